@@ -1,0 +1,88 @@
+using System.Globalization;
+using Platform;
+using Platform.RaylibBackend;
+
+namespace Vorel.Desktop;
+
+/// <summary>Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        ContentLoader content;
+        byte[] font;
+        try
+        {
+            content = ContentLoader.FromRepository();
+            font = content.ReadBytes("fonts/ipagp.ttf");
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Content missing: {e.Message}");
+            return 3;
+        }
+
+        GameContent.Register();
+        var window = new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.ScreenshotFrame,
+            MaxFrames = options.MaxFrames,
+        };
+        using var host = new RaylibHost(new EngineOptions { Content = content, InitialScene = "Desktop" }, window, font);
+        var op = host.Engine.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
+        host.Run();
+        if (op.Error is not null)
+        {
+            Console.Error.WriteLine($"Scene '{options.Scene}' failed: {op.Error}");
+            return 4;
+        }
+        return 0;
+    }
+}
+
+internal sealed record CommandLine
+{
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]";
+
+    public string Scene { get; init; } = "Boot";
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrame { get; init; } = 30;
+    public int MaxFrames { get; init; }
+
+    public static CommandLine Parse(string[] args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int NextInt()
+            {
+                var name = args[i];
+                return int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
+                    ? n : throw new ArgumentException($"{name} needs a whole number");
+            }
+            o = args[i] switch
+            {
+                "--scene" => o with { Scene = Next() },
+                "--screenshot" => o with { ScreenshotPath = Next() },
+                "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
+                "--frames" => o with { MaxFrames = NextInt() },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
+        }
+        return o;
+    }
+}

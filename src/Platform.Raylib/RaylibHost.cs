@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.RaylibBackend;
+
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Vorel";
+
+    /// <summary>Window size as a fraction of the logical screen; the picture is scaled to fit whatever the size.</summary>
+    public float WindowScale { get; init; } = 0.75f;
+
+    /// <summary>After this many frames the host writes a screenshot here.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotFrame { get; init; } = 30;
+
+    /// <summary>Quit by itself after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; init; }
+}
+
+/// <summary>
+/// The window host: a resizable portrait window showing the logical screen scaled to fit, mouse as touch,
+/// Escape as the back key, real time. The engine is stepped once per displayed frame.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly WindowOptions _window;
+    private readonly FontAtlas _fonts;
+    private RenderTexture2D _target;
+    private bool _open;
+
+    public RaylibHost(EngineOptions engineOptions, WindowOptions window, byte[] fontData)
+    {
+        _window = window;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var w = (int)(engineOptions.ScreenWidth * window.WindowScale);
+        var h = (int)(engineOptions.ScreenHeight * window.WindowScale);
+        Raylib.InitWindow(w, h, window.Title);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
+        _open = true;
+        _target = Raylib.LoadRenderTexture(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Engine = new Engine(engineOptions with { Clock = new SystemClock() });
+        _fonts = new FontAtlas(fontData);
+        Engine.Renderer.Backend = new RaylibRenderer(_fonts);
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Runs frames until the window closes, the game quits, or the frame limit is reached.</summary>
+    public void Run()
+    {
+        var last = Engine.Clock.RealtimeSeconds;
+        var frames = 0;
+        var focused = true;
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        {
+            Raylib.SetTargetFPS(Math.Max(1, Engine.Time.TargetFrameRate));
+            var now = Engine.Clock.RealtimeSeconds;
+            var delta = (float)(now - last);
+            last = now;
+
+            var isFocused = Raylib.IsWindowFocused();
+            if (isFocused != focused)
+            {
+                focused = isFocused;
+                Engine.SendFocus(focused);
+            }
+
+            FeedInput();
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Engine.Frame(delta);
+            Raylib.EndTextureMode();
+            Present();
+            frames++;
+
+            if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);
+            if (_window.MaxFrames > 0 && frames >= _window.MaxFrames) break;
+        }
+        Engine.SendQuit();
+    }
+
+    private (float Scale, Vector2 Offset) Fit()
+    {
+        var sw = (float)Raylib.GetScreenWidth();
+        var sh = (float)Raylib.GetScreenHeight();
+        var scale = MathF.Min(sw / Engine.Screen.Width, sh / Engine.Screen.Height);
+        var offset = new Vector2((sw - Engine.Screen.Width * scale) / 2, (sh - Engine.Screen.Height * scale) / 2);
+        return (scale, offset);
+    }
+
+    private void FeedInput()
+    {
+        var (scale, offset) = Fit();
+        var m = (Raylib.GetMousePosition() - offset) / scale;
+        var pointer = new Vector2(m.X, Engine.Screen.Height - m.Y);
+        var keys = new List<KeyCode>();
+        foreach (var (rk, k) in KeyMap)
+            if (Raylib.IsKeyDown(rk)) keys.Add(k);
+        var typed = new System.Text.StringBuilder();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(ch));
+        Engine.Input.Feed(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), keys, typed.ToString(), Raylib.GetMouseWheelMove());
+    }
+
+    private static readonly (KeyboardKey, KeyCode)[] KeyMap =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Left, KeyCode.Left),
+        (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End), (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3),
+    ];
+
+    private void Present()
+    {
+        var (scale, offset) = Fit();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var tex = _target.Texture;
+        // Render textures are stored upside down; a negative source height flips them back.
+        var src = new Rectangle(0, 0, tex.Width, -tex.Height);
+        var dst = new Rectangle(offset.X, offset.Y, tex.Width * scale, tex.Height * scale);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the logical screen (not the scaled window) as a PNG.</summary>
+    public void Screenshot(string path)
+    {
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot to '{path}' failed");
+        else Log.Info($"Screenshot written to {path}");
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        _fonts.Dispose();
+        if (_open)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            Raylib.CloseWindow();
+            _open = false;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// Reads authored data by path under one content folder: scenes/NAME.json, prefabs/NAME.json and whatever
+/// else a loader is registered for. Paths are relative, use '/', and may not climb out of the folder.
+/// </summary>
+public sealed class ContentLoader
+{
+    private readonly ConcurrentDictionary<string, SceneDocument> _documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<ContentLoader, string, object?>> _loaders = [];
+    private readonly Dictionary<(Type, string), object?> _loaded = [];
+    private GameObject? _templateHolder;
+
+    public ContentLoader(string root)
+    {
+        Root = Path.GetFullPath(root);
+        RegisterLoader<GameObject>((c, path) => c.LoadPrefab(path));
+        RegisterLoader<string>((c, path) => c.TryReadText(path));
+        RegisterLoader<byte[]>((c, path) => c.TryReadBytes(path));
+    }
+
+    public string Root { get; }
+
+    /// <summary>The content folder: $VOREL_CONTENT, else the nearest "content" folder above the program.</summary>
+    public static ContentLoader FromRepository() => new(FindRoot());
+
+    public static string FindRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("VOREL_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        throw new ContentException("no content folder found (set VOREL_CONTENT)");
+    }
+
+    /// <summary>The full path of a content file, refusing absolute paths and "..".</summary>
+    public string Resolve(string relative)
+    {
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\'))
+            throw new ContentException($"bad content path '{relative}'");
+        foreach (var part in relative.Split('/'))
+            if (part is ".." or "." || part.Length == 0)
+                throw new ContentException($"bad content path '{relative}'");
+        return Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    public bool Exists(string relative)
+    {
+        try { return File.Exists(Resolve(relative)); }
+        catch (ContentException) { return false; }
+    }
+
+    public string ReadText(string relative)
+    {
+        var path = Resolve(relative);
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"cannot read '{relative}': {e.Message}", e);
+        }
+    }
+
+    public byte[] ReadBytes(string relative)
+    {
+        var path = Resolve(relative);
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"cannot read '{relative}': {e.Message}", e);
+        }
+    }
+
+    public string? TryReadText(string relative) => Exists(relative) ? ReadText(relative) : null;
+    public byte[]? TryReadBytes(string relative) => Exists(relative) ? ReadBytes(relative) : null;
+
+    /// <summary>All content files under a folder with an extension, as content paths ("graphs/Title.json").</summary>
+    public IEnumerable<string> List(string folder, string extension)
+    {
+        var dir = Resolve(folder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            yield return Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/');
+    }
+
+    // ---- typed loading ----
+
+    /// <summary>Teaches the loader how to make a T from a content path (pictures, clips, curves ...).</summary>
+    public void RegisterLoader<T>(Func<ContentLoader, string, T?> loader) where T : class =>
+        _loaders[typeof(T)] = (c, p) => loader(c, p);
+
+    public bool CanLoad(Type type) => FindLoader(type) is not null;
+
+    /// <summary>Loads (once) a T at a path; null when it is missing (logged).</summary>
+    public T? Load<T>(string path) where T : class => (T?)Load(typeof(T), path);
+
+    public object? Load(Type type, string path)
+    {
+        if (_loaded.TryGetValue((type, path), out var cached) && (cached is not EngineObject eo || EngineObject.IsAlive(eo))) return cached;
+        var loader = FindLoader(type) ?? throw new ContentException($"no loader for {type.Name}");
+        object? value;
+        try { value = loader(this, path); }
+        catch (ContentException e)
+        {
+            Log.Error($"Content '{path}' failed to load: {e.Message}");
+            value = null;
+        }
+        if (value is null) Log.Warning($"Content '{path}' ({type.Name}) is missing");
+        _loaded[(type, path)] = value;
+        return value;
+    }
+
+    private Func<ContentLoader, string, object?>? FindLoader(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            if (_loaders.TryGetValue(t, out var l)) return l;
+        return null;
+    }
+
+    // ---- scenes and prefabs ----
+
+    public SceneDocument LoadScene(string name) => LoadDocument($"scenes/{name}.json");
+
+    public SceneDocument LoadDocument(string path) => _documents.GetOrAdd(path, p => SceneDocument.Parse(ReadText(p), p));
+
+    /// <summary>The template of a prefab (prefabs/NAME.json); clone it with Instantiate. Null when missing.</summary>
+    public GameObject? LoadPrefab(string name)
+    {
+        var path = name.StartsWith("prefabs/", StringComparison.Ordinal) ? name : $"prefabs/{name}";
+        if (!path.EndsWith(".json", StringComparison.Ordinal)) path += ".json";
+        if (_prefabs.TryGetValue(path, out var existing) && existing) return existing;
+        if (!Exists(path)) return null;
+        var doc = LoadDocument(path);
+        var holder = TemplateHolder();
+        var roots = SceneBuilder.Build(doc, holder.Scene, holder.Transform, this);
+        if (roots.Count != 1) throw new ContentException($"prefab '{path}' must have one root object");
+        _prefabs[path] = roots[0];
+        return roots[0];
+    }
+
+    /// <summary>Templates sit under an inactive object of the kept scene, so they never wake up.</summary>
+    private GameObject TemplateHolder()
+    {
+        if (_templateHolder) return _templateHolder!;
+        var engine = Engine.Current;
+        var holder = new GameObject("__templates", rect: false, scene: engine.Scenes.Persistent);
+        holder.SetActive(false);
+        _templateHolder = holder;
+        return holder;
+    }
+}
+
+/// <summary>A parsed scene or prefab file: a list of object nodes.</summary>
+public sealed class SceneDocument
+{
+    private SceneDocument(string path, JsonElement objects)
+    {
+        Path = path;
+        Objects = objects;
+    }
+
+    public string Path { get; }
+    public JsonElement Objects { get; }
+
+    public static SceneDocument Parse(string json, string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+                throw new ContentException($"{path}: expected an object with an \"objects\" array");
+            return new SceneDocument(path, objects.Clone());
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{path}: {e.Message}", e);
+        }
+    }
+}

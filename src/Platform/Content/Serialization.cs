@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>Authored data is malformed: unknown type, field, task or reference, or unreadable file.</summary>
+public sealed class ContentException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>Marks a private field that content may set and clones copy.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SerializeFieldAttribute : Attribute;
+
+/// <summary>Keeps a public field or property out of content and out of clones (runtime state).</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class NotSerializedAttribute : Attribute;
+
+/// <summary>One member that content sets and clones copy.</summary>
+public sealed class SerializedMember
+{
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    internal SerializedMember(FieldInfo f)
+    {
+        _field = f;
+        Name = f.Name.TrimStart('_');
+        Type = f.FieldType;
+    }
+
+    internal SerializedMember(PropertyInfo p)
+    {
+        _property = p;
+        Name = p.Name;
+        Type = p.PropertyType;
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+
+    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        if (_field is not null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
+}
+
+/// <summary>The members of a type that content may set: public writable fields and properties, and [SerializeField] fields.</summary>
+public static class SerializedMembers
+{
+    private static readonly ConcurrentDictionary<Type, IReadOnlyList<SerializedMember>> Cache = new();
+
+    // Members of the object model itself that are runtime state, not authored values.
+    private static readonly HashSet<Type> StopTypes = [typeof(EngineObject), typeof(Component), typeof(object)];
+
+    public static IReadOnlyList<SerializedMember> Of(Type type) => Cache.GetOrAdd(type, Build);
+
+    public static SerializedMember? Find(Type type, string name)
+    {
+        foreach (var m in Of(type))
+            if (string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) return m;
+        return null;
+    }
+
+    private static IReadOnlyList<SerializedMember> Build(Type type)
+    {
+        var list = new List<SerializedMember>();
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var t = type; t is not null && !StopTypes.Contains(t); t = t.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var f in t.GetFields(flags))
+            {
+                if (f.Name.Contains('<', StringComparison.Ordinal)) continue; // compiler-made backing fields
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NotSerializedAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
+                if (seen.Add(f.Name.TrimStart('_'))) list.Add(new SerializedMember(f));
+            }
+            foreach (var p in t.GetProperties(flags))
+            {
+                // An override hides the base member whether or not it is serialised itself.
+                if (!seen.Add(p.Name)) continue;
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true }) continue;
+                if (Attribute.IsDefined(p, typeof(NotSerializedAttribute), inherit: true)) continue;
+                if (typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
+                list.Add(new SerializedMember(p));
+            }
+        }
+        return list;
+    }
+}
+
+/// <summary>Component types that content can name, by simple or full name.</summary>
+public static class ComponentTypes
+{
+    private static readonly ConcurrentDictionary<string, Type?> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
+
+    static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
+
+    /// <summary>Adds every concrete component type of an assembly; a simple name found twice must then be written in full.</summary>
+    public static void Register(Assembly assembly)
+    {
+        if (!Scanned.TryAdd(assembly, true)) return;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+        foreach (var t in types)
+        {
+            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
+            ByName[t.FullName!] = t;
+            ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
+        }
+    }
+
+    public static Type Resolve(string name) =>
+        ByName.TryGetValue(name, out var t) ? t ?? throw new ContentException($"component type '{name}' is ambiguous; use its full name")
+            : throw new ContentException($"unknown component type '{name}'");
+}

@@ -1,0 +1,105 @@
+namespace Platform;
+
+/// <summary>Where the host's real time and the device's wall clock come from.</summary>
+public interface IHostClock
+{
+    /// <summary>Seconds since the host started, from a monotonic source.</summary>
+    double RealtimeSeconds { get; }
+
+    /// <summary>The device's wall clock in UTC.</summary>
+    DateTime UtcNow { get; }
+}
+
+/// <summary>
+/// A clock that only moves when told to: the headless host advances it by one fixed frame per step,
+/// so tests and benchmarks see the same times on every run.
+/// </summary>
+public sealed class ManualClock(DateTime startUtc) : IHostClock
+{
+    private double _seconds;
+
+    public ManualClock() : this(new DateTime(2026, 1, 1, 3, 0, 0, DateTimeKind.Utc)) { }
+
+    public double RealtimeSeconds => _seconds;
+    public DateTime UtcNow => startUtc.AddSeconds(_seconds);
+
+    public void Advance(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        _seconds += seconds;
+    }
+}
+
+/// <summary>The real clock, for the window host.</summary>
+public sealed class SystemClock : IHostClock
+{
+    private readonly long _start = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public double RealtimeSeconds => System.Diagnostics.Stopwatch.GetElapsedTime(_start).TotalSeconds;
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+/// <summary>Per-frame time state, advanced by the engine once per frame.</summary>
+public sealed class FrameTime
+{
+    private float _timeScale = 1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public double RealtimeSinceStartup { get; internal set; }
+    public int FrameCount { get; private set; }
+
+    /// <summary>Scaled time never advances by more than this in one frame (a long stall is not a jump).</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value)) : value;
+    }
+
+    internal void Advance(float unscaledDelta)
+    {
+        var clamped = MathF.Min(MathF.Max(unscaledDelta, 0f), MaximumDeltaTime);
+        UnscaledDeltaTime = clamped;
+        DeltaTime = clamped * _timeScale;
+        UnscaledTime += clamped;
+        Time += DeltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>Static view of the running engine's clock, in the form game code expects.</summary>
+public static class Time
+{
+    private static FrameTime T => Engine.Current.Time;
+
+    public static float DeltaTime => T.DeltaTime;
+    public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
+    public static float TimeSinceStart => (float)T.Time;
+    public static float UnscaledTime => (float)T.UnscaledTime;
+    public static float RealtimeSinceStartup => (float)T.RealtimeSinceStartup;
+    public static int FrameCount => T.FrameCount;
+
+    public static float TimeScale
+    {
+        get => T.TimeScale;
+        set => T.TimeScale = value;
+    }
+
+    public static int TargetFrameRate
+    {
+        get => T.TargetFrameRate;
+        set => T.TargetFrameRate = value;
+    }
+
+    /// <summary>The device's wall clock (UTC).</summary>
+    public static DateTime UtcNow => Engine.Current.Clock.UtcNow;
+
+    /// <summary>The device's wall clock in the device's time zone.</summary>
+    public static DateTime LocalNow => Engine.Current.Clock.UtcNow.ToLocalTime();
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+
+namespace Platform;
+
+/// <summary>Something a routine can yield to wait on; <see cref="KeepWaiting"/> is polled once per frame.</summary>
+public abstract class YieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}
+
+/// <summary>Waits a number of scaled seconds (stands still while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    private double? _until;
+    public float Seconds { get; } = seconds;
+
+    public override bool KeepWaiting
+    {
+        get
+        {
+            var now = Engine.Current.Time.Time;
+            _until ??= now + Seconds;
+            return now < _until.Value - 1e-9;
+        }
+    }
+
+    internal void Begin() => _until = Engine.Current.Time.Time + Seconds;
+}
+
+/// <summary>Waits a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    private double? _until;
+    public float Seconds { get; } = seconds;
+
+    public override bool KeepWaiting
+    {
+        get
+        {
+            var now = Engine.Current.Time.UnscaledTime;
+            _until ??= now + Seconds;
+            return now < _until.Value - 1e-9;
+        }
+    }
+
+    internal void Begin() => _until = Engine.Current.Time.UnscaledTime + Seconds;
+}
+
+public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction
+{
+    public override bool KeepWaiting => !predicate();
+}
+
+public sealed class WaitWhile(Func<bool> predicate) : YieldInstruction
+{
+    public override bool KeepWaiting => predicate();
+}
+
+/// <summary>Resumes after this frame's drawing, in the same frame.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    public override bool KeepWaiting => false;
+}
+
+/// <summary>
+/// A running enumerator owned by a behaviour. Each step runs until the next yield; what it yields decides
+/// when the next step runs: null, one frame; a <see cref="YieldInstruction"/>, when it stops waiting;
+/// another <see cref="Routine"/>, when that one ends; a nested enumerator runs inside this one;
+/// an <see cref="AsyncOperation"/>, when it is done.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _waitingOn;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal bool WaitsForEndOfFrame => _waitingOn is WaitForEndOfFrame;
+
+    internal static Routine Finished(Behaviour owner)
+    {
+        var r = new Routine(owner, Array.Empty<object>().GetEnumerator()) { IsRunning = false };
+        return r;
+    }
+
+    public void Stop() => IsRunning = false;
+
+    /// <summary>True when the thing waited on lets the routine go on.</summary>
+    internal bool Ready()
+    {
+        switch (_waitingOn)
+        {
+            case null: return true;
+            case YieldInstruction y: return !y.KeepWaiting;
+            case Routine r: return !r.IsRunning;
+            case AsyncOperation op: return op.IsDone;
+            case Task t: return t.IsCompleted;
+            default: return true;
+        }
+    }
+
+    /// <summary>Runs one step; false once finished or failed.</summary>
+    internal bool Step()
+    {
+        _waitingOn = null;
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Engine.LogFailure(Owner, "routine", e);
+                IsRunning = false;
+                return false;
+            }
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    w.Begin();
+                    _waitingOn = w;
+                    break;
+                case WaitForSecondsRealtime w:
+                    w.Begin();
+                    _waitingOn = w;
+                    break;
+                default:
+                    _waitingOn = top.Current;
+                    break;
+            }
+            return true;
+        }
+        IsRunning = false;
+        return false;
+    }
+}
+
+/// <summary>The engine's list of running routines, stepped after the frame's updates.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _running = [];
+    private readonly List<Routine> _scratch = [];
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (r.Step()) _running.Add(r);
+        return r;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in _running)
+            if (r.Owner == (object)owner) r.Stop();
+    }
+
+    /// <summary>Steps every routine not waiting for the end of the frame (or only those that are).</summary>
+    internal void Tick(bool endOfFrame)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_running);
+        foreach (var r in _scratch)
+        {
+            if (!r.IsRunning) continue;
+            if (r.WaitsForEndOfFrame != endOfFrame) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
+            {
+                r.Stop();
+                continue;
+            }
+            if (r.Ready()) r.Step();
+        }
+        _running.RemoveAll(r => !r.IsRunning);
+    }
+}

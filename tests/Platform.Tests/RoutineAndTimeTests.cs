@@ -1,0 +1,180 @@
+using System.Collections;
+using Platform;
+
+namespace Platform.Tests;
+
+public class RoutineAndTimeTests : EngineTest
+{
+    private sealed class Host_ : Behaviour;
+
+    private Behaviour Owner() => new GameObject("Owner").AddComponent<Host_>();
+
+    /// <summary>Runs a routine that records the frame of each resume.</summary>
+    private (List<int> Frames, Routine Routine) Track(Behaviour owner, Func<object?> yield, int resumes)
+    {
+        var frames = new List<int>();
+        IEnumerator Body()
+        {
+            frames.Add(Time.FrameCount);
+            for (var i = 0; i < resumes; i++)
+            {
+                yield return yield();
+                frames.Add(Time.FrameCount);
+            }
+        }
+        return (frames, owner.StartCoroutine(Body()));
+    }
+
+    public static TheoryData<string, int> Waits => new()
+    {
+        { "null", 1 },
+        { "half second", 30 },
+        { "one second realtime", 60 },
+        { "end of frame", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Each_yield_resumes_on_the_fixed_clock_frame_it_names(string wait, int frames)
+    {
+        object? Yield() => wait switch
+        {
+            "null" => null,
+            "half second" => new WaitForSeconds(0.5f),
+            "one second realtime" => new WaitForSecondsRealtime(1f),
+            _ => new WaitForEndOfFrame(),
+        };
+        Host.Step();
+        var (seen, _) = Track(Owner(), Yield, 2);
+        Assert.Equal([1], seen);   // the first step runs inside StartCoroutine
+        Host.Step(Math.Max(frames, 1) * 2 + 1);
+        Assert.Equal([1, 1 + Math.Max(frames, 1), 1 + Math.Max(frames, 1) * 2], seen.Take(3));
+    }
+
+    [Fact]
+    public void End_of_frame_resumes_after_late_update_in_the_same_frame()
+    {
+        var order = new List<string>();
+        var owner = new GameObject("O").AddComponent<LateProbe>();
+        owner.Late = () => order.Add($"late {Time.FrameCount}");
+        IEnumerator Body()
+        {
+            yield return null;
+            order.Add($"step {Time.FrameCount}");
+            yield return new WaitForEndOfFrame();
+            order.Add($"end {Time.FrameCount}");
+        }
+        owner.StartCoroutine(Body());
+        Host.Step(2);
+        Assert.Equal(["step 1", "late 1", "end 1", "late 2"], order);
+    }
+
+    private sealed class LateProbe : Behaviour
+    {
+        public Action? Late;
+        protected override void LateUpdate() => Late?.Invoke();
+    }
+
+    [Fact]
+    public void Scaled_waits_stand_still_at_time_scale_zero_while_realtime_waits_go_on()
+    {
+        var owner = Owner();
+        var scaledDone = false;
+        var realDone = false;
+        IEnumerator Scaled() { yield return new WaitForSeconds(0.25f); scaledDone = true; }
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(0.25f); realDone = true; }
+        Time.TimeScale = 0f;
+        owner.StartCoroutine(Scaled());
+        owner.StartCoroutine(Real());
+        Host.Step(30);
+        Assert.True(realDone);
+        Assert.False(scaledDone);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(1f / 60f, Time.UnscaledDeltaTime, 5);
+
+        Time.TimeScale = 2f;
+        Host.Step(8);   // 8 frames at double speed = 0.267 s scaled
+        Assert.True(scaledDone);
+        Assert.Equal(2f / 60f, Time.DeltaTime, 5);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_condition_a_nested_enumerator_and_another_routine()
+    {
+        var owner = Owner();
+        var flag = false;
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner start"); yield return null; log.Add("inner end"); }
+        IEnumerator Other() { yield return new WaitForSeconds(0.1f); log.Add("other done"); }
+        IEnumerator Outer()
+        {
+            yield return new WaitUntil(() => flag);
+            log.Add("flag");
+            yield return Inner();
+            var other = owner.StartCoroutine(Other());
+            yield return other;
+            log.Add("outer done");
+        }
+        owner.StartCoroutine(Outer());
+        Host.Step(3);
+        Assert.Empty(log);
+        flag = true;
+        Host.Step(1);
+        Assert.Equal(["flag", "inner start"], log);
+        Host.Step(10);
+        Assert.Equal(["flag", "inner start", "inner end", "other done", "outer done"], log);
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_object_is_deactivated_or_destroyed_and_failures_are_logged()
+    {
+        var owner = Owner();
+        var ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+        owner.StartCoroutine(Forever());
+        Host.Step(2);
+        Assert.Equal(3, ticks);
+        owner.GameObject.SetActive(false);
+        owner.GameObject.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(3, ticks);
+
+        owner.StartCoroutine(Forever());
+        EngineObject.Destroy(owner.GameObject);
+        Host.Step(3);
+        Assert.Equal(5, ticks);  // one step inside the call, one in the frame it was destroyed
+        Assert.Equal(0, Host.Engine.Routines.Count);
+
+        using var capture = new LogCapture();
+        var other = Owner();
+        IEnumerator Failing() { yield return null; throw new InvalidOperationException("bad step"); }
+        other.StartCoroutine(Failing());
+        Host.Step(2);
+        Assert.True(capture.Contains(LogLevel.Exception, "bad step"));
+        Assert.Equal(0, Host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_long_stall_advances_scaled_time_by_at_most_the_maximum_delta()
+    {
+        Host.Engine.Frame(5f);
+        Assert.Equal(1f / 3f, Time.DeltaTime, 5);
+        Assert.Equal(1, Time.FrameCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = -1f);
+    }
+
+    [Fact]
+    public void Main_thread_posts_from_background_work_run_at_the_next_frame()
+    {
+        var ran = 0;
+        var job = BackgroundJob<int>.Run(() =>
+        {
+            Host.Engine.Dispatcher.Post(() => ran = Time.FrameCount);
+            return 42;
+        });
+        Assert.True(Host.RunUntilReal(() => job.IsDone, TimeSpan.FromSeconds(10)));
+        Host.Step();
+        Assert.Equal(42, job.Result);
+        Assert.True(ran > 0);
+    }
+}

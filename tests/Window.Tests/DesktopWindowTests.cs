@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Window.Tests;
+
+/// <summary>Runs the real desktop program in a window (Xvfb in CI), takes its screenshot and reads the pixels.</summary>
+public class DesktopWindowTests
+{
+    internal static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Vorel.Desktop.dll");
+
+    internal static (int ExitCode, string Output) RunDesktop(params string[] args)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the desktop program did not exit by itself");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    internal static Raylib_cs.Color[,] ReadPng(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0, $"screenshot {path} is unreadable");
+            var pixels = new Raylib_cs.Color[image.Width, image.Height];
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    pixels[x, y] = Raylib.GetImageColor(image, x, y);
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void The_window_shows_a_coloured_panel_and_japanese_text_then_exits_by_itself()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-window-{Guid.NewGuid():N}.png");
+        var (code, output) = RunDesktop("--scene", "WindowCheck", "--screenshot", shot, "--screenshot-frame", "5", "--frames", "8");
+        Assert.True(code == 0, output);
+        var px = ReadPng(shot);
+        Assert.Equal(640, px.GetLength(0));
+        Assert.Equal(1136, px.GetLength(1));
+
+        // The upper half is the panel (#2060C0).
+        var panel = px[320, 200];
+        Assert.InRange(panel.R, 0x18, 0x28);
+        Assert.InRange(panel.G, 0x58, 0x68);
+        Assert.InRange(panel.B, 0xB8, 0xC8);
+
+        // The lower half is black but for the white message in its middle band.
+        var bright = 0;
+        var brightOutside = 0;
+        for (var y = 568; y < 1136; y++)
+            for (var x = 0; x < 640; x++)
+            {
+                if (px[x, y].R <= 200 || px[x, y].G <= 200) continue;
+                if (y is > 780 and < 930) bright++;
+                else brightOutside++;
+            }
+        Assert.True(bright > 2000, $"only {bright} text pixels");
+        Assert.Equal(0, brightOutside);
+        File.Delete(shot);
+    }
+
+    [SkippableFact]
+    public void An_unknown_scene_ends_with_an_error_not_a_crash()
+    {
+        var (code, output) = RunDesktop("--scene", "NoSuchScene", "--frames", "3");
+        Assert.Equal(4, code);
+        Assert.Contains("NoSuchScene", output);
+    }
+}
