@@ -102,7 +102,7 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Reads <c>{ "keys": [[time, value, in, out], ...], "preWrap": "Clamp", "postWrap": "Loop" }</c>.</summary>
-    public static AnimationCurve FromJson(JsonElement e, string where)
+    public static AnimationCurve FromJson(JsonElement e, string where, IReadOnlySet<string>? otherKeys = null)
     {
         if (e.ValueKind == JsonValueKind.Array) return new AnimationCurve(ReadKeys(e, where));
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("keys", out var keys))
@@ -115,7 +115,9 @@ public sealed class AnimationCurve
                 case "keys": break;
                 case "preWrap": curve.PreWrapMode = ReadWrap(p.Value, where); break;
                 case "postWrap": curve.PostWrapMode = ReadWrap(p.Value, where); break;
-                default: throw new ContentException($"{where}: unknown curve key '{p.Name}'");
+                default:
+                    if (otherKeys?.Contains(p.Name) == true) break;
+                    throw new ContentException($"{where}: unknown curve key '{p.Name}'");
             }
         }
         return curve;
