@@ -47,16 +47,20 @@ internal sealed class LayerRun
         _current.FireEvents(_animator);
         _next?.FireEvents(_animator);
 
+        // Values for the time just reached are written before a transition can leave the state,
+        // so a state left at its exit time leaves its last values behind.
+        var before = (_current, _next);
+        if (_next is not null) _fadeElapsed += Math.Abs(dt);
+        WriteCurves();
         if (_next is not null)
         {
-            _fadeElapsed += Math.Abs(dt);
             if (_fadeElapsed >= _fadeDuration) FinishFade();
         }
         else TryTransitions(prevNorm);
+        if (before != (_current, _next)) WriteCurves();
 
         _current.UpdateBehaviours(_animator, _index);
         _next?.UpdateBehaviours(_animator, _index);
-        WriteCurves();
     }
 
     private void Apply(PlayRequest r)
