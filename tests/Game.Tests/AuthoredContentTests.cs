@@ -64,9 +64,11 @@ public class AuthoredContentTests
     public void The_screen_flow_graph_opens_and_closes_on_its_events()
     {
         using var host = new HeadlessHost();
+        using var log = new LogCapture();
         var owner = new GameObject("Screen").AddComponent<GraphOwner>();
         owner.Graph = "ScreenFlow";
         host.Step();
+        Assert.Empty(log.Entries);
         Assert.True(owner.CurrentRootStateTagContains("standby"));
         owner.SendEvent("Open");
         Assert.Equal("Show", owner.CurrentRootStateName);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Platform.Graphs;
 
@@ -92,8 +91,6 @@ public sealed class AnimatorLayerDef
 /// </summary>
 public sealed class AnimatorController
 {
-    private static readonly ConditionalWeakTable<ContentLoader, Dictionary<string, AnimatorController?>> Cache = [];
-
     private AnimatorController(string path) => Path = path;
 
     public string Path { get; }
@@ -103,24 +100,8 @@ public sealed class AnimatorController
     internal ContentLoader Content { get; private set; } = null!;
 
     /// <summary>animators/NAME.json, parsed once per content folder; null (logged) when missing or malformed.</summary>
-    public static AnimatorController? Load(ContentLoader content, string name)
-    {
-        var cache = Cache.GetOrCreateValue(content);
-        lock (cache)
-        {
-            if (cache.TryGetValue(name, out var known)) return known;
-            var path = $"animators/{name}.json";
-            AnimatorController? controller = null;
-            try
-            {
-                if (content.Exists(path)) controller = Parse(content.ReadText(path), path, content);
-                else Log.Error($"Animator controller '{name}' is missing");
-            }
-            catch (ContentException e) { Log.Error($"Animator controller '{name}' failed to load: {e.Message}"); }
-            cache[name] = controller;
-            return controller;
-        }
-    }
+    public static AnimatorController? Load(ContentLoader content, string name) =>
+        NamedContent<AnimatorController>.Load(content, "animators", name, "Animator controller", (json, path) => Parse(json, path, content));
 
     public static AnimatorController Parse(string json, string path, ContentLoader content)
     {

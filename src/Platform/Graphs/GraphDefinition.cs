@@ -69,7 +69,9 @@ public sealed class GraphDefinition
     private GraphDefinition(string path) => Path = path;
 
     public string Path { get; }
-    public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
+    public string Name => _name ?? System.IO.Path.GetFileNameWithoutExtension(Path);
+
+    private string? _name;
     public Blackboard Variables { get; private set; } = new();
     public string StartState { get; private set; } = "";
     public IEnumerable<string> StateNames => States.Select(s => s.Name);
@@ -197,6 +199,7 @@ public sealed class GraphDefinition
                     break;
                 case "subgraph":
                     spec.SubGraph = Read(p.Value, $"{Path} {where}.subgraph", Content, this, loading);
+                    spec.SubGraph._name = $"{Name}/{spec.Name}";
                     break;
                 default:
                     throw new ContentException($"{Path} {where}: unknown state key '{p.Name}'");

@@ -35,7 +35,11 @@ public class GraphOwner : Behaviour
     public bool CurrentRootStateTagContains(string tag) =>
         CurrentRootStateTag.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Contains(tag, StringComparer.Ordinal);
 
-    protected override void Awake() => Load();
+    // An owner added from code gets its graph name after waking; it is then built on the first frame.
+    protected override void Awake()
+    {
+        if (!string.IsNullOrEmpty(Graph)) Load();
+    }
 
     protected override void Start()
     {

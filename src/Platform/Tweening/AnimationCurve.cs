@@ -149,7 +149,6 @@ public sealed class AnimationCurve
 /// <summary>Named curves authored together in content/curves/NAME.json: <c>{ "curves": { "Name": curve, ... } }</c>.</summary>
 public sealed class CurveSet
 {
-    private static readonly ConditionalWeakTable<ContentLoader, Dictionary<string, CurveSet?>> Cache = [];
     private readonly Dictionary<string, AnimationCurve> _curves;
 
     private CurveSet(string name, Dictionary<string, AnimationCurve> curves)
@@ -183,22 +182,31 @@ public sealed class CurveSet
     }
 
     /// <summary>The set curves/NAME.json, loaded once per content folder; null (logged) when missing or malformed.</summary>
-    public static CurveSet? Load(ContentLoader content, string name)
+    public static CurveSet? Load(ContentLoader content, string name) =>
+        NamedContent<CurveSet>.Load(content, "curves", name, "Curve set", (json, path) => Parse(json, path));
+}
+
+/// <summary>Authored files of one kind parsed once per content folder and kept by name; failures are logged once.</summary>
+internal static class NamedContent<T> where T : class
+{
+    private static readonly ConditionalWeakTable<ContentLoader, Dictionary<string, T?>> Cache = [];
+
+    public static T? Load(ContentLoader content, string folder, string name, string what, Func<string, string, T> parse)
     {
         var cache = Cache.GetOrCreateValue(content);
         lock (cache)
         {
             if (cache.TryGetValue(name, out var known)) return known;
-            var path = $"curves/{name}.json";
-            CurveSet? set = null;
+            var path = $"{folder}/{name}.json";
+            T? value = null;
             try
             {
-                if (content.Exists(path)) set = Parse(content.ReadText(path), path);
-                else Log.Error($"Curve set '{name}' is missing");
+                if (content.Exists(path)) value = parse(content.ReadText(path), path);
+                else Log.Error($"{what} '{name}' is missing ({path})");
             }
-            catch (ContentException e) { Log.Error($"Curve set '{name}' failed to load: {e.Message}"); }
-            cache[name] = set;
-            return set;
+            catch (ContentException e) { Log.Error($"{what} '{name}' failed to load: {e.Message}"); }
+            cache[name] = value;
+            return value;
         }
     }
 }
