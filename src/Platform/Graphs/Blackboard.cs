@@ -31,6 +31,9 @@ public sealed class Blackboard
 {
     private readonly Dictionary<string, Variable> _variables = new(StringComparer.Ordinal);
 
+    // Variables of a definition that each agent's copy points at the agent itself.
+    private readonly HashSet<string> _agentBound = new(StringComparer.Ordinal);
+
     public IEnumerable<Variable> Variables => _variables.Values;
 
     public bool Has(string name) => _variables.ContainsKey(name);
@@ -137,8 +140,6 @@ public sealed class Blackboard
         }
         return bb;
     }
-
-    private readonly HashSet<string> _agentBound = new(StringComparer.Ordinal);
 
     /// <summary>A fresh blackboard for one agent: declared values copied, "$agent" variables bound to it.</summary>
     internal Blackboard Instantiate(GameObject? agent)

@@ -20,6 +20,7 @@ public abstract class Tween
     private double _delayElapsed;
     private bool _started;
     private bool _playedOnce;
+    private bool _heldAtLoopEnd;
 
     internal Tween() { }
 
@@ -159,8 +160,10 @@ public abstract class Tween
         _delayElapsed = Delay;
         if (IsInfinite)
         {
-            // An endless tween ends at the close of its current loop.
-            Seek((LoopIndex(_elapsed) + 1) * (double)Duration, withCallbacks, forceComplete: true);
+            // An endless tween ends at the close of its current loop, not at the start of the next.
+            var end = (LoopIndex(_elapsed) + 1) * (double)Duration;
+            _heldAtLoopEnd = true;
+            Seek(end, withCallbacks, forceComplete: true);
         }
         else Seek(FullDuration, withCallbacks, forceComplete: false);
         IsPlaying = false;
@@ -189,6 +192,7 @@ public abstract class Tween
     {
         if (!IsActive) return;
         _delayElapsed = Delay;
+        _heldAtLoopEnd = false;
         Seek(Math.Max(0, time), withCallbacks: true, forceComplete: false);
         if (andPlay) Play();
         else if (IsPlaying) Pause();
@@ -198,6 +202,7 @@ public abstract class Tween
 
     private void ResetPosition(bool includeDelay)
     {
+        _heldAtLoopEnd = false;
         _delayElapsed = includeDelay ? 0 : Delay;
         CompletedLoops = 0;
         IsComplete = false;
@@ -282,6 +287,7 @@ public abstract class Tween
     {
         if (Duration <= 0) return 0;
         var n = (int)Math.Floor(t / Duration + 1e-9);
+        if (_heldAtLoopEnd && t > 0 && Math.Abs(t - n * (double)Duration) < 1e-9) n--;
         if (!IsInfinite && n >= Loops) n = Loops - 1;
         return Math.Max(n, 0);
     }

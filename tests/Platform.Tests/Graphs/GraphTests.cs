@@ -237,7 +237,7 @@ public class GraphTests : EngineTest
     public static TheoryData<string, string> BadGraphs => new()
     {
         { """{ "states": [ { "name": "A", "actions": [ { "type": "NoSuchTask" } ] } ] }""", "unknown action task 'NoSuchTask'" },
-        { """{ "states": [ { "name": "A", "actions": [ { "type": "CheckBool" } ] } ] }""", "'CheckBool' is not a action task" },
+        { """{ "states": [ { "name": "A", "actions": [ { "type": "CheckBool" } ] } ] }""", "'CheckBool' is not an action task" },
         { """{ "states": [ { "name": "A", "actions": [ { "type": "Probe", "speed": 3 } ] } ] }""", "Probe has no field 'speed'" },
         { """{ "states": [ { "name": "A", "transitions": [ { "to": "B" } ] } ] }""", "unknown target state 'B'" },
         { """{ "start": "Z", "states": [ { "name": "A" } ] }""", "unknown start state 'Z'" },

@@ -219,6 +219,22 @@ public class TweenTests : EngineTest
         Assert.Equal(action == "complete-keep", t.IsActive);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 75, 1f)]
+    [InlineData(LoopType.Yoyo, 75, 0f)]
+    [InlineData(LoopType.Yoyo, 30, 1f)]
+    public void Completing_an_endless_tween_ends_its_current_loop(LoopType type, int frames, float expected)
+    {
+        var value = 0f;
+        var completed = 0;
+        Tweens.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1, type).OnComplete(() => completed++)
+            .SetId("endless");
+        Host.Step(frames);
+        Assert.Equal(1, Tweens.Kill("endless", complete: true));
+        Assert.Equal(expected, value, Tolerance);
+        Assert.Equal(1, completed);
+    }
+
     [Fact]
     public void A_kept_tween_restarts_with_new_values()
     {

@@ -36,7 +36,8 @@ public static class AuthoredTypes
     {
         if (!ByName.TryGetValue(name, out var t)) throw new ContentException($"unknown {what} '{name}'");
         if (t is null) throw new ContentException($"{what} '{name}' is ambiguous; use its full name");
-        if (!kind.IsAssignableFrom(t) || t.IsAbstract && !t.IsEnum) throw new ContentException($"'{name}' is not a {what}");
+        if (!kind.IsAssignableFrom(t) || t.IsAbstract && !t.IsEnum)
+            throw new ContentException($"'{name}' is not {("aeiou".Contains(what[0], StringComparison.Ordinal) ? "an" : "a")} {what}");
         return t;
     }
 
