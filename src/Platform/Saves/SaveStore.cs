@@ -40,7 +40,7 @@ public static class SaveStore
     /// <summary>Runs after the temporary file is written and flushed, before the rename; tests simulate a crash here.</summary>
     internal static Action<string>? AfterTempWritten { get; set; }
 
-    public static string TempPath(string path) => path + ".tmp";
+    public static string TempPath(string path) => AtomicFile.TempPath(path);
     public static string CorruptCopyPath(string path) => path + ".corrupt";
 
     // ---- reads ----
@@ -247,30 +247,20 @@ public static class SaveStore
 
     private static bool Write(string path, SaveFileImage image)
     {
-        var temp = TempPath(path);
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(path, image.ToBytes(), () =>
             {
-                fs.Write(image.ToBytes());
-                fs.Flush(flushToDisk: true);
-            }
-            AfterTempWritten?.Invoke(path);
-            if (image.Damage is not null && File.Exists(path))
-            {
+                AfterTempWritten?.Invoke(path);
+                if (image.Damage is null || !File.Exists(path)) return;
                 File.Copy(path, CorruptCopyPath(path), overwrite: true);
                 Log.Warning($"Save file '{path}' was damaged; its old bytes are kept in '{CorruptCopyPath(path)}'");
-            }
-            File.Move(temp, path, overwrite: true);
+            });
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Save file '{path}' could not be written: {e.Message}");
-            try { File.Delete(temp); }
-            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
