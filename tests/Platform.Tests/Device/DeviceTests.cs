@@ -14,23 +14,15 @@ public sealed class RecordingLauncher : IUrlLauncher
     }
 }
 
-public sealed class DesktopDeviceTests : IDisposable
+public sealed class DesktopDeviceTests : ScratchFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorel-device", Guid.NewGuid().ToString("N"));
     private readonly RecordingLauncher _launcher = new();
     private readonly DesktopDevice _device;
 
     public DesktopDeviceTests()
     {
-        Directory.CreateDirectory(_dir);
-        _device = new DesktopDevice(Path.Combine(_dir, "data"), Path.Combine(_dir, "cache"), "2.3.4", _launcher,
-            powerSupplyRoot: Path.Combine(_dir, "power"));
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _device = new DesktopDevice(Path.Combine(Dir, "data"), Path.Combine(Dir, "cache"), "2.3.4", _launcher,
+            powerSupplyRoot: Path.Combine(Dir, "power"));
     }
 
     [Theory]
@@ -85,7 +77,7 @@ public sealed class DesktopDeviceTests : IDisposable
     [InlineData("AC", "Mains", "", "", 1f, BatteryStatus.Unknown)]
     public void Battery_comes_from_the_power_supply_folder(string name, string type, string capacity, string status, float level, BatteryStatus state)
     {
-        var dir = Path.Combine(_dir, "power", name);
+        var dir = Path.Combine(Dir, "power", name);
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "type"), type + "\n");
         File.WriteAllText(Path.Combine(dir, "capacity"), capacity + "\n");
@@ -118,7 +110,7 @@ public sealed class DesktopDeviceTests : IDisposable
     [Fact]
     public void Preferences_keep_ints_and_strings_across_instances()
     {
-        var path = Path.Combine(_dir, "prefs.json");
+        var path = Path.Combine(Dir, "prefs.json");
         var prefs = new PreferencesFile(path);
         Assert.Equal(1, prefs.GetInt("gcm_enabled", 1));
         Assert.Null(prefs.GetString("url_scheme", null));
@@ -145,7 +137,7 @@ public sealed class DesktopDeviceTests : IDisposable
     [InlineData("""{"ints":{"a":"text"}}""")]
     public void A_damaged_preferences_file_reads_empty_and_is_kept_aside(string content)
     {
-        var path = Path.Combine(_dir, "prefs.json");
+        var path = Path.Combine(Dir, "prefs.json");
         File.WriteAllText(path, content);
         using var log = new LogCapture();
         var prefs = new PreferencesFile(path);

@@ -108,20 +108,12 @@ public sealed class AnalyticsTests
     }
 }
 
-public sealed class CrashReporterTests : IDisposable
+public sealed class CrashReporterTests : ScratchFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorel-crash", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Fact]
     public void Reports_carry_the_last_breadcrumbs_and_hook_metadata_in_a_local_file()
     {
-        var reporter = new CrashReporter(_dir, maxBreadcrumbs: 3, utcNow: () => new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+        var reporter = new CrashReporter(Dir, maxBreadcrumbs: 3, utcNow: () => new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         reporter.AddBeforeSend(r =>
         {
             r.Metadata["DiskSpace"] = "1234";
@@ -130,7 +122,7 @@ public sealed class CrashReporterTests : IDisposable
         for (var i = 0; i < 5; i++) reporter.LeaveBreadcrumb($"LoadGuildTitle({i})");
 
         var path = reporter.Notify(new InvalidOperationException("broken"), "Battle load")!;
-        Assert.StartsWith(Path.Combine(_dir, "crash-20260501-120000-"), path, StringComparison.Ordinal);
+        Assert.StartsWith(Path.Combine(Dir, "crash-20260501-120000-"), path, StringComparison.Ordinal);
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
         Assert.Equal("Battle load: broken", root.GetProperty("Message").GetString());
@@ -143,7 +135,7 @@ public sealed class CrashReporterTests : IDisposable
     [Fact]
     public void Hooks_can_drop_a_report_and_a_failing_hook_does_not_stop_one()
     {
-        var reporter = new CrashReporter(_dir);
+        var reporter = new CrashReporter(Dir);
         var drop = true;
         reporter.AddBeforeSend(_ => throw new InvalidOperationException("hook broke"));
         reporter.AddBeforeSend(_ => !drop);
@@ -152,20 +144,20 @@ public sealed class CrashReporterTests : IDisposable
         using var log = new LogCapture();
         Assert.NotNull(reporter.NotifyMessage("kept"));
         Assert.True(log.Contains(LogLevel.Warning, "hook broke"));
-        Assert.Single(Directory.GetFiles(_dir, "crash-*.json"));
+        Assert.Single(Directory.GetFiles(Dir, "crash-*.json"));
     }
 
     [Fact]
     public void Logged_exceptions_are_reported_once_captured()
     {
-        var reporter = new CrashReporter(_dir);
+        var reporter = new CrashReporter(Dir);
         using (reporter.CaptureLog())
         {
             Log.Error("an error is not a crash");
             Log.Exception(new FormatException("bad reply"), "Decode");
         }
         Log.Exception(new FormatException("after"), "Decode");
-        var file = Assert.Single(Directory.GetFiles(_dir, "crash-*.json"));
+        var file = Assert.Single(Directory.GetFiles(Dir, "crash-*.json"));
         Assert.Contains("Decode: bad reply", File.ReadAllText(file), StringComparison.Ordinal);
     }
 }

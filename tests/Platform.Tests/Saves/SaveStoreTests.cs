@@ -12,16 +12,8 @@ public enum Fruit
 }
 
 /// <summary>A scratch folder of save files per test.</summary>
-public abstract class SaveFileTest : IDisposable
+public abstract class SaveFileTest : ScratchFolder
 {
-    protected SaveFileTest()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "vorel-saves", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
-    }
-
-    protected string Dir { get; }
-
     protected const string PasswordA = "settings-password-aaaaaaaaaaaaaa";
     protected const string PasswordB = "settings-password-bbbbbbbbbbbbbb";
 
@@ -32,12 +24,10 @@ public abstract class SaveFileTest : IDisposable
         Password = protection == "plain" ? null : password,
     };
 
-    public void Dispose()
+    public override void Dispose()
     {
         SaveStore.AfterTempWritten = null;
-        try { Directory.Delete(Dir, recursive: true); }
-        catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
 
