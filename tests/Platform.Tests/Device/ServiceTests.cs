@@ -96,6 +96,8 @@ public sealed class AnalyticsTests
         e.AddCallbackParameter("password", "hunter2");
         e.AddPartnerParameter("session_key", "s3cr3t");
         e.AddPartnerParameter("screen", "room");
+        e.AddPartnerParameter("UUID", "device-id");
+        analytics.AlsoDeny("uuid");
         analytics.TrackEvent(e);
 
         var recorded = Assert.Single(analytics.Events);

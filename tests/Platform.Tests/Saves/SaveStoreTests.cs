@@ -115,6 +115,7 @@ public sealed class SaveStoreTests : SaveFileTest
         Assert.Equal(42, SaveStore.Load("x", 42, s));
         Assert.Null(SaveStore.Load<string>("x", s));
         Assert.Null(SaveStore.LoadDictionary<int, int>("x", s));
+        Assert.Equal([4], SaveStore.LoadArray("x", [4], s)!);
         Assert.False(SaveStore.Exists(null, s));
         Assert.False(SaveStore.Exists("x", s));
         Assert.Null(SaveStore.GetKeys(s));
