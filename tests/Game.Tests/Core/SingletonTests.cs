@@ -137,3 +137,49 @@ public class SingletonTests : GameEngineTest
         Assert.True(go.Scene.IsPersistent);
     }
 }
+
+public sealed class TestScreenRoot : Behaviour, ISceneRootEnable
+{
+    public bool IsReady { get; private set; }
+
+    public void LoadStart() => IsReady = true;
+
+    public void SetEnable(bool value) { }
+}
+
+public sealed class TestScreenManager : SceneManagerSingletonBehaviour<TestScreenManager>
+{
+    public TestScreenRoot? Root;
+
+    public override ISceneRootEnable? GetSceneRootEnableInstance() => Root;
+}
+
+public class ScreenManagerTests : GameEngineTest
+{
+    [Fact]
+    public void Each_screen_type_has_its_own_instance_that_goes_with_its_scene()
+    {
+        WriteContent("scenes/Screen.json", """
+            { "objects": [
+              { "name": "Root", "components": [ { "type": "TestScreenRoot" } ] },
+              { "name": "Manager", "components": [ { "type": "TestScreenManager", "root": { "$ref": "Root" } } ] }
+            ] }
+            """);
+        var first = new GameObject("other", typeof(TestManager));
+        Engine.Scenes.LoadScene("Screen", LoadSceneMode.Additive);
+        var manager = TestScreenManager.Instance;
+        Assert.NotNull(manager);
+        Assert.Same(first.GetComponent<TestManager>(), TestManager.Instance);
+        var root = manager!.GetSceneRootEnableInstance();
+        root!.LoadStart();
+        Assert.True(root.IsReady);
+
+        Engine.Scenes.LoadScene("Screen", LoadSceneMode.Additive);
+        Host.Step();
+        Assert.Single(EngineObject.FindObjectsOfType<TestScreenManager>());
+        Assert.Same(manager, TestScreenManager.Instance);
+
+        Engine.Scenes.LoadScene("Empty", LoadSceneMode.Single);
+        Assert.False(TestScreenManager.HasInstance);
+    }
+}
