@@ -36,10 +36,15 @@ public abstract class GameEngineTest : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
         Log.Dispose();
         Host.Dispose();
         try { Directory.Delete(_contentDir, recursive: true); }
         catch (IOException) { }
-        GC.SuppressFinalize(this);
     }
 }
