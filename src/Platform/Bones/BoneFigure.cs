@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Platform.Bones;
 
@@ -17,33 +15,12 @@ namespace Platform.Bones;
 /// </summary>
 public static class BoneFigure
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    public static BoneFigureDocument ParseFigure(string json, string source = "figure") => RuntimeJson.Parse<BoneFigureDocument>(json, source);
 
-    public static BoneFigureDocument ParseFigure(string json, string source = "figure")
-    {
-        try { return JsonSerializer.Deserialize<BoneFigureDocument>(json, Json) ?? throw new ContentException($"{source}: empty figure"); }
-        catch (JsonException e) { throw new ContentException($"{source}: {e.Message}", e); }
-    }
-
-    public static BoneAtlas ParseAtlas(string json, string source = "atlas")
-    {
-        try { return (JsonSerializer.Deserialize<AtlasDocument>(json, Json) ?? throw new ContentException($"{source}: empty atlas")).ToAtlas(); }
-        catch (JsonException e) { throw new ContentException($"{source}: {e.Message}", e); }
-    }
+    public static BoneAtlas ParseAtlas(string json, string source = "atlas") => RuntimeJson.Parse<AtlasDocument>(json, source).ToAtlas();
 
     /// <summary>A figure document from content (cached by the loader); null when missing or malformed (logged).</summary>
-    public static BoneFigureDocument? LoadFigure(ContentLoader content, string path)
-    {
-        if (!content.CanLoad(typeof(BoneFigureDocument)))
-            content.RegisterLoader((c, p) => c.TryReadText(p) is { } text ? ParseFigure(text, p) : null);
-        return content.Load<BoneFigureDocument>(path);
-    }
+    public static BoneFigureDocument? LoadFigure(ContentLoader content, string path) => RuntimeJson.Load<BoneFigureDocument>(content, path);
 
     /// <summary>An atlas from content; each call gives a fresh copy, so dressing one figure leaves others alone.</summary>
     public static BoneAtlas? LoadAtlas(ContentLoader content, string path)

@@ -1,0 +1,30 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Platform;
+
+/// <summary>How the model, bone and movie runtimes read their authored JSON: names in any case, comments and trailing commas allowed.</summary>
+internal static class RuntimeJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static T Parse<T>(string json, string source) where T : class
+    {
+        try { return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{source}: empty document"); }
+        catch (JsonException e) { throw new ContentException($"{source}: {e.Message}", e); }
+    }
+
+    /// <summary>Loads a document through the content loader's cache, registering the reader on first use.</summary>
+    public static T? Load<T>(ContentLoader content, string path) where T : class
+    {
+        if (!content.CanLoad(typeof(T)))
+            content.RegisterLoader((c, p) => c.TryReadText(p) is { } text ? Parse<T>(text, p) : null);
+        return content.Load<T>(path);
+    }
+}
