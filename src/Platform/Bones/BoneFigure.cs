@@ -38,68 +38,77 @@ public static class BoneFigure
     {
         var root = new GameObject(name);
         if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
-        var atlases = doc.Atlases.Select(a => a.ToAtlas()).ToList();
-        var materials = atlases.Select(a => a.Material).ToList();
-        var bones = new List<BoneSetup>();
-        var objects = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var b in doc.Bones)
+        try
         {
-            if (string.IsNullOrEmpty(b.Name) || objects.ContainsKey(b.Name)) throw new ContentException($"figure '{name}': bone names must be unique and not empty ('{b.Name}')");
-            var setup = new BoneSetup
+            var atlases = doc.Atlases.Select(a => a.ToAtlas()).ToList();
+            var materials = atlases.Select(a => a.Material).ToList();
+            var bones = new List<BoneSetup>();
+            var objects = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+            foreach (var b in doc.Bones)
             {
-                Name = b.Name,
-                Parent = b.Parent ?? string.Empty,
-                Position = V(b.Position, Vector2.Zero),
-                Rotation = b.Rotation,
-                Scale = V(b.Scale, Vector2.One),
-                Atlas = b.Atlas ?? string.Empty,
-                Picture = b.Picture ?? string.Empty,
-            };
-            var go = new GameObject(b.Name);
-            var parentTransform = setup.Parent.Length > 0 && objects.TryGetValue(setup.Parent, out var p) ? p.Transform : root.Transform;
-            if (setup.Parent.Length > 0 && parentTransform == root.Transform) throw new ContentException($"figure '{name}': bone '{b.Name}' names parent '{setup.Parent}' before it is defined");
-            go.Transform.SetParent(parentTransform, worldPositionStays: false);
-            objects[b.Name] = go;
-            bones.Add(setup);
-        }
-        var clips = new List<BoneClip>();
-        foreach (var c in doc.Clips)
-        {
-            var clip = new BoneClip { Name = c.Name, Length = c.Length, Wrap = c.Wrap };
-            foreach (var f in c.Frames.OrderBy(f => f.Time))
-            {
-                var frame = new BoneFrame { Time = f.Time };
-                foreach (var k in f.Keys)
+                if (string.IsNullOrEmpty(b.Name) || objects.ContainsKey(b.Name)) throw new ContentException($"figure '{name}': bone names must be unique and not empty ('{b.Name}')");
+                var setup = new BoneSetup
                 {
-                    var setup = bones.Find(x => x.Name == k.Bone) ?? throw new ContentException($"figure '{name}': clip '{c.Name}' keys unknown bone '{k.Bone}'");
-                    var atlas = string.IsNullOrEmpty(k.Atlas) ? setup.Atlas : k.Atlas;
-                    var material = atlases.FindIndex(a => a.Name == atlas);
-                    frame.Keys.Add(new BoneKey
-                    {
-                        Bone = k.Bone,
-                        Position = V(k.Position, setup.Position),
-                        Rotation = k.Rotation ?? setup.Rotation,
-                        Scale = V(k.Scale, setup.Scale),
-                        Atlas = atlas,
-                        Picture = string.IsNullOrEmpty(k.Picture) ? setup.Picture : k.Picture,
-                        Hidden = k.Hidden,
-                        MaterialIndex = material,
-                        OriginalMaterialIndex = material,
-                    });
-                }
-                clip.Frames.Add(frame);
+                    Name = b.Name,
+                    Parent = b.Parent ?? string.Empty,
+                    Position = V(b.Position, Vector2.Zero),
+                    Rotation = b.Rotation,
+                    Scale = V(b.Scale, Vector2.One),
+                    Atlas = b.Atlas ?? string.Empty,
+                    Picture = b.Picture ?? string.Empty,
+                };
+                var go = new GameObject(b.Name);
+                var parentTransform = setup.Parent.Length > 0 && objects.TryGetValue(setup.Parent, out var p) ? p.Transform : root.Transform;
+                if (setup.Parent.Length > 0 && parentTransform == root.Transform) throw new ContentException($"figure '{name}': bone '{b.Name}' names parent '{setup.Parent}' before it is defined");
+                go.Transform.SetParent(parentTransform, worldPositionStays: false);
+                objects[b.Name] = go;
+                bones.Add(setup);
             }
-            clip.Triggers.AddRange(c.Triggers.Select(t => new BoneTrigger { Time = t.Time, Tag = t.Tag }));
-            clips.Add(clip);
+            var clips = new List<BoneClip>();
+            foreach (var c in doc.Clips)
+            {
+                var clip = new BoneClip { Name = c.Name, Length = c.Length, Wrap = c.Wrap };
+                foreach (var f in c.Frames.OrderBy(f => f.Time))
+                {
+                    var frame = new BoneFrame { Time = f.Time };
+                    foreach (var k in f.Keys)
+                    {
+                        var setup = bones.Find(x => x.Name == k.Bone) ?? throw new ContentException($"figure '{name}': clip '{c.Name}' keys unknown bone '{k.Bone}'");
+                        var atlas = string.IsNullOrEmpty(k.Atlas) ? setup.Atlas : k.Atlas;
+                        var material = atlases.FindIndex(a => a.Name == atlas);
+                        frame.Keys.Add(new BoneKey
+                        {
+                            Bone = k.Bone,
+                            Position = V(k.Position, setup.Position),
+                            Rotation = k.Rotation ?? setup.Rotation,
+                            Scale = V(k.Scale, setup.Scale),
+                            Atlas = atlas,
+                            Picture = string.IsNullOrEmpty(k.Picture) ? setup.Picture : k.Picture,
+                            Hidden = k.Hidden,
+                            MaterialIndex = material,
+                            OriginalMaterialIndex = material,
+                        });
+                    }
+                    clip.Frames.Add(frame);
+                }
+                clip.Triggers.AddRange(c.Triggers.Select(t => new BoneTrigger { Time = t.Time, Tag = t.Tag }));
+                clips.Add(clip);
+            }
+            var anim = root.AddComponent<BoneAnimation>();
+            anim.Atlases = atlases;
+            anim.Materials = materials;
+            anim.Bones = bones;
+            anim.Clips = clips;
+            anim.PlayAutomatically = doc.PlayAutomatically;
+            anim.DefaultClip = doc.DefaultClip ?? string.Empty;
+            root.AddComponent<BoneMeshRenderer>();
         }
-        var anim = root.AddComponent<BoneAnimation>();
-        anim.Atlases = atlases;
-        anim.Materials = materials;
-        anim.Bones = bones;
-        anim.Clips = clips;
-        anim.PlayAutomatically = doc.PlayAutomatically;
-        anim.DefaultClip = doc.DefaultClip ?? string.Empty;
-        root.AddComponent<BoneMeshRenderer>();
+        catch
+        {
+            // A half-built object would linger in the scene.
+            EngineObject.DestroyImmediate(root);
+            throw;
+        }
         return root;
     }
 

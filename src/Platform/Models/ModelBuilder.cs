@@ -24,54 +24,63 @@ public static class ModelBuilder
         var ppu = doc.PixelsPerUnit > 0f ? doc.PixelsPerUnit : 1f;
         var root = new GameObject(name);
         if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
-        var parameters = new GameObject("Parameters");
-        parameters.Transform.SetParent(root.Transform, worldPositionStays: false);
-        foreach (var p in doc.Parameters)
+        try
         {
-            var go = new GameObject(p.Id);
-            go.Transform.SetParent(parameters.Transform, worldPositionStays: false);
-            var parameter = go.AddComponent<ModelParameter>();
-            parameter.Id = p.Id;
-            parameter.MinimumValue = p.Min;
-            parameter.MaximumValue = p.Max;
-            parameter.DefaultValue = p.Default;
-            parameter.Value = p.Default;
-        }
-        var drawables = new GameObject("Drawables");
-        drawables.Transform.SetParent(root.Transform, worldPositionStays: false);
-        foreach (var d in doc.Drawables)
-        {
-            var go = new GameObject(d.Id);
-            go.Transform.SetParent(drawables.Transform, worldPositionStays: false);
-            var drawable = go.AddComponent<ModelDrawable>();
-            drawable.Id = d.Id;
-            drawable.TextureIndex = d.Texture;
-            drawable.RenderOrder = d.Order;
-            drawable.Opacity = d.Opacity;
-            drawable.Blend = d.Blend;
-            drawable.Masks = d.Masks ?? [];
-            drawable.Placeholder = Color.TryParseHex(d.Placeholder, out var c) ? c : Color.White;
-            Mesh(d, ppu, drawable, name);
-            drawable.Deforms = (d.Deforms ?? []).Select(x => new ModelDeform
+            var parameters = new GameObject("Parameters");
+            parameters.Transform.SetParent(root.Transform, worldPositionStays: false);
+            foreach (var p in doc.Parameters)
             {
-                Parameter = x.Parameter,
-                Keys = x.Keys.OrderBy(k => k.Value).Select(k => new ModelDeformKey
+                var go = new GameObject(p.Id);
+                go.Transform.SetParent(parameters.Transform, worldPositionStays: false);
+                var parameter = go.AddComponent<ModelParameter>();
+                parameter.Id = p.Id;
+                parameter.MinimumValue = p.Min;
+                parameter.MaximumValue = p.Max;
+                parameter.DefaultValue = p.Default;
+                parameter.Value = p.Default;
+            }
+            var drawables = new GameObject("Drawables");
+            drawables.Transform.SetParent(root.Transform, worldPositionStays: false);
+            foreach (var d in doc.Drawables)
+            {
+                var go = new GameObject(d.Id);
+                go.Transform.SetParent(drawables.Transform, worldPositionStays: false);
+                var drawable = go.AddComponent<ModelDrawable>();
+                drawable.Id = d.Id;
+                drawable.TextureIndex = d.Texture;
+                drawable.RenderOrder = d.Order;
+                drawable.Opacity = d.Opacity;
+                drawable.Blend = d.Blend;
+                drawable.Masks = d.Masks ?? [];
+                drawable.Placeholder = Color.TryParseHex(d.Placeholder, out var c) ? c : Color.White;
+                Mesh(d, ppu, drawable, name);
+                drawable.Deforms = (d.Deforms ?? []).Select(x => new ModelDeform
                 {
-                    Value = k.Value,
-                    Move = V(k.Move, Vector2.Zero) / ppu,
-                    Scale = V(k.Scale, Vector2.One),
-                    Opacity = k.Opacity,
-                }).ToList(),
-            }).ToList();
-            if (!string.IsNullOrEmpty(d.UserData)) go.AddComponent<ModelUserDataTag>().Value = d.UserData;
+                    Parameter = x.Parameter,
+                    Keys = x.Keys.OrderBy(k => k.Value).Select(k => new ModelDeformKey
+                    {
+                        Value = k.Value,
+                        Move = V(k.Move, Vector2.Zero) / ppu,
+                        Scale = V(k.Scale, Vector2.One),
+                        Opacity = k.Opacity,
+                    }).ToList(),
+                }).ToList();
+                if (!string.IsNullOrEmpty(d.UserData)) go.AddComponent<ModelUserDataTag>().Value = d.UserData;
+            }
+            var model = root.AddComponent<DeformableModel>();
+            model.CanvasSize = V(doc.CanvasSize, new Vector2(512, 512));
+            model.PixelsPerUnit = ppu;
+            model.Textures = doc.Textures ?? [];
+            root.AddComponent<ModelRenderController>();
+            root.AddComponent<ModelUserDataListener>();
+            model.ForceUpdateNow();
         }
-        var model = root.AddComponent<DeformableModel>();
-        model.CanvasSize = V(doc.CanvasSize, new Vector2(512, 512));
-        model.PixelsPerUnit = ppu;
-        model.Textures = doc.Textures ?? [];
-        root.AddComponent<ModelRenderController>();
-        root.AddComponent<ModelUserDataListener>();
-        model.ForceUpdateNow();
+        catch
+        {
+            // A half-built object would linger in the scene.
+            EngineObject.DestroyImmediate(root);
+            throw;
+        }
         return root;
     }
 

@@ -3,12 +3,25 @@ using System.Numerics;
 namespace Platform.Models;
 
 /// <summary>
+/// A clip an animator state can play on any target object: it is told the last and the new clip time each
+/// frame and applies itself (curves, events) to the target.
+/// </summary>
+public interface IMotionClip
+{
+    string Name { get; }
+    float Duration { get; }
+    bool Loop { get; }
+
+    void Sample(GameObject target, float from, float to);
+}
+
+/// <summary>
 /// A motion: parameter curves over time and timed user-data events.
 /// <code>{ "name": "idle", "duration": 2, "loop": true,
 ///   "curves": [ { "parameter": "ParamAngleX", "keys": [[0, 0], [1, 10], [2, 0]] } ],
 ///   "events": [ { "time": 0.5, "value": "animator,play,smile" } ] }</code>
 /// </summary>
-public sealed class ModelMotion
+public sealed class ModelMotion : IMotionClip
 {
     public string Name { get; set; } = string.Empty;
     public float Duration { get; set; } = 1f;
@@ -24,6 +37,11 @@ public sealed class ModelMotion
     /// Moves a model from one motion time to another: writes the curves at <paramref name="to"/> and sends every
     /// event in [from, to) to the model's user-data listener. An animator state playing this motion calls it each frame.
     /// </summary>
+    public void Sample(GameObject target, float from, float to)
+    {
+        if (target.GetComponent<DeformableModel>() is { } model) Sample(model, from, to);
+    }
+
     public void Sample(DeformableModel model, float from, float to)
     {
         foreach (var c in Curves)

@@ -190,3 +190,42 @@ public class DeformableModelTests : EngineTest
         Assert.Equal("ribbon", copy.GetDrawable("Ribbon")!.GetComponent<ModelUserDataTag>()!.Value);
     }
 }
+
+public class ModelAndFigureDataTests : EngineTest
+{
+    [Theory]
+    [InlineData("""{ "drawables": [ { "id": "A", "vertices": [[0,0],[1,0],[0,1]], "triangles": [0, 1, 5] } ] }""", "triangles outside")]
+    [InlineData("""{ "drawables": [ { "id": "A", "rect": [0, 0, 1 """, "model")]
+    public void A_malformed_model_is_refused_and_leaves_nothing_behind(string json, string reason)
+    {
+        var e = Assert.Throws<ContentException>(() => ModelBuilder.Build(ModelBuilder.Parse(json, "model"), "Broken"));
+        Assert.Contains(reason, e.Message);
+        Host.Step();
+        Assert.Null(GameObject.Find("Broken"));
+    }
+
+    [Theory]
+    [InlineData("""{ "bones": [ { "name": "a" }, { "name": "a" } ] }""", "unique")]
+    [InlineData("""{ "bones": [ { "name": "b", "parent": "a" } ] }""", "before it is defined")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "clips": [ { "name": "c", "frames": [ { "time": 0, "keys": [ { "bone": "x" } ] } ] } ] }""", "unknown bone 'x'")]
+    public void A_malformed_figure_is_refused_and_leaves_nothing_behind(string json, string reason)
+    {
+        var e = Assert.Throws<ContentException>(() => Platform.Bones.BoneFigure.Build(Platform.Bones.BoneFigure.ParseFigure(json), "Broken"));
+        Assert.Contains(reason, e.Message);
+        Host.Step();
+        Assert.Null(GameObject.Find("Broken"));
+    }
+
+    [Fact]
+    public void A_motion_clip_samples_any_target_that_holds_a_model()
+    {
+        var model = ModelBuilder.Build(ModelBuilder.Parse(ContentLoader.FromRepository().ReadText("models/sample.json")), "M");
+        IMotionClip clip = ModelMotion.Parse(ContentLoader.FromRepository().ReadText("models/sample_idle.motion.json"));
+        var heard = new List<string>();
+        model.GetComponent<ModelUserDataListener>()!.AddListener(heard.Add);
+        clip.Sample(model, 0.4f, 0.6f);
+        clip.Sample(new GameObject("NoModel"), 0.4f, 0.6f);
+        Assert.Equal(["animator,play,smile"], heard);
+        Assert.Equal(12f, model.GetComponent<DeformableModel>()!.GetParameter("ParamAngleX")!.Value, 3);
+    }
+}
