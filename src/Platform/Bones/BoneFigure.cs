@@ -112,7 +112,7 @@ public static class BoneFigure
         return root;
     }
 
-    private static Vector2 V(float[]? a, Vector2 fallback) => a is { Length: >= 2 } ? new Vector2(a[0], a[1]) : fallback;
+    private static Vector2 V(float[]? a, Vector2 fallback) => RuntimeJson.Vector(a, fallback);
 
     internal static Rect R(float[]? a) => a is { Length: >= 4 } ? new Rect(a[0], a[1], a[2], a[3]) : default;
 

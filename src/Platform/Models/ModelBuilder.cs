@@ -101,7 +101,7 @@ public static class ModelBuilder
             throw new ContentException($"model '{model}': drawable '{d.Id}' has triangles outside its vertices");
     }
 
-    private static Vector2 V(float[]? a, Vector2 fallback) => a is { Length: >= 2 } ? new Vector2(a[0], a[1]) : fallback;
+    private static Vector2 V(float[]? a, Vector2 fallback) => RuntimeJson.Vector(a, fallback);
 
     public sealed class ModelDocument
     {

@@ -109,17 +109,7 @@ public sealed class ModelDrawable : Behaviour
         DynamicOpacity = Math.Clamp(opacity, 0f, 1f);
     }
 
-    private static Vector2 Centre(Vector2[] v)
-    {
-        if (v.Length == 0) return Vector2.Zero;
-        Vector2 min = v[0], max = v[0];
-        foreach (var p in v)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return (min + max) * 0.5f;
-    }
+    private static Vector2 Centre(Vector2[] v) => RuntimeJson.Bounds(v).Center;
 
     /// <summary>The deformed vertices in world space.</summary>
     public Vector2[] WorldVertices()

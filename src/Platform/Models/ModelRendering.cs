@@ -124,7 +124,7 @@ public sealed class ModelRenderController : Behaviour, IDrawSource
         var color = (texture is null ? d.Placeholder : Color.White) * Color;
         color = color.WithAlpha(color.A * d.DynamicOpacity);
         var w = d.WorldVertices();
-        var uv = UvBox(d.Uvs);
+        var uv = RuntimeJson.Bounds(d.Uvs);
         if (w.Length == 4)
         {
             list.Quad(w[0], w[1], w[2], w[3], color, texture, uv);
@@ -138,25 +138,13 @@ public sealed class ModelRenderController : Behaviour, IDrawSource
         }
     }
 
-    private static Rect UvBox(Vector2[] uvs)
-    {
-        if (uvs.Length == 0) return default;
-        Vector2 min = uvs[0], max = uvs[0];
-        foreach (var p in uvs)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
-    }
-
     private static Rect? MaskBox(DeformableModel model, ModelDrawable d)
     {
         Rect? box = null;
         foreach (var id in d.Masks)
         {
             if (model.GetDrawable(id) is not { } mask) continue;
-            var b = ModelRaycaster.Bounds(mask.WorldVertices());
+            var b = RuntimeJson.Bounds(mask.WorldVertices());
             box = box is { } x ? Rect.MinMax(MathF.Min(x.XMin, b.XMin), MathF.Min(x.YMin, b.YMin), MathF.Max(x.XMax, b.XMax), MathF.Max(x.YMax, b.YMax)) : b;
         }
         return box;
@@ -189,24 +177,13 @@ public sealed class ModelRaycaster : Behaviour
             if (d.GetComponent<ModelRaycastable>() is not { } r || !d.GameObject.ActiveInHierarchy || d.DynamicOpacity <= 0f) continue;
             var w = d.WorldVertices();
             if (w.Length < 3) continue;
-            var inside = r.Precision == ModelRaycastPrecision.BoundingBox ? InsideBox(Bounds(w), worldPoint) : InsideTriangles(d, w, worldPoint);
+            var inside = r.Precision == ModelRaycastPrecision.BoundingBox ? InsideBox(RuntimeJson.Bounds(w), worldPoint) : InsideTriangles(d, w, worldPoint);
             if (inside) hits.Add(d);
         }
         hits.Sort((a, b) => b.RenderOrder.CompareTo(a.RenderOrder));
         var n = Math.Min(hits.Count, result.Length);
         for (var i = 0; i < n; i++) result[i] = new ModelRaycastHit(hits[i], worldPoint);
         return n;
-    }
-
-    internal static Rect Bounds(Vector2[] w)
-    {
-        Vector2 min = w[0], max = w[0];
-        foreach (var p in w)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
 
     private static bool InsideBox(Rect r, Vector2 p) => p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;

@@ -51,6 +51,7 @@ public sealed class ScenarioEngine : Behaviour
     private string? _pendingJump;
     private ScenarioCommand? _waitCommand;
     private bool _waitIsMessage;
+    private int _messageLength;
 
     /// <summary>Characters typed per second of game time.</summary>
     public float TextSpeed { get; set; } = 40f;
@@ -328,6 +329,7 @@ public sealed class ScenarioEngine : Behaviour
     {
         MessageName = ToRichText(row.Arg(1));
         MessageText = ToRichText(row.Text);
+        _messageLength = ScenarioMarkup.VisibleLength(MessageText);
         VisibleMessageText = string.Empty;
         _typed = 0f;
         PageStatus = ScenarioPageStatus.Typing;
@@ -342,7 +344,7 @@ public sealed class ScenarioEngine : Behaviour
 
     private void StepMessage(float dt, bool tapped)
     {
-        var length = ScenarioMarkup.VisibleLength(MessageText);
+        var length = _messageLength;
         if (PageStatus == ScenarioPageStatus.Typing)
         {
             _typed += dt * TextSpeed;

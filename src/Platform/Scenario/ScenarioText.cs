@@ -100,60 +100,45 @@ public static class ScenarioMarkup
     {
         var sb = new StringBuilder(rich.Length);
         var shown = 0;
-        var noparse = false;
-        for (var i = 0; i < rich.Length; i++)
+        foreach (var (isTag, text) in Segments(rich))
         {
-            var c = rich[i];
-            if (c == '<')
+            if (isTag)
             {
-                var end = rich.IndexOf('>', i + 1);
-                if (end > 0)
-                {
-                    var tag = rich[(i + 1)..end];
-                    var isNoparse = tag.Equals("noparse", StringComparison.OrdinalIgnoreCase);
-                    var isNoparseEnd = tag.Equals("/noparse", StringComparison.OrdinalIgnoreCase);
-                    if (!noparse || isNoparseEnd)
-                    {
-                        sb.Append(rich, i, end - i + 1);
-                        noparse = isNoparse || (noparse && !isNoparseEnd);
-                        i = end;
-                        continue;
-                    }
-                }
+                sb.Append(text);
+                continue;
             }
-            if (shown < visible) sb.Append(c);
-            if (char.IsHighSurrogate(c)) continue;
-            shown++;
+            if (shown < visible) sb.Append(text);
+            if (!char.IsHighSurrogate(text[0])) shown++;
         }
         return sb.ToString();
     }
 
     /// <summary>How many characters the rich text shows (tags take none).</summary>
-    public static int VisibleLength(string rich) => StripTags(rich).Count(c => !char.IsHighSurrogate(c));
+    public static int VisibleLength(string rich) => Segments(rich).Count(s => !s.IsTag && !char.IsHighSurrogate(s.Text[0]));
 
     /// <summary>The text without any tags, for a backend that cannot draw rich text yet.</summary>
-    public static string StripTags(string rich)
+    public static string StripTags(string rich) => string.Concat(Segments(rich).Where(s => !s.IsTag).Select(s => s.Text));
+
+    /// <summary>Tags and single characters in order; inside noparse every character is text up to its closing tag.</summary>
+    private static IEnumerable<(bool IsTag, string Text)> Segments(string rich)
     {
-        var sb = new StringBuilder(rich.Length);
         var noparse = false;
-        for (var i = 0; i < rich.Length; i++)
+        var i = 0;
+        while (i < rich.Length)
         {
-            if (rich[i] == '<')
+            if (rich[i] == '<' && rich.IndexOf('>', i + 1) is var end and > 0)
             {
-                var end = rich.IndexOf('>', i + 1);
-                if (end > 0)
+                var tag = rich[(i + 1)..end];
+                if (!noparse || tag.Equals("/noparse", StringComparison.OrdinalIgnoreCase))
                 {
-                    var tag = rich[(i + 1)..end];
-                    if (!noparse || tag.Equals("/noparse", StringComparison.OrdinalIgnoreCase))
-                    {
-                        noparse = tag.Equals("noparse", StringComparison.OrdinalIgnoreCase);
-                        i = end;
-                        continue;
-                    }
+                    noparse = tag.Equals("noparse", StringComparison.OrdinalIgnoreCase);
+                    yield return (true, rich[i..(end + 1)]);
+                    i = end + 1;
+                    continue;
                 }
             }
-            sb.Append(rich[i]);
+            yield return (false, rich[i].ToString());
+            i++;
         }
-        return sb.ToString();
     }
 }
