@@ -61,6 +61,15 @@ public sealed class BoneAnimation : Behaviour
 
     public void RegisterUserTriggerDelegate(Action<BoneTriggerEvent> callback) => UserTrigger += callback;
 
+    // A copy gets its own material objects, once for the list and once per atlas; make each atlas use
+    // the listed material of its name again, as in the template.
+    protected override void Awake()
+    {
+        foreach (var atlas in Atlases)
+            if (!Materials.Contains(atlas.Material) && Materials.Find(m => m.Name == atlas.Material.Name) is { } listed)
+                atlas.Material = listed;
+    }
+
     protected override void Start()
     {
         if (!PlayAutomatically || Clips.Count == 0) return;

@@ -9,6 +9,8 @@ public sealed class BoneMaterial
     public string Name { get; set; } = string.Empty;
     /// <summary>The picture name of the whole sheet, for <see cref="Pictures"/>.</summary>
     public string Texture { get; set; } = string.Empty;
+    /// <summary>A picture object put on the material at run time; drawn instead of <see cref="Texture"/>.</summary>
+    public object? MainTexture { get; set; }
     public Color MainColor { get; set; } = Color.White;
     public string Shader { get; set; } = string.Empty;
 

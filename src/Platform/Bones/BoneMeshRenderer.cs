@@ -59,7 +59,7 @@ public sealed class BoneMeshRenderer : Behaviour, IDrawSource
             var picture = atlas?.Find(pose.Picture);
             if (atlas is null || picture is null) continue;
             var material = pose.Material >= 0 && pose.Material < anim.Materials.Count ? anim.Materials[pose.Material] : atlas.Material;
-            var texture = Pictures.Find(material.Texture);
+            var texture = material.MainTexture ?? Pictures.Find(material.Texture);
             var color = (texture is null ? picture.Placeholder : Color.White) * Scale(material.MainColor, material.ColorScale) * anim.MeshColor;
             if (color.A <= 0f) continue;
             var m = t.LocalToWorldMatrix;

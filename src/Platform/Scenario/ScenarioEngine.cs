@@ -75,6 +75,15 @@ public sealed class ScenarioEngine : Behaviour
 
     [NotSerialized] public bool IsSkip { get; set; }
 
+    /// <summary>Set by the game the first time a playback's skip is reported; cleared when a scenario starts.</summary>
+    [NotSerialized] public bool SkipReported { get; set; }
+
+    /// <summary>Set by the game when a playback's early end is reported; cleared when a scenario starts.</summary>
+    [NotSerialized] public bool EndReported { get; set; }
+
+    /// <summary>How many files the scenario is waiting for that had to be downloaded first.</summary>
+    [NotSerialized] public int DownloadingFiles { get; private set; }
+
     /// <summary>True while a jump's screen transition runs.</summary>
     [NotSerialized] public bool IsEffecting => _effectLeft > 0f || _pendingJump is not null;
 
@@ -140,6 +149,8 @@ public sealed class ScenarioEngine : Behaviour
         StartLabel = label;
         IsPlaying = true;
         IsEndScenario = false;
+        SkipReported = false;
+        EndReported = false;
         _backlog.Clear();
         ClearPage();
         if (!Jump(label)) Finish();
@@ -386,11 +397,18 @@ public sealed class ScenarioEngine : Behaviour
             return;
         }
         var done = false;
+        var downloading = file.CheckCacheOrLocal();
+        if (downloading) DownloadingFiles++;
+        void End()
+        {
+            done = true;
+            if (downloading) DownloadingFiles--;
+        }
         StartCoroutine(file.LoadAsync(
-            () => { done = true; onLoaded(file); },
+            () => { End(); onLoaded(file); },
             () =>
             {
-                done = true;
+                End();
                 Log.Error($"Scenario file '{name}' failed to load: {file.ErrorMessage}");
             }));
         if (!done) Block(() => !done);

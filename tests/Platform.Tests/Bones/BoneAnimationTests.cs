@@ -138,6 +138,14 @@ public class BoneAnimationTests : EngineTest
         Assert.Equal("figure", BodyAtlas(copy, "wait"));
         Assert.Equal("figure", BodyAtlas(template, "attack1"));
         Assert.DoesNotContain(template.Atlases, a => a.Name == "npc_1001");
+
+        // The copy's atlases still draw with its listed materials, so colouring them reaches the screen.
+        Assert.All(copy.Atlases.Take(2), a => Assert.Contains(a.Material, copy.Materials));
+        template.GameObject.SetActive(false);
+        copy.SetMaterialColor(Color.Red);
+        copy.Play("wait");
+        Host.Step();
+        Assert.All(Host.Engine.Renderer.LastFrame.Commands, c => Assert.Equal(0f, c.Color.G));
     }
 
     [Fact]
@@ -160,5 +168,11 @@ public class BoneAnimationTests : EngineTest
         anim.SetMeshColor(new Color(1, 1, 1, 0.5f));
         Host.Step();
         Assert.Contains(Host.Engine.Renderer.LastFrame.Commands, c => c.Color.ToHex() == "#3050D080");
+
+        // A picture put on a material at run time is drawn in place of the sheet's placeholder.
+        var girl = new object();
+        anim.FindAtlas("figure")!.Material.MainTexture = girl;
+        Host.Step();
+        Assert.Equal(3, Host.Engine.Renderer.LastFrame.Commands.Count(c => ReferenceEquals(c.Texture, girl)));
     }
 }

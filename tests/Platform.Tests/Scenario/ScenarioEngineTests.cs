@@ -212,8 +212,10 @@ public class ScenarioEngineTests : EngineTest
         Host.Step();
         Assert.Equal(["Texture Texture/BG/town/day.png"], asked);
         Assert.Null(engine.Background);
+        Assert.Equal(1, engine.DownloadingFiles);
         Assert.True(Host.RunUntil(() => engine.MessageText == "町", 20));
         Assert.Equal("picture:Texture/BG/town/day.png", engine.Background);
+        Assert.Equal(0, engine.DownloadingFiles);
         Assert.True(log.Contains(LogLevel.Error, "missing.png' failed to load"));
     }
 
