@@ -89,6 +89,14 @@ public sealed class ScenarioBook
         }
     }
 
+    /// <summary>Reads a package from its UTF-8 bytes; zero bytes of block padding at the end are ignored.</summary>
+    public static ScenarioBook Parse(ReadOnlySpan<byte> utf8, string source = "scenario")
+    {
+        var end = utf8.Length;
+        while (end > 0 && utf8[end - 1] == 0) end--;
+        return Parse(System.Text.Encoding.UTF8.GetString(utf8[..end]), source);
+    }
+
     private static void ReadParameter(ScenarioParameterSet set, JsonProperty p, string source)
     {
         var type = p.Value.TryGetProperty("type", out var t) ? t.GetString() : "string";

@@ -169,6 +169,17 @@ public class ScenarioEngineTests : EngineTest
     }
 
     [Fact]
+    public void A_jump_loop_that_never_waits_is_stopped_instead_of_hanging_the_frame()
+    {
+        using var log = new LogCapture();
+        var (engine, _) = Make(Sheet("""{ "command": "*loop" }, { "command": "Param", "arg1": "n+=1" }, { "command": "Jump", "arg1": "*loop" }"""));
+        engine.StartScenario("main");
+        Host.Step();
+        Assert.True(engine.IsEndScenario);
+        Assert.True(log.Contains(LogLevel.Error, "jump loop"));
+    }
+
+    [Fact]
     public void Send_message_asks_the_receiver_and_waits_while_it_keeps_the_wait_flag()
     {
         var receiver = new Receiver();
@@ -252,6 +263,18 @@ public class ScenarioEngineTests : EngineTest
         Assert.True(ScenarioColorTable.TryParseColor("red", out var red));
         Assert.Equal(Color.Red, red);
         Assert.Equal(ScenarioParameterType.Int, book.Defaults.TypeOf("selected_weapon"));
+    }
+
+    [Fact]
+    public void A_package_read_from_padded_bytes_parses_and_a_malformed_one_is_refused()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes("""{ "sheets": { "s": [ { "text": "あ" } ] } }""");
+        var padded = new byte[bytes.Length + 32 - bytes.Length % 32];
+        bytes.CopyTo(padded, 0);
+        Assert.Equal("あ", ScenarioBook.Parse(padded).Sheets["s"][0].Text);
+        Assert.Throws<ContentException>(() => ScenarioBook.Parse("""{ "sheets": { "s": {} } }"""));
+        Assert.Throws<ContentException>(() => ScenarioBook.Parse("""{ "sheets": {}, "parameters": { "x": { "type": "date" } } }"""));
+        Assert.Throws<ContentException>(() => ScenarioBook.Parse("[1, 2"));
     }
 
     [Theory]
