@@ -10,6 +10,15 @@ public enum ScenarioPageStatus
     WaitInput,
 }
 
+/// <summary>What the scenario's own UI shows: the message window, the backlog over it, or neither.</summary>
+public enum ScenarioUiState
+{
+    Default,
+    Backlog,
+    Hidden,
+    Closed,
+}
+
 public readonly record struct ScenarioBacklogEntry(string Name, string Text, string Voice);
 
 public readonly record struct ScenarioChoice(string Text, string Label, string Expression);
@@ -108,6 +117,11 @@ public sealed class ScenarioEngine : Behaviour
     [NotSerialized] public float AmbienceVolume { get => _ambience; set => _ambience = Math.Clamp(value, 0f, 1f); }
     [NotSerialized] public float SeVolume { get => _se; set => _se = Math.Clamp(value, 0f, 1f); }
 
+    [NotSerialized] public ScenarioUiState UiState { get; private set; } = ScenarioUiState.Closed;
+
+    /// <summary>The UI state changed (panels that live beside the message window follow it).</summary>
+    public event Action<ScenarioUiState>? UiStateChanged;
+
     public event Action<ScenarioSoundRequest>? SoundRequested;
     public event Action? ScenarioEnded;
 
@@ -153,6 +167,7 @@ public sealed class ScenarioEngine : Behaviour
         EndReported = false;
         _backlog.Clear();
         ClearPage();
+        SetUi(ScenarioUiState.Default);
         if (!Jump(label)) Finish();
     }
 
@@ -170,8 +185,23 @@ public sealed class ScenarioEngine : Behaviour
         _effectLeft = JumpEffectSeconds * 2f;
     }
 
-    /// <summary>A tap: finishes the typing, turns the page, or is ignored.</summary>
+    /// <summary>A tap: finishes the typing, turns the page, or brings a hidden window back.</summary>
     public void Tap() => _tapped = true;
+
+    public void OpenBacklog() => SetUi(ScenarioUiState.Backlog);
+
+    public void CloseBacklog() => SetUi(ScenarioUiState.Default);
+
+    /// <summary>Hides the message window (to look at the picture) until the next tap.</summary>
+    public void HideMessageWindow() => SetUi(ScenarioUiState.Hidden);
+
+    private void SetUi(ScenarioUiState state)
+    {
+        if (!IsPlaying && state != ScenarioUiState.Closed) return;
+        if (UiState == state) return;
+        UiState = state;
+        UiStateChanged?.Invoke(state);
+    }
 
     public void ToggleSkip() => IsSkip = !IsSkip;
 
@@ -196,6 +226,13 @@ public sealed class ScenarioEngine : Behaviour
         var tapped = _tapped;
         _tapped = false;
         if (!IsPlaying) return;
+        // Taps belong to the backlog while it is open; one tap brings a hidden window back.
+        if (UiState == ScenarioUiState.Backlog) tapped = false;
+        else if (UiState == ScenarioUiState.Hidden && tapped)
+        {
+            SetUi(ScenarioUiState.Default);
+            tapped = false;
+        }
         var dt = Time.DeltaTime;
         if (StepEffect(dt)) return;
         if (_blocker is not null)
@@ -457,6 +494,7 @@ public sealed class ScenarioEngine : Behaviour
         _effectLeft = 0f;
         EffectAlpha = 0f;
         ClearPage();
+        SetUi(ScenarioUiState.Closed);
         if (wasPlaying) ScenarioEnded?.Invoke();
     }
 }

@@ -59,7 +59,7 @@ public sealed class ScenarioMessageView : Graphic
                 list.Text(row, ScenarioMarkup.StripTags(engine.Choices[i].Text), FontSize, TextColor, TextAnchor.MiddleCenter);
             }
         }
-        else if (engine.PageStatus != ScenarioPageStatus.None)
+        else if (engine.PageStatus != ScenarioPageStatus.None && engine.UiState == ScenarioUiState.Default)
         {
             list.Rect(box, Color);
             var nameBox = Rect.MinMax(box.XMin + 16f, box.YMax - RowHeight, box.XMax - 16f, box.YMax);

@@ -169,6 +169,28 @@ public class ScenarioEngineTests : EngineTest
     }
 
     [Fact]
+    public void The_backlog_and_a_hidden_window_take_taps_and_report_the_ui_state()
+    {
+        var (engine, _) = Make(Sheet("""{ "text": "一" }, { "text": "二" }"""));
+        var states = new List<ScenarioUiState>();
+        engine.UiStateChanged += states.Add;
+        engine.StartScenario("main");
+        Assert.True(Host.RunUntil(() => engine.PageStatus == ScenarioPageStatus.WaitInput, 60));
+        engine.OpenBacklog();
+        engine.Tap();
+        Host.Step();
+        Assert.Equal("一", engine.MessageText);
+        engine.CloseBacklog();
+        engine.HideMessageWindow();
+        engine.Tap();
+        Host.Step();
+        Assert.Equal("一", engine.MessageText); // the tap only brought the window back
+        TapThrough(engine);
+        TapThrough(engine);
+        Assert.Equal([ScenarioUiState.Default, ScenarioUiState.Backlog, ScenarioUiState.Default, ScenarioUiState.Hidden, ScenarioUiState.Default, ScenarioUiState.Closed], states);
+    }
+
+    [Fact]
     public void A_jump_loop_that_never_waits_is_stopped_instead_of_hanging_the_frame()
     {
         using var log = new LogCapture();
