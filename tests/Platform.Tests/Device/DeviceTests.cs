@@ -2,7 +2,7 @@ using Platform.Device;
 
 namespace Platform.Tests.Device;
 
-public sealed class RecordingLauncher : IUrlLauncher
+public sealed class RecordingLauncher
 {
     public List<Uri> Opened { get; } = [];
     public bool Fail { get; set; }
@@ -21,7 +21,7 @@ public sealed class DesktopDeviceTests : ScratchFolder
 
     public DesktopDeviceTests()
     {
-        _device = new DesktopDevice(Path.Combine(Dir, "data"), Path.Combine(Dir, "cache"), "2.3.4", _launcher,
+        _device = new DesktopDevice(Path.Combine(Dir, "data"), Path.Combine(Dir, "cache"), "2.3.4", _launcher.Launch,
             powerSupplyRoot: Path.Combine(Dir, "power"));
     }
 
