@@ -84,6 +84,10 @@ public static class TweenShortcuts
     public static Tweener<float> DOFade(this IAlphaTarget target, float endAlpha, float duration) =>
         Tweens.To(() => target.Alpha, a => target.Alpha = a, endAlpha, duration).SetTarget(target);
 
+    /// <summary>Fades an audio source's volume.</summary>
+    public static Tweener<float> DOFade(this Platform.Audio.AudioSource source, float endVolume, float duration) =>
+        Tweens.To(() => source.Volume, v => source.Volume = v, endVolume, duration).SetTarget(source);
+
     public static Tweener<float> DOFadeVolume(this IVolumeTarget target, float endVolume, float duration) =>
         Tweens.To(() => target.Volume, v => target.Volume = v, endVolume, duration).SetTarget(target);
 

@@ -355,6 +355,9 @@ public class TweenTests : EngineTest
         var alpha = new AlphaHolder();
         var volume = new VolumeHolder();
         var uv = new UvHolder();
+        var source = go.AddComponent<Platform.Audio.AudioSource>();
+        source.Volume = 1f;
+        source.DOFade(0f, 1f).SetEase(Ease.Linear);
         rt.DOAnchorPosX(100f, 1f).SetEase(Ease.Linear);
         go.Transform.DOLocalRotate(new Vector3(0, 0, 270), 1f).SetEase(Ease.Linear);
         image.DOColor(Color.Red, 1f).SetEase(Ease.Linear);
@@ -369,6 +372,7 @@ public class TweenTests : EngineTest
         Assert.Equal(0.5f, alpha.Alpha, Tolerance);
         Assert.Equal(0.75f, volume.Volume, Tolerance);
         Assert.Equal(new Rect(0.5f, 0.5f, 1.5f, 1.5f), uv.UVRect);
+        Assert.Equal(0.5f, source.Volume, Tolerance);
     }
 
     [Fact]
