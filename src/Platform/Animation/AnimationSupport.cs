@@ -80,7 +80,7 @@ internal static class AnimationEventDispatcher
     private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> Methods = new();
 
     /// <summary>Calls every component's method of that name that takes no argument or the event's one; false if none did.</summary>
-    public static bool Send(GameObject target, AnimationEventSpec e)
+    public static bool Send(GameObject target, AnimationEventData e)
     {
         var found = false;
         foreach (var c in target.Components.ToArray())

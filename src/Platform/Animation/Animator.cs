@@ -235,7 +235,7 @@ public class Animator : Behaviour
         foreach (var l in _layers) l.Step(dt);
     }
 
-    internal void SendEvent(AnimationEventSpec e)
+    internal void SendEvent(AnimationEventData e)
     {
         if (!AnimationEventDispatcher.Send(GameObject, e))
             Log.Warning($"Animation event '{e.Function}' on '{Transform.Path}' has no receiver");

@@ -43,12 +43,12 @@ public sealed record AnimatorTransition(int Destination, IReadOnlyList<AnimatorC
     float Duration, bool FixedDuration, float Offset, bool CanTransitionToSelf);
 
 /// <summary>A method an animation calls at a normalised time of its state, with at most one argument.</summary>
-public sealed record AnimationEventSpec(float Time, string Function, object? Argument);
+public sealed record AnimationEventData(float Time, string Function, object? Argument);
 
 /// <summary>A curve over state seconds written into a component's field ("Alpha", "Color.a", "LocalScale.x").</summary>
-public sealed record AnimationCurveSpec(string Path, Type Component, string Field, AnimationCurve Curve);
+public sealed record AnimationCurveData(string Path, Type Component, string Field, AnimationCurve Curve);
 
-internal sealed record BehaviourSpec(Type Type, JsonElement Node, string Where);
+internal sealed record BehaviourData(Type Type, JsonElement Node, string Where);
 
 public sealed class AnimatorStateDef
 {
@@ -61,9 +61,9 @@ public sealed class AnimatorStateDef
     public bool Loop { get; init; }
     public float Speed { get; init; } = 1f;
     public List<AnimatorTransition> Transitions { get; } = [];
-    public List<AnimationEventSpec> Events { get; } = [];
-    public List<AnimationCurveSpec> Curves { get; } = [];
-    internal List<BehaviourSpec> Behaviours { get; } = [];
+    public List<AnimationEventData> Events { get; } = [];
+    public List<AnimationCurveData> Curves { get; } = [];
+    internal List<BehaviourData> Behaviours { get; } = [];
 }
 
 public sealed class AnimatorLayerDef
@@ -257,7 +257,7 @@ public sealed class AnimatorController
         return new AnimatorCondition(index, mode, c.TryGetProperty("threshold", out var th) ? th.GetSingle() : 0f);
     }
 
-    private AnimationEventSpec ReadEvent(JsonElement e, string where)
+    private AnimationEventData ReadEvent(JsonElement e, string where)
     {
         var function = e.TryGetProperty("function", out var f) ? f.GetString() ?? "" : "";
         if (function.Length == 0) throw Error(where, "an event needs a \"function\"");
@@ -276,38 +276,38 @@ public sealed class AnimatorController
             if (argument is not null) throw Error(where, "an event takes one argument at most");
             argument = value;
         }
-        return new AnimationEventSpec(e.TryGetProperty("time", out var t) ? t.GetSingle() : 0f, function, argument);
+        return new AnimationEventData(e.TryGetProperty("time", out var t) ? t.GetSingle() : 0f, function, argument);
     }
 
-    private AnimationCurveSpec ReadCurve(JsonElement c, string where)
+    private AnimationCurveData ReadCurve(JsonElement c, string where)
     {
         Type component;
         try { component = ComponentTypes.Resolve(c.GetProperty("component").GetString() ?? ""); }
         catch (ContentException e) { throw Error(where, e.Message); }
         var field = c.GetProperty("field").GetString() ?? "";
         if (!CurveTarget.IsValid(component, field, out var why)) throw Error(where, why);
-        return new AnimationCurveSpec(c.TryGetProperty("path", out var p) ? p.GetString() ?? "" : "", component, field,
+        return new AnimationCurveData(c.TryGetProperty("path", out var p) ? p.GetString() ?? "" : "", component, field,
             AnimationCurve.FromJson(c, $"{Path} {where}", CurveKeys));
     }
 
     private static readonly IReadOnlySet<string> CurveKeys = new HashSet<string>(StringComparer.Ordinal) { "path", "component", "field" };
 
-    private BehaviourSpec ReadBehaviour(JsonElement b, string where)
+    private BehaviourData ReadBehaviour(JsonElement b, string where)
     {
         Type type;
         try { type = AuthoredTypes.Resolve(b.GetProperty("type").GetString() ?? "", typeof(StateMachineBehaviour), "state-machine behaviour"); }
         catch (ContentException e) { throw Error(where, e.Message); }
-        var spec = new BehaviourSpec(type, b.Clone(), where);
-        MakeBehaviour(spec); // checks the fields now
-        return spec;
+        var authored = new BehaviourData(type, b.Clone(), where);
+        MakeBehaviour(authored); // checks the fields now
+        return authored;
     }
 
     private static readonly IReadOnlySet<string> BehaviourReserved = new HashSet<string>(StringComparer.Ordinal) { "type" };
 
-    internal StateMachineBehaviour MakeBehaviour(BehaviourSpec spec)
+    internal StateMachineBehaviour MakeBehaviour(BehaviourData authored)
     {
-        var b = (StateMachineBehaviour)Activator.CreateInstance(spec.Type)!;
-        AuthoredObject.SetFields(b, spec.Node, Content, Path, spec.Where, BehaviourReserved, variableType: null);
+        var b = (StateMachineBehaviour)Activator.CreateInstance(authored.Type)!;
+        AuthoredObject.SetFields(b, authored.Node, Content, Path, authored.Where, BehaviourReserved, variableType: null);
         return b;
     }
 }

@@ -263,36 +263,36 @@ internal sealed class StateRun
         var touched = new HashSet<Component>();
         for (var i = 0; i < Def.Curves.Count; i++)
         {
-            var spec = Def.Curves[i];
-            var v = spec.Curve.Evaluate(ClipTime);
-            if (next is not null && next.ValueFor(spec) is { } nv) v += (nv - v) * weight;
-            Write(animator, spec, _targets[i], v, touched);
+            var authored = Def.Curves[i];
+            var v = authored.Curve.Evaluate(ClipTime);
+            if (next is not null && next.ValueFor(authored) is { } nv) v += (nv - v) * weight;
+            Write(animator, authored, _targets[i], v, touched);
         }
         if (next is not null)
         {
             for (var i = 0; i < next.Def.Curves.Count; i++)
             {
-                var spec = next.Def.Curves[i];
-                if (ValueFor(spec) is not null) continue;
-                Write(animator, spec, next._targets[i], spec.Curve.Evaluate(next.ClipTime), touched);
+                var authored = next.Def.Curves[i];
+                if (ValueFor(authored) is not null) continue;
+                Write(animator, authored, next._targets[i], authored.Curve.Evaluate(next.ClipTime), touched);
             }
         }
         foreach (var c in touched)
             if (c is IAnimatedComponent listener) listener.OnDidApplyAnimationProperties();
     }
 
-    private float? ValueFor(AnimationCurveSpec other)
+    private float? ValueFor(AnimationCurveData other)
     {
         foreach (var c in Def.Curves)
             if (c.Path == other.Path && c.Component == other.Component && c.Field == other.Field) return c.Curve.Evaluate(ClipTime);
         return null;
     }
 
-    private static void Write(Animator animator, AnimationCurveSpec spec, CurveTarget? target, float value, HashSet<Component> touched)
+    private static void Write(Animator animator, AnimationCurveData authored, CurveTarget? target, float value, HashSet<Component> touched)
     {
         if (target is null) return;
-        var t = spec.Path.Length == 0 ? animator.Transform : animator.Transform.Find(spec.Path);
-        if (t?.GameObject.GetComponent(spec.Component) is not { } component) return;
+        var t = authored.Path.Length == 0 ? animator.Transform : animator.Transform.Find(authored.Path);
+        if (t?.GameObject.GetComponent(authored.Component) is not { } component) return;
         target.Write(component, value);
         touched.Add(component);
     }

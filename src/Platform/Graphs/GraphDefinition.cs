@@ -16,7 +16,7 @@ public enum TransitionWhen
 }
 
 /// <summary>One authored task: its type and the JSON of its fields, made afresh for every agent.</summary>
-internal sealed class TaskSpec(Type type, JsonElement node, string where)
+internal sealed class TaskData(Type type, JsonElement node, string where)
 {
     public static readonly IReadOnlySet<string> Reserved = new HashSet<string>(StringComparer.Ordinal) { "type", "label", "invert" };
 
@@ -34,17 +34,17 @@ internal sealed class TaskSpec(Type type, JsonElement node, string where)
     }
 }
 
-internal sealed record ConditionSpec(IReadOnlyList<TaskSpec> Tasks, bool Any);
+internal sealed record ConditionData(IReadOnlyList<TaskData> Tasks, bool Any);
 
-internal sealed record TransitionSpec(string To, ConditionSpec? Condition, TransitionWhen When, bool AllowSelf);
+internal sealed record TransitionData(string To, ConditionData? Condition, TransitionWhen When, bool AllowSelf);
 
-internal sealed class StateSpec
+internal sealed class StateData
 {
     public required string Name { get; init; }
     public string Tag { get; init; } = "";
     public bool Concurrent { get; init; }
-    public List<TaskSpec> Actions { get; } = [];
-    public List<TransitionSpec> Transitions { get; } = [];
+    public List<TaskData> Actions { get; } = [];
+    public List<TransitionData> Transitions { get; } = [];
     public GraphDefinition? SubGraph { get; set; }
 }
 
@@ -64,7 +64,7 @@ internal sealed class StateSpec
 public sealed class GraphDefinition
 {
     private static readonly ConditionalWeakTable<ContentLoader, Dictionary<string, GraphDefinition?>> Cache = [];
-    private readonly Dictionary<string, StateSpec> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StateData> _byName = new(StringComparer.Ordinal);
 
     private GraphDefinition(string path) => Path = path;
 
@@ -76,12 +76,12 @@ public sealed class GraphDefinition
     public string StartState { get; private set; } = "";
     public IEnumerable<string> StateNames => States.Select(s => s.Name);
 
-    internal List<StateSpec> States { get; } = [];
-    internal List<TransitionSpec> AnyState { get; } = [];
+    internal List<StateData> States { get; } = [];
+    internal List<TransitionData> AnyState { get; } = [];
     internal GraphDefinition? Parent { get; private set; }
     internal ContentLoader Content { get; private set; } = null!;
 
-    internal StateSpec? State(string name) => _byName.GetValueOrDefault(name);
+    internal StateData? State(string name) => _byName.GetValueOrDefault(name);
 
     /// <summary>The type of a declared variable, looked up through enclosing graphs; null when undeclared.</summary>
     internal Type? VariableType(Type wanted, string name)
@@ -153,23 +153,23 @@ public sealed class GraphDefinition
 
         // States first (names), then their contents, so transitions and tasks can be checked against all of them.
         var i = 0;
-        var nodes = new List<(StateSpec, JsonElement, string)>();
+        var nodes = new List<(StateData, JsonElement, string)>();
         foreach (var s in states.EnumerateArray())
         {
             var where = $"states[{i++}]";
             if (!s.TryGetProperty("name", out var n) || string.IsNullOrEmpty(n.GetString())) throw new ContentException($"{path} {where}: a state needs a \"name\"");
-            var spec = new StateSpec
+            var authored = new StateData
             {
                 Name = n.GetString()!,
                 Tag = s.TryGetProperty("tag", out var tag) ? tag.GetString() ?? "" : "",
                 Concurrent = s.TryGetProperty("concurrent", out var cc) && cc.GetBoolean(),
             };
-            where = $"{where} '{spec.Name}'";
-            if (!def._byName.TryAdd(spec.Name, spec)) throw new ContentException($"{path} {where}: two states are named '{spec.Name}'");
-            def.States.Add(spec);
-            nodes.Add((spec, s, where));
+            where = $"{where} '{authored.Name}'";
+            if (!def._byName.TryAdd(authored.Name, authored)) throw new ContentException($"{path} {where}: two states are named '{authored.Name}'");
+            def.States.Add(authored);
+            nodes.Add((authored, s, where));
         }
-        foreach (var (spec, s, where) in nodes) def.ReadState(spec, s, where, loading);
+        foreach (var (authored, s, where) in nodes) def.ReadState(authored, s, where, loading);
 
         def.StartState = root.TryGetProperty("start", out var start) ? start.GetString() ?? "" : def.States.First(s => !s.Concurrent).Name;
         if (def.State(def.StartState) is not { Concurrent: false }) throw new ContentException($"{path}: unknown start state '{def.StartState}'");
@@ -178,7 +178,7 @@ public sealed class GraphDefinition
         return def;
     }
 
-    private void ReadState(StateSpec spec, JsonElement s, string where, HashSet<string> loading)
+    private void ReadState(StateData authored, JsonElement s, string where, HashSet<string> loading)
     {
         foreach (var p in s.EnumerateObject())
         {
@@ -188,27 +188,27 @@ public sealed class GraphDefinition
                     break;
                 case "actions":
                     var i = 0;
-                    foreach (var a in p.Value.EnumerateArray()) spec.Actions.Add(ReadTask(a, typeof(ActionTask), "action task", $"{where} actions[{i++}]"));
+                    foreach (var a in p.Value.EnumerateArray()) authored.Actions.Add(ReadTask(a, typeof(ActionTask), "action task", $"{where} actions[{i++}]"));
                     break;
                 case "transitions":
-                    if (spec.Concurrent) throw new ContentException($"{Path} {where}: a concurrent state has no transitions");
-                    ReadTransitions(p.Value, spec.Transitions, $"{where} transitions");
+                    if (authored.Concurrent) throw new ContentException($"{Path} {where}: a concurrent state has no transitions");
+                    ReadTransitions(p.Value, authored.Transitions, $"{where} transitions");
                     break;
                 case "graph":
-                    spec.SubGraph = LoadOrThrow(Content, p.Value.GetString() ?? "", loading);
+                    authored.SubGraph = LoadOrThrow(Content, p.Value.GetString() ?? "", loading);
                     break;
                 case "subgraph":
-                    spec.SubGraph = Read(p.Value, $"{Path} {where}.subgraph", Content, this, loading);
-                    spec.SubGraph._name = $"{Name}/{spec.Name}";
+                    authored.SubGraph = Read(p.Value, $"{Path} {where}.subgraph", Content, this, loading);
+                    authored.SubGraph._name = $"{Name}/{authored.Name}";
                     break;
                 default:
                     throw new ContentException($"{Path} {where}: unknown state key '{p.Name}'");
             }
         }
-        if (spec.SubGraph is not null && spec.Actions.Count > 0) throw new ContentException($"{Path} {where}: a state runs actions or a nested graph, not both");
+        if (authored.SubGraph is not null && authored.Actions.Count > 0) throw new ContentException($"{Path} {where}: a state runs actions or a nested graph, not both");
     }
 
-    private void ReadTransitions(JsonElement list, List<TransitionSpec> into, string where)
+    private void ReadTransitions(JsonElement list, List<TransitionData> into, string where)
     {
         var i = 0;
         foreach (var t in list.EnumerateArray())
@@ -217,7 +217,7 @@ public sealed class GraphDefinition
             if (!t.TryGetProperty("to", out var toEl) || State(toEl.GetString() ?? "") is not { } target)
                 throw new ContentException($"{Path} {w}: unknown target state '{(t.TryGetProperty("to", out var x) ? x.GetString() : "")}'");
             if (target.Concurrent) throw new ContentException($"{Path} {w}: '{target.Name}' is concurrent and cannot be entered");
-            var tasks = new List<TaskSpec>();
+            var tasks = new List<TaskData>();
             var anyOf = false;
             foreach (var p in t.EnumerateObject())
             {
@@ -248,20 +248,20 @@ public sealed class GraphDefinition
             if (t.TryGetProperty("when", out var wh) && !Enum.TryParse(wh.GetString(), ignoreCase: true, out when))
                 throw new ContentException($"{Path} {w}: unknown \"when\" '{wh.GetString()}'");
             if (when == TransitionWhen.Always && tasks.Count == 0) throw new ContentException($"{Path} {w}: \"always\" needs a condition");
-            into.Add(new TransitionSpec(target.Name, tasks.Count == 0 ? null : new ConditionSpec(tasks, anyOf), when,
+            into.Add(new TransitionData(target.Name, tasks.Count == 0 ? null : new ConditionData(tasks, anyOf), when,
                 t.TryGetProperty("allowSelf", out var self) && self.GetBoolean()));
         }
     }
 
-    private TaskSpec ReadTask(JsonElement node, Type kind, string what, string where)
+    private TaskData ReadTask(JsonElement node, Type kind, string what, string where)
     {
         if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("type", out var tn))
             throw new ContentException($"{Path} {where}: a task needs a \"type\"");
         Type type;
         try { type = AuthoredTypes.Resolve(tn.GetString() ?? "", kind, what); }
         catch (ContentException e) { throw new ContentException($"{Path} {where}: {e.Message}"); }
-        var spec = new TaskSpec(type, node.Clone(), where);
-        spec.Make(this, Content); // checks fields and bindings now, not when an agent first runs it
-        return spec;
+        var authored = new TaskData(type, node.Clone(), where);
+        authored.Make(this, Content); // checks fields and bindings now, not when an agent first runs it
+        return authored;
     }
 }

@@ -26,7 +26,7 @@ public sealed class StateGraph
         definition.Variables.CopyInto(blackboard);
         _states = definition.States.Select(s => new StateNode(this, s)).ToArray();
         _anyState = definition.AnyState.Select(t => new TransitionNode(this, t)).ToArray();
-        _concurrent = _states.Where(s => s.Spec.Concurrent).ToArray();
+        _concurrent = _states.Where(s => s.Authored.Concurrent).ToArray();
     }
 
     public GraphDefinition Definition { get; }
@@ -99,7 +99,7 @@ public sealed class StateGraph
     /// <summary>Moves to a state now, whatever the transitions say.</summary>
     public bool EnterState(string name)
     {
-        var target = Array.Find(_states, s => s.Name == name && !s.Spec.Concurrent);
+        var target = Array.Find(_states, s => s.Name == name && !s.Authored.Concurrent);
         if (target is null || !IsRunning) return false;
         Busy(() =>
         {
@@ -200,11 +200,11 @@ public sealed class StateGraph
         var current = CurrentState!;
         foreach (var t in _anyState)
         {
-            if (!t.Spec.AllowSelf && t.Spec.To == current.Name) continue;
-            if (t.Holds(current)) return Find(t.Spec.To);
+            if (!t.Authored.AllowSelf && t.Authored.To == current.Name) continue;
+            if (t.Holds(current)) return Find(t.Authored.To);
         }
         foreach (var t in current.Transitions)
-            if (t.Holds(current)) return Find(t.Spec.To);
+            if (t.Holds(current)) return Find(t.Authored.To);
         return null;
     }
 
@@ -240,18 +240,18 @@ public sealed class StateNode
     private readonly StateGraph _graph;
     private readonly ActionTask[] _actions;
 
-    internal StateNode(StateGraph graph, StateSpec spec)
+    internal StateNode(StateGraph graph, StateData authored)
     {
         _graph = graph;
-        Spec = spec;
-        _actions = spec.Actions.Select(a => (ActionTask)Prepare(a)).ToArray();
-        Transitions = spec.Transitions.Select(t => new TransitionNode(graph, t, spec.Name)).ToArray();
-        if (spec.SubGraph is not null) SubGraph = new StateGraph(spec.SubGraph, graph.Owner, graph.Blackboard, graph);
+        Authored = authored;
+        _actions = authored.Actions.Select(a => (ActionTask)Prepare(a)).ToArray();
+        Transitions = authored.Transitions.Select(t => new TransitionNode(graph, t, authored.Name)).ToArray();
+        if (authored.SubGraph is not null) SubGraph = new StateGraph(authored.SubGraph, graph.Owner, graph.Blackboard, graph);
     }
 
-    internal StateSpec Spec { get; }
-    public string Name => Spec.Name;
-    public string Tag => Spec.Tag;
+    internal StateData Authored { get; }
+    public string Name => Authored.Name;
+    public string Tag => Authored.Tag;
     public StateStatus Status { get; private set; }
     public StateGraph? SubGraph { get; }
     public IReadOnlyList<ActionTask> Actions => _actions;
@@ -262,10 +262,10 @@ public sealed class StateNode
 
     internal bool IsRunningActions => Status == StateStatus.Running;
 
-    private GraphTask Prepare(TaskSpec spec)
+    private GraphTask Prepare(TaskData authored)
     {
-        var task = spec.Make(_graph.Definition, _graph.Definition.Content);
-        task.StateName = Spec.Name;
+        var task = authored.Make(_graph.Definition, _graph.Definition.Content);
+        task.StateName = Authored.Name;
         task.Bind(_graph, _graph.Owner);
         return task;
     }
@@ -342,10 +342,10 @@ internal sealed class TransitionNode
 {
     private readonly ConditionTask[] _conditions;
 
-    public TransitionNode(StateGraph graph, TransitionSpec spec, string state = "any state")
+    public TransitionNode(StateGraph graph, TransitionData authored, string state = "any state")
     {
-        Spec = spec;
-        _conditions = spec.Condition?.Tasks.Select(c =>
+        Authored = authored;
+        _conditions = authored.Condition?.Tasks.Select(c =>
         {
             var task = (ConditionTask)c.Make(graph.Definition, graph.Definition.Content);
             task.StateName = state;
@@ -354,11 +354,11 @@ internal sealed class TransitionNode
         }).ToArray() ?? [];
     }
 
-    public TransitionSpec Spec { get; }
+    public TransitionData Authored { get; }
 
     public bool Holds(StateNode from)
     {
-        var eligible = Spec.When switch
+        var eligible = Authored.When switch
         {
             TransitionWhen.Always => true,
             TransitionWhen.Finish => from.Status is StateStatus.Success or StateStatus.Failure,
@@ -367,7 +367,7 @@ internal sealed class TransitionNode
         };
         if (!eligible) return false;
         if (_conditions.Length == 0) return true;
-        if (Spec.Condition!.Any)
+        if (Authored.Condition!.Any)
         {
             // Every condition is asked, so each event answer is used up in this check.
             var any = false;
