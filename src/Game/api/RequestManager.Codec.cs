@@ -21,7 +21,12 @@ public static partial class RequestManager
     public static byte[] EncryptPack(object obj, byte[] cipherKey)
     {
         ArgumentNullException.ThrowIfNull(cipherKey);
-        var plain = PackPlain(obj);
+        return EncryptRaw(PackPlain(obj), cipherKey);
+    }
+
+    /// <summary>IV, then the cipher text of the given bytes.</summary>
+    internal static byte[] EncryptRaw(ReadOnlySpan<byte> plain, byte[] cipherKey)
+    {
         using var aes = CreateCipher(cipherKey);
         var output = new byte[CipherIVLength + aes.GetCiphertextLengthCbc(plain.Length, PaddingMode.PKCS7)];
         var iv = output.AsSpan(0, CipherIVLength);
