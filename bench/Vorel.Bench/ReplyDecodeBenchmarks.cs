@@ -61,7 +61,7 @@ public class ReplyDecodeBenchmarks
                 target_rarity = i % 5, consumable = true, condition_type = "Always", condition_value = i * 0.5, displayable = true,
                 max_quantity = 9999, link_to = "shop", texture_id = i,
             });
-            size += 420;
+            size += 570;
         }
         return new MasterDataSet
         {
