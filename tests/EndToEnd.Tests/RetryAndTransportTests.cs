@@ -180,6 +180,17 @@ public class CertificateTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void The_roots_are_read_once_for_the_settings_of_a_run()
+    {
+        BuildSettings.Current = Fixture.Settings.With();
+        _ = new SSLCustomVerifier();
+        _ = new SSLCustomVerifier();
+        Assert.Single(Log.Entries, e => e.Message == "Certificate [vorel-test-root.cer]");
+        Assert.NotNull(SSLCustomVerifier.FindRootCertificate("CN=Vorel Test Root"));
+        Assert.Null(SSLCustomVerifier.FindRootCertificate("CN=Nobody"));
+    }
+
+    [Fact]
     public void The_verifier_judges_chains_by_roots_signatures_authority_dates_and_host()
     {
         _ = new SSLCustomVerifier();
