@@ -93,7 +93,8 @@ public static partial class RequestManager
         var output = new ArrayBufferWriter<byte>((int)Math.Min(initial, maxBytes + 1));
         while (true)
         {
-            var span = output.GetSpan(65536);
+            // Fill what the size hint reserved before asking for more room.
+            var span = output.GetSpan(output.FreeCapacity > 0 ? output.FreeCapacity : 65536);
             var n = gz.Read(span);
             if (n == 0) break;
             output.Advance(n);

@@ -284,14 +284,18 @@ internal sealed class ListCodec<T> : ValueCodec<List<T>?>
 internal sealed class RecordCodec<T> : ValueCodec<T>
 {
     private readonly FieldBinding[] _fields;
-    private readonly Dictionary<string, FieldBinding>.AlternateLookup<ReadOnlySpan<char>> _byName;
+
+    // Keys are matched on their UTF-8 bytes, grouped by length: few names share a length, so a short scan wins.
+    private readonly FieldBinding[][] _byLength;
 
     public RecordCodec()
     {
-        _fields = [.. WireFields(typeof(T)).Select(FieldBinding.Create)];
-        var map = new Dictionary<string, FieldBinding>(StringComparer.Ordinal);
-        foreach (var f in _fields) map[f.Name] = f;
-        _byName = map.GetAlternateLookup<ReadOnlySpan<char>>();
+        var fields = new Dictionary<string, FieldBinding>(StringComparer.Ordinal);
+        foreach (var f in WireFields(typeof(T)).Select(FieldBinding.Create)) fields[f.Name] = f;
+        _fields = [.. fields.Values];
+        var longest = _fields.Length == 0 ? 0 : _fields.Max(f => f.Utf8Name.Length);
+        _byLength = new FieldBinding[longest + 1][];
+        for (var n = 0; n <= longest; n++) _byLength[n] = [.. _fields.Where(f => f.Utf8Name.Length == n)];
     }
 
     public IReadOnlyList<string> FieldNames => [.. _fields.Select(f => f.Name)];
@@ -319,10 +323,9 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         var n = ctx.MapHeader(ref r);
         ctx.Enter(ref r);
         var record = RuntimeHelpers.GetUninitializedObject(typeof(T));
-        Span<char> name = stackalloc char[128];
         for (var i = 0; i < n; i++)
         {
-            var binding = ReadKey(ref r, ctx, name);
+            var binding = ReadKey(ref r, ctx);
             if (binding is null) WireMapping.Skip(ref r, ctx);
             else binding.Read(ref r, ctx, record);
         }
@@ -330,7 +333,7 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         return (T)record;
     }
 
-    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx, scoped Span<char> scratch)
+    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx)
     {
         WireMapping.RejectNewTypes(ref r);
         if (r.NextMessagePackType != MessagePackType.String)
@@ -338,13 +341,17 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
             WireMapping.Skip(ref r, ctx);
             return null;
         }
-        if (r.TryReadStringSpan(out var utf8) && utf8.Length <= scratch.Length)
-        {
-            var len = Encoding.UTF8.GetChars(utf8, scratch);
-            return _byName.TryGetValue(scratch[..len], out var hit) ? hit : null;
-        }
+        if (r.TryReadStringSpan(out var utf8)) return Find(utf8);
         var key = r.ReadString();
-        return key is not null && _byName.TryGetValue(key, out var b) ? b : null;
+        return key is null ? null : Find(Encoding.UTF8.GetBytes(key));
+    }
+
+    private FieldBinding? Find(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.Length >= _byLength.Length) return null;
+        foreach (var f in _byLength[utf8.Length])
+            if (utf8.SequenceEqual(f.Utf8Name)) return f;
+        return null;
     }
 
     public override void Write(ref MessagePackWriter w, T value)
@@ -362,6 +369,7 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
 internal abstract class FieldBinding(string name)
 {
     public string Name { get; } = name;
+    public byte[] Utf8Name { get; } = Encoding.UTF8.GetBytes(name);
 
     public abstract void Read(ref MessagePackReader r, ReadContext ctx, object target);
     public abstract void Write(ref MessagePackWriter w, object source);
