@@ -85,6 +85,8 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
 
         ApiCall.Logout();
         Assert.False(ApiCall.Loggedin);
+        // The session key stays until the next login or registration replaces it.
+        Assert.Equal(Convert.FromBase64String(second.encryption_key!), ApiCall.cipherKey);
     }
 
     [Fact]

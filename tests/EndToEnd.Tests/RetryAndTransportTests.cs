@@ -255,6 +255,35 @@ public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void An_empty_download_removes_the_target_and_succeeds()
+    {
+        Directory.CreateDirectory(_dir);
+        var target = Path.Combine(_dir, "empty.dat");
+        File.WriteAllText(target, "old");
+        IResponse? done = null;
+        HTTP.Download(Url("/files/blob-0.bin"), target).Send(r => done = r, null);
+        RunUntil(() => done is not null, "the download");
+        Assert.False(done!.isError);
+        Assert.False(File.Exists(target));
+        Assert.False(File.Exists(target + ".tmp"));
+    }
+
+    [Fact]
+    public void A_download_that_stalls_for_a_minute_is_aborted()
+    {
+        Directory.CreateDirectory(_dir);
+        var target = Path.Combine(_dir, "stalled.dat");
+        Server.Inject("/files/blob-200000.bin", new Fault { Stall = TimeSpan.FromSeconds(60) });
+        IResponse? done = null;
+        var request = (HTTP)HTTP.Download(Url("/files/blob-200000.bin"), target);
+        request.Send(r => done = r, null);
+        RunUntil(() => done is not null, "the stall to be noticed");
+        Assert.True(done!.isError);
+        Assert.StartsWith("Request Aborted! Uri: ", request.warning);
+        Assert.False(File.Exists(target));
+    }
+
+    [Fact]
     public void A_failing_get_is_tried_retry_plus_one_times_three_seconds_apart()
     {
         Server.Inject("/files/x-10.bin", new Fault { Status = 500 }, times: 4);

@@ -62,6 +62,9 @@ public sealed class HttpAttempt
 
     public HttpState State { get; private set; }
     public bool IsDone => State != HttpState.Pending;
+
+    /// <summary>True once the worker has stopped touching the body or file (it may outlive an abort by a moment).</summary>
+    public bool WorkerFinished => _task?.IsCompleted ?? true;
     public bool HasResponse { get; private set; }
     public int StatusCode { get; private set; }
     public string StatusMessage { get; private set; } = "";
@@ -197,12 +200,21 @@ public sealed class HttpAttempt
         var buffer = new byte[81920];
         if (file is not null)
         {
-            await using var output = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
-            int n;
-            while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+            // The file is made with the first bytes: an empty body writes no file at all.
+            FileStream? output = null;
+            try
             {
-                await output.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
-                Interlocked.Add(ref _received, n);
+                int n;
+                while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+                {
+                    output ??= new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+                    await output.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
+                    Interlocked.Add(ref _received, n);
+                }
+            }
+            finally
+            {
+                if (output is not null) await output.DisposeAsync().ConfigureAwait(false);
             }
             return null;
         }
