@@ -208,6 +208,18 @@ public class UserQuest
     public bool locked; // not yet open
     public Quest? quest;
     public UserQuestDifficulty[]? user_quest_difficulties; // the player's result per difficulty
+
+    /// <summary>3 when every difficulty is perfect, 2 when every one is won, 1 when any is won; an empty list counts 3.</summary>
+    public int StarCount
+    {
+        get
+        {
+            var results = user_quest_difficulties ?? [];
+            if (results.All(d => d is not null && d.Perfect)) return 3;
+            if (results.All(d => d is not null && d.Win)) return 2;
+            return results.Any(d => d is not null && d.Win) ? 1 : 0;
+        }
+    }
 }
 
 public class UserQuestDifficulty
@@ -216,6 +228,9 @@ public class UserQuestDifficulty
     public string? result; // best result: "perfect_win", "win" or another text
     public int challenge_count; // tries
     public int clear_count; // clears
+
+    public bool Perfect => result == "perfect_win";
+    public bool Win => Perfect || result == "win";
 }
 
 public class UserQuestList : ApiResponse

@@ -145,4 +145,26 @@ public class RematchStatus
     public bool consume_mp; // playing again costs stamina
     public UserDeck? user_deck; // the deck used
     public UserAreaTree[]? next_quests; // quests opened
+
+    private const string ModeNormal = "Normal";
+    private const string ModeEvent = "Event";
+    private const string ModePvp = "Pvp";
+    private const string ModeMulti = "Multi";
+    private const string ModeFriend = "Friend";
+    private const string ModeGuest = "Guest";
+
+    public bool IsModeSingle => mode == ModeNormal || mode == ModeEvent;
+    public bool IsModePvP => mode == ModePvp;
+    public bool IsModeMulti => Contains(ModeMulti);
+    public bool IsMultiGuest => Contains(ModeGuest);
+    public bool IsMultiFriendRoom => Contains(ModeFriend);
+    public bool HasDeck => user_deck is not null;
+
+    public global::Quest.EntryType GetQuestEntryType()
+    {
+        if (IsModeMulti) return IsMultiFriendRoom ? global::Quest.EntryType.Friend : global::Quest.EntryType.Random;
+        return IsModeSingle ? global::Quest.EntryType.Single : global::Quest.EntryType.None;
+    }
+
+    private bool Contains(string part) => mode is not null && mode.Contains(part, StringComparison.Ordinal);
 }

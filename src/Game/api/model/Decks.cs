@@ -1,3 +1,9 @@
+using System.Numerics;
+using Platform;
+using Vorel;
+using Vorel.Sort.Extension;
+using Vorel.Sort.Interfaces;
+
 namespace Model;
 
 public class UserDeck
@@ -15,10 +21,55 @@ public class UserDeck
     public int using_mp; // stamina one battle uses
     public bool can_repair; // may be repaired as a whole
     public string? repair_error_message; // why not
-    public UserJob[]? user_jobs; // job of each position (index 0 to 2)
+    public UserJob?[]? user_jobs; // job of each position (index 0 to 2)
     public UserPartner[]? user_partners; // partners
-    public UserWeapon[]? user_weapons; // weapon of each position (index 0 is the leader)
-    public UserPicture[]? user_pictures; // picture of each position
+    public UserWeapon?[]? user_weapons; // weapon of each position (index 0 is the leader)
+    public UserPicture?[]? user_pictures; // picture of each position
+
+    public const int PairMaximum = 3;
+
+    /// <summary>Makes each position list at least three entries long, keeping what it holds.</summary>
+    public void EnlargePairArray()
+    {
+        user_weapons = DeckSlots.Enlarge(user_weapons);
+        user_jobs = DeckSlots.Enlarge(user_jobs);
+        user_pictures = DeckSlots.Enlarge(user_pictures);
+    }
+
+    /// <summary>Puts a weapon and its job at a position; the position's picture stays.</summary>
+    public void SetPair(int index, UserWeapon? uWeapon, UserJob? uJob)
+    {
+        if (!DeckSlots.IsPosition(index) || uWeapon is null || uJob is null) return;
+        EnlargePairArray();
+        user_weapons![index] = uWeapon;
+        user_jobs![index] = uJob;
+    }
+
+    /// <summary>Sets (or with null clears) a position's picture; a position without weapon takes none.</summary>
+    public void SetPicture(int index, UserPicture? uPicture)
+    {
+        if (!DeckSlots.IsPosition(index)) return;
+        EnlargePairArray();
+        if (user_weapons![index] is not null) user_pictures![index] = uPicture;
+    }
+
+    /// <summary>Empties a position; the positions after it move forward, so emptying the leader promotes the next.</summary>
+    public void EmptyPair(int index)
+    {
+        EnlargePairArray();
+        if (!DeckSlots.IsPosition(index)) return;
+        DeckSlots.RemoveAt(user_weapons!, index);
+        DeckSlots.RemoveAt(user_jobs!, index);
+        DeckSlots.RemoveAt(user_pictures!, index);
+    }
+
+    /// <summary>The leader (may be an empty position); without a weapon list, the placeholder or null.</summary>
+    public Interfaces.IWeapon? GetLeaderWeapon(bool errorReturnBroadsword)
+    {
+        if (user_weapons is { Length: > 0 }) return user_weapons[0];
+        Log.Error("[ UserDeck.GetLeaderWeapon ] user_weapons not found.");
+        return errorReturnBroadsword ? Weapon.GetBroadsword() : null;
+    }
 }
 
 public class UserDeckPattern
@@ -26,8 +77,30 @@ public class UserDeckPattern
     public int id; // pattern id
     public int sequence; // pattern number
     public string? name; // pattern name
-    public UserJob[]? user_jobs; // job of each position
-    public UserWeapon[]? user_weapons; // weapon of each position
+    public UserJob?[]? user_jobs; // job of each position
+    public UserWeapon?[]? user_weapons; // weapon of each position
+
+    public void EnlargePairArray()
+    {
+        user_weapons = DeckSlots.Enlarge(user_weapons);
+        user_jobs = DeckSlots.Enlarge(user_jobs);
+    }
+
+    public void SetPair(int index, UserWeapon? uWeapon, UserJob? uJob)
+    {
+        if (!DeckSlots.IsPosition(index) || uWeapon is null || uJob is null) return;
+        EnlargePairArray();
+        user_weapons![index] = uWeapon;
+        user_jobs![index] = uJob;
+    }
+
+    public void EmptyPair(int index)
+    {
+        EnlargePairArray();
+        if (!DeckSlots.IsPosition(index)) return;
+        DeckSlots.RemoveAt(user_weapons!, index);
+        DeckSlots.RemoveAt(user_jobs!, index);
+    }
 }
 
 public class UserDeckPatternList : ApiResponse
@@ -129,7 +202,7 @@ public class UserPartner
     public Partner? partner;
 }
 
-public class Job
+public class Job : IHasElementsFilter, IHasWeaponTypesFilter
 {
     public int id; // job id
     public string? name;
@@ -148,6 +221,13 @@ public class Job
     public JobAbility[]? job_abilities; // affinities with elements and weapon types
     public JobArts? job_arts;
     public JobSkill[]? job_skills;
+
+    // A master job offers every affinity it lists, whatever the rank.
+    public IEnumerable<int> GetCheckElementIDs() =>
+        (job_abilities ?? []).Where(a => a is not null && a.isDataTypeElement).Select(a => a.data_id);
+
+    public IEnumerable<int> GetCheckWeaponTypes() =>
+        (job_abilities ?? []).Where(a => a is not null && a.isDataTypeWeapon).Select(a => a.data_id);
 }
 
 public class JobAbility
@@ -156,6 +236,15 @@ public class JobAbility
     public int data_id; // the element or weapon type id
     public int ability_rank_id; // rank of the affinity
     public AbilityRank? ability_rank; // the rank record
+
+    public enum DataType
+    {
+        Element = 0,
+        Weapon = 1,
+    }
+
+    public bool isDataTypeElement => data_type == "Element";
+    public bool isDataTypeWeapon => data_type == "WeaponType";
 }
 
 public class JobArts
@@ -193,7 +282,7 @@ public class JobSkill
     public double skill_effect_duration; // seconds the effect lasts
 }
 
-public class UserJob
+public class UserJob : IHasElementsFilter, IHasWeaponTypesFilter
 {
     public int id; // owned job id
     public int job_id; // master job id
@@ -202,6 +291,25 @@ public class UserJob
     public int remaining_exp; // experience to the next level
     public int max_level; // level cap
     public Job? job; // master record
+
+    public IEnumerable<JobAbility> GetAbilitysForType(JobAbility.DataType type)
+    {
+        var abilities = (job?.job_abilities ?? []).Where(a => a is not null);
+        return type switch
+        {
+            JobAbility.DataType.Element => abilities.Where(a => a.isDataTypeElement),
+            JobAbility.DataType.Weapon => abilities.Where(a => a.isDataTypeWeapon),
+            _ => abilities,
+        };
+    }
+
+    // An owned job offers only the affinities it has a rank in.
+    public IEnumerable<int> GetCheckElementIDs() => RankedIds(JobAbility.DataType.Element);
+
+    public IEnumerable<int> GetCheckWeaponTypes() => RankedIds(JobAbility.DataType.Weapon);
+
+    private IEnumerable<int> RankedIds(JobAbility.DataType type) =>
+        GetAbilitysForType(type).Where(a => a.ability_rank is { rank: > 0 }).Select(a => a.data_id);
 }
 
 public class UserJobList : ApiResponse
@@ -238,7 +346,7 @@ public class UserJobConfirmAwakenResult : ApiResponse
     public UserJob? user_job;
 }
 
-public class Picture
+public class Picture : IHasEffectTimeRangesFilter, IHasElementsFilter, IHasWeaponTypesFilter, IHasEffectTypesFilter
 {
     public int id;
     public string? name;
@@ -255,6 +363,17 @@ public class Picture
     public int deck_y; // y
     public double deck_scale; // scale
     public PictureSkill[]? picture_skills;
+
+    private IEnumerable<PictureSkill> Skills => (picture_skills ?? []).Where(s => s is not null);
+
+    public IEnumerable<TimeSpanRange> GetCheckTimeRanges() => Skills.Select(s => new TimeSpanRange(s.start_time, s.end_time));
+    public IEnumerable<int> GetCheckElementIDs() => Skills.Select(s => s.element_id);
+    public IEnumerable<int> GetCheckWeaponTypes() => Skills.Select(s => s.weapon_type_id);
+    public IEnumerable<int> GetCheckEffectTypes() => Skills.Select(s => SortExtensions.ToEffectType(s.parameter_type));
+    public IEnumerable<bool> GetCheckEffectConditionals() => Skills.Select(_ => false);
+
+    public Vector2 DeckPosition => new(deck_x, deck_y);
+    public Vector3 DeckScale => new((float)deck_scale, (float)deck_scale, 1f);
 }
 
 public class PictureSkill
@@ -278,9 +397,33 @@ public class UserPicture
     public int id; // owned picture id
     public int picture_id; // master picture id
     public int created_time; // when obtained, Unix time in seconds
+
+    public Picture? TryPicture => MasterData.GetPicture(picture_id);
 }
 
 public class UserPictureList : ApiResponse
 {
     public UserPicture[]? user_pictures;
+}
+
+/// <summary>The position lists of decks and deck patterns: three parallel arrays, index 0 the leader.</summary>
+internal static class DeckSlots
+{
+    public static bool IsPosition(int index) => index >= 0 && index < UserDeck.PairMaximum;
+
+    public static T?[] Enlarge<T>(T?[]? list) where T : class
+    {
+        if (list is null) return new T?[UserDeck.PairMaximum];
+        if (list.Length >= UserDeck.PairMaximum) return list;
+        var longer = new T?[UserDeck.PairMaximum];
+        Array.Copy(list, longer, list.Length);
+        return longer;
+    }
+
+    public static void RemoveAt<T>(T?[] list, int index) where T : class
+    {
+        var last = UserDeck.PairMaximum - 1;
+        for (var i = index; i < last; i++) list[i] = list[i + 1];
+        list[last] = null;
+    }
 }

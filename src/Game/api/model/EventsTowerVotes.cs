@@ -65,6 +65,8 @@ public class EventRankingRewardContent
     public string? content_name;
     public string? description;
     public int quantity;
+
+    public Weapon? ContentWeaponData => RewardContent.Weapon(type, content_id, texture_id);
 }
 
 public class EventRankingRewardList : ApiResponse
@@ -126,6 +128,8 @@ public class EventScoreReward
     public int quantity;
     public long score; // score needed
     public bool received; // already received
+
+    public Weapon? ContentWeaponData => RewardContent.Weapon(type, content_id, texture_id);
 }
 
 public class EventScoreRewardList : ApiResponse
@@ -235,6 +239,8 @@ public class RiderRewardContent
     public string? description;
     public int quantity;
     public int rest_count; // left to win
+
+    public Weapon? ContentWeaponData => RewardContent.Weapon(type, content_id, texture_id);
 }
 
 public class RiderRewardContentList : ApiResponse

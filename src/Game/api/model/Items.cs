@@ -1,6 +1,9 @@
+using Vorel.Sort.Extension;
+using Vorel.Sort.Interfaces;
+
 namespace Model;
 
-public class Item
+public class Item : Interfaces.IItem
 {
     public int id; // item id (the constants below name fixed ones)
     public string? type; // item kind text such as "Item::Ruby", "Item::LimitBreak", "Item::ArtsLevelUp", "Item::LevelUp", "Item::Evolve", "Item::Plate", "Item::Blueprint"
@@ -20,6 +23,37 @@ public class Item
     public ItemMaterial[]? item_materials; // what composing it takes
     public ItemBattleEffect[]? effects; // its battle effects
     public ItemBattleEffect[]? expired_effects; // effects once expired
+
+    public const int Ruby = 2000;
+    public const int Emerald = 2001;
+    public const int Medal = 2002;
+    public const int Diamond = 2003;
+    public const int Platinum = 2004;
+    public const int LimitBreakA = 1000;
+    public const int LimitBreakAA = 1001;
+    public const int LimitBreakS = 1002;
+    public const int LimitBreakSS = 1003;
+    public const int ArtsLevelUpA = 1004;
+    public const int ArtsLevelUpAA = 1005;
+    public const int ArtsLevelUpS = 1006;
+    public const int ArtsLevelUpSS = 1007;
+    public const int LevelUpA = 1008;
+    public const int LevelUpAA = 1009;
+    public const int LevelUpS = 1010;
+    public const int LevelUpSS = 1011;
+
+    public bool IsRuby => type == "Item::Ruby";
+    public bool IsLimitBreak => type == "Item::LimitBreak";
+    public bool IsArtsLevelUp => type == "Item::ArtsLevelUp";
+    public bool IsLevelUp => type == "Item::LevelUp";
+
+    /// <summary>The icon to load: below 1, the item id is the icon.</summary>
+    public int LoadTextureID => texture_id < 1 ? id : texture_id;
+
+    public int ID => id;
+
+    // A master item has no amount; the member serves owned-item views.
+    public int Amount => 0;
 }
 
 public class ItemBattleEffect
@@ -79,7 +113,7 @@ public class Material
     public string? initial_value_rank; // rank letter of that value
 }
 
-public class UserMaterial
+public class UserMaterial : IHasEffectTypeFilter, IHasElementFilter, IHasWeaponTypeFilter
 {
     public int id; // owned crystal id
     public int material_id; // master crystal id
@@ -94,6 +128,12 @@ public class UserMaterial
     public bool need_fusion_confirm; // ask before using it in a fusion
     public string? fusion_confirm_warn_message; // warning text of that question
     public string? fusion_confirm_checkbox_message; // text of its check box
+
+    // Each answer comes from the master crystal; without one the filters see zeros.
+    public int GetCheckEffectType() => this.Material() is { } m ? SortExtensions.ToEffectType(m.parameter_type) : 0;
+    public int GetCheckElementID() => this.Material()?.element_id ?? 0;
+    public int GetCheckWeaponType() => this.Material()?.weapon_type_id ?? 0;
+    public bool GetCheckEffectConditional() => this.Material()?.conditional_parameter ?? false;
 }
 
 public class UserMaterialList : ApiResponse

@@ -1,5 +1,9 @@
 namespace Model;
 
+/// <summary>
+/// The player record. The counters that end in time_left, and the recovery and bonus timers, are whole
+/// seconds from the moment the reply arrived; the player store keeps that moment.
+/// </summary>
 public class MyData : ApiResponse
 {
     public int id; // the player's user id
@@ -101,4 +105,21 @@ public class MyData : ApiResponse
     public Notice[]? supply_notices; // notices shown after supply
     public Leaflet[]? leaflets; // leaflets to show when home opens
     public KinemoCostumeMotion? kinemo_costume_motion; // motions of the leader's model
+
+    /// <summary>Stamina <paramref name="elapsedSeconds"/> after the reply arrived.</summary>
+    public int MpAt(long elapsedSeconds)
+    {
+        if (mp >= max_mp) return mp;
+        var e = Math.Max(0, elapsedSeconds);
+        long recovered;
+        if (next_mp_recovery_time >= 1 && e >= next_mp_recovery_time)
+            recovered = 1 + (mp_recovery_unit_time < 1 ? 0 : (e - next_mp_recovery_time) / mp_recovery_unit_time);
+        else
+            recovered = mp_recovery_unit_time < 1 ? 0 : e / mp_recovery_unit_time;
+        return (int)Math.Min(max_mp, mp + recovered);
+    }
+
+    /// <summary>A seconds counter of the reply, <paramref name="elapsedSeconds"/> later; never below 0.</summary>
+    public static int SecondsLeft(int secondsAtReply, long elapsedSeconds) =>
+        (int)Math.Max(0, secondsAtReply - Math.Max(0, elapsedSeconds));
 }

@@ -194,6 +194,8 @@ public class PvpRankingRewardContent
     public int content_id; // id of the content
     public int content_texture_id; // its picture
     public int quantity; // count
+
+    public Weapon? ContentWeaponData => RewardContent.Weapon(content_type, content_id, content_texture_id);
 }
 
 public class PvpRankingRewardList : ApiResponse

@@ -1,6 +1,11 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Vorel;
+
 namespace Model;
 
-public class UserWeapon
+public class UserWeapon : Interfaces.IWeapon
 {
     public int id; // user weapon id (this copy)
     public int weapon_base_id; // base weapon id
@@ -61,6 +66,115 @@ public class UserWeapon
     public Weapon? weapon; // master record; usually absent on the wire and looked up on first use
     public UserMaterial[]? user_materials; // memory crystals equipped
     public UserWeaponCostume[]? user_weapon_costumes; // costumes owned with their variants
+
+    /// <summary>Where a weapon spirit stands in the deck, stand and marriage views.</summary>
+    public struct PositionData
+    {
+        public Vector2 Pivot;
+        public Vector2 Deck;
+        public Vector2 MarriageContract;
+        public Vector3 MarriageContractScale;
+        public Vector2 MarriageAnimation;
+    }
+
+    public int BaseID => weapon_base_id;
+    public int TextureID => GetDisplayTextureID();
+    public int VoiceID => weapon_voice_id;
+
+    /// <summary>The picture to show: the worn costume's, else the record's own.</summary>
+    public int GetDisplayTextureID() => CurrentWeaponCostume?.weapon_texture_id ?? weapon_texture_id;
+
+    public bool HasWeapon => weapon is not null;
+
+    /// <summary>The master weapon; looked up once and kept (a miss is looked up again next time).</summary>
+    public Weapon? TryWeapon => weapon ??= MasterData.GetWeapon(weapon_id);
+
+    // Without a master weapon there are no hits to count, so the totals read 0.
+    private int ComboHits => TryWeapon?.TotalHit ?? 0;
+
+    public int TotalAttack => ComboHits * attack;
+    public int TotalBreak => ComboHits * break_value;
+    public int Power => ComboHits * (attack + break_value);
+
+    // A cap of 0 from the server gives a rate of 0, not a division fault.
+    public float HpRate => max_hp == 0 ? 0f : (float)hp / max_hp;
+    public float MpRate => max_mp == 0 ? 0f : (float)mp / max_mp;
+
+    // Whole-number percentages in exact integer arithmetic, so 53 of 100 reads 53, never 52.
+    public int HpPercent => FloorPercent(hp, max_hp);
+    public int MpPercent => FloorPercent(mp, max_mp);
+    public int HpPercentView => CeilingPercent(hp, max_hp);
+    public int MpPercentView => CeilingPercent(mp, max_mp);
+
+    /// <summary>A rate shown as a percentage, rounded up into 0 to 100 (any rest shows as 1).</summary>
+    public static int GetPercentViewValue(float valueRate)
+    {
+        var percent = Math.Clamp(valueRate * 100.0, 0.0, 100.0);
+        // A float rate carries a rounding error; 0.07f must show 7, not 8.
+        var nearest = Math.Round(percent);
+        if (Math.Abs(percent - nearest) < 1e-4) percent = nearest;
+        return (int)Math.Ceiling(percent);
+    }
+
+    public WeaponCostume? CurrentWeaponCostume => MasterData.GetCostume(current_weapon_costume_id);
+
+    /// <summary>The master row of the stage shown, or of the weapon itself while a costume is worn.</summary>
+    public Weapon? CurrentWeapon => current_weapon_costume_id < 1 ? MasterData.GetWeapon(weapon_texture_id) : TryWeapon;
+
+    // A costume id the master data lacks falls back to the weapon's own placement.
+    public Vector2 DeckPosition => CurrentWeaponCostume?.DeckPosition ?? CurrentWeapon?.DeckPosition ?? Vector2.Zero;
+    public Vector2 StandPivot => CurrentWeaponCostume?.StandPivot ?? CurrentWeapon?.StandPivot ?? new Vector2(0.5f, 0.5f);
+    public Vector3 DeckScale => CurrentWeaponCostume?.DeckScale ?? CurrentWeapon?.DeckScale ?? Vector3.One;
+
+    public void GetPositionData(out PositionData result)
+    {
+        result = default;
+        var costume = MasterData.GetCostume(current_weapon_costume_id);
+        if (costume is not null)
+        {
+            Log.Debug("GetPositionData result from costume data. (" + costume.id.ToString(CultureInfo.InvariantCulture) + ")");
+            result.Pivot = costume.StandPivot;
+            result.Deck = costume.DeckPosition;
+            result.MarriageContract = costume.MarriageContactPosition;
+            result.MarriageContractScale = costume.MarriageContactScale;
+            result.MarriageAnimation = costume.MarriageAniamtionPosition;
+            return;
+        }
+        Log.Debug("GetPositionData result from weapon master. (" + weapon_texture_id.ToString(CultureInfo.InvariantCulture) + ")");
+        var master = MasterData.GetWeapon(weapon_texture_id);
+        if (master is null) return;
+        result.Pivot = master.StandPivot;
+        result.Deck = master.DeckPosition;
+        result.MarriageContract = master.MarriageContactPosition;
+        result.MarriageContractScale = master.MarriageContactScale;
+        result.MarriageAnimation = master.MarriageAniamtionPosition;
+    }
+
+    /// <summary>Equips a crystal when a place is free. An absent list counts as no crystals.</summary>
+    public void AddMaterial(UserMaterial? uMaterial)
+    {
+        if (uMaterial is null) return;
+        var present = user_materials ?? [];
+        if (present.Length >= slot) return;
+        user_materials = [.. present, uMaterial];
+    }
+
+    public void RemoveMaterial(UserMaterial? uMaterial)
+    {
+        if (uMaterial is null) return;
+        user_materials = Array.FindAll(user_materials ?? [], m => m is null || m.id != uMaterial.id);
+    }
+
+    public void RemoveAllMaterials() => user_materials = [];
+
+    private static int FloorPercent(int value, int max) => max <= 0 ? 0 : (int)((long)value * 100 / max);
+
+    private static int CeilingPercent(int value, int max)
+    {
+        if (max <= 0 || value <= 0) return 0;
+        if (value >= max) return 100;
+        return (int)(((long)value * 100 + max - 1) / max);
+    }
 }
 
 public class UserWeaponCostume

@@ -1,3 +1,5 @@
+using Vorel;
+
 namespace Model;
 
 public class User : ApiResponse
@@ -166,6 +168,22 @@ public class Guild
     public bool can_remove_member; // the viewer may remove members
     public string? remove_member_error_message; // why not
     public GuildTitle? guild_title; // title the guild wears
+
+    public string? PlanTypeName => GetPlanTypeName(plan_type);
+    public string? JoinTypeName => GetJoinTypeName(join_type);
+    public string ActiveTimeNames => GetActiveTimeNames(active_time_ids);
+
+    public static string? GetPlanTypeName(int type) => MasterData.GetGuildPlanType(type)?.name;
+
+    public static string? GetJoinTypeName(int type) => MasterData.GetGuildJoinType(type)?.name;
+
+    /// <summary>The names of the given active times in master order, or "指定なし" when none is known.</summary>
+    public static string GetActiveTimeNames(int[]? ids)
+    {
+        if (ids is null) return "指定なし";
+        var names = MasterData.GuildActiveTimes.Where(t => t is not null && Array.IndexOf(ids, t.id) >= 0).Select(t => t.name).ToList();
+        return names.Count == 0 ? "指定なし" : string.Join("･", names);
+    }
 }
 
 public class GuildRole

@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace Model;
 
-public class Weapon
+public class Weapon : Interfaces.IWeapon
 {
     public int id; // weapon id (one per costume-independent evolution stage); also its picture id
     public int base_id; // base weapon id shared by all evolution stages
@@ -89,6 +91,25 @@ public class Weapon
     public int marriage_animation_y; // position, y
     public WeaponArts? weapon_arts; // her arts
     public WeaponSkill[]? weapon_skills; // her skills
+
+    public int BaseID => base_id;
+    public int TextureID => id;
+    public int VoiceID => voice_id;
+
+    /// <summary>Hits of one whole combo.</summary>
+    public int TotalHit => hit_counts is null ? 0 : hit_counts.Sum();
+
+    public int MaxPower => TotalHit * (max_attack + max_break);
+
+    public Vector2 DeckPosition => new(deck_x, deck_y);
+    public Vector2 StandPivot => new((float)pivot_x, (float)pivot_y);
+    public Vector3 DeckScale => new((float)deck_scale, (float)deck_scale, 1f);
+    public Vector2 MarriageContactPosition => new(marriage_contract_x, marriage_contract_y);
+    public Vector3 MarriageContactScale => new((float)marriage_contract_scale, (float)marriage_contract_scale, 1f);
+    public Vector2 MarriageAniamtionPosition => new(marriage_animation_x, marriage_animation_y);
+
+    /// <summary>The placeholder a deck without weapons shows; it has no name.</summary>
+    public static Weapon GetBroadsword() => new() { id = 105201, base_id = 1052, voice_id = 1052 };
 }
 
 public class WeaponArts
@@ -210,6 +231,13 @@ public class WeaponCostume
     public int marriage_animation_y;
     public WeaponCostumeEffect[]? weapon_costume_effects;
     public WeaponCostumeItem[]? weapon_costume_items;
+
+    public Vector2 DeckPosition => new(deck_x, deck_y);
+    public Vector2 StandPivot => new((float)pivot_x, (float)pivot_y);
+    public Vector3 DeckScale => new((float)deck_scale, (float)deck_scale, 1f);
+    public Vector2 MarriageContactPosition => new(marriage_contract_x, marriage_contract_y);
+    public Vector3 MarriageContactScale => new((float)marriage_contract_scale, (float)marriage_contract_scale, 1f);
+    public Vector2 MarriageAniamtionPosition => new(marriage_animation_x, marriage_animation_y);
 }
 
 public class WeaponCostumeEffect
