@@ -24,6 +24,27 @@ public class Message
     public string? tab_name; // chat tab it belongs to
     public bool pinnable; // may be pinned
     public bool married; // the author's leader is married
+
+    public enum MessageType
+    {
+        Player = 0,
+        Other = 1,
+        Notice = 2,
+        Footprint = 3,
+        Stamp = 4,
+        Wide = 5,
+    }
+
+    public MessageType GetMessageType()
+    {
+        if (Is("Info")) return MessageType.Notice;
+        if (Is("Mine")) return MessageType.Player;
+        if (Is("Footprint")) return MessageType.Footprint;
+        if (Is("Stamp")) return MessageType.Stamp;
+        return Is("Wide") ? MessageType.Wide : MessageType.Other;
+    }
+
+    private bool Is(string kind) => string.Equals(message_type, kind, StringComparison.OrdinalIgnoreCase);
 }
 
 public class GuildMessage : Message

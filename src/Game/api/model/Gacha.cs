@@ -1,3 +1,6 @@
+using System.Globalization;
+using Platform;
+
 namespace Model;
 
 public class Gacha
@@ -296,13 +299,58 @@ public class UserLotteryTicket
     public string? rank_name; // prize rank won (empty for none)
 }
 
-public class UserLotteryTicketResult : ApiResponse
+public class UserLotteryTicketResult : ApiResponse, Expansions.IDummyInjection<UserLotteryTicketResult>
 {
     public string? topic_code; // topic of the news page
     public string? image_url; // picture address
     public bool open_result; // results are out
     public LotteryPrizeTable[]? lottery_prize_tables;
     public UserLotteryTicket[]? user_lottery_tickets;
+
+    // The made-up lottery for trying the screen without a server points at these; set them from the settings.
+    public static string DummyTopicCode { get; set; } = "";
+    public static string DummyImageUrl { get; set; } = "";
+
+    /// <summary>A text of n random digits from 0 to 8.</summary>
+    public static string GenerateCode(int n)
+    {
+        var random = RandomSource.Shared;
+        var digits = new char[Math.Max(0, n)];
+        for (var i = 0; i < digits.Length; i++) digits[i] = (char)('0' + random.Range(0, 9));
+        return new string(digits);
+    }
+
+    /// <summary>Fills the record with a made-up lottery (ten prize tables, 10,000 tickets).</summary>
+    public UserLotteryTicketResult DummyInjection()
+    {
+        var random = RandomSource.Shared;
+        open_result = true;
+        topic_code = DummyTopicCode;
+        image_url = DummyImageUrl;
+        lottery_prize_tables = new LotteryPrizeTable[10];
+        for (var i = 0; i < lottery_prize_tables.Length; i++)
+        {
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            lottery_prize_tables[i] = new LotteryPrizeTable
+            {
+                id = i,
+                name = "name:" + n,
+                description = "description:" + n,
+                winning_text = "win:" + n,
+                number = n,
+            };
+        }
+        user_lottery_tickets = new UserLotteryTicket[10_000];
+        for (var i = 0; i < user_lottery_tickets.Length; i++)
+        {
+            user_lottery_tickets[i] = new UserLotteryTicket
+            {
+                formatted_number = GenerateCode(8),
+                rank_name = random.Range(0, 100) > 29 ? "" : "name:" + random.Range(0, 10).ToString(CultureInfo.InvariantCulture),
+            };
+        }
+        return this;
+    }
 }
 
 public class LotteryPrizeTable

@@ -1,3 +1,6 @@
+using Model.Interfaces;
+using Platform;
+
 namespace Model;
 
 public class Monster
@@ -20,6 +23,16 @@ public class Monster
     public string? description;
     public EnvironmentSkill? environment_skill; // its weather skill, null when none
     public MonsterSkillSet[]? monster_skill_sets; // its special-defence skills
+
+    /// <summary>The weather skill first (when there is one), then the special-defence skills in order.</summary>
+    public IEnumerable<IGuildBattleEnemySkill> GetEnemySkills()
+    {
+        if (environment_skill is not null) yield return environment_skill;
+        foreach (var set in monster_skill_sets ?? [])
+        {
+            if (set is not null) yield return set;
+        }
+    }
 }
 
 public class MonsterDetail : ApiResponse
@@ -27,31 +40,79 @@ public class MonsterDetail : ApiResponse
     public Monster? monster;
 }
 
-public class MonsterSkillSet
+public class MonsterSkillSet : IGuildBattleEnemySkill, IGuildBattleEffectiveSkill
 {
     public string? name;
     public string? description;
     public string? condition_description; // condition text
     public bool has_condition; // works only under the condition
+
+    public GuildBattleEnemySkillType SkillType => GuildBattleEnemySkillType.Defense;
+    public string? Name => name;
+    public string? Description => description;
+    public bool HasCondition => has_condition;
+    public string? ConditionDescription => condition_description;
+
+    public bool isEnable => true;
+    public string tag => "特防";
+    public string? title => name;
+    public Color tagBackground => SkillRow.Blue;
+    public bool showEffect => false;
+    public string effectName => "";
+    public string effectValue => "";
+    public string? effectDescription => description;
+    public bool showCondition => has_condition;
+    public string conditionTag => "条件";
+    public Color conditionTagBackground => SkillRow.Blue;
+    public string? condition => condition_description;
+    public string imageOnNameLavelValue => "";
+    public string imageOnValueLavelValue => "";
 }
 
-public class MonsterDefenseSkill
+public class MonsterDefenseSkill : IGuildBattleEnemySkill
 {
     public string? name;
     public string? description;
     public string? condition_description; // condition text
     public bool has_condition; // works only under the condition
+
+    public GuildBattleEnemySkillType SkillType => GuildBattleEnemySkillType.Defense;
+    public string? Name => name;
+    public string? Description => description;
+    public bool HasCondition => has_condition;
+    public string? ConditionDescription => condition_description;
 }
 
-public class EnvironmentSkill
+public class EnvironmentSkill : IGuildBattleEnemySkill, IGuildBattleEffectiveSkill
 {
     public string? name;
     public string? description;
     public int environment_level; // weather level
     public int environment_texture_id; // weather picture
+
+    public GuildBattleEnemySkillType SkillType => GuildBattleEnemySkillType.Environment;
+    public string? Name => name;
+    public string? Description => description;
+    public bool HasCondition => false;
+    public string? ConditionDescription => "";
+
+    public bool isEnable => true;
+    public string tag => "天候";
+    public string? title => name;
+    public Color tagBackground => SkillRow.Blue;
+    public bool showEffect => false;
+    public string effectName => "";
+    public string effectValue => "";
+    public string? effectDescription => description;
+    public bool showCondition => false;
+    public string conditionTag => "";
+    public Color conditionTagBackground => SkillRow.White;
+    public string? condition => "";
+    public string imageOnNameLavelValue => "";
+    public string imageOnValueLavelValue => SkillRow.Decimal(environment_level);
 }
 
-public class GuildBattleEnvironmentSkill
+public class GuildBattleEnvironmentSkill : IGuildBattleEffectiveSkill
 {
     public string? owner_name; // whose it is
     public int texture_id; // picture
@@ -59,9 +120,24 @@ public class GuildBattleEnvironmentSkill
     public string? description;
     public int environment_level; // weather level
     public bool enabled; // in force
+
+    public bool isEnable => enabled;
+    public string tag => "天候";
+    public string? title => name;
+    public Color tagBackground => SkillRow.DarkBlue;
+    public bool showEffect => false;
+    public string effectName => "天候効果";
+    public string effectValue => "";
+    public string? effectDescription => description;
+    public bool showCondition => false;
+    public string conditionTag => "";
+    public Color conditionTagBackground => SkillRow.White;
+    public string? condition => "";
+    public string imageOnNameLavelValue => "";
+    public string imageOnValueLavelValue => "Lv" + SkillRow.Decimal(environment_level);
 }
 
-public class GuildBattleParticipantEffect
+public class GuildBattleParticipantEffect : IGuildBattleEffectiveSkill
 {
     public string? owner_name; // whose it is
     public int texture_id; // picture
@@ -71,9 +147,24 @@ public class GuildBattleParticipantEffect
     public int participant_count; // members who took part
     public int guild_member_count; // members
     public bool enabled; // in force
+
+    public bool isEnable => enabled;
+    public string tag => "参加人数";
+    public string? title => name;
+    public Color tagBackground => SkillRow.DarkBlue;
+    public bool showEffect => true;
+    public string effectName => "参加人数効果";
+    public string effectValue => SkillRow.SignedPercentage(effect_value);
+    public string? effectDescription => description;
+    public bool showCondition => true;
+    public string conditionTag => "参加数";
+    public Color conditionTagBackground => SkillRow.Grey;
+    public string? condition => SkillRow.Decimal(participant_count) + "/" + SkillRow.Decimal(guild_member_count) + "人";
+    public string imageOnNameLavelValue => "";
+    public string imageOnValueLavelValue => "";
 }
 
-public class GuildBattlePrayEffect
+public class GuildBattlePrayEffect : IGuildBattleEffectiveSkill
 {
     public string? owner_name; // whose it is
     public int texture_id; // picture
@@ -82,6 +173,21 @@ public class GuildBattlePrayEffect
     public string? description;
     public int pray_count; // prayers made
     public bool enabled; // in force
+
+    public bool isEnable => enabled;
+    public string tag => "祈り";
+    public string? title => name;
+    public Color tagBackground => SkillRow.Orchid;
+    public bool showEffect => true;
+    public string effectName => "祈り効果";
+    public string effectValue => SkillRow.SignedPercentage(effect_value);
+    public string? effectDescription => description;
+    public bool showCondition => true;
+    public string conditionTag => "祈り回数";
+    public Color conditionTagBackground => SkillRow.Grey;
+    public string? condition => SkillRow.Decimal(pray_count);
+    public string imageOnNameLavelValue => "";
+    public string imageOnValueLavelValue => "";
 }
 
 public class GuildBattleEmblemEffect

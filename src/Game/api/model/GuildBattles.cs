@@ -160,13 +160,16 @@ public class GuildBattleHistoryList : ApiResponse
     public GuildBattleHistory[]? guild_battle_histories;
 }
 
-public class GuildBattleAward
+public class GuildBattleAward : Interfaces.IUserName
 {
     public string? name; // award
     public string? description; // its text
     public string? user_name; // member who won it
     public string? title_name; // that member's title
     public int weapon_texture_id; // that member's leader picture
+
+    public string? userTitle => title_name;
+    public string? userName => user_name;
 }
 
 public class GuildBattleMyGuildRanking : ApiResponse

@@ -1,3 +1,5 @@
+using Vorel;
+
 namespace Model;
 
 public class GuildActiveTime
@@ -55,6 +57,9 @@ public class GuildDetail : ApiResponse
     public User? master_user; // the guild master
     public GuildUser[]? guild_users; // members
     public GuildEmblem[]? guild_emblems; // emblems
+
+    /// <summary>Progress to the next level; -1 at the level cap.</summary>
+    public float ExpRate => exp_to_next_level < 1 ? -1f : (float)exp / exp_to_next_level;
 }
 
 public class GuildEmblem
@@ -68,6 +73,11 @@ public class GuildEmblem
     public int max_level; // level cap
     public int created_time; // obtained, Unix time in seconds
     public Emblem? emblem; // master record
+
+    public EmblemLevel? EmblemLevel => MasterData.GetEmblemLevel(emblem_id, level);
+
+    // The last level has no next row.
+    public EmblemLevel? NextEmblemLevel => MasterData.GetEmblemLevel(emblem_id, level + 1);
 }
 
 public class GuildEmblemList : ApiResponse
@@ -350,4 +360,6 @@ public class GuildBattleCost
     public int option_number; // which action
     public int guild_battle_point_cost; // points it costs
     public string? texture_name; // button picture
+
+    public GuildBattleCost Clone() => (GuildBattleCost)MemberwiseClone();
 }

@@ -31,6 +31,108 @@ public class HouseTop : ApiResponse
     public UserWeaponMemorySlot[]? user_weapon_memory_slots; // her memory slots in slot order
     public ItemQuantity[]? user_owned_force_item_quantities; // stock of the force-unlock item (first entry used)
     public ItemQuantity[]? user_owned_unforce_item_quantities; // stock of the unlock item (first entry used)
+
+    // Absent lists read as empty and a missing price as 0, so a short reply cannot fault the house screens.
+    private UserWeaponMemorySlot[] Slots => user_weapon_memory_slots ?? [];
+    private int Affection => user_weapon?.affection ?? 0;
+
+    public int GetUnLockedSlotCount() => Slots.Count(s => s is not null && s.IsUnLocked());
+
+    /// <summary>Slots are revealed a step at a time: the next multiple of the step above the open count.</summary>
+    public int GetVisibleSlotCount()
+    {
+        var step = Math.Max(1, displayable_memory_slots_quantity);
+        var visible = (GetUnLockedSlotCount() / step + 1) * step;
+        return Math.Min(visible, Slots.Length);
+    }
+
+    private IEnumerable<UserWeaponMemorySlot> VisibleSlots => Slots.Take(GetVisibleSlotCount()).Where(s => s is not null);
+
+    public int GetEnableUnlockSlotCount() => VisibleSlots.Count(s => !s.IsUnLocked() && s.Threshold <= Affection);
+
+    public int GetExistUnsetSkillSlotCount() => VisibleSlots.Count(s => s.IsUnLocked() && s.weapon_skill is null);
+
+    /// <summary>Affection still missing to the first visible locked slot out of reach; 0 when none.</summary>
+    public int GetNextUnlockNeedMemory()
+    {
+        var next = VisibleSlots.FirstOrDefault(s => !s.IsUnLocked() && s.Threshold > Affection);
+        return next is null ? 0 : next.Threshold - Affection;
+    }
+
+    /// <summary>The visible locked slots up to and including the one with the given master id (all of them when none has it).</summary>
+    public List<UserWeaponMemorySlot> GetLockMemorySlotList(int slotMstId)
+    {
+        var list = new List<UserWeaponMemorySlot>();
+        foreach (var slot in VisibleSlots)
+        {
+            if (slot.IsUnLocked()) continue;
+            list.Add(slot);
+            if (slot.MasterId == slotMstId) break;
+        }
+        return list;
+    }
+
+    public void GetNeedOpenSlotItem(int slotMstId, out int item, out int forceItem)
+    {
+        item = 0;
+        forceItem = 0;
+        foreach (var slot in GetLockMemorySlotList(slotMstId))
+        {
+            if (slot.Threshold > Affection) forceItem += slot.memory_slot?.GetForceOpenItem()?.quantity ?? 0;
+            else item += slot.memory_slot?.GetOpenItem()?.quantity ?? 0;
+        }
+    }
+
+    public int GetNeedOpenSlotItem(int slotMstId) =>
+        GetLockMemorySlotList(slotMstId).Sum(s => s.memory_slot?.GetOpenItem()?.quantity ?? 0);
+
+    public ItemQuantity? GetUserItemForUnlock() => user_owned_unforce_item_quantities is { Length: > 0 } q ? q[0] : null;
+
+    public ItemQuantity? GetUserItemForForceUnlock() => user_owned_force_item_quantities is { Length: > 0 } q ? q[0] : null;
+
+    /// <summary>Whether both stocks cover unlocking every visible locked slot up to the chosen one.</summary>
+    public bool IsEnableUnlockSlots(int slotMstId)
+    {
+        GetNeedOpenSlotItem(slotMstId, out var item, out var forceItem);
+        return (GetUserItemForUnlock()?.quantity ?? 0) >= item && (GetUserItemForForceUnlock()?.quantity ?? 0) >= forceItem;
+    }
+
+    public List<ItemQuantity> GetUserOwnedItems() =>
+        [.. user_owned_force_item_quantities ?? [], .. user_owned_unforce_item_quantities ?? []];
+
+    public ItemQuantity? GetUserOwnedItem(int itemId) => GetUserOwnedItems().Find(i => i is not null && i.item_id == itemId);
+
+    /// <summary>Takes the new weapon record; forced unlocks that the new affection reaches become normal ones.</summary>
+    public void UpdateUserWeapon(UserWeapon? newUserWeapon)
+    {
+        user_weapon = newUserWeapon;
+        foreach (var slot in Slots)
+        {
+            if (slot is not null && slot.is_force_unlocked && slot.Threshold <= Affection) slot.is_force_unlocked = false;
+        }
+    }
+
+    public void UpdateUserWeaponMemorySlot(UserWeaponMemorySlot previous, UserWeaponMemorySlot updated)
+    {
+        var index = Array.FindIndex(Slots, s => ReferenceEquals(s, previous));
+        if (index >= 0) user_weapon_memory_slots![index] = updated;
+    }
+
+    public void UpdateUserWeaponMemorySlots(UserWeaponMemorySlot[]? memorySlots)
+    {
+        foreach (var given in memorySlots ?? [])
+        {
+            if (given is null) continue;
+            var index = Array.FindIndex(Slots, s => s is not null && s.MasterId == given.MasterId);
+            if (index >= 0) user_weapon_memory_slots![index] = given;
+        }
+    }
+
+    public void UpdateUserOwnedItems(ItemQuantity[]? unforceItems, ItemQuantity[]? forceItems)
+    {
+        if (unforceItems is not null) user_owned_unforce_item_quantities = unforceItems;
+        if (forceItems is not null) user_owned_force_item_quantities = forceItems;
+    }
 }
 
 public class HouseUserWeapon
@@ -47,6 +149,25 @@ public class HouseUserWeapon
 public class HouseUserWeaponList : ApiResponse
 {
     public HouseUserWeapon[]? house_user_weapons;
+
+    /// <summary>Refreshes the list entry of the house's weapon from a newer house top.</summary>
+    public void UpdateUserWeaponByHouseTop(HouseTop houseTop) =>
+        UpdateUserWeaponByHouseTop(houseTop, ModelClock.UnixNow);
+
+    internal void UpdateUserWeaponByHouseTop(HouseTop houseTop, long nowUnixSeconds)
+    {
+        var weaponId = houseTop.user_weapon?.id;
+        if (weaponId is null) return;
+        var entry = Array.Find(house_user_weapons ?? [], h => h?.user_weapon?.id == weaponId);
+        if (entry is null) return;
+        entry.unlocking_memory_slot_quantity = houseTop.GetEnableUnlockSlotCount();
+        entry.exists_unlocking_memory_slot = entry.unlocking_memory_slot_quantity > 0;
+        entry.unset_user_weapon_memory_slot_quantity = houseTop.GetExistUnsetSkillSlotCount();
+        entry.has_unset_user_weapon_memory_slot = entry.unset_user_weapon_memory_slot_quantity > 0;
+        entry.unlocked_memory_slot_quantity = houseTop.GetUnLockedSlotCount();
+        entry.can_present_material = nowUnixSeconds >= houseTop.present_material_change_time;
+        entry.user_weapon!.affection = houseTop.user_weapon!.affection;
+    }
 }
 
 public class HouseUserItem
@@ -60,6 +181,16 @@ public class HouseUserItem
 public class HouseUserItemList : ApiResponse
 {
     public HouseUserItem[]? house_user_items;
+
+    public void UpdateUserItems(ItemQuantity[]? itemQuantity)
+    {
+        foreach (var given in itemQuantity ?? [])
+        {
+            if (given is null) continue;
+            var entry = Array.Find(house_user_items ?? [], h => h?.user_owned_affection_item_quantity?.item_id == given.item_id);
+            if (entry is not null) entry.user_owned_affection_item_quantity = given;
+        }
+    }
 }
 
 public class HouseUserMaterial
@@ -111,6 +242,13 @@ public class MemorySlot
     public string? skill_group_category; // skill category it accepts
     public MemorySlotItem[]? memory_slot_items; // its unlock prices: one normal (is_force false) and one forced
     public WeaponSkill[]? weapon_skills; // skills it can hold
+
+    public ItemQuantity? GetOpenItem() => Array.Find(memory_slot_items ?? [], i => i is not null && !i.is_force)?.item_quantity;
+
+    public ItemQuantity? GetForceOpenItem() => Array.Find(memory_slot_items ?? [], i => i is not null && i.is_force)?.item_quantity;
+
+    /// <summary>The price of unlocking at this affection: forced below the threshold.</summary>
+    public ItemQuantity? GetOpenNeedItem(int affection) => affection < affection_threshold ? GetForceOpenItem() : GetOpenItem();
 }
 
 public class MemorySlotItem
@@ -127,6 +265,15 @@ public class UserWeaponMemorySlot
     public bool is_set_weapon_skill; // a skill is set
     public MemorySlot? memory_slot; // the master slot
     public WeaponSkill? weapon_skill; // the skill set, null when none
+
+    public bool IsUnLocked() => is_force_unlocked || is_unlocked;
+
+    public int GetCurrentSkillId() => is_set_weapon_skill ? weapon_skill?.id ?? 0 : 0;
+
+    public int GetStateLevel() => (memory_slot?.id ?? 0) % 5 is 3 or 4 ? 1 : 0;
+
+    internal int Threshold => memory_slot?.affection_threshold ?? 0;
+    internal int MasterId => memory_slot?.id ?? 0;
 }
 
 public class UserWeaponMemorySlotList : ApiResponse
@@ -190,6 +337,20 @@ public class MarriageContract : ApiResponse
     public int required_level; // level needed
     public UserWeapon? user_weapon; // the weapon
     public Item? used_item; // the ring item
+
+    public bool isMarriaged => user_weapon is not null && user_weapon.married;
+
+    // The level cap and the flower do not enter the proposal.
+    public bool CanMarriage
+    {
+        get
+        {
+            if (user_weapon is null) return false;
+            if (user_weapon.married) return true;
+            return evolve_cleared && level_cleared && secret_voice_cleared
+                && user_weapon.affection >= user_weapon.max_affection && has_marriage_ring;
+        }
+    }
 }
 
 public class WeaponRoomParam : ApiResponse
