@@ -2,14 +2,6 @@
 // to compile. Removed when the API core lands.
 namespace Model
 {
-    public class ApiResponse
-    {
-    }
-
-    public class Notice
-    {
-    }
-
     public class ItemQuantity
     {
         public string? description;
