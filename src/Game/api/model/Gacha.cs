@@ -214,8 +214,10 @@ public class GachaTopElement
     public int leaflet_page; // page to open
     public int detail_leaflet_page; // page of the detail leaflet
     public int panel_gacha_sheet_count; // sheets of a panel gacha
-    public bool show_time_limit; // marked obsolete; not read
-    public int time_left; // marked obsolete; not read
+    [Obsolete("not read")]
+    public bool show_time_limit;
+    [Obsolete("not read")]
+    public int time_left;
     public int star_jewel_shop_id; // shop of the star jewels
     public int star_jewel_shop_category_id; // its category
     public Gacha? single_gacha; // single draw
@@ -224,7 +226,8 @@ public class GachaTopElement
     public KinemoGachaMotion[]? kinemo_gacha_motions; // model presentations
     public ItemQuantity? star_jewel_item_quantity; // star jewels held
     public Leaflet? detail_leaflet; // detail leaflet
-    public Gacha[]? single_gachas; // marked obsolete; not read
+    [Obsolete("not read")]
+    public Gacha[]? single_gachas;
 }
 
 public class TutorialGachaResult : ApiResponse

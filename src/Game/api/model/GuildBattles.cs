@@ -6,8 +6,10 @@ public class GuildBattleTop : ApiResponse
     public string? guild_rank; // guild-battle rank
     public string? guild_rank_code; // rank code
     public int reload_interval; // seconds between status polls
-    public string? barrier_confirm_message; // marked obsolete; the message now comes from its own endpoint
-    public string? barrier_extension_confirm_message; // marked obsolete; likewise
+    [Obsolete("the message now comes from its own endpoint")]
+    public string? barrier_confirm_message;
+    [Obsolete("the message now comes from its own endpoint")]
+    public string? barrier_extension_confirm_message;
     public string? condition_text; // condition text
     public bool guild_battle_open; // the battle is running
     public GuildTitle? guild_title;
@@ -33,7 +35,8 @@ public class GuildBattleStatus : ApiResponse
     public bool has_barrier_invoke_permission; // the player may raise the barrier
     public bool barrier_invoke_ready; // it can be raised now
     public string? barrier_invoke_error_message; // why not
-    public string? barrier_effect_description; // marked obsolete; not read
+    [Obsolete("not read")]
+    public string? barrier_effect_description;
     public int next_barrier_schedule_duration; // seconds of the next scheduled barrier
     public string? next_barrier_schedule_time; // its start as text
     public string? barrier_schedule_error_message; // why the schedule cannot be changed
@@ -301,8 +304,10 @@ public class GuildBattlePointRecoveryResult : ApiResponse
 
 public class GuildBattlePrayConfirmResult : ApiResponse
 {
-    public int guild_battle_point_cost; // marked obsolete; not read
-    public int current_guild_battle_point; // marked obsolete; not read
+    [Obsolete("not read")]
+    public int guild_battle_point_cost;
+    [Obsolete("not read")]
+    public int current_guild_battle_point;
     public int job_id; // job of the praying member
     public UserWeapon? user_weapon; // leader shown
 }
