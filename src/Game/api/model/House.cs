@@ -1,3 +1,5 @@
+using Vorel;
+
 namespace Model;
 
 public class HouseTop : ApiResponse
@@ -152,7 +154,7 @@ public class HouseUserWeaponList : ApiResponse
 
     /// <summary>Refreshes the list entry of the house's weapon from a newer house top.</summary>
     public void UpdateUserWeaponByHouseTop(HouseTop houseTop) =>
-        UpdateUserWeaponByHouseTop(houseTop, ModelClock.UnixNow);
+        UpdateUserWeaponByHouseTop(houseTop, Platform.Time.LocalNow.UnixTime());
 
     internal void UpdateUserWeaponByHouseTop(HouseTop houseTop, long nowUnixSeconds)
     {

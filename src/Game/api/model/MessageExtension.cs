@@ -1,3 +1,5 @@
+using Vorel;
+
 namespace ModelExtension;
 
 public static class MessageExtension
@@ -7,7 +9,7 @@ public static class MessageExtension
     private const long Day = 86_400;
 
     /// <summary>The age of a message in words, measured against the device clock.</summary>
-    public static string TimeInWords(this Model.Message message) => TimeInWords(message, Model.ModelClock.UnixNow);
+    public static string TimeInWords(this Model.Message message) => TimeInWords(message, Platform.Time.LocalNow.UnixTime());
 
     public static string TimeInWords(this Model.Message message, long nowUnixSeconds)
     {
