@@ -65,10 +65,15 @@ public static partial class ApiCall
         from is { } value ? separator + "from=" + value.ToString(CultureInfo.InvariantCulture) : "";
 
     /// <summary>
-    /// A text from outside as one path segment: reserved characters are escaped, and so are dots, so that
-    /// "." or ".." cannot climb out of the endpoint's path.
+    /// A text from outside as one path segment: reserved characters are escaped. A segment of dots alone
+    /// would still climb the path, because the address parser reads "%2E" as "."; such a segment goes out
+    /// with its percent signs escaped too, so the server reads the literal text and finds no such name.
     /// </summary>
-    internal static string EscapeSegment(string? value) => Uri.EscapeDataString(value ?? "").Replace(".", "%2E", StringComparison.Ordinal);
+    internal static string EscapeSegment(string? value)
+    {
+        var escaped = Uri.EscapeDataString(value ?? "");
+        return escaped.Length > 0 && escaped.AsSpan().IndexOfAnyExcept('.') < 0 ? escaped.Replace(".", "%252E", StringComparison.Ordinal) : escaped;
+    }
 
     /// <summary>A text from outside as one query value: "&amp;", "#" and the rest cannot start another item.</summary>
     internal static string EscapeQuery(string? value) => Uri.EscapeDataString(value ?? "");
