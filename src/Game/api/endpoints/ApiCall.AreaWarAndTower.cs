@@ -36,6 +36,7 @@ public static partial class ApiCall
         public int user_deck_sequence;
     }
 
+    /// <summary>The inherited quest, difficulty and tap position stay 0.</summary>
     public class StartTowerBattleRequest : StartBattleRequest
     {
         public int tower_stage_id;

@@ -118,6 +118,7 @@ public static partial class ApiCall
     public static void StartBattle(int userDeckSequence, int questId, int difficulty, float x, float y, Action<Model.BattleSession>? callback) =>
         RequestPost(Url("/battle_sessions"), new StartBattleRequest { quest_id = questId, user_deck_sequence = userDeckSequence, difficulty = difficulty, x = x, y = y }, callback);
 
+    /// <summary>Writes the session id into the caller's record, so a resubmission after an interruption carries the same one.</summary>
     public static void FinishBattle(int id, FinishBattleRequest req, Action<Model.BattleResult>? callback)
     {
         req.battle_session_id = id;
@@ -160,15 +161,18 @@ public static partial class ApiCall
     public static void GetRoomStatus(int roomId, Action<Model.Room_Status>? callback) =>
         RequestGet(Url(Invariant($"/rooms/{roomId}/status")), callback);
 
+    /// <summary>The periodic sync passes both flags off, so a lost report stays silent; the next one carries the running totals again.</summary>
     public static void UpdateMultiBattleDamages(int roomId, MultiBattleDamage[]? damages, int status, Model.Room_EnemyRecovery[]? enemyRecoveries, bool showError, bool enableRetry, Action<Model.Room_DamageList>? callback) =>
         RequestPost(Url(Invariant($"/rooms/{roomId}/update_damages")), new UpdateMultiBattleDamagesRequest { damages = damages, status = status, enemy_recoveries = enemyRecoveries }, callback, showError, enableRetry);
 
+    /// <summary>Writes the room id into the caller's record, as the single-player finish does with its session.</summary>
     public static void FinishMultiBattle(int roomId, FinishBattleRequest req, Action<Model.BattleResult>? callback)
     {
         req.room_id = roomId;
         RequestPost(Url(Invariant($"/rooms/{roomId}/finish_battle")), req, callback);
     }
 
+    /// <summary>A POST with an empty record, although it only reads.</summary>
     public static void GetMultiBattleResult(int roomId, Action<Model.BattleResult>? callback) =>
         RequestPost(Url(Invariant($"/rooms/{roomId}/battle_result")), new GetMultiBattleResultRequest(), callback);
 

@@ -73,6 +73,7 @@ public static partial class ApiCall
         Analytics.TrackEvent("send_area_chat_message");
     }
 
+    /// <summary>The balloon's poll: no error display and no retry, so it never interrupts the player.</summary>
     public static void GetRecentMessages(int? from_time, Action<Model.MessageList>? callback) =>
         RequestGet(Url("/messages/recent" + FromQuery('?', from_time)), callback, showError: false, enableRetry: false);
 
@@ -97,6 +98,7 @@ public static partial class ApiCall
     public static void GetGuildMessages(int guildId, Action<Model.GuildMessageList>? callback) =>
         RequestGet(Url(Invariant($"/guilds/{guildId}/guild_messages")), callback);
 
+    /// <summary>Never a room invitation; <paramref name="roomNumber"/> may be null.</summary>
     public static void PostGuildMessage(int guildId, string? messageBody, string? roomNumber, Action<Model.PostMessageResult>? callback)
     {
         RequestPost(Url(Invariant($"/guilds/{guildId}/guild_messages")), new PostGuildMessageRequest { body = messageBody, room_invite = false, room_number = roomNumber }, callback);

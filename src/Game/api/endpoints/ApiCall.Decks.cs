@@ -83,12 +83,14 @@ public static partial class ApiCall
     public static void GetGuildBattleUserDeckData(Action<Model.UserDeckData>? callback) =>
         RequestGet(Url("/guild_battle/user_decks/data"), callback);
 
+    /// <summary>The flag goes into the query as "True" or "False".</summary>
     public static void GetGuildBattleUserDeckData(bool training, Action<Model.UserDeckData>? callback) =>
         RequestGet(Url(Invariant($"/guild_battle/user_decks/data?training={training}")), callback);
 
     public static void UpdateUserDecks(UpdateUserDecksRequest req, Action<Model.UpdateUserDecksResult>? callback) =>
         RequestPut(Url("/user_decks/bulk_update"), req, callback);
 
+    /// <summary>The trailing slash is part of the server's path.</summary>
     public static void GetUserSkillCategory(Action<Model.UserSkillCategoryList>? callback) =>
         RequestGet(Url("/user_skill_categories/"), callback);
 

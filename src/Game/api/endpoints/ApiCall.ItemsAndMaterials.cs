@@ -96,6 +96,7 @@ public static partial class ApiCall
     public static void RemoveAllMaterials(Action<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/user_weapon_materials/remove_all"), new RemoveAllMaterialsRequest(), callback);
 
+    /// <summary>The first argument carries the crystal's own id, whatever its name says; true locks it.</summary>
     public static void ProtectMaterial(int userWeaponId, bool protect, Action<Model.EmptyResponse>? callback) =>
         RequestPut(Url(Invariant($"/user_materials/{userWeaponId}/protected")), new ProtectMaterialRequest { protect = protect }, callback);
 

@@ -171,6 +171,7 @@ public static partial class ApiCall
     public static void GetUserOptions(Action<Model.UserOptions>? callback) =>
         RequestGet(Url("/user_options"), callback);
 
+    /// <summary>No error display and no retry: a failed save is dropped and the callback is not called.</summary>
     public static void UpdateOptions(UpdateOptionsRequest req, Action<Model.EmptyResponse>? callback) =>
         RequestPut(Url("/user_options/bulk_update"), req, callback, showError: false, enableRetry: false);
 
@@ -183,15 +184,18 @@ public static partial class ApiCall
     public static void SendLaunchParams(string? parameters, Action<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/send/launch_params"), new SendLaunchParamsRequest { parameters = parameters }, callback);
 
+    /// <summary>Always plain: the body is never enciphered, whatever key is set.</summary>
     public static void CheckVersion(string? version, Action<Model.VersionCheckResult>? callback) =>
         RequestPlainPost(Url("/client_versions/check"), new CheckVersionRequest { platform = platformCode, version = version }, callback);
 
+    /// <summary>Keeps a session key that is set; otherwise asks with the login key.</summary>
     public static void GetServiceStatus(Action<Model.ServiceStatus>? callback)
     {
         cipherKey ??= CipherPasswordBytes;
         RequestGet(Url("/service_status"), callback, showError: false);
     }
 
+    /// <summary>Always asks with the login key, replacing a session key.</summary>
     public static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback)
     {
         cipherKey = CipherPasswordBytes;

@@ -133,6 +133,7 @@ public static partial class ApiCall
     public static void GetUserScenarioData(Action<Model.UserScenarioData>? callback) =>
         RequestGet(Url("/user_scenarios/data"), callback);
 
+    /// <summary>The sheet name is escaped, so it stays one query value.</summary>
     public static void GetScenarioRelationData(string? scenarioName, Action<Model.ScenarioSheetRelationList>? callback) =>
         RequestGet(Url(Invariant($"/scenario_sheet_relations?sheet_name={EscapeQuery(scenarioName)}")), callback);
 
@@ -151,6 +152,7 @@ public static partial class ApiCall
     public static void GetScenarioPages(int scenarioId, Action<Model.ScenarioPageList>? callback) =>
         RequestGet(Url(Invariant($"/scenarios/{scenarioId}/scenario_pages")), callback);
 
+    /// <summary>The key is escaped, so it stays one path segment.</summary>
     public static void GetTutorialScenario(string? key, Action<Model.TutorialScenario>? callback) =>
         RequestGet(Url(Invariant($"/tutorial_scenarios/{EscapeSegment(key)}")), callback);
 }

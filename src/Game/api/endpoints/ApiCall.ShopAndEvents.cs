@@ -114,6 +114,7 @@ public static partial class ApiCall
     public static void ReceiveRandomLoginBonus(Action<Model.ReceiveRandomLoginBonusResult>? callback) =>
         RequestPost(Url("/random_login_bonuses/receive"), new ReceiveRandomLoginBonusRequest(), callback);
 
+    /// <summary>Sends the same empty record as the daily login bonus.</summary>
     public static void ReceiveMonthlyDiamond(Action<Model.MonthlyDiamondReceiveList>? callback) =>
         RequestPost(Url("/monthly_diamond/receive"), new ReceiveDailyLoginBonusRequest(), callback);
 

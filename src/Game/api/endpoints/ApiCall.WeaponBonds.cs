@@ -97,6 +97,7 @@ public static partial class ApiCall
     public static void UpdateLeaderUserWeapon(int userWeaponId, int weaponId, int weaponCostumeId, Action<Model.UpdateLeaderUserWeaponResult>? callback) =>
         RequestPut(Url("/my/leader_user_weapon"), new UpdateLeaderUserWeaponRequest { user_weapon_id = userWeaponId, weapon_id = weaponId, weapon_costume_id = weaponCostumeId }, callback);
 
+    /// <summary><paramref name="count"/> is the running total of touches, sent as "touch_count".</summary>
     public static void TouchLeader(int weapon_id, int count, Action<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/user_weapons/touch_leader"), new TouchLeaderRequest { weapon_id = weapon_id, touch_count = count }, callback);
 
