@@ -102,7 +102,7 @@ public sealed partial class EndpointCatalogueTests : IDisposable
         { "...", "%252E%252E%252E" },
         { "../../my/account", "..%2F..%2Fmy%2Faccount" },
         { "%2E%2E", "%252E%252E" },
-        { "...", "%252E%252E%252E" },
+        { "a.b", "a.b" },
         { "a/b", "a%2Fb" },
         { "a?b=c", "a%3Fb%3Dc" },
         { "a#b", "a%23b" },
