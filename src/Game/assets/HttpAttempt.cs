@@ -92,6 +92,14 @@ public sealed class HttpAttempt
     public Exception RequestError() => new HttpRequestException(
         string.Format(System.Globalization.CultureInfo.InvariantCulture, RequestFormat, Uri, Exception?.Message ?? "No Exception"), Exception);
 
+    /// <summary>An attempt that already ended with this response (for replaying a reply without a server).</summary>
+    internal static HttpAttempt Completed(Uri uri, int status, string? contentType, byte[]? body)
+    {
+        var a = new HttpAttempt(HttpMethod.Get, uri);
+        a.Take(new Outcome(HttpState.Finished, null, status, "", contentType, body));
+        return a;
+    }
+
     /// <summary>Starts the transfer (main thread).</summary>
     public void Send()
     {
