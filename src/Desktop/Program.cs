@@ -6,7 +6,7 @@ using Platform.RaylibBackend;
 namespace Vorel.Desktop;
 
 /// <summary>
-/// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS,
+/// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --click FRAME:X,Y, --url ADDRESS,
 /// and the settings --server URL, --assets URL, --review-server URL, --trust-root FILE. Without a server (option or
 /// VOREL_SERVER) the local test server is started for the run and its root is trusted.
 /// </summary>
@@ -77,6 +77,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
             MaxFrames = options.MaxFrames,
+            Clicks = options.Clicks,
         };
         using var host = new RaylibHost(new EngineOptions { Content = content, InitialScene = "Desktop" }, window, font);
         var op = host.Engine.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
@@ -92,17 +93,30 @@ public static class Program
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N] [--click FRAME:X,Y]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE]";
 
-    public string Scene { get; init; } = "Boot";
+    public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
     public string? Url { get; init; }
 
+    /// <summary>Scripted taps (--click FRAME:X,Y in logical screen pixels from the top left).</summary>
+    public IReadOnlyList<(int Frame, System.Numerics.Vector2 Point)> Clicks { get; init; } = [];
+
     /// <summary>The options that belong to the build settings, in the order given.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
+
+    private static (int, System.Numerics.Vector2) ParseClick(string text)
+    {
+        var parts = text.Split(':', ',');
+        if (parts.Length == 3 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return (frame, new System.Numerics.Vector2(x, y));
+        throw new ArgumentException("--click needs FRAME:X,Y");
+    }
 
     public static CommandLine Parse(string[] args)
     {
@@ -122,6 +136,7 @@ internal sealed record CommandLine
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
+                "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

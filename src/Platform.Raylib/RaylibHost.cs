@@ -16,6 +16,9 @@ public sealed record WindowOptions
 
     /// <summary>Quit by itself after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; init; }
+
+    /// <summary>Scripted taps: at each frame the pointer presses at the logical point (origin top-left) and lifts in the next frame.</summary>
+    public IReadOnlyList<(int Frame, Vector2 Point)> Clicks { get; init; } = [];
 }
 
 /// <summary>
@@ -70,7 +73,7 @@ public sealed class RaylibHost : IDisposable
                 Engine.SendFocus(focused);
             }
 
-            FeedInput();
+            FeedInput(frames + 1);
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Engine.Frame(delta);
@@ -93,10 +96,18 @@ public sealed class RaylibHost : IDisposable
         return (scale, offset);
     }
 
-    private void FeedInput()
+    private void FeedInput(int frame)
     {
         var (scale, offset) = Fit();
         var m = (Raylib.GetMousePosition() - offset) / scale;
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        foreach (var (at, point) in _window.Clicks)
+        {
+            if (frame != at && frame != at + 1) continue;
+            // A scripted tap stands in for the mouse for its two frames: down, then up.
+            m = point;
+            held = frame == at;
+        }
         var pointer = new Vector2(m.X, Engine.Screen.Height - m.Y);
         var keys = new List<KeyCode>();
         foreach (var (rk, k) in KeyMap)
@@ -104,7 +115,7 @@ public sealed class RaylibHost : IDisposable
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
-        Engine.Input.Feed(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), keys, typed.ToString(), Raylib.GetMouseWheelMove());
+        Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
     }
 
     private static readonly (KeyboardKey, KeyCode)[] KeyMap =

@@ -59,6 +59,7 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
         TipsLoading.Step();
         Warn.Step();
         _questSelect.Step();
+        Notice.Step();
     }
 
     public static void TryShowConfirm(string text, Action? onConfirm, TextAnchor anchor = TextAnchor.MiddleCenter)
