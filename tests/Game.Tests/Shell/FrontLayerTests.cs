@@ -91,7 +91,12 @@ public class FrontLayerTests : ShellTest
     [Fact]
     public void Notices_show_one_after_another_and_wait_while_display_is_off()
     {
-        MakeFront();
+        var banner = new GameObject("Banner");
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "早い" });
+        Host.Step(3);
+        Assert.Single(Vorel.Notice.Queued); // no banner yet: it waits
+        banner.AddComponent<NoticeBanner>();
+        Host.Step(Vorel.Notice.ShowFrames + Vorel.Notice.HideFrames + 4);
         Vorel.Notice.IsEnableDisplay = false;
         foreach (var t in new[] { "一", "二", "三" }) Vorel.Notice.Enqueue(new global::Model.Notice { title = t, body = "b" });
         Host.Step(5);

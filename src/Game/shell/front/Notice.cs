@@ -45,7 +45,7 @@ public static class Notice
     }
 
     /// <summary>One frame of the banner (the front layer's banner object calls it).</summary>
-    public static void Step()
+    internal static void Step()
     {
         if (Showing is not null)
         {
@@ -66,4 +66,10 @@ public static class Notice
         _framesLeft = ShowFrames;
         // The notice's sound effect and voice belong to the sound controller, which is not built yet.
     }
+}
+
+/// <summary>The front layer's banner object: while it exists, queued notices show.</summary>
+public sealed class NoticeBanner : Platform.Behaviour
+{
+    protected override void Update() => Notice.Step();
 }

@@ -59,7 +59,6 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
         TipsLoading.Step();
         Warn.Step();
         _questSelect.Step();
-        Notice.Step();
     }
 
     public static void TryShowConfirm(string text, Action? onConfirm, TextAnchor anchor = TextAnchor.MiddleCenter)
