@@ -2,7 +2,6 @@ using Model;
 using Vorel;
 using Vorel.Sort;
 using Message = Model.Message;
-using Quest = Model.Quest;
 
 public static class UserDeckExtensions
 {
@@ -39,7 +38,7 @@ public static class UserExtensions
 
 public static class QuestExtensions
 {
-    public static bool IsSpecial(this Quest quest) => quest.type == "special";
+    public static bool IsSpecial(this Model.Quest quest) => quest.type == "special";
 }
 
 public static class UserPictureExtensions
