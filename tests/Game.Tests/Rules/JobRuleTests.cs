@@ -101,6 +101,18 @@ public class JobRuleTests : RulesFixture
     }
 
     [Fact]
+    public void Unreadable_math_types_ranges_and_ability_kinds_are_passed_over()
+    {
+        var (deck, _) = Deck();
+        var job = new Job
+        {
+            job_abilities = [Ability("Elemental", 2, 3, positive: 5)],
+            job_skills = [Skill("Attack", 3, math: "Cubed"), Skill("Attack", 3, range: "Everyone")],
+        };
+        Assert.Equal([100f, 0f, 200f], new UserJob { job = job }.DeckAttack(deck, 1, false));
+    }
+
+    [Fact]
     public void Best_job_for_a_spirit_prefers_affinity_then_rarity_then_the_earlier()
     {
         var weapon = new Weapon { element_id = 2, weapon_type_id = 3 };
