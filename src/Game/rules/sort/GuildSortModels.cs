@@ -7,7 +7,13 @@ public abstract class SortModelBase<T> where T : SortModelBase<T>, new()
 
     public virtual void Reset() => order = Order.Descending;
 
-    public virtual T Copy() => new() { order = order };
+    /// <summary>A new model carrying every field of this one.</summary>
+    public T Copy()
+    {
+        var copy = new T();
+        copy.Copy((T)this);
+        return copy;
+    }
 
     public virtual void Copy(T source) => order = source.order;
 }
@@ -45,21 +51,9 @@ public sealed class GuildEmblemSortFilter : SortModelBase<GuildEmblemSortFilter>
         sort = EmblemSort.level;
     }
 
-    public override GuildEmblemSortFilter Copy()
-    {
-        var copy = base.Copy();
-        copy.CopyFields(this);
-        return copy;
-    }
-
     public override void Copy(GuildEmblemSortFilter source)
     {
         base.Copy(source);
-        CopyFields(source);
-    }
-
-    private void CopyFields(GuildEmblemSortFilter source)
-    {
         hideCategorys = [.. source.hideCategorys ?? []];
         emblemColor = source.emblemColor;
         element = source.element;
@@ -111,13 +105,6 @@ public sealed class GuildMemberSort : SortModelBase<GuildMemberSort>
     {
         base.Reset();
         category = Category.Contribute;
-    }
-
-    public override GuildMemberSort Copy()
-    {
-        var copy = base.Copy();
-        copy.category = category;
-        return copy;
     }
 
     public override void Copy(GuildMemberSort source)
@@ -191,21 +178,9 @@ public sealed class GuildMonsterSortFilter : SortModelBase<GuildMonsterSortFilte
         sort = Sort.getDate;
     }
 
-    public override GuildMonsterSortFilter Copy()
-    {
-        var copy = base.Copy();
-        copy.CopyFields(this);
-        return copy;
-    }
-
     public override void Copy(GuildMonsterSortFilter source)
     {
         base.Copy(source);
-        CopyFields(source);
-    }
-
-    private void CopyFields(GuildMonsterSortFilter source)
-    {
         element = source.element;
         growth = source.growth;
         prayer = source.prayer;
@@ -237,14 +212,6 @@ public sealed class GuildRoleSort : SortModelBase<GuildRoleSort>
         appointed = false;
     }
 
-    public override GuildRoleSort Copy()
-    {
-        var copy = base.Copy();
-        copy.sort = sort;
-        copy.appointed = appointed;
-        return copy;
-    }
-
     public override void Copy(GuildRoleSort source)
     {
         base.Copy(source);
@@ -273,13 +240,6 @@ public sealed class SearchGuildSort : SortModelBase<SearchGuildSort>
         sort = Sort.date;
     }
 
-    public override SearchGuildSort Copy()
-    {
-        var copy = base.Copy();
-        copy.sort = sort;
-        return copy;
-    }
-
     public override void Copy(SearchGuildSort source)
     {
         base.Copy(source);
@@ -304,12 +264,6 @@ public sealed class SearchMemberSort : SortModelBase<SearchMemberSort>
     // The order is kept: only the key goes back to its default.
     public override void Reset() => sort = Sort.postDate;
 
-    public override SearchMemberSort Copy()
-    {
-        var copy = base.Copy();
-        copy.sort = sort;
-        return copy;
-    }
 
     public override void Copy(SearchMemberSort source)
     {
