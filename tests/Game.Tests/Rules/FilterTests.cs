@@ -1,3 +1,4 @@
+using CsCheck;
 using Model;
 using Vorel.Sort;
 using Vorel.Sort.Extension;
@@ -136,4 +137,18 @@ public class FilterTests
     {
         picture_skills = [.. skills.Select(s => new PictureSkill { parameter_type = s.Type, start_time = s.Start, end_time = s.End })],
     };
+}
+
+public class TimeWindowPropertyTests
+{
+    [Fact]
+    public void Any_time_texts_give_a_window_whose_hours_lie_in_the_day()
+    {
+        var text = Gen.OneOf(Gen.String, Gen.Select(Gen.Int[0, 23], Gen.Int[0, 59], (h, m) => $"{h:D2}:{m:D2}"));
+        Gen.Select(text, text).Sample((start, end) =>
+        {
+            var range = new TimeSpanRange(start, end);
+            return range.RangeInHourNums.All(h => h is >= 0 and < 24);
+        });
+    }
 }

@@ -177,7 +177,6 @@ public class PanelTests
 
         menu.Setup(screen);
         categories.Click(2);
-        menu.OnSkillCategory();
         menu.OnWeapon(orders[0]);
         menu.OnClose(false);
         Assert.NotSame(screen, handed);
