@@ -17,17 +17,7 @@ public abstract class SingleKeyGuildPanel<T> : SortBehaviourBase<T> where T : So
         sortButtons.Change(GetKey(model));
     }
 
-    protected override void DescendingEvent(T model)
-    {
-        base.DescendingEvent(model);
-        SetKey(model, sortButtons.Value);
-    }
-
-    protected override void AscendingEvent(T model)
-    {
-        base.AscendingEvent(model);
-        SetKey(model, sortButtons.Value);
-    }
+    protected override void WriteSelections(T model) => SetKey(model, sortButtons.Value);
 }
 
 public sealed class SortGuildMember : SingleKeyGuildPanel<GuildMemberSort>
@@ -135,20 +125,8 @@ public sealed class SortFilterGuildEmblem : SortBehaviourBase<GuildEmblemSortFil
         else if ((other.Value & 1) != 0) AllTypeSprite = 1;
     }
 
-    protected override void DescendingEvent(GuildEmblemSortFilter model)
-    {
-        base.DescendingEvent(model);
-        WriteBack(model);
-    }
-
-    protected override void AscendingEvent(GuildEmblemSortFilter model)
-    {
-        base.AscendingEvent(model);
-        WriteBack(model);
-    }
-
     // Only what is shown is written back; the sort key always.
-    private void WriteBack(GuildEmblemSortFilter model)
+    protected override void WriteSelections(GuildEmblemSortFilter model)
     {
         if (!model.IsHideCategoryColor) model.emblemColor = colors.Value;
         if (!model.IsHideCategoryElementAndWeapon)
@@ -193,17 +171,7 @@ public sealed class SortFilterGuildMonster : SortBehaviourBase<GuildMonsterSortF
     public void OnConditionToggle() =>
         ChangeConditionToggle((GuildMonsterSortFilter.SkillCondition)(((int)skillCondition + 1) % Enum.GetValues<GuildMonsterSortFilter.SkillCondition>().Length));
 
-    protected override void DescendingEvent(GuildMonsterSortFilter model)
-    {
-        base.DescendingEvent(model);
-        SettingToModel(model);
-    }
-
-    protected override void AscendingEvent(GuildMonsterSortFilter model)
-    {
-        base.AscendingEvent(model);
-        SettingToModel(model);
-    }
+    protected override void WriteSelections(GuildMonsterSortFilter model) => SettingToModel(model);
 
     /// <summary>The five groups go into the model; the skill condition shown on the button does not.</summary>
     public void SettingToModel(GuildMonsterSortFilter model)

@@ -201,7 +201,20 @@ public abstract class SortBehaviourBase<T> where T : SortModelBase<T>, new()
     {
     }
 
-    protected virtual void DescendingEvent(T model) => model.order = Order.Descending;
+    protected virtual void DescendingEvent(T model)
+    {
+        model.order = Order.Descending;
+        WriteSelections(model);
+    }
 
-    protected virtual void AscendingEvent(T model) => model.order = Order.Ascending;
+    protected virtual void AscendingEvent(T model)
+    {
+        model.order = Order.Ascending;
+        WriteSelections(model);
+    }
+
+    /// <summary>Writes the panel's choices into the model once the order is set, on either confirming close.</summary>
+    protected virtual void WriteSelections(T model)
+    {
+    }
 }
