@@ -34,6 +34,9 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
     public Warn Warn { get; } = new();
     public QuestSelectPop QuestSelectPop => _questSelect;
 
+    public SupplyRecoveryConfirm RecoveryBox { get; } = new();
+    public TowerRecoveryConfirm TpRecovery { get; } = new();
+
     /// <summary>The blocker under the quest chooser.</summary>
     public TouchReceiver Receiver { get; } = new();
 
@@ -59,6 +62,8 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
         TipsLoading.Step();
         Warn.Step();
         _questSelect.Step();
+        RecoveryBox.Step();
+        TpRecovery.Step();
     }
 
     public static void TryShowConfirm(string text, Action? onConfirm, TextAnchor anchor = TextAnchor.MiddleCenter)
@@ -117,6 +122,10 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
 
     public void ShowUpdateVersion(string text, bool force, Action? onClose) =>
         Dialogs.Open(new FrontDialogs.UpdateDialog(text, force, onClose));
+
+    public void ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType type) => RecoveryBox.Show(type);
+
+    public void ShowTpRecoveryConfirm() => TpRecovery.Show();
 
     public void ShowAlert(string text) => Warn.MessageEnqueue(text, null);
 
