@@ -233,7 +233,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         var res = Resolve(main);
         var material = BeginMaterial(c.Material, main);
         var col = ToRaylib(c.Color);
-        Rlgl.SetTexture(res?.Id ?? 0);
+        Rlgl.SetTexture(res?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var bu = res?.BottomUp ?? false;
@@ -265,7 +265,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         var uvRect = c.Uv;
         Vector2 Uv(Vector2 p) => TexCoord(uvRect, reference.Width > 0 ? (p.X - reference.X) / reference.Width : 0,
             reference.Height > 0 ? (p.Y - reference.Y) / reference.Height : 0, bu);
-        Rlgl.SetTexture(res?.Id ?? 0);
+        Rlgl.SetTexture(res?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(RlTriangles);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (var i = 1; i + 1 < pts.Length; i++)

@@ -131,7 +131,8 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    /// <summary>Simple, sliced or filled (named so content can set it beside a component's "type" key).</summary>
+    public ImageType ImageType { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
 
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left (start corner or edge).</summary>
@@ -176,9 +177,9 @@ public class Image : Graphic, ILayoutElement
         r = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
         var tex = _sprite?.Texture;
         var uv = _sprite?.Uv ?? default;
-        if (PreserveAspect && _sprite is { } s && Type is ImageType.Simple or ImageType.Filled && s.Rect.Width > 0 && s.Rect.Height > 0)
+        if (PreserveAspect && _sprite is { } s && ImageType is ImageType.Simple or ImageType.Filled && s.Rect.Width > 0 && s.Rect.Height > 0)
             r = FitAspect(r, s.Rect.Width / s.Rect.Height);
-        switch (Type)
+        switch (ImageType)
         {
             case ImageType.Sliced or ImageType.Tiled when _sprite is { Border: var b } && b != Vector4.Zero:
                 DrawSliced(list, r, color, _sprite);
