@@ -1,0 +1,38 @@
+namespace Window.Tests;
+
+/// <summary>The widget gallery in a real window: a scripted tap goes through the host's input into the event system.</summary>
+public class GalleryWindowTests
+{
+    // The status panel's centre in screenshot pixels (origin upper left), and the button's centre in logical points (origin lower left).
+    private const int StatusX = 470;
+    private const int StatusY = 200;
+    private const string ButtonTap = "4:170,936";
+    private const string TabooTap = "4:170,836";
+
+    private static Raylib_cs.Color StatusAfter(params string[] extra)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-gallery-{Guid.NewGuid():N}.png");
+        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "Gallery", "--screenshot", shot, "--screenshot-frame", "10", "--frames", "11", .. extra]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(shot);
+        File.Delete(shot);
+        return px[StatusX, StatusY];
+    }
+
+    [SkippableFact]
+    public void Tapping_the_button_turns_the_status_panel_from_red_to_green()
+    {
+        var before = StatusAfter();
+        Assert.True(before.R > 0xA0 && before.G < 0x50, $"status starts red, was {before.R},{before.G},{before.B}");
+
+        var after = StatusAfter("--click", ButtonTap);
+        Assert.True(after.G > 0xA0 && after.R < 0x50, $"status turned green, was {after.R},{after.G},{after.B}");
+    }
+
+    [SkippableFact]
+    public void Tapping_the_forbidden_button_leaves_the_status_alone()
+    {
+        var after = StatusAfter("--click", TabooTap);
+        Assert.True(after.R > 0xA0 && after.G < 0x50, $"status stays red, was {after.R},{after.G},{after.B}");
+    }
+}
