@@ -126,9 +126,9 @@ public sealed class EventSystem : Behaviour
         p.PointerCurrentRaycast = current;
         var over = current.GameObject;
 
+        HandleEnterExit(p, over);
         if (input.PointerPressedThisFrame) Press(p, over);
         if (input.PointerReleasedThisFrame) Release(p, over);
-        HandleEnterExit(p, over);
         if (input.PointerHeld) HeldOrDragged(p);
         if (p.IsScrolling() && over is not null)
             ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, p, static (h, d) => h.OnScroll((PointerEventData)d));
@@ -190,6 +190,8 @@ public sealed class EventSystem : Behaviour
             {
                 ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, p, static (h, d) => h.OnBeginDrag((PointerEventData)d));
                 p.Dragging = true;
+                p.EligibleForClick = false; // a drag is never also a tap
+
             }
             if (p.Dragging)
             {
