@@ -239,11 +239,10 @@ public sealed class TextLayout
                 lastBreak = -1;
                 continue;
             }
-            if (width + adv[i] > maxWidth + 0.001f && i > start && cp != ' ' && !IsNoLineStart(cp))
+            // A mark that may not start a line takes the character before it along; with no earlier break it overhangs.
+            if (width + adv[i] > maxWidth + 0.001f && i > start && cp != ' ' && (lastBreak >= start || !IsNoLineStart(cp)))
             {
-                int cut;
-                if (lastBreak >= start) { cut = lastBreak + 1; }
-                else { cut = i; }
+                var cut = lastBreak >= start ? lastBreak + 1 : i;
                 var w = 0f;
                 var ms = 0f;
                 for (var k = start; k < cut; k++) { w += adv[k]; ms = MathF.Max(ms, chars[k].Size); }
