@@ -42,7 +42,8 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy { get; private set; }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // A list, not an interface, so the per-frame walks over components do not allocate enumerators.
+    internal List<Component> Components => _components;
 
     public void SetActive(bool value)
     {
