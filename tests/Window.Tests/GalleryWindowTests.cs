@@ -9,14 +9,16 @@ public class GalleryWindowTests
     private const string ButtonTap = "4:170,936";
     private const string TabooTap = "4:170,836";
 
-    private static Raylib_cs.Color StatusAfter(params string[] extra)
+    private static Raylib_cs.Color StatusAfter(params string[] extra) => Shot(extra)[StatusX, StatusY];
+
+    private static Raylib_cs.Color[,] Shot(params string[] extra)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorel-gallery-{Guid.NewGuid():N}.png");
         var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "Gallery", "--screenshot", shot, "--screenshot-frame", "10", "--frames", "11", .. extra]);
         Assert.True(code == 0, output);
         var px = DesktopWindowTests.ReadPng(shot);
         File.Delete(shot);
-        return px[StatusX, StatusY];
+        return px;
     }
 
     [SkippableFact]
@@ -27,6 +29,21 @@ public class GalleryWindowTests
 
         var after = StatusAfter("--click", ButtonTap);
         Assert.True(after.G > 0xA0 && after.R < 0x50, $"status turned green, was {after.R},{after.G},{after.B}");
+    }
+
+    [SkippableFact]
+    public void Markup_colours_and_the_grayscale_material_show_in_the_window()
+    {
+        var px = Shot();
+        // The orange block drawn through the grayscale material comes out grey.
+        var grey = px[550, 1010];
+        Assert.True(Math.Abs(grey.R - grey.G) < 8 && Math.Abs(grey.G - grey.B) < 8 && grey.R > 0x60, $"grey, was {grey.R},{grey.G},{grey.B}");
+        // The rich-text line has reddish glyph pixels only where its red word is.
+        var red = 0;
+        for (var y = 100; y < 140; y++)
+            for (var x = 200; x < 460; x++)
+                if (px[x, y].R > 0xC0 && px[x, y].G < 0xA0) red++;
+        Assert.True(red > 30, $"only {red} red pixels");
     }
 
     [SkippableFact]
