@@ -7,25 +7,28 @@ namespace Platform.UI;
 public static class RectTransformUtility
 {
     /// <summary>A screen point to world space on the plane of a rectangle.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 world)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 world) =>
+        ScreenPointToWorldPointOnPlane(rect, screenPoint, camera, out world);
+
+    /// <summary>A screen point to world space on the plane through a transform facing its forward axis.</summary>
+    public static bool ScreenPointToWorldPointOnPlane(Transform plane, Vector2 screenPoint, Camera? camera, out Vector3 world)
     {
         if (camera is null)
         {
-            world = new Vector3(screenPoint, rect.Position.Z);
+            world = new Vector3(screenPoint, plane.Position.Z);
             return true;
         }
-        // Orthographic: the point's ray is parallel to the camera's forward; meet the rectangle's plane.
+        // Orthographic: the point's ray is parallel to the camera's forward; meet the plane.
         var origin = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
         var dir = camera.Transform.Forward;
-        var normal = rect.Forward;
+        var normal = plane.Forward;
         var denom = Vector3.Dot(dir, normal);
         if (MathF.Abs(denom) < 1e-6f)
         {
             world = default;
             return false;
         }
-        var t = Vector3.Dot(rect.Position - origin, normal) / denom;
-        world = origin + dir * t;
+        world = origin + dir * (Vector3.Dot(plane.Position - origin, normal) / denom);
         return true;
     }
 

@@ -354,30 +354,29 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private void UpdateScrollbars(Vector2 offset)
     {
-        if (_hBar is not null)
-        {
-            _hBar.Size = _contentBounds.Size.X > 0 ? MathF.Max(Mathf.Clamp01((_viewBounds.Size.X - MathF.Abs(offset.X)) / _contentBounds.Size.X), 0.08f) : 1;
-            _hBar.SetValueWithoutNotify(HorizontalNormalizedPosition);
-        }
-        if (_vBar is not null)
-        {
-            _vBar.Size = _contentBounds.Size.Y > 0 ? MathF.Max(Mathf.Clamp01((_viewBounds.Size.Y - MathF.Abs(offset.Y)) / _contentBounds.Size.Y), 0.08f) : 1;
-            _vBar.SetValueWithoutNotify(VerticalNormalizedPosition);
-        }
+        UpdateBar(_hBar, 0, offset.X);
+        UpdateBar(_vBar, 1, offset.Y);
+    }
+
+    private void UpdateBar(Scrollbar? bar, int axis, float offset)
+    {
+        if (bar is null) return;
+        var content = _contentBounds.Size.Get(axis);
+        bar.Size = content > 0 ? MathF.Max(Mathf.Clamp01((_viewBounds.Size.Get(axis) - MathF.Abs(offset)) / content), 0.08f) : 1;
+        bar.SetValueWithoutNotify(GetNormalizedPosition(axis));
     }
 
     private void UpdateBarVisibility()
     {
-        if (_hBar is not null && HorizontalScrollbarVisibility == ScrollbarVisibility.AutoHide)
-        {
-            var need = _contentBounds.Size.X > _viewBounds.Size.X + 0.01f;
-            if (_hBar.GameObject.ActiveSelf != need) _hBar.GameObject.SetActive(need);
-        }
-        if (_vBar is not null && VerticalScrollbarVisibility == ScrollbarVisibility.AutoHide)
-        {
-            var need = _contentBounds.Size.Y > _viewBounds.Size.Y + 0.01f;
-            if (_vBar.GameObject.ActiveSelf != need) _vBar.GameObject.SetActive(need);
-        }
+        AutoHide(_hBar, HorizontalScrollbarVisibility, 0);
+        AutoHide(_vBar, VerticalScrollbarVisibility, 1);
+    }
+
+    private void AutoHide(Scrollbar? bar, ScrollbarVisibility visibility, int axis)
+    {
+        if (bar is null || visibility != ScrollbarVisibility.AutoHide) return;
+        var need = _contentBounds.Size.Get(axis) > _viewBounds.Size.Get(axis) + 0.01f;
+        if (bar.GameObject.ActiveSelf != need) bar.GameObject.SetActive(need);
     }
 
     [NotSerialized]

@@ -13,17 +13,7 @@ public sealed class BoxCollider : Behaviour
     /// <summary>Whether a world point, seen along the camera's view, lies in the box.</summary>
     internal bool Contains(Vector2 screen, Camera? cam)
     {
-        Vector3 world;
-        if (cam is null) world = new Vector3(screen, Transform.Position.Z);
-        else
-        {
-            var origin = cam.ScreenToWorldPoint(new Vector3(screen, 0));
-            var dir = cam.Transform.Forward;
-            var normal = Transform.Forward;
-            var denom = Vector3.Dot(dir, normal);
-            if (MathF.Abs(denom) < 1e-6f) return false;
-            world = origin + dir * (Vector3.Dot(Transform.Position - origin, normal) / denom);
-        }
+        if (!RectTransformUtility.ScreenPointToWorldPointOnPlane(Transform, screen, cam, out var world)) return false;
         var local = Transform.InverseTransformPoint(world);
         var d = new Vector2(local.X - Center.X, local.Y - Center.Y);
         return MathF.Abs(d.X) <= Size.X / 2 && MathF.Abs(d.Y) <= Size.Y / 2;
