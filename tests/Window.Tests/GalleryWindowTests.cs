@@ -32,7 +32,7 @@ public class GalleryWindowTests
     }
 
     [SkippableFact]
-    public void Markup_colours_and_the_grayscale_material_show_in_the_window()
+    public void Markup_colours_a_material_and_a_camera_s_render_texture_show_in_the_window()
     {
         var px = Shot();
         // The orange block drawn through the grayscale material comes out grey.
@@ -44,6 +44,12 @@ public class GalleryWindowTests
             for (var x = 200; x < 460; x++)
                 if (px[x, y].R > 0xC0 && px[x, y].G < 0xA0) red++;
         Assert.True(red > 30, $"only {red} red pixels");
+
+        // A second camera draws its yellow quad into a texture the raw image shows: up and to the left, on teal.
+        var quad = px[90, 1010];
+        Assert.True(quad.R > 0xE0 && quad.G > 0xB0 && quad.B < 0x70, $"yellow quad, was {quad.R},{quad.G},{quad.B}");
+        var clear = px[220, 1060];
+        Assert.True(clear.R < 0x40 && clear.G is > 0x60 and < 0x80 && clear.B is > 0x60 and < 0x80, $"teal, was {clear.R},{clear.G},{clear.B}");
     }
 
     [SkippableFact]

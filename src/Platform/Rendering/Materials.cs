@@ -157,5 +157,24 @@ public static class RenderingContent
             c.Load<Texture2D>(path) is { } t ? new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = path } : null);
         // A material asset is named by its shader.
         content.RegisterLoader<Material>((_, path) => Material.FromShader(path));
+        // "render/NAME@WxH": one shared render texture per path, so a camera and the image showing it meet.
+        content.RegisterLoader<RenderTexture>((_, path) => ParseRenderTexture(path));
+        content.RegisterLoader<Texture>((c, path) =>
+            path.StartsWith("render/", StringComparison.Ordinal) ? c.Load<RenderTexture>(path) : c.Load<Texture2D>(path));
+    }
+
+    internal static RenderTexture? ParseRenderTexture(string path)
+    {
+        var at = path.LastIndexOf('@');
+        var x = at < 0 ? -1 : path.IndexOf('x', at);
+        if (at < 0 || x < 0 ||
+            !int.TryParse(path.AsSpan(at + 1, x - at - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(path.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h) ||
+            w is < 1 or > 4096 || h is < 1 or > 4096)
+        {
+            Log.Error($"Render texture '{path}' needs a size: NAME@WIDTHxHEIGHT (1 to 4096)");
+            return null;
+        }
+        return new RenderTexture(w, h) { Name = path[..at] };
     }
 }
