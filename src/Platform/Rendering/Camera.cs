@@ -111,3 +111,12 @@ public sealed class Camera : Behaviour
 
     internal Color? ClearColor => ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox ? BackgroundColor : null;
 }
+
+/// <summary>Copies a camera's picture to its output through a material pass (a tint or grayscale over a whole view).</summary>
+public sealed class MaterialEffect : Behaviour, ICameraImageEffect
+{
+    public Material? Material { get; set; }
+    public int Pass { get; set; }
+
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination, Material, Pass);
+}

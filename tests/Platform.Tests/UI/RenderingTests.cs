@@ -215,3 +215,51 @@ public class RenderingTests : UiTest
         Assert.All(fan.Points!, p => Assert.InRange(p.X, 450 - 0.01f, 500 + 0.01f));
     }
 }
+
+public class ShapeAndContentTests : UiTest
+{
+    [Fact]
+    public void A_polygon_puts_its_vertices_clockwise_from_straight_up_at_shares_of_the_width()
+    {
+        var canvas = MakeCanvas();
+        var shape = Make<PolygonGraphic>(canvas.Transform, "Chart", new Vector2(320, 568), new Vector2(200, 200));
+        shape.FillPolygon([0.5f, 0.25f, 0.5f, 0.25f], Color.Red);
+        using (var log = new LogCapture())
+        {
+            shape.FillPolygon([0.5f, 0.5f], Color.Red);
+            Assert.True(log.Contains(LogLevel.Warning, "at least 3"));
+        }
+        Assert.Equal(1, shape.ShapeCount);
+        var v = shape.Vertices(0);
+        Near(new Vector2(0, 100), v[0]);  // up, half the width
+        Near(new Vector2(50, 0), v[1]);   // right, a quarter
+        Near(new Vector2(0, -100), v[2]);
+        Near(new Vector2(-50, 0), v[3]);
+        Settle();
+        var fan = Assert.Single(Host.Engine.Renderer.LastFrame.Commands, c => c.Kind == DrawKind.Polygon);
+        Near(new Vector2(320, 568), fan.Points![0]);
+        Near(new Vector2(320, 668), fan.Points[1]);
+        shape.Clear();
+        Settle();
+        Assert.DoesNotContain(Host.Engine.Renderer.LastFrame.Commands, c => c.Kind == DrawKind.Polygon);
+    }
+
+    [Theory]
+    [InlineData("render/Preview@200x100", 200, 100)]
+    [InlineData("render/Preview", 0, 0)]
+    [InlineData("render/Huge@99999x10", 0, 0)]
+    [InlineData("render/Bad@-3x10", 0, 0)]
+    public void Render_textures_are_named_with_their_size_in_content(string path, int w, int h)
+    {
+        using var log = new LogCapture();
+        var t = Host.Engine.Content.Load<Texture>(path) as RenderTexture;
+        if (w == 0)
+        {
+            Assert.Null(t);
+            Assert.True(log.Contains(LogLevel.Error, "needs a size"));
+            return;
+        }
+        Assert.Equal((w, h), (t!.Width, t.Height));
+        Assert.Same(t, Host.Engine.Content.Load<RenderTexture>(path));
+    }
+}
