@@ -34,6 +34,76 @@ public interface ILayoutIgnorer
     bool IgnoreLayout { get; }
 }
 
+/// <summary>The layout roles of one object's components, gathered once per change of its components.</summary>
+internal sealed class LayoutParts
+{
+    public int Version = -1;
+    public (ILayoutElement Element, Behaviour? Behaviour)[] Elements = [];
+    public (ILayoutController Controller, Behaviour? Behaviour)[] SelfControllers = [];
+    public (ILayoutController Controller, Behaviour? Behaviour)[] Controllers = [];
+    public Behaviour?[] Groups = [];
+    public (ILayoutIgnorer Ignorer, Behaviour? Behaviour)[] Ignorers = [];
+
+    public static LayoutParts Of(GameObject go)
+    {
+        if (go.UiCache is LayoutParts p && p.Version == go.ComponentsVersion) return p;
+        p = go.UiCache as LayoutParts ?? new LayoutParts();
+        var comps = go.Components;
+        var elements = new List<(ILayoutElement, Behaviour?)>();
+        var self = new List<(ILayoutController, Behaviour?)>();
+        var controllers = new List<(ILayoutController, Behaviour?)>();
+        var groups = new List<Behaviour?>();
+        var ignorers = new List<(ILayoutIgnorer, Behaviour?)>();
+        foreach (var c in comps)
+        {
+            var b = c as Behaviour;
+            if (c is ILayoutElement e) elements.Add((e, b));
+            if (c is ILayoutSelfController s) self.Add((s, b));
+            else if (c is ILayoutController l) controllers.Add((l, b));
+            if (c is ILayoutGroup) groups.Add(b);
+            if (c is ILayoutIgnorer i) ignorers.Add((i, b));
+        }
+        p.Elements = [.. elements];
+        p.SelfControllers = [.. self];
+        p.Controllers = [.. controllers];
+        p.Groups = [.. groups];
+        p.Ignorers = [.. ignorers];
+        p.Version = go.ComponentsVersion;
+        go.UiCache = p;
+        return p;
+    }
+
+    public static bool Live(Behaviour? b) => b is null || b.IsActiveAndEnabled;
+
+    public bool HasGroup
+    {
+        get
+        {
+            foreach (var g in Groups) if (Live(g)) return true;
+            return false;
+        }
+    }
+
+    public bool HasController
+    {
+        get
+        {
+            foreach (var (_, b) in SelfControllers) if (Live(b)) return true;
+            foreach (var (_, b) in Controllers) if (Live(b)) return true;
+            return false;
+        }
+    }
+
+    public bool IgnoresLayout
+    {
+        get
+        {
+            foreach (var (i, b) in Ignorers) if (Live(b) && i.IgnoreLayout) return true;
+            return false;
+        }
+    }
+}
+
 /// <summary>Reads what the layout elements on an object ask for (the highest priority wins, then the largest value).</summary>
 public static class LayoutUtility
 {
@@ -54,9 +124,9 @@ public static class LayoutUtility
     {
         var value = defaultValue;
         var priority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        foreach (var (e, b) in LayoutParts.Of(rect.GameObject).Elements)
         {
-            if (c is not ILayoutElement e || c is Behaviour { IsActiveAndEnabled: false }) continue;
+            if (!LayoutParts.Live(b)) continue;
             var p = e.LayoutPriority;
             if (p < priority) continue;
             var v = property(e);
@@ -86,13 +156,13 @@ public static class LayoutRebuilder
         var root = rect;
         for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
         {
-            if (!HasEnabled<ILayoutGroup>(p.GameObject)) break;
+            if (!LayoutParts.Of(p.GameObject).HasGroup) break;
             root = p;
         }
-        if (root == rect && !HasEnabled<ILayoutController>(rect.GameObject))
+        if (root == rect && !LayoutParts.Of(rect.GameObject).HasController)
         {
             // A plain element: its parent may still size itself from it.
-            if (rect.Parent is RectTransform parent && HasEnabled<ILayoutController>(parent.GameObject)) root = parent;
+            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject).HasController) root = parent;
             else return;
         }
         if (!Dirty.Contains(root)) Dirty.Add(root);
@@ -147,11 +217,15 @@ public static class LayoutRebuilder
     {
         var go = rect.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (HasEnabled<ILayoutGroup>(go))
-            foreach (var child in rect.Children)
-                if (child is RectTransform crt) Calculate(crt, action);
-        foreach (var c in go.Components)
-            if (c is ILayoutElement e && c is not Behaviour { IsActiveAndEnabled: false }) action(e);
+        var parts = LayoutParts.Of(go);
+        if (parts.HasGroup)
+        {
+            var children = rect.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i] is RectTransform crt) Calculate(crt, action);
+        }
+        foreach (var (e, b) in parts.Elements)
+            if (LayoutParts.Live(b)) action(e);
     }
 
     private static void Control(RectTransform rect, Action<ILayoutController> action)
@@ -159,22 +233,18 @@ public static class LayoutRebuilder
         var go = rect.GameObject;
         if (!go.ActiveInHierarchy) return;
         var any = false;
+        var parts = LayoutParts.Of(go);
         // Self controllers size the rectangle before groups place its children.
-        foreach (var c in go.Components)
-            if (c is ILayoutSelfController s && c is not Behaviour { IsActiveAndEnabled: false }) { action(s); any = true; }
-        foreach (var c in go.Components)
-            if (c is ILayoutController l and not ILayoutSelfController && c is not Behaviour { IsActiveAndEnabled: false }) { action(l); any = true; }
+        foreach (var (s, b) in parts.SelfControllers)
+            if (LayoutParts.Live(b)) { action(s); any = true; }
+        foreach (var (l, b) in parts.Controllers)
+            if (LayoutParts.Live(b)) { action(l); any = true; }
         if (!any) return;
-        foreach (var child in rect.Children)
-            if (child is RectTransform crt) Control(crt, action);
+        var children = rect.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) Control(crt, action);
     }
 
-    internal static bool HasEnabled<T>(GameObject go) where T : class
-    {
-        foreach (var c in go.Components)
-            if (c is T && c is not Behaviour { IsActiveAndEnabled: false }) return true;
-        return false;
-    }
 }
 
 /// <summary>Overrides the sizes a layout sees for its object, or keeps it out of the layout.</summary>

@@ -96,10 +96,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         foreach (var child in Transform.Children)
         {
             if (child is not RectTransform rt || !child.GameObject.ActiveInHierarchy) continue;
-            var ignore = false;
-            foreach (var c in child.GameObject.Components)
-                if (c is ILayoutIgnorer { IgnoreLayout: true } && c is not Behaviour { IsActiveAndEnabled: false }) ignore = true;
-            if (!ignore) _rectChildren.Add(rt);
+            if (!LayoutParts.Of(child.GameObject).IgnoresLayout) _rectChildren.Add(rt);
         }
     }
 
