@@ -18,7 +18,6 @@ public enum RenderMode
 public class Canvas : Behaviour, ICameraDrawSource
 {
     private int _sortingLayer;
-    private bool _registered;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -86,15 +85,13 @@ public class Canvas : Behaviour, ICameraDrawSource
 
     protected override void OnEnable()
     {
-        _registered = IsRootCanvas || OverrideSorting;
-        if (_registered) Engine.Current.Renderer.Add(this);
+        Engine.Current.Renderer.Add(this);
         CanvasUpdateRegistry.AddCanvas(this);
     }
 
     protected override void OnDisable()
     {
         Engine.Current.Renderer.Remove(this);
-        _registered = false;
         CanvasUpdateRegistry.RemoveCanvas(this);
     }
 
@@ -134,7 +131,8 @@ public class Canvas : Behaviour, ICameraDrawSource
 
     public virtual void Emit(DrawList list)
     {
-        if (!_registered) return;
+        // A nested canvas draws inside its parent's walk unless it sorts on its own (checked now: parents can change).
+        if (!IsRootCanvas && !OverrideSorting) return;
         Fit();
         CanvasEmitter.EmitCanvas(this, list);
     }

@@ -66,6 +66,31 @@ public class EventSystemTests : UiTest
     }
 
     [Fact]
+    public void Taps_reach_a_camera_canvas_through_its_camera_and_overlays_stay_in_front()
+    {
+        var cam = new GameObject("Camera", typeof(Camera)).GetComponent<Camera>()!;
+        cam.Rect = new Rect(0.5f, 0, 0.5f, 1); // the right half of the screen
+        var canvas = MakeCanvas("World");
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        Settle();
+        // The canvas covers the camera's 320×1136 view; its centre is the screen point (480, 568).
+        var button = Make<Image>(canvas.Transform, "Button", new Vector2(160, 568), new Vector2(100, 100)).GameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Settle();
+        Assert.Equal(["Button"], HitsAt(new Vector2(480, 568)));
+        Assert.Empty(HitsAt(new Vector2(160, 568))); // outside the camera's view
+        Tap(new Vector2(500, 590));
+        Assert.Equal(1, clicks);
+
+        var overlay = MakeCanvas("Overlay");
+        Make<Image>(overlay.Transform, "Popup", new Vector2(480, 568), new Vector2(50, 50));
+        Settle();
+        Assert.Equal(["Popup", "Button"], HitsAt(new Vector2(480, 568)));
+    }
+
+    [Fact]
     public void Groups_targets_and_masks_decide_what_can_be_hit()
     {
         var canvas = MakeCanvas();

@@ -73,6 +73,26 @@ public class RenderingTests : UiTest
     }
 
     [Fact]
+    public void Nested_canvases_draw_inline_once_or_on_their_own_when_they_override_sorting()
+    {
+        var root = MakeCanvas("Root", order: 0);
+        Make<Image>(root.Transform, "Base", new Vector2(10, 10), new Vector2(5, 5)).Color = Color.Red;
+        var inline = Rect(root.Transform, "Inline", new Vector2(10, 10), new Vector2(5, 5));
+        inline.GameObject.AddComponent<Canvas>();
+        Make<Image>(inline, "InlineChild", new Vector2(1, 1), new Vector2(1, 1)).Color = Color.Green;
+        var popup = Rect(root.Transform, "Popup", new Vector2(10, 10), new Vector2(5, 5));
+        var popupCanvas = popup.GameObject.AddComponent<Canvas>();
+        popupCanvas.OverrideSorting = true;
+        popupCanvas.SortingOrder = 10;
+        Make<Image>(popup, "PopupChild", new Vector2(1, 1), new Vector2(1, 1)).Color = Color.Blue;
+        var other = MakeCanvas("Other", order: 5);
+        Make<Image>(other.Transform, "OtherImage", new Vector2(10, 10), new Vector2(5, 5)).Color = Color.Yellow;
+        Settle();
+        var colours = Frame.Where(c => c.Kind == DrawKind.Quad).Select(c => c.Color).ToList();
+        Assert.Equal([Color.Red, Color.Green, Color.Yellow, Color.Blue], colours);
+    }
+
+    [Fact]
     public void A_camera_with_a_target_texture_draws_into_it_and_a_raw_image_shows_it()
     {
         var rt = new RenderTexture(128, 64) { Name = "view" };
