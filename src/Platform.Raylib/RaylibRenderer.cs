@@ -128,7 +128,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
     }
 
     /// <summary>The GL texture id, and whether its rows run bottom-up as ours do (render textures) or top-down (uploads).</summary>
-    private (uint Id, bool BottomUp)? Resolve(PTexture? t)
+    private (uint Id, bool BottomUp)? Resolve(object? t)
     {
         switch (t)
         {
@@ -229,7 +229,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
 
     private void DrawQuad(in DrawCommand c)
     {
-        var main = c.Texture ?? c.Material?.GetTexture("_TexY") ?? c.Material?.MainTexture;
+        var main = c.Texture as PTexture ?? c.Material?.GetTexture("_TexY") ?? c.Material?.MainTexture;
         var res = Resolve(main);
         var material = BeginMaterial(c.Material, main);
         var col = ToRaylib(c.Color);
@@ -258,7 +258,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
     {
         if (c.Points is not { Length: >= 3 } pts) return;
         var res = Resolve(c.Texture);
-        var material = BeginMaterial(c.Material, c.Texture);
+        var material = BeginMaterial(c.Material, c.Texture as PTexture);
         var col = ToRaylib(c.Color);
         var reference = c.Bounds;
         var bu = res?.BottomUp ?? false;

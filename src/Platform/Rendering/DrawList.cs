@@ -6,6 +6,8 @@ public enum DrawKind
 {
     /// <summary>A filled quad (corners lower-left, upper-left, upper-right, lower-right), textured when a texture is set.</summary>
     Quad,
+    /// <summary>What a text shows (tags removed) and its box; drawn by the glyph commands that follow, so backends skip it.</summary>
+    Text,
     /// <summary>One glyph: <see cref="DrawCommand.Codepoint"/> drawn in the cell P0..P3 (descent to ascent, pen to advance).</summary>
     Glyph,
     /// <summary>Clips what follows to a box until the matching pop.</summary>
@@ -44,13 +46,16 @@ public readonly record struct DrawCommand
     public Vector2 P2 { get; init; }
     public Vector2 P3 { get; init; }
     public Color Color { get; init; }
-    public Texture? Texture { get; init; }
+
+    /// <summary>A <see cref="Rendering.Texture"/>, or whatever a picture resolver gave; backends draw what they know.</summary>
+    public object? Texture { get; init; }
 
     /// <summary>The part of the texture shown, in 0..1 with v up; zero means the whole texture.</summary>
     public Rect Uv { get; init; }
     public Material? Material { get; init; }
     public int Pass { get; init; }
     public int Codepoint { get; init; }
+    public string? Text { get; init; }
     public float FontSize { get; init; }
     public bool Bold { get; init; }
     public RenderTexture? Target { get; init; }
@@ -106,14 +111,14 @@ public sealed class DrawList
     private static Vector2 ToV2(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>A quad given in world space; it is projected through <see cref="Matrix"/>.</summary>
-    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, Texture? texture = null, Rect uv = default, Material? material = null) =>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, object? texture = null, Rect uv = default, Material? material = null) =>
         _commands.Add(new DrawCommand
         {
             Kind = DrawKind.Quad, P0 = Project(p0), P1 = Project(p1), P2 = Project(p2), P3 = Project(p3),
             Color = color, Texture = texture, Uv = uv, Material = material,
         });
 
-    public void Rect(Rect r, Color color, Texture? texture = null, Rect uv = default, Material? material = null) =>
+    public void Rect(Rect r, Color color, object? texture = null, Rect uv = default, Material? material = null) =>
         Quad(new Vector2(r.XMin, r.YMin), new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.YMin), color, texture, uv, material);
 
     /// <summary>A glyph cell in world space (projected; the font size is scaled by the projection's vertical scale).</summary>
@@ -135,8 +140,26 @@ public sealed class DrawList
     public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true)
     {
         var settings = new TextSettings { FontSize = fontSize, Alignment = alignment, Wrap = wrap, RichText = false, Color = color };
-        var layout = TextLayout.Build(Font.Default, text, box, settings);
-        layout.Emit(this, -1);
+        var layout = TextLayout.Build(Font.Default, text, new Rect(0, 0, box.Width, box.Height), settings);
+        TextSummary(box, layout, -1, fontSize, color);
+        layout.Emit(this, -1, box.Min);
+    }
+
+    /// <summary>Records what a laid-out text shows, for tests and tools that read the frame.</summary>
+    internal void TextSummary(Rect box, TextLayout layout, int visible, float fontSize, Color color)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var g in layout.Glyphs)
+        {
+            if (visible >= 0 && g.Index >= visible) break;
+            sb.Append(char.ConvertFromUtf32(g.Codepoint));
+        }
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text, Text = sb.ToString(), FontSize = fontSize, Color = color,
+            P0 = Project(new Vector2(box.XMin, box.YMin)), P1 = Project(new Vector2(box.XMin, box.YMax)),
+            P2 = Project(new Vector2(box.XMax, box.YMax)), P3 = Project(new Vector2(box.XMax, box.YMin)),
+        });
     }
 
     /// <summary>A clip box given in world space; the target box is the projected corners' bounds.</summary>
@@ -152,7 +175,7 @@ public sealed class DrawList
     public void PopClip() => _commands.Add(new DrawCommand { Kind = DrawKind.PopClip });
 
     /// <summary>A triangle fan in world space; <paramref name="reference"/> is the box whose corners take the corners of <paramref name="uv"/>.</summary>
-    public void Fan(ReadOnlySpan<Vector2> fan, Color color, Texture? texture = null, Rect uv = default, Rect reference = default, Material? material = null)
+    public void Fan(ReadOnlySpan<Vector2> fan, Color color, object? texture = null, Rect uv = default, Rect reference = default, Material? material = null)
     {
         var projected = new Vector2[fan.Length];
         for (var i = 0; i < fan.Length; i++) projected[i] = Project(fan[i]);

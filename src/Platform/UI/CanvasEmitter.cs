@@ -56,7 +56,7 @@ internal static class CanvasEmitter
                     continue;
                 }
                 graphic.Depth = _depth++;
-                graphic.EmitWithAlpha(list, alpha);
+                graphic.EmitFromCanvas(list, alpha);
             }
         }
 

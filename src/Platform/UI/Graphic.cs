@@ -53,8 +53,19 @@ public abstract class Graphic : Behaviour
 
     public virtual void SetNativeSize() { }
 
-    /// <summary>Draws with the graphic's own colour (no canvas-group alpha); canvases call the alpha-aware form.</summary>
-    public void Emit(DrawList list) => EmitWithAlpha(list, 1f);
+    /// <summary>
+    /// Draws with the graphic's own colour (no canvas-group alpha). A graphic that draws everything itself may override
+    /// this instead of <see cref="Populate"/>; canvases then call it as it is.
+    /// </summary>
+    public virtual void Emit(DrawList list) => EmitWithAlpha(list, 1f);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnEmit = new();
+
+    internal void EmitFromCanvas(DrawList list, float alpha)
+    {
+        if (OwnEmit.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType != typeof(Graphic))) Emit(list);
+        else EmitWithAlpha(list, alpha);
+    }
 
     internal void EmitWithAlpha(DrawList list, float alpha)
     {
@@ -67,10 +78,21 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Adds the graphic's commands with this colour, moved by an offset in local units (effects draw copies).</summary>
-    protected internal abstract void Populate(DrawList list, Color color, Vector2 offset);
+    protected internal virtual void Populate(DrawList list, Color color, Vector2 offset) { }
+
+    /// <summary>The rectangle's corners in world space (lower-left, upper-left, upper-right, lower-right).</summary>
+    protected void Corners(out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        RectTransform.GetWorldCorners(c);
+        p0 = new Vector2(c[0].X, c[0].Y);
+        p1 = new Vector2(c[1].X, c[1].Y);
+        p2 = new Vector2(c[2].X, c[2].Y);
+        p3 = new Vector2(c[3].X, c[3].Y);
+    }
 
     /// <summary>A rectangle in the graphic's local space, drawn through its world matrix.</summary>
-    protected void LocalQuad(DrawList list, Rect r, Color color, Texture? tex = null, Rect uv = default)
+    protected void LocalQuad(DrawList list, Rect r, Color color, object? tex = null, Rect uv = default)
     {
         var m = _toWorld;
         list.Quad(W(m, r.XMin, r.YMin), W(m, r.XMin, r.YMax), W(m, r.XMax, r.YMax), W(m, r.XMax, r.YMin), color, tex, uv, Material);

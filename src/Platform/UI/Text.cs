@@ -101,6 +101,7 @@ public class Text : Graphic, ILayoutElement
         // The graphic's own colour keeps markup colours and only scales their alpha (canvas groups); an effect's colour paints all glyphs.
         var own = color.R == Color.R && color.G == Color.G && color.B == Color.B;
         var alpha = Color.A > 0 ? color.A / Color.A : 0f;
+        if (own) list.TextSummary(r, layout, VisibleCharacters, _fontSize, color);
         layout.Emit(list, VisibleCharacters, new Vector2(r.X, r.Y), own ? null : color, offset, alpha);
         list.Matrix = saved;
     }

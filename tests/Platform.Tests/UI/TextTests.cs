@@ -147,3 +147,27 @@ public class TextTests : UiTest
         Assert.Equal(new HashSet<Vector2> { new(2, 2), new(2, -2), new(-2, 2), new(-2, -2) }, offsets);
     }
 }
+
+public class TextSummaryTests : UiTest
+{
+    [Fact]
+    public void Each_text_leaves_a_readable_summary_of_what_it_shows_and_plain_list_text_lands_in_its_box()
+    {
+        var canvas = MakeCanvas();
+        var text = Make<Text>(canvas.Transform, "T", new Vector2(320, 568), new Vector2(600, 100));
+        text.Value = "<b>魔剣</b>の少女";
+        text.VisibleCharacters = 3;
+        Settle();
+        var summary = Assert.Single(Host.Engine.Renderer.LastFrame.Commands, c => c.Kind == DrawKind.Text);
+        Assert.Equal("魔剣の", summary.Text);
+        Assert.Equal(Platform.Rect.MinMax(20, 518, 620, 618), summary.Bounds);
+
+        var list = new DrawList();
+        list.Text(new Platform.Rect(100, 200, 300, 50), "AB", 20, Color.White, TextAnchor.MiddleLeft);
+        Assert.Equal("AB", list.Commands[0].Text);
+        var glyph = list.Commands[1];
+        Assert.Equal(DrawKind.Glyph, glyph.Kind);
+        Assert.InRange(glyph.P0.X, 100, 101);
+        Assert.InRange(glyph.P0.Y, 200, 250);
+    }
+}
