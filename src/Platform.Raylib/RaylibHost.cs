@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     private readonly FontAtlas _fonts;
     private readonly RaylibRenderer _renderer;
     private int _frame;
+    private readonly RaylibServices _services;
     private RenderTexture2D _target;
     private bool _open;
 
@@ -53,6 +54,7 @@ public sealed class RaylibHost : IDisposable
         _fonts = new FontAtlas(fontData);
         _renderer = new RaylibRenderer(_fonts, () => _target);
         Engine.Renderer.Backend = _renderer;
+        _services = RaylibServices.Install(Engine);
     }
 
     public Engine Engine { get; }
@@ -157,6 +159,7 @@ public sealed class RaylibHost : IDisposable
     {
         Engine.Dispose();
         _renderer.Dispose();
+        _services.Dispose();
         _fonts.Dispose();
         if (_open)
         {

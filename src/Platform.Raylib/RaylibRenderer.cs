@@ -38,6 +38,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         ForgetReleased();
         Rlgl.DisableBackfaceCulling();
         BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
+        Raylib.ClearBackground(RColor.Black);
         foreach (var c in frame.Commands)
         {
             switch (c.Kind)

@@ -1,11 +1,31 @@
 namespace Vorel.TestServer;
 
-/// <summary>The local game server and asset host; endpoints arrive with the screens that call them.</summary>
+/// <summary>Runs the local game server until Ctrl+C: dotnet run --project tools/TestServer [-- --port N].</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Vorel test server: no endpoints yet.");
-        return args.Length == 0 ? 0 : 2;
+        var port = 0;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p is > 0 and < 65536) port = p;
+            else
+            {
+                Console.Error.WriteLine("usage: Vorel.TestServer [--port N]");
+                return 2;
+            }
+        }
+        await using var server = await GameServer.StartAsync(new GameServerOptions { Port = port, ConsoleLog = true });
+        Console.WriteLine($"Vorel test server on {server.BaseUrl}");
+        Console.WriteLine($"Trust its root with: --server {server.BaseUrl} --trust-root {server.RootCertificatePath}");
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try { await Task.Delay(Timeout.Infinite, stop.Token); }
+        catch (OperationCanceledException) { }
+        return 0;
     }
 }

@@ -74,13 +74,10 @@ public sealed class FrameRenderer
         var screenRect = new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
         try
         {
+            // The screen starts black; passes are written only when cameras draw, so a camera-less frame is just its commands.
             var cams = _cameras.Where(c => c.IsActiveAndEnabled).Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
-            // Without a camera that clears the whole screen, the screen starts black.
-            var screenCleared = cams.Any(c => c.TargetTexture is null && c.ClearColor is not null && c.Rect == new Rect(0, 0, 1, 1));
-            list.BeginPass(null, screenRect, screenCleared ? null : Color.Black);
             foreach (var cam in cams) RenderCamera(cam, list);
-
-            list.BeginPass(null, screenRect, null);
+            if (list.Count > 0) list.BeginPass(null, screenRect, null);
             _items.Clear();
             for (var i = 0; i < _sources.Count; i++)
             {

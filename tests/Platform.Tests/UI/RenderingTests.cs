@@ -64,7 +64,7 @@ public class RenderingTests : UiTest
         Settle();
 
         var passes = Frame.Where(c => c.Kind == DrawKind.BeginPass).ToList();
-        Assert.Equal(4, passes.Count); // screen start, Main, Later, overlay
+        Assert.Equal(3, passes.Count); // Main, Later, then the overlay over the screen
         var colours = Frame.Where(c => c.Kind == DrawKind.Quad).Select(c => c.Color).ToList();
         Assert.Equal([Color.Green, Color.Blue, Color.Red, Color.Yellow], colours);
         // One world unit per pixel, camera centred: the sprite's 4×4 pixels are centred on the screen.

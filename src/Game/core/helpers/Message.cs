@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text;
+using Platform;
+using SpreadSheet;
+
+namespace Vorel;
+
+/// <summary>
+/// The text-table asset: the fixed texts of dialogs, headers, labels, notes and empty lists, one sheet file
+/// per table under content/texts/Message/ ("key", tab, "text"; "\n" writes a line break). A lookup gives the
+/// text of the first row with the key, else the key itself, and fills "{0}"-style placeholders from its arguments.
+/// </summary>
+public sealed class Message
+{
+    public const string ResourceName = "Message";
+    internal const string Folder = "texts/" + ResourceName;
+
+    private static Message? _instance;
+    private static ContentLoader? _instanceSource;
+
+    public SpreadSheet.Confirm ConfirmTable { get; } = new();
+    public SpreadSheet.FloatingError FloatingErrorTable { get; } = new();
+    public SpreadSheet.NaviHeader NaviHeaderTable { get; } = new();
+    public SpreadSheet.ListEmpty ListEmptyTable { get; } = new();
+    public SpreadSheet.LabelText LabelTextTable { get; } = new();
+    public SpreadSheet.SortContentTitles SortContentTitlesTable { get; } = new();
+    public SpreadSheet.AnalyticsEvent AnalyticsEventTable { get; } = new();
+
+    /// <summary>The tables of the running engine's content, loaded on first use; null (logged) when missing.</summary>
+    public static Message? Instance
+    {
+        get
+        {
+            var content = Engine.HasCurrent ? Engine.Current.Content : ContentLoader.FromRepository();
+            // A missing asset is reported once per content source, not on every lookup.
+            if (ReferenceEquals(_instanceSource, content)) return _instance;
+            _instanceSource = content;
+            _instance = Load(content);
+            if (_instance is null) Log.Error("instance is null!!!");
+            return _instance;
+        }
+    }
+
+    public static string Confirm(string key, params object?[] args) => Lookup(Instance?.ConfirmTable, key, args);
+    public static string FloatingError(string key, params object?[] args) => Lookup(Instance?.FloatingErrorTable, key, args);
+    public static string NaviHeader(string key, params object?[] args) => Lookup(Instance?.NaviHeaderTable, key, args);
+    public static string ListEmpty(string key, params object?[] args) => Lookup(Instance?.ListEmptyTable, key, args);
+    public static string LabelText(string key, params object?[] args) => Lookup(Instance?.LabelTextTable, key, args);
+    public static string SortTitle(string key, params object?[] args) => Lookup(Instance?.SortContentTitlesTable, key, args);
+    public static string AnalyticsEvent(string key, params object?[] args) => Lookup(Instance?.AnalyticsEventTable, key, args);
+
+    private static string Lookup<TRow>(SheetTable<TRow>? table, string? key, object?[]? args) where TRow : SheetRow, new()
+    {
+        var text = table?.GetData(r => string.Equals(r.key, key, StringComparison.Ordinal)).text;
+        if (string.IsNullOrEmpty(text)) text = key ?? string.Empty;
+        if (args is null || args.Length == 0) return text;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            // A text whose placeholders do not fit its arguments is shown as written.
+            Log.Warning($"Text '{key}' does not fit its {args.Length} argument(s)");
+            return text;
+        }
+    }
+
+    /// <summary>Reads the sheets of a content folder; null when the folder has none.</summary>
+    public static Message? Load(ContentLoader content)
+    {
+        var message = new Message();
+        var found = false;
+        found |= Fill(content, message.ConfirmTable);
+        found |= Fill(content, message.FloatingErrorTable);
+        found |= Fill(content, message.NaviHeaderTable);
+        found |= Fill(content, message.ListEmptyTable);
+        found |= Fill(content, message.LabelTextTable);
+        found |= Fill(content, message.SortContentTitlesTable);
+        found |= Fill(content, message.AnalyticsEventTable);
+        return found ? message : null;
+    }
+
+    private static bool Fill<TRow>(ContentLoader content, SheetTable<TRow> table) where TRow : SheetRow, new()
+    {
+        string? text;
+        try
+        {
+            text = content.TryReadText($"{Folder}/{table.SheetName}.tsv");
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"Text table '{table.SheetName}' could not be read: {e.Message}");
+            return false;
+        }
+        if (text is null) return false;
+        table.SetValues(ParseSheet(text).Select(table.MakeRow));
+        return true;
+    }
+
+    /// <summary>Rows of a sheet file: tab-separated cells; blank lines and lines starting with "#" are skipped.</summary>
+    public static IEnumerable<string[]> ParseSheet(string text)
+    {
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            if (line.Length == 0 || line[0] == '#') continue;
+            yield return line.Split('\t').Select(Unescape).ToArray();
+        }
+    }
+
+    private static string Unescape(string cell)
+    {
+        if (!cell.Contains('\\', StringComparison.Ordinal)) return cell;
+        var sb = new StringBuilder(cell.Length);
+        for (var i = 0; i < cell.Length; i++)
+        {
+            var c = cell[i];
+            if (c != '\\' || i + 1 == cell.Length)
+            {
+                sb.Append(c);
+                continue;
+            }
+            var next = cell[++i];
+            switch (next)
+            {
+                case 'n': sb.Append('\n'); break;
+                case 't': sb.Append('\t'); break;
+                case '\\': sb.Append('\\'); break;
+                default: sb.Append('\\').Append(next); break;
+            }
+        }
+        return sb.ToString();
+    }
+}

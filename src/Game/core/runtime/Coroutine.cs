@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// The game's scheduler for long work written as enumerators. <see cref="Entry"/> steps an enumerator once
+/// inside the call and then once per frame until it ends; what it yields is never read, so an entry that
+/// must wait longer polls. A step that throws is logged and drops only that entry.
+/// </summary>
+public sealed class Coroutine : Behaviour
+{
+    internal const string ObjectName = "~CoroutineController";
+    internal const int InitialSize = 16;
+
+    private static Coroutine? _instance;
+
+    private IEnumerator?[] coroutines = new IEnumerator?[InitialSize];
+    private int tail;
+    private bool needsRefresh;
+
+    // Routines handed to the engine runner, so Stop can find them by their enumerator.
+    private readonly ConditionalWeakTable<IEnumerator, Routine> _engineRoutines = new();
+
+    /// <summary>Runs the first step now; registers the enumerator for one step per frame while it has more.</summary>
+    public static void Entry(IEnumerator enumerator)
+    {
+        ArgumentNullException.ThrowIfNull(enumerator);
+        bool more;
+        try
+        {
+            more = enumerator.MoveNext();
+        }
+        catch (Exception e)
+        {
+            VorelUtil.LogException(e);
+            return;
+        }
+        if (more) Instance.AddCoroutine(enumerator);
+    }
+
+    /// <summary>Runs the enumerator under the engine's routine runner (which honours wait values) on the persistent runner object.</summary>
+    public static Routine Start(IEnumerator enumerator)
+    {
+        ArgumentNullException.ThrowIfNull(enumerator);
+        var runner = Instance;
+        var routine = runner.StartCoroutine(enumerator);
+        runner._engineRoutines.AddOrUpdate(enumerator, routine);
+        return routine;
+    }
+
+    /// <summary>Stops an enumerator started with <see cref="Start"/>; entries made by <see cref="Entry"/> are not touched.</summary>
+    public static void Stop(IEnumerator enumerator)
+    {
+        if (enumerator is null) return;
+        var runner = Instance;
+        if (runner._engineRoutines.TryGetValue(enumerator, out var routine))
+        {
+            runner.StopCoroutine(routine);
+            runner._engineRoutines.Remove(enumerator);
+        }
+    }
+
+    /// <summary>True while a runner object is alive (tests and diagnostics).</summary>
+    internal static bool HasRunner => IsAlive(_instance);
+
+    internal static Coroutine? Runner => IsAlive(_instance) ? _instance : null;
+
+    internal int Capacity => coroutines.Length;
+
+    internal int Tail => tail;
+
+    internal IEnumerator? SlotAt(int index) => coroutines[index];
+
+    private static Coroutine Instance
+    {
+        get
+        {
+            if (IsAlive(_instance)) return _instance!;
+            _instance = FindObjectOfType<Coroutine>();
+            if (!IsAlive(_instance))
+            {
+                var go = new GameObject(ObjectName);
+                // Awake registers the new component and keeps its object across scene changes.
+                _instance = go.AddComponent<Coroutine>();
+            }
+            _instance!.Name = ObjectName;
+            return _instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (IsAlive(_instance) && !ReferenceEquals(_instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        _instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    protected override void Update() => UpdateCoroutine();
+
+    private void AddCoroutine(IEnumerator enumerator)
+    {
+        if (tail == coroutines.Length)
+        {
+            var bigger = new IEnumerator?[coroutines.Length * 2];
+            Array.Copy(coroutines, bigger, coroutines.Length);
+            coroutines = bigger;
+        }
+        coroutines[tail++] = enumerator;
+    }
+
+    private void UpdateCoroutine()
+    {
+        // tail and the array are read again for every slot: entries added during the pass run in it.
+        for (var i = 0; i < tail; i++)
+        {
+            var entry = coroutines[i];
+            if (entry is null) continue;
+            try
+            {
+                if (entry.MoveNext()) continue;
+            }
+            catch (Exception e)
+            {
+                VorelUtil.LogException(e);
+            }
+            coroutines[i] = null;
+            needsRefresh = true;
+        }
+        if (!needsRefresh) return;
+        RefreshArray();
+        needsRefresh = false;
+    }
+
+    // Fills holes with entries from the end; survivors do not keep their order.
+    private void RefreshArray()
+    {
+        var j = tail - 1;
+        for (var i = 0; i < tail; i++)
+        {
+            if (coroutines[i] is not null) continue;
+            while (j > i && coroutines[j] is null) j--;
+            if (j <= i)
+            {
+                tail = i;
+                return;
+            }
+            coroutines[i] = coroutines[j];
+            coroutines[j] = null;
+            j--;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace Platform;
+
+/// <summary>Opens web pages in the device's browser. Only absolute http and https addresses are opened.</summary>
+public static class Browser
+{
+    /// <summary>What actually opens a page; hosts and tests may replace it.</summary>
+    public static Action<Uri> Opener { get; set; } = OpenWithShell;
+
+    /// <summary>Opens the address; false (logged) for anything but an absolute http or https address.</summary>
+    public static bool Open(string? url)
+    {
+        if (!TryParseWebAddress(url, out var uri))
+        {
+            Log.Warning($"Not opened: '{url}' is not an http or https address");
+            return false;
+        }
+        Opener(uri);
+        return true;
+    }
+
+    public static bool TryParseWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        uri = parsed;
+        return true;
+    }
+
+    private static void OpenWithShell(Uri uri)
+    {
+        try
+        {
+            // The address was checked above, so the shell only ever sees an http(s) URL.
+            using var _ = Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"The browser could not be opened: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,301 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Api;
+using Api.Wire;
+using CsCheck;
+using MessagePack;
+using Model;
+
+namespace Game.Tests.Api;
+
+public class CodecTests
+{
+    private static readonly byte[] Key = Encoding.UTF8.GetBytes("0123456789abcdefghijklmnopqrstuv");
+
+    public enum Mood
+    {
+        Calm = 1,
+        Angry = 2,
+    }
+
+    public class Probe
+    {
+        public int level = 7;
+        public long big;
+        public string? name = "preset";
+        public bool flag = true;
+        public double ratio;
+        public Mood mood;
+        public int[]? numbers;
+        public Notice? notice;
+        public List<Notice>? notices;
+    }
+
+    public class DerivedReply : ApiResponse
+    {
+        public int extra;
+        private int hidden;
+
+        public int Hidden
+        {
+            get => hidden;
+            set => hidden = value;
+        }
+
+        public string? Described { get; set; }
+    }
+
+    [Fact]
+    public void Records_round_trip_plain_enciphered_and_compressed()
+    {
+        var reply = new LoginResult
+        {
+            user_id = 42,
+            session_id = "s-1",
+            error_type = "",
+            resource_version = -3,
+            voices = [new LoginResult_Voice { voice_asset_id = 1, voice_id = 2 }],
+            blur_settings = [new BlurSetting { level = 2, size = 1.5, iteration = 3 }],
+            user_options = new UserOptions { bgm_volume = 55, enable_gyro = true },
+            notices = [new Notice { title = "お知らせ", body = "メンテナンス\n終了" }],
+        };
+        var plain = RequestManager.Pack(reply, null);
+        var enciphered = RequestManager.Pack(reply, Key);
+        var compressed = CompressedReply(plain, Key);
+
+        foreach (var back in new[]
+        {
+            RequestManager.Unpack<LoginResult>(plain, null, isCompressed: true),
+            RequestManager.Unpack<LoginResult>(enciphered, Key, isCompressed: false),
+            RequestManager.Unpack<LoginResult>(compressed, Key, isCompressed: true),
+        })
+        {
+            Assert.Equal(42, back.user_id);
+            Assert.Equal("s-1", back.session_id);
+            Assert.Equal(-3, back.resource_version);
+            Assert.Equal(2, back.voices![0].voice_id);
+            Assert.Equal(1.5, back.blur_settings![0].size);
+            Assert.Equal(55, back.user_options!.bgm_volume);
+            Assert.True(back.user_options.enable_gyro);
+            Assert.Equal("メンテナンス\n終了", back.notices![0].body);
+            Assert.Null(back.title_voices);
+        }
+    }
+
+    [Fact]
+    public void An_unset_record_packs_to_a_full_map_of_zero_values()
+    {
+        var bytes = RequestManager.Pack(new Probe { name = null, flag = false, level = 0 }, null);
+        var r = new MessagePackReader(bytes);
+        Assert.Equal(9, r.ReadMapHeader());
+        var seen = new Dictionary<string, string>();
+        for (var i = 0; i < 9; i++)
+        {
+            var key = r.ReadString()!;
+            seen[key] = r.NextMessagePackType.ToString();
+            r.Skip();
+        }
+        Assert.Equal(["level", "big", "name", "flag", "ratio", "mood", "numbers", "notice", "notices"], seen.Keys);
+        Assert.Equal("Nil", seen["name"]);
+        Assert.Equal("Boolean", seen["flag"]);
+        Assert.Equal("Nil", seen["numbers"]);
+    }
+
+    [Fact]
+    public void A_derived_record_carries_base_fields_first_and_its_own_hidden_and_property_fields()
+    {
+        var bytes = RequestManager.Pack(new DerivedReply { extra = 1, Hidden = 5, Described = "d" }, null);
+        var r = new MessagePackReader(bytes);
+        var n = r.ReadMapHeader();
+        var keys = new List<string>();
+        for (var i = 0; i < n; i++)
+        {
+            keys.Add(r.ReadString()!);
+            r.Skip();
+        }
+        Assert.Equal(["error_message", "error_type", "error_reason", "resource_version", "need_retry", "notices", "extra", "hidden", "Described"], keys);
+        var back = RequestManager.Unpack<DerivedReply>(bytes, null, false);
+        Assert.Equal((1, 5, "d"), (back.extra, back.Hidden, back.Described));
+    }
+
+    [Fact]
+    public void Each_packing_draws_a_new_iv_without_zero_bytes()
+    {
+        var record = new Probe();
+        var packings = Enumerable.Range(0, 300).Select(_ => RequestManager.EncryptPack(record, Key)).ToList();
+        Assert.Equal(packings.Count, packings.Select(Convert.ToHexString).Distinct().Count());
+        Assert.All(packings, p => Assert.DoesNotContain((byte)0, p.AsSpan(0, 16).ToArray()));
+        var plainLength = RequestManager.Pack(record, null).Length;
+        Assert.All(packings, p => Assert.Equal(16 + (plainLength / 16 + 1) * 16, p.Length));
+    }
+
+    [Fact]
+    public void Decoding_skips_unknown_keys_and_leaves_missing_fields_zero_despite_initialisers()
+    {
+        // {"unknown": {"a": [1, {"b": nil}]}, "big": 5, 7: "non-string key", "mood": "Angry"}
+        var bytes = Build(w =>
+        {
+            w.WriteMapHeader(4);
+            w.Write("unknown");
+            w.WriteMapHeader(1);
+            w.Write("a");
+            w.WriteArrayHeader(2);
+            w.Write(1);
+            w.WriteMapHeader(1);
+            w.Write("b");
+            w.WriteNil();
+            w.Write("big");
+            w.Write(5L);
+            w.Write(7);
+            w.Write("non-string key");
+            w.Write("mood");
+            w.Write("Angry");
+        });
+        var p = RequestManager.Unpack<Probe>(bytes, null, false);
+        Assert.Equal(5, p.big);
+        Assert.Equal(Mood.Angry, p.mood);
+        Assert.Equal(0, p.level);
+        Assert.Null(p.name);
+        Assert.False(p.flag);
+        Assert.Equal(Mood.Calm, RequestManager.Unpack<Probe>(Build(w => { w.WriteMapHeader(1); w.Write("mood"); w.Write(1); }), null, false).mood);
+    }
+
+    [Fact]
+    public void Compression_must_match_the_content_type()
+    {
+        var plain = RequestManager.Pack(new Probe(), null);
+        var compressed = CompressedReply(plain, Key);
+        var enciphered = RequestManager.EncryptPack(new Probe(), Key);
+        Assert.ThrowsAny<Exception>(() => RequestManager.Unpack<Probe>(enciphered, Key, isCompressed: true));
+        Assert.ThrowsAny<Exception>(() => RequestManager.Unpack<Probe>(compressed, Key, isCompressed: false));
+    }
+
+    public static TheoryData<string, byte[]> BadBodies => new()
+    {
+        { "shorter than the IV", new byte[15] },
+        { "IV only", new byte[16] },
+        { "not whole blocks", new byte[16 + 17] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBodies))]
+    public void Enciphered_bodies_that_cannot_be_deciphered_fail(string why, byte[] body)
+    {
+        Assert.False(string.IsNullOrEmpty(why));
+        Assert.ThrowsAny<CryptographicException>(() => RequestManager.Unpack<Probe>(body, Key, false));
+        Assert.ThrowsAny<Exception>(() => RequestManager.Unpack<Probe>(RequestManager.EncryptPack(new Probe(), Key), Encoding.UTF8.GetBytes("another key of thirty-two bytes!"), false));
+    }
+
+    public static TheoryData<string, byte[]> RejectedBodies => new()
+    {
+        // {"name": str8 "x"}
+        { "str 8 value", [0x81, 0xa4, .. "name"u8, 0xd9, 0x01, (byte)'x'] },
+        // {str8 "name": 1}
+        { "str 8 key", [0x81, 0xd9, 0x04, .. "name"u8, 0x01] },
+        // {"zzz": str8 "x"} in a skipped entry
+        { "str 8 in a skipped value", [0x81, 0xa3, .. "zzz"u8, 0xd9, 0x01, (byte)'x'] },
+        { "bin", [0x81, 0xa4, .. "name"u8, 0xc4, 0x01, 0x00] },
+        { "ext", [0x81, 0xa3, .. "zzz"u8, 0xd4, 0x01, 0x00] },
+        { "not a map", [0x93, 0x01, 0x02, 0x03] },
+        { "an int where a record goes", [0x81, 0xa6, .. "notice"u8, 0x05] },
+        { "truncated", [0x82, 0xa5, .. "level"u8] },
+        { "array of 4 billion", [0x81, 0xa7, .. "numbers"u8, 0xdd, 0xff, 0xff, 0xff, 0xff] },
+        { "map of 4 billion", [0xdf, 0xff, 0xff, 0xff, 0xff, 0x01] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RejectedBodies))]
+    public void Bodies_outside_the_wire_format_fail_cleanly(string why, byte[] body)
+    {
+        Assert.False(string.IsNullOrEmpty(why));
+        var e = Record.Exception(() => RequestManager.Unpack<Probe>(body, null, false));
+        Assert.NotNull(e);
+        Assert.True(IsCleanFailure(e), e.ToString());
+    }
+
+    [Theory]
+    [InlineData(0x91)] // arrays in arrays, in a skipped key
+    [InlineData(0x81)] // maps in maps
+    public void Hostile_nesting_fails_on_the_depth_limit_not_the_stack(byte opener)
+    {
+        var body = new List<byte> { 0x81, 0xa3, (byte)'z', (byte)'z', (byte)'z' };
+        for (var i = 0; i < 200_000; i++)
+        {
+            body.Add(opener);
+            if (opener == 0x81) body.AddRange([0xa1, (byte)'k']);
+        }
+        body.Add(0xc0);
+        var e = Record.Exception(() => RequestManager.Unpack<Probe>([.. body], null, false));
+        Assert.IsType<InsufficientExecutionStackException>(e);
+    }
+
+    [Fact]
+    public void A_gzip_bomb_fails_on_the_size_limit()
+    {
+        var saved = WireMapping.Security;
+        try
+        {
+            WireMapping.Security = saved.WithMaximumDecompressedSize(1024 * 1024);
+            var bomb = CompressedReply(new byte[8 * 1024 * 1024], Key);
+            Assert.Throws<InvalidDataException>(() => RequestManager.Unpack<Probe>(bomb, Key, true));
+        }
+        finally
+        {
+            WireMapping.Security = saved;
+        }
+    }
+
+    [Fact]
+    public void Random_bytes_never_escape_as_anything_but_a_clean_failure()
+    {
+        Gen.Byte.Array[0, 300].Sample(bytes =>
+        {
+            foreach (var (key, gz) in new[] { (null, false), (Key, false), (Key, true) })
+            {
+                var e = Record.Exception(() => RequestManager.Unpack<LoginResult>(key is null ? bytes : RequestManager.EncryptRaw(bytes, Key), key, gz));
+                if (e is not null && !IsCleanFailure(e)) throw e;
+            }
+        }, iter: 3000);
+    }
+
+    internal static bool IsCleanFailure(Exception e) => e is MessagePackSerializationException or EndOfStreamException
+        or InsufficientExecutionStackException or CryptographicException or InvalidDataException or OverflowException;
+
+    internal static byte[] CompressedReply(byte[] plain, byte[] key)
+    {
+        using var ms = new MemoryStream();
+        using (var gz = new GZipStream(ms, CompressionLevel.Fastest, leaveOpen: true)) gz.Write(plain);
+        return RequestManager.EncryptRaw(ms.ToArray(), key);
+    }
+
+    private static byte[] Build(Action<Writer> write)
+    {
+        var w = new Writer();
+        write(w);
+        return w.ToArray();
+    }
+
+    /// <summary>Writes raw MessagePack in the older type set, for hand-made bodies.</summary>
+    private sealed class Writer
+    {
+        private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new();
+
+        private void Do(MessagePackWriterAction a)
+        {
+            var w = new MessagePackWriter(_buffer) { OldSpec = true };
+            a(ref w);
+            w.Flush();
+        }
+
+        private delegate void MessagePackWriterAction(ref MessagePackWriter w);
+
+        public void WriteMapHeader(int n) => Do((ref MessagePackWriter w) => w.WriteMapHeader(n));
+        public void WriteArrayHeader(int n) => Do((ref MessagePackWriter w) => w.WriteArrayHeader(n));
+        public void Write(string s) => Do((ref MessagePackWriter w) => w.Write(s));
+        public void Write(int v) => Do((ref MessagePackWriter w) => w.Write(v));
+        public void Write(long v) => Do((ref MessagePackWriter w) => w.Write(v));
+        public void WriteNil() => Do((ref MessagePackWriter w) => w.WriteNil());
+        public byte[] ToArray() => _buffer.WrittenSpan.ToArray();
+    }
+}

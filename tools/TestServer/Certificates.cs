@@ -1,0 +1,86 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Vorel.TestServer;
+
+/// <summary>A served certificate with the intermediates sent beside it.</summary>
+public sealed record ServedChain(X509Certificate2 Leaf, X509Certificate2Collection Intermediates);
+
+/// <summary>
+/// The certificates of one run: a root the client is told to trust, a good chain under it, and the bad
+/// chains the client must refuse (another root, an expired leaf, a leaf that signed a leaf, another host).
+/// </summary>
+public sealed class Certificates
+{
+    private readonly DateTimeOffset _now = DateTimeOffset.UtcNow;
+
+    public Certificates()
+    {
+        // Wide windows: the client's headless clock runs at a fixed date, not today.
+        var (root, rootKey) = MakeCa("CN=Vorel Test Root", null, null, _now.AddYears(-3), _now.AddYears(5));
+        Root = root;
+        var (inter, interKey) = MakeCa("CN=Vorel Test Intermediate", root, rootKey, _now.AddYears(-3), _now.AddYears(4));
+        Good = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, [Public(inter)]);
+
+        var (other, otherKey) = MakeCa("CN=Vorel Test Root", null, null, _now.AddYears(-3), _now.AddYears(5));
+        UntrustedRoot = new ServedChain(MakeLeaf("CN=127.0.0.1", other, otherKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, []);
+
+        Expired = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-6), _now.AddYears(-5), "127.0.0.1").Cert, [Public(inter)]);
+
+        var (signer, signerKey) = MakeLeaf("CN=127.0.0.1 signer", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1", signsCertificates: true);
+        LeafSigned = new ServedChain(MakeLeaf("CN=127.0.0.1", signer, signerKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert,
+            [Public(signer), Public(inter)]);
+
+        WrongHost = new ServedChain(MakeLeaf("CN=elsewhere.example", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "elsewhere.example").Cert, [Public(inter)]);
+    }
+
+    public X509Certificate2 Root { get; }
+    public ServedChain Good { get; }
+    public ServedChain UntrustedRoot { get; }
+    public ServedChain Expired { get; }
+    public ServedChain LeafSigned { get; }
+    public ServedChain WrongHost { get; }
+
+    /// <summary>Writes the root (DER) where the client can be told to trust it.</summary>
+    public string WriteRoot(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "vorel-test-root.cer");
+        File.WriteAllBytes(path, Root.RawData);
+        return path;
+    }
+
+    private static X509Certificate2 Public(X509Certificate2 c) => X509CertificateLoader.LoadCertificate(c.RawData);
+
+    private static (X509Certificate2 Cert, ECDsa Key) MakeCa(string subject, X509Certificate2? issuer, ECDsa? issuerKey, DateTimeOffset from, DateTimeOffset to)
+    {
+        var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var req = new CertificateRequest(subject, key, HashAlgorithmName.SHA256);
+        req.CertificateExtensions.Add(new X509BasicConstraintsExtension(true, false, 0, true));
+        req.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.KeyCertSign | X509KeyUsageFlags.CrlSign, true));
+        req.CertificateExtensions.Add(new X509SubjectKeyIdentifierExtension(req.PublicKey, false));
+        var cert = issuer is null
+            ? req.CreateSelfSigned(from, to)
+            : req.Create(issuer.SubjectName, X509SignatureGenerator.CreateForECDsa(issuerKey!), from, to, Serial()).CopyWithPrivateKey(key);
+        return (cert, key);
+    }
+
+    private static (X509Certificate2 Cert, ECDsa Key) MakeLeaf(string subject, X509Certificate2 issuer, ECDsa issuerKey, DateTimeOffset from, DateTimeOffset to, string host, bool signsCertificates = false)
+    {
+        var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var req = new CertificateRequest(subject, key, HashAlgorithmName.SHA256);
+        req.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, true));
+        req.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.DigitalSignature | (signsCertificates ? X509KeyUsageFlags.KeyCertSign : 0), true));
+        req.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid("1.3.6.1.5.5.7.3.1")], false));
+        var san = new SubjectAlternativeNameBuilder();
+        if (IPAddress.TryParse(host, out var ip)) san.AddIpAddress(ip);
+        else san.AddDnsName(host);
+        req.CertificateExtensions.Add(san.Build());
+        var cert = req.Create(issuer.SubjectName, X509SignatureGenerator.CreateForECDsa(issuerKey), from, to, Serial()).CopyWithPrivateKey(key);
+        // A round trip through PKCS#12 gives a key the TLS stack can use on every platform.
+        return (X509CertificateLoader.LoadPkcs12(cert.Export(X509ContentType.Pkcs12), null), key);
+    }
+
+    private static byte[] Serial() => RandomNumberGenerator.GetBytes(12);
+}

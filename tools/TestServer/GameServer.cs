@@ -1,0 +1,464 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Https;
+using Microsoft.Extensions.Logging;
+
+namespace Vorel.TestServer;
+
+public sealed record GameServerOptions
+{
+    /// <summary>Port of the main endpoint; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Where the root certificate is written; a fresh temporary folder when null.</summary>
+    public string? RootFolder { get; init; }
+
+    /// <summary>Folder of the fixture files; found beside the program or in the repository when null.</summary>
+    public string? FixturesFolder { get; init; }
+
+    public bool ConsoleLog { get; init; }
+}
+
+/// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
+public sealed record RecordedRequest(
+    string Method,
+    string Path,
+    string Query,
+    IReadOnlyList<KeyValuePair<string, string>> Headers,
+    byte[] RawBody,
+    JsonNode? Body,
+    DateTime ReceivedUtc)
+{
+    public string? Header(string name) =>
+        Headers.Where(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Select(h => h.Value).FirstOrDefault();
+
+    public string? Field(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+}
+
+/// <summary>
+/// The local game server: HTTPS on 127.0.0.1 with a chain made at start, fixtures as data, an in-memory
+/// player, a request log and fault injection. Start it in-process with <see cref="StartAsync"/>.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly Fixtures _fixtures;
+    private readonly byte[] _loginKey;
+    private readonly string _commitVersion;
+    private readonly List<RecordedRequest> _log = [];
+    private readonly List<(string Path, Fault Fault)> _faults = [];
+    private readonly Dictionary<string, Player> _players = [];
+    private readonly Dictionary<string, (Player Player, byte[] Key)> _sessions = [];
+    private readonly object _gate = new();
+    private int _nextUserId = 1000;
+
+    private GameServer(WebApplication app, Fixtures fixtures, ServerConfig config, Certificates certs, string rootPath,
+        string baseUrl, IReadOnlyDictionary<string, string> badUrls)
+    {
+        _app = app;
+        _fixtures = fixtures;
+        _loginKey = Encoding.UTF8.GetBytes(config.LoginKey);
+        _commitVersion = config.CommitVersion;
+        Certificates = certs;
+        RootCertificatePath = rootPath;
+        BaseUrl = baseUrl;
+        BadCertificateUrls = badUrls;
+    }
+
+    /// <summary>The API base address, without a trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The root (DER) the client trusts for this run.</summary>
+    public string RootCertificatePath { get; }
+
+    public Certificates Certificates { get; }
+
+    /// <summary>Addresses served with chains the client must refuse: "untrusted-root", "expired", "leaf-signed", "wrong-host".</summary>
+    public IReadOnlyDictionary<string, string> BadCertificateUrls { get; }
+
+    public IReadOnlyList<RecordedRequest> Requests
+    {
+        get { lock (_gate) return _log.ToArray(); }
+    }
+
+    public void ClearLog()
+    {
+        lock (_gate) _log.Clear();
+    }
+
+    /// <summary>Applies the fault to the next <paramref name="times"/> requests of the path.</summary>
+    public void Inject(string path, Fault fault, int times = 1)
+    {
+        lock (_gate)
+            for (var i = 0; i < times; i++) _faults.Add((path, fault));
+    }
+
+    public void ClearFaults()
+    {
+        lock (_gate) _faults.Clear();
+    }
+
+    /// <summary>Adds a player under the registration key (as a registration would) and returns its user id.</summary>
+    public int AddPlayer(string uniqueKey)
+    {
+        lock (_gate) return PlayerFor(uniqueKey, create: true)!.UserId;
+    }
+
+    public bool HasSession(string sessionId)
+    {
+        lock (_gate) return _sessions.ContainsKey(sessionId);
+    }
+
+    public static async Task<GameServer> StartAsync(GameServerOptions? options = null)
+    {
+        options ??= new GameServerOptions();
+        var home = FindHome();
+        var config = ServerConfig.Load(Path.Combine(home, "appsettings.json"));
+        var fixtures = new Fixtures(options.FixturesFolder ?? Path.Combine(home, "fixtures"));
+        var certs = new Certificates();
+        var rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
+
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [], ContentRootPath = home });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
+
+        var mainPort = options.Port == 0 ? FreePort() : options.Port;
+        var bad = new Dictionary<string, ServedChain>
+        {
+            ["untrusted-root"] = certs.UntrustedRoot,
+            ["expired"] = certs.Expired,
+            ["leaf-signed"] = certs.LeafSigned,
+            ["wrong-host"] = certs.WrongHost,
+        };
+        var badPorts = bad.Keys.ToDictionary(k => k, _ => FreePort());
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            Listen(k, mainPort, certs.Good);
+            foreach (var (name, chain) in bad) Listen(k, badPorts[name], chain);
+        });
+
+        var app = builder.Build();
+        var server = new GameServer(app, fixtures, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
+            badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}"));
+        app.Run(server.HandleAsync);
+        await app.StartAsync().ConfigureAwait(false);
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private static void Listen(KestrelServerOptions k, int port, ServedChain chain) =>
+        k.Listen(IPAddress.Loopback, port, l =>
+        {
+            l.Protocols = HttpProtocols.Http1;
+            l.UseHttps(new HttpsConnectionAdapterOptions { ServerCertificate = chain.Leaf, ServerCertificateChain = chain.Intermediates });
+        });
+
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    /// <summary>The folder holding appsettings.json and fixtures: beside the program, else in the repository.</summary>
+    private static string FindHome()
+    {
+        var here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "appsettings.json")) && Directory.Exists(Path.Combine(here, "fixtures"))) return here;
+        for (var d = new DirectoryInfo(here); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "tools", "TestServer");
+            if (File.Exists(Path.Combine(candidate, "appsettings.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("tools/TestServer with appsettings.json and fixtures not found");
+    }
+
+    // ---- request handling ----
+
+    private async Task HandleAsync(HttpContext ctx)
+    {
+        var req = ctx.Request;
+        var raw = await ReadBodyAsync(req).ConfigureAwait(false);
+        var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
+        var sessionId = req.Headers["X-Session"].FirstOrDefault();
+        byte[]? key = null;
+        Player? sessionPlayer = null;
+        var path = req.Path.Value ?? "/";
+        lock (_gate)
+        {
+            if (!string.IsNullOrEmpty(sessionId) && _sessions.TryGetValue(sessionId, out var s)) (sessionPlayer, key) = s;
+            // The service status is always asked under the login key, session or not.
+            if (string.IsNullOrEmpty(sessionId) || path.StartsWith("/service_status", StringComparison.Ordinal)) key = _loginKey;
+        }
+
+        JsonNode? body = null;
+        var bodyOk = true;
+        if (raw.Length > 0)
+        {
+            try
+            {
+                var plain = IsType(req.ContentType, WireFormat.Encrypted) && key is not null ? WireFormat.Decrypt(raw, key) : raw;
+                body = WireFormat.Decode(plain);
+            }
+            catch (Exception e) when (e is CryptographicException or MessagePack.MessagePackSerializationException or EndOfStreamException)
+            {
+                bodyOk = false;
+            }
+        }
+        var recorded = new RecordedRequest(req.Method, path, req.QueryString.Value ?? "", headers, raw, body, DateTime.UtcNow);
+        Fault? fault;
+        lock (_gate)
+        {
+            _log.Add(recorded);
+            var i = _faults.FindIndex(f => f.Path == path);
+            fault = i >= 0 ? _faults[i].Fault : null;
+            if (i >= 0) _faults.RemoveAt(i);
+        }
+
+        if (fault?.Delay is { } delay) await Task.Delay(delay, ctx.RequestAborted).ConfigureAwait(false);
+        if (fault?.Status is { } status)
+        {
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = "text/plain";
+            await ctx.Response.WriteAsync($"injected status {status}").ConfigureAwait(false);
+            return;
+        }
+        if (!bodyOk)
+        {
+            ctx.Response.StatusCode = 400;
+            return;
+        }
+
+        if (path.StartsWith("/files/", StringComparison.Ordinal) && req.Method == "GET")
+        {
+            await ServeFileAsync(ctx, path["/files/".Length..], fault).ConfigureAwait(false);
+            return;
+        }
+
+        JsonObject? reply;
+        if (string.IsNullOrEmpty(sessionId) || sessionPlayer is not null || key is not null)
+            reply = Route(req.Method, path, body, sessionPlayer, fault);
+        else
+            reply = Error("SessionExpired", "セッションの有効期限が切れました");
+        if (reply is null)
+        {
+            ctx.Response.StatusCode = 404;
+            return;
+        }
+        fault?.ApplyTo(reply);
+
+        var encoded = WireFormat.Encode(reply);
+        var accept = req.Headers.Accept.FirstOrDefault() ?? "";
+        string type;
+        if (key is not null && IsType(accept, WireFormat.Compressed))
+        {
+            encoded = WireFormat.Encrypt(WireFormat.Gzip(encoded), key);
+            type = WireFormat.Compressed;
+        }
+        else if (key is not null && IsType(accept, WireFormat.Encrypted))
+        {
+            encoded = WireFormat.Encrypt(encoded, key);
+            type = WireFormat.Encrypted;
+        }
+        else type = WireFormat.Msgpack;
+
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = fault?.ContentType ?? type;
+        ctx.Response.ContentLength = encoded.Length;
+        if (fault?.Truncate == true)
+        {
+            await ctx.Response.Body.WriteAsync(encoded.AsMemory(0, encoded.Length / 2)).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            ctx.Abort();
+            return;
+        }
+        await ctx.Response.Body.WriteAsync(encoded).ConfigureAwait(false);
+    }
+
+    /// <summary>The asset-host side: a file of repeated text whose size the name gives ("blob-4096.bin").</summary>
+    private static async Task ServeFileAsync(HttpContext ctx, string name, Fault? fault)
+    {
+        var dash = name.LastIndexOf('-');
+        var dot = name.LastIndexOf('.');
+        var size = dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], out var n) && n is >= 0 and <= 64 * 1024 * 1024 ? n : 64;
+        var bytes = new byte[size];
+        for (var i = 0; i < size; i++) bytes[i] = (byte)('a' + i % 26);
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/octet-stream";
+        ctx.Response.ContentLength = size;
+        if (fault?.Truncate == true)
+        {
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            ctx.Abort();
+            return;
+        }
+        if (fault?.Stall is { } stall)
+        {
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            try { await Task.Delay(stall, ctx.RequestAborted).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(size / 2)).ConfigureAwait(false);
+            return;
+        }
+        await ctx.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
+    }
+
+    private JsonObject? Route(string method, string path, JsonNode? body, Player? player, Fault? fault)
+    {
+        switch (method, path)
+        {
+            case ("POST", "/register"):
+            {
+                var uniqueKey = Str(body, "unique_key");
+                if (string.IsNullOrEmpty(uniqueKey)) return Error("Error", "登録キーがありません");
+                lock (_gate) PlayerFor(uniqueKey, create: true);
+                var r = _fixtures.Load("register.json");
+                r["service_status"]!["commit_version"] = _commitVersion;
+                return r;
+            }
+            case ("POST", "/login"):
+            {
+                Player? p;
+                lock (_gate) p = PlayerFor(Str(body, "unique_key"), create: false);
+                if (p is null) return Error("Error", "アカウントが見つかりません");
+                var sessionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+                var key = RandomNumberGenerator.GetBytes(32);
+                lock (_gate) _sessions[sessionId] = (p, key);
+                var r = _fixtures.Load("login.json");
+                r["user_id"] = p.UserId;
+                r["user_code"] = p.UserCode;
+                if (fault?.OmitSessionId != true) r["session_id"] = sessionId;
+                r["encryption_key"] = Convert.ToBase64String(key);
+                return r;
+            }
+            case ("GET", "/my/data"):
+            {
+                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
+                var r = _fixtures.Load("player.json");
+                r["id"] = player.UserId;
+                r["name"] = player.Name;
+                return r;
+            }
+            case ("GET", "/master_data"):
+                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : _fixtures.Load("master_data.json");
+            case ("POST", "/service_status/check"):
+            case ("GET", "/service_status"):
+            {
+                var r = _fixtures.Load("service_status.json");
+                r["commit_version"] = _commitVersion;
+                return r;
+            }
+            default:
+                return null;
+        }
+    }
+
+    private Player? PlayerFor(string? uniqueKey, bool create)
+    {
+        if (string.IsNullOrEmpty(uniqueKey)) return null;
+        if (_players.TryGetValue(uniqueKey, out var p) || !create) return p;
+        var id = _nextUserId++;
+        p = new Player(id, $"U{id:D8}", "ゲスト" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _players[uniqueKey] = p;
+        return p;
+    }
+
+    private static JsonObject Error(string type, string message) => new() { ["error_type"] = type, ["error_message"] = message };
+
+    private static string? Str(JsonNode? body, string name) =>
+        body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    private static bool IsType(string? header, string type) =>
+        header is not null && header.Split(';')[0].Trim().Equals(type, StringComparison.OrdinalIgnoreCase);
+
+    private static async Task<byte[]> ReadBodyAsync(HttpRequest req)
+    {
+        using var ms = new MemoryStream();
+        var buffer = new byte[16384];
+        int n;
+        while ((n = await req.Body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (ms.Length > 4 * 1024 * 1024) throw new Microsoft.AspNetCore.Http.BadHttpRequestException("body too large");
+        }
+        return ms.ToArray();
+    }
+
+    private sealed record Player(int UserId, string UserCode, string Name);
+
+    private sealed record ServerConfig(string LoginKey, string CommitVersion)
+    {
+        public static ServerConfig Load(string path)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var v = doc.RootElement.GetProperty("Vorel");
+            var key = Environment.GetEnvironmentVariable("VOREL_LOGIN_KEY") is { Length: > 0 } env ? env : v.GetProperty(nameof(LoginKey)).GetString()!;
+            return new ServerConfig(key, v.TryGetProperty(nameof(CommitVersion), out var c) ? c.GetString() ?? "" : "");
+        }
+    }
+}
+
+/// <summary>Fixture files, parsed once and handed out as fresh copies.</summary>
+internal sealed class Fixtures(string folder)
+{
+    private readonly Dictionary<string, JsonObject> _cache = [];
+
+    public JsonObject Load(string name)
+    {
+        lock (_cache)
+        {
+            if (!_cache.TryGetValue(name, out var node))
+                _cache[name] = node = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, name)))!.AsObject();
+            return node.DeepClone().AsObject();
+        }
+    }
+}
+
+/// <summary>What to do to a reply instead of, or on top of, answering normally.</summary>
+public sealed record Fault
+{
+    public int? Status { get; init; }
+    public TimeSpan? Delay { get; init; }
+    public bool Truncate { get; init; }
+
+    /// <summary>A file sends half its bytes, then waits this long before the rest.</summary>
+    public TimeSpan? Stall { get; init; }
+    public string? ContentType { get; init; }
+    public string? ErrorType { get; init; }
+    public string? ErrorMessage { get; init; }
+    public bool NeedRetry { get; init; }
+    public int? ResourceVersion { get; init; }
+    public IReadOnlyList<string>? NoticeTitles { get; init; }
+    public bool OmitSessionId { get; init; }
+
+    /// <summary>Adds a filler field of this many characters, to make a large reply.</summary>
+    public int PadBytes { get; init; }
+
+    internal void ApplyTo(JsonObject reply)
+    {
+        if (ErrorType is not null) reply["error_type"] = ErrorType;
+        if (ErrorMessage is not null) reply["error_message"] = ErrorMessage;
+        if (NeedRetry) reply["need_retry"] = true;
+        if (PadBytes > 0) reply["filler"] = new string('x', PadBytes);
+        if (ResourceVersion is { } v) reply["resource_version"] = v;
+        if (NoticeTitles is not null)
+            reply["notices"] = new JsonArray([.. NoticeTitles.Select(t => (JsonNode)new JsonObject { ["title"] = t, ["body"] = t + "の本文", ["icon_id"] = 1 })]);
+    }
+}
