@@ -28,6 +28,9 @@ public static class SortingLayer
         return Names.IndexOf(name);
     }
 
+    /// <summary>The id of a defined layer, or -1.</summary>
+    public static int Find(string name) => Names.IndexOf(name);
+
     public static string IDToName(int id) => id >= 0 && id < Names.Count ? Names[id] : "Default";
 
     /// <summary>The drawing order of a layer (ids are places here).</summary>
