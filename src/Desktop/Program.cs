@@ -6,9 +6,11 @@ using Platform.RaylibBackend;
 namespace Vorel.Desktop;
 
 /// <summary>
-/// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --click FRAME:X,Y, --url ADDRESS,
+/// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS,
 /// and the settings --server URL, --assets URL, --review-server URL, --trust-root FILE. Without a server (option or
 /// VOREL_SERVER) the local test server is started for the run and its root is trusted.
+/// --click FRAME:X,Y (repeatable) taps logical point X,Y (origin lower left): pressed on that frame and released on
+/// the next, fed through the window host's input as the mouse would be (for scripted window checks).
 /// </summary>
 public static class Program
 {
@@ -93,30 +95,18 @@ public static class Program
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N] [--click FRAME:X,Y]" +
-        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE]";
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
+        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y]...";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public string? Url { get; init; }
-
-    /// <summary>Scripted taps (--click FRAME:X,Y in logical screen pixels from the top left).</summary>
-    public IReadOnlyList<(int Frame, System.Numerics.Vector2 Point)> Clicks { get; init; } = [];
 
     /// <summary>The options that belong to the build settings, in the order given.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
-
-    private static (int, System.Numerics.Vector2) ParseClick(string text)
-    {
-        var parts = text.Split(':', ',');
-        if (parts.Length == 3 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0
-            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-            return (frame, new System.Numerics.Vector2(x, y));
-        throw new ArgumentException("--click needs FRAME:X,Y");
-    }
 
     public static CommandLine Parse(string[] args)
     {
@@ -143,5 +133,16 @@ internal sealed record CommandLine
             };
         }
         return o;
+    }
+
+    private static ScriptedClick ParseClick(string text)
+    {
+        var parts = text.Split(':', ',');
+        if (parts.Length == 3 &&
+            int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0 &&
+            float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+            float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return new ScriptedClick(frame, new System.Numerics.Vector2(x, y));
+        throw new ArgumentException($"--click needs FRAME:X,Y, not '{text}'");
     }
 }
