@@ -3,9 +3,9 @@ namespace Window.Tests;
 /// <summary>The desktop program boots to the title by default; scripted taps go through the host's real input path.</summary>
 public class BootFlowWindowTests
 {
-    // Logical screen points (origin top left) of the title's start button and the select box's yes button.
-    private const string StartTap = "320,950";
-    private const string YesTap = "200,678";
+    // Logical screen points (origin lower left) of the title's start button and the select box's yes button.
+    private const string StartTap = "320,186";
+    private const string YesTap = "200,458";
 
     private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
@@ -27,9 +27,9 @@ public class BootFlowWindowTests
         var px = Run("--click", $"40:{StartTap}", "--screenshot-frame", "55", "--frames", "56");
         Assert.True(Near(At(px, 320, 568), 0xF4, 0xE9, 0xC9), $"no box in the middle: {At(px, 320, 568)}");
         Assert.True(Near(At(px, 200, 678), 0x78, 0x3E, 0x00), $"no yes button: {At(px, 200, 678)}");
-        // The title's own background, dimmed by the shade.
+        // The title's background is covered by the shade, which also takes the taps meant for what lies under it.
         var corner = At(px, 20, 20);
-        Assert.True(corner.B < 0x3A && corner.B > 0, $"title not dimmed: {corner}");
+        Assert.False(Near(corner, 0x1B, 0x1F, 0x3A), $"title not shaded: {corner}");
     }
 
     [SkippableFact]

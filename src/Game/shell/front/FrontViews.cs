@@ -1,42 +1,17 @@
-using System.Numerics;
 using Platform;
 using Platform.UI;
 
 namespace Vorel;
 
-/// <summary>
-/// A tap target on the front layer's canvas: raises <see cref="Clicked"/> when the pointer is pressed and
-/// lifted inside its rectangle. (A small stand-in until the canvas toolkit's buttons and event system arrive.)
-/// </summary>
-public sealed class FrontButton : Behaviour
+/// <summary>Binds code to the toolkit's buttons found by path.</summary>
+public static class FrontButton
 {
-    private bool _pressedInside;
-
-    public event Action? Clicked;
-
-    protected override void Update()
-    {
-        if (Input.GetMouseButtonDown(0)) _pressedInside = Contains(Input.MousePosition);
-        if (!Input.GetMouseButtonUp(0)) return;
-        var inside = _pressedInside && Contains(Input.MousePosition);
-        _pressedInside = false;
-        if (inside) Clicked?.Invoke();
-    }
-
-    /// <summary>Whether a point in logical screen pixels (origin lower left) lies inside the button.</summary>
-    public bool Contains(Vector2 point)
-    {
-        if (GameObject.RectTransform is not { } rt) return false;
-        var c = rt.GetWorldCorners();
-        return point.X >= c[0].X && point.X <= c[2].X && point.Y >= c[0].Y && point.Y <= c[2].Y;
-    }
-
     /// <summary>The button found at a child path under a parent, with the action bound; logs when it is missing.</summary>
-    public static FrontButton? Bind(Transform parent, string path, Action onClick)
+    public static Button? Bind(Transform parent, string path, Action onClick)
     {
-        var button = SceneLookup.Child(parent, path)?.GetComponent<FrontButton>();
+        var button = SceneLookup.Child(parent, path)?.GetComponent<Button>();
         if (button is null) Log.Warning($"'{parent.GameObject.Name}' has no button '{path}'");
-        else button.Clicked += onClick;
+        else button.OnClick.AddListener(onClick);
         return button;
     }
 }
