@@ -32,6 +32,9 @@ public sealed class Initialize : Behaviour
     /// <summary>The crash reporter that gets the free-space entry, when the host made one.</summary>
     public static Platform.Device.CrashReporter? CrashReporter { get; set; }
 
+    /// <summary>The push-messaging client, when the host made one; started by every boot (a second start does nothing).</summary>
+    public static Platform.Device.PushClient? PushClient { get; set; }
+
     /// <summary>Forgets that boot ran (a fresh run or test).</summary>
     public static void ResetRun()
     {
@@ -48,6 +51,7 @@ public sealed class Initialize : Behaviour
     protected override void Start()
     {
         Screen.SleepTimeout = Screen.NeverSleep;
+        PushClient?.Start();
         completed = false;
         if (!initialized) initialize = Boot();
     }
