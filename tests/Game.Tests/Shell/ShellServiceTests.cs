@@ -145,3 +145,15 @@ public class ShellServiceTests : ShellTest
         Assert.Same(front, SceneFront.Instance);
     }
 }
+
+public class AppVersionTests
+{
+    [Theory]
+    [InlineData("1.9", "1.10", true)]
+    [InlineData("1.9", "1.9.0", false)]
+    [InlineData("1.0", "1.a", false)]
+    [InlineData("2.0.1", "2.0.0", false)]
+    [InlineData("2.0", "2.0.1", true)]
+    [InlineData("1.2", "", false)]
+    public void Versions_compare_part_by_part(string app, string version, bool older) => Assert.Equal(older, AppVersion.UpdateCheck(app, version));
+}
