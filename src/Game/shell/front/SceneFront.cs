@@ -32,6 +32,7 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
     public NowLoading Loading { get; } = new();
     public TipsLoading TipsLoading { get; } = new();
     public Warn Warn { get; } = new();
+    public Leaflet Leaflet { get; } = new();
     public QuestSelectPop QuestSelectPop => _questSelect;
 
     public SupplyRecoveryConfirm RecoveryBox { get; } = new();
@@ -62,6 +63,7 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
         TipsLoading.Step();
         Warn.Step();
         _questSelect.Step();
+        Leaflet.Step();
         RecoveryBox.Step();
         TpRecovery.Step();
     }
