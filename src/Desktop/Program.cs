@@ -1,10 +1,11 @@
 using System.Globalization;
 using Platform;
+using Platform.Device;
 using Platform.RaylibBackend;
 
 namespace Vorel.Desktop;
 
-/// <summary>Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N.</summary>
+/// <summary>Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -34,6 +35,7 @@ public static class Program
             return 3;
         }
 
+        LaunchUrl.Current = LaunchUrl.Accept(options.Url);
         GameContent.Register();
         var window = new WindowOptions
         {
@@ -55,12 +57,13 @@ public static class Program
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]";
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N] [--url ADDRESS]";
 
     public string Scene { get; init; } = "Boot";
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
+    public string? Url { get; init; }
 
     public static CommandLine Parse(string[] args)
     {
@@ -80,6 +83,7 @@ internal sealed record CommandLine
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
+                LaunchUrl.Option => o with { Url = Next() },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -26,6 +26,7 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly WindowOptions _window;
     private readonly FontAtlas _fonts;
+    private readonly RaylibServices _services;
     private RenderTexture2D _target;
     private bool _open;
 
@@ -44,6 +45,7 @@ public sealed class RaylibHost : IDisposable
         Engine = new Engine(engineOptions with { Clock = new SystemClock() });
         _fonts = new FontAtlas(fontData);
         Engine.Renderer.Backend = new RaylibRenderer(_fonts);
+        _services = RaylibServices.Install(Engine);
     }
 
     public Engine Engine { get; }
@@ -142,6 +144,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        _services.Dispose();
         _fonts.Dispose();
         if (_open)
         {

@@ -1,0 +1,304 @@
+namespace Platform.Saves;
+
+/// <summary>What a read found.</summary>
+public enum SaveReadStatus
+{
+    Ok = 0,
+
+    /// <summary>No such file, or no entry under the tag: not an error, the caller's default applies.</summary>
+    Missing = 1,
+
+    /// <summary>The entry is encrypted with another password, or not protected as the settings expect.</summary>
+    WrongPassword = 2,
+
+    /// <summary>The entry (or the part of the file that held it) is damaged.</summary>
+    Corrupt = 3,
+
+    /// <summary>The entry holds another type than the one asked for.</summary>
+    TypeMismatch = 4,
+
+    /// <summary>The file could not be read at all (I/O failure, or written by a newer program).</summary>
+    Unreadable = 5,
+}
+
+/// <summary>An entry was read as another type than it was saved with: a program fault, so it is not hidden behind a default.</summary>
+public sealed class SaveTypeMismatchException(string message) : InvalidOperationException(message);
+
+/// <summary>
+/// Values addressed by file and tag. Every call reads the file afresh and every write goes straight to
+/// disk through a temporary file and a rename, so a crash mid-write leaves the old file whole.
+/// A damaged file never throws: the damage is logged, the caller's default comes back, and the
+/// intact entries stay readable and are kept by later writes (a copy of the damaged file is left
+/// beside it as NAME.corrupt). Supported values: bool, int, long, float, double, string, <see cref="Color"/>,
+/// enums, byte arrays, and arrays, lists, hash sets and dictionaries of those.
+/// </summary>
+public static class SaveStore
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<string> Reported = [];
+
+    /// <summary>Runs after the temporary file is written and flushed, before the rename; tests simulate a crash here.</summary>
+    internal static Action<string>? AfterTempWritten { get; set; }
+
+    public static string TempPath(string path) => AtomicFile.TempPath(path);
+    public static string CorruptCopyPath(string path) => path + ".corrupt";
+
+    // ---- reads ----
+
+    public static T Load<T>(string tag, SaveFileSettings settings) => Load(tag, default(T)!, settings);
+
+    /// <summary>The entry's value; <paramref name="defaultValue"/> when it is missing, damaged or under another password (logged).</summary>
+    /// <exception cref="SaveTypeMismatchException">The entry holds another type.</exception>
+    public static T Load<T>(string tag, T defaultValue, SaveFileSettings settings)
+    {
+        var status = TryLoad(tag, settings, out T value, out var problem);
+        return status switch
+        {
+            SaveReadStatus.Ok => value,
+            SaveReadStatus.TypeMismatch => throw new SaveTypeMismatchException(problem),
+            _ => defaultValue,
+        };
+    }
+
+    public static T[]? LoadArray<T>(string tag, SaveFileSettings settings, T[]? defaultValue = null) => Load(tag, defaultValue, settings);
+    public static List<T>? LoadList<T>(string tag, SaveFileSettings settings, List<T>? defaultValue = null) => Load(tag, defaultValue, settings);
+    public static HashSet<T>? LoadHashSet<T>(string tag, SaveFileSettings settings, HashSet<T>? defaultValue = null) => Load(tag, defaultValue, settings);
+
+    public static Dictionary<TKey, TValue>? LoadDictionary<TKey, TValue>(string tag, SaveFileSettings settings,
+        Dictionary<TKey, TValue>? defaultValue = null) where TKey : notnull => Load(tag, defaultValue, settings);
+
+    /// <summary>Reads an entry and says what was found; never throws for anything found on disk.</summary>
+    public static SaveReadStatus TryLoad<T>(string tag, SaveFileSettings settings, out T value) =>
+        TryLoad(tag, settings, out value, out _);
+
+    private static SaveReadStatus TryLoad<T>(string tag, SaveFileSettings settings, out T value, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        ArgumentNullException.ThrowIfNull(settings);
+        SaveValueCodec.DescriptorOf(typeof(T));
+        value = default!;
+        problem = "";
+        lock (Gate)
+        {
+            var status = Read(settings.Path, out var image);
+            if (image is null) return status;
+            var record = image.Find(tag);
+            if (record is null)
+            {
+                if (image.Damage is null) return SaveReadStatus.Missing;
+                problem = $"Save file '{settings.Path}': entry '{tag}' not found in the damaged file";
+                Log.Error(problem);
+                return SaveReadStatus.Corrupt;
+            }
+            status = record.TryOpen(settings, out var payload, out var why);
+            if (status != SaveReadStatus.Ok)
+            {
+                problem = $"Save file '{settings.Path}': entry '{tag}' cannot be read: {why}";
+                Log.Error(problem);
+                return status;
+            }
+            try
+            {
+                if (!SaveValueCodec.TryDecode(payload, typeof(T), out var boxed, out var stored))
+                {
+                    problem = $"Save file '{settings.Path}': entry '{tag}' holds {stored}, not {typeof(T).Name}";
+                    Log.Error(problem);
+                    return SaveReadStatus.TypeMismatch;
+                }
+                value = (T)boxed!;
+                return SaveReadStatus.Ok;
+            }
+            catch (FormatException e)
+            {
+                problem = $"Save file '{settings.Path}': entry '{tag}' is damaged: {e.Message}";
+                Log.Error(problem);
+                return SaveReadStatus.Corrupt;
+            }
+        }
+    }
+
+    /// <summary>A null tag asks whether the file exists; otherwise whether it holds an entry under the tag.</summary>
+    public static bool Exists(string? tag, SaveFileSettings settings)
+    {
+        if (tag is null) return FileExists(settings.Path);
+        lock (Gate)
+        {
+            Read(settings.Path, out var image);
+            return image?.Find(tag) is not null;
+        }
+    }
+
+    public static bool FileExists(string path) => File.Exists(path);
+
+    /// <summary>The tags of every readable entry; null when the file does not exist.</summary>
+    public static string[]? GetKeys(SaveFileSettings settings)
+    {
+        lock (Gate)
+        {
+            var status = Read(settings.Path, out var image);
+            if (status == SaveReadStatus.Missing) return null;
+            return image is null ? [] : [.. image.Records.Select(r => r.Tag)];
+        }
+    }
+
+    /// <summary>Every entry of the file at once, for typed reads by tag; null when the file does not exist.</summary>
+    public static SaveDataSet? LoadAll(SaveFileSettings settings)
+    {
+        lock (Gate)
+        {
+            var status = Read(settings.Path, out var image);
+            if (status == SaveReadStatus.Missing) return null;
+            return new SaveDataSet(settings, image?.Records ?? []);
+        }
+    }
+
+    // ---- writes ----
+
+    /// <summary>Writes the entry at once, replacing any older value under the tag. False (logged) when the file could not be written.</summary>
+    public static bool Save<T>(string tag, T value, SaveFileSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Encrypt && string.IsNullOrEmpty(settings.Password))
+            throw new ArgumentException("encryption is on but no password is set", nameof(settings));
+        var payload = SaveValueCodec.Encode(typeof(T), value);
+        lock (Gate)
+        {
+            var status = Read(settings.Path, out var image);
+            if (status == SaveReadStatus.Unreadable) return Refuse(settings.Path);
+            image ??= SaveFileImage.CreateNew();
+            image.Put(SaveRecord.Create(tag, payload, settings, image.Salt));
+            return Write(settings.Path, image);
+        }
+    }
+
+    /// <summary>Removes the entry; false when there was none (or the file could not be written).</summary>
+    public static bool DeleteKey(string tag, SaveFileSettings settings)
+    {
+        lock (Gate)
+        {
+            var status = Read(settings.Path, out var image);
+            if (status == SaveReadStatus.Unreadable) return Refuse(settings.Path);
+            if (image is null || !image.Remove(tag)) return false;
+            return Write(settings.Path, image);
+        }
+    }
+
+    /// <summary>Deletes the whole file (and any temporary file a crash left); false when there was none.</summary>
+    public static bool DeleteFile(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                if (File.Exists(TempPath(path))) File.Delete(TempPath(path));
+                if (!File.Exists(path)) return false;
+                File.Delete(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Save file '{path}' could not be deleted: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    // ---- file access ----
+
+    /// <summary>Reads and parses the file. Missing: image null. Unreadable: image null, logged. Otherwise Ok with the image (damage logged).</summary>
+    private static SaveReadStatus Read(string path, out SaveFileImage? image)
+    {
+        image = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return SaveReadStatus.Missing;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file '{path}' could not be read: {e.Message}");
+            return SaveReadStatus.Unreadable;
+        }
+        var parsed = SaveFileImage.Parse(bytes);
+        if (parsed.NewerVersion is { } v)
+        {
+            ReportOnce(path, $"Save file '{path}' has layout version {v}, newer than this program reads; it is left untouched");
+            return SaveReadStatus.Unreadable;
+        }
+        if (parsed.Damage is { } damage)
+            ReportOnce(path, $"Save file '{path}' is damaged ({damage}); intact entries are still read, {parsed.Records.Count} found");
+        image = parsed;
+        return SaveReadStatus.Ok;
+    }
+
+    // A damaged file is read on every access; one log line per kind of damage is enough.
+    private static void ReportOnce(string path, string message)
+    {
+        if (Reported.Add(path + "\n" + message)) Log.Error(message);
+    }
+
+    private static bool Refuse(string path)
+    {
+        Log.Error($"Save file '{path}' is not written: it could not be read, and writing would lose what it holds");
+        return false;
+    }
+
+    private static bool Write(string path, SaveFileImage image)
+    {
+        try
+        {
+            AtomicFile.Write(path, image.ToBytes(), () =>
+            {
+                AfterTempWritten?.Invoke(path);
+                if (image.Damage is null || !File.Exists(path)) return;
+                File.Copy(path, CorruptCopyPath(path), overwrite: true);
+                Log.Warning($"Save file '{path}' was damaged; its old bytes are kept in '{CorruptCopyPath(path)}'");
+            });
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save file '{path}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Every entry of one file, read at once; values are decoded (and decrypted) when asked for.</summary>
+public sealed class SaveDataSet
+{
+    private readonly SaveFileSettings _settings;
+    private readonly Dictionary<string, SaveRecord> _records;
+
+    internal SaveDataSet(SaveFileSettings settings, IReadOnlyList<SaveRecord> records)
+    {
+        _settings = settings;
+        _records = records.ToDictionary(r => r.Tag);
+    }
+
+    public IReadOnlyCollection<string> Tags => _records.Keys;
+    public int Count => _records.Count;
+    public bool Contains(string tag) => _records.ContainsKey(tag);
+
+    public T Get<T>(string tag, T defaultValue) => TryGet(tag, out T value) == SaveReadStatus.Ok ? value : defaultValue;
+
+    public SaveReadStatus TryGet<T>(string tag, out T value)
+    {
+        value = default!;
+        if (!_records.TryGetValue(tag, out var record)) return SaveReadStatus.Missing;
+        var status = record.TryOpen(_settings, out var payload, out _);
+        if (status != SaveReadStatus.Ok) return status;
+        try
+        {
+            if (!SaveValueCodec.TryDecode(payload, typeof(T), out var boxed, out _)) return SaveReadStatus.TypeMismatch;
+            value = (T)boxed!;
+            return SaveReadStatus.Ok;
+        }
+        catch (FormatException)
+        {
+            return SaveReadStatus.Corrupt;
+        }
+    }
+}
