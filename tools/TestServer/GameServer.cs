@@ -198,10 +198,12 @@ public sealed class GameServer : IAsyncDisposable
         var sessionId = req.Headers["X-Session"].FirstOrDefault();
         byte[]? key = null;
         Player? sessionPlayer = null;
+        var path = req.Path.Value ?? "/";
         lock (_gate)
         {
-            if (string.IsNullOrEmpty(sessionId)) key = _loginKey;
-            else if (_sessions.TryGetValue(sessionId, out var s)) (sessionPlayer, key) = s;
+            if (!string.IsNullOrEmpty(sessionId) && _sessions.TryGetValue(sessionId, out var s)) (sessionPlayer, key) = s;
+            // The service status is always asked under the login key, session or not.
+            if (string.IsNullOrEmpty(sessionId) || path.StartsWith("/service_status", StringComparison.Ordinal)) key = _loginKey;
         }
 
         JsonNode? body = null;
@@ -218,7 +220,6 @@ public sealed class GameServer : IAsyncDisposable
                 bodyOk = false;
             }
         }
-        var path = req.Path.Value ?? "/";
         var recorded = new RecordedRequest(req.Method, path, req.QueryString.Value ?? "", headers, raw, body, DateTime.UtcNow);
         Fault? fault;
         lock (_gate)
@@ -240,6 +241,12 @@ public sealed class GameServer : IAsyncDisposable
         if (!bodyOk)
         {
             ctx.Response.StatusCode = 400;
+            return;
+        }
+
+        if (path.StartsWith("/files/", StringComparison.Ordinal) && req.Method == "GET")
+        {
+            await ServeFileAsync(ctx, path["/files/".Length..], fault).ConfigureAwait(false);
             return;
         }
 
@@ -281,6 +288,27 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
         await ctx.Response.Body.WriteAsync(encoded).ConfigureAwait(false);
+    }
+
+    /// <summary>The asset-host side: a file of repeated text whose size the name gives ("blob-4096.bin").</summary>
+    private static async Task ServeFileAsync(HttpContext ctx, string name, Fault? fault)
+    {
+        var dash = name.LastIndexOf('-');
+        var dot = name.LastIndexOf('.');
+        var size = dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], out var n) && n is >= 0 and <= 64 * 1024 * 1024 ? n : 64;
+        var bytes = new byte[size];
+        for (var i = 0; i < size; i++) bytes[i] = (byte)('a' + i % 26);
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/octet-stream";
+        ctx.Response.ContentLength = size;
+        if (fault?.Truncate == true)
+        {
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            ctx.Abort();
+            return;
+        }
+        await ctx.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
     }
 
     private JsonObject? Route(string method, string path, JsonNode? body, Player? player, Fault? fault)
@@ -408,11 +436,15 @@ public sealed record Fault
     public IReadOnlyList<string>? NoticeTitles { get; init; }
     public bool OmitSessionId { get; init; }
 
+    /// <summary>Adds a filler field of this many characters, to make a large reply.</summary>
+    public int PadBytes { get; init; }
+
     internal void ApplyTo(JsonObject reply)
     {
         if (ErrorType is not null) reply["error_type"] = ErrorType;
         if (ErrorMessage is not null) reply["error_message"] = ErrorMessage;
         if (NeedRetry) reply["need_retry"] = true;
+        if (PadBytes > 0) reply["filler"] = new string('x', PadBytes);
         if (ResourceVersion is { } v) reply["resource_version"] = v;
         if (NoticeTitles is not null)
             reply["notices"] = new JsonArray([.. NoticeTitles.Select(t => (JsonNode)new JsonObject { ["title"] = t, ["body"] = t + "の本文", ["icon_id"] = 1 })]);

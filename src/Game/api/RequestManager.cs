@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+using Platform.Rendering;
+using Vorel;
+
+namespace Api;
+
+/// <summary>
+/// Carries one server request from the endpoint call to its callback: waits for the network, sends,
+/// retries by fixed rules, decodes the reply (on a worker when it is large), acts on its error fields and
+/// delivers it. Server errors and failures that are not retried end in the error display.
+/// </summary>
+public static partial class RequestManager
+{
+    public const string RetryMessage = "通信に失敗しました。電波の状態が良い所でやり直してください。";
+    public const string DefaultErrorMessage = "魔界で何か不思議なことが\n起きた様子…。\n\n安心してください、安全な場所まで\nご案内します！";
+    public const string DefaultMaintenanceMessage = "ただいまメンテナンス中です";
+
+    /// <summary>Replies of this size or more are decoded on a worker.</summary>
+    public const int BackgroundDecodeBytes = 4096;
+
+    public static void SendRequest<T>(HTTPMethods method, string url, string? sessionId, object? body, byte[]? cipherKey,
+        Action<T>? callback, double timeout, bool enableRetry, bool autoRetry, bool showError) where T : Model.ApiResponse
+    {
+        // The session id and the key are secrets: neither is logged.
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[API] {0} {1} key:{2} timeout:{3} retry:{4} auto:{5} showError:{6}",
+            method, url, cipherKey is not null, timeout, enableRetry, autoRetry, showError));
+        WWWWrapper wwww;
+        try
+        {
+            wwww = new WWWWrapper(method, url, sessionId, timeout, enableRetry, autoRetry, showError);
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException)
+        {
+            // A bad address is a fault of ours; the player still learns that the request went nowhere.
+            VorelUtil.LogException(e);
+            ShowErrorWithoutRequest(showError);
+            return;
+        }
+        try
+        {
+            if (body is not null) wwww.SetData(cipherKey is not null ? EncryptPack(body, cipherKey) : Pack(body, null), cipherKey);
+            else wwww.SetCipherKey(cipherKey);
+            Coroutine.Entry(RequestEnumerator(wwww, callback, 0f));
+        }
+        catch (Exception e)
+        {
+            VorelUtil.LogException(e);
+            ShowError(wwww, null, null, null);
+        }
+    }
+
+    public static IEnumerator RequestEnumerator<T>(WWWWrapper wwww, Action<T>? callback, float wait) where T : Model.ApiResponse
+    {
+        var start = Engine.Current.Time.RealtimeSinceStartup + wait;
+        while (Engine.Current.Time.RealtimeSinceStartup < start) yield return null;
+
+        var reach = HTTP.Reachability();
+        while (reach.MoveNext()) yield return null;
+
+        wwww.SendRequest();
+        while (!wwww.Poll()) yield return null;
+
+        if (wwww.NeedRetry())
+        {
+            if (wwww.responseStatus == 400 && wwww.count == 1 && wwww.method == HTTPMethods.Get)
+                SetRetry(wwww, callback, 0f);
+            else if (wwww.autoRetry || (VorelConfig.Api.isReview && wwww.method == HTTPMethods.Get && wwww.count <= 10))
+                SetRetry(wwww, callback, 1f);
+            else
+                SceneFront.TryShowConfirm(RetryMessage, () => SetRetry(wwww, callback, wwww.interval), TextAnchor.MiddleCenter);
+            yield break;
+        }
+
+        var finish = FinishEnumerator(wwww, callback);
+        while (finish.MoveNext()) yield return null;
+    }
+
+    public static void SetRetry<T>(WWWWrapper wwww, Action<T>? callback, float wait) where T : Model.ApiResponse
+    {
+        wwww.Reset();
+        Coroutine.Entry(RequestEnumerator(wwww, callback, wait));
+    }
+
+    public static IEnumerator FinishEnumerator<T>(WWWWrapper wwww, Action<T>? callback) where T : Model.ApiResponse
+    {
+        if (!wwww.isValid || wwww.responseStatus != 200 || wwww.responseData is null)
+        {
+            ShowError(wwww, null, null, null);
+            yield break;
+        }
+        var data = wwww.responseData;
+        var key = wwww.isEncrypted ? wwww.cipherKey : null;
+        var compressed = wwww.isCompressed;
+        T? reply;
+        if (data.Length < BackgroundDecodeBytes) reply = TryUnpack<T>(data, key, compressed);
+        else
+        {
+            var job = BackgroundJob<T>.Run(() => Unpack<T>(data, key, compressed));
+            while (!job.IsDone) yield return null;
+            // A failed worker gets one more try here, where its failure is logged.
+            reply = job.Succeeded ? job.Result : TryUnpack<T>(data, key, compressed);
+        }
+
+        if (reply is null)
+        {
+            ShowError(wwww, null, null, null);
+            yield break;
+        }
+        if (!string.IsNullOrEmpty(reply.error_type))
+        {
+            ShowError(wwww, reply.error_type, reply.error_message, callback is null ? null : () => callback(reply));
+            yield break;
+        }
+        if (reply.need_retry && wwww.enableRetry)
+        {
+            if (wwww.autoRetry) SetRetry(wwww, callback, 1f);
+            else SceneFront.TryShowConfirm(RetryMessage, () => SetRetry(wwww, callback, wwww.interval), TextAnchor.MiddleCenter);
+            yield break;
+        }
+        try
+        {
+            if (reply.resource_version > 0) AssetManager.Instance.apiVersion = reply.resource_version;
+            callback?.Invoke(reply);
+            if (reply.notices is { Length: > 0 } notices)
+                foreach (var n in notices) Vorel.Notice.Enqueue(n);
+        }
+        catch (Exception e)
+        {
+            VorelUtil.LogException(e);
+            ShowError(wwww, null, null, null);
+        }
+    }
+
+    private static T? TryUnpack<T>(byte[] data, byte[]? key, bool compressed) where T : class
+    {
+        try
+        {
+            return Unpack<T>(data, key, compressed);
+        }
+        catch (Exception e)
+        {
+            VorelUtil.LogException(e);
+            return null;
+        }
+    }
+
+    /// <summary>The error display: by the server's error type, or the default error for a failure of our own.</summary>
+    public static void ShowError(WWWWrapper wwww, string? type, string? message, Action? callback)
+    {
+        if (!wwww.showError) return;
+        Display(type, message, callback);
+    }
+
+    private static void ShowErrorWithoutRequest(bool showError)
+    {
+        if (showError) Display(null, null, null);
+    }
+
+    private static void Display(string? type, string? message, Action? callback)
+    {
+        switch (type)
+        {
+            case "Maintenance":
+                SceneFront.TryShowLoading(false, true);
+                Maintenance.Controller.ErrorMessage = string.IsNullOrEmpty(message) ? DefaultMaintenanceMessage : message;
+                ShellEvents.LoadScene("Maintenance");
+                break;
+            case "SessionExpired":
+                SceneFront.TryShowConfirm(string.IsNullOrEmpty(message) ? DefaultErrorMessage : message, () => ShellEvents.LoadScene("Title"), TextAnchor.MiddleCenter);
+                break;
+            case "Warning":
+                SceneFront.TryShowLoading(false, true);
+                SceneFront.TryShowConfirm(message ?? "", () => ShellEvents.TrySendEvent(SceneSendKey.Home), TextAnchor.MiddleCenter);
+                break;
+            case "Error":
+                SceneFront.TryShowLoading(false, true);
+                SceneFront.TryShowConfirm(message ?? "", callback, TextAnchor.MiddleCenter);
+                break;
+            default:
+                SceneFront.TryShowConfirm(string.IsNullOrEmpty(message) ? DefaultErrorMessage : message, () => ShellEvents.LoadScene("Title"), TextAnchor.MiddleCenter);
+                break;
+        }
+    }
+}

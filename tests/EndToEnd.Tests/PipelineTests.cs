@@ -1,0 +1,305 @@
+using System.Text.Json.Nodes;
+using Api;
+using Model;
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    [Fact]
+    public void Register_log_in_and_fetch_my_data_and_master_data_over_https()
+    {
+        var login = LogIn();
+        Assert.True(ApiCall.Loggedin);
+        Assert.Equal(3, login.blur_settings!.Length);
+        Assert.Equal(80, login.user_options!.bgm_volume);
+        Assert.True(Server.HasSession(login.session_id!));
+
+        MyData? me = null;
+        ApiCall.GetMyData(r => me = r);
+        RunUntil(() => me is not null, "my data");
+        Assert.Equal(login.user_id, me!.id);
+        Assert.Equal(0.45, me.exp_rate);
+        Assert.Equal(12000, me.ruby_amount);
+
+        MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "master data");
+        Assert.Equal(7, master!.master_data_version);
+        Assert.Equal("炎剣フランメ", master.weapons![0].name);
+        Assert.Equal(6, master.items!.Length);
+
+        var log = Server.Requests;
+        var register = log.Single(r => r.Path == "/register");
+        var loginRequest = log.Single(r => r.Path == "/login");
+        var myData = log.Single(r => r.Path == "/my/data");
+        // Register and login go out under the login key, without a session header.
+        Assert.Null(register.Header("X-Session"));
+        Assert.Null(loginRequest.Header("X-Session"));
+        Assert.Equal("application/x-vorel2; charset=utf-8", loginRequest.Header("Content-Type"));
+        Assert.Equal(2L, loginRequest.Body!["platform"]!.GetValue<long>());
+        Assert.Equal("desktop", loginRequest.Field("device"));
+        // Afterwards every request carries the new session and asks for the compressed cipher.
+        Assert.Equal(login.session_id, myData.Header("X-Session"));
+        Assert.Equal("application/x-vorel2-ce", myData.Header("Accept"));
+        Assert.Equal("application/x-vorel2; charset=utf-8", myData.Header("Content-Type"));
+        Assert.Equal("1.0.0", myData.Header("Client-Version"));
+        Assert.False(string.IsNullOrEmpty(myData.Header("Os-Version")));
+    }
+
+    [Fact]
+    public void A_second_login_replaces_the_session_and_a_get_before_login_is_enciphered_without_session()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        var first = LogIn(key);
+        Server.ClearLog();
+
+        RegisterResult? registered = null;
+        ApiCall.Register(key, "1.0.0", r => registered = r);
+        RunUntil(() => registered is not null, "registration");
+        MyData? me = null;
+        ApiCall.GetMyData(r => me = r);
+        RunUntil(() => Dialogs.Current is not null || me is not null, "an answer");
+        var get = Server.Requests.Single(r => r.Path == "/my/data");
+        Assert.Null(get.Header("X-Session"));
+        Assert.Equal("application/x-vorel2; charset=utf-8", get.Header("Content-Type"));
+        Dialogs.PressOk();
+
+        LoginResult? second = null;
+        ApiCall.Login(key, "desktop", "linux", "1.0.0", r => second = r);
+        RunUntil(() => second is not null, "second login");
+        Assert.NotEqual(first.session_id, second!.session_id);
+        me = null;
+        ApiCall.GetMyData(r => me = r);
+        RunUntil(() => me is not null, "my data under the new session");
+        Assert.Equal(second.session_id, Server.Requests.Last(r => r.Path == "/my/data").Header("X-Session"));
+
+        ApiCall.Logout();
+        Assert.False(ApiCall.Loggedin);
+    }
+
+    [Fact]
+    public void A_login_reply_without_a_session_id_reaches_the_default_error_display()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        Server.AddPlayer(key);
+        Server.Inject("/login", new Fault { OmitSessionId = true });
+        var called = false;
+        ApiCall.Login(key, "desktop", "linux", "1.0.0", _ => called = true);
+        Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
+        Assert.False(called);
+        Dialogs.PressOk();
+        Assert.Equal(["Title"], ShellEvents.SceneLoads);
+        Assert.False(ApiCall.Loggedin);
+    }
+
+    [Fact]
+    public void An_unparsable_address_reaches_the_default_error_display()
+    {
+        var called = false;
+        RequestManager.SendRequest<ApiResponse>(HTTPMethods.Get, "not a url", null, null, null, _ => called = true, 30, true, false, true);
+        Assert.Equal(RequestManager.DefaultErrorMessage, Dialogs.Current?.Text);
+        Dialogs.PressOk();
+        Assert.False(called);
+        Assert.Equal(["Title"], ShellEvents.SceneLoads);
+    }
+
+    [Fact]
+    public void Request_tokens_are_fresh_per_write_and_kept_across_retries()
+    {
+        LogIn();
+        Server.ClearLog();
+        Server.Inject("/service_status/check", new Fault { Status = 500 });
+        ServiceStatus? first = null, second = null;
+        ApiCall.CheckServiceStatus("k", r => first = r);
+        Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => first is not null, "the retried request");
+        ApiCall.CheckServiceStatus("k", r => second = r);
+        RunUntil(() => second is not null, "the second request");
+
+        var tokens = Server.Requests.Where(r => r.Path == "/service_status/check").Select(r => r.Field("request_token")!).ToList();
+        Assert.Equal(3, tokens.Count);
+        Assert.All(tokens, t => Assert.Matches("^[0-9a-f]{32}$", t));
+        Assert.Equal(tokens[0], tokens[1]);
+        Assert.NotEqual(tokens[1], tokens[2]);
+        // The retry resent the very same bytes.
+        var raw = Server.Requests.Where(r => r.Path == "/service_status/check").Select(r => Convert.ToHexString(r.RawBody)).ToList();
+        Assert.Equal(raw[0], raw[1]);
+    }
+}
+
+public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    public static TheoryData<string, string, string, string[], SceneSendKey[], bool> ErrorTypes => new()
+    {
+        // type, message sent, dialog text expected (empty: no dialog), scenes loaded after OK, events sent, callback called
+        { "Maintenance", "", "", ["Maintenance"], [], false },
+        { "SessionExpired", "期限切れ", "期限切れ", ["Title"], [], false },
+        { "SessionExpired", "", RequestManager.DefaultErrorMessage, ["Title"], [], false },
+        { "Warning", "注意してください", "注意してください", [], [SceneSendKey.Home], false },
+        { "Error", "エラーです", "エラーです", [], [], true },
+        { "Unheard", "", RequestManager.DefaultErrorMessage, ["Title"], [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ErrorTypes))]
+    public void Each_error_type_takes_its_path(string type, string message, string dialog, string[] scenes, SceneSendKey[] events, bool callback)
+    {
+        LogIn();
+        Front.GetComponent<FrontDialogs>()!.SetLoading(true, true);
+        Server.Inject("/my/data", new Fault { ErrorType = type, ErrorMessage = message, NeedRetry = true, ResourceVersion = 9, NoticeTitles = ["n"] });
+        MyData? reply = null;
+        ApiCall.GetMyData(r => reply = r);
+        RunUntil(() => Dialogs.Current is not null || ShellEvents.SceneLoads.Count > 0, "the error display");
+        if (dialog.Length > 0)
+        {
+            Assert.Equal(dialog, Dialogs.Current!.Text);
+            Assert.Null(reply);
+            Dialogs.PressOk();
+        }
+        else
+        {
+            Assert.Null(Dialogs.Current);
+            Assert.Equal(RequestManager.DefaultMaintenanceMessage, Maintenance.Controller.ErrorMessage);
+        }
+        Host.Step(5);
+        Assert.Equal(scenes, ShellEvents.SceneLoads);
+        Assert.Equal(events, ShellEvents.SentEvents);
+        Assert.Equal(callback, reply is not null);
+        if (type is "Maintenance" or "Warning" or "Error") Assert.False(Dialogs.LoadingShown);
+        // An error reply is never retried, and its version and notices are not acted on.
+        Assert.Single(Server.Requests, r => r.Path == "/my/data");
+        Assert.Equal(0, AssetManager.Instance.apiVersion);
+        Assert.Empty(Vorel.Notice.Queued);
+    }
+
+    [Fact]
+    public void A_maintenance_message_from_the_server_is_kept_for_the_maintenance_screen()
+    {
+        Server.Inject("/service_status", new Fault { ErrorType = "Maintenance", ErrorMessage = "12時まで" });
+        RequestManager.SendRequest<ServiceStatus>(HTTPMethods.Get, Url("/service_status"), null, null, null, null, 30, true, false, true);
+        RunUntil(() => ShellEvents.SceneLoads.Count > 0, "maintenance");
+        Assert.Equal("12時まで", Maintenance.Controller.ErrorMessage);
+    }
+
+    [Fact]
+    public void With_errors_hidden_a_failed_request_ends_silently()
+    {
+        Server.Inject("/service_status", new Fault { ErrorType = "Error", ErrorMessage = "x" });
+        Server.Inject("/service_status/check", new Fault { ContentType = "text/html" });
+        var calls = 0;
+        ApiCall.GetServiceStatus(_ => calls++);
+        ApiCall.CheckServiceStatus("k", _ => calls++);
+        RunUntil(() => Server.Requests.Count == 2, "both requests");
+        Host.Step(30);
+        Assert.Null(Dialogs.Current);
+        Assert.Equal(0, calls);
+        Assert.Empty(ShellEvents.SceneLoads);
+    }
+
+    public static TheoryData<string, Fault> BadReplies => new()
+    {
+        { "a content type with parameters", new Fault { ContentType = "application/x-msgpack; charset=utf-8" } },
+        { "another content type", new Fault { ContentType = "text/html" } },
+        { "a cipher reply typed plain", new Fault { ContentType = "application/x-vorel2" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplies))]
+    public void A_reply_that_cannot_be_decoded_shows_the_default_error(string why, Fault fault)
+    {
+        Assert.NotEmpty(why);
+        LogIn();
+        Server.Inject("/my/data", fault);
+        MyData? reply = null;
+        ApiCall.GetMyData(r => reply = r);
+        Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
+        Dialogs.PressOk();
+        Assert.Null(reply);
+        Assert.Equal(["Title"], ShellEvents.SceneLoads);
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_shows_the_default_error()
+    {
+        LogIn();
+        ApiCall.GetMyData(_ => throw new InvalidOperationException("screen fault"));
+        Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
+        Assert.True(Log.Contains(LogLevel.Exception, "screen fault"));
+    }
+}
+
+public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    [Fact]
+    public void Resource_versions_above_zero_reach_the_asset_manager_and_notices_queue_after_the_callback()
+    {
+        LogIn();
+        AssetManager.Instance.apiVersion = 7;
+        Server.Inject("/my/data", new Fault { ResourceVersion = 5, NoticeTitles = ["一", "二"] });
+        Server.Inject("/my/data", new Fault { ResourceVersion = 0, NoticeTitles = [] });
+        var queuedDuringCallback = -1;
+        MyData? reply = null;
+        ApiCall.GetMyData(r =>
+        {
+            queuedDuringCallback = Vorel.Notice.Queued.Count;
+            reply = r;
+        });
+        RunUntil(() => reply is not null, "the reply");
+        Assert.Equal(0, queuedDuringCallback);
+        Assert.Equal(["一", "二"], Vorel.Notice.Queued.Select(n => n.title));
+        Assert.Equal(5, AssetManager.Instance.apiVersion);
+
+        reply = null;
+        ApiCall.GetMyData(r => reply = r);
+        RunUntil(() => reply is not null, "the second reply");
+        Assert.Equal(5, AssetManager.Instance.apiVersion);
+        Assert.Equal(2, Vorel.Notice.Queued.Count);
+    }
+
+    [Fact]
+    public void A_large_reply_is_decoded_off_the_main_thread_and_delivered()
+    {
+        LogIn();
+        Server.Inject("/master_data", new Fault { PadBytes = 200_000 });
+        MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "master data");
+        Assert.Equal(3, master!.weapons!.Length);
+    }
+
+    [Fact]
+    public void Need_retry_asks_and_resends_and_without_retry_it_is_delivered()
+    {
+        LogIn();
+        Server.Inject("/my/data", new Fault { NeedRetry = true, ResourceVersion = 3 });
+        MyData? reply = null;
+        ApiCall.GetMyData(r => reply = r);
+        Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
+        Assert.Equal(0, AssetManager.Instance.apiVersion);
+        Dialogs.PressOk();
+        RunUntil(() => reply is not null, "the resent request");
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/my/data"));
+
+        Server.Inject("/my/data", new Fault { NeedRetry = true });
+        reply = null;
+        ApiCall.RequestGet<MyData>(Url("/my/data"), r => reply = r, enableRetry: false);
+        RunUntil(() => reply is not null, "the delivered reply");
+        Assert.True(reply!.need_retry);
+        Assert.Null(Dialogs.Current);
+    }
+
+    [Fact]
+    public void Notices_in_a_reply_to_a_failed_callback_are_dropped()
+    {
+        LogIn();
+        Server.Inject("/my/data", new Fault { NoticeTitles = ["x"] });
+        ApiCall.GetMyData(_ => throw new InvalidOperationException("boom"));
+        WaitForDialog();
+        Assert.Empty(Vorel.Notice.Queued);
+    }
+}

@@ -1,0 +1,264 @@
+using Api;
+using Model;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    [Fact]
+    public void A_get_answering_400_first_is_resent_at_once_then_asks()
+    {
+        LogIn();
+        Server.Inject("/my/data", new Fault { Status = 400 }, times: 2);
+        MyData? reply = null;
+        ApiCall.GetMyData(r => reply = r);
+        var times = ArrivalTimes("/my/data", 2);
+        Assert.True(times[1] - times[0] < 0.5, $"resent after {times[1] - times[0]} s");
+        Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/my/data"));
+        Dialogs.PressOk();
+        RunUntil(() => reply is not null, "the confirmed retry");
+    }
+
+    [Fact]
+    public void A_post_answering_400_asks_at_once()
+    {
+        Server.Inject("/service_status/check", new Fault { Status = 400 });
+        ServiceStatus? reply = null;
+        ApiCall.RequestPost<ServiceStatus>(Url("/service_status/check"), new ApiCall.CheckServiceStatusRequest(), r => reply = r);
+        Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
+        Assert.Single(Server.Requests);
+        var asked = Host.Engine.Time.RealtimeSinceStartup;
+        Dialogs.PressOk();
+        var times = ArrivalTimes("/service_status/check", 2);
+        // The confirmed retry waits the exchange's random 1.5 to 3 seconds.
+        Assert.InRange(times[1] - asked, 1.5, 3.5);
+        RunUntil(() => reply is not null, "the reply");
+    }
+
+    [Fact]
+    public void Auto_retry_resends_after_one_second_on_the_fixed_clock()
+    {
+        Server.Inject("/service_status", new Fault { Status = 500 }, times: 2);
+        ServiceStatus? reply = null;
+        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => reply = r, autoRetry: true);
+        var times = ArrivalTimes("/service_status", 3);
+        RunUntil(() => reply is not null, "the reply");
+        Assert.InRange(times[1] - times[0], 1.0, 1.5);
+        Assert.InRange(times[2] - times[1], 1.0, 1.5);
+        Assert.Null(Dialogs.Current);
+    }
+
+    [Fact]
+    public void On_the_review_server_a_get_is_retried_ten_times_then_asks_and_a_post_asks_at_once()
+    {
+        BuildSettings.Current = Fixture.Settings.With(reviewUrl: Server.BaseUrl);
+        Assert.True(VorelConfig.Api.isReview);
+        Server.Inject("/service_status", new Fault { Status = 500 }, times: 11);
+        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), null);
+        var times = ArrivalTimes("/service_status", 11);
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 1.0, 1.5));
+        Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
+        Assert.Equal(11, Server.Requests.Count);
+        Dialogs.PressOk();
+
+        Server.ClearLog();
+        Server.Inject("/service_status/check", new Fault { Status = 500 });
+        ApiCall.RequestPost<ServiceStatus>(Url("/service_status/check"), new ApiCall.CheckServiceStatusRequest(), null);
+        RunUntil(() => Dialogs.Current is not null && Server.Requests.Any(r => r.Path == "/service_status/check"), "the dialog");
+        Assert.Single(Server.Requests, r => r.Path == "/service_status/check");
+    }
+
+    [Fact]
+    public void Without_retries_a_failed_exchange_goes_to_the_default_error()
+    {
+        Server.Inject("/service_status", new Fault { Status = 500 });
+        var called = false;
+        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), _ => called = true, enableRetry: false);
+        Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
+        Dialogs.PressOk();
+        Assert.False(called);
+        Assert.Equal(["Title"], ShellEvents.SceneLoads);
+    }
+
+    [Fact]
+    public void A_timed_out_attempt_is_retried_at_once_after_ok_with_a_longer_time_out()
+    {
+        Server.Inject("/service_status", new Fault { Delay = TimeSpan.FromSeconds(8) });
+        var wwww = new WWWWrapper(HTTPMethods.Get, Url("/service_status"), null, 2.0, true, false, true);
+        wwww.SetCipherKey(ApiCall.CipherPasswordBytes);
+        wwww.SendRequest();
+        Assert.Equal(2.0, wwww.request!.RequestTimeoutSeconds);
+        RunUntil(wwww.Poll, "the time-out");
+        Assert.True(wwww.isTimedOut);
+        Assert.Equal(0f, wwww.interval);
+        Assert.True(wwww.NeedRetry());
+        Assert.Null(wwww.response);
+
+        wwww.Reset();
+        Assert.Equal(1, wwww.count);
+        wwww.SendRequest();
+        Assert.Equal(4.0, wwww.request!.ConnectTimeoutSeconds);
+        RunUntil(wwww.Poll, "the second attempt");
+        Assert.True(wwww.isSuccess);
+        Assert.True(wwww.isEncrypted && wwww.isCompressed);
+        wwww.Reset();
+        wwww.SendRequest();
+        Assert.Equal(6.0, wwww.request!.RequestTimeoutSeconds);
+        Assert.Equal(3, wwww.count);
+        RunUntil(wwww.Poll, "the third attempt");
+    }
+
+    [Fact]
+    public void Headers_go_in_order_and_a_key_switches_the_content_types_for_a_get_too()
+    {
+        var plain = new WWWWrapper(HTTPMethods.Get, Url("/x"), null, 30, true, false, true);
+        Assert.Equal(["Content-Type", "Accept", "Client-Version", "Os-Version"], plain.headers.Select(h => h.Key));
+        Assert.Equal("application/x-msgpack; charset=utf-8", plain.headers[0].Value);
+
+        var keyed = new WWWWrapper(HTTPMethods.Get, Url("/x"), "sess", 30, true, false, true);
+        keyed.SetCipherKey(new byte[32]);
+        Assert.Equal(["Content-Type", "Accept", "Client-Version", "Os-Version", "X-Session"], keyed.headers.Select(h => h.Key));
+        Assert.Equal("application/x-vorel2; charset=utf-8", keyed.headers[0].Value);
+        Assert.Equal("application/x-vorel2-ce", keyed.headers[1].Value);
+        Assert.Null(keyed.data);
+
+        var noRetry = new WWWWrapper(HTTPMethods.Get, Url("/x"), "", 30, false, false, true);
+        Assert.DoesNotContain(noRetry.headers, h => h.Key == "X-Session");
+        Assert.False(noRetry.NeedRetry());
+    }
+
+    [Fact]
+    public void A_truncated_reply_is_a_transport_failure_that_asks_to_retry()
+    {
+        LogIn();
+        Server.Inject("/master_data", new Fault { Truncate = true, PadBytes = 50_000 });
+        MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
+        Assert.True(Log.Contains(Platform.LogLevel.Error, "Request Finished with Error!"));
+        Dialogs.PressOk();
+        RunUntil(() => master is not null, "the retried reply");
+    }
+
+    [Fact]
+    public void Without_network_one_dialog_holds_every_request_until_ok()
+    {
+        var online = false;
+        HTTP.NetworkReachable = () => online;
+        ServiceStatus? a = null, b = null;
+        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => a = r);
+        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => b = r);
+        Host.Step(10);
+        Assert.Equal(HTTP.NoNetworkMessage, Dialogs.Current?.Text);
+        Assert.Empty(Dialogs.Waiting);
+        Assert.Empty(Server.Requests);
+        online = true;
+        Dialogs.PressOk();
+        RunUntil(() => a is not null && b is not null, "both replies");
+    }
+}
+
+public class CertificateTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    [Theory]
+    [InlineData("untrusted-root", "not signed by the trusted")]
+    [InlineData("expired", "outside its dates")]
+    [InlineData("leaf-signed", "not a CA")]
+    [InlineData("wrong-host", "does not name")]
+    public void A_chain_the_client_must_not_trust_is_refused(string kind, string reason)
+    {
+        var called = false;
+        RequestManager.SendRequest<ServiceStatus>(HTTPMethods.Get, Server.BadCertificateUrls[kind] + "/service_status", null, null, null,
+            _ => called = true, 30, enableRetry: false, autoRetry: false, showError: true);
+        Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
+        Assert.False(called);
+        Assert.Empty(Server.Requests);
+        Assert.True(Log.Contains(Platform.LogLevel.Warning, reason), string.Join("\n", Log.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void The_verifier_judges_chains_by_roots_signatures_authority_dates_and_host()
+    {
+        _ = new SSLCustomVerifier();
+        var c = Server.Certificates;
+        var now = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        byte[][] Chain(ServedChain s) => [s.Leaf.RawData, .. s.Intermediates.Select(x => x.RawData)];
+        Assert.True(SSLCustomVerifier.IsValid("127.0.0.1", Chain(c.Good), now));
+        // The chain is judged as sent: without its intermediate there is no path to the root.
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.1", [c.Good.Leaf.RawData], now));
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.2", Chain(c.Good), now));
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.1", Chain(c.Good), now.AddYears(10)));
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.1", Chain(c.UntrustedRoot), now));
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.1", Chain(c.LeafSigned), now));
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.1", [], now));
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.1", [[1, 2, 3]], now));
+        Assert.True(SSLCustomVerifier.HostMatches("*.example.jp", "api.example.jp"));
+        Assert.False(SSLCustomVerifier.HostMatches("*.example.jp", "a.b.example.jp"));
+        Assert.False(SSLCustomVerifier.HostMatches("*.jp", "example.jp"));
+    }
+}
+
+public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorel-downloads", Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_download_lands_through_a_tmp_file_and_replaces_the_target()
+    {
+        Directory.CreateDirectory(_dir);
+        var target = Path.Combine(_dir, "bundle.dat");
+        File.WriteAllText(target, "old");
+        IResponse? done = null;
+        var progress = new List<float>();
+        HTTP.Download(Url("/files/blob-300000.bin"), target).SetRetry(0).Send(r => done = r, progress.Add);
+        RunUntil(() => done is not null, "the download");
+        Assert.False(done!.isError);
+        Assert.Equal(200, done.code);
+        Assert.Equal(300000, new FileInfo(target).Length);
+        Assert.False(File.Exists(target + ".tmp"));
+        Assert.Equal(1f, progress[^1]);
+    }
+
+    [Fact]
+    public void A_cut_download_keeps_the_old_file_and_a_404_is_final()
+    {
+        Directory.CreateDirectory(_dir);
+        var target = Path.Combine(_dir, "bundle.dat");
+        File.WriteAllText(target, "old");
+        Server.Inject("/files/blob-100000.bin", new Fault { Truncate = true });
+        IResponse? done = null;
+        HTTP.Download(Url("/files/blob-100000.bin"), target).SetRetry(0).Send(r => done = r, null);
+        RunUntil(() => done is not null, "the cut download");
+        Assert.True(done!.isError);
+        Assert.Equal("old", File.ReadAllText(target));
+
+        Server.Inject("/files/missing-1.bin", new Fault { Status = 404 }, times: 5);
+        done = null;
+        HTTP.Get(Url("/files/missing-1.bin")).SetRetry(-1).Send(r => done = r, null);
+        RunUntil(() => done is not null, "the 404");
+        Assert.Equal(404, done!.code);
+        Assert.Single(Server.Requests, r => r.Path == "/files/missing-1.bin");
+    }
+
+    [Fact]
+    public void A_failing_get_is_tried_retry_plus_one_times_three_seconds_apart()
+    {
+        Server.Inject("/files/x-10.bin", new Fault { Status = 500 }, times: 4);
+        IResponse? done = null;
+        HTTP.Get("http://" + Url("/files/x-10.bin")["https://".Length..]).SetRetry(3).Send(r => done = r, null);
+        var times = ArrivalTimes("/files/x-10.bin", 4);
+        RunUntil(() => done is not null, "the last attempt");
+        Assert.True(done!.isError);
+        Assert.Equal(500, done.code);
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 3.0, 3.5));
+    }
+
+    protected override void OnDispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,114 @@
+using Api;
+using Platform;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>One test server for the whole run; its root is the client's trusted root.</summary>
+public sealed class ServerFixture : IAsyncLifetime
+{
+    public GameServer Server { get; private set; } = null!;
+    public BuildSettings Settings { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Server = await GameServer.StartAsync();
+        var shipped = BuildSettings.Load(ContentLoader.FromRepository(), [], new System.Collections.Hashtable());
+        Settings = shipped.With(apiUrl: Server.BaseUrl, extraRootFiles: [Server.RootCertificatePath]);
+    }
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
+[CollectionDefinition("server")]
+public sealed class ServerCollection : ICollectionFixture<ServerFixture>;
+
+/// <summary>
+/// A headless engine with the front layer loaded, talking to the test server with the real codec.
+/// Frames run on the fixed clock; waits for the network use a real-time cap.
+/// </summary>
+[Collection("server")]
+public abstract class ApiTest : IDisposable
+{
+    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    protected ApiTest(ServerFixture fixture)
+    {
+        Fixture = fixture;
+        BuildSettings.Current = fixture.Settings;
+        VorelConfig.Api.Reset();
+        Host = new HeadlessHost(new EngineOptions { Content = ContentLoader.FromRepository() });
+        Front = new GameObject("Forefront").AddComponent<SceneFront>();
+        Dialogs = FrontDialogs.Of(Front)!;
+        ShellEvents.Clear();
+        Vorel.Notice.Clear();
+        ApiCall.ResetSession();
+        AssetManager.Instance.apiVersion = 0;
+        HTTP.NetworkReachable = () => true;
+        Maintenance.Controller.ErrorMessage = "";
+        Server.ClearFaults();
+        Server.ClearLog();
+        Log = new LogCapture();
+    }
+
+    protected ServerFixture Fixture { get; }
+    protected GameServer Server => Fixture.Server;
+    protected HeadlessHost Host { get; }
+    protected SceneFront Front { get; }
+    protected FrontDialogs Dialogs { get; }
+    protected LogCapture Log { get; }
+
+    protected string Url(string path) => Server.BaseUrl + path;
+
+    protected void RunUntil(Func<bool> condition, string what)
+    {
+        Assert.True(Host.RunUntilReal(condition, Patience), $"timed out waiting for {what}");
+    }
+
+    /// <summary>Runs frames until a dialog opens and returns its text.</summary>
+    protected string WaitForDialog()
+    {
+        RunUntil(() => Dialogs.Current is not null, "a dialog");
+        return Dialogs.Current!.Text;
+    }
+
+    /// <summary>Registers and logs in a new device; returns the login reply.</summary>
+    protected Model.LoginResult LogIn(string? uniqueKey = null)
+    {
+        uniqueKey ??= Guid.NewGuid().ToString("N");
+        Model.RegisterResult? registered = null;
+        ApiCall.Register(uniqueKey, "1.0.0", r => registered = r);
+        RunUntil(() => registered is not null, "the registration");
+        Model.LoginResult? login = null;
+        ApiCall.Login(uniqueKey, "desktop", "linux", "1.0.0", r => login = r);
+        RunUntil(() => login is not null, "the login");
+        return login!;
+    }
+
+    /// <summary>The engine's real-time clock when each request reached the server, by polling the log each frame.</summary>
+    protected List<double> ArrivalTimes(string path, int count)
+    {
+        var times = new List<double>();
+        RunUntil(() =>
+        {
+            var n = Server.Requests.Count(r => r.Path == path);
+            while (times.Count < n) times.Add(Host.Engine.Time.RealtimeSinceStartup);
+            return times.Count >= count;
+        }, $"{count} requests of {path}");
+        return times;
+    }
+
+    protected virtual void OnDispose()
+    {
+    }
+
+    public void Dispose()
+    {
+        OnDispose();
+        Log.Dispose();
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
