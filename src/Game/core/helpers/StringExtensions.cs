@@ -18,23 +18,22 @@ public static partial class StringExtensions
 
     private const int WidthShift = 0xFEE0;
 
+    private delegate bool TryParsePiece<T>(string piece, out T value);
+
     /// <summary>Reads "[1,2,3]": every piece that parses as an integer, in order.</summary>
-    public static int[] ToIntArray(this string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return [];
-        var result = new List<int>();
-        foreach (var piece in text.Split(Delimiter))
-            if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) result.Add(v);
-        return [.. result];
-    }
+    public static int[] ToIntArray(this string? text) =>
+        ParseList(text, static (string p, out int v) => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out v));
 
     /// <summary>Reads "[1.5,2]". The lists come from the server, so the decimal point is always ".".</summary>
-    public static float[] ToFloatArray(this string? text)
+    public static float[] ToFloatArray(this string? text) =>
+        ParseList(text, static (string p, out float v) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
+
+    private static T[] ParseList<T>(string? text, TryParsePiece<T> parse)
     {
         if (string.IsNullOrEmpty(text)) return [];
-        var result = new List<float>();
+        var result = new List<T>();
         foreach (var piece in text.Split(Delimiter))
-            if (float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) result.Add(v);
+            if (parse(piece, out var v)) result.Add(v);
         return [.. result];
     }
 
