@@ -1,0 +1,89 @@
+using Platform;
+using Platform.Device;
+
+namespace Vorel;
+
+/// <summary>
+/// Starts the install-attribution and event-analytics client once at boot and reports player actions to it,
+/// each named by a fixed event name that the text table "AnalyticsEvent" turns into the service's token.
+/// Events carry the player's user code; the device id is the login credential and is never sent.
+/// </summary>
+public sealed class Analytics : SingletonBehaviour<Analytics>
+{
+    [SerializeField] private string token = "";
+    [SerializeField] private long[]? androidSplitSecret;
+    [SerializeField] private long[]? iosSplitSecret;
+
+    public string Token
+    {
+        get => token;
+        set => token = value;
+    }
+
+    public long[]? AndroidSplitSecret
+    {
+        get => androidSplitSecret;
+        set => androidSplitSecret = value;
+    }
+
+    public long[]? IosSplitSecret
+    {
+        get => iosSplitSecret;
+        set => iosSplitSecret = value;
+    }
+
+    public static bool NotingInstanse => !HasInstance;
+
+    public static void Init()
+    {
+        var self = Instance;
+        if (self is null) return;
+        Log.Info("Analytics start-up");
+        var config = new AnalyticsConfig(self.token, AnalyticsEnvironment.Production)
+        {
+            LogLevel = LogLevel.Error,
+            SendInBackground = false,
+            EventBuffering = false,
+            LaunchDeferredDeeplink = true,
+        };
+        var secret = self.androidSplitSecret;
+        if (secret is null || secret.Length <= 4) Log.Error("Analytics: the app secret is missing or too short; starting without it");
+        else config.SetAppSecret(secret[0], secret[1], secret[2], secret[3], secret[4]);
+        AndroidPlugins.Analytics.Start(config);
+    }
+
+    /// <summary>The push token for the analytics client; the token itself is never logged.</summary>
+    public static void UpdatePushToken(string? pushToken)
+    {
+        if (string.IsNullOrEmpty(pushToken))
+        {
+            Log.Warning("Analytics: no push token to hand over");
+            return;
+        }
+        Log.Info("Analytics: push token handed over");
+        AndroidPlugins.Analytics.SetPushToken(pushToken);
+    }
+
+    public static void TrackEvent(string eventName, IEnumerable<KeyValuePair<string?, string?>>? paramCallback = null,
+        IEnumerable<KeyValuePair<string?, string?>>? paramPartner = null, Action<AnalyticsEvent>? otherSetting = null)
+    {
+        if (NotingInstanse) return;
+        var eventToken = Message.AnalyticsEvent(eventName);
+        Log.Info($"Analytics event {eventToken}({eventName})");
+        if (string.IsNullOrEmpty(eventToken)) return;
+        var e = new AnalyticsEvent(eventToken);
+        e.AddCallbackParameter("user_code", PersonalData.UserCode ?? "empty");
+        foreach (var (key, value) in paramCallback ?? [])
+        {
+            if (string.IsNullOrEmpty(key)) Log.Error($"Analytics event {eventName}: a callback parameter has no key");
+            else e.AddCallbackParameter(key, value ?? "null");
+        }
+        foreach (var (key, value) in paramPartner ?? [])
+        {
+            if (string.IsNullOrEmpty(key)) Log.Error($"Analytics event {eventName}: a partner parameter has no key");
+            else e.AddPartnerParameter(key, value ?? "null");
+        }
+        otherSetting?.Invoke(e);
+        AndroidPlugins.Analytics.TrackEvent(e);
+    }
+}
