@@ -78,8 +78,12 @@ public abstract class DataTest : IDisposable
         VorelConfig.ExternalLink.Comic = "";
     }
 
+    /// <summary>Puts back what a test replaced, before the engine goes.</summary>
+    protected virtual void OnDispose() { }
+
     public void Dispose()
     {
+        OnDispose();
         Log.Dispose();
         Host.Dispose();
         ResetStores();
