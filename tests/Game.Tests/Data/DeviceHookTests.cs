@@ -226,7 +226,7 @@ public sealed class LocalNotificationTests : DataTest
         Host.Step(1);
         Vorel.Notification.Add(Record(2, 60));
         Host.Engine.SendQuit();
-        Assert.Equal([2], AndroidPlugins.Notifications.Pending.Select(n => n.Id));
+        Assert.Equal([1, 2], AndroidPlugins.Notifications.Pending.Select(n => n.Id).Order()); // all future records, the old one again
     }
 }
 
