@@ -213,34 +213,28 @@ public sealed partial class UserData
         var pattern = FindUserDeckPatternById(patternId);
         var deck = FindUserDeckBySequence(deckSequence);
         if (pattern is null || deck is null) return;
-        var girls = pattern.user_weapons ?? [];
-        var n = Math.Max(girls.Length, deck.user_weapons?.Length ?? 0);
-        for (int i = 0, p = 1; i < n; i++)
-        {
-            if (i < girls.Length && girls[i] is { } g)
-            {
-                DeckEquipWeapon(deckSequence, p, g.weapon_base_id);
-                p++;
-            }
-            else if ((deck.user_weapons?.Length ?? 0) >= p)
-            {
-                DeckEmptyPair(deckSequence, p);
-            }
-        }
-        var jobs = pattern.user_jobs ?? [];
-        n = Math.Max(jobs.Length, deck.user_jobs?.Length ?? 0);
-        for (int i = 0, p = 1; i < n; i++)
-        {
-            if (i < jobs.Length && jobs[i] is { } j)
-            {
-                DeckEquipJob(deckSequence, p, j.job_id);
-                p++;
-            }
-            else if ((deck.user_jobs?.Length ?? 0) >= p)
-            {
-                DeckEmptyPair(deckSequence, p);
-            }
-        }
+        ApplySlots(pattern.user_weapons, () => deck.user_weapons?.Length ?? 0, deckSequence, (p, g) => DeckEquipWeapon(deckSequence, p, g.weapon_base_id));
+        ApplySlots(pattern.user_jobs, () => deck.user_jobs?.Length ?? 0, deckSequence, (p, j) => DeckEquipJob(deckSequence, p, j.job_id));
         I.RelinkDecks();
+    }
+
+    // Filled pattern entries are placed at the next position; an empty one empties the deck's pair there,
+    // which moves the later pairs forward, so the position stays.
+    private static void ApplySlots<T>(T?[]? slots, Func<int> deckLength, int deckSequence, Action<int, T> equip) where T : class
+    {
+        slots ??= [];
+        var n = Math.Max(slots.Length, deckLength());
+        for (int i = 0, p = 1; i < n; i++)
+        {
+            if (i < slots.Length && slots[i] is { } item)
+            {
+                equip(p, item);
+                p++;
+            }
+            else if (deckLength() >= p)
+            {
+                DeckEmptyPair(deckSequence, p);
+            }
+        }
     }
 }
