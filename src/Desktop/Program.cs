@@ -5,7 +5,11 @@ using Platform.RaylibBackend;
 
 namespace Vorel.Desktop;
 
-/// <summary>Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS.</summary>
+/// <summary>
+/// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS, and the
+/// settings --server URL, --assets URL, --review-server URL, --trust-root FILE. Without a server (option or
+/// VOREL_SERVER) the local test server is started for the run and its root is trusted.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -36,6 +40,38 @@ public static class Program
         }
 
         LaunchUrl.Current = LaunchUrl.Accept(options.Url);
+
+        Vorel.TestServer.GameServer? local = null;
+        try
+        {
+            var settingsArgs = options.SettingsArgs.ToList();
+            var env = Environment.GetEnvironmentVariables();
+            if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
+            {
+                local = Vorel.TestServer.GameServer.StartAsync().GetAwaiter().GetResult();
+                settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
+                Console.WriteLine($"Local server on {local.BaseUrl}");
+            }
+            BuildSettings.Current = BuildSettings.Load(content, settingsArgs, env);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        try
+        {
+            return RunWindow(options, content, font);
+        }
+        finally
+        {
+            local?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font)
+    {
         GameContent.Register();
         var window = new WindowOptions
         {
@@ -57,13 +93,17 @@ public static class Program
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N] [--url ADDRESS]";
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N] [--url ADDRESS]" +
+        " [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE]";
 
     public string Scene { get; init; } = "Boot";
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
     public string? Url { get; init; }
+
+    /// <summary>The options that belong to the build settings, in the order given.</summary>
+    public IReadOnlyList<string> SettingsArgs { get; init; } = [];
 
     public static CommandLine Parse(string[] args)
     {
@@ -84,6 +124,7 @@ internal sealed record CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
                 LaunchUrl.Option => o with { Url = Next() },
+                "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

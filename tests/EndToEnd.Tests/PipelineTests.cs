@@ -48,6 +48,12 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal("application/x-vorel2; charset=utf-8", myData.Header("Content-Type"));
         Assert.Equal("1.0.0", myData.Header("Client-Version"));
         Assert.False(string.IsNullOrEmpty(myData.Header("Os-Version")));
+
+        // The debug log tells what was sent, never the secrets that went with it.
+        Assert.Contains(Log.Entries, e => e.Message.Contains("/login", StringComparison.Ordinal));
+        Assert.Contains(Log.Entries, e => e.Message == $"user_id: {login.user_id}");
+        foreach (var secret in new[] { login.session_id!, login.encryption_key!, ApiCall.CipherPassword })
+            Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(secret, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -79,6 +85,8 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
 
         ApiCall.Logout();
         Assert.False(ApiCall.Loggedin);
+        // The session key stays until the next login or registration replaces it.
+        Assert.Equal(Convert.FromBase64String(second.encryption_key!), ApiCall.cipherKey);
     }
 
     [Fact]

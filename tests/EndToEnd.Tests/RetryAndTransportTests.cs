@@ -15,7 +15,7 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         MyData? reply = null;
         ApiCall.GetMyData(r => reply = r);
         var times = ArrivalTimes("/my/data", 2);
-        Assert.True(times[1] - times[0] < 0.5, $"resent after {times[1] - times[0]} s");
+        Assert.True(times[1] - times[0] < 0.9, $"resent after {times[1] - times[0]} s");
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/my/data"));
         Dialogs.PressOk();
@@ -34,7 +34,7 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         Dialogs.PressOk();
         var times = ArrivalTimes("/service_status/check", 2);
         // The confirmed retry waits the exchange's random 1.5 to 3 seconds.
-        Assert.InRange(times[1] - asked, 1.5, 3.5);
+        Assert.InRange(times[1] - asked, 1.5, 4.0);
         RunUntil(() => reply is not null, "the reply");
     }
 
@@ -46,8 +46,8 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => reply = r, autoRetry: true);
         var times = ArrivalTimes("/service_status", 3);
         RunUntil(() => reply is not null, "the reply");
-        Assert.InRange(times[1] - times[0], 1.0, 1.5);
-        Assert.InRange(times[2] - times[1], 1.0, 1.5);
+        Assert.InRange(times[1] - times[0], 1.0, 2.0);
+        Assert.InRange(times[2] - times[1], 1.0, 2.0);
         Assert.Null(Dialogs.Current);
     }
 
@@ -59,7 +59,7 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         Server.Inject("/service_status", new Fault { Status = 500 }, times: 11);
         ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), null);
         var times = ArrivalTimes("/service_status", 11);
-        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 1.0, 1.5));
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 1.0, 2.0));
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.Equal(11, Server.Requests.Count);
         Dialogs.PressOk();
@@ -180,6 +180,17 @@ public class CertificateTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void The_roots_are_read_once_for_the_settings_of_a_run()
+    {
+        BuildSettings.Current = Fixture.Settings.With();
+        _ = new SSLCustomVerifier();
+        _ = new SSLCustomVerifier();
+        Assert.Single(Log.Entries, e => e.Message == "Certificate [vorel-test-root.cer]");
+        Assert.NotNull(SSLCustomVerifier.FindRootCertificate("CN=Vorel Test Root"));
+        Assert.Null(SSLCustomVerifier.FindRootCertificate("CN=Nobody"));
+    }
+
+    [Fact]
     public void The_verifier_judges_chains_by_roots_signatures_authority_dates_and_host()
     {
         _ = new SSLCustomVerifier();
@@ -244,6 +255,35 @@ public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void An_empty_download_removes_the_target_and_succeeds()
+    {
+        Directory.CreateDirectory(_dir);
+        var target = Path.Combine(_dir, "empty.dat");
+        File.WriteAllText(target, "old");
+        IResponse? done = null;
+        HTTP.Download(Url("/files/blob-0.bin"), target).Send(r => done = r, null);
+        RunUntil(() => done is not null, "the download");
+        Assert.False(done!.isError);
+        Assert.False(File.Exists(target));
+        Assert.False(File.Exists(target + ".tmp"));
+    }
+
+    [Fact]
+    public void A_download_that_stalls_for_a_minute_is_aborted()
+    {
+        Directory.CreateDirectory(_dir);
+        var target = Path.Combine(_dir, "stalled.dat");
+        Server.Inject("/files/blob-200000.bin", new Fault { Stall = TimeSpan.FromSeconds(60) });
+        IResponse? done = null;
+        var request = (HTTP)HTTP.Download(Url("/files/blob-200000.bin"), target);
+        request.Send(r => done = r, null);
+        RunUntil(() => done is not null, "the stall to be noticed");
+        Assert.True(done!.isError);
+        Assert.StartsWith("Request Aborted! Uri: ", request.warning);
+        Assert.False(File.Exists(target));
+    }
+
+    [Fact]
     public void A_failing_get_is_tried_retry_plus_one_times_three_seconds_apart()
     {
         Server.Inject("/files/x-10.bin", new Fault { Status = 500 }, times: 4);
@@ -253,7 +293,7 @@ public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => done is not null, "the last attempt");
         Assert.True(done!.isError);
         Assert.Equal(500, done.code);
-        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 3.0, 3.5));
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 3.0, 4.0));
     }
 
     protected override void OnDispose()

@@ -308,6 +308,15 @@ public sealed class GameServer : IAsyncDisposable
             ctx.Abort();
             return;
         }
+        if (fault?.Stall is { } stall)
+        {
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            try { await Task.Delay(stall, ctx.RequestAborted).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            await ctx.Response.Body.WriteAsync(bytes.AsMemory(size / 2)).ConfigureAwait(false);
+            return;
+        }
         await ctx.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
     }
 
@@ -428,6 +437,9 @@ public sealed record Fault
     public int? Status { get; init; }
     public TimeSpan? Delay { get; init; }
     public bool Truncate { get; init; }
+
+    /// <summary>A file sends half its bytes, then waits this long before the rest.</summary>
+    public TimeSpan? Stall { get; init; }
     public string? ContentType { get; init; }
     public string? ErrorType { get; init; }
     public string? ErrorMessage { get; init; }

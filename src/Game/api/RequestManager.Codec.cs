@@ -86,10 +86,15 @@ public static partial class RequestManager
     private static ArrayBufferWriter<byte> Gunzip(byte[] data, long maxBytes)
     {
         using var gz = new GZipStream(new MemoryStream(data, writable: false), CompressionMode.Decompress);
-        var output = new ArrayBufferWriter<byte>(Math.Max(4096, data.Length * 4));
+        // The gzip trailer gives the inflated size (mod 4 GiB); trusted only as a first guess, never as a limit.
+        var hint = data.Length >= 18 ? BitConverter.ToUInt32(data, data.Length - 4) : 0u;
+        // Deflate cannot expand more than about 1032 to 1, so a larger hint is a lie.
+        var initial = hint > 0 && hint <= maxBytes && hint <= data.Length * 1032L ? (long)hint + 1 : Math.Max(4096, data.Length * 4L);
+        var output = new ArrayBufferWriter<byte>((int)Math.Min(initial, maxBytes + 1));
         while (true)
         {
-            var span = output.GetSpan(65536);
+            // Fill what the size hint reserved before asking for more room.
+            var span = output.GetSpan(output.FreeCapacity > 0 ? output.FreeCapacity : 65536);
             var n = gz.Read(span);
             if (n == 0) break;
             output.Advance(n);

@@ -20,6 +20,9 @@ public static partial class RequestManager
     /// <summary>Replies of this size or more are decoded on a worker.</summary>
     public const int BackgroundDecodeBytes = 4096;
 
+    /// <summary>How many replies were decoded on a worker (read by tests).</summary>
+    internal static int BackgroundDecodes;
+
     public static void SendRequest<T>(HTTPMethods method, string url, string? sessionId, object? body, byte[]? cipherKey,
         Action<T>? callback, double timeout, bool enableRetry, bool autoRetry, bool showError) where T : Model.ApiResponse
     {
@@ -97,6 +100,7 @@ public static partial class RequestManager
         if (data.Length < BackgroundDecodeBytes) reply = TryUnpack<T>(data, key, compressed);
         else
         {
+            Interlocked.Increment(ref BackgroundDecodes);
             var job = BackgroundJob<T>.Run(() => Unpack<T>(data, key, compressed));
             while (!job.IsDone) yield return null;
             // A failed worker gets one more try here, where its failure is logged.

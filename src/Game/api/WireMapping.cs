@@ -68,17 +68,17 @@ public static class WireMapping
     private static ValueCodec Create(Type t)
     {
         if (t == typeof(int)) return new Int32Codec();
-        if (t == typeof(long)) return new Int64Codec();
-        if (t == typeof(bool)) return new BoolCodec();
         if (t == typeof(string)) return new StringCodec();
-        if (t == typeof(double)) return new DoubleCodec();
-        if (t == typeof(float)) return new SingleCodec();
-        if (t == typeof(short)) return new IntegerCodec<short>((ref MessagePackReader r) => r.ReadInt16(), (ref MessagePackWriter w, short v) => w.Write(v));
-        if (t == typeof(byte)) return new IntegerCodec<byte>((ref MessagePackReader r) => r.ReadByte(), (ref MessagePackWriter w, byte v) => w.Write(v));
-        if (t == typeof(sbyte)) return new IntegerCodec<sbyte>((ref MessagePackReader r) => r.ReadSByte(), (ref MessagePackWriter w, sbyte v) => w.Write(v));
-        if (t == typeof(ushort)) return new IntegerCodec<ushort>((ref MessagePackReader r) => r.ReadUInt16(), (ref MessagePackWriter w, ushort v) => w.Write(v));
-        if (t == typeof(uint)) return new IntegerCodec<uint>((ref MessagePackReader r) => r.ReadUInt32(), (ref MessagePackWriter w, uint v) => w.Write(v));
-        if (t == typeof(ulong)) return new IntegerCodec<ulong>((ref MessagePackReader r) => r.ReadUInt64(), (ref MessagePackWriter w, ulong v) => w.Write(v));
+        if (t == typeof(long)) return new ScalarCodec<long>((ref MessagePackReader r) => r.ReadInt64(), (ref MessagePackWriter w, long v) => w.Write(v));
+        if (t == typeof(bool)) return new ScalarCodec<bool>((ref MessagePackReader r) => r.ReadBoolean(), (ref MessagePackWriter w, bool v) => w.Write(v));
+        if (t == typeof(double)) return new ScalarCodec<double>((ref MessagePackReader r) => r.ReadDouble(), (ref MessagePackWriter w, double v) => w.Write(v));
+        if (t == typeof(float)) return new ScalarCodec<float>((ref MessagePackReader r) => r.ReadSingle(), (ref MessagePackWriter w, float v) => w.Write(v));
+        if (t == typeof(short)) return new ScalarCodec<short>((ref MessagePackReader r) => r.ReadInt16(), (ref MessagePackWriter w, short v) => w.Write(v));
+        if (t == typeof(byte)) return new ScalarCodec<byte>((ref MessagePackReader r) => r.ReadByte(), (ref MessagePackWriter w, byte v) => w.Write(v));
+        if (t == typeof(sbyte)) return new ScalarCodec<sbyte>((ref MessagePackReader r) => r.ReadSByte(), (ref MessagePackWriter w, sbyte v) => w.Write(v));
+        if (t == typeof(ushort)) return new ScalarCodec<ushort>((ref MessagePackReader r) => r.ReadUInt16(), (ref MessagePackWriter w, ushort v) => w.Write(v));
+        if (t == typeof(uint)) return new ScalarCodec<uint>((ref MessagePackReader r) => r.ReadUInt32(), (ref MessagePackWriter w, uint v) => w.Write(v));
+        if (t == typeof(ulong)) return new ScalarCodec<ulong>((ref MessagePackReader r) => r.ReadUInt64(), (ref MessagePackWriter w, ulong v) => w.Write(v));
         if (t.IsEnum) return (ValueCodec)Activator.CreateInstance(typeof(EnumCodec<>).MakeGenericType(t))!;
         if (t.IsArray && t.GetArrayRank() == 1)
             return (ValueCodec)Activator.CreateInstance(typeof(ArrayCodec<>).MakeGenericType(t.GetElementType()!))!;
@@ -182,41 +182,18 @@ internal abstract class ValueCodec<T> : ValueCodec
     }
 }
 
+/// <summary>The commonest field type, read without a delegate.</summary>
 internal sealed class Int32Codec : ValueCodec<int>
 {
     public override int Read(ref MessagePackReader r, ReadContext ctx) => TakeNil(ref r) ? 0 : r.ReadInt32();
     public override void Write(ref MessagePackWriter w, int value) => w.Write(value);
 }
 
-internal sealed class Int64Codec : ValueCodec<long>
-{
-    public override long Read(ref MessagePackReader r, ReadContext ctx) => TakeNil(ref r) ? 0 : r.ReadInt64();
-    public override void Write(ref MessagePackWriter w, long value) => w.Write(value);
-}
-
-internal sealed class BoolCodec : ValueCodec<bool>
-{
-    public override bool Read(ref MessagePackReader r, ReadContext ctx) => !TakeNil(ref r) && r.ReadBoolean();
-    public override void Write(ref MessagePackWriter w, bool value) => w.Write(value);
-}
-
-internal sealed class DoubleCodec : ValueCodec<double>
-{
-    public override double Read(ref MessagePackReader r, ReadContext ctx) => TakeNil(ref r) ? 0 : r.ReadDouble();
-    public override void Write(ref MessagePackWriter w, double value) => w.Write(value);
-}
-
-internal sealed class SingleCodec : ValueCodec<float>
-{
-    public override float Read(ref MessagePackReader r, ReadContext ctx) => TakeNil(ref r) ? 0 : r.ReadSingle();
-    public override void Write(ref MessagePackWriter w, float value) => w.Write(value);
-}
-
 internal delegate T ReadFn<T>(ref MessagePackReader r);
 
 internal delegate void WriteFn<T>(ref MessagePackWriter w, T value);
 
-internal sealed class IntegerCodec<T>(ReadFn<T> read, WriteFn<T> write) : ValueCodec<T> where T : struct
+internal sealed class ScalarCodec<T>(ReadFn<T> read, WriteFn<T> write) : ValueCodec<T> where T : struct
 {
     public override T Read(ref MessagePackReader r, ReadContext ctx) => TakeNil(ref r) ? default : read(ref r);
     public override void Write(ref MessagePackWriter w, T value) => write(ref w, value);
@@ -307,14 +284,18 @@ internal sealed class ListCodec<T> : ValueCodec<List<T>?>
 internal sealed class RecordCodec<T> : ValueCodec<T>
 {
     private readonly FieldBinding[] _fields;
-    private readonly Dictionary<string, FieldBinding>.AlternateLookup<ReadOnlySpan<char>> _byName;
+
+    // Keys are matched on their UTF-8 bytes, grouped by length: few names share a length, so a short scan wins.
+    private readonly FieldBinding[][] _byLength;
 
     public RecordCodec()
     {
-        _fields = [.. WireFields(typeof(T)).Select(FieldBinding.Create)];
-        var map = new Dictionary<string, FieldBinding>(StringComparer.Ordinal);
-        foreach (var f in _fields) map[f.Name] = f;
-        _byName = map.GetAlternateLookup<ReadOnlySpan<char>>();
+        var fields = new Dictionary<string, FieldBinding>(StringComparer.Ordinal);
+        foreach (var f in WireFields(typeof(T)).Select(FieldBinding.Create)) fields[f.Name] = f;
+        _fields = [.. fields.Values];
+        var longest = _fields.Length == 0 ? 0 : _fields.Max(f => f.Utf8Name.Length);
+        _byLength = new FieldBinding[longest + 1][];
+        for (var n = 0; n <= longest; n++) _byLength[n] = [.. _fields.Where(f => f.Utf8Name.Length == n)];
     }
 
     public IReadOnlyList<string> FieldNames => [.. _fields.Select(f => f.Name)];
@@ -342,10 +323,9 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         var n = ctx.MapHeader(ref r);
         ctx.Enter(ref r);
         var record = RuntimeHelpers.GetUninitializedObject(typeof(T));
-        Span<char> name = stackalloc char[128];
         for (var i = 0; i < n; i++)
         {
-            var binding = ReadKey(ref r, ctx, name);
+            var binding = ReadKey(ref r, ctx);
             if (binding is null) WireMapping.Skip(ref r, ctx);
             else binding.Read(ref r, ctx, record);
         }
@@ -353,7 +333,7 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         return (T)record;
     }
 
-    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx, scoped Span<char> scratch)
+    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx)
     {
         WireMapping.RejectNewTypes(ref r);
         if (r.NextMessagePackType != MessagePackType.String)
@@ -361,13 +341,17 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
             WireMapping.Skip(ref r, ctx);
             return null;
         }
-        if (r.TryReadStringSpan(out var utf8) && utf8.Length <= scratch.Length)
-        {
-            var len = Encoding.UTF8.GetChars(utf8, scratch);
-            return _byName.TryGetValue(scratch[..len], out var hit) ? hit : null;
-        }
+        if (r.TryReadStringSpan(out var utf8)) return Find(utf8);
         var key = r.ReadString();
-        return key is not null && _byName.TryGetValue(key, out var b) ? b : null;
+        return key is null ? null : Find(Encoding.UTF8.GetBytes(key));
+    }
+
+    private FieldBinding? Find(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.Length >= _byLength.Length) return null;
+        foreach (var f in _byLength[utf8.Length])
+            if (utf8.SequenceEqual(f.Utf8Name)) return f;
+        return null;
     }
 
     public override void Write(ref MessagePackWriter w, T value)
@@ -385,6 +369,7 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
 internal abstract class FieldBinding(string name)
 {
     public string Name { get; } = name;
+    public byte[] Utf8Name { get; } = Encoding.UTF8.GetBytes(name);
 
     public abstract void Read(ref MessagePackReader r, ReadContext ctx, object target);
     public abstract void Write(ref MessagePackWriter w, object source);

@@ -147,6 +147,8 @@ public sealed class HTTP : IRequest, IResponse
                 }
                 yield return null;
             }
+            // An aborted worker may still be writing the temporary file; let it stop before judging or retrying.
+            while (!attempt.WorkerFinished) yield return null;
             progress = attempt.Progress;
             onProgress?.Invoke(progress);
             var retryWanted = Judge(attempt);

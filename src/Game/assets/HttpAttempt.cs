@@ -62,6 +62,9 @@ public sealed class HttpAttempt
 
     public HttpState State { get; private set; }
     public bool IsDone => State != HttpState.Pending;
+
+    /// <summary>True once the worker has stopped touching the body or file (it may outlive an abort by a moment).</summary>
+    public bool WorkerFinished => _task?.IsCompleted ?? true;
     public bool HasResponse { get; private set; }
     public int StatusCode { get; private set; }
     public string StatusMessage { get; private set; } = "";
@@ -91,6 +94,14 @@ public sealed class HttpAttempt
     /// <summary>The failure of an attempt that ended in a transport error.</summary>
     public Exception RequestError() => new HttpRequestException(
         string.Format(System.Globalization.CultureInfo.InvariantCulture, RequestFormat, Uri, Exception?.Message ?? "No Exception"), Exception);
+
+    /// <summary>An attempt that already ended with this response (for replaying a reply without a server).</summary>
+    internal static HttpAttempt Completed(Uri uri, int status, string? contentType, byte[]? body)
+    {
+        var a = new HttpAttempt(HttpMethod.Get, uri);
+        a.Take(new Outcome(HttpState.Finished, null, status, "", contentType, body));
+        return a;
+    }
 
     /// <summary>Starts the transfer (main thread).</summary>
     public void Send()
@@ -189,12 +200,21 @@ public sealed class HttpAttempt
         var buffer = new byte[81920];
         if (file is not null)
         {
-            await using var output = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
-            int n;
-            while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+            // The file is made with the first bytes: an empty body writes no file at all.
+            FileStream? output = null;
+            try
             {
-                await output.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
-                Interlocked.Add(ref _received, n);
+                int n;
+                while ((n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+                {
+                    output ??= new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+                    await output.WriteAsync(buffer.AsMemory(0, n), ct).ConfigureAwait(false);
+                    Interlocked.Add(ref _received, n);
+                }
+            }
+            finally
+            {
+                if (output is not null) await output.DisposeAsync().ConfigureAwait(false);
             }
             return null;
         }

@@ -17,8 +17,8 @@ public sealed class FrontDialogs : Behaviour
 
         public string Text { get; } = text;
         public TextAnchor Anchor { get; } = anchor;
-        public bool Answered => _onConfirm is null && Done;
-        internal bool Done { get; private set; }
+        /// <summary>True once the player confirmed it.</summary>
+        public bool Done { get; private set; }
 
         internal void Run()
         {

@@ -1,0 +1,53 @@
+using System.Collections;
+using Platform;
+using Vorel;
+
+namespace Game.Tests.Api;
+
+public class BuildSettingsTests
+{
+    private static readonly ContentLoader Content = ContentLoader.FromRepository();
+
+    [Fact]
+    public void The_shipped_file_carries_every_setting_and_a_32_character_login_key()
+    {
+        var s = BuildSettings.Load(Content, [], new Hashtable());
+        Assert.StartsWith("https://", s.ApiUrl);
+        Assert.False(s.ApiUrl.EndsWith('/'));
+        Assert.StartsWith("https://", s.ReviewUrl);
+        Assert.StartsWith("https://", s.AssetUrl);
+        Assert.Equal(32, s.LoginKey.Length);
+        Assert.False(string.IsNullOrEmpty(s.NtpHost));
+        Assert.Equal(["application.dat", "local-master.dat", "personal.dat"], s.FilePasswords.Keys.Order());
+        Assert.All(s.FilePasswords.Values, p => Assert.Equal(32, p.Length));
+    }
+
+    [Fact]
+    public void Environment_then_command_line_override_the_file()
+    {
+        var env = new Hashtable { ["VOREL_SERVER"] = "https://env.example/", ["VOREL_ASSETS"] = "https://env-assets.example", ["VOREL_TRUST_ROOT"] = "/tmp/root.cer" };
+        var s = BuildSettings.Load(Content, ["--scene", "Title", "--server", "https://cli.example:8443", "--trust-root", "/tmp/b.cer"], env);
+        Assert.Equal("https://cli.example:8443", s.ApiUrl);
+        Assert.Equal("https://env-assets.example", s.AssetUrl);
+        Assert.Equal(["/tmp/root.cer", "/tmp/b.cer"], s.ExtraRootFiles);
+    }
+
+    [Theory]
+    [InlineData("--server", "http://plain.example")]
+    [InlineData("--server", "not a url")]
+    [InlineData("--assets", "ftp://files.example")]
+    public void Addresses_must_be_absolute_https(string option, string value)
+    {
+        Assert.Throws<FormatException>(() => BuildSettings.Load(Content, [option, value], new Hashtable()));
+    }
+
+    [Fact]
+    public void A_bad_login_key_is_refused_without_showing_it_and_secrets_stay_out_of_text()
+    {
+        var e = Assert.Throws<FormatException>(() => BuildSettings.Load(Content, [], new Hashtable { ["VOREL_LOGIN_KEY"] = "short-secret" }));
+        Assert.DoesNotContain("short-secret", e.Message);
+        var s = BuildSettings.Load(Content, [], new Hashtable());
+        Assert.DoesNotContain(s.LoginKey, s.ToString());
+        Assert.All(s.FilePasswords.Values, p => Assert.DoesNotContain(p, s.ToString()));
+    }
+}
