@@ -31,10 +31,10 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     /// <summary>The questions not yet answered, oldest first.</summary>
     public IReadOnlyList<Select> PendingSelects => _selects;
 
-    /// <summary>Asks yes or no when the front layer is loaded; without it the answer is yes at once.</summary>
+    /// <summary>Asks yes or no when the front layer is loaded; without it the answer is no at once, never an unasked yes.</summary>
     public static void TryShowSelect(string text, string title, Action<bool>? onSelect, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
-        if (!TryAction(front => front.ShowSelect(text, title, onSelect, anchor))) onSelect?.Invoke(true);
+        if (!TryAction(front => front.ShowSelect(text, title, onSelect, anchor))) onSelect?.Invoke(false);
     }
 
     public void ShowSelect(string text, string title, Action<bool>? onSelect, TextAnchor anchor)

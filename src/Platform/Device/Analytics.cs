@@ -50,7 +50,7 @@ public sealed class AnalyticsEvent(string token)
 /// <summary>
 /// The install-attribution and event-analytics client of the desktop build: it records what would be sent
 /// (<see cref="Events"/>) and logs each event's token. A parameter whose name looks like a login credential
-/// (see <see cref="IsCredentialName"/>) is dropped before recording, with a warning that names the key only.
+/// (see <see cref="IsCredentialName"/> and <see cref="AlsoDeny"/>) is dropped before recording, with a warning that names the key only.
 /// </summary>
 public sealed class AnalyticsRecorder
 {
@@ -62,11 +62,17 @@ public sealed class AnalyticsRecorder
     ];
 
     private readonly List<AnalyticsEvent> _events = [];
+    private readonly HashSet<string> _alsoDenied = new(StringComparer.OrdinalIgnoreCase);
 
     public AnalyticsConfig? Config { get; private set; }
     public bool IsStarted => Config is not null;
     public string? PushToken { get; private set; }
     public IReadOnlyList<AnalyticsEvent> Events => _events;
+
+    /// <summary>Names this game also treats as credentials (exact, without case), beyond the built-in fragments.</summary>
+    public void AlsoDeny(params string[] names) => _alsoDenied.UnionWith(names);
+
+    public bool IsDenied(string key) => IsCredentialName(key) || _alsoDenied.Contains(key);
 
     public static bool IsCredentialName(string key)
     {
@@ -92,9 +98,9 @@ public sealed class AnalyticsRecorder
             Log.Warning($"Analytics event '{e.Token}' before the client started; dropped");
             return;
         }
-        foreach (var key in e.CallbackParameters.Concat(e.PartnerParameters).Select(p => p.Key).Where(IsCredentialName))
+        foreach (var key in e.CallbackParameters.Concat(e.PartnerParameters).Select(p => p.Key).Where(IsDenied))
             Log.Warning($"Analytics parameter '{key}' of '{e.Token}' looks like a credential and is not recorded");
-        _events.Add(e.Without(IsCredentialName));
+        _events.Add(e.Without(IsDenied));
         Log.Debug($"Analytics event '{e.Token}' recorded");
     }
 }

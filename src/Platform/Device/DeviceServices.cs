@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
 
@@ -29,26 +28,6 @@ public interface IClipboard
 public sealed class MemoryClipboard : IClipboard
 {
     public string Text { get; set; } = "";
-}
-
-/// <summary>Hands a checked address to the system browser or mail program.</summary>
-public interface IUrlLauncher
-{
-    void Launch(Uri uri);
-}
-
-/// <summary>Opens addresses with the desktop's default handler; the address is one argument, never a shell line.</summary>
-public sealed class SystemUrlLauncher : IUrlLauncher
-{
-    public void Launch(Uri uri)
-    {
-        var (file, args) = RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? ("explorer.exe", uri.AbsoluteUri)
-            : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? ("open", uri.AbsoluteUri)
-            : ("xdg-open", uri.AbsoluteUri);
-        var info = new ProcessStartInfo(file) { UseShellExecute = false };
-        info.ArgumentList.Add(args);
-        using var _ = Process.Start(info);
-    }
 }
 
 /// <summary>What the game asks of the device it runs on.</summary>
@@ -108,15 +87,16 @@ public static class DesktopPaths
 public sealed class DesktopDevice : IDevice
 {
     private readonly string _powerSupplyRoot;
-    private readonly IUrlLauncher _launcher;
+    private readonly Action<Uri>? _open;
 
-    public DesktopDevice(string dataPath, string cachePath, string appVersion, IUrlLauncher? launcher = null,
+    /// <param name="open">What opens a checked address; <see cref="Browser.Opener"/> when null.</param>
+    public DesktopDevice(string dataPath, string cachePath, string appVersion, Action<Uri>? open = null,
         IClipboard? clipboard = null, string powerSupplyRoot = "/sys/class/power_supply")
     {
         DataPath = dataPath;
         CachePath = cachePath;
         AppVersion = appVersion;
-        _launcher = launcher ?? new SystemUrlLauncher();
+        _open = open;
         Clipboard = clipboard ?? new MemoryClipboard();
         _powerSupplyRoot = powerSupplyRoot;
     }
@@ -156,7 +136,7 @@ public sealed class DesktopDevice : IDevice
 
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || string.IsNullOrEmpty(uri.Host))
+        if (!Browser.TryParseWebAddress(url, out var uri) || string.IsNullOrEmpty(uri.Host))
         {
             Log.Warning($"Refused to open '{Shorten(url)}': only http and https addresses are opened");
             return false;
@@ -186,7 +166,7 @@ public sealed class DesktopDevice : IDevice
     {
         try
         {
-            _launcher.Launch(uri);
+            (_open ?? Browser.Opener)(uri);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

@@ -60,12 +60,18 @@ public static class SaveStore
         };
     }
 
-    public static T[]? LoadArray<T>(string tag, SaveFileSettings settings, T[]? defaultValue = null) => Load(tag, defaultValue, settings);
-    public static List<T>? LoadList<T>(string tag, SaveFileSettings settings, List<T>? defaultValue = null) => Load(tag, defaultValue, settings);
-    public static HashSet<T>? LoadHashSet<T>(string tag, SaveFileSettings settings, HashSet<T>? defaultValue = null) => Load(tag, defaultValue, settings);
+    public static T[]? LoadArray<T>(string tag, SaveFileSettings settings) => Load<T[]?>(tag, null, settings);
+    public static T[]? LoadArray<T>(string tag, T[]? defaultValue, SaveFileSettings settings) => Load(tag, defaultValue, settings);
+    public static List<T>? LoadList<T>(string tag, SaveFileSettings settings) => Load<List<T>?>(tag, null, settings);
+    public static List<T>? LoadList<T>(string tag, List<T>? defaultValue, SaveFileSettings settings) => Load(tag, defaultValue, settings);
+    public static HashSet<T>? LoadHashSet<T>(string tag, SaveFileSettings settings) => Load<HashSet<T>?>(tag, null, settings);
+    public static HashSet<T>? LoadHashSet<T>(string tag, HashSet<T>? defaultValue, SaveFileSettings settings) => Load(tag, defaultValue, settings);
 
-    public static Dictionary<TKey, TValue>? LoadDictionary<TKey, TValue>(string tag, SaveFileSettings settings,
-        Dictionary<TKey, TValue>? defaultValue = null) where TKey : notnull => Load(tag, defaultValue, settings);
+    public static Dictionary<TKey, TValue>? LoadDictionary<TKey, TValue>(string tag, SaveFileSettings settings) where TKey : notnull =>
+        Load<Dictionary<TKey, TValue>?>(tag, null, settings);
+
+    public static Dictionary<TKey, TValue>? LoadDictionary<TKey, TValue>(string tag, Dictionary<TKey, TValue>? defaultValue,
+        SaveFileSettings settings) where TKey : notnull => Load(tag, defaultValue, settings);
 
     /// <summary>Reads an entry and says what was found; never throws for anything found on disk.</summary>
     public static SaveReadStatus TryLoad<T>(string tag, SaveFileSettings settings, out T value) =>

@@ -157,10 +157,10 @@ public class OpenUrlTests : GameEngineTest
     }
 
     [Fact]
-    public void With_confirmation_but_no_front_layer_the_page_opens_at_once()
+    public void With_confirmation_but_no_front_layer_nothing_opens_unasked()
     {
         VorelUtil.OpenURL("http://example.test/plain");
-        Assert.Single(_opened);
+        Assert.Empty(_opened);
     }
 
     [Theory]

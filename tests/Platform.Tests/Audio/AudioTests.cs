@@ -346,3 +346,32 @@ public sealed class AudioClipDecodingTests
         throw new FileNotFoundException(name);
     }
 }
+
+public sealed class AudioContentTests : EngineTest
+{
+    [Fact]
+    public void Scenes_set_clips_and_mixer_groups_by_content_path()
+    {
+        AudioContent.Register(Host.Engine.Content);
+        File.WriteAllBytes(Host.Engine.Content.Resolve("beep.wav"), AudioClipDecodingTests.Wav(1, 1, 1000, 16, new byte[1000]));
+        WriteContent("Main.mixer.json", """{"parameters":{"User_SE_Volume":-6.0206},"groups":[{"name":"SE","volume":"User_SE_Volume"}]}""");
+        WriteContent("scenes/Sound.json", """
+            { "objects": [ { "name": "SoundPlayer", "components": [ { "type": "AudioSource",
+                "clip": { "$asset": "beep.wav" }, "outputAudioMixerGroup": { "$asset": "Main.mixer.json#SE" }, "volume": 0.5 } ] } ] }
+            """);
+        SceneManager.LoadScene("Sound");
+        Host.Step();
+
+        var source = GameObject.Find("SoundPlayer")!.GetComponent<AudioSource>()!;
+        Assert.Equal(0.5f, source.Clip!.Length);
+        Assert.Equal(0.5f, source.OutputAudioMixerGroup!.Gain, 3);
+        Assert.Same(Host.Engine.Content.Load<AudioMixer>("Main.mixer.json"), source.OutputAudioMixerGroup.Mixer);
+        source.Play();
+        Host.Step(30);
+        Assert.False(source.IsPlaying);
+
+        using var log = new LogCapture();
+        Assert.Null(Host.Engine.Content.Load<AudioMixerGroup>("Main.mixer.json#Nope"));
+        Assert.True(log.Contains(LogLevel.Error, "no group 'Nope'"));
+    }
+}

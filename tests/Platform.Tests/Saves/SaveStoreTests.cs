@@ -12,16 +12,8 @@ public enum Fruit
 }
 
 /// <summary>A scratch folder of save files per test.</summary>
-public abstract class SaveFileTest : IDisposable
+public abstract class SaveFileTest : ScratchFolder
 {
-    protected SaveFileTest()
-    {
-        Dir = Path.Combine(Path.GetTempPath(), "vorel-saves", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Dir);
-    }
-
-    protected string Dir { get; }
-
     protected const string PasswordA = "settings-password-aaaaaaaaaaaaaa";
     protected const string PasswordB = "settings-password-bbbbbbbbbbbbbb";
 
@@ -32,12 +24,10 @@ public abstract class SaveFileTest : IDisposable
         Password = protection == "plain" ? null : password,
     };
 
-    public void Dispose()
+    public override void Dispose()
     {
         SaveStore.AfterTempWritten = null;
-        try { Directory.Delete(Dir, recursive: true); }
-        catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
 
@@ -125,6 +115,7 @@ public sealed class SaveStoreTests : SaveFileTest
         Assert.Equal(42, SaveStore.Load("x", 42, s));
         Assert.Null(SaveStore.Load<string>("x", s));
         Assert.Null(SaveStore.LoadDictionary<int, int>("x", s));
+        Assert.Equal([4], SaveStore.LoadArray("x", [4], s)!);
         Assert.False(SaveStore.Exists(null, s));
         Assert.False(SaveStore.Exists("x", s));
         Assert.Null(SaveStore.GetKeys(s));

@@ -1,0 +1,48 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Platform;
+
+/// <summary>How the model, bone and movie runtimes read their authored JSON: names in any case, comments and trailing commas allowed.</summary>
+internal static class RuntimeJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static T Parse<T>(string json, string source) where T : class
+    {
+        try { return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{source}: empty document"); }
+        catch (JsonException e) { throw new ContentException($"{source}: {e.Message}", e); }
+    }
+
+    /// <summary>An authored [x, y] pair, or the fallback when it is absent or short.</summary>
+    public static System.Numerics.Vector2 Vector(float[]? a, System.Numerics.Vector2 fallback) =>
+        a is { Length: >= 2 } ? new System.Numerics.Vector2(a[0], a[1]) : fallback;
+
+    /// <summary>The axis-aligned box around points (empty for none).</summary>
+    public static Rect Bounds(IReadOnlyList<System.Numerics.Vector2> points)
+    {
+        if (points.Count == 0) return default;
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = System.Numerics.Vector2.Min(min, p);
+            max = System.Numerics.Vector2.Max(max, p);
+        }
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>Loads a document through the content loader's cache, registering the reader on first use.</summary>
+    public static T? Load<T>(ContentLoader content, string path) where T : class
+    {
+        if (!content.CanLoad(typeof(T)))
+            content.RegisterLoader((c, p) => c.TryReadText(p) is { } text ? Parse<T>(text, p) : null);
+        return content.Load<T>(path);
+    }
+}
