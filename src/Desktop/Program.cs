@@ -6,8 +6,8 @@ using Platform.RaylibBackend;
 namespace Vorel.Desktop;
 
 /// <summary>
-/// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS, and the
-/// settings --server URL, --assets URL, --review-server URL, --trust-root FILE. Without a server (option or
+/// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS,
+/// and the settings --server URL, --assets URL, --review-server URL, --trust-root FILE. Without a server (option or
 /// VOREL_SERVER) the local test server is started for the run and its root is trusted.
 /// </summary>
 public static class Program
@@ -38,8 +38,6 @@ public static class Program
             Console.Error.WriteLine($"Content missing: {e.Message}");
             return 3;
         }
-
-        LaunchUrl.Current = LaunchUrl.Accept(options.Url);
 
         Vorel.TestServer.GameServer? local = null;
         try
@@ -72,6 +70,7 @@ public static class Program
 
     private static int RunWindow(CommandLine options, ContentLoader content, byte[] font)
     {
+        LaunchUrl.Current = LaunchUrl.Accept(options.Url);
         GameContent.Register();
         var window = new WindowOptions
         {
@@ -93,8 +92,8 @@ public static class Program
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N] [--url ADDRESS]" +
-        " [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE]";
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
+        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE]";
 
     public string Scene { get; init; } = "Boot";
     public string? ScreenshotPath { get; init; }

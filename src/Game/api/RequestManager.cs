@@ -29,6 +29,11 @@ public static partial class RequestManager
         // The session id and the key are secrets: neither is logged.
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[API] {0} {1} key:{2} timeout:{3} retry:{4} auto:{5} showError:{6}",
             method, url, cipherKey is not null, timeout, enableRetry, autoRetry, showError));
+        if (Recorder is { } record)
+        {
+            record(new SentRequest(method, url, body, cipherKey is not null, typeof(T), timeout, enableRetry, autoRetry, showError));
+            return;
+        }
         WWWWrapper wwww;
         try
         {

@@ -1,9 +1,10 @@
-using Platform;
+using Platform.Graphs;
 
 namespace Vorel;
 
-/// <summary>Makes the game's component types known to scene content.</summary>
+/// <summary>Makes the game's component, task and behaviour types known to scene and graph content.</summary>
 public static class GameContent
 {
-    public static void Register() => ComponentTypes.Register(typeof(GameContent).Assembly);
+    // Registering authored types registers the assembly's component types too.
+    public static void Register() => AuthoredTypes.Register(typeof(GameContent).Assembly);
 }

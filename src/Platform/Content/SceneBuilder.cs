@@ -47,11 +47,18 @@ public static class SceneBuilder
         foreach (var child in go.Transform.Children.ToArray()) WakeTree(child.GameObject);
     }
 
-    private sealed class BuildContext(string path, ContentLoader content, Scene scene)
+    /// <summary>
+    /// Reads one authored value outside a scene (graph task fields, animator behaviour fields): the same value
+    /// forms as in scenes, except references to scene objects, which have no document to point into.
+    /// </summary>
+    internal static object? ConvertValue(JsonElement value, Type type, ContentLoader content, string path, string where) =>
+        Convert(value, type, new BuildContext(path, content, scene: null), where);
+
+    private sealed class BuildContext(string path, ContentLoader content, Scene? scene)
     {
         public string Path { get; } = path;
         public ContentLoader Content { get; } = content;
-        public Scene Scene { get; } = scene;
+        public Scene Scene => scene ?? throw new ContentException($"{Path}: objects cannot be built here");
         public List<Action> References { get; } = [];
         public List<GameObject> Roots { get; set; } = [];
     }

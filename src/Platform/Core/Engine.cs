@@ -70,6 +70,10 @@ public sealed class Engine : IDisposable
     /// <summary>Raised at the very start of a frame, before any update (input modules hook here).</summary>
     public event Action? FrameStarted;
 
+    /// <summary>Raised after the updates and routines, before the late updates: tweens and animators step here,
+    /// so late updates see this frame's animated values.</summary>
+    internal event Action? AnimationStep;
+
     /// <summary>
     /// Runs one frame: time, main-thread posts, scene loads, starts, updates, routines, late updates,
     /// drawing, end-of-frame routines, then the destroys requested during the frame.
@@ -85,6 +89,7 @@ public sealed class Engine : IDisposable
         RunStarts();
         RunList(_updaters, late: false);
         Routines.Tick(endOfFrame: false);
+        AnimationStep?.Invoke();
         RunList(_lateUpdaters, late: true);
         BeforeRender?.Invoke();
         Renderer.Render(this);

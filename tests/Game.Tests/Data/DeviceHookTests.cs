@@ -24,7 +24,7 @@ public sealed class AnalyticsTests : DataTest
         Live([1, 2, 3, 4, 5, 6]);
         Analytics.Init();
         Analytics.TrackEvent("vorel_room_in");
-        Analytics.TrackEvent("no_row_event", [new(null, "x"), new("a", null), new("b", "c")]);
+        Analytics.TrackEvent("no_row_event", [new(null!, "x"), new("a", null!), new("b", "c")]);
         var events = AndroidPlugins.Analytics.Events;
         Assert.Equal(["b8w2n6", "no_row_event"], events.Select(e => e.Token));
         Assert.Equal([new("user_code", "empty")], events[0].CallbackParameters);
@@ -115,7 +115,7 @@ public sealed class PushTokenTests : DataTest
         Assert.Empty(_sent);
     }
 
-    protected override void OnDispose() => AppToken.SendToken = (t, d) => ApiCall.UpdatePushToken(ApiCall.Platform.Android, t, _ => d());
+    protected override void OnDispose() => AppToken.SendToken = (t, d) => ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, t, _ => d());
 }
 
 public sealed class LaunchUrlTests : DataTest

@@ -235,7 +235,7 @@ public sealed class UserDataTests : DataTest
         finally
         {
             UserData.SendUpdateSkillCategories = done => ApiCall.UpdateUserSkillCategory(_ => done());
-            UserData.SendGetSkillCategories = ApiCall.GetUserSkillCategory;
+            UserData.SendGetSkillCategories = reply => ApiCall.GetUserSkillCategory(reply);
         }
     }
 }

@@ -10,16 +10,3 @@ public class UserMonthlyDiamondPack
     public int remaining_time; // seconds left at the reply
     public int remaining_daily_diamond_days; // daily grants left
 }
-
-public class MpRecoveryResult : ApiResponse
-{
-    public int mp; // stamina after the recovery
-    public int diamond_amount; // Diamonds left
-}
-
-public class MyTopics : ApiResponse
-{
-    public bool has_unread_topics;
-    public bool has_unread_comics;
-    public bool has_new_information;
-}

@@ -32,11 +32,12 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
         set => iosSplitSecret = value;
     }
 
-    public static bool NotingInstanse => !HasInstance;
+    // Without a running engine there are no scene objects, so no analytics object either.
+    public static bool NotingInstanse => !Engine.HasCurrent || !HasInstance;
 
     public static void Init()
     {
-        var self = Instance;
+        var self = NotingInstanse ? null : Instance;
         if (self is null) return;
         Log.Info("Analytics start-up");
         var config = new AnalyticsConfig(self.token, AnalyticsEnvironment.Production)
@@ -57,16 +58,18 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
     {
         if (string.IsNullOrEmpty(pushToken))
         {
-            Log.Warning("Analytics: no push token to hand over");
+            Log.Warning("[Analytics] empty push token ignored");
             return;
         }
-        Log.Info("Analytics: push token handed over");
+        Log.Info("[Analytics] push token updated");
         AndroidPlugins.Analytics.SetPushToken(pushToken);
     }
 
-    public static void TrackEvent(string eventName, IEnumerable<KeyValuePair<string?, string?>>? paramCallback = null,
-        IEnumerable<KeyValuePair<string?, string?>>? paramPartner = null, Action<AnalyticsEvent>? otherSetting = null)
+    public static void TrackEvent(string eventName, IEnumerable<KeyValuePair<string, string>>? paramCallback = null,
+        IEnumerable<KeyValuePair<string, string>>? paramPartner = null, Action<AnalyticsEvent>? otherSetting = null)
     {
+        // Every call is traced, so a missing analytics object does not hide where the game reports.
+        Log.Debug("[Analytics] event " + eventName);
         if (NotingInstanse) return;
         var eventToken = Message.AnalyticsEvent(eventName);
         Log.Info($"Analytics event {eventToken}({eventName})");

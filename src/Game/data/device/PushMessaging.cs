@@ -63,7 +63,7 @@ public sealed class AppToken : Behaviour
     /// <summary>The request that registers the token; the server call unless a test replaces it.</summary>
     internal static Action<string, Action> SendToken { get; set; } = DefaultSend;
 
-    private static void DefaultSend(string chosen, Action done) => ApiCall.UpdatePushToken(ApiCall.Platform.Android, chosen, _ => done());
+    private static void DefaultSend(string chosen, Action done) => ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, _ => done());
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 

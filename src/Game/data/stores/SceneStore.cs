@@ -26,4 +26,13 @@ internal struct SceneStore<T> where T : Behaviour, new()
         EngineObject.DontDestroyOnLoad(found.GameObject);
         return _instance = found;
     }
+
+    /// <summary>Drops the store (its scene object goes too), so the next use starts empty.</summary>
+    public void Reset()
+    {
+        if (_instance is { IsDestroyed: false } old && Engine.HasCurrent && ReferenceEquals(_engine, Engine.Current))
+            EngineObject.Destroy(old.GameObject);
+        _instance = null;
+        _engine = null;
+    }
 }

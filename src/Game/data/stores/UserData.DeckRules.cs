@@ -21,7 +21,7 @@ public sealed partial class UserData
     {
         var copy = (UserWeapon?[])girls.Clone();
         copy[index] = girlAt;
-        return UserJobExtensions.FindBestUserJob(UserJobs, copy, index + 1, JobIds(jobs));
+        return UserJobExtensions.FindBestUserJob(UserJobs.OfType<UserJob>(), copy, index + 1, JobIds(jobs));
     }
 
     private static void Mature(UserDeck deck) => deck.mature = deck.user_weapons is [{ } leader, ..] ? leader.mature : 0;
@@ -106,7 +106,7 @@ public sealed partial class UserData
         if (other == target) return false;
         if (other >= 0)
         {
-            var swapped = jobs[target] ?? UserJobExtensions.FindBestUserJob(UserJobs, girls, other + 1, JobIds(jobs));
+            var swapped = jobs[target] ?? UserJobExtensions.FindBestUserJob(UserJobs.OfType<UserJob>(), girls, other + 1, JobIds(jobs));
             if (girls[other] is null || swapped is null) return false;
             jobs[other] = swapped;
         }

@@ -45,6 +45,9 @@ public sealed partial class UserData : Behaviour
 
     public static UserData Instance => _store.Get(nameof(UserData));
 
+    /// <summary>A fresh, empty store (a new session).</summary>
+    public static void Reset() => _store.Reset();
+
     private static UserData I => Instance;
 
     // ---- lists ----
@@ -259,13 +262,16 @@ public sealed partial class UserData : Behaviour
     {
         var until = Time.TimeSinceStart + 2f;
         while (Time.TimeSinceStart < until) yield return null;
-        SendGetSkillCategories(list =>
-        {
-            var map = new Dictionary<int, UserSkillCategory>();
-            foreach (var c in list.user_skill_categories ?? [])
-                if (c is not null) map[c.user_weapon_id] = c;
-            I.userSkillCategories = map;
-            if (map.Count > 0) I.userSkillCategoriesUpdateTime = Time.LocalNow;
-        });
+        SendGetSkillCategories(SetUserSkillCategoryList);
+    }
+
+    /// <summary>Replaces the categories (a later duplicate wins); a list with any category restarts the 10 minutes.</summary>
+    public static void SetUserSkillCategoryList(UserSkillCategoryList list)
+    {
+        var map = new Dictionary<int, UserSkillCategory>();
+        foreach (var c in list.user_skill_categories ?? [])
+            if (c is not null) map[c.user_weapon_id] = c;
+        I.userSkillCategories = map;
+        if (map.Count > 0 && Engine.HasCurrent) I.userSkillCategoriesUpdateTime = Time.LocalNow;
     }
 }

@@ -181,6 +181,9 @@ public static partial class UserManager
         else if (quest.epilogue_scenario_id >= 1) (epilogueId, ScenarioType) = (quest.epilogue_scenario_id, ScenarioType.Epilogue);
     }
 
+    /// <summary>Stores a record alone, without the steps of <see cref="SetMyData"/> (tools and tests that need only the values).</summary>
+    internal static void SetRecord(MyData? record) => myData = record;
+
     /// <summary>Forgets everything, as at process start (a new session in the same process).</summary>
     public static void Clear()
     {

@@ -46,54 +46,58 @@ public static partial class UserManager
     public static MyData? Data => myData;
     public static bool Ready => myData is not null;
 
-    private static MyData D => myData ?? throw new InvalidOperationException("no player record is stored yet");
+    private static readonly MyData Empty = new();
 
-    public static int UserId => D.id;
-    public static string? PlayerName => D.name;
-    public static int Rank => D.rank;
-    public static int Exp => D.exp;
-    public static float ExpRate => (float)D.exp_rate;
-    public static int Mp => D.mp;
-    public static int MaxMP => D.max_mp;
-    public static int Diamond => D.diamond_amount;
-    public static int Ruby => D.ruby_amount;
-    public static int Emerald => D.emerald_amount;
-    public static int Medal => D.medal_amount;
-    public static int Platinum => D.platinum_amount;
-    public static bool HasGift => D.has_gift;
-    public static bool NewInformation => D.has_new_information;
-    public static bool UnreadTopics => D.has_unread_topics;
-    public static bool UnreadComics => D.has_unread_comics;
-    public static bool ShowResetMarathon => D.account_resettable;
-    public static bool UnusedUser => D.unused;
-    public static int JobTextureId => D.job_texture_id;
-    public static int HomebaseId => D.home_background_id;
-    public static int LeaderTouchCount => D.leader_touch_count;
-    public static float ItemSwitchInterval => (float)D.event_item_quantities_switch_interval;
-    public static bool EnableEventQuest => D.enable_event_quest;
-    public static bool EnableMultiQuest => D.enable_multi_quest;
-    public static bool EnableTowerBattle => D.enable_tower_battle;
-    public static bool EnableChatStamp => D.enable_chat_stamp;
-    public static bool InPvPEvent => D.in_pvp_event;
-    public static string? GuildRole => D.guild_role_key;
-    public static int TutorialProgressStage => D.tutorial_progress_stage;
-    public static EvolveCharacter? DefaultEvolveCharacter => D.default_evolve_character;
-    public static EvolveCharacter? TappedEvolveCharacter => D.tapped_evolve_character;
-    public static KinemoCostumeMotion? AssistantCostumeMotion => D.kinemo_costume_motion;
-    public static int MasterDataVersion => D.master_data_version;
-    public static string? ArmouryError => D.user_weapon_list_error_message;
-    public static bool MpRecoveryBoosted => D.mp_recovery_boosted;
+    // Patches need a stored record; reads before the first one see an empty record (zeros, nulls).
+    private static MyData D => myData ?? throw new InvalidOperationException("no player record is stored yet");
+    private static MyData R => myData ?? Empty;
+
+    public static int UserId => R.id;
+    public static string? PlayerName => R.name;
+    public static int Rank => R.rank;
+    public static int Exp => R.exp;
+    public static float ExpRate => (float)R.exp_rate;
+    public static int Mp => R.mp;
+    public static int MaxMP => R.max_mp;
+    public static int Diamond => R.diamond_amount;
+    public static int Ruby => R.ruby_amount;
+    public static int Emerald => R.emerald_amount;
+    public static int Medal => R.medal_amount;
+    public static int Platinum => R.platinum_amount;
+    public static bool HasGift => R.has_gift;
+    public static bool NewInformation => R.has_new_information;
+    public static bool UnreadTopics => R.has_unread_topics;
+    public static bool UnreadComics => R.has_unread_comics;
+    public static bool ShowResetMarathon => R.account_resettable;
+    public static bool UnusedUser => R.unused;
+    public static int JobTextureId => R.job_texture_id;
+    public static int HomebaseId => R.home_background_id;
+    public static int LeaderTouchCount => R.leader_touch_count;
+    public static float ItemSwitchInterval => (float)R.event_item_quantities_switch_interval;
+    public static bool EnableEventQuest => R.enable_event_quest;
+    public static bool EnableMultiQuest => R.enable_multi_quest;
+    public static bool EnableTowerBattle => R.enable_tower_battle;
+    public static bool EnableChatStamp => R.enable_chat_stamp;
+    public static bool InPvPEvent => R.in_pvp_event;
+    public static string? GuildRole => R.guild_role_key;
+    public static int TutorialProgressStage => R.tutorial_progress_stage;
+    public static EvolveCharacter? DefaultEvolveCharacter => R.default_evolve_character;
+    public static EvolveCharacter? TappedEvolveCharacter => R.tapped_evolve_character;
+    public static KinemoCostumeMotion? AssistantCostumeMotion => R.kinemo_costume_motion;
+    public static int MasterDataVersion => R.master_data_version;
+    public static string? ArmouryError => R.user_weapon_list_error_message;
+    public static bool MpRecoveryBoosted => R.mp_recovery_boosted;
     public static int GuildID => myData?.guild?.id ?? 0;
 
     public static bool AnimatedModel
     {
-        get => D.is_kinemo;
+        get => R.is_kinemo;
         set => D.is_kinemo = value;
     }
 
     public static KinemoCostumeMotion? ModelCostumeMotion
     {
-        get => D.kinemo_costume_motion;
+        get => R.kinemo_costume_motion;
         set => D.kinemo_costume_motion = value;
     }
 
@@ -108,34 +112,34 @@ public static partial class UserManager
         {
             var e = (int)MathF.Floor(MpDeltaSecond);
             var r = 0;
-            if (D.next_mp_recovery_time >= 1 && e >= D.next_mp_recovery_time)
+            if (R.next_mp_recovery_time >= 1 && e >= R.next_mp_recovery_time)
             {
-                e -= D.next_mp_recovery_time;
+                e -= R.next_mp_recovery_time;
                 r = 1;
             }
-            if (D.mp_recovery_unit_time >= 1) r += e / D.mp_recovery_unit_time;
+            if (R.mp_recovery_unit_time >= 1) r += e / R.mp_recovery_unit_time;
             return r;
         }
     }
 
-    public static int RealMp => D.mp >= D.max_mp ? D.mp : Math.Min(D.max_mp, D.mp + RecoveryMp);
+    public static int RealMp => R.mp >= R.max_mp ? R.mp : Math.Min(R.max_mp, R.mp + RecoveryMp);
 
-    public static float RealMpRate => (float)RealMp / D.max_mp;
+    public static float RealMpRate => R.max_mp < 1 ? 0f : (float)RealMp / R.max_mp;
 
     /// <summary>Seconds until the next stamina point. With no unit time and the first point past, 0 (nothing more comes).</summary>
     public static int RecoveryNextTime
     {
         get
         {
-            var d = D.next_mp_recovery_time - (int)MathF.Floor(MpDeltaSecond);
+            var d = R.next_mp_recovery_time - (int)MathF.Floor(MpDeltaSecond);
             if (d >= 0) return d;
-            var unit = D.mp_recovery_unit_time;
+            var unit = R.mp_recovery_unit_time;
             return unit < 1 ? 0 : unit - (Math.Abs(d) % unit);
         }
     }
 
-    public static int SaleTimeLeft => CountDown(D.shop_time_left);
-    public static int NextRandomBonusTimeLeft => CountDown(D.next_random_login_bonus_time);
+    public static int SaleTimeLeft => CountDown(R.shop_time_left);
+    public static int NextRandomBonusTimeLeft => CountDown(R.next_random_login_bonus_time);
 
     private static int CountDown(int secondsAtReply) =>
         secondsAtReply < 1 ? 0 : Math.Max(0, secondsAtReply - (int)MathF.Floor(MyDataDeltaSecond));
