@@ -155,5 +155,5 @@ public class AppVersionTests
     [InlineData("2.0.1", "2.0.0", false)]
     [InlineData("2.0", "2.0.1", true)]
     [InlineData("1.2", "", false)]
-    public void Versions_compare_part_by_part(string app, string version, bool older) => Assert.Equal(older, AppVersion.UpdateCheck(app, version));
+    public void Versions_compare_part_by_part(string app, string version, bool older) => Assert.Equal(older, AppVersion.IsNewer(version, app));
 }

@@ -24,10 +24,30 @@ namespace Model
 
     public class Leaflet
     {
+        public int id; // asset id of the paged leaflet
+        public string? title;
+        public int index; // page to open first
+        public string? label; // button label
+        public int associated_object_id; // id of the thing the leaflet explains (part of its read mark)
     }
 
     public class KinemoCostumeMotion
     {
+        public int weapon_costume_id;
+        public bool damaged;
+        public int model_id;
+        public double pivot_x;
+        public double pivot_y;
+        public int viewer_position_x;
+        public int viewer_position_y;
+        public double viewer_scale;
+        public int wait_motion_id;
+        public int login_voice_id;
+        public int login_voice_asset_id;
+        public int login_motion_id;
+        public int bored_motion_id;
+        public int bored_voice_asset_id;
+        public int bored_voice_id;
     }
 
     public class Banner
@@ -36,6 +56,16 @@ namespace Model
 
     public class Notification
     {
+        public string? title;
+        public string? body;
+        public int gcm_id; // id on the device; a later record with the same id replaces the earlier one
+        public int timestamp; // when it fires, Unix seconds
+        public bool canceled; // withdraw the notification of this id instead
+        public string? large_icon;
+        public string? ticker;
+        public string? sound;
+        public string? vibrate;
+        public string? summary;
     }
 
     public class HomeIcon

@@ -156,8 +156,9 @@ public static class TutorialLeaflet
     /// <summary>Clears the saved flag of a type once its leaflet was read.</summary>
     public static Action<Type> ClearDeviceFlag { get; set; } = type => readOnDevice.Add(type);
 
-    public static void SetFlag(Model.LoginResult login)
+    public static void SetFlag(Model.LoginResult? login)
     {
+        if (login is null) return;
         flags[Type.Supply] = login.tutorial_popup_supply;
         flags[Type.Reinforce] = login.tutorial_popup_reinforce;
         flags[Type.Repair] = login.tutorial_popup_repair;
@@ -176,6 +177,9 @@ public static class TutorialLeaflet
         flags[Type.Factory] = login.tutorial_popup_factory;
         flags[Type.WeaponHouse] = login.tutorial_popup_house;
     }
+
+    /// <summary>The server's flag as stored (false when none is).</summary>
+    public static bool GetFlag(Type type) => flags.GetValueOrDefault(type);
 
     /// <summary>The server's flag; true when none is stored.</summary>
     public static bool IsFlag(Type type) => !flags.TryGetValue(type, out var allowed) || allowed;

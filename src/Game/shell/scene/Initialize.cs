@@ -83,7 +83,7 @@ public sealed class Initialize : Behaviour
             while (!op.IsDone) yield return null;
         }
         Notice.IsEnableDisplay = true;
-        var freeMb = AvailableMb();
+        var freeMb = Storage.AvailableMb;
         CrashReporter?.AddBeforeSend(report =>
         {
             report.Metadata["DiskSpace"] = freeMb.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -105,20 +105,6 @@ public sealed class Initialize : Behaviour
         Screen.SleepTimeout = Screen.SystemSetting;
         if (Platform.SceneManager.GetSceneByName(TitleScene) is null)
             Platform.SceneManager.LoadSceneAsync(TitleScene, LoadSceneMode.Additive);
-    }
-
-    /// <summary>The free space of the data folder in MB, -1 when it cannot be read.</summary>
-    public static int AvailableMb()
-    {
-        try
-        {
-            return (int)(Platform.Device.Device.Current.FreeSpaceBytes / 1_048_576);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            VorelUtil.LogException(e);
-            return -1;
-        }
     }
 
     /// <summary>Deletes every "*.png" under the folder last read before the limit; the first error stops it (logged).</summary>
