@@ -120,18 +120,15 @@ public class ShellServiceTests : ShellTest
     [Fact]
     public void Boot_loads_the_front_layer_then_the_title_and_a_second_boot_only_the_title()
     {
-        Initialize.HighFps = false;
         var crashDir = Path.Combine(Path.GetTempPath(), $"vorel-crashes-{Guid.NewGuid():N}");
         Initialize.CrashReporter = new Platform.Device.CrashReporter(crashDir);
-        Initialize.PushClient = new Platform.Device.PushClient("token");
         Platform.SceneManager.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
         RunUntil(() => Initialize.completed, "boot");
         Host.Step(2);
-        Assert.True(Initialize.PushClient.IsStarted);
+        Assert.True(AndroidPlugins.Push.IsStarted);
         var report = File.ReadAllText(Initialize.CrashReporter.NotifyMessage("check")!);
         Assert.Contains("\"DiskSpace\"", report, StringComparison.Ordinal);
         Initialize.CrashReporter = null;
-        Initialize.PushClient = null;
         Directory.Delete(crashDir, true);
         Assert.True(Initialize.initialized);
         Assert.Equal(30, Application.TargetFrameRate);

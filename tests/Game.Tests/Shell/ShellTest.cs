@@ -9,11 +9,19 @@ public abstract class ShellTest : IDisposable
 {
     private readonly LogLevel _filter = Platform.Log.Filter;
 
+    // Device options and caches go to folders of the test's own, so nothing carries over between runs.
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorel-shell-tests", Guid.NewGuid().ToString("N"));
+
     protected ShellTest()
     {
         GameContent.Register();
         ResetRun();
-        Host = new HeadlessHost(new EngineOptions { Content = ContentLoader.FromRepository() });
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Content = ContentLoader.FromRepository(),
+            PersistentDataPath = Path.Combine(_folder, "data"),
+            TemporaryCachePath = Path.Combine(_folder, "cache"),
+        });
         Log = new LogCapture();
     }
 
@@ -46,6 +54,7 @@ public abstract class ShellTest : IDisposable
         Host.Dispose();
         ResetRun();
         Platform.Log.Filter = _filter;
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
         GC.SuppressFinalize(this);
     }
 }
