@@ -42,6 +42,9 @@ public abstract class ShellTest : IDisposable
         Vorel.Notice.Clear();
         ShellEvents.Clear();
         Vorel.SceneManager.TakeOutList();
+        UserManager.Clear();
+        GameData.Instance.ClearCache();
+        AndroidPlugins.Reset();
     }
 
     protected virtual void OnDispose() { }
