@@ -155,4 +155,27 @@ public class FrontLayerTests : ShellTest
         front.TipsLoading.TipsRead();
         Assert.False(front.TipsLoading.IsActive);
     }
+
+    [Fact]
+    public void The_authored_front_layer_draws_the_box_toasts_and_notice_from_their_state()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var root = SceneFront.Instance!.Transform;
+        SceneFront.TryShowSelect("質問", "題", null);
+        SceneFront.TryShowWarn("素材が不足しています");
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "お知らせ", body = "" });
+        Host.Step(2);
+        Assert.True(SceneLookup.Child(root, "Box")!.ActiveInHierarchy);
+        Assert.Equal("質問", SceneLookup.Find<Platform.UI.Text>(root, "Box/Message")!.Value);
+        Assert.True(SceneLookup.Child(root, "Box/No")!.ActiveInHierarchy);
+        Assert.False(SceneLookup.Child(root, "Box/Ok")!.ActiveInHierarchy);
+        var toast = root.GameObject.GetComponentsInChildren<Platform.UI.Text>().Single(t => t.Value == "素材が不足しています");
+        Assert.True(toast.GameObject.ActiveInHierarchy);
+        Assert.Equal("<color=#ffffff>お知らせ</color>", SceneLookup.Find<Platform.UI.Text>(root, "Notice/Banner/Title")!.Value);
+        Assert.False(SceneLookup.Find<Platform.UI.Text>(root, "Notice/Banner/Body")!.Enabled);
+        SceneFront.Instance.Dialogs.PressNo();
+        Host.Step(1);
+        Assert.False(SceneLookup.Child(root, "Box")!.ActiveInHierarchy);
+    }
 }
