@@ -154,3 +154,37 @@ public class AppVersionTests
     [InlineData("1.2", "", false)]
     public void Versions_compare_part_by_part(string app, string version, bool older) => Assert.Equal(older, AppVersion.IsNewer(version, app));
 }
+
+public class SplashImageTests : ShellTest
+{
+    [Fact]
+    public void Hiding_calls_back_once_after_the_animation_and_a_second_hide_keeps_the_first_callback()
+    {
+        var go = new GameObject("Splash");
+        var animator = go.AddComponent<Platform.Animation.Animator>();
+        animator.RuntimeAnimatorController = Platform.Animation.AnimatorController.Load(Engine.Current.Content, "Splash");
+        var splash = go.AddComponent<SplashImage>();
+        Host.Step(2);
+        var ran = new List<string>();
+        splash.PlayHide(() => ran.Add("first"));
+        splash.PlayHide(() => ran.Add("second"));
+        Host.StepSeconds(0.5);
+        Assert.Equal(["first"], ran);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_inactive_animator_ignores_the_hide()
+    {
+        var go = new GameObject("Splash");
+        var animator = go.AddComponent<Platform.Animation.Animator>();
+        animator.RuntimeAnimatorController = Platform.Animation.AnimatorController.Load(Engine.Current.Content, "Splash");
+        animator.Enabled = false;
+        var splash = go.AddComponent<SplashImage>();
+        var ran = 0;
+        splash.PlayHide(() => ran++);
+        Host.StepSeconds(0.5);
+        Assert.Equal(0, ran);
+        Assert.False(go.IsDestroyed);
+    }
+}
