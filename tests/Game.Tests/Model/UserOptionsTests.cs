@@ -8,7 +8,8 @@ public class UserOptionsTests
 {
     [Theory]
     [InlineData(0.53f, 53)] // 0.53f times 100 in float is 52.999996
-    [InlineData(0.29f, 29)]
+    [InlineData(0.59f, 59)]
+    [InlineData(0.29f, 29)] // 28 when multiplied in double
     [InlineData(0.557f, 55)] // truncated, not rounded
     [InlineData(0.999f, 99)]
     [InlineData(1f, 100)]
