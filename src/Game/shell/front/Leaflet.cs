@@ -12,8 +12,15 @@ public sealed record LeafletPicture(string Name, int Width, int Height);
 /// </summary>
 public sealed class Leaflet
 {
-    /// <summary>A request to show a leaflet.</summary>
-    public sealed record Data(int assetId, int index, string title, bool readCheck, Action? closeAction);
+    /// <summary>What to open: the picture bundle, the first page, the title, and what happens on close.</summary>
+    public sealed class Data
+    {
+        public int assetId;
+        public int index;
+        public string? title;
+        public bool readCheck; // OK stays blocked until the last page was reached
+        public Action? closeAction;
+    }
 
     private Action? onClose;
     private IReadOnlyList<LeafletPicture>? loaded;
@@ -40,7 +47,7 @@ public sealed class Leaflet
     public bool DotsShown { get; private set; }
     public bool SubmitEnabled { get; private set; }
 
-    public void Show(Data data) => Show(data.assetId, data.title, data.index, data.readCheck, data.closeAction);
+    public void Show(Data data) => Show(data.assetId, data.title ?? "", data.index, data.readCheck, data.closeAction);
 
     public void Show(int assetId, string title, int index, bool readCheck, Action? closeAction)
     {
