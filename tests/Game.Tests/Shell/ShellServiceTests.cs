@@ -85,11 +85,12 @@ public class ShellServiceTests : ShellTest
     {
         VorelTime.Query = _ => 90.0;
         VorelTime.Initialize();
-        RunUntil(() => VorelTime.Offset == 90.0, "the first offset");
+        // The query runs on a worker: wait in real time, not in frames.
+        Assert.True(Host.RunUntilReal(() => VorelTime.Offset == 90.0, TimeSpan.FromSeconds(20)), "the first offset");
         Assert.Equal(Time.LocalNow.AddSeconds(-90), VorelTime.Now());
         VorelTime.Query = _ => throw new Platform.Device.NtpException("no answer");
         VorelTime.UpdateOffset();
-        Host.Step(30);
+        Assert.True(Host.RunUntilReal(() => VorelTime.PendingQueries == 0, TimeSpan.FromSeconds(20)), "the failed query");
         Assert.Equal(90.0, VorelTime.Offset);
     }
 

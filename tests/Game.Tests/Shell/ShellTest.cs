@@ -28,11 +28,9 @@ public abstract class ShellTest : IDisposable
     protected HeadlessHost Host { get; }
     protected LogCapture Log { get; }
 
-    protected void RunUntil(Func<bool> done, string what, int frames = 600)
-    {
-        for (var i = 0; i < frames && !done(); i++) Host.Step(1);
-        Assert.True(done(), $"never reached: {what}");
-    }
+    /// <summary>Steps frames until done; boot and the clock wait for workers, so the cap is real time.</summary>
+    protected void RunUntil(Func<bool> done, string what) =>
+        Assert.True(Host.RunUntilReal(done, TimeSpan.FromSeconds(20)), $"never reached: {what}");
 
     private static void ResetRun()
     {
