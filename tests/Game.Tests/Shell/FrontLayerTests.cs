@@ -65,6 +65,17 @@ public class FrontLayerTests : ShellTest
         front.Loading.SetActive(false);
         front.Loading.SetActive(false);
         Assert.Equal(resets + 1, front.Loading.MascotResets);
+
+        // The mask: at once with the colour's own alpha, or faded in to opaque before the callback.
+        front.Loading.ShowMask(0, new Color(0, 0, 0, 0.5f), null);
+        Assert.Equal(0.5f, front.Loading.Mask!.Value.A);
+        var faded = 0;
+        front.Loading.ShowMask(0.3f, Color.Black, () => faded++);
+        Assert.Equal(0f, front.Loading.Mask!.Value.A);
+        Host.StepSeconds(0.2);
+        Assert.Equal(0, faded);
+        Host.StepSeconds(0.2);
+        Assert.Equal((1, 1f), (faded, front.Loading.Mask!.Value.A));
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public sealed class FrontDialogView : Behaviour
     private GameObject? _no;
     private GameObject? _loading;
     private GameObject? _loadingShadow;
+    private Image? _mask;
 
     protected override void Start()
     {
@@ -60,6 +61,7 @@ public sealed class FrontDialogView : Behaviour
         _no = FrontButton.Bind(Transform, "Box/No", () => Dialogs?.PressNo())?.GameObject;
         _loading = SceneLookup.Child(Transform, "Loading");
         _loadingShadow = SceneLookup.Child(Transform, "Loading/Shadow");
+        _mask = SceneLookup.Find<Image>(Transform, "Mask");
     }
 
     private static FrontDialogs? Dialogs => FrontDialogs.Of(SceneFront.Instance);
@@ -87,6 +89,12 @@ public sealed class FrontDialogView : Behaviour
         var loading = front?.Loading;
         _loading?.SetActive(loading is { IsActive: true });
         _loadingShadow?.SetActive(loading is { IsShadow: true });
+        if (_mask is not null)
+        {
+            var colour = loading?.IsActive == true ? loading.Mask : null;
+            _mask.GameObject.SetActive(colour is not null);
+            if (colour is { } c) _mask.Color = c;
+        }
     }
 }
 
