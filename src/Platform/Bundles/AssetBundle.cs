@@ -262,6 +262,9 @@ public sealed class AssetBundleRequest
 
     internal AssetBundleRequest(BackgroundJob<object[]> job) => _job = job;
 
+    /// <summary>A finished request that found nothing.</summary>
+    public static AssetBundleRequest Empty { get; } = new(BackgroundJob<object[]>.Run(static () => []));
+
     public bool isDone => _job.IsDone;
     public float progress => isDone ? 1f : 0f;
     public object? asset => allAssets.Length > 0 ? allAssets[0] : null;
