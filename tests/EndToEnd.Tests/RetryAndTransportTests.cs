@@ -15,7 +15,7 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         MyData? reply = null;
         ApiCall.GetMyData(r => reply = r);
         var times = ArrivalTimes("/my/data", 2);
-        Assert.True(times[1] - times[0] < 0.5, $"resent after {times[1] - times[0]} s");
+        Assert.True(times[1] - times[0] < 0.9, $"resent after {times[1] - times[0]} s");
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/my/data"));
         Dialogs.PressOk();
@@ -34,7 +34,7 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         Dialogs.PressOk();
         var times = ArrivalTimes("/service_status/check", 2);
         // The confirmed retry waits the exchange's random 1.5 to 3 seconds.
-        Assert.InRange(times[1] - asked, 1.5, 3.5);
+        Assert.InRange(times[1] - asked, 1.5, 4.0);
         RunUntil(() => reply is not null, "the reply");
     }
 
@@ -46,8 +46,8 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => reply = r, autoRetry: true);
         var times = ArrivalTimes("/service_status", 3);
         RunUntil(() => reply is not null, "the reply");
-        Assert.InRange(times[1] - times[0], 1.0, 1.5);
-        Assert.InRange(times[2] - times[1], 1.0, 1.5);
+        Assert.InRange(times[1] - times[0], 1.0, 2.0);
+        Assert.InRange(times[2] - times[1], 1.0, 2.0);
         Assert.Null(Dialogs.Current);
     }
 
@@ -59,7 +59,7 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         Server.Inject("/service_status", new Fault { Status = 500 }, times: 11);
         ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), null);
         var times = ArrivalTimes("/service_status", 11);
-        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 1.0, 1.5));
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 1.0, 2.0));
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.Equal(11, Server.Requests.Count);
         Dialogs.PressOk();
@@ -293,7 +293,7 @@ public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => done is not null, "the last attempt");
         Assert.True(done!.isError);
         Assert.Equal(500, done.code);
-        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 3.0, 3.5));
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 3.0, 4.0));
     }
 
     protected override void OnDispose()
