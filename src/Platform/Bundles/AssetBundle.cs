@@ -65,8 +65,8 @@ public sealed class AssetBundle
     {
         if (IsUnloaded) return null;
         foreach (var e in _entries)
-            if (e.Name == name && type.IsAssignableFrom(TypeOf(e.Kind)))
-                return Load(e);
+            if (e.Name == name && Fits(type, e.Kind) && Load(e) is { } o && type.IsInstanceOfType(o))
+                return o;
         return null;
     }
 
@@ -76,7 +76,7 @@ public sealed class AssetBundle
         if (IsUnloaded) return [];
         var list = new List<T>();
         foreach (var e in _entries)
-            if (typeof(T).IsAssignableFrom(TypeOf(e.Kind)) && Load(e) is T t)
+            if (Fits(typeof(T), e.Kind) && Load(e) is T t)
                 list.Add(t);
         return list.ToArray();
     }
@@ -90,7 +90,7 @@ public sealed class AssetBundle
         {
             if (e.Name == name)
             {
-                var obj = typeof(T).IsAssignableFrom(TypeOf(e.Kind)) || e.Kind == BundleAssetKind.Atlas ? Load(e) : null;
+                var obj = Fits(typeof(T), e.Kind) || e.Kind == BundleAssetKind.Atlas ? Load(e) : null;
                 if (obj is T t) list.Add(t);
                 if (obj is SpriteAtlas atlas)
                     foreach (var s in atlas.Sprites)
@@ -143,6 +143,9 @@ public sealed class AssetBundle
                 }
         }
     }
+
+    /// <summary>Whether an entry of the kind can give a T: its object type is a T, or T is a game's own subtype of it.</summary>
+    private static bool Fits(Type type, BundleAssetKind kind) => type.IsAssignableFrom(TypeOf(kind)) || TypeOf(kind).IsAssignableFrom(type);
 
     public static Type TypeOf(BundleAssetKind kind) => kind switch
     {
