@@ -9,6 +9,8 @@ namespace Vorel.Desktop;
 /// Opens the game window. Options: --scene NAME, --screenshot PATH, --screenshot-frame N, --frames N, --url ADDRESS,
 /// and the settings --server URL, --assets URL, --review-server URL, --trust-root FILE. Without a server (option or
 /// VOREL_SERVER) the local test server is started for the run and its root is trusted.
+/// --click FRAME:X,Y (repeatable) taps logical point X,Y (origin lower left): pressed on that frame and released on
+/// the next, fed through the window host's input as the mouse would be (for scripted window checks).
 /// </summary>
 public static class Program
 {
@@ -77,6 +79,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
             MaxFrames = options.MaxFrames,
+            Clicks = options.Clicks,
         };
         using var host = new RaylibHost(new EngineOptions { Content = content, InitialScene = "Desktop" }, window, font);
         var op = host.Engine.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
@@ -93,12 +96,13 @@ public static class Program
 internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
-        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE]";
+        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y]...";
 
     public string Scene { get; init; } = "Boot";
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public string? Url { get; init; }
 
     /// <summary>The options that belong to the build settings, in the order given.</summary>
@@ -122,11 +126,23 @@ internal sealed record CommandLine
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
+                "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         return o;
+    }
+
+    private static ScriptedClick ParseClick(string text)
+    {
+        var parts = text.Split(':', ',');
+        if (parts.Length == 3 &&
+            int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0 &&
+            float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+            float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return new ScriptedClick(frame, new System.Numerics.Vector2(x, y));
+        throw new ArgumentException($"--click needs FRAME:X,Y, not '{text}'");
     }
 }

@@ -1,10 +1,9 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Platform.RaylibBackend;
 
 /// <summary>
-/// One font rasterised into an atlas that grows: a character is added the first time a text uses it,
+/// One font rasterised into an atlas that grows: a character is added the first time a glyph uses it,
 /// so any Japanese text renders without a system font and without baking every glyph up front.
 /// </summary>
 internal sealed class FontAtlas : IDisposable
@@ -27,11 +26,10 @@ internal sealed class FontAtlas : IDisposable
 
     public int GlyphCount => _codepoints.Count;
 
-    /// <summary>Notes the characters of a text; the atlas is rebuilt once before the next draw if any are new.</summary>
-    public void Require(string text)
+    /// <summary>Notes a character; the atlas is rebuilt once before the next draw if any are new.</summary>
+    public void Require(int codepoint)
     {
-        foreach (var rune in text.EnumerateRunes())
-            if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _dirty = true;
+        if (codepoint >= 32 && _codepoints.Add(codepoint)) _dirty = true;
     }
 
     public Font Font
@@ -42,10 +40,6 @@ internal sealed class FontAtlas : IDisposable
             return _font;
         }
     }
-
-    public float Scale(float fontSize) => fontSize / BaseSize;
-
-    public Vector2 Measure(string text, float fontSize) => Raylib.MeasureTextEx(Font, text, fontSize, 0);
 
     private void Rebuild()
     {

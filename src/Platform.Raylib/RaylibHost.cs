@@ -16,7 +16,13 @@ public sealed record WindowOptions
 
     /// <summary>Quit by itself after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; init; }
+
+    /// <summary>Taps fed into the host's input as if the mouse did them, for scripted window checks.</summary>
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 }
+
+/// <summary>A tap at a logical screen point (origin lower left): pressed on <see cref="Frame"/>, released on the next frame.</summary>
+public readonly record struct ScriptedClick(int Frame, Vector2 Position);
 
 /// <summary>
 /// The window host: a resizable portrait window showing the logical screen scaled to fit, mouse as touch,
@@ -26,6 +32,8 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly WindowOptions _window;
     private readonly FontAtlas _fonts;
+    private readonly RaylibRenderer _renderer;
+    private int _frame;
     private readonly RaylibServices _services;
     private RenderTexture2D _target;
     private bool _open;
@@ -44,7 +52,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Engine = new Engine(engineOptions with { Clock = new SystemClock() });
         _fonts = new FontAtlas(fontData);
-        Engine.Renderer.Backend = new RaylibRenderer(_fonts);
+        _renderer = new RaylibRenderer(_fonts, () => _target);
+        Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
     }
 
@@ -70,11 +79,9 @@ public sealed class RaylibHost : IDisposable
                 Engine.SendFocus(focused);
             }
 
+            _frame = frames + 1;
             FeedInput();
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
             Engine.Frame(delta);
-            Raylib.EndTextureMode();
             Present();
             frames++;
 
@@ -104,7 +111,14 @@ public sealed class RaylibHost : IDisposable
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
-        Engine.Input.Feed(pointer, Raylib.IsMouseButtonDown(MouseButton.Left), keys, typed.ToString(), Raylib.GetMouseWheelMove());
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        foreach (var click in _window.Clicks)
+        {
+            if (_frame != click.Frame && _frame != click.Frame + 1) continue;
+            pointer = click.Position;
+            held = _frame == click.Frame;
+        }
+        Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
     }
 
     private static readonly (KeyboardKey, KeyCode)[] KeyMap =
@@ -144,6 +158,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        _renderer.Dispose();
         _services.Dispose();
         _fonts.Dispose();
         if (_open)

@@ -1,60 +1,115 @@
 using System.Numerics;
 using Platform.Rendering;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
+using Material = Platform.Rendering.Material;
 using PColor = Platform.Color;
 using PRect = Platform.Rect;
+using PTexture = Platform.Rendering.Texture;
+using PTexture2D = Platform.Rendering.Texture2D;
+using PRenderTexture = Platform.Rendering.RenderTexture;
 using RColor = Raylib_cs.Color;
 
 namespace Platform.RaylibBackend;
 
-/// <summary>Draws a frame's commands into the logical-screen render target (y flipped: Raylib's origin is the upper left).</summary>
-internal sealed class RaylibRenderer(FontAtlas fonts) : IRenderBackend
+/// <summary>
+/// Draws a frame's commands: passes into the screen target or render textures, quads and fans through rlgl (y flipped:
+/// Raylib's origin is the upper left), glyphs from the growing atlas, scissor clips and material passes.
+/// </summary>
+internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> screenTarget) : IRenderBackend, IDisposable
 {
+    private const int RlQuads = 0x0007;
+    private const int RlTriangles = 0x0004;
+
     private readonly Stack<PRect> _clips = new();
+    private readonly Dictionary<PTexture2D, (Texture2D Texture, int Version)> _textures = [];
+    private readonly Dictionary<PRenderTexture, RenderTexture2D> _targets = [];
+    private readonly RaylibShaders _shaders = new();
+    private PRenderTexture? _passTarget;
+    private PRect _passViewport;
+    private int _passHeight;
+    private bool _inTexture;
 
     public void Submit(DrawList frame, ScreenState screen)
     {
-        var h = screen.Height;
         foreach (var c in frame.Commands)
-            if (c.Kind == DrawKind.Text && c.Text is not null) fonts.Require(c.Text);
-
+            if (c.Kind == DrawKind.Glyph) fonts.Require(c.Codepoint);
+        _ = fonts.Font; // rebuild the atlas before any pass begins
+        ForgetReleased();
+        Rlgl.DisableBackfaceCulling();
+        BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
+        Raylib.ClearBackground(RColor.Black);
         foreach (var c in frame.Commands)
         {
             switch (c.Kind)
             {
-                case DrawKind.Quad:
-                    DrawQuad(c, h);
+                case DrawKind.BeginPass:
+                    _clips.Clear();
+                    BeginTarget(c.Target, c.Bounds);
+                    if (c.Clear) ClearViewport(c.Color);
+                    ApplyClip();
                     break;
-                case DrawKind.Text:
-                    DrawText(c, h);
+                case DrawKind.Quad:
+                    DrawQuad(c);
+                    break;
+                case DrawKind.Polygon:
+                    DrawFan(c);
+                    break;
+                case DrawKind.Glyph:
+                    DrawGlyph(c);
                     break;
                 case DrawKind.PushClip:
-                    var r = _clips.Count > 0 ? _clips.Peek().Intersect(c.Bounds) : c.Bounds;
-                    _clips.Push(r);
-                    ApplyClip(h);
+                    _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(c.Bounds) : c.Bounds);
+                    ApplyClip();
                     break;
                 case DrawKind.PopClip:
                     if (_clips.Count > 0) _clips.Pop();
-                    ApplyClip(h);
+                    ApplyClip();
+                    break;
+                case DrawKind.Blit:
+                    Blit(c);
                     break;
             }
         }
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            Raylib.EndScissorMode();
-        }
+        _clips.Clear();
+        Raylib.EndScissorMode();
+        if (_inTexture) Raylib.EndTextureMode();
+        _inTexture = false;
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private void ApplyClip(int h)
+    private void BeginTarget(PRenderTexture? target, PRect viewport)
     {
         Raylib.EndScissorMode();
-        if (_clips.Count == 0) return;
-        var r = _clips.Peek();
-        Raylib.BeginScissorMode((int)r.X, (int)(h - r.YMax), (int)r.Width, (int)r.Height);
+        if (_inTexture) Raylib.EndTextureMode();
+        var rt = target is null ? screenTarget() : TargetOf(target);
+        Raylib.BeginTextureMode(rt);
+        _inTexture = true;
+        _passTarget = target;
+        _passViewport = viewport;
+        _passHeight = rt.Texture.Height;
     }
 
-    private static Vector2 Flip(Vector2 p, int h) => new(p.X, h - p.Y);
+    private void ClearViewport(PColor color)
+    {
+        BeginScissor(_passViewport);
+        Raylib.ClearBackground(ToRaylib(color));
+        Raylib.EndScissorMode();
+    }
+
+    private void ApplyClip()
+    {
+        Raylib.EndScissorMode();
+        var full = new PRect(0, 0, _passTarget?.Width ?? screenTarget().Texture.Width, _passHeight);
+        var r = _clips.Count > 0 ? _clips.Peek().Intersect(_passViewport) : _passViewport;
+        if (_clips.Count == 0 && r == full) return;
+        BeginScissor(r);
+    }
+
+    private void BeginScissor(PRect r) =>
+        Raylib.BeginScissorMode((int)MathF.Round(r.X), (int)MathF.Round(_passHeight - r.YMax), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
+
+    private Vector2 Flip(Vector2 p) => new(p.X, _passHeight - p.Y);
 
     private static RColor ToRaylib(PColor c)
     {
@@ -62,70 +117,215 @@ internal sealed class RaylibRenderer(FontAtlas fonts) : IRenderBackend
         return new RColor(r, g, b, a);
     }
 
-    private static void DrawQuad(in DrawCommand c, int h)
+    // ---- textures ----
+
+    private RenderTexture2D TargetOf(PRenderTexture t)
     {
-        var col = ToRaylib(c.Color);
-        // Corners go lower-left, upper-left, upper-right, lower-right; flipped they wind counter-clockwise on screen.
-        var a = Flip(c.P0, h);
-        var b = Flip(c.P1, h);
-        var d = Flip(c.P2, h);
-        var e = Flip(c.P3, h);
-        Triangle(a, b, d, col);
-        Triangle(a, d, e, col);
+        if (_targets.TryGetValue(t, out var rt)) return rt;
+        rt = Raylib.LoadRenderTexture(t.Width, t.Height);
+        Raylib.SetTextureFilter(rt.Texture, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        _targets[t] = rt;
+        return rt;
     }
 
-    /// <summary>Raylib culls triangles wound the wrong way, so order the vertices by their signed area.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    /// <summary>The GL texture id, and whether its rows run bottom-up as ours do (render textures) or top-down (uploads).</summary>
+    private (uint Id, bool BottomUp)? Resolve(object? t)
     {
-        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0) Raylib.DrawTriangle(a, b, c, col);
-        else Raylib.DrawTriangle(a, c, b, col);
-    }
-
-    private void DrawText(in DrawCommand c, int h)
-    {
-        var text = c.Text!;
-        var box = c.Bounds;
-        var font = fonts.Font;
-        var size = c.FontSize;
-        var lines = Layout(text, size, c.Wrap ? box.Width : float.MaxValue);
-        var lineHeight = size * 1.2f;
-        var total = lines.Count * lineHeight;
-        var col = ToRaylib(c.Color);
-        var (hAlign, vAlign) = ((int)c.Alignment % 3, (int)c.Alignment / 3);
-        // Top of the text block in Raylib space.
-        var top = h - box.YMax + vAlign switch { 0 => 0, 1 => (box.Height - total) / 2, _ => box.Height - total };
-        for (var i = 0; i < lines.Count; i++)
+        switch (t)
         {
-            var width = fonts.Measure(lines[i], size).X;
-            var x = box.X + hAlign switch { 0 => 0, 1 => (box.Width - width) / 2, _ => box.Width - width };
-            Raylib.DrawTextEx(font, lines[i], new Vector2(x, top + i * lineHeight + (lineHeight - size) / 2), size, 0, col);
+            case null:
+                return null;
+            case PRenderTexture rt when !rt.IsReleased:
+                return (TargetOf(rt).Texture.Id, true);
+            case PTexture2D t2 when !t2.IsReleased && t2.Width > 0 && t2.Height > 0:
+                return (Upload(t2).Id, false);
+            default:
+                return null;
         }
     }
 
-    /// <summary>Breaks at newlines, and between any two characters when a line would be too wide (Japanese has no spaces).</summary>
-    private List<string> Layout(string text, float size, float maxWidth)
+    private Texture2D Upload(PTexture2D t)
     {
-        var lines = new List<string>();
-        foreach (var para in text.Split('\n'))
+        if (_textures.TryGetValue(t, out var held) && held.Version == t.Version) return held.Texture;
+        if (held.Texture.Id != 0 && (held.Texture.Width != t.Width || held.Texture.Height != t.Height))
         {
-            if (maxWidth == float.MaxValue || fonts.Measure(para, size).X <= maxWidth)
-            {
-                lines.Add(para);
-                continue;
-            }
-            var start = 0;
-            for (var end = 1; end <= para.Length; end++)
-            {
-                if (char.IsHighSurrogate(para[end - 1]) && end < para.Length) continue;
-                if (fonts.Measure(para[start..end], size).X > maxWidth && end - 1 > start)
-                {
-                    lines.Add(para[start..(end - 1)]);
-                    start = end - 1;
-                }
-            }
-            lines.Add(para[start..]);
+            Raylib.UnloadTexture(held.Texture);
+            held = default;
         }
-        return lines;
+        var tex = held.Texture;
+        if (tex.Id == 0)
+        {
+            var img = Raylib.GenImageColor(t.Width, t.Height, RColor.Blank);
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        }
+        // Ours run bottom-up; Raylib wants the top row first.
+        var row = t.Width * 4;
+        var flipped = new byte[t.Pixels.Length];
+        for (var y = 0; y < t.Height; y++) Array.Copy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
+        Raylib.UpdateTexture(tex, flipped);
+        _textures[t] = (tex, t.Version);
+        return tex;
+    }
+
+    private void ForgetReleased()
+    {
+        foreach (var (k, v) in _targets.Where(p => p.Key.IsReleased).ToArray())
+        {
+            Raylib.UnloadRenderTexture(v);
+            _targets.Remove(k);
+        }
+        foreach (var (k, v) in _textures.Where(p => p.Key.IsReleased).ToArray())
+        {
+            Raylib.UnloadTexture(v.Texture);
+            _textures.Remove(k);
+        }
+    }
+
+    // ---- drawing ----
+
+    private Vector2 TexCoord(PRect uv, float u, float v, bool bottomUp)
+    {
+        if (uv.Width == 0 && uv.Height == 0) uv = new PRect(0, 0, 1, 1);
+        var s = uv.X + u * uv.Width;
+        var t = uv.Y + v * uv.Height;
+        return new Vector2(s, bottomUp ? t : 1 - t);
+    }
+
+    private bool BeginMaterial(Material? m, PTexture? mainTexture)
+    {
+        if (m is null || _shaders.Get(m.Shader) is not { } shader) return false;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shader);
+        foreach (var (name, value) in m.Floats)
+        {
+            var loc = Raylib.GetShaderLocation(shader, name);
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+        }
+        foreach (var (name, c) in m.Colors)
+        {
+            var loc = Raylib.GetShaderLocation(shader, name);
+            if (loc >= 0) Raylib.SetShaderValue(shader, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        }
+        var texel = Raylib.GetShaderLocation(shader, "texel");
+        if (texel >= 0 && mainTexture is { Width: > 0, Height: > 0 })
+            Raylib.SetShaderValue(shader, texel, new Vector2(1f / mainTexture.Width, 1f / mainTexture.Height), ShaderUniformDataType.Vec2);
+        foreach (var (name, t) in m.Textures)
+        {
+            if (name is "_MainTex" or "_TexY" || Resolve(t) is not { } res) continue;
+            var loc = Raylib.GetShaderLocation(shader, name);
+            if (loc >= 0) Raylib.SetShaderValueTexture(shader, loc, new Texture2D { Id = res.Id, Width = t!.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        return true;
+    }
+
+    private static void EndMaterial(bool active)
+    {
+        if (!active) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        var main = c.Texture as PTexture ?? c.Material?.GetTexture("_TexY") ?? c.Material?.MainTexture;
+        var res = Resolve(main);
+        var material = BeginMaterial(c.Material, main);
+        var col = ToRaylib(c.Color);
+        Rlgl.SetTexture(res?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        var bu = res?.BottomUp ?? false;
+        // Upper-left, lower-left, lower-right, upper-right: Raylib's own quad order.
+        Vertex(c.P1, TexCoord(c.Uv, 0, 1, bu));
+        Vertex(c.P0, TexCoord(c.Uv, 0, 0, bu));
+        Vertex(c.P3, TexCoord(c.Uv, 1, 0, bu));
+        Vertex(c.P2, TexCoord(c.Uv, 1, 1, bu));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        EndMaterial(material);
+    }
+
+    private void Vertex(Vector2 p, Vector2 uv)
+    {
+        var f = Flip(p);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(f.X, f.Y);
+    }
+
+    private void DrawFan(in DrawCommand c)
+    {
+        if (c.Points is not { Length: >= 3 } pts) return;
+        var res = Resolve(c.Texture);
+        var material = BeginMaterial(c.Material, c.Texture as PTexture);
+        var col = ToRaylib(c.Color);
+        var reference = c.Bounds;
+        var bu = res?.BottomUp ?? false;
+        var uvRect = c.Uv;
+        Vector2 Uv(Vector2 p) => TexCoord(uvRect, reference.Width > 0 ? (p.X - reference.X) / reference.Width : 0,
+            reference.Height > 0 ? (p.Y - reference.Y) / reference.Height : 0, bu);
+        Rlgl.SetTexture(res?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (var i = 1; i + 1 < pts.Length; i++)
+        {
+            Vertex(pts[0], Uv(pts[0]));
+            Vertex(pts[i], Uv(pts[i]));
+            Vertex(pts[i + 1], Uv(pts[i + 1]));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        EndMaterial(material);
+    }
+
+    private void DrawGlyph(in DrawCommand c)
+    {
+        // The cell's top edge is the ascent line, where Raylib places a glyph's origin.
+        var top = Flip(c.P1);
+        var col = ToRaylib(c.Color);
+        Raylib.DrawTextCodepoint(fonts.Font, c.Codepoint, top, c.FontSize, col);
+        if (c.Bold) Raylib.DrawTextCodepoint(fonts.Font, c.Codepoint, top + new Vector2(MathF.Max(1, c.FontSize / 24f), 0), c.FontSize, col);
+    }
+
+    private void Blit(in DrawCommand c)
+    {
+        if (c.Texture is null) return;
+        var returnTo = (_passTarget, _passViewport);
+        PRect area;
+        if (c.Target is { } dest)
+        {
+            BeginTarget(dest, new PRect(0, 0, dest.Width, dest.Height));
+            area = _passViewport;
+        }
+        else area = _passViewport;
+        var quad = new DrawCommand
+        {
+            Kind = DrawKind.Quad, Texture = c.Texture, Material = c.Material, Color = PColor.White,
+            P0 = new Vector2(area.XMin, area.YMin), P1 = new Vector2(area.XMin, area.YMax),
+            P2 = new Vector2(area.XMax, area.YMax), P3 = new Vector2(area.XMax, area.YMin),
+        };
+        // A copy replaces what is there, alpha included.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        DrawQuad(quad);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        if (c.Target is not null)
+        {
+            BeginTarget(returnTo._passTarget, returnTo._passViewport);
+            ApplyClip();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _textures.Clear();
+        _targets.Clear();
+        _shaders.Dispose();
     }
 }

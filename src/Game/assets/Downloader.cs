@@ -217,7 +217,39 @@ public static class Downloader
     }
 
     /// <summary>A texture decoded from PNG or JPEG bytes, marked "(bytes)" so that unloading destroys it.</summary>
-    public static Texture2D? CreateTexture(byte[] bytes, string fileName) => Texture2D.FromImageBytes(bytes, fileName + Unloader.BytesMark);
+    public static Texture2D? CreateTexture(byte[] bytes, string fileName)
+    {
+        var name = fileName + Unloader.BytesMark;
+        var texture = IsJpeg(bytes) ? DecodeJpeg(bytes, name) : Texture2D.FromImageBytes(bytes, name);
+        if (texture is not null)
+        {
+            texture.FilterMode = FilterMode.Bilinear;
+            texture.WrapMode = TextureWrapMode.Clamp;
+        }
+        return texture;
+    }
+
+    private static bool IsJpeg(byte[] bytes) => bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+
+    private static Texture2D? DecodeJpeg(byte[] bytes, string name)
+    {
+        StbImageSharp.ImageResult decoded;
+        try
+        {
+            decoded = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            Log.Warning($"Picture '{name}' cannot be decoded: {e.Message}");
+            return null;
+        }
+        var texture = new Texture2D(decoded.Width, decoded.Height) { Name = name };
+        var row = decoded.Width * 4;
+        // Decoded rows run from the top; the texture's from the bottom.
+        for (var y = 0; y < decoded.Height; y++) Array.Copy(decoded.Data, (decoded.Height - 1 - y) * row, texture.Pixels, y * row, row);
+        texture.Apply();
+        return texture;
+    }
 
     private static void TryDelete(string path)
     {

@@ -42,6 +42,7 @@ public sealed class Engine : IDisposable
         Clock = options.Clock ?? new ManualClock();
         Random = new RandomSource(options.RandomSeed);
         Content = options.Content ?? ContentLoader.FromRepository();
+        Rendering.RenderingContent.Register(Content); // pictures, sprites and materials by content path
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         App = new ApplicationState(options.PersistentDataPath, options.TemporaryCachePath);
         Scenes = new SceneRegistry(this, options.InitialScene);

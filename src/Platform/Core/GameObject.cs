@@ -42,7 +42,8 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy { get; private set; }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // A list, not an interface, so the per-frame walks over components do not allocate enumerators.
+    internal List<Component> Components => _components;
 
     public void SetActive(bool value)
     {
@@ -97,14 +98,25 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Attaches a constructed component; the scene loader awakens later, after references are set.</summary>
+    /// <summary>Bumped whenever a component is added, removed or replaced, so per-object caches (layout) know to refresh.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>A cache the UI layer keeps on the object, checked against <see cref="ComponentsVersion"/>.</summary>
+    internal object? UiCache { get; set; }
+
     internal void AttachComponent(Component c, bool awaken)
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
         if (awaken && c is Behaviour b && ActiveInHierarchy) b.OnHierarchyActivated();
     }
 
-    internal void DetachComponent(Component c) => _components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     /// <summary>Replaces a plain transform by a rect transform, keeping place, parent and children.</summary>
     internal RectTransform EnsureRectTransform()
@@ -115,6 +127,7 @@ public sealed class GameObject : EngineObject
         rect.Attach(this);
         rect.TakeOver(old);
         _components[_components.IndexOf(old)] = rect;
+        ComponentsVersion++;
         Transform = rect;
         old.IsDestroyed = true;
         return rect;

@@ -37,13 +37,19 @@ public sealed class RectTransform : Transform
     /// <summary>The parent's rectangle in its local space; a root (or non-rect parent) gives an empty one.</summary>
     private Rect ParentRectValue => ParentRect?.Rect ?? default;
 
-    /// <summary>This rectangle in its own local space (the pivot at the origin).</summary>
+    private Rect _rect;
+    private int _rectEpoch = -1;
+
+    /// <summary>This rectangle in its own local space (the pivot at the origin); cached while no transform changed.</summary>
     public Rect Rect
     {
         get
         {
+            if (_rectEpoch == ChangeEpoch) return _rect;
             var size = Size;
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            _rectEpoch = ChangeEpoch;
+            return _rect;
         }
     }
 

@@ -60,7 +60,20 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    private Matrix4x4 _worldMatrix;
+    private int _worldEpoch = -1;
+
+    /// <summary>Cached while no transform anywhere has changed (drawing and hit tests read it many times a frame).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldEpoch == ChangeEpoch) return _worldMatrix;
+            _worldMatrix = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+            _worldEpoch = ChangeEpoch;
+            return _worldMatrix;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -215,7 +228,7 @@ public class Transform : Component
     /// <summary>"Root/Child/Leaf", for logs and references.</summary>
     public string Path => Parent is null ? GameObject.Name : $"{Parent.Path}/{GameObject.Name}";
 
-    protected static void Touch() => ChangeEpoch++;
+    protected static void Touch() => ChangeEpoch = ChangeEpoch == int.MaxValue ? 0 : ChangeEpoch + 1;
 
     /// <summary>Takes over place, parent and children of the transform this one replaces.</summary>
     internal virtual void TakeOver(Transform old)

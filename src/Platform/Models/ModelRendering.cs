@@ -3,27 +3,23 @@ using Platform.Rendering;
 
 namespace Platform.Models;
 
-/// <summary>Named sorting layers for renderers that sort by layer id (id 0 is "Default").</summary>
+/// <summary>
+/// Named sorting layers for renderers that sort by layer id (id 0 is "Default"): the same list canvases and sprite
+/// renderers use, so models interleave with them in one order.
+/// </summary>
 public static class SortingLayers
 {
-    private static readonly List<string> Names = ["Default"];
-
     public static int NameToId(string name)
     {
-        var i = Names.IndexOf(name);
+        var i = Platform.Rendering.SortingLayer.Find(name);
         return i < 0 ? 0 : i;
     }
 
-    public static string IdToName(int id) => id >= 0 && id < Names.Count ? Names[id] : string.Empty;
+    public static string IdToName(int id) =>
+        id >= 0 && id < Platform.Rendering.SortingLayer.Layers.Count ? Platform.Rendering.SortingLayer.Layers[id] : string.Empty;
 
     /// <summary>Adds a layer (once) and gives its id.</summary>
-    public static int Define(string name)
-    {
-        var i = Names.IndexOf(name);
-        if (i >= 0) return i;
-        Names.Add(name);
-        return Names.Count - 1;
-    }
+    public static int Define(string name) => Platform.Rendering.SortingLayer.Define(name);
 }
 
 /// <summary>The built-in unlit materials of a drawable: normal, additive or multiply blending, masked or not.</summary>

@@ -6,11 +6,19 @@ public enum DrawKind
 {
     /// <summary>A filled quad (corners lower-left, upper-left, upper-right, lower-right), textured when a texture is set.</summary>
     Quad,
-    /// <summary>A block of text laid out in an axis-aligned box.</summary>
+    /// <summary>What a text shows (tags removed) and its box; drawn by the glyph commands that follow, so backends skip it.</summary>
     Text,
+    /// <summary>One glyph: <see cref="DrawCommand.Codepoint"/> drawn in the cell P0..P3 (descent to ascent, pen to advance).</summary>
+    Glyph,
     /// <summary>Clips what follows to a box until the matching pop.</summary>
     PushClip,
     PopClip,
+    /// <summary>Starts drawing into a target (null: the screen) over a viewport, cleared when <see cref="DrawCommand.Clear"/> is set.</summary>
+    BeginPass,
+    /// <summary>Copies <see cref="DrawCommand.Texture"/> over the whole of <see cref="DrawCommand.Target"/> through a material pass.</summary>
+    Blit,
+    /// <summary>A triangle fan (<see cref="DrawCommand.Points"/>, the first point the centre); texture coordinates map the quad P0..P3 onto <see cref="DrawCommand.Uv"/>.</summary>
+    Polygon,
 }
 
 public enum TextAnchor
@@ -27,7 +35,7 @@ public enum TextAnchor
 }
 
 /// <summary>
-/// One thing to draw, in logical screen pixels with the origin at the lower left.
+/// One thing to draw, in pixels of the current target with the origin at the lower left.
 /// The backend turns these into pixels; the headless host keeps them for tests to read.
 /// </summary>
 public readonly record struct DrawCommand
@@ -38,12 +46,21 @@ public readonly record struct DrawCommand
     public Vector2 P2 { get; init; }
     public Vector2 P3 { get; init; }
     public Color Color { get; init; }
+
+    /// <summary>A <see cref="Rendering.Texture"/>, or whatever a picture resolver gave; backends draw what they know.</summary>
     public object? Texture { get; init; }
+
+    /// <summary>The part of the texture shown, in 0..1 with v up; zero means the whole texture.</summary>
     public Rect Uv { get; init; }
+    public Material? Material { get; init; }
+    public int Pass { get; init; }
+    public int Codepoint { get; init; }
     public string? Text { get; init; }
     public float FontSize { get; init; }
-    public TextAnchor Alignment { get; init; }
-    public bool Wrap { get; init; }
+    public bool Bold { get; init; }
+    public RenderTexture? Target { get; init; }
+    public bool Clear { get; init; }
+    public Vector2[]? Points { get; init; }
 
     /// <summary>The axis-aligned box around the corners.</summary>
     public Rect Bounds
@@ -61,92 +78,127 @@ public readonly record struct DrawCommand
 public sealed class DrawList
 {
     private readonly List<DrawCommand> _commands = [];
+    private Matrix4x4 _matrix = Matrix4x4.Identity;
+    private bool _identity = true;
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
     public int Count => _commands.Count;
 
-    public void Clear() => _commands.Clear();
+    /// <summary>World to target pixels for what is added next (a camera's projection, or identity for the screen).</summary>
+    public Matrix4x4 Matrix
+    {
+        get => _matrix;
+        set
+        {
+            _matrix = value;
+            _identity = value.IsIdentity;
+        }
+    }
+
+    public void Clear()
+    {
+        _commands.Clear();
+        Matrix = Matrix4x4.Identity;
+    }
 
     public void Add(in DrawCommand c) => _commands.Add(c);
 
-    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, object? texture = null, Rect uv = default) =>
-        _commands.Add(new DrawCommand { Kind = DrawKind.Quad, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Color = color, Texture = texture, Uv = uv });
+    public Vector2 Project(Vector3 world) => _identity ? new Vector2(world.X, world.Y) : ToV2(Vector3.Transform(world, _matrix));
 
-    public void Rect(Rect r, Color color) =>
-        Quad(new Vector2(r.XMin, r.YMin), new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.YMin), color);
+    public Vector2 Project(Vector2 world) => _identity ? world : ToV2(Vector3.Transform(new Vector3(world, 0), _matrix));
 
-    public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true) =>
+    private static Vector2 ToV2(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>A quad given in world space; it is projected through <see cref="Matrix"/>.</summary>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, object? texture = null, Rect uv = default, Material? material = null) =>
         _commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Text,
-            P0 = new Vector2(box.XMin, box.YMin),
-            P1 = new Vector2(box.XMin, box.YMax),
-            P2 = new Vector2(box.XMax, box.YMax),
-            P3 = new Vector2(box.XMax, box.YMin),
-            Text = text,
-            FontSize = fontSize,
-            Color = color,
-            Alignment = alignment,
-            Wrap = wrap,
+            Kind = DrawKind.Quad, P0 = Project(p0), P1 = Project(p1), P2 = Project(p2), P3 = Project(p3),
+            Color = color, Texture = texture, Uv = uv, Material = material,
         });
 
-    public void PushClip(Rect r) => _commands.Add(new DrawCommand
+    public void Rect(Rect r, Color color, object? texture = null, Rect uv = default, Material? material = null) =>
+        Quad(new Vector2(r.XMin, r.YMin), new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.YMin), color, texture, uv, material);
+
+    /// <summary>A glyph cell in world space (projected; the font size is scaled by the projection's vertical scale).</summary>
+    public void Glyph(int codepoint, Rect cell, float fontSize, Color color, bool bold)
     {
-        Kind = DrawKind.PushClip,
-        P0 = new Vector2(r.XMin, r.YMin),
-        P1 = new Vector2(r.XMin, r.YMax),
-        P2 = new Vector2(r.XMax, r.YMax),
-        P3 = new Vector2(r.XMax, r.YMin),
-    });
+        var p0 = Project(new Vector2(cell.XMin, cell.YMin));
+        var p1 = Project(new Vector2(cell.XMin, cell.YMax));
+        var p2 = Project(new Vector2(cell.XMax, cell.YMax));
+        var p3 = Project(new Vector2(cell.XMax, cell.YMin));
+        var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawKind.Glyph, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Codepoint = codepoint,
+            FontSize = fontSize * scale, Color = color, Bold = bold,
+        });
+    }
+
+    /// <summary>Lays a plain text out with the default font and adds its glyphs.</summary>
+    public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true)
+    {
+        var settings = new TextSettings { FontSize = fontSize, Alignment = alignment, Wrap = wrap, RichText = false, Color = color };
+        var layout = TextLayout.Build(Font.Default, text, new Rect(0, 0, box.Width, box.Height), settings);
+        TextSummary(box, layout, -1, fontSize, color);
+        layout.Emit(this, -1, box.Min);
+    }
+
+    /// <summary>Records what a laid-out text shows, for tests and tools that read the frame.</summary>
+    internal void TextSummary(Rect box, TextLayout layout, int visible, float fontSize, Color color)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var g in layout.Glyphs)
+        {
+            if (visible >= 0 && g.Index >= visible) break;
+            sb.Append(char.ConvertFromUtf32(g.Codepoint));
+        }
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text, Text = sb.ToString(), FontSize = fontSize, Color = color,
+            P0 = Project(new Vector2(box.XMin, box.YMin)), P1 = Project(new Vector2(box.XMin, box.YMax)),
+            P2 = Project(new Vector2(box.XMax, box.YMax)), P3 = Project(new Vector2(box.XMax, box.YMin)),
+        });
+    }
+
+    /// <summary>A clip box given in world space; the target box is the projected corners' bounds.</summary>
+    public void PushClip(Rect r)
+    {
+        var a = Project(new Vector2(r.XMin, r.YMin));
+        var b = Project(new Vector2(r.XMax, r.YMax));
+        var c = Project(new Vector2(r.XMin, r.YMax));
+        var d = Project(new Vector2(r.XMax, r.YMin));
+        _commands.Add(new DrawCommand { Kind = DrawKind.PushClip, P0 = a, P1 = c, P2 = b, P3 = d });
+    }
 
     public void PopClip() => _commands.Add(new DrawCommand { Kind = DrawKind.PopClip });
-}
 
-/// <summary>Something that adds draw commands each frame, ordered by its sort key (lower first).</summary>
-public interface IDrawSource
-{
-    (int Layer, int Order) SortKey { get; }
-
-    void Emit(DrawList list);
-}
-
-/// <summary>Turns one frame's commands into pixels (the window host) or nothing (headless).</summary>
-public interface IRenderBackend
-{
-    void Submit(DrawList frame, ScreenState screen);
-}
-
-/// <summary>Collects the draw sources each frame, orders them and hands the result to the backend.</summary>
-public sealed class FrameRenderer
-{
-    private readonly List<IDrawSource> _sources = [];
-    private readonly List<IDrawSource> _sorted = [];
-
-    /// <summary>The last frame's commands; tests read what would have been drawn here.</summary>
-    public DrawList LastFrame { get; } = new();
-
-    public IRenderBackend? Backend { get; set; }
-
-    public void Add(IDrawSource s)
+    /// <summary>A triangle fan in world space; <paramref name="reference"/> is the box whose corners take the corners of <paramref name="uv"/>.</summary>
+    public void Fan(ReadOnlySpan<Vector2> fan, Color color, object? texture = null, Rect uv = default, Rect reference = default, Material? material = null)
     {
-        if (!_sources.Contains(s)) _sources.Add(s);
-    }
-
-    public void Remove(IDrawSource s) => _sources.Remove(s);
-
-    internal void Render(Engine engine)
-    {
-        LastFrame.Clear();
-        _sorted.Clear();
-        _sorted.AddRange(_sources);
-        // Stable: sources with equal keys keep the order they were enabled in.
-        var keyed = _sorted.Select((s, i) => (s, i)).OrderBy(x => x.s.SortKey.Layer).ThenBy(x => x.s.SortKey.Order).ThenBy(x => x.i);
-        foreach (var (s, _) in keyed.ToArray())
+        var projected = new Vector2[fan.Length];
+        for (var i = 0; i < fan.Length; i++) projected[i] = Project(fan[i]);
+        _commands.Add(new DrawCommand
         {
-            try { s.Emit(LastFrame); }
-            catch (Exception e) { Log.Exception(e, $"Drawing {s.GetType().Name} failed"); }
-        }
-        Backend?.Submit(LastFrame, engine.Screen);
+            Kind = DrawKind.Polygon, Points = projected, Color = color, Texture = texture, Uv = uv, Material = material,
+            P0 = Project(new Vector2(reference.XMin, reference.YMin)), P1 = Project(new Vector2(reference.XMin, reference.YMax)),
+            P2 = Project(new Vector2(reference.XMax, reference.YMax)), P3 = Project(new Vector2(reference.XMax, reference.YMin)),
+        });
     }
+
+    /// <summary>Starts a pass into a target (null: the screen); the viewport is in target pixels.</summary>
+    public void BeginPass(RenderTexture? target, Rect viewport, Color? clear)
+    {
+        Matrix = Matrix4x4.Identity;
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawKind.BeginPass, Target = target, Clear = clear is not null, Color = clear ?? default,
+            P0 = new Vector2(viewport.XMin, viewport.YMin), P1 = new Vector2(viewport.XMin, viewport.YMax),
+            P2 = new Vector2(viewport.XMax, viewport.YMax), P3 = new Vector2(viewport.XMax, viewport.YMin),
+        });
+    }
+
+    public void Blit(Texture source, RenderTexture? target, Material? material, int pass) =>
+        _commands.Add(new DrawCommand { Kind = DrawKind.Blit, Texture = source, Target = target, Material = material, Pass = pass, Color = Color.White });
 }

@@ -1,14 +1,31 @@
 using System.Numerics;
-using StbImageSharp;
 
 namespace Platform.Rendering;
 
-/// <summary>A picture the backend can sample, in pixels.</summary>
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}
+
+/// <summary>A picture the backend can sample. Pixel sizes; the backend keeps its own copy keyed by this object.</summary>
 public abstract class Texture
 {
     public string Name { get; set; } = string.Empty;
     public abstract int Width { get; }
     public abstract int Height { get; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>Bumped when the pixels change, so the backend uploads again.</summary>
+    public int Version { get; protected set; }
 
     public bool IsReleased { get; protected set; }
 }
@@ -34,24 +51,44 @@ public sealed class Texture2D : Texture
     /// <summary>RGBA bytes, row 0 at the bottom.</summary>
     public byte[] Pixels { get; private set; }
 
-    /// <summary>Replaces size and pixels by a decoded picture; false (and unchanged) when the bytes are not readable.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return Color.Clear;
+        var i = (y * _width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
+        var i = (y * _width + x) * 4;
+        (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]) = c.ToBytes();
+    }
+
+    public void Fill(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        for (var i = 0; i < Pixels.Length; i += 4) (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]) = (r, g, b, a);
+        Apply();
+    }
+
+    /// <summary>Marks the pixels changed.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Replaces size and pixels by a decoded PNG; false (and unchanged) when the bytes are not a readable picture.</summary>
     public bool LoadImage(ReadOnlySpan<byte> data)
     {
-        ImageResult decoded;
-        try
+        if (!PngDecoder.TryDecode(data, out var w, out var h, out var rgbaTopDown, out var error))
         {
-            decoded = ImageResult.FromMemory(data.ToArray(), ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException)
-        {
-            Log.Warning($"Texture '{Name}': {e.Message}");
+            Log.Warning($"Texture '{Name}': {error}");
             return false;
         }
-        _width = decoded.Width;
-        _height = decoded.Height;
-        Pixels = new byte[_width * _height * 4];
-        var row = _width * 4;
-        for (var y = 0; y < _height; y++) Array.Copy(decoded.Data, (_height - 1 - y) * row, Pixels, y * row, row);
+        _width = w;
+        _height = h;
+        Pixels = new byte[w * h * 4];
+        var row = w * 4;
+        for (var y = 0; y < h; y++) Array.Copy(rgbaTopDown, (h - 1 - y) * row, Pixels, y * row, row);
+        Apply();
         return true;
     }
 
@@ -67,10 +104,80 @@ public sealed class Texture2D : Texture
         Pixels = [];
         _width = _height = 0;
         IsReleased = true;
+        Apply();
+    }
+
+    private static Texture2D? _white;
+
+    /// <summary>A 1×1 white texture, for untextured pictures that still go through a material.</summary>
+    public static Texture2D WhiteTexture => _white ??= MakeWhite();
+
+    private static Texture2D MakeWhite()
+    {
+        var t = new Texture2D(1, 1) { Name = "white" };
+        t.Fill(Color.White);
+        return t;
     }
 }
 
-/// <summary>A region of a texture with a pivot and a scale to world units.</summary>
+/// <summary>A texture a camera or a blit draws into; its pixels live in the backend.</summary>
+public sealed class RenderTexture : Texture
+{
+    private static readonly List<RenderTexture> Pool = [];
+
+    public RenderTexture(int width, int height, int depth = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        W = width;
+        H = height;
+        Depth = depth;
+    }
+
+    private int W { get; }
+    private int H { get; }
+    public override int Width => W;
+    public override int Height => H;
+    public int Depth { get; }
+    internal bool InPool { get; set; }
+
+    /// <summary>Frees the backend's copy; drawing into or from it afterwards draws nothing.</summary>
+    public void Release()
+    {
+        IsReleased = true;
+        Version++;
+    }
+
+    /// <summary>Asks the backend to forget the contents (no-op headless).</summary>
+    public void DiscardContents() => Version++;
+
+    /// <summary>A texture of that size from the pool of free ones, or a new one.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depth = 0)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        for (var i = 0; i < Pool.Count; i++)
+        {
+            var t = Pool[i];
+            if (t.Width != width || t.Height != height || t.Depth != depth) continue;
+            Pool.RemoveAt(i);
+            t.InPool = false;
+            return t;
+        }
+        return new RenderTexture(width, height, depth) { Name = "temporary" };
+    }
+
+    public static void ReleaseTemporary(RenderTexture? t)
+    {
+        if (t is null || t.InPool) return;
+        t.InPool = true;
+        Pool.Add(t);
+    }
+
+    public static int PooledCount => Pool.Count;
+}
+
+/// <summary>A region of a texture with a pivot and a scale to world units; borders for nine-slicing.</summary>
 public sealed class Sprite
 {
     public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
@@ -82,14 +189,31 @@ public sealed class Sprite
         Border = border;
     }
 
-    /// <summary>A sprite over a region; the pivot is a fraction of the region (0.5, 0.5 is the centre).</summary>
+    /// <summary>A sprite over a region; the pivot is given as a fraction of the region (0.5, 0.5 is the centre).</summary>
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default) =>
         new(texture, rect, pivot, pixelsPerUnit, border);
 
     public string Name { get; set; } = string.Empty;
     public Texture Texture { get; }
+
+    /// <summary>The region in texture pixels.</summary>
     public Rect Rect { get; }
+
+    /// <summary>The pivot as a fraction of the region.</summary>
     public Vector2 Pivot { get; }
+
+    /// <summary>The pivot in pixels from the region's lower-left corner.</summary>
+    public Vector2 PivotPixels => Pivot * Rect.Size;
+
     public float PixelsPerUnit { get; }
+
+    /// <summary>Left, bottom, right, top borders in pixels.</summary>
     public Vector4 Border { get; }
+
+    /// <summary>The region as 0..1 texture coordinates.</summary>
+    public Rect Uv => Texture.Width == 0 || Texture.Height == 0 ? new Rect(0, 0, 1, 1) :
+        new Rect(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 Size => Rect.Size / PixelsPerUnit;
 }

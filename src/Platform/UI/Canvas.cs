@@ -3,107 +3,205 @@ using Platform.Rendering;
 
 namespace Platform.UI;
 
-/// <summary>
-/// A screen-space canvas: its rectangle covers the logical screen, and it draws the graphics below it
-/// in hierarchy order (parents before children, earlier siblings first).
-/// </summary>
-public class Canvas : Behaviour, IDrawSource
+public enum RenderMode
 {
-    public int SortingLayer { get; set; }
+    ScreenSpaceOverlay,
+    ScreenSpaceCamera,
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a UI tree. A root canvas covers the screen (overlay), a camera's view (camera mode) or stands in the
+/// world; it draws the graphics below it in hierarchy order (parents before children, earlier siblings first).
+/// A nested canvas draws inline unless it overrides sorting.
+/// </summary>
+public class Canvas : Behaviour, ICameraDrawSource
+{
+    private int _sortingLayer;
+
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>The camera of a camera-mode canvas (and the event camera of a world canvas).</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>How far in front of its camera a camera-mode canvas stands.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    public string SortingLayerName
+    {
+        get => SortingLayer.IDToName(_sortingLayer);
+        set => _sortingLayer = SortingLayer.NameToID(value);
+    }
+
+    [NotSerialized]
+    public int SortingLayerID
+    {
+        get => _sortingLayer;
+        set => _sortingLayer = value;
+    }
+
     public int SortingOrder { get; set; }
 
-    public (int Layer, int Order) SortKey => (SortingLayer, SortingOrder);
+    /// <summary>A nested canvas that sorts on its own instead of drawing inside its parent canvas.</summary>
+    public bool OverrideSorting { get; set; }
+
+    public (int Layer, int Order) SortKey => (SortingLayer.GetLayerValueFromID(_sortingLayer), SortingOrder);
+
+    public RectTransform RectTransform => GameObject.EnsureRectTransform();
+
+    public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>The top canvas of this tree.</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } p) c = p;
+            return c;
+        }
+    }
+
+    /// <summary>The scale the canvas scaler chose (1 without one).</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The camera that draws this canvas and maps pointer positions to it (null: the screen itself).</summary>
+    public Camera? DrawCamera => RootCanvas.RenderMode switch
+    {
+        RenderMode.ScreenSpaceOverlay => null,
+        RenderMode.ScreenSpaceCamera => RootCanvas.WorldCamera,
+        _ => RootCanvas.WorldCamera ?? Camera.Main,
+    };
+
+    public int ObjectLayer => GameObject.Layer;
 
     protected override void Awake()
     {
         GameObject.EnsureRectTransform();
-        FitScreen();
+        CanvasUpdateRegistry.Hook();
+        Fit();
     }
 
-    protected override void OnEnable() => Engine.Current.Renderer.Add(this);
-
-    protected override void OnDisable() => Engine.Current.Renderer.Remove(this);
-
-    /// <summary>A root canvas covers the screen with its lower-left corner at the origin.</summary>
-    private void FitScreen()
+    protected override void OnEnable()
     {
-        if (Transform.Parent is not null || Transform is not RectTransform rt) return;
-        var screen = Engine.Current.Screen;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(screen.Width, screen.Height);
-        rt.AnchoredPosition = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        Engine.Current.Renderer.Add(this);
+        CanvasUpdateRegistry.AddCanvas(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.Current.Renderer.Remove(this);
+        CanvasUpdateRegistry.RemoveCanvas(this);
+    }
+
+    /// <summary>Places a root canvas over its screen or camera and sizes it by its scaler.</summary>
+    internal void Fit()
+    {
+        if (!IsRootCanvas || Transform is not RectTransform rt) return;
+        if (RenderMode == RenderMode.WorldSpace) return;
+        var cam = RenderMode == RenderMode.ScreenSpaceCamera ? WorldCamera : null;
+        Vector2 size;
+        if (cam is not null) size = cam.PixelRect.Size;
+        else size = new Vector2(Engine.Current.Screen.Width, Engine.Current.Screen.Height);
+        ScaleFactor = GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler ? scaler.ScaleFor(size) : 1f;
+        var logical = size / ScaleFactor;
+        if (rt.AnchorMin != Vector2.Zero) rt.AnchorMin = Vector2.Zero;
+        if (rt.AnchorMax != Vector2.Zero) rt.AnchorMax = Vector2.Zero;
+        if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
+        if (rt.SizeDelta != logical) rt.SizeDelta = logical;
+        if (cam is null)
+        {
+            var pos = new Vector3(size.X * 0.5f, size.Y * 0.5f, 0);
+            if (rt.LocalPosition != pos) rt.LocalPosition = pos;
+            var s = new Vector3(ScaleFactor, ScaleFactor, 1);
+            if (rt.LocalScale != s) rt.LocalScale = s;
+            if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+        }
+        else
+        {
+            // Stands in the camera's view so one canvas unit is one pixel times the scale factor.
+            var k = cam.UnitsPerPixel * ScaleFactor;
+            var pos = cam.Transform.Position + Vector3.Transform(new Vector3(0, 0, PlaneDistance), cam.Transform.Rotation);
+            if (rt.Position != pos) rt.Position = pos;
+            if (rt.LocalScale != new Vector3(k, k, k)) rt.LocalScale = new Vector3(k, k, k);
+            if (rt.Rotation != cam.Transform.Rotation) rt.Rotation = cam.Transform.Rotation;
+        }
     }
 
     public virtual void Emit(DrawList list)
     {
-        FitScreen();
-        EmitTree(GameObject, list);
+        // A nested canvas draws inside its parent's walk unless it sorts on its own (checked now: parents can change).
+        if (!IsRootCanvas && !OverrideSorting) return;
+        Fit();
+        CanvasEmitter.EmitCanvas(this, list);
     }
+}
 
-    private static void EmitTree(GameObject go, DrawList list)
+public enum ScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}
+
+public enum ScreenMatchMode
+{
+    MatchWidthOrHeight,
+    Expand,
+    Shrink,
+}
+
+/// <summary>Chooses a root canvas's scale: constant, or from the screen size against a reference resolution.</summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
+    public float ScaleFactor { get; set; } = 1f;
+    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
+    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>0 follows the width, 1 the height, between blends them (in log space).</summary>
+    public float MatchWidthOrHeight { get; set; }
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
+    public float ScaleFor(Vector2 screen)
     {
-        if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
-            if (c is Graphic { IsActiveAndEnabled: true } g) g.Emit(list);
-        foreach (var child in go.Transform.Children)
+        if (UiScaleMode == ScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
+        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        var w = screen.X / ReferenceResolution.X;
+        var h = screen.Y / ReferenceResolution.Y;
+        return ScreenMatchMode switch
         {
-            if (child.GameObject.GetComponent<Canvas>() is not null) continue; // nested canvases draw themselves
-            EmitTree(child.GameObject, list);
+            ScreenMatchMode.Expand => MathF.Min(w, h),
+            ScreenMatchMode.Shrink => MathF.Max(w, h),
+            _ => MathF.Pow(2, Mathf.LerpUnclamped(MathF.Log2(w), MathF.Log2(h), Mathf.Clamp01(MatchWidthOrHeight))),
+        };
+    }
+}
+
+/// <summary>Fades, disables or makes click-through a whole subtree.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The product of the alphas of the enabled groups from this object up (stopping at one that ignores its parents).</summary>
+    public static float AlphaOf(GameObject go, out bool interactable, out bool blocksRaycasts)
+    {
+        var alpha = 1f;
+        interactable = true;
+        blocksRaycasts = true;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is not { IsActiveAndEnabled: true } g) continue;
+            alpha *= g.Alpha;
+            interactable &= g.Interactable;
+            blocksRaycasts &= g.BlocksRaycasts;
+            if (g.IgnoreParentGroups) break;
         }
-    }
-}
-
-/// <summary>A visible element of a canvas.</summary>
-public abstract class Graphic : Behaviour
-{
-    public Color Color { get; set; } = Color.White;
-
-    /// <summary>Whether pointer hits stop at this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
-
-    public RectTransform RectTransform => GameObject.EnsureRectTransform();
-
-    protected override void Awake() => GameObject.EnsureRectTransform();
-
-    /// <summary>The rectangle's corners in screen space (lower-left, upper-left, upper-right, lower-right).</summary>
-    protected void Corners(out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        RectTransform.GetWorldCorners(c);
-        p0 = new Vector2(c[0].X, c[0].Y);
-        p1 = new Vector2(c[1].X, c[1].Y);
-        p2 = new Vector2(c[2].X, c[2].Y);
-        p3 = new Vector2(c[3].X, c[3].Y);
-    }
-
-    public abstract void Emit(DrawList list);
-}
-
-/// <summary>A filled rectangle in one colour.</summary>
-public class Image : Graphic
-{
-    public override void Emit(DrawList list)
-    {
-        if (Color.A <= 0) return;
-        Corners(out var p0, out var p1, out var p2, out var p3);
-        list.Quad(p0, p1, p2, p3, Color);
-    }
-}
-
-/// <summary>A block of text in the rectangle.</summary>
-public class Text : Graphic
-{
-    public string Value { get; set; } = string.Empty;
-    public float FontSize { get; set; } = 24f;
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public bool Wrap { get; set; } = true;
-
-    public override void Emit(DrawList list)
-    {
-        if (string.IsNullOrEmpty(Value) || Color.A <= 0) return;
-        Corners(out var p0, out _, out var p2, out _);
-        list.Text(Rect.MinMax(MathF.Min(p0.X, p2.X), MathF.Min(p0.Y, p2.Y), MathF.Max(p0.X, p2.X), MathF.Max(p0.Y, p2.Y)), Value, FontSize, Color, Alignment, Wrap);
+        return alpha;
     }
 }

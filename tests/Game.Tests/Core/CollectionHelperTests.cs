@@ -158,8 +158,8 @@ public class CollectionHelperTests
         Assert.Equal(PictureView.Name, PictureView.SKill.Next());
         Assert.Equal(PictureView.Name, PictureView.None.Next());
         Assert.Equal(PictureView.SKill, PictureView.Name.Next());
-        Assert.Equal(Condition.All, Condition.No.Next());
-        Assert.Equal(Condition.All, ((Condition)9).Next());
+        Assert.Equal(MateriaCondition.All, MateriaCondition.No.Next());
+        Assert.Equal(MateriaCondition.All, ((MateriaCondition)9).Next());
         Assert.Equal(Switch.Off, Switch.On.Next());
         Assert.Equal("btnlabel_soul_display_weapontype2", JobView.Type2.Label());
         Assert.Equal("btnlabel_soul_display_party", JobView.None.Label());

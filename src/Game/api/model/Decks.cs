@@ -280,6 +280,50 @@ public class JobSkill
     public double effective_rate; // chance to trigger
     public int just_guard_threshold; // just-guard threshold
     public double skill_effect_duration; // seconds the effect lasts
+
+    /// <summary>How a skill's value combines with a stat.</summary>
+    public enum MathType
+    {
+        None = 0,
+        Multiply = 1,
+        Addition = 2,
+        Repel_Percent = 3,
+    }
+
+    public enum Range
+    {
+        None = 0,
+        Single = 1,
+        All = 2,
+    }
+
+    /// <summary>The stats a skill acts on; the job rules read these, the battle rules the rest.</summary>
+    public enum Parameter
+    {
+        None = 0,
+        Attack = 1,
+        Defense = 2,
+        GuardBreak = 4,
+        Speed = 7,
+        AttackCount = 16,
+        RemHP_Attack = 28,
+        RemHP_Defense = 29,
+        RemHP_Speed = 33,
+        Vitality_Attack = 36,
+        Vitality_Defense = 37,
+        Vitality_Speed = 41,
+        Break_Attack = 44,
+        Break_Defense = 45,
+        Break_Speed = 49,
+        FellDown_Attack = 50,
+        FellDown_Defense = 51,
+        FellDown_Speed = 55,
+        Enemy_Attack = 61,
+        Enemy_Defense = 62,
+        Enemy_GuardBreak = 63,
+        HitCount = 75,
+        Rise_DefenseRate = 90,
+    }
 }
 
 public class UserJob : IHasElementsFilter, IHasWeaponTypesFilter

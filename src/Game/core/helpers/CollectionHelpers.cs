@@ -132,11 +132,11 @@ namespace Vorel
     /// <summary>Cycling of the sort menus' view and condition modes, and their labels.</summary>
     public static class SortExtension
     {
-        public static Condition Next(this Condition value) => value switch
+        public static MateriaCondition Next(this MateriaCondition value) => value switch
         {
-            Condition.All => Condition.Yes,
-            Condition.Yes => Condition.No,
-            _ => Condition.All,
+            MateriaCondition.All => MateriaCondition.Yes,
+            MateriaCondition.Yes => MateriaCondition.No,
+            _ => MateriaCondition.All,
         };
 
         public static Switch Next(this Switch value) => value switch

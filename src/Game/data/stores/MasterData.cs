@@ -14,6 +14,7 @@ public static class MasterData
     private static Dictionary<int, Picture> _pictures = [];
     private static Dictionary<int, Item> _items = [];
     private static Dictionary<int, Material> _materials = [];
+    private static Dictionary<int, Job> _jobs = [];
 
     public static MasterDataSet? Data => _set;
 
@@ -26,6 +27,7 @@ public static class MasterData
         _pictures = Index(set?.pictures, p => p.id);
         _items = Index(set?.items, i => i.id);
         _materials = Index(set?.materials, m => m.id);
+        _jobs = Index(set?.jobs, j => j.id);
     }
 
     public static Weapon? GetWeapon(int id) => _weapons.GetValueOrDefault(id);
@@ -37,6 +39,14 @@ public static class MasterData
     public static Item? GetItem(int id) => _items.GetValueOrDefault(id);
 
     public static Material? GetMaterial(int id) => _materials.GetValueOrDefault(id);
+
+    public static Job? GetJob(int id) => _jobs.GetValueOrDefault(id);
+
+    /// <summary>One row per level; null while no master data is loaded.</summary>
+    public static ReinforceCost[]? ReinforceCosts => _set?.reinforce_costs;
+
+    /// <summary>Null while no master data is loaded.</summary>
+    public static EvolutionRecipe[]? EvolutionRecipes => _set?.evolution_recipes;
 
     public static EmblemLevel? GetEmblemLevel(int emblemId, int level) =>
         _set?.emblem_levels is { } rows ? Array.Find(rows, r => r.emblem_id == emblemId && r.level == level) : null;

@@ -38,3 +38,8 @@ public interface IHasWeaponTypeFilter
 {
     int GetCheckWeaponType();
 }
+
+public interface IHasEffectTimeRangeFilter
+{
+    TimeSpanRange GetCheckTimeRange();
+}

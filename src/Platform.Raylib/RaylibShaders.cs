@@ -1,0 +1,76 @@
+using Platform.Rendering;
+using Raylib_cs;
+using RShader = Raylib_cs.Shader;
+
+namespace Platform.RaylibBackend;
+
+/// <summary>The window's programs for the built-in shader names (GLSL 330 fragment programs on Raylib's default vertex program).</summary>
+internal sealed class RaylibShaders : IDisposable
+{
+    private const string Header = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """;
+
+    private static readonly Dictionary<string, string> Sources = new(StringComparer.Ordinal)
+    {
+        [Platform.Rendering.Shader.Tint] = Header + """
+            uniform vec4 _Color;
+            void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * _Color; }
+            """,
+        [Platform.Rendering.Shader.Grayscale] = Header + """
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                float y = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+                finalColor = vec4(y, y, y, c.a);
+            }
+            """,
+        [Platform.Rendering.Shader.LumaChroma] = Header + """
+            uniform sampler2D _TexCgACo;
+            void main() {
+                float y = texture(texture0, fragTexCoord).r;
+                vec4 ch = texture(_TexCgACo, fragTexCoord);
+                float cg = ch.r - 0.5;
+                float co = ch.b - 0.5;
+                float t = y - cg;
+                finalColor = vec4(clamp(vec3(t + co, y + cg, t - co), 0.0, 1.0), ch.g) * fragColor;
+            }
+            """,
+        // Nine taps spread by "size" texels; repeated passes at falling resolutions make a wide soft blur.
+        [Platform.Rendering.Shader.Blur] = Header + """
+            uniform float size;
+            uniform vec2 texel;
+            void main() {
+                vec2 d = texel * max(size, 0.0);
+                vec4 s = texture(texture0, fragTexCoord) * 4.0;
+                s += (texture(texture0, fragTexCoord + vec2(d.x, 0)) + texture(texture0, fragTexCoord - vec2(d.x, 0))
+                    + texture(texture0, fragTexCoord + vec2(0, d.y)) + texture(texture0, fragTexCoord - vec2(0, d.y))) * 2.0;
+                s += texture(texture0, fragTexCoord + d) + texture(texture0, fragTexCoord - d)
+                    + texture(texture0, fragTexCoord + vec2(d.x, -d.y)) + texture(texture0, fragTexCoord + vec2(-d.x, d.y));
+                finalColor = s / 16.0 * fragColor;
+            }
+            """,
+    };
+
+    private readonly Dictionary<string, RShader> _loaded = new(StringComparer.Ordinal);
+
+    /// <summary>The program for a shader name, or null for the default (UI and sprite shaders draw plainly).</summary>
+    public RShader? Get(Platform.Rendering.Shader shader)
+    {
+        if (_loaded.TryGetValue(shader.Name, out var s)) return s;
+        if (!Sources.TryGetValue(shader.Name, out var source)) return null;
+        s = Raylib.LoadShaderFromMemory(null!, source);
+        _loaded[shader.Name] = s;
+        return s;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _loaded.Values) Raylib.UnloadShader(s);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+public enum CameraClearFlags
+{
+    Skybox = 1,
+    SolidColor = 2,
+    Depth = 3,
+    Nothing = 4,
+}
+
+/// <summary>A component on a camera's object that takes what the camera rendered and writes the camera's output.</summary>
+public interface ICameraImageEffect
+{
+    /// <summary>Draw <paramref name="source"/> into <paramref name="destination"/> (null: the camera's place on its target), usually with <see cref="Graphics.Blit"/>.</summary>
+    void OnRenderImage(RenderTexture source, RenderTexture? destination);
+}
+
+/// <summary>
+/// An orthographic camera: it draws the renderers and canvases on its culling layers into its target (the screen or a
+/// render texture) over its viewport, in depth order with the other cameras.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public float Depth { get; set; }
+
+    /// <summary>The viewport as fractions of the target (x, y from the lower left).</summary>
+    public Rect Rect { get; set; } = new(0, 0, 1, 1);
+    public bool Orthographic { get; set; } = true;
+    public float OrthographicSize { get; set; } = 5f;
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public int CullingMask { get; set; } = -1;
+    public RenderTexture? TargetTexture { get; set; }
+
+    public static IReadOnlyList<Camera> AllCameras => Engine.Current.Renderer.Cameras;
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in AllCameras) if (c.GameObject.Tag == "MainCamera") return c;
+            return null;
+        }
+    }
+
+    protected override void OnEnable() => Engine.Current.Renderer.AddCamera(this);
+
+    protected override void OnDisable() => Engine.Current.Renderer.RemoveCamera(this);
+
+    private Vector2 TargetSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) :
+        Engine.HasCurrent ? new Vector2(Engine.Current.Screen.Width, Engine.Current.Screen.Height) : new Vector2(640, 1136);
+
+    /// <summary>The viewport in target pixels.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var s = TargetSize;
+            var r = Rect;
+            var x0 = Mathf.Clamp01(r.XMin) * s.X;
+            var y0 = Mathf.Clamp01(r.YMin) * s.Y;
+            var x1 = Mathf.Clamp01(r.XMax) * s.X;
+            var y1 = Mathf.Clamp01(r.YMax) * s.Y;
+            return Platform.Rect.MinMax(x0, y0, x1, y1);
+        }
+    }
+
+    public int PixelWidth => (int)PixelRect.Width;
+    public int PixelHeight => (int)PixelRect.Height;
+    public float Aspect => PixelRect.Height > 0 ? PixelRect.Width / PixelRect.Height : 1f;
+
+    /// <summary>World units per target pixel.</summary>
+    public float UnitsPerPixel => PixelRect.Height > 0 ? OrthographicSize * 2f / PixelRect.Height : 1f;
+
+    /// <summary>World to target pixels (z keeps the distance in front of the camera).</summary>
+    public Matrix4x4 WorldToScreenMatrix
+    {
+        get
+        {
+            var pr = PixelRect;
+            var k = 1f / UnitsPerPixel;
+            return Transform.WorldToLocalMatrix * Matrix4x4.CreateScale(k, k, 1) * Matrix4x4.CreateTranslation(pr.Center.X, pr.Center.Y, 0);
+        }
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => Vector3.Transform(world, WorldToScreenMatrix);
+
+    /// <summary>A target pixel (z: distance in front of the camera) to world space.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        Matrix4x4.Invert(WorldToScreenMatrix, out var inv) ? Vector3.Transform(screen, inv) : screen;
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var p = WorldToScreenPoint(world);
+        var pr = PixelRect;
+        return new Vector3(pr.Width > 0 ? (p.X - pr.X) / pr.Width : 0, pr.Height > 0 ? (p.Y - pr.Y) / pr.Height : 0, p.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var pr = PixelRect;
+        return ScreenToWorldPoint(new Vector3(pr.X + viewport.X * pr.Width, pr.Y + viewport.Y * pr.Height, viewport.Z));
+    }
+
+    public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
+
+    internal Color? ClearColor => ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox ? BackgroundColor : null;
+}
+
+/// <summary>Copies a camera's picture to its output through a material pass (a tint or grayscale over a whole view).</summary>
+public sealed class MaterialEffect : Behaviour, ICameraImageEffect
+{
+    public Material? Material { get; set; }
+    public int Pass { get; set; }
+
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination, Material, Pass);
+}

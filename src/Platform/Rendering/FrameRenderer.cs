@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>Something that adds draw commands each frame onto the screen after the cameras, ordered by its sort key (lower first).</summary>
+public interface IDrawSource
+{
+    (int Layer, int Order) SortKey { get; }
+
+    void Emit(DrawList list);
+}
+
+/// <summary>A draw source that belongs to a camera (a canvas rendered by a camera or placed in the world).</summary>
+public interface ICameraDrawSource : IDrawSource
+{
+    /// <summary>The camera that draws it; null draws it over the screen after every camera.</summary>
+    Camera? DrawCamera { get; }
+
+    /// <summary>The object layer, tested against the camera's culling mask.</summary>
+    int ObjectLayer { get; }
+}
+
+/// <summary>Turns one frame's commands into pixels (the window host) or nothing (headless).</summary>
+public interface IRenderBackend
+{
+    void Submit(DrawList frame, ScreenState screen);
+}
+
+/// <summary>
+/// Collects cameras, renderers and canvases each frame and writes one draw list: each camera in depth order (its
+/// renderers and canvases sorted by sorting layer and order, through its image effects), then the overlay sources.
+/// </summary>
+public sealed class FrameRenderer
+{
+    private readonly List<IDrawSource> _sources = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<(int Layer, int Order, float Distance, int Index, object Item)> _items = [];
+    private readonly List<ICameraImageEffect> _effects = [];
+
+    /// <summary>The last frame's commands; tests read what would have been drawn here.</summary>
+    public DrawList LastFrame { get; } = new();
+
+    public IRenderBackend? Backend { get; set; }
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public void Add(IDrawSource s)
+    {
+        if (!_sources.Contains(s)) _sources.Add(s);
+    }
+
+    public void Remove(IDrawSource s) => _sources.Remove(s);
+
+    internal void AddCamera(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    internal void AddRenderer(Renderer r)
+    {
+        if (!_renderers.Contains(r)) _renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(Renderer r) => _renderers.Remove(r);
+
+    internal void Render(Engine engine)
+    {
+        var list = LastFrame;
+        list.Clear();
+        Graphics.Current = list;
+        var screenRect = new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
+        try
+        {
+            // The screen starts black; passes are written only when cameras draw, so a camera-less frame is just its commands.
+            var cams = _cameras.Where(c => c.IsActiveAndEnabled).Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
+            foreach (var cam in cams) RenderCamera(cam, list);
+            if (list.Count > 0) list.BeginPass(null, screenRect, null);
+            _items.Clear();
+            for (var i = 0; i < _sources.Count; i++)
+            {
+                var s = _sources[i];
+                if (s is ICameraDrawSource { DrawCamera: not null }) continue;
+                _items.Add((s.SortKey.Layer, s.SortKey.Order, 0, i, s));
+            }
+            EmitSorted(list, Matrix4x4.Identity);
+        }
+        finally
+        {
+            Graphics.Current = null;
+        }
+        Backend?.Submit(list, engine.Screen);
+    }
+
+    private void RenderCamera(Camera cam, DrawList list)
+    {
+        var pixels = cam.PixelRect;
+        if (pixels.Width < 1 || pixels.Height < 1) return;
+        _effects.Clear();
+        foreach (var c in cam.GameObject.Components)
+            if (c is ICameraImageEffect fx and Behaviour { IsActiveAndEnabled: true }) _effects.Add(fx);
+
+        if (_effects.Count == 0)
+        {
+            list.BeginPass(cam.TargetTexture, pixels, cam.ClearColor);
+            DrawCameraContent(cam, list, cam.WorldToScreenMatrix);
+            return;
+        }
+
+        // With image effects the camera draws into a temporary texture first; the effects write its output.
+        var source = RenderTexture.GetTemporary((int)pixels.Width, (int)pixels.Height);
+        list.BeginPass(source, new Rect(0, 0, source.Width, source.Height), cam.ClearColor ?? Color.Clear);
+        var toTemp = cam.WorldToScreenMatrix * Matrix4x4.CreateTranslation(-pixels.X, -pixels.Y, 0);
+        DrawCameraContent(cam, list, toTemp);
+        for (var i = 0; i < _effects.Count; i++)
+        {
+            var last = i == _effects.Count - 1;
+            var dest = last ? null : RenderTexture.GetTemporary(source.Width, source.Height);
+            list.BeginPass(last ? cam.TargetTexture : dest, last ? pixels : new Rect(0, 0, source.Width, source.Height), null);
+            try { _effects[i].OnRenderImage(source, dest); }
+            catch (Exception e) { Log.Exception(e, $"Image effect {_effects[i].GetType().Name} failed"); }
+            RenderTexture.ReleaseTemporary(source);
+            if (dest is not null) source = dest;
+        }
+    }
+
+    private void DrawCameraContent(Camera cam, DrawList list, Matrix4x4 projection)
+    {
+        _items.Clear();
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer)) continue;
+            var z = Vector3.Transform(r.Transform.Position, projection).Z;
+            _items.Add((SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, z, i, r));
+        }
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            if (_sources[i] is not ICameraDrawSource s || s.DrawCamera != cam || !cam.Sees(s.ObjectLayer)) continue;
+            _items.Add((s.SortKey.Layer, s.SortKey.Order, float.MinValue, _renderers.Count + i, s));
+        }
+        EmitSorted(list, projection);
+    }
+
+    private void EmitSorted(DrawList list, Matrix4x4 projection)
+    {
+        // Farther renderers first within the same layer and order; ties keep registration order.
+        _items.Sort(static (a, b) =>
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Distance.CompareTo(a.Distance);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+        foreach (var item in _items)
+        {
+            list.Matrix = projection;
+            try
+            {
+                if (item.Item is Renderer r) r.Emit(list);
+                else ((IDrawSource)item.Item).Emit(list);
+            }
+            catch (Exception e) { Log.Exception(e, $"Drawing {item.Item.GetType().Name} failed"); }
+        }
+        list.Matrix = Matrix4x4.Identity;
+    }
+}

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Platform.Rendering;
+
+/// <summary>How a text is set: size, colour, alignment, spacing, wrapping and markup.</summary>
+public readonly record struct TextSettings
+{
+    public TextSettings() { }
+
+    public float FontSize { get; init; } = 24f;
+    public Color Color { get; init; } = Color.White;
+    public TextAnchor Alignment { get; init; } = TextAnchor.UpperLeft;
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing { get; init; } = 1f;
+
+    /// <summary>Breaks lines that are wider than the box.</summary>
+    public bool Wrap { get; init; } = true;
+
+    /// <summary>Keeps lines that do not fit the box's height (otherwise they are dropped).</summary>
+    public bool VerticalOverflow { get; init; } = true;
+    public bool RichText { get; init; } = true;
+}
+
+/// <summary>One character of a parsed text with the style its tags gave it.</summary>
+public readonly record struct StyledChar(int Codepoint, Color Color, float Size, bool Bold);
+
+/// <summary>The markup a text may carry: &lt;color=#RRGGBB[AA]|name&gt;, &lt;size=N%&gt; or &lt;size=N&gt;, &lt;b&gt;, &lt;i&gt; and their closing tags.</summary>
+public static class RichText
+{
+    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = Color.White, ["black"] = Color.Black, ["red"] = Color.Red, ["green"] = new Color(0, 0.5f, 0),
+        ["blue"] = Color.Blue, ["yellow"] = new Color(1, 1, 0), ["orange"] = new Color(1, 0.65f, 0), ["grey"] = Color.Gray,
+        ["gray"] = Color.Gray, ["cyan"] = new Color(0, 1, 1), ["magenta"] = new Color(1, 0, 1), ["lime"] = new Color(0, 1, 0),
+        ["purple"] = new Color(0.5f, 0, 0.5f), ["brown"] = new Color(0.65f, 0.16f, 0.16f),
+    };
+
+    /// <summary>Splits a text into styled characters; a tag that does not parse or close properly stays as text.</summary>
+    public static List<StyledChar> Parse(string text, Color color, float size, bool markup)
+    {
+        var result = new List<StyledChar>(text.Length);
+        var colors = new Stack<Color>();
+        var sizes = new Stack<float>();
+        var bold = 0;
+        var italic = 0;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (markup && text[i] == '<' && TryTag(text, i, out var end, out var name, out var value, out var closing))
+            {
+                var handled = true;
+                switch (name)
+                {
+                    case "color" when !closing && TryColor(value, out var c): colors.Push(c); break;
+                    case "color" when closing && colors.Count > 0: colors.Pop(); break;
+                    case "size" when !closing && TrySize(value, size, out var s): sizes.Push(s); break;
+                    case "size" when closing && sizes.Count > 0: sizes.Pop(); break;
+                    case "b" when !closing && value is null: bold++; break;
+                    case "b" when closing && bold > 0: bold--; break;
+                    case "i" when !closing && value is null: italic++; break;
+                    case "i" when closing && italic > 0: italic--; break;
+                    default: handled = false; break;
+                }
+                if (handled)
+                {
+                    i = end;
+                    continue;
+                }
+            }
+            var rune = Rune.GetRuneAt(text, i);
+            result.Add(new StyledChar(rune.Value, colors.Count > 0 ? colors.Peek() * new Color(1, 1, 1, color.A) : color, sizes.Count > 0 ? sizes.Peek() : size, bold > 0));
+            i += rune.Utf16SequenceLength;
+        }
+        return result;
+    }
+
+    /// <summary>The text with its recognised tags removed.</summary>
+    public static string Strip(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (var c in Parse(text, Color.White, 1, true)) sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        return sb.ToString();
+    }
+
+    /// <summary>Makes a text show literally: tag openers are replaced by a look-alike that no parser reads as markup.</summary>
+    public static string Escape(string text) => text.Replace("<", "<\u200B", StringComparison.Ordinal);
+
+    private static bool TryTag(string text, int at, out int end, out string name, out string? value, out bool closing)
+    {
+        end = text.IndexOf('>', at + 1);
+        name = string.Empty;
+        value = null;
+        closing = false;
+        if (end < 0) return false;
+        var body = text.AsSpan(at + 1, end - at - 1);
+        end++;
+        if (body.Length > 0 && body[0] == '/')
+        {
+            closing = true;
+            body = body[1..];
+        }
+        var eq = body.IndexOf('=');
+        if (eq >= 0)
+        {
+            if (closing) return false;
+            value = body[(eq + 1)..].Trim().Trim('"').ToString();
+            body = body[..eq];
+        }
+        name = body.Trim().ToString().ToLowerInvariant();
+        return name.Length > 0;
+    }
+
+    private static bool TryColor(string? value, out Color c)
+    {
+        c = default;
+        if (string.IsNullOrEmpty(value)) return false;
+        if (value[0] == '#') return Color.TryParseHex(value, out c);
+        return Named.TryGetValue(value, out c);
+    }
+
+    private static bool TrySize(string? value, float baseSize, out float size)
+    {
+        size = 0;
+        if (string.IsNullOrEmpty(value)) return false;
+        if (value.EndsWith('%'))
+        {
+            if (!float.TryParse(value.AsSpan(0, value.Length - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || pct < 0) return false;
+            size = baseSize * pct / 100f;
+            return true;
+        }
+        return float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out size) && size >= 0;
+    }
+}
+
+/// <summary>One placed glyph: pen position on the baseline relative to the box's lower-left corner.</summary>
+public readonly record struct PlacedGlyph(int Codepoint, Vector2 Pen, float Advance, float Size, Color Color, bool Bold, int Index);
+
+/// <summary>A text set in a box: lines broken, glyphs placed. Built headless from font metrics alone.</summary>
+public sealed class TextLayout
+{
+    // Characters that may not begin a line in Japanese (they stay with the character before them).
+    private const string NoLineStart = "、。，．・：；？！ー）」』】〕〉》’”…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!),.:;?]}";
+
+    private readonly List<PlacedGlyph> _glyphs = [];
+
+    public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
+    public Font Font { get; private set; } = Font.Default;
+
+    /// <summary>Number of lines after breaking (before any were dropped for height).</summary>
+    public int LineCount { get; private set; }
+
+    /// <summary>The width of the widest line without any wrapping.</summary>
+    public float PreferredWidth { get; private set; }
+
+    /// <summary>The height of all lines as broken for the box's width.</summary>
+    public float PreferredHeight { get; private set; }
+
+    /// <summary>Visible characters (tags removed), the unit of typewriter counts.</summary>
+    public int CharacterCount { get; private set; }
+
+    public static TextLayout Build(Font font, string text, Rect box, in TextSettings settings)
+    {
+        var layout = new TextLayout { Font = font };
+        layout.Run(text, box.Size, settings);
+        return layout;
+    }
+
+    private readonly record struct Line(int Start, int End, float Width, float Height, float MaxSize);
+
+    private void Run(string text, Vector2 box, in TextSettings s)
+    {
+        var chars = RichText.Parse(text ?? string.Empty, s.Color, s.FontSize, s.RichText);
+        CharacterCount = chars.Count;
+        var advances = new float[chars.Count];
+        for (var i = 0; i < chars.Count; i++)
+            advances[i] = chars[i].Codepoint is '\n' or '\r' ? 0 : Font.Advance(chars[i].Codepoint, chars[i].Size);
+
+        PreferredWidth = 0;
+        foreach (var l in BreakLines(chars, advances, float.PositiveInfinity, s)) PreferredWidth = MathF.Max(PreferredWidth, l.Width);
+        var lines = BreakLines(chars, advances, s.Wrap ? box.X : float.PositiveInfinity, s);
+        LineCount = lines.Count;
+        var total = 0f;
+        foreach (var l in lines) total += l.Height;
+        PreferredHeight = total;
+
+        var (h, v) = ((int)s.Alignment % 3, (int)s.Alignment / 3);
+        // Lines that do not fit are dropped from the bottom when overflow is off; the rest are aligned as a block.
+        var kept = lines.Count;
+        if (!s.VerticalOverflow)
+        {
+            var used = 0f;
+            kept = 0;
+            foreach (var l in lines)
+            {
+                if (used + l.Height > box.Y + 0.01f) break;
+                used += l.Height;
+                kept++;
+            }
+            total = used;
+        }
+        var top = v switch { 0 => box.Y, 1 => (box.Y + total) / 2, _ => total };
+        for (var li = 0; li < kept; li++)
+        {
+            var line = lines[li];
+            // The glyph cells (descent to ascent) sit in the middle of the line's box.
+            var baseline = top - line.MaxSize * Font.Ascent - (line.Height - line.MaxSize) / 2;
+            var x = h switch { 0 => 0, 1 => (box.X - line.Width) / 2, _ => box.X - line.Width };
+            for (var i = line.Start; i < line.End; i++)
+            {
+                var c = chars[i];
+                if (c.Codepoint is '\n' or '\r') continue;
+                if (c.Codepoint != ' ' && c.Codepoint != 0x3000)
+                    _glyphs.Add(new PlacedGlyph(c.Codepoint, new Vector2(x, baseline), advances[i], c.Size, c.Color, c.Bold, i));
+                x += advances[i];
+            }
+            top -= line.Height;
+        }
+    }
+
+    private List<Line> BreakLines(List<StyledChar> chars, float[] adv, float maxWidth, in TextSettings s)
+    {
+        var lines = new List<Line>();
+        var start = 0;
+        var width = 0f;
+        var lastBreak = -1; // index after which a break may happen
+        var maxSize = 0f;
+        for (var i = 0; i < chars.Count; i++)
+        {
+            var cp = chars[i].Codepoint;
+            if (cp == '\n')
+            {
+                lines.Add(MakeLine(start, i + 1, width, maxSize > 0 ? maxSize : s.FontSize, s));
+                start = i + 1;
+                width = 0;
+                maxSize = 0;
+                lastBreak = -1;
+                continue;
+            }
+            // A mark that may not start a line takes the character before it along; with no earlier break it overhangs.
+            if (width + adv[i] > maxWidth + 0.001f && i > start && cp != ' ' && (lastBreak >= start || !IsNoLineStart(cp)))
+            {
+                var cut = lastBreak >= start ? lastBreak + 1 : i;
+                var w = 0f;
+                var ms = 0f;
+                for (var k = start; k < cut; k++) { w += adv[k]; ms = MathF.Max(ms, chars[k].Size); }
+                lines.Add(MakeLine(start, cut, TrimTrailingSpace(chars, adv, start, cut, w), ms > 0 ? ms : s.FontSize, s));
+                start = cut;
+                while (start < chars.Count && chars[start].Codepoint == ' ' && start < i) start++;
+                width = 0;
+                maxSize = 0;
+                for (var k = start; k < i; k++) { width += adv[k]; maxSize = MathF.Max(maxSize, chars[k].Size); }
+                lastBreak = -1;
+            }
+            width += adv[i];
+            maxSize = MathF.Max(maxSize, chars[i].Size);
+            if (cp == ' ' || IsWide(cp) || (i + 1 < chars.Count && IsWide(chars[i + 1].Codepoint)))
+            {
+                // No break before a character that may not start a line.
+                if (!(i + 1 < chars.Count && IsNoLineStart(chars[i + 1].Codepoint)))
+                {
+                    lastBreak = i;
+                }
+            }
+        }
+        lines.Add(MakeLine(start, chars.Count, width, maxSize > 0 ? maxSize : s.FontSize, s));
+        return lines;
+    }
+
+    private static float TrimTrailingSpace(List<StyledChar> chars, float[] adv, int start, int end, float w)
+    {
+        for (var k = end - 1; k >= start && chars[k].Codepoint == ' '; k--) w -= adv[k];
+        return w;
+    }
+
+    private Line MakeLine(int start, int end, float width, float maxSize, in TextSettings s) =>
+        new(start, end, width, maxSize * Font.LineHeight * s.LineSpacing, maxSize);
+
+    private static bool IsWide(int cp) => cp >= 0x2E80;
+
+    private static bool IsNoLineStart(int cp) => cp < 0x10000 && NoLineStart.Contains((char)cp, StringComparison.Ordinal);
+
+    /// <summary>Adds the glyphs to a draw list, placed from a box's lower-left corner (world space).</summary>
+    public void Emit(DrawList list, int visibleCount, Vector2 origin = default, Color? tint = null, Vector2 offset = default, float alpha = 1f)
+    {
+        var asc = Font.Ascent;
+        var desc = Font.Descent;
+        foreach (var g in _glyphs)
+        {
+            if (visibleCount >= 0 && g.Index >= visibleCount) break;
+            var pen = origin + g.Pen + offset;
+            var cell = new Rect(pen.X, pen.Y + desc * g.Size, g.Advance, (asc - desc) * g.Size);
+            var color = tint ?? g.Color.WithAlpha(g.Color.A * alpha);
+            list.Glyph(g.Codepoint, cell, g.Size, color, g.Bold);
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>Walks a canvas's tree in drawing order: group alphas multiply down, masks clip their children.</summary>
+internal static class CanvasEmitter
+{
+    [ThreadStatic] private static int _depth;
+
+    public static void EmitCanvas(Canvas canvas, DrawList list)
+    {
+        _depth = 0;
+        var alpha = CanvasGroup.AlphaOf(canvas.GameObject, out _, out _);
+        // The canvas's own group was counted above; children start from there.
+        EmitTree(canvas.GameObject, list, alpha, null, isRoot: true);
+    }
+
+    private static void EmitTree(GameObject go, DrawList list, float alpha, Rect? clip, bool isRoot)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var hasGraphic = false;
+        Mask? mask = null;
+        RectMask2D? rectMask = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { IsActiveAndEnabled: true, OverrideSorting: true } when !isRoot:
+                    return; // draws itself
+                case CanvasGroup { IsActiveAndEnabled: true } g when !isRoot:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case Graphic { IsActiveAndEnabled: true }:
+                    hasGraphic = true;
+                    break;
+                case Mask { IsActiveAndEnabled: true } m:
+                    mask = m;
+                    break;
+                case RectMask2D { IsActiveAndEnabled: true } rm:
+                    rectMask = rm;
+                    break;
+            }
+        }
+
+        if (hasGraphic)
+        {
+            var drawn = (mask is null || mask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+                if (!drawn)
+                {
+                    graphic.Depth = -1;
+                    continue;
+                }
+                graphic.Depth = _depth++;
+                graphic.EmitFromCanvas(list, alpha);
+            }
+        }
+
+        var pushed = false;
+        if (mask is not null || rectMask is not null)
+        {
+            var box = WorldBounds(go.RectTransform!);
+            if (rectMask is not null)
+            {
+                var p = rectMask.Padding;
+                var s = go.Transform.LossyScale;
+                box = Rect.MinMax(box.XMin + p.X * s.X, box.YMin + p.Y * s.Y, box.XMax - p.Z * s.X, box.YMax - p.W * s.Y);
+            }
+            clip = clip is { } c ? c.Intersect(box) : box;
+            list.PushClip(clip.Value);
+            pushed = true;
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) EmitTree(children[i].GameObject, list, alpha, clip, false);
+        if (pushed) list.PopClip();
+    }
+
+    /// <summary>The axis-aligned world box around a rectangle.</summary>
+    public static Rect WorldBounds(RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        var min = Vector3.Min(Vector3.Min(c[0], c[1]), Vector3.Min(c[2], c[3]));
+        var max = Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3]));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+}
+
+/// <summary>
+/// The work canvases do once per frame before drawing: root canvases follow the screen, then the layouts marked
+/// dirty are rebuilt (outermost first).
+/// </summary>
+public static class CanvasUpdateRegistry
+{
+    private static Engine? _hooked;
+    private static readonly List<Canvas> Canvases = [];
+
+    internal static void Hook()
+    {
+        var e = Engine.Current;
+        if (_hooked == e) return;
+        _hooked = e;
+        Canvases.Clear();
+        LayoutRebuilder.Reset();
+        e.BeforeRender += PerformUpdate;
+    }
+
+    internal static void AddCanvas(Canvas c)
+    {
+        Hook();
+        if (!Canvases.Contains(c)) Canvases.Add(c);
+    }
+
+    internal static void RemoveCanvas(Canvas c) => Canvases.Remove(c);
+
+    internal static IReadOnlyList<Canvas> ActiveCanvases => Canvases;
+
+    /// <summary>True while layouts are being rebuilt (marking one dirty then waits for the next pass).</summary>
+    public static bool IsRebuildingLayout { get; internal set; }
+
+    /// <summary>Runs the per-frame canvas work now (tests and code that needs layout before the frame ends).</summary>
+    public static void PerformUpdate()
+    {
+        foreach (var c in Canvases.ToArray())
+            if (c.IsActiveAndEnabled) c.Fit();
+        LayoutRebuilder.RebuildDirty();
+    }
+}

@@ -1,0 +1,423 @@
+using System.Numerics;
+using Platform.EventSystems;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>A visible element of a canvas: it draws into its rectangle and can be hit by the pointer.</summary>
+public abstract class Graphic : Behaviour
+{
+    private Color _color = Color.White;
+    private Matrix4x4 _toWorld;
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    public Material? Material { get; set; }
+
+    /// <summary>A tint the widgets set for their states, multiplied with <see cref="Color"/> when drawn.</summary>
+    [NotSerialized]
+    public Color TintColor { get; set; } = Color.White;
+
+    /// <summary>Whether pointer hits stop at this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform RectTransform => GameObject.EnsureRectTransform();
+
+    /// <summary>The canvas this graphic draws in.</summary>
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    /// <summary>Drawing order within its canvas in the last frame (-1: not drawn), used to order hits.</summary>
+    public int Depth { get; internal set; } = -1;
+
+    public virtual Texture? MainTexture => null;
+
+    protected override void Awake() => GameObject.EnsureRectTransform();
+
+    protected override void OnEnable() => SetLayoutDirty();
+
+    protected override void OnDisable()
+    {
+        Depth = -1;
+        SetLayoutDirty();
+    }
+
+    /// <summary>Asks the layout around this graphic to be rebuilt before the next frame is drawn.</summary>
+    public void SetLayoutDirty()
+    {
+        if (Engine.HasCurrent && !IsDestroyed && GameObject.RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    public virtual void SetNativeSize() { }
+
+    /// <summary>
+    /// Draws with the graphic's own colour (no canvas-group alpha). A graphic that draws everything itself may override
+    /// this instead of <see cref="Populate"/>; canvases then call it as it is.
+    /// </summary>
+    public virtual void Emit(DrawList list) => EmitWithAlpha(list, 1f);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnEmit = new();
+
+    internal void EmitFromCanvas(DrawList list, float alpha)
+    {
+        if (OwnEmit.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType != typeof(Graphic))) Emit(list);
+        else EmitWithAlpha(list, alpha);
+    }
+
+    internal void EmitWithAlpha(DrawList list, float alpha)
+    {
+        _toWorld = RectTransform.LocalToWorldMatrix;
+        var color = _color * TintColor;
+        color = color.WithAlpha(color.A * alpha);
+        foreach (var c in GameObject.Components)
+            if (c is Shadow { IsActiveAndEnabled: true } fx) fx.Draw(this, list, color);
+        if (color.A > 0) Populate(list, color, Vector2.Zero);
+    }
+
+    /// <summary>Adds the graphic's commands with this colour, moved by an offset in local units (effects draw copies).</summary>
+    protected internal virtual void Populate(DrawList list, Color color, Vector2 offset) { }
+
+    /// <summary>The rectangle's corners in world space (lower-left, upper-left, upper-right, lower-right).</summary>
+    protected void Corners(out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        RectTransform.GetWorldCorners(c);
+        p0 = new Vector2(c[0].X, c[0].Y);
+        p1 = new Vector2(c[1].X, c[1].Y);
+        p2 = new Vector2(c[2].X, c[2].Y);
+        p3 = new Vector2(c[3].X, c[3].Y);
+    }
+
+    /// <summary>A rectangle in the graphic's local space, drawn through its world matrix.</summary>
+    protected void LocalQuad(DrawList list, Rect r, Color color, object? tex = null, Rect uv = default)
+    {
+        var m = _toWorld;
+        list.Quad(W(m, r.XMin, r.YMin), W(m, r.XMin, r.YMax), W(m, r.XMax, r.YMax), W(m, r.XMax, r.YMin), color, tex, uv, Material);
+    }
+
+    protected Vector2 ToWorld(Vector2 local) => W(_toWorld, local.X, local.Y);
+
+    private static Vector2 W(in Matrix4x4 m, float x, float y) =>
+        new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+
+    /// <summary>Whether a screen point hits this graphic (inside its rectangle, passing every hit filter on its object).</summary>
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (!RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera)) return false;
+        foreach (var c in GameObject.Components)
+            if (c is ICanvasRaycastFilter f && (c is not Behaviour b || b.IsActiveAndEnabled) && !f.IsRaycastLocationValid(screenPoint, eventCamera)) return false;
+        return true;
+    }
+}
+
+/// <summary>Decides whether a point on its object's rectangle counts as a hit.</summary>
+public interface ICanvasRaycastFilter
+{
+    bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera);
+}
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Tiled,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial90,
+    Radial180,
+    Radial360,
+}
+
+/// <summary>A sprite (or a plain colour without one) drawn simple, nine-sliced or partly filled.</summary>
+public class Image : Graphic, ILayoutElement
+{
+    private Sprite? _sprite;
+    private float _fillAmount = 1f;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>Simple, sliced or filled (named so content can set it beside a component's "type" key).</summary>
+    public ImageType ImageType { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left (start corner or edge).</summary>
+    public int FillOrigin { get; set; }
+    public float FillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
+    public bool FillClockwise { get; set; } = true;
+    public bool FillCenter { get; set; } = true;
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Hits need at least this alpha (the image colour's alpha; 0 accepts every hit in the rectangle).</summary>
+    public float AlphaHitTestMinimumThreshold { get; set; }
+
+    public override Texture? MainTexture => _sprite?.Texture;
+
+    private float PixelsPerUnit
+    {
+        get
+        {
+            var refPpu = Canvas?.GetComponent<CanvasScaler>()?.ReferencePixelsPerUnit ?? 100f;
+            return _sprite is null ? 1f : _sprite.PixelsPerUnit / refPpu;
+        }
+    }
+
+    public override void SetNativeSize()
+    {
+        if (_sprite is null) return;
+        var size = _sprite.Rect.Size / PixelsPerUnit;
+        var rt = RectTransform;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = size;
+    }
+
+    public override bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (AlphaHitTestMinimumThreshold > 0 && Color.A < AlphaHitTestMinimumThreshold) return false;
+        return base.Raycast(screenPoint, eventCamera);
+    }
+
+    protected internal override void Populate(DrawList list, Color color, Vector2 offset)
+    {
+        var r = RectTransform.Rect;
+        r = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
+        var tex = _sprite?.Texture;
+        var uv = _sprite?.Uv ?? default;
+        if (PreserveAspect && _sprite is { } s && ImageType is ImageType.Simple or ImageType.Filled && s.Rect.Width > 0 && s.Rect.Height > 0)
+            r = FitAspect(r, s.Rect.Width / s.Rect.Height);
+        switch (ImageType)
+        {
+            case ImageType.Sliced or ImageType.Tiled when _sprite is { Border: var b } && b != Vector4.Zero:
+                DrawSliced(list, r, color, _sprite);
+                break;
+            case ImageType.Filled when FillMethod is FillMethod.Horizontal or FillMethod.Vertical:
+                if (_fillAmount <= 0) return;
+                DrawLinearFill(list, r, color, tex, uv == default ? new Rect(0, 0, 1, 1) : uv);
+                break;
+            case ImageType.Filled:
+                if (_fillAmount <= 0) return;
+                DrawRadialFill(list, r, color, tex, uv == default ? new Rect(0, 0, 1, 1) : uv);
+                break;
+            default:
+                LocalQuad(list, r, color, tex, uv);
+                break;
+        }
+    }
+
+    private static Rect FitAspect(Rect r, float aspect)
+    {
+        if (r.Width / MathF.Max(r.Height, 1e-6f) > aspect)
+        {
+            var w = r.Height * aspect;
+            return new Rect(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
+        }
+        var h = r.Width / aspect;
+        return new Rect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    private void DrawSliced(DrawList list, Rect r, Color color, Sprite s)
+    {
+        var b = s.Border / PixelsPerUnit; // left, bottom, right, top in local units
+        var uv = s.Uv;
+        var tw = s.Texture.Width;
+        var th = s.Texture.Height;
+        var ub = new Vector4(s.Border.X / tw, s.Border.Y / th, s.Border.Z / tw, s.Border.W / th);
+        // Borders shrink together when the rectangle is smaller than both of them.
+        var sx = b.X + b.Z > r.Width && b.X + b.Z > 0 ? r.Width / (b.X + b.Z) : 1f;
+        var sy = b.Y + b.W > r.Height && b.Y + b.W > 0 ? r.Height / (b.Y + b.W) : 1f;
+        float[] xs = [r.XMin, r.XMin + b.X * sx, r.XMax - b.Z * sx, r.XMax];
+        float[] ys = [r.YMin, r.YMin + b.Y * sy, r.YMax - b.W * sy, r.YMax];
+        float[] us = [uv.XMin, uv.XMin + ub.X, uv.XMax - ub.Z, uv.XMax];
+        float[] vs = [uv.YMin, uv.YMin + ub.Y, uv.YMax - ub.W, uv.YMax];
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !FillCenter) continue;
+                if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0) continue;
+                LocalQuad(list, Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]), color, s.Texture, Rect.MinMax(us[x], vs[y], us[x + 1], vs[y + 1]));
+            }
+    }
+
+    private void DrawLinearFill(DrawList list, Rect r, Color color, Texture? tex, Rect uv)
+    {
+        var f = _fillAmount;
+        Rect part, puv;
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            var w = r.Width * f;
+            var uw = uv.Width * f;
+            part = FillOrigin == 1 ? new Rect(r.XMax - w, r.Y, w, r.Height) : new Rect(r.X, r.Y, w, r.Height);
+            puv = FillOrigin == 1 ? new Rect(uv.XMax - uw, uv.Y, uw, uv.Height) : new Rect(uv.X, uv.Y, uw, uv.Height);
+        }
+        else
+        {
+            var h = r.Height * f;
+            var uh = uv.Height * f;
+            part = FillOrigin == 1 ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
+            puv = FillOrigin == 1 ? new Rect(uv.X, uv.YMax - uh, uv.Width, uh) : new Rect(uv.X, uv.Y, uv.Width, uh);
+        }
+        LocalQuad(list, part, color, tex, tex is null ? default : puv);
+    }
+
+    private void DrawRadialFill(DrawList list, Rect r, Color color, Texture? tex, Rect uv)
+    {
+        // A fan from the pivot of the sweep; the rim follows the rectangle's edge.
+        var o = FillOrigin & 3;
+        var cw = FillClockwise;
+        var (centre, startDeg, sweepDeg) = FillMethod switch
+        {
+            FillMethod.Radial90 => (Corner(r, o), RadialNinetyStart(o, cw), 90f),
+            FillMethod.Radial180 => (EdgeMid(r, o), o switch { 0 => cw ? 180f : 0f, 1 => cw ? 90f : -90f, 2 => cw ? 0f : 180f, _ => cw ? 270f : 90f }, 180f),
+            _ => (r.Center, o switch { 0 => 270f, 1 => 0f, 2 => 90f, _ => 180f }, 360f),
+        };
+        var sweep = sweepDeg * _fillAmount * (FillClockwise ? -1 : 1);
+        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
+        var pts = new Vector2[steps + 2];
+        pts[0] = ToWorld(centre);
+        var reach = MathF.Max(r.Width, r.Height) * 2f;
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = (startDeg + sweep * i / steps) * Mathf.Deg2Rad;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            pts[i + 1] = ToWorld(ClipRay(r, centre, dir, reach));
+        }
+        var worldRef = Rect.MinMax(ToWorld(r.Min).X, ToWorld(r.Min).Y, ToWorld(r.Max).X, ToWorld(r.Max).Y);
+        var saved = list.Matrix;
+        list.Fan(pts, color, tex, tex is null ? default : uv, worldRef, Material);
+        list.Matrix = saved;
+    }
+
+    private static float RadialNinetyStart(int origin, bool clockwise) => (origin % 4) switch
+    {
+        0 => clockwise ? 90f : 0f,   // lower-left corner
+        1 => clockwise ? 0f : -90f,  // upper-left
+        2 => clockwise ? -90f : 180f, // upper-right
+        _ => clockwise ? 180f : 90f, // lower-right
+    };
+
+    private static Vector2 Corner(Rect r, int origin) => (origin % 4) switch
+    {
+        0 => new Vector2(r.XMin, r.YMin),
+        1 => new Vector2(r.XMin, r.YMax),
+        2 => new Vector2(r.XMax, r.YMax),
+        _ => new Vector2(r.XMax, r.YMin),
+    };
+
+    private static Vector2 EdgeMid(Rect r, int origin) => (origin % 4) switch
+    {
+        0 => new Vector2(r.Center.X, r.YMin),
+        1 => new Vector2(r.XMin, r.Center.Y),
+        2 => new Vector2(r.Center.X, r.YMax),
+        _ => new Vector2(r.XMax, r.Center.Y),
+    };
+
+    private static Vector2 ClipRay(Rect r, Vector2 from, Vector2 dir, float reach)
+    {
+        var t = reach;
+        if (dir.X > 1e-6f) t = MathF.Min(t, (r.XMax - from.X) / dir.X);
+        if (dir.X < -1e-6f) t = MathF.Min(t, (r.XMin - from.X) / dir.X);
+        if (dir.Y > 1e-6f) t = MathF.Min(t, (r.YMax - from.Y) / dir.Y);
+        if (dir.Y < -1e-6f) t = MathF.Min(t, (r.YMin - from.Y) / dir.Y);
+        return from + dir * MathF.Max(0, t);
+    }
+
+    // Layout: a sprite's pixel size is its preferred size.
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+    public float MinWidth => 0;
+    public float PreferredWidth => _sprite is null ? 0 : _sprite.Rect.Width / PixelsPerUnit;
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+    public float PreferredHeight => _sprite is null ? 0 : _sprite.Rect.Height / PixelsPerUnit;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+}
+
+/// <summary>Any texture (a render texture included) over the rectangle, through a UV rectangle.</summary>
+public class RawImage : Graphic
+{
+    private Texture? _texture;
+
+    public Texture? Texture
+    {
+        get => _texture;
+        set => _texture = value;
+    }
+
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    public override Texture? MainTexture => _texture;
+
+    public override void SetNativeSize()
+    {
+        if (_texture is null) return;
+        var rt = RectTransform;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = new Vector2(_texture.Width * MathF.Abs(UvRect.Width), _texture.Height * MathF.Abs(UvRect.Height));
+    }
+
+    protected internal override void Populate(DrawList list, Color color, Vector2 offset)
+    {
+        var r = RectTransform.Rect;
+        LocalQuad(list, new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), color, _texture, _texture is null ? default : UvRect);
+    }
+}
+
+/// <summary>Draws a copy of its graphic behind it, moved and in another colour.</summary>
+public class Shadow : Behaviour
+{
+    public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
+    public Vector2 EffectDistance { get; set; } = new(1, -1);
+    public bool UseGraphicAlpha { get; set; } = true;
+
+    internal virtual void Draw(Graphic g, DrawList list, Color graphicColor) => DrawCopy(g, list, graphicColor, EffectDistance);
+
+    protected void DrawCopy(Graphic g, DrawList list, Color graphicColor, Vector2 offset)
+    {
+        var c = EffectColor;
+        if (UseGraphicAlpha) c = c.WithAlpha(c.A * graphicColor.A);
+        if (c.A > 0) g.Populate(list, c, offset);
+    }
+}
+
+/// <summary>Four shadows around the graphic, an outline.</summary>
+public sealed class Outline : Shadow
+{
+    internal override void Draw(Graphic g, DrawList list, Color graphicColor)
+    {
+        var d = EffectDistance;
+        DrawCopy(g, list, graphicColor, d);
+        DrawCopy(g, list, graphicColor, new Vector2(d.X, -d.Y));
+        DrawCopy(g, list, graphicColor, new Vector2(-d.X, d.Y));
+        DrawCopy(g, list, graphicColor, -d);
+    }
+}
+
+/// <summary>Clips its children to its rectangle; draws its own graphic unless told not to.</summary>
+public sealed class Mask : Behaviour
+{
+    public bool ShowMaskGraphic { get; set; } = true;
+}
+
+/// <summary>Clips its children to its rectangle (and skips drawing those wholly outside).</summary>
+public sealed class RectMask2D : Behaviour
+{
+    /// <summary>Left, bottom, right, top insets of the clip box.</summary>
+    public Vector4 Padding { get; set; }
+}

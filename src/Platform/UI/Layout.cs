@@ -1,0 +1,329 @@
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>Sizes a component asks of the layout around it; negative values ask nothing.</summary>
+public interface ILayoutElement
+{
+    void CalculateLayoutInputHorizontal();
+    void CalculateLayoutInputVertical();
+    float MinWidth { get; }
+    float PreferredWidth { get; }
+    float FlexibleWidth { get; }
+    float MinHeight { get; }
+    float PreferredHeight { get; }
+    float FlexibleHeight { get; }
+    int LayoutPriority { get; }
+}
+
+/// <summary>Sets rectangles' sizes and places, width first, then height.</summary>
+public interface ILayoutController
+{
+    void SetLayoutHorizontal();
+    void SetLayoutVertical();
+}
+
+/// <summary>Places the children of its object.</summary>
+public interface ILayoutGroup : ILayoutController;
+
+/// <summary>Sizes its own object.</summary>
+public interface ILayoutSelfController : ILayoutController;
+
+public interface ILayoutIgnorer
+{
+    bool IgnoreLayout { get; }
+}
+
+/// <summary>The layout roles of one object's components, gathered once per change of its components.</summary>
+internal sealed class LayoutParts
+{
+    public int Version = -1;
+    public (ILayoutElement Element, Behaviour? Behaviour)[] Elements = [];
+    public (ILayoutController Controller, Behaviour? Behaviour)[] SelfControllers = [];
+    public (ILayoutController Controller, Behaviour? Behaviour)[] Controllers = [];
+    public Behaviour?[] Groups = [];
+    public (ILayoutIgnorer Ignorer, Behaviour? Behaviour)[] Ignorers = [];
+
+    public static LayoutParts Of(GameObject go)
+    {
+        if (go.UiCache is LayoutParts p && p.Version == go.ComponentsVersion) return p;
+        p = go.UiCache as LayoutParts ?? new LayoutParts();
+        var comps = go.Components;
+        var elements = new List<(ILayoutElement, Behaviour?)>();
+        var self = new List<(ILayoutController, Behaviour?)>();
+        var controllers = new List<(ILayoutController, Behaviour?)>();
+        var groups = new List<Behaviour?>();
+        var ignorers = new List<(ILayoutIgnorer, Behaviour?)>();
+        foreach (var c in comps)
+        {
+            var b = c as Behaviour;
+            if (c is ILayoutElement e) elements.Add((e, b));
+            if (c is ILayoutSelfController s) self.Add((s, b));
+            else if (c is ILayoutController l) controllers.Add((l, b));
+            if (c is ILayoutGroup) groups.Add(b);
+            if (c is ILayoutIgnorer i) ignorers.Add((i, b));
+        }
+        p.Elements = [.. elements];
+        p.SelfControllers = [.. self];
+        p.Controllers = [.. controllers];
+        p.Groups = [.. groups];
+        p.Ignorers = [.. ignorers];
+        p.Version = go.ComponentsVersion;
+        go.UiCache = p;
+        return p;
+    }
+
+    public static bool Live(Behaviour? b) => b is null || b.IsActiveAndEnabled;
+
+    public bool HasGroup
+    {
+        get
+        {
+            foreach (var g in Groups) if (Live(g)) return true;
+            return false;
+        }
+    }
+
+    public bool HasController
+    {
+        get
+        {
+            foreach (var (_, b) in SelfControllers) if (Live(b)) return true;
+            foreach (var (_, b) in Controllers) if (Live(b)) return true;
+            return false;
+        }
+    }
+
+    public bool IgnoresLayout
+    {
+        get
+        {
+            foreach (var (i, b) in Ignorers) if (Live(b) && i.IgnoreLayout) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>Reads what the layout elements on an object ask for (the highest priority wins, then the largest value).</summary>
+public static class LayoutUtility
+{
+    public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
+    public static float GetPreferredSize(RectTransform rect, int axis) => axis == 0 ? GetPreferredWidth(rect) : GetPreferredHeight(rect);
+    public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
+
+    public static float GetMinWidth(RectTransform rect) => GetLayoutProperty(rect, static e => e.MinWidth, 0);
+    public static float GetPreferredWidth(RectTransform rect) =>
+        MathF.Max(GetLayoutProperty(rect, static e => e.MinWidth, 0), GetLayoutProperty(rect, static e => e.PreferredWidth, 0));
+    public static float GetFlexibleWidth(RectTransform rect) => GetLayoutProperty(rect, static e => e.FlexibleWidth, 0);
+    public static float GetMinHeight(RectTransform rect) => GetLayoutProperty(rect, static e => e.MinHeight, 0);
+    public static float GetPreferredHeight(RectTransform rect) =>
+        MathF.Max(GetLayoutProperty(rect, static e => e.MinHeight, 0), GetLayoutProperty(rect, static e => e.PreferredHeight, 0));
+    public static float GetFlexibleHeight(RectTransform rect) => GetLayoutProperty(rect, static e => e.FlexibleHeight, 0);
+
+    public static float GetLayoutProperty(RectTransform rect, Func<ILayoutElement, float> property, float defaultValue)
+    {
+        var value = defaultValue;
+        var priority = int.MinValue;
+        foreach (var (e, b) in LayoutParts.Of(rect.GameObject).Elements)
+        {
+            if (!LayoutParts.Live(b)) continue;
+            var p = e.LayoutPriority;
+            if (p < priority) continue;
+            var v = property(e);
+            if (v < 0) continue;
+            if (p > priority)
+            {
+                priority = p;
+                value = v;
+            }
+            else if (v > value) value = v;
+        }
+        return value;
+    }
+}
+
+/// <summary>Rebuilds layouts: sizes are gathered from the leaves up and set from the root down, width then height.</summary>
+public static class LayoutRebuilder
+{
+    private static readonly List<RectTransform> Dirty = [];
+
+    internal static void Reset() => Dirty.Clear();
+
+    /// <summary>Marks the outermost layout around this rectangle for a rebuild before the next frame is drawn.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect)
+    {
+        if (CanvasUpdateRegistry.IsRebuildingLayout || rect.IsDestroyed) return;
+        var root = rect;
+        for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
+        {
+            if (!LayoutParts.Of(p.GameObject).HasGroup) break;
+            root = p;
+        }
+        if (root == rect && !LayoutParts.Of(rect.GameObject).HasController)
+        {
+            // A plain element: its parent may still size itself from it.
+            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject).HasController) root = parent;
+            else return;
+        }
+        if (!Dirty.Contains(root)) Dirty.Add(root);
+    }
+
+    public static bool IsMarked(RectTransform rect) => Dirty.Contains(rect);
+
+    /// <summary>Rebuilds the layout at and under this rectangle now.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform rect)
+    {
+        var was = CanvasUpdateRegistry.IsRebuildingLayout;
+        CanvasUpdateRegistry.IsRebuildingLayout = true;
+        try { Rebuild(rect); }
+        finally { CanvasUpdateRegistry.IsRebuildingLayout = was; }
+    }
+
+    internal static void RebuildDirty()
+    {
+        LayoutGroup.DetectChildChanges();
+        if (Dirty.Count == 0) return;
+        var batch = Dirty.Where(r => !r.IsDestroyed).OrderBy(Depth).ToArray();
+        Dirty.Clear();
+        CanvasUpdateRegistry.IsRebuildingLayout = true;
+        try
+        {
+            foreach (var r in batch)
+            {
+                try { Rebuild(r); }
+                catch (Exception e) { Log.Exception(e, $"Layout of '{r.Path}' failed"); }
+            }
+        }
+        finally { CanvasUpdateRegistry.IsRebuildingLayout = false; }
+    }
+
+    private static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private static void Rebuild(RectTransform root)
+    {
+        if (!root.GameObject.ActiveInHierarchy) return;
+        Calculate(root, static e => e.CalculateLayoutInputHorizontal());
+        Control(root, static c => c.SetLayoutHorizontal());
+        Calculate(root, static e => e.CalculateLayoutInputVertical());
+        Control(root, static c => c.SetLayoutVertical());
+    }
+
+    private static void Calculate(RectTransform rect, Action<ILayoutElement> action)
+    {
+        var go = rect.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var parts = LayoutParts.Of(go);
+        if (parts.HasGroup)
+        {
+            var children = rect.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i] is RectTransform crt) Calculate(crt, action);
+        }
+        foreach (var (e, b) in parts.Elements)
+            if (LayoutParts.Live(b)) action(e);
+    }
+
+    private static void Control(RectTransform rect, Action<ILayoutController> action)
+    {
+        var go = rect.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var any = false;
+        var parts = LayoutParts.Of(go);
+        // Self controllers size the rectangle before groups place its children.
+        foreach (var (s, b) in parts.SelfControllers)
+            if (LayoutParts.Live(b)) { action(s); any = true; }
+        foreach (var (l, b) in parts.Controllers)
+            if (LayoutParts.Live(b)) { action(l); any = true; }
+        if (!any) return;
+        var children = rect.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) Control(crt, action);
+    }
+
+}
+
+/// <summary>Overrides the sizes a layout sees for its object, or keeps it out of the layout.</summary>
+public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
+{
+    public bool IgnoreLayout { get; set; }
+    public float MinWidth { get; set; } = -1;
+    public float MinHeight { get; set; } = -1;
+    public float PreferredWidth { get; set; } = -1;
+    public float PreferredHeight { get; set; } = -1;
+    public float FlexibleWidth { get; set; } = -1;
+    public float FlexibleHeight { get; set; } = -1;
+    public int LayoutPriority { get; set; } = 1;
+
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+
+    protected override void OnEnable() => MarkDirty();
+    protected override void OnDisable() => MarkDirty();
+
+    public void MarkDirty()
+    {
+        if (GameObject.RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+}
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}
+
+/// <summary>Sizes its own rectangle to what its content asks for.</summary>
+public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
+{
+    public FitMode HorizontalFit { get; set; }
+    public FitMode VerticalFit { get; set; }
+
+    protected override void OnEnable()
+    {
+        if (GameObject.RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
+    public void SetLayoutVertical() => Fit(1, VerticalFit);
+
+    private void Fit(int axis, FitMode mode)
+    {
+        if (mode == FitMode.Unconstrained || GameObject.RectTransform is not { } rt) return;
+        var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        rt.SetSizeWithCurrentAnchors(axis == 0 ? RectTransform.Axis.Horizontal : RectTransform.Axis.Vertical, size);
+    }
+}
+
+/// <summary>Padding inside a layout group.</summary>
+[Serializable]
+public sealed class RectOffset
+{
+    public RectOffset() { }
+
+    public RectOffset(int left, int right, int top, int bottom)
+    {
+        Left = left;
+        Right = right;
+        Top = top;
+        Bottom = bottom;
+    }
+
+    public int Left { get; set; }
+    public int Right { get; set; }
+    public int Top { get; set; }
+    public int Bottom { get; set; }
+    public int Horizontal => Left + Right;
+    public int Vertical => Top + Bottom;
+}
+
+internal static class VectorAxis
+{
+    public static float Get(this Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+    public static Vector2 With(this Vector2 v, int axis, float value) => axis == 0 ? v with { X = value } : v with { Y = value };
+}

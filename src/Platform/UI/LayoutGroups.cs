@@ -1,0 +1,408 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>Places the active children of its object that do not ignore layout; asks its parent for the room they need.</summary>
+public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
+{
+    private static readonly List<LayoutGroup> Active = [];
+    private readonly List<RectTransform> _rectChildren = [];
+    private Vector2 _totalMin;
+    private Vector2 _totalPreferred;
+    private Vector2 _totalFlexible;
+    private int _childSignature;
+    private Vector2 _lastSize;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public RectOffset Padding { get; set; } = new();
+
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set { if (_childAlignment != value) { _childAlignment = value; SetDirty(); } }
+    }
+
+    protected RectTransform RectTransform => GameObject.EnsureRectTransform();
+    protected IReadOnlyList<RectTransform> RectChildren => _rectChildren;
+
+    public virtual float MinWidth => _totalMin.X;
+    public virtual float PreferredWidth => _totalPreferred.X;
+    public virtual float FlexibleWidth => _totalFlexible.X;
+    public virtual float MinHeight => _totalMin.Y;
+    public virtual float PreferredHeight => _totalPreferred.Y;
+    public virtual float FlexibleHeight => _totalFlexible.Y;
+    public virtual int LayoutPriority => 0;
+
+    protected override void Awake() => GameObject.EnsureRectTransform();
+
+    protected override void OnEnable()
+    {
+        Active.Add(this);
+        RectTransform.DimensionsChanged += OnDimensions;
+        _lastSize = RectTransform.Size;
+        _childSignature = ChildSignature();
+        SetDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        Active.Remove(this);
+        RectTransform.DimensionsChanged -= OnDimensions;
+        SetDirty();
+    }
+
+    private void OnDimensions(RectTransform rt)
+    {
+        var size = rt.Size;
+        if (size == _lastSize) return; // moving the group does not change its layout
+        _lastSize = size;
+        SetDirty();
+    }
+
+    protected void SetDirty()
+    {
+        if (Engine.HasCurrent && !IsDestroyed && GameObject.RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    /// <summary>Children added, removed, shown or hidden since the last frame mark their group dirty.</summary>
+    internal static void DetectChildChanges()
+    {
+        for (var i = 0; i < Active.Count; i++)
+        {
+            var g = Active[i];
+            if (g.IsDestroyed) continue;
+            var sig = g.ChildSignature();
+            if (sig == g._childSignature) continue;
+            g._childSignature = sig;
+            g.SetDirty();
+        }
+    }
+
+    private int ChildSignature()
+    {
+        var h = new HashCode();
+        foreach (var c in Transform.Children)
+        {
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c));
+            h.Add(c.GameObject.ActiveSelf);
+        }
+        return h.ToHashCode();
+    }
+
+    public virtual void CalculateLayoutInputHorizontal()
+    {
+        _rectChildren.Clear();
+        foreach (var child in Transform.Children)
+        {
+            if (child is not RectTransform rt || !child.GameObject.ActiveInHierarchy) continue;
+            if (!LayoutParts.Of(child.GameObject).IgnoresLayout) _rectChildren.Add(rt);
+        }
+    }
+
+    public abstract void CalculateLayoutInputVertical();
+    public abstract void SetLayoutHorizontal();
+    public abstract void SetLayoutVertical();
+
+    protected float GetTotalMinSize(int axis) => _totalMin.Get(axis);
+    protected float GetTotalPreferredSize(int axis) => _totalPreferred.Get(axis);
+    protected float GetTotalFlexibleSize(int axis) => _totalFlexible.Get(axis);
+
+    protected void SetLayoutInputForAxis(float min, float preferred, float flexible, int axis)
+    {
+        _totalMin = _totalMin.With(axis, min);
+        _totalPreferred = _totalPreferred.With(axis, preferred);
+        _totalFlexible = _totalFlexible.With(axis, flexible);
+    }
+
+    protected float GetAlignmentOnAxis(int axis) => axis == 0 ? (int)_childAlignment % 3 * 0.5f : (int)_childAlignment / 3 * 0.5f;
+
+    /// <summary>Where a block of that size (without padding) starts along an axis, from the left or top edge.</summary>
+    protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
+    {
+        var required = requiredSpaceWithoutPadding + (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+        var surplus = RectTransform.Rect.Size.Get(axis) - required;
+        return (axis == 0 ? Padding.Left : Padding.Top) + surplus * GetAlignmentOnAxis(axis);
+    }
+
+    /// <summary>Puts a child at a distance from the left (axis 0) or top (axis 1) edge, with a size or keeping its own.</summary>
+    protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float? size = null)
+    {
+        var topLeft = new Vector2(0, 1);
+        if (child.AnchorMin != topLeft) child.AnchorMin = topLeft;
+        if (child.AnchorMax != topLeft) child.AnchorMax = topLeft;
+        var s = size ?? child.SizeDelta.Get(axis);
+        if (size is { } given && child.SizeDelta.Get(axis) != given) child.SizeDelta = child.SizeDelta.With(axis, given);
+        var p = axis == 0 ? pos + s * child.Pivot.X : -pos - s * (1 - child.Pivot.Y);
+        if (child.AnchoredPosition.Get(axis) != p) child.AnchoredPosition = child.AnchoredPosition.With(axis, p);
+    }
+}
+
+/// <summary>The shared rule of horizontal and vertical groups: children in a row or column with spacing.</summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    public float Spacing { get; set; }
+    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ChildControlWidth { get; set; } = true;
+    public bool ChildControlHeight { get; set; } = true;
+    public bool ReverseArrangement { get; set; }
+
+    protected void CalcAlongAxis(int axis, bool isVertical)
+    {
+        var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
+        var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
+        var expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+        float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
+        var alongOther = isVertical ^ (axis == 1);
+        var children = RectChildren;
+        foreach (var child in children)
+        {
+            GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
+            if (alongOther)
+            {
+                totalMin = MathF.Max(min + padding, totalMin);
+                totalPreferred = MathF.Max(preferred + padding, totalPreferred);
+                totalFlexible = MathF.Max(flexible, totalFlexible);
+            }
+            else
+            {
+                totalMin += min + Spacing;
+                totalPreferred += preferred + Spacing;
+                totalFlexible += flexible;
+            }
+        }
+        if (!alongOther && children.Count > 0)
+        {
+            totalMin -= Spacing;
+            totalPreferred -= Spacing;
+        }
+        totalPreferred = MathF.Max(totalMin, totalPreferred);
+        SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
+    }
+
+    protected void SetChildrenAlongAxis(int axis, bool isVertical)
+    {
+        var size = RectTransform.Rect.Size.Get(axis);
+        var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
+        var expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+        var alignment = GetAlignmentOnAxis(axis);
+        var alongOther = isVertical ^ (axis == 1);
+        var children = RectChildren;
+        var n = children.Count;
+        if (alongOther)
+        {
+            var inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+            for (var i = 0; i < n; i++)
+            {
+                var child = children[i];
+                GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
+                var required = Mathf.Clamp(inner, min, flexible > 0 ? size : preferred);
+                var start = GetStartOffset(axis, required);
+                if (control) SetChildAlongAxis(child, axis, start, required);
+                else SetChildAlongAxis(child, axis, start + (required - child.SizeDelta.Get(axis)) * alignment);
+            }
+            return;
+        }
+
+        var pos = (float)(axis == 0 ? Padding.Left : Padding.Top);
+        var flexMultiplier = 0f;
+        var surplus = size - GetTotalPreferredSize(axis);
+        if (surplus > 0)
+        {
+            if (GetTotalFlexibleSize(axis) == 0) pos = GetStartOffset(axis, GetTotalPreferredSize(axis) - (axis == 0 ? Padding.Horizontal : Padding.Vertical));
+            else flexMultiplier = surplus / GetTotalFlexibleSize(axis);
+        }
+        var lerp = 0f;
+        if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
+            lerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
+        for (var k = 0; k < n; k++)
+        {
+            var child = children[ReverseArrangement ? n - 1 - k : k];
+            GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
+            var childSize = Mathf.LerpUnclamped(min, preferred, lerp) + flexible * flexMultiplier;
+            if (control) SetChildAlongAxis(child, axis, pos, childSize);
+            else SetChildAlongAxis(child, axis, pos + (childSize - child.SizeDelta.Get(axis)) * alignment);
+            pos += childSize + Spacing;
+        }
+    }
+
+    private static void GetChildSizes(RectTransform child, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
+    {
+        if (!control)
+        {
+            min = child.SizeDelta.Get(axis);
+            preferred = min;
+            flexible = 0;
+        }
+        else
+        {
+            min = LayoutUtility.GetMinSize(child, axis);
+            preferred = LayoutUtility.GetPreferredSize(child, axis);
+            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+        }
+        if (expand) flexible = MathF.Max(flexible, 1);
+    }
+}
+
+/// <summary>Children in a row, left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, false);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, false);
+}
+
+/// <summary>Children in a column, top to bottom.</summary>
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, true);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
+}
+
+/// <summary>Children in cells of one size, filling rows (or columns) from a corner.</summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public enum Corner
+    {
+        UpperLeft,
+        UpperRight,
+        LowerLeft,
+        LowerRight,
+    }
+
+    public enum Axis
+    {
+        Horizontal,
+        Vertical,
+    }
+
+    public enum ConstraintMode
+    {
+        Flexible,
+        FixedColumnCount,
+        FixedRowCount,
+    }
+
+    public Corner StartCorner { get; set; }
+    public Axis StartAxis { get; set; }
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 Spacing { get; set; }
+    public ConstraintMode Constraint { get; set; }
+    public int ConstraintCount { get; set; } = 2;
+
+    private int Count => RectChildren.Count;
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        int minColumns, preferredColumns;
+        var cc = Math.Max(1, ConstraintCount);
+        switch (Constraint)
+        {
+            case ConstraintMode.FixedColumnCount: minColumns = preferredColumns = cc; break;
+            case ConstraintMode.FixedRowCount: minColumns = preferredColumns = (int)MathF.Ceiling(Count / (float)cc - 0.001f); break;
+            default: minColumns = 1; preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(Count)); break;
+        }
+        SetLayoutInputForAxis(
+            Padding.Horizontal + (CellSize.X + Spacing.X) * minColumns - Spacing.X,
+            Padding.Horizontal + (CellSize.X + Spacing.X) * preferredColumns - Spacing.X, -1, 0);
+    }
+
+    public override void CalculateLayoutInputVertical()
+    {
+        int minRows;
+        var cc = Math.Max(1, ConstraintCount);
+        switch (Constraint)
+        {
+            case ConstraintMode.FixedColumnCount: minRows = (int)MathF.Ceiling(Count / (float)cc - 0.001f); break;
+            case ConstraintMode.FixedRowCount: minRows = cc; break;
+            default:
+                var width = RectTransform.Rect.Width;
+                var perRow = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + Spacing.X + 0.001f) / (CellSize.X + Spacing.X)));
+                minRows = (int)MathF.Ceiling(Count / (float)perRow);
+                break;
+        }
+        var space = Padding.Vertical + (CellSize.Y + Spacing.Y) * minRows - Spacing.Y;
+        SetLayoutInputForAxis(space, space, -1, 1);
+    }
+
+    public override void SetLayoutHorizontal() => SetCellsAlongAxis(0);
+    public override void SetLayoutVertical() => SetCellsAlongAxis(1);
+
+    private void SetCellsAlongAxis(int axis)
+    {
+        var children = RectChildren;
+        if (axis == 0)
+        {
+            // Sizes first; places come with the vertical pass, once both counts are known.
+            foreach (var c in children)
+            {
+                var tl = new Vector2(0, 1);
+                if (c.AnchorMin != tl) c.AnchorMin = tl;
+                if (c.AnchorMax != tl) c.AnchorMax = tl;
+                if (c.SizeDelta != CellSize) c.SizeDelta = CellSize;
+            }
+            return;
+        }
+        var size = RectTransform.Rect.Size;
+        int cellsX, cellsY;
+        var cc = Math.Max(1, ConstraintCount);
+        switch (Constraint)
+        {
+            case ConstraintMode.FixedColumnCount:
+                cellsX = cc;
+                cellsY = (int)MathF.Ceiling(Count / (float)cellsX - 0.001f);
+                break;
+            case ConstraintMode.FixedRowCount:
+                cellsY = cc;
+                cellsX = (int)MathF.Ceiling(Count / (float)cellsY - 0.001f);
+                break;
+            default:
+                cellsX = CellSize.X + Spacing.X <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.X - Padding.Horizontal + Spacing.X + 0.001f) / (CellSize.X + Spacing.X)));
+                cellsY = CellSize.Y + Spacing.Y <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((size.Y - Padding.Vertical + Spacing.Y + 0.001f) / (CellSize.Y + Spacing.Y)));
+                break;
+        }
+        var cornerX = (int)StartCorner % 2;
+        var cornerY = (int)StartCorner / 2;
+        int perMain, actualX, actualY;
+        var n = Math.Max(1, Count);
+        if (StartAxis == Axis.Horizontal)
+        {
+            perMain = Math.Max(1, cellsX);
+            actualX = Math.Clamp(cellsX, 1, n);
+            actualY = Math.Clamp(cellsY, 1, (int)MathF.Ceiling(n / (float)perMain));
+        }
+        else
+        {
+            perMain = Math.Max(1, cellsY);
+            actualY = Math.Clamp(cellsY, 1, n);
+            actualX = Math.Clamp(cellsX, 1, (int)MathF.Ceiling(n / (float)perMain));
+        }
+        var required = new Vector2(actualX * CellSize.X + (actualX - 1) * Spacing.X, actualY * CellSize.Y + (actualY - 1) * Spacing.Y);
+        var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
+        for (var i = 0; i < children.Count; i++)
+        {
+            int px, py;
+            if (StartAxis == Axis.Horizontal) { px = i % perMain; py = i / perMain; }
+            else { px = i / perMain; py = i % perMain; }
+            if (cornerX == 1) px = actualX - 1 - px;
+            if (cornerY == 1) py = actualY - 1 - py;
+            SetChildAlongAxis(children[i], 0, start.X + (CellSize.X + Spacing.X) * px, CellSize.X);
+            SetChildAlongAxis(children[i], 1, start.Y + (CellSize.Y + Spacing.Y) * py, CellSize.Y);
+        }
+    }
+}

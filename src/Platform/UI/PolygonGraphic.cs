@@ -1,0 +1,57 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Platform.UI;
+
+/// <summary>
+/// Vector shapes on a canvas: filled polygons around the rectangle's centre, one radius per vertex (as a share of the
+/// rectangle's width), the vertices at equal angles from straight up going clockwise.
+/// </summary>
+public sealed class PolygonGraphic : Graphic
+{
+    private readonly List<(float[] Radii, Color Color)> _shapes = [];
+
+    public int ShapeCount => _shapes.Count;
+
+    public void Clear() => _shapes.Clear();
+
+    /// <summary>Adds a polygon; fewer than three radii draw nothing (logged).</summary>
+    public void FillPolygon(IReadOnlyList<float> radii, Color color)
+    {
+        if (radii.Count < 3)
+        {
+            Log.Warning($"A polygon needs at least 3 radii, got {radii.Count}");
+            return;
+        }
+        _shapes.Add((radii.ToArray(), color));
+    }
+
+    /// <summary>The vertices of a shape in local units.</summary>
+    public IReadOnlyList<Vector2> Vertices(int shape)
+    {
+        var (radii, _) = _shapes[shape];
+        var r = RectTransform.Rect;
+        var pts = new Vector2[radii.Length];
+        for (var i = 0; i < radii.Length; i++)
+        {
+            var a = MathF.PI / 2 - i * 2 * MathF.PI / radii.Length;
+            pts[i] = r.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radii[i] * r.Width;
+        }
+        return pts;
+    }
+
+    protected internal override void Populate(DrawList list, Color color, Vector2 offset)
+    {
+        var r = RectTransform.Rect;
+        for (var s = 0; s < _shapes.Count; s++)
+        {
+            var verts = Vertices(s);
+            var fan = new Vector2[verts.Count + 2];
+            fan[0] = ToWorld(r.Center + offset);
+            for (var i = 0; i < verts.Count; i++) fan[i + 1] = ToWorld(verts[i] + offset);
+            fan[^1] = fan[1];
+            var c = _shapes[s].Color * color;
+            if (c.A > 0) list.Fan(fan, c);
+        }
+    }
+}

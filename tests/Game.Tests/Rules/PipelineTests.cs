@@ -1,0 +1,109 @@
+using Model;
+using Vorel.Sort;
+using Vorel.Sort.UI;
+
+namespace Game.Tests.Rules;
+
+public class PipelineTests : RulesFixture
+{
+    private static UserMaterial Crystal(int id, int kind, string rank = "b", double value = 1) => new() { id = id, material_id = kind, value_rank = rank, value = value };
+
+    [Fact]
+    public void A_cleared_crystal_record_orders_by_rank_then_value_then_kind()
+    {
+        Install(new MasterDataSet { materials = [new() { id = 1 }, new() { id = 2 }] });
+        var data = default(SortFilterDataMateria);
+        data.Clear();
+        UserMaterial[] crystals = [Crystal(1, 2, "b", 5), Crystal(2, 1, "a", 1), Crystal(3, 1, "b", 5), Crystal(4, 2, "b", 9)];
+        Assert.Equal([2, 4, 3, 1], crystals.ApplySortAndFilterToSourceUserMaterials(data).Select(c => c.id));
+        Assert.Equal("effectType:1\neffectConditional:0\nelements:1\nweapon:1\nsort:0", data.ToStringContents());
+    }
+
+    [Fact]
+    public void Crystal_quantities_are_counted_before_the_filters()
+    {
+        Install(new MasterDataSet { materials = [new() { id = 1, parameter_type = "HP" }, new() { id = 2, parameter_type = "Attack" }] });
+        UserMaterial[] crystals = [Crystal(1, 2), Crystal(2, 1), Crystal(3, 1), Crystal(4, 1)];
+        crystals[1].material_id = 1;
+        var data = default(SortFilterDataMateria);
+        data.Clear();
+        data.sort = 6;
+        Assert.Equal([2, 3, 4, 1], crystals.ApplySortAndFilterToSourceUserMaterials(data).Select(c => c.id));
+        // Kind 1 is held three times even when the effect filter keeps only one of them.
+        crystals[2].material_id = crystals[3].material_id = 1;
+        data.effectType = 2;
+        Assert.Equal([1], crystals.ApplySortAndFilterToSourceUserMaterials(data).Select(c => c.id));
+        data.effectType = 1;
+        data.sort = 5;
+        Assert.Equal([4, 3, 2, 1], crystals.ApplySortAndFilterToSourceUserMaterials(data).Select(c => c.id));
+        data.sort = -1;
+        Assert.Equal([1, 2, 3, 4], crystals.ApplySortAndFilterToSourceUserMaterials(data).Select(c => c.id));
+    }
+
+    [Fact]
+    public void Pictures_in_force_now_ignore_the_chosen_bands()
+    {
+        Picture[] pictures =
+        [
+            new() { id = 1, rarity = 1, picture_skills = [new() { start_time = "09:00", end_time = "10:00", value = 3 }] },
+            new() { id = 2, rarity = 3, picture_skills = [new() { start_time = "22:00", end_time = "02:00", value = 1 }] },
+        ];
+        var data = default(SortFilterDataPicture);
+        data.Clear();
+        data.inActiveEffect = 1;
+        data.effectTime = 2;
+        Assert.Equal([2], pictures.ApplySortAndFilterToSourcePictures([], data, TimeSpan.FromHours(1)).Select(p => p.id));
+        data.inActiveEffect = 0;
+        data.effectTime = 1;
+        data.sort = 1;
+        Assert.Equal([1, 2], pictures.ApplySortAndFilterToSourcePictures([], data, TimeSpan.Zero).Select(p => p.id));
+        data.sort = 2;
+        data.order = Order.Ascending;
+        UserPicture[] owned = [new() { picture_id = 1, created_time = 50 }, new() { picture_id = 2, created_time = 10 }];
+        Assert.Equal([2, 1], pictures.ApplySortAndFilterToSourcePictures(owned, data, TimeSpan.Zero).Select(p => p.id));
+    }
+
+    [Fact]
+    public void Job_good_order_without_a_girl_follows_the_master_sort_order()
+    {
+        UserJob[] jobs = [new() { id = 1, job = new Job { sort_order = 2 } }, new() { id = 2, job = new Job { sort_order = 3 } }, new() { id = 3, job = new Job { sort_order = 1 } }];
+        var data = default(SortFilterDataJob);
+        data.Clear();
+        data.sort = 5;
+        Assert.Equal([2, 1, 3], jobs.ApplySortAndFilterToSourceJobs(data, [], 1).Select(j => j.id));
+        data.order = Order.Ascending;
+        Assert.Equal([3, 1, 2], jobs.ApplySortAndFilterToSourceJobs(data, [null, null, null], 2).Select(j => j.id));
+        data.sort = 4;
+        Assert.Equal([1, 2, 3], jobs.ApplySortAndFilterToSourceJobs(data, [], 1).Select(j => j.id));
+    }
+
+    [Fact]
+    public void Only_the_sort_key_travels_between_a_saved_job_sort_and_the_panel_record()
+    {
+        var data = default(SortFilterDataJob);
+        data.Clear();
+        data.sort = (int)JobSort.Order.Kana;
+        data.element = 8;
+        var saved = new JobSort { reverse = false }.InjectData(data);
+        Assert.Equal((JobSort.Order.Kana, false, Vorel.Sort.Element.None), (saved.order, saved.reverse, saved.element));
+        var other = default(SortFilterDataJob);
+        saved.order = JobSort.Order.Skill;
+        saved.ExtractData(ref other);
+        Assert.Equal((2, 0, 0), (other.sort, other.element, other.weapon));
+    }
+
+    [Fact]
+    public void The_panel_round_trips_a_crystal_record()
+    {
+        var conditional = new ThreeStepStateButton();
+        var menu = new SortFilterMenu(
+            new SortFilterContent(SortFilterMenu.ContentType.EffectCategorys, new MultiToggleState(), conditional),
+            new SortFilterContent(SortFilterMenu.ContentType.Elements, new MultiToggleState()),
+            new SortFilterContent(SortFilterMenu.ContentType.Sort, new ToggleState()));
+        var data = new SortFilterDataMateria { effectType = 8 | 16, effectConditional = 2, element = 4, weapon = 8, sort = 3 };
+        menu.SetSelectedContents(data);
+        var back = default(SortFilterDataMateria);
+        menu.GenerateSortFilterDataMateria(ref back);
+        Assert.Equal((24, 2, 4, -1, 3, Order.Descending), (back.effectType, back.effectConditional, back.element, back.weapon, back.sort, back.order));
+    }
+}

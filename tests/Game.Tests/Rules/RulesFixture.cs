@@ -1,0 +1,31 @@
+using Model;
+using Vorel;
+
+namespace Game.Tests.Rules;
+
+/// <summary>A master data set and an empty player store for one test, both cleared afterwards.</summary>
+public abstract class RulesFixture : IDisposable
+{
+    protected RulesFixture() => UserData.Reset();
+
+    protected static void Install(MasterDataSet set) => MasterData.Set(set);
+
+    public void Dispose()
+    {
+        MasterData.Set(null);
+        UserData.Reset();
+        UserManager.UserId = 0;
+        GC.SuppressFinalize(this);
+    }
+
+    protected static Weapon Master(int id, int sortOrder, int baseId = 0, int rarity = 1, int element = 1, int type = 1, int evolve = 0, string? kana = null,
+        int[]? hits = null) =>
+        new()
+        {
+            id = id, base_id = baseId == 0 ? id : baseId, sort_order = sortOrder, rarity = rarity, element_id = element, weapon_type_id = type,
+            evolve_count = evolve, kana = kana, hit_counts = hits ?? [1],
+        };
+
+    protected static UserWeapon Spirit(int id, Weapon master, int level = 1, int hp = 100, int maxHp = 100, int lp = 10, int maxLp = 10) =>
+        new() { id = id, weapon_id = master.id, weapon_base_id = master.base_id, level = level, hp = hp, max_hp = maxHp, lp = lp, max_lp = maxLp };
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+public class LayoutTests : UiTest
+{
+    private static LayoutElement Element(RectTransform parent, string name, float prefW, float prefH, float flexW = -1, float minW = -1)
+    {
+        var rt = Rect(parent, name, default, new Vector2(10, 10));
+        var e = rt.GameObject.AddComponent<LayoutElement>();
+        e.PreferredWidth = prefW;
+        e.PreferredHeight = prefH;
+        e.FlexibleWidth = flexW;
+        e.MinWidth = minW;
+        return e;
+    }
+
+    /// <summary>Left edge and width in the group's space (the group's lower-left corner at 0,0).</summary>
+    private static (float X, float Y, float W, float H) Box(RectTransform group, Component c)
+    {
+        var b = RectTransformUtility.CalculateRelativeRectTransformBounds(group, (RectTransform)c.Transform);
+        var r = group.Rect;
+        return (b.X - r.X, b.Y - r.Y, b.Width, b.Height);
+    }
+
+    [Fact]
+    public void A_horizontal_group_pads_spaces_and_shares_the_surplus_by_flexibility()
+    {
+        var g = Rect(MakeCanvas().Transform, "Row", new Vector2(300, 300), new Vector2(400, 100));
+        var h = g.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.Padding = new RectOffset(10, 20, 5, 5);
+        h.Spacing = 10;
+        h.ChildForceExpandWidth = false;
+        h.ChildForceExpandHeight = false;
+        var a = Element(g, "A", 50, 40);
+        var b = Element(g, "B", 100, 60, flexW: 1);
+        var c = Element(g, "C", 50, 80);
+        Settle();
+
+        // 400 - padding 30 - spacing 20 = 350 for preferred 200: B takes the 150 left over.
+        Assert.Equal((10f, 55f, 50f, 40f), Box(g, a));
+        Assert.Equal((70f, 35f, 250f, 60f), Box(g, b));
+        Assert.Equal((330f, 15f, 50f, 80f), Box(g, c));
+        Assert.Equal(10 + 20 + 200 + 20, h.PreferredWidth);
+    }
+
+    [Fact]
+    public void A_vertical_group_aligns_its_block_and_reverses_on_request()
+    {
+        var g = Rect(MakeCanvas().Transform, "Column", new Vector2(300, 300), new Vector2(100, 300));
+        var v = g.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.Spacing = 5;
+        v.ChildForceExpandHeight = false;
+        v.ChildForceExpandWidth = true;
+        v.ChildAlignment = TextAnchor.MiddleCenter;
+        var a = Element(g, "A", 40, 50);
+        var b = Element(g, "B", 40, 70);
+        Settle();
+        // Block of 125 centred in 300: starts 87.5 from the top.
+        Assert.Equal((0f, 300 - 87.5f - 50, 100f, 50f), Box(g, a));
+        Assert.Equal((0f, 300 - 87.5f - 55 - 70, 100f, 70f), Box(g, b));
+
+        v.ReverseArrangement = true;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(g);
+        Assert.Equal(300 - 87.5f - 70, Box(g, b).Y);
+    }
+
+    [Theory]
+    [InlineData(GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Horizontal, 4, 1, 1)]  // rows first: 5th cell in the second row
+    [InlineData(GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Vertical, 4, 0, 2)]    // columns of two first: 5th cell tops the third column
+    [InlineData(GridLayoutGroup.Corner.LowerRight, GridLayoutGroup.Axis.Horizontal, 0, 1, 2)] // first cell at the lower right
+    public void A_grid_fills_cells_from_its_start_corner(GridLayoutGroup.Corner corner, GridLayoutGroup.Axis axis, int index, int row, int column)
+    {
+        var g = Rect(MakeCanvas().Transform, "Grid", new Vector2(300, 300), new Vector2(200, 130));
+        var grid = g.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(60, 60);
+        grid.Spacing = new Vector2(10, 10);
+        grid.StartCorner = corner;
+        grid.StartAxis = axis;
+        grid.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        var cells = Enumerable.Range(0, 6).Select(i => Rect(g, $"C{i}", default, new Vector2(5, 5))).ToArray();
+        Settle();
+        var box = Box(g, cells[index]);
+        Assert.Equal(60f, box.W);
+        Assert.Equal(column * 70f, box.X);
+        Assert.Equal(130 - 60 - row * 70f, box.Y);
+        Assert.Equal(130, grid.PreferredHeight);
+    }
+
+    [Fact]
+    public void A_content_size_fitter_grows_with_its_group_and_ignored_children_keep_their_place()
+    {
+        var canvas = MakeCanvas();
+        var content = Rect(canvas.Transform, "Content", new Vector2(300, 600), new Vector2(200, 0));
+        var v = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        var fitter = content.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        for (var i = 0; i < 3; i++) Element(content, $"I{i}", 10, 30);
+        var ignored = Element(content, "Ignored", 10, 500);
+        ignored.IgnoreLayout = true;
+        Settle();
+        Near(90, content.Rect.Height);
+        Assert.Equal(new Vector2(10, 10), ignored.GetComponent<RectTransform>()!.SizeDelta);
+
+        // Deferred: a new child waits for the next frame's pass; an immediate rebuild does it now.
+        Element(content, "I3", 10, 30);
+        Near(90, content.Rect.Height);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        Near(120, content.Rect.Height);
+        Element(content, "I4", 10, 30);
+        Settle();
+        Near(150, content.Rect.Height);
+    }
+
+    [Fact]
+    public void A_text_asks_the_layout_for_its_preferred_size()
+    {
+        var canvas = MakeCanvas();
+        var row = Rect(canvas.Transform, "Row", new Vector2(300, 600), new Vector2(10, 10));
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.ChildForceExpandWidth = false;
+        var fit = row.GameObject.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = FitMode.PreferredSize;
+        var text = Make<Text>(row, "Label", default, new Vector2(10, 10));
+        text.FontSize = 20;
+        text.Value = "ABC";
+        Settle();
+        var expected = Font.Default.Advance('A', 20) + Font.Default.Advance('B', 20) + Font.Default.Advance('C', 20);
+        Near(expected, row.Rect.Width);
+
+        text.Value = "ABCABC";
+        Settle();
+        Near(expected * 2, row.Rect.Width);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+public class ScrollRectTests : UiTest
+{
+    private static readonly Vector2 Centre = new(320, 568);
+
+    /// <summary>A 200×200 view over a 200×1000 content hanging from the view's top edge.</summary>
+    private (ScrollRect Scroll, RectTransform Content) MakeList(MovementType movement)
+    {
+        var canvas = MakeCanvas();
+        var view = Make<Image>(canvas.Transform, "View", Centre, new Vector2(200, 200));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = Rect(view.Transform, "Content", default, default);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1000);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.MovementType = movement;
+        Settle();
+        return (scroll, content);
+    }
+
+    [Fact]
+    public void A_fling_keeps_moving_and_slows_by_the_deceleration_rate_each_second()
+    {
+        var (scroll, content) = MakeList(MovementType.Elastic);
+        Drag(Centre, Centre + new Vector2(0, 100), steps: 10, release: true);
+        var v0 = scroll.Velocity.Y;
+        Assert.True(v0 > 300, $"a fling of 10 units a frame leaves a speed, was {v0}");
+
+        var y0 = content.AnchoredPosition.Y;
+        Host.Step(60);
+        Near(v0 * 0.135f, scroll.Velocity.Y, v0 * 0.02f);
+        Assert.True(content.AnchoredPosition.Y > y0 + 100);
+
+        // It stops for good once the speed falls under 1 unit a second.
+        Host.Step(600);
+        Assert.Equal(0, scroll.Velocity.Y);
+        var rest = content.AnchoredPosition.Y;
+        Host.Step(10);
+        Assert.Equal(rest, content.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Pulled_past_the_top_the_content_follows_by_the_rubber_band_and_springs_back()
+    {
+        var (scroll, content) = MakeList(MovementType.Elastic);
+        Drag(Centre, Centre - new Vector2(0, 100), steps: 10, release: false);
+        // 10 units go to the drag threshold; the 90 left stretch by (1 - 1 / (90 × 0.55 / 200 + 1)) × 200.
+        Near(-39.679f, content.AnchoredPosition.Y, 0.01f);
+        Near(39.679f, ScrollRect.RubberDelta(90, 200), 0.001f);
+
+        Release(Centre - new Vector2(0, 100));
+        Host.StepSeconds(0.5);
+        Assert.True(MathF.Abs(content.AnchoredPosition.Y) < 0.5f, $"springs back, at {content.AnchoredPosition.Y}");
+        Host.StepSeconds(1);
+        Near(0, content.AnchoredPosition.Y, 0.01f);
+        Near(1, scroll.VerticalNormalizedPosition, 0.001f);
+    }
+
+    [Fact]
+    public void Clamped_content_never_shows_a_gap()
+    {
+        var (_, content) = MakeList(MovementType.Clamped);
+        Drag(Centre, Centre - new Vector2(0, 100), steps: 10, release: true);
+        Assert.Equal(0, content.AnchoredPosition.Y);
+        for (var fling = 0; fling < 4; fling++)
+        {
+            Drag(Centre, Centre + new Vector2(0, 180), steps: 3, release: true);
+            for (var i = 0; i < 120; i++)
+            {
+                Host.Step();
+                Assert.InRange(content.AnchoredPosition.Y, 0, 800.01f);
+            }
+        }
+        Near(800, content.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void The_normalised_position_reads_and_moves_the_content_and_the_bar()
+    {
+        var (scroll, content) = MakeList(MovementType.Elastic);
+        var barGo = Make<Image>(scroll.Transform, "Bar", new Vector2(190, 100), new Vector2(20, 200));
+        var bar = barGo.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = ScrollbarDirection.BottomToTop;
+        bar.HandleRect = Rect(barGo.Transform, "Handle", default, default);
+        scroll.VerticalScrollbar = bar;
+        Host.Step(2);
+        Near(1, scroll.VerticalNormalizedPosition);
+        Near(0.2f, bar.Size);
+
+        scroll.VerticalNormalizedPosition = 0;
+        Near(800, content.AnchoredPosition.Y);
+        scroll.VerticalNormalizedPosition = 0.5f;
+        Near(400, content.AnchoredPosition.Y);
+        Host.Step();
+        Near(0.5f, bar.Value);
+
+        // The bar drives the content back.
+        bar.Value = 1;
+        Near(0, content.AnchoredPosition.Y);
+        // Writes within 0.01 of where it is move nothing.
+        content.AnchoredPosition = new Vector2(0, 0.005f);
+        scroll.VerticalNormalizedPosition = 1;
+        Near(0.005f, content.AnchoredPosition.Y, 1e-5f);
+    }
+
+    [Fact]
+    public void A_short_content_hangs_where_its_pivot_puts_it_and_needs_no_scrolling()
+    {
+        var (scroll, content) = MakeList(MovementType.Elastic);
+        content.SizeDelta = new Vector2(0, 100);
+        Host.Step();
+        // Widened to the view, the content box and the view coincide: the position reads 0, never a fraction.
+        Near(0, scroll.VerticalNormalizedPosition);
+        Drag(Centre, Centre + new Vector2(0, 60), steps: 6, release: true);
+        Host.StepSeconds(1);
+        Near(0, content.AnchoredPosition.Y, 0.05f);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+public class TextTests : UiTest
+{
+    private static readonly Font F = Font.Default;
+
+    public static TheoryData<string, string, string> Markup => new()
+    {
+        // text, visible characters, what each character's style is: n normal, r red, b bold, s small (50%)
+        { "abc", "abc", "nnn" },
+        { "a<color=#FF0000>b</color>c", "abc", "nrn" },
+        { "<color=red>赤</color>", "赤", "r" },
+        { "<b>太</b>字", "太字", "bn" },
+        { "<size=50%>小</size>大", "小大", "sn" },
+        { "<color=#FF0000><b>x</b></color>", "x", "R" },
+        { "a<nope>b", "a<nope>b", "nnnnnnnn" },   // unknown tags stay as text
+        { "a</b>b", "a</b>b", "nnnnnn" },         // a closing tag with nothing open stays as text
+        { "<color=#ZZZ>x</color>", "<color=#ZZZ>x</color>", "nnnnnnnnnnnnnnnnnnnnn" },
+        { "<size=10", "<size=10", "nnnnnnnn" },   // unclosed
+        { "🌸<b>花</b>", "🌸花", "nb" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Markup))]
+    public void Markup_sets_colour_size_and_weight_and_leaves_what_it_does_not_know(string text, string visible, string styles)
+    {
+        var chars = RichText.Parse(text, Color.White, 20, markup: true);
+        Assert.Equal(visible, string.Concat(chars.Select(c => char.ConvertFromUtf32(c.Codepoint))));
+        for (var i = 0; i < chars.Count; i++)
+        {
+            var c = chars[i];
+            var s = styles[i];
+            Assert.Equal(s is 'r' or 'R' ? Color.Red : Color.White, c.Color);
+            Assert.Equal(s is 'b' or 'R', c.Bold);
+            Assert.Equal(s == 's' ? 10 : 20, c.Size);
+        }
+        Assert.Equal(text, string.Concat(RichText.Parse(text, Color.White, 20, markup: false).Select(c => char.ConvertFromUtf32(c.Codepoint))));
+    }
+
+    [Fact]
+    public void Escaped_player_text_shows_its_tags_literally()
+    {
+        var shown = RichText.Strip(RichText.Escape("<color=red>x</color>"));
+        Assert.Contains("color=red", shown, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Font_metrics_come_from_the_shipped_font()
+    {
+        Assert.Equal("ipagp", F.Name);
+        Assert.True(F.HasGlyph('あ') && F.HasGlyph('A') && !F.HasGlyph(0xE000));
+        // Proportional Latin, full-width kana.
+        Assert.True(F.Advance('i', 100) < F.Advance('W', 100));
+        // A font size is the height from descent to ascent; kanji are one em wide, this font's kana a little less.
+        Assert.InRange(F.Advance('漢', 100), 95, 105);
+        Assert.InRange(F.Advance('あ', 100), 80, F.Advance('漢', 100));
+        Assert.True(F.Ascent > 0 && F.Descent < 0);
+        Near(1, F.Ascent - F.Descent, 1e-4f);
+    }
+
+    [Fact]
+    public void Preferred_width_and_wrapped_height_follow_the_advances()
+    {
+        const float size = 20;
+        var line = F.LineHeight * size;
+        var kana = "あいうえおかきくけこ"; // ten full-width characters
+        var width = kana.Sum(c => F.Advance(c, size));
+        var layout = TextLayout.Build(F, kana, new Rect(0, 0, width * 0.55f, 500), new TextSettings { FontSize = size });
+        Near(width, layout.PreferredWidth);
+        Assert.Equal(2, layout.LineCount); // Japanese breaks between any two characters
+        Near(2 * line, layout.PreferredHeight);
+
+        // Latin breaks at spaces; a word longer than the line breaks inside.
+        var words = TextLayout.Build(F, "alpha beta gamma", new Rect(0, 0, F.Advance('a', size) * 11, 500), new TextSettings { FontSize = size });
+        Assert.Equal(2, words.LineCount);
+        var firstLine = words.Glyphs.Where(g => g.Pen.Y == words.Glyphs[0].Pen.Y).Select(g => (char)g.Codepoint);
+        Assert.Equal("alphabeta", string.Concat(firstLine));
+    }
+
+    [Fact]
+    public void A_closing_mark_never_starts_a_line()
+    {
+        const float size = 20;
+        var text = "あいう。";
+        var box = new Rect(0, 0, F.Advance('あ', size) * 3 + 1, 500);
+        var layout = TextLayout.Build(F, text, box, new TextSettings { FontSize = size });
+        var lines = layout.Glyphs.GroupBy(g => g.Pen.Y).Select(g => string.Concat(g.Select(x => (char)x.Codepoint))).ToList();
+        Assert.Equal(["あい", "う。"], lines);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 1f)]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAnchor.LowerRight, 1f, 0f)]
+    public void Alignment_places_the_block_in_the_box(TextAnchor anchor, float hx, float vy)
+    {
+        const float size = 20;
+        var box = new Rect(0, 0, 300, 100);
+        var layout = TextLayout.Build(F, "AB", box, new TextSettings { FontSize = size, Alignment = anchor });
+        var w = F.Advance('A', size) + F.Advance('B', size);
+        var lineHeight = F.LineHeight * size;
+        Near((300 - w) * hx, layout.Glyphs[0].Pen.X);
+        // The line's box sits at the top, middle or bottom; the baseline is inside it.
+        var lineTop = vy == 1 ? 100 : vy == 0 ? lineHeight : 50 + lineHeight / 2;
+        var baseline = lineTop - (lineHeight - size) / 2 - F.Ascent * size;
+        Near(baseline, layout.Glyphs[0].Pen.Y);
+    }
+
+    [Fact]
+    public void A_text_draws_one_glyph_per_visible_character_up_to_the_typewriter_count()
+    {
+        var canvas = MakeCanvas();
+        var text = Make<Text>(canvas.Transform, "T", new Vector2(320, 568), new Vector2(600, 200));
+        text.Value = "<color=#00FF00>緑</color>の字 ok";
+        text.Color = Color.White;
+        Settle();
+        var glyphs = Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Glyph).ToList();
+        Assert.Equal("緑の字ok", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        Assert.Equal(Color.Green, glyphs[0].Color);
+        Assert.Equal(Color.White, glyphs[1].Color);
+        Assert.Equal(6, text.CharacterCount);
+
+        text.VisibleCharacters = 2;
+        Settle();
+        Assert.Equal(2, Host.Engine.Renderer.LastFrame.Commands.Count(c => c.Kind == DrawKind.Glyph));
+    }
+
+    [Fact]
+    public void Outline_and_shadow_draw_copies_behind_the_text()
+    {
+        var canvas = MakeCanvas();
+        var text = Make<Text>(canvas.Transform, "T", new Vector2(320, 568), new Vector2(600, 200));
+        text.Value = "A";
+        var outline = text.GameObject.AddComponent<Outline>();
+        outline.EffectColor = Color.Black;
+        outline.EffectDistance = new Vector2(2, 2);
+        Settle();
+        var glyphs = Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == DrawKind.Glyph).ToList();
+        Assert.Equal(5, glyphs.Count);
+        Assert.All(glyphs.Take(4), g => Assert.Equal(Color.Black, g.Color));
+        Assert.Equal(Color.White, glyphs[4].Color);
+        var offsets = glyphs.Take(4).Select(g => g.P0 - glyphs[4].P0).ToHashSet();
+        Assert.Equal(new HashSet<Vector2> { new(2, 2), new(2, -2), new(-2, 2), new(-2, -2) }, offsets);
+    }
+}
+
+public class TextSummaryTests : UiTest
+{
+    [Fact]
+    public void Each_text_leaves_a_readable_summary_of_what_it_shows_and_plain_list_text_lands_in_its_box()
+    {
+        var canvas = MakeCanvas();
+        var text = Make<Text>(canvas.Transform, "T", new Vector2(320, 568), new Vector2(600, 100));
+        text.Value = "<b>魔剣</b>の少女";
+        text.VisibleCharacters = 3;
+        Settle();
+        var summary = Assert.Single(Host.Engine.Renderer.LastFrame.Commands, c => c.Kind == DrawKind.Text);
+        Assert.Equal("魔剣の", summary.Text);
+        Assert.Equal(Platform.Rect.MinMax(20, 518, 620, 618), summary.Bounds);
+
+        var list = new DrawList();
+        list.Text(new Platform.Rect(100, 200, 300, 50), "AB", 20, Color.White, TextAnchor.MiddleLeft);
+        Assert.Equal("AB", list.Commands[0].Text);
+        var glyph = list.Commands[1];
+        Assert.Equal(DrawKind.Glyph, glyph.Kind);
+        Assert.InRange(glyph.P0.X, 100, 101);
+        Assert.InRange(glyph.P0.Y, 200, 250);
+    }
+}

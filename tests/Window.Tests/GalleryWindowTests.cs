@@ -1,0 +1,61 @@
+namespace Window.Tests;
+
+/// <summary>The widget gallery in a real window: a scripted tap goes through the host's input into the event system.</summary>
+public class GalleryWindowTests
+{
+    // The status panel's centre in screenshot pixels (origin upper left), and the button's centre in logical points (origin lower left).
+    private const int StatusX = 470;
+    private const int StatusY = 200;
+    private const string ButtonTap = "4:170,936";
+    private const string TabooTap = "4:170,836";
+
+    private static Raylib_cs.Color StatusAfter(params string[] extra) => Shot(extra)[StatusX, StatusY];
+
+    private static Raylib_cs.Color[,] Shot(params string[] extra)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-gallery-{Guid.NewGuid():N}.png");
+        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "Gallery", "--screenshot", shot, "--screenshot-frame", "10", "--frames", "11", .. extra]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(shot);
+        File.Delete(shot);
+        return px;
+    }
+
+    [SkippableFact]
+    public void Tapping_the_button_turns_the_status_panel_from_red_to_green()
+    {
+        var before = StatusAfter();
+        Assert.True(before.R > 0xA0 && before.G < 0x50, $"status starts red, was {before.R},{before.G},{before.B}");
+
+        var after = StatusAfter("--click", ButtonTap);
+        Assert.True(after.G > 0xA0 && after.R < 0x50, $"status turned green, was {after.R},{after.G},{after.B}");
+    }
+
+    [SkippableFact]
+    public void Markup_colours_a_material_and_a_camera_s_render_texture_show_in_the_window()
+    {
+        var px = Shot();
+        // The orange block drawn through the grayscale material comes out grey.
+        var grey = px[550, 1010];
+        Assert.True(Math.Abs(grey.R - grey.G) < 8 && Math.Abs(grey.G - grey.B) < 8 && grey.R > 0x60, $"grey, was {grey.R},{grey.G},{grey.B}");
+        // The rich-text line has reddish glyph pixels only where its red word is.
+        var red = 0;
+        for (var y = 100; y < 140; y++)
+            for (var x = 200; x < 460; x++)
+                if (px[x, y].R > 0xC0 && px[x, y].G < 0xA0) red++;
+        Assert.True(red > 30, $"only {red} red pixels");
+
+        // A second camera draws its yellow quad into a texture the raw image shows: up and to the left, on teal.
+        var quad = px[90, 1010];
+        Assert.True(quad.R > 0xE0 && quad.G > 0xB0 && quad.B < 0x70, $"yellow quad, was {quad.R},{quad.G},{quad.B}");
+        var clear = px[220, 1060];
+        Assert.True(clear.R < 0x40 && clear.G is > 0x60 and < 0x80 && clear.B is > 0x60 and < 0x80, $"teal, was {clear.R},{clear.G},{clear.B}");
+    }
+
+    [SkippableFact]
+    public void Tapping_the_forbidden_button_leaves_the_status_alone()
+    {
+        var after = StatusAfter("--click", TabooTap);
+        Assert.True(after.R > 0xA0 && after.G < 0x50, $"status stays red, was {after.R},{after.G},{after.B}");
+    }
+}
