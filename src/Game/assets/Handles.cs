@@ -44,6 +44,7 @@ public interface RVorelTexture
     Texture2D? texture { get; }
     BoneAtlas? textureAtlas { get; }
     Sprite? sprite { get; }
+    Material? material { get; }
     bool complete { get; }
     Sprite? CreateSprite(bool isTight);
 }
@@ -62,6 +63,9 @@ public sealed class VorelTexture : HandleBase, IVorelTexture
     public BoneAtlas? textureAtlas { get; set; }
     public bool createSprite { get; private set; }
 
+    /// <summary>A split luma/chroma material made by a parts loader.</summary>
+    public Material? material { get; set; }
+
     /// <summary>Setting a sprite also sets the texture to the sprite's.</summary>
     public Sprite? sprite
     {
@@ -74,7 +78,7 @@ public sealed class VorelTexture : HandleBase, IVorelTexture
         }
     }
 
-    public bool empty => texture is null && textureAtlas is null;
+    public bool empty => texture is null && textureAtlas is null && material is null;
     public bool complete => !loading && !empty;
 
     /// <summary>Makes the sprite from the texture once. Tight meshes are not drawn differently here, so both give a full rectangle.</summary>
@@ -98,10 +102,12 @@ public sealed class VorelTexture : HandleBase, IVorelTexture
         }
         else if (_sprite is not null && createSprite) AssetLoad.Unloader.Sprite(_sprite);
         else if (_sprite is not null) AssetLoad.Unloader.Sprites([_sprite]);
+        else if (material is not null) AssetLoad.Unloader.Material(material);
         else AssetLoad.Unloader.Texture(texture);
         _sprite = null;
         texture = null;
         textureAtlas = null;
+        material = null;
         createSprite = false;
         counter = 0;
     }

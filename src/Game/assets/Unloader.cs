@@ -38,6 +38,15 @@ public static class Unloader
         foreach (var s in sprites) LoadedObjects.UnloadAsset(s);
     }
 
+    /// <summary>Only a split luma/chroma material: its two planes by the rule, then the material destroyed.</summary>
+    public static void Material(Material? material)
+    {
+        if (material?.Shader.Name != Shader.LumaChroma) return;
+        Texture(material.GetLuminanceTex());
+        Texture(material.GetChrominanceTex());
+        LoadedObjects.Destroy(material);
+    }
+
     /// <summary>An atlas from a bundle: its sprites, their textures (each once) and the atlas itself, all as assets.</summary>
     public static void AtlasData(SpriteAtlas? data)
     {
@@ -52,4 +61,15 @@ public static class Unloader
         foreach (var t in textures.Values) LoadedObjects.UnloadAsset(t);
         LoadedObjects.UnloadAsset(data);
     }
+}
+
+/// <summary>The two planes of a split luma/chroma material.</summary>
+public static class MaterialExtensions
+{
+    public const string LuminanceProperty = "_TexY";
+    public const string ChrominanceProperty = "_TexCgACo";
+
+    public static Texture? GetLuminanceTex(this Material? material) => material?.GetTexture(LuminanceProperty);
+
+    public static Texture? GetChrominanceTex(this Material? material) => material?.GetTexture(ChrominanceProperty);
 }
