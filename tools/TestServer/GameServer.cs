@@ -366,6 +366,16 @@ public sealed partial class GameServer : IAsyncDisposable
                 r["commit_version"] = _commitVersion;
                 return r;
             }
+            // The calls the player stores make on their own; the request log shows what arrived.
+            case ("PUT", "/my/push_token"):
+            case ("POST", "/send/launch_params"):
+            case ("PUT", "/user_skill_categories/update"):
+                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : [];
+            case ("GET", "/user_skill_categories/"):
+                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : new JsonObject
+                {
+                    ["user_skill_categories"] = new JsonArray(new JsonObject { ["id"] = 1, ["user_weapon_id"] = 11, ["category_ids"] = new JsonArray(2, 3) }),
+                };
             default:
                 return null;
         }

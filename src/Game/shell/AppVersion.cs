@@ -1,7 +1,7 @@
 namespace Vorel;
 
 /// <summary>The app's version name, sent as "Client-Version" and at login (stand-in over the platform's version).</summary>
-public static class AppVersion
+public static partial class AppVersion
 {
     public static string VersionName => Platform.Application.Version;
 

@@ -7,7 +7,7 @@ namespace Vorel;
 /// The front layer that owns the game's dialogs (a small stand-in: it queues yes-or-no questions for the
 /// dialog widgets to show; the scene flow grows it).
 /// </summary>
-public sealed class SceneFront : SingletonBehaviour<SceneFront>
+public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
 {
     /// <summary>A question waiting for the player's answer; <see cref="Answer"/> calls back exactly once.</summary>
     public sealed class Select(string text, string title, TextAnchor anchor, Action<bool>? onSelect)

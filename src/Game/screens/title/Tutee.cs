@@ -1,0 +1,8 @@
+namespace Tutorial;
+
+/// <summary>The tutorial step the player has reached; the tutorial adds its steps between these two.</summary>
+public enum Tutee
+{
+    Start = 0,
+    End = 9999,
+}
