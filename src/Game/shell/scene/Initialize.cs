@@ -74,6 +74,7 @@ public sealed class Initialize : Behaviour
     {
         InitAnalytics();
         HTTP.Init();
+        AssetDownload.AvailableMb = () => Storage.AvailableMb;
         SceneParameter.data.Init();
         if (Platform.SceneManager.GetSceneByName(FrontScene) is null)
         {
