@@ -4,5 +4,6 @@ namespace Tutorial;
 public enum Tutee
 {
     Start = 0,
+    QuestSelect = 7,
     End = 9999,
 }
