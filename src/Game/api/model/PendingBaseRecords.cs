@@ -16,6 +16,7 @@ namespace Model
 
     public class AffectionGrowth
     {
+        public bool is_small_growth; // shown with a smaller effect
     }
 
     public class ExpGrowth
