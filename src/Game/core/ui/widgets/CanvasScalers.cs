@@ -231,9 +231,10 @@ public sealed class RectBounds : Behaviour
         if (area == LastSafeArea) return;
         float w = Screen.Width, h = Screen.Height;
         if (w <= 0 || h <= 0) return;
+        // Stored first: moving the anchors of our own rectangle calls back in here.
+        LastSafeArea = area;
         Panel.AnchorMin = new Vector2(area.X / w, area.Y / h);
         Panel.AnchorMax = new Vector2((area.X + area.Width) / w, (area.Y + area.Height) / h);
-        LastSafeArea = area;
     }
 }
 
