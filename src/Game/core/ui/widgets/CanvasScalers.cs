@@ -238,10 +238,10 @@ public sealed class RectBounds : Behaviour
     }
 }
 
-/// <summary>Lays its children out in a row or column from the last child to the first; it always sizes them.</summary>
-public abstract class HorizontalOrVerticalReverseLayoutGroup : HorizontalOrVerticalLayoutGroup
+/// <summary>A row laid out from the last child to the first; it always sizes the children.</summary>
+public sealed class HorizontalReverseLayoutGroup : HorizontalLayoutGroup
 {
-    protected HorizontalOrVerticalReverseLayoutGroup()
+    public HorizontalReverseLayoutGroup()
     {
         ReverseArrangement = true;
         ChildControlWidth = true;
@@ -249,28 +249,13 @@ public abstract class HorizontalOrVerticalReverseLayoutGroup : HorizontalOrVerti
     }
 }
 
-public sealed class HorizontalReverseLayoutGroup : HorizontalOrVerticalReverseLayoutGroup
+/// <summary>A column laid out from the last child to the first; it always sizes the children.</summary>
+public sealed class VerticalReverseLayoutGroup : VerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
+    public VerticalReverseLayoutGroup()
     {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, false);
+        ReverseArrangement = true;
+        ChildControlWidth = true;
+        ChildControlHeight = true;
     }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, false);
-}
-
-public sealed class VerticalReverseLayoutGroup : HorizontalOrVerticalReverseLayoutGroup
-{
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, true);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
 }
