@@ -174,4 +174,19 @@ public class ListScrollRectTests : ScrollTest
         list.Content.SizeDelta = list.Content.SizeDelta with { Y = list.Content.SizeDelta.Y + 30 };
         Assert.False(list.MarkForRefresh);
     }
+
+    [Theory]
+    [InlineData(ListScrollRect.ListAnchor.Beginning)]
+    [InlineData(ListScrollRect.ListAnchor.End)]
+    public void A_timed_scroll_brings_the_row_to_the_anchor(ListScrollRect.ListAnchor anchor)
+    {
+        var (list, _) = MakeList(300);
+        list.ScrollToListItem(40, anchor, 0, 300);
+        Host.StepSeconds(1);
+        Assert.Equal(-1, list.Info.scrollToIndex);
+        var row = list.VisibleObjs.SingleOrDefault(r => r.index == 40)?.obj;
+        Assert.True(row is not null, $"s={list.SpaceAbove} shown {string.Join(",", list.VisibleObjs.Select(r => r.index))}");
+        var edge = anchor == ListScrollRect.ListAnchor.Beginning ? Start(row) : Start(row) + RowFiller.HeightOf(40) - ViewHeight;
+        Assert.Equal(edge, list.SpaceAbove, 0);
+    }
 }

@@ -400,10 +400,12 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         if (_visible.Count == 0) return (0, 0);
         var first = _visible.MinBy(r => r.index)!;
         var last = _visible.MaxBy(r => r.index)!;
+        // An unseen item is taken to be of average size: with a size of 0 an end-anchored target would stop just
+        // short of the view and the item would never be made.
         var avg = _info.CurrentAvgSize;
         return index < first.index
-            ? (StartOf(first.obj!) - avg * (first.index - index), 0)
-            : (StartOf(last.obj!) + avg * (index - last.index), 0);
+            ? (StartOf(first.obj!) - avg * (first.index - index), avg)
+            : (StartOf(last.obj!) + avg * (index - last.index), avg);
     }
 
     private void Scrolled(Vector2 _)
