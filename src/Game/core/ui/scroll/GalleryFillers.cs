@@ -70,3 +70,21 @@ public sealed class GalleryCarouselFiller : Behaviour
     /// <summary>Button hook: one page on.</summary>
     public void Next() => Carousel?.MoveNext();
 }
+
+/// <summary>Fills the widget-kit reuse list of the scroll gallery with the same rows as the canvas list.</summary>
+public sealed class GalleryReuseFiller : Behaviour
+{
+    public ReuseScroll? Reuse { get; set; }
+    public int Count { get; set; } = 200;
+
+    protected override void Start()
+    {
+        if (Reuse is null) return;
+        Reuse.OnReuseItem.AddListener(e =>
+        {
+            if (e.Item.GetComponent<Image>() is { } image) image.Color = e.Index % 1000 == 0 ? GalleryListFiller.RowGold : e.Index % 2 == 0 ? GalleryListFiller.RowEven : GalleryListFiller.RowOdd;
+            if (e.Item.GetComponentInChildren<Text>(true) is { } label) label.Value = $"項目 {e.Index}";
+        });
+        Reuse.Setup(Count, 8);
+    }
+}
