@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.EventSystems;
+using Platform.Rendering;
 
 namespace Platform.UI;
 
@@ -225,7 +226,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public bool IsDragging => _dragging;
 
-    private RectTransform ViewRect => Viewport ?? GameObject.EnsureRectTransform();
+    protected RectTransform ViewRect => Viewport ?? GameObject.EnsureRectTransform();
 
     protected override void OnEnable()
     {
@@ -247,17 +248,37 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null || !IsActiveAndEnabled) return;
-        UpdateBounds();
-        _pointerStart = RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out var p) ? p : Vector2.Zero;
-        _contentStart = Content.AnchoredPosition;
-        _dragging = true;
+        if (TakesPointerEvents) BeginDragAt(eventData.Position, eventData.PressEventCamera);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
+        if (TakesPointerEvents) DragTo(eventData.Position, eventData.PressEventCamera);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (TakesPointerEvents) _dragging = false;
+    }
+
+    /// <summary>False for views driven by another input source, so the event system does not drive them twice.</summary>
+    protected virtual bool TakesPointerEvents => true;
+
+    /// <summary>Starts a drag at a screen point seen through <paramref name="camera"/>.</summary>
+    protected void BeginDragAt(Vector2 screen, Camera? camera)
+    {
+        if (Content is null || !IsActiveAndEnabled) return;
+        UpdateBounds();
+        _pointerStart = RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, screen, camera, out var p) ? p : Vector2.Zero;
+        _contentStart = Content.AnchoredPosition;
+        _dragging = true;
+    }
+
+    /// <summary>Follows the drag to a screen point, with the edge resistance of the movement type.</summary>
+    protected void DragTo(Vector2 screen, Camera? camera)
+    {
         if (Content is null || !IsActiveAndEnabled || !_dragging) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, eventData.PressEventCamera, out var local)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, screen, camera, out var local)) return;
         UpdateBounds();
         var target = _contentStart + (local - _pointerStart);
         var offset = CalculateOffset(target - Content.AnchoredPosition);
@@ -270,7 +291,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         SetContentAnchoredPosition(target);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    protected void EndDrag() => _dragging = false;
+
+    /// <summary>The view's box in its own space, as of the last bounds update.</summary>
+    protected (Vector2 Center, Vector2 Size) ViewBounds => _viewBounds;
 
     public void OnScroll(PointerEventData eventData)
     {

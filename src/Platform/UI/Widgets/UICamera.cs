@@ -69,7 +69,15 @@ public sealed class UICamera : Behaviour
             _processedFrame = -1;
         }
         Cameras.Add(this);
-        Cameras.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        SortByDepth();
+    }
+
+    /// <summary>Orders the cameras again after a camera's depth changed (deepest first, equal depths keep their order).</summary>
+    public static void SortByDepth()
+    {
+        var sorted = Cameras.OrderByDescending(c => c.Depth).ToList();
+        Cameras.Clear();
+        Cameras.AddRange(sorted);
     }
 
     protected override void OnDisable() => Cameras.Remove(this);

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Platform;
+using Platform.UI;
+using Platform.Widgets;
+
+namespace Vorel;
+
+/// <summary>An item object of a reuse list that wants to hear which data index it now shows.</summary>
+public interface IReuseItem
+{
+    void UpdateItem(int count);
+}
+
+/// <summary>A reuse-list item that needs no filling (a placeholder for authored lists).</summary>
+public sealed class SampleReuseItem : Behaviour, IReuseItem
+{
+    public void UpdateItem(int count) { }
+}
+
+/// <summary>A reuse list's item object was given a data index: (data index, item object).</summary>
+public sealed class ReuseItemEvent : UIEvent<(int Index, GameObject Item)>;
+
+/// <summary>
+/// A recycling list on the widget kit's scroll view: a fixed number of equal-sized item objects under the items'
+/// parent move to the other end of the list as the kit's content scrolls, and each announces the data index it shows.
+/// </summary>
+public class ReuseScroll : Behaviour
+{
+    private const float FarBefore = 100000;
+
+    private readonly List<RectTransform> _listItems = [];
+    private readonly Dictionary<string, int> _updateItems = [];
+    private readonly Dictionary<string, int> _invokeItems = [];
+    private float _framePosition;
+    private int _currentNumber;
+    private bool _isShorten;
+    private bool _isReset;
+    private float _itemScale;
+    private bool _warnedScale;
+
+    public GameObject? ItemBase { get; set; }
+    public UIScrollView? ScrollView { get; set; }
+    public CanvasGroup? ScrollAlpha { get; set; }
+
+    /// <summary>The widget spanning the whole list (the scroll view's content); sized to the list's length.</summary>
+    public UIWidget? UiWidget { get; set; }
+
+    /// <summary>The items' parent; the widget's object when not set.</summary>
+    public Transform? UiGrid { get; set; }
+
+    public int ItemCount { get; set; } = 10;
+    public int ListCount { get; private set; }
+    public float StartMargin { get; set; }
+    public float EndMargin { get; set; }
+    public bool AutoSibling { get; set; }
+    public bool SiblingReverse { get; set; }
+
+    public ReuseItemEvent OnReuseItem { get; set; } = new();
+
+    public IReadOnlyList<RectTransform> ListItems => _listItems;
+
+    public bool IsGridVertical => ScrollView?.Movement != ScrollMovement.Horizontal;
+
+    /// <summary>Item pitch; when not set, the item template's size along the list axis, taken on first use.</summary>
+    public float ItemScale
+    {
+        get
+        {
+            if (_itemScale <= 0 && ItemBase?.Transform is RectTransform rt) _itemScale = IsGridVertical ? rt.Rect.Height : rt.Rect.Width;
+            return _itemScale;
+        }
+        set => _itemScale = value;
+    }
+
+    private Transform? Parent => UiGrid ?? UiWidget?.Transform;
+
+    /// <summary>Decreases as the list scrolls forward.</summary>
+    public float ScrollPosition
+    {
+        get
+        {
+            if (ScrollView?.Content is not { } c) return 0;
+            return IsGridVertical ? -c.AnchoredPosition.Y : c.AnchoredPosition.X;
+        }
+    }
+
+    public void Setup(int quantity, int count)
+    {
+        _framePosition = 0;
+        _currentNumber = 0;
+        ListCount = quantity;
+        if (count > 0) ItemCount = count;
+        ItemBase?.SetActive(false);
+        _updateItems.Clear();
+        _listItems.Clear();
+        _invokeItems.Clear();
+        if (Parent is not { } parent) return;
+        var children = parent.Children.ToList();
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject == ItemBase) continue;
+            if (_listItems.Count < ItemCount && children[i] is RectTransform rt) _listItems.Add(rt);
+            else Destroy(children[i].GameObject);
+        }
+        for (var i = 0; i < ItemCount; i++)
+        {
+            if (i >= _listItems.Count)
+            {
+                if (ItemBase is null) break;
+                var copy = Instantiate(ItemBase);
+                copy.Transform.SetParent(parent, false);
+                _listItems.Add(copy.Transform as RectTransform ?? copy.AddComponent<RectTransform>());
+            }
+            _listItems[i].GameObject.Name = "item_" + i;
+            _listItems[i].GameObject.SetActive(false);
+        }
+        SetListSize(ListCount);
+        _isReset = true;
+        SetScrollPosition(FarBefore, false);
+    }
+
+    public void Reset(int quantity)
+    {
+        _updateItems.Clear();
+        var view = ViewLength;
+        if (quantity < ListCount)
+        {
+            // The view would lie past the new end: bring it to the end next frame.
+            var newLength = ItemScale * quantity + StartMargin + EndMargin;
+            _isShorten = -ScrollPosition > newLength - view;
+        }
+        ListCount = quantity;
+        var size = SetListSize(quantity);
+        _isReset = (IsGridVertical ? size.Y : size.X) < view;
+        SetScrollPosition(FarBefore, false);
+    }
+
+    public void Refresh()
+    {
+        foreach (var item in _listItems)
+            if (_updateItems.TryGetValue(item.GameObject.Name, out var index)) OnUpdateItem(index, item.GameObject);
+    }
+
+    public Vector2 SetListSize(int count)
+    {
+        var length = ItemScale * count + StartMargin + EndMargin;
+        if (UiWidget is null) return Vector2.Zero;
+        var rt = UiWidget.RectTransform;
+        rt.SizeDelta = IsGridVertical ? new Vector2(rt.SizeDelta.X, length) : new Vector2(length, rt.SizeDelta.Y);
+        return rt.SizeDelta;
+    }
+
+    public void SetScrollPosition(float scrollPosition, bool isInvoke)
+    {
+        var pitch = ItemScale;
+        // A pitch of 0 cannot cover any position; the walks below would never end.
+        if (!(pitch > 0) || !float.IsFinite(scrollPosition))
+        {
+            if (!_warnedScale) Log.Warning($"ReuseScroll '{Transform.Path}': the item pitch must be above 0; items are not placed.");
+            _warnedScale = true;
+            return;
+        }
+        if (_listItems.Count == 0) return;
+        while (scrollPosition - _framePosition < -(2 * pitch + StartMargin))
+        {
+            _framePosition -= pitch;
+            var item = _listItems[0];
+            _listItems.RemoveAt(0);
+            _listItems.Add(item);
+            var slot = _listItems.Count + _currentNumber;
+            Place(item, slot);
+            _invokeItems[item.GameObject.Name] = slot;
+            _currentNumber++;
+        }
+        while (scrollPosition - _framePosition > -StartMargin)
+        {
+            _framePosition += pitch;
+            var item = _listItems[^1];
+            _listItems.RemoveAt(_listItems.Count - 1);
+            _listItems.Insert(0, item);
+            _currentNumber--;
+            Place(item, _currentNumber);
+            _invokeItems[item.GameObject.Name] = _currentNumber;
+        }
+        if (!isInvoke || _invokeItems.Count == 0) return;
+        var n = _listItems.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var item = _listItems[i];
+            if (_invokeItems.TryGetValue(item.GameObject.Name, out var index)) OnUpdateItem(index, item.GameObject);
+            if (AutoSibling) _listItems[SiblingReverse ? n - 1 - i : i].SetSiblingIndex(i);
+        }
+        _invokeItems.Clear();
+    }
+
+    private void Place(RectTransform item, int slot)
+    {
+        var d = StartMargin + ItemScale * slot;
+        item.AnchoredPosition = IsGridVertical ? new Vector2(item.AnchoredPosition.X, -d) : new Vector2(d, item.AnchoredPosition.Y);
+    }
+
+    private void OnUpdateItem(int index, GameObject item)
+    {
+        if (index < 0 || index >= ListCount)
+        {
+            item.SetActive(false);
+            _updateItems.Remove(item.Name);
+            return;
+        }
+        item.SetActive(true);
+        item.GetComponentInChildren<IReuseItem>()?.UpdateItem(index);
+        OnReuseItem.Invoke((index, item));
+        _updateItems[item.Name] = index;
+    }
+
+    private float ViewLength => Transform is RectTransform rt ? (IsGridVertical ? rt.Rect.Height : rt.Rect.Width) : 0;
+
+    protected override void Update()
+    {
+        if (ScrollAlpha is not null)
+        {
+            var bar = (Behaviour?)ScrollView?.VerticalScrollBar ?? ScrollView?.HorizontalScrollBar;
+            if (bar is not null)
+            {
+                var alpha = CanvasGroup.AlphaOf(bar.GameObject, out _, out _);
+                if (MathF.Abs(alpha - ScrollAlpha.Alpha) > 1e-4f) ScrollAlpha.Alpha = alpha;
+            }
+        }
+        SetScrollPosition(ScrollPosition, true);
+        if (_isReset) ResetToStart();
+        else if (_isShorten) ScrollView?.SetDragAmount(1, 1);
+        _isReset = _isShorten = false;
+    }
+
+    // The content's anchored position 0 on the list axis is the list's start.
+    private void ResetToStart()
+    {
+        if (ScrollView?.Content is not { } c) return;
+        c.AnchoredPosition = IsGridVertical ? c.AnchoredPosition with { Y = 0 } : c.AnchoredPosition with { X = 0 };
+    }
+
+    protected override void OnDestroy()
+    {
+        _listItems.Clear();
+        _updateItems.Clear();
+        _invokeItems.Clear();
+        OnReuseItem = new();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Platform;
+using Platform.UI;
+using Platform.Widgets;
+
+namespace Vorel.UI;
+
+/// <summary>
+/// The game's scroll view. It moves like the canvas toolkit's scroll rect but takes its touches from the widget kit:
+/// the kit calls OnDragStart/OnDrag/OnDragEnd by name on this object (or a forwarder does) and the current touch
+/// gives the point and the camera that saw the press.
+/// </summary>
+public class UIScrollRect : ScrollRect
+{
+    /// <summary>The smallest handle a scroll bar gets while the content has a size.</summary>
+    public const float ScrollBarMinSize = 0.08f;
+
+    // Event-system drags would move the view a second time; only the widget kit drives it.
+    protected override bool TakesPointerEvents => false;
+
+    public virtual void OnDragStart()
+    {
+        var touch = UICamera.CurrentTouch;
+        OnInitializePotentialDrag(touch);
+        OnBeginDrag(touch);
+    }
+
+    public virtual void OnDrag(Vector2 delta) => OnDrag(UICamera.CurrentTouch);
+
+    public virtual void OnDragEnd() => OnEndDrag(UICamera.CurrentTouch);
+
+    public virtual void OnInitializePotentialDrag(MouseOrTouch touch) => StopMovement();
+
+    public virtual void OnBeginDrag(MouseOrTouch touch) => BeginDragAt(touch.Pos, touch.PressedCam);
+
+    public virtual void OnDrag(MouseOrTouch touch) => DragTo(touch.Pos, touch.PressedCam);
+
+    public virtual void OnEndDrag(MouseOrTouch touch) => EndDrag();
+
+    /// <summary>The content's anchored position, moved the way a drag would (disabled axes keep their value).</summary>
+    public void MoveContentTo(Vector2 position) => SetContentAnchoredPosition(position);
+}
+
+/// <summary>The game's scroll bar: the toolkit's bar, dragged and paged by the widget kit's touch.</summary>
+public class UIScrollbar : Scrollbar
+{
+    private Vector2 _dragOffset;
+    private bool _pressedNotDragging;
+
+    private RectTransform? Track => HandleRect?.Parent as RectTransform;
+    private int Axis => Direction is ScrollbarDirection.LeftToRight or ScrollbarDirection.RightToLeft ? 0 : 1;
+    private bool Reversed => Direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom;
+
+    public void OnDragStart()
+    {
+        _pressedNotDragging = false;
+        if (!IsActiveAndEnabled || Track is null || HandleRect is null) return;
+        _dragOffset = Vector2.Zero;
+        var touch = UICamera.CurrentTouch;
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(HandleRect, touch.Pos, touch.PressedCam, out var local)
+            && HandleRect.Rect.Contains(local))
+            _dragOffset = local - HandleRect.Rect.Center;
+    }
+
+    public void OnDrag(Vector2 delta)
+    {
+        if (!IsActiveAndEnabled || Track is not { } track || HandleRect is null) return;
+        var touch = UICamera.CurrentTouch;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(track, touch.Pos, touch.PressedCam, out var local)) return;
+        var p = local - _dragOffset - track.Rect.Position - (HandleRect.Rect.Size - HandleRect.SizeDelta) * 0.5f;
+        var room = (Axis == 0 ? track.Rect.Width : track.Rect.Height) * (1 - Size);
+        if (room <= 0) return;
+        var v = (Axis == 0 ? p.X : p.Y) / room;
+        Value = Reversed ? 1 - v : v;
+    }
+
+    public void OnPress(bool isDown)
+    {
+        _pressedNotDragging = isDown && IsActiveAndEnabled;
+        if (_pressedNotDragging) StartCoroutine(ClickRepeat(UICamera.CurrentTouch));
+    }
+
+    public void OnPointerDown() => OnPress(true);
+
+    public void OnPointerUp() => OnPress(false);
+
+    // Pages by the handle's size toward the finger every frame until release.
+    private System.Collections.IEnumerator ClickRepeat(MouseOrTouch touch)
+    {
+        while (_pressedNotDragging && HandleRect is { } handle)
+        {
+            if (RectTransformUtility.ScreenPointToLocalPointInRectangle(handle, touch.Pos, touch.PressedCam, out var local)
+                && !handle.Rect.Contains(local))
+            {
+                var c = Axis == 0 ? local.X : local.Y;
+                Value += c < 0 ? -Size : Size;
+            }
+            yield return new WaitForEndOfFrame();
+        }
+    }
+}

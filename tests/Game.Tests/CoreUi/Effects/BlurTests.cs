@@ -1,0 +1,115 @@
+using Game.Tests.Core;
+using Platform;
+using Platform.Rendering;
+using Vorel;
+
+namespace Game.Tests.CoreUi.Effects;
+
+public class BlurTests : GameEngineTest
+{
+    public BlurTests()
+    {
+        BlurFilter.SetBlurLoginParameter(new global::Model.LoginResult { blur_sizes = [new() { min = 1, max = 3 }, new() { min = 2, max = 4 }] });
+    }
+
+    [Theory]
+    [InlineData(3f, 1, 3f)]
+    [InlineData(1.5f, 1, 2f)]
+    [InlineData(2f, 0, 1f)]
+    [InlineData(9f, 5, 4f)]
+    public void Strength_of_a_pair_sums_the_level_widths(float size, int iteration, float strength) =>
+        Assert.Equal(strength, BlurFilter.GetStrength(size, iteration));
+
+    [Theory]
+    [InlineData(3f, 3f, 1)]
+    [InlineData(5f, 1f, 2)]
+    [InlineData(1f, 2f, 0)]
+    public void A_strength_maps_back_to_a_size_and_iteration(float strength, float size, int iteration) =>
+        Assert.Equal((size, iteration), BlurFilter.PairOf(strength));
+
+    [Fact]
+    public void Without_a_table_every_strength_is_size_at_level_zero()
+    {
+        BlurFilter.SetBlurLoginParameter(new global::Model.LoginResult());
+        Assert.Equal(0f, BlurFilter.GetStrength(3, 1));
+        Assert.Equal((7f, 0), BlurFilter.PairOf(7));
+    }
+
+    private static BlurFilter.Setting Request(int key, float size, int iteration) => new(key, 5, size, iteration, 0, 4, 20);
+
+    [Fact]
+    public void The_last_request_is_in_force_and_the_blur_fades_between_requests()
+    {
+        BlurFilter.SetBlur(Request(1, 3, 1));
+        Host.StepSeconds(0.6);
+        var cam = BlurFilter.CameraBlur!;
+        Assert.True(cam.GameObject.ActiveSelf);
+        Assert.Equal(3f, BlurFilter.GetStrength(cam.Size, cam.Iteration), 2);
+        Assert.Equal(5f, cam.Cam!.Depth);
+
+        BlurFilter.SetBlur(Request(2, 2, 2)); // strength 4
+        BlurFilter.SetBlur(Request(1, 2, 1)); // overwrites key 1 in place: key 2 stays in force
+        Host.Step();
+        var mid = BlurFilter.GetStrength(cam.Size, cam.Iteration);
+        Assert.InRange(mid, 3f, 4f);
+        Host.StepSeconds(0.6);
+        Assert.Equal(4f, BlurFilter.GetStrength(cam.Size, cam.Iteration), 2);
+
+        BlurFilter.ResetBlur(2);
+        Host.StepSeconds(0.6);
+        Assert.Equal(2f, BlurFilter.GetStrength(cam.Size, cam.Iteration), 2);
+    }
+
+    [Fact]
+    public void Removing_the_last_request_fades_out_then_hides_the_camera_and_a_new_push_keeps_it()
+    {
+        BlurFilter.SetBlur(Request(1, 3, 1));
+        Host.StepSeconds(0.6);
+        var cam = BlurFilter.CameraBlur!;
+        BlurFilter.ResetBlur(1);
+        Host.StepSeconds(0.2);
+        Assert.True(cam.GameObject.ActiveSelf);
+        BlurFilter.SetBlur(Request(3, 2, 0));
+        Host.StepSeconds(0.6);
+        Assert.True(cam.GameObject.ActiveSelf);
+        BlurFilter.ResetBlur(3);
+        Host.StepSeconds(0.6);
+        Assert.False(cam.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_zero_request_fades_out_and_disables_only_the_component()
+    {
+        BlurFilter.SetBlur(Request(1, 3, 1));
+        Host.StepSeconds(0.6);
+        BlurFilter.SetBlur(BlurFilter.NoneBlur);
+        Host.StepSeconds(0.6);
+        var cam = BlurFilter.CameraBlur!;
+        Assert.True(cam.GameObject.ActiveSelf);
+        Assert.False(cam.Enabled);
+    }
+
+    [Fact]
+    public void Six_iterations_with_depth_four_repeat_the_smallest_level()
+    {
+        BlurFilter.SetBlur(Request(1, 3, 1));
+        Host.Step();
+        var cam = BlurFilter.CameraBlur!;
+        cam.Iteration = 6;
+        cam.MaxDepth = 4;
+        cam.ProgressiveBlur(new RenderTexture(1024, 1024));
+        Assert.Equal([1, 2, 3, 4, 4, 4, 4, 4, 3, 2, 1], cam.LastPasses.Select(p => p.Level));
+        Assert.Equal((512, 512), (cam.LastPasses[0].Width, cam.LastPasses[0].Height));
+        Assert.Equal(64, cam.LastPasses[3].Width);
+    }
+
+    [Fact]
+    public void Strength_written_as_one_number_keeps_the_size_between_1_and_8()
+    {
+        var cam = new GameObject("Cam", typeof(Camera)).AddComponent<CameraBlur>();
+        cam.Iteration = 0;
+        cam.Strength = 100;
+        Assert.InRange(cam.Size, 1f, 8f);
+        Assert.Equal(100f, cam.Strength, 2);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Platform;
+using Platform.UI;
+
+namespace Game.Tests.CoreUi.Scroll;
+
+/// <summary>A horizontal carousel of 5 items, 200 units apart, in a view one item wide that takes the widget kit's touch.</summary>
+public class FixedScrollRectTests : ScrollTest
+{
+    private readonly List<int> _fixed = [];
+
+    private FixedScrollRect MakeCarousel(MovementType movement, int count = 5)
+    {
+        var view = Rect(Root.Transform, "Carousel", new Vector2(320, 568), new Vector2(200, 300));
+        view.GameObject.AddComponent<Platform.Widgets.BoxCollider>().Size = new Vector3(200, 300, 0);
+        var rect = view.GameObject.AddComponent<FixedScrollRect>();
+        rect.MovementType = movement;
+        var content = new GameObject("Strip", typeof(RectTransform)).RectTransform!;
+        content.Transform.SetParent(view, false);
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 0.5f);
+        var proto = Rect(content, "Proto", Vector2.Zero, new Vector2(200, 300));
+        proto.AnchorMin = proto.AnchorMax = proto.Pivot = new Vector2(0, 0.5f);
+        var strip = content.GameObject.AddComponent<InfiniteScroll>();
+        strip.ItemPrototype = proto;
+        strip.ScrollDirection = InfiniteScroll.Direction.Horizontal;
+        strip.InstantateItemCount = 7;
+        strip.ItemScale = 200;
+        strip.Setup(count);
+        rect.OnFixedScroll.AddListener(e => _fixed.Add(e.ItemIndex));
+        Host.Step();
+        return rect;
+    }
+
+    private void SwipeBy(float dx, int frames = 30)
+    {
+        var from = new Vector2(320, 568);
+        // The kit starts a drag only past its threshold; press, then leave it behind before the measured swipe.
+        Touch(from, true);
+        Touch(from + new Vector2(MathF.Sign(dx) * 5, 0), true);
+        var start = from + new Vector2(MathF.Sign(dx) * 5, 0);
+        for (var i = 1; i <= frames; i++) Touch(start + new Vector2(dx * i / frames, 0), true);
+        Touch(start + new Vector2(dx, 0), false);
+    }
+
+    [Theory]
+    [InlineData(0, -40f, 0)]
+    [InlineData(0, -41f, -1)]
+    [InlineData(0, -150f, -1)]
+    [InlineData(-2, 30f, -2)]
+    [InlineData(-2, 41f, -1)]
+    public void A_slow_swipe_over_40_units_moves_one_item_and_a_shorter_one_returns(int startItem, float dx, int expectedItem)
+    {
+        var carousel = MakeCarousel(MovementType.Elastic);
+        carousel.FixedScrollPosition = startItem;
+        Host.Step();
+        SwipeBy(dx, frames: 60);
+        Host.StepSeconds(2);
+        Assert.False(carousel.IsPlaying);
+        Assert.Equal(expectedItem * 200f, carousel.ScrollPosition, 1);
+    }
+
+    [Fact]
+    public void The_snap_waits_while_the_fling_is_faster_than_380()
+    {
+        var carousel = MakeCarousel(MovementType.Unrestricted);
+        carousel.FixedScrollPosition = 0;
+        Host.Step();
+        carousel.ScrollVelocity = -2000;
+        var sawFast = false;
+        for (var i = 0; i < 120; i++)
+        {
+            Host.Step();
+            if (MathF.Abs(carousel.ScrollVelocity) > FixedScrollRect.SnapSpeed)
+            {
+                sawFast = true;
+                Assert.False(carousel.IsPlaying);
+            }
+            else if (carousel.IsPlaying) break;
+        }
+        Assert.True(sawFast);
+        Assert.True(carousel.IsPlaying);
+        Host.StepSeconds(1);
+        Assert.Equal(0, carousel.ScrollPosition % 200f, 1);
+    }
+
+    [Fact]
+    public void A_glide_eases_out_over_half_a_second()
+    {
+        var carousel = MakeCarousel(MovementType.Unrestricted);
+        carousel.MoveNext();
+        carousel.MoveNext(); // a jump is pending: ignored
+        Host.Step();
+        Assert.True(carousel.IsPlaying);
+        var samples = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            Host.Step();
+            samples.Add(carousel.ScrollPosition);
+        }
+        // Ease-out: the first half of the time covers far more than half of the way.
+        Assert.True(samples[14] < -150, $"at half time {samples[14]}");
+        Host.Step(2);
+        Assert.False(carousel.IsPlaying);
+        Assert.Equal(-200f, carousel.ScrollPosition, 1);
+        Assert.Equal(-175f, FixedScrollRect.EaseOutCubic(0, -200, 0.5f), 1);
+    }
+
+    [Fact]
+    public void A_looping_carousel_takes_the_shorter_way_and_reports_the_item_in_place()
+    {
+        var carousel = MakeCarousel(MovementType.Unrestricted);
+        carousel.FixedScrollPosition = -4; // item 4
+        Host.Step();
+        Assert.Equal(4, carousel.ScrollItemIndex());
+        carousel.JumpIndex(0, 0.5f);
+        Host.StepSeconds(1);
+        Assert.Equal(-1000f, carousel.ScrollPosition, 1); // one forward, not four back
+        Assert.Equal(0, carousel.ScrollItemIndex());
+        Assert.Equal([4, 0], _fixed.Skip(_fixed.Count - 2));
+    }
+
+    [Fact]
+    public void A_bounded_carousel_at_its_first_item_stops_a_glide_that_leaves_the_strip()
+    {
+        var carousel = MakeCarousel(MovementType.Elastic);
+        carousel.MovePrev();
+        Host.StepSeconds(1);
+        Assert.False(carousel.IsPlaying);
+        Assert.InRange(carousel.ScrollPosition, -1f, 1f);
+    }
+}

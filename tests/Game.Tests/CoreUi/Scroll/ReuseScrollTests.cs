@@ -1,0 +1,104 @@
+using System.Numerics;
+using Platform;
+using Platform.Widgets;
+using Vorel;
+
+namespace Game.Tests.CoreUi.Scroll;
+
+/// <summary>A widget-kit scroll view 400 high over a column of 100-high items, 8 item objects.</summary>
+public class ReuseScrollTests : ScrollTest
+{
+    private readonly List<(int Index, string Item)> _fills = [];
+
+    private (ReuseScroll Reuse, UIScrollView View, RectTransform Content) MakeList(int quantity)
+    {
+        var viewRt = Rect(Root.Transform, "View", new Vector2(320, 568), new Vector2(640, 400));
+        var view = viewRt.GameObject.AddComponent<UIScrollView>();
+        viewRt.GameObject.AddComponent<BoxCollider>().Size = new Vector3(640, 400, 0);
+        var content = TopContent(viewRt);
+        var widget = content.GameObject.AddComponent<UIWidget>();
+        view.Content = content;
+        var template = Rect(viewRt, "ItemBase", Vector2.Zero, new Vector2(600, 100));
+        template.AnchorMin = template.AnchorMax = template.Pivot = new Vector2(0.5f, 1);
+        var reuse = viewRt.GameObject.AddComponent<ReuseScroll>();
+        reuse.ItemBase = template.GameObject;
+        reuse.ScrollView = view;
+        reuse.UiWidget = widget;
+        reuse.OnReuseItem.AddListener(e => _fills.Add((e.Index, e.Item.Name)));
+        reuse.Setup(quantity, 8);
+        return (reuse, view, content);
+    }
+
+    private static int[] Shown(ReuseScroll r) =>
+        r.ListItems.Where(i => i.GameObject.ActiveSelf).Select(i => (int)MathF.Round(-i.AnchoredPosition.Y / 100)).ToArray();
+
+    [Fact]
+    public void Setup_fills_every_object_once_and_keeps_two_hidden_before_the_start()
+    {
+        var (reuse, _, content) = MakeList(50);
+        Host.Step();
+        Assert.Equal(5000, content.SizeDelta.Y);
+        Assert.Equal([0, 1, 2, 3, 4, 5], _fills.Select(f => f.Index).Order());
+        Assert.False(reuse.ListItems[0].GameObject.ActiveSelf);
+        Assert.False(reuse.ListItems[1].GameObject.ActiveSelf);
+        Assert.Equal([0, 1, 2, 3, 4, 5], Shown(reuse));
+    }
+
+    [Fact]
+    public void Scrolling_moves_objects_to_the_end_with_new_indices()
+    {
+        var (reuse, _, content) = MakeList(50);
+        Host.Step();
+        _fills.Clear();
+        content.AnchoredPosition = new Vector2(0, 1000);
+        Host.Step();
+        Assert.Equal(8, reuse.ListItems.Count);
+        Assert.Contains(_fills, f => f.Index == 15);
+        Assert.All(Shown(reuse), i => Assert.InRange(i, 8, 15));
+    }
+
+    [Fact]
+    public void A_drag_on_the_kit_scrolls_the_reuse_list()
+    {
+        var (reuse, _, _) = MakeList(50);
+        Host.Step();
+        Swipe(new Vector2(320, 500), new Vector2(320, 760), 10);
+        Host.Step(3);
+        Assert.Contains(Shown(reuse), i => i >= 6);
+        Assert.True(reuse.ScrollPosition < -200);
+    }
+
+    [Fact]
+    public void Refresh_fills_only_objects_that_show_a_valid_index()
+    {
+        var (reuse, _, _) = MakeList(3);
+        Host.Step();
+        _fills.Clear();
+        reuse.Refresh();
+        Assert.Equal([0, 1, 2], _fills.Select(f => f.Index).Order());
+    }
+
+    [Fact]
+    public void Shortening_to_fit_the_view_resets_it_to_the_start()
+    {
+        var (reuse, _, content) = MakeList(50);
+        Host.Step();
+        content.AnchoredPosition = new Vector2(0, 2000);
+        Host.Step();
+        reuse.Reset(2);
+        Host.Step(2);
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+        Assert.Equal([0, 1], Shown(reuse).Order());
+    }
+
+    [Fact]
+    public void A_pitch_of_zero_is_logged_and_does_not_hang()
+    {
+        var (reuse, _, _) = MakeList(10);
+        reuse.ItemBase!.Transform.GetComponent<RectTransform>()!.SizeDelta = Vector2.Zero;
+        reuse.ItemScale = 0;
+        reuse.Setup(10, 4);
+        Host.Step();
+        Assert.Contains(Log.Entries, e => e.Message.Contains("pitch must be above 0"));
+    }
+}

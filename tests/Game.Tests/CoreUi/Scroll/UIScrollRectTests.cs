@@ -1,0 +1,69 @@
+using System.Numerics;
+using Platform;
+using Platform.UI;
+using Platform.Widgets;
+using Vorel.UI;
+
+namespace Game.Tests.CoreUi.Scroll;
+
+public class UIScrollRectTests : ScrollTest
+{
+    private (UIScrollRect Rect, RectTransform Content, UIScrollbar Bar) Make(float contentHeight)
+    {
+        var view = Rect(Root.Transform, "View", new Vector2(300, 568), new Vector2(400, 400));
+        view.GameObject.AddComponent<BoxCollider>().Size = new Vector3(400, 400, 0);
+        var rect = view.GameObject.AddComponent<UIScrollRect>();
+        var content = TopContent(view);
+        content.SizeDelta = new Vector2(0, contentHeight);
+        rect.Content = content;
+        rect.Horizontal = false;
+        var track = Rect(Root.Transform, "Track", new Vector2(560, 568), new Vector2(20, 400));
+        var handle = Rect(track, "Handle", Vector2.Zero, Vector2.Zero);
+        var bar = track.GameObject.AddComponent<UIScrollbar>();
+        bar.HandleRect = handle;
+        bar.Direction = ScrollbarDirection.BottomToTop;
+        track.GameObject.AddComponent<BoxCollider>().Size = new Vector3(20, 400, 0);
+        rect.VerticalScrollbar = bar;
+        Host.Step(2);
+        return (rect, content, bar);
+    }
+
+    [Fact]
+    public void A_very_long_content_gets_the_smallest_handle_and_a_short_one_a_full_bar()
+    {
+        var (_, _, bar) = Make(100000);
+        Assert.Equal(UIScrollRect.ScrollBarMinSize, bar.Size, 3);
+        var (_, _, shortBar) = Make(100);
+        Assert.Equal(1, shortBar.Size, 3);
+    }
+
+    [Fact]
+    public void A_kit_drag_past_the_top_edge_moves_the_content_by_the_rubber_band_only_and_it_springs_back()
+    {
+        var (rect, content, _) = Make(2000);
+        Engine.Input.Feed(new Vector2(300, 600), true);
+        Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            Engine.Input.Feed(new Vector2(300, 600 - 10 * i), true);
+            Host.Step();
+        }
+        // Pulled down 100 units past the top (minus the kit's drag threshold).
+        Assert.InRange(-content.AnchoredPosition.Y, 1, ScrollRect.RubberDelta(100, 400) + 0.5f);
+        Engine.Input.Feed(new Vector2(300, 500), false);
+        Host.StepSeconds(1);
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+        Assert.False(rect.IsDragging);
+    }
+
+    [Fact]
+    public void Dragging_the_bar_with_the_kit_moves_the_content()
+    {
+        var (rect, content, bar) = Make(4000);
+        Assert.Equal(1, rect.VerticalNormalizedPosition, 2);
+        Swipe(new Vector2(560, 740), new Vector2(560, 400), 10);
+        Host.Step();
+        Assert.True(bar.Value < 0.5f, $"bar at {bar.Value}");
+        Assert.True(content.AnchoredPosition.Y > 1500, $"content at {content.AnchoredPosition.Y}");
+    }
+}
