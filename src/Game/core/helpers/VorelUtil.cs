@@ -8,6 +8,7 @@ public static partial class VorelUtil
 {
     private static readonly Dictionary<string, float> timeScaleHash = [];
     private static int safeAreaFlame = -1;
+    private static Engine? safeAreaEngine;
     private static Rect safeAreaRect;
 
     /// <summary>The app's files folder; the empty text when the device cannot tell.</summary>
@@ -33,9 +34,12 @@ public static partial class VorelUtil
     {
         get
         {
+            // Keyed by engine too: a new engine starts again at frame 0 and may have another screen.
+            var engine = Engine.Current;
             var frame = Time.FrameCount;
-            if (frame == safeAreaFlame) return safeAreaRect;
+            if (frame == safeAreaFlame && ReferenceEquals(engine, safeAreaEngine)) return safeAreaRect;
             safeAreaFlame = frame;
+            safeAreaEngine = engine;
             safeAreaRect = new Rect(0, 0, Screen.Width, Screen.Height);
             return safeAreaRect;
         }
