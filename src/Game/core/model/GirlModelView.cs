@@ -15,11 +15,11 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
     public sealed record ModelAsset(DeformableModel Model, AnimatorController? Motion);
 
     /// <summary>The viewer offset and scale of a costume's model settings (1 for no scale).</summary>
-    public readonly record struct CostumeViewer(int ViewerPositionX, int ViewerPositionY, double ViewerScale = 1);
+    public sealed record CostumeViewer(int ViewerPositionX = 0, int ViewerPositionY = 0, double ViewerScale = 1);
 
     private readonly ModelRaycastHit[] _raycastHits = new ModelRaycastHit[1];
     private ModelAsset? _asset;
-    private CostumeViewer _costumeMotion;
+    private CostumeViewer _costumeMotion = new();
     private Vector2? _customPivot;
 
     public RectTransform RectTransform => GameObject.AddComponent<RectTransform>();
@@ -29,11 +29,11 @@ public class GirlModelView : Behaviour, IModelUserDataEvent
 
     public virtual Animator? ModelAnimator => ModelController?.Animator;
 
-    public void Setup(ModelAsset asset, CostumeViewer costumeMotion, Vector2? customPivot = null)
+    public void Setup(ModelAsset asset, CostumeViewer? costumeMotion, Vector2? customPivot = null)
     {
         IsReady = false;
         _asset = asset;
-        _costumeMotion = costumeMotion;
+        _costumeMotion = costumeMotion ?? new CostumeViewer();
         _customPivot = customPivot;
         StartCoroutine(SetupProcess());
     }
