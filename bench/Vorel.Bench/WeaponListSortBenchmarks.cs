@@ -34,10 +34,10 @@ public class WeaponListSortBenchmarks
                 lp = random.Next(0, 10), max_lp = 10, favorite = i % 7 == 0,
             };
         })];
-        UserData.Instance.SetDecks([new UserDeck { sequence = 1, user_weapons = [.. _spirits.Take(3)] }]);
+        UserData.SetUserDeckData(new UserDeckData { user_decks = [new UserDeck { sequence = 1, user_weapons = [.. _spirits.Take(3)] }] });
         _byLevel = new WeaponSort { order = WeaponSort.Order.Level, equip = true };
         _filteredByKana = new WeaponSort { order = WeaponSort.Order.Kana };
-        _filteredByKana.elements.UnionWith([Element.Fire, Element.Water, Element.Wind]);
+        _filteredByKana.elements.UnionWith([Vorel.Sort.Element.Fire, Vorel.Sort.Element.Water, Vorel.Sort.Element.Wind]);
         _filteredByKana.ranks.UnionWith([Rank.S, Rank.SS]);
         _byHpRate = new WeaponSort { order = WeaponSort.Order.HpRate, favorite = Switch.Off };
     }

@@ -75,6 +75,35 @@ public class RoutineAndTimeTests : EngineTest
         protected override void LateUpdate() => Late?.Invoke();
     }
 
+    private sealed class UpdateProbe : Behaviour
+    {
+        public Action? OnUpdate;
+
+        protected override void Update()
+        {
+            var a = OnUpdate;
+            OnUpdate = null;
+            a?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_inside_an_update_resumes_from_its_first_wait_in_the_next_frame()
+    {
+        var seen = new List<int>();
+        IEnumerator Body()
+        {
+            seen.Add(Time.FrameCount);
+            yield return null;
+            seen.Add(Time.FrameCount);
+        }
+        var probe = new GameObject("P").AddComponent<UpdateProbe>();
+        probe.OnUpdate = () => probe.StartCoroutine(Body());
+        Host.Step(3);
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(seen[0] + 1, seen[1]);
+    }
+
     [Fact]
     public void Scaled_waits_stand_still_at_time_scale_zero_while_realtime_waits_go_on()
     {

@@ -8,10 +8,13 @@ public class DesktopWindowTests
 {
     internal static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Vorel.Desktop.dll");
 
-    internal static (int ExitCode, string Output) RunDesktop(params string[] args)
+    internal static (int ExitCode, string Output) RunDesktop(params string[] args) => RunDesktopWith(new Dictionary<string, string>(), args);
+
+    internal static (int ExitCode, string Output) RunDesktopWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -23,6 +26,17 @@ public class DesktopWindowTests
             Assert.Fail("the desktop program did not exit by itself");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Runs the program with the arguments and a screenshot, and returns the screenshot's pixels.</summary>
+    internal static Raylib_cs.Color[,] Screenshot(params string[] args)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-shot-{Guid.NewGuid():N}.png");
+        var (code, output) = RunDesktop([.. args, "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        var px = ReadPng(shot);
+        File.Delete(shot);
+        return px;
     }
 
     internal static Raylib_cs.Color[,] ReadPng(string path)

@@ -48,7 +48,7 @@ public sealed record RecordedRequest(
 /// The local game server: HTTPS on 127.0.0.1 with a chain made at start, fixtures as data, an in-memory
 /// player, a request log and fault injection. Start it in-process with <see cref="StartAsync"/>.
 /// </summary>
-public sealed class GameServer : IAsyncDisposable
+public sealed partial class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly Fixtures _fixtures;
@@ -244,6 +244,7 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
+        if (await Assets.TryServeAsync(ctx, path, fault).ConfigureAwait(false)) return;
         if (path.StartsWith("/files/", StringComparison.Ordinal) && req.Method == "GET")
         {
             await ServeFileAsync(ctx, path["/files/".Length..], fault).ConfigureAwait(false);
@@ -358,6 +359,30 @@ public sealed class GameServer : IAsyncDisposable
             }
             case ("GET", "/master_data"):
                 return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : _fixtures.Load("master_data.json");
+            case ("POST", "/mp_recovery/confirm"):
+            case ("POST", "/tower_battle_point_recovery/confirm"):
+            {
+                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
+                lock (_gate) player.Transaction = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+                return new JsonObject { ["transaction_id"] = player.Transaction };
+            }
+            case ("POST", "/mp_recovery/execute"):
+            case ("POST", "/tower_battle_point_recovery/execute"):
+            {
+                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
+                lock (_gate)
+                {
+                    // A transaction is spent once; a second execute of the same id is refused.
+                    if (body is not JsonObject o || o["transaction_id"] is not JsonValue v || !v.TryGetValue<long>(out var id) || id != player.Transaction || id == 0)
+                        return Error("Error", "取引が見つかりません");
+                    player.Transaction = 0;
+                    if (player.Diamonds < 1) return Error("Error", "魔宝石ダイヤが不足しています");
+                    player.Diamonds--;
+                    return path.StartsWith("/mp", StringComparison.Ordinal)
+                        ? new JsonObject { ["mp"] = 100, ["diamond_amount"] = player.Diamonds }
+                        : new JsonObject { ["tower_battle_point"] = 10 };
+                }
+            }
             case ("POST", "/service_status/check"):
             case ("GET", "/service_status"):
             {
@@ -365,6 +390,16 @@ public sealed class GameServer : IAsyncDisposable
                 r["commit_version"] = _commitVersion;
                 return r;
             }
+            // The calls the player stores make on their own; the request log shows what arrived.
+            case ("PUT", "/my/push_token"):
+            case ("POST", "/send/launch_params"):
+            case ("PUT", "/user_skill_categories/update"):
+                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : [];
+            case ("GET", "/user_skill_categories/"):
+                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : new JsonObject
+                {
+                    ["user_skill_categories"] = new JsonArray(new JsonObject { ["id"] = 1, ["user_weapon_id"] = 11, ["category_ids"] = new JsonArray(2, 3) }),
+                };
             default:
                 return null;
         }
@@ -401,7 +436,11 @@ public sealed class GameServer : IAsyncDisposable
         return ms.ToArray();
     }
 
-    private sealed record Player(int UserId, string UserCode, string Name);
+    private sealed record Player(int UserId, string UserCode, string Name)
+    {
+        public int Diamonds { get; set; } = 150;
+        public int Transaction { get; set; }
+    }
 
     private sealed record ServerConfig(string LoginKey, string CommitVersion)
     {

@@ -1,9 +1,9 @@
 namespace Vorel;
 
 /// <summary>The addresses in use this run, taken from <see cref="BuildSettings"/> when first read.</summary>
-public static class VorelConfig
+public static partial class VorelConfig
 {
-    public static class Api
+    public static partial class Api
     {
         private static string? _url;
 
@@ -22,7 +22,7 @@ public static class VorelConfig
         public static void Reset() => _url = null;
     }
 
-    public static class Asset
+    public static partial class Asset
     {
         public const string RootLZ4Path = "/package_lz4/android/";
         public const string VersionLZ4Path = "/version_lz4/android/";

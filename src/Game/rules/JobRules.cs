@@ -198,7 +198,7 @@ public static class UserJobExtensions
 
     public static JobAbility? GetBestWeaponTypeAbility(this UserJob userJob, int typeId) => BestAbility(userJob, "WeaponType", typeId);
 
-    public static List<int> UserDeckSequences(this UserJob userJob) => UserData.Instance.JobEquipDeckSequence(userJob.job_id);
+    public static List<int> UserDeckSequences(this UserJob userJob) => [.. UserData.JobEquipDeckSequence(userJob.job_id)];
 
     private static IEnumerable<(UserJob UserJob, Job Job)> Resolved(IEnumerable<UserJob> userJobs, IReadOnlyCollection<int>? exceptJobIds)
     {

@@ -72,7 +72,7 @@ public static class UserWeaponExtensions
     }
 
     /// <summary>The deck she stands in, by her base: any record of the same base counts.</summary>
-    public static int UserDeckSequence(this UserWeapon uWeapon) => UserData.Instance.WeaponEquipDeckSequence(uWeapon.weapon_base_id);
+    public static int UserDeckSequence(this UserWeapon uWeapon) => UserData.WeaponEquipDeckSequence(uWeapon.weapon_base_id);
 
     public static int[] SortIds(this IEnumerable<UserWeapon> list, WeaponSort sort) => list.SortIds(sort, w => w.id);
 
@@ -172,7 +172,7 @@ internal static class WeaponListSort
 
     private static List<Row<T>> Filter<T>(IEnumerable<T> list, Func<T, UserWeapon> spiritOf, WeaponSort sort)
     {
-        var categories = UserData.Instance.UserSkillCategories;
+        var categories = UserData.UserSkillCategories;
         var useCategories = categories.Count > 0 && sort.skillCategories.Count > 0;
         var rows = new List<Row<T>>();
         foreach (var entry in list)

@@ -83,6 +83,9 @@ public sealed class Routine
 
     public bool IsRunning { get; private set; } = true;
 
+    // The frame the first step ran in: a wait begun then ends in a later frame, never in the same pass.
+    internal int StartFrame { get; init; } = -1;
+
     internal bool WaitsForEndOfFrame => _waitingOn is WaitForEndOfFrame;
 
     internal static Routine Finished(Behaviour owner)
@@ -164,7 +167,7 @@ public sealed class RoutineRunner
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = new Routine(owner, body) { StartFrame = Engine.Current.Time.FrameCount };
         if (r.Step()) _running.Add(r);
         return r;
     }
@@ -184,6 +187,7 @@ public sealed class RoutineRunner
         {
             if (!r.IsRunning) continue;
             if (r.WaitsForEndOfFrame != endOfFrame) continue;
+            if (!endOfFrame && r.StartFrame == Engine.Current.Time.FrameCount) continue;
             if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
             {
                 r.Stop();

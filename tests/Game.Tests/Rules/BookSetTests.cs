@@ -72,7 +72,7 @@ public class BookSetTests : RulesFixture
     [Fact]
     public void Equipment_and_likes_on_the_narrowing_setting()
     {
-        UserData.Instance.SetDecks([new UserDeck { sequence = 1, user_weapons = [new UserWeapon { weapon_base_id = 2 }] }]);
+        UserData.SetUserDeckData(new UserDeckData { user_decks = [new UserDeck { sequence = 1, user_weapons = [new UserWeapon { weapon_base_id = 2 }] }] });
         WeaponBaseSet[] sets = [Set(1, 1), Set(2, 2), Set(3, 3)];
         var owned = new Dictionary<int, UserWeapon> { [1] = new() { id = 1, weapon_base_id = 1 }, [2] = new() { id = 2, weapon_base_id = 2 } };
         var rooms = new Dictionary<int, WeaponRoom> { [1] = new() { like_count = 5 }, [3] = new() { like_count = 2 } };

@@ -99,7 +99,7 @@ public class ListRuleTests : RulesFixture
         Assert.Equal(12, new Message { weapon_id = 12 }.WeaponId());
         Assert.True(new Message { message_type = "Footprint" }.IsSafe());
         Assert.False(new Message { class_name = "GuildMessage" }.IsSafe());
-        UserManager.UserId = 7;
+        UserManager.SetRecord(new MyData { id = 7 });
         Assert.True(new Room { owner_user = new User { id = 7 } }.IsOwner());
         Assert.False(new Room().IsOwner());
         Assert.StartsWith("呪文ブキダスは", new UseSerialCodeResult { error_reason = "Expired", error_message = "server" }.ErrorMessage());

@@ -14,7 +14,7 @@ public abstract class RulesFixture : IDisposable
     {
         MasterData.Set(null);
         UserData.Reset();
-        UserManager.UserId = 0;
+        UserManager.Clear();
         GC.SuppressFinalize(this);
     }
 

@@ -1,6 +1,7 @@
 using Platform.Saves;
 using Vorel;
 using Vorel.Sort;
+using Element = Vorel.Sort.Element;
 
 namespace Game.Tests.Rules;
 

@@ -72,7 +72,7 @@ public class WeaponRuleTests : RulesFixture
     [Fact]
     public void Deck_membership_is_by_base()
     {
-        UserData.Instance.SetDecks([new UserDeck { sequence = 2, user_weapons = [new UserWeapon { weapon_base_id = 7 }, null] }]);
+        UserData.SetUserDeckData(new UserDeckData { user_decks = [new UserDeck { sequence = 2, user_weapons = [new UserWeapon { weapon_base_id = 7 }, null] }] });
         Assert.Equal(2, new UserWeapon { id = 1, weapon_base_id = 7 }.UserDeckSequence());
         Assert.Equal(2, new UserWeapon { id = 2, weapon_base_id = 7 }.UserDeckSequence());
         Assert.Equal(0, new UserWeapon { weapon_base_id = 8 }.UserDeckSequence());
@@ -163,7 +163,7 @@ public class WeaponRuleTests : RulesFixture
         var sort = Sort(WeaponSort.Order.Get);
         sort.skillCategories.Add(SkillCategory.Speed);
         Assert.Equal([1, 2, 3, 4], spirits.SortIds(sort));
-        UserData.Instance.UserSkillCategories = new() { [2] = new UserSkillCategory { user_weapon_id = 2, category_ids = [4, 1] } };
+        UserData.SetUserSkillCategoryList(new UserSkillCategoryList { user_skill_categories = [new UserSkillCategory { user_weapon_id = 2, category_ids = [4, 1] }] });
         Assert.Equal([2], spirits.SortIds(sort));
     }
 
@@ -171,7 +171,7 @@ public class WeaponRuleTests : RulesFixture
     public void Equipped_first_keeps_the_reversed_order_within_each_group()
     {
         var (spirits, masters) = Four();
-        UserData.Instance.SetDecks([new UserDeck { sequence = 1, user_weapons = [spirits[0], spirits[2]] }]);
+        UserData.SetUserDeckData(new UserDeckData { user_decks = [new UserDeck { sequence = 1, user_weapons = [spirits[0], spirits[2]] }] });
         Assert.Equal([3, 1, 4, 2], spirits.SortIds(Sort(WeaponSort.Order.Get, reverse: true, equip: true)));
         Assert.Equal([masters[2].base_id, masters[0].base_id, masters[3].base_id, masters[1].base_id],
             spirits.SortIds(Sort(WeaponSort.Order.Get, reverse: true, equip: true), w => w.weapon_base_id));

@@ -105,6 +105,7 @@ public class MyData : ApiResponse
     public Notice[]? supply_notices; // notices shown after supply
     public Leaflet[]? leaflets; // leaflets to show when home opens
     public KinemoCostumeMotion? kinemo_costume_motion; // motions of the leader's model
+    public UserMonthlyDiamondPack[]? active_user_monthly_diamond_packs; // monthly packs in force; the shortest sets the premium countdown
 
     /// <summary>Stamina <paramref name="elapsedSeconds"/> after the reply arrived.</summary>
     public int MpAt(long elapsedSeconds)

@@ -181,7 +181,7 @@ public class Guild
     public static string GetActiveTimeNames(int[]? ids)
     {
         if (ids is null) return "指定なし";
-        var names = MasterData.GuildActiveTimes.Where(t => t is not null && Array.IndexOf(ids, t.id) >= 0).Select(t => t.name).ToList();
+        var names = (MasterData.GuildActiveTimes ?? []).Where(t => t is not null && Array.IndexOf(ids, t.id) >= 0).Select(t => t.name).ToList();
         return names.Count == 0 ? "指定なし" : string.Join("･", names);
     }
 }

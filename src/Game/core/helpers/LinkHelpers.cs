@@ -70,3 +70,14 @@ public static partial class VorelUtil
         }, TextAnchor.MiddleCenter);
     }
 }
+
+public static partial class IntExtension
+{
+    /// <summary>The master item of the id; a stand-in carrying the id as its picture id when the master data lacks it.</summary>
+    public static Model.Item GetItemFromMaster(this int id)
+    {
+        if (MasterData.GetItem(id) is { } item) return item;
+        Log.Warning("ConvertItemTextureID error. id not found master. (id:" + id + ")");
+        return new Model.Item { texture_id = id };
+    }
+}

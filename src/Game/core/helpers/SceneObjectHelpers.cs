@@ -92,7 +92,7 @@ public static class TransformExtensions
 }
 
 /// <summary>UI rectangle helpers.</summary>
-public static class RectTransformExtensions
+public static partial class RectTransformExtensions
 {
     public static void SetLayerRecursively(this RectTransform rect, int layer) => ((Transform)rect).SetLayerRecursively(layer);
 
@@ -127,8 +127,8 @@ public static class RectTransformExtensions
     }
 }
 
-/// <summary>Image helpers that need no loaded pictures.</summary>
-public static class ImageExtensions
+/// <summary>Image helpers.</summary>
+public static partial class ImageExtensions
 {
     public static void SetAlpha(this Graphic? graphic, float alpha)
     {

@@ -56,7 +56,7 @@ public static class DateTimeExtensions
 }
 
 /// <summary>Number helpers for whole numbers; numbers are written in the invariant culture.</summary>
-public static class IntExtension
+public static partial class IntExtension
 {
     /// <summary>Splits seconds into days, hours of the day, minutes and seconds (truncating).</summary>
     public static void TimeValueSplit(this int seconds, out int day, out int hor, out int min, out int sec)

@@ -8,7 +8,7 @@ namespace Vorel;
 /// from content/settings.json, then overridden by environment variables (VOREL_*) and command-line options.
 /// Secrets are kept out of <see cref="ToString"/> and never logged.
 /// </summary>
-public sealed class BuildSettings
+public sealed partial class BuildSettings
 {
     public const string FileName = "settings.json";
 
@@ -70,6 +70,7 @@ public sealed class BuildSettings
         if (root.TryGetProperty("filePasswords", out var pw) && pw.ValueKind == JsonValueKind.Object)
             s.FilePasswords = pw.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? "");
         s.NtpHost = Str(root, "ntpHost");
+        s.ReadDeviceSettings(root);
         var folder = Str(root, "certificateFolder");
         if (folder.Length > 0) s.CertificateFolder = folder;
         if (root.TryGetProperty("maxReplyBytes", out var max) && max.TryGetInt32(out var m) && m > 0) s.MaxReplyBytes = m;

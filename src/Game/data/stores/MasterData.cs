@@ -1,73 +1,191 @@
+using System.Globalization;
 using Model;
+using Platform;
 
 namespace Vorel;
 
 /// <summary>
-/// Lookups over the installed master data set. Only the lookups the wire records call; the full
-/// store (local copy, version file) replaces this.
+/// The installed master data set, for the whole run. Lookups by id (by name for scenarios) go through
+/// position indexes built at install: one hash probe and one array access, no rows copied. A key that occurs
+/// in several rows finds the last of them. Every lookup answers null (or empty) when nothing matches.
 /// </summary>
-public static class MasterData
+public sealed class MasterData : Behaviour
 {
-    private static MasterDataSet? _set;
-    private static Dictionary<int, Weapon> _weapons = [];
-    private static Dictionary<int, WeaponCostume> _costumes = [];
-    private static Dictionary<int, Picture> _pictures = [];
-    private static Dictionary<int, Item> _items = [];
-    private static Dictionary<int, Material> _materials = [];
-    private static Dictionary<int, Job> _jobs = [];
+    private static SceneStore<MasterData> _store;
 
-    public static MasterDataSet? Data => _set;
+    private MasterDataSet? dataSet;
+    private Element[] elements = [];
+    private int maxWeaponHP;
+    private int maxWeaponAttack;
+    private int maxWeaponDefense;
+    private int maxWeaponBreak;
 
-    /// <summary>Installs a set (null clears it) and rebuilds the id indexes.</summary>
-    public static void Set(MasterDataSet? set)
+    private readonly Dictionary<int, int> itemIdKeys = [];
+    private readonly Dictionary<int, int> weaponIdKeys = [];
+    private readonly Dictionary<int, int> costumeIdKeys = [];
+    private readonly Dictionary<int, int> jobIdKeys = [];
+    private readonly Dictionary<int, int> attackMotionIdKeys = [];
+    private readonly Dictionary<int, int> evolutionRecipeBeforeWeaponIdKeys = [];
+    private readonly Dictionary<int, int> evolutionRecipeAfterWeaponIdKeys = [];
+    private readonly Dictionary<string, int> scenarioNameKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, int> weaponVoiceIdKeys = [];
+    private readonly Dictionary<int, int> materialIdKeys = [];
+    private readonly Dictionary<int, int> pictureIdKeys = [];
+    private readonly Dictionary<int, int> guildJoinIdKeys = [];
+    private readonly Dictionary<int, int> guildPlanIdKeys = [];
+    private readonly Dictionary<int, int> guildActiveIdKeys = [];
+    private readonly Dictionary<int, int> elementIdKeys = [];
+    private Dictionary<int, string?> rarityNames = [];
+    private Dictionary<int, string?> weaponTypeNames = [];
+
+    public static MasterData Instance => _store.Get(nameof(MasterData));
+
+    private static MasterDataSet? S => Instance.dataSet;
+
+    // ---- install ----
+
+    /// <summary>Installs a set, replacing the last one. Null leaves none installed (names and maxima stay).</summary>
+    public static void Set(MasterDataSet? dataSet) => Instance.Install(dataSet);
+
+    private void Install(MasterDataSet? set)
     {
-        _set = set;
-        _weapons = Index(set?.weapons, w => w.id);
-        _costumes = Index(set?.weapon_costumes, c => c.id);
-        _pictures = Index(set?.pictures, p => p.id);
-        _items = Index(set?.items, i => i.id);
-        _materials = Index(set?.materials, m => m.id);
-        _jobs = Index(set?.jobs, j => j.id);
+        dataSet = set;
+        Index(itemIdKeys, set?.items, r => r.id);
+        Index(weaponIdKeys, set?.weapons, r => r.id);
+        Index(costumeIdKeys, set?.weapon_costumes, r => r.id);
+        Index(jobIdKeys, set?.jobs, r => r.id);
+        Index(attackMotionIdKeys, set?.attack_motions, r => r.id);
+        Index(evolutionRecipeBeforeWeaponIdKeys, set?.evolution_recipes, r => r.before_weapon_id);
+        Index(evolutionRecipeAfterWeaponIdKeys, set?.evolution_recipes, r => r.after_weapon_id);
+        IndexNames(scenarioNameKeys, set?.scenarios);
+        Index(weaponVoiceIdKeys, set?.weapon_voices, r => r.id);
+        Index(materialIdKeys, set?.materials, r => r.id);
+        Index(pictureIdKeys, set?.pictures, r => r.id);
+        Index(guildJoinIdKeys, set?.guild_join_types, r => r.id);
+        Index(guildPlanIdKeys, set?.guild_plan_types, r => r.id);
+        Index(guildActiveIdKeys, set?.guild_active_times, r => r.id);
+        // A repeated id in these two tables is not valid input; the last row wins rather than failing the install.
+        if (set?.rarities is { } rarities) rarityNames = NameMap(rarities, r => r.id, r => r.name);
+        if (set?.weapon_types is { } types) weaponTypeNames = NameMap(types, t => t.id, t => t.name);
+
+        var rows = set?.elements ?? [];
+        elementIdKeys.Clear();
+        elements = new Element[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            if (rows[i] is not { } row) continue;
+            elementIdKeys[row.id] = i;
+            elements[i] = new Element(row);
+        }
+
+        if (set is null) return;
+        maxWeaponHP = maxWeaponAttack = maxWeaponDefense = maxWeaponBreak = -1;
+        foreach (var w in set.weapons ?? [])
+        {
+            if (w is null) continue;
+            maxWeaponHP = Math.Max(maxWeaponHP, w.max_hp);
+            maxWeaponAttack = Math.Max(maxWeaponAttack, w.max_attack);
+            maxWeaponDefense = Math.Max(maxWeaponDefense, w.max_defense);
+            maxWeaponBreak = Math.Max(maxWeaponBreak, w.max_break);
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Update MasterData   version:{0}", set.master_data_version));
     }
 
-    public static Weapon? GetWeapon(int id) => _weapons.GetValueOrDefault(id);
+    private static void Index<TRow>(Dictionary<int, int> index, TRow?[]? rows, Func<TRow, int> key) where TRow : class
+    {
+        index.Clear();
+        if (rows is null) return;
+        for (var i = 0; i < rows.Length; i++)
+            if (rows[i] is { } row) index[key(row)] = i;
+    }
 
-    public static WeaponCostume? GetCostume(int id) => id < 1 ? null : _costumes.GetValueOrDefault(id);
+    private static void IndexNames(Dictionary<string, int> index, Scenario?[]? rows)
+    {
+        index.Clear();
+        if (rows is null) return;
+        for (var i = 0; i < rows.Length; i++)
+            if (rows[i]?.name is { } name) index[name] = i;
+    }
 
-    public static Picture? GetPicture(int id) => _pictures.GetValueOrDefault(id);
+    private static Dictionary<int, string?> NameMap<TRow>(TRow?[] rows, Func<TRow, int> id, Func<TRow, string?> name) where TRow : class
+    {
+        var map = new Dictionary<int, string?>(rows.Length);
+        foreach (var row in rows)
+            if (row is not null) map[id(row)] = name(row);
+        return map;
+    }
 
-    public static Item? GetItem(int id) => _items.GetValueOrDefault(id);
+    private static TRow? Find<TRow>(Dictionary<int, int> index, TRow?[]? rows, int key) where TRow : class =>
+        rows is not null && index.TryGetValue(key, out var p) && (uint)p < (uint)rows.Length ? rows[p] : null;
 
-    public static Material? GetMaterial(int id) => _materials.GetValueOrDefault(id);
+    // ---- state ----
 
-    public static Job? GetJob(int id) => _jobs.GetValueOrDefault(id);
+    public static int Version => S?.master_data_version ?? -1;
+    public static int MaxWeaponHP => Instance.maxWeaponHP;
+    public static int MaxWeaponAttack => Instance.maxWeaponAttack;
+    public static int MaxWeaponDefense => Instance.maxWeaponDefense;
+    public static int MaxWeaponBreak => Instance.maxWeaponBreak;
 
-    /// <summary>One row per level; null while no master data is loaded.</summary>
-    public static ReinforceCost[]? ReinforceCosts => _set?.reinforce_costs;
+    // ---- table views: the set's own arrays, null when no set is installed ----
 
-    /// <summary>Null while no master data is loaded.</summary>
-    public static EvolutionRecipe[]? EvolutionRecipes => _set?.evolution_recipes;
+    public static IReadOnlyList<Weapon>? Weapons => S?.weapons;
+    public static IReadOnlyList<Job>? Jobs => S?.jobs;
+    public static IReadOnlyList<Picture>? Pictures => S?.pictures;
+    public static IReadOnlyList<EmblemLevel>? EmblemLevels => S?.emblem_levels;
+    public static IReadOnlyList<PlayVoice>? PlayVoices => S?.play_voices;
+    public static IReadOnlyList<string>? MultiMessageTemplates => S?.guild_multi_message_templates;
+    public static IReadOnlyList<ReinforceCost>? ReinforceCosts => S?.reinforce_costs;
+    public static IReadOnlyList<EvolutionRecipe>? EvolutionRecipes => S?.evolution_recipes;
+    public static IReadOnlyList<WeaponParameterRank>? WeaponParameterRanks => S?.weapon_parameter_ranks;
+    public static IReadOnlyList<MaterialTopCharacter>? MaterialTopCharacter => S?.material_top_characters;
+    public static IReadOnlyList<WeaponCostume>? Costumes => S?.weapon_costumes;
+    public static IReadOnlyList<GuildPlanType>? GuildPlanTypes => S?.guild_plan_types;
+    public static IReadOnlyList<GuildJoinType>? GuildJoinTypes => S?.guild_join_types;
+    public static IReadOnlyList<GuildActiveTime>? GuildActiveTimes => S?.guild_active_times;
+    public static IReadOnlyList<GuildBattleBarrierScheduleTime>? GuildBarrierScheduleTimes => S?.guild_battle_barrier_schedule_times;
+    public static IReadOnlyList<int>? GuildBattleBarrierInvokeCountLabels => S?.guild_battle_barrier_invoke_count_labels;
+    public static IReadOnlyList<int>? DownloadingWeaponIds => S?.downloading_weapon_ids;
+    public static IReadOnlyList<AreaTag>? AreaTags => S?.area_tags;
+
+    // ---- keyed lookups ----
+
+    public static Item? GetItem(int id) => Find(Instance.itemIdKeys, S?.items, id);
+    public static Weapon? GetWeapon(int id) => Find(Instance.weaponIdKeys, S?.weapons, id);
+    public static WeaponCostume? GetCostume(int id) => Find(Instance.costumeIdKeys, S?.weapon_costumes, id);
+    public static Job? GetJob(int id) => Find(Instance.jobIdKeys, S?.jobs, id);
+    public static AttackMotion? GetAttackMotion(int id) => Find(Instance.attackMotionIdKeys, S?.attack_motions, id);
+    public static EvolutionRecipe? GetEvolutionBeforeRecipe(int weaponId) => Find(Instance.evolutionRecipeBeforeWeaponIdKeys, S?.evolution_recipes, weaponId);
+    public static EvolutionRecipe? GetEvolutionAfterRecipe(int weaponId) => Find(Instance.evolutionRecipeAfterWeaponIdKeys, S?.evolution_recipes, weaponId);
+    public static WeaponVoice? GetWeaponVoice(int id) => Find(Instance.weaponVoiceIdKeys, S?.weapon_voices, id);
+    public static Material? GetMaterial(int id) => Find(Instance.materialIdKeys, S?.materials, id);
+    public static Picture? GetPicture(int id) => Find(Instance.pictureIdKeys, S?.pictures, id);
+    public static GuildJoinType? GetGuildJoinType(int id) => Find(Instance.guildJoinIdKeys, S?.guild_join_types, id);
+    public static GuildPlanType? GetGuildPlanType(int id) => Find(Instance.guildPlanIdKeys, S?.guild_plan_types, id);
+    public static GuildActiveTime? GetGuildActiveTime(int id) => Find(Instance.guildActiveIdKeys, S?.guild_active_times, id);
+
+    public static Scenario? FindScenarioSheet(string? name)
+    {
+        var m = Instance;
+        var rows = m.dataSet?.scenarios;
+        return rows is not null && name is not null && m.scenarioNameKeys.TryGetValue(name, out var p) && (uint)p < (uint)rows.Length ? rows[p] : null;
+    }
+
+    public static Element? GetElement(int id)
+    {
+        var m = Instance;
+        return m.dataSet is not null && m.elementIdKeys.TryGetValue(id, out var p) && (uint)p < (uint)m.elements.Length ? m.elements[p] : null;
+    }
+
+    // ---- other lookups ----
+
+    /// <summary>Every weapon of a base id (its evolution stages) by ascending id; equal ids keep table order.</summary>
+    public static Weapon[] GetBaseWeapon(int id) =>
+        [.. (S?.weapons ?? []).Where(w => w is not null && w.base_id == id).OrderBy(w => w.id)];
 
     public static EmblemLevel? GetEmblemLevel(int emblemId, int level) =>
-        _set?.emblem_levels is { } rows ? Array.Find(rows, r => r.emblem_id == emblemId && r.level == level) : null;
+        S?.emblem_levels is { } rows ? Array.Find(rows, r => r is not null && r.emblem_id == emblemId && r.level == level) : null;
 
-    public static GuildPlanType? GetGuildPlanType(int id) =>
-        _set?.guild_plan_types is { } rows ? Array.Find(rows, r => r.id == id) : null;
+    public static string ConvertRarityIDToString(int id) => Instance.rarityNames.GetValueOrDefault(id) ?? "";
 
-    public static GuildJoinType? GetGuildJoinType(int id) =>
-        _set?.guild_join_types is { } rows ? Array.Find(rows, r => r.id == id) : null;
-
-    public static GuildActiveTime[] GuildActiveTimes => _set?.guild_active_times ?? [];
-
-    // The first row of an id wins, as a lookup by id over the table in order would find it.
-    private static Dictionary<int, T> Index<T>(T[]? rows, Func<T, int> key)
-    {
-        var index = new Dictionary<int, T>();
-        if (rows is null) return index;
-        foreach (var row in rows)
-        {
-            if (row is not null) index.TryAdd(key(row), row);
-        }
-        return index;
-    }
+    public static string ConvertWeaponTypeIDToString(int id) => Instance.weaponTypeNames.GetValueOrDefault(id) ?? "";
 }

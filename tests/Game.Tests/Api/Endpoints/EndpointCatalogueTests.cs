@@ -173,7 +173,7 @@ public sealed partial class EndpointCatalogueTests : IDisposable
         ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, "", null);
         Assert.Equal(2, _sent.Count);
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("secret-token", StringComparison.Ordinal));
-        Assert.True(log.Contains(LogLevel.Debug, "[Analytics] push token updated"));
+        Assert.True(log.Contains(LogLevel.Info, "[Analytics] push token updated"));
         Assert.True(log.Contains(LogLevel.Warning, "[Analytics] empty push token ignored"));
     }
 

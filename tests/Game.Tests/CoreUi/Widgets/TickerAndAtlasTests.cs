@@ -114,9 +114,9 @@ public class AtlasTests : WidgetTest
             File.WriteAllText(Path.Combine(dir, "a.json"), """{ "texture": "missing.png", "sprites": [] }""");
             File.WriteAllText(Path.Combine(dir, "b.json"), """{ "sprites": 3 """);
             var content = new ContentLoader(dir);
-            Assert.Null(AtlasData.Load(content, "a.json"));
-            Assert.Null(AtlasData.Load(content, "b.json"));
-            Assert.Null(AtlasData.Load(content, "c.json"));
+            Assert.Null(IconAtlas.Load(content, "a.json"));
+            Assert.Null(IconAtlas.Load(content, "b.json"));
+            Assert.Null(IconAtlas.Load(content, "c.json"));
             Assert.Equal(3, Log.Entries.Count(e => e.Level == LogLevel.Error));
         }
         finally { Directory.Delete(dir, true); }

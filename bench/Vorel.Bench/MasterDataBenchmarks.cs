@@ -1,0 +1,57 @@
+using BenchmarkDotNet.Attributes;
+using Model;
+
+namespace Vorel.Bench;
+
+/// <summary>
+/// Installing a master data set of 20,000 rows (reported per row) and 10,000 keyed lookups over it (per lookup).
+/// </summary>
+[MemoryDiagnoser]
+public class MasterDataBenchmarks
+{
+    public const int Rows = 20_000;
+    public const int Lookups = 10_000;
+
+    private MasterDataSet _set = null!;
+    private int[] _keys = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // 8,000 weapons, 5,000 items, 3,000 materials, 2,000 pictures, 1,000 jobs, 500 costumes, 500 scenarios.
+        _set = new MasterDataSet
+        {
+            master_data_version = 1,
+            weapons = [.. Enumerable.Range(1, 8000).Select(i => new Weapon { id = i, base_id = (i + 2) / 3, max_hp = i % 977, max_attack = i % 613 })],
+            items = [.. Enumerable.Range(1, 5000).Select(i => new Item { id = i })],
+            materials = [.. Enumerable.Range(1, 3000).Select(i => new Material { id = i })],
+            pictures = [.. Enumerable.Range(1, 2000).Select(i => new Picture { id = i })],
+            jobs = [.. Enumerable.Range(1, 1000).Select(i => new Job { id = i })],
+            weapon_costumes = [.. Enumerable.Range(1, 500).Select(i => new WeaponCostume { id = i })],
+            scenarios = [.. Enumerable.Range(1, 500).Select(i => new Scenario { name = "scenario_" + i })],
+        };
+        var random = new Random(7);
+        _keys = [.. Enumerable.Range(0, Lookups).Select(_ => random.Next(1, 8500))]; // about 6 % miss
+        MasterData.Set(_set);
+    }
+
+    [Benchmark(OperationsPerInvoke = Rows)]
+    public void InstallPerRow() => MasterData.Set(_set);
+
+    [Benchmark(OperationsPerInvoke = Lookups)]
+    public int LookupPerKey()
+    {
+        var found = 0;
+        foreach (var key in _keys)
+        {
+            switch (key & 3)
+            {
+                case 0: if (MasterData.GetWeapon(key) is not null) found++; break;
+                case 1: if (MasterData.GetItem(key) is not null) found++; break;
+                case 2: if (MasterData.GetMaterial(key) is not null) found++; break;
+                default: if (MasterData.GetPicture(key) is not null) found++; break;
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,43 @@
+using Platform;
+using Platform.EventSystems;
+using Platform.UI;
+
+namespace Vorel.UI;
+
+/// <summary>Presses the button on its object when the back key goes down, unless other UI lies in front of it.</summary>
+public sealed class ButtonHookForBackKey : Behaviour
+{
+    public const string InputManagerName = "InputManager";
+
+    public Button? button;
+
+    private readonly List<RaycastResult> _hits = [];
+
+    public bool IsActive => GameObject.ActiveSelf;
+
+    public UIEvent? onClick => button?.OnClick;
+
+    protected override void Awake() => button ??= GetComponent<Button>();
+
+    protected override void Update()
+    {
+        if (IsActive && Input.GetKeyDown(KeyCode.Escape) && !IsCoveredObject()) onClick?.Invoke();
+    }
+
+    /// <summary>Whether the first thing a ray at the button's position meets is something other than the button.</summary>
+    public bool IsCoveredObject()
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        if (canvas is null || EventSystem.Current is not { } events) return false;
+        var screen = RectTransformUtility.WorldToScreenPoint(canvas.RootCanvas.DrawCamera, Transform.Position);
+        _hits.Clear();
+        events.RaycastAll(new PointerEventData(events) { Position = screen }, _hits);
+        foreach (var hit in _hits)
+        {
+            if (hit.GameObject == GameObject) return false;
+            if (hit.GameObject?.Name == InputManagerName) continue;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Widgets;
+
+namespace Vorel;
+
+/// <summary>What the widget kit found under a tap.</summary>
+public readonly record struct TapHit(GameObject Object, Vector2 ScreenPosition, Camera? Camera);
+
+/// <summary>An object that may ask for the second tap effect (a tap on a girl).</summary>
+public interface ITapEffectChange
+{
+    bool IsEffectChange(TapHit hit);
+}
+
+/// <summary>
+/// Shows a particle effect wherever the player touches the screen. Effects come from two pools that grow
+/// only as far as effects overlap in time; the object lives across scenes.
+/// </summary>
+public sealed class TapEffect : Behaviour
+{
+    public const float ReleaseMargin = 0.25f;
+
+    public Camera? effectCamera;
+    public List<ParticleSystem> effects1 = [];
+    public List<ParticleSystem> effects2 = [];
+    [NotSerialized] public Transform? selfTrans;
+
+    /// <summary>Switches the tap effect for the whole game; effects already playing finish normally.</summary>
+    public static bool effectEnabled = true;
+
+    public static void SetEnable(bool enable) => effectEnabled = enable;
+
+    protected override void Awake()
+    {
+        selfTrans = Transform;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (!effectEnabled || !Input.GetMouseButtonDown(0)) return;
+        var screen = Input.MousePosition;
+        var kind = 1;
+        if (UICamera.Raycast(screen, out var uiCamera) is { } hit && hit.GetComponent<ITapEffectChange>() is { } change)
+            kind = change.IsEffectChange(new TapHit(hit, screen, uiCamera)) ? 2 : 1;
+        var camera = effectCamera ?? Camera.Main;
+        var world = camera?.ScreenToWorldPoint(new Vector3(screen, 0)) ?? new Vector3(screen, 0);
+        world.Z = Transform.Position.Z;
+        Spawn(kind, world);
+    }
+
+    public void Spawn(int kind, Vector3 position)
+    {
+        var pool = kind == 2 ? effects2 : effects1;
+        pool.RemoveAll(p => p is null || p.IsDestroyed);
+        if (pool.Count == 0)
+        {
+            Log.Warning($"Tap effect {kind} has no effect to show");
+            return;
+        }
+        var entry = pool.Find(p => !p.GameObject.ActiveSelf);
+        if (entry is null)
+        {
+            entry = Instantiate(pool[0]);
+            entry.Transform.SetParent(selfTrans ?? Transform, worldPositionStays: true);
+            entry.Transform.LocalScale = Vector3.One;
+            pool.Add(entry);
+        }
+        entry.GameObject.SetActive(true);
+        entry.Transform.Position = position;
+        StartCoroutine(Release(entry));
+    }
+
+    private static IEnumerator Release(ParticleSystem entry)
+    {
+        // The stand-in particle system has no start delay, so only the margin is waited.
+        yield return new WaitForSeconds(ReleaseMargin);
+        while (!entry.IsDestroyed && entry.IsAlive(true) && entry.GameObject.ActiveInHierarchy) yield return null;
+        if (entry.IsDestroyed || !entry.GameObject.ActiveInHierarchy) yield break;
+        entry.GameObject.SetActive(false);
+        entry.Clear(true);
+    }
+}

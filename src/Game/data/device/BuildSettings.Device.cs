@@ -1,0 +1,37 @@
+using System.Text.Json;
+
+namespace Vorel;
+
+// The "device" section: development servers, web pages and the phone plug-ins' build values.
+public sealed partial class BuildSettings
+{
+    public string LocalApiUrl { get; private set; } = "";
+    public string DevelopApiUrl { get; private set; } = "";
+    public string Develop2ApiUrl { get; private set; } = "";
+    public string StagingApiUrl { get; private set; } = "";
+    public string DevelopAssetUrl { get; private set; } = "";
+    public string SiteUrl { get; private set; } = "";
+    public string SocialUrl { get; private set; } = "";
+    public string StoreUrl { get; private set; } = "";
+
+    /// <summary>The 11-digit sender number the push registration names.</summary>
+    public string PushSenderId { get; private set; } = "";
+
+    /// <summary>Class name of the app's messaging activity (channels and local notifications).</summary>
+    public string MessagingActivity { get; private set; } = "";
+
+    private void ReadDeviceSettings(JsonElement root)
+    {
+        if (!root.TryGetProperty("device", out var d) || d.ValueKind != JsonValueKind.Object) return;
+        LocalApiUrl = Str(d, "localApiUrl");
+        DevelopApiUrl = Str(d, "developApiUrl");
+        Develop2ApiUrl = Str(d, "develop2ApiUrl");
+        StagingApiUrl = Str(d, "stagingApiUrl");
+        DevelopAssetUrl = Str(d, "developAssetUrl");
+        SiteUrl = Str(d, "siteUrl");
+        SocialUrl = Str(d, "socialUrl");
+        StoreUrl = Str(d, "storeUrl");
+        PushSenderId = Str(d, "pushSenderId");
+        MessagingActivity = Str(d, "messagingActivity");
+    }
+}

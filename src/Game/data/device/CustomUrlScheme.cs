@@ -1,0 +1,77 @@
+using System.Collections;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// Forwards the address the app was opened with, unchanged, to the server: once after login and again about
+/// two seconds after every return from the background. Jobs run one after another; the address is not logged.
+/// </summary>
+public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
+{
+    public const string PrefsKey = "url_scheme";
+
+    private bool checkEnable;
+    private Queue<IEnumerator>? queue = new();
+
+    /// <summary>The request that forwards the address; the server call unless a test replaces it.</summary>
+    internal static Action<string, Action> SendLaunchParams { get; set; } = DefaultSend;
+
+    private static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, _ => done());
+
+    /// <summary>Jobs waiting or running, for tests and tools.</summary>
+    public int PendingJobs => queue?.Count ?? 0;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The desktop's stand-in of the launch plug-in: the address given at start is stored where the phone's would be.
+        if (Platform.Device.LaunchUrl.Current is { } url) Preferences.SetString(PrefsKey, url);
+    }
+
+    public void CheckEnable(bool value) => checkEnable = value;
+
+    public void CheckStart()
+    {
+        if (!checkEnable) return;
+        var url = Preferences.GetString(PrefsKey, null);
+        if (!string.IsNullOrEmpty(url)) queue?.Enqueue(ApiScheme(url));
+    }
+
+    // The address can carry account or campaign tokens, so only its presence is logged.
+    private IEnumerator ApiScheme(string url)
+    {
+        Log.Info($"UrlScheme [ {url.Length} characters ]");
+        var waiting = true;
+        SendLaunchParams(url, () => waiting = false);
+        while (waiting) yield return null;
+    }
+
+    private IEnumerator DelayStart(float time)
+    {
+        while (time > 0)
+        {
+            time -= Time.DeltaTime;
+            yield return null;
+        }
+        CheckStart();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && checkEnable) queue?.Enqueue(DelayStart(2f));
+    }
+
+    protected override void Update()
+    {
+        if (queue is not { Count: > 0 }) return;
+        if (!queue.Peek().MoveNext()) queue.Dequeue();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        queue?.Clear();
+        queue = null;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using Platform;
+using Platform.Device;
+
+namespace Vorel;
+
+/// <summary>Sets up the push-notification client at boot: the notification channel, the token and message events.</summary>
+public sealed class PushMessaging : Behaviour
+{
+    private static PushMessaging? instance;
+
+    public static bool isTokenReceived { get; private set; }
+    public static string? Token { get; private set; }
+
+    /// <summary>Once per run; a second call changes nothing.</summary>
+    public static void Init()
+    {
+        if (IsAlive(instance)) return;
+        instance = new GameObject(nameof(PushMessaging)).AddComponent<PushMessaging>();
+        DontDestroyOnLoad(instance.GameObject);
+        CreateChannel(Notification.Channel, "通知", null, 4);
+        var client = AndroidPlugins.Push;
+        client.TokenReceived += OnTokenReceived;
+        client.MessageReceived += OnMessageReceived;
+        client.Start();
+    }
+
+    public static void CreateChannel(string id, string name, string? sound, int importtance) =>
+        MessagingActivity.createChannel(id, name, sound, importtance);
+
+    private static void OnTokenReceived(object? sender, PushTokenEventArgs e)
+    {
+        Log.Info("Push token received");
+        isTokenReceived = true;
+        Token = e.Token;
+    }
+
+    private static void OnMessageReceived(object? sender, PushMessageEventArgs e) => Log.Info($"Push message from {e.From}");
+
+    /// <summary>Forgets the token (a new run in the same process).</summary>
+    public static void Clear()
+    {
+        isTokenReceived = false;
+        Token = null;
+        instance = null;
+    }
+}
+
+/// <summary>
+/// Asks the push plug-in for a registration token (waiting at most <see cref="TokenTimeout"/> seconds of frame
+/// time), waits until the login allows sending, registers the token with the server once, then removes itself.
+/// </summary>
+public sealed class AppToken : Behaviour
+{
+    public const float TokenTimeout = 300f;
+
+    private IEnumerator? register;
+    private string? token;
+
+    /// <summary>False until the title screen's login succeeded.</summary>
+    public static bool TokenSend { get; set; }
+
+    /// <summary>The request that registers the token; the server call unless a test replaces it.</summary>
+    internal static Action<string, Action> SendToken { get; set; } = DefaultSend;
+
+    private static void DefaultSend(string chosen, Action done) => ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, _ => done());
+
+    protected override void Awake() => DontDestroyOnLoad(GameObject);
+
+    protected override void Start() => register = Register();
+
+    protected override void Update()
+    {
+        if (register is null || !register.MoveNext()) Destroy(GameObject);
+    }
+
+    /// <summary>Called by the plug-in by this object's name; the token itself is not logged.</summary>
+    public void OnRegister(string registerId)
+    {
+        Log.Info("Push registration token received");
+        token = registerId;
+    }
+
+    private IEnumerator Register()
+    {
+        token = null;
+        if (GcmRegistrar.checkPlayServices()) GcmRegistrar.registerInBackground(Name, VorelConfig.Android.PushSenderId);
+        var countdown = TokenTimeout;
+        while (string.IsNullOrEmpty(token))
+        {
+            countdown -= Time.DeltaTime;
+            if (countdown < 0) yield break;
+            yield return null;
+        }
+        while (!TokenSend) yield return null;
+        var chosen = PushMessaging.isTokenReceived && !string.IsNullOrEmpty(PushMessaging.Token) ? PushMessaging.Token! : token!;
+        var waiting = true;
+        SendToken(chosen, () => waiting = false);
+        while (waiting) yield return null;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+using Api.Wire;
+using Platform;
+using Platform.Saves;
+
+namespace Vorel;
+
+/// <summary>
+/// "local-master.dat": the last master data set received, kept on the device so a start need not download it
+/// again. A copy that fails to read is removed and counted; after more than 3 failures in a run, or while the
+/// device has between 1 and 15 MB free, the copy is neither read nor written.
+/// </summary>
+public sealed class LocalMasterData : SaveData<LocalMasterData>
+{
+    public const string FileName = "local-master.dat";
+    public const string dataKey = "Lk4J62b8q1nh";
+    public const string TitleScene = "Title";
+
+    private static int retry;
+
+    public override string FilePath => InDataFolder(FileName);
+    public override string? PassKey => FilePassword(FileName);
+    public override int Mode => 1;
+    public override int Encription => 1;
+
+    /// <summary>Failed reads of the copy in this run.</summary>
+    public static int Retry => retry;
+
+    public static int Version
+    {
+        get => VersionData.LocalMasterData;
+        set => VersionData.LocalMasterData = value;
+    }
+
+    /// <summary>A report of 0 or -1 (the query failed) does not turn the copy off.</summary>
+    public static bool Unable
+    {
+        get
+        {
+            if (retry > 3) return true;
+            var mb = Storage.AvailableMb;
+            return mb >= 1 && mb < 15;
+        }
+    }
+
+    /// <summary>
+    /// The stored set, or null. A copy that cannot be read is counted, removed and logged, and the title screen
+    /// starts again (it then asks the server); the caller gets null.
+    /// </summary>
+    public static Model.MasterDataSet? Data
+    {
+        get
+        {
+            try
+            {
+                var bytes = Instance.DataBytes;
+                return bytes is null ? null : WireMapping.Deserialize<Model.MasterDataSet>(bytes);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                retry++;
+                Instance.Delete(dataKey);
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", e.Message, e.StackTrace));
+                ShellEvents.LoadScene(TitleScene);
+                return null;
+            }
+        }
+        set => Instance.DataBytes = value is null ? null : WireMapping.Serialize(value);
+    }
+
+    /// <summary>The packed set; reading fails when the file or the entry is missing or cannot be deciphered.</summary>
+    public byte[]? DataBytes
+    {
+        get
+        {
+            var status = TryLoad<byte[]?>(dataKey, out var bytes);
+            return status == SaveReadStatus.Ok ? bytes : throw new InvalidDataException($"the master data copy cannot be read ({status})");
+        }
+        set
+        {
+            Delete(dataKey);
+            Save(dataKey, value);
+        }
+    }
+
+    /// <summary>
+    /// Stores a set: the copy first, then its version, so a failed write leaves no version without its data.
+    /// Nothing while <see cref="Unable"/>.
+    /// </summary>
+    public static void Set(Model.MasterDataSet data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (Unable) return;
+        Data = data;
+        Version = data.master_data_version;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Update LocalMasterData version:{0}", data.master_data_version));
+    }
+
+    /// <summary>Back to a fresh run's count (the count lives for the process).</summary>
+    internal static void ResetRetry() => retry = 0;
+}
+
+/// <summary>"version.dat": the version of the master data copy, of the scenario data and of every stored asset bundle.</summary>
+public sealed class VersionData : SaveData<VersionData>
+{
+    public const string FileName = "version.dat";
+
+    private readonly Dictionary<string, int> _cache = new(StringComparer.Ordinal);
+
+    public override string FilePath => InDataFolder(FileName);
+    public override int Mode => 1;
+
+    /// <summary>The recorded version; 0 when none (also cached).</summary>
+    public static int Get(string name)
+    {
+        var self = Instance;
+        if (self._cache.TryGetValue(name, out var v)) return v;
+        v = self.Load(name, 0);
+        self._cache[name] = v;
+        return v;
+    }
+
+    public static void Set(string name, int version)
+    {
+        Instance.Save(name, version);
+        Instance._cache[name] = version;
+    }
+
+    public static void Del(string name)
+    {
+        Instance._cache.Remove(name);
+        Instance.Delete(name);
+    }
+
+    /// <summary>Every recorded version, read from the file at once; the cache itself is returned.</summary>
+    public static Dictionary<string, int> All()
+    {
+        var self = Instance;
+        self._cache.Clear();
+        if (self.LoadAll() is not { } all) return self._cache;
+        foreach (var tag in all.Tags) self._cache[tag] = all.Get(tag, 0);
+        return self._cache;
+    }
+
+    public static int Scenario
+    {
+        get => Get("scenario-data");
+        set => Set("scenario-data", value);
+    }
+
+    public static int LocalMasterData
+    {
+        get => Get("local-master-data");
+        set => Set("local-master-data", value);
+    }
+
+    /// <summary>Forgets the cache (the next run of the program reads the file again).</summary>
+    public static void ClearCache() => Instance._cache.Clear();
+}

@@ -1,0 +1,277 @@
+using System.Collections;
+using Model;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// The player's owned things as the server last sent them (decks, deck patterns, jobs, girls, pictures,
+/// materials, weapon rooms, skill categories), each list with id-to-position indexes and the in-use indexes
+/// (which decks and patterns hold a girl, job or picture; which girl carries a material). After every change
+/// references are re-linked to the one object each list holds for an identity, so an edit shows everywhere.
+/// </summary>
+public sealed partial class UserData : Behaviour
+{
+    public const double UserSkillCategoriesUpdateCacheTotaMinute = 10.0;
+    public static readonly IReadOnlyList<int> EmptyIntArray = [];
+
+    private static SceneStore<UserData> _store;
+
+    private UserDeck?[]? user_decks;
+    private UserDeckPattern?[]? user_deck_patterns;
+    private UserJob?[]? user_jobs;
+    private UserWeapon?[]? user_weapons;
+    private UserPicture?[]? user_pictures;
+    private UserMaterial?[]? user_materials;
+    private WeaponRoom?[]? weapon_rooms;
+    private Dictionary<int, UserSkillCategory> userSkillCategories = [];
+
+    private readonly Dictionary<int, int> userDeckSequenceIndexes = [];
+    private readonly Dictionary<int, int> userDeckIdIndexes = [];
+    private readonly Dictionary<int, int> userDeckPatternIdIndexes = [];
+    private readonly Dictionary<int, int> userWeaponIdIndexes = [];
+    private readonly Dictionary<int, int> userWeaponBaseIdIndexes = [];
+    private readonly Dictionary<int, int> userJobJobIdIndexes = [];
+    private readonly Dictionary<int, int> userPicturePictureIdIndexes = [];
+    private readonly Dictionary<int, int> userMaterialIdIndexs = [];
+    private readonly Dictionary<int, int> weaponRoomIdIndexs = [];
+    private readonly Dictionary<int, int> weaponEquipDeckSequences = [];
+    private readonly Dictionary<int, List<int>> weaponEquipDeckPatternSequences = [];
+    private readonly Dictionary<int, List<int>> jobEquipDeckSequences = [];
+    private readonly Dictionary<int, List<int>> jobEquipDeckPatternSequences = [];
+    private readonly Dictionary<int, List<int>> pictureEquipDeckSequences = [];
+    private readonly Dictionary<int, int> materialEquipWeaponBaseIds = [];
+    private DateTime userSkillCategoriesUpdateTime;
+
+    public static UserData Instance => _store.Get(nameof(UserData));
+
+    /// <summary>A fresh, empty store (a new session).</summary>
+    public static void Reset() => _store.Reset();
+
+    private static UserData I => Instance;
+
+    // ---- lists ----
+
+    public static UserDeck?[] UserDecks => I.user_decks ?? [];
+    public static UserDeckPattern?[] UserDeckPatterns => I.user_deck_patterns ?? [];
+    public static UserJob?[] UserJobs => I.user_jobs ?? [];
+    public static UserWeapon?[] UserWeapons => I.user_weapons ?? [];
+    public static UserPicture?[] UserPictures => I.user_pictures ?? [];
+    public static UserMaterial?[] UserMaterials => I.user_materials ?? [];
+    public static WeaponRoom?[] WeaponRooms => I.weapon_rooms ?? [];
+    public static IReadOnlyDictionary<int, UserSkillCategory> UserSkillCategories => I.userSkillCategories;
+
+    // ---- lookups ----
+
+    private static T? At<T>(T?[]? list, Dictionary<int, int> index, int key) where T : class =>
+        list is not null && index.TryGetValue(key, out var p) && (uint)p < (uint)list.Length ? list[p] : null;
+
+    public static UserDeck? FindUserDeckBySequence(int sequence) => At(I.user_decks, I.userDeckSequenceIndexes, sequence);
+    public static UserDeck? FindUserDeckById(int id) => At(I.user_decks, I.userDeckIdIndexes, id);
+    public static UserDeckPattern? FindUserDeckPatternById(int id) => At(I.user_deck_patterns, I.userDeckPatternIdIndexes, id);
+    public static UserWeapon? FindUserWeaponById(int id) => At(I.user_weapons, I.userWeaponIdIndexes, id);
+    public static UserWeapon? FindUserWeaponByBaseId(int baseId) => At(I.user_weapons, I.userWeaponBaseIdIndexes, baseId);
+    public static UserJob? FindUserJobByJobId(int jobId) => At(I.user_jobs, I.userJobJobIdIndexes, jobId);
+    public static UserPicture? FindUserPictureByPictureId(int pictureId) => At(I.user_pictures, I.userPicturePictureIdIndexes, pictureId);
+    public static UserMaterial? FindUserMaterialById(int id) => At(I.user_materials, I.userMaterialIdIndexs, id);
+    public static WeaponRoom? FindWeaponRoomById(int id) => At(I.weapon_rooms, I.weaponRoomIdIndexs, id);
+
+    public static UserWeapon? FindUserWeaponByWeaponId(int weaponId) =>
+        MasterData.GetWeapon(weaponId) is { } master ? FindUserWeaponByBaseId(master.base_id) : null;
+
+    // ---- in use ----
+
+    public static int WeaponEquipDeckSequence(int baseId) => I.weaponEquipDeckSequences.GetValueOrDefault(baseId);
+    public static IReadOnlyList<int> WeaponEquipDeckPatternSequence(int baseId) => I.weaponEquipDeckPatternSequences.GetValueOrDefault(baseId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> JobEquipDeckSequence(int jobId) => I.jobEquipDeckSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> JobEquipDeckPatternSequence(int jobId) => I.jobEquipDeckPatternSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> PictureEquipDeckSequence(int pictureId) => I.pictureEquipDeckSequences.GetValueOrDefault(pictureId) ?? EmptyIntArray;
+    public static int MaterialEquipWeaponBaseId(int userMaterialId) => I.materialEquipWeaponBaseIds.GetValueOrDefault(userMaterialId);
+
+    // ---- storing replies ----
+
+    public static void SetUserDeckData(UserDeckData data)
+    {
+        var s = I;
+        s.user_decks = data.user_decks;
+        s.user_jobs = data.user_jobs;
+        s.user_weapons = data.user_weapons;
+        s.user_pictures = data.user_pictures;
+        s.RebuildDecks();
+        s.RebuildWeapons();
+        Rebuild(s.userJobJobIdIndexes, s.user_jobs, j => j.job_id);
+        Rebuild(s.userPicturePictureIdIndexes, s.user_pictures, p => p.picture_id);
+        s.RelinkDecks();
+        s.MergeMaterials(CarriedMaterials(s.user_weapons), relink: true);
+    }
+
+    public static void UpdateUserDeck(UserDeck?[]? decks) => I.MergeDecks(decks);
+    public static void UpdateUserWeapons(UserWeapon?[]? weapons) => I.MergeWeapons(weapons, relink: true);
+    public static void UpdateUserJobs(UserJob?[]? jobs) => I.MergeJobs(jobs, relink: true);
+    public static void UpdateUserPictures(UserPicture?[]? pictures) => I.MergePictures(pictures, relink: true);
+    public static void UpdateUserMaterials(UserMaterial?[]? materials) => I.MergeMaterials(materials, relink: true);
+
+    public static void SetUserDeckPatternList(UserDeckPatternList list)
+    {
+        var s = I;
+        s.user_deck_patterns = list.user_deck_patterns;
+        Rebuild(s.userDeckPatternIdIndexes, s.user_deck_patterns, p => p.id);
+        var patterns = s.user_deck_patterns ?? [];
+        var girls = patterns.SelectMany(p => p?.user_weapons ?? []).ToArray();
+        s.MergeWeapons(girls, relink: false);
+        s.MergeJobs([.. patterns.SelectMany(p => p?.user_jobs ?? [])], relink: false);
+        s.MergeMaterials(CarriedMaterials(girls), relink: false);
+        s.RelinkDecks();
+        s.RelinkMaterials();
+    }
+
+    public static void SetUserDeckConditionList(UserDeckConditionList list)
+    {
+        foreach (var c in list.user_deck_conditions ?? [])
+        {
+            if (c is null || FindUserDeckBySequence(c.sequence) is not { } deck) continue;
+            deck.can_quest = c.can_quest;
+            deck.condition_error_messages = c.condition_error_messages;
+        }
+    }
+
+    public static void SetUserMaterialList(UserMaterialList list) => SetUserMaterialList(list.user_materials ?? []);
+
+    public static void SetUserMaterialList(IEnumerable<UserMaterial?> materials)
+    {
+        var s = I;
+        s.user_materials = [.. materials];
+        Rebuild(s.userMaterialIdIndexs, s.user_materials, m => m.id);
+        s.RelinkMaterials();
+    }
+
+    /// <summary>A girl still carrying a deleted material keeps her own record of it until her next reply.</summary>
+    public static void DeleteUserMaterialIds(int[]? ids)
+    {
+        if (ids is not { Length: > 0 }) return;
+        var s = I;
+        s.user_materials = Array.FindAll(s.user_materials ?? [], m => m is null || Array.IndexOf(ids, m.id) < 0);
+        Rebuild(s.userMaterialIdIndexs, s.user_materials, m => m.id);
+        s.RelinkMaterials();
+    }
+
+    public static void SetWeaponRooms(WeaponRoom?[]? rooms)
+    {
+        I.weapon_rooms = rooms;
+        Rebuild(I.weaponRoomIdIndexs, rooms, r => r.id);
+    }
+
+    /// <summary>Replaces the held room of that id in place, or adds the room at the end.</summary>
+    public static void SetWeaponRoom(int id, WeaponRoom? room)
+    {
+        if (room is null) return;
+        var s = I;
+        if (s.weapon_rooms is { } rooms && s.weaponRoomIdIndexs.TryGetValue(id, out var p) && (uint)p < (uint)rooms.Length)
+        {
+            rooms[p] = room;
+            return;
+        }
+        s.weapon_rooms = [.. s.weapon_rooms ?? [], room];
+        s.weaponRoomIdIndexs[id] = s.weapon_rooms.Length - 1;
+    }
+
+    public static void SetLikeCount(int id, int count)
+    {
+        if (FindWeaponRoomById(id) is { } room) room.like_count = count;
+    }
+
+    // ---- materials on girls ----
+
+    public static void EquipMaterial(int baseId, int userMaterialId)
+    {
+        var girl = FindUserWeaponByBaseId(baseId);
+        var material = FindUserMaterialById(userMaterialId);
+        if (girl is null || material is null) return;
+        var carrier = MaterialEquipWeaponBaseId(userMaterialId);
+        if (carrier > 0 && FindUserWeaponByBaseId(carrier) is { } carrierGirl) carrierGirl.RemoveMaterial(material);
+        girl.AddMaterial(material);
+        I.RelinkMaterials();
+        ClearUserSkillCategoriesUpdateCache();
+    }
+
+    public static void RemoveMaterial(int baseId, int userMaterialId)
+    {
+        var girl = FindUserWeaponByBaseId(baseId);
+        var material = FindUserMaterialById(userMaterialId);
+        if (girl is null || material is null) return;
+        girl.RemoveMaterial(material);
+        I.RelinkMaterials();
+        ClearUserSkillCategoriesUpdateCache();
+    }
+
+    public static void RemoveAllMaterials(int baseId)
+    {
+        if (FindUserWeaponByBaseId(baseId) is not { } girl) return;
+        girl.RemoveAllMaterials();
+        I.RelinkMaterials();
+        ClearUserSkillCategoriesUpdateCache();
+    }
+
+    // ---- deck upload ----
+
+    public static ApiCall.UpdateUserDecksRequest CreateUpdateUserDecksRequest()
+    {
+        var decks = new List<ApiCall.UpdateUserDeckRequest>();
+        foreach (var deck in UserDecks)
+        {
+            if (deck is null) continue;
+            deck.EnlargePairArray();
+            var w = deck.user_weapons!;
+            var j = deck.user_jobs!;
+            var p = deck.user_pictures!;
+            decks.Add(new ApiCall.UpdateUserDeckRequest
+            {
+                deck_type = deck.deck_type,
+                sequence = deck.sequence,
+                user_job_id1 = j[0]?.id ?? 0,
+                user_job_id2 = j[1]?.id ?? 0,
+                user_job_id3 = j[2]?.id ?? 0,
+                user_weapon_id1 = w[0]?.id ?? 0,
+                user_weapon_id2 = w[1]?.id ?? 0,
+                user_weapon_id3 = w[2]?.id ?? 0,
+                user_picture_id1 = p[0]?.id ?? 0,
+                user_picture_id2 = p[1]?.id ?? 0,
+                user_picture_id3 = p[2]?.id ?? 0,
+            });
+        }
+        return new ApiCall.UpdateUserDecksRequest { user_decks = [.. decks] };
+    }
+
+    // ---- skill categories ----
+
+    /// <summary>The server calls of the refresh; tests replace them.</summary>
+    internal static Action<Action> SendUpdateSkillCategories { get; set; } = done => ApiCall.UpdateUserSkillCategory(_ => done());
+
+    internal static Action<Action<UserSkillCategoryList>> SendGetSkillCategories { get; set; } = ApiCall.GetUserSkillCategory;
+
+    /// <summary>Asks the server again when the categories are older than 10 minutes (or were reset or never came).</summary>
+    public static void LateUpdateUserSkillCategories()
+    {
+        if (Math.Abs((Time.LocalNow - I.userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
+        SendUpdateSkillCategories(() => Coroutine.Start(FetchSkillCategories()));
+    }
+
+    public static void ClearUserSkillCategoriesUpdateCache() => I.userSkillCategoriesUpdateTime = default;
+
+    private static IEnumerator FetchSkillCategories()
+    {
+        var until = Time.TimeSinceStart + 2f;
+        while (Time.TimeSinceStart < until) yield return null;
+        SendGetSkillCategories(SetUserSkillCategoryList);
+    }
+
+    /// <summary>Replaces the categories (a later duplicate wins); a list with any category restarts the 10 minutes.</summary>
+    public static void SetUserSkillCategoryList(UserSkillCategoryList list)
+    {
+        var map = new Dictionary<int, UserSkillCategory>();
+        foreach (var c in list.user_skill_categories ?? [])
+            if (c is not null) map[c.user_weapon_id] = c;
+        I.userSkillCategories = map;
+        if (map.Count > 0 && Engine.HasCurrent) I.userSkillCategoriesUpdateTime = Time.LocalNow;
+    }
+}

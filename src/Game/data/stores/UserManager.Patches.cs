@@ -1,0 +1,199 @@
+using Model;
+using Platform;
+
+namespace Vorel;
+
+// Replies that change currencies, stamina or tower points patch the stored record until the next full one.
+public static partial class UserManager
+{
+    public const int RubyItemId = 2000;
+    public const int EmeraldItemId = 2001;
+    public const int MedalItemId = 2002;
+    public const int DiamondItemId = 2003;
+    public const int PlatinumItemId = 2004;
+
+    public static void SetUpdateUserDecksResult(UpdateUserDecksResult r) => D.job_texture_id = r.job_texture_id;
+
+    public static void SetMoveAreaResult(MoveAreaResult r) => SetHomebaseColor(r.area);
+
+    public static void SetOpenEventAreaResult(OpenEventAreaResult r) => D.medal_amount = r.medal_amount;
+
+    public static void SetReinforceResult(ReinforceResult r) => D.ruby_amount = r.ruby_amount;
+
+    public static void SetSlotMachineResult(SlotMachineResult r) =>
+        Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount);
+
+    public static void SetReceiveGiftResult(ReceiveGiftResult r) =>
+        Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount, r.platinum_amount);
+
+    public static void SetMyGuild(MyGuild r) => D.platinum_amount = r.platinum_amount;
+
+    public static void SetRepairResult(RepairResult r) => D.emerald_amount = r.emerald_amount;
+
+    public static void SetDockOpenResult(DockOpenResult r) => D.diamond_amount = r.diamond_amount;
+
+    public static void SetComposeItemResult(ComposeItemResult r) =>
+        Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount);
+
+    public static void SetReceiveLoginBonusResult(ReceiveLoginBonusResult r) =>
+        Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount);
+
+    public static void SetMaterialCrushResult(MaterialCrushResult r) =>
+        Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount);
+
+    public static void SetMaterialCompositionResult(MaterialCompositionResult r) =>
+        Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount);
+
+    public static void SetReceiveMiniMissionRewardResult(ReceiveMiniMissionRewardResult r) =>
+        Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount, r.platinum_amount);
+
+    /// <summary>Sets (not adds) each currency the list names; other items are skipped.</summary>
+    public static void SetReceiveMemorySlotResult(IEnumerable<ItemQuantity?>? quantities)
+    {
+        foreach (var q in quantities ?? [])
+        {
+            switch (q?.item_id)
+            {
+                case RubyItemId: D.ruby_amount = q.quantity; break;
+                case EmeraldItemId: D.emerald_amount = q.quantity; break;
+                case MedalItemId: D.medal_amount = q.quantity; break;
+                case DiamondItemId: D.diamond_amount = q.quantity; break;
+                case PlatinumItemId: D.platinum_amount = q.quantity; break;
+            }
+        }
+    }
+
+    public static void SetDeckPatternUnlockResult(DeckPatternUnlockResult r) => D.diamond_amount = r.diamond_amount;
+
+    public static void SetMpRecoveryResult(MpRecoveryResult r) => RestartMp(r.mp, r.diamond_amount);
+
+    public static void UpdateFromBattleRematchStatus(RematchStatus r) => RestartMp(r.mp, r.diamond_amount);
+
+    public static void SetSupplyResult(SupplyResult r)
+    {
+        D.mp = r.mp;
+        D.next_mp_recovery_time = r.next_mp_recovery_time;
+        D.mp_recovery_unit_time = r.mp_recovery_unit_time;
+        D.mp_recovery_boosted = r.mp_recovery_boosted;
+        mpStartTime = Time.LocalNow;
+    }
+
+    public static void SetTowerTopTp(TowerTop r)
+    {
+        Tp = r.tower_battle_point;
+        MaxTp = r.max_tower_battle_point;
+    }
+
+    public static void SetTpRecoveryResult(TowerBattlePointRecoveryResult r) => Tp = r.tower_battle_point;
+
+    public static void SetBuyResult(BuyResult r) => Amounts(r.ruby_amount, r.emerald_amount, r.medal_amount, r.diamond_amount);
+
+    public static void SetBuyPictureResult(BuyPictureResult r) => D.ruby_amount = r.ruby_amount;
+
+    public static void SetWeaponVoiceUnlockResult(WeaponVoiceUnlockResult r) => D.diamond_amount = r.diamond_amount;
+
+    /// <summary>Marks gifts when any campaign result has one; never clears the mark.</summary>
+    public static void SetBulkReceiveLoginBonusCampaignResult(BulkReceiveLoginBonusCampaignResult r)
+    {
+        if (r.receive_login_bonus_campaign_results?.Any(c => c is { has_gift: true }) == true) D.has_gift = true;
+    }
+
+    public static void SetBulkReceiveLoginBonusResult(LoginBonusBulkReceiveResult r) => D.has_gift |= r.has_gift;
+
+    public static void SetDailyLoginBonusGroupList(DailyLoginBonusGroupList r) => D.has_gift |= r.has_gift;
+
+    // After a recovery the first point comes one whole unit time later.
+    private static void RestartMp(int mp, int diamonds)
+    {
+        D.mp = mp;
+        D.diamond_amount = diamonds;
+        D.next_mp_recovery_time = 0;
+        mpStartTime = Time.LocalNow;
+    }
+
+    private static void Amounts(int ruby, int emerald, int medal, int diamond)
+    {
+        D.ruby_amount = ruby;
+        D.emerald_amount = emerald;
+        D.medal_amount = medal;
+        D.diamond_amount = diamond;
+    }
+
+    private static void Amounts(int ruby, int emerald, int medal, int diamond, int platinum)
+    {
+        Amounts(ruby, emerald, medal, diamond);
+        D.platinum_amount = platinum;
+    }
+
+    // ---- the scenario pending around the current quest ----
+
+    public static string? PrologueName
+    {
+        get => ScenarioType == ScenarioType.Prologue ? prologueName : null;
+        set => prologueName = value;
+    }
+
+    public static string? NoCheckingPrologueName => prologueName;
+
+    public static string? EpilogueName
+    {
+        get => ScenarioType == ScenarioType.Epilogue ? epilogueName : null;
+        set => epilogueName = value;
+    }
+
+    public static string? NoCheckingEpilogueName => epilogueName;
+    public static bool HasEpirogue => !string.IsNullOrEmpty(epilogueName);
+
+    public static int PrologueId
+    {
+        get => ScenarioType == ScenarioType.Prologue ? prologueId : 0;
+        set => prologueId = value;
+    }
+
+    public static int EpilogueId
+    {
+        get => ScenarioType == ScenarioType.Epilogue ? epilogueId : 0;
+        set => epilogueId = value;
+    }
+
+    public static int ScenarioId => ScenarioType == ScenarioType.Prologue ? prologueId : epilogueId;
+
+    public static void ScenarioReset()
+    {
+        ScenarioType = ScenarioType.None;
+        prologueName = null;
+        epilogueName = null;
+        ScenarioOnlyQuestId = 0;
+        prologueId = 0;
+        epilogueId = 0;
+    }
+
+    /// <summary>The first of prologue sheet, epilogue sheet, prologue id, epilogue id that the quest has wins.</summary>
+    public static void SetScenarioOnlyQuest(UserQuest userQuest)
+    {
+        ScenarioReset();
+        ScenarioOnlyQuestId = userQuest.quest_id;
+        var quest = userQuest.quest;
+        if (quest is null) return;
+        if (!string.IsNullOrEmpty(quest.prologue)) (prologueName, ScenarioType) = (quest.prologue, ScenarioType.Prologue);
+        else if (!string.IsNullOrEmpty(quest.epilogue)) (epilogueName, ScenarioType) = (quest.epilogue, ScenarioType.Epilogue);
+        else if (quest.prologue_scenario_id > 0) (prologueId, ScenarioType) = (quest.prologue_scenario_id, ScenarioType.Prologue);
+        else if (quest.epilogue_scenario_id >= 1) (epilogueId, ScenarioType) = (quest.epilogue_scenario_id, ScenarioType.Epilogue);
+    }
+
+    /// <summary>Stores a record alone, without the steps of <see cref="SetMyData"/> (tools and tests that need only the values).</summary>
+    internal static void SetRecord(MyData? record) => myData = record;
+
+    /// <summary>Forgets everything, as at process start (a new session in the same process).</summary>
+    public static void Clear()
+    {
+        ScenarioReset();
+        myData = null;
+        myDataStartTime = mpStartTime = default;
+        RemainPremiumTime = LockedRoleStartTimer = LockedRoleEndTimer = default;
+        HomeBgmId = Tp = MaxTp = 0;
+        Recommended = ShowSerial = IsLogin = false;
+        SupplyMessages.Clear();
+        SupplyNotices.Clear();
+    }
+}

@@ -1,0 +1,120 @@
+using Platform;
+using Platform.Device;
+using Platform.Hosting;
+using Vorel;
+
+namespace Game.Tests.Data;
+
+/// <summary>
+/// A headless engine with a scratch content folder and a scratch data folder, and the player stores as at
+/// the start of a run (their process-wide state cleared before and after each test).
+/// </summary>
+public abstract class DataTest : IDisposable
+{
+    private readonly string _root;
+    private readonly IDevice _device;
+
+    protected DataTest()
+    {
+        GameContent.Register();
+        ComponentTypes.Register(typeof(DataTest).Assembly);
+        _root = Path.Combine(Path.GetTempPath(), "vorel-data-tests", Guid.NewGuid().ToString("N"));
+        ContentDir = Path.Combine(_root, "content");
+        DataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(ContentDir, "scenes"));
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(ContentDir, "scenes", "Empty.json"), """{ "objects": [ { "name": "Empty" } ] }""");
+        _device = Platform.Device.Device.Current;
+        Device = new TestDevice(DataDir);
+        Platform.Device.Device.Current = Device;
+        ResetStores();
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Content = new ContentLoader(ContentDir),
+            InitialScene = "Empty",
+            PersistentDataPath = DataDir,
+            TemporaryCachePath = Path.Combine(_root, "cache"),
+        });
+        Log = new LogCapture();
+    }
+
+    protected HeadlessHost Host { get; }
+    protected LogCapture Log { get; }
+    protected string ContentDir { get; }
+    protected string DataDir { get; }
+    protected TestDevice Device { get; }
+
+    protected string DataFile(string name) => Path.Combine(DataDir, name);
+
+    /// <summary>Moves the device clock on without running frames.</summary>
+    protected void Wait(double seconds) => Host.Clock.Advance(seconds);
+
+    protected void CopyRepositoryContent(string relative)
+    {
+        var target = Path.Combine(ContentDir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(Path.Combine(RepositoryRoot(), "content", relative), target, overwrite: true);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vorel.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root");
+    }
+
+    /// <summary>The stores' process-wide state back to a fresh run.</summary>
+    private static void ResetStores()
+    {
+        UserManager.Clear();
+        GameData.Instance.ClearCache();
+        VersionData.ClearCache();
+        LocalMasterData.ResetRetry();
+        AndroidPlugins.Reset();
+        Notification.Clear();
+        PushMessaging.Clear();
+        ShellEvents.Clear();
+        AppToken.TokenSend = false;
+        VorelConfig.ExternalLink.Comic = "";
+    }
+
+    /// <summary>Puts back what a test replaced, before the engine goes.</summary>
+    protected virtual void OnDispose() { }
+
+    public void Dispose()
+    {
+        OnDispose();
+        Log.Dispose();
+        Host.Dispose();
+        ResetStores();
+        Platform.Device.Device.Current = _device;
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A device whose free space the test sets.</summary>
+public sealed class TestDevice(string dataPath) : IDevice
+{
+    public string DataPath { get; } = dataPath;
+    public string CachePath => DataPath;
+    public long FreeSpaceBytes { get; set; } = 64L * 1024 * 1024 * 1024;
+    public long UsedMemoryBytes => 0;
+    public float BatteryLevel { get; set; } = 0.75f;
+    public BatteryStatus BatteryStatus { get; set; } = BatteryStatus.Discharging;
+    public NetworkReachability Reachability => NetworkReachability.ReachableViaLocalAreaNetwork;
+    public IClipboard Clipboard { get; } = new MemoryClipboard();
+    public string DeviceModel => "Test";
+    public string OperatingSystem => "Test";
+    public string AppVersion => "1.2.3";
+    public bool OpenUrl(string url) => false;
+    public bool OpenMail(string to, string subject, string body) => false;
+    public void OpenStorePage(string url) { }
+    public void Vibrate() { }
+
+    public int FreeMb
+    {
+        set => FreeSpaceBytes = value < 0 ? -1 : value * 1_048_576L;
+    }
+}
