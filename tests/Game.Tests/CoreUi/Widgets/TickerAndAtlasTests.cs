@@ -136,3 +136,32 @@ public class AtlasTests : WidgetTest
         Assert.Same(unmatched, set.GetSprite("win"));
     }
 }
+
+public class PictureLayoutIconTests : WidgetTest
+{
+    [Fact]
+    public void The_icon_waits_for_its_handle_and_a_null_sprite_cancels_it()
+    {
+        var icon = Make<PictureLayoutIcon>("Icon");
+        icon.IconImage = icon.GameObject.AddComponent<Image>();
+        var handle = new VorelTexture();
+        handle.LoadStart();
+        icon.SetSprite(handle);
+        Host.Step(2);
+        Assert.False(icon.IconImage.Enabled);
+        handle.texture = new Texture2D(8, 4);
+        handle.LoadFinish();
+        Host.Step();
+        Assert.True(icon.IconImage.Enabled);
+        Assert.Equal(8, icon.IconImage.Sprite!.Rect.Width);
+
+        var pending = new VorelTexture();
+        pending.LoadStart();
+        icon.SetSprite(pending);
+        icon.SetSprite((Sprite?)null);
+        pending.texture = new Texture2D(2, 2);
+        pending.LoadFinish();
+        Host.Step(2);
+        Assert.False(icon.IconImage.Enabled);
+    }
+}
