@@ -14,12 +14,10 @@ namespace Vorel.UI;
 public class UserWeaponListItem : Behaviour
 {
     private const int EffectCount = 3;
-    private const float FadeSeconds = 0.3f;
 
     private readonly float[] _timers = new float[EffectCount];
     private readonly Animator?[] _effects = new Animator?[EffectCount];
-    private RVorelTexture? _faceTexture;
-    private Tweener<float>? _faceFade;
+    private readonly DelayedPicture _face = new();
 
     public TickerText? WeaponName { get; set; }
     public Text? KarmaNumber { get; set; }
@@ -79,10 +77,7 @@ public class UserWeaponListItem : Behaviour
         ConditionObject?.SetActive(view == WeaponSort.View.Condition);
         ParameterObject?.SetActive(view == WeaponSort.View.Parameter);
 
-        if (FaceImage is not null) FaceImage.Enabled = false;
-        FaceLoading?.SetActive(true);
-        _faceTexture = texture;
-        UpdateFace(fade: false);
+        _face.Start(FaceImage, FaceLoading, texture);
 
         EffectParent?.GameObject.SetActive(false);
         BlackFilter?.SetActive(filter);
@@ -180,22 +175,7 @@ public class UserWeaponListItem : Behaviour
         }
     }
 
-    private void UpdateFace(bool fade)
-    {
-        if (FaceImage is null || FaceImage.Enabled || _faceTexture is not { complete: true } handle) return;
-        if (handle.TryGetTexture() is not { } texture) return;
-        FaceImage.Texture = texture;
-        FaceImage.Enabled = true;
-        FaceImage.SetNativeSize();
-        if (_faceFade is { IsComplete: false }) _faceFade.Kill(false);
-        FaceImage.Color = FaceImage.Color with { A = fade ? 0f : 1f };
-        if (fade)
-        {
-            var image = FaceImage;
-            _faceFade = Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, FadeSeconds);
-        }
-        FaceLoading?.SetActive(false);
-    }
+    private void UpdateFace(bool fade) => _face.Step(FaceImage, FaceLoading, fade);
 
     private void SetRemodel(bool remodel, Weapon? own)
     {
