@@ -39,6 +39,8 @@ public class GirlModelController : Behaviour
     {
         var copy = Instantiate(template);
         copy.GameObject.Name = ModelObjectName;
+        // Templates are often kept inactive in a scene; the copy is the one shown.
+        copy.GameObject.SetActive(true);
         Model = copy;
 
         var render = copy.GetComponent<ModelRenderController>() ?? copy.GameObject.AddComponent<ModelRenderController>();

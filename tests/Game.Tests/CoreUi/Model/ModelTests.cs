@@ -105,6 +105,7 @@ public class GirlModelTests : WidgetTest
         Assert.Equal(GirlModelController.DefaultObjectName, controller.GameObject.Name);
         var model = controller.Model!;
         Assert.Equal(GirlModelController.ModelObjectName, model.GameObject.Name);
+        Assert.True(model.GameObject.ActiveSelf, "the copy of an inactive template is shown");
         Assert.Same(controller.RectTransform, model.Transform.Parent);
         Assert.Equal(new Vector2(400, 600), controller.RectTransform.SizeDelta);
         Assert.Equal(ModelSortingMode.BackToFrontZ, controller.RenderController!.SortingMode);
@@ -182,5 +183,38 @@ public class GirlModelTests : WidgetTest
         view.Clean();
         Assert.False(view.IsReady);
         Assert.Null(view.ModelController);
+    }
+
+    private sealed class RecordingView : GirlModelView
+    {
+        public List<string> Custom { get; } = [];
+        public override void CustomUserDataEvent(string[] fields) => Custom.Add(string.Join("|", fields));
+    }
+
+    [Fact]
+    public void A_tap_runs_the_tag_of_the_drawable_hit_and_does_nothing_without_a_touch_camera()
+    {
+        var view = Make<RecordingView>("View");
+        view.Setup(new GirlModelView.ModelAsset(Template(), AnimatorController.Parse(Motion, "motion", Engine.Current.Content)), null);
+        Host.Step();
+        var face = view.ModelController!.Model!.GetDrawable("Face")!;
+        var corners = face.WorldVertices();
+        var centre = corners.Aggregate(Vector2.Zero, (a, v) => a + v) / corners.Length;
+        var camera = new GameObject("Camera").AddComponent<Platform.Rendering.Camera>();
+        var screen = camera.WorldToScreenPoint(new Vector3(centre, 0));
+
+        void Tap()
+        {
+            Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), true);
+            Host.Step();
+            Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), false);
+            Host.Step();
+        }
+
+        Tap();
+        Assert.Empty(view.Custom);
+        view.TouchCamera = camera;
+        Tap();
+        Assert.Equal(["voice|face"], view.Custom);
     }
 }
