@@ -1,0 +1,115 @@
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Models;
+using Platform.Rendering;
+using Vorel;
+
+/// <summary>Shows one weapon girl's character model inside a UI rectangle and runs the user-data tag of a tapped part.</summary>
+public class GirlModelView : Behaviour, IModelUserDataEvent
+{
+    private const string StateNumber = "state_number";
+    private const string StateTrigger = "state_trigger";
+
+    /// <summary>What to show: the model template and its animation controller.</summary>
+    public sealed record ModelAsset(DeformableModel Model, AnimatorController? Motion);
+
+    /// <summary>The viewer offset and scale of a costume's model settings (1 for no scale).</summary>
+    public sealed record CostumeViewer(int ViewerPositionX = 0, int ViewerPositionY = 0, double ViewerScale = 1);
+
+    private readonly ModelRaycastHit[] _raycastHits = new ModelRaycastHit[1];
+    private ModelAsset? _asset;
+    private CostumeViewer _costumeMotion = new();
+    private Vector2? _customPivot;
+
+    public RectTransform RectTransform => GameObject.AddComponent<RectTransform>();
+    public GirlModelController? ModelController { get; private set; }
+    public bool IsReady { get; private set; }
+    public Camera? TouchCamera { get; set; }
+
+    public virtual Animator? ModelAnimator => ModelController?.Animator;
+
+    public void Setup(ModelAsset asset, CostumeViewer? costumeMotion, Vector2? customPivot = null)
+    {
+        IsReady = false;
+        _asset = asset;
+        _costumeMotion = costumeMotion ?? new CostumeViewer();
+        _customPivot = customPivot;
+        StartCoroutine(SetupProcess());
+    }
+
+    public void PlayMotion(int motion)
+    {
+        if (IsReady) SetMotionParameter(motion);
+    }
+
+    public void SetMotionParameter(int motion)
+    {
+        if (ModelController?.Animator is not { } animator) return;
+        if (HasParameter(animator, StateNumber)) animator.SetInteger(StateNumber, motion);
+        if (!HasParameter(animator, StateTrigger)) return;
+        if (motion != 0) animator.SetTrigger(StateTrigger);
+        else animator.ResetTrigger(StateTrigger);
+    }
+
+    private static bool HasParameter(Animator animator, string name) => animator.Parameters.Any(p => p.Name == name);
+
+    public void SetLayer(int sortingLayerId, int sortingOrder)
+    {
+        ModelController?.SetSortingLayerId(sortingLayerId);
+        ModelController?.SetSortingOrder(sortingOrder);
+    }
+
+    public void Clean()
+    {
+        if (ModelController is null) return;
+        IsReady = false;
+        ModelController.GameObject.SetActive(false);
+        Destroy(ModelController.GameObject);
+        ModelController = null;
+    }
+
+    public virtual void CustomUserDataEvent(string[] fields)
+    {
+    }
+
+    /// <summary>Builds the model; it finishes in its first step, in the frame of <see cref="Setup"/>.</summary>
+    protected virtual System.Collections.IEnumerator SetupProcess()
+    {
+        Clean();
+        if (_asset is null) yield break;
+        var controller = GirlModelController.Create(_asset.Model);
+        ModelController = controller;
+        controller.SetAnimatorController(_asset.Motion);
+        controller.SetModelRaycaster(ModelRaycastPrecision.Triangles);
+        var rect = controller.RectTransform;
+        RectTransform.SizeDelta = rect.SizeDelta;
+        rect.SetParent(RectTransform, worldPositionStays: false);
+        rect.Pivot = _customPivot ?? new Vector2(0.5f);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.LocalPosition = rect.LocalPosition with { Z = 0 };
+        rect.LocalScale = Vector3.One;
+        controller.GameObject.SetLayerRecursively(GameObject.Layer);
+
+        if (controller.Model?.Transform.Find("Drawables") is { } drawables && drawables.Parent == controller.Model.Transform)
+        {
+            var s = (float)_costumeMotion.ViewerScale;
+            drawables.LocalPosition += new Vector3(_costumeMotion.ViewerPositionX, _costumeMotion.ViewerPositionY, 0);
+            var scale = drawables.LocalScale;
+            drawables.LocalScale = new Vector3(scale.X + s - 1, scale.Y + s - 1, 1);
+        }
+        SetMotionParameter(0);
+        IsReady = true;
+    }
+
+    protected override void Update() => UpdateTapModel();
+
+    protected virtual void UpdateTapModel()
+    {
+        if (!IsReady || ModelController?.Raycaster is not { } raycaster || TouchCamera is null || !Input.GetMouseButtonDown(0)) return;
+        var world = TouchCamera.ScreenToWorldPoint(new Vector3(Input.MousePosition, 0));
+        if (raycaster.Raycast(new Vector2(world.X, world.Y), _raycastHits) < 1) return;
+        var tag = _raycastHits[0].Drawable.GetComponent<ModelUserDataTag>();
+        if (tag is not null && !string.IsNullOrEmpty(tag.Value)) this.ExecuteEvent(tag.Value);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Platform;
+using Platform.Rendering;
+
+namespace Vorel.UI;
+
+/// <summary>The common small icons, looked up by sprite name in one atlas loaded once from the built-in "IconAtlas".</summary>
+public static class IconAtlas
+{
+    public const string ResourcePath = "atlases/IconAtlas.json";
+    private static AtlasData? _instance;
+    private static bool _tried;
+
+    /// <summary>The shared atlas, loaded on first use and kept for the run; null (logged once) when it is missing.</summary>
+    public static AtlasData? Instance
+    {
+        get
+        {
+            if (_instance is null && !_tried)
+            {
+                _tried = true;
+                _instance = Load(Engine.Current.Content, ResourcePath);
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>Forgets the loaded atlas (tests run engines over different content folders).</summary>
+    internal static void Reset()
+    {
+        _instance = null;
+        _tried = false;
+    }
+
+    public static Sprite? Find(string name) => Instance?.FindSprite(name);
+
+    public static Sprite? ElementIcon(int id) => Find("icon_element_64_" + N(id));
+    public static Sprite? ElementLargeIcon(int id) => Find("icon_element_84_" + N(id));
+    public static Sprite? ElementNoFlameIcon(int id) => Find("icon_element_enemy_" + N(id));
+    public static Sprite? ElementListIcon(int id) => Find("icon_element_list_" + N(id));
+    public static Sprite? ElementSmallIcon(int id) => Find("icon_element_small_" + N(id));
+    public static Sprite? ElementLabel(int id) => Find("label_element_" + N(id));
+    public static Sprite? WeaponTypeIcon(int id) => Find("icon_weapon_type_" + N(id));
+    public static Sprite? WeaponTypeMiniIcon(int id) => Find("icon_weapon_type_42_" + N(id));
+    public static Sprite? WeaponTypeLargeIcon(int id) => Find("icon_weapon_84_" + N(id));
+    public static Sprite? WeaponTypeLabel(int id) => Find("label_weapontype_" + N(id));
+    public static Sprite? RarityIcon(string code) => Find("rarity_" + code);
+    public static Sprite? RarityIcon(int rarity) => Find("icon_rarity_" + N(rarity));
+    public static Sprite? RarityBigIcon(int rarity) => Find("rarity_big_" + N(rarity));
+    public static Sprite? RarityDetailIcon(string code) => Find("rarity_detail_" + code);
+    public static Sprite? ParameterRank(string rank) => Find("parameter_rank_" + rank);
+    public static Sprite? JobRarityIcon(int id) => Find("star_job_status_class_" + N(id) + "_s");
+    public static Sprite? JobRarityBigIcon(int id) => Find("star_job_detail_class_" + N(id));
+    public static Sprite? RankIcon(int id) => Find("icon_rank_" + N(id));
+    public static Sprite? MateriaRarity(int id) => Find("icon_materia_class_" + N(id));
+    public static Sprite? MateriaRarityL(int id) => Find("icon_materia_class_L_" + N(id));
+    public static Sprite? MemoryStatusIcon(string state) => Find("icon_memory_" + state);
+    public static Sprite? PartyListIcon(int sequence) => Find("icon_listparty_" + N(sequence));
+    public static Sprite? GuildRankIcon(string code) => Find("guild_rank_text_" + code);
+
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads an atlas description: <c>{ "texture": PNG path, "pixelsPerUnit": 100, "sprites": [ { "name", "rect": [x, y, w, h],
+    /// "pivot": [px, py] } ] }</c>, rectangles in texture pixels from the lower-left corner. Null (logged) when the file or
+    /// its picture is missing or malformed.
+    /// </summary>
+    public static AtlasData? Load(ContentLoader content, string path)
+    {
+        try
+        {
+            if (content.TryReadText(path) is not { } json)
+            {
+                Log.Error($"Atlas '{path}' not found.");
+                return null;
+            }
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            var texturePath = root.GetProperty("texture").GetString() ?? "";
+            var texture = content.TryReadBytes(texturePath) is { } bytes ? Texture2D.FromImageBytes(bytes, texturePath) : null;
+            if (texture is null)
+            {
+                Log.Error($"Atlas '{path}': picture '{texturePath}' could not be read.");
+                return null;
+            }
+            var ppu = root.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : 100f;
+            var sprites = new List<Sprite>();
+            foreach (var s in root.GetProperty("sprites").EnumerateArray())
+            {
+                var r = s.GetProperty("rect");
+                var pivot = s.TryGetProperty("pivot", out var pv) ? new Vector2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vector2(0.5f);
+                var rect = new Rect(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+                sprites.Add(new Sprite(texture, rect, pivot, ppu) { Name = s.GetProperty("name").GetString() ?? "" });
+            }
+            return new AtlasData(Path.GetFileNameWithoutExtension(path), [.. sprites]);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+        {
+            Log.Error($"Atlas '{path}' is malformed: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel.Sort;
+
+namespace Vorel.UI;
+
+/// <summary>A list cell of one owned weapon spirit: name, numbers of the chosen view, icons, states and health markers.</summary>
+public class UserWeaponListItem : Behaviour
+{
+    private const int EffectCount = 3;
+
+    private readonly float[] _timers = new float[EffectCount];
+    private readonly Animator?[] _effects = new Animator?[EffectCount];
+    private readonly DelayedPicture _face = new();
+
+    public TickerText? WeaponName { get; set; }
+    public Text? KarmaNumber { get; set; }
+    public Text? LevelNumber { get; set; }
+    public Text? LevelDenom { get; set; }
+    public Text? PdLevelNumber { get; set; }
+    public Text? PdLevelDenom { get; set; }
+    public Text? MaxHpNumber { get; set; }
+    public Text? MaxMpNumber { get; set; }
+    public Text? LpNumber { get; set; }
+    public Text? LpDenom { get; set; }
+    public Text? PowerNumber { get; set; }
+    public Text? HitNumber { get; set; }
+    public Text? HpPercent { get; set; }
+    public Text? MpPercent { get; set; }
+    public Image? RarityIcon { get; set; }
+    public Image? TypeIcon { get; set; }
+    public Image? ElementIcon { get; set; }
+    public Image? DeckIcon { get; set; }
+    public Image? AtkRank { get; set; }
+    public Image? DefRank { get; set; }
+    public Image? BreakRank { get; set; }
+    public RawImage? FaceImage { get; set; }
+    public GameObject? FaceLoading { get; set; }
+    public GameObject? ParameterObject { get; set; }
+    public GameObject? ConditionObject { get; set; }
+    public Image? HpBar { get; set; }
+    public Image? MpBar { get; set; }
+    public RectTransform? HpGaugeRect { get; set; }
+    public RectTransform? MpGaugeRect { get; set; }
+    public GameObject? Assistant { get; set; }
+    public GameObject? Favorite { get; set; }
+    public GameObject? HuntLabel { get; set; }
+    public GameObject? RepairLabel { get; set; }
+    public GameObject? DownLabel { get; set; }
+    public GameObject? LostLabel { get; set; }
+    public GameObject? LostIcon { get; set; }
+    public GameObject? BreakIcon { get; set; }
+    public GameObject? LpDanger { get; set; }
+    public GameObject? LpWarning { get; set; }
+    public GameObject? HpDanger { get; set; }
+    public GameObject? HpWarning { get; set; }
+    public AffectionIcon? AffectionIcon { get; set; }
+    public GameObject? BlackFilter { get; set; }
+    public Image? Remodel1Image { get; set; }
+    public Image? Remodel2Image { get; set; }
+    public Sprite?[] Remodel1Sprites { get; set; } = [];
+    public Sprite?[] Remodel2Sprites { get; set; } = [];
+    public TemplateObject? DamageEffect { get; set; }
+    public RectTransform? EffectParent { get; set; }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(UserWeapon uWeapon, RVorelTexture? texture, bool filter, bool remodel, WeaponSort.View view)
+    {
+        ArgumentNullException.ThrowIfNull(uWeapon);
+        ConditionObject?.SetActive(view == WeaponSort.View.Condition);
+        ParameterObject?.SetActive(view == WeaponSort.View.Parameter);
+
+        _face.Start(FaceImage, FaceLoading, texture);
+
+        EffectParent?.GameObject.SetActive(false);
+        BlackFilter?.SetActive(filter);
+
+        var weapon = uWeapon.TryGetWeapon();
+        WeaponName?.SetText(weapon?.name ?? string.Empty);
+        Write(KarmaNumber, N(uWeapon.mature));
+        Write(LevelNumber, N(uWeapon.level));
+        Write(LevelDenom, "/" + N(uWeapon.max_level));
+
+        if (view == WeaponSort.View.Condition)
+        {
+            AffectionIcon?.GameObject.SetActive(true);
+            Write(PowerNumber, Thousands(uWeapon.Power));
+            Write(MaxHpNumber, Thousands(uWeapon.max_hp));
+            Write(HpPercent, uWeapon.HpPercentView + "%");
+            Write(MaxMpNumber, Thousands(uWeapon.max_mp));
+            Write(MpPercent, uWeapon.MpPercentView + "%");
+            Write(LpNumber, N(uWeapon.lp));
+            Write(LpDenom, "/" + N(uWeapon.max_lp));
+            if (HpBar is not null) HpBar.FillAmount = uWeapon.HpRate;
+            if (MpBar is not null) MpBar.FillAmount = uWeapon.MpRate;
+            RideGauge(HpPercent, HpGaugeRect, uWeapon.HpRate);
+            RideGauge(MpPercent, MpGaugeRect, uWeapon.MpRate);
+        }
+        else if (view == WeaponSort.View.Parameter)
+        {
+            AffectionIcon?.GameObject.SetActive(true);
+            Write(HitNumber, N(weapon?.TotalHit ?? 0));
+            Write(PdLevelNumber, N(uWeapon.weapon_arts_level));
+            Write(PdLevelDenom, "/" + N(uWeapon.max_weapon_arts_level));
+            SetIcon(AtkRank, IconAtlas.ParameterRank(uWeapon.attack_rank ?? string.Empty));
+            SetIcon(DefRank, IconAtlas.ParameterRank(uWeapon.defense_rank ?? string.Empty));
+            SetIcon(BreakRank, IconAtlas.ParameterRank(uWeapon.break_rank ?? string.Empty));
+        }
+
+        SetIcon(RarityIcon, IconAtlas.RarityIcon(weapon?.rarity_code ?? string.Empty));
+        SetIcon(TypeIcon, IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
+        SetIcon(ElementIcon, IconAtlas.ElementListIcon(weapon?.element_id ?? 0));
+
+        Assistant?.SetActive(GameData.AssistantUserWeaponId == uWeapon.id);
+        Favorite?.SetActive(uWeapon.favorite);
+        SetRemodel(remodel, weapon);
+
+        var sequence = uWeapon.UserDeckSequence();
+        DeckIcon?.GameObject.SetActive(sequence >= 1);
+        if (sequence >= 1) SetIcon(DeckIcon, IconAtlas.PartyListIcon(sequence));
+
+        AffectionIcon?.Setup(uWeapon);
+        RepairLabel?.SetActive(uWeapon.in_dock);
+        HuntLabel?.SetActive(uWeapon.hunting);
+        SetHealth(WeaponHealth.LpCheck(uWeapon.lp, uWeapon.max_lp), WeaponHealth.HpCheck(uWeapon.hp, uWeapon.max_hp));
+    }
+
+    /// <summary>Shows the health markers of the LP and HP grades (the repair label must already be set).</summary>
+    public void SetHealth(WeaponHealth.Status lp, WeaponHealth.Status hp)
+    {
+        foreach (var marker in new[] { DownLabel, LostLabel, LostIcon, BreakIcon, LpDanger, LpWarning, HpDanger, HpWarning })
+            marker?.SetActive(false);
+        var inRepair = RepairLabel is { ActiveSelf: true };
+        switch (lp)
+        {
+            case WeaponHealth.Status.Warning: LpWarning?.SetActive(true); break;
+            case WeaponHealth.Status.Danger: LpDanger?.SetActive(true); break;
+            case WeaponHealth.Status.Broken:
+                LostIcon?.SetActive(true);
+                if (!inRepair) LostLabel?.SetActive(true);
+                break;
+        }
+        if (hp == WeaponHealth.Status.Normal) return;
+        if (LostIcon is not { ActiveSelf: true }) BreakIcon?.SetActive(true);
+        StartDamageEffects();
+        switch (hp)
+        {
+            case WeaponHealth.Status.Warning: HpWarning?.SetActive(true); break;
+            case WeaponHealth.Status.Danger: HpDanger?.SetActive(true); break;
+            case WeaponHealth.Status.Broken:
+                if (!inRepair && LostLabel is not { ActiveSelf: true }) DownLabel?.SetActive(true);
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        UpdateFace(fade: true);
+        UpdateDamageEffects();
+    }
+
+    protected override void OnDisable()
+    {
+        for (var i = 0; i < EffectCount; i++)
+        {
+            _effects[i]?.GameObject.SetActive(false);
+            _timers[i] = i * 0.5f;
+        }
+    }
+
+    private void UpdateFace(bool fade) => _face.Step(FaceImage, FaceLoading, fade);
+
+    private void SetRemodel(bool remodel, Weapon? own)
+    {
+        Remodel1Image?.GameObject.SetActive(false);
+        Remodel2Image?.GameObject.SetActive(false);
+        if (!remodel || own is null) return;
+        var reached = own.evolve_count;
+        foreach (var w in MasterData.Weapons ?? [])
+        {
+            if (!w.displayable || w.base_id != own.base_id || MasterData.GetEvolutionAfterRecipe(w.id) is null) continue;
+            var (image, sprites) = w.evolve_count switch
+            {
+                1 => (Remodel1Image, Remodel1Sprites),
+                2 => (Remodel2Image, Remodel2Sprites),
+                _ => (null, []),
+            };
+            if (image is null) continue;
+            image.GameObject.SetActive(true);
+            var index = w.evolve_count <= reached ? 1 : 0;
+            if (index < sprites.Length) image.Sprite = sprites[index];
+        }
+    }
+
+    private void StartDamageEffects()
+    {
+        if (EffectParent is null || DamageEffect?.gameObject is null) return;
+        EffectParent.GameObject.SetActive(true);
+        for (var i = 0; i < EffectCount; i++)
+        {
+            _effects[i] ??= DamageEffect.CloneAsChildren(EffectParent).GetComponent<Animator>();
+            if (_effects[i] is not { } effect) continue;
+            effect.Transform.LocalScale = new Vector3(0.8f);
+            effect.GameObject.SetLayerRecursively(GameObject.Layer);
+            effect.GameObject.SetActive(false);
+            _timers[i] = i * 0.5f;
+        }
+    }
+
+    private void UpdateDamageEffects()
+    {
+        if (EffectParent is null || !EffectParent.GameObject.ActiveInHierarchy) return;
+        for (var i = 0; i < EffectCount; i++)
+        {
+            if (_effects[i] is not { } effect) continue;
+            if (_timers[i] > 0)
+            {
+                _timers[i] -= Time.DeltaTime;
+                continue;
+            }
+            if (effect.GameObject.ActiveSelf)
+            {
+                if (effect.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1f) continue;
+                effect.GameObject.SetActive(false);
+                _timers[i] += 1f;
+                continue;
+            }
+            var area = EffectParent.Rect;
+            var random = RandomSource.Shared;
+            var local = effect.Transform.LocalPosition;
+            effect.Transform.LocalPosition = new Vector3(
+                area.X + random.Value * area.Width,
+                area.Y + random.Value * area.Height,
+                local.Z);
+            effect.GameObject.SetActive(true);
+        }
+    }
+
+    private static void RideGauge(Text? label, RectTransform? gauge, float rate)
+    {
+        if (label is null || gauge is null) return;
+        var x = MathF.Max(label.PreferredWidth + 2, gauge.Rect.Width * rate - 2);
+        label.RectTransform.AnchoredPosition = new Vector2(x, 0);
+    }
+
+    private static void SetIcon(Image? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    private static void Write(Text? label, string value)
+    {
+        if (label is not null) label.Value = value;
+    }
+
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Thousands(int value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Models;
+
+namespace Game.Tests.CoreUi.Model;
+
+public class UserDataCommandTests : WidgetTest
+{
+    private const string Controller = """
+    {
+      "parameters": { "speed": "float", "count": "int", "happy": "bool", "jump": "trigger" },
+      "layers": [ { "name": "Base Layer", "default": "idle",
+        "states": [ { "name": "idle", "length": 1, "loop": true }, { "name": "wave", "length": 1, "loop": true } ] } ]
+    }
+    """;
+
+    private sealed class Receiver(Animator animator) : IModelUserDataEvent
+    {
+        public List<string> Custom { get; } = [];
+        public Animator? ModelAnimator => animator;
+        public void CustomUserDataEvent(string[] fields) => Custom.Add(string.Join("|", fields));
+    }
+
+    private (Receiver Receiver, Animator Animator) Make()
+    {
+        var animator = new GameObject("Model").AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimatorController.Parse(Controller, "test", Engine.Current.Content);
+        Host.Step();
+        return (new Receiver(animator), animator);
+    }
+
+    private static bool Playing(Animator a, string state) => a.GetCurrentAnimatorStateInfo(0).IsName(state);
+
+    [Theory]
+    [InlineData("animator,play,wave", true)]
+    [InlineData("animator,play,wave,x", true)]
+    [InlineData("animator,play,wave,0,0.5", true)]
+    [InlineData("animator,play", false)]
+    [InlineData("animator,fade,wave,0.2", true)]
+    [InlineData("animator,fade,wave", false)]
+    [InlineData("animator,fade,wave,soon", false)]
+    [InlineData("animator,fixed_fade,wave,0.5", true)]
+    [InlineData("animator,dance,wave", false)]
+    public void Animator_lines_play_or_fade_only_with_the_fields_they_need(string line, bool moves)
+    {
+        var (receiver, animator) = Make();
+        receiver.ExecuteEvent(line);
+        Host.StepSeconds(0.6);
+        Assert.Equal(moves, Playing(animator, "wave"));
+        Assert.Empty(receiver.Custom);
+    }
+
+    [Fact]
+    public void A_fixed_fade_cross_fades_over_seconds()
+    {
+        var (receiver, animator) = Make();
+        receiver.ExecuteEvent("animator,fixed_fade,wave,0.5");
+        Host.StepSeconds(0.25);
+        Assert.True(animator.IsInTransition(0));
+        Host.StepSeconds(0.4);
+        Assert.False(animator.IsInTransition(0));
+        Assert.True(Playing(animator, "wave"));
+    }
+
+    [Fact]
+    public void Parameter_lines_set_by_type_and_ignore_bad_values_and_names()
+    {
+        var (receiver, animator) = Make();
+        receiver.ExecuteEvent("animator,parameter,speed,1.5\nanimator,parameter,count,7\nanimator,parameter,happy,TRUE\nanimator,parameter,jump,true");
+        Assert.Equal((1.5f, 7, true, true), (animator.GetFloat("speed"), animator.GetInteger("count"), animator.GetBool("happy"), animator.GetBool("jump")));
+        receiver.ExecuteEvent("animator,parameter,jump,maybe\nanimator,parameter,count,x\nanimator,parameter,nobody,1\nanimator,parameter,speed");
+        Assert.Equal((1.5f, 7, true), (animator.GetFloat("speed"), animator.GetInteger("count"), animator.GetBool("jump")));
+        receiver.ExecuteEvent("animator,parameter,jump,false");
+        Assert.False(animator.GetBool("jump"));
+    }
+
+    [Fact]
+    public void Other_lines_reach_the_custom_handler_whole_and_in_order()
+    {
+        var (receiver, _) = Make();
+        receiver.ExecuteEvent("voice,face\r\n\nanimator\nanimator,dance\nse,,2\n");
+        Assert.Equal(["voice|face", "", "animator", "se||2"], receiver.Custom);
+        receiver.ExecuteEvent(null);
+        receiver.ExecuteEvent("");
+        Assert.Equal(4, receiver.Custom.Count);
+    }
+}
+
+public class GirlModelTests : WidgetTest
+{
+    private static DeformableModel Template()
+    {
+        var doc = ModelBuilder.Load(Engine.Current.Content, "models/sample.json")!;
+        var template = ModelBuilder.Build(doc, "Template").GetComponent<DeformableModel>()!;
+        template.GameObject.SetActive(false);
+        return template;
+    }
+
+    [Fact]
+    public void The_wrapper_prepares_a_copy_inside_its_rectangle()
+    {
+        var template = Template();
+        var controller = GirlModelController.Create(template);
+        Assert.Equal(GirlModelController.DefaultObjectName, controller.GameObject.Name);
+        var model = controller.Model!;
+        Assert.Equal(GirlModelController.ModelObjectName, model.GameObject.Name);
+        Assert.True(model.GameObject.ActiveSelf, "the copy of an inactive template is shown");
+        Assert.Same(controller.RectTransform, model.Transform.Parent);
+        Assert.Equal(new Vector2(400, 600), controller.RectTransform.SizeDelta);
+        Assert.Equal(ModelSortingMode.BackToFrontZ, controller.RenderController!.SortingMode);
+        Assert.Equal(1f, controller.RenderController.DepthOffset);
+        var masked = model.Drawables.Any(d => d.IsMasked);
+        Assert.Equal(masked, model.GetComponent<ModelMaskController>() is not null);
+        Assert.All(controller.RenderController.Renderers, r => Assert.Equal(GirlModelController.MaterialPicker(r.Drawable), r.Material));
+
+        var raycaster = controller.SetModelRaycaster(ModelRaycastPrecision.Triangles);
+        Assert.Same(raycaster, controller.Raycaster);
+        Assert.All(model.Drawables, d => Assert.Equal(ModelRaycastPrecision.Triangles, d.GetComponent<ModelRaycastable>()!.Precision));
+        controller.SetSortingOrder(5);
+        Assert.Equal(5, controller.RenderController.SortingOrder);
+    }
+
+    [Fact]
+    public void Listeners_are_found_on_the_first_add_and_removing_before_that_does_nothing()
+    {
+        var controller = GirlModelController.Create(Template());
+        var heard = new List<string>();
+        controller.RemoveAllUserDataListeners();
+        controller.AddUserDataListener(heard.Add);
+        controller.Model!.GetComponent<ModelUserDataListener>()!.UserDataEventListener("voice,1");
+        controller.RemoveUserDataListener(heard.Add);
+        controller.Model.GetComponent<ModelUserDataListener>()!.UserDataEventListener("voice,2");
+        Assert.Equal(["voice,1"], heard);
+    }
+
+    [Theory]
+    [InlineData(ModelBlend.Additive | ModelBlend.Multiply, false, ModelMaterial.UnlitAdditive)]
+    [InlineData(ModelBlend.Multiply, true, ModelMaterial.UnlitMultiplyMasked)]
+    [InlineData(ModelBlend.Normal, true, ModelMaterial.UnlitMasked)]
+    [InlineData(ModelBlend.Normal, false, ModelMaterial.Unlit)]
+    public void Materials_are_picked_by_blend_then_mask(ModelBlend blend, bool masked, ModelMaterial expected)
+    {
+        var drawable = new GameObject("D").AddComponent<ModelDrawable>();
+        drawable.Blend = blend;
+        drawable.Masks = masked ? ["Face"] : [];
+        Assert.Equal(expected, GirlModelController.MaterialPicker(drawable));
+    }
+
+    private const string Motion = """
+    { "parameters": { "state_number": "int", "state_trigger": "trigger" },
+      "layers": [ { "name": "Base Layer", "default": "idle", "states": [ { "name": "idle", "length": 1, "loop": true } ] } ] }
+    """;
+
+    [Fact]
+    public void The_view_sets_up_in_one_step_applies_the_viewer_offset_and_drives_the_motion_parameters()
+    {
+        var view = Make<GirlModelView>("View");
+        var motion = AnimatorController.Parse(Motion, "motion", Engine.Current.Content);
+        view.PlayMotion(3);
+        Assert.False(view.IsReady);
+
+        view.Setup(new GirlModelView.ModelAsset(Template(), motion), new GirlModelView.CostumeViewer(10, -20, 1.5), new Vector2(0.5f, 0));
+        Assert.True(view.IsReady);
+        var controller = view.ModelController!;
+        Assert.Same(view.RectTransform, controller.RectTransform.Parent);
+        Assert.Equal(new Vector2(0.5f, 0), controller.RectTransform.Pivot);
+        Assert.Equal(new Vector2(400, 600), view.RectTransform.SizeDelta);
+        var drawables = controller.Model!.Transform.Find("Drawables")!;
+        Assert.Equal(new Vector3(10, -20, 0), drawables.LocalPosition);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1), drawables.LocalScale);
+
+        var animator = controller.Animator!;
+        Assert.Equal(0, animator.GetInteger("state_number"));
+        Assert.False(animator.GetBool("state_trigger"));
+        view.PlayMotion(4);
+        Assert.Equal(4, animator.GetInteger("state_number"));
+        Assert.True(animator.GetBool("state_trigger"));
+
+        view.Setup(new GirlModelView.ModelAsset(Template(), motion), null);
+        Host.Step();
+        Assert.Single(view.GetComponentsInChildren<GirlModelController>());
+        view.Clean();
+        Assert.False(view.IsReady);
+        Assert.Null(view.ModelController);
+    }
+
+    private sealed class RecordingView : GirlModelView
+    {
+        public List<string> Custom { get; } = [];
+        public override void CustomUserDataEvent(string[] fields) => Custom.Add(string.Join("|", fields));
+    }
+
+    [Fact]
+    public void A_tap_runs_the_tag_of_the_drawable_hit_and_does_nothing_without_a_touch_camera()
+    {
+        var view = Make<RecordingView>("View");
+        view.Setup(new GirlModelView.ModelAsset(Template(), AnimatorController.Parse(Motion, "motion", Engine.Current.Content)), null);
+        Host.Step();
+        var face = view.ModelController!.Model!.GetDrawable("Face")!;
+        var corners = face.WorldVertices();
+        var centre = corners.Aggregate(Vector2.Zero, (a, v) => a + v) / corners.Length;
+        var camera = new GameObject("Camera").AddComponent<Platform.Rendering.Camera>();
+        var screen = camera.WorldToScreenPoint(new Vector3(centre, 0));
+
+        void Tap()
+        {
+            Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), true);
+            Host.Step();
+            Engine.Current.Input.Feed(new Vector2(screen.X, screen.Y), false);
+            Host.Step();
+        }
+
+        Tap();
+        Assert.Empty(view.Custom);
+        view.TouchCamera = camera;
+        Tap();
+        Assert.Equal(["voice|face"], view.Custom);
+    }
+}

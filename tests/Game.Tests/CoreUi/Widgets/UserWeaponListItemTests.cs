@@ -1,0 +1,123 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+using Vorel.Sort;
+using Vorel.UI;
+using Status = Vorel.WeaponHealth.Status;
+
+namespace Game.Tests.CoreUi.Widgets;
+
+public class UserWeaponListItemTests : WidgetTest
+{
+    private UserWeaponListItem Cell()
+    {
+        var cell = Make<UserWeaponListItem>("Cell", size: new Vector2(600, 120));
+        var rect = cell.GameObject.GetComponent<RectTransform>()!;
+        GameObject Marker(string name) => Make<Image>(name, rect).GameObject;
+        cell.DownLabel = Marker("Down");
+        cell.LostLabel = Marker("Lost");
+        cell.LostIcon = Marker("LostIcon");
+        cell.BreakIcon = Marker("Break");
+        cell.LpDanger = Marker("LpDanger");
+        cell.LpWarning = Marker("LpWarning");
+        cell.HpDanger = Marker("HpDanger");
+        cell.HpWarning = Marker("HpWarning");
+        cell.RepairLabel = Marker("Repair");
+        cell.HuntLabel = Marker("Hunt");
+        cell.DeckIcon = Make<Image>("Deck", rect);
+        cell.FaceImage = Make<RawImage>("Face", rect);
+        cell.FaceLoading = Marker("Loading");
+        cell.HpPercent = Make<Text>("HpPercent", rect);
+        cell.HpGaugeRect = Make<Image>("HpGauge", rect, new Vector2(200, 20)).RectTransform;
+        cell.HpBar = Make<Image>("HpBar", cell.HpGaugeRect);
+        cell.EffectParent = Make<Image>("Effects", rect, new Vector2(300, 100)).RectTransform;
+        var effect = Make<Image>("DamageEffect", rect).GameObject;
+        effect.AddComponent<Platform.Animation.Animator>();
+        effect.SetActive(false);
+        cell.DamageEffect = new TemplateObject(effect);
+        return cell;
+    }
+
+    private static string Shown(UserWeaponListItem c) =>
+        string.Join(",", new[] { c.DownLabel, c.LostLabel, c.LostIcon, c.BreakIcon, c.LpDanger, c.LpWarning, c.HpDanger, c.HpWarning }
+            .Where(m => m!.ActiveSelf).Select(m => m!.Name));
+
+    [Theory]
+    [InlineData(Status.Normal, Status.Normal, false, "")]
+    [InlineData(Status.Warning, Status.Normal, false, "LpWarning")]
+    [InlineData(Status.Danger, Status.Normal, false, "LpDanger")]
+    [InlineData(Status.Broken, Status.Normal, false, "Lost,LostIcon")]
+    [InlineData(Status.Broken, Status.Normal, true, "LostIcon")]
+    [InlineData(Status.Normal, Status.Warning, false, "Break,HpWarning")]
+    [InlineData(Status.Normal, Status.Danger, false, "Break,HpDanger")]
+    [InlineData(Status.Normal, Status.Broken, false, "Down,Break")]
+    [InlineData(Status.Normal, Status.Broken, true, "Break")]
+    [InlineData(Status.Broken, Status.Broken, false, "Lost,LostIcon")]
+    [InlineData(Status.Broken, Status.Broken, true, "LostIcon")]
+    public void Health_markers_follow_the_lp_and_hp_grades(Status lp, Status hp, bool inRepair, string expected)
+    {
+        var cell = Cell();
+        cell.RepairLabel!.SetActive(inRepair);
+        cell.EffectParent!.GameObject.SetActive(false);
+        cell.SetHealth(lp, hp);
+        Assert.Equal(expected, Shown(cell));
+        Assert.Equal(hp != Status.Normal, cell.EffectParent!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hurt_girl_shows_her_states_damage_effects_and_an_hp_label_riding_the_gauge()
+    {
+        var cell = Cell();
+        var girl = new global::Model.UserWeapon { hp = 0, max_hp = 100, lp = 3, max_lp = 10, hunting = true, in_dock = false };
+        cell.Setup(girl, null, filter: false, remodel: false, WeaponSort.View.Condition);
+        Assert.True(cell.HuntLabel!.ActiveSelf);
+        Assert.False(cell.RepairLabel!.ActiveSelf);
+        Assert.Equal("Down,Break,LpDanger", Shown(cell));
+        Assert.False(cell.DeckIcon!.GameObject.ActiveSelf);
+        Assert.Equal(0f, cell.HpBar!.FillAmount);
+        Assert.Equal(cell.HpPercent!.PreferredWidth + 2, cell.HpPercent.RectTransform.AnchoredPosition.X, 3);
+
+        // Three effect copies pop up one after another inside the effect area.
+        Host.StepSeconds(1.2);
+        var effects = cell.EffectParent!.GetComponentsInChildren<Platform.Animation.Animator>(includeInactive: true);
+        Assert.Equal(3, effects.Count);
+        Assert.All(effects, e => Assert.Equal(new Vector3(0.8f), e.Transform.LocalScale));
+        Assert.True(effects.Count(e => e.GameObject.ActiveSelf) >= 2);
+        cell.GameObject.SetActive(false);
+        Assert.All(effects, e => Assert.False(e.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_face_loaded_before_setup_shows_at_once_one_loaded_later_fades_in_and_a_missing_one_keeps_the_loading_mark()
+    {
+        var texture = new Texture2D(4, 4);
+        var cell = Cell();
+        var girl = new global::Model.UserWeapon { hp = 10, max_hp = 10, lp = 10, max_lp = 10 };
+        cell.Setup(girl, new VorelTexture { texture = texture }, false, false, WeaponSort.View.Parameter);
+        Assert.True(cell.FaceImage!.Enabled);
+        Assert.Equal(1f, cell.FaceImage.Color.A);
+        Assert.False(cell.FaceLoading!.ActiveSelf);
+
+        var later = new VorelTexture();
+        later.LoadStart();
+        cell.Setup(girl, later, false, false, WeaponSort.View.Parameter);
+        Assert.False(cell.FaceImage.Enabled);
+        Host.Step(3);
+        Assert.True(cell.FaceLoading.ActiveSelf);
+        later.texture = texture;
+        later.LoadFinish();
+        Host.Step(2);
+        Assert.True(cell.FaceImage.Enabled);
+        Assert.True(cell.FaceImage.Color.A < 0.5f);
+        Host.StepSeconds(0.4);
+        Assert.Equal(1f, cell.FaceImage.Color.A);
+
+        var empty = new VorelTexture();
+        cell.Setup(girl, empty, false, false, WeaponSort.View.Parameter);
+        Host.Step(3);
+        Assert.False(cell.FaceImage.Enabled);
+        Assert.True(cell.FaceLoading.ActiveSelf);
+    }
+}

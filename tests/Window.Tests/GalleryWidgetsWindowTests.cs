@@ -1,0 +1,81 @@
+namespace Window.Tests;
+
+/// <summary>The game's widget page in a real window: atlas icons, toggle groups, counter, ticker and a popup that answers.</summary>
+public class GalleryWidgetsWindowTests
+{
+    // Screenshot pixels (origin upper left) of the page's parts, and taps in logical points (origin lower left).
+    private const string OpenTap = "4:170,496";
+    private const string YesTap = "40:230,156";
+    private const string ThirdSingleToggleTap = "4:360,906";
+
+    private static Raylib_cs.Color[,] Shot(int frame, params string[] extra)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-widgets-{Guid.NewGuid():N}.png");
+        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "GalleryWidgets", "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 1}", .. extra]);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("[Error]", output);
+        var px = DesktopWindowTests.ReadPng(shot);
+        File.Delete(shot);
+        return px;
+    }
+
+    private static bool Reddish(Raylib_cs.Color c) => c.R > 0xC0 && c.G < 0x70 && c.B < 0x70;
+    private static bool Bluish(Raylib_cs.Color c) => c.B > 0xA0 && c.R < 0x70;
+
+    private static int Bright(Raylib_cs.Color[,] px, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (px[x, y].R > 0xC0 && px[x, y].G > 0xC0) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void Atlas_icons_toggle_rows_and_the_counter_show_and_the_popup_starts_hidden()
+    {
+        var px = Shot(10);
+        Assert.True(Reddish(px[200, 140]), "fire element icon");
+        Assert.True(Bluish(px[280, 140]), "water element icon");
+        Assert.True(Reddish(px[200, 230]) && Bluish(px[280, 230]), "single row selects its first toggle");
+        Assert.True(Reddish(px[360, 320]) && Bluish(px[200, 320]), "multi row shows the saved filter bit");
+        Assert.True(Bright(px, 270, 380, 370, 420) > 40, "the counter's digits");
+        var hidden = px[150, 800];
+        Assert.True(hidden.R < 0x40 && hidden.B < 0x60, $"no popup yet, was {hidden.R},{hidden.G},{hidden.B}");
+    }
+
+    [SkippableFact]
+    public void A_tapped_toggle_becomes_the_selected_one()
+    {
+        var px = Shot(10, "--click", ThirdSingleToggleTap);
+        Assert.True(Reddish(px[360, 230]), "third toggle selected");
+        Assert.True(Bluish(px[200, 230]), "first toggle no longer selected");
+    }
+
+    [SkippableFact]
+    public void The_popup_opens_on_its_button_and_closes_with_the_answer()
+    {
+        var open = Shot(30, "--click", OpenTap);
+        var panel = open[150, 800];
+        Assert.True(panel.R > 0xD0 && panel.G > 0xC8, $"popup panel shows, was {panel.R},{panel.G},{panel.B}");
+        var unanswered = Bright(open, 350, 600, 590, 680);
+
+        var answered = Shot(80, "--click", OpenTap, "--click", YesTap);
+        var gone = answered[150, 800];
+        Assert.True(gone.R < 0x40, $"popup hidden after the answer, was {gone.R},{gone.G},{gone.B}");
+        var status = Bright(answered, 350, 600, 590, 680);
+        Assert.True(status > 20 && status < unanswered, $"status label changed from {unanswered} to {status} bright pixels");
+    }
+
+    [SkippableFact]
+    public void A_long_ticker_text_rests_then_scrolls()
+    {
+        var rest = Shot(10);
+        var later = Shot(240);
+        var differ = 0;
+        for (var y = 450; y < 490; y++)
+            for (var x = 212; x < 508; x++)
+                if (rest[x, y].R != later[x, y].R) differ++;
+        Assert.True(differ > 100, $"only {differ} pixels moved in the ticker");
+    }
+}
