@@ -193,4 +193,17 @@ public class ScalerAndDepthTests : GameEngineTest
         Host.StepSeconds(0.3);
         Assert.False(receiver.ActiveSelf);
     }
+
+    [Fact]
+    public void A_popup_message_on_the_front_canvas_counts_as_one_of_its_popups()
+    {
+        var canvas = new GameObject("Front", typeof(RectTransform));
+        var popup = new GameObject("Popup", typeof(RectTransform), typeof(PopupMessage));
+        popup.Transform.SetParent(canvas.Transform, false);
+        popup.SetActive(false);
+        canvas.SetActive(false);
+        var front = canvas.AddComponent<FrontCanvasBase>();
+        canvas.SetActive(true);
+        Assert.Equal([popup], front.ReceiverTargets);
+    }
 }

@@ -187,8 +187,10 @@ public class UseResourceConfirm : Behaviour
 }
 
 /// <summary>A title and a message with yes and no buttons, or a single OK button.</summary>
-public class PopupMessage : Behaviour
+public class PopupMessage : Behaviour, IFrontReceiver
 {
+    GameObject IFrontReceiver.gameObject => GameObject;
+
     private const string CloseFlag = "IsClose";
     private Action<bool>? _selectAction;
     private Action? _submitAction;
