@@ -20,13 +20,28 @@ public class ContentTests
     public void Every_scene_and_prefab_builds_without_unknown_types_fields_or_references(string path)
     {
         Vorel.GameContent.Register();
+        // The boot scene sets the log filter for the run; the next test must not inherit it.
+        var filter = Log.Filter;
+        try
+        {
+            Build(path);
+        }
+        finally
+        {
+            Log.Filter = filter;
+        }
+    }
+
+    private static void Build(string path)
+    {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
         if (path.StartsWith("scenes/", StringComparison.Ordinal))
         {
             var name = path["scenes/".Length..^".json".Length];
             var scene = host.Engine.Scenes.LoadScene(name, LoadSceneMode.Additive);
-            Assert.NotEmpty(scene.RootObjects);
+            // Objects that keep themselves across scene loads (the front layer) leave their scene as they wake.
+            Assert.True(scene.RootObjects.Count > 0 || EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Count > 0, "the scene built nothing");
             host.Step(2);
         }
         else

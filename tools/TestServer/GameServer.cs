@@ -358,6 +358,30 @@ public sealed class GameServer : IAsyncDisposable
             }
             case ("GET", "/master_data"):
                 return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : _fixtures.Load("master_data.json");
+            case ("POST", "/mp_recovery/confirm"):
+            case ("POST", "/tower_battle_point_recovery/confirm"):
+            {
+                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
+                lock (_gate) player.Transaction = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+                return new JsonObject { ["transaction_id"] = player.Transaction };
+            }
+            case ("POST", "/mp_recovery/execute"):
+            case ("POST", "/tower_battle_point_recovery/execute"):
+            {
+                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
+                lock (_gate)
+                {
+                    // A transaction is spent once; a second execute of the same id is refused.
+                    if (body is not JsonObject o || o["transaction_id"] is not JsonValue v || !v.TryGetValue<long>(out var id) || id != player.Transaction || id == 0)
+                        return Error("Error", "取引が見つかりません");
+                    player.Transaction = 0;
+                    if (player.Diamonds < 1) return Error("Error", "魔宝石ダイヤが不足しています");
+                    player.Diamonds--;
+                    return path.StartsWith("/mp", StringComparison.Ordinal)
+                        ? new JsonObject { ["mp"] = 100, ["diamond_amount"] = player.Diamonds }
+                        : new JsonObject { ["tower_battle_point"] = 10 };
+                }
+            }
             case ("POST", "/service_status/check"):
             case ("GET", "/service_status"):
             {
@@ -411,7 +435,11 @@ public sealed class GameServer : IAsyncDisposable
         return ms.ToArray();
     }
 
-    private sealed record Player(int UserId, string UserCode, string Name);
+    private sealed record Player(int UserId, string UserCode, string Name)
+    {
+        public int Diamonds { get; set; } = 150;
+        public int Transaction { get; set; }
+    }
 
     private sealed record ServerConfig(string LoginKey, string CommitVersion)
     {

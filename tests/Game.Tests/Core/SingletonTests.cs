@@ -142,6 +142,8 @@ public sealed class TestScreenRoot : Behaviour, ISceneRootEnable
 {
     public bool IsReady { get; private set; }
 
+    public SceneSendKey GetName() => SceneSendKey.None;
+
     public void LoadStart() => IsReady = true;
 
     public void SetEnable(bool value) { }

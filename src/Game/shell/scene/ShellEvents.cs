@@ -2,16 +2,9 @@ using Platform;
 
 namespace Vorel;
 
-/// <summary>The screens a scene manager can be sent to.</summary>
-public enum SceneSendKey
-{
-    None = 0,
-    Home = 1,
-}
-
 /// <summary>
 /// What the request pipeline asks of the scene flow: whole-scene loads ("Maintenance", "Title") and
-/// screen events (a small stand-in until the scene flow exists; requests are kept for tests).
+/// screen events (requests are kept for tests).
 /// </summary>
 public static class ShellEvents
 {
@@ -32,12 +25,12 @@ public static class ShellEvents
         else Log.Warning($"Scene '{name}' is not in the content yet");
     }
 
-    /// <summary>Sends the key to the root scene's manager; false when there is none.</summary>
+    /// <summary>Sends the key to the root scene's manager (or the handler tests set); false when there is neither.</summary>
     public static bool TrySendEvent(SceneSendKey key)
     {
         _events.Add(key);
         var handler = SceneEventHandler;
-        if (handler is null) return false;
+        if (handler is null) return SceneManager.TrySendEvent(key);
         handler(key);
         return true;
     }
@@ -48,16 +41,4 @@ public static class ShellEvents
         _events.Clear();
         SceneEventHandler = null;
     }
-}
-
-/// <summary>The front layer's notice banner queue (stand-in: notices wait here to be shown).</summary>
-public static class Notice
-{
-    private static readonly List<Model.Notice> _queue = [];
-
-    public static IReadOnlyList<Model.Notice> Queued => _queue;
-
-    public static void Enqueue(Model.Notice notice) => _queue.Add(notice);
-
-    public static void Clear() => _queue.Clear();
 }

@@ -1,0 +1,91 @@
+using Platform;
+using Platform.UI;
+
+namespace Vorel;
+
+/// <summary>Binds code to the toolkit's buttons found by path.</summary>
+public static class FrontButton
+{
+    /// <summary>The button found at a child path under a parent, with the action bound; logs when it is missing.</summary>
+    public static Button? Bind(Transform parent, string path, Action onClick)
+    {
+        var button = SceneLookup.Child(parent, path)?.GetComponent<Button>();
+        if (button is null) Log.Warning($"'{parent.GameObject.Name}' has no button '{path}'");
+        else button.OnClick.AddListener(onClick);
+        return button;
+    }
+}
+
+/// <summary>Finds authored children by a slash-separated path of names.</summary>
+public static class SceneLookup
+{
+    public static GameObject? Child(Transform parent, string path)
+    {
+        var t = parent;
+        foreach (var name in path.Split('/'))
+        {
+            t = t.Children.FirstOrDefault(c => c.GameObject.Name == name);
+            if (t is null) return null;
+        }
+        return t.GameObject;
+    }
+
+    public static T? Find<T>(Transform parent, string path) where T : class => Child(parent, path)?.GetComponent<T>();
+}
+
+/// <summary>
+/// Draws the front layer's open box and loading indicator from its state: "Box" with "Title", "Message" and
+/// the controls "Ok", "Yes" and "No", and "Loading" with its "Shadow".
+/// </summary>
+public sealed class FrontDialogView : Behaviour
+{
+    private GameObject? _shade;
+    private GameObject? _box;
+    private Text? _title;
+    private Text? _message;
+    private GameObject? _ok;
+    private GameObject? _yes;
+    private GameObject? _no;
+    private GameObject? _loading;
+    private GameObject? _loadingShadow;
+
+    protected override void Start()
+    {
+        _shade = SceneLookup.Child(Transform, "Shade");
+        _box = SceneLookup.Child(Transform, "Box");
+        _title = SceneLookup.Find<Text>(Transform, "Box/Title");
+        _message = SceneLookup.Find<Text>(Transform, "Box/Message");
+        _ok = FrontButton.Bind(Transform, "Box/Ok", () => Dialogs?.PressOk())?.GameObject;
+        _yes = FrontButton.Bind(Transform, "Box/Yes", () => Dialogs?.PressOk())?.GameObject;
+        _no = FrontButton.Bind(Transform, "Box/No", () => Dialogs?.PressNo())?.GameObject;
+        _loading = SceneLookup.Child(Transform, "Loading");
+        _loadingShadow = SceneLookup.Child(Transform, "Loading/Shadow");
+    }
+
+    private static FrontDialogs? Dialogs => FrontDialogs.Of(SceneFront.Instance);
+
+    protected override void LateUpdate()
+    {
+        var front = SceneFront.Instance;
+        var dialog = front is null ? null : FrontDialogs.Of(front)!.Current;
+        var open = dialog is not null;
+        _shade?.SetActive(open);
+        _box?.SetActive(open);
+        if (dialog is not null)
+        {
+            if (_title is not null) _title.Value = dialog.Title;
+            if (_message is not null)
+            {
+                _message.Value = dialog.Text;
+                _message.Alignment = dialog.Anchor;
+            }
+            var select = dialog.Kind == FrontDialogKind.Select;
+            _ok?.SetActive(!select && dialog.CanClose);
+            _yes?.SetActive(select);
+            _no?.SetActive(select);
+        }
+        var loading = front?.Loading;
+        _loading?.SetActive(loading is { IsActive: true });
+        _loadingShadow?.SetActive(loading is { IsShadow: true });
+    }
+}

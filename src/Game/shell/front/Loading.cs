@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>The small loading indicator: on or off with its dimming shadow, and a full-screen colour mask.</summary>
+public sealed class NowLoading
+{
+    public bool IsActive { get; private set; }
+    public bool IsShadow { get; private set; }
+
+    /// <summary>The colour cover's colour while it shows, else null.</summary>
+    public Color? Mask { get; private set; }
+
+    /// <summary>Which mascot picture shows (0 or 1; 2 is the resting one).</summary>
+    public int MascotSprite { get; private set; } = 2;
+
+    /// <summary>How often hiding put the mascot back to rest.</summary>
+    public int MascotResets { get; private set; }
+
+    public void Show(bool value, bool shadow)
+    {
+        SetActive(value);
+        SetShadow(shadow);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (IsActive == value) return;
+        IsActive = value;
+        if (value) Mask = null;
+        else
+        {
+            MascotSprite = 2;
+            MascotResets++;
+        }
+    }
+
+    public void SetShadow(bool value) => IsShadow = value;
+
+    /// <summary>Covers the screen in the colour, at once (the fade over time comes with the canvas toolkit), then calls back.</summary>
+    public void ShowMask(float time, Color color, Action? onFinish)
+    {
+        Mask = time > 0 ? color with { A = 1f } : color;
+        onFinish?.Invoke();
+    }
+
+    public void SwitchMascot() => MascotSprite = MascotSprite == 0 ? 1 : 0;
+
+    public static void OnClick() => Log.Debug("NowLoading Touch");
+}
+
+/// <summary>One loading-screen tip.</summary>
+public sealed class TipsData(string title, string body, string character, string face)
+{
+    public string Title { get; } = title;
+    public string Body { get; } = body;
+    public string Character { get; } = character;
+    public string Face { get; } = face;
+    public bool IsRead { get; set; }
+}
+
+/// <summary>
+/// The full-screen loading screen shown while a battle is prepared: one tip at a time from the server's list
+/// (kept for the whole run), the next on each tap, and a last tap that closes it once the battle is ready.
+/// </summary>
+public sealed class TipsLoading
+{
+    private readonly List<TipsData> tipsList = [];
+    private IEnumerator? loadTips;
+
+    public NowLoading NowLoading { get; } = new();
+
+    public bool IsActive { get; private set; }
+    public bool IsClose { get; set; }
+    public bool TouchStartShown { get; private set; }
+    public int WeaponTextureId { get; private set; }
+    public TipsData? Current { get; private set; }
+    public IReadOnlyList<TipsData> Tips => tipsList;
+
+    public bool IsLoadTips => loadTips is not null;
+    public bool IsSetupTips => false;
+    public bool IsCompleted => !IsLoadTips && !IsSetupTips;
+
+    /// <summary>The tip request (the server's hint list); tests replace it.</summary>
+    public Action<Action<Model.HintList>> RequestHints { get; set; } = callback => ApiCall.GetHints(callback);
+
+    public void SetActive(bool value)
+    {
+        if (value)
+        {
+            IsClose = false;
+            LoadingEnable(true);
+        }
+        else
+        {
+            Current = null;
+            LoadingEnable(false);
+        }
+        IsActive = value;
+    }
+
+    public void LoadingEnable(bool value)
+    {
+        NowLoading.SetActive(value);
+        NowLoading.SetShadow(!value);
+        TouchStartShown = !value;
+    }
+
+    public void Init(int textureId)
+    {
+        WeaponTextureId = textureId;
+        var unread = tipsList.Where(t => !t.IsRead).ToList();
+        if (unread.Count > 0) SetTips(unread);
+        else loadTips = LoadTips();
+    }
+
+    /// <summary>A tap: closes when the battle is ready, else shows another tip.</summary>
+    public void TipsRead()
+    {
+        if (!IsCompleted) return;
+        if (IsClose)
+        {
+            SetActive(false);
+            return;
+        }
+        var unread = tipsList.Where(t => !t.IsRead).ToList();
+        SetTips(unread.Count > 0 ? unread : tipsList);
+    }
+
+    internal void Step()
+    {
+        if (loadTips is not null && !loadTips.MoveNext()) loadTips = null;
+    }
+
+    private void SetTips(List<TipsData> from)
+    {
+        if (from.Count == 0) return;
+        var tip = from[RandomSource.Shared.Range(0, from.Count)];
+        tip.IsRead = true;
+        Current = tip;
+    }
+
+    private IEnumerator LoadTips()
+    {
+        Model.HintList? reply = null;
+        RequestHints(r => reply = r);
+        while (reply is null) yield return null;
+        if (reply.IsError()) yield break;
+        tipsList.Clear();
+        foreach (var h in reply.hints ?? [])
+            tipsList.Add(new TipsData(h.title ?? "", h.body ?? "", h.davu_character_id ?? "",
+                h.davu_face_id.ToString("000", CultureInfo.InvariantCulture)));
+        if (tipsList.Count > 0) SetTips(tipsList);
+    }
+}

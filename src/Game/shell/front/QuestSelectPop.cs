@@ -1,0 +1,72 @@
+namespace Vorel;
+
+/// <summary>
+/// The next-quest chooser after a battle: lists proposed areas with their quests (cached in the front layer),
+/// runs the caller's choice and then closes, or closes on cancel; its close callback runs once.
+/// </summary>
+public sealed class QuestSelectPop
+{
+    private Model.UserAreaTree[]? cachedData;
+    private Action? closeCallback;
+    private Action<int, int>? questSelectCallback;
+    private bool hiding;
+
+    public Model.UserAreaTree[]? Data { get; private set; }
+    public bool IsDataCached => cachedData is not null;
+    public bool IsEnabled { get; private set; }
+    public bool IsOpened { get; private set; }
+
+    /// <summary>The banner requests the last opening made (one per area tree that has a user area).</summary>
+    public IReadOnlyList<int> BannerRequests { get; private set; } = [];
+
+    public void SetCacheData(Model.UserAreaTree[]? areaTrees) => cachedData = areaTrees;
+    public IReadOnlyList<Model.UserAreaTree>? GetCachedData() => cachedData;
+    public void ClearCacheData() => cachedData = null;
+
+    public void ShowCache(Action? close, Action<int, int>? questSelect) => Show(cachedData, close, questSelect);
+
+    public void Show(Model.UserAreaTree[]? areaTrees, Action? close, Action<int, int>? questSelect)
+    {
+        Data = areaTrees;
+        IsEnabled = true;
+        closeCallback = close;
+        questSelectCallback = (areaId, questId) =>
+        {
+            questSelect?.Invoke(areaId, questId);
+            Hide();
+        };
+        hiding = false;
+        BannerRequests = (areaTrees ?? []).Where(t => t?.user_area is not null).Select(t => t.user_area!.area_id).ToList();
+        IsOpened = true;
+    }
+
+    /// <summary>The player picked a quest of an area in the list.</summary>
+    public bool SelectQuest(int areaId, int questId)
+    {
+        if (!IsOpened || hiding) return false;
+        questSelectCallback?.Invoke(areaId, questId);
+        return true;
+    }
+
+    public void OnSelectCancel() => Hide();
+
+    public void Hide()
+    {
+        if (!IsOpened) return;
+        hiding = true;
+    }
+
+    public int GetItemCount() => IsOpened && Data is not null ? Data.Length : 0;
+
+    internal void Step()
+    {
+        if (!hiding) return;
+        hiding = false;
+        var close = closeCallback;
+        closeCallback = null;
+        questSelectCallback = null;
+        IsOpened = false;
+        IsEnabled = false;
+        close?.Invoke();
+    }
+}

@@ -1,0 +1,267 @@
+using Platform;
+
+namespace Vorel;
+
+/// <summary>What the recovery dialogs read and write of the player record (the player store provides it).</summary>
+public interface IRecoveryPlayer
+{
+    int Diamond { get; }
+    int RealMp { get; }
+    int MaxMP { get; }
+    float RealMpRate { get; }
+    int Tp { get; }
+    int MaxTp { get; }
+    void SetMpRecoveryResult(Model.MpRecoveryResult result);
+    void ConsumeDiamond(int count);
+    void SetTpRecoveryResult(Model.TowerBattlePointRecoveryResult result);
+}
+
+/// <summary>
+/// Shared flow of the two recovery dialogs: the blocker goes up while the confirm request runs, the
+/// dialog opens on its reply, and the execute request carries the confirm's transaction id. A request that
+/// fails (an error reply, or the error display leading to another screen) takes the blocker down again.
+/// </summary>
+public abstract class RecoveryConfirm
+{
+    /// <summary>The player record; null until the player store sets it (then there are no Diamonds to spend).</summary>
+    public static IRecoveryPlayer? Player { get; set; }
+
+    private bool _requesting;
+
+    public TouchReceiver Receiver { get; } = new();
+    public bool IsActive { get; private set; }
+    public bool IsClose { get; private set; }
+    public int TransactionId { get; protected set; }
+    public string Message { get; protected set; } = "";
+
+    protected static int Diamonds => Player?.Diamond ?? 0;
+
+    /// <summary>Asks the server to confirm; false (with the toast) when the player has no Diamond.</summary>
+    protected bool Begin(string lackText)
+    {
+        if (Diamonds < 1)
+        {
+            SceneFront.TryShowWarn(lackText);
+            return false;
+        }
+        Receiver.SetActive(true);
+        SceneFront.TryShowLoading(true, true);
+        Requesting(true);
+        return true;
+    }
+
+    /// <summary>A confirm or execute reply arrived; false when it is an error reply (the blocker is down then).</summary>
+    protected bool Arrived(Model.ApiResponse reply)
+    {
+        Requesting(false);
+        SceneFront.TryShowLoading(false, true);
+        if (!reply.IsError()) return true;
+        Abandon();
+        return false;
+    }
+
+    protected void Open()
+    {
+        IsActive = true;
+        IsClose = false;
+    }
+
+    /// <summary>Starts closing; false when it already closes (a second tap).</summary>
+    protected bool StartClose()
+    {
+        if (IsClose) return false;
+        IsClose = true;
+        return true;
+    }
+
+    /// <summary>One frame: a closing dialog finishes (its closing animation comes with the toolkit).</summary>
+    internal void Step()
+    {
+        if (IsActive && IsClose) Closed();
+    }
+
+    /// <summary>The closing animation has ended.</summary>
+    public virtual void Closed()
+    {
+        Receiver.SetActive(false);
+        IsActive = false;
+        IsClose = false;
+    }
+
+    private void Requesting(bool value)
+    {
+        if (value == _requesting) return;
+        _requesting = value;
+        // A request that never calls back ends in the error display, which leaves for another scene or screen.
+        if (value) Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
+        else Engine.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (value) SceneManager.Instance?.AddChangeSceneOnceEvent(OnScreenChange);
+        else SceneManager.Instance?.RemoveChangeSceneOnceEvent(OnScreenChange);
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single) Fail();
+    }
+
+    private void OnScreenChange(SceneSendKey key) => Fail();
+
+    private void Fail()
+    {
+        if (!_requesting) return;
+        Requesting(false);
+        Abandon();
+    }
+
+    private void Abandon()
+    {
+        Receiver.SetActive(false);
+        IsActive = false;
+        IsClose = false;
+    }
+}
+
+/// <summary>The MP recovery dialog for one Diamond.</summary>
+public sealed class SupplyRecoveryConfirm : RecoveryConfirm
+{
+    public enum PopupType
+    {
+        Root = 0,
+        Standard = 1,
+    }
+
+    public enum EventType
+    {
+        Non = 0,
+        Show = 1,
+        Close = 2,
+        Submit = 3,
+        Cancel = 4,
+    }
+
+    public const string LackMessage = "魔宝石ダイヤが不足しています";
+    public const string StandardMessage = "<color=#783E00>MPが不足しています\n魔宝石ダイヤを</color><color=#FF0000>1</color><color=#783E00>個使用して\nMPを回復しますか？</color>";
+    public const string RootMessage = "<color=#783E00>魔宝石ダイヤを</color><color=#FF0000>1</color><color=#783E00>個使用して\nMPを回復しますか？</color>";
+    public const int DiamondItemId = 2003;
+
+    private readonly Lock _eventsGate = new();
+    private Action<EventType>? _events;
+
+    public PopupType Type { get; private set; }
+    public string DiamondText { get; private set; } = "";
+    public string MpText { get; private set; } = "";
+    public float Gauge { get; private set; }
+
+    /// <summary>The requests (tests replace them).</summary>
+    public Action<Action<ApiCall.MpRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmMpRecovery(cb);
+    public Action<int, Action<Model.MpRecoveryResult>> ExecuteRequest { get; set; } = (id, cb) => ApiCall.ExecuteMpRecovery(id, cb);
+
+    public event Action<EventType> Events
+    {
+        add { lock (_eventsGate) _events += value; }
+        remove { lock (_eventsGate) _events -= value; }
+    }
+
+    public void ClearEventCallback()
+    {
+        lock (_eventsGate) _events = null;
+    }
+
+    public void ExecEventCallback(EventType t) => _events?.Invoke(t);
+
+    public void Show(PopupType type)
+    {
+        if (!Begin(LackMessage)) return;
+        ExecEventCallback(EventType.Show);
+        Type = type;
+        ConfirmRequest(Setup);
+    }
+
+    private void Setup(ApiCall.MpRecoveryConfirmResponse reply)
+    {
+        if (!Arrived(reply)) return;
+        TransactionId = reply.transaction_id;
+        Open();
+        Message = Type == PopupType.Standard ? StandardMessage : RootMessage;
+        var p = Player;
+        Gauge = p?.RealMpRate ?? 0;
+        DiamondText = "×" + Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MpText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p?.RealMp ?? 0}/{p?.MaxMP ?? 0}");
+    }
+
+    public void Submit()
+    {
+        if (!StartClose()) return;
+        SceneFront.TryShowLoading(true, true);
+        ExecuteRequest(TransactionId, reply =>
+        {
+            if (!Arrived(reply)) return;
+            Player?.SetMpRecoveryResult(reply);
+            ExecEventCallback(EventType.Submit);
+        });
+    }
+
+    public void Cancel()
+    {
+        if (!StartClose()) return;
+        ExecEventCallback(EventType.Cancel);
+    }
+
+    public override void Closed()
+    {
+        base.Closed();
+        ExecEventCallback(EventType.Close);
+    }
+}
+
+/// <summary>The tower-point recovery dialog for one Diamond.</summary>
+public sealed class TowerRecoveryConfirm : RecoveryConfirm
+{
+    public const int DiamondQuantity = 1;
+    public const string LackMessage = "ダイヤが不足しています";
+    public const string MessageFormat = "魔宝石ダイヤを<color=red>{0}</color>個使用して\nTPを<color=green>{1}</color>回復しますか？";
+
+    public int TpBefore { get; private set; }
+    public int TpAfter { get; private set; }
+    public int ItemBefore { get; private set; }
+    public int ItemAfter { get; private set; }
+
+    public Action<Action<Model.TowerBattlePointRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmTowerBattlePointRecovery(cb);
+    public Action<int, Action<Model.TowerBattlePointRecoveryResult>> ExecuteRequest { get; set; } = (id, cb) => ApiCall.ExecuteTowerBattlePointRecovery(id, cb);
+
+    public void Show()
+    {
+        if (!Begin(LackMessage)) return;
+        ConfirmRequest(SetupConfirm);
+    }
+
+    public void SetupConfirm(Model.TowerBattlePointRecoveryConfirmResponse reply)
+    {
+        if (!Arrived(reply)) return;
+        TransactionId = reply.transaction_id;
+        Open();
+        var maxTp = Player?.MaxTp ?? 0;
+        Message = MessageFormat.Replace("{0}", DiamondQuantity.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", maxTp.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        TpBefore = Player?.Tp ?? 0;
+        TpAfter = TpBefore + maxTp;
+        ItemBefore = Diamonds;
+        ItemAfter = Diamonds - 1;
+    }
+
+    public void BtnSubmit()
+    {
+        if (!StartClose()) return;
+        SceneFront.TryShowLoading(true, true);
+        ExecuteRequest(TransactionId, SubmitConfirm);
+    }
+
+    public void SubmitConfirm(Model.TowerBattlePointRecoveryResult reply)
+    {
+        if (!Arrived(reply)) return;
+        Player?.ConsumeDiamond(1);
+        Player?.SetTpRecoveryResult(reply);
+    }
+
+    public void BtnCancel() => StartClose();
+}

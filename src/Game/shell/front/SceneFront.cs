@@ -1,0 +1,156 @@
+using Platform;
+using Platform.Rendering;
+
+namespace Vorel;
+
+/// <summary>
+/// The front layer of the scene "Forefront": holder of every modal box, both loading displays, the warning
+/// toasts and the quest chooser. Its static calls work with or without it: without it a one-button box's
+/// callback runs at once, a select answers no (never an unasked yes), and the rest do nothing.
+/// </summary>
+public sealed class SceneFront : SingletonBehaviour<SceneFront>
+{
+    /// <summary>The fixed text of a forced update.</summary>
+    public const string UpdateVersionMessage = "<color=#421D1DFF>最新のアプリに更新する必要があります。\n<color=#FF0000FF>アップデート</color>を行ってください。</color>";
+
+    /// <summary>A yes-or-no question; <see cref="FrontDialog.Answer"/> calls back exactly once.</summary>
+    public sealed class Select(string text, string title, TextAnchor anchor, Action<bool>? onSelect)
+        : FrontDialog(FrontDialogKind.Select, text, title, anchor)
+    {
+        private Action<bool>? _onSelect = onSelect;
+
+        protected override void Callback(bool yes)
+        {
+            var callback = _onSelect;
+            _onSelect = null;
+            callback?.Invoke(yes);
+        }
+    }
+
+    private readonly QuestSelectPop _questSelect = new();
+
+    public NowLoading Loading { get; } = new();
+    public TipsLoading TipsLoading { get; } = new();
+    public Warn Warn { get; } = new();
+    public QuestSelectPop QuestSelectPop => _questSelect;
+
+    public SupplyRecoveryConfirm RecoveryBox { get; } = new();
+    public TowerRecoveryConfirm TpRecovery { get; } = new();
+
+    /// <summary>The blocker under the quest chooser.</summary>
+    public TouchReceiver Receiver { get; } = new();
+
+    public FrontDialogs Dialogs => FrontDialogs.Of(this)!;
+
+    /// <summary>The questions not yet answered, oldest first.</summary>
+    public IReadOnlyList<Select> PendingSelects => Dialogs.All.OfType<Select>().ToList();
+
+    /// <summary>How often the event cameras were re-sorted (they come with the canvas toolkit).</summary>
+    public int CameraSortCount { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Receiver.SetActive(false);
+        Loading.SetActive(false);
+        TipsLoading.SetActive(false);
+        FrontDialogs.Of(this);
+    }
+
+    protected override void Update()
+    {
+        TipsLoading.Step();
+        Warn.Step();
+        _questSelect.Step();
+        RecoveryBox.Step();
+        TpRecovery.Step();
+    }
+
+    public static void TryShowConfirm(string text, Action? onConfirm, TextAnchor anchor = TextAnchor.MiddleCenter)
+    {
+        if (!TryAction(front => front.ShowConfirm(text, onConfirm, anchor))) onConfirm?.Invoke();
+    }
+
+    /// <summary>Asks yes or no; without the front layer the answer is no at once, never an unasked yes.</summary>
+    public static void TryShowSelect(string text, string title, Action<bool>? onSelect, TextAnchor anchor = TextAnchor.MiddleCenter)
+    {
+        if (!TryAction(front => front.ShowSelect(text, title, onSelect, anchor))) onSelect?.Invoke(false);
+    }
+
+    public static void TryShowAccident(string text, Action? onConfirm)
+    {
+        if (!TryAction(front => front.ShowAccident(text, onConfirm))) onConfirm?.Invoke();
+    }
+
+    public static void TryShowItemConfirm(string text, int itemId, string headerText, Action? onConfirm)
+    {
+        if (!TryAction(front => front.ShowItemConfirm(text, itemId, headerText, onConfirm))) onConfirm?.Invoke();
+    }
+
+    public static void TryShowUpdateVersion(bool force, Action? onClose) => TryShowUpdateVersion(UpdateVersionMessage, force, onClose);
+
+    public static void TryShowUpdateVersion(string text, bool force, Action? onClose) =>
+        TryAction(front => front.ShowUpdateVersion(text, force, onClose));
+
+    /// <summary>The small loading indicator on or off with its shadow; the last call wins (no counting).</summary>
+    public static void TryShowLoading(bool value, bool shadow) => TryAction(front => front.Loading.Show(value, shadow));
+
+    public static void TryShowWarn(string text) => TryAction(front => front.ShowAlert(text));
+
+    public static void TryShowWarn(string text, params object?[] args) => TryAction(front => front.ShowAlert(text, args));
+
+    public static void TryShowQuestSelect(Model.UserAreaTree[]? areaTrees, Action? close, Action<int, int>? questSelect) =>
+        TryAction(front => front.ShowQuestSelect(areaTrees, close, questSelect));
+
+    public static void SetQuestSelectDataCache(Model.UserAreaTree[]? areaTree) => TryAction(front => front._questSelect.SetCacheData(areaTree));
+
+    public static void ClearQuestSelectDataCache() => TryAction(front => front._questSelect.ClearCacheData());
+
+    public static void RefreshCameraSort() => TryAction(front => front.CameraSortCount++);
+
+    public void ShowConfirm(string text, Action? onConfirm, TextAnchor anchor) =>
+        Dialogs.Open(new FrontDialogs.ConfirmDialog(text, anchor, onConfirm));
+
+    public void ShowAccident(string text, Action? onConfirm) =>
+        Dialogs.Open(new FrontDialogs.ConfirmDialog(text, TextAnchor.MiddleCenter, onConfirm, FrontDialogKind.Accident));
+
+    public void ShowItemConfirm(string text, int itemId, string headerText, Action? onConfirm) =>
+        Dialogs.Open(new FrontDialogs.ConfirmDialog(text, TextAnchor.MiddleCenter, onConfirm, FrontDialogKind.ItemConfirm, headerText, itemId));
+
+    public void ShowSelect(string text, string title, Action<bool>? onSelect, TextAnchor anchor) =>
+        Dialogs.Open(new Select(text, title, anchor, onSelect));
+
+    public void ShowUpdateVersion(string text, bool force, Action? onClose) =>
+        Dialogs.Open(new FrontDialogs.UpdateDialog(text, force, onClose));
+
+    public void ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType type) => RecoveryBox.Show(type);
+
+    public void ShowTpRecoveryConfirm() => TpRecovery.Show();
+
+    public void ShowAlert(string text) => Warn.MessageEnqueue(text, null);
+
+    public void ShowAlert(string text, object?[]? args) => Warn.MessageEnqueue(text, args);
+
+    /// <summary>Opens the quest chooser over the blocker; null area trees show the cached ones.</summary>
+    public void ShowQuestSelect(Model.UserAreaTree[]? areaTrees, Action? close, Action<int, int>? select)
+    {
+        RefreshCameraSort();
+        Receiver.SetActive(true);
+        void Closed()
+        {
+            close?.Invoke();
+            Receiver.SetActive(false);
+            RefreshCameraSort();
+        }
+        if (areaTrees is null) _questSelect.ShowCache(Closed, select);
+        else _questSelect.Show(areaTrees, Closed, select);
+    }
+}
+
+/// <summary>A full-screen blocker: while active it swallows every touch aimed at what lies behind it.</summary>
+public sealed class TouchReceiver
+{
+    public bool IsActive { get; private set; }
+
+    public void SetActive(bool value) => IsActive = value;
+}

@@ -1,0 +1,50 @@
+using System.Collections;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>The guard of the one battle change that starts inside the battle scene (a retry): one at a time.</summary>
+public static class Executer
+{
+    private static IEnumerator? executing;
+
+    /// <summary>The battle scene's name.</summary>
+    public const string BattleScene = "Battle";
+
+    public static bool AnyExecuting => executing is not null;
+
+    public static bool CantExecute() => AnyExecuting;
+
+    /// <summary>Starts the change for the weapon; false, and nothing done, while one runs.</summary>
+    public static bool ChangeBattle(Model.Interfaces.IWeapon weapon)
+    {
+        if (executing is not null) return false;
+        executing = ChangeRoutine(weapon);
+        Coroutine.Start(executing);
+        return true;
+    }
+
+    public static bool ForceStopExecuting()
+    {
+        if (executing is null) return false;
+        Coroutine.Stop(executing);
+        executing = null;
+        return true;
+    }
+
+    private static IEnumerator ChangeRoutine(Model.Interfaces.IWeapon weapon)
+    {
+        // The retry's sounds (all voices stopped, music faded, the quest start effect, the weapon's line 9)
+        // belong to the sound controller, which is not built yet.
+        Log.Debug($"Battle change: voice set {weapon.VoiceID}");
+        var tips = SceneFront.Instance?.TipsLoading;
+        if (tips is not null)
+        {
+            tips.SetActive(true);
+            tips.Init(weapon.TextureID);
+            while (!tips.IsCompleted) yield return null;
+        }
+        RootDepth.AllDestroy(() => Platform.SceneManager.LoadSceneAsync(BattleScene, LoadSceneMode.Single));
+        executing = null;
+    }
+}

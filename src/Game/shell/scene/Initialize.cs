@@ -1,0 +1,134 @@
+using System.Collections;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// The boot scene's component: sets the frame rate and log filter, starts the services, loads the front
+/// layer, clears old cached pictures in the background and then loads the title. Loaded again later, it
+/// only loads the title again.
+/// </summary>
+public sealed class Initialize : Behaviour
+{
+    public const string BootScene = "Initialize";
+    public const string FrontScene = "Forefront";
+    public const string TitleScene = "Title";
+    public const string ImageFolder = "images";
+
+    /// <summary>Pictures last read longer ago than this are deleted from the cache at boot.</summary>
+    public static readonly TimeSpan ImageLifetime = TimeSpan.FromDays(14);
+
+    private IEnumerator? initialize;
+
+    /// <summary>The boot routine has run to its end once this run.</summary>
+    public static bool initialized { get; private set; }
+
+    /// <summary>The title has been asked for since the boot scene was last started.</summary>
+    public static bool completed { get; private set; }
+
+    /// <summary>The saved high frame rate option (the player-options store sets it when it loads).</summary>
+    public static bool HighFps { get; set; }
+
+    /// <summary>The crash reporter that gets the free-space entry, when the host made one.</summary>
+    public static Platform.Device.CrashReporter? CrashReporter { get; set; }
+
+    /// <summary>Forgets that boot ran (a fresh run or test).</summary>
+    public static void ResetRun()
+    {
+        initialized = false;
+        completed = false;
+    }
+
+    protected override void Awake()
+    {
+        Application.TargetFrameRate = HighFps ? 60 : 30;
+        Log.Filter = LogLevel.Assert;
+    }
+
+    protected override void Start()
+    {
+        Screen.SleepTimeout = Screen.NeverSleep;
+        completed = false;
+        if (!initialized) initialize = Boot();
+    }
+
+    protected override void Update()
+    {
+        if (initialize is not null)
+        {
+            if (!initialize.MoveNext())
+            {
+                initialize = null;
+                initialized = true;
+            }
+            return;
+        }
+        if (initialized && !completed) Complete();
+    }
+
+    public static void InitAnalytics() => Analytics.TrackEvent("default");
+
+    private IEnumerator Boot()
+    {
+        InitAnalytics();
+        HTTP.Init();
+        SceneParameter.data.Init();
+        if (Platform.SceneManager.GetSceneByName(FrontScene) is null)
+        {
+            var op = Platform.SceneManager.LoadSceneAsync(FrontScene, LoadSceneMode.Additive);
+            while (!op.IsDone) yield return null;
+        }
+        Notice.IsEnableDisplay = true;
+        var freeMb = AvailableMb();
+        CrashReporter?.AddBeforeSend(report =>
+        {
+            report.Metadata["DiskSpace"] = freeMb.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return true;
+        });
+        var folder = Path.Combine(VorelUtil.temporaryCachePath, ImageFolder);
+        var limit = Time.LocalNow - ImageLifetime;
+        var cleanup = BackgroundJob<bool>.Run(() =>
+        {
+            CleanImages(folder, limit);
+            return true;
+        });
+        while (!cleanup.IsDone) yield return null;
+    }
+
+    private static void Complete()
+    {
+        completed = true;
+        Screen.SleepTimeout = Screen.SystemSetting;
+        if (Platform.SceneManager.GetSceneByName(TitleScene) is null)
+            Platform.SceneManager.LoadSceneAsync(TitleScene, LoadSceneMode.Additive);
+    }
+
+    /// <summary>The free space of the data folder in MB, -1 when it cannot be read.</summary>
+    public static int AvailableMb()
+    {
+        try
+        {
+            return (int)(Platform.Device.Device.Current.FreeSpaceBytes / 1_048_576);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            VorelUtil.LogException(e);
+            return -1;
+        }
+    }
+
+    /// <summary>Deletes every "*.png" under the folder last read before the limit; the first error stops it (logged).</summary>
+    public static void CleanImages(string path, DateTime limit)
+    {
+        try
+        {
+            if (!Directory.Exists(path)) return;
+            foreach (var file in Directory.EnumerateFiles(path, "*.png", SearchOption.AllDirectories))
+                if (File.GetLastAccessTime(file) < limit) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            VorelUtil.LogException(e);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// A screen root for screens whose own scene is not built yet: ready one frame after it is asked to prepare,
+/// marks its scene for unloading when it is hidden, and sends <see cref="NextKey"/> when its "Next" button is tapped.
+/// </summary>
+public sealed class PlaceholderScreen : SceneRoot
+{
+    [SerializeField] private SceneSendKey nextKey;
+
+    public SceneSendKey NextKey { get => nextKey; set => nextKey = value; }
+
+    protected override void Start() => FrontButton.Bind(Transform, "Next", () => SceneManager.TrySendEvent(nextKey));
+
+    protected override void Update()
+    {
+        if (Loading && !IsReady) LoadFinish();
+    }
+
+    public override void LoadStart()
+    {
+        base.LoadStart();
+        SceneManager.CancelUnloadScene(GameObject.Scene.Name);
+    }
+
+    public override void SetEnable(bool value)
+    {
+        base.SetEnable(value);
+        if (!value) SceneManager.SetUnloadScene(GameObject.Scene.Name);
+    }
+}
+
+/// <summary>
+/// The title screen until the title subsystem lands: its "Start" button asks whether to begin, and yes
+/// loads the root scene.
+/// </summary>
+public sealed class TitlePlaceholder : Behaviour
+{
+    public const string RootScene = "Root";
+    public const string StartQuestion = "ゲームを始めますか？";
+
+    protected override void Start() => FrontButton.Bind(Transform, "Start", Begin);
+
+    public static void Begin() => SceneFront.TryShowSelect(StartQuestion, string.Empty, yes =>
+    {
+        if (yes) Platform.SceneManager.LoadSceneAsync(RootScene, LoadSceneMode.Single);
+    });
+}

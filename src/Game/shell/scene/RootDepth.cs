@@ -1,0 +1,57 @@
+using System.Collections;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// Marks a loaded scene's root object: gives it a number and a depth of its own, and lets the battle change
+/// destroy every destroyable root at once before a single-mode scene load.
+/// </summary>
+public sealed class RootDepth : Behaviour
+{
+    private static readonly HashSet<int> numbers = [];
+    private const float center = -2000f;
+    private const float depth = 15f;
+
+    [SerializeField] private bool destroyable;
+    private int number;
+
+    public bool Destroyable { get => destroyable; set => destroyable = value; }
+    public int Number => number;
+
+    /// <summary>The depth of a root of the given number: the centre, then alternately behind and in front.</summary>
+    public static float DepthOf(int number) => center + depth * (number / 2) * (number % 2 == 1 ? -1 : 1);
+
+    protected override void Awake()
+    {
+        number = 1;
+        while (numbers.Contains(number)) number++;
+        if (Transform.Parent is not null)
+        {
+            number = 0;
+            return;
+        }
+        numbers.Add(number);
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, DepthOf(number));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (number > 0) numbers.Remove(number);
+    }
+
+    /// <summary>Deactivates, then destroys, every destroyable root over three frames, then calls onFinish.</summary>
+    public static void AllDestroy(Action? onFinish) => Coroutine.Start(DestroyRoutine(onFinish));
+
+    private static IEnumerator DestroyRoutine(Action? onFinish)
+    {
+        yield return null;
+        var marked = FindObjectsOfType<RootDepth>(includeInactive: true).Where(r => r.destroyable).Select(r => r.GameObject).ToList();
+        foreach (var go in marked) go.SetActive(false);
+        yield return null;
+        foreach (var go in marked) Destroy(go);
+        yield return null;
+        onFinish?.Invoke();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+
+namespace Vorel;
+
+/// <summary>
+/// The common task of the root graph's screen states: on entry it unloads the scenes marked for unloading
+/// (one per frame), then runs the state's load routine; it ends once both are done and
+/// <see cref="TaskEndValidation"/> allows it.
+/// </summary>
+public abstract class SceneActionTask : ActionTask
+{
+    private SceneManager? _manager;
+    private IEnumerator? loadScene;
+    private IEnumerator? unloadScene;
+
+    public SceneManager? Manager => _manager;
+
+    protected override string? OnInit()
+    {
+        _manager = Agent.GetComponent<SceneManager>();
+        return null;
+    }
+
+    protected override void OnExecute()
+    {
+        unloadScene = UnloadScene();
+        loadScene = LoadScene();
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        // Dropped, not wound back: a started load keeps loading and a started switch runs on.
+        loadScene = null;
+        unloadScene = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (unloadScene is not null)
+        {
+            if (unloadScene.MoveNext())
+            {
+                if (loadScene is null && TaskEndValidation()) EndAction(true);
+                return;
+            }
+            unloadScene = null;
+        }
+        if (loadScene is not null)
+        {
+            if (loadScene.MoveNext()) return;
+            loadScene = null;
+        }
+        if (TaskEndValidation()) EndAction(true);
+    }
+
+    /// <summary>The routine that loads and shows the state's screen.</summary>
+    protected abstract IEnumerator LoadScene();
+
+    protected virtual bool TaskEndValidation() => true;
+
+    protected virtual bool UnloadSceneValidation(Scene scene) => true;
+
+    /// <summary>Starts unloading each marked scene this task allows, one per frame.</summary>
+    public IEnumerator UnloadScene()
+    {
+        var unloaded = false;
+        foreach (var name in SceneManager.TakeOutList())
+        {
+            var scene = Platform.SceneManager.GetSceneByName(name);
+            if (scene is not { IsLoaded: true } || !UnloadSceneValidation(scene)) continue;
+            Platform.SceneManager.UnloadSceneAsync(name);
+            unloaded = true;
+            yield return null;
+        }
+        if (unloaded) Log.Debug("Screen scenes unloaded");
+    }
+
+    /// <summary>Disables the enabled screen (waiting until it has terminated where it says so), then enables this one.</summary>
+    public IEnumerator SwitchScene(ISceneRootEnable scene)
+    {
+        var manager = _manager;
+        if (manager is null || ReferenceEquals(manager.LastScene, scene)) yield break;
+        var last = manager.LastScene;
+        if (last is not null)
+        {
+            last.SetEnable(false);
+            if (last is ISceneRootTerminated terminated)
+                while (!terminated.IsTerminated) yield return null;
+        }
+        manager.PreviousScene = last;
+        manager.LastScene = scene;
+        scene.SetEnable(true);
+    }
+}
+
+/// <summary>
+/// The screen task of one screen scene: loads the scene when its root is not there (under the loading
+/// indicator), asks the root to prepare, waits until it is ready and switches to it. Never unloads its own scene.
+/// </summary>
+public class ScreenSceneAction : SceneActionTask
+{
+    /// <summary>The screen scene this state shows.</summary>
+    public string Scene { get; set; } = "";
+
+    protected override string DefaultLabel => $"Screen [{Scene}]";
+
+    protected override bool UnloadSceneValidation(Scene scene) => scene.Name != Scene;
+
+    protected override IEnumerator LoadScene()
+    {
+        var root = FindRoot(Scene);
+        if (root is null)
+        {
+            SceneFront.TryShowLoading(true, true);
+            var op = Platform.SceneManager.LoadSceneAsync(Scene, LoadSceneMode.Additive);
+            while (!op.IsDone) yield return null;
+            root = FindRoot(Scene);
+            if (root is null)
+            {
+                Log.Error($"Scene '{Scene}' has no screen root");
+                SceneFront.TryShowLoading(false, true);
+                yield break;
+            }
+        }
+        root.LoadStart();
+        while (!root.IsReady) yield return null;
+        Coroutine.Start(SwitchScene(root));
+        OnSwitchStarted();
+    }
+
+    /// <summary>Called right after the switch to the ready screen was started.</summary>
+    protected virtual void OnSwitchStarted() => SceneFront.TryShowLoading(false, true);
+
+    /// <summary>The screen root of a loaded scene, or null.</summary>
+    public static ISceneRootEnable? FindRoot(string sceneName)
+    {
+        var scene = Platform.SceneManager.GetSceneByName(sceneName);
+        if (scene is not { IsLoaded: true }) return null;
+        foreach (var go in scene.RootObjects)
+        {
+            var root = go.GetComponentInChildren<ISceneRootEnable>(includeInactive: true);
+            if (root is not null) return root;
+        }
+        return null;
+    }
+}

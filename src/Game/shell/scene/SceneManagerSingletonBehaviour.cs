@@ -1,0 +1,94 @@
+using Platform;
+
+namespace Vorel;
+
+/// <summary>What the scene flow asks of every screen scene's root component.</summary>
+public interface ISceneRootEnable
+{
+    /// <summary>The screen has prepared itself and may be shown.</summary>
+    bool IsReady { get; }
+
+    /// <summary>The screen's own key.</summary>
+    SceneSendKey GetName();
+
+    /// <summary>The screen task asks the screen to prepare itself.</summary>
+    void LoadStart();
+
+    /// <summary>Shows or hides the screen as the current one.</summary>
+    void SetEnable(bool value);
+}
+
+/// <summary>A screen root that must finish its own clean-up before the next screen is enabled.</summary>
+public interface ISceneRootTerminated
+{
+    bool IsTerminated { get; }
+}
+
+/// <summary>
+/// The usual screen root: <see cref="LoadStart"/> sets isLoad and clears isReady, the screen's graph calls
+/// <see cref="LoadFinish"/> when prepared, and disabling clears both.
+/// </summary>
+public class SceneRoot : Behaviour, ISceneRootEnable
+{
+    [SerializeField] private SceneSendKey key;
+
+    private bool isLoad;
+    private bool isReady;
+    private bool isEnable;
+
+    public SceneSendKey Key { get => key; set => key = value; }
+
+    /// <summary>Preparing, or prepared (the screen's standby waits for it).</summary>
+    public bool Loading => isLoad;
+
+    /// <summary>Shown as the current screen.</summary>
+    public bool IsShown => isEnable;
+
+    public virtual bool IsReady => isReady;
+
+    public SceneSendKey GetName() => key;
+
+    public virtual void LoadStart()
+    {
+        isLoad = true;
+        isReady = false;
+    }
+
+    public void LoadFinish() => isReady = true;
+
+    public virtual void SetEnable(bool value)
+    {
+        isEnable = value;
+        if (!value)
+        {
+            isLoad = false;
+            isReady = false;
+        }
+        OnEnableChanged(value);
+    }
+
+    /// <summary>Shows or hides the screen's objects; by default its direct children.</summary>
+    protected virtual void OnEnableChanged(bool value)
+    {
+        foreach (var child in Transform.Children) child.GameObject.SetActive(value);
+    }
+}
+
+/// <summary>
+/// Base of each screen's manager: the scene singleton, found in its own screen scene and gone with it
+/// (screens are not kept across scene changes), plus the screen root and the overlay hooks.
+/// </summary>
+public abstract class SceneManagerSingletonBehaviour<T> : SingletonBehaviour<T> where T : SceneManagerSingletonBehaviour<T>
+{
+    /// <summary>The screen's root in its scene.</summary>
+    public abstract ISceneRootEnable? GetSceneRootEnableInstance();
+
+    /// <summary>The screen's camera depths; null when it has none.</summary>
+    public virtual UI.CameraDepthManager? GetDepthManager() => null;
+
+    /// <summary>Called when the screen was opened as an overlay scene.</summary>
+    public virtual void FloatingSetup() { }
+
+    /// <summary>Called when the overlay scene is being closed.</summary>
+    public virtual void FloatingFinalize() { }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+using Platform;
+
+namespace Vorel;
+
+/// <summary>
+/// The root graph's start task, run each time "Root" is loaded: loads the global chrome and the chat layer,
+/// then leads to a guild, memory or tower screen to return to, or to the saved wake-up screen; with none
+/// it ends, and the graph moves on to the home screen.
+/// </summary>
+public sealed class SceneStartAction : SceneActionTask
+{
+    public const string GlobalMenuScene = "GlobalMenu";
+    public const string LogChatScene = "LogChat";
+
+    private bool taskEnd;
+
+    /// <summary>The first screen it sent, or None when it let the graph move on (diagnostics and tests).</summary>
+    public SceneSendKey Sent { get; private set; }
+
+    protected override bool TaskEndValidation() => taskEnd;
+
+    protected override void OnExecute()
+    {
+        var parameters = SceneParameter.data;
+        var mask = parameters.memory.PartId > 0 || parameters.guild.ReturnScene || parameters.tower.stageId > 0;
+        SceneFront.TryAction(front =>
+        {
+            front.TipsLoading.SetActive(false);
+            front.Loading.Show(true, true);
+            if (mask) front.Loading.ShowMask(0, Color.Black, null);
+        });
+        taskEnd = false;
+        Sent = SceneSendKey.None;
+        base.OnExecute();
+    }
+
+    protected override IEnumerator LoadScene()
+    {
+        // The epilogue story, the home base picture and the tutorial belong to screens not built yet;
+        // the chrome and chat scenes load when the content has them.
+        foreach (var name in new[] { GlobalMenuScene, LogChatScene })
+        {
+            if (!Engine.Current.Content.Exists($"scenes/{name}.json") || Platform.SceneManager.GetSceneByName(name) is not null) continue;
+            var op = Platform.SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
+            while (!op.IsDone) yield return null;
+        }
+        var parameters = SceneParameter.data;
+        if (parameters.guild.ReturnScene) Send(SceneSendKey.Guild);
+        else if (parameters.memory.PartId >= 1) Send(SceneSendKey.Memory);
+        else if (parameters.tower.stageId >= 1) Send(SceneSendKey.Tower);
+        else if (parameters.wakeup.Scene == SceneSendKey.None) taskEnd = true;
+        else
+        {
+            var key = parameters.wakeup.Scene;
+            parameters.wakeup.Reset();
+            Send(key);
+        }
+    }
+
+    private void Send(SceneSendKey key)
+    {
+        Sent = key;
+        Manager?.SendEvent(key);
+    }
+}

@@ -1,0 +1,113 @@
+using TestServerFault = Vorel.TestServer.Fault;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The MP and TP recovery dialogs against the local server: two-step transaction, one execute per tap, and the blocker on failure.</summary>
+public sealed class RecoveryTests : ApiTest
+{
+    // The error display loads the title scene, whose components must be known.
+    public RecoveryTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private sealed class FakePlayer(int diamonds) : IRecoveryPlayer
+    {
+        public int Diamond { get; set; } = diamonds;
+        public int RealMp { get; set; } = 10;
+        public int MaxMP => 100;
+        public float RealMpRate => RealMp / 100f;
+        public int Tp { get; set; } = 3;
+        public int MaxTp => 10;
+        public void SetMpRecoveryResult(Model.MpRecoveryResult result)
+        {
+            RealMp = result.mp;
+            Diamond = result.diamond_amount;
+        }
+        public void ConsumeDiamond(int count) => Diamond -= count;
+        public void SetTpRecoveryResult(Model.TowerBattlePointRecoveryResult result) => Tp = result.tower_battle_point;
+    }
+
+    protected override void OnDispose() => RecoveryConfirm.Player = null;
+
+    [Fact]
+    public void Mp_recovery_confirms_then_executes_once_however_often_accept_is_tapped()
+    {
+        LogIn();
+        var player = new FakePlayer(1);
+        RecoveryConfirm.Player = player;
+        var box = Front.RecoveryBox;
+        var events = new List<SupplyRecoveryConfirm.EventType>();
+        box.Events += events.Add;
+        box.Show(SupplyRecoveryConfirm.PopupType.Root);
+        Assert.True(box.Receiver.IsActive);
+        RunUntil(() => box.IsActive, "the confirm reply");
+        Assert.Equal(SupplyRecoveryConfirm.RootMessage, box.Message);
+        Assert.Equal(("×1", "10/100"), (box.DiamondText, box.MpText));
+        box.Submit();
+        box.Submit();
+        RunUntil(() => events.Contains(SupplyRecoveryConfirm.EventType.Submit), "the execute reply");
+        Host.Step(2);
+        Assert.Equal(1, Server.Requests.Count(r => r.Path == "/mp_recovery/execute"));
+        var sent = Server.Requests.Single(r => r.Path == "/mp_recovery/execute").Body!["transaction_id"]!.ToString();
+        Assert.Equal(box.TransactionId.ToString(System.Globalization.CultureInfo.InvariantCulture), sent);
+        Assert.Equal((100, 149), (player.RealMp, player.Diamond)); // the server counts the Diamonds
+        Assert.Equal([SupplyRecoveryConfirm.EventType.Show, SupplyRecoveryConfirm.EventType.Close, SupplyRecoveryConfirm.EventType.Submit], events);
+        Assert.False(box.Receiver.IsActive);
+        Assert.False(Front.Loading.IsActive);
+    }
+
+    [Fact]
+    public void Without_a_diamond_only_the_warning_shows()
+    {
+        LogIn();
+        Server.ClearLog();
+        RecoveryConfirm.Player = new FakePlayer(0);
+        Front.TpRecovery.Show();
+        Host.Step(3);
+        Assert.Empty(Server.Requests);
+        Assert.False(Front.TpRecovery.Receiver.IsActive);
+        Assert.Contains(TowerRecoveryConfirm.LackMessage, Front.Warn.Pool.Select(t => t.Text).Concat(Front.Warn.Queued));
+    }
+
+    [Fact]
+    public void Tp_recovery_shows_costs_and_stores_the_result()
+    {
+        LogIn();
+        var player = new FakePlayer(1);
+        RecoveryConfirm.Player = player;
+        var box = Front.TpRecovery;
+        box.Show();
+        RunUntil(() => box.IsActive, "the confirm reply");
+        Assert.Equal((3, 13, 1, 0), (box.TpBefore, box.TpAfter, box.ItemBefore, box.ItemAfter));
+        Assert.Contains("<color=green>10</color>", box.Message, StringComparison.Ordinal);
+        box.BtnSubmit();
+        RunUntil(() => player.Tp == 10, "the execute reply");
+        Assert.Equal(0, player.Diamond);
+    }
+
+    // The dialogs put the blocker up before they send; a failing request used to leave it up for good.
+    [Fact]
+    public void The_blocker_comes_down_when_the_confirm_request_fails()
+    {
+        LogIn();
+        RecoveryConfirm.Player = new FakePlayer(1);
+        var box = Front.RecoveryBox;
+
+        Server.Inject("/mp_recovery/confirm", new TestServerFault { ErrorType = "Error", ErrorMessage = "だめです" });
+        box.Show(SupplyRecoveryConfirm.PopupType.Standard);
+        Assert.Equal("だめです", WaitForDialog());
+        Dialogs.PressOk();
+        Assert.False(box.Receiver.IsActive);
+        Assert.False(box.IsActive);
+
+        Server.Inject("/mp_recovery/confirm", new TestServerFault { ErrorType = "SessionExpired", ErrorMessage = "期限切れ" });
+        box.Show(SupplyRecoveryConfirm.PopupType.Standard);
+        Assert.Equal("期限切れ", WaitForDialog());
+        Assert.True(box.Receiver.IsActive);
+        Dialogs.PressOk(); // the error display leads back to the title
+        Host.Step(3);
+        Assert.NotNull(Platform.SceneManager.GetSceneByName("Title"));
+        Assert.Equal(["Title"], ShellEvents.SceneLoads);
+        Assert.False(box.Receiver.IsActive);
+        Assert.False(box.IsActive);
+    }
+}

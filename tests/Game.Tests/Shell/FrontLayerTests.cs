@@ -1,0 +1,158 @@
+using Platform;
+using Vorel;
+
+namespace Game.Tests.Shell;
+
+public class FrontLayerTests : ShellTest
+{
+    private static SceneFront MakeFront() => new GameObject("Forefront").AddComponent<SceneFront>();
+
+    [Fact]
+    public void Without_the_front_layer_one_button_boxes_run_at_once_and_a_select_answers_no()
+    {
+        var ran = new List<string>();
+        SceneFront.TryShowConfirm("c", () => ran.Add("confirm"));
+        SceneFront.TryShowAccident("a", () => ran.Add("accident"));
+        SceneFront.TryShowItemConfirm("i", 2003, "h", () => ran.Add("item"));
+        SceneFront.TryShowSelect("s", "", yes => ran.Add($"select {yes}"));
+        SceneFront.TryShowUpdateVersion(false, () => ran.Add("update"));
+        SceneFront.TryShowQuestSelect(null, () => ran.Add("quest"), null);
+        Assert.Equal(["confirm", "accident", "item", "select False"], ran);
+    }
+
+    [Fact]
+    public void A_second_box_waits_its_turn_and_every_callback_runs_once()
+    {
+        var front = MakeFront();
+        var ran = new List<string>();
+        SceneFront.TryShowConfirm("first", () => ran.Add("first"));
+        SceneFront.TryShowSelect("second", "title", yes => ran.Add($"second {yes}"));
+        var dialogs = front.Dialogs;
+        Assert.Equal("first", dialogs.Current!.Text);
+        Assert.False(dialogs.PressNo()); // a confirm box has no "no"
+        var first = dialogs.Current;
+        Assert.True(dialogs.PressOk());
+        Assert.False(first.Answer(true));
+        Assert.Equal("second", dialogs.Current!.Text);
+        Assert.True(dialogs.PressNo());
+        Assert.False(dialogs.PressOk());
+        Assert.Equal(["first", "second False"], ran);
+    }
+
+    [Fact]
+    public void A_forced_update_alert_cannot_be_closed()
+    {
+        var front = MakeFront();
+        var closed = 0;
+        SceneFront.TryShowUpdateVersion(true, () => closed++);
+        Assert.Equal(SceneFront.UpdateVersionMessage, front.Dialogs.Current!.Text);
+        Assert.False(front.Dialogs.PressOk());
+        Assert.Equal(0, closed);
+    }
+
+    [Fact]
+    public void The_last_loading_call_wins()
+    {
+        var front = MakeFront();
+        SceneFront.TryShowLoading(true, true);
+        SceneFront.TryShowLoading(true, true);
+        SceneFront.TryShowLoading(false, true);
+        Assert.False(front.Loading.IsActive);
+        SceneFront.TryShowLoading(true, false);
+        Assert.True(front.Loading.IsActive);
+        Assert.False(front.Loading.IsShadow);
+        var resets = front.Loading.MascotResets;
+        front.Loading.SetActive(false);
+        front.Loading.SetActive(false);
+        Assert.Equal(resets + 1, front.Loading.MascotResets);
+    }
+
+    [Fact]
+    public void Warnings_go_through_the_text_table_and_a_sixth_toast_hides_the_oldest()
+    {
+        var front = MakeFront();
+        SceneFront.TryShowWarn("素材が不足しています");
+        SceneFront.TryShowWarn("{0}個", 3);
+        for (var i = 0; i < 4; i++) SceneFront.TryShowWarn($"t{i}");
+        Assert.Equal(["素材が不足しています", "3個", "t0", "t1", "t2", "t3"], front.Warn.Queued);
+        // Each toast starts once the previous one has finished its "Show".
+        Host.Step(Warn.ShowFrames * 6 + 6);
+        Assert.Empty(front.Warn.Queued);
+        var first = front.Warn.Pool.First(t => t.Text == "素材が不足しています");
+        Assert.True(first.IsHiding || first.Number == 0);
+        Assert.Equal(6, front.Warn.Pool.Max(t => t.Number));
+        // Once nothing shows, numbering starts again at 1.
+        Host.Step(Warn.ShowFrames + Warn.StayFrames + Warn.HideFrames + 2);
+        SceneFront.TryShowWarn("again");
+        Host.Step(1);
+        Assert.Equal(1, front.Warn.Pool.Single(t => t.Text == "again").Number);
+    }
+
+    [Fact]
+    public void Notices_show_one_after_another_and_wait_while_display_is_off()
+    {
+        var banner = new GameObject("Banner");
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "早い" });
+        Host.Step(3);
+        Assert.Single(Vorel.Notice.Queued); // no banner yet: it waits
+        banner.AddComponent<NoticeBanner>();
+        Host.Step(Vorel.Notice.ShowFrames + Vorel.Notice.HideFrames + 4);
+        Vorel.Notice.IsEnableDisplay = false;
+        foreach (var t in new[] { "一", "二", "三" }) Vorel.Notice.Enqueue(new global::Model.Notice { title = t, body = "b" });
+        Host.Step(5);
+        Assert.Null(Vorel.Notice.Showing);
+        Vorel.Notice.IsEnableDisplay = true;
+        var seen = new List<string>();
+        for (var i = 0; i < (Vorel.Notice.ShowFrames + Vorel.Notice.HideFrames + 2) * 3; i++)
+        {
+            Host.Step(1);
+            if (Vorel.Notice.Showing is { } n && (seen.Count == 0 || seen[^1] != n.title)) seen.Add(n.title!);
+        }
+        Assert.Equal(["一", "二", "三"], seen);
+    }
+
+    [Fact]
+    public void The_quest_chooser_runs_the_choice_before_closing_and_cancel_runs_only_close()
+    {
+        var front = MakeFront();
+        var ran = new List<string>();
+        var trees = new[] { new global::Model.UserAreaTree { user_area = new global::Model.UserArea { area_id = 7 } }, new global::Model.UserAreaTree() };
+        SceneFront.SetQuestSelectDataCache(trees);
+        SceneFront.TryShowQuestSelect(null, () => ran.Add("close"), (a, q) => ran.Add($"select {a} {q}"));
+        Assert.True(front.Receiver.IsActive);
+        Assert.Equal([7], front.QuestSelectPop.BannerRequests);
+        Assert.True(front.QuestSelectPop.SelectQuest(7, 70));
+        Host.Step(1);
+        Assert.Equal(["select 7 70", "close"], ran);
+        Assert.False(front.Receiver.IsActive);
+
+        ran.Clear();
+        SceneFront.TryShowQuestSelect(trees, () => ran.Add("close"), (a, q) => ran.Add("select"));
+        front.QuestSelectPop.OnSelectCancel();
+        Host.Step(2);
+        Assert.Equal(["close"], ran);
+    }
+
+    [Fact]
+    public void Tips_are_downloaded_when_all_are_read_and_a_tap_closes_once_ready()
+    {
+        var front = MakeFront();
+        var requests = 0;
+        front.TipsLoading.RequestHints = cb =>
+        {
+            requests++;
+            cb(new global::Model.HintList { hints = [new global::Model.Hint { title = "t", body = "b", davu_character_id = "9", davu_face_id = 7 }] });
+        };
+        front.TipsLoading.SetActive(true);
+        front.TipsLoading.Init(100);
+        Host.Step(2);
+        Assert.True(front.TipsLoading.IsCompleted);
+        Assert.Equal("007", front.TipsLoading.Current!.Face);
+        front.TipsLoading.Init(100);
+        Host.Step(2);
+        Assert.Equal(2, requests);
+        front.TipsLoading.IsClose = true;
+        front.TipsLoading.TipsRead();
+        Assert.False(front.TipsLoading.IsActive);
+    }
+}
