@@ -16,7 +16,7 @@ public sealed class ServerFixture : IAsyncLifetime
     {
         Server = await GameServer.StartAsync();
         var shipped = BuildSettings.Load(ContentLoader.FromRepository(), [], new System.Collections.Hashtable());
-        Settings = shipped.With(apiUrl: Server.BaseUrl, extraRootFiles: [Server.RootCertificatePath]);
+        Settings = shipped.With(apiUrl: Server.BaseUrl, assetUrl: Server.BaseUrl, extraRootFiles: [Server.RootCertificatePath]);
     }
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
@@ -39,21 +39,34 @@ public abstract class ApiTest : IDisposable
         Fixture = fixture;
         BuildSettings.Current = fixture.Settings;
         VorelConfig.Api.Reset();
-        Host = new HeadlessHost(new EngineOptions { Content = ContentLoader.FromRepository() });
+        VorelConfig.Asset.Reset();
+        // Each test is a fresh device: its own files and cache folders.
+        Scratch = Path.Combine(Path.GetTempPath(), "vorel-e2e", Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Content = ContentLoader.FromRepository(),
+            PersistentDataPath = Path.Combine(Scratch, "data"),
+            TemporaryCachePath = Path.Combine(Scratch, "cache"),
+        });
         Front = new GameObject("Forefront").AddComponent<SceneFront>();
         Dialogs = FrontDialogs.Of(Front)!;
         ShellEvents.Clear();
         Vorel.Notice.Clear();
         ApiCall.ResetSession();
-        AssetManager.Instance.apiVersion = 0;
+        AssetManager.Instance.ResetForTests();
+        AssetLoad.Downloader.ResetForTests();
         HTTP.NetworkReachable = () => true;
         Maintenance.Controller.ErrorMessage = "";
         Server.ClearFaults();
         Server.ClearLog();
+        Server.Assets.Reset();
         Log = new LogCapture();
     }
 
     protected ServerFixture Fixture { get; }
+
+    /// <summary>This test's own folder; the device's files and cache folders live in it.</summary>
+    protected string Scratch { get; }
     protected GameServer Server => Fixture.Server;
     protected HeadlessHost Host { get; }
     protected SceneFront Front { get; }
@@ -109,6 +122,14 @@ public abstract class ApiTest : IDisposable
         OnDispose();
         Log.Dispose();
         Host.Dispose();
+        try
+        {
+            Directory.Delete(Scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still open by a finished transfer; the temp folder is cleaned by the system.
+        }
         GC.SuppressFinalize(this);
     }
 }

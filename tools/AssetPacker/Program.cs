@@ -1,11 +1,35 @@
 namespace Vorel.AssetPacker;
 
-/// <summary>Turns content/assets into bundles and a version list; the bundle format arrives with asset delivery.</summary>
+/// <summary>dotnet run --project tools/AssetPacker -- [CONTENT_DIR] OUT_DIR: writes the asset host's files.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vorel asset packer: no bundle format yet.");
-        return args.Length == 0 ? 0 : 2;
+        if (args.Length is < 1 or > 2)
+        {
+            Console.Error.WriteLine("usage: Vorel.AssetPacker [CONTENT_DIR] OUT_DIR");
+            return 2;
+        }
+        var content = args.Length == 2 ? args[0] : FindContent();
+        var output = args[^1];
+        try
+        {
+            var result = Packer.Pack(content);
+            Packer.WriteOut(result, output);
+            Console.WriteLine($"{result.Bundles.Count} bundles, version list {result.ListVersion}, in {output}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine("packing failed: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static string FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", Packer.ManifestPath))) return Path.Combine(d.FullName, "content");
+        return "content";
     }
 }

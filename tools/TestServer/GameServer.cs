@@ -48,7 +48,7 @@ public sealed record RecordedRequest(
 /// The local game server: HTTPS on 127.0.0.1 with a chain made at start, fixtures as data, an in-memory
 /// player, a request log and fault injection. Start it in-process with <see cref="StartAsync"/>.
 /// </summary>
-public sealed class GameServer : IAsyncDisposable
+public sealed partial class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly Fixtures _fixtures;
@@ -244,6 +244,7 @@ public sealed class GameServer : IAsyncDisposable
             return;
         }
 
+        if (await Assets.TryServeAsync(ctx, path, fault).ConfigureAwait(false)) return;
         if (path.StartsWith("/files/", StringComparison.Ordinal) && req.Method == "GET")
         {
             await ServeFileAsync(ctx, path["/files/".Length..], fault).ConfigureAwait(false);

@@ -1,10 +1,172 @@
+using System.Collections;
+using System.Globalization;
+using AssetLoad;
+using Platform;
+using Platform.Rendering;
+
 namespace Vorel;
 
-/// <summary>The asset manager's state that the request pipeline feeds (stand-in until asset delivery is built).</summary>
-public sealed class AssetManager
+/// <summary>
+/// The single bundle manager: the version list in memory, the open bundles, and the running bundle tasks.
+/// Everything runs on the main thread inside enumerators stepped by <see cref="Coroutine"/>.
+/// </summary>
+public sealed partial class AssetManager
 {
+    public const string UpdateKey = "asset-version";
+    public const string VersionCacheFile = "asset-version.gz";
+
+    /// <summary>Pause before the error dialog when the host answered but with something unusable.</summary>
+    public const double BadReplyPauseSeconds = 3;
+
+    static AssetManager() => Platform.Bundles.AssetBundle.AtlasFactory = static (n, s) => new AtlasData(n, s);
+
+    private AssetManager()
+    {
+    }
+
     public static AssetManager Instance { get; } = new();
 
     /// <summary>The asset version list number the server announced last.</summary>
     public int apiVersion { get; set; }
+
+    public int lz4Version { get; private set; } = -1;
+
+    internal Dictionary<string, AssetInfo> _lz4AssetInfo = [];
+    internal readonly Dictionary<string, AssetData> assetMap = [];
+    internal readonly HashSet<string> loadingTasks = [];
+    internal readonly HashSet<string> waitLoadTasks = [];
+
+    public bool UpdateLock => loadingTasks.Contains(UpdateKey);
+
+    public Dictionary<string, AssetInfo> AssetInfo => _lz4AssetInfo;
+
+    public AssetInfo? LZ4AssetInfo(string name) => _lz4AssetInfo.GetValueOrDefault(name);
+
+    public void VersionUpdate(int version) => Coroutine.Entry(FetchVersion(version));
+
+    public IEnumerator FetchVersion(int version)
+    {
+        while (loadingTasks.Contains(UpdateKey)) yield return null;
+        loadingTasks.Add(UpdateKey);
+        var path = VorelConfig.Asset.URL + VorelConfig.Asset.VersionLZ4Path;
+        while (version == 0)
+        {
+            IResponse? response = null;
+            HTTP.Get(path + "current").SetRetry(3).Send(r => response = r, null);
+            while (response is null) yield return null;
+            var unusable = false;
+            if (!response.isError)
+            {
+                var text = System.Text.Encoding.UTF8.GetString(response.response?.ResponseBody ?? []).Trim();
+                // A reply that is not a positive number would be asked again every frame; it waits like a failure.
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                {
+                    version = n;
+                    break;
+                }
+                Log.Error($"Asset version reply is not a number: '{Shorten(text)}'");
+                unusable = true;
+            }
+            var wait = ConnectionError(unusable);
+            while (wait.MoveNext()) yield return null;
+        }
+        if (version != lz4Version)
+        {
+            var load = LoadVersion(path, version, Apply);
+            while (load.MoveNext()) yield return null;
+        }
+        loadingTasks.Remove(UpdateKey);
+    }
+
+    private void Apply(AssetVersion list)
+    {
+        _lz4AssetInfo = list.files.ToDictionary(f => f.name, StringComparer.Ordinal);
+        lz4Version = list.version;
+    }
+
+    public IEnumerator LoadVersion(string path, int version, Action<AssetVersion> onLoad)
+    {
+        var file = Path.Combine(VorelUtil.temporaryCachePath, VersionCacheFile);
+        var list = OpenAssetVersion(file);
+        if (list is not null && list.version != version) list = null;
+        while (true)
+        {
+            if (list is not null)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Load Asset Version ({0})", list.version));
+                onLoad(list);
+                yield break;
+            }
+            EnsureFolder(VorelUtil.temporaryCachePath);
+            IResponse? response = null;
+            HTTP.Download(path + "version-" + version.ToString(CultureInfo.InvariantCulture) + ".gz", file).SetRetry(3)
+                .Send(r => response = r, null);
+            while (response is null) yield return null;
+            if (!response.isError)
+            {
+                list = OpenAssetVersion(file);
+                if (list is not null) continue;
+            }
+            // A list that does not decode would be fetched again at once, forever; it waits like a failure.
+            var wait = ConnectionError(!response.isError);
+            while (wait.MoveNext()) yield return null;
+        }
+    }
+
+    /// <summary>The list in a list file, or null (logged) when it is missing or cannot be read.</summary>
+    public static AssetVersion? OpenAssetVersion(string filePath)
+    {
+        if (!File.Exists(filePath)) return null;
+        try
+        {
+            return AssetVersionFile.Decode(File.ReadAllBytes(filePath));
+        }
+        catch (Exception e)
+        {
+            VorelUtil.LogException(e);
+            return null;
+        }
+    }
+
+    public bool VersionModified(string name, AssetData? data) => VersionModified(name, VersionData.Get(name), data);
+
+    public bool VersionModified(string name, int version, AssetData? data)
+    {
+        var info = LZ4AssetInfo(name);
+        if (data is not null)
+        {
+            data.version = info?.version ?? 1;
+            data.md5 = info?.md5;
+        }
+        return version < 1 || (info is not null && version != info.version);
+    }
+
+    /// <summary>The connection dialog; after a reply that was there but unusable, a pause first.</summary>
+    private static IEnumerator ConnectionError(bool afterUnusableReply)
+    {
+        if (afterUnusableReply)
+        {
+            var until = Time.RealtimeSinceStartup + BadReplyPauseSeconds;
+            while (Time.RealtimeSinceStartup < until) yield return null;
+        }
+        var pressed = false;
+        SceneFront.TryShowConfirm(HTTP.NoNetworkMessage, () => pressed = true, TextAnchor.MiddleCenter);
+        while (!pressed) yield return null;
+    }
+
+    private static bool EnsureFolder(string folder)
+    {
+        try
+        {
+            System.IO.Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            VorelUtil.LogException(e);
+            return false;
+        }
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

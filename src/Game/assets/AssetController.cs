@@ -1,0 +1,38 @@
+using AssetLoad;
+
+namespace Vorel;
+
+/// <summary>The static face of the bundle manager that loaders and screens call by bundle name.</summary>
+public static class AssetController
+{
+    private static AssetManager M => AssetManager.Instance;
+
+    public static void VersionUpdate() => M.VersionUpdate(0);
+    public static bool UpdateLock() => M.UpdateLock;
+    public static bool VersionModified(string assetName) => M.VersionModified(assetName, null);
+    public static bool VersionModified(string assetName, int version) => M.VersionModified(assetName, version, null);
+    public static AssetInfo? LZ4AssetInfo(string name) => M.LZ4AssetInfo(name);
+    public static Dictionary<string, AssetInfo>.ValueCollection AssetInfo => M.AssetInfo.Values;
+
+    public static ILoadData Open(string assetName, Action? onFinish) => M.AssetOpen(assetName, onFinish);
+    public static bool IsOpen(string assetName) => M.IsOpen(assetName);
+
+    /// <summary>Closes the bundle; the objects already loaded from it stay alive.</summary>
+    public static void Detach(string assetName, Action? onFinish) => M.AssetClose(assetName, false, onFinish);
+
+    /// <summary>Closes the bundle and destroys every object loaded from it.</summary>
+    public static void Close(string assetName, Action? onFinish) => M.AssetClose(assetName, true, onFinish);
+
+    public static string[]? FileNames(string assetName) => M.GetAllAssetNames(assetName);
+    public static T? Load<T>(string assetName, string fileName) where T : class => M.AssetLoad<T>(assetName, fileName);
+    public static T[]? Load<T>(string assetName) where T : class => M.AssetLoadAll<T>(assetName);
+    public static T[]? LoadSubAsset<T>(string assetName, string fileName) where T : class => M.SubAssetLoad<T>(assetName, fileName);
+
+    public static void LoadAsync<T>(string assetName, string fileName, Action<T?> onLoad) where T : class =>
+        M.AssetLoadAsync(assetName, fileName, onLoad);
+
+    public static void LoadAsync<T>(string assetName, Action<T[]?> onLoad) where T : class => M.AssetLoadAllAsync(assetName, onLoad);
+
+    public static void LoadAsyncSubAsset<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class =>
+        M.SubAssetLoadAsync(assetName, fileName, onLoad);
+}

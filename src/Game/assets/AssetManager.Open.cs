@@ -1,0 +1,198 @@
+using System.Collections;
+using Platform;
+using Platform.Bundles;
+
+namespace Vorel;
+
+/// <summary>Opening, loading from and closing bundles: one task per name at a time, at most 15 running.</summary>
+public sealed partial class AssetManager
+{
+    public const int AssetbundleAsyncLoadMaxNum = 15;
+    public const double ClosePauseSeconds = 0.1;
+
+    public int LoadCount => loadingTasks.Count;
+    public int WaitLoadTaskCount => waitLoadTasks.Count;
+
+    public ILoadData AssetOpen(string assetName, Action? onFinish)
+    {
+        var data = new AssetData { name = assetName, progress = -1 };
+        Coroutine.Entry(Open(data, onFinish, 0));
+        return data;
+    }
+
+    public IEnumerator Open(AssetData data, Action? onFinish, int nested)
+    {
+        while (loadingTasks.Contains(UpdateKey)) yield return null;
+        if (lz4Version < apiVersion)
+        {
+            Coroutine.Entry(FetchVersion(apiVersion));
+            Coroutine.Entry(Open(data, onFinish, 0));
+            yield break;
+        }
+        while (waitLoadTasks.Contains(data.name) || loadingTasks.Contains(data.name)) yield return null;
+        if (assetMap.TryGetValue(data.name, out var open))
+        {
+            data.progress = open.progress;
+            data.version = open.version;
+            onFinish?.Invoke();
+            yield break;
+        }
+        if (BundlePath(data.name) is null)
+        {
+            Log.Error($"Bundle name '{data.name}' is not a plain file name; not opened");
+            data.progress = 1;
+            onFinish?.Invoke();
+            yield break;
+        }
+        if (loadingTasks.Count > AssetbundleAsyncLoadMaxNum)
+        {
+            waitLoadTasks.Add(data.name);
+            while (loadingTasks.Count > AssetbundleAsyncLoadMaxNum) yield return null;
+            waitLoadTasks.Remove(data.name);
+        }
+        loadingTasks.Add(data.name);
+        data.progress = 0;
+        if (!VersionModified(data.name, data))
+        {
+            var request = CreateAssetBundle(data.name);
+            if (request is not null)
+            {
+                while (!request.isDone) yield return null;
+                data.bundle = request.assetBundle;
+            }
+        }
+        if (data.bundle is null)
+        {
+            if (data.version == 0)
+            {
+                loadingTasks.Remove(data.name);
+                if (nested > 3)
+                {
+                    Log.Error("file version always 0. (name:" + data.name + ")\nskip download file.");
+                    data.progress = 1;
+                    onFinish?.Invoke();
+                    yield break;
+                }
+                Coroutine.Entry(FetchVersion(0));
+                Coroutine.Entry(Open(data, onFinish, nested + 1));
+                yield break;
+            }
+            var download = DownloadProcedure(data);
+            while (download.MoveNext()) yield return null;
+        }
+        data.progress = 1;
+        loadingTasks.Remove(data.name);
+        if (data.bundle is not null) assetMap[data.name] = data;
+        else Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Create Bundle Error {0}", data.name));
+        onFinish?.Invoke();
+    }
+
+    public ILoadData? GetLoadData(string assetName) => assetMap.GetValueOrDefault(assetName);
+
+    public bool IsOpen(string assetName) => assetMap.ContainsKey(assetName);
+
+    private AssetBundle? OpenBundle(string assetName) => assetMap.TryGetValue(assetName, out var d) ? d.bundle : null;
+
+    public string[]? GetAllAssetNames(string assetName) => OpenBundle(assetName)?.GetAllAssetNames();
+
+    public T? AssetLoad<T>(string assetName, string fileName) where T : class => OpenBundle(assetName)?.LoadAsset<T>(fileName);
+
+    public T[]? SubAssetLoad<T>(string assetName, string fileName) where T : class =>
+        OpenBundle(assetName)?.LoadAssetWithSubAssets<T>(fileName);
+
+    public T[]? AssetLoadAll<T>(string assetName) where T : class => OpenBundle(assetName)?.LoadAllAssets<T>();
+
+    public void AssetLoadAsync<T>(string assetName, string fileName, Action<T?> onLoad) where T : class
+    {
+        if (assetMap.TryGetValue(assetName, out var d)) Coroutine.Entry(LoadAsync(d, b => b.LoadAssetAsync<T>(fileName), r => onLoad(r.asset as T)));
+        else onLoad(null);
+    }
+
+    public void SubAssetLoadAsync<T>(string assetName, string fileName, Action<T[]?> onLoad) where T : class
+    {
+        if (assetMap.TryGetValue(assetName, out var d))
+            Coroutine.Entry(LoadAsync(d, b => b.LoadAssetWithSubAssetsAsync<T>(fileName), r => onLoad(r.allAssets.OfType<T>().ToArray())));
+        else onLoad(null);
+    }
+
+    public void AssetLoadAllAsync<T>(string assetName, Action<T[]?> onLoad) where T : class
+    {
+        if (assetMap.TryGetValue(assetName, out var d))
+            Coroutine.Entry(LoadAsync(d, b => b.LoadAllAssetsAsync<T>(), r => onLoad(r.allAssets.OfType<T>().ToArray())));
+        else onLoad(null);
+    }
+
+    /// <summary>An asynchronous load of one object of a run-time type; null when the bundle is not open.</summary>
+    public AssetBundleRequest? LoadAssetAsync(string assetName, string fileName, Type type) =>
+        OpenBundle(assetName)?.LoadAssetAsync(fileName, type);
+
+    /// <summary>One asynchronous load; the record's count holds a close back until it has delivered.</summary>
+    private IEnumerator LoadAsync(AssetData data, Func<AssetBundle, AssetBundleRequest> start, Action<AssetBundleRequest> deliver)
+    {
+        data.Retain();
+        while (loadingTasks.Contains(data.name)) yield return null;
+        if (!ReferenceEquals(GetLoadData(data.name), data) || data.bundle is null)
+        {
+            data.Release();
+            deliver(EmptyRequest);
+            yield break;
+        }
+        var request = start(data.bundle);
+        while (!request.isDone) yield return null;
+        data.Release();
+        deliver(request);
+    }
+
+    private static AssetBundleRequest EmptyRequest => AssetBundleRequest.Empty;
+
+    public void AssetClose(string assetName, bool isAll, Action? onFinish) => Coroutine.Entry(Close(assetName, isAll, false, onFinish));
+
+    public void AssetAllCLose(Action? onFinish) => Coroutine.Entry(AllClose(onFinish));
+
+    public IEnumerator Close(string assetName, bool isAll, bool immediately, Action? onFinish)
+    {
+        while (waitLoadTasks.Contains(assetName) || loadingTasks.Contains(assetName)) yield return null;
+        if (!assetMap.TryGetValue(assetName, out var data))
+        {
+            onFinish?.Invoke();
+            yield break;
+        }
+        while (data.counter > 0) yield return null;
+        if (data.bundle is not null)
+        {
+            if (!immediately)
+            {
+                loadingTasks.Add(assetName);
+                var until = Time.RealtimeSinceStartup + ClosePauseSeconds;
+                while (Time.RealtimeSinceStartup <= until) yield return null;
+                loadingTasks.Remove(assetName);
+            }
+            data.bundle.Unload(isAll);
+        }
+        assetMap.Remove(assetName);
+        onFinish?.Invoke();
+    }
+
+    public IEnumerator AllClose(Action? onFinish)
+    {
+        foreach (var name in assetMap.Keys.ToArray())
+        {
+            var close = Close(name, true, true, null);
+            while (close.MoveNext()) yield return null;
+        }
+        onFinish?.Invoke();
+    }
+
+    /// <summary>Forgets every list, bundle and task; for tests, which start each case from a fresh device.</summary>
+    internal void ResetForTests()
+    {
+        foreach (var d in assetMap.Values) d.bundle?.Unload(true);
+        assetMap.Clear();
+        loadingTasks.Clear();
+        waitLoadTasks.Clear();
+        _lz4AssetInfo = [];
+        lz4Version = -1;
+        apiVersion = 0;
+        FileDownloading.loadList.Clear();
+    }
+}

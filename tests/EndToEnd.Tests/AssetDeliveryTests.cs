@@ -1,0 +1,296 @@
+using Platform;
+using Platform.Bundles;
+using Platform.Rendering;
+using Vorel;
+using Vorel.AssetPacker;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Version lists, bundle downloads and openings against the test server's asset host.</summary>
+public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private const string Bundle = "home-icon";
+
+    private AssetManager Manager => AssetManager.Instance;
+
+    private PackedBundle Packed(string name) => Server.Assets.Packed!.Bundles.Single(b => b.Name == name);
+
+    private static string BundleFile(string name) => AssetManager.BundlePath(name)!;
+
+    private int RequestsOf(string path) => Server.Requests.Count(r => r.Path == path);
+
+    /// <summary>Publishes list 2 with the bundle in version 2 (same bytes), as the server announces it.</summary>
+    private PackedBundle PublishVersion2(Func<PackedBundle, string?>? md5 = null)
+    {
+        var v2 = Packed(Bundle) with { Version = 2 };
+        Server.Assets.Publish(2, Server.Assets.Packed!.Bundles.Where(b => b.Name != Bundle).Append(v2), md5);
+        Manager.apiVersion = 2;
+        return v2;
+    }
+
+    private void OpenAndWait(string name)
+    {
+        var finished = 0;
+        AssetController.Open(name, () => finished++);
+        RunUntil(() => finished > 0, $"the opening of {name}");
+        Host.Step(2);
+        Assert.Equal(1, finished);
+    }
+
+    private static string Md5Of(string file) => Packer.Md5(File.ReadAllBytes(file));
+
+    [Fact]
+    public void The_current_list_is_fetched_cached_and_not_asked_again()
+    {
+        AssetController.VersionUpdate();
+        Assert.True(AssetController.UpdateLock());
+        RunUntil(() => !AssetController.UpdateLock(), "the list fetch");
+        Assert.Equal(1, Manager.lz4Version);
+        Assert.NotNull(AssetController.LZ4AssetInfo(Bundle));
+        Assert.Equal(Packed(Bundle).Md5, AssetController.LZ4AssetInfo(Bundle)!.md5);
+        Assert.True(File.Exists(Path.Combine(VorelUtil.temporaryCachePath, AssetManager.VersionCacheFile)));
+
+        // The number in memory ends at once; a fresh manager state reads the cached file without a request.
+        Server.ClearLog();
+        Coroutine.Entry(Manager.FetchVersion(1));
+        Assert.False(Manager.UpdateLock);
+        Manager.ResetForTests();
+        Coroutine.Entry(Manager.FetchVersion(1));
+        RunUntil(() => !Manager.UpdateLock, "the cached list");
+        Assert.Equal(1, Manager.lz4Version);
+        Assert.Empty(Server.Requests);
+        Assert.True(Log.Contains(LogLevel.Info, "Load Asset Version (1)"));
+    }
+
+    [Theory]
+    [InlineData("current", "not a number")]
+    [InlineData("list", "not gzip")]
+    public void An_unusable_reply_waits_and_reaches_the_error_dialog_instead_of_asking_every_frame(string what, string body)
+    {
+        var path = what == "current" ? AssetHost.VersionFolder + "current" : AssetHost.VersionFolder + "version-1.gz";
+        var good = Server.Assets.Get(path)!;
+        Server.Assets.Put(path, System.Text.Encoding.UTF8.GetBytes(body));
+        AssetController.VersionUpdate();
+        Assert.Equal(HTTP.NoNetworkMessage, WaitForDialog());
+        Assert.Equal(1, RequestsOf(path));
+        Assert.Equal(-1, Manager.lz4Version);
+
+        Server.Assets.Put(path, good);
+        Assert.True(Dialogs.PressOk());
+        RunUntil(() => !AssetController.UpdateLock(), "the list fetch after OK");
+        Assert.Equal(1, Manager.lz4Version);
+        Assert.Equal(2, RequestsOf(path));
+    }
+
+    [Fact]
+    public void A_stale_bundle_is_fetched_verified_and_opened_and_its_version_saved()
+    {
+        Directory.CreateDirectory(AssetManager.Directory);
+        File.WriteAllText(BundleFile(Bundle), "an old copy of version 1");
+        VersionData.Set(Bundle, 1);
+        PublishVersion2(b => b.Md5.ToUpperInvariant());
+
+        OpenAndWait(Bundle);
+
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, 2)));
+        Assert.Equal(2, VersionData.Get(Bundle));
+        Assert.Equal(Packed(Bundle).Md5, Md5Of(BundleFile(Bundle)), ignoreCase: true);
+        Assert.False(File.Exists(BundleFile(Bundle) + ".tmp"));
+        var sprite = AssetController.Load<Sprite>(Bundle, "icon_quest");
+        Assert.NotNull(sprite);
+        Assert.Equal(128, sprite.Texture.Width);
+        Assert.Contains("icon_quest", AssetController.FileNames(Bundle)!);
+        Assert.Empty(FileDownloading.loadList);
+
+        // Opened again: current now, so no second transfer.
+        AssetController.Close(Bundle, null);
+        RunUntil(() => !AssetController.IsOpen(Bundle), "the close");
+        OpenAndWait(Bundle);
+        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, 2)));
+    }
+
+    [Fact]
+    public void A_corrupt_bundle_is_deleted_and_fetched_again_up_to_three_times()
+    {
+        var path = AssetHost.BundlePath(Bundle, 1);
+        Server.Assets.CorruptNext(path, 1);
+        OpenAndWait(Bundle);
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Equal(2, RequestsOf(path));
+        Assert.True(Log.Contains(LogLevel.Warning, "deleted"));
+        Assert.Equal(1, VersionData.Get(Bundle));
+
+        // Always corrupt: three attempts, then the opening reports it; no file and no version are kept.
+        Server.ClearLog();
+        const string other = "title-logo";
+        var otherPath = AssetHost.BundlePath(other, 1);
+        Server.Assets.CorruptNext(otherPath, 5);
+        OpenAndWait(other);
+        Assert.False(AssetController.IsOpen(other));
+        Assert.Equal(3, RequestsOf(otherPath));
+        Assert.False(File.Exists(BundleFile(other)));
+        Assert.Equal(0, VersionData.Get(other));
+        Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error title-logo"));
+    }
+
+    [Fact]
+    public void A_404_stops_without_recording_a_version()
+    {
+        Directory.CreateDirectory(AssetManager.Directory);
+        File.WriteAllText(BundleFile(Bundle), "an old copy of version 1");
+        VersionData.Set(Bundle, 1);
+        PublishVersion2();
+        Server.Assets.Remove(AssetHost.BundlePath(Bundle, 2));
+
+        OpenAndWait(Bundle);
+
+        Assert.False(AssetController.IsOpen(Bundle));
+        // 404 is final for the file client, so each of the three attempts asks once.
+        Assert.Equal(3, RequestsOf(AssetHost.BundlePath(Bundle, 2)));
+        Assert.Equal(1, VersionData.Get(Bundle));
+        Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error home-icon"));
+        Assert.Null(AssetController.Load<Sprite>(Bundle, "icon_quest"));
+    }
+
+    [Fact]
+    public void A_killed_transfer_leaves_no_partial_file_in_place()
+    {
+        var path = AssetHost.BundlePath(Bundle, 1);
+        Server.Inject(path, new Fault { Truncate = true });
+        var full = Packed(Bundle).Bytes.Length;
+        var finished = false;
+        var partialSeen = false;
+        AssetController.Open(Bundle, () => finished = true);
+        RunUntil(() =>
+        {
+            var file = BundleFile(Bundle);
+            if (File.Exists(file) && new FileInfo(file).Length != full) partialSeen = true;
+            return finished;
+        }, "the opening");
+        Assert.False(partialSeen);
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Equal(2, RequestsOf(path));
+        Assert.Equal(Packed(Bundle).Md5, Md5Of(BundleFile(Bundle)), ignoreCase: true);
+        Assert.False(File.Exists(BundleFile(Bundle) + ".tmp"));
+    }
+
+    [Fact]
+    public void A_bundle_listed_in_version_0_refreshes_the_list_four_times_then_gives_up()
+    {
+        var zero = Packed(Bundle) with { Version = 0 };
+        Server.Assets.Publish(1, Server.Assets.Packed!.Bundles.Where(b => b.Name != Bundle).Append(zero));
+        OpenAndWait(Bundle);
+        Assert.False(AssetController.IsOpen(Bundle));
+        Assert.True(Log.Contains(LogLevel.Error, "file version always 0. (name:home-icon)"));
+        Assert.Equal(5, RequestsOf(AssetHost.VersionFolder + "current"));
+        Assert.Equal(0, Server.Requests.Count(r => r.Path.StartsWith(AssetHost.PackageFolder, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Detach_keeps_loaded_objects_close_destroys_them_and_waits_for_pending_loads()
+    {
+        OpenAndWait(Bundle);
+        var kept = AssetController.Load<Texture2D>(Bundle, "icon_quest")!;
+        AssetController.Detach(Bundle, null);
+        RunUntil(() => !AssetController.IsOpen(Bundle), "the detach");
+        Assert.True(LoadedObjects.IsAlive(kept));
+        Assert.True(kept.Width > 0);
+
+        OpenAndWait(Bundle);
+        var texture = AssetController.Load<Texture2D>(Bundle, "icon_gacha")!;
+        Sprite[]? cells = null;
+        var closed = false;
+        var closedAt = 0.0;
+        var deliveredAt = 0.0;
+        AssetController.LoadAsyncSubAsset<Sprite>(Bundle, "home_menu", s =>
+        {
+            cells = s;
+            deliveredAt = Host.Engine.Time.RealtimeSinceStartup;
+        });
+        AssetController.Close(Bundle, () =>
+        {
+            closed = true;
+            closedAt = Host.Engine.Time.RealtimeSinceStartup;
+        });
+        // A load started during the close pause finds the bundle gone.
+        RunUntil(() => Manager.loadingTasks.Contains(Bundle), "the close pause");
+        Assert.NotNull(cells);
+        Texture2D? late = new(1, 1);
+        var lateDone = false;
+        AssetController.LoadAsync<Texture2D>(Bundle, "icon_guild", t =>
+        {
+            late = t;
+            lateDone = true;
+        });
+        RunUntil(() => closed && lateDone, "the close");
+        Assert.NotNull(cells);
+        Assert.Equal(["menu_left", "menu_right"], cells.Select(c => c.Name).Order());
+        Assert.True(closedAt - deliveredAt > AssetManager.ClosePauseSeconds);
+        Assert.Null(late);
+        Assert.Equal(LoadedState.Destroyed, LoadedObjects.StateOf(texture));
+        Assert.True(texture.IsReleased);
+        Assert.True(LoadedObjects.IsAlive(kept));
+    }
+
+    [Fact]
+    public void Sixteen_running_tasks_make_a_further_opening_wait()
+    {
+        Host.Step(1);
+        for (var i = 0; i < 16; i++) Manager.loadingTasks.Add("busy-" + i);
+        var done = false;
+        AssetController.Open(Bundle, () => done = true);
+        Manager.apiVersion = 0;
+        // The list is fetched first (that needs no free place), then the opening waits for one.
+        RunUntil(() => Manager.WaitLoadTaskCount == 1, "the wait for a place");
+        Host.Step(10);
+        Assert.False(done);
+        Manager.loadingTasks.Remove("busy-0");
+        RunUntil(() => done, "the opening");
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Equal(0, Manager.WaitLoadTaskCount);
+    }
+
+    [Fact]
+    public void Two_openings_of_one_name_in_a_frame_transfer_once_and_an_open_bundle_answers_at_once()
+    {
+        var a = 0;
+        var b = 0;
+        AssetController.Open(Bundle, () => a++);
+        AssetController.Open(Bundle, () => b++);
+        RunUntil(() => a == 1 && b == 1, "both openings");
+        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, 1)));
+        var c = 0;
+        var record = AssetController.Open(Bundle, () => c++);
+        Assert.Equal(1, c);
+        Assert.Equal(1f, record.progress);
+    }
+
+    [Fact]
+    public void Delete_asset_refuses_an_open_bundle_and_removes_a_closed_one()
+    {
+        OpenAndWait(Bundle);
+        Assert.False(Manager.DeleteAsset(Bundle));
+        Assert.True(File.Exists(BundleFile(Bundle)));
+        AssetController.Close(Bundle, null);
+        RunUntil(() => !AssetController.IsOpen(Bundle), "the close");
+        Assert.True(Manager.DeleteAsset(Bundle));
+        Assert.False(File.Exists(BundleFile(Bundle)));
+        Assert.Equal(0, VersionData.Get(Bundle));
+        VersionData.Set("gone", 4);
+        Assert.True(Manager.DeleteAsset("gone"));
+        Assert.Equal(0, VersionData.Get("gone"));
+    }
+
+    [Fact]
+    public void A_list_naming_an_unsafe_bundle_never_reaches_a_path_or_request()
+    {
+        var evil = Packed(Bundle) with { Name = "../../evil" };
+        Server.Assets.Publish(1, Server.Assets.Packed!.Bundles.Append(evil));
+        OpenAndWait("../../evil");
+        Assert.False(AssetController.IsOpen("../../evil"));
+        Assert.DoesNotContain(Server.Requests, r => r.Path.Contains("evil", StringComparison.Ordinal));
+        Assert.True(Log.Contains(LogLevel.Error, "not a plain file name"));
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Vorel.AssetPacker;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The asset host: the current list number, the version lists and bundles the packer builds from
+/// content/assets, and plain image files. Tests replace files, corrupt or slow down transfers, and use
+/// the server's faults (status, a transfer killed half-way, a stall) on these paths as on any other.
+/// </summary>
+public sealed class AssetHost
+{
+    public const string VersionFolder = "/version_lz4/android/";
+    public const string PackageFolder = "/package_lz4/android/";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _corrupt = new(StringComparer.Ordinal);
+    private readonly PackResult? _packed;
+    private (int Bytes, TimeSpan Delay)? _throttle;
+
+    private AssetHost(PackResult? packed)
+    {
+        _packed = packed;
+        Reset();
+    }
+
+    /// <summary>What the packer made of content/assets at start; null when no content folder was found.</summary>
+    public PackResult? Packed => _packed;
+
+    public static AssetHost FromContent(string? contentRoot)
+    {
+        if (contentRoot is null) return new AssetHost(null);
+        return new AssetHost(Packer.Pack(contentRoot));
+    }
+
+    /// <summary>Back to the packed files, with no corruption and no throttle.</summary>
+    public void Reset()
+    {
+        lock (_gate)
+        {
+            _files.Clear();
+            _corrupt.Clear();
+            _throttle = null;
+            if (_packed is null) return;
+            PutLocked(VersionFolder + "current", System.Text.Encoding.ASCII.GetBytes(_packed.ListVersion.ToString(CultureInfo.InvariantCulture)));
+            PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", _packed.VersionList);
+            foreach (var b in _packed.Bundles) PutLocked(BundlePath(b.Name, b.Version), b.Bytes);
+            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
+                PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
+        }
+    }
+
+    public static string BundlePath(string name, int version) => PackageFolder + $"{name}.v{version}.dat";
+
+    public void Put(string path, byte[] bytes)
+    {
+        lock (_gate) PutLocked(path, bytes);
+    }
+
+    public void Remove(string path)
+    {
+        lock (_gate) _files.Remove(path);
+    }
+
+    public byte[]? Get(string path)
+    {
+        lock (_gate) return _files.GetValueOrDefault(path);
+    }
+
+    public void SetCurrent(string text) => Put(VersionFolder + "current", System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Publishes list <paramref name="number"/> and makes it current.</summary>
+    public void Publish(int number, IEnumerable<PackedBundle> bundles, Func<PackedBundle, string?>? md5 = null)
+    {
+        var list = bundles.ToList();
+        foreach (var b in list) Put(BundlePath(b.Name, b.Version), b.Bytes);
+        Put(VersionFolder + $"version-{number}.gz", Packer.VersionList(number, list, md5));
+        SetCurrent(number.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Serves the next <paramref name="times"/> transfers of the path with bytes flipped.</summary>
+    public void CorruptNext(string path, int times = 1)
+    {
+        lock (_gate) _corrupt[path] = _corrupt.GetValueOrDefault(path) + times;
+    }
+
+    /// <summary>Sends every file in pieces of <paramref name="bytes"/> with a pause between them.</summary>
+    public void Throttle(int bytes, TimeSpan delay)
+    {
+        lock (_gate) _throttle = bytes > 0 ? (bytes, delay) : null;
+    }
+
+    private void PutLocked(string path, byte[] bytes) => _files[path] = bytes;
+
+    internal async Task<bool> TryServeAsync(HttpContext ctx, string path, Fault? fault)
+    {
+        if (ctx.Request.Method != "GET") return false;
+        byte[]? bytes;
+        bool corrupt;
+        (int Bytes, TimeSpan Delay)? throttle;
+        lock (_gate)
+        {
+            if (!_files.TryGetValue(path, out bytes))
+            {
+                if (!path.StartsWith(VersionFolder, StringComparison.Ordinal) && !path.StartsWith(PackageFolder, StringComparison.Ordinal) &&
+                    !path.StartsWith("/images/", StringComparison.Ordinal)) return false;
+            }
+            corrupt = bytes is not null && _corrupt.TryGetValue(path, out var left) && left > 0;
+            if (corrupt) _corrupt[path]--;
+            throttle = _throttle;
+        }
+        if (bytes is null)
+        {
+            ctx.Response.StatusCode = 404;
+            return true;
+        }
+        if (corrupt)
+        {
+            bytes = (byte[])bytes.Clone();
+            for (var i = bytes.Length / 3; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
+        }
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" :
+            path.EndsWith("current", StringComparison.Ordinal) ? "text/plain" : "application/octet-stream";
+        ctx.Response.ContentLength = bytes.Length;
+        var body = ctx.Response.Body;
+        try
+        {
+            if (fault?.Truncate == true)
+            {
+                await body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), ctx.RequestAborted).ConfigureAwait(false);
+                await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+                ctx.Abort();
+                return true;
+            }
+            var piece = throttle?.Bytes ?? bytes.Length;
+            for (var at = 0; at < bytes.Length; at += piece)
+            {
+                if (at > 0 && throttle is { } t) await Task.Delay(t.Delay, ctx.RequestAborted).ConfigureAwait(false);
+                if (at > 0 && fault?.Stall is { } stall && at >= bytes.Length / 2 && at - piece < bytes.Length / 2)
+                    await Task.Delay(stall, ctx.RequestAborted).ConfigureAwait(false);
+                await body.WriteAsync(bytes.AsMemory(at, Math.Min(piece, bytes.Length - at)), ctx.RequestAborted).ConfigureAwait(false);
+                await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away.
+        }
+        return true;
+    }
+
+    /// <summary>The repository's content folder, found upwards from the program.</summary>
+    internal static string? FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", Packer.ManifestPath))) return Path.Combine(d.FullName, "content");
+        return null;
+    }
+}
+
+public sealed partial class GameServer
+{
+    /// <summary>The asset host on the same address as the API.</summary>
+    public AssetHost Assets { get; } = AssetHost.FromContent(AssetHost.FindContent());
+}
