@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Audio;
 using Platform.Device;
 using Platform.RaylibBackend;
 
@@ -81,7 +82,20 @@ public static class Program
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
         };
-        using var host = new RaylibHost(new EngineOptions { Content = content, InitialScene = "Desktop" }, window, font);
+        // The engine's data folders are the same per-user folders the device reports.
+        var dataPath = DesktopPaths.UserDataPath();
+        var cachePath = DesktopPaths.UserCachePath();
+        AudioContent.Register(content);
+        using var host = new RaylibHost(new EngineOptions
+        {
+            Content = content, InitialScene = "Desktop", PersistentDataPath = dataPath, TemporaryCachePath = cachePath,
+        }, window, font);
+        new LocalNotificationCenter().Attach(host.Engine);
+        var crashes = new CrashReporter(Path.Combine(dataPath, "crashes"));
+        using var crashLog = crashes.CaptureLog();
+        crashes.CaptureUnhandled();
+        Initialize.CrashReporter = crashes;
+        Initialize.PushClient = new PushClient();
         var op = host.Engine.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
         host.Run();
         if (op.Error is not null)

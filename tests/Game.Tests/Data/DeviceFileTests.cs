@@ -125,8 +125,8 @@ public sealed class SmallFileTests : DataTest
     public void LeafletTagsCarryTheObjectNumber()
     {
         Assert.True(LeafletData.Subscribed(0));
-        Assert.True(LeafletData.Subscribed((Leaflet?)null));
-        LeafletData.Subscribe(new Leaflet { id = 305, associated_object_id = 2 }, true);
+        Assert.True(LeafletData.Subscribed((global::Model.Leaflet?)null));
+        LeafletData.Subscribe(new global::Model.Leaflet { id = 305, associated_object_id = 2 }, true);
         Assert.True(LeafletData.Subscribed(305, 2));
         Assert.False(LeafletData.Subscribed(305));
         LeafletData.Subscribe(0, true);

@@ -121,9 +121,18 @@ public class ShellServiceTests : ShellTest
     public void Boot_loads_the_front_layer_then_the_title_and_a_second_boot_only_the_title()
     {
         Initialize.HighFps = false;
+        var crashDir = Path.Combine(Path.GetTempPath(), $"vorel-crashes-{Guid.NewGuid():N}");
+        Initialize.CrashReporter = new Platform.Device.CrashReporter(crashDir);
+        Initialize.PushClient = new Platform.Device.PushClient("token");
         Platform.SceneManager.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
         RunUntil(() => Initialize.completed, "boot");
         Host.Step(2);
+        Assert.True(Initialize.PushClient.IsStarted);
+        var report = File.ReadAllText(Initialize.CrashReporter.NotifyMessage("check")!);
+        Assert.Contains("\"DiskSpace\"", report, StringComparison.Ordinal);
+        Initialize.CrashReporter = null;
+        Initialize.PushClient = null;
+        Directory.Delete(crashDir, true);
         Assert.True(Initialize.initialized);
         Assert.Equal(30, Application.TargetFrameRate);
         Assert.NotNull(Platform.SceneManager.GetSceneByName(Initialize.FrontScene));
@@ -135,4 +144,16 @@ public class ShellServiceTests : ShellTest
         RunUntil(() => Platform.SceneManager.GetSceneByName(Initialize.TitleScene) is not null && Initialize.completed, "the title again");
         Assert.Same(front, SceneFront.Instance);
     }
+}
+
+public class AppVersionTests
+{
+    [Theory]
+    [InlineData("1.9", "1.10", true)]
+    [InlineData("1.9", "1.9.0", false)]
+    [InlineData("1.0", "1.a", false)]
+    [InlineData("2.0.1", "2.0.0", false)]
+    [InlineData("2.0", "2.0.1", true)]
+    [InlineData("1.2", "", false)]
+    public void Versions_compare_part_by_part(string app, string version, bool older) => Assert.Equal(older, AppVersion.IsNewer(version, app));
 }

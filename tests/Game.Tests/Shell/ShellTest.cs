@@ -36,8 +36,11 @@ public abstract class ShellTest : IDisposable
         Vorel.SceneManager.TakeOutList();
     }
 
+    protected virtual void OnDispose() { }
+
     public void Dispose()
     {
+        OnDispose();
         Log.Dispose();
         VorelTime.Reset();
         Host.Dispose();

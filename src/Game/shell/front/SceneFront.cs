@@ -8,7 +8,7 @@ namespace Vorel;
 /// toasts and the quest chooser. Its static calls work with or without it: without it a one-button box's
 /// callback runs at once, a select answers no (never an unasked yes), and the rest do nothing.
 /// </summary>
-public sealed class SceneFront : SingletonBehaviour<SceneFront>
+public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
 {
     /// <summary>The fixed text of a forced update.</summary>
     public const string UpdateVersionMessage = "<color=#421D1DFF>最新のアプリに更新する必要があります。\n<color=#FF0000FF>アップデート</color>を行ってください。</color>";
@@ -32,6 +32,7 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
     public NowLoading Loading { get; } = new();
     public TipsLoading TipsLoading { get; } = new();
     public Warn Warn { get; } = new();
+    public Leaflet Leaflet { get; } = new();
     public QuestSelectPop QuestSelectPop => _questSelect;
 
     public SupplyRecoveryConfirm RecoveryBox { get; } = new();
@@ -41,6 +42,9 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
     public TouchReceiver Receiver { get; } = new();
 
     public FrontDialogs Dialogs => FrontDialogs.Of(this)!;
+
+    /// <summary>Warning texts waiting to be shown, oldest first.</summary>
+    public IReadOnlyList<string> Warnings => [.. Warn.Queued];
 
     /// <summary>The questions not yet answered, oldest first.</summary>
     public IReadOnlyList<Select> PendingSelects => Dialogs.All.OfType<Select>().ToList();
@@ -62,6 +66,7 @@ public sealed class SceneFront : SingletonBehaviour<SceneFront>
         TipsLoading.Step();
         Warn.Step();
         _questSelect.Step();
+        Leaflet.Step();
         RecoveryBox.Step();
         TpRecovery.Step();
     }

@@ -32,6 +32,9 @@ public sealed class Initialize : Behaviour
     /// <summary>The crash reporter that gets the free-space entry, when the host made one.</summary>
     public static Platform.Device.CrashReporter? CrashReporter { get; set; }
 
+    /// <summary>The push-messaging client, when the host made one; started by every boot (a second start does nothing).</summary>
+    public static Platform.Device.PushClient? PushClient { get; set; }
+
     /// <summary>Forgets that boot ran (a fresh run or test).</summary>
     public static void ResetRun()
     {
@@ -48,6 +51,7 @@ public sealed class Initialize : Behaviour
     protected override void Start()
     {
         Screen.SleepTimeout = Screen.NeverSleep;
+        PushClient?.Start();
         completed = false;
         if (!initialized) initialize = Boot();
     }
@@ -79,7 +83,7 @@ public sealed class Initialize : Behaviour
             while (!op.IsDone) yield return null;
         }
         Notice.IsEnableDisplay = true;
-        var freeMb = AvailableMb();
+        var freeMb = Storage.AvailableMb;
         CrashReporter?.AddBeforeSend(report =>
         {
             report.Metadata["DiskSpace"] = freeMb.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -101,20 +105,6 @@ public sealed class Initialize : Behaviour
         Screen.SleepTimeout = Screen.SystemSetting;
         if (Platform.SceneManager.GetSceneByName(TitleScene) is null)
             Platform.SceneManager.LoadSceneAsync(TitleScene, LoadSceneMode.Additive);
-    }
-
-    /// <summary>The free space of the data folder in MB, -1 when it cannot be read.</summary>
-    public static int AvailableMb()
-    {
-        try
-        {
-            return (int)(Platform.Device.Device.Current.FreeSpaceBytes / 1_048_576);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            VorelUtil.LogException(e);
-            return -1;
-        }
     }
 
     /// <summary>Deletes every "*.png" under the folder last read before the limit; the first error stops it (logged).</summary>

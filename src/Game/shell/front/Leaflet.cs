@@ -1,0 +1,231 @@
+using Platform;
+
+namespace Vorel;
+
+/// <summary>One page picture of a leaflet bundle.</summary>
+public sealed record LeafletPicture(string Name, int Width, int Height);
+
+/// <summary>
+/// The front layer's picture-book viewer: a leaflet's pictures one page at a time, with page dots, an arrow
+/// that invites a swipe while pages remain, and an OK button (blocked until the last page when reading is
+/// required). Its close action runs once, when it has closed.
+/// </summary>
+public sealed class Leaflet
+{
+    /// <summary>A request to show a leaflet.</summary>
+    public sealed record Data(int assetId, int index, string title, bool readCheck, Action? closeAction);
+
+    private Action? onClose;
+    private IReadOnlyList<LeafletPicture>? loaded;
+    private bool loading;
+    private int startIndex;
+    private bool readCheck;
+
+    /// <summary>Loads a leaflet's pictures by id and hands them over (the bundle loaders provide it).</summary>
+    public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get; set; } = (id, done) =>
+    {
+        Log.Warning($"Leaflet {id}: no leaflet bundles in this build");
+        done([]);
+    };
+
+    public bool IsActive { get; private set; }
+    public bool IsLoading => loading;
+    public bool IsClose { get; private set; }
+    public string Title { get; private set; } = "";
+    public IReadOnlyList<LeafletPicture> Images { get; private set; } = [];
+    public (int Width, int Height) ItemSize { get; private set; }
+    public int Page { get; private set; }
+    public bool ArrowShown { get; private set; }
+    public bool ArrowHidden { get; private set; }
+    public bool DotsShown { get; private set; }
+    public bool SubmitEnabled { get; private set; }
+
+    public void Show(Data data) => Show(data.assetId, data.title, data.index, data.readCheck, data.closeAction);
+
+    public void Show(int assetId, string title, int index, bool readCheck, Action? closeAction)
+    {
+        if (assetId == 0 || IsActive) return;
+        IsActive = true;
+        IsClose = false;
+        Title = title;
+        onClose = closeAction;
+        startIndex = index;
+        this.readCheck = readCheck;
+        ArrowShown = false;
+        ArrowHidden = false;
+        loading = true;
+        loaded = null;
+        LoadPictures(assetId, pictures => loaded = pictures);
+        Step();
+    }
+
+    public void SubmitEnable(bool value) => SubmitEnabled = value;
+
+    /// <summary>The carousel shows page itemNum.</summary>
+    public void OnScrollChange(int itemNum, int listNum)
+    {
+        _ = listNum;
+        if (!IsActive || loading) return;
+        Page = itemNum;
+        if (itemNum + 1 < Images.Count)
+        {
+            if (ArrowHidden) ArrowHidden = false;
+            return;
+        }
+        if (!SubmitEnabled) SubmitEnable(true);
+        if (Images.Count >= 2 && !ArrowHidden) ArrowHidden = true;
+    }
+
+    /// <summary>The OK or close control: ignored while the pictures load.</summary>
+    public void Close()
+    {
+        if (!IsActive || loading) return;
+        IsClose = true;
+    }
+
+    /// <summary>One frame: finishes loading, or finishes closing.</summary>
+    internal void Step()
+    {
+        if (!IsActive) return;
+        if (loading)
+        {
+            if (loaded is null) return;
+            Open(loaded);
+            return;
+        }
+        if (!IsClose) return;
+        IsActive = false;
+        IsClose = false;
+        Images = [];
+        var action = onClose;
+        onClose = null;
+        action?.Invoke();
+    }
+
+    private void Open(IReadOnlyList<LeafletPicture> pictures)
+    {
+        loading = false;
+        if (pictures.Count == 0)
+        {
+            // Every leaflet has a page; one without is closed at once so its caller goes on.
+            IsClose = true;
+            Step();
+            return;
+        }
+        Images = [.. pictures.OrderBy(p => p.Name, StringComparer.Ordinal)];
+        ArrowShown = Images.Count >= 2;
+        ItemSize = (Images.Max(p => p.Width) + 20, Images.Max(p => p.Height));
+        DotsShown = Images.Count >= 2;
+        Page = Math.Clamp(startIndex, 0, Images.Count - 1);
+        // With reading required, OK waits until the carousel reports the last page.
+        SubmitEnable(!readCheck);
+    }
+}
+
+/// <summary>The first-visit leaflets: shown once per device, when the server allows them.</summary>
+public static class TutorialLeaflet
+{
+    public enum Type
+    {
+        Supply = 3001,
+        Reinforce = 3002,
+        Repair = 3003,
+        Gacha = 3004,
+        LoginBonus = 3005,
+        Deck = 3006,
+        Chat = 3007,
+        Link = 3008,
+        Item = 3009,
+        Multi = 3010,
+        Serial = 3011,
+        Pvp = 3012,
+        Guild = 3013,
+        Materia = 3017,
+        Awake = 3018,
+        Factory = 3019,
+        WeaponHouse = 50000,
+    }
+
+    private static readonly Dictionary<Type, bool> flags = [];
+    private static readonly HashSet<Type> readOnDevice = [];
+    private static Type openType;
+
+    /// <summary>The saved "still to show" flag of a type (the options store provides it; kept in memory until then).</summary>
+    public static Func<Type, bool> DeviceFlag { get; set; } = type => !readOnDevice.Contains(type);
+
+    /// <summary>Clears the saved flag of a type once its leaflet was read.</summary>
+    public static Action<Type> ClearDeviceFlag { get; set; } = type => readOnDevice.Add(type);
+
+    public static void SetFlag(Model.LoginResult? login)
+    {
+        if (login is null) return;
+        flags[Type.Supply] = login.tutorial_popup_supply;
+        flags[Type.Reinforce] = login.tutorial_popup_reinforce;
+        flags[Type.Repair] = login.tutorial_popup_repair;
+        flags[Type.Gacha] = login.tutorial_popup_gacha;
+        flags[Type.LoginBonus] = login.tutorial_popup_login_bonus;
+        flags[Type.Deck] = login.tutorial_popup_deck;
+        flags[Type.Chat] = login.tutorial_popup_chat;
+        flags[Type.Link] = login.tutorial_popup_link;
+        flags[Type.Item] = login.tutorial_popup_item;
+        flags[Type.Multi] = login.tutorial_popup_multi;
+        flags[Type.Serial] = login.tutorial_popup_serial;
+        flags[Type.Pvp] = login.tutorial_popup_pvp;
+        flags[Type.Guild] = login.tutorial_popup_guild;
+        flags[Type.Materia] = login.tutorial_popup_material;
+        flags[Type.Awake] = login.tutorial_popup_awakening;
+        flags[Type.Factory] = login.tutorial_popup_factory;
+        flags[Type.WeaponHouse] = login.tutorial_popup_house;
+    }
+
+    /// <summary>The server's flag as stored (false when none is).</summary>
+    public static bool GetFlag(Type type) => flags.GetValueOrDefault(type);
+
+    /// <summary>The server's flag; true when none is stored.</summary>
+    public static bool IsFlag(Type type) => !flags.TryGetValue(type, out var allowed) || allowed;
+
+    /// <summary>True while the leaflet is still to be shown on this device (also for a type outside the table).</summary>
+    public static bool IsRead(Type type) => !Enum.IsDefined(type) || DeviceFlag(type);
+
+    public static void Show(Type type)
+    {
+        if (IsFlag(type) && IsRead(type)) OpenLeaflet(type);
+    }
+
+    public static void OpenLeaflet(Type type)
+    {
+        SceneFront.Instance?.Leaflet.Show((int)type, TitleText(type), 0, true, FinishedReading);
+        openType = type;
+    }
+
+    public static void FinishedReading() => ClearDeviceFlag(openType);
+
+    /// <summary>Forgets the server's flags and this run's reads (a fresh run or test).</summary>
+    public static void Reset()
+    {
+        flags.Clear();
+        readOnDevice.Clear();
+    }
+
+    public static string TitleText(Type type) => type switch
+    {
+        Type.Supply => "魔剣に魔力を補給せよ",
+        Type.Reinforce => "魔剣は強化で強くなる",
+        Type.Repair => "修理は計画的に",
+        Type.Gacha => "魔剣を製造してみよう",
+        Type.LoginBonus => "がんばれvizちゃん",
+        Type.Deck => "とても大事な編成",
+        Type.Chat => "ログでお話しよう",
+        Type.Link => "はじめよう祈リンク",
+        Type.Item => "知って得する便利アイテム",
+        Type.Multi => "みんなで戦う討滅作戦",
+        Type.Serial => "呪文を唱え合ってお宝GET",
+        Type.Pvp => "いざ！魔界統一戦!!",
+        Type.Guild => "はじめよう魔剣使いギルド",
+        Type.Materia => "記憶結晶",
+        Type.Awake => "覚醒",
+        Type.Factory => "工房",
+        Type.WeaponHouse => "交流",
+        _ => "",
+    };
+}
