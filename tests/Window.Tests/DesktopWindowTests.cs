@@ -8,10 +8,13 @@ public class DesktopWindowTests
 {
     internal static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Vorel.Desktop.dll");
 
-    internal static (int ExitCode, string Output) RunDesktop(params string[] args)
+    internal static (int ExitCode, string Output) RunDesktop(params string[] args) => RunDesktopWith(new Dictionary<string, string>(), args);
+
+    internal static (int ExitCode, string Output) RunDesktopWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -42,14 +42,41 @@ public sealed class AssetHost
         {
             _files.Clear();
             _corrupt.Clear();
-            _throttle = null;
+            _throttle = DefaultThrottle();
             if (_packed is null) return;
             PutLocked(VersionFolder + "current", System.Text.Encoding.ASCII.GetBytes(_packed.ListVersion.ToString(CultureInfo.InvariantCulture)));
             PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", _packed.VersionList);
             foreach (var b in _packed.Bundles) PutLocked(BundlePath(b.Name, b.Version), b.Bytes);
             foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
+            PutLocked("/images/demo/large.png", Noise(256, 256));
         }
+    }
+
+    /// <summary>VOREL_ASSET_THROTTLE="BYTES,MILLISECONDS" slows every transfer, so a run can watch progress move.</summary>
+    private static (int Bytes, TimeSpan Delay)? DefaultThrottle()
+    {
+        var parts = (Environment.GetEnvironmentVariable("VOREL_ASSET_THROTTLE") ?? "").Split(',');
+        return parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var b) && b > 0 &&
+               int.TryParse(parts[1], CultureInfo.InvariantCulture, out var ms) && ms >= 0
+            ? (b, TimeSpan.FromMilliseconds(ms))
+            : null;
+    }
+
+    /// <summary>A picture that does not compress, so its transfer has a real size.</summary>
+    private static byte[] Noise(int width, int height)
+    {
+        var p = new Picture(width, height);
+        var state = 0x12345678u;
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                state ^= state << 13;
+                state ^= state >> 17;
+                state ^= state << 5;
+                p.Set(x, y, state | 0xFF);
+            }
+        return p.EncodePng();
     }
 
     public static string BundlePath(string name, int version) => PackageFolder + $"{name}.v{version}.dat";

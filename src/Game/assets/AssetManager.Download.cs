@@ -123,7 +123,7 @@ public sealed partial class AssetManager
         }
     }
 
-    private static void TryDelete(string path)
+    internal static void TryDelete(string path)
     {
         try
         {

@@ -112,7 +112,7 @@ public static class Downloader
         HTTP.Download(url, path).SetRetry(retry).Send(r => response = r, p => record.progress = p);
         while (response is null) yield return null;
         FileDownloading.loadList.Remove(record);
-        if (response.isError) TryDelete(path);
+        if (response.isError) AssetManager.TryDelete(path);
         downloads.Remove(path);
         onFinish?.Invoke();
     }
@@ -249,18 +249,6 @@ public static class Downloader
         for (var y = 0; y < decoded.Height; y++) Array.Copy(decoded.Data, (decoded.Height - 1 - y) * row, texture.Pixels, y * row, row);
         texture.Apply();
         return texture;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            VorelUtil.LogException(e);
-        }
     }
 
     internal static void ResetForTests()

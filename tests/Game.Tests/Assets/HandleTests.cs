@@ -116,6 +116,29 @@ public sealed class HandleTests : Core.GameEngineTest
         Assert.Null(h.textureAtlas);
     }
 
+    [Fact]
+    public void Only_a_split_luma_chroma_material_frees_its_planes()
+    {
+        var y = Tex("face_y");
+        var c = Tex("face_c(bytes)");
+        var split = new Material(Shader.Find(Shader.LumaChroma)!);
+        split.SetTexture(AssetLoad.MaterialExtensions.LuminanceProperty, y);
+        split.SetTexture(AssetLoad.MaterialExtensions.ChrominanceProperty, c);
+        var h = new VorelTexture { material = split };
+        Assert.False(h.empty);
+        h.Unload();
+        Assert.Equal(LoadedState.Unloaded, LoadedObjects.StateOf(y));
+        Assert.Equal(LoadedState.Destroyed, LoadedObjects.StateOf(c));
+        Assert.Equal(LoadedState.Destroyed, LoadedObjects.StateOf(split));
+
+        var other = new Material(Shader.Find(Shader.UIDefault)!);
+        var kept = Tex("kept");
+        other.SetTexture(AssetLoad.MaterialExtensions.LuminanceProperty, kept);
+        Unloader.Material(other);
+        Assert.True(LoadedObjects.IsAlive(kept));
+        Assert.True(LoadedObjects.IsAlive(other));
+    }
+
     private sealed class CountingLoader : IBundleLoader
     {
         public int Closed;

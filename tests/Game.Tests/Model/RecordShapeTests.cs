@@ -31,7 +31,9 @@ public class RecordShapeTests
         foreach (var name in new[] { "MyData", "MasterDataSet", "Weapon", "UserWeapon", "UserDeck", "Item", "User", "Area", "Quest",
                      "HouseTop", "BattleSession", "GuildBattleSession", "TowerBattleResult", "RoomUser", "GachaResult", "ShopTop",
                      "MyGuild", "GuildUserListWithRoles", "GuildBattleStatus", "Monster", "EventTop", "Voting", "Message",
-                     "GuildMessage", "UserDeck_Member", "Room_Status", "Part" })
+                     "GuildMessage", "UserDeck_Member", "Room_Status", "Part", "ItemQuantity", "Content", "AffectionGrowth", "ExpGrowth",
+                     "Leaflet", "ApiError", "UserAccount", "InformationData", "Banner", "HomeIcon", "Notification", "EvolveCharacter",
+                     "KinemoCostumeMotion", "KinemoCostumeTapAction" })
             Assert.Contains(name, names);
         Assert.True(names.Count >= 450, $"only {names.Count} records");
     }
