@@ -162,7 +162,7 @@ public sealed class DownloaderFinishAction : DownloaderActionTask
         Screen.SleepTimeout = Screen.SystemSetting;
         var all = FileManager.IsAllFile;
         FileManager.ClearFiles();
-        if (!GameData.IsTutee)
+        if (!TitleEngine.Task.ActionFinish.GoesToTutorial())
         {
             ShellEvents.LoadScene(RootScene);
             return;

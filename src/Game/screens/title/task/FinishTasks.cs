@@ -19,6 +19,14 @@ public sealed class ActionFinish : TitleActionTask
     private static IEnumerator Finish()
     {
         // The event's movie and its scenario come with the movie player and the story scene.
+        // The list of changed bundles is judged against a fresh version list.
+        if (!GoesToTutorial())
+        {
+            while (AssetManager.Instance.LoadCount > 0) yield return null;
+            AssetController.VersionUpdate();
+            yield return null;
+            while (AssetController.UpdateLock()) yield return null;
+        }
         FinishMain();
         // The scene change ends the title; this state never ends by itself.
         while (true) yield return null;
@@ -28,15 +36,19 @@ public sealed class ActionFinish : TitleActionTask
     public static string NextScene(bool tutee, int changedBundles) =>
         tutee ? TutorialScene : changedBundles > 0 ? DownloaderScene : RootScene;
 
+    /// <summary>Whether the player goes on into the tutorial.</summary>
+    public static bool GoesToTutorial()
+    {
+        if (!GameData.IsTutee) return false;
+        if (Engine.Current.Content.Exists($"scenes/{TutorialScene}.json")) return true;
+        // Until the tutorial scene is built the player goes on as one who has finished it.
+        Log.Warning("The tutorial scene is not in this build; going on without it");
+        return false;
+    }
+
     public static void FinishMain()
     {
-        var tutee = GameData.IsTutee;
-        if (tutee && !Engine.Current.Content.Exists($"scenes/{TutorialScene}.json"))
-        {
-            // Until the tutorial scene is built the player goes on as one who has finished it.
-            Log.Warning("The tutorial scene is not in this build; going on without it");
-            tutee = false;
-        }
+        var tutee = GoesToTutorial();
         if (!tutee)
         {
             DownloaderEngine.FileManager.ClearFiles();

@@ -51,8 +51,8 @@ public sealed class PasswordConfirm : Behaviour
 
     protected override void Awake()
     {
-        FrontButton.Bind(Transform, "Issue", OnIssue);
-        FrontButton.Bind(Transform, "Back", OnBack);
+        FrontButton.Bind(Transform, "Window/Issue", OnIssue);
+        FrontButton.Bind(Transform, "Window/Back", OnBack);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -93,10 +93,10 @@ public sealed class PasswordResult : Behaviour
 
     protected override void Awake()
     {
-        userCode = SceneLookup.Find<Text>(Transform, "UserCode");
-        password = SceneLookup.Find<Text>(Transform, "PasswordText");
-        message = SceneLookup.Find<Text>(Transform, "Message");
-        FrontButton.Bind(Transform, "Back", OnBack);
+        userCode = SceneLookup.Find<Text>(Transform, "Window/UserCode");
+        password = SceneLookup.Find<Text>(Transform, "Window/PasswordText");
+        message = SceneLookup.Find<Text>(Transform, "Window/Message");
+        FrontButton.Bind(Transform, "Window/Back", OnBack);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);

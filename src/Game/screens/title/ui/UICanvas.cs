@@ -123,9 +123,9 @@ public sealed class UserChanged : Behaviour
 
     protected override void Awake()
     {
-        userId = SceneLookup.Find<Text>(Transform, "UserId");
-        FrontButton.Bind(Transform, "Start", OnStart);
-        FrontButton.Bind(Transform, "Support", OnSupport);
+        userId = SceneLookup.Find<Text>(Transform, "Window/UserId");
+        FrontButton.Bind(Transform, "Window/Start", OnStart);
+        FrontButton.Bind(Transform, "Window/Support", OnSupport);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
