@@ -3,6 +3,7 @@ using Platform.Graphs;
 using TitleEngine;
 using Vorel;
 using Vorel.TestServer;
+using KeyCode = Platform.KeyCode;
 
 namespace EndToEnd.Tests;
 
@@ -231,5 +232,100 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(2, Count("/user_account_status"));
         Assert.Equal(1, Count("/user_account"));
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(panel.Result.PasswordText.Length > 0 ? panel.Result.PasswordText : "\u0000", StringComparison.Ordinal));
+    }
+
+    private void KnownPlayer()
+    {
+        PersonalData.UUID = Guid.NewGuid().ToString("N");
+        Server.AddPlayer(PersonalData.UUID);
+        GameData.UserPolicyVersion = 99;
+    }
+
+    private void PressBack()
+    {
+        Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
+        Host.Step(1);
+        Host.Engine.Input.Feed(default, false);
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_live_menu_asks_whether_to_quit_and_not_while_a_box_covers_it()
+    {
+        var quits = 0;
+        TitleEngine.UI.TitleMenu.Quit = () => quits++;
+        try
+        {
+            KnownPlayer();
+            Boot();
+            RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+            PressBack();
+            Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
+            // A second press while the question covers the menu asks nothing more.
+            PressBack();
+            Assert.Single(Boxes.All);
+            Boxes.PressNo();
+            Assert.Equal(0, quits);
+            Host.Step(5);
+            PressBack();
+            Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
+            Boxes.PressOk();
+            Assert.Equal(1, quits);
+        }
+        finally
+        {
+            TitleEngine.UI.TitleMenu.Quit = Application.Quit;
+        }
+    }
+
+    [Fact]
+    public void A_device_master_version_without_its_data_is_fetched_from_the_server()
+    {
+        KnownPlayer();
+        VersionData.LocalMasterData = 99;
+        BootToMenuAndTouch();
+        RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene");
+        Assert.Equal(1, Count("/master_data"));
+        Assert.Equal(7, MasterData.Version);
+    }
+
+    [Fact]
+    public void Named_lists_are_read_line_by_line_and_a_refused_list_is_empty_not_its_error_page()
+    {
+        Server.Assets.Put("/download_list/download_list_1", System.Text.Encoding.UTF8.GetBytes("first\r\nsecond\r\n\r\nfirst\n../outside\nthird"));
+        List<string>? list = null;
+        DownloaderEngine.FileManager.LoadDownloadList("download_list_1", l => list = l);
+        RunUntil(() => list is not null, "the list");
+        Assert.Equal(["first", "second", "third"], list);
+
+        foreach (var status in new[] { 404, 403 })
+        {
+            Server.Inject("/download_list/missing", new Fault { Status = status });
+            list = null;
+            DownloaderEngine.FileManager.LoadDownloadList("missing", l => list = l);
+            RunUntil(() => list is not null, $"the refused list ({status})");
+            Assert.Empty(list!);
+        }
+    }
+
+    [Fact]
+    public void A_bundle_that_fails_to_download_is_counted_and_offered_again()
+    {
+        var bundle = Server.Assets.Packed!.Bundles[0];
+        KnownPlayer();
+        VersionData.Set(bundle.Name, bundle.Version + 100);
+        var path = Vorel.TestServer.AssetHost.BundlePath(bundle.Name, bundle.Version);
+        Server.Assets.Remove(path);
+        BootToMenuAndTouch();
+        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
+        RunUntil(() => Boxes.Current is not null, "the retry question");
+        Assert.StartsWith("1件", Boxes.Current!.Text, StringComparison.Ordinal);
+        Assert.NotEqual(bundle.Version, VersionData.Get(bundle.Name));
+
+        Server.Assets.Put(path, bundle.Bytes);
+        Boxes.PressOk();
+        RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
+        Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
     }
 }

@@ -508,7 +508,7 @@ public sealed class ActionDataLoad : TitleActionTask
         {
             var started = Time.RealtimeSinceStartup;
             // A copy whose version is stored but whose data is gone is fetched again rather than installed as nothing.
-            if (LocalMasterData.Data is { } copy)
+            if (LocalMasterData.Instance.FileExists(LocalMasterData.dataKey) && LocalMasterData.Data is { } copy)
             {
                 MasterData.Set(copy);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Master Load Total Time:{0}", Time.RealtimeSinceStartup - started));
