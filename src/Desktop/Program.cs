@@ -94,12 +94,11 @@ public static class Program
         {
             Content = content, InitialScene = "Desktop", PersistentDataPath = dataPath, TemporaryCachePath = cachePath,
         }, window, font);
-        new LocalNotificationCenter().Attach(host.Engine);
+        AndroidPlugins.Notifications.Attach(host.Engine);
         var crashes = new CrashReporter(Path.Combine(dataPath, "crashes"));
         using var crashLog = crashes.CaptureLog();
         crashes.CaptureUnhandled();
         Initialize.CrashReporter = crashes;
-        Initialize.PushClient = new PushClient();
         var op = host.Engine.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
         host.Run();
         if (op.Error is not null)

@@ -112,6 +112,17 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void A_bundle_listed_without_a_digest_is_opened_unchecked_and_its_pictures_are_found_by_name()
+    {
+        Server.Assets.Publish(1, Server.Assets.Packed!.Bundles, _ => null);
+        Assert.Null(Pictures.Find("icon_quest"));
+        OpenAndWait(Bundle);
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Null(AssetController.LZ4AssetInfo(Bundle)!.md5);
+        Assert.Same(AssetController.Load<Texture2D>(Bundle, "icon_quest"), Pictures.Find("icon_quest"));
+    }
+
+    [Fact]
     public void A_corrupt_bundle_is_deleted_and_fetched_again_up_to_three_times()
     {
         var path = AssetHost.BundlePath(Bundle, 1);

@@ -9,8 +9,8 @@ public class AssetDownloadWindowTests
     private static (int Panel, int Indicator) FilledPixels(int frame)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorel-downloads-{Guid.NewGuid():N}.png");
-        // About 50 KB a second: the 260 KB picture takes some five seconds, so progress is caught part-way.
-        var (code, output) = DesktopWindowTests.RunDesktopWith(new Dictionary<string, string> { ["VOREL_ASSET_THROTTLE"] = "2048,40" },
+        // About 33 KB a second: the 260 KB picture takes some eight seconds, so progress is caught part-way.
+        var (code, output) = DesktopWindowTests.RunDesktopWith(new Dictionary<string, string> { ["VOREL_ASSET_THROTTLE"] = "2048,60" },
             "--scene", "AssetDownloads", "--screenshot", shot, "--screenshot-frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--frames", (frame + 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(code == 0, output);

@@ -11,15 +11,7 @@ public class BootFlowWindowTests
 
     private static bool Near((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) < 12 && Math.Abs(c.G - g) < 12 && Math.Abs(c.B - b) < 12;
 
-    private static Raylib_cs.Color[,] Run(params string[] args)
-    {
-        var shot = Path.Combine(Path.GetTempPath(), $"vorel-boot-{Guid.NewGuid():N}.png");
-        var (code, output) = DesktopWindowTests.RunDesktop([.. args, "--screenshot", shot]);
-        Assert.True(code == 0, output);
-        var px = DesktopWindowTests.ReadPng(shot);
-        File.Delete(shot);
-        return px;
-    }
+    private static Raylib_cs.Color[,] Run(params string[] args) => DesktopWindowTests.Screenshot(args);
 
     [SkippableFact]
     public void A_tap_on_start_opens_the_select_box_over_the_title()

@@ -28,6 +28,17 @@ public class DesktopWindowTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>Runs the program with the arguments and a screenshot, and returns the screenshot's pixels.</summary>
+    internal static Raylib_cs.Color[,] Screenshot(params string[] args)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-shot-{Guid.NewGuid():N}.png");
+        var (code, output) = RunDesktop([.. args, "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        var px = ReadPng(shot);
+        File.Delete(shot);
+        return px;
+    }
+
     internal static Raylib_cs.Color[,] ReadPng(string path)
     {
         var image = Raylib.LoadImage(path);

@@ -11,15 +11,8 @@ public class GalleryWindowTests
 
     private static Raylib_cs.Color StatusAfter(params string[] extra) => Shot(extra)[StatusX, StatusY];
 
-    private static Raylib_cs.Color[,] Shot(params string[] extra)
-    {
-        var shot = Path.Combine(Path.GetTempPath(), $"vorel-gallery-{Guid.NewGuid():N}.png");
-        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "Gallery", "--screenshot", shot, "--screenshot-frame", "10", "--frames", "11", .. extra]);
-        Assert.True(code == 0, output);
-        var px = DesktopWindowTests.ReadPng(shot);
-        File.Delete(shot);
-        return px;
-    }
+    private static Raylib_cs.Color[,] Shot(params string[] extra) =>
+        DesktopWindowTests.Screenshot(["--scene", "Gallery", "--screenshot-frame", "10", "--frames", "11", .. extra]);
 
     [SkippableFact]
     public void Tapping_the_button_turns_the_status_panel_from_red_to_green()

@@ -194,5 +194,6 @@ public sealed partial class AssetManager
         lz4Version = -1;
         apiVersion = 0;
         FileDownloading.loadList.Clear();
+        VersionData.ClearCache();
     }
 }

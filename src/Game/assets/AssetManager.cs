@@ -18,7 +18,12 @@ public sealed partial class AssetManager
     /// <summary>Pause before the error dialog when the host answered but with something unusable.</summary>
     public const double BadReplyPauseSeconds = 3;
 
-    static AssetManager() => Platform.Bundles.AssetBundle.AtlasFactory = static (n, s) => new AtlasData(n, s);
+    static AssetManager()
+    {
+        Platform.Bundles.AssetBundle.AtlasFactory = static (n, s) => new AtlasData(n, s);
+        // Models and figures find their pictures in the open bundles unless a host bound another resolver.
+        Pictures.Resolver ??= new BundlePictures();
+    }
 
     private AssetManager()
     {

@@ -65,6 +65,17 @@ public class FrontLayerTests : ShellTest
         front.Loading.SetActive(false);
         front.Loading.SetActive(false);
         Assert.Equal(resets + 1, front.Loading.MascotResets);
+
+        // The mask: at once with the colour's own alpha, or faded in to opaque before the callback.
+        front.Loading.ShowMask(0, new Color(0, 0, 0, 0.5f), null);
+        Assert.Equal(0.5f, front.Loading.Mask!.Value.A);
+        var faded = 0;
+        front.Loading.ShowMask(0.3f, Color.Black, () => faded++);
+        Assert.Equal(0f, front.Loading.Mask!.Value.A);
+        Host.StepSeconds(0.2);
+        Assert.Equal(0, faded);
+        Host.StepSeconds(0.2);
+        Assert.Equal((1, 1f), (faded, front.Loading.Mask!.Value.A));
     }
 
     [Fact]
@@ -154,5 +165,28 @@ public class FrontLayerTests : ShellTest
         front.TipsLoading.IsClose = true;
         front.TipsLoading.TipsRead();
         Assert.False(front.TipsLoading.IsActive);
+    }
+
+    [Fact]
+    public void The_authored_front_layer_draws_the_box_toasts_and_notice_from_their_state()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var root = SceneFront.Instance!.Transform;
+        SceneFront.TryShowSelect("質問", "題", null);
+        SceneFront.TryShowWarn("素材が不足しています");
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "お知らせ", body = "" });
+        Host.Step(2);
+        Assert.True(SceneLookup.Child(root, "Box")!.ActiveInHierarchy);
+        Assert.Equal("質問", SceneLookup.Find<Platform.UI.Text>(root, "Box/Message")!.Value);
+        Assert.True(SceneLookup.Child(root, "Box/No")!.ActiveInHierarchy);
+        Assert.False(SceneLookup.Child(root, "Box/Ok")!.ActiveInHierarchy);
+        var toast = root.GameObject.GetComponentsInChildren<Platform.UI.Text>().Single(t => t.Value == "素材が不足しています");
+        Assert.True(toast.GameObject.ActiveInHierarchy);
+        Assert.Equal("<color=#ffffff>お知らせ</color>", SceneLookup.Find<Platform.UI.Text>(root, "Notice/Banner/Title")!.Value);
+        Assert.False(SceneLookup.Find<Platform.UI.Text>(root, "Notice/Banner/Body")!.Enabled);
+        SceneFront.Instance.Dialogs.PressNo();
+        Host.Step(1);
+        Assert.False(SceneLookup.Child(root, "Box")!.ActiveInHierarchy);
     }
 }

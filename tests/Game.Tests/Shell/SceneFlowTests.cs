@@ -139,4 +139,17 @@ public class SceneManagerTests : ShellTest
         Assert.Equal(SceneSendKey.AreaBattle, start.Sent);
         Assert.Equal(SceneSendKey.None, SceneParameter.data.wakeup.Scene);
     }
+
+    [Fact]
+    public void A_tutorial_player_at_the_quest_choice_is_sent_to_the_quest_screen()
+    {
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.QuestSelect;
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => SceneManager.Instance is not null, "the root");
+        Host.Step(5);
+        var start = SceneManager.Instance!.Owner!.Instance!.States[0].Actions.OfType<SceneStartAction>().Single();
+        Assert.Equal(SceneSendKey.Quest, start.Sent);
+        Assert.True(GameData.NewArea);
+    }
 }

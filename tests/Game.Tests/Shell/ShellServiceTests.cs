@@ -85,11 +85,12 @@ public class ShellServiceTests : ShellTest
     {
         VorelTime.Query = _ => 90.0;
         VorelTime.Initialize();
-        RunUntil(() => VorelTime.Offset == 90.0, "the first offset");
+        // The query runs on a worker: wait in real time, not in frames.
+        Assert.True(Host.RunUntilReal(() => VorelTime.Offset == 90.0, TimeSpan.FromSeconds(20)), "the first offset");
         Assert.Equal(Time.LocalNow.AddSeconds(-90), VorelTime.Now());
         VorelTime.Query = _ => throw new Platform.Device.NtpException("no answer");
         VorelTime.UpdateOffset();
-        Host.Step(30);
+        Assert.True(Host.RunUntilReal(() => VorelTime.PendingQueries == 0, TimeSpan.FromSeconds(20)), "the failed query");
         Assert.Equal(90.0, VorelTime.Offset);
     }
 
@@ -120,18 +121,15 @@ public class ShellServiceTests : ShellTest
     [Fact]
     public void Boot_loads_the_front_layer_then_the_title_and_a_second_boot_only_the_title()
     {
-        Initialize.HighFps = false;
         var crashDir = Path.Combine(Path.GetTempPath(), $"vorel-crashes-{Guid.NewGuid():N}");
         Initialize.CrashReporter = new Platform.Device.CrashReporter(crashDir);
-        Initialize.PushClient = new Platform.Device.PushClient("token");
         Platform.SceneManager.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
         RunUntil(() => Initialize.completed, "boot");
         Host.Step(2);
-        Assert.True(Initialize.PushClient.IsStarted);
+        Assert.True(AndroidPlugins.Push.IsStarted);
         var report = File.ReadAllText(Initialize.CrashReporter.NotifyMessage("check")!);
         Assert.Contains("\"DiskSpace\"", report, StringComparison.Ordinal);
         Initialize.CrashReporter = null;
-        Initialize.PushClient = null;
         Directory.Delete(crashDir, true);
         Assert.True(Initialize.initialized);
         Assert.Equal(30, Application.TargetFrameRate);
@@ -156,4 +154,38 @@ public class AppVersionTests
     [InlineData("2.0", "2.0.1", true)]
     [InlineData("1.2", "", false)]
     public void Versions_compare_part_by_part(string app, string version, bool older) => Assert.Equal(older, AppVersion.IsNewer(version, app));
+}
+
+public class SplashImageTests : ShellTest
+{
+    [Fact]
+    public void Hiding_calls_back_once_after_the_animation_and_a_second_hide_keeps_the_first_callback()
+    {
+        var go = new GameObject("Splash");
+        var animator = go.AddComponent<Platform.Animation.Animator>();
+        animator.RuntimeAnimatorController = Platform.Animation.AnimatorController.Load(Engine.Current.Content, "Splash");
+        var splash = go.AddComponent<SplashImage>();
+        Host.Step(2);
+        var ran = new List<string>();
+        splash.PlayHide(() => ran.Add("first"));
+        splash.PlayHide(() => ran.Add("second"));
+        Host.StepSeconds(0.5);
+        Assert.Equal(["first"], ran);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_inactive_animator_ignores_the_hide()
+    {
+        var go = new GameObject("Splash");
+        var animator = go.AddComponent<Platform.Animation.Animator>();
+        animator.RuntimeAnimatorController = Platform.Animation.AnimatorController.Load(Engine.Current.Content, "Splash");
+        animator.Enabled = false;
+        var splash = go.AddComponent<SplashImage>();
+        var ran = 0;
+        splash.PlayHide(() => ran++);
+        Host.StepSeconds(0.5);
+        Assert.Equal(0, ran);
+        Assert.False(go.IsDestroyed);
+    }
 }

@@ -9,22 +9,28 @@ public abstract class ShellTest : IDisposable
 {
     private readonly LogLevel _filter = Platform.Log.Filter;
 
+    // Device options and caches go to folders of the test's own, so nothing carries over between runs.
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorel-shell-tests", Guid.NewGuid().ToString("N"));
+
     protected ShellTest()
     {
         GameContent.Register();
         ResetRun();
-        Host = new HeadlessHost(new EngineOptions { Content = ContentLoader.FromRepository() });
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Content = ContentLoader.FromRepository(),
+            PersistentDataPath = Path.Combine(_folder, "data"),
+            TemporaryCachePath = Path.Combine(_folder, "cache"),
+        });
         Log = new LogCapture();
     }
 
     protected HeadlessHost Host { get; }
     protected LogCapture Log { get; }
 
-    protected void RunUntil(Func<bool> done, string what, int frames = 600)
-    {
-        for (var i = 0; i < frames && !done(); i++) Host.Step(1);
-        Assert.True(done(), $"never reached: {what}");
-    }
+    /// <summary>Steps frames until done; boot and the clock wait for workers, so the cap is real time.</summary>
+    protected void RunUntil(Func<bool> done, string what) =>
+        Assert.True(Host.RunUntilReal(done, TimeSpan.FromSeconds(20)), $"never reached: {what}");
 
     private static void ResetRun()
     {
@@ -34,6 +40,9 @@ public abstract class ShellTest : IDisposable
         Vorel.Notice.Clear();
         ShellEvents.Clear();
         Vorel.SceneManager.TakeOutList();
+        UserManager.Clear();
+        GameData.Instance.ClearCache();
+        AndroidPlugins.Reset();
     }
 
     protected virtual void OnDispose() { }
@@ -46,6 +55,7 @@ public abstract class ShellTest : IDisposable
         Host.Dispose();
         ResetRun();
         Platform.Log.Filter = _filter;
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
         GC.SuppressFinalize(this);
     }
 }

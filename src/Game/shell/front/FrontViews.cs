@@ -48,6 +48,7 @@ public sealed class FrontDialogView : Behaviour
     private GameObject? _no;
     private GameObject? _loading;
     private GameObject? _loadingShadow;
+    private Image? _mask;
 
     protected override void Start()
     {
@@ -60,6 +61,7 @@ public sealed class FrontDialogView : Behaviour
         _no = FrontButton.Bind(Transform, "Box/No", () => Dialogs?.PressNo())?.GameObject;
         _loading = SceneLookup.Child(Transform, "Loading");
         _loadingShadow = SceneLookup.Child(Transform, "Loading/Shadow");
+        _mask = SceneLookup.Find<Image>(Transform, "Mask");
     }
 
     private static FrontDialogs? Dialogs => FrontDialogs.Of(SceneFront.Instance);
@@ -87,5 +89,79 @@ public sealed class FrontDialogView : Behaviour
         var loading = front?.Loading;
         _loading?.SetActive(loading is { IsActive: true });
         _loadingShadow?.SetActive(loading is { IsShadow: true });
+        if (_mask is not null)
+        {
+            var colour = loading?.IsActive == true ? loading.Mask : null;
+            _mask.GameObject.SetActive(colour is not null);
+            if (colour is { } c) _mask.Color = c;
+        }
+    }
+}
+
+/// <summary>Draws the warning toasts in use, newest at the bottom of the stack, from the template child "Toast".</summary>
+public sealed class WarnView : Behaviour
+{
+    public const float RowHeight = 76f;
+
+    private readonly List<(GameObject Row, Text? Label)> _rows = [];
+    private GameObject? _template;
+
+    protected override void Start()
+    {
+        _template = SceneLookup.Child(Transform, "Toast");
+        _template?.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        var warn = SceneFront.Instance?.Warn;
+        if (warn is null || _template is null) return;
+        var shown = warn.Pool.Where(t => t.Number > 0).OrderBy(t => t.Number).ToList();
+        while (_rows.Count < shown.Count)
+        {
+            var row = Instantiate(_template, Transform);
+            _rows.Add((row, SceneLookup.Find<Text>(row.Transform, "Label")));
+        }
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var (row, label) = _rows[i];
+            var visible = i < shown.Count;
+            row.SetActive(visible);
+            if (!visible) continue;
+            if (label is not null) label.Value = shown[i].Text;
+            if (row.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, -RowHeight * i);
+        }
+    }
+}
+
+/// <summary>Draws the notice on screen: its "Title" and "Body" lines, shown only when they have text.</summary>
+public sealed class NoticeView : Behaviour
+{
+    private GameObject? _banner;
+    private Text? _title;
+    private Text? _body;
+
+    protected override void Start()
+    {
+        _banner = SceneLookup.Child(Transform, "Banner");
+        _title = SceneLookup.Find<Text>(Transform, "Banner/Title");
+        _body = SceneLookup.Find<Text>(Transform, "Banner/Body");
+    }
+
+    protected override void LateUpdate()
+    {
+        var showing = Notice.Showing is not null;
+        _banner?.SetActive(showing);
+        if (!showing) return;
+        if (_title is not null)
+        {
+            _title.Value = Notice.TitleLine;
+            _title.Enabled = _title.Value.Length > 0;
+        }
+        if (_body is not null)
+        {
+            _body.Value = Notice.BodyLine;
+            _body.Enabled = _body.Value.Length > 0;
+        }
     }
 }

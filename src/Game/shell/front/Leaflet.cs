@@ -12,8 +12,15 @@ public sealed record LeafletPicture(string Name, int Width, int Height);
 /// </summary>
 public sealed class Leaflet
 {
-    /// <summary>A request to show a leaflet.</summary>
-    public sealed record Data(int assetId, int index, string title, bool readCheck, Action? closeAction);
+    /// <summary>What to open: the picture bundle, the first page, the title, and what happens on close.</summary>
+    public sealed class Data
+    {
+        public int assetId;
+        public int index;
+        public string? title;
+        public bool readCheck; // OK stays blocked until the last page was reached
+        public Action? closeAction;
+    }
 
     private Action? onClose;
     private IReadOnlyList<LeafletPicture>? loaded;
@@ -40,7 +47,7 @@ public sealed class Leaflet
     public bool DotsShown { get; private set; }
     public bool SubmitEnabled { get; private set; }
 
-    public void Show(Data data) => Show(data.assetId, data.title, data.index, data.readCheck, data.closeAction);
+    public void Show(Data data) => Show(data.assetId, data.title ?? "", data.index, data.readCheck, data.closeAction);
 
     public void Show(int assetId, string title, int index, bool readCheck, Action? closeAction)
     {
@@ -147,14 +154,55 @@ public static class TutorialLeaflet
     }
 
     private static readonly Dictionary<Type, bool> flags = [];
-    private static readonly HashSet<Type> readOnDevice = [];
     private static Type openType;
 
-    /// <summary>The saved "still to show" flag of a type (the options store provides it; kept in memory until then).</summary>
-    public static Func<Type, bool> DeviceFlag { get; set; } = type => !readOnDevice.Contains(type);
+    /// <summary>The saved "still to show" flag of a type, in the device options.</summary>
+    public static bool DeviceFlag(Type type) => type switch
+    {
+        Type.Supply => GameData.IsPopupTuteeSupply,
+        Type.Reinforce => GameData.IsPopupTuteeReinforce,
+        Type.Repair => GameData.IsPopupTuteeRepair,
+        Type.Gacha => GameData.IsPopupTuteeGacha,
+        Type.LoginBonus => GameData.IsPopupTuteeLoginBonus,
+        Type.Deck => GameData.IsPopupTuteeDeck,
+        Type.Chat => GameData.IsPopupTuteeChat,
+        Type.Link => GameData.IsPopupTuteeChatLink,
+        Type.Item => GameData.IsPopupTuteeItem,
+        Type.Multi => GameData.IsPopupTuteeMulti,
+        Type.Serial => GameData.IsPopupTuteeSerial,
+        Type.Pvp => GameData.IsPopupTuteePvP,
+        Type.Guild => GameData.IsPopupTuteeGuild,
+        Type.Materia => GameData.IsPopupTuteeMateria,
+        Type.Awake => GameData.IsPopupTuteeAwake,
+        Type.Factory => GameData.IsPopupTuteeFactory,
+        Type.WeaponHouse => GameData.IsPopupTuteeWeaponHouse,
+        _ => true,
+    };
 
-    /// <summary>Clears the saved flag of a type once its leaflet was read.</summary>
-    public static Action<Type> ClearDeviceFlag { get; set; } = type => readOnDevice.Add(type);
+    /// <summary>Clears the saved flag of a type once its leaflet was read, so this device does not show it again.</summary>
+    public static void ClearDeviceFlag(Type type)
+    {
+        switch (type)
+        {
+            case Type.Supply: GameData.IsPopupTuteeSupply = false; break;
+            case Type.Reinforce: GameData.IsPopupTuteeReinforce = false; break;
+            case Type.Repair: GameData.IsPopupTuteeRepair = false; break;
+            case Type.Gacha: GameData.IsPopupTuteeGacha = false; break;
+            case Type.LoginBonus: GameData.IsPopupTuteeLoginBonus = false; break;
+            case Type.Deck: GameData.IsPopupTuteeDeck = false; break;
+            case Type.Chat: GameData.IsPopupTuteeChat = false; break;
+            case Type.Link: GameData.IsPopupTuteeChatLink = false; break;
+            case Type.Item: GameData.IsPopupTuteeItem = false; break;
+            case Type.Multi: GameData.IsPopupTuteeMulti = false; break;
+            case Type.Serial: GameData.IsPopupTuteeSerial = false; break;
+            case Type.Pvp: GameData.IsPopupTuteePvP = false; break;
+            case Type.Guild: GameData.IsPopupTuteeGuild = false; break;
+            case Type.Materia: GameData.IsPopupTuteeMateria = false; break;
+            case Type.Awake: GameData.IsPopupTuteeAwake = false; break;
+            case Type.Factory: GameData.IsPopupTuteeFactory = false; break;
+            case Type.WeaponHouse: GameData.IsPopupTuteeWeaponHouse = false; break;
+        }
+    }
 
     public static void SetFlag(Model.LoginResult? login)
     {
@@ -200,12 +248,8 @@ public static class TutorialLeaflet
 
     public static void FinishedReading() => ClearDeviceFlag(openType);
 
-    /// <summary>Forgets the server's flags and this run's reads (a fresh run or test).</summary>
-    public static void Reset()
-    {
-        flags.Clear();
-        readOnDevice.Clear();
-    }
+    /// <summary>Forgets the server's flags (a fresh run or test).</summary>
+    public static void Reset() => flags.Clear();
 
     public static string TitleText(Type type) => type switch
     {

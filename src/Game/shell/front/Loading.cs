@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Platform;
+using Platform.Tweening;
 
 namespace Vorel;
 
@@ -39,11 +40,18 @@ public sealed class NowLoading
 
     public void SetShadow(bool value) => IsShadow = value;
 
-    /// <summary>Covers the screen in the colour, at once (the fade over time comes with the canvas toolkit), then calls back.</summary>
+    /// <summary>Covers the screen in the colour: at once with the colour's own alpha, or fading in to opaque over time seconds; then calls back.</summary>
     public void ShowMask(float time, Color color, Action? onFinish)
     {
-        Mask = time > 0 ? color with { A = 1f } : color;
-        onFinish?.Invoke();
+        if (time <= 0)
+        {
+            Mask = color;
+            onFinish?.Invoke();
+            return;
+        }
+        Mask = color with { A = 0f };
+        Tweens.Value(0f, 1f, time, a => Mask = color with { A = a })
+            .SetEase(Ease.Linear).SetUpdate(true).OnComplete(() => onFinish?.Invoke());
     }
 
     public void SwitchMascot() => MascotSprite = MascotSprite == 0 ? 1 : 0;

@@ -23,8 +23,22 @@ public interface IRecoveryPlayer
 /// </summary>
 public abstract class RecoveryConfirm
 {
-    /// <summary>The player record; null until the player store sets it (then there are no Diamonds to spend).</summary>
-    public static IRecoveryPlayer? Player { get; set; }
+    /// <summary>The player record (the player store's; tests put their own here).</summary>
+    public static IRecoveryPlayer? Player { get; set; } = new UserRecord();
+
+    /// <summary>The player store's record.</summary>
+    public sealed class UserRecord : IRecoveryPlayer
+    {
+        public int Diamond => UserManager.Diamond;
+        public int RealMp => UserManager.RealMp;
+        public int MaxMP => UserManager.MaxMP;
+        public float RealMpRate => UserManager.RealMpRate;
+        public int Tp => UserManager.Tp;
+        public int MaxTp => UserManager.MaxTp;
+        public void SetMpRecoveryResult(Model.MpRecoveryResult result) => UserManager.SetMpRecoveryResult(result);
+        public void ConsumeDiamond(int count) => UserManager.ConsumeDiamond(count);
+        public void SetTpRecoveryResult(Model.TowerBattlePointRecoveryResult result) => UserManager.SetTpRecoveryResult(result);
+    }
 
     private bool _requesting;
 

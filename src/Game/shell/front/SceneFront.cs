@@ -38,6 +38,12 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     public SupplyRecoveryConfirm RecoveryBox { get; } = new();
     public TowerRecoveryConfirm TpRecovery { get; } = new();
 
+    // The asset download dialogs and badge, when the scene data places them under the front layer.
+    public AssetDownload? AssetDownload => GameObject.GetComponentInChildren<AssetDownload>(includeInactive: true);
+    public AssetConfirm? AssetConfirm => GameObject.GetComponentInChildren<AssetConfirm>(includeInactive: true);
+    public AssetProgress? AssetProgress => GameObject.GetComponentInChildren<AssetProgress>(includeInactive: true);
+    public FileDownloading? Downloading => GameObject.GetComponentInChildren<FileDownloading>(includeInactive: true);
+
     /// <summary>The blocker under the quest chooser.</summary>
     public TouchReceiver Receiver { get; } = new();
 

@@ -26,14 +26,8 @@ public sealed class Initialize : Behaviour
     /// <summary>The title has been asked for since the boot scene was last started.</summary>
     public static bool completed { get; private set; }
 
-    /// <summary>The saved high frame rate option (the player-options store sets it when it loads).</summary>
-    public static bool HighFps { get; set; }
-
     /// <summary>The crash reporter that gets the free-space entry, when the host made one.</summary>
     public static Platform.Device.CrashReporter? CrashReporter { get; set; }
-
-    /// <summary>The push-messaging client, when the host made one; started by every boot (a second start does nothing).</summary>
-    public static Platform.Device.PushClient? PushClient { get; set; }
 
     /// <summary>Forgets that boot ran (a fresh run or test).</summary>
     public static void ResetRun()
@@ -44,14 +38,14 @@ public sealed class Initialize : Behaviour
 
     protected override void Awake()
     {
-        Application.TargetFrameRate = HighFps ? 60 : 30;
+        Setting.LowFPSMode();
         Log.Filter = LogLevel.Assert;
     }
 
     protected override void Start()
     {
         Screen.SleepTimeout = Screen.NeverSleep;
-        PushClient?.Start();
+        PushMessaging.Init();
         completed = false;
         if (!initialized) initialize = Boot();
     }
@@ -70,12 +64,17 @@ public sealed class Initialize : Behaviour
         if (initialized && !completed) Complete();
     }
 
-    public static void InitAnalytics() => Analytics.TrackEvent("default");
+    public static void InitAnalytics()
+    {
+        Analytics.Init();
+        Analytics.TrackEvent("default");
+    }
 
     private IEnumerator Boot()
     {
         InitAnalytics();
         HTTP.Init();
+        AssetDownload.AvailableMb = () => Storage.AvailableMb;
         SceneParameter.data.Init();
         if (Platform.SceneManager.GetSceneByName(FrontScene) is null)
         {

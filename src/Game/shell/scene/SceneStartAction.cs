@@ -12,6 +12,7 @@ public sealed class SceneStartAction : SceneActionTask
 {
     public const string GlobalMenuScene = "GlobalMenu";
     public const string LogChatScene = "LogChat";
+    public const string TutorialScene = "Tutorial";
 
     private bool taskEnd;
 
@@ -23,7 +24,8 @@ public sealed class SceneStartAction : SceneActionTask
     protected override void OnExecute()
     {
         var parameters = SceneParameter.data;
-        var mask = parameters.memory.PartId > 0 || parameters.guild.ReturnScene || parameters.tower.stageId > 0;
+        var mask = parameters.memory.PartId > 0 || parameters.guild.ReturnScene || parameters.tower.stageId > 0
+            || (GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.QuestSelect);
         SceneFront.TryAction(front =>
         {
             front.TipsLoading.SetActive(false);
@@ -37,8 +39,9 @@ public sealed class SceneStartAction : SceneActionTask
 
     protected override IEnumerator LoadScene()
     {
-        // The epilogue story, the home base picture and the tutorial belong to screens not built yet;
-        // the chrome and chat scenes load when the content has them.
+        // The epilogue story and the home base picture belong to screens not built yet; the chrome and chat
+        // scenes load when the content has them.
+        if (UserManager.EpilogueId > 0) Log.Warning($"Epilogue {UserManager.EpilogueId} waits: the story player is not built yet");
         foreach (var name in new[] { GlobalMenuScene, LogChatScene })
         {
             if (!Engine.Current.Content.Exists($"scenes/{name}.json") || Platform.SceneManager.GetSceneByName(name) is not null) continue;
@@ -46,7 +49,14 @@ public sealed class SceneStartAction : SceneActionTask
             while (!op.IsDone) yield return null;
         }
         var parameters = SceneParameter.data;
-        if (parameters.guild.ReturnScene) Send(SceneSendKey.Guild);
+        if (GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
+        {
+            GameData.NewArea = true;
+            Send(SceneSendKey.Quest);
+        }
+        else if (GameData.IsTutee && Engine.Current.Content.Exists($"scenes/{TutorialScene}.json"))
+            Platform.SceneManager.LoadSceneAsync(TutorialScene, LoadSceneMode.Single);
+        else if (parameters.guild.ReturnScene) Send(SceneSendKey.Guild);
         else if (parameters.memory.PartId >= 1) Send(SceneSendKey.Memory);
         else if (parameters.tower.stageId >= 1) Send(SceneSendKey.Tower);
         else if (parameters.wakeup.Scene == SceneSendKey.None) taskEnd = true;

@@ -21,6 +21,9 @@ public sealed class VorelTime : Behaviour
     /// <summary>Device UTC minus network time, in seconds, from the last good query (0 before).</summary>
     public static double Offset => offset;
 
+    /// <summary>Queries still running (diagnostics and tests).</summary>
+    public static int PendingQueries => IsAlive(_instance) ? _instance!._queries.Count : 0;
+
     public static void Initialize()
     {
         if (IsAlive(_instance)) return;
