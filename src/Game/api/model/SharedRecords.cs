@@ -75,7 +75,7 @@ public class Leaflet
     public int associated_object_id; // what the leaflet explains; part of its read mark
 
     /// <summary>The parameters that open this leaflet in the viewer.</summary>
-    public Vorel.Leaflet.Data ToData() => new(id, index, title ?? "", false, null);
+    public Vorel.Leaflet.Data ToData() => new() { assetId = id, index = index, title = title };
 }
 
 /// <summary>The texts that reward and content records carry in their type fields.</summary>
