@@ -19,6 +19,8 @@ public sealed class TitleRoadTests : ApiTest
 
     private static void ResetRun()
     {
+        // The boot turns the log down for the whole process; other tests read the log.
+        Platform.Log.Filter = LogLevel.Debug;
         Initialize.ResetRun();
         ReviewSwitch.Reset();
         DownloaderEngine.FileManager.ClearFiles();
@@ -97,8 +99,15 @@ public sealed class TitleRoadTests : ApiTest
         // Second start of the same device: no registration, no terms, the device's master copy, no downloads.
         Server.ClearLog();
         Initialize.ResetRun();
-        BootToMenuAndTouch();
+        Boot();
+        // The boot turns the log down; this start logs everything, to show the device id is never among it.
+        RunUntil(() => TitleState is not null, "the title");
+        Platform.Log.Filter = LogLevel.Debug;
+        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleScene.UI!.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene again");
+        Assert.Contains(Log.Entries, e => e.Message.Contains("/login", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(key!, StringComparison.Ordinal));
         Assert.Equal(0, Count("/register"));
         Assert.Equal(1, Count("/login"));
         Assert.Equal(0, Count("/master_data"));
