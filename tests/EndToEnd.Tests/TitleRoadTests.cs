@@ -337,4 +337,20 @@ public sealed class TitleRoadTests : ApiTest
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
     }
+
+    [Theory]
+    [InlineData("event.mp4", true)]
+    [InlineData("../../escape.mp4", false)]
+    [InlineData("sub/escape.mp4", false)]
+    public void A_server_movie_name_is_fetched_only_as_a_plain_name(string name, bool fetched)
+    {
+        KnownPlayer();
+        Server.Road.MovieFileName = name;
+        Boot();
+        RunUntil(() => TitleState == "GameStart", "the title menu");
+        var asked = Server.Requests.Where(r => r.Path.StartsWith("/movies/", StringComparison.Ordinal)).Select(r => r.Path).ToList();
+        if (fetched) Assert.Equal(["/movies/" + name], asked);
+        else Assert.Empty(asked);
+        Assert.Empty(Directory.EnumerateFiles(Scratch, "escape.mp4", SearchOption.AllDirectories));
+    }
 }

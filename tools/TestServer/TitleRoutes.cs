@@ -26,6 +26,9 @@ public sealed class TitleRoad
 
     public string MaintenanceMessage { get; set; } = "ただいまメンテナンス中です";
 
+    /// <summary>The special event's movie the login names (none by default).</summary>
+    public string? MovieFileName { get; set; }
+
     /// <summary>The tips the downloader shows.</summary>
     public List<string> Tips { get; } = ["武器は強化すると強くなります", "ギルドに入ると仲間と戦えます"];
 
@@ -35,6 +38,7 @@ public sealed class TitleRoad
         AgreementVersion = null;
         LoginRefusal = null;
         RegisterStatus = null;
+        MovieFileName = null;
         MaintenanceMessage = "ただいまメンテナンス中です";
         Tips.Clear();
         Tips.AddRange(["武器は強化すると強くなります", "ギルドに入ると仲間と戦えます"]);
@@ -87,6 +91,7 @@ public sealed partial class GameServer
             if (Road.LoginRefusal is { } reason) return new JsonObject { ["error_reason"] = reason };
             if (Road.MaintenanceAtLogin) return Error("Maintenance", Road.MaintenanceMessage);
             if (Road.AgreementVersion is { } v) reply["agreement_version"] = v;
+            if (Road.MovieFileName is { } movie) reply["april_fool_movie_file_name"] = movie;
         }
         if (path == "/register" && Road.RegisterStatus is { } status && reply["service_status"] is JsonObject service)
         {
