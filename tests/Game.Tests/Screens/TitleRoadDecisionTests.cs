@@ -137,6 +137,9 @@ public sealed class TitleRoadDecisionTests : DataTest
         Assert.Equal(["a", "b"], FileManager.Files);
         Assert.False(FileManager.IsAllFile);
         VersionData.Set("stale", 0);
+        // The master-data copy and scenario versions share the file; at 0 they would read as changed bundles.
+        VersionData.LocalMasterData = 0;
+        VersionData.Scenario = 0;
         FileManager.SetUpdateFile();
         Assert.Equal(["a", "b", "stale"], FileManager.Files);
         FileManager.ClearFiles();

@@ -31,11 +31,14 @@ public static class FileManager
         IsAllFile = all;
     }
 
+    // The version file also records the master-data copy and the scenario data; they are not bundles.
+    private static readonly HashSet<string> NotBundles = new(StringComparer.Ordinal) { "local-master-data", "scenario-data" };
+
     /// <summary>Appends every stored bundle whose version changed; each name once.</summary>
     public static void SetUpdateFile()
     {
-        foreach (var name in VersionData.All().Keys)
-            if (AssetController.VersionModified(name)) files.Add(name);
+        foreach (var name in VersionData.All().Keys.ToList())
+            if (!NotBundles.Contains(name) && AssetController.VersionModified(name)) files.Add(name);
         files = Distinct(files);
     }
 
