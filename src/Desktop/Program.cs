@@ -12,6 +12,8 @@ namespace Vorel.Desktop;
 /// VOREL_SERVER) the local test server is started for the run and its root is trusted.
 /// --click FRAME:X,Y (repeatable) taps logical point X,Y (origin lower left): pressed on that frame and released on
 /// the next, fed through the window host's input as the mouse would be (for scripted window checks).
+/// --data DIR keeps the device's files and cache under DIR. The local server forgets its players when it stops, so
+/// a run against it without --data starts from a fresh device folder of its own.
 /// </summary>
 public static class Program
 {
@@ -63,6 +65,8 @@ public static class Program
 
         try
         {
+            if (options.DataFolder is null && local is not null)
+                options = options with { DataFolder = Path.Combine(Path.GetTempPath(), "vorel-local", Guid.NewGuid().ToString("N")) };
             return RunWindow(options, content, font);
         }
         finally
@@ -83,8 +87,8 @@ public static class Program
             Clicks = options.Clicks,
         };
         // The engine's data folders are the same per-user folders the device reports.
-        var dataPath = DesktopPaths.UserDataPath();
-        var cachePath = DesktopPaths.UserCachePath();
+        var dataPath = options.DataFolder is { } data ? Path.Combine(data, "data") : DesktopPaths.UserDataPath();
+        var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
         AudioContent.Register(content);
         using var host = new RaylibHost(new EngineOptions
         {
@@ -109,7 +113,7 @@ public static class Program
 internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
-        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y]...";
+        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y]... [--data DIR]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -117,6 +121,7 @@ internal sealed record CommandLine
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public string? Url { get; init; }
+    public string? DataFolder { get; init; }
 
     /// <summary>The options that belong to the build settings, in the order given.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
@@ -140,6 +145,7 @@ internal sealed record CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
+                "--data" => o with { DataFolder = Next() },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),

@@ -3,9 +3,13 @@ namespace Window.Tests;
 /// <summary>The desktop program boots to the title by default; scripted taps go through the host's real input path.</summary>
 public class BootFlowWindowTests
 {
-    // Logical screen points (origin lower left) of the title's start button and the select box's yes button.
+    // Logical screen points (origin lower left): the terms' accept button, the title menu's password button, the
+    // password panel's issue button (which asks first), and the home screen's button.
+    private const string AcceptTap = "450,358";
+    private const string PasswordTap = "470,108";
+    private const string IssueTap = "450,418";
+    private const string MenuTap = "320,640";
     private const string StartTap = "320,186";
-    private const string YesTap = "200,458";
 
     private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
@@ -16,7 +20,8 @@ public class BootFlowWindowTests
     [SkippableFact]
     public void A_tap_on_start_opens_the_select_box_over_the_title()
     {
-        var px = Run("--click", $"40:{StartTap}", "--screenshot-frame", "55", "--frames", "56");
+        var px = Run("--click", $"150:{AcceptTap}", "--click", $"240:{PasswordTap}", "--click", $"300:{IssueTap}",
+            "--screenshot-frame", "330", "--frames", "331");
         Assert.True(Near(At(px, 320, 568), 0xF4, 0xE9, 0xC9), $"no box in the middle: {At(px, 320, 568)}");
         Assert.True(Near(At(px, 200, 678), 0x78, 0x3E, 0x00), $"no yes button: {At(px, 200, 678)}");
         // The title's background is covered by the shade, which also takes the taps meant for what lies under it.
@@ -25,15 +30,11 @@ public class BootFlowWindowTests
     }
 
     [SkippableFact]
-    public void Yes_closes_the_box_and_a_send_key_changes_the_screen()
+    public void A_send_key_changes_the_screen()
     {
-        var home = Run("--click", $"40:{StartTap}", "--click", $"60:{YesTap}", "--screenshot-frame", "100", "--frames", "101");
-        Assert.True(Near(At(home, 20, 20), 0x1E, 0x5A, 0x32), $"not on the home screen: {At(home, 20, 20)}");
-        Assert.True(Near(At(home, 320, 568), 0x1E, 0x5A, 0x32), $"the box is still up: {At(home, 320, 568)}");
-
-        // Home's button sends the key of the option screen.
-        var option = Run("--click", $"40:{StartTap}", "--click", $"60:{YesTap}", "--click", $"110:{StartTap}",
-            "--screenshot-frame", "150", "--frames", "151");
+        // Through the title (terms accepted, the menu touched) to the home screen, whose button sends the option key.
+        var option = Run("--click", $"150:{AcceptTap}", "--click", $"250:{MenuTap}", "--click", $"380:{StartTap}",
+            "--screenshot-frame", "430", "--frames", "431");
         Assert.True(Near(At(option, 20, 20), 0x6A, 0x20, 0x20), $"not on the option screen: {At(option, 20, 20)}");
     }
 }

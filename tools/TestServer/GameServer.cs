@@ -253,7 +253,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
         JsonObject? reply;
         if (string.IsNullOrEmpty(sessionId) || sessionPlayer is not null || key is not null)
-            reply = Route(req.Method, path, body, sessionPlayer, fault);
+            reply = ApplyRoad(path, Route(req.Method, path, body, sessionPlayer, fault));
         else
             reply = Error("SessionExpired", "セッションの有効期限が切れました");
         if (reply is null)
@@ -401,7 +401,7 @@ public sealed partial class GameServer : IAsyncDisposable
                     ["user_skill_categories"] = new JsonArray(new JsonObject { ["id"] = 1, ["user_weapon_id"] = 11, ["category_ids"] = new JsonArray(2, 3) }),
                 };
             default:
-                return null;
+                return RouteTitle(method, path, player);
         }
     }
 

@@ -107,6 +107,12 @@ public static partial class ApiCall
         cipherKey = CipherPasswordBytes;
         RequestPost<Model.LoginResult>(url, request, reply =>
         {
+            // A refused login carries its reason and no session: the caller shows it instead of waiting for ever.
+            if (!string.IsNullOrEmpty(reply.error_reason) && string.IsNullOrEmpty(reply.session_id))
+            {
+                callback?.Invoke(reply);
+                return;
+            }
             sessionId = reply.session_id;
             cipherKey = Convert.FromBase64String(reply.encryption_key ?? throw new InvalidDataException("login reply carries no encryption key"));
             Log.Debug($"user_id: {reply.user_id}");

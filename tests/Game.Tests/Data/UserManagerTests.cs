@@ -168,7 +168,7 @@ public sealed class UserManagerTests : DataTest
         Assert.Equal(["a", "b", "c"], UserManager.SupplyMessages);
         Vorel.Notice.Clear();
         UserManager.ShowSupplyAttention();
-        Assert.Equal(["a", "b", "c"], front.Warnings);
+        Assert.Equal(["a", "b", "c"], front.Warn.Queued);
         Assert.Single(Vorel.Notice.Queued);
         Assert.Empty(UserManager.SupplyMessages);
         Assert.Empty(UserManager.SupplyNotices);

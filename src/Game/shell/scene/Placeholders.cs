@@ -31,20 +31,3 @@ public sealed class PlaceholderScreen : SceneRoot
         if (!value) SceneManager.SetUnloadScene(GameObject.Scene.Name);
     }
 }
-
-/// <summary>
-/// The title screen until the title subsystem lands: its "Start" button asks whether to begin, and yes
-/// loads the root scene.
-/// </summary>
-public sealed class TitlePlaceholder : Behaviour
-{
-    public const string RootScene = "Root";
-    public const string StartQuestion = "ゲームを始めますか？";
-
-    protected override void Start() => FrontButton.Bind(Transform, "Start", Begin);
-
-    public static void Begin() => SceneFront.TryShowSelect(StartQuestion, string.Empty, yes =>
-    {
-        if (yes) Platform.SceneManager.LoadSceneAsync(RootScene, LoadSceneMode.Single);
-    });
-}

@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Api;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+
+namespace DownloaderEngine;
+
+public abstract class DownloaderActionTask : ActionTask
+{
+    private IEnumerator? routine;
+
+    protected void Run(IEnumerator steps) => routine = steps;
+
+    protected override void OnUpdate()
+    {
+        if (routine is null || routine.MoveNext()) return;
+        routine = null;
+        EndAction(true);
+    }
+}
+
+/// <summary>Prepares the screen: music, gauge, tips, closes every bundle, then asks once before downloading.</summary>
+public sealed class DownloaderSetupAction : DownloaderActionTask
+{
+    public const string LastDownloadName = "isLastDownload";
+
+    protected override string DefaultLabel => "Setup";
+
+    /// <summary>The tutorial's last download shows the introduction pages instead of tips.</summary>
+    public static bool IsLastDownload(bool tutee, Tutorial.Tutee step) =>
+        tutee && step is Tutorial.Tutee.DownloadLast or Tutorial.Tutee.Short_DownloadLast;
+
+    protected override void OnExecute()
+    {
+        Setting.HighFPSMode();
+        Run(Setup());
+    }
+
+    private IEnumerator Setup()
+    {
+        Screen.SleepTimeout = Screen.NeverSleep;
+        var confirm = DownloaderScene.Confirm;
+        confirm?.SetActive(false);
+        confirm?.Dialog?.SetActive(false);
+        var ui = DownloaderScene.UI;
+        var gauge = ui?.Gauge;
+        gauge?.SetPosition(DownloadGauge.Pos.Normal);
+        gauge?.SetCurrent(0);
+        gauge?.SetMaximum(FileManager.Files.Count);
+        gauge?.SetGauge(0);
+        var last = IsLastDownload(GameData.IsTutee, GameData.TuteeStep);
+        Blackboard.SetValue(LastDownloadName, last);
+        if (last)
+        {
+            // The introduction pages come with the tutorial; the gauge alone is shown meanwhile.
+            ui?.Messsage?.SetActive(false);
+            gauge?.SetPosition(DownloadGauge.Pos.LastDownload);
+        }
+        else
+        {
+            Model.TipList? tips = null;
+            ApiCall.GetTips(r => tips = r);
+            ui?.Messsage?.SetActive(true);
+            gauge?.SetActive(true);
+            while (tips is null) yield return null;
+            ui?.Messsage?.SetTips(tips.tips);
+        }
+        var closed = false;
+        AssetManager.Instance.AssetAllCLose(() => closed = true);
+        while (!closed) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        if (FileManager.IsAllFile || confirm?.Dialog is not { } dialog) yield break;
+        confirm.SetActive(true);
+        var answered = false;
+        dialog.CloseCallback += () => answered = true;
+        dialog.Show(FileManager.TotalSize(FileManager.Files), FileManager.Files.Count);
+        confirm.SetBackground(true);
+        while (!answered) yield return null;
+        confirm.SetBackground(false);
+    }
+}
+
+/// <summary>
+/// Opens and closes each listed bundle in turn (which downloads it). A bundle that still differs from the version
+/// list afterwards failed: the failures are counted and offered again before the screen goes on.
+/// </summary>
+public sealed class DownloaderDownloadAction : DownloaderActionTask
+{
+    public const string RetryQuestion = "{0}件のデータをダウンロードできませんでした。\nもう一度ダウンロードしますか？";
+
+    private static readonly CompositeFormat RetryFormat = CompositeFormat.Parse(RetryQuestion);
+
+    private int fileIndex;
+
+    public List<string> Failed { get; } = [];
+
+    protected override string DefaultLabel => "Download";
+
+    protected override void OnExecute()
+    {
+        fileIndex = 0;
+        Run(DownloadAll());
+    }
+
+    private IEnumerator DownloadAll()
+    {
+        var names = FileManager.Files.ToList();
+        while (true)
+        {
+            Failed.Clear();
+            foreach (var name in names)
+            {
+                var one = AssetDownload(name);
+                while (one.MoveNext()) yield return null;
+            }
+            if (Failed.Count == 0) yield break;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0} downloads failed: {1}", Failed.Count, string.Join(", ", Failed)));
+            bool? again = null;
+            SceneFront.TryShowSelect(string.Format(CultureInfo.InvariantCulture, RetryFormat, Failed.Count), string.Empty, yes => again = yes);
+            while (again is null) yield return null;
+            // Those not fetched keep their old version and are listed again at the next start.
+            if (again == false) yield break;
+            names = [.. Failed];
+            fileIndex = FileManager.Files.Count - names.Count;
+        }
+    }
+
+    private IEnumerator AssetDownload(string name)
+    {
+        yield return null;
+        fileIndex++;
+        var gauge = DownloaderScene.UI?.Gauge;
+        gauge?.SetGauge(0);
+        var opened = false;
+        var load = AssetController.Open(name, () => opened = true);
+        while (!opened)
+        {
+            if (load.progress > 0) gauge?.SetGauge(load.progress);
+            yield return null;
+        }
+        if (AssetController.VersionModified(name)) Failed.Add(name);
+        var closed = false;
+        AssetController.Close(name, () => closed = true);
+        while (!closed) yield return null;
+        gauge?.SetCurrent(fileIndex);
+    }
+}
+
+/// <summary>Gives the screen back and leaves: to the root scene, or back into the tutorial.</summary>
+public sealed class DownloaderFinishAction : DownloaderActionTask
+{
+    public const string RootScene = "Root";
+    public const string TutorialScene = "Tutorial";
+
+    protected override string DefaultLabel => "Finish";
+
+    protected override void OnExecute()
+    {
+        Screen.SleepTimeout = Screen.SystemSetting;
+        var all = FileManager.IsAllFile;
+        FileManager.ClearFiles();
+        if (!TitleEngine.Task.ActionFinish.GoesToTutorial())
+        {
+            ShellEvents.LoadScene(RootScene);
+            return;
+        }
+        if (all) LoadTutorial();
+        else TutorialStep();
+    }
+
+    public static void LoadTutorial() => ShellEvents.LoadScene(TutorialScene);
+
+    public static void TutorialStep()
+    {
+        LoadTutorial();
+        Tutorial.TutorialManager.StepNext();
+    }
+}

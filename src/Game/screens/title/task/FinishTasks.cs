@@ -1,0 +1,160 @@
+using Api;
+using System.Collections;
+using Platform;
+using Vorel;
+
+namespace TitleEngine.Task;
+
+/// <summary>The title's last state: hands over to the tutorial, the downloader or the root scene.</summary>
+public sealed class ActionFinish : TitleActionTask
+{
+    public const string TutorialScene = "Tutorial";
+    public const string DownloaderScene = "Downloader";
+    public const string RootScene = "Root";
+
+    protected override string DefaultLabel => "Finish";
+
+    protected override void OnExecute() => Run(Finish());
+
+    private static IEnumerator Finish()
+    {
+        // The event's movie and its scenario come with the movie player and the story scene.
+        // The list of changed bundles is judged against a fresh version list.
+        if (!GoesToTutorial())
+        {
+            while (AssetManager.Instance.LoadCount > 0) yield return null;
+            AssetController.VersionUpdate();
+            yield return null;
+            while (AssetController.UpdateLock()) yield return null;
+        }
+        FinishMain();
+        // The scene change ends the title; this state never ends by itself.
+        while (true) yield return null;
+    }
+
+    /// <summary>The scene that follows the title for this player and list of changed bundles.</summary>
+    public static string NextScene(bool tutee, int changedBundles) =>
+        tutee ? TutorialScene : changedBundles > 0 ? DownloaderScene : RootScene;
+
+    /// <summary>Whether the player goes on into the tutorial.</summary>
+    public static bool GoesToTutorial()
+    {
+        if (!GameData.IsTutee) return false;
+        if (Engine.Current.Content.Exists($"scenes/{TutorialScene}.json")) return true;
+        // Until the tutorial scene is built the player goes on as one who has finished it.
+        Log.Warning("The tutorial scene is not in this build; going on without it");
+        return false;
+    }
+
+    public static void FinishMain()
+    {
+        var tutee = GoesToTutorial();
+        if (!tutee)
+        {
+            DownloaderEngine.FileManager.ClearFiles();
+            DownloaderEngine.FileManager.SetUpdateFile();
+        }
+        var next = NextScene(tutee, DownloaderEngine.FileManager.Files.Count);
+        Log.Info($"Title finished: {next}");
+        ShellEvents.LoadScene(next);
+    }
+}
+
+/// <summary>The transfer-password panel's tasks.</summary>
+public sealed class ActionPassword : TitleActionTask
+{
+    public enum Type
+    {
+        Standby = 0,
+        Confirm = 1,
+        Register = 2,
+        Result = 3,
+    }
+
+    public const string ReissueTitle = "パスワード再登録";
+    public const string ReissueQuestion = "パスワードは登録済みです！\n再登録しますか？\n\n再登録をすると今のパスワードは\n使えなくなります。\n\nセキュリティ上、\n今のパスワードの\n再表示はできません。";
+
+    // Authored as "kind": the graph format keeps "type" for the task's class.
+    [SerializeField] private Type kind;
+
+    public Type Kind { get => kind; set => kind = value; }
+
+    private static UI.Password? Panel => TitleScene.UI?.Password;
+
+    protected override string DefaultLabel => kind.ToString();
+
+    protected override string? OnInit()
+    {
+        if (kind == Type.Standby)
+        {
+            Panel?.Confirm?.SetActive(false);
+            Panel?.Result?.SetActive(false);
+        }
+        return null;
+    }
+
+    protected override void OnExecute()
+    {
+        switch (kind)
+        {
+            case Type.Standby:
+                PasswordStandby();
+                EndAction(true);
+                break;
+            case Type.Confirm:
+                SceneFront.TryShowLoading(true, true);
+                Run(PasswordConfirm());
+                break;
+            case Type.Register:
+                SceneFront.TryShowLoading(true, true);
+                Run(PasswordRegister());
+                break;
+            default:
+                EndAction(true);
+                break;
+        }
+    }
+
+    public static void PasswordStandby()
+    {
+        if (Panel is not { } panel) return;
+        panel.State.Enable = false;
+        panel.State.Register = false;
+    }
+
+    private static IEnumerator PasswordConfirm()
+    {
+        Model.UserAccountStatus? status = null;
+        ApiCall.GetUserAccountStatus(r => status = r);
+        while (status is null) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        if (status.IsError())
+        {
+            PasswordStandby();
+            yield break;
+        }
+        if (status.present) SceneFront.TryShowSelect(ReissueQuestion, ReissueTitle, ShowConfirm);
+        else ShowConfirm(true);
+    }
+
+    public static void ShowConfirm(bool value)
+    {
+        if (value) Panel?.Confirm?.SetActive(true);
+        else PasswordStandby();
+    }
+
+    private static IEnumerator PasswordRegister()
+    {
+        Model.UserAccount? account = null;
+        ApiCall.UpdateUserAccount(r => account = r);
+        while (account is null) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        if (account.IsError())
+        {
+            PasswordStandby();
+            yield break;
+        }
+        Panel?.Result?.SetActive(true);
+        Panel?.Result?.Setup(account);
+    }
+}

@@ -1,0 +1,530 @@
+using System.Collections;
+using System.Globalization;
+using Api;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+
+namespace TitleEngine;
+
+/// <summary>The base of the title graph's tasks.</summary>
+public abstract class TitleActionTask : ActionTask
+{
+    private IEnumerator? routine;
+
+    protected static TitleState State => TitleScene.State ?? throw new InvalidOperationException("no title scene");
+
+    /// <summary>Starts a routine that is stepped once per frame; the task ends with <paramref name="result"/> when it is exhausted.</summary>
+    protected void Run(IEnumerator steps, Func<bool>? result = null)
+    {
+        routine = steps;
+        this.result = result;
+    }
+
+    private Func<bool>? result;
+
+    protected override void OnUpdate()
+    {
+        if (routine is null) return;
+        if (routine.MoveNext()) return;
+        routine = null;
+        EndAction(result?.Invoke() ?? true);
+    }
+
+    /// <summary>A reply holder the routine polls.</summary>
+    protected sealed class Reply<T> where T : class
+    {
+        public T? Value { get; private set; }
+        public bool Arrived => Value is not null;
+        public void Set(T reply) => Value = reply;
+    }
+}
+
+public sealed class ActionInit : TitleActionTask
+{
+    protected override string DefaultLabel => "Init";
+
+    protected override void OnExecute()
+    {
+        var ui = TitleScene.UI;
+        ui?.CompanyLogo?.SetActive(false);
+        ui?.TitleMenu?.SetActive(false);
+        ui?.UserChanged?.SetActive(false);
+        ui?.UserPolicy?.SetActive(false, false);
+        SceneFront.TryShowLoading(false, true);
+        EndAction(true);
+    }
+}
+
+public sealed class ActionStartup : TitleActionTask
+{
+    public const float FirstVolumeBGM = 0.5f;
+    public const float FirstVolumeVoice = 1.0f;
+    public const float FirstVolumeSE = 0.58f;
+    public const float FirstVolumeDavu = 1.0f;
+
+    protected override string DefaultLabel => "Startup";
+
+    protected override void OnExecute() => Run(Startup());
+
+    private static IEnumerator Startup()
+    {
+        while (!Initialize.completed) yield return null;
+        if (string.IsNullOrEmpty(PersonalData.UUID))
+        {
+            GameData.VolumeBGM = FirstVolumeBGM;
+            GameData.VolumeVoice = FirstVolumeVoice;
+            GameData.VolumeSE = FirstVolumeSE;
+            GameData.VolumeDavu = FirstVolumeDavu;
+        }
+        else if (GameData.Takeover)
+        {
+            TitleReset.ResetData();
+        }
+        var ui = TitleScene.UI;
+        ui?.SetAppVersion(AppVersion.VersionName);
+        ui?.SetUserCode(PersonalData.UserCode);
+        AppToken.TokenSend = false;
+        Notification.OptionCopyPrefs();
+    }
+}
+
+public sealed class ActionSplashHide : TitleActionTask
+{
+    protected override string DefaultLabel => "SplashHide";
+
+    // The desktop build has no boot splash.
+    protected override void OnExecute() => EndAction(true);
+}
+
+public sealed class ActionLoading : TitleActionTask
+{
+    public bool show;
+    public bool unlocking = true;
+
+    protected override string DefaultLabel => "Loading [" + (show ? "s" : "h") + "]\n" + (unlocking ? "(unlocking)" : "(mascot)");
+
+    protected override void OnExecute()
+    {
+        if (unlocking) TitleScene.UI?.SetLoading(show);
+        else SceneFront.TryShowLoading(show, true);
+        EndAction(true);
+    }
+}
+
+/// <summary>Follows a "this client is newer than the released one" verdict: the review server and staging assets, once per run.</summary>
+internal static class ReviewSwitch
+{
+    public static bool Switched { get; private set; }
+
+    /// <summary>True when the client switched now and must send its request again.</summary>
+    public static bool Follow(Model.VersionCheckResult? verdict, string request)
+    {
+        if (verdict is not { new_version: true }) return false;
+        if (Switched)
+        {
+            // A server that keeps saying so would otherwise be asked again for ever.
+            Log.Warning($"{request}: the review server also reports a newer client; going on");
+            return false;
+        }
+        Switched = true;
+        if (VorelConfig.Api.ReviewURL.Length > 0) VorelConfig.Api.URL = VorelConfig.Api.ReviewURL;
+        if (VorelConfig.Asset.StagingURL.Length > 0) VorelConfig.Asset.URL = VorelConfig.Asset.StagingURL;
+        AssetController.VersionUpdate();
+        return true;
+    }
+
+    internal static void Reset() => Switched = false;
+}
+
+public sealed class ActionRegister : TitleActionTask
+{
+    public const int InService = 200;
+    public const string MaintenanceScene = "Maintenance";
+
+    private bool success;
+
+    protected override string DefaultLabel => "Register";
+
+    /// <summary>A new device id: a GUID as 32 lower-case hexadecimal digits.</summary>
+    public static string NewKey() => Guid.NewGuid().ToString("N");
+
+    protected override void OnExecute()
+    {
+        State.UserRegister = string.IsNullOrEmpty(PersonalData.UUID);
+        if (!State.UserRegister)
+        {
+            EndAction(true);
+            return;
+        }
+        success = false;
+        Run(Register(), () => success);
+    }
+
+    private IEnumerator Register()
+    {
+        while (true)
+        {
+            State.VersionUpdate = false;
+            var key = NewKey();
+            var reply = new Reply<Model.RegisterResult>();
+            ApiCall.Register(key, AppVersion.VersionName, reply.Set);
+            while (!reply.Arrived) yield return null;
+            var r = reply.Value!;
+            VorelTime.Initialize();
+            if (r.service_status is not { status_code: InService })
+            {
+                Maintenance.Controller.ErrorMessage = r.service_status?.maintenance_message ?? "";
+                ShellEvents.LoadScene(MaintenanceScene);
+                while (true) yield return null;
+            }
+            if (ReviewSwitch.Follow(r.version_check_result, "Register")) continue;
+            if (r.version_check_result is { need_update: true })
+            {
+                State.VersionUpdate = true;
+                success = false;
+                yield break;
+            }
+            PersonalData.UUID = key;
+            Tutorial.TutorialManager.Init();
+            success = true;
+            yield break;
+        }
+    }
+}
+
+public sealed class ActionLogin : TitleActionTask
+{
+    private bool success;
+
+    protected override string DefaultLabel => "Login";
+
+    protected override void OnExecute()
+    {
+        State.LoginError = "";
+        success = false;
+        // The device id is a credential: it goes to the server only, never to a log or to analytics.
+        Run(Login(PersonalData.UUID ?? ""), () => success);
+    }
+
+    private IEnumerator Login(string key)
+    {
+        while (true)
+        {
+            State.VersionUpdate = false;
+            var reply = new Reply<Model.LoginResult>();
+            var device = Platform.Device.Device.Current;
+            ApiCall.Login(key, device.DeviceModel, device.OperatingSystem, AppVersion.VersionName, reply.Set);
+            while (!reply.Arrived) yield return null;
+            var r = reply.Value!;
+            if (!string.IsNullOrEmpty(r.error_reason))
+            {
+                State.LoginError = r.error_reason;
+                yield break;
+            }
+            VorelTime.Initialize();
+            if (ReviewSwitch.Follow(r.version_check_result, "Login")) continue;
+            if (r.version_check_result is { need_update: true })
+            {
+                State.VersionUpdate = true;
+                yield break;
+            }
+            State.AgreementVersion = r.agreement_version;
+            TitleScene.Data?.SetLoginResult(r);
+            if (GameData.Takeover) GameData.Takeover = false;
+            TitleScene.UI?.SetUserCode(r.user_code);
+            AppToken.TokenSend = true;
+            success = true;
+            yield break;
+        }
+    }
+}
+
+/// <summary>After a refused login: the changed-account panel for "TakenOver", the error display for any other reason.</summary>
+public sealed class ActionError : TitleActionTask
+{
+    public const string TakenOver = "TakenOver";
+    public const string RefusedMessage = "ログインできませんでした。\nタイトルに戻ります。";
+
+    protected override string DefaultLabel => "Error";
+
+    protected override void OnExecute()
+    {
+        var reason = State.LoginError;
+        if (reason.Contains(TakenOver, StringComparison.Ordinal))
+        {
+            TitleScene.UI?.ActiveReceiver(true);
+            TitleScene.UI?.UserChanged?.SetActive(true);
+            TitleScene.UI?.UserChanged?.Setup(PersonalData.UserCode);
+            return;
+        }
+        Log.Warning($"Login refused: {reason}");
+        SceneFront.TryShowConfirm(RefusedMessage, () => ShellEvents.LoadScene(UI.UserChanged.TitleScene));
+    }
+}
+
+public sealed class ActoinUpgrade : TitleActionTask
+{
+    protected override string DefaultLabel => "Upgrade";
+
+    protected override void OnExecute() => SceneFront.TryShowUpdateVersion(true, null);
+}
+
+public sealed class ActionUserPolicy : TitleActionTask
+{
+    public enum Type
+    {
+        Check = 0,
+        Confirm = 1,
+    }
+
+    // Authored as "kind": the graph format keeps "type" for the task's class.
+    [SerializeField] private Type kind;
+
+    public Type Kind { get => kind; set => kind = value; }
+
+    protected override string DefaultLabel => "Policy" + kind;
+
+    /// <summary>Whether the accepted terms version covers the required one.</summary>
+    public static bool Accepted(int accepted, int required) => accepted >= required;
+
+    protected override void OnExecute()
+    {
+        if (kind == Type.Check)
+        {
+            EndAction(Accepted(GameData.UserPolicyVersion, State.AgreementVersion));
+            return;
+        }
+        TitleScene.UI?.UserPolicy?.SetActive(true, GameData.UserPolicyVersion > 0);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (kind != Type.Confirm || TitleScene.UI?.UserPolicy is { IsActive: true }) return;
+        GameData.UserPolicyVersion = State.AgreementVersion;
+        EndAction(true);
+    }
+}
+
+public sealed class ActionLogo : TitleActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Show = 1,
+    }
+
+    public const int LogoAudioId = 2;
+
+    // Authored as "kind": the graph format keeps "type" for the task's class.
+    [SerializeField] private Type kind;
+
+    public Type Kind { get => kind; set => kind = value; }
+
+    protected override string DefaultLabel => kind + "Logo";
+
+    /// <summary>The voices the logo calls: the login's, or the saved title-call voice with <paramref name="audioId"/>.</summary>
+    public static Model.LoginResult_Voice[] VoicesOf(Model.LoginResult_Voice[]? voices, int audioId) =>
+        voices is { Length: > 0 } ? voices : [new Model.LoginResult_Voice { voice_asset_id = GameData.TitleCallVoiceId, voice_id = audioId }];
+
+    protected override void OnExecute()
+    {
+        // Voice clips need the sound bundles, which this build does not have yet: the load has nothing to wait for.
+        if (kind == Type.Load)
+        {
+            EndAction(true);
+            return;
+        }
+        var logo = TitleScene.UI?.CompanyLogo;
+        if (logo is null)
+        {
+            EndAction(true);
+            return;
+        }
+        logo.SetActive(true);
+        logo.SetVoice(VoicesOf(TitleScene.Data?.Login?.voices, LogoAudioId));
+        logo.PlayShow();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (kind != Type.Show || TitleScene.UI?.CompanyLogo is not { IsFinished: true } logo) return;
+        logo.SetActive(false);
+        EndAction(true);
+    }
+}
+
+/// <summary>The special event's start picture and movie, fetched before the menu.</summary>
+public sealed class ActionDownload : TitleActionTask
+{
+    protected override string DefaultLabel => "Download";
+
+    protected override void OnExecute() => Run(Download());
+
+    private static IEnumerator Download()
+    {
+        var name = TitleScene.Data?.Login?.april_fool_movie_file_name;
+        if (string.IsNullOrEmpty(name)) yield break;
+        // A movie name from the server becomes part of a path: it must stay one plain name.
+        if (!SafePath.IsSafeSegment(name))
+        {
+            Log.Warning($"Movie name refused: {name}");
+            yield break;
+        }
+        var done = false;
+        AssetLoad.Downloader.FileSave(VorelConfig.Asset.URL + VorelConfig.Asset.MovieFilePath + Uri.EscapeDataString(name), -1, false, () => done = true);
+        while (!done) yield return null;
+    }
+}
+
+public sealed class ActionMenu : TitleActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Show = 1,
+    }
+
+    public const int MenuAudioId = 1;
+
+    // Authored as "kind": the graph format keeps "type" for the task's class.
+    [SerializeField] private Type kind;
+
+    public Type Kind { get => kind; set => kind = value; }
+
+    protected override string DefaultLabel => "Menu" + kind;
+
+    protected override void OnExecute()
+    {
+        var login = TitleScene.Data?.Login;
+        if (kind == Type.Load)
+        {
+            Run(TitleScene.Asset?.LoadMenuPicture(login?.title_picture_id ?? 0) ?? Enumerable.Empty<object>().GetEnumerator());
+            return;
+        }
+        var menu = TitleScene.UI?.TitleMenu;
+        if (menu is not null)
+        {
+            menu.SetActive(true);
+            menu.EnableMenu(false);
+            menu.EnableTouch(false);
+            menu.SetPicture(TitleScene.Asset?.MenuPictureId ?? 0);
+            menu.SetVoice(ActionLogo.VoicesOf(login?.title_voices, MenuAudioId));
+        }
+        EndAction(true);
+    }
+}
+
+public sealed class ActionGameStart : TitleActionTask
+{
+    public const float StartSeconds = 0.3f;
+
+    private float countTime;
+
+    protected override string DefaultLabel => "GameStart";
+
+    /// <summary>Whether the special start button shows instead of the touch area.</summary>
+    public static bool SpecialStart(Model.LoginResult? login, bool tutee) =>
+        login is { april_fool_reward_received: false } && !string.IsNullOrEmpty(login.april_fool_movie_start_image_url) && !tutee;
+
+    protected override void OnExecute()
+    {
+        TitleScene.UI?.ActiveReceiver(false);
+        var menu = TitleScene.UI?.TitleMenu;
+        if (menu is null)
+        {
+            EndAction(true);
+            return;
+        }
+        menu.EnableMenu(true);
+        if (SpecialStart(TitleScene.Data?.Login, GameData.IsTutee)) menu.EnableButton(true);
+        else menu.EnableTouch(true);
+        menu.GameStart = false;
+        countTime = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (TitleScene.UI?.TitleMenu is not { GameStart: true }) return;
+        if (countTime > StartSeconds)
+        {
+            EndAction(true);
+            return;
+        }
+        countTime += Time.DeltaTime;
+    }
+}
+
+public sealed class ActionDataLoad : TitleActionTask
+{
+    public enum Type
+    {
+        Master = 0,
+        MyData = 1,
+    }
+
+    // Authored as "kind": the graph format keeps "type" for the task's class.
+    [SerializeField] private Type kind;
+
+    public Type Kind { get => kind; set => kind = value; }
+
+    protected override string DefaultLabel => "Load" + kind;
+
+    protected override void OnExecute() => Run(kind == Type.MyData ? MyDataLoad() : MasterLoad());
+
+    /// <summary>The saved step after the server's record of the tutorial has been read.</summary>
+    public static Tutorial.Tutee StepAfterRecord(Tutorial.Tutee saved, int serverStage) =>
+        saved == Tutorial.Tutee.GotoRadaduzo && serverStage == (int)Tutorial.Tutee.TutorialRadaduzoEnd ? Tutorial.Tutee.TutorialRadaduzoEnd : saved;
+
+    /// <summary>Whether the device copy serves: usable, and at least as new as the player's record needs.</summary>
+    public static bool UseDeviceCopy(bool unable, int deviceVersion, int needed) => !unable && deviceVersion >= needed;
+
+    /// <summary>A refused load leaves nothing to go on with: the title starts over, and this state never ends.</summary>
+    private static IEnumerable<object?> StartOver()
+    {
+        ShellEvents.LoadScene(UI.UserChanged.TitleScene);
+        while (true) yield return null;
+    }
+
+    public static IEnumerator MyDataLoad()
+    {
+        var reply = new Reply<Model.MyData>();
+        if (GameData.IsTutee) ApiCall.GetMyData(reply.Set);
+        else ApiCall.GetHomeMyData(reply.Set);
+        while (!reply.Arrived) yield return null;
+        var data = reply.Value!;
+        if (data.IsError())
+        {
+            foreach (var wait in StartOver()) yield return wait;
+        }
+        UserManager.SetMyData(data);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Tutorial step {0}, server stage {1}", GameData.TuteeStep, data.tutorial_progress_stage));
+        GameData.TuteeStep = StepAfterRecord(GameData.TuteeStep, data.tutorial_progress_stage);
+    }
+
+    public static IEnumerator MasterLoad()
+    {
+        if (UseDeviceCopy(LocalMasterData.Unable, LocalMasterData.Version, UserManager.MasterDataVersion))
+        {
+            var started = Time.RealtimeSinceStartup;
+            // A copy whose version is stored but whose data is gone is fetched again rather than installed as nothing.
+            if (LocalMasterData.Instance.FileExists(LocalMasterData.dataKey) && LocalMasterData.Data is { } copy)
+            {
+                MasterData.Set(copy);
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Master Load Total Time:{0}", Time.RealtimeSinceStartup - started));
+                yield break;
+            }
+            Log.Warning("The device's master data copy holds no data; asking the server");
+        }
+        var reply = new Reply<Model.MasterDataSet>();
+        ApiCall.GetMasterData(reply.Set);
+        while (!reply.Arrived) yield return null;
+        var set = reply.Value!;
+        if (set.IsError())
+        {
+            foreach (var wait in StartOver()) yield return wait;
+        }
+        LocalMasterData.Set(set);
+        MasterData.Set(set);
+    }
+}

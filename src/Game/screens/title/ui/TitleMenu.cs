@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Collections;
+using Platform;
+using Platform.EventSystems;
+using Platform.UI;
+using Vorel;
+
+namespace TitleEngine.UI;
+
+/// <summary>
+/// The title menu: the picture, touch to start, the transfer and password buttons; the back key asks whether to quit
+/// while the touch area is live and nothing lies over the menu.
+/// </summary>
+public sealed class TitleMenu : Behaviour
+{
+    public const string QuitQuestion = "ゲームを終了しますか？";
+    public const string TouchAreaName = "Touch Area";
+
+    private GameObject? touchArea;
+    private GameObject? startButton;
+
+    public bool GameStart { get; set; }
+    public bool MenuEnabled { get; private set; }
+    public bool TouchEnabled { get; private set; }
+    public bool ButtonEnabled { get; private set; }
+    public bool StartPlayed { get; private set; }
+    public int PictureId { get; private set; }
+    public Model.LoginResult_Voice[] Voices { get; private set; } = [];
+
+    /// <summary>Quits the program; the desktop host replaces it.</summary>
+    public static Action Quit { get; set; } = Application.Quit;
+
+    protected override void Awake()
+    {
+        touchArea = SceneLookup.Child(Transform, TouchAreaName);
+        startButton = SceneLookup.Child(Transform, "StartButton");
+        FrontButton.Bind(Transform, TouchAreaName, OnTouch);
+        FrontButton.Bind(Transform, "StartButton", OnTouch);
+        FrontButton.Bind(Transform, "Takeover", BtnTakeover);
+        FrontButton.Bind(Transform, "PasswordButton", () => TitleScene.UI?.Password?.OnEnter());
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (TouchEnabled && Input.GetKeyDown(KeyCode.Escape) && !IsCoveredObject()) StartCoroutine(QuitApplicationConfirm());
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetPicture(int pictureId) => PictureId = pictureId;
+
+    public void SetVoice(Model.LoginResult_Voice[] voices) => Voices = voices;
+
+    public void EnableMenu(bool value) => Set(() => MenuEnabled = value);
+
+    public void EnableTouch(bool value) => Set(() => TouchEnabled = value);
+
+    public void EnableButton(bool value) => Set(() => ButtonEnabled = value);
+
+    public void EnableStart(bool value) => Set(() => StartPlayed = value);
+
+    public void OnTouch()
+    {
+        EnableStart(true);
+        GameStart = true;
+    }
+
+    /// <summary>The account transfer screen comes with its own issue; the parameter is set for it already.</summary>
+    public static void BtnTakeover()
+    {
+        SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Takeover;
+        if (Engine.Current.Content.Exists("scenes/Takeover.json"))
+            Platform.SceneManager.LoadSceneAsync("Takeover", LoadSceneMode.Additive);
+        else Log.Warning("The account transfer screen is not in this build");
+    }
+
+    /// <summary>True when something other than the menu or its touch area takes a tap at the menu's centre.</summary>
+    public bool IsCoveredObject()
+    {
+        if (SceneFront.Instance?.Dialogs.Current is not null) return true;
+        var events = EventSystem.Current;
+        if (events is null) return false;
+        var rect = GetComponent<RectTransform>();
+        if (rect is null) return false;
+        var corners = rect.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        var canvas = GetComponentInParent<Platform.UI.Canvas>();
+        var point = RectTransformUtility.WorldToScreenPoint(canvas?.DrawCamera, centre);
+        var results = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { Position = point }, results);
+        if (results.Count == 0 || results[0].GameObject is not { } hit) return false;
+        return hit != GameObject && hit.Name != TouchAreaName;
+    }
+
+    public IEnumerator QuitApplicationConfirm()
+    {
+        yield return null;
+        SceneFront.TryShowSelect(QuitQuestion, string.Empty, QuitApplication);
+    }
+
+    public static void QuitApplication(bool value)
+    {
+        if (value) Quit();
+    }
+
+    private void Set(Action change)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        change();
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        touchArea?.SetActive(TouchEnabled);
+        startButton?.SetActive(ButtonEnabled);
+    }
+}

@@ -1,0 +1,88 @@
+using Platform;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The road a player walks, tapped in the real window against one local server shared by the runs, so that later
+/// starts find the player the first one registered. Screenshots stay in the test output's "screens" folder.
+/// </summary>
+public sealed class TitleRoadWindowTests
+{
+    // Logical points (origin lower left): the terms' accept button, the middle of the title menu, the download button.
+    private const string AcceptTap = "450,358";
+    private const string MenuTap = "320,640";
+    private const string DownloadTap = "320,418";
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    private static bool Near((int R, int G, int B) c, int rgb) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 12 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (rgb & 0xFF)) < 12;
+
+    private static Raylib_cs.Color[,] Run(string name, string[] device, params string[] args)
+    {
+        Directory.CreateDirectory(Shots);
+        var shot = Path.Combine(Shots, name + ".png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. args, "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        return DesktopWindowTests.ReadPng(shot);
+    }
+
+    /// <summary>Marks a stored bundle as an older version, as a device would have it after the host published a new one.</summary>
+    private static void StoreOldBundle(string dataFolder, string name)
+    {
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(dataFolder, "data"),
+            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
+        });
+        VersionData.ClearCache();
+        VersionData.Set(name, 1000);
+        VersionData.ClearCache();
+    }
+
+    [SkippableFact]
+    public async Task A_new_player_taps_through_the_title_to_root_and_a_changed_bundle_passes_the_downloader()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-road", Guid.NewGuid().ToString("N"));
+        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+        try
+        {
+            // First start: registration, login, the logo, the terms (accepted by a tap), then the title menu.
+            var title = Run("title", device, "--click", $"150:{AcceptTap}", "--screenshot-frame", "260", "--frames", "261");
+            Assert.Single(server.Requests, r => r.Path == "/register");
+            Assert.True(Near(At(title, 20, 20), 0x1B1F3A), $"not on the title: {At(title, 20, 20)}");
+            Assert.True(Near(At(title, 320, 568), 0x1B1F3A), $"a panel is still up: {At(title, 320, 568)}");
+
+            // Second start: login only, a touch on the menu, and on to the root scene's home screen.
+            var root = Run("root", device, "--click", $"150:{MenuTap}", "--screenshot-frame", "300", "--frames", "301");
+            Assert.Single(server.Requests, r => r.Path == "/register");
+            Assert.True(Near(At(root, 20, 20), 0x1E5A32), $"not on the home screen: {At(root, 20, 20)}");
+
+            // A stored bundle the host has since replaced: the downloader asks first.
+            var bundle = server.Assets.Packed!.Bundles[0].Name;
+            StoreOldBundle(data, bundle);
+            var downloader = Run("downloader", device, "--click", $"150:{MenuTap}", "--screenshot-frame", "280", "--frames", "281");
+            Assert.True(Near(At(downloader, 20, 20), 0x24163A) || Near(At(downloader, 20, 20), 0x0E0917), $"not on the downloader: {At(downloader, 20, 20)}");
+            Assert.True(Near(At(downloader, 320, 568), 0xF4E9C9), $"no download confirm: {At(downloader, 320, 568)}");
+
+            var after = Run("downloaded", device, "--click", $"150:{MenuTap}", "--click", $"260:{DownloadTap}", "--screenshot-frame", "420", "--frames", "421");
+            Assert.True(Near(At(after, 20, 20), 0x1E5A32), $"not on the home screen after the download: {At(after, 20, 20)}");
+            Assert.Contains(server.Requests, r => r.Path.StartsWith(AssetHost.PackageFolder + bundle, StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
