@@ -9,16 +9,8 @@ public class GallerySortWindowTests
     private const string JobLevelTap = "4:130,576";
     private const string JobCancelTap = "8:420,501";
 
-    private static Raylib_cs.Color[,] Shot(params string[] extra)
-    {
-        var shot = Path.Combine(Path.GetTempPath(), $"vorel-sort-{Guid.NewGuid():N}.png");
-        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "GallerySort", "--screenshot", shot, "--screenshot-frame", "20", "--frames", "21", .. extra]);
-        Assert.True(code == 0, output);
-        Assert.DoesNotContain("[Error]", output);
-        var px = DesktopWindowTests.ReadPng(shot);
-        File.Delete(shot);
-        return px;
-    }
+    private static Raylib_cs.Color[,] Shot(params string[] extra) =>
+        DesktopWindowTests.Screenshot(["--scene", "GallerySort", "--screenshot-frame", "20", "--frames", "21", .. extra]);
 
     private static bool Reddish(Raylib_cs.Color c) => c.R > 0xC0 && c.G < 0x70 && c.B < 0x70;
     private static bool Bluish(Raylib_cs.Color c) => c.B > 0xA0 && c.R < 0x70;
