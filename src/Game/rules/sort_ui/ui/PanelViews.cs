@@ -1,0 +1,166 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Vorel.Sort.UI;
+
+/// <summary>
+/// Draws one row of a panel's choices with confirm and cancel buttons, and a line showing the saved choice.
+/// Taps go to the panel's own API; the drawing follows the panel state every frame, so it never holds a copy.
+/// </summary>
+public abstract class ChoiceRowView : Behaviour
+{
+    private static readonly Color Chosen = Color.FromBytes(0xE0, 0x40, 0x40);
+    private static readonly Color Unchosen = Color.FromBytes(0x30, 0x50, 0xC0);
+    private static readonly Color Plain = Color.FromBytes(0x50, 0x50, 0x60);
+
+    private readonly List<Image> _choices = [];
+    private Text? _saved;
+
+    public string Title { get; set; } = string.Empty;
+
+    protected abstract string[] Labels { get; }
+    protected abstract bool IsChosen(int index);
+    protected abstract string SavedLabel { get; }
+
+    public abstract void Choose(int index);
+    public abstract void Confirm();
+    public abstract void Cancel();
+
+    protected override void Start()
+    {
+        Build(Title, new Vector2(0, 60), new Vector2(600, 40), null, null);
+        var labels = Labels;
+        const float width = 180, gap = 10;
+        var left = -(labels.Length * width + (labels.Length - 1) * gap) / 2 + width / 2;
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var index = i;
+            _choices.Add(Build(labels[i], new Vector2(left + i * (width + gap), 0), new Vector2(width, 60), Unchosen, () => Choose(index)).Image!);
+        }
+        Build("決定", new Vector2(-100, -75), new Vector2(180, 50), Plain, Confirm);
+        Build("キャンセル", new Vector2(100, -75), new Vector2(180, 50), Plain, Cancel);
+        _saved = Build(string.Empty, new Vector2(0, -130), new Vector2(600, 36), null, null).Text;
+        LateUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        for (var i = 0; i < _choices.Count; i++) _choices[i].Color = IsChosen(i) ? Chosen : Unchosen;
+        if (_saved is not null) _saved.Value = "保存中: " + SavedLabel;
+    }
+
+    // A labelled box; with a colour it is a button, without one it is a plain caption.
+    private (Image? Image, Text Text) Build(string label, Vector2 centre, Vector2 size, Color? color, Action? onTap)
+    {
+        var go = new GameObject(label.Length > 0 ? label : "Saved", typeof(RectTransform));
+        go.Transform.SetParent(Transform, false);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = centre;
+        Image? image = null;
+        if (color is { } c)
+        {
+            image = go.AddComponent<Image>();
+            image.Color = c;
+        }
+        if (onTap is not null) go.AddComponent<Button>().OnClick.AddListener(onTap);
+        var textObject = new GameObject("Label", typeof(RectTransform));
+        textObject.Transform.SetParent(go.Transform, false);
+        var trt = (RectTransform)textObject.Transform;
+        trt.AnchorMin = Vector2.Zero;
+        trt.AnchorMax = Vector2.One;
+        trt.SizeDelta = Vector2.Zero;
+        var text = textObject.AddComponent<Text>();
+        text.Value = label;
+        text.FontSize = 24;
+        text.Color = Color.FromBytes(0xF4, 0xE9, 0xC9);
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return (image, text);
+    }
+}
+
+/// <summary>One block of the sort and filter panel: taps go through <see cref="SortFilterContent.Click"/>; cancel puts back the saved choice.</summary>
+public sealed class SortFilterContentView : ChoiceRowView
+{
+    private static readonly string[] Names = ["火", "水", "風"];
+
+    public SortFilterContent Content { get; } = new(SortFilterMenu.ContentType.Elements, new ToggleState());
+
+    public int Saved { get; private set; }
+
+    protected override string[] Labels => Names;
+    protected override bool IsChosen(int index) => Content.SelectedToggle == index;
+    protected override string SavedLabel => Names[Saved];
+
+    public override void Choose(int index) => Content.Click(index);
+    public override void Confirm() => Saved = Content.SelectedToggle;
+    public override void Cancel() => Content.FoceOverrideSelect(Saved, false, true);
+}
+
+/// <summary>The job list's sort menu: it edits a copy, and only confirm hands that copy back as the saved sort.</summary>
+public sealed class JobMenuView : ChoiceRowView
+{
+    private static readonly string[] Names = ["レベル", "クラス", "入手順"];
+    private readonly SortButton<JobSort.Order>[] _orders = [new(JobSort.Order.Level), new(JobSort.Order.Class), new(JobSort.Order.Get)];
+    private readonly JobMenu _menu;
+
+    public JobMenuView()
+    {
+        _menu = new JobMenu(new SortButton<Element>(Element.None), [], [], _orders);
+        _menu.onClose = sort => { if (sort is not null) Saved = sort; };
+        _menu.Setup(Saved);
+    }
+
+    public JobSort Saved { get; private set; } = new();
+
+    public JobMenu Menu => _menu;
+
+    protected override string[] Labels => Names;
+    protected override bool IsChosen(int index) => _orders[index].Pressed;
+    protected override string SavedLabel => Names[Array.FindIndex(_orders, b => b.value == Saved.order) is var i and >= 0 ? i : 0];
+
+    public override void Choose(int index) => _menu.OnJob(_orders[index]);
+    public override void Confirm() => Close(() => _menu.OnClose(Saved.reverse));
+    public override void Cancel() => Close(_menu.OnCancel);
+
+    // The menu opens again at once on the saved sort, as the list screen would.
+    private void Close(Action close)
+    {
+        close();
+        _menu.Setup(Saved);
+    }
+}
+
+/// <summary>The guild member panel: the toggle row is its sort key; confirm writes it into the saved model.</summary>
+public sealed class GuildMemberPanelView : ChoiceRowView
+{
+    private static readonly string[] Names = ["貢献度", "日数", "ランク"];
+
+    public GuildMemberPanelView()
+    {
+        Panel.OnClose = model => { if (model is not null) Saved.Copy(model); };
+        Panel.Setup(Saved);
+    }
+
+    public SortGuildMember Panel { get; } = new();
+
+    public GuildMemberSort Saved { get; } = new();
+
+    protected override string[] Labels => Names;
+    protected override bool IsChosen(int index) => Panel.sortButtons.Value == index;
+    protected override string SavedLabel => Names[(int)Saved.category];
+
+    public override void Choose(int index) => Panel.sortButtons.Change(index);
+    public override void Confirm() => Close(Panel.OnDescending);
+    public override void Cancel() => Close(Panel.OnCancel);
+
+    private void Close(Action close)
+    {
+        close();
+        Panel.Setup(Saved);
+    }
+}

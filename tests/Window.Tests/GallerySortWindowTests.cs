@@ -1,0 +1,48 @@
+namespace Window.Tests;
+
+/// <summary>The sort panels' page in a real window: taps choose, confirm saves, cancel puts the saved choice back.</summary>
+public class GallerySortWindowTests
+{
+    // Taps in logical points (origin lower left); screenshot pixels (origin upper left) are sampled beside the labels.
+    private const string GuildRankTap = "4:510,266";
+    private const string GuildConfirmTap = "8:220,191";
+    private const string JobLevelTap = "4:130,576";
+    private const string JobCancelTap = "8:420,501";
+
+    private static Raylib_cs.Color[,] Shot(params string[] extra) =>
+        DesktopWindowTests.Screenshot(["--scene", "GallerySort", "--screenshot-frame", "20", "--frames", "21", .. extra]);
+
+    private static bool Reddish(Raylib_cs.Color c) => c.R > 0xC0 && c.G < 0x70 && c.B < 0x70;
+    private static bool Bluish(Raylib_cs.Color c) => c.B > 0xA0 && c.R < 0x70;
+
+    private static int Differing(Raylib_cs.Color[,] a, Raylib_cs.Color[,] b, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (a[x, y].R != b[x, y].R || a[x, y].G != b[x, y].G) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void A_tapped_choice_and_confirm_change_the_panel_and_its_saved_line()
+    {
+        var before = Shot();
+        Assert.True(Reddish(before[60, 870]) && Bluish(before[580, 870]), "guild panel starts on its first key");
+
+        var after = Shot("--click", GuildRankTap, "--click", GuildConfirmTap);
+        Assert.True(Reddish(after[580, 870]) && Bluish(after[60, 870]), "the tapped key shows chosen");
+        var saved = Differing(before, after, 200, 980, 440, 1020);
+        Assert.True(saved > 50, $"the saved line changed in only {saved} pixels");
+    }
+
+    [SkippableFact]
+    public void Cancel_puts_the_menu_back_on_the_saved_sort()
+    {
+        var tapped = Shot("--click", JobLevelTap);
+        Assert.True(Reddish(tapped[60, 560]) && Bluish(tapped[580, 560]), "the tapped order shows chosen on the copy");
+
+        var px = Shot("--click", JobLevelTap, "--click", JobCancelTap);
+        Assert.True(Reddish(px[580, 560]) && Bluish(px[60, 560]), "the job menu shows the saved order again");
+    }
+}
