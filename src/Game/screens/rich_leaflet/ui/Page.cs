@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+using Vorel.External;
+
+namespace RichLeaflet.UI;
+
+/// <summary>One leaflet page; pooled, it slides and fades in from the side it is turned to.</summary>
+public sealed class Page : Behaviour
+{
+    public const float Duration = 0.5f;
+
+    [SerializeField] private float move = 50f;
+
+    private CanvasGroup? group;
+    private GameObject? title;
+    private Text? titleLabel;
+    private Image? img;
+    private Text? labelMessage;
+    private GameObject? btnBack;
+    private Text? labelBack;
+    private GameObject? iconBack;
+    private GameObject? btnNext;
+    private Text? labelNext;
+    private GameObject? iconNext;
+    private Text? pageLabel;
+    private Tween? anim;
+
+    public bool isShow { get; private set; }
+    public float Move { get => move; set => move = value; }
+
+    public System.Action? OnBackEvent { get; set; }
+    public System.Action? OnNextEvent { get; set; }
+
+    public string TitleText => titleLabel?.Value ?? "";
+    public bool TitleShown => title?.ActiveSelf ?? false;
+    public string MessageText => labelMessage?.Value ?? "";
+    public string PageText => pageLabel?.Value ?? "";
+    public bool BackShown => btnBack?.ActiveSelf ?? false;
+    public bool NextShown => btnNext?.ActiveSelf ?? false;
+    /// <summary>The picture named by the page (pictures come with the leaflet bundles, not built yet).</summary>
+    public string Picture { get; private set; } = "";
+
+    protected override void Awake()
+    {
+        group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        title = SceneLookup.Child(Transform, "Title");
+        titleLabel = SceneLookup.Find<Text>(Transform, "Title/Label");
+        img = SceneLookup.Find<Image>(Transform, "Image");
+        labelMessage = SceneLookup.Find<Text>(Transform, "Message/Label");
+        btnBack = SceneLookup.Child(Transform, "Bottom/Back");
+        labelBack = SceneLookup.Find<Text>(Transform, "Bottom/Back/Label");
+        iconBack = SceneLookup.Child(Transform, "Bottom/Back/Icon");
+        btnNext = SceneLookup.Child(Transform, "Bottom/Next");
+        labelNext = SceneLookup.Find<Text>(Transform, "Bottom/Next/Label");
+        iconNext = SceneLookup.Child(Transform, "Bottom/Next/Icon");
+        pageLabel = SceneLookup.Find<Text>(Transform, "PageNum/Label");
+        FrontButton.Bind(Transform, "Bottom/Back", OnBack);
+        FrontButton.Bind(Transform, "Bottom/Next", OnNext);
+    }
+
+    public void Setup(RichLeafletData.Page data, int nowPage, int maxPage)
+    {
+        if (titleLabel is not null) titleLabel.Value = data.title;
+        title?.SetActive(!string.IsNullOrEmpty(data.title));
+        Picture = data.img;
+        img?.GameObject.SetActive(img.Sprite is not null);
+        if (labelMessage is not null) labelMessage.Value = data.message;
+        BtnSetting(btnBack, labelBack, iconBack, data.back, data.backIconActive);
+        BtnSetting(btnNext, labelNext, iconNext, data.next, data.nextIconActive);
+        if (pageLabel is not null) pageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{nowPage}/{maxPage}");
+    }
+
+    private static void BtnSetting(GameObject? btn, Text? label, GameObject? icon, string labelText, bool iconActive)
+    {
+        if (label is not null) label.Value = labelText;
+        btn?.SetActive(!string.IsNullOrEmpty(labelText));
+        icon?.SetActive(iconActive);
+    }
+
+    public void ShowNext() => Show(move);
+
+    public void ShowBack() => Show(-move);
+
+    public void HideNext() => Hide(-move);
+
+    public void HideBack() => Hide(move);
+
+    private void Show(float from)
+    {
+        KillAnim();
+        isShow = true;
+        if (group is not null) group.Alpha = 0;
+        Transform.LocalPosition = new Vector3(from, 0, 0);
+        SetActive(true);
+        anim = Play(1, Vector3.Zero, null);
+    }
+
+    private void Hide(float to)
+    {
+        anim?.Kill();
+        anim = Play(0, new Vector3(to, 0, 0), () =>
+        {
+            isShow = false;
+            SetActive(false);
+        });
+    }
+
+    private Sequence Play(float alpha, Vector3 position, System.Action? complete)
+    {
+        var seq = Tweens.Sequence().SetTarget(this);
+        if (group is not null) seq.Append(group.DOFade(alpha, Duration));
+        seq.Join(Transform.DOMove(position, Duration));
+        if (complete is not null) seq.OnComplete(complete);
+        return seq;
+    }
+
+    public void KillAnim()
+    {
+        anim?.Kill();
+        anim = null;
+        isShow = false;
+    }
+
+    public void SetActive(bool active) => GameObject.SetActive(active);
+
+    public void ClearCallbacks()
+    {
+        OnBackEvent = null;
+        OnNextEvent = null;
+    }
+
+    public void OnBack() => OnBackEvent?.Invoke();
+
+    public void OnNext() => OnNextEvent?.Invoke();
+}
