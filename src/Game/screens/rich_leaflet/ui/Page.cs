@@ -44,8 +44,12 @@ public sealed class Page : Behaviour
     /// <summary>The picture named by the page (pictures come with the leaflet bundles, not built yet).</summary>
     public string Picture { get; private set; } = "";
 
-    protected override void Awake()
+    protected override void Awake() => Bind();
+
+    // Pooled clones start inactive, so they may be set up before their first Awake.
+    private void Bind()
     {
+        if (group is not null) return;
         group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         title = SceneLookup.Child(Transform, "Title");
         titleLabel = SceneLookup.Find<Text>(Transform, "Title/Label");
@@ -64,6 +68,7 @@ public sealed class Page : Behaviour
 
     public void Setup(RichLeafletData.Page data, int nowPage, int maxPage)
     {
+        Bind();
         if (titleLabel is not null) titleLabel.Value = data.title;
         title?.SetActive(!string.IsNullOrEmpty(data.title));
         Picture = data.img;
@@ -91,6 +96,7 @@ public sealed class Page : Behaviour
 
     private void Show(float from)
     {
+        Bind();
         KillAnim();
         isShow = true;
         if (group is not null) group.Alpha = 0;
