@@ -38,6 +38,7 @@ public sealed class RichLeafletCanvasTests : DataTest
         {
             var button = Labelled(bottom, name);
             button.AddComponent<Button>();
+            button.AddComponent<HorizontalLayoutGroup>().Padding = new RectOffset(60, 20, 8, 6);
             Child(button, "Icon");
         }
         Labelled(page, "PageNum");
@@ -119,6 +120,24 @@ public sealed class RichLeafletCanvasTests : DataTest
         canvas.OnNext();
         canvas.OnNext();
         Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_button_without_its_icon_gets_equal_side_paddings_and_the_icon_brings_the_authored_ones_back()
+    {
+        var data = Leaflet(3);
+        data.pages[0].backIconActive = false;
+        var canvas = Open(data, 0, () => { });
+        var first = canvas.Showing!;
+        var hidden = first.BackPadding!;
+        Assert.Equal((20, 20, 8, 6), (hidden.Left, hidden.Right, hidden.Top, hidden.Bottom));
+        canvas.OnNext();
+        Host.StepSeconds(1);
+        // The first page has finished sliding out, so the pool hands it out again for the third page.
+        canvas.OnNext();
+        Assert.Same(first, canvas.Showing);
+        var shown = first.BackPadding!;
+        Assert.Equal((60, 20, 8, 6), (shown.Left, shown.Right, shown.Top, shown.Bottom));
     }
 
     [Fact]

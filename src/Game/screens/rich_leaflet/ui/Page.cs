@@ -27,6 +27,10 @@ public sealed class Page : Behaviour
     private Text? labelNext;
     private GameObject? iconNext;
     private Text? pageLabel;
+    private HorizontalLayoutGroup? layoutBack;
+    private HorizontalLayoutGroup? layoutNext;
+    private RectOffset defaultPaddingBack = new();
+    private RectOffset defaultPaddingNext = new();
     private Tween? anim;
 
     public bool isShow { get; private set; }
@@ -62,6 +66,10 @@ public sealed class Page : Behaviour
         labelNext = SceneLookup.Find<Text>(Transform, "Bottom/Next/Label");
         iconNext = SceneLookup.Child(Transform, "Bottom/Next/Icon");
         pageLabel = SceneLookup.Find<Text>(Transform, "PageNum/Label");
+        layoutBack = btnBack?.GetComponent<HorizontalLayoutGroup>();
+        layoutNext = btnNext?.GetComponent<HorizontalLayoutGroup>();
+        defaultPaddingBack = Copy(layoutBack?.Padding);
+        defaultPaddingNext = Copy(layoutNext?.Padding);
         FrontButton.Bind(Transform, "Bottom/Back", OnBack);
         FrontButton.Bind(Transform, "Bottom/Next", OnNext);
     }
@@ -74,17 +82,27 @@ public sealed class Page : Behaviour
         Picture = data.img;
         img?.GameObject.SetActive(img.Sprite is not null);
         if (labelMessage is not null) labelMessage.Value = data.message;
-        BtnSetting(btnBack, labelBack, iconBack, data.back, data.backIconActive);
-        BtnSetting(btnNext, labelNext, iconNext, data.next, data.nextIconActive);
+        BtnSetting(btnBack, labelBack, iconBack, layoutBack, data.back, data.backIconActive, defaultPaddingBack);
+        BtnSetting(btnNext, labelNext, iconNext, layoutNext, data.next, data.nextIconActive, defaultPaddingNext);
         if (pageLabel is not null) pageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{nowPage}/{maxPage}");
     }
 
-    private static void BtnSetting(GameObject? btn, Text? label, GameObject? icon, string labelText, bool iconActive)
+    public RectOffset? BackPadding => layoutBack?.Padding;
+
+    /// <summary>Without its icon a button's label is centred: equal side paddings, the smaller of the two.</summary>
+    public static void BtnSetting(GameObject? btn, Text? label, GameObject? icon, HorizontalLayoutGroup? layout,
+        string labelText, bool iconActive, RectOffset defaultOffset)
     {
         if (label is not null) label.Value = labelText;
         btn?.SetActive(!string.IsNullOrEmpty(labelText));
         icon?.SetActive(iconActive);
+        if (layout is null) return;
+        var p = layout.Padding;
+        var side = Math.Min(p.Left, p.Right);
+        layout.Padding = iconActive ? Copy(defaultOffset) : new RectOffset(side, side, p.Top, p.Bottom);
     }
+
+    private static RectOffset Copy(RectOffset? p) => p is null ? new() : new RectOffset(p.Left, p.Right, p.Top, p.Bottom);
 
     public void ShowNext() => Show(move);
 
