@@ -71,6 +71,23 @@ public sealed class RichLeafletFlowTests : DataTest
         Assert.Equal((0, 1), (first, replaced));
     }
 
+    [Fact]
+    public void A_close_action_that_opens_the_next_leaflet_shows_it()
+    {
+        CopyScene();
+        var closed = 0;
+        Manager.ShowAdditive("rich_leaflet_quest_tutorial",
+            () => Manager.ShowAdditive("rich_leaflet_quest_tutorial", () => closed++));
+        Host.StepSeconds(1.5);
+        Manager.UI!.OnSkip();
+        Host.StepSeconds(1.5);
+        Assert.True(Manager.UI.GameObject.ActiveSelf);
+        Assert.Equal("1/3", Manager.UI.Showing!.PageText);
+        Manager.UI.OnSkip();
+        Host.StepSeconds(1);
+        Assert.Equal(1, closed);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

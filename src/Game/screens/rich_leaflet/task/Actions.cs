@@ -62,7 +62,7 @@ public sealed class ActionShow : Action
             // Nothing to show: close at once so the caller is never left waiting.
             Log.Warning($"Leaflet '{Manager.LoadTarget}' cannot be shown; it closes at once.");
             Manager.FSM?.Change(State.Hide);
-            EndAction(true);
+            if (IsRunning) EndAction(true);
             return;
         }
         ui.Setup(data, 0);
@@ -70,7 +70,7 @@ public sealed class ActionShow : Action
         {
             ui.Clean();
             Manager.FSM?.Change(State.Hide);
-            EndAction(true);
+            if (IsRunning) EndAction(true);
         };
         ui.ShowUI(ui.ShowPage);
     }
@@ -95,8 +95,9 @@ public sealed class ActionHide : Action
     {
         var close = Manager.CallFromClose;
         Manager.ClearValues();
-        close?.Invoke();
+        // Hidden before the close action runs: that action may already ask for the next leaflet.
         ui?.SetActive(false);
-        EndAction(true);
+        close?.Invoke();
+        if (IsRunning) EndAction(true);
     }
 }
