@@ -137,7 +137,8 @@ public sealed class Page : Behaviour
     {
         var seq = Tweens.Sequence().SetTarget(this);
         if (group is not null) seq.Append(group.DOFade(alpha, Duration));
-        seq.Join(Transform.DOMove(position, Duration));
+        // Relative to the page root: its resting place is the root itself, wherever the canvas puts it.
+        seq.Join(Transform.DOLocalMove(position, Duration));
         if (complete is not null) seq.OnComplete(complete);
         return seq;
     }
