@@ -73,4 +73,24 @@ public static class TutorialManager
         while (reply is null) yield return null;
         if (!reply.IsError()) UserManager.SetMyData(reply);
     }
+
+    /// <summary>The leaflet bundle a tutorial key names: "battle" and "repair" have their own, any other key is the bundle.</summary>
+    public static string RichLeafletTarget(string key) => key switch
+    {
+        "battle" => "rich_leaflet_quest_tutorial",
+        "repair" => "rich_leaflet_home_tutorial",
+        _ => key,
+    };
+
+    public static void OpenTutorialRichLeaflet(string key, Action close)
+    {
+        var target = RichLeafletTarget(key);
+        if (string.IsNullOrEmpty(target))
+        {
+            Log.Info("key(" + key + ") asset is empty.");
+            close();
+            return;
+        }
+        RichLeaflet.Manager.ShowAdditive(target, () => close());
+    }
 }

@@ -1,0 +1,103 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+
+namespace RichLeaflet;
+
+public abstract class Action : ActionTask;
+
+/// <summary>Clears the request and hides the canvas when the scene starts.</summary>
+public sealed class ActionSetup : Action
+{
+    protected override string DefaultLabel => "Setup";
+
+    protected override void OnExecute()
+    {
+        Manager.ClearValues();
+        Manager.UI?.SetActive(false);
+        if (Manager.Instance is { } m) m.IsSetup = true;
+        EndAction(true);
+    }
+}
+
+/// <summary>Reads the requested leaflet under the loading indicator.</summary>
+public sealed class ActionLoad : Action
+{
+    private IEnumerator? routine;
+
+    protected override string DefaultLabel => "Load";
+
+    protected override void OnExecute() => routine = Load();
+
+    protected override void OnUpdate()
+    {
+        if (routine is null || routine.MoveNext()) return;
+        routine = null;
+        EndAction(true);
+    }
+
+    private static IEnumerator Load()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var asset = Manager.Asset;
+        asset?.Load(Manager.LoadTarget);
+        while (asset is { Loaded: false }) yield return null;
+        // Leaflet music waits for the sound player; a leaflet with music 0 leaves the current music alone.
+        SceneFront.TryShowLoading(false, true);
+    }
+}
+
+/// <summary>Fades the canvas in on the first page; ends when the player closes the leaflet.</summary>
+public sealed class ActionShow : Action
+{
+    protected override string DefaultLabel => "Show";
+
+    protected override void OnExecute()
+    {
+        var ui = Manager.UI;
+        var data = Manager.Asset?.Data;
+        if (ui is null || data is null)
+        {
+            // Nothing to show: close at once so the caller is never left waiting.
+            Log.Warning($"Leaflet '{Manager.LoadTarget}' cannot be shown; it closes at once.");
+            Manager.FSM?.Change(State.Hide);
+            if (IsRunning) EndAction(true);
+            return;
+        }
+        ui.Setup(data, 0);
+        ui.CloseCallback += () =>
+        {
+            ui.Clean();
+            Manager.FSM?.Change(State.Hide);
+            if (IsRunning) EndAction(true);
+        };
+        ui.ShowUI(ui.ShowPage);
+    }
+}
+
+/// <summary>Fades the canvas out, runs the caller's close action and hides the canvas.</summary>
+public sealed class ActionHide : Action
+{
+    protected override string DefaultLabel => "Hide";
+
+    protected override void OnExecute()
+    {
+        if (Manager.UI is not { } ui)
+        {
+            Finish(null);
+            return;
+        }
+        ui.HideUI(() => Finish(ui));
+    }
+
+    private void Finish(UI.UICanvas? ui)
+    {
+        var close = Manager.CallFromClose;
+        Manager.ClearValues();
+        // Hidden before the close action runs: that action may already ask for the next leaflet.
+        ui?.SetActive(false);
+        close?.Invoke();
+        if (IsRunning) EndAction(true);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+
+namespace RichLeaflet;
+
+public enum State
+{
+    Non = 0,
+    Standby = 1,
+    Load = 2,
+    Show = 3,
+    Hide = 4,
+}
+
+/// <summary>The leaflet graph's state: a change to another value is sent to the graph as an event.</summary>
+public sealed class FSM(GraphOwner? owner)
+{
+    public State Current { get; private set; }
+
+    public void Change(State state)
+    {
+        if (state == Current) return;
+        Current = state;
+        owner?.SendEvent(state.ToString(), state);
+    }
+}
+
+/// <summary>Holds when the graph receives the configured leaflet state.</summary>
+public sealed class Condition : EventCondition<State>
+{
+    public State State { get; set; }
+
+    protected override State Key => State;
+}
+
+/// <summary>The leaflet scene's manager: what to show, what to run on close, the graph state, the canvas and the data.</summary>
+public sealed class Manager : SingletonBehaviour<Manager>
+{
+    public const string SceneName = "RichLeaflet";
+
+    // A freshly loaded scene gets this many frames to run its setup before the request gives up.
+    private const int SetupFrames = 60;
+
+    private string loadTarget = "";
+    private System.Action? callFromClose;
+    private FSM fsm = new(null);
+    private UI.UICanvas? ui;
+    private readonly Asset asset = new();
+
+    public static string LoadTarget => Instance?.loadTarget ?? "";
+    public static System.Action? CallFromClose => Instance?.callFromClose;
+    public static FSM? FSM => Instance?.fsm;
+    public static UI.UICanvas? UI => Instance?.ui;
+    public static Asset? Asset => Instance?.asset;
+
+    /// <summary>Set by the setup task: the scene is ready for requests.</summary>
+    public bool IsSetup { get; internal set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        fsm = new FSM(GetComponent<GraphOwner>());
+        ui = SceneLookup.Find<UI.UICanvas>(Transform, "Canvas");
+    }
+
+    public static void ShowAdditive(string dataFileAsset, System.Action close) =>
+        Vorel.Coroutine.Start(Open(dataFileAsset, close, LoadSceneMode.Additive));
+
+    public static void ShowChange(string dataFileAsset, System.Action close) =>
+        Vorel.Coroutine.Start(Open(dataFileAsset, close, LoadSceneMode.Single));
+
+    public static void ClearValues() => TryAction(m =>
+    {
+        m.loadTarget = "";
+        m.callFromClose = null;
+    });
+
+    private static IEnumerator Open(string file, System.Action close, LoadSceneMode mode)
+    {
+        if (Instance is null)
+        {
+            if (!Engine.Current.Content.Exists($"scenes/{SceneName}.json"))
+            {
+                Log.Warning($"Scene {SceneName} not found; leaflet {file} closes at once.");
+                close();
+                yield break;
+            }
+            SceneFront.TryShowLoading(true, true);
+            var op = Platform.SceneManager.LoadSceneAsync(SceneName, mode);
+            while (!op.IsDone) yield return null;
+            for (var i = 0; i < SetupFrames && Instance is not { IsSetup: true }; i++) yield return null;
+            SceneFront.TryShowLoading(false, true);
+        }
+        if (Instance is not { } manager)
+        {
+            Log.Warning($"Leaflet {file}: no manager in scene {SceneName}; it closes at once.");
+            close();
+            yield break;
+        }
+        manager.callFromClose = close;
+        manager.loadTarget = file;
+        manager.fsm.Change(State.Show);
+    }
+}

@@ -1,0 +1,181 @@
+using Game.Tests.Data;
+using Platform;
+using Platform.UI;
+using RichLeaflet.UI;
+using Vorel.External;
+
+namespace Game.Tests.Screens.RichLeaflet;
+
+/// <summary>The leaflet canvas: first or requested page, paging clamps, one close, bad leaflet data.</summary>
+public sealed class RichLeafletCanvasTests : DataTest
+{
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform);
+        return go;
+    }
+
+    private static GameObject Labelled(GameObject parent, string name)
+    {
+        var block = Child(parent, name);
+        Child(block, "Label").AddComponent<Text>();
+        return block;
+    }
+
+    private static UICanvas MakeCanvas()
+    {
+        var root = new GameObject("RichLeafletCanvas");
+        Child(root, "Receiver");
+        Child(root, "Skip").AddComponent<Button>();
+        var pages = Child(root, "Pages");
+        var page = Child(pages, "Page");
+        Labelled(page, "Title");
+        Child(page, "Image").AddComponent<Image>();
+        Labelled(page, "Message");
+        var bottom = Child(page, "Bottom");
+        foreach (var name in new[] { "Back", "Next" })
+        {
+            var button = Labelled(bottom, name);
+            button.AddComponent<Button>();
+            button.AddComponent<HorizontalLayoutGroup>().Padding = new RectOffset(60, 20, 8, 6);
+            Child(button, "Icon");
+        }
+        Labelled(page, "PageNum");
+        page.AddComponent<Page>();
+        return root.AddComponent<UICanvas>();
+    }
+
+    private static RichLeafletData Leaflet(int count, bool skip = true) => new()
+    {
+        activeSkip = skip,
+        pages = [.. Enumerable.Range(1, count).Select(i => new RichLeafletData.Page { title = i == 2 ? "" : $"T{i}", message = $"M{i}" })],
+    };
+
+    private UICanvas Open(RichLeafletData data, int first, Action close)
+    {
+        var canvas = MakeCanvas();
+        canvas.SetActive(false);
+        canvas.Setup(data, first);
+        canvas.CloseCallback += () => { canvas.Clean(); close(); };
+        canvas.ShowUI(canvas.ShowPage);
+        Host.StepSeconds(0.3);
+        return canvas;
+    }
+
+    [Theory]
+    [InlineData(0, "1/3", "M1")]
+    [InlineData(2, "3/3", "M3")]
+    public void Opening_shows_the_requested_page(int first, string label, string message)
+    {
+        var canvas = Open(Leaflet(3), first, () => { });
+        Assert.True(canvas.GameObject.ActiveSelf);
+        Assert.Equal(label, canvas.Showing!.PageText);
+        Assert.Equal(message, canvas.Showing.MessageText);
+    }
+
+    [Fact]
+    public void Paging_reads_each_page_in_turn_clamps_at_the_start_and_closes_once_after_the_last()
+    {
+        var closed = 0;
+        var canvas = Open(Leaflet(3), 0, () => closed++);
+        canvas.OnBack();
+        Assert.Equal(0, canvas.Index);
+        Assert.Equal("1/3", canvas.Showing!.PageText);
+        var seen = new List<string> { canvas.Showing.PageText };
+        for (var i = 0; i < 2; i++)
+        {
+            canvas.Showing!.OnNext();
+            seen.Add(canvas.Showing.PageText);
+        }
+        Assert.Equal(["1/3", "2/3", "3/3"], seen);
+        Assert.True(canvas.Showing!.TitleShown);
+        canvas.Showing.OnBack();
+        Assert.Equal("2/3", canvas.Showing.PageText);
+        Assert.False(canvas.Showing.TitleShown);
+        canvas.Showing.OnNext();
+        Assert.True(canvas.Showing.TitleShown);
+        // Turned faster than the slide: the page still fading out is not reused.
+        Assert.True(canvas.Pool.Count >= 2);
+
+        canvas.OnNext();
+        canvas.OnNext();
+        canvas.OnSkip();
+        Assert.Equal(1, closed);
+        Assert.Equal(2, canvas.Index);
+    }
+
+    [Fact]
+    public void A_one_page_leaflet_closes_on_next_and_ignores_back_and_empty_labels_hide_their_buttons()
+    {
+        var closed = 0;
+        var data = Leaflet(1, skip: false);
+        data.pages[0].back = "";
+        var canvas = Open(data, 0, () => closed++);
+        Assert.False(canvas.SkipShown);
+        Assert.False(canvas.Showing!.BackShown);
+        Assert.True(canvas.Showing.NextShown);
+        canvas.OnBack();
+        Assert.Equal(0, closed);
+        canvas.OnNext();
+        canvas.OnNext();
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_button_without_its_icon_gets_equal_side_paddings_and_the_icon_brings_the_authored_ones_back()
+    {
+        var data = Leaflet(3);
+        data.pages[0].backIconActive = false;
+        var canvas = Open(data, 0, () => { });
+        var first = canvas.Showing!;
+        var hidden = first.BackPadding!;
+        Assert.Equal((20, 20, 8, 6), (hidden.Left, hidden.Right, hidden.Top, hidden.Bottom));
+        canvas.OnNext();
+        Host.StepSeconds(1);
+        // The first page has finished sliding out, so the pool hands it out again for the third page.
+        canvas.OnNext();
+        Assert.Same(first, canvas.Showing);
+        var shown = first.BackPadding!;
+        Assert.Equal((60, 20, 8, 6), (shown.Left, shown.Right, shown.Top, shown.Bottom));
+    }
+
+    [Fact]
+    public void A_page_number_outside_the_leaflet_is_logged_and_kept()
+    {
+        var canvas = Open(Leaflet(2), 1, () => { });
+        canvas.SetPage(5);
+        Assert.True(Log.Contains(LogLevel.Error, "Error SetPage : 5"));
+        Assert.Equal(1, canvas.Index);
+    }
+
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("broken", "{ \"pages\": [ { \"title\": ")]
+    [InlineData("empty", "{ \"pages\": [] }")]
+    [InlineData("wrong", "[1, 2]")]
+    [InlineData("../escape", null)]
+    public void Missing_or_malformed_leaflet_data_is_logged_and_gives_no_leaflet(string name, string? json)
+    {
+        if (json is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(ContentDir, "rich_leaflet"));
+            File.WriteAllText(Path.Combine(ContentDir, "rich_leaflet", name + ".json"), json);
+        }
+        Assert.Null(global::RichLeaflet.Asset.Read(name));
+        Assert.True(Log.Contains(LogLevel.Warning, "eaflet"));
+    }
+
+    [Fact]
+    public void The_authored_example_leaflet_reads_with_its_defaults()
+    {
+        CopyRepositoryContent("rich_leaflet/rich_leaflet_quest_tutorial.json");
+        var data = global::RichLeaflet.Asset.Read("rich_leaflet_quest_tutorial");
+        Assert.NotNull(data);
+        Assert.Equal(3, data.pages.Length);
+        Assert.Equal("", data.pages[0].back);
+        Assert.Equal("次へ", data.pages[0].next);
+        Assert.Equal("前へ", data.pages[1].back);
+        Assert.False(data.pages[2].nextIconActive);
+    }
+}
