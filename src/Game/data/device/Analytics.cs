@@ -47,7 +47,8 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
             EventBuffering = false,
             LaunchDeferredDeeplink = true,
         };
-        var secret = self.androidSplitSecret;
+        // The secret is a build setting; a secret on the object itself (a test's) wins.
+        var secret = self.androidSplitSecret ?? [.. BuildSettings.Current.AnalyticsSecret];
         if (secret is null || secret.Length <= 4) Log.Error("Analytics: the app secret is missing or too short; starting without it");
         else config.SetAppSecret(secret[0], secret[1], secret[2], secret[3], secret[4]);
         AndroidPlugins.Analytics.Start(config);

@@ -42,6 +42,7 @@ public sealed class TitleData
         Login = login;
         if (PersonalData.UserCode != login.user_code) PersonalData.UserCode = login.user_code;
         GameData.ScenarioVersion = login.veskar3_scenario_version;
+        login.user_options?.LocalSave(DeviceOptions.Instance);
         UserManager.SetLoginData(login);
     }
 }

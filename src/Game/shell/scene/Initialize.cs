@@ -47,7 +47,10 @@ public sealed class Initialize : Behaviour
         Screen.SleepTimeout = Screen.NeverSleep;
         PushMessaging.Init();
         completed = false;
-        if (!initialized) initialize = Boot();
+        if (initialized) return;
+        // A new run has not logged in: the push token waits for this run's login.
+        AppToken.TokenSend = false;
+        initialize = Boot();
     }
 
     protected override void Update()

@@ -234,6 +234,12 @@ public sealed class ActionLogin : TitleActionTask
             if (GameData.Takeover) GameData.Takeover = false;
             TitleScene.UI?.SetUserCode(r.user_code);
             AppToken.TokenSend = true;
+            CustomUrlScheme.TryAction(scheme =>
+            {
+                scheme.CheckEnable(true);
+                scheme.CheckStart();
+            });
+            BlurFilter.SetBlurLoginParameter(r);
             success = true;
             yield break;
         }
