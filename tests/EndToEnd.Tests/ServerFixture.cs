@@ -42,7 +42,7 @@ public abstract class ApiTest : IDisposable
         VorelConfig.Asset.Reset();
         // Each test is a fresh device: its own files and cache folders.
         Scratch = Path.Combine(Path.GetTempPath(), "vorel-e2e", Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new EngineOptions
+        Host = CreateHost(new EngineOptions
         {
             Content = ContentLoader.FromRepository(),
             PersistentDataPath = Path.Combine(Scratch, "data"),
@@ -62,6 +62,9 @@ public abstract class ApiTest : IDisposable
         Server.Assets.Reset();
         Log = new LogCapture();
     }
+
+    /// <summary>The test's engine host; a test may build it from the program's own boot composition.</summary>
+    protected virtual HeadlessHost CreateHost(EngineOptions options) => new(options);
 
     protected ServerFixture Fixture { get; }
 
