@@ -17,10 +17,10 @@ public sealed class LiveBootTests : ApiTest
     private GameBoot? _boot;
     private readonly Action<Uri> _opener = Browser.Opener;
     private readonly List<Uri> _opened = [];
+    private readonly LogLevel _filter = Platform.Log.Filter;
 
     public LiveBootTests(ServerFixture fixture) : base(fixture)
     {
-        Platform.Log.Filter = LogLevel.Debug;
         Initialize.ResetRun();
         ReviewSwitch.Reset();
         UserManager.Clear();
@@ -43,6 +43,8 @@ public sealed class LiveBootTests : ApiTest
     protected override void OnDispose()
     {
         _boot?.Dispose();
+        // The boot turns the log down for the whole process; other tests read the log.
+        Platform.Log.Filter = _filter;
         Browser.Opener = _opener;
         Platform.Device.LaunchUrl.Current = null;
         AppToken.TokenSend = false;
