@@ -174,3 +174,55 @@ public class TitleLayoutTests : ShellTest
             Assert.True(order.IndexOf(panel) > Math.Max(order.IndexOf("UserCode"), order.IndexOf("AppVersion")), $"{panel} is drawn under the id line");
     }
 }
+
+/// <summary>The back key's buttons across the authored screens.</summary>
+public class BackKeyButtonTests : ShellTest
+{
+    public static TheoryData<string> Scenes => new() { "Forefront", "Title", "Option" };
+
+    // A label that takes taps lies in front of its button, and the back key then takes the button for covered.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_back_key_button_is_a_button_whose_parts_take_no_taps(string scene)
+    {
+        Platform.SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
+        RunUntil(() => Platform.SceneManager.GetSceneByName(scene) is not null, scene);
+        Host.Step(1);
+        var hooks = Platform.EngineObject.FindObjectsOfType<Vorel.UI.ButtonHookForBackKey>(includeInactive: true);
+        Assert.NotEmpty(hooks);
+        foreach (var hook in hooks)
+        {
+            Assert.NotNull(hook.GameObject.GetComponent<Platform.UI.Button>());
+            var parts = hook.GameObject.GetComponentsInChildren<Platform.UI.Graphic>(includeInactive: true)
+                .Where(g => g.GameObject != hook.GameObject && g.RaycastTarget).Select(g => g.GameObject.Name);
+            Assert.Empty(parts);
+        }
+    }
+
+    [Fact]
+    public void The_back_key_presses_the_title_s_password_panel_back_button_unless_a_box_covers_it()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        Platform.SceneManager.LoadSceneAsync(Initialize.TitleScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance && TitleEngine.TitleScene.HasInstance, "the title under the front layer");
+        var back = SceneLookup.Child(TitleEngine.TitleScene.Instance!.Transform, "Password/Confirm/Window/Back")!;
+        var pressed = 0;
+        back.GetComponent<Platform.UI.Button>()!.OnClick.AddListener(() => pressed++);
+        back.Transform.Parent!.Parent!.GameObject.SetActive(true);
+        Host.Step(1);
+        void PressBack()
+        {
+            Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
+            Host.Step(1);
+            Host.Engine.Input.Feed(default, false);
+            Host.Step(1);
+        }
+        SceneFront.TryShowConfirm("エラー", null);
+        Host.Step(1);
+        PressBack();
+        Assert.Equal(0, pressed);
+        Assert.Null(SceneFront.Instance!.Dialogs.Current);
+        PressBack();
+        Assert.Equal(1, pressed);
+    }
+}
