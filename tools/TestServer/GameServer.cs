@@ -233,14 +233,15 @@ public sealed partial class GameServer : IAsyncDisposable
         byte[]? key = null;
         Account? sessionPlayer = null;
         var path = req.Path.Value ?? "/";
+        PlayerStoreException? storeFault = null;
         try
         {
             if (Store.FindSession(sessionId) is { } s) (sessionPlayer, key) = s;
         }
         catch (PlayerStoreException e)
         {
-            await StoreFailedAsync(ctx, e).ConfigureAwait(false);
-            return;
+            // Logged and open to faults like any request; answered with a 500 below.
+            storeFault = e;
         }
         // The service status is always asked under the login key, session or not.
         if (string.IsNullOrEmpty(sessionId) || path.StartsWith("/service_status", StringComparison.Ordinal)) key = _loginKey;
@@ -275,6 +276,11 @@ public sealed partial class GameServer : IAsyncDisposable
             ctx.Response.StatusCode = status;
             ctx.Response.ContentType = "text/plain";
             await ctx.Response.WriteAsync($"injected status {status}").ConfigureAwait(false);
+            return;
+        }
+        if (storeFault is not null)
+        {
+            await StoreFailedAsync(ctx, storeFault).ConfigureAwait(false);
             return;
         }
         if (!bodyOk)

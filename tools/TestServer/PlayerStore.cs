@@ -170,9 +170,9 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>
     /// Runs <paramref name="work"/> on the player's documents in one transaction: what it reads is what is stored,
     /// and every document it read or put is written back (when changed) before the transaction commits. An exception
-    /// leaves the store as it was.
+    /// leaves the store as it was, and so does <paramref name="keep"/> false (a reply the server turns into an error).
     /// </summary>
-    public T Transact<T>(Account account, Func<PlayerState, T> work) => Guard(() =>
+    public T Transact<T>(Account account, Func<PlayerState, T> work, bool keep = true) => Guard(() =>
     {
         if (_inTransaction) throw new InvalidOperationException("a player transaction is already open; pass its PlayerState instead");
         _inTransaction = true;
@@ -181,6 +181,7 @@ public sealed partial class PlayerStore : IDisposable
             using var tx = _db.BeginTransaction();
             var state = new PlayerState(this, account, tx);
             var result = work(state);
+            if (!keep) return result;
             state.Save();
             tx.Commit();
             return result;
