@@ -63,17 +63,15 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly List<RecordedRequest> _log = [];
     private readonly List<(string Path, Fault Fault)> _faults = [];
     private readonly object _gate = new();
-    private readonly bool _consoleLog;
 
     private GameServer(WebApplication app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates certs, string rootPath,
-        string baseUrl, IReadOnlyDictionary<string, string> badUrls, bool consoleLog)
+        string baseUrl, IReadOnlyDictionary<string, string> badUrls)
     {
         _app = app;
         _routes = routes;
         Store = store;
         _loginKey = Encoding.UTF8.GetBytes(config.LoginKey);
         CommitVersion = config.CommitVersion;
-        _consoleLog = consoleLog;
         Certificates = certs;
         RootCertificatePath = rootPath;
         BaseUrl = baseUrl;
@@ -167,7 +165,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
         var app = builder.Build();
         var server = new GameServer(app, routes, store, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
-            badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}"), options.ConsoleLog);
+            badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}"));
         app.Run(server.HandleAsync);
         try
         {
@@ -384,9 +382,10 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 
     /// <summary>A database the server cannot use is a 500 the client reports, and a line in the server's log.</summary>
-    private async Task StoreFailedAsync(HttpContext ctx, PlayerStoreException e)
+    private static async Task StoreFailedAsync(HttpContext ctx, PlayerStoreException e)
     {
-        if (_consoleLog) Console.Error.WriteLine(e.Message);
+        // Said even without the console log: the player sees only the client's error box.
+        Console.Error.WriteLine(e.Message);
         ctx.Response.StatusCode = 500;
         ctx.Response.ContentType = "text/plain";
         await ctx.Response.WriteAsync("the server cannot read its players").ConfigureAwait(false);
