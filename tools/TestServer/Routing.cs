@@ -14,6 +14,25 @@ namespace Vorel.TestServer;
 /// rank, …) shared by all screens, and a document named after the module for state only that screen keeps. A new
 /// player's documents come from the seeds the module registers with <see cref="RouteTable.Seed"/>. Faults a test
 /// injects apply to every route without the module doing anything.</para>
+/// <example><code>
+/// public sealed class SmithyRoutes : IRouteModule
+/// {
+///     public string Name => "smithy";
+///
+///     public void Map(RouteTable routes)
+///     {
+///         var fixtures = routes.Fixtures;
+///         routes.Seed(Name, _ => fixtures.Load("new_player.json"));
+///         routes.Post("/smithy/{id}/forge", r => r.Player(s =>
+///         {
+///             s.Player["ruby_amount"] = s.Player.Int("ruby_amount") - 100;
+///             var mine = s.Json(Name);
+///             mine["forged"] = mine.Int("forged") + 1;
+///             return new JsonObject { ["ruby_amount"] = s.Player.Int("ruby_amount"), ["weapon_id"] = r.Segments["id"] };
+///         }));
+///     }
+/// }
+/// </code></example>
 /// </summary>
 public interface IRouteModule
 {
