@@ -1,7 +1,9 @@
+using System.Runtime.InteropServices;
+
 namespace Vorel.TestServer;
 
 /// <summary>
-/// Runs the local game server until Ctrl+C: dotnet run --project tools/TestServer [-- --port N] [--data DIR].
+/// Runs the local game server until Ctrl+C or SIGTERM: dotnet run --project tools/TestServer [-- --port N] [--data DIR].
 /// With --data the players are kept in DIR and found again next time; without it they live only for the run.
 /// </summary>
 public static class Program
@@ -39,8 +41,15 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
+        // A service manager or a container stops the server with SIGTERM: shut down as for Ctrl+C.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, e =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        });
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
+        Console.WriteLine("Vorel test server stopped");
         return 0;
     }
 }
