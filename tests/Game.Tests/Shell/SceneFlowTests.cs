@@ -26,10 +26,13 @@ public class SceneSendKeyTests
         { SceneSendKey.WeaponBook, 57 }, { SceneSendKey.WeaponHouse, 58 }, { SceneSendKey.MarriageRegistration, 59 }, { SceneSendKey.Marriage, 60 },
     };
 
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void Each_key_keeps_its_stored_value(SceneSendKey key, int value) => Assert.Equal(value, (int)key);
+
     [Fact]
-    public void Each_key_keeps_its_stored_value_and_20_is_unused()
+    public void The_table_is_the_whole_enumeration_and_20_is_unused()
     {
-        foreach (var (key, value) in Keys.Select(row => ((SceneSendKey)row[0], (int)row[1]))) Assert.Equal(value, (int)key);
         Assert.Equal(Keys.Count, Enum.GetValues<SceneSendKey>().Length);
         Assert.False(Enum.IsDefined((SceneSendKey)20));
     }
