@@ -27,15 +27,31 @@ public class DesktopWindowTests
 
     private static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi)
     {
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        // A run that names no device folder is a fresh device, never the user's own folders.
+        var scratch = psi.ArgumentList.Contains("--data") ? null : Path.Combine(Path.GetTempPath(), "vorel-window", Guid.NewGuid().ToString("N"));
+        if (scratch is not null)
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop program did not exit by itself");
+            psi.ArgumentList.Add("--data");
+            psi.ArgumentList.Add(scratch);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the desktop program did not exit by itself");
+            }
+            return (p.ExitCode, stdout.Result + stderr.Result);
+        }
+        finally
+        {
+            if (scratch is not null && Directory.Exists(scratch))
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (IOException) { }
+        }
     }
 
     /// <summary>Runs the program with the arguments and a screenshot, and returns the screenshot's pixels.</summary>
@@ -105,7 +121,7 @@ public class DesktopWindowTests
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         var (code, output) = RunProgram(psi);
-        Assert.Equal(5, code);
+        Assert.Equal(7, code);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("needs a display", line, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
