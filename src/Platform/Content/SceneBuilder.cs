@@ -28,6 +28,7 @@ public static class SceneBuilder
         }
         ctx.Roots = roots;
         foreach (var r in ctx.References) r();
+        RequiredReferences.Check(doc.Path, roots);
         foreach (var root in roots) Activate(root);
         return roots;
     }
