@@ -9,7 +9,8 @@ namespace Game.Tests.Screens.Trial;
 
 /// <summary>
 /// A screen written on the skeleton from its own files only: a manager, its state and data, its widgets, its tasks,
-/// its scene and its graph (beside this test). The screen is opened by its scene name.
+/// its scene and its graph (beside this test). The screen is opened by its scene name. Its graph names its tasks in
+/// full: a short task name that another screen also uses is ambiguous to every graph that writes it short.
 /// </summary>
 public sealed class TrialScreenTests : DataTest
 {
@@ -50,7 +51,7 @@ public sealed class TrialScreenTests : DataTest
         Assert.Equal("ヒント", TrialScene.Data!.Tips!.tips![0].text);
         // The task waits out its pause before it shows anything.
         Assert.Equal("", TrialScene.UI!.Message);
-        Host.StepSeconds(global::Trial.Task.ActionShow.PauseSeconds + 0.1);
+        Host.StepSeconds(global::Trial.Task.ActionTrialShow.PauseSeconds + 0.1);
         Assert.Equal("ヒント", TrialScene.UI.Message);
         Assert.True(TrialScene.State!.Shown);
 
@@ -67,7 +68,7 @@ public sealed class TrialScreenTests : DataTest
         Host.Step(2);
         Assert.Equal("Error", GraphState);
         Assert.Null(TrialScene.Data!.Tips);
-        Assert.Equal(global::Trial.Task.ActionError.Message, TrialScene.UI!.Message);
+        Assert.Equal(global::Trial.Task.ActionTrialError.Message, TrialScene.UI!.Message);
     }
 
     [Fact]
