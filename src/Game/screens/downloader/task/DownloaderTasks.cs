@@ -61,12 +61,12 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
         }
         else
         {
-            Model.TipList? tips = null;
-            ApiCall.GetTips(r => tips = r);
+            var tips = Replies.Wait<Model.TipList>(ApiCall.GetTips);
             ui?.Messsage?.SetActive(true);
             gauge?.SetActive(true);
-            while (tips is null) yield return null;
-            ui?.Messsage?.SetTips(tips.tips);
+            while (!tips.IsDone) yield return null;
+            // Without tips the message area keeps what it shows; the download goes on.
+            if (tips.Arrived) ui?.Messsage?.SetTips(tips.Value!.tips);
         }
         var closed = false;
         AssetManager.Instance.AssetAllCLose(() => closed = true);

@@ -124,16 +124,15 @@ public sealed class ActionPassword : TitleActionTask
 
     private static IEnumerator PasswordConfirm()
     {
-        Model.UserAccountStatus? status = null;
-        ApiCall.GetUserAccountStatus(r => status = r);
-        while (status is null) yield return null;
+        var reply = Replies.Wait<Model.UserAccountStatus>(ApiCall.GetUserAccountStatus);
+        while (!reply.IsDone) yield return null;
         SceneFront.TryShowLoading(false, true);
-        if (status.IsError())
+        if (reply.Failed)
         {
             PasswordStandby();
             yield break;
         }
-        if (status.present) SceneFront.TryShowSelect(ReissueQuestion, ReissueTitle, ShowConfirm);
+        if (reply.Value!.present) SceneFront.TryShowSelect(ReissueQuestion, ReissueTitle, ShowConfirm);
         else ShowConfirm(true);
     }
 
@@ -145,16 +144,15 @@ public sealed class ActionPassword : TitleActionTask
 
     private static IEnumerator PasswordRegister()
     {
-        Model.UserAccount? account = null;
-        ApiCall.UpdateUserAccount(r => account = r);
-        while (account is null) yield return null;
+        var reply = Replies.Wait<Model.UserAccount>(ApiCall.UpdateUserAccount);
+        while (!reply.IsDone) yield return null;
         SceneFront.TryShowLoading(false, true);
-        if (account.IsError())
+        if (reply.Failed)
         {
             PasswordStandby();
             yield break;
         }
         Panel?.Result?.SetActive(true);
-        Panel?.Result?.Setup(account);
+        Panel?.Result?.Setup(reply.Value!);
     }
 }

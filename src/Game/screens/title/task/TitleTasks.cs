@@ -30,14 +30,6 @@ public abstract class TitleActionTask : ActionTask
         routine = null;
         EndAction(result?.Invoke() ?? true);
     }
-
-    /// <summary>A reply holder the routine polls.</summary>
-    protected sealed class Reply<T> where T : class
-    {
-        public T? Value { get; private set; }
-        public bool Arrived => Value is not null;
-        public void Set(T reply) => Value = reply;
-    }
 }
 
 public sealed class ActionInit : TitleActionTask
@@ -140,7 +132,7 @@ internal static class ReviewSwitch
 public sealed class ActionRegister : TitleActionTask
 {
     public const int InService = 200;
-    public const string MaintenanceScene = "Maintenance";
+    public const string MaintenanceScene = RequestManager.MaintenanceScene;
 
     private bool success;
 
@@ -167,15 +159,18 @@ public sealed class ActionRegister : TitleActionTask
         {
             State.VersionUpdate = false;
             var key = NewKey();
-            var reply = new Reply<Model.RegisterResult>();
-            ApiCall.Register(key, AppVersion.VersionName, reply.Set);
-            while (!reply.Arrived) yield return null;
+            var reply = Replies.Wait<Model.RegisterResult>(cb => ApiCall.Register(key, AppVersion.VersionName, cb));
+            while (!reply.IsDone) yield return null;
+            // A refused registration leaves the device unregistered: the title starts over and registers anew.
+            if (reply.Failed)
+            {
+                foreach (var wait in ActionDataLoad.StartOver()) yield return wait;
+            }
             var r = reply.Value!;
             VorelTime.Initialize();
             if (r.service_status is not { status_code: InService })
             {
-                Maintenance.Controller.ErrorMessage = r.service_status?.maintenance_message ?? "";
-                ShellEvents.LoadScene(MaintenanceScene);
+                RequestManager.ShowMaintenance(r.service_status?.maintenance_message ?? "");
                 while (true) yield return null;
             }
             if (ReviewSwitch.Follow(r.version_check_result, "Register")) continue;
@@ -212,10 +207,11 @@ public sealed class ActionLogin : TitleActionTask
         while (true)
         {
             State.VersionUpdate = false;
-            var reply = new Reply<Model.LoginResult>();
             var device = Platform.Device.Device.Current;
-            ApiCall.Login(key, device.DeviceModel, device.OperatingSystem, AppVersion.VersionName, reply.Set);
-            while (!reply.Arrived) yield return null;
+            var reply = Replies.Wait<Model.LoginResult>(cb => ApiCall.Login(key, device.DeviceModel, device.OperatingSystem, AppVersion.VersionName, cb));
+            while (!reply.IsDone) yield return null;
+            // Refused without a reason (or failed): the error state shows the refusal and returns to the title.
+            if (reply.Failed) yield break;
             var r = reply.Value!;
             if (!string.IsNullOrEmpty(r.error_reason))
             {
@@ -480,7 +476,7 @@ public sealed class ActionDataLoad : TitleActionTask
     public static bool UseDeviceCopy(bool unable, int deviceVersion, int needed) => !unable && deviceVersion >= needed;
 
     /// <summary>A refused load leaves nothing to go on with: the title starts over, and this state never ends.</summary>
-    private static IEnumerable<object?> StartOver()
+    internal static IEnumerable<object?> StartOver()
     {
         ShellEvents.LoadScene(UI.UserChanged.TitleScene);
         while (true) yield return null;
@@ -488,15 +484,17 @@ public sealed class ActionDataLoad : TitleActionTask
 
     public static IEnumerator MyDataLoad()
     {
-        var reply = new Reply<Model.MyData>();
-        if (GameData.IsTutee) ApiCall.GetMyData(reply.Set);
-        else ApiCall.GetHomeMyData(reply.Set);
-        while (!reply.Arrived) yield return null;
-        var data = reply.Value!;
-        if (data.IsError())
+        var reply = Replies.Wait<Model.MyData>(cb =>
+        {
+            if (GameData.IsTutee) ApiCall.GetMyData(cb);
+            else ApiCall.GetHomeMyData(cb);
+        });
+        while (!reply.IsDone) yield return null;
+        if (reply.Failed)
         {
             foreach (var wait in StartOver()) yield return wait;
         }
+        var data = reply.Value!;
         UserManager.SetMyData(data);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Tutorial step {0}, server stage {1}", GameData.TuteeStep, data.tutorial_progress_stage));
         GameData.TuteeStep = StepAfterRecord(GameData.TuteeStep, data.tutorial_progress_stage);
@@ -516,14 +514,13 @@ public sealed class ActionDataLoad : TitleActionTask
             }
             Log.Warning("The device's master data copy holds no data; asking the server");
         }
-        var reply = new Reply<Model.MasterDataSet>();
-        ApiCall.GetMasterData(reply.Set);
-        while (!reply.Arrived) yield return null;
-        var set = reply.Value!;
-        if (set.IsError())
+        var reply = Replies.Wait<Model.MasterDataSet>(ApiCall.GetMasterData);
+        while (!reply.IsDone) yield return null;
+        if (reply.Failed)
         {
             foreach (var wait in StartOver()) yield return wait;
         }
+        var set = reply.Value!;
         LocalMasterData.Set(set);
         MasterData.Set(set);
     }
