@@ -72,6 +72,28 @@ public sealed class PlayerStoreFlowTests : ApiTest
             Server.Requests.Select(r => r.Path).Where(p => p.StartsWith("/user_skill", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnErrorReplyToTheCategoriesNeitherReplacesNorEmptiesTheHeldOnes(bool errorOnly)
+    {
+        LogIn();
+        UserData.SetUserSkillCategoryList(new Model.UserSkillCategoryList
+        {
+            user_skill_categories = [new Model.UserSkillCategory { id = 7, user_weapon_id = 99, category_ids = [4] }],
+        });
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        Server.Inject("/user_skill_categories/", new Vorel.TestServer.Fault { ErrorType = "Error", ErrorMessage = "取得できません", ErrorOnly = errorOnly });
+        UserData.LateUpdateUserSkillCategories();
+        Assert.Equal("取得できません", WaitForDialog());
+        Dialogs.PressOk();
+        Host.Step(5);
+        Assert.Equal([99], UserData.UserSkillCategories.Keys);
+        // The 10 minutes did not restart: the next call asks again.
+        UserData.LateUpdateUserSkillCategories();
+        RunUntil(() => UserData.UserSkillCategories.ContainsKey(11), "the categories of the next call");
+    }
+
     [Fact]
     public void TheMasterDataIsFetchedOnceAndThenTakenFromTheDeviceCopy()
     {
