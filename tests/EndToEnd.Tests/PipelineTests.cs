@@ -302,6 +302,41 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void A_fault_can_target_the_kth_request_of_a_path_and_answer_a_path_without_a_route()
+    {
+        Server.Inject("/service_status", new Fault { ErrorType = "Error", ErrorMessage = "三番目" }, times: 1, skip: 2);
+        var replies = new List<ReplyWait<ServiceStatus>>();
+        for (var i = 0; i < 4; i++)
+        {
+            var wait = Replies.Wait<ServiceStatus>(cb => RequestManager.SendRequest(HTTPMethods.Get, Url("/service_status"), null, null, null, cb, 30, true, false, true));
+            RunUntil(() => wait.IsDone || Dialogs.Current is not null, $"request {i + 1}");
+            if (Dialogs.Current is { } dialog)
+            {
+                Assert.Equal("三番目", dialog.Text);
+                Dialogs.PressOk();
+            }
+            replies.Add(wait);
+        }
+        Assert.Equal([true, true, false, true], replies.Select(r => r.Arrived));
+
+        Server.Inject("/no/such/route", new Fault { ErrorType = "Error", ErrorMessage = "経路なし" });
+        var unrouted = Replies.Wait<ApiResponse>(cb => RequestManager.SendRequest(HTTPMethods.Get, Url("/no/such/route"), null, null, null, cb, 30, true, false, true));
+        Assert.Equal("経路なし", WaitForDialog());
+        Dialogs.PressOk();
+        Assert.True(unrouted.Failed);
+    }
+
+    [Fact]
+    public void A_step_of_the_request_that_throws_ends_it_without_a_dialog_and_fails_its_wait()
+    {
+        HTTP.NetworkReachable = () => throw new InvalidOperationException("no network service");
+        var reply = Replies.Wait<ServiceStatus>(cb => ApiCall.GetServiceStatus(cb));
+        Assert.True(reply.Failed);
+        Assert.True(Log.Contains(LogLevel.Exception, "no network service"));
+        Assert.Null(Dialogs.Current);
+    }
+
+    [Fact]
     public void A_caller_that_reads_error_replies_and_throws_on_one_gets_the_default_error()
     {
         LogIn();

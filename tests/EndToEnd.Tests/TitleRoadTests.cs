@@ -1,3 +1,4 @@
+using Api;
 using Platform;
 using Platform.Graphs;
 using TitleEngine;
@@ -279,6 +280,68 @@ public sealed class TitleRoadTests : ApiTest
         DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
+    }
+
+    /// <summary>A device that never ran: no files, nothing held, no session.</summary>
+    private void FreshDevice()
+    {
+        if (Directory.Exists(VorelUtil.persistentDataPath))
+            foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
+        ResetRun();
+        MasterData.Set(null);
+        ApiCall.ResetSession();
+        AppToken.TokenSend = false;
+        Maintenance.Controller.ErrorMessage = "";
+        ShellEvents.Clear();
+        Server.Road.Reset();
+    }
+
+    /// <summary>The player's part of the title road: accept the terms, touch the menu.</summary>
+    private void PlayTheTitle()
+    {
+        if (TitleScene.UI is not { } ui) return;
+        if (TitleState == "PolicyConfirm" && ui.UserPolicy is { IsActive: true, IsWarning: false } policy) policy.ConfirmOkButton();
+        if (TitleState == "GameStart" && ui.TitleMenu is { TouchEnabled: true, GameStart: false } menu) menu.OnTouch();
+    }
+
+    private static void NothingStoredFrom(ErrorSweep.Case c)
+    {
+        switch (c.Path)
+        {
+            case "/register":
+                Assert.True(string.IsNullOrEmpty(PersonalData.UUID), $"{c}: a device id was stored");
+                break;
+            case "/login":
+                Assert.False(ApiCall.Loggedin, $"{c}: a session was opened");
+                Assert.Null(TitleScene.Data?.Login);
+                Assert.False(AppToken.TokenSend);
+                break;
+            case "/my/data":
+                Assert.False(UserManager.Ready, $"{c}: the player record was stored");
+                break;
+            case "/master_data":
+                Assert.Equal(-1, MasterData.Version);
+                Assert.NotEqual(7, LocalMasterData.Version);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Each_request_of_the_title_road_failed_in_turn_is_told_stores_nothing_and_the_road_still_reaches_root()
+    {
+        var sweep = new ErrorSweep(Host, Server)
+        {
+            NewRun = FreshDevice,
+            Start = Boot,
+            Drive = PlayTheTitle,
+            Finished = () => SceneLoaded("Home") && !SceneLoaded("Title"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = NothingStoredFrom,
+            // A refused login, answered, shows the title's own refusal before the title starts again.
+            ExpectedDialog = c => c is { Kind: ErrorSweep.Kind.ErrorReply } ? ErrorSweep.ErrorMessageFor(c.Path) : RequestManager.RetryMessage,
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/register", "/login", "/my/data", "/master_data"], cases.Select(c => c.Path).Distinct());
     }
 
     [Fact]

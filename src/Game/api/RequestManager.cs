@@ -9,7 +9,10 @@ namespace Api;
 /// <summary>
 /// Carries one server request from the endpoint call to its callback: waits for the network, sends,
 /// retries by fixed rules, decodes the reply (on a worker when it is large), acts on its error fields and
-/// delivers it. Server errors and failures that are not retried end in the error display.
+/// delivers it. Server errors and failures that are not retried end in the error display. A callback runs
+/// only with a reply whose error type is empty, unless it asked for "Error" replies too
+/// (<see cref="Replies.IncludingErrors{T}"/>); whenever a request ends without calling it, the wait or handler
+/// behind it is told once the display is over (<see cref="Replies.NotifyFailed"/>).
 /// </summary>
 public static partial class RequestManager
 {
@@ -52,7 +55,7 @@ public static partial class RequestManager
         {
             if (body is not null) wwww.SetData(cipherKey is not null ? EncryptPack(body, cipherKey) : Pack(body, null), cipherKey);
             else wwww.SetCipherKey(cipherKey);
-            Coroutine.Entry(RequestEnumerator(wwww, callback, 0f));
+            Coroutine.Entry(Guarded(RequestEnumerator(wwww, callback, 0f), callback));
         }
         catch (Exception e)
         {
@@ -90,7 +93,28 @@ public static partial class RequestManager
     public static void SetRetry<T>(WWWWrapper wwww, Action<T>? callback, float wait) where T : Model.ApiResponse
     {
         wwww.Reset();
-        Coroutine.Entry(RequestEnumerator(wwww, callback, wait));
+        Coroutine.Entry(Guarded(RequestEnumerator(wwww, callback, wait), callback));
+    }
+
+    /// <summary>A step that throws ends the request without a dialog, as the scheduler would; its wait is told.</summary>
+    private static IEnumerator Guarded(IEnumerator steps, Delegate? callback)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = steps.MoveNext();
+            }
+            catch (Exception e)
+            {
+                VorelUtil.LogException(e);
+                Replies.NotifyFailed(callback);
+                yield break;
+            }
+            if (!more) yield break;
+            yield return steps.Current;
+        }
     }
 
     public static IEnumerator FinishEnumerator<T>(WWWWrapper wwww, Action<T>? callback) where T : Model.ApiResponse
