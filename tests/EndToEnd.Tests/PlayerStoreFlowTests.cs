@@ -63,6 +63,22 @@ public sealed class PlayerStoreFlowTests : ApiTest
     }
 
     [Fact]
+    public void ALaunchAddressTheServerRefusesDoesNotHoldUpTheJobsAfterIt()
+    {
+        Platform.Device.LaunchUrl.Current = "vorel://campaign?code=ABC-123";
+        var scheme = new GameObject("Scheme").AddComponent<CustomUrlScheme>();
+        LogIn();
+        Server.Inject("/send/launch_params", new Vorel.TestServer.Fault { ErrorType = "Error", ErrorMessage = "受け付けません" });
+        scheme.CheckEnable(true);
+        scheme.CheckStart();
+        scheme.CheckStart();
+        Assert.Equal("受け付けません", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => scheme.PendingJobs == 0, "both jobs");
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/send/launch_params"));
+    }
+
+    [Fact]
     public void SkillCategoriesArriveAfterTheUpdate()
     {
         LogIn();
