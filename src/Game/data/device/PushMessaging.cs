@@ -63,7 +63,9 @@ public sealed class AppToken : Behaviour
     /// <summary>The request that registers the token; the server call unless a test replaces it.</summary>
     internal static Action<string, Action> SendToken { get; set; } = DefaultSend;
 
-    private static void DefaultSend(string chosen, Action done) => ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, _ => done());
+    // The registrar ends whether or not the server took the token.
+    private static void DefaultSend(string chosen, Action done) =>
+        ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 

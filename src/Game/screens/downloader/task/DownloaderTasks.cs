@@ -52,8 +52,8 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
             ui.Messsage.SetActive(true);
             gauge.SetActive(true);
             yield return tips;
-            // A screen without tips still downloads.
-            if (tips.Value is { } list && !list.IsError()) ui.Messsage.SetTips(list.tips);
+            // Without tips the message area keeps what it shows; the download goes on.
+            if (tips.Arrived) ui.Messsage.SetTips(tips.Value!.tips);
         }
         var closed = false;
         AssetManager.Instance.AssetAllCLose(() => closed = true);

@@ -127,13 +127,12 @@ public sealed class ActionPassword : ScreenTask<TitleScene>
         var reply = Replies.Wait<Model.UserAccountStatus>(ApiCall.GetUserAccountStatus);
         yield return reply;
         SceneFront.TryShowLoading(false, true);
-        var status = reply.Value;
-        if (status is null || status.IsError())
+        if (reply.Failed)
         {
             PasswordStandby();
             yield break;
         }
-        if (status.present) SceneFront.TryShowSelect(ReissueQuestion, ReissueTitle, ShowConfirm);
+        if (reply.Value!.present) SceneFront.TryShowSelect(ReissueQuestion, ReissueTitle, ShowConfirm);
         else ShowConfirm(true);
     }
 
@@ -148,13 +147,12 @@ public sealed class ActionPassword : ScreenTask<TitleScene>
         var reply = Replies.Wait<Model.UserAccount>(ApiCall.UpdateUserAccount);
         yield return reply;
         SceneFront.TryShowLoading(false, true);
-        var account = reply.Value;
-        if (account is null || account.IsError())
+        if (reply.Failed)
         {
             PasswordStandby();
             yield break;
         }
         Panel.Result.SetActive(true);
-        Panel.Result.Setup(account);
+        Panel.Result.Setup(reply.Value!);
     }
 }

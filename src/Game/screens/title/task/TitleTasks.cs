@@ -107,7 +107,7 @@ internal static class ReviewSwitch
 public sealed class ActionRegister : ScreenTask<TitleScene>
 {
     public const int InService = 200;
-    public const string MaintenanceScene = "Maintenance";
+    public const string MaintenanceScene = RequestManager.MaintenanceScene;
 
     private bool success;
 
@@ -138,13 +138,17 @@ public sealed class ActionRegister : ScreenTask<TitleScene>
             var key = NewKey();
             var reply = Replies.Wait<Model.RegisterResult>(cb => ApiCall.Register(key, AppVersion.VersionName, cb));
             yield return reply;
-            if (!reply.Arrived) yield break;
+            // A refused registration leaves the device unregistered: the title starts over and registers anew.
+            if (reply.Failed)
+            {
+                foreach (var wait in ActionDataLoad.StartOver()) yield return wait;
+                yield break;
+            }
             var r = reply.Value!;
             VorelTime.Initialize();
             if (r.service_status is not { status_code: InService })
             {
-                Maintenance.Controller.ErrorMessage = r.service_status?.maintenance_message ?? "";
-                ShellEvents.LoadScene(MaintenanceScene);
+                RequestManager.ShowMaintenance(r.service_status?.maintenance_message ?? "");
                 while (true) yield return null;
             }
             if (ReviewSwitch.Follow(r.version_check_result, "Register")) continue;
@@ -186,7 +190,8 @@ public sealed class ActionLogin : ScreenTask<TitleScene>
             var device = Platform.Device.Device.Current;
             var reply = Replies.Wait<Model.LoginResult>(cb => ApiCall.Login(key, device.DeviceModel, device.OperatingSystem, AppVersion.VersionName, cb));
             yield return reply;
-            if (!reply.Arrived) yield break;
+            // Refused without a reason (or failed): the error state shows the refusal and returns to the title.
+            if (reply.Failed) yield break;
             var r = reply.Value!;
             if (!string.IsNullOrEmpty(r.error_reason))
             {
@@ -442,7 +447,7 @@ public sealed class ActionDataLoad : ScreenTask<TitleScene>
     public static bool UseDeviceCopy(bool unable, int deviceVersion, int needed) => !unable && deviceVersion >= needed;
 
     /// <summary>A refused load leaves nothing to go on with: the title starts over, and this state never ends.</summary>
-    private static IEnumerable<object?> StartOver()
+    internal static IEnumerable<object?> StartOver()
     {
         ShellEvents.LoadScene(UI.UserChanged.TitleScene);
         while (true) yield return null;
@@ -456,12 +461,12 @@ public sealed class ActionDataLoad : ScreenTask<TitleScene>
             else ApiCall.GetHomeMyData(cb);
         });
         yield return reply;
-        var data = reply.Value;
-        if (data is null || data.IsError())
+        if (reply.Failed)
         {
             foreach (var wait in StartOver()) yield return wait;
             yield break;
         }
+        var data = reply.Value!;
         UserManager.SetMyData(data);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Tutorial step {0}, server stage {1}", GameData.TuteeStep, data.tutorial_progress_stage));
         GameData.TuteeStep = StepAfterRecord(GameData.TuteeStep, data.tutorial_progress_stage);
@@ -483,12 +488,12 @@ public sealed class ActionDataLoad : ScreenTask<TitleScene>
         }
         var reply = Replies.Wait<Model.MasterDataSet>(ApiCall.GetMasterData);
         yield return reply;
-        var set = reply.Value;
-        if (set is null || set.IsError())
+        if (reply.Failed)
         {
             foreach (var wait in StartOver()) yield return wait;
             yield break;
         }
+        var set = reply.Value!;
         LocalMasterData.Set(set);
         MasterData.Set(set);
     }
