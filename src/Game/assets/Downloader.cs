@@ -14,8 +14,16 @@ namespace AssetLoad;
 /// </summary>
 public static class Downloader
 {
-    private static readonly Dictionary<string, VorelImage> images = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> downloads = new(StringComparer.Ordinal);
+    // The run's pictures and downloads; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, VorelImage> Images = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Downloads = new(StringComparer.Ordinal);
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>What a file save shows in the download indicator.</summary>
     public sealed class LoadData : ILoadData
@@ -29,10 +37,10 @@ public static class Downloader
 
     public static IVorelImage TextureLoad(string url, int retry, Action? onFinish)
     {
-        if (!images.TryGetValue(url, out var image))
+        if (!S.Images.TryGetValue(url, out var image))
         {
             image = new VorelImage();
-            images[url] = image;
+            S.Images[url] = image;
         }
         image.Retain();
         if (image.empty) Coroutine.Entry(LoadTexture(image, url, retry, onFinish));
@@ -97,11 +105,11 @@ public static class Downloader
 
     private static IEnumerator SaveFile(string url, string path, int retry, Action? onFinish)
     {
-        while (downloads.Contains(path)) yield return null;
-        downloads.Add(path);
+        while (S.Downloads.Contains(path)) yield return null;
+        S.Downloads.Add(path);
         if (!CheckDirectory(path))
         {
-            downloads.Remove(path);
+            S.Downloads.Remove(path);
             onFinish?.Invoke();
             yield break;
         }
@@ -113,7 +121,7 @@ public static class Downloader
         while (response is null) yield return null;
         FileDownloading.loadList.Remove(record);
         if (response.isError) AssetManager.TryDelete(path);
-        downloads.Remove(path);
+        S.Downloads.Remove(path);
         onFinish?.Invoke();
     }
 
@@ -253,7 +261,7 @@ public static class Downloader
 
     internal static void ResetForTests()
     {
-        images.Clear();
-        downloads.Clear();
+        S.Images.Clear();
+        S.Downloads.Clear();
     }
 }

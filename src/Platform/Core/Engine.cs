@@ -53,6 +53,12 @@ public sealed class Engine : IDisposable
 
     public static bool HasCurrent => _current is { _disposed: false };
 
+    /// <summary>The running engine, or null (tools, benchmarks, or between two engines).</summary>
+    internal static Engine? Running => _current is { _disposed: false } e ? e : null;
+
+    /// <summary>The per-run values of <see cref="EngineLocal{T}"/>.</summary>
+    internal EngineLocals Locals { get; } = new();
+
     public FrameTime Time { get; } = new();
     public IHostClock Clock { get; }
     public RandomSource Random { get; }
@@ -274,6 +280,7 @@ public sealed class Engine : IDisposable
             foreach (var root in scene.RootObjects.ToArray())
                 DestroyNow(root);
         _disposed = true;
+        Locals.Clear();
         if (_current == this) _current = null;
     }
 }

@@ -14,17 +14,35 @@ public static class Notice
     public const int ShowFrames = 180;
     public const int HideFrames = 20;
 
-    private static readonly List<Model.Notice> _queue = [];
-    private static int _framesLeft;
-    private static bool _hiding;
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly List<Model.Notice> Queue = [];
+        public int FramesLeft;
+        public bool Hiding;
+        public bool IsEnableDisplay = true;
+        public Model.Notice? Showing;
+    }
+
+    private static readonly Platform.EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>While false, queued notices wait (a screen holds them back during its own presentation).</summary>
-    public static bool IsEnableDisplay { get; set; } = true;
+    public static bool IsEnableDisplay
+    {
+        get => S.IsEnableDisplay;
+        set => S.IsEnableDisplay = value;
+    }
 
-    public static IReadOnlyList<Model.Notice> Queued => _queue;
+    public static IReadOnlyList<Model.Notice> Queued => S.Queue;
 
     /// <summary>The notice on screen, or null.</summary>
-    public static Model.Notice? Showing { get; private set; }
+    public static Model.Notice? Showing
+    {
+        get => S.Showing;
+        private set => S.Showing = value;
+    }
 
     /// <summary>The banner's title line (empty when the notice has no title).</summary>
     public static string TitleLine => string.IsNullOrEmpty(Showing?.title) ? "" : TitleFormat.Replace("{0}", Showing.title, StringComparison.Ordinal);
@@ -33,14 +51,14 @@ public static class Notice
 
     public static bool HasIcon => Showing is { icon_id: > 0 };
 
-    public static void Enqueue(Model.Notice notice) => _queue.Add(notice);
+    public static void Enqueue(Model.Notice notice) => S.Queue.Add(notice);
 
     public static void Clear()
     {
-        _queue.Clear();
+        S.Queue.Clear();
         Showing = null;
-        _framesLeft = 0;
-        _hiding = false;
+        S.FramesLeft = 0;
+        S.Hiding = false;
         IsEnableDisplay = true;
     }
 
@@ -49,21 +67,21 @@ public static class Notice
     {
         if (Showing is not null)
         {
-            if (--_framesLeft > 0) return;
-            if (!_hiding)
+            if (--S.FramesLeft > 0) return;
+            if (!S.Hiding)
             {
-                _hiding = true;
-                _framesLeft = HideFrames;
+                S.Hiding = true;
+                S.FramesLeft = HideFrames;
                 return;
             }
             Showing = null;
-            _hiding = false;
+            S.Hiding = false;
             return;
         }
-        if (!IsEnableDisplay || _queue.Count == 0) return;
-        Showing = _queue[0];
-        _queue.RemoveAt(0);
-        _framesLeft = ShowFrames;
+        if (!IsEnableDisplay || S.Queue.Count == 0) return;
+        Showing = S.Queue[0];
+        S.Queue.RemoveAt(0);
+        S.FramesLeft = ShowFrames;
         // The notice's sound effect and voice belong to the sound controller, which is not built yet.
     }
 }
