@@ -38,8 +38,6 @@ public abstract class ApiTest : IDisposable
     {
         Fixture = fixture;
         BuildSettings.Current = fixture.Settings;
-        VorelConfig.Api.Reset();
-        VorelConfig.Asset.Reset();
         // Each test is a fresh device: its own files and cache folders.
         Scratch = Path.Combine(Path.GetTempPath(), "vorel-e2e", Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new EngineOptions
@@ -50,13 +48,7 @@ public abstract class ApiTest : IDisposable
         });
         Front = new GameObject("Forefront").AddComponent<SceneFront>();
         Dialogs = FrontDialogs.Of(Front)!;
-        ShellEvents.Clear();
-        Vorel.Notice.Clear();
-        ApiCall.ResetSession();
-        AssetManager.Instance.ResetForTests();
-        AssetLoad.Downloader.ResetForTests();
         HTTP.NetworkReachable = () => true;
-        Maintenance.Controller.ErrorMessage = "";
         Server.ClearFaults();
         Server.ClearLog();
         Server.Assets.Reset();

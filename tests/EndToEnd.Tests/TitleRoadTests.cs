@@ -13,29 +13,13 @@ public sealed class TitleRoadTests : ApiTest
     public TitleRoadTests(ServerFixture fixture) : base(fixture)
     {
         GameContent.Register();
-        ResetRun();
         Server.Road.Reset();
-    }
-
-    private static void ResetRun()
-    {
-        // The boot turns the log down for the whole process; other tests read the log.
-        Platform.Log.Filter = LogLevel.Debug;
-        Initialize.ResetRun();
-        ReviewSwitch.Reset();
-        DownloaderEngine.FileManager.ClearFiles();
-        UserManager.Clear();
-        UserManager.IsLogin = false;
-        GameData.Instance.ClearCache();
-        VersionData.ClearCache();
-        LocalMasterData.ResetRetry();
     }
 
     protected override void OnDispose()
     {
         BuildSettings.Current = Fixture.Settings;
         Server.Road.Reset();
-        ResetRun();
     }
 
     private string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null

@@ -258,10 +258,4 @@ public static class Downloader
         texture.Apply();
         return texture;
     }
-
-    internal static void ResetForTests()
-    {
-        S.Images.Clear();
-        S.Downloads.Clear();
-    }
 }

@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
     private readonly List<(EngineObject Target, double At)> _delayedDestroys = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Behaviour> _allBehaviours = [];
+    private readonly LogLevel _logFilter = Log.Filter;
     private bool _holes;
     private bool _disposed;
 
@@ -281,6 +282,8 @@ public sealed class Engine : IDisposable
                 DestroyNow(root);
         _disposed = true;
         Locals.Clear();
+        // The log is the process's, but the filter a run chose (the boot turns it down) ends with the run.
+        Log.Filter = _logFilter;
         if (_current == this) _current = null;
     }
 }

@@ -101,7 +101,4 @@ public static partial class VorelUtil
         }
         return false;
     }
-
-    // Tests start each engine at speed 1.
-    internal static void ClearTimeScales() => S.TimeScaleHash.Clear();
 }

@@ -39,13 +39,6 @@ public sealed class Notification : SingletonBehaviour<Notification>
         Preferences.SetInt("notification_sound", GameData.Notification);
     }
 
-    /// <summary>Forgets every record (a new run in the same process).</summary>
-    public static void Clear()
-    {
-        S.Reservations.Clear();
-        S.AddTime = S.SetTime = -1f;
-    }
-
     private static float Now => Engine.HasCurrent ? Time.RealtimeSinceStartup : 0f;
 
     private static bool IsNotificationUpdate => S.AddTime >= S.SetTime;

@@ -55,14 +55,6 @@ public sealed class PushMessaging : Behaviour
     }
 
     private static void OnMessageReceived(object? sender, PushMessageEventArgs e) => Log.Info($"Push message from {e.From}");
-
-    /// <summary>Forgets the token (a new run in the same process).</summary>
-    public static void Clear()
-    {
-        isTokenReceived = false;
-        Token = null;
-        instance = null;
-    }
 }
 
 /// <summary>

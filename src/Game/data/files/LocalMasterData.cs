@@ -95,9 +95,6 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
         Version = data.master_data_version;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Update LocalMasterData version:{0}", data.master_data_version));
     }
-
-    /// <summary>Back to a fresh run's count (the count lives for the process).</summary>
-    internal static void ResetRetry() => Instance._retry = 0;
 }
 
 /// <summary>"version.dat": the version of the master data copy, of the scenario data and of every stored asset bundle.</summary>

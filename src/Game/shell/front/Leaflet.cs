@@ -256,9 +256,6 @@ public static class TutorialLeaflet
 
     public static void FinishedReading() => ClearDeviceFlag(S.OpenType);
 
-    /// <summary>Forgets the server's flags (a fresh run or test).</summary>
-    public static void Reset() => S.Flags.Clear();
-
     public static string TitleText(Type type) => type switch
     {
         Type.Supply => "魔剣に魔力を補給せよ",

@@ -47,9 +47,6 @@ public sealed class SceneParameter
     /// <summary>The run's parameters, read from content on first use.</summary>
     public static SceneParameter data => _data.Value.Value ??= Load(Engine.HasCurrent ? Engine.Current.Content : null);
 
-    /// <summary>Forgets the run's parameters, so the next read loads the asset again (tests).</summary>
-    public static void Forget() => _data.Value.Value = null;
-
     /// <summary>Resets every record but the weapon book's, which keeps the asset's value until its own reset.</summary>
     public void Init()
     {

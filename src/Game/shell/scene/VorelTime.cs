@@ -71,15 +71,6 @@ public sealed class VorelTime : Behaviour
         return new NtpClient(host).QueryOffsetSeconds(deviceUtcNow);
     }
 
-    /// <summary>Forgets the offset and the clock object (a fresh run or test).</summary>
-    public static void Reset()
-    {
-        Run.Value.Offset = 0;
-        Query = NtpImpl;
-        if (IsAlive(_instance)) Destroy(_instance!.GameObject);
-        _instance = null;
-    }
-
     protected override void Start() => UpdateOffset();
 
     protected override void OnApplicationPause(bool paused)

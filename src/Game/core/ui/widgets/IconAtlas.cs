@@ -35,13 +35,6 @@ public static class IconAtlas
         }
     }
 
-    /// <summary>Forgets the loaded atlas (tests run engines over different content folders).</summary>
-    internal static void Reset()
-    {
-        S.Instance = null;
-        S.Tried = false;
-    }
-
     public static Sprite? Find(string name) => Instance?.FindSprite(name);
 
     public static Sprite? ElementIcon(int id) => Find("icon_element_64_" + N(id));

@@ -139,8 +139,6 @@ internal static class ReviewSwitch
         AssetController.VersionUpdate();
         return true;
     }
-
-    internal static void Reset() => Switched = false;
 }
 
 public sealed class ActionRegister : TitleActionTask
