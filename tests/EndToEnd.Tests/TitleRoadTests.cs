@@ -82,7 +82,7 @@ public sealed class TitleRoadTests : ApiTest
 
         // Second start of the same device: no registration, no terms, the device's master copy, no downloads.
         Server.ClearLog();
-        Initialize.ResetRun();
+        StartNewRun();
         Boot();
         // The boot turns the log down; this start logs everything, to show the device id is never among it.
         RunUntil(() => TitleState is not null, "the title");

@@ -14,14 +14,18 @@ public static class Notice
     public const int ShowFrames = 180;
     public const int HideFrames = 20;
 
+    /// <summary>Notices waiting beyond this are dropped: a banner shows for three seconds, so more would never be seen.</summary>
+    public const int MaxQueued = 64;
+
     // The run's values; a new engine starts with none of the last one's.
     private sealed class RunState
     {
-        public readonly List<Model.Notice> Queue = [];
+        public readonly Queue<Model.Notice> Queue = new();
         public int FramesLeft;
         public bool Hiding;
         public bool IsEnableDisplay = true;
         public Model.Notice? Showing;
+        public bool Dropping;
     }
 
     private static readonly Platform.EngineLocal<RunState> Run = new();
@@ -35,7 +39,7 @@ public static class Notice
         set => S.IsEnableDisplay = value;
     }
 
-    public static IReadOnlyList<Model.Notice> Queued => S.Queue;
+    public static IReadOnlyCollection<Model.Notice> Queued => S.Queue;
 
     /// <summary>The notice on screen, or null.</summary>
     public static Model.Notice? Showing
@@ -51,11 +55,24 @@ public static class Notice
 
     public static bool HasIcon => Showing is { icon_id: > 0 };
 
-    public static void Enqueue(Model.Notice notice) => S.Queue.Add(notice);
+    /// <summary>Queues a notice; a null one is ignored, and one past <see cref="MaxQueued"/> is dropped (logged once per overflow).</summary>
+    public static void Enqueue(Model.Notice? notice)
+    {
+        if (notice is null) return;
+        if (S.Queue.Count >= MaxQueued)
+        {
+            if (!S.Dropping) Platform.Log.Warning($"Notice queue full ({MaxQueued}); further notices are dropped");
+            S.Dropping = true;
+            return;
+        }
+        S.Dropping = false;
+        S.Queue.Enqueue(notice);
+    }
 
     public static void Clear()
     {
         S.Queue.Clear();
+        S.Dropping = false;
         Showing = null;
         S.FramesLeft = 0;
         S.Hiding = false;
@@ -79,8 +96,7 @@ public static class Notice
             return;
         }
         if (!IsEnableDisplay || S.Queue.Count == 0) return;
-        Showing = S.Queue[0];
-        S.Queue.RemoveAt(0);
+        Showing = S.Queue.Dequeue();
         S.FramesLeft = ShowFrames;
         // The notice's sound effect and voice belong to the sound controller, which is not built yet.
     }
