@@ -22,11 +22,6 @@ public sealed class PlayerStoreFlowTests : ApiTest
     protected override void OnDispose()
     {
         DeleteFiles();
-        AppToken.TokenSend = false;
-        PushMessaging.Clear();
-        AndroidPlugins.Reset();
-        VersionData.ClearCache();
-        LocalMasterData.ResetRetry();
         Platform.Device.LaunchUrl.Current = null;
     }
 

@@ -38,25 +38,9 @@ public abstract class ApiTest : IDisposable
     {
         Fixture = fixture;
         BuildSettings.Current = fixture.Settings;
-        VorelConfig.Api.Reset();
-        VorelConfig.Asset.Reset();
         // Each test is a fresh device: its own files and cache folders.
         Scratch = Path.Combine(Path.GetTempPath(), "vorel-e2e", Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new EngineOptions
-        {
-            Content = ContentLoader.FromRepository(),
-            PersistentDataPath = Path.Combine(Scratch, "data"),
-            TemporaryCachePath = Path.Combine(Scratch, "cache"),
-        });
-        Front = new GameObject("Forefront").AddComponent<SceneFront>();
-        Dialogs = FrontDialogs.Of(Front)!;
-        ShellEvents.Clear();
-        Vorel.Notice.Clear();
-        ApiCall.ResetSession();
-        AssetManager.Instance.ResetForTests();
-        AssetLoad.Downloader.ResetForTests();
-        HTTP.NetworkReachable = () => true;
-        Maintenance.Controller.ErrorMessage = "";
+        StartEngine();
         Server.ClearFaults();
         Server.ClearLog();
         Server.Assets.Reset();
@@ -68,12 +52,34 @@ public abstract class ApiTest : IDisposable
     /// <summary>This test's own folder; the device's files and cache folders live in it.</summary>
     protected string Scratch { get; }
     protected GameServer Server => Fixture.Server;
-    protected HeadlessHost Host { get; }
-    protected SceneFront Front { get; }
-    protected FrontDialogs Dialogs { get; }
+    protected HeadlessHost Host { get; private set; }
+    protected SceneFront Front { get; private set; }
+    protected FrontDialogs Dialogs { get; private set; }
     protected LogCapture Log { get; }
 
     protected string Url(string path) => Server.BaseUrl + path;
+
+    // Everything a run keeps in memory lives with its engine; the device's folders are the test's.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Host), nameof(Front), nameof(Dialogs))]
+    private void StartEngine()
+    {
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Content = ContentLoader.FromRepository(),
+            PersistentDataPath = Path.Combine(Scratch, "data"),
+            TemporaryCachePath = Path.Combine(Scratch, "cache"),
+        });
+        Front = new GameObject("Forefront").AddComponent<SceneFront>();
+        Dialogs = FrontDialogs.Of(Front)!;
+        HTTP.NetworkReachable = () => true;
+    }
+
+    /// <summary>Quits the program and starts it again on the same device: a new engine, the device's files kept.</summary>
+    protected void StartNewRun()
+    {
+        Host.Dispose();
+        StartEngine();
+    }
 
     protected void RunUntil(Func<bool> condition, string what)
     {

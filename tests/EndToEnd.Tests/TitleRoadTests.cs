@@ -14,29 +14,13 @@ public sealed class TitleRoadTests : ApiTest
     public TitleRoadTests(ServerFixture fixture) : base(fixture)
     {
         GameContent.Register();
-        ResetRun();
         Server.Road.Reset();
-    }
-
-    internal static void ResetRun()
-    {
-        // The boot turns the log down for the whole process; other tests read the log.
-        Platform.Log.Filter = LogLevel.Debug;
-        Initialize.ResetRun();
-        ReviewSwitch.Reset();
-        DownloaderEngine.FileManager.ClearFiles();
-        UserManager.Clear();
-        UserManager.IsLogin = false;
-        GameData.Instance.ClearCache();
-        VersionData.ClearCache();
-        LocalMasterData.ResetRetry();
     }
 
     protected override void OnDispose()
     {
         BuildSettings.Current = Fixture.Settings;
         Server.Road.Reset();
-        ResetRun();
     }
 
     private string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
@@ -101,7 +85,7 @@ public sealed class TitleRoadTests : ApiTest
 
         // Second start of the same device: no registration, no terms, the device's master copy, no downloads.
         Server.ClearLog();
-        Initialize.ResetRun();
+        StartNewRun();
         Boot();
         // The boot turns the log down; this start logs everything, to show the device id is never among it.
         RunUntil(() => TitleState is not null, "the title");

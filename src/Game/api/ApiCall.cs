@@ -31,8 +31,26 @@ public static partial class ApiCall
         }
     }
 
-    internal static string? sessionId { get; private set; }
-    internal static byte[]? cipherKey { get; private set; }
+    // The session belongs to the run: a new engine starts logged out.
+    private sealed class Session
+    {
+        public string? Id;
+        public byte[]? CipherKey;
+    }
+
+    private static readonly EngineLocal<Session> Current = new();
+
+    internal static string? sessionId
+    {
+        get => Current.Value.Id;
+        private set => Current.Value.Id = value;
+    }
+
+    internal static byte[]? cipherKey
+    {
+        get => Current.Value.CipherKey;
+        private set => Current.Value.CipherKey = value;
+    }
 
     public static bool Loggedin => !string.IsNullOrEmpty(sessionId);
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Platform;
 
@@ -11,7 +12,8 @@ public sealed class SceneParameter
 {
     public const string ResourceName = "SceneParameter";
 
-    private static SceneParameter? _data;
+    // One set of records per run: a new engine reads them afresh.
+    private static readonly EngineLocal<StrongBox<SceneParameter?>> _data = new(static () => new StrongBox<SceneParameter?>());
 
     public WeaponHouseParameter weaponHouse = new();
     public WakeUp wakeup = new();
@@ -43,10 +45,7 @@ public sealed class SceneParameter
     public BattleParameter battle = new();
 
     /// <summary>The run's parameters, read from content on first use.</summary>
-    public static SceneParameter data => _data ??= Load(Engine.HasCurrent ? Engine.Current.Content : null);
-
-    /// <summary>Forgets the run's parameters, so the next read loads the asset again (tests).</summary>
-    public static void Forget() => _data = null;
+    public static SceneParameter data => _data.Value.Value ??= Load(Engine.HasCurrent ? Engine.Current.Content : null);
 
     /// <summary>Resets every record but the weapon book's, which keeps the asset's value until its own reset.</summary>
     public void Init()

@@ -82,7 +82,13 @@ public sealed class ActionLoading : ScreenTask<TitleScene>
 /// <summary>Follows a "this client is newer than the released one" verdict: the review server and staging assets, once per run.</summary>
 internal static class ReviewSwitch
 {
-    public static bool Switched { get; private set; }
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<bool>> Run = new(static () => new(false));
+
+    public static bool Switched
+    {
+        get => Run.Value.Value;
+        private set => Run.Value.Value = value;
+    }
 
     /// <summary>True when the client switched now and must send its request again.</summary>
     public static bool Follow(Model.VersionCheckResult? verdict, string request)
@@ -100,8 +106,6 @@ internal static class ReviewSwitch
         AssetController.VersionUpdate();
         return true;
     }
-
-    internal static void Reset() => Switched = false;
 }
 
 public sealed class ActionRegister : ScreenTask<TitleScene>
