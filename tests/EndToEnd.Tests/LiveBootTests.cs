@@ -21,15 +21,6 @@ public sealed class LiveBootTests : ApiTest
 
     public LiveBootTests(ServerFixture fixture) : base(fixture)
     {
-        Initialize.ResetRun();
-        ReviewSwitch.Reset();
-        UserManager.Clear();
-        UserManager.IsLogin = false;
-        GameData.Instance.ClearCache();
-        VersionData.ClearCache();
-        LocalMasterData.ResetRetry();
-        AndroidPlugins.Reset();
-        PushMessaging.Clear();
         Server.Road.Reset();
         Browser.Opener = _opened.Add;
     }
@@ -47,12 +38,6 @@ public sealed class LiveBootTests : ApiTest
         Platform.Log.Filter = _filter;
         Browser.Opener = _opener;
         Platform.Device.LaunchUrl.Current = null;
-        AppToken.TokenSend = false;
-        Initialize.ResetRun();
-        UserManager.Clear();
-        GameData.Instance.ClearCache();
-        AndroidPlugins.Reset();
-        PushMessaging.Clear();
         Server.Road.Reset();
     }
 

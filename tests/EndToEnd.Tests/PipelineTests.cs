@@ -89,19 +89,63 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(Convert.FromBase64String(second.encryption_key!), ApiCall.cipherKey);
     }
 
+    private ReplyWait<LoginResult> SendLogin(string key) =>
+        Replies.Wait<LoginResult>(cb => ApiCall.Login(key, "desktop", "linux", "1.0.0", cb));
+
     [Fact]
-    public void A_login_reply_without_a_session_id_reaches_the_default_error_display()
+    public void A_login_reply_without_a_session_id_fails_the_callers_wait_and_opens_no_session()
     {
         var key = Guid.NewGuid().ToString("N");
         Server.AddPlayer(key);
         Server.Inject("/login", new Fault { OmitSessionId = true });
-        var called = false;
-        ApiCall.Login(key, "desktop", "linux", "1.0.0", _ => called = true);
-        Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
-        Assert.False(called);
-        Dialogs.PressOk();
-        Assert.Equal(["Title"], ShellEvents.SceneLoads);
+        var login = SendLogin(key);
+        RunUntil(() => login.IsDone, "the refused login");
+        Assert.True(login.Failed);
         Assert.False(ApiCall.Loggedin);
+        Assert.Equal(ApiCall.CipherPasswordBytes, ApiCall.cipherKey);
+        Assert.False(Log.Contains(LogLevel.Exception, "encryption key"));
+    }
+
+    [Fact]
+    public void A_device_the_server_does_not_know_gets_its_dialog_and_then_a_failed_wait_not_an_exception()
+    {
+        var login = SendLogin(Guid.NewGuid().ToString("N"));
+        Assert.Equal("アカウントが見つかりません", WaitForDialog());
+        Assert.False(login.IsDone);
+        Dialogs.PressOk();
+        Assert.True(login.Failed);
+        Assert.False(ApiCall.Loggedin);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_refusal_with_a_reason_reaches_the_caller_even_as_an_error_reply()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        Server.AddPlayer(key);
+        Server.Inject("/login", new Fault { ErrorOnly = true, ErrorType = "Error", ErrorMessage = "別の端末です", ErrorReason = "TakenOver" });
+        var login = SendLogin(key);
+        Assert.Equal("別の端末です", WaitForDialog());
+        Dialogs.PressOk();
+        Assert.True(login.Arrived);
+        Assert.Equal("TakenOver", login.Value!.error_reason);
+        Assert.False(ApiCall.Loggedin);
+    }
+
+    [Fact]
+    public void A_login_that_ends_in_a_display_leading_elsewhere_fails_the_callers_wait_after_the_move()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        Server.AddPlayer(key);
+        Server.Inject("/login", new Fault { ErrorType = "SessionExpired", ErrorMessage = "期限切れ" });
+        var login = SendLogin(key);
+        Assert.Equal("期限切れ", WaitForDialog());
+        Dialogs.PressOk();
+        // The title load goes first; the wait hears of it in a later frame, when the screen that asked is gone.
+        Assert.False(login.IsDone);
+        Host.Step(2);
+        Assert.True(login.Failed);
+        Assert.Equal(["Title"], ShellEvents.SceneLoads);
     }
 
     [Fact]
@@ -113,6 +157,11 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         Dialogs.PressOk();
         Assert.False(called);
         Assert.Equal(["Title"], ShellEvents.SceneLoads);
+
+        // Hidden, the same fault tells the wait at once.
+        var hidden = Replies.Wait<ApiResponse>(cb =>
+            RequestManager.SendRequest(HTTPMethods.Get, "not a url", null, null, null, cb, 30, true, false, false));
+        Assert.True(hidden.Failed);
     }
 
     [Fact]
@@ -142,42 +191,50 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
 
 public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
 {
-    public static TheoryData<string, string, string, string[], SceneSendKey[], bool> ErrorTypes => new()
+    // type, message sent, dialog text expected, scenes loaded after OK, events sent,
+    // whether a caller that asked for error replies gets it (no other caller ever does)
+    private static readonly (string Type, string Message, string Dialog, string[] Scenes, SceneSendKey[] Events, bool ArrivesWhenAsked)[] Types =
+    [
+        // The content has no maintenance screen yet: its text shows in a dialog that returns to the title.
+        ("Maintenance", "", RequestManager.DefaultMaintenanceMessage, ["Title"], [], false),
+        ("SessionExpired", "期限切れ", "期限切れ", ["Title"], [], false),
+        ("SessionExpired", "", RequestManager.DefaultErrorMessage, ["Title"], [], false),
+        ("Warning", "注意してください", "注意してください", [], [SceneSendKey.Home], false),
+        ("Error", "エラーです", "エラーです", [], [], true),
+        ("Unheard", "", RequestManager.DefaultErrorMessage, ["Title"], [], false),
+    ];
+
+    public static TheoryData<string, string, string, string[], SceneSendKey[], bool, bool> ErrorTypes()
     {
-        // type, message sent, dialog text expected (empty: no dialog), scenes loaded after OK, events sent, callback called
-        { "Maintenance", "", "", ["Maintenance"], [], false },
-        { "SessionExpired", "期限切れ", "期限切れ", ["Title"], [], false },
-        { "SessionExpired", "", RequestManager.DefaultErrorMessage, ["Title"], [], false },
-        { "Warning", "注意してください", "注意してください", [], [SceneSendKey.Home], false },
-        { "Error", "エラーです", "エラーです", [], [], true },
-        { "Unheard", "", RequestManager.DefaultErrorMessage, ["Title"], [], false },
-    };
+        var data = new TheoryData<string, string, string, string[], SceneSendKey[], bool, bool>();
+        foreach (var t in Types)
+            foreach (var asked in new[] { false, true })
+                data.Add(t.Type, t.Message, t.Dialog, t.Scenes, t.Events, t.ArrivesWhenAsked, asked);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(ErrorTypes))]
-    public void Each_error_type_takes_its_path(string type, string message, string dialog, string[] scenes, SceneSendKey[] events, bool callback)
+    public void Each_error_type_takes_its_path(string type, string message, string dialog, string[] scenes, SceneSendKey[] events, bool arrivesWhenAsked,
+        bool asked)
     {
         LogIn();
         Front.GetComponent<FrontDialogs>()!.SetLoading(true, true);
         Server.Inject("/my/data", new Fault { ErrorType = type, ErrorMessage = message, NeedRetry = true, ResourceVersion = 9, NoticeTitles = ["n"] });
-        MyData? reply = null;
-        ApiCall.GetMyData(r => reply = r);
-        RunUntil(() => Dialogs.Current is not null || ShellEvents.SceneLoads.Count > 0, "the error display");
-        if (dialog.Length > 0)
-        {
-            Assert.Equal(dialog, Dialogs.Current!.Text);
-            Assert.Null(reply);
-            Dialogs.PressOk();
-        }
-        else
-        {
-            Assert.Null(Dialogs.Current);
-            Assert.Equal(RequestManager.DefaultMaintenanceMessage, Maintenance.Controller.ErrorMessage);
-        }
+        var reply = asked
+            ? Replies.WaitIncludingErrors<MyData>(cb => ApiCall.GetMyData(cb))
+            : Replies.Wait<MyData>(cb => ApiCall.GetMyData(cb));
+        Assert.Equal(dialog, WaitForDialog());
+        Assert.False(reply.IsDone);
+        Dialogs.PressOk();
+        // An "Error" dialog ends the wait on its OK; the displays that lead elsewhere end it after the move.
+        Assert.Equal(type == "Error", reply.IsDone);
         Host.Step(5);
         Assert.Equal(scenes, ShellEvents.SceneLoads);
         Assert.Equal(events, ShellEvents.SentEvents);
-        Assert.Equal(callback, reply is not null);
+        Assert.Equal(asked && arrivesWhenAsked, reply.Arrived);
+        Assert.Equal(!(asked && arrivesWhenAsked), reply.Failed);
+        if (reply.Arrived) Assert.Equal(type, reply.Value!.error_type);
         if (type is "Maintenance" or "Warning" or "Error") Assert.False(Dialogs.LoadingShown);
         // An error reply is never retried, and its version and notices are not acted on.
         Assert.Single(Server.Requests, r => r.Path == "/my/data");
@@ -190,22 +247,23 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
     {
         Server.Inject("/service_status", new Fault { ErrorType = "Maintenance", ErrorMessage = "12時まで" });
         RequestManager.SendRequest<ServiceStatus>(HTTPMethods.Get, Url("/service_status"), null, null, null, null, 30, true, false, true);
-        RunUntil(() => ShellEvents.SceneLoads.Count > 0, "maintenance");
+        Assert.Equal("12時まで", WaitForDialog());
         Assert.Equal("12時まで", Maintenance.Controller.ErrorMessage);
     }
 
     [Fact]
-    public void With_errors_hidden_a_failed_request_ends_silently()
+    public void With_errors_hidden_a_failed_request_ends_silently_and_its_wait_fails_at_once()
     {
         Server.Inject("/service_status", new Fault { ErrorType = "Error", ErrorMessage = "x" });
         Server.Inject("/service_status/check", new Fault { ContentType = "text/html" });
-        var calls = 0;
-        ApiCall.GetServiceStatus(_ => calls++);
-        ApiCall.CheckServiceStatus("k", _ => calls++);
-        RunUntil(() => Server.Requests.Count == 2, "both requests");
+        // Even a caller that reads error replies is not called when errors are hidden.
+        var status = Replies.WaitIncludingErrors<ServiceStatus>(cb => ApiCall.GetServiceStatus(cb));
+        var check = Replies.Wait<ServiceStatus>(cb => ApiCall.CheckServiceStatus("k", cb));
+        RunUntil(() => status.IsDone && check.IsDone, "both requests");
+        Assert.True(status.Failed && check.Failed);
+        Assert.Equal(2, Server.Requests.Count);
         Host.Step(30);
         Assert.Null(Dialogs.Current);
-        Assert.Equal(0, calls);
         Assert.Empty(ShellEvents.SceneLoads);
     }
 
@@ -223,21 +281,71 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.NotEmpty(why);
         LogIn();
         Server.Inject("/my/data", fault);
-        MyData? reply = null;
-        ApiCall.GetMyData(r => reply = r);
+        var reply = Replies.Wait<MyData>(cb => ApiCall.GetMyData(cb));
         Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
         Dialogs.PressOk();
-        Assert.Null(reply);
         Assert.Equal(["Title"], ShellEvents.SceneLoads);
+        RunUntil(() => reply.IsDone, "the end of the wait");
+        Assert.True(reply.Failed);
     }
 
     [Fact]
     public void A_callback_that_throws_is_logged_and_shows_the_default_error()
     {
         LogIn();
-        ApiCall.GetMyData(_ => throw new InvalidOperationException("screen fault"));
+        var failed = false;
+        ApiCall.GetMyData(Replies.Handle<MyData>(_ => throw new InvalidOperationException("screen fault"), () => failed = true));
         Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
         Assert.True(Log.Contains(LogLevel.Exception, "screen fault"));
+        Dialogs.PressOk();
+        RunUntil(() => failed, "the failure");
+    }
+
+    [Fact]
+    public void A_fault_can_target_the_kth_request_of_a_path_and_answer_a_path_without_a_route()
+    {
+        Server.Inject("/service_status", new Fault { ErrorType = "Error", ErrorMessage = "三番目" }, times: 1, skip: 2);
+        var replies = new List<ReplyWait<ServiceStatus>>();
+        for (var i = 0; i < 4; i++)
+        {
+            var wait = Replies.Wait<ServiceStatus>(cb => RequestManager.SendRequest(HTTPMethods.Get, Url("/service_status"), null, null, null, cb, 30, true, false, true));
+            RunUntil(() => wait.IsDone || Dialogs.Current is not null, $"request {i + 1}");
+            if (Dialogs.Current is { } dialog)
+            {
+                Assert.Equal("三番目", dialog.Text);
+                Dialogs.PressOk();
+            }
+            replies.Add(wait);
+        }
+        Assert.Equal([true, true, false, true], replies.Select(r => r.Arrived));
+
+        Server.Inject("/no/such/route", new Fault { ErrorType = "Error", ErrorMessage = "経路なし" });
+        var unrouted = Replies.Wait<ApiResponse>(cb => RequestManager.SendRequest(HTTPMethods.Get, Url("/no/such/route"), null, null, null, cb, 30, true, false, true));
+        Assert.Equal("経路なし", WaitForDialog());
+        Dialogs.PressOk();
+        Assert.True(unrouted.Failed);
+    }
+
+    [Fact]
+    public void A_step_of_the_request_that_throws_ends_it_without_a_dialog_and_fails_its_wait()
+    {
+        HTTP.NetworkReachable = () => throw new InvalidOperationException("no network service");
+        var reply = Replies.Wait<ServiceStatus>(cb => ApiCall.GetServiceStatus(cb));
+        Assert.True(reply.Failed);
+        Assert.True(Log.Contains(LogLevel.Exception, "no network service"));
+        Assert.Null(Dialogs.Current);
+    }
+
+    [Fact]
+    public void A_caller_that_reads_error_replies_and_throws_on_one_gets_the_default_error()
+    {
+        LogIn();
+        Server.Inject("/my/data", new Fault { ErrorType = "Error", ErrorMessage = "だめ" });
+        ApiCall.GetMyData(Replies.IncludingErrors<MyData>(_ => throw new InvalidOperationException("error reader fault")));
+        Assert.Equal("だめ", WaitForDialog());
+        Dialogs.PressOk();
+        Assert.True(Log.Contains(LogLevel.Exception, "error reader fault"));
+        Assert.Equal(RequestManager.DefaultErrorMessage, Dialogs.Current?.Text);
     }
 }
 

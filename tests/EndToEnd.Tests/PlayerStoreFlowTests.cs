@@ -22,11 +22,6 @@ public sealed class PlayerStoreFlowTests : ApiTest
     protected override void OnDispose()
     {
         DeleteFiles();
-        AppToken.TokenSend = false;
-        PushMessaging.Clear();
-        AndroidPlugins.Reset();
-        VersionData.ClearCache();
-        LocalMasterData.ResetRetry();
         Platform.Device.LaunchUrl.Current = null;
     }
 
@@ -63,6 +58,22 @@ public sealed class PlayerStoreFlowTests : ApiTest
     }
 
     [Fact]
+    public void ALaunchAddressTheServerRefusesDoesNotHoldUpTheJobsAfterIt()
+    {
+        Platform.Device.LaunchUrl.Current = "vorel://campaign?code=ABC-123";
+        var scheme = new GameObject("Scheme").AddComponent<CustomUrlScheme>();
+        LogIn();
+        Server.Inject("/send/launch_params", new Vorel.TestServer.Fault { ErrorType = "Error", ErrorMessage = "受け付けません" });
+        scheme.CheckEnable(true);
+        scheme.CheckStart();
+        scheme.CheckStart();
+        Assert.Equal("受け付けません", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => scheme.PendingJobs == 0, "both jobs");
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/send/launch_params"));
+    }
+
+    [Fact]
     public void SkillCategoriesArriveAfterTheUpdate()
     {
         LogIn();
@@ -70,6 +81,28 @@ public sealed class PlayerStoreFlowTests : ApiTest
         RunUntil(() => UserData.UserSkillCategories.ContainsKey(11), "the skill categories");
         Assert.Equal(["/user_skill_categories/update", "/user_skill_categories/"],
             Server.Requests.Select(r => r.Path).Where(p => p.StartsWith("/user_skill", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnErrorReplyToTheCategoriesNeitherReplacesNorEmptiesTheHeldOnes(bool errorOnly)
+    {
+        LogIn();
+        UserData.SetUserSkillCategoryList(new Model.UserSkillCategoryList
+        {
+            user_skill_categories = [new Model.UserSkillCategory { id = 7, user_weapon_id = 99, category_ids = [4] }],
+        });
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        Server.Inject("/user_skill_categories/", new Vorel.TestServer.Fault { ErrorType = "Error", ErrorMessage = "取得できません", ErrorOnly = errorOnly });
+        UserData.LateUpdateUserSkillCategories();
+        Assert.Equal("取得できません", WaitForDialog());
+        Dialogs.PressOk();
+        Host.Step(5);
+        Assert.Equal([99], UserData.UserSkillCategories.Keys);
+        // The 10 minutes did not restart: the next call asks again.
+        UserData.LateUpdateUserSkillCategories();
+        RunUntil(() => UserData.UserSkillCategories.ContainsKey(11), "the categories of the next call");
     }
 
     [Fact]

@@ -38,10 +38,31 @@ public abstract class ApiTest : IDisposable
     {
         Fixture = fixture;
         BuildSettings.Current = fixture.Settings;
-        VorelConfig.Api.Reset();
-        VorelConfig.Asset.Reset();
         // Each test is a fresh device: its own files and cache folders.
         Scratch = Path.Combine(Path.GetTempPath(), "vorel-e2e", Guid.NewGuid().ToString("N"));
+        StartEngine();
+        Server.ClearFaults();
+        Server.ClearLog();
+        Server.Assets.Reset();
+        Log = new LogCapture();
+    }
+
+    protected ServerFixture Fixture { get; }
+
+    /// <summary>This test's own folder; the device's files and cache folders live in it.</summary>
+    protected string Scratch { get; }
+    protected GameServer Server => Fixture.Server;
+    protected HeadlessHost Host { get; private set; }
+    protected SceneFront Front { get; private set; }
+    protected FrontDialogs Dialogs { get; private set; }
+    protected LogCapture Log { get; }
+
+    protected string Url(string path) => Server.BaseUrl + path;
+
+    // Everything a run keeps in memory lives with its engine; the device's folders are the test's.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Host), nameof(Front), nameof(Dialogs))]
+    private void StartEngine()
+    {
         Host = CreateHost(new EngineOptions
         {
             Content = ContentLoader.FromRepository(),
@@ -50,33 +71,18 @@ public abstract class ApiTest : IDisposable
         });
         Front = new GameObject("Forefront").AddComponent<SceneFront>();
         Dialogs = FrontDialogs.Of(Front)!;
-        ShellEvents.Clear();
-        Vorel.Notice.Clear();
-        ApiCall.ResetSession();
-        AssetManager.Instance.ResetForTests();
-        AssetLoad.Downloader.ResetForTests();
         HTTP.NetworkReachable = () => true;
-        Maintenance.Controller.ErrorMessage = "";
-        Server.ClearFaults();
-        Server.ClearLog();
-        Server.Assets.Reset();
-        Log = new LogCapture();
     }
 
     /// <summary>The test's engine host; a test may build it from the program's own boot composition.</summary>
     protected virtual HeadlessHost CreateHost(EngineOptions options) => new(options);
 
-    protected ServerFixture Fixture { get; }
-
-    /// <summary>This test's own folder; the device's files and cache folders live in it.</summary>
-    protected string Scratch { get; }
-    protected GameServer Server => Fixture.Server;
-    protected HeadlessHost Host { get; }
-    protected SceneFront Front { get; }
-    protected FrontDialogs Dialogs { get; }
-    protected LogCapture Log { get; }
-
-    protected string Url(string path) => Server.BaseUrl + path;
+    /// <summary>Quits the program and starts it again on the same device: a new engine, the device's files kept.</summary>
+    protected void StartNewRun()
+    {
+        Host.Dispose();
+        StartEngine();
+    }
 
     protected void RunUntil(Func<bool> condition, string what)
     {

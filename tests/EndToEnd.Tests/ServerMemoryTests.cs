@@ -19,13 +19,11 @@ public sealed class ServerMemoryTests : ApiTest
     public ServerMemoryTests(ServerFixture fixture) : base(fixture)
     {
         GameContent.Register();
-        TitleRoadTests.ResetRun();
     }
 
     protected override void OnDispose()
     {
         BuildSettings.Current = Fixture.Settings;
-        TitleRoadTests.ResetRun();
         SqliteConnection.ClearAllPools();
     }
 
@@ -91,7 +89,7 @@ public sealed class ServerMemoryTests : ApiTest
         Assert.True(File.Exists(Path.Combine(Database, PlayerStore.FileName)));
 
         // Second run: a new server on the same database, the same device folder, a fresh start of the program.
-        TitleRoadTests.ResetRun();
+        StartNewRun();
         await using var second = await StartAsync();
         BootToTitleMenu();
         TouchToHome();

@@ -1,3 +1,4 @@
+using Api;
 using Platform;
 using Platform.Graphs;
 using TitleEngine;
@@ -13,29 +14,13 @@ public sealed class TitleRoadTests : ApiTest
     public TitleRoadTests(ServerFixture fixture) : base(fixture)
     {
         GameContent.Register();
-        ResetRun();
         Server.Road.Reset();
-    }
-
-    internal static void ResetRun()
-    {
-        // The boot turns the log down for the whole process; other tests read the log.
-        Platform.Log.Filter = LogLevel.Debug;
-        Initialize.ResetRun();
-        ReviewSwitch.Reset();
-        DownloaderEngine.FileManager.ClearFiles();
-        UserManager.Clear();
-        UserManager.IsLogin = false;
-        GameData.Instance.ClearCache();
-        VersionData.ClearCache();
-        LocalMasterData.ResetRetry();
     }
 
     protected override void OnDispose()
     {
         BuildSettings.Current = Fixture.Settings;
         Server.Road.Reset();
-        ResetRun();
     }
 
     private string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
@@ -56,6 +41,8 @@ public sealed class TitleRoadTests : ApiTest
 
     // The boot replaces the test's own front layer with the scene's.
     private FrontDialogs Boxes => SceneFront.Instance!.Dialogs;
+
+    private static bool DialogOpen => SceneFront.Instance?.Dialogs.Current is not null;
 
     private int Count(string path) => Server.Requests.Count(r => r.Path == path);
 
@@ -99,7 +86,7 @@ public sealed class TitleRoadTests : ApiTest
 
         // Second start of the same device: no registration, no terms, the device's master copy, no downloads.
         Server.ClearLog();
-        Initialize.ResetRun();
+        StartNewRun();
         Boot();
         // The boot turns the log down; this start logs everything, to show the device id is never among it.
         RunUntil(() => TitleState is not null, "the title");
@@ -210,6 +197,133 @@ public sealed class TitleRoadTests : ApiTest
         {
             Assert.Equal(ActionError.RefusedMessage, Boxes.Current?.Text);
         }
+    }
+
+    [Fact]
+    public void A_device_the_server_forgot_sees_the_refusal_and_the_title_again_never_a_silent_wait()
+    {
+        PersonalData.UUID = Guid.NewGuid().ToString("N");
+        Boot();
+        RunUntil(() => DialogOpen, "the server's answer");
+        Assert.Equal("アカウントが見つかりません", Boxes.Current!.Text);
+        Boxes.PressOk();
+        RunUntil(() => TitleState == "Error" && DialogOpen, "the refusal");
+        Assert.Equal(ActionError.RefusedMessage, Boxes.Current!.Text);
+        Assert.False(ApiCall.Loggedin);
+        Boxes.PressOk();
+        // The title starts again and asks once more.
+        RunUntil(() => Count("/login") == 2, "the title's second login");
+        Assert.Equal(["Title"], ShellEvents.SceneLoads);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_refused_registration_shows_its_error_and_registers_anew_not_the_maintenance_screen()
+    {
+        Server.Inject("/register", new Fault { ErrorType = "Error", ErrorMessage = "登録できません" });
+        Boot();
+        RunUntil(() => DialogOpen, "the error dialog");
+        Assert.Equal("登録できません", Boxes.Current!.Text);
+        Boxes.PressOk();
+        RunUntil(() => TitleState == "PolicyConfirm", "the terms after the second registration");
+        Assert.Equal("", Maintenance.Controller.ErrorMessage);
+        Assert.DoesNotContain("Maintenance", ShellEvents.SceneLoads);
+        var registrations = Server.Requests.Where(r => r.Path == "/register").ToList();
+        Assert.Equal(2, registrations.Count);
+        // Only the accepted registration's key is kept.
+        Assert.Equal(registrations[1].Field("unique_key"), PersonalData.UUID);
+    }
+
+    [Fact]
+    public void Registration_while_the_service_is_down_shows_the_maintenance_text_and_keeps_no_device_id()
+    {
+        Server.Road.RegisterStatus = 503;
+        Server.Road.MaintenanceMessage = "15時まで";
+        Boot();
+        RunUntil(() => DialogOpen, "the maintenance text");
+        Assert.Equal("15時まで", Boxes.Current!.Text);
+        Assert.Equal("15時まで", Maintenance.Controller.ErrorMessage);
+        Assert.True(string.IsNullOrEmpty(PersonalData.UUID));
+        Boxes.PressOk();
+        RunUntil(() => Count("/register") == 2, "the title's second try");
+    }
+
+    [Fact]
+    public void An_error_reply_to_the_tips_shows_none_of_its_tips_and_the_download_goes_on()
+    {
+        var bundle = Server.Assets.Packed!.Bundles[0];
+        KnownPlayer();
+        VersionData.Set(bundle.Name, bundle.Version + 100);
+        Server.Inject("/tips", new Fault { ErrorType = "Error", ErrorMessage = "ヒントがありません" });
+        BootToMenuAndTouch();
+        RunUntil(() => DialogOpen, "the error dialog");
+        Assert.Equal("ヒントがありません", Boxes.Current!.Text);
+        Boxes.PressOk();
+        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        var shown = DownloaderEngine.DownloaderScene.UI!.Messsage!.Shown;
+        Assert.DoesNotContain(shown, Server.Road.Tips);
+        DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
+        RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
+        Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
+    }
+
+    /// <summary>A device that never ran: a new engine (nothing held, no session) on emptied device folders.</summary>
+    private void FreshDevice()
+    {
+        StartNewRun();
+        if (Directory.Exists(VorelUtil.persistentDataPath))
+            foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
+        Server.Road.Reset();
+    }
+
+    /// <summary>The player's part of the title road: accept the terms, touch the menu.</summary>
+    private void PlayTheTitle()
+    {
+        if (TitleScene.UI is not { } ui) return;
+        if (TitleState == "PolicyConfirm" && ui.UserPolicy is { IsActive: true, IsWarning: false } policy) policy.ConfirmOkButton();
+        if (TitleState == "GameStart" && ui.TitleMenu is { TouchEnabled: true, GameStart: false } menu) menu.OnTouch();
+    }
+
+    private static void NothingStoredFrom(ErrorSweep.Case c)
+    {
+        switch (c.Path)
+        {
+            case "/register":
+                Assert.True(string.IsNullOrEmpty(PersonalData.UUID), $"{c}: a device id was stored");
+                break;
+            case "/login":
+                Assert.False(ApiCall.Loggedin, $"{c}: a session was opened");
+                Assert.Null(TitleScene.Data?.Login);
+                Assert.False(AppToken.TokenSend);
+                break;
+            case "/my/data":
+                Assert.False(UserManager.Ready, $"{c}: the player record was stored");
+                break;
+            case "/master_data":
+                Assert.Equal(-1, MasterData.Version);
+                Assert.NotEqual(7, LocalMasterData.Version);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Each_request_of_the_title_road_failed_in_turn_is_told_stores_nothing_and_the_road_still_reaches_root()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = FreshDevice,
+            // The push token and a launch address go out beside the road once the login allows it, not as its steps.
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is not ("/my/push_token" or "/send/launch_params"),
+            Start = Boot,
+            Drive = PlayTheTitle,
+            Finished = () => SceneLoaded("Home") && !SceneLoaded("Title"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = NothingStoredFrom,
+            // A refused login, answered, shows the title's own refusal before the title starts again.
+            ExpectedDialog = c => c is { Kind: ErrorSweep.Kind.ErrorReply } ? ErrorSweep.ErrorMessageFor(c.Path) : RequestManager.RetryMessage,
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/register", "/login", "/my/data", "/master_data"], cases.Select(c => c.Path).Distinct());
     }
 
     [Fact]

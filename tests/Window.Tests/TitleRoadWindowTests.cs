@@ -43,9 +43,7 @@ public sealed class TitleRoadWindowTests
             PersistentDataPath = Path.Combine(dataFolder, "data"),
             TemporaryCachePath = Path.Combine(dataFolder, "cache"),
         });
-        VersionData.ClearCache();
         VersionData.Set(name, 1000);
-        VersionData.ClearCache();
     }
 
     [SkippableFact]

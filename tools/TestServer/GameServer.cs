@@ -61,7 +61,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly RouteTable _routes;
     private readonly byte[] _loginKey;
     private readonly List<RecordedRequest> _log = [];
-    private readonly List<(string Path, Fault Fault)> _faults = [];
+    private readonly List<Injection> _faults = [];
     private readonly object _gate = new();
 
     private GameServer(WebApplication app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates certs, string rootPath,
@@ -105,11 +105,16 @@ public sealed partial class GameServer : IAsyncDisposable
         lock (_gate) _log.Clear();
     }
 
-    /// <summary>Applies the fault to the next <paramref name="times"/> requests of the path.</summary>
-    public void Inject(string path, Fault fault, int times = 1)
+    /// <summary>
+    /// Applies the fault to the next <paramref name="times"/> requests of the path, after letting the first
+    /// <paramref name="skip"/> of them through untouched (skip 2 faults the third request from now).
+    /// Injections of one path apply in the order they were made.
+    /// </summary>
+    public void Inject(string path, Fault fault, int times = 1, int skip = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(skip);
         lock (_gate)
-            for (var i = 0; i < times; i++) _faults.Add((path, fault));
+            if (times > 0) _faults.Add(new Injection(path, fault, times, skip));
     }
 
     public void ClearFaults()
@@ -264,8 +269,8 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             _log.Add(recorded);
             var i = _faults.FindIndex(f => f.Path == path);
-            fault = i >= 0 ? _faults[i].Fault : null;
-            if (i >= 0) _faults.RemoveAt(i);
+            fault = i >= 0 ? _faults[i].Take() : null;
+            if (i >= 0 && _faults[i].Times == 0) _faults.RemoveAt(i);
         }
 
         if (fault?.Delay is { } delay) await Task.Delay(delay, ctx.RequestAborted).ConfigureAwait(false);
@@ -307,11 +312,14 @@ public sealed partial class GameServer : IAsyncDisposable
             await StoreFailedAsync(ctx, e).ConfigureAwait(false);
             return;
         }
+        // A fault answers any path, one the server has no route for included.
+        if (reply is null && fault is { ErrorType: not null } or { Truncate: true }) reply = [];
         if (reply is null)
         {
             ctx.Response.StatusCode = 404;
             return;
         }
+        if (fault is { ErrorOnly: true }) reply = [];
         fault?.ApplyTo(reply);
 
         var encoded = WireFormat.Encode(reply);
@@ -421,6 +429,25 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 }
 
+/// <summary>One <see cref="GameServer.Inject"/>: the requests it still lets through, then the ones it still faults.</summary>
+internal sealed class Injection(string path, Fault fault, int times, int skip)
+{
+    public string Path { get; } = path;
+    public int Times { get; private set; } = times;
+
+    /// <summary>The fault for this request, or null while requests are still let through.</summary>
+    public Fault? Take()
+    {
+        if (skip > 0)
+        {
+            skip--;
+            return null;
+        }
+        Times--;
+        return fault;
+    }
+}
+
 /// <summary>What to do to a reply instead of, or on top of, answering normally.</summary>
 public sealed record Fault
 {
@@ -433,10 +460,14 @@ public sealed record Fault
     public string? ContentType { get; init; }
     public string? ErrorType { get; init; }
     public string? ErrorMessage { get; init; }
+    public string? ErrorReason { get; init; }
     public bool NeedRetry { get; init; }
     public int? ResourceVersion { get; init; }
     public IReadOnlyList<string>? NoticeTitles { get; init; }
     public bool OmitSessionId { get; init; }
+
+    /// <summary>The reply carries only the error fields, none of the route's data.</summary>
+    public bool ErrorOnly { get; init; }
 
     /// <summary>Adds a filler field of this many characters, to make a large reply.</summary>
     public int PadBytes { get; init; }
@@ -445,6 +476,7 @@ public sealed record Fault
     {
         if (ErrorType is not null) reply["error_type"] = ErrorType;
         if (ErrorMessage is not null) reply["error_message"] = ErrorMessage;
+        if (ErrorReason is not null) reply["error_reason"] = ErrorReason;
         if (NeedRetry) reply["need_retry"] = true;
         if (PadBytes > 0) reply["filler"] = new string('x', PadBytes);
         if (ResourceVersion is { } v) reply["resource_version"] = v;

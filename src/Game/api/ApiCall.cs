@@ -31,8 +31,26 @@ public static partial class ApiCall
         }
     }
 
-    internal static string? sessionId { get; private set; }
-    internal static byte[]? cipherKey { get; private set; }
+    // The session belongs to the run: a new engine starts logged out.
+    private sealed class Session
+    {
+        public string? Id;
+        public byte[]? CipherKey;
+    }
+
+    private static readonly EngineLocal<Session> Current = new();
+
+    internal static string? sessionId
+    {
+        get => Current.Value.Id;
+        private set => Current.Value.Id = value;
+    }
+
+    internal static byte[]? cipherKey
+    {
+        get => Current.Value.CipherKey;
+        private set => Current.Value.CipherKey = value;
+    }
 
     public static bool Loggedin => !string.IsNullOrEmpty(sessionId);
 
@@ -105,21 +123,22 @@ public static partial class ApiCall
             app_version = appVersion,
         };
         cipherKey = CipherPasswordBytes;
-        RequestPost<Model.LoginResult>(url, request, reply =>
+        // The login reads refused replies ("Error" ones included) for their error_reason.
+        RequestPost(url, request, Replies.Relay<Model.LoginResult>(callback, reply =>
         {
-            // A refused login carries its reason and no session: the caller shows it instead of waiting for ever.
-            if (!string.IsNullOrEmpty(reply.error_reason) && string.IsNullOrEmpty(reply.session_id))
+            // A reply without a session is a refusal: the session stays closed. With a reason the caller shows
+            // it; without one the caller's wait fails, so the title shows its refusal instead of waiting for ever.
+            if (reply.IsError() || string.IsNullOrEmpty(reply.session_id))
             {
-                callback?.Invoke(reply);
+                if (!string.IsNullOrEmpty(reply.error_reason)) callback?.Invoke(reply);
+                else Replies.NotifyFailed(callback);
                 return;
             }
             sessionId = reply.session_id;
             cipherKey = Convert.FromBase64String(reply.encryption_key ?? throw new InvalidDataException("login reply carries no encryption key"));
             Log.Debug($"user_id: {reply.user_id}");
-            // Without a session id the caller would wait for ever; failing here reaches the default error display.
-            if (string.IsNullOrEmpty(reply.session_id)) throw new InvalidDataException("login reply carries no session id");
             callback?.Invoke(reply);
-        });
+        }, readsErrors: true));
     }
 
     public static void Register(string uniqueKey, string appVersion, Action<Model.RegisterResult>? callback)

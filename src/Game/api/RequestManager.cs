@@ -9,13 +9,18 @@ namespace Api;
 /// <summary>
 /// Carries one server request from the endpoint call to its callback: waits for the network, sends,
 /// retries by fixed rules, decodes the reply (on a worker when it is large), acts on its error fields and
-/// delivers it. Server errors and failures that are not retried end in the error display.
+/// delivers it. Server errors and failures that are not retried end in the error display. A callback runs
+/// only with a reply whose error type is empty, unless it asked for "Error" replies too
+/// (<see cref="Replies.IncludingErrors{T}"/>); whenever a request ends without calling it, the wait or handler
+/// behind it is told once the display is over (<see cref="Replies.NotifyFailed"/>).
 /// </summary>
 public static partial class RequestManager
 {
     public const string RetryMessage = "通信に失敗しました。電波の状態が良い所でやり直してください。";
     public const string DefaultErrorMessage = "魔界で何か不思議なことが\n起きた様子…。\n\n安心してください、安全な場所まで\nご案内します！";
     public const string DefaultMaintenanceMessage = "ただいまメンテナンス中です";
+    public const string ErrorType = "Error";
+    public const string MaintenanceScene = "Maintenance";
 
     /// <summary>Replies of this size or more are decoded on a worker.</summary>
     public const int BackgroundDecodeBytes = 4096;
@@ -43,19 +48,19 @@ public static partial class RequestManager
         {
             // A bad address is a fault of ours; the player still learns that the request went nowhere.
             VorelUtil.LogException(e);
-            ShowErrorWithoutRequest(showError);
+            ShowError(showError, null, null, null, Failed(callback));
             return;
         }
         try
         {
             if (body is not null) wwww.SetData(cipherKey is not null ? EncryptPack(body, cipherKey) : Pack(body, null), cipherKey);
             else wwww.SetCipherKey(cipherKey);
-            Coroutine.Entry(RequestEnumerator(wwww, callback, 0f));
+            Coroutine.Entry(Guarded(RequestEnumerator(wwww, callback, 0f), callback));
         }
         catch (Exception e)
         {
             VorelUtil.LogException(e);
-            ShowError(wwww, null, null, null);
+            Fail(wwww, callback);
         }
     }
 
@@ -88,14 +93,35 @@ public static partial class RequestManager
     public static void SetRetry<T>(WWWWrapper wwww, Action<T>? callback, float wait) where T : Model.ApiResponse
     {
         wwww.Reset();
-        Coroutine.Entry(RequestEnumerator(wwww, callback, wait));
+        Coroutine.Entry(Guarded(RequestEnumerator(wwww, callback, wait), callback));
+    }
+
+    /// <summary>A step that throws ends the request without a dialog, as the scheduler would; its wait is told.</summary>
+    private static IEnumerator Guarded(IEnumerator steps, Delegate? callback)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = steps.MoveNext();
+            }
+            catch (Exception e)
+            {
+                VorelUtil.LogException(e);
+                Replies.NotifyFailed(callback);
+                yield break;
+            }
+            if (!more) yield break;
+            yield return steps.Current;
+        }
     }
 
     public static IEnumerator FinishEnumerator<T>(WWWWrapper wwww, Action<T>? callback) where T : Model.ApiResponse
     {
         if (!wwww.isValid || wwww.responseStatus != 200 || wwww.responseData is null)
         {
-            ShowError(wwww, null, null, null);
+            Fail(wwww, callback);
             yield break;
         }
         var data = wwww.responseData;
@@ -114,12 +140,16 @@ public static partial class RequestManager
 
         if (reply is null)
         {
-            ShowError(wwww, null, null, null);
+            Fail(wwww, callback);
             yield break;
         }
         if (!string.IsNullOrEmpty(reply.error_type))
         {
-            ShowError(wwww, reply.error_type, reply.error_message, callback is null ? null : () => callback(reply));
+            // Only a caller that asked for it sees an "Error" reply; every other caller learns that none will come.
+            if (reply.error_type == ErrorType && callback is not null && Replies.ReadsErrors(callback) && wwww.showError)
+                ShowError(true, reply.error_type, reply.error_message, () => DeliverErrorReply(wwww, callback, reply), null);
+            else
+                ShowError(wwww.showError, reply.error_type, reply.error_message, null, Failed(callback));
             yield break;
         }
         if (reply.need_retry && wwww.enableRetry)
@@ -138,7 +168,21 @@ public static partial class RequestManager
         catch (Exception e)
         {
             VorelUtil.LogException(e);
-            ShowError(wwww, null, null, null);
+            Fail(wwww, callback);
+        }
+    }
+
+    /// <summary>An "Error" reply handed, after its dialog, to a callback that reads error replies.</summary>
+    private static void DeliverErrorReply<T>(WWWWrapper wwww, Action<T> callback, T reply) where T : Model.ApiResponse
+    {
+        try
+        {
+            callback(reply);
+        }
+        catch (Exception e)
+        {
+            VorelUtil.LogException(e);
+            Fail(wwww, callback);
         }
     }
 
@@ -156,40 +200,97 @@ public static partial class RequestManager
     }
 
     /// <summary>The error display: by the server's error type, or the default error for a failure of our own.</summary>
-    public static void ShowError(WWWWrapper wwww, string? type, string? message, Action? callback)
-    {
-        if (!wwww.showError) return;
-        Display(type, message, callback);
-    }
+    public static void ShowError(WWWWrapper wwww, string? type, string? message, Action? callback) =>
+        ShowError(wwww.showError, type, message, callback, null);
 
-    private static void ShowErrorWithoutRequest(bool showError)
-    {
-        if (showError) Display(null, null, null);
-    }
+    /// <summary>The default error for a request whose callback will not run; its wait is told when the display is over.</summary>
+    private static void Fail(WWWWrapper wwww, Delegate? callback) => ShowError(wwww.showError, null, null, null, Failed(callback));
 
-    private static void Display(string? type, string? message, Action? callback)
+    private static Action? Failed(Delegate? callback) => callback is null ? null : () => Replies.NotifyFailed(callback);
+
+    /// <summary>
+    /// The error display. <paramref name="onConfirm"/> runs on the OK of an "Error" dialog; <paramref name="ended"/>
+    /// runs once the display is over: at once when nothing is shown, after the OK of an "Error" dialog, and for
+    /// the displays that lead elsewhere (maintenance, title, home) a frame after that move, when the screen that
+    /// sent the request has gone.
+    /// </summary>
+    private static void ShowError(bool show, string? type, string? message, Action? onConfirm, Action? ended)
     {
+        if (!show)
+        {
+            ended?.Invoke();
+            return;
+        }
         switch (type)
         {
             case "Maintenance":
                 SceneFront.TryShowLoading(false, true);
-                Maintenance.Controller.ErrorMessage = string.IsNullOrEmpty(message) ? DefaultMaintenanceMessage : message;
-                ShellEvents.LoadScene("Maintenance");
+                ShowMaintenance(string.IsNullOrEmpty(message) ? DefaultMaintenanceMessage : message, ended);
                 break;
             case "SessionExpired":
-                SceneFront.TryShowConfirm(string.IsNullOrEmpty(message) ? DefaultErrorMessage : message, () => ShellEvents.LoadScene("Title"), TextAnchor.MiddleCenter);
+                SceneFront.TryShowConfirm(string.IsNullOrEmpty(message) ? DefaultErrorMessage : message, () =>
+                {
+                    ShellEvents.LoadScene("Title");
+                    AfterMove(ended);
+                }, TextAnchor.MiddleCenter);
                 break;
             case "Warning":
                 SceneFront.TryShowLoading(false, true);
-                SceneFront.TryShowConfirm(message ?? "", () => ShellEvents.TrySendEvent(SceneSendKey.Home), TextAnchor.MiddleCenter);
+                SceneFront.TryShowConfirm(message ?? "", () =>
+                {
+                    ShellEvents.TrySendEvent(SceneSendKey.Home);
+                    AfterMove(ended);
+                }, TextAnchor.MiddleCenter);
                 break;
-            case "Error":
+            case ErrorType:
                 SceneFront.TryShowLoading(false, true);
-                SceneFront.TryShowConfirm(message ?? "", callback, TextAnchor.MiddleCenter);
+                SceneFront.TryShowConfirm(message ?? "", onConfirm is null && ended is null ? null : () =>
+                {
+                    onConfirm?.Invoke();
+                    ended?.Invoke();
+                }, TextAnchor.MiddleCenter);
                 break;
             default:
-                SceneFront.TryShowConfirm(string.IsNullOrEmpty(message) ? DefaultErrorMessage : message, () => ShellEvents.LoadScene("Title"), TextAnchor.MiddleCenter);
+                SceneFront.TryShowConfirm(string.IsNullOrEmpty(message) ? DefaultErrorMessage : message, () =>
+                {
+                    ShellEvents.LoadScene("Title");
+                    AfterMove(ended);
+                }, TextAnchor.MiddleCenter);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The maintenance screen with its text. While the content has no such screen, the text is shown in a dialog
+    /// whose OK returns to the title, rather than leaving the player on a screen that waits for ever.
+    /// </summary>
+    public static void ShowMaintenance(string message, Action? ended = null)
+    {
+        Maintenance.Controller.ErrorMessage = message;
+        if (Engine.Current.Content.Exists($"scenes/{MaintenanceScene}.json"))
+        {
+            ShellEvents.LoadScene(MaintenanceScene);
+            AfterMove(ended);
+            return;
+        }
+        Log.Warning($"No '{MaintenanceScene}' scene: the maintenance text is shown in a dialog");
+        SceneFront.TryShowConfirm(message, () =>
+        {
+            ShellEvents.LoadScene("Title");
+            AfterMove(ended);
+        }, TextAnchor.MiddleCenter);
+    }
+
+    /// <summary>Runs <paramref name="ended"/> in a later frame than this one, after the scene loads asked for now.</summary>
+    private static void AfterMove(Action? ended)
+    {
+        if (ended is not null) Coroutine.Entry(NextFrame(ended));
+    }
+
+    private static IEnumerator NextFrame(Action action)
+    {
+        var frame = Engine.Current.Time.FrameCount;
+        while (Engine.Current.Time.FrameCount == frame) yield return null;
+        action();
     }
 }

@@ -3,15 +3,26 @@ namespace Vorel;
 /// <summary>The addresses in use this run, taken from <see cref="BuildSettings"/> when first read.</summary>
 public static partial class VorelConfig
 {
+    // The addresses chosen this run: a new engine takes them from the settings again.
+    private sealed class RunState
+    {
+        public string? ApiUrl;
+        public string? AssetUrl;
+        public string? WebViewUrl;
+        public string Comic = "";
+    }
+
+    private static readonly Platform.EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
+
     public static partial class Api
     {
-        private static string? _url;
-
         /// <summary>The API base address in use: absolute https, no trailing slash.</summary>
         public static string URL
         {
-            get => _url ??= BuildSettings.Current.ApiUrl;
-            set => _url = value;
+            get => S.ApiUrl ??= BuildSettings.Current.ApiUrl;
+            set => S.ApiUrl = value;
         }
 
         public static string ReviewURL => BuildSettings.Current.ReviewUrl;
@@ -19,7 +30,7 @@ public static partial class VorelConfig
         public static bool isReview => ReviewURL.Length > 0 && URL == ReviewURL;
 
         /// <summary>Forgets the address in use, so the next read takes the current settings again.</summary>
-        public static void Reset() => _url = null;
+        public static void Reset() => S.ApiUrl = null;
     }
 
     public static partial class Asset
@@ -29,14 +40,12 @@ public static partial class VorelConfig
         public const string BundleExtension = ".dat";
         public const string MovieFilePath = "/movies/";
 
-        private static string? _url;
-
         public static string URL
         {
-            get => _url ??= BuildSettings.Current.AssetUrl;
-            set => _url = value;
+            get => S.AssetUrl ??= BuildSettings.Current.AssetUrl;
+            set => S.AssetUrl = value;
         }
 
-        public static void Reset() => _url = null;
+        public static void Reset() => S.AssetUrl = null;
     }
 }

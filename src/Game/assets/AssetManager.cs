@@ -29,7 +29,10 @@ public sealed partial class AssetManager
     {
     }
 
-    public static AssetManager Instance { get; } = new();
+    // One manager per run: a new engine starts with no version list and no open bundles.
+    private static readonly EngineLocal<AssetManager> Run = new(static () => new AssetManager());
+
+    public static AssetManager Instance => Run.Value;
 
     /// <summary>The asset version list number the server announced last.</summary>
     public int apiVersion { get; set; }

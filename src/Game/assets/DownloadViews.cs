@@ -12,7 +12,9 @@ namespace Vorel;
 public partial class FileDownloading : Behaviour
 {
     /// <summary>The running downloads in the order they started; the first is the one shown.</summary>
-    public static readonly List<ILoadData> loadList = [];
+    public static List<ILoadData> loadList => LoadLists.Value;
+
+    private static readonly EngineLocal<List<ILoadData>> LoadLists = new();
 
     public static readonly int ParamShowHash = Animator.StringToHash("IsShow");
 

@@ -14,11 +14,21 @@ namespace AssetLoad;
 /// </summary>
 public static class Downloader
 {
-    private static readonly Dictionary<string, VorelImage> images = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> downloads = new(StringComparer.Ordinal);
+    // The run's pictures and downloads; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, VorelImage> Images = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Downloads = new(StringComparer.Ordinal);
 
-    // Addresses whose bytes arrived but were refused as pictures: not fetched or decoded again this run.
-    private static readonly HashSet<string> failed = new(StringComparer.Ordinal);
+        // Addresses whose bytes arrived but were refused as pictures: not fetched or decoded again this run.
+        public readonly HashSet<string> Failed = new(StringComparer.Ordinal);
+        public float DecodeTimeLimit = 10f;
+        public Func<byte[], string, CancellationToken, Texture2D?> Decode = CreateTexture;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>What a file save shows in the download indicator.</summary>
     public sealed class LoadData : ILoadData
@@ -32,10 +42,10 @@ public static class Downloader
 
     public static IVorelImage TextureLoad(string url, int retry, Action? onFinish)
     {
-        if (!images.TryGetValue(url, out var image))
+        if (!S.Images.TryGetValue(url, out var image))
         {
             image = new VorelImage();
-            images[url] = image;
+            S.Images[url] = image;
         }
         image.Retain();
         if (image.empty) Coroutine.Entry(LoadTexture(image, url, retry, onFinish));
@@ -44,10 +54,18 @@ public static class Downloader
     }
 
     /// <summary>How long a picture may take to decode before it is refused (real seconds).</summary>
-    internal static float DecodeTimeLimit { get; set; } = 10f;
+    internal static float DecodeTimeLimit
+    {
+        get => S.DecodeTimeLimit;
+        set => S.DecodeTimeLimit = value;
+    }
 
     /// <summary>What decodes a picture's bytes on the worker; tests replace it.</summary>
-    internal static Func<byte[], string, CancellationToken, Texture2D?> Decode { get; set; } = CreateTexture;
+    internal static Func<byte[], string, CancellationToken, Texture2D?> Decode
+    {
+        get => S.Decode;
+        set => S.Decode = value;
+    }
 
     /// <summary>Calls back exactly once, however the load ends.</summary>
     private static IEnumerator LoadTexture(VorelImage image, string url, int retry, Action? onFinish)
@@ -56,7 +74,7 @@ public static class Downloader
         {
             while (image.loading) yield return null;
             if (!image.empty || image.counter == 0) yield break;
-            if (failed.Contains(url))
+            if (S.Failed.Contains(url))
             {
                 Log.Debug($"Picture {url} failed before; not tried again");
                 yield break;
@@ -109,7 +127,7 @@ public static class Downloader
         while (decode.MoveNext()) yield return null;
         if (fresh.Texture is null)
         {
-            failed.Add(url);
+            S.Failed.Add(url);
             AssetManager.TryDelete(filePath);
             yield break;
         }
@@ -158,11 +176,11 @@ public static class Downloader
 
     private static IEnumerator SaveFile(string url, string path, int retry, Action? onFinish)
     {
-        while (downloads.Contains(path)) yield return null;
-        downloads.Add(path);
+        while (S.Downloads.Contains(path)) yield return null;
+        S.Downloads.Add(path);
         if (!CheckDirectory(path))
         {
-            downloads.Remove(path);
+            S.Downloads.Remove(path);
             onFinish?.Invoke();
             yield break;
         }
@@ -174,7 +192,7 @@ public static class Downloader
         while (response is null) yield return null;
         FileDownloading.loadList.Remove(record);
         if (response.isError) AssetManager.TryDelete(path);
-        downloads.Remove(path);
+        S.Downloads.Remove(path);
         onFinish?.Invoke();
     }
 
@@ -284,14 +302,5 @@ public static class Downloader
             texture.WrapMode = TextureWrapMode.Clamp;
         }
         return texture;
-    }
-
-    internal static void ResetForTests()
-    {
-        images.Clear();
-        failed.Clear();
-        DecodeTimeLimit = 10f;
-        Decode = CreateTexture;
-        downloads.Clear();
     }
 }

@@ -32,11 +32,36 @@ public sealed class HTTP : IRequest, IResponse
     private const string PlainPrefix = "http://";
     private const string SecurePrefix = "https://";
 
-    public static bool ShowConnectionError { get; private set; }
-    public static bool initialize { get; private set; }
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public bool ShowConnectionError;
+        public bool Initialized;
+        public Func<bool> NetworkReachable = DefaultReachable;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
+
+    public static bool ShowConnectionError
+    {
+        get => S.ShowConnectionError;
+        private set => S.ShowConnectionError = value;
+    }
+
+    public static bool initialize
+    {
+        get => S.Initialized;
+        private set => S.Initialized = value;
+    }
 
     /// <summary>Whether the device has a network; loopback hosts count as reachable.</summary>
-    public static Func<bool> NetworkReachable { get; set; } = DefaultReachable;
+    public static Func<bool> NetworkReachable
+    {
+        get => S.NetworkReachable;
+        set => S.NetworkReachable = value;
+    }
 
     private HTTP(string url, bool streaming, string file)
     {

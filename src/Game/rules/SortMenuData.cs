@@ -55,27 +55,28 @@ namespace Vorel
     {
         public const string FileName = "sort_menu.dat";
 
-        private static readonly Lazy<SortMenuData> LazyInstance = new(() => new SortMenuData());
-        private static string? filePath;
-        private static SaveFileSettings? settings;
+        // One per run: the file's path follows the engine's data folder.
+        private static readonly Platform.EngineLocal<SortMenuData> RunInstance = new(static () => new SortMenuData());
 
+        private string? filePath;
+        private SaveFileSettings? settings;
         private RoomStampLog? roomStampLog;
 
-        public static SortMenuData Instance => LazyInstance.Value;
+        public static SortMenuData Instance => RunInstance.Value;
 
         /// <summary>The persistent data folder joined with the file name, fixed on first use.</summary>
         public static string FilePath
         {
-            get => filePath ??= Path.Combine(VorelUtil.persistentDataPath, FileName);
+            get => Instance.filePath ??= Path.Combine(VorelUtil.persistentDataPath, FileName);
             internal set
             {
-                filePath = value;
-                settings = null;
+                Instance.filePath = value;
+                Instance.settings = null;
             }
         }
 
         // Not encrypted: sort choices are no secret.
-        private static SaveFileSettings Settings => settings ??= new SaveFileSettings(FilePath);
+        private static SaveFileSettings Settings => Instance.settings ??= new SaveFileSettings(FilePath);
 
         public static WeaponSort WeaponHouseSort { get => LoadWeaponSort("weapon_house_weapon", s => s.order = WeaponSort.Order.Memory); set => SaveWeaponSort("weapon_house_weapon", value); }
         public static WeaponSort FormationWeaponSort { get => LoadWeaponSort("formation_weapon", s => s.order = WeaponSort.Order.Get); set => SaveWeaponSort("formation_weapon", value); }

@@ -52,6 +52,7 @@ public static class SceneBuilder
             }
             ctx.Roots = roots;
             foreach (var r in ctx.References) r();
+            RequiredReferences.Check(doc.Path, roots);
         }
         catch (Exception e) when (e is not ContentException && IsMalformedData(e))
         {

@@ -25,6 +25,7 @@ public sealed class SerializedMember
         _field = f;
         Name = f.Name.TrimStart('_');
         Type = f.FieldType;
+        IsRequired = f.IsDefined(typeof(RequiredAttribute));
     }
 
     internal SerializedMember(PropertyInfo p)
@@ -32,10 +33,14 @@ public sealed class SerializedMember
         _property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        IsRequired = p.IsDefined(typeof(RequiredAttribute));
     }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>Marked <see cref="RequiredAttribute"/>: a built scene must have set it.</summary>
+    public bool IsRequired { get; }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

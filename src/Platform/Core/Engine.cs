@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
     private readonly List<(EngineObject Target, double At)> _delayedDestroys = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Behaviour> _allBehaviours = [];
+    private readonly LogLevel _logFilter = Log.Filter;
     private bool _holes;
     private bool _disposed;
 
@@ -52,6 +53,12 @@ public sealed class Engine : IDisposable
     public static Engine Current => _current is { _disposed: false } e ? e : throw new InvalidOperationException("No engine is running");
 
     public static bool HasCurrent => _current is { _disposed: false };
+
+    /// <summary>The running engine, or null (tools, benchmarks, or between two engines).</summary>
+    internal static Engine? Running => _current is { _disposed: false } e ? e : null;
+
+    /// <summary>The per-run values of <see cref="EngineLocal{T}"/>.</summary>
+    internal EngineLocals Locals { get; } = new();
 
     public FrameTime Time { get; } = new();
     public IHostClock Clock { get; }
@@ -274,6 +281,9 @@ public sealed class Engine : IDisposable
             foreach (var root in scene.RootObjects.ToArray())
                 DestroyNow(root);
         _disposed = true;
+        Locals.Clear();
+        // The log is the process's, but the filter a run chose (the boot turns it down) ends with the run.
+        Log.Filter = _logFilter;
         if (_current == this) _current = null;
     }
 }

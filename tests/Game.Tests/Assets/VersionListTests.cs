@@ -21,12 +21,10 @@ public sealed class VersionListTests : IDisposable
             PersistentDataPath = Path.Combine(_scratch, "data"),
             TemporaryCachePath = Path.Combine(_scratch, "cache"),
         });
-        AssetManager.Instance.ResetForTests();
     }
 
     public void Dispose()
     {
-        AssetManager.Instance.ResetForTests();
         _host.Dispose();
         try { Directory.Delete(_scratch, true); }
         catch (IOException) { }

@@ -80,12 +80,6 @@ public class SwitchStatusTests : GameEngineTest
         _switch.Reset();
     }
 
-    protected override void Dispose(bool disposing)
-    {
-        SwitchStatus.SetNavigation = null;
-        base.Dispose(disposing);
-    }
-
     private (bool ProfileFrame, bool ProfileTaboo, bool RecordTaboo, Sprite? Profile, Sprite? Record) Look() =>
         (_switch.statusFlames[0]!.ActiveSelf, _switch.profileButton!.Taboo, _switch.recordButton!.Taboo, _switch.profile!.Sprite, _switch.record!.Sprite);
 

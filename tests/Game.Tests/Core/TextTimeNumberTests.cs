@@ -173,8 +173,6 @@ public class TimeAndNumberHelperTests
 
 public class VorelUtilTests : GameEngineTest
 {
-    public VorelUtilTests() => VorelUtil.ClearTimeScales();
-
     [Fact]
     public void Game_speed_is_the_product_of_the_named_factors()
     {

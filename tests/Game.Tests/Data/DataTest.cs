@@ -6,8 +6,8 @@ using Vorel;
 namespace Game.Tests.Data;
 
 /// <summary>
-/// A headless engine with a scratch content folder and a scratch data folder, and the player stores as at
-/// the start of a run (their process-wide state cleared before and after each test).
+/// A headless engine with a scratch content folder and a scratch data folder; the player stores start empty
+/// with each engine, as at the start of a run.
 /// </summary>
 public abstract class DataTest : IDisposable
 {
@@ -27,7 +27,6 @@ public abstract class DataTest : IDisposable
         _device = Platform.Device.Device.Current;
         Device = new TestDevice(DataDir);
         Platform.Device.Device.Current = Device;
-        ResetStores();
         Host = new HeadlessHost(new EngineOptions
         {
             Content = new ContentLoader(ContentDir),
@@ -54,6 +53,13 @@ public abstract class DataTest : IDisposable
         var target = Path.Combine(ContentDir, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(Path.Combine(RepositoryRoot(), "content", relative), target, overwrite: true);
+        // A scene builds its widgets from the shared prefabs.
+        if (relative.StartsWith("scenes/", StringComparison.Ordinal))
+            foreach (var prefab in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "content", "prefabs"), "*.json"))
+            {
+                Directory.CreateDirectory(Path.Combine(ContentDir, "prefabs"));
+                File.Copy(prefab, Path.Combine(ContentDir, "prefabs", Path.GetFileName(prefab)), overwrite: true);
+            }
     }
 
     private static string RepositoryRoot()
@@ -61,21 +67,6 @@ public abstract class DataTest : IDisposable
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vorel.slnx"))) dir = dir.Parent;
         return dir?.FullName ?? throw new DirectoryNotFoundException("repository root");
-    }
-
-    /// <summary>The stores' process-wide state back to a fresh run.</summary>
-    private static void ResetStores()
-    {
-        UserManager.Clear();
-        GameData.Instance.ClearCache();
-        VersionData.ClearCache();
-        LocalMasterData.ResetRetry();
-        AndroidPlugins.Reset();
-        Notification.Clear();
-        PushMessaging.Clear();
-        ShellEvents.Clear();
-        AppToken.TokenSend = false;
-        VorelConfig.ExternalLink.Comic = "";
     }
 
     /// <summary>Puts back what a test replaced, before the engine goes.</summary>
@@ -86,7 +77,6 @@ public abstract class DataTest : IDisposable
         OnDispose();
         Log.Dispose();
         Host.Dispose();
-        ResetStores();
         Platform.Device.Device.Current = _device;
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }

@@ -172,7 +172,6 @@ public sealed class UserManagerTests : DataTest
         Assert.Single(Vorel.Notice.Queued);
         Assert.Empty(UserManager.SupplyMessages);
         Assert.Empty(UserManager.SupplyNotices);
-        Vorel.Notice.Clear();
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class RecordShapeTests
 
     public static IEnumerable<Type> RecordTypes() =>
         typeof(global::Model.MyData).Assembly.GetTypes()
-            .Where(t => IsRecord(t) && !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .Where(t => (IsRecord(t) || IsReply(t)) && !t.IsDefined(typeof(CompilerGeneratedAttribute)))
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
     public static TheoryData<string> RecordNames()
@@ -23,19 +23,29 @@ public class RecordShapeTests
         return data;
     }
 
+    /// <summary>
+    /// The shape, decode and round-trip checks run over <see cref="RecordTypes"/>; a class a reply can carry that
+    /// the list misses (another namespace, a nested type) would go unchecked.
+    /// </summary>
     [Fact]
-    public void The_model_holds_every_domain_record()
+    public void The_record_checks_cover_every_class_a_reply_can_carry()
     {
-        var names = RecordTypes().Select(t => t.Name).ToHashSet();
-        // A few from each domain; a lost file or a renamed class shows here.
-        foreach (var name in new[] { "MyData", "MasterDataSet", "Weapon", "UserWeapon", "UserDeck", "Item", "User", "Area", "Quest",
-                     "HouseTop", "BattleSession", "GuildBattleSession", "TowerBattleResult", "RoomUser", "GachaResult", "ShopTop",
-                     "MyGuild", "GuildUserListWithRoles", "GuildBattleStatus", "Monster", "EventTop", "Voting", "Message",
-                     "GuildMessage", "UserDeck_Member", "Room_Status", "Part", "ItemQuantity", "Content", "AffectionGrowth", "ExpGrowth",
-                     "Leaflet", "ApiError", "UserAccount", "InformationData", "Banner", "HomeIcon", "Notification", "EvolveCharacter",
-                     "KinemoCostumeMotion", "KinemoCostumeTapAction" })
-            Assert.Contains(name, names);
-        Assert.True(names.Count >= 450, $"only {names.Count} records");
+        var covered = RecordTypes().ToHashSet();
+        var replies = typeof(global::Model.MyData).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(global::Model.ApiResponse)) && !t.IsAbstract).ToList();
+        Assert.NotEmpty(replies);
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>(replies);
+        while (pending.TryPop(out var type))
+        {
+            if (!seen.Add(type)) continue;
+            Assert.True(covered.Contains(type), $"{type.FullName} travels in a reply but is not among the checked records");
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                var t = field.FieldType.IsArray ? field.FieldType.GetElementType()! : field.FieldType;
+                if (t.IsClass && t != typeof(string)) pending.Push(t);
+            }
+        }
     }
 
     [Theory]
@@ -59,17 +69,55 @@ public class RecordShapeTests
         }
     }
 
-    [Fact]
-    public void Derived_records_carry_their_base_fields()
+    public static TheoryData<Type, Type> DerivedRecords() => new()
     {
-        Assert.Equal(typeof(global::Model.BattleSession), typeof(global::Model.GuildBattleSession).BaseType);
-        Assert.Equal(typeof(global::Model.BattleSession), typeof(global::Model.TowerBattleSession).BaseType);
-        Assert.Equal(typeof(global::Model.BattleResult), typeof(global::Model.TowerBattleResult).BaseType);
-        Assert.Equal(typeof(global::Model.User), typeof(global::Model.RoomUser).BaseType);
-        Assert.Equal(typeof(global::Model.GuildUserList), typeof(global::Model.GuildUserListWithRoles).BaseType);
-        Assert.Equal(typeof(global::Model.Message), typeof(global::Model.GuildMessage).BaseType);
-        Assert.Equal(typeof(global::Model.Message), typeof(global::Model.GuildBattleMessage).BaseType);
-        Assert.NotNull(typeof(global::Model.RoomUser).GetField("leader_user_weapon"));
+        { typeof(global::Model.GuildBattleSession), typeof(global::Model.BattleSession) },
+        { typeof(global::Model.TowerBattleSession), typeof(global::Model.BattleSession) },
+        { typeof(global::Model.TowerBattleResult), typeof(global::Model.BattleResult) },
+        { typeof(global::Model.RoomUser), typeof(global::Model.User) },
+        { typeof(global::Model.GuildUserListWithRoles), typeof(global::Model.GuildUserList) },
+        { typeof(global::Model.GuildMessage), typeof(global::Model.Message) },
+        { typeof(global::Model.GuildBattleMessage), typeof(global::Model.Message) },
+    };
+
+    /// <summary>A reply written in the base record's shape reads into the derived record with every base field kept.</summary>
+    [Theory]
+    [MemberData(nameof(DerivedRecords))]
+    public void A_derived_record_reads_the_base_record_s_fields_from_the_wire(Type derived, Type baseType)
+    {
+        var sent = Activator.CreateInstance(baseType)!;
+        var fields = baseType.GetFields(BindingFlags.Instance | BindingFlags.Public);
+        var seed = 0;
+        foreach (var field in fields) field.SetValue(sent, Sample(field.FieldType, ++seed));
+
+        var unpack = typeof(global::Api.RequestManager).GetMethod(nameof(global::Api.RequestManager.Unpack))!.MakeGenericMethod(derived);
+        var back = unpack.Invoke(null, [global::Api.RequestManager.Pack(sent, null), null, false])!;
+
+        var missing = derived.GetFields(BindingFlags.Instance | BindingFlags.Public).Select(f => f.Name).ToHashSet();
+        foreach (var field in fields)
+        {
+            Assert.True(missing.Contains(field.Name), $"{derived.Name} has no field {field.Name}");
+            var got = derived.GetField(field.Name)!.GetValue(back);
+            Assert.True(got is not null, $"{derived.Name}.{field.Name} was not read");
+            if (Scalars.Contains(field.FieldType)) Assert.Equal(field.GetValue(sent), got);
+        }
+    }
+
+    // A non-default value of a wire type: scalars from the seed, a record or an array of one empty element.
+    private static object Sample(Type type, int seed)
+    {
+        if (type == typeof(int)) return seed;
+        if (type == typeof(long)) return seed * 10_000_000_000L;
+        if (type == typeof(double)) return seed + 0.5;
+        if (type == typeof(bool)) return true;
+        if (type == typeof(string)) return "値" + seed;
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(type.GetElementType()!, 1);
+            array.SetValue(Sample(type.GetElementType()!, seed), 0);
+            return array;
+        }
+        return Activator.CreateInstance(type)!;
     }
 
     private static bool IsWireType(Type type)
@@ -82,6 +130,9 @@ public class RecordShapeTests
     private static bool IsRecord(Type type) => type.IsClass && type.Namespace == "Model" && !IsStatic(type);
 
     private static bool IsStatic(Type type) => type.IsAbstract && type.IsSealed;
+
+    // Replies declared beside their endpoints, outside the model's namespace.
+    private static bool IsReply(Type type) => type.IsClass && !type.IsAbstract && type.IsSubclassOf(typeof(global::Model.ApiResponse));
 
     // The one record member that is a property: its stored value travels under "description".
     private static bool IsDescriptionBackingField(Type type, FieldInfo field) =>

@@ -3,18 +3,16 @@ using Vorel;
 
 namespace Game.Tests.Rules;
 
-/// <summary>A master data set and an empty player store for one test, both cleared afterwards.</summary>
+/// <summary>A master data set and an empty player store for one test: both live in the test's own engine.</summary>
 public abstract class RulesFixture : IDisposable
 {
-    protected RulesFixture() => UserData.Reset();
+    private readonly Platform.Hosting.HeadlessHost _host = new();
 
     protected static void Install(MasterDataSet set) => MasterData.Set(set);
 
     public void Dispose()
     {
-        MasterData.Set(null);
-        UserData.Reset();
-        UserManager.Clear();
+        _host.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -10,13 +10,14 @@ public sealed class DownloaderWidgetTests : DataTest
 {
     private static global::Model.Tip Tip(string text) => new() { text = text };
 
-    private static (DownloadMessage Message, Text Text) MakeTips()
+    private (DownloadMessage Message, Text Text) MakeTips(string scene = "Tips")
     {
-        var root = new GameObject("Tips");
-        var child = new GameObject("Text");
-        child.Transform.SetParent(root.Transform);
-        var text = child.AddComponent<Text>();
-        return (root.AddComponent<DownloadMessage>(), text);
+        var root = SceneFixture.Load(Host, ContentDir, scene, """
+            { "objects": [ { "name": "Tips",
+              "components": [ { "type": "DownloaderEngine.DownloadMessage", "message": { "$ref": "Tips/Text" } } ],
+              "children": [ { "name": "Text", "components": [ { "type": "Text" } ] } ] } ] }
+            """);
+        return (root.GetComponent<DownloadMessage>()!, root.Transform.Children[0].GameObject.GetComponent<Text>()!);
     }
 
     [Fact]
@@ -36,7 +37,7 @@ public sealed class DownloaderWidgetTests : DataTest
         Assert.Equal(4, seen.Count);
         for (var i = 1; i < seen.Count; i++) Assert.NotEqual(seen[i - 1], seen[i]);
 
-        var (single, singleText) = MakeTips();
+        var (single, singleText) = MakeTips("SingleTip");
         single.SetTips([Tip("only")]);
         Host.StepSeconds(10);
         Assert.Equal("only", singleText.Value);

@@ -142,7 +142,6 @@ public sealed class TitleRoadDecisionTests : DataTest
         VersionData.Scenario = 0;
         FileManager.SetUpdateFile();
         Assert.Equal(["a", "b", "stale"], FileManager.Files);
-        FileManager.ClearFiles();
     }
 
     [Theory]

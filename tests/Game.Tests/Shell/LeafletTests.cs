@@ -16,13 +16,11 @@ public class LeafletTests : ShellTest
     public LeafletTests()
     {
         Leaflet.LoadPictures = (id, done) => done(_bundles.GetValueOrDefault(id) ?? []);
-        TutorialLeaflet.Reset();
     }
 
     protected override void OnDispose()
     {
         Leaflet.LoadPictures = _saved;
-        TutorialLeaflet.Reset();
     }
 
     private static Leaflet NewViewer() => new GameObject("Forefront").AddComponent<SceneFront>().Leaflet;

@@ -42,8 +42,12 @@ public class GraphTests : EngineTest
         Host.Step(3);
         Assert.Equal(expected, owner.CurrentRootStateName);
         Assert.Equal(logged, log.Contains(LogLevel.Exception, "the task is dropped"));
-        Assert.DoesNotContain(Probe.Trace, t => t == "probe.update" && Probe.Trace.IndexOf(t) > Probe.Trace.IndexOf("probe.stop") && Probe.Trace.Contains("probe.stop"));
+        var settled = Probe.Trace.Count;
         Host.Step(2); // the frame goes on
+        // A stopped task gets no update after its stop, and a finished or dropped one nothing at all in later frames.
+        var stop = Probe.Trace.IndexOf("probe.stop");
+        if (stop >= 0) Assert.DoesNotContain("probe.update", Probe.Trace.Skip(stop + 1));
+        Assert.Equal(settled, Probe.Trace.Count);
     }
 
     private const string EventGraph = """

@@ -6,7 +6,16 @@ namespace Vorel;
 /// <summary>The game's small utility class: device paths, named game-speed factors, exception logging, the screen area.</summary>
 public static partial class VorelUtil
 {
-    private static readonly Dictionary<string, float> timeScaleHash = [];
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, float> TimeScaleHash = [];
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
+
     private static int safeAreaFlame = -1;
     private static Engine? safeAreaEngine;
     private static Rect safeAreaRect;
@@ -48,22 +57,22 @@ public static partial class VorelUtil
     /// <summary>Sets the caller's own speed factor; the game speed is the product of all factors.</summary>
     public static void SetTimeScale(string name, float value)
     {
-        timeScaleHash[name] = value;
+        S.TimeScaleHash[name] = value;
         UpdateTimeScale();
     }
 
     public static void ResetTimeScale(string name)
     {
-        timeScaleHash.Remove(name);
+        S.TimeScaleHash.Remove(name);
         UpdateTimeScale();
     }
 
-    public static float GetTimeScale(string name) => timeScaleHash.TryGetValue(name, out var v) ? v : 1f;
+    public static float GetTimeScale(string name) => S.TimeScaleHash.TryGetValue(name, out var v) ? v : 1f;
 
     public static void UpdateTimeScale()
     {
         var scale = 1f;
-        foreach (var v in timeScaleHash.Values) scale *= v;
+        foreach (var v in S.TimeScaleHash.Values) scale *= v;
         if (Engine.HasCurrent) Time.TimeScale = scale;
     }
 
@@ -92,7 +101,4 @@ public static partial class VorelUtil
         }
         return false;
     }
-
-    // Tests start each engine at speed 1.
-    internal static void ClearTimeScales() => timeScaleHash.Clear();
 }

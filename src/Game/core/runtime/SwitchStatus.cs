@@ -20,7 +20,14 @@ public sealed class SwitchStatus : Behaviour
     /// Sets the navigation header (main text, sub text) after a swap. The global overlay fills it with its
     /// header for the Status key (short width, top, no delay, sliding in); until then nothing is shown.
     /// </summary>
-    public static Action<string, string>? SetNavigation { get; set; }
+    public static Action<string, string>? SetNavigation
+    {
+        get => Navigation.Value.Value;
+        set => Navigation.Value.Value = value;
+    }
+
+    // The overlay of this run fills it; a new engine starts without one.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<Action<string, string>?>> Navigation = new(static () => new(null));
 
     public GameObject? status;
     public GameObject?[] statusFlames = new GameObject?[2];

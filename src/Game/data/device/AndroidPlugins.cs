@@ -13,10 +13,18 @@ public static class AndroidPlugins
     /// <summary>Name of the app's private preferences (a file of that name in the data folder here).</summary>
     public const string PreferencesName = "org.tolvanek.library.config";
 
-    private static PreferencesFile? _preferences;
-    private static PushClient? _push;
-    private static LocalNotificationCenter? _notifications;
-    private static AnalyticsRecorder? _analytics;
+    // The services of this run; a new engine makes fresh ones.
+    private sealed class RunState
+    {
+        public PreferencesFile? Preferences;
+        public PushClient? Push;
+        public LocalNotificationCenter? Notifications;
+        public AnalyticsRecorder? Analytics;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>The private preferences of the data folder in use (opened again when the folder changes).</summary>
     public static PreferencesFile Preferences
@@ -24,37 +32,37 @@ public static class AndroidPlugins
         get
         {
             var path = Path.Combine(VorelUtil.persistentDataPath, PreferencesName + ".json");
-            if (_preferences is null || _preferences.Path != path) _preferences = new PreferencesFile(path);
-            return _preferences;
+            if (S.Preferences is null || S.Preferences.Path != path) S.Preferences = new PreferencesFile(path);
+            return S.Preferences;
         }
-        set => _preferences = value;
+        set => S.Preferences = value;
     }
 
     public static PushClient Push
     {
-        get => _push ??= new PushClient();
-        set => _push = value;
+        get => S.Push ??= new PushClient();
+        set => S.Push = value;
     }
 
     public static LocalNotificationCenter Notifications
     {
-        get => _notifications ??= new LocalNotificationCenter();
-        set => _notifications = value;
+        get => S.Notifications ??= new LocalNotificationCenter();
+        set => S.Notifications = value;
     }
 
     public static AnalyticsRecorder Analytics
     {
-        get => _analytics ??= new AnalyticsRecorder();
-        set => _analytics = value;
+        get => S.Analytics ??= new AnalyticsRecorder();
+        set => S.Analytics = value;
     }
 
     /// <summary>Drops every service, so the next use makes fresh ones (a new run).</summary>
     public static void Reset()
     {
-        _preferences = null;
-        _push = null;
-        _notifications = null;
-        _analytics = null;
+        S.Preferences = null;
+        S.Push = null;
+        S.Notifications = null;
+        S.Analytics = null;
     }
 }
 

@@ -17,7 +17,8 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
     /// <summary>The request that forwards the address; the server call unless a test replaces it.</summary>
     internal static Action<string, Action> SendLaunchParams { get; set; } = DefaultSend;
 
-    private static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, _ => done());
+    // The queue goes on whether or not the server took the address.
+    private static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     /// <summary>Jobs waiting or running, for tests and tools.</summary>
     public int PendingJobs => queue?.Count ?? 0;

@@ -6,7 +6,14 @@ namespace Vorel;
 public static class Setting
 {
     /// <summary>1: wait for the display's vertical sync every frame; 0: run at <see cref="Time.TargetFrameRate"/>. The window host reads it.</summary>
-    public static int VSyncCount { get; private set; }
+    public static int VSyncCount
+    {
+        get => VSync.Value.Value;
+        private set => VSync.Value.Value = value;
+    }
+
+    // Chosen by this run's scenes.
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<int>> VSync = new(static () => new(0));
 
     private static void SetFPS(int rate)
     {

@@ -12,17 +12,25 @@ public sealed class Notification : SingletonBehaviour<Notification>
 {
     public const string Channel = "channel1";
 
-    private static readonly Dictionary<int, Model.Notification> reservations = [];
-    private static float addTime = -1f;
-    private static float setTime = -1f;
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly Dictionary<int, Model.Notification> Reservations = [];
+        public float AddTime = -1f;
+        public float SetTime = -1f;
+    }
 
-    public static IReadOnlyDictionary<int, Model.Notification> Reservations => reservations;
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
+
+    public static IReadOnlyDictionary<int, Model.Notification> Reservations => S.Reservations;
 
     public static void Add(Model.Notification? notification)
     {
         if (notification is null) return;
-        reservations[notification.gcm_id] = notification;
-        addTime = Now;
+        S.Reservations[notification.gcm_id] = notification;
+        S.AddTime = Now;
     }
 
     public static void OptionCopyPrefs()
@@ -31,25 +39,18 @@ public sealed class Notification : SingletonBehaviour<Notification>
         Preferences.SetInt("notification_sound", GameData.Notification);
     }
 
-    /// <summary>Forgets every record (a new run in the same process).</summary>
-    public static void Clear()
-    {
-        reservations.Clear();
-        addTime = setTime = -1f;
-    }
-
     private static float Now => Engine.HasCurrent ? Time.RealtimeSinceStartup : 0f;
 
-    private static bool IsNotificationUpdate => addTime >= setTime;
+    private static bool IsNotificationUpdate => S.AddTime >= S.SetTime;
 
-    private static void ClearLocalNotifications() => setTime = -1f;
+    private static void ClearLocalNotifications() => S.SetTime = -1f;
 
     // Records whose time has come are neither sent nor cancelled; a failing plug-in call stops the hand-over.
     private static void SetLocalNotification()
     {
         if (!IsNotificationUpdate) return;
         var now = Time.UtcNow.UnixTime();
-        foreach (var n in reservations.Values)
+        foreach (var n in S.Reservations.Values)
         {
             var interval = n.timestamp - now;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[Notification] id[{0}] title[{1}] body[{2}], canceled[{3}], interval[{4}], sound[{5}]",
@@ -58,7 +59,7 @@ public sealed class Notification : SingletonBehaviour<Notification>
             if (n.canceled) LocalNotification.Cancel(n.gcm_id);
             else LocalNotification.Send(n.gcm_id, n.body, n.large_icon, n.title, n.ticker, n.sound, n.vibrate, n.summary, Channel, interval);
         }
-        setTime = Now;
+        S.SetTime = Now;
     }
 
     protected override void Start() => ClearLocalNotifications();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Platform;
 using Platform.Device;
 
@@ -9,8 +10,26 @@ public sealed class PushMessaging : Behaviour
 {
     private static PushMessaging? instance;
 
-    public static bool isTokenReceived { get; private set; }
-    public static string? Token { get; private set; }
+    // The token of this run; a new engine waits for its own.
+    private sealed class RunState
+    {
+        public bool IsTokenReceived;
+        public string? Token;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    public static bool isTokenReceived
+    {
+        get => Run.Value.IsTokenReceived;
+        private set => Run.Value.IsTokenReceived = value;
+    }
+
+    public static string? Token
+    {
+        get => Run.Value.Token;
+        private set => Run.Value.Token = value;
+    }
 
     /// <summary>Once per run; a second call changes nothing.</summary>
     public static void Init()
@@ -36,14 +55,6 @@ public sealed class PushMessaging : Behaviour
     }
 
     private static void OnMessageReceived(object? sender, PushMessageEventArgs e) => Log.Info($"Push message from {e.From}");
-
-    /// <summary>Forgets the token (a new run in the same process).</summary>
-    public static void Clear()
-    {
-        isTokenReceived = false;
-        Token = null;
-        instance = null;
-    }
 }
 
 /// <summary>
@@ -57,13 +68,21 @@ public sealed class AppToken : Behaviour
     private IEnumerator? register;
     private string? token;
 
-    /// <summary>False until the title screen's login succeeded.</summary>
-    public static bool TokenSend { get; set; }
+    private static readonly EngineLocal<StrongBox<bool>> Sendable = new(static () => new StrongBox<bool>());
+
+    /// <summary>False until the title screen's login succeeded (in this run).</summary>
+    public static bool TokenSend
+    {
+        get => Sendable.Value.Value;
+        set => Sendable.Value.Value = value;
+    }
 
     /// <summary>The request that registers the token; the server call unless a test replaces it.</summary>
     internal static Action<string, Action> SendToken { get; set; } = DefaultSend;
 
-    private static void DefaultSend(string chosen, Action done) => ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, _ => done());
+    // The registrar ends whether or not the server took the token.
+    private static void DefaultSend(string chosen, Action done) =>
+        ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 

@@ -35,9 +35,7 @@ public static partial class VorelConfig
     /// <summary>Web pages inside the game, on the API server of their first use.</summary>
     public static class WebView
     {
-        private static string? _url;
-
-        public static string URL => _url ??= Api.URL;
+        public static string URL => S.WebViewUrl ??= Api.URL;
         public static string Help => URL + "/help_categories";
         public static string Information => URL + "/topics";
     }
@@ -48,7 +46,11 @@ public static partial class VorelConfig
         public static string Twitter => BuildSettings.Current.SocialUrl;
 
         /// <summary>The comic page of the last login reply; "" before it.</summary>
-        public static string Comic { get; set; } = "";
+        public static string Comic
+        {
+            get => S.Comic;
+            set => S.Comic = value;
+        }
     }
 
     public static class Store

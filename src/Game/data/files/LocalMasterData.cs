@@ -16,7 +16,7 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
     public const string dataKey = "Lk4J62b8q1nh";
     public const string TitleScene = "Title";
 
-    private static int retry;
+    private int _retry;
 
     public override string FilePath => InDataFolder(FileName);
     public override string? PassKey => FilePassword(FileName);
@@ -24,7 +24,7 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
     public override int Encription => 1;
 
     /// <summary>Failed reads of the copy in this run.</summary>
-    public static int Retry => retry;
+    public static int Retry => Instance._retry;
 
     public static int Version
     {
@@ -37,7 +37,7 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
     {
         get
         {
-            if (retry > 3) return true;
+            if (Instance._retry > 3) return true;
             var mb = Storage.AvailableMb;
             return mb >= 1 && mb < 15;
         }
@@ -58,7 +58,7 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                retry++;
+                Instance._retry++;
                 Instance.Delete(dataKey);
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}\n{1}", e.Message, e.StackTrace));
                 ShellEvents.LoadScene(TitleScene);
@@ -95,9 +95,6 @@ public sealed class LocalMasterData : SaveData<LocalMasterData>
         Version = data.master_data_version;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Update LocalMasterData version:{0}", data.master_data_version));
     }
-
-    /// <summary>Back to a fresh run's count (the count lives for the process).</summary>
-    internal static void ResetRetry() => retry = 0;
 }
 
 /// <summary>"version.dat": the version of the master data copy, of the scenario data and of every stored asset bundle.</summary>

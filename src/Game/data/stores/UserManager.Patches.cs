@@ -75,7 +75,7 @@ public static partial class UserManager
         D.next_mp_recovery_time = r.next_mp_recovery_time;
         D.mp_recovery_unit_time = r.mp_recovery_unit_time;
         D.mp_recovery_boosted = r.mp_recovery_boosted;
-        mpStartTime = Time.LocalNow;
+        S.MpStartTime = Time.LocalNow;
     }
 
     public static void SetTowerTopTp(TowerTop r)
@@ -108,7 +108,7 @@ public static partial class UserManager
         D.mp = mp;
         D.diamond_amount = diamonds;
         D.next_mp_recovery_time = 0;
-        mpStartTime = Time.LocalNow;
+        S.MpStartTime = Time.LocalNow;
     }
 
     private static void Amounts(int ruby, int emerald, int medal, int diamond)
@@ -129,43 +129,43 @@ public static partial class UserManager
 
     public static string? PrologueName
     {
-        get => ScenarioType == ScenarioType.Prologue ? prologueName : null;
-        set => prologueName = value;
+        get => ScenarioType == ScenarioType.Prologue ? S.PrologueName : null;
+        set => S.PrologueName = value;
     }
 
-    public static string? NoCheckingPrologueName => prologueName;
+    public static string? NoCheckingPrologueName => S.PrologueName;
 
     public static string? EpilogueName
     {
-        get => ScenarioType == ScenarioType.Epilogue ? epilogueName : null;
-        set => epilogueName = value;
+        get => ScenarioType == ScenarioType.Epilogue ? S.EpilogueName : null;
+        set => S.EpilogueName = value;
     }
 
-    public static string? NoCheckingEpilogueName => epilogueName;
-    public static bool HasEpirogue => !string.IsNullOrEmpty(epilogueName);
+    public static string? NoCheckingEpilogueName => S.EpilogueName;
+    public static bool HasEpirogue => !string.IsNullOrEmpty(S.EpilogueName);
 
     public static int PrologueId
     {
-        get => ScenarioType == ScenarioType.Prologue ? prologueId : 0;
-        set => prologueId = value;
+        get => ScenarioType == ScenarioType.Prologue ? S.PrologueId : 0;
+        set => S.PrologueId = value;
     }
 
     public static int EpilogueId
     {
-        get => ScenarioType == ScenarioType.Epilogue ? epilogueId : 0;
-        set => epilogueId = value;
+        get => ScenarioType == ScenarioType.Epilogue ? S.EpilogueId : 0;
+        set => S.EpilogueId = value;
     }
 
-    public static int ScenarioId => ScenarioType == ScenarioType.Prologue ? prologueId : epilogueId;
+    public static int ScenarioId => ScenarioType == ScenarioType.Prologue ? S.PrologueId : S.EpilogueId;
 
     public static void ScenarioReset()
     {
         ScenarioType = ScenarioType.None;
-        prologueName = null;
-        epilogueName = null;
+        S.PrologueName = null;
+        S.EpilogueName = null;
         ScenarioOnlyQuestId = 0;
-        prologueId = 0;
-        epilogueId = 0;
+        S.PrologueId = 0;
+        S.EpilogueId = 0;
     }
 
     /// <summary>The first of prologue sheet, epilogue sheet, prologue id, epilogue id that the quest has wins.</summary>
@@ -175,21 +175,21 @@ public static partial class UserManager
         ScenarioOnlyQuestId = userQuest.quest_id;
         var quest = userQuest.quest;
         if (quest is null) return;
-        if (!string.IsNullOrEmpty(quest.prologue)) (prologueName, ScenarioType) = (quest.prologue, ScenarioType.Prologue);
-        else if (!string.IsNullOrEmpty(quest.epilogue)) (epilogueName, ScenarioType) = (quest.epilogue, ScenarioType.Epilogue);
-        else if (quest.prologue_scenario_id > 0) (prologueId, ScenarioType) = (quest.prologue_scenario_id, ScenarioType.Prologue);
-        else if (quest.epilogue_scenario_id >= 1) (epilogueId, ScenarioType) = (quest.epilogue_scenario_id, ScenarioType.Epilogue);
+        if (!string.IsNullOrEmpty(quest.prologue)) (S.PrologueName, ScenarioType) = (quest.prologue, ScenarioType.Prologue);
+        else if (!string.IsNullOrEmpty(quest.epilogue)) (S.EpilogueName, ScenarioType) = (quest.epilogue, ScenarioType.Epilogue);
+        else if (quest.prologue_scenario_id > 0) (S.PrologueId, ScenarioType) = (quest.prologue_scenario_id, ScenarioType.Prologue);
+        else if (quest.epilogue_scenario_id >= 1) (S.EpilogueId, ScenarioType) = (quest.epilogue_scenario_id, ScenarioType.Epilogue);
     }
 
     /// <summary>Stores a record alone, without the steps of <see cref="SetMyData"/> (tools and tests that need only the values).</summary>
-    internal static void SetRecord(MyData? record) => myData = record;
+    internal static void SetRecord(MyData? record) => S.MyData = record;
 
     /// <summary>Forgets everything, as at process start (a new session in the same process).</summary>
     public static void Clear()
     {
         ScenarioReset();
-        myData = null;
-        myDataStartTime = mpStartTime = default;
+        S.MyData = null;
+        S.MyDataStartTime = S.MpStartTime = default;
         RemainPremiumTime = LockedRoleStartTimer = LockedRoleEndTimer = default;
         HomeBgmId = Tp = MaxTp = 0;
         Recommended = ShowSerial = IsLogin = false;

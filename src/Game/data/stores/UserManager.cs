@@ -19,38 +19,59 @@ public static partial class UserManager
 {
     public const int DefaultHomeBgmId = 1002;
 
-    private static string? prologueName;
-    private static string? epilogueName;
-    private static int prologueId;
-    private static int epilogueId;
-    private static MyData? myData;
-    private static DateTime myDataStartTime;
-    private static DateTime mpStartTime;
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public string? PrologueName;
+        public string? EpilogueName;
+        public int PrologueId;
+        public int EpilogueId;
+        public MyData? MyData;
+        public DateTime MyDataStartTime;
+        public DateTime MpStartTime;
+        public ScenarioType ScenarioType;
+        public int ScenarioOnlyQuestId;
+        public Timer RemainPremiumTime;
+        public Timer LockedRoleStartTimer;
+        public Timer LockedRoleEndTimer;
+        public int HomeBgmId;
+        public bool Recommended;
+        public bool ShowSerial;
+        public int Tp;
+        public int MaxTp;
+        public bool IsLogin;
+        public readonly List<string> SupplyMessages = [];
+        public readonly List<Model.Notice> SupplyNotices = [];
+    }
 
-    public static ScenarioType ScenarioType { get; set; }
-    public static int ScenarioOnlyQuestId { get; set; }
-    public static Timer RemainPremiumTime { get; set; }
-    public static Timer LockedRoleStartTimer { get; set; }
-    public static Timer LockedRoleEndTimer { get; set; }
-    public static int HomeBgmId { get; set; }
-    public static bool Recommended { get; set; }
-    public static bool ShowSerial { get; set; }
-    public static int Tp { get; set; }
-    public static int MaxTp { get; set; }
-    public static bool IsLogin { get; set; }
-    public static List<string> SupplyMessages { get; } = [];
-    public static List<Model.Notice> SupplyNotices { get; } = [];
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
+
+    public static ScenarioType ScenarioType { get => S.ScenarioType; set => S.ScenarioType = value; }
+    public static int ScenarioOnlyQuestId { get => S.ScenarioOnlyQuestId; set => S.ScenarioOnlyQuestId = value; }
+    public static Timer RemainPremiumTime { get => S.RemainPremiumTime; set => S.RemainPremiumTime = value; }
+    public static Timer LockedRoleStartTimer { get => S.LockedRoleStartTimer; set => S.LockedRoleStartTimer = value; }
+    public static Timer LockedRoleEndTimer { get => S.LockedRoleEndTimer; set => S.LockedRoleEndTimer = value; }
+    public static int HomeBgmId { get => S.HomeBgmId; set => S.HomeBgmId = value; }
+    public static bool Recommended { get => S.Recommended; set => S.Recommended = value; }
+    public static bool ShowSerial { get => S.ShowSerial; set => S.ShowSerial = value; }
+    public static int Tp { get => S.Tp; set => S.Tp = value; }
+    public static int MaxTp { get => S.MaxTp; set => S.MaxTp = value; }
+    public static bool IsLogin { get => S.IsLogin; set => S.IsLogin = value; }
+    public static List<string> SupplyMessages => S.SupplyMessages;
+    public static List<Model.Notice> SupplyNotices => S.SupplyNotices;
 
     // ---- record access ----
 
-    public static MyData? Data => myData;
-    public static bool Ready => myData is not null;
+    public static MyData? Data => S.MyData;
+    public static bool Ready => S.MyData is not null;
 
     private static readonly MyData Empty = new();
 
     // Patches need a stored record; reads before the first one see an empty record (zeros, nulls).
-    private static MyData D => myData ?? throw new InvalidOperationException("no player record is stored yet");
-    private static MyData R => myData ?? Empty;
+    private static MyData D => S.MyData ?? throw new InvalidOperationException("no player record is stored yet");
+    private static MyData R => S.MyData ?? Empty;
 
     public static int UserId => R.id;
     public static string? PlayerName => R.name;
@@ -87,7 +108,7 @@ public static partial class UserManager
     public static int MasterDataVersion => R.master_data_version;
     public static string? ArmouryError => R.user_weapon_list_error_message;
     public static bool MpRecoveryBoosted => R.mp_recovery_boosted;
-    public static int GuildID => myData?.guild?.id ?? 0;
+    public static int GuildID => S.MyData?.guild?.id ?? 0;
 
     public static bool AnimatedModel
     {
@@ -103,8 +124,8 @@ public static partial class UserManager
 
     // ---- stamina and countdowns, derived on every read ----
 
-    public static float MyDataDeltaSecond => (float)(Time.LocalNow - myDataStartTime).TotalSeconds;
-    public static float MpDeltaSecond => (float)(Time.LocalNow - mpStartTime).TotalSeconds;
+    public static float MyDataDeltaSecond => (float)(Time.LocalNow - S.MyDataStartTime).TotalSeconds;
+    public static float MpDeltaSecond => (float)(Time.LocalNow - S.MpStartTime).TotalSeconds;
 
     public static int RecoveryMp
     {
@@ -145,7 +166,7 @@ public static partial class UserManager
         secondsAtReply < 1 ? 0 : Math.Max(0, secondsAtReply - (int)MathF.Floor(MyDataDeltaSecond));
 
     public static bool isPremium =>
-        myData?.active_user_monthly_diamond_packs is { Length: > 0 } && RemainPremiumTime.TimeLeftSeconds > 0;
+        S.MyData?.active_user_monthly_diamond_packs is { Length: > 0 } && RemainPremiumTime.TimeLeftSeconds > 0;
 
     /// <summary>In force only when the last record said the lock had begun and its end countdown still runs.</summary>
     public static bool IsLockedRole => LockedRoleStartTimer.TimeLeftSeconds < 0 && LockedRoleEndTimer.TimeLeftSeconds > 0;
@@ -155,10 +176,10 @@ public static partial class UserManager
     public static void SetMyData(MyData mydata)
     {
         ArgumentNullException.ThrowIfNull(mydata);
-        myData = mydata;
+        S.MyData = mydata;
         var now = Time.LocalNow;
-        mpStartTime = now;
-        myDataStartTime = now;
+        S.MpStartTime = now;
+        S.MyDataStartTime = now;
         HomeBgmId = mydata.home_bgm_id < 1 ? DefaultHomeBgmId : mydata.home_bgm_id;
 
         UserMonthlyDiamondPack? shortest = null;

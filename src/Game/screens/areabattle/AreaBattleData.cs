@@ -5,11 +5,36 @@ namespace AreaBattle;
 /// <summary>The area war's open state and countdown, as the last player record told it (stand-in for the area-battle store).</summary>
 public static class AreaBattleData
 {
-    public static bool Open { get; private set; }
-    public static int TimeLeft { get; private set; }
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public bool Open;
+        public int TimeLeft;
+        public float StampedAt;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
+
+    public static bool Open
+    {
+        get => S.Open;
+        private set => S.Open = value;
+    }
+
+    public static int TimeLeft
+    {
+        get => S.TimeLeft;
+        private set => S.TimeLeft = value;
+    }
 
     /// <summary>Engine real time at which <see cref="TimeLeft"/> was told.</summary>
-    public static float StampedAt { get; private set; }
+    public static float StampedAt
+    {
+        get => S.StampedAt;
+        private set => S.StampedAt = value;
+    }
 
     public static void UpdateTimer(bool open, int timeLeft)
     {

@@ -3,26 +3,13 @@ using Vorel;
 
 namespace DownloaderEngine;
 
-/// <summary>The downloader's manager: one per loaded downloader scene.</summary>
-public sealed class DownloaderScene : SingletonBehaviour<DownloaderScene>
+/// <summary>The downloader's manager: one per loaded downloader scene. It keeps no data or assets of its own.</summary>
+public sealed class DownloaderScene : ScreenManager<DownloaderScene, ScreenGraphState, ScreenData, ScreenAsset, DownloaderUI>
 {
-    private DownloaderUI? downloaderUI;
-    private UI.Confirm? confirm;
+    [SerializeField, Required] private UI.Confirm _confirm = null!;
 
-    public static DownloaderUI? UI => Instance?.downloaderUI;
-    public static UI.Confirm? Confirm => Instance?.confirm;
+    public static UI.Confirm? Confirm => Instance?._confirm;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        downloaderUI = SceneLookup.Find<DownloaderUI>(Transform, "Main");
-        confirm = SceneLookup.Find<UI.Confirm>(Transform, "Confirm");
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        downloaderUI = null;
-        confirm = null;
-    }
+    /// <summary>The download confirm and its frame.</summary>
+    public UI.Confirm ConfirmFrame => _confirm;
 }

@@ -5,34 +5,10 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The title screen's manager: one per loaded title scene, with its state, widgets, data and assets.</summary>
-public sealed class TitleScene : SingletonBehaviour<TitleScene>
-{
-    private TitleState? state;
-    private UI.UICanvas? uiCanvas;
-    private readonly TitleData data = new();
-    private readonly TitleAsset asset = new();
-
-    public static TitleState? State => Instance?.state;
-    public static UI.UICanvas? UI => Instance?.uiCanvas;
-    public static TitleData? Data => Instance?.data;
-    public static TitleAsset? Asset => Instance?.asset;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        state = GetComponent<TitleState>();
-        uiCanvas = GetComponent<UI.UICanvas>();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        asset.Clear();
-    }
-}
+public sealed class TitleScene : ScreenManager<TitleScene, TitleState, TitleData, TitleAsset, UI.UICanvas>;
 
 /// <summary>What this title start learnt: the reply of its successful login.</summary>
-public sealed class TitleData
+public sealed class TitleData : ScreenData
 {
     public Model.LoginResult? Login { get; private set; }
 
@@ -48,37 +24,35 @@ public sealed class TitleData
 }
 
 /// <summary>The title graph's variables, read and written by name on its blackboard.</summary>
-public sealed class TitleState : Behaviour
+public sealed class TitleState : ScreenGraphState
 {
     public const string LoginErrorName = "login_error";
     public const string VersionUpdateName = "version_update";
     public const string AgreementVersionName = "agreement_version";
     public const string UserRegisterName = "user_register";
 
-    private Blackboard Board => GetComponent<GraphOwner>()?.Blackboard ?? throw new InvalidOperationException("the title has no graph owner");
-
     public string LoginError
     {
-        get => Board.GetValue<string>(LoginErrorName) ?? "";
-        set => Board.SetValue(LoginErrorName, value);
+        get => Get<string>(LoginErrorName) ?? "";
+        set => Set(LoginErrorName, value);
     }
 
     public bool VersionUpdate
     {
-        get => Board.GetValue<bool>(VersionUpdateName);
-        set => Board.SetValue(VersionUpdateName, value);
+        get => Get<bool>(VersionUpdateName);
+        set => Set(VersionUpdateName, value);
     }
 
     public int AgreementVersion
     {
-        get => Board.GetValue<int>(AgreementVersionName);
-        set => Board.SetValue(AgreementVersionName, value);
+        get => Get<int>(AgreementVersionName);
+        set => Set(AgreementVersionName, value);
     }
 
     public bool UserRegister
     {
-        get => Board.GetValue<bool>(UserRegisterName);
-        set => Board.SetValue(UserRegisterName, value);
+        get => Get<bool>(UserRegisterName);
+        set => Set(UserRegisterName, value);
     }
 }
 
@@ -86,7 +60,7 @@ public sealed class TitleState : Behaviour
 /// What the title loaded. The menu picture and web pictures come with the picture loaders; until then the
 /// title shows its own authored picture and keeps no handles.
 /// </summary>
-public sealed class TitleAsset
+public sealed class TitleAsset : ScreenAsset
 {
     private readonly Dictionary<string, string> images = new(StringComparer.Ordinal);
 
@@ -102,7 +76,7 @@ public sealed class TitleAsset
 
     public bool HasImage(string? url) => !string.IsNullOrEmpty(url) && images.ContainsKey(url);
 
-    public void Clear()
+    public override void Clear()
     {
         ReleasedImages += images.Count;
         images.Clear();

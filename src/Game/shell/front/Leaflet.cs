@@ -153,8 +153,16 @@ public static class TutorialLeaflet
         WeaponHouse = 50000,
     }
 
-    private static readonly Dictionary<Type, bool> flags = [];
-    private static Type openType;
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly Dictionary<Type, bool> Flags = [];
+        public Type OpenType;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>The saved "still to show" flag of a type, in the device options.</summary>
     public static bool DeviceFlag(Type type) => type switch
@@ -207,30 +215,30 @@ public static class TutorialLeaflet
     public static void SetFlag(Model.LoginResult? login)
     {
         if (login is null) return;
-        flags[Type.Supply] = login.tutorial_popup_supply;
-        flags[Type.Reinforce] = login.tutorial_popup_reinforce;
-        flags[Type.Repair] = login.tutorial_popup_repair;
-        flags[Type.Gacha] = login.tutorial_popup_gacha;
-        flags[Type.LoginBonus] = login.tutorial_popup_login_bonus;
-        flags[Type.Deck] = login.tutorial_popup_deck;
-        flags[Type.Chat] = login.tutorial_popup_chat;
-        flags[Type.Link] = login.tutorial_popup_link;
-        flags[Type.Item] = login.tutorial_popup_item;
-        flags[Type.Multi] = login.tutorial_popup_multi;
-        flags[Type.Serial] = login.tutorial_popup_serial;
-        flags[Type.Pvp] = login.tutorial_popup_pvp;
-        flags[Type.Guild] = login.tutorial_popup_guild;
-        flags[Type.Materia] = login.tutorial_popup_material;
-        flags[Type.Awake] = login.tutorial_popup_awakening;
-        flags[Type.Factory] = login.tutorial_popup_factory;
-        flags[Type.WeaponHouse] = login.tutorial_popup_house;
+        S.Flags[Type.Supply] = login.tutorial_popup_supply;
+        S.Flags[Type.Reinforce] = login.tutorial_popup_reinforce;
+        S.Flags[Type.Repair] = login.tutorial_popup_repair;
+        S.Flags[Type.Gacha] = login.tutorial_popup_gacha;
+        S.Flags[Type.LoginBonus] = login.tutorial_popup_login_bonus;
+        S.Flags[Type.Deck] = login.tutorial_popup_deck;
+        S.Flags[Type.Chat] = login.tutorial_popup_chat;
+        S.Flags[Type.Link] = login.tutorial_popup_link;
+        S.Flags[Type.Item] = login.tutorial_popup_item;
+        S.Flags[Type.Multi] = login.tutorial_popup_multi;
+        S.Flags[Type.Serial] = login.tutorial_popup_serial;
+        S.Flags[Type.Pvp] = login.tutorial_popup_pvp;
+        S.Flags[Type.Guild] = login.tutorial_popup_guild;
+        S.Flags[Type.Materia] = login.tutorial_popup_material;
+        S.Flags[Type.Awake] = login.tutorial_popup_awakening;
+        S.Flags[Type.Factory] = login.tutorial_popup_factory;
+        S.Flags[Type.WeaponHouse] = login.tutorial_popup_house;
     }
 
     /// <summary>The server's flag as stored (false when none is).</summary>
-    public static bool GetFlag(Type type) => flags.GetValueOrDefault(type);
+    public static bool GetFlag(Type type) => S.Flags.GetValueOrDefault(type);
 
     /// <summary>The server's flag; true when none is stored.</summary>
-    public static bool IsFlag(Type type) => !flags.TryGetValue(type, out var allowed) || allowed;
+    public static bool IsFlag(Type type) => !S.Flags.TryGetValue(type, out var allowed) || allowed;
 
     /// <summary>True while the leaflet is still to be shown on this device (also for a type outside the table).</summary>
     public static bool IsRead(Type type) => !Enum.IsDefined(type) || DeviceFlag(type);
@@ -243,13 +251,10 @@ public static class TutorialLeaflet
     public static void OpenLeaflet(Type type)
     {
         SceneFront.Instance?.Leaflet.Show((int)type, TitleText(type), 0, true, FinishedReading);
-        openType = type;
+        S.OpenType = type;
     }
 
-    public static void FinishedReading() => ClearDeviceFlag(openType);
-
-    /// <summary>Forgets the server's flags (a fresh run or test).</summary>
-    public static void Reset() => flags.Clear();
+    public static void FinishedReading() => ClearDeviceFlag(S.OpenType);
 
     public static string TitleText(Type type) => type switch
     {

@@ -152,12 +152,11 @@ public sealed class TipsLoading
 
     private IEnumerator LoadTips()
     {
-        Model.HintList? reply = null;
-        RequestHints(r => reply = r);
-        while (reply is null) yield return null;
-        if (reply.IsError()) yield break;
+        var reply = Replies.Wait(RequestHints);
+        while (!reply.IsDone) yield return null;
+        if (reply.Failed) yield break;
         tipsList.Clear();
-        foreach (var h in reply.hints ?? [])
+        foreach (var h in reply.Value!.hints ?? [])
             tipsList.Add(new TipsData(h.title ?? "", h.body ?? "", h.davu_character_id ?? "",
                 h.davu_face_id.ToString("000", CultureInfo.InvariantCulture)));
         if (tipsList.Count > 0) SetTips(tipsList);

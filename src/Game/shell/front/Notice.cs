@@ -17,17 +17,36 @@ public static class Notice
     /// <summary>Notices waiting beyond this are dropped: a banner shows for three seconds, so more would never be seen.</summary>
     public const int MaxQueued = 64;
 
-    private static readonly Queue<Model.Notice> _queue = new();
-    private static int _framesLeft;
-    private static bool _hiding;
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly Queue<Model.Notice> Queue = new();
+        public int FramesLeft;
+        public bool Hiding;
+        public bool IsEnableDisplay = true;
+        public Model.Notice? Showing;
+        public bool Dropping;
+    }
+
+    private static readonly Platform.EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>While false, queued notices wait (a screen holds them back during its own presentation).</summary>
-    public static bool IsEnableDisplay { get; set; } = true;
+    public static bool IsEnableDisplay
+    {
+        get => S.IsEnableDisplay;
+        set => S.IsEnableDisplay = value;
+    }
 
-    public static IReadOnlyCollection<Model.Notice> Queued => _queue;
+    public static IReadOnlyCollection<Model.Notice> Queued => S.Queue;
 
     /// <summary>The notice on screen, or null.</summary>
-    public static Model.Notice? Showing { get; private set; }
+    public static Model.Notice? Showing
+    {
+        get => S.Showing;
+        private set => S.Showing = value;
+    }
 
     /// <summary>The banner's title line (empty when the notice has no title).</summary>
     public static string TitleLine => string.IsNullOrEmpty(Showing?.title) ? "" : TitleFormat.Replace("{0}", Showing.title, StringComparison.Ordinal);
@@ -40,25 +59,23 @@ public static class Notice
     public static void Enqueue(Model.Notice? notice)
     {
         if (notice is null) return;
-        if (_queue.Count >= MaxQueued)
+        if (S.Queue.Count >= MaxQueued)
         {
-            if (!_dropping) Platform.Log.Warning($"Notice queue full ({MaxQueued}); further notices are dropped");
-            _dropping = true;
+            if (!S.Dropping) Platform.Log.Warning($"Notice queue full ({MaxQueued}); further notices are dropped");
+            S.Dropping = true;
             return;
         }
-        _dropping = false;
-        _queue.Enqueue(notice);
+        S.Dropping = false;
+        S.Queue.Enqueue(notice);
     }
-
-    private static bool _dropping;
 
     public static void Clear()
     {
-        _queue.Clear();
-        _dropping = false;
+        S.Queue.Clear();
+        S.Dropping = false;
         Showing = null;
-        _framesLeft = 0;
-        _hiding = false;
+        S.FramesLeft = 0;
+        S.Hiding = false;
         IsEnableDisplay = true;
     }
 
@@ -67,20 +84,20 @@ public static class Notice
     {
         if (Showing is not null)
         {
-            if (--_framesLeft > 0) return;
-            if (!_hiding)
+            if (--S.FramesLeft > 0) return;
+            if (!S.Hiding)
             {
-                _hiding = true;
-                _framesLeft = HideFrames;
+                S.Hiding = true;
+                S.FramesLeft = HideFrames;
                 return;
             }
             Showing = null;
-            _hiding = false;
+            S.Hiding = false;
             return;
         }
-        if (!IsEnableDisplay || _queue.Count == 0) return;
-        Showing = _queue.Dequeue();
-        _framesLeft = ShowFrames;
+        if (!IsEnableDisplay || S.Queue.Count == 0) return;
+        Showing = S.Queue.Dequeue();
+        S.FramesLeft = ShowFrames;
         // The notice's sound effect and voice belong to the sound controller, which is not built yet.
     }
 }

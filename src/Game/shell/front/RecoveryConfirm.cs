@@ -64,14 +64,22 @@ public abstract class RecoveryConfirm
         return true;
     }
 
-    /// <summary>A confirm or execute reply arrived; false when it is an error reply (the blocker is down then).</summary>
-    protected bool Arrived(Model.ApiResponse reply)
+    /// <summary>The callback of a confirm or execute request: the reply's step, or the blocker down when none comes.</summary>
+    protected Action<T> OnReply<T>(Action<T> step) where T : Model.ApiResponse => Replies.Handle(step, NoReply);
+
+    private void NoReply()
+    {
+        // A scene change may have taken the dialog down already.
+        if (!_requesting && !IsActive) return;
+        Arrived();
+        Abandon();
+    }
+
+    /// <summary>A confirm or execute reply arrived.</summary>
+    protected void Arrived()
     {
         Requesting(false);
         SceneFront.TryShowLoading(false, true);
-        if (!reply.IsError()) return true;
-        Abandon();
-        return false;
     }
 
     protected void Open()
@@ -188,12 +196,12 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
         if (!Begin(LackMessage)) return;
         ExecEventCallback(EventType.Show);
         Type = type;
-        ConfirmRequest(Setup);
+        ConfirmRequest(OnReply<ApiCall.MpRecoveryConfirmResponse>(Setup));
     }
 
     private void Setup(ApiCall.MpRecoveryConfirmResponse reply)
     {
-        if (!Arrived(reply)) return;
+        Arrived();
         TransactionId = reply.transaction_id;
         Open();
         Message = Type == PopupType.Standard ? StandardMessage : RootMessage;
@@ -207,12 +215,12 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
     {
         if (!StartClose()) return;
         SceneFront.TryShowLoading(true, true);
-        ExecuteRequest(TransactionId, reply =>
+        ExecuteRequest(TransactionId, OnReply<Model.MpRecoveryResult>(reply =>
         {
-            if (!Arrived(reply)) return;
+            Arrived();
             Player?.SetMpRecoveryResult(reply);
             ExecEventCallback(EventType.Submit);
-        });
+        }));
     }
 
     public void Cancel()
@@ -246,12 +254,12 @@ public sealed class TowerRecoveryConfirm : RecoveryConfirm
     public void Show()
     {
         if (!Begin(LackMessage)) return;
-        ConfirmRequest(SetupConfirm);
+        ConfirmRequest(OnReply<Model.TowerBattlePointRecoveryConfirmResponse>(SetupConfirm));
     }
 
     public void SetupConfirm(Model.TowerBattlePointRecoveryConfirmResponse reply)
     {
-        if (!Arrived(reply)) return;
+        Arrived();
         TransactionId = reply.transaction_id;
         Open();
         var maxTp = Player?.MaxTp ?? 0;
@@ -267,12 +275,12 @@ public sealed class TowerRecoveryConfirm : RecoveryConfirm
     {
         if (!StartClose()) return;
         SceneFront.TryShowLoading(true, true);
-        ExecuteRequest(TransactionId, SubmitConfirm);
+        ExecuteRequest(TransactionId, OnReply<Model.TowerBattlePointRecoveryResult>(SubmitConfirm));
     }
 
     public void SubmitConfirm(Model.TowerBattlePointRecoveryResult reply)
     {
-        if (!Arrived(reply)) return;
+        Arrived();
         Player?.ConsumeDiamond(1);
         Player?.SetTpRecoveryResult(reply);
     }

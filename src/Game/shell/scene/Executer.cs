@@ -6,29 +6,37 @@ namespace Vorel;
 /// <summary>The guard of the one battle change that starts inside the battle scene (a retry): one at a time.</summary>
 public static class Executer
 {
-    private static IEnumerator? executing;
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public IEnumerator? Executing;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>The battle scene's name.</summary>
     public const string BattleScene = "Battle";
 
-    public static bool AnyExecuting => executing is not null;
+    public static bool AnyExecuting => S.Executing is not null;
 
     public static bool CantExecute() => AnyExecuting;
 
     /// <summary>Starts the change for the weapon; false, and nothing done, while one runs.</summary>
     public static bool ChangeBattle(Model.Interfaces.IWeapon weapon)
     {
-        if (executing is not null) return false;
-        executing = ChangeRoutine(weapon);
-        Coroutine.Start(executing);
+        if (S.Executing is not null) return false;
+        S.Executing = ChangeRoutine(weapon);
+        Coroutine.Start(S.Executing);
         return true;
     }
 
     public static bool ForceStopExecuting()
     {
-        if (executing is null) return false;
-        Coroutine.Stop(executing);
-        executing = null;
+        if (S.Executing is null) return false;
+        Coroutine.Stop(S.Executing);
+        S.Executing = null;
         return true;
     }
 
@@ -45,6 +53,6 @@ public static class Executer
             while (!tips.IsCompleted) yield return null;
         }
         RootDepth.AllDestroy(() => Platform.SceneManager.LoadSceneAsync(BattleScene, LoadSceneMode.Single));
-        executing = null;
+        S.Executing = null;
     }
 }

@@ -23,33 +23,46 @@ public static class FloatingSceneManager
         public float GetSceneDepthMax() => DepthManager is null ? 0 : DepthManager.GetNowMaxDepth();
     }
 
-    private static readonly Stack<StackData> managerStack = new();
-    private static readonly List<Callback> sceneOpenEvent = [];
-    private static readonly List<Callback> sceneOpenOnceEvent = [];
-    private static readonly List<Callback> sceneCloseEvent = [];
-    private static readonly List<Callback> sceneCloseOnceEvent = [];
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public readonly Stack<StackData> ManagerStack = new();
+        public readonly List<Callback> SceneOpenEvent = [];
+        public readonly List<Callback> SceneOpenOnceEvent = [];
+        public readonly List<Callback> SceneCloseEvent = [];
+        public readonly List<Callback> SceneCloseOnceEvent = [];
+        public float BaseDepth;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>The camera depth above which the first floating scene is placed.</summary>
-    public static float BaseDepth { get; set; }
+    public static float BaseDepth
+    {
+        get => S.BaseDepth;
+        set => S.BaseDepth = value;
+    }
 
     /// <summary>True while at least one floating scene is open.</summary>
-    public static bool AactiveFloat => managerStack.Count > 0;
+    public static bool AactiveFloat => S.ManagerStack.Count > 0;
 
-    public static int Count => managerStack.Count;
+    public static int Count => S.ManagerStack.Count;
 
-    public static float GetLastMinDepth() => managerStack.Count == 0 ? 0 : managerStack.Peek().GetSceneDepthMin();
-    public static float GetLastMaxDepth() => managerStack.Count == 0 ? 0 : managerStack.Peek().GetSceneDepthMax();
+    public static float GetLastMinDepth() => S.ManagerStack.Count == 0 ? 0 : S.ManagerStack.Peek().GetSceneDepthMin();
+    public static float GetLastMaxDepth() => S.ManagerStack.Count == 0 ? 0 : S.ManagerStack.Peek().GetSceneDepthMax();
 
-    public static bool CheckSceneFlating(string sceneName) => managerStack.Any(s => s.SceneName == sceneName);
+    public static bool CheckSceneFlating(string sceneName) => S.ManagerStack.Any(s => s.SceneName == sceneName);
 
-    public static void AddSceneOpenEvent(Callback c) => sceneOpenEvent.Add(c);
-    public static void RemoveSceneOpenEvent(Callback c) => sceneOpenEvent.Remove(c);
-    public static void AddSceneOpenOnceEvent(Callback c) => sceneOpenOnceEvent.Add(c);
-    public static void RemoveSceneOpenOnceEvent(Callback c) => sceneOpenOnceEvent.Remove(c);
-    public static void AddSceneCloseEvent(Callback c) => sceneCloseEvent.Add(c);
-    public static void RemoveSceneCloseEvent(Callback c) => sceneCloseEvent.Remove(c);
-    public static void AddSceneCloseOnceEvent(Callback c) => sceneCloseOnceEvent.Add(c);
-    public static void RemoveSceneCloseOnceEvent(Callback c) => sceneCloseOnceEvent.Remove(c);
+    public static void AddSceneOpenEvent(Callback c) => S.SceneOpenEvent.Add(c);
+    public static void RemoveSceneOpenEvent(Callback c) => S.SceneOpenEvent.Remove(c);
+    public static void AddSceneOpenOnceEvent(Callback c) => S.SceneOpenOnceEvent.Add(c);
+    public static void RemoveSceneOpenOnceEvent(Callback c) => S.SceneOpenOnceEvent.Remove(c);
+    public static void AddSceneCloseEvent(Callback c) => S.SceneCloseEvent.Add(c);
+    public static void RemoveSceneCloseEvent(Callback c) => S.SceneCloseEvent.Remove(c);
+    public static void AddSceneCloseOnceEvent(Callback c) => S.SceneCloseOnceEvent.Add(c);
+    public static void RemoveSceneCloseOnceEvent(Callback c) => S.SceneCloseOnceEvent.Remove(c);
 
     /// <summary>Opens a screen scene as a floating scene; when its manager exists already the entry is stacked before this returns.</summary>
     public static void Open<T>(string sceneName, Action? enabledScene) where T : SceneManagerSingletonBehaviour<T> =>
@@ -58,7 +71,7 @@ public static class FloatingSceneManager
     /// <summary>Closes the top floating scene; false when none is open. The entry leaves the stack before this returns.</summary>
     public static bool CloseForeground(Action? closedScene)
     {
-        if (managerStack.Count == 0) return false;
+        if (S.ManagerStack.Count == 0) return false;
         Coroutine.Start(CloseRoutine(closedScene));
         return true;
     }
@@ -71,11 +84,11 @@ public static class FloatingSceneManager
     /// <summary>Forgets every entry and listener without unloading (a fresh run or test).</summary>
     public static void Reset()
     {
-        managerStack.Clear();
-        sceneOpenEvent.Clear();
-        sceneOpenOnceEvent.Clear();
-        sceneCloseEvent.Clear();
-        sceneCloseOnceEvent.Clear();
+        S.ManagerStack.Clear();
+        S.SceneOpenEvent.Clear();
+        S.SceneOpenOnceEvent.Clear();
+        S.SceneCloseEvent.Clear();
+        S.SceneCloseOnceEvent.Clear();
         BaseDepth = 0;
     }
 
@@ -96,26 +109,26 @@ public static class FloatingSceneManager
             }
         }
         var depthManager = instance.GetDepthManager();
-        var baseDepth = managerStack.Count == 0 ? BaseDepth : GetLastMaxDepth();
+        var baseDepth = S.ManagerStack.Count == 0 ? BaseDepth : GetLastMaxDepth();
         var root = instance.GetSceneRootEnableInstance();
-        managerStack.Push(new StackData(sceneName, root, depthManager, instance.FloatingFinalize));
+        S.ManagerStack.Push(new StackData(sceneName, root, depthManager, instance.FloatingFinalize));
         if (root is not null)
         {
             root.LoadStart();
             while (!root.IsReady) yield return null;
         }
-        Log.Debug($"<color=orange>Addition FloatScene:{sceneName}, Stack:{managerStack.Count}, SetDepth:{baseDepth}</color>");
+        Log.Debug($"<color=orange>Addition FloatScene:{sceneName}, Stack:{S.ManagerStack.Count}, SetDepth:{baseDepth}</color>");
         depthManager?.OverrideCameraDepth(baseDepth + 1);
         root?.SetEnable(true);
         instance.FloatingSetup();
         enabledScene?.Invoke();
-        Raise(sceneOpenEvent, sceneOpenOnceEvent, sceneName);
+        Raise(S.SceneOpenEvent, S.SceneOpenOnceEvent, sceneName);
         SceneFront.RefreshCameraSort();
     }
 
     private static IEnumerator CloseRoutine(Action? closedScene)
     {
-        var top = managerStack.Pop();
+        var top = S.ManagerStack.Pop();
         top.Finalize?.Invoke();
         top.SceneRoot?.SetEnable(false);
         if (Platform.SceneManager.GetSceneByName(top.SceneName) is not null)
@@ -124,11 +137,11 @@ public static class FloatingSceneManager
             while (!op.IsDone) yield return null;
         }
         closedScene?.Invoke();
-        Raise(sceneCloseEvent, sceneCloseOnceEvent, top.SceneName);
-        if (managerStack.Count == 0)
+        Raise(S.SceneCloseEvent, S.SceneCloseOnceEvent, top.SceneName);
+        if (S.ManagerStack.Count == 0)
         {
-            sceneCloseEvent.Clear();
-            sceneOpenEvent.Clear();
+            S.SceneCloseEvent.Clear();
+            S.SceneOpenEvent.Clear();
         }
         SceneFront.RefreshCameraSort();
     }

@@ -20,11 +20,27 @@ public sealed class Initialize : Behaviour
 
     private IEnumerator? initialize;
 
+    private sealed class RunState
+    {
+        public bool Initialized;
+        public bool Completed;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
     /// <summary>The boot routine has run to its end once this run.</summary>
-    public static bool initialized { get; private set; }
+    public static bool initialized
+    {
+        get => Run.Value.Initialized;
+        private set => Run.Value.Initialized = value;
+    }
 
     /// <summary>The title has been asked for since the boot scene was last started.</summary>
-    public static bool completed { get; private set; }
+    public static bool completed
+    {
+        get => Run.Value.Completed;
+        private set => Run.Value.Completed = value;
+    }
 
     /// <summary>The crash reporter that gets the free-space entry, when the host made one.</summary>
     public static Platform.Device.CrashReporter? CrashReporter { get; set; }

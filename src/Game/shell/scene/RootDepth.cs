@@ -9,7 +9,16 @@ namespace Vorel;
 /// </summary>
 public sealed class RootDepth : Behaviour
 {
-    private static readonly HashSet<int> numbers = [];
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunNumbers
+    {
+        public readonly HashSet<int> Numbers = [];
+    }
+
+    private static readonly EngineLocal<RunNumbers> Run = new();
+
+    private static RunNumbers Taken => Run.Value;
+
     private const float center = -2000f;
     private const float depth = 15f;
 
@@ -25,20 +34,20 @@ public sealed class RootDepth : Behaviour
     protected override void Awake()
     {
         number = 1;
-        while (numbers.Contains(number)) number++;
+        while (Taken.Numbers.Contains(number)) number++;
         if (Transform.Parent is not null)
         {
             number = 0;
             return;
         }
-        numbers.Add(number);
+        Taken.Numbers.Add(number);
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, DepthOf(number));
     }
 
     protected override void OnDestroy()
     {
-        if (number > 0) numbers.Remove(number);
+        if (number > 0) Taken.Numbers.Remove(number);
     }
 
     /// <summary>Deactivates, then destroys, every destroyable root over three frames, then calls onFinish.</summary>

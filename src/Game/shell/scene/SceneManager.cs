@@ -10,7 +10,15 @@ namespace Vorel;
 /// </summary>
 public sealed class SceneManager : SingletonBehaviour<SceneManager>
 {
-    private static readonly List<string> unloadScenes = [];
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunLists
+    {
+        public readonly List<string> UnloadScenes = [];
+    }
+
+    private static readonly EngineLocal<RunLists> Run = new();
+
+    private static RunLists Lists => Run.Value;
 
     private readonly List<Action<SceneSendKey>> _changeSceneEvents = [];
     private readonly List<Action<SceneSendKey>> _changeSceneOnceEvents = [];
@@ -81,21 +89,21 @@ public sealed class SceneManager : SingletonBehaviour<SceneManager>
     /// <summary>Marks a scene to be unloaded by the next screen change.</summary>
     public static void SetUnloadScene(string scene)
     {
-        if (!unloadScenes.Contains(scene)) unloadScenes.Add(scene);
+        if (!Lists.UnloadScenes.Contains(scene)) Lists.UnloadScenes.Add(scene);
     }
 
-    public static void CancelUnloadScene(string name) => unloadScenes.Remove(name);
+    public static void CancelUnloadScene(string name) => Lists.UnloadScenes.Remove(name);
 
     /// <summary>The scenes marked for unloading, in marking order; the set is empty afterwards.</summary>
     public static List<string> TakeOutList()
     {
-        var list = new List<string>(unloadScenes);
-        unloadScenes.Clear();
+        var list = new List<string>(Lists.UnloadScenes);
+        Lists.UnloadScenes.Clear();
         return list;
     }
 
     /// <summary>The scenes marked for unloading now (for diagnostics and tests).</summary>
-    public static IReadOnlyList<string> UnloadScenes => unloadScenes;
+    public static IReadOnlyList<string> UnloadScenes => Lists.UnloadScenes;
 
     public static void SetLoading(bool value) => SceneFront.TryShowLoading(value, true);
 }

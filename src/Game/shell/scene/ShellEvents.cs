@@ -8,19 +8,30 @@ namespace Vorel;
 /// </summary>
 public static class ShellEvents
 {
-    private static readonly List<string> _sceneLoads = [];
-    private static readonly List<SceneSendKey> _events = [];
+    private sealed class RunState
+    {
+        public readonly List<string> SceneLoads = [];
+        public readonly List<SceneSendKey> Events = [];
+        public Action<SceneSendKey>? Handler;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
 
     /// <summary>Set by the scene flow's root scene manager; without one, events are not delivered.</summary>
-    public static Action<SceneSendKey>? SceneEventHandler { get; set; }
+    public static Action<SceneSendKey>? SceneEventHandler
+    {
+        get => Run.Value.Handler;
+        set => Run.Value.Handler = value;
+    }
 
-    public static IReadOnlyList<string> SceneLoads => _sceneLoads;
-    public static IReadOnlyList<SceneSendKey> SentEvents => _events;
+    public static IReadOnlyList<string> SceneLoads => Run.Value.SceneLoads;
+    public static IReadOnlyList<SceneSendKey> SentEvents => Run.Value.Events;
 
     /// <summary>Loads the scene in place of all open scenes, when the content has it.</summary>
     public static void LoadScene(string name)
     {
-        _sceneLoads.Add(name);
+        Run.Value.SceneLoads.Add(name);
         if (Engine.Current.Content.Exists($"scenes/{name}.json")) Engine.Current.Scenes.LoadSceneAsync(name, LoadSceneMode.Single);
         else Log.Warning($"Scene '{name}' is not in the content yet");
     }
@@ -28,7 +39,7 @@ public static class ShellEvents
     /// <summary>Sends the key to the root scene's manager (or the handler tests set); false when there is neither.</summary>
     public static bool TrySendEvent(SceneSendKey key)
     {
-        _events.Add(key);
+        Run.Value.Events.Add(key);
         var handler = SceneEventHandler;
         if (handler is null) return SceneManager.TrySendEvent(key);
         handler(key);
@@ -37,8 +48,8 @@ public static class ShellEvents
 
     public static void Clear()
     {
-        _sceneLoads.Clear();
-        _events.Clear();
+        Run.Value.SceneLoads.Clear();
+        Run.Value.Events.Clear();
         SceneEventHandler = null;
     }
 }

@@ -12,14 +12,24 @@ public sealed class VorelTime : Behaviour
     public const string ObjectName = "VorelTime";
 
     private static VorelTime? _instance;
-    private static double offset;
+    private static readonly EngineLocal<RunState> Run = new();
     private readonly List<BackgroundJob<double>> _queries = [];
 
-    /// <summary>The query behind <see cref="UpdateOffset"/>; tests put a local server or a fault here.</summary>
-    public static Func<Func<DateTime>, double> Query { get; set; } = NtpImpl;
+    private sealed class RunState
+    {
+        public double Offset;
+        public Func<Func<DateTime>, double> Query = NtpImpl;
+    }
+
+    /// <summary>The query behind <see cref="UpdateOffset"/>; tests put a local server or a fault here (for this engine).</summary>
+    public static Func<Func<DateTime>, double> Query
+    {
+        get => Run.Value.Query;
+        set => Run.Value.Query = value;
+    }
 
     /// <summary>Device UTC minus network time, in seconds, from the last good query (0 before).</summary>
-    public static double Offset => offset;
+    public static double Offset => Run.Value.Offset;
 
     /// <summary>Queries still running (diagnostics and tests).</summary>
     public static int PendingQueries => IsAlive(_instance) ? _instance!._queries.Count : 0;
@@ -42,7 +52,7 @@ public sealed class VorelTime : Behaviour
     }
 
     /// <summary>The device's local time now, corrected by the last good offset.</summary>
-    public static DateTime Now() => Time.LocalNow.AddSeconds(-offset);
+    public static DateTime Now() => Time.LocalNow.AddSeconds(-Offset);
 
     /// <summary>Starts a query on a background task; the main thread takes its result when it ends.</summary>
     public static void UpdateOffset()
@@ -61,15 +71,6 @@ public sealed class VorelTime : Behaviour
         return new NtpClient(host).QueryOffsetSeconds(deviceUtcNow);
     }
 
-    /// <summary>Forgets the offset and the clock object (a fresh run or test).</summary>
-    public static void Reset()
-    {
-        offset = 0;
-        Query = NtpImpl;
-        if (IsAlive(_instance)) Destroy(_instance!.GameObject);
-        _instance = null;
-    }
-
     protected override void Start() => UpdateOffset();
 
     protected override void OnApplicationPause(bool paused)
@@ -85,7 +86,7 @@ public sealed class VorelTime : Behaviour
             var job = _queries[i];
             if (!job.IsDone) continue;
             _queries.RemoveAt(i--);
-            if (job.Succeeded) offset = job.Result;
+            if (job.Succeeded) Run.Value.Offset = job.Result;
             else Log.Debug($"Network clock query failed: {job.Error?.Message}");
         }
     }

@@ -19,9 +19,11 @@ public sealed partial class EndpointCatalogueTests : IDisposable
     private const string TokenMark = "<token>";
     private readonly List<RequestManager.SentRequest> _sent = [];
 
+    // The session and the address belong to this engine.
+    private readonly Platform.Hosting.HeadlessHost _host = new();
+
     public EndpointCatalogueTests()
     {
-        ApiCall.ResetSession();
         VorelConfig.Api.URL = Base;
         RequestManager.Recorder = _sent.Add;
         // Puts the login key in place, so a body sent without it shows up as plain.
@@ -32,8 +34,7 @@ public sealed partial class EndpointCatalogueTests : IDisposable
     public void Dispose()
     {
         RequestManager.Recorder = null;
-        ApiCall.ResetSession();
-        VorelConfig.Api.Reset();
+        _host.Dispose();
     }
 
     public sealed record Row(int Line, string Operation, string Arguments, string Verb, string Path, string Reply, string Flags, string Body);

@@ -87,8 +87,6 @@ public class TickerTests : WidgetTest
 
 public class AtlasTests : WidgetTest
 {
-    public AtlasTests() => IconAtlas.Reset();
-
     [Fact]
     public void The_icon_atlas_loads_from_content_and_looks_names_up_by_family()
     {

@@ -9,41 +9,42 @@ namespace Game.Tests.Screens.RichLeaflet;
 /// <summary>The leaflet canvas: first or requested page, paging clamps, one close, bad leaflet data.</summary>
 public sealed class RichLeafletCanvasTests : DataTest
 {
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform);
-        return go;
-    }
+    private static string Labelled(string name) =>
+        $$"""{ "name": "{{name}}", "children": [ { "name": "Label", "components": [ { "type": "Text" } ] } ] }""";
 
-    private static GameObject Labelled(GameObject parent, string name)
-    {
-        var block = Child(parent, name);
-        Child(block, "Label").AddComponent<Text>();
-        return block;
-    }
+    private static string PageButton(string name) =>
+        $$"""
+        { "name": "{{name}}", "components": [ { "type": "Button" }, { "type": "HorizontalLayoutGroup", "padding": { "left": 60, "right": 20, "top": 8, "bottom": 6 } } ],
+          "children": [ { "name": "Label", "components": [ { "type": "Text" } ] }, { "name": "Icon" } ] }
+        """;
 
-    private static UICanvas MakeCanvas()
+    // The canvas as the leaflet scene wires it, with button layouts whose paddings the tests can see.
+    private UICanvas MakeCanvas()
     {
-        var root = new GameObject("RichLeafletCanvas");
-        Child(root, "Receiver");
-        Child(root, "Skip").AddComponent<Button>();
-        var pages = Child(root, "Pages");
-        var page = Child(pages, "Page");
-        Labelled(page, "Title");
-        Child(page, "Image").AddComponent<Image>();
-        Labelled(page, "Message");
-        var bottom = Child(page, "Bottom");
-        foreach (var name in new[] { "Back", "Next" })
-        {
-            var button = Labelled(bottom, name);
-            button.AddComponent<Button>();
-            button.AddComponent<HorizontalLayoutGroup>().Padding = new RectOffset(60, 20, 8, 6);
-            Child(button, "Icon");
-        }
-        Labelled(page, "PageNum");
-        page.AddComponent<Page>();
-        return root.AddComponent<UICanvas>();
+        const string page = "C/Pages/Page";
+        var json = $$"""
+            { "objects": [ { "name": "C",
+              "components": [ { "type": "RichLeaflet.UI.UICanvas", "receiver": { "$ref": "C/Receiver" }, "skip": { "$ref": "C/Skip" },
+                                "pageRoot": { "$ref": "C/Pages" }, "source": { "$ref": "{{page}}" } } ],
+              "children": [
+                { "name": "Receiver" },
+                { "name": "Skip", "components": [ { "type": "Button" } ] },
+                { "name": "Pages", "children": [ { "name": "Page",
+                  "components": [ { "type": "RichLeaflet.UI.Page",
+                    "title": { "$ref": "{{page}}/Title" }, "titleLabel": { "$ref": "{{page}}/Title/Label" }, "img": { "$ref": "{{page}}/Image" },
+                    "labelMessage": { "$ref": "{{page}}/Message/Label" }, "pageLabel": { "$ref": "{{page}}/PageNum/Label" },
+                    "btnBack": { "$ref": "{{page}}/Bottom/Back" }, "labelBack": { "$ref": "{{page}}/Bottom/Back/Label" }, "iconBack": { "$ref": "{{page}}/Bottom/Back/Icon" },
+                    "btnNext": { "$ref": "{{page}}/Bottom/Next" }, "labelNext": { "$ref": "{{page}}/Bottom/Next/Label" }, "iconNext": { "$ref": "{{page}}/Bottom/Next/Icon" } } ],
+                  "children": [
+                    {{Labelled("Title")}},
+                    { "name": "Image", "components": [ { "type": "Image" } ] },
+                    {{Labelled("Message")}},
+                    { "name": "Bottom", "children": [ {{PageButton("Back")}}, {{PageButton("Next")}} ] },
+                    {{Labelled("PageNum")}}
+                  ] } ] }
+              ] } ] }
+            """;
+        return SceneFixture.Load(Host, ContentDir, "LeafletCanvas", json).GetComponent<UICanvas>()!;
     }
 
     private static RichLeafletData Leaflet(int count, bool skip = true) => new()

@@ -29,7 +29,13 @@ public sealed class TapEffect : Behaviour
     [NotSerialized] public Transform? selfTrans;
 
     /// <summary>Switches the tap effect for the whole game; effects already playing finish normally.</summary>
-    public static bool effectEnabled = true;
+    public static bool effectEnabled
+    {
+        get => EffectOn.Value.Value;
+        set => EffectOn.Value.Value = value;
+    }
+
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<bool>> EffectOn = new(static () => new(true));
 
     public static void SetEnable(bool enable) => effectEnabled = enable;
 

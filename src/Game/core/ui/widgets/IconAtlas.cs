@@ -10,28 +10,29 @@ namespace Vorel.UI;
 public static class IconAtlas
 {
     public const string ResourcePath = "atlases/IconAtlas.json";
-    private static AtlasData? _instance;
-    private static bool _tried;
+    // Loaded from the running engine's content, once per run.
+    private sealed class RunState
+    {
+        public AtlasData? Instance;
+        public bool Tried;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
 
     /// <summary>The shared atlas, loaded on first use and kept for the run; null (logged once) when it is missing.</summary>
     public static AtlasData? Instance
     {
         get
         {
-            if (_instance is null && !_tried)
+            if (S.Instance is null && !S.Tried)
             {
-                _tried = true;
-                _instance = Load(Engine.Current.Content, ResourcePath);
+                S.Tried = true;
+                S.Instance = Load(Engine.Current.Content, ResourcePath);
             }
-            return _instance;
+            return S.Instance;
         }
-    }
-
-    /// <summary>Forgets the loaded atlas (tests run engines over different content folders).</summary>
-    internal static void Reset()
-    {
-        _instance = null;
-        _tried = false;
     }
 
     public static Sprite? Find(string name) => Instance?.FindSprite(name);

@@ -8,22 +8,8 @@ using Vorel;
 
 namespace DownloaderEngine;
 
-public abstract class DownloaderActionTask : ActionTask
-{
-    private IEnumerator? routine;
-
-    protected void Run(IEnumerator steps) => routine = steps;
-
-    protected override void OnUpdate()
-    {
-        if (routine is null || routine.MoveNext()) return;
-        routine = null;
-        EndAction(true);
-    }
-}
-
 /// <summary>Prepares the screen: music, gauge, tips, closes every bundle, then asks once before downloading.</summary>
-public sealed class DownloaderSetupAction : DownloaderActionTask
+public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
 {
     public const string LastDownloadName = "isLastDownload";
 
@@ -42,37 +28,38 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
     private IEnumerator Setup()
     {
         Screen.SleepTimeout = Screen.NeverSleep;
-        var confirm = DownloaderScene.Confirm;
-        confirm?.SetActive(false);
-        confirm?.Dialog?.SetActive(false);
-        var ui = DownloaderScene.UI;
-        var gauge = ui?.Gauge;
-        gauge?.SetPosition(DownloadGauge.Pos.Normal);
-        gauge?.SetCurrent(0);
-        gauge?.SetMaximum(FileManager.Files.Count);
-        gauge?.SetGauge(0);
+        var confirm = Manager.ConfirmFrame;
+        var dialog = confirm.Dialog;
+        confirm.SetActive(false);
+        dialog.SetActive(false);
+        var ui = Manager.Parts.UI;
+        var gauge = ui.Gauge;
+        gauge.SetPosition(DownloadGauge.Pos.Normal);
+        gauge.SetCurrent(0);
+        gauge.SetMaximum(FileManager.Files.Count);
+        gauge.SetGauge(0);
         var last = IsLastDownload(GameData.IsTutee, GameData.TuteeStep);
         Blackboard.SetValue(LastDownloadName, last);
         if (last)
         {
             // The introduction pages come with the tutorial; the gauge alone is shown meanwhile.
-            ui?.Messsage?.SetActive(false);
-            gauge?.SetPosition(DownloadGauge.Pos.LastDownload);
+            ui.Messsage.SetActive(false);
+            gauge.SetPosition(DownloadGauge.Pos.LastDownload);
         }
         else
         {
-            Model.TipList? tips = null;
-            ApiCall.GetTips(r => tips = r);
-            ui?.Messsage?.SetActive(true);
-            gauge?.SetActive(true);
-            while (tips is null) yield return null;
-            ui?.Messsage?.SetTips(tips.tips);
+            var tips = Replies.Wait<Model.TipList>(ApiCall.GetTips);
+            ui.Messsage.SetActive(true);
+            gauge.SetActive(true);
+            yield return tips;
+            // Without tips the message area keeps what it shows; the download goes on.
+            if (tips.Arrived) ui.Messsage.SetTips(tips.Value!.tips);
         }
         var closed = false;
         AssetManager.Instance.AssetAllCLose(() => closed = true);
         while (!closed) yield return null;
         SceneFront.TryShowLoading(false, true);
-        if (FileManager.IsAllFile || confirm?.Dialog is not { } dialog) yield break;
+        if (FileManager.IsAllFile) yield break;
         confirm.SetActive(true);
         var answered = false;
         dialog.CloseCallback += () => answered = true;
@@ -87,7 +74,7 @@ public sealed class DownloaderSetupAction : DownloaderActionTask
 /// Opens and closes each listed bundle in turn (which downloads it). A bundle that still differs from the version
 /// list afterwards failed: the failures are counted and offered again before the screen goes on.
 /// </summary>
-public sealed class DownloaderDownloadAction : DownloaderActionTask
+public sealed class DownloaderDownloadAction : ScreenTask<DownloaderScene>
 {
     public const string RetryQuestion = "{0}件のデータをダウンロードできませんでした。\nもう一度ダウンロードしますか？";
 
@@ -111,11 +98,7 @@ public sealed class DownloaderDownloadAction : DownloaderActionTask
         while (true)
         {
             Failed.Clear();
-            foreach (var name in names)
-            {
-                var one = AssetDownload(name);
-                while (one.MoveNext()) yield return null;
-            }
+            foreach (var name in names) yield return AssetDownload(name);
             if (Failed.Count == 0) yield break;
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0} downloads failed: {1}", Failed.Count, string.Join(", ", Failed)));
             bool? again = null;
@@ -132,25 +115,25 @@ public sealed class DownloaderDownloadAction : DownloaderActionTask
     {
         yield return null;
         fileIndex++;
-        var gauge = DownloaderScene.UI?.Gauge;
-        gauge?.SetGauge(0);
+        var gauge = Manager.Parts.UI.Gauge;
+        gauge.SetGauge(0);
         var opened = false;
         var load = AssetController.Open(name, () => opened = true);
         while (!opened)
         {
-            if (load.progress > 0) gauge?.SetGauge(load.progress);
+            if (load.progress > 0) gauge.SetGauge(load.progress);
             yield return null;
         }
         if (AssetController.VersionModified(name)) Failed.Add(name);
         var closed = false;
         AssetController.Close(name, () => closed = true);
         while (!closed) yield return null;
-        gauge?.SetCurrent(fileIndex);
+        gauge.SetCurrent(fileIndex);
     }
 }
 
 /// <summary>Gives the screen back and leaves: to the root scene, or back into the tutorial.</summary>
-public sealed class DownloaderFinishAction : DownloaderActionTask
+public sealed class DownloaderFinishAction : ScreenTask<DownloaderScene>
 {
     public const string RootScene = "Root";
     public const string TutorialScene = "Tutorial";

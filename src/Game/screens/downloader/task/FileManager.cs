@@ -11,23 +11,36 @@ namespace DownloaderEngine;
 /// </summary>
 public static class FileManager
 {
-    private static List<string> files = [];
+    // The run's values; a new engine starts with none of the last one's.
+    private sealed class RunState
+    {
+        public List<string> Files = [];
+        public bool IsAllFile;
+    }
 
-    public static IReadOnlyList<string> Files => files;
+    private static readonly EngineLocal<RunState> Run = new();
+
+    private static RunState S => Run.Value;
+
+    public static IReadOnlyList<string> Files => S.Files;
 
     /// <summary>True when the list came from the options screen's bulk download (the player already agreed).</summary>
-    public static bool IsAllFile { get; set; }
+    public static bool IsAllFile
+    {
+        get => S.IsAllFile;
+        set => S.IsAllFile = value;
+    }
 
     public static void ClearFiles()
     {
-        files = [];
+        S.Files = [];
         IsAllFile = false;
     }
 
     public static void SetFiles(IEnumerable<string> list, bool all)
     {
         ArgumentNullException.ThrowIfNull(list);
-        files = [.. list];
+        S.Files = [.. list];
         IsAllFile = all;
     }
 
@@ -38,8 +51,8 @@ public static class FileManager
     public static void SetUpdateFile()
     {
         foreach (var name in VersionData.All().Keys.ToList())
-            if (!NotBundles.Contains(name) && AssetController.VersionModified(name)) files.Add(name);
-        files = Distinct(files);
+            if (!NotBundles.Contains(name) && AssetController.VersionModified(name)) S.Files.Add(name);
+        S.Files = Distinct(S.Files);
     }
 
     /// <summary>Fetches a named list, appends <paramref name="additionalFiles"/>, and makes it the file list.</summary>

@@ -11,23 +11,18 @@ public sealed class DLConfirm : Behaviour
     public const float Kiro = 1024.0f;
     public const float Mega = 1048576.0f;
 
-    private Text? sizeLabel;
-    private Text? sizeSuffixLabel;
-    private Text? numLabel;
+    [SerializeField, Required] private Text _sizeLabel = null!;
+    [SerializeField, Required] private Text _sizeSuffixLabel = null!;
+    [SerializeField, Required] private Text _numLabel = null!;
+    [SerializeField, Required] private Button _okButton = null!;
 
     public event Action? CloseCallback;
 
-    public string SizeText => sizeLabel?.Value ?? "";
-    public string SuffixText => sizeSuffixLabel?.Value ?? "";
-    public string CountText => numLabel?.Value ?? "";
+    public string SizeText => _sizeLabel.Value;
+    public string SuffixText => _sizeSuffixLabel.Value;
+    public string CountText => _numLabel.Value;
 
-    protected override void Awake()
-    {
-        sizeLabel = SceneLookup.Find<Text>(Transform, "Size");
-        sizeSuffixLabel = SceneLookup.Find<Text>(Transform, "Suffix");
-        numLabel = SceneLookup.Find<Text>(Transform, "Count");
-        FrontButton.Bind(Transform, "Ok", Close);
-    }
+    protected override void Awake() => _okButton.OnClick.AddListener(Close);
 
     /// <summary>A byte count as the dialog shows it: megabytes to one decimal from 1 MB up, else whole kilobytes.</summary>
     public static (string Size, string Suffix) FormatSize(long size)
@@ -41,9 +36,9 @@ public sealed class DLConfirm : Behaviour
     public void Show(long size, int fileNum)
     {
         var (text, suffix) = FormatSize(size);
-        if (sizeLabel is not null) sizeLabel.Value = text;
-        if (sizeSuffixLabel is not null) sizeSuffixLabel.Value = suffix;
-        if (numLabel is not null) numLabel.Value = fileNum.ToString(CultureInfo.InvariantCulture);
+        _sizeLabel.Value = text;
+        _sizeSuffixLabel.Value = suffix;
+        _numLabel.Value = fileNum.ToString(CultureInfo.InvariantCulture);
         SetActive(true);
     }
 
@@ -61,22 +56,17 @@ public sealed class DLConfirm : Behaviour
 /// <summary>The frame under the confirm: hidden together with the dialog.</summary>
 public sealed class Confirm : Behaviour
 {
-    private GameObject? background;
+    [SerializeField, Required] private DLConfirm _dialog = null!;
+    [SerializeField, Required] private GameObject _background = null!;
 
-    public DLConfirm? Dialog { get; private set; }
-
-    protected override void Awake()
-    {
-        Dialog = SceneLookup.Find<DLConfirm>(Transform, "Dialog");
-        background = SceneLookup.Child(Transform, "Background");
-    }
+    public DLConfirm Dialog => _dialog;
 
     protected override void Update()
     {
-        if (Dialog is { GameObject.ActiveSelf: false }) SetActive(false);
+        if (!_dialog.GameObject.ActiveSelf) SetActive(false);
     }
 
     public void SetActive(bool active) => GameObject.SetActive(active);
 
-    public void SetBackground(bool active) => background?.SetActive(active);
+    public void SetBackground(bool active) => _background.SetActive(active);
 }

@@ -18,37 +18,24 @@ public sealed class DownloadGauge : Behaviour
     [SerializeField] private Vector2 gaugePos_Normal = new(0, -300);
     [SerializeField] private Vector2 gaugePos_LastDownload = new(0, -480);
 
-    private RectTransform? bar;
-    private Text? current;
-    private Text? maximum;
+    [SerializeField, Required] private RectTransform _bar = null!;
+    [SerializeField, Required] private Text _current = null!;
+    [SerializeField, Required] private Text _maximum = null!;
 
     public float Fill { get; private set; }
-    public string CurrentText => current?.Value ?? "";
-    public string MaximumText => maximum?.Value ?? "";
-
-    protected override void Awake()
-    {
-        bar = SceneLookup.Find<RectTransform>(Transform, "Bar/Fill");
-        current = SceneLookup.Find<Text>(Transform, "Current");
-        maximum = SceneLookup.Find<Text>(Transform, "Maximum");
-    }
+    public string CurrentText => _current.Value;
+    public string MaximumText => _maximum.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void SetCurrent(int value)
-    {
-        if (current is not null) current.Value = value.ToString(CultureInfo.InvariantCulture);
-    }
+    public void SetCurrent(int value) => _current.Value = value.ToString(CultureInfo.InvariantCulture);
 
-    public void SetMaximum(int value)
-    {
-        if (maximum is not null) maximum.Value = value.ToString(CultureInfo.InvariantCulture);
-    }
+    public void SetMaximum(int value) => _maximum.Value = value.ToString(CultureInfo.InvariantCulture);
 
     public void SetGauge(float rate)
     {
         Fill = Mathf.Clamp01(rate);
-        if (bar is not null) bar.AnchorMax = new Vector2(Fill, bar.AnchorMax.Y);
+        _bar.AnchorMax = new Vector2(Fill, _bar.AnchorMax.Y);
     }
 
     public void SetPosition(Pos pos)
@@ -63,20 +50,16 @@ public sealed class DownloadMessage : Behaviour
     public const float FadeSeconds = 0.5f;
     public const float HoldSeconds = 4f;
 
-    private Text? message;
+    [SerializeField, Required] private Text _message = null!;
     private Model.Tip[] tips = [];
     private int index;
     private float phaseTime;
     private int phase; // 0 fading in, 1 holding, 2 fading out; -1 no cycle
 
     public int Index => index;
-    public string Shown => message?.Value ?? "";
+    public string Shown => _message.Value;
 
-    protected override void Awake()
-    {
-        message = SceneLookup.Find<Text>(Transform, "Text");
-        phase = -1;
-    }
+    protected override void Awake() => phase = -1;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -98,14 +81,14 @@ public sealed class DownloadMessage : Behaviour
 
     public void ShowTips(string? text)
     {
-        if (message is null) return;
-        message.Value = text ?? "";
-        message.Color = message.Color.WithAlpha(1);
+        _message.Value = text ?? "";
+        _message.Color = _message.Color.WithAlpha(1);
     }
 
     protected override void Update()
     {
-        if (phase < 0 || message is null) return;
+        if (phase < 0) return;
+        var message = _message;
         phaseTime += Time.DeltaTime;
         switch (phase)
         {
@@ -129,11 +112,8 @@ public sealed class DownloadMessage : Behaviour
 
     private void StartTip()
     {
-        if (message is not null)
-        {
-            message.Value = tips[index].text ?? "";
-            message.Color = message.Color.WithAlpha(0);
-        }
+        _message.Value = tips[index].text ?? "";
+        _message.Color = _message.Color.WithAlpha(0);
         Next(0);
     }
 
@@ -147,12 +127,9 @@ public sealed class DownloadMessage : Behaviour
 /// <summary>The downloader's widgets: the gauge, the tips line and the background.</summary>
 public sealed class DownloaderUI : Behaviour
 {
-    public DownloadGauge? Gauge { get; private set; }
-    public DownloadMessage? Messsage { get; private set; }
+    [SerializeField, Required] private DownloadGauge _gauge = null!;
+    [SerializeField, Required] private DownloadMessage _tips = null!;
 
-    protected override void Awake()
-    {
-        Gauge = SceneLookup.Find<DownloadGauge>(Transform, "Gauge");
-        Messsage = SceneLookup.Find<DownloadMessage>(Transform, "Tips");
-    }
+    public DownloadGauge Gauge => _gauge;
+    public DownloadMessage Messsage => _tips;
 }

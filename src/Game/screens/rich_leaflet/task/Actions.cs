@@ -5,63 +5,52 @@ using Vorel;
 
 namespace RichLeaflet;
 
-public abstract class Action : ActionTask;
-
 /// <summary>Clears the request and hides the canvas when the scene starts.</summary>
-public sealed class ActionSetup : Action
+public sealed class ActionSetup : ScreenTask<Manager>
 {
     protected override string DefaultLabel => "Setup";
 
     protected override void OnExecute()
     {
         Manager.ClearValues();
-        Manager.UI?.SetActive(false);
-        if (Manager.Instance is { } m) m.IsSetup = true;
+        Manager.Parts.UI.SetActive(false);
+        Manager.IsSetup = true;
         EndAction(true);
     }
 }
 
 /// <summary>Reads the requested leaflet under the loading indicator.</summary>
-public sealed class ActionLoad : Action
+public sealed class ActionLoad : ScreenTask<Manager>
 {
-    private IEnumerator? routine;
-
     protected override string DefaultLabel => "Load";
 
-    protected override void OnExecute() => routine = Load();
+    protected override void OnExecute() => Run(Load());
 
-    protected override void OnUpdate()
-    {
-        if (routine is null || routine.MoveNext()) return;
-        routine = null;
-        EndAction(true);
-    }
-
-    private static IEnumerator Load()
+    private IEnumerator Load()
     {
         SceneFront.TryShowLoading(true, true);
-        var asset = Manager.Asset;
-        asset?.Load(Manager.LoadTarget);
-        while (asset is { Loaded: false }) yield return null;
+        var asset = Manager.Parts.Asset;
+        asset.Load(Manager.LoadTarget);
+        while (!asset.Loaded) yield return null;
         // Leaflet music waits for the sound player; a leaflet with music 0 leaves the current music alone.
         SceneFront.TryShowLoading(false, true);
     }
 }
 
 /// <summary>Fades the canvas in on the first page; ends when the player closes the leaflet.</summary>
-public sealed class ActionShow : Action
+public sealed class ActionShow : ScreenTask<Manager>
 {
     protected override string DefaultLabel => "Show";
 
     protected override void OnExecute()
     {
-        var ui = Manager.UI;
-        var data = Manager.Asset?.Data;
-        if (ui is null || data is null)
+        var ui = Manager.Parts.UI;
+        var data = Manager.Parts.Asset.Data;
+        if (data is null)
         {
             // Nothing to show: close at once so the caller is never left waiting.
             Log.Warning($"Leaflet '{Manager.LoadTarget}' cannot be shown; it closes at once.");
-            Manager.FSM?.Change(State.Hide);
+            Manager.Parts.State.Change(State.Hide);
             if (IsRunning) EndAction(true);
             return;
         }
@@ -69,7 +58,7 @@ public sealed class ActionShow : Action
         ui.CloseCallback += () =>
         {
             ui.Clean();
-            Manager.FSM?.Change(State.Hide);
+            Manager.Parts.State.Change(State.Hide);
             if (IsRunning) EndAction(true);
         };
         ui.ShowUI(ui.ShowPage);
@@ -77,26 +66,22 @@ public sealed class ActionShow : Action
 }
 
 /// <summary>Fades the canvas out, runs the caller's close action and hides the canvas.</summary>
-public sealed class ActionHide : Action
+public sealed class ActionHide : ScreenTask<Manager>
 {
     protected override string DefaultLabel => "Hide";
 
     protected override void OnExecute()
     {
-        if (Manager.UI is not { } ui)
-        {
-            Finish(null);
-            return;
-        }
+        var ui = Manager.Parts.UI;
         ui.HideUI(() => Finish(ui));
     }
 
-    private void Finish(UI.UICanvas? ui)
+    private void Finish(UI.UICanvas ui)
     {
         var close = Manager.CallFromClose;
         Manager.ClearValues();
         // Hidden before the close action runs: that action may already ask for the next leaflet.
-        ui?.SetActive(false);
+        ui.SetActive(false);
         close?.Invoke();
         if (IsRunning) EndAction(true);
     }

@@ -1,11 +1,12 @@
 using System.Collections;
 using Platform;
+using Vorel;
 using Vorel.External;
 
 namespace RichLeaflet;
 
 /// <summary>The leaflet on show: read from content/rich_leaflet/NAME.json (leaflet bundles don't exist yet).</summary>
-public sealed class Asset
+public sealed class Asset : ScreenAsset
 {
     public const string Folder = "rich_leaflet";
 
@@ -20,6 +21,8 @@ public sealed class Asset
         AllClearResources();
         Vorel.Coroutine.Start(LoadRoutine(file));
     }
+
+    public override void Clear() => AllClearResources();
 
     public void AllClearResources()
     {

@@ -15,7 +15,7 @@ public enum State
 }
 
 /// <summary>The leaflet graph's state: a change to another value is sent to the graph as an event.</summary>
-public sealed class FSM(GraphOwner? owner)
+public sealed class FSM : ScreenGraphState
 {
     public State Current { get; private set; }
 
@@ -23,7 +23,7 @@ public sealed class FSM(GraphOwner? owner)
     {
         if (state == Current) return;
         Current = state;
-        owner?.SendEvent(state.ToString(), state);
+        Owner?.SendEvent(state.ToString(), state);
     }
 }
 
@@ -36,7 +36,7 @@ public sealed class Condition : EventCondition<State>
 }
 
 /// <summary>The leaflet scene's manager: what to show, what to run on close, the graph state, the canvas and the data.</summary>
-public sealed class Manager : SingletonBehaviour<Manager>
+public sealed class Manager : ScreenManager<Manager, FSM, ScreenData, Asset, UI.UICanvas>
 {
     public const string SceneName = "RichLeaflet";
 
@@ -45,25 +45,13 @@ public sealed class Manager : SingletonBehaviour<Manager>
 
     private string loadTarget = "";
     private System.Action? callFromClose;
-    private FSM fsm = new(null);
-    private UI.UICanvas? ui;
-    private readonly Asset asset = new();
 
     public static string LoadTarget => Instance?.loadTarget ?? "";
     public static System.Action? CallFromClose => Instance?.callFromClose;
-    public static FSM? FSM => Instance?.fsm;
-    public static UI.UICanvas? UI => Instance?.ui;
-    public static Asset? Asset => Instance?.asset;
+    public static FSM? FSM => State;
 
     /// <summary>Set by the setup task: the scene is ready for requests.</summary>
     public bool IsSetup { get; internal set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        fsm = new FSM(GetComponent<GraphOwner>());
-        ui = SceneLookup.Find<UI.UICanvas>(Transform, "Canvas");
-    }
 
     public static void ShowAdditive(string dataFileAsset, System.Action close) =>
         Vorel.Coroutine.Start(Open(dataFileAsset, close, LoadSceneMode.Additive));
@@ -101,6 +89,6 @@ public sealed class Manager : SingletonBehaviour<Manager>
         }
         manager.callFromClose = close;
         manager.loadTarget = file;
-        manager.fsm.Change(State.Show);
+        manager.Parts.State.Change(global::RichLeaflet.State.Show);
     }
 }

@@ -14,19 +14,19 @@ public sealed class Page : Behaviour
     public const float Duration = 0.5f;
 
     [SerializeField] private float move = 50f;
+    [SerializeField, Required] private GameObject _title = null!;
+    [SerializeField, Required] private Text _titleLabel = null!;
+    [SerializeField, Required] private Image _img = null!;
+    [SerializeField, Required] private Text _labelMessage = null!;
+    [SerializeField, Required] private Button _btnBack = null!;
+    [SerializeField, Required] private Text _labelBack = null!;
+    [SerializeField, Required] private GameObject _iconBack = null!;
+    [SerializeField, Required] private Button _btnNext = null!;
+    [SerializeField, Required] private Text _labelNext = null!;
+    [SerializeField, Required] private GameObject _iconNext = null!;
+    [SerializeField, Required] private Text _pageLabel = null!;
 
     private CanvasGroup? group;
-    private GameObject? title;
-    private Text? titleLabel;
-    private Image? img;
-    private Text? labelMessage;
-    private GameObject? btnBack;
-    private Text? labelBack;
-    private GameObject? iconBack;
-    private GameObject? btnNext;
-    private Text? labelNext;
-    private GameObject? iconNext;
-    private Text? pageLabel;
     private HorizontalLayoutGroup? layoutBack;
     private HorizontalLayoutGroup? layoutNext;
     private RectOffset defaultPaddingBack = new();
@@ -39,12 +39,12 @@ public sealed class Page : Behaviour
     public System.Action? OnBackEvent { get; set; }
     public System.Action? OnNextEvent { get; set; }
 
-    public string TitleText => titleLabel?.Value ?? "";
-    public bool TitleShown => title?.ActiveSelf ?? false;
-    public string MessageText => labelMessage?.Value ?? "";
-    public string PageText => pageLabel?.Value ?? "";
-    public bool BackShown => btnBack?.ActiveSelf ?? false;
-    public bool NextShown => btnNext?.ActiveSelf ?? false;
+    public string TitleText => _titleLabel.Value;
+    public bool TitleShown => _title.ActiveSelf;
+    public string MessageText => _labelMessage.Value;
+    public string PageText => _pageLabel.Value;
+    public bool BackShown => _btnBack.GameObject.ActiveSelf;
+    public bool NextShown => _btnNext.GameObject.ActiveSelf;
     /// <summary>The picture named by the page (pictures come with the leaflet bundles, not built yet).</summary>
     public string Picture { get; private set; } = "";
 
@@ -55,36 +55,26 @@ public sealed class Page : Behaviour
     {
         if (group is not null) return;
         group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        title = SceneLookup.Child(Transform, "Title");
-        titleLabel = SceneLookup.Find<Text>(Transform, "Title/Label");
-        img = SceneLookup.Find<Image>(Transform, "Image");
-        labelMessage = SceneLookup.Find<Text>(Transform, "Message/Label");
-        btnBack = SceneLookup.Child(Transform, "Bottom/Back");
-        labelBack = SceneLookup.Find<Text>(Transform, "Bottom/Back/Label");
-        iconBack = SceneLookup.Child(Transform, "Bottom/Back/Icon");
-        btnNext = SceneLookup.Child(Transform, "Bottom/Next");
-        labelNext = SceneLookup.Find<Text>(Transform, "Bottom/Next/Label");
-        iconNext = SceneLookup.Child(Transform, "Bottom/Next/Icon");
-        pageLabel = SceneLookup.Find<Text>(Transform, "PageNum/Label");
-        layoutBack = btnBack?.GetComponent<HorizontalLayoutGroup>();
-        layoutNext = btnNext?.GetComponent<HorizontalLayoutGroup>();
+        // A button's layout is optional: without one its label keeps its authored place.
+        layoutBack = _btnBack.GetComponent<HorizontalLayoutGroup>();
+        layoutNext = _btnNext.GetComponent<HorizontalLayoutGroup>();
         defaultPaddingBack = Copy(layoutBack?.Padding);
         defaultPaddingNext = Copy(layoutNext?.Padding);
-        FrontButton.Bind(Transform, "Bottom/Back", OnBack);
-        FrontButton.Bind(Transform, "Bottom/Next", OnNext);
+        _btnBack.OnClick.AddListener(OnBack);
+        _btnNext.OnClick.AddListener(OnNext);
     }
 
     public void Setup(RichLeafletData.Page data, int nowPage, int maxPage)
     {
         Bind();
-        if (titleLabel is not null) titleLabel.Value = data.title;
-        title?.SetActive(!string.IsNullOrEmpty(data.title));
+        _titleLabel.Value = data.title;
+        _title.SetActive(!string.IsNullOrEmpty(data.title));
         Picture = data.img;
-        img?.GameObject.SetActive(img.Sprite is not null);
-        if (labelMessage is not null) labelMessage.Value = data.message;
-        BtnSetting(btnBack, labelBack, iconBack, layoutBack, data.back, data.backIconActive, defaultPaddingBack);
-        BtnSetting(btnNext, labelNext, iconNext, layoutNext, data.next, data.nextIconActive, defaultPaddingNext);
-        if (pageLabel is not null) pageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{nowPage}/{maxPage}");
+        _img.GameObject.SetActive(_img.Sprite is not null);
+        _labelMessage.Value = data.message;
+        BtnSetting(_btnBack.GameObject, _labelBack, _iconBack, layoutBack, data.back, data.backIconActive, defaultPaddingBack);
+        BtnSetting(_btnNext.GameObject, _labelNext, _iconNext, layoutNext, data.next, data.nextIconActive, defaultPaddingNext);
+        _pageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{nowPage}/{maxPage}");
     }
 
     public RectOffset? BackPadding => layoutBack?.Padding;

@@ -11,11 +11,12 @@ public sealed class UICanvas : Behaviour
 {
     public const float FadeDuration = 0.2f;
 
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private Button _skip = null!;
+    [SerializeField, Required] private Transform _pageRoot = null!;
+    [SerializeField, Required] private Page _source = null!;
+
     private CanvasGroup? group;
-    private GameObject? receiver;
-    private GameObject? btnSkip;
-    private Transform? pageRoot;
-    private Page? source;
     private readonly List<Page> pool = [];
     private int index;
     private RichLeafletData? data;
@@ -23,7 +24,7 @@ public sealed class UICanvas : Behaviour
 
     public Page? Showing { get; private set; }
     public int Index => index;
-    public bool SkipShown => btnSkip?.ActiveSelf ?? false;
+    public bool SkipShown => _skip.GameObject.ActiveSelf;
     public IReadOnlyList<Page> Pool => pool;
 
     public event System.Action? CloseCallback;
@@ -31,18 +32,14 @@ public sealed class UICanvas : Behaviour
     protected override void Awake()
     {
         group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        receiver = SceneLookup.Child(Transform, "Receiver");
-        btnSkip = SceneLookup.Child(Transform, "Skip");
-        pageRoot = SceneLookup.Child(Transform, "Pages")?.Transform;
-        source = SceneLookup.Find<Page>(Transform, "Pages/Page");
-        FrontButton.Bind(Transform, "Skip", OnSkip);
+        _skip.OnClick.AddListener(OnSkip);
     }
 
     public void SetActive(bool active)
     {
         GameObject.SetActive(active);
-        receiver?.SetActive(false);
-        source?.SetActive(false);
+        _receiver.SetActive(false);
+        _source.SetActive(false);
         foreach (var page in pool) page.SetActive(false);
     }
 
@@ -50,7 +47,7 @@ public sealed class UICanvas : Behaviour
     {
         index = viewIndex;
         data = leaflet;
-        btnSkip?.SetActive(leaflet.ActiveSkipButton);
+        _skip.GameObject.SetActive(leaflet.ActiveSkipButton);
         foreach (var page in pool) Bind(page);
     }
 
@@ -66,7 +63,7 @@ public sealed class UICanvas : Behaviour
     private void Fade(float alpha, System.Action? complete)
     {
         anim?.Kill();
-        receiver?.SetActive(false);
+        _receiver.SetActive(false);
         if (group is null)
         {
             complete?.Invoke();
@@ -137,12 +134,11 @@ public sealed class UICanvas : Behaviour
     }
 
     /// <summary>The first page not on show, else a fresh clone of the source page.</summary>
-    public Page? Choice()
+    public Page Choice()
     {
         foreach (var page in pool)
             if (!page.isShow) return page;
-        if (source is null || pageRoot is null) return null;
-        var clone = EngineObject.Instantiate(source, pageRoot);
+        var clone = EngineObject.Instantiate(_source, _pageRoot);
         InitializeTarget(clone);
         pool.Add(clone);
         return clone;

@@ -6,7 +6,7 @@ using Vorel;
 namespace TitleEngine.Task;
 
 /// <summary>The title's last state: hands over to the tutorial, the downloader or the root scene.</summary>
-public sealed class ActionFinish : TitleActionTask
+public sealed class ActionFinish : ScreenTask<TitleScene>
 {
     public const string TutorialScene = "Tutorial";
     public const string DownloaderScene = "Downloader";
@@ -61,7 +61,7 @@ public sealed class ActionFinish : TitleActionTask
 }
 
 /// <summary>The transfer-password panel's tasks.</summary>
-public sealed class ActionPassword : TitleActionTask
+public sealed class ActionPassword : ScreenTask<TitleScene>
 {
     public enum Type
     {
@@ -79,16 +79,17 @@ public sealed class ActionPassword : TitleActionTask
 
     public Type Kind { get => kind; set => kind = value; }
 
-    private static UI.Password? Panel => TitleScene.UI?.Password;
+    private UI.Password Panel => Manager.Parts.UI.Password;
 
     protected override string DefaultLabel => kind.ToString();
 
     protected override string? OnInit()
     {
+        if (base.OnInit() is { } refused) return refused;
         if (kind == Type.Standby)
         {
-            Panel?.Confirm?.SetActive(false);
-            Panel?.Result?.SetActive(false);
+            Panel.Confirm.SetActive(false);
+            Panel.Result.SetActive(false);
         }
         return null;
     }
@@ -115,46 +116,43 @@ public sealed class ActionPassword : TitleActionTask
         }
     }
 
-    public static void PasswordStandby()
+    public void PasswordStandby()
     {
-        if (Panel is not { } panel) return;
-        panel.State.Enable = false;
-        panel.State.Register = false;
+        Panel.State.Enable = false;
+        Panel.State.Register = false;
     }
 
-    private static IEnumerator PasswordConfirm()
+    private IEnumerator PasswordConfirm()
     {
-        Model.UserAccountStatus? status = null;
-        ApiCall.GetUserAccountStatus(r => status = r);
-        while (status is null) yield return null;
+        var reply = Replies.Wait<Model.UserAccountStatus>(ApiCall.GetUserAccountStatus);
+        yield return reply;
         SceneFront.TryShowLoading(false, true);
-        if (status.IsError())
+        if (reply.Failed)
         {
             PasswordStandby();
             yield break;
         }
-        if (status.present) SceneFront.TryShowSelect(ReissueQuestion, ReissueTitle, ShowConfirm);
+        if (reply.Value!.present) SceneFront.TryShowSelect(ReissueQuestion, ReissueTitle, ShowConfirm);
         else ShowConfirm(true);
     }
 
-    public static void ShowConfirm(bool value)
+    public void ShowConfirm(bool value)
     {
-        if (value) Panel?.Confirm?.SetActive(true);
+        if (value) Panel.Confirm.SetActive(true);
         else PasswordStandby();
     }
 
-    private static IEnumerator PasswordRegister()
+    private IEnumerator PasswordRegister()
     {
-        Model.UserAccount? account = null;
-        ApiCall.UpdateUserAccount(r => account = r);
-        while (account is null) yield return null;
+        var reply = Replies.Wait<Model.UserAccount>(ApiCall.UpdateUserAccount);
+        yield return reply;
         SceneFront.TryShowLoading(false, true);
-        if (account.IsError())
+        if (reply.Failed)
         {
             PasswordStandby();
             yield break;
         }
-        Panel?.Result?.SetActive(true);
-        Panel?.Result?.Setup(account);
+        Panel.Result.SetActive(true);
+        Panel.Result.Setup(reply.Value!);
     }
 }

@@ -7,56 +7,23 @@ using Vorel;
 
 namespace TitleEngine;
 
-/// <summary>The base of the title graph's tasks.</summary>
-public abstract class TitleActionTask : ActionTask
-{
-    private IEnumerator? routine;
-
-    protected static TitleState State => TitleScene.State ?? throw new InvalidOperationException("no title scene");
-
-    /// <summary>Starts a routine that is stepped once per frame; the task ends with <paramref name="result"/> when it is exhausted.</summary>
-    protected void Run(IEnumerator steps, Func<bool>? result = null)
-    {
-        routine = steps;
-        this.result = result;
-    }
-
-    private Func<bool>? result;
-
-    protected override void OnUpdate()
-    {
-        if (routine is null) return;
-        if (routine.MoveNext()) return;
-        routine = null;
-        EndAction(result?.Invoke() ?? true);
-    }
-
-    /// <summary>A reply holder the routine polls.</summary>
-    protected sealed class Reply<T> where T : class
-    {
-        public T? Value { get; private set; }
-        public bool Arrived => Value is not null;
-        public void Set(T reply) => Value = reply;
-    }
-}
-
-public sealed class ActionInit : TitleActionTask
+public sealed class ActionInit : ScreenTask<TitleScene>
 {
     protected override string DefaultLabel => "Init";
 
     protected override void OnExecute()
     {
-        var ui = TitleScene.UI;
-        ui?.CompanyLogo?.SetActive(false);
-        ui?.TitleMenu?.SetActive(false);
-        ui?.UserChanged?.SetActive(false);
-        ui?.UserPolicy?.SetActive(false, false);
+        var ui = Manager.Parts.UI;
+        ui.CompanyLogo.SetActive(false);
+        ui.TitleMenu.SetActive(false);
+        ui.UserChanged.SetActive(false);
+        ui.UserPolicy.SetActive(false, false);
         SceneFront.TryShowLoading(false, true);
         EndAction(true);
     }
 }
 
-public sealed class ActionStartup : TitleActionTask
+public sealed class ActionStartup : ScreenTask<TitleScene>
 {
     public const float FirstVolumeBGM = 0.5f;
     public const float FirstVolumeVoice = 1.0f;
@@ -67,7 +34,7 @@ public sealed class ActionStartup : TitleActionTask
 
     protected override void OnExecute() => Run(Startup());
 
-    private static IEnumerator Startup()
+    private IEnumerator Startup()
     {
         while (!Initialize.completed) yield return null;
         if (string.IsNullOrEmpty(PersonalData.UUID))
@@ -81,15 +48,15 @@ public sealed class ActionStartup : TitleActionTask
         {
             TitleReset.ResetData();
         }
-        var ui = TitleScene.UI;
-        ui?.SetAppVersion(AppVersion.VersionName);
-        ui?.SetUserCode(PersonalData.UserCode);
+        var ui = Manager.Parts.UI;
+        ui.SetAppVersion(AppVersion.VersionName);
+        ui.SetUserCode(PersonalData.UserCode);
         AppToken.TokenSend = false;
         Notification.OptionCopyPrefs();
     }
 }
 
-public sealed class ActionSplashHide : TitleActionTask
+public sealed class ActionSplashHide : ScreenTask<TitleScene>
 {
     protected override string DefaultLabel => "SplashHide";
 
@@ -97,7 +64,7 @@ public sealed class ActionSplashHide : TitleActionTask
     protected override void OnExecute() => EndAction(true);
 }
 
-public sealed class ActionLoading : TitleActionTask
+public sealed class ActionLoading : ScreenTask<TitleScene>
 {
     public bool show;
     public bool unlocking = true;
@@ -106,7 +73,7 @@ public sealed class ActionLoading : TitleActionTask
 
     protected override void OnExecute()
     {
-        if (unlocking) TitleScene.UI?.SetLoading(show);
+        if (unlocking) Manager.Parts.UI.SetLoading(show);
         else SceneFront.TryShowLoading(show, true);
         EndAction(true);
     }
@@ -115,7 +82,13 @@ public sealed class ActionLoading : TitleActionTask
 /// <summary>Follows a "this client is newer than the released one" verdict: the review server and staging assets, once per run.</summary>
 internal static class ReviewSwitch
 {
-    public static bool Switched { get; private set; }
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<bool>> Run = new(static () => new(false));
+
+    public static bool Switched
+    {
+        get => Run.Value.Value;
+        private set => Run.Value.Value = value;
+    }
 
     /// <summary>True when the client switched now and must send its request again.</summary>
     public static bool Follow(Model.VersionCheckResult? verdict, string request)
@@ -133,14 +106,12 @@ internal static class ReviewSwitch
         AssetController.VersionUpdate();
         return true;
     }
-
-    internal static void Reset() => Switched = false;
 }
 
-public sealed class ActionRegister : TitleActionTask
+public sealed class ActionRegister : ScreenTask<TitleScene>
 {
     public const int InService = 200;
-    public const string MaintenanceScene = "Maintenance";
+    public const string MaintenanceScene = RequestManager.MaintenanceScene;
 
     private bool success;
 
@@ -148,6 +119,8 @@ public sealed class ActionRegister : TitleActionTask
 
     /// <summary>A new device id: a GUID as 32 lower-case hexadecimal digits.</summary>
     public static string NewKey() => Guid.NewGuid().ToString("N");
+
+    private TitleState State => Manager.Parts.State;
 
     protected override void OnExecute()
     {
@@ -167,15 +140,19 @@ public sealed class ActionRegister : TitleActionTask
         {
             State.VersionUpdate = false;
             var key = NewKey();
-            var reply = new Reply<Model.RegisterResult>();
-            ApiCall.Register(key, AppVersion.VersionName, reply.Set);
-            while (!reply.Arrived) yield return null;
+            var reply = Replies.Wait<Model.RegisterResult>(cb => ApiCall.Register(key, AppVersion.VersionName, cb));
+            yield return reply;
+            // A refused registration leaves the device unregistered: the title starts over and registers anew.
+            if (reply.Failed)
+            {
+                foreach (var wait in ActionDataLoad.StartOver()) yield return wait;
+                yield break;
+            }
             var r = reply.Value!;
             VorelTime.Initialize();
             if (r.service_status is not { status_code: InService })
             {
-                Maintenance.Controller.ErrorMessage = r.service_status?.maintenance_message ?? "";
-                ShellEvents.LoadScene(MaintenanceScene);
+                RequestManager.ShowMaintenance(r.service_status?.maintenance_message ?? "");
                 while (true) yield return null;
             }
             if (ReviewSwitch.Follow(r.version_check_result, "Register")) continue;
@@ -193,11 +170,13 @@ public sealed class ActionRegister : TitleActionTask
     }
 }
 
-public sealed class ActionLogin : TitleActionTask
+public sealed class ActionLogin : ScreenTask<TitleScene>
 {
     private bool success;
 
     protected override string DefaultLabel => "Login";
+
+    private TitleState State => Manager.Parts.State;
 
     protected override void OnExecute()
     {
@@ -212,10 +191,11 @@ public sealed class ActionLogin : TitleActionTask
         while (true)
         {
             State.VersionUpdate = false;
-            var reply = new Reply<Model.LoginResult>();
             var device = Platform.Device.Device.Current;
-            ApiCall.Login(key, device.DeviceModel, device.OperatingSystem, AppVersion.VersionName, reply.Set);
-            while (!reply.Arrived) yield return null;
+            var reply = Replies.Wait<Model.LoginResult>(cb => ApiCall.Login(key, device.DeviceModel, device.OperatingSystem, AppVersion.VersionName, cb));
+            yield return reply;
+            // Refused without a reason (or failed): the error state shows the refusal and returns to the title.
+            if (reply.Failed) yield break;
             var r = reply.Value!;
             if (!string.IsNullOrEmpty(r.error_reason))
             {
@@ -230,9 +210,9 @@ public sealed class ActionLogin : TitleActionTask
                 yield break;
             }
             State.AgreementVersion = r.agreement_version;
-            TitleScene.Data?.SetLoginResult(r);
+            Manager.Parts.Data.SetLoginResult(r);
             if (GameData.Takeover) GameData.Takeover = false;
-            TitleScene.UI?.SetUserCode(r.user_code);
+            Manager.Parts.UI.SetUserCode(r.user_code);
             AppToken.TokenSend = true;
             CustomUrlScheme.TryAction(scheme =>
             {
@@ -247,7 +227,7 @@ public sealed class ActionLogin : TitleActionTask
 }
 
 /// <summary>After a refused login: the changed-account panel for "TakenOver", the error display for any other reason.</summary>
-public sealed class ActionError : TitleActionTask
+public sealed class ActionError : ScreenTask<TitleScene>
 {
     public const string TakenOver = "TakenOver";
     public const string RefusedMessage = "ログインできませんでした。\nタイトルに戻ります。";
@@ -256,12 +236,13 @@ public sealed class ActionError : TitleActionTask
 
     protected override void OnExecute()
     {
-        var reason = State.LoginError;
+        var reason = Manager.Parts.State.LoginError;
         if (reason.Contains(TakenOver, StringComparison.Ordinal))
         {
-            TitleScene.UI?.ActiveReceiver(true);
-            TitleScene.UI?.UserChanged?.SetActive(true);
-            TitleScene.UI?.UserChanged?.Setup(PersonalData.UserCode);
+            var ui = Manager.Parts.UI;
+            ui.ActiveReceiver(true);
+            ui.UserChanged.SetActive(true);
+            ui.UserChanged.Setup(PersonalData.UserCode);
             return;
         }
         Log.Warning($"Login refused: {reason}");
@@ -269,14 +250,14 @@ public sealed class ActionError : TitleActionTask
     }
 }
 
-public sealed class ActoinUpgrade : TitleActionTask
+public sealed class ActoinUpgrade : ScreenTask<TitleScene>
 {
     protected override string DefaultLabel => "Upgrade";
 
     protected override void OnExecute() => SceneFront.TryShowUpdateVersion(true, null);
 }
 
-public sealed class ActionUserPolicy : TitleActionTask
+public sealed class ActionUserPolicy : ScreenTask<TitleScene>
 {
     public enum Type
     {
@@ -298,21 +279,21 @@ public sealed class ActionUserPolicy : TitleActionTask
     {
         if (kind == Type.Check)
         {
-            EndAction(Accepted(GameData.UserPolicyVersion, State.AgreementVersion));
+            EndAction(Accepted(GameData.UserPolicyVersion, Manager.Parts.State.AgreementVersion));
             return;
         }
-        TitleScene.UI?.UserPolicy?.SetActive(true, GameData.UserPolicyVersion > 0);
+        Manager.Parts.UI.UserPolicy.SetActive(true, GameData.UserPolicyVersion > 0);
     }
 
     protected override void OnUpdate()
     {
-        if (kind != Type.Confirm || TitleScene.UI?.UserPolicy is { IsActive: true }) return;
-        GameData.UserPolicyVersion = State.AgreementVersion;
+        if (kind != Type.Confirm || Manager.Parts.UI.UserPolicy.IsActive) return;
+        GameData.UserPolicyVersion = Manager.Parts.State.AgreementVersion;
         EndAction(true);
     }
 }
 
-public sealed class ActionLogo : TitleActionTask
+public sealed class ActionLogo : ScreenTask<TitleScene>
 {
     public enum Type
     {
@@ -341,35 +322,31 @@ public sealed class ActionLogo : TitleActionTask
             EndAction(true);
             return;
         }
-        var logo = TitleScene.UI?.CompanyLogo;
-        if (logo is null)
-        {
-            EndAction(true);
-            return;
-        }
+        var logo = Manager.Parts.UI.CompanyLogo;
         logo.SetActive(true);
-        logo.SetVoice(VoicesOf(TitleScene.Data?.Login?.voices, LogoAudioId));
+        logo.SetVoice(VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId));
         logo.PlayShow();
     }
 
     protected override void OnUpdate()
     {
-        if (kind != Type.Show || TitleScene.UI?.CompanyLogo is not { IsFinished: true } logo) return;
+        var logo = Manager.Parts.UI.CompanyLogo;
+        if (kind != Type.Show || !logo.IsFinished) return;
         logo.SetActive(false);
         EndAction(true);
     }
 }
 
 /// <summary>The special event's start picture and movie, fetched before the menu.</summary>
-public sealed class ActionDownload : TitleActionTask
+public sealed class ActionDownload : ScreenTask<TitleScene>
 {
     protected override string DefaultLabel => "Download";
 
     protected override void OnExecute() => Run(Download());
 
-    private static IEnumerator Download()
+    private IEnumerator Download()
     {
-        var name = TitleScene.Data?.Login?.april_fool_movie_file_name;
+        var name = Manager.Parts.Data.Login?.april_fool_movie_file_name;
         if (string.IsNullOrEmpty(name)) yield break;
         // A movie name from the server becomes part of a path: it must stay one plain name.
         if (!SafePath.IsSafeSegment(name))
@@ -383,7 +360,7 @@ public sealed class ActionDownload : TitleActionTask
     }
 }
 
-public sealed class ActionMenu : TitleActionTask
+public sealed class ActionMenu : ScreenTask<TitleScene>
 {
     public enum Type
     {
@@ -402,26 +379,24 @@ public sealed class ActionMenu : TitleActionTask
 
     protected override void OnExecute()
     {
-        var login = TitleScene.Data?.Login;
+        var parts = Manager.Parts;
+        var login = parts.Data.Login;
         if (kind == Type.Load)
         {
-            Run(TitleScene.Asset?.LoadMenuPicture(login?.title_picture_id ?? 0) ?? Enumerable.Empty<object>().GetEnumerator());
+            Run(parts.Asset.LoadMenuPicture(login?.title_picture_id ?? 0));
             return;
         }
-        var menu = TitleScene.UI?.TitleMenu;
-        if (menu is not null)
-        {
-            menu.SetActive(true);
-            menu.EnableMenu(false);
-            menu.EnableTouch(false);
-            menu.SetPicture(TitleScene.Asset?.MenuPictureId ?? 0);
-            menu.SetVoice(ActionLogo.VoicesOf(login?.title_voices, MenuAudioId));
-        }
+        var menu = parts.UI.TitleMenu;
+        menu.SetActive(true);
+        menu.EnableMenu(false);
+        menu.EnableTouch(false);
+        menu.SetPicture(parts.Asset.MenuPictureId);
+        menu.SetVoice(ActionLogo.VoicesOf(login?.title_voices, MenuAudioId));
         EndAction(true);
     }
 }
 
-public sealed class ActionGameStart : TitleActionTask
+public sealed class ActionGameStart : ScreenTask<TitleScene>
 {
     public const float StartSeconds = 0.3f;
 
@@ -435,15 +410,11 @@ public sealed class ActionGameStart : TitleActionTask
 
     protected override void OnExecute()
     {
-        TitleScene.UI?.ActiveReceiver(false);
-        var menu = TitleScene.UI?.TitleMenu;
-        if (menu is null)
-        {
-            EndAction(true);
-            return;
-        }
+        var ui = Manager.Parts.UI;
+        ui.ActiveReceiver(false);
+        var menu = ui.TitleMenu;
         menu.EnableMenu(true);
-        if (SpecialStart(TitleScene.Data?.Login, GameData.IsTutee)) menu.EnableButton(true);
+        if (SpecialStart(Manager.Parts.Data.Login, GameData.IsTutee)) menu.EnableButton(true);
         else menu.EnableTouch(true);
         menu.GameStart = false;
         countTime = 0;
@@ -451,7 +422,7 @@ public sealed class ActionGameStart : TitleActionTask
 
     protected override void OnUpdate()
     {
-        if (TitleScene.UI?.TitleMenu is not { GameStart: true }) return;
+        if (!Manager.Parts.UI.TitleMenu.GameStart) return;
         if (countTime > StartSeconds)
         {
             EndAction(true);
@@ -461,7 +432,7 @@ public sealed class ActionGameStart : TitleActionTask
     }
 }
 
-public sealed class ActionDataLoad : TitleActionTask
+public sealed class ActionDataLoad : ScreenTask<TitleScene>
 {
     public enum Type
     {
@@ -486,7 +457,7 @@ public sealed class ActionDataLoad : TitleActionTask
     public static bool UseDeviceCopy(bool unable, int deviceVersion, int needed) => !unable && deviceVersion >= needed;
 
     /// <summary>A refused load leaves nothing to go on with: the title starts over, and this state never ends.</summary>
-    private static IEnumerable<object?> StartOver()
+    internal static IEnumerable<object?> StartOver()
     {
         ShellEvents.LoadScene(UI.UserChanged.TitleScene);
         while (true) yield return null;
@@ -494,15 +465,18 @@ public sealed class ActionDataLoad : TitleActionTask
 
     public static IEnumerator MyDataLoad()
     {
-        var reply = new Reply<Model.MyData>();
-        if (GameData.IsTutee) ApiCall.GetMyData(reply.Set);
-        else ApiCall.GetHomeMyData(reply.Set);
-        while (!reply.Arrived) yield return null;
-        var data = reply.Value!;
-        if (data.IsError())
+        var reply = Replies.Wait<Model.MyData>(cb =>
+        {
+            if (GameData.IsTutee) ApiCall.GetMyData(cb);
+            else ApiCall.GetHomeMyData(cb);
+        });
+        yield return reply;
+        if (reply.Failed)
         {
             foreach (var wait in StartOver()) yield return wait;
+            yield break;
         }
+        var data = reply.Value!;
         UserManager.SetMyData(data);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Tutorial step {0}, server stage {1}", GameData.TuteeStep, data.tutorial_progress_stage));
         GameData.TuteeStep = StepAfterRecord(GameData.TuteeStep, data.tutorial_progress_stage);
@@ -522,14 +496,14 @@ public sealed class ActionDataLoad : TitleActionTask
             }
             Log.Warning("The device's master data copy holds no data; asking the server");
         }
-        var reply = new Reply<Model.MasterDataSet>();
-        ApiCall.GetMasterData(reply.Set);
-        while (!reply.Arrived) yield return null;
-        var set = reply.Value!;
-        if (set.IsError())
+        var reply = Replies.Wait<Model.MasterDataSet>(ApiCall.GetMasterData);
+        yield return reply;
+        if (reply.Failed)
         {
             foreach (var wait in StartOver()) yield return wait;
+            yield break;
         }
+        var set = reply.Value!;
         LocalMasterData.Set(set);
         MasterData.Set(set);
     }

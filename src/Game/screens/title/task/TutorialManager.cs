@@ -62,16 +62,8 @@ public static class TutorialManager
         GameData.IsTutee = false;
         GameData.TuteeStep = Tutee.End;
         ApiCall.PutTutorialDone(null);
-        Coroutine.Start(SetMyData());
+        ApiCall.GetHomeMyData(UserManager.SetMyData);
         Analytics.TrackEvent(CompleteEvent);
-    }
-
-    private static IEnumerator SetMyData()
-    {
-        Model.MyData? reply = null;
-        ApiCall.GetHomeMyData(r => reply = r);
-        while (reply is null) yield return null;
-        if (!reply.IsError()) UserManager.SetMyData(reply);
     }
 
     /// <summary>The leaflet bundle a tutorial key names: "battle" and "repair" have their own, any other key is the bundle.</summary>

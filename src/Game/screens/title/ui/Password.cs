@@ -8,16 +8,14 @@ namespace TitleEngine.UI;
 /// <summary>The transfer-password panel: its own small graph (standby, confirm, register, result) and two pop-ups.</summary>
 public sealed class Password : Behaviour
 {
-    public PasswordFSM State { get; private set; } = null!;
-    public PasswordConfirm? Confirm { get; private set; }
-    public PasswordResult? Result { get; private set; }
+    [SerializeField, Required] private PasswordConfirm _confirm = null!;
+    [SerializeField, Required] private PasswordResult _result = null!;
 
-    protected override void Awake()
-    {
-        State = new PasswordFSM(GetComponent<GraphOwner>());
-        Confirm = SceneLookup.Find<PasswordConfirm>(Transform, "Confirm");
-        Result = SceneLookup.Find<PasswordResult>(Transform, "Result");
-    }
+    public PasswordFSM State { get; private set; } = null!;
+    public PasswordConfirm Confirm => _confirm;
+    public PasswordResult Result => _result;
+
+    protected override void Awake() => State = new PasswordFSM(GetComponent<GraphOwner>());
 
     /// <summary>The title menu's password button.</summary>
     public void OnEnter() => State.Enable = true;
@@ -49,10 +47,13 @@ public sealed class PasswordConfirm : Behaviour
 {
     public const string IssueQuestion = "パスワードを発行しますか？";
 
+    [SerializeField, Required] private Button _issueButton = null!;
+    [SerializeField, Required] private Button _backButton = null!;
+
     protected override void Awake()
     {
-        FrontButton.Bind(Transform, "Window/Issue", OnIssue);
-        FrontButton.Bind(Transform, "Window/Back", OnBack);
+        _issueButton.OnClick.AddListener(OnIssue);
+        _backButton.OnClick.AddListener(OnBack);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -84,36 +85,31 @@ public sealed class PasswordConfirm : Behaviour
 /// <summary>The issued code and password; kept only while the pop-up is open.</summary>
 public sealed class PasswordResult : Behaviour
 {
-    private Text? userCode;
-    private Text? password;
-    private Text? message;
+    [SerializeField, Required] private Text _userCode = null!;
+    [SerializeField, Required] private Text _password = null!;
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Button _backButton = null!;
 
-    public string UserCodeText => userCode?.Value ?? "";
-    public string PasswordText => password?.Value ?? "";
+    public string UserCodeText => _userCode.Value;
+    public string PasswordText => _password.Value;
 
-    protected override void Awake()
-    {
-        userCode = SceneLookup.Find<Text>(Transform, "Window/UserCode");
-        password = SceneLookup.Find<Text>(Transform, "Window/PasswordText");
-        message = SceneLookup.Find<Text>(Transform, "Window/Message");
-        FrontButton.Bind(Transform, "Window/Back", OnBack);
-    }
+    protected override void Awake() => _backButton.OnClick.AddListener(OnBack);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Setup(Model.UserAccount account)
     {
         ArgumentNullException.ThrowIfNull(account);
-        if (userCode is not null) userCode.Value = string.Join(",", (account.user_code ?? "").SubstringAtCount(3));
-        if (password is not null) password.Value = account.password ?? "";
-        if (message is not null) message.Value = $"{account.user_name}さんの引き継ぎ情報です";
+        _userCode.Value = string.Join(",", (account.user_code ?? "").SubstringAtCount(3));
+        _password.Value = account.password ?? "";
+        _message.Value = $"{account.user_name}さんの引き継ぎ情報です";
     }
 
     public void OnBack()
     {
         if (TitleScene.UI?.Password is { } panel) panel.State.Enable = false;
         // The password is not kept once the pop-up closes.
-        if (password is not null) password.Value = "";
+        _password.Value = "";
         SetActive(false);
     }
 }

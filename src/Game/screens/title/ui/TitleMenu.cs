@@ -16,8 +16,10 @@ public sealed class TitleMenu : Behaviour
     public const string QuitQuestion = "ゲームを終了しますか？";
     public const string TouchAreaName = "Touch Area";
 
-    private GameObject? touchArea;
-    private GameObject? startButton;
+    [SerializeField, Required] private Button _touchArea = null!;
+    [SerializeField, Required] private Button _startButton = null!;
+    [SerializeField, Required] private Button _takeoverButton = null!;
+    [SerializeField, Required] private Button _passwordButton = null!;
 
     public bool GameStart { get; set; }
     public bool MenuEnabled { get; private set; }
@@ -32,12 +34,10 @@ public sealed class TitleMenu : Behaviour
 
     protected override void Awake()
     {
-        touchArea = SceneLookup.Child(Transform, TouchAreaName);
-        startButton = SceneLookup.Child(Transform, "StartButton");
-        FrontButton.Bind(Transform, TouchAreaName, OnTouch);
-        FrontButton.Bind(Transform, "StartButton", OnTouch);
-        FrontButton.Bind(Transform, "Takeover", BtnTakeover);
-        FrontButton.Bind(Transform, "PasswordButton", () => TitleScene.UI?.Password?.OnEnter());
+        _touchArea.OnClick.AddListener(OnTouch);
+        _startButton.OnClick.AddListener(OnTouch);
+        _takeoverButton.OnClick.AddListener(BtnTakeover);
+        _passwordButton.OnClick.AddListener(() => TitleScene.UI?.Password.OnEnter());
         Refresh();
     }
 
@@ -113,7 +113,7 @@ public sealed class TitleMenu : Behaviour
 
     private void Refresh()
     {
-        touchArea?.SetActive(TouchEnabled);
-        startButton?.SetActive(ButtonEnabled);
+        _touchArea.GameObject.SetActive(TouchEnabled);
+        _startButton.GameObject.SetActive(ButtonEnabled);
     }
 }

@@ -4,53 +4,40 @@ using Vorel;
 
 namespace TitleEngine.UI;
 
-/// <summary>The title's widgets, found by name under the title's root.</summary>
+/// <summary>The title's widgets, wired in the title scene.</summary>
 public sealed class UICanvas : Behaviour
 {
-    private GameObject? receiver;
-    private GameObject? loading;
-    private Text? userCode;
-    private Text? appVersion;
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private GameObject _loading = null!;
+    [SerializeField, Required] private Text _userCode = null!;
+    [SerializeField, Required] private Text _appVersion = null!;
+    [SerializeField, Required] private UserPolicy _userPolicy = null!;
+    [SerializeField, Required] private UserChanged _userChanged = null!;
+    [SerializeField, Required] private Password _password = null!;
+    [SerializeField, Required] private CompanyLogo _companyLogo = null!;
+    [SerializeField, Required] private TitleMenu _titleMenu = null!;
 
-    public UserPolicy? UserPolicy { get; private set; }
-    public UserChanged? UserChanged { get; private set; }
-    public Password? Password { get; private set; }
-    public CompanyLogo? CompanyLogo { get; private set; }
-    public TitleMenu? TitleMenu { get; private set; }
+    public UserPolicy UserPolicy => _userPolicy;
+    public UserChanged UserChanged => _userChanged;
+    public Password Password => _password;
+    public CompanyLogo CompanyLogo => _companyLogo;
+    public TitleMenu TitleMenu => _titleMenu;
 
-    protected override void Awake()
-    {
-        receiver = SceneLookup.Child(Transform, "Receiver");
-        loading = SceneLookup.Child(Transform, "Loading");
-        userCode = SceneLookup.Find<Text>(Transform, "UserCode");
-        appVersion = SceneLookup.Find<Text>(Transform, "AppVersion");
-        UserPolicy = SceneLookup.Find<UserPolicy>(Transform, "UserPolicy");
-        UserChanged = SceneLookup.Find<UserChanged>(Transform, "UserChanged");
-        Password = SceneLookup.Find<Password>(Transform, "Password");
-        CompanyLogo = SceneLookup.Find<CompanyLogo>(Transform, "CompanyLogo");
-        TitleMenu = SceneLookup.Find<TitleMenu>(Transform, "TitleMenu");
-    }
+    public void ActiveReceiver(bool value) => _receiver.SetActive(value);
 
-    public void ActiveReceiver(bool value) => receiver?.SetActive(value);
+    public void SetLoading(bool value) => _loading.SetActive(value);
 
-    public void SetLoading(bool value) => loading?.SetActive(value);
+    public bool IsLoadingShown => _loading.ActiveSelf;
 
-    public bool IsLoadingShown => loading is { ActiveSelf: true };
+    public string UserCodeText => _userCode.Value;
 
-    public string UserCodeText => userCode?.Value ?? "";
+    public string AppVersionText => _appVersion.Value;
 
-    public string AppVersionText => appVersion?.Value ?? "";
-
-    public void SetUserCode(string? code)
-    {
-        if (userCode is null) return;
-        userCode.Value = FormatUserCode("id: ", code);
-    }
+    public void SetUserCode(string? code) => _userCode.Value = FormatUserCode("id: ", code);
 
     public void SetAppVersion(string? version)
     {
-        if (appVersion is null || version is null) return;
-        appVersion.Value = "ver." + version;
+        if (version is not null) _appVersion.Value = "ver." + version;
     }
 
     /// <summary>A prefix and the code in groups of three joined by ","; an empty code gives an empty line.</summary>
@@ -63,34 +50,34 @@ public sealed class UserPolicy : Behaviour
 {
     public const string TermsPage = "/help_categories/h_cate_130";
 
-    private GameObject? newMessage;
-    private GameObject? updateMessage;
-    private GameObject? warning;
-    private GameObject? blackMask;
+    [SerializeField, Required] private GameObject _newMessage = null!;
+    [SerializeField, Required] private GameObject _updateMessage = null!;
+    [SerializeField, Required] private GameObject _warning = null!;
+    [SerializeField, Required] private GameObject _blackMask = null!;
+    [SerializeField, Required] private Button _okButton = null!;
+    [SerializeField, Required] private Button _noButton = null!;
+    [SerializeField, Required] private Button _termsButton = null!;
+    [SerializeField, Required] private Button _warningOkButton = null!;
 
     public bool IsActive => GameObject.ActiveSelf;
-    public bool IsUpdate => updateMessage is { ActiveSelf: true };
-    public bool IsWarning => warning is { ActiveSelf: true };
+    public bool IsUpdate => _updateMessage.ActiveSelf;
+    public bool IsWarning => _warning.ActiveSelf;
 
     protected override void Awake()
     {
-        newMessage = SceneLookup.Child(Transform, "Confirm/NewMessage");
-        updateMessage = SceneLookup.Child(Transform, "Confirm/UpdateMessage");
-        warning = SceneLookup.Child(Transform, "Warning");
-        blackMask = SceneLookup.Child(Transform, "BlackMask");
-        FrontButton.Bind(Transform, "Confirm/Ok", ConfirmOkButton);
-        FrontButton.Bind(Transform, "Confirm/No", ConfirmNoButton);
-        FrontButton.Bind(Transform, "Confirm/Terms", UserPolicyButton);
-        FrontButton.Bind(Transform, "Warning/Ok", WarningButton);
+        _okButton.OnClick.AddListener(ConfirmOkButton);
+        _noButton.OnClick.AddListener(ConfirmNoButton);
+        _termsButton.OnClick.AddListener(UserPolicyButton);
+        _warningOkButton.OnClick.AddListener(WarningButton);
     }
 
     public void SetActive(bool value, bool update)
     {
         GameObject.SetActive(value);
-        newMessage?.SetActive(!update);
-        updateMessage?.SetActive(update);
-        blackMask?.SetActive(false);
-        warning?.SetActive(false);
+        _newMessage.SetActive(!update);
+        _updateMessage.SetActive(update);
+        _blackMask.SetActive(false);
+        _warning.SetActive(false);
     }
 
     public static void UserPolicyButton() => VorelUtil.OpenURL(VorelConfig.Api.URL + TermsPage);
@@ -100,14 +87,14 @@ public sealed class UserPolicy : Behaviour
 
     public void ConfirmNoButton()
     {
-        blackMask?.SetActive(true);
-        warning?.SetActive(true);
+        _blackMask.SetActive(true);
+        _warning.SetActive(true);
     }
 
     public void WarningButton()
     {
-        warning?.SetActive(false);
-        blackMask?.SetActive(false);
+        _warning.SetActive(false);
+        _blackMask.SetActive(false);
     }
 }
 
@@ -117,23 +104,21 @@ public sealed class UserChanged : Behaviour
     public const string TitleScene = "Title";
     public const string HelpAnchor = "#help702";
 
-    private Text? userId;
+    [SerializeField, Required] private Text _userId = null!;
+    [SerializeField, Required] private Button _startButton = null!;
+    [SerializeField, Required] private Button _supportButton = null!;
 
-    public string UserIdText => userId?.Value ?? "";
+    public string UserIdText => _userId.Value;
 
     protected override void Awake()
     {
-        userId = SceneLookup.Find<Text>(Transform, "Window/UserId");
-        FrontButton.Bind(Transform, "Window/Start", OnStart);
-        FrontButton.Bind(Transform, "Window/Support", OnSupport);
+        _startButton.OnClick.AddListener(OnStart);
+        _supportButton.OnClick.AddListener(OnSupport);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup(string? id)
-    {
-        if (userId is not null) userId.Value = "ID:" + string.Join(",", (id ?? "").SubstringAtCount(3));
-    }
+    public void Setup(string? id) => _userId.Value = "ID:" + string.Join(",", (id ?? "").SubstringAtCount(3));
 
     public static void OnStart()
     {
@@ -151,6 +136,8 @@ public sealed class CompanyLogo : Behaviour
 {
     public const float ShowSeconds = 1.5f;
 
+    [SerializeField, Required] private Button _touch = null!;
+
     private float shown;
 
     public bool Touched { get; set; }
@@ -158,7 +145,7 @@ public sealed class CompanyLogo : Behaviour
     public bool IsFinished => !GameObject.ActiveSelf || shown >= ShowSeconds || Touched;
     public Model.LoginResult_Voice[] Voices { get; private set; } = [];
 
-    protected override void Awake() => FrontButton.Bind(Transform, "Touch", OnTouch);
+    protected override void Awake() => _touch.OnClick.AddListener(OnTouch);
 
     protected override void Update() => shown += Time.DeltaTime;
 

@@ -1,0 +1,8 @@
+namespace Vorel;
+
+public sealed class CollectionParameter
+{
+    public SceneSendKey previous;
+    public CollectionEngine.CollectionType type;
+    public void Reset() { previous = SceneSendKey.None; type = CollectionEngine.CollectionType.Weapon; }
+}

@@ -1,0 +1,7 @@
+namespace Vorel;
+
+public sealed class OptionParameter
+{
+    public SceneSendKey previous;
+    public void Reset() => previous = SceneSendKey.None;
+}

@@ -1,0 +1,7 @@
+namespace Vorel;
+
+public sealed class RedirectParameter
+{
+    public Action? action;
+    public void Reset() => action = null;
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+
+namespace Vorel;
+
+/// <summary>
+/// The base of a screen graph's tasks. <see cref="Run"/> hands the task a routine, stepped once per frame the
+/// way the engine steps routines: null waits a frame; a <see cref="YieldInstruction"/> (a reply wait among them),
+/// an <see cref="AsyncOperation"/>, a <see cref="Routine"/> or a <see cref="System.Threading.Tasks.Task"/> waits
+/// until it is done; a nested enumerator runs inside. When the routine is exhausted the task ends with its result;
+/// a routine may end the task earlier itself (<see cref="ActionTask.EndAction"/>), and stopping the task drops it.
+/// </summary>
+public abstract class ScreenTask : ActionTask
+{
+    private readonly Stack<IEnumerator> _steps = new();
+    private object? _waitingOn;
+    private Func<bool>? _result;
+
+    /// <summary>True while a routine handed to <see cref="Run"/> is running.</summary>
+    protected bool IsStepping => _steps.Count > 0;
+
+    /// <summary>Runs <paramref name="routine"/>; when it is exhausted the task ends with <paramref name="result"/> (true when none).</summary>
+    protected void Run(IEnumerator routine, Func<bool>? result = null)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        _steps.Clear();
+        _steps.Push(routine);
+        _waitingOn = null;
+        _result = result;
+    }
+
+    /// <summary>Steps the running routine; a subclass that overrides this calls it.</summary>
+    protected override void OnUpdate()
+    {
+        if (_steps.Count == 0 || !Ready(_waitingOn)) return;
+        _waitingOn = null;
+        while (IsRunning && _steps.Count > 0)
+        {
+            var top = _steps.Peek();
+            if (!top.MoveNext())
+            {
+                // The routine may have ended the task and dropped its steps while it ran.
+                if (_steps.Count > 0) _steps.Pop();
+                continue;
+            }
+            if (!IsRunning || _steps.Count == 0) return;
+            if (top.Current is IEnumerator nested)
+            {
+                _steps.Push(nested);
+                continue;
+            }
+            _waitingOn = top.Current;
+            // A timed wait counts from the frame it was yielded in.
+            if (_waitingOn is YieldInstruction y) _ = y.KeepWaiting;
+            return;
+        }
+        if (!IsRunning) return;
+        var result = _result;
+        _result = null;
+        EndAction(result?.Invoke() ?? true);
+    }
+
+    /// <summary>Drops the running routine; a subclass that overrides this calls it.</summary>
+    protected override void OnStop(bool interrupted)
+    {
+        _steps.Clear();
+        _waitingOn = null;
+        _result = null;
+    }
+
+    private static bool Ready(object? waitingOn) => waitingOn switch
+    {
+        null => true,
+        YieldInstruction y => !y.KeepWaiting,
+        Routine r => !r.IsRunning,
+        AsyncOperation op => op.IsDone,
+        System.Threading.Tasks.Task t => t.IsCompleted,
+        _ => true,
+    };
+}
+
+/// <summary>
+/// A task of one screen's graph: <see cref="Manager"/> is the screen's manager, found above the graph's object
+/// when the task first runs. A graph outside its screen is refused (logged), not run against nothing.
+/// </summary>
+public abstract class ScreenTask<TScreen> : ScreenTask where TScreen : Behaviour
+{
+    private TScreen? _screen;
+
+    protected TScreen Manager => _screen ?? throw new InvalidOperationException($"{GetType().Name} runs outside a {typeof(TScreen).Name}");
+
+    /// <summary>Finds the screen's manager; a subclass that overrides this calls it first.</summary>
+    protected override string? OnInit()
+    {
+        _screen = Agent.GetComponentInParent<TScreen>(includeInactive: true);
+        return _screen is null ? $"'{Agent.Name}' is not part of a {typeof(TScreen).Name}" : null;
+    }
+}

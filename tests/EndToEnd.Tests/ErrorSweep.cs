@@ -1,0 +1,162 @@
+using Api;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Walks a flow once against the test server to record the requests it sends, then walks it again once per
+/// recorded request and fault kind, failing just that request (an "Error" reply that still carries the route's
+/// data, a status 500, a time-out, a connection cut mid-reply). Each walk asserts that the error display's
+/// dialog appears (its text by default: the injected message for an error reply, the retry question for the
+/// others), that the flow ends or retries as it should within a frame budget (no hang), and, through the
+/// caller's check, that no store holds data from the failed reply.
+/// <para>
+/// How a screen applies it to its flow: build the sweep with the current host (asked anew each step, since a new
+/// run is a new engine) and the server and give it
+/// <see cref="NewRun"/> (a clean run: fresh device files, stores empty, server road reset), <see cref="Start"/>
+/// (what begins the flow, e.g. loading the boot scene or the screen's scene), <see cref="Drive"/> (the player's
+/// part, called every frame: taps on the widgets the flow waits for, answers to the flow's own dialogs),
+/// <see cref="Finished"/> (the flow's end, e.g. the next scene loaded; false once a frame has run after the start) and <see cref="NothingStored"/>
+/// (asserts, for the failed path, that the stores the request would fill are still empty; it runs when the
+/// error's dialog shows and again after its OK, before the flow's next request can answer). The swept requests
+/// are the request pipeline's (<see cref="Include"/> narrows them; the asset host's have their own rules); give
+/// <see cref="ExpectedDialog"/> where a request has its own rules (no retry: the default error text). Then call
+/// <see cref="Run"/>: it returns the cases walked, so the test can assert the flow's requests were all swept.
+/// </para>
+/// </summary>
+public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
+{
+    public enum Kind
+    {
+        ErrorReply,
+        ServerError,
+        TimeOut,
+        CutConnection,
+    }
+
+    /// <summary>One walk: the <paramref name="Occurrence"/>-th request (from 0) of <paramref name="Path"/> fails with <paramref name="Kind"/>.</summary>
+    public sealed record Case(string Path, int Occurrence, Kind Kind)
+    {
+        public override string ToString() => $"{Kind} on {Path} #{Occurrence + 1}";
+    }
+
+    /// <summary>The dialog text an error reply of the sweep carries.</summary>
+    public static string ErrorMessageFor(string path) => "掃引エラー " + path;
+
+    public required Action NewRun { get; init; }
+    public required Action Start { get; init; }
+    public Action? Drive { get; init; }
+    public required Func<bool> Finished { get; init; }
+
+    /// <summary>The front layer's dialogs (the flow's scenes may bring their own front layer).</summary>
+    public required Func<FrontDialogs?> Dialogs { get; init; }
+
+    public Action<Case>? NothingStored { get; init; }
+    /// <summary>The requests to sweep; by default those of the request pipeline, which asks for its MessagePack replies.</summary>
+    public Func<RecordedRequest, bool> Include { get; init; } = IsApiRequest;
+
+    public static bool IsApiRequest(RecordedRequest r) =>
+        r.Header("Accept") is { } accept && (accept.StartsWith(WWWWrapper.MsgpackContentType, StringComparison.Ordinal)
+            || accept.StartsWith(WWWWrapper.CompressedContentType, StringComparison.Ordinal));
+    public Func<Case, string>? ExpectedDialog { get; init; }
+    public IReadOnlyList<Kind> Kinds { get; init; } = Enum.GetValues<Kind>();
+
+    /// <summary>Frames one walk may take (fixed 1/60 s frames; a time-out needs its 30 seconds).</summary>
+    public int FrameBudget { get; init; } = 60 * 60 * 3;
+
+    /// <summary>Real time one walk may take (the server and the network are real).</summary>
+    public TimeSpan Patience { get; init; } = TimeSpan.FromSeconds(90);
+
+    /// <summary>More dialogs than this in one walk count as a loop.</summary>
+    public int MaxDialogs { get; init; } = 6;
+
+    public static Fault FaultFor(Kind kind, string path) => kind switch
+    {
+        Kind.ErrorReply => new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = ErrorMessageFor(path) },
+        Kind.ServerError => new Fault { Status = 500 },
+        // The client gives up after its time-out and cancels; the server then drops the request.
+        Kind.TimeOut => new Fault { Delay = TimeSpan.FromMinutes(10) },
+        _ => new Fault { Truncate = true },
+    };
+
+    /// <summary>Walks the flow without faults; returns its requests in order, each with its number among its path's.</summary>
+    public IReadOnlyList<(string Path, int Occurrence)> Record()
+    {
+        Prepare();
+        Walk(null);
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var list = new List<(string, int)>();
+        foreach (var r in server.Requests)
+        {
+            var n = seen.GetValueOrDefault(r.Path);
+            seen[r.Path] = n + 1;
+            if (Include(r)) list.Add((r.Path, n));
+        }
+        return list;
+    }
+
+    /// <summary>Records the flow, then walks each case; returns the cases walked.</summary>
+    public IReadOnlyList<Case> Run()
+    {
+        var requests = Record();
+        Assert.NotEmpty(requests);
+        var cases = requests.SelectMany(r => Kinds.Select(k => new Case(r.Path, r.Occurrence, k))).ToList();
+        foreach (var c in cases)
+        {
+            Prepare();
+            server.Inject(c.Path, FaultFor(c.Kind, c.Path), times: 1, skip: c.Occurrence);
+            Walk(c);
+        }
+        return cases;
+    }
+
+    private void Prepare()
+    {
+        NewRun();
+        server.ClearFaults();
+        server.ClearLog();
+    }
+
+    private string Expected(Case c) => ExpectedDialog?.Invoke(c) ?? (c.Kind == Kind.ErrorReply ? ErrorMessageFor(c.Path) : RequestManager.RetryMessage);
+
+    private void Walk(Case? c)
+    {
+        Start();
+        // The end of the previous walk may still be on screen until the start takes effect.
+        host().Step();
+        var until = DateTime.UtcNow + Patience;
+        var dialogs = new List<string>();
+        for (var frame = 0; !Finished(); frame++)
+        {
+            Assert.True(frame < FrameBudget && DateTime.UtcNow < until,
+                $"{(object?)c ?? "the recording walk"}: the flow did not end (dialogs: {string.Join(" | ", dialogs)})");
+            Drive?.Invoke();
+            if (Dialogs()?.Current is { } dialog)
+            {
+                Assert.True(c is not null && Faulted(c), $"{(object?)c ?? "the recording walk"}: a dialog before any fault: {dialog.Text}");
+                dialogs.Add(dialog.Text);
+                Assert.True(dialogs.Count <= MaxDialogs, $"{c}: the dialogs do not stop: {string.Join(" | ", dialogs)}");
+                if (dialogs.Count == 1)
+                {
+                    Assert.Equal(Expected(c!), dialog.Text);
+                    NothingStored?.Invoke(c!);
+                }
+                var sent = server.Requests.Count;
+                Dialogs()!.PressOk();
+                if (dialogs.Count == 1)
+                {
+                    // Until the flow's next request is out, no later reply can have filled a store.
+                    for (var i = 0; i < 30 && server.Requests.Count == sent; i++) host().Step();
+                    NothingStored?.Invoke(c!);
+                }
+            }
+            host().Step();
+            Thread.Sleep(1);
+        }
+        if (c is not null) Assert.True(dialogs.Count > 0, $"{c}: no dialog told the player");
+    }
+
+    private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path) > c.Occurrence;
+}
