@@ -13,7 +13,7 @@ namespace EndToEnd.Tests;
 /// others), that the flow ends or retries as it should within a frame budget (no hang), and, through the
 /// caller's check, that no store holds data from the failed reply.
 /// <para>
-/// How a screen applies it to its flow: build the sweep with the host and server and give it
+/// How a screen applies it to its flow: build the sweep with the current host (a function, since a clean run may start a new engine) and the server and give it
 /// <see cref="NewRun"/> (a clean run: fresh device files, stores empty, server road reset), <see cref="Start"/>
 /// (what begins the flow, e.g. loading the boot scene or the screen's scene), <see cref="Drive"/> (the player's
 /// part, called every frame: taps on the widgets the flow waits for, answers to the flow's own dialogs),
@@ -25,7 +25,7 @@ namespace EndToEnd.Tests;
 /// <see cref="Run"/>: it returns the cases walked, so the test can assert the flow's requests were all swept.
 /// </para>
 /// </summary>
-public sealed class ErrorSweep(HeadlessHost host, GameServer server)
+public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
 {
     public enum Kind
     {
@@ -124,7 +124,7 @@ public sealed class ErrorSweep(HeadlessHost host, GameServer server)
     {
         Start();
         // The end of the previous walk may still be on screen until the start takes effect.
-        host.Step();
+        host().Step();
         var until = DateTime.UtcNow + Patience;
         var dialogs = new List<string>();
         for (var frame = 0; !Finished(); frame++)
@@ -147,11 +147,11 @@ public sealed class ErrorSweep(HeadlessHost host, GameServer server)
                 if (dialogs.Count == 1)
                 {
                     // Until the flow's next request is out, no later reply can have filled a store.
-                    for (var i = 0; i < 30 && server.Requests.Count == sent; i++) host.Step();
+                    for (var i = 0; i < 30 && server.Requests.Count == sent; i++) host().Step();
                     NothingStored?.Invoke(c!);
                 }
             }
-            host.Step();
+            host().Step();
             Thread.Sleep(1);
         }
         if (c is not null) Assert.True(dialogs.Count > 0, $"{c}: no dialog told the player");

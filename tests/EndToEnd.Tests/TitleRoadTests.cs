@@ -266,17 +266,12 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
     }
 
-    /// <summary>A device that never ran: no files, nothing held, no session.</summary>
+    /// <summary>A device that never ran: no files, and a new engine so nothing is held and no session is open.</summary>
     private void FreshDevice()
     {
         if (Directory.Exists(VorelUtil.persistentDataPath))
             foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
-        ResetRun();
-        MasterData.Set(null);
-        ApiCall.ResetSession();
-        AppToken.TokenSend = false;
-        Maintenance.Controller.ErrorMessage = "";
-        ShellEvents.Clear();
+        StartNewRun();
         Server.Road.Reset();
     }
 
@@ -313,7 +308,7 @@ public sealed class TitleRoadTests : ApiTest
     [Fact]
     public void Each_request_of_the_title_road_failed_in_turn_is_told_stores_nothing_and_the_road_still_reaches_root()
     {
-        var sweep = new ErrorSweep(Host, Server)
+        var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = FreshDevice,
             Start = Boot,
