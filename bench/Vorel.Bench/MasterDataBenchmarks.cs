@@ -1,14 +1,22 @@
 using BenchmarkDotNet.Attributes;
 using Model;
+using Platform;
+using Platform.Hosting;
 
 namespace Vorel.Bench;
 
 /// <summary>
 /// Installing a master data set of 20,000 rows (reported per row) and 10,000 keyed lookups over it (per lookup).
+/// The install is the once-per-boot one: every iteration starts a new engine, so the tables start empty and unsized.
+/// One invocation per iteration, so nothing is measured warm.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)]
+[IterationCount(15)]
 public class MasterDataBenchmarks
 {
+    private HeadlessHost? _host;
+
     public const int Rows = 20_000;
     public const int Lookups = 10_000;
 
@@ -32,11 +40,30 @@ public class MasterDataBenchmarks
         };
         var random = new Random(7);
         _keys = [.. Enumerable.Range(0, Lookups).Select(_ => random.Next(1, 8500))]; // about 6 % miss
+        Log.Filter = LogLevel.Warning; // the install's info line would flood the run
+    }
+
+    [IterationSetup(Target = nameof(FirstInstallPerRow))]
+    public void NewEngine()
+    {
+        _host?.Dispose();
+        _host = new HeadlessHost();
+        _ = MasterData.Instance; // the store's object exists at boot before the set arrives
+    }
+
+    [IterationSetup(Target = nameof(LookupPerKey))]
+    public void Installed()
+    {
+        if (_host is not null) return;
+        NewEngine();
         MasterData.Set(_set);
     }
 
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+
     [Benchmark(OperationsPerInvoke = Rows)]
-    public void InstallPerRow() => MasterData.Set(_set);
+    public void FirstInstallPerRow() => MasterData.Set(_set);
 
     [Benchmark(OperationsPerInvoke = Lookups)]
     public int LookupPerKey()
