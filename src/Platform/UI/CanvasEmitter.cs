@@ -3,7 +3,10 @@ using Platform.Rendering;
 
 namespace Platform.UI;
 
-/// <summary>Walks a canvas's tree in drawing order: group alphas multiply down, masks clip their children.</summary>
+/// <summary>
+/// Walks a canvas's tree in drawing order: group alphas multiply down, masks clip their children. Graphics wholly
+/// outside the pass's target or their clip are not drawn (and count as not drawn for hits).
+/// </summary>
 internal static class CanvasEmitter
 {
     [ThreadStatic] private static int _depth;
@@ -50,7 +53,7 @@ internal static class CanvasEmitter
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
-                if (!drawn)
+                if (!drawn || OutsideTarget(graphic, list))
                 {
                     graphic.Depth = -1;
                     continue;
@@ -80,6 +83,14 @@ internal static class CanvasEmitter
         if (pushed) list.PopClip();
     }
 
+    private static bool OutsideTarget(Graphic graphic, DrawList list)
+    {
+        if (!graphic.TryGetDrawnBounds(list, out var b)) return false;
+        var v = list.Viewport;
+        // Touching an edge still counts as inside: only what lies wholly beyond it is skipped.
+        return b.XMax < v.XMin || b.XMin > v.XMax || b.YMax < v.YMin || b.YMin > v.YMax;
+    }
+
     /// <summary>The axis-aligned world box around a rectangle.</summary>
     public static Rect WorldBounds(RectTransform rt)
     {
@@ -99,6 +110,7 @@ public static class CanvasUpdateRegistry
 {
     private static Engine? _hooked;
     private static readonly List<Canvas> Canvases = [];
+    private static readonly List<Canvas> Fitting = [];
 
     internal static void Hook()
     {
@@ -126,8 +138,12 @@ public static class CanvasUpdateRegistry
     /// <summary>Runs the per-frame canvas work now (tests and code that needs layout before the frame ends).</summary>
     public static void PerformUpdate()
     {
-        foreach (var c in Canvases.ToArray())
+        // Fitting may enable or disable canvases; the walk goes over the list as it was.
+        Fitting.Clear();
+        Fitting.AddRange(Canvases);
+        foreach (var c in Fitting)
             if (c.IsActiveAndEnabled) c.Fit();
+        Fitting.Clear();
         LayoutRebuilder.RebuildDirty();
     }
 }

@@ -60,11 +60,52 @@ public abstract class Graphic : Behaviour
     public virtual void Emit(DrawList list) => EmitWithAlpha(list, 1f);
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnEmit = new();
+    private sbyte _ownEmit = -1;
+
+    /// <summary>Whether this graphic's type draws itself through <see cref="Emit"/> (asked once per instance).</summary>
+    private bool DrawsItself
+    {
+        get
+        {
+            if (_ownEmit < 0)
+                _ownEmit = OwnEmit.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType != typeof(Graphic)) ? (sbyte)1 : (sbyte)0;
+            return _ownEmit == 1;
+        }
+    }
 
     internal void EmitFromCanvas(DrawList list, float alpha)
     {
-        if (OwnEmit.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType != typeof(Graphic))) Emit(list);
+        if (DrawsItself) Emit(list);
         else EmitWithAlpha(list, alpha);
+    }
+
+    /// <summary>
+    /// The box in target pixels that what this graphic draws stays inside (through the list's projection), so canvases
+    /// can skip graphics wholly outside the target. False when unknown: graphics that draw themselves, or with effects.
+    /// </summary>
+    internal bool TryGetDrawnBounds(DrawList list, out Rect bounds)
+    {
+        bounds = default;
+        if (DrawsItself || !TryGetLocalDrawBounds(out var local)) return false;
+        foreach (var c in GameObject.Components)
+            if (c is Shadow { IsActiveAndEnabled: true }) return false;
+        var m = RectTransform.LocalToWorldMatrix;
+        if (!list.IsIdentity) m *= list.Matrix;
+        var a = Vector3.Transform(new Vector3(local.XMin, local.YMin, 0), m);
+        var b = Vector3.Transform(new Vector3(local.XMin, local.YMax, 0), m);
+        var c2 = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
+        var d = Vector3.Transform(new Vector3(local.XMax, local.YMin, 0), m);
+        bounds = Rect.MinMax(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c2.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c2.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c2.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c2.Y, d.Y)));
+        return true;
+    }
+
+    /// <summary>The local box this graphic draws inside; a type that may draw anywhere answers false (never culled).</summary>
+    private protected virtual bool TryGetLocalDrawBounds(out Rect local)
+    {
+        local = default;
+        return false;
     }
 
     internal void EmitWithAlpha(DrawList list, float alpha)
@@ -337,6 +378,12 @@ public class Image : Graphic, ILayoutElement
         return from + dir * MathF.Max(0, t);
     }
 
+    private protected override bool TryGetLocalDrawBounds(out Rect local)
+    {
+        local = RectTransform.Rect;
+        return true;
+    }
+
     // Layout: a sprite's pixel size is its preferred size.
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
@@ -376,6 +423,12 @@ public class RawImage : Graphic
     {
         var r = RectTransform.Rect;
         LocalQuad(list, new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), color, _texture, _texture is null ? default : UvRect);
+    }
+
+    private protected override bool TryGetLocalDrawBounds(out Rect local)
+    {
+        local = RectTransform.Rect;
+        return true;
     }
 }
 
