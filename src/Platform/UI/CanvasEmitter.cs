@@ -22,38 +22,32 @@ internal static class CanvasEmitter
     private static void EmitTree(GameObject go, DrawList list, float alpha, Rect? clip, bool isRoot)
     {
         if (!go.ActiveInHierarchy) return;
-        var hasGraphic = false;
+        var parts = LayoutParts.Of(go);
+        if (!isRoot)
+        {
+            foreach (var c in parts.Canvases)
+                if (c.IsActiveAndEnabled && c.OverrideSorting) return; // draws itself
+            foreach (var g in parts.CanvasGroups)
+                if (g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        }
         Mask? mask = null;
         RectMask2D? rectMask = null;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var m in parts.Masks)
         {
-            switch (components[i])
-            {
-                case Canvas { IsActiveAndEnabled: true, OverrideSorting: true } when !isRoot:
-                    return; // draws itself
-                case CanvasGroup { IsActiveAndEnabled: true } g when !isRoot:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case Graphic { IsActiveAndEnabled: true }:
-                    hasGraphic = true;
-                    break;
-                case Mask { IsActiveAndEnabled: true } m:
-                    mask = m;
-                    break;
-                case RectMask2D { IsActiveAndEnabled: true } rm:
-                    rectMask = rm;
-                    break;
-            }
+            if (!m.IsActiveAndEnabled) continue;
+            if (m is Mask found) mask = found;
+            else rectMask = (RectMask2D)m;
         }
 
-        if (hasGraphic)
+        var graphics = parts.Graphics;
+        if (graphics.Length > 0)
         {
-            var drawn = (mask is null || mask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
-            for (var i = 0; i < components.Count; i++)
+            bool? drawn = null;
+            foreach (var graphic in graphics)
             {
-                if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
-                if (!drawn || OutsideTarget(graphic, list))
+                if (!graphic.IsActiveAndEnabled) continue;
+                drawn ??= (mask is null || mask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
+                if (!drawn.Value || OutsideTarget(graphic, list))
                 {
                     graphic.Depth = -1;
                     continue;

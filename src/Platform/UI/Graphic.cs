@@ -87,17 +87,18 @@ public abstract class Graphic : Behaviour
     {
         bounds = default;
         if (DrawsItself || !TryGetLocalDrawBounds(out var local)) return false;
-        foreach (var c in GameObject.Components)
-            if (c is Shadow { IsActiveAndEnabled: true }) return false;
+        foreach (var fx in LayoutParts.Of(GameObject).Shadows)
+            if (fx.IsActiveAndEnabled) return false;
         var m = RectTransform.LocalToWorldMatrix;
         if (!list.IsIdentity) m *= list.Matrix;
-        var a = Vector3.Transform(new Vector3(local.XMin, local.YMin, 0), m);
-        var b = Vector3.Transform(new Vector3(local.XMin, local.YMax, 0), m);
-        var c2 = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
-        var d = Vector3.Transform(new Vector3(local.XMax, local.YMin, 0), m);
-        bounds = Rect.MinMax(
-            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c2.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c2.Y, d.Y)),
-            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c2.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c2.Y, d.Y)));
+        // Drawing drops the depth the same way: x and y through the matrix's first, second and last rows.
+        var a = W(m, local.XMin, local.YMin);
+        var b = W(m, local.XMin, local.YMax);
+        var c = W(m, local.XMax, local.YMax);
+        var d = W(m, local.XMax, local.YMin);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        bounds = Rect.MinMax(min.X, min.Y, max.X, max.Y);
         return true;
     }
 
@@ -113,8 +114,8 @@ public abstract class Graphic : Behaviour
         _toWorld = RectTransform.LocalToWorldMatrix;
         var color = _color * TintColor;
         color = color.WithAlpha(color.A * alpha);
-        foreach (var c in GameObject.Components)
-            if (c is Shadow { IsActiveAndEnabled: true } fx) fx.Draw(this, list, color);
+        foreach (var fx in LayoutParts.Of(GameObject).Shadows)
+            if (fx.IsActiveAndEnabled) fx.Draw(this, list, color);
         if (color.A > 0) Populate(list, color, Vector2.Zero);
     }
 

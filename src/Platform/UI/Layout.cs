@@ -34,7 +34,7 @@ public interface ILayoutIgnorer
     bool IgnoreLayout { get; }
 }
 
-/// <summary>The layout roles of one object's components, gathered once per change of its components.</summary>
+/// <summary>The layout and drawing roles of one object's components, gathered once per change of its components.</summary>
 internal sealed class LayoutParts
 {
     public int Version = -1;
@@ -43,6 +43,13 @@ internal sealed class LayoutParts
     public (ILayoutController Controller, Behaviour? Behaviour)[] Controllers = [];
     public Behaviour?[] Groups = [];
     public (ILayoutIgnorer Ignorer, Behaviour? Behaviour)[] Ignorers = [];
+
+    // Drawing roles, in component order (canvases walk these each frame instead of testing every component's type).
+    public Canvas[] Canvases = [];
+    public CanvasGroup[] CanvasGroups = [];
+    public Graphic[] Graphics = [];
+    public Behaviour[] Masks = [];
+    public Shadow[] Shadows = [];
 
     // What the object asks along each axis, kept for the layout pass that computed it.
     public LayoutSizes SizesX, SizesY;
@@ -58,8 +65,21 @@ internal sealed class LayoutParts
         var controllers = new List<(ILayoutController, Behaviour?)>();
         var groups = new List<Behaviour?>();
         var ignorers = new List<(ILayoutIgnorer, Behaviour?)>();
+        var canvases = new List<Canvas>();
+        var canvasGroups = new List<CanvasGroup>();
+        var graphics = new List<Graphic>();
+        var masks = new List<Behaviour>();
+        var shadows = new List<Shadow>();
         foreach (var c in comps)
         {
+            switch (c)
+            {
+                case Canvas canvas: canvases.Add(canvas); break;
+                case CanvasGroup group: canvasGroups.Add(group); break;
+                case Graphic graphic: graphics.Add(graphic); break;
+                case Mask or RectMask2D: masks.Add((Behaviour)c); break;
+                case Shadow shadow: shadows.Add(shadow); break;
+            }
             var b = c as Behaviour;
             if (c is ILayoutElement e) elements.Add((e, b));
             if (c is ILayoutSelfController s) self.Add((s, b));
@@ -72,6 +92,11 @@ internal sealed class LayoutParts
         p.Controllers = [.. controllers];
         p.Groups = [.. groups];
         p.Ignorers = [.. ignorers];
+        p.Canvases = [.. canvases];
+        p.CanvasGroups = [.. canvasGroups];
+        p.Graphics = [.. graphics];
+        p.Masks = [.. masks];
+        p.Shadows = [.. shadows];
         p.Version = go.ComponentsVersion;
         go.UiCache = p;
         return p;
