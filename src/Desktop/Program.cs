@@ -12,8 +12,8 @@ namespace Vorel.Desktop;
 /// VOREL_SERVER) the local test server is started for the run and its root is trusted.
 /// --click FRAME:X,Y (repeatable) taps logical point X,Y (origin lower left): pressed on that frame and released on
 /// the next, fed through the window host's input as the mouse would be (for scripted window checks).
-/// --data DIR keeps the device's files and cache under DIR. The local server forgets its players when it stops, so
-/// a run against it without --data starts from a fresh device folder of its own.
+/// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
+/// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
 public static class Program
 {
@@ -51,7 +51,8 @@ public static class Program
             var env = Environment.GetEnvironmentVariables();
             if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
             {
-                local = Vorel.TestServer.GameServer.StartAsync().GetAwaiter().GetResult();
+                local = Vorel.TestServer.GameServer.StartAsync(new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options) })
+                    .GetAwaiter().GetResult();
                 settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
                 Console.WriteLine($"Local server on {local.BaseUrl}");
             }
@@ -62,11 +63,14 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        catch (Vorel.TestServer.PlayerStoreException e)
+        {
+            Console.Error.WriteLine($"The local server cannot start: {e.Message}");
+            return 5;
+        }
 
         try
         {
-            if (options.DataFolder is null && local is not null)
-                options = options with { DataFolder = Path.Combine(Path.GetTempPath(), "vorel-local", Guid.NewGuid().ToString("N")) };
             return RunWindow(options, content, font);
         }
         finally
@@ -86,8 +90,7 @@ public static class Program
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
         };
-        // The engine's data folders are the same per-user folders the device reports.
-        var dataPath = options.DataFolder is { } data ? Path.Combine(data, "data") : DesktopPaths.UserDataPath();
+        var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
         AudioContent.Register(content);
         using var host = new RaylibHost(new EngineOptions
@@ -108,6 +111,10 @@ public static class Program
         }
         return 0;
     }
+
+    // The engine's data folders are the same per-user folders the device reports.
+    private static string DataPath(CommandLine options) =>
+        options.DataFolder is { } data ? Path.Combine(data, "data") : DesktopPaths.UserDataPath();
 }
 
 internal sealed record CommandLine

@@ -210,6 +210,22 @@ public class CertificateTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.False(SSLCustomVerifier.HostMatches("*.example.jp", "a.b.example.jp"));
         Assert.False(SSLCustomVerifier.HostMatches("*.jp", "example.jp"));
     }
+
+    [Theory]
+    [InlineData(nameof(Certificates.PathLengthBroken), "allows fewer CAs below it")]
+    [InlineData(nameof(Certificates.ClientAuthOnly), "is not for server authentication")]
+    [InlineData(nameof(Certificates.UnknownCritical), "unknown critical extension 1.3.6.1.4.1.99999.19")]
+    public void The_verifier_refuses_what_path_validation_refuses(string chain, string reason)
+    {
+        _ = new SSLCustomVerifier();
+        var c = Server.Certificates;
+        var served = (ServedChain)typeof(Certificates).GetProperty(chain)!.GetValue(c)!;
+        var now = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        Assert.False(SSLCustomVerifier.IsValid("127.0.0.1", [served.Leaf.RawData, .. served.Intermediates.Select(x => x.RawData)], now));
+        Assert.True(Log.Contains(Platform.LogLevel.Warning, reason), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        // A leaf directly under the path-length-0 intermediate is within its limit.
+        Assert.True(SSLCustomVerifier.IsValid("127.0.0.1", [c.UnderPathLength.Leaf.RawData, .. c.UnderPathLength.Intermediates.Select(x => x.RawData)], now));
+    }
 }
 
 public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)

@@ -17,7 +17,7 @@ public sealed class TitleRoadTests : ApiTest
         Server.Road.Reset();
     }
 
-    private static void ResetRun()
+    internal static void ResetRun()
     {
         // The boot turns the log down for the whole process; other tests read the log.
         Platform.Log.Filter = LogLevel.Debug;

@@ -24,7 +24,7 @@ public sealed class WebImageTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(1, RequestsOf(Banner));
         // Another query of the same path is another handle over the same cache file.
         var second = Downloader.TextureLoad(Url(Banner + "?v=2"));
-        Assert.True(second.complete);
+        RunUntil(() => second.complete, "the second handle's picture");
         Assert.NotSame(first, second);
         Assert.Equal(1, RequestsOf(Banner));
         Assert.Equal(2, ((VorelImage)first).counter);
@@ -41,11 +41,11 @@ public sealed class WebImageTests(ServerFixture fixture) : ApiTest(fixture)
         same.Release();
         Assert.Equal(0, ((VorelImage)first).counter);
 
-        // Loaded again: from the cache file, with no request, and settled at once.
+        // Loaded again: from the cache file (decoded on a worker), with no request.
         Server.ClearLog();
         var finished = 0;
         var again = Downloader.TextureLoad(Url(Banner), 3, () => finished++);
-        Assert.True(again.complete);
+        RunUntil(() => again.complete, "the cached picture");
         Assert.Equal(1, finished);
         Assert.Empty(Server.Requests);
         var another = 0;
@@ -119,5 +119,58 @@ public sealed class WebImageTests(ServerFixture fixture) : ApiTest(fixture)
         var again = Downloader.TextureLoad(Url(missing), 1, null);
         RunUntil(() => again.complete, "the second load");
         Assert.Same(image, again);
+    }
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        // A first segment whose length runs past the end: the decoder used to loop on it for ever.
+        { "cut.jpg", [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x05, 0x00, 0x00] },
+        // A zlib header asking for a preset dictionary: the inflater used to throw out of the load.
+        { "dict.png", Convert.FromHexString("89504E470D0A1A0A0000000D494844520000000200000002080600000072B60D240000000F4944415478" +
+            "2012345678636040070000120001081088290000000049454E44AE426082") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_web_picture_calls_back_once_and_is_remembered_as_failed(string file, byte[] bytes)
+    {
+        var path = "/images/banner/" + file;
+        Server.Assets.Put(path, bytes);
+        var calls = 0;
+        var image = (VorelImage)Downloader.TextureLoad(Url(path), 1, () => calls++);
+        RunUntil(() => calls > 0, "the callback");
+        Host.Step(5);
+        Assert.Equal(1, calls);
+        Assert.False(image.loading);
+        Assert.True(image.empty);
+        Assert.True(Log.Contains(LogLevel.Warning, "Texture '" + Path.GetFileNameWithoutExtension(file)));
+        Assert.False(File.Exists(Downloader.LocalFilePath(Url(path))), "a refused picture is not kept in the cache");
+
+        // Remembered: the next load calls back at once, with no request and no decode.
+        var again = 0;
+        Downloader.TextureLoad(Url(path), 1, () => again++);
+        Assert.Equal(1, again);
+        Assert.Equal(1, RequestsOf(path));
+    }
+
+    [Fact]
+    public void A_picture_that_decodes_past_the_time_limit_is_refused_and_calls_back_once()
+    {
+        Downloader.DecodeTimeLimit = 0.5f;
+        using var release = new ManualResetEventSlim();
+        Downloader.Decode = (_, _, cancel) =>
+        {
+            WaitHandle.WaitAny([release.WaitHandle, cancel.WaitHandle]);
+            return null;
+        };
+        var calls = 0;
+        var image = (VorelImage)Downloader.TextureLoad(Url("/images/banner/top_02.png"), 1, () => calls++);
+        RunUntil(() => calls > 0, "the callback");
+        release.Set();
+        Host.Step(5);
+        Assert.Equal(1, calls);
+        Assert.True(image.empty);
+        Assert.False(image.loading);
+        Assert.True(Log.Contains(LogLevel.Warning, "decoding took longer than 0.5 s"));
     }
 }

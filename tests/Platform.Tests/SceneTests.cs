@@ -102,6 +102,19 @@ public class SceneTests : EngineTest
         { """{ "objects": [ { "name": "X", "colour": 1 } ] }""", "unknown object key 'colour'" },
         { """{ "objects": [ { "name": "X" ] }""", "Bad.json" },
         { """{ "things": [] }""", "\"objects\" array" },
+        // Hostile shapes: each is refused with the file and the place, never an escaping reader error.
+        { """{ "objects": [ { "name": 5 } ] }""", "Bad.json objects[0]: \"name\" must be a string" },
+        { """{ "objects": [ { "name": "X", "active": "yes" } ] }""", "objects[0] 'X': \"active\" must be true or false" },
+        { """{ "objects": [ { "name": "X", "layer": 99 } ] }""", "\"layer\" must be a layer name or a number" },
+        { """{ "objects": [ { "name": "X", "components": {} } ] }""", "'X': \"components\" must be an array" },
+        { """{ "objects": [ { "name": "X", "children": [ 7 ] } ] }""", "'X' children[0]: an object node must be a JSON object" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": 3 } ] } ] }""", "components[0]: a component needs a \"type\"" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "offset": [1, "a"] } ] } ] }""", "components[0].offset" },
+        { """{ "objects": [ { "name": "X", "components": [ { "type": "Linker", "tint": 5 } ] } ] }""", "components[0].tint" },
+        { """{ "objects": [ { "name": "X", "prefab": [] } ] }""", "\"prefab\" must be a string" },
+        { """{ "objects": [ { "name": "X", "prefab": "Loop" } ] }""", "prefab 'prefabs/Loop.json' contains itself" },
+        { """{ "objects": [ { "name": "X", "rect": { "anchor": "upper" } } ] }""", "unknown anchor 'upper'" },
+        { """{ "objects": [ { "name": "X", "overrides": {} } ] }""", "\"overrides\" needs a \"prefab\"" },
     };
 
     [Theory]
@@ -109,6 +122,7 @@ public class SceneTests : EngineTest
     public void A_malformed_scene_fails_its_load_with_a_clear_error_and_leaves_the_world_as_it_was(string json, string expected)
     {
         WriteContent("scenes/Bad.json", json);
+        WriteContent("prefabs/Loop.json", """{ "objects": [ { "name": "Loop", "children": [ { "prefab": "Loop" } ] } ] }""");
         using var log = new LogCapture();
         var op = SceneManager.LoadSceneAsync("Bad", LoadSceneMode.Additive);
         Host.Step();
@@ -128,6 +142,21 @@ public class SceneTests : EngineTest
         Assert.Throws<ContentException>(() => Host.Engine.Content.Resolve("../secrets.txt"));
         Assert.Throws<ContentException>(() => Host.Engine.Content.Resolve("/etc/passwd"));
         Assert.False(Host.Engine.Content.Exists("scenes/../../x"));
+    }
+
+    [Theory]
+    [InlineData("Ba\0d")]
+    [InlineData("Bad\n")]
+    public void A_scene_name_with_a_control_character_is_a_content_error(string name)
+    {
+        WriteContent("scenes/Bad.json", Hud);
+        var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene(name, LoadSceneMode.Additive));
+        Assert.Contains("bad content path", e.Message);
+        Assert.DoesNotContain('\0', e.Message);
+        var op = SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
+        Host.Step();
+        Assert.Contains("bad content path", op.Error);
+        Assert.Null(Host.Engine.Content.LoadPrefab("Ca\0rd"));
     }
 
     [Fact]
@@ -161,5 +190,80 @@ public class SceneTests : EngineTest
         var c = EngineObject.Instantiate(la);
         Assert.NotSame(la, c);
         Assert.Equal(7, c.Count);
+    }
+    public static TheoryData<string, float[]> ShortRects => new()
+    {
+        // rect, then anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition
+        { "\"fill\"", [0, 0, 1, 1, 0.5f, 0.5f, 0, 0, 0, 0] },
+        { "{}", [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 0, 0] },
+        { """{ "anchor": "top", "pos": [0, -50], "size": [600, 60] }""", [0.5f, 1, 0.5f, 1, 0.5f, 0.5f, 600, 60, 0, -50] },
+        { """{ "anchor": "stretch-bottom", "size": [-40, 80], "pivot": "bottom" }""", [0, 0, 1, 0, 0.5f, 0, -40, 80, 0, 0] },
+        { """{ "anchor": [0.25, 0.75], "pivot": [0, 1] }""", [0.25f, 0.75f, 0.25f, 0.75f, 0, 1, 0, 0, 0, 0] },
+        { """{ "anchor": [0, 0.25, 1, 0.75], "pos": [3, 4] }""", [0, 0.25f, 1, 0.75f, 0.5f, 0.5f, 0, 0, 3, 4] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortRects))]
+    public void The_short_rectangle_form_sets_every_value_of_the_rectangle(string rect, float[] expected)
+    {
+        WriteContent("scenes/Short.json", $$"""{ "objects": [ { "name": "R", "rect": {{rect}} } ] }""");
+        SceneManager.LoadScene("Short", LoadSceneMode.Additive);
+        var rt = GameObject.Find("R")!.RectTransform!;
+        Assert.Equal(new Vector2(expected[0], expected[1]), rt.AnchorMin);
+        Assert.Equal(new Vector2(expected[2], expected[3]), rt.AnchorMax);
+        Assert.Equal(new Vector2(expected[4], expected[5]), rt.Pivot);
+        Assert.Equal(new Vector2(expected[6], expected[7]), rt.SizeDelta);
+        Assert.Equal(new Vector2(expected[8], expected[9]), rt.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_prefab_instance_takes_overrides_on_its_objects_and_keeps_its_references_inside_itself()
+    {
+        WriteContent("prefabs/Button.json", """
+            { "objects": [ { "name": "Button", "rect": { "size": [200, 60] },
+              "components": [ { "type": "Linker", "target": { "$ref": "./Label" }, "count": 1, "tint": "#FFFFFFFF" } ],
+              "children": [ { "name": "Label", "rect": "fill", "components": [ { "type": "Recorder", "label": "label" } ],
+                              "children": [ { "name": "Shadow", "active": false, "rect": "fill" } ] } ] } ] }
+            """);
+        WriteContent("scenes/Buttons.json", """
+            { "objects": [ { "name": "Panel", "rect": "fill", "children": [
+                { "prefab": "Button", "name": "Ok", "rect": { "anchor": "bottom", "pos": [0, 80], "size": [240, 72] },
+                  "components": [ { "type": "Linker", "count": 2 }, { "type": "Recorder", "label": "ok" } ],
+                  "overrides": { "Label": { "components": [ { "type": "Recorder", "label": "ok-label" } ] },
+                                 "Label/Shadow": { "active": true, "children": [ { "name": "Extra" } ] } },
+                  "children": [ { "name": "Badge", "components": [ { "type": "Linker", "target": { "$ref": "Panel/Ok/Label" } } ] } ] },
+                { "prefab": "Button" } ] } ] }
+            """);
+        SceneManager.LoadScene("Buttons", LoadSceneMode.Additive);
+        var ok = GameObject.Find("Panel/Ok")!;
+        var plain = GameObject.Find("Panel/Button")!;
+        var linker = ok.GetComponent<Linker>()!;
+        Assert.Single(ok.GetComponents<Linker>());                        // changed, not added
+        Assert.Equal(2, linker.Count);
+        Assert.Equal(Color.White, linker.Tint);                           // the prefab's value stays
+        Assert.Same(ok.Transform.Find("Label")!.GameObject, linker.Target);  // remapped into this instance
+        Assert.Equal("ok", ok.GetComponent<Recorder>()!.Label);
+        Assert.Equal("ok-label", ok.Transform.Find("Label")!.GetComponent<Recorder>()!.Label);
+        Assert.True(ok.Transform.Find("Label/Shadow")!.GameObject.ActiveSelf);
+        Assert.NotNull(ok.Transform.Find("Label/Shadow/Extra"));
+        Assert.Same(ok.Transform.Find("Label")!.GameObject, ok.Transform.Find("Badge")!.GetComponent<Linker>()!.Target);
+        Assert.Equal(new Vector2(240, 72), ok.RectTransform!.SizeDelta);
+        Assert.Equal(new Vector2(0.5f, 0), ok.RectTransform.AnchorMin);
+
+        // The other instance is the prefab as it stands.
+        Assert.Equal(1, plain.GetComponent<Linker>()!.Count);
+        Assert.Equal("label", plain.Transform.Find("Label")!.GetComponent<Recorder>()!.Label);
+        Assert.False(plain.Transform.Find("Label/Shadow")!.GameObject.ActiveSelf);
+        Assert.Same(plain.Transform.Find("Label")!.GameObject, plain.GetComponent<Linker>()!.Target);
+        Assert.Equal(new Vector2(200, 60), plain.RectTransform!.SizeDelta);
+    }
+
+    [Fact]
+    public void An_override_of_an_object_the_prefab_lacks_names_the_path()
+    {
+        WriteContent("prefabs/Plain.json", """{ "objects": [ { "name": "Plain", "children": [ { "name": "A" } ] } ] }""");
+        WriteContent("scenes/Bad.json", """{ "objects": [ { "prefab": "Plain", "overrides": { "B": { "active": false } } } ] }""");
+        var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene("Bad", LoadSceneMode.Additive));
+        Assert.Contains("scenes/Bad.json objects[0] 'Plain' overrides['B']: the prefab has no object at 'B'", e.Message);
     }
 }

@@ -17,15 +17,31 @@ public class DesktopWindowTests
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        // A run that names no device folder is a fresh device, never the user's own folders.
+        var scratch = args.Contains("--data") ? null : Path.Combine(Path.GetTempPath(), "vorel-window", Guid.NewGuid().ToString("N"));
+        if (scratch is not null)
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop program did not exit by itself");
+            psi.ArgumentList.Add("--data");
+            psi.ArgumentList.Add(scratch);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the desktop program did not exit by itself");
+            }
+            return (p.ExitCode, stdout.Result + stderr.Result);
+        }
+        finally
+        {
+            if (scratch is not null && Directory.Exists(scratch))
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (IOException) { }
+        }
     }
 
     /// <summary>Runs the program with the arguments and a screenshot, and returns the screenshot's pixels.</summary>

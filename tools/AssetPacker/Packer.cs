@@ -13,33 +13,60 @@ public sealed record PackedBundle(string Name, int Version, bool Removable, byte
 public sealed record PackResult(int ListVersion, IReadOnlyList<PackedBundle> Bundles, byte[] VersionList);
 
 /// <summary>
-/// Builds bundles and the version list from content/assets/bundles.json. Pictures are generated placeholders
-/// unless a PNG file is named; animators, models, movies, texts and bytes come from files under content/.
+/// Builds bundles and the version list from content/assets/bundles.json (the list version and shared bundles)
+/// and every content/assets/bundles/*.json (one file per screen: <c>{ "bundles": [ ... ] }</c>); a bundle
+/// name found twice, in one file or two, is refused. Pictures are generated placeholders unless a PNG file
+/// is named; animators, models, movies, texts and bytes come from files under content/.
 /// </summary>
 public static class Packer
 {
     public const string ManifestPath = "assets/bundles.json";
+    public const string ScreenFolder = "assets/bundles";
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The manifest, then the screens' files in name order, as content paths.</summary>
+    public static IReadOnlyList<string> SourceFiles(string contentRoot)
+    {
+        var files = new List<string> { ManifestPath };
+        var folder = Path.Combine(contentRoot, ScreenFolder);
+        if (Directory.Exists(folder))
+            files.AddRange(Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).Select(f => $"{ScreenFolder}/{f}"));
+        return files;
+    }
 
     public static PackResult Pack(string contentRoot)
     {
-        var manifestFile = Path.Combine(contentRoot, ManifestPath);
-        using var doc = JsonDocument.Parse(File.ReadAllText(manifestFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = doc.RootElement;
-        var listVersion = root.GetProperty("listVersion").GetInt32();
+        var listVersion = 0;
         var bundles = new List<PackedBundle>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var b in root.GetProperty("bundles").EnumerateArray())
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in SourceFiles(contentRoot))
         {
-            var name = b.GetProperty("name").GetString() ?? throw new InvalidDataException("a bundle without a name");
-            if (!seen.Add(name)) throw new InvalidDataException($"bundle '{name}' is listed twice");
-            var version = b.TryGetProperty("version", out var v) ? v.GetInt32() : 1;
-            var removable = b.TryGetProperty("removable", out var r) && r.GetBoolean();
-            var entries = new List<BundleEntry>();
-            foreach (var a in b.GetProperty("assets").EnumerateArray()) AddAsset(contentRoot, name, a, entries);
-            var bytes = BundleArchive.Write(entries);
-            bundles.Add(new PackedBundle(name, version, removable, bytes, Md5(bytes)));
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, file)), Options);
+            var root = doc.RootElement;
+            if (file == ManifestPath) listVersion = root.GetProperty("listVersion").GetInt32();
+            else if (root.TryGetProperty("listVersion", out _)) throw new InvalidDataException($"{file}: the list version belongs in {ManifestPath}");
+            if (!root.TryGetProperty("bundles", out var list))
+            {
+                if (file == ManifestPath) continue;
+                throw new InvalidDataException($"{file}: expected a \"bundles\" array");
+            }
+            foreach (var b in list.EnumerateArray()) bundles.Add(PackBundle(contentRoot, file, b, seen));
         }
         return new PackResult(listVersion, bundles, VersionList(listVersion, bundles));
+    }
+
+    private static PackedBundle PackBundle(string contentRoot, string file, JsonElement b, Dictionary<string, string> seen)
+    {
+        var name = b.GetProperty("name").GetString() ?? throw new InvalidDataException($"{file}: a bundle without a name");
+        if (!seen.TryAdd(name, file))
+            throw new InvalidDataException(seen[name] == file ? $"{file}: bundle '{name}' is listed twice" : $"bundle '{name}' is listed in both {seen[name]} and {file}");
+        var version = b.TryGetProperty("version", out var v) ? v.GetInt32() : 1;
+        var removable = b.TryGetProperty("removable", out var r) && r.GetBoolean();
+        var entries = new List<BundleEntry>();
+        foreach (var a in b.GetProperty("assets").EnumerateArray()) AddAsset(contentRoot, name, a, entries);
+        var bytes = BundleArchive.Write(entries);
+        return new PackedBundle(name, version, removable, bytes, Md5(bytes));
     }
 
 #pragma warning disable CA5351 // the asset host's digest format

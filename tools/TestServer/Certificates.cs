@@ -9,7 +9,8 @@ public sealed record ServedChain(X509Certificate2 Leaf, X509Certificate2Collecti
 
 /// <summary>
 /// The certificates of one run: a root the client is told to trust, a good chain under it, and the bad
-/// chains the client must refuse (another root, an expired leaf, a leaf that signed a leaf, another host).
+/// chains the client must refuse (another root, an expired leaf, a leaf that signed a leaf, another host, an
+/// intermediate past its issuer's path length, a leaf for client authentication only, an unknown critical extension).
 /// </summary>
 public sealed class Certificates
 {
@@ -33,6 +34,18 @@ public sealed class Certificates
             [Public(signer), Public(inter)]);
 
         WrongHost = new ServedChain(MakeLeaf("CN=elsewhere.example", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "elsewhere.example").Cert, [Public(inter)]);
+
+        var (last, lastKey) = MakeCa("CN=Vorel Test Last Intermediate", root, rootKey, _now.AddYears(-3), _now.AddYears(4), pathLength: 0);
+        var (below, belowKey) = MakeCa("CN=Vorel Test Intermediate Below", last, lastKey, _now.AddYears(-3), _now.AddYears(4));
+        PathLengthBroken = new ServedChain(MakeLeaf("CN=127.0.0.1", below, belowKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert,
+            [Public(below), Public(last)]);
+        UnderPathLength = new ServedChain(MakeLeaf("CN=127.0.0.1", last, lastKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, [Public(last)]);
+
+        ClientAuthOnly = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1",
+            usage: "1.3.6.1.5.5.7.3.2").Cert, [Public(inter)]);
+
+        UnknownCritical = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1",
+            extra: new X509Extension("1.3.6.1.4.1.99999.19", [0x05, 0x00], critical: true)).Cert, [Public(inter)]);
     }
 
     public X509Certificate2 Root { get; }
@@ -41,6 +54,15 @@ public sealed class Certificates
     public ServedChain Expired { get; }
     public ServedChain LeafSigned { get; }
     public ServedChain WrongHost { get; }
+
+    /// <summary>Under an intermediate whose path length is 0, another intermediate: refused.</summary>
+    public ServedChain PathLengthBroken { get; }
+
+    /// <summary>A leaf straight under that intermediate: within its path length.</summary>
+    public ServedChain UnderPathLength { get; }
+
+    public ServedChain ClientAuthOnly { get; }
+    public ServedChain UnknownCritical { get; }
 
     /// <summary>Writes the root (DER) where the client can be told to trust it.</summary>
     public string WriteRoot(string folder)
@@ -53,11 +75,12 @@ public sealed class Certificates
 
     private static X509Certificate2 Public(X509Certificate2 c) => X509CertificateLoader.LoadCertificate(c.RawData);
 
-    private static (X509Certificate2 Cert, ECDsa Key) MakeCa(string subject, X509Certificate2? issuer, ECDsa? issuerKey, DateTimeOffset from, DateTimeOffset to)
+    private static (X509Certificate2 Cert, ECDsa Key) MakeCa(string subject, X509Certificate2? issuer, ECDsa? issuerKey, DateTimeOffset from, DateTimeOffset to,
+        int? pathLength = null)
     {
         var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var req = new CertificateRequest(subject, key, HashAlgorithmName.SHA256);
-        req.CertificateExtensions.Add(new X509BasicConstraintsExtension(true, false, 0, true));
+        req.CertificateExtensions.Add(new X509BasicConstraintsExtension(true, pathLength is not null, pathLength ?? 0, true));
         req.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.KeyCertSign | X509KeyUsageFlags.CrlSign, true));
         req.CertificateExtensions.Add(new X509SubjectKeyIdentifierExtension(req.PublicKey, false));
         var cert = issuer is null
@@ -66,13 +89,15 @@ public sealed class Certificates
         return (cert, key);
     }
 
-    private static (X509Certificate2 Cert, ECDsa Key) MakeLeaf(string subject, X509Certificate2 issuer, ECDsa issuerKey, DateTimeOffset from, DateTimeOffset to, string host, bool signsCertificates = false)
+    private static (X509Certificate2 Cert, ECDsa Key) MakeLeaf(string subject, X509Certificate2 issuer, ECDsa issuerKey, DateTimeOffset from, DateTimeOffset to, string host,
+        bool signsCertificates = false, string usage = "1.3.6.1.5.5.7.3.1", X509Extension? extra = null)
     {
         var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var req = new CertificateRequest(subject, key, HashAlgorithmName.SHA256);
         req.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, true));
         req.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.DigitalSignature | (signsCertificates ? X509KeyUsageFlags.KeyCertSign : 0), true));
-        req.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid("1.3.6.1.5.5.7.3.1")], false));
+        req.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid(usage)], false));
+        if (extra is not null) req.CertificateExtensions.Add(extra);
         var san = new SubjectAlternativeNameBuilder();
         if (IPAddress.TryParse(host, out var ip)) san.AddIpAddress(ip);
         else san.AddDnsName(host);

@@ -25,6 +25,12 @@ public sealed record GameServerOptions
     /// <summary>Folder of the fixture files; found beside the program or in the repository when null.</summary>
     public string? FixturesFolder { get; init; }
 
+    /// <summary>Folder of the player database (<see cref="PlayerStore.FileName"/>); a private in-memory one when null.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Route modules besides those the server finds in its own assembly (a trial screen's, in a test).</summary>
+    public IReadOnlyList<IRouteModule> Modules { get; init; } = [];
+
     public bool ConsoleLog { get; init; }
 }
 
@@ -45,29 +51,27 @@ public sealed record RecordedRequest(
 }
 
 /// <summary>
-/// The local game server: HTTPS on 127.0.0.1 with a chain made at start, fixtures as data, an in-memory
-/// player, a request log and fault injection. Start it in-process with <see cref="StartAsync"/>.
+/// The local game server: HTTPS on 127.0.0.1 with a chain made at start, fixtures as a new player's data, the
+/// players kept in a <see cref="PlayerStore"/>, the endpoints in <see cref="IRouteModule"/>s, a request log and
+/// fault injection. Start it in-process with <see cref="StartAsync"/>.
 /// </summary>
 public sealed partial class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly Fixtures _fixtures;
+    private readonly RouteTable _routes;
     private readonly byte[] _loginKey;
-    private readonly string _commitVersion;
     private readonly List<RecordedRequest> _log = [];
     private readonly List<(string Path, Fault Fault)> _faults = [];
-    private readonly Dictionary<string, Player> _players = [];
-    private readonly Dictionary<string, (Player Player, byte[] Key)> _sessions = [];
     private readonly object _gate = new();
-    private int _nextUserId = 1000;
 
-    private GameServer(WebApplication app, Fixtures fixtures, ServerConfig config, Certificates certs, string rootPath,
+    private GameServer(WebApplication app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates certs, string rootPath,
         string baseUrl, IReadOnlyDictionary<string, string> badUrls)
     {
         _app = app;
-        _fixtures = fixtures;
+        _routes = routes;
+        Store = store;
         _loginKey = Encoding.UTF8.GetBytes(config.LoginKey);
-        _commitVersion = config.CommitVersion;
+        CommitVersion = config.CommitVersion;
         Certificates = certs;
         RootCertificatePath = rootPath;
         BaseUrl = baseUrl;
@@ -81,6 +85,12 @@ public sealed partial class GameServer : IAsyncDisposable
     public string RootCertificatePath { get; }
 
     public Certificates Certificates { get; }
+
+    /// <summary>The players: accounts, sessions and each player's documents.</summary>
+    public PlayerStore Store { get; }
+
+    /// <summary>The version the service status and registration report.</summary>
+    public string CommitVersion { get; }
 
     /// <summary>Addresses served with chains the client must refuse: "untrusted-root", "expired", "leaf-signed", "wrong-host".</summary>
     public IReadOnlyDictionary<string, string> BadCertificateUrls { get; }
@@ -108,15 +118,9 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 
     /// <summary>Adds a player under the registration key (as a registration would) and returns its user id.</summary>
-    public int AddPlayer(string uniqueKey)
-    {
-        lock (_gate) return PlayerFor(uniqueKey, create: true)!.UserId;
-    }
+    public int AddPlayer(string uniqueKey) => Store.Register(uniqueKey).UserId;
 
-    public bool HasSession(string sessionId)
-    {
-        lock (_gate) return _sessions.ContainsKey(sessionId);
-    }
+    public bool HasSession(string sessionId) => Store.FindSession(sessionId) is not null;
 
     public static async Task<GameServer> StartAsync(GameServerOptions? options = null)
     {
@@ -124,6 +128,18 @@ public sealed partial class GameServer : IAsyncDisposable
         var home = FindHome();
         var config = ServerConfig.Load(Path.Combine(home, "appsettings.json"));
         var fixtures = new Fixtures(options.FixturesFolder ?? Path.Combine(home, "fixtures"));
+        var store = PlayerStore.Open(options.DataFolder);
+        RouteTable routes;
+        try
+        {
+            routes = new RouteTable(fixtures, store);
+            routes.MapAll(RouteTable.Discover().Concat(options.Modules));
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
         var certs = new Certificates();
         var rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
 
@@ -148,17 +164,33 @@ public sealed partial class GameServer : IAsyncDisposable
         });
 
         var app = builder.Build();
-        var server = new GameServer(app, fixtures, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
+        var server = new GameServer(app, routes, store, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
             badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}"));
         app.Run(server.HandleAsync);
-        await app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            store.Dispose();
+            throw;
+        }
         return server;
     }
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            await _app.StopAsync().ConfigureAwait(false);
+            await _app.DisposeAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            Store.Dispose();
+        }
     }
 
     private static void Listen(KestrelServerOptions k, int port, ServedChain chain) =>
@@ -197,14 +229,20 @@ public sealed partial class GameServer : IAsyncDisposable
         var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         var sessionId = req.Headers["X-Session"].FirstOrDefault();
         byte[]? key = null;
-        Player? sessionPlayer = null;
+        Account? sessionPlayer = null;
         var path = req.Path.Value ?? "/";
-        lock (_gate)
+        PlayerStoreException? storeFault = null;
+        try
         {
-            if (!string.IsNullOrEmpty(sessionId) && _sessions.TryGetValue(sessionId, out var s)) (sessionPlayer, key) = s;
-            // The service status is always asked under the login key, session or not.
-            if (string.IsNullOrEmpty(sessionId) || path.StartsWith("/service_status", StringComparison.Ordinal)) key = _loginKey;
+            if (Store.FindSession(sessionId) is { } s) (sessionPlayer, key) = s;
         }
+        catch (PlayerStoreException e)
+        {
+            // Logged and open to faults like any request; answered with a 500 below.
+            storeFault = e;
+        }
+        // The service status is always asked under the login key, session or not.
+        if (string.IsNullOrEmpty(sessionId) || path.StartsWith("/service_status", StringComparison.Ordinal)) key = _loginKey;
 
         JsonNode? body = null;
         var bodyOk = true;
@@ -238,6 +276,11 @@ public sealed partial class GameServer : IAsyncDisposable
             await ctx.Response.WriteAsync($"injected status {status}").ConfigureAwait(false);
             return;
         }
+        if (storeFault is not null)
+        {
+            await StoreFailedAsync(ctx, storeFault).ConfigureAwait(false);
+            return;
+        }
         if (!bodyOk)
         {
             ctx.Response.StatusCode = 400;
@@ -252,10 +295,18 @@ public sealed partial class GameServer : IAsyncDisposable
         }
 
         JsonObject? reply;
-        if (string.IsNullOrEmpty(sessionId) || sessionPlayer is not null || key is not null)
-            reply = ApplyRoad(path, Route(req.Method, path, body, sessionPlayer, fault));
-        else
-            reply = Error("SessionExpired", "セッションの有効期限が切れました");
+        try
+        {
+            if (string.IsNullOrEmpty(sessionId) || sessionPlayer is not null || key is not null)
+                reply = Route(req.Method, path, body, sessionPlayer, fault);
+            else
+                reply = SessionExpired();
+        }
+        catch (PlayerStoreException e)
+        {
+            await StoreFailedAsync(ctx, e).ConfigureAwait(false);
+            return;
+        }
         if (reply is null)
         {
             ctx.Response.StatusCode = 404;
@@ -321,104 +372,26 @@ public sealed partial class GameServer : IAsyncDisposable
         await ctx.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
     }
 
-    private JsonObject? Route(string method, string path, JsonNode? body, Player? player, Fault? fault)
+    /// <summary>Hands the request to the module route mapped for it; null when none is (a 404).</summary>
+    private JsonObject? Route(string method, string path, JsonNode? body, Account? player, Fault? fault)
     {
-        switch (method, path)
-        {
-            case ("POST", "/register"):
-            {
-                var uniqueKey = Str(body, "unique_key");
-                if (string.IsNullOrEmpty(uniqueKey)) return Error("Error", "登録キーがありません");
-                lock (_gate) PlayerFor(uniqueKey, create: true);
-                var r = _fixtures.Load("register.json");
-                r["service_status"]!["commit_version"] = _commitVersion;
-                return r;
-            }
-            case ("POST", "/login"):
-            {
-                Player? p;
-                lock (_gate) p = PlayerFor(Str(body, "unique_key"), create: false);
-                if (p is null) return Error("Error", "アカウントが見つかりません");
-                var sessionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-                var key = RandomNumberGenerator.GetBytes(32);
-                lock (_gate) _sessions[sessionId] = (p, key);
-                var r = _fixtures.Load("login.json");
-                r["user_id"] = p.UserId;
-                r["user_code"] = p.UserCode;
-                if (fault?.OmitSessionId != true) r["session_id"] = sessionId;
-                r["encryption_key"] = Convert.ToBase64String(key);
-                return r;
-            }
-            case ("GET", "/my/data"):
-            {
-                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
-                var r = _fixtures.Load("player.json");
-                r["id"] = player.UserId;
-                r["name"] = player.Name;
-                return r;
-            }
-            case ("GET", "/master_data"):
-                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : _fixtures.Load("master_data.json");
-            case ("POST", "/mp_recovery/confirm"):
-            case ("POST", "/tower_battle_point_recovery/confirm"):
-            {
-                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
-                lock (_gate) player.Transaction = RandomNumberGenerator.GetInt32(1, int.MaxValue);
-                return new JsonObject { ["transaction_id"] = player.Transaction };
-            }
-            case ("POST", "/mp_recovery/execute"):
-            case ("POST", "/tower_battle_point_recovery/execute"):
-            {
-                if (player is null) return Error("SessionExpired", "セッションの有効期限が切れました");
-                lock (_gate)
-                {
-                    // A transaction is spent once; a second execute of the same id is refused.
-                    if (body is not JsonObject o || o["transaction_id"] is not JsonValue v || !v.TryGetValue<long>(out var id) || id != player.Transaction || id == 0)
-                        return Error("Error", "取引が見つかりません");
-                    player.Transaction = 0;
-                    if (player.Diamonds < 1) return Error("Error", "魔宝石ダイヤが不足しています");
-                    player.Diamonds--;
-                    return path.StartsWith("/mp", StringComparison.Ordinal)
-                        ? new JsonObject { ["mp"] = 100, ["diamond_amount"] = player.Diamonds }
-                        : new JsonObject { ["tower_battle_point"] = 10 };
-                }
-            }
-            case ("POST", "/service_status/check"):
-            case ("GET", "/service_status"):
-            {
-                var r = _fixtures.Load("service_status.json");
-                r["commit_version"] = _commitVersion;
-                return r;
-            }
-            // The calls the player stores make on their own; the request log shows what arrived.
-            case ("PUT", "/my/push_token"):
-            case ("POST", "/send/launch_params"):
-            case ("PUT", "/user_skill_categories/update"):
-                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : [];
-            case ("GET", "/user_skill_categories/"):
-                return player is null ? Error("SessionExpired", "セッションの有効期限が切れました") : new JsonObject
-                {
-                    ["user_skill_categories"] = new JsonArray(new JsonObject { ["id"] = 1, ["user_weapon_id"] = 11, ["category_ids"] = new JsonArray(2, 3) }),
-                };
-            default:
-                return RouteTitle(method, path, player);
-        }
+        var route = _routes.Find(method, path, out var segments);
+        if (route is null) return null;
+        if (route.Access == RouteAccess.Session && player is null) return SessionExpired();
+        return route.Handler(new RouteRequest(this, method, path, body, player, fault, segments));
     }
 
-    private Player? PlayerFor(string? uniqueKey, bool create)
+    /// <summary>A database the server cannot use is a 500 the client reports, and a line in the server's log.</summary>
+    private static async Task StoreFailedAsync(HttpContext ctx, PlayerStoreException e)
     {
-        if (string.IsNullOrEmpty(uniqueKey)) return null;
-        if (_players.TryGetValue(uniqueKey, out var p) || !create) return p;
-        var id = _nextUserId++;
-        p = new Player(id, $"U{id:D8}", "ゲスト" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _players[uniqueKey] = p;
-        return p;
+        // Said even without the console log: the player sees only the client's error box.
+        Console.Error.WriteLine(e.Message);
+        ctx.Response.StatusCode = 500;
+        ctx.Response.ContentType = "text/plain";
+        await ctx.Response.WriteAsync("the server cannot read its players").ConfigureAwait(false);
     }
 
-    private static JsonObject Error(string type, string message) => new() { ["error_type"] = type, ["error_message"] = message };
-
-    private static string? Str(JsonNode? body, string name) =>
-        body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+    private static JsonObject SessionExpired() => RouteRequest.Error("SessionExpired", "セッションの有効期限が切れました");
 
     private static bool IsType(string? header, string type) =>
         header is not null && header.Split(';')[0].Trim().Equals(type, StringComparison.OrdinalIgnoreCase);
@@ -436,12 +409,6 @@ public sealed partial class GameServer : IAsyncDisposable
         return ms.ToArray();
     }
 
-    private sealed record Player(int UserId, string UserCode, string Name)
-    {
-        public int Diamonds { get; set; } = 150;
-        public int Transaction { get; set; }
-    }
-
     private sealed record ServerConfig(string LoginKey, string CommitVersion)
     {
         public static ServerConfig Load(string path)
@@ -450,22 +417,6 @@ public sealed partial class GameServer : IAsyncDisposable
             var v = doc.RootElement.GetProperty("Vorel");
             var key = Environment.GetEnvironmentVariable("VOREL_LOGIN_KEY") is { Length: > 0 } env ? env : v.GetProperty(nameof(LoginKey)).GetString()!;
             return new ServerConfig(key, v.TryGetProperty(nameof(CommitVersion), out var c) ? c.GetString() ?? "" : "");
-        }
-    }
-}
-
-/// <summary>Fixture files, parsed once and handed out as fresh copies.</summary>
-internal sealed class Fixtures(string folder)
-{
-    private readonly Dictionary<string, JsonObject> _cache = [];
-
-    public JsonObject Load(string name)
-    {
-        lock (_cache)
-        {
-            if (!_cache.TryGetValue(name, out var node))
-                _cache[name] = node = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, name)))!.AsObject();
-            return node.DeepClone().AsObject();
         }
     }
 }

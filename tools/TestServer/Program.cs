@@ -1,21 +1,38 @@
+using System.Runtime.InteropServices;
+
 namespace Vorel.TestServer;
 
-/// <summary>Runs the local game server until Ctrl+C: dotnet run --project tools/TestServer [-- --port N].</summary>
+/// <summary>
+/// Runs the local game server until Ctrl+C or SIGTERM: dotnet run --project tools/TestServer [-- --port N] [--data DIR].
+/// With --data the players are kept in DIR and found again next time; without it they live only for the run.
+/// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
         var port = 0;
+        string? data = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p is > 0 and < 65536) port = p;
+            else if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
             else
             {
-                Console.Error.WriteLine("usage: Vorel.TestServer [--port N]");
+                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR]");
                 return 2;
             }
         }
-        await using var server = await GameServer.StartAsync(new GameServerOptions { Port = port, ConsoleLog = true });
+        GameServer server;
+        try
+        {
+            server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = data, ConsoleLog = true });
+        }
+        catch (PlayerStoreException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        await using var running = server;
         Console.WriteLine($"Vorel test server on {server.BaseUrl}");
         Console.WriteLine($"Trust its root with: --server {server.BaseUrl} --trust-root {server.RootCertificatePath}");
         using var stop = new CancellationTokenSource();
@@ -24,8 +41,15 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
+        // A service manager or a container stops the server with SIGTERM: shut down as for Ctrl+C.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, e =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        });
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
+        Console.WriteLine("Vorel test server stopped");
         return 0;
     }
 }

@@ -25,10 +25,19 @@ public static class WireFormat
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>The request body as a JSON tree; a malformed body throws <see cref="MessagePackSerializationException"/>, nothing else.</summary>
     public static JsonNode? Decode(ReadOnlyMemory<byte> bytes)
     {
         var r = new MessagePackReader(bytes);
-        return Read(ref r, 0);
+        try
+        {
+            return Read(ref r, 0);
+        }
+        catch (Exception e) when (e is not (MessagePackSerializationException or OutOfMemoryException))
+        {
+            // A number past a long, a count past the body or a cut body is the client's fault: a 400, not a 500.
+            throw new MessagePackSerializationException($"malformed request: {e.Message}", e);
+        }
     }
 
     private static void Write(ref MessagePackWriter w, JsonNode? node)
@@ -90,14 +99,14 @@ public static class WireFormat
             case MessagePackType.String: return JsonValue.Create(r.ReadString());
             case MessagePackType.Array:
             {
-                var n = r.ReadArrayHeader();
+                var n = Count(ref r, r.ReadArrayHeader(), 1);
                 var a = new JsonArray();
                 for (var i = 0; i < n; i++) a.Add(Read(ref r, depth + 1));
                 return a;
             }
             case MessagePackType.Map:
             {
-                var n = r.ReadMapHeader();
+                var n = Count(ref r, r.ReadMapHeader(), 2);
                 var o = new JsonObject();
                 for (var i = 0; i < n; i++)
                 {
@@ -109,6 +118,13 @@ public static class WireFormat
             default:
                 throw new MessagePackSerializationException($"unexpected {r.NextMessagePackType}");
         }
+    }
+
+    /// <summary>Each element takes at least a byte: a longer count is a lie.</summary>
+    private static int Count(ref MessagePackReader r, int n, int bytesEach)
+    {
+        if ((long)n * bytesEach > r.Sequence.Length - r.Consumed) throw new MessagePackSerializationException($"{n} elements are more than the body holds");
+        return n;
     }
 
     public static byte[] Encrypt(byte[] plain, byte[] key)

@@ -12,8 +12,9 @@ namespace Api.Wire;
 /// <summary>
 /// The by-field-name MessagePack mapping of wire records: a record is a map from field name to value,
 /// written and read in the older type set (no str 8, bin or ext). Records are made without running a
-/// constructor, so a key the map lacks leaves its field at zero, false or null; unknown keys are skipped.
-/// Reading runs in the library's untrusted-data mode, so depth and sizes are bounded.
+/// constructor, so a key the map lacks leaves its field at zero, false or null; unknown keys are skipped, a key
+/// given twice makes the body malformed. Reading runs in the library's untrusted-data mode, so depth and sizes are
+/// bounded, and a body may hold at most <see cref="MaxElements"/> array elements and map entries in all.
 /// </summary>
 public static class WireMapping
 {
@@ -31,6 +32,12 @@ public static class WireMapping
         get => _security;
         set => _security = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>
+    /// Array elements and map entries one body may hold, counted from the headers before anything is allocated:
+    /// a byte can become a record, so bytes alone do not bound what a reply costs.
+    /// </summary>
+    public static long MaxElements { get; set; } = 4_000_000;
 
     public static byte[] Serialize<T>(T value)
     {
@@ -54,11 +61,20 @@ public static class WireMapping
         writer.Flush();
     }
 
+    /// <summary>The record in the body; a body that is not one throws <see cref="MessagePackSerializationException"/>, nothing else.</summary>
     public static T Deserialize<T>(ReadOnlyMemory<byte> data)
     {
         var reader = new MessagePackReader(data);
-        var ctx = new ReadContext(_security);
-        return For<T>().Read(ref reader, ctx);
+        var ctx = new ReadContext(_security, MaxElements);
+        try
+        {
+            return For<T>().Read(ref reader, ctx);
+        }
+        catch (Exception e) when (e is not (MessagePackSerializationException or OutOfMemoryException))
+        {
+            // The reader's own failures (a cut body, a number out of range, the depth limit) are all a malformed body.
+            throw new MessagePackSerializationException($"malformed {typeof(T).Name}: {e.Message}", e);
+        }
     }
 
     internal static ValueCodec<T> For<T>() => (ValueCodec<T>)For(typeof(T));
@@ -135,26 +151,37 @@ public static class WireMapping
     }
 }
 
-/// <summary>Per-read limits: the library's depth step and headers no longer than the bytes left.</summary>
-internal sealed class ReadContext(MessagePackSecurity security)
+/// <summary>Per-read limits: the library's depth step, headers no longer than the bytes left, and an element budget.</summary>
+internal sealed class ReadContext(MessagePackSecurity security, long maxElements = long.MaxValue)
 {
+    private readonly long _maxElements = maxElements;
+    private long _elementsLeft = maxElements;
+
     public MessagePackSecurity Security { get; } = security;
 
     public void Enter(ref MessagePackReader r) => Security.DepthStep(ref r);
 
     public int ArrayHeader(ref MessagePackReader r)
     {
-        var n = r.ReadArrayHeader();
+        long n = r.ReadArrayHeader();
         // Each element takes at least one byte, so a longer header is a lie meant to make us allocate.
         if (n > Remaining(ref r)) throw new MessagePackSerializationException($"array of {n} is longer than the body");
-        return n;
+        Spend(n);
+        return (int)n;
     }
 
     public int MapHeader(ref MessagePackReader r)
     {
-        var n = r.ReadMapHeader();
-        if ((long)n * 2 > Remaining(ref r)) throw new MessagePackSerializationException($"map of {n} is longer than the body");
-        return n;
+        long n = r.ReadMapHeader();
+        if (n * 2 > Remaining(ref r)) throw new MessagePackSerializationException($"map of {n} is longer than the body");
+        Spend(n);
+        return (int)n;
+    }
+
+    private void Spend(long n)
+    {
+        _elementsLeft -= n;
+        if (_elementsLeft < 0) throw new MessagePackSerializationException($"the body holds more than {_maxElements} elements");
     }
 
     private static long Remaining(ref MessagePackReader r) => r.Sequence.Length - r.Consumed;
@@ -293,6 +320,7 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         var fields = new Dictionary<string, FieldBinding>(StringComparer.Ordinal);
         foreach (var f in WireFields(typeof(T)).Select(FieldBinding.Create)) fields[f.Name] = f;
         _fields = [.. fields.Values];
+        for (var i = 0; i < _fields.Length; i++) _fields[i].Index = i;
         var longest = _fields.Length == 0 ? 0 : _fields.Max(f => f.Utf8Name.Length);
         _byLength = new FieldBinding[longest + 1][];
         for (var n = 0; n <= longest; n++) _byLength[n] = [.. _fields.Where(f => f.Utf8Name.Length == n)];
@@ -323,17 +351,26 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         var n = ctx.MapHeader(ref r);
         ctx.Enter(ref r);
         var record = RuntimeHelpers.GetUninitializedObject(typeof(T));
+        // A key given twice would let a later value quietly replace an earlier one (an error type emptied, say).
+        var seen = _fields.Length <= 256 ? stackalloc bool[_fields.Length] : new bool[_fields.Length];
+        HashSet<string>? unknown = null;
         for (var i = 0; i < n; i++)
         {
-            var binding = ReadKey(ref r, ctx);
-            if (binding is null) WireMapping.Skip(ref r, ctx);
-            else binding.Read(ref r, ctx, record);
+            var binding = ReadKey(ref r, ctx, ref unknown);
+            if (binding is null)
+            {
+                WireMapping.Skip(ref r, ctx);
+                continue;
+            }
+            if (seen[binding.Index]) throw new MessagePackSerializationException($"{typeof(T).Name} has the key '{binding.Name}' twice");
+            seen[binding.Index] = true;
+            binding.Read(ref r, ctx, record);
         }
         r.Depth--;
         return (T)record;
     }
 
-    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx)
+    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx, ref HashSet<string>? unknown)
     {
         WireMapping.RejectNewTypes(ref r);
         if (r.NextMessagePackType != MessagePackType.String)
@@ -341,9 +378,21 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
             WireMapping.Skip(ref r, ctx);
             return null;
         }
-        if (r.TryReadStringSpan(out var utf8)) return Find(utf8);
-        var key = r.ReadString();
-        return key is null ? null : Find(Encoding.UTF8.GetBytes(key));
+        FieldBinding? found;
+        string? key = null;
+        if (r.TryReadStringSpan(out var utf8))
+        {
+            found = Find(utf8);
+            if (found is null) key = Encoding.UTF8.GetString(utf8);
+        }
+        else
+        {
+            key = r.ReadString();
+            found = key is null ? null : Find(Encoding.UTF8.GetBytes(key));
+        }
+        if (found is null && key is not null && !(unknown ??= new HashSet<string>(StringComparer.Ordinal)).Add(key))
+            throw new MessagePackSerializationException($"{typeof(T).Name} has the key '{key}' twice");
+        return found;
     }
 
     private FieldBinding? Find(ReadOnlySpan<byte> utf8)
@@ -370,6 +419,9 @@ internal abstract class FieldBinding(string name)
 {
     public string Name { get; } = name;
     public byte[] Utf8Name { get; } = Encoding.UTF8.GetBytes(name);
+
+    /// <summary>Its place among its record's fields.</summary>
+    public int Index { get; set; }
 
     public abstract void Read(ref MessagePackReader r, ReadContext ctx, object target);
     public abstract void Write(ref MessagePackWriter w, object source);

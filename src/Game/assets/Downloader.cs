@@ -17,6 +17,9 @@ public static class Downloader
     private static readonly Dictionary<string, VorelImage> images = new(StringComparer.Ordinal);
     private static readonly HashSet<string> downloads = new(StringComparer.Ordinal);
 
+    // Addresses whose bytes arrived but were refused as pictures: not fetched or decoded again this run.
+    private static readonly HashSet<string> failed = new(StringComparer.Ordinal);
+
     /// <summary>What a file save shows in the download indicator.</summary>
     public sealed class LoadData : ILoadData
     {
@@ -40,46 +43,104 @@ public static class Downloader
         return image;
     }
 
+    /// <summary>How long a picture may take to decode before it is refused (real seconds).</summary>
+    internal static float DecodeTimeLimit { get; set; } = 10f;
+
+    /// <summary>What decodes a picture's bytes on the worker; tests replace it.</summary>
+    internal static Func<byte[], string, CancellationToken, Texture2D?> Decode { get; set; } = CreateTexture;
+
+    /// <summary>Calls back exactly once, however the load ends.</summary>
     private static IEnumerator LoadTexture(VorelImage image, string url, int retry, Action? onFinish)
     {
-        while (image.loading) yield return null;
-        if (!image.empty || image.counter == 0)
+        try
         {
-            onFinish?.Invoke();
-            yield break;
-        }
-        var filePath = LocalFilePath(url);
-        if (filePath is null)
-        {
-            onFinish?.Invoke();
-            yield break;
-        }
-        var fileName = Path.GetFileNameWithoutExtension(filePath);
-        image.texture = ReadTexture(filePath, fileName);
-        if (image.texture is not null)
-        {
+            while (image.loading) yield return null;
+            if (!image.empty || image.counter == 0) yield break;
+            if (failed.Contains(url))
+            {
+                Log.Debug($"Picture {url} failed before; not tried again");
+                yield break;
+            }
+            var filePath = LocalFilePath(url);
+            if (filePath is null) yield break;
+            image.LoadStart();
+            try
+            {
+                var load = Load(image, url, filePath, retry);
+                while (load.MoveNext()) yield return load.Current;
+            }
+            finally
+            {
+                image.LoadFinish();
+            }
             image.SafeUnload();
-            onFinish?.Invoke();
-            yield break;
         }
-        if (!CheckDirectory(filePath))
+        finally
         {
             onFinish?.Invoke();
-            yield break;
         }
-        image.LoadStart();
+    }
+
+    private static IEnumerator Load(VorelImage image, string url, string filePath, int retry)
+    {
+        var fileName = Path.GetFileNameWithoutExtension(filePath);
+        var cached = new Decoding();
+        if (File.Exists(filePath))
+        {
+            var read = DecodeOffMainThread(() => ReadCached(filePath), fileName, cached);
+            while (read.MoveNext()) yield return null;
+            if (cached.Texture is not null)
+            {
+                image.texture = cached.Texture;
+                yield break;
+            }
+            Log.Warning($"Cached picture '{filePath}' cannot be read; fetched again");
+        }
+        if (!CheckDirectory(filePath)) yield break;
         var started = Time.RealtimeSinceStartup;
         IResponse? response = null;
         HTTP.Get(url).SetRetry(retry).Send(r => response = r, null);
         while (response is null) yield return null;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "#### {0} : URL={1}", (long)((Time.RealtimeSinceStartup - started) * 1000), url));
-        Texture2D? texture = null;
-        if (!response.isError && response.code == 200 && response.response?.ResponseBody is { } body)
-            texture = WriteTexture(body, filePath, fileName);
-        image.texture = texture;
-        image.LoadFinish();
-        image.SafeUnload();
-        onFinish?.Invoke();
+        // A failed download may succeed later; only bytes that arrived and could not be read are remembered.
+        if (response.isError || response.code != 200 || response.response?.ResponseBody is not { } body) yield break;
+        var fresh = new Decoding();
+        var decode = DecodeOffMainThread(() => body, fileName, fresh);
+        while (decode.MoveNext()) yield return null;
+        if (fresh.Texture is null)
+        {
+            failed.Add(url);
+            AssetManager.TryDelete(filePath);
+            yield break;
+        }
+        WriteCache(body, filePath);
+        image.texture = fresh.Texture;
+    }
+
+    private sealed class Decoding
+    {
+        public Texture2D? Texture;
+    }
+
+    /// <summary>Decodes on a worker; past the time limit the decode is stopped and its picture refused.</summary>
+    private static IEnumerator DecodeOffMainThread(Func<byte[]?> bytes, string fileName, Decoding result)
+    {
+        var cancel = new CancellationTokenSource();
+        var decode = Decode;
+        var job = BackgroundJob<Texture2D?>.Run(() => bytes() is { } b ? decode(b, fileName, cancel.Token) : null);
+        var started = Time.RealtimeSinceStartup;
+        while (!job.IsDone)
+        {
+            if (Time.RealtimeSinceStartup - started > DecodeTimeLimit)
+            {
+                cancel.Cancel();
+                Log.Warning($"Picture '{fileName}' refused: decoding took longer than {DecodeTimeLimit} s");
+                yield break;
+            }
+            yield return null;
+        }
+        if (job.Succeeded) result.Texture = job.Result;
+        else Log.Warning($"Picture '{fileName}' refused: {job.Error?.Message}");
     }
 
     /// <summary>Returns the address's cache path at once; downloads when no file is there or <paramref name="overwrite"/>.</summary>
@@ -186,14 +247,11 @@ public static class Downloader
         }
     }
 
-    public static Texture2D? ReadTexture(string filePath, string fileName)
+    private static byte[]? ReadCached(string filePath)
     {
         try
         {
-            if (!File.Exists(filePath)) return null;
-            var texture = CreateTexture(File.ReadAllBytes(filePath), fileName);
-            if (texture is null) Log.Warning($"Cached picture '{filePath}' cannot be read; fetched again");
-            return texture;
+            return File.ReadAllBytes(filePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -202,9 +260,8 @@ public static class Downloader
         }
     }
 
-    public static Texture2D? WriteTexture(byte[] bytes, string filePath, string fileName)
+    private static void WriteCache(byte[] bytes, string filePath)
     {
-        var texture = CreateTexture(bytes, fileName);
         try
         {
             File.WriteAllBytes(filePath, bytes);
@@ -213,14 +270,14 @@ public static class Downloader
         {
             VorelUtil.LogException(e);
         }
-        return texture;
     }
 
-    /// <summary>A texture decoded from PNG or JPEG bytes, marked "(bytes)" so that unloading destroys it.</summary>
-    public static Texture2D? CreateTexture(byte[] bytes, string fileName)
+    /// <summary>A texture decoded from PNG or JPEG bytes, marked "(bytes)" so that unloading destroys it; null (logged) when refused.</summary>
+    public static Texture2D? CreateTexture(byte[] bytes, string fileName) => CreateTexture(bytes, fileName, CancellationToken.None);
+
+    public static Texture2D? CreateTexture(byte[] bytes, string fileName, CancellationToken cancel)
     {
-        var name = fileName + Unloader.BytesMark;
-        var texture = IsJpeg(bytes) ? DecodeJpeg(bytes, name) : Texture2D.FromImageBytes(bytes, name);
+        var texture = Texture2D.FromImageBytes(bytes, fileName + Unloader.BytesMark, cancel);
         if (texture is not null)
         {
             texture.FilterMode = FilterMode.Bilinear;
@@ -229,31 +286,12 @@ public static class Downloader
         return texture;
     }
 
-    private static bool IsJpeg(byte[] bytes) => bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
-
-    private static Texture2D? DecodeJpeg(byte[] bytes, string name)
-    {
-        StbImageSharp.ImageResult decoded;
-        try
-        {
-            decoded = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException)
-        {
-            Log.Warning($"Picture '{name}' cannot be decoded: {e.Message}");
-            return null;
-        }
-        var texture = new Texture2D(decoded.Width, decoded.Height) { Name = name };
-        var row = decoded.Width * 4;
-        // Decoded rows run from the top; the texture's from the bottom.
-        for (var y = 0; y < decoded.Height; y++) Array.Copy(decoded.Data, (decoded.Height - 1 - y) * row, texture.Pixels, y * row, row);
-        texture.Apply();
-        return texture;
-    }
-
     internal static void ResetForTests()
     {
         images.Clear();
+        failed.Clear();
+        DecodeTimeLimit = 10f;
+        Decode = CreateTexture;
         downloads.Clear();
     }
 }

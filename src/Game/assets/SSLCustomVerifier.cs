@@ -12,7 +12,9 @@ namespace Vorel;
 /// Checks a server's certificate chain against the game's own roots (shipped under content's
 /// certificate folder, plus any configured for the run), never the device's store. A chain passes only
 /// when every certificate is within its dates, each is signed by its parent, every parent is a CA allowed
-/// to sign certificates, it ends in a trusted root, and the server's certificate names the host.
+/// to sign certificates with no more CAs below it than its path length allows, it ends in a trusted root, no
+/// certificate carries a critical extension this check does not understand, and the server's certificate names
+/// the host and (when it limits its use) may authenticate a server.
 /// </summary>
 public sealed class SSLCustomVerifier
 {
@@ -114,11 +116,13 @@ public sealed class SSLCustomVerifier
         var sent = chain.Select(Parse).ToList();
         var leaf = sent[0];
         if (!NamesHost(leaf, host)) return $"it does not name {host}";
+        if (!MayAuthenticateServer(leaf)) return $"'{leaf.SubjectDN}' is not for server authentication";
 
         var current = leaf;
         for (var depth = 0; depth < MaxChainLength; depth++)
         {
             if (!WithinDates(current, now)) return $"'{current.SubjectDN}' is outside its dates";
+            if (UnknownCriticalExtension(current) is { } oid) return $"'{current.SubjectDN}' has an unknown critical extension {oid}";
             var issuer = current.IssuerDN.ToString();
             var root = FindRootCertificate(issuer);
             if (root is not null)
@@ -127,6 +131,7 @@ public sealed class SSLCustomVerifier
                 if (root.Equals(current)) return null;
                 if (!SignedBy(current, root)) return $"'{current.SubjectDN}' is not signed by the trusted '{issuer}'";
                 if (!MaySignCertificates(root)) return $"root '{issuer}' may not sign certificates";
+                if (!WithinPathLength(root, depth)) return $"root '{issuer}' allows fewer CAs below it than the chain has";
                 if (!WithinDates(root, now)) return $"root '{issuer}' is outside its dates";
                 return null;
             }
@@ -134,6 +139,7 @@ public sealed class SSLCustomVerifier
             if (parent is null) return $"no trusted root for '{issuer}'";
             if (!SignedBy(current, parent)) return $"'{current.SubjectDN}' is not signed by '{issuer}'";
             if (!MaySignCertificates(parent)) return $"'{issuer}' is not a CA allowed to sign certificates";
+            if (!WithinPathLength(parent, depth)) return $"'{issuer}' allows fewer CAs below it than the chain has";
             current = parent;
         }
         return "the chain is too long";
@@ -167,6 +173,27 @@ public sealed class SSLCustomVerifier
         var usage = c.GetKeyUsage();
         return usage is null || (usage.Length > 5 && usage[5]);
     }
+
+    /// <summary>The CAs below an issuer are its child at <paramref name="childDepth"/> and those between it and the leaf (the leaf is 0).</summary>
+    private static bool WithinPathLength(X509Certificate issuer, int childDepth) => childDepth <= issuer.GetBasicConstraints();
+
+    /// <summary>No extended key usage, or one that names server authentication or any purpose.</summary>
+    private static bool MayAuthenticateServer(X509Certificate leaf)
+    {
+        var usages = leaf.GetExtendedKeyUsage();
+        return usages is null || usages.Any(u => u.Equals(KeyPurposeID.id_kp_serverAuth) || u.Equals(KeyPurposeID.AnyExtendedKeyUsage));
+    }
+
+    private static readonly HashSet<string> UnderstoodExtensions = new(StringComparer.Ordinal)
+    {
+        X509Extensions.BasicConstraints.Id,
+        X509Extensions.KeyUsage.Id,
+        X509Extensions.ExtendedKeyUsage.Id,
+        X509Extensions.SubjectAlternativeName.Id,
+    };
+
+    private static string? UnknownCriticalExtension(X509Certificate c) =>
+        c.GetCriticalExtensionOids()?.FirstOrDefault(oid => !UnderstoodExtensions.Contains(oid));
 
     private static bool NamesHost(X509Certificate leaf, string host)
     {

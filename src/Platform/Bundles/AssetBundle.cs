@@ -15,6 +15,9 @@ public sealed class AssetBundle
 {
     private readonly List<BundleEntry> _entries;
     private readonly Dictionary<BundleEntry, object> _loaded = [];
+
+    // Entries that could not be read: refused again at once instead of decoded again (sprites share a texture).
+    private readonly HashSet<BundleEntry> _failed = [];
     private readonly object _gate = new();
 
     private AssetBundle(string name, List<BundleEntry> entries)
@@ -126,6 +129,7 @@ public sealed class AssetBundle
             IsUnloaded = true;
             objects = _loaded.Values.ToArray();
             _loaded.Clear();
+            _failed.Clear();
         }
         if (!unloadAllLoadedObjects) return;
         foreach (var o in objects) LoadedObjects.Destroy(o);
@@ -178,6 +182,7 @@ public sealed class AssetBundle
         {
             if (IsUnloaded) return null;
             if (_loaded.TryGetValue(e, out var have)) return have;
+            if (_failed.Contains(e)) return null;
             object? made;
             try
             {
@@ -189,7 +194,11 @@ public sealed class AssetBundle
                 made = null;
                 Log.Error($"Bundle '{Name}': asset '{e.Name}' cannot be read: {ex.Message}");
             }
-            if (made is null) return null;
+            if (made is null)
+            {
+                _failed.Add(e);
+                return null;
+            }
             if (made.GetType() == TypeOf(e.Kind) || TypeOf(e.Kind).IsInstanceOfType(made))
             {
                 _loaded[e] = made;

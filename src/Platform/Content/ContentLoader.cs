@@ -13,6 +13,7 @@ public sealed class ContentLoader
     private readonly Dictionary<string, GameObject> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<ContentLoader, string, object?>> _loaders = [];
     private readonly Dictionary<(Type, string), object?> _loaded = [];
+    private readonly HashSet<string> _buildingPrefabs = new(StringComparer.Ordinal);
     private GameObject? _templateHolder;
 
     public ContentLoader(string root)
@@ -43,13 +44,17 @@ public sealed class ContentLoader
     /// <summary>The full path of a content file, refusing absolute paths and "..".</summary>
     public string Resolve(string relative)
     {
-        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\'))
-            throw new ContentException($"bad content path '{relative}'");
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Any(char.IsControl))
+            throw new ContentException($"bad content path '{Printable(relative)}'");
         foreach (var part in relative.Split('/'))
             if (part is ".." or "." || part.Length == 0)
                 throw new ContentException($"bad content path '{relative}'");
         return Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
     }
+
+    /// <summary>A path for a message, control characters shown as escapes.</summary>
+    private static string Printable(string s) =>
+        string.Concat(s.Select(c => char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString()));
 
     public bool Exists(string relative)
     {
@@ -137,11 +142,19 @@ public sealed class ContentLoader
         if (_prefabs.TryGetValue(path, out var existing) && existing) return existing;
         if (!Exists(path)) return null;
         var doc = LoadDocument(path);
-        var holder = TemplateHolder();
-        var roots = SceneBuilder.Build(doc, holder.Scene, holder.Transform, this);
-        if (roots.Count != 1) throw new ContentException($"prefab '{path}' must have one root object");
-        _prefabs[path] = roots[0];
-        return roots[0];
+        if (doc.Objects.GetArrayLength() != 1) throw new ContentException($"prefab '{path}' must have one root object");
+        if (!_buildingPrefabs.Add(path)) throw new ContentException($"prefab '{path}' contains itself");
+        try
+        {
+            var holder = TemplateHolder();
+            var roots = SceneBuilder.Build(doc, holder.Scene, holder.Transform, this);
+            _prefabs[path] = roots[0];
+            return roots[0];
+        }
+        finally
+        {
+            _buildingPrefabs.Remove(path);
+        }
     }
 
     /// <summary>Templates sit under an inactive object of the kept scene, so they never wake up.</summary>

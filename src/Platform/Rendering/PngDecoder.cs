@@ -5,31 +5,41 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Reads PNG pictures (8-bit grey, grey+alpha, RGB, RGBA and palette; 16-bit channels are cut to 8; no interlacing)
-/// into RGBA rows from the top down. Refuses anything else with a reason instead of throwing.
+/// into RGBA rows. Refuses anything else with a reason instead of throwing. Sizes are checked against the limit and
+/// against what the compressed data could inflate to before anything of the picture's size is allocated.
 /// </summary>
 public static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
-    // Pictures larger than this are refused so a corrupt header cannot ask for gigabytes.
-    private const long MaxPixels = 16384L * 16384L;
+    // Deflate cannot expand a byte to more than about 1032.
+    private const long MaxInflateRatio = 1032;
 
-    public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out byte[] rgba, out string error)
+    /// <summary>Decodes to RGBA rows from the top down.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out byte[] rgba, out string error) =>
+        TryDecode(data, bottomUp: false, CancellationToken.None, out width, out height, out rgba, out error);
+
+    internal static bool TryDecode(ReadOnlySpan<byte> data, bool bottomUp, CancellationToken cancel, out int width, out int height,
+        out byte[] rgba, out string error)
     {
         width = height = 0;
         rgba = [];
         try
         {
-            return Decode(data, out width, out height, out rgba, out error);
+            return Decode(data, bottomUp, cancel, out width, out height, out rgba, out error);
         }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        catch (Exception e) when (e is InvalidDataException or IOException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
+            // IOException covers the inflater's own failures (a preset dictionary, a broken stream).
+            width = height = 0;
+            rgba = [];
             error = $"corrupt PNG ({e.Message})";
             return false;
         }
     }
 
-    private static bool Decode(ReadOnlySpan<byte> data, out int width, out int height, out byte[] rgba, out string error)
+    private static bool Decode(ReadOnlySpan<byte> data, bool bottomUp, CancellationToken cancel, out int width, out int height,
+        out byte[] rgba, out string error)
     {
         width = height = 0;
         rgba = [];
@@ -46,10 +56,12 @@ public static class PngDecoder
             if (len < 0 || pos + 12L + len > data.Length) { error = "truncated chunk"; return false; }
             var type = System.Text.Encoding.ASCII.GetString(data.Slice(pos + 4, 4));
             var body = data.Slice(pos + 8, len);
+            if (!sawHeader && type != "IHDR") { error = "the header is not the first chunk"; return false; }
             pos += 12 + len;
             switch (type)
             {
                 case "IHDR":
+                    if (sawHeader || len != 13) { error = "bad header"; return false; }
                     width = BinaryPrimitives.ReadInt32BigEndian(body);
                     height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                     bitDepth = body[8];
@@ -63,76 +75,146 @@ public static class PngDecoder
                 case "IEND": pos = data.Length; break;
             }
         }
-        if (!sawHeader || width <= 0 || height <= 0 || (long)width * height > MaxPixels) { error = "bad header"; return false; }
+        if (!sawHeader || width <= 0 || height <= 0) { width = height = 0; error = "bad header"; return false; }
+        if (width > ImageDecoder.MaxTextureSize || height > ImageDecoder.MaxTextureSize)
+        {
+            error = $"{width}×{height} is larger than the texture limit of {ImageDecoder.MaxTextureSize}";
+            width = height = 0;
+            return false;
+        }
+        var (w, h) = (width, height);
+        width = height = 0;
         if (interlace != 0) { error = "interlaced PNG is not supported"; return false; }
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
         if (channels == 0 || bitDepth is not (8 or 16) || (colorType == 3 && bitDepth != 8)) { error = $"unsupported PNG format (type {colorType}, depth {bitDepth})"; return false; }
         if (colorType == 3 && palette is null) { error = "palette missing"; return false; }
 
         var bpp = channels * bitDepth / 8;
-        var stride = width * bpp;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        var stride = w * bpp;
+        if ((stride + 1L) * h > idat.Length * MaxInflateRatio + MaxInflateRatio)
         {
-            var read = 0;
-            while (read < raw.Length)
-            {
-                var n = z.Read(raw, read, raw.Length - read);
-                if (n == 0) { error = "image data too short"; return false; }
-                read += n;
-            }
+            error = $"{w}×{h} is more than its {idat.Length} bytes of image data could hold";
+            return false;
         }
+        if (!ZlibHeaderOk(idat.GetBuffer().AsSpan(0, (int)idat.Length), out error)) return false;
 
-        var cur = new byte[stride];
-        var prev = new byte[stride];
-        rgba = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
+        idat.Position = 0;
+        var cur = new byte[stride + 1];
+        var prev = new byte[stride + 1];
+        var pixels = new byte[w * h * 4];
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        for (var y = 0; y < h; y++)
         {
-            var filter = raw[y * (stride + 1)];
-            Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
-            if (!Unfilter(filter, cur, prev, bpp)) { error = $"bad filter {filter}"; return false; }
-            for (var x = 0; x < width; x++)
-            {
-                var o = (y * width + x) * 4;
-                byte Ch(int c) => cur[x * bpp + c * (bitDepth / 8)];
-                switch (colorType)
-                {
-                    case 0: rgba[o] = rgba[o + 1] = rgba[o + 2] = Ch(0); rgba[o + 3] = 255; break;
-                    case 2: rgba[o] = Ch(0); rgba[o + 1] = Ch(1); rgba[o + 2] = Ch(2); rgba[o + 3] = 255; break;
-                    case 4: rgba[o] = rgba[o + 1] = rgba[o + 2] = Ch(0); rgba[o + 3] = Ch(1); break;
-                    case 6: rgba[o] = Ch(0); rgba[o + 1] = Ch(1); rgba[o + 2] = Ch(2); rgba[o + 3] = Ch(3); break;
-                    case 3:
-                        var idx = cur[x];
-                        if (idx * 3 + 2 >= palette!.Length) { error = "palette index out of range"; return false; }
-                        rgba[o] = palette[idx * 3];
-                        rgba[o + 1] = palette[idx * 3 + 1];
-                        rgba[o + 2] = palette[idx * 3 + 2];
-                        rgba[o + 3] = paletteAlpha is not null && idx < paletteAlpha.Length ? paletteAlpha[idx] : (byte)255;
-                        break;
-                }
-            }
+            if ((y & 63) == 0) cancel.ThrowIfCancellationRequested();
+            if (!ReadFull(z, cur)) { error = "image data too short"; return false; }
+            var filter = cur[0];
+            if (!Unfilter(filter, cur.AsSpan(1), prev.AsSpan(1), bpp)) { error = $"bad filter {filter}"; return false; }
+            var row = pixels.AsSpan((bottomUp ? h - 1 - y : y) * w * 4, w * 4);
+            if (!ToRgba(cur.AsSpan(1), row, colorType, bitDepth, palette, paletteAlpha)) { error = "palette index out of range"; return false; }
             (cur, prev) = (prev, cur);
         }
+        (width, height, rgba) = (w, h, pixels);
         error = string.Empty;
         return true;
     }
 
-    private static bool Unfilter(byte filter, byte[] cur, byte[] prev, int bpp)
+    /// <summary>Deflate with a 32K window or less, and no preset dictionary (a PNG never has one).</summary>
+    private static bool ZlibHeaderOk(ReadOnlySpan<byte> z, out string error)
     {
-        for (var i = 0; i < cur.Length; i++)
+        error = string.Empty;
+        if (z.Length < 2) error = "image data missing";
+        else if ((z[0] & 0x0F) != 8 || z[0] >> 4 > 7 || ((z[0] << 8) | z[1]) % 31 != 0) error = "image data is not zlib";
+        else if ((z[1] & 0x20) != 0) error = "image data asks for a preset dictionary";
+        return error.Length == 0;
+    }
+
+    private static bool ReadFull(Stream s, byte[] buffer)
+    {
+        var read = 0;
+        while (read < buffer.Length)
         {
-            int a = i >= bpp ? cur[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
-            cur[i] = filter switch
-            {
-                0 => cur[i],
-                1 => (byte)(cur[i] + a),
-                2 => (byte)(cur[i] + b),
-                3 => (byte)(cur[i] + (a + b) / 2),
-                4 => (byte)(cur[i] + Paeth(a, b, c)),
-                _ => cur[i],
-            };
-            if (filter > 4) return false;
+            var n = s.Read(buffer, read, buffer.Length - read);
+            if (n == 0) return false;
+            read += n;
+        }
+        return true;
+    }
+
+    private static bool ToRgba(ReadOnlySpan<byte> src, Span<byte> dst, int colorType, int bitDepth, byte[]? palette, byte[]? paletteAlpha)
+    {
+        var step = bitDepth / 8;
+        var n = dst.Length / 4;
+        switch (colorType)
+        {
+            case 0:
+                for (int x = 0, s = 0, o = 0; x < n; x++, s += step, o += 4)
+                {
+                    dst[o] = dst[o + 1] = dst[o + 2] = src[s];
+                    dst[o + 3] = 255;
+                }
+                break;
+            case 2:
+                for (int x = 0, s = 0, o = 0; x < n; x++, s += 3 * step, o += 4)
+                {
+                    dst[o] = src[s];
+                    dst[o + 1] = src[s + step];
+                    dst[o + 2] = src[s + 2 * step];
+                    dst[o + 3] = 255;
+                }
+                break;
+            case 4:
+                for (int x = 0, s = 0, o = 0; x < n; x++, s += 2 * step, o += 4)
+                {
+                    dst[o] = dst[o + 1] = dst[o + 2] = src[s];
+                    dst[o + 3] = src[s + step];
+                }
+                break;
+            case 6:
+                if (step == 1) src.CopyTo(dst);
+                else
+                    for (int x = 0, s = 0, o = 0; x < n; x++, s += 8, o += 4)
+                    {
+                        dst[o] = src[s];
+                        dst[o + 1] = src[s + 2];
+                        dst[o + 2] = src[s + 4];
+                        dst[o + 3] = src[s + 6];
+                    }
+                break;
+            case 3:
+                for (int x = 0, o = 0; x < n; x++, o += 4)
+                {
+                    var idx = src[x];
+                    if (idx * 3 + 2 >= palette!.Length) return false;
+                    dst[o] = palette[idx * 3];
+                    dst[o + 1] = palette[idx * 3 + 1];
+                    dst[o + 2] = palette[idx * 3 + 2];
+                    dst[o + 3] = paletteAlpha is not null && idx < paletteAlpha.Length ? paletteAlpha[idx] : (byte)255;
+                }
+                break;
+        }
+        return true;
+    }
+
+    private static bool Unfilter(byte filter, Span<byte> cur, ReadOnlySpan<byte> prev, int bpp)
+    {
+        switch (filter)
+        {
+            case 0: break;
+            case 1:
+                for (var i = bpp; i < cur.Length; i++) cur[i] += cur[i - bpp];
+                break;
+            case 2:
+                for (var i = 0; i < cur.Length; i++) cur[i] += prev[i];
+                break;
+            case 3:
+                for (var i = 0; i < cur.Length; i++) cur[i] += (byte)(((i >= bpp ? cur[i - bpp] : 0) + prev[i]) >> 1);
+                break;
+            case 4:
+                for (var i = 0; i < cur.Length; i++)
+                    cur[i] += (byte)(i >= bpp ? Paeth(cur[i - bpp], prev[i], prev[i - bpp]) : prev[i]);
+                break;
+            default:
+                return false;
         }
         return true;
     }

@@ -75,28 +75,34 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels changed.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Replaces size and pixels by a decoded PNG; false (and unchanged) when the bytes are not a readable picture.</summary>
-    public bool LoadImage(ReadOnlySpan<byte> data)
+    /// <summary>
+    /// Replaces size and pixels by a decoded PNG or JPEG; false (logged, and unchanged) when the bytes are not a
+    /// readable picture, or one too large for a texture or for its own data.
+    /// </summary>
+    public bool LoadImage(ReadOnlySpan<byte> data) => LoadImage(data, CancellationToken.None);
+
+    /// <summary>As <see cref="LoadImage(ReadOnlySpan{byte})"/>; a cancelled token refuses the picture.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> data, CancellationToken cancel)
     {
-        if (!PngDecoder.TryDecode(data, out var w, out var h, out var rgbaTopDown, out var error))
+        if (!ImageDecoder.TryDecode(data, cancel, out var w, out var h, out var rgba, out var error))
         {
             Log.Warning($"Texture '{Name}': {error}");
             return false;
         }
         _width = w;
         _height = h;
-        Pixels = new byte[w * h * 4];
-        var row = w * 4;
-        for (var y = 0; y < h; y++) Array.Copy(rgbaTopDown, (h - 1 - y) * row, Pixels, y * row, row);
+        Pixels = rgba;
         Apply();
         return true;
     }
 
-    /// <summary>A new texture from image bytes, or null when they cannot be read.</summary>
-    public static Texture2D? FromImageBytes(ReadOnlySpan<byte> data, string name = "")
+    /// <summary>A new texture from PNG or JPEG bytes, or null (logged) when they cannot be read; never throws for bad bytes.</summary>
+    public static Texture2D? FromImageBytes(ReadOnlySpan<byte> data, string name = "") => FromImageBytes(data, name, CancellationToken.None);
+
+    public static Texture2D? FromImageBytes(ReadOnlySpan<byte> data, string name, CancellationToken cancel)
     {
         var t = new Texture2D(0, 0) { Name = name };
-        return t.LoadImage(data) ? t : null;
+        return t.LoadImage(data, cancel) ? t : null;
     }
 
     public void Release()

@@ -70,6 +70,7 @@ public sealed class ScenarioBook
             if (root.TryGetProperty("tables", out var tables) && tables.ValueKind == JsonValueKind.Object)
                 foreach (var table in tables.EnumerateObject())
                 {
+                    if (table.Value.ValueKind != JsonValueKind.Object) throw new ContentException($"{source}: table '{table.Name}' must be an object of entries");
                     var entries = new Dictionary<string, IReadOnlyDictionary<string, string>>(StringComparer.Ordinal);
                     foreach (var entry in table.Value.EnumerateObject())
                     {
@@ -87,6 +88,10 @@ public sealed class ScenarioBook
         {
             throw new ContentException($"{source}: {e.Message}", e);
         }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new ContentException($"{source}: {e.Message}", e);
+        }
     }
 
     /// <summary>Reads a package from its UTF-8 bytes; zero bytes of block padding at the end are ignored.</summary>
@@ -99,7 +104,10 @@ public sealed class ScenarioBook
 
     private static void ReadParameter(ScenarioParameterSet set, JsonProperty p, string source)
     {
-        var type = p.Value.TryGetProperty("type", out var t) ? t.GetString() : "string";
+        if (p.Value.ValueKind != JsonValueKind.Object) throw new ContentException($"{source}: parameter '{p.Name}' must be an object of type and value");
+        var type = !p.Value.TryGetProperty("type", out var t) ? "string"
+            : t.ValueKind == JsonValueKind.String ? t.GetString()
+            : throw new ContentException($"{source}: parameter '{p.Name}' has a type that is not a name");
         p.Value.TryGetProperty("value", out var v);
         switch (type)
         {

@@ -227,7 +227,76 @@ public class CodecTests
         }
         body.Add(0xc0);
         var e = Record.Exception(() => RequestManager.Unpack<Probe>([.. body], null, false));
-        Assert.IsType<InsufficientExecutionStackException>(e);
+        Assert.IsType<MessagePackSerializationException>(e);
+        Assert.IsType<InsufficientExecutionStackException>(e.InnerException);
+    }
+
+    public static TheoryData<string, byte[]> OutOfRange => new()
+    {
+        { "int field of uint64 max", [0x81, 0xa5, .. "level"u8, 0xcf, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff] },
+        { "int field of 2^31", [0x81, 0xa5, .. "level"u8, 0xce, 0x80, 0x00, 0x00, 0x00] },
+        { "long field of uint64 max", [0x81, 0xa3, .. "big"u8, 0xcf, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff] },
+        { "array counting 2^31", [0x81, 0xa7, .. "numbers"u8, 0xdd, 0x80, 0x00, 0x00, 0x00, 0x01] },
+        { "map counting 2^32 - 1 in a skipped key", [0x81, 0xa3, .. "zzz"u8, 0xdf, 0xff, 0xff, 0xff, 0xff, 0x01] },
+        { "cut inside a number", [0x81, 0xa5, .. "level"u8, 0xcd, 0x01] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Every_malformed_body_fails_with_the_one_decoder_failure(string why, byte[] body)
+    {
+        Assert.NotEmpty(why);
+        var e = Record.Exception(() => WireMapping.Deserialize<Probe>(body));
+        Assert.IsType<MessagePackSerializationException>(e);
+    }
+
+    [Fact]
+    public void A_key_given_twice_makes_the_reply_malformed_instead_of_the_last_winning()
+    {
+        // {"error_type": "Maintenance", "error_type": ""}: the last value used to turn an error into a success.
+        byte[] twice = [0x82, 0xaa, .. "error_type"u8, 0xab, .. "Maintenance"u8, 0xaa, .. "error_type"u8, 0xa0];
+        var e = Assert.Throws<MessagePackSerializationException>(() => RequestManager.Unpack<EmptyResponse>(twice, null, false));
+        Assert.Contains("'error_type' twice", e.Message, StringComparison.Ordinal);
+        // Unknown keys too, and in nested records.
+        Assert.Throws<MessagePackSerializationException>(() => WireMapping.Deserialize<Probe>(new byte[] { 0x82, 0xa1, (byte)'q', 0x01, 0xa1, (byte)'q', 0x02 }));
+        Assert.Throws<MessagePackSerializationException>(() =>
+            WireMapping.Deserialize<Probe>(Bytes([0x81, 0xa6, .. "notice"u8, 0x82, 0xa5, .. "title"u8, 0xa1, (byte)'a', 0xa5, .. "title"u8, 0xc0])));
+        Assert.Equal("a", WireMapping.Deserialize<Probe>(Bytes([0x81, 0xa6, .. "notice"u8, 0x81, 0xa5, .. "title"u8, 0xa1, (byte)'a'])).notice!.title);
+    }
+
+    [Fact]
+    public void A_reply_of_more_elements_than_the_budget_is_refused_before_it_is_built()
+    {
+        // One byte per null notice: 5 million of them fit easily inside the size limit, but not the element budget.
+        const int count = 5_000_000;
+        var body = new byte[1 + 8 + 5 + count];
+        body[0] = 0x81;
+        body[1] = 0xa7;
+        "notices"u8.CopyTo(body.AsSpan(2));
+        body[9] = 0xdd;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body.AsSpan(10), count);
+        body.AsSpan(14).Fill(0xc0);
+        Assert.True(WireMapping.MaxElements < count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<MessagePackSerializationException>(() => WireMapping.Deserialize<EmptyResponse>(body));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "the notices were allocated before the refusal");
+        Assert.Contains("elements", e.Message, StringComparison.Ordinal);
+
+        // The same count in many small arrays is spent from the same budget.
+        var saved = WireMapping.MaxElements;
+        try
+        {
+            WireMapping.MaxElements = 10;
+            var probe = new Probe { numbers = [1, 2, 3, 4], notices = [new Notice(), new Notice()] };
+            Assert.Throws<MessagePackSerializationException>(() => WireMapping.Deserialize<Probe>(WireMapping.Serialize(probe)));
+            WireMapping.MaxElements = 100;
+            Assert.Equal(4, WireMapping.Deserialize<Probe>(WireMapping.Serialize(probe)).numbers!.Length);
+        }
+        finally
+        {
+            WireMapping.MaxElements = saved;
+        }
     }
 
     [Fact]
@@ -261,6 +330,8 @@ public class CodecTests
 
     internal static bool IsCleanFailure(Exception e) => e is MessagePackSerializationException or EndOfStreamException
         or InsufficientExecutionStackException or CryptographicException or InvalidDataException or OverflowException;
+
+    private static byte[] Bytes(byte[] b) => b;
 
     internal static byte[] CompressedReply(byte[] plain, byte[] key)
     {

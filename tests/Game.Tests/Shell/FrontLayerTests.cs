@@ -123,6 +123,21 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void The_notice_queue_ignores_null_notices_and_drops_what_overflows_it()
+    {
+        using var log = new LogCapture();
+        Vorel.Notice.Enqueue(null);
+        for (var i = 0; i < 10_000; i++) Vorel.Notice.Enqueue(new global::Model.Notice { title = i.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        Assert.Equal(Vorel.Notice.MaxQueued, Vorel.Notice.Queued.Count);
+        Assert.Equal("0", Vorel.Notice.Queued.First().title);
+        Assert.Single(log.Entries, e => e.Message.Contains("Notice queue full", StringComparison.Ordinal));
+        new GameObject("Banner").AddComponent<NoticeBanner>();
+        Host.Step(2);
+        Assert.Equal("0", Vorel.Notice.Showing?.title);
+        Assert.Equal(Vorel.Notice.MaxQueued - 1, Vorel.Notice.Queued.Count);
+    }
+
+    [Fact]
     public void The_quest_chooser_runs_the_choice_before_closing_and_cancel_runs_only_close()
     {
         var front = MakeFront();

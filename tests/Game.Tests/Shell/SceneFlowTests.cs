@@ -6,44 +6,89 @@ namespace Game.Tests.Shell;
 
 public class SceneSendKeyTests
 {
-    // Every key with its stored value and the screen scene it opens (null: none of its own).
-    public static TheoryData<SceneSendKey, int, string?> Keys => new()
+    // Every key with its stored value: saved parameters hold these numbers.
+    public static TheoryData<SceneSendKey, int> Keys => new()
     {
-        { SceneSendKey.None, 0, null }, { SceneSendKey.Home, 1, "Home" }, { SceneSendKey.Departure, 2, null },
-        { SceneSendKey.Mission, 3, "Mission" }, { SceneSendKey.Quest, 4, "Quest" }, { SceneSendKey.Help, 5, null },
-        { SceneSendKey.Chat, 6, null }, { SceneSendKey.Gacha, 7, null }, { SceneSendKey.Formation, 8, null },
-        { SceneSendKey.Supply, 9, null }, { SceneSendKey.Reinforce, 10, null }, { SceneSendKey.Remodel, 11, null },
-        { SceneSendKey.Repair, 12, "Hospital" }, { SceneSendKey.Gift, 13, "Gift" }, { SceneSendKey.Information, 14, null },
-        { SceneSendKey.ReturnFormation, 15, null }, { SceneSendKey.Follow, 16, null }, { SceneSendKey.GamePlan, 17, null },
-        { SceneSendKey.Armory, 18, null }, { SceneSendKey.Collection, 19, "Collection" }, { SceneSendKey.JobList, 21, null },
-        { SceneSendKey.SupporterList, 22, null }, { SceneSendKey.ItemList, 23, null }, { SceneSendKey.ViralCampaign, 24, null },
-        { SceneSendKey.Option, 25, "Option" }, { SceneSendKey.Tutorial, 26, null }, { SceneSendKey.EventQuest, 27, null },
-        { SceneSendKey.MultiQuest, 28, null }, { SceneSendKey.MiniMission, 29, "MiniMission" }, { SceneSendKey.Shop, 30, "Shop" },
-        { SceneSendKey.Guild, 31, "Guild" }, { SceneSendKey.AreaBattle, 32, "AreaBattle" }, { SceneSendKey.FormationMenu, 33, "FormationMenu" },
-        { SceneSendKey.Item, 34, "Item" }, { SceneSendKey.Party, 35, "Party" }, { SceneSendKey.Redirect, 36, "Redirect" },
-        { SceneSendKey.InviteSerial, 37, "InviteSerial" }, { SceneSendKey.Memory, 38, "Memory" }, { SceneSendKey.LoginBonus, 39, null },
-        { SceneSendKey.Note, 40, "Note" }, { SceneSendKey.Materia, 41, "Materia" }, { SceneSendKey.EventVenue, 42, "EventVenue" },
-        { SceneSendKey.Vote, 43, "Poll" }, { SceneSendKey.Blacksmith, 44, null }, { SceneSendKey.Present, 45, "Present" },
-        { SceneSendKey.Tribute, 46, "Tribute" }, { SceneSendKey.Reward, 47, "Reward" }, { SceneSendKey.Factory, 48, "Factory" },
-        { SceneSendKey.GameMenu, 49, "GameMenu" }, { SceneSendKey.Radaduzo, 50, "Radaduzo" }, { SceneSendKey.Creation, 51, "Creation" },
-        { SceneSendKey.Secretary, 52, "Secretary" }, { SceneSendKey.Tower, 53, "Tower" }, { SceneSendKey.Potential, 54, "Potential" },
-        { SceneSendKey.Smithy, 55, "Smithy" }, { SceneSendKey.QuestMenu, 56, "QuestMenu" }, { SceneSendKey.WeaponBook, 57, "WeaponBook" },
-        { SceneSendKey.WeaponHouse, 58, "WeaponHouse" }, { SceneSendKey.MarriageRegistration, 59, null }, { SceneSendKey.Marriage, 60, null },
+        { SceneSendKey.None, 0 }, { SceneSendKey.Home, 1 }, { SceneSendKey.Departure, 2 }, { SceneSendKey.Mission, 3 },
+        { SceneSendKey.Quest, 4 }, { SceneSendKey.Help, 5 }, { SceneSendKey.Chat, 6 }, { SceneSendKey.Gacha, 7 },
+        { SceneSendKey.Formation, 8 }, { SceneSendKey.Supply, 9 }, { SceneSendKey.Reinforce, 10 }, { SceneSendKey.Remodel, 11 },
+        { SceneSendKey.Repair, 12 }, { SceneSendKey.Gift, 13 }, { SceneSendKey.Information, 14 }, { SceneSendKey.ReturnFormation, 15 },
+        { SceneSendKey.Follow, 16 }, { SceneSendKey.GamePlan, 17 }, { SceneSendKey.Armory, 18 }, { SceneSendKey.Collection, 19 },
+        { SceneSendKey.JobList, 21 }, { SceneSendKey.SupporterList, 22 }, { SceneSendKey.ItemList, 23 }, { SceneSendKey.ViralCampaign, 24 },
+        { SceneSendKey.Option, 25 }, { SceneSendKey.Tutorial, 26 }, { SceneSendKey.EventQuest, 27 }, { SceneSendKey.MultiQuest, 28 },
+        { SceneSendKey.MiniMission, 29 }, { SceneSendKey.Shop, 30 }, { SceneSendKey.Guild, 31 }, { SceneSendKey.AreaBattle, 32 },
+        { SceneSendKey.FormationMenu, 33 }, { SceneSendKey.Item, 34 }, { SceneSendKey.Party, 35 }, { SceneSendKey.Redirect, 36 },
+        { SceneSendKey.InviteSerial, 37 }, { SceneSendKey.Memory, 38 }, { SceneSendKey.LoginBonus, 39 }, { SceneSendKey.Note, 40 },
+        { SceneSendKey.Materia, 41 }, { SceneSendKey.EventVenue, 42 }, { SceneSendKey.Vote, 43 }, { SceneSendKey.Blacksmith, 44 },
+        { SceneSendKey.Present, 45 }, { SceneSendKey.Tribute, 46 }, { SceneSendKey.Reward, 47 }, { SceneSendKey.Factory, 48 },
+        { SceneSendKey.GameMenu, 49 }, { SceneSendKey.Radaduzo, 50 }, { SceneSendKey.Creation, 51 }, { SceneSendKey.Secretary, 52 },
+        { SceneSendKey.Tower, 53 }, { SceneSendKey.Potential, 54 }, { SceneSendKey.Smithy, 55 }, { SceneSendKey.QuestMenu, 56 },
+        { SceneSendKey.WeaponBook, 57 }, { SceneSendKey.WeaponHouse, 58 }, { SceneSendKey.MarriageRegistration, 59 }, { SceneSendKey.Marriage, 60 },
     };
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void Each_key_has_its_value_and_scene(SceneSendKey key, int value, string? scene)
-    {
-        Assert.Equal(value, (int)key);
-        Assert.Equal(scene, key.SceneName());
-    }
+    public void Each_key_keeps_its_stored_value(SceneSendKey key, int value) => Assert.Equal(value, (int)key);
 
     [Fact]
     public void The_table_is_the_whole_enumeration_and_20_is_unused()
     {
         Assert.Equal(Keys.Count, Enum.GetValues<SceneSendKey>().Length);
         Assert.False(Enum.IsDefined((SceneSendKey)20));
+    }
+
+    [Fact]
+    public void A_screen_added_to_the_map_with_its_scene_file_gets_its_state_and_transition_and_nothing_else_does()
+    {
+        var text = ContentLoader.FromRepository().ReadText("graphs/Root.json");
+        // A trial screen: only its scene file is new; Mission's line is already in the map.
+        var root = RootGraph.Compose(text, path => path is "scenes/Home.json" or "scenes/Mission.json");
+        var states = root["states"]!.AsArray().Select(s => s!["name"]!.GetValue<string>()).ToList();
+        Assert.Equal(["Start", "Home", "Mission"], states);
+        var mission = root["anyState"]!.AsArray().Single(t => t!["to"]!.GetValue<string>() == "Mission")!;
+        Assert.Equal("Mission", mission["condition"]!["sendKey"]!.GetValue<string>());
+        Assert.Equal("Mission", root["states"]![2]!["actions"]![0]!["scene"]!.GetValue<string>());
+        Assert.Equal(2, root["anyState"]!.AsArray().Count);
+    }
+}
+
+/// <summary>Every key whose screen exists reaches it through the real root graph.</summary>
+public class SceneSendKeyBehaviourTests : ShellTest
+{
+    public static TheoryData<SceneSendKey> ScreensWithScenes()
+    {
+        var data = new TheoryData<SceneSendKey>();
+        var content = ContentLoader.FromRepository();
+        foreach (var (key, scene) in SceneSendKeys.All)
+            if (content.Exists($"scenes/{scene}.json")) data.Add(key);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensWithScenes))]
+    public void Sending_the_key_of_a_screen_whose_scene_exists_loads_and_shows_that_scene(SceneSendKey key)
+    {
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => ScreenSceneAction.FindRoot("Home") is { IsReady: true }, "the home screen");
+        Host.Step(2);
+        Assert.True(SceneManager.TrySendEvent(key));
+        var scene = key.SceneName()!;
+        RunUntil(() => SceneManager.Instance!.LastScene?.GetName() == key, $"the {scene} screen");
+        Assert.NotNull(Platform.SceneManager.GetSceneByName(scene));
+        Assert.Equal(scene, SceneManager.Instance!.Owner!.CurrentRootStateName);
+    }
+
+    [Fact]
+    public void A_key_whose_screen_is_not_built_yet_leaves_the_screen_shown()
+    {
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => ScreenSceneAction.FindRoot("Home") is { IsReady: true }, "the home screen");
+        Host.Step(2);
+        Assert.False(Engine.Current.Content.Exists($"scenes/{SceneSendKey.Mission.SceneName()}.json"));
+        SceneManager.TrySendEvent(SceneSendKey.Mission);
+        Host.Step(5);
+        Assert.Equal(SceneSendKey.Home, SceneManager.Instance!.LastScene!.GetName());
+        Assert.Equal("Home", SceneManager.Instance.Owner!.CurrentRootStateName);
     }
 }
 

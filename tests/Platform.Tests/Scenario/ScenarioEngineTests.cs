@@ -300,6 +300,24 @@ public class ScenarioEngineTests : EngineTest
     }
 
     [Theory]
+    [InlineData("""{ "sheets": {}, "parameters": { "x": 5 } }""", "parameter 'x'")]
+    [InlineData("""{ "sheets": {}, "parameters": { "x": { "type": 1 } } }""", "parameter 'x'")]
+    [InlineData("""{ "sheets": {}, "tables": { "T{}": [ 1 ] } }""", "table 'T{}'")]
+    public void A_hostile_package_is_a_content_error_naming_the_place(string json, string place)
+    {
+        var e = Assert.Throws<ContentException>(() => ScenarioBook.Parse(json, "book"));
+        Assert.Contains("book", e.Message);
+        Assert.Contains(place, e.Message);
+    }
+
+    [Fact]
+    public void A_package_path_with_a_control_character_is_missing_not_a_crash()
+    {
+        using var log = new LogCapture();
+        Assert.Null(ScenarioBook.Load(Host.Engine.Content, "scenario/sam\0ple.json"));
+    }
+
+    [Theory]
     [InlineData("n=3; n+=2", "n", "5")]
     [InlineData("n=3; n-=5", "n", "-2")]
     [InlineData("s=\"あ\"; s+=\"い\"", "s", "あい")]

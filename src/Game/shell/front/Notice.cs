@@ -14,14 +14,17 @@ public static class Notice
     public const int ShowFrames = 180;
     public const int HideFrames = 20;
 
-    private static readonly List<Model.Notice> _queue = [];
+    /// <summary>Notices waiting beyond this are dropped: a banner shows for three seconds, so more would never be seen.</summary>
+    public const int MaxQueued = 64;
+
+    private static readonly Queue<Model.Notice> _queue = new();
     private static int _framesLeft;
     private static bool _hiding;
 
     /// <summary>While false, queued notices wait (a screen holds them back during its own presentation).</summary>
     public static bool IsEnableDisplay { get; set; } = true;
 
-    public static IReadOnlyList<Model.Notice> Queued => _queue;
+    public static IReadOnlyCollection<Model.Notice> Queued => _queue;
 
     /// <summary>The notice on screen, or null.</summary>
     public static Model.Notice? Showing { get; private set; }
@@ -33,11 +36,26 @@ public static class Notice
 
     public static bool HasIcon => Showing is { icon_id: > 0 };
 
-    public static void Enqueue(Model.Notice notice) => _queue.Add(notice);
+    /// <summary>Queues a notice; a null one is ignored, and one past <see cref="MaxQueued"/> is dropped (logged once per overflow).</summary>
+    public static void Enqueue(Model.Notice? notice)
+    {
+        if (notice is null) return;
+        if (_queue.Count >= MaxQueued)
+        {
+            if (!_dropping) Platform.Log.Warning($"Notice queue full ({MaxQueued}); further notices are dropped");
+            _dropping = true;
+            return;
+        }
+        _dropping = false;
+        _queue.Enqueue(notice);
+    }
+
+    private static bool _dropping;
 
     public static void Clear()
     {
         _queue.Clear();
+        _dropping = false;
         Showing = null;
         _framesLeft = 0;
         _hiding = false;
@@ -61,8 +79,7 @@ public static class Notice
             return;
         }
         if (!IsEnableDisplay || _queue.Count == 0) return;
-        Showing = _queue[0];
-        _queue.RemoveAt(0);
+        Showing = _queue.Dequeue();
         _framesLeft = ShowFrames;
         // The notice's sound effect and voice belong to the sound controller, which is not built yet.
     }

@@ -30,6 +30,8 @@ public sealed class SceneManager : SingletonBehaviour<SceneManager>
     {
         base.Awake();
         owner ??= GetComponent<GraphOwner>();
+        // The root graph's screen states are made from the send-key map, not written in the graph file.
+        if (owner is { Graph: RootGraph.Name } && RootGraph.Load(Engine.Current.Content) is { } graph) owner.Use(graph);
     }
 
     protected override void OnDestroy()

@@ -65,7 +65,10 @@ public enum SceneSendKey
     Marriage = 60,
 }
 
-/// <summary>The screen scene each key opens.</summary>
+/// <summary>
+/// The screen scene each key opens: the one map a new screen adds its line to. The root graph gets a state
+/// and a from-any-state transition for every key here whose scene file exists (see <see cref="RootGraph"/>).
+/// </summary>
 public static class SceneSendKeys
 {
     private static readonly Dictionary<SceneSendKey, string> Scenes = new()
@@ -86,4 +89,7 @@ public static class SceneSendKeys
 
     /// <summary>The key's screen scene, or null for a key that opens no screen of its own.</summary>
     public static string? SceneName(this SceneSendKey key) => Scenes.GetValueOrDefault(key);
+
+    /// <summary>Every key that opens a screen, with its scene, in key order.</summary>
+    public static IEnumerable<KeyValuePair<SceneSendKey, string>> All => Scenes.OrderBy(kv => kv.Key);
 }

@@ -6,7 +6,7 @@ namespace Vorel;
 /// <summary>
 /// The root graph's start task, run each time "Root" is loaded: loads the global chrome and the chat layer,
 /// then leads to a guild, memory or tower screen to return to, or to the saved wake-up screen; with none
-/// it ends, and the graph moves on to the home screen.
+/// it sends the home key.
 /// </summary>
 public sealed class SceneStartAction : SceneActionTask
 {
@@ -14,12 +14,11 @@ public sealed class SceneStartAction : SceneActionTask
     public const string LogChatScene = "LogChat";
     public const string TutorialScene = "Tutorial";
 
-    private bool taskEnd;
-
-    /// <summary>The first screen it sent, or None when it let the graph move on (diagnostics and tests).</summary>
+    /// <summary>The first screen it sent (diagnostics and tests).</summary>
     public SceneSendKey Sent { get; private set; }
 
-    protected override bool TaskEndValidation() => taskEnd;
+    // It never ends by itself: the key it sends leaves the start state.
+    protected override bool TaskEndValidation() => false;
 
     protected override void OnExecute()
     {
@@ -32,7 +31,6 @@ public sealed class SceneStartAction : SceneActionTask
             front.Loading.Show(true, true);
             if (mask) front.Loading.ShowMask(0, Color.Black, null);
         });
-        taskEnd = false;
         Sent = SceneSendKey.None;
         base.OnExecute();
     }
@@ -59,7 +57,7 @@ public sealed class SceneStartAction : SceneActionTask
         else if (parameters.guild.ReturnScene) Send(SceneSendKey.Guild);
         else if (parameters.memory.PartId >= 1) Send(SceneSendKey.Memory);
         else if (parameters.tower.stageId >= 1) Send(SceneSendKey.Tower);
-        else if (parameters.wakeup.Scene == SceneSendKey.None) taskEnd = true;
+        else if (parameters.wakeup.Scene == SceneSendKey.None) Send(SceneSendKey.Home);
         else
         {
             var key = parameters.wakeup.Scene;

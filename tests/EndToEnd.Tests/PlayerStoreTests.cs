@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The local server's player database on its own: what it keeps, what it keeps apart, and what it refuses.</summary>
+public sealed class PlayerStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorel-store", Guid.NewGuid().ToString("N"));
+
+    private string File => Path.Combine(_folder, PlayerStore.FileName);
+
+    private PlayerStore Open(TimeSpan? busy = null)
+    {
+        var store = PlayerStore.Open(_folder, busy);
+        store.Seed("player", a => new JsonObject { ["id"] = a.UserId, ["diamond_amount"] = 150 });
+        return store;
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    [Fact]
+    public void A_player_and_its_session_outlive_the_store_and_a_device_registering_again_stays_the_same_player()
+    {
+        Account player;
+        (string Id, byte[] Key) session;
+        using (var store = Open())
+        {
+            player = store.Register("device-a");
+            session = store.OpenSession(player);
+            store.Transact(player, s => s.Player["diamond_amount"] = 149);
+        }
+
+        using var again = Open();
+        Assert.Equal(player, again.FindAccount("device-a"));
+        Assert.Equal(player, again.Register("device-a"));
+        Assert.Equal(1, again.AccountCount);
+        var found = again.FindSession(session.Id);
+        Assert.Equal(player, found?.Account);
+        Assert.Equal(session.Key, found?.Key);
+        Assert.Equal(149, again.Read(player, "player").Int("diamond_amount"));
+        // Neither secret is kept as it was given.
+        using var raw = new SqliteConnection($"Data Source={File};Pooling=False");
+        raw.Open();
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = "SELECT (SELECT group_concat(key_hash) FROM accounts) || (SELECT group_concat(id_hash) FROM sessions)";
+        var stored = (string)cmd.ExecuteScalar()!;
+        Assert.DoesNotContain("device-a", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain(session.Id, stored, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Two_devices_are_two_players_whose_state_and_sessions_stay_apart()
+    {
+        using var store = Open();
+        var a = store.Register("device-a");
+        var b = store.Register("device-b");
+        Assert.Equal((1000, 1001), (a.UserId, b.UserId));
+        Assert.Equal(("U00001000", "U00001001"), (a.UserCode, b.UserCode));
+        var sa = store.OpenSession(a);
+        var sb = store.OpenSession(b);
+        store.Transact(a, s =>
+        {
+            s.Player["diamond_amount"] = 0;
+            s.Json("smithy")["hammer"] = 3;
+            return 0;
+        });
+        Assert.Equal(150, store.Read(b, "player").Int("diamond_amount"));
+        Assert.Equal(b.UserId, store.Read(b, "player").Int("id"));
+        Assert.Empty(store.Read(b, "smithy"));
+        Assert.Equal(3, store.Read(a, "smithy").Int("hammer"));
+        Assert.Equal(a, store.FindSession(sa.SessionId)?.Account);
+        Assert.Equal(b, store.FindSession(sb.SessionId)?.Account);
+        Assert.NotEqual(sa.Key, sb.Key);
+        Assert.Null(store.FindSession("no-such-session"));
+        Assert.Null(store.FindAccount("device-c"));
+    }
+
+    private sealed class Counter
+    {
+        public int Taps { get; set; }
+        public string? LastName { get; set; }
+    }
+
+    [Fact]
+    public void A_transaction_that_throws_changes_nothing_and_typed_documents_round_trip_in_snake_case()
+    {
+        using var store = Open();
+        var a = store.Register("device-a");
+        store.Transact(a, s =>
+        {
+            s.Put("counter", new Counter { Taps = 1, LastName = "剣" });
+            return 0;
+        });
+        Assert.Throws<InvalidOperationException>(() => store.Transact<int>(a, s =>
+        {
+            s.Player["diamond_amount"] = 1;
+            s.Put("counter", new Counter { Taps = 99 });
+            throw new InvalidOperationException("the route failed half-way");
+        }));
+        Assert.Equal(150, store.Read(a, "player").Int("diamond_amount"));
+        Assert.Equal("""{"taps":1,"last_name":"剣"}""", store.Read(a, "counter").ToJsonString(new System.Text.Json.JsonSerializerOptions
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        }));
+        Assert.Equal(1, store.Transact(a, s => s.Get<Counter>("counter").Taps));
+        // A transaction inside a transaction would deadlock the connection; it is refused.
+        Assert.Throws<InvalidOperationException>(() => store.Transact(a, _ => store.Read(a, "player")));
+        Assert.Throws<ArgumentException>(() => store.Read(a, "../player"));
+    }
+
+    [Fact]
+    public void A_seed_makes_only_a_new_players_document()
+    {
+        var a = default(Account);
+        using (var store = Open())
+        {
+            a = store.Register("device-a");
+            store.Transact(a, s => s.Player["diamond_amount"] = 7);
+        }
+        // A later fixture (here: another seed) does not touch the stored record.
+        using var again = PlayerStore.Open(_folder);
+        again.Seed("player", _ => new JsonObject { ["diamond_amount"] = 500 });
+        Assert.Equal(7, again.Read(a, "player").Int("diamond_amount"));
+        Assert.Equal(500, again.Read(again.Register("device-b"), "player").Int("diamond_amount"));
+        Assert.Throws<InvalidOperationException>(() => again.Seed("player", _ => []));
+    }
+
+    public static TheoryData<string, byte[]> Unreadable => new()
+    {
+        { "text", "this is not a database, only some text that happens to be in the file"u8.ToArray() },
+        { "a torn header", [.. "SQLite format 3\0"u8.ToArray(), .. new byte[200].Select((_, i) => (byte)(i * 37))] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_file_that_is_not_a_player_database_is_a_clear_error(string what, byte[] bytes)
+    {
+        Directory.CreateDirectory(_folder);
+        System.IO.File.WriteAllBytes(File, bytes);
+        var e = Assert.Throws<PlayerStoreException>(() => PlayerStore.Open(_folder));
+        Assert.Contains(File, e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Contains("not a readable database", StringComparison.Ordinal) || e.Message.Contains("malformed", StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_database_from_a_newer_server_or_with_a_broken_document_is_a_clear_error()
+    {
+        Account a;
+        using (var store = Open())
+        {
+            a = store.Register("device-a");
+            store.Read(a, "player");
+        }
+        Sql("UPDATE player_documents SET body = '{broken' WHERE name = 'player'");
+        using (var store = Open())
+        {
+            var e = Assert.Throws<PlayerStoreException>(() => store.Read(a, "player"));
+            Assert.Contains("broken 'player' document", e.Message, StringComparison.Ordinal);
+        }
+        Sql("PRAGMA user_version = 99");
+        Assert.Contains("newer server", Assert.Throws<PlayerStoreException>(() => PlayerStore.Open(_folder)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_database_another_program_keeps_locked_is_a_clear_error_after_the_busy_wait()
+    {
+        using (var store = Open()) store.Register("device-a");
+        using var other = new SqliteConnection($"Data Source={File};Pooling=False");
+        other.Open();
+        using var hold = other.CreateCommand();
+        hold.CommandText = "BEGIN EXCLUSIVE; UPDATE accounts SET user_code = user_code;";
+        hold.ExecuteNonQuery();
+
+        var clock = Stopwatch.StartNew();
+        var e = Assert.Throws<PlayerStoreException>(() => PlayerStore.Open(_folder, TimeSpan.FromSeconds(1)));
+        Assert.Contains("locked by another program", e.Message, StringComparison.Ordinal);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), $"waited {clock.Elapsed}");
+    }
+
+    private void Sql(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,65 @@
+using Platform;
+using Vorel.AssetPacker;
+
+namespace Game.Tests.Assets;
+
+/// <summary>The packer reads the manifest and a file per screen, and refuses a bundle named twice.</summary>
+public sealed class PackerSourceTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "vorel-packer", Guid.NewGuid().ToString("N"));
+
+    public PackerSourceTests() => Directory.CreateDirectory(Path.Combine(_root, "assets", "bundles"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private void Write(string relative, string json) => File.WriteAllText(Path.Combine(_root, relative), json);
+
+    private static string Bundle(string name) =>
+        $$"""{ "name": "{{name}}", "assets": [ { "kind": "text", "name": "t", "text": "{{name}}" } ] }""";
+
+    [Fact]
+    public void Bundles_come_from_the_manifest_then_each_screen_file_in_name_order()
+    {
+        Write("assets/bundles.json", $$"""{ "listVersion": 4, "bundles": [ {{Bundle("shared")}} ] }""");
+        Write("assets/bundles/title.json", $$"""{ "bundles": [ {{Bundle("title-logo")}} ] }""");
+        Write("assets/bundles/home.json", $$"""{ "bundles": [ {{Bundle("home-icon")}}, {{Bundle("home-menu")}} ] }""");
+        var packed = Packer.Pack(_root);
+        Assert.Equal(4, packed.ListVersion);
+        Assert.Equal(["shared", "home-icon", "home-menu", "title-logo"], packed.Bundles.Select(b => b.Name));
+    }
+
+    [Theory]
+    [InlineData("home", "bundle 'home-icon' is listed in both assets/bundles/home.json and assets/bundles/title.json")]
+    [InlineData("shared", "bundle 'shared' is listed in both assets/bundles.json and assets/bundles/title.json")]
+    public void A_bundle_named_in_two_files_is_refused_naming_both(string clash, string message)
+    {
+        var name = clash == "home" ? "home-icon" : "shared";
+        Write("assets/bundles.json", $$"""{ "listVersion": 1, "bundles": [ {{Bundle("shared")}} ] }""");
+        Write("assets/bundles/home.json", $$"""{ "bundles": [ {{Bundle("home-icon")}} ] }""");
+        Write("assets/bundles/title.json", $$"""{ "bundles": [ {{Bundle(name)}} ] }""");
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => Packer.Pack(_root)).Message);
+    }
+
+    [Fact]
+    public void A_screen_file_may_not_set_the_list_version_and_must_list_bundles()
+    {
+        Write("assets/bundles.json", """{ "listVersion": 1 }""");
+        Write("assets/bundles/home.json", $$"""{ "listVersion": 2, "bundles": [ {{Bundle("home-icon")}} ] }""");
+        Assert.Contains("the list version belongs in assets/bundles.json", Assert.Throws<InvalidDataException>(() => Packer.Pack(_root)).Message);
+        Write("assets/bundles/home.json", """{ "things": [] }""");
+        Assert.Contains("assets/bundles/home.json: expected a \"bundles\" array", Assert.Throws<InvalidDataException>(() => Packer.Pack(_root)).Message);
+    }
+
+    [Fact]
+    public void The_repository_packs_the_shared_and_the_screens_bundles()
+    {
+        var packed = Packer.Pack(ContentLoader.FromRepository().Root);
+        Assert.Contains(packed.Bundles, b => b.Name == "home-icon");
+        Assert.Contains(packed.Bundles, b => b.Name == "title-logo");
+        Assert.Contains(packed.Bundles, b => b.Name == "sample-kinds");
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Vorel.Testing;
+
+/// <summary>
+/// Mutation fuzzing over a fixed seed. CI runs a few thousand inputs; a longer run sets VOREL_FUZZ_INPUTS (and
+/// VOREL_FUZZ_SEED for another sequence). Each input runs on one worker thread under a watchdog, and what that
+/// thread allocates for it is held to a budget; a failing input is written to the temp folder for replay.
+/// </summary>
+internal static class Fuzz
+{
+    /// <summary>Far beyond any honest decode of these small inputs: a hang, not a slow run.</summary>
+    public static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(30);
+
+    public static int Seed => int.TryParse(Environment.GetEnvironmentVariable("VOREL_FUZZ_SEED"), CultureInfo.InvariantCulture, out var s) ? s : 19;
+
+    public static int Inputs(int ciDefault) =>
+        int.TryParse(Environment.GetEnvironmentVariable("VOREL_FUZZ_INPUTS"), CultureInfo.InvariantCulture, out var n) && n > 0 ? n : ciDefault;
+
+    /// <summary>
+    /// Feeds <paramref name="inputs"/> mutations of the seeds to <paramref name="check"/>, which throws for an
+    /// exception that should not escape; fails on that, on an input still running at the watchdog, or on one that
+    /// allocated more than <paramref name="budget"/> gives it.
+    /// </summary>
+    public static void Run(string what, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> check, Func<byte[], long> budget,
+        Func<byte[], byte[]>? fix = null)
+    {
+        var random = new Random(HashCode.Combine(Seed, what.Length, what[0]));
+        var current = Array.Empty<byte>();
+        var startedAt = 0L;
+        var done = 0;
+        string? failure = null;
+        var worker = new Thread(() =>
+        {
+            for (var i = 0; i < inputs && failure is null; i++)
+            {
+                var input = Mutate(random, seeds[random.Next(seeds.Count)]);
+                if (fix is not null) input = fix(input);
+                Volatile.Write(ref current, input);
+                Volatile.Write(ref startedAt, Stopwatch.GetTimestamp());
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    check(input);
+                }
+                catch (Exception e)
+                {
+                    failure = Report(what, i, input, $"escaped: {e}");
+                    break;
+                }
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (allocated > budget(input)) failure = Report(what, i, input, $"allocated {allocated:N0} bytes, over the budget of {budget(input):N0}");
+                Volatile.Write(ref done, i + 1);
+            }
+            Volatile.Write(ref startedAt, 0L);
+        }) { IsBackground = true, Name = $"fuzz {what}" };
+        worker.Start();
+        while (!worker.Join(100))
+        {
+            var t = Volatile.Read(ref startedAt);
+            if (t != 0 && Stopwatch.GetElapsedTime(t) > Watchdog)
+                Assert.Fail(Report(what, Volatile.Read(ref done), Volatile.Read(ref current), $"still running after {Watchdog.TotalSeconds} s"));
+        }
+        if (failure is not null) Assert.Fail(failure);
+        Assert.Equal(inputs, done);
+    }
+
+    private static string Report(string what, int index, byte[] input, string problem)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"fuzz-{what.Replace(' ', '-')}-{Seed}-{index}.bin");
+        File.WriteAllBytes(path, input);
+        return $"{what}: input {index} (seed {Seed}, {input.Length} bytes, saved as {path}) {problem}";
+    }
+
+    /// <summary>One to four edits: flipped bits, interesting bytes and words, cuts, repeats and deletions.</summary>
+    public static byte[] Mutate(Random r, byte[] seed)
+    {
+        var b = new List<byte>(seed);
+        var edits = 1 + r.Next(4);
+        for (var k = 0; k < edits; k++)
+        {
+            if (b.Count == 0) b.Add((byte)r.Next(256));
+            var at = r.Next(b.Count);
+            switch (r.Next(8))
+            {
+                case 0: b[at] ^= (byte)(1 << r.Next(8)); break;
+                case 1: b[at] = (byte)r.Next(256); break;
+                case 2: b[at] = Interesting[r.Next(Interesting.Length)]; break;
+                case 3:
+                    // A word of extremes, where lengths and counts live.
+                    var word = r.Next(3) switch { 0 => 0xFFFFFFFFu, 1 => 0x7FFFFFFFu, _ => (uint)r.Next(1 << 16) };
+                    for (var j = 0; j < 4 && at + j < b.Count; j++) b[at + j] = (byte)(word >> (8 * j));
+                    break;
+                case 4: b.RemoveRange(at, b.Count - at); break;
+                case 5: b.RemoveRange(at, Math.Min(b.Count - at, 1 + r.Next(16))); break;
+                case 6:
+                    var len = Math.Min(b.Count - at, 1 + r.Next(64));
+                    b.InsertRange(r.Next(b.Count + 1), b.GetRange(at, len));
+                    break;
+                default: b.Insert(at, (byte)r.Next(256)); break;
+            }
+        }
+        return [.. b];
+    }
+
+    private static readonly byte[] Interesting = [0x00, 0x01, 0x7F, 0x80, 0xFF, 0xC0, 0xD9, 0xDA, 0xDC, 0xDD, 0xDE, 0xDF, 0xCF, 0xD3, 0xFE];
+}

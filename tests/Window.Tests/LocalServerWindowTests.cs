@@ -1,0 +1,43 @@
+using Microsoft.Data.Sqlite;
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>The program against its built-in server, run twice on one device folder as a player quits and comes back.</summary>
+public sealed class LocalServerWindowTests
+{
+    // Logical points (origin lower left): the terms' accept button, the middle of the title menu.
+    private const string AcceptTap = "450,358";
+    private const string MenuTap = "320,640";
+
+    private static bool Near(Raylib_cs.Color c, int rgb) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 12 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (rgb & 0xFF)) < 12;
+
+    [SkippableFact]
+    public void A_second_run_on_the_same_data_folder_logs_in_as_the_same_player()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "vorel-again", Guid.NewGuid().ToString("N"));
+        try
+        {
+            // First run: a new device registers, accepts the terms and waits on the title menu.
+            var title = DesktopWindowTests.Screenshot("--data", data, "--click", $"150:{AcceptTap}", "--screenshot-frame", "260", "--frames", "261");
+            Assert.True(Near(title[20, 20], 0x1B1F3A), $"not on the title: {title[20, 20]}");
+
+            // Second run, a new server: the login finds the player, and a touch on the menu leads home.
+            var home = DesktopWindowTests.Screenshot("--data", data, "--click", $"150:{MenuTap}", "--screenshot-frame", "300", "--frames", "301");
+            Assert.True(Near(home[20, 20], 0x1E5A32), $"not on the home screen: {home[20, 20]}");
+
+            // The database beside the device's files holds the one player.
+            using var db = new SqliteConnection($"Data Source={Path.Combine(data, "data", PlayerStore.FileName)};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var count = db.CreateCommand();
+            count.CommandText = "SELECT COUNT(*) FROM accounts";
+            Assert.Equal(1L, count.ExecuteScalar());
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

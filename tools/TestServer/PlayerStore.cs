@@ -1,0 +1,362 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+
+namespace Vorel.TestServer;
+
+/// <summary>A registered device: the account a registration key stands for.</summary>
+public sealed record Account(int UserId, string UserCode);
+
+/// <summary>The player database could not be opened, read or written; the message names the file.</summary>
+public sealed class PlayerStoreException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The server's players in one SQLite database: accounts, sessions, and each player's state as named JSON documents
+/// (the player record "player", and one document per screen that keeps state of its own). A document a player has
+/// not got yet is made from the seed its module registered, so fixtures describe a new player only; from then on
+/// the stored document is the truth. Registration keys and session ids are kept only as hashes.
+/// </summary>
+public sealed partial class PlayerStore : IDisposable
+{
+    /// <summary>The database's file name inside the folder it is kept in.</summary>
+    public const string FileName = "local-server.db";
+
+    private const int SchemaVersion = 1;
+    private const int FirstUserId = 1000;
+
+    // A session older than this is forgotten at the player's next login.
+    private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(7);
+
+    private static readonly JsonSerializerOptions TypedDocuments = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
+
+    private readonly SqliteConnection _db;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Func<Account, JsonObject>> _seeds = new(StringComparer.Ordinal);
+    private bool _inTransaction;
+
+    private PlayerStore(SqliteConnection db, string where)
+    {
+        _db = db;
+        Where = where;
+    }
+
+    /// <summary>The database file, or ":memory:".</summary>
+    public string Where { get; }
+
+    /// <summary>
+    /// Opens (creating when absent) the database in <paramref name="folder"/>, or a private in-memory one when null.
+    /// A file that is not a database, one made by a newer server, or one another program keeps locked for longer
+    /// than <paramref name="busyTimeout"/> (3 s by default) is a <see cref="PlayerStoreException"/>.
+    /// </summary>
+    public static PlayerStore Open(string? folder, TimeSpan? busyTimeout = null)
+    {
+        var path = folder is null ? ":memory:" : Path.GetFullPath(Path.Combine(folder, FileName));
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // One connection for the server's life: pooling would keep the file open after it stops.
+            Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling((busyTimeout ?? TimeSpan.FromSeconds(3)).TotalSeconds)),
+            ForeignKeys = true,
+        };
+        SqliteConnection? db = null;
+        try
+        {
+            if (folder is not null) Directory.CreateDirectory(folder);
+            db = new SqliteConnection(builder.ToString());
+            db.Open();
+            var store = new PlayerStore(db, path);
+            store.Migrate();
+            return store;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            db?.Dispose();
+            throw new PlayerStoreException($"the player database {path} cannot be opened: {Describe(e)}", e);
+        }
+    }
+
+    private void Migrate()
+    {
+        using var tx = _db.BeginTransaction();
+        var version = Convert.ToInt32(Scalar("PRAGMA user_version", tx), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new PlayerStoreException($"the player database {Where} was made by a newer server (schema {version}, this one knows {SchemaVersion})");
+        if (version < 1)
+        {
+            Execute(tx, """
+                CREATE TABLE IF NOT EXISTS accounts (
+                    user_id INTEGER PRIMARY KEY,
+                    key_hash TEXT NOT NULL UNIQUE,
+                    user_code TEXT NOT NULL,
+                    created_utc TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS sessions (
+                    id_hash TEXT PRIMARY KEY,
+                    user_id INTEGER NOT NULL REFERENCES accounts(user_id) ON DELETE CASCADE,
+                    cipher_key BLOB NOT NULL,
+                    created_utc TEXT NOT NULL);
+                CREATE INDEX IF NOT EXISTS sessions_by_user ON sessions(user_id);
+                CREATE TABLE IF NOT EXISTS player_documents (
+                    user_id INTEGER NOT NULL REFERENCES accounts(user_id) ON DELETE CASCADE,
+                    name TEXT NOT NULL,
+                    body TEXT NOT NULL,
+                    PRIMARY KEY (user_id, name));
+                PRAGMA user_version = 1;
+                """);
+        }
+        tx.Commit();
+    }
+
+    /// <summary>Says how to make a player's document <paramref name="name"/> the first time it is read.</summary>
+    public void Seed(string name, Func<Account, JsonObject> seed)
+    {
+        CheckName(name);
+        lock (_gate)
+            if (!_seeds.TryAdd(name, seed)) throw new InvalidOperationException($"the player document '{name}' already has a seed");
+    }
+
+    /// <summary>The account of the registration key, made when absent (a registration).</summary>
+    public Account Register(string uniqueKey) => Guard(() =>
+    {
+        using var tx = _db.BeginTransaction();
+        var found = FindAccount(KeyHash(uniqueKey), tx);
+        if (found is not null) return found;
+        var id = Convert.ToInt32(Scalar("SELECT COALESCE(MAX(user_id), $first - 1) + 1 FROM accounts", tx, ("$first", FirstUserId)), CultureInfo.InvariantCulture);
+        var account = new Account(id, $"U{id:D8}");
+        Execute(tx, "INSERT INTO accounts (user_id, key_hash, user_code, created_utc) VALUES ($id, $hash, $code, $now)",
+            ("$id", id), ("$hash", KeyHash(uniqueKey)), ("$code", account.UserCode), ("$now", Now()));
+        tx.Commit();
+        return account;
+    });
+
+    /// <summary>The account of the registration key, or null when it never registered.</summary>
+    public Account? FindAccount(string? uniqueKey) =>
+        string.IsNullOrEmpty(uniqueKey) ? null : Guard(() => FindAccount(KeyHash(uniqueKey), null));
+
+    /// <summary>Starts a session for the account; returns its id and cipher key. The player's stale sessions go.</summary>
+    public (string SessionId, byte[] Key) OpenSession(Account account) => Guard(() =>
+    {
+        var sessionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var key = RandomNumberGenerator.GetBytes(32);
+        using var tx = _db.BeginTransaction();
+        Execute(tx, "DELETE FROM sessions WHERE user_id = $id AND created_utc < $limit",
+            ("$id", account.UserId), ("$limit", (DateTime.UtcNow - SessionLifetime).ToString("O", CultureInfo.InvariantCulture)));
+        Execute(tx, "INSERT INTO sessions (id_hash, user_id, cipher_key, created_utc) VALUES ($hash, $id, $key, $now)",
+            ("$hash", Hash(sessionId)), ("$id", account.UserId), ("$key", key), ("$now", Now()));
+        tx.Commit();
+        return (sessionId, key);
+    });
+
+    /// <summary>The account and cipher key of a session, or null when the session is unknown.</summary>
+    public (Account Account, byte[] Key)? FindSession(string? sessionId)
+    {
+        if (string.IsNullOrEmpty(sessionId)) return null;
+        return Guard<(Account, byte[])?>(() =>
+        {
+            using var cmd = Command(null, """
+                SELECT a.user_id, a.user_code, s.cipher_key FROM sessions s JOIN accounts a ON a.user_id = s.user_id
+                WHERE s.id_hash = $hash
+                """, ("$hash", Hash(sessionId)));
+            using var r = cmd.ExecuteReader();
+            return r.Read() ? (new Account(r.GetInt32(0), r.GetString(1)), (byte[])r.GetValue(2)) : null;
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the player's documents in one transaction: what it reads is what is stored,
+    /// and every document it read or put is written back (when changed) before the transaction commits. An exception
+    /// leaves the store as it was, and so does <paramref name="keep"/> false (a reply the server turns into an error).
+    /// </summary>
+    public T Transact<T>(Account account, Func<PlayerState, T> work, bool keep = true) => Guard(() =>
+    {
+        if (_inTransaction) throw new InvalidOperationException("a player transaction is already open; pass its PlayerState instead");
+        _inTransaction = true;
+        try
+        {
+            using var tx = _db.BeginTransaction();
+            var state = new PlayerState(this, account, tx);
+            var result = work(state);
+            if (!keep) return result;
+            state.Save();
+            tx.Commit();
+            return result;
+        }
+        finally
+        {
+            _inTransaction = false;
+        }
+    });
+
+    /// <summary>A copy of one stored document (seeded when absent), for tests and tools.</summary>
+    public JsonObject Read(Account account, string name) => Transact(account, s => (JsonObject)s.Json(name).DeepClone());
+
+    /// <summary>How many accounts the database holds.</summary>
+    public int AccountCount => Guard(() => Convert.ToInt32(Scalar("SELECT COUNT(*) FROM accounts", null), CultureInfo.InvariantCulture));
+
+    public void Dispose()
+    {
+        lock (_gate) _db.Dispose();
+    }
+
+    // ---- inside a transaction ----
+
+    internal JsonObject? LoadDocument(Account account, string name, SqliteTransaction tx)
+    {
+        var body = Scalar("SELECT body FROM player_documents WHERE user_id = $id AND name = $name", tx, ("$id", account.UserId), ("$name", name));
+        if (body is not string text) return null;
+        try
+        {
+            return JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+        }
+        catch (JsonException e)
+        {
+            throw new PlayerStoreException($"the player database {Where} holds a broken '{name}' document for user {account.UserId}: {e.Message}", e);
+        }
+    }
+
+    internal JsonObject SeedDocument(Account account, string name)
+    {
+        Func<Account, JsonObject>? seed;
+        lock (_gate) _seeds.TryGetValue(name, out seed);
+        return seed?.Invoke(account) ?? [];
+    }
+
+    internal void StoreDocument(Account account, string name, string body, SqliteTransaction tx) =>
+        Execute(tx, """
+            INSERT INTO player_documents (user_id, name, body) VALUES ($id, $name, $body)
+            ON CONFLICT (user_id, name) DO UPDATE SET body = excluded.body
+            """, ("$id", account.UserId), ("$name", name), ("$body", body));
+
+    internal static T FromJson<T>(JsonObject doc) where T : new() => doc.Deserialize<T>(TypedDocuments) ?? new T();
+
+    internal static JsonObject ToJson<T>(T value) => JsonSerializer.SerializeToNode(value, TypedDocuments) as JsonObject ?? [];
+
+    internal static void CheckName(string name)
+    {
+        if (!DocumentName().IsMatch(name)) throw new ArgumentException($"a player document name is lower-case letters, digits and '_', not '{name}'", nameof(name));
+    }
+
+    // ---- plumbing ----
+
+    private Account? FindAccount(string keyHash, SqliteTransaction? tx)
+    {
+        using var cmd = Command(tx, "SELECT user_id, user_code FROM accounts WHERE key_hash = $hash", ("$hash", keyHash));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new Account(r.GetInt32(0), r.GetString(1)) : null;
+    }
+
+    /// <summary>Every use of the connection goes through here: one at a time, and a database fault named as such.</summary>
+    private T Guard<T>(Func<T> work)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                return work();
+            }
+            catch (SqliteException e)
+            {
+                throw new PlayerStoreException($"the player database {Where} cannot be used: {Describe(e)}", e);
+            }
+        }
+    }
+
+    private static string Describe(Exception e) => e is SqliteException s
+        ? s.SqliteErrorCode switch
+        {
+            5 or 6 => "it is locked by another program (" + s.Message + ")",
+            11 or 26 => "it is not a readable database (" + s.Message + ")",
+            _ => s.Message,
+        }
+        : e.Message;
+
+    private SqliteCommand Command(SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    private void Execute(SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(tx, sql, args);
+        cmd.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql, SqliteTransaction? tx, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(tx, sql, args);
+        return cmd.ExecuteScalar();
+    }
+
+    private static string KeyHash(string uniqueKey) => Hash(uniqueKey);
+
+    private static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
+    private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+
+    [GeneratedRegex("^[a-z0-9_]+$")]
+    private static partial Regex DocumentName();
+}
+
+/// <summary>
+/// One player's documents inside a <see cref="PlayerStore.Transact"/>. <see cref="Json"/> hands out the stored
+/// document to change in place; <see cref="Get{T}"/> and <see cref="Put{T}"/> read and replace it as a typed
+/// record (snake_case fields). Everything touched is saved when the transaction commits.
+/// </summary>
+public sealed class PlayerState
+{
+    private readonly PlayerStore _store;
+    private readonly SqliteTransaction _tx;
+    private readonly Dictionary<string, (JsonObject Doc, string? Stored)> _docs = new(StringComparer.Ordinal);
+
+    internal PlayerState(PlayerStore store, Account account, SqliteTransaction tx)
+    {
+        _store = store;
+        _tx = tx;
+        Account = account;
+    }
+
+    public Account Account { get; }
+
+    /// <summary>The player record (what "/my/data" answers).</summary>
+    public JsonObject Player => Json("player");
+
+    /// <summary>The document <paramref name="name"/>, seeded when the player has none yet; changes are saved.</summary>
+    public JsonObject Json(string name)
+    {
+        if (_docs.TryGetValue(name, out var held)) return held.Doc;
+        PlayerStore.CheckName(name);
+        var stored = _store.LoadDocument(Account, name, _tx);
+        var doc = stored ?? _store.SeedDocument(Account, name);
+        _docs[name] = (doc, stored?.ToJsonString());
+        return doc;
+    }
+
+    /// <summary>The document as a typed record; a missing field keeps the record's default.</summary>
+    public T Get<T>(string name) where T : new() => PlayerStore.FromJson<T>(Json(name));
+
+    /// <summary>Replaces the document with the record.</summary>
+    public void Put<T>(string name, T value)
+    {
+        var stored = _docs.TryGetValue(name, out var held) ? held.Stored : _store.LoadDocument(Account, name, _tx)?.ToJsonString();
+        PlayerStore.CheckName(name);
+        _docs[name] = (PlayerStore.ToJson(value), stored);
+    }
+
+    internal void Save()
+    {
+        foreach (var (name, (doc, stored)) in _docs)
+        {
+            var body = doc.ToJsonString();
+            if (body != stored) _store.StoreDocument(Account, name, body, _tx);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>The player record and the calls the player stores make on their own.</summary>
+public sealed class PlayerRoutes : IRouteModule
+{
+    public string Name => "player";
+
+    public void Map(RouteTable routes)
+    {
+        var fixtures = routes.Fixtures;
+        // The record every screen reads and changes: a new player's is the fixture with its own id and name.
+        routes.Seed("player", account =>
+        {
+            var record = fixtures.Load("player.json");
+            record["id"] = account.UserId;
+            record["name"] = "ゲスト" + account.UserId.ToString(CultureInfo.InvariantCulture);
+            return record;
+        });
+        routes.Get("/my/data", r => r.Player(s => (JsonObject)s.Player.DeepClone()));
+        // The request log shows what these sent.
+        routes.Put("/my/push_token", _ => []);
+        routes.Post("/send/launch_params", _ => []);
+        routes.Put("/user_skill_categories/update", _ => []);
+        routes.Get("/user_skill_categories/", _ => new JsonObject
+        {
+            ["user_skill_categories"] = new JsonArray(new JsonObject { ["id"] = 1, ["user_weapon_id"] = 11, ["category_ids"] = new JsonArray(2, 3) }),
+        });
+    }
+}

@@ -1,0 +1,139 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>Faults of the title road: set by a test, cleared by <see cref="Reset"/>.</summary>
+public sealed class TitleRoad
+{
+    /// <summary>The login answers "Maintenance".</summary>
+    public bool MaintenanceAtLogin { get; set; }
+
+    /// <summary>Registration and login say the client must be updated.</summary>
+    public bool ForceUpdate { get; set; }
+
+    /// <summary>Registration and login say the client is newer than the released one.</summary>
+    public bool NewVersion { get; set; }
+
+    /// <summary>The terms version the login requires instead of the fixture's.</summary>
+    public int? AgreementVersion { get; set; }
+
+    /// <summary>The login is refused with this reason (and no session).</summary>
+    public string? LoginRefusal { get; set; }
+
+    /// <summary>The registration's service status instead of 200.</summary>
+    public int? RegisterStatus { get; set; }
+
+    public string MaintenanceMessage { get; set; } = "ただいまメンテナンス中です";
+
+    /// <summary>The special event's movie the login names (none by default).</summary>
+    public string? MovieFileName { get; set; }
+
+    /// <summary>The tips the downloader shows.</summary>
+    public List<string> Tips { get; } = ["武器は強化すると強くなります", "ギルドに入ると仲間と戦えます"];
+
+    public void Reset()
+    {
+        MaintenanceAtLogin = ForceUpdate = NewVersion = false;
+        AgreementVersion = null;
+        LoginRefusal = null;
+        RegisterStatus = null;
+        MovieFileName = null;
+        MaintenanceMessage = "ただいまメンテナンス中です";
+        Tips.Clear();
+        Tips.AddRange(["武器は強化すると強くなります", "ギルドに入ると仲間と戦えます"]);
+    }
+}
+
+public sealed partial class GameServer
+{
+    public TitleRoad Road { get; } = new();
+}
+
+/// <summary>The title road and the downloader: registration, login, tips, tutorial progress, the account password.</summary>
+public sealed class TitleRoutes : IRouteModule
+{
+    public string Name => "title";
+
+    /// <summary>The title's own state of a player.</summary>
+    public sealed class TitleState
+    {
+        public bool PasswordIssued { get; set; }
+    }
+
+    public void Map(RouteTable routes)
+    {
+        var fixtures = routes.Fixtures;
+        routes.Post("/register", r => Register(r, fixtures.Load("register.json")), RouteAccess.Open);
+        routes.Post("/login", r => Login(r, fixtures.Load("login.json")), RouteAccess.Open);
+        routes.Get("/tips", r =>
+        {
+            lock (r.Server.Road)
+                return new JsonObject { ["tips"] = new JsonArray([.. r.Server.Road.Tips.Select(t => (JsonNode)new JsonObject { ["text"] = t })]) };
+        });
+        routes.Put("/tutorial/progress", r =>
+        {
+            if (r.Long("stage") is { } stage and >= 0 and <= int.MaxValue) r.Player(s => s.Player["tutorial_progress_stage"] = (int)stage);
+            return [];
+        });
+        routes.Put("/tutorial/done", _ => []);
+        routes.Get("/user_account_status", r => new JsonObject { ["present"] = r.Player(s => s.Get<TitleState>(Name).PasswordIssued) });
+        routes.Put("/user_account", r => r.Player(s =>
+        {
+            var title = s.Get<TitleState>(Name);
+            title.PasswordIssued = true;
+            s.Put(Name, title);
+            // The password is shown once and never kept.
+            return new JsonObject
+            {
+                ["user_code"] = s.Account.UserCode,
+                ["user_name"] = s.Player["name"]?.DeepClone(),
+                ["password"] = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)),
+            };
+        }));
+    }
+
+    private static JsonObject Register(RouteRequest r, JsonObject reply)
+    {
+        var uniqueKey = r.Str("unique_key");
+        if (string.IsNullOrEmpty(uniqueKey)) return ApplyRoad(r, RouteRequest.Error("Error", "登録キーがありません"));
+        r.Store.Register(uniqueKey);
+        reply["service_status"]!["commit_version"] = r.Server.CommitVersion;
+        return ApplyRoad(r, reply);
+    }
+
+    private static JsonObject Login(RouteRequest r, JsonObject reply)
+    {
+        if (r.Store.FindAccount(r.Str("unique_key")) is not { } account) return ApplyRoad(r, RouteRequest.Error("Error", "アカウントが見つかりません"));
+        var (sessionId, key) = r.Store.OpenSession(account);
+        reply["user_id"] = account.UserId;
+        reply["user_code"] = account.UserCode;
+        if (r.Fault?.OmitSessionId != true) reply["session_id"] = sessionId;
+        reply["encryption_key"] = Convert.ToBase64String(key);
+        return ApplyRoad(r, reply);
+    }
+
+    /// <summary>Applies the title road's faults to a registration or login reply.</summary>
+    private static JsonObject ApplyRoad(RouteRequest r, JsonObject reply)
+    {
+        var road = r.Server.Road;
+        if (r.Path == "/login")
+        {
+            if (road.LoginRefusal is { } reason) return new JsonObject { ["error_reason"] = reason };
+            if (road.MaintenanceAtLogin) return RouteRequest.Error("Maintenance", road.MaintenanceMessage);
+            if (road.AgreementVersion is { } v) reply["agreement_version"] = v;
+            if (road.MovieFileName is { } movie) reply["april_fool_movie_file_name"] = movie;
+        }
+        if (r.Path == "/register" && road.RegisterStatus is { } status && reply["service_status"] is JsonObject service)
+        {
+            service["status_code"] = status;
+            service["maintenance_message"] = road.MaintenanceMessage;
+        }
+        if (reply["version_check_result"] is JsonObject verdict)
+        {
+            if (road.ForceUpdate) verdict["need_update"] = true;
+            if (road.NewVersion) verdict["new_version"] = true;
+        }
+        return reply;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The endpoints of one screen or area of the game. The server finds every concrete class of its own assembly that
+/// implements this (with a parameterless constructor) when it starts, plus any given in
+/// <see cref="GameServerOptions.Modules"/>, and asks each to map its routes; a path mapped twice is an error at start.
+/// <para>To add a screen's endpoints: add one file under Routes/ with a sealed class implementing this, whose
+/// <see cref="Name"/> is the folder of its fixtures (tools/TestServer/fixtures/NAME/, read through
+/// <see cref="RouteTable.Fixtures"/>). Map each endpoint in <see cref="Map"/>. A handler gets the request and answers
+/// with a reply object (null for 404); it reads and writes the player's state through
+/// <see cref="RouteRequest.Player{T}"/>: one transaction over the player's documents, the record "player" (currency,
+/// rank, …) shared by all screens, and a document named after the module for state only that screen keeps. A new
+/// player's documents come from the seeds the module registers with <see cref="RouteTable.Seed"/>. Faults a test
+/// injects apply to every route without the module doing anything.</para>
+/// <example><code>
+/// public sealed class SmithyRoutes : IRouteModule
+/// {
+///     public string Name => "smithy";
+///
+///     public void Map(RouteTable routes)
+///     {
+///         var fixtures = routes.Fixtures;
+///         routes.Seed(Name, _ => fixtures.Load("new_player.json"));
+///         routes.Post("/smithy/{id}/forge", r => r.Player(s =>
+///         {
+///             s.Player["ruby_amount"] = s.Player.Int("ruby_amount") - 100;
+///             var mine = s.Json(Name);
+///             mine["forged"] = mine.Int("forged") + 1;
+///             return new JsonObject { ["ruby_amount"] = s.Player.Int("ruby_amount"), ["weapon_id"] = r.Segments["id"] };
+///         }));
+///     }
+/// }
+/// </code></example>
+/// </summary>
+public interface IRouteModule
+{
+    /// <summary>The module's name: its fixtures folder and, by habit, the name of its own player document.</summary>
+    string Name { get; }
+
+    void Map(RouteTable routes);
+}
+
+/// <summary>Whether a route answers without a logged-in player.</summary>
+public enum RouteAccess
+{
+    /// <summary>Without a known session the reply is "SessionExpired".</summary>
+    Session,
+
+    /// <summary>Answered with or without a session (registration, login, the service status).</summary>
+    Open,
+}
+
+public delegate JsonObject? RouteHandler(RouteRequest request);
+
+/// <summary>What a module maps its endpoints and seeds into; paths may hold "{name}" segments.</summary>
+public sealed class RouteTable
+{
+    private readonly Dictionary<(string Method, string Path), Route> _exact = [];
+    private readonly List<Route> _patterns = [];
+    private readonly Fixtures _fixtures;
+    private readonly PlayerStore _store;
+    private IRouteModule? _module;
+
+    internal RouteTable(Fixtures fixtures, PlayerStore store)
+    {
+        _fixtures = fixtures;
+        _store = store;
+    }
+
+    public void Get(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("GET", path, handler, access);
+
+    public void Post(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("POST", path, handler, access);
+
+    public void Put(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("PUT", path, handler, access);
+
+    public void Delete(string path, RouteHandler handler, RouteAccess access = RouteAccess.Session) => Add("DELETE", path, handler, access);
+
+    /// <summary>The fixtures of the module being mapped (fixtures/NAME/); keep it for the handlers.</summary>
+    public ModuleFixtures Fixtures => new(_fixtures, Current.Name);
+
+    /// <summary>Makes a player's document <paramref name="document"/> when it is first read (a new player).</summary>
+    public void Seed(string document, Func<Account, JsonObject> seed) => _store.Seed(document, seed);
+
+    internal void MapAll(IEnumerable<IRouteModule> modules)
+    {
+        foreach (var m in modules)
+        {
+            _module = m;
+            m.Map(this);
+        }
+        _module = null;
+    }
+
+    internal static IEnumerable<IRouteModule> Discover() =>
+        typeof(IRouteModule).Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(IRouteModule).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (IRouteModule)Activator.CreateInstance(t)!);
+
+    internal Route? Find(string method, string path, out IReadOnlyDictionary<string, string> segments)
+    {
+        segments = NoSegments;
+        if (_exact.TryGetValue((method, path), out var route)) return route;
+        var parts = path.Split('/');
+        foreach (var r in _patterns)
+        {
+            if (r.Method != method || r.Parts.Length != parts.Length) continue;
+            var found = new Dictionary<string, string>(StringComparer.Ordinal);
+            var ok = true;
+            for (var i = 0; i < parts.Length && ok; i++)
+            {
+                var p = r.Parts[i];
+                if (p.Length > 2 && p[0] == '{' && p[^1] == '}') ok = parts[i].Length > 0 && found.TryAdd(p[1..^1], Uri.UnescapeDataString(parts[i]));
+                else ok = p == parts[i];
+            }
+            if (!ok) continue;
+            segments = found;
+            return r;
+        }
+        return null;
+    }
+
+    private static readonly IReadOnlyDictionary<string, string> NoSegments = new Dictionary<string, string>();
+
+    private IRouteModule Current => _module ?? throw new InvalidOperationException("routes are mapped only while the server starts");
+
+    private void Add(string method, string path, RouteHandler handler, RouteAccess access)
+    {
+        var route = new Route(method, path, path.Split('/'), handler, access, Current);
+        if (path.Contains('{', StringComparison.Ordinal))
+        {
+            if (_patterns.FirstOrDefault(r => r.Method == method && r.Path == path) is { } twice)
+                throw new InvalidOperationException($"{method} {path} is mapped by both {twice.Module.Name} and {Current.Name}");
+            _patterns.Add(route);
+        }
+        else if (!_exact.TryAdd((method, path), route))
+            throw new InvalidOperationException($"{method} {path} is mapped by both {_exact[(method, path)].Module.Name} and {Current.Name}");
+    }
+
+    internal sealed record Route(string Method, string Path, string[] Parts, RouteHandler Handler, RouteAccess Access, IRouteModule Module);
+}
+
+/// <summary>One request as a route sees it.</summary>
+public sealed class RouteRequest
+{
+    internal RouteRequest(GameServer server, string method, string path, JsonNode? body, Account? account, Fault? fault,
+        IReadOnlyDictionary<string, string> segments)
+    {
+        Server = server;
+        Method = method;
+        Path = path;
+        Body = body;
+        Account = account;
+        Fault = fault;
+        Segments = segments;
+    }
+
+    public GameServer Server { get; }
+    public string Method { get; }
+    public string Path { get; }
+    public JsonNode? Body { get; }
+
+    /// <summary>The logged-in player; never null on a <see cref="RouteAccess.Session"/> route.</summary>
+    public Account? Account { get; }
+
+    /// <summary>The fault injected for this request, for routes whose reply it shapes (a login without a session id).</summary>
+    public Fault? Fault { get; }
+
+    /// <summary>The values of the path's "{name}" segments.</summary>
+    public IReadOnlyDictionary<string, string> Segments { get; }
+
+    public PlayerStore Store => Server.Store;
+
+    /// <summary>
+    /// Reads and writes the logged-in player's documents in one transaction. When a test injected an error reply for
+    /// this request the changes are dropped: a server that answers "Error" did not do the work.
+    /// </summary>
+    public T Player<T>(Func<PlayerState, T> work) =>
+        Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), work, keep: Fault?.ErrorType is null);
+
+    public string? Str(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    public long? Long(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : null;
+
+    /// <summary>An error reply of the given type.</summary>
+    public static JsonObject Error(string type, string message) => new() { ["error_type"] = type, ["error_message"] = message };
+}
+
+/// <summary>Small reads of stored documents.</summary>
+public static class JsonFields
+{
+    public static int Int(this JsonObject doc, string name, int fallback = 0) =>
+        doc[name] is JsonValue v && v.TryGetValue<int>(out var n) ? n : fallback;
+
+    public static bool Bool(this JsonObject doc, string name) => doc[name] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+}
+
+/// <summary>One module's fixture files.</summary>
+public sealed class ModuleFixtures(Fixtures all, string module)
+{
+    /// <summary>A fresh copy of fixtures/MODULE/<paramref name="file"/>.</summary>
+    public JsonObject Load(string file) => all.Load(module, file);
+}
+
+/// <summary>Fixture files, by module folder, parsed once and handed out as fresh copies.</summary>
+public sealed class Fixtures(string folder)
+{
+    private readonly Dictionary<string, JsonObject> _cache = [];
+
+    public JsonObject Load(string module, string file)
+    {
+        if (file.Contains('/', StringComparison.Ordinal) || file.Contains('\\', StringComparison.Ordinal) || file.StartsWith('.'))
+            throw new ArgumentException($"a fixture is a file of its module's folder, not '{file}'", nameof(file));
+        var path = System.IO.Path.Combine(folder, module, file);
+        lock (_cache)
+        {
+            if (!_cache.TryGetValue(path, out var node))
+                _cache[path] = node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            return node.DeepClone().AsObject();
+        }
+    }
+}
