@@ -18,7 +18,7 @@ public class ListScrollBenchmarks
     private ListScrollRect _list = null!;
     private float _step = 37;
 
-    [Params(500, 5000, 50000)]
+    [Params(50, 500, 5000, 50000)]
     public int Rows { get; set; }
 
     [GlobalSetup]

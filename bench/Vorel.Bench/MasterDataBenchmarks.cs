@@ -1,42 +1,75 @@
 using BenchmarkDotNet.Attributes;
 using Model;
+using Platform;
+using Platform.Hosting;
 
 namespace Vorel.Bench;
 
 /// <summary>
-/// Installing a master data set of 20,000 rows (reported per row) and 10,000 keyed lookups over it (per lookup).
+/// Installing a master data set of 20,000 rows (reported per row), the once-per-boot install: every iteration starts a
+/// new engine, so the tables start empty and unsized, and installs once, so nothing is measured warm.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)]
+[IterationCount(15)]
 public class MasterDataBenchmarks
 {
     public const int Rows = 20_000;
-    public const int Lookups = 10_000;
 
     private MasterDataSet _set = null!;
+    private HeadlessHost? _host;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _set = MakeSet();
+        Log.Filter = LogLevel.Warning; // the install's info line would flood the run
+    }
+
+    [IterationSetup]
+    public void NewEngine()
+    {
+        _host?.Dispose();
+        _host = new HeadlessHost();
+        _ = MasterData.Instance; // the store's object exists at boot before the set arrives
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+
+    [Benchmark(OperationsPerInvoke = Rows)]
+    public void FirstInstallPerRow() => MasterData.Set(_set);
+
+    /// <summary>8,000 weapons, 5,000 items, 3,000 materials, 2,000 pictures, 1,000 jobs, 500 costumes, 500 scenarios.</summary>
+    internal static MasterDataSet MakeSet() => new()
+    {
+        master_data_version = 1,
+        weapons = [.. Enumerable.Range(1, 8000).Select(i => new Weapon { id = i, base_id = (i + 2) / 3, max_hp = i % 977, max_attack = i % 613 })],
+        items = [.. Enumerable.Range(1, 5000).Select(i => new Item { id = i })],
+        materials = [.. Enumerable.Range(1, 3000).Select(i => new Material { id = i })],
+        pictures = [.. Enumerable.Range(1, 2000).Select(i => new Picture { id = i })],
+        jobs = [.. Enumerable.Range(1, 1000).Select(i => new Job { id = i })],
+        weapon_costumes = [.. Enumerable.Range(1, 500).Select(i => new WeaponCostume { id = i })],
+        scenarios = [.. Enumerable.Range(1, 500).Select(i => new Scenario { name = "scenario_" + i })],
+    };
+}
+
+/// <summary>10,000 keyed lookups (reported per lookup) over the installed set of <see cref="MasterDataBenchmarks"/>.</summary>
+[MemoryDiagnoser]
+public class MasterDataLookupBenchmarks
+{
+    public const int Lookups = 10_000;
+
     private int[] _keys = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        // 8,000 weapons, 5,000 items, 3,000 materials, 2,000 pictures, 1,000 jobs, 500 costumes, 500 scenarios.
-        _set = new MasterDataSet
-        {
-            master_data_version = 1,
-            weapons = [.. Enumerable.Range(1, 8000).Select(i => new Weapon { id = i, base_id = (i + 2) / 3, max_hp = i % 977, max_attack = i % 613 })],
-            items = [.. Enumerable.Range(1, 5000).Select(i => new Item { id = i })],
-            materials = [.. Enumerable.Range(1, 3000).Select(i => new Material { id = i })],
-            pictures = [.. Enumerable.Range(1, 2000).Select(i => new Picture { id = i })],
-            jobs = [.. Enumerable.Range(1, 1000).Select(i => new Job { id = i })],
-            weapon_costumes = [.. Enumerable.Range(1, 500).Select(i => new WeaponCostume { id = i })],
-            scenarios = [.. Enumerable.Range(1, 500).Select(i => new Scenario { name = "scenario_" + i })],
-        };
+        Log.Filter = LogLevel.Warning;
+        MasterData.Set(MasterDataBenchmarks.MakeSet());
         var random = new Random(7);
         _keys = [.. Enumerable.Range(0, Lookups).Select(_ => random.Next(1, 8500))]; // about 6 % miss
-        MasterData.Set(_set);
     }
-
-    [Benchmark(OperationsPerInvoke = Rows)]
-    public void InstallPerRow() => MasterData.Set(_set);
 
     [Benchmark(OperationsPerInvoke = Lookups)]
     public int LookupPerKey()

@@ -89,7 +89,7 @@ public sealed class RaylibHost : IDisposable
         var focused = true;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_closeRequested)
         {
-            Raylib.SetTargetFPS(Math.Max(1, Engine.Time.TargetFrameRate));
+            ApplyFrameRate(Engine.Time.TargetFrameRate);
             var now = Engine.Clock.RealtimeSeconds;
             var delta = (float)(now - last);
             last = now;
@@ -111,6 +111,24 @@ public sealed class RaylibHost : IDisposable
             if (_window.MaxFrames > 0 && frames >= _window.MaxFrames) break;
         }
         Engine.SendQuit();
+    }
+
+    /// <summary>
+    /// How the window paces frames for a target rate: a rate of 1 or more runs at that rate with vertical sync off, so
+    /// the display's refresh does not round it; 0 or less waits for vertical sync and sets no rate of its own.
+    /// </summary>
+    public static (bool VSync, int Fps) FramePacing(int targetFrameRate) => targetFrameRate >= 1 ? (false, targetFrameRate) : (true, 0);
+
+    private (bool VSync, int Fps)? _pacing;
+
+    private void ApplyFrameRate(int targetFrameRate)
+    {
+        var pacing = FramePacing(targetFrameRate);
+        if (_pacing == pacing) return;
+        _pacing = pacing;
+        if (pacing.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(pacing.Fps);
     }
 
     private (float Scale, Vector2 Offset) Fit()

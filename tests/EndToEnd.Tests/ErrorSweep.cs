@@ -13,8 +13,7 @@ namespace EndToEnd.Tests;
 /// others), that the flow ends or retries as it should within a frame budget (no hang), and, through the
 /// caller's check, that no store holds data from the failed reply.
 /// <para>
-/// How a screen applies it to its flow: build the sweep with the current host (asked anew each step, since a new
-/// run is a new engine) and the server and give it
+/// How a screen applies it to its flow: build the sweep with the current host (a function, since a clean run may start a new engine) and the server and give it
 /// <see cref="NewRun"/> (a clean run: fresh device files, stores empty, server road reset), <see cref="Start"/>
 /// (what begins the flow, e.g. loading the boot scene or the screen's scene), <see cref="Drive"/> (the player's
 /// part, called every frame: taps on the widgets the flow waits for, answers to the flow's own dialogs),

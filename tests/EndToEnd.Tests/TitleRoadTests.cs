@@ -267,12 +267,12 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
     }
 
-    /// <summary>A device that never ran: a new engine (nothing held, no session) on emptied device folders.</summary>
+    /// <summary>A device that never ran: no files, and a new engine so nothing is held and no session is open.</summary>
     private void FreshDevice()
     {
-        StartNewRun();
         if (Directory.Exists(VorelUtil.persistentDataPath))
             foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
+        StartNewRun();
         Server.Road.Reset();
     }
 

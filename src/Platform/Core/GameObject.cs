@@ -49,6 +49,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Transform.Parent?.ChildrenChanged();
         RefreshActive();
     }
 
@@ -72,7 +73,11 @@ public sealed class GameObject : EngineObject
     }
 
     // Building from content sets state without lifecycle calls; the builder wakes the tree once it is whole.
-    internal void SetActiveSelfForBuild(bool value) => _activeSelf = value;
+    internal void SetActiveSelfForBuild(bool value)
+    {
+        _activeSelf = value;
+        Transform.Parent?.ChildrenChanged();
+    }
 
     internal void RefreshActiveSilently()
     {

@@ -16,6 +16,11 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Bumped when a child is added, removed, reordered, replaced, shown or hidden (layout groups watch it).</summary>
+    internal int ChildrenVersion { get; private set; }
+
+    internal void ChildrenChanged() => ChildrenVersion++;
+
     public Transform GetChild(int index) => _children[index];
 
     public Transform Root
@@ -126,13 +131,13 @@ public class Transform : Component
         var worldRot = Rotation;
         var worldScale = LossyScale;
 
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null) Parent.RemoveChild(this);
         else GameObject.Scene.RemoveRoot(GameObject);
 
         Parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             if (parent.GameObject.Scene != GameObject.Scene) SetSceneRecursive(parent.GameObject.Scene);
         }
         else GameObject.Scene.AddRoot(GameObject);
@@ -152,13 +157,25 @@ public class Transform : Component
     /// <summary>Parents a transform being built from content: no world-space fix-up, no lifecycle calls.</summary>
     internal void SetParentForBuild(Transform parent)
     {
-        if (Parent is not null) Parent._children.Remove(this);
+        if (Parent is not null) Parent.RemoveChild(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         Parent = parent;
-        parent._children.Add(this);
+        parent.AddChild(this);
         SetSceneRecursive(parent.GameObject.Scene);
         OnParentChanged();
         Touch();
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        ChildrenVersion++;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        ChildrenVersion++;
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
@@ -185,6 +202,7 @@ public class Transform : Component
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.ChildrenVersion++;
         Touch();
     }
 
@@ -237,7 +255,11 @@ public class Transform : Component
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         Parent = old.Parent;
-        if (Parent is not null) Parent._children[Parent._children.IndexOf(old)] = this;
+        if (Parent is not null)
+        {
+            Parent._children[Parent._children.IndexOf(old)] = this;
+            Parent.ChildrenVersion++;
+        }
         foreach (var c in old._children)
         {
             c.Parent = this;
@@ -247,7 +269,7 @@ public class Transform : Component
         Touch();
     }
 
-    internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildForDestroy(Transform child) => RemoveChild(child);
 
     internal void DetachForDestroy() => Parent = null;
 }

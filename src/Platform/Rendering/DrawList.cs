@@ -38,9 +38,20 @@ public enum TextAnchor
 /// One thing to draw, in pixels of the current target with the origin at the lower left.
 /// The backend turns these into pixels; the headless host keeps them for tests to read.
 /// </summary>
+/// <remarks>
+/// Kept small, since a frame adds thousands: values no kind uses together share a field (the text, target or fan
+/// points; the codepoint or pass), and a text's summary string is made only when <see cref="Text"/> is read.
+/// </remarks>
 public readonly record struct DrawCommand
 {
-    public DrawKind Kind { get; init; }
+    private readonly object? _texture;
+    private readonly Material? _material;
+    private readonly object? _extra;
+    private readonly int _number;
+    private readonly byte _kind;
+    private readonly byte _flags;
+
+    public DrawKind Kind { get => (DrawKind)_kind; init => _kind = (byte)value; }
     public Vector2 P0 { get; init; }
     public Vector2 P1 { get; init; }
     public Vector2 P2 { get; init; }
@@ -48,19 +59,52 @@ public readonly record struct DrawCommand
     public Color Color { get; init; }
 
     /// <summary>A <see cref="Rendering.Texture"/>, or whatever a picture resolver gave; backends draw what they know.</summary>
-    public object? Texture { get; init; }
+    public object? Texture { get => _texture; init => _texture = value; }
 
     /// <summary>The part of the texture shown, in 0..1 with v up; zero means the whole texture.</summary>
     public Rect Uv { get; init; }
-    public Material? Material { get; init; }
-    public int Pass { get; init; }
-    public int Codepoint { get; init; }
-    public string? Text { get; init; }
+    public Material? Material { get => _material; init => _material = value; }
+    public int Pass { get => Kind == DrawKind.Blit ? _number : 0; init => _number = value; }
+    public int Codepoint { get => Kind == DrawKind.Glyph ? _number : 0; init => _number = value; }
+
+    public string? Text
+    {
+        get => _extra switch
+        {
+            string s => s,
+            TextLayout layout when Kind == DrawKind.Text => layout.Shown(_number),
+            _ => null,
+        };
+        init => _extra = value;
+    }
+
     public float FontSize { get; init; }
-    public bool Bold { get; init; }
-    public RenderTexture? Target { get; init; }
-    public bool Clear { get; init; }
-    public Vector2[]? Points { get; init; }
+    public bool Bold { get => (_flags & 1) != 0; init => _flags = (byte)(value ? _flags | 1 : _flags & ~1); }
+    public RenderTexture? Target { get => _extra as RenderTexture; init => _extra = value; }
+    public bool Clear { get => (_flags & 2) != 0; init => _flags = (byte)(value ? _flags | 2 : _flags & ~2); }
+    public Vector2[]? Points { get => _extra as Vector2[]; init => _extra = value; }
+
+    /// <summary>A text summary that spells its characters out when read: the layout and how many of them show.</summary>
+    internal DrawCommand(TextLayout layout, int visible)
+    {
+        _kind = (byte)DrawKind.Text;
+        _extra = layout;
+        _number = visible;
+    }
+
+    /// <summary>One glyph cell, already projected.</summary>
+    internal DrawCommand(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int codepoint, float fontSize, Color color, bool bold)
+    {
+        _kind = (byte)DrawKind.Glyph;
+        P0 = p0;
+        P1 = p1;
+        P2 = p2;
+        P3 = p3;
+        _number = codepoint;
+        FontSize = fontSize;
+        Color = color;
+        _flags = (byte)(bold ? 1 : 0);
+    }
 
     /// <summary>The axis-aligned box around the corners.</summary>
     public Rect Bounds
@@ -96,6 +140,12 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Whether <see cref="Matrix"/> is the identity (what is added next lands where it is given).</summary>
+    internal bool IsIdentity => _identity;
+
+    /// <summary>The box of the current pass in target pixels; drawing wholly outside it shows nothing.</summary>
+    internal Rect Viewport { get; set; }
+
     public void Clear()
     {
         _commands.Clear();
@@ -129,11 +179,7 @@ public sealed class DrawList
         var p2 = Project(new Vector2(cell.XMax, cell.YMax));
         var p3 = Project(new Vector2(cell.XMax, cell.YMin));
         var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
-        _commands.Add(new DrawCommand
-        {
-            Kind = DrawKind.Glyph, P0 = p0, P1 = p1, P2 = p2, P3 = p3, Codepoint = codepoint,
-            FontSize = fontSize * scale, Color = color, Bold = bold,
-        });
+        _commands.Add(new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold));
     }
 
     /// <summary>Lays a plain text out with the default font and adds its glyphs.</summary>
@@ -145,22 +191,14 @@ public sealed class DrawList
         layout.Emit(this, -1, box.Min);
     }
 
-    /// <summary>Records what a laid-out text shows, for tests and tools that read the frame.</summary>
-    internal void TextSummary(Rect box, TextLayout layout, int visible, float fontSize, Color color)
-    {
-        var sb = new System.Text.StringBuilder();
-        foreach (var g in layout.Glyphs)
+    /// <summary>Records what a laid-out text shows, for tests and tools that read the frame (spelt out only when read).</summary>
+    internal void TextSummary(Rect box, TextLayout layout, int visible, float fontSize, Color color) =>
+        _commands.Add(new DrawCommand(layout, visible)
         {
-            if (visible >= 0 && g.Index >= visible) break;
-            sb.Append(char.ConvertFromUtf32(g.Codepoint));
-        }
-        _commands.Add(new DrawCommand
-        {
-            Kind = DrawKind.Text, Text = sb.ToString(), FontSize = fontSize, Color = color,
+            FontSize = fontSize, Color = color,
             P0 = Project(new Vector2(box.XMin, box.YMin)), P1 = Project(new Vector2(box.XMin, box.YMax)),
             P2 = Project(new Vector2(box.XMax, box.YMax)), P3 = Project(new Vector2(box.XMax, box.YMin)),
         });
-    }
 
     /// <summary>A clip box given in world space; the target box is the projected corners' bounds.</summary>
     public void PushClip(Rect r)
@@ -191,6 +229,7 @@ public sealed class DrawList
     public void BeginPass(RenderTexture? target, Rect viewport, Color? clear)
     {
         Matrix = Matrix4x4.Identity;
+        Viewport = viewport;
         _commands.Add(new DrawCommand
         {
             Kind = DrawKind.BeginPass, Target = target, Clear = clear is not null, Color = clear ?? default,

@@ -34,6 +34,7 @@ public sealed class FrameRenderer
 {
     private readonly List<IDrawSource> _sources = [];
     private readonly List<Camera> _cameras = [];
+    private readonly List<Camera> _drawing = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<(int Layer, int Order, float Distance, int Index, object Item)> _items = [];
     private readonly List<ICameraImageEffect> _effects = [];
@@ -72,11 +73,12 @@ public sealed class FrameRenderer
         list.Clear();
         Graphics.Current = list;
         var screenRect = new Rect(0, 0, engine.Screen.Width, engine.Screen.Height);
+        list.Viewport = screenRect;
         try
         {
             // The screen starts black; passes are written only when cameras draw, so a camera-less frame is just its commands.
-            var cams = _cameras.Where(c => c.IsActiveAndEnabled).Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToArray();
-            foreach (var cam in cams) RenderCamera(cam, list);
+            SortCameras();
+            foreach (var cam in _drawing) RenderCamera(cam, list);
             if (list.Count > 0) list.BeginPass(null, screenRect, null);
             _items.Clear();
             for (var i = 0; i < _sources.Count; i++)
@@ -92,6 +94,25 @@ public sealed class FrameRenderer
             Graphics.Current = null;
         }
         Backend?.Submit(list, engine.Screen);
+    }
+
+    /// <summary>The enabled cameras by depth, ties in the order they came (an insertion sort: stable, and no garbage).</summary>
+    private void SortCameras()
+    {
+        _drawing.Clear();
+        foreach (var c in _cameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var i = _drawing.Count;
+            _drawing.Add(c);
+            var depth = c.Depth;
+            while (i > 0 && _drawing[i - 1].Depth > depth)
+            {
+                _drawing[i] = _drawing[i - 1];
+                i--;
+            }
+            _drawing[i] = c;
+        }
     }
 
     private void RenderCamera(Camera cam, DrawList list)

@@ -282,6 +282,39 @@ public sealed class TextLayout
 
     private static bool IsNoLineStart(int cp) => cp < 0x10000 && NoLineStart.Contains((char)cp, StringComparison.Ordinal);
 
+    private Rect? _ink;
+
+    /// <summary>The box around every glyph cell, from the text box's lower-left corner (empty without glyphs).</summary>
+    public Rect InkBounds => _ink ??= Ink();
+
+    private Rect Ink()
+    {
+        if (_glyphs.Count == 0) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var g in _glyphs)
+        {
+            var bottom = g.Pen.Y + Font.Descent * g.Size;
+            var top = bottom + (Font.Ascent - Font.Descent) * g.Size;
+            x0 = MathF.Min(x0, g.Pen.X);
+            x1 = MathF.Max(x1, g.Pen.X + g.Advance);
+            y0 = MathF.Min(y0, MathF.Min(bottom, top));
+            y1 = MathF.Max(y1, MathF.Max(bottom, top));
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    /// <summary>The characters the first <paramref name="visible"/> glyphs show (all when negative), tags removed.</summary>
+    public string Shown(int visible)
+    {
+        var sb = new StringBuilder();
+        foreach (var g in _glyphs)
+        {
+            if (visible >= 0 && g.Index >= visible) break;
+            sb.Append(char.ConvertFromUtf32(g.Codepoint));
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Adds the glyphs to a draw list, placed from a box's lower-left corner (world space).</summary>
     public void Emit(DrawList list, int visibleCount, Vector2 origin = default, Color? tint = null, Vector2 offset = default, float alpha = 1f)
     {

@@ -3,7 +3,10 @@ using Platform.Rendering;
 
 namespace Platform.UI;
 
-/// <summary>Walks a canvas's tree in drawing order: group alphas multiply down, masks clip their children.</summary>
+/// <summary>
+/// Walks a canvas's tree in drawing order: group alphas multiply down, masks clip their children. Graphics wholly
+/// outside the pass's target or their clip are not drawn (and count as not drawn for hits).
+/// </summary>
 internal static class CanvasEmitter
 {
     [ThreadStatic] private static int _depth;
@@ -19,38 +22,32 @@ internal static class CanvasEmitter
     private static void EmitTree(GameObject go, DrawList list, float alpha, Rect? clip, bool isRoot)
     {
         if (!go.ActiveInHierarchy) return;
-        var hasGraphic = false;
+        var parts = LayoutParts.Of(go);
+        if (!isRoot)
+        {
+            foreach (var c in parts.Canvases)
+                if (c.IsActiveAndEnabled && c.OverrideSorting) return; // draws itself
+            foreach (var g in parts.CanvasGroups)
+                if (g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        }
         Mask? mask = null;
         RectMask2D? rectMask = null;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var m in parts.Masks)
         {
-            switch (components[i])
-            {
-                case Canvas { IsActiveAndEnabled: true, OverrideSorting: true } when !isRoot:
-                    return; // draws itself
-                case CanvasGroup { IsActiveAndEnabled: true } g when !isRoot:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    break;
-                case Graphic { IsActiveAndEnabled: true }:
-                    hasGraphic = true;
-                    break;
-                case Mask { IsActiveAndEnabled: true } m:
-                    mask = m;
-                    break;
-                case RectMask2D { IsActiveAndEnabled: true } rm:
-                    rectMask = rm;
-                    break;
-            }
+            if (!m.IsActiveAndEnabled) continue;
+            if (m is Mask found) mask = found;
+            else rectMask = (RectMask2D)m;
         }
 
-        if (hasGraphic)
+        var graphics = parts.Graphics;
+        if (graphics.Length > 0)
         {
-            var drawn = (mask is null || mask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
-            for (var i = 0; i < components.Count; i++)
+            bool? drawn = null;
+            foreach (var graphic in graphics)
             {
-                if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
-                if (!drawn)
+                if (!graphic.IsActiveAndEnabled) continue;
+                drawn ??= (mask is null || mask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
+                if (!drawn.Value || OutsideTarget(graphic, list))
                 {
                     graphic.Depth = -1;
                     continue;
@@ -80,6 +77,14 @@ internal static class CanvasEmitter
         if (pushed) list.PopClip();
     }
 
+    private static bool OutsideTarget(Graphic graphic, DrawList list)
+    {
+        if (!graphic.TryGetDrawnBounds(list, out var b)) return false;
+        var v = list.Viewport;
+        // Touching an edge still counts as inside: only what lies wholly beyond it is skipped.
+        return b.XMax < v.XMin || b.XMin > v.XMax || b.YMax < v.YMin || b.YMin > v.YMax;
+    }
+
     /// <summary>The axis-aligned world box around a rectangle.</summary>
     public static Rect WorldBounds(RectTransform rt)
     {
@@ -99,6 +104,7 @@ public static class CanvasUpdateRegistry
 {
     private static Engine? _hooked;
     private static readonly List<Canvas> Canvases = [];
+    private static readonly List<Canvas> Fitting = [];
 
     internal static void Hook()
     {
@@ -126,8 +132,12 @@ public static class CanvasUpdateRegistry
     /// <summary>Runs the per-frame canvas work now (tests and code that needs layout before the frame ends).</summary>
     public static void PerformUpdate()
     {
-        foreach (var c in Canvases.ToArray())
+        // Fitting may enable or disable canvases; the walk goes over the list as it was.
+        Fitting.Clear();
+        Fitting.AddRange(Canvases);
+        foreach (var c in Fitting)
             if (c.IsActiveAndEnabled) c.Fit();
+        Fitting.Clear();
         LayoutRebuilder.RebuildDirty();
     }
 }

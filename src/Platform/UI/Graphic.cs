@@ -60,11 +60,53 @@ public abstract class Graphic : Behaviour
     public virtual void Emit(DrawList list) => EmitWithAlpha(list, 1f);
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnEmit = new();
+    private sbyte _ownEmit = -1;
+
+    /// <summary>Whether this graphic's type draws itself through <see cref="Emit"/> (asked once per instance).</summary>
+    private bool DrawsItself
+    {
+        get
+        {
+            if (_ownEmit < 0)
+                _ownEmit = OwnEmit.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType != typeof(Graphic)) ? (sbyte)1 : (sbyte)0;
+            return _ownEmit == 1;
+        }
+    }
 
     internal void EmitFromCanvas(DrawList list, float alpha)
     {
-        if (OwnEmit.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType != typeof(Graphic))) Emit(list);
+        if (DrawsItself) Emit(list);
         else EmitWithAlpha(list, alpha);
+    }
+
+    /// <summary>
+    /// The box in target pixels that what this graphic draws stays inside (through the list's projection), so canvases
+    /// can skip graphics wholly outside the target. False when unknown: graphics that draw themselves, or with effects.
+    /// </summary>
+    internal bool TryGetDrawnBounds(DrawList list, out Rect bounds)
+    {
+        bounds = default;
+        if (DrawsItself || !TryGetLocalDrawBounds(out var local)) return false;
+        foreach (var fx in LayoutParts.Of(GameObject).Shadows)
+            if (fx.IsActiveAndEnabled) return false;
+        var m = RectTransform.LocalToWorldMatrix;
+        if (!list.IsIdentity) m *= list.Matrix;
+        // Drawing drops the depth the same way: x and y through the matrix's first, second and last rows.
+        var a = W(m, local.XMin, local.YMin);
+        var b = W(m, local.XMin, local.YMax);
+        var c = W(m, local.XMax, local.YMax);
+        var d = W(m, local.XMax, local.YMin);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        bounds = Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        return true;
+    }
+
+    /// <summary>The local box this graphic draws inside; a type that may draw anywhere answers false (never culled).</summary>
+    private protected virtual bool TryGetLocalDrawBounds(out Rect local)
+    {
+        local = default;
+        return false;
     }
 
     internal void EmitWithAlpha(DrawList list, float alpha)
@@ -72,8 +114,8 @@ public abstract class Graphic : Behaviour
         _toWorld = RectTransform.LocalToWorldMatrix;
         var color = _color * TintColor;
         color = color.WithAlpha(color.A * alpha);
-        foreach (var c in GameObject.Components)
-            if (c is Shadow { IsActiveAndEnabled: true } fx) fx.Draw(this, list, color);
+        foreach (var fx in LayoutParts.Of(GameObject).Shadows)
+            if (fx.IsActiveAndEnabled) fx.Draw(this, list, color);
         if (color.A > 0) Populate(list, color, Vector2.Zero);
     }
 
@@ -337,6 +379,12 @@ public class Image : Graphic, ILayoutElement
         return from + dir * MathF.Max(0, t);
     }
 
+    private protected override bool TryGetLocalDrawBounds(out Rect local)
+    {
+        local = RectTransform.Rect;
+        return true;
+    }
+
     // Layout: a sprite's pixel size is its preferred size.
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
@@ -376,6 +424,12 @@ public class RawImage : Graphic
     {
         var r = RectTransform.Rect;
         LocalQuad(list, new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), color, _texture, _texture is null ? default : UvRect);
+    }
+
+    private protected override bool TryGetLocalDrawBounds(out Rect local)
+    {
+        local = RectTransform.Rect;
+        return true;
     }
 }
 

@@ -34,7 +34,7 @@ public interface ILayoutIgnorer
     bool IgnoreLayout { get; }
 }
 
-/// <summary>The layout roles of one object's components, gathered once per change of its components.</summary>
+/// <summary>The layout and drawing roles of one object's components, gathered once per change of its components.</summary>
 internal sealed class LayoutParts
 {
     public int Version = -1;
@@ -43,6 +43,17 @@ internal sealed class LayoutParts
     public (ILayoutController Controller, Behaviour? Behaviour)[] Controllers = [];
     public Behaviour?[] Groups = [];
     public (ILayoutIgnorer Ignorer, Behaviour? Behaviour)[] Ignorers = [];
+
+    // Drawing roles, in component order (canvases walk these each frame instead of testing every component's type).
+    public Canvas[] Canvases = [];
+    public CanvasGroup[] CanvasGroups = [];
+    public Graphic[] Graphics = [];
+    public Behaviour[] Masks = [];
+    public Shadow[] Shadows = [];
+
+    // What the object asks along each axis, kept for the layout pass that computed it.
+    public LayoutSizes SizesX, SizesY;
+    public int PassX, PassY;
 
     public static LayoutParts Of(GameObject go)
     {
@@ -54,8 +65,21 @@ internal sealed class LayoutParts
         var controllers = new List<(ILayoutController, Behaviour?)>();
         var groups = new List<Behaviour?>();
         var ignorers = new List<(ILayoutIgnorer, Behaviour?)>();
+        var canvases = new List<Canvas>();
+        var canvasGroups = new List<CanvasGroup>();
+        var graphics = new List<Graphic>();
+        var masks = new List<Behaviour>();
+        var shadows = new List<Shadow>();
         foreach (var c in comps)
         {
+            switch (c)
+            {
+                case Canvas canvas: canvases.Add(canvas); break;
+                case CanvasGroup group: canvasGroups.Add(group); break;
+                case Graphic graphic: graphics.Add(graphic); break;
+                case Mask or RectMask2D: masks.Add((Behaviour)c); break;
+                case Shadow shadow: shadows.Add(shadow); break;
+            }
             var b = c as Behaviour;
             if (c is ILayoutElement e) elements.Add((e, b));
             if (c is ILayoutSelfController s) self.Add((s, b));
@@ -68,6 +92,11 @@ internal sealed class LayoutParts
         p.Controllers = [.. controllers];
         p.Groups = [.. groups];
         p.Ignorers = [.. ignorers];
+        p.Canvases = [.. canvases];
+        p.CanvasGroups = [.. canvasGroups];
+        p.Graphics = [.. graphics];
+        p.Masks = [.. masks];
+        p.Shadows = [.. shadows];
         p.Version = go.ComponentsVersion;
         go.UiCache = p;
         return p;
@@ -104,12 +133,54 @@ internal sealed class LayoutParts
     }
 }
 
+/// <summary>An object's minimum, preferred and flexible size along one axis.</summary>
+public readonly record struct LayoutSizes(float Min, float Preferred, float Flexible);
+
 /// <summary>Reads what the layout elements on an object ask for (the highest priority wins, then the largest value).</summary>
 public static class LayoutUtility
 {
-    public static float GetMinSize(RectTransform rect, int axis) => axis == 0 ? GetMinWidth(rect) : GetMinHeight(rect);
-    public static float GetPreferredSize(RectTransform rect, int axis) => axis == 0 ? GetPreferredWidth(rect) : GetPreferredHeight(rect);
-    public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
+    /// <summary>
+    /// All three sizes along an axis in one walk over the elements. During a rebuild they are read once per pass and
+    /// kept: the children's inputs are final before their group reads them, and setting places does not change them.
+    /// </summary>
+    public static LayoutSizes GetSizes(RectTransform rect, int axis)
+    {
+        var parts = LayoutParts.Of(rect.GameObject);
+        var pass = LayoutRebuilder.Pass;
+        if (pass != 0 && (axis == 0 ? parts.PassX : parts.PassY) == pass) return axis == 0 ? parts.SizesX : parts.SizesY;
+        float min = 0, preferred = 0, flexible = 0;
+        int minPriority = int.MinValue, preferredPriority = int.MinValue, flexiblePriority = int.MinValue;
+        foreach (var (e, b) in parts.Elements)
+        {
+            if (!LayoutParts.Live(b)) continue;
+            var p = e.LayoutPriority;
+            if (p >= minPriority) Take(axis == 0 ? e.MinWidth : e.MinHeight, p, ref min, ref minPriority);
+            if (p >= preferredPriority) Take(axis == 0 ? e.PreferredWidth : e.PreferredHeight, p, ref preferred, ref preferredPriority);
+            if (p >= flexiblePriority) Take(axis == 0 ? e.FlexibleWidth : e.FlexibleHeight, p, ref flexible, ref flexiblePriority);
+        }
+        var sizes = new LayoutSizes(min, MathF.Max(min, preferred), flexible);
+        if (pass != 0)
+        {
+            if (axis == 0) { parts.SizesX = sizes; parts.PassX = pass; }
+            else { parts.SizesY = sizes; parts.PassY = pass; }
+        }
+        return sizes;
+    }
+
+    private static void Take(float v, int p, ref float value, ref int priority)
+    {
+        if (v < 0) return;
+        if (p > priority)
+        {
+            priority = p;
+            value = v;
+        }
+        else if (v > value) value = v;
+    }
+
+    public static float GetMinSize(RectTransform rect, int axis) => GetSizes(rect, axis).Min;
+    public static float GetPreferredSize(RectTransform rect, int axis) => GetSizes(rect, axis).Preferred;
+    public static float GetFlexibleSize(RectTransform rect, int axis) => GetSizes(rect, axis).Flexible;
 
     public static float GetMinWidth(RectTransform rect) => GetLayoutProperty(rect, static e => e.MinWidth, 0);
     public static float GetPreferredWidth(RectTransform rect) =>
@@ -146,6 +217,10 @@ public static class LayoutUtility
 public static class LayoutRebuilder
 {
     private static readonly List<RectTransform> Dirty = [];
+    private static int _passes;
+
+    /// <summary>The layout pass under way (one per axis of each rebuild), 0 outside a rebuild; size caches are kept per pass.</summary>
+    internal static int Pass { get; private set; }
 
     internal static void Reset() => Dirty.Clear();
 
@@ -207,11 +282,24 @@ public static class LayoutRebuilder
     private static void Rebuild(RectTransform root)
     {
         if (!root.GameObject.ActiveInHierarchy) return;
-        Calculate(root, static e => e.CalculateLayoutInputHorizontal());
-        Control(root, static c => c.SetLayoutHorizontal());
-        Calculate(root, static e => e.CalculateLayoutInputVertical());
-        Control(root, static c => c.SetLayoutVertical());
+        var outer = Pass;
+        try
+        {
+            Pass = NextPass();
+            Calculate(root, static e => e.CalculateLayoutInputHorizontal());
+            Control(root, static c => c.SetLayoutHorizontal());
+            Pass = NextPass();
+            Calculate(root, static e => e.CalculateLayoutInputVertical());
+            Control(root, static c => c.SetLayoutVertical());
+        }
+        finally
+        {
+            // A rebuild inside another one may have changed what the outer pass kept: it starts a fresh pass.
+            Pass = outer == 0 ? 0 : NextPass();
+        }
     }
+
+    private static int NextPass() => _passes = _passes == int.MaxValue ? 1 : _passes + 1;
 
     private static void Calculate(RectTransform rect, Action<ILayoutElement> action)
     {

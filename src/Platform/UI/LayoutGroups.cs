@@ -11,7 +11,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     private Vector2 _totalMin;
     private Vector2 _totalPreferred;
     private Vector2 _totalFlexible;
-    private int _childSignature;
+    private int _childVersion;
+    private Transform? _watched;
     private Vector2 _lastSize;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
@@ -25,6 +26,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected RectTransform RectTransform => GameObject.EnsureRectTransform();
     protected IReadOnlyList<RectTransform> RectChildren => _rectChildren;
+
+    // The same list without the interface, so the per-rebuild walks do not allocate enumerators.
+    private protected List<RectTransform> RectChildList => _rectChildren;
 
     public virtual float MinWidth => _totalMin.X;
     public virtual float PreferredWidth => _totalPreferred.X;
@@ -41,7 +45,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         Active.Add(this);
         RectTransform.DimensionsChanged += OnDimensions;
         _lastSize = RectTransform.Size;
-        _childSignature = ChildSignature();
+        _watched = Transform;
+        _childVersion = _watched.ChildrenVersion;
         SetDirty();
     }
 
@@ -72,29 +77,21 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         {
             var g = Active[i];
             if (g.IsDestroyed) continue;
-            var sig = g.ChildSignature();
-            if (sig == g._childSignature) continue;
-            g._childSignature = sig;
+            var t = g.Transform;
+            if (ReferenceEquals(t, g._watched) && t.ChildrenVersion == g._childVersion) continue;
+            g._watched = t;
+            g._childVersion = t.ChildrenVersion;
             g.SetDirty();
         }
-    }
-
-    private int ChildSignature()
-    {
-        var h = new HashCode();
-        foreach (var c in Transform.Children)
-        {
-            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c));
-            h.Add(c.GameObject.ActiveSelf);
-        }
-        return h.ToHashCode();
     }
 
     public virtual void CalculateLayoutInputHorizontal()
     {
         _rectChildren.Clear();
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child is not RectTransform rt || !child.GameObject.ActiveInHierarchy) continue;
             if (!LayoutParts.Of(child.GameObject).IgnoresLayout) _rectChildren.Add(rt);
         }
@@ -155,7 +152,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
         var alongOther = isVertical ^ (axis == 1);
-        var children = RectChildren;
+        var children = RectChildList;
         foreach (var child in children)
         {
             GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
@@ -188,7 +185,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         var alignment = GetAlignmentOnAxis(axis);
         var alongOther = isVertical ^ (axis == 1);
-        var children = RectChildren;
+        var children = RectChildList;
         var n = children.Count;
         if (alongOther)
         {
@@ -237,9 +234,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         else
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            var sizes = LayoutUtility.GetSizes(child, axis);
+            min = sizes.Min;
+            preferred = sizes.Preferred;
+            flexible = sizes.Flexible;
         }
         if (expand) flexible = MathF.Max(flexible, 1);
     }
@@ -345,7 +343,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private void SetCellsAlongAxis(int axis)
     {
-        var children = RectChildren;
+        var children = RectChildList;
         if (axis == 0)
         {
             // Sizes first; places come with the vertical pass, once both counts are known.

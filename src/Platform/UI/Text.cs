@@ -15,7 +15,11 @@ public class Text : Graphic, ILayoutElement
     private bool _richText = true;
     private Font? _font;
     private TextLayout? _layout;
-    private (string, float, TextAnchor, bool, bool, float, bool, Vector2, Color, Font?) _layoutKey;
+    // The layout's key: a count bumped by every setting it reads, plus the box and the colour it was made for.
+    private int _version;
+    private int _layoutVersion = -1;
+    private Vector2 _layoutSize;
+    private Color _layoutColor;
 
     public string Value
     {
@@ -25,20 +29,21 @@ public class Text : Graphic, ILayoutElement
             value ??= string.Empty;
             if (_value == value) return;
             _value = value;
+            _version++;
             SetLayoutDirty();
         }
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; SetLayoutDirty(); } } }
-    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _version++; SetLayoutDirty(); } } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _version++; } } }
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
-    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; SetLayoutDirty(); } } }
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _version++; SetLayoutDirty(); } } }
 
     /// <summary>Keeps lines below the rectangle's bottom instead of dropping them.</summary>
-    public bool VerticalOverflow { get => _verticalOverflow; set => _verticalOverflow = value; }
-    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; SetLayoutDirty(); } } }
-    public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; SetLayoutDirty(); } } }
+    public bool VerticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow != value) { _verticalOverflow = value; _version++; } } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; _version++; SetLayoutDirty(); } } }
+    public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; _version++; SetLayoutDirty(); } } }
 
     /// <summary>Shows only this many characters (tags not counted); -1 shows all. Typewriters count this up.</summary>
     public int VisibleCharacters { get; set; } = -1;
@@ -47,7 +52,7 @@ public class Text : Graphic, ILayoutElement
     public Font Font
     {
         get => _font ?? Font.Default;
-        set { _font = value; SetLayoutDirty(); }
+        set { _font = value; _version++; SetLayoutDirty(); }
     }
 
     /// <summary>The layout for the current rectangle and settings (made again only when one of them changed).</summary>
@@ -56,11 +61,13 @@ public class Text : Graphic, ILayoutElement
         get
         {
             var size = RectTransform.Rect.Size;
-            var key = (_value, _fontSize, _alignment, _wrap, _verticalOverflow, _lineSpacing, _richText, size, Color, _font);
-            if (_layout is null || key != _layoutKey)
+            var color = Color;
+            if (_layout is null || _layoutVersion != _version || !size.Equals(_layoutSize) || !color.Equals(_layoutColor))
             {
                 _layout = TextLayout.Build(Font, _value, new Rect(0, 0, size.X, size.Y), Settings);
-                _layoutKey = key;
+                _layoutVersion = _version;
+                _layoutSize = size;
+                _layoutColor = color;
             }
             return _layout;
         }
@@ -72,11 +79,14 @@ public class Text : Graphic, ILayoutElement
         VerticalOverflow = _verticalOverflow, RichText = _richText,
     };
 
-    /// <summary>Width the whole text needs on one line per paragraph.</summary>
-    public float PreferredWidth => Layout.PreferredWidth;
+    /// <summary>Width the whole text needs on one line per paragraph (the box and colour do not change it).</summary>
+    public float PreferredWidth => _layout is not null && _layoutVersion == _version ? _layout.PreferredWidth : Layout.PreferredWidth;
 
-    /// <summary>Height the text needs at the rectangle's current width.</summary>
-    public float PreferredHeight => Layout.PreferredHeight;
+    /// <summary>Height the text needs at the rectangle's current width (only the width changes it).</summary>
+    public float PreferredHeight =>
+        _layout is not null && _layoutVersion == _version && (!_wrap || _layoutSize.X.Equals(RectTransform.Rect.Width))
+            ? _layout.PreferredHeight
+            : Layout.PreferredHeight;
 
     /// <summary>Characters the text shows when complete (tags removed).</summary>
     public int CharacterCount => Layout.CharacterCount;
@@ -88,6 +98,18 @@ public class Text : Graphic, ILayoutElement
     public int LayoutPriority => 0;
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
+
+    private protected override bool TryGetLocalDrawBounds(out Rect local)
+    {
+        // Glyphs may overflow the rectangle (no wrapping, lines below the bottom): the box covers both.
+        var r = RectTransform.Rect;
+        local = r;
+        if (_value.Length == 0) return true;
+        var ink = Layout.InkBounds;
+        if (ink.Width > 0 || ink.Height > 0)
+            local = Rect.MinMax(MathF.Min(r.XMin, r.X + ink.XMin), MathF.Min(r.YMin, r.Y + ink.YMin), MathF.Max(r.XMax, r.X + ink.XMax), MathF.Max(r.YMax, r.Y + ink.YMax));
+        return true;
+    }
 
     protected internal override void Populate(DrawList list, Color color, Vector2 offset)
     {

@@ -24,6 +24,9 @@ public abstract class DataTest : IDisposable
         Directory.CreateDirectory(Path.Combine(ContentDir, "scenes"));
         Directory.CreateDirectory(DataDir);
         File.WriteAllText(Path.Combine(ContentDir, "scenes", "Empty.json"), """{ "objects": [ { "name": "Empty" } ] }""");
+        // Scenes copied from the repository may instance its shared prefabs.
+        foreach (var prefab in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "content", "prefabs"), "*.json"))
+            CopyRepositoryContent(Path.Combine("prefabs", Path.GetFileName(prefab)));
         _device = Platform.Device.Device.Current;
         Device = new TestDevice(DataDir);
         Platform.Device.Device.Current = Device;
