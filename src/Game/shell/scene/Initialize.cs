@@ -18,7 +18,7 @@ public sealed class Initialize : Behaviour
     /// <summary>Pictures last read longer ago than this are deleted from the cache at boot.</summary>
     public static readonly TimeSpan ImageLifetime = TimeSpan.FromDays(14);
 
-    private IEnumerator? initialize;
+    private IEnumerator? _initialize;
 
     private sealed class RunState
     {
@@ -66,16 +66,16 @@ public sealed class Initialize : Behaviour
         if (initialized) return;
         // A new run has not logged in: the push token waits for this run's login.
         AppToken.TokenSend = false;
-        initialize = Boot();
+        _initialize = Boot();
     }
 
     protected override void Update()
     {
-        if (initialize is not null)
+        if (_initialize is not null)
         {
-            if (!initialize.MoveNext())
+            if (!_initialize.MoveNext())
             {
-                initialize = null;
+                _initialize = null;
                 initialized = true;
             }
             return;
