@@ -60,6 +60,12 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         r.Header("Accept") is { } accept && (accept.StartsWith(WWWWrapper.MsgpackContentType, StringComparison.Ordinal)
             || accept.StartsWith(WWWWrapper.CompressedContentType, StringComparison.Ordinal));
     public Func<Case, string>? ExpectedDialog { get; init; }
+
+    /// <summary>
+    /// The cases the flow takes without telling the player (requests sent with errors hidden): no dialog may show,
+    /// the flow must still end, and <see cref="NothingStored"/> runs once it has.
+    /// </summary>
+    public Func<Case, bool> Silent { get; init; } = static _ => false;
     public IReadOnlyList<Kind> Kinds { get; init; } = Enum.GetValues<Kind>();
 
     /// <summary>Frames one walk may take (fixed 1/60 s frames; a time-out needs its 30 seconds).</summary>
@@ -135,6 +141,7 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
             if (Dialogs()?.Current is { } dialog)
             {
                 Assert.True(c is not null && Faulted(c), $"{(object?)c ?? "the recording walk"}: a dialog before any fault: {dialog.Text}");
+                Assert.False(Silent(c!), $"{c}: a dialog where the failure is silent: {dialog.Text}");
                 dialogs.Add(dialog.Text);
                 Assert.True(dialogs.Count <= MaxDialogs, $"{c}: the dialogs do not stop: {string.Join(" | ", dialogs)}");
                 if (dialogs.Count == 1)
@@ -154,7 +161,14 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
             host().Step();
             Thread.Sleep(1);
         }
-        if (c is not null) Assert.True(dialogs.Count > 0, $"{c}: no dialog told the player");
+        if (c is null) return;
+        if (!Silent(c))
+        {
+            Assert.True(dialogs.Count > 0, $"{c}: no dialog told the player");
+            return;
+        }
+        Assert.True(Faulted(c), $"{c}: the flow ended before the failed request");
+        NothingStored?.Invoke(c);
     }
 
     private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path) > c.Occurrence;

@@ -195,8 +195,7 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
     // whether a caller that asked for error replies gets it (no other caller ever does)
     private static readonly (string Type, string Message, string Dialog, string[] Scenes, SceneSendKey[] Events, bool ArrivesWhenAsked)[] Types =
     [
-        // The content has no maintenance screen yet: its text shows in a dialog that returns to the title.
-        ("Maintenance", "", RequestManager.DefaultMaintenanceMessage, ["Title"], [], false),
+        // "Maintenance" loads its own screen instead of a dialog (MaintenanceTests).
         ("SessionExpired", "期限切れ", "期限切れ", ["Title"], [], false),
         ("SessionExpired", "", RequestManager.DefaultErrorMessage, ["Title"], [], false),
         ("Warning", "注意してください", "注意してください", [], [SceneSendKey.Home], false),
@@ -247,7 +246,7 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
     {
         Server.Inject("/service_status", new Fault { ErrorType = "Maintenance", ErrorMessage = "12時まで" });
         RequestManager.SendRequest<ServiceStatus>(HTTPMethods.Get, Url("/service_status"), null, null, null, null, 30, true, false, true);
-        Assert.Equal("12時まで", WaitForDialog());
+        RunUntil(() => ShellEvents.SceneLoads.Contains(RequestManager.MaintenanceScene), "the maintenance screen");
         Assert.Equal("12時まで", Maintenance.Controller.ErrorMessage);
     }
 

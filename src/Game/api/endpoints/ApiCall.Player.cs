@@ -195,11 +195,12 @@ public static partial class ApiCall
         RequestGet(Url("/service_status"), callback, showError: false);
     }
 
-    /// <summary>Always asks with the login key, replacing a session key.</summary>
-    public static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback)
+    /// <summary>Always asks with the login key, replacing a session key. Without retries a failure ends silently.</summary>
+    public static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback, bool enableRetry = true)
     {
         cipherKey = CipherPasswordBytes;
-        RequestPost(Url("/service_status/check"), new CheckServiceStatusRequest { unique_key = uniqueKey }, callback, showError: false);
+        RequestPost(Url("/service_status/check"), new CheckServiceStatusRequest { unique_key = uniqueKey }, callback, showError: false,
+            enableRetry: enableRetry);
     }
 
     public static void GetTips(Action<Model.TipList>? callback) =>
