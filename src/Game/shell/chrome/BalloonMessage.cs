@@ -1,0 +1,164 @@
+using System.Numerics;
+using System.Collections;
+using System.Globalization;
+using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using ModelExtension;
+using Vorel;
+
+namespace Global.UI;
+
+/// <summary>
+/// The footer's one-line chat ticker: fetches the recent messages (the first fetch reaches half an hour back),
+/// queues them and scrolls one at a time; the next fetch waits for the reply's reload interval (30 s without one)
+/// and while more than two are queued.
+/// </summary>
+public sealed class BalloonMessage : Behaviour
+{
+    public const int MessageMaxLength = 40;
+    public const int FetchInitialSec = 1800;
+    public const float DefaultReloadSeconds = 30f;
+    public const int QueueLimit = 2;
+
+    private sealed class RunState
+    {
+        public readonly Queue<Model.Message> Messages = new();
+        public int FetchTime = -1;
+    }
+
+    // The queue and the fetch clock outlive the chrome's scene within one run.
+    private static readonly EngineLocal<RunState> Run = new();
+
+    [SerializeField, Required] private CanvasGroup _widget = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _timeText = null!;
+
+    private float _waitCounter;
+    private IEnumerator? _showMessage;
+    private IEnumerator? _fetchMessages;
+
+    public CanvasGroup Widget => _widget;
+    public static IReadOnlyCollection<Model.Message> messages => Run.Value.Messages;
+    public static int fetchTime => Run.Value.FetchTime;
+    public float WaitCounter => _waitCounter;
+    public bool Fetching => _fetchMessages is not null;
+    public string LineText => _messageText.Value;
+
+    public void Init()
+    {
+        InitFetchTime();
+        _messageText.GameObject.SetActive(false);
+    }
+
+    private static int Now => Platform.Time.UtcNow.UnixTime();
+
+    /// <summary>Messages older than half an hour are never fetched; those queued before a long pause are dropped.</summary>
+    public static void InitFetchTime()
+    {
+        var run = Run.Value;
+        var t = Now - FetchInitialSec;
+        if (run.FetchTime >= 0 && run.FetchTime >= t) return;
+        if (run.FetchTime >= 0) run.Messages.Clear();
+        run.FetchTime = t;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) InitFetchTime();
+    }
+
+    protected override void Update()
+    {
+        var run = Run.Value;
+        if (_showMessage is not null)
+        {
+            if (!_showMessage.MoveNext()) _showMessage = null;
+        }
+        else if (run.Messages.Count > 0)
+        {
+            _showMessage = ShowMessage(run.Messages.Dequeue());
+        }
+
+        if (_fetchMessages is not null)
+        {
+            if (!_fetchMessages.MoveNext()) _fetchMessages = null;
+        }
+        else if (_waitCounter > 0) _waitCounter -= Engine.Current.Time.DeltaTime;
+        else if (run.Messages.Count > QueueLimit) { }
+        else _fetchMessages = FetchMessages();
+    }
+
+    private IEnumerator FetchMessages()
+    {
+        var done = false;
+        Model.MessageList? reply = null;
+        ApiCall.GetRecentMessages(Run.Value.FetchTime, Replies.Handle<Model.MessageList>(r =>
+        {
+            reply = r;
+            done = true;
+        }, () => done = true));
+        while (!done) yield return null;
+        var run = Run.Value;
+        run.FetchTime = Now;
+        if (reply is not null)
+        {
+            foreach (var m in reply.messages ?? []) if (m is not null) run.Messages.Enqueue(m);
+            _waitCounter = reply.reload_interval;
+        }
+        if (_waitCounter < 1) _waitCounter = DefaultReloadSeconds;
+    }
+
+    /// <summary>The body's first line, cut to 40 units and "..." when longer.</summary>
+    public static string Trim(string? body)
+    {
+        var text = body ?? "";
+        var lineBreak = text.IndexOfAny(['\r', '\n']);
+        if (lineBreak >= 0) text = text[..lineBreak];
+        return text.Length > MessageMaxLength ? text[..MessageMaxLength] + "..." : text;
+    }
+
+    /// <summary>The ticker's line; the players' own texts are shown literally.</summary>
+    public static string LineFor(Model.Message message)
+    {
+        var head = "";
+        if (!string.IsNullOrEmpty(message.tab_name)) head += string.Format(CultureInfo.InvariantCulture, "[{0}]", message.tab_name);
+        if (!string.IsNullOrEmpty(message.name)) head += string.Format(CultureInfo.InvariantCulture, "({0})", message.name);
+        return "<color=#1bec19>" + RichText.Escape(head) + "</color><color=#ffffff>" + RichText.Escape(Trim(message.body)) + "</color>";
+    }
+
+    private IEnumerator ShowMessage(Model.Message message)
+    {
+        var startX = BackButton.IsActive ? 132f : 20f;
+        var line = (RectTransform)_messageText.Transform;
+        _messageText.GameObject.SetActive(true);
+        line.Pivot = new Vector2(0, 0);
+        line.AnchoredPosition = new Vector2(startX, -22);
+        _messageText.SupportRichText = true;
+        _messageText.Value = LineFor(message);
+        _timeText.Value = message.TimeInWords(Now);
+        Platform.Log.Debug(string.Format(CultureInfo.InvariantCulture, "ShowMessage {0}", _messageText.Value));
+        var w = _timeText.PreferredWidth + 10;
+        var d = (startX + w + _messageText.PreferredWidth) / 100f;
+        var s = Tweens.Sequence();
+        s.Append(line.DOAnchorPos(new Vector2(startX, 10), 0.5f));
+        s.Insert(1.2f, line.DOAnchorPos(new Vector2(-w, 10), d).SetEase(Ease.Linear));
+        s.Insert(1.2f, Tweens.To(() => line.Pivot.X, x => line.Pivot = new Vector2(x, 0), 1f, d).SetEase(Ease.Linear));
+        try
+        {
+            while (s.IsActive && s.IsPlaying) yield return null;
+        }
+        finally
+        {
+            s.Kill();
+            _messageText.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _showMessage = null;
+        _fetchMessages = null;
+    }
+}

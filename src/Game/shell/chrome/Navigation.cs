@@ -1,0 +1,187 @@
+using System.Numerics;
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+
+namespace Global.UI;
+
+/// <summary>
+/// The title bar: one entry per owner; the last entry in the list is shown (an owner that changes its text keeps
+/// its place). The first character of the title sits in its own label.
+/// </summary>
+public sealed class Navigation : Behaviour
+{
+    public enum Position
+    {
+        Top = 0,
+        Bottom = 1,
+    }
+
+    public enum Width
+    {
+        Long = 100,
+        Long353 = 101,
+        Short = 200,
+        Short270 = 201,
+        Short210 = 202,
+    }
+
+    public const float TopY = -10f, BottomY = -100f;
+    public const float HiddenX = -30f, ShownX = -4f;
+
+    public sealed class Entry
+    {
+        public NavigationKey key;
+        public Position position;
+        public Width width;
+        public string mainText = "";
+        public string subText = "";
+    }
+
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Text _front = null!;
+    [SerializeField, Required] private Text _main = null!;
+    [SerializeField, Required] private Text _sub = null!;
+
+    private readonly List<Entry> _entries = [];
+    private List<Entry>? _evacuation;
+    private Sequence? _tween;
+
+    public IReadOnlyList<Entry> Entries => _entries;
+    public bool Shown => GameObject.ActiveSelf;
+    public string Title => _front.Value + _main.Value;
+    public string FrontText => _front.Value;
+    public string MainText => _main.Value;
+    public string SubText => _sub.Value;
+
+    private RectTransform Rect => (RectTransform)Transform;
+
+    public static float WidthOf(Width width) => width switch
+    {
+        Width.Short or Width.Short270 => 270,
+        Width.Short210 => 210,
+        _ => 353,
+    };
+
+    public void Init()
+    {
+        GameObject.SetActive(_entries.Count > 0);
+        _sub.Value = "";
+    }
+
+    public void SetNavigation(NavigationKey key, Width width, Position position, string? mainText, string? subText, float delay, bool move)
+    {
+        if (string.IsNullOrEmpty(mainText))
+        {
+            _entries.RemoveAll(e => e.key == key);
+            if (delay < 0) delay = 0.1f;
+        }
+        else
+        {
+            var entry = _entries.Find(e => e.key == key);
+            if (entry is null)
+            {
+                entry = new Entry { key = key };
+                _entries.Add(entry);
+            }
+            entry.position = position;
+            entry.width = width;
+            entry.mainText = mainText;
+            entry.subText = subText ?? "";
+            if (delay < 0) delay = 0;
+        }
+        Refresh(delay, move);
+    }
+
+    public void Refresh(float delay, bool move)
+    {
+        if (_tween is { IsPlaying: true }) _tween.Kill();
+        _tween = null;
+        var s = Tweens.Sequence();
+        if (_entries.Count == 0)
+        {
+            if (!GameObject.ActiveSelf) return;
+            s.AppendInterval(Math.Max(0, delay));
+            s.Append(Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 0f, 0.3f).SetEase(Ease.InQuad));
+            s.Join(Rect.DOAnchorPosX(HiddenX, 0.3f));
+            s.AppendCallback(() =>
+            {
+                GameObject.SetActive(false);
+                _sub.Value = "";
+            });
+            _tween = s;
+            return;
+        }
+        var last = _entries[^1];
+        var y = last.position == Position.Top ? TopY : BottomY;
+        if (!GameObject.ActiveSelf)
+        {
+            _group.Alpha = 0;
+            Rect.AnchoredPosition = new Vector2(HiddenX, y);
+        }
+        else if (!move) Rect.AnchoredPosition = new Vector2(Rect.AnchoredPosition.X, y);
+        GameObject.SetActive(true);
+        _front.Value = last.mainText[..1];
+        _main.Value = last.mainText[1..];
+        if (_sub.Value != last.subText) _sub.Value = last.subText;
+        var width = WidthOf(last.width);
+        if (Rect.SizeDelta.X != width) Rect.SizeDelta = new Vector2(width, Rect.SizeDelta.Y);
+        if (delay > 0) s.AppendInterval(delay);
+        s.Append(Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 1f, 0.3f).SetEase(Ease.OutCubic));
+        s.Join(Rect.DOAnchorPosX(ShownX, 0.3f).SetEase(Ease.OutQuad));
+        if (move) s.Join(Rect.DOAnchorPosY(y, 0.4f));
+        _tween = s;
+    }
+
+    public void SetsEvacuation(float delay, bool move)
+    {
+        _evacuation = [.. _entries];
+        _entries.Clear();
+        Refresh(delay, move);
+    }
+
+    public bool ResetEvacuation(float delay, bool move)
+    {
+        if (_evacuation is null) return false;
+        _entries.Clear();
+        _entries.AddRange(_evacuation);
+        _evacuation = null;
+        Refresh(delay, move);
+        return true;
+    }
+
+    protected override void OnDestroy() => _tween?.Kill();
+}
+
+/// <summary>The canvas above the header and footer: the title bar and the back button.</summary>
+public sealed class LiftCanvas : Behaviour
+{
+    public const float DefaultDepth = 60.1f;
+
+    [SerializeField, Required] private Navigation _navigation = null!;
+    [SerializeField, Required] private BackButton _backButton = null!;
+
+    private readonly Dictionary<LiftDepthKey, float> _cameraDepths = [];
+
+    public Navigation Navigation => _navigation;
+    public BackButton BackButton => _backButton;
+    public float Depth { get; private set; } = DefaultDepth;
+
+    public void Init()
+    {
+        _navigation.Init();
+        _backButton.Init();
+    }
+
+    public void SetDepth(LiftDepthKey key, float depth)
+    {
+        _cameraDepths[key] = depth;
+        Depth = _cameraDepths.Values.Max();
+    }
+
+    public void ResetDepth(LiftDepthKey key)
+    {
+        _cameraDepths.Remove(key);
+        Depth = _cameraDepths.Count == 0 ? DefaultDepth : _cameraDepths.Values.Max();
+    }
+}

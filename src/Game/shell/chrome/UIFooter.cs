@@ -1,0 +1,156 @@
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace Global.UI;
+
+/// <summary>The footer: the destination menu and the one-line chat ticker.</summary>
+public sealed class UIFooter : Behaviour
+{
+    [SerializeField, Required] private FooterButton _footerButton = null!;
+    [SerializeField, Required] private BalloonMessage _oneLineLog = null!;
+    [SerializeField, Required] private CanvasGroup _chatGroup = null!;
+
+    public FooterButton Menu => _footerButton;
+    public BalloonMessage Log => _oneLineLog;
+
+    public void Init() => _oneLineLog.Init();
+
+    public Tween HideMenu(bool hide) =>
+        UICanvas.Slide(_footerButton.GameObject, _footerButton.Widget, hide, UICanvas.FooterShownY, UICanvas.FooterHiddenY);
+
+    public Tween HideChat(bool hide)
+    {
+        _oneLineLog.Widget.BlocksRaycasts = !hide;
+        return Tweens.To(() => _chatGroup.Alpha, a => _chatGroup.Alpha = a, hide ? 0f : 1f, UICanvas.FadeSeconds);
+    }
+
+    public Tween ChatLower(bool lower) =>
+        ((RectTransform)_chatGroup.Transform).DOAnchorPosY(lower ? UICanvas.ChatLoweredY : 0f, UICanvas.MoveSeconds);
+}
+
+/// <summary>
+/// The six destination buttons. Every tap is told to the listeners first; a tap within a second of the last
+/// accepted one, or on the current destination while it is locked, goes no further.
+/// </summary>
+public sealed class FooterButton : Behaviour
+{
+    public delegate void FooterSelectCallback(bool isLock, FooterMenu inputMenu, FooterMenu current);
+
+    public const float LockSeconds = 1f;
+    public const float RaisedY = 22f;
+
+    [SerializeField, Required] private CanvasGroup _widget = null!;
+    [SerializeField, Required] private Button _mypageButton = null!;
+    [SerializeField, Required] private Button _partyButton = null!;
+    [SerializeField, Required] private Button _supplyButton = null!;
+    [SerializeField, Required] private Button _repairButton = null!;
+    [SerializeField, Required] private Button _factoryButton = null!;
+    [SerializeField, Required] private Button _lotButton = null!;
+    [SerializeField] private Button? _logButton = null;
+
+    private FooterMenu _currentMenu = FooterMenu.None;
+    private bool _currentLock;
+    private double _lockedTime;
+    private Sequence? _activeTween;
+
+    public event FooterSelectCallback? Callback;
+
+    public CanvasGroup Widget => _widget;
+    public FooterMenu Current => _currentMenu;
+    public bool CurrentLock => _currentLock;
+
+    protected override void Awake()
+    {
+        _mypageButton.OnClick.AddListener(OnMyPageClick);
+        _partyButton.OnClick.AddListener(OnPartyClick);
+        _supplyButton.OnClick.AddListener(OnSupplyClick);
+        _repairButton.OnClick.AddListener(OnRepairClick);
+        _factoryButton.OnClick.AddListener(OnFactoryClick);
+        _lotButton.OnClick.AddListener(OnLotClick);
+        _logButton?.OnClick.AddListener(OnLogClick);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void ClearCallback() => Callback = null;
+
+    public void ActiveMenu(FooterMenu menu, bool isLock)
+    {
+        _currentLock = isLock;
+        if (menu == _currentMenu) return;
+        _currentMenu = menu;
+        _activeTween?.Kill();
+        var s = Tweens.Sequence();
+        foreach (var (m, button) in Buttons())
+            s.Join(((RectTransform)button.Transform).DOAnchorPosY(m == menu ? RaisedY : 0f, 0.2f));
+        _activeTween = s.OnComplete(() => _activeTween = null);
+    }
+
+    private IEnumerable<(FooterMenu, Button)> Buttons() =>
+    [
+        (FooterMenu.MyPage, _mypageButton), (FooterMenu.Party, _partyButton), (FooterMenu.Supply, _supplyButton),
+        (FooterMenu.Factory, _factoryButton), (FooterMenu.Repair, _repairButton), (FooterMenu.Lot, _lotButton),
+    ];
+
+    private bool Locked(FooterMenu menu) =>
+        Engine.Current.Time.Time < _lockedTime || (menu == _currentMenu && _currentLock);
+
+    public void OnMyPageClick() => Select(FooterMenu.MyPage);
+    public void OnPartyClick() => Select(FooterMenu.Party);
+    public void OnSupplyClick() => Select(FooterMenu.Supply);
+    public void OnFactoryClick() => Select(FooterMenu.Factory);
+    public void OnRepairClick() => Select(FooterMenu.Repair);
+    public void OnLotClick() => Select(FooterMenu.Lot);
+
+    /// <summary>The chat button: the same lock, no listeners; the chat overlay opens once the chat screen exists.</summary>
+    public void OnLogClick()
+    {
+        if (Locked(FooterMenu.Log)) return;
+        _lockedTime = Engine.Current.Time.Time + LockSeconds;
+        Platform.Log.Warning("The chat overlay is not built yet");
+    }
+
+    private void Select(FooterMenu menu)
+    {
+        var locked = Locked(menu);
+        Callback?.Invoke(locked, menu, _currentMenu);
+        if (locked) return;
+        _lockedTime = Engine.Current.Time.Time + LockSeconds;
+        Route(menu);
+    }
+
+    /// <summary>Where a destination leads.</summary>
+    public static void Route(FooterMenu menu)
+    {
+        switch (menu)
+        {
+            case FooterMenu.MyPage:
+                if (ScreenSceneAction.FindRoot("Home") is SceneRoot { IsShown: true }) return;
+                ShellEvents.TrySendEvent(SceneSendKey.Home);
+                break;
+            case FooterMenu.Party:
+                ShellEvents.TrySendEvent(SceneSendKey.FormationMenu);
+                break;
+            case FooterMenu.Supply:
+                // The party screen is not open here: it opens on its supply page and returns home.
+                var party = SceneParameter.data.party;
+                party.state = Party.PartyState.Supply;
+                party.previous = SceneSendKey.Home;
+                ShellEvents.TrySendEvent(SceneSendKey.Party);
+                break;
+            case FooterMenu.Factory:
+                ShellEvents.TrySendEvent(SceneSendKey.Factory);
+                break;
+            case FooterMenu.Repair:
+                ShellEvents.TrySendEvent(SceneSendKey.Repair);
+                break;
+            case FooterMenu.Lot:
+                ShellEvents.TrySendEvent(SceneSendKey.Radaduzo);
+                break;
+        }
+    }
+
+    protected override void OnDestroy() => _activeTween?.Kill();
+}
