@@ -303,7 +303,7 @@ public sealed partial class GameServer : IAsyncDisposable
         try
         {
             if (string.IsNullOrEmpty(sessionId) || sessionPlayer is not null || key is not null)
-                reply = Route(req.Method, path, body, sessionPlayer, fault);
+                reply = Route(req.Method, path, body ?? QueryFields(req.Query), sessionPlayer, fault);
             else
                 reply = SessionExpired();
         }
@@ -378,6 +378,21 @@ public sealed partial class GameServer : IAsyncDisposable
             return;
         }
         await ctx.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
+    }
+
+    /// <summary>A bodiless request's query as the fields a route reads (numbers as numbers); null without a query.</summary>
+    private static JsonObject? QueryFields(IQueryCollection query)
+    {
+        if (query.Count == 0) return null;
+        var fields = new JsonObject();
+        foreach (var (name, values) in query)
+        {
+            var value = values.ToString();
+            fields[name] = long.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
+                ? JsonValue.Create(n)
+                : JsonValue.Create(value);
+        }
+        return fields;
     }
 
     /// <summary>Hands the request to the module route mapped for it; null when none is (a 404).</summary>

@@ -72,14 +72,8 @@ public sealed class BalloonMessage : Behaviour
     protected override void Update()
     {
         var run = Run.Value;
-        if (_showMessage is not null)
-        {
-            if (!_showMessage.MoveNext()) _showMessage = null;
-        }
-        else if (run.Messages.Count > 0)
-        {
-            _showMessage = ShowMessage(run.Messages.Dequeue());
-        }
+        if (_showMessage is null && run.Messages.Count > 0) _showMessage = ShowMessage(run.Messages.Dequeue());
+        if (_showMessage is not null && !_showMessage.MoveNext()) _showMessage = null;
 
         if (_fetchMessages is not null)
         {
