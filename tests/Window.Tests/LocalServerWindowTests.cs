@@ -25,7 +25,7 @@ public sealed class LocalServerWindowTests
 
             // Second run, a new server: the login finds the player, and a touch on the menu leads home.
             var home = DesktopWindowTests.Screenshot("--data", data, "--click", $"150:{MenuTap}", "--screenshot-frame", "300", "--frames", "301");
-            Assert.True(Near(home[20, 20], 0x1E5A32), $"not on the home screen: {home[20, 20]}");
+            Assert.True(Near(home[320, 700], 0x1E5A32), $"not on the home screen: {home[320, 700]}");
 
             // The database beside the device's files holds the one player.
             using var db = new SqliteConnection($"Data Source={Path.Combine(data, "data", PlayerStore.FileName)};Mode=ReadOnly;Pooling=False");

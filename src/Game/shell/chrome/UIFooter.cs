@@ -118,6 +118,7 @@ public sealed class FooterButton : Behaviour
         Callback?.Invoke(locked, menu, _currentMenu);
         if (locked) return;
         _lockedTime = Engine.Current.Time.Time + LockSeconds;
+        Platform.Log.Info("Footer : " + menu);
         Route(menu);
     }
 

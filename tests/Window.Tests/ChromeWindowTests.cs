@@ -1,0 +1,76 @@
+using Platform;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>The global chrome over the home screen in the real window, against a local server holding the player.</summary>
+public sealed class ChromeWindowTests
+{
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+    private const string Footer = "/GlobalMenu/UI/Footer/Menu/";
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    private static bool Near((int R, int G, int B) c, int rgb) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
+
+    private static string DeviceKey(string dataFolder)
+    {
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(dataFolder, "data"),
+            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
+        });
+        return PersonalData.UUID!;
+    }
+
+    [SkippableFact]
+    public async Task The_chrome_frames_home_with_the_players_amounts_and_each_footer_button_is_tapped_without_leaving_home()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chrome", Guid.NewGuid().ToString("N"));
+        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+        try
+        {
+            Directory.CreateDirectory(Shots);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+            Assert.True(code == 0, output);
+            var account = server.Store.FindAccount(DeviceKey(data))!;
+            server.Store.Transact(account, s =>
+            {
+                s.Player["ruby_amount"] = 1234567;
+                s.Player["diamond_amount"] = 4321;
+                return 0;
+            });
+
+            // Home with its chrome; every footer button in turn, a second and a half apart: each path is drawn (else
+            // the run ends with status 6), and a destination not built yet leaves the player home, chrome and all.
+            var buttons = new[] { "Party", "Supply", "Factory", "Repair", "Lot", "MyPage" };
+            var clicks = buttons.SelectMany((b, i) => new[] { "--click", $"{330 + i * 90}:{Footer}{b}" }).ToArray();
+            var shot = Path.Combine(Shots, "chrome-home.png");
+            (code, output) = DesktopWindowTests.RunDesktop(
+                [.. device, "--click", $"150:{MenuTap}", .. clicks, "--screenshot", shot, "--screenshot-frame", "880", "--frames", "890"]);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            Assert.True(Near(At(px, 320, 700), 0x1E5A32), $"not on the home screen: {At(px, 320, 700)}");
+            // The header's dark band over the top, the footer's buttons at the bottom.
+            Assert.False(Near(At(px, 320, 4), 0x1E5A32), $"no header: {At(px, 320, 4)}");
+            Assert.True(Near(At(px, 50, 1080), 0x783E00), $"no footer button: {At(px, 50, 1080)}");
+            Assert.Contains(server.Requests, r => r.Path == "/messages/recent");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
