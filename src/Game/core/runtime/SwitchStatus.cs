@@ -17,8 +17,8 @@ public sealed class SwitchStatus : Behaviour
     public const string RecordText = "各種実績を確認できます。";
 
     /// <summary>
-    /// Sets the navigation header (main text, sub text) after a swap. The global overlay fills it with its
-    /// header for the Status key (short width, top, no delay, sliding in); until then nothing is shown.
+    /// Sets the navigation header (main text, sub text) after a swap: by default the chrome's title bar under the
+    /// Status key (short width, top, no delay, sliding in); a test may replace it.
     /// </summary>
     public static Action<string, string>? SetNavigation
     {
@@ -27,7 +27,10 @@ public sealed class SwitchStatus : Behaviour
     }
 
     // The overlay of this run fills it; a new engine starts without one.
-    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<Action<string, string>?>> Navigation = new(static () => new(null));
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<Action<string, string>?>> Navigation = new(static () => new(ToTitleBar));
+
+    private static void ToTitleBar(string main, string sub) =>
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, main, sub, 0, true);
 
     public GameObject? status;
     public GameObject?[] statusFlames = new GameObject?[2];
