@@ -80,6 +80,31 @@ public static class BattleDataSetup
         return [.. list];
     }
 
+    // Without a data folder (tools, benchmarks) the saved options are at their defaults.
+    private static bool Saved(Func<bool> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static DateTime StartTime()
+    {
+        try
+        {
+            return VorelTime.Now();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
     private static T Need<T>(T? value, string what) where T : class =>
         value ?? throw new BattleRecordException($"battle record: {what} is missing");
 
@@ -145,16 +170,16 @@ public static class BattleDataSetup
             SwapAttackDefense = s.swap_attack_defense,
             LoopRate = (float)s.loop_rate,
             SessionId = s.id,
-            SimpleEffect = GameData.SimpleBattleEffect,
+            SimpleEffect = Saved(() => GameData.SimpleBattleEffect),
             DropImageId = s.ruby_image_id,
-            PyrelDriveTap = GameData.PyrelDriveTap,
+            PyrelDriveTap = Saved(() => GameData.PyrelDriveTap),
             HitRates = rates,
             EnableSpeedUp = s.enable_speed_up,
             SapphireRate = (float)s.sapphire_rate,
             Mature = deck.mature,
-            IsTutee = GameData.IsTutee,
+            IsTutee = Saved(() => GameData.IsTutee),
             MaximumFuel = s.lp_decrement_time,
-            StartAt = VorelTime.Now(),
+            StartAt = StartTime(),
             BattleSec = -1,
             RetrySec = new ApiRetrySec(s.room_status_reload_interval, s.multi_battle_damages_reload_interval),
             RewriteVolume = quest.has_rewrite_volume,

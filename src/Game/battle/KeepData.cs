@@ -34,7 +34,7 @@ public sealed class KeepData
         {
             GameData.BattleDataBytes = BattlePack.Pack(record);
         }
-        catch (SaveWriteException e)
+        catch (Exception e) when (e is SaveWriteException or InvalidOperationException)
         {
             Log.Error($"KeepData Save Error: {e.Message}");
         }
