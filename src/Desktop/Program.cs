@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Platform;
 using Platform.Audio;
 using Platform.Device;
@@ -12,6 +13,8 @@ namespace Vorel.Desktop;
 /// VOREL_SERVER) the local test server is started for the run and its root is trusted.
 /// --click FRAME:X,Y (repeatable) taps logical point X,Y (origin lower left): pressed on that frame and released on
 /// the next, fed through the window host's input as the mouse would be (for scripted window checks).
+/// --click FRAME:/Root/Child/Widget taps the centre of that object as drawn in that frame; a path that names no
+/// drawn object ends the run with status 6.
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
@@ -29,6 +32,12 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+
+        if (RaylibHost.MissingDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 7;
         }
 
         ContentLoader content;
@@ -81,8 +90,6 @@ public static class Program
 
     private static int RunWindow(CommandLine options, ContentLoader content, byte[] font)
     {
-        LaunchUrl.Current = LaunchUrl.Accept(options.Url);
-        GameContent.Register();
         var window = new WindowOptions
         {
             ScreenshotPath = options.ScreenshotPath,
@@ -92,21 +99,25 @@ public static class Program
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
-        AudioContent.Register(content);
-        using var host = new RaylibHost(new EngineOptions
+        using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
+        using var host = new RaylibHost(boot.EngineOptions, window, font);
+        // A plain kill ends the run as closing the window does, so the local server stops with it.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
         {
-            Content = content, InitialScene = "Desktop", PersistentDataPath = dataPath, TemporaryCachePath = cachePath,
-        }, window, font);
-        AndroidPlugins.Notifications.Attach(host.Engine);
-        var crashes = new CrashReporter(Path.Combine(dataPath, "crashes"));
-        using var crashLog = crashes.CaptureLog();
-        crashes.CaptureUnhandled();
-        Initialize.CrashReporter = crashes;
-        var op = host.Engine.Scenes.LoadSceneAsync(options.Scene, LoadSceneMode.Single);
+            signal.Cancel = true;
+            host.RequestClose();
+        });
+        boot.Start(host.Engine, options.Scene);
+        boot.Crashes!.CaptureUnhandled();
         host.Run();
-        if (op.Error is not null)
+        if (host.ScriptError is { } script)
         {
-            Console.Error.WriteLine($"Scene '{options.Scene}' failed: {op.Error}");
+            Console.Error.WriteLine(script);
+            return 6;
+        }
+        if (boot.Loading!.Error is not null)
+        {
+            Console.Error.WriteLine($"Scene '{options.Scene}' failed: {boot.Loading.Error}");
             return 4;
         }
         return 0;
@@ -120,7 +131,8 @@ public static class Program
 internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
-        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y]... [--data DIR]";
+        " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
+        " [--data DIR]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -163,12 +175,17 @@ internal sealed record CommandLine
 
     private static ScriptedClick ParseClick(string text)
     {
-        var parts = text.Split(':', ',');
-        if (parts.Length == 3 &&
-            int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0 &&
-            float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
-            float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-            return new ScriptedClick(frame, new System.Numerics.Vector2(x, y));
-        throw new ArgumentException($"--click needs FRAME:X,Y, not '{text}'");
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0)
+        {
+            var target = text[(colon + 1)..];
+            if (target.StartsWith('/') && target.Trim('/').Length > 0) return new ScriptedClick(frame, default, target);
+            var xy = target.Split(',');
+            if (xy.Length == 2 &&
+                float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+                float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                return new ScriptedClick(frame, new System.Numerics.Vector2(x, y));
+        }
+        throw new ArgumentException($"--click needs FRAME:X,Y or FRAME:/OBJECT/PATH, not '{text}'");
     }
 }

@@ -21,8 +21,11 @@ public sealed record WindowOptions
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 }
 
-/// <summary>A tap at a logical screen point (origin lower left): pressed on <see cref="Frame"/>, released on the next frame.</summary>
-public readonly record struct ScriptedClick(int Frame, Vector2 Position);
+/// <summary>
+/// A tap at a logical screen point (origin lower left): pressed on <see cref="Frame"/>, released on the next frame.
+/// With <see cref="Path"/> the point is the centre of that widget as drawn when the tap is pressed.
+/// </summary>
+public readonly record struct ScriptedClick(int Frame, Vector2 Position, string? Path = null);
 
 /// <summary>
 /// The window host: a resizable portrait window showing the logical screen scaled to fit, mouse as touch,
@@ -37,6 +40,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibServices _services;
     private RenderTexture2D _target;
     private bool _open;
+    private volatile bool _closeRequested;
 
     public RaylibHost(EngineOptions engineOptions, WindowOptions window, byte[] fontData)
     {
@@ -59,13 +63,31 @@ public sealed class RaylibHost : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>Ends <see cref="Run"/> after the frame in progress, as closing the window does; safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>
+    /// On Linux and the BSDs a window needs an X or Wayland display; without one the window library fails hard.
+    /// Returns the one-line reason when there is none, else null.
+    /// </summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "Vorel needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run).";
+    }
+
+    /// <summary>Why the run stopped early: a scripted tap whose widget could not be found or is not drawn.</summary>
+    public string? ScriptError { get; private set; }
+
     /// <summary>Runs frames until the window closes, the game quits, or the frame limit is reached.</summary>
     public void Run()
     {
         var last = Engine.Clock.RealtimeSeconds;
         var frames = 0;
         var focused = true;
-        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_closeRequested)
         {
             ApplyFrameRate(Engine.Time.TargetFrameRate);
             var now = Engine.Clock.RealtimeSeconds;
@@ -80,7 +102,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             _frame = frames + 1;
-            FeedInput();
+            if (!FeedInput()) break;
             Engine.Frame(delta);
             Present();
             frames++;
@@ -118,7 +140,9 @@ public sealed class RaylibHost : IDisposable
         return (scale, offset);
     }
 
-    private void FeedInput()
+    private readonly Dictionary<(int Frame, string Path), Vector2> _resolved = [];
+
+    private bool FeedInput()
     {
         var (scale, offset) = Fit();
         var m = (Raylib.GetMousePosition() - offset) / scale;
@@ -133,10 +157,26 @@ public sealed class RaylibHost : IDisposable
         foreach (var click in _window.Clicks)
         {
             if (_frame != click.Frame && _frame != click.Frame + 1) continue;
-            pointer = click.Position;
+            if (!TryTapPoint(click, out pointer)) return false;
             held = _frame == click.Frame;
         }
         Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
+        return true;
+    }
+
+    // A tap by path is placed where the widget is drawn on its press frame; the release stays on that point.
+    private bool TryTapPoint(ScriptedClick click, out Vector2 point)
+    {
+        point = click.Position;
+        if (click.Path is not { } path) return true;
+        if (_resolved.TryGetValue((click.Frame, path), out point)) return true;
+        if (!Platform.Hosting.WidgetLocator.TryScreenCentre(Engine, path, out point, out var error))
+        {
+            ScriptError = $"--click {click.Frame}:{path}: {error}";
+            return false;
+        }
+        _resolved[(click.Frame, path)] = point;
+        return true;
     }
 
     private static readonly (KeyboardKey, KeyCode)[] KeyMap =
@@ -161,11 +201,14 @@ public sealed class RaylibHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the logical screen (not the scaled window) as a PNG.</summary>
+    /// <summary>Writes the logical screen (not the scaled window) as an opaque PNG, as the window shows it.</summary>
     public void Screenshot(string path)
     {
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        // The window shows the picture over black: so does the file, without an alpha channel.
+        Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
         if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot to '{path}' failed");

@@ -74,6 +74,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         _clips.Clear();
         Raylib.EndScissorMode();
         if (_inTexture) Raylib.EndTextureMode();
+        Raylib.EndBlendMode();
         _inTexture = false;
         Rlgl.EnableBackfaceCulling();
     }
@@ -84,10 +85,19 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         if (_inTexture) Raylib.EndTextureMode();
         var rt = target is null ? screenTarget() : TargetOf(target);
         Raylib.BeginTextureMode(rt);
+        UseOverBlend();
         _inTexture = true;
         _passTarget = target;
         _passViewport = viewport;
         _passHeight = rt.Texture.Height;
+    }
+
+    // Colours mix by the source's alpha; alpha itself adds up as "over" (source + destination × (1 − source)),
+    // so a shade drawn on an opaque picture leaves it opaque and the window shows the colours as mixed.
+    private static void UseOverBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void ClearViewport(PColor color)
@@ -308,11 +318,11 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         };
         // A copy replaces what is there, alpha included.
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.Custom);
         Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         DrawQuad(quad);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
+        UseOverBlend();
         if (c.Target is not null)
         {
             BeginTarget(returnTo._passTarget, returnTo._passViewport);

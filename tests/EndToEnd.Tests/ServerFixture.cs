@@ -63,7 +63,7 @@ public abstract class ApiTest : IDisposable
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Host), nameof(Front), nameof(Dialogs))]
     private void StartEngine()
     {
-        Host = new HeadlessHost(new EngineOptions
+        Host = CreateHost(new EngineOptions
         {
             Content = ContentLoader.FromRepository(),
             PersistentDataPath = Path.Combine(Scratch, "data"),
@@ -73,6 +73,9 @@ public abstract class ApiTest : IDisposable
         Dialogs = FrontDialogs.Of(Front)!;
         HTTP.NetworkReachable = () => true;
     }
+
+    /// <summary>The test's engine host; a test may build it from the program's own boot composition.</summary>
+    protected virtual HeadlessHost CreateHost(EngineOptions options) => new(options);
 
     /// <summary>Quits the program and starts it again on the same device: a new engine, the device's files kept.</summary>
     protected void StartNewRun()

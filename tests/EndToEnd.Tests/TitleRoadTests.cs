@@ -51,8 +51,9 @@ public sealed class TitleRoadTests : ApiTest
     {
         Boot();
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
-        // First start: the first-start volumes are saved, and the device id is a GUID in 32 lower-case hex digits.
-        Assert.Equal((0.5f, 1.0f, 0.58f, 1.0f), (GameData.VolumeBGM, GameData.VolumeVoice, GameData.VolumeSE, GameData.VolumeDavu));
+        // First start: the first-start volumes were saved, then the login put the server's copy of the options over
+        // them; the device id is a GUID in 32 lower-case hex digits.
+        Assert.Equal((0.8f, 1.0f, 0.7f, 1.0f), (GameData.VolumeBGM, GameData.VolumeVoice, GameData.VolumeSE, GameData.VolumeDavu));
         var key = PersonalData.UUID;
         Assert.Matches("^[0-9a-f]{32}$", key);
         var register = Server.Requests.Single(r => r.Path == "/register");
@@ -311,6 +312,8 @@ public sealed class TitleRoadTests : ApiTest
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = FreshDevice,
+            // The push token and a launch address go out beside the road once the login allows it, not as its steps.
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is not ("/my/push_token" or "/send/launch_params"),
             Start = Boot,
             Drive = PlayTheTitle,
             Finished = () => SceneLoaded("Home") && !SceneLoaded("Title"),
@@ -382,10 +385,10 @@ public sealed class TitleRoadTests : ApiTest
             RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
             PressBack();
             Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
-            // A second press while the question covers the menu asks nothing more.
+            // A second press answers the question that covers the menu with no, and asks nothing more.
             PressBack();
-            Assert.Single(Boxes.All);
-            Boxes.PressNo();
+            Host.Step(5);
+            Assert.Empty(Boxes.All);
             Assert.Equal(0, quits);
             Host.Step(5);
             PressBack();

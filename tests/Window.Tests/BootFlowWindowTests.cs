@@ -3,13 +3,13 @@ namespace Window.Tests;
 /// <summary>The desktop program boots to the title by default; scripted taps go through the host's real input path.</summary>
 public class BootFlowWindowTests
 {
-    // Logical screen points (origin lower left): the terms' accept button, the title menu's password button, the
-    // password panel's issue button (which asks first), and the home screen's button.
-    private const string AcceptTap = "450,358";
-    private const string PasswordTap = "470,108";
-    private const string IssueTap = "450,418";
-    private const string MenuTap = "320,640";
-    private const string StartTap = "320,186";
+    // Widgets by object path, tapped where they are drawn: the terms' accept button, the title menu's password button,
+    // the password panel's issue button (which asks first), the title's touch area and the home screen's button.
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string PasswordTap = "/Title/TitleMenu/PasswordButton";
+    private const string IssueTap = "/Title/Password/Confirm/Window/Issue";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+    private const string StartTap = "/Home/Next";
 
     private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 

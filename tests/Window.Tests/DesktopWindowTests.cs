@@ -13,12 +13,22 @@ public class DesktopWindowTests
     internal static (int ExitCode, string Output) RunDesktopWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        return RunProgram(DesktopStart(environment, args));
+    }
+
+    internal static ProcessStartInfo DesktopStart(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    private static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi)
+    {
         // A run that names no device folder is a fresh device, never the user's own folders.
-        var scratch = args.Contains("--data") ? null : Path.Combine(Path.GetTempPath(), "vorel-window", Guid.NewGuid().ToString("N"));
+        var scratch = psi.ArgumentList.Contains("--data") ? null : Path.Combine(Path.GetTempPath(), "vorel-window", Guid.NewGuid().ToString("N"));
         if (scratch is not null)
         {
             psi.ArgumentList.Add("--data");
@@ -102,6 +112,78 @@ public class DesktopWindowTests
         Assert.True(bright > 2000, $"only {bright} text pixels");
         Assert.Equal(0, brightOutside);
         File.Delete(shot);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    {
+        var psi = DesktopStart(new Dictionary<string, string>(), "--frames", "3");
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var (code, output) = RunProgram(psi);
+        Assert.Equal(7, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("needs a display", line, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void The_opaque_screenshot_shows_the_shaded_title_as_the_window_does()
+    {
+        // The terms panel's half shade (#00000080) over the title's background (#1B1F3A), mixed as the window mixes it.
+        var px = Screenshot("--screenshot-frame", "150", "--frames", "151");
+        foreach (var c in px) Assert.Equal(255, c.A);
+        var corner = px[20, 20];
+        Assert.True(Math.Abs(corner.R - 0x0D) < 4 && Math.Abs(corner.G - 0x0F) < 4 && Math.Abs(corner.B - 0x1D) < 4,
+            $"shaded background, was {corner.R},{corner.G},{corner.B}");
+    }
+
+    [SkippableFact]
+    public void A_tap_by_object_path_that_names_nothing_drawn_ends_the_run_with_the_reason()
+    {
+        var (code, output) = RunDesktop("--scene", "Gallery", "--click", "2:/Canvas/NoSuchButton", "--frames", "5");
+        Assert.Equal(6, code);
+        Assert.Contains("--click 2:/Canvas/NoSuchButton: no object at '/Canvas/NoSuchButton'", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_plain_kill_stops_the_program_and_its_local_server_within_seconds()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-term", Guid.NewGuid().ToString("N"));
+        using var p = Process.Start(DesktopStart(new Dictionary<string, string>(), "--data", data))!;
+        var output = new System.Text.StringBuilder();
+        var server = new TaskCompletionSource<string>();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.StartsWith("Local server on ", StringComparison.Ordinal)) server.TrySetResult(e.Data["Local server on ".Length..]);
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (output) output.AppendLine(e.Data);
+        };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(server.Task.Wait(TimeSpan.FromSeconds(30)), "the program never said where its server is");
+            var address = new Uri(server.Task.Result);
+            Thread.Sleep(TimeSpan.FromSeconds(3)); // the window is up and running frames
+            Assert.False(p.HasExited, output.ToString());
+            using (var term = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(8)), "still running 8 s after SIGTERM");
+            Assert.True(p.ExitCode == 0, output.ToString());
+            using var probe = new System.Net.Sockets.TcpClient();
+            Assert.ThrowsAny<System.Net.Sockets.SocketException>(() => probe.Connect(address.Host, address.Port));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     [SkippableFact]

@@ -3,11 +3,11 @@ namespace Window.Tests;
 /// <summary>The sort panels' page in a real window: taps choose, confirm saves, cancel puts the saved choice back.</summary>
 public class GallerySortWindowTests
 {
-    // Taps in logical points (origin lower left); screenshot pixels (origin upper left) are sampled beside the labels.
-    private const string GuildRankTap = "4:510,266";
-    private const string GuildConfirmTap = "8:220,191";
-    private const string JobLevelTap = "4:130,576";
-    private const string JobCancelTap = "8:420,501";
+    // Taps by object path; screenshot pixels (origin upper left) are sampled beside the labels.
+    private const string GuildRankTap = "4:/Canvas/GuildMember/ランク";
+    private const string GuildConfirmTap = "8:/Canvas/GuildMember/決定";
+    private const string JobLevelTap = "4:/Canvas/JobMenu/レベル";
+    private const string JobCancelTap = "8:/Canvas/JobMenu/キャンセル";
 
     private static Raylib_cs.Color[,] Shot(params string[] extra) =>
         DesktopWindowTests.Screenshot(["--scene", "GallerySort", "--screenshot-frame", "20", "--frames", "21", .. extra]);

@@ -3,10 +3,10 @@ namespace Window.Tests;
 /// <summary>The game's widget page in a real window: atlas icons, toggle groups, counter, ticker and a popup that answers.</summary>
 public class GalleryWidgetsWindowTests
 {
-    // Screenshot pixels (origin upper left) of the page's parts, and taps in logical points (origin lower left).
-    private const string OpenTap = "4:170,496";
-    private const string YesTap = "40:230,156";
-    private const string ThirdSingleToggleTap = "4:360,906";
+    // Screenshot pixels (origin upper left) of the page's parts, and taps by object path.
+    private const string OpenTap = "4:/Canvas/OpenButton";
+    private const string YesTap = "40:/Canvas/Popup/Yes";
+    private const string ThirdSingleToggleTap = "4:/Canvas/Single/T2";
 
     private static Raylib_cs.Color[,] Shot(int frame, params string[] extra)
     {

@@ -3,11 +3,11 @@ namespace Window.Tests;
 /// <summary>The widget gallery in a real window: a scripted tap goes through the host's input into the event system.</summary>
 public class GalleryWindowTests
 {
-    // The status panel's centre in screenshot pixels (origin upper left), and the button's centre in logical points (origin lower left).
+    // The status panel's centre in screenshot pixels (origin upper left), and the buttons tapped by object path.
     private const int StatusX = 470;
     private const int StatusY = 200;
-    private const string ButtonTap = "4:170,936";
-    private const string TabooTap = "4:170,836";
+    private const string ButtonTap = "4:/Canvas/ClickButton";
+    private const string TabooTap = "4:/Canvas/TabooButton";
 
     private static Raylib_cs.Color StatusAfter(params string[] extra) => Shot(extra)[StatusX, StatusY];
 

@@ -6,9 +6,9 @@ namespace Window.Tests;
 /// <summary>The program against its built-in server, run twice on one device folder as a player quits and comes back.</summary>
 public sealed class LocalServerWindowTests
 {
-    // Logical points (origin lower left): the terms' accept button, the middle of the title menu.
-    private const string AcceptTap = "450,358";
-    private const string MenuTap = "320,640";
+    // Widgets by object path: the terms' accept button, the title menu's touch area.
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
 
     private static bool Near(Raylib_cs.Color c, int rgb) =>
         Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 12 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (rgb & 0xFF)) < 12;

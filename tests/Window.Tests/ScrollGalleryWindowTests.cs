@@ -9,9 +9,9 @@ public class ScrollGalleryWindowTests
     private const int PageX = 400;
     private const int PageY = 260;
 
-    // Taps in logical points (origin lower left).
-    private const string JumpTap = "4:170,226";
-    private const string NextTap = "10:480,556";
+    // Taps by object path.
+    private const string JumpTap = "4:/Canvas/JumpButton";
+    private const string NextTap = "10:/Canvas/NextButton";
 
     private static Raylib_cs.Color[,] Shot(params string[] extra)
     {

@@ -11,10 +11,10 @@ namespace Window.Tests;
 /// </summary>
 public sealed class TitleRoadWindowTests
 {
-    // Logical points (origin lower left): the terms' accept button, the middle of the title menu, the download button.
-    private const string AcceptTap = "450,358";
-    private const string MenuTap = "320,640";
-    private const string DownloadTap = "320,418";
+    // Widgets by object path: the terms' accept button, the title menu's touch area, the download button.
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+    private const string DownloadTap = "/Downloader/Confirm/Dialog/Ok";
 
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
 

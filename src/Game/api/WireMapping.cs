@@ -428,9 +428,11 @@ internal abstract class FieldBinding(string name)
 
     public static FieldBinding Create(FieldInfo f)
     {
-        // A property's stored value travels under the property's name.
+        // A property's stored value travels under the property's name; a private field's under its name without
+        // the leading underscore of our naming style, so the style never changes what goes on the wire.
         var name = f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)
-            ? f.Name[1..f.Name.IndexOf('>', StringComparison.Ordinal)] : f.Name;
+            ? f.Name[1..f.Name.IndexOf('>', StringComparison.Ordinal)]
+            : f.IsPrivate && f.Name.Length > 1 && f.Name[0] == '_' ? f.Name[1..] : f.Name;
         return (FieldBinding)Activator.CreateInstance(typeof(FieldBinding<>).MakeGenericType(f.FieldType), name, f)!;
     }
 }

@@ -78,15 +78,15 @@ public class SpriteInjector : InjectorBase
 {
     public Image? image;
     public bool nativeSize = true;
-    private ISpriteInjector? container;
+    private ISpriteInjector? _container;
 
     public Image? Image => image ??= GetComponent<Image>();
 
     public override void Inject()
     {
-        container ??= GetComponentInParent<ISpriteInjector>(includeInactive: true);
-        if (container is null || SelectedName is not { } name || Image is not { } target) return;
-        var sprite = container.FindByInjectSpriteName(name);
+        _container ??= GetComponentInParent<ISpriteInjector>(includeInactive: true);
+        if (_container is null || SelectedName is not { } name || Image is not { } target) return;
+        var sprite = _container.FindByInjectSpriteName(name);
         if (sprite is null) return;
         target.Sprite = sprite;
         if (nativeSize) target.SetNativeSize();
@@ -97,15 +97,15 @@ public class TextureInjector : InjectorBase
 {
     public RawImage? image;
     public bool nativeSize = true;
-    private ITextureInjector? container;
+    private ITextureInjector? _container;
 
     public RawImage? Image => image ??= GetComponent<RawImage>();
 
     public override void Inject()
     {
-        container ??= GetComponentInParent<ITextureInjector>(includeInactive: true);
-        if (container is null || SelectedName is not { } name || Image is not { } target) return;
-        var texture = container.FindByInjectTextureName(name);
+        _container ??= GetComponentInParent<ITextureInjector>(includeInactive: true);
+        if (_container is null || SelectedName is not { } name || Image is not { } target) return;
+        var texture = _container.FindByInjectTextureName(name);
         if (texture is null) return;
         target.Texture = texture;
         if (nativeSize) target.SetNativeSize();

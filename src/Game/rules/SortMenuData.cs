@@ -58,25 +58,25 @@ namespace Vorel
         // One per run: the file's path follows the engine's data folder.
         private static readonly Platform.EngineLocal<SortMenuData> RunInstance = new(static () => new SortMenuData());
 
-        private string? filePath;
-        private SaveFileSettings? settings;
-        private RoomStampLog? roomStampLog;
+        private string? _filePath;
+        private SaveFileSettings? _settings;
+        private RoomStampLog? _roomStampLog;
 
         public static SortMenuData Instance => RunInstance.Value;
 
         /// <summary>The persistent data folder joined with the file name, fixed on first use.</summary>
         public static string FilePath
         {
-            get => Instance.filePath ??= Path.Combine(VorelUtil.persistentDataPath, FileName);
+            get => Instance._filePath ??= Path.Combine(VorelUtil.persistentDataPath, FileName);
             internal set
             {
-                Instance.filePath = value;
-                Instance.settings = null;
+                Instance._filePath = value;
+                Instance._settings = null;
             }
         }
 
         // Not encrypted: sort choices are no secret.
-        private static SaveFileSettings Settings => Instance.settings ??= new SaveFileSettings(FilePath);
+        private static SaveFileSettings Settings => Instance._settings ??= new SaveFileSettings(FilePath);
 
         public static WeaponSort WeaponHouseSort { get => LoadWeaponSort("weapon_house_weapon", s => s.order = WeaponSort.Order.Memory); set => SaveWeaponSort("weapon_house_weapon", value); }
         public static WeaponSort FormationWeaponSort { get => LoadWeaponSort("formation_weapon", s => s.order = WeaponSort.Order.Get); set => SaveWeaponSort("formation_weapon", value); }
@@ -108,10 +108,10 @@ namespace Vorel
         /// <summary>The cached log, read from the file once per run.</summary>
         public static RoomStampLog RoomStampLog
         {
-            get => Instance.roomStampLog ??= LoadStampLog("room_stamp_log");
+            get => Instance._roomStampLog ??= LoadStampLog("room_stamp_log");
             set
             {
-                Instance.roomStampLog = value;
+                Instance._roomStampLog = value;
                 SaveStampLog("room_stamp_log", value);
             }
         }
@@ -119,7 +119,7 @@ namespace Vorel
         public static void SaveStampLog() => SaveStampLog("room_stamp_log", RoomStampLog);
 
         /// <summary>Forgets the cached stamp log, as a new run would.</summary>
-        internal static void ResetCache() => Instance.roomStampLog = null;
+        internal static void ResetCache() => Instance._roomStampLog = null;
 
         private static string AreaPrefix(int filterId) => "area_filter_" + filterId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

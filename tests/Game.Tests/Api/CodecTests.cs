@@ -35,12 +35,12 @@ public class CodecTests
     public class DerivedReply : ApiResponse
     {
         public int extra;
-        private int hidden;
+        private int _hidden;
 
         public int Hidden
         {
-            get => hidden;
-            set => hidden = value;
+            get => _hidden;
+            set => _hidden = value;
         }
 
         public string? Described { get; set; }

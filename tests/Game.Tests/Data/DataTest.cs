@@ -56,6 +56,13 @@ public abstract class DataTest : IDisposable
         var target = Path.Combine(ContentDir, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(Path.Combine(RepositoryRoot(), "content", relative), target, overwrite: true);
+        // A scene builds its widgets from the shared prefabs.
+        if (relative.StartsWith("scenes/", StringComparison.Ordinal))
+            foreach (var prefab in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "content", "prefabs"), "*.json"))
+            {
+                Directory.CreateDirectory(Path.Combine(ContentDir, "prefabs"));
+                File.Copy(prefab, Path.Combine(ContentDir, "prefabs", Path.GetFileName(prefab)), overwrite: true);
+            }
     }
 
     private static string RepositoryRoot()

@@ -13,11 +13,11 @@ namespace Game.Tests.Screens;
 /// <summary>The title road's decision tables, without a server: requests are recorded, not sent.</summary>
 public sealed class TitleRoadDecisionTests : DataTest
 {
-    private readonly List<RequestManager.SentRequest> sent = [];
+    private readonly List<RequestManager.SentRequest> _sent = [];
 
     public TitleRoadDecisionTests()
     {
-        RequestManager.Recorder = sent.Add;
+        RequestManager.Recorder = _sent.Add;
         UserManager.IsLogin = false;
     }
 
@@ -27,7 +27,7 @@ public sealed class TitleRoadDecisionTests : DataTest
         UserManager.IsLogin = false;
     }
 
-    private IEnumerable<string> Paths => sent.Select(r => new Uri(r.Url).PathAndQuery);
+    private IEnumerable<string> Paths => _sent.Select(r => new Uri(r.Url).PathAndQuery);
 
     public static TheoryData<Tutee, Tutee?> Transitions => new()
     {
@@ -52,7 +52,7 @@ public sealed class TitleRoadDecisionTests : DataTest
         {
             Assert.Equal(expected, GameData.TuteeStep);
             Assert.True(GameData.IsTutee);
-            var progress = Assert.Single(sent);
+            var progress = Assert.Single(_sent);
             Assert.Equal("/tutorial/progress", new Uri(progress.Url).AbsolutePath);
             Assert.Equal((int)expected, ((ApiCall.PutTutorialProgressRequest)progress.Body!).stage);
             return;
@@ -79,7 +79,7 @@ public sealed class TitleRoadDecisionTests : DataTest
         GameData.TuteeStep = Tutee.QuestSelect;
         TutorialManager.Step((Tutee)42);
         Assert.Equal(Tutee.QuestSelect, GameData.TuteeStep);
-        Assert.Empty(sent);
+        Assert.Empty(_sent);
     }
 
     [Theory]

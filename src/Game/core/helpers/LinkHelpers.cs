@@ -5,11 +5,17 @@ namespace Vorel;
 
 public static partial class StringExtensions
 {
+    private static string? _assetBaseUrl;
+
     /// <summary>
-    /// The asset host's base address ("https://host/path/"), filled from the build settings at start.
-    /// Until it is set, no server path becomes an address.
+    /// The asset host's base address ("https://host/path/"): the asset address in use (it follows a switch to the
+    /// staging host), unless one is set here. Without either, no server path becomes an address.
     /// </summary>
-    public static string? AssetBaseUrl { get; set; }
+    public static string? AssetBaseUrl
+    {
+        get => _assetBaseUrl ?? (VorelConfig.Asset.URL is { Length: > 0 } url ? url.TrimEnd('/') + "/" : null);
+        set => _assetBaseUrl = value;
+    }
 
     /// <summary>A picture path from the server as an address on the configured asset host.</summary>
     public static string ToAssetHttpsURL(this string? path) => path.ToAssetHttpsURL(AssetBaseUrl);
@@ -45,8 +51,8 @@ public static partial class VorelUtil
 {
     public const string OpenUrlDefaultDescription = "ブラウザを開きます。\nよろしいですか？";
 
-    /// <summary>The player's "confirm before opening links" option; the settings file fills it (on until then).</summary>
-    public static Func<bool> OpenUrlConfirm { get; set; } = static () => true;
+    /// <summary>Whether to ask before opening a link: the player's saved option, unless a test replaces it.</summary>
+    public static Func<bool> OpenUrlConfirm { get; set; } = static () => GameData.OpenUrlConfirm;
 
     /// <summary>
     /// Opens an outside page in the browser, after a yes-or-no question when the player asked for one.

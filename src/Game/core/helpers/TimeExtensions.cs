@@ -73,7 +73,9 @@ public static partial class IntExtension
 }
 
 /// <summary>Number helpers for fractional numbers.</summary>
+#pragma warning disable IDE1006 // the game's name for these helpers, kept so call sites read as the rest of the game
 public static class doubleExtension
+#pragma warning restore IDE1006
 {
     public static string To1000Separator(this double value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 

@@ -16,9 +16,9 @@ public static partial class VorelUtil
 
     private static RunState S => Run.Value;
 
-    private static int safeAreaFlame = -1;
-    private static Engine? safeAreaEngine;
-    private static Rect safeAreaRect;
+    private static int _safeAreaFlame = -1;
+    private static Engine? _safeAreaEngine;
+    private static Rect _safeAreaRect;
 
     /// <summary>The app's files folder; the empty text when the device cannot tell.</summary>
     public static string persistentDataPath => ReadPath(static () => Application.PersistentDataPath);
@@ -46,11 +46,11 @@ public static partial class VorelUtil
             // Keyed by engine too: a new engine starts again at frame 0 and may have another screen.
             var engine = Engine.Current;
             var frame = Time.FrameCount;
-            if (frame == safeAreaFlame && ReferenceEquals(engine, safeAreaEngine)) return safeAreaRect;
-            safeAreaFlame = frame;
-            safeAreaEngine = engine;
-            safeAreaRect = new Rect(0, 0, Screen.Width, Screen.Height);
-            return safeAreaRect;
+            if (frame == _safeAreaFlame && ReferenceEquals(engine, _safeAreaEngine)) return _safeAreaRect;
+            _safeAreaFlame = frame;
+            _safeAreaEngine = engine;
+            _safeAreaRect = new Rect(0, 0, Screen.Width, Screen.Height);
+            return _safeAreaRect;
         }
     }
 

@@ -16,9 +16,9 @@ public sealed class Coroutine : Behaviour
 
     private static Coroutine? _instance;
 
-    private IEnumerator?[] coroutines = new IEnumerator?[InitialSize];
-    private int tail;
-    private bool needsRefresh;
+    private IEnumerator?[] _coroutines = new IEnumerator?[InitialSize];
+    private int _tail;
+    private bool _needsRefresh;
 
     // Routines handed to the engine runner, so Stop can find them by their enumerator.
     private readonly ConditionalWeakTable<IEnumerator, Routine> _engineRoutines = new();
@@ -67,11 +67,11 @@ public sealed class Coroutine : Behaviour
 
     internal static Coroutine? Runner => IsAlive(_instance) ? _instance : null;
 
-    internal int Capacity => coroutines.Length;
+    internal int Capacity => _coroutines.Length;
 
-    internal int Tail => tail;
+    internal int Tail => _tail;
 
-    internal IEnumerator? SlotAt(int index) => coroutines[index];
+    internal IEnumerator? SlotAt(int index) => _coroutines[index];
 
     private static Coroutine Instance
     {
@@ -110,21 +110,21 @@ public sealed class Coroutine : Behaviour
 
     private void AddCoroutine(IEnumerator enumerator)
     {
-        if (tail == coroutines.Length)
+        if (_tail == _coroutines.Length)
         {
-            var bigger = new IEnumerator?[coroutines.Length * 2];
-            Array.Copy(coroutines, bigger, coroutines.Length);
-            coroutines = bigger;
+            var bigger = new IEnumerator?[_coroutines.Length * 2];
+            Array.Copy(_coroutines, bigger, _coroutines.Length);
+            _coroutines = bigger;
         }
-        coroutines[tail++] = enumerator;
+        _coroutines[_tail++] = enumerator;
     }
 
     private void UpdateCoroutine()
     {
         // tail and the array are read again for every slot: entries added during the pass run in it.
-        for (var i = 0; i < tail; i++)
+        for (var i = 0; i < _tail; i++)
         {
-            var entry = coroutines[i];
+            var entry = _coroutines[i];
             if (entry is null) continue;
             try
             {
@@ -134,29 +134,29 @@ public sealed class Coroutine : Behaviour
             {
                 VorelUtil.LogException(e);
             }
-            coroutines[i] = null;
-            needsRefresh = true;
+            _coroutines[i] = null;
+            _needsRefresh = true;
         }
-        if (!needsRefresh) return;
+        if (!_needsRefresh) return;
         RefreshArray();
-        needsRefresh = false;
+        _needsRefresh = false;
     }
 
     // Fills holes with entries from the end; survivors do not keep their order.
     private void RefreshArray()
     {
-        var j = tail - 1;
-        for (var i = 0; i < tail; i++)
+        var j = _tail - 1;
+        for (var i = 0; i < _tail; i++)
         {
-            if (coroutines[i] is not null) continue;
-            while (j > i && coroutines[j] is null) j--;
+            if (_coroutines[i] is not null) continue;
+            while (j > i && _coroutines[j] is null) j--;
             if (j <= i)
             {
-                tail = i;
+                _tail = i;
                 return;
             }
-            coroutines[i] = coroutines[j];
-            coroutines[j] = null;
+            _coroutines[i] = _coroutines[j];
+            _coroutines[j] = null;
             j--;
         }
     }

@@ -120,57 +120,57 @@ public class SceneObjectPooler : ClassInstancePooler<GameObject>
 /// <summary>A stack pool of instances made with a parameterless constructor.</summary>
 public class ObjectPool<T> where T : class, new()
 {
-    private readonly Stack<T> m_Stack = new();
-    private readonly Action<T>? m_ActionOnGet;
-    private readonly Action<T>? m_ActionOnRelease;
+    private readonly Stack<T> _stack = new();
+    private readonly Action<T>? _actionOnGet;
+    private readonly Action<T>? _actionOnRelease;
 
     public ObjectPool(Action<T>? actionOnGet, Action<T>? actionOnRelease)
     {
-        m_ActionOnGet = actionOnGet;
-        m_ActionOnRelease = actionOnRelease;
+        _actionOnGet = actionOnGet;
+        _actionOnRelease = actionOnRelease;
     }
 
     public int countAll { get; private set; }
 
-    public int countInactive => m_Stack.Count;
+    public int countInactive => _stack.Count;
 
     public int countActive => countAll - countInactive;
 
     public T Get()
     {
         T element;
-        if (m_Stack.Count == 0)
+        if (_stack.Count == 0)
         {
             element = new T();
             countAll++;
         }
         else
         {
-            element = m_Stack.Pop();
+            element = _stack.Pop();
         }
-        m_ActionOnGet?.Invoke(element);
+        _actionOnGet?.Invoke(element);
         return element;
     }
 
     /// <summary>Gives an element back. Only a repeat of the latest release is caught.</summary>
     public void Release(T element)
     {
-        if (m_Stack.Count > 0 && ReferenceEquals(m_Stack.Peek(), element))
+        if (_stack.Count > 0 && ReferenceEquals(_stack.Peek(), element))
         {
             Log.Error("Internal error. Trying to destroy object that is already released to pool.");
             return;
         }
-        m_ActionOnRelease?.Invoke(element);
-        m_Stack.Push(element);
+        _actionOnRelease?.Invoke(element);
+        _stack.Push(element);
     }
 }
 
 /// <summary>Cleared lists for short-lived work, one pool per element type for the whole run.</summary>
 public static class ListPool<T>
 {
-    private static readonly ObjectPool<List<T>> s_ListPool = new(null, static l => l.Clear());
+    private static readonly ObjectPool<List<T>> Pool = new(null, static l => l.Clear());
 
-    public static List<T> Get() => s_ListPool.Get();
+    public static List<T> Get() => Pool.Get();
 
-    public static void Release(List<T> toRelease) => s_ListPool.Release(toRelease);
+    public static void Release(List<T> toRelease) => Pool.Release(toRelease);
 }

@@ -10,26 +10,26 @@ namespace Vorel;
 /// </summary>
 public sealed class Analytics : SingletonBehaviour<Analytics>
 {
-    [SerializeField] private string token = "";
-    [SerializeField] private long[]? androidSplitSecret;
-    [SerializeField] private long[]? iosSplitSecret;
+    [SerializeField] private string _token = "";
+    [SerializeField] private long[]? _androidSplitSecret;
+    [SerializeField] private long[]? _iosSplitSecret;
 
     public string Token
     {
-        get => token;
-        set => token = value;
+        get => _token;
+        set => _token = value;
     }
 
     public long[]? AndroidSplitSecret
     {
-        get => androidSplitSecret;
-        set => androidSplitSecret = value;
+        get => _androidSplitSecret;
+        set => _androidSplitSecret = value;
     }
 
     public long[]? IosSplitSecret
     {
-        get => iosSplitSecret;
-        set => iosSplitSecret = value;
+        get => _iosSplitSecret;
+        set => _iosSplitSecret = value;
     }
 
     // Without a running engine there are no scene objects, so no analytics object either.
@@ -40,14 +40,15 @@ public sealed class Analytics : SingletonBehaviour<Analytics>
         var self = NotingInstanse ? null : Instance;
         if (self is null) return;
         Log.Info("Analytics start-up");
-        var config = new AnalyticsConfig(self.token, AnalyticsEnvironment.Production)
+        var config = new AnalyticsConfig(self._token, AnalyticsEnvironment.Production)
         {
             LogLevel = LogLevel.Error,
             SendInBackground = false,
             EventBuffering = false,
             LaunchDeferredDeeplink = true,
         };
-        var secret = self.androidSplitSecret;
+        // The secret is a build setting; a secret on the object itself (a test's) wins.
+        var secret = self._androidSplitSecret ?? [.. BuildSettings.Current.AnalyticsSecret];
         if (secret is null || secret.Length <= 4) Log.Error("Analytics: the app secret is missing or too short; starting without it");
         else config.SetAppSecret(secret[0], secret[1], secret[2], secret[3], secret[4]);
         AndroidPlugins.Analytics.Start(config);

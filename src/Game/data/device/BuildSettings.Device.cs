@@ -20,6 +20,9 @@ public sealed partial class BuildSettings
     /// <summary>Class name of the app's messaging activity (channels and local notifications).</summary>
     public string MessagingActivity { get; private set; } = "";
 
+    /// <summary>The analytics client's app secret (an id and four parts), for an analytics object that carries none.</summary>
+    public IReadOnlyList<long> AnalyticsSecret { get; private set; } = [];
+
     private void ReadDeviceSettings(JsonElement root)
     {
         if (!root.TryGetProperty("device", out var d) || d.ValueKind != JsonValueKind.Object) return;
@@ -33,5 +36,7 @@ public sealed partial class BuildSettings
         StoreUrl = Str(d, "storeUrl");
         PushSenderId = Str(d, "pushSenderId");
         MessagingActivity = Str(d, "messagingActivity");
+        if (d.TryGetProperty("analyticsSecret", out var secret) && secret.ValueKind == JsonValueKind.Array)
+            AnalyticsSecret = [.. secret.EnumerateArray().Select(e => e.TryGetInt64(out var n) ? n : 0)];
     }
 }

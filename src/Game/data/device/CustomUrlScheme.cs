@@ -11,8 +11,8 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
 {
     public const string PrefsKey = "url_scheme";
 
-    private bool checkEnable;
-    private Queue<IEnumerator>? queue = new();
+    private bool _checkEnable;
+    private Queue<IEnumerator>? _queue = new();
 
     /// <summary>The request that forwards the address; the server call unless a test replaces it.</summary>
     internal static Action<string, Action> SendLaunchParams { get; set; } = DefaultSend;
@@ -21,7 +21,7 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
     private static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     /// <summary>Jobs waiting or running, for tests and tools.</summary>
-    public int PendingJobs => queue?.Count ?? 0;
+    public int PendingJobs => _queue?.Count ?? 0;
 
     protected override void Awake()
     {
@@ -30,13 +30,13 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
         if (Platform.Device.LaunchUrl.Current is { } url) Preferences.SetString(PrefsKey, url);
     }
 
-    public void CheckEnable(bool value) => checkEnable = value;
+    public void CheckEnable(bool value) => _checkEnable = value;
 
     public void CheckStart()
     {
-        if (!checkEnable) return;
+        if (!_checkEnable) return;
         var url = Preferences.GetString(PrefsKey, null);
-        if (!string.IsNullOrEmpty(url)) queue?.Enqueue(ApiScheme(url));
+        if (!string.IsNullOrEmpty(url)) _queue?.Enqueue(ApiScheme(url));
     }
 
     // The address can carry account or campaign tokens, so only its presence is logged.
@@ -60,19 +60,19 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && checkEnable) queue?.Enqueue(DelayStart(2f));
+        if (!paused && _checkEnable) _queue?.Enqueue(DelayStart(2f));
     }
 
     protected override void Update()
     {
-        if (queue is not { Count: > 0 }) return;
-        if (!queue.Peek().MoveNext()) queue.Dequeue();
+        if (_queue is not { Count: > 0 }) return;
+        if (!_queue.Peek().MoveNext()) _queue.Dequeue();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        queue?.Clear();
-        queue = null;
+        _queue?.Clear();
+        _queue = null;
     }
 }

@@ -8,7 +8,7 @@ namespace Vorel;
 /// <summary>Sets up the push-notification client at boot: the notification channel, the token and message events.</summary>
 public sealed class PushMessaging : Behaviour
 {
-    private static PushMessaging? instance;
+    private static PushMessaging? _instance;
 
     // The token of this run; a new engine waits for its own.
     private sealed class RunState
@@ -34,9 +34,9 @@ public sealed class PushMessaging : Behaviour
     /// <summary>Once per run; a second call changes nothing.</summary>
     public static void Init()
     {
-        if (IsAlive(instance)) return;
-        instance = new GameObject(nameof(PushMessaging)).AddComponent<PushMessaging>();
-        DontDestroyOnLoad(instance.GameObject);
+        if (IsAlive(_instance)) return;
+        _instance = new GameObject(nameof(PushMessaging)).AddComponent<PushMessaging>();
+        DontDestroyOnLoad(_instance.GameObject);
         CreateChannel(Notification.Channel, "通知", null, 4);
         var client = AndroidPlugins.Push;
         client.TokenReceived += OnTokenReceived;
@@ -65,8 +65,8 @@ public sealed class AppToken : Behaviour
 {
     public const float TokenTimeout = 300f;
 
-    private IEnumerator? register;
-    private string? token;
+    private IEnumerator? _register;
+    private string? _token;
 
     private static readonly EngineLocal<StrongBox<bool>> Sendable = new(static () => new StrongBox<bool>());
 
@@ -86,33 +86,33 @@ public sealed class AppToken : Behaviour
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-    protected override void Start() => register = Register();
+    protected override void Start() => _register = Register();
 
     protected override void Update()
     {
-        if (register is null || !register.MoveNext()) Destroy(GameObject);
+        if (_register is null || !_register.MoveNext()) Destroy(GameObject);
     }
 
     /// <summary>Called by the plug-in by this object's name; the token itself is not logged.</summary>
     public void OnRegister(string registerId)
     {
         Log.Info("Push registration token received");
-        token = registerId;
+        _token = registerId;
     }
 
     private IEnumerator Register()
     {
-        token = null;
+        _token = null;
         if (GcmRegistrar.checkPlayServices()) GcmRegistrar.registerInBackground(Name, VorelConfig.Android.PushSenderId);
         var countdown = TokenTimeout;
-        while (string.IsNullOrEmpty(token))
+        while (string.IsNullOrEmpty(_token))
         {
             countdown -= Time.DeltaTime;
             if (countdown < 0) yield break;
             yield return null;
         }
         while (!TokenSend) yield return null;
-        var chosen = PushMessaging.isTokenReceived && !string.IsNullOrEmpty(PushMessaging.Token) ? PushMessaging.Token! : token!;
+        var chosen = PushMessaging.isTokenReceived && !string.IsNullOrEmpty(PushMessaging.Token) ? PushMessaging.Token! : _token!;
         var waiting = true;
         SendToken(chosen, () => waiting = false);
         while (waiting) yield return null;

@@ -13,7 +13,7 @@ public sealed partial class GameData : SaveData<GameData>
 {
     public const string FileName = "application.dat";
 
-    private readonly string[] deleteKeys =
+    private readonly string[] _deleteKeys =
     [
         Datakey.NewArea, Datakey.SelectArea, Datakey.SelectDungeon, Datakey.SelectQuest, Datakey.SelectDeck,
         Datakey.SelectDeckLeader, Datakey.QuestRoom, Datakey.DungeonName, Datakey.QuestName, Datakey.BattleData,
@@ -25,7 +25,7 @@ public sealed partial class GameData : SaveData<GameData>
         Datakey.GuildID, Datakey.BGColor, Datakey.SelectChatType,
     ];
 
-    private Dictionary<string, object?> cacheData = new(StringComparer.Ordinal);
+    private Dictionary<string, object?> _cacheData = new(StringComparer.Ordinal);
 
     public override string FilePath => InDataFolder(FileName);
     public override string? PassKey => FilePassword(FileName);
@@ -34,37 +34,37 @@ public sealed partial class GameData : SaveData<GameData>
     private static GameData I => Instance;
 
     /// <summary>The tags <see cref="DataReset"/> removes, in order.</summary>
-    public IReadOnlyList<string> DeleteKeys => deleteKeys;
+    public IReadOnlyList<string> DeleteKeys => _deleteKeys;
 
     // ---- cache ----
 
     private TValue LoadCache<TValue>(string key, TValue def)
     {
-        if (cacheData.TryGetValue(key, out var cached)) return (TValue)cached!;
+        if (_cacheData.TryGetValue(key, out var cached)) return (TValue)cached!;
         var value = Load(key, def);
-        cacheData[key] = value;
+        _cacheData[key] = value;
         return value;
     }
 
     // A null array is not cached: the next read looks at the file again.
     private TItem[]? LoadCacheArray<TItem>(string key, TItem[]? def)
     {
-        if (cacheData.TryGetValue(key, out var cached)) return (TItem[]?)cached;
+        if (_cacheData.TryGetValue(key, out var cached)) return (TItem[]?)cached;
         var value = LoadArray(key, def);
-        if (value is not null) cacheData[key] = value;
+        if (value is not null) _cacheData[key] = value;
         return value;
     }
 
     private void SaveCache<TValue>(string key, TValue value)
     {
         Save(key, value);
-        cacheData[key] = value;
+        _cacheData[key] = value;
     }
 
     private void DeleteCache(string key)
     {
         Delete(key);
-        cacheData.Remove(key);
+        _cacheData.Remove(key);
     }
 
     // Enumerations by name: the cache holds the text; a text that names no member reads as the default.
@@ -76,12 +76,12 @@ public sealed partial class GameData : SaveData<GameData>
     /// <summary>Forgets the account-bound entries; the cache starts over, so every entry is read from the file again.</summary>
     public void DataReset()
     {
-        cacheData = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var key in deleteKeys) Delete(key);
+        _cacheData = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var key in _deleteKeys) Delete(key);
     }
 
     /// <summary>Forgets the cache only (the next run of the program reads every entry again).</summary>
-    public void ClearCache() => cacheData = new Dictionary<string, object?>(StringComparer.Ordinal);
+    public void ClearCache() => _cacheData = new Dictionary<string, object?>(StringComparer.Ordinal);
 
     // ---- entries with their own rules ----
 

@@ -13,11 +13,11 @@ public sealed class SaveWriteException(string message) : IOException(message);
 public abstract class SaveData<T> where T : SaveData<T>, new()
 {
     // Each engine has its own instance, so what a store keeps in memory (caches, counters) is per run.
-    private static readonly Platform.EngineLocal<T> _instance = new(static () => new T());
+    private static readonly Platform.EngineLocal<T> PerRun = new(static () => new T());
 
     private SaveFileSettings? _settings;
 
-    public static T Instance => _instance.Value;
+    public static T Instance => PerRun.Value;
 
     /// <summary>The store's file: the persistent data folder joined with its file name.</summary>
     public abstract string FilePath { get; }

@@ -6,20 +6,20 @@ namespace Vorel;
 /// </summary>
 public sealed class ExpManager
 {
-    private readonly int level;
-    private readonly int maxLevel;
-    private readonly int current;
-    private readonly int[] next;
+    private readonly int _level;
+    private readonly int _maxLevel;
+    private readonly int _current;
+    private readonly int[] _next;
 
     public ExpManager(int level, int maxLevel, int current, int[]? next)
     {
-        this.level = level;
-        this.maxLevel = maxLevel < 1 ? int.MaxValue : maxLevel;
-        this.current = current;
-        this.next = next ?? [];
+        this._level = level;
+        this._maxLevel = maxLevel < 1 ? int.MaxValue : maxLevel;
+        this._current = current;
+        this._next = next ?? [];
     }
 
-    public int MaxLevel => maxLevel;
+    public int MaxLevel => _maxLevel;
     public int Addition { get; set; }
 
     public int Level
@@ -27,7 +27,7 @@ public sealed class ExpManager
         get
         {
             var w = Walk();
-            return (int)Math.Min((long)level + w.Gained, maxLevel);
+            return (int)Math.Min((long)_level + w.Gained, _maxLevel);
         }
     }
 
@@ -61,20 +61,20 @@ public sealed class ExpManager
         }
     }
 
-    private bool AtCap(in WalkResult w) => (long)level + w.Gained >= maxLevel;
+    private bool AtCap(in WalkResult w) => (long)_level + w.Gained >= _maxLevel;
 
     private readonly record struct WalkResult(int Gained, long Previous, long? Stop, long Total);
 
     // Thresholds below the start experience are passed without counting a level, but still move the previous mark.
     private WalkResult Walk()
     {
-        long total = (long)current + Addition;
+        long total = (long)_current + Addition;
         var gained = 0;
         long previous = 0;
-        foreach (var t in next)
+        foreach (var t in _next)
         {
             if (t >= total) return new WalkResult(gained, previous, t, total);
-            if (t >= current) gained++;
+            if (t >= _current) gained++;
             previous = t;
         }
         return new WalkResult(gained, previous, null, total);

@@ -13,34 +13,34 @@ public sealed class MasterData : Behaviour
 {
     private static SceneStore<MasterData> _store;
 
-    private MasterDataSet? dataSet;
-    private Element[] elements = [];
-    private int maxWeaponHP;
-    private int maxWeaponAttack;
-    private int maxWeaponDefense;
-    private int maxWeaponBreak;
+    private MasterDataSet? _dataSet;
+    private Element[] _elements = [];
+    private int _maxWeaponHP;
+    private int _maxWeaponAttack;
+    private int _maxWeaponDefense;
+    private int _maxWeaponBreak;
 
-    private readonly Dictionary<int, int> itemIdKeys = [];
-    private readonly Dictionary<int, int> weaponIdKeys = [];
-    private readonly Dictionary<int, int> costumeIdKeys = [];
-    private readonly Dictionary<int, int> jobIdKeys = [];
-    private readonly Dictionary<int, int> attackMotionIdKeys = [];
-    private readonly Dictionary<int, int> evolutionRecipeBeforeWeaponIdKeys = [];
-    private readonly Dictionary<int, int> evolutionRecipeAfterWeaponIdKeys = [];
-    private readonly Dictionary<string, int> scenarioNameKeys = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, int> weaponVoiceIdKeys = [];
-    private readonly Dictionary<int, int> materialIdKeys = [];
-    private readonly Dictionary<int, int> pictureIdKeys = [];
-    private readonly Dictionary<int, int> guildJoinIdKeys = [];
-    private readonly Dictionary<int, int> guildPlanIdKeys = [];
-    private readonly Dictionary<int, int> guildActiveIdKeys = [];
-    private readonly Dictionary<int, int> elementIdKeys = [];
-    private Dictionary<int, string?> rarityNames = [];
-    private Dictionary<int, string?> weaponTypeNames = [];
+    private readonly Dictionary<int, int> _itemIdKeys = [];
+    private readonly Dictionary<int, int> _weaponIdKeys = [];
+    private readonly Dictionary<int, int> _costumeIdKeys = [];
+    private readonly Dictionary<int, int> _jobIdKeys = [];
+    private readonly Dictionary<int, int> _attackMotionIdKeys = [];
+    private readonly Dictionary<int, int> _evolutionRecipeBeforeWeaponIdKeys = [];
+    private readonly Dictionary<int, int> _evolutionRecipeAfterWeaponIdKeys = [];
+    private readonly Dictionary<string, int> _scenarioNameKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, int> _weaponVoiceIdKeys = [];
+    private readonly Dictionary<int, int> _materialIdKeys = [];
+    private readonly Dictionary<int, int> _pictureIdKeys = [];
+    private readonly Dictionary<int, int> _guildJoinIdKeys = [];
+    private readonly Dictionary<int, int> _guildPlanIdKeys = [];
+    private readonly Dictionary<int, int> _guildActiveIdKeys = [];
+    private readonly Dictionary<int, int> _elementIdKeys = [];
+    private Dictionary<int, string?> _rarityNames = [];
+    private Dictionary<int, string?> _weaponTypeNames = [];
 
     public static MasterData Instance => _store.Get(nameof(MasterData));
 
-    private static MasterDataSet? S => Instance.dataSet;
+    private static MasterDataSet? S => Instance._dataSet;
 
     // ---- install ----
 
@@ -49,44 +49,44 @@ public sealed class MasterData : Behaviour
 
     private void Install(MasterDataSet? set)
     {
-        dataSet = set;
-        Index(itemIdKeys, set?.items, r => r.id);
-        Index(weaponIdKeys, set?.weapons, r => r.id);
-        Index(costumeIdKeys, set?.weapon_costumes, r => r.id);
-        Index(jobIdKeys, set?.jobs, r => r.id);
-        Index(attackMotionIdKeys, set?.attack_motions, r => r.id);
-        Index(evolutionRecipeBeforeWeaponIdKeys, set?.evolution_recipes, r => r.before_weapon_id);
-        Index(evolutionRecipeAfterWeaponIdKeys, set?.evolution_recipes, r => r.after_weapon_id);
-        IndexNames(scenarioNameKeys, set?.scenarios);
-        Index(weaponVoiceIdKeys, set?.weapon_voices, r => r.id);
-        Index(materialIdKeys, set?.materials, r => r.id);
-        Index(pictureIdKeys, set?.pictures, r => r.id);
-        Index(guildJoinIdKeys, set?.guild_join_types, r => r.id);
-        Index(guildPlanIdKeys, set?.guild_plan_types, r => r.id);
-        Index(guildActiveIdKeys, set?.guild_active_times, r => r.id);
+        _dataSet = set;
+        Index(_itemIdKeys, set?.items, r => r.id);
+        Index(_weaponIdKeys, set?.weapons, r => r.id);
+        Index(_costumeIdKeys, set?.weapon_costumes, r => r.id);
+        Index(_jobIdKeys, set?.jobs, r => r.id);
+        Index(_attackMotionIdKeys, set?.attack_motions, r => r.id);
+        Index(_evolutionRecipeBeforeWeaponIdKeys, set?.evolution_recipes, r => r.before_weapon_id);
+        Index(_evolutionRecipeAfterWeaponIdKeys, set?.evolution_recipes, r => r.after_weapon_id);
+        IndexNames(_scenarioNameKeys, set?.scenarios);
+        Index(_weaponVoiceIdKeys, set?.weapon_voices, r => r.id);
+        Index(_materialIdKeys, set?.materials, r => r.id);
+        Index(_pictureIdKeys, set?.pictures, r => r.id);
+        Index(_guildJoinIdKeys, set?.guild_join_types, r => r.id);
+        Index(_guildPlanIdKeys, set?.guild_plan_types, r => r.id);
+        Index(_guildActiveIdKeys, set?.guild_active_times, r => r.id);
         // A repeated id in these two tables is not valid input; the last row wins rather than failing the install.
-        if (set?.rarities is { } rarities) rarityNames = NameMap(rarities, r => r.id, r => r.name);
-        if (set?.weapon_types is { } types) weaponTypeNames = NameMap(types, t => t.id, t => t.name);
+        if (set?.rarities is { } rarities) _rarityNames = NameMap(rarities, r => r.id, r => r.name);
+        if (set?.weapon_types is { } types) _weaponTypeNames = NameMap(types, t => t.id, t => t.name);
 
         var rows = set?.elements ?? [];
-        elementIdKeys.Clear();
-        elements = new Element[rows.Length];
+        _elementIdKeys.Clear();
+        _elements = new Element[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
             if (rows[i] is not { } row) continue;
-            elementIdKeys[row.id] = i;
-            elements[i] = new Element(row);
+            _elementIdKeys[row.id] = i;
+            _elements[i] = new Element(row);
         }
 
         if (set is null) return;
-        maxWeaponHP = maxWeaponAttack = maxWeaponDefense = maxWeaponBreak = -1;
+        _maxWeaponHP = _maxWeaponAttack = _maxWeaponDefense = _maxWeaponBreak = -1;
         foreach (var w in set.weapons ?? [])
         {
             if (w is null) continue;
-            maxWeaponHP = Math.Max(maxWeaponHP, w.max_hp);
-            maxWeaponAttack = Math.Max(maxWeaponAttack, w.max_attack);
-            maxWeaponDefense = Math.Max(maxWeaponDefense, w.max_defense);
-            maxWeaponBreak = Math.Max(maxWeaponBreak, w.max_break);
+            _maxWeaponHP = Math.Max(_maxWeaponHP, w.max_hp);
+            _maxWeaponAttack = Math.Max(_maxWeaponAttack, w.max_attack);
+            _maxWeaponDefense = Math.Max(_maxWeaponDefense, w.max_defense);
+            _maxWeaponBreak = Math.Max(_maxWeaponBreak, w.max_break);
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Update MasterData   version:{0}", set.master_data_version));
     }
@@ -121,10 +121,10 @@ public sealed class MasterData : Behaviour
     // ---- state ----
 
     public static int Version => S?.master_data_version ?? -1;
-    public static int MaxWeaponHP => Instance.maxWeaponHP;
-    public static int MaxWeaponAttack => Instance.maxWeaponAttack;
-    public static int MaxWeaponDefense => Instance.maxWeaponDefense;
-    public static int MaxWeaponBreak => Instance.maxWeaponBreak;
+    public static int MaxWeaponHP => Instance._maxWeaponHP;
+    public static int MaxWeaponAttack => Instance._maxWeaponAttack;
+    public static int MaxWeaponDefense => Instance._maxWeaponDefense;
+    public static int MaxWeaponBreak => Instance._maxWeaponBreak;
 
     // ---- table views: the set's own arrays, null when no set is installed ----
 
@@ -149,31 +149,31 @@ public sealed class MasterData : Behaviour
 
     // ---- keyed lookups ----
 
-    public static Item? GetItem(int id) => Find(Instance.itemIdKeys, S?.items, id);
-    public static Weapon? GetWeapon(int id) => Find(Instance.weaponIdKeys, S?.weapons, id);
-    public static WeaponCostume? GetCostume(int id) => Find(Instance.costumeIdKeys, S?.weapon_costumes, id);
-    public static Job? GetJob(int id) => Find(Instance.jobIdKeys, S?.jobs, id);
-    public static AttackMotion? GetAttackMotion(int id) => Find(Instance.attackMotionIdKeys, S?.attack_motions, id);
-    public static EvolutionRecipe? GetEvolutionBeforeRecipe(int weaponId) => Find(Instance.evolutionRecipeBeforeWeaponIdKeys, S?.evolution_recipes, weaponId);
-    public static EvolutionRecipe? GetEvolutionAfterRecipe(int weaponId) => Find(Instance.evolutionRecipeAfterWeaponIdKeys, S?.evolution_recipes, weaponId);
-    public static WeaponVoice? GetWeaponVoice(int id) => Find(Instance.weaponVoiceIdKeys, S?.weapon_voices, id);
-    public static Material? GetMaterial(int id) => Find(Instance.materialIdKeys, S?.materials, id);
-    public static Picture? GetPicture(int id) => Find(Instance.pictureIdKeys, S?.pictures, id);
-    public static GuildJoinType? GetGuildJoinType(int id) => Find(Instance.guildJoinIdKeys, S?.guild_join_types, id);
-    public static GuildPlanType? GetGuildPlanType(int id) => Find(Instance.guildPlanIdKeys, S?.guild_plan_types, id);
-    public static GuildActiveTime? GetGuildActiveTime(int id) => Find(Instance.guildActiveIdKeys, S?.guild_active_times, id);
+    public static Item? GetItem(int id) => Find(Instance._itemIdKeys, S?.items, id);
+    public static Weapon? GetWeapon(int id) => Find(Instance._weaponIdKeys, S?.weapons, id);
+    public static WeaponCostume? GetCostume(int id) => Find(Instance._costumeIdKeys, S?.weapon_costumes, id);
+    public static Job? GetJob(int id) => Find(Instance._jobIdKeys, S?.jobs, id);
+    public static AttackMotion? GetAttackMotion(int id) => Find(Instance._attackMotionIdKeys, S?.attack_motions, id);
+    public static EvolutionRecipe? GetEvolutionBeforeRecipe(int weaponId) => Find(Instance._evolutionRecipeBeforeWeaponIdKeys, S?.evolution_recipes, weaponId);
+    public static EvolutionRecipe? GetEvolutionAfterRecipe(int weaponId) => Find(Instance._evolutionRecipeAfterWeaponIdKeys, S?.evolution_recipes, weaponId);
+    public static WeaponVoice? GetWeaponVoice(int id) => Find(Instance._weaponVoiceIdKeys, S?.weapon_voices, id);
+    public static Material? GetMaterial(int id) => Find(Instance._materialIdKeys, S?.materials, id);
+    public static Picture? GetPicture(int id) => Find(Instance._pictureIdKeys, S?.pictures, id);
+    public static GuildJoinType? GetGuildJoinType(int id) => Find(Instance._guildJoinIdKeys, S?.guild_join_types, id);
+    public static GuildPlanType? GetGuildPlanType(int id) => Find(Instance._guildPlanIdKeys, S?.guild_plan_types, id);
+    public static GuildActiveTime? GetGuildActiveTime(int id) => Find(Instance._guildActiveIdKeys, S?.guild_active_times, id);
 
     public static Scenario? FindScenarioSheet(string? name)
     {
         var m = Instance;
-        var rows = m.dataSet?.scenarios;
-        return rows is not null && name is not null && m.scenarioNameKeys.TryGetValue(name, out var p) && (uint)p < (uint)rows.Length ? rows[p] : null;
+        var rows = m._dataSet?.scenarios;
+        return rows is not null && name is not null && m._scenarioNameKeys.TryGetValue(name, out var p) && (uint)p < (uint)rows.Length ? rows[p] : null;
     }
 
     public static Element? GetElement(int id)
     {
         var m = Instance;
-        return m.dataSet is not null && m.elementIdKeys.TryGetValue(id, out var p) && (uint)p < (uint)m.elements.Length ? m.elements[p] : null;
+        return m._dataSet is not null && m._elementIdKeys.TryGetValue(id, out var p) && (uint)p < (uint)m._elements.Length ? m._elements[p] : null;
     }
 
     // ---- other lookups ----
@@ -185,7 +185,7 @@ public sealed class MasterData : Behaviour
     public static EmblemLevel? GetEmblemLevel(int emblemId, int level) =>
         S?.emblem_levels is { } rows ? Array.Find(rows, r => r is not null && r.emblem_id == emblemId && r.level == level) : null;
 
-    public static string ConvertRarityIDToString(int id) => Instance.rarityNames.GetValueOrDefault(id) ?? "";
+    public static string ConvertRarityIDToString(int id) => Instance._rarityNames.GetValueOrDefault(id) ?? "";
 
-    public static string ConvertWeaponTypeIDToString(int id) => Instance.weaponTypeNames.GetValueOrDefault(id) ?? "";
+    public static string ConvertWeaponTypeIDToString(int id) => Instance._weaponTypeNames.GetValueOrDefault(id) ?? "";
 }

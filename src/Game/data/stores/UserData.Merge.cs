@@ -16,14 +16,14 @@ public sealed partial class UserData
 
     private void RebuildDecks()
     {
-        Rebuild(userDeckSequenceIndexes, user_decks, d => d.sequence);
-        Rebuild(userDeckIdIndexes, user_decks, d => d.id);
+        Rebuild(_userDeckSequenceIndexes, _user_decks, d => d.sequence);
+        Rebuild(_userDeckIdIndexes, _user_decks, d => d.id);
     }
 
     private void RebuildWeapons()
     {
-        Rebuild(userWeaponIdIndexes, user_weapons, w => w.id);
-        Rebuild(userWeaponBaseIdIndexes, user_weapons, w => w.weapon_base_id);
+        Rebuild(_userWeaponIdIndexes, _user_weapons, w => w.id);
+        Rebuild(_userWeaponBaseIdIndexes, _user_weapons, w => w.weapon_base_id);
     }
 
     /// <summary>Held identities are replaced in place; new ones come first, in incoming order. True when anything changed.</summary>
@@ -57,27 +57,27 @@ public sealed partial class UserData
 
     private void MergeWeapons(UserWeapon?[]? incoming, bool relink)
     {
-        if (!Merge(ref user_weapons, incoming, userWeaponBaseIdIndexes, w => w.weapon_base_id, RebuildWeapons) || !relink) return;
+        if (!Merge(ref _user_weapons, incoming, _userWeaponBaseIdIndexes, w => w.weapon_base_id, RebuildWeapons) || !relink) return;
         RelinkDecks();
-        MergeMaterials(CarriedMaterials(user_weapons), relink: true);
+        MergeMaterials(CarriedMaterials(_user_weapons), relink: true);
     }
 
     private void MergeJobs(UserJob?[]? incoming, bool relink)
     {
-        if (Merge(ref user_jobs, incoming, userJobJobIdIndexes, j => j.job_id, () => Rebuild(userJobJobIdIndexes, user_jobs, j => j.job_id)) && relink)
+        if (Merge(ref _user_jobs, incoming, _userJobJobIdIndexes, j => j.job_id, () => Rebuild(_userJobJobIdIndexes, _user_jobs, j => j.job_id)) && relink)
             RelinkDecks();
     }
 
     private void MergePictures(UserPicture?[]? incoming, bool relink)
     {
-        if (Merge(ref user_pictures, incoming, userPicturePictureIdIndexes, p => p.picture_id,
-                () => Rebuild(userPicturePictureIdIndexes, user_pictures, p => p.picture_id)) && relink)
+        if (Merge(ref _user_pictures, incoming, _userPicturePictureIdIndexes, p => p.picture_id,
+                () => Rebuild(_userPicturePictureIdIndexes, _user_pictures, p => p.picture_id)) && relink)
             RelinkDecks();
     }
 
     private void MergeMaterials(UserMaterial?[]? incoming, bool relink)
     {
-        if (Merge(ref user_materials, incoming, userMaterialIdIndexs, m => m.id, () => Rebuild(userMaterialIdIndexs, user_materials, m => m.id)) && relink)
+        if (Merge(ref _user_materials, incoming, _userMaterialIdIndexs, m => m.id, () => Rebuild(_userMaterialIdIndexs, _user_materials, m => m.id)) && relink)
             RelinkMaterials();
     }
 
@@ -93,7 +93,7 @@ public sealed partial class UserData
         foreach (var deck in incoming)
         {
             if (deck is null) continue;
-            if (user_decks is { } held && userDeckSequenceIndexes.TryGetValue(deck.sequence, out var p) && (uint)p < (uint)held.Length)
+            if (_user_decks is { } held && _userDeckSequenceIndexes.TryGetValue(deck.sequence, out var p) && (uint)p < (uint)held.Length)
             {
                 changed |= !ReferenceEquals(held[p], deck);
                 held[p] = deck;
@@ -105,7 +105,7 @@ public sealed partial class UserData
         }
         if (fresh.Count > 0)
         {
-            user_decks = [.. fresh.Concat(user_decks ?? []).OrderBy(d => d?.sequence ?? int.MaxValue)];
+            _user_decks = [.. fresh.Concat(_user_decks ?? []).OrderBy(d => d?.sequence ?? int.MaxValue)];
             RebuildDecks();
         }
         else if (!changed)
@@ -116,7 +116,7 @@ public sealed partial class UserData
         var girls = new Dictionary<int, UserWeapon>();
         var jobs = new Dictionary<int, UserJob>();
         var pictures = new Dictionary<int, UserPicture>();
-        foreach (var deck in user_decks ?? [])
+        foreach (var deck in _user_decks ?? [])
         {
             foreach (var g in deck?.user_weapons ?? []) if (g is not null) girls[g.weapon_base_id] = g;
             foreach (var j in deck?.user_jobs ?? []) if (j is not null) jobs[j.job_id] = j;
@@ -141,12 +141,12 @@ public sealed partial class UserData
     /// <summary>Points every deck and pattern slot at the held object of its identity (empty when not held) and rebuilds the in-use lists.</summary>
     private void RelinkDecks()
     {
-        weaponEquipDeckSequences.Clear();
-        weaponEquipDeckPatternSequences.Clear();
-        jobEquipDeckSequences.Clear();
-        jobEquipDeckPatternSequences.Clear();
-        pictureEquipDeckSequences.Clear();
-        foreach (var deck in user_decks ?? [])
+        _weaponEquipDeckSequences.Clear();
+        _weaponEquipDeckPatternSequences.Clear();
+        _jobEquipDeckSequences.Clear();
+        _jobEquipDeckPatternSequences.Clear();
+        _pictureEquipDeckSequences.Clear();
+        foreach (var deck in _user_decks ?? [])
         {
             if (deck is null) continue;
             var girls = deck.user_weapons ?? [];
@@ -154,24 +154,24 @@ public sealed partial class UserData
             {
                 if (girls[k] is not { } g) continue;
                 girls[k] = FindUserWeaponByBaseId(g.weapon_base_id);
-                weaponEquipDeckSequences[g.weapon_base_id] = deck.sequence;
+                _weaponEquipDeckSequences[g.weapon_base_id] = deck.sequence;
             }
             var jobs = deck.user_jobs ?? [];
             for (var k = 0; k < jobs.Length; k++)
             {
                 if (jobs[k] is not { } j) continue;
                 jobs[k] = FindUserJobByJobId(j.job_id);
-                Append(jobEquipDeckSequences, j.job_id, deck.sequence);
+                Append(_jobEquipDeckSequences, j.job_id, deck.sequence);
             }
             var pictures = deck.user_pictures ?? [];
             for (var k = 0; k < pictures.Length; k++)
             {
                 if (pictures[k] is not { } p) continue;
                 pictures[k] = FindUserPictureByPictureId(p.picture_id);
-                Append(pictureEquipDeckSequences, p.picture_id, deck.sequence);
+                Append(_pictureEquipDeckSequences, p.picture_id, deck.sequence);
             }
         }
-        foreach (var pattern in user_deck_patterns ?? [])
+        foreach (var pattern in _user_deck_patterns ?? [])
         {
             if (pattern is null) continue;
             var girls = pattern.user_weapons ?? [];
@@ -179,14 +179,14 @@ public sealed partial class UserData
             {
                 if (girls[k] is not { } g) continue;
                 girls[k] = FindUserWeaponByBaseId(g.weapon_base_id);
-                Append(weaponEquipDeckPatternSequences, g.weapon_base_id, pattern.sequence);
+                Append(_weaponEquipDeckPatternSequences, g.weapon_base_id, pattern.sequence);
             }
             var jobs = pattern.user_jobs ?? [];
             for (var k = 0; k < jobs.Length; k++)
             {
                 if (jobs[k] is not { } j) continue;
                 jobs[k] = FindUserJobByJobId(j.job_id);
-                Append(jobEquipDeckPatternSequences, j.job_id, pattern.sequence);
+                Append(_jobEquipDeckPatternSequences, j.job_id, pattern.sequence);
             }
         }
     }
@@ -194,15 +194,15 @@ public sealed partial class UserData
     /// <summary>A carried material that is held is replaced by the held object; one that is not keeps its own record.</summary>
     private void RelinkMaterials()
     {
-        materialEquipWeaponBaseIds.Clear();
-        foreach (var girl in user_weapons ?? [])
+        _materialEquipWeaponBaseIds.Clear();
+        foreach (var girl in _user_weapons ?? [])
         {
             var slots = girl?.user_materials;
             if (girl is null || slots is null) continue;
             for (var k = 0; k < slots.Length; k++)
             {
                 if (slots[k] is not { } m || FindUserMaterialById(m.id) is not { } held) continue;
-                materialEquipWeaponBaseIds[m.id] = girl.weapon_base_id;
+                _materialEquipWeaponBaseIds[m.id] = girl.weapon_base_id;
                 slots[k] = held;
             }
         }

@@ -17,31 +17,31 @@ public sealed partial class UserData : Behaviour
 
     private static SceneStore<UserData> _store;
 
-    private UserDeck?[]? user_decks;
-    private UserDeckPattern?[]? user_deck_patterns;
-    private UserJob?[]? user_jobs;
-    private UserWeapon?[]? user_weapons;
-    private UserPicture?[]? user_pictures;
-    private UserMaterial?[]? user_materials;
-    private WeaponRoom?[]? weapon_rooms;
-    private Dictionary<int, UserSkillCategory> userSkillCategories = [];
+    private UserDeck?[]? _user_decks;
+    private UserDeckPattern?[]? _user_deck_patterns;
+    private UserJob?[]? _user_jobs;
+    private UserWeapon?[]? _user_weapons;
+    private UserPicture?[]? _user_pictures;
+    private UserMaterial?[]? _user_materials;
+    private WeaponRoom?[]? _weapon_rooms;
+    private Dictionary<int, UserSkillCategory> _userSkillCategories = [];
 
-    private readonly Dictionary<int, int> userDeckSequenceIndexes = [];
-    private readonly Dictionary<int, int> userDeckIdIndexes = [];
-    private readonly Dictionary<int, int> userDeckPatternIdIndexes = [];
-    private readonly Dictionary<int, int> userWeaponIdIndexes = [];
-    private readonly Dictionary<int, int> userWeaponBaseIdIndexes = [];
-    private readonly Dictionary<int, int> userJobJobIdIndexes = [];
-    private readonly Dictionary<int, int> userPicturePictureIdIndexes = [];
-    private readonly Dictionary<int, int> userMaterialIdIndexs = [];
-    private readonly Dictionary<int, int> weaponRoomIdIndexs = [];
-    private readonly Dictionary<int, int> weaponEquipDeckSequences = [];
-    private readonly Dictionary<int, List<int>> weaponEquipDeckPatternSequences = [];
-    private readonly Dictionary<int, List<int>> jobEquipDeckSequences = [];
-    private readonly Dictionary<int, List<int>> jobEquipDeckPatternSequences = [];
-    private readonly Dictionary<int, List<int>> pictureEquipDeckSequences = [];
-    private readonly Dictionary<int, int> materialEquipWeaponBaseIds = [];
-    private DateTime userSkillCategoriesUpdateTime;
+    private readonly Dictionary<int, int> _userDeckSequenceIndexes = [];
+    private readonly Dictionary<int, int> _userDeckIdIndexes = [];
+    private readonly Dictionary<int, int> _userDeckPatternIdIndexes = [];
+    private readonly Dictionary<int, int> _userWeaponIdIndexes = [];
+    private readonly Dictionary<int, int> _userWeaponBaseIdIndexes = [];
+    private readonly Dictionary<int, int> _userJobJobIdIndexes = [];
+    private readonly Dictionary<int, int> _userPicturePictureIdIndexes = [];
+    private readonly Dictionary<int, int> _userMaterialIdIndexs = [];
+    private readonly Dictionary<int, int> _weaponRoomIdIndexs = [];
+    private readonly Dictionary<int, int> _weaponEquipDeckSequences = [];
+    private readonly Dictionary<int, List<int>> _weaponEquipDeckPatternSequences = [];
+    private readonly Dictionary<int, List<int>> _jobEquipDeckSequences = [];
+    private readonly Dictionary<int, List<int>> _jobEquipDeckPatternSequences = [];
+    private readonly Dictionary<int, List<int>> _pictureEquipDeckSequences = [];
+    private readonly Dictionary<int, int> _materialEquipWeaponBaseIds = [];
+    private DateTime _userSkillCategoriesUpdateTime;
 
     public static UserData Instance => _store.Get(nameof(UserData));
 
@@ -52,57 +52,57 @@ public sealed partial class UserData : Behaviour
 
     // ---- lists ----
 
-    public static UserDeck?[] UserDecks => I.user_decks ?? [];
-    public static UserDeckPattern?[] UserDeckPatterns => I.user_deck_patterns ?? [];
-    public static UserJob?[] UserJobs => I.user_jobs ?? [];
-    public static UserWeapon?[] UserWeapons => I.user_weapons ?? [];
-    public static UserPicture?[] UserPictures => I.user_pictures ?? [];
-    public static UserMaterial?[] UserMaterials => I.user_materials ?? [];
-    public static WeaponRoom?[] WeaponRooms => I.weapon_rooms ?? [];
-    public static IReadOnlyDictionary<int, UserSkillCategory> UserSkillCategories => I.userSkillCategories;
+    public static UserDeck?[] UserDecks => I._user_decks ?? [];
+    public static UserDeckPattern?[] UserDeckPatterns => I._user_deck_patterns ?? [];
+    public static UserJob?[] UserJobs => I._user_jobs ?? [];
+    public static UserWeapon?[] UserWeapons => I._user_weapons ?? [];
+    public static UserPicture?[] UserPictures => I._user_pictures ?? [];
+    public static UserMaterial?[] UserMaterials => I._user_materials ?? [];
+    public static WeaponRoom?[] WeaponRooms => I._weapon_rooms ?? [];
+    public static IReadOnlyDictionary<int, UserSkillCategory> UserSkillCategories => I._userSkillCategories;
 
     // ---- lookups ----
 
     private static T? At<T>(T?[]? list, Dictionary<int, int> index, int key) where T : class =>
         list is not null && index.TryGetValue(key, out var p) && (uint)p < (uint)list.Length ? list[p] : null;
 
-    public static UserDeck? FindUserDeckBySequence(int sequence) => At(I.user_decks, I.userDeckSequenceIndexes, sequence);
-    public static UserDeck? FindUserDeckById(int id) => At(I.user_decks, I.userDeckIdIndexes, id);
-    public static UserDeckPattern? FindUserDeckPatternById(int id) => At(I.user_deck_patterns, I.userDeckPatternIdIndexes, id);
-    public static UserWeapon? FindUserWeaponById(int id) => At(I.user_weapons, I.userWeaponIdIndexes, id);
-    public static UserWeapon? FindUserWeaponByBaseId(int baseId) => At(I.user_weapons, I.userWeaponBaseIdIndexes, baseId);
-    public static UserJob? FindUserJobByJobId(int jobId) => At(I.user_jobs, I.userJobJobIdIndexes, jobId);
-    public static UserPicture? FindUserPictureByPictureId(int pictureId) => At(I.user_pictures, I.userPicturePictureIdIndexes, pictureId);
-    public static UserMaterial? FindUserMaterialById(int id) => At(I.user_materials, I.userMaterialIdIndexs, id);
-    public static WeaponRoom? FindWeaponRoomById(int id) => At(I.weapon_rooms, I.weaponRoomIdIndexs, id);
+    public static UserDeck? FindUserDeckBySequence(int sequence) => At(I._user_decks, I._userDeckSequenceIndexes, sequence);
+    public static UserDeck? FindUserDeckById(int id) => At(I._user_decks, I._userDeckIdIndexes, id);
+    public static UserDeckPattern? FindUserDeckPatternById(int id) => At(I._user_deck_patterns, I._userDeckPatternIdIndexes, id);
+    public static UserWeapon? FindUserWeaponById(int id) => At(I._user_weapons, I._userWeaponIdIndexes, id);
+    public static UserWeapon? FindUserWeaponByBaseId(int baseId) => At(I._user_weapons, I._userWeaponBaseIdIndexes, baseId);
+    public static UserJob? FindUserJobByJobId(int jobId) => At(I._user_jobs, I._userJobJobIdIndexes, jobId);
+    public static UserPicture? FindUserPictureByPictureId(int pictureId) => At(I._user_pictures, I._userPicturePictureIdIndexes, pictureId);
+    public static UserMaterial? FindUserMaterialById(int id) => At(I._user_materials, I._userMaterialIdIndexs, id);
+    public static WeaponRoom? FindWeaponRoomById(int id) => At(I._weapon_rooms, I._weaponRoomIdIndexs, id);
 
     public static UserWeapon? FindUserWeaponByWeaponId(int weaponId) =>
         MasterData.GetWeapon(weaponId) is { } master ? FindUserWeaponByBaseId(master.base_id) : null;
 
     // ---- in use ----
 
-    public static int WeaponEquipDeckSequence(int baseId) => I.weaponEquipDeckSequences.GetValueOrDefault(baseId);
-    public static IReadOnlyList<int> WeaponEquipDeckPatternSequence(int baseId) => I.weaponEquipDeckPatternSequences.GetValueOrDefault(baseId) ?? EmptyIntArray;
-    public static IReadOnlyList<int> JobEquipDeckSequence(int jobId) => I.jobEquipDeckSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
-    public static IReadOnlyList<int> JobEquipDeckPatternSequence(int jobId) => I.jobEquipDeckPatternSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
-    public static IReadOnlyList<int> PictureEquipDeckSequence(int pictureId) => I.pictureEquipDeckSequences.GetValueOrDefault(pictureId) ?? EmptyIntArray;
-    public static int MaterialEquipWeaponBaseId(int userMaterialId) => I.materialEquipWeaponBaseIds.GetValueOrDefault(userMaterialId);
+    public static int WeaponEquipDeckSequence(int baseId) => I._weaponEquipDeckSequences.GetValueOrDefault(baseId);
+    public static IReadOnlyList<int> WeaponEquipDeckPatternSequence(int baseId) => I._weaponEquipDeckPatternSequences.GetValueOrDefault(baseId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> JobEquipDeckSequence(int jobId) => I._jobEquipDeckSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> JobEquipDeckPatternSequence(int jobId) => I._jobEquipDeckPatternSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> PictureEquipDeckSequence(int pictureId) => I._pictureEquipDeckSequences.GetValueOrDefault(pictureId) ?? EmptyIntArray;
+    public static int MaterialEquipWeaponBaseId(int userMaterialId) => I._materialEquipWeaponBaseIds.GetValueOrDefault(userMaterialId);
 
     // ---- storing replies ----
 
     public static void SetUserDeckData(UserDeckData data)
     {
         var s = I;
-        s.user_decks = data.user_decks;
-        s.user_jobs = data.user_jobs;
-        s.user_weapons = data.user_weapons;
-        s.user_pictures = data.user_pictures;
+        s._user_decks = data.user_decks;
+        s._user_jobs = data.user_jobs;
+        s._user_weapons = data.user_weapons;
+        s._user_pictures = data.user_pictures;
         s.RebuildDecks();
         s.RebuildWeapons();
-        Rebuild(s.userJobJobIdIndexes, s.user_jobs, j => j.job_id);
-        Rebuild(s.userPicturePictureIdIndexes, s.user_pictures, p => p.picture_id);
+        Rebuild(s._userJobJobIdIndexes, s._user_jobs, j => j.job_id);
+        Rebuild(s._userPicturePictureIdIndexes, s._user_pictures, p => p.picture_id);
         s.RelinkDecks();
-        s.MergeMaterials(CarriedMaterials(s.user_weapons), relink: true);
+        s.MergeMaterials(CarriedMaterials(s._user_weapons), relink: true);
     }
 
     public static void UpdateUserDeck(UserDeck?[]? decks) => I.MergeDecks(decks);
@@ -114,9 +114,9 @@ public sealed partial class UserData : Behaviour
     public static void SetUserDeckPatternList(UserDeckPatternList list)
     {
         var s = I;
-        s.user_deck_patterns = list.user_deck_patterns;
-        Rebuild(s.userDeckPatternIdIndexes, s.user_deck_patterns, p => p.id);
-        var patterns = s.user_deck_patterns ?? [];
+        s._user_deck_patterns = list.user_deck_patterns;
+        Rebuild(s._userDeckPatternIdIndexes, s._user_deck_patterns, p => p.id);
+        var patterns = s._user_deck_patterns ?? [];
         var girls = patterns.SelectMany(p => p?.user_weapons ?? []).ToArray();
         s.MergeWeapons(girls, relink: false);
         s.MergeJobs([.. patterns.SelectMany(p => p?.user_jobs ?? [])], relink: false);
@@ -140,8 +140,8 @@ public sealed partial class UserData : Behaviour
     public static void SetUserMaterialList(IEnumerable<UserMaterial?> materials)
     {
         var s = I;
-        s.user_materials = [.. materials];
-        Rebuild(s.userMaterialIdIndexs, s.user_materials, m => m.id);
+        s._user_materials = [.. materials];
+        Rebuild(s._userMaterialIdIndexs, s._user_materials, m => m.id);
         s.RelinkMaterials();
     }
 
@@ -150,15 +150,15 @@ public sealed partial class UserData : Behaviour
     {
         if (ids is not { Length: > 0 }) return;
         var s = I;
-        s.user_materials = Array.FindAll(s.user_materials ?? [], m => m is null || Array.IndexOf(ids, m.id) < 0);
-        Rebuild(s.userMaterialIdIndexs, s.user_materials, m => m.id);
+        s._user_materials = Array.FindAll(s._user_materials ?? [], m => m is null || Array.IndexOf(ids, m.id) < 0);
+        Rebuild(s._userMaterialIdIndexs, s._user_materials, m => m.id);
         s.RelinkMaterials();
     }
 
     public static void SetWeaponRooms(WeaponRoom?[]? rooms)
     {
-        I.weapon_rooms = rooms;
-        Rebuild(I.weaponRoomIdIndexs, rooms, r => r.id);
+        I._weapon_rooms = rooms;
+        Rebuild(I._weaponRoomIdIndexs, rooms, r => r.id);
     }
 
     /// <summary>Replaces the held room of that id in place, or adds the room at the end.</summary>
@@ -166,13 +166,13 @@ public sealed partial class UserData : Behaviour
     {
         if (room is null) return;
         var s = I;
-        if (s.weapon_rooms is { } rooms && s.weaponRoomIdIndexs.TryGetValue(id, out var p) && (uint)p < (uint)rooms.Length)
+        if (s._weapon_rooms is { } rooms && s._weaponRoomIdIndexs.TryGetValue(id, out var p) && (uint)p < (uint)rooms.Length)
         {
             rooms[p] = room;
             return;
         }
-        s.weapon_rooms = [.. s.weapon_rooms ?? [], room];
-        s.weaponRoomIdIndexs[id] = s.weapon_rooms.Length - 1;
+        s._weapon_rooms = [.. s._weapon_rooms ?? [], room];
+        s._weaponRoomIdIndexs[id] = s._weapon_rooms.Length - 1;
     }
 
     public static void SetLikeCount(int id, int count)
@@ -252,11 +252,11 @@ public sealed partial class UserData : Behaviour
     /// <summary>Asks the server again when the categories are older than 10 minutes (or were reset or never came).</summary>
     public static void LateUpdateUserSkillCategories()
     {
-        if (Math.Abs((Time.LocalNow - I.userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
+        if (Math.Abs((Time.LocalNow - I._userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
         SendUpdateSkillCategories(() => Coroutine.Start(FetchSkillCategories()));
     }
 
-    public static void ClearUserSkillCategoriesUpdateCache() => I.userSkillCategoriesUpdateTime = default;
+    public static void ClearUserSkillCategoriesUpdateCache() => I._userSkillCategoriesUpdateTime = default;
 
     private static IEnumerator FetchSkillCategories()
     {
@@ -271,7 +271,7 @@ public sealed partial class UserData : Behaviour
         var map = new Dictionary<int, UserSkillCategory>();
         foreach (var c in list.user_skill_categories ?? [])
             if (c is not null) map[c.user_weapon_id] = c;
-        I.userSkillCategories = map;
-        if (map.Count > 0 && Engine.HasCurrent) I.userSkillCategoriesUpdateTime = Time.LocalNow;
+        I._userSkillCategories = map;
+        if (map.Count > 0 && Engine.HasCurrent) I._userSkillCategoriesUpdateTime = Time.LocalNow;
     }
 }

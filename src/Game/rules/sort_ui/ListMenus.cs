@@ -56,7 +56,7 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
     public readonly StateButton<Switch> skillSwitch = new();
     public readonly StateButton<Switch> favoriteSwitch = new();
 
-    private bool subscribed;
+    private bool _subscribed;
 
     /// <summary>Whether the rank row is usable (rankOn shown) or disabled (rankOff shown).</summary>
     public bool RankEnabled { get; private set; } = true;
@@ -68,11 +68,11 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
     {
         copy = sort.Copy();
         RankEnabled = !disableRank;
-        if (!subscribed && skillCategoryContent is not null)
+        if (!_subscribed && skillCategoryContent is not null)
         {
             // The category block's changes reach the menu as the player makes them.
             skillCategoryContent.SelectToggle += (_, _) => OnSkillCategory();
-            subscribed = true;
+            _subscribed = true;
         }
         foreach (var b in selectWeapons) b.Active = disableOrders is not { Count: > 0 } || !disableOrders.Contains(b.value);
         if (skillCategoryContent is not null)

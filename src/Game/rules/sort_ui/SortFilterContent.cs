@@ -11,7 +11,7 @@ public sealed class SortFilterContent
     /// <summary>An ideographic space, then the circled digits ① to ⑳.</summary>
     public static readonly string[] numberChar = BuildNumberChars();
 
-    private int headerNumber = 1;
+    private int _headerNumber = 1;
 
     public SortFilterContent(SortFilterMenu.ContentType contentType, ToggleState toggle, params ISortFilterUniqueParts[] uniqueParts)
     {
@@ -27,8 +27,8 @@ public sealed class SortFilterContent
     public IReadOnlyList<ISortFilterUniqueParts> UniqueParts { get; }
     public bool Active { get; private set; } = true;
     public bool IsHeaderActive { get; private set; } = true;
-    public int HeaderNumber => headerNumber;
-    public string HeaderNumberText => numberChar[headerNumber];
+    public int HeaderNumber => _headerNumber;
+    public string HeaderNumberText => numberChar[_headerNumber];
     public string headerLabelMessageKey = "";
     public string headerLabelText = "";
     public string HeaderTitle { get; private set; } = "";
@@ -45,7 +45,7 @@ public sealed class SortFilterContent
 
     public void SetHeaderNumber(int number)
     {
-        if (number >= 0 && number < numberChar.Length) headerNumber = number;
+        if (number >= 0 && number < numberChar.Length) _headerNumber = number;
         else Log.Error("over header number char array length. (" + number + ")");
     }
 

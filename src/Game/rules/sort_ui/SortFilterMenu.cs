@@ -26,16 +26,16 @@ public sealed class SortFilterMenu
     public static readonly int ElementNon = 1;
     public static readonly int WeaponNon = 1;
 
-    private readonly List<SortFilterContent> contents;
-    private Delegate? closeCallback;
+    private readonly List<SortFilterContent> _contents;
+    private Delegate? _closeCallback;
 
     public SortFilterMenu(params SortFilterContent[] contents)
     {
-        this.contents = [.. contents];
+        this._contents = [.. contents];
         NeedElementWeaponSpecialCheck = GetTargetContent(ContentType.Elements) is not null && GetTargetContent(ContentType.Weapons) is not null;
         // Shown headers are numbered 1, 2, 3 ... in display order.
         var n = 1;
-        foreach (var c in this.contents)
+        foreach (var c in this._contents)
         {
             if (c.IsHeaderActive) c.SetHeaderNumber(n++);
         }
@@ -43,7 +43,7 @@ public sealed class SortFilterMenu
 
     public float animationTime = 0.3f;
 
-    public IReadOnlyList<SortFilterContent> Contents => contents;
+    public IReadOnlyList<SortFilterContent> Contents => _contents;
     public bool NeedElementWeaponSpecialCheck { get; }
     public bool isShowing { get; private set; }
     public bool Canceled { get; private set; }
@@ -60,10 +60,10 @@ public sealed class SortFilterMenu
             Log.Warning("already opened SortFilterMenu.");
             return;
         }
-        closeCallback = close;
+        _closeCallback = close;
         isShowing = true;
         IsClosing = false;
-        foreach (var c in contents)
+        foreach (var c in _contents)
         {
             c.SetActive(true);
             c.ClearEvents();
@@ -76,7 +76,7 @@ public sealed class SortFilterMenu
     public void Hide(bool cancelClose)
     {
         IsClosing = true;
-        closeCallback?.Invoke(cancelClose, SortOrder, this);
+        _closeCallback?.Invoke(cancelClose, SortOrder, this);
     }
 
     public void OnCloseAnimationEnd()
@@ -109,7 +109,7 @@ public sealed class SortFilterMenu
 
     public void SetActive(bool active) => Active = active;
 
-    public SortFilterContent? GetTargetContent(ContentType type) => contents.Find(c => c.ContentType == type);
+    public SortFilterContent? GetTargetContent(ContentType type) => _contents.Find(c => c.ContentType == type);
 
     public int GetTargetContentSelected(ContentType type) => GetTargetContent(type)?.SelectedToggle ?? -1;
 
@@ -133,7 +133,7 @@ public sealed class SortFilterMenu
 
     public void SelectReset(bool refresh)
     {
-        foreach (var c in contents) c.SelectReset(refresh);
+        foreach (var c in _contents) c.SelectReset(refresh);
     }
 
     /// <summary>Keeps the element and weapon blocks consistent while either changes.</summary>

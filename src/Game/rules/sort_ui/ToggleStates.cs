@@ -6,7 +6,7 @@ namespace Vorel.Sort.UI;
 /// <summary>A group with one selected index.</summary>
 public class ToggleState
 {
-    private int? overrideInitial;
+    private int? _overrideInitial;
 
     public ToggleState(int initialSelect = 0)
     {
@@ -24,7 +24,7 @@ public class ToggleState
 
     public bool Enabled { get; private set; } = true;
 
-    protected int Initial => overrideInitial ?? InitialSelect;
+    protected int Initial => _overrideInitial ?? InitialSelect;
 
     public virtual void Change(int select)
     {
@@ -38,9 +38,9 @@ public class ToggleState
         Redraw(refresh);
     }
 
-    public void SetOverrideInitializeSelect(int value) => overrideInitial = value;
+    public void SetOverrideInitializeSelect(int value) => _overrideInitial = value;
 
-    public void ClearOverrideInitializeSelect() => overrideInitial = null;
+    public void ClearOverrideInitializeSelect() => _overrideInitial = null;
 
     public void SetGroupEnable(bool setEnable)
     {

@@ -18,6 +18,7 @@ public sealed class TitleData : ScreenData
         Login = login;
         if (PersonalData.UserCode != login.user_code) PersonalData.UserCode = login.user_code;
         GameData.ScenarioVersion = login.veskar3_scenario_version;
+        login.user_options?.LocalSave(DeviceOptions.Instance);
         UserManager.SetLoginData(login);
     }
 }
@@ -61,7 +62,7 @@ public sealed class TitleState : ScreenGraphState
 /// </summary>
 public sealed class TitleAsset : ScreenAsset
 {
-    private readonly Dictionary<string, string> images = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _images = new(StringComparer.Ordinal);
 
     public int MenuPictureId { get; private set; }
 
@@ -73,12 +74,12 @@ public sealed class TitleAsset : ScreenAsset
         yield break;
     }
 
-    public bool HasImage(string? url) => !string.IsNullOrEmpty(url) && images.ContainsKey(url);
+    public bool HasImage(string? url) => !string.IsNullOrEmpty(url) && _images.ContainsKey(url);
 
     public override void Clear()
     {
-        ReleasedImages += images.Count;
-        images.Clear();
+        ReleasedImages += _images.Count;
+        _images.Clear();
         MenuPictureId = 0;
     }
 }

@@ -5,9 +5,9 @@ namespace ForeFront.UI;
 /// <summary>The front layer's frame-rate meter: it removes itself as soon as it is made, so it never shows.</summary>
 public sealed class FpsMeasure : Behaviour
 {
-    private static FpsMeasure? instance;
+    private static FpsMeasure? _instance;
 
-    public static FpsMeasure? Instance => IsAlive(instance) ? instance : instance = FindObjectOfType<FpsMeasure>();
+    public static FpsMeasure? Instance => IsAlive(_instance) ? _instance : _instance = FindObjectOfType<FpsMeasure>();
 
     protected override void Awake() => Destroy(GameObject);
 

@@ -22,11 +22,11 @@ public sealed class Leaflet
         public Action? closeAction;
     }
 
-    private Action? onClose;
-    private IReadOnlyList<LeafletPicture>? loaded;
-    private bool loading;
-    private int startIndex;
-    private bool readCheck;
+    private Action? _onClose;
+    private IReadOnlyList<LeafletPicture>? _loaded;
+    private bool _loading;
+    private int _startIndex;
+    private bool _readCheck;
 
     /// <summary>Loads a leaflet's pictures by id and hands them over (the bundle loaders provide it).</summary>
     public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get; set; } = (id, done) =>
@@ -36,7 +36,7 @@ public sealed class Leaflet
     };
 
     public bool IsActive { get; private set; }
-    public bool IsLoading => loading;
+    public bool IsLoading => _loading;
     public bool IsClose { get; private set; }
     public string Title { get; private set; } = "";
     public IReadOnlyList<LeafletPicture> Images { get; private set; } = [];
@@ -55,14 +55,14 @@ public sealed class Leaflet
         IsActive = true;
         IsClose = false;
         Title = title;
-        onClose = closeAction;
-        startIndex = index;
-        this.readCheck = readCheck;
+        _onClose = closeAction;
+        _startIndex = index;
+        this._readCheck = readCheck;
         ArrowShown = false;
         ArrowHidden = false;
-        loading = true;
-        loaded = null;
-        LoadPictures(assetId, pictures => loaded = pictures);
+        _loading = true;
+        _loaded = null;
+        LoadPictures(assetId, pictures => _loaded = pictures);
         Step();
     }
 
@@ -72,7 +72,7 @@ public sealed class Leaflet
     public void OnScrollChange(int itemNum, int listNum)
     {
         _ = listNum;
-        if (!IsActive || loading) return;
+        if (!IsActive || _loading) return;
         Page = itemNum;
         if (itemNum + 1 < Images.Count)
         {
@@ -86,7 +86,7 @@ public sealed class Leaflet
     /// <summary>The OK or close control: ignored while the pictures load.</summary>
     public void Close()
     {
-        if (!IsActive || loading) return;
+        if (!IsActive || _loading) return;
         IsClose = true;
     }
 
@@ -94,24 +94,24 @@ public sealed class Leaflet
     internal void Step()
     {
         if (!IsActive) return;
-        if (loading)
+        if (_loading)
         {
-            if (loaded is null) return;
-            Open(loaded);
+            if (_loaded is null) return;
+            Open(_loaded);
             return;
         }
         if (!IsClose) return;
         IsActive = false;
         IsClose = false;
         Images = [];
-        var action = onClose;
-        onClose = null;
+        var action = _onClose;
+        _onClose = null;
         action?.Invoke();
     }
 
     private void Open(IReadOnlyList<LeafletPicture> pictures)
     {
-        loading = false;
+        _loading = false;
         if (pictures.Count == 0)
         {
             // Every leaflet has a page; one without is closed at once so its caller goes on.
@@ -123,9 +123,9 @@ public sealed class Leaflet
         ArrowShown = Images.Count >= 2;
         ItemSize = (Images.Max(p => p.Width) + 20, Images.Max(p => p.Height));
         DotsShown = Images.Count >= 2;
-        Page = Math.Clamp(startIndex, 0, Images.Count - 1);
+        Page = Math.Clamp(_startIndex, 0, Images.Count - 1);
         // With reading required, OK waits until the carousel reports the last page.
-        SubmitEnable(!readCheck);
+        SubmitEnable(!_readCheck);
     }
 }
 

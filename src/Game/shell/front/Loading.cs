@@ -75,8 +75,8 @@ public sealed class TipsData(string title, string body, string character, string
 /// </summary>
 public sealed class TipsLoading
 {
-    private readonly List<TipsData> tipsList = [];
-    private IEnumerator? loadTips;
+    private readonly List<TipsData> _tipsList = [];
+    private IEnumerator? _loadTips;
 
     public NowLoading NowLoading { get; } = new();
 
@@ -85,9 +85,9 @@ public sealed class TipsLoading
     public bool TouchStartShown { get; private set; }
     public int WeaponTextureId { get; private set; }
     public TipsData? Current { get; private set; }
-    public IReadOnlyList<TipsData> Tips => tipsList;
+    public IReadOnlyList<TipsData> Tips => _tipsList;
 
-    public bool IsLoadTips => loadTips is not null;
+    public bool IsLoadTips => _loadTips is not null;
     public bool IsSetupTips => false;
     public bool IsCompleted => !IsLoadTips && !IsSetupTips;
 
@@ -119,9 +119,9 @@ public sealed class TipsLoading
     public void Init(int textureId)
     {
         WeaponTextureId = textureId;
-        var unread = tipsList.Where(t => !t.IsRead).ToList();
+        var unread = _tipsList.Where(t => !t.IsRead).ToList();
         if (unread.Count > 0) SetTips(unread);
-        else loadTips = LoadTips();
+        else _loadTips = LoadTips();
     }
 
     /// <summary>A tap: closes when the battle is ready, else shows another tip.</summary>
@@ -133,13 +133,13 @@ public sealed class TipsLoading
             SetActive(false);
             return;
         }
-        var unread = tipsList.Where(t => !t.IsRead).ToList();
-        SetTips(unread.Count > 0 ? unread : tipsList);
+        var unread = _tipsList.Where(t => !t.IsRead).ToList();
+        SetTips(unread.Count > 0 ? unread : _tipsList);
     }
 
     internal void Step()
     {
-        if (loadTips is not null && !loadTips.MoveNext()) loadTips = null;
+        if (_loadTips is not null && !_loadTips.MoveNext()) _loadTips = null;
     }
 
     private void SetTips(List<TipsData> from)
@@ -155,10 +155,10 @@ public sealed class TipsLoading
         var reply = Replies.Wait(RequestHints);
         while (!reply.IsDone) yield return null;
         if (reply.Failed) yield break;
-        tipsList.Clear();
+        _tipsList.Clear();
         foreach (var h in reply.Value!.hints ?? [])
-            tipsList.Add(new TipsData(h.title ?? "", h.body ?? "", h.davu_character_id ?? "",
+            _tipsList.Add(new TipsData(h.title ?? "", h.body ?? "", h.davu_character_id ?? "",
                 h.davu_face_id.ToString("000", CultureInfo.InvariantCulture)));
-        if (tipsList.Count > 0) SetTips(tipsList);
+        if (_tipsList.Count > 0) SetTips(_tipsList);
     }
 }

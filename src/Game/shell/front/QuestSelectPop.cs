@@ -6,36 +6,36 @@ namespace Vorel;
 /// </summary>
 public sealed class QuestSelectPop
 {
-    private Model.UserAreaTree[]? cachedData;
-    private Action? closeCallback;
-    private Action<int, int>? questSelectCallback;
-    private bool hiding;
+    private Model.UserAreaTree[]? _cachedData;
+    private Action? _closeCallback;
+    private Action<int, int>? _questSelectCallback;
+    private bool _hiding;
 
     public Model.UserAreaTree[]? Data { get; private set; }
-    public bool IsDataCached => cachedData is not null;
+    public bool IsDataCached => _cachedData is not null;
     public bool IsEnabled { get; private set; }
     public bool IsOpened { get; private set; }
 
     /// <summary>The banner requests the last opening made (one per area tree that has a user area).</summary>
     public IReadOnlyList<int> BannerRequests { get; private set; } = [];
 
-    public void SetCacheData(Model.UserAreaTree[]? areaTrees) => cachedData = areaTrees;
-    public IReadOnlyList<Model.UserAreaTree>? GetCachedData() => cachedData;
-    public void ClearCacheData() => cachedData = null;
+    public void SetCacheData(Model.UserAreaTree[]? areaTrees) => _cachedData = areaTrees;
+    public IReadOnlyList<Model.UserAreaTree>? GetCachedData() => _cachedData;
+    public void ClearCacheData() => _cachedData = null;
 
-    public void ShowCache(Action? close, Action<int, int>? questSelect) => Show(cachedData, close, questSelect);
+    public void ShowCache(Action? close, Action<int, int>? questSelect) => Show(_cachedData, close, questSelect);
 
     public void Show(Model.UserAreaTree[]? areaTrees, Action? close, Action<int, int>? questSelect)
     {
         Data = areaTrees;
         IsEnabled = true;
-        closeCallback = close;
-        questSelectCallback = (areaId, questId) =>
+        _closeCallback = close;
+        _questSelectCallback = (areaId, questId) =>
         {
             questSelect?.Invoke(areaId, questId);
             Hide();
         };
-        hiding = false;
+        _hiding = false;
         BannerRequests = (areaTrees ?? []).Where(t => t?.user_area is not null).Select(t => t.user_area!.area_id).ToList();
         IsOpened = true;
     }
@@ -43,8 +43,8 @@ public sealed class QuestSelectPop
     /// <summary>The player picked a quest of an area in the list.</summary>
     public bool SelectQuest(int areaId, int questId)
     {
-        if (!IsOpened || hiding) return false;
-        questSelectCallback?.Invoke(areaId, questId);
+        if (!IsOpened || _hiding) return false;
+        _questSelectCallback?.Invoke(areaId, questId);
         return true;
     }
 
@@ -53,18 +53,18 @@ public sealed class QuestSelectPop
     public void Hide()
     {
         if (!IsOpened) return;
-        hiding = true;
+        _hiding = true;
     }
 
     public int GetItemCount() => IsOpened && Data is not null ? Data.Length : 0;
 
     internal void Step()
     {
-        if (!hiding) return;
-        hiding = false;
-        var close = closeCallback;
-        closeCallback = null;
-        questSelectCallback = null;
+        if (!_hiding) return;
+        _hiding = false;
+        var close = _closeCallback;
+        _closeCallback = null;
+        _questSelectCallback = null;
         IsOpened = false;
         IsEnabled = false;
         close?.Invoke();

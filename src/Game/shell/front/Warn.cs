@@ -38,44 +38,44 @@ public sealed class Warn
     public const int HideFrames = 20;
     public const int MaxInUse = 5;
 
-    private readonly Queue<string> messages = new();
-    private readonly List<WarnMessage> pool = [new()];
-    private WarnMessage? showing;
-    private int counter;
+    private readonly Queue<string> _messages = new();
+    private readonly List<WarnMessage> _pool = [new()];
+    private WarnMessage? _showing;
+    private int _counter;
 
-    public IReadOnlyList<WarnMessage> Pool => pool;
-    public IReadOnlyCollection<string> Queued => messages;
+    public IReadOnlyList<WarnMessage> Pool => _pool;
+    public IReadOnlyCollection<string> Queued => _messages;
 
     /// <summary>Queues a text: a floating-error key gives its row, a finished text shows as it is, args are formatted in.</summary>
-    public void MessageEnqueue(string text, object?[]? args) => messages.Enqueue(Message.FloatingError(text, args ?? []));
+    public void MessageEnqueue(string text, object?[]? args) => _messages.Enqueue(Message.FloatingError(text, args ?? []));
 
     internal void Step()
     {
-        foreach (var toast in pool) StepToast(toast);
-        if (showing is not null && showing.IsShowing && showing.ShowFramesLeft > StayFrames) return;
-        showing = null;
-        if (messages.Count == 0) return;
-        Show(messages.Dequeue());
+        foreach (var toast in _pool) StepToast(toast);
+        if (_showing is not null && _showing.IsShowing && _showing.ShowFramesLeft > StayFrames) return;
+        _showing = null;
+        if (_messages.Count == 0) return;
+        Show(_messages.Dequeue());
     }
 
     private void Show(string text)
     {
-        var inUse = pool.Count(t => t.Number > 0);
-        var visible = pool.Where(t => t.Number > 0 && !t.IsHiding).OrderBy(t => t.Number).ToList();
-        var free = pool.FirstOrDefault(t => t.Number == 0);
-        if (visible.Count == 0) counter = 0;
+        var inUse = _pool.Count(t => t.Number > 0);
+        var visible = _pool.Where(t => t.Number > 0 && !t.IsHiding).OrderBy(t => t.Number).ToList();
+        var free = _pool.FirstOrDefault(t => t.Number == 0);
+        if (visible.Count == 0) _counter = 0;
         else if (inUse >= MaxInUse) visible[0].Hide();
         if (free is null)
         {
             free = new WarnMessage();
-            pool.Add(free);
+            _pool.Add(free);
         }
-        counter++;
-        free.Number = counter;
+        _counter++;
+        free.Number = _counter;
         free.Text = text;
         free.IsHiding = false;
         free.ShowFramesLeft = ShowFrames + StayFrames;
-        showing = free;
+        _showing = free;
     }
 
     private static void StepToast(WarnMessage toast)

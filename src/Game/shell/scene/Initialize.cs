@@ -18,7 +18,7 @@ public sealed class Initialize : Behaviour
     /// <summary>Pictures last read longer ago than this are deleted from the cache at boot.</summary>
     public static readonly TimeSpan ImageLifetime = TimeSpan.FromDays(14);
 
-    private IEnumerator? initialize;
+    private IEnumerator? _initialize;
 
     private sealed class RunState
     {
@@ -63,16 +63,19 @@ public sealed class Initialize : Behaviour
         Screen.SleepTimeout = Screen.NeverSleep;
         PushMessaging.Init();
         completed = false;
-        if (!initialized) initialize = Boot();
+        if (initialized) return;
+        // A new run has not logged in: the push token waits for this run's login.
+        AppToken.TokenSend = false;
+        _initialize = Boot();
     }
 
     protected override void Update()
     {
-        if (initialize is not null)
+        if (_initialize is not null)
         {
-            if (!initialize.MoveNext())
+            if (!_initialize.MoveNext())
             {
-                initialize = null;
+                _initialize = null;
                 initialized = true;
             }
             return;

@@ -8,11 +8,11 @@ namespace Vorel;
 /// </summary>
 public sealed class PlaceholderScreen : SceneRoot
 {
-    [SerializeField] private SceneSendKey nextKey;
+    [SerializeField] private SceneSendKey _nextKey;
 
-    public SceneSendKey NextKey { get => nextKey; set => nextKey = value; }
+    public SceneSendKey NextKey { get => _nextKey; set => _nextKey = value; }
 
-    protected override void Start() => FrontButton.Bind(Transform, "Next", () => SceneManager.TrySendEvent(nextKey));
+    protected override void Start() => FrontButton.Bind(Transform, "Next", () => SceneManager.TrySendEvent(_nextKey));
 
     protected override void Update()
     {

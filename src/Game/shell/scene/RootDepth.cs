@@ -19,35 +19,35 @@ public sealed class RootDepth : Behaviour
 
     private static RunNumbers Taken => Run.Value;
 
-    private const float center = -2000f;
-    private const float depth = 15f;
+    private const float Center = -2000f;
+    private const float Depth = 15f;
 
-    [SerializeField] private bool destroyable;
-    private int number;
+    [SerializeField] private bool _destroyable;
+    private int _number;
 
-    public bool Destroyable { get => destroyable; set => destroyable = value; }
-    public int Number => number;
+    public bool Destroyable { get => _destroyable; set => _destroyable = value; }
+    public int Number => _number;
 
     /// <summary>The depth of a root of the given number: the centre, then alternately behind and in front.</summary>
-    public static float DepthOf(int number) => center + depth * (number / 2) * (number % 2 == 1 ? -1 : 1);
+    public static float DepthOf(int number) => Center + Depth * (number / 2) * (number % 2 == 1 ? -1 : 1);
 
     protected override void Awake()
     {
-        number = 1;
-        while (Taken.Numbers.Contains(number)) number++;
+        _number = 1;
+        while (Taken.Numbers.Contains(_number)) _number++;
         if (Transform.Parent is not null)
         {
-            number = 0;
+            _number = 0;
             return;
         }
-        Taken.Numbers.Add(number);
+        Taken.Numbers.Add(_number);
         var p = Transform.LocalPosition;
-        Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, DepthOf(number));
+        Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, DepthOf(_number));
     }
 
     protected override void OnDestroy()
     {
-        if (number > 0) Taken.Numbers.Remove(number);
+        if (_number > 0) Taken.Numbers.Remove(_number);
     }
 
     /// <summary>Deactivates, then destroys, every destroyable root over three frames, then calls onFinish.</summary>
@@ -56,7 +56,7 @@ public sealed class RootDepth : Behaviour
     private static IEnumerator DestroyRoutine(Action? onFinish)
     {
         yield return null;
-        var marked = FindObjectsOfType<RootDepth>(includeInactive: true).Where(r => r.destroyable).Select(r => r.GameObject).ToList();
+        var marked = FindObjectsOfType<RootDepth>(includeInactive: true).Where(r => r._destroyable).Select(r => r.GameObject).ToList();
         foreach (var go in marked) go.SetActive(false);
         yield return null;
         foreach (var go in marked) Destroy(go);

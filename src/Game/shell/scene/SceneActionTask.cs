@@ -12,8 +12,8 @@ namespace Vorel;
 public abstract class SceneActionTask : ActionTask
 {
     private SceneManager? _manager;
-    private IEnumerator? loadScene;
-    private IEnumerator? unloadScene;
+    private IEnumerator? _loadScene;
+    private IEnumerator? _unloadScene;
 
     public SceneManager? Manager => _manager;
 
@@ -25,32 +25,32 @@ public abstract class SceneActionTask : ActionTask
 
     protected override void OnExecute()
     {
-        unloadScene = UnloadScene();
-        loadScene = LoadScene();
+        _unloadScene = UnloadScene();
+        _loadScene = LoadScene();
     }
 
     protected override void OnStop(bool interrupted)
     {
         // Dropped, not wound back: a started load keeps loading and a started switch runs on.
-        loadScene = null;
-        unloadScene = null;
+        _loadScene = null;
+        _unloadScene = null;
     }
 
     protected override void OnUpdate()
     {
-        if (unloadScene is not null)
+        if (_unloadScene is not null)
         {
-            if (unloadScene.MoveNext())
+            if (_unloadScene.MoveNext())
             {
-                if (loadScene is null && TaskEndValidation()) EndAction(true);
+                if (_loadScene is null && TaskEndValidation()) EndAction(true);
                 return;
             }
-            unloadScene = null;
+            _unloadScene = null;
         }
-        if (loadScene is not null)
+        if (_loadScene is not null)
         {
-            if (loadScene.MoveNext()) return;
-            loadScene = null;
+            if (_loadScene.MoveNext()) return;
+            _loadScene = null;
         }
         if (TaskEndValidation()) EndAction(true);
     }

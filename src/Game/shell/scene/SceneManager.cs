@@ -24,9 +24,9 @@ public sealed class SceneManager : SingletonBehaviour<SceneManager>
     private readonly List<Action<SceneSendKey>> _changeSceneOnceEvents = [];
 
     /// <summary>The root graph's owner; found on this object when not set.</summary>
-    [SerializeField] private GraphOwner? owner;
+    [SerializeField] private GraphOwner? _owner;
 
-    public GraphOwner? Owner => owner;
+    public GraphOwner? Owner => _owner;
 
     /// <summary>The screen root enabled now.</summary>
     public ISceneRootEnable? LastScene { get; set; }
@@ -37,15 +37,15 @@ public sealed class SceneManager : SingletonBehaviour<SceneManager>
     protected override void Awake()
     {
         base.Awake();
-        owner ??= GetComponent<GraphOwner>();
+        _owner ??= GetComponent<GraphOwner>();
         // The root graph's screen states are made from the send-key map, not written in the graph file.
-        if (owner is { Graph: RootGraph.Name } && RootGraph.Load(Engine.Current.Content) is { } graph) owner.Use(graph);
+        if (_owner is { Graph: RootGraph.Name } && RootGraph.Load(Engine.Current.Content) is { } graph) _owner.Use(graph);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        owner = null;
+        _owner = null;
         LastScene = null;
     }
 
@@ -63,7 +63,7 @@ public sealed class SceneManager : SingletonBehaviour<SceneManager>
     {
         if (FloatingSceneManager.AactiveFloat) FloatingSceneManager.CloseAllFloating();
         if (key == SceneSendKey.None) return;
-        owner?.SendEvent(string.Empty, key);
+        _owner?.SendEvent(string.Empty, key);
     }
 
     /// <summary>Tells the listeners of a screen change: permanent ones, then the one-shot ones, which are then dropped.</summary>
@@ -128,9 +128,9 @@ public sealed class SceneSendCondition : EventCondition<SceneSendKey>
 /// <summary>On its first frame, enables or disables the first direct child that carries a screen root.</summary>
 public sealed class SubSceneEnable : Behaviour
 {
-    [SerializeField] private bool sceneEnable;
+    [SerializeField] private bool _sceneEnable;
 
-    public bool SceneEnable { get => sceneEnable; set => sceneEnable = value; }
+    public bool SceneEnable { get => _sceneEnable; set => _sceneEnable = value; }
 
     protected override void Start()
     {
@@ -138,7 +138,7 @@ public sealed class SubSceneEnable : Behaviour
         {
             var root = child.GameObject.GetComponent<ISceneRootEnable>();
             if (root is null) continue;
-            root.SetEnable(sceneEnable);
+            root.SetEnable(_sceneEnable);
             return;
         }
     }

@@ -30,39 +30,39 @@ public interface ISceneRootTerminated
 /// </summary>
 public class SceneRoot : Behaviour, ISceneRootEnable
 {
-    [SerializeField] private SceneSendKey key;
+    [SerializeField] private SceneSendKey _key;
 
-    private bool isLoad;
-    private bool isReady;
-    private bool isEnable;
+    private bool _isLoad;
+    private bool _isReady;
+    private bool _isEnable;
 
-    public SceneSendKey Key { get => key; set => key = value; }
+    public SceneSendKey Key { get => _key; set => _key = value; }
 
     /// <summary>Preparing, or prepared (the screen's standby waits for it).</summary>
-    public bool Loading => isLoad;
+    public bool Loading => _isLoad;
 
     /// <summary>Shown as the current screen.</summary>
-    public bool IsShown => isEnable;
+    public bool IsShown => _isEnable;
 
-    public virtual bool IsReady => isReady;
+    public virtual bool IsReady => _isReady;
 
-    public SceneSendKey GetName() => key;
+    public SceneSendKey GetName() => _key;
 
     public virtual void LoadStart()
     {
-        isLoad = true;
-        isReady = false;
+        _isLoad = true;
+        _isReady = false;
     }
 
-    public void LoadFinish() => isReady = true;
+    public void LoadFinish() => _isReady = true;
 
     public virtual void SetEnable(bool value)
     {
-        isEnable = value;
+        _isEnable = value;
         if (!value)
         {
-            isLoad = false;
-            isReady = false;
+            _isLoad = false;
+            _isReady = false;
         }
         OnEnableChanged(value);
     }

@@ -13,7 +13,7 @@ public sealed class SceneParameter
     public const string ResourceName = "SceneParameter";
 
     // One set of records per run: a new engine reads them afresh.
-    private static readonly EngineLocal<StrongBox<SceneParameter?>> _data = new(static () => new StrongBox<SceneParameter?>());
+    private static readonly EngineLocal<StrongBox<SceneParameter?>> Data = new(static () => new StrongBox<SceneParameter?>());
 
     public WeaponHouseParameter weaponHouse = new();
     public WakeUp wakeup = new();
@@ -45,7 +45,7 @@ public sealed class SceneParameter
     public BattleParameter battle = new();
 
     /// <summary>The run's parameters, read from content on first use.</summary>
-    public static SceneParameter data => _data.Value.Value ??= Load(Engine.HasCurrent ? Engine.Current.Content : null);
+    public static SceneParameter data => Data.Value.Value ??= Load(Engine.HasCurrent ? Engine.Current.Content : null);
 
     /// <summary>Resets every record but the weapon book's, which keeps the asset's value until its own reset.</summary>
     public void Init()

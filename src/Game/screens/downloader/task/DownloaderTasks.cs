@@ -80,7 +80,7 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderScene>
 
     private static readonly CompositeFormat RetryFormat = CompositeFormat.Parse(RetryQuestion);
 
-    private int fileIndex;
+    private int _fileIndex;
 
     public List<string> Failed { get; } = [];
 
@@ -88,7 +88,7 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderScene>
 
     protected override void OnExecute()
     {
-        fileIndex = 0;
+        _fileIndex = 0;
         Run(DownloadAll());
     }
 
@@ -107,14 +107,14 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderScene>
             // Those not fetched keep their old version and are listed again at the next start.
             if (again == false) yield break;
             names = [.. Failed];
-            fileIndex = FileManager.Files.Count - names.Count;
+            _fileIndex = FileManager.Files.Count - names.Count;
         }
     }
 
     private IEnumerator AssetDownload(string name)
     {
         yield return null;
-        fileIndex++;
+        _fileIndex++;
         var gauge = Manager.Parts.UI.Gauge;
         gauge.SetGauge(0);
         var opened = false;
@@ -128,7 +128,7 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderScene>
         var closed = false;
         AssetController.Close(name, () => closed = true);
         while (!closed) yield return null;
-        gauge.SetCurrent(fileIndex);
+        gauge.SetCurrent(_fileIndex);
     }
 }
 

@@ -15,8 +15,8 @@ public sealed class DownloadGauge : Behaviour
         LastDownload = 1,
     }
 
-    [SerializeField] private Vector2 gaugePos_Normal = new(0, -300);
-    [SerializeField] private Vector2 gaugePos_LastDownload = new(0, -480);
+    [SerializeField] private Vector2 _gaugePos_Normal = new(0, -300);
+    [SerializeField] private Vector2 _gaugePos_LastDownload = new(0, -480);
 
     [SerializeField, Required] private RectTransform _bar = null!;
     [SerializeField, Required] private Text _current = null!;
@@ -40,7 +40,7 @@ public sealed class DownloadGauge : Behaviour
 
     public void SetPosition(Pos pos)
     {
-        if (GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = pos == Pos.Normal ? gaugePos_Normal : gaugePos_LastDownload;
+        if (GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = pos == Pos.Normal ? _gaugePos_Normal : _gaugePos_LastDownload;
     }
 }
 
@@ -51,15 +51,15 @@ public sealed class DownloadMessage : Behaviour
     public const float HoldSeconds = 4f;
 
     [SerializeField, Required] private Text _message = null!;
-    private Model.Tip[] tips = [];
-    private int index;
-    private float phaseTime;
-    private int phase; // 0 fading in, 1 holding, 2 fading out; -1 no cycle
+    private Model.Tip[] _tips = [];
+    private int _index;
+    private float _phaseTime;
+    private int _phase; // 0 fading in, 1 holding, 2 fading out; -1 no cycle
 
-    public int Index => index;
+    public int Index => _index;
     public string Shown => _message.Value;
 
-    protected override void Awake() => phase = -1;
+    protected override void Awake() => _phase = -1;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -69,13 +69,13 @@ public sealed class DownloadMessage : Behaviour
         if (usable.Length == 0) return;
         if (usable.Length == 1)
         {
-            tips = [];
-            phase = -1;
+            _tips = [];
+            _phase = -1;
             ShowTips(usable[0].text);
             return;
         }
-        tips = usable;
-        index = RandomSource.Shared.Range(0, tips.Length);
+        _tips = usable;
+        _index = RandomSource.Shared.Range(0, _tips.Length);
         StartTip();
     }
 
@@ -87,23 +87,23 @@ public sealed class DownloadMessage : Behaviour
 
     protected override void Update()
     {
-        if (phase < 0) return;
+        if (_phase < 0) return;
         var message = _message;
-        phaseTime += Time.DeltaTime;
-        switch (phase)
+        _phaseTime += Time.DeltaTime;
+        switch (_phase)
         {
             case 0:
-                message.Color = message.Color.WithAlpha(Mathf.Clamp01(phaseTime / FadeSeconds));
-                if (phaseTime >= FadeSeconds) Next(1);
+                message.Color = message.Color.WithAlpha(Mathf.Clamp01(_phaseTime / FadeSeconds));
+                if (_phaseTime >= FadeSeconds) Next(1);
                 break;
             case 1:
-                if (Input.GetMouseButtonUp(0) || phaseTime >= HoldSeconds) Next(2);
+                if (Input.GetMouseButtonUp(0) || _phaseTime >= HoldSeconds) Next(2);
                 break;
             default:
-                message.Color = message.Color.WithAlpha(1 - Mathf.Clamp01(phaseTime / FadeSeconds));
-                if (phaseTime >= FadeSeconds)
+                message.Color = message.Color.WithAlpha(1 - Mathf.Clamp01(_phaseTime / FadeSeconds));
+                if (_phaseTime >= FadeSeconds)
                 {
-                    index = (index + 1) % tips.Length;
+                    _index = (_index + 1) % _tips.Length;
                     StartTip();
                 }
                 break;
@@ -112,15 +112,15 @@ public sealed class DownloadMessage : Behaviour
 
     private void StartTip()
     {
-        _message.Value = tips[index].text ?? "";
+        _message.Value = _tips[_index].text ?? "";
         _message.Color = _message.Color.WithAlpha(0);
         Next(0);
     }
 
     private void Next(int value)
     {
-        phase = value;
-        phaseTime = 0;
+        _phase = value;
+        _phaseTime = 0;
     }
 }
 

@@ -10,11 +10,11 @@ public sealed class Asset : ScreenAsset
 {
     public const string Folder = "rich_leaflet";
 
-    private RichLeafletData? data;
-    private string? current;
+    private RichLeafletData? _data;
+    private string? _current;
 
     public bool Loaded { get; private set; }
-    public RichLeafletData? Data => data;
+    public RichLeafletData? Data => _data;
 
     public void Load(string file)
     {
@@ -26,17 +26,17 @@ public sealed class Asset : ScreenAsset
 
     public void AllClearResources()
     {
-        current = null;
-        data = null;
+        _current = null;
+        _data = null;
         Loaded = false;
     }
 
     private IEnumerator LoadRoutine(string file)
     {
-        current = file;
+        _current = file;
         yield return null;
-        if (current != file) yield break;
-        data = Read(file);
+        if (_current != file) yield break;
+        _data = Read(file);
         Loaded = true;
     }
 

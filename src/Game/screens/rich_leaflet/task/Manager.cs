@@ -43,11 +43,11 @@ public sealed class Manager : ScreenManager<Manager, FSM, ScreenData, Asset, UI.
     // A freshly loaded scene gets this many frames to run its setup before the request gives up.
     private const int SetupFrames = 60;
 
-    private string loadTarget = "";
-    private System.Action? callFromClose;
+    private string _loadTarget = "";
+    private System.Action? _callFromClose;
 
-    public static string LoadTarget => Instance?.loadTarget ?? "";
-    public static System.Action? CallFromClose => Instance?.callFromClose;
+    public static string LoadTarget => Instance?._loadTarget ?? "";
+    public static System.Action? CallFromClose => Instance?._callFromClose;
     public static FSM? FSM => State;
 
     /// <summary>Set by the setup task: the scene is ready for requests.</summary>
@@ -61,8 +61,8 @@ public sealed class Manager : ScreenManager<Manager, FSM, ScreenData, Asset, UI.
 
     public static void ClearValues() => TryAction(m =>
     {
-        m.loadTarget = "";
-        m.callFromClose = null;
+        m._loadTarget = "";
+        m._callFromClose = null;
     });
 
     private static IEnumerator Open(string file, System.Action close, LoadSceneMode mode)
@@ -87,8 +87,8 @@ public sealed class Manager : ScreenManager<Manager, FSM, ScreenData, Asset, UI.
             close();
             yield break;
         }
-        manager.callFromClose = close;
-        manager.loadTarget = file;
+        manager._callFromClose = close;
+        manager._loadTarget = file;
         manager.Parts.State.Change(global::RichLeaflet.State.Show);
     }
 }

@@ -13,7 +13,7 @@ public sealed class Page : Behaviour
 {
     public const float Duration = 0.5f;
 
-    [SerializeField] private float move = 50f;
+    [SerializeField] private float _move = 50f;
     [SerializeField, Required] private GameObject _title = null!;
     [SerializeField, Required] private Text _titleLabel = null!;
     [SerializeField, Required] private Image _img = null!;
@@ -26,15 +26,15 @@ public sealed class Page : Behaviour
     [SerializeField, Required] private GameObject _iconNext = null!;
     [SerializeField, Required] private Text _pageLabel = null!;
 
-    private CanvasGroup? group;
-    private HorizontalLayoutGroup? layoutBack;
-    private HorizontalLayoutGroup? layoutNext;
-    private RectOffset defaultPaddingBack = new();
-    private RectOffset defaultPaddingNext = new();
-    private Tween? anim;
+    private CanvasGroup? _group;
+    private HorizontalLayoutGroup? _layoutBack;
+    private HorizontalLayoutGroup? _layoutNext;
+    private RectOffset _defaultPaddingBack = new();
+    private RectOffset _defaultPaddingNext = new();
+    private Tween? _anim;
 
     public bool isShow { get; private set; }
-    public float Move { get => move; set => move = value; }
+    public float Move { get => _move; set => _move = value; }
 
     public System.Action? OnBackEvent { get; set; }
     public System.Action? OnNextEvent { get; set; }
@@ -53,13 +53,13 @@ public sealed class Page : Behaviour
     // Pooled clones start inactive, so they may be set up before their first Awake.
     private void Bind()
     {
-        if (group is not null) return;
-        group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        if (_group is not null) return;
+        _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         // A button's layout is optional: without one its label keeps its authored place.
-        layoutBack = _btnBack.GetComponent<HorizontalLayoutGroup>();
-        layoutNext = _btnNext.GetComponent<HorizontalLayoutGroup>();
-        defaultPaddingBack = Copy(layoutBack?.Padding);
-        defaultPaddingNext = Copy(layoutNext?.Padding);
+        _layoutBack = _btnBack.GetComponent<HorizontalLayoutGroup>();
+        _layoutNext = _btnNext.GetComponent<HorizontalLayoutGroup>();
+        _defaultPaddingBack = Copy(_layoutBack?.Padding);
+        _defaultPaddingNext = Copy(_layoutNext?.Padding);
         _btnBack.OnClick.AddListener(OnBack);
         _btnNext.OnClick.AddListener(OnNext);
     }
@@ -72,12 +72,12 @@ public sealed class Page : Behaviour
         Picture = data.img;
         _img.GameObject.SetActive(_img.Sprite is not null);
         _labelMessage.Value = data.message;
-        BtnSetting(_btnBack.GameObject, _labelBack, _iconBack, layoutBack, data.back, data.backIconActive, defaultPaddingBack);
-        BtnSetting(_btnNext.GameObject, _labelNext, _iconNext, layoutNext, data.next, data.nextIconActive, defaultPaddingNext);
+        BtnSetting(_btnBack.GameObject, _labelBack, _iconBack, _layoutBack, data.back, data.backIconActive, _defaultPaddingBack);
+        BtnSetting(_btnNext.GameObject, _labelNext, _iconNext, _layoutNext, data.next, data.nextIconActive, _defaultPaddingNext);
         _pageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{nowPage}/{maxPage}");
     }
 
-    public RectOffset? BackPadding => layoutBack?.Padding;
+    public RectOffset? BackPadding => _layoutBack?.Padding;
 
     /// <summary>Without its icon a button's label is centred: equal side paddings, the smaller of the two.</summary>
     public static void BtnSetting(GameObject? btn, Text? label, GameObject? icon, HorizontalLayoutGroup? layout,
@@ -94,29 +94,29 @@ public sealed class Page : Behaviour
 
     private static RectOffset Copy(RectOffset? p) => p is null ? new() : new RectOffset(p.Left, p.Right, p.Top, p.Bottom);
 
-    public void ShowNext() => Show(move);
+    public void ShowNext() => Show(_move);
 
-    public void ShowBack() => Show(-move);
+    public void ShowBack() => Show(-_move);
 
-    public void HideNext() => Hide(-move);
+    public void HideNext() => Hide(-_move);
 
-    public void HideBack() => Hide(move);
+    public void HideBack() => Hide(_move);
 
     private void Show(float from)
     {
         Bind();
         KillAnim();
         isShow = true;
-        if (group is not null) group.Alpha = 0;
+        if (_group is not null) _group.Alpha = 0;
         Transform.LocalPosition = new Vector3(from, 0, 0);
         SetActive(true);
-        anim = Play(1, Vector3.Zero, null);
+        _anim = Play(1, Vector3.Zero, null);
     }
 
     private void Hide(float to)
     {
-        anim?.Kill();
-        anim = Play(0, new Vector3(to, 0, 0), () =>
+        _anim?.Kill();
+        _anim = Play(0, new Vector3(to, 0, 0), () =>
         {
             isShow = false;
             SetActive(false);
@@ -126,7 +126,7 @@ public sealed class Page : Behaviour
     private Sequence Play(float alpha, Vector3 position, System.Action? complete)
     {
         var seq = Tweens.Sequence().SetTarget(this);
-        if (group is not null) seq.Append(group.DOFade(alpha, Duration));
+        if (_group is not null) seq.Append(_group.DOFade(alpha, Duration));
         // Relative to the page root: its resting place is the root itself, wherever the canvas puts it.
         seq.Join(Transform.DOLocalMove(position, Duration));
         if (complete is not null) seq.OnComplete(complete);
@@ -135,8 +135,8 @@ public sealed class Page : Behaviour
 
     public void KillAnim()
     {
-        anim?.Kill();
-        anim = null;
+        _anim?.Kill();
+        _anim = null;
         isShow = false;
     }
 

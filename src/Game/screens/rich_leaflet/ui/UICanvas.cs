@@ -16,22 +16,22 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Transform _pageRoot = null!;
     [SerializeField, Required] private Page _source = null!;
 
-    private CanvasGroup? group;
-    private readonly List<Page> pool = [];
-    private int index;
-    private RichLeafletData? data;
-    private Tween? anim;
+    private CanvasGroup? _group;
+    private readonly List<Page> _pool = [];
+    private int _index;
+    private RichLeafletData? _data;
+    private Tween? _anim;
 
     public Page? Showing { get; private set; }
-    public int Index => index;
+    public int Index => _index;
     public bool SkipShown => _skip.GameObject.ActiveSelf;
-    public IReadOnlyList<Page> Pool => pool;
+    public IReadOnlyList<Page> Pool => _pool;
 
     public event System.Action? CloseCallback;
 
     protected override void Awake()
     {
-        group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        _group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         _skip.OnClick.AddListener(OnSkip);
     }
 
@@ -40,20 +40,20 @@ public sealed class UICanvas : Behaviour
         GameObject.SetActive(active);
         _receiver.SetActive(false);
         _source.SetActive(false);
-        foreach (var page in pool) page.SetActive(false);
+        foreach (var page in _pool) page.SetActive(false);
     }
 
     public void Setup(RichLeafletData leaflet, int viewIndex)
     {
-        index = viewIndex;
-        data = leaflet;
+        _index = viewIndex;
+        _data = leaflet;
         _skip.GameObject.SetActive(leaflet.ActiveSkipButton);
-        foreach (var page in pool) Bind(page);
+        foreach (var page in _pool) Bind(page);
     }
 
     public void ShowUI(System.Action? complete)
     {
-        if (group is not null) group.Alpha = 0;
+        if (_group is not null) _group.Alpha = 0;
         SetActive(true);
         Fade(1, complete);
     }
@@ -62,21 +62,21 @@ public sealed class UICanvas : Behaviour
 
     private void Fade(float alpha, System.Action? complete)
     {
-        anim?.Kill();
+        _anim?.Kill();
         _receiver.SetActive(false);
-        if (group is null)
+        if (_group is null)
         {
             complete?.Invoke();
             return;
         }
-        anim = group.DOFade(alpha, FadeDuration).SetTarget(this).OnComplete(() => complete?.Invoke());
+        _anim = _group.DOFade(alpha, FadeDuration).SetTarget(this).OnComplete(() => complete?.Invoke());
     }
 
     public void ShowPage()
     {
-        if (data is null || index < 0 || index >= data.pages.Length) return;
+        if (_data is null || _index < 0 || _index >= _data.pages.Length) return;
         Showing = Choice();
-        Showing?.Setup(data.pages[index], index + 1, data.pages.Length);
+        Showing?.Setup(_data.pages[_index], _index + 1, _data.pages.Length);
         Showing?.ShowNext();
     }
 
@@ -84,26 +84,26 @@ public sealed class UICanvas : Behaviour
 
     public void OnNext()
     {
-        if (data is null) return;
-        if (index + 1 >= data.pages.Length)
+        if (_data is null) return;
+        if (_index + 1 >= _data.pages.Length)
         {
             Close();
             return;
         }
         Showing?.HideNext();
         Showing = Choice();
-        index++;
-        Showing?.Setup(data.pages[index], index + 1, data.pages.Length);
+        _index++;
+        Showing?.Setup(_data.pages[_index], _index + 1, _data.pages.Length);
         Showing?.ShowNext();
     }
 
     public void OnBack()
     {
-        if (data is null || index <= 0) return;
+        if (_data is null || _index <= 0) return;
         Showing?.HideBack();
         Showing = Choice();
-        index--;
-        Showing?.Setup(data.pages[index], index + 1, data.pages.Length);
+        _index--;
+        Showing?.Setup(_data.pages[_index], _index + 1, _data.pages.Length);
         Showing?.ShowBack();
     }
 
@@ -119,28 +119,28 @@ public sealed class UICanvas : Behaviour
 
     public void SetPage(int page)
     {
-        if (data is null || data.pages.Length == 0 || page < 0 || page >= data.pages.Length)
+        if (_data is null || _data.pages.Length == 0 || page < 0 || page >= _data.pages.Length)
         {
             Log.Error("Error SetPage : " + page);
             return;
         }
-        index = page;
+        _index = page;
     }
 
     public void Clean()
     {
-        foreach (var page in pool) page.ClearCallbacks();
+        foreach (var page in _pool) page.ClearCallbacks();
         CloseCallback = null;
     }
 
     /// <summary>The first page not on show, else a fresh clone of the source page.</summary>
     public Page Choice()
     {
-        foreach (var page in pool)
+        foreach (var page in _pool)
             if (!page.isShow) return page;
         var clone = EngineObject.Instantiate(_source, _pageRoot);
         InitializeTarget(clone);
-        pool.Add(clone);
+        _pool.Add(clone);
         return clone;
     }
 

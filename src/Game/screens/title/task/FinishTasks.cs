@@ -75,18 +75,18 @@ public sealed class ActionPassword : ScreenTask<TitleScene>
     public const string ReissueQuestion = "パスワードは登録済みです！\n再登録しますか？\n\n再登録をすると今のパスワードは\n使えなくなります。\n\nセキュリティ上、\n今のパスワードの\n再表示はできません。";
 
     // Authored as "kind": the graph format keeps "type" for the task's class.
-    [SerializeField] private Type kind;
+    [SerializeField] private Type _kind;
 
-    public Type Kind { get => kind; set => kind = value; }
+    public Type Kind { get => _kind; set => _kind = value; }
 
     private UI.Password Panel => Manager.Parts.UI.Password;
 
-    protected override string DefaultLabel => kind.ToString();
+    protected override string DefaultLabel => _kind.ToString();
 
     protected override string? OnInit()
     {
         if (base.OnInit() is { } refused) return refused;
-        if (kind == Type.Standby)
+        if (_kind == Type.Standby)
         {
             Panel.Confirm.SetActive(false);
             Panel.Result.SetActive(false);
@@ -96,7 +96,7 @@ public sealed class ActionPassword : ScreenTask<TitleScene>
 
     protected override void OnExecute()
     {
-        switch (kind)
+        switch (_kind)
         {
             case Type.Standby:
                 PasswordStandby();

@@ -113,7 +113,7 @@ public sealed class ActionRegister : ScreenTask<TitleScene>
     public const int InService = 200;
     public const string MaintenanceScene = RequestManager.MaintenanceScene;
 
-    private bool success;
+    private bool _success;
 
     protected override string DefaultLabel => "Register";
 
@@ -130,8 +130,8 @@ public sealed class ActionRegister : ScreenTask<TitleScene>
             EndAction(true);
             return;
         }
-        success = false;
-        Run(Register(), () => success);
+        _success = false;
+        Run(Register(), () => _success);
     }
 
     private IEnumerator Register()
@@ -159,12 +159,12 @@ public sealed class ActionRegister : ScreenTask<TitleScene>
             if (r.version_check_result is { need_update: true })
             {
                 State.VersionUpdate = true;
-                success = false;
+                _success = false;
                 yield break;
             }
             PersonalData.UUID = key;
             Tutorial.TutorialManager.Init();
-            success = true;
+            _success = true;
             yield break;
         }
     }
@@ -172,7 +172,7 @@ public sealed class ActionRegister : ScreenTask<TitleScene>
 
 public sealed class ActionLogin : ScreenTask<TitleScene>
 {
-    private bool success;
+    private bool _success;
 
     protected override string DefaultLabel => "Login";
 
@@ -181,9 +181,9 @@ public sealed class ActionLogin : ScreenTask<TitleScene>
     protected override void OnExecute()
     {
         State.LoginError = "";
-        success = false;
+        _success = false;
         // The device id is a credential: it goes to the server only, never to a log or to analytics.
-        Run(Login(PersonalData.UUID ?? ""), () => success);
+        Run(Login(PersonalData.UUID ?? ""), () => _success);
     }
 
     private IEnumerator Login(string key)
@@ -214,7 +214,13 @@ public sealed class ActionLogin : ScreenTask<TitleScene>
             if (GameData.Takeover) GameData.Takeover = false;
             Manager.Parts.UI.SetUserCode(r.user_code);
             AppToken.TokenSend = true;
-            success = true;
+            CustomUrlScheme.TryAction(scheme =>
+            {
+                scheme.CheckEnable(true);
+                scheme.CheckStart();
+            });
+            BlurFilter.SetBlurLoginParameter(r);
+            _success = true;
             yield break;
         }
     }
@@ -260,18 +266,18 @@ public sealed class ActionUserPolicy : ScreenTask<TitleScene>
     }
 
     // Authored as "kind": the graph format keeps "type" for the task's class.
-    [SerializeField] private Type kind;
+    [SerializeField] private Type _kind;
 
-    public Type Kind { get => kind; set => kind = value; }
+    public Type Kind { get => _kind; set => _kind = value; }
 
-    protected override string DefaultLabel => "Policy" + kind;
+    protected override string DefaultLabel => "Policy" + _kind;
 
     /// <summary>Whether the accepted terms version covers the required one.</summary>
     public static bool Accepted(int accepted, int required) => accepted >= required;
 
     protected override void OnExecute()
     {
-        if (kind == Type.Check)
+        if (_kind == Type.Check)
         {
             EndAction(Accepted(GameData.UserPolicyVersion, Manager.Parts.State.AgreementVersion));
             return;
@@ -281,7 +287,7 @@ public sealed class ActionUserPolicy : ScreenTask<TitleScene>
 
     protected override void OnUpdate()
     {
-        if (kind != Type.Confirm || Manager.Parts.UI.UserPolicy.IsActive) return;
+        if (_kind != Type.Confirm || Manager.Parts.UI.UserPolicy.IsActive) return;
         GameData.UserPolicyVersion = Manager.Parts.State.AgreementVersion;
         EndAction(true);
     }
@@ -298,11 +304,11 @@ public sealed class ActionLogo : ScreenTask<TitleScene>
     public const int LogoAudioId = 2;
 
     // Authored as "kind": the graph format keeps "type" for the task's class.
-    [SerializeField] private Type kind;
+    [SerializeField] private Type _kind;
 
-    public Type Kind { get => kind; set => kind = value; }
+    public Type Kind { get => _kind; set => _kind = value; }
 
-    protected override string DefaultLabel => kind + "Logo";
+    protected override string DefaultLabel => _kind + "Logo";
 
     /// <summary>The voices the logo calls: the login's, or the saved title-call voice with <paramref name="audioId"/>.</summary>
     public static Model.LoginResult_Voice[] VoicesOf(Model.LoginResult_Voice[]? voices, int audioId) =>
@@ -311,7 +317,7 @@ public sealed class ActionLogo : ScreenTask<TitleScene>
     protected override void OnExecute()
     {
         // Voice clips need the sound bundles, which this build does not have yet: the load has nothing to wait for.
-        if (kind == Type.Load)
+        if (_kind == Type.Load)
         {
             EndAction(true);
             return;
@@ -325,7 +331,7 @@ public sealed class ActionLogo : ScreenTask<TitleScene>
     protected override void OnUpdate()
     {
         var logo = Manager.Parts.UI.CompanyLogo;
-        if (kind != Type.Show || !logo.IsFinished) return;
+        if (_kind != Type.Show || !logo.IsFinished) return;
         logo.SetActive(false);
         EndAction(true);
     }
@@ -365,17 +371,17 @@ public sealed class ActionMenu : ScreenTask<TitleScene>
     public const int MenuAudioId = 1;
 
     // Authored as "kind": the graph format keeps "type" for the task's class.
-    [SerializeField] private Type kind;
+    [SerializeField] private Type _kind;
 
-    public Type Kind { get => kind; set => kind = value; }
+    public Type Kind { get => _kind; set => _kind = value; }
 
-    protected override string DefaultLabel => "Menu" + kind;
+    protected override string DefaultLabel => "Menu" + _kind;
 
     protected override void OnExecute()
     {
         var parts = Manager.Parts;
         var login = parts.Data.Login;
-        if (kind == Type.Load)
+        if (_kind == Type.Load)
         {
             Run(parts.Asset.LoadMenuPicture(login?.title_picture_id ?? 0));
             return;
@@ -394,7 +400,7 @@ public sealed class ActionGameStart : ScreenTask<TitleScene>
 {
     public const float StartSeconds = 0.3f;
 
-    private float countTime;
+    private float _countTime;
 
     protected override string DefaultLabel => "GameStart";
 
@@ -411,18 +417,18 @@ public sealed class ActionGameStart : ScreenTask<TitleScene>
         if (SpecialStart(Manager.Parts.Data.Login, GameData.IsTutee)) menu.EnableButton(true);
         else menu.EnableTouch(true);
         menu.GameStart = false;
-        countTime = 0;
+        _countTime = 0;
     }
 
     protected override void OnUpdate()
     {
         if (!Manager.Parts.UI.TitleMenu.GameStart) return;
-        if (countTime > StartSeconds)
+        if (_countTime > StartSeconds)
         {
             EndAction(true);
             return;
         }
-        countTime += Time.DeltaTime;
+        _countTime += Time.DeltaTime;
     }
 }
 
@@ -435,13 +441,13 @@ public sealed class ActionDataLoad : ScreenTask<TitleScene>
     }
 
     // Authored as "kind": the graph format keeps "type" for the task's class.
-    [SerializeField] private Type kind;
+    [SerializeField] private Type _kind;
 
-    public Type Kind { get => kind; set => kind = value; }
+    public Type Kind { get => _kind; set => _kind = value; }
 
-    protected override string DefaultLabel => "Load" + kind;
+    protected override string DefaultLabel => "Load" + _kind;
 
-    protected override void OnExecute() => Run(kind == Type.MyData ? MyDataLoad() : MasterLoad());
+    protected override void OnExecute() => Run(_kind == Type.MyData ? MyDataLoad() : MasterLoad());
 
     /// <summary>The saved step after the server's record of the tutorial has been read.</summary>
     public static Tutorial.Tutee StepAfterRecord(Tutorial.Tutee saved, int serverStage) =>

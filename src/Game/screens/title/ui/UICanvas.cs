@@ -138,16 +138,16 @@ public sealed class CompanyLogo : Behaviour
 
     [SerializeField, Required] private Button _touch = null!;
 
-    private float shown;
+    private float _shown;
 
     public bool Touched { get; set; }
-    public bool IsShow => GameObject.ActiveSelf && shown < ShowSeconds && !Touched;
-    public bool IsFinished => !GameObject.ActiveSelf || shown >= ShowSeconds || Touched;
+    public bool IsShow => GameObject.ActiveSelf && _shown < ShowSeconds && !Touched;
+    public bool IsFinished => !GameObject.ActiveSelf || _shown >= ShowSeconds || Touched;
     public Model.LoginResult_Voice[] Voices { get; private set; } = [];
 
     protected override void Awake() => _touch.OnClick.AddListener(OnTouch);
 
-    protected override void Update() => shown += Time.DeltaTime;
+    protected override void Update() => _shown += Time.DeltaTime;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -155,7 +155,7 @@ public sealed class CompanyLogo : Behaviour
 
     public void PlayShow()
     {
-        shown = 0;
+        _shown = 0;
         Touched = false;
     }
 
