@@ -240,11 +240,15 @@ public sealed class TitleRoadTests : ApiTest
         Server.Road.RegisterStatus = 503;
         Server.Road.MaintenanceMessage = "15時まで";
         Boot();
-        RunUntil(() => DialogOpen, "the maintenance text");
-        Assert.Equal("15時まで", Boxes.Current!.Text);
-        Assert.Equal("15時まで", Maintenance.Controller.ErrorMessage);
+        RunUntil(() => Platform.EngineObject.FindObjectOfType<Maintenance.Controller>() is not null, "the maintenance screen");
+        Host.Step(2);
+        var screen = Platform.EngineObject.FindObjectOfType<Maintenance.Controller>()!;
+        Assert.Equal("15時まで", screen.ShownText);
+        Assert.False(DialogOpen);
         Assert.True(string.IsNullOrEmpty(PersonalData.UUID));
-        Boxes.PressOk();
+        // Back in service: reload restarts at the title, which registers again.
+        Server.Road.RegisterStatus = null;
+        screen.OnReload();
         RunUntil(() => Count("/register") == 2, "the title's second try");
     }
 
@@ -312,8 +316,9 @@ public sealed class TitleRoadTests : ApiTest
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = FreshDevice,
-            // The push token and a launch address go out beside the road once the login allows it, not as its steps.
-            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is not ("/my/push_token" or "/send/launch_params"),
+            // The push token and a launch address go out beside the road once the login allows it, not as its steps;
+            // the chrome's chat poll is swept with the chrome.
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is not ("/my/push_token" or "/send/launch_params" or "/messages/recent"),
             Start = Boot,
             Drive = PlayTheTitle,
             Finished = () => SceneLoaded("Home") && !SceneLoaded("Title"),

@@ -92,6 +92,29 @@ public class ChromeTests : ShellTest
         Assert.Null(Manager.SetHideKey(HideKey.Quest, HideType.Header));
     }
 
+    [Fact]
+    public void The_back_key_answers_a_box_that_covers_the_back_button_and_reaches_the_back_action_once_it_is_gone()
+    {
+        Platform.SceneManager.LoadSceneAsync("Forefront", LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.Instance is not null, "the front layer");
+        LoadChrome();
+        var backs = 0;
+        Manager.SetBackAction(BackButtonKey.Quest, () => backs++);
+        Manager.SetBackButton(BackButtonKey.Quest, true);
+        Host.Step(2);
+        var answered = 0;
+        SceneFront.TryShowConfirm("確認", () => answered++);
+        Host.Step(2);
+        Assert.True(Back.GetComponent<Vorel.UI.ButtonHookForBackKey>()!.IsCoveredObject());
+        PressBackKey();
+        RunUntil(() => answered == 1, "the box's answer");
+        Assert.Equal(0, backs);
+        Host.Step(30);
+        PressBackKey();
+        Assert.Equal(1, backs);
+        Assert.Equal(1, answered);
+    }
+
     public static TheoryData<(HideKey, HideType)[], bool, bool, float, float> HideCases() => new()
     {
         // requests, header shown, footer shown, ticker alpha, ticker y

@@ -59,8 +59,9 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
+        // The redirect stopover moves straight on (RedirectTests).
         foreach (var (key, scene) in SceneSendKeys.All)
-            if (content.Exists($"scenes/{scene}.json")) data.Add(key);
+            if (content.Exists($"scenes/{scene}.json") && key != SceneSendKey.Redirect) data.Add(key);
         return data;
     }
 

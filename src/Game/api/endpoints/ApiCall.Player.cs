@@ -195,8 +195,11 @@ public static partial class ApiCall
         RequestGet(Url("/service_status"), callback, showError: false);
     }
 
-    /// <summary>Always asks with the login key, replacing a session key. Without retries a failure ends silently.</summary>
-    public static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback, bool enableRetry = true)
+    /// <summary>Always asks with the login key, replacing a session key.</summary>
+    public static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback) => CheckServiceStatus(uniqueKey, callback, true);
+
+    /// <summary>The maintenance screen's check: without the retry question a failure ends silently.</summary>
+    internal static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback, bool enableRetry)
     {
         cipherKey = CipherPasswordBytes;
         RequestPost(Url("/service_status/check"), new CheckServiceStatusRequest { unique_key = uniqueKey }, callback, showError: false,
