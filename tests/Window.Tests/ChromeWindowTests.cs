@@ -73,4 +73,37 @@ public sealed class ChromeWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public async Task The_stamina_button_opens_the_recovery_box_and_its_yes_spends_one_diamond()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-recovery", Guid.NewGuid().ToString("N"));
+        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+        try
+        {
+            Directory.CreateDirectory(Shots);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+            Assert.True(code == 0, output);
+            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
+
+            // The new player's stamina is below its maximum, so the header offers the recovery.
+            var shot = Path.Combine(Shots, "recovery-box.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", "330:/GlobalMenu/UI/Header/Mp/Recover",
+                "--click", "420:/Forefront/Recovery/Panel/Yes", "--screenshot", shot, "--screenshot-frame", "400", "--frames", "520"]);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            Assert.True(Near(At(px, 320, 568), 0xF4E9C9), $"no recovery box: {At(px, 320, 568)}");
+            Assert.Single(server.Requests, r => r.Path == "/mp_recovery/confirm");
+            Assert.Single(server.Requests, r => r.Path == "/mp_recovery/execute");
+            Assert.Equal(before - 1, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
