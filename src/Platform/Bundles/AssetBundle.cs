@@ -161,6 +161,8 @@ public sealed class AssetBundle
         BundleAssetKind.Animator => typeof(AnimatorController),
         BundleAssetKind.Model => typeof(ModelBuilder.ModelDocument),
         BundleAssetKind.Movie => typeof(MovieClip),
+        BundleAssetKind.Figure => typeof(Bones.BoneFigure.BoneFigureDocument),
+        BundleAssetKind.BoneAtlas => typeof(Bones.BoneAtlas),
         _ => typeof(void),
     };
 
@@ -247,6 +249,15 @@ public sealed class AssetBundle
                 return ModelBuilder.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
             case BundleAssetKind.Movie:
                 return MovieClip.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+            case BundleAssetKind.Figure:
+                return Bones.BoneFigure.ParseFigure(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+            case BundleAssetKind.BoneAtlas:
+            {
+                // The sheet travels in the same bundle; bound here so the atlas draws once the bundle is gone.
+                var atlas = Bones.BoneFigure.ParseAtlas(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+                if (atlas.Material.Texture.Length > 0) atlas.Material.MainTexture = LoadAsset<Texture2D>(atlas.Material.Texture);
+                return atlas;
+            }
             default:
                 return null;
         }
