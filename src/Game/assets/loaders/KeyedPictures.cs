@@ -79,6 +79,17 @@ public sealed class KeyedPictures<TKey> where TKey : notnull
         return tex;
     }
 
+    /// <summary>Puts the key's bundle on the device without keeping a picture: retained, loaded with no asset name, released.</summary>
+    public IEnumerator Download(TKey key, Action? onComplete)
+    {
+        var tex = Get(key);
+        tex.Retain();
+        var load = LoadRoutine(tex, key, string.Empty, false);
+        while (load.MoveNext()) yield return null;
+        tex.Release();
+        onComplete?.Invoke();
+    }
+
     public IEnumerator LoadRoutine(VorelTexture tex, TKey key, string name, bool async, Action<VorelTexture, Material>? named = null)
     {
         var locked = false;
