@@ -1,5 +1,6 @@
 import json, os
-out = "/work/wt/loaders/content/assets/bundles"
+# Writes the placeholder bundle lists of content/assets/bundles (families, parts, characters); run after changing it.
+out = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "..", "content", "assets", "bundles")
 def pic(name, w, h, label, caption="{id}", hue=None, store=None, sil=None, kind="picture"):
     a = {"kind": kind, "name": name, "width": w, "height": h, "label": label, "caption": caption}
     if hue: a["hue"] = hue
