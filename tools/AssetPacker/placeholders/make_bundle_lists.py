@@ -101,7 +101,7 @@ keyed = [
 for b, a, w, h, l, hue in keyed:
     bundles.append(fam(b, [1, 2, 3], [pic(a, w, h, l, "{id}", hue)]))
 bundles.append(fam("picture-l-{id}", [1, 2, 3], [pic("graphic_l", 480, 360, "絵 L", "{id}", "picture", "bytes")]))
-bundles.append(fam("picture-ll-{id}", [1, 2, 3], [pic("graphic_ll", 640, 480, "絵 LL", "{id}", "picture", "bytes")]))
+bundles.append(fam("picture-ll-{id}", [1, 2, 3, 101], [pic("graphic_ll", 640, 960, "絵 LL", "{id}", "picture", "bytes")]))
 bundles.append(fam("background-{id}", [1, 2], [pic(n, 360, 640, "背景 " + n, "{id}", "background", st) for n, st in
     [("battle", None), ("quest", None), ("quest_btn", None), ("scenario", None), ("fog", "bytes"), ("church", None)]]))
 bundles.append(fam("background-{id4}", [1], [pic(n, 360, 640, "背景 " + n, "{id}", "background", st) for n, st in
@@ -115,7 +115,6 @@ bundles.append(fam("leaflet-{id}", [1, 2], [pic("page_%d" % n, 480, 640, "お知
 bundles.append(fam("leaflet-{id}", [3], [pic("page_%d" % n, 480, 640, "お知らせ {id}", "%d / 2" % n, "leaflet", "bytes") for n in (1, 2)]))
 bundles.append(fam("character-{id4}", [7], [pic("0007_%03d" % n, 256, 256, "キャラ 表情", "%d" % n, "character", "bytes") for n in (1, 3)]))
 bundles.append(fam("waist-shot-{id}", [1], [pic("girl", 256, 384, "投票 バストアップ", "{id}", "poll", "bytes")]))
-bundles.append(fam("title-menu-{id}", [0, 1, 2], [pic("menu_picture", 640, 1136, "タイトル", "{id}", "title-menu")]))
 write("pictures.json", "Keyed pictures: items, areas, emblems, guardians, crystals, memory pictures, stamps, shop, wallpapers, weather, leaflets, backgrounds.", bundles)
 
 # sound
