@@ -309,4 +309,59 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(Log.Contains(LogLevel.Error, "se-pac-2 Bundle Load Error : S-005"));
         se.Close(null);
     }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 2)]
+    public void A_leaflet_shows_its_pages_from_its_bundle(int id, int pages)
+    {
+        ListReady();
+        var leaflet = new Leaflet();
+        var closed = 0;
+        leaflet.Show(id, "お知らせ", 0, readCheck: true, () => closed++);
+        RunUntil(() =>
+        {
+            leaflet.Step();
+            return !leaflet.IsLoading;
+        }, "the leaflet's pages");
+        Assert.True(leaflet.IsActive);
+        Assert.Equal(pages, leaflet.Images.Count);
+        Assert.All(leaflet.Images, p => Assert.Equal((480, 640), (p.Width, p.Height)));
+        Assert.Equal(480, LeafletPictures.Texture(id, leaflet.Images[0].Name)!.Width);
+        Assert.False(leaflet.SubmitEnabled);
+        leaflet.OnScrollChange(pages - 1, pages);
+        leaflet.Close();
+        leaflet.Step();
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_leaflet_without_a_bundle_closes_at_once_with_a_warning()
+    {
+        ListReady();
+        var leaflet = new Leaflet();
+        var closed = 0;
+        leaflet.Show(404, "", 0, readCheck: false, () => closed++);
+        RunUntil(() =>
+        {
+            leaflet.Step();
+            return closed == 1;
+        }, "the leaflet's close");
+        Assert.True(Log.Contains(LogLevel.Warning, "Leaflet 404"));
+    }
+
+    [Fact]
+    public void The_external_icon_setter_shows_its_icon_once_loaded()
+    {
+        ListReady();
+        var go = new GameObject("Icon");
+        go.AddComponent<RectTransform>();
+        var image = go.AddComponent<Platform.UI.Image>();
+        var setter = go.AddComponent<Vorel.UI.ExternalIconSetter>();
+        setter.StartSetting(ExternalIconPartsFile.marriage_ring, true, 0);
+        RunUntil(() => image.Sprite is not null, "the icon");
+        Assert.Equal(1f, image.Color.A);
+        Assert.Equal(new System.Numerics.Vector2(128, 128), image.RectTransform.SizeDelta);
+        Assert.True(Texture2DExtensions.TryRelease(null, true) == false);
+    }
 }
