@@ -42,6 +42,14 @@ public sealed class LoadersGallery : Behaviour
     {
         if (grid is null) return;
         releaseButton?.OnClick.AddListener(ReleaseAll);
+        Coroutine.Start(LoadAll());
+    }
+
+    private IEnumerator LoadAll()
+    {
+        // Item icons fall back to the placeholder when the list lacks their bundle, so the list comes first.
+        AssetController.VersionUpdate();
+        while (AssetController.UpdateLock()) yield return null;
         Add(_girls.LoadCard(1, true, false), "魔剣カード 1");
         Add(_girls.LoadIcon(2, false, true, false), "魔剣S 2");
         Add(_girls.LoadFace(3, false, true, false), "魔剣顔 3");
@@ -66,7 +74,7 @@ public sealed class LoadersGallery : Behaviour
         rect.SetParent(grid, worldPositionStays: false);
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(CellSize - 12, CellSize - 12);
+        rect.SizeDelta = new Vector2(CellSize - 28, CellSize - 28);
         rect.AnchoredPosition = new Vector2(CellSize * (index % Columns + 0.5f), -CellSize * (index / Columns + 0.5f));
         var image = cell.AddComponent<RawImage>();
         image.Enabled = false;
@@ -76,7 +84,7 @@ public sealed class LoadersGallery : Behaviour
         lr.AnchorMin = new Vector2(0, 0);
         lr.AnchorMax = new Vector2(1, 0);
         lr.SizeDelta = new Vector2(0, 22);
-        lr.AnchoredPosition = new Vector2(0, -10);
+        lr.AnchoredPosition = new Vector2(0, -12);
         var text = label.AddComponent<Text>();
         text.Value = caption;
         text.FontSize = 16;
