@@ -364,4 +364,17 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(new System.Numerics.Vector2(128, 128), image.RectTransform.SizeDelta);
         Assert.True(Texture2DExtensions.TryRelease(null, true) == false);
     }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("guild/deco")]
+    public void A_bundle_name_from_a_reply_that_is_not_one_plain_segment_is_refused_without_a_hang(string name)
+    {
+        ListReady();
+        var tex = GuildEventDecoLoader.LoadRetainVorelTexture(name, async: true);
+        RunUntil(() => !tex.loading, "the refused load");
+        Assert.True(tex.empty);
+        Assert.True(Log.Contains(LogLevel.Error, "is not a plain file name"));
+        Assert.DoesNotContain(Server.Requests, r => r.Path.Contains("escape", StringComparison.Ordinal) || r.Path.Contains("deco", StringComparison.Ordinal));
+    }
 }
