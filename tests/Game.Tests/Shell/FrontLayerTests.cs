@@ -142,11 +142,12 @@ public class FrontLayerTests : ShellTest
     {
         var front = MakeFront();
         var ran = new List<string>();
-        var trees = new[] { new global::Model.UserAreaTree { user_area = new global::Model.UserArea { area_id = 7 } }, new global::Model.UserAreaTree() };
+        var trees = new[] { new global::Model.UserAreaTree { user_area = new global::Model.UserArea { area_id = 7, area = new global::Model.Area { id = 7, texture_id = 3007 } } },
+            new global::Model.UserAreaTree() };
         SceneFront.SetQuestSelectDataCache(trees);
         SceneFront.TryShowQuestSelect(null, () => ran.Add("close"), (a, q) => ran.Add($"select {a} {q}"));
         Assert.True(front.Receiver.IsActive);
-        Assert.Equal([7], front.QuestSelectPop.BannerRequests);
+        Assert.Equal([3007], front.QuestSelectPop.BannerRequests);
         Assert.True(front.QuestSelectPop.SelectQuest(7, 70));
         Host.Step(1);
         Assert.Equal(["select 7 70", "close"], ran);

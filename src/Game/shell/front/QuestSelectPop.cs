@@ -36,7 +36,8 @@ public sealed class QuestSelectPop
             Hide();
         };
         _hiding = false;
-        BannerRequests = (areaTrees ?? []).Where(t => t?.user_area is not null).Select(t => t.user_area!.area_id).ToList();
+        // The banner is the area master's picture, not the area's id.
+        BannerRequests = (areaTrees ?? []).Where(t => t?.user_area?.area is not null).Select(t => t.user_area!.area!.texture_id).ToList();
         IsOpened = true;
     }
 
