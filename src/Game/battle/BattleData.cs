@@ -126,6 +126,7 @@ public static class BattleManager
         public IBattleSink Sink = NullBattleSink.Instance;
         public float SceneTime;
         public BattleInput Input = new();
+        public BattleAsset Asset = new();
         public Tween? FinishSlow;
     }
 
@@ -160,6 +161,9 @@ public static class BattleManager
 
     /// <summary>The player's hold on the guard area and the drive button, written by the presentation.</summary>
     public static BattleInput Input => Run.Value.Input;
+
+    /// <summary>The battle's bundle-backed assets; the end task sweeps it with <see cref="BattleAsset.Unload"/>.</summary>
+    public static BattleAsset Asset => Run.Value.Asset;
 
     // ---- game speed ----
 
@@ -224,6 +228,7 @@ public static class BattleManager
         run.Sink = sink ?? NullBattleSink.Instance;
         run.SceneTime = 0;
         run.Input = new BattleInput();
+        run.Asset = new BattleAsset();
         Task.PlayerSwitchAction.ResetShared();
         return run.Data;
     }
