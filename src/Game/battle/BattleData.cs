@@ -127,6 +127,7 @@ public static class BattleManager
         public float SceneTime;
         public BattleInput Input = new();
         public BattleAsset Asset = new();
+        public IBattleDisplay Display = NullBattleDisplay.Instance;
         public Tween? FinishSlow;
     }
 
@@ -164,6 +165,23 @@ public static class BattleManager
 
     /// <summary>The battle's bundle-backed assets; the end task sweeps it with <see cref="BattleAsset.Unload"/>.</summary>
     public static BattleAsset Asset => Run.Value.Asset;
+
+    /// <summary>The battle screen the end of the fight switches; the presentation sets it, the battle's end drops it.</summary>
+    public static IBattleDisplay Display { get => Run.Value.Display; set => Run.Value.Display = value; }
+
+    public static void SetResultInActive() => Apply(BattleDisplaySwitches.ResultInActive(HasBattle && Data.Scene.IsGuild));
+
+    public static void SetResultActive() => Apply(BattleDisplaySwitches.ResultActive);
+
+    public static void SetDefeatActive() => Apply(BattleDisplaySwitches.DefeatActive);
+
+    public static void SetEndInActive() => Apply(BattleDisplaySwitches.EndInActive);
+
+    private static void Apply((BattleWidget, DisplayAction)[] switches)
+    {
+        var display = Run.Value.Display;
+        foreach (var (widget, action) in switches) display.Apply(widget, action);
+    }
 
     // ---- game speed ----
 
@@ -240,6 +258,7 @@ public static class BattleManager
         run.Sink = NullBattleSink.Instance;
         run.SceneTime = 0;
         run.Input = new BattleInput();
+        run.Display = NullBattleDisplay.Instance;
         // The next scene runs at normal speed whatever the battle left.
         CancelSlow();
         VorelUtil.ResetTimeScale(BattleTimeScale);

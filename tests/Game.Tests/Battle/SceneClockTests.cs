@@ -166,4 +166,55 @@ public sealed class SceneClockTests : IDisposable
         scene.SendEvent(BattleSendKey.PyrelDrive);
         Assert.Equal(BattleSendKey.PyrelDrive, scene.LastEvent);
     }
+
+    // ---- the end of the fight's display switches ----
+
+    private sealed class RecordingDisplay : IBattleDisplay
+    {
+        public List<(BattleWidget, DisplayAction)> Switches { get; } = [];
+
+        public void Apply(BattleWidget widget, DisplayAction action) => Switches.Add((widget, action));
+    }
+
+    [Theory]
+    [InlineData(BattleType.Default, true)]
+    [InlineData(BattleType.Guild, false)]
+    public void The_result_fade_in_hides_the_fights_hud_and_only_a_guild_battle_keeps_its_makers(BattleType type, bool makersHidden)
+    {
+        var display = new RecordingDisplay();
+        BattleManager.Display = display;
+        BattleManager.Data.Scene.BattleType = type;
+        BattleManager.SetResultInActive();
+        Assert.Equal((BattleWidget.Header, DisplayAction.Hide), display.Switches[0]);
+        Assert.Equal((BattleWidget.TimeUpCutIn, DisplayAction.Hide), display.Switches[^1]);
+        Assert.Contains((BattleWidget.TargetMarker, DisplayAction.Show), display.Switches);
+        Assert.Contains((BattleWidget.MagicCircle, DisplayAction.SwitchOff), display.Switches);
+        Assert.Equal(makersHidden, display.Switches.Contains((BattleWidget.FighterMaker, DisplayAction.Hide)));
+        Assert.Equal(makersHidden, display.Switches.Contains((BattleWidget.EnemyMaker, DisplayAction.Hide)));
+    }
+
+    [Fact]
+    public void The_result_pages_start_hidden_with_the_layout_tween_last_the_defeat_has_neither_pagination_nor_tween()
+    {
+        var display = new RecordingDisplay();
+        BattleManager.Display = display;
+        BattleManager.SetResultActive();
+        Assert.Equal((BattleWidget.ControlPanelResultLayout, DisplayAction.Tween), display.Switches[^1]);
+        // Eight result pages, the materia growth panel and the two co-op panels.
+        Assert.Equal(11, display.Switches.Count(s => s.Item2 == DisplayAction.PaginationOff));
+        Assert.DoesNotContain((BattleWidget.RecordPage, DisplayAction.PaginationOff), display.Switches);
+
+        display.Switches.Clear();
+        BattleManager.SetDefeatActive();
+        Assert.DoesNotContain(display.Switches, s => s.Item2 is DisplayAction.PaginationOff or DisplayAction.Tween);
+        Assert.Contains((BattleWidget.CoopMemberPanel, DisplayAction.Hide), display.Switches);
+
+        display.Switches.Clear();
+        BattleManager.SetEndInActive();
+        Assert.Equal([(BattleWidget.ControlPanel, DisplayAction.Hide), (BattleWidget.BattleField, DisplayAction.Hide),
+            (BattleWidget.CoopBonusPanel, DisplayAction.Hide), (BattleWidget.CoopAssistPanel, DisplayAction.Hide)], display.Switches);
+
+        BattleManager.End();
+        Assert.IsType<NullBattleDisplay>(BattleManager.Display);
+    }
 }
