@@ -206,6 +206,25 @@ public sealed class MemberGraphTests : IDisposable
     }
 
     [Fact]
+    public void An_area_battle_grants_one_loop_chance_per_stay_instead_of_a_switch_and_the_next_chain_spends_it()
+    {
+        _data.Basic.TargetId = 5;
+        _data.Basic.LoopRate = 1;
+        Member(0).Data.Weapon.Data.Burning = true;
+        _data.Wave.Current!.SwitchTime = 10;
+        StartFight(mainGauge: 0, benchGauge: 0);
+        Member(0).Data.Wait.Progress = 90;
+        Member(1).Data.Wait.Progress = 100;
+        Frames(10);
+        Assert.Equal(PlayerRoll.Main, Member(0).Data.Roll);
+        Assert.True(Member(0).Data.Chain.LoopAttack);
+        Assert.Single(_sink.Cues, c => c is { Kind: BattleCueKind.Attention, Text: "InLoopChance" });
+        Assert.True(Until(() => Member(0).Data.Chain.ChainAtk == 1, 120));
+        Assert.False(Member(0).Data.Chain.LoopAttack);
+        Assert.Single(_sink.Cues, c => c is { Kind: BattleCueKind.Attention, Text: "InLoopOnce" });
+    }
+
+    [Fact]
     public void Raising_the_guard_opens_the_just_window_for_one_hit_and_logs_the_guard_time()
     {
         StartFight(mainGauge: 0, benchGauge: 0);
