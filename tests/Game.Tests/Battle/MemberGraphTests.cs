@@ -169,6 +169,25 @@ public sealed class MemberGraphTests : IDisposable
     }
 
     [Fact]
+    public void Holding_the_guard_during_a_switch_ends_it_at_once_and_completes_its_fades_voice_and_cards()
+    {
+        StartFight(mainGauge: 0, benchGauge: 0);
+        Member(1).Data.Wait.Progress = 100;
+        Assert.True(Until(() => StateOf(Member(1)) == "SwitchIn", 200));
+        Frames(1);
+        Assert.NotNull(BattleEngine.Task.PlayerSwitchAction.HidePlayer);
+        BattleManager.Input.IsGuard = true;
+        Frames(1);
+        Assert.Equal("Guard", StateOf(Member(1)));
+        Assert.Equal(PlayerRoll.Main, Member(1).Data.Roll);
+        Assert.Null(BattleEngine.Task.PlayerSwitchAction.ShowPlayer);
+        Assert.Contains("shown", Fighter(1).Played);
+        Assert.Contains("hidden", Fighter(0).Played);
+        Assert.Single(_sink.Cues, c => c is { Kind: BattleCueKind.Voice, Id: 15 });
+        Assert.Contains(_sink.Cues, c => c is { Kind: BattleCueKind.CardMove, Id: 0 } && c.Player == Member(1));
+    }
+
+    [Fact]
     public void A_ready_member_whose_last_chain_hit_nothing_attacks_again_instead_of_leaving()
     {
         Fighter(0).LandHits = false;
