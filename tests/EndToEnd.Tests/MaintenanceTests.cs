@@ -37,7 +37,20 @@ public sealed class MaintenanceTests : ApiTest
         return Screen!;
     }
 
-    private void RunCheck(Controller screen) => RunUntil(() => !screen.Checking, "the end of the status check");
+    /// <summary>
+    /// Runs until the check ends, a frame at a time with a pause: the check's limit is engine time, which the
+    /// headless clock would otherwise race past before a real reply could arrive.
+    /// </summary>
+    private void RunCheck(Controller screen, int pauseMs = 5)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (screen.Checking)
+        {
+            Assert.True(DateTime.UtcNow < until, "the status check did not end");
+            Host.Step();
+            Thread.Sleep(pauseMs);
+        }
+    }
 
     [Theory]
     [InlineData(false)]
@@ -95,7 +108,7 @@ public sealed class MaintenanceTests : ApiTest
         var started = Host.Engine.Time.RealtimeSinceStartup;
         Host.StepSeconds(30);
         Assert.True(screen.Checking);
-        RunCheck(screen);
+        RunCheck(screen, pauseMs: 1);
         Assert.InRange(Host.Engine.Time.RealtimeSinceStartup - started, Controller.CheckSeconds - 0.1, Controller.CheckSeconds + 1);
         Assert.Equal("元の文", screen.ShownText);
         Assert.Null(SceneFront.Instance?.Dialogs.Current);
