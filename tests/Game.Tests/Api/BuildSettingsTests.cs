@@ -18,8 +18,10 @@ public class BuildSettingsTests
         Assert.StartsWith("https://", s.AssetUrl);
         Assert.Equal(32, s.LoginKey.Length);
         Assert.False(string.IsNullOrEmpty(s.NtpHost));
-        Assert.Equal(["application.dat", "local-master.dat", "personal.dat"], s.FilePasswords.Keys.Order());
-        Assert.All(s.FilePasswords.Values, p => Assert.Equal(32, p.Length));
+        Assert.Equal(["application.dat", "local-master.dat", "personal.dat", "recovery.tmp"], s.FilePasswords.Keys.Order());
+        Assert.All(s.FilePasswords.Where(p => p.Key != "recovery.tmp"), p => Assert.Equal(32, p.Value.Length));
+        // The battle recovery file's password: 36 lower-case letters and digits.
+        Assert.Matches("^[a-z0-9]{36}$", s.FilePasswords["recovery.tmp"]);
     }
 
     [Fact]

@@ -1,0 +1,262 @@
+using Platform;
+
+namespace BattleEngine;
+
+/// <summary>The root of one battle's state: filled once by the builder or by the recovery load.</summary>
+public sealed class BattleData
+{
+    public BattleData(int seed)
+    {
+        Seed = seed;
+        Random = new RandomSource(seed);
+    }
+
+    /// <summary>The seed of <see cref="Random"/>; the same record, seed and inputs give the same battle.</summary>
+    public int Seed { get; }
+
+    /// <summary>The battle's only source of chance: every roll, draw and shuffle of the rules reads it.</summary>
+    public RandomSource Random { get; }
+
+    public BasicData Basic { get; set; } = new();
+    public PlayerList Players { get; set; } = new();
+    public BattleWave Wave { get; set; } = new();
+    public PyrelPoint Pyrel { get; set; } = new();
+    public BattleLogger Logger { get; set; } = new();
+    public FriendList Friend { get; set; } = new();
+    public BuffSkill BuffSkill { get; set; } = new();
+    public BattleItem Item { get; set; } = new();
+
+    /// <summary>The scene's flags and clock; rebuilt by the battle flow after a resume, not saved.</summary>
+    public SceneState Scene { get; } = new();
+
+    // Chosen by the screens before the battle; they outlive it.
+    private sealed class Outside
+    {
+        public int BattleUserId;
+        public bool RandomMatch;
+        public int[]? BattleItemIds;
+        public bool GuildBattle;
+        public System.Numerics.Vector2 StartTapPosition;
+        public bool IsTraining;
+        public bool KeepBgm;
+    }
+
+    private static readonly EngineLocal<Outside> Statics = new();
+
+    public static int BattleUserId { get => Statics.Value.BattleUserId; set => Statics.Value.BattleUserId = value; }
+    public static bool RandomMatch { get => Statics.Value.RandomMatch; set => Statics.Value.RandomMatch = value; }
+    public static int[]? BattleItemIds { get => Statics.Value.BattleItemIds; set => Statics.Value.BattleItemIds = value; }
+    public static bool GuildBattle { get => Statics.Value.GuildBattle; set => Statics.Value.GuildBattle = value; }
+    public static System.Numerics.Vector2 StartTapPosition { get => Statics.Value.StartTapPosition; set => Statics.Value.StartTapPosition = value; }
+    public static bool IsTraining { get => Statics.Value.IsTraining; set => Statics.Value.IsTraining = value; }
+    public static bool KeepBGM { get => Statics.Value.KeepBgm; set => Statics.Value.KeepBgm = value; }
+
+    public static void ResetOutsideData()
+    {
+        var s = Statics.Value;
+        s.BattleUserId = 0;
+        s.RandomMatch = false;
+        s.BattleItemIds = null;
+        s.GuildBattle = false;
+        s.StartTapPosition = default;
+    }
+}
+
+/// <summary>What the rules cause that the presentation shows or plays.</summary>
+public enum BattleCueKind
+{
+    SoundEffect,
+    Voice,
+    Music,
+    Effect,
+    Attention,
+    PyrelGauge,
+    HpView,
+    DamageNumber,
+    HealNumber,
+    Miss,
+    CardWait,
+    CardMez,
+    CardHeal,
+    CardNext,
+    CardDown,
+    LpMinus,
+    Burnup,
+    LpWarning,
+    Shake,
+    BuffIcon,
+}
+
+/// <summary>One side effect of a rule: a sound, a label, a number, a gauge tween.</summary>
+public readonly record struct BattleCue(BattleCueKind Kind, int Id = 0, float Value = 0, string? Text = null, Player? Player = null);
+
+/// <summary>Where the rules report their side effects; the presentation fills it, tests record it.</summary>
+public interface IBattleSink
+{
+    void Cue(in BattleCue cue);
+}
+
+/// <summary>Drops every cue: a battle without presentation.</summary>
+public sealed class NullBattleSink : IBattleSink
+{
+    public static readonly NullBattleSink Instance = new();
+
+    public void Cue(in BattleCue cue) { }
+}
+
+/// <summary>
+/// The running battle's entry point. One battle per engine: <see cref="Begin"/> makes an empty root with its own
+/// seeded random source, the builder or the recovery load fills it, <see cref="End"/> drops it.
+/// </summary>
+public static class BattleManager
+{
+    private sealed class RunState
+    {
+        public BattleData? Data;
+        public bool IsRecovery;
+        public BattleDebugData DebugData = new();
+        public IBattleSink Sink = NullBattleSink.Instance;
+        public float SceneTime;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
+
+    public static bool HasBattle => Run.Value.Data is not null;
+
+    public static BattleData Data => Run.Value.Data ?? throw new InvalidOperationException("no battle is running");
+
+    public static RandomSource Random => Data.Random;
+
+    public static BattleDebugData DebugData => Run.Value.DebugData;
+
+    public static IBattleSink Sink => Run.Value.Sink;
+
+    /// <summary>Seconds of scaled battle time since the battle began; the battle's frame step advances it.</summary>
+    public static float SceneTime { get => Run.Value.SceneTime; set => Run.Value.SceneTime = value; }
+
+    /// <summary>The next battle resumes from the recovery file instead of sending a start request.</summary>
+    public static bool IsRecovery { get => Run.Value.IsRecovery; set => Run.Value.IsRecovery = value; }
+
+    public static bool IsDebug => false;
+
+    public static BattleData Begin(int seed, IBattleSink? sink = null)
+    {
+        var run = Run.Value;
+        run.Data = new BattleData(seed);
+        run.DebugData = new BattleDebugData();
+        run.Sink = sink ?? NullBattleSink.Instance;
+        run.SceneTime = 0;
+        return run.Data;
+    }
+
+    public static void End()
+    {
+        var run = Run.Value;
+        run.Data = null;
+        run.Sink = NullBattleSink.Instance;
+        run.SceneTime = 0;
+    }
+
+    internal static void Cue(in BattleCue cue) => Run.Value.Sink.Cue(cue);
+
+    internal static void Log(bool execute, Func<string> message) { }
+}
+
+/// <summary>The developer overlay's switches; no rule reads them.</summary>
+public sealed class BattleDebugData
+{
+    public bool IsUseDebugFuncs { get; set; }
+    public bool IsJustGuard { get; set; }
+    public bool IsFixedPlayerHp { get; set; }
+    public bool IsFixedEnemyHp { get; set; }
+    public bool IsDispHitEffect { get; set; } = true;
+    public bool IsDispDropEffect { get; set; } = true;
+    public bool IsFixedPlayerAttackDamage { get; set; }
+    public long FixedPlayerAttackDamage { get; set; } = 1;
+    public float FixedPlayerAttackDamageRate { get; set; } = 1;
+    public bool IsFixedEnemyAttackDamage { get; set; }
+    public long FixedEnemyAttackDamage { get; set; } = 1;
+    public float FixedEnemyAttackDamageRate { get; set; } = 1;
+    public bool IsCriticalHit { get; set; }
+    public bool IsDeflect { get; set; }
+    public bool IsGuardBreak { get; set; }
+    public int FixedEnemyActionId { get; set; } = -1;
+
+    public void Reset()
+    {
+        IsFixedPlayerHp = IsFixedEnemyHp = false;
+        IsDispHitEffect = IsDispDropEffect = true;
+        IsFixedPlayerAttackDamage = IsFixedEnemyAttackDamage = false;
+        FixedPlayerAttackDamage = FixedEnemyAttackDamage = 1;
+        FixedPlayerAttackDamageRate = FixedEnemyAttackDamageRate = 1;
+        IsCriticalHit = IsDeflect = IsGuardBreak = false;
+        FixedEnemyActionId = -1;
+    }
+}
+
+/// <summary>The co-op polling intervals, in seconds.</summary>
+public sealed class ApiRetrySec
+{
+    public ApiRetrySec() { }
+
+    public ApiRetrySec(int multi, int friend)
+    {
+        Multi = multi;
+        Friend = friend;
+    }
+
+    public int Multi { get; set; }
+    public int Friend { get; set; }
+}
+
+/// <summary>One battle's session switches and ids.</summary>
+public sealed class BasicData
+{
+    public string DungeonName { get; set; } = "";
+    public string QuestName { get; set; } = "";
+    public int UserId { get; set; }
+    public int SessionId { get; set; }
+    public int QuestId { get; set; }
+    public int TowerStageId { get; set; }
+    public int RoomId { get; set; }
+    public int TargetId { get; set; }
+    public int GuildId { get; set; }
+    public int Mature { get; set; }
+    public float SapphireRate { get; set; }
+    public bool IsTutee { get; set; }
+    public float MaximumFuel { get; set; }
+    public bool RandomTarget { get; set; }
+    public bool ItemUsing { get; set; }
+    public bool ValtorBoost { get; set; }
+    public bool SwapAttackDefense { get; set; }
+    public float LoopRate { get; set; }
+    public Dictionary<int, float> HitRates { get; set; } = [];
+    public ApiRetrySec RetrySec { get; set; } = new();
+    public bool RewriteVolume { get; set; }
+    public double SystemBGMVolume { get; set; }
+    public double SystemSEVolume { get; set; }
+    public double SystemVoiceVolume { get; set; }
+    public double SystemDavuVolume { get; set; }
+    public bool IsTraining { get; set; }
+    public DateTime StartAt { get; set; }
+    public int BattleSec { get; set; }
+    public int DropImageId { get; set; }
+    public bool SimpleEffect { get; set; }
+    public bool PyrelDriveTap { get; set; }
+    public bool EnableSpeedUp { get; set; }
+    public HashSet<long> DestructEnemys { get; set; } = [];
+
+    /// <summary>The kind of battle: the first id of at least 1, in the order tower, room, opponent, guild.</summary>
+    public BattleType Type =>
+        TowerStageId >= 1 ? BattleType.Tower : RoomId >= 1 ? BattleType.Multi : TargetId >= 1 ? BattleType.PvP
+        : GuildId >= 1 ? BattleType.Guild : BattleType.Default;
+
+    /// <summary>Seconds left of a guild battle's real-time limit; below 0 when there is none.</summary>
+    public int GuildSecondsLeft(DateTime now) => BattleSec < 0 ? -1 : Math.Max(0, BattleSec - (int)(now - StartAt).TotalSeconds);
+
+    public byte[] ToMsgPac() => BattlePack.Pack(this);
+}
+
+public enum BattleState { Setup = 0, Battle = 1, Win = 2, Lose = 3, Retire = 4, Timeup = 5 }
+
+public enum BattleType { Default = 0, Multi = 1, PvP = 2, Guild = 3, Tower = 4 }

@@ -1,0 +1,92 @@
+using Platform;
+using Vorel;
+
+namespace BattleEngine;
+
+/// <summary>What an interrupted battle still owes the server: ids, the party's LP and HP, the enemies destroyed.</summary>
+public sealed class KeepData
+{
+    public int SessionId { get; set; }
+    public int RoomId { get; set; }
+    public int TargetId { get; set; }
+    public int[] PlayerLP { get; set; } = [];
+    public int[] PlayerHP { get; set; } = [];
+    public long[]? DestructEnemys { get; set; }
+
+    public bool IsMulti => RoomId > 0;
+    public bool IsPVP => TargetId > 0;
+
+    public static void Save()
+    {
+        if (!BattleManager.HasBattle) return;
+        var data = BattleManager.Data;
+        var party = data.Players.List;
+        var record = new KeepData
+        {
+            SessionId = data.Basic.SessionId,
+            RoomId = data.Basic.RoomId,
+            TargetId = data.Basic.TargetId,
+            PlayerLP = [.. party.Select(p => p.Data.Weapon.Data.Lp)],
+            PlayerHP = [.. party.Select(p => p.Data.Weapon.Data.Hp)],
+            DestructEnemys = data.Basic.DestructEnemys is { } set ? [.. set] : null,
+        };
+        try
+        {
+            GameData.BattleDataBytes = BattlePack.Pack(record);
+        }
+        catch (Exception e) when (e is SaveWriteException or InvalidOperationException)
+        {
+            Log.Error($"KeepData Save Error: {e.Message}");
+        }
+    }
+
+    public static KeepData? Load()
+    {
+        var bytes = GameData.BattleDataBytes;
+        if (bytes is null) return null;
+        try
+        {
+            return BattlePack.Unpack<KeepData>(bytes);
+        }
+        catch (MessagePack.MessagePackSerializationException e)
+        {
+            Log.Warning(e.Message + "\n" + e.StackTrace);
+            Clear();
+            return null;
+        }
+    }
+
+    public static void Clear()
+    {
+        GameData.BattleDataBytes = null;
+        if (BattleManager.HasBattle) BattleManager.Data.Basic.DestructEnemys?.Clear();
+    }
+
+    /// <summary>The finish request that reports the battle as "resume".</summary>
+    public ApiCall.FinishBattleRequest ToRequest()
+    {
+        var request = new ApiCall.FinishBattleRequest
+        {
+            battle_session_id = SessionId,
+            result = "resume",
+            weapon_hps = PlayerHP,
+            weapon_lps = PlayerLP,
+        };
+        if (DestructEnemys is not null) request.destructed_quest_wave_enemy_ids = DestructEnemys;
+        return request;
+    }
+
+    public void Submit(Action onFinish)
+    {
+        if (SessionId == 0)
+        {
+            Log.Error("KeepData Submit Error");
+            onFinish();
+            return;
+        }
+        var request = ToRequest();
+        if (IsMulti) ApiCall.FinishMultiBattle(RoomId, request, _ => onFinish());
+        else if (IsPVP) ApiCall.FinishPvpBattle(request, _ => onFinish());
+        else ApiCall.FinishBattle(SessionId, request, _ => onFinish());
+    }
+}

@@ -1,0 +1,143 @@
+using BattleEngine;
+using Game.Tests.Data;
+using Platform.Saves;
+using Vorel;
+
+namespace Game.Tests.Battle;
+
+public sealed class BattleFilesTests : DataTest
+{
+    protected override void OnDispose() => BattleManager.End();
+
+    private string RecoveryFile => Path.Combine(VorelUtil.temporaryCachePath, RecoveryPoint.FileName);
+
+    private static SaveFileSettings Group(string path, string password) => new(path) { Encrypt = true, Password = password };
+
+    [Fact]
+    public void Keep_data_holds_the_party_in_order_and_reports_by_the_battles_kind()
+    {
+        var data = BattleFixture.Build();
+        data.Players.List[1].Data.Weapon.Data.Hp = 400;
+        data.Basic.DestructEnemys.Add(101);
+        data.Basic.DestructEnemys.Add(102);
+        KeepData.Save();
+        var kept = KeepData.Load()!;
+        Assert.Equal([1000, 400, 1000], kept.PlayerHP);
+        Assert.Equal([10, 10, 10], kept.PlayerLP);
+        Assert.Equal([101L, 102L], kept.DestructEnemys!);
+        var request = kept.ToRequest();
+        Assert.Equal(("resume", 77), (request.result, request.battle_session_id));
+        Assert.Equal([101L, 102L], request.destructed_quest_wave_enemy_ids!);
+        Assert.Null(request.log);
+        Assert.True(new KeepData { RoomId = 5, TargetId = 7 }.IsMulti);
+        KeepData.Clear();
+        Assert.Null(KeepData.Load());
+        Assert.Empty(data.Basic.DestructEnemys);
+        var called = false;
+        new KeepData().Submit(() => called = true);
+        Assert.True(called);
+    }
+
+    [Fact]
+    public void Unreadable_keep_data_is_cleared_and_reads_as_none()
+    {
+        GameData.BattleDataBytes = [0xc1, 0x00];
+        Assert.Null(KeepData.Load());
+        Assert.Null(GameData.BattleDataBytes);
+    }
+
+    [Fact]
+    public void The_recovery_snapshot_round_trips_the_battle()
+    {
+        var data = BattleFixture.Build();
+        BattleFixture.BindStates(data);
+        data.Scene.IsFight = true;
+        var main = data.Players.List[0];
+        main.Data.Weapon.Data.Hp = 321;
+        main.Data.Weapon.Data.Lp = 4;
+        data.Pyrel.SetPoint(250);
+        data.Logger.AddWeaponTurnAttack(1, 2, 999);
+        var buff = data.BuffSkill.Item(0);
+        data.BuffSkill.StatusSpawn(buff);
+        data.BuffSkill.TimeCount(2);
+        data.Players.SwitchMainPlayer(data.Players.List[2], true);
+        var log = data.Logger.ToJsonLog();
+        Assert.True(RecoveryPoint.Save());
+        Assert.True(RecoveryPoint.IsRecoverable());
+
+        var resumed = BattleManager.Begin(9);
+        Assert.True(RecoveryPoint.Load());
+        Assert.Equal(log, resumed.Logger.ToJsonLog());
+        var again = resumed.Players.List[0].Data.Weapon.Data;
+        Assert.Equal((321, 4, false), (again.Hp, again.Lp, again.IsDown));
+        Assert.Same(resumed.Players.List[2], resumed.Players.MainPlayer);
+        Assert.Equal((250, 2), (resumed.Pyrel.Total, resumed.Pyrel.Count));
+        Assert.True(resumed.BuffSkill.Item(0).IsEffect);
+        Assert.Equal(8, resumed.BuffSkill.Item(0).TimeLeft);
+        Assert.Equal([101L, 102, 103], resumed.Wave.NormalTroops[0].Enemies.Select(e => e.Data.WaveEnemyId));
+        Assert.Equal(77, resumed.Basic.SessionId);
+    }
+
+    [Fact]
+    public void Each_snapshot_has_its_own_password_under_the_files_password_from_the_settings()
+    {
+        BattleFixture.Build();
+        Assert.True(RecoveryPoint.Save());
+        var filePassword = BuildSettings.Current.FilePasswords[RecoveryPoint.FileName];
+        var first = Secret(filePassword);
+        Assert.True(RecoveryPoint.Save());
+        var second = Secret(filePassword);
+        Assert.NotEqual(first, second);
+        Assert.Equal(36, second.Length);
+        Assert.Equal(SaveReadStatus.Ok, SaveStore.TryLoad("basic", Group(RecoveryFile, second), out byte[] _));
+        Assert.NotEqual(SaveReadStatus.Ok, SaveStore.TryLoad("basic", Group(RecoveryFile, first), out byte[] _));
+        var tags = SaveStore.GetKeys(Group(RecoveryFile, second))!;
+        Assert.Contains("troop-1-enemies", tags);
+        Assert.Contains("enemy-5", tags);
+        Assert.DoesNotContain("enemy-6", tags);
+        Assert.Equal(SaveReadStatus.Ok, SaveStore.TryLoad("secret-troops", Group(RecoveryFile, second), out string[] secret));
+        Assert.Empty(secret);
+    }
+
+    private string Secret(string filePassword)
+    {
+        var tags = SaveStore.GetKeys(Group(RecoveryFile, filePassword))!;
+        foreach (var tag in tags)
+            if (SaveStore.TryLoad(tag, Group(RecoveryFile, filePassword), out string value) == SaveReadStatus.Ok && Guid.TryParse(value, out _))
+                return value;
+        throw new InvalidOperationException("no per-snapshot password");
+    }
+
+    [Fact]
+    public void A_new_snapshot_is_written_beside_the_old_one_and_renamed_over_it()
+    {
+        BattleFixture.Build();
+        Assert.True(RecoveryPoint.Save());
+        var old = File.ReadAllBytes(RecoveryFile);
+        // A staging file that cannot be made (a folder in its place) fails the save and leaves the old snapshot whole.
+        Directory.CreateDirectory(RecoveryFile + ".next.tmp");
+        Assert.False(RecoveryPoint.Save());
+        Assert.Equal(old, File.ReadAllBytes(RecoveryFile));
+        Assert.True(RecoveryPoint.IsRecoverable());
+        Directory.Delete(RecoveryFile + ".next.tmp");
+        Assert.True(RecoveryPoint.Save());
+        Assert.NotEqual(old, File.ReadAllBytes(RecoveryFile));
+        RecoveryPoint.Delete();
+        Assert.False(RecoveryPoint.Exists);
+        Assert.False(RecoveryPoint.Load());
+    }
+
+    [Fact]
+    public void A_malformed_record_writes_no_keep_data_and_no_snapshot()
+    {
+        var session = BattleFixture.Session();
+        session.hit_rates = [new global::Model.HitRate { rank = 1 }, new global::Model.HitRate { rank = 1 }];
+        Assert.False(BattleDataSetup.TryStart(session, 1, out var error));
+        Assert.Contains("rank 1 twice", error, StringComparison.Ordinal);
+        Assert.Null(GameData.BattleDataBytes);
+        Assert.False(RecoveryPoint.Exists);
+        Assert.True(BattleDataSetup.TryStart(BattleFixture.Session(), 1, out _));
+        Assert.NotNull(GameData.BattleDataBytes);
+        Assert.True(RecoveryPoint.Exists);
+    }
+}

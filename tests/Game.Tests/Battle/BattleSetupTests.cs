@@ -1,0 +1,97 @@
+using BattleEngine;
+
+namespace Game.Tests.Battle;
+
+public sealed class BattleSetupTests : IDisposable
+{
+    public void Dispose() => BattleManager.End();
+
+    [Fact]
+    public void The_record_builds_party_troops_gauge_and_switches()
+    {
+        var session = BattleFixture.Session();
+        session.quest!.quest_waves = [.. session.quest.quest_waves!.Reverse()];
+        session.quest.quest_waves[0].enemies![0].max_hp = 5;
+        session.user_deck!.user_partners = [.. session.user_deck.user_partners!, BattleFixture.Partner(4)];
+        var data = BattleFixture.Build(session);
+        Assert.Equal([PlayerRoll.Main, PlayerRoll.Sub1, PlayerRoll.Sub2], data.Players.List.Select(p => p.Data.Roll));
+        Assert.Same(data.Players.List[0], data.Players.MainPlayer);
+        Assert.Equal([1, 2], data.Wave.NormalTroops.Select(t => t.Data.Sequence));
+        Assert.Equal(100_000, data.Wave.NormalTroops[1].Enemies[0].Data.HpMax);
+        Assert.Equal(9, data.Pyrel.MaxRate);
+        Assert.Equal(9, session.pyrel_gauge_points!.Length);
+        Assert.Single(data.Logger.WaveLogs);
+        var w = data.Players.List[0].Data.Weapon.Data;
+        Assert.Equal((3, false, 2), (w.AttackEffectId, w.PreventBurnup, w.AttackCount));
+        Assert.Equal([4, 9], w.TagNumbers);
+        Assert.Equal(3, data.BuffSkill.List.Count);
+        Assert.Equal(3, data.Players.List.Sum(p => p.Data.Pyrel.Skills.Numbers.Count));
+        Assert.True(data.Basic.RandomTarget);
+        Assert.Equal(BattleType.Default, data.Basic.Type);
+        Assert.Equal(1f, data.Basic.HitRates[0]);
+    }
+
+    [Fact]
+    public void Behaviour_rows_with_equal_conditions_share_one_condition()
+    {
+        var session = BattleFixture.Session(members: 1, enemiesPerWave: 1, waves: 1);
+        global::Model.EnemyBehavior Row(int n, string c) => new() { number = n, condition_type = c, condition_param = 1, rate = 100, hit_count = 1 };
+        session.quest!.quest_waves![0].enemies![0].enemy_behaviors = [Row(3, "EnemyLife"), Row(1, "Basic"), Row(2, "Basic"), Row(4, "Basic"), Row(5, "Nonsense")];
+        var conditions = BattleFixture.Build(session).Wave.NormalTroops[0].Enemies[0].Data.Behavior.Conditions;
+        Assert.Equal([[1, 2], [3], [4], [5]], conditions.Select(c => c.Actions.Select(a => a.Number).ToArray()));
+        Assert.Equal(EnemyAI.ConditionType.None, conditions[3].FirstType);
+    }
+
+    public static TheoryData<string, Action<global::Model.BattleSession>> Malformed => new()
+    {
+        { "not a Parameter name", s => s.user_deck!.user_weapons![0]!.weapon!.weapon_arts!.weapon_arts_effects![0].parameter = "Atack" },
+        { "rank 0 twice", s => s.hit_rates = [new global::Model.HitRate { rank = 0 }, new global::Model.HitRate { rank = 0 }] },
+        { "user id 5 twice", s => s.room_members = [Member(5), Member(5)] },
+        { "quest is missing", s => s.quest = null },
+        { "weapon_arts is missing", s => s.user_deck!.user_weapons![1]!.weapon!.weapon_arts = null },
+        { "partner is missing", s => s.user_deck!.user_partners![0].partner = null },
+        { "title is missing", s => s.room_members = [new global::Model.User { id = 3 }] },
+    };
+
+    private static global::Model.User Member(int id) => new()
+    {
+        id = id, title = new global::Model.Title(), current_job = new global::Model.Job(), leader_weapon = new global::Model.Weapon(), leader_user_weapon = new global::Model.UserWeapon(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void A_malformed_record_refuses_the_battle_with_a_clear_error_and_leaves_none_running(string expected, Action<global::Model.BattleSession> spoil)
+    {
+        var session = BattleFixture.Session();
+        spoil(session);
+        var e = Assert.Throws<BattleRecordException>(() => BattleDataSetup.Setup(session, 1));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.False(BattleManager.HasBattle);
+    }
+
+    [Fact]
+    public void A_guild_record_marks_the_battle_and_its_time_limit()
+    {
+        var guild = new global::Model.GuildBattleSession { guild_battle_time_left = 300 };
+        var plain = BattleFixture.Session();
+        foreach (var f in typeof(global::Model.BattleSession).GetFields()) f.SetValue(guild, f.GetValue(plain));
+        BattleData.IsTraining = false;
+        var data = BattleDataSetup.SetupGuild(guild, 1);
+        Assert.Equal((1, 300, true, BattleType.Guild), (data.Basic.GuildId, data.Basic.BattleSec, data.Basic.SimpleEffect, data.Basic.Type));
+        Assert.Equal(290, data.Basic.GuildSecondsLeft(data.Basic.StartAt.AddSeconds(10)));
+        BattleData.IsTraining = true;
+        Assert.Equal(-1, BattleDataSetup.SetupGuild(guild, 1).Basic.BattleSec);
+        BattleData.IsTraining = false;
+    }
+
+    [Fact]
+    public void An_error_reply_is_refused_without_a_second_message()
+    {
+        var reply = BattleFixture.Session();
+        reply.error_type = "Error";
+        reply.error_message = "shown by the request layer";
+        Assert.False(BattleDataSetup.TryStart(reply, 1, out var error));
+        Assert.Null(error);
+        Assert.False(BattleManager.HasBattle);
+    }
+}
