@@ -281,23 +281,27 @@ public static class LayoutRebuilder
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         if (CanvasUpdateRegistry.IsRebuildingLayout || rect.IsDestroyed) return;
+        // The path up to the root is laid out again; whatever hangs off it may keep its layout. (A flag left on an
+        // object no rebuild reaches only makes it laid out again later.)
         var root = rect;
+        var own = LayoutParts.Of(rect.GameObject);
+        own.Dirty = true;
         for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
         {
-            if (!LayoutParts.Of(p.GameObject).HasGroup) break;
+            var parts = LayoutParts.Of(p.GameObject);
+            if (!parts.HasGroup) break;
+            parts.Dirty = true;
             root = p;
         }
-        if (root == rect && !LayoutParts.Of(rect.GameObject).HasController)
+        if (ReferenceEquals(root, rect) && !own.HasController)
         {
             // A plain element: its parent may still size itself from it.
-            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject).HasController) root = parent;
+            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject) is { HasController: true } parentParts)
+            {
+                parentParts.Dirty = true;
+                root = parent;
+            }
             else return;
-        }
-        // The path up to the root is laid out again; whatever hangs off it may keep its layout.
-        for (var t = rect; ; t = (RectTransform)t.Parent!)
-        {
-            LayoutParts.Of(t.GameObject).Dirty = true;
-            if (ReferenceEquals(t, root)) break;
         }
         if (!Dirty.Contains(root)) Dirty.Add(root);
     }
@@ -408,7 +412,7 @@ public static class LayoutRebuilder
             if (LayoutParts.Live(b)) { Set(s, axis); any = true; }
         foreach (var (l, b) in parts.Controllers)
             if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
-        var volatileBelow = parts.Volatile;
+        var volatileBelow = axis == 1 && parts.Volatile;
         if (any)
         {
             var children = rect.Children;
