@@ -54,6 +54,9 @@ public sealed class LiveBootTests : ApiTest
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
         TitleScene.UI!.UserPolicy!.ConfirmOkButton();
         RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        // The login's menu picture, a double-large picture from the asset host, shows behind the menu.
+        Assert.Equal(101, TitleScene.UI.TitleMenu!.PictureId);
+        Assert.Equal(640, TitleScene.UI.TitleMenu.PictureTexture?.Width);
         TitleScene.UI.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene");
         Assert.Null(_boot.Loading!.Error);

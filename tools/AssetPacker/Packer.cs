@@ -51,13 +51,98 @@ public static class Packer
                 if (file == ManifestPath) continue;
                 throw new InvalidDataException($"{file}: expected a \"bundles\" array");
             }
-            foreach (var b in list.EnumerateArray()) bundles.Add(PackBundle(contentRoot, file, b, seen));
+            foreach (var b in list.EnumerateArray())
+                foreach (var one in Expand(b))
+                    bundles.Add(PackCached(contentRoot, file, one.RootElement, seen));
         }
         return new PackResult(listVersion, bundles, VersionList(listVersion, bundles));
     }
 
+    /// <summary>Bumped when the packer draws differently, so cached bundles of an older drawing are not reused.</summary>
+    public const int ArtGeneration = 2;
+
+    /// <summary>A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in.</summary>
+    private static IEnumerable<JsonDocument> Expand(JsonElement b)
+    {
+        var raw = b.GetRawText();
+        if (!b.TryGetProperty("ids", out var ids))
+        {
+            yield return JsonDocument.Parse(raw, Options);
+            yield break;
+        }
+        foreach (var id in ids.EnumerateArray())
+        {
+            var n = id.GetInt32();
+            var text = raw.Replace("{id4}", n.ToString("D4", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("{id}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            yield return JsonDocument.Parse(text, Options);
+        }
+    }
+
+    /// <summary>
+    /// The folder of packed bundles kept between runs, keyed by what they are made of (VOREL_PACK_CACHE, else
+    /// the system's temporary folder; "off" packs every time).
+    /// </summary>
+    public static string? CacheFolder
+    {
+        get
+        {
+            var setting = Environment.GetEnvironmentVariable("VOREL_PACK_CACHE");
+            if (setting == "off") return null;
+            return string.IsNullOrEmpty(setting) ? Path.Combine(Path.GetTempPath(), "vorel-pack-cache") : setting;
+        }
+    }
+
+    private static PackedBundle PackCached(string contentRoot, string file, JsonElement b, Dictionary<string, string> seen)
+    {
+        var folder = CacheFolder;
+        if (folder is null) return PackBundle(contentRoot, file, b, seen);
+        var key = CacheKey(contentRoot, b);
+        var path = Path.Combine(folder, key + ".dat");
+        if (File.Exists(path))
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                var name = b.GetProperty("name").GetString() ?? "";
+                if (!seen.TryAdd(name, file))
+                    throw new InvalidDataException(seen[name] == file ? $"{file}: bundle '{name}' is listed twice" : $"bundle '{name}' is listed in both {seen[name]} and {file}");
+                return new PackedBundle(name, b.TryGetProperty("version", out var v) ? v.GetInt32() : 1,
+                    b.TryGetProperty("removable", out var r) && r.GetBoolean(), bytes, Md5(bytes));
+            }
+            catch (IOException)
+            {
+                // Another run is writing it; pack it here instead.
+            }
+        }
+        var packed = PackBundle(contentRoot, file, b, seen);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            File.WriteAllBytes(temp, packed.Bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be written only costs the next run a repack.
+        }
+        return packed;
+    }
+
+    private static string CacheKey(string contentRoot, JsonElement b)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes($"{ArtGeneration}\n{b.GetRawText()}"));
+        foreach (var a in b.GetProperty("assets").EnumerateArray())
+            if (a.TryGetProperty("file", out var f) && f.GetString() is { } rel)
+                sha.AppendData(File.ReadAllBytes(Inside(contentRoot, rel)));
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+
     private static PackedBundle PackBundle(string contentRoot, string file, JsonElement b, Dictionary<string, string> seen)
     {
+        LabelArt.ContentRoot ??= contentRoot;
         var name = b.GetProperty("name").GetString() ?? throw new InvalidDataException($"{file}: a bundle without a name");
         if (!seen.TryAdd(name, file))
             throw new InvalidDataException(seen[name] == file ? $"{file}: bundle '{name}' is listed twice" : $"bundle '{name}' is listed in both {seen[name]} and {file}");
@@ -124,6 +209,23 @@ public static class Packer
         var name = a.GetProperty("name").GetString() ?? throw new InvalidDataException($"an asset of '{bundle}' without a name");
         switch (kind)
         {
+            case "picture" when a.TryGetProperty("store", out var store) && store.GetString() == "bytes":
+                // Stored as image bytes, decoded by the client's byte-stored loaders.
+                entries.Add(new BundleEntry(name, BundleAssetKind.Text, MakeCard(name, a)));
+                break;
+            case "split":
+            {
+                var (y, c) = Split(MakeCardPicture(name, a));
+                entries.Add(new BundleEntry(name + "_luminance", BundleAssetKind.Texture, y.EncodePng()));
+                entries.Add(new BundleEntry(name + "_chrominance", BundleAssetKind.Texture, c.EncodePng()));
+                break;
+            }
+            case "figure":
+                entries.Add(new BundleEntry(name, BundleAssetKind.Figure, FileBytes(contentRoot, a)));
+                break;
+            case "boneAtlas":
+                AddBoneAtlas(contentRoot, name, a, entries);
+                break;
             case "picture":
             case "sheet":
             {
@@ -174,13 +276,75 @@ public static class Packer
         }
     }
 
-    private static byte[] MakeCard(string name, JsonElement a)
+    private static byte[] MakeCard(string name, JsonElement a) => MakeCardPicture(name, a).EncodePng();
+
+    /// <summary>
+    /// A labelled card when the asset has a "label" (the family's name, with "caption" below, the id by
+    /// default); its hue is "color", else one made from "hue" (a key shared by a family), else from the name.
+    /// </summary>
+    private static Picture MakeCardPicture(string name, JsonElement a)
     {
         var w = a.TryGetProperty("width", out var wp) ? wp.GetInt32() : 128;
         var h = a.TryGetProperty("height", out var hp) ? hp.GetInt32() : 128;
-        var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, name);
+        var hue = a.TryGetProperty("hue", out var hk) ? hk.GetString() ?? name : name;
+        var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, hue);
         var silhouette = a.TryGetProperty("silhouette", out var s) ? s.GetString() : null;
-        return Placeholders.Card(name, w, h, colour, silhouette).EncodePng();
+        if (a.TryGetProperty("label", out var label))
+            return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
+        return Placeholders.Card(name, w, h, colour, silhouette);
+    }
+
+    /// <summary>A picture as its luma plane (Y in red) and its chroma-and-alpha plane, the client's split format.</summary>
+    private static (Picture Y, Picture C) Split(Picture p)
+    {
+        var y = new Picture(p.Width, p.Height);
+        var c = new Picture(p.Width, p.Height);
+        for (var i = 0; i < p.Pixels.Length; i += 4)
+        {
+            var colour = new Platform.Color(p.Pixels[i] / 255f, p.Pixels[i + 1] / 255f, p.Pixels[i + 2] / 255f, p.Pixels[i + 3] / 255f);
+            var (luma, chroma) = Platform.Rendering.ShaderMath.ToLumaChroma(colour);
+            var l = (byte)Math.Clamp(MathF.Round(luma * 255), 0, 255);
+            y.Pixels[i] = y.Pixels[i + 1] = y.Pixels[i + 2] = l;
+            y.Pixels[i + 3] = 255;
+            c.Pixels[i] = (byte)Math.Clamp(MathF.Round(chroma.R * 255), 0, 255);
+            c.Pixels[i + 1] = (byte)Math.Clamp(MathF.Round(chroma.G * 255), 0, 255);
+            c.Pixels[i + 2] = (byte)Math.Clamp(MathF.Round(chroma.B * 255), 0, 255);
+            c.Pixels[i + 3] = 255;
+        }
+        return (y, c);
+    }
+
+    /// <summary>
+    /// A bone-animation atlas from an atlas file, renamed to the asset's name, with its sheet drawn: each
+    /// picture's region a labelled card in the picture's placeholder colour.
+    /// </summary>
+    private static void AddBoneAtlas(string contentRoot, string name, JsonElement a, List<BundleEntry> entries)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(FileBytes(contentRoot, a), documentOptions: Options)!.AsObject();
+        var sheetName = a.TryGetProperty("sheet", out var sheetProp) ? sheetProp.GetString() ?? "sheet_" + name : "sheet_" + name;
+        node["name"] = name;
+        node["texture"] = sheetName;
+        var size = node["sheetSize"]?.AsArray();
+        var w = (int)(size?[0]?.GetValue<double>() ?? 256);
+        var h = (int)(size?[1]?.GetValue<double>() ?? 256);
+        var sheet = new Picture(w, h);
+        foreach (var pic in node["pictures"]?.AsArray() ?? [])
+        {
+            var region = pic!["region"]!.AsArray().Select(v => (int)v!.GetValue<double>()).ToArray();
+            var colour = Placeholders.ParseColour(pic["placeholder"]?.GetValue<string>(), name);
+            var card = LabelArt.Draw(Math.Max(1, region[2]), Math.Max(1, region[3]), colour, pic["name"]!.GetValue<string>(), "", "figure");
+            // Regions count from the lower-left corner; picture rows from the top.
+            var top = h - region[1] - region[3];
+            for (var yy = 0; yy < card.Height; yy++)
+                for (var xx = 0; xx < card.Width; xx++)
+                {
+                    var i = (yy * card.Width + xx) * 4;
+                    var v = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(card.Pixels.AsSpan(i));
+                    sheet.Set(region[0] + xx, top + yy, v);
+                }
+        }
+        entries.Add(new BundleEntry(sheetName, BundleAssetKind.Texture, sheet.EncodePng()));
+        entries.Add(new BundleEntry(name, BundleAssetKind.BoneAtlas, Encoding.UTF8.GetBytes(node.ToJsonString())));
     }
 
     private static (int W, int H) PngSize(byte[] png)

@@ -1,16 +1,25 @@
 using Platform;
+using Platform.Bundles;
 using Platform.Rendering;
 
 namespace Vorel;
 
 /// <summary>
 /// Pictures named in models, bone figures and movies, found in the open bundles: a texture of that name,
-/// else a sprite's. Bundles opened first are searched first.
+/// else a sprite's. A name a bundle gave its own model or figure ("bundle|picture") is looked up in that
+/// bundle; other names in every open bundle, those opened first first.
 /// </summary>
 public sealed class BundlePictures : IPictureResolver
 {
     public object? Resolve(string name)
     {
+        var cut = name.IndexOf(AssetBundle.PictureSeparator, StringComparison.Ordinal);
+        if (cut > 0)
+        {
+            var owner = name[..cut];
+            var picture = name[(cut + 1)..];
+            return AssetManager.Instance.assetMap.TryGetValue(owner, out var own) && own.bundle is { } b ? b.LoadAsset<Texture2D>(picture) : Resolve(picture);
+        }
         foreach (var data in AssetManager.Instance.assetMap.Values)
         {
             if (data.bundle is not { } bundle) continue;

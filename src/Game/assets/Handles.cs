@@ -34,9 +34,12 @@ public abstract class HandleBase
 
     public abstract void Unload();
 
-    /// <summary>A sprite over the whole texture, pivot at the centre, one pixel per unit.</summary>
+    /// <summary>
+    /// A sprite over the whole texture, pivot at the centre, at the canvases' reference pixels per unit like the
+    /// bundles' own sprites, so an image's native size is the picture's size in pixels.
+    /// </summary>
     internal static Sprite ToSprite(Texture texture) =>
-        Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 1f);
+        Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f);
 }
 
 public interface RVorelTexture

@@ -1,4 +1,6 @@
 using Platform;
+using Platform.Tweening;
+using Vorel;
 
 namespace BattleEngine;
 
@@ -26,8 +28,8 @@ public sealed class BattleData
     public BuffSkill BuffSkill { get; set; } = new();
     public BattleItem Item { get; set; } = new();
 
-    /// <summary>The scene's flags and clock; rebuilt by the battle flow after a resume, not saved.</summary>
-    public SceneState Scene { get; } = new();
+    /// <summary>The scene graph's flags and clock (the battle scene binds its graph's facade here); not saved.</summary>
+    public SceneState Scene { get; set; } = new();
 
     // Chosen by the screens before the battle; they outlive it.
     private sealed class Outside
@@ -85,6 +87,12 @@ public enum BattleCueKind
     LpWarning,
     Shake,
     BuffIcon,
+    /// <summary>The member's card moves: Id 0 to the main place, 1 to the bench.</summary>
+    CardMove,
+    /// <summary>The HUD follows this member.</summary>
+    ActivePlayer,
+    /// <summary>The hit counter: Id 0 resets, 1 fades out.</summary>
+    HitCounter,
 }
 
 /// <summary>One side effect of a rule: a sound, a label, a number, a gauge tween.</summary>
@@ -117,7 +125,20 @@ public static class BattleManager
         public BattleDebugData DebugData = new();
         public IBattleSink Sink = NullBattleSink.Instance;
         public float SceneTime;
+        public BattleInput Input = new();
+        public BattleAsset Asset = new();
+        public IBattleDisplay Display = NullBattleDisplay.Instance;
+        public Tween? FinishSlow;
     }
+
+    /// <summary>The keys of the battle's own factors of the game speed.</summary>
+    public const string BattleTimeScale = "battle_time_scale";
+    public const string BattleFinishSlow = "battle_finish_slow";
+    public const string BattleDoubleSpeed = "battle_double_speed";
+
+    /// <summary>How long the finishing slow motion lasts, in unscaled seconds, and where it ends.</summary>
+    public const float FinishSlowSeconds = 2f;
+    public const float FinishSlowScale = 0.3f;
 
     private static readonly EngineLocal<RunState> Run = new();
 
@@ -139,6 +160,84 @@ public static class BattleManager
 
     public static bool IsDebug => false;
 
+    /// <summary>The player's hold on the guard area and the drive button, written by the presentation.</summary>
+    public static BattleInput Input => Run.Value.Input;
+
+    /// <summary>The battle's bundle-backed assets; the end task sweeps it with <see cref="BattleAsset.Unload"/>.</summary>
+    public static BattleAsset Asset => Run.Value.Asset;
+
+    /// <summary>The battle screen the end of the fight switches; the presentation sets it, the battle's end drops it.</summary>
+    public static IBattleDisplay Display { get => Run.Value.Display; set => Run.Value.Display = value; }
+
+    public static void SetResultInActive() => Apply(BattleDisplaySwitches.ResultInActive(HasBattle && Data.Scene.IsGuild));
+
+    public static void SetResultActive() => Apply(BattleDisplaySwitches.ResultActive);
+
+    public static void SetDefeatActive() => Apply(BattleDisplaySwitches.DefeatActive);
+
+    public static void SetEndInActive() => Apply(BattleDisplaySwitches.EndInActive);
+
+    private static void Apply((BattleWidget, DisplayAction)[] switches)
+    {
+        var display = Run.Value.Display;
+        foreach (var (widget, action) in switches) display.Apply(widget, action);
+    }
+
+    // ---- game speed ----
+
+    public static bool IsFinishSlow => Run.Value.FinishSlow is not null;
+
+    /// <summary>The battle's own speed factor (0 pauses); double speed and slow motion are factors of their own.</summary>
+    public static void SetTimeScale(float value)
+    {
+        VorelUtil.SetTimeScale(BattleTimeScale, value);
+        if (Run.Value.FinishSlow is not { } slow) return;
+        if (value == 0 && slow.IsPlaying) slow.Pause();
+        else if (value > 0 && !slow.IsPlaying) slow.Play();
+    }
+
+    public static float GetTimeScale() => VorelUtil.GetTimeScale(BattleTimeScale);
+
+    /// <summary>No touch reaches the drive button or the guard area outside the fight or while paused.</summary>
+    public static bool IsTouchForbid() => !HasBattle || !Data.Scene.IsFight || GetTimeScale() == 0;
+
+    /// <summary>The finishing blow's slow motion: the game slows from 1 toward 0.3 over two unscaled seconds.</summary>
+    public static void FinishSlow()
+    {
+        var run = Run.Value;
+        if (run.FinishSlow is not null) return;
+        var value = 1f;
+        var tween = Tweens.To(() => value, v =>
+        {
+            value = v;
+            VorelUtil.SetTimeScale(BattleFinishSlow, v);
+        }, FinishSlowScale, FinishSlowSeconds).SetEase(Curve.BattleFinishSlow).SetUpdate(true);
+        tween.OnComplete(() =>
+        {
+            if (!ReferenceEquals(Run.Value.FinishSlow, tween)) return;
+            Run.Value.FinishSlow = null;
+            CancelSlow();
+        });
+        run.FinishSlow = tween;
+        // A pause already in force holds the slow motion from its start.
+        if (GetTimeScale() == 0) tween.Pause();
+    }
+
+    public static void CancelSlow()
+    {
+        var run = Run.Value;
+        if (run.FinishSlow is { } slow)
+        {
+            run.FinishSlow = null;
+            slow.Kill();
+        }
+        VorelUtil.ResetTimeScale(BattleFinishSlow);
+    }
+
+    public static void SetDoubleSpeed() => VorelUtil.SetTimeScale(BattleDoubleSpeed, 2);
+
+    public static void ResetDoubleSpeed() => VorelUtil.ResetTimeScale(BattleDoubleSpeed);
+
     public static BattleData Begin(int seed, IBattleSink? sink = null)
     {
         var run = Run.Value;
@@ -146,6 +245,9 @@ public static class BattleManager
         run.DebugData = new BattleDebugData();
         run.Sink = sink ?? NullBattleSink.Instance;
         run.SceneTime = 0;
+        run.Input = new BattleInput();
+        run.Asset = new BattleAsset();
+        Task.PlayerSwitchAction.ResetShared();
         return run.Data;
     }
 
@@ -155,6 +257,12 @@ public static class BattleManager
         run.Data = null;
         run.Sink = NullBattleSink.Instance;
         run.SceneTime = 0;
+        run.Input = new BattleInput();
+        run.Display = NullBattleDisplay.Instance;
+        // The next scene runs at normal speed whatever the battle left.
+        CancelSlow();
+        VorelUtil.ResetTimeScale(BattleTimeScale);
+        ResetDoubleSpeed();
     }
 
     internal static void Cue(in BattleCue cue) => Run.Value.Sink.Cue(cue);

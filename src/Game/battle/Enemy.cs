@@ -342,6 +342,11 @@ public sealed class Enemy
     public Enemy(EnemyData data) => Data = data;
 
     public EnemyData Data { get; set; } = new();
+
+    /// <summary>Out of the party's reach for now (not yet on the field, or hidden); it still counts as alive.</summary>
+    [IgnoreDataMember] public bool Untargetable { get; set; }
+
+    [IgnoreDataMember] public bool IsTargetable => !Data.HpEmpty && !Untargetable;
 }
 
 public enum BGConditionType { Basic = 0, WaveNumber = 1, BattleSecret = 2, EnemyHpRate = 3, EnemyLife = 4, EnemyBreak = 5, EnemyCount = 6, TimeCount = 7, TimeLeft = 8 }
@@ -390,7 +395,30 @@ public sealed class EnemyTroop
     public TroopData Data { get; set; } = new();
     public List<Enemy> Enemies { get; set; } = [];
 
-    public Enemy? Target => Enemies.Find(e => !e.Data.HpEmpty);
+    [IgnoreDataMember] private Enemy? _priority;
+
+    /// <summary>The enemy the party strikes: the one given top priority while it lives, else the first alive.</summary>
+    public Enemy? Target => _priority is { IsTargetable: true } ? _priority : Enemies.Find(e => e.IsTargetable);
+
+    /// <summary>Seconds until the troop switches its target; 0 when it does not.</summary>
+    public float SwitchTime { get; set; }
+
+    public int TargetableCount => Enemies.Count(e => e.IsTargetable);
+
+    public bool IsAllDead => Enemies.TrueForAll(e => e.Data.HpEmpty);
+
+    /// <summary>Keeps the target or picks the next by priority.</summary>
+    public Enemy? UpdateTarget(bool force) => Target;
+
+    /// <summary>A target by priority, or (random) any targetable enemy drawn from the battle's source.</summary>
+    public Enemy? SelectTarget(bool random)
+    {
+        if (!random) return Target;
+        var alive = Enemies.FindAll(e => e.IsTargetable);
+        return alive.Count == 0 ? null : alive[BattleManager.Random.Range(0, alive.Count)];
+    }
+
+    public void TopPriority(Enemy enemy) => _priority = enemy;
 
     /// <summary>A member's attack step (or drive hit) on the troop's target: hit roll, damage, break, gems, statistics.</summary>
     public void DamageImpacts(Player player, bool pyrel)

@@ -35,6 +35,9 @@ public sealed partial class Player
 
     public PlayerState? State { get; set; }
 
+    /// <summary>Her figure on the field; the presentation replaces the stand-in.</summary>
+    public IPlayerFighter Fighter { get; set; } = NullFighter.Instance;
+
     public int CachedLookups => _passiveCaches.Count;
 
     public bool IsChainAttack() => Data.Chain.ChainAtk < Data.Weapon.Data.AttackCount;

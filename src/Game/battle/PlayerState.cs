@@ -1,3 +1,4 @@
+using Platform;
 using Platform.Graphs;
 
 namespace BattleEngine;
@@ -36,6 +37,9 @@ public sealed class PlayerState
 
     public PlayerState State => this;
 
+    /// <summary>The graph owner this facade belongs to; none over a bare blackboard.</summary>
+    public GraphOwner? Owner => _owner;
+
     /// <summary>The last event sent, for graphs that are not running.</summary>
     public PlayerSendKey LastEvent { get; private set; }
 
@@ -67,5 +71,24 @@ public sealed class PlayerState
         foreach (var name in (string[])["down", "standby", "ready", "move", "battle_wait"])
             if (!_blackboard.Has(name)) _blackboard.AddVariable(name, false);
         if (!_blackboard.Has("State")) _blackboard.AddVariable("State", this);
+    }
+}
+
+/// <summary>Makes each member's state graph: a clone of the member graph under the battle's object, bound to her.</summary>
+public static class BattleFSM
+{
+    public const string PlayerGraph = "BattlePlayer";
+
+    public static PlayerState CreatePlayer(Player player, Transform? parent = null)
+    {
+        var go = new GameObject("Player" + (player.Data.Weapon.Data.Id));
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        var owner = go.AddComponent<GraphOwner>();
+        owner.Graph = PlayerGraph;
+        // Built now, so the facade binds to the graph's own blackboard before the graph's first frame.
+        owner.Load();
+        var state = new PlayerState(owner) { Player = player };
+        player.State = state;
+        return state;
     }
 }

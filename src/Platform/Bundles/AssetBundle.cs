@@ -161,6 +161,8 @@ public sealed class AssetBundle
         BundleAssetKind.Animator => typeof(AnimatorController),
         BundleAssetKind.Model => typeof(ModelBuilder.ModelDocument),
         BundleAssetKind.Movie => typeof(MovieClip),
+        BundleAssetKind.Figure => typeof(Bones.BoneFigure.BoneFigureDocument),
+        BundleAssetKind.BoneAtlas => typeof(Bones.BoneAtlas),
         _ => typeof(void),
     };
 
@@ -208,6 +210,15 @@ public sealed class AssetBundle
         }
     }
 
+    /// <summary>Separates a bundle's name from a picture name in <see cref="QualifiedPicture"/> names.</summary>
+    public const char PictureSeparator = '|';
+
+    /// <summary>A picture name that finds this bundle's own texture first, so two open bundles with equal picture names each draw their own.</summary>
+    public string QualifiedPicture(string picture) => Name + PictureSeparator + picture;
+
+    private string OwnPicture(string picture) =>
+        _entries.Exists(x => x.Kind == BundleAssetKind.Texture && x.Name == picture) ? QualifiedPicture(picture) : picture;
+
     private object? Decode(BundleEntry e)
     {
         var bytes = e.Payload.ToArray();
@@ -244,9 +255,28 @@ public sealed class AssetBundle
                 return AnimatorController.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name,
                     Engine.HasCurrent ? Engine.Current.Content : ContentLoader.FromRepository());
             case BundleAssetKind.Model:
-                return ModelBuilder.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+            {
+                var doc = ModelBuilder.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+                if (doc.Textures is { } names)
+                    for (var i = 0; i < names.Length; i++) names[i] = OwnPicture(names[i]);
+                return doc;
+            }
             case BundleAssetKind.Movie:
                 return MovieClip.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+            case BundleAssetKind.Figure:
+            {
+                var figure = Bones.BoneFigure.ParseFigure(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+                foreach (var atlas in figure.Atlases)
+                    if (atlas.Texture is { } t) atlas.Texture = OwnPicture(t);
+                return figure;
+            }
+            case BundleAssetKind.BoneAtlas:
+            {
+                // The sheet travels in the same bundle; bound here so the atlas draws once the bundle is gone.
+                var atlas = Bones.BoneFigure.ParseAtlas(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+                if (atlas.Material.Texture.Length > 0) atlas.Material.MainTexture = LoadAsset<Texture2D>(atlas.Material.Texture);
+                return atlas;
+            }
             default:
                 return null;
         }

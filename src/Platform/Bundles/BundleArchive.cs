@@ -29,6 +29,12 @@ public enum BundleAssetKind : byte
 
     /// <summary>A movie in the placeholder movie format (JSON).</summary>
     Movie = 9,
+
+    /// <summary>A bone-animated figure template (JSON).</summary>
+    Figure = 10,
+
+    /// <summary>A bone-animation texture atlas (JSON); its sheet is the texture entry its material names.</summary>
+    BoneAtlas = 11,
 }
 
 /// <summary>One stored entry: its name, its kind and its payload bytes.</summary>

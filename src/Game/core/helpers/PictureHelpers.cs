@@ -95,6 +95,15 @@ public static class Texture2DExtensions
     /// <summary>A sprite over the whole texture, pivot at the centre, one pixel per unit. Sprites here are always full rectangles.</summary>
     public static Sprite ToSprite(this Texture2D texture, bool tight = false) =>
         Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 1f);
+
+    /// <summary>False for no texture; otherwise frees it through the asset unloader (a loaded picture) or destroys it.</summary>
+    public static bool TryRelease(this Texture2D? texture, bool vorelRelease)
+    {
+        if (texture is null) return false;
+        if (vorelRelease) AssetLoad.Unloader.Texture(texture);
+        else Platform.Bundles.LoadedObjects.Destroy(texture);
+        return true;
+    }
 }
 
 public static class Vector2Extensions

@@ -56,10 +56,7 @@ public sealed class TitleState : ScreenGraphState
     }
 }
 
-/// <summary>
-/// What the title loaded. The menu picture and web pictures come with the picture loaders; until then the
-/// title shows its own authored picture and keeps no handles.
-/// </summary>
+/// <summary>What the title loaded: its menu picture (a double-large memory picture) and web pictures.</summary>
 public sealed class TitleAsset : ScreenAsset
 {
     private readonly Dictionary<string, string> _images = new(StringComparer.Ordinal);
@@ -68,10 +65,37 @@ public sealed class TitleAsset : ScreenAsset
 
     public int ReleasedImages { get; private set; }
 
+    /// <summary>Frames the menu picture may take before the title goes on without it.</summary>
+    public const int MenuPictureFrameLimit = 1800;
+
+    private IVorelTexture? _menuPicture;
+
+    /// <summary>The menu picture's texture, or null while none is loaded.</summary>
+    public Platform.Rendering.Texture2D? MenuPicture => _menuPicture.TryGetTexture();
+
     public System.Collections.IEnumerator LoadMenuPicture(int id)
     {
         MenuPictureId = id;
-        yield break;
+        var next = Asset.PictureLoader.LoadDoubleLarge(id, true);
+        // A picture whose bundle is missing never completes; the title goes on with its own background.
+        for (var frames = 0; !next.complete; frames++)
+        {
+            if (frames >= MenuPictureFrameLimit || !((VorelTexture)next).loading && ((VorelTexture)next).empty && frames > 0)
+            {
+                Platform.Log.Warning($"Title menu picture {id} could not be loaded");
+                next.Release();
+                yield break;
+            }
+            yield return null;
+        }
+        ReleaseMenuPicture();
+        _menuPicture = next;
+    }
+
+    public void ReleaseMenuPicture()
+    {
+        _menuPicture?.Release();
+        _menuPicture = null;
     }
 
     public bool HasImage(string? url) => !string.IsNullOrEmpty(url) && _images.ContainsKey(url);
@@ -80,6 +104,7 @@ public sealed class TitleAsset : ScreenAsset
     {
         ReleasedImages += _images.Count;
         _images.Clear();
+        ReleaseMenuPicture();
         MenuPictureId = 0;
     }
 }

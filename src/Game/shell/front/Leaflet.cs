@@ -28,12 +28,8 @@ public sealed class Leaflet
     private int _startIndex;
     private bool _readCheck;
 
-    /// <summary>Loads a leaflet's pictures by id and hands them over (the bundle loaders provide it).</summary>
-    public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get; set; } = (id, done) =>
-    {
-        Log.Warning($"Leaflet {id}: no leaflet bundles in this build");
-        done([]);
-    };
+    /// <summary>Loads a leaflet's pictures by id from its bundle and hands them over; tests may replace it.</summary>
+    public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get; set; } = LeafletPictures.Load;
 
     public bool IsActive { get; private set; }
     public bool IsLoading => _loading;

@@ -14,6 +14,9 @@ public sealed class SpriteSet
     }
 
     public Sprite? UnmatchedSprite { get; set; }
+
+    /// <summary>Reads the set <paramref name="assetName"/> from the bundle <paramref name="bundleName"/>; the set (or null) is the last item.</summary>
+    public static System.Collections.IEnumerator Load(string bundleName, string assetName) => SpriteSetLoader.Load(bundleName, assetName);
     public DataPair[]? Datas { get; set; }
 
     /// <summary>The sprite of the first pair whose key is exactly <paramref name="key"/>, else the unmatched sprite.</summary>

@@ -390,7 +390,7 @@ public sealed class ActionMenu : ScreenTask<TitleScene>
         menu.SetActive(true);
         menu.EnableMenu(false);
         menu.EnableTouch(false);
-        menu.SetPicture(parts.Asset.MenuPictureId);
+        menu.SetPicture(parts.Asset.MenuPictureId, parts.Asset.MenuPicture);
         menu.SetVoice(ActionLogo.VoicesOf(login?.title_voices, MenuAudioId));
         EndAction(true);
     }

@@ -20,6 +20,7 @@ public sealed class TitleMenu : Behaviour
     [SerializeField, Required] private Button _startButton = null!;
     [SerializeField, Required] private Button _takeoverButton = null!;
     [SerializeField, Required] private Button _passwordButton = null!;
+    [SerializeField] private RawImage? _picture = null;
 
     public bool GameStart { get; set; }
     public bool MenuEnabled { get; private set; }
@@ -49,6 +50,17 @@ public sealed class TitleMenu : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void SetPicture(int pictureId) => PictureId = pictureId;
+
+    /// <summary>Shows the loaded menu picture over the background; none keeps the background alone.</summary>
+    public void SetPicture(int pictureId, Platform.Rendering.Texture2D? texture)
+    {
+        PictureId = pictureId;
+        if (_picture is null) return;
+        _picture.Texture = texture;
+        _picture.Enabled = texture is not null;
+    }
+
+    public Platform.Rendering.Texture? PictureTexture => _picture is { Enabled: true } p ? p.Texture : null;
 
     public void SetVoice(Model.LoginResult_Voice[] voices) => Voices = voices;
 

@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Models;
+using Platform.UI;
+
+// rectTransform is the scene's field name beside the RectTransform view.
+#pragma warning disable CA1708
+
+namespace Vorel.CharacterModel.CustomComponents;
+
+/// <summary>
+/// Shows one weapon spirit's deformable model in a canvas: loads the model and its motion through the
+/// screen's caches, builds it under this rectangle, places it by the costume's pivot and starts state 0.
+/// </summary>
+public sealed class CharacterModelGirl : Behaviour
+{
+    public const string StateNumber = "state_number";
+    public const string StateTrriger = "state_trigger";
+
+    /// <summary>Frames the setup waits for its model before it reports a failure.</summary>
+    public const int LoadFrameLimit = 1800;
+
+    public RectTransform? rectTransform;
+    public GameObject? modelController;
+
+    public RectTransform? RectTransform => rectTransform ??= Transform as RectTransform;
+    public Animator? ModelAnimator { get; private set; }
+    public DeformableModel? Model { get; private set; }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Canvas? canvas, GirlsModelObject model, GirlsMotionObject motion, int modelId, bool isBreak, Action<bool>? finishSetup) =>
+        Coroutine.Start(SetupRoutine(canvas, model, motion, modelId, isBreak, finishSetup));
+
+    public void Clean()
+    {
+        if (modelController is null) return;
+        EngineObject.Destroy(modelController);
+        modelController = null;
+        ModelAnimator = null;
+        Model = null;
+    }
+
+    private IEnumerator SetupRoutine(Canvas? canvas, GirlsModelObject model, GirlsMotionObject motion, int modelId, bool isBreak, Action<bool>? finishSetup)
+    {
+        Clean();
+        var modelView = isBreak ? model.LoadDamagedModel(modelId, true, false) : model.LoadStandModel(modelId, true, false);
+        var motionView = isBreak ? motion.LoadDamagedMotion(modelId, true, false) : motion.LoadStandMotion(modelId, true, false);
+        // A bundle that never opens leaves its view incomplete for good; report that rather than wait forever.
+        for (var frames = 0; !modelView.complete || !motionView.complete; frames++)
+        {
+            if (frames >= LoadFrameLimit)
+            {
+                Log.Error($"Character model {modelId}: the model or its motion did not load");
+                finishSetup?.Invoke(true);
+                yield break;
+            }
+            yield return null;
+        }
+        if (modelView.content is not { } doc)
+        {
+            finishSetup?.Invoke(true);
+            yield break;
+        }
+        var go = new GameObject("ModelController");
+        go.AddComponent<RectTransform>();
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        var built = ModelBuilder.Build(doc, "Model", go.Transform);
+        modelController = go;
+        Model = built.GetComponent<DeformableModel>();
+        ModelAnimator = built.AddComponent<Animator>();
+        if (motionView.content is { } controller) ModelAnimator.RuntimeAnimatorController = controller;
+        if (go.Transform is RectTransform r)
+        {
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = Vector2.Zero;
+        }
+        go.Transform.LocalScale = Vector3.One;
+        if (RectTransform is { } own)
+        {
+            var costume = MasterData.GetCostume(modelId);
+            own.Pivot = costume is null ? new Vector2(0.5f, 0.5f) : new Vector2((float)costume.pivot_x, (float)costume.pivot_y);
+            own.AnchoredPosition = Vector2.Zero;
+        }
+        if (canvas is not null && built.GetComponent<ModelRenderController>() is { } render)
+        {
+            render.SortingLayerId = canvas.SortingLayerID;
+            render.SortingOrder = 3;
+        }
+        SetMotionParameter(0);
+        finishSetup?.Invoke(false);
+    }
+
+    private void SetMotionParameter(int id)
+    {
+        if (ModelAnimator is null) return;
+        if (ModelAnimator.IsParameter(StateNumber)) ModelAnimator.SetInteger(StateNumber, id);
+        if (!ModelAnimator.IsParameter(StateTrriger)) return;
+        if (id != 0) ModelAnimator.SetTrigger(StateTrriger);
+        else ModelAnimator.ResetTrigger(StateTrriger);
+    }
+}

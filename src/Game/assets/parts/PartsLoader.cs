@@ -1,0 +1,207 @@
+using System.Collections;
+using Platform;
+using Platform.Animation;
+using Platform.Bones;
+using Platform.Bundles;
+using Platform.Models;
+using Platform.Rendering;
+using Vorel;
+using static Platform.Bones.BoneFigure;
+
+namespace AssetLoad;
+
+/// <summary>Holds the last item of a load enumerator that was stepped to its end.</summary>
+public sealed class LoadResult
+{
+    public object? Value { get; set; }
+}
+
+/// <summary>
+/// The load enumerators' shared shape: null items while a request is pending, then the result (possibly null)
+/// as the last item.
+/// </summary>
+public static class LoadSteps
+{
+    /// <summary>Starts a request whose callback delivers the result, and yields the way every load does.</summary>
+    public static IEnumerator Request<T>(Action<Action<T?>> start) where T : class
+    {
+        var done = false;
+        T? result = null;
+        start(r =>
+        {
+            result = r;
+            done = true;
+        });
+        while (!done) yield return null;
+        yield return result;
+    }
+
+    /// <summary>Steps a load to its end, passing on one null per pending step; its last non-null item lands in <paramref name="into"/>.</summary>
+    public static IEnumerator Drain(IEnumerator load, LoadResult into)
+    {
+        into.Value = null;
+        while (load.MoveNext())
+        {
+            if (load.Current is null) yield return null;
+            else into.Value = load.Current;
+        }
+    }
+
+    /// <summary>Steps a routine that yields nothing of interest, one frame per unfinished step.</summary>
+    public static IEnumerator Wait(IEnumerator routine)
+    {
+        while (routine.MoveNext()) yield return null;
+    }
+
+    /// <summary>One item, then the end: how a load hands over a result it made itself.</summary>
+    public static IEnumerator Once(object? value)
+    {
+        yield return value;
+    }
+}
+
+/// <summary>
+/// The base of every loader of a bundle-held screen part: it knows only the bundle's name and reaches the
+/// bundle through <see cref="AssetController"/> each time. The bundle is given back once, by the first
+/// <see cref="Detach"/>, <see cref="Close"/> or <see cref="Dispose"/>; the manager does not count loaders, so
+/// that unloads it for every loader of the name.
+/// </summary>
+public abstract class PartsLoader : IDisposable
+{
+    public const string LuminanceSuffix = "_luminance";
+    public const string ChrominanceSuffix = "_chrominance";
+
+    public bool disposed { get; private set; }
+
+    public abstract string FileName { get; }
+
+    public void Dispose()
+    {
+        Detach(null);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Opens the bundle; ends on its first step when the bundle is open already. A failed open ends it too (the manager logs it).</summary>
+    public virtual IEnumerator LoadBundle()
+    {
+        var done = false;
+        AssetController.Open(FileName, () => done = true);
+        while (!done) yield return null;
+    }
+
+    public void Detach(Action? onFinish) => GiveBack(onFinish, close: false);
+
+    public void Close(Action? onFinish) => GiveBack(onFinish, close: true);
+
+    private void GiveBack(Action? onFinish, bool close)
+    {
+        if (disposed)
+        {
+            onFinish?.Invoke();
+            return;
+        }
+        disposed = true;
+        if (close) AssetController.Close(FileName, onFinish);
+        else AssetController.Detach(FileName, onFinish);
+    }
+
+    public string[]? AllAssetNames() => AssetController.FileNames(FileName);
+
+    public T? LoadAsset<T>(string name) where T : class => AssetController.Load<T>(FileName, name);
+    public T[]? LoadSubAsset<T>(string name) where T : class => AssetController.LoadSubAsset<T>(FileName, name);
+    public T? FindSubAsset<T>(string name) where T : class => FirstNamed(LoadSubAsset<T>(name), name);
+    public T[]? LoadAllAsset<T>() where T : class => AssetController.Load<T>(FileName);
+
+    public IEnumerator LoadAssetAsync<T>(string name) where T : class =>
+        LoadSteps.Request<T>(cb => AssetController.LoadAsync(FileName, name, cb));
+
+    public IEnumerator LoadSubAssetAsync<T>(string name) where T : class =>
+        LoadSteps.Request<T[]>(cb => AssetController.LoadAsyncSubAsset(FileName, name, cb));
+
+    public IEnumerator LoadAllAssetAsync<T>() where T : class =>
+        LoadSteps.Request<T[]>(cb => AssetController.LoadAsync(FileName, cb));
+
+    public IEnumerator FindSubAssetAsync<T>(string name) where T : class
+    {
+        var found = new LoadResult();
+        var load = LoadSteps.Drain(LoadSubAssetAsync<T>(name), found);
+        while (load.MoveNext()) yield return null;
+        yield return FirstNamed(found.Value as T[], name);
+    }
+
+    /// <summary>A bundle's game-object template: a deformable model or a bone-animated figure.</summary>
+    public virtual object? LoadObject(string name) => (object?)LoadAsset<ModelBuilder.ModelDocument>(name) ?? LoadAsset<BoneFigureDocument>(name);
+
+    public virtual IEnumerator LoadObjectAsync(string name)
+    {
+        var found = new LoadResult();
+        var load = LoadSteps.Drain(LoadAssetAsync<ModelBuilder.ModelDocument>(name), found);
+        while (load.MoveNext()) yield return null;
+        if (found.Value is null)
+        {
+            load = LoadSteps.Drain(LoadAssetAsync<BoneFigureDocument>(name), found);
+            while (load.MoveNext()) yield return null;
+        }
+        yield return found.Value;
+    }
+
+    public virtual BoneAtlas? LoadAtlas(string name) => LoadAsset<BoneAtlas>(name);
+    public virtual IEnumerator LoadAtlasAsync(string name) => LoadAssetAsync<BoneAtlas>(name);
+    public virtual Texture2D? LoadTexture(string name) => LoadAsset<Texture2D>(name);
+    public virtual IEnumerator LoadTextureAsync(string name) => LoadAssetAsync<Texture2D>(name);
+    public virtual Texture2D[]? LoadTextures() => LoadAllAsset<Texture2D>();
+    public virtual IEnumerator LoadTexturesAsync() => LoadAllAssetAsync<Texture2D>();
+    public virtual TextAsset? LoadText(string name) => LoadAsset<TextAsset>(name);
+    public virtual IEnumerator LoadTextAsync(string name) => LoadAssetAsync<TextAsset>(name);
+    public virtual AtlasData? LoadAtlasData(string name) => LoadAsset<AtlasData>(name);
+    public virtual IEnumerator LoadAtlasDataAsync(string name) => LoadAssetAsync<AtlasData>(name);
+    public AnimatorController? LoadAnimator(string name) => LoadAsset<AnimatorController>(name);
+
+    /// <summary>A picture stored as a luma plane and a chroma-and-alpha plane, bound to the split material.</summary>
+    public virtual Material? LoadYCgACo(string name)
+    {
+        if (LoadTexture(name + LuminanceSuffix) is not { } luminance) return null;
+        if (LoadTexture(name + ChrominanceSuffix) is not { } chrominance) return null;
+        return LumaChromaMaterial(name, luminance, chrominance);
+    }
+
+    public virtual IEnumerator LoadYCgACoAsync(string name)
+    {
+        var luminance = new LoadResult();
+        var load = LoadSteps.Drain(LoadAssetAsync<Texture2D>(name + LuminanceSuffix), luminance);
+        while (load.MoveNext()) yield return null;
+        if (luminance.Value is not Texture2D y)
+        {
+            yield return null;
+            yield break;
+        }
+        var chrominance = new LoadResult();
+        load = LoadSteps.Drain(LoadAssetAsync<Texture2D>(name + ChrominanceSuffix), chrominance);
+        while (load.MoveNext()) yield return null;
+        yield return chrominance.Value is Texture2D c ? LumaChromaMaterial(name, y, c) : null;
+    }
+
+    private static Material LumaChromaMaterial(string name, Texture2D luminance, Texture2D chrominance)
+    {
+        var material = new Material(Shader.Find(Shader.LumaChroma)!) { Name = name };
+        material.SetTexture(MaterialExtensions.LuminanceProperty, luminance);
+        material.SetTexture(MaterialExtensions.ChrominanceProperty, chrominance);
+        return material;
+    }
+
+    private static T? FirstNamed<T>(T[]? items, string name) where T : class
+    {
+        if (items is null) return null;
+        foreach (var item in items)
+            if (item is not null && string.Equals(NameOf(item), name, StringComparison.Ordinal)) return item;
+        return null;
+    }
+
+    private static string? NameOf(object o) => o switch
+    {
+        Sprite s => s.Name,
+        Texture t => t.Name,
+        TextAsset a => a.Name,
+        _ => null,
+    };
+}

@@ -1,0 +1,61 @@
+namespace BattleEngine;
+
+/// <summary>
+/// The member's figure on the field as the rules see it: which motion plays and whether a fade runs. The
+/// presentation supplies the real one; without it every motion is over at once.
+/// </summary>
+public interface IPlayerFighter
+{
+    bool IsPlayingWait { get; }
+    bool IsPlayingVictory { get; }
+    bool IsFading { get; }
+
+    bool IsPlayingAttack(int number);
+    void PlayAttack(int number, bool loop);
+    void PlayWait();
+    void PlayGuard();
+    void PlayVictory();
+    void ForceWait();
+    void Stop();
+
+    /// <summary>Fades the figure in (<paramref name="show"/>) or out over the given seconds.</summary>
+    void Fade(bool show, float seconds);
+
+    /// <summary>Ends a running fade at its end value, or shows or hides the figure at once when none ran.</summary>
+    void CompleteFade(bool show);
+}
+
+/// <summary>A figure with nothing to show: a member without presentation (tests, benchmarks, a resumed model).</summary>
+public sealed class NullFighter : IPlayerFighter
+{
+    public static readonly NullFighter Instance = new();
+
+    public bool IsPlayingWait => false;
+    public bool IsPlayingVictory => false;
+    public bool IsFading => false;
+    public bool IsPlayingAttack(int number) => false;
+    public void PlayAttack(int number, bool loop) { }
+    public void PlayWait() { }
+    public void PlayGuard() { }
+    public void PlayVictory() { }
+    public void ForceWait() { }
+    public void Stop() { }
+    public void Fade(bool show, float seconds) { }
+    public void CompleteFade(bool show) { }
+}
+
+/// <summary>What the player is doing with the battle's controls; the presentation writes it each frame.</summary>
+public sealed class BattleInput
+{
+    /// <summary>The guard area is held.</summary>
+    public bool IsGuard { get; set; }
+
+    /// <summary>The Pyrel drive button is being touched.</summary>
+    public bool IsPyrelButtonTouch { get; set; }
+
+    /// <summary>A tap on the result screen clears the result tap wait.</summary>
+    public void TapResult()
+    {
+        if (BattleManager.HasBattle) BattleManager.Data.Scene.ResultTapWait = false;
+    }
+}

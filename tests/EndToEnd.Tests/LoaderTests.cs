@@ -1,0 +1,380 @@
+using Asset;
+using AssetLoad;
+using Platform;
+using Platform.Bones;
+using Platform.Bundles;
+using Platform.Rendering;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The loaders against the built-in asset host: handles, caches, shared bundles, failures.</summary>
+public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private int BundleRequests(string name) => Server.Requests.Count(r => r.Path == AssetHost.BundlePath(name, 1));
+
+    private void ListReady()
+    {
+        AssetController.VersionUpdate();
+        RunUntil(() => !AssetController.UpdateLock(), "the version list");
+    }
+
+    private void Settle(RVorelTexture tex, string what) => RunUntil(() => !((VorelTexture)tex).loading && (tex.complete || AllIdle()), what);
+
+    private static bool AllIdle() => !AssetManager.Instance.assetMap.Values.Any(d => d.bundle is null);
+
+    [Fact]
+    public void Two_requests_in_flight_share_one_handle_open_the_bundle_once_and_release_once()
+    {
+        ListReady();
+        var key = new TypedKey<MateriaLoader.Type>(MateriaLoader.Type.Icon, 2);
+        var first = MateriaLoader.LoadRetainVorelTexture(key, async: true);
+        var second = MateriaLoader.LoadRetainVorelTexture(key, async: true);
+        Assert.Same(first, second);
+        Assert.Equal(2, first.counter);
+        RunUntil(() => first.complete, "the icon");
+        Host.Step(10);
+        Assert.Equal(1, BundleRequests("materia-icon-2"));
+        Assert.Equal(1, MateriaLoader.Pictures.BundleOpens);
+        var texture = first.texture!;
+        Assert.Equal(128, texture.Width);
+        RunUntil(() => !AssetController.IsOpen("materia-icon-2"), "the detach after the read");
+
+        first.Release();
+        Assert.True(first.complete);
+        second.Release();
+        Assert.True(first.empty);
+        Assert.Equal(LoadedState.Unloaded, LoadedObjects.StateOf(texture));
+        second.Release();
+        Assert.Equal(0, first.counter);
+
+        // Asked again, the same handle loads anew.
+        var third = MateriaLoader.LoadRetainVorelTexture(key, async: false);
+        Assert.Same(first, third);
+        RunUntil(() => third.complete, "the second load");
+    }
+
+    [Fact]
+    public void A_release_while_loading_unloads_when_the_load_settles()
+    {
+        ListReady();
+        var tex = PictureLoader.LoadRetainPictureTexture(new(PictureLoader.Type.Large, 2), async: true);
+        Assert.True(tex.loading);
+        tex.Release();
+        RunUntil(() => !tex.loading, "the load");
+        Assert.True(tex.empty);
+        Assert.Equal(0, tex.counter);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_missing_or_corrupt_bundle_leaves_the_handle_empty_and_logged(int how)
+    {
+        ListReady();
+        const string Bundle = "area-banner-3";
+        if (how == 0) Server.Assets.Remove(AssetHost.BundlePath(Bundle, 1));
+        else Server.Assets.Put(AssetHost.BundlePath(Bundle, 1), "not a bundle at all"u8.ToArray());
+        var tex = AreaLoader.LoadRetainTexture(new(AreaLoader.Type.Banner, 3), async: true);
+        RunUntil(() => !tex.loading && !AssetController.IsOpen(Bundle) && Log.Entries.Any(e => e.Level >= LogLevel.Warning), "the failed load");
+        Host.Step(5);
+        Assert.True(tex.empty);
+        Assert.False(tex.complete);
+        Assert.Equal(1, tex.counter);
+        Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(Bundle, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_item_without_an_icon_bundle_shows_the_placeholder_icon()
+    {
+        ListReady();
+        var tex = ItemLoader.LoadRetainVorelTexture(new(ItemLoader.Type.Default, 777), async: false);
+        var placeholder = ItemLoader.GetVorelTexture(ItemLoader.noneIcon);
+        Assert.Same(placeholder, tex);
+        Assert.Equal(0, ItemLoader.GetVorelTexture(new(ItemLoader.Type.Default, 777)).counter);
+        RunUntil(() => tex.complete, "the placeholder");
+        Assert.Same(placeholder, ItemLoader.LoadRetainVorelTexture(new(ItemLoader.Type.Default, 778), async: false));
+        Assert.Equal(2, placeholder.counter);
+
+        // A prefix names another sprite of the same bundle and another key.
+        var prefixed = ItemLoader.LoadRetainVorelTexture(new(ItemLoader.Type.Default, 3, "skill_"), async: false);
+        RunUntil(() => prefixed.complete, "the prefixed icon");
+        Assert.NotSame(prefixed, ItemLoader.GetVorelTexture(new(ItemLoader.Type.Default, 3)));
+    }
+
+    [Fact]
+    public void A_screen_cache_counts_per_owner_and_all_release_gives_everything_back()
+    {
+        ListReady();
+        var a = new GirlsTexture();
+        var b = new GirlsTexture();
+        var card = a.LoadCard(1, true, false);
+        Assert.Same(card, a.LoadCard(1, true, false));
+        a.LoadStand(1, false, true, true);
+        a.LoadStand(1, false, true, true);
+        b.LoadCard(1, true, false);
+        var handle = WeaponLoader.GetVorelTexture(new(WeaponLoader.Type.Card, 1));
+        Assert.Equal(2, handle.counter);
+        Assert.Equal(1, a.Counter(new(WeaponLoader.Type.Card, 1)));
+        Assert.Equal(2, a.Counter(new(WeaponLoader.Type.StandLL, 1)));
+        RunUntil(() => card.complete && a.GetStand(1, false)!.complete, "the pictures");
+        Assert.Equal(240, card.texture!.Width);
+        Assert.EndsWith("(bytes)", card.texture.Name, StringComparison.Ordinal);
+
+        a.AllRelease();
+        Assert.Empty(a.textures);
+        Assert.Empty(a.counters);
+        Assert.Equal(1, handle.counter);
+        Assert.True(handle.complete);
+        Assert.True(WeaponLoader.GetVorelTexture(new(WeaponLoader.Type.StandLL, 1)).empty);
+        b.ReleaseCard(1);
+        b.ReleaseCard(1);
+        Assert.True(handle.empty);
+        Assert.Null(b.GetCard(1));
+    }
+
+    public static TheoryData<WeaponLoader.Type> WeaponKinds() =>
+        new(Enum.GetValues<WeaponLoader.Type>().Where(t => t is not (WeaponLoader.Type.Readable or WeaponLoader.Type.SmoothMovie)));
+
+    [Theory]
+    [MemberData(nameof(WeaponKinds))]
+    public void Every_weapon_picture_kind_loads(WeaponLoader.Type type)
+    {
+        ListReady();
+        var tex = WeaponLoader.LoadRetainVorelTexture(new(type, 2), async: true);
+        RunUntil(() => tex.complete, $"the {type} picture");
+        if (type == WeaponLoader.Type.SMAtlas)
+        {
+            Assert.Equal("weapon_2", tex.textureAtlas!.Name);
+            Assert.IsType<Texture2D>(tex.textureAtlas.Material.MainTexture);
+        }
+        else Assert.True(tex.texture!.Width > 0);
+    }
+
+    public static TheoryData<JobLoader.Type, int> JobKinds()
+    {
+        var data = new TheoryData<JobLoader.Type, int>();
+        foreach (var t in Enum.GetValues<JobLoader.Type>().Where(t => t != JobLoader.Type.SmoothMovie)) data.Add(t, t == JobLoader.Type.SMEnemyAtlas ? 2 : 1001);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(JobKinds))]
+    public void Every_job_picture_kind_loads(JobLoader.Type type, int id)
+    {
+        ListReady();
+        var tex = JobLoader.LoadRetainVorelTexture(new(type, id), async: false);
+        RunUntil(() => tex.complete, $"the {type} picture");
+        Assert.False(tex.texture is null && tex.textureAtlas is null);
+    }
+
+    [Fact]
+    public void An_old_all_in_one_bundle_on_the_device_is_read_instead()
+    {
+        ListReady();
+        var done = false;
+        AssetController.Open("weapon-7", () => done = true);
+        RunUntil(() => done, "the old bundle's download");
+        AssetController.Detach("weapon-7", null);
+        RunUntil(() => !AssetController.IsOpen("weapon-7"), "its detach");
+        Assert.True(WeaponLoader.OldAssetExists(7));
+        var tex = WeaponLoader.LoadStandM(7, async: true);
+        RunUntil(() => tex.complete, "the picture from the old bundle");
+        Assert.Equal(0, BundleRequests("weapon-stand-m-7"));
+    }
+
+    [Fact]
+    public void A_split_luma_chroma_picture_is_joined_back_into_one()
+    {
+        ListReady();
+        var tex = ShopBackgroundLoader.LoadRetainVorelTexture(1, async: true, "bg_1_night");
+        RunUntil(() => tex.complete, "the shop background");
+        var material = tex.material!;
+        Assert.Equal("bg_1_night", material.Name);
+        Assert.Equal(Shader.LumaChroma, material.Shader.Name);
+        var joined = LumaChromaPictures.Join(material)!;
+        Assert.Equal((360, 640), (joined.Width, joined.Height));
+        Assert.Equal(1f, joined.GetPixel(5, 5).A);
+        Assert.True(joined.GetPixel(180, 320) != joined.GetPixel(1, 1), "the joined picture keeps its drawing");
+        Assert.Null(ShopBackgroundLoader.LoadRetainVorelTexture(2, async: false, "").material);
+    }
+
+    [Fact]
+    public void Models_and_motions_keep_their_bundles_open_while_used()
+    {
+        ListReady();
+        var models = new GirlsModelObject();
+        var motions = new GirlsMotionObject();
+        var model = models.LoadStandModel(1, true, false);
+        var motion = motions.LoadStandMotion(1, true, false);
+        RunUntil(() => model.complete && motion.complete, "the model and its motion");
+        Assert.NotNull(model.content);
+        Assert.NotNull(motion.content);
+        Assert.True(AssetController.IsOpen("v222-weapon-stand-model-1"));
+        models.AllRelease();
+        motions.AllRelease();
+        RunUntil(() => !AssetController.IsOpen("v222-weapon-stand-model-1") && !AssetController.IsOpen("v222-weapon-stand-motion-1"), "the closes");
+    }
+
+    [Fact]
+    public void Battle_motions_and_drive_effects_share_their_parent_bundle_until_the_last_goes()
+    {
+        ListReady();
+        var battle = new BattleMotionObject();
+        var one = battle.LoadPlayerMotion(1, true, false);
+        var two = battle.LoadEnemyMotion(2, true, false);
+        var drives = new PyrelDriveObject();
+        var three = drives.LoadEffect(3, true, false);
+        var five = drives.LoadEffect(5, true, false);
+        RunUntil(() => one.complete && two.complete && three.complete && five.complete, "the motions and effects");
+        Assert.Equal(1, BundleRequests("npc-motion-0"));
+        Assert.True(AssetController.IsOpen("npc-motion-0") && AssetController.IsOpen("effect-pd-0"));
+        battle.ReleasePlayerMotion(1);
+        drives.ReleaseEffect(3);
+        RunUntil(() => !AssetController.IsOpen("npc-motion-1") && !AssetController.IsOpen("effect-pd-3"), "the first closes");
+        Host.Step(20);
+        Assert.True(AssetController.IsOpen("npc-motion-0") && AssetController.IsOpen("effect-pd-0"));
+        battle.AllRelease();
+        drives.AllRelease();
+        RunUntil(() => !AssetController.IsOpen("npc-motion-0") && !AssetController.IsOpen("effect-pd-0"), "the shared bundles' close");
+        Assert.Null(battle.GetPlayerMotion(1));
+    }
+
+    [Fact]
+    public void Npc_motions_open_the_parent_first_and_close_it_after_the_last()
+    {
+        ListReady();
+        var a = new BoneMotion(1);
+        var b = new EnemyMotion(105);
+        var load = a.LoadBundle();
+        RunUntil(() => !load.MoveNext(), "the first motion");
+        load = b.LoadBundle();
+        RunUntil(() => !load.MoveNext(), "the second motion");
+        Assert.True(AssetController.IsOpen(RootMotion.ParentBundleName));
+        var template = new LoadResult();
+        var read = LoadSteps.Drain(a.LoadMotionAsync(), template);
+        RunUntil(() => !read.MoveNext(), "the template");
+        Assert.IsType<BoneFigure.BoneFigureDocument>(template.Value);
+
+        var order = new List<string>();
+        a.Close(() => order.Add("a"));
+        RunUntil(() => order.Count == 1, "the first close");
+        Assert.True(AssetController.IsOpen(RootMotion.ParentBundleName));
+        b.Close(() => order.Add(AssetController.IsOpen(RootMotion.ParentBundleName) ? "b, parent open" : "b"));
+        RunUntil(() => order.Count == 2, "the second close");
+        Assert.Equal(["a", "b"], order);
+    }
+
+    [Fact]
+    public void The_bone_fighter_is_dressed_from_the_job_and_weapon_atlases_by_bone_name()
+    {
+        ListReady();
+        var motion = new BoneMotion(2);
+        var open = motion.LoadBundle();
+        RunUntil(() => !open.MoveNext(), "the motion");
+        var job = JobLoader.LoadSMAtlas(1001, false);
+        var weapon = WeaponLoader.LoadSMAtlas(1, false);
+        RunUntil(() => job.complete && weapon.complete, "the atlases");
+        var fighter = new GameObject("Fighter").AddComponent<FighterBone>();
+        fighter.Setup(motion.LoadMotion()!, job.textureAtlas, weapon.textureAtlas, null, null);
+        var anim = fighter.Animation!;
+        Assert.Contains(anim.Atlases, a => a.Name == "npc_1001");
+        Assert.Contains(anim.Atlases, a => a.Name == "weapon_1");
+        Assert.False(anim.IsBoneHidden("body"));
+        Assert.True(anim.IsBoneHidden("arm"), "the job atlas has no arm, so that bone hides");
+        Assert.False(anim.IsBoneHidden("blade"));
+        Assert.NotNull(fighter.ShadowParts);
+        Assert.NotNull(fighter.BodyParts);
+        Assert.False(anim.PlayAutomatically);
+        fighter.SetScale(2);
+        Assert.Equal(2, fighter.BoneScale);
+    }
+
+    [Fact]
+    public void External_icons_sound_packages_and_area_tags_come_from_their_bundles()
+    {
+        ListReady();
+        var icons = new ExternalIconTexture();
+        var ring = icons.LoadIcon(ExternalIconPartsFile.marriage_ring, true, false);
+        var none = icons.LoadIcon(ExternalIconPartsFile.Non, true, false);
+        RunUntil(() => ring.complete && !((VorelTexture)none).loading, "the icons");
+        Assert.True(((VorelTexture)none).empty);
+
+        var se = new AudioLoader(AudioType.SE, AudioLoader.SEPackageID(21));
+        var open = se.LoadBundle();
+        RunUntil(() => !open.MoveNext(), "the sound package");
+        Assert.NotNull(se.LoadAudio(21));
+        Assert.Null(se.LoadAudio(5));
+        Assert.True(Log.Contains(LogLevel.Error, "se-pac-2 Bundle Load Error : S-005"));
+        se.Close(null);
+    }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 2)]
+    public void A_leaflet_shows_its_pages_from_its_bundle(int id, int pages)
+    {
+        ListReady();
+        var leaflet = new Leaflet();
+        var closed = 0;
+        leaflet.Show(id, "お知らせ", 0, readCheck: true, () => closed++);
+        RunUntil(() =>
+        {
+            leaflet.Step();
+            return !leaflet.IsLoading;
+        }, "the leaflet's pages");
+        Assert.True(leaflet.IsActive);
+        Assert.Equal(pages, leaflet.Images.Count);
+        Assert.All(leaflet.Images, p => Assert.Equal((480, 640), (p.Width, p.Height)));
+        Assert.Equal(480, LeafletPictures.Texture(id, leaflet.Images[0].Name)!.Width);
+        Assert.False(leaflet.SubmitEnabled);
+        leaflet.OnScrollChange(pages - 1, pages);
+        leaflet.Close();
+        leaflet.Step();
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_leaflet_without_a_bundle_closes_at_once_with_a_warning()
+    {
+        ListReady();
+        var leaflet = new Leaflet();
+        var closed = 0;
+        leaflet.Show(404, "", 0, readCheck: false, () => closed++);
+        RunUntil(() =>
+        {
+            leaflet.Step();
+            return closed == 1;
+        }, "the leaflet's close");
+        Assert.True(Log.Contains(LogLevel.Warning, "Leaflet 404"));
+    }
+
+    [Fact]
+    public void The_external_icon_setter_shows_its_icon_once_loaded()
+    {
+        ListReady();
+        var go = new GameObject("Icon");
+        go.AddComponent<RectTransform>();
+        var image = go.AddComponent<Platform.UI.Image>();
+        var setter = go.AddComponent<Vorel.UI.ExternalIconSetter>();
+        setter.StartSetting(ExternalIconPartsFile.marriage_ring, true, 0);
+        RunUntil(() => image.Sprite is not null, "the icon");
+        Assert.Equal(1f, image.Color.A);
+        Assert.Equal(new System.Numerics.Vector2(128, 128), image.RectTransform.SizeDelta);
+        Assert.True(Texture2DExtensions.TryRelease(null, true) == false);
+    }
+
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("guild/deco")]
+    public void A_bundle_name_from_a_reply_that_is_not_one_plain_segment_is_refused_without_a_hang(string name)
+    {
+        ListReady();
+        var tex = GuildEventDecoLoader.LoadRetainVorelTexture(name, async: true);
+        RunUntil(() => !tex.loading, "the refused load");
+        Assert.True(tex.empty);
+        Assert.True(Log.Contains(LogLevel.Error, "is not a plain file name"));
+        Assert.DoesNotContain(Server.Requests, r => r.Path.Contains("escape", StringComparison.Ordinal) || r.Path.Contains("deco", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,33 @@
+namespace Window.Tests;
+
+/// <summary>
+/// The loader gallery in a real window: keyed pictures, a character model and a bone fighter fetched from the
+/// built-in server's asset host, then given back by a tap on the release button.
+/// </summary>
+public class LoadersGalleryWindowTests
+{
+    private const string ReleaseTap = "160:/Canvas/Release";
+
+    private static Raylib_cs.Color[,] Shot(int frame, params string[] extra) =>
+        DesktopWindowTests.Screenshot(["--scene", "GalleryLoaders", "--screenshot-frame", $"{frame}", "--frames", $"{frame + 1}", .. extra]);
+
+    private static bool Lit(Raylib_cs.Color c) => c.R + c.G + c.B > 120;
+
+    // Centres of the grid's first cell, the model's body and the fighter's body, in screenshot pixels.
+    private static readonly (int X, int Y)[] Spots = [(110, 150), (170, 900), (470, 900)];
+
+    [SkippableFact]
+    public void Loaded_pictures_a_model_and_a_fighter_show_and_a_tap_gives_the_pictures_back()
+    {
+        var shown = Shot(150);
+        foreach (var (x, y) in Spots) Assert.True(Lit(shown[x, y]), $"something drawn at {x},{y}, was {shown[x, y].R},{shown[x, y].G},{shown[x, y].B}");
+        var lit = 0;
+        for (var i = 0; i < 12; i++)
+            if (Lit(shown[110 + 140 * (i % 4), 150 + 140 * (i / 4)])) lit++;
+        Assert.Equal(12, lit);
+
+        var released = Shot(175, "--click", ReleaseTap);
+        Assert.False(Lit(released[110, 150]), "the grid emptied after the release");
+        Assert.True(Lit(released[470, 900]), "the fighter stays");
+    }
+}

@@ -1,0 +1,70 @@
+using SkiaSharp;
+
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// Placeholder pictures a player can read: a hue and frame of the family, a mark, and the family's name and
+/// the id as text in the shipped Japanese font. Small pictures (icons) get a bold mark and the id only.
+/// </summary>
+public static class LabelArt
+{
+    private static readonly Lazy<SKTypeface?> Face = new(LoadFace);
+
+    /// <summary>The content folder whose font is used; set by the packer before drawing.</summary>
+    public static string? ContentRoot { get; set; }
+
+    private static SKTypeface? LoadFace()
+    {
+        var path = ContentRoot is null ? null : Path.Combine(ContentRoot, "fonts", "ipagp.ttf");
+        return path is not null && File.Exists(path) ? SKTypeface.FromFile(path) : null;
+    }
+
+    public static Picture Draw(int width, int height, uint rgba, string title, string id, string? silhouette)
+    {
+        var p = Placeholders.Card("", width, height, rgba, silhouette ?? "circle");
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            var small = Math.Min(width, height) <= 128;
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
+            var face = Face.Value ?? SKTypeface.Default;
+            if (small)
+            {
+                using var font = new SKFont(face, Math.Max(10, height / 4f));
+                Text(canvas, id, width / 2f, height * 0.9f, font, paint, shadow);
+            }
+            else
+            {
+                using var big = new SKFont(face, Math.Clamp(Math.Min(width / 9f, height / 6f), 12, 56));
+                using var idFont = new SKFont(face, Math.Clamp(Math.Min(width / 6f, height / 4f), 14, 96));
+                Fit(big, title, width * 0.9f);
+                Text(canvas, title, width / 2f, height * 0.16f + big.Size, big, paint, shadow);
+                Text(canvas, id, width / 2f, height * 0.92f, idFont, paint, shadow);
+            }
+        }
+        var px = bitmap.GetPixelSpan();
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width + x) * 4;
+                var a = px[i + 3];
+                if (a == 0) continue;
+                var o = p.Pixels.AsSpan(i, 4);
+                for (var c = 0; c < 3; c++) o[c] = (byte)((px[i + c] * a + o[c] * (255 - a)) / 255);
+            }
+        return p;
+    }
+
+    private static void Fit(SKFont font, string text, float width)
+    {
+        while (font.Size > 10 && font.MeasureText(text) > width) font.Size -= 1;
+    }
+
+    private static void Text(SKCanvas canvas, string text, float x, float y, SKFont font, SKPaint paint, SKPaint shadow)
+    {
+        canvas.DrawText(text, x + 1.5f, y + 1.5f, SKTextAlign.Center, font, shadow);
+        canvas.DrawText(text, x, y, SKTextAlign.Center, font, paint);
+    }
+}
