@@ -137,9 +137,10 @@ public static class WireMapping
         }
     }
 
-    internal static void RejectNewTypes(ref MessagePackReader r)
+    internal static void RejectNewTypes(ref MessagePackReader r) => RejectNewTypes(r.NextCode);
+
+    internal static void RejectNewTypes(byte code)
     {
-        var code = r.NextCode;
         if (code == MessagePackCode.Str8)
             throw new MessagePackSerializationException("str 8 is not part of the wire format");
         if (code is >= MessagePackCode.Bin8 and <= MessagePackCode.Bin32)
@@ -149,6 +150,10 @@ public static class WireMapping
         if (code == MessagePackCode.NeverUsed)
             throw new MessagePackSerializationException("invalid MessagePack code");
     }
+
+    /// <summary>A string of the older type set (fixstr, str 16, str 32).</summary>
+    internal static bool IsString(byte code) =>
+        code is >= MessagePackCode.MinFixStr and <= MessagePackCode.MaxFixStr or MessagePackCode.Str16 or MessagePackCode.Str32;
 }
 
 /// <summary>Per-read limits: the library's depth step, headers no longer than the bytes left, and an element budget.</summary>
@@ -204,8 +209,15 @@ internal abstract class ValueCodec<T> : ValueCodec
     /// <summary>Nil in place of a scalar leaves it at zero, as a missing key would.</summary>
     protected static bool TakeNil(ref MessagePackReader r)
     {
-        WireMapping.RejectNewTypes(ref r);
-        return r.TryReadNil();
+        // One look at the next code serves both the type check and nil.
+        var code = r.NextCode;
+        if (code == MessagePackCode.Nil)
+        {
+            r.ReadNil();
+            return true;
+        }
+        WireMapping.RejectNewTypes(code);
+        return false;
     }
 }
 
@@ -231,7 +243,7 @@ internal sealed class StringCodec : ValueCodec<string?>
     public override string? Read(ref MessagePackReader r, ReadContext ctx)
     {
         if (TakeNil(ref r)) return null;
-        if (r.NextMessagePackType != MessagePackType.String)
+        if (!WireMapping.IsString(r.NextCode))
             throw new MessagePackSerializationException($"expected a string, found {r.NextMessagePackType}");
         return r.ReadString();
     }
@@ -354,14 +366,16 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         // A key given twice would let a later value quietly replace an earlier one (an error type emptied, say).
         var seen = _fields.Length <= 256 ? stackalloc bool[_fields.Length] : new bool[_fields.Length];
         HashSet<string>? unknown = null;
+        var next = 0;
         for (var i = 0; i < n; i++)
         {
-            var binding = ReadKey(ref r, ctx, ref unknown);
+            var binding = ReadKey(ref r, ctx, next, ref unknown);
             if (binding is null)
             {
                 WireMapping.Skip(ref r, ctx);
                 continue;
             }
+            next = binding.Index + 1;
             if (seen[binding.Index]) throw new MessagePackSerializationException($"{typeof(T).Name} has the key '{binding.Name}' twice");
             seen[binding.Index] = true;
             binding.Read(ref r, ctx, record);
@@ -370,11 +384,12 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         return (T)record;
     }
 
-    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx, ref HashSet<string>? unknown)
+    /// <summary>The field a key names; <paramref name="next"/> is the field tried first (writers keep the fields' order).</summary>
+    private FieldBinding? ReadKey(ref MessagePackReader r, ReadContext ctx, int next, ref HashSet<string>? unknown)
     {
-        WireMapping.RejectNewTypes(ref r);
-        if (r.NextMessagePackType != MessagePackType.String)
+        if (!WireMapping.IsString(r.NextCode))
         {
+            WireMapping.RejectNewTypes(ref r);
             WireMapping.Skip(ref r, ctx);
             return null;
         }
@@ -382,7 +397,7 @@ internal sealed class RecordCodec<T> : ValueCodec<T>
         string? key = null;
         if (r.TryReadStringSpan(out var utf8))
         {
-            found = Find(utf8);
+            found = next < _fields.Length && utf8.SequenceEqual(_fields[next].Utf8Name) ? _fields[next] : Find(utf8);
             if (found is null) key = Encoding.UTF8.GetString(utf8);
         }
         else

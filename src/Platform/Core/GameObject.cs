@@ -104,7 +104,20 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Attaches a constructed component; the scene loader awakens later, after references are set.</summary>
     /// <summary>Bumped whenever a component is added, removed or replaced, so per-object caches (layout) know to refresh.</summary>
-    internal int ComponentsVersion { get; private set; }
+    internal int ComponentsVersion
+    {
+        get => _componentsVersion;
+        private set
+        {
+            _componentsVersion = value;
+            ComponentsChangedAnywhere++;
+        }
+    }
+
+    private int _componentsVersion;
+
+    /// <summary>Bumped with every object's <see cref="ComponentsVersion"/>: layout skips clean subtrees only while it holds.</summary>
+    internal static int ComponentsChangedAnywhere { get; private set; }
 
     /// <summary>A cache the UI layer keeps on the object, checked against <see cref="ComponentsVersion"/>.</summary>
     internal object? UiCache { get; set; }

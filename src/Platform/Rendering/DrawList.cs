@@ -174,13 +174,29 @@ public sealed class DrawList
     /// <summary>A glyph cell in world space (projected; the font size is scaled by the projection's vertical scale).</summary>
     public void Glyph(int codepoint, Rect cell, float fontSize, Color color, bool bold)
     {
-        var p0 = Project(new Vector2(cell.XMin, cell.YMin));
-        var p1 = Project(new Vector2(cell.XMin, cell.YMax));
-        var p2 = Project(new Vector2(cell.XMax, cell.YMax));
-        var p3 = Project(new Vector2(cell.XMax, cell.YMin));
+        Vector2 p0, p1, p2, p3;
+        if (_identity)
+        {
+            p0 = new Vector2(cell.XMin, cell.YMin);
+            p1 = new Vector2(cell.XMin, cell.YMax);
+            p2 = new Vector2(cell.XMax, cell.YMax);
+            p3 = new Vector2(cell.XMax, cell.YMin);
+        }
+        else
+        {
+            // The x and y lanes of Vector3.Transform at z = 0, in its order of operations, so the corners stay the same bits.
+            ref readonly var m = ref _matrix;
+            p0 = Affine(m, cell.XMin, cell.YMin);
+            p1 = Affine(m, cell.XMin, cell.YMax);
+            p2 = Affine(m, cell.XMax, cell.YMax);
+            p3 = Affine(m, cell.XMax, cell.YMin);
+        }
         var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
         _commands.Add(new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold));
     }
+
+    private static Vector2 Affine(in Matrix4x4 m, float x, float y) =>
+        new(float.MultiplyAddEstimate(y, m.M21, x * m.M11) + m.M41, float.MultiplyAddEstimate(y, m.M22, x * m.M12) + m.M42);
 
     /// <summary>Lays a plain text out with the default font and adds its glyphs.</summary>
     public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true)

@@ -161,7 +161,8 @@ public sealed class CanvasScaler : Behaviour
 
     /// <summary>0 follows the width, 1 the height, between blends them (in log space).</summary>
     public float MatchWidthOrHeight { get; set; }
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    private float _referencePixelsPerUnit = 100f;
+    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set { if (_referencePixelsPerUnit != value) { _referencePixelsPerUnit = value; LayoutRebuilder.SettingsChanged(); } } }
 
     public float ScaleFor(Vector2 screen)
     {

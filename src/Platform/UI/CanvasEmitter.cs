@@ -47,13 +47,13 @@ internal static class CanvasEmitter
             {
                 if (!graphic.IsActiveAndEnabled) continue;
                 drawn ??= (mask is null || mask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
-                if (!drawn.Value || OutsideTarget(graphic, list))
+                if (!drawn.Value || OutsideTarget(graphic, list, parts.Shadows))
                 {
                     graphic.Depth = -1;
                     continue;
                 }
                 graphic.Depth = _depth++;
-                graphic.EmitFromCanvas(list, alpha);
+                graphic.EmitFromCanvas(list, alpha, parts.Shadows);
             }
         }
 
@@ -77,9 +77,9 @@ internal static class CanvasEmitter
         if (pushed) list.PopClip();
     }
 
-    private static bool OutsideTarget(Graphic graphic, DrawList list)
+    private static bool OutsideTarget(Graphic graphic, DrawList list, Shadow[] effects)
     {
-        if (!graphic.TryGetDrawnBounds(list, out var b)) return false;
+        if (!graphic.TryGetDrawnBounds(list, effects, out var b)) return false;
         var v = list.Viewport;
         // Touching an edge still counts as inside: only what lies wholly beyond it is skipped.
         return b.XMax < v.XMin || b.XMin > v.XMax || b.YMax < v.YMin || b.YMin > v.YMax;

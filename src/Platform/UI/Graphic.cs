@@ -73,21 +73,21 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    internal void EmitFromCanvas(DrawList list, float alpha)
+    internal void EmitFromCanvas(DrawList list, float alpha, Shadow[] effects)
     {
         if (DrawsItself) Emit(list);
-        else EmitWithAlpha(list, alpha);
+        else EmitWithAlpha(list, alpha, effects);
     }
 
     /// <summary>
     /// The box in target pixels that what this graphic draws stays inside (through the list's projection), so canvases
     /// can skip graphics wholly outside the target. False when unknown: graphics that draw themselves, or with effects.
     /// </summary>
-    internal bool TryGetDrawnBounds(DrawList list, out Rect bounds)
+    internal bool TryGetDrawnBounds(DrawList list, Shadow[] effects, out Rect bounds)
     {
         bounds = default;
         if (DrawsItself || !TryGetLocalDrawBounds(out var local)) return false;
-        foreach (var fx in LayoutParts.Of(GameObject).Shadows)
+        foreach (var fx in effects)
             if (fx.IsActiveAndEnabled) return false;
         var m = RectTransform.LocalToWorldMatrix;
         if (!list.IsIdentity) m *= list.Matrix;
@@ -109,12 +109,15 @@ public abstract class Graphic : Behaviour
         return false;
     }
 
-    internal void EmitWithAlpha(DrawList list, float alpha)
+    internal void EmitWithAlpha(DrawList list, float alpha) => EmitWithAlpha(list, alpha, LayoutParts.Of(GameObject).Shadows);
+
+    /// <summary>As <see cref="EmitWithAlpha(DrawList, float)"/>, with the object's effects already looked up.</summary>
+    internal void EmitWithAlpha(DrawList list, float alpha, Shadow[] effects)
     {
         _toWorld = RectTransform.LocalToWorldMatrix;
         var color = _color * TintColor;
         color = color.WithAlpha(color.A * alpha);
-        foreach (var fx in LayoutParts.Of(GameObject).Shadows)
+        foreach (var fx in effects)
             if (fx.IsActiveAndEnabled) fx.Draw(this, list, color);
         if (color.A > 0) Populate(list, color, Vector2.Zero);
     }

@@ -39,6 +39,8 @@ internal sealed class LayoutParts
 {
     public int Version = -1;
     public (ILayoutElement Element, Behaviour? Behaviour)[] Elements = [];
+    // The elements whose input step does something (the stock leaves compute nothing there).
+    public (ILayoutElement Element, Behaviour? Behaviour)[] Calculators = [];
     public (ILayoutController Controller, Behaviour? Behaviour)[] SelfControllers = [];
     public (ILayoutController Controller, Behaviour? Behaviour)[] Controllers = [];
     public Behaviour?[] Groups = [];
@@ -55,12 +57,29 @@ internal sealed class LayoutParts
     public LayoutSizes SizesX, SizesY;
     public int PassX, PassY;
 
+    // Every layout role here is a stock one, whose setting changes the rebuilder hears of.
+    public bool StockOnly = true;
+
+    // The last layout of this object and what is under it, kept across rebuilds: a subtree that was laid out, is not
+    // marked since, holds only stock roles and keeps its size keeps its layout too.
+    public bool Dirty = true;
+    public bool LaidOut;
+    public bool SubtreeVolatile;
+    public Vector2 LaidOutSize;
+
+    private static readonly HashSet<Type> StockTypes =
+    [
+        typeof(LayoutElement), typeof(Text), typeof(Image), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup),
+        typeof(GridLayoutGroup), typeof(ContentSizeFitter),
+    ];
+
     public static LayoutParts Of(GameObject go)
     {
         if (go.UiCache is LayoutParts p && p.Version == go.ComponentsVersion) return p;
         p = go.UiCache as LayoutParts ?? new LayoutParts();
         var comps = go.Components;
         var elements = new List<(ILayoutElement, Behaviour?)>();
+        var calculators = new List<(ILayoutElement, Behaviour?)>();
         var self = new List<(ILayoutController, Behaviour?)>();
         var controllers = new List<(ILayoutController, Behaviour?)>();
         var groups = new List<Behaviour?>();
@@ -70,8 +89,10 @@ internal sealed class LayoutParts
         var graphics = new List<Graphic>();
         var masks = new List<Behaviour>();
         var shadows = new List<Shadow>();
+        var stock = true;
         foreach (var c in comps)
         {
+            if (c is ILayoutElement or ILayoutController or ILayoutIgnorer && !StockTypes.Contains(c.GetType())) stock = false;
             switch (c)
             {
                 case Canvas canvas: canvases.Add(canvas); break;
@@ -81,13 +102,19 @@ internal sealed class LayoutParts
                 case Shadow shadow: shadows.Add(shadow); break;
             }
             var b = c as Behaviour;
-            if (c is ILayoutElement e) elements.Add((e, b));
+            if (c is ILayoutElement e)
+            {
+                elements.Add((e, b));
+                var type = c.GetType();
+                if (type != typeof(LayoutElement) && type != typeof(Text) && type != typeof(Image)) calculators.Add((e, b));
+            }
             if (c is ILayoutSelfController s) self.Add((s, b));
             else if (c is ILayoutController l) controllers.Add((l, b));
             if (c is ILayoutGroup) groups.Add(b);
             if (c is ILayoutIgnorer i) ignorers.Add((i, b));
         }
         p.Elements = [.. elements];
+        p.Calculators = [.. calculators];
         p.SelfControllers = [.. self];
         p.Controllers = [.. controllers];
         p.Groups = [.. groups];
@@ -97,12 +124,26 @@ internal sealed class LayoutParts
         p.Graphics = [.. graphics];
         p.Masks = [.. masks];
         p.Shadows = [.. shadows];
+        p.StockOnly = stock;
+        p.LaidOut = false;
         p.Version = go.ComponentsVersion;
         go.UiCache = p;
         return p;
     }
 
     public static bool Live(Behaviour? b) => b is null || b.IsActiveAndEnabled;
+
+    /// <summary>Whether this object's own layout reads something no mark or setting change reports (a child's own size).</summary>
+    public bool Volatile
+    {
+        get
+        {
+            if (!StockOnly) return true;
+            foreach (var (c, b) in Controllers)
+                if (c is HorizontalOrVerticalLayoutGroup { ChildControlWidth: false } or HorizontalOrVerticalLayoutGroup { ChildControlHeight: false } && Live(b)) return true;
+            return false;
+        }
+    }
 
     public bool HasGroup
     {
@@ -218,6 +259,18 @@ public static class LayoutRebuilder
 {
     private static readonly List<RectTransform> Dirty = [];
     private static int _passes;
+    private static int _settingsVersion;
+    private static int _settingsSeen = -1;
+    private static int _componentsSeen = -1;
+
+    // Whether clean subtrees may keep their last layout in the rebuild under way.
+    private static bool _reuse;
+
+    /// <summary>
+    /// A stock layout setting changed somewhere (sizes, spacing, padding, fitting): the next rebuild lays everything
+    /// out again, as such changes do not mark what they belong to.
+    /// </summary>
+    internal static void SettingsChanged() => _settingsVersion++;
 
     /// <summary>The layout pass under way (one per axis of each rebuild), 0 outside a rebuild; size caches are kept per pass.</summary>
     internal static int Pass { get; private set; }
@@ -228,16 +281,26 @@ public static class LayoutRebuilder
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         if (CanvasUpdateRegistry.IsRebuildingLayout || rect.IsDestroyed) return;
+        // The path up to the root is laid out again; whatever hangs off it may keep its layout. (A flag left on an
+        // object no rebuild reaches only makes it laid out again later.)
         var root = rect;
+        var own = LayoutParts.Of(rect.GameObject);
+        own.Dirty = true;
         for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
         {
-            if (!LayoutParts.Of(p.GameObject).HasGroup) break;
+            var parts = LayoutParts.Of(p.GameObject);
+            if (!parts.HasGroup) break;
+            parts.Dirty = true;
             root = p;
         }
-        if (root == rect && !LayoutParts.Of(rect.GameObject).HasController)
+        if (ReferenceEquals(root, rect) && !own.HasController)
         {
             // A plain element: its parent may still size itself from it.
-            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject).HasController) root = parent;
+            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject) is { HasController: true } parentParts)
+            {
+                parentParts.Dirty = true;
+                root = parent;
+            }
             else return;
         }
         if (!Dirty.Contains(root)) Dirty.Add(root);
@@ -250,7 +313,7 @@ public static class LayoutRebuilder
     {
         var was = CanvasUpdateRegistry.IsRebuildingLayout;
         CanvasUpdateRegistry.IsRebuildingLayout = true;
-        try { Rebuild(rect); }
+        try { Rebuild(rect, reuse: false); }
         finally { CanvasUpdateRegistry.IsRebuildingLayout = was; }
     }
 
@@ -260,12 +323,16 @@ public static class LayoutRebuilder
         if (Dirty.Count == 0) return;
         var batch = Dirty.Where(r => !r.IsDestroyed).OrderBy(Depth).ToArray();
         Dirty.Clear();
+        // Components added or removed, or settings changed, anywhere since the last rebuild: everything is laid out again.
+        var reuse = _settingsSeen == _settingsVersion && _componentsSeen == GameObject.ComponentsChangedAnywhere;
+        _settingsSeen = _settingsVersion;
+        _componentsSeen = GameObject.ComponentsChangedAnywhere;
         CanvasUpdateRegistry.IsRebuildingLayout = true;
         try
         {
             foreach (var r in batch)
             {
-                try { Rebuild(r); }
+                try { Rebuild(r, reuse); }
                 catch (Exception e) { Log.Exception(e, $"Layout of '{r.Path}' failed"); }
             }
         }
@@ -279,21 +346,24 @@ public static class LayoutRebuilder
         return d;
     }
 
-    private static void Rebuild(RectTransform root)
+    private static void Rebuild(RectTransform root, bool reuse)
     {
         if (!root.GameObject.ActiveInHierarchy) return;
         var outer = Pass;
+        var outerReuse = _reuse;
         try
         {
+            _reuse = reuse;
             Pass = NextPass();
-            Calculate(root, static e => e.CalculateLayoutInputHorizontal());
-            Control(root, static c => c.SetLayoutHorizontal());
+            Calculate(root, 0, true);
+            Control(root, 0, true);
             Pass = NextPass();
-            Calculate(root, static e => e.CalculateLayoutInputVertical());
-            Control(root, static c => c.SetLayoutVertical());
+            Calculate(root, 1, true);
+            Control(root, 1, true);
         }
         finally
         {
+            _reuse = outerReuse;
             // A rebuild inside another one may have changed what the outer pass kept: it starts a fresh pass.
             Pass = outer == 0 ? 0 : NextPass();
         }
@@ -301,51 +371,90 @@ public static class LayoutRebuilder
 
     private static int NextPass() => _passes = _passes == int.MaxValue ? 1 : _passes + 1;
 
-    private static void Calculate(RectTransform rect, Action<ILayoutElement> action)
+    /// <summary>Whether a subtree may keep the layout it got last time (its size along the axes that matter unchanged).</summary>
+    private static bool Keeps(LayoutParts parts) => _reuse && parts.LaidOut && !parts.Dirty && !parts.SubtreeVolatile;
+
+    private static void Calculate(RectTransform rect, int axis, bool isRoot)
     {
         var go = rect.GameObject;
         if (!go.ActiveInHierarchy) return;
         var parts = LayoutParts.Of(go);
+        // Widths ask nothing of the box; heights may follow the width (wrapped text), which is final by now.
+        if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return;
         if (parts.HasGroup)
         {
             var children = rect.Children;
             for (var i = 0; i < children.Count; i++)
-                if (children[i] is RectTransform crt) Calculate(crt, action);
+                if (children[i] is RectTransform crt) Calculate(crt, axis, false);
         }
-        foreach (var (e, b) in parts.Elements)
-            if (LayoutParts.Live(b)) action(e);
+        foreach (var (e, b) in parts.Calculators)
+        {
+            if (!LayoutParts.Live(b)) continue;
+            if (axis == 0) e.CalculateLayoutInputHorizontal();
+            else e.CalculateLayoutInputVertical();
+        }
     }
 
-    private static void Control(RectTransform rect, Action<ILayoutController> action)
+    /// <summary>Sets sizes and places from here down; answers whether the subtree holds a layout that cannot be kept.</summary>
+    private static bool Control(RectTransform rect, int axis, bool isRoot)
     {
         var go = rect.GameObject;
-        if (!go.ActiveInHierarchy) return;
-        var any = false;
+        if (!go.ActiveInHierarchy) return false;
         var parts = LayoutParts.Of(go);
+        if (!isRoot && Keeps(parts))
+        {
+            var size = rect.Size;
+            if (axis == 0 ? size.X == parts.LaidOutSize.X : size == parts.LaidOutSize) return false;
+        }
+        var any = false;
         // Self controllers size the rectangle before groups place its children.
         foreach (var (s, b) in parts.SelfControllers)
-            if (LayoutParts.Live(b)) { action(s); any = true; }
+            if (LayoutParts.Live(b)) { Set(s, axis); any = true; }
         foreach (var (l, b) in parts.Controllers)
-            if (LayoutParts.Live(b)) { action(l); any = true; }
-        if (!any) return;
-        var children = rect.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform crt) Control(crt, action);
+            if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
+        var volatileBelow = axis == 1 && parts.Volatile;
+        if (any)
+        {
+            var children = rect.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false);
+        }
+        if (axis == 1)
+        {
+            parts.LaidOut = true;
+            parts.Dirty = false;
+            parts.SubtreeVolatile = volatileBelow;
+            parts.LaidOutSize = rect.Size;
+        }
+        return volatileBelow;
     }
 
+    private static void Set(ILayoutController c, int axis)
+    {
+        if (axis == 0) c.SetLayoutHorizontal();
+        else c.SetLayoutVertical();
+    }
 }
 
 /// <summary>Overrides the sizes a layout sees for its object, or keeps it out of the layout.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
-    public int LayoutPriority { get; set; } = 1;
+    private bool _ignoreLayout;
+    public bool IgnoreLayout { get => _ignoreLayout; set { if (_ignoreLayout != value) { _ignoreLayout = value; LayoutRebuilder.SettingsChanged(); } } }
+    private float _minWidth = -1;
+    public float MinWidth { get => _minWidth; set { if (_minWidth != value) { _minWidth = value; LayoutRebuilder.SettingsChanged(); } } }
+    private float _minHeight = -1;
+    public float MinHeight { get => _minHeight; set { if (_minHeight != value) { _minHeight = value; LayoutRebuilder.SettingsChanged(); } } }
+    private float _preferredWidth = -1;
+    public float PreferredWidth { get => _preferredWidth; set { if (_preferredWidth != value) { _preferredWidth = value; LayoutRebuilder.SettingsChanged(); } } }
+    private float _preferredHeight = -1;
+    public float PreferredHeight { get => _preferredHeight; set { if (_preferredHeight != value) { _preferredHeight = value; LayoutRebuilder.SettingsChanged(); } } }
+    private float _flexibleWidth = -1;
+    public float FlexibleWidth { get => _flexibleWidth; set { if (_flexibleWidth != value) { _flexibleWidth = value; LayoutRebuilder.SettingsChanged(); } } }
+    private float _flexibleHeight = -1;
+    public float FlexibleHeight { get => _flexibleHeight; set { if (_flexibleHeight != value) { _flexibleHeight = value; LayoutRebuilder.SettingsChanged(); } } }
+    private int _layoutPriority = 1;
+    public int LayoutPriority { get => _layoutPriority; set { if (_layoutPriority != value) { _layoutPriority = value; LayoutRebuilder.SettingsChanged(); } } }
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
@@ -369,8 +478,10 @@ public enum FitMode
 /// <summary>Sizes its own rectangle to what its content asks for.</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode _horizontalFit;
+    public FitMode HorizontalFit { get => _horizontalFit; set { if (_horizontalFit != value) { _horizontalFit = value; LayoutRebuilder.SettingsChanged(); } } }
+    private FitMode _verticalFit;
+    public FitMode VerticalFit { get => _verticalFit; set { if (_verticalFit != value) { _verticalFit = value; LayoutRebuilder.SettingsChanged(); } } }
 
     protected override void OnEnable()
     {
@@ -402,10 +513,14 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
-    public int Left { get; set; }
-    public int Right { get; set; }
-    public int Top { get; set; }
-    public int Bottom { get; set; }
+    private int _left;
+    public int Left { get => _left; set { if (_left != value) { _left = value; LayoutRebuilder.SettingsChanged(); } } }
+    private int _right;
+    public int Right { get => _right; set { if (_right != value) { _right = value; LayoutRebuilder.SettingsChanged(); } } }
+    private int _top;
+    public int Top { get => _top; set { if (_top != value) { _top = value; LayoutRebuilder.SettingsChanged(); } } }
+    private int _bottom;
+    public int Bottom { get => _bottom; set { if (_bottom != value) { _bottom = value; LayoutRebuilder.SettingsChanged(); } } }
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
 }

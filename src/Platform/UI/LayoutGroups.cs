@@ -16,7 +16,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     private Vector2 _lastSize;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
-    public RectOffset Padding { get; set; } = new();
+    private RectOffset _padding = new();
+    public RectOffset Padding { get => _padding; set { if (_padding != value) { _padding = value; LayoutRebuilder.SettingsChanged(); } } }
 
     public TextAnchor ChildAlignment
     {
@@ -138,12 +139,18 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 /// <summary>The shared rule of horizontal and vertical groups: children in a row or column with spacing.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
-    public bool ChildControlWidth { get; set; } = true;
-    public bool ChildControlHeight { get; set; } = true;
-    public bool ReverseArrangement { get; set; }
+    private float _spacing;
+    public float Spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; LayoutRebuilder.SettingsChanged(); } } }
+    private bool _childForceExpandWidth = true;
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set { if (_childForceExpandWidth != value) { _childForceExpandWidth = value; LayoutRebuilder.SettingsChanged(); } } }
+    private bool _childForceExpandHeight = true;
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set { if (_childForceExpandHeight != value) { _childForceExpandHeight = value; LayoutRebuilder.SettingsChanged(); } } }
+    private bool _childControlWidth = true;
+    public bool ChildControlWidth { get => _childControlWidth; set { if (_childControlWidth != value) { _childControlWidth = value; LayoutRebuilder.SettingsChanged(); } } }
+    private bool _childControlHeight = true;
+    public bool ChildControlHeight { get => _childControlHeight; set { if (_childControlHeight != value) { _childControlHeight = value; LayoutRebuilder.SettingsChanged(); } } }
+    private bool _reverseArrangement;
+    public bool ReverseArrangement { get => _reverseArrangement; set { if (_reverseArrangement != value) { _reverseArrangement = value; LayoutRebuilder.SettingsChanged(); } } }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
@@ -295,12 +302,18 @@ public sealed class GridLayoutGroup : LayoutGroup
         FixedRowCount,
     }
 
-    public Corner StartCorner { get; set; }
-    public Axis StartAxis { get; set; }
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public ConstraintMode Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    private Corner _startCorner;
+    public Corner StartCorner { get => _startCorner; set { if (_startCorner != value) { _startCorner = value; LayoutRebuilder.SettingsChanged(); } } }
+    private Axis _startAxis;
+    public Axis StartAxis { get => _startAxis; set { if (_startAxis != value) { _startAxis = value; LayoutRebuilder.SettingsChanged(); } } }
+    private Vector2 _cellSize = new(100, 100);
+    public Vector2 CellSize { get => _cellSize; set { if (_cellSize != value) { _cellSize = value; LayoutRebuilder.SettingsChanged(); } } }
+    private Vector2 _spacing;
+    public Vector2 Spacing { get => _spacing; set { if (_spacing != value) { _spacing = value; LayoutRebuilder.SettingsChanged(); } } }
+    private ConstraintMode _constraint;
+    public ConstraintMode Constraint { get => _constraint; set { if (_constraint != value) { _constraint = value; LayoutRebuilder.SettingsChanged(); } } }
+    private int _constraintCount = 2;
+    public int ConstraintCount { get => _constraintCount; set { if (_constraintCount != value) { _constraintCount = value; LayoutRebuilder.SettingsChanged(); } } }
 
     private int Count => RectChildren.Count;
 

@@ -119,7 +119,7 @@ public class Text : Graphic, ILayoutElement
         var m = RectTransform.LocalToWorldMatrix;
         var saved = list.Matrix;
         // Glyphs are placed in local units; the object's world matrix goes in front of the list's projection.
-        list.Matrix = m * saved;
+        list.Matrix = list.IsIdentity ? m : m * saved;
         // The graphic's own colour keeps markup colours and only scales their alpha (canvas groups); an effect's colour paints all glyphs.
         var own = color.R == Color.R && color.G == Color.G && color.B == Color.B;
         var alpha = Color.A > 0 ? color.A / Color.A : 0f;

@@ -136,4 +136,85 @@ public class LayoutTests : UiTest
         Settle();
         Near(expected * 2, row.Rect.Width);
     }
+
+    /// <summary>
+    /// A rebuild keeps the layout of subtrees that are neither marked nor resized: after each kind of change, the frame's
+    /// layout must equal a full one, and must differ from the layout before the change.
+    /// </summary>
+    [Theory]
+    [InlineData("a label wraps to two lines")]
+    [InlineData("an element's size changes without a mark")]
+    [InlineData("a row's spacing changes")]
+    [InlineData("a padding is changed in place")]
+    [InlineData("a cell is hidden")]
+    [InlineData("the list gets narrower")]
+    [InlineData("a row gets a new cell")]
+    public void A_rebuild_that_keeps_clean_subtrees_lays_out_as_a_full_one(string change)
+    {
+        var canvas = MakeCanvas();
+        var root = Rect(canvas.Transform, "List", new Vector2(320, 1000), new Vector2(600, 0));
+        var v = root.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        root.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var rows = new List<HorizontalLayoutGroup>();
+        var labels = new List<Text>();
+        var icons = new List<LayoutElement>();
+        for (var i = 0; i < 5; i++)
+        {
+            var row = Rect(root, $"Row{i}", default, new Vector2(10, 10));
+            var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            h.Spacing = 4;
+            h.ChildForceExpandWidth = false;
+            h.ChildForceExpandHeight = false;
+            rows.Add(h);
+            icons.Add(Element(row, "Icon", 36, 36));
+            var label = Rect(row, "Label", default, new Vector2(10, 10));
+            var t = label.GameObject.AddComponent<Text>();
+            t.Value = $"武器 {i}";
+            t.FontSize = 22;
+            label.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
+            labels.Add(t);
+            Element(row, "Button", 80, 30);
+        }
+        Settle();
+        LayoutRebuilder.MarkLayoutForRebuild(root);
+        Settle(); // a rebuild that keeps everything below the list
+        var before = Snapshot(root);
+
+        switch (change)
+        {
+            case "a label wraps to two lines":
+                labels[2].Value = "魔剣の少女たちが並ぶ長い長い名前の武器、二行にわたって折り返す説明文の行";
+                break;
+            case "an element's size changes without a mark":
+                icons[3].PreferredWidth = 60;
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                break;
+            case "a row's spacing changes":
+                rows[1].Spacing = 20;
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                break;
+            case "a padding is changed in place":
+                rows[0].Padding.Left = 30;
+                LayoutRebuilder.MarkLayoutForRebuild(root);
+                break;
+            case "a cell is hidden":
+                icons[4].GameObject.SetActive(false);
+                break;
+            case "the list gets narrower":
+                root.SizeDelta = new Vector2(300, root.SizeDelta.Y);
+                break;
+            case "a row gets a new cell":
+                Element((RectTransform)rows[2].Transform, "Extra", 50, 50);
+                break;
+        }
+        Settle();
+        var kept = Snapshot(root);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        Assert.Equal(Snapshot(root), kept);
+        Assert.NotEqual(before, kept);
+    }
+
+    private static List<(string, Vector2, Vector2)> Snapshot(RectTransform root) =>
+        [.. root.GameObject.GetComponentsInChildren<RectTransform>().Select(r => (r.Transform.Path, r.AnchoredPosition, r.SizeDelta))];
 }

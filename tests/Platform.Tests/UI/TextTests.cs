@@ -170,4 +170,21 @@ public class TextSummaryTests : UiTest
         Assert.InRange(glyph.P0.X, 100, 101);
         Assert.InRange(glyph.P0.Y, 200, 250);
     }
+
+    [Fact]
+    public void Glyph_corners_under_a_matrix_are_the_same_bits_as_projected_points()
+    {
+        var list = new DrawList
+        {
+            Matrix = Matrix4x4.CreateScale(0.37f, 1.9f, 1) * Matrix4x4.CreateRotationZ(0.61f) * Matrix4x4.CreateTranslation(123.456f, -78.9f, 5),
+        };
+        var cell = new Platform.Rect(13.37f, -7.25f, 21.3f, 33.1f);
+        list.Glyph('剣', cell, 24, Color.White, false);
+        var g = list.Commands[0];
+        Assert.Equal(list.Project(new Vector2(cell.XMin, cell.YMin)), g.P0);
+        Assert.Equal(list.Project(new Vector2(cell.XMin, cell.YMax)), g.P1);
+        Assert.Equal(list.Project(new Vector2(cell.XMax, cell.YMax)), g.P2);
+        Assert.Equal(list.Project(new Vector2(cell.XMax, cell.YMin)), g.P3);
+        Assert.Equal(24 * (Vector2.Distance(g.P0, g.P1) / cell.Height), g.FontSize);
+    }
 }
