@@ -106,7 +106,9 @@ public sealed class MaintenanceTests : ApiTest
         Server.Inject("/service_status/check", new Fault { Delay = TimeSpan.FromMinutes(10) }, times: 1);
         screen.OnReload();
         var started = Host.Engine.Time.RealtimeSinceStartup;
-        Host.StepSeconds(30);
+        // Held by the server from here on (the clock must not run past the send itself).
+        RunUntil(() => Checks == 1, "the check at the server");
+        Host.StepSeconds(30 - (Host.Engine.Time.RealtimeSinceStartup - started));
         Assert.True(screen.Checking);
         RunCheck(screen, pauseMs: 1);
         Assert.InRange(Host.Engine.Time.RealtimeSinceStartup - started, Controller.CheckSeconds - 0.1, Controller.CheckSeconds + 1);
