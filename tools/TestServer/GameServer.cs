@@ -148,6 +148,32 @@ public sealed partial class GameServer : IAsyncDisposable
         var certs = new Certificates();
         var rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
 
+        // Free ports are picked before binding, so another process can take one in between: pick again.
+        for (var attempt = 1; ; attempt++)
+        {
+            var server = BuildServer(options, home, routes, store, config, certs, rootPath);
+            try
+            {
+                await server._app.StartAsync().ConfigureAwait(false);
+                return server;
+            }
+            // Kestrel reports a port taken since it was picked as an IOException.
+            catch (IOException) when (attempt < 5 && options.Port == 0)
+            {
+                await server._app.DisposeAsync().ConfigureAwait(false);
+            }
+            catch
+            {
+                await server._app.DisposeAsync().ConfigureAwait(false);
+                store.Dispose();
+                throw;
+            }
+        }
+    }
+
+    private static GameServer BuildServer(GameServerOptions options, string home, RouteTable routes, PlayerStore store, ServerConfig config,
+        Certificates certs, string rootPath)
+    {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [], ContentRootPath = home });
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
@@ -172,16 +198,6 @@ public sealed partial class GameServer : IAsyncDisposable
         var server = new GameServer(app, routes, store, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
             badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}"));
         app.Run(server.HandleAsync);
-        try
-        {
-            await app.StartAsync().ConfigureAwait(false);
-        }
-        catch
-        {
-            await app.DisposeAsync().ConfigureAwait(false);
-            store.Dispose();
-            throw;
-        }
         return server;
     }
 
