@@ -32,19 +32,25 @@ public sealed class ChromeWindowTests
         return PersonalData.UUID!;
     }
 
+    /// <summary>A new device against <paramref name="server"/> that has registered and accepted the terms; returns its options and account.</summary>
+    private static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
+    {
+        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+        Directory.CreateDirectory(Shots);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+        Assert.True(code == 0, output);
+        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+
     [SkippableFact]
     public async Task The_chrome_frames_home_with_the_players_amounts_and_each_footer_button_is_tapped_without_leaving_home()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
         var data = Path.Combine(Path.GetTempPath(), "vorel-chrome", Guid.NewGuid().ToString("N"));
-        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
         try
         {
-            Directory.CreateDirectory(Shots);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-            Assert.True(code == 0, output);
-            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var (device, account) = NewPlayer(server, data);
             server.Store.Transact(account, s =>
             {
                 s.Player["ruby_amount"] = 1234567;
@@ -57,7 +63,7 @@ public sealed class ChromeWindowTests
             var buttons = new[] { "Party", "Supply", "Factory", "Repair", "Lot", "MyPage" };
             var clicks = buttons.SelectMany((b, i) => new[] { "--click", $"{330 + i * 90}:{Footer}{b}" }).ToArray();
             var shot = Path.Combine(Shots, "chrome-home.png");
-            (code, output) = DesktopWindowTests.RunDesktop(
+            var (code, output) = DesktopWindowTests.RunDesktop(
                 [.. device, "--click", $"150:{MenuTap}", .. clicks, "--screenshot", shot, "--screenshot-frame", "880", "--frames", "890"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
@@ -80,18 +86,14 @@ public sealed class ChromeWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
         var data = Path.Combine(Path.GetTempPath(), "vorel-recovery", Guid.NewGuid().ToString("N"));
-        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
         try
         {
-            Directory.CreateDirectory(Shots);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-            Assert.True(code == 0, output);
-            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var (device, account) = NewPlayer(server, data);
             var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
 
             // The new player's stamina is below its maximum, so the header offers the recovery.
             var shot = Path.Combine(Shots, "recovery-box.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", "330:/GlobalMenu/UI/Header/Mp/Recover",
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", "330:/GlobalMenu/UI/Header/Mp/Recover",
                 "--click", "420:/Forefront/Recovery/Panel/Yes", "--screenshot", shot, "--screenshot-frame", "400", "--frames", "520"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
