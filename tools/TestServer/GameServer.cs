@@ -89,6 +89,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The players: accounts, sessions and each player's documents.</summary>
     public PlayerStore Store { get; }
 
+    /// <summary>The master data the server answers, joined from its fixture files.</summary>
+    public JsonObject MasterData() => _routes.MasterData();
+
     /// <summary>The version the service status and registration report.</summary>
     public string CommitVersion { get; }
 

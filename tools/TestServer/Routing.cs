@@ -80,6 +80,16 @@ public sealed class RouteTable
     /// <summary>The fixtures of the module being mapped (fixtures/NAME/); keep it for the handlers.</summary>
     public ModuleFixtures Fixtures => new(_fixtures, Current.Name);
 
+    /// <summary>The master data every player reads (weapons, quests, gachas …), for routes that look records up.</summary>
+    public Func<JsonObject> MasterData
+    {
+        get
+        {
+            var master = new ModuleFixtures(_fixtures, "master_data");
+            return () => MasterDataRoutes.Compose(master);
+        }
+    }
+
     /// <summary>Makes a player's document <paramref name="document"/> when it is first read (a new player).</summary>
     public void Seed(string document, Func<Account, JsonObject> seed) => _store.Seed(document, seed);
 
@@ -202,6 +212,9 @@ public sealed class ModuleFixtures(Fixtures all, string module)
 {
     /// <summary>A fresh copy of fixtures/MODULE/<paramref name="file"/>.</summary>
     public JsonObject Load(string file) => all.Load(module, file);
+
+    /// <summary>The module's fixture files, sorted by name.</summary>
+    public IReadOnlyList<string> Files() => all.Files(module);
 }
 
 /// <summary>Fixture files, by module folder, parsed once and handed out as fresh copies.</summary>
@@ -220,5 +233,12 @@ public sealed class Fixtures(string folder)
                 _cache[path] = node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
             return node.DeepClone().AsObject();
         }
+    }
+
+    public IReadOnlyList<string> Files(string module)
+    {
+        var dir = System.IO.Path.Combine(folder, module);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.GetFiles(dir, "*.json").Select(f => System.IO.Path.GetFileName(f)).Order(StringComparer.Ordinal).ToList();
     }
 }

@@ -1,13 +1,37 @@
+using System.Text.Json.Nodes;
+
 namespace Vorel.TestServer;
 
-/// <summary>The master data, the same for every player.</summary>
+/// <summary>
+/// The master data, the same for every player: master_data.json, then every other file of the folder in name order,
+/// each screen's tables in a file of its own (quests.json, gacha.json …). A table named in two files is joined.
+/// </summary>
 public sealed class MasterDataRoutes : IRouteModule
 {
+    public const string Main = "master_data.json";
+
     public string Name => "master_data";
 
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
-        routes.Get("/master_data", _ => fixtures.Load("master_data.json"));
+        routes.Get("/master_data", _ => Compose(fixtures));
+    }
+
+    public static JsonObject Compose(ModuleFixtures fixtures)
+    {
+        var all = fixtures.Load(Main);
+        foreach (var file in fixtures.Files())
+        {
+            if (file == Main) continue;
+            foreach (var (name, table) in fixtures.Load(file).ToList())
+            {
+                if (all[name] is JsonArray rows && table is JsonArray more)
+                    foreach (var row in more.ToList()) rows.Add(row?.DeepClone());
+                else
+                    all[name] = table?.DeepClone();
+            }
+        }
+        return all;
     }
 }

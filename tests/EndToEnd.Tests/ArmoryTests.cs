@@ -1,0 +1,57 @@
+using System.Text.Json.Nodes;
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+using Xunit;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The shared store of weapons, jobs and decks, and the master data joined from its files.</summary>
+public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    [Fact]
+    public void ANewPlayersDecksArriveWithTheirWeaponsAndAnAddedWeaponStays()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s =>
+        {
+            var master = Assert.IsType<JsonObject>(Server.MasterData()["weapons"]!.AsArray()[1]);
+            var added = Armory.AddWeapon(s, master);
+            var deck = Armory.Deck(s, 2)!;
+            deck["user_weapon_ids"]![2] = added.Int("id");
+            return 0;
+        });
+
+        Model.UserDeckData? data = null;
+        ApiCall.GetUserDeckData(d => data = d);
+        RunUntil(() => data is not null, "the deck data");
+        Assert.Equal(2, data!.user_decks!.Length);
+        var first = data.user_decks[0];
+        Assert.Equal([11, 12, 13], first.user_weapons!.Select(w => w!.id));
+        Assert.True(first.can_quest);
+        Assert.False(first.can_hunt);
+        var second = data.user_decks[1];
+        Assert.Equal(1002, second.user_weapons![2]!.weapon_id);
+        Assert.Equal(100, second.user_weapons[2]!.id);
+        Assert.Equal(6, data.user_weapons!.Length);
+    }
+
+    [Fact]
+    public void ADeckWithAnEmptyLeaderCannotEnterQuests()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        var wire = Server.Store.Transact(account, s =>
+        {
+            var deck = Armory.Deck(s, 2)!;
+            deck["user_weapon_ids"] = new JsonArray(0, 15, 99999);
+            return Armory.WireDeck(s, deck);
+        });
+        Assert.False(wire.Bool("can_quest"));
+        Assert.Null(wire["user_weapons"]![0]);
+        Assert.Null(wire["user_weapons"]![2]);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The player's weapon girls, jobs and decks in one document ("armory"), shared by every route that reads or
+/// changes them (party, gacha, quests, battles, results), so what one screen gains the next one shows.
+/// A stored deck keeps ids only (<c>user_weapon_ids</c>, <c>user_job_ids</c>, 0 for an empty position);
+/// <see cref="WireDeck"/> expands it into the record the client reads.
+/// </summary>
+public static class Armory
+{
+    public const string Document = "armory";
+    public const int Positions = 3;
+
+    public static JsonObject Of(PlayerState s) => s.Json(Document);
+
+    public static JsonArray Weapons(PlayerState s) => Array(Of(s), "user_weapons");
+
+    public static JsonArray Jobs(PlayerState s) => Array(Of(s), "user_jobs");
+
+    public static JsonArray Decks(PlayerState s) => Array(Of(s), "user_decks");
+
+    public static int MaxDeckCount(PlayerState s) => Of(s).Int("max_deck_count", 10);
+
+    public static JsonObject? Weapon(PlayerState s, int id) => ById(Weapons(s), "id", id);
+
+    public static JsonObject? Job(PlayerState s, int id) => ById(Jobs(s), "id", id);
+
+    public static JsonObject? Deck(PlayerState s, int sequence) => ById(Decks(s), "sequence", sequence);
+
+    /// <summary>A new copy of the master weapon, with the next free id; the caller's transaction saves it.</summary>
+    public static JsonObject AddWeapon(PlayerState s, JsonObject master)
+    {
+        var doc = Of(s);
+        var id = doc.Int("next_weapon_id", 1000);
+        doc["next_weapon_id"] = id + 1;
+        var rarity = master.Int("rarity", 1);
+        var hp = 400 + 150 * rarity;
+        var weapon = new JsonObject
+        {
+            ["id"] = id,
+            ["weapon_id"] = master.Int("id"),
+            ["weapon_base_id"] = master.Int("base_id", master.Int("id")),
+            ["weapon_texture_id"] = master.Int("id"),
+            ["weapon_voice_id"] = master.Int("id"),
+            ["level"] = 1,
+            ["max_level"] = 40 + 10 * rarity,
+            ["hp"] = hp,
+            ["max_hp"] = hp,
+            ["lp"] = 3,
+            ["max_lp"] = 3,
+            ["mp"] = 20,
+            ["max_mp"] = 20,
+            ["attack"] = 80 + 30 * rarity,
+            ["raw_attack"] = 80 + 30 * rarity,
+            ["defense"] = 60 + 20 * rarity,
+            ["raw_defense"] = 60 + 20 * rarity,
+            ["break_value"] = 50 + 10 * rarity,
+            ["speed"] = 100,
+            ["pyrel_attack"] = 200 + 50 * rarity,
+            ["slot"] = 1,
+            ["max_affection"] = 100,
+            ["weapon_arts_level"] = 1,
+            ["max_weapon_arts_level"] = 10,
+            ["max_mature"] = 5,
+            ["new_arrival"] = true,
+            ["current_weapon_costume_id"] = 0,
+        };
+        Weapons(s).Add(weapon);
+        return weapon;
+    }
+
+    /// <summary>The deck as the client reads it: its weapons, jobs and pictures looked up by id (null where empty).</summary>
+    public static JsonObject WireDeck(PlayerState s, JsonObject deck)
+    {
+        var weapons = new JsonArray();
+        var jobs = new JsonArray();
+        var pictures = new JsonArray();
+        var weaponIds = deck["user_weapon_ids"] as JsonArray;
+        var jobIds = deck["user_job_ids"] as JsonArray;
+        var usingMp = 0;
+        for (var i = 0; i < Positions; i++)
+        {
+            var weapon = IdAt(weaponIds, i) is var w and > 0 ? Weapon(s, w) : null;
+            var job = IdAt(jobIds, i) is var j and > 0 ? Job(s, j) : null;
+            weapons.Add(weapon?.DeepClone());
+            jobs.Add(job?.DeepClone());
+            pictures.Add(null);
+            if (weapon is not null) usingMp += 3;
+        }
+        var wire = (JsonObject)deck.DeepClone();
+        wire.Remove("user_weapon_ids");
+        wire.Remove("user_job_ids");
+        wire["user_id"] = s.Account.UserId;
+        wire["user_weapons"] = weapons;
+        wire["user_jobs"] = jobs;
+        wire["user_pictures"] = pictures;
+        wire["using_mp"] = usingMp;
+        wire["can_quest"] = weapons[0] is not null;
+        wire["can_hunt"] = weapons[0] is not null && deck.Int("sequence") > 1;
+        return wire;
+    }
+
+    public static JsonArray WireDecks(PlayerState s)
+    {
+        var all = new JsonArray();
+        foreach (var deck in Decks(s).OfType<JsonObject>()) all.Add(WireDeck(s, deck));
+        return all;
+    }
+
+    private static int IdAt(JsonArray? ids, int i) =>
+        ids is not null && i < ids.Count && ids[i] is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0;
+
+    private static JsonArray Array(JsonObject doc, string name)
+    {
+        if (doc[name] is JsonArray list) return list;
+        list = [];
+        doc[name] = list;
+        return list;
+    }
+
+    private static JsonObject? ById(JsonArray list, string field, int id) =>
+        list.OfType<JsonObject>().FirstOrDefault(o => o.Int(field) == id);
+}
+
+/// <summary>Seeds the armory and answers the reads every deck screen shares; changes belong to their screens' routes.</summary>
+public sealed class ArmoryRoutes : IRouteModule
+{
+    public string Name => "armory";
+
+    public void Map(RouteTable routes)
+    {
+        var fixtures = routes.Fixtures;
+        routes.Seed(Armory.Document, _ => fixtures.Load("armory.json"));
+        routes.Get("/user_weapons", r => r.Player(s => new JsonObject { ["user_weapons"] = Armory.Weapons(s).DeepClone() }));
+        routes.Get("/user_jobs", r => r.Player(s => new JsonObject { ["user_jobs"] = Armory.Jobs(s).DeepClone() }));
+        routes.Get("/user_decks", r => r.Player(s => new JsonObject { ["user_decks"] = Armory.WireDecks(s) }));
+        routes.Get("/user_decks/data", r => r.Player(s => new JsonObject
+        {
+            ["max_deck_count"] = Armory.MaxDeckCount(s),
+            ["user_decks"] = Armory.WireDecks(s),
+            ["user_jobs"] = Armory.Jobs(s).DeepClone(),
+            ["user_weapons"] = Armory.Weapons(s).DeepClone(),
+            ["user_pictures"] = new JsonArray(),
+        }));
+    }
+}
