@@ -55,3 +55,26 @@ public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Null(wire["user_weapons"]![2]);
     }
 }
+
+/// <summary>The shared item stacks: spending never goes below what is held.</summary>
+public sealed class InventoryTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    [Fact]
+    public void ItemsAreSpentOnlyWhenHeldAndGrantsAddUp()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        var (spent, refused, added) = Server.Store.Transact(account, s =>
+            (Inventory.Spend(s, 3001, 5), Inventory.Spend(s, 3001, 8), Inventory.Add(s, 4001, 3)));
+        Assert.True(spent);
+        Assert.False(refused);
+        Assert.Equal(3, added);
+
+        Model.UserItemList? list = null;
+        ApiCall.GetUserItems(l => list = l);
+        RunUntil(() => list is not null, "the item list");
+        Assert.Equal(7, list!.user_items!.Single(i => i.item_id == 3001).quantity);
+        Assert.Equal(3, list.user_items!.Single(i => i.item_id == 4001).quantity);
+    }
+}
