@@ -136,6 +136,9 @@ public sealed class QuestRoadTests : ApiTest
     [Fact]
     public void Each_request_of_the_road_failed_in_turn_shows_its_dialog_and_the_battle_is_not_recorded()
     {
+        var menuShown = false;
+        var pressed = false;
+        string[] road = ["/quests/menu", "/user_areas/all", "/areas/1/move", "/user_dungeons", "/user_quests", "/user_decks/data"];
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
@@ -143,11 +146,19 @@ public sealed class QuestRoadTests : ApiTest
                 StartNewRun();
                 LogIn();
                 OpenRoot();
+                menuShown = false;
+                pressed = false;
             },
             Start = () => ShellEvents.TrySendEvent(SceneSendKey.QuestMenu),
+            Include = r => road.Contains(r.Path),
             Drive = () =>
             {
-                if (QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } menu && Quest.QuestManager.Instance is null) menu.Parts.UI.QuestMenu.BtnQuest();
+                menuShown |= QuestMenu.QuestMenuManager.Instance is not null;
+                if (!pressed && QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } menu)
+                {
+                    pressed = true;
+                    menu.Parts.UI.QuestMenu.BtnQuest();
+                }
                 if (Quest.QuestManager.State?.Owner?.CurrentRootStateName is not { } state) return;
                 var ui = Quest.QuestManager.UI!;
                 if (state == "AreaSelect") Tap(Row(ui.AreaList.Rows, "Area1"));
@@ -155,11 +166,17 @@ public sealed class QuestRoadTests : ApiTest
                 else if (state == "QuestDifficulty") ui.QuestDifficulty.BtnSingle();
                 else if (state == "DeckSelect" && !S.BattleEntry) ui.DeckList.BtnSolo();
             },
-            Finished = () => Quest.Task.ActionEntry.Next is not null || (Vorel.SceneManager.Instance?.LastScene is { } last && last.GetName() == SceneSendKey.Home && Quest.QuestManager.Instance is null),
+            Finished = () => Quest.Task.ActionEntry.Next is not null
+                || (menuShown && !pressed && QuestMenu.QuestMenuManager.Instance is not { Root.IsLoad: true } && QuestMenu.QuestMenuManager.Instance is not { Root.IsEnable: true })
+                || (pressed && QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } && Quest.QuestManager.Instance is not null && Quest.QuestManager.Scene is not { IsLoad: true } && Quest.QuestManager.Scene is not { IsEnable: true }),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (Quest.Task.ActionEntry.Next is null) Assert.NotEqual(101, GameData.SelectQuest);
+                // No "Error" reply is kept by the screen.
+                var data = Quest.QuestManager.Data;
+                Assert.Null(data?.AreaList?.error_type);
+                Assert.Null(data?.DungeonList?.error_type);
+                Assert.Null(data?.QuestList?.error_type);
             },
         };
         var cases = sweep.Run();

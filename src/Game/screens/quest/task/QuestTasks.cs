@@ -166,8 +166,10 @@ public sealed class ActionArea : QuestActionTask
         yield return wait;
         if (!wait.Arrived)
         {
-            // No list will come: the dialog was shown; the player goes back where he came from.
-            ShellEvents.TrySendEvent(State.PreviousScene == SceneSendKey.None ? SceneSendKey.Home : State.PreviousScene);
+            // No list will come (its dialog was shown). The screen never appeared, so the player still sees the one
+            // he came from: the screen stands down without another change.
+            Loading(false);
+            Scene.SetEnable(false);
             EndAction(false);
             yield break;
         }

@@ -69,6 +69,7 @@ public sealed class ActionLoad : QuestMenuActionTask
         if (!wait.Arrived)
         {
             SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
             ShellEvents.TrySendEvent(SceneSendKey.Home);
             EndAction(false);
             yield break;
