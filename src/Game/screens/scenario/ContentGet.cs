@@ -83,7 +83,8 @@ public static class ContentGet
                 PictureParts = pictureSize,
             };
             var handle = sprite.LoadStart(false);
-            while (!handle.complete) yield return null;
+            // A picture that failed to load is not loading and never completes: the banner shows without it.
+            while (!handle.complete && handle is HandleBase { loading: true }) yield return null;
             sprites.Add(sprite);
         }
         SceneFront.TryShowLoading(false, true);

@@ -77,7 +77,9 @@ public sealed partial class VorelManager
             yield break;
         }
         AssetBundle bundle;
-        try { bundle = AssetBundle.LoadFromMemory(job.Result, PackageFile); }
+        // The deciphered bytes end in the cipher's zero padding; the bundle is the part before it.
+        var plain = job.Result;
+        try { bundle = AssetBundle.LoadFromMemory(plain[..(BundleArchive.Measure(plain) ?? plain.Length)], PackageFile); }
         catch (BundleFormatException e)
         {
             Log.Error($"[Scenario] the package is not a bundle: {e.Message}");

@@ -101,7 +101,8 @@ public sealed partial class VorelManager : Behaviour
         while (package.MoveNext()) yield return null;
         if (_starter.ScenarioData is null)
         {
-            yield return PackageFailed();
+            var failed = PackageFailed();
+            while (failed.MoveNext()) yield return null;
             yield break;
         }
         Phase = "load";
@@ -181,7 +182,7 @@ public sealed partial class VorelManager : Behaviour
     {
         SceneFront.TryShowLoading(true, true);
         var read = Replies.Wait<Model.ReadScenarioResult>(cb => ApiCall.ReadScenario(_starter.StartLabel, cb));
-        yield return read;
+        while (read.KeepWaiting) yield return null;
         if (read.Arrived)
         {
             var reward = ScenarioReward(read.Value!);
@@ -229,7 +230,7 @@ public sealed partial class VorelManager : Behaviour
     {
         SceneFront.TryShowLoading(true, true);
         var read = Replies.Wait<Model.ReadScenarioResult>(cb => ApiCall.ReadScenarioByQuestId(UserManager.ScenarioOnlyQuestId, cb));
-        yield return read;
+        while (read.KeepWaiting) yield return null;
         if (!Reported) SendReadLog();
         var reply = read.Value;
         if (reply is not null)

@@ -99,11 +99,14 @@ public sealed class EndScenarioConfirm : Behaviour
     [SerializeField, Required] private ScenarioEngine _engine = null!;
     [SerializeField, Required] private Button _yes = null!;
     [SerializeField, Required] private Button _no = null!;
+    [SerializeField, Required] private Button _endButton = null!;
 
     protected override void Awake()
     {
         _yes.OnClick.AddListener(OnClickYesButton);
         _no.OnClick.AddListener(OnClickNoButton);
+        // The message window's end button asks first.
+        _endButton.OnClick.AddListener(() => SetActive(true));
         SetActive(false);
     }
 
@@ -368,12 +371,13 @@ public sealed class ScenarioBackgroundView : Behaviour
 public sealed class ScenarioChoiceButtons : Behaviour
 {
     [SerializeField, Required] private ScenarioEngine _engine = null!;
-    [SerializeField, Required] private Button[] _buttons = null!;
-
+    private Button[] _buttons = [];
     private int _shown = -1;
 
+    // The choice buttons are this object's children, in order.
     protected override void Awake()
     {
+        _buttons = [.. Transform.Children.Select(c => c.GameObject.GetComponent<Button>()).OfType<Button>()];
         for (var i = 0; i < _buttons.Length; i++)
         {
             var index = i;
