@@ -56,7 +56,8 @@ public sealed class BattleScript(IEnumerable<ScriptedInput>? inputs = null, bool
         if (!BattleManager.HasBattle) return;
         var data = BattleManager.Data;
         var scene = data.Scene;
-        while (_inputs.Count > 0 && _inputs.Peek().At <= BattleManager.SceneTime) Play(_inputs.Dequeue(), data);
+        // An input waits for the fight (a drive or a wave change in progress takes no taps).
+        while (scene.IsFight && _inputs.Count > 0 && _inputs.Peek().At <= BattleManager.SceneTime) Play(_inputs.Dequeue(), data);
         if (!auto || !scene.IsFight) return;
         var troop = data.Wave.StrikeTroop;
         BattleManager.Input.IsGuard = _held || (troop?.Enemies.Exists(e => e.State?.AttackAction is not null) ?? false);
@@ -133,6 +134,13 @@ public sealed class BattleRunner
         SceneState = new SceneState(owner);
         if (session is not null) BattleManager.Data.Scene = SceneState;
         Scene = owner;
+    }
+
+    /// <summary>Destroys the scene's objects (the graphs with them).</summary>
+    public void Stop()
+    {
+        if (Scene is not null) EngineObject.Destroy(Scene.GameObject);
+        Scene = null;
     }
 
     public void BeforeFrame()
