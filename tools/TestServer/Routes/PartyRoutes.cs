@@ -67,6 +67,13 @@ public sealed class PartyRoutes : IRouteModule
     private static int IdAt(JsonArray? ids, int i) =>
         ids is not null && i < ids.Count && ids[i] is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0;
 
+    // Request bodies carry 64-bit numbers; stored documents read either way.
+    private static int Num(JsonObject o, string name) =>
+        o[name] is JsonValue v && (v.TryGetValue<long>(out var l) ? l : v.TryGetValue<int>(out var i) ? i : 0) is var n && n is >= int.MinValue and <= int.MaxValue ? (int)n : 0;
+
+    private static int Num(JsonNode? node) =>
+        node is JsonValue v && (v.TryGetValue<long>(out var l) ? l : v.TryGetValue<int>(out var i) ? i : long.MinValue) is var n && n is >= int.MinValue and <= int.MaxValue ? (int)n : -1;
+
     private static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
@@ -85,21 +92,21 @@ public sealed class PartyRoutes : IRouteModule
         var girls = new HashSet<int>();
         foreach (var node in decks)
         {
-            if (node is not JsonObject d || Armory.Deck(s, d.Int("sequence")) is not { } stored) return Refused("編成内容が正しくありません");
+            if (node is not JsonObject d || Armory.Deck(s, Num(d, "sequence")) is not { } stored) return Refused("編成内容が正しくありません");
             var weapons = new int[Armory.Positions];
             var jobs = new int[Armory.Positions];
             var gap = false;
             for (var i = 0; i < Armory.Positions; i++)
             {
-                weapons[i] = d.Int($"user_weapon_id{i + 1}");
-                jobs[i] = d.Int($"user_job_id{i + 1}");
+                weapons[i] = Num(d, $"user_weapon_id{i + 1}");
+                jobs[i] = Num(d, $"user_job_id{i + 1}");
                 if ((weapons[i] == 0) != (jobs[i] == 0)) return Refused("魔剣とソウルは組で編成してください");
                 if (weapons[i] == 0) { gap = true; continue; }
                 if (gap) return Refused("編成内容が正しくありません");
                 if (Armory.Weapon(s, weapons[i]) is null || Armory.Job(s, jobs[i]) is null) return Refused("所持していない魔剣かソウルです");
                 if (!girls.Add(weapons[i])) return Refused("同じ魔剣は一つの装備にしか編成できません");
             }
-            if (d.Int("sequence") == 1 && weapons[0] == 0) return Refused("装備1のリーダーは外せません");
+            if (Num(d, "sequence") == 1 && weapons[0] == 0) return Refused("装備1のリーダーは外せません");
             changes.Add((stored, weapons, jobs));
         }
         // Decks left out of the request keep their girls, so a girl sent elsewhere must not stand in one of them.
@@ -168,7 +175,7 @@ public sealed class PartyRoutes : IRouteModule
         var girls = new List<JsonObject>();
         foreach (var node in ids)
         {
-            if (node is not JsonValue v || !v.TryGetValue<int>(out var id) || Armory.Weapon(s, id) is not { } girl || girls.Contains(girl))
+            if (Num(node) is not (var id and > 0) || Armory.Weapon(s, id) is not { } girl || girls.Contains(girl))
                 return Refused("補給できない魔剣が含まれています");
             girls.Add(girl);
         }
@@ -245,8 +252,8 @@ public sealed class PartyRoutes : IRouteModule
         var gap = false;
         for (var i = 0; i < Armory.Positions; i++)
         {
-            weapons[i] = body.Int($"user_weapon{i + 1}_id");
-            jobs[i] = body.Int($"user_job{i + 1}_id");
+            weapons[i] = Num(body, $"user_weapon{i + 1}_id");
+            jobs[i] = Num(body, $"user_job{i + 1}_id");
             if ((weapons[i] == 0) != (jobs[i] == 0)) return Refused("魔剣とソウルは組で登録してください");
             if (weapons[i] == 0) { gap = true; continue; }
             if (gap || Armory.Weapon(s, weapons[i]) is null || Armory.Job(s, jobs[i]) is null) return Refused("装備メモの内容が正しくありません");

@@ -28,6 +28,13 @@ public static class Constants
 public sealed class PartyScene : SceneRoot
 {
     public PartyScene() => Key = SceneSendKey.Party;
+
+    // The graph's tasks decide which canvas shows; leaving hides them all at once.
+    protected override void OnEnableChanged(bool value)
+    {
+        if (value) return;
+        foreach (var child in Transform.Children) child.GameObject.SetActive(false);
+    }
 }
 
 /// <summary>The party graph's blackboard, by the names the authored graph declares.</summary>

@@ -136,7 +136,14 @@ public sealed class ActionLoad : PartyActionTask
         _ok = false;
         var wait = Replies.Wait<UserDeckData>(ApiCall.GetUserDeckData);
         yield return wait;
-        if (!wait.Arrived || wait.Value is null) yield break;
+        if (!wait.Arrived || wait.Value is null)
+        {
+            // No decks, no screen: the player goes back where the entry came from instead of waiting on a shade.
+            SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
+            ShellEvents.TrySendEvent(State.PreviousScene == SceneSendKey.None ? SceneSendKey.Home : State.PreviousScene);
+            yield break;
+        }
         Data.SetUserDeckData(wait.Value);
         var decks = UserData.UserDecks;
         if (UserData.FindUserDeckBySequence(State.DeckSequence) is null) State.DeckSequence = decks.FirstOrDefault(d => d is not null)?.sequence ?? 1;

@@ -301,3 +301,9 @@ public sealed class StatusPanel : Behaviour
 
     public void OnRegister() => Manager.OpenTransfer();
 }
+
+/// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>
+public sealed class ProfileEntry : Behaviour
+{
+    public void Open() => Manager.Show();
+}
