@@ -59,9 +59,10 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests).
+        // The redirect stopover moves straight on (RedirectTests); the party screen shows only once its decks have come
+        // from a server (PartyWindowTests).
         foreach (var (key, scene) in SceneSendKeys.All)
-            if (content.Exists($"scenes/{scene}.json") && key != SceneSendKey.Redirect) data.Add(key);
+            if (content.Exists($"scenes/{scene}.json") && key is not (SceneSendKey.Redirect or SceneSendKey.Party)) data.Add(key);
         return data;
     }
 
