@@ -59,10 +59,11 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests); the party screen shows only once its decks have come
-        // from a server (PartyWindowTests).
+        // The redirect stopover moves straight on (RedirectTests); the quest and party screens show only once the server
+        // answered (QuestRoadTests and PartyWindowTests walk them against the local server).
+        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Party];
         foreach (var (key, scene) in SceneSendKeys.All)
-            if (content.Exists($"scenes/{scene}.json") && key is not (SceneSendKey.Redirect or SceneSendKey.Party)) data.Add(key);
+            if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
         return data;
     }
 
