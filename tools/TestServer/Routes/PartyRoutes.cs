@@ -379,7 +379,8 @@ public sealed class PartyRoutes : IRouteModule
         if (name is not null)
         {
             text = text.Trim();
-            if (text.Length == 0 || text.Length > NameLimit) return Refused("名前は1文字以上12文字以内で入力してください");
+            // The tutorial's naming reads a bad length the same way as a refused word.
+            if (text.Length == 0 || text.Length > NameLimit) return new JsonObject { ["error_reason"] = "name_length" };
             s.Player["name"] = text;
         }
         else
