@@ -49,7 +49,8 @@ public sealed class ActionStandby : RadaduzoActionTask
     protected override void OnUpdate()
     {
         if (!Manager.Root.Loading) return;
-        Fsm.isTutee = GameData.IsTutee;
+        // The tutorial's own draw runs only at its gacha step; a tutee who reaches the gacha otherwise sees the normal top.
+        Fsm.isTutee = GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.GotoRadaduzo;
         Manager.Parts.UI.SetActive(true);
         Manager.FrontCanvas.SetActive(true);
         var parameter = SceneParameter.data.gacha;
@@ -128,7 +129,7 @@ public sealed class ActionTop : RadaduzoActionTask
         Data.SetGachaTop(top.Value!);
         var images = (Data.GachaTop!.elements ?? []).Select(e => Manager.Parts.Asset.LoadTextureImage(e?.banner_image_url)).OfType<RVorelImage>().ToList();
         // A banner that cannot load leaves its picture empty; the top does not wait on it for ever.
-        for (var frames = 0; frames < 600 && images.Any(i => !i.complete); frames++) yield return null;
+        for (var frames = 0; frames < 90 && images.Any(i => !i.complete); frames++) yield return null;
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsShown) yield return null;
     }
