@@ -59,9 +59,10 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests).
+        // The redirect stopover moves straight on (RedirectTests); the gacha is ready only once the server answered
+        // its top (GachaFlowTests, GachaWindowTests).
         foreach (var (key, scene) in SceneSendKeys.All)
-            if (content.Exists($"scenes/{scene}.json") && key != SceneSendKey.Redirect) data.Add(key);
+            if (content.Exists($"scenes/{scene}.json") && key is not (SceneSendKey.Redirect or SceneSendKey.Radaduzo)) data.Add(key);
         return data;
     }
 

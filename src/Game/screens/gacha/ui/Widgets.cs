@@ -460,7 +460,7 @@ public sealed class UIFront : Behaviour
     public void ShowTicketList(RadaduzoData data)
     {
         var stack = data.ListTicketItemIds.Length > 0 ? data.FindUserTicketItem(data.ListTicketItemIds[0]) : null;
-        OpenWindow("ticket_list", "チケット選択", stack is null ? Message.ListEmpty("ticket_empty") : "", null);
+        OpenWindow("ticket_list", "チケット選択", stack is null ? "チケットを持っていません" : "", null);
         if (stack is null) return;
         _ticketItemId = stack.item_id;
         _ticketRow.GameObject.SetActive(true);
