@@ -59,10 +59,11 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests); the gacha is ready only once the server answered
-        // its top (GachaFlowTests, GachaWindowTests).
+        // The redirect stopover moves straight on (RedirectTests); the quest screens and the gacha show only once the
+        // server answered (QuestRoadTests, GachaFlowTests walk them against the local server).
+        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Radaduzo];
         foreach (var (key, scene) in SceneSendKeys.All)
-            if (content.Exists($"scenes/{scene}.json") && key is not (SceneSendKey.Redirect or SceneSendKey.Radaduzo)) data.Add(key);
+            if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
         return data;
     }
 
