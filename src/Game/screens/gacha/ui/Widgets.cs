@@ -176,11 +176,12 @@ public sealed class UICanvas : Behaviour
     {
         if (_element is null) return;
         SceneFront.TryShowLoading(true, true);
+        static void Failed() => SceneFront.TryShowLoading(false, true);
         // Only the paid crystal kind opens the crystal history.
         if (GachaRules.ParseType(_element.gacha_schedule_type) == ScheduleType.PaymentMaterial)
-            ApiCall.GetMaterialGachaHistory(Replies.Handle<Model.MaterialGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, static () => { }));
+            ApiCall.GetMaterialGachaHistory(Replies.Handle<Model.MaterialGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, Failed));
         else
-            ApiCall.GetWeaponGachaHistory(Replies.Handle<Model.WeaponGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, static () => { }));
+            ApiCall.GetWeaponGachaHistory(Replies.Handle<Model.WeaponGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, Failed));
     }
 
     public void ShowTicket(Model.UserItem? stack)
