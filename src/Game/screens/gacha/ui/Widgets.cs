@@ -192,8 +192,8 @@ public sealed class UICanvas : Behaviour
         _ticketQuantity = stack?.quantity ?? 0;
         var name = Vorel.MasterData.GetItem(_ticketItemId)?.name ?? stack?.item?.name ?? "";
         _ticketName.Value = name + "\n所持数 " + _ticketQuantity.ToString(CultureInfo.InvariantCulture);
-        _ticketSingle.Taboo = _ticketQuantity < 1;
-        _ticketMulti.Taboo = _ticketQuantity < RadaduzoData.MultiTicketDrawCount;
+        _ticketSingle.Taboo = GachaRules.TicketDrawForbidden(_ticketQuantity, 1);
+        _ticketMulti.Taboo = GachaRules.TicketDrawForbidden(_ticketQuantity, RadaduzoData.MultiTicketDrawCount);
     }
 
     private void TicketDraw(int count)
@@ -465,7 +465,7 @@ public sealed class UIFront : Behaviour
         if (stack is null) return;
         _ticketItemId = stack.item_id;
         _ticketRow.GameObject.SetActive(true);
-        _ticketRow.Taboo = stack.quantity == 0;
+        _ticketRow.Taboo = GachaRules.TicketDrawForbidden(stack.quantity, 1);
         _ticketRowText.Value = (Vorel.MasterData.GetItem(stack.item_id)?.name ?? stack.item?.name) + "  ×" + stack.quantity.ToString(CultureInfo.InvariantCulture);
     }
 
