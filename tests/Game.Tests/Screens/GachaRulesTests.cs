@@ -231,3 +231,29 @@ public sealed class GachaRulesTests
         Assert.Equal([-1, 57, -3], materials.Select(m => m.id));
     }
 }
+
+/// <summary>The catch pictures' crossfade: out with an in-sine over 0.4 s, then in with an out-sine over 0.4 s.</summary>
+public sealed class GachaSlideshowTests : IDisposable
+{
+    private readonly Platform.Hosting.HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_old_picture_fades_out_first_and_the_new_one_fades_in_after_it()
+    {
+        var old = new Platform.GameObject("Old").AddComponent<Platform.UI.RawImage>();
+        var next = new Platform.GameObject("New").AddComponent<Platform.UI.RawImage>();
+        next.Color = next.Color with { A = 0 };
+        Radaduzo.UI.Slideshow.Cross(old, next);
+        // 1/60 s frames: 12 frames is 0.2 s, half of the first leg.
+        _host.Step(12);
+        Assert.Equal(1 - (1 - MathF.Cos(MathF.PI / 4)), old.Color.A, 0.03f);
+        Assert.Equal(0f, next.Color.A, 0.001f);
+        _host.Step(24);
+        Assert.Equal(0f, old.Color.A, 0.001f);
+        Assert.Equal(MathF.Sin(MathF.PI / 4), next.Color.A, 0.03f);
+        _host.Step(14);
+        Assert.Equal(1f, next.Color.A, 0.001f);
+    }
+}

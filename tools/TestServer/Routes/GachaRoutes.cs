@@ -104,6 +104,7 @@ public sealed class GachaRoutes : IRouteModule
                 ["rest_count"] = RestCount(s, schedule),
                 ["topic_code"] = schedule["topic_code"]?.DeepClone() ?? "",
                 ["image_switch_interval"] = 3.0,
+                ["gacha_images"] = new JsonArray([.. (schedule["images"] as JsonArray ?? []).Select(url => (JsonNode)new JsonObject { ["url"] = url?.DeepClone(), ["pivot_x"] = 0.5, ["pivot_y"] = 0.5 })]),
                 ["has_ticket"] = HasTicket(s),
                 ["is_panel"] = false,
             };
