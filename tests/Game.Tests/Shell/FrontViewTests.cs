@@ -86,7 +86,7 @@ public class FrontViewTests : ShellTest
         Assert.True(Drawn(Chooser + "List/Area0/Quest2"));
         Assert.False(Drawn(Chooser + "List/Area1/Banner"));
         Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Area2/Banner").GetComponent<RawImage>()!.Texture!.Name);
-        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Area2/Banner/Name").GetComponent<Text>()!.Value);
+        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Area2/Banner/Name/Label").GetComponent<Text>()!.Value);
 
         Tap(Chooser + "List/Area0/Quest1");
         Assert.Equal(["select 1 102", "close"], calls);

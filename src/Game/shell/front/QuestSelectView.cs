@@ -99,8 +99,11 @@ public sealed class QuestSelectView : Behaviour
             banner.RaycastTarget = false;
             if (_banners.GetValueOrDefault(area.texture_id)?.TryGetTexture() is { } texture) banner.Texture = texture;
             else banner.Color = new Color(0.35f, 0.25f, 0.15f, 1f);
-            var name = Node("Name", bannerRect, new Vector2(0, -BannerHeight + 36), new Vector2(_list.SizeDelta.X - 20, 34));
-            Label(name, area.name ?? "", 24, Color.White);
+            // The name on a dark band along the banner's top, clear of the picture's own lettering.
+            var name = Node("Name", bannerRect, Vector2.Zero, new Vector2(_list.SizeDelta.X, 36));
+            name.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+            name.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+            Label(Node("Label", name, Vector2.Zero, name.SizeDelta), area.name ?? "", 24, Color.White);
             var quests = tree.user_quests ?? [];
             for (var q = 0; q < quests.Length; q++)
             {
