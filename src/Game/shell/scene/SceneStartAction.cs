@@ -63,8 +63,8 @@ public sealed class SceneStartAction : SceneActionTask
             while (!op.IsDone) yield return null;
         }
         Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
+        // The picture fades in when it arrives; the first screen does not wait for its download.
         Global.Manager.SetHomebase(UserManager.HomebaseId);
-        while (Global.Manager.HomebaseLoading()) yield return null;
         Global.Manager.ButtonLock(false);
 
         var parameters = SceneParameter.data;
