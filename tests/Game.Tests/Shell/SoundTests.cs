@@ -437,4 +437,28 @@ public class SoundTests : ShellTest
         Assert.Contains("SE-4-78", m.AudioCache.Keys);
         Assert.Contains("SE-4-73", m.AudioCache.Keys);
     }
+
+    private sealed class Weapon : global::Model.Interfaces.IWeapon
+    {
+        public int BaseID => 1;
+        public int TextureID => 1;
+        public int VoiceID => 12;
+    }
+
+    [Fact]
+    public void A_battle_retry_stops_the_voices_fades_the_music_and_plays_the_start_effect_and_the_leaders_line()
+    {
+        Loud();
+        SoundController.PlayBGM(1001);
+        var talking = SoundController.PlayVoice(30, 1);
+        Host.Step(3);
+        Assert.True(Executer.ChangeBattle(new Weapon()));
+        Assert.Equal(SoundState.Stop, talking.State);
+        Assert.Equal(-1, SoundController.PlayBgmId);
+        Host.Step(2);
+        Assert.Contains("SE-11", _clips.Opened);
+        Assert.Contains("Voice-12", _clips.Opened);
+        Assert.Contains("Voice-12-9", Sound.AudioCache.Keys);
+        Executer.ForceStopExecuting();
+    }
 }
