@@ -74,12 +74,10 @@ public sealed class SceneStartAction : SceneActionTask
             GameData.NewArea = true;
             Send(SceneSendKey.Quest);
         }
-        else if (GameData.IsTutee)
+        else if (GameData.IsTutee && Engine.Current.Content.Exists($"scenes/{TutorialScene}.json"))
         {
             Tutorial.TutorialManager.StepNext();
-            if (Engine.Current.Content.Exists($"scenes/{TutorialScene}.json"))
-                Platform.SceneManager.LoadSceneAsync(TutorialScene, LoadSceneMode.Single);
-            else Log.Warning("The tutorial scene is not there");
+            Platform.SceneManager.LoadSceneAsync(TutorialScene, LoadSceneMode.Single);
         }
         else if (parameters.guild.ReturnScene)
         {
