@@ -22,6 +22,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--simulate", var battle, ..])
+        {
+            var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
+            return Simulator.Run(battle, seed, Console.Out);
+        }
         CommandLine options;
         try
         {
