@@ -33,7 +33,7 @@ public sealed class ChromeWindowTests
     }
 
     /// <summary>A new device against <paramref name="server"/> that has registered and accepted the terms; returns its options and account.</summary>
-    private static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
+    internal static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
     {
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
         Directory.CreateDirectory(Shots);
