@@ -22,6 +22,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--simulate", var battle, ..])
+        {
+            var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
+            return Simulator.Run(battle, seed, Console.Out);
+        }
         CommandLine options;
         try
         {
@@ -97,6 +102,7 @@ public static class Program
             Screenshots = options.Screenshots,
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
+            Typed = options.Typed,
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -133,7 +139,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--data DIR]";
+        " [--type FRAME:TEXT]... [--data DIR]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -141,6 +147,7 @@ internal sealed record CommandLine
     public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
     public string? Url { get; init; }
     public string? DataFolder { get; init; }
 
@@ -167,6 +174,7 @@ internal sealed record CommandLine
                 "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
+                "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
@@ -182,6 +190,15 @@ internal sealed record CommandLine
         if (colon > 0 && colon < text.Length - 1 && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0)
             return (frame, text[(colon + 1)..]);
         throw new ArgumentException($"--screenshot-at needs FRAME:PATH, not '{text}'");
+    }
+
+    // "FRAME:TEXT": the text arrives as typed characters on that frame.
+    private static (int Frame, string Text) ParseTyped(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"--type {text}: expected FRAME:TEXT");
     }
 
     private static ScriptedClick ParseClick(string text)
