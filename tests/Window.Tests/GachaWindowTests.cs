@@ -62,8 +62,8 @@ public sealed class GachaWindowTests
 
             var ten = Path.Combine(Shots, "gacha-ten-result.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Multi", "--click", "620:/Radaduzo/Front/Confirm/Yes",
-                .. Taps(700, 1300, 6), "--click", "903:/Radaduzo/Effect/Skip", "--click", "1005:/Radaduzo/Effect/Skip",
-                "--screenshot", ten, "--screenshot-frame", "1400", "--click", $"1405:{Submit}", "--frames", "1450"]);
+                .. Taps(700, 1500, 6), "--click", "903:/Radaduzo/Effect/Skip", "--click", "1005:/Radaduzo/Effect/Skip",
+                "--screenshot", ten, "--screenshot-frame", "1600", "--click", $"1605:{Submit}", "--frames", "1640"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
             Assert.Equal(95, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
