@@ -136,6 +136,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         if (!_started || !BattleManager.HasBattle) return;
         var data = BattleManager.Data;
         _view.Step(data);
+        StepDrive(data);
         _field.Step(data, Time.DeltaTime);
         if (!_handedOver && Task.Scene.ActionEnd.Ended && _scene?.CurrentRootStateName == "End")
         {
@@ -211,14 +212,36 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
 
     public void Apply(BattleWidget widget, DisplayAction action) => _view.Apply(widget, action, _field);
 
-    /// <summary>The guard area held, a drive requested, a target tapped: what the screen passes back to the rules.</summary>
+    /// <summary>Unscaled seconds a drive request waits for the member to finish her blow.</summary>
+    public const float DriveRequestSeconds = 3f;
+
+    private float _driveRequest = -1;
+
+    /// <summary>A drive was asked for and not yet started.</summary>
+    public bool DrivePending => _driveRequest >= 0;
+
+    /// <summary>A tap or flick on the drive button: the member waits, then drives as soon as she stands ready.</summary>
     internal static void RequestDrive()
     {
-        if (BattleManager.IsTouchForbid()) return;
-        var data = BattleManager.Data;
-        if (data.Scene.IsPyrelDrive || data.Players.MainPlayer is not { } main) return;
-        if (data.Wave.StrikeTroop is not { SearchTargetCount: > 0 }) return;
-        main.State?.SendEvent(PlayerSendKey.Pyrel);
+        if (BattleManager.IsTouchForbid() || Current is not { } screen) return;
+        screen._driveRequest = DriveRequestSeconds;
+    }
+
+    private void StepDrive(BattleData data)
+    {
+        if (_driveRequest < 0) return;
+        _driveRequest -= Time.UnscaledDeltaTime;
+        var main = data.Players.MainPlayer;
+        if (_driveRequest < 0 || data.Scene.IsPyrelDrive || main is null || !main.IsStrokePyrelPoint()
+            || data.Wave.StrikeTroop is not { SearchTargetCount: > 0 })
+        {
+            _driveRequest = -1;
+            return;
+        }
+        BattleManager.Input.IsPyrelButtonTouch = true;
+        if (main.State is not { IsWait: true } state) return;
+        state.SendEvent(PlayerSendKey.Pyrel);
+        _driveRequest = -1;
     }
 }
 
