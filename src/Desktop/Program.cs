@@ -102,6 +102,7 @@ public static class Program
             ScreenshotFrame = options.ScreenshotFrame,
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
+            Typed = options.Typed,
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -151,13 +152,14 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--data DIR] [--battle content/battles/NAME.json]";
+        " [--type FRAME:TEXT]... [--data DIR] [--battle content/battles/NAME.json]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
     public string? Url { get; init; }
     public string? DataFolder { get; init; }
 
@@ -187,6 +189,7 @@ internal sealed record CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
+                "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
@@ -194,6 +197,15 @@ internal sealed record CommandLine
             };
         }
         return o;
+    }
+
+    // "FRAME:TEXT": the text arrives as typed characters on that frame.
+    private static (int Frame, string Text) ParseTyped(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"--type {text}: expected FRAME:TEXT");
     }
 
     private static ScriptedClick ParseClick(string text)
