@@ -148,6 +148,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     public void Cue(in BattleCue cue)
     {
         if (!_started && cue.Kind is not BattleCueKind.Counter) return;
+        if (!BattleManager.HasBattle && !(cue.Kind == BattleCueKind.Cutin && cue.Text == "Curtain")) return;
         switch (cue.Kind)
         {
             case BattleCueKind.DamageNumber:

@@ -156,13 +156,17 @@ public sealed class Hud : IDisposable
     /// <summary>A scene cut-in or curtain by name (1 shows, 0 hides).</summary>
     public void Cutin(string name, int id, BattleScreen screen)
     {
+        // The scene's start draws the curtain before the start request has built the battle.
+        if (name == "Curtain")
+        {
+            if (id == 1) FadeCurtain(Color.Black, 1, 0, 0.6f);
+            else FadeCurtain(Color.Black, 0, 1, 0.3f);
+            return;
+        }
+        if (!BattleManager.HasBattle) return;
         var data = BattleManager.Data;
         switch (name)
         {
-            case "Curtain":
-                if (id == 1) FadeCurtain(Color.Black, 1, 0, 0.6f);
-                else FadeCurtain(Color.Black, 0, 1, 0.3f);
-                break;
             case "FieldCurtain":
                 if (id == 1) FadeCurtain(Color.Black, 0, 1, 0.5f);
                 else FadeCurtain(Color.Black, 1, 0, 0.4f);
