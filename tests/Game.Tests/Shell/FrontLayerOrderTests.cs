@@ -226,7 +226,8 @@ public class BackKeyButtonTests : ShellTest
         Host.Step(1);
         PressBack();
         Assert.Equal(0, pressed);
-        Assert.Null(SceneFront.Instance!.Dialogs.Current);
+        RunUntil(() => SceneFront.Instance!.Dialogs.Current is null, "the box closed");
+        Host.Step(1);
         PressBack();
         Assert.Equal(1, pressed);
     }
