@@ -99,6 +99,7 @@ public static class Program
         {
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
+            Screenshots = options.Screenshots,
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
             Typed = options.Typed,
@@ -136,13 +137,14 @@ public static class Program
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--type FRAME:TEXT]... [--data DIR]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
+    public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
@@ -169,6 +171,7 @@ internal sealed record CommandLine
                 "--scene" => o with { Scene = Next() },
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
+                "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
@@ -179,6 +182,14 @@ internal sealed record CommandLine
             };
         }
         return o;
+    }
+
+    private static (int Frame, string Path) ParseShot(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && colon < text.Length - 1 && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0)
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"--screenshot-at needs FRAME:PATH, not '{text}'");
     }
 
     // "FRAME:TEXT": the text arrives as typed characters on that frame.
