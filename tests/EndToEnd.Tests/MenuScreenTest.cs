@@ -15,11 +15,25 @@ public abstract class MenuScreenTest : ApiTest
     /// <summary>A new run on this device: logged in (registering first when <paramref name="uniqueKey"/> is new), root and home loaded.</summary>
     protected Model.LoginResult EnterHome(string? uniqueKey = null)
     {
+        uniqueKey ??= Guid.NewGuid().ToString("N");
         var login = LogIn(uniqueKey);
         GameContent.Register();
-        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        // What the title does with a login before it hands over: the device identity, the login's data, the
+        // player record and the master data.
+        PersonalData.UUID = uniqueKey;
+        new TitleEngine.TitleData().SetLoginResult(login);
+        var loads = Coroutine.Start(Loads());
+        RunUntil(() => !loads.IsRunning && UserManager.Ready, "the player record and the master data");
+        // Beside the test's front layer, which a single load would take away.
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Additive);
         RunUntil(() => Shown == SceneSendKey.Home && Global.Manager.Instance is not null, "home");
         return login;
+    }
+
+    private static System.Collections.IEnumerator Loads()
+    {
+        yield return TitleEngine.ActionDataLoad.MyDataLoad();
+        yield return TitleEngine.ActionDataLoad.MasterLoad();
     }
 
     protected void Go(SceneSendKey key)
