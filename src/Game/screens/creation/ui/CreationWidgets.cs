@@ -147,6 +147,7 @@ public sealed class Compose : Behaviour
     public string AfterShown => _afterCount.Value;
     public bool LimitShown => _limitedLabel.ActiveSelf;
     public IReadOnlyList<RecipeItem> Recipe => _recipeItems;
+    public Global.UI.ButtonEvent CreateButton => _createButton;
 
     /// <summary>Warnings shown (the front layer's banner); tests read it.</summary>
     public static Action<string> Warn { get; set; } = static text => SceneFront.TryShowWarn(text);
