@@ -4,6 +4,7 @@ using Platform;
 using Platform.Audio;
 using Platform.Device;
 using Platform.RaylibBackend;
+using Vorel;
 
 namespace Vorel.Desktop;
 
@@ -96,6 +97,7 @@ public static class Program
             ScreenshotFrame = options.ScreenshotFrame,
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
+            Typed = options.Typed,
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -108,6 +110,7 @@ public static class Program
             host.RequestClose();
         });
         boot.Start(host.Engine, options.Scene);
+        SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();
         host.Run();
         if (host.ScriptError is { } script)
@@ -123,6 +126,17 @@ public static class Program
         return 0;
     }
 
+    // A screen key sent on a frame, as a button of a screen not in this build would send it.
+    private static void SendScriptedKeys(Platform.Engine engine, IReadOnlyList<(int Frame, SceneSendKey Key)> keys)
+    {
+        if (keys.Count == 0) return;
+        engine.FrameStarted += () =>
+        {
+            foreach (var (frame, key) in keys)
+                if (engine.Time.FrameCount == frame && !ShellEvents.TrySendEvent(key)) Console.Error.WriteLine($"--key {key}: no screen took it");
+        };
+    }
+
     // The engine's data folders are the same per-user folders the device reports.
     private static string DataPath(CommandLine options) =>
         options.DataFolder is { } data ? Path.Combine(data, "data") : DesktopPaths.UserDataPath();
@@ -132,13 +146,15 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--data DIR]";
+        " [--data DIR] [--type FRAME:TEXT]... [--key FRAME:SCREEN]...";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
+    public IReadOnlyList<(int Frame, SceneSendKey Key)> Keys { get; init; } = [];
     public string? Url { get; init; }
     public string? DataFolder { get; init; }
 
@@ -165,12 +181,29 @@ internal sealed record CommandLine
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--data" => o with { DataFolder = Next() },
+                "--type" => o with { Typed = [.. o.Typed, ParseFramed(args[i], Next())] },
+                "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         return o;
+    }
+
+    private static (int, string) ParseFramed(string option, string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0)
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"{option} needs FRAME:VALUE, not '{text}'");
+    }
+
+    private static (int, SceneSendKey) ParseKey(string text)
+    {
+        var (frame, name) = ParseFramed("--key", text);
+        return Enum.TryParse<SceneSendKey>(name, ignoreCase: false, out var key) && Enum.IsDefined(key)
+            ? (frame, key) : throw new ArgumentException($"--key: no screen key '{name}'");
     }
 
     private static ScriptedClick ParseClick(string text)

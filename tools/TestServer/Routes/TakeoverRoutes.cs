@@ -29,20 +29,26 @@ public sealed class TakeoverRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         routes.Get("/user_account_status", r => new JsonObject { ["present"] = r.Player(s => s.Get<TakeoverState>(Document).Issued) });
-        routes.Put("/user_account", r => r.Player(s =>
+        routes.Put("/user_account", r => r.Player(s => new JsonObject
         {
-            var password = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
-            var salt = RandomNumberGenerator.GetBytes(16);
-            // Issuing again replaces the hash, so the password shown before stops working.
-            s.Put(Document, new TakeoverState { Issued = true, Salt = Convert.ToBase64String(salt), Hash = HashOf(password, salt) });
-            return new JsonObject
-            {
-                ["user_code"] = s.Account.UserCode,
-                ["user_name"] = s.Player["name"]?.DeepClone(),
-                ["password"] = password,
-            };
+            ["user_code"] = s.Account.UserCode,
+            ["user_name"] = s.Player["name"]?.DeepClone(),
+            ["password"] = IssuePassword(s),
         }));
         routes.Post("/takeovers", TakeOver);
+    }
+
+    /// <summary>
+    /// Issues a new transfer password for the player and returns it; only its salted hash is kept, and issuing again
+    /// makes the one shown before unusable.
+    /// </summary>
+    public static string IssuePassword(PlayerState s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var password = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+        var salt = RandomNumberGenerator.GetBytes(16);
+        s.Put(Document, new TakeoverState { Issued = true, Salt = Convert.ToBase64String(salt), Hash = HashOf(password, salt) });
+        return password;
     }
 
     private static JsonObject TakeOver(RouteRequest r)

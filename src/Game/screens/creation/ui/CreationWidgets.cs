@@ -65,9 +65,12 @@ public sealed class ItemList : Behaviour
             var row = _rows[i];
             row.GameObject.SetActive(true);
             if (data.GetUserItem(SortItemIds[i]) is { } stack) row.Setup(stack);
+            // Rows are named by their item, so a tap can find one.
+            row.GameObject.Name = "Item" + SortItemIds[i].ToString(CultureInfo.InvariantCulture);
             if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, -8 - i * RowHeight);
         }
-        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, SortItemIds.Length * RowHeight + 16);
+        var view = ((RectTransform)_scrollRect.Transform).Rect.Height;
+        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, Math.Max(view, SortItemIds.Length * RowHeight + 16));
         // The list starts at the item just made.
         FirstShown = Math.Max(0, Array.IndexOf(SortItemIds, itemId));
         var range = Math.Max(1f, _content.SizeDelta.Y - ((RectTransform)_scrollRect.Transform).Rect.Height);
@@ -139,6 +142,8 @@ public sealed class Compose : Behaviour
     [SerializeField, Required] private GameObject _limitedLabel = null!;
     [SerializeField, Required] private RecipeItem[] _recipeItems = [];
     [SerializeField, Required] private Global.UI.ButtonEvent _createButton = null!;
+
+    private Color? _buttonColor;
 
     public bool IsMaxQuantity { get; private set; }
     public bool IsNotEnoughItem { get; private set; }
@@ -216,7 +221,11 @@ public sealed class Compose : Behaviour
         var forbidden = IsMaxQuantity || IsNotEnoughItem;
         if (forbidden && q != 0) Warn(IsMaxQuantity ? LimitWarning : ShortageWarning);
         _createButton.SetTaboo(forbidden);
-        if (_createButton.TargetGraphic is { } look) look.Color = forbidden ? Forbidden : Color.White;
+        if (_createButton.TargetGraphic is { } look)
+        {
+            _buttonColor ??= look.Color;
+            look.Color = forbidden ? Forbidden : _buttonColor.Value;
+        }
     }
 
     public void Increment()

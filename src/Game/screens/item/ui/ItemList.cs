@@ -102,6 +102,7 @@ public sealed class ItemList : Behaviour
             if (grid)
             {
                 var line = Take(_lines, _gridParts, i);
+                line.GameObject.Name = "Line" + i.ToString(CultureInfo.InvariantCulture);
                 for (var k = 0; k < line.Icons.Count; k++)
                 {
                     var at = i * perLine + k;
@@ -115,10 +116,13 @@ public sealed class ItemList : Behaviour
             {
                 var row = Take(_rows, _listParts, i);
                 if (data.FindUserItem(ids[i]) is { } stack) row.Setup(stack);
+                row.GameObject.Name = "Item" + ids[i].ToString(CultureInfo.InvariantCulture);
                 Place(row.GameObject, i * RowHeight);
             }
         }
-        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, count * (grid ? GridHeight : RowHeight) + 16);
+        // Never shorter than the view, so the first row starts at its top.
+        var view = ((RectTransform)_scrollRect.Transform).Rect.Height;
+        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, Math.Max(view, count * (grid ? GridHeight : RowHeight) + 16));
     }
 
     private T Take<T>(List<T> pool, T template, int index) where T : Component
@@ -201,6 +205,7 @@ public sealed class ItemListParts : Behaviour
 
     private Action<int>? _clickAction;
     private ItemTexture? _cache;
+    private Color? _buttonColor;
 
     public int ItemId { get; private set; }
     public string LinkTo { get; private set; } = "";
@@ -233,7 +238,11 @@ public sealed class ItemListParts : Behaviour
         var kind = ItemAction.Of(item);
         _buttonEvent.GameObject.SetActive(kind != ItemAction.Kind.None);
         _buttonEvent.SetTaboo(kind == ItemAction.Kind.Use && stack.quantity < 1);
-        if (_buttonEvent.TargetGraphic is { } look) look.Color = kind == ItemAction.Kind.Use && stack.quantity < 1 ? ItemAction.Grey : Color.White;
+        if (_buttonEvent.TargetGraphic is { } look)
+        {
+            _buttonColor ??= look.Color;
+            look.Color = kind == ItemAction.Kind.Use && stack.quantity < 1 ? ItemAction.Grey : _buttonColor.Value;
+        }
         _buttonLabel.Value = kind == ItemAction.Kind.Use ? "使用" : "入手先";
         _clickAction = kind switch
         {

@@ -73,7 +73,8 @@ public abstract class Panel : Behaviour
     /// <summary>"{0}さん" lines show the account's name, except for a player who never named one.</summary>
     protected static void SetAccount(GameObject line, Text text, string format, string? userName)
     {
-        line.SetActive(!UserManager.UnusedUser);
+        // Before the player record is loaded (at the title) there is no name to show.
+        line.SetActive(!UserManager.UnusedUser && !string.IsNullOrEmpty(userName));
         text.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, userName ?? "");
     }
 }
