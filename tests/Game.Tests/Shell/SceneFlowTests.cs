@@ -59,9 +59,9 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests); the quest screens show only once the server
-        // answered (QuestRoadTests walks them against the local server).
-        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu];
+        // The redirect stopover moves straight on (RedirectTests); the quest and item screens show only once the
+        // server answered (QuestRoadTests and ItemScreensTests walk them against the local server).
+        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Item, SceneSendKey.Creation];
         foreach (var (key, scene) in SceneSendKeys.All)
             if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
         return data;
