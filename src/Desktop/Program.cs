@@ -23,6 +23,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--simulate", var battle, ..])
+        {
+            var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
+            return Simulator.Run(battle, seed, Console.Out);
+        }
         CommandLine options;
         try
         {
@@ -146,7 +151,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--data DIR] [--type FRAME:TEXT]... [--key FRAME:SCREEN]...";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -180,8 +185,8 @@ internal sealed record CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
+                "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
-                "--type" => o with { Typed = [.. o.Typed, ParseFramed(args[i], Next())] },
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
@@ -204,6 +209,15 @@ internal sealed record CommandLine
         var (frame, name) = ParseFramed("--key", text);
         return Enum.TryParse<SceneSendKey>(name, ignoreCase: false, out var key) && Enum.IsDefined(key)
             ? (frame, key) : throw new ArgumentException($"--key: no screen key '{name}'");
+    }
+
+    // "FRAME:TEXT": the text arrives as typed characters on that frame.
+    private static (int Frame, string Text) ParseTyped(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"--type {text}: expected FRAME:TEXT");
     }
 
     private static ScriptedClick ParseClick(string text)

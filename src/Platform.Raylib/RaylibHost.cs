@@ -20,7 +20,7 @@ public sealed record WindowOptions
     /// <summary>Taps fed into the host's input as if the mouse did them, for scripted window checks.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 
-    /// <summary>Text fed into the host's input as if typed on that frame, for scripted window checks.</summary>
+    /// <summary>Text fed into the host's input as typed characters on a frame, for scripted window checks.</summary>
     public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
 }
 

@@ -235,12 +235,17 @@ public sealed class Compose : Behaviour
         RefreshView();
     }
 
-    public void BtnClick() => Increment();
+    public void BtnClick()
+    {
+        Increment();
+        SoundController.PlaySE(Vorel.Sound.SE.PowerUp);
+    }
 
     public void TabooCreation()
     {
         if (IsMaxQuantity) Warn(LimitWarning);
         else if (IsNotEnoughItem) Warn(ShortageWarning);
+        SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
     }
 }
 

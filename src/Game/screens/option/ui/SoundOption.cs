@@ -70,6 +70,8 @@ public sealed class OptionVolume : Behaviour, IPointerUpHandler
     {
         Write(OptionScene.Device, _channel, _slider.Value, save: true);
         OptionSound.ApplySavedVolumes();
+        // The effects' volume is heard at once; voices need the assistant's voice set, which the home screen loads.
+        if (_channel == VolumeChannel.Se) SoundController.PlaySE(Vorel.Sound.SE.TapNext);
     }
 
     public void OnPointerUp(PointerEventData eventData) => Settle();
@@ -100,12 +102,9 @@ public sealed class OptionVolume : Behaviour, IPointerUpHandler
     }
 }
 
-/// <summary>
-/// Where the options hand the saved volumes to the sound controller. The controller is built beside this screen;
-/// until it is in, the saved volumes take effect when the sound starts.
-/// </summary>
+/// <summary>Where the options hand the saved volumes to the sound controller.</summary>
 public static class OptionSound
 {
-    /// <summary>Runs after every saved volume; tests count it.</summary>
-    public static Action ApplySavedVolumes { get; set; } = static () => { };
+    /// <summary>Runs after every saved volume (tests may count it): the mixer takes the saved volumes at once.</summary>
+    public static Action ApplySavedVolumes { get; set; } = static () => SoundController.ApplySavedVolumes(OptionScene.Device);
 }
