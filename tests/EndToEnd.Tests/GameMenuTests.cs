@@ -32,10 +32,11 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.True(Panel.ComicShown);
         Assert.True(Panel.InfoAttentionShown);
 
-        // The topics page: opening it reads the topics, and the mark follows the player record.
+        // The topics page; the mark follows the player record.
         UIButton.BtnInfo();
         RunUntil(() => _opened.Count == 1, "the topics page");
-        Assert.Equal("https://www.vorel.example.jp/topics", _opened[0].AbsoluteUri);
+        Assert.Equal(Uri.UriSchemeHttps, _opened[0].Scheme);
+        Assert.Contains(Server.Requests, r => r.Path == "/urls/topic" && r.Body?["id"]?.GetValue<string>() == "");
         UserManager.Data!.has_unread_topics = false;
         Host.Step(1);
         Assert.False(Panel.InfoAttentionShown);

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Vorel.TestServer;
 
-/// <summary>The game menu's outside pages and the account check before a reset.</summary>
+/// <summary>The game menu's outside pages and the account check before a reset (the topics page is the gacha routes').</summary>
 public sealed class GameMenuRoutes : IRouteModule
 {
     public const string PagesBase = "https://www.vorel.example.jp/";
@@ -11,12 +11,6 @@ public sealed class GameMenuRoutes : IRouteModule
 
     public void Map(RouteTable routes)
     {
-        routes.Post("/urls/topic", r =>
-        {
-            // Opening the topics reads them.
-            r.Player(s => s.Player["has_unread_topics"] = false);
-            return Page("topics");
-        });
         routes.Get("/urls/comic", r =>
         {
             r.Player(s => s.Player["has_unread_comics"] = false);
