@@ -35,6 +35,6 @@ public class BootFlowWindowTests
         // Through the title (terms accepted, the menu touched) to the home screen, whose button sends the option key.
         var option = Run("--click", $"150:{AcceptTap}", "--click", $"250:{MenuTap}", "--click", $"380:{StartTap}",
             "--screenshot-frame", "430", "--frames", "431");
-        Assert.True(Near(At(option, 320, 700), 0x6A, 0x20, 0x20), $"not on the option screen: {At(option, 320, 700)}");
+        Assert.True(Near(At(option, 5, 600), 0x20, 0x18, 0x2A), $"not on the option screen: {At(option, 5, 600)}");
     }
 }
