@@ -71,7 +71,11 @@ public sealed class HomeRoutes : IRouteModule
     }
 
     private static int[] Ids(RouteRequest r) =>
-        r.Body is JsonObject o && o["ids"] is JsonArray a ? [.. a.Select(n => n?.GetValue<int>() ?? 0)] : [];
+        r.Body is JsonObject o && o["ids"] is JsonArray a ? [.. a.Select(AsInt)] : [];
+
+    private static int AsInt(JsonNode? n) => n is JsonValue v
+        ? v.TryGetValue<int>(out var i) ? i : v.TryGetValue<long>(out var l) ? (int)l : v.TryGetValue<double>(out var d) ? (int)d : 0
+        : 0;
 
     /// <summary>Puts the day's home offers into the player record; called before the record is answered.</summary>
     public static void Refresh(PlayerState s, string baseUrl)
@@ -104,7 +108,7 @@ public sealed class HomeRoutes : IRouteModule
         if (On(home, Branches.Leaflet)) player["leaflets"] = new JsonArray(new JsonObject { ["id"] = 1, ["title"] = "遊び方", ["associated_object_id"] = 0 });
         player["leader_touch_count"] = home.Int("leader_touch_count");
         // The leader is the first girl of the first deck, else the first girl held.
-        var leaderId = (Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault()?.GetValue<int>() ?? 0;
+        var leaderId = AsInt((Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault());
         if ((Armory.Weapon(s, leaderId) ?? Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault()) is { } leader)
         {
             player["leader_user_weapon"] = leader.DeepClone();
@@ -128,7 +132,7 @@ public sealed class HomeRoutes : IRouteModule
         {
             var bonus = (master["home_login_bonuses"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(b => b.Int("id") == id);
             var pendingKey = bonus?.Bool("is_renovate") == true ? "pending_renovate" : "pending_login";
-            if (bonus is null || home[pendingKey] is not JsonArray pending || !pending.Any(n => n?.GetValue<int>() == id)) continue;
+            if (bonus is null || home[pendingKey] is not JsonArray pending || !pending.Any(n => AsInt(n) == id)) continue;
             home[pendingKey] = new JsonArray();
             var dayKey = bonus.Bool("is_renovate") ? "renovate_day" : "login_bonus_day";
             var rewards = bonus["rewards"] as JsonArray ?? [];
@@ -164,7 +168,7 @@ public sealed class HomeRoutes : IRouteModule
         var home = s.Json(Document);
         var results = new JsonArray();
         var pending = home["pending_campaign"] as JsonArray ?? [];
-        foreach (var id in ids.Distinct().Where(i => pending.Any(n => n?.GetValue<int>() == i)))
+        foreach (var id in ids.Distinct().Where(i => pending.Any(n => AsInt(n) == i)))
         {
             if ((master["home_login_bonus_campaigns"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => c.Int("id") == id) is not { } campaign) continue;
             var day = home.Int("campaign_day") + 1;
@@ -258,7 +262,7 @@ public sealed class HomeRoutes : IRouteModule
             ["open_result"] = lottery.Bool("open_result"), ["lottery_prize_tables"] = lottery["prizes"]?.DeepClone(),
             ["user_lottery_tickets"] = new JsonArray([.. numbers.Select((n, i) => (JsonNode)new JsonObject
             {
-                ["formatted_number"] = string.Create(CultureInfo.InvariantCulture, $"No.{n!.GetValue<int>():D6}"), ["rank_name"] = ranks[i % ranks.Length],
+                ["formatted_number"] = string.Create(CultureInfo.InvariantCulture, $"No.{AsInt(n):D6}"), ["rank_name"] = ranks[i % ranks.Length],
             })]),
         };
     }

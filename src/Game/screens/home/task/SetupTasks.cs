@@ -99,12 +99,26 @@ public sealed class ActionBattleSubmit : HomeSetupTask
             return;
         }
         _isSubmit = false;
-        keep.Submit(() =>
+        if (keep.SessionId == 0)
         {
-            KeepData.Clear();
-            RecoveryPoint.Delete();
-            _isSubmit = true;
-        });
+            // Nothing the server could match: the kept record and the file go all the same.
+            Log.Error("KeepData Submit Error");
+            Submitted();
+            return;
+        }
+        // A report that fails leaves both records for the next home start instead of holding the chain.
+        var request = keep.ToRequest();
+        var handle = Replies.Handle<Model.BattleResult>(_ => Submitted(), () => EndAction(false));
+        if (keep.IsMulti) ApiCall.FinishMultiBattle(keep.RoomId, request, handle);
+        else if (keep.IsPVP) ApiCall.FinishPvpBattle(request, handle);
+        else ApiCall.FinishBattle(keep.SessionId, request, handle);
+    }
+
+    private void Submitted()
+    {
+        KeepData.Clear();
+        RecoveryPoint.Delete();
+        _isSubmit = true;
     }
 
     protected override void OnUpdate()
@@ -145,7 +159,14 @@ public sealed class ActionLeaflet : HomeSetupTask
             SceneFront.TryShowLoading(true, true);
             SceneFront.TryAction(front => front.Leaflet.Show(leaflet.id, leaflet.title ?? "", 0, false, () => closed = true));
             SceneFront.TryShowLoading(false, true);
-            while (!closed) yield return null;
+            yield return null;
+            while (!closed && SceneFront.Instance?.Leaflet is { } viewer && (viewer.IsActive || viewer.IsLoading)) yield return null;
+            // A viewer that could not open (a missing leaflet) is skipped; the leaflet shows again next time.
+            if (!closed)
+            {
+                Log.Warning($"Leaflet {leaflet.id} did not open");
+                continue;
+            }
             LeafletData.Subscribe(leaflet, true);
         }
     }
