@@ -9,7 +9,7 @@ public class BootFlowWindowTests
     private const string PasswordTap = "/Title/TitleMenu/PasswordButton";
     private const string IssueTap = "/Title/Password/Confirm/Window/Issue";
     private const string MenuTap = "/Title/TitleMenu/Touch Area";
-    private const string StartTap = "/Home/Next";
+    private const string StartTap = "/Home/Page/Main/Menu/Bottom/Menu";
 
     private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
@@ -30,11 +30,11 @@ public class BootFlowWindowTests
     }
 
     [SkippableFact]
-    public void A_send_key_changes_the_screen()
+    public void A_send_key_to_a_screen_not_built_yet_keeps_the_player_home()
     {
-        // Through the title (terms accepted, the menu touched) to the home screen, whose button sends the option key.
-        var option = Run("--click", $"150:{AcceptTap}", "--click", $"250:{MenuTap}", "--click", $"380:{StartTap}",
-            "--screenshot-frame", "430", "--frames", "431");
-        Assert.True(Near(At(option, 320, 700), 0x6A, 0x20, 0x20), $"not on the option screen: {At(option, 320, 700)}");
+        // Through the title (terms accepted, the menu touched) to the home screen, whose game menu button sends its key.
+        var home = Run("--click", $"150:{AcceptTap}", "--click", $"250:{MenuTap}", "--click", $"560:{StartTap}",
+            "--screenshot-frame", "620", "--frames", "621");
+        Assert.True(Near(At(home, 320, 766), 0xB0, 0x4A, 0x2A), $"not on the home screen: {At(home, 320, 766)}");
     }
 }
