@@ -70,6 +70,14 @@ public sealed class HomeScene : SceneRoot
 
     protected override void Awake() => Key = SceneSendKey.Home;
 
+    /// <summary>Asked again while already shown (the home key at home): nothing to prepare, ready at once.</summary>
+    public override void LoadStart()
+    {
+        var shown = IsShown;
+        base.LoadStart();
+        if (shown) LoadFinish();
+    }
+
     protected override void Update()
     {
         if (!IsShown || _asking || !_manager.Parts.State.IsHomeTop) return;
