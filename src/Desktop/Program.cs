@@ -22,6 +22,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--simulate", var battle, ..])
+        {
+            var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
+            return Simulator.Run(battle, seed, Console.Out);
+        }
         CommandLine options;
         try
         {
@@ -96,6 +101,7 @@ public static class Program
             ScreenshotFrame = options.ScreenshotFrame,
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
+            Typed = options.Typed,
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -132,13 +138,14 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--data DIR]";
+        " [--type FRAME:TEXT]... [--data DIR]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
     public string? Url { get; init; }
     public string? DataFolder { get; init; }
 
@@ -164,6 +171,7 @@ internal sealed record CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
+                "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
@@ -171,6 +179,15 @@ internal sealed record CommandLine
             };
         }
         return o;
+    }
+
+    // "FRAME:TEXT": the text arrives as typed characters on that frame.
+    private static (int Frame, string Text) ParseTyped(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"--type {text}: expected FRAME:TEXT");
     }
 
     private static ScriptedClick ParseClick(string text)

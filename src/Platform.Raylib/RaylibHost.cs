@@ -19,6 +19,9 @@ public sealed record WindowOptions
 
     /// <summary>Taps fed into the host's input as if the mouse did them, for scripted window checks.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+
+    /// <summary>Text fed into the host's input as typed characters on a frame, for scripted window checks.</summary>
+    public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
 }
 
 /// <summary>
@@ -153,6 +156,8 @@ public sealed class RaylibHost : IDisposable
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
+        foreach (var (frame, text) in _window.Typed)
+            if (_frame == frame) typed.Append(text);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
         foreach (var click in _window.Clicks)
         {

@@ -384,7 +384,7 @@ public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         MasterDataSet? master = null;
         ApiCall.GetMasterData(r => master = r);
         RunUntil(() => master is not null, "master data");
-        Assert.Equal(3, master!.weapons!.Length);
+        Assert.Equal(Server.MasterData()["weapons"]!.AsArray().Count, master!.weapons!.Length);
     }
 
     [Fact]

@@ -13,26 +13,34 @@ public sealed class AssetHost
 {
     public const string VersionFolder = "/version_lz4/android/";
     public const string PackageFolder = "/package_lz4/android/";
+    public const string ScenarioFolder = "/scenario_lz4/android/";
 
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _corrupt = new(StringComparer.Ordinal);
     private readonly PackResult? _packed;
+    private readonly ScenarioPackage? _scenario;
     private (int Bytes, TimeSpan Delay)? _throttle;
 
-    private AssetHost(PackResult? packed)
+    private AssetHost(PackResult? packed, ScenarioPackage? scenario)
     {
         _packed = packed;
+        _scenario = scenario;
         Reset();
     }
+
+    /// <summary>The scenario package the packer wrote from content/scenario/books; null without a content folder.</summary>
+    public ScenarioPackage? Scenario => _scenario;
+
+    public static string ScenarioPath(int version) => ScenarioFolder + $"scenario-{version}.mu3";
 
     /// <summary>What the packer made of content/assets at start; null when no content folder was found.</summary>
     public PackResult? Packed => _packed;
 
     public static AssetHost FromContent(string? contentRoot)
     {
-        if (contentRoot is null) return new AssetHost(null);
-        return new AssetHost(Packer.Pack(contentRoot));
+        if (contentRoot is null) return new AssetHost(null, null);
+        return new AssetHost(Packer.Pack(contentRoot), ScenarioPacker.Pack(contentRoot));
     }
 
     /// <summary>Back to the packed files, with no corruption and no throttle.</summary>
@@ -50,6 +58,7 @@ public sealed class AssetHost
             foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
             PutLocked("/images/demo/large.png", Noise(256, 256));
+            if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
         }
     }
 
@@ -132,6 +141,7 @@ public sealed class AssetHost
             if (!_files.TryGetValue(path, out bytes))
             {
                 if (!path.StartsWith(VersionFolder, StringComparison.Ordinal) && !path.StartsWith(PackageFolder, StringComparison.Ordinal) &&
+                    !path.StartsWith(ScenarioFolder, StringComparison.Ordinal) &&
                     !path.StartsWith("/images/", StringComparison.Ordinal)) return false;
             }
             corrupt = bytes is not null && _corrupt.TryGetValue(path, out var left) && left > 0;

@@ -85,6 +85,31 @@ public static class BundleArchive
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// The length of the bundle at the start of <paramref name="data"/>, for data that carries more after it (a
+    /// block cipher's zero padding); null when the entries do not fit. The checksum is left to <see cref="Read"/>.
+    /// </summary>
+    public static int? Measure(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < HeaderBytes + 4 || !data[..4].SequenceEqual(Magic)) return null;
+        var count = BinaryPrimitives.ReadInt32LittleEndian(data[8..]);
+        if (count is < 0 or > MaxEntries) return null;
+        long pos = HeaderBytes;
+        for (var i = 0; i < count; i++)
+        {
+            if (data.Length - pos < 3) return null;
+            int nameLen = BinaryPrimitives.ReadUInt16LittleEndian(data[(int)(pos + 1)..]);
+            pos += 3 + nameLen;
+            if (data.Length - pos < 4) return null;
+            var size = BinaryPrimitives.ReadInt32LittleEndian(data[(int)pos..]);
+            pos += 4;
+            if (size < 0 || size > data.Length - pos) return null;
+            pos += size;
+        }
+        pos += 4;
+        return pos <= data.Length ? (int)pos : null;
+    }
+
     /// <summary>Reads every entry; the payloads are slices of <paramref name="data"/>.</summary>
     public static List<BundleEntry> Read(ReadOnlyMemory<byte> data)
     {

@@ -198,10 +198,10 @@ public sealed class DrawList
     private static Vector2 Affine(in Matrix4x4 m, float x, float y) =>
         new(float.MultiplyAddEstimate(y, m.M21, x * m.M11) + m.M41, float.MultiplyAddEstimate(y, m.M22, x * m.M12) + m.M42);
 
-    /// <summary>Lays a plain text out with the default font and adds its glyphs.</summary>
-    public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true)
+    /// <summary>Lays a text out with the default font and adds its glyphs; its markup is read only when <paramref name="richText"/> is set.</summary>
+    public void Text(Rect box, string text, float fontSize, Color color, TextAnchor alignment = TextAnchor.UpperLeft, bool wrap = true, bool richText = false)
     {
-        var settings = new TextSettings { FontSize = fontSize, Alignment = alignment, Wrap = wrap, RichText = false, Color = color };
+        var settings = new TextSettings { FontSize = fontSize, Alignment = alignment, Wrap = wrap, RichText = richText, Color = color };
         var layout = TextLayout.Build(Font.Default, text, new Rect(0, 0, box.Width, box.Height), settings);
         TextSummary(box, layout, -1, fontSize, color);
         layout.Emit(this, -1, box.Min);

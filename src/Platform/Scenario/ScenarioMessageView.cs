@@ -5,8 +5,7 @@ namespace Platform.Scenario;
 
 /// <summary>
 /// Draws a scenario engine's message window (name panel over the typed text) and its choices inside this
-/// rectangle of a canvas, and takes a tap on a choice. Rich text is drawn without its tags until the
-/// text renderer understands them.
+/// rectangle of a canvas, and takes a tap on a choice. Colour, size, bold and italic markup is drawn.
 /// </summary>
 public sealed class ScenarioMessageView : Graphic
 {
@@ -15,6 +14,9 @@ public sealed class ScenarioMessageView : Graphic
     public Color NameColor { get; set; } = new(1f, 0.85f, 0.5f);
     public Color ChoiceColor { get; set; } = new(0.15f, 0.2f, 0.35f, 0.9f);
     public float FontSize { get; set; } = 28f;
+
+    /// <summary>Off when the host shows the choices with its own buttons.</summary>
+    public bool DrawChoices { get; set; } = true;
 
     private Rect Box
     {
@@ -37,7 +39,7 @@ public sealed class ScenarioMessageView : Graphic
 
     protected override void Update()
     {
-        if (Engine is not { IsSelecting: true } engine || !Input.GetMouseButtonDown(0)) return;
+        if (!DrawChoices || Engine is not { IsSelecting: true } engine || !Input.GetMouseButtonDown(0)) return;
         for (var i = 0; i < engine.Choices.Count; i++)
             if (ChoiceBox(i).Contains(Input.MousePosition))
             {
@@ -46,27 +48,30 @@ public sealed class ScenarioMessageView : Graphic
             }
     }
 
+    private void RichLine(DrawList list, Rect box, string rich, Color color, TextAnchor alignment, bool wrap)
+        => list.Text(box, ScenarioMarkup.ToDrawable(rich), FontSize, color, alignment, wrap, richText: true);
+
     public override void Emit(DrawList list)
     {
         if (Engine is not { } engine) return;
         var box = Box;
-        if (engine.IsSelecting)
+        if (engine.IsSelecting && DrawChoices)
         {
             for (var i = 0; i < engine.Choices.Count; i++)
             {
                 var row = ChoiceBox(i);
                 list.Rect(row, ChoiceColor);
-                list.Text(row, ScenarioMarkup.StripTags(engine.Choices[i].Text), FontSize, TextColor, TextAnchor.MiddleCenter);
+                RichLine(list, row, engine.Choices[i].Text, TextColor, TextAnchor.MiddleCenter, wrap: true);
             }
         }
-        else if (engine.PageStatus != ScenarioPageStatus.None && engine.UiState == ScenarioUiState.Default)
+        else if (!engine.IsSelecting && engine.PageStatus != ScenarioPageStatus.None && engine.UiState == ScenarioUiState.Default)
         {
             list.Rect(box, Color);
             var nameBox = Rect.MinMax(box.XMin + 16f, box.YMax - RowHeight, box.XMax - 16f, box.YMax);
             if (engine.MessageName.Length > 0)
-                list.Text(nameBox, ScenarioMarkup.StripTags(engine.MessageName), FontSize, NameColor, TextAnchor.MiddleLeft, wrap: false);
+                RichLine(list, nameBox, engine.MessageName, NameColor, TextAnchor.MiddleLeft, wrap: false);
             var textBox = Rect.MinMax(box.XMin + 16f, box.YMin + 16f, box.XMax - 16f, nameBox.YMin);
-            list.Text(textBox, ScenarioMarkup.StripTags(engine.VisibleMessageText), FontSize, TextColor);
+            RichLine(list, textBox, engine.VisibleMessageText, TextColor, TextAnchor.UpperLeft, wrap: true);
         }
         if (engine.EffectAlpha > 0f)
         {

@@ -116,7 +116,31 @@ public static class ScenarioMarkup
     /// <summary>How many characters the rich text shows (tags take none).</summary>
     public static int VisibleLength(string rich) => Segments(rich).Count(s => !s.IsTag && !char.IsHighSurrogate(s.Text[0]));
 
-    /// <summary>The text without any tags, for a backend that cannot draw rich text yet.</summary>
+    /// <summary>
+    /// The rich text as the text renderer draws it: colour, size, bold and italic tags kept, a parameter's
+    /// literal text escaped so it stays text, any other tag dropped.
+    /// </summary>
+    public static string ToDrawable(string rich)
+    {
+        var sb = new StringBuilder(rich.Length);
+        var literal = false;
+        foreach (var (isTag, text) in Segments(rich))
+        {
+            if (!isTag)
+            {
+                sb.Append(literal ? Platform.Rendering.RichText.Escape(text) : text);
+                continue;
+            }
+            var body = text[1..^1].TrimStart('/');
+            var eq = body.IndexOf('=');
+            var name = (eq >= 0 ? body[..eq] : body).Trim().ToLowerInvariant();
+            if (name == "noparse") literal = !text.StartsWith("</", StringComparison.Ordinal);
+            else if (name is "color" or "size" or "b" or "i") sb.Append(text);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The text without any tags.</summary>
     public static string StripTags(string rich) => string.Concat(Segments(rich).Where(s => !s.IsTag).Select(s => s.Text));
 
     /// <summary>Tags and single characters in order; inside noparse every character is text up to its closing tag.</summary>

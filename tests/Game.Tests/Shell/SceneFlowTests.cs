@@ -59,9 +59,11 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests).
+        // The redirect stopover moves straight on (RedirectTests); the quest and party screens show only once the server
+        // answered (QuestRoadTests and PartyWindowTests walk them against the local server).
+        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Party];
         foreach (var (key, scene) in SceneSendKeys.All)
-            if (content.Exists($"scenes/{scene}.json") && key != SceneSendKey.Redirect) data.Add(key);
+            if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
         return data;
     }
 

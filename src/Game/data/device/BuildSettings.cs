@@ -26,6 +26,10 @@ public sealed partial class BuildSettings
     /// <summary>Passwords of the device save files, by file name.</summary>
     public IReadOnlyDictionary<string, string> FilePasswords { get; private set; } = new Dictionary<string, string>();
 
+    /// <summary>The scenario package cipher's key and initialisation vector, 32 ASCII characters each; never logged.</summary>
+    public string ScenarioKey { get; private set; } = "";
+    public string ScenarioIv { get; private set; } = "";
+
     /// <summary>Content folder of the shipped root certificates (DER or PEM files).</summary>
     public string CertificateFolder { get; private set; } = "certificates";
 
@@ -69,6 +73,11 @@ public sealed partial class BuildSettings
         }
         if (root.TryGetProperty("filePasswords", out var pw) && pw.ValueKind == JsonValueKind.Object)
             s.FilePasswords = pw.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? "");
+        if (root.TryGetProperty("scenarioPackage", out var scenario))
+        {
+            s.ScenarioKey = Str(scenario, "key");
+            s.ScenarioIv = Str(scenario, "iv");
+        }
         s.NtpHost = Str(root, "ntpHost");
         s.ReadDeviceSettings(root);
         var folder = Str(root, "certificateFolder");
@@ -125,6 +134,9 @@ public sealed partial class BuildSettings
         // The key is an AES-256 key as its UTF-8 bytes; the value itself is never put in a message.
         if (System.Text.Encoding.UTF8.GetByteCount(LoginKey) != 32 || !LoginKey.All(char.IsAsciiLetterOrDigit))
             throw new FormatException("settings: api.loginKey must be 32 letters or digits");
+        foreach (var (value, name) in new[] { (ScenarioKey, "key"), (ScenarioIv, "iv") })
+            if (value.Length > 0 && (value.Length != 32 || !value.All(char.IsAscii)))
+                throw new FormatException($"settings: scenarioPackage.{name} must be 32 ASCII characters");
     }
 
     private static string BaseAddress(string value, string name)

@@ -97,7 +97,7 @@ namespace Vorel.LinkTo.Actions
 
     public sealed class OpenSceneStatus() : PrefixAction("Scene,Status", 0)
     {
-        protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc) => NotBuilt("The player profile", link);
+        protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc) => PlayerStatus.Manager.Show();
     }
 
     public sealed class OpenSceneLefalet() : PrefixAction("Scene,Leaflet", 5)
@@ -133,7 +133,7 @@ namespace Vorel.LinkTo.Actions
 
     public sealed class OpenSceneScenario() : PrefixAction("Scene," + ScenarioScene, 3)
     {
-        /// <summary>The scenario bridge's scene, also the keyword of its links.</summary>
+        /// <summary>The keyword of scenario links; they open the scenario bridge's scene.</summary>
         public const string ScenarioScene = "Scenario";
 
         protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
@@ -141,7 +141,7 @@ namespace Vorel.LinkTo.Actions
             UserManager.ScenarioType = ScenarioType.Epilogue;
             UserManager.PrologueName = null;
             UserManager.EpilogueName = p[2];
-            ShellEvents.LoadScene(ScenarioScene);
+            ShellEvents.LoadScene(VorelManager.SceneName);
         }
     }
 

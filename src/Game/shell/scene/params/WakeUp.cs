@@ -19,4 +19,6 @@ public sealed class WakeUp
     }
 
     public void SetWakeAreaBattleScene() => Scene = SceneSendKey.AreaBattle;
+
+    public void SetWakeScene(SceneSendKey key) => Scene = key;
 }

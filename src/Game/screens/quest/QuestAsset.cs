@@ -1,0 +1,65 @@
+using System.Collections;
+using Platform;
+using Vorel;
+
+namespace Quest;
+
+/// <summary>
+/// What the quest screen loads. Team pictures are asked for by name from replies: each name must be one safe path
+/// segment, and a name whose load is still in flight is opened once however many rows ask for it.
+/// </summary>
+public sealed class QuestAsset : ScreenAsset
+{
+    private readonly Dictionary<string, bool> _teams = new(StringComparer.Ordinal);
+
+    /// <summary>Opens one team bundle (the asset loader's; tests count calls). Its enumerator ends when it is open.</summary>
+    public static Func<string, IEnumerator>? OpenTeam { get; set; }
+
+    /// <summary>Team bundles opened this visit, in order.</summary>
+    public List<string> TeamOpens { get; } = [];
+
+    public IEnumerator LoadAll()
+    {
+        // The background, label and external pictures come with the screen's bundles; none is required to go on.
+        yield return null;
+    }
+
+    public IEnumerator LoadTeamAsset(Model.UserArea?[]? areas) => LoadTeams((areas ?? []).Select(a => a?.team_asset_name));
+
+    public IEnumerator LoadTeamAsset(Model.Room?[]? rooms) => LoadTeams((rooms ?? []).Select(r => r?.owner_user_team_asset_name));
+
+    public IEnumerator LoadTeamAsset(Model.RoomUser?[]? members) => LoadTeams((members ?? []).Select(m => m?.team_asset_name));
+
+    private IEnumerator LoadTeams(IEnumerable<string?> names)
+    {
+        var loads = new List<IEnumerator>();
+        foreach (var name in names)
+        {
+            if (string.IsNullOrEmpty(name)) continue;
+            if (!SafePath.IsSafeSegment(name))
+            {
+                Log.Warning("Team picture name refused: not one safe segment");
+                continue;
+            }
+            if (_teams.ContainsKey(name)) continue;
+            _teams[name] = false;
+            TeamOpens.Add(name);
+            loads.Add(Track(name, OpenTeam?.Invoke(name)));
+        }
+        foreach (var load in loads) yield return load;
+        // A second ask for a name still loading waits for the first.
+        while (_teams.Values.Any(done => !done)) yield return null;
+    }
+
+    private IEnumerator Track(string name, IEnumerator? open)
+    {
+        if (open is not null) yield return open;
+        _teams[name] = true;
+    }
+
+    public override void Clear()
+    {
+        _teams.Clear();
+        TeamOpens.Clear();
+    }
+}

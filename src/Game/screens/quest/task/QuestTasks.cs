@@ -1,0 +1,302 @@
+using System.Collections;
+using Global;
+using Platform;
+using Vorel;
+
+namespace Quest.Task;
+
+/// <summary>Every quest task registers its back action when its state is entered, so back acts on the task entered last.</summary>
+public abstract class QuestActionTask : ScreenTask<QuestManager>
+{
+    protected QuestFSM State => Manager.Parts.State;
+    protected QuestData Data => Manager.Parts.Data;
+    protected QuestAsset Asset => Manager.Parts.Asset;
+    protected UI.BaseCanvas Base => Manager.Parts.UI;
+    protected UI.FrontCanvas Front => Manager.Front;
+    protected QuestScene Scene => Manager.Root;
+
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Quest, OnBack);
+
+    public virtual void OnBack() { }
+
+    /// <summary>The first task with something to show: the music (unless kept) and ready for the switch.</summary>
+    protected void LoadFinish()
+    {
+        if (!Scene.IsEnable && !State.KeepBgm) QuestSound.PlayBgm(QuestSound.BgmMission);
+        Scene.LoadFinish();
+    }
+
+    protected static void Loading(bool value) => SceneFront.TryShowLoading(value, true);
+
+    /// <summary>Waits for a reply; false when none will come (its dialog was shown by the request layer).</summary>
+    protected static IEnumerator Await<T>(ReplyWait<T> wait) where T : Model.ApiResponse
+    {
+        yield return wait;
+    }
+}
+
+/// <summary>Holds when the screen was switched away while the graph is not in standby.</summary>
+public sealed class ConditionStandby : Platform.Graphs.ConditionTask
+{
+    private QuestManager? _manager;
+
+    protected override string? OnInit()
+    {
+        _manager = Agent.GetComponentInParent<QuestManager>(includeInactive: true);
+        return _manager is null ? "not part of the quest screen" : null;
+    }
+
+    protected override bool OnCheck() =>
+        _manager is { } m && !m.Parts.State.StandbyState && !m.Root.IsEnable && !m.Root.IsLoad;
+}
+
+/// <summary>Clears the screen, then takes the entry parameters once the screen is asked to load.</summary>
+public sealed class ActionStandby : QuestActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Data.Room is { } room) ApiCall.QuitRoom(room.id, Replies.Handle<Model.EmptyResponse>(_ => { }, () => { }));
+        Data.Room = null;
+        Base.HideAll();
+        Front.HideAll();
+        State.Clear();
+        Asset.Clear();
+        Data.Clear();
+        Global.Manager.SetNavigation(NavigationKey.Quest, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, false);
+        Global.Manager.RemoveHideKey(HideKey.Quest);
+        Vorel.SceneManager.SetUnloadScene(QuestManager.SceneName);
+        Run(Wait());
+    }
+
+    private IEnumerator Wait()
+    {
+        while (!Scene.IsLoad) yield return null;
+        var p = SceneParameter.data.quest;
+        State.KeepBgm = p.keepBgm;
+        State.GuestEntry = p.guest;
+        State.SelectAreaId = p.areaId;
+        State.AutoSelectAreaID = p.autoAreaID;
+        State.AutoEnterRoomNumber = p.autoEnterRoomNumber;
+        State.SelectQuestId = p.questId;
+        State.SelectEntryType = p.entryType;
+        State.InitialDeckSequence = p.sequence;
+        Data.SearchAreaIds = p.searchAreaIds;
+        Data.SearchAreaName = p.searchAreaName;
+        State.PreviousScene = GameData.IsTutee ? SceneSendKey.None : p.previous;
+        p.Reset();
+        Vorel.SceneManager.CancelUnloadScene(QuestManager.SceneName);
+    }
+}
+
+/// <summary>Loads the screen's pictures side by side, then shows the canvases and the back button.</summary>
+public sealed class ActionLoad : QuestActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        Loading(true);
+        Run(Asset.LoadAll());
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (interrupted) return;
+        Base.SetActive(true);
+        Front.SetActive(true);
+        Global.Manager.SetBackButton(BackButtonKey.Quest, true);
+    }
+}
+
+/// <summary>Area load, list, choice and unlock.</summary>
+public sealed class ActionArea : QuestActionTask
+{
+    public enum Type { Load = 0, Setup = 1, Select = 2, Unlock = 3 }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Area" + Kind;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Kind)
+        {
+            case Type.Load: Loading(true); Run(LoadRoutine(), Done); break;
+            case Type.Setup: Setup(); Run(Idle(), Done); break;
+            case Type.Select:
+                Loading(false);
+                State.UnlockAreaId = 0;
+                State.SelectAreaId = 0;
+                if (State.AutoSelectAreaID != 0)
+                {
+                    State.SelectAreaId = State.AutoSelectAreaID;
+                    State.AutoSelectAreaID = 0;
+                    Log.Info($"AutoSelectAreaID:{State.SelectAreaId}");
+                }
+                Run(Idle(), Done);
+                break;
+            case Type.Unlock: Loading(true); Run(UnlockRoutine(), Done); break;
+        }
+    }
+
+    private bool Done() => true;
+
+    // The task ends when the screen shows or an area is chosen.
+    private IEnumerator Idle()
+    {
+        while (!Scene.IsEnable && State.SelectAreaId <= 0) yield return null;
+    }
+
+    public override void OnBack()
+    {
+        if (Kind != Type.Select) return;
+        if (State.RoomCreateMode) State.GuestEntry = true;
+        else ShellEvents.TrySendEvent(State.PreviousScene);
+    }
+
+    private IEnumerator LoadRoutine()
+    {
+        var ids = Data.SearchAreaIds;
+        var wait = ids is { Length: > 0 } && GameData.RestartRooms
+            ? Replies.Wait<Model.UserAreaAllList>(cb => ApiCall.GetUserAreas(ids, cb))
+            : Replies.Wait<Model.UserAreaAllList>(ApiCall.GetAllUserAreas);
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            // No list will come (its dialog was shown). The screen never appeared, so the player still sees the one
+            // he came from: the screen stands down without another change.
+            Loading(false);
+            Scene.SetEnable(false);
+            EndAction(false);
+            yield break;
+        }
+        Data.SetUserAreaAllList(wait.Value!);
+        if (State.AutoSelectAreaID > 0 && Data.FindUserAreaByAreaId(State.AutoSelectAreaID) is null)
+        {
+            Loading(false);
+            Front.Accident.Show(Message.FloatingError("quest_entry_empty_user_area"), () =>
+            {
+                Scene.SetEnable(false);
+                ShellEvents.TrySendEvent(SceneSendKey.Home);
+            });
+            while (true) yield return null;
+        }
+        yield return Asset.LoadTeamAsset(wait.Value!.user_areas);
+        var list = wait.Value!.user_areas ?? [];
+        if (State.SelectAreaId > 0 && Data.FindUserAreaByAreaId(State.SelectAreaId) is not { locked: false }) State.SelectAreaId = 0;
+        if (list.Length == 1 && list[0] is { locked: false } only) State.SelectAreaId = only.area_id;
+        if (State.SelectAreaId == 0) LoadFinish();
+        while (!Scene.IsEnable && State.SelectAreaId <= 0) yield return null;
+    }
+
+    private void Setup()
+    {
+        Base.QuestList.SetActive(false);
+        Base.QuestMenu.SetActive(false);
+        Base.QuestDifficulty.SetActive(false);
+        Base.RoomList.SetActive(false);
+        Base.AdventList.SetActive(false);
+        Base.Background.SetActive(true);
+        Base.AreaList.SetActive(true);
+        Base.AreaList.Setup(State, Data);
+        Global.Manager.RemoveHideKey(HideKey.Quest);
+        if (GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
+        {
+            Global.Manager.SetHideKey(HideKey.Quest, HideType.Low);
+            Global.Manager.SetBackButton(BackButtonKey.Quest, false);
+        }
+        Global.Manager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "クエスト", "ジャンルを選んで、出撃するクエストを選択してください。");
+    }
+
+    private IEnumerator UnlockRoutine()
+    {
+        var open = Replies.Wait<Model.OpenEventAreaResult>(cb => ApiCall.OpenEventArea(State.UnlockAreaId, cb));
+        yield return open;
+        if (!open.Arrived) { State.UnlockAreaId = 0; Loading(false); yield break; }
+        Data.SetOpenEventAreaResult(open.Value!);
+        var all = Replies.Wait<Model.UserAreaAllList>(ApiCall.GetAllUserAreas);
+        yield return all;
+        Loading(false);
+        if (!all.Arrived) { State.UnlockAreaId = 0; yield break; }
+        Data.SetUserAreaAllList(all.Value!);
+        Base.AreaList.Refresh(State, Data);
+    }
+}
+
+/// <summary>The schedule of areas to come.</summary>
+public sealed class ActionAdvent : QuestActionTask
+{
+    public enum Type { Load = 0, List = 1 }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Advent" + Kind;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Kind == Type.Load)
+        {
+            Loading(true);
+            Run(LoadRoutine());
+            return;
+        }
+        Loading(false);
+        Base.AreaList.SetActive(false);
+        Base.AdventList.SetActive(true);
+        Base.AdventList.Setup(Data);
+        Global.Manager.RemoveHideKey(HideKey.Quest);
+        Global.Manager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "クエストスケジュール", "");
+        EndAction(true);
+    }
+
+    public override void OnBack()
+    {
+        if (Kind == Type.List) State.AdventSchedule = false;
+    }
+
+    private IEnumerator LoadRoutine()
+    {
+        var wait = Replies.Wait<Model.AdventScheduleList>(ApiCall.GetAllAdventSchedules);
+        yield return wait;
+        Loading(false);
+        if (wait.Arrived) Data.SetAdventScheduleList(wait.Value!);
+        else State.AdventSchedule = false;
+    }
+}
+
+/// <summary>Runs beside the quest states: opens the dungeon map while asked.</summary>
+public sealed class ActionMap : QuestActionTask
+{
+    private IEnumerator? _map;
+
+    protected override void OnExecute() => State.OpenDungeonMap = false;
+
+    protected override void OnUpdate()
+    {
+        if (_map is null && State.OpenDungeonMap) _map = MapRoutine();
+        if (_map is not null && !_map.MoveNext()) _map = null;
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        _map = null;
+    }
+
+    private IEnumerator MapRoutine()
+    {
+        if (Data.DungeonList is not { } list)
+        {
+            State.OpenDungeonMap = false;
+            yield break;
+        }
+        Front.DungeonMap.SetActive(true);
+        Front.DungeonMap.Setup(list, Data, State);
+        while (State.OpenDungeonMap) yield return null;
+        Front.DungeonMap.SetActive(false);
+    }
+}

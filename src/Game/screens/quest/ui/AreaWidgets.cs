@@ -1,0 +1,233 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+using Vorel.Sort;
+
+namespace Quest.UI;
+
+/// <summary>Timer texts of the area rows.</summary>
+public static class AreaTime
+{
+    public static readonly Color Counting = new(255 / 255f, 238 / 255f, 80 / 255f, 1f);
+
+    /// <summary>Total hours (days counted in), minutes and seconds: 90,061 s reads "25:01:01".</summary>
+    public static string Clock(long seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:D2}:{seconds / 60 % 60:D2}:{seconds % 60:D2}");
+    }
+
+    /// <summary>"1時間30分" for 90 minutes, "25時間" for 25 hours, empty for 0.</summary>
+    public static string Duration(int minutes)
+    {
+        var h = minutes / 60;
+        var m = minutes % 60;
+        return (h >= 1 ? h.ToString(CultureInfo.InvariantCulture) + "時間" : "") + (m > 0 ? m.ToString(CultureInfo.InvariantCulture) + "分" : "");
+    }
+
+    /// <summary>Seconds left: never below 0, counted down by the whole seconds since the list arrived.</summary>
+    public static int Left(int timeLeft, float elapsed) => Math.Max(0, timeLeft - (int)Math.Floor(elapsed));
+}
+
+/// <summary>One area row: its name, and the timer (duration in white while locked, the time left in yellow while open).</summary>
+public sealed class AreaItem : Behaviour
+{
+    [SerializeField, Required] private Text _name = null!;
+    [SerializeField, Required] private Text _timer = null!;
+
+    private Func<float>? _elapsed;
+    private int _timeLeft;
+    private int _duration;
+    private int _shown = -1;
+
+    public bool Locked { get; private set; }
+    public string TimerText => _timer.GameObject.ActiveSelf ? _timer.Value : "";
+    public Color TimerColor => _timer.Color;
+
+    public void Setup(Model.UserArea area, Func<float> elapsed)
+    {
+        Locked = area.locked;
+        _name.Value = (area.area?.name ?? "") + (area.locked ? "  🔒" : "");
+        _elapsed = elapsed;
+        _duration = area.area?.duration_min ?? 0;
+        _timeLeft = area.time_left;
+        _shown = -1;
+        _timer.GameObject.SetActive(_duration >= 1);
+        _timer.Value = AreaTime.Clock(_duration * 60L);
+        _timer.Color = Color.White;
+        UpdateTimer();
+    }
+
+    protected override void Update() => UpdateTimer();
+
+    public void UpdateTimer()
+    {
+        if (Locked || _elapsed is null || _duration <= 0) return;
+        var left = AreaTime.Left(_timeLeft, _elapsed());
+        if (left == _shown) return;
+        _shown = left;
+        _timer.GameObject.SetActive(true);
+        _timer.Value = AreaTime.Clock(left);
+        _timer.Color = AreaTime.Counting;
+        if (left != 0) return;
+        _timer.GameObject.SetActive(false);
+        Locked = true;
+    }
+}
+
+/// <summary>The area list page: rows in the server's order, the filter and schedule buttons.</summary>
+public sealed class AreaList : QuestPanel
+{
+    [SerializeField, Required] private RowList _rows = null!;
+    [SerializeField, Required] private Text _empty = null!;
+    [SerializeField, Required] private Text _title = null!;
+
+    private QuestFSM? _state;
+    private QuestData? _data;
+
+    public RowList Rows => _rows;
+
+    public void Setup(QuestFSM state, QuestData data)
+    {
+        _state = state;
+        _data = data;
+        Refresh(state, data);
+    }
+
+    public void Refresh(QuestFSM state, QuestData data)
+    {
+        _state = state;
+        _data = data;
+        _rows.Clear();
+        _title.Value = data.SearchAreaName ?? (state.RoomCreateMode ? "討滅作戦のエリア" : "エリア");
+        var filterId = state.FilterIndex >= 0 && data.AreaList?.area_filters is { } f && state.FilterIndex < f.Length ? f[state.FilterIndex].id : 0;
+        var ids = data.CreateSortUserAreaIds(filterId, state.RoomCreateMode);
+        _empty.GameObject.SetActive(ids.Length == 0);
+        foreach (var id in ids)
+        {
+            if (data.FindUserAreaByAreaId(id) is not { } area) continue;
+            var row = _rows.Add(FormattableString.Invariant($"Area{id}"), "", () => Tap(area));
+            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds);
+        }
+    }
+
+    private void Tap(Model.UserArea area)
+    {
+        if (_state is null) return;
+        var item = _rows.Rows.FirstOrDefault(r => r.Name == FormattableString.Invariant($"Area{area.area_id}"))?.GetComponent<AreaItem>();
+        if (item is { Locked: true } || area.locked)
+        {
+            if (area.area is not { medal_price: > 0 } a) return;
+            var state = _state;
+            SceneFront.TryShowSelect(
+                string.Create(CultureInfo.InvariantCulture, $"メダルを{a.medal_price}枚使用して\n「{a.name}」を\n{AreaTime.Duration(a.duration_min)}解放できます。"),
+                "エリア開放", yes => { if (yes) state.UnlockAreaId = area.area_id; });
+            return;
+        }
+        _state.SelectAreaId = area.area_id;
+    }
+
+    public void BtnAdventSchedule()
+    {
+        if (_state is not null) _state.AdventSchedule = true;
+    }
+
+    public void BtnAreaFilter()
+    {
+        if (_state is null || _data is null || QuestManager.UIFront is not { } front) return;
+        front.AreaFilter.Open(_state, _data, () => Refresh(_state, _data));
+    }
+}
+
+/// <summary>The filter dialog of the area list: the chosen filters are kept per list and logged only on submit.</summary>
+public sealed class AreaFilter : QuestPanel
+{
+    [SerializeField, Required] private RowList _rows = null!;
+    [SerializeField, Required] private Text _except = null!;
+
+    private readonly HashSet<int> _chosen = [];
+    private bool _exceptFilter;
+    private int _filterId;
+    private QuestData? _data;
+    private Action? _onSubmit;
+
+    public IReadOnlyCollection<int> Chosen => _chosen;
+
+    public void Open(QuestFSM state, QuestData data, Action onSubmit)
+    {
+        _data = data;
+        _onSubmit = onSubmit;
+        var tabs = data.AreaList?.area_filters;
+        _filterId = state.FilterIndex >= 0 && tabs is not null && state.FilterIndex < tabs.Length ? tabs[state.FilterIndex].id : 0;
+        var sort = data.GetAreaSort(_filterId);
+        _chosen.Clear();
+        _chosen.UnionWith(sort.filterIds);
+        _exceptFilter = sort.exceptFilter;
+        SetActive(true);
+        Draw();
+    }
+
+    private void Draw()
+    {
+        _rows.Clear();
+        foreach (var category in _data?.AreaList?.area_filter_categories ?? [])
+            foreach (var filter in category?.area_filters ?? [])
+            {
+                if (filter is null) continue;
+                var id = filter.id;
+                _rows.Add(FormattableString.Invariant($"Filter{id}"), (_chosen.Contains(id) ? "☑ " : "☐ ") + FilterName(id), () => Toggle(id));
+            }
+        _except.Value = _exceptFilter ? "選んだものを除く" : "選んだものを表示";
+    }
+
+    private static string FilterName(int id) => id switch
+    {
+        1 => "メインストーリー",
+        2 => "イベント",
+        3 => "討滅作戦",
+        _ => FormattableString.Invariant($"フィルター{id}"),
+    };
+
+    private void Toggle(int id)
+    {
+        if (!_chosen.Remove(id)) _chosen.Add(id);
+        Draw();
+    }
+
+    public void BtnExcept()
+    {
+        _exceptFilter = !_exceptFilter;
+        Draw();
+    }
+
+    public void BtnSubmit()
+    {
+        if (_data is null) return;
+        var sort = new AreaSort { filterIds = [.. _chosen], exceptFilter = _exceptFilter };
+        _data.SetAreaSort(_filterId, sort);
+        ApiCall.SendAreaFilterLog(_filterId, [.. _chosen.Order()], Replies.Handle<Model.EmptyResponse>(_ => { }, () => { }));
+        SetActive(false);
+        _onSubmit?.Invoke();
+    }
+
+    public void BtnCancel() => SetActive(false);
+}
+
+/// <summary>The schedule of areas to come.</summary>
+public sealed class AdventList : QuestPanel
+{
+    [SerializeField, Required] private RowList _rows = null!;
+
+    public void Setup(QuestData data)
+    {
+        _rows.Clear();
+        var i = 0;
+        foreach (var s in data.ScheduleList?.advent_schedules ?? [])
+        {
+            if (s is null) continue;
+            var status = s.status switch { "open" => "開催中", "ended" => "終了", _ => "開催予定" };
+            _rows.Add(FormattableString.Invariant($"Advent{i++}"), $"{s.area?.name}\n{s.span}（{status}）", null);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Quest.UI;
+
+/// <summary>
+/// The deck list: one deck in front (stepped with the arrows), its girls and MP, and the entry button of the mode:
+/// alone (MP and item checks, then the battle), a room owner (the room is made), or a guest (random or friends).
+/// </summary>
+public sealed class DeckList : QuestPanel
+{
+    [SerializeField, Required] private Text _name = null!;
+    [SerializeField, Required] private Text _members = null!;
+    [SerializeField, Required] private Text _cost = null!;
+    [SerializeField, Required] private GameObject _solo = null!;
+    [SerializeField, Required] private GameObject _owner = null!;
+    [SerializeField, Required] private GameObject _guest = null!;
+
+    private QuestFSM? _state;
+    private QuestData? _data;
+    private int _index;
+
+    public int Sequence => _data is { DeckSequences.Length: > 0 } d ? d.DeckSequences[_index] : 0;
+
+    public void Setup(QuestFSM state, QuestData data)
+    {
+        _state = state;
+        _data = data;
+        var start = state.InitialDeckSequence > 0 ? state.InitialDeckSequence : DeckSelectData.ShowQuestDeckSequence(state.SelectQuestId);
+        state.InitialDeckSequence = 0;
+        _index = Math.Max(0, Array.IndexOf(data.DeckSequences, start));
+        var guest = state.GuestEntry;
+        var multi = data.FindUserAreaByAreaId(state.SelectAreaId)?.area?.is_multi == true;
+        _guest.SetActive(guest);
+        _owner.SetActive(!guest && multi);
+        _solo.SetActive(!guest && !multi);
+        Show();
+    }
+
+    private void Show()
+    {
+        if (_state is null) return;
+        _state.DeckSequence = Sequence;
+        var deck = UserData.FindUserDeckBySequence(Sequence);
+        _name.Value = deck?.name ?? "編成がありません";
+        _members.Value = string.Join("\n", (deck?.user_weapons ?? []).Select((w, i) => w is null
+            ? FormattableString.Invariant($"{i + 1}. ―")
+            : FormattableString.Invariant($"{i + 1}. {w.CurrentWeapon?.name ?? "魔剣"}  Lv{w.level}")));
+        _cost.Value = string.Create(CultureInfo.InvariantCulture, $"消費MP {deck?.using_mp ?? 0}   MP {UserManager.RealMp}/{UserManager.MaxMP}");
+    }
+
+    public void BtnNext() => Step(1);
+    public void BtnPrevious() => Step(-1);
+
+    private void Step(int by)
+    {
+        if (_data is not { DeckSequences.Length: > 0 } d) return;
+        _index = (_index + by + d.DeckSequences.Length) % d.DeckSequences.Length;
+        Show();
+    }
+
+    /// <summary>A deck without a first girl cannot go out: said at once, nothing sent.</summary>
+    private Model.UserDeck? Ready()
+    {
+        var deck = UserData.FindUserDeckBySequence(Sequence);
+        if (deck?.user_weapons is { Length: > 0 } w && w[0] is not null) return deck;
+        SceneFront.TryShowWarn("編成の先頭に魔剣を設定してください");
+        return null;
+    }
+
+    public void BtnSolo()
+    {
+        if (_state is null || _data is null || Ready() is not { } deck) return;
+        var state = _state;
+        var quest = _data.FindUserQuestByQuestId(state.SelectQuestId)?.quest;
+        EntryChecks.Run(deck, quest, _data, () =>
+        {
+            state.BattleEntry = true;
+            SceneFront.TryShowLoading(true, true);
+        });
+    }
+
+    public void BtnOwner()
+    {
+        if (_state is null || _data is null || Ready() is not { } deck) return;
+        var state = _state;
+        var quest = _data.FindUserQuestByQuestId(state.SelectQuestId)?.quest;
+        state.RoomCategory = GameData.MultiSelectType == "Higher" ? ApiCall.RoomCategory.Senior : ApiCall.RoomCategory.Beginner;
+        EntryChecks.Run(deck, quest, _data, () => state.RoomEntry = true);
+    }
+
+    public void BtnGuestRandom()
+    {
+        if (_state is not null && Ready() is not null) _state.SelectEntryType = EntryType.Random;
+    }
+
+    public void BtnGuestFriend()
+    {
+        if (_state is not null && Ready() is not null) _state.SelectEntryType = EntryType.Friend;
+    }
+}
+
+/// <summary>What an entry button asks before it lets the player go: MP recovery when short, then a special quest's item cost.</summary>
+public static class EntryChecks
+{
+    public static void Run(Model.UserDeck deck, Model.Quest? quest, QuestData data, Action go)
+    {
+        if (GameData.AutoQuestSupply && deck.using_mp >= UserManager.RealMp && SceneFront.Instance is { } front)
+        {
+            var box = front.RecoveryBox;
+            box.ClearEventCallback();
+            box.Events += e =>
+            {
+                if (e != SupplyRecoveryConfirm.EventType.Submit) return;
+                box.ClearEventCallback();
+                ItemCost(quest, data, go);
+            };
+            box.Show(SupplyRecoveryConfirm.PopupType.Standard);
+            return;
+        }
+        ItemCost(quest, data, go);
+    }
+
+    private static void ItemCost(Model.Quest? quest, QuestData data, Action go)
+    {
+        if (quest is not { type: "special", cost: { } cost })
+        {
+            go();
+            return;
+        }
+        var stock = data.FindItemQuantityByItemId(cost.item_id);
+        var name = QuestMenu.ItemName(cost.item_id);
+        if (stock < cost.quantity)
+        {
+            SceneFront.TryShowWarn(string.Create(CultureInfo.InvariantCulture, $"{name}が不足しています（所持 {stock}）"));
+            return;
+        }
+        SceneFront.TryShowSelect(string.Create(CultureInfo.InvariantCulture, $"{name}を{cost.quantity}個消費して出撃しますか？\n所持数 {stock} → {stock - cost.quantity}"),
+            "アイテム消費", yes => { if (yes) go(); });
+    }
+}

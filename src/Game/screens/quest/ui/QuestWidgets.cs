@@ -1,0 +1,133 @@
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Quest.UI;
+
+/// <summary>A widget of the quest screen: switched by the graph's tasks.</summary>
+public abstract class QuestPanel : Behaviour
+{
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>Rows cloned from one authored template (kept inactive); each row is named, so taps can find it by path.</summary>
+public sealed class RowList : Behaviour
+{
+    [SerializeField, Required] private GameObject _template = null!;
+
+    private readonly List<GameObject> _rows = [];
+
+    public IReadOnlyList<GameObject> Rows => _rows;
+
+    public GameObject Add(string name, string text, Action? onClick, Color? color = null)
+    {
+        var row = Instantiate(_template, _template.Transform.Parent);
+        row.Name = name;
+        row.SetActive(true);
+        if (row.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        {
+            label.Value = text;
+            if (color is { } c) label.Color = c;
+        }
+        if (onClick is not null && row.GetComponent<Button>() is { } button) button.OnClick.AddListener(onClick);
+        _rows.Add(row);
+        return row;
+    }
+
+    public void Clear()
+    {
+        foreach (var row in _rows) Destroy(row);
+        _rows.Clear();
+    }
+}
+
+/// <summary>The screen's background.</summary>
+public sealed class Background : QuestPanel
+{
+    public void Setup() { }
+}
+
+/// <summary>The canvas of lists and menus.</summary>
+public sealed class BaseCanvas : Behaviour
+{
+    [SerializeField, Required] private Background _background = null!;
+    [SerializeField, Required] private AreaList _areaList = null!;
+    [SerializeField, Required] private AdventList _adventList = null!;
+    [SerializeField, Required] private QuestMenu _questMenu = null!;
+    [SerializeField, Required] private QuestList _questList = null!;
+    [SerializeField, Required] private QuestDifficulty _questDifficulty = null!;
+    [SerializeField, Required] private DeckList _deckList = null!;
+    [SerializeField, Required] private RoomList _roomList = null!;
+    [SerializeField, Required] private RoomSearch _roomSearch = null!;
+    [SerializeField, Required] private Room _room = null!;
+
+    public Background Background => _background;
+    public AreaList AreaList => _areaList;
+    public AdventList AdventList => _adventList;
+    public QuestMenu QuestMenu => _questMenu;
+    public QuestList QuestList => _questList;
+    public QuestDifficulty QuestDifficulty => _questDifficulty;
+    public DeckList DeckList => _deckList;
+    public RoomList RoomList => _roomList;
+    public RoomSearch RoomSearch => _roomSearch;
+    public Room Room => _room;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void HideAll()
+    {
+        SetActive(false);
+        foreach (var panel in new QuestPanel[] { _background, _areaList, _adventList, _questMenu, _questList, _questDifficulty, _deckList, _roomList, _roomSearch, _room })
+            panel.SetActive(false);
+    }
+}
+
+/// <summary>The canvas of popups drawn above the lists.</summary>
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField, Required] private Accident _accident = null!;
+    [SerializeField, Required] private DungeonMap _dungeonMap = null!;
+    [SerializeField, Required] private AreaFilter _areaFilter = null!;
+
+    public Accident Accident => _accident;
+    public DungeonMap DungeonMap => _dungeonMap;
+    public AreaFilter AreaFilter => _areaFilter;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void HideAll()
+    {
+        SetActive(false);
+        _accident.SetActive(false);
+        _dungeonMap.SetActive(false);
+        _areaFilter.SetActive(false);
+    }
+}
+
+/// <summary>A message with one button; its close action runs once per showing.</summary>
+public sealed class Accident : QuestPanel
+{
+    [SerializeField, Required] private Text _message = null!;
+    private Action? _onClose;
+
+    public string MessageText => _message.Value;
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public void Show(string text, Action? onClose)
+    {
+        // The popup lives on the front canvas, which the load task may not have switched on yet.
+        if (Transform.Parent?.GameObject is { } canvas) canvas.SetActive(true);
+        SetActive(true);
+        _onClose = onClose;
+        _message.Value = text;
+    }
+
+    public void Close()
+    {
+        if (!GameObject.ActiveSelf) return;
+        SetActive(false);
+        var action = _onClose;
+        _onClose = null;
+        action?.Invoke();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using Global;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace QuestMenu;
+
+/// <summary>The quest-type menu: quest, co-op join, hunts, the area war and the tower, and the area-war page.</summary>
+public sealed class QuestMenuManager : ScreenManager<QuestMenuManager, QuestMenuFSM, QuestMenuData, QuestMenuAsset, UI.BaseCanvas>
+{
+    public const string SceneName = "QuestMenu";
+
+    [SerializeField, Required] private QuestMenuScene _scene = null!;
+
+    public QuestMenuScene Root => _scene;
+}
+
+public sealed class QuestMenuScene : SceneRoot
+{
+    public bool IsLoad => Loading;
+    public bool IsEnable => IsShown;
+
+    protected override void OnEnableChanged(bool value) { }
+}
+
+public sealed class QuestMenuFSM : ScreenGraphState
+{
+    public Task.MenuType MenuType { get => Get<Task.MenuType>("menu_type"); set => Set("menu_type", value); }
+    public bool StandbyState => Owner?.CurrentRootState is not null && Owner.CurrentRootStateTag == "standby";
+    public void Clear() => MenuType = Task.MenuType.Quest;
+}
+
+public sealed class QuestMenuData : ScreenData
+{
+    public Model.QuestSelectMenu? Menu { get; set; }
+}
+
+/// <summary>Banner pictures by name: the screen's bundle first, else the asset host's "/images/quest_menu/NAME.png".</summary>
+public sealed class QuestMenuAsset : ScreenAsset
+{
+    public const string WebFolder = "/images/quest_menu/";
+
+    /// <summary>The web address of a banner missing from the bundle; null for a name that is not one safe segment.</summary>
+    public static string? BannerPath(string? name) => SafePath.IsSafeSegment(name) ? WebFolder + name + ".png" : null;
+
+    public Dictionary<string, string> Banners { get; } = new(StringComparer.Ordinal);
+
+    public IEnumerator LoadBanners(IEnumerable<string?> names)
+    {
+        foreach (var name in names)
+        {
+            if (BannerPath(name) is not { } path)
+            {
+                if (!string.IsNullOrEmpty(name)) Log.Warning("Quest menu banner refused: not one safe segment");
+                continue;
+            }
+            Banners[name!] = path;
+        }
+        yield return null;
+    }
+
+    public override void Clear() => Banners.Clear();
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using Global;
+using Platform;
+using Vorel;
+
+namespace QuestMenu.Task;
+
+public abstract class QuestMenuActionTask : ScreenTask<QuestMenuManager>
+{
+    protected QuestMenuFSM State => Manager.Parts.State;
+
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.QuestMenu, OnBack);
+
+    public virtual void OnBack() { }
+}
+
+public sealed class ConditionStandby : Platform.Graphs.ConditionTask
+{
+    private QuestMenuManager? _manager;
+
+    protected override string? OnInit()
+    {
+        _manager = Agent.GetComponentInParent<QuestMenuManager>(includeInactive: true);
+        return _manager is null ? "not part of the quest menu" : null;
+    }
+
+    protected override bool OnCheck() => _manager is { } m && !m.Parts.State.StandbyState && !m.Root.IsEnable && !m.Root.IsLoad;
+}
+
+public sealed class ActionStandby : QuestMenuActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        ui.SetActive(false);
+        ui.QuestMenu.SetActive(false);
+        ui.AreaBattleMenu.SetActive(false);
+        State.Clear();
+        Manager.Parts.Asset.Clear();
+        Global.Manager.SetNavigation(NavigationKey.QuestMenu, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.QuestMenu, false);
+        Vorel.SceneManager.SetUnloadScene(QuestMenuManager.SceneName);
+        Run(Wait());
+    }
+
+    private IEnumerator Wait()
+    {
+        while (!Manager.Root.IsLoad) yield return null;
+        State.MenuType = SceneParameter.data.questMenu.menuType;
+        SceneParameter.data.questMenu.Reset();
+        Vorel.SceneManager.CancelUnloadScene(QuestMenuManager.SceneName);
+    }
+}
+
+public sealed class ActionLoad : QuestMenuActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        Run(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<Model.QuestSelectMenu>(ApiCall.GetQuestMenu);
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
+            ShellEvents.TrySendEvent(SceneSendKey.Home);
+            EndAction(false);
+            yield break;
+        }
+        var menu = wait.Value!;
+        Manager.Parts.Data.Menu = menu;
+        AreaBattle.AreaBattleData.UpdateTimer(menu.pvp_open, menu.pvp_time_left);
+        yield return Manager.Parts.Asset.LoadBanners([menu.quest_image_name, menu.multi_join_image_name, menu.hunt_image_name,
+            menu.pvp_image_name, menu.tower_image_name, "btn_questmenu_pvp_entry", "btn_questmenu_pvp_entry_off"]);
+        Manager.Root.LoadFinish();
+        while (!Manager.Root.IsEnable) yield return null;
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (interrupted) return;
+        Manager.Parts.UI.SetActive(true);
+        Global.Manager.SetBackButton(BackButtonKey.QuestMenu, ButtonPosition.Top, false);
+    }
+}
+
+public sealed class ActionMenu : QuestMenuActionTask
+{
+    public MenuType Kind { get; set; }
+
+    protected override string DefaultLabel => Kind + "Menu";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(false, true);
+        var ui = Manager.Parts.UI;
+        var menu = Manager.Parts.Data.Menu;
+        ui.QuestMenu.SetActive(Kind == MenuType.Quest);
+        ui.AreaBattleMenu.SetActive(Kind == MenuType.AreaBattle);
+        if (Kind == MenuType.Quest)
+        {
+            ui.QuestMenu.Setup(menu, State);
+            Global.Manager.SetNavigation(NavigationKey.QuestMenu, "クエスト", "メインストーリーやイベント、討滅作戦などに挑戦します。出撃するクエストタイプを選択してください。");
+        }
+        else
+        {
+            ui.AreaBattleMenu.Setup(menu);
+            if (string.IsNullOrEmpty(menu?.pvp_error_message)) TutorialLeaflet.Show((TutorialLeaflet.Type)3012);
+            Global.Manager.SetNavigation(NavigationKey.QuestMenu, "魔界統一戦", "他の魔剣使いと力を競い合う魔界最強決定戦に挑戦します。");
+        }
+        EndAction(true);
+    }
+
+    public override void OnBack()
+    {
+        if (Kind == MenuType.Quest) ShellEvents.TrySendEvent(SceneSendKey.Home);
+        else State.MenuType = MenuType.Quest;
+    }
+}

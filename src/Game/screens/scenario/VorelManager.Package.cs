@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+using Platform.Bundles;
+using Platform.Scenario;
+
+namespace Vorel;
+
+public sealed partial class VorelManager
+{
+    public const string PackageFile = "scenario.mu3";
+    public const string PackageAsset = "scenario";
+
+    /// <summary>Files of the older package format, deleted before every download.</summary>
+    public static readonly string[] OldPackageFiles = ["scenario.aes", "setting.aes", "scenario.dat"];
+
+    public static string PackagePath => Path.Combine(VorelConfig.Asset.Directory, PackageFile);
+
+    public static string PackageUrl(int version) =>
+        VorelConfig.Asset.URL + VorelConfig.Asset.ScenarioLZ4Path + string.Format(CultureInfo.InvariantCulture, "scenario-{0}.mu3", version);
+
+    /// <summary>Ends with the starter holding the scenario data, or with none when the package could not be had.</summary>
+    public IEnumerator OpenScenarioPackage()
+    {
+        var path = PackagePath;
+        var server = GameData.ScenarioVersion;
+        if (!File.Exists(path) || VersionData.Scenario != server)
+        {
+            foreach (var old in OldPackageFiles)
+            {
+                var file = Path.Combine(VorelConfig.Asset.Directory, old);
+                try { if (File.Exists(file)) File.Delete(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { VorelUtil.LogException(e); }
+            }
+            IResponse? result = null;
+            var download = ScenarioDownload(server, path, r => result = r);
+            while (download.MoveNext()) yield return null;
+            // The local version names the file on disk: it changes only when the new file has arrived.
+            if (result is not { isError: false, code: 200 })
+            {
+                Log.Error($"[Scenario] package {server} was not downloaded (status {result?.code ?? -1})");
+                yield break;
+            }
+            VersionData.Scenario = server;
+        }
+        var load = LoadScenario(path);
+        while (load.MoveNext()) yield return null;
+    }
+
+    /// <summary>Downloads the package into <paramref name="outPath"/> (through ".tmp"), retried every 3 s until a 200, a 403 or a 404.</summary>
+    public static IEnumerator ScenarioDownload(int version, string outPath, Action<IResponse>? onDone = null)
+    {
+        var url = PackageUrl(version);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Scenario] {0}", url));
+        if (!AssetManager.CheckAssetDirectory(Path.GetDirectoryName(outPath)!))
+        {
+            yield break;
+        }
+        var done = false;
+        HTTP.Download(url, outPath).SetRetry(-1).Send(r =>
+        {
+            onDone?.Invoke(r);
+            done = true;
+        }, null);
+        while (!done) yield return null;
+    }
+
+    /// <summary>Reads and deciphers the package on a worker, makes the bundle from the bytes in memory and hands its book to the starter.</summary>
+    public IEnumerator LoadScenario(string path)
+    {
+        var cipher = AesCryptography.FromSettings();
+        var job = BackgroundJob<byte[]>.Run(() => cipher.Decrypt(File.ReadAllBytes(path)));
+        while (!job.IsDone) yield return null;
+        if (!job.Succeeded)
+        {
+            Log.Error($"[Scenario] the package could not be read: {job.Error?.Message}");
+            yield break;
+        }
+        AssetBundle bundle;
+        // The deciphered bytes end in the cipher's zero padding; the bundle is the part before it.
+        var plain = job.Result;
+        try { bundle = AssetBundle.LoadFromMemory(plain[..(BundleArchive.Measure(plain) ?? plain.Length)], PackageFile); }
+        catch (BundleFormatException e)
+        {
+            Log.Error($"[Scenario] the package is not a bundle: {e.Message}");
+            yield break;
+        }
+        projectAsset = bundle;
+        var request = bundle.LoadAllAssetsAsync<TextAsset>();
+        while (!request.isDone) yield return null;
+        var text = request.allAssets.OfType<TextAsset>().FirstOrDefault(t => t.Name == PackageAsset);
+        if (text is null)
+        {
+            Log.Error("[Scenario] the package holds no scenarios");
+            yield break;
+        }
+        try { _starter.ScenarioData = ScenarioBook.Parse(text.Bytes, PackageFile); }
+        catch (ContentException e) { Log.Error($"[Scenario] the package's scenarios are malformed: {e.Message}"); }
+    }
+}

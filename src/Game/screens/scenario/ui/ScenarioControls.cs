@@ -1,0 +1,408 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Scenario;
+using Platform.UI;
+
+namespace Vorel;
+
+/// <summary>
+/// A yes/no box that pops in and out on unscaled time; from the end of its show until the end of its hide the
+/// scenario's time stands still.
+/// </summary>
+public sealed class ScenarioConfirmBox : Behaviour
+{
+    public const string TimeScaleKey = "ScenarioTimeScale";
+    public const float StepSeconds = 0.1f;
+
+    [SerializeField, Required] private CanvasGroup _popup = null!;
+
+    private IEnumerator? _tween;
+
+    /// <summary>True from the start of the show until the box has been hidden.</summary>
+    public bool RejectTap { get; private set; }
+
+    public void ShowTween()
+    {
+        RejectTap = true;
+        _tween = Animate(0f, 1f, 0.9f, 1f, () => VorelUtil.SetTimeScale(TimeScaleKey, 0f));
+    }
+
+    public void HideTween(Action? onComplete) => _tween = Animate(1f, 0f, 1f, 0.9f, onComplete);
+
+    public void OnClickYesButton(Action? onClick)
+    {
+        StorySound.PlaySE(StorySound.TapNext);
+        HideTween(() =>
+        {
+            VorelUtil.SetTimeScale(TimeScaleKey, 1f);
+            onClick?.Invoke();
+            GameObject.SetActive(false);
+            RejectTap = false;
+        });
+    }
+
+    public void OnClickNoButton()
+    {
+        StorySound.PlaySE(StorySound.TapBack);
+        HideTween(() =>
+        {
+            VorelUtil.SetTimeScale(TimeScaleKey, 1f);
+            GameObject.SetActive(false);
+            RejectTap = false;
+        });
+    }
+
+    // Fade first, then scale, each over 0.1 s of real time.
+    private IEnumerator Animate(float fromAlpha, float toAlpha, float fromScale, float toScale, Action? onComplete)
+    {
+        _popup.Alpha = fromAlpha;
+        _popup.Transform.LocalScale = new Vector3(fromScale, fromScale, 1f);
+        for (var t = 0f; t < StepSeconds; t += Time.UnscaledDeltaTime)
+        {
+            _popup.Alpha = fromAlpha + (toAlpha - fromAlpha) * (t / StepSeconds);
+            yield return null;
+        }
+        _popup.Alpha = toAlpha;
+        for (var t = 0f; t < StepSeconds; t += Time.UnscaledDeltaTime)
+        {
+            var s = fromScale + (toScale - fromScale) * (t / StepSeconds);
+            _popup.Transform.LocalScale = new Vector3(s, s, 1f);
+            yield return null;
+        }
+        _popup.Transform.LocalScale = new Vector3(toScale, toScale, 1f);
+        onComplete?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (_tween is not null && !_tween.MoveNext()) _tween = null;
+    }
+
+    protected override void OnDisable()
+    {
+        // A box taken away mid-animation still gives the scenario its time back.
+        if (_tween is not null)
+        {
+            _tween = null;
+            VorelUtil.SetTimeScale(TimeScaleKey, 1f);
+            RejectTap = false;
+        }
+    }
+}
+
+/// <summary>The confirmation behind the message window's end button: ends the scenario and reports it.</summary>
+public sealed class EndScenarioConfirm : Behaviour
+{
+    [SerializeField, Required] private ScenarioConfirmBox _selectBox = null!;
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField, Required] private Button _yes = null!;
+    [SerializeField, Required] private Button _no = null!;
+    [SerializeField, Required] private Button _endButton = null!;
+
+    protected override void Awake()
+    {
+        _yes.OnClick.AddListener(OnClickYesButton);
+        _no.OnClick.AddListener(OnClickNoButton);
+        // The message window's end button asks first.
+        _endButton.OnClick.AddListener(() => SetActive(true));
+        SetActive(false);
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        _selectBox.GameObject.SetActive(value);
+        if (value) _selectBox.ShowTween();
+    }
+
+    public void OnClickYesButton() => _selectBox.OnClickYesButton(EndScenario);
+
+    public void OnClickNoButton()
+    {
+        GameObject.SetActive(false);
+        _selectBox.GameObject.SetActive(true);
+        _selectBox.OnClickNoButton();
+    }
+
+    public void EndScenario()
+    {
+        _engine.EndScenario();
+        if (!_engine.SkipReported && !_engine.EndReported)
+        {
+            _engine.EndReported = true;
+            Analytics.TrackEvent("scenario_next");
+        }
+        ApiCall.PostScenarioLog("next", _engine.StartLabel, UserManager.ScenarioId, UserManager.ScenarioOnlyQuestId, null);
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The skip-mode toggle; the first skip of a playback is reported.</summary>
+public sealed class SkipToggleButton : Behaviour
+{
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField, Required] private Image _image = null!;
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField] private Button? _logButton = null;
+    [SerializeField] private Button? _endButton = null;
+    [SerializeField] private Color _colorOn = new(0.9f, 0.55f, 0.1f);
+    [SerializeField] private Color _colorOff = new(0.3f, 0.3f, 0.35f);
+
+    private bool _isSkip;
+
+    protected override void Awake() => _button.OnClick.AddListener(OnTapSkip);
+
+    protected override void Start() => UpdateImage();
+
+    public void OnTapSkip()
+    {
+        _engine.ToggleSkip();
+        if (_engine.IsSkip && !_engine.SkipReported)
+        {
+            _engine.SkipReported = true;
+            Analytics.TrackEvent("scenario_skip");
+            ApiCall.PostScenarioLog("skip", _engine.StartLabel, UserManager.ScenarioId, UserManager.ScenarioOnlyQuestId, null);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_engine.IsSkip == _isSkip) return;
+        _isSkip = _engine.IsSkip;
+        UpdateImage();
+    }
+
+    public void UpdateImage()
+    {
+        // Placeholder art: the toggle's colour stands for its on and off pictures.
+        _image.Color = _engine.IsSkip ? _colorOn : _colorOff;
+        if (_logButton is not null) _logButton.Interactable = !_engine.IsSkip;
+        if (_endButton is not null) _endButton.Interactable = !_engine.IsSkip;
+    }
+}
+
+/// <summary>A button usable only while a page is shown (and, unless allowed, not in skip mode).</summary>
+public sealed class PageDependentButton : Behaviour
+{
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField] private bool _isSkipEnable = false;
+
+    private Button? _button;
+    private ScenarioPageStatus _status;
+
+    protected override void Start()
+    {
+        _button = GetComponent<Button>();
+        _status = _engine.PageStatus;
+        SwitchStatus();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_engine.PageStatus == _status) return;
+        _status = _engine.PageStatus;
+        SwitchStatus();
+    }
+
+    public void SwitchStatus()
+    {
+        if (_button is null) return;
+        _button.Interactable = _status != ScenarioPageStatus.None && (_isSkipEnable || !_engine.IsSkip);
+    }
+}
+
+/// <summary>A tap anywhere offers to skip the first tutorial scenario's prologue; yes jumps to its monologue.</summary>
+public sealed class SkipPrologueControl : Behaviour
+{
+    public const string JumpLabel = "独り言";
+
+    [SerializeField, Required] private ScenarioConfirmBox _selectBox = null!;
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField, Required] private Button _screen = null!;
+    [SerializeField, Required] private Button _yes = null!;
+    [SerializeField, Required] private Button _no = null!;
+
+    private IEnumerator? _jump;
+
+    public bool IsSkip { get; private set; }
+
+    protected override void Awake()
+    {
+        _screen.OnClick.AddListener(OnTapScreen);
+        _yes.OnClick.AddListener(OnClickYesButton);
+        _no.OnClick.AddListener(OnClickNoButton);
+        SetActive(false);
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        _selectBox.GameObject.SetActive(false);
+    }
+
+    public void OnTapScreen()
+    {
+        if (IsSkip) return;
+        if (_selectBox.RejectTap)
+        {
+            _selectBox.OnClickNoButton();
+            return;
+        }
+        StorySound.PlaySE(StorySound.TapNext);
+        _selectBox.GameObject.SetActive(true);
+        _selectBox.ShowTween();
+    }
+
+    public void OnClickYesButton() => _selectBox.OnClickYesButton(() => _jump = JumpScenario());
+
+    public void OnClickNoButton() => _selectBox.OnClickNoButton();
+
+    public IEnumerator JumpScenario()
+    {
+        IsSkip = true;
+        _engine.JumpScenario(JumpLabel);
+        while (_engine.IsEffecting) yield return null;
+        IsSkip = false;
+    }
+
+    protected override void Update()
+    {
+        if (_jump is not null && !_jump.MoveNext()) _jump = null;
+    }
+}
+
+/// <summary>Receives the scenario's send-message rows: only the first tutorial scenario shows or hides the prologue skip.</summary>
+public sealed class VorelReceiver : Behaviour, IScenarioMessageReceiver
+{
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField, Required] private SkipPrologueControl _skipPrologueUi = null!;
+
+    protected override void Awake() => _engine.MessageReceiver = this;
+
+    public void OnDoCommand(ScenarioCommand command)
+    {
+        Log.Warning(command.Name);
+        if (_engine.StartLabel != VorelManager.FirstTutorialSheet) return;
+        if (command.Name == "ShowSkipPrologue") _skipPrologueUi.SetActive(true);
+        else if (command.Name == "HideSkipPrologue") _skipPrologueUi.SetActive(false);
+    }
+
+    public void OnWait(ScenarioCommand command) => command.IsWait = false;
+}
+
+/// <summary>The name entry that the <c>NameChange</c> command drives.</summary>
+public sealed class NameEntryPanel : Behaviour
+{
+    public delegate void SubmitHandler(string text);
+
+    [SerializeField, Required] private GameObject _filter = null!;
+    [SerializeField, Required] private CanvasGroup _flame = null!;
+    [SerializeField, Required] private InputField _input = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _tipsText = null!;
+    [SerializeField, Required] private Text _errorText = null!;
+    [SerializeField, Required] private Button _button = null!;
+
+    public event SubmitHandler? submitAction;
+
+    public bool FlameShown => _flame.GameObject.ActiveSelf;
+    public bool SubmitEnabled => _button.Interactable;
+    public bool ErrorShown => _errorText.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _filter.SetActive(false);
+        _flame.GameObject.SetActive(false);
+        _input.OnValueChanged.AddListener(OnChang);
+        _button.OnClick.AddListener(OnSubmit);
+    }
+
+    public void Open() => GameObject.SetActive(true);
+
+    public void Close() => GameObject.SetActive(false);
+
+    public void ShowFlame(string name, string message, string tips, string error)
+    {
+        _flame.GameObject.SetActive(true);
+        Show(_messageText, message);
+        Show(_tipsText, tips);
+        Show(_errorText, error);
+        _input.Text = RichText.Strip(name ?? "");
+        CheckInputText();
+    }
+
+    private static void Show(Text label, string text)
+    {
+        label.GameObject.SetActive(!string.IsNullOrEmpty(text));
+        label.Value = text ?? "";
+    }
+
+    public void HideFlame() => _flame.GameObject.SetActive(false);
+
+    public void SetFilter(bool value) => _filter.SetActive(value);
+
+    public void OnChang(string value) => CheckInputText();
+
+    public void CheckInputText() => _button.Interactable = !string.IsNullOrEmpty(_input.Text);
+
+    public void OnSubmit() => submitAction?.Invoke(_input.Text);
+}
+
+/// <summary>The scenario's background picture, filling its rectangle.</summary>
+public sealed class ScenarioBackgroundView : Behaviour
+{
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField, Required] private RawImage _image = null!;
+
+    private object? _shown;
+
+    protected override void Update()
+    {
+        if (ReferenceEquals(_engine.Background, _shown)) return;
+        _shown = _engine.Background;
+        _image.Texture = _shown as Texture2D;
+        _image.Enabled = _image.Texture is not null;
+    }
+}
+
+/// <summary>One button per choice of the scenario, labelled with its text (colour markup kept).</summary>
+public sealed class ScenarioChoiceButtons : Behaviour
+{
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    private Button[] _buttons = [];
+    private int _shown = -1;
+
+    // The choice buttons are this object's children, in order.
+    protected override void Awake()
+    {
+        _buttons = [.. Transform.Children.Select(c => c.GameObject.GetComponent<Button>()).OfType<Button>()];
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            var index = i;
+            _buttons[i].OnClick.AddListener(() => _engine.Select(index));
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var count = _engine.IsSelecting ? Math.Min(_engine.Choices.Count, _buttons.Length) : 0;
+        if (count == _shown) return;
+        _shown = count;
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            _buttons[i].GameObject.SetActive(i < count);
+            if (i < count && _buttons[i].GetComponentInChildren<Text>() is { } label) label.Value = ScenarioMarkup.ToDrawable(_engine.Choices[i].Text);
+        }
+    }
+}
+
+/// <summary>A full-screen tap area that turns the scenario's page (its own buttons lie above it).</summary>
+public sealed class ScenarioTapArea : Behaviour
+{
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField, Required] private Button _button = null!;
+
+    protected override void Awake() => _button.OnClick.AddListener(_engine.Tap);
+}

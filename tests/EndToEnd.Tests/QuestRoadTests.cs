@@ -1,0 +1,187 @@
+using System.Text.Json.Nodes;
+using Platform;
+using Platform.UI;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The road from the quest-type menu through area, quest, difficulty and deck to the battle's hand-over, against the local server.</summary>
+public sealed class QuestRoadTests : ApiTest
+{
+    public QuestRoadTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private static Quest.QuestFSM S => Quest.QuestManager.State!;
+
+    private void OpenRoot()
+    {
+        Model.MyData? my = null;
+        ApiCall.GetMyData(r => my = r);
+        RunUntil(() => my is not null, "the player record");
+        UserManager.SetMyData(my!);
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => Vorel.SceneManager.Instance?.LastScene is not null, "the first screen");
+        // The single load took the test's front layer down; the program's own comes in beside the root.
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.Instance is not null, "the front layer");
+    }
+
+    private static FrontDialogs Shown => SceneFront.Instance!.Dialogs;
+
+    private static void Tap(GameObject? row) => row!.GetComponent<Button>()!.OnClick.Invoke();
+
+    private static GameObject? Row(Quest.UI.RowList list, string name) => list.Rows.FirstOrDefault(r => r.Name == name);
+
+    private void ToQuestScreen()
+    {
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnQuest();
+        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && Quest.QuestManager.State!.Owner?.CurrentRootStateName == "AreaSelect", "the area list");
+    }
+
+    private void WalkToSolo(int areaId, int questId)
+    {
+        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, $"Area{areaId}"));
+        RunUntil(() => S.Owner?.CurrentRootStateName is "QuestSelect" or "QuestDifficulty", "the quest list");
+        // A dungeon with one open quest goes straight to its difficulties.
+        if (S.Owner?.CurrentRootStateName == "QuestSelect") Tap(Row(Quest.QuestManager.UI!.QuestList.Rows, $"Quest{questId}"));
+        RunUntil(() => S.Owner?.CurrentRootStateName == "QuestDifficulty", "the difficulty page");
+        Quest.QuestManager.UI!.QuestDifficulty.BtnSingle();
+        RunUntil(() => S.Owner?.CurrentRootStateName == "DeckSelect", "the deck list");
+    }
+
+    [Fact]
+    public void A_quest_alone_records_the_battle_fades_the_music_plays_the_start_sound_and_hands_over_to_the_battle()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        // The server's order, the open area's countdown in yellow and the locked area's duration in white.
+        var rows = Quest.QuestManager.UI!.AreaList.Rows.Rows;
+        Assert.Equal(["Area1", "Area2", "Area3", "Area4"], rows.Select(r => r.Name));
+        var timed = rows[2].GetComponent<Quest.UI.AreaItem>()!;
+        Assert.Equal(Quest.UI.AreaTime.Counting, timed.TimerColor);
+        Assert.Matches("^(26:00:00|25:59:5[0-9])$", timed.TimerText);
+        var locked = rows[3].GetComponent<Quest.UI.AreaItem>()!;
+        Assert.Equal(("01:30:00", Color.White), (locked.TimerText, locked.TimerColor));
+        Assert.Contains("PlayBGM 1003", Quest.QuestSound.Calls);
+
+        WalkToSolo(1, 101);
+        // Only the first quest of the dungeon is open before a clear, so the list was passed through.
+        Assert.Equal([101], Quest.QuestManager.Data!.QuestList!.user_quests!.Select(q => q.quest_id));
+        Assert.Equal(1, DifficultyData.Get(101));
+        Quest.QuestManager.UI!.DeckList.BtnSolo();
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the hand-over");
+        Assert.Equal("Battle", Quest.Task.ActionEntry.Next);
+        Assert.Equal((1, 101, 0), (GameData.SelectDeck, GameData.SelectQuest, GameData.QuestRoom));
+        Assert.Equal(["PlayBGM 1003", "StopBGM 0.2", "PlaySE 203", "Voice 1001 9"], Quest.QuestSound.Calls);
+        Assert.Equal(ScenarioType.Prologue, UserManager.ScenarioType);
+        Assert.Contains(Server.Requests, r => r.Path == "/areas/1/move");
+        Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
+    }
+
+    [Fact]
+    public void A_first_clear_opens_the_next_quest_and_a_special_quest_asks_for_its_item()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s =>
+        {
+            Assert.True(QuestProgress.RecordClear(s, 101));
+            Assert.False(QuestProgress.RecordClear(s, 101));
+            QuestProgress.RecordClear(s, 102);
+            return 0;
+        });
+        OpenRoot();
+        ToQuestScreen();
+        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area1"));
+        RunUntil(() => S.Owner?.CurrentRootStateName == "QuestSelect", "the quest list");
+        Assert.Equal(["Quest101", "Quest102", "Quest103"], Quest.QuestManager.UI!.QuestList.Rows.Rows.Select(r => r.Name));
+        Tap(Row(Quest.QuestManager.UI!.QuestList.Rows, "Quest103"));
+        RunUntil(() => S.Owner?.CurrentRootStateName == "QuestDifficulty", "the difficulty page");
+        Quest.QuestManager.UI!.QuestDifficulty.BtnSingle();
+        RunUntil(() => S.Owner?.CurrentRootStateName == "DeckSelect", "the deck list");
+        var seq = Quest.QuestManager.UI!.DeckList.Sequence;
+        Assert.True(seq > 0 && UserData.FindUserDeckBySequence(seq)?.user_weapons?[0] is not null, $"deck {seq}");
+        Quest.QuestManager.UI!.DeckList.BtnSolo();
+        Host.Step(2);
+        RunUntil(() => Shown.Current is not null, "the item confirm");
+        var text = Shown.Current!.Text;
+        Assert.Contains("を1個消費", text, StringComparison.Ordinal);
+        Assert.Contains("所持数 12 → 11", text, StringComparison.Ordinal);
+        Assert.False(S.BattleEntry);
+        Shown.PressOk();
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the hand-over");
+        Assert.Equal((103, "Battle"), (GameData.SelectQuest, Quest.Task.ActionEntry.Next));
+    }
+
+    [Fact]
+    public void A_locked_area_opens_for_medals_and_the_medal_count_follows_the_server()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        OpenRoot();
+        ToQuestScreen();
+        S.UnlockAreaId = 4;
+        RunUntil(() => S.Owner?.CurrentRootStateName == "AreaSelect" && Server.Requests.Any(r => r.Path == "/areas/4/open"), "the unlock");
+        Host.Step(3);
+        Assert.Equal(2, UserManager.Medal);
+        Assert.Equal(2, Server.Store.Transact(account, s => s.Player.Int("medal_amount")));
+        Assert.False(Quest.QuestManager.UI!.AreaList.Rows.Rows[3].GetComponent<Quest.UI.AreaItem>()!.Locked);
+    }
+
+    [Fact]
+    public void Each_request_of_the_road_failed_in_turn_shows_its_dialog_and_the_battle_is_not_recorded()
+    {
+        var menuShown = false;
+        var pressed = false;
+        string[] road = ["/quests/menu", "/user_areas/all", "/areas/1/move", "/user_dungeons", "/user_quests", "/user_decks/data"];
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogIn();
+                OpenRoot();
+                menuShown = false;
+                pressed = false;
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.QuestMenu),
+            Include = r => road.Contains(r.Path),
+            Drive = () =>
+            {
+                menuShown |= QuestMenu.QuestMenuManager.Instance is not null;
+                if (!pressed && QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } menu)
+                {
+                    pressed = true;
+                    menu.Parts.UI.QuestMenu.BtnQuest();
+                }
+                if (Quest.QuestManager.State?.Owner?.CurrentRootStateName is not { } state) return;
+                var ui = Quest.QuestManager.UI!;
+                if (state == "AreaSelect") Tap(Row(ui.AreaList.Rows, "Area1"));
+                else if (state == "QuestSelect") Tap(Row(ui.QuestList.Rows, "Quest101"));
+                else if (state == "QuestDifficulty") ui.QuestDifficulty.BtnSingle();
+                else if (state == "DeckSelect" && !S.BattleEntry) ui.DeckList.BtnSolo();
+            },
+            Finished = () => Quest.Task.ActionEntry.Next is not null
+                || (menuShown && !pressed && QuestMenu.QuestMenuManager.Instance is not { Root.IsLoad: true } && QuestMenu.QuestMenuManager.Instance is not { Root.IsEnable: true })
+                || (pressed && QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } && Quest.QuestManager.Instance is not null && Quest.QuestManager.Scene is not { IsLoad: true } && Quest.QuestManager.Scene is not { IsEnable: true }),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // No "Error" reply is kept by the screen.
+                var data = Quest.QuestManager.Data;
+                Assert.Null(data?.AreaList?.error_type);
+                Assert.Null(data?.DungeonList?.error_type);
+                Assert.Null(data?.QuestList?.error_type);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/user_areas/all");
+        Assert.Contains(cases, c => c.Path == "/user_quests");
+        Assert.Contains(cases, c => c.Path == "/user_decks/data");
+    }
+}

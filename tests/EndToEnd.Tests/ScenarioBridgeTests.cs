@@ -1,0 +1,116 @@
+using Platform;
+using Platform.Scenario;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A quest prologue played in the scenario scene against the server: package, relations, read report, rewards, hand-over.</summary>
+public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private const string Sheet = "quest_0101_prologue";
+
+    private static VorelManager? Bridge => EngineObject.FindObjectOfType<VorelManager>();
+
+    // The scenario scene is loaded alone; the front layer stays, as the real one does.
+    private void Keep()
+    {
+        SceneFront.Instance!.EnableKeepAcrossScenes();
+        // The tips screen's hints belong to another screen's server routes; an empty list stands in.
+        SceneFront.Instance.TipsLoading.RequestHints = cb => cb(new Model.HintList());
+    }
+
+    private void StartPrologue()
+    {
+        GameContent.Register();
+        Keep();
+        var login = LogIn();
+        GameData.ScenarioVersion = login.veskar3_scenario_version;
+        UserManager.ScenarioReset();
+        UserManager.ScenarioType = ScenarioType.Prologue;
+        UserManager.PrologueName = Sheet;
+        ShellEvents.LoadScene(VorelManager.SceneName);
+        var shown = Host.RunUntilReal(() => Bridge is { Phase: "playing" } && Bridge.Engine.PageStatus != ScenarioPageStatus.None, Patience);
+        Assert.True(shown, $"no first page: phase '{Bridge?.Phase}'\n" + string.Join("\n", Log.Entries.Select(e => e.ToString()).TakeLast(15)));
+    }
+
+    /// <summary>Taps through the pages, taking the first choice when one is offered.</summary>
+    private void PlayToEnd(VorelManager bridge)
+    {
+        RunUntil(() =>
+        {
+            var engine = bridge.Engine;
+            if (engine.IsSelecting) engine.Select(0);
+            else engine.Tap();
+            return engine.IsEndScenario;
+        }, "the end of the scenario");
+    }
+
+    [Fact]
+    public void A_prologue_is_downloaded_deciphered_played_reported_rewarded_and_hands_over_to_the_battle()
+    {
+        StartPrologue();
+        var bridge = Bridge!;
+        Assert.Contains(Server.Requests, r => r.Path == AssetHost.ScenarioPath(4));
+        Assert.Equal(4, VersionData.Scenario);
+        Assert.True(File.Exists(VorelManager.PackagePath));
+        Assert.Contains(Server.Requests, r => r.Path == "/scenario_sheet_relations" && r.Query.Contains(Sheet, StringComparison.Ordinal));
+        // The text keeps its colour markup for the message window.
+        Assert.Contains("<color=#FF0000FF>魔剣</color>", bridge.Engine.MessageText, StringComparison.Ordinal);
+
+        PlayToEnd(bridge);
+        var banner = Host.RunUntilReal(() => ContentGet.Current is not null, Patience);
+        Assert.True(banner, $"no banner: phase '{bridge.Phase}' next '{bridge.NextScene}' " + string.Join(",", Server.Requests.Select(r => r.Path + " " + r.Body?.ToJsonString())) + "\n" + string.Join("\n", Log.Entries.Select(e => e.ToString()).TakeLast(8)));
+        Assert.Equal("「魔晶石×50」を\n手に入れました", ContentGet.Current!.Lower);
+        ContentGet.Next();
+        RunUntil(() => bridge.NextScene is not null || !EngineObject.IsAlive(bridge), "the next scene");
+        Assert.Contains(Executer.BattleScene, ShellEvents.SceneLoads);
+        Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read");
+        Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/log");
+
+        // A second start on the same device finds the package of the same version: nothing is downloaded again.
+        var downloads = Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(4));
+        UserManager.ScenarioType = ScenarioType.Prologue;
+        UserManager.PrologueName = Sheet;
+        ShellEvents.LoadScene(VorelManager.SceneName);
+        RunUntil(() => Bridge is { Phase: "playing" }, "the second playback");
+        Assert.Equal(downloads, Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(4)));
+    }
+
+    [Fact]
+    public void Skipping_reports_once_and_leaves_out_the_read_log_but_not_the_read_report()
+    {
+        StartPrologue();
+        var bridge = Bridge!;
+        var skip = EngineObject.FindObjectOfType<SkipToggleButton>()!;
+        skip.OnTapSkip();
+        skip.OnTapSkip();
+        skip.OnTapSkip();
+        PlayToEnd(bridge);
+        RunUntil(() => ContentGet.Current is not null, "the reward banner");
+        ContentGet.Next();
+        RunUntil(() => bridge.NextScene is not null || !EngineObject.IsAlive(bridge), "the next scene");
+        var logs = Server.Requests.Where(r => r.Path == "/user_scenarios/log").ToList();
+        Assert.Single(logs);
+        Assert.Single(Server.Requests, r => r.Path == "/user_scenarios/read");
+    }
+
+    [Fact]
+    public void A_package_the_host_does_not_have_is_reported_the_version_is_kept_and_the_scene_leaves()
+    {
+        GameContent.Register();
+        Keep();
+        LogIn();
+        GameData.ScenarioVersion = 99;
+        VersionData.Scenario = 3;
+        UserManager.ScenarioType = ScenarioType.Epilogue;
+        UserManager.EpilogueName = Sheet;
+        ShellEvents.LoadScene(VorelManager.SceneName);
+        var asked = Host.RunUntilReal(() => Dialogs.Current is not null, Patience);
+        Assert.True(asked, $"no dialog: phase '{Bridge?.Phase}' " + string.Join(",", Server.Requests.Select(r => r.Path)) + "\n" + string.Join("\n", Log.Entries.Select(e => e.ToString()).TakeLast(6)));
+        Assert.Equal(VorelManager.PackageErrorMessage, Dialogs.Current!.Text);
+        Assert.Equal(3, VersionData.Scenario);
+        Assert.True(Dialogs.PressOk());
+        RunUntil(() => ShellEvents.SceneLoads.Contains(VorelManager.RootScene), "the way out");
+    }
+}

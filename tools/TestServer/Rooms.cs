@@ -1,0 +1,124 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The co-op rooms of the whole process: every server instance (and so every device folder played against one)
+/// sees the same rooms, so a room made by one program instance can be joined from a second. Rooms are kept in
+/// memory only; a room whose owner leaves is closed. All access is under one lock.
+/// </summary>
+public static class Rooms
+{
+    public const int MaxMembers = 4;
+    public const int ReloadInterval = 2;
+
+    public sealed class Member
+    {
+        public int UserId { get; init; }
+        public string Name { get; init; } = "";
+        public int DeckSequence { get; set; }
+        public int StampTextureId { get; set; }
+    }
+
+    public sealed class Room
+    {
+        public int Id { get; init; }
+        public string Number { get; init; } = "";
+        public int QuestId { get; init; }
+        public int Difficulty { get; init; }
+        public bool Limited { get; init; }
+        public int Category { get; init; }
+        public int OwnerId { get; init; }
+        public string Status { get; set; } = "Matching";
+        public List<Member> Members { get; } = [];
+    }
+
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<int, Room> All = [];
+    private static int _nextId = 1;
+
+    /// <summary>A copy-free look at one room under the lock; null when there is none.</summary>
+    public static T With<T>(int id, Func<Room?, T> work)
+    {
+        lock (Gate) return work(All.GetValueOrDefault(id));
+    }
+
+    public static T WithAll<T>(Func<IReadOnlyCollection<Room>, T> work)
+    {
+        lock (Gate) return work(All.Values);
+    }
+
+    public static Room Create(int questId, int difficulty, bool limited, int category, Member owner)
+    {
+        lock (Gate)
+        {
+            string number;
+            do number = RandomNumberGenerator.GetInt32(100000, 1000000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            while (All.Values.Any(r => r.Number == number));
+            var room = new Room { Id = _nextId++, Number = number, QuestId = questId, Difficulty = difficulty, Limited = limited, Category = category, OwnerId = owner.UserId };
+            room.Members.Add(owner);
+            All[room.Id] = room;
+            return room;
+        }
+    }
+
+    /// <summary>Takes the player out of the room; an owner leaving closes it.</summary>
+    public static void Quit(int id, int userId)
+    {
+        lock (Gate)
+        {
+            if (!All.TryGetValue(id, out var room)) return;
+            room.Members.RemoveAll(m => m.UserId == userId);
+            if (room.OwnerId == userId || room.Members.Count == 0) All.Remove(id);
+        }
+    }
+
+    /// <summary>Forgets every room (tests that start from nothing).</summary>
+    public static void Clear()
+    {
+        lock (Gate) All.Clear();
+    }
+
+    /// <summary>The room as the client reads it, with its quest and area from the master tables.</summary>
+    public static JsonObject Wire(Room room, JsonObject master)
+    {
+        var quest = QuestProgress.Row(master, "quests", room.QuestId);
+        var dungeon = quest is null ? null : QuestProgress.Row(master, "dungeons", quest.Int("dungeon_id"));
+        var area = dungeon is null ? null : QuestProgress.Row(master, "areas", dungeon.Int("area_id"));
+        var owner = room.Members.FirstOrDefault(m => m.UserId == room.OwnerId);
+        return new JsonObject
+        {
+            ["id"] = room.Id,
+            ["quest_id"] = room.QuestId,
+            ["difficulty"] = room.Difficulty,
+            ["limited"] = room.Limited,
+            ["number"] = room.Number,
+            ["member_count"] = room.Members.Count,
+            ["status"] = room.Status,
+            ["room_reload_interval"] = ReloadInterval,
+            ["for_senior"] = room.Category == 2,
+            ["quest"] = quest is null ? null : QuestProgress.WireQuest(quest),
+            ["area"] = area is null ? null : QuestProgress.WireArea(area),
+            ["owner_user"] = owner is null ? new JsonObject { ["id"] = room.OwnerId } : User(owner),
+            ["members"] = new JsonArray([.. room.Members.Select(m => (JsonNode)User(m))]),
+        };
+    }
+
+    /// <summary>The reply for a room that is gone: no members, so the client sees the host gone.</summary>
+    public static JsonObject Gone(int id) => new()
+    {
+        ["id"] = id,
+        ["status"] = "NotFound",
+        ["room_reload_interval"] = ReloadInterval,
+        ["members"] = new JsonArray(),
+        ["owner_user"] = new JsonObject { ["id"] = 0 },
+    };
+
+    private static JsonObject User(Member m) => new()
+    {
+        ["id"] = m.UserId,
+        ["name"] = m.Name,
+        ["stamp_texture_id"] = m.StampTextureId,
+    };
+}

@@ -1,0 +1,256 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The player's way through areas, dungeons and quests, from the master tables of fixtures/master_data/quests.json
+/// and the player's own document "quests" (cleared quests, opened areas, the area last moved to).
+/// </summary>
+public static class QuestProgress
+{
+    public const string Document = "quests";
+
+    public static JsonObject Of(PlayerState s) => s.Json(Document);
+
+    public static JsonArray Table(JsonObject master, string name) => master[name] as JsonArray ?? [];
+
+    public static JsonObject? Row(JsonObject master, string table, int id) =>
+        Table(master, table).OfType<JsonObject>().FirstOrDefault(o => o.Int("id") == id);
+
+    public static IEnumerable<JsonObject> QuestsOf(JsonObject master, int dungeonId) =>
+        Table(master, "quests").OfType<JsonObject>().Where(q => q.Int("dungeon_id") == dungeonId).OrderBy(q => q.Int("sequence"));
+
+    public static bool Cleared(PlayerState s, int questId) => Ids(Of(s), "cleared").Contains(questId);
+
+    /// <summary>
+    /// A quest is open when it is the first of its dungeon or the one before it is cleared. The finish route calls
+    /// <see cref="RecordClear"/> on a win; true on the first clear, which opens the next quest.
+    /// </summary>
+    public static bool IsOpen(PlayerState s, JsonObject master, JsonObject quest)
+    {
+        var before = QuestsOf(master, quest.Int("dungeon_id")).TakeWhile(q => q.Int("id") != quest.Int("id")).LastOrDefault();
+        return before is null || Cleared(s, before.Int("id"));
+    }
+
+    public static bool RecordClear(PlayerState s, int questId)
+    {
+        var cleared = List(Of(s), "cleared");
+        if (cleared.Any(n => n?.GetValue<int>() == questId)) return false;
+        cleared.Add(questId);
+        return true;
+    }
+
+    public static bool AreaLocked(PlayerState s, JsonObject area) =>
+        area.Int("medal_price") > 0 && !Ids(Of(s), "opened_areas").Contains(area.Int("id"));
+
+    public static JsonArray List(JsonObject doc, string name)
+    {
+        if (doc[name] is JsonArray list) return list;
+        list = [];
+        doc[name] = list;
+        return list;
+    }
+
+    public static HashSet<int> Ids(JsonObject doc, string name) =>
+        [.. List(doc, name).OfType<JsonValue>().Select(v => v.TryGetValue<int>(out var n) ? n : 0)];
+
+    /// <summary>The master area as the client reads it (the table's own fields that are not on the wire dropped).</summary>
+    public static JsonObject WireArea(JsonObject area)
+    {
+        var wire = (JsonObject)area.DeepClone();
+        wire.Remove("area_filter_ids");
+        return wire;
+    }
+
+    public static JsonObject WireQuest(JsonObject quest)
+    {
+        var wire = (JsonObject)quest.DeepClone();
+        wire.Remove("dungeon_id");
+        return wire;
+    }
+}
+
+public sealed class QuestRoutes : IRouteModule
+{
+    public string Name => QuestProgress.Document;
+
+    public void Map(RouteTable routes)
+    {
+        var fixtures = routes.Fixtures;
+        var master = routes.MasterData;
+        routes.Seed(QuestProgress.Document, _ => fixtures.Load("new_player.json"));
+        routes.Get("/user_areas/all", r => r.Player(s => Areas(s, master(), null)));
+        routes.Post("/user_areas/all", r => r.Player(s => Areas(s, master(), Ints(r.Body, "area_ids"))));
+        routes.Post("/areas/{id}/open", r => r.Player(s => Open(s, master(), Id(r))));
+        routes.Post("/areas/{id}/move", r => r.Player(s => Move(s, master(), Id(r))));
+        routes.Get("/user_dungeons", r => r.Player(s => Dungeons(s, master(), (int)(r.Long("area_id") ?? 0))));
+        routes.Get("/user_quests", r => r.Player(s => Quests(s, master(), (int)(r.Long("dungeon_id") ?? 0))));
+        routes.Get("/advent_schedules/all", _ => new JsonObject
+        {
+            ["advent_schedules"] = QuestProgress.Table(master(), "advent_schedules").DeepClone(),
+            ["area_tags"] = new JsonArray(),
+        });
+        routes.Post("/logs/area_filter", r => r.Player(s =>
+        {
+            var doc = QuestProgress.Of(s);
+            doc["filter_logs"] = doc.Int("filter_logs") + 1;
+            return new JsonObject();
+        }));
+        routes.Get("/quests/menu", _ => Menu());
+        // The tips of the loading screen shown on the way into a battle.
+        routes.Get("/hints", _ => fixtures.Load("hints.json"));
+    }
+
+    private static int Id(RouteRequest r) => int.TryParse(r.Segments["id"], out var id) ? id : 0;
+
+    internal static int[]? Ints(JsonNode? body, string name) =>
+        body is JsonObject o && o[name] is JsonArray a ? [.. a.OfType<JsonValue>().Select(v => v.TryGetValue<int>(out var n) ? n : 0)] : null;
+
+    private static JsonObject Areas(PlayerState s, JsonObject master, int[]? only)
+    {
+        var list = new JsonArray();
+        foreach (var area in QuestProgress.Table(master, "areas").OfType<JsonObject>().OrderBy(a => a.Int("sequence")))
+        {
+            var id = area.Int("id");
+            if (only is { Length: > 0 } && !only.Contains(id)) continue;
+            list.Add(new JsonObject
+            {
+                ["id"] = 100 + id,
+                ["user_id"] = s.Account.UserId,
+                ["area_id"] = id,
+                ["locked"] = QuestProgress.AreaLocked(s, area),
+                ["time_left"] = TimeLeft(s, area),
+                ["visited"] = QuestProgress.Of(s).Int("current_area_id") == id,
+                ["area_filter_ids"] = area["area_filter_ids"]?.DeepClone() ?? new JsonArray(),
+                ["tag_ids"] = new JsonArray(),
+                ["team_asset_name"] = "",
+                ["area"] = QuestProgress.WireArea(area),
+            });
+        }
+        var filters = QuestProgress.Table(master, "area_filters");
+        return new JsonObject
+        {
+            ["user_areas"] = list,
+            ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
+            ["area_filter_categories"] = new JsonArray(new JsonObject
+            {
+                ["name"] = "ジャンル",
+                ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
+            }),
+            ["area_tags"] = new JsonArray(),
+            ["item_quantities"] = Quantities(s),
+        };
+    }
+
+    private static JsonObject Open(PlayerState s, JsonObject master, int areaId)
+    {
+        if (QuestProgress.Row(master, "areas", areaId) is not { } area) return RouteRequest.Error("Error", "エリアが見つかりません");
+        if (!QuestProgress.AreaLocked(s, area)) return new JsonObject { ["medal_amount"] = s.Player.Int("medal_amount") };
+        var medals = s.Player.Int("medal_amount");
+        var price = area.Int("medal_price");
+        if (medals < price) return RouteRequest.Error("Error", "メダルが不足しています");
+        s.Player["medal_amount"] = medals - price;
+        QuestProgress.List(QuestProgress.Of(s), "opened_areas").Add(areaId);
+        OpenedUntil(s)[areaId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + area.Int("duration_min") * 60L;
+        return new JsonObject { ["medal_amount"] = medals - price };
+    }
+
+    private static JsonObject OpenedUntil(PlayerState s)
+    {
+        var doc = QuestProgress.Of(s);
+        if (doc["opened_until"] is JsonObject o) return o;
+        o = [];
+        doc["opened_until"] = o;
+        return o;
+    }
+
+    /// <summary>An area opened with medals stays open for its duration from the opening; others carry the table's value.</summary>
+    private static int TimeLeft(PlayerState s, JsonObject area)
+    {
+        if (area.Int("medal_price") < 1 || QuestProgress.AreaLocked(s, area)) return area.Int("time_left");
+        var until = OpenedUntil(s)[area.Int("id").ToString(System.Globalization.CultureInfo.InvariantCulture)] is JsonValue v && v.TryGetValue<long>(out var u) ? u : 0;
+        return (int)Math.Max(0, until - DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+    }
+
+    private static JsonObject Move(PlayerState s, JsonObject master, int areaId)
+    {
+        if (QuestProgress.Row(master, "areas", areaId) is not { } area) return RouteRequest.Error("Error", "エリアが見つかりません");
+        if (QuestProgress.AreaLocked(s, area)) return RouteRequest.Error("Error", "このエリアはまだ開放されていません");
+        QuestProgress.Of(s)["current_area_id"] = areaId;
+        return new JsonObject { ["area"] = QuestProgress.WireArea(area) };
+    }
+
+    private static JsonObject Dungeons(PlayerState s, JsonObject master, int areaId)
+    {
+        var dungeons = QuestProgress.Table(master, "dungeons").OfType<JsonObject>().Where(d => d.Int("area_id") == areaId).OrderBy(d => d.Int("sequence")).ToList();
+        var list = new JsonArray([.. dungeons.Select(d => (JsonNode)new JsonObject
+        {
+            ["id"] = 1000 + d.Int("id"),
+            ["user_id"] = s.Account.UserId,
+            ["dungeon_id"] = d.Int("id"),
+            ["dungeon"] = d.DeepClone(),
+        })]);
+        return new JsonObject
+        {
+            ["scenario_version"] = 1,
+            ["veskar3_scenario_version"] = 0,
+            ["show_map"] = dungeons.Count > 0,
+            ["map_texture_id"] = dungeons.FirstOrDefault()?.Int("map_texture_id") ?? 0,
+            ["current_position_scale"] = 1.0,
+            ["next_positions_scale"] = 1.0,
+            ["user_dungeons"] = list,
+            ["current_position"] = new JsonObject { ["x"] = 0.3, ["y"] = 0.4 },
+            ["next_positions"] = new JsonArray(new JsonObject { ["x"] = 0.6, ["y"] = 0.5 }),
+        };
+    }
+
+    private static JsonObject Quests(PlayerState s, JsonObject master, int dungeonId)
+    {
+        var list = new JsonArray();
+        var next = false;
+        foreach (var quest in QuestProgress.QuestsOf(master, dungeonId))
+        {
+            var id = quest.Int("id");
+            var open = QuestProgress.IsOpen(s, master, quest);
+            if (!open) continue;
+            var cleared = QuestProgress.Cleared(s, id);
+            list.Add(new JsonObject
+            {
+                ["id"] = 10000 + id,
+                ["user_id"] = s.Account.UserId,
+                ["quest_id"] = id,
+                ["cleared"] = cleared,
+                ["is_next"] = !cleared && !next,
+                ["show_prologue"] = quest["prologue"] is not null && !cleared,
+                ["show_epilogue"] = quest["epilogue"] is not null && !cleared,
+                ["locked"] = false,
+                ["quest"] = QuestProgress.WireQuest(quest),
+                ["user_quest_difficulties"] = new JsonArray([.. (quest["quest_difficulties"] as JsonArray ?? []).OfType<JsonObject>()
+                    .Select(d => (JsonNode)new JsonObject { ["difficulty"] = d.Int("difficulty"), ["result"] = cleared ? "win" : "none" })]),
+            });
+            next |= !cleared;
+        }
+        return new JsonObject { ["user_quests"] = list, ["item_quantities"] = Quantities(s) };
+    }
+
+    private static JsonArray Quantities(PlayerState s) =>
+        new([.. Inventory.Items(s).OfType<JsonObject>().Select(i => (JsonNode)new JsonObject { ["item_id"] = i.Int("item_id"), ["quantity"] = i.Int("quantity") })]);
+
+    private static JsonObject Menu() => new()
+    {
+        ["quest_image_name"] = "btn_questmenu_quest",
+        ["multi_join_image_name"] = "btn_questmenu_multi",
+        ["multi_join_error_message"] = "",
+        ["hunt_image_name"] = "btn_questmenu_hunt",
+        ["hunt_error_message"] = "探索任務は準備中です",
+        ["pvp_image_name"] = "btn_questmenu_pvp",
+        ["pvp_error_message"] = "魔界統一戦は準備中です",
+        ["tower_image_name"] = "btn_questmenu_tower",
+        ["tower_error_message"] = "塔は準備中です",
+        ["pvp_open"] = false,
+        ["pvp_time_left"] = 90061,
+        ["in_pvp_event"] = false,
+        ["pvp_label_texture_id"] = 0,
+        ["hunting_finished"] = false,
+    };
+}

@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>The co-op room lobby: create, list, search by number, enter, poll, stamps, status and quit (<see cref="Rooms"/>).</summary>
+public sealed class RoomRoutes : IRouteModule
+{
+    public string Name => "rooms";
+
+    public void Map(RouteTable routes)
+    {
+        var master = routes.MasterData;
+        routes.Post("/rooms", r => r.Player(s => Create(r, s, master())));
+        routes.Post("/rooms/filterings", r => r.Player(s => List(r, s, master())));
+        routes.Post("/rooms/search", r => r.Player(s => Search(r, s, master())));
+        routes.Get("/rooms/{id}", r => Rooms.With(Id(r), room => room is null ? Rooms.Gone(Id(r)) : Rooms.Wire(room, master())));
+        routes.Post("/rooms/{id}/enter", r => r.Player(s => Enter(r, s, master())));
+        routes.Post("/rooms/{id}/quit", r => r.Player(s =>
+        {
+            if (!Faulted(r)) Rooms.Quit(Id(r), s.Account.UserId);
+            return new JsonObject();
+        }));
+        routes.Put("/rooms/{id}/status", r => r.Player(s => Rooms.With(Id(r), room =>
+        {
+            if (room is null) return new JsonObject { ["status"] = "NotFound" };
+            if (room.OwnerId != s.Account.UserId) return RouteRequest.Error("Error", "ホストのみが出撃できます");
+            if (!Faulted(r) && r.Str("status") is { Length: > 0 } status) room.Status = status;
+            return new JsonObject { ["status"] = room.Status };
+        })));
+        routes.Get("/rooms/{id}/status", r => Rooms.With(Id(r), room => new JsonObject { ["status"] = room?.Status ?? "NotFound" }));
+        routes.Post("/rooms/{id}/ready", r => Rooms.With(Id(r), room => new JsonObject { ["status"] = room?.Status ?? "NotFound" }));
+        routes.Post("/rooms/{id}/update_stamp", r => r.Player(s =>
+        {
+            var stamp = QuestProgress.Row(master(), "stamps", (int)(r.Long("stamp_id") ?? 0));
+            if (stamp is null) return RouteRequest.Error("Error", "スタンプが見つかりません");
+            return Rooms.With(Id(r), room =>
+            {
+                if (!Faulted(r) && room?.Members.FirstOrDefault(m => m.UserId == s.Account.UserId) is { } me) me.StampTextureId = stamp.Int("texture_id");
+                return new JsonObject();
+            });
+        }));
+    }
+
+    private static bool Faulted(RouteRequest r) => r.Fault?.ErrorType is not null;
+
+    private static int Id(RouteRequest r) => int.TryParse(r.Segments["id"], out var id) ? id : 0;
+
+    private static JsonArray Stamps(JsonObject master) => (JsonArray)QuestProgress.Table(master, "stamps").DeepClone();
+
+    private static Rooms.Member Me(PlayerState s, int deck) =>
+        new() { UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck };
+
+    /// <summary>A deck the player may fight with: it exists and has a first girl.</summary>
+    private static bool DeckReady(PlayerState s, int sequence) =>
+        Armory.Deck(s, sequence) is { } deck && deck["user_weapon_ids"] is JsonArray ids && ids.Count > 0 && ids[0] is JsonValue v && v.TryGetValue<int>(out var w) && w > 0;
+
+    private static JsonObject Create(RouteRequest r, PlayerState s, JsonObject master)
+    {
+        var questId = (int)(r.Long("quest_id") ?? 0);
+        var deck = (int)(r.Long("user_deck_sequence") ?? 0);
+        if (QuestProgress.Row(master, "quests", questId) is null) return RouteRequest.Error("Error", "クエストが見つかりません");
+        if (!DeckReady(s, deck)) return RouteRequest.Error("Error", "編成に魔剣がありません");
+        // A reply replaced by an injected error did no work: the registry lives outside the player's transaction.
+        if (Faulted(r)) return new JsonObject();
+        var limited = r.Body is JsonObject o && o["limited"] is JsonValue l && l.TryGetValue<bool>(out var b) && b;
+        var room = Rooms.Create(questId, (int)(r.Long("difficulty") ?? 1), limited, (int)(r.Long("category") ?? 1), Me(s, deck));
+        return Rooms.With(room.Id, held => new JsonObject { ["room"] = Rooms.Wire(held!, master), ["stamps"] = Stamps(master) });
+    }
+
+    private static JsonObject List(RouteRequest r, PlayerState s, JsonObject master)
+    {
+        var areaIds = QuestRoutes.Ints(r.Body, "area_ids");
+        var me = s.Account.UserId;
+        var rooms = Rooms.WithAll(all => all
+            .Where(room => room.Status == "Matching" && !room.Limited && room.Members.Count < Rooms.MaxMembers && room.Members.All(m => m.UserId != me))
+            .Select(room => Rooms.Wire(room, master))
+            .Where(wire => areaIds is not { Length: > 0 } || (wire["area"] is JsonObject a && areaIds.Contains(a.Int("id"))))
+            .ToList());
+        return new JsonObject { ["limited_area_opened"] = false, ["rooms"] = new JsonArray([.. rooms]) };
+    }
+
+    private static JsonObject Search(RouteRequest r, PlayerState s, JsonObject master)
+    {
+        var number = r.Str("number") ?? "";
+        var me = s.Account.UserId;
+        return Rooms.WithAll(all =>
+        {
+            var room = all.FirstOrDefault(x => x.Number == number);
+            if (room is null) return new JsonObject { ["result"] = "NotFound" };
+            var result = room.Members.Any(m => m.UserId == me) ? "Entered"
+                : room.Members.Count >= Rooms.MaxMembers ? "Full"
+                : room.Status != "Matching" ? "NotFound" : "Found";
+            return new JsonObject { ["result"] = result, ["room"] = Rooms.Wire(room, master) };
+        });
+    }
+
+    private static JsonObject Enter(RouteRequest r, PlayerState s, JsonObject master)
+    {
+        var deck = (int)(r.Long("user_deck_sequence") ?? 0);
+        if (!DeckReady(s, deck)) return RouteRequest.Error("Error", "編成に魔剣がありません");
+        var me = Me(s, deck);
+        return Rooms.With(Id(r), room =>
+        {
+            if (room is null) return new JsonObject { ["room"] = Rooms.Gone(Id(r)), ["stamps"] = new JsonArray() };
+            var wire = Rooms.Wire(room, master);
+            if (room.Members.All(m => m.UserId != me.UserId))
+            {
+                if (room.Members.Count >= Rooms.MaxMembers) wire["status"] = "Full";
+                else if (room.Status != "Matching") wire["status"] = "NotFound";
+                else
+                {
+                    if (!Faulted(r)) room.Members.Add(me);
+                    wire = Rooms.Wire(room, master);
+                }
+            }
+            return new JsonObject { ["room"] = wire, ["stamps"] = Stamps(master) };
+        });
+    }
+}
