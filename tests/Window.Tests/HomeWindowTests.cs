@@ -9,7 +9,7 @@ public sealed class HomeWindowTests
     private const string Girl = "/Home/Page/Main/Assistant Girl";
     private const string InfoButton = "/Home/Page/Main/Menu/Right/Info";
     private const string InfoClose = "/Front/Information/Close";
-    private const string Banner = "/Home/Page/Main/Menu/Banner";
+    private const string InfoBanner = "/Front/Information/Banner";
 
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
@@ -47,13 +47,14 @@ public sealed class HomeWindowTests
             Assert.True(code == 0, output);
             Assert.True(Near(At(DesktopWindowTests.ReadPng(info), 130, 418), 0xEDB84C), "no topics tab on the information panel");
 
-            // Closed again, then the banner: its screen is not built yet, so the root logs the key and the player stays home.
+            // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
             var banner = Path.Combine(Shots, "home-banner.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", $"520:{InfoButton}",
-                "--click", $"620:{InfoClose}", "--click", $"700:{Banner}", "--screenshot", banner, "--screenshot-frame", "780", "--frames", "790"]);
+                "--click", $"620:{InfoClose}", "--click", $"700:{InfoButton}", "--click", $"800:{InfoBanner}",
+                "--screenshot", banner, "--screenshot-frame", "900", "--frames", "910"]);
             Assert.True(code == 0, output);
-            Assert.True(Near(At(DesktopWindowTests.ReadPng(banner), 320, 766), 0xB04A2A), "not home after the banner");
-            Assert.Equal(2, server.Requests.Count(r => r.Path == "/information/data"));
+            Assert.False(Near(At(DesktopWindowTests.ReadPng(banner), 320, 766), 0xB04A2A), "still home after the banner");
+            Assert.Equal(3, server.Requests.Count(r => r.Path == "/information/data"));
             Assert.Equal(0, server.Store.Transact(account, s => s.Player.Bool("show_information") ? 1 : 0));
         }
         finally
