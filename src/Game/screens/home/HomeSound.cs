@@ -3,10 +3,7 @@ using Platform;
 
 namespace HomeEngine;
 
-/// <summary>
-/// The home screen's sound calls in one place. The game's sound controller is not in the shell yet: until it is,
-/// each call is logged, so that wiring it is one change here. <see cref="Played"/> keeps the last calls for tests.
-/// </summary>
+/// <summary>The home screen's sound calls in one place, on the shell's sound controller; <see cref="Played"/> keeps the last calls for tests.</summary>
 public static class HomeSound
 {
     public const int TapNextSe = 77;
@@ -17,14 +14,30 @@ public static class HomeSound
 
     public static IReadOnlyList<string> Played => Run.Value.Played;
 
-    public static void PlayBgm(int id) => Note($"bgm {id}");
+    public static void PlayBgm(int id)
+    {
+        Note($"bgm {id}");
+        Vorel.SoundController.PlayBGM(id, -1);
+    }
 
-    public static void PlaySe(int id) => Note($"se {id}");
+    public static void PlaySe(int id)
+    {
+        Note($"se {id}");
+        Vorel.SoundController.PlaySE(id);
+    }
 
     /// <summary>A clip of a voice bundle; a new voice of the group replaces the one before.</summary>
-    public static void PlayVoice(int bundle, int clip) => Note($"voice {bundle}/{clip}");
+    public static void PlayVoice(int bundle, int clip)
+    {
+        Note($"voice {bundle}/{clip}");
+        Vorel.WeaponVoice.PlayVoice(bundle, clip, false, 0);
+    }
 
-    public static void StopVoice(int bundle) => Note($"stop voice {bundle}");
+    public static void StopVoice(int bundle)
+    {
+        Note($"stop voice {bundle}");
+        Vorel.WeaponVoice.StopVoice(bundle, -1, 0.1f);
+    }
 
     private static void Note(string call)
     {
