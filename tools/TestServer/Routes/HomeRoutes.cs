@@ -54,7 +54,6 @@ public sealed class HomeRoutes : IRouteModule
         routes.Post("/login_bonus_campaigns/bulk_receive", r => r.Player(s => ReceiveCampaigns(s, master(), Ids(r))));
         routes.Post("/daily_login_bonus_groups/receive", r => r.Player(ReceiveSpecial));
         routes.Get("/information/data", r => r.Player(s => Information(s, r.Server.BaseUrl)));
-        routes.Post("/urls/topic", r => new JsonObject { ["url"] = "https://example.com/topics/" + Uri.EscapeDataString(r.Str("id") ?? "") });
         routes.Post("/monthly_diamond/receive", r => r.Player(ReceiveMonthly));
         routes.Get("/user_lottery_tickets", r => r.Player(s => Lottery(s, master(), r.Server.BaseUrl)));
         routes.Post("/user_weapons/touch_leader", r => r.Player(s =>
