@@ -106,8 +106,8 @@ public sealed class UIButton : Behaviour
 
     public static void BtnInfo() => OpenPage(cb => ApiCall.GenerateTopicUrl("", cb));
 
-    /// <summary>The player's own profile is not in this build.</summary>
-    public static void BtnStatus() => Log.Warning("The player profile is not built yet");
+    /// <summary>The player's own profile, over the menu.</summary>
+    public static void BtnStatus() => PlayerStatus.Manager.Show();
 
     /// <summary>Asks the server for a page's address and opens it (only http and https addresses open).</summary>
     public static void OpenPage(Action<Action<Model.Url>> request) =>
