@@ -37,7 +37,7 @@ public sealed class UIFront : Behaviour
 public sealed class Page : Behaviour
 {
     public const int CellsShown = 4;
-    public const float CellPitch = 170;
+    public const float CellPitch = 160;
 
     [SerializeField, Required] private DeckParts _deckEquip = null!;
     [SerializeField, Required] private MemoParts _template = null!;
