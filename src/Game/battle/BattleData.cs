@@ -143,6 +143,7 @@ public static class BattleManager
         public FriendState Friend = new();
         public Func<Player, IPlayerFighter>? FighterMaker;
         public int? PendingSeed;
+        public IBattleSink? PendingSink;
         public IBattleBundles? Bundles;
         public Tween? FinishSlow;
     }
@@ -196,6 +197,9 @@ public static class BattleManager
 
     /// <summary>The seed of the battle the start task builds; without one the battle's session id seeds it.</summary>
     public static int? PendingSeed { get => Run.Value.PendingSeed; set => Run.Value.PendingSeed = value; }
+
+    /// <summary>Where the battle the start task builds sends its cues; none means the next battle has none.</summary>
+    public static IBattleSink? PendingSink { get => Run.Value.PendingSink; set => Run.Value.PendingSink = value; }
 
     /// <summary>The co-op facade: the member graph's switches and the member being shown.</summary>
     public static FriendState FriendState { get => Run.Value.Friend; set => Run.Value.Friend = value; }
@@ -294,6 +298,7 @@ public static class BattleManager
         run.FighterMaker = null;
         run.Friend = new FriendState();
         run.PendingSeed = null;
+        run.PendingSink = null;
         run.Bundles = null;
         // The next scene runs at normal speed whatever the battle left.
         CancelSlow();

@@ -112,21 +112,19 @@ namespace BattleEngine.Task.Scene
             }
             else if (!BattleManager.HasBattle)
             {
-                Model.BattleSession? reply = null;
-                var arrived = false;
-                void Got(Model.BattleSession r)
-                {
-                    reply = r;
-                    arrived = true;
-                }
-                var kind = Send(Got);
-                while (!arrived) yield return null;
+                var opponent = BattleData.BattleUserId;
+                var kind = BattleType.Default;
+                // An "Error" reply arrives after the request layer's dialog; a request given up ends the wait too.
+                var wait = Replies.WaitIncludingErrors<Model.BattleSession>(got => kind = Send(got));
+                while (!wait.IsDone) yield return null;
+                var reply = wait.Value;
                 BattleData.ResetOutsideData();
-                string? error = reply!.error_message;
-                if (string.IsNullOrEmpty(error))
+                // A start given up without a reply leaves as a refusal whose dialog the request layer has shown.
+                string? error = reply is null ? "" : reply.error_message;
+                if (reply is not null && string.IsNullOrEmpty(error))
                 {
                     var seed = BattleManager.PendingSeed ?? reply.id;
-                    if (BattleDataSetup.TryStart(reply, seed, out error, BattleManager.Sink)) Stamp(kind);
+                    if (BattleDataSetup.TryStart(reply, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink)) Stamp(kind, opponent);
                     else error ??= "";
                 }
                 if (error is not null)
@@ -146,35 +144,63 @@ namespace BattleEngine.Task.Scene
             Data.Scene = State;
         }
 
+        /// <summary>
+        /// Sends the one start request of the battle's kind: a tower stage first, then a co-op room, an opponent, a
+        /// guild battle, else the quest alone.
+        /// </summary>
         private static BattleType Send(Action<Model.BattleSession> got)
         {
             var deck = Saved(() => GameData.SelectDeck, 1);
             var tap = BattleData.StartTapPosition;
+            if (Saved(() => GameData.SelectTowerStage, 0) is var stage and >= 1)
+            {
+                ApiCall.StartTowerBattle(deck, stage, Saved(() => GameData.SelectTowerCost, 0), Saved(() => GameData.TowerEntryToken, null), got);
+                return BattleType.Tower;
+            }
             if (Saved(() => GameData.QuestRoom, 0) is var room and >= 1)
             {
                 ApiCall.StartMultiBattle(room, deck, tap.X, tap.Y, got);
                 return BattleType.Multi;
+            }
+            if (BattleData.BattleUserId is var opponent and >= 1)
+            {
+                // The opponent fights the first deck, whichever is chosen.
+                if (BattleData.BattleItemIds is { Length: > 0 } items)
+                    ApiCall.StartPvpBattle(opponent, 1, BattleData.RandomMatch, items, tap.X, tap.Y, got);
+                else ApiCall.StartPvpBattle(opponent, 1, BattleData.RandomMatch, tap.X, tap.Y, got);
+                return BattleType.PvP;
+            }
+            if (BattleData.GuildBattle)
+            {
+                ApiCall.StartGuildBattle(deck, Saved(() => GameData.SelectGuildCost, 0), Saved(() => GameData.GuildEntryToken, null), tap.X, tap.Y,
+                    BattleData.IsTraining, Saved(() => GameData.GuildTrainingShield, false), got);
+                return BattleType.Guild;
             }
             var quest = Saved(() => GameData.SelectQuest, 0);
             ApiCall.StartBattle(deck, quest, Saved(() => DifficultyData.Get(quest), 1), tap.X, tap.Y, got);
             return BattleType.Default;
         }
 
-        private static void Stamp(BattleType kind)
+        // The id goes on the basic data after the setup (which makes a new one), so the saves hold it.
+        private static void Stamp(BattleType kind, int opponent)
         {
             var basic = BattleManager.Data.Basic;
-            if (kind == BattleType.Multi)
+            switch (kind)
             {
-                basic.RoomId = Saved(() => GameData.QuestRoom, 0);
-                BattleManager.FriendState.IsApiEnable = true;
+                case BattleType.Tower: basic.TowerStageId = Saved(() => GameData.SelectTowerStage, 0); break;
+                case BattleType.Multi:
+                    basic.RoomId = Saved(() => GameData.QuestRoom, 0);
+                    BattleManager.FriendState.IsApiEnable = true;
+                    break;
+                case BattleType.PvP: basic.TargetId = opponent; break;
+                case BattleType.Guild: break;
+                default: basic.QuestId = Saved(() => GameData.SelectQuest, 0); break;
             }
-            else basic.QuestId = Saved(() => GameData.SelectQuest, 0);
-            // The ids are on the basic data before the saves, so both hold them.
             KeepData.Save();
             RecoveryPoint.Save();
         }
 
-        private static int Saved(Func<int> read, int fallback)
+        private static T Saved<T>(Func<T> read, T fallback)
         {
             try
             {
