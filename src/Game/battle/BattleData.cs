@@ -406,8 +406,12 @@ public sealed class BasicData
         TowerStageId >= 1 ? BattleType.Tower : RoomId >= 1 ? BattleType.Multi : TargetId >= 1 ? BattleType.PvP
         : GuildId >= 1 ? BattleType.Guild : BattleType.Default;
 
-    /// <summary>Seconds left of a guild battle's real-time limit; below 0 when there is none.</summary>
-    public int GuildSecondsLeft(DateTime now) => BattleSec < 0 ? -1 : Math.Max(0, BattleSec - (int)(now - StartAt).TotalSeconds);
+    /// <summary>
+    /// Seconds left of a guild battle's real-time limit; below 0 when there is none. A clock set back before the start
+    /// counts as no time gone, never as time won.
+    /// </summary>
+    public int GuildSecondsLeft(DateTime now) =>
+        BattleSec < 0 ? -1 : Math.Max(0, BattleSec - (int)Math.Max(0, (now - StartAt).TotalSeconds));
 
     public byte[] ToMsgPac() => BattlePack.Pack(this);
 }

@@ -481,6 +481,10 @@ namespace BattleEngine.Task.Scene
     /// <summary>The end: the figures go, the battle's assets are released and the next scene takes over.</summary>
     public sealed class ActionEnd : BattleActionTask
     {
+        public const string BattleSceneObject = "Battle Scene";
+        public const string RootScene = "Root";
+        public const string TutorialScene = "Tutorial";
+
         private IEnumerator? _routine;
 
         protected override string DefaultLabel => "End";
@@ -499,13 +503,100 @@ namespace BattleEngine.Task.Scene
         private IEnumerator BattleEnd()
         {
             Cutin("Curtain", false);
+            SceneFront.TryShowLoading(true, true);
+            // Music 0 stops the music over Value seconds.
+            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.5f));
             BattleData.KeepBGM = false;
             foreach (var p in Data.Players.List) p.Fighter.Stop();
             Data.Wave.ClearAdversarial();
             BattleManager.SetEndInActive();
             var unload = BattleManager.Asset.Unload();
             while (unload.MoveNext()) yield return null;
+            var isWin = Data.Scene.BattleState == BattleState.Win;
+            var speedUp = State.IsSpeedUp;
+            Saved(() => GameData.KeepSpeedUp = speedUp);
+            // The way out outlives the battle scene.
+            Coroutine.Start(NextScene(isWin));
             Ended = true;
+        }
+
+        /// <summary>Takes the battle scene's objects down, then loads the next scene alone (<see cref="Leave"/>).</summary>
+        public static IEnumerator NextScene(bool isWin)
+        {
+            var battle = BattleManager.HasBattle ? BattleManager.Data : null;
+            // A battle begun meanwhile (a test's next run) is not this one's to take down.
+            bool Replaced() => battle is not null && !ReferenceEquals(battle, BattleManager.HasBattle ? BattleManager.Data : null);
+            if (GameObject.Find(BattleSceneObject) is { } scene)
+            {
+                scene.SetActive(false);
+                yield return null;
+                if (Replaced()) yield break;
+                EngineObject.Destroy(scene);
+                yield return null;
+            }
+            if (Replaced()) yield break;
+            ShellEvents.LoadScene(Leave(isWin));
+        }
+
+        /// <summary>
+        /// The scene after the battle: a won quest with an epilogue plays it (the quest chooser follows, see
+        /// <see cref="EpilogueEnd"/>); otherwise the tutorial while it runs, else the root scene. A battle not won
+        /// drops the pending scenario.
+        /// </summary>
+        public static string Leave(bool isWin)
+        {
+            var next = Saved(() => GameData.IsTutee) ? TutorialScene : RootScene;
+            if (!isWin)
+            {
+                UserManager.ScenarioReset();
+                return next;
+            }
+            UserManager.ScenarioType = ScenarioType.Epilogue;
+            if (string.IsNullOrEmpty(UserManager.EpilogueName)) return next;
+            EventListener.End -= EpilogueEnd;
+            EventListener.End += EpilogueEnd;
+            return VorelManager.SceneName;
+        }
+
+        /// <summary>
+        /// When the epilogue ends: the quest chooser opens from its cache (a choice wakes the quest screen on that
+        /// quest, a close goes to the root scene). False, leaving the way out to the scenario player, without a front
+        /// layer or with an empty cached list.
+        /// </summary>
+        public static bool EpilogueEnd()
+        {
+            EventListener.End -= EpilogueEnd;
+            if (SceneFront.Instance is not { } front || front.QuestSelectPop.GetCachedData() is { Count: 0 }) return false;
+            front.QuestSelectPop.ShowCache(() =>
+            {
+                SceneFront.TryShowLoading(true, true);
+                ShellEvents.LoadScene(RootScene);
+            }, (area, quest) => SceneParameter.data.wakeup.SetWakeQuestScene(area, quest, Quest.EntryType.None, false, false, ""));
+            return true;
+        }
+
+        // Without a data folder (tools, the benchmark) the saved options are at their defaults.
+        private static T Saved<T>(Func<T> read)
+        {
+            try
+            {
+                return read();
+            }
+            catch (InvalidOperationException)
+            {
+                return default!;
+            }
+        }
+
+        private static void Saved(Action write)
+        {
+            try
+            {
+                write();
+            }
+            catch (InvalidOperationException)
+            {
+            }
         }
     }
 
