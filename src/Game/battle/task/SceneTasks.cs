@@ -615,10 +615,15 @@ namespace BattleEngine.Task.Scene
 
     public sealed class ActionGuildResultCheck : BattleActionTask
     {
+        /// <summary>The troop's tint while the guild result is decided.</summary>
+        public static readonly Color GuildResultGrey = new(0.49f, 0.49f, 0.49f, 1f);
+
         protected override string DefaultLabel => "GuildResultCheck";
 
         protected override void OnExecute()
         {
+            foreach (var e in Troop?.Enemies ?? [])
+                if (e.Figure is IEnemyBoneFigure { Bone: { } bone }) bone.SetMaterialColor(GuildResultGrey);
             State.IsTraining = BattleData.IsTraining;
             State.GuildBattleBreakEnd = Troop is not { } t || t.Enemies.TrueForAll(e => e.Data.HpEmpty);
             EndAction();
