@@ -14,6 +14,9 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// <summary>Further screenshots, each at its own frame (a walk through several screens in one run).</summary>
+    public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
+
     /// <summary>Quit by itself after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; init; }
 
@@ -111,6 +114,7 @@ public sealed class RaylibHost : IDisposable
             frames++;
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);
+            foreach (var (frame, path) in _window.Screenshots) if (frame == frames) Screenshot(path);
             if (_window.MaxFrames > 0 && frames >= _window.MaxFrames) break;
         }
         Engine.SendQuit();

@@ -113,7 +113,7 @@ public enum BattleCueKind
 }
 
 /// <summary>One side effect of a rule: a sound, a label, a number, a gauge tween.</summary>
-public readonly record struct BattleCue(BattleCueKind Kind, int Id = 0, float Value = 0, string? Text = null, Player? Player = null);
+public readonly record struct BattleCue(BattleCueKind Kind, int Id = 0, float Value = 0, string? Text = null, Player? Player = null, Enemy? Enemy = null);
 
 /// <summary>Where the rules report their side effects; the presentation fills it, tests record it.</summary>
 public interface IBattleSink
@@ -173,7 +173,8 @@ public static class BattleManager
 
     public static BattleDebugData DebugData => Run.Value.DebugData;
 
-    public static IBattleSink Sink => Run.Value.Sink;
+    /// <summary>Where cues go; the battle screen sets it before the start task builds the battle.</summary>
+    public static IBattleSink Sink { get => Run.Value.Sink; set => Run.Value.Sink = value ?? NullBattleSink.Instance; }
 
     /// <summary>Seconds of scaled battle time since the battle began; the battle's frame step advances it.</summary>
     public static float SceneTime { get => Run.Value.SceneTime; set => Run.Value.SceneTime = value; }

@@ -269,7 +269,7 @@ public sealed class Enemy
         if (hit.IsMiss)
         {
             BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 34));
-            BattleManager.Cue(new BattleCue(BattleCueKind.Miss));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Miss, Enemy: this));
             return hit;
         }
         hit.IsBreak = Data.Guard.IsBreak;
@@ -283,7 +283,7 @@ public sealed class Enemy
             st.ComboGuardIndex = atkData.HitLog.ComboIndex;
             BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "ComboGuard"));
         }
-        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0));
+        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, Enemy: this));
         else
         {
             if (atkData.HitLog.IsPyrel) PyrelImpactDamageHeal(player, ref hit);
@@ -291,7 +291,7 @@ public sealed class Enemy
             Data.PlayerDamage(hit.Damage);
             hit.Iskill = !hit.IsOver && Data.HpEmpty;
             BattleManager.Data.Logger.AddWeaponTurnAttack(player.Data.Weapon.Data.Id, atkData.Turn, hit.Damage);
-            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, hit.Damage));
+            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
             player.SuicideAttackDamage(hit.Damage);
         }
         if (player.Data.Weapon.Data.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, player.Data.Weapon.Data.AttackSE));
@@ -353,7 +353,7 @@ public sealed class Enemy
     {
         var damage = player.Data.EnemyDamages.GetValueOrDefault(Data.WaveEnemyId);
         Data.FriendDamage(damage);
-        if (effectId > 0) BattleManager.Cue(new BattleCue(BattleCueKind.SupportNumber, effectId, damage));
+        if (effectId > 0) BattleManager.Cue(new BattleCue(BattleCueKind.SupportNumber, effectId, damage, damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
         DeadAction(0);
         Data.IsDead = Data.IsDead || Data.HpEmpty;
     }
