@@ -40,7 +40,7 @@ public sealed class BattleStartTests : ApiTest
     }
 
     /// <summary>Runs the battle scene until its end (or a refusal sends the player to the root scene).</summary>
-    private BattleRunner Play(int seed, BattleScript? script = null, Action? eachFrame = null, IBattleSink? sink = null)
+    private BattleRunner Play(int seed, BattleScript? script = null, Action? eachFrame = null, IBattleSink? sink = null, bool paced = false)
     {
         var runner = new BattleRunner(script);
         runner.Start(null, seed, sink);
@@ -51,8 +51,9 @@ public sealed class BattleStartTests : ApiTest
             runner.BeforeFrame();
             eachFrame?.Invoke();
             Host.Step();
-            // The network is real: frames wait for it while no battle is built.
-            if (!BattleManager.HasBattle) Thread.Sleep(1);
+            // The network is real and the clock is the frames': they wait for it while the scene talks to the server
+            // (the start, the co-op room's ready), and through the whole of a co-op fight, which exchanges damage.
+            if (paced || !BattleManager.HasBattle || !BattleManager.Data.Scene.IsFight) Thread.Sleep(1);
         }
         return runner;
     }
@@ -195,7 +196,7 @@ public sealed class BattleStartTests : ApiTest
             if (second || Shown().Length == 0) return;
             second = true;
             BattleRoutes.Report(room.Id, friend, enemy, 250);
-        }, sink);
+        }, sink, paced: true);
         try
         {
             Assert.True(runner.IsEnded, BattleEngine.Task.Scene.ActionLoad.LastError);

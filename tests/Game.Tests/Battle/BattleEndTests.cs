@@ -63,7 +63,7 @@ public sealed class BattleEndTests : ShellTest
         Assert.True(runner.IsEnded);
         Assert.Equal(BattleState.Retire, BattleManager.Data.Scene.BattleState);
         Assert.True(GameData.KeepSpeedUp);
-        Host.Step(3);
+        Host.Step(5);
         Assert.Null(Platform.GameObject.Find(ActionEnd.BattleSceneObject));
         Assert.Equal(ActionEnd.RootScene, ShellEvents.SceneLoads[^1]);
         BattleManager.End();

@@ -520,12 +520,17 @@ namespace BattleEngine.Task.Scene
             Ended = true;
         }
 
-        /// <summary>Takes the battle scene's objects down, then loads the next scene alone (<see cref="Leave"/>).</summary>
+        /// <summary>
+        /// Takes the battle scene's objects down, then loads the next scene alone (<see cref="Leave"/>); a battle dropped
+        /// or replaced meanwhile (the screen's result hand-over, a test's next run) is left to whoever did it.
+        /// </summary>
         public static IEnumerator NextScene(bool isWin)
         {
             var battle = BattleManager.HasBattle ? BattleManager.Data : null;
-            // A battle begun meanwhile (a test's next run) is not this one's to take down.
             bool Replaced() => battle is not null && !ReferenceEquals(battle, BattleManager.HasBattle ? BattleManager.Data : null);
+            // A screen that hands the battle over to its result (and drops the battle) takes the way out instead.
+            yield return null;
+            if (Replaced()) yield break;
             if (GameObject.Find(BattleSceneObject) is { } scene)
             {
                 scene.SetActive(false);
