@@ -16,6 +16,13 @@ public class DesktopWindowTests
         return RunProgram(DesktopStart(environment, args));
     }
 
+    /// <summary>A run longer than the usual minute (a whole battle after the quest road).</summary>
+    internal static (int ExitCode, string Output) RunDesktopLong(TimeSpan patience, params string[] args)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        return RunProgram(DesktopStart(new Dictionary<string, string>(), args), patience);
+    }
+
     internal static ProcessStartInfo DesktopStart(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -25,7 +32,7 @@ public class DesktopWindowTests
         return psi;
     }
 
-    private static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi)
+    private static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi, TimeSpan? patience = null)
     {
         // A run that names no device folder is a fresh device, never the user's own folders.
         var scratch = psi.ArgumentList.Contains("--data") ? null : Path.Combine(Path.GetTempPath(), "vorel-window", Guid.NewGuid().ToString("N"));
@@ -40,7 +47,7 @@ public class DesktopWindowTests
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             // A guard against a hung program, not a speed check: software rendering on a busy machine is slow.
-            if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
+            if (!p.WaitForExit(patience ?? TimeSpan.FromSeconds(180)))
             {
                 p.Kill(entireProcessTree: true);
                 Assert.Fail("the desktop program did not exit by itself");

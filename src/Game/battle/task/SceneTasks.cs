@@ -530,7 +530,8 @@ namespace BattleEngine.Task.Scene
             bool Replaced() => battle is not null && !ReferenceEquals(battle, BattleManager.HasBattle ? BattleManager.Data : null);
             // A screen that hands the battle over to its result (and drops the battle) takes the way out instead.
             yield return null;
-            if (Replaced()) yield break;
+            // The result layer's last task leaves through here once the player is done with it.
+            if (Replaced() || UI.ResultHandOver.Takes) yield break;
             if (GameObject.Find(BattleSceneObject) is { } scene)
             {
                 scene.SetActive(false);

@@ -95,7 +95,8 @@ public sealed class BattleResult : Behaviour
         Defeat = Page("Defeat", "敗北…");
         Ui.Label(Defeat, "Text", new Vector2(0, -40), new Vector2(560, 200), "パーティは力尽きた", 30, Pale);
 
-        ClearItem = Page("ClearItem", "初回クリア報酬");
+        // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
+        ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
         _clearItems = Ui.Label(ClearItem, "List", new Vector2(0, 0), new Vector2(560, 240), "", 28, Pale);
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), () => ClearItem.GameObject.SetActive(false));
 
@@ -107,10 +108,10 @@ public sealed class BattleResult : Behaviour
         Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
     }
 
-    private RectTransform Page(string name, string title)
+    private RectTransform Page(string name, string title, Color? frame = null)
     {
         var page = Ui.Node(_root, name, new Vector2(0, 80), new Vector2(600, 520));
-        Ui.Box(page, "Frame", Vector2.Zero, new Vector2(600, 520), Panel);
+        Ui.Box(page, "Frame", Vector2.Zero, new Vector2(600, 520), frame ?? Panel);
         Ui.Label(page, "Title", new Vector2(0, 210), new Vector2(560, 60), title, 36, Gold);
         return page;
     }

@@ -261,6 +261,9 @@ public static class ResultHandOver
 {
     public const string Graph = "BattleResult";
 
+    /// <summary>True while a result layer is on screen: the battle's end leaves the way out to the result.</summary>
+    public static bool Takes => BattleResult.Current is not null;
+
     /// <summary>The outcome of the last battle that reached its end, for checks.</summary>
     public static BattleState? LastOutcome { get; private set; }
 
@@ -280,16 +283,20 @@ public static class ResultHandOver
         owner.Blackboard.SetValue("scene_state", data.Scene);
     }
 
-    /// <summary>Drops the battle and goes home, or into the quest the player chose again.</summary>
+    /// <summary>
+    /// Drops the battle and leaves as the battle's end would (epilogue, tutorial or home), the quest the player chose
+    /// again waking on the home side.
+    /// </summary>
     public static void Close(ResultChoice choice, Model.RematchStatus? rematch)
     {
+        var isWin = BattleManager.HasBattle ? BattleManager.Data.Scene.BattleState == BattleState.Win : LastOutcome == BattleState.Win;
         BattleManager.End();
         if (choice is ResultChoice.Restart or ResultChoice.NextQuest && rematch is { battle_quest_id: > 0 } again)
         {
             var quest = choice == ResultChoice.NextQuest && again.next_quests is { Length: > 0 } next ? NextQuestId(next) : again.battle_quest_id;
             if (quest > 0) SceneParameter.data.wakeup.SetWakeQuestScene(0, quest, global::Quest.EntryType.Single, false, false, "");
         }
-        ShellEvents.LoadScene("Root");
+        ShellEvents.LoadScene(Task.Scene.ActionEnd.Leave(isWin));
     }
 
     private static int NextQuestId(Model.UserAreaTree[] trees) =>
