@@ -50,4 +50,97 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(result.IconShown(0));
         Assert.True(result.RetryShown);
     }
+
+    private static void Select(int scheduleId)
+    {
+        var fsm = RadaduzoManager.State!;
+        fsm.ScheduleId = scheduleId;
+        fsm.ScheduleType = GachaRules.ParseType(RadaduzoManager.Data!.FindGachaElement(scheduleId)!.gacha_schedule_type);
+        fsm.ChangeSelect = true;
+    }
+
+    [Fact]
+    public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top()
+    {
+        LogIn();
+        Model.MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "the master data");
+        Vorel.MasterData.Set(master);
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        var effect = RadaduzoManager.Effect!;
+        var result = RadaduzoManager.Result!;
+        Select(5);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the crystal page");
+        fsm.GachaId = 52;
+        fsm.DrawConfirm = true;
+        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        Assert.True(fsm.MateriaTransaction > 0);
+        Assert.EndsWith("×50を消費して\n製造しますか？", front.Confirm.Message);
+        front.Confirm.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaLoad", "the crystal presentation's load");
+        // The curtain rises from clear over the top, the loading picture then fades in over it.
+        RunUntil(() => effect.CurtainAlpha >= 1 && effect.LoadingPicture is not null, "the curtain and the loading picture");
+        Assert.Equal(360, effect.LoadingPicture!.Width);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaPlay", "the crystal presentation");
+        Assert.All(RadaduzoManager.Asset!.Body.All, Assert.NotNull);
+        Assert.Equal(0, effect.CurtainAlpha);
+        Assert.Null(effect.LoadingPicture);
+        for (var frame = 0; frame < 60 * 30 && fsm.Owner!.CurrentRootStateName != "MateriaResult"; frame++)
+        {
+            effect.IsReceived = true;
+            Host.Step(1);
+        }
+        Assert.Equal("MateriaResult", fsm.Owner!.CurrentRootStateName);
+        RunUntil(() => result.SubmitShown, "the result's buttons");
+        Assert.Single(Server.Requests, r => r.Path == "/material_gachas/52/execute");
+        var drawn = RadaduzoManager.Data!.MaterialResult!.user_materials!;
+        Assert.Equal(10, drawn.Length);
+        for (var i = 0; i < result.SlotCount; i++) Assert.Same(drawn[i], result.ShownMateria(i));
+        Assert.True(result.RetryShown);
+        Assert.Null(RadaduzoManager.Asset.LoadingMaterial);
+
+        // A tapped crystal opens its detail; closing it comes back to the result.
+        fsm.ResultUserMateriaId = drawn[1]!.id;
+        RunUntil(() => front.WindowOpen, "the crystal's detail");
+        Assert.Contains(new[] { "攻撃を高める結晶。", "全能力を高める結晶。", "防御を高める結晶。" }, front.WindowText.EndsWith);
+        front.CloseWindow();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaResult" && fsm.ResultUserMateriaId == 0, "the result again");
+        result.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5, "the crystal page again");
+    }
+
+    [Fact]
+    public void A_second_body_gives_the_first_bodys_sprites_back_and_clear_leaves_nothing_held()
+    {
+        LogIn();
+        Open();
+        var asset = RadaduzoManager.Asset!;
+        void Drain(System.Collections.IEnumerator routine)
+        {
+            for (var frame = 0; frame < 600 && routine.MoveNext(); frame++) Host.Step(1);
+        }
+        Drain(asset.LoadRadaduzoBody(1));
+        var first = asset.Body.All;
+        Assert.All(first, s => Assert.True(Platform.Bundles.LoadedObjects.IsAlive(s)));
+        Drain(asset.LoadRadaduzoBody(1));
+        Assert.All(first, s => Assert.False(Platform.Bundles.LoadedObjects.IsAlive(s)));
+        Assert.All(asset.Body.All, s => Assert.True(Platform.Bundles.LoadedObjects.IsAlive(s)));
+        Drain(asset.LoadLoadingImage(1));
+        var loading = asset.LoadingMaterial!;
+        Drain(asset.LoadResultMateria(2));
+        var large = asset.ResultMateria!;
+        Assert.True(large.complete);
+        // A missing body leaves empty sprites, not a failure.
+        Drain(asset.LoadRadaduzoBody(99));
+        Assert.All(asset.Body.All, Assert.Null);
+        asset.Clear();
+        Assert.Null(asset.LoadingMaterial);
+        Assert.Null(asset.ResultMateria);
+        Assert.False(Platform.Bundles.LoadedObjects.IsAlive(loading));
+        asset.Clear();
+    }
 }
+

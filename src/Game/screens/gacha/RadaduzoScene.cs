@@ -1,4 +1,7 @@
+using System.Globalization;
+using Asset;
 using Platform;
+using Platform.Rendering;
 using Vorel;
 
 namespace Radaduzo;
@@ -124,15 +127,45 @@ public sealed class RadaduzoData : ScreenData
 }
 
 /// <summary>
-/// The gacha's asset holder: web pictures by address (one retained handle per address) and the screen's own item
-/// icon cache. <see cref="Clear"/> gives everything back in its fixed order each time the screen stands by.
+/// The gacha's asset holder: web pictures by address (one retained handle per address), panel sheets, the
+/// presentation's body, loading picture and crystal pictures, and the screen's icon caches. <see cref="Clear"/> gives
+/// everything back in its fixed order each time the screen stands by.
 /// </summary>
 public sealed class RadaduzoAsset : ScreenAsset
 {
+    /// <summary>The machine's five body sprites; a body gives its sprites back before another takes their place.</summary>
+    public sealed class RadaduzoBody
+    {
+        public static readonly string[] Names = ["base", "arm", "left", "right", "slit"];
+
+        public Sprite? bodyBase { get; private set; }
+        public Sprite? bodyArm { get; private set; }
+        public Sprite? bodyLeft { get; private set; }
+        public Sprite? bodyRight { get; private set; }
+        public Sprite? bodySlit { get; private set; }
+
+        public Sprite?[] All => [bodyBase, bodyArm, bodyLeft, bodyRight, bodySlit];
+
+        internal void Set(Sprite?[] sprites) =>
+            (bodyBase, bodyArm, bodyLeft, bodyRight, bodySlit) = (sprites[0], sprites[1], sprites[2], sprites[3], sprites[4]);
+
+        public void Clear()
+        {
+            foreach (var sprite in All) AssetLoad.Unloader.Sprites([sprite]);
+            Set(new Sprite?[5]);
+        }
+    }
+
     private readonly Dictionary<string, IVorelImage> _banners = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Material?> _panels = [];
     private readonly ItemTexture _items = new();
+    private readonly MateriaTexture _materias = new();
+    private readonly RadaduzoBody _body = new();
 
     public int HeldImages => _banners.Count;
+    public RadaduzoBody Body => _body;
+    public Material? LoadingMaterial { get; set; }
+    public IVorelTexture? ResultMateria { get; set; }
 
     public RVorelImage? LoadTextureImage(string? url)
     {
@@ -153,12 +186,89 @@ public sealed class RadaduzoAsset : ScreenAsset
 
     public RVorelTexture LoadItemTexture(int itemId) => _items.LoadIcon(itemId, false, false);
 
+    public RVorelTexture LoadMateriaIcon(int id) => _materias.LoadIcon(id, false, false);
+
+    public RVorelTexture? GetMateriaIcon(int id) => _materias.GetIcon(id);
+
+    /// <summary>The presentation's loading picture, a split material; the one shown before is given back first.</summary>
+    public System.Collections.IEnumerator LoadLoadingImage(int id)
+    {
+        UnloadLoadingImage();
+        var parts = new AssetLoad.LoadingScreen(id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadLoadingScreenAsync(), found);
+        while (load.MoveNext()) yield return null;
+        LoadingMaterial = found.Value as Material;
+        parts.Detach(null);
+    }
+
+    public void UnloadLoadingImage()
+    {
+        if (LoadingMaterial is not null) AssetLoad.Unloader.Material(LoadingMaterial);
+        LoadingMaterial = null;
+    }
+
+    /// <summary>The machine's body of one colour. An earlier body's sprites are released first, so a visit with several
+    /// colours holds only the last one.</summary>
+    public System.Collections.IEnumerator LoadRadaduzoBody(int id)
+    {
+        Log.Info("LoadRadaduzoBody : " + id.ToString(CultureInfo.InvariantCulture));
+        _body.Clear();
+        var parts = new AssetLoad.RadaduzoBodyParts(id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        _body.Set([.. RadaduzoBody.Names.Select(parts.FindSubAsset<Sprite>)]);
+        parts.Detach(null);
+    }
+
+    public System.Collections.IEnumerator LoadPanelSheet(int id)
+    {
+        if (_panels.ContainsKey(id)) yield break;
+        var parts = new AssetLoad.GachaPanelParts(id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.PanelMaterialAsync(), found);
+        while (load.MoveNext()) yield return null;
+        _panels[id] = found.Value as Material;
+        parts.Detach(null);
+    }
+
+    public Material? GetPanelSheet(int id) => _panels.GetValueOrDefault(id);
+
+    /// <summary>The large crystal picture of a result's detail; the one held before is released once the new one is in.</summary>
+    public System.Collections.IEnumerator LoadResultMateria(int id)
+    {
+        var before = ResultMateria;
+        var next = MateriaLoader.LoadLarge(id, true);
+        ResultMateria = next;
+        while (!next.complete && ((VorelTexture)next).loading) yield return null;
+        before?.Release();
+    }
+
+    public void UnloadResultMateria()
+    {
+        ResultMateria?.Release();
+        ResultMateria = null;
+    }
+
+    /// <summary>What a presentation leaves behind when it stops.</summary>
+    public void UnloadEffectAsset() => UnloadLoadingImage();
+
     public override void Clear()
     {
-        // Web pictures, then the counted icon uses; the presentation's pictures are the presentation's to drop.
+        // Web pictures, panel sheets, counted icon uses, the body, the crystal picture, the presentation's leftovers.
         foreach (var image in _banners.Values) image.Release();
+        foreach (var material in _panels.Values) AssetLoad.Unloader.Material(material);
         _banners.Clear();
+        _panels.Clear();
         _items.AllRelease();
+        _materias.AllRelease();
+        _body.Clear();
+        UnloadResultMateria();
+        UnloadEffectAsset();
     }
 }
 

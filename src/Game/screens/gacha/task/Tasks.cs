@@ -291,18 +291,62 @@ public sealed class ActionDraw : RadaduzoActionTask
     }
 }
 
-/// <summary>Brings the presentation up: the effect canvas shown, the result panel hidden behind it.</summary>
+/// <summary>
+/// Brings the presentation up behind a curtain: the curtain fades in, the loading picture fades in over it while the
+/// machine's body loads, then the top and the result panel go away.
+/// </summary>
 public sealed class ActionEffectLoad : RadaduzoActionTask
 {
     protected override string DefaultLabel => "EffectLoad";
 
     protected override void OnExecute()
     {
-        Manager.EffectCanvas.SetActive(true);
-        Manager.EffectCanvas.HideAll();
-        View.SetActive(false);
-        Manager.ResultCanvas.SetActive(false);
-        EndAction(true);
+        var draw = Data.GachaResult;
+        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, null));
+    }
+}
+
+/// <summary>The load both presentations share: curtain, loading picture, body, then what the caller adds.</summary>
+internal static class PresentationLoad
+{
+    public const float FadeSeconds = 0.3f;
+
+    public static IEnumerator Run(RadaduzoManager m, int loadingImageId, int bodyColorId, Func<IEnumerator>? more)
+    {
+        var effect = m.EffectCanvas;
+        var asset = m.Parts.Asset;
+        effect.SetActive(true);
+        effect.HideAll();
+        effect.FadeInCurtain(FadeSeconds);
+        var load = asset.LoadLoadingImage(loadingImageId);
+        while (load.MoveNext()) yield return null;
+        effect.FadeInLoading(asset.LoadingMaterial, FadeSeconds);
+        load = asset.LoadRadaduzoBody(bodyColorId);
+        while (load.MoveNext()) yield return null;
+        if (more is not null)
+        {
+            load = more();
+            while (load.MoveNext()) yield return null;
+        }
+        while (effect.CurtainFading) yield return null;
+        m.Parts.UI.SetActive(false);
+        m.ResultCanvas.SetActive(false);
+    }
+
+    /// <summary>The presentation takes over from the curtain: both it and the loading picture go at once.</summary>
+    public static void Lift(RadaduzoManager m)
+    {
+        SceneFront.TryShowLoading(false, true);
+        m.EffectCanvas.HideCurtain();
+        m.EffectCanvas.HideLoading();
+    }
+
+    public static void Stop(RadaduzoManager m)
+    {
+        m.EffectCanvas.SetSkipActive(false);
+        m.EffectCanvas.HideLoading();
+        m.EffectCanvas.SetActive(false);
+        m.Parts.Asset.UnloadEffectAsset();
     }
 }
 
@@ -316,15 +360,14 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
 
     protected override void OnExecute()
     {
-        SceneFront.TryShowLoading(false, true);
+        PresentationLoad.Lift(Manager);
         Run(Play());
     }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        Manager.EffectCanvas.SetSkipActive(false);
-        Manager.EffectCanvas.SetActive(false);
+        PresentationLoad.Stop(Manager);
     }
 
     private static float Elapsed(Animator a)

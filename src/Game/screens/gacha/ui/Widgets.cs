@@ -416,6 +416,18 @@ public sealed class UIFront : Behaviour
 
     public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
 
+    /// <summary>One drawn crystal's detail; closing it hands the result back.</summary>
+    public void ShowMateria(Model.UserMaterial materia, Action closed)
+    {
+        var master = Vorel.MasterData.GetMaterial(materia.material_id);
+        var text = new StringBuilder()
+            .Append(new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4))).Append('\n')
+            .Append("重量 ").Append(materia.weight.ToString("0.00", CultureInfo.InvariantCulture)).Append("ct  純度 ")
+            .Append(materia.purity.ToString("0.0", CultureInfo.InvariantCulture)).Append('\n')
+            .Append(master?.description);
+        OpenWindow("materia_result", master?.name ?? "記憶結晶", text.ToString(), closed);
+    }
+
     /// <summary>The rate window: one tab per page; a component kind without a row is left out.</summary>
     public void ShowInfo(Model.GachaDetail detail, Action closed)
     {
