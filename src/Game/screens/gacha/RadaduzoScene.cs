@@ -291,10 +291,49 @@ public sealed class RadaduzoScene : SceneRoot
         if (value) return;
         var handlers = _hide;
         _hide = null;
-        handlers?.Invoke(RadaduzoManager.State is { Owner: not null } fsm && fsm.isTutee);
+        var tutee = RadaduzoManager.State is { Owner: not null } fsm && fsm.isTutee;
+        if (handlers is not null) handlers(tutee);
+        else if (tutee) TutorialEntry.ContinueWithoutHandler();
     }
 
     protected override void OnEnableChanged(bool value) { }
+}
+
+/// <summary>
+/// How the tutorial brings the gacha up and takes it back: the scene is loaded when it is not, the tutorial's handler is
+/// called once with true when its draw has been confirmed (the saved step is then the gacha's end step), and the
+/// scene root is asked to come up.
+/// </summary>
+public static class TutorialEntry
+{
+    public const string TutorialScene = "Tutorial";
+
+    public static System.Collections.IEnumerator Enter(Action stepAction)
+    {
+        if (RadaduzoManager.Instance is null)
+        {
+            var op = Platform.SceneManager.LoadSceneAsync(RadaduzoManager.SceneName, Platform.LoadSceneMode.Additive);
+            while (!op.IsDone) yield return null;
+        }
+        if (RadaduzoManager.Scene is not { } root) yield break;
+        root.HideSceneEvent += tutee =>
+        {
+            if (!tutee) return;
+            root.ClearEvent();
+            stepAction();
+        };
+        root.LoadStart();
+        root.SetEnable(true);
+    }
+
+    /// <summary>A tutee who drew without the tutorial's handler (entered from the footer) still goes on with the tutorial.</summary>
+    internal static void ContinueWithoutHandler()
+    {
+        if (Engine.Current.Content.Exists($"scenes/{TutorialScene}.json"))
+            Platform.SceneManager.LoadSceneAsync(TutorialScene, Platform.LoadSceneMode.Single);
+        else
+            ShellEvents.TrySendEvent(SceneSendKey.Home);
+    }
 }
 
 /// <summary>The gacha's manager: its graph's blackboard, replies, assets and four canvases.</summary>

@@ -176,7 +176,7 @@ public sealed class ActionWeapon : RadaduzoActionTask
     protected override void OnBack()
     {
         if (Step == WeaponStep.Top) PreviousEvent();
-        else if (Step == WeaponStep.Result)
+        else if (Step == WeaponStep.Result && !Fsm.isTutee)
         {
             Fsm.InitializeScheduleId = Fsm.ScheduleId;
             Fsm.DrawEffect = DrawEffect.None;

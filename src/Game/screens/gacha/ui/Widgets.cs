@@ -41,6 +41,7 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Text _spellListText = null!;
     [SerializeField, Required] private Slideshow _slideshow = null!;
     [SerializeField, Required] private Button _topic = null!;
+    [SerializeField, Required] private External.TutorialRadaduzo _tutorial = null!;
 
     private int _index;
     private string? _bannerUrl;
@@ -79,10 +80,12 @@ public sealed class UICanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public Slideshow Slideshow => _slideshow;
+    public External.TutorialRadaduzo Tutorial => _tutorial;
 
     public void HidePages()
     {
         _slideshow.Stop();
+        _tutorial.SetActive(false);
         _topic.GameObject.SetActive(false);
         _top.GameObject.SetActive(false);
         _ticketShow.GameObject.SetActive(false);
