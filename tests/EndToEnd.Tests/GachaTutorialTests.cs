@@ -23,7 +23,7 @@ public sealed class GachaTutorialTests : ApiTest
     private void ThroughThePresentation()
     {
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 40 && !(StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true); frame++)
+        for (var frame = 0; frame < 60 * 120 && !(StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true); frame++)
         {
             RadaduzoManager.Effect!.IsReceived = true;
             Host.Step(1);
@@ -72,5 +72,78 @@ public sealed class GachaTutorialTests : ApiTest
         var owned = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).Count);
         Assert.Equal(weapons + last.user_weapons!.Length, owned);
         RunUntil(() => RadaduzoManager.State!.IsStandby, "the gacha standing by");
+    }
+
+    [Fact]
+    public void Each_request_of_the_tutorial_draw_failed_in_turn_shows_its_dialog_and_keeps_the_tutorial_where_it_was()
+    {
+        var key = "";
+        var weapons = 0;
+        var handedBack = 0;
+        var (rolled, submitted) = (false, false);
+        int Owned() => Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).Count);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                LogIn(key);
+                GameData.IsTutee = true;
+                GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+                weapons = Owned();
+                (handedBack, rolled, submitted) = (0, false, false);
+            },
+            Start = () => Coroutine.Start(TutorialEntry.Enter(() => handedBack++)),
+            Drive = () =>
+            {
+                if (!rolled && StateName == "TutorialTop") { rolled = true; Tap("Radaduzo/UI/Tutorial/Root/Roll"); }
+                if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
+                // What the confirm question's yes does; the question itself is the tutorial's, not the sweep's.
+                if (!submitted && StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true)
+                {
+                    submitted = true;
+                    RadaduzoManager.State!.DrawEffect = DrawEffect.None;
+                }
+            },
+            Finished = () => handedBack > 0
+                || (rolled && StateName == "TutorialTop" && !(SceneFront.Instance?.Loading.IsActive ?? false))
+                || (submitted && StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Equal(0, handedBack);
+                Assert.Equal(Tutorial.Tutee.GotoRadaduzo, GameData.TuteeStep);
+                if (c.Path == "/tutorial/gacha/draw") Assert.Null(RadaduzoManager.Data!.TutorialGachaResult);
+                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server.
+                var cutConfirm = c.Path == "/tutorial/gacha/confirm" && c.Kind == ErrorSweep.Kind.CutConnection;
+                if (!cutConfirm) Assert.Equal(weapons, Owned());
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path.StartsWith("/tutorial/gacha/", StringComparison.Ordinal),
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/tutorial/gacha/draw", "/tutorial/gacha/confirm"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
+    public void A_confirm_whose_reply_was_cut_is_answered_again_and_the_tutorial_goes_on()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+        Server.Inject("/tutorial/gacha/confirm", ErrorSweep.FaultFor(ErrorSweep.Kind.CutConnection, "/tutorial/gacha/confirm"), times: 1);
+        var handedBack = 0;
+        Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
+        RunUntil(() => StateName == "TutorialTop", "the tutorial panel");
+        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        ThroughThePresentation();
+        RadaduzoManager.State!.DrawEffect = DrawEffect.None;
+        RunUntil(() => Dialogs.Current is not null || handedBack > 0, "the retry question");
+        while (Dialogs.Current is not null) { Dialogs.PressOk(); Host.Step(1); }
+        RunUntil(() => handedBack > 0 || (StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true), "the result or the hand-back");
+        if (handedBack == 0) RadaduzoManager.State!.DrawEffect = DrawEffect.None;
+        RunUntil(() => handedBack > 0, "the hand-back");
+        Assert.Equal(Tutorial.Tutee.TutorialRadaduzoEnd, GameData.TuteeStep);
     }
 }

@@ -445,18 +445,23 @@ public sealed class GachaRoutes : IRouteModule
             wire.Add(new JsonObject { ["id"] = 0, ["weapon_id"] = master.Int("id"), ["weapon_base_id"] = master.Int("base_id"), ["weapon_texture_id"] = master.Int("id"), ["weapon_voice_id"] = master.Int("id"), ["new_arrival"] = true, ["level"] = 1 });
         }
         doc["tutorial_draw"] = ids;
+        doc.Remove("tutorial_confirmed");
         return new JsonObject { ["can_draw_next"] = true, ["draw_version"] = version, ["bgm_id"] = 0, ["loading_image_asset_id"] = 1, ["bukidasu_color_id"] = 1, ["user_weapons"] = wire };
     });
 
     private JsonObject TutorialConfirm(RouteRequest r) => r.Player(s =>
     {
         var doc = Doc(s);
+        // A confirm whose reply was lost is answered again, so the tutorial can go on.
+        if (doc["tutorial_confirmed"] is JsonObject done && r.Long("draw_version") == doc.Int("tutorial_version")) return (JsonObject)done.DeepClone();
         if (doc["tutorial_draw"] is not JsonArray ids || r.Long("draw_version") != doc.Int("tutorial_version")) return RouteRequest.Error("Error", "製造結果が見つかりません");
         var pool = MasterWeapons();
         var drawn = new JsonArray();
         foreach (var id in ids.Select(n => n?.GetValue<int>() ?? 0))
             if (pool.FirstOrDefault(w => w.Int("id") == id) is { } master) drawn.Add(Armory.AddWeapon(s, master).DeepClone());
         doc.Remove("tutorial_draw");
-        return new JsonObject { ["user_weapons"] = drawn };
+        var reply = new JsonObject { ["user_weapons"] = drawn };
+        doc["tutorial_confirmed"] = reply.DeepClone();
+        return reply;
     });
 }
