@@ -1,4 +1,5 @@
 using Platform;
+using Platform.UI;
 using Radaduzo;
 using Vorel;
 
@@ -142,5 +143,57 @@ public sealed class GachaFlowTests : ApiTest
         Assert.False(Platform.Bundles.LoadedObjects.IsAlive(loading));
         asset.Clear();
     }
-}
 
+    [Fact]
+    public void A_panel_schedule_shows_its_sheets_and_a_draw_opens_the_next_panel_with_its_prize()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        var sheet = front.Sheet;
+        Select(6);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
+        Assert.True(GameObject.Find("Radaduzo/UI/Top/PanelList")!.ActiveInHierarchy);
+
+        fsm.GachaPanelList = 6;
+        RunUntil(() => sheet.IsOpen, "the sheet catalogue " + string.Join(",", Server.Requests.Select(r => r.Path)) + " " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
+        Assert.Equal(2, sheet.PageCount);
+        Assert.Equal(0, sheet.PageIndex);
+        Assert.Equal(360, sheet.Picture!.Width);
+        Assert.True(sheet.BalloonShown);
+        Assert.Equal(0, sheet.StampsShown);
+        GameObject.Find("Radaduzo/Front/Sheet/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(sheet.BalloonShown);
+        GameObject.Find("Radaduzo/Front/Sheet/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(sheet.IsOpen);
+
+        fsm.GachaId = 61;
+        fsm.DrawConfirm = true;
+        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        front.Confirm.BtnSubmit();
+        var result = RadaduzoManager.Result!;
+        for (var frame = 0; frame < 60 * 60 && !result.SubmitShown; frame++)
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            Host.Step(1);
+        }
+        Assert.True(result.SubmitShown);
+        var opened = RadaduzoManager.Data!.GachaResult!.now_opened_gacha_panels!;
+        Assert.Single(opened);
+        Assert.Equal(1, opened[0].gacha_panel!.sort_order);
+        RunUntil(() => front.WindowOpen, "the bonus window");
+        Assert.Contains("【パネル】経験値の結晶 ×1", front.WindowText);
+        front.CloseWindow();
+
+        fsm.GachaPanelCurrent = 6;
+        RunUntil(() => sheet.IsOpen, "the open sheets");
+        Assert.Equal(1, sheet.StampsShown);
+        Assert.Equal("いまここ", sheet.BalloonText);
+        Assert.False(sheet.CompleteShown);
+        GameObject.Find("Radaduzo/Front/Sheet/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal("つぎ", sheet.BalloonText);
+        Assert.Equal(0, sheet.StampsShown);
+        sheet.Close();
+    }
+}

@@ -37,6 +37,8 @@ public sealed class RadaduzoFSM : ScreenGraphState
     public int GachaTransaction { get => Get<int>("gacha_transaction"); set => Set("gacha_transaction", value); }
     public int MateriaTransaction { get => Get<int>("materia_transaction"); set => Set("materia_transaction", value); }
     public int GachaDetail { get => Get<int>("gacha_detail"); set => Set("gacha_detail", value); }
+    public int GachaPanelCurrent { get => Get<int>("gacha_panel_current"); set => Set("gacha_panel_current", value); }
+    public int GachaPanelList { get => Get<int>("gacha_panel_list"); set => Set("gacha_panel_list", value); }
     public int SerialPage { get => Get<int>("serial_page"); set => Set("serial_page", value); }
     public string? SerialCode { get => Get<string>("serial_code"); set => Set("serial_code", value); }
     public int TicketItemId { get => Get<int>("ticket_item_id"); set => Set("ticket_item_id", value); }
@@ -158,6 +160,10 @@ public sealed class RadaduzoAsset : ScreenAsset
 
     private readonly Dictionary<string, IVorelImage> _banners = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Material?> _panels = [];
+    private readonly Dictionary<int, Sprite?> _panelMasks = [];
+    private readonly Dictionary<int, Sprite?> _panelStamps = [];
+    private readonly Dictionary<int, Sprite?> _shineMasks = [];
+    private readonly Dictionary<int, Sprite?> _shineLines = [];
     private readonly ItemTexture _items = new();
     private readonly MateriaTexture _materias = new();
     private readonly RadaduzoBody _body = new();
@@ -238,6 +244,32 @@ public sealed class RadaduzoAsset : ScreenAsset
 
     public Material? GetPanelSheet(int id) => _panels.GetValueOrDefault(id);
 
+    /// <summary>A panel's stamp, mask, shine mask and shine line; an id below 1, or one held already, opens nothing.
+    /// A bundle without the picture leaves null under its id, so it is not asked for again.</summary>
+    public System.Collections.IEnumerator LoadPanelStamp(int stampId, int maskId, int shineMaskId, int shineLineId)
+    {
+        foreach (var (table, prefix, name, id) in new[]
+        {
+            (_panelStamps, "gacha-panel-stamp-", "label_panel_stamp_get", stampId),
+            (_panelMasks, "gacha-panel-mask-", "mask_panel_get", maskId),
+            (_shineMasks, "gacha-panel-shine-mask-", "shine_mask", shineMaskId),
+            (_shineLines, "gacha-panel-shine-line-", "shine_line", shineLineId),
+        })
+        {
+            if (id < 1 || table.ContainsKey(id)) continue;
+            var parts = new AssetLoad.ImageLoader(prefix + id.ToString(CultureInfo.InvariantCulture));
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            table[id] = parts.FindSubAsset<Sprite>(name);
+            parts.Detach(null);
+        }
+    }
+
+    public Sprite? GetPanelStamp(int id) => _panelStamps.GetValueOrDefault(id);
+    public Sprite? GetPanelMask(int id) => _panelMasks.GetValueOrDefault(id);
+    public Sprite? GetShineMask(int id) => _shineMasks.GetValueOrDefault(id);
+    public Sprite? GetShineLine(int id) => _shineLines.GetValueOrDefault(id);
+
     /// <summary>The large crystal picture of a result's detail; the one held before is released once the new one is in.</summary>
     public System.Collections.IEnumerator LoadResultMateria(int id)
     {
@@ -259,11 +291,14 @@ public sealed class RadaduzoAsset : ScreenAsset
 
     public override void Clear()
     {
-        // Web pictures, panel sheets, counted icon uses, the body, the crystal picture, the presentation's leftovers.
+        // Web pictures, panel sheets and their pieces, counted icon uses, the body, the crystal picture, the presentation's leftovers.
         foreach (var image in _banners.Values) image.Release();
         foreach (var material in _panels.Values) AssetLoad.Unloader.Material(material);
+        foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines })
+            foreach (var sprite in table.Values) AssetLoad.Unloader.Sprites([sprite]);
         _banners.Clear();
         _panels.Clear();
+        foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines }) table.Clear();
         _items.AllRelease();
         _materias.AllRelease();
         _body.Clear();

@@ -180,3 +180,84 @@ public sealed class ActionMateriaFinish : RadaduzoActionTask
         else followUp?.Invoke();
     }
 }
+
+/// <summary>
+/// Runs beside the top: the panel buttons ask for the player's open sheets or the schedule's catalogue; each is
+/// fetched with its pictures and shown until closed. Asked for both at once, the catalogue comes first.
+/// </summary>
+public sealed class ActionPanel : RadaduzoActionTask
+{
+    private IEnumerator? _sequence;
+
+    protected override string DefaultLabel => "GachaPanel";
+
+    protected override void OnExecute()
+    {
+        Fsm.GachaPanelCurrent = 0;
+        Fsm.GachaPanelList = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_sequence is not null && _sequence.MoveNext()) return;
+        _sequence = null;
+        if (Fsm.GachaPanelCurrent > 0) _sequence = Current();
+        if (Fsm.GachaPanelList > 0) _sequence = List();
+    }
+
+    protected override void OnStop(bool interrupted) => _sequence = null;
+
+    private IEnumerator Current()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var id = Fsm.GachaPanelCurrent;
+        Fsm.GachaPanelCurrent = 0;
+        // Stepped by hand beside the top, so the reply is polled rather than waited on.
+        Model.UserOpenGachaPanelPageParam? reply = null;
+        var failed = false;
+        ApiCall.GetUserOpenGachaPanelSheet(id, Replies.Handle<Model.UserOpenGachaPanelPageParam>(r => reply = r, () => failed = true));
+        while (reply is null && !failed) yield return null;
+        if (reply is null) { SceneFront.TryShowLoading(false, true); yield break; }
+        var load = LoadSheets((reply.panel_sheets ?? []).Select(s => s?.gacha_panel_sheet));
+        while (load.MoveNext()) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        var sheet = Manager.FrontCanvas.Sheet;
+        sheet.Show(reply);
+        while (sheet.IsOpen) yield return null;
+    }
+
+    private IEnumerator List()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var id = Fsm.GachaPanelList;
+        Fsm.GachaPanelList = 0;
+        Model.GachaPanelSheetList? reply = null;
+        var failed = false;
+        ApiCall.GetGachaPanels(id, Replies.Handle<Model.GachaPanelSheetList>(r => reply = r, () => failed = true));
+        while (reply is null && !failed) yield return null;
+        if (reply is null) { SceneFront.TryShowLoading(false, true); yield break; }
+        var load = LoadSheets(reply.gacha_panel_sheets ?? []);
+        while (load.MoveNext()) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        var sheet = Manager.FrontCanvas.Sheet;
+        sheet.Show(reply);
+        while (sheet.IsOpen) yield return null;
+    }
+
+    private IEnumerator LoadSheets(IEnumerable<Model.GachaPanelSheet?> sheets)
+    {
+        var asset = Manager.Parts.Asset;
+        foreach (var sheet in sheets)
+        {
+            if (sheet is null) continue;
+            var load = asset.LoadPanelSheet(sheet.texture_id);
+            while (load.MoveNext()) yield return null;
+            foreach (var panel in sheet.gacha_panels ?? [])
+            {
+                if (panel is null) continue;
+                load = asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+    }
+}

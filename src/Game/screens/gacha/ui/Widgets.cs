@@ -42,6 +42,8 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Slideshow _slideshow = null!;
     [SerializeField, Required] private Button _topic = null!;
     [SerializeField, Required] private External.TutorialRadaduzo _tutorial = null!;
+    [SerializeField, Required] private Button _panelCurrent = null!;
+    [SerializeField, Required] private Button _panelList = null!;
 
     private int _index;
     private string? _bannerUrl;
@@ -67,6 +69,8 @@ public sealed class UICanvas : Behaviour
         _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
         _history.OnClick.AddListener(OnHistory);
         _topic.OnClick.AddListener(OnTopic);
+        _panelCurrent.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelCurrent = _element.gacha_schedule_id; });
+        _panelList.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelList = _element.gacha_schedule_id; });
         _ticketSingle.OnClick.AddListener(() => TicketDraw(1));
         _ticketMulti.OnClick.AddListener(() => TicketDraw(RadaduzoData.MultiTicketDrawCount));
         _ticketSingle.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
@@ -145,6 +149,8 @@ public sealed class UICanvas : Behaviour
         _diamonds.Value = "所持ダイヤ " + diamonds.ToString("#,0", CultureInfo.InvariantCulture);
         _historyLabel.Value = Message.LabelText(type is ScheduleType.PaymentMaterial or ScheduleType.Material ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
         _info.GameObject.SetActive(element.show_detail_popup_button);
+        _panelCurrent.GameObject.SetActive(element.is_panel);
+        _panelList.GameObject.SetActive(element.is_panel);
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(element.topic_code));
         if (_topic.GetComponentInChildren<Text>() is { } caption) caption.Value = type == ScheduleType.PaymentMaterial ? "結晶情報" : "魔剣情報";
         _slideshow.Begin(element.gacha_images, (float)element.image_switch_interval);
@@ -334,6 +340,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Button _tabRight = null!;
     [SerializeField, Required] private Button _ticketRow = null!;
     [SerializeField, Required] private Text _ticketRowText = null!;
+    [SerializeField, Required] private GachaSheet _sheet = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -344,6 +351,7 @@ public sealed class UIFront : Behaviour
     private int _ticketItemId;
 
     public DrawConfirm Confirm => _confirm;
+    public GachaSheet Sheet => _sheet;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
     public string CurrentPage => _currentPage;
@@ -375,6 +383,8 @@ public sealed class UIFront : Behaviour
     public void HideAll()
     {
         _confirm.SetActive(false);
+        _sheet.Close();
+        _sheet.GameObject.SetActive(false);
         _window.GameObject.SetActive(false);
         _ticketRow.GameObject.SetActive(false);
         _windowClosed = null;
