@@ -223,6 +223,40 @@ public sealed class GachaSweepTests : ApiTest
     }
 
     [Fact]
+    public void Each_request_of_the_panel_sheets_failed_in_turn_shows_its_dialog_and_opens_no_sheet()
+    {
+        var step = 0;
+        var drive = () =>
+        {
+            switch (StateName)
+            {
+                case "WeaponTop" when step == 0:
+                    step = 1;
+                    RadaduzoManager.UI!.SetupBanners(6);
+                    break;
+                case "WeaponTop" when step == 1 && RadaduzoManager.UI!.Element?.gacha_schedule_id == 6 && !Fsm.ChangeSelect:
+                    // Both asked in one frame: the catalogue first, then the open sheets.
+                    step = 2;
+                    Tap("Radaduzo/UI/Top/PanelCurrent");
+                    Tap("Radaduzo/UI/Top/PanelList");
+                    break;
+            }
+            if (RadaduzoManager.Front?.Sheet is { IsOpen: true } sheet) sheet.Close();
+        };
+        var sweep = Sweep(() => step = 0, drive,
+            finished: () => step == 2 && Fsm.GachaPanelCurrent == 0 && Fsm.GachaPanelList == 0 && !LoadingShown && SceneFront.Instance?.Dialogs?.Current is null
+                && Server.Requests.Any(r => r.Path == "/user_open_gacha_panel_sheet") && RadaduzoManager.Front?.Sheet.IsOpen == false,
+            nothingStored: c =>
+            {
+                Assert.Contains(c.Path, new[] { "/gacha_schedules/6/gacha_panel_sheets", "/user_open_gacha_panel_sheet" });
+                Assert.False(RadaduzoManager.Front!.Sheet.IsOpen, "a sheet opened from a failed request");
+            },
+            include: r => r.Path is "/gacha_schedules/6/gacha_panel_sheets" or "/user_open_gacha_panel_sheet");
+        var cases = sweep.Run();
+        Assert.Equal(["/gacha_schedules/6/gacha_panel_sheets", "/user_open_gacha_panel_sheet"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void Each_request_of_a_ticket_draw_failed_in_turn_shows_its_dialog_and_spends_no_ticket()
     {
         var step = 0;
