@@ -15,7 +15,7 @@ public abstract class ShellTest : IDisposable
         GameContent.Register();
         Host = new HeadlessHost(new EngineOptions
         {
-            Content = ContentLoader.FromRepository(),
+            Content = ShellContent.Loader,
             PersistentDataPath = Path.Combine(_folder, "data"),
             TemporaryCachePath = Path.Combine(_folder, "cache"),
         });
@@ -38,5 +38,63 @@ public abstract class ShellTest : IDisposable
         Host.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
         GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>
+/// The repository's content with a stand-in home screen: shell tests use home as the screen the root starts at, and the
+/// real one talks to the server before it is ready. Every other file is the repository's own (linked, not copied).
+/// </summary>
+public static class ShellContent
+{
+    private static readonly Lazy<string> Root = new(Build);
+
+    public static ContentLoader Loader => new(Root.Value);
+
+    // A screen that is ready at once; its button sends the option key.
+    private const string StandInHome = """
+        {
+          "objects": [
+            {
+              "name": "Home",
+              "rect": { "size": [100, 100] },
+              "components": [
+                { "type": "Canvas" },
+                { "type": "PlaceholderScreen", "key": "Home", "nextKey": "Option" },
+                { "type": "GraphicRaycaster" }
+              ],
+              "children": [
+                { "name": "Background", "rect": "fill", "components": [{ "type": "Image", "color": "#1E5A32FF" }], "active": false },
+                {
+                  "prefab": "LabelledButton",
+                  "name": "Next",
+                  "active": false,
+                  "rect": { "pos": [0, -382], "size": [300, 100] },
+                  "components": [{ "type": "Image", "color": "#303030FF" }],
+                  "overrides": { "Label": { "components": [{ "type": "Text", "value": "設定へ", "fontSize": 32 }] } }
+                }
+              ]
+            }
+          ]
+        }
+        """;
+
+    private static string Build()
+    {
+        var source = ContentLoader.FindRoot();
+        var root = Path.Combine(Path.GetTempPath(), "vorel-shell-content", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "scenes") continue;
+            var link = Path.Combine(root, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        foreach (var scene in Directory.EnumerateFiles(Path.Combine(source, "scenes")))
+            if (Path.GetFileName(scene) != "Home.json") File.CreateSymbolicLink(Path.Combine(root, "scenes", Path.GetFileName(scene)), scene);
+        File.WriteAllText(Path.Combine(root, "scenes", "Home.json"), StandInHome);
+        return root;
     }
 }
