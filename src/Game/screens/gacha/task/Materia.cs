@@ -100,19 +100,7 @@ public sealed class ActionMateriaPlay : RadaduzoActionTask
         var result = Manager.ResultCanvas;
         var draw = Data.MaterialResult;
         var materials = draw?.user_materials ?? [];
-        effect.SetMachineActive(true);
-        effect.IsReceived = false;
-        while (true)
-        {
-            var info = effect.Machine.GetCurrentAnimatorStateInfo(0);
-            var elapsed = info.Length * info.NormalizedTime;
-            if (effect.IsReceived && elapsed >= GachaRules.MachineTapThreshold) break;
-            if (info.IsName("Show") && info.NormalizedTime >= 1) break;
-            yield return null;
-        }
-        effect.SetMachineActive(false);
-        result.SetActive(true);
-        result.DisableButton();
+        yield return PresentationLoad.PlayMachine(Manager);
         if (draw is not null) result.SetupKey(draw);
         yield return result.PlayDraw(effect);
         effect.SetSkipActive(true);

@@ -341,6 +341,24 @@ internal static class PresentationLoad
         m.EffectCanvas.HideLoading();
     }
 
+    /// <summary>The machine's run; a tap made earlier stays pending until its first beat. Then the result panel comes up.</summary>
+    public static IEnumerator PlayMachine(RadaduzoManager m)
+    {
+        var effect = m.EffectCanvas;
+        effect.SetMachineActive(true);
+        effect.IsReceived = false;
+        while (true)
+        {
+            var info = effect.Machine.GetCurrentAnimatorStateInfo(0);
+            if (effect.IsReceived && info.Length * info.NormalizedTime >= GachaRules.MachineTapThreshold) { effect.Machine.Play("Show", 0, 1); break; }
+            if (info.IsName("Show") && info.NormalizedTime >= 1) break;
+            yield return null;
+        }
+        effect.SetMachineActive(false);
+        m.ResultCanvas.SetActive(true);
+        m.ResultCanvas.DisableButton();
+    }
+
     public static void Stop(RadaduzoManager m)
     {
         m.EffectCanvas.SetSkipActive(false);
@@ -382,19 +400,7 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
         var result = Manager.ResultCanvas;
         var draw = Data.GachaResult;
         var weapons = draw?.user_weapons ?? [];
-        effect.SetMachineActive(true);
-        effect.IsReceived = false;
-        while (true)
-        {
-            var info = effect.Machine.GetCurrentAnimatorStateInfo(0);
-            // A tap made earlier stays pending until the machine's first beat.
-            if (effect.IsReceived && Elapsed(effect.Machine) >= GachaRules.MachineTapThreshold) { effect.Machine.Play("Show", 0, 1); break; }
-            if (info.IsName("Show") && info.NormalizedTime >= 1) break;
-            yield return null;
-        }
-        effect.SetMachineActive(false);
-        result.SetActive(true);
-        result.DisableButton();
+        yield return PresentationLoad.PlayMachine(Manager);
         if (draw is not null) result.SetupKey(draw);
         yield return result.PlayDraw(effect);
         effect.SetSkipActive(true);
