@@ -41,6 +41,14 @@ public sealed class ResultRoutes : IRouteModule
         var settled = doc["settled"] as JsonObject ?? [];
         doc["settled"] = settled;
         if (settled[key] is JsonObject done) return (JsonObject)done.DeepClone();
+        // A kept battle reported from home ("resume") ends its session without rewards, known to this store or not.
+        if (r.Str("result") == "resume")
+        {
+            (doc["open"] as JsonObject)?.Remove(key);
+            var resumed = new JsonObject { ["result"] = "resume" };
+            settled[key] = resumed.DeepClone();
+            return resumed;
+        }
         if ((doc["open"] as JsonObject)?[key] is not JsonValue questValue || !questValue.TryGetValue<int>(out var questId))
             return RouteRequest.Error("Error", "バトルが見つかりません");
         var result = r.Str("result") ?? "";
