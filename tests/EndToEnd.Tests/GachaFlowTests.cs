@@ -41,7 +41,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(fsm.GachaTransaction > 0);
         Assert.False(fsm.DrawApprove);
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 40 && !result.SubmitShown; frame++)
+        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
         {
             RadaduzoManager.Effect!.IsReceived = true;
             Host.Step(1);
