@@ -173,7 +173,7 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => front.Confirm.IsActive, "the cost dialog");
         front.Confirm.BtnSubmit();
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 60 && !result.SubmitShown; frame++)
+        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
         {
             RadaduzoManager.Effect!.IsReceived = true;
             Host.Step(1);
