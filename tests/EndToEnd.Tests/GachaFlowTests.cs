@@ -1,4 +1,5 @@
 using Platform;
+using Platform.UI;
 using Radaduzo;
 using Vorel;
 
@@ -40,7 +41,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(fsm.GachaTransaction > 0);
         Assert.False(fsm.DrawApprove);
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 40 && !result.SubmitShown; frame++)
+        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
         {
             RadaduzoManager.Effect!.IsReceived = true;
             Host.Step(1);
@@ -49,5 +50,150 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Single(Server.Requests, r => r.Path == "/gachas/11/draw");
         Assert.True(result.IconShown(0));
         Assert.True(result.RetryShown);
+    }
+
+    private static void Select(int scheduleId)
+    {
+        var fsm = RadaduzoManager.State!;
+        fsm.ScheduleId = scheduleId;
+        fsm.ScheduleType = GachaRules.ParseType(RadaduzoManager.Data!.FindGachaElement(scheduleId)!.gacha_schedule_type);
+        fsm.ChangeSelect = true;
+    }
+
+    [Fact]
+    public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top()
+    {
+        LogIn();
+        Model.MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "the master data");
+        Vorel.MasterData.Set(master);
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        var effect = RadaduzoManager.Effect!;
+        var result = RadaduzoManager.Result!;
+        Select(5);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the crystal page");
+        fsm.GachaId = 52;
+        fsm.DrawConfirm = true;
+        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        Assert.True(fsm.MateriaTransaction > 0);
+        Assert.EndsWith("×50を消費して\n製造しますか？", front.Confirm.Message);
+        front.Confirm.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaLoad", "the crystal presentation's load");
+        // The curtain rises from clear over the top, the loading picture then fades in over it.
+        RunUntil(() => effect.CurtainAlpha >= 1 && effect.LoadingPicture is not null, "the curtain and the loading picture");
+        Assert.Equal(360, effect.LoadingPicture!.Width);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaPlay", "the crystal presentation");
+        Assert.All(RadaduzoManager.Asset!.Body.All, Assert.NotNull);
+        Assert.Equal(0, effect.CurtainAlpha);
+        Assert.Null(effect.LoadingPicture);
+        for (var frame = 0; frame < 60 * 30 && fsm.Owner!.CurrentRootStateName != "MateriaResult"; frame++)
+        {
+            effect.IsReceived = true;
+            Host.Step(1);
+        }
+        Assert.Equal("MateriaResult", fsm.Owner!.CurrentRootStateName);
+        RunUntil(() => result.SubmitShown, "the result's buttons");
+        Assert.Single(Server.Requests, r => r.Path == "/material_gachas/52/execute");
+        var drawn = RadaduzoManager.Data!.MaterialResult!.user_materials!;
+        Assert.Equal(10, drawn.Length);
+        for (var i = 0; i < result.SlotCount; i++) Assert.Same(drawn[i], result.ShownMateria(i));
+        Assert.True(result.RetryShown);
+        Assert.Null(RadaduzoManager.Asset.LoadingMaterial);
+
+        // A tapped crystal opens its detail; closing it comes back to the result.
+        fsm.ResultUserMateriaId = drawn[1]!.id;
+        RunUntil(() => front.WindowOpen, "the crystal's detail");
+        Assert.Contains(new[] { "攻撃を高める結晶。", "全能力を高める結晶。", "防御を高める結晶。" }, front.WindowText.EndsWith);
+        front.CloseWindow();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaResult" && fsm.ResultUserMateriaId == 0, "the result again");
+        result.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5, "the crystal page again");
+    }
+
+    [Fact]
+    public void A_second_body_gives_the_first_bodys_sprites_back_and_clear_leaves_nothing_held()
+    {
+        LogIn();
+        Open();
+        var asset = RadaduzoManager.Asset!;
+        void Drain(System.Collections.IEnumerator routine)
+        {
+            for (var frame = 0; frame < 600 && routine.MoveNext(); frame++) Host.Step(1);
+        }
+        Drain(asset.LoadRadaduzoBody(1));
+        var first = asset.Body.All;
+        Assert.All(first, s => Assert.True(Platform.Bundles.LoadedObjects.IsAlive(s)));
+        Drain(asset.LoadRadaduzoBody(1));
+        Assert.All(first, s => Assert.False(Platform.Bundles.LoadedObjects.IsAlive(s)));
+        Assert.All(asset.Body.All, s => Assert.True(Platform.Bundles.LoadedObjects.IsAlive(s)));
+        Drain(asset.LoadLoadingImage(1));
+        var loading = asset.LoadingMaterial!;
+        Drain(asset.LoadResultMateria(2));
+        var large = asset.ResultMateria!;
+        Assert.True(large.complete);
+        // A missing body leaves empty sprites, not a failure.
+        Drain(asset.LoadRadaduzoBody(99));
+        Assert.All(asset.Body.All, Assert.Null);
+        asset.Clear();
+        Assert.Null(asset.LoadingMaterial);
+        Assert.Null(asset.ResultMateria);
+        Assert.False(Platform.Bundles.LoadedObjects.IsAlive(loading));
+        asset.Clear();
+    }
+
+    [Fact]
+    public void A_panel_schedule_shows_its_sheets_and_a_draw_opens_the_next_panel_with_its_prize()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        var sheet = front.Sheet;
+        Select(6);
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && !fsm.ChangeSelect, "the panel page");
+        Assert.True(GameObject.Find("Radaduzo/UI/Top/PanelList")!.ActiveInHierarchy);
+
+        fsm.GachaPanelList = 6;
+        RunUntil(() => sheet.IsOpen, "the sheet catalogue " + string.Join(",", Server.Requests.Select(r => r.Path)) + " " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
+        Assert.Equal(2, sheet.PageCount);
+        Assert.Equal(0, sheet.PageIndex);
+        Assert.Equal(360, sheet.Picture!.Width);
+        Assert.True(sheet.BalloonShown);
+        Assert.Equal(0, sheet.StampsShown);
+        GameObject.Find("Radaduzo/Front/Sheet/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(sheet.BalloonShown);
+        GameObject.Find("Radaduzo/Front/Sheet/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(sheet.IsOpen);
+
+        fsm.GachaId = 61;
+        fsm.DrawConfirm = true;
+        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        front.Confirm.BtnSubmit();
+        var result = RadaduzoManager.Result!;
+        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            Host.Step(1);
+        }
+        Assert.True(result.SubmitShown);
+        var opened = RadaduzoManager.Data!.GachaResult!.now_opened_gacha_panels!;
+        Assert.Single(opened);
+        Assert.Equal(1, opened[0].gacha_panel!.sort_order);
+        RunUntil(() => front.WindowOpen, "the bonus window");
+        Assert.Contains("【パネル】経験値の結晶 ×1", front.WindowText);
+        front.CloseWindow();
+
+        fsm.GachaPanelCurrent = 6;
+        RunUntil(() => sheet.IsOpen, "the open sheets");
+        Assert.Equal(1, sheet.StampsShown);
+        Assert.Equal("いまここ", sheet.BalloonText);
+        Assert.False(sheet.CompleteShown);
+        GameObject.Find("Radaduzo/Front/Sheet/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal("つぎ", sheet.BalloonText);
+        Assert.Equal(0, sheet.StampsShown);
+        sheet.Close();
     }
 }

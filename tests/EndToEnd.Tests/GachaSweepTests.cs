@@ -163,6 +163,100 @@ public sealed class GachaSweepTests : ApiTest
     }
 
     [Fact]
+    public void Each_request_of_a_crystal_draw_failed_in_turn_shows_its_dialog_and_spends_nothing_it_did_not_draw()
+    {
+        var step = 0;
+        var drive = () =>
+        {
+            switch (StateName)
+            {
+                case "WeaponTop" when step == 0:
+                    step = 1;
+                    RadaduzoManager.UI!.SetupBanners(5);
+                    break;
+                case "WeaponTop" when step == 1 && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5 && !Fsm.ChangeSelect:
+                    step = 2;
+                    Tap("Radaduzo/UI/Top/Single");
+                    break;
+            }
+            if (RadaduzoManager.Front is { Confirm.IsActive: true } front) front.Confirm.BtnSubmit();
+            if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
+        };
+        var sweep = Sweep(() => step = 0, drive,
+            finished: () =>
+                (StateName == "MateriaResult" && RadaduzoManager.Result!.SubmitShown)
+                || (step == 2 && StateName == "WeaponTop" && !Fsm.DrawConfirm && !LoadingShown)
+                || (Server.Requests.Any(r => r.Path == "/gachas/top") && Fsm.IsStandby && !RadaduzoManager.Scene!.Loading),
+            nothingStored: c =>
+            {
+                var data = RadaduzoManager.Data!;
+                var cut = c.Kind == ErrorSweep.Kind.CutConnection;
+                switch (c.Path)
+                {
+                    case "/gachas/top" when c.Occurrence == 0:
+                        Assert.Null(data.GachaTop);
+                        break;
+                    case "/gachas/top":
+                        // The crystals were drawn before the refresh failed: spent once, only the way back offered.
+                        Assert.Equal(Diamonds - 5, ServerDiamonds);
+                        Assert.False(RadaduzoManager.Result!.RetryShown);
+                        break;
+                    case "/material_gachas/51/confirm":
+                        Assert.Equal(0, Fsm.MateriaTransaction);
+                        Assert.False(RadaduzoManager.Front!.Confirm.IsActive, "the cost dialog opened without a transaction");
+                        Assert.Equal(Diamonds, ServerDiamonds);
+                        break;
+                    case "/material_gachas/51/execute":
+                        Assert.Null(data.MaterialResult);
+                        Assert.Equal(DrawEffect.None, Fsm.DrawEffect);
+                        Assert.Equal(cut ? Diamonds - 5 : Diamonds, ServerDiamonds);
+                        break;
+                    default:
+                        Assert.Fail("an unexpected request " + c);
+                        break;
+                }
+            },
+            include: r => r.Path is "/gachas/top" or "/material_gachas/51/confirm" or "/material_gachas/51/execute");
+        var cases = sweep.Run();
+        Assert.Equal(["/gachas/top", "/material_gachas/51/confirm", "/material_gachas/51/execute"], cases.Select(c => c.Path).Distinct());
+        Assert.Contains(cases, c => c.Path == "/gachas/top" && c.Occurrence == 1);
+    }
+
+    [Fact]
+    public void Each_request_of_the_panel_sheets_failed_in_turn_shows_its_dialog_and_opens_no_sheet()
+    {
+        var step = 0;
+        var drive = () =>
+        {
+            switch (StateName)
+            {
+                case "WeaponTop" when step == 0:
+                    step = 1;
+                    RadaduzoManager.UI!.SetupBanners(6);
+                    break;
+                case "WeaponTop" when step == 1 && RadaduzoManager.UI!.Element?.gacha_schedule_id == 6 && !Fsm.ChangeSelect:
+                    // Both asked in one frame: the catalogue first, then the open sheets.
+                    step = 2;
+                    Tap("Radaduzo/UI/Top/PanelCurrent");
+                    Tap("Radaduzo/UI/Top/PanelList");
+                    break;
+            }
+            if (RadaduzoManager.Front?.Sheet is { IsOpen: true } sheet) sheet.Close();
+        };
+        var sweep = Sweep(() => step = 0, drive,
+            finished: () => step == 2 && Fsm.GachaPanelCurrent == 0 && Fsm.GachaPanelList == 0 && !LoadingShown && SceneFront.Instance?.Dialogs?.Current is null
+                && Server.Requests.Any(r => r.Path == "/user_open_gacha_panel_sheet") && RadaduzoManager.Front?.Sheet.IsOpen == false,
+            nothingStored: c =>
+            {
+                Assert.Contains(c.Path, new[] { "/gacha_schedules/6/gacha_panel_sheets", "/user_open_gacha_panel_sheet" });
+                Assert.False(RadaduzoManager.Front!.Sheet.IsOpen, "a sheet opened from a failed request");
+            },
+            include: r => r.Path is "/gacha_schedules/6/gacha_panel_sheets" or "/user_open_gacha_panel_sheet");
+        var cases = sweep.Run();
+        Assert.Equal(["/gacha_schedules/6/gacha_panel_sheets", "/user_open_gacha_panel_sheet"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void Each_request_of_a_ticket_draw_failed_in_turn_shows_its_dialog_and_spends_no_ticket()
     {
         var step = 0;

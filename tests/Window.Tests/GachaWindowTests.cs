@@ -54,7 +54,9 @@ public sealed class GachaWindowTests
 
             var enter = new[] { "--click", $"150:{MenuTap}", "--click", $"330:{Lot}" };
             var one = Path.Combine(Shots, "gacha-one-result.png");
+            var curtain = Path.Combine(Shots, "gacha-one-loading.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Single", "--click", "620:/Radaduzo/Front/Confirm/Yes",
+                "--screenshot-at", $"632:{curtain}",
                 .. Taps(700, 1100), "--screenshot", one, "--screenshot-frame", "1250", "--click", $"1255:{Submit}", "--frames", "1300"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");
@@ -71,6 +73,23 @@ public sealed class GachaWindowTests
             var after = server.Store.Transact(account, s => Armory.Weapons(s).Count);
             Assert.InRange(after, weapons + 1, weapons + 11);
             Assert.Equal(2, server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]!.AsArray().Count));
+
+            // Crystals: the fifth schedule's single draw through its keys to the result, then one crystal's detail.
+            var next = Enumerable.Range(0, 4).SelectMany(i => new[] { "--click", $"{560 + i * 15}:/Radaduzo/UI/Next" }).ToArray();
+            var crystals = Path.Combine(Shots, "gacha-crystal-result.png");
+            var crystal = Path.Combine(Shots, "gacha-crystal-detail.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--click", "660:/Radaduzo/UI/Top/Single", "--click", "720:/Radaduzo/Front/Confirm/Yes",
+                .. Taps(800, 1100), "--screenshot-at", $"1200:{crystals}", "--click", "1210:/Radaduzo/Result/Icon0",
+                "--screenshot-at", $"1270:{crystal}", "--click", "1280:/Radaduzo/Front/Window/Close", "--click", $"1300:{Submit}", "--frames", "1340"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
+
+            // Panels: the sixth schedule's sheet catalogue.
+            var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--click", "625:/Radaduzo/UI/Next", "--click", "680:/Radaduzo/UI/Top/PanelList",
+                "--screenshot-at", $"760:{sheets}", "--click", "770:/Radaduzo/Front/Sheet/Close", "--frames", "800"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/gacha_schedules/6/gacha_panel_sheets");
 
             // The party screen's candidates list the girls newest first, after the remove entry: the first girl is the
             // newest drawn one, and picking her for deck 1's third place saves her there.

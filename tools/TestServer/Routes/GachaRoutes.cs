@@ -44,6 +44,8 @@ public sealed class GachaRoutes : IRouteModule
             ["material_gacha_histories"] = Doc(s)["material_history"]?.DeepClone() ?? new JsonArray(),
         }));
         routes.Get("/gacha_schedules/{id}/detail", Detail);
+        routes.Get("/gacha_schedules/{id}/gacha_panel_sheets", r => PanelSchedule(r, Int(r.Segments["id"]), GachaPanels.SheetList));
+        routes.Get("/user_open_gacha_panel_sheet", r => PanelSchedule(r, (int)(r.Long("gacha_schedule_id") ?? 0), GachaPanels.OpenSheets));
         routes.Post("/material_gachas/{id}/confirm", r => r.Player(s => NewTransaction(s, "material", Int(r.Segments["id"]))));
         routes.Post("/material_gachas/{id}/execute", ExecuteMaterial);
         routes.Post("/serial_codes/use", UseSerial);
@@ -106,7 +108,7 @@ public sealed class GachaRoutes : IRouteModule
                 ["image_switch_interval"] = 3.0,
                 ["gacha_images"] = new JsonArray([.. (schedule["images"] as JsonArray ?? []).Select(url => (JsonNode)new JsonObject { ["url"] = url?.DeepClone(), ["pivot_x"] = 0.5, ["pivot_y"] = 0.5 })]),
                 ["has_ticket"] = HasTicket(s),
-                ["is_panel"] = false,
+                ["is_panel"] = GachaPanels.IsPanel(schedule),
             };
             foreach (var key in new[] { "single", "sequential" })
                 if (schedule[key] is JsonObject g)
@@ -175,8 +177,15 @@ public sealed class GachaRoutes : IRouteModule
         if (diamonds < price) return RouteRequest.Error("Error", "ダイヤが不足しています");
         s.Player["diamond_amount"] = diamonds - price;
         if (schedule.Int("draw_limit") > 0) CountDaily(s, schedule);
-        return KeepDraw(s, "weapon", gachaId, r.Long("transaction_id"), DrawWeapons(s, schedule, gacha.Int("draw_count", 1), schedule["name"]?.GetValue<string>() ?? ""));
+        var reply = DrawWeapons(s, schedule, gacha.Int("draw_count", 1), schedule["name"]?.GetValue<string>() ?? "");
+        if (GachaPanels.IsPanel(schedule) && reply["error_type"] is null) GachaPanels.Open(s, Doc(s), schedule, gacha.Int("draw_count", 1), reply);
+        return KeepDraw(s, "weapon", gachaId, r.Long("transaction_id"), reply);
     });
+
+    private JsonObject PanelSchedule(RouteRequest r, int scheduleId, Func<JsonObject, JsonObject, JsonObject> answer) => r.Player(s =>
+        Schedules.FirstOrDefault(x => x.Int("id") == scheduleId) is { } schedule && GachaPanels.IsPanel(schedule)
+            ? answer(Doc(s), schedule)
+            : RouteRequest.Error("Error", "パネルがありません"));
 
     private static void CountDaily(PlayerState s, JsonObject schedule)
     {
@@ -445,18 +454,23 @@ public sealed class GachaRoutes : IRouteModule
             wire.Add(new JsonObject { ["id"] = 0, ["weapon_id"] = master.Int("id"), ["weapon_base_id"] = master.Int("base_id"), ["weapon_texture_id"] = master.Int("id"), ["weapon_voice_id"] = master.Int("id"), ["new_arrival"] = true, ["level"] = 1 });
         }
         doc["tutorial_draw"] = ids;
+        doc.Remove("tutorial_confirmed");
         return new JsonObject { ["can_draw_next"] = true, ["draw_version"] = version, ["bgm_id"] = 0, ["loading_image_asset_id"] = 1, ["bukidasu_color_id"] = 1, ["user_weapons"] = wire };
     });
 
     private JsonObject TutorialConfirm(RouteRequest r) => r.Player(s =>
     {
         var doc = Doc(s);
+        // A confirm whose reply was lost is answered again, so the tutorial can go on.
+        if (doc["tutorial_confirmed"] is JsonObject done && r.Long("draw_version") == doc.Int("tutorial_version")) return (JsonObject)done.DeepClone();
         if (doc["tutorial_draw"] is not JsonArray ids || r.Long("draw_version") != doc.Int("tutorial_version")) return RouteRequest.Error("Error", "製造結果が見つかりません");
         var pool = MasterWeapons();
         var drawn = new JsonArray();
         foreach (var id in ids.Select(n => n?.GetValue<int>() ?? 0))
             if (pool.FirstOrDefault(w => w.Int("id") == id) is { } master) drawn.Add(Armory.AddWeapon(s, master).DeepClone());
         doc.Remove("tutorial_draw");
-        return new JsonObject { ["user_weapons"] = drawn };
+        var reply = new JsonObject { ["user_weapons"] = drawn };
+        doc["tutorial_confirmed"] = reply.DeepClone();
+        return reply;
     });
 }

@@ -1,4 +1,7 @@
+using System.Globalization;
+using Asset;
 using Platform;
+using Platform.Rendering;
 using Vorel;
 
 namespace Radaduzo;
@@ -34,6 +37,8 @@ public sealed class RadaduzoFSM : ScreenGraphState
     public int GachaTransaction { get => Get<int>("gacha_transaction"); set => Set("gacha_transaction", value); }
     public int MateriaTransaction { get => Get<int>("materia_transaction"); set => Set("materia_transaction", value); }
     public int GachaDetail { get => Get<int>("gacha_detail"); set => Set("gacha_detail", value); }
+    public int GachaPanelCurrent { get => Get<int>("gacha_panel_current"); set => Set("gacha_panel_current", value); }
+    public int GachaPanelList { get => Get<int>("gacha_panel_list"); set => Set("gacha_panel_list", value); }
     public int SerialPage { get => Get<int>("serial_page"); set => Set("serial_page", value); }
     public string? SerialCode { get => Get<string>("serial_code"); set => Set("serial_code", value); }
     public int TicketItemId { get => Get<int>("ticket_item_id"); set => Set("ticket_item_id", value); }
@@ -124,15 +129,49 @@ public sealed class RadaduzoData : ScreenData
 }
 
 /// <summary>
-/// The gacha's asset holder: web pictures by address (one retained handle per address) and the screen's own item
-/// icon cache. <see cref="Clear"/> gives everything back in its fixed order each time the screen stands by.
+/// The gacha's asset holder: web pictures by address (one retained handle per address), panel sheets, the
+/// presentation's body, loading picture and crystal pictures, and the screen's icon caches. <see cref="Clear"/> gives
+/// everything back in its fixed order each time the screen stands by.
 /// </summary>
 public sealed class RadaduzoAsset : ScreenAsset
 {
+    /// <summary>The machine's five body sprites; a body gives its sprites back before another takes their place.</summary>
+    public sealed class RadaduzoBody
+    {
+        public static readonly string[] Names = ["base", "arm", "left", "right", "slit"];
+
+        public Sprite? bodyBase { get; private set; }
+        public Sprite? bodyArm { get; private set; }
+        public Sprite? bodyLeft { get; private set; }
+        public Sprite? bodyRight { get; private set; }
+        public Sprite? bodySlit { get; private set; }
+
+        public Sprite?[] All => [bodyBase, bodyArm, bodyLeft, bodyRight, bodySlit];
+
+        internal void Set(Sprite?[] sprites) =>
+            (bodyBase, bodyArm, bodyLeft, bodyRight, bodySlit) = (sprites[0], sprites[1], sprites[2], sprites[3], sprites[4]);
+
+        public void Clear()
+        {
+            foreach (var sprite in All) AssetLoad.Unloader.Sprites([sprite]);
+            Set(new Sprite?[5]);
+        }
+    }
+
     private readonly Dictionary<string, IVorelImage> _banners = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Material?> _panels = [];
+    private readonly Dictionary<int, Sprite?> _panelMasks = [];
+    private readonly Dictionary<int, Sprite?> _panelStamps = [];
+    private readonly Dictionary<int, Sprite?> _shineMasks = [];
+    private readonly Dictionary<int, Sprite?> _shineLines = [];
     private readonly ItemTexture _items = new();
+    private readonly MateriaTexture _materias = new();
+    private readonly RadaduzoBody _body = new();
 
     public int HeldImages => _banners.Count;
+    public RadaduzoBody Body => _body;
+    public Material? LoadingMaterial { get; set; }
+    public IVorelTexture? ResultMateria { get; set; }
 
     public RVorelImage? LoadTextureImage(string? url)
     {
@@ -153,12 +192,118 @@ public sealed class RadaduzoAsset : ScreenAsset
 
     public RVorelTexture LoadItemTexture(int itemId) => _items.LoadIcon(itemId, false, false);
 
+    public RVorelTexture LoadMateriaIcon(int id) => _materias.LoadIcon(id, false, false);
+
+    public RVorelTexture? GetMateriaIcon(int id) => _materias.GetIcon(id);
+
+    /// <summary>The presentation's loading picture, a split material; the one shown before is given back first.</summary>
+    public System.Collections.IEnumerator LoadLoadingImage(int id)
+    {
+        UnloadLoadingImage();
+        var parts = new AssetLoad.LoadingScreen(id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadLoadingScreenAsync(), found);
+        while (load.MoveNext()) yield return null;
+        LoadingMaterial = found.Value as Material;
+        parts.Detach(null);
+    }
+
+    public void UnloadLoadingImage()
+    {
+        if (LoadingMaterial is not null) AssetLoad.Unloader.Material(LoadingMaterial);
+        LoadingMaterial = null;
+    }
+
+    /// <summary>The machine's body of one colour. An earlier body's sprites are released first, so a visit with several
+    /// colours holds only the last one.</summary>
+    public System.Collections.IEnumerator LoadRadaduzoBody(int id)
+    {
+        Log.Info("LoadRadaduzoBody : " + id.ToString(CultureInfo.InvariantCulture));
+        _body.Clear();
+        var parts = new AssetLoad.RadaduzoBodyParts(id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        _body.Set([.. RadaduzoBody.Names.Select(parts.FindSubAsset<Sprite>)]);
+        parts.Detach(null);
+    }
+
+    public System.Collections.IEnumerator LoadPanelSheet(int id)
+    {
+        if (_panels.ContainsKey(id)) yield break;
+        var parts = new AssetLoad.GachaPanelParts(id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.PanelMaterialAsync(), found);
+        while (load.MoveNext()) yield return null;
+        _panels[id] = found.Value as Material;
+        parts.Detach(null);
+    }
+
+    public Material? GetPanelSheet(int id) => _panels.GetValueOrDefault(id);
+
+    /// <summary>A panel's stamp, mask, shine mask and shine line; an id below 1, or one held already, opens nothing.
+    /// A bundle without the picture leaves null under its id, so it is not asked for again.</summary>
+    public System.Collections.IEnumerator LoadPanelStamp(int stampId, int maskId, int shineMaskId, int shineLineId)
+    {
+        foreach (var (table, prefix, name, id) in new[]
+        {
+            (_panelStamps, "gacha-panel-stamp-", "label_panel_stamp_get", stampId),
+            (_panelMasks, "gacha-panel-mask-", "mask_panel_get", maskId),
+            (_shineMasks, "gacha-panel-shine-mask-", "shine_mask", shineMaskId),
+            (_shineLines, "gacha-panel-shine-line-", "shine_line", shineLineId),
+        })
+        {
+            if (id < 1 || table.ContainsKey(id)) continue;
+            var parts = new AssetLoad.ImageLoader(prefix + id.ToString(CultureInfo.InvariantCulture));
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            table[id] = parts.FindSubAsset<Sprite>(name);
+            parts.Detach(null);
+        }
+    }
+
+    public Sprite? GetPanelStamp(int id) => _panelStamps.GetValueOrDefault(id);
+    public Sprite? GetPanelMask(int id) => _panelMasks.GetValueOrDefault(id);
+    public Sprite? GetShineMask(int id) => _shineMasks.GetValueOrDefault(id);
+    public Sprite? GetShineLine(int id) => _shineLines.GetValueOrDefault(id);
+
+    /// <summary>The large crystal picture of a result's detail; the one held before is released once the new one is in.</summary>
+    public System.Collections.IEnumerator LoadResultMateria(int id)
+    {
+        var before = ResultMateria;
+        var next = MateriaLoader.LoadLarge(id, true);
+        ResultMateria = next;
+        while (!next.complete && ((VorelTexture)next).loading) yield return null;
+        before?.Release();
+    }
+
+    public void UnloadResultMateria()
+    {
+        ResultMateria?.Release();
+        ResultMateria = null;
+    }
+
+    /// <summary>What a presentation leaves behind when it stops.</summary>
+    public void UnloadEffectAsset() => UnloadLoadingImage();
+
     public override void Clear()
     {
-        // Web pictures, then the counted icon uses; the presentation's pictures are the presentation's to drop.
+        // Web pictures, panel sheets and their pieces, counted icon uses, the body, the crystal picture, the presentation's leftovers.
         foreach (var image in _banners.Values) image.Release();
+        foreach (var material in _panels.Values) AssetLoad.Unloader.Material(material);
+        foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines })
+            foreach (var sprite in table.Values) AssetLoad.Unloader.Sprites([sprite]);
         _banners.Clear();
+        _panels.Clear();
+        foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines }) table.Clear();
         _items.AllRelease();
+        _materias.AllRelease();
+        _body.Clear();
+        UnloadResultMateria();
+        UnloadEffectAsset();
     }
 }
 
@@ -181,10 +326,49 @@ public sealed class RadaduzoScene : SceneRoot
         if (value) return;
         var handlers = _hide;
         _hide = null;
-        handlers?.Invoke(RadaduzoManager.State is { Owner: not null } fsm && fsm.isTutee);
+        var tutee = RadaduzoManager.State is { Owner: not null } fsm && fsm.isTutee;
+        if (handlers is not null) handlers(tutee);
+        else if (tutee) TutorialEntry.ContinueWithoutHandler();
     }
 
     protected override void OnEnableChanged(bool value) { }
+}
+
+/// <summary>
+/// How the tutorial brings the gacha up and takes it back: the scene is loaded when it is not, the tutorial's handler is
+/// called once with true when its draw has been confirmed (the saved step is then the gacha's end step), and the
+/// scene root is asked to come up.
+/// </summary>
+public static class TutorialEntry
+{
+    public const string TutorialScene = "Tutorial";
+
+    public static System.Collections.IEnumerator Enter(Action stepAction)
+    {
+        if (RadaduzoManager.Instance is null)
+        {
+            var op = Platform.SceneManager.LoadSceneAsync(RadaduzoManager.SceneName, Platform.LoadSceneMode.Additive);
+            while (!op.IsDone) yield return null;
+        }
+        if (RadaduzoManager.Scene is not { } root) yield break;
+        root.HideSceneEvent += tutee =>
+        {
+            if (!tutee) return;
+            root.ClearEvent();
+            stepAction();
+        };
+        root.LoadStart();
+        root.SetEnable(true);
+    }
+
+    /// <summary>A tutee who drew without the tutorial's handler (entered from the footer) still goes on with the tutorial.</summary>
+    internal static void ContinueWithoutHandler()
+    {
+        if (Engine.Current.Content.Exists($"scenes/{TutorialScene}.json"))
+            Platform.SceneManager.LoadSceneAsync(TutorialScene, Platform.LoadSceneMode.Single);
+        else
+            ShellEvents.TrySendEvent(SceneSendKey.Home);
+    }
 }
 
 /// <summary>The gacha's manager: its graph's blackboard, replies, assets and four canvases.</summary>

@@ -176,7 +176,7 @@ public sealed class ActionWeapon : RadaduzoActionTask
     protected override void OnBack()
     {
         if (Step == WeaponStep.Top) PreviousEvent();
-        else if (Step == WeaponStep.Result)
+        else if (Step == WeaponStep.Result && !Fsm.isTutee)
         {
             Fsm.InitializeScheduleId = Fsm.ScheduleId;
             Fsm.DrawEffect = DrawEffect.None;
@@ -291,18 +291,80 @@ public sealed class ActionDraw : RadaduzoActionTask
     }
 }
 
-/// <summary>Brings the presentation up: the effect canvas shown, the result panel hidden behind it.</summary>
+/// <summary>
+/// Brings the presentation up behind a curtain: the curtain fades in, the loading picture fades in over it while the
+/// machine's body loads, then the top and the result panel go away.
+/// </summary>
 public sealed class ActionEffectLoad : RadaduzoActionTask
 {
     protected override string DefaultLabel => "EffectLoad";
 
     protected override void OnExecute()
     {
-        Manager.EffectCanvas.SetActive(true);
-        Manager.EffectCanvas.HideAll();
-        View.SetActive(false);
-        Manager.ResultCanvas.SetActive(false);
-        EndAction(true);
+        var draw = Data.GachaResult;
+        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, null));
+    }
+}
+
+/// <summary>The load both presentations share: curtain, loading picture, body, then what the caller adds.</summary>
+internal static class PresentationLoad
+{
+    public const float FadeSeconds = 0.3f;
+
+    public static IEnumerator Run(RadaduzoManager m, int loadingImageId, int bodyColorId, Func<IEnumerator>? more)
+    {
+        var effect = m.EffectCanvas;
+        var asset = m.Parts.Asset;
+        effect.SetActive(true);
+        effect.HideAll();
+        effect.FadeInCurtain(FadeSeconds);
+        var load = asset.LoadLoadingImage(loadingImageId);
+        while (load.MoveNext()) yield return null;
+        effect.FadeInLoading(asset.LoadingMaterial, FadeSeconds);
+        load = asset.LoadRadaduzoBody(bodyColorId);
+        while (load.MoveNext()) yield return null;
+        if (more is not null)
+        {
+            load = more();
+            while (load.MoveNext()) yield return null;
+        }
+        while (effect.CurtainFading) yield return null;
+        m.Parts.UI.SetActive(false);
+        m.ResultCanvas.SetActive(false);
+    }
+
+    /// <summary>The presentation takes over from the curtain: both it and the loading picture go at once.</summary>
+    public static void Lift(RadaduzoManager m)
+    {
+        SceneFront.TryShowLoading(false, true);
+        m.EffectCanvas.HideCurtain();
+        m.EffectCanvas.HideLoading();
+    }
+
+    /// <summary>The machine's run; a tap made earlier stays pending until its first beat. Then the result panel comes up.</summary>
+    public static IEnumerator PlayMachine(RadaduzoManager m)
+    {
+        var effect = m.EffectCanvas;
+        effect.SetMachineActive(true);
+        effect.IsReceived = false;
+        while (true)
+        {
+            var info = effect.Machine.GetCurrentAnimatorStateInfo(0);
+            if (effect.IsReceived && info.Length * info.NormalizedTime >= GachaRules.MachineTapThreshold) { effect.Machine.Play("Show", 0, 1); break; }
+            if (info.IsName("Show") && info.NormalizedTime >= 1) break;
+            yield return null;
+        }
+        effect.SetMachineActive(false);
+        m.ResultCanvas.SetActive(true);
+        m.ResultCanvas.DisableButton();
+    }
+
+    public static void Stop(RadaduzoManager m)
+    {
+        m.EffectCanvas.SetSkipActive(false);
+        m.EffectCanvas.HideLoading();
+        m.EffectCanvas.SetActive(false);
+        m.Parts.Asset.UnloadEffectAsset();
     }
 }
 
@@ -316,15 +378,14 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
 
     protected override void OnExecute()
     {
-        SceneFront.TryShowLoading(false, true);
+        PresentationLoad.Lift(Manager);
         Run(Play());
     }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        Manager.EffectCanvas.SetSkipActive(false);
-        Manager.EffectCanvas.SetActive(false);
+        PresentationLoad.Stop(Manager);
     }
 
     private static float Elapsed(Animator a)
@@ -339,19 +400,7 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
         var result = Manager.ResultCanvas;
         var draw = Data.GachaResult;
         var weapons = draw?.user_weapons ?? [];
-        effect.SetMachineActive(true);
-        effect.IsReceived = false;
-        while (true)
-        {
-            var info = effect.Machine.GetCurrentAnimatorStateInfo(0);
-            // A tap made earlier stays pending until the machine's first beat.
-            if (effect.IsReceived && Elapsed(effect.Machine) >= GachaRules.MachineTapThreshold) { effect.Machine.Play("Show", 0, 1); break; }
-            if (info.IsName("Show") && info.NormalizedTime >= 1) break;
-            yield return null;
-        }
-        effect.SetMachineActive(false);
-        result.SetActive(true);
-        result.DisableButton();
+        yield return PresentationLoad.PlayMachine(Manager);
         if (draw is not null) result.SetupKey(draw);
         yield return result.PlayDraw(effect);
         effect.SetSkipActive(true);

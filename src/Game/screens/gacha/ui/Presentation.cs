@@ -1,6 +1,8 @@
 using System.Globalization;
 using Platform;
 using Platform.Animation;
+using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -41,8 +43,16 @@ public sealed class UIEffect : Behaviour
     [SerializeField, Required] private GirlPanel _newGirl = null!;
     [SerializeField, Required] private Button _skip = null!;
     [SerializeField, Required] private Button _receiver = null!;
+    [SerializeField, Required] private Image _curtain = null!;
+    [SerializeField, Required] private RawImage _loading = null!;
+
+    private Texture2D? _loadingPicture;
 
     public bool IsReceived { get; set; }
+    public bool CurtainFading { get; private set; }
+    public float CurtainAlpha => _curtain.GameObject.ActiveSelf ? _curtain.Color.A : 0;
+    public float LoadingAlpha => _loading.GameObject.ActiveSelf ? _loading.Color.A : 0;
+    public Texture2D? LoadingPicture => _loadingPicture;
     public bool IsSkip { get; set; }
 
     public Animator Machine => _machine;
@@ -63,9 +73,49 @@ public sealed class UIEffect : Behaviour
         _machine.GameObject.SetActive(false);
         foreach (var p in new[] { _girlAA, _girlS, _girlSS, _newGirl }) p.GameObject.SetActive(false);
         _skip.GameObject.SetActive(false);
+        HideCurtain();
+        HideLoading();
     }
 
     public void SetSkipActive(bool value) => _skip.GameObject.SetActive(value);
+
+    /// <summary>The curtain comes up from clear over <paramref name="duration"/>; <see cref="CurtainFading"/> holds until it is down.</summary>
+    public void FadeInCurtain(float duration)
+    {
+        _curtain.GameObject.SetActive(true);
+        _curtain.Color = _curtain.Color.WithAlpha(0);
+        CurtainFading = true;
+        _curtain.DOFade(1, duration).OnComplete(() => CurtainFading = false);
+    }
+
+    public void HideCurtain()
+    {
+        Platform.Tweening.Tweens.Kill(_curtain);
+        CurtainFading = false;
+        _curtain.Color = _curtain.Color.WithAlpha(0);
+        _curtain.GameObject.SetActive(false);
+    }
+
+    /// <summary>The loading picture fades in from clear; the split material is joined into a picture this canvas owns.</summary>
+    public void FadeInLoading(Material? material, float duration)
+    {
+        HideLoading();
+        _loadingPicture = AssetLoad.LumaChromaPictures.Join(material);
+        if (_loadingPicture is null) return;
+        _loading.Texture = _loadingPicture;
+        _loading.GameObject.SetActive(true);
+        _loading.DOFade(1, duration);
+    }
+
+    public void HideLoading()
+    {
+        Platform.Tweening.Tweens.Kill(_loading);
+        _loading.Color = _loading.Color.WithAlpha(0);
+        _loading.Texture = null;
+        _loading.GameObject.SetActive(false);
+        AssetLoad.Unloader.Texture(_loadingPicture);
+        _loadingPicture = null;
+    }
 
     public void SetMachineActive(bool value)
     {
@@ -89,6 +139,7 @@ public sealed class UIResult : Behaviour
     [SerializeField, Required] private Button _tutorialRetry = null!;
 
     private readonly Model.UserWeapon?[] _shown = new Model.UserWeapon?[10];
+    private readonly Model.UserMaterial?[] _materias = new Model.UserMaterial?[10];
     private string _stateName = "";
 
     public int SlotCount => Math.Min(_keys.Length, _icons.Length);
@@ -136,11 +187,45 @@ public sealed class UIResult : Behaviour
         _stateName = "Draw " + n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The keys of a crystal draw: one per crystal, coloured by the crystal's rarity.</summary>
+    public void SetupKey(Model.MaterialGachaResult result)
+    {
+        var materials = result.user_materials ?? [];
+        var n = Math.Min(materials.Length, SlotCount);
+        for (var i = 0; i < SlotCount; i++)
+        {
+            _icons[i].GameObject.SetActive(false);
+            _keys[i].GameObject.SetActive(i < n);
+            _shown[i] = null;
+            _materias[i] = null;
+            if (i >= n) continue;
+            var rarity = Vorel.MasterData.GetMaterial(materials[i]?.material_id ?? 0)?.rarity ?? 1;
+            _keyLabels[i].Value = rarity >= 4 ? "虹" : rarity == 3 ? "金" : "銀";
+            _keyLabels[i].Color = rarity >= 4 ? new Color(0.9f, 0.4f, 0.9f) : rarity == 3 ? new Color(0.95f, 0.8f, 0.2f) : new Color(0.8f, 0.8f, 0.85f);
+            _keys[i].Rebind();
+        }
+        _stateName = "Draw " + n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public Model.UserMaterial? ShownMateria(int i) => _materias[i];
+
+    /// <summary>A crystal in its slot: its icon from the screen's cache, its name and weight.</summary>
+    public void ShowMateria(int i, Model.UserMaterial materia)
+    {
+        _keys[i].GameObject.SetActive(false);
+        _icons[i].GameObject.SetActive(true);
+        _shown[i] = null;
+        _materias[i] = materia;
+        var master = Vorel.MasterData.GetMaterial(materia.material_id);
+        _iconLabels[i].Value = (master?.name ?? "記憶結晶") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (materia.is_new ? "\nNEW" : "");
+    }
+
     public void ShowIcon(int i, Model.UserWeapon weapon)
     {
         _keys[i].GameObject.SetActive(false);
         _icons[i].GameObject.SetActive(true);
         _shown[i] = weapon;
+        _materias[i] = null;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         _iconLabels[i].Value = (master?.base_name ?? master?.name ?? "") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (weapon.new_arrival ? "\nNEW" : "");
     }
@@ -215,6 +300,11 @@ public sealed class UIResult : Behaviour
 
     private void OpenStatus(int slot)
     {
+        if (_materias[slot] is { } materia)
+        {
+            if (RadaduzoManager.State is { } f) f.ResultUserMateriaId = materia.id;
+            return;
+        }
         if (_shown[slot] is not { } weapon) return;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         RadaduzoManager.Front?.ShowMessage((master?.name ?? "") + "\n" + (master?.intro ?? ""));

@@ -41,6 +41,9 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Text _spellListText = null!;
     [SerializeField, Required] private Slideshow _slideshow = null!;
     [SerializeField, Required] private Button _topic = null!;
+    [SerializeField, Required] private External.TutorialRadaduzo _tutorial = null!;
+    [SerializeField, Required] private Button _panelCurrent = null!;
+    [SerializeField, Required] private Button _panelList = null!;
 
     private int _index;
     private string? _bannerUrl;
@@ -66,6 +69,8 @@ public sealed class UICanvas : Behaviour
         _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
         _history.OnClick.AddListener(OnHistory);
         _topic.OnClick.AddListener(OnTopic);
+        _panelCurrent.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelCurrent = _element.gacha_schedule_id; });
+        _panelList.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelList = _element.gacha_schedule_id; });
         _ticketSingle.OnClick.AddListener(() => TicketDraw(1));
         _ticketMulti.OnClick.AddListener(() => TicketDraw(RadaduzoData.MultiTicketDrawCount));
         _ticketSingle.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
@@ -79,10 +84,12 @@ public sealed class UICanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public Slideshow Slideshow => _slideshow;
+    public External.TutorialRadaduzo Tutorial => _tutorial;
 
     public void HidePages()
     {
         _slideshow.Stop();
+        _tutorial.SetActive(false);
         _topic.GameObject.SetActive(false);
         _top.GameObject.SetActive(false);
         _ticketShow.GameObject.SetActive(false);
@@ -142,6 +149,8 @@ public sealed class UICanvas : Behaviour
         _diamonds.Value = "所持ダイヤ " + diamonds.ToString("#,0", CultureInfo.InvariantCulture);
         _historyLabel.Value = Message.LabelText(type is ScheduleType.PaymentMaterial or ScheduleType.Material ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
         _info.GameObject.SetActive(element.show_detail_popup_button);
+        _panelCurrent.GameObject.SetActive(element.is_panel);
+        _panelList.GameObject.SetActive(element.is_panel);
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(element.topic_code));
         if (_topic.GetComponentInChildren<Text>() is { } caption) caption.Value = type == ScheduleType.PaymentMaterial ? "結晶情報" : "魔剣情報";
         _slideshow.Begin(element.gacha_images, (float)element.image_switch_interval);
@@ -331,6 +340,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Button _tabRight = null!;
     [SerializeField, Required] private Button _ticketRow = null!;
     [SerializeField, Required] private Text _ticketRowText = null!;
+    [SerializeField, Required] private GachaSheet _sheet = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -341,6 +351,7 @@ public sealed class UIFront : Behaviour
     private int _ticketItemId;
 
     public DrawConfirm Confirm => _confirm;
+    public GachaSheet Sheet => _sheet;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
     public string CurrentPage => _currentPage;
@@ -372,6 +383,8 @@ public sealed class UIFront : Behaviour
     public void HideAll()
     {
         _confirm.SetActive(false);
+        _sheet.Close();
+        _sheet.GameObject.SetActive(false);
         _window.GameObject.SetActive(false);
         _ticketRow.GameObject.SetActive(false);
         _windowClosed = null;
@@ -415,6 +428,18 @@ public sealed class UIFront : Behaviour
     }
 
     public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
+
+    /// <summary>One drawn crystal's detail; closing it hands the result back.</summary>
+    public void ShowMateria(Model.UserMaterial materia, Action closed)
+    {
+        var master = Vorel.MasterData.GetMaterial(materia.material_id);
+        var text = new StringBuilder()
+            .Append(new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4))).Append('\n')
+            .Append("重量 ").Append(materia.weight.ToString("0.00", CultureInfo.InvariantCulture)).Append("ct  純度 ")
+            .Append(materia.purity.ToString("0.0", CultureInfo.InvariantCulture)).Append('\n')
+            .Append(master?.description);
+        OpenWindow("materia_result", master?.name ?? "記憶結晶", text.ToString(), closed);
+    }
 
     /// <summary>The rate window: one tab per page; a component kind without a row is left out.</summary>
     public void ShowInfo(Model.GachaDetail detail, Action closed)

@@ -1,0 +1,251 @@
+using System.Collections;
+using Platform;
+using Vorel;
+
+namespace Radaduzo.Task;
+
+public enum MateriaStep { Result, Detail }
+
+/// <summary>The crystal draw's result: the crystals stay on the panel; a tapped one opens its detail.</summary>
+public sealed class ActionMateria : RadaduzoActionTask
+{
+    public MateriaStep Step { get; set; }
+
+    protected override string DefaultLabel => "Materia" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == MateriaStep.Detail)
+        {
+            Run(Detail());
+            return;
+        }
+        Manager.Parts.Asset.UnloadResultMateria();
+        Fsm.ResultUserMateriaId = 0;
+        EndAction(true);
+    }
+
+    protected override void OnBack()
+    {
+        if (Step != MateriaStep.Result) return;
+        Fsm.InitializeScheduleId = Fsm.ScheduleId;
+        Fsm.DrawEffect = DrawEffect.None;
+    }
+
+    private IEnumerator Detail()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var id = Fsm.ResultUserMateriaId;
+        var materia = Data.MaterialResult?.user_materials?.FirstOrDefault(m => m?.id == id);
+        if (materia is null)
+        {
+            SceneFront.TryShowLoading(false, true);
+            Fsm.ResultUserMateriaId = 0;
+            yield break;
+        }
+        var load = Manager.Parts.Asset.LoadResultMateria(materia.material_id);
+        while (load.MoveNext()) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        Manager.FrontCanvas.ShowMateria(materia, () => Fsm.ResultUserMateriaId = 0);
+    }
+}
+
+/// <summary>The crystal presentation's load: curtain and loading picture, the body, then every crystal's icon in order.</summary>
+public sealed class ActionMateriaLoad : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "MateriaLoad";
+
+    protected override void OnExecute()
+    {
+        var result = Data.MaterialResult;
+        Run(PresentationLoad.Run(Manager, result?.loading_image_asset_id ?? 0, result?.bukidasu_color_id ?? 0, Icons));
+    }
+
+    private IEnumerator Icons()
+    {
+        foreach (var materia in Data.MaterialResult?.user_materials ?? [])
+        {
+            if (materia is null) continue;
+            var icon = Manager.Parts.Asset.LoadMateriaIcon(materia.material_id);
+            // A missing icon leaves its handle empty and idle; the crystal then shows by name only.
+            while (!icon.complete && ((Vorel.VorelTexture)icon).loading) yield return null;
+        }
+    }
+}
+
+/// <summary>
+/// The crystal presentation: the machine, the panel's draw, then each key opens in turn and shows its crystal once
+/// the key is half open; a tap ends the key at once, skip shows every remaining crystal without animation.
+/// </summary>
+public sealed class ActionMateriaPlay : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "MateriaPlay";
+
+    protected override void OnExecute()
+    {
+        PresentationLoad.Lift(Manager);
+        Run(Play());
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        PresentationLoad.Stop(Manager);
+    }
+
+    private IEnumerator Play()
+    {
+        var effect = Manager.EffectCanvas;
+        var result = Manager.ResultCanvas;
+        var draw = Data.MaterialResult;
+        var materials = draw?.user_materials ?? [];
+        yield return PresentationLoad.PlayMachine(Manager);
+        if (draw is not null) result.SetupKey(draw);
+        yield return result.PlayDraw(effect);
+        effect.SetSkipActive(true);
+        effect.IsSkip = false;
+        var n = Math.Min(materials.Length, result.SlotCount);
+        for (var i = 0; i < n; i++)
+        {
+            if (materials[i] is not { } materia) continue;
+            var key = result.Key(i);
+            if (effect.IsSkip)
+            {
+                result.ShowMateria(i, materia);
+                continue;
+            }
+            effect.IsReceived = false;
+            key.Play("Open", 0, 0);
+            var shown = false;
+            while (true)
+            {
+                yield return null;
+                var info = key.GetCurrentAnimatorStateInfo(0);
+                if (!shown && info.NormalizedTime > 0.5f) { result.ShowMateria(i, materia); shown = true; }
+                if (info.NormalizedTime >= 1) break;
+                if (effect.IsReceived || effect.IsSkip) { key.Play("Open", 0, 1); break; }
+            }
+            if (!result.IconShown(i)) result.ShowMateria(i, materia);
+        }
+    }
+}
+
+/// <summary>After the crystal presentation: a fresh top, the result's buttons, the bonus window, then the draw's message.</summary>
+public sealed class ActionMateriaFinish : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "MateriaFinish";
+
+    protected override void OnExecute()
+    {
+        SceneFront.TryShowLoading(true, true);
+        Run(Finish());
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        SceneFront.TryShowLoading(false, true);
+    }
+
+    private IEnumerator Finish()
+    {
+        var result = Manager.ResultCanvas;
+        var top = Replies.Wait<Model.GachaTop>(ApiCall.GetGachaTop);
+        yield return top;
+        if (!top.Arrived)
+        {
+            // The crystals are the player's already; without a fresh top only the way back is offered.
+            result.SetButton(true, false);
+            yield break;
+        }
+        Data.SetGachaTop(top.Value!);
+        result.SetButton(Data.FindGachaElement(Fsm.ScheduleId), false);
+        var message = Data.MaterialResult?.popup_message;
+        Action? followUp = string.IsNullOrEmpty(message) ? null : () => Manager.FrontCanvas.ShowMessage(message);
+        var rows = GachaRules.BonusRows(Data.MaterialResult?.gacha_bonuses, null);
+        if (rows.Count > 0) Manager.FrontCanvas.ShowBonus(rows, followUp);
+        else followUp?.Invoke();
+    }
+}
+
+/// <summary>
+/// Runs beside the top: the panel buttons ask for the player's open sheets or the schedule's catalogue; each is
+/// fetched with its pictures and shown until closed. Asked for both at once, the catalogue comes first.
+/// </summary>
+public sealed class ActionPanel : RadaduzoActionTask
+{
+    private IEnumerator? _sequence;
+
+    protected override string DefaultLabel => "GachaPanel";
+
+    protected override void OnExecute()
+    {
+        Fsm.GachaPanelCurrent = 0;
+        Fsm.GachaPanelList = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_sequence is not null && _sequence.MoveNext()) return;
+        _sequence = null;
+        if (Fsm.GachaPanelCurrent > 0) _sequence = Current();
+        if (Fsm.GachaPanelList > 0) _sequence = List();
+    }
+
+    protected override void OnStop(bool interrupted) => _sequence = null;
+
+    private IEnumerator Current()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var id = Fsm.GachaPanelCurrent;
+        Fsm.GachaPanelCurrent = 0;
+        // Stepped by hand beside the top, so the reply is polled rather than waited on.
+        Model.UserOpenGachaPanelPageParam? reply = null;
+        var failed = false;
+        ApiCall.GetUserOpenGachaPanelSheet(id, Replies.Handle<Model.UserOpenGachaPanelPageParam>(r => reply = r, () => failed = true));
+        while (reply is null && !failed) yield return null;
+        if (reply is null) { SceneFront.TryShowLoading(false, true); yield break; }
+        var load = LoadSheets((reply.panel_sheets ?? []).Select(s => s?.gacha_panel_sheet));
+        while (load.MoveNext()) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        var sheet = Manager.FrontCanvas.Sheet;
+        sheet.Show(reply);
+        while (sheet.IsOpen) yield return null;
+    }
+
+    private IEnumerator List()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var id = Fsm.GachaPanelList;
+        Fsm.GachaPanelList = 0;
+        Model.GachaPanelSheetList? reply = null;
+        var failed = false;
+        ApiCall.GetGachaPanels(id, Replies.Handle<Model.GachaPanelSheetList>(r => reply = r, () => failed = true));
+        while (reply is null && !failed) yield return null;
+        if (reply is null) { SceneFront.TryShowLoading(false, true); yield break; }
+        var load = LoadSheets(reply.gacha_panel_sheets ?? []);
+        while (load.MoveNext()) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        var sheet = Manager.FrontCanvas.Sheet;
+        sheet.Show(reply);
+        while (sheet.IsOpen) yield return null;
+    }
+
+    private IEnumerator LoadSheets(IEnumerable<Model.GachaPanelSheet?> sheets)
+    {
+        var asset = Manager.Parts.Asset;
+        foreach (var sheet in sheets)
+        {
+            if (sheet is null) continue;
+            var load = asset.LoadPanelSheet(sheet.texture_id);
+            while (load.MoveNext()) yield return null;
+            foreach (var panel in sheet.gacha_panels ?? [])
+            {
+                if (panel is null) continue;
+                load = asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using Platform;
+using Vorel;
+
+namespace Radaduzo.Task;
+
+/// <summary>
+/// The tutorial's gacha in the gacha's graph: Load shows the tutorial panel (its roll button approves the draw), Roll
+/// stands between, End confirms the last draw, saves the tutorial's next step and gives the scene back to the tutorial.
+/// </summary>
+public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
+{
+    public enum State { Load = 0, Roll = 1, End = 2 }
+
+    public State Step { get; set; }
+
+    private bool _isOpenedDetail;
+
+    protected override string DefaultLabel => "Tutorial" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case State.Load: Run(Load()); break;
+            case State.End: Run(End()); break;
+            default: EndAction(true); break;
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        var panel = View.Tutorial;
+        Manager.Root.LoadFinish();
+        View.SetActive(true);
+        View.HidePages();
+        panel.Generate();
+        panel.RollEvent += taboo => { if (!taboo) Fsm.DrawApprove = true; };
+        panel.InfoEvent += (taboo, id) => { if (!taboo && !_isOpenedDetail) Coroutine.Start(Detail(id)); };
+        panel.TopicEvent += (taboo, code) =>
+        {
+            if (taboo) return;
+            ApiCall.GenerateTopicUrl(code, Replies.Handle<Model.Url>(u => { if (GachaRules.IsOpenableUrl(u.url)) VorelUtil.OpenURL(u.url); }, () => { }));
+        };
+        panel.LeafletEvent += (_, id, _) => SceneFront.Instance?.Leaflet.Show(id, "", 0, false, null);
+        panel.Show();
+        yield break;
+    }
+
+    private IEnumerator Detail(int scheduleId)
+    {
+        _isOpenedDetail = true;
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<Model.GachaDetail>(cb => ApiCall.GetGachaDetail(scheduleId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (wait.Arrived)
+        {
+            var closed = false;
+            Manager.FrontCanvas.ShowInfo(wait.Value!, () => closed = true);
+            while (!closed) yield return null;
+        }
+        _isOpenedDetail = false;
+    }
+
+    private IEnumerator End()
+    {
+        var version = Data.TutorialGachaResult?.draw_version ?? 0;
+        var wait = Replies.Wait<Model.GachaResult>(cb => ApiCall.ConfirmTutorialGacha(version, cb));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            // Nothing was confirmed: the result stays with its buttons, so the player may submit again.
+            SceneFront.TryShowLoading(false, true);
+            Manager.ResultCanvas.SetButton(true, true);
+            EndAction(false);
+            yield break;
+        }
+        GameData.TuteeStep = Tutorial.Tutee.TutorialRadaduzoEnd;
+        View.Tutorial.SetActive(false);
+        Manager.Root.SetEnable(false);
+    }
+}

@@ -1,0 +1,149 @@
+using Platform;
+using Platform.UI;
+using Radaduzo;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The tutorial's draw in the gacha: the panel's roll, a retry, the confirm of the last draw and the hand-back.</summary>
+public sealed class GachaTutorialTests : ApiTest
+{
+    public GachaTutorialTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private static string? StateName => RadaduzoManager.State?.Owner?.CurrentRootStateName;
+
+    private static void Tap(string path)
+    {
+        var button = GameObject.Find(path)?.GetComponent<Button>();
+        Assert.True(button is { GameObject.ActiveInHierarchy: true }, "nothing to tap at " + path);
+        button!.OnClick.Invoke();
+    }
+
+    private void ThroughThePresentation()
+    {
+        var result = RadaduzoManager.Result!;
+        for (var frame = 0; frame < 60 * 120 && !(StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true); frame++)
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            Host.Step(1);
+        }
+        Assert.Equal("EffectResult", StateName);
+        Assert.False(result.SubmitShown);
+        Assert.False(result.RetryShown);
+    }
+
+    [Fact]
+    public void The_tutorial_draws_retries_confirms_its_last_draw_saves_its_end_step_and_is_handed_the_scene_back_once()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+        var weapons = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).Count);
+        var handedBack = 0;
+        Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
+        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial.Opacity >= 1, "the tutorial panel");
+        var panel = RadaduzoManager.UI!.Tutorial;
+        Assert.False(panel.InfoShown);
+        Assert.False(panel.TopicShown);
+        Assert.False(panel.LeafletShown);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/gachas/top");
+
+        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        ThroughThePresentation();
+        var first = RadaduzoManager.Data!.TutorialGachaResult!.draw_version;
+        Tap("Radaduzo/Result/Buttons/TutorialRetry");
+        RunUntil(() => RadaduzoManager.Data!.TutorialGachaResult!.draw_version != first, "the second draw");
+        ThroughThePresentation();
+        var last = RadaduzoManager.Data!.TutorialGachaResult!;
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/tutorial/gacha/draw"));
+
+        Tap("Radaduzo/Result/Buttons/TutorialSubmit");
+        RunUntil(() => Dialogs.Current is not null, "the confirm question");
+        Assert.Contains("この製造結果で決定しますか？", Dialogs.Current!.Text);
+        Dialogs.PressOk();
+        RunUntil(() => handedBack > 0, "the hand-back");
+        Host.Step(10);
+        Assert.Equal(1, handedBack);
+        Assert.Equal(Tutorial.Tutee.TutorialRadaduzoEnd, GameData.TuteeStep);
+        Assert.Single(Server.Requests, r => r.Path == "/tutorial/gacha/confirm");
+        // The last draw's girls are the player's now.
+        var owned = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).Count);
+        Assert.Equal(weapons + last.user_weapons!.Length, owned);
+        RunUntil(() => RadaduzoManager.State!.IsStandby, "the gacha standing by");
+    }
+
+    [Fact]
+    public void Each_request_of_the_tutorial_draw_failed_in_turn_shows_its_dialog_and_keeps_the_tutorial_where_it_was()
+    {
+        var key = "";
+        var weapons = 0;
+        var handedBack = 0;
+        var (rolled, submitted) = (false, false);
+        int Owned() => Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).Count);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                LogIn(key);
+                GameData.IsTutee = true;
+                GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+                weapons = Owned();
+                (handedBack, rolled, submitted) = (0, false, false);
+            },
+            Start = () => Coroutine.Start(TutorialEntry.Enter(() => handedBack++)),
+            Drive = () =>
+            {
+                if (!rolled && StateName == "TutorialTop") { rolled = true; Tap("Radaduzo/UI/Tutorial/Root/Roll"); }
+                if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
+                // What the confirm question's yes does; the question itself is the tutorial's, not the sweep's.
+                if (!submitted && StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true)
+                {
+                    submitted = true;
+                    RadaduzoManager.State!.DrawEffect = DrawEffect.None;
+                }
+            },
+            Finished = () => handedBack > 0
+                || (rolled && StateName == "TutorialTop" && !(SceneFront.Instance?.Loading.IsActive ?? false))
+                || (submitted && StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Equal(0, handedBack);
+                Assert.Equal(Tutorial.Tutee.GotoRadaduzo, GameData.TuteeStep);
+                if (c.Path == "/tutorial/gacha/draw") Assert.Null(RadaduzoManager.Data!.TutorialGachaResult);
+                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server.
+                var cutConfirm = c.Path == "/tutorial/gacha/confirm" && c.Kind == ErrorSweep.Kind.CutConnection;
+                if (!cutConfirm) Assert.Equal(weapons, Owned());
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path.StartsWith("/tutorial/gacha/", StringComparison.Ordinal),
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/tutorial/gacha/draw", "/tutorial/gacha/confirm"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
+    public void A_confirm_whose_reply_was_cut_is_answered_again_and_the_tutorial_goes_on()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+        Server.Inject("/tutorial/gacha/confirm", ErrorSweep.FaultFor(ErrorSweep.Kind.CutConnection, "/tutorial/gacha/confirm"), times: 1);
+        var handedBack = 0;
+        Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
+        RunUntil(() => StateName == "TutorialTop", "the tutorial panel");
+        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        ThroughThePresentation();
+        RadaduzoManager.State!.DrawEffect = DrawEffect.None;
+        RunUntil(() => Dialogs.Current is not null || handedBack > 0, "the retry question");
+        while (Dialogs.Current is not null) { Dialogs.PressOk(); Host.Step(1); }
+        RunUntil(() => handedBack > 0 || (StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true), "the result or the hand-back");
+        if (handedBack == 0) RadaduzoManager.State!.DrawEffect = DrawEffect.None;
+        RunUntil(() => handedBack > 0, "the hand-back");
+        Assert.Equal(Tutorial.Tutee.TutorialRadaduzoEnd, GameData.TuteeStep);
+    }
+}
