@@ -123,4 +123,38 @@ public sealed class StoryScreensTests : ApiTest
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => ShellEvents.SentEvents.Count > 0 && ShellEvents.SentEvents[^1] == SceneSendKey.Home, "home");
     }
+
+    [Fact]
+    public void The_tutorial_reader_types_each_page_a_tap_completes_the_text_the_next_moves_on_and_the_last_closes_it()
+    {
+        LogIn();
+        var closed = 0;
+        TutorialReader.ScenarioManager.Show("battle", () => closed++);
+        RunUntil(() => TutorialReader.ScenarioManager.Instance is { Phase: "Show" }, "the first page");
+        var data = TutorialReader.ScenarioManager.Data!;
+        var page = TutorialReader.ScenarioManager.UI!.Scenario;
+        Assert.Equal(TutorialReader.ScenarioData.BattleBundle, data.scenarioId);
+        // "tutorial" is named by every page and loaded once; "davu" and "bg" follow.
+        Assert.Equal(3, TutorialReader.ScenarioManager.Asset!.Count);
+        Assert.Equal(["se 91", "bgm 1003"], StorySound.Requests);
+        Assert.True(page.IsTyping);
+
+        page.OnTap();
+        Assert.False(page.IsTyping);
+        Assert.Equal(0, page.index);
+        page.OnTap();
+        Assert.Equal(1, page.index);
+        page.OnTapBuckButton();
+        page.OnTapBuckButton();
+        Assert.Equal(0, page.index);
+        for (var taps = 0; taps < 6 && TutorialReader.ScenarioManager.IsActive; taps++)
+        {
+            page.OnTap();
+            Host.Step();
+        }
+        Assert.False(TutorialReader.ScenarioManager.IsActive);
+        Assert.Equal("stop-bgm", StorySound.Requests[^1]);
+        RunUntil(() => closed == 1 && TutorialReader.ScenarioManager.Instance!.Phase == "Standby", "the reader at rest");
+        Assert.Contains(Server.Requests, r => r.Path == "/tutorial_scenarios/battle");
+    }
 }
