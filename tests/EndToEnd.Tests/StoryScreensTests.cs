@@ -157,4 +157,68 @@ public sealed class StoryScreensTests : ApiTest
         RunUntil(() => closed == 1 && TutorialReader.ScenarioManager.Instance!.Phase == "Standby", "the reader at rest");
         Assert.Contains(Server.Requests, r => r.Path == "/tutorial_scenarios/battle");
     }
+
+    [Fact]
+    public void A_second_show_while_a_story_is_open_waits_and_each_caller_gets_its_own_callbacks_once()
+    {
+        LogIn();
+        var calls = new List<string>();
+        Story.StoryManager.Show(102, () => calls.Add("close 1"), () => calls.Add("finish 1"));
+        UntilPage();
+        var reader = Story.StoryManager.Instance!;
+        // A link opens another story over it.
+        Vorel.LinkTo.LinkManager.Action("Scene,Story,102", null);
+        Story.StoryManager.Show(102, () => calls.Add("close 2"), () => calls.Add("finish 2"));
+        Host.Step(5);
+        // Each story in turn: the first caller's, the link's (no callbacks), the second caller's.
+        for (var story = 0; story < 3; story++)
+        {
+            RunUntil(() => reader.Phase == "Page", $"story {story + 1}");
+            reader.Skip();
+            RunUntil(() => reader.Phase != "Page", $"story {story + 1} closing");
+        }
+        RunUntil(() => reader.IsIdle && calls.Contains("finish 2"), "the reader at rest");
+        Assert.Equal(["close 1", "finish 1", "close 2", "finish 2"], calls);
+    }
+
+    [Fact]
+    public void Each_request_of_the_story_road_failed_in_turn_shows_its_dialog_and_the_screen_never_hangs()
+    {
+        string[] road = ["/user_scenarios/data", "/scenarios/102/scenario_pages", "/user_scenarios/read"];
+        var step = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                LogIn();
+                OpenRoot();
+                step = 0;
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.Memory),
+            Include = r => road.Contains(r.Path),
+            Drive = () =>
+            {
+                if (ContentGet.Current is not null) ContentGet.Next();
+                var ui = Memory.MemoryManager.UI;
+                if (Memory.MemoryManager.State is not { } m || ui is null) return;
+                if (m.IsPart && step == 0) { step = 1; Tap(ui.Part.Items, "Part1"); }
+                else if (m.IsChapter && step == 1) { step = 2; Tap(ui.Chapter.Items, "Chapter1"); }
+                else if (m.IsScenario && step == 2) { step = 3; Tap(ui.Scenario.Items, "Scenario102"); }
+                else if (step == 3 && Story.StoryManager.Instance is { Phase: "Page" } reader) { step = 4; reader.Close(); }
+            },
+            // The road ends back on the list after the reader, on the list when the story could not be had, or home.
+            Finished = () => (step >= 3 && Story.StoryManager.Instance is { IsIdle: true } && Memory.MemoryManager.State is { IsScenario: true })
+                || ShellEvents.SentEvents.Contains(SceneSendKey.Home),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(Memory.MemoryManager.Data?.scenarioData?.error_type);
+                if (c.Path == "/user_scenarios/read") Assert.Null(ContentGet.Current);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(road.Length * 4, cases.Count);
+    }
 }
