@@ -64,7 +64,9 @@ public sealed class StoryScreensTests : ApiTest
 
         reader.SendEvent(Story.EventKey.Next);
         RunUntil(() => data.Current == 1 && reader.Phase == "Page", "the second page");
-        reader.Close();
+        // The page's own Close item.
+        var close = EngineObject.FindObjectsOfType<Story.UI.ItemButton>().Single(b => b.IsActiveAndEnabled && b.itemTag == Story.ItemTag.Close);
+        close.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => ContentGet.Current is not null, "the reward banner");
         Assert.Equal("「魔晶石×10」を\n手に入れました", ContentGet.Current!.Lower);
         while (ContentGet.Current is not null)

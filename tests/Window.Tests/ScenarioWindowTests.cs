@@ -5,7 +5,7 @@ using Vorel.TestServer;
 
 namespace Window.Tests;
 
-/// <summary>A quest prologue in the real window: text advanced by taps, a choice taken, the rest skipped, the reward shown.</summary>
+/// <summary>A quest prologue in the real window (text advanced by taps, a choice, skip, the reward) and the story screens reached by clicks.</summary>
 public sealed class ScenarioWindowTests
 {
     private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
@@ -66,6 +66,42 @@ public sealed class ScenarioWindowTests
             }
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/log" && r.Body?.ToJsonString().Contains("skip", StringComparison.Ordinal) == true);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_story_list_opens_a_paged_story_which_pages_on_and_closes_with_its_reward()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-story", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data,
+                "--scene", "MemoryWalk"];
+            Directory.CreateDirectory(Shots);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+            Assert.True(code == 0, output);
+
+            // Home, then the story button's key: the part list, the chapter list, the scenarios, the story's pages.
+            string[] road = ["--click", $"150:{MenuTap}", "--click", "420:/Memory/UI/Parts/Rows/Part1", "--click", "480:/Memory/UI/Chapters/Rows/Chapter1",
+                "--click", "540:/Memory/UI/Scenarios/Rows/Scenario102", "--click", "700:/Story/UI/Footer/Next",
+                "--click", "860:/Story/UI/StoryView/Viewport/Content/Button1"];
+            (string Name, int Frame, int Clicks)[] steps = [("story-list", 530, 3), ("story-page", 680, 4), ("story-page-2", 800, 5), ("story-reward", 1250, 6)];
+            foreach (var (name, frame, clicks) in steps)
+            {
+                var shot = Path.Combine(Shots, name + ".png");
+                (code, output) = DesktopWindowTests.RunDesktop([.. device, .. road.Take(clicks * 2),
+                    "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 10}"]);
+                Assert.True(code == 0, name + ": " + output);
+            }
+            Assert.Contains(server.Requests, r => r.Path == "/scenarios/102/scenario_pages");
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
         }
         finally
         {
