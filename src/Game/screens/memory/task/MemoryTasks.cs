@@ -111,15 +111,15 @@ public sealed class ActionLoad : MemoryActionTask
     }
 
     /// <summary>A pre-selected part or chapter the player lacks, or a chapter of another part, is dropped.</summary>
-    public static void CheckSelection(MemoryFSM state, MemoryData data)
+    public static void CheckSelection(MemoryFSM state, MemoryData data) =>
+        (state.PartId, state.ChapterId) = CheckSelection(state.PartId, state.ChapterId, data);
+
+    public static (int PartId, int ChapterId) CheckSelection(int partId, int chapterId, MemoryData data)
     {
-        if (state.PartId < 1) state.ChapterId = 0;
-        else if (data.FindUserPart(state.PartId) is null)
-        {
-            state.PartId = 0;
-            state.ChapterId = 0;
-        }
-        else if (state.ChapterId > 0 && data.FindUserChapter(state.ChapterId)?.chapter?.part_id != state.PartId) state.ChapterId = 0;
+        if (partId < 1) return (partId, 0);
+        if (data.FindUserPart(partId) is null) return (0, 0);
+        if (chapterId > 0 && data.FindUserChapter(chapterId)?.chapter?.part_id != partId) return (partId, 0);
+        return (partId, chapterId);
     }
 }
 
