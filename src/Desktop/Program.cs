@@ -15,6 +15,7 @@ namespace Vorel.Desktop;
 /// the next, fed through the window host's input as the mouse would be (for scripted window checks).
 /// --click FRAME:/Root/Child/Widget taps the centre of that object as drawn in that frame; a path that names no
 /// drawn object ends the run with status 6.
+/// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server).
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
@@ -22,6 +23,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--simulate", var battle, ..])
+        {
+            var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
+            return Simulator.Run(battle, seed, Console.Out);
+        }
         CommandLine options;
         try
         {
@@ -94,8 +100,10 @@ public static class Program
         {
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
+            Screenshots = options.Screenshots,
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
+            Typed = options.Typed,
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -107,6 +115,19 @@ public static class Program
             signal.Cancel = true;
             host.RequestClose();
         });
+        if (options.Battle is { } battle)
+        {
+            try
+            {
+                var fixture = BattleEngine.BattleFixtures.Load(content, Path.GetFileNameWithoutExtension(battle));
+                BattleEngine.UI.BattleScreen.PlayFixture(fixture.Session);
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 3;
+            }
+        }
         boot.Start(host.Engine, options.Scene);
         boot.Crashes!.CaptureUnhandled();
         host.Run();
@@ -130,17 +151,22 @@ public static class Program
 
 internal sealed record CommandLine
 {
-    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--frames N]" +
+    public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--data DIR]";
+        " [--type FRAME:TEXT]... [--data DIR] [--battle content/battles/NAME.json]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
+    public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
     public string? Url { get; init; }
     public string? DataFolder { get; init; }
+
+    /// <summary>A battle fixture (content/battles/NAME.json) the window plays instead of the title road.</summary>
+    public string? Battle { get; init; }
 
     /// <summary>The options that belong to the build settings, in the order given.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
@@ -160,10 +186,13 @@ internal sealed record CommandLine
             o = args[i] switch
             {
                 "--scene" => o with { Scene = Next() },
+                "--battle" => o with { Battle = Next(), Scene = BattleEngine.UI.BattleScreen.SceneName },
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
+                "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
+                "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
@@ -171,6 +200,23 @@ internal sealed record CommandLine
             };
         }
         return o;
+    }
+
+    private static (int Frame, string Path) ParseShot(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && colon < text.Length - 1 && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0)
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"--screenshot-at needs FRAME:PATH, not '{text}'");
+    }
+
+    // "FRAME:TEXT": the text arrives as typed characters on that frame.
+    private static (int Frame, string Text) ParseTyped(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"--type {text}: expected FRAME:TEXT");
     }
 
     private static ScriptedClick ParseClick(string text)

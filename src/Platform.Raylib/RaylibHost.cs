@@ -14,11 +14,17 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// <summary>Further screenshots, each at its own frame (a walk through several screens in one run).</summary>
+    public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
+
     /// <summary>Quit by itself after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; init; }
 
     /// <summary>Taps fed into the host's input as if the mouse did them, for scripted window checks.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+
+    /// <summary>Text fed into the host's input as typed characters on a frame, for scripted window checks.</summary>
+    public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
 }
 
 /// <summary>
@@ -108,6 +114,7 @@ public sealed class RaylibHost : IDisposable
             frames++;
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);
+            foreach (var (frame, path) in _window.Screenshots) if (frame == frames) Screenshot(path);
             if (_window.MaxFrames > 0 && frames >= _window.MaxFrames) break;
         }
         Engine.SendQuit();
@@ -153,6 +160,8 @@ public sealed class RaylibHost : IDisposable
         var typed = new System.Text.StringBuilder();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
+        foreach (var (frame, text) in _window.Typed)
+            if (_frame == frame) typed.Append(text);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
         foreach (var click in _window.Clicks)
         {

@@ -78,3 +78,18 @@ public sealed class InventoryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(3, list.user_items!.Single(i => i.item_id == 4001).quantity);
     }
 }
+
+/// <summary>The master data joined from its files: screens add tables in files of their own, never clashing ids.</summary>
+public sealed class MasterDataJoinTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    [Fact]
+    public void NoTwoFilesGiveOneTableTheSameId()
+    {
+        foreach (var (name, table) in Server.MasterData())
+        {
+            if (table is not JsonArray rows) continue;
+            var ids = rows.OfType<JsonObject>().Where(r => r["id"] is JsonValue).Select(r => r["id"]!.ToJsonString()).ToList();
+            Assert.True(ids.Count == ids.Distinct().Count(), $"table {name} repeats ids: {string.Join(", ", ids.GroupBy(i => i).Where(g => g.Count() > 1).Select(g => g.Key))}");
+        }
+    }
+}

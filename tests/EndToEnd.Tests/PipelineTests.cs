@@ -30,7 +30,7 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => master is not null, "master data");
         Assert.Equal(7, master!.master_data_version);
         Assert.Equal("炎剣フランメ", master.weapons![0].name);
-        Assert.Equal(6, master.items!.Length);
+        Assert.Equal(7, master.items!.Length); // with the gacha ticket
 
         var log = Server.Requests;
         var register = log.Single(r => r.Path == "/register");
@@ -384,7 +384,7 @@ public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         MasterDataSet? master = null;
         ApiCall.GetMasterData(r => master = r);
         RunUntil(() => master is not null, "master data");
-        Assert.Equal(3, master!.weapons!.Length);
+        Assert.Equal(Server.MasterData()["weapons"]!.AsArray().Count, master!.weapons!.Length);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Vorel.TestServer;
 namespace EndToEnd.Tests;
 
 /// <summary>The road from the quest-type menu through area, quest, difficulty and deck to the battle's hand-over, against the local server.</summary>
-public sealed class QuestRoadTests : ApiTest
+public sealed partial class QuestRoadTests : ApiTest
 {
     public QuestRoadTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 

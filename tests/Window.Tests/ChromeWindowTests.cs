@@ -33,7 +33,7 @@ public sealed class ChromeWindowTests
     }
 
     /// <summary>A new device against <paramref name="server"/> that has registered and accepted the terms; returns its options and account.</summary>
-    private static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
+    internal static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
     {
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
         Directory.CreateDirectory(Shots);
@@ -43,7 +43,7 @@ public sealed class ChromeWindowTests
     }
 
     [SkippableFact]
-    public async Task The_chrome_frames_home_with_the_players_amounts_and_each_footer_button_is_tapped_without_leaving_home()
+    public async Task The_chrome_frames_home_with_the_players_amounts_and_footer_buttons_to_unbuilt_screens_leave_the_player_home()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -58,9 +58,10 @@ public sealed class ChromeWindowTests
                 return 0;
             });
 
-            // Home with its chrome; every footer button in turn, a second and a half apart: each path is drawn (else
-            // the run ends with status 6), and a destination not built yet leaves the player home, chrome and all.
-            var buttons = new[] { "Party", "Supply", "Factory", "Repair", "Lot", "MyPage" };
+            // Home with its chrome; the footer buttons whose screens are not built yet, a second and a half apart: each
+            // path is drawn (else the run ends with status 6), and each leaves the player home, chrome and all. The
+            // party and gacha buttons open their screens (PartyWindowTests, GachaWindowTests).
+            var buttons = new[] { "Supply", "Factory", "Repair", "MyPage" };
             var clicks = buttons.SelectMany((b, i) => new[] { "--click", $"{330 + i * 90}:{Footer}{b}" }).ToArray();
             var shot = Path.Combine(Shots, "chrome-home.png");
             var (code, output) = DesktopWindowTests.RunDesktop(

@@ -58,6 +58,8 @@ public sealed class AssetHost
             foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
             PutLocked("/images/demo/large.png", Noise(256, 256));
+            foreach (var (name, colour) in new[] { ("gacha_1", 0xC04848FFu), ("gacha_2", 0xC09030FFu), ("gacha_3", 0x3C8C5AFFu), ("gacha_4", 0x6A4AB0FFu), ("gacha_5", 0x3A78B8FFu) })
+                PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
         }
     }

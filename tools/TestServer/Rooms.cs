@@ -74,10 +74,14 @@ public static class Rooms
         }
     }
 
-    /// <summary>Forgets every room (tests that start from nothing).</summary>
+    /// <summary>Forgets every room and numbers them from 1 again (tests that start from nothing).</summary>
     public static void Clear()
     {
-        lock (Gate) All.Clear();
+        lock (Gate)
+        {
+            All.Clear();
+            _nextId = 1;
+        }
     }
 
     /// <summary>The room as the client reads it, with its quest and area from the master tables.</summary>

@@ -27,6 +27,20 @@ public interface IBattleBundles
     void Detach(string bundle, Action onClosed);
 }
 
+/// <summary>No bundles: every open and load answers at once with nothing (a battle without a screen draws nothing).</summary>
+public sealed class NoBattleBundles : IBattleBundles
+{
+    public static readonly NoBattleBundles Instance = new();
+
+    public void Open(string bundle, Action onOpen) => onOpen();
+    public string[]? FileNames(string bundle) => null;
+    public T? Load<T>(string bundle, string file) where T : class => null;
+    public void LoadAsync<T>(string bundle, string file, Action<T?> onLoad) where T : class => onLoad(null);
+    public void LoadAllAsync<T>(string bundle, Action<T[]?> onLoad) where T : class => onLoad(null);
+    public void Close(string bundle, Action onClosed) => onClosed();
+    public void Detach(string bundle, Action onClosed) => onClosed();
+}
+
 /// <summary>The game's bundle manager.</summary>
 public sealed class AssetControllerBundles : IBattleBundles
 {

@@ -87,6 +87,17 @@ public enum BattleCueKind
     LpWarning,
     Shake,
     BuffIcon,
+    /// <summary>A scene cut-in or curtain: Text names it, Id 1 shows and 0 hides.</summary>
+    Cutin,
+    /// <summary>A weapon-girl enemy's picture: Id 1 damaged, 0 standing.</summary>
+    EnemyGirl,
+    /// <summary>A co-op member's damage shown as her support hit.</summary>
+    SupportNumber,
+    FriendPanel,
+    FriendPause,
+    FriendRetreat,
+    /// <summary>The header's counters: Text names the counter, Value its number.</summary>
+    Counter,
     /// <summary>The member's card moves: Id 0 to the main place, 1 to the bench.</summary>
     CardMove,
     /// <summary>The HUD follows this member.</summary>
@@ -96,7 +107,7 @@ public enum BattleCueKind
 }
 
 /// <summary>One side effect of a rule: a sound, a label, a number, a gauge tween.</summary>
-public readonly record struct BattleCue(BattleCueKind Kind, int Id = 0, float Value = 0, string? Text = null, Player? Player = null);
+public readonly record struct BattleCue(BattleCueKind Kind, int Id = 0, float Value = 0, string? Text = null, Player? Player = null, Enemy? Enemy = null);
 
 /// <summary>Where the rules report their side effects; the presentation fills it, tests record it.</summary>
 public interface IBattleSink
@@ -128,6 +139,11 @@ public static class BattleManager
         public BattleInput Input = new();
         public BattleAsset Asset = new();
         public IBattleDisplay Display = NullBattleDisplay.Instance;
+        public IEnemyMaker EnemyMaker = BareEnemyMaker.Instance;
+        public FriendState Friend = new();
+        public Func<Player, IPlayerFighter>? FighterMaker;
+        public int? PendingSeed;
+        public IBattleBundles? Bundles;
         public Tween? FinishSlow;
     }
 
@@ -150,7 +166,8 @@ public static class BattleManager
 
     public static BattleDebugData DebugData => Run.Value.DebugData;
 
-    public static IBattleSink Sink => Run.Value.Sink;
+    /// <summary>Where cues go; the battle screen sets it before the start task builds the battle.</summary>
+    public static IBattleSink Sink { get => Run.Value.Sink; set => Run.Value.Sink = value ?? NullBattleSink.Instance; }
 
     /// <summary>Seconds of scaled battle time since the battle began; the battle's frame step advances it.</summary>
     public static float SceneTime { get => Run.Value.SceneTime; set => Run.Value.SceneTime = value; }
@@ -168,6 +185,21 @@ public static class BattleManager
 
     /// <summary>The battle screen the end of the fight switches; the presentation sets it, the battle's end drops it.</summary>
     public static IBattleDisplay Display { get => Run.Value.Display; set => Run.Value.Display = value; }
+
+    /// <summary>Makes enemies on the field; the battle screen (or the headless runner) sets it before the troop is made.</summary>
+    public static IEnemyMaker EnemyMaker { get => Run.Value.EnemyMaker; set => Run.Value.EnemyMaker = value; }
+
+    /// <summary>Gives each member her figure when the scene sets the party up; none leaves the null figure.</summary>
+    public static Func<Player, IPlayerFighter>? FighterMaker { get => Run.Value.FighterMaker; set => Run.Value.FighterMaker = value; }
+
+    /// <summary>Where the next battle's asset cache opens its bundles; none means the game's bundle manager.</summary>
+    public static IBattleBundles? Bundles { get => Run.Value.Bundles; set => Run.Value.Bundles = value; }
+
+    /// <summary>The seed of the battle the start task builds; without one the battle's session id seeds it.</summary>
+    public static int? PendingSeed { get => Run.Value.PendingSeed; set => Run.Value.PendingSeed = value; }
+
+    /// <summary>The co-op facade: the member graph's switches and the member being shown.</summary>
+    public static FriendState FriendState { get => Run.Value.Friend; set => Run.Value.Friend = value; }
 
     public static void SetResultInActive() => Apply(BattleDisplaySwitches.ResultInActive(HasBattle && Data.Scene.IsGuild));
 
@@ -246,7 +278,7 @@ public static class BattleManager
         run.Sink = sink ?? NullBattleSink.Instance;
         run.SceneTime = 0;
         run.Input = new BattleInput();
-        run.Asset = new BattleAsset();
+        run.Asset = new BattleAsset(run.Bundles);
         Task.PlayerSwitchAction.ResetShared();
         return run.Data;
     }
@@ -259,6 +291,11 @@ public static class BattleManager
         run.SceneTime = 0;
         run.Input = new BattleInput();
         run.Display = NullBattleDisplay.Instance;
+        run.EnemyMaker = BareEnemyMaker.Instance;
+        run.FighterMaker = null;
+        run.Friend = new FriendState();
+        run.PendingSeed = null;
+        run.Bundles = null;
         // The next scene runs at normal speed whatever the battle left.
         CancelSlow();
         VorelUtil.ResetTimeScale(BattleTimeScale);

@@ -146,7 +146,7 @@ public static class BattleDataSetup
                 Param2 = c.param2,
             });
         }
-        data.Wave = new BattleWave(new WaveData(), divergence, normal, secret);
+        data.Wave = new BattleWave(divergence, normal, secret);
         foreach (var user in session.room_members ?? []) data.Friend.Add(CreateFriendPlayer(Need(user, "room_members entry")));
     }
 
@@ -264,7 +264,7 @@ public static class BattleDataSetup
                 FighterScale = (float)wave.player_image_scale,
             };
             foreach (var b in wave.quest_wave_backgrounds ?? [])
-                troop.States.Add(new BGState(BattleNames.Parse<BGConditionType>(b.condition_type, "quest_wave_backgrounds.condition_type"),
+                troop.States.Add(new BGState(BattleNames.Parse<BGState.ConditionType>(b.condition_type, "quest_wave_backgrounds.condition_type"),
                     b.condition_value, b.animation ?? ""));
             var enemies = new List<Enemy>();
             foreach (var e in wave.enemies ?? []) enemies.Add(new Enemy(CreateEnemyData(Need(e, $"wave {wave.sequence} enemy"))));
@@ -328,39 +328,23 @@ public static class BattleDataSetup
 
     private static FriendPlayer CreateFriendPlayer(Model.User user)
     {
-        var data = new FriendData
-        {
-            UserId = user.id,
-            PlayerName = user.name ?? "",
-            TitleName = Need(user.title, $"room member {user.id} title").name ?? "",
-        };
+        var title = Need(user.title, $"room member {user.id} title").name ?? "";
         var leader = Need(user.leader_user_weapon, $"room member {user.id} leader_user_weapon");
-        data.Mature = leader.mature;
+        var partners = new List<FriendPartner>();
         if (user.deck_members is { Length: > 0 } members)
         {
             foreach (var m in members)
-                data.Partners.Add(new FriendPartner
-                {
-                    JobId = m.job_texture_id,
-                    WeaponId = m.weapon_id,
-                    WeaponTextureId = m.weapon_texture_id,
-                    WeaponVoiceId = m.weapon_voice_id,
-                    EffectId = MasterData.GetElement(m.element_id)?.effect_id ?? 0,
-                });
+                partners.Add(new FriendPartner(m.job_texture_id, m.weapon_id, m.weapon_texture_id, m.weapon_voice_id,
+                    MasterData.GetElement(m.element_id)?.effect_id ?? 0));
         }
         else
         {
             var job = Need(user.current_job, $"room member {user.id} current_job");
             var weapon = Need(user.leader_weapon, $"room member {user.id} leader_weapon");
-            data.Partners.Add(new FriendPartner
-            {
-                JobId = job.texture_id,
-                WeaponId = weapon.id,
-                WeaponTextureId = leader.weapon_texture_id,
-                WeaponVoiceId = leader.weapon_voice_id,
-                EffectId = MasterData.GetElement(weapon.element_id)?.effect_id ?? 0,
-            });
+            partners.Add(new FriendPartner(job.texture_id, weapon.id, leader.weapon_texture_id, leader.weapon_voice_id,
+                MasterData.GetElement(weapon.element_id)?.effect_id ?? 0));
         }
-        return new FriendPlayer(data);
+        return new FriendPlayer(new FriendData(user.id, user.name ?? "", title, leader.mature,
+            [.. partners]));
     }
 }

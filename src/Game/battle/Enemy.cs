@@ -1,248 +1,11 @@
+using System.Collections;
 using System.Numerics;
 using System.Runtime.Serialization;
+using Platform;
 
 namespace BattleEngine;
 
-public static class EnemyAI
-{
-    public enum ConditionType
-    {
-        None = 0, Basic = 1, FirstMove = 2, EnemyHpRate = 3, EnemyLife = 4, EnemyGuardRate = 5, EnemyGuardBreak = 6,
-        PlayerAttackType = 7, PlayerElement = 8, WeaponType = 9, WeaponTag = 10, WeaponId = 11, WeaponBaseId = 12, PyrelGauge = 13,
-        ActivePlayer = 14, DownPlayer = 15, ComboOver = 16, ComboUnder = 17,
-    }
-
-    public enum SkillType
-    {
-        None = 0, NoWait = 1, HealAddition = 2, HealMultiply = 3, ArmorPierce = 4, BreakRecovery = 5, GuardRecovery = 6,
-        InstantDeath = 7, PyrelAbsorb = 8, RateDamage = 9, Destruct = 10, EnableSkill = 11, DisableSkill = 12, FixedDamage = 13,
-    }
-
-    public enum PassiveSKill
-    {
-        WeaponBaseHate = 0, WeaponTypeHate = 1, ElementHate = 2, PyrelDriveCancel = 3, MezCancel = 4, TheWorldCancel = 5,
-        ComboDamageCancel_Over = 6, ComboDamageCancel_Under = 7, DefenseDamage = 8, DefenseBreak = 9, DefenseChangeBGM = 10,
-        NormalDamageOver = 11, PyrelDamageOver = 12,
-    }
-}
-
-public static class EnemyAIExtensions
-{
-    /// <summary>Whether an enemy condition holds for a party member and an enemy (combo conditions are the damage rules' own).</summary>
-    public static bool Check(EnemyAI.ConditionType type, int value, Player player, Enemy enemy)
-    {
-        var w = player.Data.Weapon.Data;
-        var e = enemy.Data;
-        return type switch
-        {
-            EnemyAI.ConditionType.EnemyHpRate => value >= (int)(e.HpRate * 100),
-            EnemyAI.ConditionType.EnemyLife => value >= e.Life,
-            EnemyAI.ConditionType.EnemyGuardRate => !e.Guard.IsBreak && value >= (int)((1 - e.Guard.Rate) * 100),
-            EnemyAI.ConditionType.EnemyGuardBreak => e.Guard.IsBreak,
-            EnemyAI.ConditionType.PlayerAttackType => w.AttackTypeId == value,
-            EnemyAI.ConditionType.PlayerElement => w.ElementId == value,
-            EnemyAI.ConditionType.WeaponType => w.WeaponTypeId == value,
-            EnemyAI.ConditionType.WeaponTag => w.TagNumbers.Contains(value),
-            EnemyAI.ConditionType.WeaponId => w.WeaponId == value,
-            EnemyAI.ConditionType.WeaponBaseId => w.BaseId == value,
-            EnemyAI.ConditionType.PyrelGauge => BattleManager.Data.Pyrel.Total >= value,
-            EnemyAI.ConditionType.ActivePlayer => BattleManager.Data.Players.ActiveCount >= value,
-            EnemyAI.ConditionType.DownPlayer => BattleManager.Data.Players.DownCount >= value,
-            _ => true,
-        };
-    }
-}
-
-/// <summary>An enemy's guard gauge: hits fill it, a full gauge breaks the guard for a while.</summary>
-public sealed class EnemyGuard
-{
-    public EnemyGuard() { }
-
-    public EnemyGuard(int guardPoint, int breakPoint, float recoveryTime, float breakRecoveryTime, float[] breakTimes)
-    {
-        GuardPoint = guardPoint;
-        BreakPoint = breakPoint;
-        RecoveryTime = recoveryTime;
-        BreakRecoveryTime = breakRecoveryTime;
-        BreakTimes = breakTimes;
-    }
-
-    public int GuardPoint { get; set; }
-    public int BreakPoint { get; set; }
-    public float RecoveryTime { get; set; }
-    public float BreakRecoveryTime { get; set; }
-    public float[] BreakTimes { get; set; } = [];
-    public int Damage { get; set; }
-    public bool IsBreak { get; set; }
-
-    [IgnoreDataMember] public float Rate => GuardPoint <= 0 ? 0 : Math.Clamp(Damage / (float)GuardPoint, 0, 1);
-
-    public void BreakDamage(int points)
-    {
-        if (points <= 0 || IsBreak) return;
-        Damage += points;
-        if (Damage < GuardPoint) return;
-        Damage = GuardPoint;
-        IsBreak = true;
-    }
-}
-
-public sealed class EnemyAbilities
-{
-    public AttackAbilityList AttackList { get; set; } = new();
-    public ElementAbilityList ElementList { get; set; } = new();
-
-    public void AddAttackAbility(AttackAbility ability) => AttackList.Add(ability);
-
-    public void AddElementAbility(ElementAbility ability) => ElementList.Add(ability);
-}
-
-public sealed class EnemySkill
-{
-    public EnemySkill() { }
-
-    public EnemySkill(int number, EnemyAI.PassiveSKill type, float value, int actionNumber, bool active, EnemyAI.ConditionType firstType,
-        int firstValue, EnemyAI.ConditionType secondType, int secondValue)
-    {
-        Number = number;
-        Type = type;
-        Value = value;
-        ActionNumber = actionNumber;
-        Active = active;
-        FirstConditionType = firstType;
-        FirstConditionValue = firstValue;
-        SecondConditionType = secondType;
-        SecondConditionValue = secondValue;
-    }
-
-    public int Number { get; set; }
-    public EnemyAI.PassiveSKill Type { get; set; }
-    public float Value { get; set; }
-    public int ActionNumber { get; set; }
-    public bool Active { get; set; }
-    public EnemyAI.ConditionType FirstConditionType { get; set; }
-    public int FirstConditionValue { get; set; }
-    public EnemyAI.ConditionType SecondConditionType { get; set; }
-    public int SecondConditionValue { get; set; }
-}
-
-public sealed class EnemySkillList
-{
-    public List<EnemySkill> List { get; set; } = [];
-
-    public void Add(EnemySkill skill) => List.Add(skill);
-
-    public void EnabelSkill(int num, bool flag)
-    {
-        foreach (var s in List)
-            if (s.Number == num) s.Active = flag;
-    }
-
-    public EnemySkill? GetSkill(EnemyAI.PassiveSKill type) => List.Find(s => s.Type == type);
-}
-
-/// <summary>The special skill of an enemy action.</summary>
-public sealed class EnemyAiSkill
-{
-    public EnemyAiSkill() { }
-
-    public EnemyAiSkill(EnemyAI.SkillType type, float value, bool repelBreak)
-    {
-        Type = type;
-        Value = value;
-        RepelBreak = repelBreak;
-    }
-
-    public EnemyAI.SkillType Type { get; set; }
-    public float Value { get; set; }
-    public bool RepelBreak { get; set; }
-}
-
-public sealed class EnemyAIAction
-{
-    public EnemyAIAction() { }
-
-    public EnemyAIAction(int number, int nextNumber, int probability, string name, float attackRate, int attackHit, int effectId,
-        bool specialEffect, string motionName, string bgClipName, BuffSkillData? buff, EnemyAiSkill skill)
-    {
-        Number = number;
-        NextNumber = nextNumber;
-        Probability = probability;
-        Name = name;
-        AttackRate = attackRate;
-        AttackHit = attackHit;
-        EffectId = effectId;
-        SpecialEffect = specialEffect;
-        MotionName = motionName;
-        BgClipName = bgClipName;
-        Skill = skill;
-        BuffNumber = buff is null ? -1 : BattleManager.Data.BuffSkill.Add(buff);
-    }
-
-    public int Number { get; set; }
-    public int NextNumber { get; set; }
-    public int Probability { get; set; }
-    public string Name { get; set; } = "";
-    public float AttackRate { get; set; }
-    public int AttackHit { get; set; }
-    public int EffectId { get; set; }
-    public bool SpecialEffect { get; set; }
-    public string MotionName { get; set; } = "";
-    public string BgClipName { get; set; } = "";
-    public int BuffNumber { get; set; } = -1;
-    public int ConditionIndex { get; set; }
-    public EnemyAiSkill Skill { get; set; } = new();
-}
-
-public sealed class EnemyAICondition
-{
-    public EnemyAICondition() { }
-
-    public EnemyAICondition(EnemyAI.ConditionType firstType, int firstValue, EnemyAI.ConditionType secondType, int secondValue, int limit)
-    {
-        FirstType = firstType;
-        FirstValue = firstValue;
-        SecondType = secondType;
-        SecondValue = secondValue;
-        LimitCount = limit;
-    }
-
-    public int Index { get; set; }
-    public EnemyAI.ConditionType FirstType { get; set; }
-    public int FirstValue { get; set; }
-    public EnemyAI.ConditionType SecondType { get; set; }
-    public int SecondValue { get; set; }
-    public int LimitCount { get; set; }
-    public int UseCount { get; set; }
-    public List<EnemyAIAction> Actions { get; set; } = [];
-
-    public void AddAction(EnemyAIAction action)
-    {
-        action.ConditionIndex = Index;
-        Actions.Add(action);
-    }
-}
-
-public sealed class EnemyBehavior
-{
-    public List<EnemyAICondition> Conditions { get; set; } = [];
-
-    public void AddCondition(EnemyAICondition condition)
-    {
-        condition.Index = Conditions.Count;
-        Conditions.Add(condition);
-    }
-
-    public EnemyAIAction? FindAction(int number)
-    {
-        foreach (var c in Conditions)
-            foreach (var a in c.Actions)
-                if (a.Number == number) return a;
-        return null;
-    }
-}
-
-/// <summary>One enemy's battle values as the battle record gives them.</summary>
+/// <summary>One enemy's battle values as the battle record gives them, and the flags the battle sets on it.</summary>
 public sealed class EnemyData
 {
     public EnemyData() { }
@@ -273,12 +36,10 @@ public sealed class EnemyData
         WeaponTextureId = weaponTextureId;
         WeaponVoiceId = weaponVoiceId;
         NpcId = npcId;
-        PositionX = position.X;
-        PositionY = position.Y;
+        StepPosition = new Vector3(position.X, position.Y, 0);
+        MakePosition = new Vector3(-750, position.Y, 0);
         SortOrder = (int)position.Z;
-        ResultX = resultPosition.X;
-        ResultY = resultPosition.Y;
-        ResultScale = resultPosition.Z;
+        ResultPosition = resultPosition;
         Guard = guard;
         Behavior = behavior;
         Abilities = abilities;
@@ -307,23 +68,31 @@ public sealed class EnemyData
     public int WeaponTextureId { get; set; }
     public int WeaponVoiceId { get; set; }
     public int NpcId { get; set; }
-    public float PositionX { get; set; }
-    public float PositionY { get; set; }
-    public int SortOrder { get; set; }
-    public float ResultX { get; set; }
-    public float ResultY { get; set; }
-    public float ResultScale { get; set; }
     public long PlayerDamageSum { get; set; }
+    public long FriendDamageSum { get; set; }
+    public Vector3 StepPosition { get; set; }
+    public Vector3 MakePosition { get; set; }
+    public Vector3 ResultPosition { get; set; }
+    public int SortOrder { get; set; }
+    public int Priority { get; set; }
+    public bool IsMade { get; set; }
+    public bool IsDown { get; set; }
+    public bool IsDead { get; set; }
+    public bool IsTorpidity { get; set; }
+    public bool IsMez { get; set; }
     public bool IsGuildMonster { get; set; }
+    public bool GuildMonsterColorChanged { get; set; }
     public EnemyGuard Guard { get; set; } = new();
     public EnemyBehavior Behavior { get; set; } = new();
     public EnemyAbilities Abilities { get; set; } = new();
     public EnemySkillList Skills { get; set; } = new();
 
+    [IgnoreDataMember] public string AssetName => "enemy" + ImageId.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
     [IgnoreDataMember] public float HpRate => (float)(Hp / (double)HpMax);
     [IgnoreDataMember] public double HpGauge => Hp / Math.Ceiling(HpMax / (double)HpCount);
     [IgnoreDataMember] public int Life => Math.Max(0, (int)Math.Ceiling(HpGauge) - 1);
     [IgnoreDataMember] public bool HpEmpty => Hp <= 0;
+    [IgnoreDataMember] public bool IsBreak => HpRate <= 0.3f;
     [IgnoreDataMember] public bool IsEnemyNPC => MotionId > 0;
 
     public void PlayerDamage(long damage)
@@ -332,236 +101,387 @@ public sealed class EnemyData
         PlayerDamageSum += damage;
     }
 
+    public void FriendDamage(long damage)
+    {
+        Hp = Math.Max(0, Hp - damage);
+        FriendDamageSum += damage;
+    }
+
+    public void HealHp(long heal)
+    {
+        if (HpEmpty) return;
+        Hp = Math.Min(HpMax, Hp + heal);
+    }
+
+    public void Kill() => Hp = 0;
+
     public byte[] ToMsgPac() => BattlePack.Pack(this);
 }
 
+/// <summary>
+/// An enemy's figure on the field as the rules see it: which clip plays, its fall and its visibility. The battle screen
+/// supplies the real one; headless, <see cref="HeadlessEnemyFigure"/> plays each attack clip for a fixed time and lands
+/// its blow as the clip starts.
+/// </summary>
+public interface IEnemyFigure
+{
+    bool IsPlaying();
+    bool IsPlaying(string clip);
+    void Play(string clip);
+    void PlayWait();
+    void PlayDead();
+    float DeadLength { get; }
+    void Pause();
+    void Resume();
+    void Inactive();
+    void Destroy();
+}
+
+public sealed class HeadlessEnemyFigure(Enemy enemy, float clipSeconds = 0.8f) : IEnemyFigure
+{
+    private string? _clip;
+    private float _ends;
+    private bool _paused;
+
+    public float DeadLength => 0.5f;
+
+    public bool IsPlaying() => _clip is not null && (_paused || BattleManager.SceneTime < _ends);
+
+    public bool IsPlaying(string clip) => _clip == clip && IsPlaying();
+
+    public void Play(string clip)
+    {
+        _clip = clip;
+        _ends = BattleManager.SceneTime + clipSeconds;
+        enemy.AddUserTriggerEvent("SM_AtkHit");
+    }
+
+    public void PlayWait() => _clip = null;
+
+    public void PlayDead() => _clip = null;
+
+    public void Pause() => _paused = true;
+
+    public void Resume() => _paused = false;
+
+    public void Inactive() => _clip = null;
+
+    public void Destroy() => _clip = null;
+}
+
+/// <summary>One enemy while the battle runs: its record, its figure, its graph's facade and its per-frame jobs.</summary>
 public sealed class Enemy
 {
+    public const float HitInterval = 0.15f;
+    public const float PyrelHitInterval = 0.05f;
+    private const double LimitedMaxDamage = 2147483647.0;
+    private const double LimitedMinDamage = -2147483648.0;
+
     public Enemy() { }
 
     public Enemy(EnemyData data) => Data = data;
 
     public EnemyData Data { get; set; } = new();
 
-    /// <summary>Out of the party's reach for now (not yet on the field, or hidden); it still counts as alive.</summary>
-    [IgnoreDataMember] public bool Untargetable { get; set; }
+    [IgnoreDataMember] public EnemyState? State { get; set; }
+    [IgnoreDataMember] public IEnemyFigure? Figure { get; set; }
+    [IgnoreDataMember] internal EnemyTriggerEvent TriggerEvent { get; } = new();
+    [IgnoreDataMember] public Player? LastTargetPlayer { get; private set; }
+    [IgnoreDataMember] private bool? _isBreakGirl;
 
-    [IgnoreDataMember] public bool IsTargetable => !Data.HpEmpty && !Untargetable;
-}
+    /// <summary>Jobs still pending (hit sequences, motion marks).</summary>
+    [IgnoreDataMember] public int PendingJobs => TriggerEvent.Count;
 
-public enum BGConditionType { Basic = 0, WaveNumber = 1, BattleSecret = 2, EnemyHpRate = 3, EnemyLife = 4, EnemyBreak = 5, EnemyCount = 6, TimeCount = 7, TimeLeft = 8 }
+    public bool IsTargetAttack() =>
+        Data.IsGuildMonster ? Data.IsMade && State is { IsTarget: true } : !Data.HpEmpty && Data.IsMade && State is { IsTarget: true };
 
-public sealed class BGState
-{
-    public BGState() { }
-
-    public BGState(BGConditionType condition, int conditionValue, string clipName)
+    /// <summary>The weapon-girl enemy shows her damaged picture from 30 % down.</summary>
+    public void Update(float delta)
     {
-        Condition = condition;
-        ConditionValue = conditionValue;
-        ClipName = clipName;
+        if (Data.WeaponId == 0) return;
+        var damaged = Data.IsBreak;
+        if (_isBreakGirl == damaged) return;
+        _isBreakGirl = damaged;
+        BattleManager.Cue(new BattleCue(BattleCueKind.EnemyGirl, damaged ? 1 : 0, Text: Data.WaveEnemyId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    public BGConditionType Condition { get; set; }
-    public int ConditionValue { get; set; }
-    public string ClipName { get; set; } = "";
-}
+    public void CallTriggerEvent() => TriggerEvent.Call(this);
 
-public sealed class TroopData
-{
-    private float _fighterScale;
+    public void AddUserTriggerEvent(string tag) => TriggerEvent.Add(new EnemyTrigger(tag));
 
-    public int Sequence { get; set; }
-    public int Background { get; set; }
-    public int Music { get; set; }
-    public int ShowMaximum { get; set; }
-    public int LimitTime { get; set; }
-    public float FighterScale { get => _fighterScale; set => _fighterScale = value <= 0 ? 0.7f : value; }
-    public List<BGState> States { get; set; } = [];
-
-    public byte[] ToMsgPac() => BattlePack.Pack(this);
-}
-
-public sealed class EnemyTroop
-{
-    public EnemyTroop() { }
-
-    public EnemyTroop(TroopData data, List<Enemy> enemies)
+    /// <summary>The enemy's blow lands on the member in front.</summary>
+    public void AttackImpact()
     {
-        Data = data;
-        Enemies = enemies;
+        LastTargetPlayer = BattleManager.Data.Players.MainPlayer;
+        LastTargetPlayer?.DamageImpact(this, State?.AttackAction);
     }
 
-    public TroopData Data { get; set; } = new();
-    public List<Enemy> Enemies { get; set; } = [];
-
-    [IgnoreDataMember] private Enemy? _priority;
-
-    /// <summary>The enemy the party strikes: the one given top priority while it lives, else the first alive.</summary>
-    public Enemy? Target => _priority is { IsTargetable: true } ? _priority : Enemies.Find(e => e.IsTargetable);
-
-    /// <summary>Seconds until the troop switches its target; 0 when it does not.</summary>
-    public float SwitchTime { get; set; }
-
-    public int TargetableCount => Enemies.Count(e => e.IsTargetable);
-
-    public bool IsAllDead => Enemies.TrueForAll(e => e.Data.HpEmpty);
-
-    /// <summary>Keeps the target or picks the next by priority.</summary>
-    public Enemy? UpdateTarget(bool force) => Target;
-
-    /// <summary>A target by priority, or (random) any targetable enemy drawn from the battle's source.</summary>
-    public Enemy? SelectTarget(bool random)
+    public void DamageImpact(AttackData atkData)
     {
-        if (!random) return Target;
-        var alive = Enemies.FindAll(e => e.IsTargetable);
-        return alive.Count == 0 ? null : alive[BattleManager.Random.Range(0, alive.Count)];
+        var routine = DamageDelay(atkData);
+        TriggerEvent.Add(_ => !routine.MoveNext());
     }
 
-    public void TopPriority(Enemy enemy) => _priority = enemy;
-
-    /// <summary>A member's attack step (or drive hit) on the troop's target: hit roll, damage, break, gems, statistics.</summary>
-    public void DamageImpacts(Player player, bool pyrel)
+    private IEnumerator DamageDelay(AttackData atkData)
     {
-        if (Target is not { } enemy) return;
-        var logger = BattleManager.Data.Logger;
-        logger.LastWave.LastHit.Clear();
-        var attack = new AttackData(player, enemy, player.Data.Chain.Turn, logger.ComboIndex, pyrel);
-        var impacts = BattleMath.EnemyDamageImpacts(attack, pyrel);
-        var landed = 0;
-        foreach (var impact in impacts)
+        var data = BattleManager.Data;
+        var logger = data.Logger;
+        var isPyrel = atkData.HitLog.IsPyrel;
+        logger.LastWave.LastHit.Add(atkData.HitLog);
+        if (isPyrel) logger.PyrelDriveCountUp();
+        BattleManager.Cue(new BattleCue(BattleCueKind.Shake));
+        var impacts = BattleMath.EnemyDamageImpacts(atkData, isPyrel);
+        var n = impacts.Count(i => i);
+        var sapphires = BattleMath.Split(BattleMath.SapphireDrop(atkData, n), n);
+        var rubies = BattleMath.Split(BattleMath.RubyDrop(n), n);
+        var interval = isPyrel ? PyrelHitInterval : HitInterval;
+        var bonus = 0f;
+        var k = 0;
+        var last = BattleManager.SceneTime;
+        for (var i = 0; i < impacts.Length; i++)
         {
-            var hit = new HitLog.HitData { IsMiss = !impact, IsOver = enemy.Data.HpEmpty, IsBreak = enemy.Data.Guard.IsBreak };
-            if (impact)
+            if (i > 0)
             {
-                landed++;
-                var damage = BattleMath.EnemyAttackDamage(attack, hit.IsBreak);
-                hit.Damage = damage.Damage;
-                var wasEmpty = enemy.Data.HpEmpty;
-                enemy.Data.PlayerDamage(hit.Damage);
-                hit.Iskill = !wasEmpty && enemy.Data.HpEmpty;
-                logger.AddWeaponTurnAttack(player.Data.Weapon.Data.Id, attack.Turn, hit.Damage);
-                logger.IncrementComboCount(attack.HitLog.ComboIndex);
-                var wasBroken = enemy.Data.Guard.IsBreak;
-                hit.Broken = BattleMath.EnemyBrokenDamage(attack, hit.IsBreak);
-                enemy.Data.Guard.BreakDamage(hit.Broken);
-                if (!wasBroken && enemy.Data.Guard.IsBreak) logger.EnemyBreakCountUp();
+                while (BattleManager.SceneTime - last < interval) yield return null;
+                last = BattleManager.SceneTime;
             }
-            attack.HitLog.Add(hit);
+            if (data.Scene.IsTimeOut) break;
+            var hit = DamageReflect(atkData, impacts[i]);
+            if (!hit.IsMiss)
+            {
+                bonus = BattleMath.SapphireBonus(hit);
+                if (k < sapphires.Length) DropSapphire(atkData, sapphires[k], BattleMath.SapphireDropType.Attack);
+                if (k < rubies.Length) DropRuby(atkData, rubies[k]);
+                k++;
+            }
+            atkData.HitLog.Add(hit);
+            DeadAction(impacts.Length - 1 - i);
         }
-        if (landed > 0)
+        if (bonus > 0) DropSapphire(atkData, 1, BattleMath.SapphireDropType.Attack);
+        if (Data.HpEmpty) DropRuby(atkData, BattleMath.RubyDownBonus(atkData));
+        Data.IsDead = Data.IsDead || Data.HpEmpty;
+    }
+
+    private HitLog.HitData DamageReflect(AttackData atkData, bool impact)
+    {
+        var hit = new HitLog.HitData { IsMiss = !impact };
+        var player = atkData.Player;
+        if (hit.IsMiss)
         {
-            var sapphires = BattleMath.SapphireDropSkill(attack, BattleMath.SapphireDrop(attack, landed), BattleMath.SapphireDropType.Attack);
-            if (sapphires > 0) BattleManager.Data.Pyrel.AddPoint(sapphires * BattleMath.SapphireRandomConvert(), true);
-            logger.AddRuby(BattleMath.RubyDropSkill(attack, BattleMath.RubyDrop(landed)) + BattleMath.RubyDownBonus(attack));
+            BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 34));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Miss, Enemy: this));
+            return hit;
         }
-        if (pyrel) logger.PyrelDriveCountUp();
-        logger.LastWave.LastHit.Add(attack.HitLog);
-    }
-}
-
-public enum DivergenceType
-{
-    Absolute = 0, NoPyrelDrive = 1, WithPyrelDrive = 2, NoBreak = 3, WithBreak = 4, TimeLimit = 5, NoGuard = 6, AllGuard = 7,
-    PyrelDriveFinish = 8, BreakFinish = 9, AllLiving = 10, Prayed = 11,
-}
-
-public sealed class DivergenceCondition
-{
-    public DivergenceType Type { get; set; }
-    public int Param1 { get; set; }
-    public int Param2 { get; set; }
-}
-
-public sealed class Divergence
-{
-    public int Sequence { get; set; }
-    public List<DivergenceCondition> Conditions { get; set; } = [];
-
-    public byte[] ToMsgPac() => BattlePack.Pack(this);
-}
-
-/// <summary>The wave cursor: which route and which troop of it is being fought.</summary>
-public sealed class WaveData
-{
-    public int Index { get; set; }
-    public bool Secret { get; set; }
-
-    public byte[] ToMsgPac() => BattlePack.Pack(this);
-}
-
-public sealed class BattleWave
-{
-    public BattleWave() { }
-
-    public BattleWave(WaveData data, Divergence divergence, List<EnemyTroop> normal, List<EnemyTroop> secret)
-    {
-        Data = data;
-        Divergence = divergence;
-        NormalTroops = normal;
-        SecretTroops = secret;
-    }
-
-    public WaveData Data { get; set; } = new();
-    public Divergence Divergence { get; set; } = new();
-    public List<EnemyTroop> NormalTroops { get; set; } = [];
-    public List<EnemyTroop> SecretTroops { get; set; } = [];
-
-    public EnemyTroop? Current
-    {
-        get
+        hit.IsBreak = Data.Guard.IsBreak;
+        var damage = BattleMath.EnemyAttackDamage(atkData, hit.IsBreak);
+        hit.Damage = damage.Damage;
+        hit.Broken = BattleMath.EnemyBrokenDamage(atkData, hit.IsBreak);
+        if (damage.NormalDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "NormalDamageOver"));
+        if (damage.PyrelDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "PyrelDamageOver"));
+        if (damage.ComboDamageCancel && State is { } st && st.ComboGuardIndex < atkData.HitLog.ComboIndex)
         {
-            var route = Data.Secret ? SecretTroops : NormalTroops;
-            return Data.Index >= 0 && Data.Index < route.Count ? route[Data.Index] : null;
+            st.ComboGuardIndex = atkData.HitLog.ComboIndex;
+            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "ComboGuard"));
+        }
+        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, Enemy: this));
+        else
+        {
+            if (atkData.HitLog.IsPyrel) PyrelImpactDamageHeal(player, ref hit);
+            hit.IsOver = Data.HpEmpty;
+            Data.PlayerDamage(hit.Damage);
+            hit.Iskill = !hit.IsOver && Data.HpEmpty;
+            BattleManager.Data.Logger.AddWeaponTurnAttack(player.Data.Weapon.Data.Id, atkData.Turn, hit.Damage);
+            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
+            player.SuicideAttackDamage(hit.Damage);
+        }
+        if (player.Data.Weapon.Data.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, player.Data.Weapon.Data.AttackSE));
+        BattleManager.Data.Logger.IncrementComboCount(atkData.HitLog.ComboIndex);
+        if (hit.SelfHeal > 0) player.Recovery(hit.SelfHeal, true);
+        if (hit.AllHeal > 0)
+            foreach (var p in BattleManager.Data.Players.List) p.Recovery(hit.AllHeal, true);
+        if (hit.Broken > 0 && Data.Guard.BreakDamage(hit.Broken))
+        {
+            if (!atkData.PlayedBreakEffect)
+            {
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 21));
+                BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 37));
+                atkData.PlayedBreakEffect = true;
+            }
+            BattleManager.Data.Logger.EnemyBreakCountUp();
+        }
+        return hit;
+    }
+
+    private static void PyrelImpactDamageHeal(Player player, ref HitLog.HitData hit)
+    {
+        foreach (var skill in player.Data.Pyrel.Skills.InstantSkill(Skill.Target.Player, Skill.Parameter.DamageHeal))
+        {
+            var amount = skill.MathType switch
+            {
+                Skill.MathType.Addition => Math.Ceiling((double)skill.ParameterAdditionalValue),
+                Skill.MathType.Multiply => Math.Ceiling(hit.Damage * (double)skill.ParameterAdditionalValue),
+                _ => 0,
+            };
+            var whole = amount > LimitedMaxDamage ? int.MaxValue : amount < LimitedMinDamage ? int.MinValue : (int)amount;
+            if (whole <= 0) continue;
+            if (skill.Range == Skill.Range.Single) hit.SelfHeal += (int)whole;
+            else if (skill.Range == Skill.Range.All) hit.AllHeal += (int)whole;
+        }
+    }
+
+    public void DropSapphire(AttackData atkData, int count, BattleMath.SapphireDropType type)
+    {
+        var n = BattleMath.SapphireDropSkill(atkData, count, type);
+        for (var i = 0; i < n; i++)
+        {
+            var a = BattleMath.SapphireRandomConvert();
+            var points = (int)MathF.Ceiling(BattleManager.Data.Basic.SapphireRate * a);
+            // Headless there is no flight: the gem arrives at once.
+            BattleManager.Data.Pyrel.AddPoint(points, true);
+        }
+    }
+
+    private void DropRuby(AttackData atkData, int count)
+    {
+        if (Data.RubyRate < 1) return;
+        var n = BattleMath.RubyDropSkill(atkData, count);
+        for (var i = 0; i < n; i++) BattleManager.Data.Logger.AddRuby(Data.RubyRate);
+    }
+
+    /// <summary>A co-op member's pending damage on this enemy; an effect id above 0 shows it as her hit.</summary>
+    public void FriendDamage(FriendPlayer player, int effectId)
+    {
+        var damage = player.Data.EnemyDamages.GetValueOrDefault(Data.WaveEnemyId);
+        Data.FriendDamage(damage);
+        if (effectId > 0) BattleManager.Cue(new BattleCue(BattleCueKind.SupportNumber, effectId, damage, damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
+        DeadAction(0);
+        Data.IsDead = Data.IsDead || Data.HpEmpty;
+    }
+
+    /// <summary>The fall: the last of the troop finishes the wave, else the troop waits before it retargets.</summary>
+    public void DeadAction(int residual)
+    {
+        if (Data.IsDown || !Data.HpEmpty) return;
+        if (Data.IsGuildMonster)
+        {
+            if (Data.GuildMonsterColorChanged) return;
+            Data.GuildMonsterColorChanged = true;
+            Log.Debug("<color=red>set for red</color>");
+            return;
+        }
+        Data.IsDown = true;
+        var data = BattleManager.Data;
+        var scene = data.Scene;
+        if (scene.IsFinished) return;
+        if (data.Wave.StrikeTroop is not { } troop) return;
+        if (troop.IsAllDead)
+        {
+            if (!data.Wave.IsNext())
+            {
+                scene.IsPushSpeedUpButton = false;
+                BattleManager.ResetDoubleSpeed();
+            }
+            BattleManager.FinishSlow();
+            scene.StopTimer();
+            scene.IsFinished = true;
+            return;
+        }
+        if (troop.SearchTargetCount > 0 || troop.SurvivorCount < 1) return;
+        var delay = residual * HitInterval + (Data.Runaway ? 0.6f : Figure?.DeadLength ?? 0) + 0.6f;
+        if (delay > 0) troop.SwitchTime = troop.SwitchTime <= 0 ? delay : Math.Min(troop.SwitchTime, delay);
+    }
+
+    public float PassiveSkillValue(EnemyAI.PassiveSKill type, int param, ref bool effect)
+    {
+        foreach (var s in Data.Skills.List)
+            if (s.Active && s.Type == type && (s.Value == 0 || s.Value == param)) effect = true;
+        return 0;
+    }
+
+    /// <summary>Out of the fight: the troop retargets and the figure goes.</summary>
+    public void Torpidity()
+    {
+        BattleManager.Data.Wave.StrikeTroop?.UpdateTarget(BattleManager.Data.Basic.RandomTarget);
+        Figure?.Inactive();
+        Data.IsTorpidity = true;
+    }
+
+    public void Clear()
+    {
+        Figure?.Destroy();
+        Figure = null;
+        State?.Destroy();
+        State = null;
+    }
+}
+
+/// <summary>An enemy's pending per-frame jobs: each runs until it reports itself finished; one that throws is logged and dropped.</summary>
+public sealed class EnemyTriggerEvent
+{
+    private List<Func<Enemy, bool>> _handlers = [];
+
+    public int Count => _handlers.Count;
+
+    public void Add(Func<Enemy, bool> func) => _handlers = [.. _handlers, func];
+
+    public void Add(EnemyTrigger trigger) => Add(e => trigger.Run(e));
+
+    public void Add(string str) => Add(new EnemyTrigger(str));
+
+    /// <summary>Runs the list as it stood when the call began; jobs added meanwhile run from the next call.</summary>
+    public void Call(Enemy enemy)
+    {
+        var current = _handlers;
+        foreach (var job in current)
+        {
+            bool done;
+            try
+            {
+                done = job(enemy);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Enemy Trigger Error : " + e.StackTrace);
+                done = true;
+            }
+            if (done) _handlers = [.. _handlers.Where(h => h != job)];
         }
     }
 }
 
-public sealed class FriendPartner
+/// <summary>One mark of an enemy motion: "SM_AtkHit", "SM_Voice,N", "SM_SE,N", "SM_AtkVo1".."3" (any letter case).</summary>
+public readonly struct EnemyTrigger(string tag)
 {
-    public int JobId { get; set; }
-    public int WeaponId { get; set; }
-    public int WeaponTextureId { get; set; }
-    public int WeaponVoiceId { get; set; }
-    public int EffectId { get; set; }
-}
+    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
 
-public sealed class FriendData
-{
-    public int UserId { get; set; }
-    public string PlayerName { get; set; } = "";
-    public string TitleName { get; set; } = "";
-    public int Mature { get; set; }
-    public List<FriendPartner> Partners { get; set; } = [];
+    public string[] Values { get; } = tag.Split(',');
 
-    public byte[] ToMsgPac() => BattlePack.Pack(this);
-}
-
-public sealed class FriendPlayer
-{
-    public FriendPlayer() { }
-
-    public FriendPlayer(FriendData data) => Data = data;
-
-    public FriendData Data { get; set; } = new();
-}
-
-/// <summary>The co-op members keyed by user id, in turn order.</summary>
-public sealed class FriendList
-{
-    private readonly Dictionary<int, FriendPlayer> _members = [];
-
-    public List<int> OrderUserIds { get; } = [];
-
-    /// <summary>A second member with the same user id is a malformed record.</summary>
-    public void Add(FriendPlayer friend)
+    public bool Run(Enemy enemy)
     {
-        if (!_members.TryAdd(friend.Data.UserId, friend))
-            throw new BattleRecordException($"battle record: room_members holds user id {friend.Data.UserId} twice");
-        OrderUserIds.Add(friend.Data.UserId);
+        if (Values.Length == 0) return true;
+        var name = Values[0];
+        var d = enemy.Data;
+        if (name.Equals("SM_AtkHit", StringComparison.OrdinalIgnoreCase)) enemy.AttackImpact();
+        else if (name.Equals("SM_Voice", StringComparison.OrdinalIgnoreCase))
+        {
+            if (Values.Length == 2 && d.WeaponVoiceId >= 1 && int.TryParse(Values[1], System.Globalization.NumberStyles.Integer, Inv, out var n))
+                BattleManager.Cue(new BattleCue(BattleCueKind.Voice, n, d.WeaponVoiceId));
+        }
+        else if (name.Equals("SM_SE", StringComparison.OrdinalIgnoreCase))
+        {
+            if (Values.Length >= 2 && int.TryParse(Values[1], System.Globalization.NumberStyles.Integer, Inv, out var n))
+                BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, n));
+        }
+        else if (AttackVoice(name) is { } voice)
+        {
+            if (d.WeaponId >= 1) BattleManager.Cue(new BattleCue(BattleCueKind.Voice, voice, d.WeaponVoiceId));
+        }
+        else Log.Warning($"Not Enemy Trigger ({name})");
+        return true;
     }
 
-    public FriendPlayer? GetFriend(int userId) => _members.GetValueOrDefault(userId);
-
-    public int Count => OrderUserIds.Count;
+    private static int? AttackVoice(string name) =>
+        name.Equals("SM_AtkVo1", StringComparison.OrdinalIgnoreCase) ? 11
+        : name.Equals("SM_AtkVo2", StringComparison.OrdinalIgnoreCase) ? 12
+        : name.Equals("SM_AtkVo3", StringComparison.OrdinalIgnoreCase) ? 13 : null;
 }

@@ -38,13 +38,13 @@ public sealed partial class Player
     public void AttackImpact()
     {
         Data.Chain.ChainHit++;
-        BattleManager.Data.Wave.Current?.DamageImpacts(this, pyrel: false);
+        BattleManager.Data.Wave.StrikeTroop?.DamageImpacts(this);
     }
 
     public void PyrelImpact()
     {
         Data.Pyrel.Impact = true;
-        BattleManager.Data.Wave.Current?.DamageImpacts(this, pyrel: true);
+        BattleManager.Data.Wave.StrikeTroop?.PyrelDamageImpacts(this);
         BattleManager.Data.Logger.AddPyrelDriveWeapon(Data.Weapon.Data.Id);
     }
 

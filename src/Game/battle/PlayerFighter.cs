@@ -23,6 +23,54 @@ public interface IPlayerFighter
 
     /// <summary>Ends a running fade at its end value, or shows or hides the figure at once when none ran.</summary>
     void CompleteFade(bool show);
+
+    /// <summary>Whether the drive motion still plays.</summary>
+    bool IsPlayingPyrel => false;
+
+    /// <summary>Plays the drive motion; its impact mark strikes the troop. Without a motion the drive lands at once.</summary>
+    void PlayPyrel(Player player) => player.PyrelImpact();
+}
+
+/// <summary>
+/// A figure without pictures whose motions take scene time: each attack motion lands its blow as it starts and lasts
+/// a fixed time; the drive motion lasts longer. The headless runner and the simulator fight with it.
+/// </summary>
+public sealed class HeadlessFighter(Player player, float attackSeconds = 0.4f, float pyrelSeconds = 1.2f) : IPlayerFighter
+{
+    private int _attack;
+    private float _attackEnds;
+    private float _pyrelEnds;
+    private string _last = "";
+
+    public bool IsPlayingWait => _last == "wait";
+    public bool IsPlayingVictory => false;
+    public bool IsFading => false;
+    public bool IsPlayingPyrel => BattleManager.SceneTime < _pyrelEnds;
+
+    public bool IsPlayingAttack(int number) => number == _attack && BattleManager.SceneTime < _attackEnds;
+
+    public void PlayAttack(int number, bool loop)
+    {
+        _last = "attack";
+        _attack = number;
+        _attackEnds = BattleManager.SceneTime + attackSeconds;
+        player.AddTriggerEvent(new PlayerTrigger("SM_AtkHit"));
+    }
+
+    public void PlayPyrel(Player p)
+    {
+        _last = "pyrel";
+        _pyrelEnds = BattleManager.SceneTime + pyrelSeconds;
+        p.AddTriggerEvent(new PlayerTrigger("SM_PyrelHit"));
+    }
+
+    public void PlayWait() => _last = "wait";
+    public void PlayGuard() => _last = "guard";
+    public void PlayVictory() => _last = "victory";
+    public void ForceWait() => _last = "wait";
+    public void Stop() => _last = "";
+    public void Fade(bool show, float seconds) { }
+    public void CompleteFade(bool show) { }
 }
 
 /// <summary>A figure with nothing to show: a member without presentation (tests, benchmarks, a resumed model).</summary>

@@ -78,6 +78,22 @@ public sealed class PlayerState
 public static class BattleFSM
 {
     public const string PlayerGraph = "BattlePlayer";
+    public const string EnemyGraph = "BattleEnemy";
+    public const string SceneGraph = "Battle";
+    public const string FriendGraph = "BattleFriend";
+
+    /// <summary>A clone of the enemy graph bound to the enemy, built now so its facade exists before its first frame.</summary>
+    public static EnemyState CreateEnemy(Enemy enemy, Transform? parent = null)
+    {
+        var go = new GameObject("Enemy" + enemy.Data.WaveEnemyId);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        var owner = go.AddComponent<GraphOwner>();
+        owner.Graph = EnemyGraph;
+        owner.Load();
+        var state = new EnemyState(owner) { Enemy = enemy };
+        enemy.State = state;
+        return state;
+    }
 
     public static PlayerState CreatePlayer(Player player, Transform? parent = null)
     {

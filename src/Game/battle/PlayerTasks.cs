@@ -53,7 +53,7 @@ internal static class Fight
 
     public static bool IsNextWave => BattleManager.HasBattle && BattleManager.Data.Scene.IsNextWave;
 
-    public static EnemyTroop? Troop => BattleManager.HasBattle ? BattleManager.Data.Wave.Current : null;
+    public static EnemyTroop? Troop => BattleManager.HasBattle ? BattleManager.Data.Wave.StrikeTroop : null;
 
     public static bool AllDead => Troop is not { } t || t.IsAllDead;
 
@@ -210,7 +210,7 @@ public sealed class PlayerWaitAction : PlayerActionTask
     {
         if (State.Player is not { } p || !Fight.IsMain(State) || !BattleManager.HasBattle) return;
         var troop = Fight.Troop;
-        var targetCount = troop?.TargetableCount ?? 0;
+        var targetCount = troop?.SearchTargetCount ?? 0;
         if (Fight.IsNextWave)
         {
             State.SendEvent(PlayerSendKey.Move);
@@ -349,7 +349,7 @@ public sealed class PlayerHoldAction : PlayerActionTask
 
     protected override void OnUpdate()
     {
-        if (Fight.Troop is { TargetableCount: > 0 }) EndAction();
+        if (Fight.Troop is { SearchTargetCount: > 0 }) EndAction();
     }
 }
 

@@ -5,8 +5,7 @@ namespace BattleEngine;
 /// <summary>The battle scene graph's events that the rules send.</summary>
 public enum BattleSendKey
 {
-    None = 0,
-    PyrelDrive,
+    None = 0, Fight = 1, Victory = 2, Defeat = 3, Continue = 4, PyrelDrive = 5, TimeLimit = 6, Next = 7, Retire = 8, Finish = 9,
 }
 
 /// <summary>
@@ -27,7 +26,7 @@ public sealed class SceneState
         ("effect_time_alert", typeof(bool)), ("result_tap_wait", typeof(bool)), ("result_tap_press", typeof(bool)),
         ("result_tap_taboo", typeof(bool)), ("is_push_speed_up_button", typeof(bool)), ("is_speed_up", typeof(bool)),
         ("menu_openable", typeof(bool)), ("guild_battle_break_end", typeof(bool)), ("guild_battle_training_retire", typeof(bool)),
-        ("is_training", typeof(bool)), ("auto_show_next_quest", typeof(bool)),
+        ("is_training", typeof(bool)), ("auto_show_next_quest", typeof(bool)), ("wave_motion_done", typeof(bool)),
     ];
 
     private readonly GraphOwner? _owner;
@@ -84,6 +83,16 @@ public sealed class SceneState
     public bool GuildBattleTrainingRetire { get => Get<bool>("guild_battle_training_retire"); set => Set("guild_battle_training_retire", value); }
     public bool IsTraining { get => Get<bool>("is_training"); set => Set("is_training", value); }
     public bool AutoShowNextQuest { get => Get<bool>("auto_show_next_quest"); set => Set("auto_show_next_quest", value); }
+
+    public bool WaveMotionDone { get => Get<bool>("wave_motion_done"); set => Set("wave_motion_done", value); }
+
+    /// <summary>Offers a remaining time to the countdown: the nearer of the wave's and the guild's limits drives it.</summary>
+    public void SetAlertTimeMin(int value)
+    {
+        if (IsTimeOut) return;
+        var alert = AlertTime < 0 ? int.MaxValue : AlertTime;
+        AlertTime = Math.Min(alert, Math.Max(0, value));
+    }
 
     public bool IsDefault => BattleType == BattleType.Default;
     public bool IsMulti => BattleType == BattleType.Multi;
@@ -190,5 +199,9 @@ public static class BattleFrame
         data.Item.TimeCount(delta);
         data.Scene.IsPlayerTheWorld = data.BuffSkill.IsEffect(Skill.Target.Enemy, Skill.Parameter.TheWorld, Skill.Range.None, Skill.MathType.None);
         foreach (var p in data.Players.List) p.UpdateFight(delta);
+        // Enemies without a graph of their own play their pending hits in the scene's step.
+        if (data.Wave.StrikeTroop is { } troop)
+            foreach (var e in troop.Enemies)
+                if (e.State is { Owner: null }) e.CallTriggerEvent();
     }
 }

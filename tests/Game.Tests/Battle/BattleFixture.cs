@@ -54,7 +54,7 @@ public static class BattleFixture
             {
                 quest_waves = [.. Enumerable.Range(1, waves).Select(w => new global::Model.QuestWave
                 {
-                    sequence = w, enemies = [.. Enumerable.Range(1, enemiesPerWave).Select(e => Enemy(w * 100 + e))],
+                    sequence = w, max_enemy = enemiesPerWave, enemies = [.. Enumerable.Range(1, enemiesPerWave).Select(e => Enemy(w * 100 + e))],
                 })],
                 secret_quest_waves = [],
             },
@@ -62,7 +62,13 @@ public static class BattleFixture
         };
     }
 
-    public static BattleData Build(global::Model.BattleSession? session = null, int seed = 1) => BattleDataSetup.Setup(session ?? Session(), seed);
+    /// <summary>A battle with its first troop on the field (each enemy a facade over a bare blackboard).</summary>
+    public static BattleData Build(global::Model.BattleSession? session = null, int seed = 1)
+    {
+        var data = BattleDataSetup.Setup(session ?? Session(), seed);
+        data.Wave.StrikeTroop?.Make();
+        return data;
+    }
 
     /// <summary>Every member gets a state facade over a bare blackboard, as her graph would give her.</summary>
     public static void BindStates(BattleData data)

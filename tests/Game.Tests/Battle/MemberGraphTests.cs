@@ -64,6 +64,7 @@ public sealed class MemberGraphTests : IDisposable
         GameContent.Register();
         _host = new HeadlessHost();
         _data = BattleDataSetup.Setup(BattleFixture.Session(), 7, _sink);
+        _data.Wave.StrikeTroop!.Make();
         foreach (var p in _data.Players.List)
         {
             BattleFSM.CreatePlayer(p);
@@ -130,7 +131,7 @@ public sealed class MemberGraphTests : IDisposable
     [Fact]
     public void The_main_member_attacks_her_chain_then_hands_over_to_the_ready_bench_member()
     {
-        var troopHp = () => _data.Wave.Current!.Enemies.Sum(e => e.Data.Hp);
+        var troopHp = () => _data.Wave.StrikeTroop!.Enemies.Sum(e => e.Data.Hp);
         var hp = troopHp();
         StartFight(benchGauge: 0);
         Assert.Equal("Attack", StateOf(Member(0)));
@@ -214,12 +215,12 @@ public sealed class MemberGraphTests : IDisposable
         StartFight(benchGauge: 0);
         Frames(1);
         Assert.Equal(1, Member(0).Data.Chain.ChainAtk);
-        foreach (var e in _data.Wave.Current!.Enemies) e.Untargetable = true;
+        foreach (var e in _data.Wave.StrikeTroop!.Enemies) e.State!.IsTarget = false;
         Assert.True(Until(() => StateOf(Member(0)) == "Hold", 30));
         Frames(10);
         Assert.Equal("Hold", StateOf(Member(0)));
         Assert.Equal(1, Member(0).Data.Chain.ChainAtk);
-        foreach (var e in _data.Wave.Current!.Enemies) e.Untargetable = false;
+        foreach (var e in _data.Wave.StrikeTroop!.Enemies) e.State!.IsTarget = true;
         Assert.True(Until(() => Member(0).Data.Chain.ChainAtk == 2, 30));
         Assert.Equal("Attack", StateOf(Member(0)));
     }
@@ -230,7 +231,7 @@ public sealed class MemberGraphTests : IDisposable
         _data.Basic.TargetId = 5;
         _data.Basic.LoopRate = 1;
         Member(0).Data.Weapon.Data.Burning = true;
-        _data.Wave.Current!.SwitchTime = 10;
+        _data.Wave.StrikeTroop!.SwitchTime = 10;
         StartFight(mainGauge: 0, benchGauge: 0);
         Member(0).Data.Wait.Progress = 90;
         Member(1).Data.Wait.Progress = 100;
@@ -275,7 +276,7 @@ public sealed class MemberGraphTests : IDisposable
         BattleManager.Input.IsGuard = true;
         Frames(1);
         Assert.Equal("Guard", StateOf(Member(0)));
-        foreach (var e in _data.Wave.Current!.Enemies) e.Data.Hp = 0;
+        foreach (var e in _data.Wave.StrikeTroop!.Enemies) e.Data.Hp = 0;
         Frames(1);
         Assert.NotEqual("Guard", StateOf(Member(0)));
         Assert.False(Member(0).Data.Guard.IsGuard);
@@ -287,7 +288,7 @@ public sealed class MemberGraphTests : IDisposable
     public void The_drive_is_asked_of_the_scene_one_frame_later_or_misfires_without_a_target(bool target)
     {
         StartFight(mainGauge: 0, benchGauge: 0);
-        if (!target) foreach (var e in _data.Wave.Current!.Enemies) e.Untargetable = true;
+        if (!target) foreach (var e in _data.Wave.StrikeTroop!.Enemies) e.State!.IsTarget = false;
         Member(0).State!.SendEvent(PlayerSendKey.Pyrel);
         Assert.Equal("Skill", StateOf(Member(0)));
         Assert.Null(_data.Scene.LastEvent);

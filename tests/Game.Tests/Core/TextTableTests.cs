@@ -116,7 +116,7 @@ public class AuthoredTextTests
     [Fact]
     public void Table_sizes_match_the_keys_the_screens_use()
     {
-        Assert.Equal(52, Tables.FloatingErrorTable.data.Length);
+        Assert.Equal(55, Tables.FloatingErrorTable.data.Length);
         Assert.Equal(31, Tables.LabelTextTable.data.Length);
         Assert.Equal(10, Tables.ListEmptyTable.data.Length);
         Assert.Equal(62, Tables.NaviHeaderTable.data.Length);

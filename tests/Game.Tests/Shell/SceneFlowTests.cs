@@ -47,8 +47,23 @@ public class SceneSendKeyTests
         Assert.Equal(["Start", "Home", "Mission"], states);
         var mission = root["anyState"]!.AsArray().Single(t => t!["to"]!.GetValue<string>() == "Mission")!;
         Assert.Equal("Mission", mission["condition"]!["sendKey"]!.GetValue<string>());
-        Assert.Equal("Mission", root["states"]![2]!["actions"]![0]!["scene"]!.GetValue<string>());
+        Assert.Equal(typeof(MissionEngine.MissionAction).FullName, root["states"]![2]!["actions"]![0]!["type"]!.GetValue<string>());
         Assert.Equal(2, root["anyState"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public void Each_screen_task_shows_its_own_keys_scene_and_the_keys_without_one_keep_the_common_task()
+    {
+        foreach (var (key, scene) in SceneSendKeys.All)
+        {
+            if (ScreenActions.TypeFor(key) is not { } type)
+            {
+                Assert.Contains(key, new[] { SceneSendKey.Guild, SceneSendKey.MiniMission, SceneSendKey.Item, SceneSendKey.InviteSerial });
+                continue;
+            }
+            var task = (ScreenSceneAction)Activator.CreateInstance(type)!;
+            Assert.Equal(scene, task.Scene);
+        }
     }
 }
 
@@ -59,9 +74,9 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests); the quest screens show only once the server
-        // answered (QuestRoadTests walks them against the local server).
-        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu];
+        // The redirect stopover moves straight on (RedirectTests); the quest, party and gacha screens show only once the
+        // server answered (QuestRoadTests, PartyWindowTests, GachaFlowTests walk them against the local server).
+        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Party, SceneSendKey.Radaduzo];
         foreach (var (key, scene) in SceneSendKeys.All)
             if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
         return data;

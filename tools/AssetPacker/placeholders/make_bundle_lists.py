@@ -118,8 +118,9 @@ bundles.append(fam("waist-shot-{id}", [1], [pic("girl", 256, 384, "投票 バス
 write("pictures.json", "Keyed pictures: items, areas, emblems, guardians, crystals, memory pictures, stamps, shop, wallpapers, weather, leaflets, backgrounds.", bundles)
 
 # sound
-bundles = [one("se-pac-%d" % p, [{"kind": "tone", "name": "S-%03d" % n, "frequency": 440 + n * 20, "seconds": 0.08} for n in range(p * 20 - 19, p * 20 + 1)]) for p in (1, 2)] + [
-   fam("bgm-{id4}", [5], [{"kind": "tone", "name": "B-0005", "frequency": 330, "seconds": 0.5}]),
+# Effects above 40 repeat the pitches of the first two packages, so taps stay pleasant to hear.
+bundles = [one("se-pac-%d" % p, [{"kind": "tone", "name": "S-%03d" % n, "frequency": 440 + ((n - 1) % 40 + 1) * 20, "seconds": 0.08} for n in range(p * 20 - 19, p * 20 + 1)]) for p in (1, 2, 3, 4, 5, 6, 11)] + [
+   fam("bgm-{id4}", [5, 1001, 1002, 1003, 1004, 1101, 1104, 1405, 2003, 3002, 3004, 3007, 3201, 4002, 4004], [{"kind": "tone", "name": "B-{id4}", "frequency": 220, "seconds": 2.0}]),
    fam("voice-{id4}", [12], [{"kind": "tone", "name": "0012-03", "frequency": 660, "seconds": 0.2}])]
 write("audio.json", "Music, sound-effect packages of twenty and voice sets.", bundles)
 
@@ -174,7 +175,7 @@ for n, label in ided.items():
     key = n.replace("{id}", "")
     bundles.append(fam(n, ided_ids.get(n, [1]), [pic(key.strip("-_").replace("-", "_"), 256, 128, label, "{id}", key)] + shortcut.get(n, [])))
 bundles.append(fam("effect-{id}", [28], [pic("effect", 128, 128, "エフェクト", "{id}", "effect")]))
-bundles.append(fam("homebase-{id4}", [7], [pic("ordinary", 360, 640, "拠点", "{id}", "homebase"), pic("blur", 360, 640, "拠点 ぼかし", "{id}", "homebase")]))
+bundles.append(fam("homebase-{id4}", [1, 7], [pic("ordinary", 360, 640, "拠点", "{id}", "homebase"), pic("blur", 360, 640, "拠点 ぼかし", "{id}", "homebase")]))
 bundles.append(fam("materia-icon-{id}", [4], [pic("icon", 128, 128, "記憶結晶", "{id}", "materia")]))
 bundles.append(one("cutscene-gacha-weapon", [pic("cutscene", 256, 256, "カットシーン", "魔剣", "cutscene")]))
 bundles.append(one("team-red", [pic("icon", 128, 128, "チーム", "赤", "team"), pic("m_base", 128, 128, "チーム枠", "赤", "team")]))

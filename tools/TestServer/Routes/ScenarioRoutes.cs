@@ -80,17 +80,7 @@ public sealed class ScenarioRoutes : IRouteModule
         routes.Get("/tutorial_scenarios/{key}", r =>
             story["tutorial_scenarios"]?[r.Segments["key"]]?.DeepClone() as JsonObject ?? RouteRequest.Error("Error", "no such tutorial scenario"));
 
-        routes.Put("/my", r => r.Player(s =>
-        {
-            var name = r.Str("name");
-            if (name is not null)
-            {
-                if (name.Length is 0 or > 12 || name.Contains("ばか", StringComparison.Ordinal))
-                    return new JsonObject { ["error_reason"] = "不適切な名前です" };
-                s.Player["name"] = name;
-            }
-            return new JsonObject { ["error_reason"] = "" };
-        }));
+        // PUT /my (the tutorial's name and the profile's edits) is answered by PartyRoutes.
 
         routes.Post("/tutorial/choose_weapon", r => r.Player(s =>
         {

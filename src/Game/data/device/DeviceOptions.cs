@@ -58,8 +58,8 @@ public interface IDeviceOptions
 
 /// <summary>
 /// The device's options as the saved files hold them: the game options and saved volumes in <see cref="GameData"/>,
-/// the deck-memory switches in <see cref="DeckSelectData"/>. No sound is playing yet, so a volume set without
-/// saving changes nothing that lasts; the volumes read back are the saved ones.
+/// the deck-memory switches in <see cref="DeckSelectData"/>. A volume set goes into the sound mixer at once (and
+/// into the saved file when save is true); the volumes read back are the saved ones.
 /// </summary>
 public sealed class DeviceOptions : IDeviceOptions
 {
@@ -70,25 +70,13 @@ public sealed class DeviceOptions : IDeviceOptions
     public float VolumeSE => GameData.VolumeSE;
     public float VolumeDavu => GameData.VolumeDavu;
 
-    public void SetVolumeBGM(float volume, bool save)
-    {
-        if (save) GameData.VolumeBGM = volume;
-    }
+    public void SetVolumeBGM(float volume, bool save) => SoundController.SetVolumeBGM(volume, save);
 
-    public void SetVolumeVoice(float volume, bool save)
-    {
-        if (save) GameData.VolumeVoice = volume;
-    }
+    public void SetVolumeVoice(float volume, bool save) => SoundController.SetVolumeVoice(volume, save);
 
-    public void SetVolumeSE(float volume, bool save)
-    {
-        if (save) GameData.VolumeSE = volume;
-    }
+    public void SetVolumeSE(float volume, bool save) => SoundController.SetVolumeSE(volume, save);
 
-    public void SetVolumeDavuVoice(float volume, bool save)
-    {
-        if (save) GameData.VolumeDavu = volume;
-    }
+    public void SetVolumeDavuVoice(float volume, bool save) => SoundController.SetVolumeDavuVoice(volume, save);
 
     public int Notification { get => GameData.Notification; set => GameData.Notification = value; }
     public bool InputGyro { get => GameData.InputGyro; set => GameData.InputGyro = value; }

@@ -156,7 +156,7 @@ public sealed class MasterData : Behaviour
     public static AttackMotion? GetAttackMotion(int id) => Find(Instance._attackMotionIdKeys, S?.attack_motions, id);
     public static EvolutionRecipe? GetEvolutionBeforeRecipe(int weaponId) => Find(Instance._evolutionRecipeBeforeWeaponIdKeys, S?.evolution_recipes, weaponId);
     public static EvolutionRecipe? GetEvolutionAfterRecipe(int weaponId) => Find(Instance._evolutionRecipeAfterWeaponIdKeys, S?.evolution_recipes, weaponId);
-    public static WeaponVoice? GetWeaponVoice(int id) => Find(Instance._weaponVoiceIdKeys, S?.weapon_voices, id);
+    public static Model.WeaponVoice? GetWeaponVoice(int id) => Find(Instance._weaponVoiceIdKeys, S?.weapon_voices, id);
     public static Material? GetMaterial(int id) => Find(Instance._materialIdKeys, S?.materials, id);
     public static Picture? GetPicture(int id) => Find(Instance._pictureIdKeys, S?.pictures, id);
     public static GuildJoinType? GetGuildJoinType(int id) => Find(Instance._guildJoinIdKeys, S?.guild_join_types, id);

@@ -15,6 +15,12 @@ public sealed class QuestAsset : ScreenAsset
     /// <summary>Opens one team bundle (the asset loader's; tests count calls). Its enumerator ends when it is open.</summary>
     public static Func<string, IEnumerator>? OpenTeam { get; set; }
 
+    /// <summary>The area rows' banners, given back when the screen clears.</summary>
+    public AreaTexture Areas { get; } = new();
+
+    /// <summary>The deck cards' pictures.</summary>
+    public DeckAsset DeckAsset { get; } = new();
+
     /// <summary>Team bundles opened this visit, in order.</summary>
     public List<string> TeamOpens { get; } = [];
 
@@ -59,6 +65,8 @@ public sealed class QuestAsset : ScreenAsset
 
     public override void Clear()
     {
+        Areas.AllRelease();
+        DeckAsset.Clear();
         _teams.Clear();
         TeamOpens.Clear();
     }

@@ -3,9 +3,8 @@ using Platform;
 namespace Quest;
 
 /// <summary>
-/// The quest screen's sound calls in one place: music, effects and the leader's voice. The sound controller is
-/// not part of the game yet, so each call is recorded (per run, for checks) and logged; this is the one call
-/// site to point at the controller when it lands.
+/// The quest screen's sound calls in one place: music, effects and the leader's voice go to the sound controller,
+/// and each call is also recorded (per run) so the road's order can be checked without an audio device.
 /// </summary>
 public static class QuestSound
 {
@@ -23,13 +22,29 @@ public static class QuestSound
     /// <summary>What was asked for this run, in order ("PlayBGM 1003", "StopBGM 0.2", "PlaySE 203", "Voice 1001 9").</summary>
     public static IReadOnlyList<string> Calls => Run.Value.Calls;
 
-    public static void PlayBgm(int id) => Record(FormattableString.Invariant($"PlayBGM {id}"));
+    public static void PlayBgm(int id)
+    {
+        Record(FormattableString.Invariant($"PlayBGM {id}"));
+        Vorel.SoundController.PlayBGM(id);
+    }
 
-    public static void StopBgm(float fade) => Record(FormattableString.Invariant($"StopBGM {fade}"));
+    public static void StopBgm(float fade)
+    {
+        Record(FormattableString.Invariant($"StopBGM {fade}"));
+        Vorel.SoundController.StopBGM(fade);
+    }
 
-    public static void PlaySe(int id) => Record(FormattableString.Invariant($"PlaySE {id}"));
+    public static void PlaySe(int id)
+    {
+        Record(FormattableString.Invariant($"PlaySE {id}"));
+        Vorel.SoundController.PlaySE(id);
+    }
 
-    public static void PlayVoice(int voiceId, int audioId) => Record(FormattableString.Invariant($"Voice {voiceId} {audioId}"));
+    public static void PlayVoice(int voiceId, int audioId)
+    {
+        Record(FormattableString.Invariant($"Voice {voiceId} {audioId}"));
+        Vorel.WeaponVoice.PlayVoice(voiceId, audioId);
+    }
 
     private static void Record(string call)
     {

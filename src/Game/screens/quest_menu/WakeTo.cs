@@ -11,5 +11,11 @@ public sealed class WakeTo : Behaviour
 {
     [SerializeField] private SceneSendKey _key = SceneSendKey.QuestMenu;
 
-    protected override void Awake() => SceneParameter.data.wakeup.SetWakeScene(_key);
+    // The boot resets every scene parameter, so the key is written once that reset is behind it.
+    protected override void Update()
+    {
+        if (!Initialize.initialized) return;
+        SceneParameter.data.wakeup.SetWakeScene(_key);
+        Enabled = false;
+    }
 }

@@ -14,6 +14,7 @@ public sealed class Manager : SingletonBehaviour<Manager>
     // Left unset only where a test makes a bare manager.
     [SerializeField, Required] private UI.UICanvas _uiCanvas = null!;
     [SerializeField, Required] private UI.LiftCanvas _liftCanvas = null!;
+    [SerializeField] private UI.Location? _location = null;
 
     private bool _isSuspended;
 
@@ -45,7 +46,24 @@ public sealed class Manager : SingletonBehaviour<Manager>
     public static Sequence? RemoveHideKey(HideKey key) => UI?.RemoveHideKey(key);
 
     /// <summary>Tints the home-base background; nothing when the global menu is not loaded.</summary>
-    public static void SetHomebaseColor(Color color) => TryAction(m => m.HomebaseColor = color);
+    public static void SetHomebaseColor(Color color) => TryAction(m =>
+    {
+        m.HomebaseColor = color;
+        m._location?.SetColor(color);
+    });
+
+    public static UI.Location? Homebase => Instance?._location;
+
+    /// <summary>Asks for the home-base picture of the id.</summary>
+    public static void SetHomebase(int id) => Homebase?.SetHomebase(id);
+
+    /// <summary>True while the home-base picture loads.</summary>
+    public static bool HomebaseLoading() => Homebase?.IsLoading ?? false;
+
+    public static void HomebasePosition(UI.Location.Position pos) => Homebase?.SetPosition(pos);
+
+    /// <summary>The home base's blur level; a negative one is the default.</summary>
+    public static void HomebaseBlurLevel(int level) => Homebase?.SetBlurLevel(level);
 
     public static void FooterActiveMenu(FooterMenu menu, bool isLock) => UI?.Footer.Menu.ActiveMenu(menu, isLock);
 

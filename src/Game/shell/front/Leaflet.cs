@@ -32,6 +32,7 @@ public sealed class Leaflet
     public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get; set; } = LeafletPictures.Load;
 
     public bool IsActive { get; private set; }
+    public int AssetId { get; private set; }
     public bool IsLoading => _loading;
     public bool IsClose { get; private set; }
     public string Title { get; private set; } = "";
@@ -50,6 +51,7 @@ public sealed class Leaflet
         if (assetId == 0 || IsActive) return;
         IsActive = true;
         IsClose = false;
+        AssetId = assetId;
         Title = title;
         _onClose = closeAction;
         _startIndex = index;

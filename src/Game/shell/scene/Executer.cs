@@ -42,9 +42,10 @@ public static class Executer
 
     private static IEnumerator ChangeRoutine(Model.Interfaces.IWeapon weapon)
     {
-        // The retry's sounds (all voices stopped, music faded, the quest start effect, the weapon's line 9)
-        // belong to the sound controller, which is not built yet.
-        Log.Debug($"Battle change: voice set {weapon.VoiceID}");
+        SoundController.StopVoice(-1, -1, 0);
+        SoundController.StopBGM(0.2f);
+        SoundController.PlaySE(Sound.SE.QuestStart);
+        WeaponVoice.PlayVoice(weapon.VoiceID, (int)Sound.Voice.WeaponGirl.QuestStart);
         var tips = SceneFront.Instance?.TipsLoading;
         if (tips is not null)
         {

@@ -14,12 +14,6 @@ public static class RootGraph
 {
     public const string Name = "Root";
 
-    /// <summary>Screens whose state runs their own screen action rather than <see cref="ScreenSceneAction"/>.</summary>
-    private static readonly Dictionary<SceneSendKey, string> OwnActions = new()
-    {
-        [SceneSendKey.Redirect] = typeof(Redirect.RedirectAction).FullName!,
-    };
-
     /// <summary>The composed graph; null (logged) when graphs/Root.json is missing or malformed.</summary>
     public static GraphDefinition? Load(ContentLoader content)
     {
@@ -56,8 +50,8 @@ public static class RootGraph
                 states.Add(new JsonObject
                 {
                     ["name"] = scene,
-                    ["actions"] = new JsonArray(OwnActions.TryGetValue(key, out var own)
-                        ? new JsonObject { ["type"] = own }
+                    ["actions"] = new JsonArray(ScreenActions.TypeFor(key) is { } own
+                        ? new JsonObject { ["type"] = own.FullName }
                         : new JsonObject { ["type"] = nameof(ScreenSceneAction), ["scene"] = scene }),
                 });
             any.Add(new JsonObject

@@ -98,6 +98,7 @@ public abstract class SceneActionTask : ActionTask
 /// <summary>
 /// The screen task of one screen scene: loads the scene when its root is not there (under the loading
 /// indicator), asks the root to prepare, waits until it is ready and switches to it. Never unloads its own scene.
+/// Each screen has its own subclass (see ScreenActions.cs); the hooks are where they differ.
 /// </summary>
 public class ScreenSceneAction : SceneActionTask
 {
@@ -111,9 +112,9 @@ public class ScreenSceneAction : SceneActionTask
     protected override IEnumerator LoadScene()
     {
         var root = FindRoot(Scene);
+        OnLoadBegin(root is null);
         if (root is null)
         {
-            SceneFront.TryShowLoading(true, true);
             var op = Platform.SceneManager.LoadSceneAsync(Scene, LoadSceneMode.Additive);
             while (!op.IsDone) yield return null;
             root = FindRoot(Scene);
@@ -125,12 +126,36 @@ public class ScreenSceneAction : SceneActionTask
             }
         }
         root.LoadStart();
-        while (!root.IsReady) yield return null;
+        if (!OnPrepareStarted(root)) yield break;
+        while (!root.IsReady)
+        {
+            OnWaiting();
+            yield return null;
+        }
+        BeforeSwitch();
         Coroutine.Start(SwitchScene(root));
         OnSwitchStarted();
     }
 
-    /// <summary>Called right after the switch to the ready screen was started.</summary>
+    /// <summary>Before the load: the loading indicator with its shadow when the scene must be loaded.</summary>
+    protected virtual void OnLoadBegin(bool mustLoad)
+    {
+        if (mustLoad) SceneFront.TryShowLoading(true, true);
+    }
+
+    /// <summary>Right after the root was asked to prepare; false ends the routine without a switch.</summary>
+    protected virtual bool OnPrepareStarted(ISceneRootEnable root) => true;
+
+    /// <summary>Each frame while the root prepares.</summary>
+    protected virtual void OnWaiting() { }
+
+    /// <summary>When the root is ready, before the switch starts.</summary>
+    protected virtual void BeforeSwitch() { }
+
+    /// <summary>
+    /// Called right after the switch to the ready screen was started. Screens built so far leave the indicator to
+    /// this call, so the common shape still hides it; a screen that hides it itself overrides this with nothing.
+    /// </summary>
     protected virtual void OnSwitchStarted() => SceneFront.TryShowLoading(false, true);
 
     /// <summary>The screen root of a loaded scene, or null.</summary>

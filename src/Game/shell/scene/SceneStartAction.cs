@@ -5,14 +5,20 @@ namespace Vorel;
 
 /// <summary>
 /// The root graph's start task, run each time "Root" is loaded: loads the global chrome and the chat layer,
-/// then leads to a guild, memory or tower screen to return to, or to the saved wake-up screen; with none
-/// it sends the home key.
+/// then leads to the tutorial, a guild, memory or tower screen to return to, or to the saved wake-up screen; with
+/// none it sends the home key (the state that follows the start).
 /// </summary>
 public sealed class SceneStartAction : SceneActionTask
 {
     public const string GlobalMenuScene = "GlobalMenu";
     public const string LogChatScene = "LogChat";
     public const string TutorialScene = "Tutorial";
+
+    /// <summary>
+    /// Plays a story by its id and calls back at its end. The story player sets it; until then an epilogue
+    /// waits (logged) and stays owed.
+    /// </summary>
+    public static Action<int, Action>? ShowEpilogue { get; set; }
 
     /// <summary>The first screen it sent (diagnostics and tests).</summary>
     public SceneSendKey Sent { get; private set; }
@@ -31,31 +37,58 @@ public sealed class SceneStartAction : SceneActionTask
             front.Loading.Show(true, true);
             if (mask) front.Loading.ShowMask(0, Color.Black, null);
         });
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Left);
         Sent = SceneSendKey.None;
         base.OnExecute();
     }
 
     protected override IEnumerator LoadScene()
     {
-        // The epilogue story and the home base picture belong to screens not built yet; the chrome and chat
-        // scenes load when the content has them.
-        if (UserManager.EpilogueId > 0) Log.Warning($"Epilogue {UserManager.EpilogueId} waits: the story player is not built yet");
+        GC.Collect();
+        if (UserManager.EpilogueId > 0)
+        {
+            if (ShowEpilogue is { } show)
+            {
+                var ended = false;
+                show(UserManager.EpilogueId, () => ended = true);
+                while (!ended) yield return null;
+                UserManager.ScenarioReset();
+            }
+            else Log.Warning($"Epilogue {UserManager.EpilogueId} waits: no story player");
+        }
         foreach (var name in new[] { GlobalMenuScene, LogChatScene })
         {
             if (!Engine.Current.Content.Exists($"scenes/{name}.json") || Platform.SceneManager.GetSceneByName(name) is not null) continue;
             var op = Platform.SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
             while (!op.IsDone) yield return null;
         }
+        Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
+        // The picture fades in when it arrives; the first screen does not wait for its download.
+        Global.Manager.SetHomebase(UserManager.HomebaseId);
+        Global.Manager.ButtonLock(false);
+
         var parameters = SceneParameter.data;
         if (GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
         {
+            Global.Manager.ButtonLock(true);
             GameData.NewArea = true;
             Send(SceneSendKey.Quest);
         }
         else if (GameData.IsTutee && Engine.Current.Content.Exists($"scenes/{TutorialScene}.json"))
+        {
+            Tutorial.TutorialManager.StepNext();
             Platform.SceneManager.LoadSceneAsync(TutorialScene, LoadSceneMode.Single);
-        else if (parameters.guild.ReturnScene) Send(SceneSendKey.Guild);
-        else if (parameters.memory.PartId >= 1) Send(SceneSendKey.Memory);
+        }
+        else if (parameters.guild.ReturnScene)
+        {
+            Send(SceneSendKey.Guild);
+            Global.Manager.HomebaseBlurLevel(-1);
+        }
+        else if (parameters.memory.PartId >= 1)
+        {
+            Send(SceneSendKey.Memory);
+            Global.Manager.HomebaseBlurLevel(-1);
+        }
         else if (parameters.tower.stageId >= 1) Send(SceneSendKey.Tower);
         else if (parameters.wakeup.Scene == SceneSendKey.None) Send(SceneSendKey.Home);
         else
@@ -63,6 +96,7 @@ public sealed class SceneStartAction : SceneActionTask
             var key = parameters.wakeup.Scene;
             parameters.wakeup.Reset();
             Send(key);
+            Global.Manager.HomebaseBlurLevel(-1);
         }
     }
 

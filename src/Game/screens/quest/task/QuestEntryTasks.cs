@@ -269,7 +269,7 @@ public sealed class ActionDeck : QuestActionTask
 public sealed class ActionEntry : QuestActionTask
 {
     public const string BattleScene = "Battle";
-    public const string ScenarioScene = "Scenario";
+    public const string ScenarioScene = Vorel.VorelManager.SceneName;
     public const string RootScene = "Root";
 
     /// <summary>The scene the last entry of this run handed over to ("Battle" or "Scenario"), for checks.</summary>

@@ -35,6 +35,7 @@ public sealed class AreaItem : Behaviour
 {
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _timer = null!;
+    [SerializeField, Required] private PictureSlot _banner = null!;
 
     private Func<float>? _elapsed;
     private int _timeLeft;
@@ -45,8 +46,9 @@ public sealed class AreaItem : Behaviour
     public string TimerText => _timer.GameObject.ActiveSelf ? _timer.Value : "";
     public Color TimerColor => _timer.Color;
 
-    public void Setup(Model.UserArea area, Func<float> elapsed)
+    public void Setup(Model.UserArea area, Func<float> elapsed, AreaTexture? banners = null)
     {
+        _banner.Show(area.area is { } a && banners is not null ? banners.LoadBanner(a.texture_id, true, false) : null);
         Locked = area.locked;
         _name.Value = (area.area?.name ?? "") + (area.locked ? "  🔒" : "");
         _elapsed = elapsed;
@@ -108,7 +110,7 @@ public sealed class AreaList : QuestPanel
         {
             if (data.FindUserAreaByAreaId(id) is not { } area) continue;
             var row = _rows.Add(FormattableString.Invariant($"Area{id}"), "", () => Tap(area));
-            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds);
+            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas);
         }
     }
 

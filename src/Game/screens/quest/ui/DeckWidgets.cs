@@ -12,7 +12,7 @@ namespace Quest.UI;
 public sealed class DeckList : QuestPanel
 {
     [SerializeField, Required] private Text _name = null!;
-    [SerializeField, Required] private Text _members = null!;
+    [SerializeField, Required] private DeckItem _deck = null!;
     [SerializeField, Required] private Text _cost = null!;
     [SerializeField, Required] private GameObject _solo = null!;
     [SerializeField, Required] private GameObject _owner = null!;
@@ -45,9 +45,7 @@ public sealed class DeckList : QuestPanel
         _state.DeckSequence = Sequence;
         var deck = UserData.FindUserDeckBySequence(Sequence);
         _name.Value = deck?.name ?? "編成がありません";
-        _members.Value = string.Join("\n", (deck?.user_weapons ?? []).Select((w, i) => w is null
-            ? FormattableString.Invariant($"{i + 1}. ―")
-            : FormattableString.Invariant($"{i + 1}. {w.CurrentWeapon?.name ?? "魔剣"}  Lv{w.level}")));
+        if (QuestManager.Asset is { } asset) _deck.Setup(deck, asset.DeckAsset);
         _cost.Value = string.Create(CultureInfo.InvariantCulture, $"消費MP {deck?.using_mp ?? 0}   MP {UserManager.RealMp}/{UserManager.MaxMP}");
     }
 

@@ -48,6 +48,7 @@ public sealed class ActionStartup : ScreenTask<TitleScene>
         {
             TitleReset.ResetData();
         }
+        SoundController.ApplySavedVolumes(DeviceOptions.Instance);
         var ui = Manager.Parts.UI;
         ui.SetAppVersion(AppVersion.VersionName);
         ui.SetUserCode(PersonalData.UserCode);

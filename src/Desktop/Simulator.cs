@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using BattleEngine;
+using Platform;
+using Platform.Hosting;
+
+namespace Vorel.Desktop;
+
+/// <summary>
+/// <c>--simulate content/battles/NAME.json --seed N</c>: plays that battle headless with the built-in scripted player,
+/// printing one line per wave, the speed in battle-seconds per wall-second, and last the battle log document.
+/// </summary>
+public static class Simulator
+{
+    public const int MaxFrames = 60 * 60 * 30;
+
+    public static int Run(string path, int seed, TextWriter output)
+    {
+        var content = ContentLoader.FromRepository();
+        var name = Path.GetFileNameWithoutExtension(path);
+        (int QuestId, Model.BattleSession Session) fixture;
+        try
+        {
+            fixture = BattleFixtures.Load(content, name);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        var data = Directory.CreateTempSubdirectory("vorel-simulate-");
+        try
+        {
+            GameContent.Register();
+            using var host = new HeadlessHost(new EngineOptions
+            {
+                Content = content, InitialScene = "", PersistentDataPath = data.FullName, TemporaryCachePath = data.FullName,
+            });
+            var runner = new BattleRunner();
+            var wall = Stopwatch.StartNew();
+            var waveStart = 0f;
+            runner.WaveStarted += wave =>
+            {
+                var d = BattleManager.Data;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"wave {wave}/{d.Wave.Data.MaxCount}{(d.Wave.Data.IsSecret ? " (secret route)" : "")}: {d.Wave.StrikeTroop?.Enemies.Count ?? 0} enemies, starts at {BattleManager.SceneTime:F1} s"));
+                waveStart = BattleManager.SceneTime;
+            };
+            runner.Start(fixture.Session, seed);
+            var frames = 0;
+            while (!runner.IsEnded && frames++ < MaxFrames)
+            {
+                runner.BeforeFrame();
+                host.Step();
+            }
+            wall.Stop();
+            var battle = BattleManager.HasBattle ? BattleManager.Data : null;
+            if (Environment.GetEnvironmentVariable("VOREL_SIMULATE_TRACE") is "1" && battle is not null)
+            {
+                output.WriteLine("scene state: " + runner.Scene?.CurrentRootStateName + " / " + runner.Scene?.CurrentDeepState?.Name);
+                foreach (var e in battle.Wave.StrikeTroop?.Enemies ?? [])
+                    output.WriteLine($"enemy {e.Data.WaveEnemyId}: hp {e.Data.Hp} made {e.Data.IsMade} down {e.Data.IsDown} dead {e.Data.IsDead} torpid {e.Data.IsTorpidity} graph {e.State?.Owner?.CurrentRootStateName}/{e.State?.Owner?.CurrentDeepState?.Name}");
+                foreach (var p in battle.Players.List) output.WriteLine($"member {p.Data.Weapon.Data.Id}: {p.State?.Owner?.CurrentRootStateName} hp {p.Data.Weapon.Data.Hp}");
+            }
+            var seconds = BattleManager.SceneTime;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"outcome: {battle?.Scene.BattleState.ToString() ?? "none"} after {seconds:F1} battle-seconds ({frames} frames)"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"speed: {seconds / Math.Max(1e-9, wall.Elapsed.TotalSeconds):F0} battle-seconds per wall-second"));
+            output.WriteLine(battle?.Logger.ToJsonLog() ?? "{}");
+            return runner.IsEnded ? 0 : 4;
+        }
+        finally
+        {
+            BattleManager.End();
+            try
+            {
+                data.Delete(true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,303 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+
+namespace BattleEngine
+{
+    /// <summary>
+    /// The co-op facade: the switches of the damage exchange and of the members' attacks, the member being shown,
+    /// and the co-op graph's events. Without a graph it still holds the switches.
+    /// </summary>
+    public sealed class FriendState
+    {
+        private GraphOwner? _owner;
+
+        public FriendState() { }
+
+        public FriendState(GraphOwner owner) => Bind(owner);
+
+        public void Bind(GraphOwner owner)
+        {
+            _owner = owner;
+            if (!owner.Blackboard.Has("State")) owner.Blackboard.AddVariable("State", this);
+            else owner.Blackboard.SetValue("State", this);
+        }
+
+        public FriendState State => this;
+        public GraphOwner? Owner => _owner;
+        public int UserId { get; set; }
+        public bool IsActionEnable { get; set; }
+        public bool IsApiEnable { get; set; }
+        public FriendList FriendList => BattleManager.Data.Friend;
+
+        public bool IsIdle => _owner?.CurrentRootStateName == "Idle";
+        public bool IsSetupState => _owner?.CurrentRootStateName == "Setup";
+        public bool IsWaitState => _owner?.CurrentRootStateName == "Wait";
+        public bool IsActuateState => _owner?.CurrentRootStateName == "Actuate";
+
+        public void SendEvent(Task.Friend.FriendSendKey key) => _owner?.SendEvent("", key);
+    }
+}
+
+namespace BattleEngine.Task.Friend
+{
+    public enum FriendSendKey { Stop = 0, Idle = 1, Skip = 2 }
+
+    public abstract class FriendActionTask : ActionTask
+    {
+        protected FriendState State { get; private set; } = null!;
+
+        protected override string? OnInit()
+        {
+            State = Blackboard.GetValue<FriendState>("State")!;
+            return State is null ? "the co-op graph has no \"State\"" : null;
+        }
+
+        protected static bool Ready => BattleManager.HasBattle;
+    }
+
+    public sealed class ConditionEvent : EventCondition<FriendSendKey>
+    {
+        public FriendSendKey SendKey { get; set; }
+
+        protected override FriendSendKey Key => SendKey;
+
+        protected override string DefaultLabel => $"[{SendKey}]";
+    }
+
+    /// <summary>
+    /// The damage exchange: every few seconds this device's totals per enemy and its mirrored actions go to the room,
+    /// and the reply's members' totals become their pending damage, their mirrored actions are replayed, and their
+    /// pause and presence are applied. No dialogs, no retries: a request that stays unanswered 31 s is given up.
+    /// </summary>
+    public sealed class ActionApi : FriendActionTask
+    {
+        public const float ReplyLimitSeconds = 31;
+
+        private IEnumerator? _routine;
+
+        protected override string DefaultLabel => "Api";
+
+        protected override void OnUpdate()
+        {
+            if (!Ready || !State.IsApiEnable)
+            {
+                _routine = null;
+                return;
+            }
+            var friends = BattleManager.Data.Friend;
+            if (!friends.IsFriend)
+            {
+                State.IsApiEnable = false;
+                return;
+            }
+            if (_routine is not null)
+            {
+                if (!_routine.MoveNext()) _routine = DamageLoad(BattleManager.Data.Basic.RetrySec.Friend);
+            }
+            else _routine = DamageLoad(0);
+        }
+
+        private IEnumerator DamageLoad(float waitTime)
+        {
+            if (waitTime > 0)
+            {
+                var until = Time.RealtimeSinceStartup + waitTime;
+                while (Time.RealtimeSinceStartup < until) yield return null;
+            }
+            var data = BattleManager.Data;
+            Model.Room_DamageList? reply = null;
+            var replied = false;
+            var status = BattleManager.GetTimeScale() > 0 ? 1 : 2;
+            ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, r =>
+            {
+                reply = r;
+                replied = true;
+            });
+            var deadline = Time.RealtimeSinceStartup + ReplyLimitSeconds;
+            while (!replied && Time.RealtimeSinceStartup < deadline) yield return null;
+            if (reply is null) yield break;
+            Apply(reply);
+        }
+
+        /// <summary>Applies one reply; a room whose owner has gone applies nothing and opens the forced retreat.</summary>
+        public void Apply(Model.Room_DamageList reply)
+        {
+            if (reply.room_status == "NoOwner")
+            {
+                ShowRetreatMenu();
+                return;
+            }
+            var data = BattleManager.Data;
+            if (reply.enemy_recoveries is { Length: > 0 } recoveries) SyncEnemyAction(data, recoveries);
+            if (reply.room_damages is { Length: > 0 } damages) DamageUpdate(data, damages);
+            if (reply.room_members is { Length: > 0 } members) StatusUpdate(data, members);
+        }
+
+        public static ApiCall.MultiBattleDamage[] CreateDamageData(BattleData data) =>
+            [.. data.Wave.EnemyCash.Values.Where(e => e.Data.PlayerDamageSum >= 1)
+                .Select(e => new ApiCall.MultiBattleDamage { quest_wave_enemy_id = e.Data.WaveEnemyId, damage = e.Data.PlayerDamageSum })];
+
+        public static Model.Room_EnemyRecovery[] CreateSyncActionData(BattleData data) =>
+            [.. data.Wave.EnemyCash.Values.SelectMany(e => e.Data.Behavior.SyncActions).Where(s => s.UserId == data.Basic.UserId)
+                .Select(s => s.ToRoomEnemyRecovery())];
+
+        private static void SyncEnemyAction(BattleData data, Model.Room_EnemyRecovery[] recoveries)
+        {
+            foreach (var r in recoveries)
+            {
+                if (r is null || !data.Wave.EnemyCash.TryGetValue(r.quest_wave_enemy_id, out var enemy)) continue;
+                if (enemy.Data.Behavior.SyncActions.Exists(s => s.IsRegistered(r))) continue;
+                enemy.Data.Behavior.AddSyncAction(r);
+            }
+        }
+
+        private void DamageUpdate(BattleData data, Model.Room_Damage[] damages)
+        {
+            foreach (var id in data.Friend.OrderUserIds)
+            {
+                if (id == data.Basic.UserId || id == State.UserId) continue;
+                if (data.Friend.GetFriend(id) is not { Data.IsRetreat: false } member) continue;
+                foreach (var d in damages)
+                {
+                    if (d is null || d.user_id != id) continue;
+                    if (data.Wave.EnemyCash.TryGetValue(d.quest_wave_enemy_id, out var enemy) && enemy.IsTargetAttack())
+                        member.Data.SetEnemyDamage(d.quest_wave_enemy_id, d.value);
+                }
+            }
+        }
+
+        private void StatusUpdate(BattleData data, Model.Room_RoomMember[] members)
+        {
+            foreach (var id in data.Friend.OrderUserIds)
+            {
+                if (data.Friend.GetFriend(id) is not { Data.IsRetreat: false } member) continue;
+                var entry = Array.Find(members, m => m is not null && m.user_id == id);
+                if (entry is not null)
+                {
+                    if (!member.IsMyData) member.SetPause(entry.status == 2);
+                }
+                else if (member.IsMyData) ShowRetreatMenu();
+                else if (!member.Data.IsEnemyDamage) member.SetRetreat();
+            }
+        }
+
+        private void ShowRetreatMenu()
+        {
+            BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Retreat"));
+            State.IsApiEnable = false;
+        }
+    }
+
+    public sealed class ActionIdle : FriendActionTask
+    {
+        protected override void OnExecute() => State.UserId = 0;
+
+        protected override void OnUpdate()
+        {
+            if (!State.IsActionEnable) State.SendEvent(FriendSendKey.Stop);
+            else if (Ready && BattleManager.Data.Friend.IsEnemyDamage) EndAction();
+        }
+    }
+
+    public sealed class ActionSetup : FriendActionTask
+    {
+        protected override void OnExecute()
+        {
+            var attacker = Ready ? BattleManager.Data.Friend.GetAttacker() : null;
+            State.UserId = attacker?.Data.UserId ?? 0;
+            if (attacker is not null) EndAction();
+        }
+
+        protected override void OnUpdate()
+        {
+            if (State.UserId < 1) State.SendEvent(FriendSendKey.Idle);
+            else EndAction();
+        }
+    }
+
+    public sealed class ActionWait : FriendActionTask
+    {
+        protected override void OnUpdate()
+        {
+            if (!State.IsActionEnable)
+            {
+                State.SendEvent(FriendSendKey.Stop);
+                return;
+            }
+            var data = BattleManager.Data;
+            if (data.Friend.GetFriend(State.UserId) is not { } member)
+            {
+                State.SendEvent(FriendSendKey.Skip);
+                return;
+            }
+            var count = member.Data.EnemyDamages.Keys.Count(id => data.Wave.EnemyCash.TryGetValue(id, out var e) && e.IsTargetAttack());
+            if (count > 0)
+            {
+                EndAction();
+                return;
+            }
+            member.Data.UpdateDamages();
+            State.SendEvent(FriendSendKey.Skip);
+        }
+    }
+
+    /// <summary>Deals the member's pending damages: attackable enemies 0.15 s of battle time apart, the others at once without an effect.</summary>
+    public sealed class ActionActuate : FriendActionTask
+    {
+        private IEnumerator? _routine;
+
+        protected override void OnExecute() => _routine = Actuate();
+
+        protected override void OnUpdate()
+        {
+            if (!Fight.Step(ref _routine)) EndAction();
+        }
+
+        private IEnumerator Actuate()
+        {
+            var data = BattleManager.Data;
+            if (data.Friend.GetFriend(State.UserId) is not { } member) yield break;
+            var effect = member.Data.MainPartner?.EffectId ?? 0;
+            var hits = 0;
+            var last = 0f;
+            foreach (var id in member.Data.EnemyDamages.Keys.ToList())
+            {
+                if (!data.Wave.EnemyCash.TryGetValue(id, out var enemy)) continue;
+                if (!enemy.IsTargetAttack())
+                {
+                    enemy.FriendDamage(member, 0);
+                    continue;
+                }
+                if (hits > 0)
+                    while (BattleManager.SceneTime - last < Enemy.HitInterval) yield return null;
+                enemy.FriendDamage(member, Math.Max(1, effect));
+                last = BattleManager.SceneTime;
+                hits++;
+            }
+        }
+    }
+
+    public sealed class ActionFinish : FriendActionTask
+    {
+        protected override void OnExecute()
+        {
+            if (Ready) BattleManager.Data.Friend.GetFriend(State.UserId)?.Data.UpdateDamages();
+            State.UserId = 0;
+            EndAction();
+        }
+    }
+
+    public sealed class ActionStop : FriendActionTask
+    {
+        protected override void OnExecute() => State.UserId = 0;
+
+        protected override void OnUpdate()
+        {
+            if (!State.IsActionEnable || !Ready) return;
+            if (BattleManager.Data.Friend.IsFriend) EndAction();
+            else State.IsActionEnable = false;
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+
+namespace BattleEngine.Task.Pyrel
+{
+    /// <summary>The drive branch's tasks; each acts on the member in front when it runs.</summary>
+    public abstract class PyrelActionTask : ActionTask
+    {
+        protected static Player? Member => BattleManager.HasBattle ? BattleManager.Data.Players.MainPlayer : null;
+
+        protected static EnemyTroop? Troop => BattleManager.HasBattle ? BattleManager.Data.Wave.StrikeTroop : null;
+    }
+
+    /// <summary>Success when nothing can be hit, so the graph can skip the drive.</summary>
+    public sealed class ActionRestrict : PyrelActionTask
+    {
+        protected override string DefaultLabel => "Restrict";
+
+        protected override void OnExecute() => EndAction(Troop is not { } t || !t.Enemies.Exists(e => e.IsTargetAttack()));
+    }
+
+    /// <summary>Raises the drive flag for as long as its state runs; the enemies pause meanwhile.</summary>
+    public sealed class ActionPyrelDrive : PyrelActionTask
+    {
+        protected override string DefaultLabel => "PyrelDriveFlag";
+
+        protected override void OnExecute() => BattleManager.Data.Scene.IsPyrelDrive = true;
+
+        protected override void OnStop(bool interrupted)
+        {
+            if (BattleManager.HasBattle) BattleManager.Data.Scene.IsPyrelDrive = false;
+        }
+    }
+
+    /// <summary>The drive charge: 1.5 s of scaled time.</summary>
+    public sealed class ActionCharge : PyrelActionTask
+    {
+        private float _counter;
+
+        protected override void OnExecute()
+        {
+            _counter = 0;
+            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 13, Player: Member));
+        }
+
+        protected override void OnUpdate()
+        {
+            _counter += Time.DeltaTime;
+            if (_counter >= 1.5f) EndAction();
+        }
+    }
+
+    /// <summary>The girl's cut-in with her drive voice (line 14).</summary>
+    public sealed class ActionCutinGirl : PyrelActionTask
+    {
+        protected override string DefaultLabel => "CutinGirl";
+
+        protected override void OnExecute()
+        {
+            if (Member is { } p) BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 14, Player: p));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "PyrelDrive"));
+            EndAction();
+        }
+    }
+
+    /// <summary>Spends the gauge and plays the drive motion, whose impacts strike the troop.</summary>
+    public sealed class ActionAttack : PyrelActionTask
+    {
+        private IEnumerator? _routine;
+
+        protected override void OnExecute()
+        {
+            _routine = Member is { } p ? Attack(p) : null;
+            if (!Fight.Step(ref _routine)) EndAction();
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!Fight.Step(ref _routine)) EndAction();
+        }
+
+        private static IEnumerator Attack(Player p)
+        {
+            BattleManager.Data.Pyrel.UseCount(p.Data.Pyrel);
+            p.Fighter.PlayPyrel(p);
+            while (p.Fighter.IsPlayingPyrel) yield return null;
+            // The drive's hits land one step per frame on the enemies' trigger lists.
+            while (BattleManager.Data.Wave.StrikeTroop?.PyrelTargets.Any(e => e.PendingJobs > 0) == true) yield return null;
+            p.Fighter.PlayWait();
+        }
+    }
+
+    /// <summary>Applies the drive's skills: breaks, heals, buffs and the mez on the enemies it hit.</summary>
+    public sealed class ActionSkill : PyrelActionTask
+    {
+        protected override void OnExecute()
+        {
+            if (Member is { } p && BattleManager.HasBattle) Apply(p);
+            EndAction();
+        }
+
+        private static void Apply(Player member)
+        {
+            var data = BattleManager.Data;
+            var troop = data.Wave.StrikeTroop;
+            var hitEnemies = troop is null ? [] : data.Logger.LastWave.LastHit
+                .Select(h => troop.Enemies.Find(e => e.Data.WaveEnemyId == h.EnemyId)).OfType<Enemy>().Distinct().ToList();
+            foreach (var skill in member.Data.Pyrel.Skills.SelectList)
+            {
+                skill.BeforePyrelCount = data.Pyrel.BeforeUsedCount;
+                if (skill.IsInstantType)
+                {
+                    if (skill.Target == Skill.Target.Enemy && skill.Parameter == Skill.Parameter.ForceBreak && troop is not null)
+                        foreach (var e in troop.PyrelTargets) e.Data.Guard.ForceBreak();
+                    else if (skill.Target == Skill.Target.Player && skill.Parameter == Skill.Parameter.Heal) Heal(member, skill);
+                    else if (skill.Target == Skill.Target.Player && skill.Parameter == Skill.Parameter.CancelDebuff)
+                        foreach (var prm in (Skill.Parameter[])[Skill.Parameter.Attack, Skill.Parameter.Defense, Skill.Parameter.GuardBreak, Skill.Parameter.Speed, Skill.Parameter.MotionSpeed])
+                            data.BuffSkill.CancelDebuffSkill(Skill.Target.Player, prm);
+                    continue;
+                }
+                if (skill.Target == Skill.Target.Player && skill.Range == Skill.Range.Single
+                    && skill.Parameter is Skill.Parameter.TimeHeal or Skill.Parameter.DamageLimitBreak or Skill.Parameter.MotionSpeed)
+                {
+                    data.BuffSkill.StatusSpawn(skill, member);
+                    continue;
+                }
+                if (skill.Target == Skill.Target.Enemy && skill.Parameter == Skill.Parameter.Mez)
+                {
+                    foreach (var e in hitEnemies)
+                    {
+                        var cancel = false;
+                        e.PassiveSkillValue(EnemyAI.PassiveSKill.MezCancel, 0, ref cancel);
+                        if (cancel) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "MezCancel"));
+                        else data.BuffSkill.StatusSpawn(skill, e);
+                    }
+                    continue;
+                }
+                var cancelled = false;
+                if (skill.Parameter == Skill.Parameter.TheWorld && troop is not null)
+                {
+                    troop.SkillValue(EnemyAI.PassiveSKill.TheWorldCancel, 0, ref cancelled);
+                    if (cancelled) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "TheWorldCancel"));
+                }
+                if (skill.Parameter == Skill.Parameter.PyrelLock && member.RepelSkill(Skill.Parameter.PyrelLockPurge))
+                {
+                    BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "InSkillResist", Player: member));
+                    continue;
+                }
+                if (!cancelled) data.BuffSkill.StatusSpawn(skill);
+            }
+            if (member.Data.Weapon.Data.HpEmpty) member.DownLP();
+        }
+
+        private static void Heal(Player member, BuffSkillData skill)
+        {
+            int Amount(Player p) => skill.MathType switch
+            {
+                Skill.MathType.Addition => (int)skill.ParameterAdditionalValue,
+                Skill.MathType.Multiply => (int)MathF.Ceiling(skill.ParameterAdditionalValue * p.Data.Weapon.Data.HpMax),
+                _ => 0,
+            };
+            var targets = skill.Range == Skill.Range.All ? BattleManager.Data.Players.List : [member];
+            foreach (var p in targets)
+            {
+                var amount = Amount(p);
+                if (amount > 0) p.Recovery(amount, true);
+            }
+            BattleManager.Cue(new BattleCue(BattleCueKind.Effect, skill.Range == Skill.Range.All ? 15 : 14, Player: member));
+        }
+    }
+
+    /// <summary>Hands control back to the member's own graph.</summary>
+    public sealed class ActionFinish : PyrelActionTask
+    {
+        protected override void OnExecute()
+        {
+            Member?.State?.SendEvent(PlayerSendKey.PyrelFinish);
+            EndAction();
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+
+namespace BattleEngine.Task.Wave
+{
+    public abstract class WaveActionTask : Scene.BattleActionTask
+    {
+    }
+
+    /// <summary>Sends the party on to the next field while its state runs.</summary>
+    public sealed class ActionNextWave : WaveActionTask
+    {
+        protected override string DefaultLabel => "NextWaveFlag";
+
+        protected override void OnExecute() => State.IsNextWave = true;
+
+        protected override void OnStop(bool interrupted) => State.IsNextWave = false;
+    }
+
+    /// <summary>The main member's wave pose; ends once she has stopped moving (skipped after a time-out).</summary>
+    public sealed class ActionMotion : WaveActionTask
+    {
+        private IEnumerator? _routine;
+
+        protected override void OnExecute()
+        {
+            BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, 1));
+            _routine = State.IsTimeOut ? null : WaveMotion();
+        }
+
+        protected override void OnUpdate() => StepOrEnd(ref _routine);
+
+        // The members see the flag on their next frame and run on; their Move state holds until the fight resumes.
+        private static IEnumerator WaveMotion()
+        {
+            var start = BattleManager.SceneTime;
+            while (Data.Players.MainPlayer?.State is { IsMove: false } && BattleManager.SceneTime - start < 1f) yield return null;
+        }
+    }
+
+    public sealed class ActionFade : WaveActionTask
+    {
+        public enum Type { Open = 0, Close = 1 }
+
+        public Type FadeType { get; set; }
+
+        protected override string DefaultLabel => $"Fade [{FadeType}]";
+
+        protected override void OnExecute()
+        {
+            Cutin("FieldCurtain", FadeType == Type.Close);
+            EndAction();
+        }
+    }
+
+    /// <summary>
+    /// The wave change behind the closed curtain: the cursor advances (the route may turn), the old troop's pictures
+    /// the new one does not use are released, the new troop is loaded and made, wave skills apply, and the battle is
+    /// saved (keep data and recovery point) once for the new wave.
+    /// </summary>
+    public sealed class ActionDataSet : WaveActionTask
+    {
+        private IEnumerator? _routine;
+        private readonly LoadSlots _slots = new();
+
+        protected override void OnExecute() => _routine = DataSet();
+
+        protected override void OnUpdate()
+        {
+            if (Fight.Step(ref _routine)) _slots.ExecuteLoadQueue();
+            else EndAction();
+        }
+
+        private IEnumerator DataSet()
+        {
+            var data = Data;
+            var asset = BattleManager.Asset;
+            var old = data.Wave.StrikeTroop;
+            old?.Clear();
+            data.Wave.NextUp();
+            var next = data.Wave.StrikeTroop;
+            if (next is null)
+            {
+                Log.Error("battle: the route has no next troop");
+                yield break;
+            }
+            var changeBackground = old is null || old.Data.Background != next.Data.Background;
+            if (changeBackground) _slots.Queue(asset.LoadBackground(next.Data.Background));
+            if (old is not null)
+            {
+                foreach (var id in old.Enemies.Select(e => e.Data.ImageId).Except(next.Enemies.Select(e => e.Data.ImageId)))
+                    _slots.Queue(asset.UnloadEnemy(id));
+            }
+            while (_slots.IsLoadAsset) yield return null;
+            foreach (var e in next.Enemies)
+                if (!e.Data.IsEnemyNPC) _slots.Queue(asset.LoadEnemy(e.Data.ImageId));
+            data.Players.UpdateDownPlayer();
+            data.BuffSkill.WaveCount(1);
+            data.Item.WaveCount(1);
+            State.InitBattleTime();
+            BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
+            while (_slots.IsLoadAsset) yield return null;
+            next.Make();
+            if (data.Wave.Data is { TurningStep: true, ChangeRoute: true }) Cutin("SecretMask");
+            SkillHeal(data);
+            SkillPyrelUp(data);
+            KeepData.Save();
+            RecoveryPoint.Save();
+        }
+
+        internal static void SkillHeal(BattleData data)
+        {
+            foreach (var p in data.Players.List)
+            {
+                var w = p.Data.Weapon.Data;
+                if (w.IsDown) continue;
+                var found = false;
+                var m = p.PassiveSkillValue(Skill.Parameter.Wave_Heal, Skill.MathType.Multiply, ref found);
+                var multiplied = found ? (m - 1) * w.HpMax : 0;
+                var a = p.PassiveSkillValue(Skill.Parameter.Wave_Heal, Skill.MathType.Addition);
+                var sum = (int)(multiplied + a);
+                if (sum > 0) p.Recovery(sum, false);
+            }
+        }
+
+        internal static void SkillPyrelUp(BattleData data)
+        {
+            var sum = 0f;
+            foreach (var p in data.Players.List)
+                if (!p.Data.Weapon.Data.IsDown) sum += p.PassiveSkillValue(Skill.Parameter.Wave_PyrelUP, Skill.MathType.Addition);
+            if (sum > 0) data.Pyrel.AddPoint((int)sum, false);
+        }
+    }
+
+    public sealed class ActionRoute : WaveActionTask
+    {
+        protected override void OnExecute()
+        {
+            var wave = Data.Wave.Data;
+            if (wave.TurningStep) Cutin(wave.ChangeRoute ? "RouteTurn" : "RouteStraight");
+            Cutin("Route");
+            BattleManager.Cue(new BattleCue(BattleCueKind.Music, Troop?.Data.Music ?? 0));
+            EndAction();
+        }
+    }
+
+    /// <summary>The new wave starts: the troop slides in, the first target is chosen, the party's views refresh.</summary>
+    public sealed class ActionBattle : WaveActionTask
+    {
+        protected override void OnExecute()
+        {
+            var data = Data;
+            data.Players.MainPlayer?.Fighter.PlayWait();
+            Troop?.Startup();
+            Troop?.FirstTarget(data.Basic.RandomTarget);
+            foreach (var p in data.Players.List)
+                if (!p.Data.Weapon.Data.IsDown) p.Recovery(0, true);
+            foreach (var name in (string[])["Wave", "Ready", "Pyrel"]) Cutin(name);
+            data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
+            EndAction();
+        }
+    }
+
+    /// <summary>The wave motion's end, for the state that keeps the party moving meanwhile.</summary>
+    public sealed class ConditionWaveMotion : ConditionTask
+    {
+        protected override bool OnCheck() =>
+            BattleManager.HasBattle && BattleManager.Data.Players.MainPlayer?.State is not { IsMove: true };
+    }
+}
+
+namespace BattleEngine.Task
+{
+    /// <summary>Five load slots over a queue: each slot steps its routine once per pass; an emptied slot refills on the next.</summary>
+    public sealed class LoadSlots
+    {
+        public const int ParallelLoadTaskCount = 5;
+
+        private readonly IEnumerator?[] _slots = new IEnumerator?[ParallelLoadTaskCount];
+        private readonly Queue<IEnumerator> _queue = new();
+
+        public bool IsLoadAsset => _queue.Count > 0 || _slots.Any(s => s is not null);
+
+        public void Queue(IEnumerator routine) => _queue.Enqueue(routine);
+
+        public void ExecuteLoadQueue()
+        {
+            for (var i = 0; i < _slots.Length; i++)
+            {
+                if (_slots[i] is null && _queue.Count > 0) _slots[i] = _queue.Dequeue();
+                if (_slots[i] is { } r && !r.MoveNext()) _slots[i] = null;
+            }
+        }
+    }
+}

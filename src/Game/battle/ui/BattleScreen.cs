@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Graphs;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+
+namespace BattleEngine.UI;
+
+/// <summary>
+/// The battle scene's root: starts the battle (from the start request, or from a fixture for the developer entry),
+/// runs the scene, co-op and enemy graphs, gives the rules their figures, input and sink, and draws the stage and
+/// the HUD from the model each frame. When the battle's end has run it hands over to <see cref="ResultHandOver"/>.
+/// </summary>
+public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
+{
+    public const string SceneName = "Battle";
+
+    [SerializeField, Required] private RectTransform _stage = null!;
+    [SerializeField, Required] private RectTransform _hud = null!;
+    [SerializeField, Required] private RectTransform _front = null!;
+
+    private sealed class Pending
+    {
+        public Model.BattleSession? Session;
+        public int Seed = 1;
+    }
+
+    private static readonly EngineLocal<Pending> Next = new();
+
+    private readonly SoulsTexture _souls = new();
+    private readonly GirlsTexture _girls = new();
+    private GraphOwner? _scene;
+    private Stage _field = null!;
+    private Hud _view = null!;
+    private bool _started;
+    private bool _handedOver;
+
+    /// <summary>The screen being shown, for tests and the window checks.</summary>
+    public static BattleScreen? Current { get; private set; }
+
+    public Stage Field => _field;
+    public Hud View => _view;
+    public GraphOwner? SceneGraph => _scene;
+    public bool Started => _started;
+
+    /// <summary>The developer entry: the next battle scene plays this record instead of sending the start request.</summary>
+    public static void PlayFixture(Model.BattleSession session, int seed = 1)
+    {
+        Next.Value.Session = session;
+        Next.Value.Seed = seed;
+    }
+
+    protected override void Awake() => Current = this;
+
+    protected override void Start()
+    {
+        _field = new Stage(_stage, _souls, _girls);
+        _view = new Hud(this, _hud, _front, _girls);
+        StartCoroutine(Begin());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+        _souls.AllRelease();
+        _girls.AllRelease();
+        _view?.Dispose();
+    }
+
+    private IEnumerator Begin()
+    {
+        // The developer entry comes straight from boot: the asset list is fetched here first.
+        if (Next.Value.Session is not null)
+        {
+            AssetController.VersionUpdate();
+            while (AssetController.UpdateLock()) yield return null;
+        }
+        var pending = Next.Value;
+        var session = pending.Session;
+        pending.Session = null;
+        BattleManager.Display = this;
+        BattleManager.Sink = this;
+        if (session is not null)
+        {
+            try
+            {
+                BattleDataSetup.Setup(session, pending.Seed, this);
+                BattleManager.Data.Basic.PyrelDriveTap = true;
+            }
+            catch (BattleRecordException e)
+            {
+                Log.Warning("battle fixture refused: " + e.Message);
+                ShellEvents.LoadScene("Root");
+                yield break;
+            }
+        }
+        BattleManager.EnemyMaker = new FieldEnemyMaker(this);
+        BattleManager.FighterMaker = MakeFighter;
+        var friends = new GameObject("Friends");
+        friends.Transform.SetParent(Transform, false);
+        var friendOwner = friends.AddComponent<GraphOwner>();
+        friendOwner.Graph = BattleFSM.FriendGraph;
+        friendOwner.Load();
+        BattleManager.FriendState.Bind(friendOwner);
+        var graph = new GameObject("SceneGraph");
+        graph.Transform.SetParent(Transform, false);
+        var owner = graph.AddComponent<GraphOwner>();
+        owner.Graph = BattleFSM.SceneGraph;
+        owner.Load();
+        var state = new SceneState(owner);
+        if (session is not null) BattleManager.Data.Scene = state;
+        _scene = owner;
+        _started = true;
+    }
+
+    private IPlayerFighter MakeFighter(Player p)
+    {
+        var fighter = _field.MakeFighter(p);
+        StartCoroutine(fighter.Dress(_souls, _girls));
+        _view.Party.Bind(p, BattleManager.Data.Players.List.ToList().IndexOf(p));
+        return fighter;
+    }
+
+    internal void MakeEnemy(Enemy enemy)
+    {
+        var figure = _field.MakeEnemy(enemy);
+        enemy.Figure = figure;
+        StartCoroutine(figure.Dress());
+        BattleFSM.CreateEnemy(enemy, Transform);
+    }
+
+    protected override void Update()
+    {
+        if (!_started || !BattleManager.HasBattle) return;
+        var data = BattleManager.Data;
+        _view.Step(data);
+        StepDrive(data);
+        _field.Step(data, Time.DeltaTime);
+        if (!_handedOver && Task.Scene.ActionEnd.Ended && _scene?.CurrentRootStateName == "End")
+        {
+            _handedOver = true;
+            ResultHandOver.Begin(data);
+        }
+    }
+
+    public void Cue(in BattleCue cue)
+    {
+        if (!_started && cue.Kind is not BattleCueKind.Counter) return;
+        if (!BattleManager.HasBattle && !(cue.Kind == BattleCueKind.Cutin && cue.Text == "Curtain")) return;
+        switch (cue.Kind)
+        {
+            case BattleCueKind.DamageNumber:
+            case BattleCueKind.SupportNumber:
+                if (cue.Enemy is { } target)
+                {
+                    var at = _field.EnemyCenter(target);
+                    _field.Hit(target);
+                    _view.Numbers.Spawn(cue.Text ?? "0", at, cue.Kind == BattleCueKind.SupportNumber ? NumberKind.Support : NumberKind.Attack);
+                    if (cue.Kind == BattleCueKind.DamageNumber) _view.Combo.Hit((long)cue.Value);
+                }
+                else if (cue.Player is { } member)
+                    _view.Numbers.Spawn(cue.Text ?? "0", _field.FighterCenter(member), NumberKind.Damage);
+                break;
+            case BattleCueKind.HealNumber:
+                if (cue.Player is { } healed)
+                    _view.Numbers.Spawn(cue.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), _field.FighterCenter(healed), NumberKind.Heal);
+                break;
+            case BattleCueKind.Miss:
+                _view.Numbers.Spawn("MISS", cue.Enemy is { } missed ? _field.EnemyCenter(missed) : cue.Player is { } p ? _field.FighterCenter(p) : Vector2.Zero, NumberKind.Miss);
+                break;
+            case BattleCueKind.Effect:
+                _field.Effects.Spawn(cue.Id, cue.Player is { } on ? _field.FighterCenter(on) : _field.TargetCenter());
+                break;
+            case BattleCueKind.Shake:
+                _field.Shake();
+                break;
+            case BattleCueKind.Attention:
+                if (cue.Text is { Length: > 0 } name) _view.Attention(name, cue.Player is null ? _field.TargetCenter() : _field.FighterCenter(cue.Player), cue.Player is null);
+                break;
+            case BattleCueKind.Cutin:
+                if (cue.Text is { } cut) _view.Cutin(cut, cue.Id, this);
+                break;
+            case BattleCueKind.Counter:
+                if (_started) _view.Counter(cue.Text, (int)cue.Value);
+                break;
+            case BattleCueKind.HitCounter:
+                if (cue.Id == 0) _view.Combo.Reset();
+                else _view.Combo.FadeOut();
+                break;
+            case BattleCueKind.LpWarning:
+                _view.Menu.ShowLpWarning();
+                break;
+            case BattleCueKind.BuffIcon:
+                _view.Buffs.Spawn(cue.Id, cue.Player);
+                break;
+            case BattleCueKind.FriendPanel:
+            case BattleCueKind.FriendPause:
+            case BattleCueKind.FriendRetreat:
+                _view.Friends.Refresh(BattleManager.Data.Friend, cue.Kind == BattleCueKind.FriendPanel ? cue.Id : 0);
+                break;
+            case BattleCueKind.CardDown:
+            case BattleCueKind.CardMez:
+            case BattleCueKind.LpMinus:
+                if (cue.Player is { } card) _view.Party.Flag(card, cue.Kind, cue.Id);
+                break;
+            case BattleCueKind.ActivePlayer:
+                _view.Guard.Rebind();
+                break;
+        }
+    }
+
+    public void Apply(BattleWidget widget, DisplayAction action) => _view.Apply(widget, action, _field);
+
+    /// <summary>Unscaled seconds a drive request waits for the member to finish her blow.</summary>
+    public const float DriveRequestSeconds = 3f;
+
+    private float _driveRequest = -1;
+
+    /// <summary>A drive was asked for and not yet started.</summary>
+    public bool DrivePending => _driveRequest >= 0;
+
+    /// <summary>A tap or flick on the drive button: the member waits, then drives as soon as she stands ready.</summary>
+    internal static void RequestDrive()
+    {
+        if (BattleManager.IsTouchForbid() || Current is not { } screen) return;
+        screen._driveRequest = DriveRequestSeconds;
+    }
+
+    private void StepDrive(BattleData data)
+    {
+        if (_driveRequest < 0) return;
+        _driveRequest -= Time.UnscaledDeltaTime;
+        var main = data.Players.MainPlayer;
+        if (_driveRequest < 0 || data.Scene.IsPyrelDrive || main is null || !main.IsStrokePyrelPoint()
+            || data.Wave.StrikeTroop is not { SearchTargetCount: > 0 })
+        {
+            _driveRequest = -1;
+            return;
+        }
+        BattleManager.Input.IsPyrelButtonTouch = true;
+        if (main.State is not { IsWait: true } state) return;
+        state.SendEvent(PlayerSendKey.Pyrel);
+        _driveRequest = -1;
+    }
+}
+
+/// <summary>Makes each enemy's figure on the stage and its state graph.</summary>
+public sealed class FieldEnemyMaker(BattleScreen screen) : IEnemyMaker
+{
+    public void Make(Enemy enemy) => screen.MakeEnemy(enemy);
+}
+
+/// <summary>
+/// Where the battle hands over to its result. The result screen (finish request, result pages) is not built yet:
+/// the battle's model is dropped and the player goes home. The result screen replaces <see cref="Begin"/>'s body.
+/// </summary>
+public static class ResultHandOver
+{
+    /// <summary>The outcome of the last battle that reached its end, for checks.</summary>
+    public static BattleState? LastOutcome { get; private set; }
+
+    public static void Begin(BattleData data)
+    {
+        LastOutcome = data.Scene.BattleState;
+        BattleManager.End();
+        ShellEvents.LoadScene("Root");
+    }
+}

@@ -1,0 +1,627 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.EventSystems;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+
+namespace BattleEngine.UI;
+
+public enum NumberKind { Attack, Damage, Heal, Support, Miss }
+
+/// <summary>Numbers that rise and fade over their target; an idle label is one whose object is hidden.</summary>
+public sealed class DamageSpawner(RectTransform layer)
+{
+    private sealed class Label
+    {
+        public required Text Text;
+        public required Text Mark;
+        public float Age;
+    }
+
+    private const float Life = 0.9f;
+    private readonly List<Label> _labels = [];
+
+    public int Count => _labels.Count;
+    public IEnumerable<string> Shown => _labels.Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
+
+    public void Spawn(string raw, Vector2 at, NumberKind kind)
+    {
+        var (text, limit) = HudRules.DamageLabel(raw, kind is NumberKind.Attack);
+        var label = _labels.Find(l => !l.Text.GameObject.ActiveSelf);
+        if (label is null)
+        {
+            var t = Ui.Label(layer, "Number" + _labels.Count, at, new Vector2(300, 56), "", 40, Color.White);
+            var mark = Ui.Label(t.Transform, "Limit", new Vector2(0, 36), new Vector2(200, 24), "LIMIT BREAK", 18, Ui.Rgba(255, 80, 200));
+            label = new Label { Text = t, Mark = mark };
+            _labels.Add(label);
+        }
+        label.Text.GameObject.SetActive(true);
+        label.Mark.GameObject.SetActive(limit);
+        label.Text.Value = kind == NumberKind.Heal ? "+" + text : text;
+        label.Text.FontSize = kind is NumberKind.Attack ? 42 : 34;
+        label.Text.Color = kind switch
+        {
+            NumberKind.Damage => Ui.Rgba(255, 90, 90),
+            NumberKind.Heal => Ui.Rgba(120, 255, 150),
+            NumberKind.Support => Ui.Rgba(120, 220, 255),
+            NumberKind.Miss => Ui.Rgba(200, 200, 200),
+            _ => Ui.Rgba(255, 245, 200),
+        };
+        // A label keeps inside the screen's width.
+        var half = label.Text.PreferredWidth / 2 + (limit ? 20 : 0);
+        var x = Math.Clamp(at.X + (_labels.IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
+        label.Text.RectTransform.AnchoredPosition = new Vector2(x, at.Y);
+        label.Age = 0;
+    }
+
+    public void Step(float delta)
+    {
+        foreach (var l in _labels)
+        {
+            if (!l.Text.GameObject.ActiveSelf) continue;
+            l.Age += delta;
+            if (l.Age >= Life)
+            {
+                l.Text.GameObject.SetActive(false);
+                continue;
+            }
+            l.Text.RectTransform.AnchoredPosition += new Vector2(0, 70 * delta);
+            var c = l.Text.Color;
+            l.Text.Color = new Color(c.R, c.G, c.B, Math.Clamp((Life - l.Age) / 0.3f, 0, 1));
+        }
+    }
+}
+
+/// <summary>The combo counter: hits of the running chain with a pop, and its damage total.</summary>
+public sealed class HitDamage
+{
+    private readonly RectTransform _root;
+    private readonly Text _hits, _damage;
+    private int _count;
+    private long _total;
+    private float _pop, _fade = -1;
+
+    public HitDamage(RectTransform root)
+    {
+        _root = root;
+        _hits = Ui.Label(root, "Hits", new Vector2(0, 20), new Vector2(220, 60), "", 48, Ui.Rgba(255, 230, 90), TextAnchor.MiddleRight);
+        _damage = Ui.Label(root, "Damage", new Vector2(0, -28), new Vector2(220, 36), "", 26, Color.White, TextAnchor.MiddleRight);
+        root.GameObject.SetActive(false);
+    }
+
+    public int Count => _count;
+    public long Total => _total;
+
+    public void Hit(long damage)
+    {
+        _count++;
+        _total += Math.Max(0, damage);
+        _hits.Value = _count.ToString(CultureInfo.InvariantCulture) + " HIT";
+        _damage.Value = string.Format(CultureInfo.InvariantCulture, "{0:#,0}", _total);
+        _root.GameObject.SetActive(true);
+        _pop = 0.12f;
+        _fade = -1;
+        Alpha(1);
+    }
+
+    public void Reset()
+    {
+        _count = 0;
+        _total = 0;
+        _root.GameObject.SetActive(false);
+    }
+
+    public void FadeOut()
+    {
+        if (_root.GameObject.ActiveSelf) _fade = 0;
+    }
+
+    public void SetActive(bool value) => _root.GameObject.SetActive(value && _count > 0);
+
+    public void Step(float delta)
+    {
+        if (_pop > 0)
+        {
+            _pop -= delta;
+            var s = 1 + MathF.Max(0, _pop) * 3;
+            _hits.RectTransform.LocalScale = new Vector3(s, s, 1);
+        }
+        if (_fade < 0) return;
+        _fade += delta;
+        Alpha(1 - _fade / 0.5f);
+        if (_fade >= 0.5f)
+        {
+            _fade = -1;
+            Reset();
+        }
+    }
+
+    private void Alpha(float a)
+    {
+        a = Math.Clamp(a, 0, 1);
+        _hits.Color = _hits.Color with { A = a };
+        _damage.Color = _damage.Color with { A = a };
+    }
+}
+
+/// <summary>
+/// The targeted enemy's panel: name, the bar gauge (reserve bars counted beside it), guard-level icons and the
+/// attack wait. The gauge runs min(3, |Δ| × 3) seconds toward the enemy's value.
+/// </summary>
+public sealed class EnemyHitPoint
+{
+    public const int GuardIcons = 5;
+
+    private readonly RectTransform _root;
+    private readonly Text _name, _reserve;
+    private readonly Image _bar, _wait;
+    private readonly Image[] _guards = new Image[GuardIcons];
+    private Enemy? _enemy;
+    private double _shown, _from, _to;
+    private float _time, _length;
+
+    public EnemyHitPoint(RectTransform root)
+    {
+        _root = root;
+        _name = Ui.Label(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
+        _reserve = Ui.Label(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
+        _bar = Ui.Bar(root, "Gauge", new Vector2(-20, -4), new Vector2(540, 20), Ui.Rgba(40, 20, 20), Ui.Rgba(230, 60, 60));
+        _wait = Ui.Bar(root, "Wait", new Vector2(-20, -22), new Vector2(540, 6), Ui.Rgba(30, 30, 40), Ui.Rgba(255, 200, 80));
+        for (var i = 0; i < GuardIcons; i++)
+            _guards[i] = Ui.Box(root, "Guard" + i, new Vector2(130 + i * 26, 22), new Vector2(20, 20), Ui.Rgba(120, 200, 255));
+        Show(null);
+    }
+
+    public Enemy? Enemy => _enemy;
+    public double ShownGauge => _shown;
+    public int GuardShown { get; private set; }
+
+    public void SetActive(bool value) => _root.GameObject.SetActive(value);
+
+    private void Show(Enemy? enemy)
+    {
+        _enemy = enemy;
+        _name.Value = enemy is null ? "" : HudRules.Literal(enemy.Data.Name) + (enemy.Data.Boss ? "  BOSS" : "");
+        if (enemy is null)
+        {
+            Run(0);
+            SetGuard(1);
+            return;
+        }
+        // A new target shows its own values at once.
+        _shown = _from = _to = enemy.Data.HpGauge;
+        _time = _length = 0;
+        Paint();
+    }
+
+    private void Run(double to)
+    {
+        if (to == _to) return;
+        _from = _shown;
+        _to = to;
+        _time = 0;
+        _length = HudRules.EnemyGaugeSeconds(_from, to);
+    }
+
+    public void Step(BattleData data, float delta)
+    {
+        var target = data.Wave.StrikeTroop?.Enemies.Find(e => e.IsTargetAttack() && e.Data.Priority > 0)
+            ?? data.Wave.StrikeTroop?.Enemies.Find(e => e.IsTargetAttack());
+        if (!ReferenceEquals(target, _enemy) && target is not null) Show(target);
+        if (_enemy is null) return;
+        Run(_enemy.Data.HpGauge);
+        if (_time < _length)
+        {
+            _time += delta;
+            _shown = _from + (_to - _from) * Math.Clamp(_time / _length, 0, 1);
+        }
+        else _shown = _to;
+        Paint();
+        SetGuard(_enemy.Data.Guard.GuardRate);
+        if (_enemy.State is { } s) _wait.FillAmount = s.WaitCountRate;
+    }
+
+    private void Paint()
+    {
+        _bar.FillAmount = HudRules.BarFill(_shown);
+        var reserve = HudRules.ReserveBars(_shown);
+        _reserve.Value = reserve > 0 ? "×" + reserve.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    private void SetGuard(double rate)
+    {
+        var level = HudRules.GuardLevel(rate, GuardIcons);
+        if (level == GuardShown) return;
+        GuardShown = level;
+        for (var i = 0; i < GuardIcons; i++) _guards[i].GameObject.SetActive(i < level);
+    }
+}
+
+/// <summary>One slot per party member: picture, name, HP gauge and number, LP, the wait gauge and her marks.</summary>
+public sealed class PartyPanel
+{
+    private sealed class Slot
+    {
+        public required RectTransform Root;
+        public required RawImage Picture;
+        public required Text Name, Hp, Lp, Mark;
+        public required Image Bar, Wait, Frame;
+        public Player? Player;
+        public RVorelTexture? Handle;
+        public float Shown = -1, From, To, Time, Length;
+    }
+
+    private readonly RectTransform _root;
+    private readonly GirlsTexture _girls;
+    private readonly Slot[] _slots = new Slot[3];
+
+    public PartyPanel(RectTransform root, GirlsTexture girls)
+    {
+        _root = root;
+        _girls = girls;
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Ui.Node(root, "Slot" + i, new Vector2(-206 + i * 206, 0), new Vector2(200, 160));
+            var frame = Ui.Box(slot, "Frame", Vector2.Zero, new Vector2(200, 160), Ui.Rgba(40, 44, 70, 230));
+            var picture = Ui.Picture(slot, "Picture", new Vector2(0, 22), new Vector2(110, 110));
+            _slots[i] = new Slot
+            {
+                Root = slot, Picture = picture, Frame = frame,
+                Name = Ui.Label(slot, "Name", new Vector2(0, 64), new Vector2(196, 26), "", 18, Color.White),
+                Hp = Ui.Label(slot, "Hp", new Vector2(0, -52), new Vector2(196, 24), "", 18, Color.White),
+                Lp = Ui.Label(slot, "Lp", new Vector2(70, 40), new Vector2(60, 24), "", 18, Ui.Rgba(255, 200, 120)),
+                Mark = Ui.Label(slot, "Mark", new Vector2(0, 22), new Vector2(196, 40), "", 28, Ui.Rgba(255, 90, 90)),
+                Bar = Ui.Bar(slot, "HpBar", new Vector2(0, -34), new Vector2(186, 12), Ui.Rgba(30, 30, 30), Ui.Rgba(90, 220, 120)),
+                Wait = Ui.Bar(slot, "WaitBar", new Vector2(0, -72), new Vector2(186, 6), Ui.Rgba(30, 30, 30), Ui.Rgba(255, 255, 255)),
+            };
+            slot.GameObject.SetActive(false);
+        }
+    }
+
+    public void SetActive(bool value) => _root.GameObject.SetActive(value);
+
+    public string? HpText(int index) => _slots[index].Player is null ? null : _slots[index].Hp.Value;
+
+    public void Bind(Player player, int index)
+    {
+        if (index < 0 || index >= _slots.Length) return;
+        var s = _slots[index];
+        s.Player = player;
+        var w = player.Data.Weapon.Data;
+        s.Name.Value = HudRules.Literal(w.Name);
+        s.Handle = _girls.LoadBattle(w.TextureId, w.IsBreak, true, false);
+        s.Shown = 0;
+        s.Root.GameObject.SetActive(true);
+    }
+
+    public void Flag(Player player, BattleCueKind kind, int id)
+    {
+        var s = Array.Find(_slots, x => ReferenceEquals(x.Player, player));
+        if (s is null) return;
+        if (kind == BattleCueKind.CardDown) s.Mark.Value = id == 2 ? "LOST" : "DOWN";
+        else if (kind == BattleCueKind.CardMez) s.Mark.Value = id == 1 ? "スタン" : "";
+    }
+
+    public void Step(BattleData data, float delta)
+    {
+        foreach (var s in _slots)
+        {
+            if (s.Player is not { } p) continue;
+            if (!s.Picture.Enabled && s.Handle?.texture is { } t)
+            {
+                s.Picture.Texture = t;
+                s.Picture.Enabled = true;
+            }
+            var w = p.Data.Weapon.Data;
+            var target = w.HpMax < 1 ? 0 : (float)w.Hp / w.HpMax;
+            if (MathF.Abs(target - s.To) > 1e-6f)
+            {
+                s.From = s.Shown;
+                s.To = target;
+                s.Time = 0;
+                s.Length = HudRules.PartyGaugeSeconds(s.Shown, target);
+            }
+            if (s.Time < s.Length)
+            {
+                s.Time += delta;
+                s.Shown = s.From + (s.To - s.From) * Math.Clamp(s.Time / s.Length, 0, 1);
+            }
+            else s.Shown = s.To;
+            s.Bar.FillAmount = s.Shown;
+            s.Bar.Color = s.Shown <= 0.25f ? Ui.Rgba(240, 70, 70) : s.Shown <= 0.5f ? Ui.Rgba(240, 190, 60) : Ui.Rgba(90, 220, 120);
+            var hp = (int)MathF.Round(s.Shown * w.HpMax);
+            s.Hp.Value = string.Create(CultureInfo.InvariantCulture, $"{hp}/{w.HpMax}");
+            s.Lp.Value = "LP" + w.Lp.ToString(CultureInfo.InvariantCulture);
+            s.Wait.FillAmount = p.Data.Wait.IsMez ? 0 : Math.Clamp(1 - p.Data.Wait.Progress / 100f, 0, 1);
+            var main = p.Data.Roll.IsMain();
+            s.Frame.Color = main ? Ui.Rgba(70, 60, 120, 240) : Ui.Rgba(40, 44, 70, 230);
+            s.Root.AnchoredPosition = new Vector2(s.Root.AnchoredPosition.X, main ? 14 : 0);
+            if (w.IsDown && s.Mark.Value.Length == 0) s.Mark.Value = w.LpEmpty ? "LOST" : "DOWN";
+            if (!w.IsDown && s.Mark.Value is "DOWN") s.Mark.Value = "";
+        }
+    }
+}
+
+/// <summary>The shared drive gauge: levels filled and the part toward the next.</summary>
+public sealed class PyrelGauge
+{
+    private readonly Image _bar;
+    private readonly Text _level;
+
+    public PyrelGauge(RectTransform root)
+    {
+        Ui.Label(root, "Caption", new Vector2(-170, 0), new Vector2(80, 30), "ドライブ", 18, Ui.Rgba(255, 170, 220));
+        _bar = Ui.Bar(root, "Bar", new Vector2(20, 0), new Vector2(280, 18), Ui.Rgba(40, 20, 40), Ui.Rgba(255, 90, 180));
+        _level = Ui.Label(root, "Level", new Vector2(190, 0), new Vector2(60, 34), "0", 28, Color.White);
+    }
+
+    public void Step(BattleData data)
+    {
+        var p = data.Pyrel;
+        var max = Math.Max(1f, p.MaxRate);
+        _bar.FillAmount = Math.Clamp(p.Rate / max, 0, 1);
+        _level.Value = "Lv" + p.Count.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// The drive button: a round hit area of radius 70. In tap mode a release within 30 units of the press asks for a
+/// drive and sliding out of the circle cancels; in flick mode a release more than 60 units away does. While it is
+/// touched the member waits. Enter on the keyboard asks as a tap does.
+/// </summary>
+public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    private Image _image = null!;
+    private Text _label = null!;
+    private Vector2 _press;
+
+    public bool IsTouch { get; private set; }
+    public int Requests { get; private set; }
+    public int StateNum { get; private set; }
+
+    internal void Setup(Image image, Text label)
+    {
+        _image = image;
+        _label = label;
+    }
+
+    private bool TapMode => BattleManager.HasBattle && BattleManager.Data.Basic.PyrelDriveTap;
+
+    private Vector2 Local(PointerEventData e) =>
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(_image.RectTransform, e.Position, e.PressEventCamera, out var local) ? local : Vector2.Zero;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var local = Local(eventData);
+        if (!HudRules.InsideDriveButton(local) || BattleManager.IsTouchForbid()) return;
+        IsTouch = true;
+        _press = local;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (TapMode && IsTouch) IsTouch = HudRules.InsideDriveButton(Local(eventData));
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!IsTouch) return;
+        IsTouch = false;
+        if (HudRules.DriveReleased(_press, Local(eventData), TapMode)) Request();
+    }
+
+    private void Request()
+    {
+        Requests++;
+        BattleScreen.RequestDrive();
+    }
+
+    internal void Step(BattleData data)
+    {
+        if (Input.GetKeyDown(KeyCode.Return)) Request();
+        BattleManager.Input.IsPyrelButtonTouch = IsTouch;
+        var main = data.Players.MainPlayer;
+        StateNum = main is null ? 0 : main.IsStrokePyrelPoint() ? 2 : 1;
+        var locked = data.Pyrel.IsLock;
+        _image.Color = locked ? Ui.Rgba(70, 70, 70) : StateNum == 2 ? Ui.Rgba(230, 60, 130) : Ui.Rgba(110, 60, 90);
+        _label.Value = locked ? "ロック" : StateNum == 2 ? (TapMode ? "ドライブ!" : "フリック!") : "チャージ";
+    }
+}
+
+/// <summary>The party's buff icons: one per buff start, counted down, then freed for reuse.</summary>
+public sealed class BuffRow(RectTransform root)
+{
+    private readonly List<(Text Text, float Left)> _icons = [];
+
+    public int Shown => _icons.Count(i => i.Text.GameObject.ActiveSelf);
+
+    public void SetActive(bool value) => root.GameObject.SetActive(value);
+
+    public void Spawn(int skill, Player? player)
+    {
+        var i = _icons.FindIndex(x => !x.Text.GameObject.ActiveSelf);
+        Text text;
+        if (i < 0)
+        {
+            text = Ui.Label(root, "Buff" + _icons.Count, new Vector2(-290 + _icons.Count * 64, 0), new Vector2(60, 30), "", 16, Ui.Rgba(255, 240, 160));
+            _icons.Add((text, 0));
+            i = _icons.Count - 1;
+        }
+        else text = _icons[i].Text;
+        text.GameObject.SetActive(true);
+        text.Value = (player is null ? "全" : "個") + "↑" + skill.ToString(CultureInfo.InvariantCulture);
+        _icons[i] = (text, 10);
+    }
+
+    public void Step(float delta)
+    {
+        for (var i = 0; i < _icons.Count; i++)
+        {
+            var (text, left) = _icons[i];
+            if (!text.GameObject.ActiveSelf) continue;
+            left -= delta;
+            if (left <= 0) text.GameObject.SetActive(false);
+            _icons[i] = (text, left);
+        }
+    }
+}
+
+/// <summary>The other co-op players: name and title as typed (no markup), paused and retreated marks.</summary>
+public sealed class FriendPanels(RectTransform root)
+{
+    private readonly List<Text> _rows = [];
+    private int _hit;
+    private float _flash;
+
+    public IReadOnlyList<string> Lines => _rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Value).ToList();
+
+    public void SetActive(bool value) => root.GameObject.SetActive(value);
+
+    public void Refresh(FriendList list, int hitUserId)
+    {
+        _hit = hitUserId;
+        _flash = hitUserId != 0 ? 0.3f : _flash;
+        var n = 0;
+        foreach (var id in list.OrderUserIds)
+        {
+            if (list.GetFriend(id) is not { } f || f.IsMyData) continue;
+            if (n >= _rows.Count)
+                _rows.Add(Ui.Label(root, "Friend" + n, new Vector2(0, 70 - n * 48), new Vector2(170, 44), "", 16, Color.White, TextAnchor.MiddleLeft));
+            var d = f.Data;
+            var state = d.IsRetreat ? " 退却" : d.IsPause ? " 中断" : "";
+            _rows[n].Value = HudRules.Literal(d.TitleName) + "\n" + HudRules.Literal(d.PlayerName) + state;
+            _rows[n].GameObject.SetActive(true);
+            n++;
+        }
+        for (var i = n; i < _rows.Count; i++) _rows[i].GameObject.SetActive(false);
+    }
+
+    internal void Step(BattleData data)
+    {
+        if (_rows.Count == 0 && data.Friend.Count > 1) Refresh(data.Friend, 0);
+        if (_flash <= 0) return;
+        _flash -= Time.UnscaledDeltaTime;
+        foreach (var r in _rows) r.Color = _flash > 0 && _hit != 0 ? Ui.Rgba(120, 220, 255) : Color.White;
+    }
+}
+
+/// <summary>Rubies and sapphires fly from the struck enemy to the header's ruby count and to the drive gauge.</summary>
+public sealed class DropSpawner(RectTransform layer, Vector2 rubyAbsorber, Vector2 sapphireAbsorber)
+{
+    private sealed class Drop
+    {
+        public required Image Image;
+        public Vector2 Start, Land, Target;
+        public float Age;
+    }
+
+    private readonly List<Drop> _drops = [];
+    private int _rubies = -1, _sapphires = -1;
+
+    public int Count => _drops.Count(d => d.Image.GameObject.ActiveSelf);
+
+    public void Step(BattleData data, float delta)
+    {
+        var r = data.Logger.RubyTotal;
+        var s = data.Pyrel.Total;
+        if (_rubies >= 0 && r > _rubies) Spawn(true);
+        if (_sapphires >= 0 && s > _sapphires) Spawn(false);
+        _rubies = r;
+        _sapphires = s;
+        foreach (var d in _drops)
+        {
+            if (!d.Image.GameObject.ActiveSelf) continue;
+            d.Age += delta;
+            Vector2 at;
+            if (d.Age < 0.6f)
+            {
+                var t = d.Age / 0.6f;
+                at = Vector2.Lerp(d.Start, d.Land, t) + new Vector2(0, 80 * MathF.Sin(t * MathF.PI));
+            }
+            else
+            {
+                var t = Math.Clamp((d.Age - 0.6f) / 0.5f, 0, 1);
+                at = Vector2.Lerp(d.Land, d.Target, t * t);
+                if (t >= 1) d.Image.GameObject.SetActive(false);
+            }
+            d.Image.RectTransform.AnchoredPosition = at;
+            d.Image.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -d.Age * MathF.Tau);
+        }
+    }
+
+    private void Spawn(bool ruby)
+    {
+        if (BattleManager.Data.Basic.SimpleEffect) return;
+        var from = BattleScreen.Current?.Field.TargetCenter() ?? Vector2.Zero;
+        var d = _drops.Find(x => !x.Image.GameObject.ActiveSelf);
+        if (d is null)
+        {
+            d = new Drop { Image = Ui.Box(layer, "Drop" + _drops.Count, from, new Vector2(22, 22), Color.White) };
+            _drops.Add(d);
+        }
+        d.Image.GameObject.SetActive(true);
+        d.Image.Color = ruby ? Ui.Rgba(255, 60, 90) : Ui.Rgba(70, 130, 255);
+        d.Start = from;
+        d.Land = new Vector2(from.X + (_drops.IndexOf(d) % 5 - 2) * 24, -20);
+        d.Target = ruby ? rubyAbsorber : sapphireAbsorber;
+        d.Age = 0;
+    }
+}
+
+/// <summary>The route map between waves: one step per wave, the party's marker walking on, the boss at the end.</summary>
+public sealed class BattleRoute
+{
+    private readonly RectTransform _root;
+    private readonly RectTransform _steps;
+    private readonly Image _marker;
+    private readonly Text _title;
+    private float _age = -1;
+    private Vector2 _from, _to;
+
+    public BattleRoute(RectTransform root)
+    {
+        _root = root;
+        Ui.Box(root, "Back", Vector2.Zero, new Vector2(600, 260), Ui.Rgba(10, 14, 30, 220));
+        _title = Ui.Label(root, "Title", new Vector2(0, 90), new Vector2(580, 50), "", 34, Color.White);
+        _steps = Ui.Node(root, "Road", new Vector2(0, -10), new Vector2(560, 120));
+        _marker = Ui.Box(root, "Marker", Vector2.Zero, new Vector2(30, 30), Ui.Rgba(255, 220, 80));
+        root.GameObject.SetActive(false);
+    }
+
+    public bool IsShown => _root.GameObject.ActiveSelf;
+
+    public void Play(WaveData wave)
+    {
+        for (var i = _steps.ChildCount - 1; i >= 0; i--) EngineObject.Destroy(_steps.GetChild(i).GameObject);
+        var n = Math.Max(1, wave.MaxCount);
+        var gap = n > 1 ? MathF.Min(110, 500f / (n - 1)) : 0;
+        Vector2 At(int w) => new((w - 1 - (n - 1) / 2f) * gap, 0);
+        for (var w = 1; w <= n; w++)
+        {
+            var color = wave.IsSecret ? Ui.Rgba(180, 90, 255) : Ui.Rgba(90, 180, 255);
+            if (w < wave.WaveCount) color = Ui.Rgba(110, 110, 130);
+            var step = Ui.Box(_steps, "Step" + w, At(w), new Vector2(w == n ? 54 : 34, w == n ? 54 : 34), color);
+            if (w == n) Ui.Label(step.Transform, "Boss", Vector2.Zero, new Vector2(60, 30), "BOSS", 16, Color.White);
+        }
+        _title.Value = (wave.IsSecret ? "秘密のルート  " : "") + HudRules.Waves(wave.WaveCount, wave.MaxCount);
+        _from = At(Math.Max(1, wave.WaveCount - 1)) + new Vector2(0, 30);
+        _to = At(Math.Max(1, wave.WaveCount)) + new Vector2(0, 30);
+        _root.GameObject.SetActive(true);
+        _age = 0;
+    }
+
+    public void Step(float delta)
+    {
+        if (_age < 0) return;
+        _age += delta;
+        var t = Math.Clamp((_age - 0.3f) / 0.8f, 0, 1);
+        _marker.RectTransform.AnchoredPosition = _steps.AnchoredPosition + Vector2.Lerp(_from, _to, t);
+        if (_age >= 1.8f)
+        {
+            _age = -1;
+            _root.GameObject.SetActive(false);
+        }
+    }
+}

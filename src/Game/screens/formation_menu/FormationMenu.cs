@@ -1,0 +1,84 @@
+using System.Numerics;
+using Global;
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace FormationMenu;
+
+/// <summary>
+/// The weapon menu hub behind the footer's party button: the assistant girl beside five entries. Ready as soon as it is
+/// asked; shown, it binds back to home and slides its menu in; hidden, it parks its scene until the next screen change.
+/// </summary>
+public sealed class FormationMenuScene : SceneRoot
+{
+    public const string SceneName = "FormationMenu";
+    public const float MenuStartX = 340;
+    public const float MenuEndX = -6;
+
+    [SerializeField, Required] private RectTransform _menuRect = null!;
+    [SerializeField, Required] private CanvasGroup _uiGroup = null!;
+    [SerializeField, Required] private Text _assistant = null!;
+
+    private Sequence? _layoutTween;
+
+    public FormationMenuScene() => Key = SceneSendKey.FormationMenu;
+
+    public override void LoadStart()
+    {
+        base.LoadStart();
+        Vorel.SceneManager.CancelUnloadScene(SceneName);
+        LoadFinish();
+    }
+
+    public override void SetEnable(bool value)
+    {
+        base.SetEnable(value);
+        if (value) Show();
+        else
+        {
+            Global.Manager.SetBackButton(BackButtonKey.FormationMenu, false);
+            Global.Manager.SetNavigation(NavigationKey.FormationMenu, "", null);
+            Vorel.SceneManager.SetUnloadScene(SceneName);
+        }
+    }
+
+    private void Show()
+    {
+        SceneFront.TryShowLoading(false, true);
+        Global.Manager.SetBackAction(BackButtonKey.FormationMenu, () => ShellEvents.TrySendEvent(SceneSendKey.Home));
+        Global.Manager.SetBackButton(BackButtonKey.FormationMenu, true);
+        Global.Manager.SetNavigation(NavigationKey.FormationMenu, "魔剣", "魔剣の装備、強化、改造ができます。メニューを選択してください。");
+        // A lost assistant shows no girl at all.
+        _assistant.GameObject.SetActive(!GameData.AssistantLost);
+        _assistant.Value = GameData.AssistantTextureId > 0 ? "秘書 " + GameData.AssistantTextureId : "秘書";
+        _layoutTween?.Kill();
+        _uiGroup.Alpha = 0;
+        _menuRect.AnchoredPosition = _menuRect.AnchoredPosition with { X = MenuStartX };
+        _layoutTween = Tweens.Sequence().Append(Tweens.To(() => _uiGroup.Alpha, a => _uiGroup.Alpha = a, 1f, 0.6f)).Join(_menuRect.DOAnchorPosX(MenuEndX, 0.3f));
+    }
+
+    private static void Send(SceneSendKey key)
+    {
+        ShellEvents.TrySendEvent(key);
+        SceneFront.TryShowLoading(true, true);
+    }
+
+    public void OnReinforce() => Send(SceneSendKey.Smithy);
+
+    public void OnFormation() => Send(SceneSendKey.Party);
+
+    public void OnMateria() => Send(SceneSendKey.Materia);
+
+    public void OnPotential() => Send(SceneSendKey.Potential);
+
+    public void OnArmoury()
+    {
+        var c = SceneParameter.data.collection;
+        c.previous = SceneSendKey.FormationMenu;
+        c.type = CollectionEngine.CollectionType.Weapon;
+        ShellEvents.TrySendEvent(SceneSendKey.Collection);
+    }
+
+}

@@ -1,0 +1,663 @@
+using System.Collections;
+using Platform;
+using Platform.Animation;
+using Platform.UI;
+using Platform.Graphs;
+using Vorel;
+
+namespace Radaduzo.Task;
+
+/// <summary>Base of the gacha's tasks: while its state runs, the chrome's back button runs this task's <see cref="OnBack"/>.</summary>
+public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
+{
+    protected RadaduzoFSM Fsm => Manager.Parts.State;
+    protected RadaduzoData Data => Manager.Parts.Data;
+    protected UI.UICanvas View => Manager.Parts.UI;
+
+    protected override void OnExecute() => Global.Manager.SetBackAction(Global.BackButtonKey.Radaduzo, OnBack);
+
+    protected virtual void OnBack() { }
+
+    /// <summary>Leaves for the screen the gacha was entered from, or home.</summary>
+    protected void PreviousEvent() => ShellEvents.TrySendEvent(Fsm.PreviousKey == SceneSendKey.None ? SceneSendKey.Home : Fsm.PreviousKey);
+}
+
+/// <summary>The graph's start: everything hidden and cleared, then waits until the scene root is asked to come up.</summary>
+public sealed class ActionStandby : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "Standby";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var m = Manager;
+        m.Parts.UI.HidePages();
+        m.Parts.UI.SetActive(false);
+        m.ResultCanvas.SetActive(false);
+        m.FrontCanvas.HideAll();
+        m.FrontCanvas.SetActive(false);
+        m.EffectCanvas.HideAll();
+        m.EffectCanvas.SetActive(false);
+        Data.Clear();
+        m.Parts.Asset.Clear();
+        Fsm.Clear();
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, false);
+        Vorel.SceneManager.SetUnloadScene(RadaduzoManager.SceneName);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Manager.Root.Loading) return;
+        // The tutorial's own draw runs only at its gacha step; a tutee who reaches the gacha otherwise sees the normal top.
+        Fsm.isTutee = GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.GotoRadaduzo;
+        Manager.Parts.UI.SetActive(true);
+        Manager.FrontCanvas.SetActive(true);
+        var parameter = SceneParameter.data.gacha;
+        Fsm.InitializeScheduleId = parameter.groupId;
+        Fsm.PreviousKey = parameter.previous;
+        parameter.Reset();
+        Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, true);
+        Vorel.SceneManager.CancelUnloadScene(RadaduzoManager.SceneName);
+        if (!Fsm.isTutee) EndAction(true);
+    }
+}
+
+/// <summary>True once the gacha has been left: not standing by, not shown and not asked to come up.</summary>
+public sealed class ConditionStandby : ConditionTask
+{
+    protected override bool OnCheck() =>
+        RadaduzoManager.Scene is { } root && RadaduzoManager.State is { } fsm && !fsm.IsStandby && !root.IsShown && !root.Loading;
+}
+
+/// <summary>Holds when the selected schedule is one of the listed kinds (comma separated).</summary>
+public sealed class ConditionScheduleType : ConditionTask
+{
+    public string Kinds { get; set; } = "";
+
+    protected override bool OnCheck() =>
+        RadaduzoManager.State is { } fsm && Kinds.Split(',', StringSplitOptions.TrimEntries).Contains(fsm.ScheduleType.ToString());
+}
+
+public enum TopStep { Load, Setup, Show }
+
+/// <summary>The top: loads the reply and banners (then the root switches the gacha in), sets the banners up, clears the draw state.</summary>
+public sealed class ActionTop : RadaduzoActionTask
+{
+    public TopStep Step { get; set; }
+
+    protected override string DefaultLabel => "Top" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case TopStep.Load: Run(Load()); break;
+            case TopStep.Setup:
+                View.HidePages();
+                Manager.ResultCanvas.SetActive(false);
+                EndAction(true);
+                break;
+            default:
+                View.HidePages();
+                Fsm.ChangeSelect = false;
+                Fsm.TicketItemId = 0;
+                Fsm.SerialPage = 0;
+                Fsm.SerialCode = null;
+                Fsm.TicketCount = 0;
+                Fsm.DrawApprove = false;
+                Fsm.GachaId = 0;
+                Fsm.GachaTransaction = 0;
+                Fsm.MateriaTransaction = 0;
+                Fsm.DrawEffect = DrawEffect.None;
+                Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                // The banner in front reports its schedule only now, after the draw state was cleared.
+                var id = Fsm.InitializeScheduleId;
+                Fsm.InitializeScheduleId = 0;
+                View.SetupBanners(id);
+                EndAction(true);
+                break;
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        var top = Replies.Wait<Model.GachaTop>(ApiCall.GetGachaTop);
+        yield return top;
+        if (!top.Arrived) { EndAction(false); yield break; }
+        Data.SetGachaTop(top.Value!);
+        var images = (Data.GachaTop!.elements ?? []).Select(e => Manager.Parts.Asset.LoadTextureImage(e?.banner_image_url)).OfType<RVorelImage>().ToList();
+        // A banner that cannot load leaves its picture empty; the top does not wait on it for ever.
+        for (var frames = 0; frames < 90 && images.Any(i => !i.complete); frames++) yield return null;
+        Manager.Root.LoadFinish();
+        while (!Manager.Root.IsShown) yield return null;
+    }
+}
+
+public enum WeaponStep { Top, Setup, Confirm, Result }
+
+/// <summary>A weapon (or crystal) schedule: fills its page, asks the server for a transaction and the player for the cost.</summary>
+public sealed class ActionWeapon : RadaduzoActionTask
+{
+    public WeaponStep Step { get; set; }
+
+    protected override string DefaultLabel => "Weapon" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case WeaponStep.Setup:
+                Manager.FrontCanvas.HideTicketList();
+                if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
+                EndAction(true);
+                break;
+            case WeaponStep.Confirm: Run(Confirm()); break;
+            default: EndAction(true); break;
+        }
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (Step == WeaponStep.Setup) SceneFront.TryShowLoading(false, true);
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == WeaponStep.Top) PreviousEvent();
+        else if (Step == WeaponStep.Result)
+        {
+            Fsm.InitializeScheduleId = Fsm.ScheduleId;
+            Fsm.DrawEffect = DrawEffect.None;
+        }
+    }
+
+    private IEnumerator Confirm()
+    {
+        if (Fsm.isTutee) yield break;
+        SceneFront.TryShowLoading(true, true);
+        var gacha = Data.FindGacha(Fsm.GachaId);
+        if (gacha is null) { Fsm.DrawConfirm = false; SceneFront.TryShowLoading(false, true); yield break; }
+        var material = Fsm.ScheduleType == ScheduleType.PaymentMaterial;
+        int transaction;
+        if (material)
+        {
+            var wait = Replies.Wait<ApiCall.PaymentConfirmResponse>(cb => ApiCall.ConfirmMaterialGacha(gacha.id, cb));
+            yield return wait;
+            transaction = wait.Arrived ? wait.Value!.transaction_id : 0;
+        }
+        else
+        {
+            var wait = Replies.Wait<ApiCall.GachaConfirmResponse>(cb => ApiCall.ConfirmPaymentGacha(gacha.id, gacha.daily_sale, cb));
+            yield return wait;
+            transaction = wait.Arrived ? wait.Value!.transaction_id : 0;
+        }
+        SceneFront.TryShowLoading(false, true);
+        // An "Error" reply (or none) reserved nothing: no dialog with transaction 0, back to the top.
+        if (transaction <= 0) { Fsm.DrawConfirm = false; yield break; }
+        if (material) Fsm.MateriaTransaction = transaction;
+        else Fsm.GachaTransaction = transaction;
+        var before = Data.GachaTop?.diamond_amount ?? 0;
+        Manager.FrontCanvas.Confirm.Show(GachaRules.DiamondItemId, before, before - gacha.price, DrawConfirmClose);
+    }
+
+    public void DrawConfirmClose(bool flag)
+    {
+        if (flag) Fsm.DrawApprove = true;
+        else Fsm.DrawConfirm = false;
+    }
+}
+
+/// <summary>Sends the chosen draw: the tutorial's, a ticket draw, a paid draw or a crystal draw, first match wins.</summary>
+public sealed class ActionDraw : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "Draw";
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        Fsm.DrawConfirm = false;
+        Fsm.DrawApprove = false;
+        Fsm.DrawEffect = DrawEffect.None;
+        if (Fsm.isTutee) Run(Tutorial());
+        else if (Fsm.TicketItemId >= 1) Run(Ticket());
+        else if (Fsm.GachaTransaction >= 1) Run(Paid());
+        else if (Fsm.MateriaTransaction >= 1) Run(Material());
+        else { SceneFront.TryShowLoading(false, true); EndAction(false); }
+    }
+
+    private IEnumerator Paid()
+    {
+        var gachaId = Fsm.GachaId;
+        var wait = Replies.Wait<Model.GachaResult>(cb => ApiCall.DrawPaymentGacha(gachaId, Fsm.GachaTransaction, cb));
+        yield return wait;
+        Fsm.GachaTransaction = 0;
+        if (!wait.Arrived) { EndFailed(); yield break; }
+        Data.SetGachaResult(wait.Value!);
+        // The header mirrors the stored record; before the first one there is nothing to lower.
+        if (UserManager.Ready) UserManager.ConsumeDiamond(Data.FindGacha(gachaId)?.price ?? 0);
+        Fsm.DrawEffect = Fsm.ScheduleType is ScheduleType.PaymentWeapon or ScheduleType.Free ? DrawEffect.Weapon : DrawEffect.OldWeapon;
+    }
+
+    private IEnumerator Ticket()
+    {
+        var (item, count) = (Fsm.TicketItemId, Fsm.TicketCount);
+        var wait = Replies.Wait<Model.GachaResult>(cb => ApiCall.DrawGachaByTicket(item, count, cb));
+        yield return wait;
+        if (!wait.Arrived) { EndFailed(); yield break; }
+        Data.SetGachaResult(wait.Value!);
+        if (Data.FindUserTicketItem(item) is { } stack) stack.quantity = Math.Max(0, stack.quantity - count);
+        Fsm.DrawEffect = Fsm.ScheduleType == ScheduleType.TicketV2 ? DrawEffect.Weapon : DrawEffect.OldWeapon;
+    }
+
+    private IEnumerator Material()
+    {
+        var gachaId = Fsm.GachaId;
+        var wait = Replies.Wait<Model.MaterialGachaResult>(cb => ApiCall.ExecuteMaterialGacha(gachaId, Fsm.MateriaTransaction, cb));
+        yield return wait;
+        Fsm.MateriaTransaction = 0;
+        if (!wait.Arrived) { EndFailed(); yield break; }
+        Data.SetMaterialGachaResult(wait.Value!);
+        // The header mirrors the stored record; before the first one there is nothing to lower.
+        if (UserManager.Ready) UserManager.ConsumeDiamond(Data.FindGacha(gachaId)?.price ?? 0);
+        Fsm.DrawEffect = Fsm.ScheduleType == ScheduleType.PaymentMaterial ? DrawEffect.Materia : DrawEffect.OldMateria;
+    }
+
+    private IEnumerator Tutorial()
+    {
+        var wait = Replies.Wait<Model.TutorialGachaResult>(ApiCall.DrawTutorialGacha);
+        yield return wait;
+        if (!wait.Arrived) { EndFailed(); yield break; }
+        Data.SetTutorialGachaResult(wait.Value!);
+        Fsm.DrawEffect = DrawEffect.Weapon;
+    }
+
+    private void EndFailed()
+    {
+        SceneFront.TryShowLoading(false, true);
+        EndAction(false);
+    }
+}
+
+/// <summary>Brings the presentation up: the effect canvas shown, the result panel hidden behind it.</summary>
+public sealed class ActionEffectLoad : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "EffectLoad";
+
+    protected override void OnExecute()
+    {
+        Manager.EffectCanvas.SetActive(true);
+        Manager.EffectCanvas.HideAll();
+        View.SetActive(false);
+        Manager.ResultCanvas.SetActive(false);
+        EndAction(true);
+    }
+}
+
+/// <summary>
+/// The draw presentation: the machine, then per slot its key's unlock and the rarity panel (taps jump, skip runs
+/// through the old girls), then every new girl's panel.
+/// </summary>
+public sealed class ActionEffectPlay : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "EffectPlay";
+
+    protected override void OnExecute()
+    {
+        SceneFront.TryShowLoading(false, true);
+        Run(Play());
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        Manager.EffectCanvas.SetSkipActive(false);
+        Manager.EffectCanvas.SetActive(false);
+    }
+
+    private static float Elapsed(Animator a)
+    {
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        return info.Length * info.NormalizedTime;
+    }
+
+    private IEnumerator Play()
+    {
+        var effect = Manager.EffectCanvas;
+        var result = Manager.ResultCanvas;
+        var draw = Data.GachaResult;
+        var weapons = draw?.user_weapons ?? [];
+        effect.SetMachineActive(true);
+        effect.IsReceived = false;
+        while (true)
+        {
+            var info = effect.Machine.GetCurrentAnimatorStateInfo(0);
+            // A tap made earlier stays pending until the machine's first beat.
+            if (effect.IsReceived && Elapsed(effect.Machine) >= GachaRules.MachineTapThreshold) { effect.Machine.Play("Show", 0, 1); break; }
+            if (info.IsName("Show") && info.NormalizedTime >= 1) break;
+            yield return null;
+        }
+        effect.SetMachineActive(false);
+        result.SetActive(true);
+        result.DisableButton();
+        if (draw is not null) result.SetupKey(draw);
+        yield return result.PlayDraw(effect);
+        effect.SetSkipActive(true);
+        effect.IsSkip = false;
+        var n = Math.Min(weapons.Length, result.SlotCount);
+        for (var i = 0; i < n; i++)
+        {
+            if (weapons[i] is not { } weapon) continue;
+            var key = result.Key(i);
+            if (effect.IsSkip)
+            {
+                if (weapon.new_arrival) effect.IsSkip = false;
+                else { result.ShowIcon(i, weapon); continue; }
+            }
+            effect.IsReceived = false;
+            key.Play("Unlock", 0, 0);
+            yield return null;
+            while (!key.GetCurrentAnimatorStateInfo(0).IsName("Default"))
+            {
+                if (effect.IsReceived || effect.IsSkip) { key.Play("Default", 0, 0); break; }
+                yield return null;
+            }
+            effect.IsReceived = false;
+            var rarity = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.rarity ?? 1;
+            if (effect.Panel(rarity) is { } panel)
+            {
+                panel.SetActive(true);
+                panel.Setup(weapon);
+                var a = panel.Animator;
+                while (a.GetCurrentAnimatorStateInfo(0) is { } lead && lead.IsName("Hide") && lead.NormalizedTime < 1)
+                {
+                    if (effect.IsReceived || effect.IsSkip) { a.Play("Show", 0, 0); effect.IsReceived = false; break; }
+                    yield return null;
+                }
+                result.ShowIcon(i, weapon);
+                while (!effect.IsSkip && a.GetCurrentAnimatorStateInfo(0) is { } show && (!show.IsName("Show") || show.NormalizedTime < 1))
+                {
+                    if (effect.IsReceived && show.IsName("Show"))
+                    {
+                        if (GachaRules.TapJump(rarity, Elapsed(a)) is { } to) a.Play("Show", 0, to / Math.Max(0.001f, show.Length));
+                    }
+                    effect.IsReceived = false;
+                    yield return null;
+                }
+                if (effect.IsSkip) a.Play("Show", 0, 1);
+                panel.SetActive(false);
+            }
+            else result.ShowIcon(i, weapon);
+        }
+        effect.IsSkip = false;
+        for (var i = 0; i < n; i++)
+        {
+            if (weapons[i] is not { new_arrival: true } weapon) continue;
+            var girl = effect.NewGirl;
+            girl.SetActive(true);
+            girl.Setup(weapon);
+            effect.IsReceived = false;
+            var minimum = GachaRules.NewGirlMinimum;
+            while (!effect.IsSkip)
+            {
+                minimum -= Platform.Time.DeltaTime;
+                var info = girl.Animator.GetCurrentAnimatorStateInfo(0);
+                var stay = (Elapsed(girl.Animator) < GachaRules.NewGirlTapAfter || !effect.IsReceived) && (minimum > 0 || info.IsName("Show"));
+                if (!stay) break;
+                yield return null;
+            }
+            girl.Animator.CrossFadeInFixedTime("Hide", 0.2f, 0);
+            yield return null;
+            while (girl.Animator.GetCurrentAnimatorStateInfo(0) is { } hide && (!hide.IsName("Hide") || hide.NormalizedTime < 1)) yield return null;
+            girl.SetActive(false);
+            if (effect.IsSkip) break;
+        }
+    }
+}
+
+/// <summary>After the presentation: a fresh top, the result's buttons by the schedule's rules, and the bonus window.</summary>
+public sealed class ActionEffectFinish : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "EffectFinish";
+
+    protected override void OnExecute()
+    {
+        SceneFront.TryShowLoading(true, true);
+        Run(Finish());
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        SceneFront.TryShowLoading(false, true);
+    }
+
+    private IEnumerator Finish()
+    {
+        var result = Manager.ResultCanvas;
+        if (Fsm.isTutee) { result.SetButton(true, true); yield break; }
+        // A daily sale is drawn once: its result never offers another.
+        var noRetry = Data.FindGacha(Fsm.GachaId)?.daily_sale ?? false;
+        var top = Replies.Wait<Model.GachaTop>(ApiCall.GetGachaTop);
+        yield return top;
+        if (!top.Arrived) { EndAction(false); yield break; }
+        Data.SetGachaTop(top.Value!);
+        result.SetButton(Data.FindGachaElement(Fsm.ScheduleId), noRetry);
+        var rows = GachaRules.BonusRows(Data.GachaResult?.gacha_bonuses, Data.GachaResult?.now_opened_gacha_panels);
+        if (rows.Count > 0) Manager.FrontCanvas.ShowBonus(rows);
+    }
+}
+
+/// <summary>The result waits for its buttons; the back button does nothing here.</summary>
+public sealed class ActionEffectResult : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "EffectResult";
+
+    protected override void OnExecute() => base.OnExecute();
+}
+
+public enum TicketStep { Top, Setup, List, Show }
+
+/// <summary>The ticket road: the page, the list of the player's tickets, one ticket's draw buttons.</summary>
+public sealed class ActionTicket : RadaduzoActionTask
+{
+    public TicketStep Step { get; set; }
+
+    protected override string DefaultLabel => "Ticket" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case TicketStep.Setup:
+                Manager.FrontCanvas.HideTicketList();
+                if (Fsm.InitializeTicketItemId < 1)
+                {
+                    if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
+                    Fsm.TicketItemId = 0;
+                }
+                else
+                {
+                    Fsm.TicketItemId = Fsm.InitializeTicketItemId;
+                    Fsm.InitializeTicketItemId = 0;
+                }
+                EndAction(true);
+                break;
+            case TicketStep.List: Run(List()); break;
+            case TicketStep.Show:
+                Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                Manager.FrontCanvas.HideTicketList();
+                View.ShowTicket(Data.FindUserTicketItem(Fsm.TicketItemId));
+                Fsm.TicketCount = 0;
+                EndAction(true);
+                break;
+            default:
+                Manager.FrontCanvas.HideTicketList();
+                EndAction(true);
+                break;
+        }
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (Step == TicketStep.Setup) SceneFront.TryShowLoading(false, true);
+    }
+
+    protected override void OnBack()
+    {
+        switch (Step)
+        {
+            case TicketStep.Top: PreviousEvent(); break;
+            case TicketStep.List: Manager.FrontCanvas.HideTicketList(); Fsm.TicketItemId = 0; break;
+            case TicketStep.Show: Fsm.TicketItemId = -1; break;
+        }
+    }
+
+    private IEnumerator List()
+    {
+        var wait = Replies.Wait<Model.UserItemList>(ApiCall.GetTicketUserItems);
+        yield return wait;
+        if (!wait.Arrived) { EndAction(false); yield break; }
+        Data.SetUserTicketItemList(wait.Value!);
+        Manager.FrontCanvas.ShowTicketList(Data);
+    }
+}
+
+public enum SpellStep { Top, Setup, Input, List, Submit }
+
+/// <summary>The spell road: the page, the input, the list of used spells and the submission with its windows.</summary>
+public sealed class ActionSpell : RadaduzoActionTask
+{
+    public SpellStep Step { get; set; }
+
+    protected override string DefaultLabel => "Spell" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        switch (Step)
+        {
+            case SpellStep.Setup:
+                Fsm.SerialPage = 0;
+                Fsm.SerialCode = null;
+                if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
+                EndAction(true);
+                break;
+            case SpellStep.Input:
+                View.ShowSpellInput();
+                View.ClearSpell();
+                EndAction(true);
+                break;
+            case SpellStep.List: Run(List()); break;
+            case SpellStep.Submit: Run(Submit()); break;
+            default: EndAction(true); break;
+        }
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (Step == SpellStep.Setup) SceneFront.TryShowLoading(false, true);
+    }
+
+    protected override void OnBack()
+    {
+        switch (Step)
+        {
+            case SpellStep.Top: PreviousEvent(); break;
+            case SpellStep.Input: Fsm.SerialPage = 0; break;
+            case SpellStep.List: Fsm.SerialPage = 1; break;
+        }
+    }
+
+    private IEnumerator List()
+    {
+        if (Data.InviteSerialList is null)
+        {
+            SceneFront.TryShowLoading(true, true);
+            var wait = Replies.Wait<Model.UsedUserInviteSerialList>(ApiCall.GetUsedUserInviteSerials);
+            yield return wait;
+            if (!wait.Arrived) { EndAction(false); yield break; }
+            Data.SetUsedUserInviteSerialList(wait.Value!);
+        }
+        SceneFront.TryShowLoading(false, true);
+        View.ShowSpellList(Data.InviteSerialList);
+    }
+
+    private IEnumerator Submit()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var code = Fsm.SerialCode ?? "";
+        var wait = Replies.Wait<Model.UseSerialCodeResult>(cb => ApiCall.UseSerialCode(code, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (wait.Arrived)
+        {
+            var reply = wait.Value!;
+            if (string.IsNullOrEmpty(reply.error_reason))
+            {
+                foreach (var reward in reply.received_serial_rewards ?? [])
+                {
+                    if (reward is null) continue;
+                    var closed = false;
+                    Manager.FrontCanvas.ShowSpellResult(GachaRules.SpellSuccess(reward.name), () => closed = true);
+                    while (!closed) yield return null;
+                }
+            }
+            else
+            {
+                var closed = false;
+                Manager.FrontCanvas.ShowSpellResult(reply.error_message ?? reply.error_reason, () => closed = true);
+                while (!closed) yield return null;
+            }
+        }
+        Fsm.SerialCode = null;
+        View.ClearSpell();
+    }
+}
+
+/// <summary>Runs beside the top: each press of the info button fetches the schedule's pages and opens the rate window.</summary>
+public sealed class ActionDetail : RadaduzoActionTask
+{
+    private IEnumerator? _sequence;
+
+    protected override string DefaultLabel => "GachaDetail";
+
+    protected override void OnExecute() => Fsm.GachaDetail = 0;
+
+    protected override void OnUpdate()
+    {
+        if (_sequence is not null && _sequence.MoveNext()) return;
+        _sequence = Fsm.GachaDetail > 0 ? Detail() : null;
+    }
+
+    protected override void OnStop(bool interrupted) => _sequence = null;
+
+    private IEnumerator Detail()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var id = Fsm.GachaDetail;
+        Fsm.GachaDetail = 0;
+        Model.GachaDetail? detail = null;
+        var failed = false;
+        ApiCall.GetGachaDetail(id, Replies.Handle<Model.GachaDetail>(d => detail = d, () => failed = true));
+        while (detail is null && !failed) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        if (detail is null) yield break;
+        var closed = false;
+        Manager.FrontCanvas.ShowInfo(detail, () => closed = true);
+        while (!closed) yield return null;
+    }
+}
+
+/// <summary>Holds while a submitted spell waits to be sent.</summary>
+public sealed class ConditionSerialCode : ConditionTask
+{
+    protected override bool OnCheck() => !string.IsNullOrEmpty(RadaduzoManager.State?.SerialCode);
+}

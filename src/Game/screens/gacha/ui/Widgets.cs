@@ -1,0 +1,477 @@
+using System.Globalization;
+using System.Text;
+using Platform;
+using Platform.Animation;
+using Platform.UI;
+using Vorel;
+
+namespace Radaduzo.UI;
+
+/// <summary>The top: the banner of the schedule in front, its page with the draw buttons, the ticket view and the spell input.</summary>
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private RawImage _banner = null!;
+    [SerializeField, Required] private Text _bannerTitle = null!;
+    [SerializeField, Required] private Text _pageDots = null!;
+    [SerializeField, Required] private Button _prev = null!;
+    [SerializeField, Required] private Button _next = null!;
+    [SerializeField, Required] private RectTransform _top = null!;
+    [SerializeField, Required] private Text _header = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private Text _diamonds = null!;
+    [SerializeField, Required] private Button _single = null!;
+    [SerializeField, Required] private Text _singleLot = null!;
+    [SerializeField, Required] private Text _singlePrice = null!;
+    [SerializeField, Required] private Button _multi = null!;
+    [SerializeField, Required] private Text _multiLot = null!;
+    [SerializeField, Required] private Text _multiPrice = null!;
+    [SerializeField, Required] private Button _ticket = null!;
+    [SerializeField, Required] private Button _spell = null!;
+    [SerializeField, Required] private Button _info = null!;
+    [SerializeField, Required] private Button _history = null!;
+    [SerializeField, Required] private Text _historyLabel = null!;
+    [SerializeField, Required] private RectTransform _ticketShow = null!;
+    [SerializeField, Required] private Text _ticketName = null!;
+    [SerializeField, Required] private Button _ticketSingle = null!;
+    [SerializeField, Required] private Button _ticketMulti = null!;
+    [SerializeField, Required] private RectTransform _spellInput = null!;
+    [SerializeField, Required] private InputField _spellField = null!;
+    [SerializeField, Required] private Button _spellSubmit = null!;
+    [SerializeField, Required] private Button _spellList = null!;
+    [SerializeField, Required] private Text _spellListText = null!;
+
+    private int _index;
+    private string? _bannerUrl;
+    private Model.GachaTopElement? _element;
+    private GachaRules.Taboo _singleTaboo, _multiTaboo;
+    private int _singleId, _multiId, _ticketItemId, _ticketQuantity;
+
+    private static RadaduzoFSM? Fsm => RadaduzoManager.State;
+
+    public Model.GachaTopElement? Element => _element;
+
+    protected override void Awake()
+    {
+        _prev.OnClick.AddListener(() => Move(-1));
+        _next.OnClick.AddListener(() => Move(1));
+        _single.OnClick.AddListener(() => Draw(_singleId));
+        _multi.OnClick.AddListener(() => Draw(_multiId));
+        _single.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Message.FloatingError(GachaRules.TabooWarning(_singleTaboo))));
+        _multi.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Message.FloatingError(GachaRules.TabooWarning(_multiTaboo))));
+        _ticket.OnClick.AddListener(() => { if (Fsm is { } f) f.TicketItemId = -1; });
+        _ticket.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Message.FloatingError("ticket_short")));
+        _spell.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialPage = 1; });
+        _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
+        _history.OnClick.AddListener(OnHistory);
+        _ticketSingle.OnClick.AddListener(() => TicketDraw(1));
+        _ticketMulti.OnClick.AddListener(() => TicketDraw(RadaduzoData.MultiTicketDrawCount));
+        _ticketSingle.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
+        _ticketMulti.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
+        _spellField.OnValueChanged.AddListener(_ => _spellSubmit.Taboo = string.IsNullOrEmpty(_spellField.Text));
+        _spellSubmit.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialCode = _spellField.Text; });
+        _spellSubmit.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.SpellEmpty));
+        _spellList.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialPage = 2; });
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void HidePages()
+    {
+        _top.GameObject.SetActive(false);
+        _ticketShow.GameObject.SetActive(false);
+        _spellInput.GameObject.SetActive(false);
+    }
+
+    /// <summary>Puts the schedule of <paramref name="scheduleId"/> in front (the first when none) and reports it.</summary>
+    public void SetupBanners(int scheduleId)
+    {
+        var elements = RadaduzoManager.Data?.GachaTop?.elements ?? [];
+        _index = Math.Max(0, Array.FindIndex(elements, e => e?.gacha_schedule_id == scheduleId));
+        ShowBanner();
+    }
+
+    private void Move(int step)
+    {
+        var count = RadaduzoManager.Data?.GachaTop?.elements?.Length ?? 0;
+        if (count < 2) return;
+        _index = (_index + step + count) % count;
+        ShowBanner();
+    }
+
+    private void ShowBanner()
+    {
+        var elements = RadaduzoManager.Data?.GachaTop?.elements ?? [];
+        var element = _index < elements.Length ? elements[_index] : null;
+        _pageDots.Value = elements.Length > 1 ? $"{_index + 1}/{elements.Length}" : "";
+        _prev.GameObject.SetActive(elements.Length > 1);
+        _next.GameObject.SetActive(elements.Length > 1);
+        _bannerTitle.Value = element?.frame_header ?? "";
+        _bannerUrl = element?.banner_image_url;
+        _banner.Texture = null;
+        if (element is null || Fsm is not { } fsm) return;
+        // A schedule of a kind this client does not know is never selected.
+        var type = GachaRules.ParseType(element.gacha_schedule_type);
+        if (type == ScheduleType.None) return;
+        fsm.ScheduleId = element.gacha_schedule_id;
+        fsm.ScheduleType = type;
+        fsm.ChangeSelect = true;
+    }
+
+    protected override void Update()
+    {
+        if (_banner.Texture is null && RadaduzoManager.Asset?.GetTextureImage(_bannerUrl) is { complete: true, texture: { } t }) _banner.Texture = t;
+    }
+
+    /// <summary>Fills the schedule's page: texts, the draw buttons with their blocks, the ticket or spell button.</summary>
+    public void Setup(Model.GachaTopElement element)
+    {
+        _element = element;
+        var type = GachaRules.ParseType(element.gacha_schedule_type);
+        var diamonds = RadaduzoManager.Data?.GachaTop?.diamond_amount ?? 0;
+        _top.GameObject.SetActive(true);
+        _header.Value = element.frame_header ?? "";
+        var rest = element.has_draw_limit ? "\n残り" + element.rest_count.ToString(CultureInfo.InvariantCulture) + "回" : "";
+        _description.Value = (element.description ?? "") + rest;
+        _diamonds.Value = "所持ダイヤ " + diamonds.ToString("#,0", CultureInfo.InvariantCulture);
+        _historyLabel.Value = Message.LabelText(type is ScheduleType.PaymentMaterial or ScheduleType.Material ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
+        _info.GameObject.SetActive(element.show_detail_popup_button);
+        _singleId = _multiId = 0;
+        foreach (var b in new[] { _single, _multi, _ticket, _spell }) b.GameObject.SetActive(false);
+        switch (type)
+        {
+            case ScheduleType.PaymentWeapon or ScheduleType.PaymentMaterial or ScheduleType.Free:
+                if (element.single_gacha is { } s) _singleTaboo = SetButton(_single, _singleLot, _singlePrice, element, s, diamonds, out _singleId);
+                if (element.sequential_gacha is { } m) _multiTaboo = SetButton(_multi, _multiLot, _multiPrice, element, m, diamonds, out _multiId);
+                break;
+            case ScheduleType.Ticket or ScheduleType.TicketV2:
+                _ticket.GameObject.SetActive(true);
+                _ticket.Taboo = !element.has_ticket;
+                break;
+            case ScheduleType.Serial:
+                _spell.GameObject.SetActive(true);
+                _spell.Taboo = false;
+                break;
+        }
+    }
+
+    private static GachaRules.Taboo SetButton(Button button, Text lot, Text price, Model.GachaTopElement element, Model.Gacha gacha, int diamonds, out int id)
+    {
+        id = gacha.id;
+        var taboo = GachaRules.DrawTaboo(element, gacha, diamonds);
+        button.GameObject.SetActive(true);
+        button.Taboo = taboo != GachaRules.Taboo.None;
+        lot.Value = GachaRules.LotText(gacha.draw_count) + (gacha.daily_sale ? "（特価）" : "");
+        price.Value = "ダイヤ " + gacha.price.ToString(CultureInfo.InvariantCulture);
+        return taboo;
+    }
+
+    private static void Draw(int gachaId)
+    {
+        if (Fsm is not { } f) return;
+        f.GachaId = gachaId;
+        f.DrawConfirm = true;
+    }
+
+    private void OnHistory()
+    {
+        if (_element is null) return;
+        SceneFront.TryShowLoading(true, true);
+        // Only the paid crystal kind opens the crystal history.
+        if (GachaRules.ParseType(_element.gacha_schedule_type) == ScheduleType.PaymentMaterial)
+            ApiCall.GetMaterialGachaHistory(Replies.Handle<Model.MaterialGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, static () => { }));
+        else
+            ApiCall.GetWeaponGachaHistory(Replies.Handle<Model.WeaponGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, static () => { }));
+    }
+
+    public void ShowTicket(Model.UserItem? stack)
+    {
+        HidePages();
+        _ticketShow.GameObject.SetActive(true);
+        _ticketItemId = stack?.item_id ?? 0;
+        _ticketQuantity = stack?.quantity ?? 0;
+        var name = Vorel.MasterData.GetItem(_ticketItemId)?.name ?? stack?.item?.name ?? "";
+        _ticketName.Value = name + "\n所持数 " + _ticketQuantity.ToString(CultureInfo.InvariantCulture);
+        _ticketSingle.Taboo = _ticketQuantity < 1;
+        _ticketMulti.Taboo = _ticketQuantity < RadaduzoData.MultiTicketDrawCount;
+    }
+
+    private void TicketDraw(int count)
+    {
+        RadaduzoManager.Front?.Confirm.Show(_ticketItemId, _ticketQuantity, _ticketQuantity - count, yes =>
+        {
+            if (Fsm is not { } f) return;
+            f.TicketCount = yes ? count : 0;
+            if (yes) f.DrawApprove = true;
+        });
+    }
+
+    public void ShowSpellInput()
+    {
+        HidePages();
+        _spellInput.GameObject.SetActive(true);
+        _spellListText.GameObject.SetActive(false);
+    }
+
+    public void ClearSpell()
+    {
+        _spellField.Text = "";
+        _spellSubmit.Taboo = true;
+    }
+
+    public void ShowSpellList(Model.UsedUserInviteSerialList? list)
+    {
+        HidePages();
+        var sb = new StringBuilder();
+        foreach (var used in list?.used_user_invite_serials ?? [])
+        {
+            if (used is null) continue;
+            sb.Append(used.invite_serial?.name).Append('\n');
+            if (used.user_invite_serial is { } mine)
+                sb.Append(GachaRules.SpellUsedBy(mine.user?.name)).Append(' ').Append(GachaRules.SpellDate(used.created_time));
+            else if (used.invite_serial?.user_invite_serial_reward is { } reward)
+                sb.Append(reward.type == "Item" ? Vorel.MasterData.GetItem(reward.item_id)?.name + "×" + reward.quantity.ToString(CultureInfo.InvariantCulture) : reward.item_name);
+            sb.Append("\n\n");
+        }
+        _spellListText.Value = sb.ToString();
+        _spellListText.GameObject.SetActive(true);
+    }
+}
+
+/// <summary>The cost confirmation: its answer is delivered once, when its hide animation has finished.</summary>
+public sealed class DrawConfirm : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Text _itemQuantity = null!;
+    [SerializeField, Required] private Button _yes = null!;
+    [SerializeField, Required] private Button _no = null!;
+
+    private Action<bool>? _onClose;
+    private bool _isYes;
+
+    public string Message => _message.Value;
+    public string Quantity => _itemQuantity.Value;
+    public bool IsActive => GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _yes.OnClick.AddListener(BtnSubmit);
+        _no.OnClick.AddListener(BtnCancel);
+    }
+
+    public void Show(int itemId, int before, int after, Action<bool> onClose)
+    {
+        _itemQuantity.Value = GachaRules.QuantityText(before, after);
+        _message.Value = GachaRules.CostText(Vorel.MasterData.GetItem(itemId)?.name, before, after);
+        _onClose = onClose;
+        _isYes = false;
+        GameObject.SetActive(true);
+        _animator.SetBool("IsHide", false);
+        _animator.Play("Show", 0, 0);
+        RadaduzoManager.Front?.SetKey("draw_confirm", true);
+    }
+
+    public void BtnSubmit() => Answer(true);
+
+    public void BtnCancel() => Answer(false);
+
+    private void Answer(bool yes)
+    {
+        if (_animator.GetBool("IsHide")) return;
+        _isYes = yes;
+        _animator.SetBool("IsHide", true);
+    }
+
+    protected override void Update()
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName("Hide") || info.NormalizedTime < 1) return;
+        var close = _onClose;
+        _onClose = null;
+        GameObject.SetActive(false);
+        RadaduzoManager.Front?.SetKey("draw_confirm", false);
+        close?.Invoke(_isYes);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The front canvas: the touch blocker with its keys, the confirmation and the text windows (bonuses, rates, histories, tickets, spells).</summary>
+public sealed class UIFront : Behaviour
+{
+    [SerializeField, Required] private RectTransform _receiver = null!;
+    [SerializeField, Required] private DrawConfirm _confirm = null!;
+    [SerializeField, Required] private RectTransform _window = null!;
+    [SerializeField, Required] private Text _windowTitle = null!;
+    [SerializeField, Required] private Text _windowText = null!;
+    [SerializeField, Required] private Button _windowClose = null!;
+    [SerializeField, Required] private Button _tabLeft = null!;
+    [SerializeField, Required] private Button _tabRight = null!;
+    [SerializeField, Required] private Button _ticketRow = null!;
+    [SerializeField, Required] private Text _ticketRowText = null!;
+
+    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+    private string _windowKey = "";
+    private Action? _windowClosed;
+    private Dictionary<string, List<GachaRules.InfoRow>> _pages = new(StringComparer.Ordinal);
+    private string[] _pageNames = [];
+    private string _currentPage = "";
+    private int _ticketItemId;
+
+    public DrawConfirm Confirm => _confirm;
+    public bool WindowOpen => _window.GameObject.ActiveSelf;
+    public string WindowText => _windowText.Value;
+    public string CurrentPage => _currentPage;
+    public IReadOnlyCollection<string> Keys => _keys;
+
+    protected override void Awake()
+    {
+        _windowClose.OnClick.AddListener(CloseWindow);
+        _tabLeft.OnClick.AddListener(() => OpenTab(0));
+        _tabRight.OnClick.AddListener(() => OpenTab(1));
+        _ticketRow.OnClick.AddListener(() => { if (RadaduzoManager.State is { } f) f.TicketItemId = _ticketItemId; });
+        _ticketRow.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
+    }
+
+    public void SetKey(string key, bool value)
+    {
+        if (value) _keys.Add(key);
+        else _keys.Remove(key);
+        _receiver.GameObject.SetActive(_keys.Count > 0);
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (value) SetKey("", false);
+        else _keys.Clear();
+    }
+
+    public void HideAll()
+    {
+        _confirm.SetActive(false);
+        _window.GameObject.SetActive(false);
+        _ticketRow.GameObject.SetActive(false);
+        _windowClosed = null;
+        _keys.Clear();
+        _receiver.GameObject.SetActive(false);
+    }
+
+    private void OpenWindow(string key, string title, string text, Action? closed = null)
+    {
+        _windowKey = key;
+        _windowTitle.Value = title;
+        _windowText.Value = text;
+        _windowClosed = closed;
+        _tabLeft.GameObject.SetActive(false);
+        _tabRight.GameObject.SetActive(false);
+        _ticketRow.GameObject.SetActive(false);
+        _window.GameObject.SetActive(true);
+        SetKey(key, true);
+    }
+
+    public void CloseWindow()
+    {
+        if (!WindowOpen) return;
+        _window.GameObject.SetActive(false);
+        SetKey(_windowKey, false);
+        var closed = _windowClosed;
+        _windowClosed = null;
+        closed?.Invoke();
+    }
+
+    public void ShowBonus(IReadOnlyList<GachaRules.Bonus> rows, Action? closed = null)
+    {
+        var sb = new StringBuilder();
+        foreach (var row in rows)
+        {
+            if (row.IsOnlyFirst) sb.Append("【初回限定】");
+            if (row.IsPanel) sb.Append("【パネル】");
+            sb.Append(row.ItemName).Append(" ×").Append(row.Quantity.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+        OpenWindow("result_bonus", "ボーナス", sb.ToString(), closed);
+    }
+
+    public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
+
+    /// <summary>The rate window: one tab per page; a component kind without a row is left out.</summary>
+    public void ShowInfo(Model.GachaDetail detail, Action closed)
+    {
+        _pages = new(StringComparer.Ordinal);
+        var names = new List<string>();
+        foreach (var page in detail.pages ?? [])
+        {
+            if (page is null) continue;
+            var name = page.button_name ?? "";
+            if (!_pages.ContainsKey(name)) names.Add(name);
+            _pages[name] = GachaRules.PageRows(page, b => b.ToAssetHttpsURL());
+        }
+        _pageNames = [.. names];
+        OpenWindow("gacha_info", "提供割合・詳細", "", closed);
+        _currentPage = "";
+        _tabLeft.GameObject.SetActive(_pageNames.Length > 1);
+        _tabRight.GameObject.SetActive(_pageNames.Length > 1);
+        OpenTab(0);
+    }
+
+    private void OpenTab(int index)
+    {
+        if (index >= _pageNames.Length || _pageNames[index] == _currentPage) return;
+        _currentPage = _pageNames[index];
+        var sb = new StringBuilder();
+        foreach (var row in _pages[_currentPage])
+            switch (row.Type)
+            {
+                case "header": sb.Append("<b>").Append(row.Body).Append("</b>\n"); break;
+                case "sub_header" or "text": sb.Append(row.Body).Append('\n'); break;
+                case "table_white" or "table_gray": sb.Append(row.Name).Append("  ").Append(row.Pickup).Append("  ").Append(row.Percent).Append('\n'); break;
+                case "table_bottom": sb.Append('\n'); break;
+            }
+        _windowText.Value = sb.ToString();
+    }
+
+    public void ShowHistory(Model.WeaponGachaHistoryResult history)
+    {
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        var sb = new StringBuilder().Append(history.about_message).Append('\n');
+        var draws = history.weapon_gacha_histories ?? [];
+        if (draws.Length == 0) sb.Append(Message.ListEmpty("gacha_weapon_history_empty"));
+        foreach (var draw in draws.Take(8))
+        {
+            if (draw is null) continue;
+            sb.Append(draw.draw_time).Append(' ').Append(Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name)).Append('\n');
+            sb.Append(string.Join("、", (draw.weapon_gacha_histories ?? []).Select(d => Vorel.MasterData.GetWeapon(d?.user_weapon?.weapon_id ?? 0)?.name))).Append('\n');
+        }
+        OpenWindow("gacha_history", Message.LabelText("gacha_weapon_history_title"), sb.ToString());
+    }
+
+    public void ShowHistory(Model.MaterialGachaHistoryResult history)
+    {
+        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        var sb = new StringBuilder().Append(history.about_message).Append('\n');
+        var draws = history.material_gacha_histories ?? [];
+        if (draws.Length == 0) sb.Append(Message.ListEmpty("gacha_material_history_empty"));
+        foreach (var draw in draws.Take(8))
+            if (draw is not null) sb.Append(draw.draw_time).Append(' ').Append(Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name)).Append('\n');
+        OpenWindow("gacha_history", Message.LabelText("gacha_material_history_title"), sb.ToString());
+    }
+
+    /// <summary>The ticket list: the first stack with tickets is its one row.</summary>
+    public void ShowTicketList(RadaduzoData data)
+    {
+        var stack = data.ListTicketItemIds.Length > 0 ? data.FindUserTicketItem(data.ListTicketItemIds[0]) : null;
+        OpenWindow("ticket_list", "チケット選択", stack is null ? "チケットを持っていません" : "", null);
+        if (stack is null) return;
+        _ticketItemId = stack.item_id;
+        _ticketRow.GameObject.SetActive(true);
+        _ticketRow.Taboo = stack.quantity == 0;
+        _ticketRowText.Value = (Vorel.MasterData.GetItem(stack.item_id)?.name ?? stack.item?.name) + "  ×" + stack.quantity.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void HideTicketList()
+    {
+        if (_windowKey == "ticket_list") CloseWindow();
+    }
+
+    public void ShowSpellResult(string text, Action closed) => OpenWindow("spell_result", "", text, closed);
+}

@@ -1,0 +1,145 @@
+using Model;
+using Platform;
+using Vorel;
+using Vorel.Sort;
+
+namespace Party;
+
+/// <summary>The deck tab shown; None is the overview tab.</summary>
+public enum PairType
+{
+    None = 0,
+    Weapon = 1,
+    Job = 2,
+    Picture = 3,
+}
+
+public static class Constants
+{
+    /// <summary>The deck of sequence 1 is the area-battle deck.</summary>
+    public const int AreaBattleDeckSequence = 1;
+
+    public const int Positions = UserDeck.PairMaximum;
+
+    public const int DecksPerPage = 3;
+}
+
+/// <summary>The party screen's root: ready once the deck data has arrived.</summary>
+public sealed class PartyScene : SceneRoot
+{
+    public PartyScene() => Key = SceneSendKey.Party;
+
+    // The graph's tasks decide which canvas shows; leaving hides them all at once.
+    protected override void OnEnableChanged(bool value)
+    {
+        if (value) return;
+        foreach (var child in Transform.Children) child.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The party graph's blackboard, by the names the authored graph declares.</summary>
+public sealed class PartyFSM : ScreenGraphState
+{
+    public PartyState PartyState { get => Get<PartyState>("party_state"); set => Set("party_state", value); }
+    public PartyState Entrance { get => Get<PartyState>("entrance"); set => Set("entrance", value); }
+    public bool KeepBgm { get => Get<bool>("keep_bgm"); set => Set("keep_bgm", value); }
+    public SceneSendKey PreviousScene { get => Get<SceneSendKey>("previous_scene"); set => Set("previous_scene", value); }
+    public int DeckSequence { get => Get<int>("deck_sequence"); set => Set("deck_sequence", value); }
+    public int DeckPosition { get => Get<int>("deck_position"); set => Set("deck_position", value); }
+    public PairType EquipPairType { get => Get<PairType>("equip_pair_type"); set => Set("equip_pair_type", value); }
+    public int EquipPairId { get => Get<int>("equip_pair_id"); set => Set("equip_pair_id", value); }
+    public bool SupplyExecute { get => Get<bool>("supply_execute"); set => Set("supply_execute", value); }
+    public bool SupplyCalculateCost { get => Get<bool>("supply_calculate_cost"); set => Set("supply_calculate_cost", value); }
+
+    public List<int> SupplyUserWeaponIds
+    {
+        get
+        {
+            var list = Get<List<int>>("supply_user_weapon_ids");
+            if (list is null) Set("supply_user_weapon_ids", list = []);
+            return list;
+        }
+    }
+
+    public int SkillDeckSequence { get => Get<int>("skill_deck_sequence"); set => Set("skill_deck_sequence", value); }
+
+    public bool StandbyState => Owner?.CurrentRootStateTag == "standby";
+
+    public void Clear()
+    {
+        DeckSequence = 0;
+        DeckPosition = 0;
+        EquipPairId = 0;
+        EquipPairType = PairType.None;
+        SupplyUserWeaponIds.Clear();
+    }
+}
+
+/// <summary>What the party screen keeps for one visit: the working sorts, the candidate lists and the entry's settings.</summary>
+public sealed class PartyData : ScreenData
+{
+    public Vorel.Sort.WeaponSort WeaponSort { get; set; } = new();
+    public Vorel.Sort.JobSort JobSort { get; set; } = new();
+    public Vorel.Sort.SortFilterDataJob JobSortFilterData;
+    public int[] SortWeaponBaseIds { get; private set; } = [];
+    public int[] SortJobIds { get; private set; } = [];
+    public int[] SortPictureIds { get; private set; } = [];
+    public int MaxDeckCount { get; set; }
+    public bool InvisibleDockScroll { get; set; }
+    public bool VisibleMissionIndicator { get; set; }
+    public bool InvisibleFirstDeck { get; set; }
+    public string? SuccessConditionsDescription { get; set; }
+    public QuestParameter? QuestParameter { get; set; }
+    public TowerParameter? TowerParameter { get; set; }
+    public GuildParameter? GuildParameter { get; set; }
+    public MissionParameter? MissionParameter { get; set; }
+
+    public void SetUserDeckData(UserDeckData data)
+    {
+        MaxDeckCount = data.max_deck_count;
+        UserData.SetUserDeckData(data);
+    }
+
+    public int[] CreateUserWeaponSort() =>
+        SortWeaponBaseIds = UserWeaponExtensions.SortIds(UserData.UserWeapons.OfType<UserWeapon>(), WeaponSort, w => w.weapon_base_id);
+
+    public int[] CreateUserJobSort(UserDeck? deck, int position) =>
+        SortJobIds = [.. Vorel.Sort.SortFilterMenuJobExtension.ApplySortAndFilterToSourceJobs(UserData.UserJobs.OfType<UserJob>(), JobSortFilterData,
+            deck?.user_weapons ?? [], position).Select(j => j.job_id)];
+
+    public int[] CreateUserPictureSort() =>
+        SortPictureIds = [.. UserData.UserPictures.OfType<UserPicture>().Select(p => p.picture_id)];
+
+    public void Clear()
+    {
+        SortWeaponBaseIds = [];
+        SortJobIds = [];
+        SortPictureIds = [];
+        WeaponSort = SortMenuData.FormationWeaponSort;
+        JobSort = SortMenuData.FormationJobSort;
+        JobSortFilterData = default;
+        JobSortFilterData.Clear();
+        MaxDeckCount = 0;
+        QuestParameter = null;
+        TowerParameter = null;
+        GuildParameter = null;
+        MissionParameter = null;
+    }
+}
+
+/// <summary>The party screen's manager: its graph's blackboard, data and the three canvases.</summary>
+public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyData, ScreenAsset, UI.BaseCanvas>
+{
+    [SerializeField, Required] private PartyScene _scene = null!;
+    [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
+    [SerializeField, Required] private UI.PopupCanvas _popupCanvas = null!;
+
+    public static PartyScene? Scene => Instance?._scene;
+    public static UI.BaseCanvas? BaseUI => UI;
+    public static UI.FrontCanvas? FrontUI => Instance?._frontCanvas;
+    public static UI.PopupCanvas? PopupUI => Instance?._popupCanvas;
+
+    public PartyScene Root => _scene;
+    public UI.FrontCanvas Front => _frontCanvas;
+    public UI.PopupCanvas Popup => _popupCanvas;
+}

@@ -1,0 +1,402 @@
+using System.Collections;
+using Global;
+using Model;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+using Vorel.Sort;
+
+namespace Party.Task;
+
+/// <summary>Every party task binds the back button to its own back operation when it starts.</summary>
+public abstract class PartyActionTask : ScreenTask<PartyManager>
+{
+    protected PartyFSM State => Manager.Parts.State;
+    protected PartyData Data => Manager.Parts.Data;
+    protected UI.BaseCanvas Base => Manager.Parts.UI;
+
+    protected override void OnExecute()
+    {
+        Global.Manager.SetBackAction(BackButtonKey.Party, OnBack);
+        OnStart();
+    }
+
+    protected abstract void OnStart();
+
+    protected virtual void OnBack() { }
+
+    /// <summary>Leaves for the screen that sent the player here, handing back its own parameter.</summary>
+    protected void PreviousSceneBack()
+    {
+        var p = SceneParameter.data;
+        if (Data.QuestParameter is { } quest) p.quest = quest;
+        if (Data.TowerParameter is { } tower) p.tower = tower;
+        if (Data.GuildParameter is { } guild) p.guild = guild;
+        if (Data.MissionParameter is { } mission) p.mission = mission;
+        var to = State.PreviousScene;
+        ShellEvents.TrySendEvent(to == SceneSendKey.None ? SceneSendKey.FormationMenu : to);
+    }
+
+    protected void HideLists()
+    {
+        Manager.Front.SetActive(false);
+        Manager.Front.List.SetActive(false);
+    }
+}
+
+/// <summary>Hides everything and waits for an entry; then reads the entry parameter once and resets it.</summary>
+public sealed class ActionStandby : PartyActionTask
+{
+    protected override string DefaultLabel => "Standby";
+
+    protected override void OnStart()
+    {
+        Base.SetActive(false);
+        Base.DeckScroll.SetActive(false);
+        Base.Formation.SetActive(false);
+        Base.Supply.SetActive(false);
+        HideLists();
+        Manager.Popup.SetActive(false);
+        State.Clear();
+        Data.Clear();
+        Global.Manager.SetNavigation(NavigationKey.Party, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Party, false);
+        Global.Manager.RemoveHideKey(HideKey.Party);
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Party);
+        Vorel.SceneManager.SetUnloadScene(PartySceneName);
+    }
+
+    public const string PartySceneName = "Party";
+
+    protected override void OnUpdate()
+    {
+        if (!Manager.Root.Loading) return;
+        var p = SceneParameter.data.party;
+        if (p.sequence < 1)
+        {
+            if (DeckSelectData.FormationRecord) State.DeckSequence = GameData.FormationDeckIndex;
+            else
+            {
+                State.DeckSequence = 0;
+                GameData.FormationDeckIndex = 0;
+            }
+        }
+        else State.DeckSequence = p.sequence;
+        State.Entrance = p.state;
+        State.KeepBgm = p.keepBgm;
+        Data.InvisibleDockScroll = p.invisibleDeckScroll;
+        Data.VisibleMissionIndicator = p.visibleMissionIndicator;
+        Data.InvisibleFirstDeck = p.invisibleFirstDeck;
+        Data.SuccessConditionsDescription = p.successConditionsDescription;
+        State.PreviousScene = p.previous;
+        Data.QuestParameter = p.previousQuest;
+        Data.TowerParameter = p.previousTower;
+        Data.GuildParameter = p.previousGuild;
+        Data.MissionParameter = p.previousMission;
+        p.Reset();
+        Vorel.SceneManager.CancelUnloadScene(PartySceneName);
+        EndAction(true);
+    }
+}
+
+/// <summary>True once another screen has been switched in: the graph goes back to standby.</summary>
+public sealed class ConditionStandby : ConditionTask
+{
+    protected override string DefaultLabel => "Standby？";
+
+    protected override bool OnCheck() =>
+        PartyManager.Instance is { } m && !m.Parts.State.StandbyState && !m.Root.IsShown && !m.Root.Loading;
+}
+
+/// <summary>Holds while "party_state" is the given mode.</summary>
+public sealed class ConditionPartyState : ConditionTask
+{
+    public PartyState State { get; set; }
+
+    protected override string DefaultLabel => $"party_state == {State}";
+
+    protected override bool OnCheck() => PartyManager.State is { Owner: not null } s && s.PartyState == State;
+}
+
+/// <summary>Loads the deck data; the screen is ready when it has arrived and been stored.</summary>
+public sealed class ActionLoad : PartyActionTask
+{
+    protected override string DefaultLabel => "Load";
+
+    protected override void OnStart()
+    {
+        SceneFront.TryShowLoading(true, true);
+        Run(Load(), () => _ok);
+    }
+
+    private bool _ok;
+
+    private IEnumerator Load()
+    {
+        _ok = false;
+        var wait = Replies.Wait<UserDeckData>(ApiCall.GetUserDeckData);
+        yield return wait;
+        if (!wait.Arrived || wait.Value is null)
+        {
+            // No decks, no screen: the player goes back where the entry came from instead of waiting on a shade.
+            SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
+            ShellEvents.TrySendEvent(State.PreviousScene == SceneSendKey.None ? SceneSendKey.Home : State.PreviousScene);
+            yield break;
+        }
+        Data.SetUserDeckData(wait.Value);
+        var decks = UserData.UserDecks;
+        if (UserData.FindUserDeckBySequence(State.DeckSequence) is null) State.DeckSequence = decks.FirstOrDefault(d => d is not null)?.sequence ?? 1;
+        State.PartyState = State.Entrance;
+        _ok = true;
+        Manager.Root.LoadFinish();
+    }
+}
+
+/// <summary>Deck formation: sets every panel up from the stores and follows the deck and tab the player picks.</summary>
+public sealed class ActionFormation : PartyActionTask
+{
+    private int _sequence = -1;
+    private PairType _type = PairType.None;
+
+    protected override string DefaultLabel => "Formation";
+
+    protected override void OnStart()
+    {
+        SceneFront.TryShowLoading(false, true);
+        HideLists();
+        Manager.Popup.SetActive(false);
+        Base.SetActive(true);
+        Base.Supply.SetActive(false);
+        Base.Formation.SetActive(true);
+        Base.DeckScroll.SetActive(true);
+        State.DeckPosition = 0;
+        State.EquipPairId = 0;
+        _sequence = State.DeckSequence;
+        _type = State.EquipPairType;
+        Base.DeckScroll.Setup(_sequence);
+        Base.Formation.Setup(_sequence, _type);
+        Global.Manager.SetBackButton(BackButtonKey.Party, true);
+        Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備を編成できます。");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (State.DeckSequence != _sequence)
+        {
+            _sequence = State.DeckSequence;
+            GameData.FormationDeckIndex = _sequence;
+            Base.DeckScroll.Refresh();
+            Base.Formation.Setup(_sequence, State.EquipPairType);
+        }
+        if (State.EquipPairType != _type)
+        {
+            _type = State.EquipPairType;
+            Base.Formation.ChangeType(_type);
+        }
+    }
+
+    protected override void OnBack() => PreviousSceneBack();
+}
+
+/// <summary>
+/// Select: opens the candidate list of the chosen position (refused while the deck's leader hunts). Equip: saves
+/// the choice; the stores take the decks only from an accepted reply.
+/// </summary>
+public sealed class ActionPair : PartyActionTask
+{
+    public enum Type
+    {
+        Select = 0,
+        Equip = 1,
+    }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Pair" + Kind;
+
+    protected override void OnStart()
+    {
+        if (Kind == Type.Equip)
+        {
+            SceneFront.TryShowLoading(true, true);
+            HideLists();
+            Run(Equip());
+            return;
+        }
+        SelectPair();
+        EndAction(true);
+    }
+
+    private void SelectPair()
+    {
+        var sequence = State.DeckSequence;
+        var position = State.DeckPosition;
+        var type = State.EquipPairType;
+        var deck = UserData.FindUserDeckBySequence(sequence);
+        if (deck is null) { State.DeckPosition = 0; return; }
+        deck.EnlargePairArray();
+        if (deck.user_weapons![0] is { hunting: true })
+        {
+            State.DeckPosition = 0;
+            SceneFront.TryShowWarn("ミッション出撃中は編成を変更できません");
+            return;
+        }
+        var list = Manager.Front.List;
+        var index = position - 1;
+        switch (type)
+        {
+            case PairType.Picture:
+                Data.CreateUserPictureSort();
+                list.Setup(type, deck.user_pictures![index] is not null);
+                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ブレイドグラフ一覧", "ブレイドグラフを選択してください。");
+                break;
+            case PairType.Job:
+                Data.JobSort.ExtractData(ref Data.JobSortFilterData);
+                Data.JobSort = Data.JobSort.InjectData(Data.JobSortFilterData);
+                Data.CreateUserJobSort(deck, position);
+                list.Setup(type, deck.user_jobs![index] is not null && (sequence > 1 || position > 1));
+                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ソウル一覧", "ソウルを選択してください。");
+                break;
+            case PairType.Weapon:
+                Data.CreateUserWeaponSort();
+                list.Setup(type, deck.user_weapons![index] is not null && (sequence > 1 || position > 1));
+                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top, "魔剣一覧", "魔剣を選択してください。");
+                break;
+            default:
+                State.DeckPosition = 0;
+                return;
+        }
+        Manager.Front.SetActive(true);
+        list.SetActive(true);
+    }
+
+    private IEnumerator Equip()
+    {
+        var sequence = State.DeckSequence;
+        var position = State.DeckPosition;
+        var type = State.EquipPairType;
+        var id = State.EquipPairId;
+        yield return DeckSave.Send(DeckSave.PairEdit(sequence, position, type, id), _ => { });
+    }
+
+    protected override void OnBack()
+    {
+        if (Kind != Type.Select) return;
+        State.DeckPosition = 0;
+        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Party);
+    }
+}
+
+/// <summary>Asks for the deck's party skills and shows them; "skill_deck_sequence" back to 0 closes.</summary>
+public sealed class ActionSkillConfirm : PartyActionTask
+{
+    protected override string DefaultLabel => "SkillConfirm";
+
+    protected override void OnStart()
+    {
+        SceneFront.TryShowLoading(true, true);
+        Run(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        var deck = UserData.FindUserDeckBySequence(State.SkillDeckSequence);
+        if (deck is null)
+        {
+            State.SkillDeckSequence = 0;
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        var wait = Replies.Wait<UserDeckSkillList>(cb => ApiCall.GetUserDeckSkills(deck.sequence, Data.GuildParameter is not null, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null)
+        {
+            State.SkillDeckSequence = 0;
+            yield break;
+        }
+        Manager.Popup.SetActive(true);
+        Manager.Popup.Setup(wait.Value, (deck.user_weapons ?? []).Count(w => w is not null));
+    }
+}
+
+/// <summary>The supply state: the deck's girls to tick; follows the deck scroll and recalculates the cost.</summary>
+public sealed class ActionSupplySelect : PartyActionTask
+{
+    private int _sequence;
+
+    protected override string DefaultLabel => "SupplySelect";
+
+    protected override void OnStart()
+    {
+        SceneFront.TryShowLoading(false, true);
+        Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "補給", "魔力を補給する魔剣を選択してください。");
+        Global.Manager.FooterActiveMenu(FooterMenu.Supply, true);
+        Global.Manager.SetBackButton(BackButtonKey.Party, true);
+        _sequence = State.DeckSequence;
+        HideLists();
+        Base.SetActive(true);
+        Base.Formation.SetActive(false);
+        Base.DeckScroll.SetActive(true);
+        Base.DeckScroll.Setup(_sequence);
+        Base.Supply.SetActive(true);
+        Base.Supply.Setup(_sequence);
+        State.SupplyCalculateCost = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (State.DeckSequence != _sequence)
+        {
+            _sequence = State.DeckSequence;
+            Base.Supply.Setup(_sequence);
+            Base.DeckScroll.Refresh();
+            GameData.FormationDeckIndex = _sequence;
+        }
+        if (State.SupplyCalculateCost)
+        {
+            State.SupplyCalculateCost = false;
+            Base.Supply.CalculateCost();
+        }
+    }
+
+    protected override void OnBack()
+    {
+        if (State.Entrance == PartyState.Supply) PreviousSceneBack();
+        else State.PartyState = PartyState.Formation;
+    }
+}
+
+/// <summary>Supplies the ticked girls with one request; the reply refills them and the player's pool.</summary>
+public sealed class ActionSupplyExecute : PartyActionTask
+{
+    protected override string DefaultLabel => "SupplyExecute";
+
+    protected override void OnStart()
+    {
+        State.SupplyExecute = false;
+        SceneFront.TryShowLoading(true, true);
+        Run(Execute());
+    }
+
+    private IEnumerator Execute()
+    {
+        var ids = State.SupplyUserWeaponIds.ToArray();
+        if (ids.Length == 0) yield break;
+        var wait = Replies.Wait<SupplyResult>(cb => ApiCall.SupplyUserWeapon(ids, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null) yield break;
+        UserManager.SetSupplyResult(wait.Value);
+        UserData.UpdateUserWeapons(wait.Value.user_weapons);
+        Base.Supply.Setup(State.DeckSequence);
+        Base.Supply.ShowEffect(wait.Value.user_weapons);
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        SceneFront.TryShowLoading(false, true);
+    }
+}

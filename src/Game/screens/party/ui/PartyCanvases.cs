@@ -1,0 +1,245 @@
+using System.Globalization;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Party.UI;
+
+/// <summary>The base canvas: deck scroll, formation panel and supply panel.</summary>
+public sealed class BaseCanvas : Behaviour
+{
+    [SerializeField, Required] private DeckScroll _deckScroll = null!;
+    [SerializeField, Required] private Formation _formation = null!;
+    [SerializeField, Required] private Supply _supply = null!;
+
+    public DeckScroll DeckScroll => _deckScroll;
+    public Formation Formation => _formation;
+    public Supply Supply => _supply;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The deck buttons, three to a page; pages loop when there is more than one.</summary>
+public sealed class DeckScroll : Behaviour
+{
+    [SerializeField, Required] private DeckScrollItem[] _items = [];
+    [SerializeField, Required] private GameObject _prev = null!;
+    [SerializeField, Required] private GameObject _next = null!;
+    [SerializeField, Required] private Text _pageLabel = null!;
+
+    public int Page { get; private set; }
+    public int Pages { get; private set; }
+    public IReadOnlyList<DeckScrollItem> Items => _items;
+
+    /// <summary>Slots: the larger of the decks held and the decks allowed; pages of three, rounded up.</summary>
+    public static int PageCount(int decks, int maxDecks) => (Math.Max(decks, maxDecks) + Constants.DecksPerPage - 1) / Constants.DecksPerPage;
+
+    /// <summary>The deck for a slot index: a held deck, a placeholder slot (id 0) not opened yet, or none.</summary>
+    public static UserDeck? SlotDeck(IReadOnlyList<UserDeck?> decks, int slots, int index) =>
+        index < 0 ? null : index < decks.Count ? decks[index] : index < slots ? new UserDeck { id = 0, sequence = index + 1 } : null;
+
+    public void SetActive(bool value)
+    {
+        if (value && PartyManager.Data?.InvisibleDockScroll == true) return;
+        GameObject.SetActive(value);
+    }
+
+    public void Setup(int sequence)
+    {
+        if (PartyManager.Data is not { } data || data.InvisibleDockScroll) return;
+        var decks = UserData.UserDecks;
+        Pages = PageCount(decks.Length, data.MaxDeckCount);
+        _prev.SetActive(Pages > 1);
+        _next.SetActive(Pages > 1);
+        var index = Array.FindIndex(decks, d => d?.sequence == sequence);
+        Page = index >= 0 ? index / Constants.DecksPerPage : 0;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (PartyManager.Data is not { } data || data.InvisibleDockScroll) return;
+        var decks = UserData.UserDecks;
+        var slots = Math.Max(decks.Length, data.MaxDeckCount);
+        for (var k = 0; k < _items.Length; k++)
+        {
+            var deck = k < Constants.DecksPerPage ? SlotDeck(decks, slots, Page * Constants.DecksPerPage + k) : null;
+            _items[k].GameObject.SetActive(deck is not null);
+            if (deck is not null) _items[k].Setup(deck);
+        }
+        _pageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{Page + 1}/{Math.Max(1, Pages)}");
+    }
+
+    public void BtnNext() => Turn(1);
+
+    public void BtnPrev() => Turn(-1);
+
+    private void Turn(int step)
+    {
+        if (Pages <= 1) return;
+        Page = ((Page + step) % Pages + Pages) % Pages;
+        Refresh();
+    }
+}
+
+/// <summary>One deck button: forbidden for an unopened slot, and for deck 1 when the caller refuses it.</summary>
+public sealed class DeckScrollItem : Behaviour
+{
+    public static readonly Color Shown = CardLook.Hex(0xE0A030);
+    public static readonly Color Open = CardLook.Hex(0x6A4A20);
+    public static readonly Color Closed = CardLook.Hex(0x3A3A3A);
+
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField, Required] private Image _frame = null!;
+    [SerializeField, Required] private Text _label = null!;
+
+    public int Sequence { get; private set; }
+    public string LabelShown => _label.Value;
+
+    public bool InvisibleDeck => PartyManager.Data?.InvisibleFirstDeck == true && Sequence == 1;
+
+    protected override void Awake()
+    {
+        _button.OnClick.AddListener(BtnSelect);
+        _button.OnTaboo.AddListener(TabooSelect);
+    }
+
+    public void Setup(UserDeck deck)
+    {
+        Sequence = deck.sequence;
+        var open = deck.id >= 1 && !InvisibleDeck;
+        var shown = open && PartyManager.State?.DeckSequence == deck.sequence;
+        _frame.Color = shown ? Shown : open ? Open : Closed;
+        var leader = deck.user_weapons is [{ } girl, ..] ? girl.TryGetWeapon()?.base_name ?? "" : "";
+        _label.Value = string.Create(CultureInfo.InvariantCulture, $"装備{deck.sequence}\n{leader}");
+        _label.Color = InvisibleDeck ? CardLook.Gray : Color.White;
+        _button.Taboo = !open;
+    }
+
+    public void BtnSelect()
+    {
+        if (PartyManager.State is { } state) state.DeckSequence = Sequence;
+    }
+
+    public void TabooSelect() =>
+        SceneFront.TryShowWarn(InvisibleDeck ? "任務では装備1を使用できません" : Vorel.Message.FloatingError("deck_unopened"));
+}
+
+/// <summary>The formation panel: deck figures, the tabs, the three rows and the header buttons.</summary>
+public sealed class Formation : Behaviour
+{
+    [SerializeField, Required] private Text _powerText = null!;
+    [SerializeField, Required] private Text _karmaText = null!;
+    [SerializeField, Required] private Text _tabLabel = null!;
+    [SerializeField, Required] private DeckRow _weapons = null!;
+    [SerializeField, Required] private DeckRow _jobs = null!;
+    [SerializeField, Required] private DeckRow _pictures = null!;
+    [SerializeField, Required] private Image[] _tabs = [];
+
+    public static readonly Color TabOn = CardLook.Hex(0xE0A030);
+    public static readonly Color TabOff = CardLook.Hex(0x504030);
+
+    public int Sequence { get; private set; }
+    public DeckRow Weapons => _weapons;
+    public DeckRow Jobs => _jobs;
+    public DeckRow Pictures => _pictures;
+    public string PowerShown => _powerText.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(int sequence, PairType type)
+    {
+        Sequence = sequence;
+        var deck = UserData.FindUserDeckBySequence(sequence);
+        if (deck is not null)
+        {
+            _weapons.Setup(deck);
+            _jobs.Setup(deck);
+            _pictures.Setup(deck);
+        }
+        var data = PartyManager.Data;
+        if (data?.VisibleMissionIndicator == true)
+        {
+            var girls = deck?.user_weapons ?? [];
+            _powerText.Value = string.Create(CultureInfo.InvariantCulture, $"リーダーLv {(girls.Length > 0 ? girls[0]?.level ?? 0 : 0)}");
+            _karmaText.Value = string.Create(CultureInfo.InvariantCulture, $"合計Lv {girls.Sum(g => g?.level ?? 0)}  {data.SuccessConditionsDescription}");
+        }
+        else
+        {
+            _powerText.Value = "戦力 " + CardLook.Thousands(deck?.deck_power ?? 0);
+            _karmaText.Value = "業 " + (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        }
+        ChangeType(type);
+    }
+
+    public void ChangeType(PairType type)
+    {
+        for (var i = 0; i < _tabs.Length; i++) _tabs[i].Color = i == (int)type ? TabOn : TabOff;
+        _tabLabel.Value = type switch
+        {
+            PairType.Weapon => "魔剣を選ぶ枠をタップしてください",
+            PairType.Job => "ソウルを選ぶ枠をタップしてください",
+            PairType.Picture => "ブレイドグラフを選ぶ枠をタップしてください",
+            _ => "装備の確認",
+        };
+    }
+
+    private static void SetTab(PairType type)
+    {
+        if (PartyManager.State is { } state) state.EquipPairType = type;
+    }
+
+    public void BtnConfirm() => SetTab(PairType.None);
+
+    public void BtnWeapon() => SetTab(PairType.Weapon);
+
+    public void BtnJob() => SetTab(PairType.Job);
+
+    public void BtnPicture() => SetTab(PairType.Picture);
+
+    public void BtnSKill()
+    {
+        var deck = UserData.FindUserDeckBySequence(Sequence);
+        if (deck?.user_weapons is not [{ }, ..])
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("skill_confirm_deck_empty"));
+            return;
+        }
+        if (PartyManager.State is { } state) state.SkillDeckSequence = Sequence;
+    }
+
+    public void BtnNote()
+    {
+        var p = SceneParameter.data;
+        p.note.sequence = PartyManager.State?.DeckSequence ?? 0;
+        p.note.previousParty = CreatePartyParameter();
+        ShellEvents.TrySendEvent(SceneSendKey.Note);
+    }
+
+    public void BtnSupply()
+    {
+        if (PartyManager.State is { } state) state.PartyState = PartyState.Supply;
+    }
+
+    /// <summary>The parameter that brings the player back to this deck in this mode, with the same way back.</summary>
+    public static PartyParameter CreatePartyParameter()
+    {
+        var state = PartyManager.State;
+        var data = PartyManager.Data;
+        return new PartyParameter
+        {
+            sequence = state?.DeckSequence ?? 0,
+            keepBgm = state?.KeepBgm ?? false,
+            invisibleDeckScroll = data?.InvisibleDockScroll ?? false,
+            visibleMissionIndicator = data?.VisibleMissionIndicator ?? false,
+            invisibleFirstDeck = data?.InvisibleFirstDeck ?? false,
+            successConditionsDescription = data?.SuccessConditionsDescription,
+            previous = state?.PreviousScene ?? SceneSendKey.FormationMenu,
+            previousQuest = data?.QuestParameter,
+            previousTower = data?.TowerParameter,
+            previousGuild = data?.GuildParameter,
+            previousMission = data?.MissionParameter,
+        };
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Party.UI;
+
+/// <summary>Colours standing in for the card pictures: frames by rarity, backgrounds by element.</summary>
+public static class CardLook
+{
+    public static readonly Color[] Frames = [Hex(0x8A8A8A), Hex(0x3A8A4A), Hex(0x3A5AB0), Hex(0xB08A2A), Hex(0xC04AA0)];
+    public static readonly Color[] Elements = [Hex(0x6A2A20), Hex(0x203A6A), Hex(0x2A5A2A), Hex(0x6A6A3A), Hex(0x3A2A5A), Hex(0x4A4A4A)];
+    public static readonly Color Empty = Hex(0x2A2A2A);
+    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public static Color Hex(uint rgb) => new((rgb >> 16 & 0xFF) / 255f, (rgb >> 8 & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
+
+    /// <summary>The entry of a picture list for a rarity or element id: 1 is the first, anything beyond the list the last.</summary>
+    public static int Index(int value, int count) => Math.Clamp(value, 1, Math.Max(1, count)) - 1;
+
+    /// <summary>Where a percentage label rides on its gauge: at the filled end, never left of its own width.</summary>
+    public static float PercentX(float preferredWidth, float gaugeWidth, float rate) => Math.Max(preferredWidth + 2, gaugeWidth * rate - 2);
+
+    public static string Thousands(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+}
+
+/// <summary>A girl's health marks, from her LP and HP grades and whether she is in the dock or out hunting.</summary>
+public readonly record struct HealthMarks(bool Repair, bool Hunt, bool Black, bool LpWarning, bool LpDanger, bool Lost, bool HpWarning, bool HpDanger, bool Down)
+{
+    public bool Gray => Lost || Down;
+
+    public static HealthMarks Of(UserWeapon w)
+    {
+        var lp = WeaponHealth.LpCheck(w.lp, w.max_lp);
+        var hp = WeaponHealth.HpCheck(w.hp, w.max_hp);
+        var lost = lp == WeaponHealth.Status.Broken && !w.in_dock;
+        var down = hp == WeaponHealth.Status.Broken && !w.in_dock && !lost;
+        return new(w.in_dock, w.hunting, w.in_dock || w.hunting, lp == WeaponHealth.Status.Warning, lp == WeaponHealth.Status.Danger, lost,
+            hp == WeaponHealth.Status.Warning, hp == WeaponHealth.Status.Danger, down);
+    }
+
+    /// <summary>The marks as one short label ("" when she is well).</summary>
+    public string Label() =>
+        Repair ? "修理中" : Hunt ? "ミッション中" : Lost ? "ロスト" : Down ? "戦闘不能" : LpDanger ? "LP危険" : HpDanger ? "HP危険" : LpWarning ? "LP注意" : HpWarning ? "HP注意" : "";
+}
+
+/// <summary>
+/// One card position of a deck row (weapon, job or picture): the card or the empty frame, the tap that chooses the
+/// position (or first switches to its tab) and the long press that opens the detail.
+/// </summary>
+public sealed class PairCard : Behaviour
+{
+    [SerializeField, Required] private Image _frame = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _infoText = null!;
+    [SerializeField, Required] private Text _stateText = null!;
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField] private Image? _hpBar = null;
+    [SerializeField] private Text? _hpPercent = null;
+
+    public PairType Kind { get; set; }
+    public int Position { get; set; }
+    public int RecordId { get; private set; }
+    public bool Equip { get; private set; }
+    public Button Button => _button;
+    public string NameShown => _nameText.Value;
+    public string StateShown => _stateText.Value;
+    public float PercentX { get; private set; }
+
+    protected override void Awake()
+    {
+        _button.OnClick.AddListener(BtnClick);
+        _button.OnTaboo.AddListener(() => PartySound.TapNext());
+    }
+
+    public void SetupWeapon(UserWeapon? w, bool equip)
+    {
+        Equip = equip;
+        RecordId = w?.id ?? 0;
+        if (w is null)
+        {
+            Empty(equip ? "＋ 魔剣を編成" : "🔒", equip);
+            return;
+        }
+        var master = w.TryGetWeapon();
+        _frame.Color = CardLook.Frames[CardLook.Index(master?.rarity ?? 1, CardLook.Frames.Length)];
+        _nameText.Value = master?.name ?? "";
+        var rate = w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f;
+        _infoText.Value = string.Create(CultureInfo.InvariantCulture,
+            $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP {CardLook.Thousands(w.max_hp)}  MP {CardLook.Thousands(w.max_mp)}  LP {w.lp}/{w.max_lp}  業{w.mature}");
+        if (_hpBar is not null) _hpBar.FillAmount = rate;
+        if (_hpPercent is not null && _hpBar?.GameObject.RectTransform is { } gauge)
+        {
+            _hpPercent.Value = w.HpPercentView + "%";
+            PercentX = CardLook.PercentX(_hpPercent.PreferredWidth, gauge.SizeDelta.X, rate);
+            if (_hpPercent.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(PercentX, 0);
+        }
+        var marks = HealthMarks.Of(w);
+        _stateText.Value = marks.Label();
+        _nameText.Color = marks.Gray ? CardLook.Gray : Color.White;
+        Show(true, equip);
+    }
+
+    public void SetupJob(UserJob? j)
+    {
+        Equip = j is not null;
+        RecordId = j?.job_id ?? 0;
+        if (j is null)
+        {
+            Empty("🔒", false);
+            return;
+        }
+        var master = j.TryGetJob();
+        _frame.Color = CardLook.Frames[CardLook.Index(master?.rarity ?? 1, CardLook.Frames.Length)];
+        _nameText.Value = master?.name ?? "";
+        _infoText.Value = string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}");
+        _stateText.Value = "";
+        _nameText.Color = Color.White;
+        Show(true, true);
+    }
+
+    public void SetupPicture(UserPicture? p, bool equip)
+    {
+        Equip = equip;
+        RecordId = p?.picture_id ?? 0;
+        if (p is null)
+        {
+            Empty(equip ? "＋ ブレイドグラフ" : "🔒", equip);
+            return;
+        }
+        var master = MasterData.GetPicture(p.picture_id);
+        _frame.Color = CardLook.Frames[CardLook.Index(master?.rarity ?? 1, CardLook.Frames.Length)];
+        _nameText.Value = master?.name ?? "";
+        _infoText.Value = "ブレイドグラフ";
+        _stateText.Value = "";
+        Show(true, equip);
+    }
+
+    private void Empty(string label, bool tappable)
+    {
+        _frame.Color = CardLook.Empty;
+        _nameText.Value = label;
+        _nameText.Color = Color.White;
+        _infoText.Value = "";
+        _stateText.Value = "";
+        if (_hpBar is not null) _hpBar.FillAmount = 0;
+        if (_hpPercent is not null) _hpPercent.Value = "";
+        Show(false, tappable);
+    }
+
+    private void Show(bool filled, bool tappable)
+    {
+        _infoText.GameObject.SetActive(filled);
+        _hpBar?.GameObject.SetActive(filled && Kind == PairType.Weapon);
+        _button.Taboo = !tappable;
+    }
+
+    /// <summary>In the card's own tab a tap chooses the position; in another tab it only switches to the card's tab.</summary>
+    public void BtnClick()
+    {
+        PartySound.TapNext();
+        if (PartyManager.State is not { } state) return;
+        if (state.EquipPairType == Kind) state.DeckPosition = Position;
+        else state.EquipPairType = Kind;
+    }
+
+    /// <summary>The job's detail opens for a filled job card.</summary>
+    public void BtnLong()
+    {
+        if (Kind != PairType.Job || RecordId < 1 || UserData.FindUserJobByJobId(RecordId) is not { } job) return;
+        PartySound.TapNext();
+        JobStatus.StatusManager.Show(job);
+    }
+}
+
+/// <summary>A row of three cards, made from one template when the row wakes.</summary>
+public sealed class DeckRow : Behaviour
+{
+    [SerializeField, Required] private PairCard _template = null!;
+    [SerializeField] private PairType _kind;
+    [SerializeField] private float _spacing = 200;
+
+    private readonly List<PairCard> _cards = [];
+
+    public IReadOnlyList<PairCard> Cards => Build();
+
+    public PairType Kind { get => _kind; set => _kind = value; }
+
+    private List<PairCard> Build()
+    {
+        if (_cards.Count > 0) return _cards;
+        _template.GameObject.SetActive(false);
+        for (var i = 0; i < Constants.Positions; i++)
+        {
+            var card = Instantiate(_template, Transform);
+            card.GameObject.Name = "Pos" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            card.Kind = _kind;
+            card.Position = i + 1;
+            if (card.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2((i - 1) * _spacing, 0);
+            card.GameObject.SetActive(true);
+            _cards.Add(card);
+        }
+        return _cards;
+    }
+
+    protected override void Awake() => Build();
+
+    /// <summary>Only the next free position takes a new girl; later empty ones show the lock.</summary>
+    public static bool[] WeaponEquip(UserWeapon?[] girls)
+    {
+        var equip = new bool[Constants.Positions];
+        var firstEmpty = true;
+        for (var i = 0; i < equip.Length; i++)
+        {
+            var filled = i < girls.Length && girls[i] is not null;
+            equip[i] = filled || firstEmpty;
+            if (!filled) firstEmpty = false;
+        }
+        return equip;
+    }
+
+    public void Setup(UserDeck deck)
+    {
+        deck.EnlargePairArray();
+        var cards = Build();
+        var girls = deck.user_weapons!;
+        var equip = WeaponEquip(girls);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            switch (_kind)
+            {
+                case PairType.Weapon: cards[i].SetupWeapon(girls[i], equip[i]); break;
+                case PairType.Job: cards[i].SetupJob(deck.user_jobs![i]); break;
+                default: cards[i].SetupPicture(deck.user_pictures![i], girls[i] is not null); break;
+            }
+        }
+    }
+}
+
+/// <summary>The tap sounds of the party screens; the one call site to hand to the sound controller once it exists.</summary>
+public static class PartySound
+{
+    public static void TapNext() { }
+
+    public static void KeyOpen() { }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Global;
+using Model;
+using Platform;
+using Vorel;
+
+namespace PlayerStatus;
+
+/// <summary>The profile's texts that follow fixed rules: the user code in groups of three and the stamp wait.</summary>
+public static class ProfileText
+{
+    public const int NameLimit = 12;
+    public const int CommentLimit = 42;
+    public const string RefusedText = "不適切と思われる内容を\n検知しました";
+    public const string NoGuild = "(未加入)";
+    public const string NotSortied = "(未出撃)";
+
+    /// <summary>"abcdefgh" reads "abc,def,gh".</summary>
+    public static string GroupedCode(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) return "";
+        var parts = new List<string>();
+        for (var i = 0; i < code.Length; i += 3) parts.Add(code.Substring(i, Math.Min(3, code.Length - i)));
+        return string.Join(",", parts);
+    }
+
+    /// <summary>The wait before the next stamp: hours only from one hour, minutes only from a minute (3,725 s → 01時間02分05秒).</summary>
+    public static string StampWait(long remaining)
+    {
+        var b = new StringBuilder();
+        if (remaining / 3600 >= 1) b.Append((remaining / 3600).ToString("D2", CultureInfo.InvariantCulture)).Append("時間");
+        if (remaining >= 60) b.Append((remaining / 60 % 60).ToString("D2", CultureInfo.InvariantCulture)).Append('分');
+        if (remaining >= 1) b.Append((remaining % 60).ToString("D2", CultureInfo.InvariantCulture)).Append('秒');
+        return b.ToString();
+    }
+
+    /// <summary>What the player typed, without line breaks, cut to the field's limit.</summary>
+    public static string Clean(string? text, int limit)
+    {
+        var t = (text ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+        return t.Length > limit ? t[..limit] : t;
+    }
+
+    public static string OrNotSortied(string? text) => string.IsNullOrEmpty(text) ? NotSortied : text;
+}
+
+/// <summary>The viewed users (the top is shown; back returns through them) and the reply of the one shown.</summary>
+public sealed class StatusData
+{
+    private readonly Stack<int> _userIds = new();
+
+    public IReadOnlyCollection<int> UserIds => _userIds;
+    public int Top => _userIds.Count > 0 ? _userIds.Peek() : 0;
+    public bool Myself { get; private set; }
+    public UserDetail? UserDetail { get; private set; }
+
+    /// <summary>Pushes the id unless the stack holds it already.</summary>
+    public void AddUserId(int userId)
+    {
+        if (!_userIds.Contains(userId)) _userIds.Push(userId);
+    }
+
+    public int Pop() => _userIds.Count > 0 ? _userIds.Pop() : 0;
+
+    public void ClearUserIds() => _userIds.Clear();
+
+    public void SetDetail(UserDetail detail)
+    {
+        UserDetail = detail;
+        Myself = detail.user?.id == UserManager.UserId;
+    }
+
+    public void UpdateUser(User? user)
+    {
+        if (UserDetail is not null && user is not null) UserDetail.user = user;
+    }
+
+    public void Clear()
+    {
+        UserDetail = null;
+        Myself = false;
+    }
+}
+
+/// <summary>
+/// The player profile popup over any screen: <see cref="Show(int, Action?)"/> pushes a user and shows (or reloads)
+/// the profile; back returns through the viewed users and closes at the first. The popup's scene is parked, to be
+/// unloaded at the next screen change, whenever it closes.
+/// </summary>
+public sealed class Manager : SingletonBehaviour<Manager>
+{
+    public const string SceneName = "Status";
+
+    [SerializeField, Required] private UI.StatusPanel _panel = null!;
+
+    private readonly StatusData _data = new();
+    private Action? _onClose;
+    private bool _loading;
+
+    public static StatusData? Data => Instance?._data;
+    public static bool IsActive => Instance is { } m && m._panel.GameObject.ActiveSelf;
+    public UI.StatusPanel Panel => _panel;
+
+    /// <summary>The account transfer screen is another screen's; this is where the profile hands over to it.</summary>
+    public static Action OpenTransfer { get; set; } = () =>
+    {
+        SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Register;
+        Log.Warning("Account transfer: no transfer screen is wired to the profile yet");
+    };
+
+    public static void Show() => Show(UserManager.UserId, null);
+
+    /// <summary>Opens the profile of <paramref name="userId"/>; a second call while open drops the earlier close action unrun.</summary>
+    public static void Show(int userId, Action? onClose) => Vorel.Coroutine.Start(Open(userId, onClose));
+
+    private static IEnumerator Open(int userId, Action? onClose)
+    {
+        if (Instance is null)
+        {
+            SceneFront.TryShowLoading(true, true);
+            var op = Platform.SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
+            while (!op.IsDone) yield return null;
+            yield return null;
+            SceneFront.TryShowLoading(false, true);
+        }
+        if (Instance is not { } m) yield break;
+        Vorel.SceneManager.CancelUnloadScene(SceneName);
+        m._data.AddUserId(userId);
+        m._onClose = onClose;
+        m._panel.GameObject.SetActive(true);
+        Global.Manager.SetHideKey(HideKey.Status, HideType.Header);
+        Global.Manager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
+        yield return m.Reload();
+    }
+
+    /// <summary>Asks for the user on top of the stack and shows them.</summary>
+    public IEnumerator Reload()
+    {
+        if (_loading) yield break;
+        _loading = true;
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<UserDetail>(cb => ApiCall.GetUser(_data.Top, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        _loading = false;
+        if (!wait.Arrived || wait.Value is null)
+        {
+            Close();
+            yield break;
+        }
+        _data.Clear();
+        _data.SetDetail(wait.Value);
+        _panel.Setup(_data);
+    }
+
+    /// <summary>Back: to the previous viewed user, or closed at the first.</summary>
+    public void OnBack()
+    {
+        if (_panel.CloseSubPanel()) return;
+        if (_data.UserIds.Count < 2)
+        {
+            Close();
+            return;
+        }
+        _data.Pop();
+        Vorel.Coroutine.Start(Reload());
+    }
+
+    public static void Close() => TryAction(m =>
+    {
+        if (!m._panel.GameObject.ActiveSelf) return;
+        m._panel.GameObject.SetActive(false);
+        m._data.Clear();
+        m._data.ClearUserIds();
+        Global.Manager.RemoveHideKey(HideKey.Status);
+        Global.Manager.SetBackButton(BackButtonKey.Status, false);
+        Global.Manager.SetNavigation(NavigationKey.Status, null, null);
+        var close = m._onClose;
+        m._onClose = null;
+        close?.Invoke();
+        Vorel.SceneManager.SetUnloadScene(SceneName);
+    });
+
+    protected override void Start()
+    {
+        if (_data.UserIds.Count == 0) _panel.GameObject.SetActive(false);
+    }
+}

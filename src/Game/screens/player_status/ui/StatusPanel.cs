@@ -1,0 +1,309 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace PlayerStatus.UI;
+
+/// <summary>
+/// The profile: the profile and record tabs, the own edits (name, comment, title), the stamp button with its wait
+/// and block release, and the account transfer. Other players' names and comments are shown as typed, markup and all.
+/// </summary>
+public sealed class StatusPanel : Behaviour
+{
+    [SerializeField, Required] private GameObject _profile = null!;
+    [SerializeField, Required] private GameObject _record = null!;
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Text _playerName = null!;
+    [SerializeField, Required] private Text _id = null!;
+    [SerializeField, Required] private Text _figures = null!;
+    [SerializeField, Required] private Text _guildName = null!;
+    [SerializeField, Required] private Text _comment = null!;
+    [SerializeField, Required] private Text _recordText = null!;
+    [SerializeField, Required] private GameObject _ownButtons = null!;
+    [SerializeField, Required] private GameObject _otherButtons = null!;
+    [SerializeField, Required] private Button _stampButton = null!;
+    [SerializeField, Required] private GameObject _input = null!;
+    [SerializeField, Required] private Text _inputPrompt = null!;
+    [SerializeField, Required] private InputField _inputField = null!;
+    [SerializeField, Required] private Button _inputOk = null!;
+    [SerializeField, Required] private GameObject _titles = null!;
+    [SerializeField, Required] private Button _titleTemplate = null!;
+
+    private StatusData? _data;
+    private bool _editingName;
+    private readonly List<Button> _titleRows = [];
+
+    public string NameShown => _playerName.Value;
+    public string CommentShown => _comment.Value;
+    public string IdShown => _id.Value;
+    public string GuildShown => _guildName.Value;
+    public string RecordShown => _recordText.Value;
+    public bool InputOpen => _input.ActiveSelf;
+
+    /// <summary>The device clock for the stamp wait; tests set it.</summary>
+    public static Func<long> Now { get; set; } = () => (long)(Platform.Time.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+
+    protected override void Awake()
+    {
+        _inputField.OnValueChanged.AddListener(_ => OnChange());
+        _stampButton.OnTaboo.AddListener(OnStampMessage);
+        _stampButton.OnClick.AddListener(OnStampMessage);
+    }
+
+    public void Setup(StatusData data)
+    {
+        _data = data;
+        _input.SetActive(false);
+        _titles.SetActive(false);
+        var user = data.UserDetail?.user;
+        var own = data.Myself;
+        _id.GameObject.SetActive(own);
+        _id.Value = own ? "ID: " + ProfileText.GroupedCode(PersonalData.UserCode) : "";
+        _ownButtons.SetActive(own);
+        _otherButtons.SetActive(!own);
+        // Other players' texts are theirs: shown literally, never read as markup.
+        _playerName.SupportRichText = own;
+        _comment.SupportRichText = own;
+        var d = data.UserDetail!;
+        var leader = user?.leader_weapon?.name ?? MasterData.GetWeapon(user?.leader_weapon_id ?? 0)?.name ?? "";
+        _figures.Value = string.Create(CultureInfo.InvariantCulture,
+            $"ランク {user?.rank}   称号数 {d.title_count}\nリーダー {leader}\nソウル {user?.current_job?.name}\n業 {d.user_weapon_total_mature:#,0}   総戦力 {d.user_weapon_total_battle_power:#,0}\n階級 {user?.pvp_class}");
+        _guildName.Value = "ギルド " + (user?.guild?.name is { Length: > 0 } g ? g : ProfileText.NoGuild);
+        _recordText.Value = RecordText(d);
+        Refresh();
+        OnProfile();
+        RefreshStamp();
+    }
+
+    public static string RecordText(UserDetail d)
+    {
+        var labels = new[] { "金", "銀", "銅", "100位内", "200位内", "300位内" };
+        var counts = new int?[6];
+        foreach (var r in d.pvp_records ?? [])
+            if (r is not null && r.pvp_class_id is >= 1 and <= 6) counts[r.pvp_class_id - 1] = r.count;
+        var ranks = string.Join(" ", labels.Select((l, i) => $"{l}{counts[i]?.ToString(CultureInfo.InvariantCulture) ?? "-"}"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"クエスト {ProfileText.OrNotSortied(d.current_quest_name)}\nタワー {ProfileText.OrNotSortied(d.tower)}\n魔剣 {d.user_weapon_count:#,0} (総Lv {d.user_weapon_total_level:#,0})\nソウル {d.user_job_count:#,0} (総Lv {d.user_job_total_level:#,0})\nブレイドグラフ {d.user_picture_count:#,0}\n本日 {Vorel.Message.Confirm("status_battle_win_lose_format", d.daily_attack_win_count, d.daily_attack_lose_count)}\n通算 {Vorel.Message.Confirm("status_battle_win_lose_format", d.attack_win_count, d.attack_lose_count)}\n{ranks}\nありがとう {d.received_thank_you_count:#,0}");
+    }
+
+    /// <summary>Rewrites what an edit changes: title, name and comment.</summary>
+    public void Refresh()
+    {
+        var user = _data?.UserDetail?.user;
+        _title.Value = user?.title?.name ?? "";
+        _playerName.Value = user?.name ?? "";
+        _comment.Value = string.IsNullOrEmpty(user?.comment) ? "(コメントはありません)" : user!.comment!;
+    }
+
+    public void OnProfile()
+    {
+        _profile.SetActive(true);
+        _record.SetActive(false);
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+            Vorel.Message.NaviHeader("status_profile_main"), Vorel.Message.NaviHeader("status_profile_sub"), 0);
+    }
+
+    public void OnRecord()
+    {
+        _profile.SetActive(false);
+        _record.SetActive(true);
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+            Vorel.Message.NaviHeader("status_record_main"), Vorel.Message.NaviHeader("status_record_sub"), 0);
+    }
+
+    public void OnBack() => Manager.Instance?.OnBack();
+
+    /// <summary>Closes an open input or title list; false when none was open.</summary>
+    public bool CloseSubPanel()
+    {
+        if (_input.ActiveSelf) { _input.SetActive(false); return true; }
+        if (_titles.ActiveSelf) { _titles.SetActive(false); return true; }
+        return false;
+    }
+
+    // ---- name and comment ----
+
+    public void OnEditName() => OpenInput(true);
+
+    public void OnEditComment() => OpenInput(false);
+
+    private void OpenInput(bool name)
+    {
+        _editingName = name;
+        _inputPrompt.Value = name ? "あなたの名前を入力してください" : "コメントを入力してください";
+        _inputField.CharacterLimit = name ? ProfileText.NameLimit : ProfileText.CommentLimit;
+        var user = _data?.UserDetail?.user;
+        _inputField.Text = (name ? user?.name : user?.comment) ?? "";
+        _input.SetActive(true);
+        OnChange();
+    }
+
+    /// <summary>Line breaks never reach the text; the name's OK waits for a text, the comment takes an empty one.</summary>
+    public void OnChange()
+    {
+        var clean = ProfileText.Clean(_inputField.Text, _editingName ? ProfileText.NameLimit : ProfileText.CommentLimit);
+        if (clean != _inputField.Text) _inputField.Text = clean;
+        _inputOk.Taboo = _editingName && clean.Length == 0;
+    }
+
+    public void OnInputCancel() => _input.SetActive(false);
+
+    public void OnInputOk()
+    {
+        var text = ProfileText.Clean(_inputField.Text, _editingName ? ProfileText.NameLimit : ProfileText.CommentLimit);
+        _input.SetActive(false);
+        Vorel.Coroutine.Start(SubmitText(_editingName, text));
+    }
+
+    private IEnumerator SubmitText(bool name, string text)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<UpdateUserResult>(cb => { if (name) ApiCall.Rename(text, cb); else ApiCall.UpdateComment(text, cb); });
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null) yield break;
+        if (!string.IsNullOrEmpty(wait.Value.error_reason))
+        {
+            SceneFront.TryShowConfirm(ProfileText.RefusedText, null);
+            yield break;
+        }
+        _data?.UpdateUser(wait.Value.user);
+        if (name && wait.Value.user?.name is { } newName && UserManager.Data is { } my) my.name = newName;
+        Refresh();
+    }
+
+    // ---- titles ----
+
+    public void OnEditTitle() => Vorel.Coroutine.Start(OpenTitles());
+
+    private IEnumerator OpenTitles()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<UserTitleList>(ApiCall.GetUserTitles);
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null) yield break;
+        var titles = (wait.Value.user_titles ?? []).Where(t => t?.title is not null).OrderByDescending(t => t!.title!.number).ToList();
+        _titleTemplate.GameObject.SetActive(false);
+        while (_titleRows.Count < titles.Count)
+        {
+            var row = Instantiate(_titleTemplate, _titleTemplate.Transform.Parent);
+            var index = _titleRows.Count;
+            row.GameObject.Name = "Title" + index.ToString(CultureInfo.InvariantCulture);
+            if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = _titleTemplate.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, 90 * index);
+            _titleRows.Add(row);
+        }
+        var current = _data?.UserDetail?.user?.title?.id ?? 0;
+        for (var i = 0; i < _titleRows.Count; i++)
+        {
+            var row = _titleRows[i];
+            row.GameObject.SetActive(i < titles.Count);
+            if (i >= titles.Count) continue;
+            var title = titles[i]!.title!;
+            SceneLookup.Find<Text>(row.Transform, "Label")!.Value = $"{title.name}\n{title.description}";
+            row.Taboo = title.id == current;
+            row.OnClick.RemoveAllListeners();
+            row.OnClick.AddListener(() => Vorel.Coroutine.Start(ChangeTitle(title.id)));
+        }
+        _titles.SetActive(true);
+    }
+
+    private IEnumerator ChangeTitle(int titleId)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<UpdateTitleResult>(cb => ApiCall.UpdateTitle(titleId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value?.title is not { } title || _data?.UserDetail?.user is not { } user) yield break;
+        user.title = title;
+        user.title_id = title.id;
+        _titles.SetActive(false);
+        Refresh();
+    }
+
+    // ---- stamps and blocking ----
+
+    public void RefreshStamp()
+    {
+        var d = _data?.UserDetail;
+        if (d is null) return;
+        _stampButton.Taboo = d.next_chat_stamp_sendable_time > 0 || !string.IsNullOrEmpty(d.chat_stamp_floating_message);
+    }
+
+    /// <summary>What a stamp tap does now: warn, offer the block release, tell the wait, or send.</summary>
+    public void OnStampMessage()
+    {
+        var d = _data?.UserDetail;
+        if (d?.user is null) return;
+        if (!string.IsNullOrEmpty(d.chat_stamp_floating_message))
+        {
+            SceneFront.TryShowWarn(d.chat_stamp_floating_message);
+            return;
+        }
+        if (d.blocking)
+        {
+            OfferBlockRelease(d);
+            return;
+        }
+        var remaining = d.next_chat_stamp_sendable_time - Now();
+        if (remaining >= 1)
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("chat_stmap_send_wait", "<color=yellow>" + ProfileText.StampWait(remaining) + "</color>"));
+            return;
+        }
+        Vorel.Coroutine.Start(SendStamp(d, 1));
+    }
+
+    private IEnumerator SendStamp(UserDetail d, int stampId)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<SendChatStampResult>(cb => ApiCall.SendChatStamp(d.user!.id, stampId, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message)) yield break;
+        d.next_chat_stamp_sendable_time = wait.Value.next_chat_stamp_sendable_time;
+        RefreshStamp();
+        SceneFront.TryShowConfirm("スタンプを送信しました。", null);
+    }
+
+    private void OfferBlockRelease(UserDetail d)
+    {
+        var name = d.user?.name ?? "";
+        SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_confirm_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_annotation"),
+            Vorel.Message.Confirm("chat_block_release_title"), yes =>
+            {
+                if (yes) Vorel.Coroutine.Start(ReleaseBlock(d));
+            });
+    }
+
+    private IEnumerator ReleaseBlock(UserDetail d)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<CancelBlockUserResult>(cb => ApiCall.CancelBlockUser(d.user!.id, cb));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived || wait.Value is null) yield break;
+        if (!string.IsNullOrEmpty(wait.Value.error_message))
+        {
+            SceneFront.TryShowConfirm(wait.Value.error_message, null);
+            yield break;
+        }
+        d.blocking = false;
+        RefreshStamp();
+        SceneFront.TryShowConfirm(wait.Value.result_message ?? "", null);
+    }
+
+    // ---- account transfer ----
+
+    public void OnRegister() => Manager.OpenTransfer();
+}
+
+/// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>
+public sealed class ProfileEntry : Behaviour
+{
+    public void Open() => Manager.Show();
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Platform;
+using Platform.EventSystems;
+using Platform.UI;
+
+namespace Global.UI;
+
+/// <summary>
+/// Press and hold: a short tap is a click; held past <see cref="Click"/> seconds it repeats every
+/// <see cref="Interval"/> seconds (once only when the interval is 0). A drag ends the hold as a late release.
+/// </summary>
+public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public float Click { get; set; } = 0.5f;
+    public float Interval { get; set; } = 0.1f;
+    public bool Taboo { get; set; }
+    public bool Sound { get; set; } = true;
+
+    public UIEvent AutoPress { get; set; } = new();
+    public UIEvent AutoRelease { get; set; } = new();
+    public UIEvent ClickRelease { get; set; } = new();
+    public UIEvent OnTaboo { get; set; } = new();
+
+    private bool _pressed;
+    private bool _released = true;
+    private float _clickTime;
+    private float _autoTime;
+
+    public void SetTaboo(bool taboo) => Taboo = taboo;
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        _pressed = true;
+        _released = false;
+        if (Taboo) return;
+        _autoTime = 0;
+        _clickTime = Time.RealtimeSinceStartup + Click;
+    }
+
+    protected override void Update()
+    {
+        if (!_pressed || _released || Taboo) return;
+        var now = Time.RealtimeSinceStartup;
+        if (now <= _clickTime || now <= _autoTime) return;
+        AutoPress.Invoke();
+        _autoTime = Interval > 0 ? now + Interval : float.MaxValue;
+        if (Sound) Vorel.SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        _pressed = false;
+        if (_released) return;
+        _released = true;
+        if (Taboo)
+        {
+            OnTaboo.Invoke();
+            if (Sound) Vorel.SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+            return;
+        }
+        if (Time.RealtimeSinceStartup < _clickTime)
+        {
+            if (Sound) Vorel.SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+            ClickRelease.Invoke();
+        }
+        else AutoRelease.Invoke();
+    }
+
+    public void OnDrag(PointerEventData eventData) => TouchRelease();
+
+    public void TouchRelease()
+    {
+        if (_released || Taboo) return;
+        _released = true;
+        AutoRelease.Invoke();
+    }
+}
+
+/// <summary>A tap, or with an interval above 0 a long press instead (the click after it is ignored).</summary>
+public sealed class TapEvent : Behaviour, IPointerDownHandler, IPointerClickHandler, IBeginDragHandler
+{
+    public float Interval { get; set; }
+    public UIEvent OnPress { get; set; } = new();
+    public UIEvent OnClick { get; set; } = new();
+    public UIEvent OnLongPress { get; set; } = new();
+
+    private float _time;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        _time = Time.RealtimeSinceStartup;
+        if (IsActiveAndEnabled) OnPress.Invoke();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (_time <= 0) return;
+        _time = 0;
+        if (IsActiveAndEnabled) OnClick.Invoke();
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) => _time = 0;
+
+    protected override void OnDisable() => _time = 0;
+
+    protected override void Update()
+    {
+        if (Interval <= 0 || _time <= 0 || Time.RealtimeSinceStartup < _time + Interval) return;
+        _time = 0;
+        if (IsActiveAndEnabled) OnLongPress.Invoke();
+    }
+}
+
+/// <summary>One long press; any drag during the hold cancels it.</summary>
+public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public float Interval { get; set; } = 0.5f;
+    public UIEvent OnEvent { get; set; } = new();
+
+    private float _drag;
+    private bool _isTap;
+    private float _time;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        _isTap = true;
+        _time = Time.RealtimeSinceStartup + Interval;
+        _drag = 0;
+    }
+
+    public void OnDrag(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+
+    public void OnPointerUp(PointerEventData eventData) => _isTap = false;
+
+    protected override void Update()
+    {
+        if (!_isTap || Time.RealtimeSinceStartup <= _time || _drag != 0) return;
+        _isTap = false;
+        OnEvent.Invoke();
+    }
+}
+
+public interface ILongBarrage
+{
+    void Cancel();
+}
+
+/// <summary>A long press that repeats, counting from 1; a listener may cancel it until the next press.</summary>
+public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHandler, IPointerUpHandler, IDragHandler
+{
+    public float Press { get; set; } = 0.5f;
+    public float Interval { get; set; } = 0.1f;
+
+    public event Action<int, ILongBarrage>? OnEvent;
+
+    private float _drag;
+    private bool _isTap;
+    private int _counter;
+    private float _time;
+    private float _wait;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var now = Time.RealtimeSinceStartup;
+        _isTap = true;
+        _time = now + Press;
+        _wait = now;
+        _drag = 0;
+        _counter = 0;
+    }
+
+    public void OnDrag(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+
+    public void OnPointerUp(PointerEventData eventData) => _isTap = false;
+
+    public void Cancel() => _isTap = false;
+
+    protected override void Update()
+    {
+        var now = Time.RealtimeSinceStartup;
+        if (!_isTap || now <= _time || _drag != 0 || now <= _wait) return;
+        _counter++;
+        _wait = now + Interval;
+        OnEvent?.Invoke(_counter, this);
+    }
+}
+
+/// <summary>A quick drag in one of four directions, measured on the game clock.</summary>
+public sealed class FlickEvent : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public enum Vector { Non = 0, Up = 1, Right = 2, Down = 3, Left = 4 }
+
+    public const string UndecidedWarning = "flick check method is undecided.\nplease checking \"vertical\" and \"horizontal\" field.";
+
+    public float FlickTimeThreshold { get; set; } = 0.3f;
+    public float FlickVectorThreshold { get; set; } = 80f;
+    public bool Horizontal { get; set; } = true;
+    public bool Vertical { get; set; } = true;
+
+    public event Action<Vector>? Callback;
+
+    private float _start;
+    private Vector2 _delta;
+
+    public bool isCheking { get; private set; }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (isCheking) return;
+        isCheking = true;
+        _start = Time.TimeSinceStart;
+        _delta = Vector2.Zero;
+    }
+
+    public void OnDrag(PointerEventData eventData) => _delta += eventData.Delta;
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!isCheking) return;
+        isCheking = false;
+        if (!Horizontal && !Vertical)
+        {
+            Log.Warning(UndecidedWarning);
+            return;
+        }
+        if (Time.TimeSinceStart - _start > FlickTimeThreshold || _delta.Length() < FlickVectorThreshold) return;
+        Callback?.Invoke(Direction(_delta, Horizontal, Vertical));
+    }
+
+    public static Vector Direction(Vector2 delta, bool horizontal, bool vertical)
+    {
+        var byY = vertical && (!horizontal || MathF.Abs(delta.Y) > MathF.Abs(delta.X));
+        return byY ? (delta.Y > 0 ? Vector.Up : Vector.Down) : (delta.X > 0 ? Vector.Right : Vector.Left);
+    }
+}

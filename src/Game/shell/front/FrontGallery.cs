@@ -1,0 +1,56 @@
+using System.Collections;
+using Platform;
+using Platform.UI;
+
+namespace Vorel.Debug;
+
+/// <summary>
+/// The front layer's choosers at work (scene GalleryFront): the real "Forefront" over a page of buttons that open
+/// the next-quest chooser on two sample areas, the leaflet viewer and the tips screen; what the player answered
+/// is written under the buttons.
+/// </summary>
+public sealed class FrontGallery : Behaviour
+{
+    public const int LeafletAssetId = 3;
+
+    [SerializeField, Required] private Button _quest = null!;
+    [SerializeField, Required] private Button _leaflet = null!;
+    [SerializeField, Required] private Text _result = null!;
+
+    public string Result => _result.Value;
+
+    /// <summary>Two areas whose banners are in the placeholder bundles, one of them with three quests.</summary>
+    public static Model.UserAreaTree[] SampleAreas() =>
+    [
+        Area(1, 1, "始まりの森", (101, "森の入口", true), (102, "木漏れ日の小道", false), (103, "古木の広場", false)),
+        Area(2, 2, "霧の湖", (201, "湖畔の霧", false)),
+    ];
+
+    private static Model.UserAreaTree Area(int areaId, int textureId, string name, params (int Id, string Name, bool Cleared)[] quests) => new()
+    {
+        user_area = new Model.UserArea { id = areaId, area_id = areaId, area = new Model.Area { id = areaId, texture_id = textureId, name = name } },
+        user_quests = [.. quests.Select(q => new Model.UserQuest { quest_id = q.Id, cleared = q.Cleared, quest = new Model.Quest { id = q.Id, name = q.Name } })],
+    };
+
+    protected override void Start()
+    {
+        _quest.OnClick.AddListener(() => SceneFront.TryShowQuestSelect(SampleAreas(),
+            () => _result.Value += " 閉じました",
+            (area, quest) => _result.Value = $"エリア {area} クエスト {quest} を選びました"));
+        _leaflet.OnClick.AddListener(() => SceneFront.TryAction(front =>
+            front.Leaflet.Show(LeafletAssetId, "遊び方", 0, true, () => _result.Value += "\nリーフレットを読みました")));
+        Coroutine.Start(Prepare());
+    }
+
+    private static IEnumerator Prepare()
+    {
+        if (Platform.SceneManager.GetSceneByName(Initialize.FrontScene) is null)
+        {
+            var op = Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+            while (!op.IsDone) yield return null;
+        }
+        // Banners and leaflet pages need the asset list.
+        AssetController.VersionUpdate();
+        while (AssetController.UpdateLock()) yield return null;
+    }
+}

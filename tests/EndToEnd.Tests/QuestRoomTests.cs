@@ -1,0 +1,191 @@
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The co-op room lobby against the local server: an owner's room, a second device joining it by number, the poll's exits.</summary>
+public sealed partial class QuestRoadTests
+{
+    private const int CoopQuest = 201;
+    private const int Stranger = 990001;
+
+    private static Quest.UI.BaseCanvas UI => Quest.QuestManager.UI!;
+
+    private static string StateName => S.Owner?.CurrentRootStateName ?? "";
+
+    /// <summary>From the area list to a room of the co-op quest made by this device, waiting in it.</summary>
+    private Model.Room OwnRoom()
+    {
+        Tap(Row(UI.AreaList.Rows, "Area2"));
+        RunUntil(() => StateName is "QuestSelect" or "QuestDifficulty", "the co-op quests");
+        if (StateName == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
+        RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
+        UI.QuestDifficulty.BtnRandom();
+        RunUntil(() => StateName == "DeckSelect", "the deck list");
+        UI.DeckList.BtnOwner();
+        RunUntil(() => StateName == "RoomUpdate", "the room");
+        return Quest.QuestManager.Data!.Room!;
+    }
+
+    /// <summary>From the quest-type menu's join button to the number pad.</summary>
+    private void ToNumberPad()
+    {
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnMulti();
+        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && StateName == "DeckSelect", "the guest's deck list");
+        UI.DeckList.BtnGuestFriend();
+        RunUntil(() => StateName == "RoomNumber", "the number pad");
+    }
+
+    private void EnterNumber(string number)
+    {
+        UI.RoomSearch.BtnBackspace();
+        foreach (var digit in number) UI.RoomSearch.BtnDigit(digit.ToString());
+        UI.RoomSearch.BtnSubmit();
+    }
+
+    /// <summary>A room held by a player on another device, made straight in the registry.</summary>
+    private static Rooms.Room StrangersRoom(int members = 1)
+    {
+        var room = Rooms.Create(CoopQuest, 1, true, 1, new Rooms.Member { UserId = Stranger, Name = "遠くの魔剣使い", DeckSequence = 1 });
+        Rooms.With(room.Id, r =>
+        {
+            for (var i = 1; i < members; i++) r!.Members.Add(new Rooms.Member { UserId = Stranger + i, Name = $"仲間{i}", DeckSequence = 1 });
+            return 0;
+        });
+        return room;
+    }
+
+    [Fact]
+    public void A_room_made_on_one_device_is_joined_by_number_from_a_second_its_stamps_reach_the_owner_and_the_owners_start_takes_the_guest_to_battle()
+    {
+        Rooms.Clear();
+        var owner = LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var made = OwnRoom();
+        Assert.Equal((1, made.owner_user!.id), (made.members!.Length, owner.user_id));
+        Assert.Matches("^[0-9]{6}$", made.number);
+        Assert.True(UI.Room.GameObject.ActiveSelf);
+
+        // The owner's program stops; a second device, a new player, joins the room by its number.
+        StartNewRun();
+        var guest = LogIn();
+        OpenRoot();
+        ToNumberPad();
+        EnterNumber(made.number!);
+        RunUntil(() => StateName == "RoomUpdate", "the joined room");
+        Assert.Equal([owner.user_id, guest.user_id], Quest.QuestManager.Data!.Room!.members!.Select(m => m.id));
+        Assert.Contains(Server.Requests, r => r.Path == "/rooms/search");
+        Assert.Contains(Server.Requests, r => r.Path == $"/rooms/{made.id}/enter");
+
+        // A stamp shows at once and is sent once however often the same one is chosen; the server keeps it for the others.
+        S.RoomStampId = 2;
+        Host.Step(3);
+        S.RoomStampId = 2;
+        RunUntil(() => Server.Requests.Count(r => r.Path == $"/rooms/{made.id}") >= 2, "a poll after the stamp");
+        Assert.Single(Server.Requests, r => r.Path == $"/rooms/{made.id}/update_stamp");
+        Assert.Equal(2, UI.Room.ShownStamps[guest.user_id]);
+        Assert.Equal(2, Rooms.With(made.id, r => r!.Members.Single(m => m.UserId == guest.user_id).StampTextureId));
+
+        // The owner starts (what the owner's start request does on the server): the guest's poll sees it and enters the battle.
+        Rooms.With(made.id, r => r!.Status = "LoadStart");
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the guest's hand-over");
+        Assert.Equal(("Battle", made.id), (Quest.Task.ActionEntry.Next, GameData.QuestRoom));
+        Assert.DoesNotContain(Server.Requests, r => r.Path == $"/rooms/{made.id}/quit");
+    }
+
+    [Fact]
+    public void The_owners_start_marks_the_room_loading_reads_it_back_and_enters_the_battle()
+    {
+        Rooms.Clear();
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var made = OwnRoom();
+        Assert.True(UI.Room.GameObject.ActiveSelf);
+        Server.ClearLog();
+        UI.Room.BtnStart();
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the owner's hand-over");
+        var order = Server.Requests.Where(r => r.Path.StartsWith($"/rooms/{made.id}", StringComparison.Ordinal)).Select(r => (r.Method, r.Path)).ToList();
+        Assert.Equal(("PUT", $"/rooms/{made.id}/status"), order[0]);
+        Assert.Equal(("GET", $"/rooms/{made.id}"), order[^1]);
+        Assert.Equal(("Battle", made.id), (Quest.Task.ActionEntry.Next, GameData.QuestRoom));
+        Assert.Equal("LoadStart", Rooms.With(made.id, r => r!.Status));
+    }
+
+    [Theory]
+    [InlineData("full", "人数オーバーです")]
+    [InlineData("host leaves", "ホストが抜けたためルームから退出します")]
+    public void A_full_room_or_a_host_who_leaves_is_said_and_the_player_is_taken_out(string what, string text)
+    {
+        Rooms.Clear();
+        LogIn();
+        OpenRoot();
+        var room = StrangersRoom(what == "full" ? Rooms.MaxMembers : 1);
+        ToNumberPad();
+        EnterNumber(room.Number);
+        if (what == "host leaves")
+        {
+            RunUntil(() => StateName == "RoomUpdate", "the joined room");
+            Rooms.Quit(room.Id, Stranger);
+        }
+        var front = Quest.QuestManager.UIFront!;
+        RunUntil(() => front.Accident.IsShown, "the popup");
+        Assert.Equal(text, front.Accident.MessageText);
+        front.Accident.Close();
+        RunUntil(() => StateName == "RoomNumber", "the number pad again");
+        Assert.Null(Quest.QuestManager.Data!.Room);
+        Assert.Equal(0, GameData.QuestRoom);
+    }
+
+    [Fact]
+    public void Each_room_request_of_the_owner_failed_in_turn_shows_its_dialog_and_no_battle_is_recorded_from_it()
+    {
+        string[] road = ["/rooms", "/rooms/1", "/rooms/1/status"];
+        Model.Room? made = null;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                Rooms.Clear();
+                made = null;
+                StartNewRun();
+                LogIn();
+                OpenRoot();
+                // The device keeps the last battle's room; each walk starts without one.
+                GameData.QuestRoom = 0;
+            },
+            Start = ToQuestScreen,
+            Include = r => road.Contains(r.Path),
+            Drive = () =>
+            {
+                if (Quest.QuestManager.State?.Owner?.CurrentRootStateName is not { } state || Quest.QuestManager.UIFront!.Accident.IsShown) return;
+                if (state == "AreaSelect") Tap(Row(UI.AreaList.Rows, "Area2"));
+                else if (state == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
+                else if (state == "QuestDifficulty") UI.QuestDifficulty.BtnRandom();
+                else if (state == "DeckSelect" && !S.RoomEntry) UI.DeckList.BtnOwner();
+                // The owner starts just after a poll's reply replaced the created room, so no poll is in flight.
+                else if (state == "RoomUpdate" && !S.BattleEntry && Quest.QuestManager.Data?.Room is { } room)
+                {
+                    if (made is null) made = room;
+                    else if (!ReferenceEquals(room, made)) UI.Room.BtnStart();
+                }
+                if (state != "RoomUpdate") made = null;
+            },
+            Finished = () => Quest.Task.ActionEntry.Next is not null,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(Quest.QuestManager.Data?.Room?.error_type);
+                Assert.Equal(0, GameData.QuestRoom);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/rooms");
+        Assert.Contains(cases, c => c.Path == "/rooms/1");
+        Assert.Contains(cases, c => c.Path == "/rooms/1/status");
+    }
+}

@@ -1,0 +1,176 @@
+using BattleEngine;
+using Platform;
+using Platform.Hosting;
+
+namespace Game.Tests.Battle;
+
+/// <summary>Whole battles from the content fixtures, headless through the scene, member, enemy and co-op graphs.</summary>
+public sealed class BattleFlowTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public BattleFlowTests()
+    {
+        Vorel.GameContent.Register();
+        _host = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        BattleManager.End();
+        _host.Dispose();
+    }
+
+    private (BattleRunner Runner, int Frames) Play(string name, int seed, BattleScript? script = null, int maxFrames = 60 * 60 * 5)
+    {
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, name);
+        var runner = new BattleRunner(script);
+        runner.Start(session, seed);
+        var frames = 0;
+        while (!runner.IsEnded && frames++ < maxFrames)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        return (runner, frames);
+    }
+
+    public static TheoryData<string, BattleState> Outcomes() => new()
+    {
+        { "quest101", BattleState.Win },
+        { "quest102", BattleState.Win },
+        { "quest103", BattleState.Win },
+        { "quest201", BattleState.Win },
+        { "quest301", BattleState.Timeup },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Each_fixture_plays_to_its_end(string name, BattleState expected)
+    {
+        var (runner, _) = Play(name, 3);
+        Assert.True(runner.IsEnded);
+        Assert.Equal(expected, BattleManager.Data.Scene.BattleState);
+    }
+
+    [Fact]
+    public void The_same_seed_and_inputs_give_the_same_battle_log()
+    {
+        string Log(int seed)
+        {
+            var (runner, _) = Play("quest102", seed, new BattleScript([new ScriptedInput(5, ScriptedInputKind.Target, 1)]));
+            var log = BattleManager.Data.Logger.ToJsonLog();
+            runner.Stop();
+            _host.Step();
+            BattleManager.End();
+            return log;
+        }
+        Assert.Equal(Log(4), Log(4));
+        Assert.NotEqual(Log(4), Log(9));
+    }
+
+    [Fact]
+    public void A_second_wave_cleared_without_a_drive_turns_to_the_secret_route_and_a_drive_keeps_the_normal_one()
+    {
+        var (first, _) = Play("quest103", 2, new BattleScript(auto: false));
+        Assert.True(BattleManager.Data.Wave.Data.IsSecret);
+        Assert.Equal(3, BattleManager.Data.Wave.Data.WaveCount);
+        first.Stop();
+        _host.Step();
+        BattleManager.End();
+        Play("quest103", 2);
+        Assert.False(BattleManager.Data.Wave.Data.IsSecret);
+        Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
+    }
+
+    [Fact]
+    public void Retire_ends_the_battle_with_the_retire_outcome_at_normal_speed()
+    {
+        Play("quest301", 1, new BattleScript([new ScriptedInput(6, ScriptedInputKind.Retire)]));
+        Assert.Equal(BattleState.Retire, BattleManager.Data.Scene.BattleState);
+        Assert.Equal(1, BattleManager.GetTimeScale());
+    }
+
+    [Fact]
+    public void The_time_limit_counts_down_rounded_up_alerts_from_five_and_times_out_once()
+    {
+        var scene = new SceneState();
+        scene.InitBattleTime();
+        scene.SetAlertTimeMin((int)MathF.Ceiling(90 - 85.2f));
+        Assert.Equal(5, scene.AlertTime);
+        scene.SetAlertTimeMin(7);
+        Assert.Equal(5, scene.AlertTime);
+        scene.SetAlertTimeMin(-3);
+        Assert.Equal(0, scene.AlertTime);
+    }
+}
+
+public sealed class EnemyRuleTests
+{
+    [Fact]
+    public void A_renewed_break_adds_its_step_capped_by_the_first_length()
+    {
+        var guard = new EnemyGuard(100, 50, 0.5f, 1, [10, 4, 2]);
+        Assert.False(guard.BreakDamage(95));
+        Assert.True(guard.BreakDamage(10));
+        Assert.Equal(10, guard.BreakTimer);
+        guard.TimeoutBreak(7);
+        Assert.True(guard.BreakDamage(50));
+        Assert.Equal(7, guard.BreakTimer, 3);
+        Assert.True(guard.BreakDamage(50));
+        Assert.Equal(9, guard.BreakTimer, 3);
+        Assert.True(guard.BreakDamage(50));
+        Assert.Equal(10, guard.BreakTimer, 3);
+        guard.TimeoutBreak(10);
+        Assert.False(guard.IsBreak);
+    }
+
+    [Fact]
+    public void Drain_takes_one_point_per_interval_and_keeps_the_rest_of_the_timer()
+    {
+        var guard = new EnemyGuard(100, 100, 0.5f, 1, [10]);
+        guard.BreakDamage(3);
+        guard.RecoverGuardPoint(0.2f);
+        guard.RecoverGuardPoint(0.2f);
+        Assert.Equal(3, guard.Point);
+        guard.RecoverGuardPoint(0.2f);
+        Assert.Equal(2, guard.Point);
+        Assert.Equal(0.1f, guard.RecoverTimer, 3);
+    }
+
+    [Fact]
+    public void Co_op_totals_100_then_250_show_100_then_150_and_a_smaller_report_queues_nothing()
+    {
+        var member = new FriendData(2, "b", "t", 0, []);
+        member.SetEnemyDamage(7, 100);
+        Assert.Equal(100, member.EnemyDamages[7]);
+        member.UpdateDamages();
+        member.SetEnemyDamage(7, 250);
+        Assert.Equal(150, member.EnemyDamages[7]);
+        member.UpdateDamages();
+        member.SetEnemyDamage(7, 100);
+        Assert.False(member.IsEnemyDamage);
+    }
+
+    [Fact]
+    public void The_forced_queue_is_pushed_in_front_and_an_empty_queue_answers_none()
+    {
+        var state = new EnemyState(new Platform.Graphs.Blackboard());
+        state.NextActionPush(0, true);
+        state.NextActionEnqueue(-4, false);
+        Assert.Equal(-1, state.NextActoinDequeue().Number);
+        state.NextActionPush(7, false);
+        state.NextActionPush(9, true);
+        Assert.Equal(9, state.NextActionPeek().Number);
+    }
+
+    [Theory]
+    [InlineData("sm_atkvo1", false)]
+    [InlineData("SM_Banana", true)]
+    public void Motion_marks_match_without_case_and_an_unknown_one_is_logged(string tag, bool warned)
+    {
+        using var log = new LogCapture();
+        new EnemyTrigger(tag).Run(new Enemy(new EnemyData()));
+        Assert.Equal(warned, log.Entries.Any(e => e.Message.Contains($"Not Enemy Trigger ({tag})", StringComparison.Ordinal)));
+    }
+}

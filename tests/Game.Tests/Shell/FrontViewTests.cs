@@ -1,0 +1,168 @@
+using System.Numerics;
+using UserAreaTree = global::Model.UserAreaTree;
+using UserArea = global::Model.UserArea;
+using UserQuest = global::Model.UserQuest;
+using Area = global::Model.Area;
+using HintList = global::Model.HintList;
+using Hint = global::Model.Hint;
+using Platform;
+using Platform.Hosting;
+using Platform.Bones;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The quest chooser, the tips screen and the leaflet viewer as the authored front layer draws them, answered by taps.</summary>
+public class FrontViewTests : ShellTest
+{
+    private readonly Action<int, Action<IReadOnlyList<LeafletPicture>>> _savedPictures = Leaflet.LoadPictures;
+
+    private readonly Func<AreaTexture, int, RVorelTexture> _savedBanners = Vorel.UI.QuestSelectView.BannerSource;
+    private readonly List<int> _bannerIds = [];
+
+    // Banners come from the bundles in the game; here they are pictures made on the spot.
+    public FrontViewTests() => Vorel.UI.QuestSelectView.BannerSource = (_, id) =>
+    {
+        _bannerIds.Add(id);
+        return new Banner(new Texture2D(4, 4) { Name = $"banner {id}" });
+    };
+
+    private sealed class Banner(Texture2D picture) : RVorelTexture
+    {
+        public Texture2D? texture => picture;
+        public BoneAtlas? textureAtlas => null;
+        public Sprite? sprite => null;
+        public Material? material => null;
+        public bool complete => true;
+        public Sprite? CreateSprite(bool isTight) => null;
+    }
+
+    protected override void OnDispose()
+    {
+        Leaflet.LoadPictures = _savedPictures;
+        Vorel.UI.QuestSelectView.BannerSource = _savedBanners;
+    }
+
+    private SceneFront LoadFront()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        Host.Step(1);
+        return SceneFront.Instance!;
+    }
+
+    private bool Drawn(string path) => WidgetLocator.TryScreenCentre(Host.Engine, path, out _, out _);
+
+    private void Tap(string path)
+    {
+        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(2);
+    }
+
+    private static UserAreaTree Tree(int userAreaId, int areaId, int textureId, string name, params int[] quests) => new()
+    {
+        user_area = new UserArea { id = userAreaId, area_id = areaId, area = new Area { id = areaId, texture_id = textureId, name = name } },
+        user_quests = [.. quests.Select(q => new UserQuest { quest_id = q, quest = new global::Model.Quest { id = q, name = $"クエスト{q}" } })],
+    };
+
+    private const string Chooser = "/Forefront/QuestSelect/Panel/";
+
+    [Fact]
+    public void The_chooser_lists_each_area_with_its_quests_and_a_tapped_quest_runs_the_choice_before_the_close()
+    {
+        var front = LoadFront();
+        var calls = new List<string>();
+        SceneFront.TryShowQuestSelect(
+            [Tree(11, 1, 3, "始まりの森", 101, 102, 103), new UserAreaTree(), Tree(12, 2, 5, "霧の湖", 201)],
+            () => calls.Add("close"), (area, quest) => calls.Add($"select {area} {quest}"));
+        Assert.Equal([3, 5], front.QuestSelectPop.BannerRequests);
+        RunUntil(() => Drawn(Chooser + "List/Area2/Quest0"), "the chooser's rows");
+        Assert.Equal([3, 5], _bannerIds);
+        Assert.True(Drawn(Chooser + "List/Area0/Quest2"));
+        Assert.False(Drawn(Chooser + "List/Area1/Banner"));
+        Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Area2/Banner").GetComponent<RawImage>()!.Texture!.Name);
+        Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Area2/Banner/Name/Label").GetComponent<Text>()!.Value);
+
+        Tap(Chooser + "List/Area0/Quest1");
+        Assert.Equal(["select 1 102", "close"], calls);
+        Assert.False(Drawn(Chooser + "List/Area0/Quest1"));
+        Assert.False(front.QuestSelectPop.IsOpened);
+        Assert.False(front.Receiver.IsActive);
+    }
+
+    [Fact]
+    public void Cancelling_the_cached_chooser_runs_only_the_close_and_the_back_key_cancels_too()
+    {
+        LoadFront();
+        SceneFront.SetQuestSelectDataCache([Tree(11, 1, 3, "始まりの森", 101)]);
+        var calls = new List<string>();
+        SceneFront.TryShowQuestSelect(null, () => calls.Add("close"), (_, _) => calls.Add("select"));
+        RunUntil(() => Drawn(Chooser + "Cancel"), "the chooser");
+        Tap(Chooser + "Cancel");
+        Assert.Equal(["close"], calls);
+
+        SceneFront.TryShowQuestSelect(null, () => calls.Add("close again"), null);
+        RunUntil(() => Drawn(Chooser + "Cancel"), "the chooser again");
+        Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
+        Host.Step(1);
+        Host.Engine.Input.Feed(default, false);
+        Host.Step(2);
+        Assert.Equal(["close", "close again"], calls);
+    }
+
+    private static GameObject Find(string path)
+    {
+        var parts = path.Split('/');
+        var node = SceneFront.Instance!.GameObject.Transform;
+        foreach (var p in parts.Skip(1)) node = node.Children.Single(c => c.GameObject.Name == p);
+        return node.GameObject;
+    }
+
+    [Fact]
+    public void The_tips_screen_shows_a_tip_and_a_tap_once_the_battle_is_ready_closes_it()
+    {
+        var front = LoadFront();
+        var tips = front.TipsLoading;
+        tips.RequestHints = done => done(new HintList { hints = [new Hint { title = "ガード", body = "タイミングよく防ごう" }] });
+        tips.SetActive(true);
+        tips.Init(1);
+        Host.Step(2);
+        Assert.Equal("ガード", Find("Forefront/Tips/Panel/Title").GetComponent<Text>()!.Value);
+        Assert.False(Find("Forefront/Tips/Panel/TouchStart").ActiveSelf);
+
+        tips.IsClose = true;
+        tips.LoadingEnable(false);
+        Host.Step(1);
+        Assert.True(Find("Forefront/Tips/Panel/TouchStart").ActiveSelf);
+        Tap("/Forefront/Tips/Panel");
+        Assert.False(tips.IsActive);
+        Assert.False(Drawn("/Forefront/Tips/Panel"));
+    }
+
+    [Fact]
+    public void The_leaflet_turns_pages_with_its_arrows_and_ok_waits_for_the_last_page_when_reading_is_required()
+    {
+        var front = LoadFront();
+        Leaflet.LoadPictures = (_, done) => done([new("b", 600, 800), new("a", 600, 800)]);
+        var closed = 0;
+        front.Leaflet.Show(3001, "遊び方", 0, true, () => closed++);
+        Host.Step(2);
+        var dots = Find("Forefront/Leaflet/Panel/Dots").GetComponent<Text>()!;
+        Assert.Equal("1 / 2", dots.Value);
+        Assert.False(Drawn("/Forefront/Leaflet/Panel/Previous"));
+        Tap("/Forefront/Leaflet/Panel/Ok");
+        Assert.Equal(0, closed);
+
+        Tap("/Forefront/Leaflet/Panel/Next");
+        Assert.Equal("2 / 2", dots.Value);
+        Assert.False(Drawn("/Forefront/Leaflet/Panel/Next"));
+        Tap("/Forefront/Leaflet/Panel/Ok");
+        Assert.Equal(1, closed);
+        Assert.False(Drawn("/Forefront/Leaflet/Panel/Ok"));
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Global.UI;
+using Platform;
+using Platform.EventSystems;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The touch components' timings and edge cases, driven by their pointer events on the host's clock.</summary>
+public class TouchTests : ShellTest
+{
+    private static PointerEventData Event(Vector2 delta = default) => new(EventSystem.Current) { Delta = delta };
+
+    private T Make<T>() where T : Behaviour, new()
+    {
+        var c = new GameObject(typeof(T).Name).AddComponent<T>();
+        Host.Step(1);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(0.45f, 0.1f, 0, true)]
+    [InlineData(0.75f, 0.1f, 3, false)]
+    [InlineData(0.95f, 0f, 1, false)]
+    public void A_push_button_clicks_on_a_short_tap_and_repeats_while_held(float held, float interval, int repeats, bool click)
+    {
+        var b = Make<PushButton>();
+        b.Interval = interval;
+        b.Sound = false;
+        var autoPress = 0;
+        var clicked = false;
+        var released = false;
+        b.AutoPress.AddListener(() => autoPress++);
+        b.ClickRelease.AddListener(() => clicked = true);
+        b.AutoRelease.AddListener(() => released = true);
+        b.OnPointerDown(Event());
+        Host.StepSeconds(held);
+        b.OnPointerUp(Event());
+        Assert.Equal(repeats, autoPress);
+        Assert.Equal(click, clicked);
+        Assert.Equal(!click, released);
+    }
+
+    [Fact]
+    public void A_drag_ends_a_push_buttons_hold_as_a_late_release_and_a_forbidden_one_only_answers_on_release()
+    {
+        var b = Make<PushButton>();
+        b.Sound = false;
+        var calls = new List<string>();
+        b.AutoRelease.AddListener(() => calls.Add("release"));
+        b.ClickRelease.AddListener(() => calls.Add("click"));
+        b.OnTaboo.AddListener(() => calls.Add("taboo"));
+        b.OnPointerDown(Event());
+        b.OnDrag(Event(new Vector2(3, 0)));
+        b.OnPointerUp(Event());
+        b.Taboo = true;
+        b.OnPointerDown(Event());
+        Host.StepSeconds(1);
+        b.OnPointerUp(Event());
+        b.OnPointerUp(Event());
+        Assert.Equal(["release", "taboo"], calls);
+    }
+
+    [Fact]
+    public void A_long_tap_never_fires_after_a_drag_and_fires_once_without()
+    {
+        var t = Make<LongTapEvent>();
+        var fired = 0;
+        t.OnEvent.AddListener(() => fired++);
+        t.OnPointerDown(Event());
+        t.OnDrag(Event(new Vector2(0, 1)));
+        Host.StepSeconds(1);
+        t.OnPointerDown(Event());
+        Host.StepSeconds(1.5);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void A_long_barrage_counts_from_one_and_a_cancel_stops_it()
+    {
+        var t = Make<LongBarrageEvent>();
+        var counts = new List<int>();
+        t.OnEvent += (n, _) => counts.Add(n);
+        t.OnPointerDown(Event());
+        Host.StepSeconds(0.85);
+        t.OnPointerUp(Event());
+        Assert.Equal([1, 2, 3, 4], counts);
+
+        counts.Clear();
+        t.OnEvent += (n, b) => { if (n == 3) b.Cancel(); };
+        t.OnPointerDown(Event());
+        Host.StepSeconds(1.5);
+        Assert.Equal([1, 2, 3], counts);
+    }
+
+    [Theory]
+    [InlineData(60f, -70f, true, true, FlickEvent.Vector.Down)]
+    [InlineData(60f, 60f, true, true, FlickEvent.Vector.Right)]
+    [InlineData(30f, 40f, true, true, FlickEvent.Vector.Non)]
+    [InlineData(90f, 10f, false, true, FlickEvent.Vector.Up)]
+    [InlineData(-90f, 50f, true, false, FlickEvent.Vector.Left)]
+    public void A_flick_takes_the_longer_axis_of_the_enabled_ones(float x, float y, bool horizontal, bool vertical, FlickEvent.Vector expected)
+    {
+        var f = Make<FlickEvent>();
+        f.Horizontal = horizontal;
+        f.Vertical = vertical;
+        var got = FlickEvent.Vector.Non;
+        f.Callback += v => got = v;
+        f.OnBeginDrag(Event());
+        f.OnDrag(Event(new Vector2(x, y)));
+        Host.StepSeconds(0.2);
+        f.OnEndDrag(Event());
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void A_slow_flick_is_none_and_one_with_no_axis_warns()
+    {
+        var f = Make<FlickEvent>();
+        var fired = 0;
+        f.Callback += _ => fired++;
+        f.OnBeginDrag(Event());
+        f.OnDrag(Event(new Vector2(200, 0)));
+        Host.StepSeconds(0.4);
+        f.OnEndDrag(Event());
+        f.Horizontal = f.Vertical = false;
+        f.OnBeginDrag(Event());
+        f.OnEndDrag(Event());
+        Assert.Equal(0, fired);
+        Assert.True(Log.Contains(LogLevel.Warning, "flick check method is undecided."));
+    }
+
+    [Fact]
+    public void A_tap_with_a_long_press_interval_fires_the_long_press_and_not_the_click()
+    {
+        var t = Make<TapEvent>();
+        t.Interval = 1;
+        var calls = new List<string>();
+        t.OnPress.AddListener(() => calls.Add("press"));
+        t.OnClick.AddListener(() => calls.Add("click"));
+        t.OnLongPress.AddListener(() => calls.Add("long"));
+        t.OnPointerDown(Event());
+        Host.StepSeconds(1.2);
+        t.OnPointerClick(Event());
+        t.OnPointerDown(Event());
+        Host.StepSeconds(0.3);
+        t.OnPointerClick(Event());
+        Assert.Equal(["press", "long", "press", "click"], calls);
+    }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(5f, true)]
+    [InlineData(-5f, false)]
+    public void A_swipe_sounds_by_its_last_step(float lastStep, bool right)
+    {
+        var s = Make<Menu.SwipeSound>();
+        s.OnDrag(Event(new Vector2(-20, 0)));
+        s.OnDrag(Event(new Vector2(lastStep, 0)));
+        Assert.Equal(right, s.IsRight);
+        s.OnPointerUp(Event());
+        Assert.Equal(0, s.Range);
+    }
+}

@@ -1,0 +1,44 @@
+namespace Window.Tests;
+
+/// <summary>
+/// A short fixture battle played by clicks in the window: a target tap on an enemy, the drive button, double speed.
+/// Each run keeps one screenshot (the opening, the drive cut-in, the route map of the wave change) under
+/// VOREL_SCREENSHOTS or the temp folder.
+/// </summary>
+public class BattleWindowTests
+{
+    private static string Folder => Environment.GetEnvironmentVariable("VOREL_SCREENSHOTS") is { Length: > 0 } f ? f : Path.GetTempPath();
+
+    public static TheoryData<string, int, string[]> Moments => new()
+    {
+        { "battle-opening", 200, ["--click", "150:/Stage/Field/Figures/Enemy1"] },
+        { "battle-drive-cutin", 460, ["--click", "150:/Stage/Field/Figures/Enemy1", "--click", "330:/Hud/Panels/Control/Drive"] },
+        { "battle-wave-change", 620, ["--click", "150:/Stage/Field/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "330:/Hud/Panels/Control/Drive"] },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Moments))]
+    public void A_fixture_battle_is_played_by_clicks(string name, int frame, string[] clicks)
+    {
+        var shot = Path.Combine(Folder, $"{name}.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-");
+        try
+        {
+            string[] args = ["--battle", "content/battles/quest102.json", "--data", data.FullName, .. clicks,
+                "--screenshot", shot, "--screenshot-frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--frames", (frame + 2).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            var (code, output) = DesktopWindowTests.RunDesktop(args);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            var h = px.GetLength(1);
+            // The header band and the control field are drawn, not a black screen.
+            var header = px[320, 30];
+            var control = px[20, h - 1 - 200];
+            Assert.True(header.R + header.G + header.B > 0 || control.R + control.G + control.B > 0, "the battle is drawn");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>The front layer's dialogs in the real window, opened and answered by taps on object paths.</summary>
+public sealed class FrontWindowTests
+{
+    private const string Chooser = "/Forefront/QuestSelect/Panel/";
+    private const string Leaflet = "/Forefront/Leaflet/Panel/";
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    private static bool Near((int R, int G, int B) c, int rgb) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
+
+    private static Raylib_cs.Color[,] Gallery(string name, int frame, params string[] clicks)
+    {
+        Directory.CreateDirectory(Shots);
+        var shot = Path.Combine(Shots, name);
+        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "GalleryFront", .. clicks, "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 1}"]);
+        Assert.True(code == 0, output);
+        return DesktopWindowTests.ReadPng(shot);
+    }
+
+    [SkippableFact]
+    public void The_quest_chooser_opens_with_its_banners_and_a_tapped_quest_answers_it_and_closes_it()
+    {
+        var open = Gallery("quest-chooser.png", 200, "--click", "90:/Canvas/Quest");
+        Assert.True(Near(At(open, 320, 800), 0xF4E9C9), $"no chooser: {At(open, 320, 800)}");
+        Assert.False(Near(At(open, 100, 230), 0xF4E9C9), $"no banner: {At(open, 100, 230)}");
+
+        // The second quest of the first area, then the leaflet read to its last page and closed.
+        var answered = Gallery("quest-chooser-answered.png", 520, "--click", "90:/Canvas/Quest", "--click", $"220:{Chooser}List/Area0/Quest1",
+            "--click", "280:/Canvas/Leaflet", "--click", $"380:{Leaflet}Next", "--click", $"440:{Leaflet}Ok");
+        Assert.True(Near(At(answered, 320, 800), 0x1E2A3A), $"the chooser or the leaflet stayed: {At(answered, 320, 800)}");
+    }
+
+    [SkippableFact]
+    public void The_leaflet_viewer_shows_its_pages_and_waits_on_the_last_one()
+    {
+        var page = Gallery("leaflet.png", 300, "--click", "90:/Canvas/Leaflet", "--click", $"200:{Leaflet}Next");
+        Assert.True(Near(At(page, 30, 1050), 0xF4E9C9), $"no leaflet frame: {At(page, 30, 1050)}");
+        Assert.False(Near(At(page, 320, 560), 0xF4E9C9), $"no page picture: {At(page, 320, 560)}");
+    }
+
+    [SkippableFact]
+    public async Task The_stamina_recovery_box_answered_no_closes_and_spends_nothing()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-front", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = ChromeWindowTests.NewPlayer(server, data);
+            var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
+            var shot = Path.Combine(Shots, "recovery-box-no.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", "150:/Title/TitleMenu/Touch Area",
+                "--click", "330:/GlobalMenu/UI/Header/Mp/Recover", "--click", "420:/Forefront/Recovery/Panel/No",
+                "--screenshot", shot, "--screenshot-frame", "470", "--frames", "480"]);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            Assert.False(Near(At(px, 320, 568), 0xF4E9C9), $"the recovery box stayed: {At(px, 320, 568)}");
+            Assert.Single(server.Requests, r => r.Path == "/mp_recovery/confirm");
+            Assert.DoesNotContain(server.Requests, r => r.Path == "/mp_recovery/execute");
+            Assert.Equal(before, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using Platform;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>The quest road in the real window, by taps on object paths, against a local server holding the player.</summary>
+public sealed class QuestWindowTests
+{
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    private static bool Near((int R, int G, int B) c, int rgb) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
+
+    private static string DeviceKey(string dataFolder)
+    {
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(dataFolder, "data"),
+            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
+        });
+        return PersonalData.UUID!;
+    }
+
+    [SkippableFact]
+    public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, "--scene", "QuestWalk"];
+            Directory.CreateDirectory(Shots);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+            Assert.True(code == 0, output);
+            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
+
+            // Each tap names its widget by path: a path not drawn on that frame ends the run with status 6.
+            string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click", $"150:{MenuTap}",
+                "--screenshot-at", $"440:{Shot("menu")}",
+                "--click", "450:/QuestMenu/Base/QuestMenu/Quest",
+                "--screenshot-at", $"640:{Shot("areas")}",
+                "--click", "650:/Quest/Base/AreaList/Rows/Area1",
+                "--screenshot-at", $"840:{Shot("difficulty")}",
+                "--click", "850:/Quest/Base/QuestDifficulty/Solo",
+                "--screenshot-at", $"1040:{Shot("deck")}",
+                "--click", "1050:/Quest/Base/DeckList/Solo",
+                "--screenshot-at", $"1075:{Shot("entry")}",
+                "--frames", "1085"]);
+            Assert.True(code == 0, output);
+
+            // The menu's quest banner, the area rows with their banner pictures, the difficulty page's start button,
+            // the deck cards with the girls' pictures.
+            var menu = DesktopWindowTests.ReadPng(Shot("menu"));
+            Assert.True(Near(At(menu, 320, 250), 0x2A6A4A), $"no quest banner: {At(menu, 320, 250)}");
+            var areas = DesktopWindowTests.ReadPng(Shot("areas"));
+            Assert.True(Near(At(areas, 500, 300), 0x2A3A6A), $"no area row: {At(areas, 500, 300)}");
+            Assert.False(Near(At(areas, 126, 300), 0x2A3A6A), $"no area banner: {At(areas, 126, 300)}");
+            var difficulty = DesktopWindowTests.ReadPng(Shot("difficulty"));
+            Assert.True(Near(At(difficulty, 320, 915), 0xA03020), $"no start button: {At(difficulty, 320, 915)}");
+            var deck = DesktopWindowTests.ReadPng(Shot("deck"));
+            Assert.False(Near(At(deck, 168, 440), 0x1A2448), $"no girl picture on the first card: {At(deck, 168, 440)}");
+            // Until the battle screen is part of the game the hand-over lands on the router's fallback, off the quest screen.
+            var entry = DesktopWindowTests.ReadPng(Shot("entry"));
+            Assert.False(Near(At(entry, 320, 780), At(deck, 320, 780) is var q ? (q.R << 16) | (q.G << 8) | q.B : 0), $"still on the quest screen: {At(entry, 320, 780)}");
+
+            // The entry went to the battle: the deck was read for the quest and the server's stamina is untouched
+            // until the battle starts (its session spends it).
+            Assert.Contains(server.Requests, r => r.Path == "/areas/1/move");
+            Assert.Contains(server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
+            Assert.Equal(mp, server.Store.Transact(account, s => s.Player.Int("mp")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

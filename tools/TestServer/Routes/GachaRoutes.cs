@@ -1,0 +1,444 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The weapon gacha: the top with the configured schedules (fixtures/gacha/schedules.json), confirm-then-draw with a
+/// transaction, ticket draws, material draws, spells, histories, rate pages and the tutorial draw. Outcomes come from
+/// the configured rates through this server's own seeded random source, so a run with the same seed and requests draws
+/// the same girls. Drawn girls go into the armory (party and smithy lists show them); tickets are inventory items.
+/// </summary>
+public sealed class GachaRoutes : IRouteModule
+{
+    public const string Document = "gacha";
+    public const int DiamondItemId = 2003;
+    public const int HistoryLimit = 50;
+
+    private readonly object _gate = new();
+    private Random _random = new(33);
+    private JsonObject _config = [];
+    private Func<JsonObject> _master = () => [];
+
+    public string Name => "gacha";
+
+    public void Map(RouteTable routes)
+    {
+        _config = routes.Fixtures.Load("schedules.json");
+        _random = new Random(SeedFrom(Environment.GetEnvironmentVariable("VOREL_GACHA_SEED"), _config.Int("seed", 33)));
+        _master = routes.MasterData;
+        routes.Seed(Document, _ => new JsonObject { ["weapon_history"] = new JsonArray(), ["material_history"] = new JsonArray() });
+        routes.Get("/gachas/top", r => r.Player(Top));
+        routes.Post("/gachas/{id}/confirm", Confirm);
+        routes.Post("/gachas/{id}/draw", Draw);
+        routes.Post("/gachas/draw_by_ticket", DrawByTicket);
+        routes.Get("/user_items/ticket", r => r.Player(Tickets));
+        routes.Get("/gachas/history", r => r.Player(s => new JsonObject
+        {
+            ["about_message"] = "直近" + HistoryLimit.ToString(CultureInfo.InvariantCulture) + "件の製造履歴です。",
+            ["weapon_gacha_histories"] = Doc(s)["weapon_history"]?.DeepClone() ?? new JsonArray(),
+        }));
+        routes.Get("/material_gachas/history", r => r.Player(s => new JsonObject
+        {
+            ["about_message"] = "直近" + HistoryLimit.ToString(CultureInfo.InvariantCulture) + "件の結晶製造履歴です。",
+            ["material_gacha_histories"] = Doc(s)["material_history"]?.DeepClone() ?? new JsonArray(),
+        }));
+        routes.Get("/gacha_schedules/{id}/detail", Detail);
+        routes.Post("/material_gachas/{id}/confirm", r => r.Player(s => NewTransaction(s, "material", Int(r.Segments["id"]))));
+        routes.Post("/material_gachas/{id}/execute", ExecuteMaterial);
+        routes.Post("/serial_codes/use", UseSerial);
+        routes.Get("/used_user_invite_serials", _ => new JsonObject { ["used_user_invite_serials"] = _config["invite_serials"]?.DeepClone() ?? new JsonArray() });
+        routes.Post("/urls/topic", r => new JsonObject { ["url"] = "https://example.invalid/topic/" + Uri.EscapeDataString(r.Str("id") ?? "") });
+        routes.Post("/tutorial/gacha/draw", TutorialDraw);
+        routes.Post("/tutorial/gacha/confirm", TutorialConfirm);
+    }
+
+    public static int SeedFrom(string? text, int fallback) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : fallback;
+
+    private static int Int(string text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    private static JsonObject Doc(PlayerState s) => s.Json(Document);
+
+    private IEnumerable<JsonObject> Schedules => (_config["schedules"] as JsonArray ?? []).OfType<JsonObject>();
+
+    private static string Today => DateTime.UtcNow.AddHours(9).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The schedule and its gacha (single or sequential) of a gacha id; nulls when none.</summary>
+    private (JsonObject? Schedule, JsonObject? Gacha) FindGacha(int gachaId)
+    {
+        foreach (var schedule in Schedules)
+            foreach (var key in new[] { "single", "sequential" })
+                if (schedule[key] is JsonObject g && g.Int("id") == gachaId) return (schedule, g);
+        return (null, null);
+    }
+
+    private int RestCount(PlayerState s, JsonObject schedule)
+    {
+        var limit = schedule.Int("draw_limit");
+        if (limit < 1) return 0;
+        var used = Doc(s)["daily"] is JsonObject d && d["date"]?.GetValue<string>() == Today ? d.Int("s" + schedule.Int("id").ToString(CultureInfo.InvariantCulture)) : 0;
+        return Math.Max(0, limit - used);
+    }
+
+    private bool HasTicket(PlayerState s) => TicketIds.Any(id => Inventory.Count(s, id) > 0);
+
+    private int[] TicketIds => (_config["ticket_item_ids"] as JsonArray ?? []).Select(n => n?.GetValue<int>() ?? 0).ToArray();
+
+    private JsonObject Top(PlayerState s)
+    {
+        var elements = new JsonArray();
+        foreach (var schedule in Schedules)
+        {
+            var element = new JsonObject
+            {
+                ["gacha_schedule_id"] = schedule.Int("id"),
+                ["gacha_schedule_type"] = schedule["type"]?.DeepClone(),
+                ["banner_image_url"] = schedule["banner"]?.DeepClone(),
+                ["title_image_url"] = "",
+                ["background_image_url"] = "",
+                ["frame_header"] = schedule["frame_header"]?.DeepClone(),
+                ["description"] = schedule["description"]?.DeepClone(),
+                ["show_detail_popup_button"] = schedule.Bool("show_detail_popup_button"),
+                ["has_draw_limit"] = schedule.Int("draw_limit") > 0,
+                ["rest_count"] = RestCount(s, schedule),
+                ["topic_code"] = schedule["topic_code"]?.DeepClone() ?? "",
+                ["image_switch_interval"] = 3.0,
+                ["has_ticket"] = HasTicket(s),
+                ["is_panel"] = false,
+            };
+            foreach (var key in new[] { "single", "sequential" })
+                if (schedule[key] is JsonObject g)
+                    element[key + "_gacha"] = new JsonObject
+                    {
+                        ["id"] = g.Int("id"),
+                        ["name"] = schedule["name"]?.DeepClone(),
+                        ["price"] = g.Int("price"),
+                        ["draw_count"] = g.Int("draw_count", 1),
+                        ["daily_sale"] = g.Bool("daily_sale"),
+                        ["override_asset_id"] = 0,
+                    };
+            elements.Add(element);
+        }
+        return new JsonObject { ["bgm_id"] = 0, ["diamond_amount"] = s.Player.Int("diamond_amount"), ["elements"] = elements };
+    }
+
+    private static JsonObject NewTransaction(PlayerState s, string kind, int gachaId)
+    {
+        var id = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+        Doc(s)["transaction"] = new JsonObject { ["id"] = id, ["kind"] = kind, ["gacha_id"] = gachaId };
+        return new JsonObject { ["transaction_id"] = id };
+    }
+
+    /// <summary>Takes the held transaction when it is the one sent for this kind and gacha; a transaction is spent once.</summary>
+    private static bool TakeTransaction(PlayerState s, string kind, int gachaId, long? sent)
+    {
+        var doc = Doc(s);
+        var held = doc["transaction"] as JsonObject;
+        if (held is null || sent is null || sent == 0 || held.Int("id") != sent || held["kind"]?.GetValue<string>() != kind || held.Int("gacha_id") != gachaId) return false;
+        doc.Remove("transaction");
+        return true;
+    }
+
+    private JsonObject Confirm(RouteRequest r) => r.Player(s =>
+    {
+        var gachaId = Int(r.Segments["id"]);
+        return FindGacha(gachaId).Gacha is null ? RouteRequest.Error("Error", "このガチャは終了しました") : NewTransaction(s, "weapon", gachaId);
+    });
+
+    private JsonObject Draw(RouteRequest r) => r.Player(s =>
+    {
+        var gachaId = Int(r.Segments["id"]);
+        var (schedule, gacha) = FindGacha(gachaId);
+        if (schedule is null || gacha is null) return RouteRequest.Error("Error", "このガチャは終了しました");
+        if (!TakeTransaction(s, "weapon", gachaId, r.Long("transaction_id"))) return RouteRequest.Error("Error", "取引が見つかりません");
+        if (schedule.Int("draw_limit") > 0 && RestCount(s, schedule) < 1) return RouteRequest.Error("Error", "本日の製造回数の上限に達しました");
+        var price = gacha.Int("price");
+        var diamonds = s.Player.Int("diamond_amount");
+        if (diamonds < price) return RouteRequest.Error("Error", "ダイヤが不足しています");
+        s.Player["diamond_amount"] = diamonds - price;
+        if (schedule.Int("draw_limit") > 0) CountDaily(s, schedule);
+        return DrawWeapons(s, schedule, gacha.Int("draw_count", 1), schedule["name"]?.GetValue<string>() ?? "");
+    });
+
+    private static void CountDaily(PlayerState s, JsonObject schedule)
+    {
+        var doc = Doc(s);
+        if (doc["daily"] is not JsonObject d || d["date"]?.GetValue<string>() != Today)
+        {
+            d = new JsonObject { ["date"] = Today };
+            doc["daily"] = d;
+        }
+        var key = "s" + schedule.Int("id").ToString(CultureInfo.InvariantCulture);
+        d[key] = d.Int(key) + 1;
+    }
+
+    private JsonObject DrawByTicket(RouteRequest r) => r.Player(s =>
+    {
+        var itemId = (int)(r.Long("item_id") ?? 0);
+        var count = (int)(r.Long("draw_count") ?? 0);
+        if (!TicketIds.Contains(itemId) || count is not (1 or 10)) return RouteRequest.Error("Error", "このチケットは使えません");
+        if (!Inventory.Spend(s, itemId, count)) return RouteRequest.Error("Error", "チケットが不足しています");
+        var schedule = Schedules.FirstOrDefault(x => x["type"]?.GetValue<string>() is "Ticket" or "TicketV2");
+        if (schedule is null) return RouteRequest.Error("Error", "このガチャは終了しました");
+        return DrawWeapons(s, schedule, count, schedule["name"]?.GetValue<string>() ?? "");
+    });
+
+    private JsonObject[] MasterWeapons() => (_master()["weapons"] as JsonArray ?? []).OfType<JsonObject>().ToArray();
+
+    /// <summary>Rolls a rarity by the weights, then a girl of that rarity (any girl when the rarity has none).</summary>
+    private JsonObject Roll(JsonArray? rates, JsonObject[] pool)
+    {
+        var table = (rates ?? []).OfType<JsonObject>().Where(x => x.Int("weight") > 0).ToArray();
+        var total = table.Sum(x => x.Int("weight"));
+        int pick;
+        lock (_gate) pick = total > 0 ? _random.Next(total) : 0;
+        var rarity = 1;
+        foreach (var row in table)
+        {
+            if (pick < row.Int("weight")) { rarity = row.Int("rarity", 1); break; }
+            pick -= row.Int("weight");
+        }
+        var candidates = pool.Where(w => w.Int("rarity", 1) == rarity).ToArray();
+        if (candidates.Length == 0) candidates = pool;
+        int index;
+        lock (_gate) index = _random.Next(candidates.Length);
+        return candidates[index];
+    }
+
+    /// <summary>Draws girls into the armory: a girl already held gains a limit break (up to her maximum), else a new one joins.</summary>
+    private JsonObject DrawWeapons(PlayerState s, JsonObject schedule, int count, string gachaName)
+    {
+        var pool = MasterWeapons();
+        if (pool.Length == 0) return RouteRequest.Error("Error", "製造できる魔剣がありません");
+        var drawn = new JsonArray();
+        var history = new JsonArray();
+        for (var i = 0; i < count; i++)
+        {
+            var master = Roll(schedule["rates"] as JsonArray, pool);
+            var held = Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault(w => w.Int("weapon_id") == master.Int("id") && w.Int("mature") < w.Int("max_mature", 5));
+            JsonObject wire;
+            int from, to;
+            if (held is not null)
+            {
+                from = held.Int("mature");
+                to = from + 1;
+                held["mature"] = to;
+                wire = (JsonObject)held.DeepClone();
+                wire["new_arrival"] = false;
+                wire["auto_limit_break"] = true;
+                wire["mature_diff"] = 1;
+            }
+            else
+            {
+                var added = Armory.AddWeapon(s, master);
+                added["mature"] = 0;
+                from = to = 0;
+                wire = (JsonObject)added.DeepClone();
+                wire["new_arrival"] = true;
+            }
+            drawn.Add(wire);
+            history.Add(new JsonObject { ["from_mature"] = from, ["to_mature"] = to, ["user_weapon"] = wire.DeepClone() });
+        }
+        Remember(s, "weapon_history", new JsonObject
+        {
+            ["draw_time"] = DateTime.UtcNow.AddHours(9).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture),
+            ["draw_count"] = count,
+            ["gacha_name"] = gachaName,
+            ["weapon_gacha_histories"] = history,
+        });
+        var bonuses = new JsonArray();
+        if (count >= 10)
+            bonuses.Add(new JsonObject { ["content_id"] = 3001, ["content_type"] = "Item", ["quantity"] = 1, ["item_id"] = 3001, ["item_name"] = "経験値の結晶", ["only_first"] = false });
+        foreach (var bonus in bonuses.OfType<JsonObject>()) Inventory.Add(s, bonus.Int("item_id"), bonus.Int("quantity"));
+        return new JsonObject
+        {
+            ["bgm_id"] = 0,
+            ["loading_image_asset_id"] = 1,
+            ["before_image_id"] = 0,
+            ["after_image_id"] = 0,
+            ["bukidasu_color_id"] = 1,
+            ["user_weapons"] = drawn,
+            ["gacha_animation"] = new JsonObject { ["animation1"] = 1, ["animation2"] = 1, ["background_id"] = 1 },
+            ["gacha_bonuses"] = bonuses,
+        };
+    }
+
+    private static void Remember(PlayerState s, string list, JsonObject entry)
+    {
+        var doc = Doc(s);
+        if (doc[list] is not JsonArray all)
+        {
+            all = [];
+            doc[list] = all;
+        }
+        all.Insert(0, entry);
+        while (all.Count > HistoryLimit) all.RemoveAt(all.Count - 1);
+    }
+
+    private JsonObject Tickets(PlayerState s)
+    {
+        var items = (_master()["items"] as JsonArray ?? []).OfType<JsonObject>().ToArray();
+        var stacks = new JsonArray();
+        foreach (var stack in Inventory.Items(s).OfType<JsonObject>().Where(x => TicketIds.Contains(x.Int("item_id"))))
+        {
+            var wire = (JsonObject)stack.DeepClone();
+            wire["item"] = items.FirstOrDefault(i => i.Int("id") == stack.Int("item_id"))?.DeepClone();
+            stacks.Add(wire);
+        }
+        return new JsonObject { ["user_items"] = stacks };
+    }
+
+    /// <summary>The rate pages: the rarity table, the pick-ups and the notes, written from the configured weights.</summary>
+    private JsonObject? Detail(RouteRequest r)
+    {
+        var schedule = Schedules.FirstOrDefault(x => x.Int("id") == Int(r.Segments["id"]));
+        if (schedule is null) return RouteRequest.Error("Error", "このガチャは終了しました");
+        var rates = (schedule["rates"] as JsonArray ?? schedule["materials"] as JsonArray ?? []).OfType<JsonObject>().ToArray();
+        var total = Math.Max(1, rates.Sum(x => x.Int("weight")));
+        var pickups = (schedule["pickup"] as JsonArray ?? []).Select(n => n?.GetValue<int>() ?? 0).ToHashSet();
+        var rows = new JsonArray();
+        foreach (var rate in rates)
+            rows.Add(new JsonObject
+            {
+                ["name"] = "★" + rate.Int("rarity").ToString(CultureInfo.InvariantCulture),
+                ["pickup"] = "",
+                ["percentage"] = (100.0 * rate.Int("weight") / total).ToString("0.00", CultureInfo.InvariantCulture) + "%",
+            });
+        var weaponRows = new JsonArray();
+        foreach (var w in MasterWeapons().OrderByDescending(w => w.Int("rarity")))
+            weaponRows.Add(new JsonObject
+            {
+                ["name"] = w["name"]?.DeepClone(),
+                ["pickup"] = pickups.Contains(w.Int("id")) ? "ピックアップ" : "",
+                ["percentage"] = "★" + w.Int("rarity").ToString(CultureInfo.InvariantCulture),
+            });
+        return new JsonObject
+        {
+            ["pages"] = new JsonArray
+            {
+                new JsonObject
+                {
+                    ["button_name"] = "rate",
+                    ["components"] = new JsonArray
+                    {
+                        new JsonObject { ["type"] = "header", ["body"] = "提供割合" },
+                        new JsonObject { ["type"] = "table", ["table_rows"] = rows },
+                        new JsonObject { ["type"] = "sub_header", ["body"] = "排出される魔剣" },
+                        new JsonObject { ["type"] = "table", ["table_rows"] = weaponRows },
+                        new JsonObject { ["type"] = "text", ["body"] = "表示の割合は小数点第三位を四捨五入しています。" },
+                    },
+                },
+                new JsonObject
+                {
+                    ["button_name"] = "explanation",
+                    ["components"] = new JsonArray
+                    {
+                        new JsonObject { ["type"] = "header", ["body"] = schedule["name"]?.DeepClone() },
+                        new JsonObject { ["type"] = "text", ["body"] = schedule["description"]?.DeepClone() },
+                    },
+                },
+            },
+        };
+    }
+
+    private JsonObject ExecuteMaterial(RouteRequest r) => r.Player(s =>
+    {
+        var gachaId = Int(r.Segments["id"]);
+        var (schedule, gacha) = FindGacha(gachaId);
+        if (schedule is null || gacha is null || schedule["type"]?.GetValue<string>() != "PaymentMaterial") return RouteRequest.Error("Error", "このガチャは終了しました");
+        if (!TakeTransaction(s, "material", gachaId, r.Long("transaction_id"))) return RouteRequest.Error("Error", "取引が見つかりません");
+        var diamonds = s.Player.Int("diamond_amount");
+        if (diamonds < gacha.Int("price")) return RouteRequest.Error("Error", "ダイヤが不足しています");
+        s.Player["diamond_amount"] = diamonds -= gacha.Int("price");
+        var table = (schedule["materials"] as JsonArray ?? []).OfType<JsonObject>().ToArray();
+        var total = Math.Max(1, table.Sum(x => x.Int("weight")));
+        var doc = Doc(s);
+        var materials = new JsonArray();
+        for (var i = 0; i < gacha.Int("draw_count", 1); i++)
+        {
+            int pick;
+            double weight, purity;
+            lock (_gate)
+            {
+                pick = _random.Next(total);
+                weight = Math.Round(1 + _random.NextDouble() * 9, 1);
+                purity = Math.Round(50 + _random.NextDouble() * 50, 2);
+            }
+            var row = table.FirstOrDefault(x => (pick -= x.Int("weight")) < 0) ?? table.FirstOrDefault() ?? new JsonObject { ["material_id"] = 1 };
+            var id = doc.Int("next_material_id", 5000);
+            doc["next_material_id"] = id + 1;
+            materials.Add(new JsonObject { ["id"] = id, ["material_id"] = row.Int("material_id"), ["weight"] = weight, ["purity"] = purity, ["level"] = 1, ["is_new"] = true, ["new_weight_record"] = false });
+        }
+        Remember(s, "material_history", new JsonObject
+        {
+            ["draw_time"] = DateTime.UtcNow.AddHours(9).ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture),
+            ["draw_count"] = materials.Count,
+            ["gacha_name"] = schedule["name"]?.DeepClone(),
+            ["user_materials"] = materials.DeepClone(),
+        });
+        return new JsonObject
+        {
+            ["diamond_amount"] = diamonds, ["popup_message"] = "", ["bgm_id"] = 0, ["loading_image_asset_id"] = 1, ["bukidasu_color_id"] = 1,
+            ["user_materials"] = materials, ["gacha_bonuses"] = new JsonArray(),
+        };
+    });
+
+    /// <summary>A spell is chanted once per player; a rejected one comes back as a normal reply with its reason.</summary>
+    private JsonObject UseSerial(RouteRequest r) => r.Player(s =>
+    {
+        var code = (r.Str("code") ?? "").Trim();
+        var serial = (_config["serials"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(x => string.Equals(x["code"]?.GetValue<string>(), code, StringComparison.OrdinalIgnoreCase));
+        if (serial is null) return new JsonObject { ["error_reason"] = "InvalidSerial", ["error_message"] = "呪文が正しくありません" };
+        var used = Doc(s)["used_serials"] as JsonArray;
+        if (used is null)
+        {
+            used = [];
+            Doc(s)["used_serials"] = used;
+        }
+        var key = serial["code"]!.GetValue<string>();
+        if (used.Any(n => n?.GetValue<string>() == key)) return new JsonObject { ["error_reason"] = "AlreadyUsed", ["error_message"] = "この呪文は唱えたことがあります" };
+        used.Add(key);
+        var rewards = new JsonArray();
+        foreach (var reward in (serial["rewards"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            if (reward.Int("item_id") == DiamondItemId) s.Player["diamond_amount"] = s.Player.Int("diamond_amount") + reward.Int("quantity");
+            else Inventory.Add(s, reward.Int("item_id"), reward.Int("quantity"));
+            rewards.Add(new JsonObject { ["name"] = reward["name"]?.DeepClone(), ["type"] = reward["type"]?.DeepClone(), ["texture_id"] = reward.Int("texture_id") });
+        }
+        return new JsonObject { ["error_reason"] = "", ["received_serial_rewards"] = rewards };
+    });
+
+    /// <summary>A tutorial draw is only a proposal (kept under its version) until the confirm takes it into the armory.</summary>
+    private JsonObject TutorialDraw(RouteRequest r) => r.Player(s =>
+    {
+        var tutorial = _config["tutorial"] as JsonObject ?? [];
+        var pool = MasterWeapons();
+        if (pool.Length == 0) return RouteRequest.Error("Error", "製造できる魔剣がありません");
+        var doc = Doc(s);
+        var version = doc.Int("tutorial_version") + 1;
+        doc["tutorial_version"] = version;
+        var ids = new JsonArray();
+        var wire = new JsonArray();
+        for (var i = 0; i < tutorial.Int("draw_count", 10); i++)
+        {
+            var master = Roll(tutorial["rates"] as JsonArray, pool);
+            ids.Add(master.Int("id"));
+            wire.Add(new JsonObject { ["id"] = 0, ["weapon_id"] = master.Int("id"), ["weapon_base_id"] = master.Int("base_id"), ["weapon_texture_id"] = master.Int("id"), ["weapon_voice_id"] = master.Int("id"), ["new_arrival"] = true, ["level"] = 1 });
+        }
+        doc["tutorial_draw"] = ids;
+        return new JsonObject { ["can_draw_next"] = true, ["draw_version"] = version, ["bgm_id"] = 0, ["loading_image_asset_id"] = 1, ["bukidasu_color_id"] = 1, ["user_weapons"] = wire };
+    });
+
+    private JsonObject TutorialConfirm(RouteRequest r) => r.Player(s =>
+    {
+        var doc = Doc(s);
+        if (doc["tutorial_draw"] is not JsonArray ids || r.Long("draw_version") != doc.Int("tutorial_version")) return RouteRequest.Error("Error", "製造結果が見つかりません");
+        var pool = MasterWeapons();
+        var drawn = new JsonArray();
+        foreach (var id in ids.Select(n => n?.GetValue<int>() ?? 0))
+            if (pool.FirstOrDefault(w => w.Int("id") == id) is { } master) drawn.Add(Armory.AddWeapon(s, master).DeepClone());
+        doc.Remove("tutorial_draw");
+        return new JsonObject { ["user_weapons"] = drawn };
+    });
+}
