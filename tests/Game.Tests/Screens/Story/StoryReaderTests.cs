@@ -94,21 +94,23 @@ public sealed class StoryReaderTests : WidgetTest
     [Fact]
     public void Reading_marks_keep_the_page_for_read_later_and_go_back_to_the_start_once_finished()
     {
-        var data = new global::Story.StoryData { StoryId = 7 };
+        // The device's bookshelf outlives the test: a story id of its own.
+        var id = 1 + (int)(uint)(Guid.NewGuid().GetHashCode() & 0x3FFFFFFF);
+        var data = new global::Story.StoryData { StoryId = id };
         data.SetPages(Reply(5));
         data.Jump(3);
         data.IsSkip = true;
         data.Save();
-        Assert.Equal((Vorel.StoryData.State.Reading, 3), (Vorel.StoryData.GetStoryState(7), Vorel.StoryData.GetStoryPage(7)));
+        Assert.Equal((Vorel.StoryData.State.Reading, 3), (Vorel.StoryData.GetStoryState(id), Vorel.StoryData.GetStoryPage(id)));
         data.IsSkip = false;
         data.Save();
         data.Save();
-        Assert.Equal((Vorel.StoryData.State.Finished, 0), (Vorel.StoryData.GetStoryState(7), Vorel.StoryData.GetStoryPage(7)));
+        Assert.Equal((Vorel.StoryData.State.Finished, 0), (Vorel.StoryData.GetStoryState(id), Vorel.StoryData.GetStoryPage(id)));
         // Read later on a finished story keeps it finished and stores the page.
         data.IsSkip = true;
         data.Jump(2);
         data.Save();
-        Assert.Equal((Vorel.StoryData.State.Finished, 2), (Vorel.StoryData.GetStoryState(7), Vorel.StoryData.GetStoryPage(7)));
+        Assert.Equal((Vorel.StoryData.State.Finished, 2), (Vorel.StoryData.GetStoryState(id), Vorel.StoryData.GetStoryPage(id)));
     }
 
     [Theory]
