@@ -392,7 +392,7 @@ public sealed class TitleRoadTests : ApiTest
             Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
             // A second press answers the question that covers the menu with no, and asks nothing more.
             PressBack();
-            Host.Step(5);
+            RunUntil(() => !Boxes.All.Any(), "the question closed");
             Assert.Empty(Boxes.All);
             Assert.Equal(0, quits);
             Host.Step(5);

@@ -38,6 +38,22 @@ public sealed class FrontWindowTests
     }
 
     [SkippableFact]
+    public void The_gift_box_and_the_content_box_open_by_taps_and_close_on_their_ok()
+    {
+        var gift = Gallery("gift-box.png", 160, "--click", "90:/Canvas/Gift");
+        Assert.True(Near(At(gift, 320, 660), 0xF4E9C9), $"no gift box: {At(gift, 320, 660)}");
+        var answered = Gallery("gift-box-answered.png", 260, "--click", "90:/Canvas/Gift", "--click", "160:/Forefront/Gift/Ok");
+        Assert.True(Near(At(answered, 320, 660), 0x1E2A3A), $"the gift box stayed: {At(answered, 320, 660)}");
+
+        // Two contents: the first OK shows the second page, the second closes the box.
+        var second = Gallery("content-box-second.png", 220, "--click", "90:/Canvas/Content", "--click", "160:/Forefront/ContentGet/Ok");
+        Assert.True(Near(At(second, 80, 700), 0xF4E9C9), $"no second page: {At(second, 80, 700)}");
+        var done = Gallery("content-box-answered.png", 320, "--click", "90:/Canvas/Content", "--click", "160:/Forefront/ContentGet/Ok",
+            "--click", "240:/Forefront/ContentGet/Ok");
+        Assert.True(Near(At(done, 80, 700), 0x1E2A3A), $"the content box stayed: {At(done, 80, 700)}");
+    }
+
+    [SkippableFact]
     public void The_leaflet_viewer_shows_its_pages_and_waits_on_the_last_one()
     {
         var page = Gallery("leaflet.png", 300, "--click", "90:/Canvas/Leaflet", "--click", $"200:{Leaflet}Next");

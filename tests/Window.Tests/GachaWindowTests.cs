@@ -5,12 +5,18 @@ using Vorel.TestServer;
 
 namespace Window.Tests;
 
-/// <summary>The gacha in the real window: entered from the footer, one draw and ten draws by taps through the presentation.</summary>
+/// <summary>
+/// The gacha in the real window: entered from the footer, one draw and ten draws by taps through the presentation to
+/// the result, whose buttons are then tapped (a path not drawn ends the run), and the newest girl picked from the party
+/// screen's candidate list.
+/// </summary>
 public sealed class GachaWindowTests
 {
     private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
     private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string Lot = "/GlobalMenu/UI/Footer/Menu/Lot";
+    private const string Submit = "/Radaduzo/Result/Buttons/Submit";
+    private const string Formation = "/Party/Base/Formation/";
 
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
@@ -28,8 +34,8 @@ public sealed class GachaWindowTests
     }
 
     /// <summary>Taps on the presentation every few frames from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static string[] Taps(int from, int to) =>
-        [.. Enumerable.Range(0, (to - from) / 12).SelectMany(i => new[] { "--click", $"{from + i * 12}:/Radaduzo" })];
+    private static string[] Taps(int from, int to, int every = 12) =>
+        [.. Enumerable.Range(0, (to - from) / every).SelectMany(i => new[] { "--click", $"{from + i * every}:/Radaduzo" })];
 
     [SkippableFact]
     public async Task One_draw_and_ten_draws_run_through_the_presentation_and_the_girls_join_the_armory()
@@ -49,14 +55,15 @@ public sealed class GachaWindowTests
             var enter = new[] { "--click", $"150:{MenuTap}", "--click", $"330:{Lot}" };
             var one = Path.Combine(Shots, "gacha-one-result.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Single", "--click", "620:/Radaduzo/Front/Confirm/Yes",
-                .. Taps(700, 1100), "--screenshot", one, "--screenshot-frame", "1250", "--frames", "1260"]);
+                .. Taps(700, 1100), "--screenshot", one, "--screenshot-frame", "1250", "--click", $"1255:{Submit}", "--frames", "1300"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");
             Assert.Equal(145, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
 
             var ten = Path.Combine(Shots, "gacha-ten-result.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Multi", "--click", "620:/Radaduzo/Front/Confirm/Yes",
-                .. Taps(700, 1450), "--screenshot", ten, "--screenshot-frame", "1560", "--frames", "1570"]);
+                .. Taps(700, 1500, 6), "--click", "903:/Radaduzo/Effect/Skip", "--click", "1005:/Radaduzo/Effect/Skip",
+                "--screenshot", ten, "--screenshot-frame", "1600", "--click", $"1605:{Submit}", "--frames", "1640"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
             Assert.Equal(95, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
@@ -64,6 +71,18 @@ public sealed class GachaWindowTests
             var after = server.Store.Transact(account, s => Armory.Weapons(s).Count);
             Assert.InRange(after, weapons + 1, weapons + 11);
             Assert.Equal(2, server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]!.AsArray().Count));
+
+            // The party screen's candidates list the girls newest first, after the remove entry: the first girl is the
+            // newest drawn one, and picking her for deck 1's third place saves her there.
+            var newest = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Max(w => w.Int("id")));
+            var party = Path.Combine(Shots, "gacha-party-candidates.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
+                "--click", "330:/GlobalMenu/UI/Footer/Menu/Party", "--click", "430:/FormationMenu/UI/Menu/Formation",
+                "--click", $"540:{Formation}Tabs/Weapon", "--click", $"580:{Formation}Weapons/Pos3",
+                "--screenshot", party, "--screenshot-frame", "640", "--click", "650:/Party/Front/List/Rows/Row1", "--frames", "760"]);
+            Assert.True(code == 0, output);
+            var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+            Assert.Equal(newest, deck[2]);
         }
         finally
         {

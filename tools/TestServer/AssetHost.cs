@@ -60,6 +60,8 @@ public sealed class AssetHost
             PutLocked("/images/demo/large.png", Noise(256, 256));
             foreach (var (name, colour) in new[] { ("gacha_1", 0xC04848FFu), ("gacha_2", 0xC09030FFu), ("gacha_3", 0x3C8C5AFFu), ("gacha_4", 0x6A4AB0FFu), ("gacha_5", 0x3A78B8FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());
+            foreach (var (name, colour) in new[] { ("catch_1a", 0xB04060FFu), ("catch_1b", 0x4060B0FFu) })
+                PutLocked($"/images/gacha/{name}.png", Placeholders.Card(name, 560, 70, colour, "circle").EncodePng());
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
         }
     }

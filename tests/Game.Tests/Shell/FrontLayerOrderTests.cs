@@ -63,7 +63,9 @@ public class FrontLayerOrderTests : ShellTest
         // Off the box, the box's own shade takes the tap, whatever the loading indicator shows.
         Assert.Equal("Shade", FirstHit(new Vector2(20, 20)));
         Tap(ok);
-        Assert.Equal(1, closed);
+        // The box plays its closing first; the callback runs once it has ended.
+        Assert.Equal(0, closed);
+        RunUntil(() => closed == 1, "the callback after the closing");
         Assert.Null(front.Dialogs.Current);
     }
 
@@ -77,9 +79,12 @@ public class FrontLayerOrderTests : ShellTest
         SceneFront.TryShowSelect("終了しますか？", "", yes => answers.Add($"select {yes}"));
         Host.Step(2);
         PressBack();
+        RunUntil(() => answers.Count == 1, "the confirm's answer");
         Assert.Equal(["ok"], answers);
         Assert.Equal("終了しますか？", front.Dialogs.Current?.Text);
+        Host.Step(2);
         PressBack();
+        RunUntil(() => answers.Count == 2, "the question's answer");
         Assert.Equal(["ok", "select False"], answers);
         Assert.Null(front.Dialogs.Current);
         // With no box open the back key does nothing here.
@@ -178,7 +183,7 @@ public class TitleLayoutTests : ShellTest
 /// <summary>The back key's buttons across the authored screens.</summary>
 public class BackKeyButtonTests : ShellTest
 {
-    public static TheoryData<string> Scenes => new() { "Forefront", "Title", "Option" };
+    public static TheoryData<string> Scenes => new() { "Forefront", "Title", "Takeover" };
 
     // A label that takes taps lies in front of its button, and the back key then takes the button for covered.
     [Theory]
@@ -221,7 +226,8 @@ public class BackKeyButtonTests : ShellTest
         Host.Step(1);
         PressBack();
         Assert.Equal(0, pressed);
-        Assert.Null(SceneFront.Instance!.Dialogs.Current);
+        RunUntil(() => SceneFront.Instance!.Dialogs.Current is null, "the box closed");
+        Host.Step(1);
         PressBack();
         Assert.Equal(1, pressed);
     }

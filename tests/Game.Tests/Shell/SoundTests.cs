@@ -430,7 +430,7 @@ public class SoundTests : ShellTest
         button.Press();
         Host.Step(1);
         button.Taboo = true;
-        Host.StepSeconds(0.2);
+        Host.StepSeconds(0.6); // past the bounce, which would swallow the tap
         button.Press();
         Host.Step(1);
         Assert.Equal(["SE-4", "SE-4"], _clips.Opened);

@@ -160,4 +160,77 @@ public class TouchTests : ShellTest
         s.OnPointerUp(Event());
         Assert.Equal(0, s.Range);
     }
+
+    [Theory]
+    [InlineData(true, 0.3f, 1)]
+    [InlineData(true, 0.6f, 2)]
+    [InlineData(false, 0.3f, 2)]
+    public void A_bouncing_button_ignores_a_second_tap_while_its_effect_plays_unless_it_does_not_wait(bool wait, float apart, int acted)
+    {
+        var b = Make<ButtonEvent>();
+        b.Sound = ButtonSound.None;
+        b.IsWait = wait;
+        var clicks = 0;
+        var told = 0;
+        b.OnClick.AddListener(() => clicks++);
+        b.Click += _ => told++;
+        Assert.Equal(ButtonEffect.Bounce, b.Effect);
+        b.TapAction();
+        Host.StepSeconds(0.03);
+        Assert.True(b.Transform.LocalScale.X > 1f, "the bounce grows first");
+        Host.StepSeconds(apart - 0.03f);
+        b.TapAction();
+        Assert.Equal((acted, acted), (clicks, told));
+        Host.StepSeconds(0.6);
+        Assert.Equal(1f, b.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_forbidden_button_plays_no_effect_and_a_press2_button_shrinks_while_held()
+    {
+        var b = Make<ButtonEvent>();
+        b.Sound = ButtonSound.None;
+        b.TabooSound = Vorel.Sound.SE.None;
+        var calls = new List<string>();
+        b.OnClick.AddListener(() => calls.Add("click"));
+        b.OnTaboo.AddListener(() => calls.Add("taboo"));
+        b.Click += e => calls.Add(e.Taboo ? "told taboo" : "told");
+        b.Taboo = true;
+        b.TapAction();
+        b.TapAction(); // no effect plays, so nothing is waited on
+        Assert.False(b.EffectPlaying);
+        Assert.Equal(["taboo", "told taboo", "taboo", "told taboo"], calls);
+
+        b.Taboo = false;
+        b.SetClickEffect(ButtonEffect.Press2);
+        b.OnPointerDown(Event());
+        Host.StepSeconds(0.2);
+        Assert.Equal(0.96f, b.Transform.LocalScale.X, 3);
+        b.OnPointerUp(Event());
+        Host.StepSeconds(0.2);
+        Assert.Equal(1f, b.Transform.LocalScale.X, 3);
+
+        // Acting on press: the press down is the tap, the click after it is not another one.
+        b.IsPress = true;
+        calls.Clear();
+        b.OnPointerDown(Event());
+        b.OnPointerClick(Event());
+        Assert.Equal(["click", "told"], calls);
+    }
+
+    [Fact]
+    public void A_push_button_shrinks_while_held_and_springs_back_after_a_click()
+    {
+        var b = Make<PushButton>();
+        b.Sound = false;
+        b.GameObject.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 50);
+        b.OnPointerDown(Event());
+        Host.StepSeconds(0.1);
+        Assert.Equal(0.9f, b.Transform.LocalScale.X, 3);
+        b.OnPointerUp(Event());
+        Host.StepSeconds(0.1);
+        Assert.True(b.Transform.LocalScale.X > 1f, $"no spring: {b.Transform.LocalScale.X}");
+        Host.StepSeconds(0.3);
+        Assert.Equal(1f, b.Transform.LocalScale.X, 3);
+    }
 }

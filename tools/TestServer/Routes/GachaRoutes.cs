@@ -104,6 +104,7 @@ public sealed class GachaRoutes : IRouteModule
                 ["rest_count"] = RestCount(s, schedule),
                 ["topic_code"] = schedule["topic_code"]?.DeepClone() ?? "",
                 ["image_switch_interval"] = 3.0,
+                ["gacha_images"] = new JsonArray([.. (schedule["images"] as JsonArray ?? []).Select(url => (JsonNode)new JsonObject { ["url"] = url?.DeepClone(), ["pivot_x"] = 0.5, ["pivot_y"] = 0.5 })]),
                 ["has_ticket"] = HasTicket(s),
                 ["is_panel"] = false,
             };
@@ -140,6 +141,21 @@ public sealed class GachaRoutes : IRouteModule
         return true;
     }
 
+    /// <summary>
+    /// The reply of the last draw made with this transaction: a retry after a lost reply gets the same girls again
+    /// instead of a refusal, and is not charged twice.
+    /// </summary>
+    private static JsonObject? Replayed(PlayerState s, string kind, int gachaId, long? sent) =>
+        sent is > 0 && Doc(s)["last_draw"] is JsonObject last && last["transaction_id"]?.GetValue<long>() == sent
+            && last["kind"]?.GetValue<string>() == kind && last.Int("gacha_id") == gachaId
+            ? last["reply"]?.DeepClone() as JsonObject : null;
+
+    private static JsonObject KeepDraw(PlayerState s, string kind, int gachaId, long? sent, JsonObject reply)
+    {
+        Doc(s)["last_draw"] = new JsonObject { ["transaction_id"] = sent ?? 0, ["kind"] = kind, ["gacha_id"] = gachaId, ["reply"] = reply.DeepClone() };
+        return reply;
+    }
+
     private JsonObject Confirm(RouteRequest r) => r.Player(s =>
     {
         var gachaId = Int(r.Segments["id"]);
@@ -151,6 +167,7 @@ public sealed class GachaRoutes : IRouteModule
         var gachaId = Int(r.Segments["id"]);
         var (schedule, gacha) = FindGacha(gachaId);
         if (schedule is null || gacha is null) return RouteRequest.Error("Error", "このガチャは終了しました");
+        if (Replayed(s, "weapon", gachaId, r.Long("transaction_id")) is { } again) return again;
         if (!TakeTransaction(s, "weapon", gachaId, r.Long("transaction_id"))) return RouteRequest.Error("Error", "取引が見つかりません");
         if (schedule.Int("draw_limit") > 0 && RestCount(s, schedule) < 1) return RouteRequest.Error("Error", "本日の製造回数の上限に達しました");
         var price = gacha.Int("price");
@@ -158,7 +175,7 @@ public sealed class GachaRoutes : IRouteModule
         if (diamonds < price) return RouteRequest.Error("Error", "ダイヤが不足しています");
         s.Player["diamond_amount"] = diamonds - price;
         if (schedule.Int("draw_limit") > 0) CountDaily(s, schedule);
-        return DrawWeapons(s, schedule, gacha.Int("draw_count", 1), schedule["name"]?.GetValue<string>() ?? "");
+        return KeepDraw(s, "weapon", gachaId, r.Long("transaction_id"), DrawWeapons(s, schedule, gacha.Int("draw_count", 1), schedule["name"]?.GetValue<string>() ?? ""));
     });
 
     private static void CountDaily(PlayerState s, JsonObject schedule)
@@ -347,6 +364,7 @@ public sealed class GachaRoutes : IRouteModule
         var gachaId = Int(r.Segments["id"]);
         var (schedule, gacha) = FindGacha(gachaId);
         if (schedule is null || gacha is null || schedule["type"]?.GetValue<string>() != "PaymentMaterial") return RouteRequest.Error("Error", "このガチャは終了しました");
+        if (Replayed(s, "material", gachaId, r.Long("transaction_id")) is { } again) return again;
         if (!TakeTransaction(s, "material", gachaId, r.Long("transaction_id"))) return RouteRequest.Error("Error", "取引が見つかりません");
         var diamonds = s.Player.Int("diamond_amount");
         if (diamonds < gacha.Int("price")) return RouteRequest.Error("Error", "ダイヤが不足しています");
@@ -377,11 +395,11 @@ public sealed class GachaRoutes : IRouteModule
             ["gacha_name"] = schedule["name"]?.DeepClone(),
             ["user_materials"] = materials.DeepClone(),
         });
-        return new JsonObject
+        return KeepDraw(s, "material", gachaId, r.Long("transaction_id"), new JsonObject
         {
             ["diamond_amount"] = diamonds, ["popup_message"] = "", ["bgm_id"] = 0, ["loading_image_asset_id"] = 1, ["bukidasu_color_id"] = 1,
             ["user_materials"] = materials, ["gacha_bonuses"] = new JsonArray(),
-        };
+        });
     });
 
     /// <summary>A spell is chanted once per player; a rejected one comes back as a normal reply with its reason.</summary>

@@ -47,6 +47,9 @@ public static class GachaRules
 
     public static string TabooWarning(Taboo taboo) => taboo == Taboo.Count ? "gacha_draw_limit" : "diamond_short";
 
+    /// <summary>A ticket draw of <paramref name="count"/> is refused while the stack holds fewer.</summary>
+    public static bool TicketDrawForbidden(int owned, int count) => owned < count;
+
     public static string LotText(int drawCount) => drawCount.ToString(CultureInfo.InvariantCulture) + "<size=80%>回</size>製造";
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.EventSystems;
+using Platform.Tweening;
 using Platform.UI;
 
 namespace Global.UI;
@@ -21,10 +22,31 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
     public UIEvent ClickRelease { get; set; } = new();
     public UIEvent OnTaboo { get; set; } = new();
 
+    /// <summary>The rectangle that is scaled; the button's own when unset.</summary>
+    public RectTransform? Target { get; set; }
+
     private bool _pressed;
     private bool _released = true;
     private float _clickTime;
     private float _autoTime;
+    private Platform.Tweening.Tween? _tween;
+
+    private Transform Scaled => (Transform?)Target ?? Transform;
+
+    // Each tween starts from where the last one left the target; a shake completes first.
+    private float Width => Math.Max(1f, (Target ?? GameObject.RectTransform)?.Rect.Width ?? 100f);
+
+    private void Play(Platform.Tweening.Tween tween)
+    {
+        _tween?.Kill(complete: false);
+        _tween = tween;
+    }
+
+    private Platform.Tweening.Tween ScaleTween(float k, float seconds, Platform.Tweening.Ease ease) =>
+        Platform.Tweening.TweenShortcuts.DOScale(Scaled, new Vector3(k, k, 1), seconds).SetEase(ease);
+
+    /// <summary>The scale the target shrinks to while pressed: 10 units narrower.</summary>
+    public float PressScale => (Width - 10) / Width;
 
     public void SetTaboo(bool taboo) => Taboo = taboo;
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -36,6 +58,7 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         if (Taboo) return;
         _autoTime = 0;
         _clickTime = Time.RealtimeSinceStartup + Click;
+        Play(ScaleTween(PressScale, 0.06f, Platform.Tweening.Ease.OutQuad));
     }
 
     protected override void Update()
@@ -57,14 +80,24 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         {
             OnTaboo.Invoke();
             if (Sound) Vorel.SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+            _tween?.Kill(complete: true);
+            _tween = Platform.Tweening.TweenShortcuts.DOShakePosition(Scaled, 0.2f, 8f, 30, 90f, fadeOut: true);
             return;
         }
         if (Time.RealtimeSinceStartup < _clickTime)
         {
             if (Sound) Vorel.SoundController.PlaySE(Vorel.Sound.SE.TapNext);
             ClickRelease.Invoke();
+            Play(Platform.Tweening.Tweens.Sequence()
+                .Append(ScaleTween(PressScale, 0.06f, Platform.Tweening.Ease.OutQuad))
+                .Append(ScaleTween((Width + 8) / Width, 0.08f, Platform.Tweening.Ease.OutQuad))
+                .Append(ScaleTween(1f, 0.1f, Platform.Tweening.Ease.InOutSine)));
         }
-        else AutoRelease.Invoke();
+        else
+        {
+            AutoRelease.Invoke();
+            Play(ScaleTween(1f, 0.08f, Platform.Tweening.Ease.OutQuad));
+        }
     }
 
     public void OnDrag(PointerEventData eventData) => TouchRelease();
@@ -74,6 +107,7 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         if (_released || Taboo) return;
         _released = true;
         AutoRelease.Invoke();
+        Play(ScaleTween(1f, 0.08f, Platform.Tweening.Ease.OutQuad));
     }
 }
 

@@ -73,6 +73,12 @@ public sealed class FrontDialogs : Behaviour
 
         public bool Force { get; } = force;
 
+        /// <summary>
+        /// Opens the game's page in the store (a build setting) and leaves the alert open. Only an http or https
+        /// address opens; anything else is logged and dropped.
+        /// </summary>
+        public static bool OpenStore() => Browser.Open(VorelConfig.Store.URL);
+
         public override bool CanClose => !Force;
 
         protected override void Callback(bool yes)

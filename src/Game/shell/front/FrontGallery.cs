@@ -6,7 +6,7 @@ namespace Vorel.Debug;
 
 /// <summary>
 /// The front layer's choosers at work (scene GalleryFront): the real "Forefront" over a page of buttons that open
-/// the next-quest chooser on two sample areas, the leaflet viewer and the tips screen; what the player answered
+/// the next-quest chooser on two sample areas, the leaflet viewer, the gift box and the content box; what the player answered
 /// is written under the buttons.
 /// </summary>
 public sealed class FrontGallery : Behaviour
@@ -15,6 +15,8 @@ public sealed class FrontGallery : Behaviour
 
     [SerializeField, Required] private Button _quest = null!;
     [SerializeField, Required] private Button _leaflet = null!;
+    [SerializeField, Required] private Button _gift = null!;
+    [SerializeField, Required] private Button _content = null!;
     [SerializeField, Required] private Text _result = null!;
 
     public string Result => _result.Value;
@@ -39,6 +41,15 @@ public sealed class FrontGallery : Behaviour
             (area, quest) => _result.Value = $"エリア {area} クエスト {quest} を選びました"));
         _leaflet.OnClick.AddListener(() => SceneFront.TryAction(front =>
             front.Leaflet.Show(LeafletAssetId, "遊び方", 0, true, () => _result.Value += "\nリーフレットを読みました")));
+        _gift.OnClick.AddListener(() => SceneFront.TryAction(front => front.GiftConfirm?.Show(
+            new Model.ReceiveGiftResult { quantity = 3 }, new Model.UserGift { name = "MP回復薬", message = "いつも遊んでくれてありがとう！" }, null,
+            () => _result.Value = "プレゼントを受け取りました")));
+        _content.OnClick.AddListener(() => SceneFront.TryAction(front =>
+        {
+            if (front.ContentBox is not { } box) return;
+            box.Show(null, (Platform.Rendering.Texture2D?)null, "ストーリー報酬", "「ダイヤ×50」を\n手に入れました", () => _result.Value = "報酬を2つ受け取りました");
+            box.Enqueue(null, "ストーリー報酬", "「MP回復薬×2」を\n手に入れました");
+        }));
         Coroutine.Start(Prepare());
     }
 

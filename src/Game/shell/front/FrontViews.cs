@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 
 namespace Vorel;
@@ -35,10 +36,16 @@ public static class SceneLookup
 
 /// <summary>
 /// Draws the front layer's open box and loading indicator from its state: "Box" with "Title", "Message" and
-/// the controls "Ok", "Yes" and "No", and "Loading" with its "Shadow".
+/// the controls "Ok", "Yes", "No" and "Store", and "Loading" with its "Shadow". A tap on a control plays the
+/// box's closing (its animator's "IsClose") and the box is answered once "Hide" has ended; a tap while it
+/// opens closes it at once, taps while it closes are ignored.
 /// </summary>
 public sealed class FrontDialogView : Behaviour
 {
+    private Animator? _animator;
+    private FrontDialog? _shown;
+    private bool? _answer;
+    private GameObject? _store;
     private GameObject? _shade;
     private GameObject? _box;
     private Text? _title;
@@ -56,9 +63,11 @@ public sealed class FrontDialogView : Behaviour
         _box = SceneLookup.Child(Transform, "Box");
         _title = SceneLookup.Find<Text>(Transform, "Box/Title");
         _message = SceneLookup.Find<Text>(Transform, "Box/Message");
-        _ok = FrontButton.Bind(Transform, "Box/Ok", () => Dialogs?.PressOk())?.GameObject;
-        _yes = FrontButton.Bind(Transform, "Box/Yes", () => Dialogs?.PressOk())?.GameObject;
-        _no = FrontButton.Bind(Transform, "Box/No", () => Dialogs?.PressNo())?.GameObject;
+        _ok = FrontButton.Bind(Transform, "Box/Ok", () => StartClose(true))?.GameObject;
+        _yes = FrontButton.Bind(Transform, "Box/Yes", () => StartClose(true))?.GameObject;
+        _no = FrontButton.Bind(Transform, "Box/No", () => StartClose(false))?.GameObject;
+        _store = FrontButton.Bind(Transform, "Box/Store", () => FrontDialogs.UpdateDialog.OpenStore())?.GameObject;
+        _animator = _box?.GetComponent<Animator>();
         _loading = SceneLookup.Child(Transform, "Loading");
         _loadingShadow = SceneLookup.Child(Transform, "Loading/Shadow");
         _mask = SceneLookup.Find<Image>(Transform, "Mask");
@@ -66,11 +75,52 @@ public sealed class FrontDialogView : Behaviour
 
     private static FrontDialogs? Dialogs => FrontDialogs.Of(SceneFront.Instance);
 
+    /// <summary>True while the open box plays its closing.</summary>
+    public bool Closing => _answer is not null;
+
+    private void StartClose(bool yes)
+    {
+        if (_shown is not { CanClose: true } dialog || _answer is not null) return;
+        if (!yes && dialog.Kind != FrontDialogKind.Select) return;
+        _answer = yes;
+        if (_animator is { HasController: true }) _animator.SetBool(AnimatedBox.CloseParameter, true);
+        else Deliver();
+    }
+
+    private void Deliver()
+    {
+        var answer = _answer;
+        var dialog = _shown;
+        _answer = null;
+        if (dialog is null || answer is not { } yes) return;
+        if (yes) Dialogs?.PressOk();
+        else Dialogs?.PressNo();
+    }
+
+    protected override void Update()
+    {
+        if (_answer is null || _animator is null) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName("Hide") && info.NormalizedTime >= 1) Deliver();
+    }
+
     protected override void LateUpdate()
     {
         var front = SceneFront.Instance;
         var dialog = front is null ? null : FrontDialogs.Of(front)!.Current;
         var open = dialog is not null;
+        if (!ReferenceEquals(dialog, _shown))
+        {
+            // Another box (or the same box answered by code): it opens from the start.
+            _shown = dialog;
+            _answer = null;
+            if (open && _animator is { HasController: true })
+            {
+                _box?.SetActive(true);
+                _animator.SetBool(AnimatedBox.CloseParameter, false);
+                _animator.Play("Show", 0, 0);
+            }
+        }
         _shade?.SetActive(open);
         _box?.SetActive(open);
         if (dialog is not null)
@@ -85,6 +135,7 @@ public sealed class FrontDialogView : Behaviour
             _ok?.SetActive(!select && dialog.CanClose);
             _yes?.SetActive(select);
             _no?.SetActive(select);
+            _store?.SetActive(dialog.Kind == FrontDialogKind.UpdateAlert);
         }
         var loading = front?.Loading;
         _loading?.SetActive(loading is { IsActive: true });

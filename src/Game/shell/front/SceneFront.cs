@@ -44,8 +44,16 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     public AssetProgress? AssetProgress => GameObject.GetComponentInChildren<AssetProgress>(includeInactive: true);
     public FileDownloading? Downloading => GameObject.GetComponentInChildren<FileDownloading>(includeInactive: true);
 
-    /// <summary>The blocker under the quest chooser.</summary>
+    /// <summary>The blocker under the quest chooser and the supply entry.</summary>
     public TouchReceiver Receiver { get; } = new();
+
+    /// <summary>The blocker under the deck supply view.</summary>
+    public TouchReceiver ViewReceiver { get; } = new();
+
+    public GiftConfirm? GiftConfirm => GameObject.GetComponentInChildren<GiftConfirm>(includeInactive: true);
+    public ContentGetBox? ContentBox => GameObject.GetComponentInChildren<ContentGetBox>(includeInactive: true);
+    public FrontSupplyEntry? SupplyEntry => GameObject.GetComponentInChildren<FrontSupplyEntry>(includeInactive: true);
+    public SupplyView.SupplyView? SupplyView => GameObject.GetComponentInChildren<SupplyView.SupplyView>(includeInactive: true);
 
     public FrontDialogs Dialogs => FrontDialogs.Of(this)!;
 
@@ -62,6 +70,7 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     {
         base.Awake();
         Receiver.SetActive(false);
+        ViewReceiver.SetActive(false);
         Loading.SetActive(false);
         TipsLoading.SetActive(false);
         FrontDialogs.Of(this);
@@ -141,6 +150,43 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     public void ShowAlert(string text) => Warn.MessageEnqueue(text, null);
 
     public void ShowAlert(string text, object?[]? args) => Warn.MessageEnqueue(text, args);
+
+    /// <summary>The supply entry over the blocker (a battle retried from its results); the blocker goes before close runs.</summary>
+    public void ShowSupplyEntry(Action? entry, Action? close)
+    {
+        if (SupplyEntry is not { } popup)
+        {
+            Log.Warning("The front layer has no supply entry; the entry goes on without it");
+            entry?.Invoke();
+            close?.Invoke();
+            return;
+        }
+        Receiver.SetActive(true);
+        popup.Show(entry, () =>
+        {
+            Receiver.SetActive(false);
+            close?.Invoke();
+        });
+    }
+
+    /// <summary>The deck supply view over its blocker; close learns whether the player went back (true).</summary>
+    public void ShowSupplyView(Model.UserDeck deck, Action<bool>? close, string? additionHeader)
+    {
+        if (SupplyView is not { } view)
+        {
+            Log.Warning("The front layer has no supply view; the player goes on to battle");
+            close?.Invoke(false);
+            return;
+        }
+        ViewReceiver.SetActive(true);
+        view.Show(deck, cancel =>
+        {
+            close?.Invoke(cancel);
+            ViewReceiver.SetActive(false);
+            RefreshCameraSort();
+        }, additionHeader);
+        RefreshCameraSort();
+    }
 
     /// <summary>Opens the quest chooser over the blocker; null area trees show the cached ones.</summary>
     public void ShowQuestSelect(Model.UserAreaTree[]? areaTrees, Action? close, Action<int, int>? select)

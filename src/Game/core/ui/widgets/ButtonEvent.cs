@@ -1,3 +1,6 @@
+using System.Numerics;
+using Platform;
+using Platform.Tweening;
 using Platform.UI;
 
 namespace Global.UI;
@@ -21,21 +24,125 @@ public enum ButtonEffect
 }
 
 /// <summary>
-/// The game's button: a toolkit button with a sound kind and a press effect. A tap plays its kind's effect sound,
-/// a forbidden one <see cref="TabooSound"/>.
+/// The game's button: a toolkit button with a sound kind and a click effect. A tap plays its kind's effect sound
+/// (a forbidden one <see cref="TabooSound"/>), fires the click (or taboo) event, tells the code listeners and plays
+/// the effect. With <see cref="IsWait"/> a tap while the last effect still plays is ignored, so the first tap
+/// always lands and a hurried second one does not act twice.
 /// </summary>
 public class ButtonEvent : Button
 {
+    public const float PressSeconds = 0.33f;
+    public const float BounceSeconds = 0.5f;
+    public const float ShakeSeconds = 0.2f;
+    public const float Press2Seconds = 0.12f;
+
+    private Tween? _tween;
+
     public ButtonSound Sound { get; set; } = ButtonSound.TapNext;
-    public ButtonEffect Effect { get; set; } = ButtonEffect.Press;
+    public ButtonEffect Effect { get; set; } = ButtonEffect.Default;
     public Vorel.Sound.SE TabooSound { get; set; } = Vorel.Sound.SE.KeyOpen;
+
+    /// <summary>Ignore taps while the last effect plays.</summary>
+    public bool IsWait { get; set; } = true;
+
+    /// <summary>Act on press down instead of on the click.</summary>
+    public bool IsPress { get; set; }
+
+    /// <summary>How far a Press2 button shrinks while held.</summary>
+    public float Press2Scale { get; set; } = 0.96f;
+
+    /// <summary>What the effect moves; the button's own transform when unset.</summary>
+    public Transform? ClickTransform { get; set; }
+
+    /// <summary>Code listeners, told of every tap (forbidden ones too; they read <see cref="Button.Taboo"/>).</summary>
+    public event Action<ButtonEvent>? Click;
+
+    /// <summary>True while a click effect plays.</summary>
+    public bool EffectPlaying => _tween is { IsActive: true, IsPlaying: true, IsComplete: false };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Effect == ButtonEffect.Default) Effect = ButtonEffect.Bounce;
+        ClickTransform ??= Transform;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        // An effect cut short by a hide leaves no shrunken button.
+        if (ClickTransform is not null) ClickTransform.LocalScale = Vector3.One;
+    }
 
     public override void OnPointerClick(Platform.EventSystems.PointerEventData eventData)
     {
+        if (!IsPress) TapAction();
+    }
+
+    public override void OnPointerDown(Platform.EventSystems.PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (IsPress) TapAction();
+        if (Effect == ButtonEffect.Press2 && !Taboo) ScaleTo(Press2Scale);
+    }
+
+    public override void OnPointerUp(Platform.EventSystems.PointerEventData eventData)
+    {
+        base.OnPointerUp(eventData);
+        if (Effect == ButtonEffect.Press2 && !Taboo) ScaleTo(1f);
+    }
+
+    /// <summary>What a tap does; screens call it to tap the button from code.</summary>
+    public void TapAction()
+    {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (IsWait && EffectPlaying) return;
         var se = Taboo ? TabooSound : SoundOf(Sound);
         if (se != Vorel.Sound.SE.None) Vorel.SoundController.PlaySE(se);
-        base.OnPointerClick(eventData);
+        if (Taboo) OnTaboo.Invoke();
+        else OnClick.Invoke();
+        Click?.Invoke(this);
+        if (!Taboo) PlayEffect();
+    }
+
+    public void SetClickEffect(ButtonEffect effect) => Effect = effect;
+
+    public void ClearClickCallback() => Click = null;
+
+    /// <summary>Stops the running effect, leaving the button where the effect ends.</summary>
+    public void KillTween()
+    {
+        _tween?.Kill(complete: true);
+        _tween = null;
+    }
+
+    private void PlayEffect()
+    {
+        var t = ClickTransform ?? Transform;
+        KillTween();
+        var s = t.LocalScale;
+        Vector3 By(float k) => new(s.X * k, s.Y * k, s.Z);
+        _tween = Effect switch
+        {
+            ButtonEffect.Press => Tweens.Sequence()
+                .Append(t.DOScale(By(0.9f), 0.12f))
+                .Append(t.DOScale(s, 0.21f)),
+            ButtonEffect.Bounce => Tweens.Sequence()
+                .Append(t.DOScale(By(1.1f), 0.05f))
+                .Append(t.DOScale(By(0.9f), 0.12f))
+                .Append(t.DOScale(s, 0.33f)),
+            ButtonEffect.Shake => t.DOShakePosition(ShakeSeconds, 8f, 30, 90f, fadeOut: true),
+            _ => null,
+        };
+    }
+
+    private void ScaleTo(float k)
+    {
+        var t = ClickTransform ?? Transform;
+        _tween?.Kill(complete: false);
+        _tween = null;
+        // Press2 never blocks taps, so its scale is not the waited-on effect.
+        t.DOScale(new Vector3(k, k, 1), Press2Seconds);
     }
 
     public static Vorel.Sound.SE SoundOf(ButtonSound sound) => sound switch

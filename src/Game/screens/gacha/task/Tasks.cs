@@ -125,7 +125,15 @@ public sealed class ActionTop : RadaduzoActionTask
     {
         var top = Replies.Wait<Model.GachaTop>(ApiCall.GetGachaTop);
         yield return top;
-        if (!top.Arrived) { EndAction(false); yield break; }
+        if (!top.Arrived)
+        {
+            // Without a top there is nothing to show: the gacha gives the screen back.
+            SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
+            PreviousEvent();
+            EndAction(false);
+            yield break;
+        }
         Data.SetGachaTop(top.Value!);
         var images = (Data.GachaTop!.elements ?? []).Select(e => Manager.Parts.Asset.LoadTextureImage(e?.banner_image_url)).OfType<RVorelImage>().ToList();
         // A banner that cannot load leaves its picture empty; the top does not wait on it for ever.
@@ -444,7 +452,12 @@ public sealed class ActionEffectFinish : RadaduzoActionTask
         var noRetry = Data.FindGacha(Fsm.GachaId)?.daily_sale ?? false;
         var top = Replies.Wait<Model.GachaTop>(ApiCall.GetGachaTop);
         yield return top;
-        if (!top.Arrived) { EndAction(false); yield break; }
+        if (!top.Arrived)
+        {
+            // The draw itself went through; without a fresh top no further draw is offered, only the way back.
+            result.SetButton(true, false);
+            yield break;
+        }
         Data.SetGachaTop(top.Value!);
         result.SetButton(Data.FindGachaElement(Fsm.ScheduleId), noRetry);
         var rows = GachaRules.BonusRows(Data.GachaResult?.gacha_bonuses, Data.GachaResult?.now_opened_gacha_panels);
@@ -523,7 +536,12 @@ public sealed class ActionTicket : RadaduzoActionTask
     {
         var wait = Replies.Wait<Model.UserItemList>(ApiCall.GetTicketUserItems);
         yield return wait;
-        if (!wait.Arrived) { EndAction(false); yield break; }
+        if (!wait.Arrived)
+        {
+            Fsm.TicketItemId = 0;
+            EndAction(false);
+            yield break;
+        }
         Data.SetUserTicketItemList(wait.Value!);
         Manager.FrontCanvas.ShowTicketList(Data);
     }
@@ -583,7 +601,13 @@ public sealed class ActionSpell : RadaduzoActionTask
             SceneFront.TryShowLoading(true, true);
             var wait = Replies.Wait<Model.UsedUserInviteSerialList>(ApiCall.GetUsedUserInviteSerials);
             yield return wait;
-            if (!wait.Arrived) { EndAction(false); yield break; }
+            if (!wait.Arrived)
+            {
+                SceneFront.TryShowLoading(false, true);
+                Fsm.SerialPage = 1;
+                EndAction(false);
+                yield break;
+            }
             Data.SetUsedUserInviteSerialList(wait.Value!);
         }
         SceneFront.TryShowLoading(false, true);

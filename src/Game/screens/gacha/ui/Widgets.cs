@@ -39,6 +39,8 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Button _spellSubmit = null!;
     [SerializeField, Required] private Button _spellList = null!;
     [SerializeField, Required] private Text _spellListText = null!;
+    [SerializeField, Required] private Slideshow _slideshow = null!;
+    [SerializeField, Required] private Button _topic = null!;
 
     private int _index;
     private string? _bannerUrl;
@@ -63,6 +65,7 @@ public sealed class UICanvas : Behaviour
         _spell.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialPage = 1; });
         _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
         _history.OnClick.AddListener(OnHistory);
+        _topic.OnClick.AddListener(OnTopic);
         _ticketSingle.OnClick.AddListener(() => TicketDraw(1));
         _ticketMulti.OnClick.AddListener(() => TicketDraw(RadaduzoData.MultiTicketDrawCount));
         _ticketSingle.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
@@ -75,8 +78,12 @@ public sealed class UICanvas : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    public Slideshow Slideshow => _slideshow;
+
     public void HidePages()
     {
+        _slideshow.Stop();
+        _topic.GameObject.SetActive(false);
         _top.GameObject.SetActive(false);
         _ticketShow.GameObject.SetActive(false);
         _spellInput.GameObject.SetActive(false);
@@ -135,6 +142,9 @@ public sealed class UICanvas : Behaviour
         _diamonds.Value = "所持ダイヤ " + diamonds.ToString("#,0", CultureInfo.InvariantCulture);
         _historyLabel.Value = Message.LabelText(type is ScheduleType.PaymentMaterial or ScheduleType.Material ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
         _info.GameObject.SetActive(element.show_detail_popup_button);
+        _topic.GameObject.SetActive(!string.IsNullOrEmpty(element.topic_code));
+        if (_topic.GetComponentInChildren<Text>() is { } caption) caption.Value = type == ScheduleType.PaymentMaterial ? "結晶情報" : "魔剣情報";
+        _slideshow.Begin(element.gacha_images, (float)element.image_switch_interval);
         _singleId = _multiId = 0;
         foreach (var b in new[] { _single, _multi, _ticket, _spell }) b.GameObject.SetActive(false);
         switch (type)
@@ -176,11 +186,23 @@ public sealed class UICanvas : Behaviour
     {
         if (_element is null) return;
         SceneFront.TryShowLoading(true, true);
+        static void Failed() => SceneFront.TryShowLoading(false, true);
         // Only the paid crystal kind opens the crystal history.
         if (GachaRules.ParseType(_element.gacha_schedule_type) == ScheduleType.PaymentMaterial)
-            ApiCall.GetMaterialGachaHistory(Replies.Handle<Model.MaterialGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, static () => { }));
+            ApiCall.GetMaterialGachaHistory(Replies.Handle<Model.MaterialGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, Failed));
         else
-            ApiCall.GetWeaponGachaHistory(Replies.Handle<Model.WeaponGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, static () => { }));
+            ApiCall.GetWeaponGachaHistory(Replies.Handle<Model.WeaponGachaHistoryResult>(h => { SceneFront.TryShowLoading(false, true); RadaduzoManager.Front?.ShowHistory(h); }, Failed));
+    }
+
+    /// <summary>The schedule's topic page: the server names the address, which opens only if it is http or https.</summary>
+    private void OnTopic()
+    {
+        if (string.IsNullOrEmpty(_element?.topic_code)) return;
+        ApiCall.GenerateTopicUrl(_element.topic_code, Replies.Handle<Model.Url>(reply =>
+        {
+            if (GachaRules.IsOpenableUrl(reply.url)) VorelUtil.OpenURL(reply.url);
+            else Log.Warning("Topic address not opened: it is not http or https");
+        }, static () => { }));
     }
 
     public void ShowTicket(Model.UserItem? stack)
@@ -191,8 +213,8 @@ public sealed class UICanvas : Behaviour
         _ticketQuantity = stack?.quantity ?? 0;
         var name = Vorel.MasterData.GetItem(_ticketItemId)?.name ?? stack?.item?.name ?? "";
         _ticketName.Value = name + "\n所持数 " + _ticketQuantity.ToString(CultureInfo.InvariantCulture);
-        _ticketSingle.Taboo = _ticketQuantity < 1;
-        _ticketMulti.Taboo = _ticketQuantity < RadaduzoData.MultiTicketDrawCount;
+        _ticketSingle.Taboo = GachaRules.TicketDrawForbidden(_ticketQuantity, 1);
+        _ticketMulti.Taboo = GachaRules.TicketDrawForbidden(_ticketQuantity, RadaduzoData.MultiTicketDrawCount);
     }
 
     private void TicketDraw(int count)
@@ -464,7 +486,7 @@ public sealed class UIFront : Behaviour
         if (stack is null) return;
         _ticketItemId = stack.item_id;
         _ticketRow.GameObject.SetActive(true);
-        _ticketRow.Taboo = stack.quantity == 0;
+        _ticketRow.Taboo = GachaRules.TicketDrawForbidden(stack.quantity, 1);
         _ticketRowText.Value = (Vorel.MasterData.GetItem(stack.item_id)?.name ?? stack.item?.name) + "  ×" + stack.quantity.ToString(CultureInfo.InvariantCulture);
     }
 

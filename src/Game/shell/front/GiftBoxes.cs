@@ -1,0 +1,159 @@
+using System.Globalization;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Vorel;
+
+/// <summary>The gift receipt box: one gift with its picture and count, or a bulk receipt with the number received.</summary>
+public sealed class GiftConfirm : AnimatedBox
+{
+    public const string GiftTitle = "プレゼント";
+    public const string BulkTop = "プレゼントを";
+    public const string BulkBottom = "まとめて受け取った！";
+
+    public Text? title;
+    public Image? itemImage;
+    public Text? topText;
+    public Text? bottomText;
+    public Text? itemName;
+    public Text? itemQuantity;
+    public Text? giftQuantity;
+    public Text? errorText;
+    public GameObject? giftLayout;
+    public GameObject? countLayout;
+
+    public void Show(Model.ReceiveGiftResult result, Action? onClose) => Show(result, null, null, onClose);
+
+    public void Show(Model.ReceiveGiftResult result, Model.UserGift? gift, Sprite? icon, Action? onClose)
+    {
+        Open(onClose);
+        SetText(title, GiftTitle);
+        giftLayout?.SetActive(gift is not null);
+        countLayout?.SetActive(gift is null);
+        if (gift is not null)
+        {
+            SetText(topText, gift.message ?? "", TextAnchor.MiddleLeft);
+            bottomText?.GameObject.SetActive(false);
+            if (itemImage is not null)
+            {
+                itemImage.Sprite = icon;
+                itemImage.Enabled = icon is not null;
+            }
+            SetText(itemName, gift.name ?? "");
+            SetText(itemQuantity, "×" + result.quantity.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            SetText(topText, BulkTop, TextAnchor.MiddleCenter);
+            SetText(bottomText, BulkBottom);
+            SetText(giftQuantity, result.received_count.ToString(CultureInfo.InvariantCulture));
+        }
+        var error = result.error_message;
+        if (string.IsNullOrEmpty(error)) errorText?.GameObject.SetActive(false);
+        else SetText(errorText, error);
+    }
+
+    /// <summary>A bulk-style box with the caller's own texts (the all-at-once mission rewards).</summary>
+    public void ShowFromText(string titleText, string top, string bottom, int count, Action? onClose)
+    {
+        Open(onClose);
+        SetText(title, titleText);
+        giftLayout?.SetActive(false);
+        countLayout?.SetActive(true);
+        SetText(topText, top, TextAnchor.MiddleCenter);
+        SetText(bottomText, bottom);
+        SetText(giftQuantity, count.ToString(CultureInfo.InvariantCulture));
+        errorText?.GameObject.SetActive(false);
+    }
+
+    private static void SetText(Text? text, string value, TextAnchor? anchor = null)
+    {
+        if (text is null) return;
+        text.GameObject.SetActive(true);
+        text.Value = value;
+        if (anchor is { } a) text.Alignment = a;
+    }
+}
+
+/// <summary>
+/// The box announcing obtained contents: the first page is shown, the rest queued; each close shows the next
+/// page (the header stays) and the callback runs once, after the last.
+/// </summary>
+public sealed class ContentGetBox : AnimatedBox
+{
+    public const string HeaderFolder = "PopupHeader/";
+
+    public readonly record struct ViewData(Sprite? sprite, string top, string bottom);
+
+    public Text? textTop;
+    public Text? textBottom;
+    public Image? contentIcon;
+    public RawImage? headerImage;
+    public List<Texture2D> headers = [];
+
+    private readonly Queue<ViewData> _views = new();
+
+    /// <summary>Where a header named by the reply comes from when <see cref="headers"/> has none of that name.</summary>
+    public static Func<string, Texture2D?> LoadHeader { get; set; } = name =>
+    {
+        Log.Warning($"No header picture '{HeaderFolder}{name}'");
+        return null;
+    };
+
+    /// <summary>How many pages wait behind the one shown.</summary>
+    public int Queued => _views.Count;
+
+    /// <summary>How often a page was filled (each one plays the level-up sound).</summary>
+    public int PagesShown { get; private set; }
+
+    public void Show(Sprite? icon, string? header, string top, string bottom, Action? onClose)
+    {
+        Texture2D? picture = null;
+        if (!string.IsNullOrEmpty(header)) picture = headers.FirstOrDefault(h => h.Name == header) ?? LoadHeader(header);
+        Show(icon, picture, top, bottom, onClose);
+    }
+
+    public void Show(Sprite? icon, Texture2D? header, string top, string bottom, Action? onClose)
+    {
+        Open(onClose);
+        if (headerImage is not null)
+        {
+            headerImage.GameObject.SetActive(header is not null);
+            if (header is not null)
+            {
+                headerImage.Texture = header;
+                headerImage.SetNativeSize();
+            }
+        }
+        Fill(new ViewData(icon, top, bottom));
+    }
+
+    public void Enqueue(Sprite? icon, string top, string bottom) => _views.Enqueue(new ViewData(icon, top, bottom));
+
+    protected override void Closed()
+    {
+        if (_views.Count > 0)
+        {
+            Fill(_views.Dequeue());
+            Reopen();
+            return;
+        }
+        _views.Clear();
+        headers.Clear();
+        Finish();
+    }
+
+    private void Fill(ViewData page)
+    {
+        if (contentIcon is not null)
+        {
+            contentIcon.Sprite = page.sprite;
+            contentIcon.Enabled = page.sprite is not null;
+        }
+        if (textTop is not null) textTop.Value = page.top;
+        if (textBottom is not null) textBottom.Value = page.bottom;
+        PagesShown++;
+        SoundController.PlaySE(Sound.SE.LevelUp);
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The authored front layer's animated boxes, the store button and the two supply popups, answered by taps.</summary>
+public class FrontBoxTests : ShellTest
+{
+    private readonly Action<Uri> _savedOpener = Browser.Opener;
+    private readonly List<Uri> _opened = [];
+
+    public FrontBoxTests() => Browser.Opener = _opened.Add;
+
+    protected override void OnDispose() => Browser.Opener = _savedOpener;
+
+    private SceneFront LoadFront()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        Host.Step(1);
+        return SceneFront.Instance!;
+    }
+
+    private bool Drawn(string path) => WidgetLocator.TryScreenCentre(Host.Engine, path, out _, out _);
+
+    private void Tap(string path)
+    {
+        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(1);
+    }
+
+    private static string TextAt(SceneFront front, string path) => SceneLookup.Find<Text>(front.Transform, path)!.Value;
+
+    private static bool Shown(SceneFront front, string path) => SceneLookup.Child(front.Transform, path)!.ActiveInHierarchy;
+
+    [Fact]
+    public void A_box_tapped_while_it_opens_closes_at_once_and_answers_once_after_its_closing()
+    {
+        LoadFront();
+        var answers = new List<bool>();
+        SceneFront.TryShowSelect("本当に？", "", answers.Add);
+        Host.Step(2); // still opening (0.2 s)
+        Tap("/Forefront/Box/No");
+        Tap("/Forefront/Box/Yes"); // while it closes: ignored
+        Assert.Empty(answers);
+        Host.StepSeconds(0.1);
+        Assert.Empty(answers);
+        RunUntil(() => answers.Count > 0, "the answer");
+        Host.StepSeconds(0.3);
+        Assert.Equal([false], answers);
+        Assert.False(Drawn("/Forefront/Box"));
+    }
+
+    [Fact]
+    public void The_update_alert_opens_the_store_page_and_stays_open()
+    {
+        var front = LoadFront();
+        SceneFront.TryShowUpdateVersion(true, null);
+        Host.StepSeconds(0.3);
+        Assert.False(Drawn("/Forefront/Box/Ok"));
+        Tap("/Forefront/Box/Store");
+        Host.StepSeconds(0.3);
+        Assert.Equal([new Uri(VorelConfig.Store.URL)], _opened);
+        Assert.NotNull(front.Dialogs.Current);
+        Assert.True(Drawn("/Forefront/Box/Store"));
+    }
+
+    public static TheoryData<string, bool> StoreAddresses => new()
+    {
+        { "https://store.example.jp/apps/vorel", true },
+        { "http://store.example.jp/apps/vorel", true },
+        { "market://details?id=jp.example.vorel", false },
+        { "file:///etc/passwd", false },
+        { "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoreAddresses))]
+    public void Only_a_web_address_opens_as_the_store_page(string address, bool opens)
+    {
+        Assert.Equal(opens, Browser.Open(address));
+        Assert.Equal(opens ? 1 : 0, _opened.Count);
+    }
+
+    [Fact]
+    public void The_gift_box_shows_one_gift_or_a_bulk_receipt_and_calls_back_after_closing()
+    {
+        var front = LoadFront();
+        var box = front.GiftConfirm!;
+        var closed = 0;
+        box.Show(new ReceiveGiftResult { quantity = 3, error_message = "" }, new UserGift { name = "MP回復薬", message = "運営からの贈り物です" }, null, () => closed++);
+        Host.StepSeconds(0.3);
+        Assert.Equal((GiftConfirm.GiftTitle, "運営からの贈り物です", "MP回復薬", "×3"),
+            (TextAt(front, "Gift/Title"), TextAt(front, "Gift/Top"), TextAt(front, "Gift/GiftLayout/Name"), TextAt(front, "Gift/GiftLayout/Quantity")));
+        Assert.Equal(TextAnchor.MiddleLeft, SceneLookup.Find<Text>(front.Transform, "Gift/Top")!.Alignment);
+        Assert.Equal((true, false, false, false), (Shown(front, "Gift/GiftLayout"), Shown(front, "Gift/CountLayout"), Shown(front, "Gift/Bottom"), Shown(front, "Gift/Error")));
+        Tap("/Forefront/Gift/Ok");
+        Assert.Equal(0, closed);
+        RunUntil(() => closed == 1, "the gift box's close");
+        Assert.False(box.GameObject.ActiveSelf);
+
+        box.Show(new ReceiveGiftResult { received_count = 12, error_message = "受け取れないプレゼントがありました" }, () => closed++);
+        Host.StepSeconds(0.3);
+        Assert.Equal((GiftConfirm.BulkTop, GiftConfirm.BulkBottom, "12", "受け取れないプレゼントがありました"),
+            (TextAt(front, "Gift/Top"), TextAt(front, "Gift/Bottom"), TextAt(front, "Gift/CountLayout/Count"), TextAt(front, "Gift/Error")));
+        Assert.Equal((false, true, true), (Shown(front, "Gift/GiftLayout"), Shown(front, "Gift/CountLayout"), Shown(front, "Gift/Error")));
+        Tap("/Forefront/Gift/Ok");
+        RunUntil(() => closed == 2, "the bulk box's close");
+    }
+
+    [Fact]
+    public void Three_contents_are_tapped_through_with_the_sound_each_time_and_one_callback_at_the_end()
+    {
+        var front = LoadFront();
+        var box = front.ContentBox!;
+        var header = new Texture2D(200, 40) { Name = "reward" };
+        box.headers.Add(header);
+        var closed = 0;
+        box.Show(null, "reward", "報酬", "「一」を手に入れました", () => closed++);
+        box.Enqueue(null, "報酬", "「二」を手に入れました");
+        box.Enqueue(null, "報酬", "「三」を手に入れました");
+        Host.StepSeconds(0.3);
+        Assert.Same(header, SceneLookup.Find<RawImage>(front.Transform, "ContentGet/Header")!.Texture);
+        foreach (var (page, expected) in new[] { (1, "「一」を手に入れました"), (2, "「二」を手に入れました"), (3, "「三」を手に入れました") })
+        {
+            Assert.Equal((page, expected, 0), (box.PagesShown, TextAt(front, "ContentGet/Bottom"), closed));
+            Tap("/Forefront/ContentGet/Ok");
+            Host.StepSeconds(0.35);
+        }
+        Assert.Equal((3, 1), (box.PagesShown, closed));
+        Assert.Empty(box.headers);
+        Assert.False(box.GameObject.ActiveSelf);
+    }
+
+    private sealed class Player : IRecoveryPlayer
+    {
+        public int Diamond { get; set; }
+        public int RealMp { get; set; } = 10;
+        public int MaxMP => 100;
+        public float RealMpRate => RealMp / 100f;
+        public int Tp => 0;
+        public int MaxTp => 0;
+        public void SetMpRecoveryResult(MpRecoveryResult result) => (RealMp, Diamond) = (result.mp, result.diamond_amount);
+        public void ConsumeDiamond(int count) => Diamond -= count;
+        public void SetTpRecoveryResult(TowerBattlePointRecoveryResult result) { }
+    }
+
+    [Fact]
+    public void The_supply_entry_runs_its_entry_once_and_never_after_the_close_began()
+    {
+        var saved = RecoveryConfirm.Player;
+        try
+        {
+            var player = new Player { Diamond = 0 };
+            RecoveryConfirm.Player = player;
+            var front = LoadFront();
+            var calls = new List<string>();
+            front.ShowSupplyEntry(() => calls.Add("entry"), () => calls.Add("close"));
+            Host.StepSeconds(0.3);
+            Assert.True(front.Receiver.IsActive);
+            Assert.Equal(("10/100", "×0", "×0"), (TextAt(front, "SupplyEntry/Mp"), TextAt(front, "SupplyEntry/Before"), TextAt(front, "SupplyEntry/After")));
+            Assert.Equal(FrontSupplyEntry.NoDiamondKey, front.SupplyEntry!.TabooMessage);
+            Tap("/Forefront/SupplyEntry/Supply");
+            Assert.Contains(FrontSupplyEntry.NoDiamondKey, front.Warn.Queued.Concat(front.Warn.Pool.Select(t => t.Text)));
+
+            Tap("/Forefront/SupplyEntry/Entry");
+            Tap("/Forefront/SupplyEntry/Entry");
+            Assert.Equal(["entry"], calls);
+            RunUntil(() => calls.Count == 2, "the close action");
+            Assert.False(front.Receiver.IsActive);
+
+            // Closed by its close button: no entry at all, and an entry tap while it closes does nothing.
+            player.Diamond = 5;
+            player.RealMp = 100;
+            front.ShowSupplyEntry(() => calls.Add("entry again"), () => calls.Add("closed again"));
+            Host.StepSeconds(0.3);
+            Assert.Equal(FrontSupplyEntry.MpFullKey, front.SupplyEntry.TabooMessage);
+            Tap("/Forefront/SupplyEntry/Close");
+            Tap("/Forefront/SupplyEntry/Entry");
+            RunUntil(() => calls.Count == 3, "the second close");
+            Assert.Equal(["entry", "close", "closed again"], calls);
+        }
+        finally
+        {
+            RecoveryConfirm.Player = saved;
+        }
+    }
+
+    private static UserWeapon Girl(int id, int mp, bool hunting = false) => new() { id = id, weapon_base_id = id, mp = mp, max_mp = 50, hunting = hunting };
+
+    [Theory]
+    [InlineData("", new[] { "Background", "MpFrame", "Slot1", "Slot2", "Slot3", "CostFrame", "Supply", "Battle", "Back" })]
+    [InlineData("再挑戦の前に補給", new[] { "Background", "Header", "MpFrame", "Slot1", "Slot2", "Slot3", "CostFrame", "Supply", "Battle", "Back" })]
+    public void The_supply_view_locks_what_cannot_be_supplied_and_closes_once(string header, string[] order)
+    {
+        var front = LoadFront();
+        UserManager.SetMyData(new MyData { id = 1, mp = 5, max_mp = 100 });
+        var deck = new UserDeck { user_weapons = [Girl(11, 20), Girl(12, 10, hunting: true)] };
+        UserData.SetUserDeckData(new UserDeckData { user_weapons = [.. deck.user_weapons!] });
+        GameData.AutoSelectSupply = true;
+        var closes = new List<bool>();
+        front.ShowSupplyView(deck, closes.Add, header);
+        var view = front.SupplyView!;
+        RunUntil(() => !front.Loading.IsActive, "the entrance");
+        Assert.True(front.ViewReceiver.IsActive);
+        Assert.Equal(order, view.LastSequence.Select(s => s.Name));
+        // Without a header the MP frame enters with the background; with one, the header does and the MP frame follows.
+        Assert.Equal(header.Length == 0 ? 0f : SupplyView.SupplyView.StepSeconds, view.LastSequence.First(s => s.Name == "MpFrame").Start, 3);
+        var slots = view.weapons;
+        Assert.Equal(("", SupplyView.Parts.SupplyWeapon.HuntingKey, SupplyView.Parts.SupplyWeapon.EmptyKey),
+            (slots[0].ErrorMessage, slots[1].ErrorMessage, slots[2].ErrorMessage));
+        Assert.Equal((true, false, false), (slots[0].Selected, slots[1].Selected, slots[2].Selected));
+        Assert.Equal(30, view.TotalCost);
+        Assert.Equal("30", TextAt(front, "SupplyView/CostFrame/Cost"));
+
+        // Too little MP (5 < 30): the recovery dialog is asked for and nothing is sent.
+        view.OnExecuteSupply();
+        Assert.True(front.RecoveryBox.Receiver.IsActive || front.Warn.Queued.Any() || front.Warn.Pool.Any(t => t.Number > 0));
+
+        Tap("/Forefront/SupplyView/Slots/Slot1");
+        Assert.Equal((false, 0), (slots[0].Selected, view.TotalCost));
+        Assert.True(view.btnSupplyExecute!.Taboo);
+
+        Tap("/Forefront/SupplyView/Battle");
+        Tap("/Forefront/SupplyView/Back");
+        Assert.Equal([false], closes);
+        RunUntil(() => !view.Showing, "the exit");
+        Assert.False(view.GameObject.ActiveSelf);
+        Assert.False(front.ViewReceiver.IsActive);
+        Assert.Equal([false], closes);
+    }
+}
