@@ -113,4 +113,46 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         Assert.True(Dialogs.PressOk());
         RunUntil(() => ShellEvents.SceneLoads.Contains(VorelManager.RootScene), "the way out");
     }
+
+    [Fact]
+    public void Each_request_of_the_bridge_failed_in_turn_shows_its_dialog_and_the_scene_goes_on_without_an_error_reward()
+    {
+        string[] road = ["/scenario_sheet_relations", "/user_scenarios/read", "/user_scenarios/log"];
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                Keep();
+                GameData.ScenarioVersion = LogIn().veskar3_scenario_version;
+            },
+            Start = () =>
+            {
+                UserManager.ScenarioReset();
+                UserManager.ScenarioType = ScenarioType.Prologue;
+                UserManager.PrologueName = Sheet;
+                ShellEvents.LoadScene(VorelManager.SceneName);
+            },
+            Include = r => road.Contains(r.Path),
+            Drive = () =>
+            {
+                if (ContentGet.Current is not null) ContentGet.Next();
+                if (Bridge is not { Phase: "playing" } bridge) return;
+                if (bridge.Engine.IsSelecting) bridge.Engine.Select(0);
+                else bridge.Engine.Tap();
+            },
+            Finished = () => ShellEvents.SceneLoads.Contains(Executer.BattleScene) || ShellEvents.SceneLoads.Contains(VorelManager.RootScene),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            // The reading log is sent and left: its failure never stops the player.
+            Silent = c => c.Path == "/user_scenarios/log",
+            NothingStored = c =>
+            {
+                // An error reply's contents never reach the banner.
+                if (c.Path == "/user_scenarios/read") Assert.Null(ContentGet.Current);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(road.Length * 4, cases.Count);
+    }
 }

@@ -19,7 +19,7 @@ public sealed class ChromeWindowTests
     private static bool Near((int R, int G, int B) c, int rgb) =>
         Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
 
-    private static string DeviceKey(string dataFolder)
+    internal static string DeviceKey(string dataFolder)
     {
         var content = ContentLoader.FromRepository();
         BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());

@@ -51,6 +51,15 @@ public sealed class ScenarioMessageView : Graphic
     private void RichLine(DrawList list, Rect box, string rich, Color color, TextAnchor alignment, bool wrap)
         => list.Text(box, ScenarioMarkup.ToDrawable(rich), FontSize, color, alignment, wrap, richText: true);
 
+    private void Message(DrawList list, Rect box, string name, string text)
+    {
+        list.Rect(box, Color);
+        var nameBox = Rect.MinMax(box.XMin + 16f, box.YMax - RowHeight, box.XMax - 16f, box.YMax);
+        if (name.Length > 0) RichLine(list, nameBox, name, NameColor, TextAnchor.MiddleLeft, wrap: false);
+        var textBox = Rect.MinMax(box.XMin + 16f, box.YMin + 16f, box.XMax - 16f, nameBox.YMin);
+        RichLine(list, textBox, text, TextColor, TextAnchor.UpperLeft, wrap: true);
+    }
+
     public override void Emit(DrawList list)
     {
         if (Engine is not { } engine) return;
@@ -65,14 +74,10 @@ public sealed class ScenarioMessageView : Graphic
             }
         }
         else if (!engine.IsSelecting && engine.PageStatus != ScenarioPageStatus.None && engine.UiState == ScenarioUiState.Default)
-        {
-            list.Rect(box, Color);
-            var nameBox = Rect.MinMax(box.XMin + 16f, box.YMax - RowHeight, box.XMax - 16f, box.YMax);
-            if (engine.MessageName.Length > 0)
-                RichLine(list, nameBox, engine.MessageName, NameColor, TextAnchor.MiddleLeft, wrap: false);
-            var textBox = Rect.MinMax(box.XMin + 16f, box.YMin + 16f, box.XMax - 16f, nameBox.YMin);
-            RichLine(list, textBox, engine.VisibleMessageText, TextColor, TextAnchor.UpperLeft, wrap: true);
-        }
+            Message(list, box, engine.MessageName, engine.VisibleMessageText);
+        // While the host's own buttons offer the choices, the question they answer stays in the window.
+        if (engine.IsSelecting && !DrawChoices && engine.UiState == ScenarioUiState.Default && engine.Backlog.Count > 0)
+            Message(list, box, engine.Backlog[^1].Name, engine.Backlog[^1].Text);
         if (engine.EffectAlpha > 0f)
         {
             var screen = Platform.Engine.Current.Screen;

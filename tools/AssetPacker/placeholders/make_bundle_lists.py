@@ -138,7 +138,8 @@ extra = {"quest-area": [pic("quest_btn_area_5", 240, 80, "エリア", "5", "ques
  "room-stamp": [pic("stamp_multi_005", 128, 128, "スタンプ", "5", "room-stamp")],
  "area-battle": [pic("AreaBattle", 256, 128, "エリアバトル", "", "area-battle")],
  "special-bonus": [pic("SpecialBonusAtlas", 256, 128, "特別ボーナス", "", "special-bonus", kind="split")],
- "game-menu": [pic("btnlabel_menu", 200, 64, "メニュー", "", "game-menu")]}
+ "game-menu": [pic("btnlabel_menu", 200, 64, "メニュー", "", "game-menu")],
+ "quest-story": [pic("btn_story_part_1", 560, 200, "第一部", "part 1", "quest-story")]}
 bundles = []
 for n, label in fixed.items():
     bundles.append(one(n, [pic(n.replace("-", "_"), 256, 128, label, n, n)] + extra.get(n, [])))
@@ -172,10 +173,13 @@ shortcut = {"area-battle-type-label-{id}": [pic("type_label", 200, 64, "種別",
  "present-chara-{id}": [pic("chara_{id}", 256, 384, "プレゼントキャラ", "{id}", "present")],
  "story-bg-{id}": [pic("background", 360, 640, "ストーリー背景", "{id}", "story", kind="split")],
  "tribute-present-{id}": [pic("rider_bg_base", 360, 640, "献上背景", "{id}", "tribute", kind="split"), pic("rider_bg_cutin", 256, 128, "カットイン", "{id}", "tribute"), pic("rider_prebox", 128, 128, "箱", "{id}", "tribute")],
- "tutorial-scenario-{id}": [pic("tutorial", 256, 256, "チュートリアル", "{id}", "tutorial")]}
+ "tutorial-scenario-{id}": [pic("tutorial", 256, 256, "チュートリアル", "{id}", "tutorial"), pic("bg", 600, 900, "チュートリアル背景", "{id}", "tutorial"),
+    pic("davu", 160, 240, "ダヴ", "{id}", "tutorial")]}
+# the tutorial scenario reader's two picture bundles
+ided_ids = {"tutorial-scenario-{id}": [1, 1000003, 1000004]}
 for n, label in ided.items():
     key = n.replace("{id}", "")
-    bundles.append(fam(n, [1], [pic(key.strip("-_").replace("-", "_"), 256, 128, label, "{id}", key)] + shortcut.get(n, [])))
+    bundles.append(fam(n, ided_ids.get(n, [1]), [pic(key.strip("-_").replace("-", "_"), 256, 128, label, "{id}", key)] + shortcut.get(n, [])))
 bundles.append(fam("effect-{id}", [28], [pic("effect", 128, 128, "エフェクト", "{id}", "effect")]))
 bundles.append(fam("homebase-{id4}", [1, 7], [pic("ordinary", 360, 640, "拠点", "{id}", "homebase"), pic("blur", 360, 640, "拠点 ぼかし", "{id}", "homebase")]))
 bundles.append(fam("materia-icon-{id}", [4], [pic("icon", 128, 128, "記憶結晶", "{id}", "materia")]))

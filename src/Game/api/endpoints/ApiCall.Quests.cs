@@ -146,8 +146,10 @@ public static partial class ApiCall
     public static void ReadScenarioByQuestId(int questId, Action<Model.ReadScenarioResult>? callback) =>
         RequestPost(Url("/user_scenarios/read"), new ReadScenarioRequest { quest_id = questId }, callback);
 
+    /// <summary>A reading log whose reply nobody waits for: a failure is logged, never put before the player.</summary>
     public static void PostScenarioLog(string? action_name, string? sheet_name, int scenario_id, int quest_id, Action<Model.EmptyResponse>? callback) =>
-        RequestPost(Url("/user_scenarios/log"), new PostScenarioLogRequest { action_name = action_name, sheet_name = sheet_name, quest_id = quest_id, scenario_id = scenario_id }, callback);
+        RequestPost(Url("/user_scenarios/log"), new PostScenarioLogRequest { action_name = action_name, sheet_name = sheet_name, quest_id = quest_id, scenario_id = scenario_id }, callback,
+            showError: false, enableRetry: false);
 
     public static void GetScenarioPages(int scenarioId, Action<Model.ScenarioPageList>? callback) =>
         RequestGet(Url(Invariant($"/scenarios/{scenarioId}/scenario_pages")), callback);

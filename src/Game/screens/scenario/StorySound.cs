@@ -3,8 +3,8 @@ using Platform;
 namespace Vorel;
 
 /// <summary>
-/// The sounds the scenario and story screens ask for, by id. The game's sound controller is not on this branch:
-/// requests are recorded and logged here, the one place to forward them once it is.
+/// The sounds the scenario and story screens ask for, by id: recorded (the run's last requests, for checks) and passed
+/// on to the game's sound controller.
 /// </summary>
 public static class StorySound
 {
@@ -26,8 +26,8 @@ public static class StorySound
     /// <summary>Every request of the run in order ("se 77", "bgm 1002", "stop-bgm", "voice 3/12").</summary>
     public static IReadOnlyList<string> Requests => Run.Value.Requests;
 
-    /// <summary>The music playing now; -1 when none.</summary>
-    public static int PlayBgmId => Run.Value.PlayingBgm;
+    /// <summary>The music playing now, whoever started it; -1 when none.</summary>
+    public static int PlayBgmId => SoundController.PlayBgmId;
 
     private static void Add(string request)
     {
@@ -37,7 +37,11 @@ public static class StorySound
         Log.Debug("Sound: " + request);
     }
 
-    public static void PlaySE(int id) => Add(FormattableString.Invariant($"se {id}"));
+    public static void PlaySE(int id)
+    {
+        Add(FormattableString.Invariant($"se {id}"));
+        SoundController.PlaySE(id);
+    }
 
     /// <summary>Plays the music from its start; one already playing is left alone.</summary>
     public static void PlayBGM(int id)
@@ -45,15 +49,25 @@ public static class StorySound
         if (Run.Value.PlayingBgm == id) return;
         Run.Value.PlayingBgm = id;
         Add(FormattableString.Invariant($"bgm {id}"));
+        SoundController.PlayBGM(id);
     }
 
     public static void StopBGM()
     {
         Run.Value.PlayingBgm = -1;
         Add("stop-bgm");
+        SoundController.StopBGM();
     }
 
-    public static void PlayVoice(int asset, int id, bool raise) => Add(FormattableString.Invariant($"voice {asset}/{id}{(raise ? " raised" : "")}"));
+    public static void PlayVoice(int asset, int id, bool raise)
+    {
+        Add(FormattableString.Invariant($"voice {asset}/{id}{(raise ? " raised" : "")}"));
+        SoundController.PlayVoice(asset, id, raise);
+    }
 
-    public static void StopVoices(int asset) => Add(FormattableString.Invariant($"stop-voice {asset}"));
+    public static void StopVoices(int asset)
+    {
+        Add(FormattableString.Invariant($"stop-voice {asset}"));
+        SoundController.StopVoice(asset);
+    }
 }

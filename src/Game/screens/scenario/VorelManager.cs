@@ -82,6 +82,7 @@ public sealed partial class VorelManager : Behaviour
     private IEnumerator StartSequence()
     {
         Phase = "relations";
+        StorySound.StopBGM();
         SceneFront.TryShowLoading(true, true);
         yield return null;
         _starter.StartLabel = StartLabelFor(_starter.StartLabel);

@@ -115,7 +115,15 @@ namespace Vorel.LinkTo.Actions
 
     public sealed class OpenSceneStory() : PrefixAction("Scene,Story", 3)
     {
-        protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc) => NotBuilt("The story player", link);
+        protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
+        {
+            if (LinkManager.Int(p, 2) is not { } id || id < 1)
+            {
+                Log.Warning("story id parse error, link:" + link);
+                return;
+            }
+            Story.StoryManager.Show(id, null, null);
+        }
     }
 
     public sealed class OpenSceneComic() : PrefixAction("Scene,Comic", 3)

@@ -1,0 +1,234 @@
+using System.Collections;
+using Global;
+using Platform;
+using Vorel;
+
+namespace Memory.Task;
+
+public abstract class MemoryActionTask : ScreenTask<MemoryManager>
+{
+    protected MemoryFSM State => Manager.Parts.State;
+
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Memory, OnBack);
+
+    public virtual void OnBack() { }
+
+    /// <summary>One level up, or out of the screen to where it was opened from once no level is left.</summary>
+    protected bool LeaveWhenTop()
+    {
+        State.PreviousCount--;
+        if (State.PreviousCount >= 0) return false;
+        ShellEvents.TrySendEvent(State.MemoryKey == SceneSendKey.None ? SceneSendKey.Home : State.MemoryKey);
+        return true;
+    }
+}
+
+/// <summary>True once the screen has been left.</summary>
+public sealed class ConditionStandby : Platform.Graphs.ConditionTask
+{
+    private MemoryManager? _manager;
+
+    protected override string DefaultLabel => "Active？";
+
+    protected override string? OnInit()
+    {
+        _manager = Agent.GetComponentInParent<MemoryManager>(includeInactive: true);
+        return _manager is null ? "not part of the story replay screen" : null;
+    }
+
+    protected override bool OnCheck() => _manager is { } m && !m.Parts.State.IsStandby && !m.Root.IsEnable && !m.Root.IsLoad;
+}
+
+public sealed class ActionStandby : MemoryActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        ui.SetActive(false);
+        ui.Part.SetActive(false);
+        ui.Chapter.SetActive(false);
+        ui.Scenario.SetActive(false);
+        State.Clear();
+        Manager.Parts.Asset.Clear();
+        Manager.Parts.Data.Clear();
+        Vorel.SceneManager.SetUnloadScene(MemoryManager.SceneName);
+        Global.Manager.SetNavigation(NavigationKey.Memory, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.Memory, false);
+        Run(Wait());
+    }
+
+    private IEnumerator Wait()
+    {
+        while (!Manager.Root.IsLoad) yield return null;
+        var p = SceneParameter.data.memory;
+        if (p.PartId > 0)
+        {
+            State.PartId = p.PartId;
+            p.PartId = 0;
+            if (p.ChapterId > 0)
+            {
+                State.ChapterId = p.ChapterId;
+                p.ChapterId = 0;
+            }
+        }
+        State.MemoryKey = p.previous;
+        State.PreviousCount = p.previousCount;
+        p.previous = SceneSendKey.None;
+        p.previousCount = 0;
+        Vorel.SceneManager.CancelUnloadScene(MemoryManager.SceneName);
+    }
+}
+
+public sealed class ActionLoad : MemoryActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        Run(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        var wait = Replies.Wait<Model.UserScenarioData>(ApiCall.GetUserScenarioData);
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            Manager.Root.SetEnable(false);
+            ShellEvents.TrySendEvent(SceneSendKey.Home);
+            EndAction(false);
+            yield break;
+        }
+        var data = Manager.Parts.Data;
+        data.SetScenarioData(wait.Value!);
+        yield return Manager.Parts.Asset.LoadPartBanner(wait.Value!.user_parts);
+        CheckSelection(State, data);
+        Manager.Root.LoadFinish();
+        while (!Manager.Root.IsEnable) yield return null;
+        SceneFront.TryShowLoading(false, true);
+    }
+
+    /// <summary>A pre-selected part or chapter the player lacks, or a chapter of another part, is dropped.</summary>
+    public static void CheckSelection(MemoryFSM state, MemoryData data) =>
+        (state.PartId, state.ChapterId) = CheckSelection(state.PartId, state.ChapterId, data);
+
+    public static (int PartId, int ChapterId) CheckSelection(int partId, int chapterId, MemoryData data)
+    {
+        if (partId < 1) return (partId, 0);
+        if (data.FindUserPart(partId) is null) return (0, 0);
+        if (chapterId > 0 && data.FindUserChapter(chapterId)?.chapter?.part_id != partId) return (partId, 0);
+        return (partId, chapterId);
+    }
+}
+
+public sealed class ActionPart : MemoryActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        ui.SetActive(true);
+        Global.Manager.SetNavigation(NavigationKey.Memory, "ストーリー", "閲覧するストーリーを選択してください。");
+        Global.Manager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
+        ui.Chapter.SetActive(false);
+        ui.Scenario.SetActive(false);
+        ui.Part.SetActive(true);
+        ui.Part.Setup(Manager.Parts.Data, Manager.Parts.Asset, State);
+        EndAction(true);
+    }
+
+    public override void OnBack()
+    {
+        if (!LeaveWhenTop()) ShellEvents.TrySendEvent(SceneSendKey.Home);
+    }
+}
+
+public sealed class ActionChapter : MemoryActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        var data = Manager.Parts.Data;
+        ui.SetActive(true);
+        data.SelectPart(State.PartId);
+        Global.Manager.SetNavigation(NavigationKey.Memory, "ストーリー", data.FindUserPart(State.PartId)?.part?.name);
+        Global.Manager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
+        ui.Part.SetActive(false);
+        ui.Scenario.SetActive(false);
+        ui.Chapter.SetActive(true);
+        ui.Chapter.Setup(data, State);
+        EndAction(true);
+    }
+
+    public override void OnBack()
+    {
+        if (!LeaveWhenTop()) State.PartId = 0;
+    }
+}
+
+public sealed class ActionScenario : MemoryActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        var data = Manager.Parts.Data;
+        ui.SetActive(true);
+        data.SelectChapter(State.ChapterId);
+        Global.Manager.SetNavigation(NavigationKey.Memory, "ストーリー", data.FindUserChapter(State.ChapterId)?.chapter?.name);
+        Global.Manager.SetBackButton(BackButtonKey.Memory, ButtonPosition.Top, false);
+        ui.Part.SetActive(false);
+        ui.Chapter.SetActive(false);
+        ui.Scenario.SetActive(true);
+        ui.Scenario.Setup(data, State);
+        EndAction(true);
+    }
+
+    public override void OnBack()
+    {
+        if (!LeaveWhenTop()) State.ChapterId = 0;
+    }
+}
+
+/// <summary>Opens the chosen scenario: a paged story over the screen, any other in the scenario scene.</summary>
+public sealed class ActionOpen : MemoryActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var scenario = Manager.Parts.Data.FindUserScenario(State.ScenarioId)?.scenario;
+        if (scenario is null)
+        {
+            State.ScenarioId = 0;
+            EndAction(true);
+            return;
+        }
+        if (scenario.has_pages)
+        {
+            var opened = true;
+            Story.StoryManager.Show(scenario.id, () => opened = false, null);
+            State.ScenarioId = 0;
+            Run(WaitClosed(() => opened));
+            return;
+        }
+        SceneFront.TryShowLoading(true, true);
+        var p = SceneParameter.data.memory;
+        p.PartId = State.PartId;
+        p.ChapterId = State.ChapterId;
+        p.previous = State.MemoryKey;
+        p.previousCount = State.PreviousCount;
+        UserManager.ScenarioType = ScenarioType.Epilogue;
+        UserManager.PrologueName = null;
+        UserManager.EpilogueName = scenario.sheet_name;
+        // The scene change removes the screen; this task never ends.
+        ShellEvents.LoadScene(VorelManager.SceneName);
+    }
+
+    private static IEnumerator WaitClosed(Func<bool> opened)
+    {
+        while (opened()) yield return null;
+    }
+}

@@ -1,0 +1,81 @@
+using Platform;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>A quest prologue in the real window (text advanced by taps, a choice, skip, the reward) and the story screens reached by clicks.</summary>
+public sealed class ScenarioWindowTests
+{
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+    private const string Tap = "/ScenarioPlayer/TapArea";
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    private static bool Dark(Raylib_cs.Color c) => c.R < 40 && c.G < 40 && c.B < 40;
+
+    /// <summary>A new device on a fresh server that has accepted the terms, started on <paramref name="scene"/>; runs <paramref name="walk"/> and cleans up.</summary>
+    private static async Task OnNewDevice(string scene, Action<GameServer, string[], string> walk)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-" + scene, Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, "--scene", scene];
+            Directory.CreateDirectory(Shots);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+            Assert.True(code == 0, output);
+            Assert.NotNull(server.Store.FindAccount(ChromeWindowTests.DeviceKey(data)));
+            walk(server, device, data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>One run per step on the same device, each keeping its screenshot; every path tapped must be drawn.</summary>
+    private static void Steps(string[] device, (string Name, int Frame, string[] Clicks)[] steps, Action<string, Raylib_cs.Color[,]>? check = null)
+    {
+        foreach (var (name, frame, clicks) in steps)
+        {
+            var shot = Path.Combine(Shots, name + ".png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. clicks, "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 10}"]);
+            Assert.True(code == 0, name + ": " + output);
+            check?.Invoke(name, DesktopWindowTests.ReadPng(shot));
+        }
+    }
+
+    [SkippableFact]
+    public Task A_prologue_is_read_by_taps_a_choice_is_taken_the_rest_skipped_and_the_reward_shown() =>
+        OnNewDevice("ScenarioWalk", (server, device, _) =>
+        {
+            // Home after the title; the walk then asks for the prologue as the quest entry does.
+            string[] road = ["--click", $"150:{MenuTap}", "--click", $"650:{Tap}", "--click", $"720:{Tap}", "--click", $"790:{Tap}", "--click", $"860:{Tap}",
+                "--click", "940:/ScenarioPlayer/Choices/Choice0", "--click", "1010:/ScenarioPlayer/Menu/Skip"];
+            Steps(device, [("scenario-page", 640, road[..2]), ("scenario-choice", 930, road[..10]), ("scenario-reward", 1180, road)], (name, px) =>
+            {
+                if (name != "scenario-reward") Assert.True(Dark(px[320, 1050]), $"{name}: no message window: {px[320, 1050].R},{px[320, 1050].G},{px[320, 1050].B}");
+            });
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/log" && r.Body?.ToJsonString().Contains("skip", StringComparison.Ordinal) == true);
+        });
+
+    [SkippableFact]
+    public Task The_story_list_opens_a_paged_story_which_pages_on_and_closes_with_its_reward() =>
+        OnNewDevice("MemoryWalk", (server, device, _) =>
+        {
+            // Home, then the story button's key: the part list, the chapter list, the scenarios, the story's pages.
+            string[] road = ["--click", $"150:{MenuTap}", "--click", "420:/Memory/UI/Parts/Rows/Part1", "--click", "480:/Memory/UI/Chapters/Rows/Chapter1",
+                "--click", "540:/Memory/UI/Scenarios/Rows/Scenario102", "--click", "700:/Story/UI/Footer/Next",
+                "--click", "860:/Story/UI/StoryView/Viewport/Content/Button1"];
+            // The close posts the read report and loads the reward's picture before the banner: it takes a while in real time.
+            Steps(device, [("story-list", 530, road[..6]), ("story-page", 680, road[..8]), ("story-page-2", 800, road[..10]), ("story-reward", 1250, road)]);
+            Assert.Contains(server.Requests, r => r.Path == "/scenarios/102/scenario_pages");
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
+        });
+}
