@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Animation;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
@@ -49,6 +50,15 @@ public sealed class FooterButton : Behaviour
     [SerializeField, Required] private Button _factoryButton = null!;
     [SerializeField, Required] private Button _lotButton = null!;
     [SerializeField] private Button? _logButton = null;
+    [SerializeField] private Animator? _animator = null;
+
+    public const string IntroState = "FooterAnimation";
+
+    // The intro plays once a run, however often the chrome's scene is loaded again.
+    private sealed class RunState { public bool IsPlayed; }
+    private static readonly EngineLocal<RunState> Run = new();
+
+    public static bool IsPlayed { get => Run.Value.IsPlayed; set => Run.Value.IsPlayed = value; }
 
     private FooterMenu _currentMenu = FooterMenu.None;
     private bool _currentLock;
@@ -70,7 +80,12 @@ public sealed class FooterButton : Behaviour
         _factoryButton.OnClick.AddListener(OnFactoryClick);
         _lotButton.OnClick.AddListener(OnLotClick);
         _logButton?.OnClick.AddListener(OnLogClick);
+        if (_animator is not null) _animator.Enabled = !GameData.IsTutee && !IsPlayed;
     }
+
+    /// <summary>The intro is over (or was never to play); home's start-up waits for it.</summary>
+    public bool IsFinished =>
+        _animator is not { IsActiveAndEnabled: true } a || a.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1f;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -81,6 +96,15 @@ public sealed class FooterButton : Behaviour
         _currentLock = isLock;
         if (menu == _currentMenu) return;
         _currentMenu = menu;
+        if (!IsPlayed)
+        {
+            // The indicator stays up until the first screen's start-up takes it down.
+            SceneFront.TryShowLoading(true, false);
+            _animator?.Play(IntroState);
+            IsPlayed = true;
+            return;
+        }
+        if (_animator is not null) _animator.Enabled = false;
         _activeTween?.Kill();
         var s = Tweens.Sequence();
         foreach (var (m, button) in Buttons())
