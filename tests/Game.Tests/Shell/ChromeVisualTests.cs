@@ -10,13 +10,6 @@ namespace Game.Tests.Shell;
 /// <summary>The chrome's moving parts: the footer's intro, the stamina-boost glint, the blur table and the leader icon.</summary>
 public class ChromeVisualTests : ShellTest
 {
-    private void LoadChrome()
-    {
-        Platform.SceneManager.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
-        RunUntil(() => Manager.HasInstance, "the chrome");
-        Host.Step(1);
-    }
-
     [Fact]
     public void The_first_highlight_plays_the_intro_under_the_indicator_and_moves_no_button_the_second_moves_them()
     {
