@@ -4,6 +4,7 @@ using Platform;
 using Platform.Audio;
 using Platform.Device;
 using Platform.RaylibBackend;
+using Vorel;
 
 namespace Vorel.Desktop;
 
@@ -129,6 +130,7 @@ public static class Program
             }
         }
         boot.Start(host.Engine, options.Scene);
+        SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();
         host.Run();
         if (host.ScriptError is { } script)
@@ -144,6 +146,17 @@ public static class Program
         return 0;
     }
 
+    // A screen key sent on a frame, as a button of a screen not in this build would send it.
+    private static void SendScriptedKeys(Platform.Engine engine, IReadOnlyList<(int Frame, SceneSendKey Key)> keys)
+    {
+        if (keys.Count == 0) return;
+        engine.FrameStarted += () =>
+        {
+            foreach (var (frame, key) in keys)
+                if (engine.Time.FrameCount == frame && !ShellEvents.TrySendEvent(key)) Console.Error.WriteLine($"--key {key}: no screen took it");
+        };
+    }
+
     // The engine's data folders are the same per-user folders the device reports.
     private static string DataPath(CommandLine options) =>
         options.DataFolder is { } data ? Path.Combine(data, "data") : DesktopPaths.UserDataPath();
@@ -153,7 +166,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--type FRAME:TEXT]... [--data DIR] [--battle content/battles/NAME.json]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--battle content/battles/NAME.json]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -162,6 +175,7 @@ internal sealed record CommandLine
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
+    public IReadOnlyList<(int Frame, SceneSendKey Key)> Keys { get; init; } = [];
     public string? Url { get; init; }
     public string? DataFolder { get; init; }
 
@@ -194,12 +208,28 @@ internal sealed record CommandLine
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
+                "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         return o;
+    }
+
+    private static (int, string) ParseFramed(string option, string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame > 0)
+            return (frame, text[(colon + 1)..]);
+        throw new ArgumentException($"{option} needs FRAME:VALUE, not '{text}'");
+    }
+
+    private static (int, SceneSendKey) ParseKey(string text)
+    {
+        var (frame, name) = ParseFramed("--key", text);
+        return Enum.TryParse<SceneSendKey>(name, ignoreCase: false, out var key) && Enum.IsDefined(key)
+            ? (frame, key) : throw new ArgumentException($"--key: no screen key '{name}'");
     }
 
     private static (int Frame, string Path) ParseShot(string text)

@@ -30,7 +30,9 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => master is not null, "master data");
         Assert.Equal(7, master!.master_data_version);
         Assert.Equal("炎剣フランメ", master.weapons![0].name);
-        Assert.Equal(7, master.items!.Length); // with the gacha ticket
+        // The main table and the screens' own tables, joined.
+        Assert.Contains(master.items!, i => i.id == 2000);
+        Assert.Contains(master.items!, i => i.id == 3201 && i.item_materials is { Length: 2 });
 
         var log = Server.Requests;
         var register = log.Single(r => r.Path == "/register");

@@ -9,7 +9,7 @@ public class BootFlowWindowTests
     private const string PasswordTap = "/Title/TitleMenu/PasswordButton";
     private const string IssueTap = "/Title/Password/Confirm/Window/Issue";
     private const string MenuTap = "/Title/TitleMenu/Touch Area";
-    private const string StartTap = "/Home/Next";
+    private const string StartTap = "/Home/Page/Main/Menu/Bottom/Menu";
 
     private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
@@ -30,11 +30,11 @@ public class BootFlowWindowTests
     }
 
     [SkippableFact]
-    public void A_send_key_changes_the_screen()
+    public void The_home_menu_button_sends_the_game_menu_key()
     {
-        // Through the title (terms accepted, the menu touched) to the home screen, whose button sends the option key.
-        var option = Run("--click", $"150:{AcceptTap}", "--click", $"250:{MenuTap}", "--click", $"380:{StartTap}",
-            "--screenshot-frame", "430", "--frames", "431");
-        Assert.True(Near(At(option, 320, 700), 0x6A, 0x20, 0x20), $"not on the option screen: {At(option, 320, 700)}");
+        // Through the title (terms accepted, the menu touched) to the home screen, whose menu button opens the game menu.
+        var menu = Run("--click", $"150:{AcceptTap}", "--click", $"250:{MenuTap}", "--click", $"560:{StartTap}",
+            "--screenshot-frame", "700", "--frames", "701");
+        Assert.True(Near(At(menu, 320, 900), 0x22, 0x20, 0x3A) || Near(At(menu, 40, 900), 0x22, 0x20, 0x3A), $"not on the game menu: {At(menu, 40, 900)}");
     }
 }

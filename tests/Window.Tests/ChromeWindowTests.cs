@@ -68,9 +68,9 @@ public sealed class ChromeWindowTests
                 [.. device, "--click", $"150:{MenuTap}", .. clicks, "--screenshot", shot, "--screenshot-frame", "880", "--frames", "890"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
-            Assert.True(Near(At(px, 320, 700), 0x1E5A32), $"not on the home screen: {At(px, 320, 700)}");
+            Assert.True(Near(At(px, 320, 766), 0xB04A2A), $"not on the home screen: {At(px, 320, 766)}");
             // The header's dark band over the top, the footer's buttons at the bottom.
-            Assert.False(Near(At(px, 320, 4), 0x1E5A32), $"no header: {At(px, 320, 4)}");
+            Assert.False(Near(At(px, 320, 4), 0xB04A2A), $"no header: {At(px, 320, 4)}");
             Assert.True(Near(At(px, 50, 1080), 0x783E00), $"no footer button: {At(px, 50, 1080)}");
             // The leader's face (the new player's job 3) has replaced the empty frame.
             Assert.False(Near(At(px, 20, 16), 0x8A6A3A) || Near(At(px, 20, 16), 0x2B1B10), $"no leader face: {At(px, 20, 16)}");

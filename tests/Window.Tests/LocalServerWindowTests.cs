@@ -24,8 +24,8 @@ public sealed class LocalServerWindowTests
             Assert.True(Near(title[20, 20], 0x1B1F3A), $"not on the title: {title[20, 20]}");
 
             // Second run, a new server: the login finds the player, and a touch on the menu leads home.
-            var home = DesktopWindowTests.Screenshot("--data", data, "--click", $"150:{MenuTap}", "--screenshot-frame", "300", "--frames", "301");
-            Assert.True(Near(home[320, 700], 0x1E5A32), $"not on the home screen: {home[320, 700]}");
+            var home = DesktopWindowTests.Screenshot("--data", data, "--click", $"150:{MenuTap}", "--screenshot-frame", "450", "--frames", "451");
+            Assert.True(Near(home[320, 766], 0xB04A2A), $"not on the home screen: {home[320, 766]}");
 
             // The database beside the device's files holds the one player.
             using var db = new SqliteConnection($"Data Source={Path.Combine(data, "data", PlayerStore.FileName)};Mode=ReadOnly;Pooling=False");

@@ -62,9 +62,9 @@ public sealed class TitleRoadWindowTests
             Assert.True(Near(At(title, 320, 568), 0x1B1F3A), $"a panel is still up: {At(title, 320, 568)}");
 
             // Second start: login only, a touch on the menu, and on to the root scene's home screen.
-            var root = Run("root", device, "--click", $"150:{MenuTap}", "--screenshot-frame", "300", "--frames", "301");
+            var root = Run("root", device, "--click", $"150:{MenuTap}", "--screenshot-frame", "450", "--frames", "451");
             Assert.Single(server.Requests, r => r.Path == "/register");
-            Assert.True(Near(At(root, 320, 700), 0x1E5A32), $"not on the home screen: {At(root, 320, 700)}");
+            Assert.True(Near(At(root, 320, 766), 0xB04A2A), $"not on the home screen: {At(root, 320, 766)}");
 
             // A stored bundle the host has since replaced: the downloader asks first.
             var bundle = server.Assets.Packed!.Bundles[0].Name;
@@ -73,8 +73,8 @@ public sealed class TitleRoadWindowTests
             Assert.True(Near(At(downloader, 20, 20), 0x24163A) || Near(At(downloader, 20, 20), 0x0E0917), $"not on the downloader: {At(downloader, 20, 20)}");
             Assert.True(Near(At(downloader, 320, 568), 0xF4E9C9), $"no download confirm: {At(downloader, 320, 568)}");
 
-            var after = Run("downloaded", device, "--click", $"150:{MenuTap}", "--click", $"260:{DownloadTap}", "--screenshot-frame", "420", "--frames", "421");
-            Assert.True(Near(At(after, 320, 700), 0x1E5A32), $"not on the home screen after the download: {At(after, 320, 700)}");
+            var after = Run("downloaded", device, "--click", $"150:{MenuTap}", "--click", $"260:{DownloadTap}", "--screenshot-frame", "600", "--frames", "601");
+            Assert.True(Near(At(after, 320, 766), 0xB04A2A), $"not on the home screen after the download: {At(after, 320, 766)}");
             Assert.Contains(server.Requests, r => r.Path.StartsWith(AssetHost.PackageFolder + bundle, StringComparison.Ordinal));
         }
         finally

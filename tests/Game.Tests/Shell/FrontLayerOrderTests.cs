@@ -183,7 +183,7 @@ public class TitleLayoutTests : ShellTest
 /// <summary>The back key's buttons across the authored screens.</summary>
 public class BackKeyButtonTests : ShellTest
 {
-    public static TheoryData<string> Scenes => new() { "Forefront", "Title", "Option" };
+    public static TheoryData<string> Scenes => new() { "Forefront", "Title", "Takeover" };
 
     // A label that takes taps lies in front of its button, and the back key then takes the button for covered.
     [Theory]

@@ -15,7 +15,7 @@ public abstract class ShellTest : IDisposable
         GameContent.Register();
         Host = new HeadlessHost(new EngineOptions
         {
-            Content = ContentLoader.FromRepository(),
+            Content = ShellContent.Loader,
             PersistentDataPath = Path.Combine(_folder, "data"),
             TemporaryCachePath = Path.Combine(_folder, "cache"),
         });
@@ -46,5 +46,37 @@ public abstract class ShellTest : IDisposable
         Host.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
         GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>
+/// The repository's content with a stand-in home screen: shell tests use home as the screen the root starts at, and the
+/// real one talks to the server before it is ready. Every other file is the repository's own (linked, not copied).
+/// </summary>
+public static class ShellContent
+{
+    private static readonly Lazy<string> Root = new(Build);
+
+    public static ContentLoader Loader => new(Root.Value);
+
+    private static string Build()
+    {
+        var source = ContentLoader.FindRoot();
+        var root = Path.Combine(Path.GetTempPath(), "vorel-shell-content", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "scenes") continue;
+            var link = Path.Combine(root, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        foreach (var scene in Directory.EnumerateFiles(Path.Combine(source, "scenes")))
+            if (Path.GetFileName(scene) != "Home.json") File.CreateSymbolicLink(Path.Combine(root, "scenes", Path.GetFileName(scene)), scene);
+        File.WriteAllText(Path.Combine(root, "scenes", "Home.json"), File.ReadAllText(Path.Combine(source, "scenes", "Option.json"))
+            .Replace("\"name\": \"Option\"", "\"name\": \"Home\"", StringComparison.Ordinal)
+            .Replace("\"key\": \"Option\", \"nextKey\": \"Home\"", "\"key\": \"Home\", \"nextKey\": \"Option\"", StringComparison.Ordinal));
+        return root;
     }
 }

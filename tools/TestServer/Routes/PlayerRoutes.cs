@@ -19,7 +19,11 @@ public sealed class PlayerRoutes : IRouteModule
             record["name"] = "ゲスト" + account.UserId.ToString(CultureInfo.InvariantCulture);
             return record;
         });
-        routes.Get("/my/data", r => r.Player(s => (JsonObject)s.Player.DeepClone()));
+        routes.Get("/my/data", r => r.Player(s =>
+        {
+            HomeRoutes.Refresh(s, r.Server.BaseUrl);
+            return (JsonObject)s.Player.DeepClone();
+        }));
         // The request log shows what these sent.
         routes.Put("/my/push_token", _ => []);
         routes.Post("/send/launch_params", _ => []);

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 
 namespace Vorel.TestServer;
@@ -50,16 +49,10 @@ public sealed partial class GameServer
     public TitleRoad Road { get; } = new();
 }
 
-/// <summary>The title road and the downloader: registration, login, tips, tutorial progress, the account password.</summary>
+/// <summary>The title road and the downloader: registration, login, tips, tutorial progress.</summary>
 public sealed class TitleRoutes : IRouteModule
 {
     public string Name => "title";
-
-    /// <summary>The title's own state of a player.</summary>
-    public sealed class TitleState
-    {
-        public bool PasswordIssued { get; set; }
-    }
 
     public void Map(RouteTable routes)
     {
@@ -77,20 +70,6 @@ public sealed class TitleRoutes : IRouteModule
             return [];
         });
         routes.Put("/tutorial/done", _ => []);
-        routes.Get("/user_account_status", r => new JsonObject { ["present"] = r.Player(s => s.Get<TitleState>(Name).PasswordIssued) });
-        routes.Put("/user_account", r => r.Player(s =>
-        {
-            var title = s.Get<TitleState>(Name);
-            title.PasswordIssued = true;
-            s.Put(Name, title);
-            // The password is shown once and never kept.
-            return new JsonObject
-            {
-                ["user_code"] = s.Account.UserCode,
-                ["user_name"] = s.Player["name"]?.DeepClone(),
-                ["password"] = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)),
-            };
-        }));
     }
 
     private static JsonObject Register(RouteRequest r, JsonObject reply)
@@ -110,6 +89,8 @@ public sealed class TitleRoutes : IRouteModule
         reply["user_code"] = account.UserCode;
         if (r.Fault?.OmitSessionId != true) reply["session_id"] = sessionId;
         reply["encryption_key"] = Convert.ToBase64String(key);
+        // The options the player saved last are the ones every login restores.
+        if (OptionRoutes.Stored(r.Store, account) is { } options) reply["user_options"] = options;
         return ApplyRoad(r, reply);
     }
 

@@ -104,6 +104,7 @@ public class MyData : ApiResponse
     public EvolveCharacter? tapped_evolve_character; // evolution character shown when tapped
     public Notice[]? supply_notices; // notices shown after supply
     public Leaflet[]? leaflets; // leaflets to show when home opens
+    public bool exists_receving_monthly_diamond; // a monthly Diamond grant waits to be received at home
     public KinemoCostumeMotion? kinemo_costume_motion; // motions of the leader's model
     public UserMonthlyDiamondPack[]? active_user_monthly_diamond_packs; // monthly packs in force; the shortest sets the premium countdown
 

@@ -9,4 +9,12 @@ public class UserMonthlyDiamondPack
     public int end_at; // Unix seconds
     public int remaining_time; // seconds left at the reply
     public int remaining_daily_diamond_days; // daily grants left
+    public MonthlyDiamondPack? monthly_diamond_pack; // the pack itself
+}
+
+/// <summary>A monthly Diamond pack on sale.</summary>
+public class MonthlyDiamondPack
+{
+    public int id;
+    public int leaflet_id; // leaflet that explains the premium time
 }

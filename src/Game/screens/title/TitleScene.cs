@@ -18,7 +18,9 @@ public sealed class TitleData : ScreenData
         Login = login;
         if (PersonalData.UserCode != login.user_code) PersonalData.UserCode = login.user_code;
         GameData.ScenarioVersion = login.veskar3_scenario_version;
-        login.user_options?.LocalSave(DeviceOptions.Instance);
+        // Options the server has not accepted yet are newer than its copy: they are sent, not overwritten.
+        if (OptionEngine.OptionSave.Pending) OptionEngine.OptionSave.Send();
+        else login.user_options?.LocalSave(DeviceOptions.Instance);
         UserManager.SetLoginData(login);
     }
 }

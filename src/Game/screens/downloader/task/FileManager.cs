@@ -9,7 +9,7 @@ namespace DownloaderEngine;
 /// The bundle names the downloader fetches, and the ways to fill them: the stored bundles whose version changed,
 /// and a named list from the asset host.
 /// </summary>
-public static class FileManager
+public static partial class FileManager
 {
     // The run's values; a new engine starts with none of the last one's.
     private sealed class RunState

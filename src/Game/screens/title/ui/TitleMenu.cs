@@ -78,13 +78,11 @@ public sealed class TitleMenu : Behaviour
         GameStart = true;
     }
 
-    /// <summary>The account transfer screen comes with its own issue; the parameter is set for it already.</summary>
+    /// <summary>Opens the account transfer overlay on its taking-over road.</summary>
     public static void BtnTakeover()
     {
         SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Takeover;
-        if (Engine.Current.Content.Exists("scenes/Takeover.json"))
-            Platform.SceneManager.LoadSceneAsync("Takeover", LoadSceneMode.Additive);
-        else Log.Warning("The account transfer screen is not in this build");
+        Takeover.TakeoverManager.Show();
     }
 
     /// <summary>True when something other than the menu or its touch area takes a tap at the menu's centre.</summary>

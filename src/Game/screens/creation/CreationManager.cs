@@ -1,0 +1,90 @@
+using Platform;
+using Vorel;
+using Vorel.Sort;
+
+namespace Creation;
+
+/// <summary>Item creation: the items the player can make from others, the compose panel, one request per chosen item.</summary>
+public sealed class CreationManager : ScreenManager<CreationManager, CreationFSM, CreationData, CreationAsset, UI.UICanvas>
+{
+    public const string SceneName = "Creation";
+
+    public static CreationScene? Scene => Instance?.GetComponent<CreationScene>();
+}
+
+/// <summary>The screen root; a creation still being sent holds the next screen back until it is answered.</summary>
+public sealed class CreationScene : SceneRoot, ISceneRootTerminated
+{
+    public bool IsTerminated { get; private set; }
+
+    public void SetTerminated(bool value) => IsTerminated = value;
+
+    public override void LoadStart()
+    {
+        base.LoadStart();
+        // Each visit's leaving waits for its own creation.
+        IsTerminated = false;
+    }
+
+    protected override void OnEnableChanged(bool value) { }
+}
+
+public sealed class CreationAsset : ScreenAsset
+{
+    public ItemTexture Items { get; } = new();
+
+    public override void Clear() => Items.AllRelease();
+}
+
+public sealed class CreationData : ScreenData
+{
+    public Model.UserItem[] UserItems { get; private set; } = [];
+    public CreationSort Sort { get; private set; } = new();
+
+    public Model.UserItem? GetUserItem(int itemId) => Array.Find(UserItems, s => s.item_id == itemId);
+
+    public int[] SortItemIds() => UserItems.SortItemIds(Sort);
+
+    public void SetUserItemList(Model.UserItemList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        UserItems = list.user_items?.Where(s => s is not null).ToArray() ?? [];
+    }
+
+    public void SetCreationSort(CreationSort sort) => Sort = sort ?? throw new ArgumentNullException(nameof(sort));
+
+    public void Clear()
+    {
+        Sort.Clear();
+        Sort.create = GameData.CreationSortCreate;
+    }
+}
+
+/// <summary>The creation graph's variables.</summary>
+public sealed class CreationFSM : ScreenGraphState
+{
+    public const string ComposeName = "compose";
+    public const string ItemIdName = "item_id";
+    public const string QuantityName = "quantity";
+    public const string PreviousName = "previous";
+
+    public bool Compose { get => Get<bool>(ComposeName); set => Set(ComposeName, value); }
+    public int ItemId { get => Get<int>(ItemIdName); set => Set(ItemIdName, value); }
+    public int Quantity { get => Get<int>(QuantityName); set => Set(QuantityName, value); }
+
+    public SceneSendKey Previous
+    {
+        get => (SceneSendKey)Get<int>(PreviousName);
+        set => Set(PreviousName, (int)value);
+    }
+
+    public string CurrentState => Owner?.CurrentRootStateName ?? "";
+    public bool StandbyState => Owner?.CurrentDeepState?.Tag == "standby";
+
+    public void Clear()
+    {
+        ItemId = 0;
+        Quantity = 0;
+        Compose = false;
+    }
+}

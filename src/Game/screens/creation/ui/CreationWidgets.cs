@@ -1,0 +1,354 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+using Vorel.Sort;
+using Vorel.Sort.UI;
+
+namespace Creation.UI;
+
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private ItemList _itemList = null!;
+    [SerializeField, Required] private Compose _compose = null!;
+    [SerializeField, Required] private CreationSortPanel _creationSort = null!;
+
+    public ItemList List => _itemList;
+    public Compose Compose => _compose;
+    public CreationSortPanel Sort => _creationSort;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The items that can be made, in the server's order; choosing one opens the compose panel.</summary>
+public sealed class ItemList : Behaviour
+{
+    public const float RowHeight = 116f;
+
+    [SerializeField, Required] private ScrollRect _scrollRect = null!;
+    [SerializeField, Required] private RectTransform _content = null!;
+    [SerializeField, Required] private GameObject _listObject = null!;
+    [SerializeField, Required] private ItemParts _itemObject = null!;
+    [SerializeField, Required] private GameObject _emptyObject = null!;
+    [SerializeField, Required] private Button _sortButton = null!;
+    [SerializeField, Required] private Button _itemListButton = null!;
+
+    private readonly List<ItemParts> _rows = [];
+
+    public int[] SortItemIds { get; private set; } = [];
+    public IReadOnlyList<ItemParts> Rows => _rows.Where(r => r.GameObject.ActiveSelf).ToList();
+    public bool EmptyShown => _emptyObject.ActiveSelf;
+    public int FirstShown { get; private set; }
+
+    protected override void Awake()
+    {
+        _itemObject.GameObject.SetActive(false);
+        _sortButton.OnClick.AddListener(BtnSort);
+        _itemListButton.OnClick.AddListener(BtnItemList);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(int itemId)
+    {
+        if (CreationManager.Data is not { } data) return;
+        SortItemIds = data.SortItemIds();
+        foreach (var row in _rows) row.GameObject.SetActive(false);
+        var empty = SortItemIds.Length == 0;
+        _emptyObject.SetActive(empty);
+        _listObject.SetActive(!empty);
+        if (empty) return;
+        _scrollRect.StopMovement();
+        for (var i = 0; i < SortItemIds.Length; i++)
+        {
+            while (_rows.Count <= i) _rows.Add(EngineObject.Instantiate(_itemObject, _content));
+            var row = _rows[i];
+            row.GameObject.SetActive(true);
+            if (data.GetUserItem(SortItemIds[i]) is { } stack) row.Setup(stack);
+            // Rows are named by their item, so a tap can find one.
+            row.GameObject.Name = "Item" + SortItemIds[i].ToString(CultureInfo.InvariantCulture);
+            if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, -8 - i * RowHeight);
+        }
+        var view = ((RectTransform)_scrollRect.Transform).Rect.Height;
+        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, Math.Max(view, SortItemIds.Length * RowHeight + 16));
+        // The list starts at the item just made.
+        FirstShown = Math.Max(0, Array.IndexOf(SortItemIds, itemId));
+        var range = Math.Max(1f, _content.SizeDelta.Y - ((RectTransform)_scrollRect.Transform).Rect.Height);
+        _scrollRect.VerticalNormalizedPosition = FirstShown == 0 ? 1 : Math.Clamp(1 - FirstShown * RowHeight / range, 0, 1);
+    }
+
+    public void BtnSort() => CreationManager.UI?.Sort.SetActive(true);
+
+    /// <summary>The item list, without a screen to return to (it then leads home).</summary>
+    public static void BtnItemList() => Vorel.SceneManager.TrySendEvent(SceneSendKey.Item);
+}
+
+public sealed class ItemParts : Behaviour
+{
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private Text _quantity = null!;
+    [SerializeField, Required] private GameObject _limitedLabel = null!;
+    [SerializeField, Required] private Button _button = null!;
+
+    public int ItemId { get; private set; }
+    public string QuantityShown => _quantity.Value;
+    public bool LimitedShown => _limitedLabel.ActiveSelf;
+
+    protected override void Awake() => _button.OnClick.AddListener(BtnCompose);
+
+    public void Setup(Model.UserItem stack)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        ItemId = stack.item_id;
+        var item = stack.TryGetItem();
+        _itemName.Value = item?.name ?? "";
+        _description.Value = item?.description ?? "";
+        _quantity.Value = stack.quantity.ToString("#,0", CultureInfo.InvariantCulture);
+        _limitedLabel.SetActive(item?.time_limited == true);
+        _itemIcon.Enabled = false;
+        CreationManager.Asset?.Items.LoadIcon(ItemId, false, false);
+        UpdateIcon();
+    }
+
+    protected override void Update() => UpdateIcon();
+
+    private void UpdateIcon()
+    {
+        if (CreationManager.Asset is { } asset) ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
+    }
+
+    public void BtnCompose()
+    {
+        if (CreationManager.State is { } state) state.ItemId = ItemId;
+    }
+}
+
+/// <summary>
+/// The chosen item with its recipe: each tap on create adds one to the quantity, shown as if already made; nothing is
+/// sent until the panel is left.
+/// </summary>
+public sealed class Compose : Behaviour
+{
+    public const string LimitWarning = "所持限界に達しました";
+    public const string ShortageWarning = "素材が不足しています";
+    public static readonly Color Forbidden = new(0.45f, 0.45f, 0.45f, 1f);
+
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _beforeCount = null!;
+    [SerializeField, Required] private Text _afterCount = null!;
+    [SerializeField, Required] private GameObject _limitedLabel = null!;
+    [SerializeField, Required] private RecipeItem[] _recipeItems = [];
+    [SerializeField, Required] private Global.UI.ButtonEvent _createButton = null!;
+
+    private Color? _buttonColor;
+
+    public bool IsMaxQuantity { get; private set; }
+    public bool IsNotEnoughItem { get; private set; }
+    public bool IsForbidden => _createButton.Taboo;
+    public string BeforeShown => _beforeCount.Value;
+    public string AfterShown => _afterCount.Value;
+    public bool LimitShown => _limitedLabel.ActiveSelf;
+    public IReadOnlyList<RecipeItem> Recipe => _recipeItems;
+    public Global.UI.ButtonEvent CreateButton => _createButton;
+
+    /// <summary>Warnings shown (the front layer's banner); tests read it.</summary>
+    public static Action<string> Warn { get; set; } = static text => SceneFront.TryShowWarn(text);
+
+    protected override void Awake()
+    {
+        _createButton.OnClick.AddListener(BtnClick);
+        _createButton.OnTaboo.AddListener(TabooCreation);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    private static CreationFSM? State => CreationManager.State;
+    private static (Model.UserItem Stack, Model.Item Item)? Chosen =>
+        State is { } s && CreationManager.Data?.GetUserItem(s.ItemId) is { } stack && stack.TryGetItem() is { } item ? (stack, item) : null;
+
+    public void Setup()
+    {
+        if (State is not { } state || Chosen is not var (_, item)) return;
+        _itemName.Value = item.name ?? "";
+        _itemIcon.Enabled = false;
+        CreationManager.Asset?.Items.LoadIcon(item.id, false, false);
+        state.Quantity = ValidateQuantity(state.Quantity);
+        SetRecipeIcon();
+        RefreshView();
+    }
+
+    protected override void Update()
+    {
+        if (CreationManager.Asset is { } asset && State is { } s) ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.Items, s.ItemId);
+    }
+
+    /// <summary>The quantity capped at what can be made now.</summary>
+    public static int ValidateQuantity(int quantity) =>
+        Chosen is var (_, item) && CreationManager.Data is { } data ? Math.Min(quantity, item.CreateMaximum(data.UserItems)) : Math.Min(quantity, 0);
+
+    public void SetRecipeIcon()
+    {
+        var materials = Chosen?.Item.item_materials ?? [];
+        for (var i = 0; i < _recipeItems.Length; i++)
+        {
+            if (i < materials.Length && materials[i] is { } m) _recipeItems[i].SetItem(m.material_item_id);
+            else _recipeItems[i].SetEmpty();
+        }
+    }
+
+    public void RefreshView()
+    {
+        if (State is not { } state || Chosen is not var (stack, item) || CreationManager.Data is not { } data) return;
+        var q = state.Quantity;
+        var held = (long)stack.quantity + q;
+        _beforeCount.Value = held.ToString("#,0", CultureInfo.InvariantCulture);
+        IsMaxQuantity = held >= item.max_quantity;
+        _limitedLabel.SetActive(IsMaxQuantity);
+        _afterCount.Value = IsMaxQuantity ? _beforeCount.Value : (held + 1).ToString("#,0", CultureInfo.InvariantCulture);
+        IsNotEnoughItem = false;
+        var materials = item.item_materials ?? [];
+        for (var i = 0; i < Math.Min(materials.Length, _recipeItems.Length); i++)
+        {
+            if (materials[i] is not { } m) continue;
+            var have = data.GetUserItem(m.material_item_id)?.quantity ?? 0;
+            var remainder = have - (long)m.quantity * q;
+            _recipeItems[i].SetQuantity(remainder, m.quantity);
+            if (remainder < m.quantity) IsNotEnoughItem = true;
+        }
+        var forbidden = IsMaxQuantity || IsNotEnoughItem;
+        if (forbidden && q != 0) Warn(IsMaxQuantity ? LimitWarning : ShortageWarning);
+        _createButton.SetTaboo(forbidden);
+        if (_createButton.TargetGraphic is { } look)
+        {
+            _buttonColor ??= look.Color;
+            look.Color = forbidden ? Forbidden : _buttonColor.Value;
+        }
+    }
+
+    public void Increment()
+    {
+        if (State is not { } state) return;
+        state.Quantity = ValidateQuantity(state.Quantity + 1);
+        RefreshView();
+    }
+
+    public void BtnClick()
+    {
+        Increment();
+        SoundController.PlaySE(Vorel.Sound.SE.PowerUp);
+    }
+
+    public void TabooCreation()
+    {
+        if (IsMaxQuantity) Warn(LimitWarning);
+        else if (IsNotEnoughItem) Warn(ShortageWarning);
+        SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+    }
+}
+
+/// <summary>One recipe slot: the material, what is left of it after the quantity, and what one needs.</summary>
+public sealed class RecipeItem : Behaviour
+{
+    [SerializeField, Required] private GameObject _emptyObject = null!;
+    [SerializeField, Required] private GameObject _itemObject = null!;
+    [SerializeField, Required] private GameObject _shortage = null!;
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _numerText = null!;
+    [SerializeField, Required] private Text _denomText = null!;
+
+    private int _itemId;
+
+    public bool ShortageShown => _shortage.ActiveSelf;
+    public bool IsEmpty => _emptyObject.ActiveSelf;
+    public string Shown => _numerText.Value + "/" + _denomText.Value;
+
+    public void SetItem(int itemId)
+    {
+        _itemId = itemId;
+        _emptyObject.SetActive(false);
+        _itemObject.SetActive(true);
+        _itemIcon.Enabled = false;
+        CreationManager.Asset?.Items.LoadIcon(itemId, true, false);
+    }
+
+    public void SetEmpty()
+    {
+        _itemId = 0;
+        _emptyObject.SetActive(true);
+        _itemObject.SetActive(false);
+    }
+
+    public void SetQuantity(long itemQuantity, int materialQuantity)
+    {
+        _shortage.SetActive(itemQuantity < materialQuantity);
+        _numerText.Value = itemQuantity.ToString(CultureInfo.InvariantCulture);
+        _denomText.Value = materialQuantity.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        if (CreationManager.Asset is { } asset) ItemEngine.UI.ItemAction.UpdateIcon(_itemIcon, asset.Items, _itemId);
+    }
+}
+
+/// <summary>The filter panel: category, time-limited only, creatable only (remembered on the device).</summary>
+public sealed class CreationSortPanel : Behaviour
+{
+    [SerializeField, Required] private Button _ok = null!;
+    [SerializeField, Required] private Button _cancel = null!;
+    [SerializeField, Required] private Button _create = null!;
+    [SerializeField, Required] private Text _createLabel = null!;
+    [SerializeField, Required] private Button _limited = null!;
+    [SerializeField, Required] private Text _limitedLabel = null!;
+
+    private CreationMenu? _menu;
+
+    public CreationMenu Menu => _menu ??= new CreationMenu([]);
+    public bool IsActive => GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _ok.OnClick.AddListener(() => Menu.OnClose());
+        _cancel.OnClick.AddListener(() => Menu.OnCancel());
+        _create.OnClick.AddListener(() =>
+        {
+            Menu.OnCollected();
+            Show();
+        });
+        _limited.OnClick.AddListener(() =>
+        {
+            Menu.OnLimited();
+            Show();
+        });
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value || CreationManager.Data is not { } data) return;
+        Menu.onClose = MenuClose;
+        Menu.Setup(data.Sort);
+        Show();
+    }
+
+    private void Show()
+    {
+        _createLabel.Value = Menu.CreateSprite == 1 ? "生成可能のみ：ON" : "生成可能のみ：OFF";
+        _limitedLabel.Value = Menu.LimitedSprite == 1 ? "期間限定のみ：ON" : "期間限定のみ：OFF";
+    }
+
+    public void MenuClose(CreationSort? sort)
+    {
+        if (!IsActive) return;
+        if (sort is not null && CreationManager.Data is { } data)
+        {
+            GameData.CreationSortCreate = sort.create;
+            data.SetCreationSort(sort);
+            CreationManager.UI?.List.Setup(0);
+        }
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,22 @@
+using Platform;
+using Vorel;
+
+namespace GameMenu;
+
+/// <summary>The game menu: one panel of buttons to other screens, outside pages, the title and the account reset.</summary>
+public sealed class GameMenuManager : ScreenManager<GameMenuManager, GameMenuFSM, ScreenData, ScreenAsset, UI.UICanvas>
+{
+    public const string SceneName = "GameMenu";
+}
+
+/// <summary>The screen root: loading, ready and shown as the current screen; the graph shows and hides the canvas.</summary>
+public sealed class GameMenuScene : SceneRoot
+{
+    protected override void OnEnableChanged(bool value) { }
+}
+
+public sealed class GameMenuFSM : ScreenGraphState
+{
+    public string CurrentState => Owner?.CurrentRootStateName ?? "";
+    public bool IsStandby => CurrentState == "Standby";
+}

@@ -1,0 +1,164 @@
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace GameMenu.UI;
+
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private UIButton _uiButton = null!;
+
+    public UIButton Button => _uiButton;
+    public bool IsActive => GameObject.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The menu's buttons. Buttons for screens that are not in this build send their key, which is then dropped.</summary>
+public sealed class UIButton : Behaviour
+{
+    public const string TitleQuestion = "タイトル画面に戻りますか？";
+    public const string ResetQuestion = "夢から醒めて\n全てを忘れますか？\n初期化しますか？";
+    public const string ResetConfirmQuestion = "本当に、本当に、初期化しますか？\n後悔はありませんか？\n\n･･･夢から、醒めますか？";
+    public const string ResetRefused = " 『ちがう！これは夢なんかじゃない!!』";
+    public const string ResetAccepted = "『夢だった･･･。』";
+
+    /// <summary>The device files an account reset deletes, under the app's data folder.</summary>
+    public static readonly string[] ResetFiles = [PersonalData.FileName, GameData.FileName];
+
+    [SerializeField, Required] private Button _info = null!;
+    [SerializeField, Required] private Button _status = null!;
+    [SerializeField, Required] private Button _story = null!;
+    [SerializeField, Required] private Button _item = null!;
+    [SerializeField, Required] private Button _invite = null!;
+    [SerializeField, Required] private Button _collection = null!;
+    [SerializeField, Required] private Button _armory = null!;
+    [SerializeField, Required] private Button _option = null!;
+    [SerializeField, Required] private Button _comic = null!;
+    [SerializeField, Required] private Button _picture = null!;
+    [SerializeField, Required] private Button _takeover = null!;
+    [SerializeField, Required] private Button _password = null!;
+    [SerializeField, Required] private Button _help = null!;
+    [SerializeField, Required] private Button _support = null!;
+    [SerializeField, Required] private Button _title = null!;
+    [SerializeField, Required] private Button _reset = null!;
+    [SerializeField, Required] private GameObject _infoAttention = null!;
+    [SerializeField, Required] private GameObject _comicAttention = null!;
+
+    public bool InviteShown => _invite.GameObject.ActiveSelf;
+    public bool ResetShown => _reset.GameObject.ActiveSelf;
+    public bool ComicShown => _comic.GameObject.ActiveSelf;
+    public bool InfoAttentionShown => _infoAttention.ActiveSelf;
+    public bool ComicAttentionShown => _comicAttention.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _info.OnClick.AddListener(BtnInfo);
+        _status.OnClick.AddListener(BtnStatus);
+        _story.OnClick.AddListener(() => Send(SceneSendKey.Memory, () => SceneParameter.data.memory.previous = SceneSendKey.GameMenu));
+        _item.OnClick.AddListener(() => Send(SceneSendKey.Item, () => SceneParameter.data.item.previous = SceneSendKey.GameMenu));
+        _invite.OnClick.AddListener(() => Send(SceneSendKey.InviteSerial, () => SceneParameter.data.invite.previous = SceneSendKey.GameMenu));
+        _collection.OnClick.AddListener(() => Send(SceneSendKey.WeaponBook, () => SceneParameter.data.weaponBook.previous = SceneSendKey.GameMenu));
+        _armory.OnClick.AddListener(() => Send(SceneSendKey.Collection, () =>
+        {
+            SceneParameter.data.collection.previous = SceneSendKey.GameMenu;
+            SceneParameter.data.collection.type = CollectionEngine.CollectionType.Weapon;
+        }));
+        _option.OnClick.AddListener(() => Send(SceneSendKey.Option, () => SceneParameter.data.option.previous = SceneSendKey.GameMenu));
+        _comic.OnClick.AddListener(() => OpenPage(ApiCall.GetComicUrl));
+        _picture.OnClick.AddListener(() => Send(SceneSendKey.Collection, () =>
+        {
+            SceneParameter.data.collection.previous = SceneSendKey.GameMenu;
+            SceneParameter.data.collection.type = CollectionEngine.CollectionType.Picture;
+        }));
+        _takeover.OnClick.AddListener(() => OpenTakeover(Takeover.TakeoverSceneType.Takeover));
+        _password.OnClick.AddListener(() => OpenTakeover(Takeover.TakeoverSceneType.Register));
+        _help.OnClick.AddListener(() => OpenPage(ApiCall.GetHelpUrl));
+        _support.OnClick.AddListener(() => OpenPage(ApiCall.GetSupportUrl));
+        _title.OnClick.AddListener(BtnTitle);
+        _reset.OnClick.AddListener(BtnReset);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
+    {
+        _invite.GameObject.SetActive(UserManager.ShowSerial);
+        _reset.GameObject.SetActive(UserManager.ShowResetMarathon);
+        _comic.GameObject.SetActive(!string.IsNullOrEmpty(VorelConfig.ExternalLink.Comic));
+        UpdateView();
+    }
+
+    protected override void Update() => UpdateView();
+
+    /// <summary>The attention marks follow the player record.</summary>
+    public void UpdateView()
+    {
+        if (_infoAttention.ActiveSelf != UserManager.UnreadTopics) _infoAttention.SetActive(UserManager.UnreadTopics);
+        if (_comicAttention.ActiveSelf != UserManager.UnreadComics) _comicAttention.SetActive(UserManager.UnreadComics);
+    }
+
+    private static void Send(SceneSendKey key, Action prepare)
+    {
+        prepare();
+        Vorel.SceneManager.TrySendEvent(key);
+    }
+
+    public static void BtnInfo() => OpenPage(cb => ApiCall.GenerateTopicUrl("", cb));
+
+    /// <summary>The player's own profile, over the menu.</summary>
+    public static void BtnStatus() => PlayerStatus.Manager.Show();
+
+    /// <summary>Asks the server for a page's address and opens it (only http and https addresses open).</summary>
+    public static void OpenPage(Action<Action<Model.Url>> request) =>
+        request(Replies.Handle<Model.Url>(reply => VorelUtil.OpenURL(reply.url), static () => { }));
+
+    public static void OpenTakeover(Takeover.TakeoverSceneType type)
+    {
+        SceneParameter.data.takeover.sceneType = type;
+        Takeover.TakeoverManager.Show();
+    }
+
+    public static void BtnTitle() => SceneFront.TryShowSelect(TitleQuestion, "", TitleJump);
+
+    public static void TitleJump(bool yes)
+    {
+        if (yes) Platform.SceneManager.LoadSceneAsync("Title", LoadSceneMode.Single);
+    }
+
+    public static void BtnReset() => SceneFront.TryShowSelect(ResetQuestion, "", ResetConfirm);
+
+    public static void ResetConfirm(bool yes)
+    {
+        if (yes) SceneFront.TryShowSelect(ResetConfirmQuestion, "", ResetExecute);
+    }
+
+    public static void ResetExecute(bool yes)
+    {
+        if (yes) ApiCall.GetMyAccount(Replies.Handle<Model.MyAccount>(ResetResult, static () => { }));
+    }
+
+    public static void ResetResult(Model.MyAccount account)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        if (!account.resettable) SceneFront.TryShowConfirm(ResetRefused, null);
+        else SceneFront.TryShowConfirm(ResetAccepted, ResetAccount);
+    }
+
+    /// <summary>
+    /// Forgets this device's registration and settings; the title then registers the device anew and the tutorial
+    /// starts at its skip step. The accepted terms version is kept.
+    /// </summary>
+    public static void ResetAccount()
+    {
+        var policy = GameData.UserPolicyVersion;
+        PersonalData.Instance.DeleteFile();
+        GameData.Instance.DeleteFile();
+        GameData.Instance.ClearCache();
+        ApiCall.Logout();
+        GameData.TuteeStep = Tutorial.Tutee.Skip;
+        GameData.UserPolicyVersion = policy;
+        WeaponHouseData.ClearLastSelectedUserWeaponId();
+        Platform.SceneManager.LoadSceneAsync("Title", LoadSceneMode.Single);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Numerics;
+using Platform.Rendering;
+using Vorel;
+
+namespace HomeEngine;
+
+/// <summary>
+/// What the home screen loads for itself: the leader girl's readable picture and the web pictures of home icons,
+/// banners, information entries and the lottery. Everything is given back at each standby and with the scene.
+/// </summary>
+public sealed class HomeAsset : ScreenAsset
+{
+    public const int BannerRetries = 3;
+
+    private readonly Dictionary<string, IVorelImage> _bannerImages = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _bannerSize = new(StringComparer.Ordinal);
+    private IVorelTexture? _girl;
+    private IVorelImage? _lotteryTop;
+
+    public Texture2D? GirlTexture => _girl.TryGetTexture();
+    public Texture2D? LotteryTop => _lotteryTop.TryGetTexture();
+    public int BannerCount => _bannerImages.Count;
+
+    /// <summary>The leader's large picture (damaged when broken), kept readable for the girl's tap test.</summary>
+    public IEnumerator LoadGirl(int textureId, bool isBreak)
+    {
+        var next = isBreak ? Asset.WeaponLoader.LoadReadableDamageLL(textureId, true) : Asset.WeaponLoader.LoadReadableStandLL(textureId, true);
+        // Retained before the old one goes, so the same picture is never unloaded in between.
+        _girl?.Release();
+        _girl = next;
+        while (next.loading) yield return null;
+    }
+
+    /// <summary>Starts (once per address) the download of a web picture and returns its handle; null for no address.</summary>
+    public IVorelImage? LoadBannerEnqueue(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return null;
+        if (_bannerImages.TryGetValue(url, out var held)) return held;
+        var image = AssetLoad.Downloader.TextureLoad(url, BannerRetries, null);
+        _bannerImages[url] = image;
+        return image;
+    }
+
+    /// <summary>The picture held for an address; its size is recorded the first time its texture is there.</summary>
+    public IVorelImage? GetBannerImage(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || !_bannerImages.TryGetValue(url, out var image)) return null;
+        if (image.TryGetTexture() is { } t && !_bannerSize.ContainsKey(url)) _bannerSize[url] = new Vector2(t.Width, t.Height);
+        return image;
+    }
+
+    public Vector2 GetBannerSize(string? url) => url is not null && _bannerSize.TryGetValue(url, out var size) ? size : Vector2.Zero;
+
+    public IEnumerator LoadLotteryTop(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) yield break;
+        var image = AssetLoad.Downloader.TextureLoad(url, BannerRetries, null);
+        _lotteryTop?.Release();
+        _lotteryTop = image;
+        while (image is HandleBase { loading: true }) yield return null;
+    }
+
+    public void Unload()
+    {
+        _girl?.Release();
+        _girl = null;
+        foreach (var image in _bannerImages.Values) image.Release();
+        _bannerImages.Clear();
+        _bannerSize.Clear();
+        _lotteryTop?.Release();
+        _lotteryTop = null;
+    }
+
+    public override void Clear() => Unload();
+}

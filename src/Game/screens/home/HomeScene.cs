@@ -1,0 +1,97 @@
+using Platform;
+using Vorel;
+
+namespace HomeEngine;
+
+/// <summary>The home screen's manager: the one instance in the "Home" scene, with its state, data, assets and both canvases.</summary>
+public sealed class HomeManager : ScreenManager<HomeManager, HomeFSM, HomeData, HomeAsset, UI.UICanvas>
+{
+    [SerializeField, Required] private UI.FrontCanvas _front = null!;
+    [SerializeField, Required] private HomeScene _scene = null!;
+
+    public static UI.FrontCanvas? Front => Instance?._front;
+    public static HomeScene? Scene => Instance?._scene;
+
+    public UI.FrontCanvas FrontCanvas => _front;
+    public HomeScene Root => _scene;
+
+    /// <summary>Switches the assistant girl's automatic voices, when the home screen is loaded.</summary>
+    public static void GirlVoiceEnable(bool value)
+    {
+        if (UI?.Home.Girl is { } girl) girl.PlayAutoVoice = value;
+    }
+}
+
+/// <summary>The page a button of the home top asks the home graph for.</summary>
+public enum PageType
+{
+    None = 0,
+    Layoff = 100,
+    Information = 200,
+    Lottery = 300,
+    Mirrativ = 400,
+}
+
+/// <summary>The home graph's variables and root states.</summary>
+public sealed class HomeFSM : ScreenGraphState
+{
+    public const string StandbyState = "Standby";
+    public const string HomeState = "Home";
+    public const string PageTypeName = "page_type";
+    public const string DoneInstanceTableName = "done_instance_table";
+
+    public bool IsStandby => Owner?.CurrentRootStateName == StandbyState;
+    public bool IsHomeTop => Owner?.CurrentRootStateName == HomeState;
+
+    public PageType PageType
+    {
+        get => (PageType)Get<int>(PageTypeName);
+        set => Set(PageTypeName, (int)value);
+    }
+
+    public bool DoneInstanceTable
+    {
+        get => Get<bool>(DoneInstanceTableName);
+        set => Set(DoneInstanceTableName, value);
+    }
+}
+
+/// <summary>
+/// The home scene's root: its load, ready and enabled flags, and the quit question the back key asks at the idle
+/// home top when nothing lies over the screen.
+/// </summary>
+public sealed class HomeScene : SceneRoot
+{
+    public const string QuitMessage = "ゲームを終了しますか？";
+
+    [SerializeField, Required] private HomeManager _manager = null!;
+
+    private bool _asking;
+
+    protected override void Awake() => Key = SceneSendKey.Home;
+
+    /// <summary>Asked again while already shown (the home key at home): nothing to prepare, ready at once.</summary>
+    public override void LoadStart()
+    {
+        var shown = IsShown;
+        base.LoadStart();
+        if (shown) LoadFinish();
+    }
+
+    protected override void Update()
+    {
+        if (!IsShown || _asking || !_manager.Parts.State.IsHomeTop) return;
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (SceneFront.Instance is { } front && (front.Loading.IsActive || front.Dialogs.Current is not null)) return;
+        if (_manager.FrontCanvas.AnyOpen) return;
+        _asking = true;
+        SceneFront.TryShowSelect(QuitMessage, "", yes =>
+        {
+            _asking = false;
+            if (yes) Application.Quit();
+        });
+    }
+
+    /// <summary>The canvases are switched by the graph's tasks, not by the enable flag.</summary>
+    protected override void OnEnableChanged(bool value) { }
+}

@@ -1,0 +1,230 @@
+using System.Collections;
+using Api;
+using BattleEngine;
+using Platform;
+using Global;
+using Vorel;
+using SceneManager = Vorel.SceneManager;
+
+namespace HomeEngine.Task;
+
+/// <summary>Shows the page built from the record, the girl still quiet.</summary>
+public sealed class ActionShowView : HomeSetupTask
+{
+    public const float FadeSeconds = 0.3f;
+
+    protected override string DefaultLabel => "ShowView";
+
+    protected override void OnExecute()
+    {
+        var (_, data, asset, ui) = Manager.Parts;
+        ui.Home.SetActive(true);
+        ui.Home.Setup(data.MyData!, asset);
+        ui.Home.ShowTween(FadeSeconds);
+        ui.Home.Menu.LayoffTween(false, 0);
+        HomeManager.GirlVoiceEnable(false);
+        HomeSound.PlayBgm(UserManager.HomeBgmId);
+        Global.Manager.SetBackButton(BackButtonKey.Home, false);
+        Global.Manager.SetNavigation(NavigationKey.Home, null, null);
+        EndAction(true);
+    }
+}
+
+/// <summary>Reads the kept battle of a run that ended during a battle: success when there is one.</summary>
+public sealed class ActionLoadKeepData : HomeSetupTask
+{
+    protected override string DefaultLabel => "LoadKeepData";
+
+    protected override void OnExecute()
+    {
+        var keep = KeepData.Load();
+        Manager.Parts.Data.BattleKeep = keep;
+        EndAction(keep is not null);
+    }
+}
+
+/// <summary>Offers to resume a kept quest battle whose recovery file this version wrote; true to resume.</summary>
+public sealed class ActionBattleConfirm : HomeSetupTask
+{
+    public const string ConfirmMessage = "進行中のバトルがあります。\nバトルへ戻りますか？";
+    public const string DialogText = ConfirmMessage + "\n<color=red>※「キャンセル」の場合はリタイアしたことになります。</color>";
+
+    protected override string DefaultLabel => "BattleConfirm";
+
+    protected override void OnExecute()
+    {
+        var keep = Manager.Parts.Data.BattleKeep;
+        if (keep is null || keep.IsMulti || keep.IsPVP || !RecoveryPoint.IsRecoverable())
+        {
+            EndAction(false);
+            return;
+        }
+        if (SceneFront.Instance is null)
+        {
+            EndAction(true);
+            return;
+        }
+        SceneFront.TryShowLoading(false, true);
+        SceneFront.TryShowSelect(DialogText, "", yes => { if (IsRunning) EndAction(yes); });
+    }
+}
+
+/// <summary>Resumes the battle from its recovery file: every screen is replaced by the battle.</summary>
+public sealed class ActionBattleRecovery : HomeSetupTask
+{
+    public const string BattleScene = "Battle";
+
+    protected override string DefaultLabel => "BattleRecovery";
+
+    protected override void OnExecute()
+    {
+        BattleManager.IsRecovery = true;
+        RootDepth.AllDestroy(() => ShellEvents.LoadScene(BattleScene));
+    }
+}
+
+/// <summary>Reports the kept battle as "resume", then deletes the kept record and the recovery file.</summary>
+public sealed class ActionBattleSubmit : HomeSetupTask
+{
+    private bool _isSubmit;
+
+    protected override string DefaultLabel => "BattleSubmit";
+
+    protected override void OnExecute()
+    {
+        SceneFront.TryShowLoading(true, true);
+        if (Manager.Parts.Data.BattleKeep is not { } keep)
+        {
+            EndAction(true);
+            return;
+        }
+        _isSubmit = false;
+        if (keep.SessionId == 0)
+        {
+            // Nothing the server could match: the kept record and the file go all the same.
+            Log.Error("KeepData Submit Error");
+            Submitted();
+            return;
+        }
+        // A report that fails leaves both records for the next home start instead of holding the chain.
+        var request = keep.ToRequest();
+        var handle = Replies.Handle<Model.BattleResult>(_ => Submitted(), () => EndAction(false));
+        if (keep.IsMulti) ApiCall.FinishMultiBattle(keep.RoomId, request, handle);
+        else if (keep.IsPVP) ApiCall.FinishPvpBattle(request, handle);
+        else ApiCall.FinishBattle(keep.SessionId, request, handle);
+    }
+
+    private void Submitted()
+    {
+        KeepData.Clear();
+        RecoveryPoint.Delete();
+        _isSubmit = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_isSubmit) EndAction(true);
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (HomeManager.Data is { } data) data.BattleKeep = null;
+    }
+}
+
+/// <summary>The leaflets of the record this device has not shown yet, one after another.</summary>
+public sealed class ActionLeaflet : HomeSetupTask
+{
+    protected override string DefaultLabel => "Leaflet";
+
+    protected override void OnExecute()
+    {
+        var leaflets = Manager.Parts.Data.MyData?.leaflets;
+        if (leaflets is not { Length: > 0 }) EndAction(true);
+        else Run(Open(leaflets));
+    }
+
+    private static IEnumerator Open(Model.Leaflet[] leaflets)
+    {
+        foreach (var leaflet in leaflets)
+        {
+            if (LeafletData.Subscribed(leaflet)) continue;
+            if (SceneFront.Instance is null)
+            {
+                Log.Warning($"No front layer for leaflet {leaflet.id}");
+                yield break;
+            }
+            var closed = false;
+            SceneFront.TryShowLoading(true, true);
+            SceneFront.TryAction(front => front.Leaflet.Show(leaflet.id, leaflet.title ?? "", 0, false, () => closed = true));
+            SceneFront.TryShowLoading(false, true);
+            yield return null;
+            while (!closed && SceneFront.Instance?.Leaflet is { } viewer && (viewer.IsActive || viewer.IsLoading)) yield return null;
+            // A viewer that could not open (a missing leaflet) is skipped; the leaflet shows again next time.
+            if (!closed)
+            {
+                Log.Warning($"Leaflet {leaflet.id} did not open");
+                continue;
+            }
+            LeafletData.Subscribe(leaflet, true);
+        }
+    }
+}
+
+/// <summary>The assistant's greeting once per run, and the affection the leader gained at today's login.</summary>
+public sealed class ActionAssistantMemoryUp : HomeSetupTask
+{
+    private sealed class RunState { public bool PlayLoginVoice = true; }
+    private static readonly EngineLocal<RunState> RunOnce = new();
+
+    protected override string DefaultLabel => "AssistantMemoryUp";
+
+    protected override void OnExecute()
+    {
+        if (RunOnce.Value.PlayLoginVoice && GameData.AssistantVoiceId > 0)
+        {
+            HomeSound.PlayVoice(GameData.AssistantVoiceId, UI.AssistantGirl.LoginVoice);
+            RunOnce.Value.PlayLoginVoice = false;
+        }
+        if (Manager.Parts.Data.MyData?.house_login_result?.affection_growth is { affection_up: true } growth)
+            Manager.Parts.UI.Home.AssistantEffectScreen.Play(growth);
+        EndAction(true);
+    }
+}
+
+/// <summary>The day's monthly grant: received from the server and shown until OK.</summary>
+public sealed class ActionMonthlyDia : HomeActionTask
+{
+    protected override bool BindBack => false;
+
+    protected override string DefaultLabel => "MonthlyDiaAction";
+
+    protected override void OnStart()
+    {
+        if (Manager.Parts.Data.MyData is not { exists_receving_monthly_diamond: true } record) EndAction(true);
+        else Run(Receive(record));
+    }
+
+    private IEnumerator Receive(Model.MyData record)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<Model.MonthlyDiamondReceiveList>(ApiCall.ReceiveMonthlyDiamond);
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            EndAction(false);
+            yield break;
+        }
+        SceneFront.TryShowLoading(false, true);
+        record.exists_receving_monthly_diamond = false;
+        // A reply without a gift list shows the window with nothing in it.
+        var gifts = wait.Value!.gifts?.Where(g => g is not null).ToArray() ?? [];
+        var message = gifts.Length > 0 ? gifts[^1].message ?? "" : UI.MonthlyDiaBonus.DefaultMessage;
+        var closed = false;
+        var window = Manager.FrontCanvas.DiaBonus;
+        window.SetActive(true);
+        window.Setup(message, gifts, () => closed = true);
+        while (!closed) yield return null;
+    }
+}

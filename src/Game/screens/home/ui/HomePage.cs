@@ -1,0 +1,79 @@
+using System.Numerics;
+using Platform;
+using Platform.UI;
+
+namespace HomeEngine.UI;
+
+/// <summary>The main page: the menus, the decoration and the leader girl, faded in when shown.</summary>
+public sealed class Home : Behaviour
+{
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private AssistantGirl _assistantGirl = null!;
+    [SerializeField, Required] private HomeMenu _homeMenu = null!;
+    [SerializeField, Required] private ScreenMemoryEffect _assistantEffectScreen = null!;
+
+    private float _fadeTime;
+    private float _fadeLeft;
+
+    public AssistantGirl Girl => _assistantGirl;
+    public HomeMenu Menu => _homeMenu;
+    public ScreenMemoryEffect AssistantEffectScreen => _assistantEffectScreen;
+    public bool IsTween => _fadeLeft > 0;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.MyData data, HomeAsset asset)
+    {
+        _homeMenu.Setup(data);
+        _assistantEffectScreen.GameObject.SetActive(false);
+        // A lost leader shows no girl at all.
+        if (data.leader_user_weapon is { hp: 0, lp: 0 })
+        {
+            _assistantGirl.SetActive(false);
+            return;
+        }
+        _assistantGirl.SetActive(true);
+        _assistantGirl.Setup(data.leader_user_weapon, asset.GirlTexture, new Vector2((float)data.weapon_pivot_x, (float)data.weapon_pivot_y));
+    }
+
+    /// <summary>Fades the page in from transparent over <paramref name="duration"/> seconds.</summary>
+    public void ShowTween(float duration)
+    {
+        _canvasGroup.Alpha = duration > 0 ? 0 : 1;
+        _fadeTime = _fadeLeft = duration;
+    }
+
+    protected override void Update()
+    {
+        if (_fadeLeft <= 0) return;
+        _fadeLeft -= Time.DeltaTime;
+        _canvasGroup.Alpha = _fadeLeft <= 0 ? 1 : 1 - _fadeLeft / _fadeTime;
+    }
+}
+
+/// <summary>The affection-growth effect over the page; a tap ends the wait for it.</summary>
+public sealed class ScreenMemoryEffect : Behaviour
+{
+    public const float ShowSeconds = 2.5f;
+
+    [SerializeField, Required] private Text _label = null!;
+
+    private float _left;
+
+    public bool IsPlaying { get; private set; }
+
+    public void Play(Model.AffectionGrowth? growth)
+    {
+        GameObject.SetActive(true);
+        _label.Value = growth is null ? "" : $"親密度アップ！\n+{growth.affection_difference}";
+        _left = ShowSeconds;
+        IsPlaying = true;
+    }
+
+    protected override void Update()
+    {
+        if (!IsPlaying) return;
+        _left -= Time.DeltaTime;
+        if (_left <= 0 || Input.GetMouseButtonDown(0)) IsPlaying = false;
+    }
+}

@@ -1,0 +1,86 @@
+using Platform;
+using Vorel;
+using Vorel.Sort;
+
+namespace ItemEngine;
+
+/// <summary>The item list: the player's stacks as rows or a grid of icons, narrowed by a filter; each offers its item's action.</summary>
+public sealed class ItemManager : ScreenManager<ItemManager, ItemFSM, ItemData, ItemAsset, UI.UICanvas>
+{
+    public const string SceneName = "Item";
+
+    public static ItemScene? Scene => Instance?.GetComponent<ItemScene>();
+}
+
+public sealed class ItemScene : SceneRoot
+{
+    protected override void OnEnableChanged(bool value) { }
+}
+
+public sealed class ItemAsset : ScreenAsset
+{
+    public ItemTexture Items { get; } = new();
+
+    public override void Clear() => Items.AllRelease();
+}
+
+/// <summary>The stacks of the last reply and what of them is shown.</summary>
+public sealed class ItemData : ScreenData
+{
+    private readonly Dictionary<int, int> _itemMap = [];
+
+    public Model.UserItem[] UserItems { get; private set; } = [];
+    public ItemSort Sort { get; set; } = new();
+    public int[] TargetItemIds { get; set; } = [];
+    public int[] ItemSortIds { get; private set; } = [];
+
+    public void SetItemList(Model.UserItemList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        UserItems = list.user_items?.Where(s => s is not null).ToArray() ?? [];
+        _itemMap.Clear();
+    }
+
+    public int[] UpdatesSortUserItems()
+    {
+        IEnumerable<Model.UserItem> stacks = UserItems;
+        if (TargetItemIds.Length > 0) stacks = stacks.Where(s => TargetItemIds.Contains(s.item_id));
+        ItemSortIds = stacks.SortItemIds(Sort);
+        return ItemSortIds;
+    }
+
+    public Model.UserItem? FindUserItem(int itemId)
+    {
+        if (_itemMap.TryGetValue(itemId, out var index) && index < UserItems.Length) return UserItems[index];
+        var found = Array.FindIndex(UserItems, s => s.item_id == itemId);
+        if (found < 0) return null;
+        _itemMap[itemId] = found;
+        return UserItems[found];
+    }
+
+    public void Clear()
+    {
+        UserItems = [];
+        TargetItemIds = [];
+        _itemMap.Clear();
+        Sort.Clear();
+        Sort.filter = ItemSort.Filter.None;
+        Sort.empty = GameData.ItemSortEmpty;
+    }
+}
+
+public sealed class ItemFSM : ScreenGraphState
+{
+    public const string PreviousKeyName = "previous_key";
+
+    public SceneSendKey PreviousKey
+    {
+        get => (SceneSendKey)Get<int>(PreviousKeyName);
+        set => Set(PreviousKeyName, (int)value);
+    }
+
+    public string CurrentState => Owner?.CurrentRootStateName ?? "";
+    public bool IsStandby => CurrentState == "Standby";
+
+    public void Clear() => PreviousKey = SceneSendKey.None;
+}

@@ -1,0 +1,392 @@
+using System.Globalization;
+using Global;
+using Platform;
+using Platform.UI;
+using Vorel;
+using Vorel.Sort;
+using Vorel.Sort.UI;
+
+namespace ItemEngine.UI;
+
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private ItemList _itemList = null!;
+    [SerializeField, Required] private ItemSortPanel _itemSort = null!;
+
+    public ItemList List => _itemList;
+    public ItemSortPanel Sort => _itemSort;
+    public bool IsActive => GameObject.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The shown stacks as rows or as lines of icons; the view mode and the show-empty switch are saved on the device.</summary>
+public sealed class ItemList : Behaviour
+{
+    public const float RowHeight = 116f;
+    public const float GridHeight = 124f;
+
+    [SerializeField, Required] private ScrollRect _scrollRect = null!;
+    [SerializeField, Required] private RectTransform _content = null!;
+    [SerializeField, Required] private ItemListParts _listParts = null!;
+    [SerializeField, Required] private ItemGridParts _gridParts = null!;
+    [SerializeField, Required] private GameObject _dragObject = null!;
+    [SerializeField, Required] private GameObject _emptyObject = null!;
+    [SerializeField, Required] private Button _gridButton = null!;
+    [SerializeField, Required] private Text _gridLabel = null!;
+    [SerializeField, Required] private Button _makeButton = null!;
+    [SerializeField, Required] private Button _sortButton = null!;
+
+    private readonly List<ItemListParts> _rows = [];
+    private readonly List<ItemGridParts> _lines = [];
+
+    public IReadOnlyList<ItemListParts> Rows => _rows.Where(r => r.GameObject.ActiveSelf).ToList();
+    public IReadOnlyList<ItemGridParts> Lines => _lines.Where(r => r.GameObject.ActiveSelf).ToList();
+    public bool EmptyShown => _emptyObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _listParts.SetActive(false);
+        _gridParts.SetActive(false);
+        _gridButton.OnClick.AddListener(ChangeGrid);
+        _makeButton.OnClick.AddListener(ChangeMake);
+        _sortButton.OnClick.AddListener(OpenSort);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public static (string Main, string Sub) PathName(ItemSort.Filter filter) => filter switch
+    {
+        ItemSort.Filter.Stone => ("改造素材", "所有している改造素材を確認できます。"),
+        ItemSort.Filter.Key => ("鍵", "所有している鍵を確認できます。"),
+        ItemSort.Filter.Slate => ("設計図", "所有している極弐改造素材を確認できます。"),
+        ItemSort.Filter.Etc => ("その他", "所有しているその他アイテムを確認できます。"),
+        _ => ("アイテム一覧", "所有アイテムの確認ができます。"),
+    };
+
+    public static void SetPathName(ItemSort sort)
+    {
+        var (main, sub) = PathName(sort.filter);
+        Global.Manager.SetNavigation(NavigationKey.Item, Global.UI.Navigation.Width.Short, main, sub);
+    }
+
+    public void Setup()
+    {
+        if (ItemManager.Data is not { } data) return;
+        _gridLabel.Value = GameData.ItemGridView ? "リスト表示" : "アイコン表示";
+        SetPathName(data.Sort);
+        var ids = data.UpdatesSortUserItems();
+        _emptyObject.SetActive(ids.Length == 0);
+        _dragObject.SetActive(ids.Length > 0);
+        _scrollRect.StopMovement();
+        Rebuild(data, ids);
+        _scrollRect.VerticalNormalizedPosition = 1;
+    }
+
+    public void Refresh()
+    {
+        if (ItemManager.Data is not { } data) return;
+        SetPathName(data.Sort);
+        Rebuild(data, data.ItemSortIds);
+    }
+
+    private void Rebuild(ItemData data, int[] ids)
+    {
+        foreach (var row in _rows) row.SetActive(false);
+        foreach (var line in _lines) line.SetActive(false);
+        var grid = GameData.ItemGridView;
+        var perLine = Math.Max(1, _gridParts.Icons.Count);
+        var count = grid ? (ids.Length + perLine - 1) / perLine : ids.Length;
+        for (var i = 0; i < count; i++)
+        {
+            if (grid)
+            {
+                var line = Take(_lines, _gridParts, i);
+                line.GameObject.Name = "Line" + i.ToString(CultureInfo.InvariantCulture);
+                for (var k = 0; k < line.Icons.Count; k++)
+                {
+                    var at = i * perLine + k;
+                    var stack = at < ids.Length ? data.FindUserItem(ids[at]) : null;
+                    line.Icons[k].SetActive(stack is not null);
+                    if (stack is not null) line.Icons[k].Setup(stack);
+                }
+                Place(line.GameObject, i * GridHeight);
+            }
+            else
+            {
+                var row = Take(_rows, _listParts, i);
+                if (data.FindUserItem(ids[i]) is { } stack) row.Setup(stack);
+                row.GameObject.Name = "Item" + ids[i].ToString(CultureInfo.InvariantCulture);
+                Place(row.GameObject, i * RowHeight);
+            }
+        }
+        // Never shorter than the view, so the first row starts at its top.
+        var view = ((RectTransform)_scrollRect.Transform).Rect.Height;
+        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, Math.Max(view, count * (grid ? GridHeight : RowHeight) + 16));
+    }
+
+    private T Take<T>(List<T> pool, T template, int index) where T : Component
+    {
+        while (pool.Count <= index) pool.Add(EngineObject.Instantiate(template, _content));
+        pool[index].GameObject.SetActive(true);
+        return pool[index];
+    }
+
+    private static void Place(GameObject obj, float y)
+    {
+        if (obj.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, -8 - y);
+    }
+
+    public void ChangeGrid()
+    {
+        GameData.ItemGridView = !GameData.ItemGridView;
+        Setup();
+    }
+
+    /// <summary>Item creation, without a screen to return to (its back then leads to the workshop).</summary>
+    public static void ChangeMake() => Vorel.SceneManager.TrySendEvent(SceneSendKey.Creation);
+
+    public void OpenSort() => ItemManager.UI?.Sort.SetActive(true);
+}
+
+/// <summary>What a stack offers: a consumable item is used at the smithy, a linked one follows its link.</summary>
+public static class ItemAction
+{
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public enum Kind
+    {
+        None,
+        Use,
+        Move,
+    }
+
+    public static Kind Of(Model.Item? item) =>
+        item is null ? Kind.None : item.consumable ? Kind.Use : !string.IsNullOrEmpty(item.link_to) ? Kind.Move : Kind.None;
+
+    public static void SetUseItem(int id)
+    {
+        var smithy = SceneParameter.data.smithy;
+        smithy.previous = SceneSendKey.Item;
+        smithy.contentType = Smithy.WorkType.Item;
+        smithy.contentId = id;
+        Vorel.SceneManager.TrySendEvent(SceneSendKey.Smithy);
+    }
+
+    public static void SetUseMove(string? linkTo) => Vorel.LinkTo.LinkManager.Action(linkTo, CustomKeyFunc);
+
+    /// <summary>The gacha opened from an item returns to the item list.</summary>
+    public static bool CustomKeyFunc(SceneSendKey key)
+    {
+        if (key == SceneSendKey.Radaduzo) SceneParameter.data.gacha.previous = SceneSendKey.Item;
+        return true;
+    }
+
+    /// <summary>Shows the cached icon once it has loaded; true once shown.</summary>
+    public static bool UpdateIcon(Image icon, ItemTexture cache, int itemId)
+    {
+        if (icon.Enabled || itemId < 1) return icon.Enabled;
+        if (cache.GetIcon(itemId) is not { complete: true } handle || handle.TryGetSprite(false) is not { } sprite) return false;
+        icon.Sprite = sprite;
+        icon.Enabled = true;
+        return true;
+    }
+}
+
+/// <summary>One row: icon, name, description, count and the item's action.</summary>
+public sealed class ItemListParts : Behaviour
+{
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private Text _itemCount = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
+    [SerializeField, Required] private Text _buttonLabel = null!;
+
+    private Action<int>? _clickAction;
+    private ItemTexture? _cache;
+    private Color? _buttonColor;
+
+    public int ItemId { get; private set; }
+    public string LinkTo { get; private set; } = "";
+    public string CountShown => _itemCount.Value;
+    public string NameShown => _itemName.Value;
+    public bool ButtonShown => _buttonEvent.GameObject.ActiveSelf;
+    public bool ButtonForbidden => _buttonEvent.Taboo;
+
+    protected override void Awake() => _buttonEvent.OnClick.AddListener(OnButton);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserItem stack) => Setup(stack, ItemManager.Asset?.Items, null);
+
+    /// <summary>The shared form: the count text may be reworded; the icon comes from <paramref name="cache"/>.</summary>
+    public void Setup(Model.UserItem stack, ItemTexture? cache, Func<string, string>? processingQuantityText)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        ItemId = stack.item_id;
+        var count = stack.quantity.ToString("#,0", CultureInfo.InvariantCulture);
+        _itemCount.Value = processingQuantityText?.Invoke(count) ?? count;
+        var item = stack.TryGetItem();
+        _itemName.Value = item?.name ?? "";
+        _description.Value = item?.description ?? "";
+        _itemIcon.Enabled = false;
+        _cache = cache;
+        cache?.LoadIcon(ItemId, false, false);
+        if (cache is not null) ItemAction.UpdateIcon(_itemIcon, cache, ItemId);
+        LinkTo = item?.link_to ?? "";
+        var kind = ItemAction.Of(item);
+        _buttonEvent.GameObject.SetActive(kind != ItemAction.Kind.None);
+        _buttonEvent.SetTaboo(kind == ItemAction.Kind.Use && stack.quantity < 1);
+        if (_buttonEvent.TargetGraphic is { } look)
+        {
+            _buttonColor ??= look.Color;
+            look.Color = kind == ItemAction.Kind.Use && stack.quantity < 1 ? ItemAction.Grey : _buttonColor.Value;
+        }
+        _buttonLabel.Value = kind == ItemAction.Kind.Use ? "使用" : "入手先";
+        _clickAction = kind switch
+        {
+            ItemAction.Kind.Use => ItemAction.SetUseItem,
+            ItemAction.Kind.Move => _ => ItemAction.SetUseMove(LinkTo),
+            _ => null,
+        };
+    }
+
+    protected override void Update()
+    {
+        if (_cache is not null) ItemAction.UpdateIcon(_itemIcon, _cache, ItemId);
+    }
+
+    public void OnButton() => _clickAction?.Invoke(ItemId);
+}
+
+/// <summary>One line of icons in the grid view.</summary>
+public sealed class ItemGridParts : Behaviour
+{
+    [SerializeField, Required] private ItemGridIcon[] _icons = [];
+
+    public IReadOnlyList<ItemGridIcon> Icons => _icons;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+public sealed class ItemGridIcon : Behaviour
+{
+    [SerializeField, Required] private Image _itemBox = null!;
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _itemCount = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _button = null!;
+
+    private Action<int>? _clickAction;
+
+    public int ItemId { get; private set; }
+    public string CountShown => _itemCount.Value;
+
+    protected override void Awake() => _button.OnClick.AddListener(OnButton);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserItem stack)
+    {
+        ArgumentNullException.ThrowIfNull(stack);
+        ItemId = stack.item_id;
+        _itemCount.Value = stack.quantity.ToString(CultureInfo.InvariantCulture);
+        var tint = stack.quantity < 1 ? ItemAction.Grey : Color.White;
+        _itemCount.Color = tint;
+        _itemIcon.Color = tint;
+        _itemBox.Color = tint;
+        _itemIcon.Enabled = false;
+        ItemManager.Asset?.Items.LoadIcon(ItemId, false, false);
+        var item = stack.TryGetItem();
+        var kind = ItemAction.Of(item);
+        _button.SetTaboo(kind == ItemAction.Kind.Use && stack.quantity < 1);
+        var link = item?.link_to ?? "";
+        _clickAction = kind switch
+        {
+            ItemAction.Kind.Use => ItemAction.SetUseItem,
+            ItemAction.Kind.Move => _ => ItemAction.SetUseMove(link),
+            _ => null,
+        };
+        _button.Interactable = kind != ItemAction.Kind.None;
+    }
+
+    protected override void Update()
+    {
+        if (ItemManager.Asset is { } asset) ItemAction.UpdateIcon(_itemIcon, asset.Items, ItemId);
+    }
+
+    public void OnButton() => _clickAction?.Invoke(ItemId);
+}
+
+/// <summary>The filter panel: the category and the show-empty switch, applied on OK.</summary>
+public sealed class ItemSortPanel : Behaviour
+{
+    [SerializeField, Required] private Button _ok = null!;
+    [SerializeField, Required] private Button _cancel = null!;
+    [SerializeField, Required] private Button _empty = null!;
+    [SerializeField, Required] private Text _emptyLabel = null!;
+    [SerializeField, Required] private Button[] _filters = [];
+
+    private static readonly ItemSort.Filter[] FilterOrder =
+        [ItemSort.Filter.None, ItemSort.Filter.Stone, ItemSort.Filter.Key, ItemSort.Filter.Slate, ItemSort.Filter.Etc];
+
+    private readonly SortButton<ItemSort.Filter>[] _blocks = [.. FilterOrder.Select(f => new SortButton<ItemSort.Filter>(f))];
+    private ItemMenu? _menu;
+
+    public ItemMenu Menu => _menu ??= new ItemMenu(_blocks);
+    public bool IsActive => GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _ok.OnClick.AddListener(() => Menu.OnClose());
+        _cancel.OnClick.AddListener(() => Menu.OnCancel());
+        _empty.OnClick.AddListener(() =>
+        {
+            Menu.OnEmpty();
+            Show();
+        });
+        for (var i = 0; i < _filters.Length && i < _blocks.Length; i++)
+        {
+            var block = _blocks[i];
+            _filters[i].OnClick.AddListener(() =>
+            {
+                Menu.OnFilter(block);
+                Show();
+            });
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value || ItemManager.Data is not { } data) return;
+        Menu.onClose = MenuClose;
+        Menu.Setup(data.Sort);
+        Show();
+    }
+
+    private void Show()
+    {
+        _emptyLabel.Value = Menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
+        for (var i = 0; i < _filters.Length && i < _blocks.Length; i++)
+            if (_filters[i].TargetGraphic is { } look) look.Color = _blocks[i].Pressed ? Option.Chosen : Option.Plain;
+    }
+
+    public void MenuClose(ItemSort? sort)
+    {
+        if (!IsActive) return;
+        if (sort is not null && ItemManager.Data is { } data)
+        {
+            GameData.ItemSortEmpty = sort.empty;
+            data.Sort = sort;
+            ItemManager.UI?.List.Setup();
+        }
+        GameObject.SetActive(false);
+    }
+
+    private static class Option
+    {
+        public static readonly Color Chosen = new(0.85f, 0.6f, 0.1f, 1f);
+        public static readonly Color Plain = new(0.35f, 0.35f, 0.38f, 1f);
+    }
+}

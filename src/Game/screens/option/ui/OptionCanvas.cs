@@ -1,0 +1,174 @@
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace OptionEngine.UI;
+
+/// <summary>The options screen's canvas: three tabs and their pages.</summary>
+public sealed class OptionCanvas : Behaviour
+{
+    public static readonly Color TabOn = new(0.47f, 0.24f, 0f, 1f);
+    public static readonly Color TabOff = new(0.25f, 0.25f, 0.3f, 1f);
+
+    [SerializeField, Required] private Image _configTab = null!;
+    [SerializeField, Required] private Image _noticeTab = null!;
+    [SerializeField, Required] private Image _supplyTab = null!;
+    [SerializeField, Required] private ConfigOption _configOption = null!;
+    [SerializeField, Required] private NoticeOption _noticeOption = null!;
+    [SerializeField, Required] private SupplyOption _supplyOption = null!;
+
+    public OptionMenu Menu { get; private set; }
+    public bool IsActive => GameObject.ActiveSelf;
+    public ConfigOption ConfigOption => _configOption;
+    public NoticeOption NoticeOption => _noticeOption;
+    public SupplyOption SupplyOption => _supplyOption;
+
+    protected override void Awake()
+    {
+        Bind(_configTab, OptionMenu.Config);
+        Bind(_noticeTab, OptionMenu.Notice);
+        Bind(_supplyTab, OptionMenu.Supply);
+    }
+
+    private void Bind(Image tab, OptionMenu menu) => tab.GetComponent<Button>()?.OnClick.AddListener(() => SetOptionMenu(menu));
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetOptionMenu(OptionMenu menu)
+    {
+        Menu = menu;
+        // The debug page is not part of this build: its tab shows the config page.
+        var shown = menu == OptionMenu.Debug ? OptionMenu.Config : menu;
+        Page(_configTab, _configOption, shown == OptionMenu.Config);
+        Page(_noticeTab, _noticeOption, shown == OptionMenu.Notice);
+        Page(_supplyTab, _supplyOption, shown == OptionMenu.Supply);
+    }
+
+    private static void Page(Image tab, OptionPage page, bool chosen)
+    {
+        tab.Color = chosen ? TabOn : TabOff;
+        page.SetActive(chosen);
+        if (chosen) page.Setup();
+    }
+}
+
+/// <summary>A page of settings: every toggle and choice under it is set from the saved settings when it opens.</summary>
+public abstract class OptionPage : Behaviour
+{
+    [SerializeField] private ScrollRect? _scrollRect = null;
+
+    public bool IsActive => GameObject.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public virtual void Setup()
+    {
+        if (_scrollRect is not null)
+        {
+            _scrollRect.StopMovement();
+            _scrollRect.VerticalNormalizedPosition = 1;
+        }
+        Refresh();
+    }
+
+    /// <summary>Sets every picture from the saved settings.</summary>
+    public virtual void Refresh()
+    {
+        foreach (var toggle in GetComponentsInChildren<OptionToggle>(includeInactive: true)) toggle.Refresh();
+        foreach (var choice in GetComponentsInChildren<OptionChoice>(includeInactive: true)) choice.Refresh();
+    }
+
+    /// <summary>A setting changed under this page.</summary>
+    public virtual void Changed(OptionSetting setting) => Refresh();
+}
+
+public sealed class ConfigOption : OptionPage
+{
+    public const string CleanText = "この動作をすることにより\n端末上のアプリデータサイズを\n減らすことが出来ます。\n\nデータ整理と不要データ削除を\n行いますか？";
+    public const string CleanNote = "※実行後初めてログインする際は、\n\u3000データのロードにより\n\u3000時間がかかる場合があります";
+
+    [SerializeField, Required] private SoundOption _soundOption = null!;
+    [SerializeField, Required] private GameObject _premiumRect = null!;
+    [SerializeField, Required] private Button _cleanButton = null!;
+    [SerializeField, Required] private Button _downloadButton = null!;
+
+    public SoundOption SoundOption => _soundOption;
+    public bool PremiumShown => _premiumRect.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _cleanButton.OnClick.AddListener(AssetClean);
+        _downloadButton.OnClick.AddListener(AssetDownLoad);
+    }
+
+    public override void Setup()
+    {
+        _soundOption.Setup();
+        _premiumRect.SetActive(UserManager.isPremium);
+        base.Setup();
+    }
+
+    public override void Changed(OptionSetting setting)
+    {
+        // The frame rate follows the option at once.
+        if (setting == OptionSetting.HighFPS) Setting.LowFPSMode();
+        base.Changed(setting);
+    }
+
+    public static void AssetClean() => SceneFront.TryAction(front => front.AssetConfirm?.Show(CleanText, CleanNote, (bool yes) =>
+    {
+        if (yes) OptionScene.State?.SendEvent(EventKey.Clean);
+    }));
+
+    public static void AssetDownLoad()
+    {
+        SceneFront.TryShowLoading(true, true);
+        OptionScene.State?.SendEvent(EventKey.Download);
+    }
+}
+
+public sealed class NoticeOption : OptionPage
+{
+    [SerializeField, Required] private CanvasGroup _uiGroup = null!;
+
+    public float GroupAlpha => _uiGroup.Alpha;
+
+    public override void Refresh()
+    {
+        // Without the master switch the others stay switchable, only dimmed.
+        _uiGroup.Alpha = OptionScene.Device.PushAll ? 1f : 0.5f;
+        base.Refresh();
+    }
+}
+
+public sealed class SupplyOption : OptionPage
+{
+    public const string EnableAutoSelectMessage = "デフォルトで3魔剣全てにチェックを入れます。";
+    public const string DisableAutoSelectMessage = "補給する魔剣を自分で選びます。";
+    public const string SupplyNoticeLightMessage = "自動補給をした際に通知を行いません。";
+    public const string SupplyNoticeNormalMessage = "酒場で自動補給をお知らせします。";
+    public const string SupplyNoticeHeavyMessage = "酒場とお知らせログにてお知らせします。";
+
+    [SerializeField, Required] private Text _autoSelectText = null!;
+    [SerializeField, Required] private Text _supplyNoticeText = null!;
+
+    public string AutoSelectShown => _autoSelectText.Value;
+    public string SupplyNoticeShown => _supplyNoticeText.Value;
+
+    public static string AutoSelectText(bool value) => value ? EnableAutoSelectMessage : DisableAutoSelectMessage;
+
+    public static string SupplyNoticeText(int level) => level switch
+    {
+        0 => SupplyNoticeLightMessage,
+        1 => SupplyNoticeNormalMessage,
+        2 => SupplyNoticeHeavyMessage,
+        _ => "",
+    };
+
+    public override void Refresh()
+    {
+        _autoSelectText.Value = AutoSelectText(OptionScene.Device.AutoSelectSupply);
+        _supplyNoticeText.Value = SupplyNoticeText(OptionScene.Device.AutoSupplyNotice);
+        base.Refresh();
+    }
+}

@@ -1,0 +1,190 @@
+using Api;
+using BattleEngine;
+using HomeEngine;
+using Platform;
+using TitleEngine;
+using Vorel;
+using Vorel.TestServer;
+using PlayerState = Vorel.TestServer.PlayerState;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The home screen's start-up chain against the local server, each branch set up on the server's player.</summary>
+public sealed class HomeFlowTests : ApiTest
+{
+    private static readonly string[] Everything =
+    [
+        HomeRoutes.Branches.Daily, HomeRoutes.Branches.Campaign, HomeRoutes.Branches.Renovate, HomeRoutes.Branches.Special,
+        HomeRoutes.Branches.Information, HomeRoutes.Branches.Monthly,
+    ];
+
+    public HomeFlowTests(ServerFixture fixture) : base(fixture)
+    {
+        GameContent.Register();
+        Server.Road.Reset();
+    }
+
+    protected override void OnDispose() => Server.Road.Reset();
+
+    private string? TitleState => TitleScene.Instance?.GetComponent<Platform.Graphs.GraphOwner>()?.CurrentRootStateName;
+
+    private Account Player => Server.Store.FindAccount(PersonalData.UUID!)!;
+
+    private void Set(Action<PlayerState> change) => Server.Store.Transact(Player, s =>
+    {
+        change(s);
+        return 0;
+    });
+
+    /// <summary>A clean device of a registered player who accepted the terms, with a battle kept from a lost run.</summary>
+    private void NewPlayer(string[] branches, bool keptBattle)
+    {
+        if (Directory.Exists(VorelUtil.persistentDataPath))
+            foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
+        StartNewRun();
+        PersonalData.UUID = Guid.NewGuid().ToString("N");
+        Server.AddPlayer(PersonalData.UUID);
+        GameData.UserPolicyVersion = 99;
+        Set(s => HomeRoutes.SetUp(s, branches));
+        if (keptBattle) GameData.BattleDataBytes = BattlePack.Pack(new KeepData { SessionId = 77, PlayerHP = [850], PlayerLP = [3] });
+    }
+
+    private void Boot() => Host.Engine.Scenes.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
+
+    private readonly List<string> _panels = [];
+
+    /// <summary>The player's part: touch the title, close each board and panel the chain shows.</summary>
+    private void Play()
+    {
+        if (TitleScene.UI?.TitleMenu is { TouchEnabled: true, GameStart: false } menu && TitleState == "GameStart") menu.OnTouch();
+        if (HomeManager.Front is not { } front) return;
+        var daily = front.DailyBonus;
+        foreach (var board in new[] { daily.StampBoard, daily.ProgressBoard, daily.CustomBoard })
+            if (board.GameObject.ActiveSelf && !board.IsGetAnimation() && !daily.IsClose)
+            {
+                // A close made as the stamp lands is dropped by the board, so the same board may be closed twice.
+                var seen = $"{board.Kind} {board.DayText} {string.Join(",", board.Icons.Select(i => i.IsReceived ? "x" : "o"))}";
+                if (_panels.Count == 0 || _panels[^1] != seen) _panels.Add(seen);
+                daily.OnClose();
+            }
+        if (front.SpecialBonus.GameObject.ActiveSelf && front.SpecialBonus.Groups.Count > 0 && !front.SpecialBonus.IsClose)
+        {
+            _panels.Add("special");
+            front.SpecialBonus.IsClose = true;
+        }
+        if (front.Information.IsOpen)
+        {
+            _panels.Add("information " + string.Join("/", front.Information.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Message)));
+            front.Information.BtnClose();
+        }
+        if (front.DiaBonus.GameObject.ActiveSelf)
+        {
+            _panels.Add("monthly " + front.DiaBonus.Message);
+            front.DiaBonus.OnOK();
+        }
+    }
+
+    private bool AtHomeTop => HomeManager.State is { IsHomeTop: true };
+
+    private void RunToHomeTop()
+    {
+        Boot();
+        Assert.True(Host.RunUntilReal(() =>
+        {
+            Play();
+            return AtHomeTop;
+        }, TimeSpan.FromSeconds(60)), $"never reached the idle home top: {HomeManager.State?.Owner?.CurrentRootStateName}, dialog {SceneFront.Instance?.Dialogs.Current?.Text}, requests {string.Join(",", HomePaths())}; panels: " + string.Join(" | ", _panels));
+    }
+
+    private List<string> HomePaths() => [.. Server.Requests.Where(ErrorSweep.IsApiRequest).Select(r => r.Path)
+        .Where(p => p is not ("/my/push_token" or "/send/launch_params" or "/messages/recent" or "/register" or "/login" or "/master_data"))];
+
+    [Fact]
+    public void Every_start_up_branch_fires_in_order_and_a_kept_battle_is_reported_as_resume()
+    {
+        NewPlayer(Everything, keptBattle: true);
+        Server.ClearLog();
+        RunToHomeTop();
+
+        // The two receive requests leave side by side, in either order.
+        var paths = HomePaths();
+        Assert.Equal(["/my/data", "/battle_sessions/77/finish"], paths[..2]);
+        Assert.Equal(["/login_bonus_campaigns/bulk_receive", "/login_bonuses/bulk_receive"], paths[2..4].Order());
+        Assert.Equal(["/daily_login_bonus_groups/receive", "/information/data", "/monthly_diamond/receive"], paths[4..]);
+        Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/battle_sessions/77/finish").Field("result"));
+        Assert.Null(GameData.BattleDataBytes);
+        // Regular and renewed ids in one request, the regular first.
+        var ids = Server.Requests.Single(r => r.Path == "/login_bonuses/bulk_receive").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
+        Assert.Equal([1L, 2L], ids);
+        // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
+        Assert.Equal(["Stamp 1日目 x", "Progress 1日目 x", "Custom 1日目 x,o,o,o,o,o", "special",
+            "information 新しい魔剣少女が登場！/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
+        var diamonds = Server.Store.Transact(Player, s => s.Player.Int("diamond_amount"));
+
+        // The same day again: nothing waits, the grant is not paid twice.
+        _panels.Clear();
+        Server.ClearLog();
+        StartNewRun();
+        RunToHomeTop();
+        Assert.Empty(_panels);
+        Assert.Equal(["/my/data"], HomePaths());
+        Assert.Equal(diamonds, Server.Store.Transact(Player, s => s.Player.Int("diamond_amount")));
+
+        // The next server day: the bonuses advance by one day each, the grant is paid again.
+        Set(s => HomeRoutes.AdvanceDays(s, 1));
+        StartNewRun();
+        RunToHomeTop();
+        Assert.Contains("Progress 2日目 x", _panels);
+        Assert.Contains("Stamp 2日目 x,x", _panels);
+        Assert.Equal(diamonds + 50, Server.Store.Transact(Player, s => s.Player.Int("diamond_amount")));
+    }
+
+    [Fact]
+    public void The_lottery_spends_the_ticket_items_into_numbered_tickets_and_a_finished_hunt_leaves_for_its_results()
+    {
+        NewPlayer([], keptBattle: false);
+        Set(s => Inventory.Add(s, HomeRoutes.LotteryTicketItem, 7));
+        RunToHomeTop();
+        HomeManager.State!.PageType = PageType.Lottery;
+        var lottery = HomeManager.Front!.Lottery;
+        RunUntil(() => lottery.GameObject.ActiveSelf, "the lottery window");
+        Assert.Equal("7", lottery.TicketCount);
+        Assert.Equal(0, Server.Store.Transact(Player, s => Inventory.Count(s, HomeRoutes.LotteryTicketItem)));
+        Assert.Equal(3, HomeManager.Data!.SliceTickets.Count);
+        lottery.OnClose();
+        RunUntil(() => AtHomeTop, "the home top after the lottery");
+
+        // A finished hunt: the chain ends by sending the hunt screen's key with its result flag.
+        Set(s => HomeRoutes.SetUp(s, HomeRoutes.Branches.Hunt));
+        ShellEvents.Clear();
+        StartNewRun();
+        Boot();
+        RunUntil(() =>
+        {
+            Play();
+            return SceneParameter.data.mission.isMissionResult;
+        }, "the hunt results");
+    }
+
+    [Fact]
+    public void Each_request_of_the_chain_failed_in_turn_shows_its_dialog_and_stores_nothing()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () => NewPlayer(Everything, keptBattle: true),
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is "/login_bonuses/bulk_receive" or "/login_bonus_campaigns/bulk_receive"
+                or "/daily_login_bonus_groups/receive" or "/information/data" or "/monthly_diamond/receive" or "/battle_sessions/77/finish",
+            Start = Boot,
+            Drive = Play,
+            Finished = () => AtHomeTop,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path == "/monthly_diamond/receive" && c.Kind != ErrorSweep.Kind.ErrorReply)
+                    Assert.True(HomeManager.Front?.DiaBonus.GameObject.ActiveSelf != true, $"{c}: the grant window opened");
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(6, cases.Select(c => c.Path).Distinct().Count());
+    }
+}

@@ -1,0 +1,195 @@
+using Creation;
+using ItemEngine;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The item list and item creation against the local server's inventory and recipes.</summary>
+public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private const int Steel = 3101, Drop = 3102, KeyItem = 3201, Plan = 3202, Ticket = 3301, Crystal = 3001, GachaTicket = 4101;
+
+    private readonly List<string> _warnings = [];
+
+    protected override void OnDispose() => Creation.UI.Compose.Warn = static text => SceneFront.TryShowWarn(text);
+
+    private void OpenItems()
+    {
+        Go(SceneSendKey.Item);
+        RunUntil(() => ItemManager.State?.CurrentState == "ItemList" && ItemManager.UI!.List.GameObject.ActiveSelf, "the item list");
+    }
+
+    private void OpenCreation()
+    {
+        Go(SceneSendKey.Creation);
+        RunUntil(() => CreationManager.State?.CurrentState == "ItemList" && CreationManager.UI!.List.GameObject.ActiveSelf, "the creation list");
+    }
+
+    private Creation.UI.Compose Choose(int itemId)
+    {
+        CreationManager.UI!.List.Rows.Single(r => r.ItemId == itemId).BtnCompose();
+        RunUntil(() => CreationManager.State!.CurrentState == "Compose", "the compose panel");
+        return CreationManager.UI.Compose;
+    }
+
+    private int Held(Account account, int itemId) => Server.Store.Transact(account, s => Inventory.Count(s, itemId));
+
+    [Fact]
+    public void The_list_shows_rows_or_a_grid_with_each_items_action_and_the_filter_narrows_it()
+    {
+        EnterHome();
+        OpenItems();
+        var list = ItemManager.UI!.List;
+        // The stack at 0 is hidden until the show-empty switch is on; the order is the server's.
+        Assert.Equal([Crystal, GachaTicket, Steel, Drop, Ticket], list.Rows.Select(r => r.ItemId));
+        var crystal = list.Rows[0];
+        Assert.Equal(("経験値の結晶", "12", true, false), (crystal.NameShown, crystal.CountShown, crystal.ButtonShown, crystal.ButtonForbidden));
+        Assert.False(list.Rows.Single(r => r.ItemId == Steel).ButtonShown);
+        Assert.True(list.Rows.Single(r => r.ItemId == Ticket).ButtonShown);
+        Assert.Equal("アイテム一覧", Global.Manager.Lift!.Navigation.Entries[^1].mainText);
+
+        // A consumable item goes to the smithy with this screen to return to; a linked one records the gacha's return.
+        crystal.OnButton();
+        Assert.Equal((SceneSendKey.Item, Smithy.WorkType.Item, Crystal), (SceneParameter.data.smithy.previous, SceneParameter.data.smithy.contentType, SceneParameter.data.smithy.contentId));
+        Assert.True(ItemEngine.UI.ItemAction.CustomKeyFunc(SceneSendKey.Radaduzo));
+        Assert.Equal(SceneSendKey.Item, SceneParameter.data.gacha.previous);
+
+        // The filter: keys only, empty stacks shown; kept on the device.
+        var panel = ItemManager.UI.Sort;
+        list.OpenSort();
+        Assert.True(panel.IsActive);
+        panel.Menu.OnFilter(new Vorel.Sort.UI.SortButton<Vorel.Sort.ItemSort.Filter>(Vorel.Sort.ItemSort.Filter.Key));
+        panel.Menu.OnEmpty();
+        panel.Menu.OnClose();
+        Assert.False(panel.IsActive);
+        Assert.True(GameData.ItemSortEmpty);
+        Assert.Equal([KeyItem], list.Rows.Select(r => r.ItemId));
+        Assert.Equal("鍵", Global.Manager.Lift.Navigation.Entries[^1].mainText);
+
+        // The grid: one line of icons, counts without separators.
+        list.ChangeGrid();
+        Assert.True(GameData.ItemGridView);
+        Assert.Single(list.Lines);
+        Assert.Equal("0", list.Lines[0].Icons[0].CountShown);
+        Assert.False(list.Lines[0].Icons[1].GameObject.ActiveSelf);
+        list.ChangeGrid();
+
+        // Back without a screen to return to goes home; a link's item ids narrow the next visit.
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        SceneParameter.data.item.itemIds = [Steel, Drop];
+        OpenItems();
+        Assert.Equal([Steel, Drop], list.Rows.Select(r => r.ItemId));
+    }
+
+    [Fact]
+    public void Taps_raise_the_quantity_up_to_the_materials_back_sends_one_request_and_the_list_shows_the_new_counts_after_a_restart()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        Creation.UI.Compose.Warn = _warnings.Add;
+        OpenCreation();
+        var list = CreationManager.UI!.List;
+        Assert.Equal([KeyItem, Plan], list.Rows.Select(r => r.ItemId));
+        Assert.True(list.Rows[1].LimitedShown);
+
+        // Choosing and backing out without a tap sends nothing.
+        Choose(KeyItem);
+        Back();
+        RunUntil(() => CreationManager.State!.CurrentState == "ItemList", "the list again");
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/user_items/compose");
+
+        // 10 steel and 3 drops make 3 keys (2 steel and 1 drop each).
+        var compose = Choose(KeyItem);
+        Assert.Equal(("0", "1", false), (compose.BeforeShown, compose.AfterShown, compose.IsForbidden));
+        Assert.Equal(["10/2", "3/1"], compose.Recipe.Where(r => !r.IsEmpty).Select(r => r.Shown));
+        Assert.True(compose.Recipe[2].IsEmpty);
+        compose.CreateButton.Press();
+        compose.CreateButton.Press();
+        Assert.Empty(_warnings);
+        compose.CreateButton.Press();
+        // The third leaves no drop for a fourth: the button is forbidden and says why once.
+        Assert.Equal(("3", true), (compose.BeforeShown, compose.IsForbidden));
+        Assert.Equal([Creation.UI.Compose.ShortageWarning], _warnings);
+        Assert.True(compose.Recipe[1].ShortageShown);
+        // A tap while forbidden only says why again.
+        compose.CreateButton.Press();
+        Assert.Equal(3, CreationManager.State!.Quantity);
+        Assert.Equal(2, _warnings.Count);
+
+        Back();
+        RunUntil(() => CreationManager.State!.CurrentState == "ItemList" && Server.Requests.Any(r => r.Path == "/user_items/compose"), "the creation");
+        var sent = Server.Requests.Single(r => r.Path == "/user_items/compose").Body!;
+        Assert.Equal(((long)KeyItem, 3L), ((long)sent["item_id"]!, (long)sent["quantity"]!));
+        Assert.Equal((3, 4, 0), (Held(account, KeyItem), Held(account, Steel), Held(account, Drop)));
+        RunUntil(() => list.Rows.Count == 2 && list.Rows[0].QuantityShown == "3", "the new counts");
+        Assert.Equal(0, list.FirstShown);
+
+        // A restart of the program and the server's store: the keys are still there.
+        StartNewRun();
+        EnterHome(key);
+        OpenItems();
+        Assert.Equal("3", ItemManager.UI!.List.Rows.Single(r => r.ItemId == KeyItem).CountShown);
+    }
+
+    [Fact]
+    public void Leaving_by_the_footer_with_a_pending_quantity_sends_it_before_the_next_screen_shows()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        OpenCreation();
+        var compose = Choose(Plan);
+        compose.CreateButton.Press();
+        Global.UI.FooterButton.Route(Global.FooterMenu.MyPage);
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        Assert.Equal(1, Held(account, Plan));
+        Assert.True(CreationManager.Scene is null || CreationManager.Scene.IsTerminated);
+    }
+
+    [Fact]
+    public void Each_failed_request_of_the_item_screens_shows_its_dialog_and_changes_no_stack()
+    {
+        string key = "";
+        var items = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                EnterHome(key);
+            },
+            Start = () => Vorel.SceneManager.TrySendEvent(SceneSendKey.Item),
+            Include = r => r.Path == "/user_items",
+            Finished = () => ItemManager.State?.CurrentState == "ItemList" && Shown == SceneSendKey.Item,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Empty(ItemManager.Data?.UserItems ?? []),
+        };
+        Assert.Equal(["/user_items"], items.Run().Select(c => c.Path).Distinct());
+
+        var creation = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                EnterHome(key);
+                OpenCreation();
+                Choose(KeyItem).CreateButton.Press();
+            },
+            Start = Back,
+            Include = r => r.Path is "/user_items/compose" or "/user_items/composable",
+            Finished = () => CreationManager.State?.CurrentState == "ItemList" && Server.Requests.Any(r => r.Path == "/user_items/composable"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // A server that answered "Error" made nothing; the currencies are not taken from a failed reply.
+                if (c.Path == "/user_items/compose" && c.Kind == ErrorSweep.Kind.ErrorReply)
+                    Assert.Equal(0, Held(Server.Store.FindAccount(key)!, KeyItem));
+            },
+        };
+        Assert.Equal(["/user_items/compose", "/user_items/composable"], creation.Run().Select(c => c.Path).Distinct());
+    }
+}

@@ -1,0 +1,47 @@
+using Platform;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A logged-in player with the root scene and its chrome, for the screens reached from home.</summary>
+public abstract class MenuScreenTest : ApiTest
+{
+    protected MenuScreenTest(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    protected static bool Loaded(string scene) => Platform.SceneManager.GetSceneByName(scene) is { IsLoaded: true };
+
+    protected static SceneSendKey Shown => Vorel.SceneManager.Instance?.LastScene?.GetName() ?? SceneSendKey.None;
+
+    /// <summary>A new run on this device: logged in (registering first when <paramref name="uniqueKey"/> is new), root and home loaded.</summary>
+    protected Model.LoginResult EnterHome(string? uniqueKey = null)
+    {
+        uniqueKey ??= Guid.NewGuid().ToString("N");
+        var login = LogIn(uniqueKey);
+        GameContent.Register();
+        // What the title does with a login before it hands over: the device identity, the login's data, the
+        // player record and the master data.
+        PersonalData.UUID = uniqueKey;
+        new TitleEngine.TitleData().SetLoginResult(login);
+        var loads = Coroutine.Start(Loads());
+        RunUntil(() => !loads.IsRunning && UserManager.Ready, "the player record and the master data");
+        // Beside the test's front layer, which a single load would take away.
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Additive);
+        RunUntil(() => Shown == SceneSendKey.Home && Global.Manager.Instance is not null, "home");
+        return login;
+    }
+
+    private static System.Collections.IEnumerator Loads()
+    {
+        yield return TitleEngine.ActionDataLoad.MyDataLoad();
+        yield return TitleEngine.ActionDataLoad.MasterLoad();
+    }
+
+    protected void Go(SceneSendKey key)
+    {
+        Assert.True(Vorel.SceneManager.TrySendEvent(key), $"no root graph for {key}");
+        RunUntil(() => Shown == key, key.ToString());
+    }
+
+    /// <summary>Presses the chrome's back button as the player does (Escape runs the same entry).</summary>
+    protected static void Back() => Global.UI.BackButton.ExecuteAction();
+}

@@ -1,0 +1,179 @@
+using OptionEngine;
+using OptionEngine.UI;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The options screen against the local server: one save on leaving, restored by the next login, never lost.</summary>
+public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private const string Save = "/user_options/bulk_update";
+
+    private static OptionCanvas Canvas => OptionScene.UI!;
+
+    private int Saves => Server.Requests.Count(r => r.Path == Save);
+
+    private void OpenOptions()
+    {
+        Go(SceneSendKey.Option);
+        RunUntil(() => OptionScene.State?.CurrentState == "Show" && Canvas.IsActive, "the options");
+    }
+
+    private static OptionToggle Toggle(OptionPage page, OptionSetting setting) =>
+        page.GetComponentsInChildren<OptionToggle>(includeInactive: true).Single(t => t.Setting == setting);
+
+    private static OptionChoice Choice(OptionPage page, OptionChoiceGroup group, int value) =>
+        page.GetComponentsInChildren<OptionChoice>(includeInactive: true).Single(c => c.Group == group && c.Value == value);
+
+    [Fact]
+    public void Every_page_saves_on_the_device_at_once_and_leaving_sends_them_all_once_which_the_next_login_restores()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var applied = 0;
+        OptionSound.ApplySavedVolumes = () => applied++;
+        try
+        {
+            OpenOptions();
+            Assert.Equal(OptionMenu.Config, Canvas.Menu);
+            Assert.True(Global.Manager.UI!.IsHidden(Global.HideType.Header));
+
+            // The config page: the frame rate follows its switch at once.
+            var config = Canvas.ConfigOption;
+            Toggle(config, OptionSetting.HighFPS).Flip();
+            Assert.True(GameData.HighFPS);
+            Assert.Equal(60, Platform.Time.TargetFrameRate);
+            Choice(config, OptionChoiceGroup.BlurLevel, 3).Select();
+            Assert.True(Choice(config, OptionChoiceGroup.BlurLevel, 3).Chosen);
+            Assert.False(Choice(config, OptionChoiceGroup.BlurLevel, 1).Chosen);
+
+            // A volume: dragging shows the percentage, letting go saves it and hands it to the sound.
+            var se = config.SoundOption.Se;
+            se.Slider.Value = 0.53f;
+            Assert.Equal("53", se.Shown);
+            Assert.Equal(0, applied);
+            se.Settle();
+            Assert.Equal(0.53f, GameData.VolumeSE);
+            Assert.Equal(1, applied);
+
+            // The notice page dims its switches without the master switch; the sound choice is saved.
+            Canvas.SetOptionMenu(OptionMenu.Notice);
+            var notice = Canvas.NoticeOption;
+            Toggle(notice, OptionSetting.PushAll).Flip();
+            Assert.Equal(0.5f, notice.GroupAlpha);
+            Toggle(notice, OptionSetting.PushNews).Flip();
+            Assert.False(GameData.PushNews);
+            Choice(notice, OptionChoiceGroup.Notification, 2).Select();
+
+            // The supply page's texts follow its choices.
+            Canvas.SetOptionMenu(OptionMenu.Supply);
+            var supply = Canvas.SupplyOption;
+            Toggle(supply, OptionSetting.AutoSelectSupply).Flip();
+            Assert.Equal(SupplyOption.DisableAutoSelectMessage, supply.AutoSelectShown);
+            Choice(supply, OptionChoiceGroup.AutoSupplyNotice, 2).Select();
+            Assert.Equal(SupplyOption.SupplyNoticeHeavyMessage, supply.SupplyNoticeShown);
+            Assert.Equal(0, Saves);
+
+            Back();
+            RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait && !OptionSave.Sending, "home and the save");
+            Host.Step(5);
+            Assert.Equal(1, Saves);
+            var sent = Server.Requests.Single(r => r.Path == Save).Body!.AsObject();
+            Assert.Equal((53L, true, 3L, false, false, 2L, 2L), ((long)sent["se_volume"]!, (bool)sent["enable_high_fps"]!, (long)sent["blur_level"]!,
+                (bool)sent["enable_news_push"]!, (bool)sent["auto_select_supply_weapons"]!, (long)sent["push_sound"]!, (long)sent["auto_supply_notification"]!));
+            Assert.False(OptionSave.Pending);
+            Assert.Equal(0, Preferences.GetInt("gcm_enabled", 1));
+            Assert.Equal(2, Preferences.GetInt("notification_sound", 0));
+
+            // Another device's settings are overwritten by the server's copy at login.
+            GameData.VolumeSE = 0.1f;
+            GameData.HighFPS = false;
+            StartNewRun();
+            var again = LogIn(key);
+            Assert.Equal(53, again.user_options!.se_volume);
+            Assert.True(again.user_options.enable_high_fps);
+            Assert.Equal(3, again.user_options.blur_level);
+        }
+        finally
+        {
+            OptionSound.ApplySavedVolumes = static () => { };
+        }
+    }
+
+    [Fact]
+    public void Opening_twice_without_leaving_changes_nothing_and_back_without_a_previous_key_goes_home()
+    {
+        EnterHome();
+        SceneParameter.data.option.previous = SceneSendKey.None;
+        OpenOptions();
+        Canvas.SetOptionMenu(OptionMenu.Supply);
+        // The graph's show state entered again (a declined bulk download) keeps the page.
+        OptionScene.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.SendEvent(OptionFSM.EventName, EventKey.Download);
+        RunUntil(() => OptionScene.State!.CurrentState == "Download", "the search");
+        RunUntil(() => SceneFront.Instance?.AssetDownload is null || OptionScene.State!.CurrentState != "Download", "the question or the end");
+        Assert.Equal(OptionMenu.Supply, Canvas.Menu);
+        Assert.Equal(32, ActionAsset.Megabytes(32L * 1_048_576 + 1_048_575));
+        Assert.Equal(1, ActionAsset.Megabytes(1_048_576));
+        Assert.Equal(2, ActionAsset.Megabytes(3_145_727));
+    }
+
+    [Fact]
+    public void A_save_the_server_refuses_stays_pending_is_sent_again_and_the_next_login_keeps_the_device_settings()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        OpenOptions();
+        Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
+        Server.Inject(Save, new Vorel.TestServer.Fault { Status = 500 }, times: 1);
+        Back();
+        RunUntil(() => Saves == 1 && !OptionSave.Sending, "the failed save");
+        Assert.True(OptionSave.Pending);
+        Assert.Null(Dialogs.Current);
+        // Tried again after a wait, and accepted.
+        RunUntil(() => Saves == 2 && !OptionSave.Pending, "the second save");
+
+        // Refused again and the run ends before the retry: the next login sends the device's options.
+        Server.Inject(Save, new Vorel.TestServer.Fault { Status = 500 }, times: 1);
+        OpenOptions();
+        Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
+        Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
+        Toggle(Canvas.ConfigOption, OptionSetting.BombedEffect).Flip();
+        Back();
+        RunUntil(() => Saves == 3 && OptionSave.Pending && !OptionSave.Sending, "the refused save");
+        StartNewRun();
+        GameContent.Register();
+        var login = LogIn(key);
+        // The login's copy still says what the server had; the device keeps its own and sends it.
+        Assert.True(login.user_options!.show_broken_effect);
+        new TitleEngine.TitleData().SetLoginResult(login);
+        Assert.False(GameData.BombedEffect);
+        RunUntil(() => Saves == 4 && !OptionSave.Pending, "the save at login");
+        Assert.False((bool)Server.Requests.Last(r => r.Path == Save).Body!["show_broken_effect"]!);
+    }
+
+    [Fact]
+    public void Each_failure_of_the_save_is_silent_and_the_options_reach_the_server_in_the_end()
+    {
+        string key = "";
+        var expected = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                EnterHome(key);
+                OpenOptions();
+                Toggle(Canvas.ConfigOption, OptionSetting.AutoBattleStart).Flip();
+                expected = GameData.AutoBattleStart;
+            },
+            Start = Back,
+            Include = r => r.Path == Save,
+            Silent = _ => true,
+            Finished = () => !OptionSave.Pending && Server.Requests.Any(r => r.Path == Save),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Equal(expected, GameData.AutoBattleStart),
+        };
+        Assert.Equal([Save], sweep.Run().Select(c => c.Path).Distinct());
+    }
+}

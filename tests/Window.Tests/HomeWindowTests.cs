@@ -1,0 +1,66 @@
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>The home screen in the real window: from the title by clicks to the idle home page, the girl, the information panel and a banner.</summary>
+public sealed class HomeWindowTests
+{
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+    private const string Girl = "/Home/Page/Main/Assistant Girl";
+    private const string InfoButton = "/Home/Page/Main/Menu/Right/Info";
+    private const string InfoClose = "/Front/Information/Close";
+    private const string InfoBanner = "/Front/Information/Banner";
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    private static bool Near((int R, int G, int B) c, int rgb) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
+
+    [SkippableFact]
+    public async Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-home", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = ChromeWindowTests.NewPlayer(server, data);
+
+            // The idle home page: the quest button over the girl, the banner picture loaded; fifty taps on the girl are reported at once.
+            var top = Path.Combine(Shots, "home-top.png");
+            var taps = Enumerable.Range(0, 50).SelectMany(i => new[] { "--click", $"{520 + i * 4}:{Girl}" }).ToArray();
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", .. taps,
+                "--screenshot", top, "--screenshot-frame", "740", "--frames", "760"]);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(top);
+            Assert.True(Near(At(px, 320, 766), 0xB04A2A), $"no quest button: {At(px, 320, 766)}");
+            var report = Assert.Single(server.Requests, r => r.Path == "/user_weapons/touch_leader");
+            Assert.Equal(50L, report.Body!["touch_count"]!.GetValue<long>());
+            Assert.Equal(1001L, report.Body!["weapon_id"]!.GetValue<long>());
+
+            // The information panel from the right menu.
+            var info = Path.Combine(Shots, "home-information.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", $"520:{InfoButton}",
+                "--screenshot", info, "--screenshot-frame", "600", "--frames", "610"]);
+            Assert.True(code == 0, output);
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(info), 130, 418), 0xEDB84C), "no topics tab on the information panel");
+
+            // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
+            var banner = Path.Combine(Shots, "home-banner.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", $"520:{InfoButton}",
+                "--click", $"620:{InfoClose}", "--click", $"700:{InfoButton}", "--click", $"800:{InfoBanner}",
+                "--screenshot", banner, "--screenshot-frame", "900", "--frames", "910"]);
+            Assert.True(code == 0, output);
+            Assert.False(Near(At(DesktopWindowTests.ReadPng(banner), 320, 766), 0xB04A2A), "still home after the banner");
+            Assert.Equal(3, server.Requests.Count(r => r.Path == "/information/data"));
+            Assert.Equal(0, server.Store.Transact(account, s => s.Player.Bool("show_information") ? 1 : 0));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Text.Json.Nodes;
+using Platform;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The account transfer from the title, and the game menu with the options, the item list and item creation, tapped
+/// in the real window against a local server. Home's menu buttons are not in this build: the runs send the game
+/// menu's key once home shows, and tap on from there.
+/// </summary>
+public sealed class MenusWindowTests
+{
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+    private const string Menu = "/GameMenu/Canvas/Panel/";
+    private const string Takeover = "/Takeover/UI/";
+
+    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    private static bool Near((int R, int G, int B) c, int rgb) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
+
+    private static string DeviceKey(string dataFolder)
+    {
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(dataFolder, "data"),
+            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
+        });
+        return PersonalData.UUID!;
+    }
+
+    /// <summary>A new device that has registered and accepted the terms; returns its options and account.</summary>
+    private static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
+    {
+        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+        Directory.CreateDirectory(Shots);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+        Assert.True(code == 0, output);
+        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+
+    private static Raylib_cs.Color[,] Run(string name, string[] device, int frame, params string[] args)
+    {
+        var shot = Path.Combine(Shots, name + ".png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. args, "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 100}"]);
+        Assert.True(code == 0, output);
+        return DesktopWindowTests.ReadPng(shot);
+    }
+
+    private static void Cleanup(params string[] folders)
+    {
+        foreach (var folder in folders)
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_password_issued_from_the_game_menu_and_typed_on_another_device_moves_the_account_there()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var oldData = Path.Combine(Path.GetTempPath(), "vorel-takeover", Guid.NewGuid().ToString("N"));
+        var newData = Path.Combine(Path.GetTempPath(), "vorel-takeover", Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The old device: home, the game menu, the password button, issue, yes.
+            var (oldDevice, account) = NewPlayer(server, oldData);
+            var issued = Run("takeover-issued", oldDevice, 680, "--click", $"150:{MenuTap}", "--key", "330:GameMenu",
+                "--click", $"430:{Menu}Password", "--click", $"520:{Takeover}RegisterConfirm/Frame/Issue", "--click", "580:/Forefront/Box/Yes");
+            Assert.Single(server.Requests, r => r.Path == "/user_account");
+            Assert.True(Near(At(issued, 320, 568), 0xF4E9C9), $"no issued credentials: {At(issued, 320, 568)}");
+
+            // The password shown there is known only to the screen; the test issues the next one itself.
+            var password = server.Store.Transact(account, TakeoverRoutes.IssuePassword);
+
+            // The new device: the title's transfer button, the attention, the two fields typed, confirm, the result, the restart.
+            var (newDevice, own) = NewPlayer(server, newData);
+            Assert.NotEqual(account.UserId, own.UserId);
+            var input = Run("takeover-input", newDevice, 560, "--click", "150:/Title/TitleMenu/Takeover",
+                "--click", $"260:{Takeover}Attention/Frame/Yes", "--click", $"340:{Takeover}UserInput/Frame/Key", "--type", $"360:{account.UserCode}",
+                "--click", $"400:{Takeover}UserInput/Frame/Pass", "--type", $"420:{password}");
+            Assert.True(Near(At(input, 320, 350), 0xF4E9C9), $"no input panel: {At(input, 320, 350)}");
+            Assert.Equal(own.UserId, server.Store.FindAccount(DeviceKey(newData))!.UserId);
+
+            var done = Run("takeover-done", newDevice, 900, "--click", "150:/Title/TitleMenu/Takeover",
+                "--click", $"260:{Takeover}Attention/Frame/Yes", "--click", $"340:{Takeover}UserInput/Frame/Key", "--type", $"360:{account.UserCode}",
+                "--click", $"400:{Takeover}UserInput/Frame/Pass", "--type", $"420:{password}", "--click", $"460:{Takeover}UserInput/Frame/Ok",
+                "--click", $"520:{Takeover}Confirm/Frame/Yes", "--click", $"620:{Takeover}Result/Frame/Ok", "--click", "680:/Forefront/Box/Ok");
+            Assert.Single(server.Requests, r => r.Path == "/takeovers" && r.Body?["user_code"]?.GetValue<string>() == account.UserCode);
+            // The new device's registration now logs in to the old account, at the title again.
+            Assert.Equal(account.UserId, server.Store.FindAccount(DeviceKey(newData))!.UserId);
+            Assert.Null(server.Store.FindAccount(DeviceKey(oldData)));
+            Assert.True(Near(At(done, 20, 20), 0x1B1F3A), $"not back at the title: {At(done, 20, 20)}");
+        }
+        finally
+        {
+            Cleanup(oldData, newData);
+        }
+    }
+
+    [SkippableFact]
+    public async Task The_game_menu_opens_the_options_whose_change_the_server_keeps_and_the_item_screens_make_an_item()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-menus", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            string[] home = ["--click", $"150:{MenuTap}", "--key", "330:GameMenu"];
+
+            var menu = Run("game-menu", device, 440, home);
+            Assert.True(Near(At(menu, 320, 900), 0x22203A) || Near(At(menu, 40, 900), 0x22203A), $"not on the game menu: {At(menu, 40, 900)}");
+
+            // The options: the frame-rate switch, then back; leaving sends the options once and the server keeps them.
+            var options = Run("options", device, 560, [.. home, "--click", $"430:{Menu}Option",
+                "--click", "520:/Option/Canvas/Config/Viewport/Content/HighFps/Switch", "--click", "600:/GlobalMenu/Lift/Back"]);
+            var saved = server.Store.Transact(account, s => s.Json(OptionRoutes.Document)["user_options"]?.DeepClone());
+            Assert.True(saved?["enable_high_fps"]?.GetValue<bool>(), saved?.ToJsonString());
+            Assert.Single(server.Requests, r => r.Path == "/user_options/bulk_update");
+            Assert.True(Near(At(options, 20, 600), 0x20182A) || Near(At(options, 320, 300), 0x1A1830), $"not on the options: {At(options, 20, 600)}");
+
+            // The item list, then creation from it: one key made from its materials.
+            var items = Run("items", device, 560, [.. home, "--click", $"430:{Menu}Item"]);
+            Assert.Contains(server.Requests, r => r.Path == "/user_items");
+            Assert.True(Near(At(items, 320, 300), 0x2E2A48) || Near(At(items, 40, 300), 0x2E2A48), $"no item rows: {At(items, 40, 300)}");
+
+            var content = "/Creation/Canvas/List/Scroll/Viewport/Content/";
+            var compose = Run("creation-compose", device, 760, [.. home, "--click", $"430:{Menu}Item", "--click", "540:/Item/Canvas/List/Make",
+                "--click", $"650:{content}Item3201", "--click", "720:/Creation/Canvas/Compose/Frame/Create"]);
+            Assert.True(Near(At(compose, 320, 568), 0xF4E9C9) || Near(At(compose, 40, 568), 0xF4E9C9), $"no compose panel: {At(compose, 40, 568)}");
+            var made = Run("creation-made", device, 900, [.. home, "--click", $"430:{Menu}Item", "--click", "540:/Item/Canvas/List/Make",
+                "--click", $"650:{content}Item3201", "--click", "720:/Creation/Canvas/Compose/Frame/Create", "--click", "760:/Creation/Canvas/Compose/Frame/Create",
+                "--click", "800:/GlobalMenu/Lift/Back"]);
+            Assert.Single(server.Requests, r => r.Path == "/user_items/compose");
+            Assert.Equal(2, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
+            Assert.NotNull(made);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+}

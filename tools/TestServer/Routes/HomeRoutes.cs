@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The home screen's endpoints, answered from the player's "home" document: login bonuses that advance one day per
+/// day of the server clock, the special bonus groups, information, the monthly grant (paid once a day), the lottery
+/// (tickets made from the lottery ticket items, spent through <see cref="Inventory"/>), the leader's touch count and a
+/// kept battle's "resume" report. <see cref="Branches"/> switches which start-up branches a player's next home start fires.
+/// </summary>
+public sealed class HomeRoutes : IRouteModule
+{
+    public const string Document = "home";
+
+    /// <summary>The start-up branches a player can be set up for (keys of the document's "branches").</summary>
+    public static class Branches
+    {
+        public const string Daily = "daily", Campaign = "campaign", Renovate = "renovate", Special = "special",
+            Information = "information", Hunt = "hunt", Monthly = "monthly", Leaflet = "leaflet";
+    }
+
+    public string Name => "home";
+
+    /// <summary>Turns start-up branches on for the player's next home start (a new server day starts at once).</summary>
+    public static void SetUp(PlayerState s, params string[] branches)
+    {
+        var home = s.Json(Document);
+        var flags = home["branches"] as JsonObject ?? [];
+        home["branches"] = flags;
+        foreach (var b in branches) flags[b] = true;
+        home["last_day"] = "";
+    }
+
+    /// <summary>Moves the player's server clock on by whole days.</summary>
+    public static void AdvanceDays(PlayerState s, int days)
+    {
+        var home = s.Json(Document);
+        home["day_offset"] = home.Int("day_offset") + days;
+    }
+
+    private static string Today(JsonObject home) =>
+        DateTime.UtcNow.Date.AddDays(home.Int("day_offset")).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private static bool On(JsonObject home, string branch) => home["branches"] is JsonObject b && b.Bool(branch);
+
+    public void Map(RouteTable routes)
+    {
+        var fixtures = routes.Fixtures;
+        var master = routes.MasterData;
+        routes.Seed(Document, _ => fixtures.Load("home.json"));
+
+        routes.Post("/login_bonuses/bulk_receive", r => r.Player(s => ReceiveLoginBonuses(s, master(), Ids(r))));
+        routes.Post("/login_bonus_campaigns/bulk_receive", r => r.Player(s => ReceiveCampaigns(s, master(), Ids(r))));
+        routes.Post("/daily_login_bonus_groups/receive", r => r.Player(ReceiveSpecial));
+        routes.Get("/information/data", r => r.Player(s => Information(s, r.Server.BaseUrl)));
+        routes.Post("/monthly_diamond/receive", r => r.Player(ReceiveMonthly));
+        routes.Get("/user_lottery_tickets", r => r.Player(s => Lottery(s, master(), r.Server.BaseUrl)));
+        routes.Post("/user_weapons/touch_leader", r => r.Player(s =>
+        {
+            s.Json(Document)["leader_touch_count"] = (int)(r.Long("touch_count") ?? 0);
+            s.Player["leader_touch_count"] = (int)(r.Long("touch_count") ?? 0);
+            return new JsonObject();
+        }));
+        routes.Post("/user_weapons/{id}/listen_voice", _ => []);
+        // A kept battle reported from home: the session ends without rewards.
+        routes.Post("/battle_sessions/{id}/finish", r => r.Str("result") == "resume"
+            ? new JsonObject { ["result"] = "resume" }
+            : RouteRequest.Error("Error", "この戦闘は終了できません"));
+    }
+
+    private static int[] Ids(RouteRequest r) =>
+        r.Body is JsonObject o && o["ids"] is JsonArray a ? [.. a.Select(AsInt)] : [];
+
+    private static int AsInt(JsonNode? n) => n is JsonValue v
+        ? v.TryGetValue<int>(out var i) ? i : v.TryGetValue<long>(out var l) ? (int)l : v.TryGetValue<double>(out var d) ? (int)d : 0
+        : 0;
+
+    /// <summary>Puts the day's home offers into the player record; called before the record is answered.</summary>
+    public static void Refresh(PlayerState s, string baseUrl)
+    {
+        var home = s.Json(Document);
+        var player = s.Player;
+        var today = Today(home);
+        if (home["last_day"]?.GetValue<string>() != today)
+        {
+            home["last_day"] = today;
+            home["pending_login"] = On(home, Branches.Daily) ? new JsonArray(1) : new JsonArray();
+            home["pending_renovate"] = On(home, Branches.Renovate) ? new JsonArray(2) : new JsonArray();
+            home["pending_campaign"] = On(home, Branches.Campaign) && home.Int("campaign_day") < 7 ? new JsonArray(3) : new JsonArray();
+            player["has_unreceived_daily_login_bonus"] = On(home, Branches.Special);
+            player["exists_receving_monthly_diamond"] = On(home, Branches.Monthly) && home["monthly_paid_day"]?.GetValue<string>() != today;
+        }
+        player["unreceived_login_bonus_ids"] = home["pending_login"]?.DeepClone();
+        player["unreceived_renovate_login_bonus_ids"] = home["pending_renovate"]?.DeepClone();
+        player["unreceived_login_bonus_campaign_ids"] = home["pending_campaign"]?.DeepClone();
+        if (On(home, Branches.Information) && !home.Bool("information_read"))
+        {
+            player["show_information"] = true;
+            player["has_new_information"] = true;
+        }
+        if (On(home, Branches.Hunt) && !home.Bool("hunt_reported"))
+        {
+            player["hunting_finished"] = true;
+            home["hunt_reported"] = true;
+        }
+        if (On(home, Branches.Leaflet)) player["leaflets"] = new JsonArray(new JsonObject { ["id"] = 1, ["title"] = "遊び方", ["associated_object_id"] = 0 });
+        player["leader_touch_count"] = home.Int("leader_touch_count");
+        // The leader is the first girl of the first deck, else the first girl held.
+        var leaderId = AsInt((Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault());
+        if ((Armory.Weapon(s, leaderId) ?? Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault()) is { } leader)
+        {
+            player["leader_user_weapon"] = leader.DeepClone();
+            player["weapon_texture_id"] = leader.Int("weapon_texture_id");
+        }
+        player["scroll_banners"] = new JsonArray(
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 });
+        player["home_icons"] = new JsonArray(
+            new JsonObject { ["image_url"] = "", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
+            new JsonObject { ["image_url"] = "", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false });
+    }
+
+    public const int LotteryTicketItem = 9001;
+
+    private static JsonObject ReceiveLoginBonuses(PlayerState s, JsonObject master, int[] ids)
+    {
+        var home = s.Json(Document);
+        var results = new JsonArray();
+        foreach (var id in ids.Distinct())
+        {
+            var bonus = (master["home_login_bonuses"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(b => b.Int("id") == id);
+            var pendingKey = bonus?.Bool("is_renovate") == true ? "pending_renovate" : "pending_login";
+            if (bonus is null || home[pendingKey] is not JsonArray pending || !pending.Any(n => AsInt(n) == id)) continue;
+            home[pendingKey] = new JsonArray();
+            var dayKey = bonus.Bool("is_renovate") ? "renovate_day" : "login_bonus_day";
+            var rewards = bonus["rewards"] as JsonArray ?? [];
+            var day = home.Int(dayKey) % Math.Max(1, rewards.Count) + 1;
+            home[dayKey] = day;
+            var today = rewards.OfType<JsonObject>().First(r => r.Int("day") == day);
+            Inventory.Add(s, today.Int("item_id"), today.Int("quantity"));
+            JsonObject Set(JsonObject r) => new()
+            {
+                ["id"] = r.Int("id"), ["day"] = r.Int("day"), ["item_texture_id"] = r.Int("item_id"), ["stamp_id"] = 1,
+                ["current_receive"] = r.Int("day") == day, ["received"] = r.Int("day") <= day,
+                ["item_x"] = r.Int("item_x"), ["item_y"] = r.Int("item_y"), ["item_scale"] = r["item_scale"]?.GetValue<double>() ?? 1.0,
+                ["stamp_x"] = r.Int("item_x"), ["stamp_y"] = r.Int("item_y"), ["stamp_scale"] = 1.0,
+            };
+            results.Add(new JsonObject
+            {
+                ["day"] = day, ["is_renovate"] = bonus.Bool("is_renovate"), ["completed"] = day >= rewards.Count,
+                ["voice_asset_id"] = bonus.Int("voice_asset_id"), ["voice_id"] = bonus.Int("voice_id"),
+                ["font_asset_id"] = bonus.Int("font_asset_id"), ["font_space"] = bonus.Int("font_space"),
+                ["login_bonus_reward_set_id"] = today.Int("id"), ["login_bonus_sheet"] = bonus["sheet"]?.DeepClone(),
+                ["next_login_bonus_reward_sets"] = new JsonArray([.. rewards.OfType<JsonObject>().Where(r => r.Int("day") > day).Take(3).Select(r => (JsonNode)Set(r))]),
+                ["all_login_bonus_reward_sets"] = new JsonArray([.. rewards.OfType<JsonObject>().Select(r => (JsonNode)Set(r))]),
+            });
+        }
+        s.Player["unreceived_login_bonus_ids"] = new JsonArray();
+        s.Player["unreceived_renovate_login_bonus_ids"] = new JsonArray();
+        if (results.Count > 0) s.Player["has_gift"] = true;
+        return new JsonObject { ["has_gift"] = results.Count > 0, ["receive_login_bonus_results"] = results };
+    }
+
+    private static JsonObject ReceiveCampaigns(PlayerState s, JsonObject master, int[] ids)
+    {
+        var home = s.Json(Document);
+        var results = new JsonArray();
+        var pending = home["pending_campaign"] as JsonArray ?? [];
+        foreach (var id in ids.Distinct().Where(i => pending.Any(n => AsInt(n) == i)))
+        {
+            if ((master["home_login_bonus_campaigns"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => c.Int("id") == id) is not { } campaign) continue;
+            var day = home.Int("campaign_day") + 1;
+            home["campaign_day"] = day;
+            Inventory.Add(s, campaign.Int("item_id"), campaign.Int("quantity"));
+            results.Add(new JsonObject
+            {
+                ["login_bonus_campaign_sheet_id"] = campaign.Int("sheet_id"), ["day"] = day, ["has_gift"] = true,
+                ["voice_asset_id"] = campaign.Int("voice_asset_id"), ["voice_id"] = campaign.Int("voice_id"),
+                ["login_bonus_campaign_contents"] = campaign["contents"]?.DeepClone(),
+            });
+        }
+        home["pending_campaign"] = new JsonArray();
+        s.Player["unreceived_login_bonus_campaign_ids"] = new JsonArray();
+        return new JsonObject { ["receive_login_bonus_campaign_results"] = results };
+    }
+
+    private static JsonObject ReceiveSpecial(PlayerState s)
+    {
+        var home = s.Json(Document);
+        var received = s.Player.Bool("has_unreceived_daily_login_bonus");
+        var day = home.Int("special_day") + (received ? 1 : 0);
+        home["special_day"] = day;
+        s.Player["has_unreceived_daily_login_bonus"] = false;
+        var groups = new JsonArray();
+        for (var g = 0; g < 3; g++)
+        {
+            var days = new JsonArray();
+            for (var d = 1; d <= 5; d++)
+            {
+                var n = g * 5 + d;
+                var status = n < day ? "received" : n == day && received ? "get" : "not_yet";
+                days.Add(new JsonObject { ["texture_id"] = n, ["quantity"] = 1, ["date"] = string.Create(CultureInfo.InvariantCulture, $"{n}日"), ["status"] = status });
+            }
+            var groupStatus = day > g * 5 + 5 ? "received" : day > g * 5 ? (received && day == g * 5 + 1 ? "get" : "in_time") : "not_yet";
+            groups.Add(new JsonObject { ["span"] = string.Create(CultureInfo.InvariantCulture, $"{g * 5 + 1}〜{g * 5 + 5}日目"), ["status"] = groupStatus, ["daily_login_bonuses"] = days });
+        }
+        return new JsonObject { ["has_gift"] = received, ["daily_login_bonus_groups"] = groups };
+    }
+
+    private static JsonObject Information(PlayerState s, string baseUrl)
+    {
+        var home = s.Json(Document);
+        home["information_read"] = true;
+        s.Player["show_information"] = false;
+        s.Player["has_new_information"] = false;
+        static JsonObject Entry(string text, string link, bool isNew, string time) =>
+            new() { ["image_url"] = "", ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = false, ["category"] = "", ["rest_day"] = 0 };
+        return new JsonObject
+        {
+            ["information_banners"] = new JsonArray(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 }),
+            ["topics_information_tab"] = new JsonObject
+            {
+                ["show_attention"] = true,
+                ["information"] = new JsonArray(Entry("新しい魔剣少女が登場！", "Scene,Gacha,12", true, "12/28"), Entry("メンテナンスのお知らせ", "", false, "12/20")),
+            },
+            ["event_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray(Entry("冬のイベント開催中", "Scene,Quest,2", false, "12/24")) },
+            ["trouble_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray() },
+        };
+    }
+
+    private static JsonObject ReceiveMonthly(PlayerState s)
+    {
+        var home = s.Json(Document);
+        var today = Today(home);
+        var gifts = new JsonArray();
+        if (s.Player.Bool("exists_receving_monthly_diamond") && home["monthly_paid_day"]?.GetValue<string>() != today)
+        {
+            home["monthly_paid_day"] = today;
+            s.Player["diamond_amount"] = s.Player.Int("diamond_amount") + 50;
+            gifts.Add(new JsonObject { ["name"] = "ダイヤ", ["quantity"] = 50, ["message"] = "マンスリーダイヤ 本日分", ["type"] = "diamond", ["texture_id"] = 1 });
+        }
+        s.Player["exists_receving_monthly_diamond"] = false;
+        return new JsonObject { ["gifts"] = gifts };
+    }
+
+    private static JsonObject Lottery(PlayerState s, JsonObject master, string baseUrl)
+    {
+        var home = s.Json(Document);
+        var lottery = (master["home_lottery"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault() ?? [];
+        var numbers = home["lottery_ticket_numbers"] as JsonArray ?? [];
+        home["lottery_ticket_numbers"] = numbers;
+        // Each lottery ticket item the player holds becomes one numbered ticket.
+        var held = Inventory.Count(s, LotteryTicketItem);
+        if (held > 0 && Inventory.Spend(s, LotteryTicketItem, held))
+            for (var i = 0; i < held; i++) numbers.Add(100001 + numbers.Count);
+        var ranks = new[] { "1等", "2等", "はずれ", "はずれ", "はずれ" };
+        return new JsonObject
+        {
+            ["topic_code"] = lottery["topic_code"]?.DeepClone(), ["image_url"] = baseUrl + "/images/banner/top_01.png",
+            ["open_result"] = lottery.Bool("open_result"), ["lottery_prize_tables"] = lottery["prizes"]?.DeepClone(),
+            ["user_lottery_tickets"] = new JsonArray([.. numbers.Select((n, i) => (JsonNode)new JsonObject
+            {
+                ["formatted_number"] = string.Create(CultureInfo.InvariantCulture, $"No.{AsInt(n):D6}"), ["rank_name"] = ranks[i % ranks.Length],
+            })]),
+        };
+    }
+}
