@@ -25,6 +25,7 @@ public class ChromeVisualTests : ShellTest
         Assert.False(menu.IsFinished);
         Host.StepSeconds(1);
         Assert.True(menu.IsFinished);
+        Assert.False(front.Loading.IsActive);
         Assert.Equal(0f, party.AnchoredPosition.Y, 2);
 
         menu.ActiveMenu(FooterMenu.Party, false); // the same menu changes nothing

@@ -64,6 +64,7 @@ public sealed class FooterButton : Behaviour
     private bool _currentLock;
     private double _lockedTime;
     private Sequence? _activeTween;
+    private bool _introShowing;
 
     public event FooterSelectCallback? Callback;
 
@@ -89,6 +90,15 @@ public sealed class FooterButton : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    // The intro's indicator goes when the intro ends: a screen whose first highlight is not home's start-up (the
+    // party's supply page) would otherwise leave it up.
+    protected override void Update()
+    {
+        if (!_introShowing || !IsFinished) return;
+        _introShowing = false;
+        SceneFront.TryShowLoading(false, true);
+    }
+
     public void ClearCallback() => Callback = null;
 
     public void ActiveMenu(FooterMenu menu, bool isLock)
@@ -98,10 +108,10 @@ public sealed class FooterButton : Behaviour
         _currentMenu = menu;
         if (!IsPlayed)
         {
-            // The indicator stays up until the first screen's start-up takes it down.
             SceneFront.TryShowLoading(true, false);
             _animator?.Play(IntroState);
             IsPlayed = true;
+            _introShowing = true;
             return;
         }
         if (_animator is not null) _animator.Enabled = false;
