@@ -28,6 +28,9 @@ public sealed class BattleData
     public BuffSkill BuffSkill { get; set; } = new();
     public BattleItem Item { get; set; } = new();
 
+    /// <summary>The finished battle's outcome, written by the result's reply storage; none before it.</summary>
+    public ResultBattle? Result { get; set; }
+
     /// <summary>The scene graph's flags and clock (the battle scene binds its graph's facade here); not saved.</summary>
     public SceneState Scene { get; set; } = new();
 

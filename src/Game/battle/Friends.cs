@@ -89,6 +89,10 @@ public sealed class FriendPlayer
 
     public FriendData Data { get; set; } = new();
 
+    /// <summary>Her assist line and drop on the result (from the finish reply); not saved.</summary>
+    [IgnoreDataMember] public FriendAssist? Assist { get; set; }
+    [IgnoreDataMember] public FriendDrop? Drop { get; set; }
+
     [IgnoreDataMember] public bool IsMyData => BattleManager.HasBattle && Data.UserId == BattleManager.Data.Basic.UserId;
 
     public void SetPause(bool value)

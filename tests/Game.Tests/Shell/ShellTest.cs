@@ -59,6 +59,34 @@ public static class ShellContent
 
     public static ContentLoader Loader => new(Root.Value);
 
+    // A screen that is ready at once; its button sends the option key.
+    private const string StandInHome = """
+        {
+          "objects": [
+            {
+              "name": "Home",
+              "rect": { "size": [100, 100] },
+              "components": [
+                { "type": "Canvas" },
+                { "type": "PlaceholderScreen", "key": "Home", "nextKey": "Option" },
+                { "type": "GraphicRaycaster" }
+              ],
+              "children": [
+                { "name": "Background", "rect": "fill", "components": [{ "type": "Image", "color": "#1E5A32FF" }], "active": false },
+                {
+                  "prefab": "LabelledButton",
+                  "name": "Next",
+                  "active": false,
+                  "rect": { "pos": [0, -382], "size": [300, 100] },
+                  "components": [{ "type": "Image", "color": "#303030FF" }],
+                  "overrides": { "Label": { "components": [{ "type": "Text", "value": "設定へ", "fontSize": 32 }] } }
+                }
+              ]
+            }
+          ]
+        }
+        """;
+
     private static string Build()
     {
         var source = ContentLoader.FindRoot();
@@ -74,9 +102,7 @@ public static class ShellContent
         }
         foreach (var scene in Directory.EnumerateFiles(Path.Combine(source, "scenes")))
             if (Path.GetFileName(scene) != "Home.json") File.CreateSymbolicLink(Path.Combine(root, "scenes", Path.GetFileName(scene)), scene);
-        File.WriteAllText(Path.Combine(root, "scenes", "Home.json"), File.ReadAllText(Path.Combine(source, "scenes", "Option.json"))
-            .Replace("\"name\": \"Option\"", "\"name\": \"Home\"", StringComparison.Ordinal)
-            .Replace("\"key\": \"Option\", \"nextKey\": \"Home\"", "\"key\": \"Home\", \"nextKey\": \"Option\"", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(root, "scenes", "Home.json"), StandInHome);
         return root;
     }
 }

@@ -51,6 +51,7 @@ public sealed class BattleRoutes : IRouteModule
             if (id is null || !Inventory.Spend(s, id.GetValue<int>(), 1)) return RouteRequest.Error("Error", "アイテムが不足しています");
         s.Player["mp"] = mp - cost;
         if (session["user_deck"] is JsonObject deck) deck["user_id"] = s.Account.UserId;
+        ResultRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, questId);
         return session;
     });
 

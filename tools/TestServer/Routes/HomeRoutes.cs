@@ -63,10 +63,6 @@ public sealed class HomeRoutes : IRouteModule
             return new JsonObject();
         }));
         routes.Post("/user_weapons/{id}/listen_voice", _ => []);
-        // A kept battle reported from home: the session ends without rewards.
-        routes.Post("/battle_sessions/{id}/finish", r => r.Str("result") == "resume"
-            ? new JsonObject { ["result"] = "resume" }
-            : RouteRequest.Error("Error", "この戦闘は終了できません"));
     }
 
     private static int[] Ids(RouteRequest r) =>

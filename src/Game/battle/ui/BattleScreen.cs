@@ -253,18 +253,45 @@ public sealed class FieldEnemyMaker(BattleScreen screen) : IEnemyMaker
 }
 
 /// <summary>
-/// Where the battle hands over to its result. The result screen (finish request, result pages) is not built yet:
-/// the battle's model is dropped and the player goes home. The result screen replaces <see cref="Begin"/>'s body.
+/// Where the battle hands over to its result: the result graph (finish request, reply storage, pages, buttons) runs
+/// on the scene's result layer; its last task drops the battle and loads the chosen screen. Without a result layer
+/// the player goes home at once.
 /// </summary>
 public static class ResultHandOver
 {
+    public const string Graph = "BattleResult";
+
     /// <summary>The outcome of the last battle that reached its end, for checks.</summary>
     public static BattleState? LastOutcome { get; private set; }
 
     public static void Begin(BattleData data)
     {
         LastOutcome = data.Scene.BattleState;
+        if (BattleResult.Current is not { } view)
+        {
+            Close(ResultChoice.Home, null);
+            return;
+        }
+        var go = new GameObject("ResultGraph");
+        go.Transform.SetParent(view.Transform, false);
+        var owner = go.AddComponent<GraphOwner>();
+        owner.Graph = Graph;
+        owner.Load();
+        owner.Blackboard.SetValue("scene_state", data.Scene);
+    }
+
+    /// <summary>Drops the battle and goes home, or into the quest the player chose again.</summary>
+    public static void Close(ResultChoice choice, Model.RematchStatus? rematch)
+    {
         BattleManager.End();
+        if (choice is ResultChoice.Restart or ResultChoice.NextQuest && rematch is { battle_quest_id: > 0 } again)
+        {
+            var quest = choice == ResultChoice.NextQuest && again.next_quests is { Length: > 0 } next ? NextQuestId(next) : again.battle_quest_id;
+            if (quest > 0) SceneParameter.data.wakeup.SetWakeQuestScene(0, quest, global::Quest.EntryType.Single, false, false, "");
+        }
         ShellEvents.LoadScene("Root");
     }
+
+    private static int NextQuestId(Model.UserAreaTree[] trees) =>
+        trees.SelectMany(t => t?.user_quests ?? []).Select(q => q?.quest_id ?? 0).FirstOrDefault(id => id > 0);
 }

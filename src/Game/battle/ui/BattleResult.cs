@@ -1,0 +1,307 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.EventSystems;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace BattleEngine.UI;
+
+/// <summary>
+/// The result screen of the battle scene: a full-screen tap area, the pages (achievement, experience and rubies,
+/// items, weapon drops, defeat), the first-clear popup and the result buttons. The result tasks show and hide the
+/// pages; taps reach them only through the scene flags.
+/// </summary>
+public sealed class BattleResult : Behaviour
+{
+    [SerializeField, Required] private RectTransform _root = null!;
+
+    private static readonly Color Panel = Ui.Rgba(18, 24, 48, 235);
+    private static readonly Color Gold = Ui.Rgba(255, 214, 90);
+    private static readonly Color Pale = Ui.Rgba(230, 236, 255);
+
+    public static BattleResult? Current { get; private set; }
+
+    public RectTransform Achieve { get; private set; } = null!;
+    public RectTransform Status { get; private set; } = null!;
+    public RectTransform Item { get; private set; } = null!;
+    public RectTransform Weapon { get; private set; } = null!;
+    public RectTransform Defeat { get; private set; } = null!;
+    public RectTransform ClearItem { get; private set; } = null!;
+    public RectTransform Buttons { get; private set; } = null!;
+    public Text Arrow { get; private set; } = null!;
+
+    private Text _achieveText = null!;
+    private Text _rankLevel = null!;
+    private Text _exp = null!;
+    private Text _ruby = null!;
+    private Image _expBar = null!;
+    private Text _items = null!;
+    private Text _weapons = null!;
+    private Text _clearItems = null!;
+    private SceneState? _state;
+
+    /// <summary>The counters running on the shown page; a tap jumps them to their end.</summary>
+    public List<ResultCounter> Counters { get; } = [];
+
+    /// <summary>What the player chose with the result buttons: none yet, home, the same quest again, the next quest.</summary>
+    public ResultChoice Choice { get; set; }
+
+    protected override void Awake()
+    {
+        Current = this;
+        Build();
+        _root.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+        foreach (var c in Counters) c.Kill();
+    }
+
+    /// <summary>Shows the result layer over the battle, every page hidden, bound to the battle's flags.</summary>
+    public void Open(SceneState state)
+    {
+        _state = state;
+        _root.GameObject.SetActive(true);
+        foreach (var page in new[] { Achieve, Status, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        Arrow.GameObject.SetActive(false);
+    }
+
+    private void Build()
+    {
+        Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
+        var tap = Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true);
+        tap.GameObject.AddComponent<ResultTap>().Owner = this;
+
+        Achieve = Page("Achieve", "バトル結果");
+        _achieveText = Ui.Label(Achieve, "Bonuses", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
+
+        Status = Page("Status", "獲得");
+        _rankLevel = Ui.Label(Status, "Rank", new Vector2(0, 90), new Vector2(560, 50), "", 30, Gold);
+        _expBar = Ui.Bar(Status, "ExpBar", new Vector2(0, 40), new Vector2(480, 18), Ui.Rgba(40, 50, 80), Ui.Rgba(90, 200, 255));
+        _exp = Ui.Label(Status, "Exp", new Vector2(0, -10), new Vector2(560, 50), "", 30, Pale);
+        _ruby = Ui.Label(Status, "Ruby", new Vector2(0, -80), new Vector2(560, 50), "", 30, Pale);
+
+        Item = Page("Item", "獲得アイテム");
+        _items = Ui.Label(Item, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
+
+        Weapon = Page("Weapon", "武器娘ドロップ");
+        _weapons = Ui.Label(Weapon, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
+
+        Defeat = Page("Defeat", "敗北…");
+        Ui.Label(Defeat, "Text", new Vector2(0, -40), new Vector2(560, 200), "パーティは力尽きた", 30, Pale);
+
+        ClearItem = Page("ClearItem", "初回クリア報酬");
+        _clearItems = Ui.Label(ClearItem, "List", new Vector2(0, 0), new Vector2(560, 240), "", 28, Pale);
+        Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), () => ClearItem.GameObject.SetActive(false));
+
+        Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
+
+        Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
+        Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), () => Choose(ResultChoice.Restart), 24);
+        Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), () => Choose(ResultChoice.NextQuest), 24);
+        Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
+    }
+
+    private RectTransform Page(string name, string title)
+    {
+        var page = Ui.Node(_root, name, new Vector2(0, 80), new Vector2(600, 520));
+        Ui.Box(page, "Frame", Vector2.Zero, new Vector2(600, 520), Panel);
+        Ui.Label(page, "Title", new Vector2(0, 210), new Vector2(560, 60), title, 36, Gold);
+        return page;
+    }
+
+    private void Choose(ResultChoice choice)
+    {
+        if (_state is { ResultTapTaboo: true }) return;
+        Choice = choice;
+    }
+
+    /// <summary>The result buttons with their entry; restart and next quest only when the reply offers them.</summary>
+    public void EnableSkip(bool active, ResultBattle? result)
+    {
+        if (!active) return;
+        Buttons.GameObject.SetActive(true);
+        var restart = result is { Rematch.enable: true } && result.Rematch.battle_quest_id > 0;
+        Buttons.Transform.Find("Restart")?.GameObject.SetActive(restart);
+        Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(result?.Rematch.next_quests is { Length: > 0 });
+    }
+
+    public void ShowAchieve(ResultBattle result)
+    {
+        var lines = new List<string> { result.IsWin ? "クエストクリア！" : "クエスト失敗" };
+        foreach (var code in result.Bonuses) lines.Add("★ " + BonusName(code));
+        if (result.Bonuses.Count == 0) lines.Add("ボーナスなし");
+        _achieveText.Value = string.Join("\n", lines);
+        Achieve.GameObject.SetActive(true);
+    }
+
+    public static string BonusName(int code) => code switch
+    {
+        1 => "ピレルドライブフィニッシュ",
+        2 => "ノーノックダウン",
+        3 => "ノーダメージ",
+        4 => "ニアデス",
+        5 => "ノーガード",
+        6 => "オールガード",
+        _ => "ボーナス",
+    };
+
+    /// <summary>The experience and ruby counters of the status page, started together.</summary>
+    public void ShowStatus(ResultBattle result)
+    {
+        Status.GameObject.SetActive(true);
+        var rank = result.Rank;
+        var ruby = result.Ruby;
+        _rankLevel.Value = "ランク " + rank.Level.ToString(CultureInfo.InvariantCulture);
+        Counters.Clear();
+        Counters.Add(new ResultCounter(rank.Addition, v =>
+        {
+            _exp.Value = "経験値 +" + v.ToString(CultureInfo.InvariantCulture);
+            var (level, fill) = ExpManager.Progress(rank, v);
+            _rankLevel.Value = "ランク " + level.ToString(CultureInfo.InvariantCulture);
+            _expBar.FillAmount = fill;
+        }));
+        Counters.Add(new ResultCounter(ruby.Addition, v =>
+            _ruby.Value = "ルビー " + (ruby.Current + v).ToString(CultureInfo.InvariantCulture) + " (+" + v.ToString(CultureInfo.InvariantCulture) + ")"));
+        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+    }
+
+    public void ShowItems(ResultBattle result)
+    {
+        var lines = result.Drops.Items.Select(ItemLine).ToList();
+        _items.Value = lines.Count == 0 ? "なし" : string.Join("\n", lines);
+        Item.GameObject.SetActive(true);
+    }
+
+    public static string ItemLine(ResultDropItem item)
+    {
+        var n = item.Count.ToString(CultureInfo.InvariantCulture);
+        if (item.ItemId == ResultDropItem.Emerald) return "エメラルド ×" + n;
+        if (item.ItemId > 0) return (MasterData.GetItem(item.ItemId)?.name ?? "アイテム" + item.ItemId.ToString(CultureInfo.InvariantCulture)) + " ×" + n;
+        if (item.MateriaId > 0) return "メモリークリスタル ×" + n;
+        if (item.JobId > 0) return "ジョブ ×" + n;
+        return "絵 ×" + n;
+    }
+
+    public void ShowClearItem(ResultDrops drops)
+    {
+        _clearItems.Value = string.Join("\n", drops.Rewards.Select(r => (r.Name ?? "報酬") + " ×" + r.Count.ToString(CultureInfo.InvariantCulture)));
+        ClearItem.GameObject.SetActive(true);
+    }
+
+    public void ShowWeapons(ResultBattle result)
+    {
+        _weapons.Value = string.Join("\n", result.Drops.Weapons.Select(w => (w.Name ?? "武器娘") + (w.Status switch
+        {
+            DropStatus.New => "  NEW!",
+            DropStatus.Reinforce => "  限界突破",
+            DropStatus.Maximum => "  限界突破MAX",
+            _ => "",
+        })));
+        Weapon.GameObject.SetActive(true);
+    }
+
+    internal void Tapped()
+    {
+        if (_state is null || _state.ResultTapTaboo) return;
+        foreach (var c in Counters) c.Jump();
+        _state.ResultTapWait = false;
+    }
+
+    internal void Pressed(bool value)
+    {
+        if (_state is not null) _state.ResultTapPress = value && !_state.ResultTapTaboo;
+    }
+}
+
+public enum ResultChoice
+{
+    None, Home, Restart, NextQuest,
+}
+
+/// <summary>The result's full-screen tap area: a press holds, a tap clears the page's wait.</summary>
+public sealed class ResultTap : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public BattleResult? Owner { get; set; }
+
+    public void OnPointerDown(PointerEventData eventData) => Owner?.Pressed(true);
+
+    public void OnPointerUp(PointerEventData eventData) => Owner?.Pressed(false);
+
+    public void OnPointerClick(PointerEventData eventData) => Owner?.Tapped();
+}
+
+/// <summary>Counts from 0 to its amount over 0.5 s, in-out quartic, on unscaled time; a tap jumps to the end.</summary>
+public sealed class ResultCounter
+{
+    public const float Seconds = 0.5f;
+
+    private readonly Tween? _tween;
+    private readonly Action<int> _show;
+    private int _value = -1;
+
+    public ResultCounter(int amount, Action<int> show)
+    {
+        _show = show;
+        Amount = Math.Max(0, amount);
+        Show(0);
+        if (Amount == 0) return;
+        float t = 0;
+        _tween = Tweens.To(() => t, v =>
+        {
+            t = v;
+            Show((int)MathF.Round(v));
+        }, Amount, Seconds).SetEase(Ease.InOutQuart).SetUpdate(true);
+        _tween.OnComplete(() => Show(Amount));
+    }
+
+    public int Amount { get; }
+
+    public int Value => _value;
+
+    public bool IsDone => _value == Amount;
+
+    public void Jump()
+    {
+        if (_tween is { } tween && !IsDone) tween.Complete();
+        Show(Amount);
+    }
+
+    public void Kill() => _tween?.Kill();
+
+    private void Show(int value)
+    {
+        // Texts are written only when the shown number changes.
+        if (value == _value) return;
+        _value = value;
+        _show(value);
+    }
+}
+
+/// <summary>Rank progress for a counted experience gain: the level reached and the bar's fill.</summary>
+public static class ExpManager
+{
+    /// <summary>
+    /// <see cref="ResultRank.NextExp"/> holds the total experience at which the first level and each one after it start.
+    /// </summary>
+    public static (int Level, float Fill) Progress(ResultRank rank, int gained)
+    {
+        var exp = rank.Current + gained;
+        var level = rank.Level;
+        if (rank.NextExp is not { Length: > 1 } steps) return (level, 1);
+        var floor = steps[0];
+        for (var k = 1; k < steps.Length; k++)
+        {
+            var next = steps[k];
+            if (exp < next) return (level, next > floor ? Math.Clamp((exp - floor) / (float)(next - floor), 0, 1) : 1);
+            level++;
+            floor = next;
+        }
+        return (level, 1);
+    }
+}

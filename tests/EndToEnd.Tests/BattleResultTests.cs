@@ -1,0 +1,135 @@
+using BattleEngine;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The battle's finish against the local server: the reply is stored as the result, the gains land in the player's state.</summary>
+public sealed class BattleResultTests : ApiTest
+{
+    public BattleResultTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private string _key = "";
+
+    private void LogInNew()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        base.LogIn(_key);
+        Model.MyData? my = null;
+        ApiCall.GetMyData(r => my = r);
+        RunUntil(() => my is not null, "the player record");
+        UserManager.SetMyData(my!);
+    }
+
+    private T Stored<T>(Func<Vorel.TestServer.PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(_key)!, read);
+
+    /// <summary>Starts quest 101 on the server, builds its battle as won (every enemy down) and runs the result graph.</summary>
+    private GraphOwner StartWonBattle(BattleState outcome = BattleState.Win)
+    {
+        Model.BattleSession? session = null;
+        ApiCall.StartBattle(1, 101, 1, 0, 0, r => session = r);
+        RunUntil(() => session is not null, "the battle session");
+        var data = BattleDataSetup.Setup(session!, 1);
+        foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = outcome == BattleState.Win;
+        data.Logger.RubyTotal = 40;
+        data.Scene.BattleState = outcome;
+        var go = new GameObject("ResultGraph");
+        var owner = go.AddComponent<GraphOwner>();
+        owner.Graph = BattleEngine.UI.ResultHandOver.Graph;
+        owner.Load();
+        owner.Blackboard.SetValue("scene_state", data.Scene);
+        return owner;
+    }
+
+    /// <summary>Taps through every page until the result closes.</summary>
+    private void TapThrough()
+    {
+        RunUntil(() =>
+        {
+            if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+            return !BattleManager.HasBattle;
+        }, "the result's close");
+    }
+
+    [Fact]
+    public void A_won_quest_is_reported_stored_and_its_gains_reach_the_player_once()
+    {
+        LogInNew();
+        var (ruby, exp, emerald, crystals) = Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001)));
+        GameData.BattleDataBytes = [1, 2, 3];
+        var owner = StartWonBattle();
+        ResultBattle? stored = null;
+        try { RunUntil(() => (stored = BattleManager.HasBattle ? BattleManager.Data.Result : stored) is not null, "the stored result"); }
+        catch (Exception) { Assert.Fail(string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString()))); }
+        var result = stored!;
+        var finish = Server.Requests.Last(r => r.Path == "/battle_sessions/101/finish");
+        Assert.NotNull(finish);
+        Assert.True(result.IsWin);
+        // Quest 101: 300 rubies plus the 40 collected, 120 experience, an emerald first, two crystals, the first clear's three.
+        Assert.Equal((ruby, 340), (result.Ruby.Current, result.Ruby.Addition));
+        Assert.Equal(120, result.Rank.Addition);
+        Assert.Equal(ResultDropItem.Emerald, result.Drops.Items[0].ItemId);
+        Assert.Equal(3001, result.Drops.Items[1].ItemId);
+        Assert.Single(result.Drops.Rewards);
+        Assert.Contains(2, result.Bonuses);
+        Assert.All(result.Players, p => Assert.NotNull(p.Materias));
+        Assert.True(result.Rematch.is_first_clear);
+        Assert.Null(GameData.BattleDataBytes);
+        TapThrough();
+        Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
+            Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
+        Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
+        EngineObject.Destroy(owner.GameObject);
+
+        // The same session reported again (a resume after a lost reply) grants nothing more.
+        Model.BattleResult? again = null;
+        ApiCall.FinishBattle(101, new ApiCall.FinishBattleRequest { result = "resume" }, r => again = r);
+        RunUntil(() => again is not null, "the repeated finish");
+        Assert.Equal(ruby + 340, Stored(s => s.Player.Int("ruby_amount")));
+    }
+
+    [Fact]
+    public void A_lost_quest_stores_no_drops_and_grants_nothing()
+    {
+        LogInNew();
+        var ruby = Stored(s => s.Player.Int("ruby_amount"));
+        StartWonBattle(BattleState.Lose);
+        ResultBattle? result = null;
+        RunUntil(() => (result = BattleManager.HasBattle ? BattleManager.Data.Result : result) is not null, "the stored result");
+        Assert.False(result!.IsWin);
+        Assert.Empty(result.Drops.Items);
+        Assert.All(result.Players, p => Assert.Null(p.Materias));
+        Assert.Contains(Server.Requests, r => r.Path == "/battle_sessions/101/finish");
+        TapThrough();
+        Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
+    }
+
+    public static TheoryData<string> Faults => new() { "error", "500" };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_failed_finish_shows_its_dialog_stores_nothing_and_keeps_the_record_unless_refused(string fault)
+    {
+        LogInNew();
+        GameData.BattleDataBytes = [1, 2, 3];
+        Server.Inject("/battle_sessions/101/finish", fault == "error" ? ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, "/battle_sessions/101/finish")
+            : ErrorSweep.FaultFor(ErrorSweep.Kind.ServerError, "/battle_sessions/101/finish"), times: 10);
+        var ruby = Stored(s => s.Player.Int("ruby_amount"));
+        StartWonBattle();
+        RunUntil(() =>
+        {
+            if (Dialogs.Current is not null) Dialogs.PressOk();
+            if (Dialogs.Current?.Kind == FrontDialogKind.Select) Dialogs.PressNo();
+            if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+            return !BattleManager.HasBattle;
+        }, "the result's close");
+        // Either the player gave up (nothing granted: a refusal settles the battle, a failure on the way keeps it
+        // for the "resume" report) or a retry got through once.
+        var after = Stored(s => s.Player.Int("ruby_amount"));
+        Assert.Contains(after, new[] { ruby, ruby + 340 });
+        if (after == ruby && fault == "500") Assert.NotNull(GameData.BattleDataBytes);
+        if (after != ruby && fault == "500") Assert.Null(GameData.BattleDataBytes);
+    }
+}
