@@ -91,6 +91,53 @@ public sealed class PartyWindowTests
             "--screenshot", after, "--screenshot-frame", "560", "--frames", "570"]);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(after));
+
+        // The quest screen's deck page reads the same decks: deck 1 now shows girl 15 third.
+        var quest = Path.Combine(Shots, "party-quest-deck.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk", "--click", $"150:{MenuTap}",
+            "--click", "450:/QuestMenu/Base/QuestMenu/Quest", "--click", "650:/Quest/Base/AreaList/Rows/Area1",
+            "--click", "850:/Quest/Base/QuestDifficulty/Solo",
+            "--screenshot", quest, "--screenshot-frame", "1040", "--frames", "1045"]);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(quest));
+        Assert.Equal(15, DeckWeapons(server, account, 1)[2]);
+        await Task.CompletedTask;
+    });
+
+    private static int[] PageWeapons(GameServer server, Account account, int sequence) => server.Store.Transact(account, s =>
+        s.Json("party")["user_deck_patterns"]!.AsArray().Single(p => p!["sequence"]!.GetValue<int>() == sequence)!["user_weapon_ids"]!
+            .AsArray().Select(n => n!.GetValue<int>()).ToArray());
+
+    [SkippableFact]
+    public Task The_equipment_memo_is_reached_from_the_party_screen_and_a_page_is_written_and_opened_by_clicks() => WithPlayer("vorel-note", async (server, device, account) =>
+    {
+        Assert.Equal([0, 0, 0], PageWeapons(server, account, 2));
+        string Shot(string name) => Path.Combine(Shots, $"note-{name}.png");
+        // Party screen → memo button → the second page's write, confirmed; then its detail, the first slot's weapon list.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
+            "--click", "330:/GlobalMenu/UI/Footer/Menu/Party",
+            "--click", "430:/FormationMenu/UI/Menu/Formation",
+            "--click", $"540:{Formation}Note",
+            "--screenshot-at", $"660:{Shot("pages")}",
+            "--click", "670:/Note/Base/Page/Cells/Memo1/Memo/Write",
+            "--screenshot-at", $"700:{Shot("confirm")}",
+            "--click", "710:/Note/Front/Confirm/Panel/Yes",
+            "--screenshot-at", $"780:{Shot("written")}",
+            "--click", "790:/Note/Base/Page/Cells/Memo2/Memo/Detail",
+            "--screenshot-at", $"840:{Shot("detail")}",
+            "--click", "850:/Note/Front/Detail/Panel/Partner1/Weapon",
+            "--screenshot-at", $"900:{Shot("weapons")}",
+            "--click", "910:/Note/Front/Weapons/Rows/Row0",
+            "--screenshot-at", $"960:{Shot("replaced")}",
+            "--click", "970:/Note/Front/Detail/Panel/Close",
+            "--screenshot-at", $"1040:{Shot("closed")}",
+            "--frames", "1050"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/2");
+        Assert.Equal([11, 12, 13], PageWeapons(server, account, 2));
+        Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/3");
+        Assert.NotEqual(0, PageWeapons(server, account, 3)[0]);
+        foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "replaced", "closed" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

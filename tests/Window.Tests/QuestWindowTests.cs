@@ -78,10 +78,12 @@ public sealed class QuestWindowTests
             Assert.False(Near(At(entry, 320, 780), At(deck, 320, 780) is var q ? (q.R << 16) | (q.G << 8) | q.B : 0), $"still on the quest screen: {At(entry, 320, 780)}");
 
             // The entry went to the battle: the deck was read for the quest and the server's stamina is untouched
-            // until the battle starts (its session spends it).
+            // until the battle starts (its session spends the deck's).
             Assert.Contains(server.Requests, r => r.Path == "/areas/1/move");
             Assert.Contains(server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
-            Assert.Equal(mp, server.Store.Transact(account, s => s.Player.Int("mp")));
+            var cost = server.Requests.Any(r => r.Path == "/battle_sessions")
+                ? server.Store.Transact(account, s => Armory.WireDeck(s, Armory.Deck(s, 1)!).Int("using_mp")) : 0;
+            Assert.Equal(mp - cost, server.Store.Transact(account, s => s.Player.Int("mp")));
         }
         finally
         {

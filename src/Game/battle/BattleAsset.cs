@@ -25,6 +25,12 @@ public interface IBattleBundles
 
     /// <summary>Closes the bundle and keeps what was loaded from it.</summary>
     void Detach(string bundle, Action onClosed);
+
+    /// <summary>
+    /// Whether the game's keyed loaders stand behind these bundles: the battle's counted pictures (weapon girls, jobs,
+    /// motions, drive effects) then load through them; otherwise those loads finish at once with nothing.
+    /// </summary>
+    bool KeyedPictures => false;
 }
 
 /// <summary>No bundles: every open and load answers at once with nothing (a battle without a screen draws nothing).</summary>
@@ -53,6 +59,7 @@ public sealed class AssetControllerBundles : IBattleBundles
     public void LoadAllAsync<T>(string bundle, Action<T[]?> onLoad) where T : class => AssetController.LoadAsync(bundle, onLoad);
     public void Close(string bundle, Action onClosed) => AssetController.Close(bundle, onClosed);
     public void Detach(string bundle, Action onClosed) => AssetController.Detach(bundle, onClosed);
+    public bool KeyedPictures => true;
 }
 
 /// <summary>
@@ -61,7 +68,7 @@ public sealed class AssetControllerBundles : IBattleBundles
 /// load begins, so a second load of it finishes at once) and kept open until <see cref="Unload"/>. Loads are
 /// stepped routines their caller runs; getters answer at once, null when the thing is not loaded.
 /// </summary>
-public sealed class BattleAsset
+public sealed partial class BattleAsset
 {
     public const string BattleBundle = "battle";
     public const string EnemyEffectsBundle = "enemy-effects";
@@ -357,5 +364,6 @@ public sealed class BattleAsset
         _enemyAssets.Clear();
         _effectAssets.Clear();
         _bgAssets.Clear();
+        ReleasePictures();
     }
 }

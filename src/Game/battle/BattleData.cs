@@ -13,6 +13,12 @@ public sealed class BattleData
         Random = new RandomSource(seed);
     }
 
+    /// <summary>
+    /// The password of this battle's recovery snapshots (kept in each snapshot's head). One per battle, not per snapshot:
+    /// stretching a new key at every wave change would stall that frame, and every head holds its password anyway.
+    /// </summary>
+    internal string SnapshotPassword { get; } = Guid.NewGuid().ToString();
+
     /// <summary>The seed of <see cref="Random"/>; the same record, seed and inputs give the same battle.</summary>
     public int Seed { get; }
 
@@ -146,6 +152,7 @@ public static class BattleManager
         public FriendState Friend = new();
         public Func<Player, IPlayerFighter>? FighterMaker;
         public int? PendingSeed;
+        public IBattleSink? PendingSink;
         public IBattleBundles? Bundles;
         public Tween? FinishSlow;
     }
@@ -200,6 +207,9 @@ public static class BattleManager
 
     /// <summary>The seed of the battle the start task builds; without one the battle's session id seeds it.</summary>
     public static int? PendingSeed { get => Run.Value.PendingSeed; set => Run.Value.PendingSeed = value; }
+
+    /// <summary>Where the battle the start task builds sends its cues; none means the next battle has none.</summary>
+    public static IBattleSink? PendingSink { get => Run.Value.PendingSink; set => Run.Value.PendingSink = value; }
 
     /// <summary>The co-op facade: the member graph's switches and the member being shown.</summary>
     public static FriendState FriendState { get => Run.Value.Friend; set => Run.Value.Friend = value; }
@@ -298,6 +308,7 @@ public static class BattleManager
         run.FighterMaker = null;
         run.Friend = new FriendState();
         run.PendingSeed = null;
+        run.PendingSink = null;
         run.Bundles = null;
         // The next scene runs at normal speed whatever the battle left.
         CancelSlow();
@@ -399,8 +410,12 @@ public sealed class BasicData
         TowerStageId >= 1 ? BattleType.Tower : RoomId >= 1 ? BattleType.Multi : TargetId >= 1 ? BattleType.PvP
         : GuildId >= 1 ? BattleType.Guild : BattleType.Default;
 
-    /// <summary>Seconds left of a guild battle's real-time limit; below 0 when there is none.</summary>
-    public int GuildSecondsLeft(DateTime now) => BattleSec < 0 ? -1 : Math.Max(0, BattleSec - (int)(now - StartAt).TotalSeconds);
+    /// <summary>
+    /// Seconds left of a guild battle's real-time limit; below 0 when there is none. A clock set back before the start
+    /// counts as no time gone, never as time won.
+    /// </summary>
+    public int GuildSecondsLeft(DateTime now) =>
+        BattleSec < 0 ? -1 : Math.Max(0, BattleSec - (int)Math.Max(0, (now - StartAt).TotalSeconds));
 
     public byte[] ToMsgPac() => BattlePack.Pack(this);
 }

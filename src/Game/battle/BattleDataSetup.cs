@@ -56,6 +56,7 @@ public static class BattleDataSetup
             switch (session)
             {
                 case Model.GuildBattleSession guild: SetupGuild(guild, seed, sink); break;
+                case Model.TowerBattleSession tower: SetupTower(tower, seed, sink); break;
                 default: Setup(session, seed, sink); break;
             }
         }

@@ -118,7 +118,11 @@ public sealed class BattleRunner
     {
         BattleManager.Bundles = bundles ?? NoBattleBundles.Instance;
         if (session is not null) BattleDataSetup.Setup(session, seed, sink);
-        else BattleManager.PendingSeed = seed;
+        else
+        {
+            BattleManager.PendingSeed = seed;
+            BattleManager.PendingSink = sink;
+        }
         var root = new GameObject("Battle Scene");
         BattleManager.EnemyMaker = new GraphEnemyMaker(root.Transform);
         BattleManager.FighterMaker = p => new HeadlessFighter(p);

@@ -32,7 +32,10 @@ public sealed class KeepData
         };
         try
         {
-            GameData.BattleDataBytes = BattlePack.Pack(record);
+            var bytes = BattlePack.Pack(record);
+            // Most saves (a switch without a hit since the last) hold what the file already has: no write then.
+            if (GameData.BattleDataBytes is { } stored && stored.AsSpan().SequenceEqual(bytes)) return;
+            GameData.BattleDataBytes = bytes;
         }
         catch (Exception e) when (e is SaveWriteException or InvalidOperationException)
         {

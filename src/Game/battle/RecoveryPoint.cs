@@ -57,46 +57,48 @@ public static class RecoveryPoint
         if (Exists) SaveStore.DeleteFile(FilePath);
     }
 
+    /// <summary>Writes the whole battle as one snapshot in one atomic write; the old snapshot stays until it is complete.</summary>
     public static bool Save()
     {
         try
         {
-            var staging = StagingPath;
-            if (File.Exists(staging)) SaveStore.DeleteFile(staging);
-            var password = Guid.NewGuid().ToString();
-            var head = Settings(staging, null);
-            Put(head, VersionKey, AppVersion.VersionName);
-            Put(head, SecretKey, password);
-            var body = Settings(staging, password);
+            // A staging file of an older program version is no longer used.
+            if (File.Exists(StagingPath)) SaveStore.DeleteFile(StagingPath);
             var data = BattleManager.Data;
-            Put(body, "basic", data.Basic.ToMsgPac());
+            // The battle's own password, kept in the head under the file's password from the settings.
+            var password = data.SnapshotPassword;
+            var batch = new SaveBatch();
+            var head = Settings(FilePath, null);
+            batch.Put(VersionKey, AppVersion.VersionName, head);
+            batch.Put(SecretKey, password, head);
+            var body = Settings(FilePath, password);
+            batch.Put("basic", data.Basic.ToMsgPac(), body);
             var players = new List<string>();
             foreach (var p in data.Players.List)
             {
                 var tag = "player-" + players.Count;
-                Put(body, tag, p.Data.ToMsgPac());
+                batch.Put(tag, p.Data.ToMsgPac(), body);
                 players.Add(tag);
             }
-            Put(body, "players", players.ToArray());
-            Put(body, "wave", data.Wave.Data.ToMsgPac());
-            Put(body, "divergence", data.Wave.Divergence.ToMsgPac());
+            batch.Put("players", players.ToArray(), body);
+            batch.Put("wave", data.Wave.Data.ToMsgPac(), body);
+            batch.Put("divergence", data.Wave.Divergence.ToMsgPac(), body);
             int troops = 0, enemies = 0;
-            Put(body, "normal-troops", SaveTroop(body, data.Wave.NormalTroops, ref troops, ref enemies).ToArray());
-            Put(body, "secret-troops", SaveTroop(body, data.Wave.SecretTroops, ref troops, ref enemies).ToArray());
-            Put(body, "pyrel", data.Pyrel.ToMsgPac());
+            batch.Put("normal-troops", SaveTroop(batch, body, data.Wave.NormalTroops, ref troops, ref enemies).ToArray(), body);
+            batch.Put("secret-troops", SaveTroop(batch, body, data.Wave.SecretTroops, ref troops, ref enemies).ToArray(), body);
+            batch.Put("pyrel", data.Pyrel.ToMsgPac(), body);
             var friends = new List<string>();
             foreach (var id in data.Friend.OrderUserIds)
             {
                 var tag = "friend-" + friends.Count;
-                Put(body, tag, data.Friend.GetFriend(id)!.Data.ToMsgPac());
+                batch.Put(tag, data.Friend.GetFriend(id)!.Data.ToMsgPac(), body);
                 friends.Add(tag);
             }
-            Put(body, "friends", friends.ToArray());
-            Put(body, "buff-skill", data.BuffSkill.ToMsgPac());
-            Put(body, "battle-item", data.Item.ToMsgPac());
-            Put(body, "logger", data.Logger.ToMsgPac());
-            // The old snapshot stays until the new one is complete.
-            File.Move(staging, FilePath, overwrite: true);
+            batch.Put("friends", friends.ToArray(), body);
+            batch.Put("buff-skill", data.BuffSkill.ToMsgPac(), body);
+            batch.Put("battle-item", data.Item.ToMsgPac(), body);
+            batch.Put("logger", data.Logger.ToMsgPac(), body);
+            if (!SaveStore.Replace(FilePath, batch)) throw new SaveWriteException($"'{FileName}' could not be written");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveWriteException or InvalidOperationException
@@ -107,28 +109,27 @@ public static class RecoveryPoint
         }
     }
 
-    public static List<string> SaveTroop(SaveFileSettings writer, List<EnemyTroop> troops, ref int troopCount, ref int enemyCount)
+    public static List<string> SaveTroop(SaveBatch batch, SaveFileSettings writer, List<EnemyTroop> troops, ref int troopCount, ref int enemyCount)
     {
         var tags = new List<string>();
         foreach (var troop in troops)
         {
             var tag = "troop-" + troopCount;
             tags.Add(tag);
-            Put(writer, tag, troop.Data.ToMsgPac());
+            batch.Put(tag, troop.Data.ToMsgPac(), writer);
             var enemyTags = new List<string>();
             foreach (var enemy in troop.Enemies)
             {
                 var enemyTag = "enemy-" + enemyCount++;
                 enemyTags.Add(enemyTag);
-                Put(writer, enemyTag, enemy.Data.ToMsgPac());
+                batch.Put(enemyTag, enemy.Data.ToMsgPac(), writer);
             }
-            Put(writer, tag + "-enemies", enemyTags.ToArray());
+            batch.Put(tag + "-enemies", enemyTags.ToArray(), writer);
             troopCount++;
         }
         return tags;
     }
 
-    /// <summary>Replaces the running battle's parts with the snapshot; false when there is none or it cannot be read.</summary>
     public static bool Load()
     {
         if (!Exists) return false;
@@ -175,11 +176,6 @@ public static class RecoveryPoint
             troops.Add(new EnemyTroop(BattlePack.Unpack<TroopData>(Get<byte[]>(reader, tag)), enemies));
         }
         return troops;
-    }
-
-    private static void Put<T>(SaveFileSettings settings, string tag, T value)
-    {
-        if (!SaveStore.Save(tag, value, settings)) throw new SaveWriteException($"'{FileName}' could not be written (entry '{tag}')");
     }
 
     private static T Get<T>(SaveFileSettings settings, string tag) =>

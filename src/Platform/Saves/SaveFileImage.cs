@@ -178,6 +178,9 @@ internal sealed class SaveFileImage
 
     public static SaveFileImage CreateNew() => new(SaveCrypto.NewSalt());
 
+    /// <summary>An empty image with the given salt (a file rewritten whole keeps its salt).</summary>
+    public static SaveFileImage CreateNew(ReadOnlySpan<byte> salt) => new(salt.ToArray());
+
     public static SaveFileImage Parse(ReadOnlySpan<byte> data)
     {
         var image = new SaveFileImage([]);

@@ -178,6 +178,26 @@ public static class SaveStore
         }
     }
 
+    /// <summary>
+    /// Writes a new file holding only the batch's entries, read and written once (a snapshot of many entries costs one
+    /// atomic write, not one per entry). It keeps the salt of the intact file it replaces, so a password the run has
+    /// already stretched for that file is not stretched again. False (logged) when the file could not be written, or
+    /// when the old file is unreadable (a newer program's file is never overwritten).
+    /// </summary>
+    public static bool Replace(string path, SaveBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(batch);
+        lock (Gate)
+        {
+            var status = Read(path, out var old);
+            if (status == SaveReadStatus.Unreadable) return Refuse(path);
+            var image = old is { Damage: null } ? SaveFileImage.CreateNew(old.Salt) : SaveFileImage.CreateNew();
+            foreach (var (tag, payload, settings) in batch.Entries) image.Put(SaveRecord.Create(tag, payload, settings, image.Salt));
+            return Write(path, image);
+        }
+    }
+
     /// <summary>Removes the entry; false when there was none (or the file could not be written).</summary>
     public static bool DeleteKey(string tag, SaveFileSettings settings)
     {
@@ -269,6 +289,26 @@ public static class SaveStore
             Log.Error($"Save file '{path}' could not be written: {e.Message}");
             return false;
         }
+    }
+}
+
+/// <summary>Entries gathered for one <see cref="SaveStore.Replace"/>; each is encoded as it is put.</summary>
+public sealed class SaveBatch
+{
+    private readonly List<(string Tag, byte[] Payload, SaveFileSettings Settings)> _entries = [];
+
+    internal IReadOnlyList<(string Tag, byte[] Payload, SaveFileSettings Settings)> Entries => _entries;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Adds the entry (a later one under the same tag replaces it when written).</summary>
+    public void Put<T>(string tag, T value, SaveFileSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Encrypt && string.IsNullOrEmpty(settings.Password))
+            throw new ArgumentException("encryption is on but no password is set", nameof(settings));
+        _entries.Add((tag, SaveValueCodec.Encode(typeof(T), value), settings));
     }
 }
 

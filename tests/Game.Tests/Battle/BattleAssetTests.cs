@@ -218,5 +218,12 @@ public sealed class BattleAssetTests : IDisposable
     public void A_sweep_of_a_cache_that_never_loaded_its_shared_parts_does_not_wait_for_closes_that_never_come()
     {
         Assert.Equal(1, Run(new BattleAsset(_bundles).Unload()));
+        // Only the shared parts open: one close expected, not the drops' too.
+        Run(_asset.LoadBattleParts());
+        var sweep = _asset.Unload();
+        Assert.True(sweep.MoveNext());
+        Assert.Equal(1, _bundles.Calls.Count(c => c.StartsWith("close ", StringComparison.Ordinal)));
+        _bundles.Pump();
+        Assert.False(sweep.MoveNext());
     }
 }

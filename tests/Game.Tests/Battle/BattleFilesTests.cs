@@ -79,12 +79,15 @@ public sealed class BattleFilesTests : DataTest
     }
 
     [Fact]
-    public void Each_snapshot_has_its_own_password_under_the_files_password_from_the_settings()
+    public void Each_battle_has_its_own_snapshot_password_under_the_files_password_from_the_settings()
     {
         BattleFixture.Build();
         Assert.True(RecoveryPoint.Save());
         var filePassword = BuildSettings.Current.FilePasswords[RecoveryPoint.FileName];
         var first = Secret(filePassword);
+        Assert.True(RecoveryPoint.Save());
+        Assert.Equal(first, Secret(filePassword));
+        BattleFixture.Build();
         Assert.True(RecoveryPoint.Save());
         var second = Secret(filePassword);
         Assert.NotEqual(first, second);
@@ -114,12 +117,12 @@ public sealed class BattleFilesTests : DataTest
         BattleFixture.Build();
         Assert.True(RecoveryPoint.Save());
         var old = File.ReadAllBytes(RecoveryFile);
-        // A staging file that cannot be made (a folder in its place) fails the save and leaves the old snapshot whole.
-        Directory.CreateDirectory(RecoveryFile + ".next.tmp");
+        // A temporary file that cannot be made (a folder in its place) fails the save and leaves the old snapshot whole.
+        Directory.CreateDirectory(RecoveryFile + ".tmp");
         Assert.False(RecoveryPoint.Save());
         Assert.Equal(old, File.ReadAllBytes(RecoveryFile));
         Assert.True(RecoveryPoint.IsRecoverable());
-        Directory.Delete(RecoveryFile + ".next.tmp");
+        Directory.Delete(RecoveryFile + ".tmp");
         Assert.True(RecoveryPoint.Save());
         Assert.NotEqual(old, File.ReadAllBytes(RecoveryFile));
         RecoveryPoint.Delete();

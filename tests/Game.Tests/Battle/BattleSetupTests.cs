@@ -79,6 +79,10 @@ public sealed class BattleSetupTests : IDisposable
         var data = BattleDataSetup.SetupGuild(guild, 1);
         Assert.Equal((1, 300, true, BattleType.Guild), (data.Basic.GuildId, data.Basic.BattleSec, data.Basic.SimpleEffect, data.Basic.Type));
         Assert.Equal(290, data.Basic.GuildSecondsLeft(data.Basic.StartAt.AddSeconds(10)));
+        // A clock set back before the start gives no extra time; one far past it gives none left.
+        data.Basic.StartAt = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(300, data.Basic.GuildSecondsLeft(data.Basic.StartAt.AddSeconds(-45)));
+        Assert.Equal(0, data.Basic.GuildSecondsLeft(data.Basic.StartAt.AddHours(1)));
         BattleData.IsTraining = true;
         Assert.Equal(-1, BattleDataSetup.SetupGuild(guild, 1).Basic.BattleSec);
         BattleData.IsTraining = false;

@@ -56,13 +56,20 @@ public sealed class ScriptedFighter(Player player) : IPlayerFighter
 public sealed class MemberGraphTests : IDisposable
 {
     private readonly HeadlessHost _host;
+    // The keep data goes to this test's own files, not a folder other runs share.
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorel-member-tests", Guid.NewGuid().ToString("N"));
     private readonly RecordingSink _sink = new();
     private readonly BattleData _data;
 
     public MemberGraphTests()
     {
         GameContent.Register();
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new EngineOptions
+        {
+            Content = ContentLoader.FromRepository(),
+            PersistentDataPath = Path.Combine(_folder, "data"),
+            TemporaryCachePath = Path.Combine(_folder, "cache"),
+        });
         _data = BattleDataSetup.Setup(BattleFixture.Session(), 7, _sink);
         _data.Wave.StrikeTroop!.Make();
         foreach (var p in _data.Players.List)
@@ -76,6 +83,7 @@ public sealed class MemberGraphTests : IDisposable
     {
         BattleManager.End();
         _host.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
     private Player Member(int i) => _data.Players.List[i];

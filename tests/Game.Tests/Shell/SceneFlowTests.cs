@@ -94,11 +94,11 @@ public class SceneSendKeyBehaviourTests : ShellTest
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests); the quest, party, gacha and item screens show only
-        // once the server answered (QuestRoadTests, PartyWindowTests, GachaFlowTests, ItemScreensTests walk them
-        // against the local server).
-        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Party, SceneSendKey.Radaduzo,
-            SceneSendKey.Item, SceneSendKey.Creation];
+        // The redirect stopover moves straight on (RedirectTests); the quest, party, memo, gacha and item screens show
+        // only once the server answered (QuestRoadTests, PartyWindowTests, NoteFlowTests, GachaFlowTests, ItemScreensTests
+        // walk them against the local server).
+        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Party, SceneSendKey.Note,
+            SceneSendKey.Radaduzo, SceneSendKey.Item, SceneSendKey.Creation];
         foreach (var (key, scene) in SceneSendKeys.All)
             if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
         return data;

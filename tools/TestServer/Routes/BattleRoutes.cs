@@ -6,23 +6,33 @@ using System.Text.Json.Nodes;
 namespace Vorel.TestServer;
 
 /// <summary>
-/// Battle starts answered from the battle fixtures of content/battles (quest NNN is quest{NNN}.json; an unknown quest
-/// uses the first), and the co-op damage exchange of a room. A start checks the deck, spends the quest's mp and the
-/// request's items; a refused start spends nothing.
+/// Battle starts answered from the battle fixtures of content/battles (quest NNN is quest{NNN}.json; an unknown quest,
+/// a tower stage, an opponent and a guild battle use the first), and the co-op damage exchange of a room. A start checks
+/// the deck (and for a co-op start the room), spends the deck's mp (quest, co-op room and tower), the quest's entry
+/// item and the request's battle items; a refused start spends nothing.
 /// </summary>
 public sealed class BattleRoutes : IRouteModule
 {
     public const int CoopQuest = 201;
+
+    /// <summary>Seconds a guild battle allows; its barrier follows the request's training switch.</summary>
+    public const int GuildSeconds = 180;
 
     /// <summary>Per room: every member's reported total per enemy (the room registry itself is the lobby's).</summary>
     private static readonly ConcurrentDictionary<long, ConcurrentDictionary<(long User, long Enemy), long>> Damages = new();
 
     public string Name => "battle";
 
+    private enum Kind { Quest, Room, Tower, Pvp, Guild }
+
     public void Map(RouteTable routes)
     {
-        routes.Post("/battle_sessions", r => Start(r, (int)(r.Long("quest_id") ?? 0)));
-        routes.Post("/rooms/{id}/start_battle", r => Start(r, CoopQuest));
+        var master = routes.MasterData;
+        routes.Post("/battle_sessions", r => Start(r, Kind.Quest, (int)(r.Long("quest_id") ?? 0), master()));
+        routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master()));
+        routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()));
+        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master()));
+        routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master()));
         routes.Post("/rooms/{id}/update_damages", UpdateDamages);
     }
 
@@ -38,22 +48,74 @@ public sealed class BattleRoutes : IRouteModule
         return JsonNode.Parse(File.ReadAllText(path), null, options)?["session"] as JsonObject;
     }
 
-    private static JsonObject Start(RouteRequest r, int questId) => r.Player(s =>
+    private static JsonObject StartInRoom(RouteRequest r, JsonObject master)
+    {
+        var id = int.TryParse(r.Segments["id"], CultureInfo.InvariantCulture, out var n) ? n : 0;
+        var me = r.Account?.UserId ?? 0;
+        // The room's quest and members as they stand now; the room itself stays the lobby's.
+        var room = Rooms.With<(int QuestId, (int, string)[] Members)?>(id, room => room is null || room.Members.TrueForAll(m => m.UserId != me)
+            ? null
+            : (room.QuestId, room.Members.Select(m => (m.UserId, m.Name)).ToArray()));
+        if (room is not { } found) return RouteRequest.Error("Error", "ルームが見つかりません");
+        return Start(r, Kind.Room, found.QuestId, master, found.Members);
+    }
+
+    private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name)[]? members = null) => r.Player(s =>
     {
         var sequence = (int)(r.Long("user_deck_sequence") ?? 1);
-        if (Armory.Deck(s, sequence) is null) return RouteRequest.Error("Error", "デッキが見つかりません");
+        if (Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "デッキが見つかりません");
+        var wire = Armory.WireDeck(s, deck);
+        if (wire["user_weapons"] is not JsonArray { Count: > 0 } girls || girls[0] is null)
+            return RouteRequest.Error("Error", "リーダーのいないデッキでは出撃できません");
         if (Fixture(questId) is not { } session) return RouteRequest.Error("Error", "クエストが見つかりません");
-        var cost = session["quest"]?["using_mp"]?.GetValue<int>() ?? 0;
+
+        var cost = kind is Kind.Quest or Kind.Room or Kind.Tower ? wire.Int("using_mp") : 0;
         var mp = s.Player.Int("mp");
         if (mp < cost) return RouteRequest.Error("Error", "MPが不足しています");
-        var items = (r.Body as JsonObject)?["item_ids"] as JsonArray ?? [];
-        foreach (var id in items)
-            if (id is null || !Inventory.Spend(s, id.GetValue<int>(), 1)) return RouteRequest.Error("Error", "アイテムが不足しています");
+        // Every item is counted before any is spent, so a refusal spends none.
+        var spend = new Dictionary<int, int>();
+        if (kind == Kind.Quest && QuestProgress.Row(master, "quests", questId)?["cost"] is JsonObject entry && entry.Int("item_id") > 0)
+            spend[entry.Int("item_id")] = Math.Max(1, entry.Int("quantity", 1));
+        foreach (var id in (r.Body as JsonObject)?["item_ids"] as JsonArray ?? [])
+        {
+            if (WholeNumber(id) is not { } itemId) return RouteRequest.Error("Error", "アイテムが不足しています");
+            spend[itemId] = spend.GetValueOrDefault(itemId) + 1;
+        }
+        if (spend.Any(kv => Inventory.Count(s, kv.Key) < kv.Value)) return RouteRequest.Error("Error", "アイテムが不足しています");
+        foreach (var (itemId, count) in spend) Inventory.Spend(s, itemId, count);
         s.Player["mp"] = mp - cost;
-        if (session["user_deck"] is JsonObject deck) deck["user_id"] = s.Account.UserId;
+
+        if (session["user_deck"] is JsonObject fighting) fighting["user_id"] = s.Account.UserId;
         ResultRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, questId);
+        if (members is not null) session["room_members"] = RoomMembers(session["room_members"] as JsonArray, members);
+        if (kind == Kind.Guild)
+        {
+            session["guild_battle_time_left"] = GuildSeconds;
+            session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
+        }
         return session;
     });
+
+    // The wire's integers arrive as whichever width the codec read.
+    private static int? WholeNumber(JsonNode? node) =>
+        node is not JsonValue v ? null
+        : v.TryGetValue<int>(out var i) ? i
+        : v.TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue ? (int)l
+        : null;
+
+    /// <summary>The room's members in the fixture's member shape (its first entry is the pattern).</summary>
+    private static JsonArray RoomMembers(JsonArray? pattern, (int UserId, string Name)[] members)
+    {
+        var list = new JsonArray();
+        for (var i = 0; i < members.Length; i++)
+        {
+            var entry = (pattern is { Count: > 0 } ? pattern[Math.Min(i, pattern.Count - 1)]?.DeepClone() as JsonObject : null) ?? [];
+            entry["id"] = members[i].UserId;
+            entry["name"] = members[i].Name;
+            list.Add(entry);
+        }
+        return list;
+    }
 
     private static JsonObject UpdateDamages(RouteRequest r) => r.Player(s =>
     {

@@ -112,21 +112,19 @@ namespace BattleEngine.Task.Scene
             }
             else if (!BattleManager.HasBattle)
             {
-                Model.BattleSession? reply = null;
-                var arrived = false;
-                void Got(Model.BattleSession r)
-                {
-                    reply = r;
-                    arrived = true;
-                }
-                var kind = Send(Got);
-                while (!arrived) yield return null;
+                var opponent = BattleData.BattleUserId;
+                var kind = BattleType.Default;
+                // An "Error" reply arrives after the request layer's dialog; a request given up ends the wait too.
+                var wait = Replies.WaitIncludingErrors<Model.BattleSession>(got => kind = Send(got));
+                while (!wait.IsDone) yield return null;
+                var reply = wait.Value;
                 BattleData.ResetOutsideData();
-                string? error = reply!.error_message;
-                if (string.IsNullOrEmpty(error))
+                // A start given up without a reply leaves as a refusal whose dialog the request layer has shown.
+                string? error = reply is null ? "" : reply.error_message;
+                if (reply is not null && string.IsNullOrEmpty(error))
                 {
                     var seed = BattleManager.PendingSeed ?? reply.id;
-                    if (BattleDataSetup.TryStart(reply, seed, out error, BattleManager.Sink)) Stamp(kind);
+                    if (BattleDataSetup.TryStart(reply, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink)) Stamp(kind, opponent);
                     else error ??= "";
                 }
                 if (error is not null)
@@ -146,35 +144,63 @@ namespace BattleEngine.Task.Scene
             Data.Scene = State;
         }
 
+        /// <summary>
+        /// Sends the one start request of the battle's kind: a tower stage first, then a co-op room, an opponent, a
+        /// guild battle, else the quest alone.
+        /// </summary>
         private static BattleType Send(Action<Model.BattleSession> got)
         {
             var deck = Saved(() => GameData.SelectDeck, 1);
             var tap = BattleData.StartTapPosition;
+            if (Saved(() => GameData.SelectTowerStage, 0) is var stage and >= 1)
+            {
+                ApiCall.StartTowerBattle(deck, stage, Saved(() => GameData.SelectTowerCost, 0), Saved(() => GameData.TowerEntryToken, null), got);
+                return BattleType.Tower;
+            }
             if (Saved(() => GameData.QuestRoom, 0) is var room and >= 1)
             {
                 ApiCall.StartMultiBattle(room, deck, tap.X, tap.Y, got);
                 return BattleType.Multi;
+            }
+            if (BattleData.BattleUserId is var opponent and >= 1)
+            {
+                // The opponent fights the first deck, whichever is chosen.
+                if (BattleData.BattleItemIds is { Length: > 0 } items)
+                    ApiCall.StartPvpBattle(opponent, 1, BattleData.RandomMatch, items, tap.X, tap.Y, got);
+                else ApiCall.StartPvpBattle(opponent, 1, BattleData.RandomMatch, tap.X, tap.Y, got);
+                return BattleType.PvP;
+            }
+            if (BattleData.GuildBattle)
+            {
+                ApiCall.StartGuildBattle(deck, Saved(() => GameData.SelectGuildCost, 0), Saved(() => GameData.GuildEntryToken, null), tap.X, tap.Y,
+                    BattleData.IsTraining, Saved(() => GameData.GuildTrainingShield, false), got);
+                return BattleType.Guild;
             }
             var quest = Saved(() => GameData.SelectQuest, 0);
             ApiCall.StartBattle(deck, quest, Saved(() => DifficultyData.Get(quest), 1), tap.X, tap.Y, got);
             return BattleType.Default;
         }
 
-        private static void Stamp(BattleType kind)
+        // The id goes on the basic data after the setup (which makes a new one), so the saves hold it.
+        private static void Stamp(BattleType kind, int opponent)
         {
             var basic = BattleManager.Data.Basic;
-            if (kind == BattleType.Multi)
+            switch (kind)
             {
-                basic.RoomId = Saved(() => GameData.QuestRoom, 0);
-                BattleManager.FriendState.IsApiEnable = true;
+                case BattleType.Tower: basic.TowerStageId = Saved(() => GameData.SelectTowerStage, 0); break;
+                case BattleType.Multi:
+                    basic.RoomId = Saved(() => GameData.QuestRoom, 0);
+                    BattleManager.FriendState.IsApiEnable = true;
+                    break;
+                case BattleType.PvP: basic.TargetId = opponent; break;
+                case BattleType.Guild: break;
+                default: basic.QuestId = Saved(() => GameData.SelectQuest, 0); break;
             }
-            else basic.QuestId = Saved(() => GameData.SelectQuest, 0);
-            // The ids are on the basic data before the saves, so both hold them.
             KeepData.Save();
             RecoveryPoint.Save();
         }
 
-        private static int Saved(Func<int> read, int fallback)
+        private static T Saved<T>(Func<T> read, T fallback)
         {
             try
             {
@@ -455,6 +481,10 @@ namespace BattleEngine.Task.Scene
     /// <summary>The end: the figures go, the battle's assets are released and the next scene takes over.</summary>
     public sealed class ActionEnd : BattleActionTask
     {
+        public const string BattleSceneObject = "Battle Scene";
+        public const string RootScene = "Root";
+        public const string TutorialScene = "Tutorial";
+
         private IEnumerator? _routine;
 
         protected override string DefaultLabel => "End";
@@ -473,13 +503,105 @@ namespace BattleEngine.Task.Scene
         private IEnumerator BattleEnd()
         {
             Cutin("Curtain", false);
+            SceneFront.TryShowLoading(true, true);
+            // Music 0 stops the music over Value seconds.
+            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.5f));
             BattleData.KeepBGM = false;
             foreach (var p in Data.Players.List) p.Fighter.Stop();
             Data.Wave.ClearAdversarial();
             BattleManager.SetEndInActive();
             var unload = BattleManager.Asset.Unload();
             while (unload.MoveNext()) yield return null;
+            var isWin = Data.Scene.BattleState == BattleState.Win;
+            var speedUp = State.IsSpeedUp;
+            Saved(() => GameData.KeepSpeedUp = speedUp);
+            // The way out outlives the battle scene.
+            Coroutine.Start(NextScene(isWin));
             Ended = true;
+        }
+
+        /// <summary>
+        /// Takes the battle scene's objects down, then loads the next scene alone (<see cref="Leave"/>); a battle dropped
+        /// or replaced meanwhile (the screen's result hand-over, a test's next run) is left to whoever did it.
+        /// </summary>
+        public static IEnumerator NextScene(bool isWin)
+        {
+            var battle = BattleManager.HasBattle ? BattleManager.Data : null;
+            bool Replaced() => battle is not null && !ReferenceEquals(battle, BattleManager.HasBattle ? BattleManager.Data : null);
+            // A screen that hands the battle over to its result (and drops the battle) takes the way out instead.
+            yield return null;
+            if (Replaced()) yield break;
+            if (GameObject.Find(BattleSceneObject) is { } scene)
+            {
+                scene.SetActive(false);
+                yield return null;
+                if (Replaced()) yield break;
+                EngineObject.Destroy(scene);
+                yield return null;
+            }
+            if (Replaced()) yield break;
+            ShellEvents.LoadScene(Leave(isWin));
+        }
+
+        /// <summary>
+        /// The scene after the battle: a won quest with an epilogue plays it (the quest chooser follows, see
+        /// <see cref="EpilogueEnd"/>); otherwise the tutorial while it runs, else the root scene. A battle not won
+        /// drops the pending scenario.
+        /// </summary>
+        public static string Leave(bool isWin)
+        {
+            var next = Saved(() => GameData.IsTutee) ? TutorialScene : RootScene;
+            if (!isWin)
+            {
+                UserManager.ScenarioReset();
+                return next;
+            }
+            UserManager.ScenarioType = ScenarioType.Epilogue;
+            if (string.IsNullOrEmpty(UserManager.EpilogueName)) return next;
+            EventListener.End -= EpilogueEnd;
+            EventListener.End += EpilogueEnd;
+            return VorelManager.SceneName;
+        }
+
+        /// <summary>
+        /// When the epilogue ends: the quest chooser opens from its cache (a choice wakes the quest screen on that
+        /// quest, a close goes to the root scene). False, leaving the way out to the scenario player, without a front
+        /// layer or with an empty cached list.
+        /// </summary>
+        public static bool EpilogueEnd()
+        {
+            EventListener.End -= EpilogueEnd;
+            if (SceneFront.Instance is not { } front || front.QuestSelectPop.GetCachedData() is { Count: 0 }) return false;
+            front.QuestSelectPop.ShowCache(() =>
+            {
+                SceneFront.TryShowLoading(true, true);
+                ShellEvents.LoadScene(RootScene);
+            }, (area, quest) => SceneParameter.data.wakeup.SetWakeQuestScene(area, quest, Quest.EntryType.None, false, false, ""));
+            return true;
+        }
+
+        // Without a data folder (tools, the benchmark) the saved options are at their defaults.
+        private static T Saved<T>(Func<T> read)
+        {
+            try
+            {
+                return read();
+            }
+            catch (InvalidOperationException)
+            {
+                return default!;
+            }
+        }
+
+        private static void Saved(Action write)
+        {
+            try
+            {
+                write();
+            }
+            catch (InvalidOperationException)
+            {
+            }
         }
     }
 
@@ -498,10 +620,15 @@ namespace BattleEngine.Task.Scene
 
     public sealed class ActionGuildResultCheck : BattleActionTask
     {
+        /// <summary>The troop's tint while the guild result is decided.</summary>
+        public static readonly Color GuildResultGrey = new(0.49f, 0.49f, 0.49f, 1f);
+
         protected override string DefaultLabel => "GuildResultCheck";
 
         protected override void OnExecute()
         {
+            foreach (var e in Troop?.Enemies ?? [])
+                if (e.Figure is IEnemyBoneFigure { Bone: { } bone }) bone.SetMaterialColor(GuildResultGrey);
             State.IsTraining = BattleData.IsTraining;
             State.GuildBattleBreakEnd = Troop is not { } t || t.Enemies.TrueForAll(e => e.Data.HpEmpty);
             EndAction();

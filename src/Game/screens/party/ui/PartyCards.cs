@@ -239,10 +239,10 @@ public sealed class DeckRow : Behaviour
     }
 }
 
-/// <summary>The tap sounds of the party screens; the one call site to hand to the sound controller once it exists.</summary>
+/// <summary>The tap sounds of the party screens.</summary>
 public static class PartySound
 {
-    public static void TapNext() { }
+    public static void TapNext() => SoundController.PlaySE(Vorel.Sound.SE.TapNext);
 
-    public static void KeyOpen() { }
+    public static void KeyOpen() => SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
 }

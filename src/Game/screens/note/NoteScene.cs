@@ -1,0 +1,158 @@
+using Model;
+using Platform;
+using Vorel;
+using Vorel.Sort;
+
+namespace Note;
+
+/// <summary>The equipment memo screen's root: ready once the decks and the pages have arrived.</summary>
+public sealed class NoteScene : SceneRoot
+{
+    public NoteScene() => Key = SceneSendKey.Note;
+
+    // The graph's tasks decide which canvas shows; leaving hides them all at once.
+    protected override void OnEnableChanged(bool value)
+    {
+        if (value) return;
+        foreach (var child in Transform.Children) child.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The memo graph's blackboard, by the names the authored graph declares.</summary>
+public sealed class NoteFSM : ScreenGraphState
+{
+    public int DeckSequence { get => Get<int>("deck_sequence"); set => Set("deck_sequence", value); }
+    public int DetailPageId { get => Get<int>("detail_page_id"); set => Set("detail_page_id", value); }
+    public int UpdatePageId { get => Get<int>("update_page_id"); set => Set("update_page_id", value); }
+    public int PageWeaponIndex { get => Get<int>("page_weapon_index"); set => Set("page_weapon_index", value); }
+    public int PageJobIndex { get => Get<int>("page_job_index"); set => Set("page_job_index", value); }
+    public int ChangeWeaponId { get => Get<int>("change_weapon_id"); set => Set("change_weapon_id", value); }
+    public int ChangeJobId { get => Get<int>("change_job_id"); set => Set("change_job_id", value); }
+    public bool ChangePageName { get => Get<bool>("change_page_name"); set => Set("change_page_name", value); }
+    public bool ChangeUserDeck { get => Get<bool>("change_user_deck"); set => Set("change_user_deck", value); }
+
+    /// <summary>The party screen's parameter, handed back on the way out.</summary>
+    public PartyParameter? PreviousParty { get; set; }
+
+    public bool IsStandby => Owner?.CurrentRootStateTag == "standby";
+
+    public void SendEvent(Task.EventKey key) => Owner?.SendEvent("", key);
+
+    public void Clear()
+    {
+        DeckSequence = 1;
+        DetailPageId = 0;
+        PageJobIndex = 0;
+        PageWeaponIndex = 0;
+        ChangeJobId = 0;
+        ChangeWeaponId = 0;
+        UpdatePageId = 0;
+        ChangePageName = false;
+        PreviousParty = null;
+    }
+}
+
+/// <summary>What the memo screen derived from its replies: the order of decks, girls, jobs and pages, and the sorts.</summary>
+public sealed class NoteData : ScreenData
+{
+    private int[] _weaponIds = [];
+    private int[] _jobIds = [];
+
+    public int[] SortDecks { get; private set; } = [];
+    public int[] SortWeaponIds { get; private set; } = [];
+    public int[] SortJobIds { get; private set; } = [];
+    public int[] SortPatternIds { get; private set; } = [];
+    public Vorel.Sort.WeaponSort WeaponSort { get; set; } = new();
+    public Weapon? SortSourceWeapon { get; private set; }
+    public JobView JobSortView { get; set; }
+    public SortFilterDataJob JobSortData;
+    public bool MaximumDeckPattern { get; private set; }
+    public int DeckPatternCost { get; private set; }
+
+    public static UserWeapon? GetUserWeapon(int weaponId) =>
+        MasterData.GetWeapon(weaponId) is { } master ? UserData.FindUserWeaponByBaseId(master.base_id) : null;
+
+    public static UserJob? GetUserJob(int jobId) => UserData.FindUserJobByJobId(jobId);
+
+    public static UserDeck? GetUserDeck(int sequence) => UserData.FindUserDeckBySequence(sequence);
+
+    public int FindUserDeckIndex(int sequence) => Array.FindIndex(SortDecks, s => s == sequence && GetUserDeck(s) is not null);
+
+    public void SetUserDeck(UserDeckData reply)
+    {
+        SortDecks = [.. (reply.user_decks ?? []).OfType<UserDeck>().Select(d => d.sequence)];
+        _weaponIds = [.. (reply.user_weapons ?? []).OfType<UserWeapon>().Select(w => w.weapon_id)];
+        _jobIds = [.. (reply.user_jobs ?? []).OfType<UserJob>().Select(j => j.job_id)];
+        UserData.SetUserDeckData(reply);
+    }
+
+    public void SetPatternList(UserDeckPatternList reply)
+    {
+        var pages = reply.user_deck_patterns ?? [];
+        SortPatternIds = [.. pages.OfType<UserDeckPattern>().Select(p => p.id)];
+        MaximumDeckPattern = pages.Length >= reply.max_user_deck_pattern_count;
+        DeckPatternCost = reply.user_deck_pattern_unlock_diamond_cost;
+        UserData.SetUserDeckPatternList(reply);
+    }
+
+    /// <summary>The number the server gives a new page: one past the highest held (1 for the first).</summary>
+    public int NextDeckPatternSequence() =>
+        SortPatternIds.Select(GetUserDeckPattern).OfType<UserDeckPattern>().Select(p => p.sequence).DefaultIfEmpty(0).Max() + 1;
+
+    public static UserDeckPattern? GetUserDeckPattern(int id) => UserData.FindUserDeckPatternById(id);
+
+    public static UserDeckPattern? ClearUserDeckPattern(int id)
+    {
+        UserData.DeckPatternClearPair(id);
+        return GetUserDeckPattern(id);
+    }
+
+    public static UserDeckPattern? WriteUserDeckPattern(int id, int sequence)
+    {
+        UserData.WriteDeckPattern(id, sequence);
+        return GetUserDeckPattern(id);
+    }
+
+    public static void EquipUserDeckPattern(int id, int sequence) => UserData.EquipDeckPattern(id, sequence);
+
+    public int[] CreateSortUserWeapons() =>
+        SortWeaponIds = UserWeaponExtensions.SortIds(_weaponIds.Select(GetUserWeapon).OfType<UserWeapon>(), WeaponSort, w => w.weapon_id);
+
+    public int[] CreateSortUserJobs(Weapon? weapon, UserDeckPattern? pattern, int position)
+    {
+        SortSourceWeapon = weapon;
+        return SortJobIds = [.. _jobIds.Select(GetUserJob).OfType<UserJob>()
+            .ApplySortAndFilterToSourceJobs(JobSortData, pattern?.user_weapons ?? [], position).Select(j => j.job_id)];
+    }
+
+    public static ApiCall.UpdateUserDecksRequest CreateUserDecksRequest() => UserData.CreateUpdateUserDecksRequest();
+
+    public void Clear()
+    {
+        _weaponIds = [];
+        _jobIds = [];
+        SortDecks = [];
+        SortWeaponIds = [];
+        SortJobIds = [];
+        SortPatternIds = [];
+        DeckPatternCost = 0;
+        MaximumDeckPattern = false;
+        WeaponSort = SortMenuData.NoteWeaponSort;
+        JobSortData = default;
+        JobSortData.Clear();
+    }
+}
+
+/// <summary>The memo screen's manager: blackboard, data and its two canvases.</summary>
+public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, ScreenAsset, UI.UICanvas>
+{
+    [SerializeField, Required] private NoteScene _scene = null!;
+    [SerializeField, Required] private UI.UIFront _uiFront = null!;
+
+    public static NoteScene? Scene => Instance?._scene;
+    public static UI.UICanvas? Base => UI;
+    public static UI.UIFront? Front => Instance?._uiFront;
+
+    public NoteScene Root => _scene;
+    public UI.UIFront FrontCanvas => _uiFront;
+}

@@ -1,0 +1,277 @@
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Note.UI;
+
+/// <summary>The base canvas: the page list under the card of the deck the screen works on.</summary>
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private Page _page = null!;
+
+    public Page Page => _page;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The front canvas: the detail panel, the two choice lists and the confirm popup.</summary>
+public sealed class UIFront : Behaviour
+{
+    [SerializeField, Required] private MemoDetail _detail = null!;
+    [SerializeField, Required] private WeaponList _weapons = null!;
+    [SerializeField, Required] private JobList _jobs = null!;
+    [SerializeField, Required] private Confirm _confirm = null!;
+
+    public MemoDetail Detail => _detail;
+    public WeaponList Weapons => _weapons;
+    public JobList Jobs => _jobs;
+    public Confirm Confirm => _confirm;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The pages, a few at a time from one cell template, with the add cell last while more may be held.</summary>
+public sealed class Page : Behaviour
+{
+    public const int CellsShown = 4;
+    public const float CellPitch = 160;
+
+    [SerializeField, Required] private DeckParts _deckEquip = null!;
+    [SerializeField, Required] private MemoParts _template = null!;
+    [SerializeField, Required] private Text _scrollLabel = null!;
+
+    private readonly List<MemoParts> _memoList = [];
+
+    public DeckParts DeckEquip => _deckEquip;
+    public IReadOnlyList<MemoParts> MemoList => _memoList;
+    public int Offset { get; private set; }
+    public int Count { get; private set; }
+
+    /// <summary>Cells of the list: one per page, and the add cell unless the player holds as many as allowed.</summary>
+    public static int CellCount(int pages, bool maximum) => pages + (maximum ? 0 : 1);
+
+    public void Setup()
+    {
+        Offset = 0;
+        Restructure();
+    }
+
+    public void Restructure()
+    {
+        if (NoteManager.Data is not { } data) return;
+        Count = CellCount(data.SortPatternIds.Length, data.MaximumDeckPattern);
+        Offset = Math.Clamp(Offset, 0, Math.Max(0, Count - CellsShown));
+        _template.GameObject.SetActive(false);
+        while (_memoList.Count < CellsShown)
+        {
+            var cell = Instantiate(_template, _template.Transform.Parent);
+            cell.GameObject.Name = "Memo" + _memoList.Count.ToString(CultureInfo.InvariantCulture);
+            if (cell.GameObject.RectTransform is { } rt)
+                rt.AnchoredPosition = _template.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, CellPitch * _memoList.Count);
+            _memoList.Add(cell);
+        }
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (NoteManager.Data is not { } data || NoteManager.State is not { } state) return;
+        _deckEquip.Setup(NoteData.GetUserDeck(state.DeckSequence));
+        for (var i = 0; i < _memoList.Count; i++)
+        {
+            var index = Offset + i;
+            _memoList[i].GameObject.SetActive(index < Count);
+            if (index < Count) _memoList[i].UpdateItem(index);
+        }
+        _scrollLabel.Value = Count <= CellsShown ? ""
+            : string.Create(CultureInfo.InvariantCulture, $"{Offset + 1}–{Math.Min(Count, Offset + CellsShown)} / {Count}");
+    }
+
+    public void BtnUp() => Scroll(-1);
+
+    public void BtnDown() => Scroll(1);
+
+    private void Scroll(int step)
+    {
+        var next = Math.Clamp(Offset + step, 0, Math.Max(0, Count - CellsShown));
+        if (next == Offset) return;
+        NoteSound.TapNext();
+        Offset = next;
+        Refresh();
+    }
+}
+
+/// <summary>One page cell (number, name, three pairs and its four actions) or the add cell.</summary>
+public sealed class MemoParts : Behaviour
+{
+    [SerializeField, Required] private GameObject _memoObject = null!;
+    [SerializeField, Required] private GameObject _addObject = null!;
+    [SerializeField, Required] private Text _memoNumber = null!;
+    [SerializeField, Required] private Text _memoTitle = null!;
+    [SerializeField, Required] private Text _addLabel = null!;
+    [SerializeField, Required] private DeckPartsPair[] _pairs = [];
+    [SerializeField, Required] private Button _clearButton = null!;
+    [SerializeField, Required] private Button _equipButton = null!;
+
+    public int Id { get; private set; }
+    public bool EquipEnabled => !_equipButton.Taboo;
+    public bool ClearEnabled => !_clearButton.Taboo;
+    public string Title => _memoTitle.Value;
+    public IReadOnlyList<DeckPartsPair> Pairs => _pairs;
+
+    public void UpdateItem(int index)
+    {
+        var ids = NoteManager.Data?.SortPatternIds ?? [];
+        Setup(index < ids.Length ? ids[index] : 0);
+    }
+
+    /// <summary>Equip needs an editable deck and a page whose first pair is set; clear needs a girl on the page.</summary>
+    public static (bool Equip, bool Clear) Buttons(UserDeck? deck, UserDeckPattern page) =>
+        (deck is not null && deck.IsEdit() && page.IsEquip(), !page.IsWeaponEmpty());
+
+    public void Setup(int patternId)
+    {
+        var page = NoteData.GetUserDeckPattern(patternId);
+        if (page is null)
+        {
+            Id = 0;
+            _memoObject.SetActive(false);
+            _addObject.SetActive(true);
+            _addLabel.Value = string.Create(CultureInfo.InvariantCulture, $"＋ 装備メモを追加（ダイヤ×{NoteManager.Data?.DeckPatternCost ?? 0}）");
+            return;
+        }
+        Id = page.id;
+        _memoObject.SetActive(true);
+        _addObject.SetActive(false);
+        _memoNumber.Value = page.sequence.ToString(CultureInfo.InvariantCulture);
+        _memoTitle.Value = page.name ?? "";
+        var (equip, clear) = Buttons(NoteData.GetUserDeck(NoteManager.State?.DeckSequence ?? 0), page);
+        EnableEquipButton(equip);
+        EnableClearButton(clear);
+        for (var i = 0; i < _pairs.Length; i++)
+        {
+            _pairs[i].SetActive(true);
+            _pairs[i].Setup(DeckParts.At(page.user_jobs, i), DeckParts.At(page.user_weapons, i));
+        }
+    }
+
+    public void EnableEquipButton(bool value) => Enable(_equipButton, value);
+
+    public void EnableClearButton(bool value) => Enable(_clearButton, value);
+
+    private static void Enable(Button button, bool value)
+    {
+        button.Taboo = !value;
+        if (button.GetComponent<Image>() is { } image) image.Color = value ? Party.UI.CardLook.Hex(0x30506A) : Party.UI.CardLook.Hex(0x303030);
+    }
+
+    private static (NoteFSM State, UserDeck Deck, UserDeckPattern Page)? Context(int id) =>
+        NoteManager.State is { } s && NoteData.GetUserDeck(s.DeckSequence) is { } deck && NoteData.GetUserDeckPattern(id) is { } page ? (s, deck, page) : null;
+
+    public void WriteButton()
+    {
+        if (Context(Id) is not var (state, deck, page)) return;
+        NoteSound.TapNext();
+        var id = Id;
+        NoteManager.Front?.Confirm.ShowWrite(page, deck, yes => { if (yes) { state.UpdatePageId = id; state.SendEvent(Task.EventKey.Write); } });
+    }
+
+    public void EquipButton()
+    {
+        if (Context(Id) is not var (state, deck, page)) return;
+        NoteSound.TapNext();
+        var id = Id;
+        NoteManager.Front?.Confirm.ShowEquip(deck, page, yes => { if (yes) { state.UpdatePageId = id; state.SendEvent(Task.EventKey.Equip); } });
+    }
+
+    public void ClearButton()
+    {
+        if (Context(Id) is not var (state, _, page)) return;
+        NoteSound.TapNext();
+        var id = Id;
+        NoteManager.Front?.Confirm.ShowClear(page, yes => { if (yes) { state.UpdatePageId = id; state.SendEvent(Task.EventKey.Clear); } });
+    }
+
+    public void DetailButton()
+    {
+        if (Id < 1 || NoteManager.State is not { } state) return;
+        NoteSound.TapNext();
+        state.DetailPageId = Id;
+    }
+
+    /// <summary>Too few diamonds: says so and sends nothing; otherwise asks with the cost and the new page's number.</summary>
+    public void AdditionButton()
+    {
+        if (NoteManager.Data is not { } data || NoteManager.State is not { } state) return;
+        NoteSound.TapNext();
+        var cost = data.DeckPatternCost;
+        if (UserManager.Diamond < cost)
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("diamond_short"));
+            return;
+        }
+        NoteManager.Front?.Confirm.ShowAddition(cost, data.NextDeckPatternSequence(), yes => { if (yes) state.SendEvent(Task.EventKey.Addition); });
+    }
+}
+
+/// <summary>The screen's own yes/no popup; its callback runs once, after the popup has closed.</summary>
+public sealed class Confirm : Behaviour
+{
+    [SerializeField, Required] private Text _uiTitle = null!;
+    [SerializeField, Required] private Text _uiMessage = null!;
+
+    private Action<bool>? _onSelect;
+
+    public string TitleShown => _uiTitle.Value;
+    public string MessageShown => _uiMessage.Value;
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    public static string EquipMessage(int page, int deck) => string.Create(CultureInfo.InvariantCulture, $"装備メモ{page}の内容を\n装備リスト{deck}に装備しますか？");
+
+    public static string WriteMessage(int deck, int page) => string.Create(CultureInfo.InvariantCulture, $"装備リスト{deck}の編成を\n装備メモ{page}に書き込みますか？");
+
+    public static string ClearMessage(string? name) => $"「{name}」\nメモ内容を消去し白紙に戻しますか？";
+
+    public static string AdditionMessage(int cost, int number) => string.Create(CultureInfo.InvariantCulture, $"【ダイヤ×{cost}】で{number}枚目の装備メモを追加しますか？");
+
+    public void Show(string title, string message, Action<bool> onSelect)
+    {
+        GameObject.SetActive(true);
+        _uiTitle.Value = title;
+        _uiMessage.Value = message;
+        _onSelect = onSelect;
+    }
+
+    public void ShowEquip(UserDeck deck, UserDeckPattern pattern, Action<bool> onSelect) =>
+        Show("装備メモを装備", EquipMessage(pattern.sequence, deck.sequence), onSelect);
+
+    public void ShowWrite(UserDeckPattern pattern, UserDeck deck, Action<bool> onSelect) =>
+        Show("装備メモに書き込む", WriteMessage(deck.sequence, pattern.sequence), onSelect);
+
+    public void ShowClear(UserDeckPattern pattern, Action<bool> onSelect) => Show("メモ消去", ClearMessage(pattern.name), onSelect);
+
+    public void ShowAddition(int cost, int number, Action<bool> onSelect) => Show("装備メモ追加", AdditionMessage(cost, number), onSelect);
+
+    public void YesBtn() => Close(true);
+
+    public void NoBtn() => Close(false);
+
+    private void Close(bool yes)
+    {
+        if (!GameObject.ActiveSelf) return;
+        NoteSound.TapNext();
+        GameObject.SetActive(false);
+        var callback = _onSelect;
+        _onSelect = null;
+        callback?.Invoke(yes);
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) _onSelect = null;
+    }
+}

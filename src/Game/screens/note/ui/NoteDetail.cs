@@ -1,0 +1,431 @@
+using System.Globalization;
+using System.Numerics;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+using Vorel.Sort;
+
+namespace Note.UI;
+
+/// <summary>
+/// The open page: number, editable name, its three slots, a deck card turned through the player's decks, and
+/// write, equip, clear and close. Changes go into the stores at once and are sent when the panel closes; the
+/// stores as they were at the opening are kept to put back if the server refuses.
+/// </summary>
+public sealed class MemoDetail : Behaviour
+{
+    public const string UnnamedPage = "未登録";
+
+    [SerializeField, Required] private Text _memoNumber = null!;
+    [SerializeField, Required] private Text _memoTitle = null!;
+    [SerializeField, Required] private InputField _titleInput = null!;
+    [SerializeField, Required] private Partner[] _partners = [];
+    [SerializeField, Required] private DeckParts _deckCard = null!;
+    [SerializeField, Required] private Button _clearButton = null!;
+    [SerializeField, Required] private Button _equipButton = null!;
+
+    private int[] _deckOrder = [];
+
+    public UserDeckPattern? Pattern { get; private set; }
+    public IReadOnlyList<Partner> Partners => _partners;
+    public DeckParts DeckCard => _deckCard;
+    public bool EquipEnabled => !_equipButton.Taboo;
+    public bool ClearEnabled => !_clearButton.Taboo;
+    public string TitleShown => _memoTitle.Value;
+    public UserDeck[]? DecksAtOpen { get; private set; }
+    public Task.PatternSave.Pages? PagesAtOpen { get; private set; }
+
+    protected override void Awake() => _titleInput.OnEndEdit.AddListener(InputText);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Opens a page: what the stores hold now is what a refusal puts back.</summary>
+    public void Open(UserDeckPattern? pattern)
+    {
+        DecksAtOpen = Party.DeckSave.Snapshot();
+        PagesAtOpen = Task.PatternSave.Snapshot();
+        Setup(pattern);
+    }
+
+    public void Setup(UserDeckPattern? pattern)
+    {
+        Pattern = pattern;
+        if (pattern is null || NoteManager.Data is not { } data || NoteManager.State is not { } state) return;
+        SetupPattern(pattern);
+        var index = data.FindUserDeckIndex(state.DeckSequence);
+        _deckOrder = index < 0 ? data.SortDecks : [.. data.SortDecks.Skip(index), .. data.SortDecks.Take(index)];
+        _deckCard.Setup(NoteData.GetUserDeck(state.DeckSequence));
+        CheckButton();
+    }
+
+    public void Clear()
+    {
+        Pattern = null;
+        DecksAtOpen = null;
+        PagesAtOpen = null;
+        _deckOrder = [];
+    }
+
+    /// <summary>Slots fill from the front: every slot up to the first incomplete one is offered, the rest are locked.</summary>
+    public static int OpenSlots(UserDeckPattern pattern)
+    {
+        var open = 0;
+        while (open < Party.Constants.Positions)
+        {
+            var complete = DeckParts.At(pattern.user_jobs, open) is not null && DeckParts.At(pattern.user_weapons, open) is not null;
+            open++;
+            if (!complete) break;
+        }
+        return open;
+    }
+
+    public void SetupPattern(UserDeckPattern pattern)
+    {
+        _titleInput.Text = pattern.name ?? "";
+        _memoTitle.Value = pattern.name ?? "";
+        _memoNumber.Value = string.Create(CultureInfo.InvariantCulture, $"装備メモ{pattern.sequence}");
+        var open = OpenSlots(pattern);
+        for (var i = 0; i < _partners.Length; i++)
+        {
+            if (i < open) _partners[i].Setup(DeckParts.At(pattern.user_jobs, i), DeckParts.At(pattern.user_weapons, i));
+            else _partners[i].EmptySetup();
+        }
+    }
+
+    public void Refresh()
+    {
+        if (Pattern is null) return;
+        SetupPattern(Pattern);
+        _deckCard.Refresh();
+        CheckButton();
+    }
+
+    public void CheckButton()
+    {
+        if (Pattern is null || NoteManager.State is not { } state) return;
+        var (equip, clear) = MemoParts.Buttons(NoteData.GetUserDeck(state.DeckSequence), Pattern);
+        Enable(_equipButton, equip);
+        Enable(_clearButton, clear);
+    }
+
+    private static void Enable(Button button, bool value)
+    {
+        button.Taboo = !value;
+        if (button.GetComponent<Image>() is { } image) image.Color = value ? Party.UI.CardLook.Hex(0x30506A) : Party.UI.CardLook.Hex(0x303030);
+    }
+
+    /// <summary>The deck card turns through the decks; the one shown is the one written and equipped.</summary>
+    public void BtnNextDeck() => TurnDeck(1);
+
+    public void BtnPrevDeck() => TurnDeck(-1);
+
+    private void TurnDeck(int step)
+    {
+        if (_deckOrder.Length < 2 || NoteManager.State is not { } state) return;
+        NoteSound.TapNext();
+        var at = Array.IndexOf(_deckOrder, state.DeckSequence);
+        var next = _deckOrder[((at < 0 ? 0 : at + step) % _deckOrder.Length + _deckOrder.Length) % _deckOrder.Length];
+        state.DeckSequence = next;
+        _deckCard.Setup(NoteData.GetUserDeck(next));
+        CheckButton();
+    }
+
+    private (NoteFSM State, UserDeck Deck, UserDeckPattern Page)? Context() =>
+        Pattern is { } page && NoteManager.State is { } s && NoteData.GetUserDeck(s.DeckSequence) is { } deck ? (s, deck, page) : null;
+
+    public void WriteButton()
+    {
+        if (Context() is not var (state, deck, page)) return;
+        NoteSound.TapNext();
+        NoteManager.Front?.Confirm.ShowWrite(page, deck, yes =>
+        {
+            if (!yes) return;
+            NoteData.WriteUserDeckPattern(state.DetailPageId, state.DeckSequence);
+            state.UpdatePageId = state.DetailPageId;
+            Setup(NoteData.GetUserDeckPattern(state.DetailPageId));
+        });
+    }
+
+    public void EquipButton()
+    {
+        if (Context() is not var (state, deck, page)) return;
+        NoteSound.TapNext();
+        NoteManager.Front?.Confirm.ShowEquip(deck, page, yes =>
+        {
+            if (!yes) return;
+            NoteData.EquipUserDeckPattern(state.DetailPageId, state.DeckSequence);
+            state.ChangeUserDeck = true;
+            _deckCard.Refresh();
+            CheckButton();
+        });
+    }
+
+    public void ClearButton()
+    {
+        if (Context() is not var (state, _, page)) return;
+        NoteSound.TapNext();
+        NoteManager.Front?.Confirm.ShowClear(page, yes =>
+        {
+            if (!yes) return;
+            NoteData.ClearUserDeckPattern(state.DetailPageId);
+            state.UpdatePageId = state.DetailPageId;
+            Setup(NoteData.GetUserDeckPattern(state.DetailPageId));
+        });
+    }
+
+    public void EditButton()
+    {
+        NoteSound.TapNext();
+        _titleInput.ActivateInputField();
+    }
+
+    /// <summary>The typed name without line breaks; an empty one is sent as the unnamed page's name.</summary>
+    public void InputText(string value)
+    {
+        if (Pattern is null || NoteManager.State is not { } state) return;
+        var name = value.Replace("\n", "", StringComparison.Ordinal);
+        if (name == (Pattern.name ?? "") && !state.ChangePageName) return;
+        Pattern.name = name;
+        _memoTitle.Value = name;
+        state.ChangePageName = true;
+    }
+
+    public void CloseButton()
+    {
+        if (NoteManager.State is not { } state) return;
+        NoteSound.TapNext();
+        state.SendEvent(Task.EventKey.Close);
+    }
+}
+
+/// <summary>The girls to choose from for a slot, in the screen's saved order; a tap picks one.</summary>
+public sealed class WeaponList : Behaviour
+{
+    public const int RowsShown = 7;
+
+    [SerializeField, Required] private Button _rowTemplate = null!;
+    [SerializeField, Required] private Text _sortLabel = null!;
+    [SerializeField, Required] private Text _equipLabel = null!;
+    [SerializeField, Required] private GameObject _emptyItem = null!;
+
+    private readonly List<(Button Button, Text Label)> _rows = [];
+
+    public int Offset { get; private set; }
+    public int[] Ids { get; private set; } = [];
+
+    private static readonly Vorel.Sort.WeaponSort.Order[] Orders =
+        [Vorel.Sort.WeaponSort.Order.Get, Vorel.Sort.WeaponSort.Order.Level, Vorel.Sort.WeaponSort.Order.Element, Vorel.Sort.WeaponSort.Order.Number];
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
+    {
+        if (NoteManager.Data is not { } data) return;
+        Ids = data.CreateSortUserWeapons();
+        Offset = Math.Clamp(Offset, 0, Math.Max(0, Ids.Length - RowsShown));
+        _sortLabel.Value = "並び:" + OrderName(data.WeaponSort.order);
+        _equipLabel.Value = data.WeaponSort.equip ? "編成中優先:ON" : "編成中優先:OFF";
+        _rowTemplate.GameObject.SetActive(false);
+        ListRows.Ensure(_rows, _rowTemplate, RowsShown, 1, 84, BtnClick);
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var index = Offset + i;
+            _rows[i].Button.GameObject.SetActive(index < Ids.Length);
+            if (index < Ids.Length) _rows[i].Label.Value = Describe(NoteData.GetUserWeapon(Ids[index]));
+        }
+        _emptyItem.SetActive(Ids.Length == 0);
+    }
+
+    public static string OrderName(Vorel.Sort.WeaponSort.Order order) => order switch
+    {
+        Vorel.Sort.WeaponSort.Order.Level => "レベル",
+        Vorel.Sort.WeaponSort.Order.Element => "属性",
+        Vorel.Sort.WeaponSort.Order.Number => "図鑑番号",
+        _ => "入手順",
+    };
+
+    public static string Describe(UserWeapon? w)
+    {
+        if (w is null) return "";
+        var deck = UserData.WeaponEquipDeckSequence(w.weapon_base_id);
+        var where = deck > 0 ? string.Create(CultureInfo.InvariantCulture, $"[装備{deck}] ") : "";
+        var marks = Party.UI.HealthMarks.Of(w).Label();
+        return string.Create(CultureInfo.InvariantCulture, $"{where}{w.TryGetWeapon()?.name}  Lv{w.level} HP{w.hp}/{w.max_hp} {marks}");
+    }
+
+    private void BtnClick(int row)
+    {
+        var index = Offset + row;
+        if (index >= Ids.Length || NoteManager.State is not { } state) return;
+        NoteSound.TapNext();
+        state.ChangeWeaponId = Ids[index];
+    }
+
+    /// <summary>The next order; saved as the screen's weapon sort at once.</summary>
+    public void SortButton()
+    {
+        if (NoteManager.Data is not { } data) return;
+        NoteSound.TapNext();
+        data.WeaponSort.order = Orders[(Array.IndexOf(Orders, data.WeaponSort.order) + 1) % Orders.Length];
+        SortMenuData.NoteWeaponSort = data.WeaponSort;
+        Setup();
+    }
+
+    public void EquipSortButton()
+    {
+        if (NoteManager.Data is not { } data) return;
+        NoteSound.TapNext();
+        data.WeaponSort.equip = !data.WeaponSort.equip;
+        SortMenuData.NoteWeaponSort = data.WeaponSort;
+        Setup();
+    }
+
+    public void BtnUp() => Scroll(-RowsShown);
+
+    public void BtnDown() => Scroll(RowsShown);
+
+    private void Scroll(int step)
+    {
+        Offset = Math.Clamp(Offset + step, 0, Math.Max(0, Ids.Length - RowsShown));
+        Setup();
+    }
+
+    public void BackButton()
+    {
+        if (NoteManager.State is { } state) state.PageWeaponIndex = 0;
+    }
+}
+
+/// <summary>The jobs to choose for a slot, three to a row, filtered for the slot's girl; the figure shown cycles.</summary>
+public sealed class JobList : Behaviour
+{
+    public const int Columns = 3;
+    public const int RowsShown = 4;
+
+    [SerializeField, Required] private Button _cellTemplate = null!;
+    [SerializeField, Required] private Text _displayLabel = null!;
+    [SerializeField, Required] private Text _filterLabel = null!;
+    [SerializeField, Required] private GameObject _emptyItem = null!;
+
+    private readonly List<(Button Button, Text Label)> _cells = [];
+
+    public int Offset { get; private set; }
+    public int[] Ids { get; private set; } = [];
+
+    /// <summary>Rows of three, rounded up.</summary>
+    public static int RowCount(int jobs) => (jobs + Columns - 1) / Columns;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
+    {
+        if (NoteManager.Data is not { } data || NoteManager.State is not { } state) return;
+        var page = NoteData.GetUserDeckPattern(state.DetailPageId);
+        var position = state.PageJobIndex;
+        var weapon = DeckParts.At(page?.user_weapons, position - 1)?.TryGetWeapon();
+        Ids = data.CreateSortUserJobs(weapon, page, position);
+        Offset = Math.Clamp(Offset, 0, Math.Max(0, RowCount(Ids.Length) - RowsShown));
+        _cellTemplate.GameObject.SetActive(false);
+        ListRows.Ensure(_cells, _cellTemplate, RowsShown * Columns, Columns, 150, BtnClick, 200);
+        SetView(data.JobSortView);
+        _filterLabel.Value = data.JobSortData.element == 0 ? "属性:すべて" : "属性:" + (MasterData.GetElement(data.JobSortData.element)?.data.name ?? "");
+        _emptyItem.SetActive(Ids.Length == 0);
+    }
+
+    public static string ViewName(JobView view) => view switch
+    {
+        JobView.Level => "レベル",
+        JobView.Class => "クラス",
+        JobView.Element => "属性",
+        JobView.Type1 => "武器種1",
+        JobView.Type2 => "武器種2",
+        JobView.Skill => "スキル",
+        JobView.Name => "名前",
+        _ => "なし",
+    };
+
+    public static string Describe(UserJob? j, JobView view)
+    {
+        if (j?.TryGetJob() is not { } master) return "";
+        var figure = view switch
+        {
+            JobView.Level => string.Create(CultureInfo.InvariantCulture, $"Lv{j.level}/{j.max_level}"),
+            JobView.Class => string.Create(CultureInfo.InvariantCulture, $"★{master.rarity}"),
+            JobView.Element => string.Join("/", master.GetCheckElementIDs().Select(e => MasterData.GetElement(e)?.data.name)),
+            JobView.Name => master.name ?? "",
+            _ => "",
+        };
+        return figure.Length == 0 ? master.name ?? "" : (master.name ?? "") + "\n" + figure;
+    }
+
+    public void SetView(JobView view)
+    {
+        _displayLabel.Value = "表示:" + ViewName(view);
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var index = Offset * Columns + i;
+            _cells[i].Button.GameObject.SetActive(index < Ids.Length);
+            if (index < Ids.Length) _cells[i].Label.Value = Describe(NoteData.GetUserJob(Ids[index]), view);
+        }
+    }
+
+    private void BtnClick(int cell)
+    {
+        var index = Offset * Columns + cell;
+        if (index >= Ids.Length || NoteManager.State is not { } state) return;
+        NoteSound.TapNext();
+        state.ChangeJobId = Ids[index];
+    }
+
+    public void DisplayButton()
+    {
+        if (NoteManager.Data is not { } data) return;
+        NoteSound.TapNext();
+        data.JobSortView = data.JobSortView.Next();
+        SetView(data.JobSortView);
+    }
+
+    /// <summary>The next element filter; the order key is saved as the screen's job sort.</summary>
+    public void FilterButton()
+    {
+        if (NoteManager.Data is not { } data) return;
+        NoteSound.TapNext();
+        data.JobSortData.element = (data.JobSortData.element + 1) % 7;
+        SortMenuData.NoteJobSort = SortMenuData.NoteJobSort.InjectData(data.JobSortData);
+        Setup();
+    }
+
+    public void BtnUp() => Scroll(-1);
+
+    public void BtnDown() => Scroll(1);
+
+    private void Scroll(int step)
+    {
+        Offset = Math.Clamp(Offset + step, 0, Math.Max(0, RowCount(Ids.Length) - RowsShown));
+        Setup();
+    }
+
+    public void BackButton()
+    {
+        if (NoteManager.State is { } state) state.PageJobIndex = 0;
+    }
+}
+
+/// <summary>Rows (or grid cells) cloned from a template beside it, named Row0, Row1 … for taps by path.</summary>
+public static class ListRows
+{
+    public static void Ensure(List<(Button Button, Text Label)> rows, Button template, int count, int columns, float pitch, Action<int> onClick, float columnPitch = 0)
+    {
+        while (rows.Count < count)
+        {
+            var index = rows.Count;
+            var row = Platform.EngineObject.Instantiate(template, template.Transform.Parent);
+            row.GameObject.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+            if (row.GameObject.RectTransform is { } rt)
+                rt.AnchoredPosition = template.GameObject.RectTransform!.AnchoredPosition + new Vector2(columnPitch * (index % columns), -pitch * (index / columns));
+            row.OnClick.AddListener(() => onClick(index));
+            rows.Add((row, SceneLookup.Find<Text>(row.Transform, "Label")!));
+        }
+    }
+}

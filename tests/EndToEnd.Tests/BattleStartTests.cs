@@ -1,0 +1,278 @@
+using BattleEngine;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// Battles started by the scene's own load task against the local server, played headless to their end with the
+/// scripted player: what each start sends and spends, the co-op exchange against a real room, and each start
+/// request failed in turn.
+/// </summary>
+public sealed class BattleStartTests : ApiTest
+{
+    private const int EntryItem = 3001;
+
+    public BattleStartTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private sealed class Sink : IBattleSink
+    {
+        public List<BattleCue> Cues { get; } = [];
+
+        public void Cue(in BattleCue cue) => Cues.Add(cue);
+    }
+
+    private Account _account = null!;
+
+    private int Mp => Server.Store.Transact(_account, s => s.Player.Int("mp"));
+
+    private int Items(int id) => Server.Store.Transact(_account, s => Inventory.Count(s, id));
+
+    private void NewPlayer()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        _account = Server.Store.FindAccount(key)!;
+        Model.MyData? my = null;
+        ApiCall.GetMyData(r => my = r);
+        RunUntil(() => my is not null, "the player record");
+        UserManager.SetMyData(my!);
+    }
+
+    /// <summary>Runs the battle scene until its end (or a refusal sends the player to the root scene).</summary>
+    private BattleRunner Play(int seed, BattleScript? script = null, Action? eachFrame = null, IBattleSink? sink = null, bool paced = false)
+    {
+        var runner = new BattleRunner(script);
+        runner.Start(null, seed, sink);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        for (var frame = 0; !runner.IsEnded && !ShellEvents.SceneLoads.Contains("Root"); frame++)
+        {
+            Assert.True(frame < 60 * 60 * 8 && DateTime.UtcNow < until, $"the battle did not end (frame {frame}, {Where(runner)})");
+            runner.BeforeFrame();
+            eachFrame?.Invoke();
+            Host.Step();
+            // The network is real and the clock is the frames': they wait for it while the scene talks to the server
+            // (the start, the co-op room's ready), and through the whole of a co-op fight, which exchanges damage.
+            if (paced || !BattleManager.HasBattle || !BattleManager.Data.Scene.IsFight) Thread.Sleep(1);
+        }
+        return runner;
+    }
+
+    private static string Where(BattleRunner runner) =>
+        $"state {runner.Scene?.CurrentRootStateName}, battle {(BattleManager.HasBattle ? $"{BattleManager.Data.Scene.BattleState} at {BattleManager.SceneTime:0.0} s" : "none")}, "
+        + $"refusal {BattleEngine.Task.Scene.ActionLoad.LastError}, dialog {SceneFront.Instance?.Dialogs.Current?.Text}, loads {string.Join(",", ShellEvents.SceneLoads)}";
+
+    public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, Action Choose);
+
+    public static TheoryData<string> Starts() => [.. StartTable.Select(s => s.Name)];
+
+    private static readonly Start[] StartTable =
+    [
+        new("quest alone", "/battle_sessions", BattleType.Default, 9, 0, () => GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "")),
+        new("quest with an entry item", "/battle_sessions", BattleType.Default, 9, 1, () => GameData.EntryBattle(1, 103, 0, 0, 0, "", 0, "")),
+        new("tower stage", "/tower/battle_sessions", BattleType.Tower, 9, 0, () => GameData.EntryBattle(1, 0, 0, 5, 2, "tower-token", 0, "")),
+        new("player versus player with an item", "/pvp/start_battle", BattleType.PvP, 0, 1, () =>
+        {
+            GameData.EntryBattle(2, 0, 0, 0, 0, "", 0, "");
+            BattleData.BattleUserId = 77;
+            BattleData.BattleItemIds = [EntryItem];
+        }),
+        new("guild battle", "/guild_battle/battle_sessions", BattleType.Guild, 0, 0, () =>
+        {
+            GameData.EntryBattle(1, 0, 0, 0, 0, "", 1, "guild-token");
+            BattleData.GuildBattle = true;
+        }),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void Each_start_spends_from_the_stored_player_saves_the_battle_and_plays_to_its_end(string name)
+    {
+        var start = StartTable.Single(s => s.Name == name);
+        NewPlayer();
+        var (mp, items) = (Mp, Items(EntryItem));
+        start.Choose();
+        var runner = Play(3);
+        Assert.True(runner.IsEnded, $"{name}: refused ({BattleEngine.Task.Scene.ActionLoad.LastError})");
+
+        Assert.Single(Server.Requests, r => r.Path == start.Path);
+        Assert.Equal((mp - start.MpSpent, items - start.ItemsSpent), (Mp, Items(EntryItem)));
+        var basic = BattleManager.Data.Basic;
+        Assert.Equal(start.Type, basic.Type);
+        Assert.True(BattleManager.Data.Scene.BattleState is BattleState.Win or BattleState.Lose or BattleState.Timeup, $"{name}: {BattleManager.Data.Scene.BattleState}");
+        // The screen's choices are cleared once the start is answered; the saves hold the battle's id.
+        Assert.Equal((0, false, null), (BattleData.BattleUserId, BattleData.GuildBattle, BattleData.BattleItemIds));
+        Assert.True(RecoveryPoint.Exists);
+        Assert.NotNull(KeepData.Load());
+        switch (start.Type)
+        {
+            case BattleType.Default: Assert.Equal(GameData.SelectQuest, basic.QuestId); break;
+            case BattleType.Tower: Assert.Equal(5, basic.TowerStageId); break;
+            case BattleType.PvP: Assert.Equal(77, basic.TargetId); break;
+            case BattleType.Guild: Assert.Equal(BattleRoutes.GuildSeconds, basic.BattleSec); break;
+        }
+        // The opponent always fights the first deck.
+        if (start.Type == BattleType.PvP) Assert.Equal(1L, Server.Requests.Single(r => r.Path == start.Path).Body?["user_deck_sequence"]?.GetValue<long>());
+    }
+
+    public static TheoryData<int, BattleState, float> Outcomes() => new()
+    {
+        { 101, BattleState.Win, -1 },
+        { 301, BattleState.Timeup, -1 },
+        { 301, BattleState.Retire, 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void A_started_quest_ends_in_its_outcome_with_scripted_input(int quest, BattleState outcome, float retireAt)
+    {
+        NewPlayer();
+        GameData.EntryBattle(1, quest, 0, 0, 0, "", 0, "");
+        var runner = Play(5, new BattleScript(retireAt < 0 ? [] : [new ScriptedInput(retireAt, ScriptedInputKind.Retire)]));
+        Assert.True(runner.IsEnded);
+        Assert.Equal(outcome, BattleManager.Data.Scene.BattleState);
+    }
+
+    [Fact]
+    public void Two_runs_of_one_quest_with_one_seed_and_inputs_write_the_same_battle_log()
+    {
+        string Run()
+        {
+            NewPlayer();
+            GameData.EntryBattle(1, 102, 0, 0, 0, "", 0, "");
+            var runner = Play(8, new BattleScript([new ScriptedInput(4, ScriptedInputKind.Target, 1), new ScriptedInput(9, ScriptedInputKind.Guard)]));
+            Assert.True(runner.IsEnded);
+            var log = BattleManager.Data.Logger.ToJsonLog();
+            StartNewRun();
+            return log;
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void A_deck_that_does_not_exist_is_refused_with_the_servers_text_and_nothing_is_spent_or_saved()
+    {
+        NewPlayer();
+        var mp = Mp;
+        GameData.EntryBattle(9, 101, 0, 0, 0, "", 0, "");
+        var texts = new List<string>();
+        Play(1, eachFrame: () =>
+        {
+            if (SceneFront.Instance?.Dialogs.Current is not { } d) return;
+            texts.Add(d.Text);
+            SceneFront.Instance.Dialogs.PressOk();
+        });
+        // The request layer shows an "Error" reply once and the start task shows it again before the root scene.
+        Assert.Equal(["デッキが見つかりません", "デッキが見つかりません"], texts);
+        Assert.Contains("Root", ShellEvents.SceneLoads);
+        Assert.False(BattleManager.HasBattle);
+        Assert.Equal(mp, Mp);
+        Assert.False(RecoveryPoint.Exists);
+        Assert.Null(KeepData.Load());
+    }
+
+    [Fact]
+    public void Co_op_totals_of_100_then_250_from_the_room_show_100_then_150()
+    {
+        NewPlayer();
+        var me = _account.UserId;
+        var friend = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+        Rooms.With(room.Id, r =>
+        {
+            r!.Members.Add(new Rooms.Member { UserId = friend, Name = "ともだち", DeckSequence = 1 });
+            // The owner's start, as the lobby's status route records it.
+            r.Status = "BattleStart";
+            return 0;
+        });
+        GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+        const long enemy = 20101;
+        BattleRoutes.Report(room.Id, friend, enemy, 100);
+        var sink = new Sink();
+        var second = false;
+        float[] Shown() => [.. sink.Cues.Where(c => c.Kind == BattleCueKind.SupportNumber).Select(c => c.Value)];
+        var runner = Play(2, new BattleScript(auto: false), () =>
+        {
+            if (second || Shown().Length == 0) return;
+            second = true;
+            BattleRoutes.Report(room.Id, friend, enemy, 250);
+        }, sink, paced: true);
+        try
+        {
+            Assert.True(runner.IsEnded, BattleEngine.Task.Scene.ActionLoad.LastError);
+            Assert.Equal([100f, 150f], Shown());
+            Assert.Equal(250, BattleManager.Data.Wave.EnemyCash[enemy].Data.FriendDamageSum);
+            Assert.Equal([me, friend], BattleManager.Data.Friend.OrderUserIds.Order());
+            Assert.Contains(Server.Requests, r => r.Path == $"/rooms/{room.Id}/update_damages");
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, me);
+        }
+    }
+
+    [Fact]
+    public void A_co_op_start_for_a_room_the_player_is_not_in_is_refused()
+    {
+        NewPlayer();
+        var owner = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = owner, Name = "他人" });
+        try
+        {
+            GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+            Play(1, eachFrame: () => SceneFront.Instance?.Dialogs.PressOk());
+            Assert.Equal("ルームが見つかりません", BattleEngine.Task.Scene.ActionLoad.LastError);
+            Assert.False(RecoveryPoint.Exists);
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, owner);
+        }
+    }
+
+    [Fact]
+    public void Each_start_request_failed_in_turn_shows_its_dialog_and_spends_or_saves_nothing()
+    {
+        var index = 0;
+        BattleRunner? runner = null;
+        var mp = 0;
+        var items = 0;
+        var swept = new List<ErrorSweep.Case>();
+        foreach (var start in StartTable)
+        {
+            var sweep = new ErrorSweep(() => Host, Server)
+            {
+                NewRun = () =>
+                {
+                    StartNewRun();
+                    // A clean device: the walk before may have saved its battle.
+                    RecoveryPoint.Delete();
+                    KeepData.Clear();
+                    NewPlayer();
+                    (mp, items) = (Mp, Items(EntryItem));
+                    runner = null;
+                },
+                Start = () =>
+                {
+                    start.Choose();
+                    runner = new BattleRunner();
+                    runner.Start(null, ++index);
+                },
+                Include = r => r.Path == start.Path,
+                Drive = () => runner?.BeforeFrame(),
+                // A battle built, or a refusal back to the root scene.
+                Finished = () => runner is not null && (BattleManager.HasBattle && BattleManager.Data.Scene.IsFight || ShellEvents.SceneLoads.Contains("Root")),
+                Dialogs = () => SceneFront.Instance?.Dialogs,
+                NothingStored = c =>
+                {
+                    Assert.False(RecoveryPoint.Exists, $"{c}: a recovery file");
+                    Assert.Null(KeepData.Load());
+                    // A cut reply was served before it was lost; every other failed start did no work.
+                    if (c.Kind != ErrorSweep.Kind.CutConnection) Assert.Equal((mp, items), (Mp, Items(EntryItem)));
+                },
+            };
+            swept.AddRange(sweep.Run());
+        }
+        Assert.Equal(StartTable.Length * Enum.GetValues<ErrorSweep.Kind>().Length, swept.Count);
+    }
+}

@@ -1,0 +1,253 @@
+using Model;
+using Note;
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The equipment memo screen against the test server: page operations, the detail panel, adding a page, each swept for failures.</summary>
+public sealed class NoteFlowTests : ApiTest
+{
+    private const string PageTwo = "/user_deck_patterns/2";
+
+    public NoteFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private string _key = "";
+
+    private NoteFSM Fsm => NoteManager.State!;
+    private Note.UI.UIFront FrontUI => NoteManager.Front!;
+    private Note.UI.Page PageUI => NoteManager.Base!.Page;
+
+    private void Start()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        LogIn(_key);
+        var my = Replies.Wait<MyData>(ApiCall.GetMyData);
+        var master = Replies.Wait<MasterDataSet>(ApiCall.GetMasterData);
+        RunUntil(() => my.IsDone && master.IsDone, "the player record and the master data");
+        UserManager.SetMyData(my.Value!);
+        MasterData.Set(master.Value!);
+        Open(1);
+    }
+
+    private void Open(int sequence)
+    {
+        if (NoteManager.Scene is null)
+        {
+            Platform.SceneManager.LoadScene(ActionStandbyName, LoadSceneMode.Additive);
+            RunUntil(() => NoteManager.Scene is not null, "the memo scene: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())) + " loaded=" + (Host.Engine.Scenes.GetSceneByName("Note") is { IsLoaded: true }));
+        }
+        SceneParameter.data.note.sequence = sequence;
+        SceneParameter.data.note.previousParty = new PartyParameter { sequence = sequence };
+        var root = NoteManager.Scene!;
+        root.LoadStart();
+        RunUntil(() => root.IsReady, "the memo data: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
+        root.SetEnable(true);
+        RunUntil(() => InState("PageList"), "the page list");
+    }
+
+    private const string ActionStandbyName = Note.Task.ActionStandby.SceneName;
+
+    private bool InState(string name) => Fsm.Owner!.CurrentRootStateName == name;
+
+    private int[] ServerPage(int sequence, string field = "user_weapon_ids") => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        s.Json("party")["user_deck_patterns"]!.AsArray().Single(p => p!["sequence"]!.GetValue<int>() == sequence)![field]!.AsArray()
+            .Select(n => n!.GetValue<int>()).ToArray());
+
+    private string ServerPageName(int sequence) => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        s.Json("party")["user_deck_patterns"]!.AsArray().Single(p => p!["sequence"]!.GetValue<int>() == sequence)!["name"]!.GetValue<string>());
+
+    private int[] ServerDeck(int sequence) => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+
+    private static int[] StorePage(int id) => [.. (UserData.FindUserDeckPatternById(id)!.user_weapons ?? []).Select(w => w?.id ?? 0)];
+
+    private static int[] StoreDeck(int sequence) => [.. (UserData.FindUserDeckBySequence(sequence)!.user_weapons ?? []).Select(w => w?.id ?? 0)];
+
+    private Note.UI.MemoParts Cell(int pageId) => PageUI.MemoList.First(c => c.GameObject.ActiveSelf && c.Id == pageId);
+
+    private void Answer(bool yes)
+    {
+        RunUntil(() => FrontUI.Confirm.IsOpen, "the confirm popup");
+        if (yes) FrontUI.Confirm.YesBtn();
+        else FrontUI.Confirm.NoBtn();
+    }
+
+    private bool BackOnList() => InState("PageList") && !FrontUI.Confirm.IsOpen;
+
+    [Fact]
+    public void The_page_list_writes_clears_and_equips_pages_with_the_confirm_texts()
+    {
+        Start();
+        // Three pages and the add cell; equip and clear only where the page holds girls.
+        Assert.Equal(4, PageUI.Count);
+        Assert.Equal([501, 502, 503, 0], PageUI.MemoList.Select(c => c.Id));
+        Assert.True(Cell(501).EquipEnabled && Cell(501).ClearEnabled);
+        Assert.False(Cell(502).EquipEnabled || Cell(502).ClearEnabled);
+        Assert.Equal(4, NoteManager.Data!.NextDeckPatternSequence());
+
+        // "No" sends nothing.
+        Cell(502).WriteButton();
+        RunUntil(() => FrontUI.Confirm.IsOpen, "the write popup");
+        Assert.Equal("装備メモに書き込む", FrontUI.Confirm.TitleShown);
+        Assert.Equal("装備リスト1の編成を\n装備メモ2に書き込みますか？", FrontUI.Confirm.MessageShown);
+        Answer(false);
+        Host.Step(10);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == PageTwo);
+
+        Cell(502).WriteButton();
+        Answer(true);
+        RunUntil(() => BackOnList() && Server.Requests.Any(r => r.Path == PageTwo), "the write");
+        Assert.Equal([11, 12, 13], ServerPage(2));
+        Assert.Equal([21, 22, 23], ServerPage(2, "user_job_ids"));
+        Assert.Equal([11, 12, 13], StorePage(502));
+        Assert.True(Cell(502).ClearEnabled);
+
+        // Clearing keeps the name and the number.
+        Cell(502).ClearButton();
+        RunUntil(() => FrontUI.Confirm.IsOpen, "the clear popup");
+        Assert.Equal("「未登録」\nメモ内容を消去し白紙に戻しますか？", FrontUI.Confirm.MessageShown);
+        Answer(true);
+        RunUntil(() => BackOnList() && Server.Requests.Count(r => r.Path == PageTwo) == 2, "the clear");
+        Assert.Equal([0, 0, 0], ServerPage(2));
+        Assert.Equal("未登録", ServerPageName(2));
+        Assert.False(Cell(502).EquipEnabled);
+
+        // Page 1 onto deck 2: the deck takes the page's girls, on the server and in the store.
+        Fsm.DeckSequence = 2;
+        PageUI.Refresh();
+        Cell(501).EquipButton();
+        RunUntil(() => FrontUI.Confirm.IsOpen, "the equip popup");
+        Assert.Equal("装備メモ1の内容を\n装備リスト2に装備しますか？", FrontUI.Confirm.MessageShown);
+        Answer(true);
+        RunUntil(() => BackOnList() && Server.Requests.Any(r => r.Path == "/user_decks/bulk_update"), "the equip");
+        Assert.Equal([11, 13], ServerDeck(2).Where(id => id > 0));
+        Assert.Equal(ServerDeck(2).Where(id => id > 0), StoreDeck(2).Where(id => id > 0));
+        Assert.Equal("装備リスト2", PageUI.DeckEquip.Deck is { } d ? "装備リスト" + d.sequence : "");
+    }
+
+    [Fact]
+    public void The_detail_fills_only_the_first_incomplete_slot_and_sends_its_changes_with_an_empty_name_as_unnamed()
+    {
+        Start();
+        Cell(502).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        var detail = FrontUI.Detail;
+        Assert.False(detail.Partners[0].Pair.WeaponLocked);
+        Assert.True(detail.Partners[1].Pair.WeaponLocked && detail.Partners[2].Pair.WeaponLocked);
+        Assert.False(detail.EquipEnabled || detail.ClearEnabled);
+
+        // Slot 1: girl 14 (master 1004) from the weapon list; she comes with the best free job.
+        Fsm.PageWeaponIndex = 1;
+        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        Assert.Contains(1004, FrontUI.Weapons.Ids);
+        Fsm.ChangeWeaponId = 1004;
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
+        Assert.Equal([14, 0, 0], StorePage(502).Concat([0, 0, 0]).Take(3));
+        Assert.False(detail.Partners[1].Pair.WeaponLocked);
+        Assert.True(detail.Partners[2].Pair.WeaponLocked);
+
+        // An empty name, typed with a line break, is sent as the unnamed page's name.
+        detail.InputText("\n");
+        Assert.Equal("", detail.TitleShown);
+        detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the update after closing");
+        var sent = Server.Requests.Where(r => r.Path.StartsWith(PageTwo, StringComparison.Ordinal)).Select(r => r.Path).ToArray();
+        Assert.Equal([PageTwo, PageTwo + "/name"], sent);
+        Assert.Equal(14, ServerPage(2)[0]);
+        Assert.Equal("未登録", ServerPageName(2));
+        Assert.Equal("未登録", UserData.FindUserDeckPatternById(502)!.name);
+
+        // Closing without a change sends nothing.
+        var before = Server.Requests.Count;
+        Cell(503).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the second detail");
+        detail.CloseButton();
+        RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the second close");
+        Assert.Equal(before, Server.Requests.Count);
+    }
+
+    [Fact]
+    public void A_page_is_added_for_diamonds_and_too_few_diamonds_send_nothing()
+    {
+        Start();
+        Cell(0).AdditionButton();
+        RunUntil(() => FrontUI.Confirm.IsOpen, "the addition popup");
+        Assert.Equal("【ダイヤ×50】で4枚目の装備メモを追加しますか？", FrontUI.Confirm.MessageShown);
+        Answer(true);
+        RunUntil(() => BackOnList() && PageUI.Count == 5, "the new page");
+        var confirm = Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/confirm");
+        Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/execute");
+        Assert.Equal(100, UserManager.Diamond);
+        Assert.Equal(4, UserData.UserDeckPatterns.Max(p => p!.sequence));
+
+        UserManager.SetDeckPatternUnlockResult(new DeckPatternUnlockResult { diamond_amount = 10 });
+        PageUI.BtnDown();
+        Cell(0).AdditionButton();
+        Host.Step(10);
+        Assert.False(FrontUI.Confirm.IsOpen);
+        Assert.Single(Server.Requests, r => r.Path == "/user_deck_pattern_unlock/confirm");
+        _ = confirm;
+    }
+
+    private ErrorSweep Sweep(Action operation, Func<RecordedRequest, bool> include, Action<ErrorSweep.Case> nothingStored) => new(() => Host, Server)
+    {
+        NewRun = StartNewRun,
+        Start = () =>
+        {
+            Start();
+            Server.ClearLog();
+            operation();
+        },
+        Include = include,
+        Finished = () => BackOnList() && Fsm.DetailPageId == 0,
+        Dialogs = () => SceneFront.Instance?.Dialogs,
+        NothingStored = c =>
+        {
+            Host.Step(5);
+            nothingStored(c);
+        },
+    };
+
+    [Theory]
+    [InlineData("write")]
+    [InlineData("equip")]
+    [InlineData("add")]
+    public void Each_failure_of_a_page_operation_shows_its_dialog_and_leaves_pages_and_decks_as_they_were(string operation)
+    {
+        var cases = operation switch
+        {
+            "write" => Sweep(() => { Cell(502).WriteButton(); Answer(true); }, r => r.Path == PageTwo,
+                _ => Assert.Equal([0, 0, 0], StorePage(502))).Run(),
+            "equip" => Sweep(() => { Fsm.DeckSequence = 2; Cell(501).EquipButton(); Answer(true); }, r => r.Path == "/user_decks/bulk_update",
+                _ => Assert.Equal([14, 15, 0], StoreDeck(2))).Run(),
+            _ => Sweep(() => { Cell(0).AdditionButton(); Answer(true); }, r => r.Path.StartsWith("/user_deck_pattern_unlock/", StringComparison.Ordinal),
+                _ => Assert.Equal(3, UserData.UserDeckPatterns.Length)).Run(),
+        };
+        Assert.NotEmpty(cases);
+        if (operation == "add") Assert.Contains(cases, c => c.Path == "/user_deck_pattern_unlock/execute");
+    }
+
+    [Fact]
+    public void Each_failure_of_the_detail_update_puts_the_page_and_the_decks_back()
+    {
+        var sweep = Sweep(() =>
+        {
+            Cell(502).DetailButton();
+            RunUntil(() => InState("DetailShow"), "the detail panel");
+            Fsm.PageWeaponIndex = 1;
+            RunUntil(() => InState("DetailWeapons"), "the weapon list");
+            Fsm.ChangeWeaponId = 1004;
+            RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the replacement");
+            FrontUI.Detail.InputText("前衛");
+            FrontUI.Detail.CloseButton();
+        }, r => r.Path.StartsWith(PageTwo, StringComparison.Ordinal), c =>
+        {
+            // The slots were accepted before a refused rename, and are kept; the name never is.
+            Assert.Equal(c.Path == PageTwo ? [0, 0, 0] : [14, 0, 0], StorePage(502).Concat([0, 0, 0]).Take(3));
+            Assert.Equal("未登録", UserData.FindUserDeckPatternById(502)!.name);
+        }).Run();
+        Assert.Equal([PageTwo, PageTwo + "/name"], sweep.Select(c => c.Path).Distinct());
+    }
+}

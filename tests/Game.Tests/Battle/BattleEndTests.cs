@@ -1,0 +1,71 @@
+using BattleEngine;
+using BattleEngine.Task.Scene;
+using Game.Tests.Shell;
+using Vorel;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The way out of a battle: the scene after it, the pending epilogue, and the saved speed-up.</summary>
+public sealed class BattleEndTests : ShellTest
+{
+    public static TheoryData<bool, bool, string?, string, ScenarioType> Exits() => new()
+    {
+        // tutee, won, epilogue → scene, scenario type after
+        { false, true, "ep_0101", VorelManager.SceneName, ScenarioType.Epilogue },
+        { false, true, null, ActionEnd.RootScene, ScenarioType.Epilogue },
+        { false, false, "ep_0101", ActionEnd.RootScene, ScenarioType.None },
+        { true, false, null, ActionEnd.TutorialScene, ScenarioType.None },
+        { true, true, null, ActionEnd.TutorialScene, ScenarioType.Epilogue },
+        { true, true, "ep_0001", VorelManager.SceneName, ScenarioType.Epilogue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Exits))]
+    public void The_scene_after_a_battle_follows_the_outcome_the_tutorial_and_the_epilogue(bool tutee, bool won, string? epilogue, string scene, ScenarioType type)
+    {
+        GameData.IsTutee = tutee;
+        UserManager.ScenarioType = ScenarioType.Prologue;
+        UserManager.EpilogueName = epilogue;
+        Assert.Equal(scene, ActionEnd.Leave(won));
+        Assert.Equal(type, UserManager.ScenarioType);
+        if (!won) Assert.Null(UserManager.EpilogueName);
+    }
+
+    [Fact]
+    public void The_epilogues_end_opens_the_quest_chooser_once_and_declines_without_a_front_layer()
+    {
+        UserManager.EpilogueName = "ep_0101";
+        ActionEnd.Leave(true);
+        // No front layer: the scenario player takes its own way out, and the handler is gone.
+        Assert.False(ActionEnd.EpilogueEnd());
+
+        var front = new Platform.GameObject("Forefront").AddComponent<SceneFront>();
+        front.QuestSelectPop.SetCacheData([]);
+        Assert.False(ActionEnd.EpilogueEnd());
+        front.QuestSelectPop.SetCacheData([new global::Model.UserAreaTree()]);
+        Assert.True(ActionEnd.EpilogueEnd());
+        Assert.True(front.QuestSelectPop.IsEnabled);
+    }
+
+    [Fact]
+    public void A_finished_battle_saves_its_speed_up_takes_its_objects_down_and_loads_the_next_scene()
+    {
+        var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest101");
+        var runner = new BattleRunner(new BattleScript([new ScriptedInput(3, ScriptedInputKind.Retire)]));
+        runner.Start(session, 1);
+        for (var frame = 0; !runner.IsEnded && frame < 60 * 60; frame++)
+        {
+            // The player's speed-up during the fight.
+            if (BattleManager.Data.Scene.IsFight) runner.SceneState!.IsSpeedUp = true;
+            runner.BeforeFrame();
+            Host.Step();
+        }
+        Assert.True(runner.IsEnded);
+        Assert.Equal(BattleState.Retire, BattleManager.Data.Scene.BattleState);
+        Assert.True(GameData.KeepSpeedUp);
+        Host.Step(5);
+        Assert.Null(Platform.GameObject.Find(ActionEnd.BattleSceneObject));
+        Assert.Equal(ActionEnd.RootScene, ShellEvents.SceneLoads[^1]);
+        BattleManager.End();
+    }
+}
