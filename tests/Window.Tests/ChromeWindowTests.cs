@@ -72,6 +72,8 @@ public sealed class ChromeWindowTests
             // The header's dark band over the top, the footer's buttons at the bottom.
             Assert.False(Near(At(px, 320, 4), 0xB04A2A), $"no header: {At(px, 320, 4)}");
             Assert.True(Near(At(px, 50, 1080), 0x783E00), $"no footer button: {At(px, 50, 1080)}");
+            // The leader's face (the new player's job 3) has replaced the empty frame.
+            Assert.False(Near(At(px, 20, 16), 0x8A6A3A) || Near(At(px, 20, 16), 0x2B1B10), $"no leader face: {At(px, 20, 16)}");
             Assert.Contains(server.Requests, r => r.Path == "/messages/recent");
         }
         finally

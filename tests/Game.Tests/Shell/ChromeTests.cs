@@ -10,13 +10,6 @@ namespace Game.Tests.Shell;
 /// <summary>The global chrome of the "GlobalMenu" scene: back stack, hide requests, header, footer, title bar, ticker texts.</summary>
 public class ChromeTests : ShellTest
 {
-    private void LoadChrome()
-    {
-        Platform.SceneManager.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
-        RunUntil(() => Manager.HasInstance, "the chrome");
-        Host.Step(1);
-    }
-
     private static BackButton Back => Manager.Lift!.BackButton;
 
     private void PressBackKey()

@@ -67,6 +67,26 @@ public class SceneSendKeyTests
     }
 }
 
+/// <summary>Only home and the smithy take the loading indicator down once their switch has started.</summary>
+public class ScreenActionLoadingTests : ShellTest
+{
+    [Fact]
+    public void Only_the_home_and_smithy_tasks_hide_the_indicator_after_the_switch()
+    {
+        var front = new GameObject("Forefront").AddComponent<SceneFront>();
+        var hook = typeof(ScreenSceneAction).GetMethod("OnSwitchStarted", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var hiding = new List<SceneSendKey>();
+        foreach (var (key, _) in SceneSendKeys.All)
+        {
+            var task = (ScreenSceneAction)Activator.CreateInstance(ScreenActions.TypeFor(key) ?? typeof(ScreenSceneAction))!;
+            front.Loading.Show(true, true);
+            hook.Invoke(task, null);
+            if (!front.Loading.IsActive) hiding.Add(key);
+        }
+        Assert.Equal([SceneSendKey.Home, SceneSendKey.Smithy], hiding.Order());
+    }
+}
+
 /// <summary>Every key whose screen exists reaches it through the real root graph.</summary>
 public class SceneSendKeyBehaviourTests : ShellTest
 {

@@ -81,6 +81,33 @@ public class ShellServiceTests : ShellTest
     }
 
     [Fact]
+    public void The_change_shows_the_tips_waits_for_them_and_frees_the_guard_before_the_roots_go()
+    {
+        var front = new GameObject("Forefront").AddComponent<SceneFront>();
+        Action<global::Model.HintList>? answer = null;
+        front.TipsLoading.RequestHints = cb => answer = cb;
+        var marked = new GameObject("marked").AddComponent<RootDepth>();
+        marked.Destroyable = true;
+
+        Assert.True(Executer.ChangeBattle(new Weapon()));
+        Assert.False(Executer.ChangeBattle(new Weapon()));
+        Host.Step(3);
+        Assert.True(front.TipsLoading.IsActive);
+        Assert.Equal(11, front.TipsLoading.WeaponTextureId);
+        Assert.True(Executer.CantExecute());
+        Assert.False(Executer.ChangeBattle(new Weapon()));
+        Assert.True(marked.GameObject.ActiveSelf);
+
+        answer!(new global::Model.HintList { hints = [new global::Model.Hint { title = "ヒント", body = "本文" }] });
+        Host.Step(2);
+        // The guard is free at once; the marked roots go over the next frames, and only then would "Battle" load.
+        Assert.False(Executer.AnyExecuting);
+        Assert.False(Executer.ForceStopExecuting());
+        Assert.Equal("ヒント", front.TipsLoading.Current!.Title);
+        Assert.False(marked.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void The_clock_follows_a_good_query_and_keeps_it_through_a_failed_one()
     {
         VorelTime.Query = _ => 90.0;

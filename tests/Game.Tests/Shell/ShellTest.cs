@@ -29,6 +29,14 @@ public abstract class ShellTest : IDisposable
     protected void RunUntil(Func<bool> done, string what) =>
         Assert.True(Host.RunUntilReal(done, TimeSpan.FromSeconds(20)), $"never reached: {what}");
 
+    /// <summary>Loads the global chrome's scene beside whatever runs.</summary>
+    protected void LoadChrome()
+    {
+        Platform.SceneManager.LoadSceneAsync(Vorel.SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
+        RunUntil(() => Global.Manager.HasInstance, "the chrome");
+        Host.Step(1);
+    }
+
     protected virtual void OnDispose() { }
 
     public void Dispose()

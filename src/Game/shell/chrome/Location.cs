@@ -23,12 +23,28 @@ public sealed class Location : Behaviour
     /// <summary>The part of the picture's width one screen shows; the rest is what the pan moves over.</summary>
     public const float ViewWidth = 0.7f;
 
+    public readonly record struct Blur(float size, int iteration);
+
+    // The levels the login reply offers; the run keeps them for every chrome scene loaded after it.
+    private sealed class RunState { public readonly Dictionary<int, Blur> Parameters = []; }
+    private static readonly EngineLocal<RunState> Run = new();
+
+    public static IReadOnlyDictionary<int, Blur> Parameters => Run.Value.Parameters;
+
+    public static void SetBlurLoginParameter(Model.LoginResult? login)
+    {
+        var table = Run.Value.Parameters;
+        table.Clear();
+        foreach (var b in login?.blur_settings ?? [])
+            if (b is not null) table[b.level] = new Blur((float)b.size, b.iteration);
+    }
+
     [SerializeField, Required] private RawImage _lower = null!;
     [SerializeField, Required] private RawImage _upper = null!;
 
     private int _requestId = -1;
     private int _shownId = -1;
-    private int _requestLevel = 1;
+    private int _requestLevel = DefaultLevel;
     private int _shownLevel = int.MinValue;
     private IEnumerator? _routine;
     private Texture2D? _newPicture;
@@ -54,10 +70,11 @@ public sealed class Location : Behaviour
         if (_routine is null && id != _shownId) Begin();
     }
 
-    /// <summary>A negative level asks for the default one.</summary>
+    /// <summary>A negative level asks for the default one; a level the login did not offer is ignored.</summary>
     public void SetBlurLevel(int level)
     {
-        _requestLevel = level < 0 ? DefaultLevel : level;
+        if (level < 0) _requestLevel = DefaultLevel;
+        else if (Parameters.ContainsKey(level)) _requestLevel = level;
         if (_routine is null && _requestLevel != _shownLevel && _shownId >= 0) Begin();
     }
 
@@ -116,8 +133,9 @@ public sealed class Location : Behaviour
             }
             var open = parts.LoadBundle();
             while (open.MoveNext()) yield return null;
-            // The default level is the sharp picture; the others the softened one the bundle carries.
-            var soft = level > 0 && level != DefaultLevel;
+            // A level with some blur shows the softened picture the bundle carries; a level without any, or one
+            // the table lacks, the sharp one.
+            var soft = Parameters.TryGetValue(level, out var blur) && (blur.size > 0 || blur.iteration > 0);
             picture = (soft ? parts.LoadTexture(HomebaseParts.Blur) : null) ?? parts.LoadTexture(HomebaseParts.Ordinary);
         }
         while (_newPicture is not null) yield return null;

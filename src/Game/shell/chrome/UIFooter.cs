@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Animation;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
@@ -49,11 +50,21 @@ public sealed class FooterButton : Behaviour
     [SerializeField, Required] private Button _factoryButton = null!;
     [SerializeField, Required] private Button _lotButton = null!;
     [SerializeField] private Button? _logButton = null;
+    [SerializeField] private Animator? _animator = null;
+
+    public const string IntroState = "FooterAnimation";
+
+    // The intro plays once a run, however often the chrome's scene is loaded again.
+    private sealed class RunState { public bool IsPlayed; }
+    private static readonly EngineLocal<RunState> Run = new();
+
+    public static bool IsPlayed { get => Run.Value.IsPlayed; set => Run.Value.IsPlayed = value; }
 
     private FooterMenu _currentMenu = FooterMenu.None;
     private bool _currentLock;
     private double _lockedTime;
     private Sequence? _activeTween;
+    private bool _introShowing;
 
     public event FooterSelectCallback? Callback;
 
@@ -70,9 +81,23 @@ public sealed class FooterButton : Behaviour
         _factoryButton.OnClick.AddListener(OnFactoryClick);
         _lotButton.OnClick.AddListener(OnLotClick);
         _logButton?.OnClick.AddListener(OnLogClick);
+        if (_animator is not null) _animator.Enabled = !GameData.IsTutee && !IsPlayed;
     }
 
+    /// <summary>The intro is over (or was never to play); home's start-up waits for it.</summary>
+    public bool IsFinished =>
+        _animator is not { IsActiveAndEnabled: true } a || a.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1f;
+
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    // The intro's indicator goes when the intro ends: a screen whose first highlight is not home's start-up (the
+    // party's supply page) would otherwise leave it up.
+    protected override void Update()
+    {
+        if (!_introShowing || !IsFinished) return;
+        _introShowing = false;
+        SceneFront.TryShowLoading(false, true);
+    }
 
     public void ClearCallback() => Callback = null;
 
@@ -81,6 +106,15 @@ public sealed class FooterButton : Behaviour
         _currentLock = isLock;
         if (menu == _currentMenu) return;
         _currentMenu = menu;
+        if (!IsPlayed)
+        {
+            SceneFront.TryShowLoading(true, false);
+            _animator?.Play(IntroState);
+            IsPlayed = true;
+            _introShowing = true;
+            return;
+        }
+        if (_animator is not null) _animator.Enabled = false;
         _activeTween?.Kill();
         var s = Tweens.Sequence();
         foreach (var (m, button) in Buttons())

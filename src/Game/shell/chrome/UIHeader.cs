@@ -18,6 +18,7 @@ public sealed class UIHeader : Behaviour
     }
 
     [SerializeField, Required] private CanvasGroup _touch = null!;
+    [SerializeField, Required] private LeaderJob _leaderJob = null!;
     [SerializeField, Required] private Text _rankValue = null!;
     [SerializeField, Required] private Text _expValue = null!;
     [SerializeField, Required] private Text _mpValue = null!;
@@ -31,6 +32,7 @@ public sealed class UIHeader : Behaviour
 
     private ViewValue _viewValue = new();
 
+    public LeaderJob Leader => _leaderJob;
     public string RankText => _rankValue.Value;
     public string ExpText => _expValue.Value;
     public string MpText => _mpValue.Value;

@@ -28,6 +28,8 @@ public sealed class PlaceholderScreen : SceneRoot
     public override void SetEnable(bool value)
     {
         base.SetEnable(value);
-        if (!value) SceneManager.SetUnloadScene(GameObject.Scene.Name);
+        // Shown, it is the page: the change's loading indicator goes.
+        if (value) SceneFront.TryShowLoading(false, true);
+        else SceneManager.SetUnloadScene(GameObject.Scene.Name);
     }
 }

@@ -153,10 +153,10 @@ public class ScreenSceneAction : SceneActionTask
     protected virtual void BeforeSwitch() { }
 
     /// <summary>
-    /// Called right after the switch to the ready screen was started. Screens built so far leave the indicator to
-    /// this call, so the common shape still hides it; a screen that hides it itself overrides this with nothing.
+    /// Called right after the switch to the ready screen was started. The indicator stays up: each screen takes it
+    /// down once its first page shows, except the variants that hide it here.
     /// </summary>
-    protected virtual void OnSwitchStarted() => SceneFront.TryShowLoading(false, true);
+    protected virtual void OnSwitchStarted() { }
 
     /// <summary>The screen root of a loaded scene, or null.</summary>
     public static ISceneRootEnable? FindRoot(string sceneName)

@@ -70,6 +70,8 @@ namespace HomeEngine
         }
 
         protected override void OnWaiting() => SceneFront.TryShowLoading(true, true);
+
+        protected override void OnSwitchStarted() => SceneFront.TryShowLoading(false, true);
     }
 }
 
@@ -79,6 +81,8 @@ namespace Smithy
     public sealed class SmithyAction() : ScreenAction(SceneSendKey.Smithy)
     {
         protected override void OnWaiting() => SceneFront.TryShowLoading(true, true);
+
+        protected override void OnSwitchStarted() => SceneFront.TryShowLoading(false, true);
     }
 }
 
@@ -88,8 +92,6 @@ namespace WeaponHouse
     public sealed class WeaponHouseSceneAction() : ScreenAction(SceneSendKey.WeaponHouse)
     {
         protected override void BeforeSwitch() => SceneFront.TryShowLoading(false, true);
-
-        protected override void OnSwitchStarted() { }
     }
 }
 

@@ -22,8 +22,17 @@ public abstract class QuestActionTask : ScreenTask<QuestManager>
     /// <summary>The first task with something to show: the music (unless kept) and ready for the switch.</summary>
     protected void LoadFinish()
     {
-        if (!Scene.IsEnable && !State.KeepBgm) QuestSound.PlayBgm(QuestSound.BgmMission);
+        var first = !Scene.IsEnable;
+        if (first && !State.KeepBgm) QuestSound.PlayBgm(QuestSound.BgmMission);
         Scene.LoadFinish();
+        if (first) Coroutine.Start(HideLoadingOnceShown(Scene));
+    }
+
+    // The change to this screen leaves the loading indicator up; the first page takes it down once it shows.
+    private static IEnumerator HideLoadingOnceShown(QuestScene scene)
+    {
+        while (scene is { IsDestroyed: false, IsEnable: false, IsReady: true }) yield return null;
+        if (scene is { IsDestroyed: false, IsEnable: true }) Loading(false);
     }
 
     protected static void Loading(bool value) => SceneFront.TryShowLoading(value, true);

@@ -81,6 +81,7 @@ public sealed class ActionLoad : QuestMenuActionTask
             menu.pvp_image_name, menu.tower_image_name, "btn_questmenu_pvp_entry", "btn_questmenu_pvp_entry_off"]);
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
+        SceneFront.TryShowLoading(false, true);
     }
 
     protected override void OnStop(bool interrupted)

@@ -221,6 +221,7 @@ public sealed class ActionLogin : ScreenTask<TitleScene>
                 scheme.CheckStart();
             });
             BlurFilter.SetBlurLoginParameter(r);
+            Global.UI.Location.SetBlurLoginParameter(r);
             _success = true;
             yield break;
         }
