@@ -26,6 +26,13 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => CreationManager.State?.CurrentState == "ItemList" && CreationManager.UI!.List.GameObject.ActiveSelf, "the creation list");
     }
 
+    // A tap while the button's press effect still plays is ignored, as on the device: tap, then let it settle.
+    private void Tap(Global.UI.ButtonEvent button)
+    {
+        button.Press();
+        RunUntil(() => !button.EffectPlaying, "the button's press effect");
+    }
+
     private Creation.UI.Compose Choose(int itemId)
     {
         CreationManager.UI!.List.Rows.Single(r => r.ItemId == itemId).BtnCompose();
@@ -106,16 +113,16 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(("0", "1", false), (compose.BeforeShown, compose.AfterShown, compose.IsForbidden));
         Assert.Equal(["10/2", "3/1"], compose.Recipe.Where(r => !r.IsEmpty).Select(r => r.Shown));
         Assert.True(compose.Recipe[2].IsEmpty);
-        compose.CreateButton.Press();
-        compose.CreateButton.Press();
+        Tap(compose.CreateButton);
+        Tap(compose.CreateButton);
         Assert.Empty(_warnings);
-        compose.CreateButton.Press();
+        Tap(compose.CreateButton);
         // The third leaves no drop for a fourth: the button is forbidden and says why once.
         Assert.Equal(("3", true), (compose.BeforeShown, compose.IsForbidden));
         Assert.Equal([Creation.UI.Compose.ShortageWarning], _warnings);
         Assert.True(compose.Recipe[1].ShortageShown);
         // A tap while forbidden only says why again.
-        compose.CreateButton.Press();
+        Tap(compose.CreateButton);
         Assert.Equal(3, CreationManager.State!.Quantity);
         Assert.Equal(2, _warnings.Count);
 
@@ -142,7 +149,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         var account = Server.Store.FindAccount(key)!;
         OpenCreation();
         var compose = Choose(Plan);
-        compose.CreateButton.Press();
+        Tap(compose.CreateButton);
         Global.UI.FooterButton.Route(Global.FooterMenu.MyPage);
         RunUntil(() => Shown == SceneSendKey.Home, "home");
         Assert.Equal(1, Held(account, Plan));
@@ -177,7 +184,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
                 key = Guid.NewGuid().ToString("N");
                 EnterHome(key);
                 OpenCreation();
-                Choose(KeyItem).CreateButton.Press();
+                Tap(Choose(KeyItem).CreateButton);
             },
             Start = Back,
             Include = r => r.Path is "/user_items/compose" or "/user_items/composable",

@@ -39,7 +39,8 @@ public class DesktopWindowTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            // A guard against a hung program, not a speed check: software rendering on a busy machine is slow.
+            if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
             {
                 p.Kill(entireProcessTree: true);
                 Assert.Fail("the desktop program did not exit by itself");

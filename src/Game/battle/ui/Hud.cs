@@ -15,6 +15,7 @@ namespace BattleEngine.UI;
 public sealed class Hud : IDisposable
 {
     private readonly Text _wave, _enemies, _rubies, _clock;
+    private int _shownRubies = -1;
     private readonly Button _speed;
     private readonly Image _curtain;
     private readonly RectTransform _cutins;
@@ -107,7 +108,11 @@ public sealed class Hud : IDisposable
         Drops.Step(data, unscaled);
         Route.Step(unscaled);
         Friends.Step(data);
-        _rubies.Value = HudRules.Rubies(data.Logger.RubyTotal).Replace("×", "◆×", StringComparison.Ordinal);
+        if (data.Logger.RubyTotal != _shownRubies)
+        {
+            _shownRubies = data.Logger.RubyTotal;
+            _rubies.Value = HudRules.Rubies(_shownRubies).Replace("×", "◆×", StringComparison.Ordinal);
+        }
         _speed.GameObject.SetActive(data.Basic.EnableSpeedUp);
         StepCurtain(unscaled);
         if (_cutinLeft > 0)

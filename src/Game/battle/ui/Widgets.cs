@@ -251,6 +251,8 @@ public sealed class PartyPanel
         public Player? Player;
         public RVorelTexture? Handle;
         public float Shown = -1, From, To, Time, Length;
+        // The numbers last written, so an unchanged label builds no new text.
+        public long ShownHp = -1, ShownHpMax = -1, ShownLp = -1;
     }
 
     private readonly RectTransform _root;
@@ -332,8 +334,16 @@ public sealed class PartyPanel
             s.Bar.FillAmount = s.Shown;
             s.Bar.Color = s.Shown <= 0.25f ? Ui.Rgba(240, 70, 70) : s.Shown <= 0.5f ? Ui.Rgba(240, 190, 60) : Ui.Rgba(90, 220, 120);
             var hp = (int)MathF.Round(s.Shown * w.HpMax);
-            s.Hp.Value = string.Create(CultureInfo.InvariantCulture, $"{hp}/{w.HpMax}");
-            s.Lp.Value = "LP" + w.Lp.ToString(CultureInfo.InvariantCulture);
+            if (hp != s.ShownHp || w.HpMax != s.ShownHpMax)
+            {
+                (s.ShownHp, s.ShownHpMax) = (hp, w.HpMax);
+                s.Hp.Value = string.Create(CultureInfo.InvariantCulture, $"{hp}/{w.HpMax}");
+            }
+            if (w.Lp != s.ShownLp)
+            {
+                s.ShownLp = w.Lp;
+                s.Lp.Value = "LP" + w.Lp.ToString(CultureInfo.InvariantCulture);
+            }
             s.Wait.FillAmount = p.Data.Wait.IsMez ? 0 : Math.Clamp(1 - p.Data.Wait.Progress / 100f, 0, 1);
             var main = p.Data.Roll.IsMain();
             s.Frame.Color = main ? Ui.Rgba(70, 60, 120, 240) : Ui.Rgba(40, 44, 70, 230);
@@ -349,6 +359,7 @@ public sealed class PyrelGauge
 {
     private readonly Image _bar;
     private readonly Text _level;
+    private int _shownLevel = -1;
 
     public PyrelGauge(RectTransform root)
     {
@@ -362,6 +373,8 @@ public sealed class PyrelGauge
         var p = data.Pyrel;
         var max = Math.Max(1f, p.MaxRate);
         _bar.FillAmount = Math.Clamp(p.Rate / max, 0, 1);
+        if (p.Count == _shownLevel) return;
+        _shownLevel = p.Count;
         _level.Value = "Lv" + p.Count.ToString(CultureInfo.InvariantCulture);
     }
 }
