@@ -157,4 +157,23 @@ public sealed class PartyWindowTests
         Assert.EndsWith("ミナト", name, StringComparison.Ordinal);
         await Task.CompletedTask;
     });
+
+    [SkippableFact]
+    public Task Another_players_profile_sends_a_stamp_chosen_from_its_list() => WithPlayer("vorel-stamp", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-stamp-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click", $"150:{MenuTap}",
+            "--click", "480:/Status/Panel/Other/Stamp",
+            "--screenshot-at", $"500:{Shot("list")}",
+            "--click", "510:/Status/Panel/Stamps/Stamp2",
+            "--screenshot-at", $"530:{Shot("confirm")}",
+            "--click", "540:/Status/Panel/StampConfirm/Ok",
+            "--screenshot-at", $"620:{Shot("sent")}",
+            "--frames", "630"]);
+        Assert.True(code == 0, output);
+        var sent = Assert.Single(server.Requests, r => r.Path == "/user_chat_stamp_histories");
+        Assert.Equal(2, sent.Body!["chat_stamp_id"]!.GetValue<long>());
+        foreach (var name in new[] { "list", "confirm", "sent" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
 }

@@ -103,11 +103,11 @@ public sealed class Manager : SingletonBehaviour<Manager>
     public static bool IsActive => Instance is { } m && m._panel.GameObject.ActiveSelf;
     public UI.StatusPanel Panel => _panel;
 
-    /// <summary>The account transfer screen is another screen's; this is where the profile hands over to it.</summary>
+    /// <summary>The profile's account transfer is the transfer overlay's issuing road, laid over the popup.</summary>
     public static Action OpenTransfer { get; set; } = () =>
     {
         SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Register;
-        Log.Warning("Account transfer: no transfer screen is wired to the profile yet");
+        Takeover.TakeoverManager.Show();
     };
 
     public static void Show() => Show(UserManager.UserId, null);

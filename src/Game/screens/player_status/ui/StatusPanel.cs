@@ -32,6 +32,10 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private Button _inputOk = null!;
     [SerializeField, Required] private GameObject _titles = null!;
     [SerializeField, Required] private Button _titleTemplate = null!;
+    [SerializeField, Required] private GameObject _stamps = null!;
+    [SerializeField, Required] private GameObject _stampConfirm = null!;
+    [SerializeField, Required] private Text _stampChosen = null!;
+    [SerializeField, Required] private GameObject _stampSent = null!;
 
     private StatusData? _data;
     private bool _editingName;
@@ -43,6 +47,13 @@ public sealed class StatusPanel : Behaviour
     public string GuildShown => _guildName.Value;
     public string RecordShown => _recordText.Value;
     public bool InputOpen => _input.ActiveSelf;
+    public bool StampsOpen => _stamps.ActiveSelf;
+    public bool StampConfirmOpen => _stampConfirm.ActiveSelf;
+    public bool StampSentOpen => _stampSent.ActiveSelf;
+    public bool StampSending { get; private set; }
+
+    /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
+    public int SelectStampId { get; private set; }
 
     /// <summary>The device clock for the stamp wait; tests set it.</summary>
     public static Func<long> Now { get; set; } = () => (long)(Platform.Time.UtcNow - DateTime.UnixEpoch).TotalSeconds;
@@ -59,6 +70,7 @@ public sealed class StatusPanel : Behaviour
         _data = data;
         _input.SetActive(false);
         _titles.SetActive(false);
+        CloseStampPanels();
         var user = data.UserDetail?.user;
         var own = data.Myself;
         _id.GameObject.SetActive(own);
@@ -122,6 +134,7 @@ public sealed class StatusPanel : Behaviour
     {
         if (_input.ActiveSelf) { _input.SetActive(false); return true; }
         if (_titles.ActiveSelf) { _titles.SetActive(false); return true; }
+        if (_stamps.ActiveSelf || _stampConfirm.ActiveSelf || _stampSent.ActiveSelf) { CloseStampPanels(); return true; }
         return false;
     }
 
@@ -255,19 +268,63 @@ public sealed class StatusPanel : Behaviour
             SceneFront.TryShowWarn(Vorel.Message.FloatingError("chat_stmap_send_wait", "<color=yellow>" + ProfileText.StampWait(remaining) + "</color>"));
             return;
         }
-        Vorel.Coroutine.Start(SendStamp(d, 1));
+        OpenStamps();
     }
+
+    private void CloseStampPanels()
+    {
+        _stamps.SetActive(false);
+        _stampConfirm.SetActive(false);
+        _stampSent.SetActive(false);
+        _stampButton.GameObject.SetActive(true);
+    }
+
+    /// <summary>The stamp list opens where the stamp button stands, which it hides while open.</summary>
+    private void OpenStamps()
+    {
+        _stamps.Transform.Position = _stampButton.Transform.Position;
+        _stamps.SetActive(true);
+        _stampButton.GameObject.SetActive(false);
+    }
+
+    /// <summary>A stamp of the list (its id) or the list's close button (0).</summary>
+    public void OnStampSelect(int id)
+    {
+        CloseStampPanels();
+        if (id == 0) return;
+        SelectStampId = id;
+        _stampChosen.Value = StampName(id);
+        _stampConfirm.SetActive(true);
+    }
+
+    public static string StampName(int id) => "スタンプ" + id.ToString(CultureInfo.InvariantCulture);
+
+    public void OnStampCancel() => CloseStampPanels();
+
+    public void OnStampOk()
+    {
+        var d = _data?.UserDetail;
+        var id = SelectStampId;
+        SelectStampId = 0;
+        CloseStampPanels();
+        if (d?.user is null || id == 0) return;
+        Vorel.Coroutine.Start(SendStamp(d, id));
+    }
+
+    public void OnStampSentOk() => CloseStampPanels();
 
     private IEnumerator SendStamp(UserDetail d, int stampId)
     {
         SceneFront.TryShowLoading(true, true);
+        StampSending = true;
         var wait = Replies.Wait<SendChatStampResult>(cb => ApiCall.SendChatStamp(d.user!.id, stampId, cb));
         yield return wait;
+        StampSending = false;
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message)) yield break;
         d.next_chat_stamp_sendable_time = wait.Value.next_chat_stamp_sendable_time;
         RefreshStamp();
-        SceneFront.TryShowConfirm("スタンプを送信しました。", null);
+        _stampSent.SetActive(true);
     }
 
     private void OfferBlockRelease(UserDetail d)

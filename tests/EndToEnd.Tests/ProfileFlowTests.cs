@@ -1,0 +1,111 @@
+using Platform;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The profile against the test server: the stamp list, its confirmation and sent panel; the account transfer.</summary>
+public sealed class ProfileFlowTests : ApiTest
+{
+    private const string Send = "/user_chat_stamp_histories";
+    private const int Other = 900001;
+
+    public ProfileFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.Manager.Instance!.Panel;
+
+    private void OpenOther()
+    {
+        LogIn();
+        PlayerStatus.Manager.Show(Other, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+    }
+
+    private int StoredWait(string key) =>
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Json("party")["stamp_times"]?[Other.ToString(System.Globalization.CultureInfo.InvariantCulture)]?.GetValue<int>() ?? 0);
+
+    [Fact]
+    public void A_stamp_chosen_and_cancelled_sends_nothing_and_a_stamp_confirmed_is_sent_and_starts_the_wait()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        PlayerStatus.Manager.Show(Other, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+
+        Panel.OnStampMessage();
+        Assert.True(Panel.StampsOpen);
+        Panel.OnStampSelect(3);
+        Assert.True(Panel.StampConfirmOpen);
+        Assert.False(Panel.StampsOpen);
+        Panel.OnStampCancel();
+        Assert.False(Panel.StampConfirmOpen);
+        Assert.Equal(3, Panel.SelectStampId);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == Send);
+
+        // The close button of the list is stamp 0: it only closes.
+        Panel.OnStampMessage();
+        Panel.OnStampSelect(0);
+        Assert.False(Panel.StampsOpen || Panel.StampConfirmOpen);
+
+        Panel.OnStampMessage();
+        Panel.OnStampSelect(2);
+        Panel.OnStampOk();
+        Assert.Equal(0, Panel.SelectStampId);
+        RunUntil(() => Panel.StampSentOpen, "the sent panel");
+        var sent = Assert.Single(Server.Requests, r => r.Path == Send);
+        Assert.Equal(2, sent.Body!["chat_stamp_id"]!.GetValue<long>());
+        Assert.Equal(Other, sent.Body!["target_user_id"]!.GetValue<long>());
+        Assert.True(PlayerStatus.Manager.Data!.UserDetail!.next_chat_stamp_sendable_time > 0);
+        Assert.True(StoredWait(key) > 0);
+
+        // The wait runs: a second tap tells it instead of opening the list.
+        Panel.OnStampSentOk();
+        Panel.OnStampMessage();
+        Assert.False(Panel.StampsOpen);
+    }
+
+    [Fact]
+    public void The_own_profile_hands_the_account_transfer_to_the_issuing_road_of_the_transfer_overlay()
+    {
+        SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Takeover;
+        LogIn();
+        var my = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
+        RunUntil(() => my.IsDone, "the player record");
+        UserManager.SetMyData(my.Value!);
+        PlayerStatus.Manager.Show();
+        RunUntil(() => PlayerStatus.Manager.Data?.Myself == true, "the own profile");
+        Panel.OnRegister();
+        RunUntil(() => Takeover.TakeoverManager.UI is { RegisterConfirm.IsActive: true }, "the register panel");
+        Assert.Equal(Takeover.TakeoverSceneType.Register, Takeover.TakeoverManager.State!.SceneType);
+        Assert.Single(Server.Requests, r => r.Path == "/user_account_status");
+        Assert.True(PlayerStatus.Manager.IsActive);
+    }
+
+    [Fact]
+    public void Each_failure_of_a_stamp_sending_shows_its_dialog_and_starts_no_wait()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+            },
+            Start = () =>
+            {
+                OpenOther();
+                Panel.OnStampMessage();
+                Panel.OnStampSelect(1);
+                Panel.OnStampOk();
+            },
+            Include = r => r.Path == Send,
+            Finished = () => Panel.StampSentOpen || Server.Requests.Any(r => r.Path == Send) && !Panel.StampSending,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.False(Panel.StampSentOpen);
+                Assert.Equal(0, PlayerStatus.Manager.Data!.UserDetail!.next_chat_stamp_sendable_time);
+            },
+        };
+        Assert.Equal([Send], sweep.Run().Select(c => c.Path).Distinct());
+    }
+}
