@@ -36,10 +36,10 @@ public sealed class Hud : IDisposable
         // Header.
         _header = Ui.Node(hud, "Header", new Vector2(0, 538), new Vector2(640, 60));
         Ui.Box(_header, "Back", Vector2.Zero, new Vector2(640, 60), Ui.Rgba(10, 12, 24, 200));
-        Ui.Label(_header, "WaveLabel", new Vector2(-270, 0), new Vector2(90, 40), "WAVE", 20, Ui.Rgba(255, 220, 120));
-        _wave = Ui.Label(_header, "Wave", new Vector2(-200, 0), new Vector2(70, 40), "0/0", 26, Color.White);
-        _enemies = Ui.Label(_header, "Enemies", new Vector2(-110, 0), new Vector2(100, 40), "敵×0", 24, Color.White);
-        _rubies = Ui.Label(_header, "Rubies", new Vector2(10, 0), new Vector2(140, 40), "◆×00000", 24, Ui.Rgba(255, 120, 140));
+        Ui.PanelLabel(_header, "WaveLabel", new Vector2(-270, 0), new Vector2(90, 40), "WAVE", 20, Ui.Rgba(255, 220, 120));
+        _wave = Ui.PanelLabel(_header, "Wave", new Vector2(-200, 0), new Vector2(70, 40), "0/0", 26, Color.White);
+        _enemies = Ui.PanelLabel(_header, "Enemies", new Vector2(-110, 0), new Vector2(100, 40), "敵×0", 24, Color.White);
+        _rubies = Ui.PanelLabel(_header, "Rubies", new Vector2(10, 0), new Vector2(140, 40), "◆×00000", 24, Ui.Rgba(255, 120, 140));
         _speed = Ui.Button(_header, "Speed", new Vector2(145, 0), new Vector2(90, 46), "×1", Ui.Rgba(60, 70, 110), ToggleSpeed, 24);
         Menu = new BattleMenu(front);
         Ui.Button(_header, "Menu", new Vector2(255, 0), new Vector2(110, 46), "メニュー", Ui.Rgba(90, 60, 110), () => Menu.OpenPause(), 22);
@@ -57,8 +57,8 @@ public sealed class Hud : IDisposable
         Pyrel = new PyrelGauge(Ui.Node(_control, "Pyrel", new Vector2(-90, -90), new Vector2(420, 40)));
         var drive = Ui.Box(_control, "Drive", new Vector2(220, -150), new Vector2(140, 140), Ui.Rgba(200, 60, 110), raycast: true);
         Drive = drive.GameObject.AddComponent<PyrelButton>();
-        Drive.Setup(drive, Ui.Label(drive.Transform, "Label", Vector2.Zero, new Vector2(140, 60), "ドライブ", 26, Color.White));
-        Ui.Label(_control, "GuardHint", new Vector2(-90, -160), new Vector2(420, 40), "長押し(Space)でガード  Enterでドライブ", 20, Ui.Rgba(170, 180, 210));
+        Drive.Setup(drive, Ui.PanelLabel(drive.Transform, "Label", Vector2.Zero, new Vector2(140, 60), "ドライブ", 26, Color.White));
+        Ui.PanelLabel(_control, "GuardHint", new Vector2(-90, -160), new Vector2(420, 40), "長押し(Space)でガード  Enterでドライブ", 20, Ui.Rgba(170, 180, 210));
 
         // Over the stage.
         _labels = Ui.Node(hud, "Labels", Vector2.Zero, new Vector2(640, 1136));

@@ -165,8 +165,8 @@ public sealed class EnemyHitPoint
     public EnemyHitPoint(RectTransform root)
     {
         _root = root;
-        _name = Ui.Label(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
-        _reserve = Ui.Label(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
+        _name = Ui.PanelLabel(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
+        _reserve = Ui.PanelLabel(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
         _bar = Ui.Bar(root, "Gauge", new Vector2(-20, -4), new Vector2(540, 20), Ui.Rgba(40, 20, 20), Ui.Rgba(230, 60, 60));
         _wait = Ui.Bar(root, "Wait", new Vector2(-20, -22), new Vector2(540, 6), Ui.Rgba(30, 30, 40), Ui.Rgba(255, 200, 80));
         for (var i = 0; i < GuardIcons; i++)
@@ -272,8 +272,8 @@ public sealed class PartyPanel
             {
                 Root = slot, Picture = picture, Frame = frame,
                 Name = Ui.Label(slot, "Name", new Vector2(0, 64), new Vector2(196, 26), "", 18, Color.White),
-                Hp = Ui.Label(slot, "Hp", new Vector2(0, -52), new Vector2(196, 24), "", 18, Color.White),
-                Lp = Ui.Label(slot, "Lp", new Vector2(70, 40), new Vector2(60, 24), "", 18, Ui.Rgba(255, 200, 120)),
+                Hp = Ui.PanelLabel(slot, "Hp", new Vector2(0, -52), new Vector2(196, 24), "", 18, Color.White),
+                Lp = Ui.PanelLabel(slot, "Lp", new Vector2(70, 40), new Vector2(60, 24), "", 18, Ui.Rgba(255, 200, 120)),
                 Mark = Ui.Label(slot, "Mark", new Vector2(0, 22), new Vector2(196, 40), "", 28, Ui.Rgba(255, 90, 90)),
                 Bar = Ui.Bar(slot, "HpBar", new Vector2(0, -34), new Vector2(186, 12), Ui.Rgba(30, 30, 30), Ui.Rgba(90, 220, 120)),
                 Wait = Ui.Bar(slot, "WaitBar", new Vector2(0, -72), new Vector2(186, 6), Ui.Rgba(30, 30, 30), Ui.Rgba(255, 255, 255)),
@@ -363,9 +363,9 @@ public sealed class PyrelGauge
 
     public PyrelGauge(RectTransform root)
     {
-        Ui.Label(root, "Caption", new Vector2(-170, 0), new Vector2(80, 30), "ドライブ", 18, Ui.Rgba(255, 170, 220));
+        Ui.PanelLabel(root, "Caption", new Vector2(-170, 0), new Vector2(80, 30), "ドライブ", 18, Ui.Rgba(255, 170, 220));
         _bar = Ui.Bar(root, "Bar", new Vector2(20, 0), new Vector2(280, 18), Ui.Rgba(40, 20, 40), Ui.Rgba(255, 90, 180));
-        _level = Ui.Label(root, "Level", new Vector2(190, 0), new Vector2(60, 34), "0", 28, Color.White);
+        _level = Ui.PanelLabel(root, "Level", new Vector2(190, 0), new Vector2(60, 34), "0", 28, Color.White);
     }
 
     public void Step(BattleData data)
@@ -458,7 +458,7 @@ public sealed class BuffRow(RectTransform root)
         Text text;
         if (i < 0)
         {
-            text = Ui.Label(root, "Buff" + _icons.Count, new Vector2(-290 + _icons.Count * 64, 0), new Vector2(60, 30), "", 16, Ui.Rgba(255, 240, 160));
+            text = Ui.PanelLabel(root, "Buff" + _icons.Count, new Vector2(-290 + _icons.Count * 64, 0), new Vector2(60, 30), "", 16, Ui.Rgba(255, 240, 160));
             _icons.Add((text, 0));
             i = _icons.Count - 1;
         }
@@ -597,7 +597,7 @@ public sealed class BattleRoute
     {
         _root = root;
         Ui.Box(root, "Back", Vector2.Zero, new Vector2(600, 260), Ui.Rgba(10, 14, 30, 220));
-        _title = Ui.Label(root, "Title", new Vector2(0, 90), new Vector2(580, 50), "", 34, Color.White);
+        _title = Ui.PanelLabel(root, "Title", new Vector2(0, 90), new Vector2(580, 50), "", 34, Color.White);
         _steps = Ui.Node(root, "Road", new Vector2(0, -10), new Vector2(560, 120));
         _marker = Ui.Box(root, "Marker", Vector2.Zero, new Vector2(30, 30), Ui.Rgba(255, 220, 80));
         root.GameObject.SetActive(false);
