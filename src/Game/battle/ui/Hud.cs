@@ -74,6 +74,8 @@ public sealed class Hud : IDisposable
         _cutinText = Ui.Label(_cutins, "Title", new Vector2(0, 20), new Vector2(620, 80), "", 54, Color.White);
         _cutinSub = Ui.Label(_cutins, "Sub", new Vector2(0, -40), new Vector2(620, 40), "", 26, Ui.Rgba(255, 220, 150));
         _cutins.GameObject.SetActive(false);
+        WeaponLost = WeaponLost.Build(front);
+        ResultLose = ResultLose.Build(front);
         _curtain = Ui.Box(front, "Curtain", Vector2.Zero, new Vector2(640, 1136), Color.Black);
         _curtain.GameObject.SetActive(false);
     }
@@ -90,6 +92,10 @@ public sealed class Hud : IDisposable
     public DropSpawner Drops { get; }
     public FriendPanels Friends { get; }
     public BattleRoute Route { get; }
+
+    /// <summary>The farewell of a girl lost in the battle; the finish sequence plays <see cref="WeaponLost.Farewell"/> per girl.</summary>
+    public WeaponLost WeaponLost { get; }
+    public ResultLose ResultLose { get; }
     public string? CutinShown => _cutins.GameObject.ActiveSelf ? _cutinText.Value : null;
     public bool CurtainClosed => _curtain.GameObject.ActiveSelf && _curtain.Color.A > 0;
 

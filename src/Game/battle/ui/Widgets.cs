@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.UI;
@@ -154,10 +155,15 @@ public sealed class EnemyHitPoint
 {
     public const int GuardIcons = 5;
 
+    /// <summary>Reserve bars shown as marks; more are counted beside the gauge.</summary>
+    public const int LifeMarks = 8;
+
     private readonly RectTransform _root;
     private readonly Text _name, _reserve;
     private readonly Image _bar, _wait;
     private readonly Image[] _guards = new Image[GuardIcons];
+    private readonly Lifestock[] _lifestocks = new Lifestock[LifeMarks];
+    private int _lifeCount = -1;
     private Enemy? _enemy;
     private double _shown, _from, _to;
     private float _time, _length;
@@ -166,17 +172,39 @@ public sealed class EnemyHitPoint
     {
         _root = root;
         _name = Ui.PanelLabel(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
+        // A long name shrinks to its room instead of running under the marks.
+        _name.RectTransform.Pivot = new Vector2(0, 0.5f);
+        _name.RectTransform.AnchoredPosition = new Vector2(-300, 22);
+        var scaler = _name.GameObject.AddComponent<TextScaler>();
+        scaler.MinScale = new Vector2(0.6f, 0.6f);
         _reserve = Ui.PanelLabel(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
         _bar = Ui.Bar(root, "Gauge", new Vector2(-20, -4), new Vector2(540, 20), Ui.Rgba(40, 20, 20), Ui.Rgba(230, 60, 60));
         _wait = Ui.Bar(root, "Wait", new Vector2(-20, -22), new Vector2(540, 6), Ui.Rgba(30, 30, 40), Ui.Rgba(255, 200, 80));
         for (var i = 0; i < GuardIcons; i++)
             _guards[i] = Ui.Box(root, "Guard" + i, new Vector2(130 + i * 26, 22), new Vector2(20, 20), Ui.Rgba(120, 200, 255));
+        var controller = AnimatorController.Load(Engine.Current.Content, Lifestock.ControllerName);
+        for (var i = 0; i < LifeMarks; i++)
+        {
+            var mark = Ui.Box(root, "Lifestock" + i, new Vector2(14 + i * 14, 22), new Vector2(10, 10), Ui.Rgba(255, 110, 110));
+            mark.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+            var animator = mark.GameObject.AddComponent<Animator>();
+            animator.RuntimeAnimatorController = controller;
+            var stock = mark.GameObject.AddComponent<Lifestock>();
+            stock.Animator = animator;
+            stock.SetActive(false);
+            _lifestocks[i] = stock;
+        }
         Show(null);
     }
 
     public Enemy? Enemy => _enemy;
     public double ShownGauge => _shown;
     public int GuardShown { get; private set; }
+
+    /// <summary>Reserve-bar marks shown now (those playing their hide animation not counted); −1 before any target.</summary>
+    public int LifeShown => _lifeCount;
+
+    internal IReadOnlyList<Lifestock> Lifestocks => _lifestocks;
 
     public void SetActive(bool value) => _root.GameObject.SetActive(value);
 
@@ -193,6 +221,7 @@ public sealed class EnemyHitPoint
         // A new target shows its own values at once.
         _shown = _from = _to = enemy.Data.HpGauge;
         _time = _length = 0;
+        _lifeCount = -1;
         Paint();
     }
 
@@ -227,7 +256,26 @@ public sealed class EnemyHitPoint
     {
         _bar.FillAmount = HudRules.BarFill(_shown);
         var reserve = HudRules.ReserveBars(_shown);
-        _reserve.Value = reserve > 0 ? "×" + reserve.ToString(CultureInfo.InvariantCulture) : "";
+        SetLife(reserve);
+        _reserve.Value = reserve > LifeMarks ? "×" + reserve.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    // A new target shows its marks at once; a falling count lets the marks beyond it play their hide animation.
+    private void SetLife(int reserve)
+    {
+        var count = Math.Min(reserve, LifeMarks);
+        if (count == _lifeCount) return;
+        for (var i = 0; i < LifeMarks; i++)
+        {
+            var mark = _lifestocks[i];
+            if (i < count)
+            {
+                if (!mark.GameObject.ActiveSelf || mark.IsHide) mark.SetActive(true);
+            }
+            else if (_lifeCount < 0) mark.SetActive(false);
+            else if (i < _lifeCount) mark.SetHide(true);
+        }
+        _lifeCount = count;
     }
 
     private void SetGuard(double rate)
