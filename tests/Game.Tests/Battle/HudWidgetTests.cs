@@ -103,4 +103,37 @@ public class HudWidgetTests : WidgetTest
         var material = lost.Girl!.GetComponent<RawImage>()!.Material!;
         Assert.Equal(0f, material.GetFloat("_Alpha"));
     }
+
+    [Fact]
+    public void Attention_labels_are_pooled_stack_upward_and_free_themselves()
+    {
+        var layer = Make<RectTransform>("Labels", size: new Vector2(640, 1136));
+        var spawner = new AttentionSpawner(Make<RectTransform>("Side", layer, new Vector2(360, 40)),
+            [Attention.Type.JustGuard, Attention.Type.Raise], Platform.Color.White);
+        var start = spawner.PoolSize;
+        spawner.Spawn(Attention.Type.JustGuard, new Vector2(0, 100));
+        spawner.Spawn(Attention.Type.JustGuard, new Vector2(0, 100));
+        spawner.Spawn(Attention.Type.MezCancel, Vector2.Zero); // no template of that kind on this side: ignored
+        Host.Step(1);
+        Assert.Equal(start + 1, spawner.PoolSize);
+        Assert.Equal(["ジャストガード！", "ジャストガード！"], spawner.Shown.ToArray());
+        Host.Step(90);
+        Assert.Empty(spawner.Shown);
+        // Both copies are free again: showing two more adds nothing.
+        spawner.Spawn(Attention.Type.JustGuard, Vector2.Zero);
+        spawner.Spawn(Attention.Type.JustGuard, Vector2.Zero);
+        spawner.SpawnText("強撃", Vector2.Zero);
+        Host.Step(1);
+        Assert.Equal(start + 1, spawner.PoolSize);
+        Assert.Contains("強撃", spawner.Shown);
+    }
+
+    [Theory]
+    [InlineData("JustGuard", Attention.Type.JustGuard)]
+    [InlineData("InSkillResist", Attention.Type.SkillResist)]
+    [InlineData("InLoopOnce", Attention.Type.LoopOnce)]
+    [InlineData("PyrelDamageOver", Attention.Type.PyrelDamageOver)]
+    [InlineData("1", null)]
+    [InlineData("強撃", null)]
+    public void Attention_cues_name_their_kinds(string cue, Attention.Type? kind) => Assert.Equal(kind, Attention.FromCue(cue));
 }

@@ -5,6 +5,7 @@ using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
+using Kind = BattleEngine.UI.Attention.Type;
 
 namespace BattleEngine.UI;
 
@@ -23,7 +24,7 @@ public sealed class Hud : IDisposable
     private readonly RawImage _cutinGirl;
     private readonly GirlsTexture _girls;
     private readonly RectTransform _labels;
-    private readonly List<(Text Text, float Age)> _attentions = [];
+    private readonly AttentionSpawner _playerAttention, _enemyAttention;
     private float _curtainFrom, _curtainTo, _curtainTime, _curtainLength;
     private float _cutinLeft;
     private int _clockShown = -1;
@@ -62,6 +63,12 @@ public sealed class Hud : IDisposable
 
         // Over the stage.
         _labels = Ui.Node(hud, "Labels", Vector2.Zero, new Vector2(640, 1136));
+        _playerAttention = new AttentionSpawner(Ui.Node(_labels, "PlayerAttention", Vector2.Zero, new Vector2(360, 40)),
+            [Kind.PyrelLvUp, Kind.JustGuard, Kind.WeaponBreak, Kind.SkillResist, Kind.SkillAntiResist,
+             Kind.ValtorPyrel, Kind.LoopChance, Kind.LoopOnce, Kind.Raise], Ui.Rgba(140, 255, 200));
+        _enemyAttention = new AttentionSpawner(Ui.Node(_labels, "EnemyAttention", Vector2.Zero, new Vector2(360, 40)),
+            [Kind.MezCancel, Kind.TheWorldCancel, Kind.ComboGuard, Kind.NormalDamageOver, Kind.PyrelDamageOver],
+            Ui.Rgba(255, 170, 80));
         Numbers = new DamageSpawner(Ui.Node(hud, "Numbers", Vector2.Zero, new Vector2(640, 1136)));
         Combo = new HitDamage(Ui.Node(hud, "Combo", new Vector2(200, 330), new Vector2(220, 100)));
         Drops = new DropSpawner(Ui.Node(hud, "Drops", Vector2.Zero, new Vector2(640, 1136)), new Vector2(10, 538), new Vector2(-90, -430));
@@ -125,19 +132,6 @@ public sealed class Hud : IDisposable
         {
             _cutinLeft -= unscaled;
             if (_cutinLeft <= 0) _cutins.GameObject.SetActive(false);
-        }
-        for (var i = _attentions.Count - 1; i >= 0; i--)
-        {
-            var (text, age) = _attentions[i];
-            age += unscaled;
-            if (age > 1.2f)
-            {
-                EngineObject.Destroy(text.GameObject);
-                _attentions.RemoveAt(i);
-                continue;
-            }
-            text.RectTransform.AnchoredPosition += new Vector2(0, 40 * unscaled);
-            _attentions[i] = (text, age);
         }
     }
 
@@ -264,29 +258,23 @@ public sealed class Hud : IDisposable
         if (_curtainTime >= _curtainLength && _curtainTo <= 0) _curtain.GameObject.SetActive(false);
     }
 
+    /// <summary>The labels shown now over the party and the enemies, for checks.</summary>
+    public IEnumerable<string> AttentionsShown => _playerAttention.Shown.Concat(_enemyAttention.Shown);
+
+    /// <summary>A label over the party or the enemies: a kind of the side's pool, or a skill's name as it stands.</summary>
     public void Attention(string name, Vector2 at, bool enemy)
     {
-        var shown = AttentionText(name);
-        var label = Ui.Label(_labels, "Attention", at + new Vector2(0, 60), new Vector2(360, 40), shown, 26,
-            enemy ? Ui.Rgba(255, 170, 80) : Ui.Rgba(140, 255, 200));
-        _attentions.Add((label, 0));
+        var spawner = enemy ? _enemyAttention : _playerAttention;
+        var place = at + new Vector2(0, 60);
+        if (BattleEngine.UI.Attention.FromCue(name) is { } kind)
+        {
+            // A kind of the other side's pool (a cue the rules send from either side) shows as its caption.
+            if (spawner.Has(kind)) spawner.Spawn(kind, place);
+            else spawner.SpawnText(BattleEngine.UI.Attention.Caption(kind), place);
+            return;
+        }
+        spawner.SpawnText(HudRules.Literal(name), place);
     }
-
-    public static string AttentionText(string name) => name switch
-    {
-        "JustGuard" => "ジャストガード！",
-        "WeaponBreak" => "魔剣破損",
-        "SkillResist" or "InSkillResist" => "レジスト",
-        "SkillAntiResist" => "アンチレジスト",
-        "Raise" => "復活",
-        "InLoopChance" => "ループチャンス",
-        "InLoopOnce" => "ループ",
-        "MezCancel" => "スタン無効",
-        "TheWorldCancel" => "時間停止無効",
-        "ComboGuard" => "コンボガード",
-        "NormalDamageOver" or "PyrelDamageOver" => "ダメージ上限",
-        _ => HudRules.Literal(name),
-    };
 
     private void ToggleSpeed()
     {

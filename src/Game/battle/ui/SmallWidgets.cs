@@ -21,6 +21,14 @@ public sealed class TextFitter : Behaviour
     public Vector2 Size { get; private set; }
 
     public bool FitWidth { get => _fitWidth; set => _fitWidth = value; }
+
+    /// <summary>As set in the scene: the rect and label given, fitted in the next frame.</summary>
+    internal void Bind(RectTransform rect, Text text)
+    {
+        _uiRect = rect;
+        _uiText = text;
+        _text = null;
+    }
     public bool FitHeight { get => _fitHeight; set => _fitHeight = value; }
 
     protected override void Awake()
