@@ -189,8 +189,12 @@ public sealed class ActionPanel : RadaduzoActionTask
         var load = LoadSheets(sheets(reply));
         while (load.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
+        var overlay = Manager.FrontCanvas.Sheet;
         show(reply);
-        while (Manager.FrontCanvas.Sheet.IsOpen) yield return null;
+        // The buttons come once the carousel is in; the window goes once it has played out.
+        while (overlay.IsOpen && overlay.Sheet1.InNormalizeTime < 1) yield return null;
+        overlay.Sheet1.ActiveButton(true);
+        while (overlay.IsOpen) yield return null;
     }
 
     private IEnumerator LoadSheets(IEnumerable<Model.GachaPanelSheet?> sheets)
@@ -208,5 +212,67 @@ public sealed class ActionPanel : RadaduzoActionTask
                 while (load.MoveNext()) yield return null;
             }
         }
+    }
+}
+
+/// <summary>
+/// After a draw on a panel schedule: the sheet in play and the ones the draw moved on to are loaded, then each reveals
+/// the panels this draw opened; a finished sheet plays out while the next one's stamps land. The player closes the last.
+/// </summary>
+public sealed class ActionEffectStamp : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "EffectStamp";
+
+    protected override void OnExecute()
+    {
+        if (Data.GachaResult?.current_gacha_panel_sheet is not { } current)
+        {
+            EndAction(true);
+            return;
+        }
+        SceneFront.TryShowLoading(true, true);
+        Run(Stamp([current, .. (Data.GachaResult.next_gacha_panel_sheets ?? []).OfType<Model.UserOpenGachaPanelSheet>()]));
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        SceneFront.TryShowLoading(false, true);
+    }
+
+    private IEnumerator Stamp(Model.UserOpenGachaPanelSheet[] sheets)
+    {
+        var asset = Manager.Parts.Asset;
+        foreach (var sheet in sheets.Select(s => s.gacha_panel_sheet).OfType<Model.GachaPanelSheet>())
+        {
+            var load = asset.LoadPanelSheet(sheet.texture_id);
+            while (load.MoveNext()) yield return null;
+            foreach (var panel in (sheet.gacha_panels ?? []).OfType<Model.GachaPanel>())
+            {
+                load = asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+        SceneFront.TryShowLoading(false, true);
+        var overlay = Manager.FrontCanvas.Sheet;
+        overlay.SetActive(true);
+        overlay.InitSheet();
+        var (front, back) = (overlay.Sheet1, overlay.Sheet2);
+        var opened = Data.GachaResult?.now_opened_gacha_panels ?? [];
+        for (var i = 0; i < sheets.Length; i++)
+        {
+            front.SetActive(true);
+            front.PlayOut(1);
+            front.Transform.SetAsLastSibling();
+            var effect = front.Effect(sheets[i], opened);
+            while (effect.MoveNext() || (back != front && back.GameObject.ActiveSelf && back.OutNormalizeTime < 1)) yield return null;
+            if (back != front && back.GameObject.ActiveSelf) back.SetActive(false);
+            if (i + 1 >= sheets.Length) break;
+            (front, back) = (back, front);
+            back.PlayOut(0);
+        }
+        front.ActiveButton(true);
+        while (overlay.IsOpen && front.OutNormalizeTime < 1) yield return null;
+        overlay.Hide();
     }
 }

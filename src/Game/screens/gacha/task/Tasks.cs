@@ -67,7 +67,10 @@ public sealed class ActionStandby : RadaduzoActionTask
         m.EffectCanvas.HideAll();
         m.EffectCanvas.SetActive(false);
         Data.Clear();
+        m.Parts.UI.Background.Clear();
         m.Parts.Asset.Clear();
+        // The scene's sprite injectors look their pictures up in the holder.
+        m.Parts.UI.Injector.spriteInject = m.Parts.Asset.FindSprite;
         Fsm.Clear();
         Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, false);
@@ -123,6 +126,8 @@ public sealed class ActionTop : RadaduzoActionTask
         {
             case TopStep.Load: Run(Load()); break;
             case TopStep.Setup:
+                // Back from a presentation, which put the top away behind its curtain.
+                View.SetActive(true);
                 View.HidePages();
                 Manager.ResultCanvas.SetActive(false);
                 EndAction(true);
@@ -166,6 +171,8 @@ public sealed class ActionTop : RadaduzoActionTask
         var images = (Data.GachaTop!.elements ?? []).Select(e => Manager.Parts.Asset.LoadTextureImage(e?.banner_image_url)).OfType<RVorelImage>().ToList();
         // A banner that cannot load leaves its picture empty; the top does not wait on it for ever.
         for (var frames = 0; frames < 90 && images.Any(i => !i.complete); frames++) yield return null;
+        var sprites = Manager.Parts.Asset.LoadSprite(View.Injector.GetNameList(true));
+        while (sprites.MoveNext()) yield return null;
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsShown) yield return null;
     }
@@ -185,14 +192,24 @@ public sealed class ActionWeapon : RadaduzoStepTask<WeaponStep>
         base.OnExecute();
         switch (Step)
         {
-            case WeaponStep.Setup:
-                Manager.FrontCanvas.HideTicketList();
-                SetupSelected();
-                EndAction(true);
-                break;
+            case WeaponStep.Setup: Run(Setup()); break;
             case WeaponStep.Confirm: Run(Confirm()); break;
             default: EndAction(true); break;
         }
+    }
+
+    /// <summary>The schedule's override sets are loaded before its page is filled, so its buttons come up in their final look.</summary>
+    private IEnumerator Setup()
+    {
+        Manager.FrontCanvas.HideTicketList();
+        if (Data.FindGachaElement(Fsm.ScheduleId) is { } element)
+            foreach (var gacha in new[] { element.single_gacha, element.sequential_gacha })
+            {
+                if (gacha is not { override_asset_id: > 0 }) continue;
+                var load = Manager.Parts.Asset.LoadOverrideMenu(gacha.override_asset_id);
+                while (load.MoveNext()) yield return null;
+            }
+        SetupSelected();
     }
 
     protected override void OnBack()
