@@ -451,6 +451,16 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
 {
     protected override string DefaultLabel => "EffectPlay";
 
+    /// <summary>Her element icon, then her stand picture, name plate and speech, through the asset holder.</summary>
+    private IEnumerator LoadGirl(Model.UserWeapon weapon)
+    {
+        if (Vorel.MasterData.GetWeapon(weapon.weapon_id) is not { } master) yield break;
+        var load = Manager.Parts.Asset.LoadEffectElement(master.element_id);
+        while (load.MoveNext()) yield return null;
+        load = Manager.Parts.Asset.LoadEffectWeapon(master);
+        while (load.MoveNext()) yield return null;
+    }
+
     private static float Elapsed(Animator a)
     {
         var info = a.GetCurrentAnimatorStateInfo(0);
@@ -485,6 +495,8 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
             }
             effect.IsReceived = false;
             var rarity = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.rarity ?? 1;
+            var pictures = LoadGirl(weapon);
+            while (pictures.MoveNext()) yield return null;
             if (effect.Panel(rarity) is { } panel)
             {
                 panel.SetActive(true);
@@ -514,6 +526,8 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
         for (var i = 0; i < n; i++)
         {
             if (weapons[i] is not { new_arrival: true } weapon) continue;
+            var pictures = LoadGirl(weapon);
+            while (pictures.MoveNext()) yield return null;
             var girl = effect.NewGirl;
             girl.SetActive(true);
             girl.Setup(weapon);

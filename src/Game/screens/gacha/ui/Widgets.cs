@@ -396,6 +396,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Button _ticketRow = null!;
     [SerializeField, Required] private Text _ticketRowText = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
+    [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -407,6 +408,7 @@ public sealed class UIFront : Behaviour
 
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
+    public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
     public string CurrentPage => _currentPage;
@@ -440,6 +442,8 @@ public sealed class UIFront : Behaviour
         _confirm.SetActive(false);
         _sheet.Hide();
         _sheet.InitSheet();
+        _tutorialGirlInfo.KillAnim();
+        _tutorialGirlInfo.GameObject.SetActive(false);
         _sheet.GameObject.SetActive(false);
         _window.GameObject.SetActive(false);
         _ticketRow.GameObject.SetActive(false);
