@@ -33,18 +33,9 @@ public sealed class GirlPanel : Behaviour
         _name.Value = (master?.name ?? "") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (weapon.new_arrival ? "  NEW" : "") + karma;
         if (_intro is not null) _intro.Value = master?.intro ?? "";
         var asset = RadaduzoManager.Asset;
-        Put(_girl, asset?.EffectWeaponImage?.texture, GirlScale);
-        Put(_element, asset?.EffectElemetIcon, 0.8f);
-        Put(_namePlate, asset?.EffectWeaponName?.texture, 0.6f);
-    }
-
-    private static void Put(RawImage image, Texture? texture, float scale)
-    {
-        image.Texture = texture;
-        image.GameObject.SetActive(texture is not null);
-        if (texture is null) return;
-        image.SetNativeSize();
-        image.RectTransform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        Picture.Put(_girl, asset?.EffectWeaponImage?.texture, GirlScale);
+        Picture.Put(_element, asset?.EffectElemetIcon, 0.8f);
+        Picture.Put(_namePlate, asset?.EffectWeaponName?.texture, 0.6f);
     }
 
     public void SetActive(bool value)

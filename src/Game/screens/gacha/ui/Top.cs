@@ -344,3 +344,16 @@ public sealed class DrawButtonLook
     /// <summary>The off overlay shows exactly when the button is blocked.</summary>
     public void SetOff(bool blocked) => _off.GameObject.SetActive(blocked);
 }
+
+/// <summary>A picture put on its image at its own size (then scaled); no picture hides the image.</summary>
+internal static class Picture
+{
+    public static void Put(RawImage image, Texture? texture, float scale = 1)
+    {
+        image.Texture = texture;
+        image.GameObject.SetActive(texture is not null);
+        if (texture is null) return;
+        image.SetNativeSize();
+        image.RectTransform.LocalScale = new Vector3(scale, scale, 1);
+    }
+}

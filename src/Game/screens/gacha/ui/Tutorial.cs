@@ -191,20 +191,12 @@ public sealed class TutorialGirlDetail : Behaviour
     public void Setup(Platform.Rendering.Texture? message, Platform.Rendering.Texture? girl, Platform.Rendering.Texture? element,
         Platform.Rendering.Texture? name, string? voiceActor)
     {
-        Put(_messageImage, message);
-        Put(_girlImage, girl);
-        Put(_elementImage, element);
-        Put(_nameImage, name);
+        UI.Picture.Put(_messageImage, message);
+        UI.Picture.Put(_girlImage, girl, 0.45f);
+        UI.Picture.Put(_elementImage, element, 0.8f);
+        UI.Picture.Put(_nameImage, name, 0.7f);
         _messageRoot.GameObject.SetActive(message is not null);
-        _elementImage.RectTransform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         _labelVoiceActor.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
-    }
-
-    private static void Put(RawImage image, Platform.Rendering.Texture? texture)
-    {
-        image.Texture = texture;
-        image.GameObject.SetActive(texture is not null);
-        if (texture is not null) image.SetNativeSize();
     }
 
     public void Show()
@@ -378,22 +370,13 @@ public sealed class TutorialGirlInfo : Behaviour
         IsShow = true;
         _group.Alpha = 0;
         GameObject.SetActive(true);
-        Put(_weapon, weapon, 0.6f);
-        Put(_weaponName, name, 0.7f);
-        Put(_element, element, 1);
+        UI.Picture.Put(_weapon, weapon, 0.6f);
+        UI.Picture.Put(_weaponName, name, 0.7f);
+        UI.Picture.Put(_element, element);
         _cvLabel.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
         _message.Value = message ?? "";
         KillAnim();
         _anim = _group.DOFade(1, FadeSeconds);
-    }
-
-    private static void Put(RawImage image, Platform.Rendering.Texture? texture, float scale)
-    {
-        image.Texture = texture;
-        image.GameObject.SetActive(texture is not null);
-        if (texture is null) return;
-        image.SetNativeSize();
-        image.RectTransform.LocalScale = new Vector3(scale, scale, 1);
     }
 
     public void Hide()
