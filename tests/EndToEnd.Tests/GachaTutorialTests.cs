@@ -120,7 +120,12 @@ public sealed class GachaTutorialTests : ApiTest
         RunUntil(() => !viewer.Loading && viewer.Current is { IsShowing: true } && viewer.Index == 2, "the last girl");
 
         Tap("Radaduzo/UI/Tutorial/Root/Roll");
-        ThroughThePresentation();
+        // With the master data the girls' pictures load during the presentation, so it is given real time, not frames.
+        RunUntil(() =>
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            return StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true;
+        }, "the tutorial draw's result");
         var card = RadaduzoManager.Front!.TutorialGirlInfo;
         Tap("Radaduzo/Result/Icon0");
         RunUntil(() => card.IsShow, "the girl's card");
