@@ -135,6 +135,11 @@ public sealed class AreaList : QuestPanel
         if (_state is not null) _state.AdventSchedule = true;
     }
 
+    public void BtnWorldMap()
+    {
+        if (_state is not null && _data is not null) QuestManager.UIFront?.AreaMap.Open(_state, _data);
+    }
+
     public void BtnAreaFilter()
     {
         if (_state is null || _data is null || QuestManager.UIFront is not { } front) return;

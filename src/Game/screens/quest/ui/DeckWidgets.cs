@@ -68,6 +68,12 @@ public sealed class DeckList : QuestPanel
         return null;
     }
 
+    /// <summary>The supply panel over the page; the deck shows its refilled girls when it closes.</summary>
+    public void BtnSupply()
+    {
+        if (UserData.FindUserDeckBySequence(Sequence) is { } deck) QuestManager.UIFront?.DeckSupply.Open(deck, Show);
+    }
+
     public void BtnSolo()
     {
         if (_state is null || _data is null || Ready() is not { } deck) return;

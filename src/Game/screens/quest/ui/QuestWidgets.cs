@@ -88,10 +88,14 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private Accident _accident = null!;
     [SerializeField, Required] private DungeonMap _dungeonMap = null!;
     [SerializeField, Required] private AreaFilter _areaFilter = null!;
+    [SerializeField, Required] private AreaMap _areaMap = null!;
+    [SerializeField, Required] private DeckSupply _deckSupply = null!;
 
     public Accident Accident => _accident;
     public DungeonMap DungeonMap => _dungeonMap;
     public AreaFilter AreaFilter => _areaFilter;
+    public AreaMap AreaMap => _areaMap;
+    public DeckSupply DeckSupply => _deckSupply;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -101,6 +105,8 @@ public sealed class FrontCanvas : Behaviour
         _accident.SetActive(false);
         _dungeonMap.SetActive(false);
         _areaFilter.SetActive(false);
+        _areaMap.SetActive(false);
+        _deckSupply.SetActive(false);
     }
 }
 
