@@ -1,0 +1,152 @@
+using Platform;
+using Platform.Rendering;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The world map's area choice and the deck page's supply, against the local server.</summary>
+public sealed partial class QuestRoadTests
+{
+    private static Quest.UI.FrontCanvas QuestFront => Quest.QuestManager.UIFront!;
+
+    [Fact]
+    public void An_area_chosen_on_the_world_map_flies_off_turns_the_screen_white_and_opens_its_quests()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        Quest.QuestManager.UI!.AreaList.BtnWorldMap();
+        var map = QuestFront.AreaMap;
+        RunUntil(() => QuestEngine.UI.WorldMap.Loaded, "the world map's looks");
+        Host.Step(2);
+        // Only open areas are on the map; the halves show the plain look, then the blurred one.
+        Assert.Equal(["Area1", "Area2", "Area3"], map.Rows.Rows.Select(r => r.Name));
+        var left = map.WorldMap.LeftMap;
+        Assert.Equal("worldmap_left", left.Material?.Name);
+        Assert.NotNull(left.Texture);
+        map.BtnBlur();
+        Assert.Equal(("worldmap_blur_left", "worldmap_blur_right"), (left.Material?.Name, map.WorldMap.RightMap.Material?.Name));
+        map.BtnBlur();
+        Assert.Equal("worldmap_left", left.Material?.Name);
+
+        Tap(Row(map.Rows, "Area1"));
+        Assert.True(map.Playing);
+        // A second tap while the area flies changes nothing.
+        Tap(Row(map.Rows, "Area2"));
+        // The white comes in over the last 0.3 s of the 1.4 s: still clear at 1 s, half way at 1.25 s.
+        Host.Step(60);
+        Assert.Equal((0, 0f), (S.SelectAreaId, map.WhiteMask.Alpha));
+        Host.Step(15);
+        Assert.Equal(0, S.SelectAreaId);
+        Assert.True(map.WhiteMask.Alpha is > 0.2f and < 0.8f, $"mask {map.WhiteMask.Alpha}");
+        RunUntil(() => S.SelectAreaId == 1, "the area chosen after the animation");
+        Assert.False(map.Playing);
+        Assert.False(map.GameObject.ActiveSelf);
+        RunUntil(() => S.Owner?.CurrentRootStateName is "QuestSelect" or "QuestDifficulty", "the quest list");
+        Assert.Contains(Server.Requests, r => r.Path == "/areas/1/move");
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/areas/2/move");
+    }
+
+    private void OpenSupply()
+    {
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        Quest.QuestManager.UI!.DeckList.BtnSupply();
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void The_deck_supply_refills_the_picked_girls_from_the_players_mp_and_plays_the_supply_effect()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        OpenRoot();
+        var mp = Server.Store.Transact(account, s => s.Player.Int("mp"));
+        OpenSupply();
+        var panel = QuestFront.DeckSupply;
+        Assert.True(panel.GameObject.ActiveSelf);
+        var cards = panel.SupplyDeck.weaponButtons;
+        var deck = UserData.FindUserDeckBySequence(Quest.QuestManager.UI!.DeckList.Sequence)!;
+        var girls = deck.user_weapons!.OfType<Model.UserWeapon>().ToArray();
+        // Each girl on her card: full ones locked, the ones short of MP picked; empty positions warn.
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var girl = i < girls.Length ? girls[i] : null;
+            Assert.Equal(girl?.id ?? 0, cards[i].UserWeaponId);
+            var expected = girl is null ? QuestEngine.UI.SupplyWeaponButton.EmptyKey
+                : girl.hunting ? QuestEngine.UI.SupplyWeaponButton.HuntingKey
+                : girl.max_mp == girl.mp ? QuestEngine.UI.SupplyWeaponButton.FullKey : null;
+            Assert.Equal(expected, cards[i].ErrorMessage);
+            Assert.Equal(expected is null, cards[i].Selected);
+        }
+        var shortOfMp = girls.Where(g => g.mp < g.max_mp).ToArray();
+        Assert.NotEmpty(shortOfMp);
+        var cost = shortOfMp.Sum(g => g.max_mp - g.mp);
+        Assert.Equal(cost, panel.TotalCost);
+
+        // A tap on a picked card takes it off, a second puts it back.
+        var picked = cards.First(c => c.Selected);
+        picked.BtnSelect();
+        Assert.False(picked.Selected);
+        Assert.Equal(0, panel.TotalCost);
+        picked.BtnSelect();
+        Assert.Equal(cost, panel.TotalCost);
+
+        RunUntil(() => Quest.QuestManager.Asset!.DeckAsset.SupplyEffectObject is not null, "the supply effect");
+        panel.BtnSupply();
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/user_weapons/supply") && panel.TotalCost == 0, "the supply");
+        Assert.Equal(mp - cost, Server.Store.Transact(account, s => s.Player.Int("mp")));
+        Assert.Equal(mp - cost, UserManager.Mp);
+        foreach (var g in shortOfMp) Assert.Equal(g.max_mp, UserData.FindUserWeaponById(g.id)!.mp);
+        Assert.NotNull(picked.EffectAnimator);
+        Assert.All(cards.Where(c => c.UserWeaponId > 0), c => Assert.Equal(QuestEngine.UI.SupplyWeaponButton.FullKey, c.ErrorMessage));
+        panel.BtnClose();
+        Assert.Null(picked.EffectAnimator);
+        Assert.False(panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_failed_supply_shows_its_dialog_keeps_the_mp_and_leaves_the_panel_usable()
+    {
+        var key = "";
+        var sent = false;
+        var mpBefore = 0;
+        int[] weaponMp = [];
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                LogIn(key);
+                OpenRoot();
+                OpenSupply();
+                sent = false;
+                mpBefore = UserManager.Mp;
+                weaponMp = [.. UserData.UserWeapons.Select(w => w?.mp ?? 0)];
+            },
+            Start = () => { },
+            Include = r => r.Path == "/user_weapons/supply",
+            Drive = () =>
+            {
+                if (sent) return;
+                sent = true;
+                QuestFront.DeckSupply.BtnSupply();
+            },
+            Finished = () => sent && SceneFront.Instance is { } front && front.Dialogs.Current is null
+                && (QuestFront.DeckSupply.TotalCost == 0 || (Server.Requests.Any(r => r.Path == "/user_weapons/supply") && !front.Loading.IsActive)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // A reply that was lost after the server spent is not applied: the player's record stays as it was.
+                Assert.Equal(mpBefore, UserManager.Mp);
+                Assert.Equal(weaponMp, UserData.UserWeapons.Select(w => w?.mp ?? 0));
+                Assert.True(QuestFront.DeckSupply.TotalCost > 0, "the picked girls are kept for another try");
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/user_weapons/supply");
+    }
+}
