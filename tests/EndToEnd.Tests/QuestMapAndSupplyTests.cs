@@ -149,4 +149,101 @@ public sealed partial class QuestRoadTests
         var cases = sweep.Run();
         Assert.Contains(cases, c => c.Path == "/user_weapons/supply");
     }
+
+    private void LowOnMp(string key)
+    {
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s => s.Player["mp"] = 1);
+    }
+
+    [Fact]
+    public void A_deck_needing_at_least_the_mp_left_offers_the_diamond_recovery_and_enters_once()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        LowOnMp(key);
+        GameData.AutoQuestSupply = true;
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var diamonds = UserManager.Diamond;
+        Quest.QuestManager.UI!.DeckList.BtnSolo();
+        Host.Step(2);
+        var popup = QuestFront.SupplyEntry;
+        var menu = popup.EntryMenu;
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.False(S.BattleEntry);
+        Assert.Equal(("×" + diamonds, "×" + (diamonds - 1)), (menu.beforeQuantity!.Value, menu.afterQuantity!.Value));
+        Assert.Equal("1/" + UserManager.MaxMP, menu.mpText!.Value);
+
+        menu.BtnSupply();
+        RunUntil(() => !menu.Recovering, "the recovery");
+        Assert.Equal(diamonds - 1, UserManager.Diamond);
+        Assert.Equal(diamonds - 1, Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("diamond_amount")));
+        Host.Step(1);
+        // Full now: the supply button warns instead.
+        Assert.True(menu.supplyButton!.Taboo);
+        Assert.Equal(QuestEngine.UI.SupplyMenuBase.MpFullKey, menu.TabooMessage);
+
+        menu.BtnEntry();
+        menu.BtnEntry();
+        Assert.True(S.BattleEntry);
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the hand-over");
+        Assert.Equal(1, Server.Requests.Count(r => r.Path == "/mp_recovery/execute"));
+    }
+
+    [Fact]
+    public void Without_automatic_supply_or_with_mp_to_spare_the_entry_goes_straight_on()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        LowOnMp(key);
+        GameData.AutoQuestSupply = false;
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        Quest.QuestManager.UI!.DeckList.BtnSolo();
+        Assert.False(QuestFront.SupplyEntry.GameObject.ActiveSelf);
+        Assert.True(S.BattleEntry);
+    }
+
+    [Fact]
+    public void A_failed_recovery_shows_its_dialog_spends_no_diamond_and_frees_the_menu()
+    {
+        var key = "";
+        var pressed = false;
+        var diamonds = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                LogIn(key);
+                LowOnMp(key);
+                GameData.AutoQuestSupply = true;
+                OpenRoot();
+                ToQuestScreen();
+                WalkToSolo(1, 101);
+                Quest.QuestManager.UI!.DeckList.BtnSolo();
+                Host.Step(2);
+                diamonds = UserManager.Diamond;
+                pressed = false;
+            },
+            Start = () => { },
+            Include = r => r.Path.StartsWith("/mp_recovery/", StringComparison.Ordinal),
+            Drive = () =>
+            {
+                if (pressed) return;
+                pressed = true;
+                QuestFront.SupplyEntry.EntryMenu.BtnSupply();
+            },
+            Finished = () => pressed && !QuestFront.SupplyEntry.EntryMenu.Recovering && SceneFront.Instance?.Dialogs.Current is null,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c => Assert.Equal(diamonds, UserManager.Diamond),
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/mp_recovery/confirm");
+        Assert.Contains(cases, c => c.Path == "/mp_recovery/execute");
+    }
 }

@@ -17,6 +17,7 @@ public sealed class DeckList : QuestPanel
     [SerializeField, Required] private GameObject _solo = null!;
     [SerializeField, Required] private GameObject _owner = null!;
     [SerializeField, Required] private GameObject _guest = null!;
+    [SerializeField, Required] private GameObject _term = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
@@ -36,6 +37,7 @@ public sealed class DeckList : QuestPanel
         _guest.SetActive(guest);
         _owner.SetActive(!guest && multi);
         _solo.SetActive(!guest && !multi);
+        _term.SetActive(!guest && !multi && !string.IsNullOrEmpty(Condition));
         Show();
     }
 
@@ -47,6 +49,14 @@ public sealed class DeckList : QuestPanel
         _name.Value = deck?.name ?? "編成がありません";
         if (QuestManager.Asset is { } asset) _deck.Setup(deck, asset.DeckAsset);
         _cost.Value = string.Create(CultureInfo.InvariantCulture, $"消費MP {deck?.using_mp ?? 0}   MP {UserManager.RealMp}/{UserManager.MaxMP}");
+    }
+
+    private string? Condition => _state is null ? null : _data?.FindUserQuestByQuestId(_state.SelectQuestId)?.quest?.condition_text;
+
+    /// <summary>The quest's entry condition in the notice.</summary>
+    public void BtnTerm()
+    {
+        if (Condition is { Length: > 0 } text) QuestManager.UIFront?.TermsConfirm.Show(text);
     }
 
     public void BtnNext() => Step(1);
@@ -111,17 +121,10 @@ public static class EntryChecks
 {
     public static void Run(Model.UserDeck deck, Model.Quest? quest, QuestData data, Action go)
     {
-        if (GameData.AutoQuestSupply && deck.using_mp >= UserManager.RealMp && SceneFront.Instance is { } front)
+        // The check is "at least": a deck that needs exactly the MP left is offered the recovery too.
+        if (GameData.AutoQuestSupply && deck.using_mp >= UserManager.RealMp && QuestManager.UIFront is { } front)
         {
-            var box = front.RecoveryBox;
-            box.ClearEventCallback();
-            box.Events += e =>
-            {
-                if (e != SupplyRecoveryConfirm.EventType.Submit) return;
-                box.ClearEventCallback();
-                ItemCost(quest, data, go);
-            };
-            box.Show(SupplyRecoveryConfirm.PopupType.Standard);
+            front.SupplyEntry.Show(null, () => ItemCost(quest, data, go), null);
             return;
         }
         ItemCost(quest, data, go);
