@@ -15,32 +15,13 @@ public sealed class SupplyEntryMenu : QuestEngine.UI.SupplyMenuBase
 /// The quest screen's MP popup before an entry: the entry runs at most once per showing and never after the
 /// closing began; the close action runs once the popup has finished closing.
 /// </summary>
-public sealed class SupplyEntry : AnimatedBox
+public sealed class SupplyEntry : QuestEngine.UI.SupplyPopupBase
 {
     [SerializeField, Required] private SupplyEntryMenu _entryMenu = null!;
-    private Action? _entryAction;
 
     public SupplyEntryMenu EntryMenu => _entryMenu;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void Show(Sprite? sprite, Action? entryAction, Action? closeAction)
-    {
-        if (Transform.Parent?.GameObject is { } canvas) canvas.SetActive(true);
-        Open(closeAction);
-        _entryAction = entryAction;
-        _entryMenu.Setup(sprite, EntryStep);
-    }
-
-    private void EntryStep()
-    {
-        if (IsClosing || !GameObject.ActiveSelf || _entryAction is not { } entry) return;
-        _entryAction = null;
-        entry();
-        Close();
-    }
-
-    public void BtnClose() => Close();
+    public void Show(Sprite? sprite, Action? entryAction, Action? closeAction) => Begin(_entryMenu, sprite, entryAction, closeAction);
 }
 
 /// <summary>A quest's entry condition in a small notice.</summary>

@@ -130,19 +130,22 @@ public sealed class SupplyEntry : SupplyMenuBase
     protected override bool AlwaysApplySprite => true;
 }
 
-/// <summary>The other screens' MP popup before an entry: the menu in an animated box; its entry runs once per showing.</summary>
-public sealed class ScarceMP : AnimatedBox
+/// <summary>
+/// An MP popup before an entry: its menu in an animated box. The entry runs at most once per showing and never
+/// after the closing began; then the popup closes.
+/// </summary>
+public abstract class SupplyPopupBase : AnimatedBox
 {
-    public SupplyEntry? supplyEntry;
     private Action? _entryAction;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Show(Sprite? sprite, Action? action)
+    protected void Begin(SupplyMenuBase? menu, Sprite? sprite, Action? entryAction, Action? closeAction)
     {
-        Open(null);
-        _entryAction = action;
-        supplyEntry?.Setup(sprite, EntryStep);
+        if (Transform.Parent?.GameObject is { } canvas) canvas.SetActive(true);
+        Open(closeAction);
+        _entryAction = entryAction;
+        menu?.Setup(sprite, EntryStep);
     }
 
     private void EntryStep()
@@ -154,4 +157,12 @@ public sealed class ScarceMP : AnimatedBox
     }
 
     public void BtnClose() => Close();
+}
+
+/// <summary>The other screens' MP popup: it only hides after closing.</summary>
+public sealed class ScarceMP : SupplyPopupBase
+{
+    public SupplyEntry? supplyEntry;
+
+    public void Show(Sprite? sprite, Action? action) => Begin(supplyEntry, sprite, action, null);
 }
