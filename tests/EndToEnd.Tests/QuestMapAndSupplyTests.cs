@@ -246,4 +246,32 @@ public sealed partial class QuestRoadTests
         Assert.Contains(cases, c => c.Path == "/mp_recovery/confirm");
         Assert.Contains(cases, c => c.Path == "/mp_recovery/execute");
     }
+
+    [Fact]
+    public void The_dungeon_map_drops_its_markers_in_one_after_another_then_walks_the_player_to_the_current_place()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area1"));
+        // The difficulty page's menu carries the map button.
+        RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
+        Quest.QuestManager.UI!.QuestMenu.BtnMap();
+        var map = QuestFront.DungeonMap;
+        RunUntil(() => map.GameObject.ActiveSelf, "the dungeon map");
+        Assert.NotNull(Quest.QuestManager.Asset!.DungeonMap);
+        Assert.Equal((new System.Numerics.Vector2(-160, -120), new System.Numerics.Vector2(-40, 30)), (map.StartPosition, map.EndPosition));
+        Assert.Equal(2, map.NextIcons.Count(i => i.GameObject.ActiveSelf));
+        // Each marker starts above its place and falls into it: the second next marker lands last, 0.1 s after the first.
+        Assert.Equal(new System.Numerics.Vector2(170, -40), map.NextIcons[1].AnchoredPosition);
+        RunUntil(() => map.MoveTween is not null, "the player's walk");
+        Assert.Equal(new System.Numerics.Vector2(120, 110), map.NextIcons[0].AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(170, -60), map.NextIcons[1].AnchoredPosition);
+        Assert.Equal(1.5f, map.MoveTween!.Duration, 3);
+        Host.Step(30);
+        Assert.NotEqual(map.StartPosition, map.PlayerIcon.AnchoredPosition);
+        map.OnClose();
+        RunUntil(() => !map.GameObject.ActiveSelf, "the map closed");
+        Assert.Null(map.MoveTween);
+    }
 }

@@ -199,8 +199,10 @@ public sealed class QuestRoutes : IRouteModule
             ["current_position_scale"] = 1.0,
             ["next_positions_scale"] = 1.0,
             ["user_dungeons"] = list,
-            ["current_position"] = new JsonObject { ["x"] = 0.3, ["y"] = 0.4 },
-            ["next_positions"] = new JsonArray(new JsonObject { ["x"] = 0.6, ["y"] = 0.5 }),
+            // Marker places on the 500 × 500 map, from its centre.
+            ["previous_position"] = new JsonObject { ["x"] = -160.0, ["y"] = -120.0 },
+            ["current_position"] = new JsonObject { ["x"] = -40.0, ["y"] = 30.0 },
+            ["next_positions"] = new JsonArray(new JsonObject { ["x"] = 120.0, ["y"] = 110.0 }, new JsonObject { ["x"] = 170.0, ["y"] = -60.0 }),
         };
     }
 

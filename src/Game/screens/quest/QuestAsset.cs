@@ -21,6 +21,35 @@ public sealed class QuestAsset : ScreenAsset
     /// <summary>The deck cards' pictures.</summary>
     public DeckAsset DeckAsset { get; } = new();
 
+    /// <summary>The dungeon map picture last loaded, and its id; given back when the screen clears.</summary>
+    public Platform.Rendering.Texture2D? DungeonMap { get; private set; }
+    private int _dungeonMapId;
+    private AssetLoad.DungeonMapParts? _dungeonMapParts;
+
+    /// <summary>Loads the map of a dungeon once; a missing bundle or picture leaves <see cref="DungeonMap"/> empty.</summary>
+    public IEnumerator LoadDungeonMap(int textureId)
+    {
+        if (textureId == _dungeonMapId && DungeonMap is not null) yield break;
+        ReleaseDungeonMap();
+        var parts = _dungeonMapParts = new AssetLoad.DungeonMapParts(textureId);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("map"), found);
+        while (load.MoveNext()) yield return null;
+        if (!ReferenceEquals(_dungeonMapParts, parts)) yield break;
+        DungeonMap = found.Value as Platform.Rendering.Texture2D;
+        _dungeonMapId = textureId;
+    }
+
+    private void ReleaseDungeonMap()
+    {
+        _dungeonMapParts?.Close(null);
+        _dungeonMapParts = null;
+        DungeonMap = null;
+        _dungeonMapId = 0;
+    }
+
     /// <summary>Team bundles opened this visit, in order.</summary>
     public List<string> TeamOpens { get; } = [];
 
@@ -67,6 +96,7 @@ public sealed class QuestAsset : ScreenAsset
     {
         Areas.AllRelease();
         DeckAsset.Clear();
+        ReleaseDungeonMap();
         _teams.Clear();
         TeamOpens.Clear();
     }
