@@ -274,4 +274,34 @@ public sealed partial class QuestRoadTests
         RunUntil(() => !map.GameObject.ActiveSelf, "the map closed");
         Assert.Null(map.MoveTween);
     }
+
+    [Fact]
+    public void The_item_tickers_show_the_event_items_one_at_a_time_at_the_players_switch_interval()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var ticker = Quest.QuestManager.UI!.AreaList.ItemQuantity;
+        var items = ticker.Quantities()!;
+        Assert.True(items.Length >= 2, "the player has event items");
+        Assert.Equal(3f, UserManager.ItemSwitchInterval);
+        Host.Step(2);
+        Assert.Equal(0, ticker.ItemIndex);
+        Assert.EndsWith("×" + items[0]!.quantity, ticker.Shown, StringComparison.Ordinal);
+        ticker.Step(2.9f);
+        Assert.Equal(0, ticker.ItemIndex);
+        ticker.Step(0.2f);
+        Assert.Equal(1, ticker.ItemIndex);
+        Assert.EndsWith("×" + items[1]!.quantity, ticker.Shown, StringComparison.Ordinal);
+        // After the last item the first comes again.
+        for (var n = 2; n <= items.Length; n++) ticker.Step(3.01f);
+        Assert.Equal(0, ticker.ItemIndex);
+
+        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area1"));
+        RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
+        var dungeon = Quest.QuestManager.UI!.QuestMenu.GetComponentInChildren<Quest.UI.DungeonItemQuantity>()!;
+        Host.Step(2);
+        Assert.Equal(0, dungeon.ItemIndex);
+        Assert.NotEqual("", dungeon.Shown);
+    }
 }

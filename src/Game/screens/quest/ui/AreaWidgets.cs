@@ -84,16 +84,19 @@ public sealed class AreaList : QuestPanel
     [SerializeField, Required] private RowList _rows = null!;
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private AreaItemQuantity _itemQuantity = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
 
     public RowList Rows => _rows;
+    public AreaItemQuantity ItemQuantity => _itemQuantity;
 
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
         _data = data;
+        _itemQuantity.SetActive(data.AreaList?.item_quantities is { Length: > 0 });
         Refresh(state, data);
     }
 
@@ -106,6 +109,7 @@ public sealed class AreaList : QuestPanel
         var filterId = state.FilterIndex >= 0 && data.AreaList?.area_filters is { } f && state.FilterIndex < f.Length ? f[state.FilterIndex].id : 0;
         var ids = data.CreateSortUserAreaIds(filterId, state.RoomCreateMode);
         _empty.GameObject.SetActive(ids.Length == 0);
+        _itemQuantity.Restart();
         foreach (var id in ids)
         {
             if (data.FindUserAreaByAreaId(id) is not { } area) continue;

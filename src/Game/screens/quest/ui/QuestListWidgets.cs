@@ -13,7 +13,7 @@ public sealed class QuestMenu : QuestPanel
 {
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private GameObject _mapButton = null!;
-    [SerializeField, Required] private Text _items = null!;
+    [SerializeField, Required] private DungeonItemQuantity _items = null!;
 
     private QuestFSM? _state;
 
@@ -28,8 +28,8 @@ public sealed class QuestMenu : QuestPanel
         var map = data.DungeonList?.show_map == true;
         _mapButton.SetActive(map);
         var stock = (data.QuestList?.item_quantities ?? []).Where(q => q is { quantity: > 0 }).ToArray();
-        _items.GameObject.SetActive(stock.Length > 0);
-        _items.Value = string.Join("  ", stock.Select(q => string.Create(CultureInfo.InvariantCulture, $"{ItemName(q!.item_id)}×{q.quantity}")));
+        _items.SetActive(stock.Length > 0);
+        _items.Restart();
         NavigationWidth = (map ? 1 : 0) + (stock.Length > 0 ? 1 : 0) < 2 ? Global.UI.Navigation.Width.Long : Global.UI.Navigation.Width.Short210;
     }
 
