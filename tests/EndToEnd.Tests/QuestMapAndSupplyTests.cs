@@ -304,4 +304,19 @@ public sealed partial class QuestRoadTests
         Assert.Equal(0, dungeon.ItemIndex);
         Assert.NotEqual("", dungeon.Shown);
     }
+
+    [Fact]
+    public void An_area_that_shows_tags_carries_every_tag_of_the_game_in_its_on_or_off_label()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        Host.Step(2);
+        var rows = Quest.QuestManager.UI!.AreaList.Rows;
+        Assert.False(Row(rows, "Area1")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag.GameObject.ActiveSelf);
+        var tags = Row(rows, "Area3")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag;
+        Assert.True(tags.GameObject.ActiveSelf);
+        Assert.Equal([1, 2, 3], MasterData.AreaTags!.Select(t => t.id));
+        Assert.Equal(["tag_1_off", "tag_2_on", "tag_3_on"], tags.tagImages.Where(t => t.GameObject.ActiveSelf).Select(t => t.Shown?.Name));
+    }
 }

@@ -59,6 +59,7 @@ public static class QuestProgress
     {
         var wire = (JsonObject)area.DeepClone();
         wire.Remove("area_filter_ids");
+        wire.Remove("tag_ids");
         return wire;
     }
 
@@ -122,7 +123,7 @@ public sealed class QuestRoutes : IRouteModule
                 ["time_left"] = TimeLeft(s, area),
                 ["visited"] = QuestProgress.Of(s).Int("current_area_id") == id,
                 ["area_filter_ids"] = area["area_filter_ids"]?.DeepClone() ?? new JsonArray(),
-                ["tag_ids"] = new JsonArray(),
+                ["tag_ids"] = area["tag_ids"]?.DeepClone() ?? new JsonArray(),
                 ["team_asset_name"] = "",
                 ["area"] = QuestProgress.WireArea(area),
             });
@@ -137,7 +138,7 @@ public sealed class QuestRoutes : IRouteModule
                 ["name"] = "ジャンル",
                 ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
             }),
-            ["area_tags"] = new JsonArray(),
+            ["area_tags"] = QuestProgress.Table(master, "area_tags").DeepClone(),
             ["item_quantities"] = Quantities(s),
         };
     }

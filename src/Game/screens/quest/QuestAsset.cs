@@ -8,7 +8,7 @@ namespace Quest;
 /// What the quest screen loads. Team pictures are asked for by name from replies: each name must be one safe path
 /// segment, and a name whose load is still in flight is opened once however many rows ask for it.
 /// </summary>
-public sealed class QuestAsset : ScreenAsset
+public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset
 {
     private readonly Dictionary<string, bool> _teams = new(StringComparer.Ordinal);
 
@@ -53,11 +53,17 @@ public sealed class QuestAsset : ScreenAsset
     /// <summary>Team bundles opened this visit, in order.</summary>
     public List<string> TeamOpens { get; } = [];
 
+    /// <summary>The area tags' label pictures.</summary>
+    public AssetLoad.AreaTagLabelAssets TagLabels { get; } = new();
+
     public IEnumerator LoadAll()
     {
-        // The background, label and external pictures come with the screen's bundles; none is required to go on.
-        yield return null;
+        // The labels are loaded before the first list; a missing bundle only leaves the tags unlabelled.
+        var tags = TagLabels.Load();
+        while (tags.MoveNext()) yield return null;
     }
+
+    public Platform.Rendering.Texture2D? GetTagLabel(int id, bool active) => TagLabels.GetTagLabel(id, active);
 
     public IEnumerator LoadTeamAsset(Model.UserArea?[]? areas) => LoadTeams((areas ?? []).Select(a => a?.team_asset_name));
 
@@ -97,6 +103,7 @@ public sealed class QuestAsset : ScreenAsset
         Areas.AllRelease();
         DeckAsset.Clear();
         ReleaseDungeonMap();
+        TagLabels.Release();
         _teams.Clear();
         TeamOpens.Clear();
     }

@@ -36,6 +36,7 @@ public sealed class AreaItem : Behaviour
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _timer = null!;
     [SerializeField, Required] private PictureSlot _banner = null!;
+    [SerializeField, Required] private AreaTag _areaTag = null!;
 
     private Func<float>? _elapsed;
     private int _timeLeft;
@@ -46,8 +47,12 @@ public sealed class AreaItem : Behaviour
     public string TimerText => _timer.GameObject.ActiveSelf ? _timer.Value : "";
     public Color TimerColor => _timer.Color;
 
-    public void Setup(Model.UserArea area, Func<float> elapsed, AreaTexture? banners = null)
+    public AreaTag AreaTag => _areaTag;
+
+    public void Setup(Model.UserArea area, Func<float> elapsed, AreaTexture? banners = null, IAraeTagAsset? tags = null)
     {
+        _areaTag.SetActive(area.area?.show_tags == true);
+        if (area.area?.show_tags == true) _areaTag.Setup(area.tag_ids, tags);
         _banner.Show(area.area is { } a && banners is not null ? banners.LoadBanner(a.texture_id, true, false) : null);
         Locked = area.locked;
         _name.Value = (area.area?.name ?? "") + (area.locked ? "  🔒" : "");
@@ -114,7 +119,7 @@ public sealed class AreaList : QuestPanel
         {
             if (data.FindUserAreaByAreaId(id) is not { } area) continue;
             var row = _rows.Add(FormattableString.Invariant($"Area{id}"), "", () => Tap(area));
-            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas);
+            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas, QuestManager.Asset);
         }
     }
 
