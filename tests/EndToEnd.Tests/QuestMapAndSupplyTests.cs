@@ -319,4 +319,29 @@ public sealed partial class QuestRoadTests
         Assert.Equal([1, 2, 3], MasterData.AreaTags!.Select(t => t.id));
         Assert.Equal(["tag_1_off", "tag_2_on", "tag_3_on"], tags.tagImages.Where(t => t.GameObject.ActiveSelf).Select(t => t.Shown?.Name));
     }
+
+    [Fact]
+    public void The_deck_card_shows_each_girls_job_and_picture_and_empty_frames_past_the_deck()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var view = Quest.QuestManager.UI!.DeckList.GetComponentInChildren<Quest.UI.DeckItem>()!;
+        var deck = UserData.FindUserDeckBySequence(Quest.QuestManager.UI!.DeckList.Sequence)!;
+        var jobs = deck.user_jobs ?? [];
+        Assert.NotEmpty(jobs);
+        for (var i = 0; i < view.jobButtons.Length; i++)
+        {
+            var job = i < jobs.Length ? jobs[i] : null;
+            Assert.Equal((job?.job_id ?? 0, job is not null), (view.jobButtons[i].JobId, view.jobButtons[i].Holding));
+        }
+        var pictures = deck.user_pictures ?? [];
+        for (var i = 0; i < view.pictureButtons.Length; i++)
+            Assert.Equal(i < pictures.Length ? pictures[i]?.picture_id ?? 0 : 0, view.pictureButtons[i].PictureId);
+        // Stepping to the next deck and back gives the pictures back and counts them again.
+        Quest.QuestManager.UI!.DeckList.BtnNext();
+        Quest.QuestManager.UI!.DeckList.BtnPrevious();
+        Assert.Equal(jobs[0]!.job_id, view.jobButtons[0].JobId);
+    }
 }
