@@ -14,10 +14,9 @@ public sealed class DeckList : QuestPanel
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private DeckItem _deck = null!;
     [SerializeField, Required] private Text _cost = null!;
-    [SerializeField, Required] private GameObject _solo = null!;
-    [SerializeField, Required] private GameObject _owner = null!;
-    [SerializeField, Required] private GameObject _guest = null!;
-    [SerializeField, Required] private GameObject _term = null!;
+    [SerializeField, Required] private SoloEntryButton _solo = null!;
+    [SerializeField, Required] private OwnerEntryButton _owner = null!;
+    [SerializeField, Required] private GuestEntryButton _guest = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
@@ -37,7 +36,9 @@ public sealed class DeckList : QuestPanel
         _guest.SetActive(guest);
         _owner.SetActive(!guest && multi);
         _solo.SetActive(!guest && !multi);
-        _term.SetActive(!guest && !multi && !string.IsNullOrEmpty(Condition));
+        var quest = data.FindUserQuestByQuestId(state.SelectQuestId);
+        _solo.Setup(state, data, quest);
+        _owner.Setup(state, data, quest);
         Show();
     }
 
@@ -49,15 +50,13 @@ public sealed class DeckList : QuestPanel
         _name.Value = deck?.name ?? "編成がありません";
         if (QuestManager.Asset is { } asset) _deck.Setup(deck, asset.DeckAsset);
         _cost.Value = string.Create(CultureInfo.InvariantCulture, $"消費MP {deck?.using_mp ?? 0}   MP {UserManager.RealMp}/{UserManager.MaxMP}");
+        _solo.Setup(deck);
+        _owner.Setup(deck);
+        _guest.Setup(_state, deck);
     }
 
-    private string? Condition => _state is null ? null : _data?.FindUserQuestByQuestId(_state.SelectQuestId)?.quest?.condition_text;
-
-    /// <summary>The quest's entry condition in the notice.</summary>
-    public void BtnTerm()
-    {
-        if (Condition is { Length: > 0 } text) QuestManager.UIFront?.TermsConfirm.Show(text);
-    }
+    public SoloEntryButton Solo => _solo;
+    public OwnerEntryButton Owner => _owner;
 
     public void BtnNext() => Step(1);
     public void BtnPrevious() => Step(-1);
@@ -86,51 +85,29 @@ public sealed class DeckList : QuestPanel
 
     public void BtnSolo()
     {
-        if (_state is null || _data is null || Ready() is not { } deck) return;
-        var state = _state;
-        var quest = _data.FindUserQuestByQuestId(state.SelectQuestId)?.quest;
-        EntryChecks.Run(deck, quest, _data, () =>
-        {
-            state.BattleEntry = true;
-            SceneFront.TryShowLoading(true, true);
-        });
+        if (Ready() is not null) _solo.BtnEntry();
     }
 
     public void BtnOwner()
     {
-        if (_state is null || _data is null || Ready() is not { } deck) return;
-        var state = _state;
-        var quest = _data.FindUserQuestByQuestId(state.SelectQuestId)?.quest;
-        state.RoomCategory = GameData.MultiSelectType == "Higher" ? ApiCall.RoomCategory.Senior : ApiCall.RoomCategory.Beginner;
-        EntryChecks.Run(deck, quest, _data, () => state.RoomEntry = true);
+        if (Ready() is not null) _owner.BtnEntry();
     }
 
     public void BtnGuestRandom()
     {
-        if (_state is not null && Ready() is not null) _state.SelectEntryType = EntryType.Random;
+        if (Ready() is not null) _guest.BtnRandom();
     }
 
     public void BtnGuestFriend()
     {
-        if (_state is not null && Ready() is not null) _state.SelectEntryType = EntryType.Friend;
+        if (Ready() is not null) _guest.BtnFriend();
     }
 }
 
-/// <summary>What an entry button asks before it lets the player go: MP recovery when short, then a special quest's item cost.</summary>
+/// <summary>A special quest's item cost, asked before the entry goes on.</summary>
 public static class EntryChecks
 {
-    public static void Run(Model.UserDeck deck, Model.Quest? quest, QuestData data, Action go)
-    {
-        // The check is "at least": a deck that needs exactly the MP left is offered the recovery too.
-        if (GameData.AutoQuestSupply && deck.using_mp >= UserManager.RealMp && QuestManager.UIFront is { } front)
-        {
-            front.SupplyEntry.Show(null, () => ItemCost(quest, data, go), null);
-            return;
-        }
-        ItemCost(quest, data, go);
-    }
-
-    private static void ItemCost(Model.Quest? quest, QuestData data, Action go)
+    public static void ItemCost(Model.Quest? quest, QuestData data, Action go)
     {
         if (quest is not { type: "special", cost: { } cost })
         {
