@@ -344,4 +344,37 @@ public sealed partial class QuestRoadTests
         Quest.QuestManager.UI!.DeckList.BtnPrevious();
         Assert.Equal(jobs[0]!.job_id, view.jobButtons[0].JobId);
     }
+
+    private static IEnumerable<string> Warnings() =>
+        SceneFront.Instance!.Warn.Queued.Concat(SceneFront.Instance.Warn.Pool.Where(m => m.Number > 0).Select(m => m.Text));
+
+    [Fact]
+    public void A_deck_that_may_not_enter_forbids_the_entry_and_lists_its_reasons_and_the_owners_motivation_is_kept()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var page = Quest.QuestManager.UI!.DeckList;
+        var deck = UserData.FindUserDeckBySequence(page.Sequence)!;
+        deck.can_quest = false;
+        deck.condition_error_messages = ["火属性の魔剣が必要です", "Lv10以上が必要です"];
+        page.BtnNext();
+        page.BtnPrevious();
+        Assert.True(page.Solo.Forbidden);
+        page.BtnSolo();
+        Assert.False(S.BattleEntry);
+        Assert.Contains("火属性の魔剣が必要です", Warnings());
+        Assert.Contains("Lv10以上が必要です", Warnings());
+
+        deck.can_quest = true;
+        page.BtnNext();
+        page.BtnPrevious();
+        Assert.False(page.Solo.Forbidden);
+        // The owner's motivation: saved, and the room asks for seniors.
+        page.Owner.BtnMotivation(true);
+        Assert.Equal(("Higher", ApiCall.RoomCategory.Senior), (GameData.MultiSelectType, S.RoomCategory));
+        page.Owner.BtnMotivation(false);
+        Assert.Equal(("Normal", ApiCall.RoomCategory.Beginner), (GameData.MultiSelectType, S.RoomCategory));
+    }
 }
