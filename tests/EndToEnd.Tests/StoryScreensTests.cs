@@ -126,6 +126,143 @@ public sealed class StoryScreensTests : ApiTest
         RunUntil(() => ShellEvents.SentEvents.Count > 0 && ShellEvents.SentEvents[^1] == SceneSendKey.Home, "home");
     }
 
+    private void Set(string key, Action<PlayerState> change) => Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
+    {
+        change(s);
+        return 0;
+    });
+
+    /// <summary>Reads the open story to its Close item, answering the reward banners.</summary>
+    private void ReadToClose(Story.StoryManager reader)
+    {
+        RunUntil(() =>
+        {
+            if (ContentGet.Current is not null) ContentGet.Next();
+            else if (reader.Phase is "Page" or "Cover")
+            {
+                var close = EngineObject.FindObjectsOfType<Story.UI.ItemButton>().FirstOrDefault(b => b.IsActiveAndEnabled && b.itemTag == Story.ItemTag.Close);
+                if (close is not null) close.GetComponent<Button>()!.OnClick.Invoke();
+                else reader.SendEvent(Story.EventKey.Next);
+            }
+            return reader.IsIdle;
+        }, "the story read to its end");
+    }
+
+    [Fact]
+    public void The_game_menus_story_button_opens_the_replay_and_backing_out_of_its_top_returns_to_the_game_menu()
+    {
+        LogIn();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.GameMenu);
+        RunUntil(() => GameMenu.GameMenuManager.State?.CurrentState == "Show" && GameMenu.GameMenuManager.UI!.IsActive, "the game menu");
+        var story = GameMenu.GameMenuManager.UI!.Button.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Story");
+        story.OnClick.Invoke();
+        RunUntil(() => Memory.MemoryManager.State is { IsPart: true }, "the part list");
+        Assert.Equal((SceneSendKey.GameMenu, 0), (M.MemoryKey, M.PreviousCount));
+        // Down one level and back up stays inside; one more back leaves for the menu the screen came from.
+        Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
+        RunUntil(() => M.IsChapter, "the chapter list");
+        Global.UI.BackButton.ExecuteAction();
+        RunUntil(() => M.IsPart, "the part list again");
+        Global.UI.BackButton.ExecuteAction();
+        RunUntil(() => ShellEvents.SentEvents.Count > 0 && ShellEvents.SentEvents[^1] == SceneSendKey.GameMenu, "the game menu again");
+        RunUntil(() => Vorel.SceneManager.Instance?.LastScene?.GetName() == SceneSendKey.GameMenu, "the game menu shown");
+    }
+
+    [Fact]
+    public void A_tutorial_scenarios_row_opens_its_leaflet_over_the_hidden_list_which_comes_back_when_it_closes()
+    {
+        LogIn();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.Memory);
+        RunUntil(() => Memory.MemoryManager.Instance is not null && M.IsPart, "the part list");
+        Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
+        RunUntil(() => M.IsChapter, "the chapter list");
+        Assert.Equal(["Chapter1", "Chapter2"], Memory.MemoryManager.UI!.Chapter.Items.Select(r => r.Name));
+        Tap(Memory.MemoryManager.UI!.Chapter.Items, "Chapter2");
+        RunUntil(() => M.IsScenario, "the scenario list");
+        var list = Memory.MemoryManager.UI!.Scenario;
+        Tap(list.Items, "Scenario103");
+        Assert.False(list.GameObject.ActiveSelf);
+        RunUntil(() => RichLeaflet.Manager.UI?.Showing is not null && RichLeaflet.Manager.UI.GameObject.ActiveSelf, "the leaflet");
+        Assert.Equal("rich_leaflet_quest_tutorial", RichLeaflet.Manager.LoadTarget);
+        // No scenario is opened for the row: the list stays where it was.
+        Assert.Equal(0, M.ScenarioId);
+        RichLeaflet.Manager.UI!.OnSkip();
+        RunUntil(() => list.GameObject.ActiveSelf, "the list again");
+        Assert.True(M.IsScenario);
+    }
+
+    [Fact]
+    public void A_sheet_the_home_record_names_plays_in_the_scenario_player_and_is_owed_no_more_once_read()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        GameData.ScenarioVersion = LogIn(key).veskar3_scenario_version;
+        Set(key, s => s.Player["scenario_sheet_name"] = "quest_0101_prologue");
+        SceneFront.Instance!.EnableKeepAcrossScenes();
+        OpenRoot();
+        RunUntil(() => ShellEvents.SceneLoads.Contains(VorelManager.SceneName), "the scenario player");
+        Assert.Equal((ScenarioType.Epilogue, "quest_0101_prologue"), (UserManager.ScenarioType, UserManager.EpilogueName));
+        var bridge = EngineObject.FindObjectOfType<VorelManager>();
+        RunUntil(() => (bridge ??= EngineObject.FindObjectOfType<VorelManager>()) is { Phase: "playing" }, "the sheet playing");
+        RunUntil(() =>
+        {
+            if (ContentGet.Current is not null) ContentGet.Next();
+            else if (bridge!.Engine.IsSelecting) bridge.Engine.Select(0);
+            else if (!bridge.Engine.IsEndScenario) bridge.Engine.Tap();
+            return ShellEvents.SceneLoads.Contains("Root") && Server.Requests.Any(r => r.Path == "/user_scenarios/read");
+        }, "back to the root");
+        Assert.Equal("", Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["scenario_sheet_name"]?.GetValue<string>()));
+    }
+
+    [Fact]
+    public void A_quests_story_prologue_is_read_before_the_battle_and_its_story_epilogue_after_the_win_through_the_root()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        Set(key, s => QuestProgress.RecordClear(s, 101));
+        SceneFront.Instance!.EnableKeepAcrossScenes();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnQuest();
+        RunUntil(() => Quest.QuestManager.State?.Owner?.CurrentRootStateName == "AreaSelect", "the area list");
+        var quest = Quest.QuestManager.State!;
+        Quest.QuestManager.UI!.AreaList.Rows.Rows.First(r => r.Name == "Area1").GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => quest.Owner?.CurrentRootStateName == "QuestSelect", "the quest list");
+        Quest.QuestManager.UI!.QuestList.Rows.Rows.First(r => r.Name == "Quest102").GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => quest.Owner?.CurrentRootStateName == "QuestDifficulty", "the difficulty page");
+        Quest.QuestManager.UI!.QuestDifficulty.BtnSingle();
+        RunUntil(() => quest.Owner?.CurrentRootStateName == "DeckSelect", "the deck list");
+        Quest.QuestManager.UI!.DeckList.BtnSolo();
+
+        // The prologue opens on its cover with the cover's music; the battle waits for the reader.
+        RunUntil(() => Story.StoryManager.Instance is { Phase: "Cover" }, "the prologue's cover");
+        var reader = Story.StoryManager.Instance!;
+        Assert.Equal(201, Story.StoryManager.Data!.StoryId);
+        Assert.Contains("bgm 1004", StorySound.Requests);
+        Assert.Null(Quest.Task.ActionEntry.Next);
+        ReadToClose(reader);
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, $"the hand-over ({reader.Phase}, tips {SceneFront.Instance!.TipsLoading.IsActive}/{SceneFront.Instance.TipsLoading.IsCompleted}, {Quest.QuestManager.State?.Owner?.CurrentRootStateName})");
+        Assert.Equal("Battle", Quest.Task.ActionEntry.Next);
+        Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 201);
+        Assert.Equal((ScenarioType.Prologue, 201), (UserManager.ScenarioType, UserManager.PrologueId));
+
+        // A won battle leaves through the root, whose start task shows the epilogue before the first screen.
+        RunUntil(() => Platform.SceneManager.GetSceneByName("Battle") is { IsLoaded: true }, "the battle scene");
+        Assert.Equal("Root", BattleEngine.Task.Scene.ActionEnd.Leave(true));
+        Assert.Equal(202, UserManager.EpilogueId);
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => Story.StoryManager.Instance is { Phase: "Page" } && Story.StoryManager.Data!.StoryId == 202,
+            $"the epilogue ({Story.StoryManager.Instance?.Phase} {Story.StoryManager.Data?.StoryId}) " + string.Join(",", Server.Requests.TakeLast(8).Select(r => r.Path))
+            + "\n" + string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Info).Select(e => e.ToString()).TakeLast(10)));
+        Assert.NotEqual(SceneSendKey.Home, Vorel.SceneManager.Instance?.LastScene?.GetName());
+        ReadToClose(Story.StoryManager.Instance!);
+        RunUntil(() => Vorel.SceneManager.Instance?.LastScene?.GetName() == SceneSendKey.Home, "home after the epilogue");
+        Assert.Equal(0, UserManager.EpilogueId);
+        Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 202);
+    }
+
     [Fact]
     public void The_tutorial_reader_types_each_page_a_tap_completes_the_text_the_next_moves_on_and_the_last_closes_it()
     {
