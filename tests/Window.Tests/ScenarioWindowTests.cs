@@ -78,4 +78,16 @@ public sealed class ScenarioWindowTests
             Assert.Contains(server.Requests, r => r.Path == "/scenarios/102/scenario_pages");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
         });
+
+    [SkippableFact]
+    public Task The_game_menus_story_button_opens_the_story_list_and_backing_out_of_it_returns_to_the_game_menu() =>
+        OnNewDevice(Initialize.BootScene, (server, device, _) =>
+        {
+            // Home's menu button, the game menu's story button, a part and a chapter; then back twice to the menu.
+            string[] road = ["--click", $"150:{MenuTap}", "--click", "330:/Home/Page/Main/Menu/Bottom/Menu", "--click", "450:/GameMenu/Canvas/Panel/Story",
+                "--click", "570:/Memory/UI/Parts/Rows/Part1", "--click", "630:/Memory/UI/Chapters/Rows/Chapter1",
+                "--click", "720:/GlobalMenu/Lift/Back", "--click", "780:/GlobalMenu/Lift/Back", "--click", "840:/GlobalMenu/Lift/Back"];
+            Steps(device, [("menu-story-parts", 560, road[..6]), ("menu-story-scenarios", 700, road[..10]), ("menu-story-back", 940, road)]);
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/data");
+        });
 }
