@@ -62,8 +62,12 @@ public sealed class StoryScreensTests : ApiTest
             data.pages[0].items.Select(i => i.tag));
         Assert.Equal(Story.UI.PageLayout.EndSpaceHeight, Story.UI.PageLayout.SpaceHeightOf(data.pages[0].items[^1]));
 
+        var background = Story.StoryManager.UI!.Background.Front.Texture;
+        Assert.NotNull(background);
         reader.SendEvent(Story.EventKey.Next);
         RunUntil(() => data.Current == 1 && reader.Phase == "Page", "the second page");
+        // A page without a background of its own keeps the one shown.
+        Assert.Same(background, Story.StoryManager.UI!.Background.Front.Texture);
         // The page's own Close item.
         var close = EngineObject.FindObjectsOfType<Story.UI.ItemButton>().Single(b => b.IsActiveAndEnabled && b.itemTag == Story.ItemTag.Close);
         close.GetComponent<Button>()!.OnClick.Invoke();
@@ -79,6 +83,56 @@ public sealed class StoryScreensTests : ApiTest
         Assert.Equal(Vorel.StoryData.State.Finished, Vorel.StoryData.GetStoryState(102));
         Assert.Equal(0, Vorel.StoryData.GetStoryPage(102));
         RunUntil(() => M.IsScenario, "the scenario list again");
+    }
+
+    [Fact]
+    public void A_cover_fades_away_onto_the_first_page_a_new_background_cross_fades_in_and_paging_back_shows_the_cover_again()
+    {
+        LogIn();
+        Story.StoryManager.Show(201, null, null);
+        RunUntil(() => Story.StoryManager.Instance is { Phase: "Cover" }, "the cover");
+        var reader = Story.StoryManager.Instance!;
+        var ui = Story.StoryManager.UI!;
+        var asset = Story.StoryManager.Asset!;
+        Assert.True(ui.Cover.IsActive);
+        // The first page waits laid out under the cover, on its background.
+        Assert.Equal((1f, 0), (ui.Story.Alpha, Story.StoryManager.Data!.Current));
+        var first = asset.Background(1);
+        Assert.NotNull(first);
+        Assert.Same(first, ui.Background.Front.Texture);
+
+        reader.SendEvent(Story.EventKey.Next);
+        RunUntil(() => reader.Phase == "Page", "the first page");
+        Assert.False(ui.Cover.IsActive);
+        Assert.Equal(0, Story.StoryManager.Data!.Current);
+
+        reader.SendEvent(Story.EventKey.Next);
+        Host.Step();
+        // While the page fades out, taps are kept off the pages and further events are not listened to.
+        Assert.Equal("PageNext", reader.Phase);
+        reader.SendEvent(Story.EventKey.Next);
+        RunUntil(() => reader.Phase == "Page", "the second page");
+        Assert.Equal(1, Story.StoryManager.Data!.Current);
+        var second = asset.Background(2);
+        Assert.NotNull(second);
+        Assert.Same(second, ui.Background.Front.Texture);
+        Assert.Equal(1f, ui.Background.Front.Color.A, 3);
+        // The old picture went once the new one covered it, and its texture was given up.
+        Assert.Single(EngineObject.FindObjectsOfType<RawImage>(), i => i.IsActiveAndEnabled && i.Transform.Parent == ui.Background.Transform);
+        Assert.Null(asset.Background(1));
+
+        reader.SendEvent(Story.EventKey.Prev);
+        RunUntil(() => reader.Phase == "Page" && Story.StoryManager.Data!.Current == 0, "the first page again");
+        Assert.NotNull(ui.Background.Front.Texture);
+        Assert.NotSame(second, ui.Background.Front.Texture);
+        reader.SendEvent(Story.EventKey.Prev);
+        RunUntil(() => reader.Phase == "Cover", "the cover again");
+        Assert.True(ui.Cover.IsActive);
+        // The cover's music still plays (a music already playing is not restarted).
+        Assert.Equal("bgm 1004", StorySound.Requests.Last(r => r.StartsWith("bgm", StringComparison.Ordinal) || r == "stop-bgm"));
+        reader.Skip();
+        RunUntil(() => reader.IsIdle, "the reader at rest");
+        Assert.False(ui.Cover.IsActive);
     }
 
     [Fact]
