@@ -349,6 +349,13 @@ public sealed class StoryScreensTests : ApiTest
         Assert.Equal("stop-bgm", StorySound.Requests[^1]);
         RunUntil(() => closed == 1 && TutorialReader.ScenarioManager.Instance!.Phase == "Standby", "the reader at rest");
         Assert.Contains(Server.Requests, r => r.Path == "/tutorial_scenarios/battle");
+        Assert.False(TutorialReader.ScenarioManager.UI!.GameObject.ActiveSelf);
+
+        // Opened again while its scene is still loaded, the canvas shows again.
+        TutorialReader.ScenarioManager.Show("battle", () => closed++);
+        RunUntil(() => TutorialReader.ScenarioManager.Instance is { Phase: "Show" }, "the reader again");
+        Assert.True(TutorialReader.ScenarioManager.UI!.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, page.index);
     }
 
     [Fact]
