@@ -90,4 +90,18 @@ public sealed class ScenarioWindowTests
             Steps(device, [("menu-story-parts", 560, road[..6]), ("menu-story-scenarios", 700, road[..10]), ("menu-story-back", 940, road)]);
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/data");
         });
+
+    [SkippableFact]
+    public Task A_quests_story_prologue_opens_on_its_cover_pages_on_with_a_new_background_and_closes_into_the_battle() =>
+        OnNewDevice("QuestWalk", (server, device, data) =>
+        {
+            // The second quest of the first area tells its prologue as a paged story; the first is cleared so it is open.
+            server.Store.Transact(server.Store.FindAccount(ChromeWindowTests.DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
+            string[] road = ["--click", $"150:{MenuTap}", "--click", "450:/QuestMenu/Base/QuestMenu/Quest", "--click", "650:/Quest/Base/AreaList/Rows/Area1",
+                "--click", "850:/Quest/Base/QuestList/Rows/Quest102", "--click", "1050:/Quest/Base/QuestDifficulty/Solo", "--click", "1250:/Quest/Base/DeckList/Solo",
+                "--click", "1560:/Story/UI/Cover", "--click", "1640:/Story/UI/Footer/Next", "--click", "1780:/Story/UI/StoryView/Viewport/Content/Button"];
+            Steps(device, [("prologue-cover", 1540, road[..12]), ("prologue-page-2", 1760, road[..16]), ("prologue-reward", 2000, road)]);
+            Assert.Contains(server.Requests, r => r.Path == "/scenarios/201/scenario_pages");
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 201);
+        });
 }
