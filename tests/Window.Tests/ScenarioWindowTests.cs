@@ -90,7 +90,7 @@ public sealed class ScenarioWindowTests
         OnNewDevice("QuestWalk", (server, device, data) =>
         {
             // The second quest of the first area tells its prologue as a paged story; the first is cleared so it is open.
-            server.Store.Transact(server.Store.FindAccount(ChromeWindowTests.DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
+            server.Store.Transact(server.Store.FindAccount(DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
             string[] road = ["--click", $"150:{MenuTap}", "--click", "450:/QuestMenu/Base/QuestMenu/Quest", "--click", "650:/Quest/Base/AreaList/Rows/Area1",
                 "--click", "850:/Quest/Base/QuestList/Rows/Quest102", "--click", "1050:/Quest/Base/QuestDifficulty/Solo", "--click", "1250:/Quest/Base/DeckList/Solo",
                 "--click", "1560:/Story/UI/Cover", "--click", "1640:/Story/UI/Footer/Next", "--click", "1780:/Story/UI/StoryView/Viewport/Content/Button"];
