@@ -257,8 +257,8 @@ public sealed class StoryScreensTests : ApiTest
         Assert.Equal("", Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["scenario_sheet_name"]?.GetValue<string>()));
     }
 
-    [Fact]
-    public void A_quests_story_prologue_is_read_before_the_battle_and_its_story_epilogue_after_the_win_through_the_root()
+    /// <summary>A player who cleared the first quest, on the deck list of the second, whose prologue and epilogue are stories.</summary>
+    private void ToQuestDeck()
     {
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
@@ -276,6 +276,48 @@ public sealed class StoryScreensTests : ApiTest
         RunUntil(() => quest.Owner?.CurrentRootStateName == "QuestDifficulty", "the difficulty page");
         Quest.QuestManager.UI!.QuestDifficulty.BtnSingle();
         RunUntil(() => quest.Owner?.CurrentRootStateName == "DeckSelect", "the deck list");
+    }
+
+    [Fact]
+    public void Each_request_of_a_quests_story_prologue_failed_in_turn_shows_its_dialog_and_the_battle_still_follows()
+    {
+        string[] road = ["/scenarios/201/scenario_pages", "/user_scenarios/read"];
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                ToQuestDeck();
+            },
+            Start = () => Quest.QuestManager.UI!.DeckList.BtnSolo(),
+            Include = r => road.Contains(r.Path),
+            Drive = () =>
+            {
+                if (ContentGet.Current is not null) ContentGet.Next();
+                else if (Story.StoryManager.Instance is { Phase: "Page" or "Cover" } reader)
+                {
+                    if (reader.Phase == "Cover") reader.SendEvent(Story.EventKey.Next);
+                    else if (Story.StoryManager.Data!.IsLast) reader.Close();
+                    else reader.SendEvent(Story.EventKey.Next);
+                }
+            },
+            // A story that could not be had or reported still leads to the battle.
+            Finished = () => Quest.Task.ActionEntry.Next is not null,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path == "/user_scenarios/read") Assert.Null(ContentGet.Current);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(road.Length * 4, cases.Count);
+    }
+
+    [Fact]
+    public void A_quests_story_prologue_is_read_before_the_battle_and_its_story_epilogue_after_the_win_through_the_root()
+    {
+        ToQuestDeck();
         Quest.QuestManager.UI!.DeckList.BtnSolo();
 
         // The prologue opens on its cover with the cover's music; the battle waits for the reader.

@@ -32,6 +32,14 @@ public sealed class ScenarioWindowTests
         }
     }
 
+    /// <summary>One run along <paramref name="road"/> keeping a screenshot at each named frame; every path tapped must be drawn.</summary>
+    private static void Walk(string[] device, string[] road, params (string Name, int Frame)[] shots)
+    {
+        var at = shots.SelectMany(s => new[] { "--screenshot-at", $"{s.Frame}:{Path.Combine(Shots, s.Name + ".png")}" });
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. road, .. at, "--frames", $"{shots.Max(s => s.Frame) + 10}"]);
+        Assert.True(code == 0, output);
+    }
+
     /// <summary>One run per step on the same device, each keeping its screenshot; every path tapped must be drawn.</summary>
     private static void Steps(string[] device, (string Name, int Frame, string[] Clicks)[] steps, Action<string, Raylib_cs.Color[,]>? check = null)
     {
@@ -81,7 +89,7 @@ public sealed class ScenarioWindowTests
             string[] road = ["--click", $"150:{MenuTap}", "--click", "330:/Home/Page/Main/Menu/Bottom/Menu", "--click", "450:/GameMenu/Canvas/Panel/Story",
                 "--click", "570:/Memory/UI/Parts/Rows/Part1", "--click", "630:/Memory/UI/Chapters/Rows/Chapter1",
                 "--click", "720:/GlobalMenu/Lift/Back", "--click", "780:/GlobalMenu/Lift/Back", "--click", "840:/GlobalMenu/Lift/Back"];
-            Steps(device, [("menu-story-parts", 560, road[..6]), ("menu-story-scenarios", 700, road[..10]), ("menu-story-back", 940, road)]);
+            Walk(device, road, ("menu-story-parts", 560), ("menu-story-scenarios", 700), ("menu-story-back", 940));
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/data");
         });
 
@@ -94,7 +102,7 @@ public sealed class ScenarioWindowTests
             string[] road = ["--click", $"150:{MenuTap}", "--click", "450:/QuestMenu/Base/QuestMenu/Quest", "--click", "650:/Quest/Base/AreaList/Rows/Area1",
                 "--click", "850:/Quest/Base/QuestList/Rows/Quest102", "--click", "1050:/Quest/Base/QuestDifficulty/Solo", "--click", "1250:/Quest/Base/DeckList/Solo",
                 "--click", "1560:/Story/UI/Cover", "--click", "1640:/Story/UI/Footer/Next", "--click", "1780:/Story/UI/StoryView/Viewport/Content/Button"];
-            Steps(device, [("prologue-cover", 1540, road[..12]), ("prologue-page-2", 1760, road[..16]), ("prologue-reward", 2000, road)]);
+            Walk(device, road, ("prologue-cover", 1540), ("prologue-page-2", 1760), ("prologue-reward", 2000));
             Assert.Contains(server.Requests, r => r.Path == "/scenarios/201/scenario_pages");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 201);
         });
