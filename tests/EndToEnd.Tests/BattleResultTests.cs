@@ -28,6 +28,12 @@ public sealed class BattleResultTests : ApiTest
     /// <summary>Starts quest 101 on the server, builds its battle as won (every enemy down) and runs the result graph.</summary>
     private GraphOwner StartWonBattle(BattleState outcome = BattleState.Win)
     {
+        PrepareBattle(outcome);
+        return RunResult();
+    }
+
+    private void PrepareBattle(BattleState outcome)
+    {
         Model.BattleSession? session = null;
         ApiCall.StartBattle(1, 101, 1, 0, 0, r => session = r);
         RunUntil(() => session is not null, "the battle session");
@@ -35,6 +41,11 @@ public sealed class BattleResultTests : ApiTest
         foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = outcome == BattleState.Win;
         data.Logger.RubyTotal = 40;
         data.Scene.BattleState = outcome;
+    }
+
+    private static GraphOwner RunResult()
+    {
+        var data = BattleManager.Data;
         var go = new GameObject("ResultGraph");
         var owner = go.AddComponent<GraphOwner>();
         owner.Graph = BattleEngine.UI.ResultHandOver.Graph;
@@ -76,6 +87,8 @@ public sealed class BattleResultTests : ApiTest
         Assert.Contains(2, result.Bonuses);
         Assert.All(result.Players, p => Assert.NotNull(p.Materias));
         Assert.True(result.Rematch.is_first_clear);
+        // The clear opened quest 102: the next-quest chooser offers it.
+        Assert.Equal(102, result.Rematch.next_quests?.SingleOrDefault()?.user_quests?.SingleOrDefault()?.quest_id);
         Assert.Null(GameData.BattleDataBytes);
         TapThrough();
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
@@ -131,5 +144,90 @@ public sealed class BattleResultTests : ApiTest
         Assert.Contains(after, new[] { ruby, ruby + 340 });
         if (after == ruby && fault == "500") Assert.NotNull(GameData.BattleDataBytes);
         if (after != ruby && fault == "500") Assert.Null(GameData.BattleDataBytes);
+    }
+
+    [Fact]
+    public void Each_failed_finish_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply()
+    {
+        var ruby = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogInNew();
+                GameData.BattleDataBytes = [1, 2, 3];
+                ruby = Stored(s => s.Player.Int("ruby_amount"));
+                PrepareBattle(BattleState.Win);
+            },
+            Start = () => RunResult(),
+            Drive = () =>
+            {
+                if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+            },
+            Finished = () => !BattleManager.HasBattle,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(BattleManager.HasBattle ? BattleManager.Data.Result : null);
+                // A refusal rolls the server back; a failure on the way settles there and is answered again on the retry.
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path.EndsWith("/finish", StringComparison.Ordinal),
+        };
+        var cases = sweep.Run();
+        Assert.Equal(4, cases.Count);
+    }
+
+    [Fact]
+    public void A_won_co_op_battle_reports_its_finish_waits_for_the_rooms_result_and_stores_it_with_the_members()
+    {
+        LogInNew();
+        var me = Server.Store.FindAccount(_key)!.UserId;
+        var friend = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+        Rooms.With(room.Id, r =>
+        {
+            r!.Members.Add(new Rooms.Member { UserId = friend, Name = "ともだち", DeckSequence = 1 });
+            r.Status = "BattleStart";
+            return 0;
+        });
+        try
+        {
+            var ruby = Stored(s => s.Player.Int("ruby_amount"));
+            Model.BattleSession? session = null;
+            ApiCall.StartMultiBattle(room.Id, 1, r => session = r);
+            RunUntil(() => session is not null, "the room's battle session");
+            var data = BattleDataSetup.Setup(session!, 1);
+            data.Basic.RoomId = room.Id;
+            data.Scene.BattleType = BattleType.Multi;
+            data.Scene.BattleState = BattleState.Win;
+            foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+            RunResult();
+            ResultBattle? stored = null;
+            RunUntil(() => (stored = BattleManager.HasBattle ? BattleManager.Data.Result : stored) is not null, "the room's result");
+            Assert.True(stored!.IsWin);
+            // The finish first, then the room polled until fixed, then its result.
+            var paths = Server.Requests.Select(r => r.Path).Where(p => p.StartsWith($"/rooms/{room.Id}/", StringComparison.Ordinal)).ToList();
+            var finish = paths.IndexOf($"/rooms/{room.Id}/finish_battle");
+            Assert.True(finish >= 0 && finish < paths.IndexOf($"/rooms/{room.Id}/status") && paths.IndexOf($"/rooms/{room.Id}/status") < paths.IndexOf($"/rooms/{room.Id}/battle_result"), string.Join(", ", paths));
+            Assert.Equal("ResultFix", Rooms.With(room.Id, r => r!.Status));
+            var partner = BattleManager.Data.Friend.GetFriend(friend);
+            Assert.True(partner?.Assist is { IsHeart: true }, "no thanks from the partner");
+            Assert.False(partner!.Data.IsRetreat);
+            TapThrough();
+            Assert.True(Stored(s => s.Player.Int("ruby_amount")) > ruby, "the room's result granted nothing");
+
+            // Asked again (a lost reply), the room's result grants nothing more.
+            var after = Stored(s => s.Player.Int("ruby_amount"));
+            Model.BattleResult? again = null;
+            ApiCall.GetMultiBattleResult(room.Id, r => again = r);
+            RunUntil(() => again is not null, "the repeated room result");
+            Assert.Equal(after, Stored(s => s.Player.Int("ruby_amount")));
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, me);
+        }
     }
 }

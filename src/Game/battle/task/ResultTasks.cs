@@ -309,6 +309,7 @@ namespace BattleEngine.Task.Result
                     while (!wait.IsDone) yield return null;
                     // The room's result is fetched by the co-op result task; only the report is settled here.
                     _settled = wait.Arrived;
+                    Blackboard.SetValue(ActionMultiResult.Reported, wait.Arrived && !wait.Value!.IsError());
                     EndAction(false);
                     yield break;
                 }
@@ -353,6 +354,76 @@ namespace BattleEngine.Task.Result
 
 namespace BattleEngine.Task.Result
 {
+    /// <summary>
+    /// The co-op room's result after this member's finish: a won battle polls the room until its result is fixed, then
+    /// the room's result is fetched and stored like a finish reply. Ends with failure outside a reported co-op battle
+    /// or when no result is stored.
+    /// </summary>
+    public sealed class ActionMultiResult : ResultActionTask
+    {
+        /// <summary>The result graph's flag: the co-op finish was accepted.</summary>
+        public const string Reported = "multi_reported";
+
+        /// <summary>The room status of a fixed result.</summary>
+        public const string ResultFix = "ResultFix";
+
+        public ActionApi.ResultType Type { get; set; }
+
+        /// <summary>The node reports the outcome the fight ended in instead of <see cref="Type"/>.</summary>
+        public bool FromOutcome { get; set; }
+
+        private IEnumerator? _multiResult;
+
+        protected override string DefaultLabel => $"MultiResult [{Type}]";
+
+        protected override void OnExecute()
+        {
+            if (State.BattleType != BattleType.Multi || !Blackboard.Has(Reported) || !Blackboard.GetValue<bool>(Reported))
+            {
+                EndAction(false);
+                return;
+            }
+            SceneFront.TryShowLoading(true, true);
+            _multiResult = MultiResult(FromOutcome ? ActionApi.TypeOf(State.BattleState) : Type);
+        }
+
+        protected override void OnUpdate() => Fight.Step(ref _multiResult);
+
+        protected override void OnStop(bool interrupted) => SceneFront.TryShowLoading(false, true);
+
+        private IEnumerator MultiResult(ActionApi.ResultType type)
+        {
+            var data = BattleManager.Data;
+            var room = data.Basic.RoomId;
+            if (type == ActionApi.ResultType.Win)
+            {
+                var next = 0f;
+                while (true)
+                {
+                    while (Time.RealtimeSinceStartup < next) yield return null;
+                    var poll = Replies.Wait<Model.Room_Status>(cb => ApiCall.GetRoomStatus(room, cb));
+                    while (!poll.IsDone) yield return null;
+                    if (!poll.Arrived)
+                    {
+                        EndAction(false);
+                        yield break;
+                    }
+                    next = Time.RealtimeSinceStartup + data.Basic.RetrySec.Multi;
+                    if (poll.Value!.status == ResultFix) break;
+                }
+            }
+            var wait = Replies.Wait<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room, cb));
+            while (!wait.IsDone) yield return null;
+            if (!wait.Arrived)
+            {
+                EndAction(false);
+                yield break;
+            }
+            SetResponseData(type, wait.Value!, State);
+            EndAction(true);
+        }
+    }
+
     /// <summary>The switch from the battle to the result layout: music out, guard locked, battle widgets hidden, mixer levels back.</summary>
     public sealed class ActionFade : ResultActionTask
     {

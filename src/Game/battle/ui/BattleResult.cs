@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -97,14 +98,18 @@ public sealed class BattleResult : Behaviour
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
+        // A tap anywhere on the popup closes it, as its OK button does.
+        var frame = ClearItem.Transform.Find("Frame")!.GameObject;
+        frame.GetComponent<Image>()!.RaycastTarget = true;
+        frame.AddComponent<ResultPopupClose>().Owner = this;
         _clearItems = Ui.Label(ClearItem, "List", new Vector2(0, 0), new Vector2(560, 240), "", 28, Pale);
-        Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), () => ClearItem.GameObject.SetActive(false));
+        Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
 
         Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
-        Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), () => Choose(ResultChoice.Restart), 24);
-        Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), () => Choose(ResultChoice.NextQuest), 24);
+        Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
+        Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), OnNextQuest, 24);
         Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
     }
 
@@ -118,8 +123,130 @@ public sealed class BattleResult : Behaviour
 
     private void Choose(ResultChoice choice)
     {
-        if (_state is { ResultTapTaboo: true }) return;
+        if (_state is { ResultTapTaboo: true })
+        {
+            Log.Info($"Result: {choice} ignored while taps are held back");
+            return;
+        }
+        Log.Info($"Result: the player chose {choice}");
         Choice = choice;
+    }
+
+    // A restart or next-quest decision is open (its pop-up or the battle change); a button was just used.
+    private bool _blockNextSequenceChange;
+    private bool _blockOtherAction;
+
+    private static Model.RematchStatus? Rematch => BattleManager.HasBattle ? BattleManager.Data.Result?.Rematch : null;
+
+    private bool Blocked => _blockNextSequenceChange || _blockOtherAction;
+
+    // Further taps are ignored for a tenth of a second after a button.
+    private void StartBlockOtherSequence()
+    {
+        _blockOtherAction = true;
+        Coroutine.Start(Release());
+        IEnumerator Release()
+        {
+            yield return new WaitForSeconds(0.1f);
+            _blockOtherAction = false;
+        }
+    }
+
+    private static void Refuse(string key)
+    {
+        SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+        SceneFront.TryShowWarn(key);
+    }
+
+    /// <summary>The same quest again: refused with a banner when it cannot be played again, else the battle is entered anew.</summary>
+    public void OnRestart()
+    {
+        if (Blocked || _state is { ResultTapTaboo: true }) return;
+        StartBlockOtherSequence();
+        var rematch = Rematch;
+        if (UserManager.HasEpirogue)
+        {
+            Refuse("battle_retry_quest_epilogue");
+            return;
+        }
+        if (rematch is not { enable: true })
+        {
+            SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+            SceneFront.TryShowWarn(string.IsNullOrEmpty(rematch?.error_message) ? Message.FloatingError("battle_retry_other_cant_next") : rematch.error_message);
+            return;
+        }
+        if (!SceneFront.HasInstance)
+        {
+            Log.Info("scene front instans not found.");
+            return;
+        }
+        _blockNextSequenceChange = true;
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        var deck = rematch.user_deck;
+        var weapons = deck?.user_weapons ?? [];
+        if (rematch.enable_auto_supply && deck is not null && UserManager.Mp < deck.using_mp)
+        {
+            SceneFront.Instance!.ShowSupplyEntry(() => ExecuteRetry(rematch), () => _blockNextSequenceChange = false);
+            return;
+        }
+        if (rematch.enable_auto_supply || deck is null || weapons.All(w => w is null || w.mp >= w.max_mp) || (rematch.IsModeMulti && rematch.IsMultiGuest))
+        {
+            ExecuteRetry(rematch);
+            return;
+        }
+        SceneFront.Instance!.ShowSupplyView(deck, cancelled =>
+        {
+            _blockNextSequenceChange = false;
+            if (!cancelled) ExecuteRetry(rematch);
+        }, Message.LabelText("battle_restart_supply_header"));
+    }
+
+    private void ExecuteRetry(Model.RematchStatus rematch)
+    {
+        if (rematch.IsModeMulti || rematch.IsModePvP)
+        {
+            // Co-op and duel rematches go back through their own screens.
+            SceneParameter.data.wakeup.SetWakeQuestScene(rematch.IsMultiGuest ? 0 : rematch.multi_battle_area_id, rematch.battle_quest_id,
+                rematch.GetQuestEntryType(), rematch.IsModeMulti, rematch.IsMultiGuest, "");
+            if (_state is not null) _state.ResultSkipAll = true;
+            Choice = ResultChoice.Restart;
+            return;
+        }
+        if (_state is not null) GameData.KeepSpeedUp = _state.IsSpeedUp;
+        var weapon = rematch.user_deck?.GetLeaderWeapon(true) ?? Model.Weapon.GetBroadsword();
+        Log.Info($"Result: the quest {rematch.battle_quest_id} again");
+        Executer.ChangeBattle(weapon);
+    }
+
+    /// <summary>The next quest: the quest chooser on the quests the clear opened; a choice wakes the quest screen on it.</summary>
+    public void OnNextQuest()
+    {
+        if (Blocked || _state is { ResultTapTaboo: true }) return;
+        StartBlockOtherSequence();
+        if (Rematch?.next_quests is not { Length: > 0 })
+        {
+            Refuse("battle_to_next_quest_empty");
+            return;
+        }
+        if (UserManager.HasEpirogue)
+        {
+            Refuse("battle_to_next_quest_epilogue");
+            return;
+        }
+        if (!SceneFront.HasInstance)
+        {
+            Log.Info("scene front instans not found.");
+            return;
+        }
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        _blockNextSequenceChange = true;
+        SceneFront.TryShowQuestSelect(null, () => _blockNextSequenceChange = false, (area, quest) =>
+        {
+            SceneParameter.data.wakeup.SetWakeQuestScene(area, quest, global::Quest.EntryType.None, false, false, "");
+            if (_state is not null) _state.ResultSkipAll = true;
+            Log.Info($"Result: the player chose the quest {quest}");
+            Choice = ResultChoice.NextQuest;
+        });
     }
 
     /// <summary>The result buttons with their entry; restart and next quest only when the reply offers them.</summary>
@@ -127,9 +254,10 @@ public sealed class BattleResult : Behaviour
     {
         if (!active) return;
         Buttons.GameObject.SetActive(true);
-        var restart = result is { Rematch.enable: true } && result.Rematch.battle_quest_id > 0;
-        Buttons.Transform.Find("Restart")?.GameObject.SetActive(restart);
-        Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(result?.Rematch.next_quests is { Length: > 0 });
+        // Refusals are told by a banner on the tap; only the tutorial keeps the two buttons away.
+        var offered = !GameData.IsTutee && result is not null;
+        Buttons.Transform.Find("Restart")?.GameObject.SetActive(offered);
+        Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(offered);
     }
 
     public void ShowAchieve(ResultBattle result)
@@ -207,11 +335,16 @@ public sealed class BattleResult : Behaviour
         Weapon.GameObject.SetActive(true);
     }
 
+    /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>
+    public void CloseClearItem() => ClearItem.GameObject.SetActive(false);
+
+    // A tap jumps running counters to their end; it moves a page on only while one waits for it, so a tap during a
+    // page's entry is not carried over to the next wait.
     internal void Tapped()
     {
         if (_state is null || _state.ResultTapTaboo) return;
         foreach (var c in Counters) c.Jump();
-        _state.ResultTapWait = false;
+        if (_state.ResultTapWait) _state.ResultTapWait = false;
     }
 
     internal void Pressed(bool value)
@@ -235,6 +368,14 @@ public sealed class ResultTap : Behaviour, IPointerDownHandler, IPointerUpHandle
     public void OnPointerUp(PointerEventData eventData) => Owner?.Pressed(false);
 
     public void OnPointerClick(PointerEventData eventData) => Owner?.Tapped();
+}
+
+/// <summary>The first-clear popup's body: a tap on it closes the popup.</summary>
+public sealed class ResultPopupClose : Behaviour, IPointerClickHandler
+{
+    public BattleResult? Owner { get; set; }
+
+    public void OnPointerClick(PointerEventData eventData) => Owner?.CloseClearItem();
 }
 
 /// <summary>Counts from 0 to its amount over 0.5 s, in-out quartic, on unscaled time; a tap jumps to the end.</summary>
