@@ -185,6 +185,12 @@ public sealed class RaylibHost : IDisposable
             var step = _window.Steps[_step];
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return;
             if (!Settled(step.Value, out var point)) return;
+            if (step.Kind == ScriptStepKind.ClickWhen && CoveredBy(step.Value, point) is { } cover)
+            {
+                // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
+                _stepWhy = $"covered by {cover}";
+                return;
+            }
             if (step.Kind == ScriptStepKind.WaitFor)
             {
                 _step++;
@@ -196,6 +202,20 @@ public sealed class RaylibHost : IDisposable
             return;
         }
     }
+
+    // The front-most object that takes a tap at the point when it is not the widget at the path or inside it.
+    private static string? CoveredBy(string path, Vector2 point)
+    {
+        if (Platform.EventSystems.EventSystem.Current is not { } events) return null;
+        var hits = new List<Platform.EventSystems.RaycastResult>();
+        events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+        if (hits.Count == 0 || hits[0].GameObject is not { } front) return null;
+        for (var t = front.Transform; t is not null; t = t.Parent)
+            if (PathOf(t) == path) return null;
+        return PathOf(front.Transform);
+    }
+
+    private static string PathOf(Transform t) => t.Parent is { } parent ? PathOf(parent) + "/" + t.GameObject.Name : "/" + t.GameObject.Name;
 
     private bool Settled(string path, out Vector2 point)
     {

@@ -54,12 +54,25 @@ public sealed class BattleResultTests : ApiTest
         return owner;
     }
 
+    /// <summary>The player's part: each waiting page tapped, the next-quest chooser closed when it opens.</summary>
+    private static void TapPages()
+    {
+        if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+        if (SceneFront.Instance?.QuestSelectPop is { IsOpened: true } chooser)
+        {
+            ChooserOpened = true;
+            chooser.OnSelectCancel();
+        }
+    }
+
+    private static bool ChooserOpened { get; set; }
+
     /// <summary>Taps through every page until the result closes.</summary>
     private void TapThrough()
     {
         RunUntil(() =>
         {
-            if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+            TapPages();
             return !BattleManager.HasBattle;
         }, "the result's close");
     }
@@ -90,7 +103,10 @@ public sealed class BattleResultTests : ApiTest
         // The clear opened quest 102: the next-quest chooser offers it.
         Assert.Equal(102, result.Rematch.next_quests?.SingleOrDefault()?.user_quests?.SingleOrDefault()?.quest_id);
         Assert.Null(GameData.BattleDataBytes);
+        ChooserOpened = false;
         TapThrough();
+        // A first clear that opened a quest offers it in the chooser by itself.
+        Assert.True(ChooserOpened, "the next-quest chooser did not open");
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
             Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
         Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
@@ -135,7 +151,7 @@ public sealed class BattleResultTests : ApiTest
         {
             if (Dialogs.Current is not null) Dialogs.PressOk();
             if (Dialogs.Current?.Kind == FrontDialogKind.Select) Dialogs.PressNo();
-            if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+            TapPages();
             return !BattleManager.HasBattle;
         }, "the result's close");
         // Either the player gave up (nothing granted: a refusal settles the battle, a failure on the way keeps it
@@ -161,10 +177,7 @@ public sealed class BattleResultTests : ApiTest
                 PrepareBattle(BattleState.Win);
             },
             Start = () => RunResult(),
-            Drive = () =>
-            {
-                if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
-            },
+            Drive = TapPages,
             Finished = () => !BattleManager.HasBattle,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
@@ -228,6 +241,56 @@ public sealed class BattleResultTests : ApiTest
         finally
         {
             Rooms.Quit(room.Id, me);
+        }
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_co_op_result_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply()
+    {
+        var ruby = 0;
+        var roomId = 0;
+        var me = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogInNew();
+                me = Server.Store.FindAccount(_key)!.UserId;
+                // Each walk's room has the same number, so the recorded paths are the faulted walk's.
+                Rooms.Clear();
+                var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+                roomId = room.Id;
+                Rooms.With(roomId, r => (r!.Status = "BattleStart").Length);
+                ruby = Stored(s => s.Player.Int("ruby_amount"));
+                Model.BattleSession? session = null;
+                ApiCall.StartMultiBattle(roomId, 1, r => session = r);
+                RunUntil(() => session is not null, "the room's battle session");
+                var data = BattleDataSetup.Setup(session!, 1);
+                data.Basic.RoomId = roomId;
+                data.Scene.BattleType = BattleType.Multi;
+                data.Scene.BattleState = BattleState.Win;
+            },
+            Start = () => RunResult(),
+            Drive = TapPages,
+            Finished = () => !BattleManager.HasBattle,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(BattleManager.HasBattle ? BattleManager.Data.Result : null);
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path.StartsWith("/rooms/", StringComparison.Ordinal),
+        };
+        try
+        {
+            var cases = sweep.Run();
+            // The damage report, the finish, the status poll and the room's result, each in four ways.
+            Assert.Equal(["battle_result", "finish_battle", "status", "update_damages"], cases.Select(c => c.Path.Split('/')[^1]).Distinct().Order());
+        }
+        finally
+        {
+            Rooms.Quit(roomId, me);
         }
     }
 }

@@ -609,6 +609,53 @@ namespace BattleEngine.Task.Result
         }
     }
 
+    /// <summary>
+    /// The next-quest chooser after a first clear: opened on the quests the reply offered (cached by the reply storage)
+    /// unless there is no front layer or the player is in the tutorial; ends when the chooser closes. A choice wakes the
+    /// quest screen on that quest and sets the skip of the remaining result.
+    /// </summary>
+    public sealed class ActionNextQuest : ResultActionTask
+    {
+        private bool _open;
+
+        protected override void OnExecute()
+        {
+            if (SceneFront.Instance is not { } front || GameData.IsTutee || front.QuestSelectPop.GetCachedData() is not { Count: > 0 })
+            {
+                EndAction();
+                return;
+            }
+            _open = true;
+            SceneFront.TryShowQuestSelect(null, () => _open = false, (area, quest) =>
+            {
+                SceneParameter.data.wakeup.SetWakeQuestScene(area, quest, global::Quest.EntryType.None, false, false, "");
+                State.ResultSkipAll = true;
+            });
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!_open) EndAction();
+        }
+    }
+
+    /// <summary>The result's flags for the graph's branches.</summary>
+    public sealed class ConditionResult : ConditionTask
+    {
+        public enum Flag
+        {
+            AutoShowNextQuest = 0, ResultSkipAll = 1,
+        }
+
+        public Flag Check { get; set; }
+
+        protected override bool OnCheck() => Blackboard.GetValue<SceneState>("scene_state") is { } state && Check switch
+        {
+            Flag.AutoShowNextQuest => state.AutoShowNextQuest,
+            _ => state.ResultSkipAll,
+        };
+    }
+
     /// <summary>Waits for the player's choice among the result buttons.</summary>
     public sealed class ActionChoice : ResultActionTask
     {
@@ -616,7 +663,7 @@ namespace BattleEngine.Task.Result
 
         protected override void OnUpdate()
         {
-            if (View is { Choice: UI.ResultChoice.None }) return;
+            if (View is { Choice: UI.ResultChoice.None } && !State.ResultSkipAll) return;
             EndAction();
         }
     }
