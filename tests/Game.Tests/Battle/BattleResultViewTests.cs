@@ -3,6 +3,7 @@ using BattleEngine.UI;
 using Game.Tests.Shell;
 using Platform;
 using Platform.Hosting;
+using Vorel;
 
 namespace Game.Tests.Battle;
 
@@ -71,5 +72,38 @@ public sealed class BattleResultViewTests : ShellTest
         Host.Step(1);
         Tap("/Result/Root/Buttons/Home");
         Assert.Equal(ResultChoice.Home, view.Choice);
+    }
+
+    [Theory]
+    [InlineData(1234567, "1,234,567")]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    public void Damage_counts_show_thousands_separators(long value, string shown) => Assert.Equal(shown, BattleResult.DamageText(value));
+
+    [Fact]
+    public void The_damage_and_valtor_counts_jump_to_their_end_on_a_tap_and_a_full_gauge_shows_max()
+    {
+        var (view, state) = Open();
+        view.ShowDamage(null, 1234567);
+        view.CountDamage();
+        state.ResultTapWait = true;
+        Host.Step(2);
+        Assert.True(view.Counters.TrueForAll(c => !c.IsDone), "the count ended before its time");
+        Tap("/Result/Root/Tap");
+        Assert.Equal("1,234,567", SceneLookup.Find<Platform.UI.Text>(view.Damage.Transform, "Value")!.Value);
+        Assert.False(state.ResultTapWait);
+
+        // Two segments gained of five: lit one after another, all at once on a tap.
+        Assert.Equal((1, 3), view.ShowValtor(new ResultValtor(true, 1, 3)));
+        Assert.True(view.ChargeValtor());
+        state.ResultTapWait = true;
+        Tap("/Result/Root/Tap");
+        Assert.True(view.Counters.TrueForAll(c => c.IsDone));
+        Assert.False(SceneLookup.Child(view.Valtor.Transform, "Max")!.ActiveSelf);
+
+        // Full before the battle: MAX at once, nothing to charge; a gauge reported past its size stays full.
+        Assert.Equal((5, 5), view.ShowValtor(new ResultValtor(true, 5, 9)));
+        Assert.True(SceneLookup.Child(view.Valtor.Transform, "Max")!.ActiveSelf);
+        Assert.False(view.ChargeValtor());
     }
 }

@@ -16,6 +16,9 @@ public sealed class ResultRoutes : IRouteModule
     /// <summary>The most rubies a battle may report collecting.</summary>
     public const int MaxBattleRuby = 1000;
 
+    /// <summary>The segments of the Valtor gauge.</summary>
+    public const int ValtorSegments = 5;
+
     public string Name => "results";
 
     public void Map(RouteTable routes)
@@ -119,10 +122,14 @@ public sealed class ResultRoutes : IRouteModule
             ["exp"] = exp,
             ["job_exp"] = win ? reward.Int("job_exp") : 0,
             ["user_growth"] = growth,
-            ["before_boost_gauge"] = 0,
-            ["boost_gauge"] = 0,
-            ["show_boost_gauge"] = false,
         };
+        // The Valtor gauge charges one segment a won battle, up to full.
+        var gauge = doc["valtor"] is JsonValue g && g.TryGetValue<int>(out var charged) ? charged : 0;
+        var gaugeAfter = win ? Math.Min(ValtorSegments, gauge + 1) : gauge;
+        doc["valtor"] = gaugeAfter;
+        reply["before_boost_gauge"] = gauge;
+        reply["boost_gauge"] = gaugeAfter;
+        reply["show_boost_gauge"] = win;
         foreach (var flag in new[] { "pyrel_drive_finish", "no_knock_down", "no_guard", "all_guard" }) reply[flag] = win && Flag(flag);
         var hps = body["weapon_hps"] as JsonArray ?? [];
         reply["no_damage"] = false;

@@ -558,6 +558,106 @@ namespace BattleEngine.Task.Result
         protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
     }
 
+    /// <summary>
+    /// The damage page: the member whose one turn dealt the most damage. Check ends with success when nothing was
+    /// logged; Count counts the damage (a tap jumps it to the end).
+    /// </summary>
+    public sealed class ActionDamage : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Count = 2, Check = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Damage [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            int weaponId = 0;
+            long damage = 0;
+            if (BattleManager.HasBattle) BattleManager.Data.Logger.MaxTurnDamage(ref weaponId, ref damage);
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(weaponId == 0);
+                    return;
+                case Kind.Show:
+                    var player = BattleManager.Data.Players.List.FirstOrDefault(p => p.Data.Weapon.Data.Id == weaponId);
+                    View?.ShowDamage(player, damage);
+                    EndAction();
+                    return;
+                case Kind.Count:
+                    if (View is null)
+                    {
+                        EndAction();
+                        return;
+                    }
+                    View.CountDamage();
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Damage.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
+    /// <summary>The Valtor gauge page: Check ends with success when the reply does not show it; Charge lights the gained segments (a tap completes them).</summary>
+    public sealed class ActionValtor : ResultActionTask
+    {
+        public enum Kind
+        {
+            Check = 0, Show = 1, Hide = 2, Charge = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Valtor [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(result is null || !result.Valtor.IsShow);
+                    return;
+                case Kind.Show:
+                    if (result is not null) View?.ShowValtor(result.Valtor);
+                    EndAction();
+                    return;
+                case Kind.Charge:
+                    if (View is null || !View.ChargeValtor())
+                    {
+                        EndAction();
+                        return;
+                    }
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Valtor.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            State.ResultTapWait = false;
+            EndAction();
+        }
+    }
+
     public sealed class ActionItem : ResultPageTask
     {
         protected override bool Applies(ResultBattle result) => result.IsWin;

@@ -28,6 +28,18 @@ public sealed class BattleResult : Behaviour
     public RectTransform Achieve { get; private set; } = null!;
     public RectTransform Status { get; private set; } = null!;
     public RectTransform Item { get; private set; } = null!;
+    public RectTransform Damage { get; private set; } = null!;
+    public RectTransform Valtor { get; private set; } = null!;
+
+    /// <summary>The Valtor gauge's segments.</summary>
+    public const int ValtorSegments = 5;
+
+    private static readonly Color SegmentEmpty = Ui.Rgba(40, 44, 70);
+    private static readonly Color SegmentBefore = Ui.Rgba(200, 150, 40);
+    private static readonly Color SegmentGained = Ui.Rgba(120, 230, 255);
+    private readonly Image[] _valtorSegments = new Image[ValtorSegments];
+    private Text _valtorMax = null!;
+    private (int Before, int After) _valtor;
     public RectTransform Weapon { get; private set; } = null!;
     public RectTransform Defeat { get; private set; } = null!;
     public RectTransform ClearItem { get; private set; } = null!;
@@ -40,6 +52,9 @@ public sealed class BattleResult : Behaviour
     private Text _ruby = null!;
     private Image _expBar = null!;
     private Text _items = null!;
+    private Text _damageWeapon = null!;
+    private Text _damageJob = null!;
+    private Text _damageValue = null!;
     private Text _weapons = null!;
     private Text _clearItems = null!;
     private SceneState? _state;
@@ -68,7 +83,7 @@ public sealed class BattleResult : Behaviour
     {
         _state = state;
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Achieve, Status, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Achieve, Status, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
 
@@ -86,6 +101,17 @@ public sealed class BattleResult : Behaviour
         _expBar = Ui.Bar(Status, "ExpBar", new Vector2(0, 40), new Vector2(480, 18), Ui.Rgba(40, 50, 80), Ui.Rgba(90, 200, 255));
         _exp = Ui.Label(Status, "Exp", new Vector2(0, -10), new Vector2(560, 50), "", 30, Pale);
         _ruby = Ui.Label(Status, "Ruby", new Vector2(0, -80), new Vector2(560, 50), "", 30, Pale);
+
+        Damage = Page("Damage", "最大ダメージ");
+        _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
+        _damageJob = Ui.Label(Damage, "Job", new Vector2(0, 30), new Vector2(560, 50), "", 26, Pale);
+        _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
+
+        Valtor = Page("Valtor", "ヴァルターゲージ");
+        var gauge = Ui.Node(Valtor, "Gauge", new Vector2(0, 0), new Vector2(ValtorSegments * 100, 60));
+        for (var i = 0; i < ValtorSegments; i++)
+            _valtorSegments[i] = Ui.Box(gauge, "Segment" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-(ValtorSegments - 1) * 50 + i * 100, 0), new Vector2(88, 48), SegmentEmpty);
+        _valtorMax = Ui.Label(Valtor, "Max", new Vector2(0, -90), new Vector2(560, 60), "MAX!", 44, Gold);
 
         Item = Page("Item", "獲得アイテム");
         _items = Ui.Label(Item, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
@@ -300,6 +326,60 @@ public sealed class BattleResult : Behaviour
         SoundController.PlaySE(Vorel.Sound.SE.CountUp);
     }
 
+    /// <summary>The damage page for the member with the best turn; the damage shows 0 until counted.</summary>
+    public void ShowDamage(Player? player, long damage)
+    {
+        _damageWeapon.Value = player?.Data.Weapon.Data.Name ?? "";
+        _damageJob.Value = player?.Data.Job.Name ?? "";
+        _pendingDamage = damage;
+        _damageValue.Value = DamageText(0);
+        Damage.GameObject.SetActive(true);
+    }
+
+    private long _pendingDamage;
+
+    /// <summary>Counts the damage up over 0.8 s; a tap on the result jumps it to the end.</summary>
+    public void CountDamage()
+    {
+        Counters.Clear();
+        Counters.Add(new ResultCounter(_pendingDamage, v => _damageValue.Value = DamageText(v), DamageSeconds));
+        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+    }
+
+    public const float DamageSeconds = 0.8f;
+
+    public static string DamageText(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>The gauge as it stood before the battle; the gained segments light up with <see cref="ChargeValtor"/>.</summary>
+    public (int Before, int After) ShowValtor(ResultValtor valtor)
+    {
+        var before = Math.Clamp(valtor.Before, 0, ValtorSegments);
+        var after = Math.Clamp(Math.Max(valtor.Before, valtor.After), 0, ValtorSegments);
+        _valtor = (before, after);
+        for (var i = 0; i < ValtorSegments; i++) _valtorSegments[i].Color = i < before ? SegmentBefore : SegmentEmpty;
+        _valtorMax.GameObject.SetActive(before == ValtorSegments);
+        Valtor.GameObject.SetActive(true);
+        return _valtor;
+    }
+
+    /// <summary>Lights the gained segments one after another (a full gauge shows MAX); false when nothing was gained.</summary>
+    public bool ChargeValtor()
+    {
+        var (before, after) = _valtor;
+        if (before == after) return false;
+        var full = after == ValtorSegments;
+        SoundController.PlaySE(full ? Vorel.Sound.SE.Chokyouka : Vorel.Sound.SE.GirlIn);
+        Counters.Clear();
+        Counters.Add(new ResultCounter(after - before, lit =>
+        {
+            for (var i = before; i < after; i++) _valtorSegments[i].Color = i < before + lit ? SegmentGained : SegmentEmpty;
+            _valtorMax.GameObject.SetActive(full && before + lit == after);
+        }, ValtorSeconds));
+        return true;
+    }
+
+    public const float ValtorSeconds = 0.6f;
+
     public void ShowItems(ResultBattle result)
     {
         var lines = result.Drops.Items.Select(ItemLine).ToList();
@@ -384,10 +464,15 @@ public sealed class ResultCounter
     public const float Seconds = 0.5f;
 
     private readonly Tween? _tween;
-    private readonly Action<int> _show;
-    private int _value = -1;
+    private readonly Action<long> _show;
+    private long _value = -1;
 
-    public ResultCounter(int amount, Action<int> show)
+    public ResultCounter(int amount, Action<int> show) : this(amount, v => show((int)v), Seconds)
+    {
+    }
+
+    /// <summary>Counts a large amount (a damage) over its own time.</summary>
+    public ResultCounter(long amount, Action<long> show, float seconds)
     {
         _show = show;
         Amount = Math.Max(0, amount);
@@ -397,14 +482,14 @@ public sealed class ResultCounter
         _tween = Tweens.To(() => t, v =>
         {
             t = v;
-            Show((int)MathF.Round(v));
-        }, Amount, Seconds).SetEase(Ease.InOutQuart).SetUpdate(true);
+            Show(Math.Min(Amount, (long)MathF.Round(v)));
+        }, Amount, seconds).SetEase(Ease.InOutQuart).SetUpdate(true);
         _tween.OnComplete(() => Show(Amount));
     }
 
-    public int Amount { get; }
+    public long Amount { get; }
 
-    public int Value => _value;
+    public long Value => _value;
 
     public bool IsDone => _value == Amount;
 
@@ -416,7 +501,7 @@ public sealed class ResultCounter
 
     public void Kill() => _tween?.Kill();
 
-    private void Show(int value)
+    private void Show(long value)
     {
         // Texts are written only when the shown number changes.
         if (value == _value) return;
