@@ -99,6 +99,9 @@ public sealed class BattleResultTests : ApiTest
         Assert.Single(result.Drops.Rewards);
         Assert.Contains(2, result.Bonuses);
         Assert.All(result.Players, p => Assert.NotNull(p.Materias));
+        // Each member's job grows by the quest's 40, from level 1 with its next level at 30: the character page's level-up.
+        Assert.All(result.Players, p => Assert.Equal((1, 40, 30), (p.JobLevel, p.JobExpAddition, p.NextExp?[1] ?? 0)));
+        Assert.Equal(2, BattleEngine.UI.ExpManager.Progress(new ResultRank { Level = 1, Current = 0, NextExp = result.Players[0].NextExp }, 40).Level);
         Assert.True(result.Rematch.is_first_clear);
         // The clear opened quest 102: the next-quest chooser offers it.
         Assert.Equal(102, result.Rematch.next_quests?.SingleOrDefault()?.user_quests?.SingleOrDefault()?.quest_id);

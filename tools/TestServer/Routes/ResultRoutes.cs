@@ -140,6 +140,7 @@ public sealed class ResultRoutes : IRouteModule
         {
             reply["ranks"] = new JsonArray([.. Enumerable.Range(1, party).Select(i => (JsonNode)i)]);
             reply["arts_level_up"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)false)]);
+            reply["partner_growths"] = PartnerGrowths(s, master, doc, party, reward.Int("job_exp"));
             var emerald = reward.Int("emerald");
             reply["emerald"] = emerald;
             reply["before_emerald"] = s.Player.Int("emerald_amount");
@@ -211,6 +212,29 @@ public sealed class ResultRoutes : IRouteModule
                 }),
             },
         ];
+    }
+
+    /// <summary>Each deck position's job experience, kept in the results document, grown by the quest's job experience.</summary>
+    private static JsonArray PartnerGrowths(PlayerState s, JsonObject master, JsonObject doc, int party, int exp)
+    {
+        var steps = (master["job_exps"] as JsonArray ?? []).Select(n => n?.GetValue<int>() ?? 0).ToArray();
+        var kept = doc["partner_exp"] as JsonArray ?? [];
+        doc["partner_exp"] = kept;
+        var growths = new JsonArray();
+        for (var i = 0; i < party; i++)
+        {
+            while (kept.Count <= i) kept.Add(0);
+            var before = kept[i]?.GetValue<int>() ?? 0;
+            kept[i] = before + exp;
+            int LevelOf(int total) => Math.Max(1, steps.Count(step => total >= step));
+            var level = LevelOf(before);
+            growths.Add(new JsonObject
+            {
+                ["before_level"] = level, ["before_exp"] = before, ["exp_difference"] = exp, ["after_level"] = LevelOf(before + exp),
+                ["level_up_exps"] = new JsonArray([.. steps.Skip(level - 1).Select(n => (JsonNode)n)]),
+            });
+        }
+        return growths;
     }
 
     /// <summary>Adds experience to the player record and gives the growth with the level starts from the old level to the one after the new.</summary>

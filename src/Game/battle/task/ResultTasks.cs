@@ -558,6 +558,56 @@ namespace BattleEngine.Task.Result
         protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
     }
 
+    /// <summary>The character page (job experience counted per member): Check ends with success for a duel, which has none.</summary>
+    public sealed class ActionCharacter : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Check = 2,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Character [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(State.BattleType == BattleType.PvP || result is not { IsWin: true });
+                    return;
+                case Kind.Show:
+                    if (result is not null) View?.ShowCharacter(result.Players);
+                    return;
+                default:
+                    View?.Character.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
+    /// <summary>The victory line of the best-ranked member; it does not wait for the voice.</summary>
+    public sealed class ActionVoiceMVP : ResultActionTask
+    {
+        protected override void OnExecute()
+        {
+            // A stable order: members of one rank keep their party order.
+            var best = BattleManager.HasBattle && BattleManager.Data.Result is { } result
+                ? result.Players.Where(p => p.Battle is not null).OrderBy(p => p.Order).FirstOrDefault() : null;
+            if (best?.Battle is { } member) WeaponVoice.PlayOverlap(member.Data.Weapon.Data.VoiceId, (int)Vorel.Sound.Voice.WeaponGirl.BattleWin2, false);
+            EndAction();
+        }
+    }
+
     /// <summary>
     /// The damage page: the member whose one turn dealt the most damage. Check ends with success when nothing was
     /// logged; Count counts the damage (a tap jumps it to the end).

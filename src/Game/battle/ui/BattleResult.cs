@@ -29,6 +29,9 @@ public sealed class BattleResult : Behaviour
     public RectTransform Status { get; private set; } = null!;
     public RectTransform Item { get; private set; } = null!;
     public RectTransform Damage { get; private set; } = null!;
+    public RectTransform Character { get; private set; } = null!;
+    private readonly Text[] _jobRows = new Text[5];
+    private Text _levelUp = null!;
     public RectTransform Valtor { get; private set; } = null!;
 
     /// <summary>The Valtor gauge's segments.</summary>
@@ -83,7 +86,7 @@ public sealed class BattleResult : Behaviour
     {
         _state = state;
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Achieve, Status, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Achieve, Status, Character, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
 
@@ -101,6 +104,11 @@ public sealed class BattleResult : Behaviour
         _expBar = Ui.Bar(Status, "ExpBar", new Vector2(0, 40), new Vector2(480, 18), Ui.Rgba(40, 50, 80), Ui.Rgba(90, 200, 255));
         _exp = Ui.Label(Status, "Exp", new Vector2(0, -10), new Vector2(560, 50), "", 30, Pale);
         _ruby = Ui.Label(Status, "Ruby", new Vector2(0, -80), new Vector2(560, 50), "", 30, Pale);
+
+        Character = Page("Character", "パーティ");
+        for (var i = 0; i < _jobRows.Length; i++)
+            _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
+        _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
 
         Damage = Page("Damage", "最大ダメージ");
         _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
@@ -324,6 +332,43 @@ public sealed class BattleResult : Behaviour
         Counters.Add(new ResultCounter(ruby.Addition, v =>
             _ruby.Value = "ルビー " + (ruby.Current + v).ToString(CultureInfo.InvariantCulture) + " (+" + v.ToString(CultureInfo.InvariantCulture) + ")"));
         SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+    }
+
+    /// <summary>
+    /// One row per party member (job, level, job experience gained), counted together; a level reached during the
+    /// count raises the level-up mark with its sound.
+    /// </summary>
+    public void ShowCharacter(IReadOnlyList<ResultPlayer> players)
+    {
+        Counters.Clear();
+        _levelUp.GameObject.SetActive(false);
+        for (var i = 0; i < _jobRows.Length; i++)
+        {
+            var row = _jobRows[i];
+            if (i >= players.Count || players[i].Battle is not { } member)
+            {
+                row.GameObject.SetActive(false);
+                continue;
+            }
+            row.GameObject.SetActive(true);
+            var player = players[i];
+            var name = member.Data.Job.Name;
+            var rank = new ResultRank { Level = player.JobLevel, Current = player.JobExpCurrent, NextExp = player.NextExp };
+            var shownLevel = player.JobLevel;
+            Counters.Add(new ResultCounter(player.JobExpAddition, v =>
+            {
+                var (level, _) = ExpManager.Progress(rank, v);
+                if (player.JobMaxLevel > 0) level = Math.Min(level, player.JobMaxLevel);
+                if (level > shownLevel)
+                {
+                    shownLevel = level;
+                    _levelUp.GameObject.SetActive(true);
+                    SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+                }
+                row.Value = $"{name}  Lv{level.ToString(CultureInfo.InvariantCulture)}  +{v.ToString(CultureInfo.InvariantCulture)}";
+            }));
+        }
+        Character.GameObject.SetActive(true);
     }
 
     /// <summary>The damage page for the member with the best turn; the damage shows 0 until counted.</summary>
