@@ -28,24 +28,30 @@ public sealed class BattleResultWindowTests
             string Shot(string name) => Path.Combine(Shots, $"result-{name}.png");
             string[] Page(string name, params string[] tap) => ["--wait-for", Arrow, "--screenshot-then", Shot(name), .. tap];
 
-            // The walk: title → quest menu → quest road → the battle the party wins alone → the achievement, gain and
-            // item pages (the first clear's popup closed by a tap on it) → the result buttons → home.
+            // The walk: title → quest menu → quest road → the battle the party wins alone → the achievement, gain,
+            // party, damage and Valtor pages → the item page with the first clear's popup (closed by a tap on it) → the
+            // next-quest chooser the first clear opens (closed) → the result buttons → home.
             string[] args = [.. device, "--scene", "QuestWalk",
                 "--click-when", "/Title/TitleMenu/Touch Area",
-                "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("0-quest-menu"),
+                "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("00-quest-menu"),
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
                 "--click-when", "/Quest/Base/AreaList/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo",
-                "--wait-for", "/Hud/Panels", "--screenshot-then", Shot("1-battle"),
-                .. Page("2-achieve", "--click-when", Tap),
-                .. Page("3-gains", "--click-when", Tap),
-                "--wait-for", "/Result/Root/ClearItem/Ok", "--screenshot-then", Shot("4-first-clear"),
+                "--wait-for", "/Hud/Panels", "--screenshot-then", Shot("01-battle"),
+                .. Page("02-achieve", "--click-when", Tap),
+                .. Page("03-gains", "--click-when", Tap),
+                .. Page("04-party", "--click-when", Tap),
+                .. Page("05-damage", "--click-when", Tap),
+                .. Page("06-valtor", "--click-when", Tap),
+                "--wait-for", "/Result/Root/ClearItem/Ok", "--screenshot-then", Shot("07-first-clear"),
                 "--click-when", "/Result/Root/ClearItem/Frame",
-                .. Page("5-items", "--click-when", Tap),
-                "--wait-for", "/Result/Root/Buttons/Home", "--screenshot-then", Shot("6-buttons"),
+                .. Page("08-items", "--click-when", Tap),
+                "--wait-for", "/Forefront/QuestSelect/Panel/Cancel", "--screenshot-then", Shot("09-next-quest"),
+                "--click-when", "/Forefront/QuestSelect/Panel/Cancel",
+                "--wait-for", "/Result/Root/Buttons/Home", "--screenshot-then", Shot("10-buttons"),
                 "--click-when", "/Result/Root/Buttons/Home",
-                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("7-home"),
+                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("11-home"),
                 "--then-quit",
                 "--frames", "20000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(6), args);

@@ -772,9 +772,11 @@ namespace BattleEngine.Task.Result
         {
             if (SceneFront.Instance is not { } front || GameData.IsTutee || front.QuestSelectPop.GetCachedData() is not { Count: > 0 })
             {
+                Log.Info($"Result: no next-quest chooser (front layer {SceneFront.HasInstance}, tutorial {GameData.IsTutee})");
                 EndAction();
                 return;
             }
+            Log.Info("Result: the next-quest chooser opens");
             _open = true;
             SceneFront.TryShowQuestSelect(null, () => _open = false, (area, quest) =>
             {
