@@ -1,4 +1,5 @@
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
@@ -13,8 +14,6 @@ public sealed class BattleResultWindowTests
     private const string Tap = "/Result/Root/Tap";
     private const string Arrow = "/Result/Root/Arrow";
 
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
     [SkippableFact]
     public async Task A_won_quest_battle_goes_through_its_result_pages_and_home_by_clicks_with_the_gains_stored()
     {
@@ -23,7 +22,7 @@ public sealed class BattleResultWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-result", Guid.NewGuid().ToString("N"));
         try
         {
-            var (device, account) = ChromeWindowTests.NewPlayer(server, data);
+            var (device, account) = NewPlayer(server, data);
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             string Shot(string name) => Path.Combine(Shots, $"result-{name}.png");
             string[] Page(string name, params string[] tap) => ["--wait-for", Arrow, "--screenshot-then", Shot(name), .. tap];
@@ -32,7 +31,7 @@ public sealed class BattleResultWindowTests
             // party, damage and Valtor pages → the item page with the first clear's popup (closed by a tap on it) → the
             // next-quest chooser the first clear opens (closed) → the result buttons → home.
             string[] args = [.. device, "--scene", "QuestWalk",
-                "--click-when", "/Title/TitleMenu/Touch Area",
+                "--click-when", MenuTap,
                 "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("00-quest-menu"),
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
                 "--click-when", "/Quest/Base/AreaList/Rows/Area1",
