@@ -29,7 +29,8 @@ public sealed class BattleResultWindowTests
 
             // The walk: title → quest menu → quest road → the battle the party wins alone → the achievement, gain,
             // party, damage and Valtor pages → the item page with the first clear's popup (closed by a tap on it) → the
-            // next-quest chooser the first clear opens (closed) → the result buttons → home.
+            // result buttons → home. A new device is in the tutorial (its flag is the device's), so the result offers
+            // neither the restart nor the next-quest chooser, and its way out is home while the tutorial scene is not built.
             string[] args = [.. device, "--scene", "QuestWalk",
                 "--click-when", MenuTap,
                 "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("00-quest-menu"),
@@ -46,8 +47,6 @@ public sealed class BattleResultWindowTests
                 "--wait-for", "/Result/Root/ClearItem/Ok", "--screenshot-then", Shot("07-first-clear"),
                 "--click-when", "/Result/Root/ClearItem/Frame",
                 .. Page("08-items", "--click-when", Tap),
-                "--wait-for", "/Forefront/QuestSelect/Panel/Cancel", "--screenshot-then", Shot("09-next-quest"),
-                "--click-when", "/Forefront/QuestSelect/Panel/Cancel",
                 "--wait-for", "/Result/Root/Buttons/Home", "--screenshot-then", Shot("10-buttons"),
                 "--click-when", "/Result/Root/Buttons/Home",
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("11-home"),

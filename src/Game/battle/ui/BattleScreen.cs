@@ -293,6 +293,12 @@ public static class ResultHandOver
         BattleManager.End();
         // Restart and next quest have set the quest screen's wake-up already (the chooser's choice, a co-op rematch).
         var scene = Task.Scene.ActionEnd.Leave(isWin);
+        // A way out whose scene is not built yet (the tutorial's) would leave the player on the result: home instead.
+        if (!Engine.Current.Content.Exists($"scenes/{scene}.json"))
+        {
+            Log.Warning($"Result: scene '{scene}' is not in the content; going to {Task.Scene.ActionEnd.RootScene}");
+            scene = Task.Scene.ActionEnd.RootScene;
+        }
         Log.Info($"Result closed ({choice}): loading {scene}");
         ShellEvents.LoadScene(scene);
     }
