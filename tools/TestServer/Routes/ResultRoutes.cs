@@ -27,6 +27,7 @@ public sealed class ResultRoutes : IRouteModule
         routes.Post("/battle_sessions/{id}/finish", r => r.Player(s => Finish(s, master(), r.Segments["id"], r.Str("result"), r.Body as JsonObject ?? [])));
         routes.Post("/rooms/{id}/finish_battle", r => r.Player(s => FinishInRoom(s, r)));
         routes.Post("/rooms/{id}/battle_result", r => r.Player(s => RoomResult(s, master(), r)));
+        routes.Post("/rooms/{id}/thanks", r => r.Player(s => Thanks(s, r)));
     }
 
     /// <summary>
@@ -50,6 +51,22 @@ public sealed class ResultRoutes : IRouteModule
         if (result is not ("win" or "lose" or "retire")) return RouteRequest.Error("Error", "バトル結果が正しくありません");
         rooms[roomKey] = new JsonObject { ["session"] = session, ["result"] = result, ["body"] = (r.Body as JsonObject ?? []).DeepClone() };
         Rooms.With(roomId, room => room is null ? 0 : (room.Status = RoomResultFixed).Length);
+        return [];
+    }
+
+    /// <summary>Thanks to another member of a room whose battle this player finished; each member is thanked once.</summary>
+    private static JsonObject Thanks(PlayerState s, RouteRequest r)
+    {
+        var roomKey = r.Segments["id"];
+        var to = (int)(r.Long("user_id") ?? 0);
+        var me = s.Account.UserId;
+        if (s.Json(Document)["rooms"] is not JsonObject rooms || rooms[roomKey] is not JsonObject finished) return RouteRequest.Error("Error", "ルームが見つかりません");
+        var member = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
+            && Rooms.With(roomId, room => room is not null && room.Members.Exists(m => m.UserId == to));
+        if (!member || to == me) return RouteRequest.Error("Error", "このプレイヤーにはお礼できません");
+        var thanked = finished["thanked"] as JsonArray ?? [];
+        finished["thanked"] = thanked;
+        if (!thanked.Any(n => n?.GetValue<int>() == to)) thanked.Add(to);
         return [];
     }
 

@@ -558,6 +558,47 @@ namespace BattleEngine.Task.Result
         protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
     }
 
+    /// <summary>The co-op assist page: Check ends with success when the battle had no other room members; Count counts the points.</summary>
+    public sealed class ActionAssist : ResultActionTask
+    {
+        public enum Kind
+        {
+            Check = 0, Show = 1, Hide = 2, Count = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Assist [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var data = BattleManager.HasBattle ? BattleManager.Data : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(data is null || !data.Friend.IsFriend);
+                    return;
+                case Kind.Show:
+                    if (data is not null) View?.ShowAssist(data.Friend, data.Basic.RoomId, data.Result?.Fame.Addition ?? 0);
+                    EndAction();
+                    return;
+                case Kind.Count:
+                    return;
+                default:
+                    View?.Assist.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        // The points count to their end; a tap does not shorten it.
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
     /// <summary>The character page (job experience counted per member): Check ends with success for a duel, which has none.</summary>
     public sealed class ActionCharacter : ResultActionTask
     {

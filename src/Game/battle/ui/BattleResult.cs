@@ -30,6 +30,21 @@ public sealed class BattleResult : Behaviour
     public RectTransform Item { get; private set; } = null!;
     public RectTransform Damage { get; private set; } = null!;
     public RectTransform Character { get; private set; } = null!;
+    public RectTransform Assist { get; private set; } = null!;
+    private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
+    private Button _thankAll = null!;
+    private Text _assistFame = null!;
+    private int _assistRoom;
+    private readonly Dictionary<int, ThankState> _thanks = [];
+
+    /// <summary>The most members a co-op room holds.</summary>
+    public const int Rooms = 4;
+
+    /// <summary>Where a member's thanks stand: a failed request may be tried again, a sent one is never sent twice.</summary>
+    public enum ThankState
+    {
+        Unsent, Sending, Sent,
+    }
     private readonly Text[] _jobRows = new Text[5];
     private Text _levelUp = null!;
     public RectTransform Valtor { get; private set; } = null!;
@@ -86,7 +101,7 @@ public sealed class BattleResult : Behaviour
     {
         _state = state;
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Achieve, Status, Character, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Achieve, Status, Character, Assist, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
 
@@ -109,6 +124,17 @@ public sealed class BattleResult : Behaviour
         for (var i = 0; i < _jobRows.Length; i++)
             _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
         _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
+
+        Assist = Page("Assist", "協力ボーナス");
+        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 200), new Vector2(560, 40), "0", 28, Gold);
+        for (var i = 0; i < _assistRows.Length; i++)
+        {
+            var row = Ui.Node(Assist, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 90), new Vector2(580, 84));
+            Ui.Label(row, "Text", new Vector2(-70, 0), new Vector2(420, 84), "", 22, Pale);
+            var thank = Ui.Button(row, "Thank", new Vector2(215, 0), new Vector2(140, 60), "ありがとう", Ui.Rgba(200, 90, 120), () => { }, 20);
+            _assistRows[i] = (row, row.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, thank);
+        }
+        _thankAll = Ui.Button(Assist, "ThankAll", new Vector2(0, -215), new Vector2(300, 60), "全員にありがとう", Ui.Rgba(200, 90, 120), ThankAll, 22);
 
         Damage = Page("Damage", "最大ダメージ");
         _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
@@ -369,6 +395,80 @@ public sealed class BattleResult : Behaviour
             }));
         }
         Character.GameObject.SetActive(true);
+    }
+
+    /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
+    public void ShowAssist(FriendList friends, int roomId, long fame)
+    {
+        _assistRoom = roomId;
+        _thanks.Clear();
+        foreach (var (row, _, _) in _assistRows) row.GameObject.SetActive(false);
+        var next = 1;
+        foreach (var id in friends.OrderUserIds)
+        {
+            if (friends.GetFriend(id) is not { } member) continue;
+            var index = member.IsMyData ? 0 : next++;
+            if (index >= _assistRows.Length) continue;
+            var (row, text, thank) = _assistRows[index];
+            row.GameObject.SetActive(true);
+            var data = member.Data;
+            var heart = member.Assist?.IsHeart == true ? " ♥" : "";
+            var away = data.IsRetreat ? "（退室）" : "";
+            text.Value = $"[{Escape(data.TitleName)}]{Escape(data.PlayerName)}{away}  業 {data.Karma.ToString(CultureInfo.InvariantCulture)}{heart}\n{Escape(member.Assist?.Message ?? "")}";
+            var userId = data.UserId;
+            thank.GameObject.SetActive(!member.IsMyData && roomId > 0 && userId > 0);
+            thank.OnClick.RemoveAllListeners();
+            thank.OnClick.AddListener(() => Thank(userId));
+            SetThankLabel(thank, ThankState.Unsent);
+        }
+        _thankAll.GameObject.SetActive(next > 1 && roomId > 0);
+        Counters.Clear();
+        Counters.Add(new ResultCounter(fame, v => _assistFame.Value = "協力ポイント " + DamageText(v), ResultCounter.Seconds));
+        Assist.GameObject.SetActive(true);
+    }
+
+    // Other players' names and messages are shown as text, never as markup.
+    private static string Escape(string text) => text.Replace("<", "＜", StringComparison.Ordinal).Replace(">", "＞", StringComparison.Ordinal);
+
+    /// <summary>The thanks to one member: "sent" only once the server has taken them; a failure lets the player try again.</summary>
+    public void Thank(int userId)
+    {
+        if (_thanks.GetValueOrDefault(userId) != ThankState.Unsent || _assistRoom <= 0) return;
+        _thanks[userId] = ThankState.Sending;
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        ApiCall.SayThankYouToRoomMember(_assistRoom, userId, Replies.Handle<Model.EmptyResponse>(
+            _ => Thanked(userId, ThankState.Sent), () => Thanked(userId, ThankState.Unsent)));
+        Thanked(userId, ThankState.Sending);
+    }
+
+    private void ThankAll()
+    {
+        foreach (var id in AssistMembers()) Thank(id);
+    }
+
+    private IEnumerable<int> AssistMembers() =>
+        BattleManager.HasBattle ? BattleManager.Data.Friend.OrderUserIds.Where(id => BattleManager.Data.Friend.GetFriend(id) is { IsMyData: false }).Select(id => (int)id).ToList() : [];
+
+    public ThankState ThankOf(int userId) => _thanks.GetValueOrDefault(userId);
+
+    private void Thanked(int userId, ThankState state)
+    {
+        _thanks[userId] = state;
+        RefreshThanks();
+    }
+
+    private void RefreshThanks()
+    {
+        var ids = AssistMembers().ToList();
+        for (var i = 1; i < _assistRows.Length && i - 1 < ids.Count; i++) SetThankLabel(_assistRows[i].Thank, _thanks.GetValueOrDefault(ids[i - 1]));
+        SetThankLabel(_thankAll, ids.Count > 0 && ids.TrueForAll(id => _thanks.GetValueOrDefault(id) == ThankState.Sent) ? ThankState.Sent : ThankState.Unsent);
+    }
+
+    private static void SetThankLabel(Button button, ThankState state)
+    {
+        if (button.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
+            label.Value = state switch { ThankState.Sent => "送信済み", ThankState.Sending => "送信中…", _ => button.Transform.Parent?.GameObject.Name == "Assist" ? "全員にありがとう" : "ありがとう" };
+        button.Taboo = state != ThankState.Unsent;
     }
 
     /// <summary>The damage page for the member with the best turn; the damage shows 0 until counted.</summary>
