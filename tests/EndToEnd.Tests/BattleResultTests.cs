@@ -54,6 +54,22 @@ public sealed class BattleResultTests : ApiTest
         return owner;
     }
 
+    /// <summary>The result layer of the battle scene, built alone.</summary>
+    private BattleEngine.UI.BattleResult OpenResultView()
+    {
+        const string scene = """
+            { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
+              { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
+              { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
+              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
+            """;
+        SceneBuilder.Build(SceneDocument.Parse(scene, "scenes/ResultFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
+        Host.Step(1);
+        var view = BattleEngine.UI.BattleResult.Current!;
+        view.Open(BattleManager.Data.Scene);
+        return view;
+    }
+
     /// <summary>The player's part: each waiting page tapped, the next-quest chooser closed when it opens.</summary>
     private static void TapPages()
     {
@@ -231,6 +247,22 @@ public sealed class BattleResultTests : ApiTest
             var partner = BattleManager.Data.Friend.GetFriend(friend);
             Assert.True(partner?.Assist is { IsHeart: true }, "no thanks from the partner");
             Assert.False(partner!.Data.IsRetreat);
+
+            // The assist page's thanks: a failed request is not shown as sent and may be tried again; a good one is sent once.
+            var view = OpenResultView();
+            view.ShowAssist(BattleManager.Data.Friend, room.Id, 0);
+            Server.Inject($"/rooms/{room.Id}/thanks", ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, $"/rooms/{room.Id}/thanks"), times: 1);
+            view.Thank(friend);
+            Assert.Equal(BattleEngine.UI.BattleResult.ThankState.Sending, view.ThankOf(friend));
+            RunUntil(() => Dialogs.Current is not null, "the refused thanks' dialog");
+            Dialogs.PressOk();
+            RunUntil(() => view.ThankOf(friend) == BattleEngine.UI.BattleResult.ThankState.Unsent, "the thanks given back");
+            view.Thank(friend);
+            RunUntil(() => view.ThankOf(friend) == BattleEngine.UI.BattleResult.ThankState.Sent, "the thanks sent");
+            view.Thank(friend);
+            Host.Step(10);
+            Assert.Equal(2, Server.Requests.Count(r => r.Path == $"/rooms/{room.Id}/thanks"));
+            EngineObject.Destroy(view.GameObject);
             TapThrough();
             Assert.True(Stored(s => s.Player.Int("ruby_amount")) > ruby, "the room's result granted nothing");
 
