@@ -106,4 +106,19 @@ public sealed class BattleResultViewTests : ShellTest
         Assert.True(SceneLookup.Child(view.Valtor.Transform, "Max")!.ActiveSelf);
         Assert.False(view.ChargeValtor());
     }
+
+    [Fact]
+    public void The_fame_page_hides_rows_without_points_and_a_tap_shows_every_final_value()
+    {
+        var (view, state) = Open();
+        view.ShowFame(new ResultFame { Addition = 1200, Event = 0, Vorel = 300, Audience = 0, Records = [0, 50, 0, 0, 0, 0] });
+        Assert.False(SceneLookup.Child(view.Fame.Transform, "Event")!.ActiveSelf);
+        Assert.True(SceneLookup.Child(view.Fame.Transform, "Vorel")!.ActiveSelf);
+        Assert.True(SceneLookup.Child(view.Fame.Transform, "Record1")!.ActiveSelf);
+        Assert.False(SceneLookup.Child(view.Fame.Transform, "Record0")!.ActiveSelf);
+        state.ResultTapWait = true;
+        Tap("/Result/Root/Tap");
+        Assert.Equal("合計 1,550", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Total")!.Value);
+        Assert.Equal("ノーノックダウン  +50", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Record1")!.Value);
+    }
 }

@@ -558,6 +558,53 @@ namespace BattleEngine.Task.Result
         protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
     }
 
+    /// <summary>The fame page of a duel: Check ends with success for every other battle type; Fame counts the points (a tap jumps them).</summary>
+    public sealed class ActionFame : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Fame = 2, Check = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Fame [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(State.BattleType != BattleType.PvP || result is null);
+                    return;
+                case Kind.Show:
+                    if (View is { } shown) shown.Fame.GameObject.SetActive(true);
+                    EndAction();
+                    return;
+                case Kind.Fame:
+                    if (View is null || result is null)
+                    {
+                        EndAction();
+                        return;
+                    }
+                    View.ShowFame(result.Fame);
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Fame.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
     /// <summary>The co-op assist page: Check ends with success when the battle had no other room members; Count counts the points.</summary>
     public sealed class ActionAssist : ResultActionTask
     {

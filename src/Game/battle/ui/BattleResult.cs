@@ -31,6 +31,9 @@ public sealed class BattleResult : Behaviour
     public RectTransform Damage { get; private set; } = null!;
     public RectTransform Character { get; private set; } = null!;
     public RectTransform Assist { get; private set; } = null!;
+    public RectTransform Fame { get; private set; } = null!;
+    private readonly Text[] _fameRows = new Text[10];
+    private Text _fameTotal = null!;
     private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
     private Button _thankAll = null!;
     private Text _assistFame = null!;
@@ -101,7 +104,7 @@ public sealed class BattleResult : Behaviour
     {
         _state = state;
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Achieve, Status, Character, Assist, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Achieve, Status, Character, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
 
@@ -135,6 +138,12 @@ public sealed class BattleResult : Behaviour
             _assistRows[i] = (row, row.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, thank);
         }
         _thankAll = Ui.Button(Assist, "ThankAll", new Vector2(0, -215), new Vector2(300, 60), "全員にありがとう", Ui.Rgba(200, 90, 120), ThankAll, 22);
+
+        Fame = Page("Fame", "名声");
+        string[] fameRows = ["Addition", "Event", "Vorel", "Audience", .. Enumerable.Range(0, 6).Select(i => "Record" + i.ToString(CultureInfo.InvariantCulture))];
+        for (var i = 0; i < fameRows.Length; i++)
+            _fameRows[i] = Ui.Label(Fame, fameRows[i], new Vector2(0, 170 - i * 36), new Vector2(560, 34), "", 24, Pale);
+        _fameTotal = Ui.Label(Fame, "Total", new Vector2(0, -210), new Vector2(560, 50), "0", 34, Gold);
 
         Damage = Page("Damage", "最大ダメージ");
         _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
@@ -395,6 +404,29 @@ public sealed class BattleResult : Behaviour
             }));
         }
         Character.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The fame page of a duel: the battle's points, the event, weapon-spirit and audience bonuses and the six condition
+    /// bonuses on their rows (a row without points hidden), all counted with the running total.
+    /// </summary>
+    public void ShowFame(ResultFame fame)
+    {
+        string[] names = ["バトル", "イベント", "魔剣", "観客", .. Enumerable.Range(1, 6).Select(BonusName)];
+        long[] values = [fame.Addition, fame.Event, fame.Vorel, fame.Audience, .. Enumerable.Range(0, 6).Select(i => i < fame.Records.Length ? fame.Records[i] : 0)];
+        Counters.Clear();
+        for (var i = 0; i < _fameRows.Length; i++)
+        {
+            var row = _fameRows[i];
+            row.GameObject.SetActive(i == 0 || values[i] > 0);
+            var name = names[i];
+            if (row.GameObject.ActiveSelf) Counters.Add(new ResultCounter(values[i], v => row.Value = $"{name}  +{DamageText(v)}", ResultCounter.Seconds));
+        }
+        var total = values.Where(v => v > 0).Sum();
+        Counters.Add(new ResultCounter(total, v => _fameTotal.Value = "合計 " + DamageText(v), ResultCounter.Seconds));
+        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        if (fame.Audience > 0) SoundController.PlaySE(Vorel.Sound.SE.Cheer);
+        Fame.GameObject.SetActive(true);
     }
 
     /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
