@@ -54,6 +54,49 @@ public sealed class BattleResultTests : ApiTest
         return owner;
     }
 
+    /// <summary>Starts the room's battle on the server and builds it as won by this member.</summary>
+    private void PrepareRoomBattle(int roomId)
+    {
+        Model.BattleSession? session = null;
+        ApiCall.StartMultiBattle(roomId, 1, r => session = r);
+        RunUntil(() => session is not null, "the room's battle session");
+        var data = BattleDataSetup.Setup(session!, 1);
+        data.Basic.RoomId = roomId;
+        data.Scene.BattleType = BattleType.Multi;
+        data.Scene.BattleState = BattleState.Win;
+        foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+    }
+
+    /// <summary>
+    /// The result flow swept over the requests <paramref name="swept"/> picks: each failure shows its dialog, the result
+    /// ends, no result is stored, and a refused request grants nothing (a failure on the way settles on the server and
+    /// is answered again on the retry).
+    /// </summary>
+    private ErrorSweep ResultSweep(Action prepare, Func<string, bool> swept)
+    {
+        var ruby = 0;
+        return new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogInNew();
+                ruby = Stored(s => s.Player.Int("ruby_amount"));
+                prepare();
+            },
+            Start = () => RunResult(),
+            Drive = TapPages,
+            Finished = () => !BattleManager.HasBattle,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(BattleManager.HasBattle ? BattleManager.Data.Result : null);
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && swept(r.Path),
+        };
+    }
+
     /// <summary>The result layer of the battle scene, built alone.</summary>
     private BattleEngine.UI.BattleResult OpenResultView()
     {
@@ -115,8 +158,9 @@ public sealed class BattleResultTests : ApiTest
         Assert.Single(result.Drops.Rewards);
         Assert.Contains(2, result.Bonuses);
         Assert.All(result.Players, p => Assert.NotNull(p.Materias));
-        // Each member's job grows by the quest's 40, from level 1 with its next level at 30: the character page's level-up.
-        Assert.All(result.Players, p => Assert.Equal((1, 40, 30), (p.JobLevel, p.JobExpAddition, p.NextExp?[1] ?? 0)));
+        // Each member's job grows by the quest's 40, from level 1 with its next level at 30 (the character page's
+        // level-up), and her crystals by half of it.
+        Assert.All(result.Players, p => Assert.Equal((1, 40, 30, 20), (p.JobLevel, p.JobExpAddition, p.NextExp?[1] ?? 0, p.MateriaExpAddition)));
         Assert.Equal(2, BattleEngine.UI.ExpManager.Progress(new ResultRank { Level = 1, Current = 0, NextExp = result.Players[0].NextExp }, 40).Level);
         Assert.True(result.Rematch.is_first_clear);
         // The clear opened quest 102: the next-quest chooser offers it.
@@ -184,30 +228,11 @@ public sealed class BattleResultTests : ApiTest
     [Fact]
     public void Each_failed_finish_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply()
     {
-        var ruby = 0;
-        var sweep = new ErrorSweep(() => Host, Server)
+        var cases = ResultSweep(() =>
         {
-            NewRun = () =>
-            {
-                StartNewRun();
-                LogInNew();
-                GameData.BattleDataBytes = [1, 2, 3];
-                ruby = Stored(s => s.Player.Int("ruby_amount"));
-                PrepareBattle(BattleState.Win);
-            },
-            Start = () => RunResult(),
-            Drive = TapPages,
-            Finished = () => !BattleManager.HasBattle,
-            Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = c =>
-            {
-                Assert.Null(BattleManager.HasBattle ? BattleManager.Data.Result : null);
-                // A refusal rolls the server back; a failure on the way settles there and is answered again on the retry.
-                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
-            },
-            Include = r => ErrorSweep.IsApiRequest(r) && r.Path.EndsWith("/finish", StringComparison.Ordinal),
-        };
-        var cases = sweep.Run();
+            GameData.BattleDataBytes = [1, 2, 3];
+            PrepareBattle(BattleState.Win);
+        }, path => path.EndsWith("/finish", StringComparison.Ordinal)).Run();
         Assert.Equal(4, cases.Count);
     }
 
@@ -227,14 +252,7 @@ public sealed class BattleResultTests : ApiTest
         try
         {
             var ruby = Stored(s => s.Player.Int("ruby_amount"));
-            Model.BattleSession? session = null;
-            ApiCall.StartMultiBattle(room.Id, 1, r => session = r);
-            RunUntil(() => session is not null, "the room's battle session");
-            var data = BattleDataSetup.Setup(session!, 1);
-            data.Basic.RoomId = room.Id;
-            data.Scene.BattleType = BattleType.Multi;
-            data.Scene.BattleState = BattleState.Win;
-            foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+            PrepareRoomBattle(room.Id);
             RunResult();
             ResultBattle? stored = null;
             RunUntil(() => (stored = BattleManager.HasBattle ? BattleManager.Data.Result : stored) is not null, "the room's result");
@@ -282,41 +300,17 @@ public sealed class BattleResultTests : ApiTest
     [Fact]
     public void Each_failed_request_of_a_co_op_result_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply()
     {
-        var ruby = 0;
         var roomId = 0;
         var me = 0;
-        var sweep = new ErrorSweep(() => Host, Server)
+        var sweep = ResultSweep(() =>
         {
-            NewRun = () =>
-            {
-                StartNewRun();
-                LogInNew();
-                me = Server.Store.FindAccount(_key)!.UserId;
-                // Each walk's room has the same number, so the recorded paths are the faulted walk's.
-                Rooms.Clear();
-                var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
-                roomId = room.Id;
-                Rooms.With(roomId, r => (r!.Status = "BattleStart").Length);
-                ruby = Stored(s => s.Player.Int("ruby_amount"));
-                Model.BattleSession? session = null;
-                ApiCall.StartMultiBattle(roomId, 1, r => session = r);
-                RunUntil(() => session is not null, "the room's battle session");
-                var data = BattleDataSetup.Setup(session!, 1);
-                data.Basic.RoomId = roomId;
-                data.Scene.BattleType = BattleType.Multi;
-                data.Scene.BattleState = BattleState.Win;
-            },
-            Start = () => RunResult(),
-            Drive = TapPages,
-            Finished = () => !BattleManager.HasBattle,
-            Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = c =>
-            {
-                Assert.Null(BattleManager.HasBattle ? BattleManager.Data.Result : null);
-                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
-            },
-            Include = r => ErrorSweep.IsApiRequest(r) && r.Path.StartsWith("/rooms/", StringComparison.Ordinal),
-        };
+            me = Server.Store.FindAccount(_key)!.UserId;
+            // Each walk's room has the same number, so the recorded paths are the faulted walk's.
+            Rooms.Clear();
+            roomId = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 }).Id;
+            Rooms.With(roomId, r => (r!.Status = "BattleStart").Length);
+            PrepareRoomBattle(roomId);
+        }, path => path.StartsWith("/rooms/", StringComparison.Ordinal));
         try
         {
             var cases = sweep.Run();

@@ -28,7 +28,7 @@ public sealed class BattleResultWindowTests
             string[] Page(string name, params string[] tap) => ["--wait-for", Arrow, "--screenshot-then", Shot(name), .. tap];
 
             // The walk: title → quest menu → quest road → the battle the party wins alone → the achievement, gain,
-            // party, damage and Valtor pages → the item page with the first clear's popup (closed by a tap on it) → the
+            // party, crystal, damage and Valtor pages → the item page with the first clear's popup (closed by a tap on it) → the
             // result buttons → home. A new device is in the tutorial (its flag is the device's), so the result offers
             // neither the restart nor the next-quest chooser, and its way out is home while the tutorial scene is not built.
             string[] args = [.. device, "--scene", "QuestWalk",
@@ -42,6 +42,7 @@ public sealed class BattleResultWindowTests
                 .. Page("02-achieve", "--click-when", Tap),
                 .. Page("03-gains", "--click-when", Tap),
                 .. Page("04-party", "--click-when", Tap),
+                .. Page("04-crystals", "--click-when", Tap),
                 .. Page("05-damage", "--click-when", Tap),
                 .. Page("06-valtor", "--click-when", Tap),
                 "--wait-for", "/Result/Root/ClearItem/Ok", "--screenshot-then", Shot("07-first-clear"),

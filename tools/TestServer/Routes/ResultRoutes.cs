@@ -158,6 +158,8 @@ public sealed class ResultRoutes : IRouteModule
             reply["ranks"] = new JsonArray([.. Enumerable.Range(1, party).Select(i => (JsonNode)i)]);
             reply["arts_level_up"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)false)]);
             reply["partner_growths"] = PartnerGrowths(s, master, doc, party, reward.Int("job_exp"));
+            // Every equipped crystal gains the quest's crystal experience (half its job experience).
+            reply["material_growths"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)new JsonObject { ["exp"] = reward.Int("job_exp") / 2, ["growths"] = new JsonArray() })]);
             var emerald = reward.Int("emerald");
             reply["emerald"] = emerald;
             reply["before_emerald"] = s.Player.Int("emerald_amount");

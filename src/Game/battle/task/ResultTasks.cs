@@ -558,6 +558,50 @@ namespace BattleEngine.Task.Result
         protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
     }
 
+    /// <summary>The memory crystal page: Show sets it up, Count counts the crystals' experience (a tap jumps it), Hide closes it.</summary>
+    public sealed class ActionMateria : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Count = 2,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Materia [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Show:
+                    if (View is { } view && result is not null) view.ShowMateria(result.Players);
+                    EndAction();
+                    return;
+                case Kind.Count:
+                    if (View is null)
+                    {
+                        EndAction();
+                        return;
+                    }
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Materia.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            State.ResultTapWait = false;
+            EndAction();
+        }
+    }
+
     /// <summary>The fame page of a duel: Check ends with success for every other battle type; Fame counts the points (a tap jumps them).</summary>
     public sealed class ActionFame : ResultActionTask
     {

@@ -32,6 +32,8 @@ public sealed class BattleResult : Behaviour
     public RectTransform Character { get; private set; } = null!;
     public RectTransform Assist { get; private set; } = null!;
     public RectTransform Fame { get; private set; } = null!;
+    public RectTransform Materia { get; private set; } = null!;
+    private readonly Text[] _materiaRows = new Text[5];
     private readonly Text[] _fameRows = new Text[10];
     private Text _fameTotal = null!;
     private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
@@ -104,7 +106,7 @@ public sealed class BattleResult : Behaviour
     {
         _state = state;
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Achieve, Status, Character, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
 
@@ -144,6 +146,10 @@ public sealed class BattleResult : Behaviour
         for (var i = 0; i < fameRows.Length; i++)
             _fameRows[i] = Ui.Label(Fame, fameRows[i], new Vector2(0, 170 - i * 36), new Vector2(560, 34), "", 24, Pale);
         _fameTotal = Ui.Label(Fame, "Total", new Vector2(0, -210), new Vector2(560, 50), "0", 34, Gold);
+
+        Materia = Page("Materia", "メモリークリスタル");
+        for (var i = 0; i < _materiaRows.Length; i++)
+            _materiaRows[i] = Ui.Label(Materia, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 130 - i * 80), new Vector2(560, 74), "", 22, Pale);
 
         Damage = Page("Damage", "最大ダメージ");
         _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
@@ -404,6 +410,53 @@ public sealed class BattleResult : Behaviour
             }));
         }
         Character.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The memory crystal page: per member her name, the crystal experience gained and each slot's level and cap (an
+    /// empty slot shown as such), counted together over 0.5 s; a level reached during the count plays its sound.
+    /// </summary>
+    public void ShowMateria(IReadOnlyList<ResultPlayer> players)
+    {
+        Counters.Clear();
+        for (var i = 0; i < _materiaRows.Length; i++)
+        {
+            var row = _materiaRows[i];
+            if (i >= players.Count || players[i].Battle is not { } member)
+            {
+                row.GameObject.SetActive(false);
+                continue;
+            }
+            row.GameObject.SetActive(true);
+            var player = players[i];
+            var name = member.Data.Weapon.Data.Name;
+            var slots = player.Materias ?? [];
+            var shown = slots.Select(m => m.MateriaId > 0 ? m.Level : -1).ToArray();
+            Counters.Add(new ResultCounter(player.MateriaExpAddition, v =>
+            {
+                var parts = new List<string>();
+                for (var j = 0; j < slots.Length; j++)
+                {
+                    var slot = slots[j];
+                    if (slot.MateriaId < 1)
+                    {
+                        parts.Add("空き");
+                        continue;
+                    }
+                    var (level, _) = ExpManager.Progress(new ResultRank { Level = slot.Level, Current = slot.Exp, NextExp = slot.NextExp }, v);
+                    if (slot.MaxLevel > 0) level = Math.Min(level, slot.MaxLevel);
+                    if (level > shown[j])
+                    {
+                        shown[j] = level;
+                        SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+                    }
+                    parts.Add($"Lv.{level.ToString(CultureInfo.InvariantCulture)}/{slot.MaxLevel.ToString(CultureInfo.InvariantCulture)}");
+                }
+                row.Value = $"{name}  +{v.ToString(CultureInfo.InvariantCulture)}\n{(parts.Count == 0 ? "スロットなし" : string.Join("  ", parts))}";
+            }));
+        }
+        if (players.Any(p => p.MateriaExpAddition > 0)) SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        Materia.GameObject.SetActive(true);
     }
 
     /// <summary>
