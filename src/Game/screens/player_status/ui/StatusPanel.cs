@@ -36,6 +36,8 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private GameObject _stampConfirm = null!;
     [SerializeField, Required] private Text _stampChosen = null!;
     [SerializeField, Required] private GameObject _stampSent = null!;
+    [SerializeField, Required] private GuildButtons _guildButtons = null!;
+    [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
 
     private StatusData? _data;
     private bool _editingName;
@@ -51,6 +53,8 @@ public sealed class StatusPanel : Behaviour
     public bool StampConfirmOpen => _stampConfirm.ActiveSelf;
     public bool StampSentOpen => _stampSent.ActiveSelf;
     public bool StampSending { get; private set; }
+    public GuildButtons Guild => _guildButtons;
+    public GuildRoleSelect RoleSelect => _roleSelect;
 
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
     public int SelectStampId { get; private set; }
@@ -70,6 +74,7 @@ public sealed class StatusPanel : Behaviour
         _data = data;
         _input.SetActive(false);
         _titles.SetActive(false);
+        _roleSelect.SetActive(false);
         CloseStampPanels();
         var user = data.UserDetail?.user;
         var own = data.Myself;
@@ -84,8 +89,8 @@ public sealed class StatusPanel : Behaviour
         var leader = user?.leader_weapon?.name ?? MasterData.GetWeapon(user?.leader_weapon_id ?? 0)?.name ?? "";
         _figures.Value = string.Create(CultureInfo.InvariantCulture,
             $"ランク {user?.rank}   称号数 {d.title_count}\nリーダー {leader}\nソウル {user?.current_job?.name}\n業 {d.user_weapon_total_mature:#,0}   総戦力 {d.user_weapon_total_battle_power:#,0}\n階級 {user?.pvp_class}");
-        _guildName.Value = "ギルド " + (user?.guild?.name is { Length: > 0 } g ? g : ProfileText.NoGuild);
         _recordText.Value = RecordText(d);
+        _guildButtons.Setup(data);
         Refresh();
         OnProfile();
         RefreshStamp();
@@ -102,13 +107,26 @@ public sealed class StatusPanel : Behaviour
             $"クエスト {ProfileText.OrNotSortied(d.current_quest_name)}\nタワー {ProfileText.OrNotSortied(d.tower)}\n魔剣 {d.user_weapon_count:#,0} (総Lv {d.user_weapon_total_level:#,0})\nソウル {d.user_job_count:#,0} (総Lv {d.user_job_total_level:#,0})\nブレイドグラフ {d.user_picture_count:#,0}\n本日 {Vorel.Message.Confirm("status_battle_win_lose_format", d.daily_attack_win_count, d.daily_attack_lose_count)}\n通算 {Vorel.Message.Confirm("status_battle_win_lose_format", d.attack_win_count, d.attack_lose_count)}\n{ranks}\nありがとう {d.received_thank_you_count:#,0}");
     }
 
-    /// <summary>Rewrites what an edit changes: title, name and comment.</summary>
+    /// <summary>Rewrites what an edit changes: title, name, guild role, comment and the guild actions.</summary>
     public void Refresh()
     {
         var user = _data?.UserDetail?.user;
         _title.Value = user?.title?.name ?? "";
         _playerName.Value = user?.name ?? "";
         _comment.Value = string.IsNullOrEmpty(user?.comment) ? "(コメントはありません)" : user!.comment!;
+        _guildName.Value = GuildText(_data?.UserDetail);
+        _guildButtons.Refresh();
+    }
+
+    public static string GuildText(UserDetail? d) =>
+        "ギルド " + (d?.user?.guild?.name is { Length: > 0 } g ? g : ProfileText.NoGuild) + (d?.guild_role?.name is { Length: > 0 } r ? "  役職 " + r : "");
+
+    /// <summary>Back from a panel laid over the profile: the shown tab's navigation again, and what may have changed.</summary>
+    public void RestoreView()
+    {
+        if (_record.ActiveSelf) OnRecord();
+        else OnProfile();
+        Refresh();
     }
 
     public void OnProfile()
@@ -132,6 +150,8 @@ public sealed class StatusPanel : Behaviour
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
     {
+        if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
+        if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
         if (_input.ActiveSelf) { _input.SetActive(false); return true; }
         if (_titles.ActiveSelf) { _titles.SetActive(false); return true; }
         if (_stamps.ActiveSelf || _stampConfirm.ActiveSelf || _stampSent.ActiveSelf) { CloseStampPanels(); return true; }
