@@ -176,4 +176,32 @@ public sealed class PartyWindowTests
         foreach (var name in new[] { "list", "confirm", "sent" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
+
+    [SkippableFact]
+    public Task A_member_of_the_players_guild_is_given_a_role_from_the_role_list_by_clicks() => WithPlayer("vorel-guild", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-guild-{name}.png");
+        const string Roles = "/Status/Panel/GuildRoles/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click", $"150:{MenuTap}",
+            "--screenshot-at", $"470:{Shot("profile")}",
+            "--click", "480:/Status/Panel/Guild/Role",
+            "--screenshot-at", $"540:{Shot("held")}",
+            "--click", $"550:{Roles}TabNoAppoint",
+            "--click", $"580:{Roles}Row1/Change",
+            "--screenshot-at", $"600:{Shot("confirm")}",
+            "--click", "610:/Forefront/Box/Yes",
+            "--screenshot-at", $"680:{Shot("appointed")}",
+            "--click", "690:/Forefront/Box/Ok",
+            "--click", $"760:{Roles}Close",
+            "--screenshot-at", $"800:{Shot("back")}",
+            "--frames", "810"]);
+        Assert.True(code == 0, output);
+        var sent = Assert.Single(server.Requests, r => r.Path.EndsWith("/guild_users/update_role", StringComparison.Ordinal));
+        Assert.Equal(900002, sent.Body!["user_id"]!.GetValue<long>());
+        var role = server.Store.Transact(account, s => s.Json(GuildRoutes.Document)["members"]!.AsArray()
+            .First(m => m!["user_id"]!.GetValue<int>() == 900002)!["role_id"]!.GetValue<int>());
+        Assert.Equal(3, role);
+        foreach (var name in new[] { "profile", "held", "confirm", "appointed", "back" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
 }
