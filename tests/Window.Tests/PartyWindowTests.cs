@@ -194,14 +194,16 @@ public sealed class PartyWindowTests
             "--click", "690:/Forefront/Box/Ok",
             "--click", $"760:{Roles}Close",
             "--screenshot-at", $"800:{Shot("back")}",
-            "--frames", "810"]);
+            "--click", "810:/Status/Panel/OnePageTab",
+            "--screenshot-at", $"880:{Shot("one-page")}",
+            "--frames", "890"]);
         Assert.True(code == 0, output);
         var sent = Assert.Single(server.Requests, r => r.Path.EndsWith("/guild_users/update_role", StringComparison.Ordinal));
         Assert.Equal(900002, sent.Body!["user_id"]!.GetValue<long>());
         var role = server.Store.Transact(account, s => s.Json(GuildRoutes.Document)["members"]!.AsArray()
             .First(m => m!["user_id"]!.GetValue<int>() == 900002)!["role_id"]!.GetValue<int>());
         Assert.Equal(3, role);
-        foreach (var name in new[] { "profile", "held", "confirm", "appointed", "back" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "profile", "held", "confirm", "appointed", "back", "one-page" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 }

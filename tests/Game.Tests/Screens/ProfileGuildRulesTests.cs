@@ -103,3 +103,23 @@ public sealed class ProfileGuildRulesTests
         Assert.Equal("ギルド 白銀の剣団  役職 会計", PlayerStatus.UI.StatusPanel.GuildText(member));
     }
 }
+
+public sealed class OnePageTextTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(6, 5)]
+    [InlineData(9, 5)]
+    public void The_class_icon_is_the_rarity_less_one_within_the_six(int rarity, int index) =>
+        Assert.Equal(index, PlayerStatus.UI.OnePageText.ClassIconIndex(rarity));
+
+    [Fact]
+    public void Counters_follow_the_replys_entries_not_their_class()
+    {
+        var d = new UserDetail { pvp_records = [new() { pvp_class_id = 5, count = 7 }, new() { pvp_class_id = 1, count = 1200 }], received_thank_you_count = 12345 };
+        Assert.Equal(new string?[] { "7回", "1200回", null, null }, PlayerStatus.UI.OnePageText.RankCounts(d, 4));
+        Assert.Equal("12,345", PlayerStatus.UI.OnePageText.Thanks(d));
+        Assert.Equal("abc,def,gh をコピーしました", PlayerStatus.UI.OnePageText.CopiedText("abc,def,gh"));
+    }
+}

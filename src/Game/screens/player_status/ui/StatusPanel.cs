@@ -38,6 +38,7 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private GameObject _stampSent = null!;
     [SerializeField, Required] private GuildButtons _guildButtons = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
+    [SerializeField, Required] private PlayerDetail _onePage = null!;
 
     private StatusData? _data;
     private bool _editingName;
@@ -55,6 +56,8 @@ public sealed class StatusPanel : Behaviour
     public bool StampSending { get; private set; }
     public GuildButtons Guild => _guildButtons;
     public GuildRoleSelect RoleSelect => _roleSelect;
+    public PlayerDetail OnePage => _onePage;
+    public bool OnePageOpen => _onePage.GameObject.ActiveSelf;
 
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
     public int SelectStampId { get; private set; }
@@ -91,6 +94,7 @@ public sealed class StatusPanel : Behaviour
             $"ランク {user?.rank}   称号数 {d.title_count}\nリーダー {leader}\nソウル {user?.current_job?.name}\n業 {d.user_weapon_total_mature:#,0}   総戦力 {d.user_weapon_total_battle_power:#,0}\n階級 {user?.pvp_class}");
         _recordText.Value = RecordText(d);
         _guildButtons.Setup(data);
+        _onePage.Setup(data);
         Refresh();
         OnProfile();
         RefreshStamp();
@@ -125,6 +129,7 @@ public sealed class StatusPanel : Behaviour
     public void RestoreView()
     {
         if (_record.ActiveSelf) OnRecord();
+        else if (_onePage.GameObject.ActiveSelf) OnOnePage();
         else OnProfile();
         Refresh();
     }
@@ -133,6 +138,7 @@ public sealed class StatusPanel : Behaviour
     {
         _profile.SetActive(true);
         _record.SetActive(false);
+        _onePage.SetActive(false);
         Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader("status_profile_main"), Vorel.Message.NaviHeader("status_profile_sub"), 0);
     }
@@ -141,8 +147,19 @@ public sealed class StatusPanel : Behaviour
     {
         _profile.SetActive(false);
         _record.SetActive(true);
+        _onePage.SetActive(false);
         Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader("status_record_main"), Vorel.Message.NaviHeader("status_record_sub"), 0);
+    }
+
+    /// <summary>The profile and the record on one page, with the girl's and the job's pictures.</summary>
+    public void OnOnePage()
+    {
+        _profile.SetActive(false);
+        _record.SetActive(false);
+        _onePage.SetActive(true);
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+            Vorel.Message.NaviHeader("status_profile_main"), Vorel.Message.NaviHeader("status_profile_sub"), 0);
     }
 
     public void OnBack() => Manager.Instance?.OnBack();
