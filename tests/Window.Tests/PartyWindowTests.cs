@@ -206,4 +206,44 @@ public sealed class PartyWindowTests
         foreach (var name in new[] { "profile", "held", "confirm", "appointed", "back", "one-page" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
+
+    [SkippableFact]
+    public Task The_candidate_lists_sort_and_filter_through_their_popups_and_keep_the_sort() => WithPlayer("vorel-party-sort", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-sort-{name}.png");
+        const string Front = "/Party/Front/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
+            "--click", "330:/GlobalMenu/UI/Footer/Menu/Party",
+            "--click", "430:/FormationMenu/UI/Menu/Formation",
+            "--click", $"540:{Formation}Tabs/Weapon", "--click", $"580:{Formation}Weapons/Pos3",
+            "--click", $"620:{Front}List/Sort",
+            "--click", $"640:{Front}WeaponSort/Order1", "--click", $"650:{Front}WeaponSort/Direction1",
+            "--screenshot-at", $"670:{Shot("weapon-popup")}",
+            "--click", $"680:{Front}WeaponSort/Ok",
+            "--screenshot-at", $"710:{Shot("weapon-list")}",
+            "--click", $"720:{Front}List/Close",
+            "--click", $"760:{Formation}Tabs/Job", "--click", $"800:{Formation}Jobs/Pos1",
+            "--click", $"840:{Front}List/Sort",
+            "--click", $"860:{Front}JobFilter/Sort3", "--click", $"870:{Front}JobFilter/Element1",
+            "--screenshot-at", $"890:{Shot("job-popup")}",
+            "--click", $"900:{Front}JobFilter/Ok",
+            "--screenshot-at", $"930:{Shot("job-list")}",
+            "--frames", "940"]);
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
+
+        // The device keeps the weapon order and direction and the job sort key for the next visit.
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(device[^1], "data"),
+            TemporaryCachePath = Path.Combine(device[^1], "cache"),
+        });
+        var weapon = SortMenuData.FormationWeaponSort;
+        Assert.Equal((Vorel.Sort.WeaponSort.Order.Level, false), (weapon.order, weapon.reverse));
+        Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.FormationJobSort.order);
+        await Task.CompletedTask;
+    });
 }
