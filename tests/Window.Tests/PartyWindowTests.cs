@@ -182,7 +182,7 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-guild-{name}.png");
         const string Roles = "/Status/Panel/GuildRoles/";
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click", $"150:{MenuTap}",
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "MemberWalk", "--click", $"150:{MenuTap}",
             "--screenshot-at", $"470:{Shot("profile")}",
             "--click", "480:/Status/Panel/Guild/Role",
             "--screenshot-at", $"540:{Shot("held")}",
@@ -214,6 +214,7 @@ public sealed class PartyWindowTests
         const string Front = "/Party/Front/";
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
             "--click", "330:/GlobalMenu/UI/Footer/Menu/Party",
+            "--screenshot-at", $"420:{Shot("hub")}",
             "--click", "430:/FormationMenu/UI/Menu/Formation",
             "--click", $"540:{Formation}Tabs/Weapon", "--click", $"580:{Formation}Weapons/Pos3",
             "--click", $"620:{Front}List/Sort",
@@ -230,7 +231,7 @@ public sealed class PartyWindowTests
             "--screenshot-at", $"930:{Shot("job-list")}",
             "--frames", "940"]);
         Assert.True(code == 0, output);
-        foreach (var name in new[] { "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "hub", "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
 
         // The device keeps the weapon order and direction and the job sort key for the next visit.
         var content = ContentLoader.FromRepository();

@@ -20,8 +20,12 @@ public sealed class FormationMenuScene : SceneRoot
     [SerializeField, Required] private RectTransform _menuRect = null!;
     [SerializeField, Required] private CanvasGroup _uiGroup = null!;
     [SerializeField, Required] private Text _assistant = null!;
+    [SerializeField, Required] private Quest.UI.PictureSlot _girl = null!;
 
     private Sequence? _layoutTween;
+    private VorelTexture? _girlPicture;
+
+    public bool GirlShown => _girl.Shown;
 
     public FormationMenuScene() => Key = SceneSendKey.FormationMenu;
 
@@ -38,6 +42,7 @@ public sealed class FormationMenuScene : SceneRoot
         if (value) Show();
         else
         {
+            ReleaseGirl();
             Global.Manager.SetBackButton(BackButtonKey.FormationMenu, false);
             Global.Manager.SetNavigation(NavigationKey.FormationMenu, "", null);
             Vorel.SceneManager.SetUnloadScene(SceneName);
@@ -53,10 +58,33 @@ public sealed class FormationMenuScene : SceneRoot
         // A lost assistant shows no girl at all.
         _assistant.GameObject.SetActive(!GameData.AssistantLost);
         _assistant.Value = GameData.AssistantTextureId > 0 ? "秘書 " + GameData.AssistantTextureId : "秘書";
+        ShowGirl(GameData.AssistantLost ? 0 : GameData.AssistantTextureId);
         _layoutTween?.Kill();
         _uiGroup.Alpha = 0;
         _menuRect.AnchoredPosition = _menuRect.AnchoredPosition with { X = MenuStartX };
         _layoutTween = Tweens.Sequence().Append(Tweens.To(() => _uiGroup.Alpha, a => _uiGroup.Alpha = a, 1f, 0.6f)).Join(_menuRect.DOAnchorPosX(MenuEndX, 0.3f));
+    }
+
+    /// <summary>The home's girl, standing; the new picture loads before the old one is given back.</summary>
+    private void ShowGirl(int textureId)
+    {
+        var next = textureId > 0 ? Asset.WeaponLoader.LoadReadableStandLL(textureId, true) : null;
+        ReleaseGirl();
+        _girlPicture = next;
+        _girl.GameObject.SetActive(next is not null);
+        _girl.Show(next);
+    }
+
+    private void ReleaseGirl()
+    {
+        _girlPicture?.Release();
+        _girlPicture = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseGirl();
+        base.OnDestroy();
     }
 
     private static void Send(SceneSendKey key)
