@@ -159,13 +159,13 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal("未登録", ServerPageName(2));
         Assert.Equal("未登録", UserData.FindUserDeckPatternById(502)!.name);
 
-        // Closing without a change sends nothing.
-        var before = Server.Requests.Count;
+        // Closing without a change sends nothing (the girls' pictures may still be fetched).
+        var before = Server.Requests.Count(ErrorSweep.IsApiRequest);
         Cell(503).DetailButton();
         RunUntil(() => InState("DetailShow"), "the second detail");
         detail.CloseButton();
         RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the second close");
-        Assert.Equal(before, Server.Requests.Count);
+        Assert.Equal(before, Server.Requests.Count(ErrorSweep.IsApiRequest));
     }
 
     [Fact]

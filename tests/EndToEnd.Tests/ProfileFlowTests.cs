@@ -16,6 +16,7 @@ public sealed class ProfileFlowTests : ApiTest
     private void OpenOther()
     {
         LogIn();
+        LoadMyData();
         PlayerStatus.Manager.Show(Other, null);
         RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
     }
@@ -23,11 +24,19 @@ public sealed class ProfileFlowTests : ApiTest
     private int StoredWait(string key) =>
         Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Json("party")["stamp_times"]?[Other.ToString(System.Globalization.CultureInfo.InvariantCulture)]?.GetValue<int>() ?? 0);
 
+    private void LoadMyData()
+    {
+        var my = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
+        RunUntil(() => my.IsDone, "the player record");
+        UserManager.SetMyData(my.Value!);
+    }
+
     [Fact]
     public void A_stamp_chosen_and_cancelled_sends_nothing_and_a_stamp_confirmed_is_sent_and_starts_the_wait()
     {
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
+        LoadMyData();
         PlayerStatus.Manager.Show(Other, null);
         RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
 
@@ -135,5 +144,22 @@ public sealed class ProfileFlowTests : ApiTest
         Assert.False(page.GuildButtonShown);
         Panel.OnRecord();
         Assert.False(Panel.OnePageOpen);
+    }
+
+    [Fact]
+    public void Stamps_disabled_for_the_player_forbid_the_button_and_a_tap_only_warns()
+    {
+        OpenOther();
+        var my = UserManager.Data!;
+        my.enable_chat_stamp = false;
+        Panel.RefreshStamp();
+        Panel.OnStampMessage();
+        Assert.False(Panel.StampsOpen);
+        Assert.Single(Front.Warnings);
+
+        my.enable_chat_stamp = true;
+        Panel.RefreshStamp();
+        Panel.OnStampMessage();
+        Assert.True(Panel.StampsOpen);
     }
 }

@@ -164,6 +164,14 @@ public sealed class StatusPanel : Behaviour
 
     public void OnBack() => Manager.Instance?.OnBack();
 
+    /// <summary>The own user code, commas and all, goes to the clipboard.</summary>
+    public void OnCopyID()
+    {
+        var code = ProfileText.GroupedCode(PersonalData.UserCode);
+        ClipBoard.Copy(code);
+        SceneFront.TryShowWarn(OnePageText.CopiedText(code));
+    }
+
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
     {
@@ -281,7 +289,7 @@ public sealed class StatusPanel : Behaviour
     {
         var d = _data?.UserDetail;
         if (d is null) return;
-        _stampButton.Taboo = d.next_chat_stamp_sendable_time > 0 || !string.IsNullOrEmpty(d.chat_stamp_floating_message);
+        _stampButton.Taboo = d.next_chat_stamp_sendable_time > 0 || !UserManager.EnableChatStamp || !string.IsNullOrEmpty(d.chat_stamp_floating_message);
     }
 
     /// <summary>What a stamp tap does now: warn, offer the block release, tell the wait, or send.</summary>
@@ -289,9 +297,9 @@ public sealed class StatusPanel : Behaviour
     {
         var d = _data?.UserDetail;
         if (d?.user is null) return;
-        if (!string.IsNullOrEmpty(d.chat_stamp_floating_message))
+        if (!UserManager.EnableChatStamp || !string.IsNullOrEmpty(d.chat_stamp_floating_message))
         {
-            SceneFront.TryShowWarn(d.chat_stamp_floating_message);
+            SceneFront.TryShowWarn(d.chat_stamp_floating_message ?? "");
             return;
         }
         if (d.blocking)
