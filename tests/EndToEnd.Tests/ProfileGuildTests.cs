@@ -75,6 +75,14 @@ public sealed class ProfileGuildTests : ApiTest
             Assert.True(expected == Panel.Guild.Shown, $"user {user}: {Panel.Guild.Shown}, expected {expected}");
         }
         Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+
+        // A renamed player's record still carries the guild.
+        var before = Manager.Data!.UserDetail!.user;
+        Panel.OnEditName();
+        Panel.OnInputOk();
+        RunUntil(() => !ReferenceEquals(Manager.Data!.UserDetail!.user, before), "the renamed record");
+        Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+        Assert.Equal(GuildButton.None, Panel.Guild.Shown);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class ProfileGuildRulesTests
         { "the own guild's master", Viewed(20, MyGuild, 20), MyGuild, "sub_master", GuildButton.None },
         { "oneself as sub-master", Viewed(Me, MyGuild, 30), MyGuild, "sub_master", GuildButton.Role },
         { "oneself as master", Viewed(Me, MyGuild, Me), MyGuild, "master", GuildButton.None },
+        { "oneself on a record without the guild", Viewed(Me), MyGuild, "master", GuildButton.None },
         { "another member", Viewed(20, MyGuild, Me), MyGuild, "master", GuildButton.Role | GuildButton.Expulsion },
     };
 

@@ -62,6 +62,13 @@ public sealed class GuildRoutes : IRouteModule
         detail["guild_join_requesting"] = !member && Ids(doc, "join_requests").Contains(userId);
     }
 
+    /// <summary>The guild a user record carries: the player's own guild for its members, else none.</summary>
+    public static JsonObject? GuildFor(PlayerState s, int userId)
+    {
+        var doc = s.Json(Document);
+        return Member(doc, userId) is null ? null : GuildOf(doc, s.Account.UserId, userId);
+    }
+
     private static JsonObject? GuildOf(JsonObject doc, int playerId, int viewedId)
     {
         if (doc["guild"] is not JsonObject guild || Member(doc, playerId) is null) return null;

@@ -351,6 +351,7 @@ public sealed class PartyRoutes : IRouteModule
             ["current_job_id"] = job?.Int("job_id") ?? 0,
             ["current_job"] = MasterJob(job?.Int("job_id") ?? 0)?.DeepClone(),
             ["job_texture_id"] = s.Player.Int("job_texture_id"),
+            ["guild"] = GuildRoutes.GuildFor(s, s.Account.UserId),
         };
     }
 

@@ -46,6 +46,8 @@ public static class GuildActionRules
     {
         var user = detail.user;
         if (user is null || !IsOfficer(savedGuildId, roleKey)) return GuildButton.None;
+        // An officer belongs to a guild: oneself is never invited or admitted.
+        if (user.id == playerId && user.guild is not { id: > 0 }) return GuildButton.None;
         if (user.guild is not { id: > 0 } guild) return detail.guild_join_requesting ? GuildButton.Permission : GuildButton.Invite;
         if (guild.id != savedGuildId || guild.master_user_id == user.id) return GuildButton.None;
         return user.id == playerId ? GuildButton.Role : GuildButton.Role | GuildButton.Expulsion;
