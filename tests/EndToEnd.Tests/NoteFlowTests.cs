@@ -159,13 +159,13 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal("未登録", ServerPageName(2));
         Assert.Equal("未登録", UserData.FindUserDeckPatternById(502)!.name);
 
-        // Closing without a change sends nothing.
-        var before = Server.Requests.Count;
+        // Closing without a change sends nothing (the girls' pictures may still be fetched).
+        var before = Server.Requests.Count(ErrorSweep.IsApiRequest);
         Cell(503).DetailButton();
         RunUntil(() => InState("DetailShow"), "the second detail");
         detail.CloseButton();
         RunUntil(() => BackOnList() && Fsm.DetailPageId == 0, "the second close");
-        Assert.Equal(before, Server.Requests.Count);
+        Assert.Equal(before, Server.Requests.Count(ErrorSweep.IsApiRequest));
     }
 
     [Fact]
@@ -249,5 +249,55 @@ public sealed class NoteFlowTests : ApiTest
             Assert.Equal("未登録", UserData.FindUserDeckPatternById(502)!.name);
         }).Run();
         Assert.Equal([PageTwo, PageTwo + "/name"], sweep.Select(c => c.Path).Distinct());
+    }
+
+    private static void Tap(Platform.Behaviour popup, string name) => SceneLookup.Find<Platform.UI.Button>(popup.Transform, name)!.OnClick.Invoke();
+
+    [Fact]
+    public void The_slot_lists_sort_and_filter_through_their_popups_keeping_the_weapon_sort_and_the_job_sort_key()
+    {
+        Start();
+        Cell(502).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        Fsm.PageWeaponIndex = 1;
+        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        var weapons = FrontUI.Weapons;
+        var all = weapons.Ids.ToArray();
+
+        // Cancelled: nothing changes. Confirmed: water girls only, upward.
+        weapons.SortButton();
+        Assert.True(weapons.SortMenu.IsOpen);
+        Tap(weapons.SortMenu, "Element2");
+        Tap(weapons.SortMenu, "Cancel");
+        Assert.False(weapons.SortMenu.IsOpen);
+        Assert.Equal(all, weapons.Ids);
+        Assert.Empty(SortMenuData.NoteWeaponSort.elements);
+
+        weapons.SortButton();
+        Tap(weapons.SortMenu, "Element2");
+        Tap(weapons.SortMenu, "Direction1");
+        Tap(weapons.SortMenu, "Ok");
+        Tap(weapons.SortMenu, "Ok");
+        Assert.NotEmpty(weapons.Ids);
+        Assert.All(weapons.Ids, id => Assert.Equal(2, MasterData.GetWeapon(id)!.element_id));
+        // The saved sort keeps its order, view, switch and direction; the element filter lasts for the visit.
+        Assert.Equal([Vorel.Sort.Element.Water], NoteManager.Data!.WeaponSort.elements);
+        Assert.False(SortMenuData.NoteWeaponSort.reverse);
+        Assert.Contains("属性:水", weapons.SortShown, StringComparison.Ordinal);
+
+        // The job panel: its sort key is saved, its element filter is not.
+        Fsm.ChangeWeaponId = weapons.Ids[0];
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
+        Fsm.PageJobIndex = 1;
+        RunUntil(() => InState("DetailJobs"), "the job list");
+        var jobs = FrontUI.Jobs;
+        jobs.FilterButton();
+        Tap(jobs.FilterMenu, "Sort3");
+        Tap(jobs.FilterMenu, "Element1");
+        Tap(jobs.FilterMenu, "Ok");
+        Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.NoteJobSort.order);
+        Assert.StartsWith("並び:名前", jobs.FilterShown, StringComparison.Ordinal);
+        Assert.Contains("属性:火", jobs.FilterShown, StringComparison.Ordinal);
+        Assert.Equal(2, NoteManager.Data!.JobSortData.element);
     }
 }

@@ -16,6 +16,7 @@ public sealed class ProfileFlowTests : ApiTest
     private void OpenOther()
     {
         LogIn();
+        LoadMyData();
         PlayerStatus.Manager.Show(Other, null);
         RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
     }
@@ -23,11 +24,19 @@ public sealed class ProfileFlowTests : ApiTest
     private int StoredWait(string key) =>
         Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Json("party")["stamp_times"]?[Other.ToString(System.Globalization.CultureInfo.InvariantCulture)]?.GetValue<int>() ?? 0);
 
+    private void LoadMyData()
+    {
+        var my = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
+        RunUntil(() => my.IsDone, "the player record");
+        UserManager.SetMyData(my.Value!);
+    }
+
     [Fact]
     public void A_stamp_chosen_and_cancelled_sends_nothing_and_a_stamp_confirmed_is_sent_and_starts_the_wait()
     {
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
+        LoadMyData();
         PlayerStatus.Manager.Show(Other, null);
         RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
 
@@ -107,5 +116,50 @@ public sealed class ProfileFlowTests : ApiTest
             },
         };
         Assert.Equal([Send], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
+    public void The_one_page_panel_shows_the_record_card_in_reply_order_and_the_guild_only_with_one()
+    {
+        OpenOther();
+        Panel.OnOnePage();
+        var page = Panel.OnePage;
+        Assert.True(Panel.OnePageOpen);
+        Assert.Equal("12<size=80%>勝</size> 3<size=80%>敗</size>", page.PastRecordsShown);
+        Assert.Equal("2勝 1敗", page.Record.TodayShown);
+        Assert.Equal("12勝 3敗", page.Record.TotalShown);
+        // Two entries and six counters: the first two show the counts, the rest are hidden.
+        Assert.Equal([true, true, false, false, false, false], page.Record.RankCounts.Select(c => c.IsShown));
+        Assert.Equal(["2回", "5回"], page.Record.RankCounts.Take(2).Select(c => c.Shown));
+        Assert.Equal("蒼の剣団", page.GuildShown);
+        Assert.True(page.GuildButtonShown);
+        Assert.False(page.IdCopyShown);
+        RunUntil(() => page.GirlShown, "the leader girl's picture");
+
+        // A player without a guild: no name, no button; the tabs hide the page again.
+        PlayerStatus.Manager.Show(900004, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900004, "the guildless player");
+        Panel.OnOnePage();
+        Assert.Equal("", page.GuildShown);
+        Assert.False(page.GuildButtonShown);
+        Panel.OnRecord();
+        Assert.False(Panel.OnePageOpen);
+    }
+
+    [Fact]
+    public void Stamps_disabled_for_the_player_forbid_the_button_and_a_tap_only_warns()
+    {
+        OpenOther();
+        var my = UserManager.Data!;
+        my.enable_chat_stamp = false;
+        Panel.RefreshStamp();
+        Panel.OnStampMessage();
+        Assert.False(Panel.StampsOpen);
+        Assert.Single(Front.Warnings);
+
+        my.enable_chat_stamp = true;
+        Panel.RefreshStamp();
+        Panel.OnStampMessage();
+        Assert.True(Panel.StampsOpen);
     }
 }

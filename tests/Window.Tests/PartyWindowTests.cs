@@ -151,4 +151,75 @@ public sealed class PartyWindowTests
         foreach (var name in new[] { "list", "confirm", "sent" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
+
+    [SkippableFact]
+    public Task A_member_of_the_players_guild_is_given_a_role_from_the_role_list_by_clicks() => WithPlayer("vorel-guild", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"profile-guild-{name}.png");
+        const string Roles = "/Status/Panel/GuildRoles/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "MemberWalk", "--click", $"150:{MenuTap}",
+            "--screenshot-at", $"470:{Shot("profile")}",
+            "--click", "480:/Status/Panel/Guild/Role",
+            "--screenshot-at", $"540:{Shot("held")}",
+            "--click", $"550:{Roles}TabNoAppoint",
+            "--click", $"580:{Roles}Row1/Change",
+            "--screenshot-at", $"600:{Shot("confirm")}",
+            "--click", "610:/Forefront/Box/Yes",
+            "--screenshot-at", $"680:{Shot("appointed")}",
+            "--click", "690:/Forefront/Box/Ok",
+            "--click", $"760:{Roles}Close",
+            "--screenshot-at", $"800:{Shot("back")}",
+            "--click", "810:/Status/Panel/OnePageTab",
+            "--screenshot-at", $"880:{Shot("one-page")}",
+            "--frames", "890"]);
+        Assert.True(code == 0, output);
+        var sent = Assert.Single(server.Requests, r => r.Path.EndsWith("/guild_users/update_role", StringComparison.Ordinal));
+        Assert.Equal(900002, sent.Body!["user_id"]!.GetValue<long>());
+        var role = server.Store.Transact(account, s => s.Json(GuildRoutes.Document)["members"]!.AsArray()
+            .First(m => m!["user_id"]!.GetValue<int>() == 900002)!["role_id"]!.GetValue<int>());
+        Assert.Equal(3, role);
+        foreach (var name in new[] { "profile", "held", "confirm", "appointed", "back", "one-page" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_candidate_lists_sort_and_filter_through_their_popups_and_keep_the_sort() => WithPlayer("vorel-party-sort", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-sort-{name}.png");
+        const string Front = "/Party/Front/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
+            "--click", "330:/GlobalMenu/UI/Footer/Menu/Party",
+            "--screenshot-at", $"420:{Shot("hub")}",
+            "--click", "430:/FormationMenu/UI/Menu/Formation",
+            "--click", $"540:{Formation}Tabs/Weapon", "--click", $"580:{Formation}Weapons/Pos3",
+            "--click", $"620:{Front}List/Sort",
+            "--click", $"640:{Front}WeaponSort/Order1", "--click", $"650:{Front}WeaponSort/Direction1",
+            "--screenshot-at", $"670:{Shot("weapon-popup")}",
+            "--click", $"680:{Front}WeaponSort/Ok",
+            "--screenshot-at", $"710:{Shot("weapon-list")}",
+            "--click", $"720:{Front}List/Close",
+            "--click", $"760:{Formation}Tabs/Job", "--click", $"800:{Formation}Jobs/Pos1",
+            "--click", $"840:{Front}List/Sort",
+            "--click", $"860:{Front}JobFilter/Sort3", "--click", $"870:{Front}JobFilter/Element1",
+            "--screenshot-at", $"890:{Shot("job-popup")}",
+            "--click", $"900:{Front}JobFilter/Ok",
+            "--screenshot-at", $"930:{Shot("job-list")}",
+            "--frames", "940"]);
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "hub", "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
+
+        // The device keeps the weapon order and direction and the job sort key for the next visit.
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(device[^1], "data"),
+            TemporaryCachePath = Path.Combine(device[^1], "cache"),
+        });
+        var weapon = SortMenuData.FormationWeaponSort;
+        Assert.Equal((Vorel.Sort.WeaponSort.Order.Level, false), (weapon.order, weapon.reverse));
+        Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.FormationJobSort.order);
+        await Task.CompletedTask;
+    });
 }

@@ -80,6 +80,9 @@ public sealed class RouteTable
     /// <summary>The fixtures of the module being mapped (fixtures/NAME/); keep it for the handlers.</summary>
     public ModuleFixtures Fixtures => new(_fixtures, Current.Name);
 
+    /// <summary>Another module's fixtures, for a module that reads records that module owns.</summary>
+    public ModuleFixtures FixturesOf(string module) => new(_fixtures, module);
+
     /// <summary>The master data every player reads (weapons, quests, gachas …), for routes that look records up.</summary>
     public Func<JsonObject> MasterData
     {

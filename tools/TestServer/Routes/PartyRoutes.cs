@@ -303,7 +303,12 @@ public sealed class PartyRoutes : IRouteModule
     private JsonObject UserDetail(RouteRequest r) => r.Player(s =>
     {
         if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return Refused("ユーザーが見つかりません");
-        if (id == s.Account.UserId) return OwnDetail(s);
+        if (id == s.Account.UserId)
+        {
+            var own = OwnDetail(s);
+            GuildRoutes.Describe(s, id, (JsonObject)own["user"]!, own);
+            return own;
+        }
         var other = (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
         if (other is null) return Refused("ユーザーが見つかりません");
         var detail = (JsonObject)(other["detail"]?.DeepClone() ?? new JsonObject());
@@ -313,6 +318,7 @@ public sealed class PartyRoutes : IRouteModule
         user["current_job"] = MasterJob(user.Int("current_job_id"))?.DeepClone();
         user["job_texture_id"] = user.Int("current_job_id");
         detail["user"] = user;
+        GuildRoutes.Describe(s, id, user, detail);
         var doc = Of(s);
         detail["blocking"] = ArrayOf(doc, "blocked_user_ids").Any(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == id);
         var next = (doc["stamp_times"] as JsonObject)?.Int(id.ToString(CultureInfo.InvariantCulture)) ?? 0;
@@ -345,6 +351,7 @@ public sealed class PartyRoutes : IRouteModule
             ["current_job_id"] = job?.Int("job_id") ?? 0,
             ["current_job"] = MasterJob(job?.Int("job_id") ?? 0)?.DeepClone(),
             ["job_texture_id"] = s.Player.Int("job_texture_id"),
+            ["guild"] = GuildRoutes.GuildFor(s, s.Account.UserId),
         };
     }
 

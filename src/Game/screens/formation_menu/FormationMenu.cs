@@ -16,12 +16,20 @@ public sealed class FormationMenuScene : SceneRoot
     public const string SceneName = "FormationMenu";
     public const float MenuStartX = 340;
     public const float MenuEndX = -6;
+    public const float GirlFadeSeconds = 0.2f;
 
     [SerializeField, Required] private RectTransform _menuRect = null!;
     [SerializeField, Required] private CanvasGroup _uiGroup = null!;
     [SerializeField, Required] private Text _assistant = null!;
+    [SerializeField, Required] private Quest.UI.PictureSlot _girl = null!;
+    [SerializeField, Required] private CanvasGroup _girlGroup = null!;
 
     private Sequence? _layoutTween;
+    private VorelTexture? _girlPicture;
+    private bool _girlFading;
+    private Tween? _girlFade;
+
+    public bool GirlShown => _girl.Shown;
 
     public FormationMenuScene() => Key = SceneSendKey.FormationMenu;
 
@@ -38,6 +46,7 @@ public sealed class FormationMenuScene : SceneRoot
         if (value) Show();
         else
         {
+            ReleaseGirl();
             Global.Manager.SetBackButton(BackButtonKey.FormationMenu, false);
             Global.Manager.SetNavigation(NavigationKey.FormationMenu, "", null);
             Vorel.SceneManager.SetUnloadScene(SceneName);
@@ -53,10 +62,48 @@ public sealed class FormationMenuScene : SceneRoot
         // A lost assistant shows no girl at all.
         _assistant.GameObject.SetActive(!GameData.AssistantLost);
         _assistant.Value = GameData.AssistantTextureId > 0 ? "秘書 " + GameData.AssistantTextureId : "秘書";
+        ShowGirl(GameData.AssistantLost ? 0 : GameData.AssistantTextureId, GameData.AssistantBreak);
         _layoutTween?.Kill();
         _uiGroup.Alpha = 0;
         _menuRect.AnchoredPosition = _menuRect.AnchoredPosition with { X = MenuStartX };
         _layoutTween = Tweens.Sequence().Append(Tweens.To(() => _uiGroup.Alpha, a => _uiGroup.Alpha = a, 1f, 0.6f)).Join(_menuRect.DOAnchorPosX(MenuEndX, 0.3f));
+    }
+
+    /// <summary>
+    /// The home's girl, standing (damaged when she is broken); the new picture loads before the old one is given back.
+    /// One ready at once shows at once; one that comes later fades in.
+    /// </summary>
+    private void ShowGirl(int textureId, bool damaged)
+    {
+        var next = textureId <= 0 ? null
+            : damaged ? Asset.WeaponLoader.LoadReadableDamageLL(textureId, true) : Asset.WeaponLoader.LoadReadableStandLL(textureId, true);
+        ReleaseGirl();
+        _girlPicture = next;
+        _girl.GameObject.SetActive(next is not null);
+        _girl.Show(next);
+        _girlFade?.Kill();
+        _girlFading = !_girl.Shown;
+        _girlGroup.Alpha = _girlFading ? 0 : 1;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!_girlFading || !_girl.Shown) return;
+        _girlFading = false;
+        _girlFade = Tweens.To(() => _girlGroup.Alpha, a => _girlGroup.Alpha = a, 1f, GirlFadeSeconds);
+    }
+
+    private void ReleaseGirl()
+    {
+        _girlPicture?.Release();
+        _girlPicture = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseGirl();
+        base.OnDestroy();
     }
 
     private static void Send(SceneSendKey key)

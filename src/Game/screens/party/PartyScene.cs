@@ -119,6 +119,8 @@ public sealed class PartyData : ScreenData
         JobSort = SortMenuData.FormationJobSort;
         JobSortFilterData = default;
         JobSortFilterData.Clear();
+        // The saved sort key carries over between visits; the filters start cleared.
+        Vorel.Sort.SortFilterDataJobExtensions.ExtractData(JobSort, ref JobSortFilterData);
         MaxDeckCount = 0;
         QuestParameter = null;
         TowerParameter = null;

@@ -56,6 +56,9 @@ public sealed class StatusData
     public bool Myself { get; private set; }
     public UserDetail? UserDetail { get; private set; }
 
+    /// <summary>The guild role list's data: its arrays while open, its tab and sort until the profile closes.</summary>
+    public GuildRoleData Guild { get; } = new();
+
     /// <summary>Pushes the id unless the stack holds it already.</summary>
     public void AddUserId(int userId)
     {
@@ -174,6 +177,7 @@ public sealed class Manager : SingletonBehaviour<Manager>
         m._panel.GameObject.SetActive(false);
         m._data.Clear();
         m._data.ClearUserIds();
+        m._data.Guild.Clear();
         Global.Manager.RemoveHideKey(HideKey.Status);
         Global.Manager.SetBackButton(BackButtonKey.Status, false);
         Global.Manager.SetNavigation(NavigationKey.Status, null, null);

@@ -11,8 +11,13 @@ public sealed class DeckPartsPair : Behaviour
 {
     [SerializeField, Required] private Text _label = null!;
     [SerializeField, Required] private Image _frame = null!;
+    [SerializeField, Required] private Quest.UI.PictureSlot _face = null!;
+
+    private VorelTexture? _facePicture;
+    private int _faceId;
 
     public string Shown => _label.Value;
+    public bool FaceShown => _face.Shown;
 
     public static string Describe(UserJob? job, UserWeapon? weapon) =>
         weapon is null && job is null ? "－" : (weapon?.TryGetWeapon()?.name ?? "－") + "\n" + (job?.TryGetJob()?.name ?? "－");
@@ -23,6 +28,25 @@ public sealed class DeckPartsPair : Behaviour
         var master = weapon?.TryGetWeapon();
         _frame.Color = master is null ? Party.UI.CardLook.Empty
             : Party.UI.CardLook.Frames[Party.UI.CardLook.Index(master.rarity, Party.UI.CardLook.Frames.Length)];
+        ShowFace(weapon is null ? 0 : weapon.weapon_texture_id > 0 ? weapon.weapon_texture_id : weapon.weapon_id);
+    }
+
+    /// <summary>The girl's card picture; a card refilled with the same girl keeps hers without a reload.</summary>
+    private void ShowFace(int textureId)
+    {
+        if (textureId == _faceId && _facePicture is not null) return;
+        var next = textureId > 0 ? Asset.WeaponLoader.LoadCard(textureId, true) : null;
+        _facePicture?.Release();
+        _facePicture = next;
+        _faceId = textureId;
+        _face.GameObject.SetActive(next is not null);
+        _face.Show(next);
+    }
+
+    protected override void OnDestroy()
+    {
+        _facePicture?.Release();
+        _facePicture = null;
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);

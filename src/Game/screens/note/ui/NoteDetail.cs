@@ -208,14 +208,14 @@ public sealed class WeaponList : Behaviour
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Text _equipLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
+    [SerializeField, Required] private Party.UI.WeaponSortPopup _sortMenu = null!;
 
     private readonly List<(Button Button, Text Label)> _rows = [];
 
     public int Offset { get; private set; }
     public int[] Ids { get; private set; } = [];
-
-    private static readonly Vorel.Sort.WeaponSort.Order[] Orders =
-        [Vorel.Sort.WeaponSort.Order.Get, Vorel.Sort.WeaponSort.Order.Level, Vorel.Sort.WeaponSort.Order.Element, Vorel.Sort.WeaponSort.Order.Number];
+    public Party.UI.WeaponSortPopup SortMenu => _sortMenu;
+    public string SortShown => _sortLabel.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -224,7 +224,7 @@ public sealed class WeaponList : Behaviour
         if (NoteManager.Data is not { } data) return;
         Ids = data.CreateSortUserWeapons();
         Offset = Math.Clamp(Offset, 0, Math.Max(0, Ids.Length - RowsShown));
-        _sortLabel.Value = "並び:" + OrderName(data.WeaponSort.order);
+        _sortLabel.Value = Party.UI.SortText.Weapon(data.WeaponSort);
         _equipLabel.Value = data.WeaponSort.equip ? "編成中優先:ON" : "編成中優先:OFF";
         _rowTemplate.GameObject.SetActive(false);
         ListRows.Ensure(_rows, _rowTemplate, RowsShown, 1, 84, BtnClick);
@@ -236,14 +236,6 @@ public sealed class WeaponList : Behaviour
         }
         _emptyItem.SetActive(Ids.Length == 0);
     }
-
-    public static string OrderName(Vorel.Sort.WeaponSort.Order order) => order switch
-    {
-        Vorel.Sort.WeaponSort.Order.Level => "レベル",
-        Vorel.Sort.WeaponSort.Order.Element => "属性",
-        Vorel.Sort.WeaponSort.Order.Number => "図鑑番号",
-        _ => "入手順",
-    };
 
     public static string Describe(UserWeapon? w)
     {
@@ -262,14 +254,18 @@ public sealed class WeaponList : Behaviour
         state.ChangeWeaponId = Ids[index];
     }
 
-    /// <summary>The next order; saved as the screen's weapon sort at once.</summary>
+    /// <summary>The sort menu; a confirmed sort is saved as the screen's weapon sort and the list rebuilt.</summary>
     public void SortButton()
     {
         if (NoteManager.Data is not { } data) return;
         NoteSound.TapNext();
-        data.WeaponSort.order = Orders[(Array.IndexOf(Orders, data.WeaponSort.order) + 1) % Orders.Length];
-        SortMenuData.NoteWeaponSort = data.WeaponSort;
-        Setup();
+        _sortMenu.Open(data.WeaponSort, sort =>
+        {
+            if (sort is null) return;
+            data.WeaponSort = sort;
+            SortMenuData.NoteWeaponSort = sort;
+            Setup();
+        });
     }
 
     public void EquipSortButton()
@@ -307,11 +303,14 @@ public sealed class JobList : Behaviour
     [SerializeField, Required] private Text _displayLabel = null!;
     [SerializeField, Required] private Text _filterLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
+    [SerializeField, Required] private Party.UI.JobFilterPopup _filterMenu = null!;
 
     private readonly List<(Button Button, Text Label)> _cells = [];
 
     public int Offset { get; private set; }
     public int[] Ids { get; private set; } = [];
+    public Party.UI.JobFilterPopup FilterMenu => _filterMenu;
+    public string FilterShown => _filterLabel.Value;
 
     /// <summary>Rows of three, rounded up.</summary>
     public static int RowCount(int jobs) => (jobs + Columns - 1) / Columns;
@@ -329,7 +328,7 @@ public sealed class JobList : Behaviour
         _cellTemplate.GameObject.SetActive(false);
         ListRows.Ensure(_cells, _cellTemplate, RowsShown * Columns, Columns, 150, BtnClick, 200);
         SetView(data.JobSortView);
-        _filterLabel.Value = data.JobSortData.element == 0 ? "属性:すべて" : "属性:" + (MasterData.GetElement(data.JobSortData.element)?.data.name ?? "");
+        _filterLabel.Value = Party.UI.SortText.Job(data.JobSortData);
         _emptyItem.SetActive(Ids.Length == 0);
     }
 
@@ -386,14 +385,19 @@ public sealed class JobList : Behaviour
         SetView(data.JobSortView);
     }
 
-    /// <summary>The next element filter; the order key is saved as the screen's job sort.</summary>
+    /// <summary>The sort and filter panel: the sort key chosen is saved as the screen's job sort, the filters last for the visit.</summary>
     public void FilterButton()
     {
         if (NoteManager.Data is not { } data) return;
         NoteSound.TapNext();
-        data.JobSortData.element = (data.JobSortData.element + 1) % 7;
-        SortMenuData.NoteJobSort = SortMenuData.NoteJobSort.InjectData(data.JobSortData);
-        Setup();
+        SortMenuData.NoteJobSort.ExtractData(ref data.JobSortData);
+        _filterMenu.Open(data.JobSortData, chosen =>
+        {
+            if (chosen is not { } filter) return;
+            data.JobSortData = filter;
+            SortMenuData.NoteJobSort = SortMenuData.NoteJobSort.InjectData(filter);
+            Setup();
+        });
     }
 
     public void BtnUp() => Scroll(-1);

@@ -4,8 +4,32 @@ using Model;
 using Platform;
 using Platform.UI;
 using Vorel;
+using Vorel.Sort;
 
 namespace Party.UI;
+
+/// <summary>The line above a candidate list saying how it is sorted and filtered.</summary>
+public static class SortText
+{
+    public static string OrderName(WeaponSort.Order order) =>
+        WeaponSortPopup.Orders.FirstOrDefault(o => o.Order == order).Label ?? order.ToString();
+
+    private static string Elements(IEnumerable<Vorel.Sort.Element> elements)
+    {
+        var names = WeaponSortPopup.Elements.Where(e => elements.Contains(e.Element)).Select(e => e.Label).ToList();
+        return names.Count == 0 ? "すべて" : string.Join(",", names);
+    }
+
+    public static string Weapon(WeaponSort sort) =>
+        $"並び:{OrderName(sort.order)} {(sort.reverse ? "降順" : "昇順")}  属性:{Elements(sort.elements)}  {(sort.equip ? "編成中優先  " : "")}{(sort.view == WeaponSort.View.Parameter ? "能力" : "状態")}";
+
+    public static string Job(SortFilterDataJob data)
+    {
+        var sort = JobFilterPopup.Sorts.FirstOrDefault(s => s.Key == data.sort).Label ?? "";
+        var elements = WeaponSortPopup.Elements.Where(e => JobFilterPopup.HasElement(data.element, e.Element)).Select(e => e.Element);
+        return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}";
+    }
+}
 
 /// <summary>The front canvas: the candidate list of the position being chosen.</summary>
 public sealed class FrontCanvas : Behaviour
@@ -30,6 +54,8 @@ public sealed class CandidateList : Behaviour
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Button _rowTemplate = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
+    [SerializeField, Required] private WeaponSortPopup _weaponSort = null!;
+    [SerializeField, Required] private JobFilterPopup _jobFilter = null!;
 
     private readonly List<(Button Button, Text Label, Image Image)> _rows = [];
     private readonly List<int> _ids = [];
@@ -38,9 +64,9 @@ public sealed class CandidateList : Behaviour
     public PairType Kind { get; private set; }
     public bool Remove { get; private set; }
     public IReadOnlyList<int> Ids => _ids;
-
-    private static readonly Vorel.Sort.WeaponSort.Order[] WeaponOrders =
-        [Vorel.Sort.WeaponSort.Order.Get, Vorel.Sort.WeaponSort.Order.Level, Vorel.Sort.WeaponSort.Order.Element, Vorel.Sort.WeaponSort.Order.Number];
+    public WeaponSortPopup WeaponSortPopup => _weaponSort;
+    public JobFilterPopup JobFilterPopup => _jobFilter;
+    public string SortShown => _sortLabel.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -70,9 +96,8 @@ public sealed class CandidateList : Behaviour
         _title.Value = Kind switch { PairType.Weapon => "魔剣一覧", PairType.Job => "ソウル一覧", _ => "ブレイドグラフ一覧" };
         _sortLabel.Value = Kind switch
         {
-            PairType.Weapon => string.Create(CultureInfo.InvariantCulture,
-                $"並び:{data.WeaponSort.order} {(data.WeaponSort.equip ? "編成中優先" : "")} {(data.WeaponSort.view == Vorel.Sort.WeaponSort.View.Parameter ? "能力" : "状態")}"),
-            PairType.Job => data.JobSortFilterData.element == 0 ? "属性:すべて" : "属性:" + (MasterData.GetElement(data.JobSortFilterData.element)?.data.name ?? ""),
+            PairType.Weapon => SortText.Weapon(data.WeaponSort),
+            PairType.Job => SortText.Job(data.JobSortFilterData),
             _ => "",
         };
         _rowTemplate.GameObject.SetActive(false);
@@ -148,23 +173,37 @@ public sealed class CandidateList : Behaviour
         if (PartyManager.State is { } state) state.DeckPosition = 0;
     }
 
-    /// <summary>Weapons: the next order, saved. Jobs: the next element filter, kept for this visit only.</summary>
+    /// <summary>
+    /// Weapons: the sort popup; a confirmed sort is saved and the list rebuilt. Jobs: the sort and filter panel, whose
+    /// sort key is saved while its filters last for this visit only.
+    /// </summary>
     public void BtnSort()
     {
         if (PartyManager.Data is not { } data || PartyManager.State is not { } state) return;
         if (Kind == PairType.Weapon)
         {
-            var at = Array.IndexOf(WeaponOrders, data.WeaponSort.order);
-            data.WeaponSort.order = WeaponOrders[(at + 1) % WeaponOrders.Length];
-            SortMenuData.FormationWeaponSort = data.WeaponSort;
-            data.CreateUserWeaponSort();
+            _weaponSort.Open(data.WeaponSort, sort =>
+            {
+                if (sort is null) return;
+                SortMenuData.FormationWeaponSort = sort;
+                data.WeaponSort = sort;
+                data.CreateUserWeaponSort();
+                Setup(Kind, Remove);
+            });
         }
         else if (Kind == PairType.Job)
         {
-            data.JobSortFilterData.element = (data.JobSortFilterData.element + 1) % 7;
-            data.CreateUserJobSort(UserData.FindUserDeckBySequence(state.DeckSequence), state.DeckPosition);
+            SortMenuData.FormationJobSort.ExtractData(ref data.JobSortFilterData);
+            _jobFilter.Open(data.JobSortFilterData, chosen =>
+            {
+                if (chosen is not { } filter) return;
+                data.JobSortFilterData = filter;
+                SortMenuData.FormationJobSort = SortMenuData.FormationJobSort.InjectData(filter);
+                data.JobSort = data.JobSort.InjectData(filter);
+                data.CreateUserJobSort(UserData.FindUserDeckBySequence(state.DeckSequence), state.DeckPosition);
+                Setup(Kind, Remove);
+            });
         }
-        Refresh();
     }
 
     public void BtnView()

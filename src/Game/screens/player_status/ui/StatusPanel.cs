@@ -36,6 +36,9 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private GameObject _stampConfirm = null!;
     [SerializeField, Required] private Text _stampChosen = null!;
     [SerializeField, Required] private GameObject _stampSent = null!;
+    [SerializeField, Required] private GuildButtons _guildButtons = null!;
+    [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
+    [SerializeField, Required] private PlayerDetail _onePage = null!;
 
     private StatusData? _data;
     private bool _editingName;
@@ -51,6 +54,10 @@ public sealed class StatusPanel : Behaviour
     public bool StampConfirmOpen => _stampConfirm.ActiveSelf;
     public bool StampSentOpen => _stampSent.ActiveSelf;
     public bool StampSending { get; private set; }
+    public GuildButtons Guild => _guildButtons;
+    public GuildRoleSelect RoleSelect => _roleSelect;
+    public PlayerDetail OnePage => _onePage;
+    public bool OnePageOpen => _onePage.GameObject.ActiveSelf;
 
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
     public int SelectStampId { get; private set; }
@@ -70,6 +77,7 @@ public sealed class StatusPanel : Behaviour
         _data = data;
         _input.SetActive(false);
         _titles.SetActive(false);
+        _roleSelect.SetActive(false);
         CloseStampPanels();
         var user = data.UserDetail?.user;
         var own = data.Myself;
@@ -84,8 +92,9 @@ public sealed class StatusPanel : Behaviour
         var leader = user?.leader_weapon?.name ?? MasterData.GetWeapon(user?.leader_weapon_id ?? 0)?.name ?? "";
         _figures.Value = string.Create(CultureInfo.InvariantCulture,
             $"ランク {user?.rank}   称号数 {d.title_count}\nリーダー {leader}\nソウル {user?.current_job?.name}\n業 {d.user_weapon_total_mature:#,0}   総戦力 {d.user_weapon_total_battle_power:#,0}\n階級 {user?.pvp_class}");
-        _guildName.Value = "ギルド " + (user?.guild?.name is { Length: > 0 } g ? g : ProfileText.NoGuild);
         _recordText.Value = RecordText(d);
+        _guildButtons.Setup(data);
+        _onePage.Setup(data);
         Refresh();
         OnProfile();
         RefreshStamp();
@@ -102,19 +111,34 @@ public sealed class StatusPanel : Behaviour
             $"クエスト {ProfileText.OrNotSortied(d.current_quest_name)}\nタワー {ProfileText.OrNotSortied(d.tower)}\n魔剣 {d.user_weapon_count:#,0} (総Lv {d.user_weapon_total_level:#,0})\nソウル {d.user_job_count:#,0} (総Lv {d.user_job_total_level:#,0})\nブレイドグラフ {d.user_picture_count:#,0}\n本日 {Vorel.Message.Confirm("status_battle_win_lose_format", d.daily_attack_win_count, d.daily_attack_lose_count)}\n通算 {Vorel.Message.Confirm("status_battle_win_lose_format", d.attack_win_count, d.attack_lose_count)}\n{ranks}\nありがとう {d.received_thank_you_count:#,0}");
     }
 
-    /// <summary>Rewrites what an edit changes: title, name and comment.</summary>
+    /// <summary>Rewrites what an edit changes: title, name, guild role, comment and the guild actions.</summary>
     public void Refresh()
     {
         var user = _data?.UserDetail?.user;
         _title.Value = user?.title?.name ?? "";
         _playerName.Value = user?.name ?? "";
         _comment.Value = string.IsNullOrEmpty(user?.comment) ? "(コメントはありません)" : user!.comment!;
+        _guildName.Value = GuildText(_data?.UserDetail);
+        _guildButtons.Refresh();
+    }
+
+    public static string GuildText(UserDetail? d) =>
+        "ギルド " + (d?.user?.guild?.name is { Length: > 0 } g ? g : ProfileText.NoGuild) + (d?.guild_role?.name is { Length: > 0 } r ? "  役職 " + r : "");
+
+    /// <summary>Back from a panel laid over the profile: the shown tab's navigation again, and what may have changed.</summary>
+    public void RestoreView()
+    {
+        if (_record.ActiveSelf) OnRecord();
+        else if (_onePage.GameObject.ActiveSelf) OnOnePage();
+        else OnProfile();
+        Refresh();
     }
 
     public void OnProfile()
     {
         _profile.SetActive(true);
         _record.SetActive(false);
+        _onePage.SetActive(false);
         Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader("status_profile_main"), Vorel.Message.NaviHeader("status_profile_sub"), 0);
     }
@@ -123,15 +147,36 @@ public sealed class StatusPanel : Behaviour
     {
         _profile.SetActive(false);
         _record.SetActive(true);
+        _onePage.SetActive(false);
         Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader("status_record_main"), Vorel.Message.NaviHeader("status_record_sub"), 0);
     }
 
+    /// <summary>The profile and the record on one page, with the girl's and the job's pictures.</summary>
+    public void OnOnePage()
+    {
+        _profile.SetActive(false);
+        _record.SetActive(false);
+        _onePage.SetActive(true);
+        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+            Vorel.Message.NaviHeader("status_profile_main"), Vorel.Message.NaviHeader("status_profile_sub"), 0);
+    }
+
     public void OnBack() => Manager.Instance?.OnBack();
+
+    /// <summary>The own user code, commas and all, goes to the clipboard.</summary>
+    public void OnCopyID()
+    {
+        var code = ProfileText.GroupedCode(PersonalData.UserCode);
+        ClipBoard.Copy(code);
+        SceneFront.TryShowWarn(OnePageText.CopiedText(code));
+    }
 
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
     {
+        if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
+        if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
         if (_input.ActiveSelf) { _input.SetActive(false); return true; }
         if (_titles.ActiveSelf) { _titles.SetActive(false); return true; }
         if (_stamps.ActiveSelf || _stampConfirm.ActiveSelf || _stampSent.ActiveSelf) { CloseStampPanels(); return true; }
@@ -244,7 +289,7 @@ public sealed class StatusPanel : Behaviour
     {
         var d = _data?.UserDetail;
         if (d is null) return;
-        _stampButton.Taboo = d.next_chat_stamp_sendable_time > 0 || !string.IsNullOrEmpty(d.chat_stamp_floating_message);
+        _stampButton.Taboo = d.next_chat_stamp_sendable_time > 0 || !UserManager.EnableChatStamp || !string.IsNullOrEmpty(d.chat_stamp_floating_message);
     }
 
     /// <summary>What a stamp tap does now: warn, offer the block release, tell the wait, or send.</summary>
@@ -252,9 +297,9 @@ public sealed class StatusPanel : Behaviour
     {
         var d = _data?.UserDetail;
         if (d?.user is null) return;
-        if (!string.IsNullOrEmpty(d.chat_stamp_floating_message))
+        if (!UserManager.EnableChatStamp || !string.IsNullOrEmpty(d.chat_stamp_floating_message))
         {
-            SceneFront.TryShowWarn(d.chat_stamp_floating_message);
+            SceneFront.TryShowWarn(d.chat_stamp_floating_message ?? "");
             return;
         }
         if (d.blocking)

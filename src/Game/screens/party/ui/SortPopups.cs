@@ -1,0 +1,236 @@
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel.Sort;
+using Vorel.Sort.UI;
+
+namespace Party.UI;
+
+/// <summary>
+/// A popup of choice rows built under its own object: a caption per row and a button per choice, named
+/// ROW + index ("Order0", "Element2" …), plus "Ok" and "Cancel". Chosen buttons are drawn lit each frame.
+/// The close runs once per opening: a second tap while closing is ignored.
+/// </summary>
+public abstract class ChoicePopup : Behaviour
+{
+    private const float Width = 560, ButtonWidth = 128, ButtonHeight = 54, Gap = 8, RowGap = 20;
+
+    private static readonly Color Chosen = Color.FromBytes(0xD0, 0x60, 0x30);
+    private static readonly Color Unchosen = Color.FromBytes(0x30, 0x40, 0x6A);
+    private static readonly Color Plain = Color.FromBytes(0x5A, 0x5A, 0x5A);
+
+    private readonly List<(Image Image, Func<bool> Chosen)> _choices = [];
+    private float _y;
+    private bool _built;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    protected abstract string Title { get; }
+
+    protected abstract void BuildRows();
+
+    protected abstract void Confirm();
+
+    protected abstract void Cancel();
+
+    protected void Build()
+    {
+        if (_built) return;
+        _built = true;
+        Box("Frame", new Vector2(0, 0), new Vector2(Width + 40, 820), Color.FromBytes(0x0C, 0x14, 0x20, 0xF8));
+        _y = 370;
+        Caption("Header", Title, new Vector2(0, _y), new Vector2(Width, 44), 30);
+        _y -= 56;
+        BuildRows();
+        Button("Cancel", "キャンセル", new Vector2(-120, -360), new Vector2(200, 64), Plain, Cancel);
+        Button("Ok", "決定", new Vector2(120, -360), new Vector2(200, 64), Color.FromBytes(0x78, 0x3E, 0x00), Confirm);
+    }
+
+    /// <summary>A caption, then the choices in lines of four.</summary>
+    protected void Row(string name, string caption, string[] labels, Func<int, bool> chosen, Action<int> choose)
+    {
+        Caption(name + "Caption", caption, new Vector2(0, _y), new Vector2(Width, 32), 22);
+        _y -= 34 + ButtonHeight / 2;
+        const int perLine = 4;
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var index = i;
+            var column = i % perLine;
+            if (i > 0 && column == 0) _y -= ButtonHeight + Gap;
+            var left = -(perLine * ButtonWidth + (perLine - 1) * Gap) / 2 + ButtonWidth / 2;
+            var image = Button(name + i, labels[i], new Vector2(left + column * (ButtonWidth + Gap), _y), new Vector2(ButtonWidth, ButtonHeight), Unchosen, () => choose(index));
+            _choices.Add((image, () => chosen(index)));
+        }
+        _y -= ButtonHeight / 2 + RowGap;
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var (image, chosen) in _choices) image.Color = chosen() ? Chosen : Unchosen;
+    }
+
+    private Transform Child(string name, Vector2 centre, Vector2 size)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.Transform.SetParent(Transform, false);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = centre;
+        return go.Transform;
+    }
+
+    private void Box(string name, Vector2 centre, Vector2 size, Color color)
+    {
+        var image = Child(name, centre, size).GameObject.AddComponent<Image>();
+        image.Color = color;
+    }
+
+    private Text Caption(string name, string value, Vector2 centre, Vector2 size, int fontSize) => Label(Child(name, centre, size), value, fontSize);
+
+    private static Text Label(Transform parent, string value, int fontSize)
+    {
+        var go = new GameObject("Label", typeof(RectTransform));
+        go.Transform.SetParent(parent, false);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = Color.FromBytes(0xFF, 0xFF, 0xFF);
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private Image Button(string name, string label, Vector2 centre, Vector2 size, Color color, Action onTap)
+    {
+        var t = Child(name, centre, size);
+        var image = t.GameObject.AddComponent<Image>();
+        image.Color = color;
+        t.GameObject.AddComponent<Button>().OnClick.AddListener(onTap);
+        Label(t, label, 22);
+        return image;
+    }
+}
+
+/// <summary>The weapon list's sort: order, element filter and direction, edited on a copy through the weapon menu.</summary>
+public sealed class WeaponSortPopup : ChoicePopup
+{
+    public static readonly (WeaponSort.Order Order, string Label)[] Orders =
+    [
+        (WeaponSort.Order.Get, "入手順"), (WeaponSort.Order.Level, "レベル"), (WeaponSort.Order.Rank, "レア度"), (WeaponSort.Order.Element, "属性"),
+        (WeaponSort.Order.Attack, "攻撃"), (WeaponSort.Order.Hp, "HP"), (WeaponSort.Order.Number, "図鑑順"),
+    ];
+
+    public static readonly (Element Element, string Label)[] Elements =
+    [
+        (Element.Fire, "火"), (Element.Water, "水"), (Element.Wind, "風"), (Element.Light, "光"), (Element.Dark, "闇"), (Element.Physics, "物理"),
+    ];
+
+    private readonly SortButton<Element> _all = new(Element.None);
+    private readonly SortButton<Element>[] _elements = [.. Elements.Select(e => new SortButton<Element>(e.Element))];
+    private readonly SortButton<WeaponSort.Order>[] _orders = [.. Orders.Select(o => new SortButton<WeaponSort.Order>(o.Order))];
+    private readonly WeaponMenu _menu;
+    private Action<WeaponSort?>? _onClose;
+
+    public WeaponSortPopup() => _menu = new WeaponMenu([_all], [], _elements, [], _orders, [], null);
+
+    public WeaponSort Editing => _menu.Model;
+
+    protected override string Title => "並び替え・絞り込み";
+
+    protected override void BuildRows()
+    {
+        Row("Order", "並び順", [.. Orders.Select(o => o.Label)], i => _orders[i].Pressed, i => _menu.OnWeapon(_orders[i]));
+        Row("Element", "属性", ["すべて", .. Elements.Select(e => e.Label)],
+            i => i == 0 ? _all.Pressed : _elements[i - 1].Pressed,
+            i => { if (i == 0) _menu.SelectAll(); else _menu.OnElement(_elements[i - 1]); });
+        Row("Direction", "順序", ["降順", "昇順"], i => _menu.Model.reverse == (i == 0), i => _menu.Model.reverse = i == 0);
+    }
+
+    public void Open(WeaponSort current, Action<WeaponSort?> onClose)
+    {
+        Build();
+        _onClose = onClose;
+        _menu.onClose = Closed;
+        _menu.Setup(current);
+        GameObject.SetActive(true);
+    }
+
+    protected override void Confirm() => _menu.OnClose(_menu.Model.reverse);
+
+    protected override void Cancel() => _menu.OnCancel();
+
+    private void Closed(WeaponSort? sort)
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke(sort);
+    }
+}
+
+/// <summary>
+/// The job list's sort and filter panel over a copy of the list's filter data: element flags (1 lets every job
+/// through), the sort key and the direction. Only a confirm hands the copy back.
+/// </summary>
+public sealed class JobFilterPopup : ChoicePopup
+{
+    public static readonly (int Key, string Label)[] Sorts =
+    [
+        (0, "レベル"), (1, "クラス"), (2, "スキル数"), (3, "名前"), (4, "入手順"), (5, "相性"),
+    ];
+
+    private SortFilterDataJob _editing;
+    private Action<SortFilterDataJob?>? _onClose;
+
+    public SortFilterDataJob Editing => _editing;
+
+    protected override string Title => "並び替え・絞り込み";
+
+    /// <summary>Toggles one element's bit; no element left means every element.</summary>
+    public static int ToggleElement(int flag, Element element)
+    {
+        var bits = (flag <= 1 ? 0 : flag & ~1) ^ (1 << (int)element);
+        return bits == 0 ? 1 : bits;
+    }
+
+    public static bool HasElement(int flag, Element element) => flag > 1 && (flag & (1 << (int)element)) != 0;
+
+    protected override void BuildRows()
+    {
+        var elements = WeaponSortPopup.Elements;
+        Row("Element", "属性", ["すべて", .. elements.Select(e => e.Label)],
+            i => i == 0 ? _editing.element <= 1 : HasElement(_editing.element, elements[i - 1].Element),
+            i => _editing.element = i == 0 ? 1 : ToggleElement(_editing.element, elements[i - 1].Element));
+        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => _editing.sort == Sorts[i].Key, i => _editing.sort = Sorts[i].Key);
+        Row("Direction", "順序", ["降順", "昇順"], i => _editing.order == (i == 0 ? Order.Descending : Order.Ascending),
+            i => _editing.order = i == 0 ? Order.Descending : Order.Ascending);
+    }
+
+    public void Open(SortFilterDataJob current, Action<SortFilterDataJob?> onClose)
+    {
+        Build();
+        _editing = current;
+        _onClose = onClose;
+        GameObject.SetActive(true);
+    }
+
+    protected override void Confirm() => Close(_editing);
+
+    protected override void Cancel() => Close(null);
+
+    private void Close(SortFilterDataJob? result)
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke(result);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace PlayerStatus.UI;
+
+/// <summary>The one-page panel's texts that follow fixed rules.</summary>
+public static class OnePageText
+{
+    public static string PastRecords(UserDetail d) =>
+        string.Create(CultureInfo.InvariantCulture, $"{d.attack_win_count}<size=80%>勝</size> {d.attack_lose_count}<size=80%>敗</size>");
+
+    public static string Today(UserDetail d) => string.Create(CultureInfo.InvariantCulture, $"{d.daily_attack_win_count}勝 {d.daily_attack_lose_count}敗");
+
+    public static string Total(UserDetail d) => string.Create(CultureInfo.InvariantCulture, $"{d.attack_win_count}勝 {d.attack_lose_count}敗");
+
+    public static string Thanks(UserDetail d) => d.received_thank_you_count.ToString("#,0", CultureInfo.InvariantCulture);
+
+    public static string Count(int count) => count.ToString(CultureInfo.InvariantCulture) + "回";
+
+    /// <summary>The counters follow the reply's entries in order; a counter without an entry is hidden (null).</summary>
+    public static string?[] RankCounts(UserDetail d, int counters)
+    {
+        var records = d.pvp_records ?? [];
+        var shown = new string?[counters];
+        for (var i = 0; i < counters && i < records.Length; i++)
+            if (records[i] is { } r) shown[i] = Count(r.count);
+        return shown;
+    }
+
+    /// <summary>The job-class icon of a rarity: index rarity − 1 within the six icons.</summary>
+    public static int ClassIconIndex(int rarity) => Math.Clamp(rarity - 1, 0, 5);
+
+    public static string CopiedText(string copied) => copied + " をコピーしました";
+}
+
+/// <summary>
+/// The one-page profile: the profile and the area-battle record together with the leader girl's and the job's
+/// pictures, beside the same edit and action buttons as the tabbed pages.
+/// </summary>
+public sealed class PlayerDetail : Behaviour
+{
+    [SerializeField, Required] private Quest.UI.PictureSlot _girlImage = null!;
+    [SerializeField, Required] private Quest.UI.PictureSlot _jobImage = null!;
+    [SerializeField, Required] private Text _jobClass = null!;
+    [SerializeField, Required] private Text _userTitle = null!;
+    [SerializeField, Required] private Text _userName = null!;
+    [SerializeField, Required] private Text _playerId = null!;
+    [SerializeField, Required] private GameObject _idCopy = null!;
+    [SerializeField, Required] private Text _figures = null!;
+    [SerializeField, Required] private Text _guildName = null!;
+    [SerializeField, Required] private GameObject _guildButton = null!;
+    [SerializeField, Required] private Text _pastRecords = null!;
+    [SerializeField, Required] private Text _thankText = null!;
+    [SerializeField, Required] private Text _userComment = null!;
+    [SerializeField, Required] private BattleRecord _battleRecord = null!;
+
+    private VorelTexture? _girl;
+    private VorelTexture? _job;
+
+    public string FiguresShown => _figures.Value;
+    public string GuildShown => _guildName.Value;
+    public bool GuildButtonShown => _guildButton.ActiveSelf;
+    public bool IdCopyShown => _idCopy.ActiveSelf;
+    public string PastRecordsShown => _pastRecords.Value;
+    public bool GirlShown => _girlImage.Shown;
+    public BattleRecord Record => _battleRecord;
+
+    public void Setup(StatusData data)
+    {
+        var d = data.UserDetail;
+        var user = d?.user;
+        if (d is null || user is null) return;
+        var own = data.Myself;
+        _idCopy.SetActive(own);
+        _playerId.GameObject.SetActive(own);
+        _playerId.Value = own ? ProfileText.GroupedCode(PersonalData.UserCode) : "";
+        // Other players' texts are theirs: shown literally, never read as markup.
+        _userName.SupportRichText = own;
+        _userComment.SupportRichText = own;
+        _userTitle.Value = user.title?.name ?? "";
+        _userName.Value = user.name ?? "";
+        _userComment.Value = user.comment ?? "";
+        var leader = user.leader_weapon?.name ?? MasterData.GetWeapon(user.leader_weapon_id)?.name ?? "";
+        _figures.Value = string.Create(CultureInfo.InvariantCulture,
+            $"ランク {user.rank}   称号数 {d.title_count}\nリーダー {leader}\nソウル {user.current_job?.name}\n業 {d.user_weapon_total_mature}\n階級 {user.pvp_class}\nタワー {d.tower}\n魔剣 {d.user_weapon_count} (総Lv {d.user_weapon_total_level})\nソウル {d.user_job_count} (総Lv {d.user_job_total_level})\nブレイドグラフ {d.user_picture_count}");
+        _jobClass.Value = "★" + (OnePageText.ClassIconIndex(user.current_job?.rarity ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+        _thankText.Value = OnePageText.Thanks(d);
+        _pastRecords.Value = OnePageText.PastRecords(d);
+        var guild = user.guild is { id: > 0 } g ? g : null;
+        _guildName.Value = guild?.name ?? "";
+        _guildButton.SetActive(guild is not null);
+        _battleRecord.Setup(d);
+        LoadPictures(user);
+    }
+
+    /// <summary>The leader girl's card and the job's stand; the new pictures load before the old ones are given back.</summary>
+    private void LoadPictures(User user)
+    {
+        var weaponTexture = user.weapon_texture_id > 0 ? user.weapon_texture_id : user.leader_weapon_id;
+        var jobTexture = user.job_texture_id > 0 ? user.job_texture_id : user.current_job_id;
+        var girl = weaponTexture > 0 ? Asset.WeaponLoader.LoadCard(weaponTexture, true) : null;
+        var job = jobTexture > 0 ? Asset.JobLoader.LoadStand(jobTexture, true) : null;
+        Release();
+        _girl = girl;
+        _job = job;
+        _girlImage.Show(_girl);
+        _jobImage.Show(_job);
+    }
+
+    private void Release()
+    {
+        _girl?.Release();
+        _job?.Release();
+        _girl = null;
+        _job = null;
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) return;
+        foreach (var child in Transform.Children) child.GameObject.SetActive(true);
+        _idCopy.SetActive(Manager.Data?.Myself == true);
+        _playerId.GameObject.SetActive(Manager.Data?.Myself == true);
+        _guildButton.SetActive(Manager.Data?.UserDetail?.user?.guild is { id: > 0 });
+    }
+
+    /// <summary>The id as shown, commas and all, goes to the clipboard.</summary>
+    public void OnCopy()
+    {
+        var text = _playerId.Value;
+        ClipBoard.Copy(text);
+        SceneFront.TryShowWarn(OnePageText.CopiedText(text));
+    }
+
+    protected override void OnDestroy() => Release();
+}
+
+/// <summary>The area-battle record card: today's and all-time results and the rank counters.</summary>
+public sealed class BattleRecord : Behaviour
+{
+    [SerializeField, Required] private Text _userName = null!;
+    [SerializeField, Required] private Text _todayResult = null!;
+    [SerializeField, Required] private Text _totalResult = null!;
+    [SerializeField] private RankCount[] _rankCounts = [];
+
+    public string TodayShown => _todayResult.Value;
+    public string TotalShown => _totalResult.Value;
+    public IReadOnlyList<RankCount> RankCounts => _rankCounts;
+
+    public void Setup(UserDetail detail)
+    {
+        _userName.SupportRichText = detail.user?.id == UserManager.UserId;
+        _userName.Value = detail.user?.name ?? "";
+        _todayResult.Value = OnePageText.Today(detail);
+        _totalResult.Value = OnePageText.Total(detail);
+        var shown = OnePageText.RankCounts(detail, _rankCounts.Length);
+        for (var i = 0; i < _rankCounts.Length; i++)
+        {
+            _rankCounts[i].SetActive(shown[i] is not null);
+            if (shown[i] is not null) _rankCounts[i].SetText(shown[i]!);
+        }
+    }
+}
+
+/// <summary>One rank counter of the record card.</summary>
+public sealed class RankCount : Behaviour
+{
+    [SerializeField, Required] private Text _uiCount = null!;
+
+    public string Shown => _uiCount.Value;
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public void SetCount(int count) => _uiCount.Value = OnePageText.Count(count);
+
+    public void SetText(string text) => _uiCount.Value = text;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}

@@ -1,0 +1,304 @@
+using System.Text.Json.Nodes;
+using PlayerStatus;
+using Vorel;
+using Vorel.Sort;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// A guild master's actions from other players' profiles against the test server: which buttons each player gets,
+/// the role list with its tabs and sort, an appointment, and the invitation, admission and expulsion requests.
+/// </summary>
+public sealed class ProfileGuildTests : ApiTest
+{
+    private const int Member = 900002;
+    private const int Asking = 900003;
+    private const int Guildless = 900004;
+    private const int OtherGuild = 900001;
+
+    private string _key = "";
+
+    public ProfileGuildTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private static PlayerStatus.UI.StatusPanel Panel => Manager.Instance!.Panel;
+
+    private void LogInAsMaster()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        LogIn(_key);
+        var my = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
+        RunUntil(() => my.IsDone, "the player record");
+        UserManager.SetMyData(my.Value!);
+    }
+
+    private void Open(int userId)
+    {
+        Manager.Show(userId, null);
+        RunUntil(() => Manager.Data?.UserDetail?.user?.id == userId && Manager.IsActive, $"the profile of {userId}");
+    }
+
+    private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild").DeepClone());
+
+    private static int[] Ids(JsonObject doc, string name) => (doc[name] as JsonArray ?? []).Select(n => n!.GetValue<int>()).ToArray();
+
+    private static int RoleOf(JsonObject doc, int userId) =>
+        (doc["members"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(m => m["user_id"]!.GetValue<int>() == userId)?["role_id"]?.GetValue<int>() ?? -1;
+
+    private void AnswerSelect(bool yes)
+    {
+        RunUntil(() => Dialogs.Current?.Kind == FrontDialogKind.Select, "the confirmation");
+        if (yes) Dialogs.PressOk();
+        else Dialogs.PressNo();
+    }
+
+    private void OpenRoleList()
+    {
+        Panel.Guild.OnGuildRole();
+        RunUntil(() => Panel.RoleSelect.IsOpen && !Panel.RoleSelect.Loading, "the role list");
+    }
+
+    [Fact]
+    public void The_master_gets_the_buttons_each_player_calls_for()
+    {
+        LogInAsMaster();
+        var cases = new (int User, GuildButton Expected)[]
+        {
+            (Member, GuildButton.Role | GuildButton.Expulsion),
+            (Asking, GuildButton.Permission),
+            (Guildless, GuildButton.Invite),
+            (OtherGuild, GuildButton.None),
+            (UserManager.UserId, GuildButton.None),
+        };
+        foreach (var (user, expected) in cases)
+        {
+            Open(user);
+            Assert.True(expected == Panel.Guild.Shown, $"user {user}: {Panel.Guild.Shown}, expected {expected}");
+        }
+        Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+
+        // A renamed player's record still carries the guild.
+        var before = Manager.Data!.UserDetail!.user;
+        Panel.OnEditName();
+        Panel.OnInputOk();
+        RunUntil(() => !ReferenceEquals(Manager.Data!.UserDetail!.user, before), "the renamed record");
+        Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+        Assert.Equal(GuildButton.None, Panel.Guild.Shown);
+    }
+
+    [Fact]
+    public void A_role_is_appointed_from_the_free_tab_and_then_shows_as_held_by_that_member()
+    {
+        LogInAsMaster();
+        Open(Member);
+        OpenRoleList();
+        var list = Panel.RoleSelect;
+        // Only the master holds a role; as the master the player may hand it on, so its row has a button.
+        var held = Assert.Single(list.Rows);
+        Assert.Equal("ギルドマスター", held.RoleText);
+        Assert.True(held.HasButton);
+
+        list.BtnTabNoAppoint();
+        Assert.Equal(["サブマスター", "作戦参謀", "会計", "広報"], list.Rows.Select(r => r.RoleText));
+
+        // Declining changes nothing and sends nothing.
+        list.BtnRoleChange(1);
+        AnswerSelect(false);
+        Assert.Null(Manager.Data!.Guild.ChangeTargetRole);
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
+
+        list.BtnRoleChange(1);
+        Assert.Contains("作戦参謀", Dialogs.Current!.Text, StringComparison.Ordinal);
+        AnswerSelect(true);
+        Assert.Equal("役職を変更しました。", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => !list.Loading && list.Rows.Count == 3, "the list asked for again");
+        var sent = Assert.Single(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
+        Assert.Equal(3, sent.Body!["role"]!.GetValue<long>());
+        Assert.Equal(Member, sent.Body!["user_id"]!.GetValue<long>());
+        Assert.Equal(3, RoleOf(Stored(), Member));
+        Assert.Equal(["サブマスター", "会計", "広報"], list.Rows.Select(r => r.RoleText));
+        list.BtnTabAppoint();
+        Assert.Equal(["ギルドマスター", "作戦参謀"], list.Rows.Select(r => r.RoleText));
+        Assert.StartsWith("カナデ", list.Rows[1].MemberText, StringComparison.Ordinal);
+
+        // Back from the list shows the profile with the new role.
+        Manager.Instance!.OnBack();
+        Assert.False(list.IsOpen);
+        Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
+        Assert.Null(Manager.Data!.Guild.AppointeadRoles);
+    }
+
+    [Fact]
+    public void Sorting_by_number_descending_reorders_the_tab_and_a_cancelled_sort_changes_nothing()
+    {
+        LogInAsMaster();
+        Open(Member);
+        OpenRoleList();
+        var list = Panel.RoleSelect;
+        list.BtnTabNoAppoint();
+        list.BtnSortRole();
+        list.SortMenu.OnByNumber();
+        list.SortMenu.OnDescending();
+        list.SortMenu.OnOk();
+        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+
+        list.BtnSortRole();
+        list.SortMenu.OnAscending();
+        list.SortMenu.OnCancel();
+        Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
+        Assert.Equal(Order.Descending, Manager.Data!.Guild.GuildRoleSort.order);
+    }
+
+    [Fact]
+    public void Admission_invitation_and_expulsion_are_stored_and_each_closes_the_profile_after_its_message()
+    {
+        LogInAsMaster();
+        var closes = 0;
+
+        Manager.Show(Asking, () => closes++);
+        RunUntil(() => Manager.Data?.UserDetail?.user?.id == Asking, "the asking player");
+        Panel.Guild.OnGuildPermission();
+        AnswerSelect(true);
+        Assert.Equal("ミオさんの加入を承認しました。", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => !Manager.IsActive, "the profile closed");
+        Assert.Equal(1, closes);
+        Assert.Contains(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
+        Assert.Empty(Ids(Stored(), "join_requests"));
+        Open(Asking);
+        Assert.Equal(GuildButton.Role | GuildButton.Expulsion, Panel.Guild.Shown);
+
+        Panel.Guild.OnGuildExpulsion();
+        AnswerSelect(true);
+        Assert.Equal("ミオさんをギルドから除名しました。", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => !Manager.IsActive, "the profile closed");
+        Assert.DoesNotContain(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
+        Open(Asking);
+        Assert.Equal(GuildButton.Invite, Panel.Guild.Shown);
+
+        Panel.Guild.OnGuildInvite();
+        AnswerSelect(true);
+        Assert.Equal("ミオさんに勧誘を送りました。", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => !Manager.IsActive, "the profile closed");
+        Assert.Equal([Asking], Ids(Stored(), "invites"));
+
+        // A second invitation is refused: the request layer's dialog, then the profile closes with no message of its own.
+        Open(Asking);
+        Panel.Guild.OnGuildInvite();
+        AnswerSelect(true);
+        Assert.Equal("すでに勧誘しています", WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => !Manager.IsActive, "the profile closed");
+        Assert.Null(Dialogs.Current);
+        Assert.Equal([Asking], Ids(Stored(), "invites"));
+    }
+
+    [Fact]
+    public void Declining_a_membership_confirmation_sends_nothing()
+    {
+        LogInAsMaster();
+        Open(Member);
+        Panel.Guild.OnGuildExpulsion();
+        AnswerSelect(false);
+        Host.Step(10);
+        Assert.True(Manager.IsActive);
+        Assert.DoesNotContain(Server.Requests, r => r.Path.Contains("/guilds/", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> MembershipFlows => new() { "invite", "permission", "expulsion" };
+
+    /// <summary>The flow's own boxes (its confirmation and its success message) are answered as a player would; the sweep answers the rest.</summary>
+    private void AnswerOwn(params string[] titlesAndTexts)
+    {
+        if (Dialogs.Current is { } d && (titlesAndTexts.Contains(d.Title) && d.Kind == FrontDialogKind.Select || titlesAndTexts.Contains(d.Text)))
+            Dialogs.PressOk();
+    }
+
+    [Theory]
+    [MemberData(nameof(MembershipFlows))]
+    public void Each_failure_of_a_membership_request_shows_its_dialog_closes_the_profile_and_stores_nothing(string flow)
+    {
+        var (user, path, title, done) = flow switch
+        {
+            "invite" => (Guildless, "/guild_invites", "ギルド勧誘", "ハルさんに勧誘を送りました。"),
+            "permission" => (Asking, "/guild_join_requests/accept", "加入承認", "ミオさんの加入を承認しました。"),
+            _ => (Member, "/guild_users/remove", "除名", "カナデさんをギルドから除名しました。"),
+        };
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+            },
+            Start = () =>
+            {
+                LogInAsMaster();
+                Open(user);
+                if (flow == "invite") Panel.Guild.OnGuildInvite();
+                else if (flow == "permission") Panel.Guild.OnGuildPermission();
+                else Panel.Guild.OnGuildExpulsion();
+            },
+            Drive = () => AnswerOwn(title, done),
+            Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
+            Finished = () => !Manager.IsActive && !Panel.Guild.Sending,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            // Only a refusal is known not to have been done: a cut reply or a retried request may have been.
+            NothingStored = c =>
+            {
+                if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
+                var doc = Stored();
+                Assert.Empty(Ids(doc, "invites"));
+                Assert.Equal([Asking], Ids(doc, "join_requests"));
+                Assert.Contains(Member, (doc["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
+            },
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct().Select(p => p[p.LastIndexOf(path, StringComparison.Ordinal)..]));
+    }
+
+    [Fact]
+    public void Each_failure_of_the_role_list_or_an_appointment_shows_its_dialog_and_changes_no_role()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+            },
+            Start = () =>
+            {
+                LogInAsMaster();
+                Open(Member);
+                Panel.Guild.OnGuildRole();
+            },
+            Drive = () =>
+            {
+                var list = Panel.RoleSelect;
+                if (list.IsOpen && !list.Loading && Manager.Data!.Guild.CurrentType == DisplayType.Appointed && Dialogs.Current is null
+                    && !Server.Requests.Any(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)))
+                {
+                    list.BtnTabNoAppoint();
+                    list.BtnRoleChange(0);
+                }
+                AnswerOwn("役職設定", "役職を変更しました。");
+            },
+            Include = r => r.Path is "/guild_roles" || r.Path.EndsWith("/guild_users", StringComparison.Ordinal) || r.Path.EndsWith("/update_role", StringComparison.Ordinal),
+            Finished = () => !Panel.RoleSelect.Loading && (Server.Requests.Any(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)) || !Panel.RoleSelect.IsOpen)
+                && Dialogs.Current is null,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // The list asked for again after an appointment comes after the role was stored.
+                if (c.Kind != ErrorSweep.Kind.ErrorReply || c.Occurrence > 0) return;
+                Assert.Equal(0, RoleOf(Stored(), Member));
+                if (c.Path.EndsWith("/update_role", StringComparison.Ordinal)) Assert.Null(Manager.Data!.UserDetail!.guild_role);
+            },
+        };
+        var paths = sweep.Run().Select(c => c.Path).Distinct().ToList();
+        Assert.Contains("/guild_roles", paths);
+        Assert.Contains(paths, p => p.EndsWith("/update_role", StringComparison.Ordinal));
+    }
+}
