@@ -22,6 +22,7 @@ public sealed class PlayerRoutes : IRouteModule
         routes.Get("/my/data", r => r.Player(s =>
         {
             HomeRoutes.Refresh(s, r.Server.BaseUrl);
+            HuntRoutes.Refresh(s);
             return (JsonObject)s.Player.DeepClone();
         }));
         // The request log shows what these sent.
