@@ -244,6 +244,7 @@ public sealed class MissionConfirmAction : MissionActionTask
         Run(Show());
     }
 
+
     private IEnumerator Show()
     {
         var mission = Data.FindMission(state.MissionId);
