@@ -173,18 +173,25 @@ public sealed class HuntFlowTests : ApiTest
             {
                 StartNewRun();
                 NewPlayer();
+                // A rested deck: no warning asks before the start.
+                Read(s =>
+                {
+                    Armory.Weapon(s, 14)!["mp"] = 20;
+                    return 0;
+                });
             },
             Start = () => ShellEvents.TrySendEvent(SceneSendKey.Mission),
             Include = r => r.Path.StartsWith("/user_hunt_quests", StringComparison.Ordinal) || r.Path.StartsWith("/hunt_sessions", StringComparison.Ordinal)
                 || r.Path.StartsWith("/user_decks/data", StringComparison.Ordinal),
             Drive = () =>
             {
-                if (MissionScene.Instance is null || Dialogs.Current is not null) return;
+                if (MissionScene.Instance is null || Dialogs.Current is not null
+                    || Server.Requests.Any(r => r.Path == "/hunt_sessions" && r.Method == "POST")) return;
                 switch (Node)
                 {
                     case "List" when Gui.Mission.Cells.Count > 0 && Cell(1).TimeLabel == "所要時間": Cell(1).Button.OnClick.Invoke(); break;
                     case "Confirm" when Gui.Confirm.EntryShown: Gui.Confirm.OnEntry(); break;
-                    case "DeckSelect" when SceneFront.Instance!.Dialogs.Current is null && !Server.Requests.Any(r => r.Path == "/hunt_sessions" && r.Method == "POST"):
+                    case "DeckSelect":
                         Gui.Deck.MissionStart();
                         break;
                     default: break;
@@ -199,7 +206,8 @@ public sealed class HuntFlowTests : ApiTest
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Path == "/hunt_sessions" && c.Kind != ErrorSweep.Kind.CutConnection && Server.Requests.Count(r => r.Path == "/hunt_sessions" && r.Method == "POST") == 1)
+                // The start is the second request of its path (after the load's list of sessions).
+                if (c.Path == "/hunt_sessions" && c.Occurrence == 1 && c.Kind == ErrorSweep.Kind.ErrorReply)
                     Assert.False(Read(s => HuntRoutes.IsOut(s, 32)));
             },
         };

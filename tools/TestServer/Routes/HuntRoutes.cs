@@ -120,6 +120,9 @@ public sealed class HuntRoutes : IRouteModule
         if (sequence < 2 || Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "この部隊は出発できません");
         var wire = Armory.WireDeck(s, deck);
         if (wire["can_hunt"]?.GetValue<bool>() != true) return RouteRequest.Error("Error", "この部隊は出発できません");
+        // A start repeated after a lost reply finds its own hunt running and is answered alike.
+        if (Sessions(doc).FirstOrDefault(x => x.Int("user_deck_id") == deck.Int("id") && x.Int("hunt_quest_id") == questId && x["status"]?.GetValue<string>() == "start") is { } same)
+            return Wire(doc, same);
         if (IsOut(s, deck.Int("id"))) return RouteRequest.Error("Error", "この部隊はミッションに出発しています");
         if (Sessions(doc).Any(x => x.Int("hunt_quest_id") == questId)) return RouteRequest.Error("Error", "このミッションは実行中です");
         var id = doc.Int("next_session_id", 1);
