@@ -38,7 +38,7 @@ public sealed class UICanvas : Behaviour
         var state = MiniMissionManager.State;
         var allowed = data is not null && state is not null && data.GetTabAttention(state.ListType);
         _button.Taboo = !allowed;
-        _buttonImage.Color = allowed ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f);
+        _buttonImage.Color = allowed ? new Color(0.82f, 0.5f, 0.19f, 1f) : new Color(0.45f, 0.45f, 0.45f, 1f);
     }
 
     /// <summary>Steps the filter All → Once → … → Event → All, saves it and lists every mission it passes.</summary>

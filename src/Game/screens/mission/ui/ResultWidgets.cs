@@ -14,23 +14,33 @@ public abstract class ResultPage : Behaviour
 {
     public const float SlideSeconds = 0.3f;
 
-    public bool Shown { get; private set; }
+    [SerializeField, Required] private CanvasGroup _group = null!;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public bool Shown { get; private set; }
+    public float Alpha => _group.Alpha;
+
+    /// <summary>Shown or hidden as an object; a page switched on rests hidden until its show.</summary>
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        Shown = false;
+        _group.Alpha = 0;
+    }
 
     protected IEnumerator Slide(bool show)
     {
         if (Shown == show) yield break;
         Shown = show;
+        var (from, to) = show ? (0f, 1f) : (1f, 0f);
         var t = 0f;
         while (t < SlideSeconds)
         {
             t += Platform.Time.DeltaTime;
+            _group.Alpha = from + (to - from) * Math.Min(1f, t / SlideSeconds);
             yield return null;
         }
+        _group.Alpha = to;
     }
-
-    protected void ResetShown() => Shown = false;
 }
 
 /// <summary>The result view: its pages, the curtain, the touch area, and the skip and restart buttons.</summary>
