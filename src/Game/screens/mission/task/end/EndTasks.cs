@@ -74,6 +74,7 @@ public sealed class ActionEffect : EndActionTask
     protected override void OnExecute()
     {
         SoundController.PlaySE(Vorel.Sound.SE.VorelAcquisition);
+        MenuVoice.Play(MenuVoice.MISSION_RETURN);
         Run(Play());
     }
 
