@@ -32,14 +32,7 @@ public sealed class HuntFlowTests : ApiTest
     {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
-        UserManager.SetMyData(my!);
-        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
-        RunUntil(() => Vorel.SceneManager.Instance?.LastScene is not null, "the first screen");
-        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.Instance is not null, "the front layer");
+        OpenRoot();
     }
 
     private void OpenList()

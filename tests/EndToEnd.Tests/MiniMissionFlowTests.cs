@@ -30,18 +30,6 @@ public sealed class MiniMissionFlowTests : ApiTest
         return 0;
     });
 
-    private void OpenRoot()
-    {
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
-        UserManager.SetMyData(my!);
-        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
-        RunUntil(() => Vorel.SceneManager.Instance?.LastScene is not null, "the first screen");
-        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.Instance is not null, "the front layer");
-    }
-
     private void Open()
     {
         ShellEvents.TrySendEvent(SceneSendKey.MiniMission);
