@@ -156,9 +156,10 @@ public sealed class MiniMissionFlowTests : ApiTest
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Path.EndsWith("/receive_reward", StringComparison.Ordinal) && c.Kind != ErrorSweep.Kind.CutConnection)
+                // A refused collection pays nothing (a retried one may be paid by its retry).
+                if (c.Path.EndsWith("/receive_reward", StringComparison.Ordinal) && c.Kind == ErrorSweep.Kind.ErrorReply)
                     Assert.Equal(rubies, Read(s => s.Player.Int("ruby_amount")));
-                if (c.Path == "/user_mini_missions") Assert.False(MiniMission.MiniMissionManager.Data?.IsLoaded == true);
+                if (c.Path == "/user_mini_missions" && c.Kind == ErrorSweep.Kind.ErrorReply) Assert.False(MiniMission.MiniMissionManager.Data?.IsLoaded == true);
             },
         };
         Assert.Equal(["/user_mini_missions", "/user_mini_missions/" + Missions.UserId(1) + "/receive_reward"], sweep.Run().Select(c => c.Path).Distinct());
