@@ -16,6 +16,9 @@ namespace Vorel.Desktop;
 /// the next, fed through the window host's input as the mouse would be (for scripted window checks).
 /// --click FRAME:/Root/Child/Widget taps the centre of that object as drawn in that frame; a path that names no
 /// drawn object ends the run with status 6.
+/// Ordered steps, each run once the one before is done: --click-when /PATH (waits until that object is drawn and
+/// settled, then taps it), --wait-for /PATH, --screenshot-then FILE, --then-quit; a step still waiting when the run
+/// ends (--frames or the window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server).
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
@@ -105,6 +108,7 @@ public static class Program
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
             Typed = options.Typed,
+            Steps = options.Steps,
             StatsFromFrame = options.StatsFromFrame,
         };
         var dataPath = DataPath(options);
@@ -169,6 +173,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--screenshot-then FILE]... [--then-quit]" +
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME]";
 
     public string Scene { get; init; } = Initialize.BootScene;
@@ -177,6 +182,9 @@ internal sealed record CommandLine
     public IReadOnlyList<(int Frame, string Path)> Screenshots { get; init; } = [];
     public int MaxFrames { get; init; }
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+
+    /// <summary>The ordered steps (waited taps, waits, screenshots, the end), in the order given.</summary>
+    public IReadOnlyList<ScriptStep> Steps { get; init; } = [];
     public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
     public IReadOnlyList<(int Frame, SceneSendKey Key)> Keys { get; init; } = [];
     public string? Url { get; init; }
@@ -203,6 +211,12 @@ internal sealed record CommandLine
                 return int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
                     ? n : throw new ArgumentException($"{name} needs a whole number");
             }
+            string NextPath()
+            {
+                var name = args[i];
+                var path = Next();
+                return path.StartsWith('/') && path.Trim('/').Length > 0 ? path : throw new ArgumentException($"{name} needs an object path (/Root/Child/...), not '{path}'");
+            }
             o = args[i] switch
             {
                 "--scene" => o with { Scene = Next() },
@@ -213,6 +227,10 @@ internal sealed record CommandLine
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--frame-stats" => o with { StatsFromFrame = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
+                "--click-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ClickWhen, NextPath())] },
+                "--wait-for" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFor, NextPath())] },
+                "--screenshot-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Screenshot, Next())] },
+                "--then-quit" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Quit)] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },

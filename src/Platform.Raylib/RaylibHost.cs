@@ -26,6 +26,12 @@ public sealed record WindowOptions
     /// <summary>Text fed into the host's input as typed characters on a frame, for scripted window checks.</summary>
     public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
 
+    /// <summary>
+    /// Steps run one after another, each when the one before is done, whatever frame that is: a walk that waits for
+    /// what it taps instead of guessing when it is up. A step still waiting when the run ends is a script error.
+    /// </summary>
+    public IReadOnlyList<ScriptStep> Steps { get; init; } = [];
+
     /// <summary>Frame times are kept from this frame on (0: not kept); <see cref="RaylibHost.Stats"/> sums them up.</summary>
     public int StatsFromFrame { get; init; }
 }
@@ -40,6 +46,24 @@ public sealed record FrameStats(int Frames, double Fps, double SlowestMs, double
     public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"frames {Frames}, {Fps:0.0} fps, slowest {SlowestMs:0.0} ms; mean engine {EngineMs:0.00} ms (of it drawing {SubmitMs:0.00} ms), present {PresentMs:0.00} ms, processor {CpuMs:0.00} ms");
 }
+
+public enum ScriptStepKind
+{
+    /// <summary>Waits until the widget at the path is drawn and settled, then taps its centre.</summary>
+    ClickWhen,
+
+    /// <summary>Waits until the widget at the path is drawn and settled.</summary>
+    WaitFor,
+
+    /// <summary>Writes a screenshot to the path after the frame is drawn.</summary>
+    Screenshot,
+
+    /// <summary>Ends the run.</summary>
+    Quit,
+}
+
+/// <summary>One step of <see cref="WindowOptions.Steps"/>: a kind and its object path or file.</summary>
+public readonly record struct ScriptStep(ScriptStepKind Kind, string Value = "");
 
 /// <summary>
 /// A tap at a logical screen point (origin lower left): pressed on <see cref="Frame"/>, released on the next frame.
@@ -151,6 +175,7 @@ public sealed class RaylibHost : IDisposable
             if (direct) Raylib.EndDrawing();
             else Present();
             frames++;
+            if (!RunDrawnSteps()) break;
             if (measured)
             {
                 if (_statFrames == 0) _statCpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -167,8 +192,114 @@ public sealed class RaylibHost : IDisposable
             foreach (var (frame, path) in _window.Screenshots) if (frame == frames) Screenshot(path);
             if (_window.MaxFrames > 0 && frames >= _window.MaxFrames) break;
         }
+        if (ScriptError is null && _step < _window.Steps.Count)
+        {
+            var step = _window.Steps[_step];
+            ScriptError = $"{StepName(step)}: still waiting when the run ended after {frames} frames ({_stepWhy})";
+        }
         if (_statFrames > 0) _statCpuEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         Engine.SendQuit();
+    }
+
+    // The ordered steps: how far they are, the tap pressed last frame (released this frame), and what a waited
+    // widget looked like over the frames it has been drawn.
+    private int _step;
+    private Vector2? _stepRelease;
+    private Vector2 _settledAt;
+    private int _settledFrames;
+    private string _stepWhy = "not looked for yet";
+
+    /// <summary>Frames a waited widget must stay drawn on one spot before it counts as up (slides and fades in settle).</summary>
+    public const int SettleFrames = 8;
+
+    private static string StepName(ScriptStep step) => step.Kind switch
+    {
+        ScriptStepKind.ClickWhen => $"--click-when {step.Value}",
+        ScriptStepKind.WaitFor => $"--wait-for {step.Value}",
+        ScriptStepKind.Screenshot => $"--screenshot-then {step.Value}",
+        _ => "--then-quit",
+    };
+
+    // Input side of the steps: a waited tap is pressed on the frame its widget counts as up and released on the next.
+    private void FeedSteps(ref Vector2 pointer, ref bool held)
+    {
+        if (_stepRelease is { } release)
+        {
+            pointer = release;
+            held = false;
+            _stepRelease = null;
+            _step++;
+            return;
+        }
+        while (_step < _window.Steps.Count)
+        {
+            var step = _window.Steps[_step];
+            if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return;
+            if (!Settled(step.Value, out var point)) return;
+            if (step.Kind == ScriptStepKind.ClickWhen && CoveredBy(step.Value, point) is { } cover)
+            {
+                // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
+                _stepWhy = $"covered by {cover}";
+                return;
+            }
+            if (step.Kind == ScriptStepKind.WaitFor)
+            {
+                _step++;
+                continue;
+            }
+            pointer = point;
+            held = true;
+            _stepRelease = point;
+            return;
+        }
+    }
+
+    // The front-most object that takes a tap at the point when it is not the widget at the path or inside it.
+    private static string? CoveredBy(string path, Vector2 point)
+    {
+        if (Platform.EventSystems.EventSystem.Current is not { } events) return null;
+        var hits = new List<Platform.EventSystems.RaycastResult>();
+        events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+        if (hits.Count == 0 || hits[0].GameObject is not { } front) return null;
+        for (var t = front.Transform; t is not null; t = t.Parent)
+            if (PathOf(t) == path) return null;
+        return PathOf(front.Transform);
+    }
+
+    private static string PathOf(Transform t) => t.Parent is { } parent ? PathOf(parent) + "/" + t.GameObject.Name : "/" + t.GameObject.Name;
+
+    private bool Settled(string path, out Vector2 point)
+    {
+        if (!Platform.Hosting.WidgetLocator.TryScreenCentre(Engine, path, out point, out var error))
+        {
+            _stepWhy = error;
+            _settledFrames = 0;
+            return false;
+        }
+        _settledFrames = _settledFrames > 0 && Vector2.DistanceSquared(point, _settledAt) < 0.25f ? _settledFrames + 1 : 1;
+        _settledAt = point;
+        _stepWhy = $"drawn for {_settledFrames} frames";
+        if (_settledFrames < SettleFrames) return false;
+        _settledFrames = 0;
+        return true;
+    }
+
+    // Drawn side of the steps: screenshots of the frame just drawn, and the end of the run.
+    private bool RunDrawnSteps()
+    {
+        while (_stepRelease is null && _step < _window.Steps.Count)
+        {
+            var step = _window.Steps[_step];
+            if (step.Kind == ScriptStepKind.Screenshot) Screenshot(step.Value);
+            else if (step.Kind == ScriptStepKind.Quit)
+            {
+                _step++;
+                return false;
+            }
+            else return true;
+            _step++;
+        }
+        return true;
     }
 
     /// <summary>
@@ -193,7 +324,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_window.ScreenshotPath is not null && frame == _window.ScreenshotFrame) return true;
         foreach (var (f, _) in _window.Screenshots) if (f == frame) return true;
-        return false;
+        // An ordered screenshot step comes next: the frame is drawn where it can be kept.
+        return _stepRelease is null && _step < _window.Steps.Count && _window.Steps[_step].Kind == ScriptStepKind.Screenshot;
     }
 
     private (float Scale, Vector2 Offset) Fit()
@@ -220,13 +352,14 @@ public sealed class RaylibHost : IDisposable
             typed.Append(char.ConvertFromUtf32(ch));
         foreach (var (frame, text) in _window.Typed)
             if (_frame == frame) typed.Append(text);
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         foreach (var click in _window.Clicks)
         {
             if (_frame != click.Frame && _frame != click.Frame + 1) continue;
             if (!TryTapPoint(click, out pointer)) return false;
             held = _frame == click.Frame;
         }
+        FeedSteps(ref pointer, ref held);
         Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
         return true;
     }

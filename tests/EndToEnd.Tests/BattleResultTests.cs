@@ -28,6 +28,12 @@ public sealed class BattleResultTests : ApiTest
     /// <summary>Starts quest 101 on the server, builds its battle as won (every enemy down) and runs the result graph.</summary>
     private GraphOwner StartWonBattle(BattleState outcome = BattleState.Win)
     {
+        PrepareBattle(outcome);
+        return RunResult();
+    }
+
+    private void PrepareBattle(BattleState outcome)
+    {
         Model.BattleSession? session = null;
         ApiCall.StartBattle(1, 101, 1, 0, 0, r => session = r);
         RunUntil(() => session is not null, "the battle session");
@@ -35,6 +41,11 @@ public sealed class BattleResultTests : ApiTest
         foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = outcome == BattleState.Win;
         data.Logger.RubyTotal = 40;
         data.Scene.BattleState = outcome;
+    }
+
+    private static GraphOwner RunResult()
+    {
+        var data = BattleManager.Data;
         var go = new GameObject("ResultGraph");
         var owner = go.AddComponent<GraphOwner>();
         owner.Graph = BattleEngine.UI.ResultHandOver.Graph;
@@ -43,12 +54,84 @@ public sealed class BattleResultTests : ApiTest
         return owner;
     }
 
+    /// <summary>Starts the room's battle on the server and builds it as won by this member.</summary>
+    private void PrepareRoomBattle(int roomId)
+    {
+        Model.BattleSession? session = null;
+        ApiCall.StartMultiBattle(roomId, 1, r => session = r);
+        RunUntil(() => session is not null, "the room's battle session");
+        var data = BattleDataSetup.Setup(session!, 1);
+        data.Basic.RoomId = roomId;
+        data.Scene.BattleType = BattleType.Multi;
+        data.Scene.BattleState = BattleState.Win;
+        foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+    }
+
+    /// <summary>
+    /// The result flow swept over the requests <paramref name="swept"/> picks: each failure shows its dialog, the result
+    /// ends, no result is stored, and a refused request grants nothing (a failure on the way settles on the server and
+    /// is answered again on the retry).
+    /// </summary>
+    private ErrorSweep ResultSweep(Action prepare, Func<string, bool> swept)
+    {
+        var ruby = 0;
+        return new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogInNew();
+                ruby = Stored(s => s.Player.Int("ruby_amount"));
+                prepare();
+            },
+            Start = () => RunResult(),
+            Drive = TapPages,
+            Finished = () => !BattleManager.HasBattle,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(BattleManager.HasBattle ? BattleManager.Data.Result : null);
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && swept(r.Path),
+        };
+    }
+
+    /// <summary>The result layer of the battle scene, built alone.</summary>
+    private BattleEngine.UI.BattleResult OpenResultView()
+    {
+        const string scene = """
+            { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
+              { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
+              { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
+              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
+            """;
+        SceneBuilder.Build(SceneDocument.Parse(scene, "scenes/ResultFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
+        Host.Step(1);
+        var view = BattleEngine.UI.BattleResult.Current!;
+        view.Open(BattleManager.Data.Scene);
+        return view;
+    }
+
+    /// <summary>The player's part: each waiting page tapped, the next-quest chooser closed when it opens.</summary>
+    private static void TapPages()
+    {
+        if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+        if (SceneFront.Instance?.QuestSelectPop is { IsOpened: true } chooser)
+        {
+            ChooserOpened = true;
+            chooser.OnSelectCancel();
+        }
+    }
+
+    private static bool ChooserOpened { get; set; }
+
     /// <summary>Taps through every page until the result closes.</summary>
     private void TapThrough()
     {
         RunUntil(() =>
         {
-            if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+            TapPages();
             return !BattleManager.HasBattle;
         }, "the result's close");
     }
@@ -75,9 +158,18 @@ public sealed class BattleResultTests : ApiTest
         Assert.Single(result.Drops.Rewards);
         Assert.Contains(2, result.Bonuses);
         Assert.All(result.Players, p => Assert.NotNull(p.Materias));
+        // Each member's job grows by the quest's 40, from level 1 with its next level at 30 (the character page's
+        // level-up), and her crystals by half of it.
+        Assert.All(result.Players, p => Assert.Equal((1, 40, 30, 20), (p.JobLevel, p.JobExpAddition, p.NextExp?[1] ?? 0, p.MateriaExpAddition)));
+        Assert.Equal(2, BattleEngine.UI.ExpManager.Progress(new ResultRank { Level = 1, Current = 0, NextExp = result.Players[0].NextExp }, 40).Level);
         Assert.True(result.Rematch.is_first_clear);
+        // The clear opened quest 102: the next-quest chooser offers it.
+        Assert.Equal(102, result.Rematch.next_quests?.SingleOrDefault()?.user_quests?.SingleOrDefault()?.quest_id);
         Assert.Null(GameData.BattleDataBytes);
+        ChooserOpened = false;
         TapThrough();
+        // A first clear that opened a quest offers it in the chooser by itself.
+        Assert.True(ChooserOpened, "the next-quest chooser did not open");
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
             Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
         Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
@@ -122,7 +214,7 @@ public sealed class BattleResultTests : ApiTest
         {
             if (Dialogs.Current is not null) Dialogs.PressOk();
             if (Dialogs.Current?.Kind == FrontDialogKind.Select) Dialogs.PressNo();
-            if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+            TapPages();
             return !BattleManager.HasBattle;
         }, "the result's close");
         // Either the player gave up (nothing granted: a refusal settles the battle, a failure on the way keeps it
@@ -131,5 +223,103 @@ public sealed class BattleResultTests : ApiTest
         Assert.Contains(after, new[] { ruby, ruby + 340 });
         if (after == ruby && fault == "500") Assert.NotNull(GameData.BattleDataBytes);
         if (after != ruby && fault == "500") Assert.Null(GameData.BattleDataBytes);
+    }
+
+    [Fact]
+    public void Each_failed_finish_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply()
+    {
+        var cases = ResultSweep(() =>
+        {
+            GameData.BattleDataBytes = [1, 2, 3];
+            PrepareBattle(BattleState.Win);
+        }, path => path.EndsWith("/finish", StringComparison.Ordinal)).Run();
+        Assert.Equal(4, cases.Count);
+    }
+
+    [Fact]
+    public void A_won_co_op_battle_reports_its_finish_waits_for_the_rooms_result_and_stores_it_with_the_members()
+    {
+        LogInNew();
+        var me = Server.Store.FindAccount(_key)!.UserId;
+        var friend = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+        Rooms.With(room.Id, r =>
+        {
+            r!.Members.Add(new Rooms.Member { UserId = friend, Name = "ともだち", DeckSequence = 1 });
+            r.Status = "BattleStart";
+            return 0;
+        });
+        try
+        {
+            var ruby = Stored(s => s.Player.Int("ruby_amount"));
+            PrepareRoomBattle(room.Id);
+            RunResult();
+            ResultBattle? stored = null;
+            RunUntil(() => (stored = BattleManager.HasBattle ? BattleManager.Data.Result : stored) is not null, "the room's result");
+            Assert.True(stored!.IsWin);
+            // The finish first, then the room polled until fixed, then its result.
+            var paths = Server.Requests.Select(r => r.Path).Where(p => p.StartsWith($"/rooms/{room.Id}/", StringComparison.Ordinal)).ToList();
+            var finish = paths.IndexOf($"/rooms/{room.Id}/finish_battle");
+            Assert.True(finish >= 0 && finish < paths.IndexOf($"/rooms/{room.Id}/status") && paths.IndexOf($"/rooms/{room.Id}/status") < paths.IndexOf($"/rooms/{room.Id}/battle_result"), string.Join(", ", paths));
+            Assert.Equal("ResultFix", Rooms.With(room.Id, r => r!.Status));
+            var partner = BattleManager.Data.Friend.GetFriend(friend);
+            Assert.True(partner?.Assist is { IsHeart: true }, "no thanks from the partner");
+            Assert.False(partner!.Data.IsRetreat);
+
+            // The assist page's thanks: a failed request is not shown as sent and may be tried again; a good one is sent once.
+            var view = OpenResultView();
+            view.ShowAssist(BattleManager.Data.Friend, room.Id, 0);
+            Server.Inject($"/rooms/{room.Id}/thanks", ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, $"/rooms/{room.Id}/thanks"), times: 1);
+            view.Thank(friend);
+            Assert.Equal(BattleEngine.UI.BattleResult.ThankState.Sending, view.ThankOf(friend));
+            RunUntil(() => Dialogs.Current is not null, "the refused thanks' dialog");
+            Dialogs.PressOk();
+            RunUntil(() => view.ThankOf(friend) == BattleEngine.UI.BattleResult.ThankState.Unsent, "the thanks given back");
+            view.Thank(friend);
+            RunUntil(() => view.ThankOf(friend) == BattleEngine.UI.BattleResult.ThankState.Sent, "the thanks sent");
+            view.Thank(friend);
+            Host.Step(10);
+            Assert.Equal(2, Server.Requests.Count(r => r.Path == $"/rooms/{room.Id}/thanks"));
+            EngineObject.Destroy(view.GameObject);
+            TapThrough();
+            Assert.True(Stored(s => s.Player.Int("ruby_amount")) > ruby, "the room's result granted nothing");
+
+            // Asked again (a lost reply), the room's result grants nothing more.
+            var after = Stored(s => s.Player.Int("ruby_amount"));
+            Model.BattleResult? again = null;
+            ApiCall.GetMultiBattleResult(room.Id, r => again = r);
+            RunUntil(() => again is not null, "the repeated room result");
+            Assert.Equal(after, Stored(s => s.Player.Int("ruby_amount")));
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, me);
+        }
+    }
+
+    [Fact]
+    public void Each_failed_request_of_a_co_op_result_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply()
+    {
+        var roomId = 0;
+        var me = 0;
+        var sweep = ResultSweep(() =>
+        {
+            me = Server.Store.FindAccount(_key)!.UserId;
+            // Each walk's room has the same number, so the recorded paths are the faulted walk's.
+            Rooms.Clear();
+            roomId = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 }).Id;
+            Rooms.With(roomId, r => (r!.Status = "BattleStart").Length);
+            PrepareRoomBattle(roomId);
+        }, path => path.StartsWith("/rooms/", StringComparison.Ordinal));
+        try
+        {
+            var cases = sweep.Run();
+            // The damage report, the finish, the status poll and the room's result, each in four ways.
+            Assert.Equal(["battle_result", "finish_battle", "status", "update_damages"], cases.Select(c => c.Path.Split('/')[^1]).Distinct().Order());
+        }
+        finally
+        {
+            Rooms.Quit(roomId, me);
+        }
     }
 }

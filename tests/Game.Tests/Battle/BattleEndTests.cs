@@ -68,4 +68,14 @@ public sealed class BattleEndTests : ShellTest
         Assert.Equal(ActionEnd.RootScene, ShellEvents.SceneLoads[^1]);
         BattleManager.End();
     }
+
+    [Fact]
+    public void A_result_closed_by_a_tutee_goes_to_the_tutorial_or_home_while_its_scene_is_not_built()
+    {
+        GameData.IsTutee = true;
+        Assert.Equal(ActionEnd.TutorialScene, ActionEnd.Leave(false));
+        BattleEngine.UI.ResultHandOver.Close(BattleEngine.UI.ResultChoice.Home, null);
+        var built = Host.Engine.Content.Exists($"scenes/{ActionEnd.TutorialScene}.json");
+        Assert.Equal(built ? ActionEnd.TutorialScene : ActionEnd.RootScene, ShellEvents.SceneLoads[^1]);
+    }
 }

@@ -16,12 +16,81 @@ public sealed class ResultRoutes : IRouteModule
     /// <summary>The most rubies a battle may report collecting.</summary>
     public const int MaxBattleRuby = 1000;
 
+    /// <summary>The segments of the Valtor gauge.</summary>
+    public const int ValtorSegments = 5;
+
     public string Name => "results";
 
     public void Map(RouteTable routes)
     {
         var master = routes.MasterData;
-        routes.Post("/battle_sessions/{id}/finish", r => r.Player(s => Finish(s, master(), r)));
+        routes.Post("/battle_sessions/{id}/finish", r => r.Player(s => Finish(s, master(), r.Segments["id"], r.Str("result"), r.Body as JsonObject ?? [])));
+        routes.Post("/rooms/{id}/finish_battle", r => r.Player(s => FinishInRoom(s, r)));
+        routes.Post("/rooms/{id}/battle_result", r => r.Player(s => RoomResult(s, master(), r)));
+        routes.Post("/rooms/{id}/thanks", r => r.Player(s => Thanks(s, r)));
+    }
+
+    /// <summary>
+    /// A room member's finish: her outcome is kept with the session her room start opened, and the room's result is
+    /// fixed at once (the other members are the server's own). Reported again, it changes nothing.
+    /// </summary>
+    private static JsonObject FinishInRoom(PlayerState s, RouteRequest r)
+    {
+        var roomKey = r.Segments["id"];
+        var doc = s.Json(Document);
+        var rooms = doc["rooms"] as JsonObject ?? [];
+        doc["rooms"] = rooms;
+        if (rooms[roomKey] is JsonObject) return [];
+        var me = s.Account.UserId;
+        var questId = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
+            ? Rooms.With(roomId, room => room is not null && room.Members.Exists(m => m.UserId == me) ? room.QuestId : 0) : 0;
+        if (questId == 0) return RouteRequest.Error("Error", "ルームが見つかりません");
+        var session = (doc["open"] as JsonObject ?? []).LastOrDefault(kv => kv.Value is JsonValue v && v.TryGetValue<int>(out var q) && q == questId).Key;
+        if (session is null) return RouteRequest.Error("Error", "バトルが見つかりません");
+        var result = r.Str("result") ?? "";
+        if (result is not ("win" or "lose" or "retire")) return RouteRequest.Error("Error", "バトル結果が正しくありません");
+        rooms[roomKey] = new JsonObject { ["session"] = session, ["result"] = result, ["body"] = (r.Body as JsonObject ?? []).DeepClone() };
+        Rooms.With(roomId, room => room is null ? 0 : (room.Status = RoomResultFixed).Length);
+        return [];
+    }
+
+    /// <summary>Thanks to another member of a room whose battle this player finished; each member is thanked once.</summary>
+    private static JsonObject Thanks(PlayerState s, RouteRequest r)
+    {
+        var roomKey = r.Segments["id"];
+        var to = (int)(r.Long("user_id") ?? 0);
+        var me = s.Account.UserId;
+        if (s.Json(Document)["rooms"] is not JsonObject rooms || rooms[roomKey] is not JsonObject finished) return RouteRequest.Error("Error", "ルームが見つかりません");
+        var member = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
+            && Rooms.With(roomId, room => room is not null && room.Members.Exists(m => m.UserId == to));
+        if (!member || to == me) return RouteRequest.Error("Error", "このプレイヤーにはお礼できません");
+        var thanked = finished["thanked"] as JsonArray ?? [];
+        finished["thanked"] = thanked;
+        if (!thanked.Any(n => n?.GetValue<int>() == to)) thanked.Add(to);
+        return [];
+    }
+
+    /// <summary>The status the room shows once its result is fixed.</summary>
+    public const string RoomResultFixed = "ResultFix";
+
+    /// <summary>The room's result for this member: her finish settled as a single battle's, with the room's other members.</summary>
+    private static JsonObject RoomResult(PlayerState s, JsonObject master, RouteRequest r)
+    {
+        var roomKey = r.Segments["id"];
+        if (s.Json(Document)["rooms"] is not JsonObject rooms || rooms[roomKey] is not JsonObject finished)
+            return RouteRequest.Error("Error", "バトル結果がまだありません");
+        var reply = Finish(s, master, Text(finished["session"]) ?? "", Text(finished["result"]), finished["body"] as JsonObject ?? []);
+        if (reply["error_type"] is not null) return reply;
+        var me = s.Account.UserId;
+        var members = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
+            ? Rooms.With(roomId, room => room?.Members.Select(m => (m.UserId, m.Name)).ToArray() ?? []) : [];
+        reply["room_members"] = new JsonArray([.. members.Where(m => m.UserId != me).Select(m => (JsonNode)new JsonObject { ["id"] = m.UserId, ["name"] = m.Name })]);
+        // One message per place in the room, the partners' with their thanks.
+        for (var i = 0; i < members.Length && i < Rooms.MaxMembers; i++)
+            reply[$"message{(i + 1).ToString(CultureInfo.InvariantCulture)}"] = members[i].UserId == me
+                ? new JsonObject { ["body"] = "", ["show_heart"] = false }
+                : new JsonObject { ["body"] = "おつかれさま！", ["show_heart"] = true };
+        return reply;
     }
 
     /// <summary>Called by the battle start: the session now open and its quest.</summary>
@@ -34,15 +103,14 @@ public sealed class ResultRoutes : IRouteModule
         (doc["settled"] as JsonObject)?.Remove(sessionId.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static JsonObject Finish(PlayerState s, JsonObject master, RouteRequest r)
+    private static JsonObject Finish(PlayerState s, JsonObject master, string key, string? reported, JsonObject body)
     {
-        var key = r.Segments["id"];
         var doc = s.Json(Document);
         var settled = doc["settled"] as JsonObject ?? [];
         doc["settled"] = settled;
         if (settled[key] is JsonObject done) return (JsonObject)done.DeepClone();
         // A kept battle reported from home ("resume") ends its session without rewards, known to this store or not.
-        if (r.Str("result") == "resume")
+        if (reported == "resume")
         {
             (doc["open"] as JsonObject)?.Remove(key);
             var resumed = new JsonObject { ["result"] = "resume" };
@@ -51,15 +119,14 @@ public sealed class ResultRoutes : IRouteModule
         }
         if ((doc["open"] as JsonObject)?[key] is not JsonValue questValue || !questValue.TryGetValue<int>(out var questId))
             return RouteRequest.Error("Error", "バトルが見つかりません");
-        var result = r.Str("result") ?? "";
+        var result = reported ?? "";
         if (result is not ("win" or "lose" or "retire" or "resume")) return RouteRequest.Error("Error", "バトル結果が正しくありません");
         var win = result == "win";
         var reward = Table(master, "quest_rewards").FirstOrDefault(q => q.Int("quest_id") == questId) ?? new JsonObject();
-        var body = r.Body as JsonObject ?? [];
         bool Flag(string name) => body[name] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
 
         var beforeRuby = s.Player.Int("ruby_amount");
-        var gotRuby = Math.Clamp((int)(r.Long("got_ruby") ?? 0), 0, MaxBattleRuby);
+        var gotRuby = body["got_ruby"] is JsonValue got && got.TryGetValue<long>(out var collected) ? (int)Math.Clamp(collected, 0, MaxBattleRuby) : 0;
         var ruby = win ? reward.Int("ruby") + gotRuby : 0;
         s.Player["ruby_amount"] = beforeRuby + ruby;
         var exp = win ? reward.Int("exp") : 0;
@@ -72,10 +139,14 @@ public sealed class ResultRoutes : IRouteModule
             ["exp"] = exp,
             ["job_exp"] = win ? reward.Int("job_exp") : 0,
             ["user_growth"] = growth,
-            ["before_boost_gauge"] = 0,
-            ["boost_gauge"] = 0,
-            ["show_boost_gauge"] = false,
         };
+        // The Valtor gauge charges one segment a won battle, up to full.
+        var gauge = doc["valtor"] is JsonValue g && g.TryGetValue<int>(out var charged) ? charged : 0;
+        var gaugeAfter = win ? Math.Min(ValtorSegments, gauge + 1) : gauge;
+        doc["valtor"] = gaugeAfter;
+        reply["before_boost_gauge"] = gauge;
+        reply["boost_gauge"] = gaugeAfter;
+        reply["show_boost_gauge"] = win;
         foreach (var flag in new[] { "pyrel_drive_finish", "no_knock_down", "no_guard", "all_guard" }) reply[flag] = win && Flag(flag);
         var hps = body["weapon_hps"] as JsonArray ?? [];
         reply["no_damage"] = false;
@@ -86,6 +157,9 @@ public sealed class ResultRoutes : IRouteModule
         {
             reply["ranks"] = new JsonArray([.. Enumerable.Range(1, party).Select(i => (JsonNode)i)]);
             reply["arts_level_up"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)false)]);
+            reply["partner_growths"] = PartnerGrowths(s, master, doc, party, reward.Int("job_exp"));
+            // Every equipped crystal gains the quest's crystal experience (half its job experience).
+            reply["material_growths"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)new JsonObject { ["exp"] = reward.Int("job_exp") / 2, ["growths"] = new JsonArray() })]);
             var emerald = reward.Int("emerald");
             reply["emerald"] = emerald;
             reply["before_emerald"] = s.Player.Int("emerald_amount");
@@ -130,11 +204,57 @@ public sealed class ResultRoutes : IRouteModule
                 ["max_mp"] = s.Player.Int("max_mp"),
                 ["diamond_amount"] = s.Player.Int("diamond_amount"),
                 ["consume_mp"] = true,
+                ["next_quests"] = NextQuests(s, master, questId),
             };
         }
         (doc["open"] as JsonObject)?.Remove(key);
         settled[key] = reply.DeepClone();
         return reply;
+    }
+
+    /// <summary>The area tree of the quest after this one in its dungeon, once it is open and not yet cleared (the next-quest chooser's list).</summary>
+    private static JsonArray NextQuests(PlayerState s, JsonObject master, int questId)
+    {
+        if (QuestProgress.Row(master, "quests", questId) is not { } quest) return [];
+        var next = QuestProgress.QuestsOf(master, quest.Int("dungeon_id")).SkipWhile(q => q.Int("id") != questId).Skip(1).FirstOrDefault();
+        if (next is null || QuestProgress.Cleared(s, next.Int("id")) || !QuestProgress.IsOpen(s, master, next)) return [];
+        var areaId = QuestProgress.Row(master, "dungeons", quest.Int("dungeon_id"))?.Int("area_id") ?? 0;
+        if (QuestProgress.Row(master, "areas", areaId) is not { } area) return [];
+        return
+        [
+            new JsonObject
+            {
+                ["user_area"] = new JsonObject { ["id"] = 100 + areaId, ["user_id"] = s.Account.UserId, ["area_id"] = areaId, ["area"] = QuestProgress.WireArea(area) },
+                ["user_quests"] = new JsonArray(new JsonObject
+                {
+                    ["id"] = 10000 + next.Int("id"), ["user_id"] = s.Account.UserId, ["quest_id"] = next.Int("id"), ["cleared"] = false,
+                    ["is_next"] = true, ["quest"] = QuestProgress.WireQuest(next),
+                }),
+            },
+        ];
+    }
+
+    /// <summary>Each deck position's job experience, kept in the results document, grown by the quest's job experience.</summary>
+    private static JsonArray PartnerGrowths(PlayerState s, JsonObject master, JsonObject doc, int party, int exp)
+    {
+        var steps = (master["job_exps"] as JsonArray ?? []).Select(n => n?.GetValue<int>() ?? 0).ToArray();
+        var kept = doc["partner_exp"] as JsonArray ?? [];
+        doc["partner_exp"] = kept;
+        var growths = new JsonArray();
+        for (var i = 0; i < party; i++)
+        {
+            while (kept.Count <= i) kept.Add(0);
+            var before = kept[i]?.GetValue<int>() ?? 0;
+            kept[i] = before + exp;
+            int LevelOf(int total) => Math.Max(1, steps.Count(step => total >= step));
+            var level = LevelOf(before);
+            growths.Add(new JsonObject
+            {
+                ["before_level"] = level, ["before_exp"] = before, ["exp_difference"] = exp, ["after_level"] = LevelOf(before + exp),
+                ["level_up_exps"] = new JsonArray([.. steps.Skip(level - 1).Select(n => (JsonNode)n)]),
+            });
+        }
+        return growths;
     }
 
     /// <summary>Adds experience to the player record and gives the growth with the level starts from the old level to the one after the new.</summary>
@@ -158,6 +278,8 @@ public sealed class ResultRoutes : IRouteModule
             ["level_up_exps"] = levels, ["max_level"] = steps.Length,
         };
     }
+
+    private static string? Text(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var text) ? text : null;
 
     private static IEnumerable<JsonObject> Table(JsonObject master, string name) => (master[name] as JsonArray ?? []).OfType<JsonObject>();
 }

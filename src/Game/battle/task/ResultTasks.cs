@@ -309,6 +309,7 @@ namespace BattleEngine.Task.Result
                     while (!wait.IsDone) yield return null;
                     // The room's result is fetched by the co-op result task; only the report is settled here.
                     _settled = wait.Arrived;
+                    Blackboard.SetValue(ActionMultiResult.Reported, wait.Arrived && !wait.Value!.IsError());
                     EndAction(false);
                     yield break;
                 }
@@ -353,6 +354,76 @@ namespace BattleEngine.Task.Result
 
 namespace BattleEngine.Task.Result
 {
+    /// <summary>
+    /// The co-op room's result after this member's finish: a won battle polls the room until its result is fixed, then
+    /// the room's result is fetched and stored like a finish reply. Ends with failure outside a reported co-op battle
+    /// or when no result is stored.
+    /// </summary>
+    public sealed class ActionMultiResult : ResultActionTask
+    {
+        /// <summary>The result graph's flag: the co-op finish was accepted.</summary>
+        public const string Reported = "multi_reported";
+
+        /// <summary>The room status of a fixed result.</summary>
+        public const string ResultFix = "ResultFix";
+
+        public ActionApi.ResultType Type { get; set; }
+
+        /// <summary>The node reports the outcome the fight ended in instead of <see cref="Type"/>.</summary>
+        public bool FromOutcome { get; set; }
+
+        private IEnumerator? _multiResult;
+
+        protected override string DefaultLabel => $"MultiResult [{Type}]";
+
+        protected override void OnExecute()
+        {
+            if (State.BattleType != BattleType.Multi || !Blackboard.Has(Reported) || !Blackboard.GetValue<bool>(Reported))
+            {
+                EndAction(false);
+                return;
+            }
+            SceneFront.TryShowLoading(true, true);
+            _multiResult = MultiResult(FromOutcome ? ActionApi.TypeOf(State.BattleState) : Type);
+        }
+
+        protected override void OnUpdate() => Fight.Step(ref _multiResult);
+
+        protected override void OnStop(bool interrupted) => SceneFront.TryShowLoading(false, true);
+
+        private IEnumerator MultiResult(ActionApi.ResultType type)
+        {
+            var data = BattleManager.Data;
+            var room = data.Basic.RoomId;
+            if (type == ActionApi.ResultType.Win)
+            {
+                var next = 0f;
+                while (true)
+                {
+                    while (Time.RealtimeSinceStartup < next) yield return null;
+                    var poll = Replies.Wait<Model.Room_Status>(cb => ApiCall.GetRoomStatus(room, cb));
+                    while (!poll.IsDone) yield return null;
+                    if (!poll.Arrived)
+                    {
+                        EndAction(false);
+                        yield break;
+                    }
+                    next = Time.RealtimeSinceStartup + data.Basic.RetrySec.Multi;
+                    if (poll.Value!.status == ResultFix) break;
+                }
+            }
+            var wait = Replies.Wait<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room, cb));
+            while (!wait.IsDone) yield return null;
+            if (!wait.Arrived)
+            {
+                EndAction(false);
+                yield break;
+            }
+            SetResponseData(type, wait.Value!, State);
+            EndAction(true);
+        }
+    }
+
     /// <summary>The switch from the battle to the result layout: music out, guard locked, battle widgets hidden, mixer levels back.</summary>
     public sealed class ActionFade : ResultActionTask
     {
@@ -487,6 +558,288 @@ namespace BattleEngine.Task.Result
         protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
     }
 
+    /// <summary>The memory crystal page: Show sets it up, Count counts the crystals' experience (a tap jumps it), Hide closes it.</summary>
+    public sealed class ActionMateria : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Count = 2,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Materia [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Show:
+                    if (View is { } view && result is not null) view.ShowMateria(result.Players);
+                    EndAction();
+                    return;
+                case Kind.Count:
+                    if (View is null)
+                    {
+                        EndAction();
+                        return;
+                    }
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Materia.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            State.ResultTapWait = false;
+            EndAction();
+        }
+    }
+
+    /// <summary>The fame page of a duel: Check ends with success for every other battle type; Fame counts the points (a tap jumps them).</summary>
+    public sealed class ActionFame : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Fame = 2, Check = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Fame [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(State.BattleType != BattleType.PvP || result is null);
+                    return;
+                case Kind.Show:
+                    if (View is { } shown) shown.Fame.GameObject.SetActive(true);
+                    EndAction();
+                    return;
+                case Kind.Fame:
+                    if (View is null || result is null)
+                    {
+                        EndAction();
+                        return;
+                    }
+                    View.ShowFame(result.Fame);
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Fame.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
+    /// <summary>The co-op assist page: Check ends with success when the battle had no other room members; Count counts the points.</summary>
+    public sealed class ActionAssist : ResultActionTask
+    {
+        public enum Kind
+        {
+            Check = 0, Show = 1, Hide = 2, Count = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Assist [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var data = BattleManager.HasBattle ? BattleManager.Data : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(data is null || !data.Friend.IsFriend);
+                    return;
+                case Kind.Show:
+                    if (data is not null) View?.ShowAssist(data.Friend, data.Basic.RoomId, data.Result?.Fame.Addition ?? 0);
+                    EndAction();
+                    return;
+                case Kind.Count:
+                    return;
+                default:
+                    View?.Assist.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        // The points count to their end; a tap does not shorten it.
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
+    /// <summary>The character page (job experience counted per member): Check ends with success for a duel, which has none.</summary>
+    public sealed class ActionCharacter : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Check = 2,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Character [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(State.BattleType == BattleType.PvP || result is not { IsWin: true });
+                    return;
+                case Kind.Show:
+                    if (result is not null) View?.ShowCharacter(result.Players);
+                    return;
+                default:
+                    View?.Character.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
+    /// <summary>The victory line of the best-ranked member; it does not wait for the voice.</summary>
+    public sealed class ActionVoiceMVP : ResultActionTask
+    {
+        protected override void OnExecute()
+        {
+            // A stable order: members of one rank keep their party order.
+            var best = BattleManager.HasBattle && BattleManager.Data.Result is { } result
+                ? result.Players.Where(p => p.Battle is not null).OrderBy(p => p.Order).FirstOrDefault() : null;
+            if (best?.Battle is { } member) WeaponVoice.PlayOverlap(member.Data.Weapon.Data.VoiceId, (int)Vorel.Sound.Voice.WeaponGirl.BattleWin2, false);
+            EndAction();
+        }
+    }
+
+    /// <summary>
+    /// The damage page: the member whose one turn dealt the most damage. Check ends with success when nothing was
+    /// logged; Count counts the damage (a tap jumps it to the end).
+    /// </summary>
+    public sealed class ActionDamage : ResultActionTask
+    {
+        public enum Kind
+        {
+            Show = 0, Hide = 1, Count = 2, Check = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Damage [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            int weaponId = 0;
+            long damage = 0;
+            if (BattleManager.HasBattle) BattleManager.Data.Logger.MaxTurnDamage(ref weaponId, ref damage);
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(weaponId == 0);
+                    return;
+                case Kind.Show:
+                    var player = BattleManager.Data.Players.List.FirstOrDefault(p => p.Data.Weapon.Data.Id == weaponId);
+                    View?.ShowDamage(player, damage);
+                    EndAction();
+                    return;
+                case Kind.Count:
+                    if (View is null)
+                    {
+                        EndAction();
+                        return;
+                    }
+                    View.CountDamage();
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Damage.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+    }
+
+    /// <summary>The Valtor gauge page: Check ends with success when the reply does not show it; Charge lights the gained segments (a tap completes them).</summary>
+    public sealed class ActionValtor : ResultActionTask
+    {
+        public enum Kind
+        {
+            Check = 0, Show = 1, Hide = 2, Charge = 3,
+        }
+
+        public Kind Mode { get; set; }
+
+        protected override string DefaultLabel => $"Valtor [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
+            switch (Mode)
+            {
+                case Kind.Check:
+                    EndAction(result is null || !result.Valtor.IsShow);
+                    return;
+                case Kind.Show:
+                    if (result is not null) View?.ShowValtor(result.Valtor);
+                    EndAction();
+                    return;
+                case Kind.Charge:
+                    if (View is null || !View.ChargeValtor())
+                    {
+                        EndAction();
+                        return;
+                    }
+                    State.ResultTapWait = true;
+                    return;
+                default:
+                    View?.Valtor.GameObject.SetActive(false);
+                    EndAction();
+                    return;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            State.ResultTapWait = false;
+            EndAction();
+        }
+    }
+
     public sealed class ActionItem : ResultPageTask
     {
         protected override bool Applies(ResultBattle result) => result.IsWin;
@@ -538,6 +891,55 @@ namespace BattleEngine.Task.Result
         }
     }
 
+    /// <summary>
+    /// The next-quest chooser after a first clear: opened on the quests the reply offered (cached by the reply storage)
+    /// unless there is no front layer or the player is in the tutorial; ends when the chooser closes. A choice wakes the
+    /// quest screen on that quest and sets the skip of the remaining result.
+    /// </summary>
+    public sealed class ActionNextQuest : ResultActionTask
+    {
+        private bool _open;
+
+        protected override void OnExecute()
+        {
+            if (SceneFront.Instance is not { } front || GameData.IsTutee || front.QuestSelectPop.GetCachedData() is not { Count: > 0 })
+            {
+                Log.Info($"Result: no next-quest chooser (front layer {SceneFront.HasInstance}, tutorial {GameData.IsTutee})");
+                EndAction();
+                return;
+            }
+            Log.Info("Result: the next-quest chooser opens");
+            _open = true;
+            SceneFront.TryShowQuestSelect(null, () => _open = false, (area, quest) =>
+            {
+                SceneParameter.data.wakeup.SetWakeQuestScene(area, quest, global::Quest.EntryType.None, false, false, "");
+                State.ResultSkipAll = true;
+            });
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!_open) EndAction();
+        }
+    }
+
+    /// <summary>The result's flags for the graph's branches.</summary>
+    public sealed class ConditionResult : ConditionTask
+    {
+        public enum Flag
+        {
+            AutoShowNextQuest = 0, ResultSkipAll = 1,
+        }
+
+        public Flag Check { get; set; }
+
+        protected override bool OnCheck() => Blackboard.GetValue<SceneState>("scene_state") is { } state && Check switch
+        {
+            Flag.AutoShowNextQuest => state.AutoShowNextQuest,
+            _ => state.ResultSkipAll,
+        };
+    }
+
     /// <summary>Waits for the player's choice among the result buttons.</summary>
     public sealed class ActionChoice : ResultActionTask
     {
@@ -545,7 +947,7 @@ namespace BattleEngine.Task.Result
 
         protected override void OnUpdate()
         {
-            if (View is { Choice: UI.ResultChoice.None }) return;
+            if (View is { Choice: UI.ResultChoice.None } && !State.ResultSkipAll) return;
             EndAction();
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -27,6 +28,41 @@ public sealed class BattleResult : Behaviour
     public RectTransform Achieve { get; private set; } = null!;
     public RectTransform Status { get; private set; } = null!;
     public RectTransform Item { get; private set; } = null!;
+    public RectTransform Damage { get; private set; } = null!;
+    public RectTransform Character { get; private set; } = null!;
+    public RectTransform Assist { get; private set; } = null!;
+    public RectTransform Fame { get; private set; } = null!;
+    public RectTransform Materia { get; private set; } = null!;
+    private readonly Text[] _materiaRows = new Text[5];
+    private readonly Text[] _fameRows = new Text[10];
+    private Text _fameTotal = null!;
+    private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
+    private Button _thankAll = null!;
+    private Text _assistFame = null!;
+    private int _assistRoom;
+    private readonly Dictionary<int, ThankState> _thanks = [];
+
+    /// <summary>The most members a co-op room holds.</summary>
+    public const int Rooms = 4;
+
+    /// <summary>Where a member's thanks stand: a failed request may be tried again, a sent one is never sent twice.</summary>
+    public enum ThankState
+    {
+        Unsent, Sending, Sent,
+    }
+    private readonly Text[] _jobRows = new Text[5];
+    private Text _levelUp = null!;
+    public RectTransform Valtor { get; private set; } = null!;
+
+    /// <summary>The Valtor gauge's segments.</summary>
+    public const int ValtorSegments = 5;
+
+    private static readonly Color SegmentEmpty = Ui.Rgba(40, 44, 70);
+    private static readonly Color SegmentBefore = Ui.Rgba(200, 150, 40);
+    private static readonly Color SegmentGained = Ui.Rgba(120, 230, 255);
+    private readonly Image[] _valtorSegments = new Image[ValtorSegments];
+    private Text _valtorMax = null!;
+    private (int Before, int After) _valtor;
     public RectTransform Weapon { get; private set; } = null!;
     public RectTransform Defeat { get; private set; } = null!;
     public RectTransform ClearItem { get; private set; } = null!;
@@ -39,6 +75,9 @@ public sealed class BattleResult : Behaviour
     private Text _ruby = null!;
     private Image _expBar = null!;
     private Text _items = null!;
+    private Text _damageWeapon = null!;
+    private Text _damageJob = null!;
+    private Text _damageValue = null!;
     private Text _weapons = null!;
     private Text _clearItems = null!;
     private SceneState? _state;
@@ -67,7 +106,7 @@ public sealed class BattleResult : Behaviour
     {
         _state = state;
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Achieve, Status, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
 
@@ -86,6 +125,43 @@ public sealed class BattleResult : Behaviour
         _exp = Ui.Label(Status, "Exp", new Vector2(0, -10), new Vector2(560, 50), "", 30, Pale);
         _ruby = Ui.Label(Status, "Ruby", new Vector2(0, -80), new Vector2(560, 50), "", 30, Pale);
 
+        Character = Page("Character", "パーティ");
+        for (var i = 0; i < _jobRows.Length; i++)
+            _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
+        _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
+
+        Assist = Page("Assist", "協力ボーナス");
+        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 200), new Vector2(560, 40), "0", 28, Gold);
+        for (var i = 0; i < _assistRows.Length; i++)
+        {
+            var row = Ui.Node(Assist, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 90), new Vector2(580, 84));
+            Ui.Label(row, "Text", new Vector2(-70, 0), new Vector2(420, 84), "", 22, Pale);
+            var thank = Ui.Button(row, "Thank", new Vector2(215, 0), new Vector2(140, 60), "ありがとう", Ui.Rgba(200, 90, 120), () => { }, 20);
+            _assistRows[i] = (row, row.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, thank);
+        }
+        _thankAll = Ui.Button(Assist, "ThankAll", new Vector2(0, -215), new Vector2(300, 60), "全員にありがとう", Ui.Rgba(200, 90, 120), ThankAll, 22);
+
+        Fame = Page("Fame", "名声");
+        string[] fameRows = ["Addition", "Event", "Vorel", "Audience", .. Enumerable.Range(0, 6).Select(i => "Record" + i.ToString(CultureInfo.InvariantCulture))];
+        for (var i = 0; i < fameRows.Length; i++)
+            _fameRows[i] = Ui.Label(Fame, fameRows[i], new Vector2(0, 170 - i * 36), new Vector2(560, 34), "", 24, Pale);
+        _fameTotal = Ui.Label(Fame, "Total", new Vector2(0, -210), new Vector2(560, 50), "0", 34, Gold);
+
+        Materia = Page("Materia", "メモリークリスタル");
+        for (var i = 0; i < _materiaRows.Length; i++)
+            _materiaRows[i] = Ui.Label(Materia, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 130 - i * 80), new Vector2(560, 74), "", 22, Pale);
+
+        Damage = Page("Damage", "最大ダメージ");
+        _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
+        _damageJob = Ui.Label(Damage, "Job", new Vector2(0, 30), new Vector2(560, 50), "", 26, Pale);
+        _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
+
+        Valtor = Page("Valtor", "ヴァルターゲージ");
+        var gauge = Ui.Node(Valtor, "Gauge", new Vector2(0, 0), new Vector2(ValtorSegments * 100, 60));
+        for (var i = 0; i < ValtorSegments; i++)
+            _valtorSegments[i] = Ui.Box(gauge, "Segment" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-(ValtorSegments - 1) * 50 + i * 100, 0), new Vector2(88, 48), SegmentEmpty);
+        _valtorMax = Ui.Label(Valtor, "Max", new Vector2(0, -90), new Vector2(560, 60), "MAX!", 44, Gold);
+
         Item = Page("Item", "獲得アイテム");
         _items = Ui.Label(Item, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
 
@@ -97,14 +173,18 @@ public sealed class BattleResult : Behaviour
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
+        // A tap anywhere on the popup closes it, as its OK button does.
+        var frame = ClearItem.Transform.Find("Frame")!.GameObject;
+        frame.GetComponent<Image>()!.RaycastTarget = true;
+        frame.AddComponent<ResultPopupClose>().Owner = this;
         _clearItems = Ui.Label(ClearItem, "List", new Vector2(0, 0), new Vector2(560, 240), "", 28, Pale);
-        Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), () => ClearItem.GameObject.SetActive(false));
+        Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
 
         Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
-        Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), () => Choose(ResultChoice.Restart), 24);
-        Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), () => Choose(ResultChoice.NextQuest), 24);
+        Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
+        Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), OnNextQuest, 24);
         Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
     }
 
@@ -118,8 +198,130 @@ public sealed class BattleResult : Behaviour
 
     private void Choose(ResultChoice choice)
     {
-        if (_state is { ResultTapTaboo: true }) return;
+        if (_state is { ResultTapTaboo: true })
+        {
+            Log.Info($"Result: {choice} ignored while taps are held back");
+            return;
+        }
+        Log.Info($"Result: the player chose {choice}");
         Choice = choice;
+    }
+
+    // A restart or next-quest decision is open (its pop-up or the battle change); a button was just used.
+    private bool _blockNextSequenceChange;
+    private bool _blockOtherAction;
+
+    private static Model.RematchStatus? Rematch => BattleManager.HasBattle ? BattleManager.Data.Result?.Rematch : null;
+
+    private bool Blocked => _blockNextSequenceChange || _blockOtherAction;
+
+    // Further taps are ignored for a tenth of a second after a button.
+    private void StartBlockOtherSequence()
+    {
+        _blockOtherAction = true;
+        Coroutine.Start(Release());
+        IEnumerator Release()
+        {
+            yield return new WaitForSeconds(0.1f);
+            _blockOtherAction = false;
+        }
+    }
+
+    private static void Refuse(string key)
+    {
+        SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+        SceneFront.TryShowWarn(key);
+    }
+
+    /// <summary>The same quest again: refused with a banner when it cannot be played again, else the battle is entered anew.</summary>
+    public void OnRestart()
+    {
+        if (Blocked || _state is { ResultTapTaboo: true }) return;
+        StartBlockOtherSequence();
+        var rematch = Rematch;
+        if (UserManager.HasEpirogue)
+        {
+            Refuse("battle_retry_quest_epilogue");
+            return;
+        }
+        if (rematch is not { enable: true })
+        {
+            SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+            SceneFront.TryShowWarn(string.IsNullOrEmpty(rematch?.error_message) ? Message.FloatingError("battle_retry_other_cant_next") : rematch.error_message);
+            return;
+        }
+        if (!SceneFront.HasInstance)
+        {
+            Log.Info("scene front instans not found.");
+            return;
+        }
+        _blockNextSequenceChange = true;
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        var deck = rematch.user_deck;
+        var weapons = deck?.user_weapons ?? [];
+        if (rematch.enable_auto_supply && deck is not null && UserManager.Mp < deck.using_mp)
+        {
+            SceneFront.Instance!.ShowSupplyEntry(() => ExecuteRetry(rematch), () => _blockNextSequenceChange = false);
+            return;
+        }
+        if (rematch.enable_auto_supply || deck is null || weapons.All(w => w is null || w.mp >= w.max_mp) || (rematch.IsModeMulti && rematch.IsMultiGuest))
+        {
+            ExecuteRetry(rematch);
+            return;
+        }
+        SceneFront.Instance!.ShowSupplyView(deck, cancelled =>
+        {
+            _blockNextSequenceChange = false;
+            if (!cancelled) ExecuteRetry(rematch);
+        }, Message.LabelText("battle_restart_supply_header"));
+    }
+
+    private void ExecuteRetry(Model.RematchStatus rematch)
+    {
+        if (rematch.IsModeMulti || rematch.IsModePvP)
+        {
+            // Co-op and duel rematches go back through their own screens.
+            SceneParameter.data.wakeup.SetWakeQuestScene(rematch.IsMultiGuest ? 0 : rematch.multi_battle_area_id, rematch.battle_quest_id,
+                rematch.GetQuestEntryType(), rematch.IsModeMulti, rematch.IsMultiGuest, "");
+            if (_state is not null) _state.ResultSkipAll = true;
+            Choice = ResultChoice.Restart;
+            return;
+        }
+        if (_state is not null) GameData.KeepSpeedUp = _state.IsSpeedUp;
+        var weapon = rematch.user_deck?.GetLeaderWeapon(true) ?? Model.Weapon.GetBroadsword();
+        Log.Info($"Result: the quest {rematch.battle_quest_id} again");
+        Executer.ChangeBattle(weapon);
+    }
+
+    /// <summary>The next quest: the quest chooser on the quests the clear opened; a choice wakes the quest screen on it.</summary>
+    public void OnNextQuest()
+    {
+        if (Blocked || _state is { ResultTapTaboo: true }) return;
+        StartBlockOtherSequence();
+        if (Rematch?.next_quests is not { Length: > 0 })
+        {
+            Refuse("battle_to_next_quest_empty");
+            return;
+        }
+        if (UserManager.HasEpirogue)
+        {
+            Refuse("battle_to_next_quest_epilogue");
+            return;
+        }
+        if (!SceneFront.HasInstance)
+        {
+            Log.Info("scene front instans not found.");
+            return;
+        }
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        _blockNextSequenceChange = true;
+        SceneFront.TryShowQuestSelect(null, () => _blockNextSequenceChange = false, (area, quest) =>
+        {
+            SceneParameter.data.wakeup.SetWakeQuestScene(area, quest, global::Quest.EntryType.None, false, false, "");
+            if (_state is not null) _state.ResultSkipAll = true;
+            Log.Info($"Result: the player chose the quest {quest}");
+            Choice = ResultChoice.NextQuest;
+        });
     }
 
     /// <summary>The result buttons with their entry; restart and next quest only when the reply offers them.</summary>
@@ -127,9 +329,10 @@ public sealed class BattleResult : Behaviour
     {
         if (!active) return;
         Buttons.GameObject.SetActive(true);
-        var restart = result is { Rematch.enable: true } && result.Rematch.battle_quest_id > 0;
-        Buttons.Transform.Find("Restart")?.GameObject.SetActive(restart);
-        Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(result?.Rematch.next_quests is { Length: > 0 });
+        // Refusals are told by a banner on the tap; only the tutorial keeps the two buttons away.
+        var offered = !GameData.IsTutee && result is not null;
+        Buttons.Transform.Find("Restart")?.GameObject.SetActive(offered);
+        Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(offered);
     }
 
     public void ShowAchieve(ResultBattle result)
@@ -172,6 +375,241 @@ public sealed class BattleResult : Behaviour
         SoundController.PlaySE(Vorel.Sound.SE.CountUp);
     }
 
+    /// <summary>
+    /// One row per party member (job, level, job experience gained), counted together; a level reached during the
+    /// count raises the level-up mark with its sound.
+    /// </summary>
+    public void ShowCharacter(IReadOnlyList<ResultPlayer> players)
+    {
+        Counters.Clear();
+        _levelUp.GameObject.SetActive(false);
+        for (var i = 0; i < _jobRows.Length; i++)
+        {
+            var row = _jobRows[i];
+            if (i >= players.Count || players[i].Battle is not { } member)
+            {
+                row.GameObject.SetActive(false);
+                continue;
+            }
+            row.GameObject.SetActive(true);
+            var player = players[i];
+            var name = member.Data.Job.Name;
+            var rank = new ResultRank { Level = player.JobLevel, Current = player.JobExpCurrent, NextExp = player.NextExp };
+            var shownLevel = player.JobLevel;
+            Counters.Add(new ResultCounter(player.JobExpAddition, v =>
+            {
+                var (level, _) = ExpManager.Progress(rank, v);
+                if (player.JobMaxLevel > 0) level = Math.Min(level, player.JobMaxLevel);
+                if (level > shownLevel)
+                {
+                    shownLevel = level;
+                    _levelUp.GameObject.SetActive(true);
+                    SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+                }
+                row.Value = $"{name}  Lv{level.ToString(CultureInfo.InvariantCulture)}  +{v.ToString(CultureInfo.InvariantCulture)}";
+            }));
+        }
+        Character.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The memory crystal page: per member her name, the crystal experience gained and each slot's level and cap (an
+    /// empty slot shown as such), counted together over 0.5 s; a level reached during the count plays its sound.
+    /// </summary>
+    public void ShowMateria(IReadOnlyList<ResultPlayer> players)
+    {
+        Counters.Clear();
+        for (var i = 0; i < _materiaRows.Length; i++)
+        {
+            var row = _materiaRows[i];
+            if (i >= players.Count || players[i].Battle is not { } member)
+            {
+                row.GameObject.SetActive(false);
+                continue;
+            }
+            row.GameObject.SetActive(true);
+            var player = players[i];
+            var name = member.Data.Weapon.Data.Name;
+            var slots = player.Materias ?? [];
+            var shown = slots.Select(m => m.MateriaId > 0 ? m.Level : -1).ToArray();
+            Counters.Add(new ResultCounter(player.MateriaExpAddition, v =>
+            {
+                var parts = new List<string>();
+                for (var j = 0; j < slots.Length; j++)
+                {
+                    var slot = slots[j];
+                    if (slot.MateriaId < 1)
+                    {
+                        parts.Add("空き");
+                        continue;
+                    }
+                    var (level, _) = ExpManager.Progress(new ResultRank { Level = slot.Level, Current = slot.Exp, NextExp = slot.NextExp }, v);
+                    if (slot.MaxLevel > 0) level = Math.Min(level, slot.MaxLevel);
+                    if (level > shown[j])
+                    {
+                        shown[j] = level;
+                        SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+                    }
+                    parts.Add($"Lv.{level.ToString(CultureInfo.InvariantCulture)}/{slot.MaxLevel.ToString(CultureInfo.InvariantCulture)}");
+                }
+                row.Value = $"{name}  +{v.ToString(CultureInfo.InvariantCulture)}\n{(parts.Count == 0 ? "スロットなし" : string.Join("  ", parts))}";
+            }));
+        }
+        if (players.Any(p => p.MateriaExpAddition > 0)) SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        Materia.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The fame page of a duel: the battle's points, the event, weapon-spirit and audience bonuses and the six condition
+    /// bonuses on their rows (a row without points hidden), all counted with the running total.
+    /// </summary>
+    public void ShowFame(ResultFame fame)
+    {
+        string[] names = ["バトル", "イベント", "魔剣", "観客", .. Enumerable.Range(1, 6).Select(BonusName)];
+        long[] values = [fame.Addition, fame.Event, fame.Vorel, fame.Audience, .. Enumerable.Range(0, 6).Select(i => i < fame.Records.Length ? fame.Records[i] : 0)];
+        Counters.Clear();
+        for (var i = 0; i < _fameRows.Length; i++)
+        {
+            var row = _fameRows[i];
+            row.GameObject.SetActive(i == 0 || values[i] > 0);
+            var name = names[i];
+            if (row.GameObject.ActiveSelf) Counters.Add(new ResultCounter(values[i], v => row.Value = $"{name}  +{DamageText(v)}", ResultCounter.Seconds));
+        }
+        var total = values.Where(v => v > 0).Sum();
+        Counters.Add(new ResultCounter(total, v => _fameTotal.Value = "合計 " + DamageText(v), ResultCounter.Seconds));
+        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        if (fame.Audience > 0) SoundController.PlaySE(Vorel.Sound.SE.Cheer);
+        Fame.GameObject.SetActive(true);
+    }
+
+    /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
+    public void ShowAssist(FriendList friends, int roomId, long fame)
+    {
+        _assistRoom = roomId;
+        _thanks.Clear();
+        foreach (var (row, _, _) in _assistRows) row.GameObject.SetActive(false);
+        var next = 1;
+        foreach (var id in friends.OrderUserIds)
+        {
+            if (friends.GetFriend(id) is not { } member) continue;
+            var index = member.IsMyData ? 0 : next++;
+            if (index >= _assistRows.Length) continue;
+            var (row, text, thank) = _assistRows[index];
+            row.GameObject.SetActive(true);
+            var data = member.Data;
+            var heart = member.Assist?.IsHeart == true ? " ♥" : "";
+            var away = data.IsRetreat ? "（退室）" : "";
+            text.Value = $"[{Escape(data.TitleName)}]{Escape(data.PlayerName)}{away}  業 {data.Karma.ToString(CultureInfo.InvariantCulture)}{heart}\n{Escape(member.Assist?.Message ?? "")}";
+            var userId = data.UserId;
+            thank.GameObject.SetActive(!member.IsMyData && roomId > 0 && userId > 0);
+            thank.OnClick.RemoveAllListeners();
+            thank.OnClick.AddListener(() => Thank(userId));
+            SetThankLabel(thank, ThankState.Unsent);
+        }
+        _thankAll.GameObject.SetActive(next > 1 && roomId > 0);
+        Counters.Clear();
+        Counters.Add(new ResultCounter(fame, v => _assistFame.Value = "協力ポイント " + DamageText(v), ResultCounter.Seconds));
+        Assist.GameObject.SetActive(true);
+    }
+
+    // Other players' names and messages are shown as text, never as markup.
+    private static string Escape(string text) => text.Replace("<", "＜", StringComparison.Ordinal).Replace(">", "＞", StringComparison.Ordinal);
+
+    /// <summary>The thanks to one member: "sent" only once the server has taken them; a failure lets the player try again.</summary>
+    public void Thank(int userId)
+    {
+        if (_thanks.GetValueOrDefault(userId) != ThankState.Unsent || _assistRoom <= 0) return;
+        _thanks[userId] = ThankState.Sending;
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        ApiCall.SayThankYouToRoomMember(_assistRoom, userId, Replies.Handle<Model.EmptyResponse>(
+            _ => Thanked(userId, ThankState.Sent), () => Thanked(userId, ThankState.Unsent)));
+        Thanked(userId, ThankState.Sending);
+    }
+
+    private void ThankAll()
+    {
+        foreach (var id in AssistMembers()) Thank(id);
+    }
+
+    private IEnumerable<int> AssistMembers() =>
+        BattleManager.HasBattle ? BattleManager.Data.Friend.OrderUserIds.Where(id => BattleManager.Data.Friend.GetFriend(id) is { IsMyData: false }).Select(id => (int)id).ToList() : [];
+
+    public ThankState ThankOf(int userId) => _thanks.GetValueOrDefault(userId);
+
+    private void Thanked(int userId, ThankState state)
+    {
+        _thanks[userId] = state;
+        RefreshThanks();
+    }
+
+    private void RefreshThanks()
+    {
+        var ids = AssistMembers().ToList();
+        for (var i = 1; i < _assistRows.Length && i - 1 < ids.Count; i++) SetThankLabel(_assistRows[i].Thank, _thanks.GetValueOrDefault(ids[i - 1]));
+        SetThankLabel(_thankAll, ids.Count > 0 && ids.TrueForAll(id => _thanks.GetValueOrDefault(id) == ThankState.Sent) ? ThankState.Sent : ThankState.Unsent);
+    }
+
+    private static void SetThankLabel(Button button, ThankState state)
+    {
+        if (button.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
+            label.Value = state switch { ThankState.Sent => "送信済み", ThankState.Sending => "送信中…", _ => button.Transform.Parent?.GameObject.Name == "Assist" ? "全員にありがとう" : "ありがとう" };
+        button.Taboo = state != ThankState.Unsent;
+    }
+
+    /// <summary>The damage page for the member with the best turn; the damage shows 0 until counted.</summary>
+    public void ShowDamage(Player? player, long damage)
+    {
+        _damageWeapon.Value = player?.Data.Weapon.Data.Name ?? "";
+        _damageJob.Value = player?.Data.Job.Name ?? "";
+        _pendingDamage = damage;
+        _damageValue.Value = DamageText(0);
+        Damage.GameObject.SetActive(true);
+    }
+
+    private long _pendingDamage;
+
+    /// <summary>Counts the damage up over 0.8 s; a tap on the result jumps it to the end.</summary>
+    public void CountDamage()
+    {
+        Counters.Clear();
+        Counters.Add(new ResultCounter(_pendingDamage, v => _damageValue.Value = DamageText(v), DamageSeconds));
+        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+    }
+
+    public const float DamageSeconds = 0.8f;
+
+    public static string DamageText(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>The gauge as it stood before the battle; the gained segments light up with <see cref="ChargeValtor"/>.</summary>
+    public (int Before, int After) ShowValtor(ResultValtor valtor)
+    {
+        var before = Math.Clamp(valtor.Before, 0, ValtorSegments);
+        var after = Math.Clamp(Math.Max(valtor.Before, valtor.After), 0, ValtorSegments);
+        _valtor = (before, after);
+        for (var i = 0; i < ValtorSegments; i++) _valtorSegments[i].Color = i < before ? SegmentBefore : SegmentEmpty;
+        _valtorMax.GameObject.SetActive(before == ValtorSegments);
+        Valtor.GameObject.SetActive(true);
+        return _valtor;
+    }
+
+    /// <summary>Lights the gained segments one after another (a full gauge shows MAX); false when nothing was gained.</summary>
+    public bool ChargeValtor()
+    {
+        var (before, after) = _valtor;
+        if (before == after) return false;
+        var full = after == ValtorSegments;
+        SoundController.PlaySE(full ? Vorel.Sound.SE.Chokyouka : Vorel.Sound.SE.GirlIn);
+        Counters.Clear();
+        Counters.Add(new ResultCounter(after - before, lit =>
+        {
+            for (var i = before; i < after; i++) _valtorSegments[i].Color = i < before + lit ? SegmentGained : SegmentEmpty;
+            _valtorMax.GameObject.SetActive(full && before + lit == after);
+        }, ValtorSeconds));
+        return true;
+    }
+
+    public const float ValtorSeconds = 0.6f;
+
     public void ShowItems(ResultBattle result)
     {
         var lines = result.Drops.Items.Select(ItemLine).ToList();
@@ -207,11 +645,16 @@ public sealed class BattleResult : Behaviour
         Weapon.GameObject.SetActive(true);
     }
 
+    /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>
+    public void CloseClearItem() => ClearItem.GameObject.SetActive(false);
+
+    // A tap jumps running counters to their end; it moves a page on only while one waits for it, so a tap during a
+    // page's entry is not carried over to the next wait.
     internal void Tapped()
     {
         if (_state is null || _state.ResultTapTaboo) return;
         foreach (var c in Counters) c.Jump();
-        _state.ResultTapWait = false;
+        if (_state.ResultTapWait) _state.ResultTapWait = false;
     }
 
     internal void Pressed(bool value)
@@ -237,16 +680,29 @@ public sealed class ResultTap : Behaviour, IPointerDownHandler, IPointerUpHandle
     public void OnPointerClick(PointerEventData eventData) => Owner?.Tapped();
 }
 
+/// <summary>The first-clear popup's body: a tap on it closes the popup.</summary>
+public sealed class ResultPopupClose : Behaviour, IPointerClickHandler
+{
+    public BattleResult? Owner { get; set; }
+
+    public void OnPointerClick(PointerEventData eventData) => Owner?.CloseClearItem();
+}
+
 /// <summary>Counts from 0 to its amount over 0.5 s, in-out quartic, on unscaled time; a tap jumps to the end.</summary>
 public sealed class ResultCounter
 {
     public const float Seconds = 0.5f;
 
     private readonly Tween? _tween;
-    private readonly Action<int> _show;
-    private int _value = -1;
+    private readonly Action<long> _show;
+    private long _value = -1;
 
-    public ResultCounter(int amount, Action<int> show)
+    public ResultCounter(int amount, Action<int> show) : this(amount, v => show((int)v), Seconds)
+    {
+    }
+
+    /// <summary>Counts a large amount (a damage) over its own time.</summary>
+    public ResultCounter(long amount, Action<long> show, float seconds)
     {
         _show = show;
         Amount = Math.Max(0, amount);
@@ -256,14 +712,14 @@ public sealed class ResultCounter
         _tween = Tweens.To(() => t, v =>
         {
             t = v;
-            Show((int)MathF.Round(v));
-        }, Amount, Seconds).SetEase(Ease.InOutQuart).SetUpdate(true);
+            Show(Math.Min(Amount, (long)MathF.Round(v)));
+        }, Amount, seconds).SetEase(Ease.InOutQuart).SetUpdate(true);
         _tween.OnComplete(() => Show(Amount));
     }
 
-    public int Amount { get; }
+    public long Amount { get; }
 
-    public int Value => _value;
+    public long Value => _value;
 
     public bool IsDone => _value == Amount;
 
@@ -275,7 +731,7 @@ public sealed class ResultCounter
 
     public void Kill() => _tween?.Kill();
 
-    private void Show(int value)
+    private void Show(long value)
     {
         // Texts are written only when the shown number changes.
         if (value == _value) return;

@@ -291,14 +291,15 @@ public static class ResultHandOver
     {
         var isWin = BattleManager.HasBattle ? BattleManager.Data.Scene.BattleState == BattleState.Win : LastOutcome == BattleState.Win;
         BattleManager.End();
-        if (choice is ResultChoice.Restart or ResultChoice.NextQuest && rematch is { battle_quest_id: > 0 } again)
+        // Restart and next quest have set the quest screen's wake-up already (the chooser's choice, a co-op rematch).
+        var scene = Task.Scene.ActionEnd.Leave(isWin);
+        // A way out whose scene is not built yet (the tutorial's) would leave the player on the result: home instead.
+        if (!Engine.Current.Content.Exists($"scenes/{scene}.json"))
         {
-            var quest = choice == ResultChoice.NextQuest && again.next_quests is { Length: > 0 } next ? NextQuestId(next) : again.battle_quest_id;
-            if (quest > 0) SceneParameter.data.wakeup.SetWakeQuestScene(0, quest, global::Quest.EntryType.Single, false, false, "");
+            Log.Warning($"Result: scene '{scene}' is not in the content; going to {Task.Scene.ActionEnd.RootScene}");
+            scene = Task.Scene.ActionEnd.RootScene;
         }
-        ShellEvents.LoadScene(Task.Scene.ActionEnd.Leave(isWin));
+        Log.Info($"Result closed ({choice}): loading {scene}");
+        ShellEvents.LoadScene(scene);
     }
-
-    private static int NextQuestId(Model.UserAreaTree[] trees) =>
-        trees.SelectMany(t => t?.user_quests ?? []).Select(q => q?.quest_id ?? 0).FirstOrDefault(id => id > 0);
 }

@@ -1,0 +1,124 @@
+using BattleEngine;
+using BattleEngine.UI;
+using Game.Tests.Shell;
+using Platform;
+using Platform.Hosting;
+using Vorel;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The result layer answered by taps where it is drawn: the tap area, the first-clear popup and the result buttons.</summary>
+public sealed class BattleResultViewTests : ShellTest
+{
+    private const string Scene = """
+        {
+          "objects": [
+            { "name": "EventSystem", "components": [{ "type": "EventSystem" }] },
+            {
+              "name": "Result",
+              "rect": { "size": [100, 100] },
+              "components": [
+                { "type": "Canvas", "sortingOrder": 200 },
+                { "type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [640, 1136], "matchWidthOrHeight": 0 },
+                { "type": "GraphicRaycaster" },
+                { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } }
+              ],
+              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }]
+            }
+          ]
+        }
+        """;
+
+    private (BattleResult View, SceneState State) Open()
+    {
+        var scene = Host.Engine.Scenes.CreateScene("ResultFixture");
+        SceneBuilder.Build(SceneDocument.Parse(Scene, "scenes/ResultFixture.json"), scene, null, Host.Engine.Content);
+        Host.Step(1);
+        var state = new SceneState();
+        var view = BattleResult.Current!;
+        view.Open(state);
+        Host.Step(1);
+        return (view, state);
+    }
+
+    private void Tap(string path)
+    {
+        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(1);
+    }
+
+    [Fact]
+    public void A_tap_moves_on_only_a_waiting_page_the_popup_closes_on_a_tap_and_the_home_button_is_the_choice()
+    {
+        var (view, state) = Open();
+        // A tap while no page waits is not kept for the next wait.
+        Tap("/Result/Root/Tap");
+        Assert.False(state.ResultTapWait);
+        state.ResultTapWait = true;
+        Tap("/Result/Root/Tap");
+        Assert.False(state.ResultTapWait);
+
+        view.ShowClearItem(new ResultDrops());
+        state.ResultTapTaboo = true;
+        Host.Step(1);
+        Tap("/Result/Root/ClearItem/Frame");
+        Assert.False(view.ClearItem.GameObject.ActiveSelf);
+        state.ResultTapTaboo = false;
+
+        view.EnableSkip(true, null);
+        Host.Step(1);
+        Tap("/Result/Root/Buttons/Home");
+        Assert.Equal(ResultChoice.Home, view.Choice);
+    }
+
+    [Theory]
+    [InlineData(1234567, "1,234,567")]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    public void Damage_counts_show_thousands_separators(long value, string shown) => Assert.Equal(shown, BattleResult.DamageText(value));
+
+    [Fact]
+    public void The_damage_and_valtor_counts_jump_to_their_end_on_a_tap_and_a_full_gauge_shows_max()
+    {
+        var (view, state) = Open();
+        view.ShowDamage(null, 1234567);
+        view.CountDamage();
+        state.ResultTapWait = true;
+        Host.Step(2);
+        Assert.True(view.Counters.TrueForAll(c => !c.IsDone), "the count ended before its time");
+        Tap("/Result/Root/Tap");
+        Assert.Equal("1,234,567", SceneLookup.Find<Platform.UI.Text>(view.Damage.Transform, "Value")!.Value);
+        Assert.False(state.ResultTapWait);
+
+        // Two segments gained of five: lit one after another, all at once on a tap.
+        Assert.Equal((1, 3), view.ShowValtor(new ResultValtor(true, 1, 3)));
+        Assert.True(view.ChargeValtor());
+        state.ResultTapWait = true;
+        Tap("/Result/Root/Tap");
+        Assert.True(view.Counters.TrueForAll(c => c.IsDone));
+        Assert.False(SceneLookup.Child(view.Valtor.Transform, "Max")!.ActiveSelf);
+
+        // Full before the battle: MAX at once, nothing to charge; a gauge reported past its size stays full.
+        Assert.Equal((5, 5), view.ShowValtor(new ResultValtor(true, 5, 9)));
+        Assert.True(SceneLookup.Child(view.Valtor.Transform, "Max")!.ActiveSelf);
+        Assert.False(view.ChargeValtor());
+    }
+
+    [Fact]
+    public void The_fame_page_hides_rows_without_points_and_a_tap_shows_every_final_value()
+    {
+        var (view, state) = Open();
+        view.ShowFame(new ResultFame { Addition = 1200, Event = 0, Vorel = 300, Audience = 0, Records = [0, 50, 0, 0, 0, 0] });
+        Assert.False(SceneLookup.Child(view.Fame.Transform, "Event")!.ActiveSelf);
+        Assert.True(SceneLookup.Child(view.Fame.Transform, "Vorel")!.ActiveSelf);
+        Assert.True(SceneLookup.Child(view.Fame.Transform, "Record1")!.ActiveSelf);
+        Assert.False(SceneLookup.Child(view.Fame.Transform, "Record0")!.ActiveSelf);
+        state.ResultTapWait = true;
+        Tap("/Result/Root/Tap");
+        Assert.Equal("合計 1,550", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Total")!.Value);
+        Assert.Equal("ノーノックダウン  +50", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Record1")!.Value);
+    }
+}
