@@ -139,7 +139,7 @@ public sealed class ArmoryRoutes : IRouteModule
         routes.Get("/user_decks/data", r => r.Player(s => new JsonObject
         {
             ["max_deck_count"] = Armory.MaxDeckCount(s),
-            ["user_decks"] = Armory.WireDecks(s),
+            ["user_decks"] = HuntRoutes.MarkBusy(s, Armory.WireDecks(s)),
             ["user_jobs"] = Armory.Jobs(s).DeepClone(),
             ["user_weapons"] = Armory.Weapons(s).DeepClone(),
             ["user_pictures"] = new JsonArray(),

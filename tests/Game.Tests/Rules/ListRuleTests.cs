@@ -54,8 +54,8 @@ public class ListRuleTests : RulesFixture
 
         UserMiniMission[] missions =
         [
-            new() { id = 1, mini_mission = new MiniMission { sort_order = 1, period = "Daily" } },
-            new() { id = 2, cleared = true, mini_mission = new MiniMission { sort_order = 50, period = "Weekly", is_event = true } },
+            new() { id = 1, mini_mission = new global::Model.MiniMission { sort_order = 1, period = "Daily" } },
+            new() { id = 2, cleared = true, mini_mission = new global::Model.MiniMission { sort_order = 50, period = "Weekly", is_event = true } },
         ];
         Assert.Equal([2, 1], missions.SortIds());
         Assert.Equal([1], missions.SortIds(new MiniMissionSort { filter = MiniMissionSort.Filter.Daily }));

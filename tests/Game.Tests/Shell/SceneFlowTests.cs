@@ -98,7 +98,8 @@ public class SceneSendKeyBehaviourTests : ShellTest
         // show only once the server answered (QuestRoadTests, PartyWindowTests, NoteFlowTests, GachaFlowTests,
         // ItemScreensTests, StoryScreensTests walk them against the local server).
         SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Party, SceneSendKey.Note,
-            SceneSendKey.Radaduzo, SceneSendKey.Item, SceneSendKey.Creation, SceneSendKey.Memory];
+            SceneSendKey.Radaduzo, SceneSendKey.Item, SceneSendKey.Creation, SceneSendKey.Memory,
+            SceneSendKey.MiniMission, SceneSendKey.Mission];
         foreach (var (key, scene) in SceneSendKeys.All)
             if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
         return data;
@@ -124,8 +125,8 @@ public class SceneSendKeyBehaviourTests : ShellTest
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => ScreenSceneAction.FindRoot("Home") is { IsReady: true }, "the home screen");
         Host.Step(2);
-        Assert.False(Engine.Current.Content.Exists($"scenes/{SceneSendKey.Mission.SceneName()}.json"));
-        SceneManager.TrySendEvent(SceneSendKey.Mission);
+        Assert.False(Engine.Current.Content.Exists($"scenes/{SceneSendKey.Shop.SceneName()}.json"));
+        SceneManager.TrySendEvent(SceneSendKey.Shop);
         Host.Step(5);
         Assert.Equal(SceneSendKey.Home, SceneManager.Instance!.LastScene!.GetName());
         Assert.Equal("Home", SceneManager.Instance.Owner!.CurrentRootStateName);

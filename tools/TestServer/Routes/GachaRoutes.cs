@@ -186,6 +186,7 @@ public sealed class GachaRoutes : IRouteModule
         if (schedule.Int("draw_limit") > 0) CountDaily(s, schedule);
         var reply = DrawWeapons(s, schedule, gacha.Int("draw_count", 1), schedule["name"]?.GetValue<string>() ?? "");
         if (GachaPanels.IsPanel(schedule) && reply["error_type"] is null) GachaPanels.Open(s, Doc(s), schedule, gacha.Int("draw_count", 1), reply);
+        if (reply["error_type"] is null) Missions.Record(s, Missions.GachaDraw);
         return KeepDraw(s, "weapon", gachaId, r.Long("transaction_id"), reply);
     });
 

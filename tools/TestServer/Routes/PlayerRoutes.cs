@@ -23,6 +23,7 @@ public sealed class PlayerRoutes : IRouteModule
         {
             HomeRoutes.Refresh(s, r.Server.BaseUrl);
             GuildRoutes.Mirror(s);
+            HuntRoutes.Refresh(s);
             return (JsonObject)s.Player.DeepClone();
         }));
         // The request log shows what these sent.

@@ -245,7 +245,7 @@ public sealed class QuestRoutes : IRouteModule
         ["multi_join_image_name"] = "btn_questmenu_multi",
         ["multi_join_error_message"] = "",
         ["hunt_image_name"] = "btn_questmenu_hunt",
-        ["hunt_error_message"] = "探索任務は準備中です",
+        ["hunt_error_message"] = "",
         ["pvp_image_name"] = "btn_questmenu_pvp",
         ["pvp_error_message"] = "魔界統一戦は準備中です",
         ["tower_image_name"] = "btn_questmenu_tower",

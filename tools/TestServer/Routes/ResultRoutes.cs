@@ -173,6 +173,7 @@ public sealed class ResultRoutes : IRouteModule
                 }
             reply["drop_items"] = drops;
             var first = QuestProgress.RecordClear(s, questId);
+            Missions.Record(s, Missions.BattleWin);
             var firstRewards = new JsonArray();
             var weapons = new JsonArray();
             if (first)

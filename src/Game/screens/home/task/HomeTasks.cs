@@ -283,7 +283,7 @@ public sealed class ActionSetupFinish : HomeSetupTask
     {
         record.hunting_finished = false;
         SceneFront.TryShowLoading(false, true);
-        // The hunt screen is not built yet: its key takes the root's fallback; the graph leaves when home is disabled.
+        // The hunt screen confirms every finished hunt, shows its result and sends the player home again.
         Log.Info("Finished hunts: opening the hunt screen's results");
         SceneParameter.data.mission.isMissionResult = true;
         SceneManager.TrySendEvent(SceneSendKey.Mission);

@@ -1,0 +1,200 @@
+using Platform;
+using Vorel;
+using Vorel.Sort;
+
+namespace MiniMission;
+
+/// <summary>The tab groups of the mini-mission list.</summary>
+public enum MiniMissionListType
+{
+    All = 0,
+    Daily = 1,
+    OneTime = 2,
+    LongDay = 3,
+    Event = 4,
+}
+
+/// <summary>The mini-mission screen: the player's missions by group, collected one at a time or all of a group.</summary>
+public sealed class MiniMissionManager : ScreenManager<MiniMissionManager, MiniMissionFSM, MiniMissionData, MiniMissionAsset, UI.UICanvas>
+{
+    public const string SceneName = "MiniMission";
+
+    [SerializeField, Required] private MiniMissionScene _scene = null!;
+    [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
+
+    public MiniMissionScene Root => _scene;
+    public UI.FrontCanvas FrontCanvas => _frontCanvas;
+    public static UI.FrontCanvas? Front => Instance?._frontCanvas;
+
+    private bool _noChoiceTab;
+
+    /// <summary>When set, the next set-up of the tab row keeps the highlighted tab (after a collection); kept by the screen.</summary>
+    public static bool NoChoiceTabTrriger
+    {
+        get => Instance?._noChoiceTab ?? false;
+        set
+        {
+            if (Instance is { } m) m._noChoiceTab = value;
+        }
+    }
+}
+
+public sealed class MiniMissionScene : SceneRoot
+{
+    public bool IsLoad => Loading;
+    public bool IsEnable => IsShown;
+
+    protected override void OnEnableChanged(bool value) { }
+}
+
+public sealed class MiniMissionFSM : ScreenGraphState
+{
+    public MiniMissionListType ListType { get => Get<MiniMissionListType>("list_type"); set => Set("list_type", value); }
+    public int UserMiniMissionId { get => Get<int>("user_mini_mission_id"); set => Set("user_mini_mission_id", value); }
+    public bool OnReceiveAll { get => Get<bool>("on_all_receive"); set => Set("on_all_receive", value); }
+    public SceneSendKey PreviousKey { get => Get<SceneSendKey>("previous_key"); set => Set("previous_key", value); }
+
+    public bool IsStandby => Owner?.CurrentRootState?.Name == "Standby";
+    public bool IsShow => Owner?.CurrentRootState?.Name == "Show";
+
+    public void Clear()
+    {
+        ListType = MiniMissionListType.OneTime;
+        OnReceiveAll = false;
+    }
+}
+
+/// <summary>Every mission the screen knows, its groups, the order shown and the open descriptions.</summary>
+public sealed class MiniMissionData : ScreenData
+{
+    public Dictionary<int, Model.UserMiniMission> missions { get; } = [];
+    public Dictionary<int, Model.UserMiniMission> oneTimeMissions { get; } = [];
+    public Dictionary<int, Model.UserMiniMission> dailyMissions { get; } = [];
+    public Dictionary<int, Model.UserMiniMission> longDayMissions { get; } = [];
+    public Dictionary<int, Model.UserMiniMission> eventMissions { get; } = [];
+    public MiniMissionSort sort { get; } = new();
+    public Dictionary<int, bool> openFlags { get; } = [];
+    public bool DisplayEventTab { get; set; }
+    public int[] SortMiniMissionIds { get; private set; } = [];
+    public MiniMissionListType FirstListType { get; set; } = MiniMissionListType.All;
+
+    public bool IsLoaded => missions.Count > 0;
+
+    public void Clear()
+    {
+        missions.Clear();
+        oneTimeMissions.Clear();
+        dailyMissions.Clear();
+        longDayMissions.Clear();
+        eventMissions.Clear();
+        openFlags.Clear();
+        DisplayEventTab = false;
+        SortMiniMissionIds = [];
+        FirstListType = MiniMissionListType.All;
+    }
+
+    public Model.UserMiniMission? Find(int id) => missions.GetValueOrDefault(id);
+
+    public bool IsOpen(int id) => openFlags.GetValueOrDefault(id);
+
+    public void FlipOpen(int id) => openFlags[id] = !IsOpen(id);
+
+    /// <summary>The group of a list type; <c>All</c> is every mission.</summary>
+    public Dictionary<int, Model.UserMiniMission> Group(MiniMissionListType type) => type switch
+    {
+        MiniMissionListType.Daily => dailyMissions,
+        MiniMissionListType.OneTime => oneTimeMissions,
+        MiniMissionListType.LongDay => longDayMissions,
+        MiniMissionListType.Event => eventMissions,
+        _ => missions,
+    };
+
+    /// <summary>Adds the reply's four group arrays to their groups and to every mission known.</summary>
+    public void AddGroups(Model.UserMiniMissionList? list)
+    {
+        if (list is null) return;
+        Add(oneTimeMissions, list.onetime_mini_missions);
+        Add(dailyMissions, list.daily_mini_missions);
+        Add(longDayMissions, list.long_days_mini_missions);
+        Add(eventMissions, list.event_mini_missions);
+    }
+
+    public void AddAll(Model.UserMiniMission[]? list)
+    {
+        foreach (var m in list ?? [])
+            if (m is not null) missions[m.id] = m;
+    }
+
+    private void Add(Dictionary<int, Model.UserMiniMission> group, Model.UserMiniMission[]? list)
+    {
+        foreach (var m in list ?? [])
+        {
+            if (m is null) continue;
+            group[m.id] = m;
+            missions[m.id] = m;
+        }
+    }
+
+    /// <summary>
+    /// The group order: <c>All</c> is daily, one-time, long-day and event, each by <c>sort_order</c>, each mission once,
+    /// then cleared ones first (stable); a group alone is cleared first, then by <c>sort_order</c>.
+    /// </summary>
+    public void CreateSortData(MiniMissionListType type)
+    {
+        if (type != MiniMissionListType.All)
+        {
+            SortMiniMissionIds = Group(type).Values.SortIds();
+            return;
+        }
+        static IEnumerable<Model.UserMiniMission> Ordered(Dictionary<int, Model.UserMiniMission> g) => g.Values.OrderBy(m => m.mini_mission?.sort_order ?? 0);
+        var joined = Ordered(dailyMissions).Concat(Ordered(oneTimeMissions)).Concat(Ordered(longDayMissions)).Concat(Ordered(eventMissions))
+            .DistinctBy(m => m.id);
+        SortMiniMissionIds = [.. joined.OrderBy(m => m.cleared ? 0 : 1).Select(m => m.id)];
+    }
+
+    /// <summary>The filtered order over every mission, whatever tab is shown.</summary>
+    public void CreateSortData() => SortMiniMissionIds = missions.Values.SortIds(sort);
+
+    /// <summary>Whether the group holds a cleared mission (its tab's badge; the receive-all button's state).</summary>
+    public bool GetTabAttention(MiniMissionListType type) => Group(type).Values.Any(m => m.cleared);
+
+    public int[] GetCleardIds(MiniMissionListType type) => Group(type).Values.CleardIds();
+
+    /// <summary>Removes ids: from one group and the whole list, or from every group on the <c>All</c> tab.</summary>
+    public void RemoveIdsByListType(MiniMissionListType type, IEnumerable<int> ids)
+    {
+        foreach (var id in ids)
+        {
+            missions.Remove(id);
+            if (type == MiniMissionListType.All)
+                foreach (var g in new[] { oneTimeMissions, dailyMissions, longDayMissions, eventMissions }) g.Remove(id);
+            else Group(type).Remove(id);
+        }
+    }
+
+    /// <summary>Merges a collection's reply: closed ids out, newly opened groups in, currencies into the record.</summary>
+    public bool Merge(Model.ReceiveMiniMissionRewardResult result, MiniMissionListType type)
+    {
+        var closed = (result.closed_user_mini_missions ?? []).Where(m => m is not null).Select(m => m.id).ToArray();
+        RemoveIdsByListType(type, closed);
+        AddGroups(result.new_open_user_mini_missions);
+        UserManager.SetReceiveMiniMissionRewardResult(result);
+        return closed.Length > 0;
+    }
+}
+
+/// <summary>The reward pictures of the list and the popup, shared by content type and picture id.</summary>
+public sealed class MiniMissionAsset : ScreenAsset
+{
+    public HashSet<string> rewards { get; } = new(StringComparer.Ordinal);
+    public string? result { get; set; }
+
+    public static string RewardKey(Model.MiniMission_Reward? reward) =>
+        reward is null ? "" : (reward.content_type ?? "") + "-" + reward.content_texture_id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public override void Clear()
+    {
+        rewards.Clear();
+        result = null;
+    }
+}

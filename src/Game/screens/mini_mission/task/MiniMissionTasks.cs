@@ -1,0 +1,229 @@
+using System.Collections;
+using Global;
+using Platform;
+using Vorel;
+
+namespace MiniMission.Task;
+
+/// <summary>Every task registers its own back action when it starts; only the list gives it a body.</summary>
+public abstract class MiniMissionActionTask : ScreenTask<MiniMissionManager>
+{
+    protected MiniMissionFSM State => Manager.Parts.State;
+    protected MiniMissionData Data => Manager.Parts.Data;
+
+    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.MiniMission, OnBack);
+
+    public virtual void OnBack() { }
+}
+
+public sealed class ConditionStandby : Platform.Graphs.ConditionTask
+{
+    private MiniMissionManager? _manager;
+
+    protected override string? OnInit()
+    {
+        _manager = Agent.GetComponentInParent<MiniMissionManager>(includeInactive: true);
+        return _manager is null ? "not part of the mini-mission screen" : null;
+    }
+
+    protected override bool OnCheck() => _manager is { } m && !m.Parts.State.IsStandby && !m.Root.IsEnable && !m.Root.IsLoad;
+}
+
+public sealed class ActionStandby : MiniMissionActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        var ui = Manager.Parts.UI;
+        ui.SetActive(false);
+        ui.Scroll.SetActive(false);
+        Manager.FrontCanvas.SetActive(false);
+        Manager.FrontCanvas.RewardPopup.SetActive(false);
+        State.Clear();
+        Data.Clear();
+        Manager.Parts.Asset.Clear();
+        Vorel.SceneManager.SetUnloadScene(MiniMissionManager.SceneName);
+        Global.Manager.SetNavigation(NavigationKey.MiniMission, null, null);
+        Global.Manager.SetBackButton(BackButtonKey.MiniMission, false);
+        Run(Wait());
+    }
+
+    private IEnumerator Wait()
+    {
+        while (!Manager.Root.IsLoad) yield return null;
+        var p = SceneParameter.data.miniMission;
+        // A list type the screen does not have (a link can carry any number) opens the default group.
+        if (p.ListType >= 0) Data.FirstListType = Enum.IsDefined((MiniMissionListType)p.ListType) ? (MiniMissionListType)p.ListType : MiniMissionListType.All;
+        State.PreviousKey = p.Previous;
+        p.Reset();
+        Vorel.SceneManager.CancelUnloadScene(MiniMissionManager.SceneName);
+    }
+}
+
+public sealed class ActionLoad : MiniMissionActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        Run(Load());
+    }
+
+    private IEnumerator Load()
+    {
+        if (Data.IsLoaded)
+        {
+            Ready();
+        }
+        else
+        {
+            var wait = Replies.Wait<Model.UserMiniMissionList>(ApiCall.GetUserMiniMissions);
+            yield return wait;
+            if (!wait.Arrived)
+            {
+                // The request layer has shown its dialog; the screen gives way to home.
+                SceneFront.TryShowLoading(false, true);
+                Manager.Root.SetEnable(false);
+                ShellEvents.TrySendEvent(State.PreviousKey == SceneSendKey.None ? SceneSendKey.Home : State.PreviousKey);
+                EndAction(false);
+                yield break;
+            }
+            var list = wait.Value!;
+            Data.AddAll(list.user_mini_missions);
+            Data.AddGroups(list);
+            Data.DisplayEventTab = list.in_event;
+            if (Data.FirstListType == MiniMissionListType.Event && !Data.DisplayEventTab) Data.FirstListType = MiniMissionListType.All;
+            State.ListType = Data.FirstListType;
+            foreach (var m in list.user_mini_missions ?? []) Manager.Parts.Asset.rewards.Add(MiniMissionAsset.RewardKey(m?.mini_mission?.reward));
+            Ready();
+        }
+        while (!Manager.Root.IsEnable) yield return null;
+        SceneFront.TryShowLoading(false, true);
+    }
+
+    private void Ready()
+    {
+        Manager.Root.LoadFinish();
+        Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
+    }
+}
+
+public sealed class ActionShow : MiniMissionActionTask
+{
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        Data.sort.filter = GameData.MiniMissionSort;
+        Data.CreateSortData(State.ListType);
+        Global.Manager.SetNavigation(NavigationKey.MiniMission, "ミニミッション", "ミニミッションの確認・達成報酬の受け取りができます。");
+        Global.Manager.SetBackButton(BackButtonKey.MiniMission, ButtonPosition.Top, false);
+        var ui = Manager.Parts.UI;
+        ui.SetActive(true);
+        ui.SetSortLabel(Data.sort.filter);
+        ui.Scroll.SetActive(true);
+        ui.Scroll.Refresh(true);
+    }
+
+    public override void OnBack() =>
+        ShellEvents.TrySendEvent(State.PreviousKey == SceneSendKey.None ? SceneSendKey.Home : State.PreviousKey);
+}
+
+public sealed class ActionReceive : MiniMissionActionTask
+{
+    private bool _waiting;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        SceneFront.TryShowLoading(true, true);
+        Run(Receive());
+    }
+
+    private void Close()
+    {
+        _waiting = false;
+        SceneFront.TryShowLoading(true, true);
+    }
+
+    private IEnumerator Receive()
+    {
+        var id = State.UserMiniMissionId;
+        State.UserMiniMissionId = 0;
+        if (Data.Find(id) is not { } mission) yield break;
+        Manager.Parts.Asset.result = MiniMissionAsset.RewardKey(mission.mini_mission?.reward);
+        var wait = Replies.Wait<Model.ReceiveMiniMissionRewardResult>(done => ApiCall.ReceiveMiniMissionReward(id, done));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            // Nothing was collected; the list stays as it was.
+            Manager.Parts.Asset.result = null;
+            MiniMissionManager.NoChoiceTabTrriger = true;
+            yield break;
+        }
+        var reply = wait.Value!;
+        Data.Merge(reply, State.ListType);
+        foreach (var m in reply.new_user_mini_missions ?? []) Manager.Parts.Asset.rewards.Add(MiniMissionAsset.RewardKey(m?.mini_mission?.reward));
+        UserManager.SetReceiveMiniMissionRewardResult(reply);
+        SceneFront.TryShowLoading(false, true);
+        _waiting = true;
+        if (!string.IsNullOrEmpty(reply.error_message))
+        {
+            SceneFront.TryShowConfirm(reply.error_message, Close);
+            while (_waiting) yield return null;
+        }
+        else
+        {
+            var front = Manager.FrontCanvas;
+            front.SetActive(true);
+            front.RewardPopup.Show(mission, Close);
+            while (_waiting) yield return null;
+            front.SetActive(false);
+        }
+        Manager.Parts.Asset.result = null;
+        MiniMissionManager.NoChoiceTabTrriger = true;
+    }
+}
+
+public sealed class ActionReceiveAll : MiniMissionActionTask
+{
+    private bool _waiting;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        State.OnReceiveAll = false;
+        SceneFront.TryShowLoading(true, true);
+        Run(Receive());
+    }
+
+    private IEnumerator Receive()
+    {
+        var ids = Data.GetCleardIds(State.ListType);
+        var wait = Replies.Wait<Model.ReceiveMiniMissionRewardResult>(done => ApiCall.ReceiveMiniMissionRewards(ids, done));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        MiniMissionManager.NoChoiceTabTrriger = true;
+        if (!wait.Arrived) yield break;
+        var reply = wait.Value!;
+        if (!Data.Merge(reply, State.ListType))
+        {
+            SceneFront.TryShowConfirm(reply.error_message ?? "", null);
+            yield break;
+        }
+        Manager.FrontCanvas.SetActive(true);
+        _waiting = true;
+        var box = SceneFront.Instance?.GiftConfirm;
+        if (box is null)
+        {
+            Log.Warning("Mini missions: no present-received box; the collection is shown by the list alone");
+            _waiting = false;
+        }
+        else
+        {
+            box.ShowFromText(Message.Confirm("minimission_all_receive_result_title"), Message.Confirm("minimission_all_receive_result_top_message"),
+                Message.Confirm("minimission_all_receive_result_bottom_message") + reply.error_message, ids.Length, () => _waiting = false);
+        }
+        while (_waiting) yield return null;
+        Manager.FrontCanvas.SetActive(false);
+    }
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+using Vorel.Sort;
+
+namespace MiniMission.UI;
+
+/// <summary>The list canvas: tabs, the filter button with its label, the receive-all button and the list.</summary>
+public sealed class UICanvas : Behaviour
+{
+    public static readonly string[] FilterNames = ["すべて", "一回", "デイリー", "週次", "月次", "期間限定", "イベント"];
+
+    [SerializeField, Required] private MissionScroll _missionScroll = null!;
+    [SerializeField, Required] private Text _sortLabel = null!;
+    [SerializeField, Required] private TabMenu _tabMenu = null!;
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField, Required] private Image _buttonImage = null!;
+
+    public MissionScroll Scroll => _missionScroll;
+    public TabMenu TabMenu => _tabMenu;
+    public Button ReceiveAllButton => _button;
+    public string SortLabel => _sortLabel.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetSortLabel(MiniMissionSort.Filter filter)
+    {
+        var i = Math.Clamp((int)filter, 0, FilterNames.Length - 1);
+        _sortLabel.Value = FilterNames[i];
+        SetAllGetTaboo();
+        _tabMenu.Setup();
+    }
+
+    public void SetAllGetTaboo()
+    {
+        var data = MiniMissionManager.Data;
+        var state = MiniMissionManager.State;
+        var allowed = data is not null && state is not null && data.GetTabAttention(state.ListType);
+        _button.Taboo = !allowed;
+        _buttonImage.Color = allowed ? new Color(0.82f, 0.5f, 0.19f, 1f) : new Color(0.45f, 0.45f, 0.45f, 1f);
+    }
+
+    /// <summary>Steps the filter All → Once → … → Event → All, saves it and lists every mission it passes.</summary>
+    public void OnNextFilter()
+    {
+        if (MiniMissionManager.Data is not { } data) return;
+        var f = data.sort.filter;
+        if (f is < MiniMissionSort.Filter.All or > MiniMissionSort.Filter.Event) return;
+        data.sort.filter = f == MiniMissionSort.Filter.Event ? MiniMissionSort.Filter.All : f + 1;
+        GameData.MiniMissionSort = data.sort.filter;
+        SetSortLabel(data.sort.filter);
+        data.CreateSortData();
+        _missionScroll.Refresh(true);
+    }
+
+    public void OnReceiveAll()
+    {
+        if (_button.Taboo)
+        {
+            SceneFront.TryShowWarn(Message.FloatingError("minimission_all_receive_taboo"));
+            return;
+        }
+        if (MiniMissionManager.State is { } state) state.OnReceiveAll = true;
+    }
+}
+
+/// <summary>The five tabs, left to right.</summary>
+public sealed class TabMenu : Behaviour
+{
+    [SerializeField, Required] private MiniMissionTab _firstTab = null!;
+    [SerializeField, Required] private MiniMissionTab _secondTab = null!;
+    [SerializeField, Required] private MiniMissionTab _thirdTab = null!;
+    [SerializeField, Required] private MiniMissionTab _fourthTab = null!;
+    [SerializeField, Required] private MiniMissionTab _fifthTab = null!;
+
+    public IReadOnlyList<MiniMissionTab> Tabs => [_firstTab, _secondTab, _thirdTab, _fourthTab, _fifthTab];
+
+    public void Setup()
+    {
+        if (MiniMissionManager.Data is not { } data) return;
+        _firstTab.Setup("すべて", MiniMissionListType.All, data.GetTabAttention(MiniMissionListType.All));
+        _secondTab.Setup("デイリー", MiniMissionListType.Daily, data.GetTabAttention(MiniMissionListType.Daily));
+        _thirdTab.Setup("ノーマル", MiniMissionListType.OneTime, data.GetTabAttention(MiniMissionListType.OneTime));
+        _firstTab.SetActive(true);
+        _secondTab.SetActive(true);
+        _thirdTab.SetActive(true);
+        if (data.DisplayEventTab)
+        {
+            _fourthTab.Setup("週次・月次", MiniMissionListType.LongDay, data.GetTabAttention(MiniMissionListType.LongDay));
+            _fifthTab.Setup("イベント", MiniMissionListType.Event, data.GetTabAttention(MiniMissionListType.Event));
+            _fourthTab.SetActive(true);
+        }
+        else
+        {
+            _fourthTab.SetActive(false);
+            _fifthTab.Setup("週次・月次", MiniMissionListType.LongDay, data.GetTabAttention(MiniMissionListType.LongDay));
+        }
+        _fifthTab.SetActive(true);
+        if (!MiniMissionManager.NoChoiceTabTrriger)
+        {
+            foreach (var tab in Tabs) tab.Choice(0);
+            Tabs.FirstOrDefault(t => t.IsActive && t.ListType == data.FirstListType)?.Choice(1);
+        }
+        MiniMissionManager.NoChoiceTabTrriger = false;
+    }
+
+    public void OnClickFirstTab() => Click(_firstTab);
+    public void OnClickSecondTab() => Click(_secondTab);
+    public void OnClickThirdTab() => Click(_thirdTab);
+    public void OnClickFourthTab() => Click(_fourthTab);
+    public void OnClickFifthTab() => Click(_fifthTab);
+
+    private void Click(MiniMissionTab tab)
+    {
+        foreach (var t in Tabs) t.Choice(ReferenceEquals(t, tab) ? 1 : 0);
+        if (MiniMissionManager.Data is not { } data || MiniMissionManager.UI is not { } ui) return;
+        data.CreateSortData(tab.ListType);
+        ui.Scroll.Refresh(true);
+        ui.SetAllGetTaboo();
+    }
+}
+
+public sealed class MiniMissionTab : Behaviour
+{
+    private static readonly Color[] TabColors = [new(0.23f, 0.27f, 0.36f, 1f), new(0.85f, 0.62f, 0.25f, 1f)];
+    private static readonly Color[] TextColors = [new(0.8f, 0.8f, 0.85f, 1f), Color.White];
+
+    [SerializeField, Required] private Image _tabImage = null!;
+    [SerializeField, Required] private GameObject _attention = null!;
+    [SerializeField, Required] private Text _tabText = null!;
+
+    public MiniMissionListType ListType { get; private set; }
+    public bool IsChosen { get; private set; }
+    public bool IsActive => GameObject.ActiveSelf;
+    public string Caption => _tabText.Value;
+    public bool Attention => _attention.ActiveSelf;
+
+    public void Setup(string tabName, MiniMissionListType type, bool attention)
+    {
+        _tabText.Value = tabName;
+        ListType = type;
+        _attention.SetActive(attention);
+    }
+
+    public void Choice(int value)
+    {
+        value = Math.Clamp(value, 0, 1);
+        IsChosen = value == 1;
+        _tabImage.Color = TabColors[value];
+        _tabText.Color = TextColors[value];
+        if (value == 1 && MiniMissionManager.State is { } state) state.ListType = ListType;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The list: one entry per id of the order shown, cloned from the template and named "Mission{id}".</summary>
+public sealed class MissionScroll : Behaviour
+{
+    [SerializeField, Required] private GameObject _scrollItem = null!;
+    [SerializeField, Required] private GameObject _emptyItem = null!;
+
+    private readonly List<ListParts> _items = [];
+
+    public IReadOnlyList<ListParts> Items => _items;
+    public bool IsEmptyShown => _emptyItem.ActiveSelf;
+
+    public int GetItemCount() => MiniMissionManager.Data?.SortMiniMissionIds.Length ?? 0;
+
+    public void Refresh(bool reset)
+    {
+        var data = MiniMissionManager.Data;
+        var count = GetItemCount();
+        _emptyItem.SetActive(count == 0);
+        if (!reset)
+        {
+            foreach (var item in _items) item.Setup(data?.Find(item.UserMiniMissionId), data?.IsOpen(item.UserMiniMissionId) == true);
+            return;
+        }
+        foreach (var item in _items) Destroy(item.GameObject);
+        _items.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var id = data!.SortMiniMissionIds[i];
+            var row = Instantiate(_scrollItem, _scrollItem.Transform.Parent);
+            row.Name = "Mission" + id.ToString(CultureInfo.InvariantCulture);
+            row.SetActive(true);
+            var parts = row.GetComponent<ListParts>()!;
+            parts.RowButton.OnClick.AddListener(parts.OnClick);
+            parts.SubmitButton.OnClick.AddListener(parts.OnSubmit);
+            parts.Setup(data.Find(id), data.IsOpen(id));
+            _items.Add(parts);
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        _scrollItem.SetActive(false);
+    }
+}
+
+/// <summary>One mission: title, type, progress or the collect button, and the description that opens on a tap.</summary>
+public sealed class ListParts : Behaviour
+{
+    public const float ClosedHeight = 95, OpenMinHeight = 168, OpenPadding = 116;
+
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _typeText = null!;
+    [SerializeField, Required] private Text _rewardText = null!;
+    [SerializeField, Required] private Text _detailText = null!;
+    [SerializeField, Required] private Text _progressText = null!;
+    [SerializeField, Required] private Text _toggleIcon = null!;
+    [SerializeField, Required] private GameObject _newIcon = null!;
+    [SerializeField, Required] private GameObject _uiProgress = null!;
+    [SerializeField, Required] private GameObject _uiSubmit = null!;
+    [SerializeField, Required] private GameObject _uiDetail = null!;
+    [SerializeField, Required] private LayoutElement _layout = null!;
+    [SerializeField, Required] private Button _rowButton = null!;
+    [SerializeField, Required] private Button _submitButton = null!;
+
+    public int UserMiniMissionId { get; private set; }
+    public Button RowButton => _rowButton;
+    public Button SubmitButton => _submitButton;
+    public bool Cleared { get; private set; }
+    public float Height => _layout.PreferredHeight;
+    public string Title => _titleText.Value;
+
+    /// <summary>The type label: the period's name, with the event mark for event missions.</summary>
+    public static string TypeName(Model.MiniMission? m)
+    {
+        var name = m?.period switch
+        {
+            "Once" => "ノーマル", "Daily" => "デイリー", "Weekly" => "週次", "Monthly" => "月次", "Limited" => "期間限定", _ => "",
+        };
+        return m?.is_event == true ? name + "・イベント" : name;
+    }
+
+    public void Setup(Model.UserMiniMission? data, bool open)
+    {
+        if (data is null)
+        {
+            Log.Error("ListParts setting data is null.");
+            return;
+        }
+        UserMiniMissionId = data.id;
+        Cleared = data.cleared;
+        var m = data.mini_mission;
+        _titleText.Value = m?.name ?? "";
+        _typeText.Value = TypeName(m);
+        _rewardText.Value = m?.reward_description ?? "";
+        _newIcon.SetActive(data.unread);
+        var description = m?.description ?? "";
+        _detailText.Value = description;
+        _toggleIcon.GameObject.SetActive(description.Length > 0);
+        _uiProgress.SetActive(!data.cleared);
+        _uiSubmit.SetActive(data.cleared);
+        _progressText.Value = data.progress_percentage.ToString(CultureInfo.InvariantCulture) + "%";
+        _uiDetail.SetActive(open);
+        _toggleIcon.Value = open ? "▲" : "▼";
+        _layout.PreferredHeight = open ? MathF.Max(OpenMinHeight, _detailText.PreferredHeight + OpenPadding) : ClosedHeight;
+    }
+
+    public void OnSubmit()
+    {
+        if (Cleared && MiniMissionManager.State is { } state) state.UserMiniMissionId = UserMiniMissionId;
+    }
+
+    public void OnClick()
+    {
+        if (_detailText.Value.Length == 0 || MiniMissionManager.Data is not { } data) return;
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        data.FlipOpen(UserMiniMissionId);
+        Log.Info(UserMiniMissionId.ToString(CultureInfo.InvariantCulture) + " - " + data.IsOpen(UserMiniMissionId).ToString(CultureInfo.InvariantCulture));
+        Setup(data.Find(UserMiniMissionId), data.IsOpen(UserMiniMissionId));
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+public sealed class FrontCanvas : Behaviour
+{
+    [SerializeField, Required] private RewardPopup _rewardPopup = null!;
+
+    public RewardPopup RewardPopup => _rewardPopup;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The single-reward popup: the mission's name and reward; its close control ends it once.</summary>
+public sealed class RewardPopup : Behaviour
+{
+    [SerializeField, Required] private Text _missionName = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+
+    private Action? _onClose;
+
+    public string MissionName => _missionName.Value;
+    public string MessageText => _messageText.Value;
+
+    public void Show(Model.UserMiniMission data, Action? onClose)
+    {
+        SetActive(true);
+        _onClose = onClose;
+        _missionName.Value = data.mini_mission?.name ?? "";
+        _messageText.Value = data.mini_mission?.reward_description ?? "";
+    }
+
+    public void Close()
+    {
+        SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke();
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}

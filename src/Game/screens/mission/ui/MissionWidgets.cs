@@ -1,0 +1,416 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace MissionEngine;
+
+/// <summary>The GUI root: the hunt list, the confirm page and the deck choice.</summary>
+public sealed class MissionGUI : Behaviour
+{
+    [SerializeField, Required] private UIMission _uiMission = null!;
+    [SerializeField, Required] private UIConfirm _uiConfirm = null!;
+    [SerializeField, Required] private UIDeckSelect _uiDeckSelect = null!;
+
+    public UIMission Mission => _uiMission;
+    public UIConfirm Confirm => _uiConfirm;
+    public UIDeckSelect Deck => _uiDeckSelect;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+internal static class Stars
+{
+    public static string Of(int difficulty, int count = 5) =>
+        string.Concat(Enumerable.Range(0, count).Select(i => i < difficulty ? "★" : "☆"));
+
+    public static string Number(int n) => n.ToString("D3", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The hunt list: one cell per hunt mission, cloned from the template and named "Mission{id}".</summary>
+public sealed class UIMission : Behaviour
+{
+    [SerializeField, Required] private GameObject _listObject = null!;
+    [SerializeField, Required] private GameObject _itemObject = null!;
+
+    private readonly List<MissionScrollParts> _cells = [];
+
+    public IReadOnlyList<MissionScrollParts> Cells => _cells;
+    public bool ListShown => _listObject.ActiveSelf;
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        _itemObject.SetActive(false);
+    }
+
+    public int GetItemCount() => MissionScene.Data?.Missions.Count ?? 0;
+
+    public void Setup()
+    {
+        foreach (var c in _cells) Destroy(c.GameObject);
+        _cells.Clear();
+        var missions = MissionScene.Data?.Missions ?? [];
+        _listObject.SetActive(missions.Count > 0);
+        foreach (var m in missions)
+        {
+            var row = Instantiate(_itemObject, _itemObject.Transform.Parent);
+            row.Name = "Mission" + m.ID.ToString(CultureInfo.InvariantCulture);
+            row.SetActive(true);
+            var cell = row.GetComponent<MissionScrollParts>()!;
+            cell.Button.OnClick.AddListener(cell.OnClickButton);
+            cell.Setup(m);
+            _cells.Add(cell);
+        }
+    }
+}
+
+/// <summary>One hunt in the list: number, name, stars, the time needed or left, the deck out on it.</summary>
+public sealed class MissionScrollParts : Behaviour
+{
+    [SerializeField, Required] private Text _numberText = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _timeLabel = null!;
+    [SerializeField, Required] private Text _timeText = null!;
+    [SerializeField, Required] private Text _levels = null!;
+    [SerializeField, Required] private GameObject _clearIcon = null!;
+    [SerializeField, Required] private Text _partyIcon = null!;
+    [SerializeField, Required] private GameObject _grayMask = null!;
+    [SerializeField, Required] private Button _button = null!;
+
+    private int _missionId;
+    private int _timeLeft = -1;
+    private int _deltaTime;
+
+    public Button Button => _button;
+    public int MissionId => _missionId;
+    public string TimeText => _timeText.Value;
+    public string TimeLabel => _timeLabel.Value;
+    public string PartyText => _partyIcon.GameObject.ActiveSelf ? _partyIcon.Value : "";
+
+    public void Setup(Mission mission)
+    {
+        _missionId = mission.ID;
+        _numberText.Value = Stars.Number(mission.Number);
+        _nameText.Value = mission.Name;
+        if (!mission.Running)
+        {
+            _timeLeft = -1;
+            _grayMask.SetActive(false);
+            _partyIcon.GameObject.SetActive(false);
+            _timeText.Value = MissionTime.ToStringView(mission.Duration);
+            _timeLabel.Value = "所要時間";
+        }
+        else
+        {
+            _timeLeft = mission.TimeLeft;
+            _deltaTime = MissionScene.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
+            _timeText.Value = MissionTime.ToStringView(_deltaTime);
+            _timeLabel.Value = "残り時間";
+            _grayMask.SetActive(true);
+            _partyIcon.GameObject.SetActive(true);
+            var seq = mission.UserDeck()?.sequence ?? 0;
+            _partyIcon.Value = (mission.Status == "returning" ? "帰還中 第" : "派遣中 第") + seq.ToString(CultureInfo.InvariantCulture) + "部隊";
+        }
+        _levels.Value = Stars.Of(mission.Difficulty);
+        _clearIcon.SetActive(mission.ClearCount > 0);
+    }
+
+    // Counts only while time is left; once up it shows 00:00:00 until the list is rebuilt.
+    protected override void Update()
+    {
+        if (_timeLeft < 1 || MissionScene.Data is not { } data) return;
+        var left = MissionTime.SecondsLeft(_timeLeft, data.DeltaLoadTime());
+        if (left == _deltaTime) return;
+        _deltaTime = left;
+        _timeText.Value = MissionTime.ToStringView(left);
+    }
+
+    public void OnClickButton()
+    {
+        if (MissionScene.State is not { } state) return;
+        state.MissionId = _missionId;
+        state.SendEvent(MissionSendKey.Confirm);
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+    }
+}
+
+/// <summary>One hunt on the confirm page and the deck choice, with its countdown.</summary>
+public sealed class MissionInfo : Behaviour
+{
+    [SerializeField, Required] private Text _numberText = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField] private Text? _description = null;
+    [SerializeField] private Text? _successConditionsDescription = null;
+    [SerializeField, Required] private Text _timeLabel = null!;
+    [SerializeField, Required] private Text _timeText = null!;
+    [SerializeField, Required] private Text _levels = null!;
+    [SerializeField, Required] private Text _magicCost = null!;
+
+    private int _timeLeft;
+    private int _deltaTime = -1;
+
+    public event Action? TimeUp;
+
+    public string TimeText => _timeText.Value;
+    public string TimeLabel => _timeLabel.Value;
+    public bool Counting => _deltaTime >= 0;
+
+    public void Setup(Mission mission)
+    {
+        _numberText.Value = Stars.Number(mission.Number);
+        _nameText.Value = mission.Name;
+        if (_description is not null) _description.Value = mission.Description;
+        if (_successConditionsDescription is not null) _successConditionsDescription.Value = mission.SuccessConditionsDescription;
+        _magicCost.Value = "消費魔力 " + new string('◆', Math.Max(1, mission.Cost));
+        if (!mission.Running)
+        {
+            _deltaTime = -1;
+            _timeText.Value = MissionTime.ToStringView(mission.Duration);
+            _timeLabel.Value = "所要時間";
+        }
+        else
+        {
+            _timeLeft = mission.TimeLeft;
+            _deltaTime = MissionScene.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
+            _timeText.Value = MissionTime.ToStringView(_deltaTime);
+            _timeLabel.Value = "残り時間";
+        }
+        _levels.Value = Stars.Of(mission.Difficulty);
+    }
+
+    /// <summary>One countdown step; at 0 the countdown stops and the confirm page loses its buttons.</summary>
+    public void Step()
+    {
+        if (_deltaTime < 0 || MissionScene.Data is not { } data) return;
+        var left = MissionTime.SecondsLeft(_timeLeft, data.DeltaLoadTime());
+        if (left != _deltaTime)
+        {
+            _deltaTime = left;
+            _timeText.Value = MissionTime.ToStringView(left);
+        }
+        if (_deltaTime != 0) return;
+        _deltaTime = -1;
+        TimeUp?.Invoke();
+    }
+
+    protected override void Update() => Step();
+}
+
+/// <summary>The confirm page of one hunt: its info, rewards and drops, and the entry or come-back button.</summary>
+public sealed class UIConfirm : Behaviour
+{
+    [SerializeField, Required] private MissionInfo _missionInfo = null!;
+    [SerializeField, Required] private ConfirmReward _confirmReward = null!;
+    [SerializeField, Required] private GameObject _entryButton = null!;
+    [SerializeField, Required] private GameObject _returnButton = null!;
+
+    public MissionInfo Info => _missionInfo;
+    public ConfirmReward Reward => _confirmReward;
+    public bool EntryShown => _entryButton.ActiveSelf;
+    public bool ReturnShown => _returnButton.ActiveSelf;
+
+    protected override void Awake() => _missionInfo.TimeUp += HideMissionButton;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Mission mission)
+    {
+        _missionInfo.Setup(mission);
+        _confirmReward.AddReward(mission);
+        _entryButton.SetActive(!mission.Running);
+        _returnButton.SetActive(mission.Running && mission.Status == "start");
+        _missionInfo.Step();
+    }
+
+    public void OnEntry() => MissionScene.State?.SendEvent(MissionSendKey.Select);
+
+    public void OnReturn() =>
+        SceneFront.TryShowSelect("本当に任務から帰還しますか？", "確認", yes =>
+        {
+            if (yes) MissionScene.State?.SendEvent(MissionSendKey.Cancel);
+        });
+
+    public void HideMissionButton()
+    {
+        _entryButton.SetActive(false);
+        _returnButton.SetActive(false);
+    }
+}
+
+/// <summary>The reward row: rewards first, then the possible drops with a question mark.</summary>
+public sealed class ConfirmReward : Behaviour
+{
+    [SerializeField, Required] private GameObject _template = null!;
+
+    private readonly List<ConfirmItem> _items = [];
+
+    public IReadOnlyList<ConfirmItem> Items => _items;
+
+    public void AddReward(Mission mission)
+    {
+        foreach (var i in _items) Destroy(i.GameObject);
+        _items.Clear();
+        _template.SetActive(false);
+        foreach (var id in mission.RewardItems) CreateItem(id, false);
+        foreach (var id in mission.DropItems) CreateItem(id, true);
+    }
+
+    private void CreateItem(int id, bool isQuestion)
+    {
+        var clone = Instantiate(_template, _template.Transform.Parent);
+        clone.Name = "Item" + id.ToString(CultureInfo.InvariantCulture);
+        clone.SetActive(true);
+        var item = clone.GetComponent<ConfirmItem>()!;
+        item.Setup(id, isQuestion);
+        _items.Add(item);
+    }
+}
+
+public sealed class ConfirmItem : Behaviour
+{
+    [SerializeField, Required] private Text _itemIcon = null!;
+    [SerializeField, Required] private GameObject _question = null!;
+
+    public int ItemId { get; private set; }
+    public bool IsQuestion => _question.ActiveSelf;
+
+    public static string ItemName(int id) => MasterData.GetItem(id)?.name ?? "アイテム" + id.ToString(CultureInfo.InvariantCulture);
+
+    public void Setup(int itemId, bool isQuestion)
+    {
+        ItemId = itemId;
+        _itemIcon.Value = ItemName(itemId);
+        _question.SetActive(isQuestion);
+    }
+}
+
+/// <summary>The deck choice: the decks that may go hunting, their levels and magic power, the party buttons and the start.</summary>
+public sealed class UIDeckSelect : Behaviour
+{
+    [SerializeField, Required] private MissionInfo _missionInfo = null!;
+    [SerializeField, Required] private GameObject _usingMp = null!;
+    [SerializeField, Required] private Text _mpText = null!;
+    [SerializeField, Required] private Text _deckName = null!;
+    [SerializeField, Required] private Text _deckGirls = null!;
+    [SerializeField, Required] private GameObject _paginate = null!;
+    [SerializeField, Required] private Text _pageText = null!;
+    [SerializeField, Required] private Text _leaderLevelText = null!;
+    [SerializeField, Required] private Text _totalLevelText = null!;
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField, Required] private Image _buttonImage = null!;
+
+    public const string NoDeckMessage = "ミッションに出発できる部隊がありません。\n第2部隊以降を編成してください。";
+
+    private string[] _entryTabooMessages = [];
+    private Mission? _mission;
+    private int _index;
+
+    public int Index => _index;
+    public bool PaginateShown => _paginate.ActiveSelf;
+    public Button StartButton => _button;
+    public string DeckName => _deckName.Value;
+    public string LeaderLevel => _leaderLevelText.Value;
+    public string TotalLevel => _totalLevelText.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    private int[] Sequences => MissionScene.Data?.DeckSequences ?? [];
+
+    public void Setup(Mission mission)
+    {
+        _missionInfo.Setup(mission);
+        _usingMp.SetActive(GameData.AutoQuestSupply);
+        _mission = mission;
+        var n = Sequences.Length;
+        _paginate.SetActive(n > 1);
+        // A remembered deck that is no longer offered leaves the choice on its first deck.
+        var remembered = DeckSelectData.ShowMissionDeckSequence(mission.ID);
+        var at = remembered >= 3 ? Array.IndexOf(Sequences, remembered) : -1;
+        OnFixedScroll(Math.Max(0, at));
+    }
+
+    public void OnNext() => Move(1);
+    public void OnPrevious() => Move(-1);
+
+    private void Move(int step)
+    {
+        var n = Sequences.Length;
+        if (n < 2) return;
+        OnFixedScroll(((_index + step) % n + n) % n);
+    }
+
+    /// <summary>The deck at the centre changed.</summary>
+    public void OnFixedScroll(int itemIndex)
+    {
+        var seqs = Sequences;
+        _index = itemIndex;
+        if (itemIndex < 0 || itemIndex >= seqs.Length)
+        {
+            _deckName.Value = "";
+            _deckGirls.Value = "";
+            _pageText.Value = "";
+            _button.Taboo = true;
+            _buttonImage.Color = new Color(0.45f, 0.45f, 0.45f, 1f);
+            // Only deck 1, which never goes hunting: the start is refused with a reason.
+            _entryTabooMessages = [NoDeckMessage];
+            return;
+        }
+        var seq = seqs[itemIndex];
+        var deck = MissionData.GetUserDeck(seq);
+        _pageText.Value = (itemIndex + 1).ToString(CultureInfo.InvariantCulture) + " / " + seqs.Length.ToString(CultureInfo.InvariantCulture);
+        _deckName.Value = deck?.name ?? "";
+        _deckGirls.Value = string.Join("\n", (deck?.user_weapons ?? []).OfType<Model.UserWeapon>()
+            .Select(w => (w.TryGetWeapon()?.name ?? "魔剣") + "  Lv." + w.level.ToString(CultureInfo.InvariantCulture)
+                + "  MP " + w.mp.ToString(CultureInfo.InvariantCulture) + "/" + w.max_mp.ToString(CultureInfo.InvariantCulture)));
+        _mpText.Value = (deck?.using_mp ?? 0).ToString(CultureInfo.InvariantCulture);
+        _leaderLevelText.Value = DeckRules.GetLeaderLevel(deck).ToString(CultureInfo.InvariantCulture);
+        _totalLevelText.Value = DeckRules.GetTotalLevel(deck).ToString(CultureInfo.InvariantCulture);
+        var refused = deck?.can_hunt != true;
+        _button.Taboo = refused;
+        _buttonImage.Color = refused ? new Color(0.45f, 0.45f, 0.45f, 1f) : new Color(0.82f, 0.5f, 0.19f, 1f);
+        _entryTabooMessages = deck?.condition_error_messages ?? [];
+        DeckSelectData.SetMissionDeckSequence(_mission?.ID ?? 0, seq);
+        if (MissionScene.State is { } state) state.DeckSeq = seq;
+    }
+
+    public void OnSelectDeck() => SendParty(Party.PartyState.Formation);
+    public void BtnSupply() => SendParty(Party.PartyState.Supply);
+
+    private void SendParty(Party.PartyState state)
+    {
+        if (_mission is null || MissionScene.State is not { } s) return;
+        var back = new MissionParameter { missionId = _mission.ID, missionSendKey = nameof(MissionSendKey.Select) };
+        var p = SceneParameter.data.party;
+        p.state = state;
+        p.keepBgm = true;
+        p.sequence = s.DeckSeq;
+        p.invisibleDeckScroll = false;
+        p.previous = SceneSendKey.Mission;
+        p.visibleMissionIndicator = true;
+        p.previousMission = back;
+        p.invisibleFirstDeck = true;
+        p.successConditionsDescription = _mission.SuccessConditionsDescription;
+        ShellEvents.TrySendEvent(SceneSendKey.Party);
+    }
+
+    public void MissionStart()
+    {
+        if (_mission is null || MissionScene.State is not { } state) return;
+        var deck = MissionData.GetUserDeck(state.DeckSeq);
+        if (DeckRules.Warning(deck, _mission) is not { } warning)
+        {
+            state.SendEvent(MissionSendKey.Start);
+            return;
+        }
+        SceneFront.TryShowSelect(warning, "", yes =>
+        {
+            if (yes) MissionScene.State?.SendEvent(MissionSendKey.Start);
+        });
+    }
+
+    public void MissionTaboo()
+    {
+        foreach (var m in _entryTabooMessages) SceneFront.TryShowWarn(m);
+    }
+}

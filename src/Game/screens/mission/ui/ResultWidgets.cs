@@ -1,0 +1,593 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace MissionEngine.UI;
+
+/// <summary>
+/// A page of the result view shown and hidden in steps: a show runs its length and ends in its shown pose, a hide
+/// ends at once when the page already rests hidden.
+/// </summary>
+public abstract class ResultPage : Behaviour
+{
+    public const float SlideSeconds = 0.3f;
+
+    [SerializeField, Required] private CanvasGroup _group = null!;
+
+    public bool Shown { get; private set; }
+    public float Alpha => _group.Alpha;
+
+    /// <summary>Shown or hidden as an object; a page switched on rests hidden until its show.</summary>
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        Shown = false;
+        _group.Alpha = 0;
+    }
+
+    protected IEnumerator Slide(bool show)
+    {
+        if (Shown == show) yield break;
+        Shown = show;
+        var (from, to) = show ? (0f, 1f) : (1f, 0f);
+        var t = 0f;
+        while (t < SlideSeconds)
+        {
+            t += Platform.Time.DeltaTime;
+            _group.Alpha = from + (to - from) * Math.Min(1f, t / SlideSeconds);
+            yield return null;
+        }
+        _group.Alpha = to;
+    }
+}
+
+/// <summary>The result view: its pages, the curtain, the touch area, and the skip and restart buttons.</summary>
+public sealed class MissionResult : Behaviour
+{
+    [SerializeField, Required] private CutinGirl _cutinGirl = null!;
+    [SerializeField, Required] private MissionRecord _record = null!;
+    [SerializeField, Required] private MissionAchieve _achieve = null!;
+    [SerializeField, Required] private MissionCharacter _character = null!;
+    [SerializeField, Required] private WeaponList _weapons = null!;
+    [SerializeField, Required] private RewardItem _item = null!;
+    [SerializeField, Required] private NextToucher _toucher = null!;
+    [SerializeField, Required] private ResultCurtain _curtain = null!;
+    [SerializeField, Required] private GameObject _skipButton = null!;
+    [SerializeField, Required] private GameObject _restartButton = null!;
+
+    public CutinGirl Girl => _cutinGirl;
+    public MissionRecord Record => _record;
+    public MissionAchieve Achieve => _achieve;
+    public MissionCharacter Character => _character;
+    public WeaponList Weapons => _weapons;
+    public RewardItem Item => _item;
+    public NextToucher Toucher => _toucher;
+    public ResultCurtain Curtain => _curtain;
+    public bool SkipShown => _skipButton.ActiveSelf;
+    public bool RestartShown => _restartButton.ActiveSelf;
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (value) return;
+        _skipButton.SetActive(false);
+        _restartButton.SetActive(false);
+    }
+
+    public void EnableSkip(bool value)
+    {
+        if (!value) return;
+        _skipButton.SetActive(true);
+        _restartButton.SetActive(!GameData.IsTutee);
+    }
+
+    public void OnSkip()
+    {
+        if (MissionScene.State is { } s) s.ResultSkip = true;
+    }
+
+    public void OnRestart()
+    {
+        if (MissionScene.State is not { } s) return;
+        s.IsRestart = true;
+        s.ResultSkip = true;
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+    }
+}
+
+/// <summary>The curtain over the view while it is built.</summary>
+public sealed class ResultCurtain : Behaviour
+{
+    [SerializeField, Required] private Image _image = null!;
+
+    private IEnumerator? _tween;
+    private Action? _onComplete;
+
+    public float Alpha => _image.Color.A;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>With a time, fades and then calls back; at once, sets the alpha and calls nothing. A running fade stops without its callback.</summary>
+    public void TweenAlpha(float value, float time, Action? onComplete)
+    {
+        _tween = null;
+        _onComplete = null;
+        if (time > 0)
+        {
+            _onComplete = onComplete;
+            _tween = Fade(_image.Color.A, value, time);
+            return;
+        }
+        Set(value);
+    }
+
+    private void Set(float a)
+    {
+        var c = _image.Color;
+        _image.Color = new Color(c.R, c.G, c.B, a);
+    }
+
+    private IEnumerator Fade(float from, float to, float time)
+    {
+        var t = 0f;
+        while (t < time)
+        {
+            t += Platform.Time.DeltaTime;
+            Set(from + (to - from) * Math.Min(1f, t / time));
+            yield return null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_tween is null || _tween.MoveNext()) return;
+        _tween = null;
+        var done = _onComplete;
+        _onComplete = null;
+        done?.Invoke();
+    }
+}
+
+/// <summary>The touch area: a click clears the awaited tap.</summary>
+public sealed class NextToucher : Behaviour
+{
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (MissionScene.State is { } s) s.IsResultPress = false;
+    }
+
+    public void OnPress(bool value)
+    {
+        if (MissionScene.State is { } s) s.IsResultPress = value;
+    }
+
+    public void OnClick()
+    {
+        if (MissionScene.State is { IsResultTapWait: true } s) s.IsResultTapWait = false;
+    }
+}
+
+/// <summary>The first girl of the deck, large.</summary>
+public sealed class CutinGirl : ResultPage
+{
+    [SerializeField, Required] private Text _image = null!;
+
+    public string GirlName => _image.Value;
+
+    public void Setup(Model.UserWeapon? girl) =>
+        _image.Value = girl is null ? "" : (girl.TryGetWeapon()?.name ?? "魔剣") + (girl.IsBreak() ? "（破損）" : "");
+
+    public IEnumerator ShowGirl() => Slide(true);
+}
+
+/// <summary>The result stamp.</summary>
+public sealed class MissionRecord : ResultPage
+{
+    [SerializeField, Required] private Text _frontImage = null!;
+
+    public string Stamp => _frontImage.Value;
+
+    public static string StampFor(string? result) => result switch
+    {
+        ResultMission.ResultSuccess => "成功",
+        ResultMission.ResultBigSuccess => "大成功",
+        ResultMission.ResultFailure or ResultMission.ResultCancel => "失敗",
+        _ => "",
+    };
+
+    public void Setup(ResultMission result) => _frontImage.Value = StampFor(result.Result);
+
+    public IEnumerator ShowRecord() => Slide(true);
+}
+
+/// <summary>The achievement page: the rank box and the ruby box.</summary>
+public sealed class MissionAchieve : ResultPage
+{
+    [SerializeField, Required] private RewardExp _rewardExp = null!;
+    [SerializeField, Required] private RewardRuby _rewardRuby = null!;
+    [SerializeField, Required] private GameObject _paginate = null!;
+
+    public RewardExp Exp => _rewardExp;
+    public RewardRuby Ruby => _rewardRuby;
+
+    public void PaginateEnable(bool value) => _paginate.SetActive(value);
+    public IEnumerator ShowAchieve() => Slide(true);
+    public IEnumerator ShowRank() { _rewardExp.GameObject.SetActive(true); return Wait(); }
+    public IEnumerator ShowRuby() { _rewardRuby.GameObject.SetActive(true); return Wait(); }
+
+    public IEnumerator HideAchieve()
+    {
+        _rewardExp.GameObject.SetActive(false);
+        _rewardRuby.GameObject.SetActive(false);
+        return Slide(false);
+    }
+
+    private static IEnumerator Wait()
+    {
+        var t = 0f;
+        while (t < SlideSeconds)
+        {
+            t += Platform.Time.DeltaTime;
+            yield return null;
+        }
+    }
+}
+
+/// <summary>A count-up of a result page: 0 to its gain over half a second; a tap completes it at once.</summary>
+public static class CountUp
+{
+    public const float Seconds = 0.5f;
+
+    public static IEnumerator Play(int gain, Action<int> add, MissionState state, bool ownsTapWait, Func<bool>? effects = null)
+    {
+        if (gain == 0) yield break;
+        if (ownsTapWait) state.IsResultTapWait = true;
+        var sound = SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        var t = 0f;
+        var cut = false;
+        while (t < Seconds)
+        {
+            yield return null;
+            if (!state.IsResultTapWait)
+            {
+                cut = true;
+                break;
+            }
+            t += Platform.Time.DeltaTime;
+            add((int)(gain * Math.Min(1f, t / Seconds)));
+        }
+        add(gain);
+        if (cut && sound.IsPlaying && sound.AudioId == (int)Vorel.Sound.SE.CountUp) sound.Stop();
+        if (ownsTapWait) state.IsResultTapWait = false;
+    }
+}
+
+/// <summary>The rank box: rank, the experience counted, the experience to the next rank and the gauge; a banner per new rank.</summary>
+public sealed class RewardExp : Behaviour
+{
+    public const float BannerSeconds = 0.8f;
+
+    [SerializeField, Required] private GameObject _rankUpTemplate = null!;
+    [SerializeField, Required] private Text _additionText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Text _nextExpText = null!;
+    [SerializeField, Required] private Text _gaugeRateText = null!;
+    [SerializeField, Required] private Image _expGauge = null!;
+
+    private ExpCounter? _counter;
+    private int _exp;
+    private readonly List<(GameObject Banner, float Left)> _banners = [];
+
+    public int effectCounter => _banners.Count;
+    public bool IsEffect => _banners.Count > 0;
+    public int BannersStarted { get; private set; }
+    public string Level => _levelText.Value;
+    public string Addition => _additionText.Value;
+    public string NextExp => _nextExpText.Value;
+    public string Percent => _gaugeRateText.Value;
+    public float Gauge => _expGauge.FillAmount;
+
+    public void Setup(ResultRank rank)
+    {
+        _counter = new ExpCounter(rank.Level, 0, rank.Current, rank.NextExp);
+        _exp = rank.Addition;
+        BannersStarted = 0;
+        AddExp(0);
+    }
+
+    public void AddExp(int value)
+    {
+        if (_counter is null) return;
+        if (_counter.Add(value))
+        {
+            BannersStarted++;
+            SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+            var banner = Instantiate(_rankUpTemplate, _rankUpTemplate.Transform.Parent);
+            banner.SetActive(true);
+            banner.Transform.SetAsLastSibling();
+            _banners.Add((banner, BannerSeconds));
+        }
+        _levelText.Value = _counter.Level.ToString(CultureInfo.InvariantCulture);
+        _additionText.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+        _nextExpText.Value = _counter.NextExp.ToString(CultureInfo.InvariantCulture);
+        _gaugeRateText.Value = _counter.ExpPercent.ToString(CultureInfo.InvariantCulture) + "%";
+        _expGauge.FillAmount = _counter.Gauge;
+    }
+
+    public IEnumerator Play(MissionState state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: true);
+
+    protected override void Update() => Banners.Step(_banners);
+}
+
+internal static class Banners
+{
+    public static void Step(List<(GameObject Banner, float Left)> banners)
+    {
+        for (var i = banners.Count - 1; i >= 0; i--)
+        {
+            var (b, left) = banners[i];
+            left -= Platform.Time.DeltaTime;
+            if (left > 0)
+            {
+                banners[i] = (b, left);
+                continue;
+            }
+            EngineObject.Destroy(b);
+            banners.RemoveAt(i);
+        }
+    }
+}
+
+/// <summary>The ruby box: the rubies counted and the total.</summary>
+public sealed class RewardRuby : Behaviour
+{
+    [SerializeField, Required] private Text _additionLabel = null!;
+    [SerializeField, Required] private Text _currentLabel = null!;
+
+    private int _addition;
+    private int _current;
+
+    public string Addition => _additionLabel.Value;
+    public string Current => _currentLabel.Value;
+
+    public void Setup(ResultRuby ruby)
+    {
+        _addition = ruby.Addition;
+        _current = ruby.Current;
+        AddRuby(0);
+    }
+
+    public void AddRuby(int value)
+    {
+        _additionLabel.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+        _currentLabel.Value = (_current + value).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator Play(MissionState state) => CountUp.Play(_addition, AddRuby, state, ownsTapWait: true);
+}
+
+/// <summary>The job page: one column per partner, and the level-up banners above them.</summary>
+public sealed class MissionCharacter : ResultPage
+{
+    [SerializeField, Required] private ResultJob[] _resultJobs = [];
+    [SerializeField, Required] private GameObject _paginate = null!;
+
+    public IReadOnlyList<ResultJob> ResultJobs => _resultJobs;
+
+    public void ResetActive()
+    {
+        foreach (var j in _resultJobs) j.SetActive(false);
+    }
+
+    public void PaginateEnable(bool value) => _paginate.SetActive(value);
+    public IEnumerator ShowCharacter() => Slide(true);
+    public IEnumerator HideCharacter() => Slide(false);
+}
+
+/// <summary>One job column: level "/" cap, the experience counted and to the next level.</summary>
+public sealed class ResultJob : Behaviour
+{
+    [SerializeField, Required] private Text _character = null!;
+    [SerializeField, Required] private Text _additionText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Text _nextExpText = null!;
+    [SerializeField, Required] private GameObject _levelUpTemplate = null!;
+
+    private ExpCounter? _counter;
+    private int _exp;
+    private readonly List<(GameObject Banner, float Left)> _banners = [];
+
+    public bool IsActive => GameObject.ActiveSelf;
+    public bool IsEffect => _banners.Count > 0;
+    public string Level => _levelText.Value;
+    public string Addition => _additionText.Value;
+    public bool NextShown => _nextExpText.GameObject.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(ResultPlayer player)
+    {
+        SetActive(true);
+        _character.Value = "ソウル" + player.JobImageId.ToString(CultureInfo.InvariantCulture);
+        _counter = new ExpCounter(player.JobLevel, player.JobMaxLevel, player.JobExpCurrent, player.NextExp);
+        _exp = player.JobExpAddition;
+        _nextExpText.GameObject.SetActive(true);
+        AddExp(0);
+    }
+
+    public void AddExp(int value)
+    {
+        if (_counter is null) return;
+        if (_counter.Add(value))
+        {
+            SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+            var banner = Instantiate(_levelUpTemplate, _levelUpTemplate.Transform.Parent);
+            banner.SetActive(true);
+            _banners.Add((banner, RewardExp.BannerSeconds));
+        }
+        _levelText.Value = _counter.Level.ToString(CultureInfo.InvariantCulture) + "/" + _counter.MaxLevel.ToString(CultureInfo.InvariantCulture);
+        _additionText.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+        if (_counter.NextExp == -1) _nextExpText.GameObject.SetActive(false);
+        else _nextExpText.Value = "NEXT " + _counter.NextExp.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator ShowExp()
+    {
+        var t = 0f;
+        while (t < ResultPage.SlideSeconds)
+        {
+            t += Platform.Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    public IEnumerator Play(MissionState state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: false);
+
+    protected override void Update() => Banners.Step(_banners);
+}
+
+/// <summary>The item page: one cell per item brought back, popping in one after another, and the deck's karma.</summary>
+public sealed class RewardItem : ResultPage
+{
+    public const float Stagger = 0.1f, CellSeconds = 0.5f;
+
+    [SerializeField, Required] private GameObject _itemTemplate = null!;
+    [SerializeField, Required] private Text _karmaValue = null!;
+    [SerializeField, Required] private GameObject _paginate = null!;
+
+    private readonly List<RewardItemUnit> _units = [];
+
+    public IReadOnlyList<RewardItemUnit> Units => _units;
+    public string Karma => _karmaValue.Value;
+
+    public void PaginateEnable(bool value) => _paginate.SetActive(value);
+
+    public void Setup(IReadOnlyList<ResultItem> items, int karma)
+    {
+        _karmaValue.Value = karma.ToString(CultureInfo.InvariantCulture);
+        foreach (var u in _units) Destroy(u.GameObject);
+        _units.Clear();
+        _itemTemplate.SetActive(false);
+        foreach (var item in items)
+        {
+            var cell = Instantiate(_itemTemplate, _itemTemplate.Transform.Parent);
+            cell.Name = "Item" + item.ItemId.ToString(CultureInfo.InvariantCulture);
+            cell.SetActive(true);
+            var unit = cell.GetComponent<RewardItemUnit>()!;
+            unit.Setup(item);
+            _units.Add(unit);
+        }
+    }
+
+    public IEnumerator ShowReward() => Slide(true);
+    public IEnumerator HideReward() => Slide(false);
+
+    /// <summary>Cell i pops in at i × 0.1 s; the callback runs when the last one has.</summary>
+    public IEnumerator Play(Action? onComplete)
+    {
+        var t = 0f;
+        var total = _units.Count == 0 ? 0 : (_units.Count - 1) * Stagger + CellSeconds;
+        while (t < total)
+        {
+            t += Platform.Time.DeltaTime;
+            for (var i = 0; i < _units.Count; i++) _units[i].Show(Math.Clamp((t - i * Stagger) / CellSeconds, 0f, 1f));
+            yield return null;
+        }
+        foreach (var u in _units) u.Show(1f);
+        onComplete?.Invoke();
+    }
+}
+
+public sealed class RewardItemUnit : Behaviour
+{
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private Text _itemIcon = null!;
+    [SerializeField, Required] private Text _countText = null!;
+
+    public string Count => _countText.GameObject.ActiveSelf ? _countText.Value : "";
+    public float Alpha => _canvasGroup.Alpha;
+
+    public void Setup(ResultItem item)
+    {
+        _countText.GameObject.SetActive(item.Count >= 2);
+        _countText.Value = "×" + item.Count.ToString(CultureInfo.InvariantCulture);
+        _itemIcon.Value = MissionEngine.ConfirmItem.ItemName(item.ItemId);
+        _canvasGroup.Alpha = 0;
+    }
+
+    public void Show(float progress) => _canvasGroup.Alpha = Math.Clamp(progress / 0.6f, 0f, 1f);
+}
+
+/// <summary>The weapon page: one row per girl of the deck.</summary>
+public sealed class WeaponList : ResultPage
+{
+    [SerializeField, Required] private WeaponStatus[] _weapons = [];
+
+    public WeaponStatus? Item(int i) => i >= 0 && i < _weapons.Length ? _weapons[i] : null;
+
+    public void ResetActive()
+    {
+        foreach (var w in _weapons) w.SetActive(false);
+    }
+
+    public IEnumerator InList() => Slide(true);
+    public IEnumerator OutList() => Slide(false);
+}
+
+/// <summary>One girl: name, level, MP with its bar filling, and the memory-up mark when her affection rose.</summary>
+public sealed class WeaponStatus : Behaviour
+{
+    public const float FillSeconds = 0.5f;
+
+    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Text _mpText = null!;
+    [SerializeField, Required] private Image _mpBar = null!;
+    [SerializeField, Required] private GameObject _memoryUpFx = null!;
+
+    private float _mpRate;
+
+    public Model.UserWeapon? UserWeapon { get; private set; }
+    public Model.AffectionGrowth? AffectionGrowth { get; private set; }
+    public bool IsActive => GameObject.ActiveSelf;
+    public float Bar => _mpBar.FillAmount;
+    public string Mp => _mpText.Value;
+    public bool MemoryUpShown => _memoryUpFx.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserWeapon userWeapon, Model.AffectionGrowth? affection)
+    {
+        SetActive(true);
+        UserWeapon = userWeapon;
+        AffectionGrowth = affection;
+        _mpRate = UserWeaponExtensions.MpRate(userWeapon);
+        _weaponName.Value = (userWeapon.TryGetWeapon()?.name ?? "魔剣") + (userWeapon.IsBreak() ? "（破損）" : "");
+        _levelText.Value = "Lv." + userWeapon.level.ToString(CultureInfo.InvariantCulture);
+        _mpText.Value = userWeapon.mp.ToString(CultureInfo.InvariantCulture) + "/" + userWeapon.max_mp.ToString(CultureInfo.InvariantCulture);
+        _mpBar.FillAmount = 0;
+        _memoryUpFx.SetActive(false);
+    }
+
+    public void PlayMemoryUpEffect(Model.AffectionGrowth? affection)
+    {
+        if (affection is { affection_up: true }) _memoryUpFx.SetActive(true);
+    }
+
+    public IEnumerator UpdateMP()
+    {
+        var from = _mpBar.FillAmount;
+        var t = 0f;
+        while (t < FillSeconds)
+        {
+            t += Platform.Time.DeltaTime;
+            _mpBar.FillAmount = from + (_mpRate - from) * Math.Min(1f, t / FillSeconds);
+            yield return null;
+        }
+        _mpBar.FillAmount = _mpRate;
+        yield return null;
+    }
+}

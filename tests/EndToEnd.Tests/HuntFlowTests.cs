@@ -1,0 +1,211 @@
+using MissionEngine;
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Hunts against the server: a deck sent away, the server's clock finishing the hunt, and its result confirmed from home.</summary>
+public sealed class HuntFlowTests : ApiTest
+{
+    public HuntFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private string _key = "";
+
+    private Account Player => Server.Store.FindAccount(_key)!;
+
+    private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
+
+    private static MissionState S => MissionScene.State!;
+    private static MissionGUI Gui => MissionScene.UI!;
+    private static string? Node => S.Owner?.CurrentRootState?.Name;
+
+    private static Vorel.FrontDialogs Front2 => SceneFront.Instance!.Dialogs;
+
+    private string Ask()
+    {
+        RunUntil(() => Front2.Current is not null, "a dialog");
+        return Front2.Current!.Text;
+    }
+
+    private void NewPlayer()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        LogIn(_key);
+        OpenRoot();
+    }
+
+    private void OpenList()
+    {
+        ShellEvents.TrySendEvent(SceneSendKey.Mission);
+        RunUntil(() => MissionScene.Instance is not null && Node == "List" && Gui.Mission.Cells.Count > 0, "the hunt list");
+    }
+
+    private MissionScrollParts Cell(int id) => Gui.Mission.Cells.Single(c => c.MissionId == id);
+
+    /// <summary>From the list to the deck choice of a hunt.</summary>
+    private void ToDeckChoice(int id)
+    {
+        Cell(id).Button.OnClick.Invoke();
+        RunUntil(() => Node == "Confirm" && Gui.Confirm.EntryShown, "the confirm page");
+        Gui.Confirm.OnEntry();
+        RunUntil(() => Node == "DeckSelect", "the deck choice");
+    }
+
+    private void StartHunt(int id)
+    {
+        ToDeckChoice(id);
+        Gui.Deck.MissionStart();
+        // Deck 2's second girl is not at full magic power: the warning asks first.
+        Assert.Equal(DeckRules.MpWarning, Ask());
+        Front2.PressOk();
+        RunUntil(() => Node == "List" && Cell(id).TimeLabel == "残り時間", "the list with the hunt running");
+    }
+
+    [Fact]
+    public void A_hunt_started_runs_on_the_servers_clock_and_its_result_shown_from_home_pays_once()
+    {
+        NewPlayer();
+        OpenList();
+        Assert.Equal(3, Gui.Mission.Cells.Count);
+        Assert.Equal(("所要時間", "01:00:00"), (Cell(1).TimeLabel, Cell(1).TimeText));
+        ToDeckChoice(1);
+        // Deck 1 never goes: only deck 2 is offered, without page dots.
+        Assert.Equal([2], MissionScene.Data!.DeckSequences!);
+        Assert.False(Gui.Deck.PaginateShown);
+        Assert.Equal(("10", "20"), (Gui.Deck.LeaderLevel, Gui.Deck.TotalLevel));
+        S.SendEvent(MissionSendKey.Confirm);
+        RunUntil(() => Node == "Confirm", "back on the confirm page");
+        S.SendEvent(MissionSendKey.List);
+        RunUntil(() => Node == "List", "back on the list");
+
+        StartHunt(1);
+        Assert.Equal("派遣中 第2部隊", Cell(1).PartyText);
+        Assert.Equal(2, Server.Requests.Last(r => r.Path == "/hunt_sessions" && r.Method == "POST").Body!["user_deck_sequence"]!.GetValue<long>());
+        Assert.Matches("^(01:00:00|00:59:[0-9]{2})$", Cell(1).TimeText);
+        // Running: the confirm page offers the come-back, not the entry.
+        Cell(1).Button.OnClick.Invoke();
+        RunUntil(() => Node == "Confirm" && Gui.Confirm.ReturnShown, "the running hunt's page");
+        Assert.False(Gui.Confirm.EntryShown);
+        // Not over yet on the server's clock.
+        Assert.False(Read(HuntRoutes.AnyFinished));
+
+        // The server's clock passes the hunt's end; home finds the finished hunt and opens its result.
+        var rubies = Read(s => s.Player.Int("ruby_amount"));
+        Read(s =>
+        {
+            HuntRoutes.AdvanceClock(s, 3600);
+            return 0;
+        });
+        GameData.HomeMissionResult = true;
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => Node == "RSetup" || Node == "RCurtainOpen" || Node == "RCutin" || Node == "RRecord" || Node == "RTapRecord", "the result pages");
+        var result = MissionScene.Data!.ResultMission!;
+        Assert.Equal(ResultMission.ResultSuccess, result.Result);
+        Assert.True(MissionScene.Instance!.Root.IsFinishEffect);
+        var view = MissionScene.UIResult!;
+        // Tap through every page; each tap ends a wait or cuts a count-up short.
+        RunUntil(() =>
+        {
+            if (S.IsResultTapWait) view.Toucher.OnClick();
+            return Vorel.SceneManager.Instance?.LastScene?.GetName() == SceneSendKey.Home && Node == "Wait";
+        }, "home again after the result");
+        Assert.Equal("成功", view.Record.Stamp);
+        Assert.Equal("+" + 150, view.Achieve.Exp.Addition);
+        Assert.Equal(["エメラルド", "経験値の結晶"], view.Item.Units.Select(u => u.GameObject.Name == "Item2001" ? "エメラルド" : "経験値の結晶"));
+        Assert.Equal("×3", view.Item.Units[0].Count);
+        Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
+        Assert.Equal(rubies + 800, UserManager.Data!.ruby_amount);
+        Assert.False(Read(s => s.Player.Bool("hunting_finished")));
+        // The hunt counts for its mini mission; a second confirmation answers the same result and pays nothing.
+        Assert.Equal(1, Read(s => s.Json(Missions.Document)["progress"]!.AsObject().Select(p => p.Value!.GetValue<int>()).Sum()));
+        Model.HuntHistory? again = null;
+        ApiCall.ConfirmHuntResult(1, r => again = r);
+        RunUntil(() => again is not null, "the repeated confirmation");
+        Assert.Equal(ResultMission.ResultSuccess, again!.result);
+        Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
+    }
+
+    [Fact]
+    public void A_deck_called_back_comes_home_with_a_cancel_result_and_restart_opens_the_deck_choice_again()
+    {
+        NewPlayer();
+        OpenList();
+        StartHunt(3);
+        Cell(3).Button.OnClick.Invoke();
+        RunUntil(() => Node == "Confirm" && Gui.Confirm.ReturnShown, "the running hunt's page");
+        Gui.Confirm.OnReturn();
+        Ask();
+        Front2.PressOk();
+        RunUntil(() => Node == "List" && Cell(3).PartyText.StartsWith("帰還中", StringComparison.Ordinal), "the deck coming home");
+        Read(s =>
+        {
+            HuntRoutes.AdvanceClock(s, HuntRoutes.ReturnSeconds);
+            return 0;
+        });
+        // Entering again finds the finished hunt and confirms it at once.
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => Node == "Wait", "the hunt screen left");
+        ShellEvents.TrySendEvent(SceneSendKey.Mission);
+        RunUntil(() => Node == "RTapRecord", "the record page");
+        Assert.Equal("失敗", MissionScene.UIResult!.Record.Stamp);
+        Assert.Equal(ResultMission.ResultCancel, MissionScene.Data!.ResultMission!.Result);
+        Assert.True(MissionScene.UIResult!.RestartShown);
+        MissionScene.UIResult!.OnRestart();
+        RunUntil(() => Node == "DeckSelect", "the deck choice of the same hunt");
+        Assert.Equal(3, S.MissionId);
+        Assert.Equal(2, S.DeckSeq);
+    }
+
+    [Fact]
+    public void Each_failed_request_of_the_road_to_a_start_shows_its_dialog_and_starts_nothing()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                NewPlayer();
+                // A rested deck: no warning asks before the start.
+                Read(s =>
+                {
+                    Armory.Weapon(s, 14)!["mp"] = 20;
+                    return 0;
+                });
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.Mission),
+            Include = r => r.Path.StartsWith("/user_hunt_quests", StringComparison.Ordinal) || r.Path.StartsWith("/hunt_sessions", StringComparison.Ordinal)
+                || r.Path.StartsWith("/user_decks/data", StringComparison.Ordinal),
+            Drive = () =>
+            {
+                if (MissionScene.Instance is null || Dialogs.Current is not null
+                    || Server.Requests.Any(r => r.Path == "/hunt_sessions" && r.Method == "POST")) return;
+                switch (Node)
+                {
+                    case "List" when Gui.Mission.Cells.Count > 0 && Cell(1).TimeLabel == "所要時間": Cell(1).Button.OnClick.Invoke(); break;
+                    case "Confirm" when Gui.Confirm.EntryShown: Gui.Confirm.OnEntry(); break;
+                    case "DeckSelect":
+                        Gui.Deck.MissionStart();
+                        break;
+                    default: break;
+                }
+            },
+            // Done: started and back on the list; or the screen gave way to the quest menu; or back on a page after a failed step.
+            Finished = () => MissionScene.Instance is { } && Dialogs.Current is null
+                && ((Node == "List" && Gui.Mission.Cells.Count > 0 && Cell(1).TimeLabel == "残り時間")
+                    || (Node == "Wait" && Server.Requests.Count > 0)
+                    || (Node == "DeckSelect" && Server.Requests.Any(r => r.Path == "/hunt_sessions" && r.Method == "POST")
+                        && Read(s => HuntRoutes.IsOut(s, 32)) is false)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // The start is the second request of its path (after the load's list of sessions).
+                if (c.Path == "/hunt_sessions" && c.Occurrence == 1 && c.Kind == ErrorSweep.Kind.ErrorReply)
+                    Assert.False(Read(s => HuntRoutes.IsOut(s, 32)));
+            },
+        };
+        var swept = sweep.Run().Select(c => c.Path).Distinct().ToList();
+        Assert.Contains("/user_hunt_quests", swept);
+        Assert.Contains("/user_decks/data", swept);
+    }
+}

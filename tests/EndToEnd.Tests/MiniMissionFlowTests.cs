@@ -1,0 +1,167 @@
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The mini-mission screen against the server: missions advanced by what the player did, the tabs, and rewards paid once.</summary>
+public sealed class MiniMissionFlowTests : ApiTest
+{
+    public MiniMissionFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private static MiniMission.MiniMissionFSM M => MiniMission.MiniMissionManager.State!;
+    private static MiniMission.UI.UICanvas UI => MiniMission.MiniMissionManager.UI!;
+
+    private string _key = "";
+
+    private Account Player => Server.Store.FindAccount(_key)!;
+
+    private void NewPlayer()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        LogIn(_key);
+    }
+
+    private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
+
+    private void Record(string action, int count) => Read(s =>
+    {
+        Missions.Record(s, action, count);
+        return 0;
+    });
+
+    private void Open()
+    {
+        ShellEvents.TrySendEvent(SceneSendKey.MiniMission);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is not null && M.IsShow, "the mission list");
+    }
+
+    private static string[] Titles() => [.. UI.Scroll.Items.Select(i => i.Title)];
+
+    private static MiniMission.UI.ListParts Entry(int masterId) =>
+        UI.Scroll.Items.Single(i => i.UserMiniMissionId == Missions.UserId(masterId));
+
+    [Fact]
+    public void Missions_advanced_by_battles_and_draws_are_listed_cleared_first_by_tab_and_each_reward_is_paid_once()
+    {
+        GameData.MiniMissionSort = Vorel.Sort.MiniMissionSort.Filter.All;
+        NewPlayer();
+        OpenRoot();
+        // A battle won and a weekly draw count: the daily battle and the weekly draw lead the All tab in group order.
+        Record(Missions.BattleWin, 1);
+        Record(Missions.GachaDraw, 5);
+        Open();
+        var tabs = UI.TabMenu.Tabs;
+        Assert.Equal(["すべて", "デイリー", "ノーマル", "", "週次・月次"], tabs.Select(t => t.IsActive ? t.Caption : ""));
+        Assert.True(tabs[0].IsChosen);
+        Assert.Equal(MiniMission.MiniMissionListType.All, M.ListType);
+        Assert.Equal(["ガチャを1回引こう", "クエストに1回勝利しよう", "今週ガチャを5回引こう", "クエストに3回勝利しよう", "ミッションを1回完了しよう", "今月クエストに20回勝利しよう"], Titles());
+        Assert.Equal([true, true, false, true], new[] { tabs[0], tabs[1], tabs[2], tabs[4] }.Select(t => t.Attention));
+
+        // The normal tab: nothing cleared there, so receive-all is refused with its banner.
+        tabs[2].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal(MiniMission.MiniMissionListType.OneTime, M.ListType);
+        Assert.Equal(["クエストに3回勝利しよう", "ミッションを1回完了しよう"], Titles());
+        Assert.True(UI.ReceiveAllButton.Taboo);
+        UI.OnReceiveAll();
+        Assert.False(M.OnReceiveAll);
+
+        // An entry with a description opens and grows; the daily tab collects the battle mission alone.
+        var entry = Entry(3);
+        entry.OnClick();
+        Assert.True(entry.Height >= MiniMission.UI.ListParts.OpenMinHeight);
+        tabs[1].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        var rubies = Read(s => s.Player.Int("ruby_amount"));
+        Entry(1).SubmitButton.OnClick.Invoke();
+        RunUntil(() => MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf, "the reward popup");
+        Assert.Equal("ルビー×1000", MiniMission.MiniMissionManager.Front!.RewardPopup.MessageText);
+        Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
+        Assert.Equal(rubies + 1000, UserManager.Data!.ruby_amount);
+        MiniMission.MiniMissionManager.Front!.RewardPopup.Close();
+        RunUntil(() => M.IsShow, "the list again");
+        // The tab stays; the collected mission is gone from the daily group.
+        Assert.True(tabs[1].IsChosen);
+        Assert.Equal(["ガチャを1回引こう"], Titles());
+
+        // Collecting the same mission again pays nothing.
+        ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), _ => { });
+        RunUntil(() => Server.Requests.Count(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)) == 2, "the repeated collection");
+        Host.Step(30);
+        Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
+
+        // Collect-all on the All tab sends exactly the cleared ids left and pays each.
+        tabs[0].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        var diamonds = Read(s => s.Player.Int("diamond_amount"));
+        var medals = Read(s => s.Player.Int("medal_amount"));
+        UI.OnReceiveAll();
+        RunUntil(() => SceneFront.Instance!.GiftConfirm is { } box && box.GameObject.ActiveInHierarchy, "the received box");
+        var sent = Server.Requests.Last(r => r.Path == "/user_mini_missions/receive_rewards").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
+        Assert.Equal(new long[] { Missions.UserId(2), Missions.UserId(6) }.Order(), sent.Order());
+        Assert.Equal((diamonds + 10, medals + 3), (Read(s => s.Player.Int("diamond_amount")), Read(s => s.Player.Int("medal_amount"))));
+    }
+
+    [Fact]
+    public void A_one_time_mission_collected_opens_its_follower_and_the_list_survives_a_new_visit()
+    {
+        NewPlayer();
+        OpenRoot();
+        Record(Missions.BattleWin, 3);
+        SceneParameter.data.miniMission.ListType = (int)MiniMission.MiniMissionListType.OneTime;
+        Open();
+        Assert.True(UI.TabMenu.Tabs[2].IsChosen);
+        var crystals = Read(s => Inventory.Count(s, 3001));
+        Entry(3).SubmitButton.OnClick.Invoke();
+        RunUntil(() => MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf, "the reward popup");
+        MiniMission.MiniMissionManager.Front!.RewardPopup.Close();
+        RunUntil(() => M.IsShow, "the list again");
+        Assert.Equal(crystals + 5, Read(s => Inventory.Count(s, 3001)));
+        Assert.Equal(["クエストに10回勝利しよう", "ミッションを1回完了しよう"], Titles().Order());
+        // Back goes home; the next visit reads the server's list again.
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
+        Open();
+        UI.TabMenu.Tabs[2].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal(["クエストに10回勝利しよう", "ミッションを1回完了しよう"], Titles().Order());
+    }
+
+    [Fact]
+    public void Each_failed_request_of_the_screen_shows_its_dialog_and_pays_or_stores_nothing()
+    {
+        var rubies = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                NewPlayer();
+                OpenRoot();
+                Record(Missions.BattleWin, 1);
+                rubies = Read(s => s.Player.Int("ruby_amount"));
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.MiniMission),
+            Include = r => r.Path.StartsWith("/user_mini_missions", StringComparison.Ordinal),
+            Drive = () =>
+            {
+                if (MiniMission.MiniMissionManager.Front is { } front && front.RewardPopup.GameObject.ActiveSelf) front.RewardPopup.Close();
+                if (MiniMission.MiniMissionManager.Instance is null || !M.IsShow) return;
+                if (UI.Scroll.Items.FirstOrDefault(i => i.UserMiniMissionId == Missions.UserId(1) && i.Cleared) is { } e
+                    && !Server.Requests.Any(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)))
+                    e.SubmitButton.OnClick.Invoke();
+            },
+            // Done: collected and shown; or the load failed and home took over; or the collection failed and the list came back.
+            Finished = () => (MiniMission.MiniMissionManager.Instance is { } && M.IsShow
+                    && Server.Requests.Any(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)) && Dialogs.Current is null)
+                || ((MiniMission.MiniMissionManager.Instance is null || M.IsStandby) && Dialogs.Current is null
+                    && Server.Requests.Any(r => r.Path == "/user_mini_missions")),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // A refused collection pays nothing (a retried one may be paid by its retry).
+                if (c.Path.EndsWith("/receive_reward", StringComparison.Ordinal) && c.Kind == ErrorSweep.Kind.ErrorReply)
+                    Assert.Equal(rubies, Read(s => s.Player.Int("ruby_amount")));
+                if (c.Path == "/user_mini_missions" && c.Kind == ErrorSweep.Kind.ErrorReply) Assert.False(MiniMission.MiniMissionManager.Data?.IsLoaded == true);
+            },
+        };
+        Assert.Equal(["/user_mini_missions", "/user_mini_missions/" + Missions.UserId(1) + "/receive_reward"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+}
