@@ -159,7 +159,12 @@ public sealed class TutorialManager : Behaviour
     public void SetMyData(Model.MyData data)
     {
         UserManager.SetMyData(data);
-        if (GameData.TuteeStep == Tutee.ScenarioSideA) _skipConfirm.Show(TutorialSkip);
+        if (GameData.TuteeStep == Tutee.ScenarioSideA)
+        {
+            // The title's loading shade would hide the question.
+            SceneFront.TryShowLoading(false, true);
+            _skipConfirm.Show(TutorialSkip);
+        }
         else StepAction();
     }
 

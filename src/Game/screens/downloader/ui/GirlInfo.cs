@@ -175,7 +175,7 @@ public sealed class GirlInfoDetail : Behaviour
     [SerializeField, Required] private RawImage _characterName = null!;
     [SerializeField, Required] private Text _nameLabel = null!;
     [SerializeField, Required] private Image _element = null!;
-    [SerializeField, Required] private Image _type = null!;
+    [SerializeField, Required] private Image _weaponType = null!;
     [SerializeField, Required] private Image _rarity = null!;
     [SerializeField, Required] private Text _labelVoiceActor = null!;
     [SerializeField, Required] private Text _labelDescription = null!;
@@ -213,7 +213,7 @@ public sealed class GirlInfoDetail : Behaviour
         _character.Texture = null;
         _characterName.Texture = null;
         SetIcon(_element, element);
-        SetIcon(_type, type);
+        SetIcon(_weaponType, type);
         SetIcon(_rarity, rarity);
         _nameLabel.Value = weaponName ?? "";
         _labelVoiceActor.Value = voiceActor.FormatVoiceActor();
