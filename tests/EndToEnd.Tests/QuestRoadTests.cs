@@ -13,19 +13,6 @@ public sealed partial class QuestRoadTests : ApiTest
 
     private static Quest.QuestFSM S => Quest.QuestManager.State!;
 
-    private void OpenRoot()
-    {
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
-        UserManager.SetMyData(my!);
-        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
-        RunUntil(() => Vorel.SceneManager.Instance?.LastScene is not null, "the first screen");
-        // The single load took the test's front layer down; the program's own comes in beside the root.
-        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.Instance is not null, "the front layer");
-    }
-
     private static FrontDialogs Shown => SceneFront.Instance!.Dialogs;
 
     private static void Tap(GameObject? row) => row!.GetComponent<Button>()!.OnClick.Invoke();

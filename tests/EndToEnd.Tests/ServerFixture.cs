@@ -89,6 +89,20 @@ public abstract class ApiTest : IDisposable
         Assert.True(Host.RunUntilReal(condition, Patience), $"timed out waiting for {what}");
     }
 
+    /// <summary>Reads the player's record and opens the root screen as the title would, with the program's own front layer.</summary>
+    protected void OpenRoot()
+    {
+        Model.MyData? my = null;
+        ApiCall.GetMyData(r => my = r);
+        RunUntil(() => my is not null, "the player record");
+        UserManager.SetMyData(my!);
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => Vorel.SceneManager.Instance?.LastScene is not null, "the first screen");
+        // The single load took the test's front layer down; the program's own comes in beside the root.
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.Instance is not null, "the front layer");
+    }
+
     /// <summary>Runs frames until a dialog opens and returns its text.</summary>
     protected string WaitForDialog()
     {

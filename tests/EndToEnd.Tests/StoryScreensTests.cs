@@ -12,18 +12,6 @@ public sealed class StoryScreensTests : ApiTest
 
     private static Memory.MemoryFSM M => Memory.MemoryManager.State!;
 
-    private void OpenRoot()
-    {
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
-        UserManager.SetMyData(my!);
-        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
-        RunUntil(() => Vorel.SceneManager.Instance?.LastScene is not null, "the first screen");
-        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.Instance is not null, "the front layer");
-    }
-
     private static void Tap(IReadOnlyList<GameObject> rows, string name) => rows.First(r => r.Name == name).GetComponent<Button>()!.OnClick.Invoke();
 
     private void UntilPage()

@@ -1,3 +1,5 @@
+using static Window.Tests.WindowRoad;
+
 namespace Window.Tests;
 
 /// <summary>The desktop program boots to the title by default; scripted taps go through the host's real input path.</summary>
@@ -5,13 +7,9 @@ public class BootFlowWindowTests
 {
     // Widgets by object path, tapped where they are drawn: the terms' accept button, the title menu's password button,
     // the password panel's issue button (which asks first), the title's touch area and the home screen's button.
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
     private const string PasswordTap = "/Title/TitleMenu/PasswordButton";
     private const string IssueTap = "/Title/Password/Confirm/Window/Issue";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string StartTap = "/Home/Page/Main/Menu/Bottom/Menu";
-
-    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
     private static bool Near((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) < 12 && Math.Abs(c.G - g) < 12 && Math.Abs(c.B - b) < 12;
 

@@ -2,45 +2,14 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
 /// <summary>The global chrome over the home screen in the real window, against a local server holding the player.</summary>
 public sealed class ChromeWindowTests
 {
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string Footer = "/GlobalMenu/UI/Footer/Menu/";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
-
-    private static bool Near((int R, int G, int B) c, int rgb) =>
-        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
-
-    internal static string DeviceKey(string dataFolder)
-    {
-        var content = ContentLoader.FromRepository();
-        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            Content = content,
-            PersistentDataPath = Path.Combine(dataFolder, "data"),
-            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
-        });
-        return PersonalData.UUID!;
-    }
-
-    /// <summary>A new device against <paramref name="server"/> that has registered and accepted the terms; returns its options and account.</summary>
-    internal static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
-    {
-        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
-        Directory.CreateDirectory(Shots);
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-        Assert.True(code == 0, output);
-        return (device, server.Store.FindAccount(DeviceKey(data))!);
-    }
 
     [SkippableFact]
     public async Task The_chrome_frames_home_with_the_players_amounts_and_footer_buttons_to_unbuilt_screens_leave_the_player_home()

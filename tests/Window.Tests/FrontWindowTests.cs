@@ -1,4 +1,5 @@
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
@@ -7,13 +8,6 @@ public sealed class FrontWindowTests
 {
     private const string Chooser = "/Forefront/QuestSelect/Panel/";
     private const string Leaflet = "/Forefront/Leaflet/Panel/";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
-
-    private static bool Near((int R, int G, int B) c, int rgb) =>
-        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
 
     private static Raylib_cs.Color[,] Gallery(string name, int frame, params string[] clicks)
     {
@@ -69,7 +63,7 @@ public sealed class FrontWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-front", Guid.NewGuid().ToString("N"));
         try
         {
-            var (device, account) = ChromeWindowTests.NewPlayer(server, data);
+            var (device, account) = NewPlayer(server, data);
             var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
             var shot = Path.Combine(Shots, "recovery-box-no.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", "150:/Title/TitleMenu/Touch Area",

@@ -2,6 +2,7 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
@@ -12,26 +13,9 @@ namespace Window.Tests;
 /// </summary>
 public sealed class GachaWindowTests
 {
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string Lot = "/GlobalMenu/UI/Footer/Menu/Lot";
     private const string Submit = "/Radaduzo/Result/Buttons/Submit";
     private const string Formation = "/Party/Base/Formation/";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static string DeviceKey(string dataFolder)
-    {
-        var content = ContentLoader.FromRepository();
-        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            Content = content,
-            PersistentDataPath = Path.Combine(dataFolder, "data"),
-            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
-        });
-        return PersonalData.UUID!;
-    }
 
     /// <summary>Taps on the presentation every few frames from <paramref name="from"/> to <paramref name="to"/>.</summary>
     private static string[] Taps(int from, int to, int every = 12) =>
@@ -45,17 +29,13 @@ public sealed class GachaWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-gacha", Guid.NewGuid().ToString("N"));
         try
         {
-            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
-            Directory.CreateDirectory(Shots);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-            Assert.True(code == 0, output);
-            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var (device, account) = NewPlayer(server, data);
             var weapons = server.Store.Transact(account, s => Armory.Weapons(s).Count);
 
             var enter = new[] { "--click", $"150:{MenuTap}", "--click", $"330:{Lot}" };
             var one = Path.Combine(Shots, "gacha-one-result.png");
             var curtain = Path.Combine(Shots, "gacha-one-loading.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Single", "--click", "620:/Radaduzo/Front/Confirm/Yes",
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Single", "--click", "620:/Radaduzo/Front/Confirm/Yes",
                 "--screenshot-at", $"632:{curtain}",
                 .. Taps(700, 1100), "--screenshot", one, "--screenshot-frame", "1250", "--click", $"1255:{Submit}", "--frames", "1300"]);
             Assert.True(code == 0, output);

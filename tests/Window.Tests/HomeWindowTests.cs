@@ -1,22 +1,15 @@
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
 /// <summary>The home screen in the real window: from the title by clicks to the idle home page, the girl, the information panel and a banner.</summary>
 public sealed class HomeWindowTests
 {
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string Girl = "/Home/Page/Main/Assistant Girl";
     private const string InfoButton = "/Home/Page/Main/Menu/Right/Info";
     private const string InfoClose = "/Front/Information/Close";
     private const string InfoBanner = "/Front/Information/Banner";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
-
-    private static bool Near((int R, int G, int B) c, int rgb) =>
-        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
 
     [SkippableFact]
     public async Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner()
@@ -26,7 +19,7 @@ public sealed class HomeWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-home", Guid.NewGuid().ToString("N"));
         try
         {
-            var (device, account) = ChromeWindowTests.NewPlayer(server, data);
+            var (device, account) = NewPlayer(server, data);
 
             // The idle home page: the quest button over the girl, the banner picture loaded; fifty taps on the girl are reported at once.
             var top = Path.Combine(Shots, "home-top.png");

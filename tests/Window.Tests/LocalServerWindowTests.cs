@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
@@ -7,8 +8,6 @@ namespace Window.Tests;
 public sealed class LocalServerWindowTests
 {
     // Widgets by object path: the terms' accept button, the title menu's touch area.
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
 
     private static bool Near(Raylib_cs.Color c, int rgb) =>
         Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 12 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (rgb & 0xFF)) < 12;

@@ -3,6 +3,7 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
@@ -13,40 +14,8 @@ namespace Window.Tests;
 /// </summary>
 public sealed class MenusWindowTests
 {
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string Menu = "/GameMenu/Canvas/Panel/";
     private const string Takeover = "/Takeover/UI/";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
-
-    private static bool Near((int R, int G, int B) c, int rgb) =>
-        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
-
-    private static string DeviceKey(string dataFolder)
-    {
-        var content = ContentLoader.FromRepository();
-        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            Content = content,
-            PersistentDataPath = Path.Combine(dataFolder, "data"),
-            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
-        });
-        return PersonalData.UUID!;
-    }
-
-    /// <summary>A new device that has registered and accepted the terms; returns its options and account.</summary>
-    private static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
-    {
-        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
-        Directory.CreateDirectory(Shots);
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-        Assert.True(code == 0, output);
-        return (device, server.Store.FindAccount(DeviceKey(data))!);
-    }
 
     private static Raylib_cs.Color[,] Run(string name, string[] device, int frame, params string[] args)
     {

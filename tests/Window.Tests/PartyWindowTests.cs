@@ -3,39 +3,14 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
 /// <summary>The party screens in the real window: a deck edited by clicks and kept over a restart, and the own profile's name edit.</summary>
 public sealed class PartyWindowTests
 {
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string Formation = "/Party/Base/Formation/";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static string DeviceKey(string dataFolder)
-    {
-        var content = ContentLoader.FromRepository();
-        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            Content = content,
-            PersistentDataPath = Path.Combine(dataFolder, "data"),
-            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
-        });
-        return PersonalData.UUID!;
-    }
-
-    private static (string[] Device, Account Account) NewPlayer(GameServer server, string data)
-    {
-        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
-        Directory.CreateDirectory(Shots);
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-        Assert.True(code == 0, output);
-        return (device, server.Store.FindAccount(DeviceKey(data))!);
-    }
 
     private static int[] DeckWeapons(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());

@@ -2,34 +2,13 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
 /// <summary>The quest road in the real window, by taps on object paths, against a local server holding the player.</summary>
 public sealed class QuestWindowTests
 {
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
-
-    private static bool Near((int R, int G, int B) c, int rgb) =>
-        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 14 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 14 && Math.Abs(c.B - (rgb & 0xFF)) < 14;
-
-    private static string DeviceKey(string dataFolder)
-    {
-        var content = ContentLoader.FromRepository();
-        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            Content = content,
-            PersistentDataPath = Path.Combine(dataFolder, "data"),
-            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
-        });
-        return PersonalData.UUID!;
-    }
 
     [SkippableFact]
     public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
@@ -39,16 +18,12 @@ public sealed class QuestWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
         try
         {
-            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, "--scene", "QuestWalk"];
-            Directory.CreateDirectory(Shots);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-            Assert.True(code == 0, output);
-            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
             var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
 
             // Each tap names its widget by path: a path not drawn on that frame ends the run with status 6.
             string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device,
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click", $"150:{MenuTap}",
                 "--screenshot-at", $"440:{Shot("menu")}",
                 "--click", "450:/QuestMenu/Base/QuestMenu/Quest",

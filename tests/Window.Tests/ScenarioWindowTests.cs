@@ -2,17 +2,14 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
 /// <summary>A quest prologue in the real window (text advanced by taps, a choice, skip, the reward) and the story screens reached by clicks.</summary>
 public sealed class ScenarioWindowTests
 {
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string Tap = "/ScenarioPlayer/TapArea";
-
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
     private static bool Dark(Raylib_cs.Color c) => c.R < 40 && c.G < 40 && c.B < 40;
 
@@ -24,11 +21,8 @@ public sealed class ScenarioWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-" + scene, Guid.NewGuid().ToString("N"));
         try
         {
-            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, "--scene", scene];
-            Directory.CreateDirectory(Shots);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-            Assert.True(code == 0, output);
-            Assert.NotNull(server.Store.FindAccount(ChromeWindowTests.DeviceKey(data)));
+            var (device, account) = NewPlayer(server, data, "--scene", scene);
+            Assert.NotNull(account);
             walk(server, device, data);
         }
         finally

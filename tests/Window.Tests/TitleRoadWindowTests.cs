@@ -2,6 +2,7 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
@@ -12,16 +13,9 @@ namespace Window.Tests;
 public sealed class TitleRoadWindowTests
 {
     // Widgets by object path: the terms' accept button, the title menu's touch area, the download button.
-    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
-    private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string DownloadTap = "/Downloader/Confirm/Dialog/Ok";
 
-    private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
-
-    private static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
-
-    private static bool Near((int R, int G, int B) c, int rgb) =>
-        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 12 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (rgb & 0xFF)) < 12;
+    private static bool Near((int R, int G, int B) c, int rgb) => WindowRoad.Near(c, rgb, 12);
 
     private static Raylib_cs.Color[,] Run(string name, string[] device, params string[] args)
     {

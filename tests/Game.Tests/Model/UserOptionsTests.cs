@@ -1,5 +1,6 @@
 using System.Reflection;
 using Model;
+using Game.Tests.Support;
 using Vorel;
 
 namespace Game.Tests.Model;
@@ -30,7 +31,7 @@ public class UserOptionsTests
     [Fact]
     public void Applying_sets_the_four_volumes_saved_in_their_order()
     {
-        var device = new FakeDevice();
+        var device = new RecordingDeviceOptions();
         new UserOptions { bgm_volume = 55, voice_volume = 53, se_volume = 10, davu_voice_volume = 100 }.LocalSave(device);
         Assert.Equal(["BGM 0.55 True", "Voice 0.53 True", "SE 0.1 True", "Davu 1 True"], device.VolumeCalls);
 
@@ -55,13 +56,13 @@ public class UserOptionsTests
         var options = new UserOptions();
         var field = typeof(UserOptions).GetField(name)!;
         field.SetValue(options, field.FieldType == typeof(bool) ? true : 7);
-        var device = new FakeDevice();
+        var device = new RecordingDeviceOptions();
         options.LocalSave(device);
         var request = UserOptions.CreateRequestData(device);
 
         var changed = typeof(ApiCall.UpdateOptionsRequest).GetFields()
             .Where(f => f.Name != nameof(ApiCall.ApiRequest.request_token))
-            .Where(f => !Equals(f.GetValue(request), f.GetValue(UserOptions.CreateRequestData(new FakeDevice()))))
+            .Where(f => !Equals(f.GetValue(request), f.GetValue(UserOptions.CreateRequestData(new RecordingDeviceOptions()))))
             .Select(f => f.Name).ToList();
         var notApplied = name is "hide_world_messages" or "limited_multi_frame_option";
         Assert.Equal(notApplied ? [] : [name], changed);
@@ -75,64 +76,5 @@ public class UserOptionsTests
         var requestKeys = typeof(ApiCall.UpdateOptionsRequest).GetFields()
             .Select(f => f.Name).Where(n => n != nameof(ApiCall.ApiRequest.request_token)).Order(StringComparer.Ordinal);
         Assert.Equal(optionKeys, requestKeys);
-    }
-
-    private sealed class FakeDevice : IDeviceOptions
-    {
-        public List<string> VolumeCalls { get; } = [];
-        public float VolumeBGM { get; private set; }
-        public float VolumeVoice { get; private set; }
-        public float VolumeSE { get; private set; }
-        public float VolumeDavu { get; private set; }
-
-        public void SetVolumeBGM(float volume, bool save) => VolumeBGM = Record("BGM", volume, save);
-        public void SetVolumeVoice(float volume, bool save) => VolumeVoice = Record("Voice", volume, save);
-        public void SetVolumeSE(float volume, bool save) => VolumeSE = Record("SE", volume, save);
-        public void SetVolumeDavuVoice(float volume, bool save) => VolumeDavu = Record("Davu", volume, save);
-
-        private float Record(string name, float volume, bool save)
-        {
-            VolumeCalls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {volume} {save}"));
-            return volume;
-        }
-
-        public int Notification { get; set; }
-        public bool InputGyro { get; set; }
-        public bool PushAll { get; set; }
-        public bool PushPvP { get; set; }
-        public bool PushGuildChat { get; set; }
-        public bool PushGuildInvite { get; set; }
-        public bool PushNews { get; set; }
-        public bool PushMission { get; set; }
-        public bool PushRepair { get; set; }
-        public bool PushRecovery { get; set; }
-        public bool PushGuildBattle { get; set; }
-        public bool FootprintLog { get; set; }
-        public bool ChatLogWorld1 { get; set; }
-        public bool ChatLogWorld2 { get; set; }
-        public bool ChatLogWorld3 { get; set; }
-        public bool ChatLogArea { get; set; }
-        public bool ChatLogGuild { get; set; }
-        public bool ChatLogInfo { get; set; }
-        public bool ChatLogStamp { get; set; }
-        public bool CarteConfirm { get; set; }
-        public bool DetailRecord { get; set; }
-        public bool SupplyRecord { get; set; }
-        public bool FormationRecord { get; set; }
-        public bool HighFPS { get; set; }
-        public bool AutoBattleStart { get; set; }
-        public bool BombedEffect { get; set; }
-        public bool SimpleBattleEffect { get; set; }
-        public bool PyrelDriveTap { get; set; }
-        public bool RoomAttention { get; set; }
-        public bool HomeMissionResult { get; set; }
-        public bool OpenUrlConfirm { get; set; }
-        public bool InfoEachTime { get; set; }
-        public int BlurLevel { get; set; }
-        public bool AutoSelectSupply { get; set; }
-        public bool AutoQuestSupply { get; set; }
-        public int AutoSupplyNotice { get; set; }
-        public bool UsePremiumFrame { get; set; }
-        public bool RestartRooms { get; set; }
     }
 }

@@ -18,25 +18,6 @@ public class FrontBoxTests : ShellTest
 
     protected override void OnDispose() => Browser.Opener = _savedOpener;
 
-    private SceneFront LoadFront()
-    {
-        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.HasInstance, "the front layer");
-        Host.Step(1);
-        return SceneFront.Instance!;
-    }
-
-    private bool Drawn(string path) => WidgetLocator.TryScreenCentre(Host.Engine, path, out _, out _);
-
-    private void Tap(string path)
-    {
-        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);
-        Host.Engine.Input.Feed(point, true);
-        Host.Step(1);
-        Host.Engine.Input.Feed(point, false);
-        Host.Step(1);
-    }
-
     private static string TextAt(SceneFront front, string path) => SceneLookup.Find<Text>(front.Transform, path)!.Value;
 
     private static bool Shown(SceneFront front, string path) => SceneLookup.Child(front.Transform, path)!.ActiveInHierarchy;

@@ -9,14 +9,6 @@ namespace Game.Tests.Shell;
 /// <summary>The authored front layer as a player meets it: what lies on top, what takes a tap, what the back key does.</summary>
 public class FrontLayerOrderTests : ShellTest
 {
-    private SceneFront LoadFront()
-    {
-        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.HasInstance, "the front layer");
-        Host.Step(1);
-        return SceneFront.Instance!;
-    }
-
     private Vector2 Centre(string path)
     {
         Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);

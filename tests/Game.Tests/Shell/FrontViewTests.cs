@@ -45,25 +45,6 @@ public class FrontViewTests : ShellTest
         Vorel.UI.QuestSelectView.BannerSource = _savedBanners;
     }
 
-    private SceneFront LoadFront()
-    {
-        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
-        RunUntil(() => SceneFront.HasInstance, "the front layer");
-        Host.Step(1);
-        return SceneFront.Instance!;
-    }
-
-    private bool Drawn(string path) => WidgetLocator.TryScreenCentre(Host.Engine, path, out _, out _);
-
-    private void Tap(string path)
-    {
-        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);
-        Host.Engine.Input.Feed(point, true);
-        Host.Step(1);
-        Host.Engine.Input.Feed(point, false);
-        Host.Step(2);
-    }
-
     private static UserAreaTree Tree(int userAreaId, int areaId, int textureId, string name, params int[] quests) => new()
     {
         user_area = new UserArea { id = userAreaId, area_id = areaId, area = new Area { id = areaId, texture_id = textureId, name = name } },
@@ -88,7 +69,7 @@ public class FrontViewTests : ShellTest
         Assert.Equal("banner 5", Find("Forefront/QuestSelect/Panel/List/Area2/Banner").GetComponent<RawImage>()!.Texture!.Name);
         Assert.Equal("霧の湖", Find("Forefront/QuestSelect/Panel/List/Area2/Banner/Name/Label").GetComponent<Text>()!.Value);
 
-        Tap(Chooser + "List/Area0/Quest1");
+        Tap(Chooser + "List/Area0/Quest1", settleFrames: 2);
         Assert.Equal(["select 1 102", "close"], calls);
         Assert.False(Drawn(Chooser + "List/Area0/Quest1"));
         Assert.False(front.QuestSelectPop.IsOpened);
@@ -103,7 +84,7 @@ public class FrontViewTests : ShellTest
         var calls = new List<string>();
         SceneFront.TryShowQuestSelect(null, () => calls.Add("close"), (_, _) => calls.Add("select"));
         RunUntil(() => Drawn(Chooser + "Cancel"), "the chooser");
-        Tap(Chooser + "Cancel");
+        Tap(Chooser + "Cancel", settleFrames: 2);
         Assert.Equal(["close"], calls);
 
         SceneFront.TryShowQuestSelect(null, () => calls.Add("close again"), null);
@@ -139,7 +120,7 @@ public class FrontViewTests : ShellTest
         tips.LoadingEnable(false);
         Host.Step(1);
         Assert.True(Find("Forefront/Tips/Panel/TouchStart").ActiveSelf);
-        Tap("/Forefront/Tips/Panel");
+        Tap("/Forefront/Tips/Panel", settleFrames: 2);
         Assert.False(tips.IsActive);
         Assert.False(Drawn("/Forefront/Tips/Panel"));
     }
@@ -155,13 +136,13 @@ public class FrontViewTests : ShellTest
         var dots = Find("Forefront/Leaflet/Panel/Dots").GetComponent<Text>()!;
         Assert.Equal("1 / 2", dots.Value);
         Assert.False(Drawn("/Forefront/Leaflet/Panel/Previous"));
-        Tap("/Forefront/Leaflet/Panel/Ok");
+        Tap("/Forefront/Leaflet/Panel/Ok", settleFrames: 2);
         Assert.Equal(0, closed);
 
-        Tap("/Forefront/Leaflet/Panel/Next");
+        Tap("/Forefront/Leaflet/Panel/Next", settleFrames: 2);
         Assert.Equal("2 / 2", dots.Value);
         Assert.False(Drawn("/Forefront/Leaflet/Panel/Next"));
-        Tap("/Forefront/Leaflet/Panel/Ok");
+        Tap("/Forefront/Leaflet/Panel/Ok", settleFrames: 2);
         Assert.Equal(1, closed);
         Assert.False(Drawn("/Forefront/Leaflet/Panel/Ok"));
     }

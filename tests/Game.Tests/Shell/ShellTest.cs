@@ -37,6 +37,27 @@ public abstract class ShellTest : IDisposable
         Host.Step(1);
     }
 
+    /// <summary>Loads the front layer (boxes, dialogs, the quest chooser) beside whatever runs.</summary>
+    protected SceneFront LoadFront()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        Host.Step(1);
+        return SceneFront.Instance!;
+    }
+
+    protected bool Drawn(string path) => WidgetLocator.TryScreenCentre(Host.Engine, path, out _, out _);
+
+    /// <summary>Presses and releases where the widget at <paramref name="path"/> is drawn, then lets the tap land.</summary>
+    protected void Tap(string path, int settleFrames = 1)
+    {
+        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(settleFrames);
+    }
+
     protected virtual void OnDispose() { }
 
     public void Dispose()

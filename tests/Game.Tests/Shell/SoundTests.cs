@@ -1,5 +1,6 @@
 using System.Collections;
 using AssetLoad;
+using Game.Tests.Support;
 using Platform;
 using Platform.Audio;
 using Vorel;
@@ -354,61 +355,11 @@ public class SoundTests : ShellTest
         Assert.Equal(2, Sounding);
     }
 
-    private sealed class SavedVolumes : IDeviceOptions
-    {
-        public float VolumeBGM => 0.5f;
-        public float VolumeVoice => 1f;
-        public float VolumeSE => 0.58f;
-        public float VolumeDavu => 0f;
-        public void SetVolumeBGM(float volume, bool save) { }
-        public void SetVolumeVoice(float volume, bool save) { }
-        public void SetVolumeSE(float volume, bool save) { }
-        public void SetVolumeDavuVoice(float volume, bool save) { }
-        public int Notification { get; set; }
-        public bool InputGyro { get; set; }
-        public bool PushAll { get; set; }
-        public bool PushPvP { get; set; }
-        public bool PushGuildChat { get; set; }
-        public bool PushGuildInvite { get; set; }
-        public bool PushNews { get; set; }
-        public bool PushMission { get; set; }
-        public bool PushRepair { get; set; }
-        public bool PushRecovery { get; set; }
-        public bool PushGuildBattle { get; set; }
-        public bool FootprintLog { get; set; }
-        public bool ChatLogWorld1 { get; set; }
-        public bool ChatLogWorld2 { get; set; }
-        public bool ChatLogWorld3 { get; set; }
-        public bool ChatLogArea { get; set; }
-        public bool ChatLogGuild { get; set; }
-        public bool ChatLogInfo { get; set; }
-        public bool ChatLogStamp { get; set; }
-        public bool CarteConfirm { get; set; }
-        public bool DetailRecord { get; set; }
-        public bool SupplyRecord { get; set; }
-        public bool FormationRecord { get; set; }
-        public bool HighFPS { get; set; }
-        public bool AutoBattleStart { get; set; }
-        public bool BombedEffect { get; set; }
-        public bool SimpleBattleEffect { get; set; }
-        public bool PyrelDriveTap { get; set; }
-        public bool RoomAttention { get; set; }
-        public bool HomeMissionResult { get; set; }
-        public bool OpenUrlConfirm { get; set; }
-        public bool InfoEachTime { get; set; }
-        public int BlurLevel { get; set; }
-        public bool AutoSelectSupply { get; set; }
-        public bool AutoQuestSupply { get; set; }
-        public int AutoSupplyNotice { get; set; }
-        public bool UsePremiumFrame { get; set; }
-        public bool RestartRooms { get; set; }
-    }
-
     [Fact]
     public void Saved_volumes_go_into_the_mixer_without_being_saved_again_and_a_device_option_set_applies_at_once()
     {
         var m = Sound;
-        SoundController.ApplySavedVolumes(new SavedVolumes());
+        SoundController.ApplySavedVolumes(new RecordingDeviceOptions { VolumeBGM = 0.5f, VolumeVoice = 1f, VolumeSE = 0.58f, VolumeDavu = 0f });
         Assert.Equal(0.5f, m.BGMVolume, 3);
         Assert.Equal(0.58f, m.SEVolume, 3);
         Assert.Equal(0.25f, m.VoiceVolume, 3);

@@ -1,0 +1,47 @@
+using Platform;
+using Platform.Hosting;
+using Vorel;
+using Vorel.TestServer;
+
+namespace Window.Tests;
+
+/// <summary>What the window tests share: the title's widget paths, the screenshot folder, pixel checks and a registered new player.</summary>
+internal static class WindowRoad
+{
+    public const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    public const string MenuTap = "/Title/TitleMenu/Touch Area";
+
+    public static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
+
+    public static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
+
+    public static bool Near((int R, int G, int B) c, int rgb, int tolerance = 14) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < tolerance && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < tolerance && Math.Abs(c.B - (rgb & 0xFF)) < tolerance;
+
+    /// <summary>The device key a data folder holds (made on first use), which names the device's account on the server.</summary>
+    public static string DeviceKey(string dataFolder)
+    {
+        var content = ContentLoader.FromRepository();
+        BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable());
+        using var host = new HeadlessHost(new EngineOptions
+        {
+            Content = content,
+            PersistentDataPath = Path.Combine(dataFolder, "data"),
+            TemporaryCachePath = Path.Combine(dataFolder, "cache"),
+        });
+        return PersonalData.UUID!;
+    }
+
+    /// <summary>
+    /// A new device against <paramref name="server"/> that has registered and accepted the terms; returns its options
+    /// (with <paramref name="extra"/>, such as a start scene, kept for later runs) and its account.
+    /// </summary>
+    public static (string[] Device, Account Account) NewPlayer(GameServer server, string data, params string[] extra)
+    {
+        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, .. extra];
+        Directory.CreateDirectory(Shots);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+        Assert.True(code == 0, output);
+        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+}
