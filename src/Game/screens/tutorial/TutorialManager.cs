@@ -150,8 +150,14 @@ public sealed class TutorialManager : Behaviour
     }
 
     /// <summary>Without the player's record the step cannot start: the title logs in again and comes back to the saved step.</summary>
-    private static void MyDataFailed()
+    private static void MyDataFailed() => Coroutine.Start(BackToTitle());
+
+    private static IEnumerator BackToTitle()
     {
+        // The error's box (it may open a frame later) is answered first.
+        yield return null;
+        yield return null;
+        while (SceneFront.Instance?.Dialogs.Current is not null) yield return null;
         Log.Warning("The tutorial's player record did not arrive; back to the title");
         ShellEvents.LoadScene(TitleEngine.UI.UserChanged.TitleScene);
     }
