@@ -119,6 +119,22 @@ public sealed class TutorialRoadTests : ApiTest
     public void A_fresh_device_walks_the_whole_tutorial_reporting_each_step_in_order_and_reaches_home_with_its_record()
     {
         Boot();
+        WalkUntil(() => Shown("Downloader/Main/GirlInfo/Finish") is not null, skip: false, "the weapon spirits' pages");
+        // The pages: the longest description first, her pictures up, the dots one a page; her voices go 5, 6, 7.
+        var girls = DownloaderEngine.DownloaderScene.UI!.GirlInfo;
+        Assert.Equal([1003, 1001, 1002], girls.GirlIds);
+        Assert.Equal("●○○", girls.DotsText);
+        RunUntil(() => girls.Page.PicturesShown, "her pictures");
+        Assert.Equal("CV 緑川 そよ", girls.Page.VoiceActorText);
+        for (var i = 0; i < 4; i++) girls.Page.OnPlayVoice();
+        girls.OnChangeNextCharacter();
+        girls.Page.OnPlayVoice();
+        Assert.Equal([5, 6, 7, 5, 5], girls.PlayedAudioIds);
+        Assert.Equal("○●○", girls.DotsText);
+        RunUntil(() => girls.Page.PicturesShown, "the next page's pictures");
+        girls.OnChangePreviousCharacter();
+        girls.OnChangePreviousCharacter();
+        Assert.Equal("○○●", girls.DotsText);
         WalkUntil(AtHome, skip: false, "home after the tutorial");
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
         Assert.Equal(2, _battles);

@@ -13,9 +13,8 @@ public sealed class TutorialWindowTests
     private const string Tap = "/ScenarioPlayer/TapArea";
     private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/Bottom/Next";
 
-    // The result's first-clear reward button and the result's home button, by place: their pages come by battle time.
-    private const string ResultTap = "320,498";
-    private const string ResultHome = "525,128";
+    // The gacha presentation's skip button, by place: it shows only while a reveal plays.
+    private const string GachaSkip = "575,1086";
 
     private static string[] Clicks(params (int Frame, string Where)[] clicks) =>
         [.. clicks.SelectMany(c => new[] { "--click", $"{c.Frame.ToString(CultureInfo.InvariantCulture)}:{c.Where}" })];
@@ -36,7 +35,7 @@ public sealed class TutorialWindowTests
     public async Task A_fresh_device_walks_the_tutorial_by_clicks_each_part_resuming_at_the_saved_step()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        // Its battle taps are placed by frame number while the battle ends by battle time (as the result's own window test).
+        // Its parts end by frame number while the battles end by battle time (as the result's own window test).
         Skip.If(Environment.GetEnvironmentVariable("VOREL_TUTORIAL_WINDOW_TEST") != "1", "set VOREL_TUTORIAL_WINDOW_TEST=1 to run it");
         await using var server = await GameServer.StartAsync(new GameServerOptions { NewPlayersInTutorial = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-tutorial", Guid.NewGuid().ToString("N"));
@@ -53,14 +52,34 @@ public sealed class TutorialWindowTests
             // The second scenario, then the weapon download's confirm.
             Part(device, "scenario-b", 1500, Clicks((700, Tap), (770, Tap), (1000, "/Downloader/Confirm/Dialog/Ok")));
             Assert.Equal(9, Stage());
-            // The quest leaflet, then the guided first quest into its battle, its result and home button.
-            Part(device, "quest", 2800, [.. Clicks((400, LeafletNext), (470, LeafletNext), (540, LeafletNext), (900, "/Quest/Base/AreaList/Rows/Area1"),
-                (1100, "/Quest/Base/QuestDifficulty/Solo"), (1300, "/Quest/Base/DeckList/Solo")), .. Every(1900, 2460, 40, ResultTap),
-                .. Every(2500, 2680, 60, ResultHome)]);
-            Assert.True(Stage() >= 8, $"stage {Stage()}");
-            // The second battle and its result.
-            Part(device, "battle", 1500, [.. Every(700, 1180, 40, ResultTap), .. Every(1220, 1400, 60, ResultHome)]);
-            Assert.Contains(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            // The quest leaflet, then the guided first quest into its battle; the battle is won by the party alone and the
+            // result's finish saves the next step, so the run may end on the result's pages.
+            Part(device, "quest", 2600, Clicks((400, LeafletNext), (470, LeafletNext), (540, LeafletNext), (900, "/Quest/Base/AreaList/Rows/Area1"),
+                (1100, "/Quest/Base/QuestDifficulty/Solo"), (1300, "/Quest/Base/DeckList/Solo")));
+            Assert.Equal(8, Stage());
+            // The second battle, at once from the tutorial.
+            Part(device, "battle", 1400, []);
+            Assert.Equal(10, Stage());
+            // The home leaflet.
+            Part(device, "home-leaflet", 700, Clicks((400, LeafletNext), (470, LeafletNext), (540, LeafletNext)));
+            Assert.Equal(17, Stage());
+            // The gacha's leaflet, the free draw (each reveal skipped by the skip button's place), its confirm.
+            Part(device, "gacha", 2700, [.. Clicks((450, LeafletNext), (520, LeafletNext), (640, "/Radaduzo/UI/Tutorial/Root/Roll")), .. Every(800, 1960, 20, GachaSkip),
+                .. Clicks((2000, "/Radaduzo/Result/Buttons/TutorialSubmit"), (2060, "/Forefront/Box/Yes"))]);
+            Assert.Equal(4, Stage());
+            Assert.Single(server.Requests, r => r.Path == "/tutorial/gacha/confirm");
+            // The last download with the weapon spirits' pages: the next page, her damaged picture, her voice, then start.
+            Part(device, "last-download", 1300, Clicks((400, "/Downloader/Confirm/Dialog/Ok"), (560, "/Downloader/Main/GirlInfo/Next"),
+                (640, "/Downloader/Main/GirlInfo/Page/State"), (700, "/Downloader/Main/GirlInfo/Page/Voice"), (800, "/Downloader/Main/GirlInfo/Finish")));
+            Assert.Equal(TutorialRoutes.EndStage, Stage());
+            Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
+            var home = DesktopWindowTests.ReadPng(Path.Combine(WindowRoad.Shots, "tutorial-last-download-1200.png"));
+            // The home screen's quest button stands where the tutorial let go.
+            Assert.True(WindowRoad.Near(WindowRoad.At(home, 320, 766), 0xB04A2A, 30), $"not on the home screen: {WindowRoad.At(home, 320, 766)}");
+
+            // A second start goes straight home.
+            Part(device, "again", 600, []);
+            Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
         }
         finally
         {

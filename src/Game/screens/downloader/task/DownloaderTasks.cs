@@ -25,8 +25,8 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
         Run(Setup());
     }
 
-    /// <summary>Her stand, damaged stand and name pictures and her voices, so her page shows at once; a missing one is only logged.</summary>
-    private static IEnumerator LoadGirl(int id)
+    /// <summary>Her stand, damaged stand and name pictures and her voice, so her page shows at once; a missing one is only logged.</summary>
+    private static IEnumerator LoadGirl(int id, UI.GirlInfo girls)
     {
         if (MasterData.GetWeapon(id) is not { } weapon)
         {
@@ -35,10 +35,10 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
         }
         var voiced = false;
         SoundController.LoadVoice(() => voiced = true, weapon.voice_id, 3);
-        VorelTexture[] pictures = [Asset.WeaponLoader.LoadStandLL(id, true), Asset.WeaponLoader.LoadDamageLL(id, true), Asset.WeaponLoader.LoadName(weapon.base_id, true)];
+        // The introduction keeps these holds until the tutorial goes on (a picture let go here would be unloaded).
+        VorelTexture[] pictures = [girls.Hold(Asset.WeaponLoader.LoadStandLL(id, true)), girls.Hold(Asset.WeaponLoader.LoadDamageLL(id, true)),
+            girls.Hold(Asset.WeaponLoader.LoadName(weapon.base_id, true))];
         while (!voiced || pictures.Any(p => p.loading)) yield return null;
-        // The page takes its own holds; these were only to have them ready.
-        foreach (var p in pictures) p.Release();
     }
 
     private IEnumerator Setup()
@@ -65,7 +65,7 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
             var ids = MasterData.DownloadingWeaponIds ?? [];
             foreach (var id in ids)
             {
-                var load = LoadGirl(id);
+                var load = LoadGirl(id, ui.GirlInfo);
                 while (load.MoveNext()) yield return null;
             }
             ui.GirlInfo.Setup(ids);

@@ -149,7 +149,7 @@ public sealed class GirlInfo : Behaviour
     }
 
     /// <summary>Keeps one hold per picture for the whole introduction; <see cref="ReleasePictures"/> gives them back.</summary>
-    private VorelTexture Hold(VorelTexture handle)
+    public VorelTexture Hold(VorelTexture handle)
     {
         if (!_handles.Contains(handle)) _handles.Add(handle);
         else handle.Release();
@@ -197,6 +197,7 @@ public sealed class GirlInfoDetail : Behaviour
     public string VoiceActorText => _labelVoiceActor.Value;
     public string DescriptionText => _labelDescription.Value;
     public string NameText => _nameLabel.Value;
+    public bool PicturesShown => _character is { Enabled: true, Texture: not null } && _characterName is { Enabled: true, Texture: not null };
 
     protected override void Awake()
     {
