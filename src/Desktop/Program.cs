@@ -105,6 +105,7 @@ public static class Program
             MaxFrames = options.MaxFrames,
             Clicks = options.Clicks,
             Typed = options.Typed,
+            StatsFromFrame = options.StatsFromFrame,
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -133,6 +134,8 @@ public static class Program
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();
         host.Run();
+        if (host.Stats is { } stats)
+            Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
         if (host.ScriptError is { } script)
         {
             Console.Error.WriteLine(script);
@@ -166,7 +169,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -178,6 +181,9 @@ internal sealed record CommandLine
     public IReadOnlyList<(int Frame, SceneSendKey Key)> Keys { get; init; } = [];
     public string? Url { get; init; }
     public string? DataFolder { get; init; }
+
+    /// <summary>Frame times are measured from this frame on and printed when the run ends (0: not measured).</summary>
+    public int StatsFromFrame { get; init; }
 
     /// <summary>A battle fixture (content/battles/NAME.json) the window plays instead of the title road.</summary>
     public string? Battle { get; init; }
@@ -208,6 +214,7 @@ internal sealed record CommandLine
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },
                 "--frames" => o with { MaxFrames = NextInt() },
+                "--frame-stats" => o with { StatsFromFrame = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },

@@ -29,7 +29,70 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Notes a character; the atlas is rebuilt once before the next draw if any are new.</summary>
     public void Require(int codepoint)
     {
-        if (codepoint >= 32 && _codepoints.Add(codepoint)) _dirty = true;
+        if (codepoint >= 32 && !_index.ContainsKey(codepoint) && _codepoints.Add(codepoint)) _dirty = true;
+    }
+
+    /// <summary>
+    /// The atlas texture and the texture coordinate of the middle of the small white block the atlas maker leaves in its
+    /// lower right corner: plain shapes drawn with it batch with the glyphs instead of switching textures.
+    /// </summary>
+    /// <remarks>Without that block (another atlas maker) the plain white texture is returned, unbatched but right.</remarks>
+    public (uint Id, System.Numerics.Vector2 Uv) White
+    {
+        get
+        {
+            var t = Font.Texture;
+            if (!_hasWhite) return (Rlgl.GetTextureIdDefault(), System.Numerics.Vector2.Zero);
+            return (t.Id, new System.Numerics.Vector2((t.Width - 1.5f) / t.Width, (t.Height - 1.5f) / t.Height));
+        }
+    }
+
+    private bool _hasWhite;
+    private readonly Dictionary<int, int> _index = [];
+
+    /// <summary>Where a character's glyph sits in the atlas (source rectangle, drawing offset), padding included.</summary>
+    public unsafe bool TryGlyph(int codepoint, out Rectangle source, out System.Numerics.Vector2 offset)
+    {
+        var font = Font;
+        if (!_index.TryGetValue(codepoint, out var i) && !_index.TryGetValue('?', out i))
+        {
+            source = default;
+            offset = default;
+            return false;
+        }
+        var r = font.Recs[i];
+        var p = font.GlyphPadding;
+        source = new Rectangle(r.X - p, r.Y - p, r.Width + 2 * p, r.Height + 2 * p);
+        offset = new System.Numerics.Vector2(font.Glyphs[i].OffsetX - p, font.Glyphs[i].OffsetY - p);
+        return true;
+    }
+
+    public int BaseFontSize => Font.BaseSize;
+
+    // Looked up per glyph drawn: a map instead of the library's search through every glyph.
+    private unsafe void IndexGlyphs()
+    {
+        _index.Clear();
+        for (var i = 0; i < _font.GlyphCount; i++) _index.TryAdd(_font.Glyphs[i].Value, i);
+    }
+
+    private static bool HasWhiteCorner(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            for (var y = image.Height - 3; y < image.Height; y++)
+                for (var x = image.Width - 3; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R < 255 || c.G < 255 || c.B < 255 || c.A < 255) return false;
+                }
+            return image.Width >= 3 && image.Height >= 3;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public Font Font
@@ -49,6 +112,8 @@ internal sealed class FontAtlas : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _loaded = true;
         _dirty = false;
+        _hasWhite = HasWhiteCorner(_font.Texture);
+        IndexGlyphs();
     }
 
     public void Dispose()

@@ -25,6 +25,20 @@ public sealed record WindowOptions
 
     /// <summary>Text fed into the host's input as typed characters on a frame, for scripted window checks.</summary>
     public IReadOnlyList<(int Frame, string Text)> Typed { get; init; } = [];
+
+    /// <summary>Frame times are kept from this frame on (0: not kept); <see cref="RaylibHost.Stats"/> sums them up.</summary>
+    public int StatsFromFrame { get; init; }
+}
+
+/// <summary>Where the window's frames went: the rate reached and the mean cost of each phase, in milliseconds.</summary>
+/// <remarks>
+/// <see cref="CpuMs"/> is the process's processor time per frame over all its threads (the software renderer's too): on a
+/// busy machine the rate follows the load, the work per frame much less.
+/// </remarks>
+public sealed record FrameStats(int Frames, double Fps, double SlowestMs, double EngineMs, double SubmitMs, double PresentMs, double CpuMs)
+{
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"frames {Frames}, {Fps:0.0} fps, slowest {SlowestMs:0.0} ms; mean engine {EngineMs:0.00} ms (of it drawing {SubmitMs:0.00} ms), present {PresentMs:0.00} ms, processor {CpuMs:0.00} ms");
 }
 
 /// <summary>
@@ -87,6 +101,22 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Why the run stopped early: a scripted tap whose widget could not be found or is not drawn.</summary>
     public string? ScriptError { get; private set; }
 
+    /// <summary>The measured frames (from <see cref="WindowOptions.StatsFromFrame"/>), or null when none were kept.</summary>
+    public FrameStats? Stats
+    {
+        get
+        {
+            if (_statFrames == 0) return null;
+            var n = (double)_statFrames;
+            return new FrameStats(_statFrames, n / _statSeconds, _statSlowest * 1000, _statEngine / n * 1000,
+                _renderer.SubmitSeconds / n * 1000, _statPresent / n * 1000, (_statCpuEnd - _statCpuStart).TotalMilliseconds / n);
+        }
+    }
+
+    private int _statFrames;
+    private double _statSeconds, _statSlowest, _statEngine, _statPresent;
+    private TimeSpan _statCpuStart, _statCpuEnd;
+
     /// <summary>Runs frames until the window closes, the game quits, or the frame limit is reached.</summary>
     public void Run()
     {
@@ -109,14 +139,35 @@ public sealed class RaylibHost : IDisposable
 
             _frame = frames + 1;
             if (!FeedInput()) break;
+            var measured = _window.StatsFromFrame > 0 && _frame > _window.StatsFromFrame;
+            _renderer.SubmitSeconds = measured ? _renderer.SubmitSeconds : 0;
+            var before = now;
+            // A frame that keeps a screenshot is drawn at the logical size; the others straight into the window.
+            var direct = !ShotDue(frames + 1);
+            _renderer.WindowFit = direct ? Fit() : null;
+            if (direct) Raylib.BeginDrawing();
             Engine.Frame(delta);
-            Present();
+            var engineDone = Engine.Clock.RealtimeSeconds;
+            if (direct) Raylib.EndDrawing();
+            else Present();
             frames++;
+            if (measured)
+            {
+                if (_statFrames == 0) _statCpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                // A frame's length runs from its start to the end of its presenting, the pacing wait included.
+                var length = Engine.Clock.RealtimeSeconds - now;
+                _statFrames++;
+                _statSeconds += length;
+                _statSlowest = Math.Max(_statSlowest, length);
+                _statEngine += engineDone - before;
+                _statPresent += Engine.Clock.RealtimeSeconds - engineDone;
+            }
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);
             foreach (var (frame, path) in _window.Screenshots) if (frame == frames) Screenshot(path);
             if (_window.MaxFrames > 0 && frames >= _window.MaxFrames) break;
         }
+        if (_statFrames > 0) _statCpuEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         Engine.SendQuit();
     }
 
@@ -136,6 +187,13 @@ public sealed class RaylibHost : IDisposable
         if (pacing.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(pacing.Fps);
+    }
+
+    private bool ShotDue(int frame)
+    {
+        if (_window.ScreenshotPath is not null && frame == _window.ScreenshotFrame) return true;
+        foreach (var (f, _) in _window.Screenshots) if (f == frame) return true;
+        return false;
     }
 
     private (float Scale, Vector2 Offset) Fit()

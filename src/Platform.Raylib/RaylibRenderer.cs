@@ -29,16 +29,30 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
     private PRect _passViewport;
     private int _passHeight;
     private bool _inTexture;
+    private (uint Id, Vector2 Uv) _white;
+
+    /// <summary>Seconds spent turning draw lists into pixels since the host last cleared it.</summary>
+    public double SubmitSeconds { get; set; }
 
     public void Submit(DrawList frame, ScreenState screen)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        SubmitCommands(frame, screen);
+        SubmitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private void SubmitCommands(DrawList frame, ScreenState screen)
+    {
         foreach (var c in frame.Commands)
             if (c.Kind == DrawKind.Glyph) fonts.Require(c.Codepoint);
-        _ = fonts.Font; // rebuild the atlas before any pass begins
+        _white = fonts.White; // rebuild the atlas before any pass begins
         ForgetReleased();
         Rlgl.DisableBackfaceCulling();
+        _screenHeight = screen.Height;
+        // Before any clip: in the window this clears the bars beside the logical screen too.
         BeginTarget(null, new PRect(0, 0, screen.Width, screen.Height));
         Raylib.ClearBackground(RColor.Black);
+        ApplyClip();
         foreach (var c in frame.Commands)
         {
             switch (c.Kind)
@@ -79,18 +93,47 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Where the logical screen sits in the window when the frame is drawn straight into it: its scale and its upper left
+    /// corner in window pixels. Null draws into the logical screen's own texture, which the host then shows scaled.
+    /// </summary>
+    /// <remarks>
+    /// Straight drawing fills only the window's pixels (a software renderer spends most of a frame filling pixels, and
+    /// the window is usually smaller than the logical screen) and saves the full-screen copy; screenshots still come
+    /// from the logical texture, at the logical size.
+    /// </remarks>
+    public (float Scale, Vector2 Offset)? WindowFit { get; set; }
+
+    // The pass being drawn goes straight into the window.
+    private bool Direct => _passTarget is null && WindowFit is not null;
+
     private void BeginTarget(PRenderTexture? target, PRect viewport)
     {
         Raylib.EndScissorMode();
         if (_inTexture) Raylib.EndTextureMode();
-        var rt = target is null ? screenTarget() : TargetOf(target);
-        Raylib.BeginTextureMode(rt);
-        UseOverBlend();
-        _inTexture = true;
+        _inTexture = false;
         _passTarget = target;
         _passViewport = viewport;
-        _passHeight = rt.Texture.Height;
+        if (target is null && WindowFit is { } fit)
+        {
+            // The window's own frame, begun by the host; the logical screen is scaled into it.
+            _passHeight = _screenHeight;
+            (_passScale, _passOffset) = fit;
+        }
+        else
+        {
+            var rt = target is null ? screenTarget() : TargetOf(target);
+            Raylib.BeginTextureMode(rt);
+            _inTexture = true;
+            _passHeight = rt.Texture.Height;
+            (_passScale, _passOffset) = (1, Vector2.Zero);
+        }
+        UseOverBlend();
     }
+
+    private float _passScale = 1;
+    private Vector2 _passOffset;
+    private int _screenHeight;
 
     // Colours mix by the source's alpha; alpha itself adds up as "over" (source + destination × (1 − source)),
     // so a shade drawn on an opaque picture leaves it opaque and the window shows the colours as mixed.
@@ -112,14 +155,22 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         Raylib.EndScissorMode();
         var full = new PRect(0, 0, _passTarget?.Width ?? screenTarget().Texture.Width, _passHeight);
         var r = _clips.Count > 0 ? _clips.Peek().Intersect(_passViewport) : _passViewport;
-        if (_clips.Count == 0 && r == full) return;
+        // In the window the logical screen is always clipped: nothing is drawn over the bars beside it.
+        if (_clips.Count == 0 && r == full && !Direct) return;
         BeginScissor(r);
     }
 
-    private void BeginScissor(PRect r) =>
-        Raylib.BeginScissorMode((int)MathF.Round(r.X), (int)MathF.Round(_passHeight - r.YMax), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height));
+    private void BeginScissor(PRect r)
+    {
+        var s = _passScale;
+        var x0 = MathF.Round(_passOffset.X + r.X * s);
+        var y0 = MathF.Round(_passOffset.Y + (_passHeight - r.YMax) * s);
+        var x1 = MathF.Round(_passOffset.X + r.XMax * s);
+        var y1 = MathF.Round(_passOffset.Y + (_passHeight - r.Y) * s);
+        Raylib.BeginScissorMode((int)x0, (int)y0, (int)(x1 - x0), (int)(y1 - y0));
+    }
 
-    private Vector2 Flip(Vector2 p) => new(p.X, _passHeight - p.Y);
+    private Vector2 Flip(Vector2 p) => new(_passOffset.X + p.X * _passScale, _passOffset.Y + (_passHeight - p.Y) * _passScale);
 
     private static RColor ToRaylib(PColor c)
     {
@@ -244,15 +295,26 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         var res = Resolve(main);
         var material = BeginMaterial(c.Material, main);
         var col = ToRaylib(c.Color);
-        Rlgl.SetTexture(res?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(res?.Id ?? (material ? Rlgl.GetTextureIdDefault() : _white.Id));
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        var bu = res?.BottomUp ?? false;
         // Upper-left, lower-left, lower-right, upper-right: Raylib's own quad order.
-        Vertex(c.P1, TexCoord(c.Uv, 0, 1, bu));
-        Vertex(c.P0, TexCoord(c.Uv, 0, 0, bu));
-        Vertex(c.P3, TexCoord(c.Uv, 1, 0, bu));
-        Vertex(c.P2, TexCoord(c.Uv, 1, 1, bu));
+        if (res is null && !material)
+        {
+            // A plain colour samples the glyph atlas's white corner, so shapes and text share one draw call.
+            Vertex(c.P1, _white.Uv);
+            Vertex(c.P0, _white.Uv);
+            Vertex(c.P3, _white.Uv);
+            Vertex(c.P2, _white.Uv);
+        }
+        else
+        {
+            var bu = res?.BottomUp ?? false;
+            Vertex(c.P1, TexCoord(c.Uv, 0, 1, bu));
+            Vertex(c.P0, TexCoord(c.Uv, 0, 0, bu));
+            Vertex(c.P3, TexCoord(c.Uv, 1, 0, bu));
+            Vertex(c.P2, TexCoord(c.Uv, 1, 1, bu));
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         EndMaterial(material);
@@ -276,14 +338,15 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         var uvRect = c.Uv;
         Vector2 Uv(Vector2 p) => TexCoord(uvRect, reference.Width > 0 ? (p.X - reference.X) / reference.Width : 0,
             reference.Height > 0 ? (p.Y - reference.Y) / reference.Height : 0, bu);
-        Rlgl.SetTexture(res?.Id ?? Rlgl.GetTextureIdDefault());
+        var plain = res is null && !material;
+        Rlgl.SetTexture(res?.Id ?? (material ? Rlgl.GetTextureIdDefault() : _white.Id));
         Rlgl.Begin(RlTriangles);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (var i = 1; i + 1 < pts.Length; i++)
         {
-            Vertex(pts[0], Uv(pts[0]));
-            Vertex(pts[i], Uv(pts[i]));
-            Vertex(pts[i + 1], Uv(pts[i + 1]));
+            Vertex(pts[0], plain ? _white.Uv : Uv(pts[0]));
+            Vertex(pts[i], plain ? _white.Uv : Uv(pts[i]));
+            Vertex(pts[i + 1], plain ? _white.Uv : Uv(pts[i + 1]));
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -295,8 +358,33 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         // The cell's top edge is the ascent line, where Raylib places a glyph's origin.
         var top = Flip(c.P1);
         var col = ToRaylib(c.Color);
-        Raylib.DrawTextCodepoint(fonts.Font, c.Codepoint, top, c.FontSize, col);
-        if (c.Bold) Raylib.DrawTextCodepoint(fonts.Font, c.Codepoint, top + new Vector2(MathF.Max(1, c.FontSize / 24f), 0), c.FontSize, col);
+        if (c.Codepoint is ' ' or '\t' || !fonts.TryGlyph(c.Codepoint, out var source, out var offset)) return;
+        var scale = c.FontSize / fonts.BaseFontSize * _passScale;
+        var texture = fonts.Font.Texture;
+        GlyphQuad(texture, source, top + offset * scale, scale, col);
+        if (c.Bold) GlyphQuad(texture, source, top + offset * scale + new Vector2(MathF.Max(1, c.FontSize / 24f) * _passScale, 0), scale, col);
+    }
+
+    // One glyph as a quad in window coordinates (y down), sampled from the atlas.
+    private static void GlyphQuad(Texture2D texture, Rectangle source, Vector2 at, float scale, RColor col)
+    {
+        float w = texture.Width, h = texture.Height;
+        float u0 = source.X / w, v0 = source.Y / h, u1 = (source.X + source.Width) / w, v1 = (source.Y + source.Height) / h;
+        var x1 = at.X + source.Width * scale;
+        var y1 = at.Y + source.Height * scale;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(at.X, at.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(at.X, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, at.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void Blit(in DrawCommand c)

@@ -40,6 +40,23 @@ internal sealed class RaylibShaders : IDisposable
                 finalColor = vec4(clamp(vec3(t + co, y + cg, t - co), 0.0, 1.0), ch.g) * fragColor;
             }
             """,
+        // A picture falling apart in cells: "_Distortion" 0 … 1 is how much is gone, "_Size" scales the cells, the edge
+        // of what is left glows in "_Color", and "_Alpha" fades the whole.
+        [Platform.Rendering.Shader.Disintegrate] = Header + """
+            uniform float _Alpha;
+            uniform float _Distortion;
+            uniform float _Size;
+            uniform vec4 _Color;
+            float cellNoise(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                float n = cellNoise(floor(fragTexCoord * 48.0 * max(_Size, 0.05)));
+                float gone = _Distortion * 1.15;
+                if (n < gone) discard;
+                float glow = _Distortion > 0.0 ? 1.0 - smoothstep(gone, gone + 0.15, n) : 0.0;
+                finalColor = vec4(mix(c.rgb, _Color.rgb, glow), c.a * (1.0 - _Alpha));
+            }
+            """,
         // Nine taps spread by "size" texels; repeated passes at falling resolutions make a wide soft blur.
         [Platform.Rendering.Shader.Blur] = Header + """
             uniform float size;

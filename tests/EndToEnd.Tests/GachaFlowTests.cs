@@ -157,15 +157,20 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(GameObject.Find("Radaduzo/UI/Top/PanelList")!.ActiveInHierarchy);
 
         fsm.GachaPanelList = 6;
-        RunUntil(() => sheet.IsOpen, "the sheet catalogue " + string.Join(",", Server.Requests.Select(r => r.Path)) + " " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
+        RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the sheet catalogue " + string.Join(",", Server.Requests.Select(r => r.Path)) + " " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
         Assert.Equal(2, sheet.PageCount);
         Assert.Equal(0, sheet.PageIndex);
         Assert.Equal(360, sheet.Picture!.Width);
         Assert.True(sheet.BalloonShown);
         Assert.Equal(0, sheet.StampsShown);
-        GameObject.Find("Radaduzo/Front/Sheet/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        // Every sheet sweeps a light over each prize.
+        Assert.Equal(6, sheet.Shown!.ShinesShown);
+        RunUntil(() => sheet.Sheet1.ActiveButtonShown, "the sheet's buttons");
+        GameObject.Find("Radaduzo/Front/Sheet/View/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => sheet.PageIndex == 1, "the second sheet");
         Assert.False(sheet.BalloonShown);
-        GameObject.Find("Radaduzo/Front/Sheet/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        GameObject.Find("Radaduzo/Front/Sheet/View/Buttons/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => !sheet.IsOpen, "the catalogue closed");
         Assert.False(sheet.IsOpen);
 
         fsm.GachaId = 61;
@@ -173,12 +178,20 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => front.Confirm.IsActive, "the cost dialog");
         front.Confirm.BtnSubmit();
         var result = RadaduzoManager.Result!;
+        var stamped = 0;
         for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
         {
             RadaduzoManager.Effect!.IsReceived = true;
+            if (sheet.WaitsForClose)
+            {
+                stamped = Math.Max(stamped, sheet.StampsShown);
+                sheet.Close();
+            }
             Host.Step(1);
         }
         Assert.True(result.SubmitShown);
+        // The draw's stamp landed on the sheet in play before the result; the player closed it.
+        Assert.Equal(1, stamped);
         var opened = RadaduzoManager.Data!.GachaResult!.now_opened_gacha_panels!;
         Assert.Single(opened);
         Assert.Equal(1, opened[0].gacha_panel!.sort_order);
@@ -187,11 +200,13 @@ public sealed class GachaFlowTests : ApiTest
         front.CloseWindow();
 
         fsm.GachaPanelCurrent = 6;
-        RunUntil(() => sheet.IsOpen, "the open sheets");
+        RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the open sheets");
         Assert.Equal(1, sheet.StampsShown);
         Assert.Equal("いまここ", sheet.BalloonText);
         Assert.False(sheet.CompleteShown);
-        GameObject.Find("Radaduzo/Front/Sheet/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => sheet.Sheet1.ActiveButtonShown, "the sheet's buttons");
+        GameObject.Find("Radaduzo/Front/Sheet/View/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => sheet.PageIndex == 1, "the next sheet");
         Assert.Equal("つぎ", sheet.BalloonText);
         Assert.Equal(0, sheet.StampsShown);
         sheet.Close();

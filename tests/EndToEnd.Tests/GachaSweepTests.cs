@@ -59,19 +59,61 @@ public sealed class GachaSweepTests : ApiTest
         button.OnClick.Invoke();
     }
 
-    private ErrorSweep Sweep(Action reset, Action drive, Func<bool> finished, Action<ErrorSweep.Case> nothingStored, Func<RecordedRequest, bool> include, int tickets = 0) =>
+    /// <summary>Answers the cost dialog and taps through the presentation.</summary>
+    private static void AnswerDraw()
+    {
+        if (RadaduzoManager.Front is { Confirm.IsActive: true } front) front.Confirm.BtnSubmit();
+        if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
+    }
+
+    /// <summary>One move of a player's road: taken once, when the screen stands in <paramref name="State"/> and <paramref name="When"/> holds.</summary>
+    private sealed record Move(string State, Action Act, Func<bool>? When = null);
+
+    /// <summary>The player's road through a flow, a move a frame in order; <see cref="At"/> counts the moves taken.</summary>
+    private sealed class Road(params Move[] moves)
+    {
+        public int At { get; private set; }
+
+        public bool Done => At == moves.Length;
+
+        public void Reset() => At = 0;
+
+        public void Drive()
+        {
+            if (At < moves.Length && moves[At] is var move && StateName == move.State && (move.When?.Invoke() ?? true))
+            {
+                At++;
+                move.Act();
+            }
+        }
+    }
+
+    /// <summary>A draw's walk has settled: the result with its buttons; or back on the top after a refused confirm or draw; or the gacha given back.</summary>
+    private bool DrawSettled(string resultState, Road road) =>
+        (StateName == resultState && RadaduzoManager.Result!.SubmitShown)
+        || (road.Done && StateName == "WeaponTop" && !Fsm.DrawConfirm && !LoadingShown)
+        || (Server.Requests.Any(r => r.Path == "/gachas/top") && Fsm.IsStandby && !RadaduzoManager.Scene!.Loading);
+
+    private static Move ShowSchedule(int id) => new("WeaponTop", () => RadaduzoManager.UI!.SetupBanners(id));
+
+    private static Func<bool> Selected(int id) => () => RadaduzoManager.UI!.Element?.gacha_schedule_id == id && !Fsm.ChangeSelect;
+
+    private ErrorSweep Sweep(Road road, Func<bool> finished, Action<ErrorSweep.Case> nothingStored, Func<RecordedRequest, bool> include,
+        int tickets = 0, Action? everyFrame = null, Action? reset = null) =>
         new(() => Host, Server)
         {
             NewRun = () =>
             {
                 NewPlayer(tickets);
-                reset();
+                road.Reset();
+                reset?.Invoke();
             },
             Start = () => RadaduzoManager.Scene!.LoadStart(),
             Drive = () =>
             {
                 ShowWhenReady();
-                drive();
+                road.Drive();
+                everyFrame?.Invoke();
             },
             Finished = finished,
             Dialogs = () => SceneFront.Instance?.Dialogs,
@@ -82,23 +124,9 @@ public sealed class GachaSweepTests : ApiTest
     [Fact]
     public void Each_request_of_a_paid_draw_failed_in_turn_shows_its_dialog_and_spends_nothing_it_did_not_draw()
     {
-        var asked = false;
-        var drive = () =>
-        {
-            if (!asked && StateName == "WeaponTop")
-            {
-                asked = true;
-                Tap("Radaduzo/UI/Top/Single");
-            }
-            if (RadaduzoManager.Front is { Confirm.IsActive: true } front) front.Confirm.BtnSubmit();
-            if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
-        };
-        var sweep = Sweep(() => asked = false, drive,
-            finished: () =>
-                // The result with its buttons; or back on the top after a refused confirm or draw; or the gacha given back.
-                (StateName == "EffectResult" && RadaduzoManager.Result!.SubmitShown)
-                || (asked && StateName == "WeaponTop" && !Fsm.DrawConfirm && !LoadingShown)
-                || (Server.Requests.Any(r => r.Path == "/gachas/top") && Fsm.IsStandby && !RadaduzoManager.Scene!.Loading),
+        var road = new Road(new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/Single")));
+        var sweep = Sweep(road,
+            finished: () => DrawSettled("EffectResult", road),
             nothingStored: c =>
             {
                 var data = RadaduzoManager.Data!;
@@ -132,7 +160,8 @@ public sealed class GachaSweepTests : ApiTest
                         break;
                 }
             },
-            include: _ => true);
+            include: _ => true,
+            everyFrame: AnswerDraw);
         var cases = sweep.Run();
         Assert.Equal(["/gachas/top", "/gachas/11/confirm", "/gachas/11/draw"], cases.Select(c => c.Path).Distinct());
         Assert.Equal(2, cases.Count(c => c.Path == "/gachas/top" && c.Kind == ErrorSweep.Kind.ErrorReply));
@@ -150,9 +179,8 @@ public sealed class GachaSweepTests : ApiTest
         {
             ShowWhenReady();
             if (!asked && StateName == "WeaponTop") { asked = true; Tap("Radaduzo/UI/Top/Single"); }
-            if (RadaduzoManager.Front is { Confirm.IsActive: true } front) front.Confirm.BtnSubmit();
+            AnswerDraw();
             if (Dialogs.Current is not null) { dialogs++; Dialogs.PressOk(); }
-            RadaduzoManager.Effect!.IsReceived = true;
             return StateName == "EffectResult" && RadaduzoManager.Result!.SubmitShown;
         }, "the result after the retried draw");
         Assert.Equal(1, dialogs);
@@ -165,28 +193,9 @@ public sealed class GachaSweepTests : ApiTest
     [Fact]
     public void Each_request_of_a_crystal_draw_failed_in_turn_shows_its_dialog_and_spends_nothing_it_did_not_draw()
     {
-        var step = 0;
-        var drive = () =>
-        {
-            switch (StateName)
-            {
-                case "WeaponTop" when step == 0:
-                    step = 1;
-                    RadaduzoManager.UI!.SetupBanners(5);
-                    break;
-                case "WeaponTop" when step == 1 && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5 && !Fsm.ChangeSelect:
-                    step = 2;
-                    Tap("Radaduzo/UI/Top/Single");
-                    break;
-            }
-            if (RadaduzoManager.Front is { Confirm.IsActive: true } front) front.Confirm.BtnSubmit();
-            if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
-        };
-        var sweep = Sweep(() => step = 0, drive,
-            finished: () =>
-                (StateName == "MateriaResult" && RadaduzoManager.Result!.SubmitShown)
-                || (step == 2 && StateName == "WeaponTop" && !Fsm.DrawConfirm && !LoadingShown)
-                || (Server.Requests.Any(r => r.Path == "/gachas/top") && Fsm.IsStandby && !RadaduzoManager.Scene!.Loading),
+        var road = new Road(ShowSchedule(5), new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/Single"), Selected(5)));
+        var sweep = Sweep(road,
+            finished: () => DrawSettled("MateriaResult", road),
             nothingStored: c =>
             {
                 var data = RadaduzoManager.Data!;
@@ -216,7 +225,8 @@ public sealed class GachaSweepTests : ApiTest
                         break;
                 }
             },
-            include: r => r.Path is "/gachas/top" or "/material_gachas/51/confirm" or "/material_gachas/51/execute");
+            include: r => r.Path is "/gachas/top" or "/material_gachas/51/confirm" or "/material_gachas/51/execute",
+            everyFrame: AnswerDraw);
         var cases = sweep.Run();
         Assert.Equal(["/gachas/top", "/material_gachas/51/confirm", "/material_gachas/51/execute"], cases.Select(c => c.Path).Distinct());
         Assert.Contains(cases, c => c.Path == "/gachas/top" && c.Occurrence == 1);
@@ -225,33 +235,25 @@ public sealed class GachaSweepTests : ApiTest
     [Fact]
     public void Each_request_of_the_panel_sheets_failed_in_turn_shows_its_dialog_and_opens_no_sheet()
     {
-        var step = 0;
-        var drive = () =>
+        var road = new Road(ShowSchedule(6), new Move("WeaponTop", () =>
         {
-            switch (StateName)
-            {
-                case "WeaponTop" when step == 0:
-                    step = 1;
-                    RadaduzoManager.UI!.SetupBanners(6);
-                    break;
-                case "WeaponTop" when step == 1 && RadaduzoManager.UI!.Element?.gacha_schedule_id == 6 && !Fsm.ChangeSelect:
-                    // Both asked in one frame: the catalogue first, then the open sheets.
-                    step = 2;
-                    Tap("Radaduzo/UI/Top/PanelCurrent");
-                    Tap("Radaduzo/UI/Top/PanelList");
-                    break;
-            }
-            if (RadaduzoManager.Front?.Sheet is { IsOpen: true } sheet) sheet.Close();
-        };
-        var sweep = Sweep(() => step = 0, drive,
-            finished: () => step == 2 && Fsm.GachaPanelCurrent == 0 && Fsm.GachaPanelList == 0 && !LoadingShown && SceneFront.Instance?.Dialogs?.Current is null
+            // Both asked in one frame: the catalogue first, then the open sheets.
+            Tap("Radaduzo/UI/Top/PanelCurrent");
+            Tap("Radaduzo/UI/Top/PanelList");
+        }, Selected(6)));
+        var sweep = Sweep(road,
+            finished: () => road.At == 2 && Fsm.GachaPanelCurrent == 0 && Fsm.GachaPanelList == 0 && !LoadingShown && SceneFront.Instance?.Dialogs?.Current is null
                 && Server.Requests.Any(r => r.Path == "/user_open_gacha_panel_sheet") && RadaduzoManager.Front?.Sheet.IsOpen == false,
             nothingStored: c =>
             {
                 Assert.Contains(c.Path, new[] { "/gacha_schedules/6/gacha_panel_sheets", "/user_open_gacha_panel_sheet" });
                 Assert.False(RadaduzoManager.Front!.Sheet.IsOpen, "a sheet opened from a failed request");
             },
-            include: r => r.Path is "/gacha_schedules/6/gacha_panel_sheets" or "/user_open_gacha_panel_sheet");
+            include: r => r.Path is "/gacha_schedules/6/gacha_panel_sheets" or "/user_open_gacha_panel_sheet",
+            everyFrame: () =>
+            {
+                if (RadaduzoManager.Front?.Sheet is { IsOpen: true } sheet) sheet.Close();
+            });
         var cases = sweep.Run();
         Assert.Equal(["/gacha_schedules/6/gacha_panel_sheets", "/user_open_gacha_panel_sheet"], cases.Select(c => c.Path).Distinct());
     }
@@ -259,37 +261,18 @@ public sealed class GachaSweepTests : ApiTest
     [Fact]
     public void Each_request_of_a_ticket_draw_failed_in_turn_shows_its_dialog_and_spends_no_ticket()
     {
-        var step = 0;
-        var drive = () =>
-        {
-            switch (StateName)
-            {
-                case "WeaponTop" when step == 0:
-                    step = 1;
-                    RadaduzoManager.UI!.SetupBanners(3);
-                    break;
-                case "TicketTop" when step == 1:
-                    step = 2;
-                    Tap("Radaduzo/UI/Top/Ticket");
-                    break;
-                case "TicketList" when step == 2 && RadaduzoManager.Front!.WindowOpen && GameObject.Find("Radaduzo/Front/Window/TicketRow") is not null:
-                    step = 3;
-                    Tap("Radaduzo/Front/Window/TicketRow");
-                    break;
-                case "TicketShow" when step == 3:
-                    step = 4;
-                    Tap("Radaduzo/UI/TicketShow/Single");
-                    break;
-            }
-            if (RadaduzoManager.Front is { Confirm.IsActive: true } front) front.Confirm.BtnSubmit();
-            if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
-        };
-        var sweep = Sweep(() => step = 0, drive,
+        var road = new Road(
+            ShowSchedule(3),
+            new Move("TicketTop", () => Tap("Radaduzo/UI/Top/Ticket")),
+            new Move("TicketList", () => Tap("Radaduzo/Front/Window/TicketRow"),
+                () => RadaduzoManager.Front!.WindowOpen && GameObject.Find("Radaduzo/Front/Window/TicketRow") is not null),
+            new Move("TicketShow", () => Tap("Radaduzo/UI/TicketShow/Single")));
+        var sweep = Sweep(road,
             finished: () =>
                 (StateName == "EffectResult" && RadaduzoManager.Result!.SubmitShown)
                 // A failed list goes back to the ticket page; a failed draw back to the top.
-                || (step == 2 && StateName == "TicketTop" && Server.Requests.Any(r => r.Path == "/user_items/ticket"))
-                || (step == 4 && StateName is "WeaponTop" or "TicketTop" && !LoadingShown),
+                || (road.At == 2 && StateName == "TicketTop" && Server.Requests.Any(r => r.Path == "/user_items/ticket"))
+                || (road.At == 4 && StateName is "WeaponTop" or "TicketTop" && !LoadingShown),
             nothingStored: c =>
             {
                 var cut = c.Kind == ErrorSweep.Kind.CutConnection;
@@ -307,7 +290,8 @@ public sealed class GachaSweepTests : ApiTest
                 if (!cut) Assert.Equal(_weapons, ServerWeapons);
             },
             include: r => r.Path is "/user_items/ticket" or "/gachas/draw_by_ticket",
-            tickets: 10);
+            tickets: 10,
+            everyFrame: AnswerDraw);
         var cases = sweep.Run();
         Assert.Equal(["/user_items/ticket", "/gachas/draw_by_ticket"], cases.Select(c => c.Path).Distinct());
     }
@@ -315,37 +299,19 @@ public sealed class GachaSweepTests : ApiTest
     [Fact]
     public void Each_request_of_a_spell_and_its_list_failed_in_turn_shows_its_dialog_and_gives_nothing()
     {
-        var step = 0;
-        var drive = () =>
-        {
-            switch (StateName)
+        var road = new Road(
+            ShowSchedule(4),
+            new Move("SpellTop", () => Tap("Radaduzo/UI/Top/Spell")),
+            new Move("SpellInput", () =>
             {
-                case "WeaponTop" when step == 0:
-                    step = 1;
-                    RadaduzoManager.UI!.SetupBanners(4);
-                    break;
-                case "SpellTop" when step == 1:
-                    step = 2;
-                    Tap("Radaduzo/UI/Top/Spell");
-                    break;
-                case "SpellInput" when step == 2:
-                    step = 3;
-                    GameObject.Find("Radaduzo/UI/SpellInput/Field")!.GetComponent<InputField>()!.Text = "VOREL2024";
-                    Tap("Radaduzo/UI/SpellInput/Submit");
-                    break;
-                case "SpellInput" when step == 3 && Fsm.SerialCode is null && !RadaduzoManager.Front!.WindowOpen && !LoadingShown:
-                    step = 4;
-                    Tap("Radaduzo/UI/SpellInput/List");
-                    break;
-                case "SpellList" when step == 4:
-                    step = 5;
-                    break;
-            }
-            // The spell's own windows (its reward or its refusal) are answered like a player would.
-            if (step == 3 && RadaduzoManager.Front is { WindowOpen: true } front) front.CloseWindow();
-        };
-        var sweep = Sweep(() => step = 0, drive,
-            finished: () => step == 5 && !LoadingShown && (StateName == "SpellList" && RadaduzoManager.Data!.InviteSerialList is not null || StateName == "SpellInput"),
+                GameObject.Find("Radaduzo/UI/SpellInput/Field")!.GetComponent<InputField>()!.Text = "VOREL2024";
+                Tap("Radaduzo/UI/SpellInput/Submit");
+            }),
+            new Move("SpellInput", () => Tap("Radaduzo/UI/SpellInput/List"),
+                () => Fsm.SerialCode is null && !RadaduzoManager.Front!.WindowOpen && !LoadingShown),
+            new Move("SpellList", () => { }));
+        var sweep = Sweep(road,
+            finished: () => road.At == 5 && !LoadingShown && (StateName == "SpellList" && RadaduzoManager.Data!.InviteSerialList is not null || StateName == "SpellInput"),
             nothingStored: c =>
             {
                 if (c.Path == "/used_user_invite_serials")
@@ -358,7 +324,12 @@ public sealed class GachaSweepTests : ApiTest
                 // A cut reply was chanted on the server; its retry is then refused as already used.
                 Assert.Equal(cut ? _tickets + 3 : _tickets, ServerTickets);
             },
-            include: r => r.Path is "/serial_codes/use" or "/used_user_invite_serials");
+            include: r => r.Path is "/serial_codes/use" or "/used_user_invite_serials",
+            everyFrame: () =>
+            {
+                // The spell's own windows (its reward or its refusal) are answered like a player would.
+                if (road.At == 3 && RadaduzoManager.Front is { WindowOpen: true } front) front.CloseWindow();
+            });
         var cases = sweep.Run();
         Assert.Equal(["/serial_codes/use", "/used_user_invite_serials"], cases.Select(c => c.Path).Distinct());
     }
@@ -366,38 +337,26 @@ public sealed class GachaSweepTests : ApiTest
     [Fact]
     public void Each_history_failed_in_turn_shows_its_dialog_and_leaves_no_loading_shade()
     {
-        var step = 0;
         var told = false;
-        var drive = () =>
-        {
-            var front = RadaduzoManager.Front;
-            told |= Dialogs.Current is not null;
-            switch (StateName)
+        var road = new Road(
+            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/History")),
+            new Move("WeaponTop", () =>
             {
-                case "WeaponTop" when step == 0:
-                    step = 1;
-                    Tap("Radaduzo/UI/Top/History");
-                    break;
-                case "WeaponTop" when step == 1 && !LoadingShown && Server.Requests.Any(r => r.Path == "/gachas/history"):
-                    step = 2;
-                    front!.CloseWindow();
-                    RadaduzoManager.UI!.SetupBanners(5);
-                    break;
-                case "WeaponTop" when step == 2 && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5:
-                    step = 3;
-                    Tap("Radaduzo/UI/Top/History");
-                    break;
-            }
-        };
-        var sweep = Sweep(() => (step, told) = (0, false), drive,
-            finished: () => step == 3 && !LoadingShown && Dialogs.Current is null && (told || RadaduzoManager.Front!.WindowOpen)
+                RadaduzoManager.Front!.CloseWindow();
+                RadaduzoManager.UI!.SetupBanners(5);
+            }, () => !LoadingShown && Server.Requests.Any(r => r.Path == "/gachas/history")),
+            new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/History"), () => RadaduzoManager.UI!.Element?.gacha_schedule_id == 5));
+        var sweep = Sweep(road,
+            finished: () => road.At == 3 && !LoadingShown && Dialogs.Current is null && (told || RadaduzoManager.Front!.WindowOpen)
                 && Server.Requests.Any(r => r.Path == "/material_gachas/history"),
             nothingStored: c =>
             {
                 Assert.Contains(c.Path, new[] { "/gachas/history", "/material_gachas/history" });
                 Assert.False(RadaduzoManager.Front!.WindowOpen, "a history window opened without its reply");
             },
-            include: r => r.Path is "/gachas/history" or "/material_gachas/history");
+            include: r => r.Path is "/gachas/history" or "/material_gachas/history",
+            everyFrame: () => told |= Dialogs.Current is not null,
+            reset: () => told = false);
         var cases = sweep.Run();
         Assert.Equal(["/gachas/history", "/material_gachas/history"], cases.Select(c => c.Path).Distinct());
     }

@@ -75,6 +75,71 @@ public sealed class GachaTutorialTests : ApiTest
     }
 
     [Fact]
+    public void The_tutorial_viewer_pages_through_its_girls_by_the_arrows_and_a_drawn_girl_opens_her_card()
+    {
+        LogIn(Guid.NewGuid().ToString("N"));
+        Model.MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "the master data");
+        Vorel.MasterData.Set(master);
+        GameData.IsTutee = true;
+        GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
+        Coroutine.Start(TutorialEntry.Enter(() => { }));
+        RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial.Opacity >= 1, "the tutorial panel");
+        var panel = RadaduzoManager.UI!.Tutorial;
+        var viewer = panel.Viewer;
+        Assert.True(panel.CharactersShown);
+        Assert.Equal(3, viewer.Count);
+
+        // Right from the characters: the first girl; right, right: the second and third; right again: the characters.
+        var seen = new List<(int Index, string VoiceActor)>();
+        void Right()
+        {
+            Tap("Radaduzo/UI/Tutorial/Root/Right");
+            RunUntil(() => !viewer.Loading && !panel.CharactersShown && viewer.Current is { IsShowing: true, Group.Alpha: >= 1 }, "the girl in view");
+            seen.Add((viewer.Index, viewer.Current!.VoiceActor));
+            Host.Step(40);
+        }
+        Right();
+        Assert.False(panel.CharactersShown);
+        Assert.NotNull(viewer.Current!.Girl);
+        // The first girl is rarity 4: her speech shows.
+        Assert.True(viewer.Current.MessageShown);
+        Right();
+        Assert.False(viewer.Current!.MessageShown);
+        Right();
+        Assert.True(viewer.IsLast);
+        Assert.Equal([0, 1, 2], seen.Select(s => s.Index));
+        Assert.Equal(["CV 雷野 ひかり", "CV 風間 そよ", "CV 光井 あかり"], seen.Select(s => s.VoiceActor));
+        Tap("Radaduzo/UI/Tutorial/Root/Right");
+        RunUntil(() => panel.CharactersShown && !viewer.GameObject.ActiveSelf, "the characters again");
+        Assert.Equal(0, viewer.Index);
+        Host.Step(40);
+        // Left from the characters with the viewer at its first girl: the last one.
+        Tap("Radaduzo/UI/Tutorial/Root/Left");
+        RunUntil(() => !viewer.Loading && viewer.Current is { IsShowing: true } && viewer.Index == 2, "the last girl");
+
+        Tap("Radaduzo/UI/Tutorial/Root/Roll");
+        // With the master data the girls' pictures load during the presentation, so it is given real time, not frames.
+        RunUntil(() =>
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            return StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true;
+        }, "the tutorial draw's result");
+        var card = RadaduzoManager.Front!.TutorialGirlInfo;
+        Tap("Radaduzo/Result/Icon0");
+        RunUntil(() => card.IsShow, "the girl's card");
+        var drawn = Vorel.MasterData.GetWeapon(RadaduzoManager.Data!.TutorialGachaResult!.user_weapons![0]!.weapon_id)!;
+        Assert.Equal(drawn.intro, card.Message);
+        Assert.Equal(drawn.voice_id, card.VoiceID);
+        // Her voice button plays her lines 5, 6, 7 and round again.
+        for (var i = 0; i < 4; i++) Tap("Radaduzo/Front/GirlInfo/Card/Voice");
+        Assert.Equal(1, card.VoicePlayIndex);
+        Tap("Radaduzo/Front/GirlInfo/Back");
+        RunUntil(() => !card.GameObject.ActiveSelf, "the card closed");
+    }
+
+    [Fact]
     public void Each_request_of_the_tutorial_draw_failed_in_turn_shows_its_dialog_and_keeps_the_tutorial_where_it_was()
     {
         var key = "";

@@ -188,4 +188,33 @@ public sealed partial class QuestRoadTests
         Assert.Contains(cases, c => c.Path == "/rooms/1");
         Assert.Contains(cases, c => c.Path == "/rooms/1/status");
     }
+
+    [Fact]
+    public void A_room_create_whose_reply_was_cut_is_retried_without_making_a_second_room()
+    {
+        Rooms.Clear();
+        var owner = LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        Tap(Row(UI.AreaList.Rows, "Area2"));
+        RunUntil(() => StateName is "QuestSelect" or "QuestDifficulty", "the co-op quests");
+        if (StateName == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
+        RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
+        UI.QuestDifficulty.BtnRandom();
+        RunUntil(() => StateName == "DeckSelect", "the deck list");
+        // The server makes the room, then the connection drops before its reply arrives.
+        Server.Inject("/rooms", new Fault { Truncate = true }, times: 1);
+        UI.DeckList.BtnOwner();
+        RunUntil(() => Shown.Current is not null, "the retry dialog");
+        Assert.Equal(Api.RequestManager.RetryMessage, Shown.Current!.Text);
+        Shown.PressOk();
+        RunUntil(() => StateName == "RoomUpdate", "the room");
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/rooms"));
+        var owned = Rooms.WithAll(all => all.Where(r => r.OwnerId == owner.user_id).Select(r => r.Id).ToList());
+        Assert.Equal([Quest.QuestManager.Data!.Room!.id], owned);
+
+        // A room of another quest replaces the one the player waited in.
+        var other = Rooms.Create(CoopQuest, 2, false, 1, new Rooms.Member { UserId = owner.user_id, Name = "x", DeckSequence = 1 });
+        Assert.Equal([other.Id], Rooms.WithAll(all => all.Where(r => r.OwnerId == owner.user_id).Select(r => r.Id).ToList()));
+    }
 }

@@ -66,7 +66,8 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         RunUntil(() => bridge.NextScene is not null || !EngineObject.IsAlive(bridge), "the next scene");
         Assert.Contains(Executer.BattleScene, ShellEvents.SceneLoads);
         Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read");
-        Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/log");
+        // Nobody waits for the reading log: it may still be on its way when the next scene loads.
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/user_scenarios/log"), "the reading log");
 
         // A second start on the same device finds the package of the same version: nothing is downloaded again.
         var downloads = Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(4));
@@ -90,6 +91,7 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         RunUntil(() => ContentGet.Current is not null, "the reward banner");
         ContentGet.Next();
         RunUntil(() => bridge.NextScene is not null || !EngineObject.IsAlive(bridge), "the next scene");
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/user_scenarios/log"), "the skip's log");
         var logs = Server.Requests.Where(r => r.Path == "/user_scenarios/log").ToList();
         Assert.Single(logs);
         Assert.Single(Server.Requests, r => r.Path == "/user_scenarios/read");
@@ -142,7 +144,9 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
                 if (bridge.Engine.IsSelecting) bridge.Engine.Select(0);
                 else bridge.Engine.Tap();
             },
-            Finished = () => ShellEvents.SceneLoads.Contains(Executer.BattleScene) || ShellEvents.SceneLoads.Contains(VorelManager.RootScene),
+            // A read report is followed by the reading log, which nobody waits for: the walk waits until it has arrived.
+            Finished = () => (ShellEvents.SceneLoads.Contains(Executer.BattleScene) || ShellEvents.SceneLoads.Contains(VorelManager.RootScene))
+                && (Server.Requests.Any(r => r.Path == "/user_scenarios/log") || !Server.Requests.Any(r => r.Path == "/user_scenarios/read")),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             // The reading log is sent and left: its failure never stops the player.
             Silent = c => c.Path == "/user_scenarios/log",

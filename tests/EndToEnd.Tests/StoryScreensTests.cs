@@ -50,8 +50,12 @@ public sealed class StoryScreensTests : ApiTest
             data.pages[0].items.Select(i => i.tag));
         Assert.Equal(Story.UI.PageLayout.EndSpaceHeight, Story.UI.PageLayout.SpaceHeightOf(data.pages[0].items[^1]));
 
+        var background = Story.StoryManager.UI!.Background.Front.Texture;
+        Assert.NotNull(background);
         reader.SendEvent(Story.EventKey.Next);
         RunUntil(() => data.Current == 1 && reader.Phase == "Page", "the second page");
+        // A page without a background of its own keeps the one shown.
+        Assert.Same(background, Story.StoryManager.UI!.Background.Front.Texture);
         // The page's own Close item.
         var close = EngineObject.FindObjectsOfType<Story.UI.ItemButton>().Single(b => b.IsActiveAndEnabled && b.itemTag == Story.ItemTag.Close);
         close.GetComponent<Button>()!.OnClick.Invoke();
@@ -67,6 +71,56 @@ public sealed class StoryScreensTests : ApiTest
         Assert.Equal(Vorel.StoryData.State.Finished, Vorel.StoryData.GetStoryState(102));
         Assert.Equal(0, Vorel.StoryData.GetStoryPage(102));
         RunUntil(() => M.IsScenario, "the scenario list again");
+    }
+
+    [Fact]
+    public void A_cover_fades_away_onto_the_first_page_a_new_background_cross_fades_in_and_paging_back_shows_the_cover_again()
+    {
+        LogIn();
+        Story.StoryManager.Show(201, null, null);
+        RunUntil(() => Story.StoryManager.Instance is { Phase: "Cover" }, "the cover");
+        var reader = Story.StoryManager.Instance!;
+        var ui = Story.StoryManager.UI!;
+        var asset = Story.StoryManager.Asset!;
+        Assert.True(ui.Cover.IsActive);
+        // The first page waits laid out under the cover, on its background.
+        Assert.Equal((1f, 0), (ui.Story.Alpha, Story.StoryManager.Data!.Current));
+        var first = asset.Background(1);
+        Assert.NotNull(first);
+        Assert.Same(first, ui.Background.Front.Texture);
+
+        reader.SendEvent(Story.EventKey.Next);
+        RunUntil(() => reader.Phase == "Page", "the first page");
+        Assert.False(ui.Cover.IsActive);
+        Assert.Equal(0, Story.StoryManager.Data!.Current);
+
+        reader.SendEvent(Story.EventKey.Next);
+        Host.Step();
+        // While the page fades out, taps are kept off the pages and further events are not listened to.
+        Assert.Equal("PageNext", reader.Phase);
+        reader.SendEvent(Story.EventKey.Next);
+        RunUntil(() => reader.Phase == "Page", "the second page");
+        Assert.Equal(1, Story.StoryManager.Data!.Current);
+        var second = asset.Background(2);
+        Assert.NotNull(second);
+        Assert.Same(second, ui.Background.Front.Texture);
+        Assert.Equal(1f, ui.Background.Front.Color.A, 3);
+        // The old picture went once the new one covered it, and its texture was given up.
+        Assert.Single(EngineObject.FindObjectsOfType<RawImage>(), i => i.IsActiveAndEnabled && i.Transform.Parent == ui.Background.Transform);
+        Assert.Null(asset.Background(1));
+
+        reader.SendEvent(Story.EventKey.Prev);
+        RunUntil(() => reader.Phase == "Page" && Story.StoryManager.Data!.Current == 0, "the first page again");
+        Assert.NotNull(ui.Background.Front.Texture);
+        Assert.NotSame(second, ui.Background.Front.Texture);
+        reader.SendEvent(Story.EventKey.Prev);
+        RunUntil(() => reader.Phase == "Cover", "the cover again");
+        Assert.True(ui.Cover.IsActive);
+        // The cover's music still plays (a music already playing is not restarted).
+        Assert.Equal("bgm 1004", StorySound.Requests.Last(r => r.StartsWith("bgm", StringComparison.Ordinal) || r == "stop-bgm"));
+        reader.Skip();
+        RunUntil(() => reader.IsIdle, "the reader at rest");
+        Assert.False(ui.Cover.IsActive);
     }
 
     [Fact]
@@ -114,6 +168,185 @@ public sealed class StoryScreensTests : ApiTest
         RunUntil(() => ShellEvents.SentEvents.Count > 0 && ShellEvents.SentEvents[^1] == SceneSendKey.Home, "home");
     }
 
+    private void Set(string key, Action<PlayerState> change) => Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
+    {
+        change(s);
+        return 0;
+    });
+
+    /// <summary>Reads the open story to its Close item, answering the reward banners.</summary>
+    private void ReadToClose(Story.StoryManager reader)
+    {
+        RunUntil(() =>
+        {
+            if (ContentGet.Current is not null) ContentGet.Next();
+            else if (reader.Phase is "Page" or "Cover")
+            {
+                var close = EngineObject.FindObjectsOfType<Story.UI.ItemButton>().FirstOrDefault(b => b.IsActiveAndEnabled && b.itemTag == Story.ItemTag.Close);
+                if (close is not null) close.GetComponent<Button>()!.OnClick.Invoke();
+                else reader.SendEvent(Story.EventKey.Next);
+            }
+            return reader.IsIdle;
+        }, "the story read to its end");
+    }
+
+    [Fact]
+    public void The_game_menus_story_button_opens_the_replay_and_backing_out_of_its_top_returns_to_the_game_menu()
+    {
+        LogIn();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.GameMenu);
+        RunUntil(() => GameMenu.GameMenuManager.State?.CurrentState == "Show" && GameMenu.GameMenuManager.UI!.IsActive, "the game menu");
+        var story = GameMenu.GameMenuManager.UI!.Button.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Story");
+        story.OnClick.Invoke();
+        RunUntil(() => Memory.MemoryManager.State is { IsPart: true }, "the part list");
+        Assert.Equal((SceneSendKey.GameMenu, 0), (M.MemoryKey, M.PreviousCount));
+        // Down one level and back up stays inside; one more back leaves for the menu the screen came from.
+        Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
+        RunUntil(() => M.IsChapter, "the chapter list");
+        Global.UI.BackButton.ExecuteAction();
+        RunUntil(() => M.IsPart, "the part list again");
+        Global.UI.BackButton.ExecuteAction();
+        RunUntil(() => ShellEvents.SentEvents.Count > 0 && ShellEvents.SentEvents[^1] == SceneSendKey.GameMenu, "the game menu again");
+        RunUntil(() => Vorel.SceneManager.Instance?.LastScene?.GetName() == SceneSendKey.GameMenu, "the game menu shown");
+    }
+
+    [Fact]
+    public void A_tutorial_scenarios_row_opens_its_leaflet_over_the_hidden_list_which_comes_back_when_it_closes()
+    {
+        LogIn();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.Memory);
+        RunUntil(() => Memory.MemoryManager.Instance is not null && M.IsPart, "the part list");
+        Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
+        RunUntil(() => M.IsChapter, "the chapter list");
+        Assert.Equal(["Chapter1", "Chapter2"], Memory.MemoryManager.UI!.Chapter.Items.Select(r => r.Name));
+        Tap(Memory.MemoryManager.UI!.Chapter.Items, "Chapter2");
+        RunUntil(() => M.IsScenario, "the scenario list");
+        var list = Memory.MemoryManager.UI!.Scenario;
+        Tap(list.Items, "Scenario103");
+        Assert.False(list.GameObject.ActiveSelf);
+        RunUntil(() => RichLeaflet.Manager.UI?.Showing is not null && RichLeaflet.Manager.UI.GameObject.ActiveSelf, "the leaflet");
+        Assert.Equal("rich_leaflet_quest_tutorial", RichLeaflet.Manager.LoadTarget);
+        // No scenario is opened for the row: the list stays where it was.
+        Assert.Equal(0, M.ScenarioId);
+        RichLeaflet.Manager.UI!.OnSkip();
+        RunUntil(() => list.GameObject.ActiveSelf, "the list again");
+        Assert.True(M.IsScenario);
+    }
+
+    [Fact]
+    public void A_sheet_the_home_record_names_plays_in_the_scenario_player_and_is_owed_no_more_once_read()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        GameData.ScenarioVersion = LogIn(key).veskar3_scenario_version;
+        Set(key, s => s.Player["scenario_sheet_name"] = "quest_0101_prologue");
+        SceneFront.Instance!.EnableKeepAcrossScenes();
+        OpenRoot();
+        RunUntil(() => ShellEvents.SceneLoads.Contains(VorelManager.SceneName), "the scenario player");
+        Assert.Equal((ScenarioType.Epilogue, "quest_0101_prologue"), (UserManager.ScenarioType, UserManager.EpilogueName));
+        var bridge = EngineObject.FindObjectOfType<VorelManager>();
+        RunUntil(() => (bridge ??= EngineObject.FindObjectOfType<VorelManager>()) is { Phase: "playing" }, "the sheet playing");
+        RunUntil(() =>
+        {
+            if (ContentGet.Current is not null) ContentGet.Next();
+            else if (bridge!.Engine.IsSelecting) bridge.Engine.Select(0);
+            else if (!bridge.Engine.IsEndScenario) bridge.Engine.Tap();
+            return ShellEvents.SceneLoads.Contains("Root") && Server.Requests.Any(r => r.Path == "/user_scenarios/read");
+        }, "back to the root");
+        Assert.Equal("", Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["scenario_sheet_name"]?.GetValue<string>()));
+    }
+
+    /// <summary>A player who cleared the first quest, on the deck list of the second, whose prologue and epilogue are stories.</summary>
+    private void ToQuestDeck()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        Set(key, s => QuestProgress.RecordClear(s, 101));
+        SceneFront.Instance!.EnableKeepAcrossScenes();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnQuest();
+        RunUntil(() => Quest.QuestManager.State?.Owner?.CurrentRootStateName == "AreaSelect", "the area list");
+        var quest = Quest.QuestManager.State!;
+        Quest.QuestManager.UI!.AreaList.Rows.Rows.First(r => r.Name == "Area1").GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => quest.Owner?.CurrentRootStateName == "QuestSelect", "the quest list");
+        Quest.QuestManager.UI!.QuestList.Rows.Rows.First(r => r.Name == "Quest102").GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => quest.Owner?.CurrentRootStateName == "QuestDifficulty", "the difficulty page");
+        Quest.QuestManager.UI!.QuestDifficulty.BtnSingle();
+        RunUntil(() => quest.Owner?.CurrentRootStateName == "DeckSelect", "the deck list");
+    }
+
+    [Fact]
+    public void Each_request_of_a_quests_story_prologue_failed_in_turn_shows_its_dialog_and_the_battle_still_follows()
+    {
+        string[] road = ["/scenarios/201/scenario_pages", "/user_scenarios/read"];
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                ToQuestDeck();
+            },
+            Start = () => Quest.QuestManager.UI!.DeckList.BtnSolo(),
+            Include = r => road.Contains(r.Path),
+            Drive = () =>
+            {
+                if (ContentGet.Current is not null) ContentGet.Next();
+                else if (Story.StoryManager.Instance is { Phase: "Page" or "Cover" } reader)
+                {
+                    if (reader.Phase == "Cover") reader.SendEvent(Story.EventKey.Next);
+                    else if (Story.StoryManager.Data!.IsLast) reader.Close();
+                    else reader.SendEvent(Story.EventKey.Next);
+                }
+            },
+            // A story that could not be had or reported still leads to the battle.
+            Finished = () => Quest.Task.ActionEntry.Next is not null,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path == "/user_scenarios/read") Assert.Null(ContentGet.Current);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(road.Length * 4, cases.Count);
+    }
+
+    [Fact]
+    public void A_quests_story_prologue_is_read_before_the_battle_and_its_story_epilogue_after_the_win_through_the_root()
+    {
+        ToQuestDeck();
+        Quest.QuestManager.UI!.DeckList.BtnSolo();
+
+        // The prologue opens on its cover with the cover's music; the battle waits for the reader.
+        RunUntil(() => Story.StoryManager.Instance is { Phase: "Cover" }, "the prologue's cover");
+        var reader = Story.StoryManager.Instance!;
+        Assert.Equal(201, Story.StoryManager.Data!.StoryId);
+        Assert.Contains("bgm 1004", StorySound.Requests);
+        Assert.Null(Quest.Task.ActionEntry.Next);
+        ReadToClose(reader);
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, $"the hand-over ({reader.Phase}, tips {SceneFront.Instance!.TipsLoading.IsActive}/{SceneFront.Instance.TipsLoading.IsCompleted}, {Quest.QuestManager.State?.Owner?.CurrentRootStateName})");
+        Assert.Equal("Battle", Quest.Task.ActionEntry.Next);
+        Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 201);
+        Assert.Equal((ScenarioType.Prologue, 201), (UserManager.ScenarioType, UserManager.PrologueId));
+
+        // A won battle leaves through the root, whose start task shows the epilogue before the first screen.
+        RunUntil(() => Platform.SceneManager.GetSceneByName("Battle") is { IsLoaded: true }, "the battle scene");
+        Assert.Equal("Root", BattleEngine.Task.Scene.ActionEnd.Leave(true));
+        Assert.Equal(202, UserManager.EpilogueId);
+        Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
+        RunUntil(() => Story.StoryManager.Instance is { Phase: "Page" } && Story.StoryManager.Data!.StoryId == 202,
+            $"the epilogue ({Story.StoryManager.Instance?.Phase} {Story.StoryManager.Data?.StoryId}) " + string.Join(",", Server.Requests.TakeLast(8).Select(r => r.Path))
+            + "\n" + string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Info).Select(e => e.ToString()).TakeLast(10)));
+        Assert.NotEqual(SceneSendKey.Home, Vorel.SceneManager.Instance?.LastScene?.GetName());
+        ReadToClose(Story.StoryManager.Instance!);
+        RunUntil(() => Vorel.SceneManager.Instance?.LastScene?.GetName() == SceneSendKey.Home, "home after the epilogue");
+        Assert.Equal(0, UserManager.EpilogueId);
+        Assert.Contains(Server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 202);
+    }
+
     [Fact]
     public void The_tutorial_reader_types_each_page_a_tap_completes_the_text_the_next_moves_on_and_the_last_closes_it()
     {
@@ -146,6 +379,13 @@ public sealed class StoryScreensTests : ApiTest
         Assert.Equal("stop-bgm", StorySound.Requests[^1]);
         RunUntil(() => closed == 1 && TutorialReader.ScenarioManager.Instance!.Phase == "Standby", "the reader at rest");
         Assert.Contains(Server.Requests, r => r.Path == "/tutorial_scenarios/battle");
+        Assert.False(TutorialReader.ScenarioManager.UI!.GameObject.ActiveSelf);
+
+        // Opened again while its scene is still loaded, the canvas shows again.
+        TutorialReader.ScenarioManager.Show("battle", () => closed++);
+        RunUntil(() => TutorialReader.ScenarioManager.Instance is { Phase: "Show" }, "the reader again");
+        Assert.True(TutorialReader.ScenarioManager.UI!.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, page.index);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Window.Tests;
 /// Each run keeps one screenshot (the opening, the drive cut-in, the route map of the wave change) under
 /// VOREL_SCREENSHOTS or the temp folder.
 /// </summary>
-public class BattleWindowTests
+public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static string Folder => Environment.GetEnvironmentVariable("VOREL_SCREENSHOTS") is { Length: > 0 } f ? f : Path.GetTempPath();
 
@@ -35,6 +35,34 @@ public class BattleWindowTests
             var header = px[320, 30];
             var control = px[20, h - 1 - 200];
             Assert.True(header.R + header.G + header.B > 0 || control.R + control.G + control.B > 0, "the battle is drawn");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
+    /// The full party against the full troop with effects under way: the run reports the frame rate it reached (a machine
+    /// shared with other work cannot promise a rate, so nothing is asserted on it) and keeps a screenshot of the fight.
+    /// </summary>
+    [SkippableFact]
+    public void A_full_battle_reports_its_frame_rate()
+    {
+        var shot = Path.Combine(Folder, "battle-full-troop.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-full-");
+        try
+        {
+            var (code, text) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_full.json", "--data", data.FullName,
+                "--frame-stats", "300", "--frames", "900", "--screenshot", shot, "--screenshot-frame", "600");
+            Assert.True(code == 0, text);
+            var stats = text.Split('\n').FirstOrDefault(l => l.StartsWith("Frame stats", StringComparison.Ordinal));
+            Assert.True(stats is not null, text);
+            output.WriteLine(stats);
+            Console.WriteLine(stats);
+            var px = DesktopWindowTests.ReadPng(shot);
+            var stage = px[320, 400];
+            Assert.True(stage.R + stage.G + stage.B > 0, "the stage is drawn");
         }
         finally
         {

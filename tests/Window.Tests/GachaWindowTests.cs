@@ -64,12 +64,31 @@ public sealed class GachaWindowTests
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
 
-            // Panels: the sixth schedule's sheet catalogue.
+            // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened.
+            var carousel = Path.Combine(Shots, "gacha-carousel.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Next", "--screenshot-at", $"620:{carousel}", "--frames", "630"]);
+            Assert.True(code == 0, output);
+
+            // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.
             var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
+            var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--click", "625:/Radaduzo/UI/Next", "--click", "680:/Radaduzo/UI/Top/PanelList",
-                "--screenshot-at", $"760:{sheets}", "--click", "770:/Radaduzo/Front/Sheet/Close", "--frames", "800"]);
+                "--screenshot-at", $"760:{sheets}", "--click", "770:/Radaduzo/Front/Sheet/View/Next", "--screenshot-at", $"820:{second}",
+                "--click", "830:/Radaduzo/Front/Sheet/View/Buttons/Close", "--frames", "870"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gacha_schedules/6/gacha_panel_sheets");
+
+            // A draw on the panel schedule (its buttons in their override pictures): the opened panel's stamp lands on the
+            // sheet after the presentation; closing the sheet leads to the result.
+            var panelTop = Path.Combine(Shots, "gacha-panel-top.png");
+            var stamp = Path.Combine(Shots, "gacha-panel-stamp.png");
+            var panelResult = Path.Combine(Shots, "gacha-panel-result.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--click", "625:/Radaduzo/UI/Next", "--screenshot-at", $"670:{panelTop}",
+                "--click", "680:/Radaduzo/UI/Top/Single", "--click", "740:/Radaduzo/Front/Confirm/Yes",
+                .. Taps(820, 1220), "--screenshot-at", $"1300:{stamp}", "--click", "1310:/Radaduzo/Front/Sheet/View/Buttons/Close",
+                "--screenshot-at", $"1420:{panelResult}", "--click", $"1430:{Submit}", "--frames", "1470"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
 
             // The party screen's candidates list the girls newest first, after the remove entry: the first girl is the
             // newest drawn one, and picking her for deck 1's third place saves her there.

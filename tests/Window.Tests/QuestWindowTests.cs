@@ -66,4 +66,56 @@ public sealed class QuestWindowTests
             catch (IOException) { }
         }
     }
+
+    [SkippableFact]
+    public async Task The_world_map_and_the_deck_supply_are_reached_by_taps_and_drawn()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, "--scene", "QuestWalk"];
+            Directory.CreateDirectory(Shots);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+            Assert.True(code == 0, output);
+            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
+
+            string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click", $"150:{MenuTap}",
+                "--click", "450:/QuestMenu/Base/QuestMenu/Quest",
+                "--click", "650:/Quest/Base/AreaList/WorldMap",
+                "--screenshot-at", $"760:{Shot("world-map")}",
+                "--click", "770:/Quest/Front/AreaMap/Areas/Rows/Area1",
+                "--screenshot-at", $"790:{Shot("area-select")}",
+                "--click", "1050:/Quest/Base/QuestDifficulty/Solo",
+                "--click", "1250:/Quest/Base/DeckList/Supply",
+                "--screenshot-at", $"1340:{Shot("deck-supply")}",
+                "--click", "1350:/Quest/Front/DeckSupply/Frame/Supply",
+                "--screenshot-at", $"1440:{Shot("deck-supplied")}",
+                "--frames", "1450"]);
+            Assert.True(code == 0, output);
+
+            // The map's two halves (placeholder looks, not the screen's dark ground), an area flying off, the white.
+            var map = DesktopWindowTests.ReadPng(Shot("world-map"));
+            Assert.False(Near(At(map, 100, 1000), 0x101820), $"no left half: {At(map, 100, 1000)}");
+            Assert.False(Near(At(map, 540, 1000), 0x101820), $"no right half: {At(map, 540, 1000)}");
+            // The window's frames follow real time, so the shot lands somewhere in the 1.4 s: the rows have faded or moved.
+            var select = DesktopWindowTests.ReadPng(Shot("area-select"));
+            Assert.NotEqual(At(map, 320, 305), At(select, 320, 305));
+            // The supply panel with the deck's cards; the supply spent the server's MP.
+            var supply = DesktopWindowTests.ReadPng(Shot("deck-supply"));
+            Assert.True(Near(At(supply, 376, 422), 0x40D060), $"no picked card: {At(supply, 376, 422)}");
+            Assert.False(Near(At(supply, 320, 480), 0x1A2448), $"no girl picture on the card: {At(supply, 320, 480)}");
+            Assert.Contains(server.Requests, r => r.Path == "/user_weapons/supply");
+            Assert.True(server.Store.Transact(account, s => s.Player.Int("mp")) < mp, "the supply spent no MP");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

@@ -32,6 +32,14 @@ public sealed class ScenarioWindowTests
         }
     }
 
+    /// <summary>One run along <paramref name="road"/> keeping a screenshot at each named frame; every path tapped must be drawn.</summary>
+    private static void Walk(string[] device, string[] road, params (string Name, int Frame)[] shots)
+    {
+        var at = shots.SelectMany(s => new[] { "--screenshot-at", $"{s.Frame}:{Path.Combine(Shots, s.Name + ".png")}" });
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. road, .. at, "--frames", $"{shots.Max(s => s.Frame) + 10}"]);
+        Assert.True(code == 0, output);
+    }
+
     /// <summary>One run per step on the same device, each keeping its screenshot; every path tapped must be drawn.</summary>
     private static void Steps(string[] device, (string Name, int Frame, string[] Clicks)[] steps, Action<string, Raylib_cs.Color[,]>? check = null)
     {
@@ -71,5 +79,31 @@ public sealed class ScenarioWindowTests
             Steps(device, [("story-list", 530, road[..6]), ("story-page", 680, road[..8]), ("story-page-2", 800, road[..10]), ("story-reward", 1250, road)]);
             Assert.Contains(server.Requests, r => r.Path == "/scenarios/102/scenario_pages");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
+        });
+
+    [SkippableFact]
+    public Task The_game_menus_story_button_opens_the_story_list_and_backing_out_of_it_returns_to_the_game_menu() =>
+        OnNewDevice(Initialize.BootScene, (server, device, _) =>
+        {
+            // Home's menu button, the game menu's story button, a part and a chapter; then back twice to the menu.
+            string[] road = ["--click", $"150:{MenuTap}", "--click", "330:/Home/Page/Main/Menu/Bottom/Menu", "--click", "450:/GameMenu/Canvas/Panel/Story",
+                "--click", "570:/Memory/UI/Parts/Rows/Part1", "--click", "630:/Memory/UI/Chapters/Rows/Chapter1",
+                "--click", "720:/GlobalMenu/Lift/Back", "--click", "780:/GlobalMenu/Lift/Back", "--click", "840:/GlobalMenu/Lift/Back"];
+            Walk(device, road, ("menu-story-parts", 560), ("menu-story-scenarios", 700), ("menu-story-back", 940));
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/data");
+        });
+
+    [SkippableFact]
+    public Task A_quests_story_prologue_opens_on_its_cover_pages_on_with_a_new_background_and_closes_into_the_battle() =>
+        OnNewDevice("QuestWalk", (server, device, data) =>
+        {
+            // The second quest of the first area tells its prologue as a paged story; the first is cleared so it is open.
+            server.Store.Transact(server.Store.FindAccount(DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
+            string[] road = ["--click", $"150:{MenuTap}", "--click", "450:/QuestMenu/Base/QuestMenu/Quest", "--click", "650:/Quest/Base/AreaList/Rows/Area1",
+                "--click", "850:/Quest/Base/QuestList/Rows/Quest102", "--click", "1050:/Quest/Base/QuestDifficulty/Solo", "--click", "1250:/Quest/Base/DeckList/Solo",
+                "--click", "1560:/Story/UI/Cover", "--click", "1640:/Story/UI/Footer/Next", "--click", "1780:/Story/UI/StoryView/Viewport/Content/Button"];
+            Walk(device, road, ("prologue-cover", 1540), ("prologue-page-2", 1760), ("prologue-reward", 2000));
+            Assert.Contains(server.Requests, r => r.Path == "/scenarios/201/scenario_pages");
+            Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 201);
         });
 }

@@ -63,6 +63,9 @@ public sealed class AssetHost
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());
             foreach (var (name, colour) in new[] { ("catch_1a", 0xB04060FFu), ("catch_1b", 0x4060B0FFu) })
                 PutLocked($"/images/gacha/{name}.png", Placeholders.Card(name, 560, 70, colour, "circle").EncodePng());
+            PutLocked("/images/gacha/logo_1.png", Placeholders.Card("LOGO_1", 360, 56, 0xE0B040FFu, null).EncodePng());
+            foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
+                PutLocked($"/images/gacha/{name}.png", Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
             foreach (var (name, lines) in TutorialRoutes.DownloadLists)
                 PutLocked(DownloadListFolder + name, System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n"));

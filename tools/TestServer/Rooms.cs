@@ -49,10 +49,23 @@ public static class Rooms
         lock (Gate) return work(All.Values);
     }
 
+    /// <summary>
+    /// Opens a room for its owner. A player hosts one waiting room at a time: the same room asked for again (a retry
+    /// after a lost reply) is answered with the room already made, and a different one closes the old first.
+    /// </summary>
     public static Room Create(int questId, int difficulty, bool limited, int category, Member owner)
     {
         lock (Gate)
         {
+            foreach (var held in All.Values.Where(r => r.OwnerId == owner.UserId && r.Status == "Matching").ToList())
+            {
+                if (held.QuestId == questId && held.Difficulty == difficulty && held.Limited == limited && held.Category == category)
+                {
+                    if (held.Members.FirstOrDefault(m => m.UserId == owner.UserId) is { } me) me.DeckSequence = owner.DeckSequence;
+                    return held;
+                }
+                All.Remove(held.Id);
+            }
             string number;
             do number = RandomNumberGenerator.GetInt32(100000, 1000000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             while (All.Values.Any(r => r.Number == number));

@@ -72,6 +72,12 @@ public sealed partial class BattleAsset
 
     public RVorelTexture? WeaponStandLL(int id) => _girls.GetStand(id, false);
     public RVorelTexture? WeaponDamageLL(int id) => _girls.GetStand(id, true);
+    public RVorelTexture? WeaponCard(int id) => _girls.GetCard(id);
+
+    /// <summary>A lost girl's damaged large picture and her card, for her farewell cut-in.</summary>
+    public IEnumerator LoadWeaponLost(int textureId, int weaponId) => Pictures
+        ? Wait(_girls.LoadStand(textureId, true, true, true), _girls.LoadCard(weaponId, true, true))
+        : Nothing();
     public RVorelTexture? WeaponStandSB(int id) => _girls.GetBattle(id, false);
     public RVorelTexture? WeaponDamageSB(int id) => _girls.GetBattle(id, true);
     public BoneAtlas? WeaponAtlas(int id) => _girls.GetAtlas(id)?.textureAtlas;

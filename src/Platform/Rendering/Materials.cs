@@ -9,6 +9,7 @@ public sealed class Shader
     public const string Tint = "Custom/Tint";
     public const string Grayscale = "Custom/Grayscale";
     public const string LumaChroma = "Custom/Y-CgACo";
+    public const string Disintegrate = "Custom/Disintegrate";
 
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
     {
@@ -18,6 +19,7 @@ public sealed class Shader
         [Tint] = new(Tint, 1),
         [Grayscale] = new(Grayscale, 1),
         [LumaChroma] = new(LumaChroma, 1),
+        [Disintegrate] = new(Disintegrate, 1),
     };
 
     private Shader(string name, int passCount)

@@ -24,29 +24,28 @@ public sealed class GachaRulesTests
     public void An_item_without_a_master_name_still_gets_its_cost_line() =>
         Assert.Equal("×3を消費して\n製造しますか？", GachaRules.CostText(null, 10, 7));
 
+    private const float No = float.NaN;
+
+    // Per rarity, the elapsed seconds probed and where a tap there jumps to (No: no jump).
+    private static readonly (int Rarity, (float Elapsed, float To)[] Probes)[] TapJumpTable =
+    [
+        (1, [(0f, No)]),
+        (2, [(0f, 1.3f), (1.29f, 1.3f), (1.3f, No)]),
+        (3, [(0f, 0.71666664f), (0.7f, 0.71666664f), (0.71666664f, No), (0.99f, No), (1.0f, 2.5333333f), (2.5f, 2.5333333f), (2.5333333f, No)]),
+        (4, [(0f, No), (0.46f, No), (0.46666667f, 3.1333334f), (3.1f, 3.1333334f), (3.1333334f, No), (3.69f, No), (3.7f, 4.75f), (4.74f, 4.75f), (4.75f, No)]),
+        (5, [(1f, No)]),
+    ];
+
+    public static TheoryData<int, float, float> TapJumpCases()
+    {
+        var cases = new TheoryData<int, float, float>();
+        foreach (var (rarity, probes) in TapJumpTable)
+            foreach (var (elapsed, to) in probes) cases.Add(rarity, elapsed, to);
+        return cases;
+    }
+
     [Theory]
-    // rarity, elapsed seconds, jump target (NaN: no jump)
-    [InlineData(1, 0f, float.NaN)]
-    [InlineData(2, 0f, 1.3f)]
-    [InlineData(2, 1.29f, 1.3f)]
-    [InlineData(2, 1.3f, float.NaN)]
-    [InlineData(3, 0f, 0.71666664f)]
-    [InlineData(3, 0.7f, 0.71666664f)]
-    [InlineData(3, 0.71666664f, float.NaN)]
-    [InlineData(3, 0.99f, float.NaN)]
-    [InlineData(3, 1.0f, 2.5333333f)]
-    [InlineData(3, 2.5f, 2.5333333f)]
-    [InlineData(3, 2.5333333f, float.NaN)]
-    [InlineData(4, 0f, float.NaN)]
-    [InlineData(4, 0.46f, float.NaN)]
-    [InlineData(4, 0.46666667f, 3.1333334f)]
-    [InlineData(4, 3.1f, 3.1333334f)]
-    [InlineData(4, 3.1333334f, float.NaN)]
-    [InlineData(4, 3.69f, float.NaN)]
-    [InlineData(4, 3.7f, 4.75f)]
-    [InlineData(4, 4.74f, 4.75f)]
-    [InlineData(4, 4.75f, float.NaN)]
-    [InlineData(5, 1f, float.NaN)]
+    [MemberData(nameof(TapJumpCases))]
     public void A_pending_tap_jumps_by_the_rarity_table(int rarity, float elapsed, float to)
     {
         var jump = GachaRules.TapJump(rarity, elapsed);

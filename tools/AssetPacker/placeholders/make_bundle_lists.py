@@ -176,7 +176,7 @@ shortcut = {"area-battle-type-label-{id}": [pic("type_label", 200, 64, "種別",
  "tutorial-scenario-{id}": [pic("tutorial", 256, 256, "チュートリアル", "{id}", "tutorial"), pic("bg", 600, 900, "チュートリアル背景", "{id}", "tutorial"),
     pic("davu", 160, 240, "ダヴ", "{id}", "tutorial")]}
 # the tutorial scenario reader's two picture bundles
-ided_ids = {"tutorial-scenario-{id}": [1, 1000003, 1000004]}
+ided_ids = {"story-bg-{id}": [1, 2, 3], "tutorial-scenario-{id}": [1, 1000003, 1000004]}
 for n, label in ided.items():
     key = n.replace("{id}", "")
     bundles.append(fam(n, ided_ids.get(n, [1]), [pic(key.strip("-_").replace("-", "_"), 256, 128, label, "{id}", key)] + shortcut.get(n, [])))

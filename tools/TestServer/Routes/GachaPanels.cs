@@ -100,6 +100,8 @@ internal static class GachaPanels
         reply["current_gacha_panel_sheet"] = UserSheet(progress, sheet);
         // A full sheet hands over to the next; the last sheet stays completed.
         if (reply["current_gacha_panel_sheet"]!["completed"]!.GetValue<bool>() && index + 1 < sheets.Length) progress["sheet_index"] = index + 1;
-        reply["next_gacha_panel_sheets"] = new JsonArray([.. sheets.Skip(index + 1).Take(1).Select(x => (JsonNode)UserSheet(progress, x))]);
+        // The next sheet comes along only when this draw finished the one in play.
+        var finished = reply["current_gacha_panel_sheet"]!["completed"]!.GetValue<bool>();
+        reply["next_gacha_panel_sheets"] = new JsonArray([.. sheets.Skip(index + 1).Take(finished ? 1 : 0).Select(x => (JsonNode)UserSheet(progress, x))]);
     }
 }

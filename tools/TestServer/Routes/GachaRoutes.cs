@@ -97,8 +97,8 @@ public sealed class GachaRoutes : IRouteModule
                 ["gacha_schedule_id"] = schedule.Int("id"),
                 ["gacha_schedule_type"] = schedule["type"]?.DeepClone(),
                 ["banner_image_url"] = schedule["banner"]?.DeepClone(),
-                ["title_image_url"] = "",
-                ["background_image_url"] = "",
+                ["title_image_url"] = schedule["title"]?.DeepClone() ?? "",
+                ["background_image_url"] = schedule["background"]?.DeepClone() ?? "",
                 ["frame_header"] = schedule["frame_header"]?.DeepClone(),
                 ["description"] = schedule["description"]?.DeepClone(),
                 ["show_detail_popup_button"] = schedule.Bool("show_detail_popup_button"),
@@ -110,6 +110,13 @@ public sealed class GachaRoutes : IRouteModule
                 ["has_ticket"] = HasTicket(s),
                 ["is_panel"] = GachaPanels.IsPanel(schedule),
             };
+            if (schedule["star_jewel"] is JsonObject jewel)
+            {
+                var item = jewel.Int("item_id");
+                element["star_jewel_item_quantity"] = new JsonObject { ["item_id"] = item, ["item_name"] = jewel["item_name"]?.DeepClone(), ["quantity"] = Inventory.Count(s, item) };
+                element["star_jewel_shop_id"] = jewel.Int("shop_id");
+                element["star_jewel_shop_category_id"] = jewel.Int("shop_category_id");
+            }
             foreach (var key in new[] { "single", "sequential" })
                 if (schedule[key] is JsonObject g)
                     element[key + "_gacha"] = new JsonObject
@@ -119,7 +126,7 @@ public sealed class GachaRoutes : IRouteModule
                         ["price"] = g.Int("price"),
                         ["draw_count"] = g.Int("draw_count", 1),
                         ["daily_sale"] = g.Bool("daily_sale"),
-                        ["override_asset_id"] = 0,
+                        ["override_asset_id"] = g.Int("override_asset_id"),
                     };
             elements.Add(element);
         }

@@ -59,6 +59,7 @@ public static class QuestProgress
     {
         var wire = (JsonObject)area.DeepClone();
         wire.Remove("area_filter_ids");
+        wire.Remove("tag_ids");
         return wire;
     }
 
@@ -122,7 +123,7 @@ public sealed class QuestRoutes : IRouteModule
                 ["time_left"] = TimeLeft(s, area),
                 ["visited"] = QuestProgress.Of(s).Int("current_area_id") == id,
                 ["area_filter_ids"] = area["area_filter_ids"]?.DeepClone() ?? new JsonArray(),
-                ["tag_ids"] = new JsonArray(),
+                ["tag_ids"] = area["tag_ids"]?.DeepClone() ?? new JsonArray(),
                 ["team_asset_name"] = "",
                 ["area"] = QuestProgress.WireArea(area),
             });
@@ -137,7 +138,7 @@ public sealed class QuestRoutes : IRouteModule
                 ["name"] = "ジャンル",
                 ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
             }),
-            ["area_tags"] = new JsonArray(),
+            ["area_tags"] = QuestProgress.Table(master, "area_tags").DeepClone(),
             ["item_quantities"] = Quantities(s),
         };
     }
@@ -199,8 +200,10 @@ public sealed class QuestRoutes : IRouteModule
             ["current_position_scale"] = 1.0,
             ["next_positions_scale"] = 1.0,
             ["user_dungeons"] = list,
-            ["current_position"] = new JsonObject { ["x"] = 0.3, ["y"] = 0.4 },
-            ["next_positions"] = new JsonArray(new JsonObject { ["x"] = 0.6, ["y"] = 0.5 }),
+            // Marker places on the 500 × 500 map, from its centre.
+            ["previous_position"] = new JsonObject { ["x"] = -160.0, ["y"] = -120.0 },
+            ["current_position"] = new JsonObject { ["x"] = -40.0, ["y"] = 30.0 },
+            ["next_positions"] = new JsonArray(new JsonObject { ["x"] = 120.0, ["y"] = 110.0 }, new JsonObject { ["x"] = 170.0, ["y"] = -60.0 }),
         };
     }
 

@@ -33,6 +33,7 @@ public sealed class ScenarioRoutes : IRouteModule
                 : r.Long("quest_id") is > 0 and var quest ? "quest:" + quest.ToString(CultureInfo.InvariantCulture)
                 : null;
             if (key is null) return RouteRequest.Error("Error", "no scenario named");
+            Played(s, r.Str("sheet_name"));
             var first = !read.Any(n => n?.GetValue<string>() == key);
             if (first) read.Add(key);
             var contents = new JsonArray();
@@ -58,6 +59,7 @@ public sealed class ScenarioRoutes : IRouteModule
             var doc = s.Json("scenario");
             if (doc["log"] is not JsonArray log) doc["log"] = log = [];
             log.Add(new JsonObject { ["action_name"] = r.Str("action_name"), ["sheet_name"] = r.Str("sheet_name") });
+            Played(s, r.Str("sheet_name"));
             while (log.Count > 100) log.RemoveAt(0);
             return new JsonObject();
         }));
@@ -87,5 +89,11 @@ public sealed class ScenarioRoutes : IRouteModule
             s.Player["partner_number"] = r.Long("number") ?? 0;
             return new JsonObject();
         }));
+    }
+
+    /// <summary>A sheet the home screen was to play is owed no more once it has been read or skipped.</summary>
+    private static void Played(PlayerState s, string? sheet)
+    {
+        if (!string.IsNullOrEmpty(sheet) && s.Player["scenario_sheet_name"]?.GetValue<string>() == sheet) s.Player["scenario_sheet_name"] = "";
     }
 }

@@ -5,6 +5,7 @@ using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
+using Kind = BattleEngine.UI.Attention.Type;
 
 namespace BattleEngine.UI;
 
@@ -23,7 +24,7 @@ public sealed class Hud : IDisposable
     private readonly RawImage _cutinGirl;
     private readonly GirlsTexture _girls;
     private readonly RectTransform _labels;
-    private readonly List<(Text Text, float Age)> _attentions = [];
+    private readonly AttentionSpawner _playerAttention, _enemyAttention;
     private float _curtainFrom, _curtainTo, _curtainTime, _curtainLength;
     private float _cutinLeft;
     private int _clockShown = -1;
@@ -36,10 +37,10 @@ public sealed class Hud : IDisposable
         // Header.
         _header = Ui.Node(hud, "Header", new Vector2(0, 538), new Vector2(640, 60));
         Ui.Box(_header, "Back", Vector2.Zero, new Vector2(640, 60), Ui.Rgba(10, 12, 24, 200));
-        Ui.Label(_header, "WaveLabel", new Vector2(-270, 0), new Vector2(90, 40), "WAVE", 20, Ui.Rgba(255, 220, 120));
-        _wave = Ui.Label(_header, "Wave", new Vector2(-200, 0), new Vector2(70, 40), "0/0", 26, Color.White);
-        _enemies = Ui.Label(_header, "Enemies", new Vector2(-110, 0), new Vector2(100, 40), "敵×0", 24, Color.White);
-        _rubies = Ui.Label(_header, "Rubies", new Vector2(10, 0), new Vector2(140, 40), "◆×00000", 24, Ui.Rgba(255, 120, 140));
+        Ui.PanelLabel(_header, "WaveLabel", new Vector2(-270, 0), new Vector2(90, 40), "WAVE", 20, Ui.Rgba(255, 220, 120));
+        _wave = Ui.PanelLabel(_header, "Wave", new Vector2(-200, 0), new Vector2(70, 40), "0/0", 26, Color.White);
+        _enemies = Ui.PanelLabel(_header, "Enemies", new Vector2(-110, 0), new Vector2(100, 40), "敵×0", 24, Color.White);
+        _rubies = Ui.PanelLabel(_header, "Rubies", new Vector2(10, 0), new Vector2(140, 40), "◆×00000", 24, Ui.Rgba(255, 120, 140));
         _speed = Ui.Button(_header, "Speed", new Vector2(145, 0), new Vector2(90, 46), "×1", Ui.Rgba(60, 70, 110), ToggleSpeed, 24);
         Menu = new BattleMenu(front);
         Ui.Button(_header, "Menu", new Vector2(255, 0), new Vector2(110, 46), "メニュー", Ui.Rgba(90, 60, 110), () => Menu.OpenPause(), 22);
@@ -57,11 +58,17 @@ public sealed class Hud : IDisposable
         Pyrel = new PyrelGauge(Ui.Node(_control, "Pyrel", new Vector2(-90, -90), new Vector2(420, 40)));
         var drive = Ui.Box(_control, "Drive", new Vector2(220, -150), new Vector2(140, 140), Ui.Rgba(200, 60, 110), raycast: true);
         Drive = drive.GameObject.AddComponent<PyrelButton>();
-        Drive.Setup(drive, Ui.Label(drive.Transform, "Label", Vector2.Zero, new Vector2(140, 60), "ドライブ", 26, Color.White));
-        Ui.Label(_control, "GuardHint", new Vector2(-90, -160), new Vector2(420, 40), "長押し(Space)でガード  Enterでドライブ", 20, Ui.Rgba(170, 180, 210));
+        Drive.Setup(drive, Ui.PanelLabel(drive.Transform, "Label", Vector2.Zero, new Vector2(140, 60), "ドライブ", 26, Color.White));
+        Ui.PanelLabel(_control, "GuardHint", new Vector2(-90, -160), new Vector2(420, 40), "長押し(Space)でガード  Enterでドライブ", 20, Ui.Rgba(170, 180, 210));
 
         // Over the stage.
         _labels = Ui.Node(hud, "Labels", Vector2.Zero, new Vector2(640, 1136));
+        _playerAttention = new AttentionSpawner(Ui.Node(_labels, "PlayerAttention", Vector2.Zero, new Vector2(360, 40)),
+            [Kind.PyrelLvUp, Kind.JustGuard, Kind.WeaponBreak, Kind.SkillResist, Kind.SkillAntiResist,
+             Kind.ValtorPyrel, Kind.LoopChance, Kind.LoopOnce, Kind.Raise], Ui.Rgba(140, 255, 200));
+        _enemyAttention = new AttentionSpawner(Ui.Node(_labels, "EnemyAttention", Vector2.Zero, new Vector2(360, 40)),
+            [Kind.MezCancel, Kind.TheWorldCancel, Kind.ComboGuard, Kind.NormalDamageOver, Kind.PyrelDamageOver],
+            Ui.Rgba(255, 170, 80));
         Numbers = new DamageSpawner(Ui.Node(hud, "Numbers", Vector2.Zero, new Vector2(640, 1136)));
         Combo = new HitDamage(Ui.Node(hud, "Combo", new Vector2(200, 330), new Vector2(220, 100)));
         Drops = new DropSpawner(Ui.Node(hud, "Drops", Vector2.Zero, new Vector2(640, 1136)), new Vector2(10, 538), new Vector2(-90, -430));
@@ -74,6 +81,8 @@ public sealed class Hud : IDisposable
         _cutinText = Ui.Label(_cutins, "Title", new Vector2(0, 20), new Vector2(620, 80), "", 54, Color.White);
         _cutinSub = Ui.Label(_cutins, "Sub", new Vector2(0, -40), new Vector2(620, 40), "", 26, Ui.Rgba(255, 220, 150));
         _cutins.GameObject.SetActive(false);
+        WeaponLost = WeaponLost.Build(front);
+        ResultLose = ResultLose.Build(front);
         _curtain = Ui.Box(front, "Curtain", Vector2.Zero, new Vector2(640, 1136), Color.Black);
         _curtain.GameObject.SetActive(false);
     }
@@ -90,6 +99,10 @@ public sealed class Hud : IDisposable
     public DropSpawner Drops { get; }
     public FriendPanels Friends { get; }
     public BattleRoute Route { get; }
+
+    /// <summary>The farewell of a girl lost in the battle; the finish sequence plays <see cref="WeaponLost.Farewell"/> per girl.</summary>
+    public WeaponLost WeaponLost { get; }
+    public ResultLose ResultLose { get; }
     public string? CutinShown => _cutins.GameObject.ActiveSelf ? _cutinText.Value : null;
     public bool CurtainClosed => _curtain.GameObject.ActiveSelf && _curtain.Color.A > 0;
 
@@ -119,19 +132,6 @@ public sealed class Hud : IDisposable
         {
             _cutinLeft -= unscaled;
             if (_cutinLeft <= 0) _cutins.GameObject.SetActive(false);
-        }
-        for (var i = _attentions.Count - 1; i >= 0; i--)
-        {
-            var (text, age) = _attentions[i];
-            age += unscaled;
-            if (age > 1.2f)
-            {
-                EngineObject.Destroy(text.GameObject);
-                _attentions.RemoveAt(i);
-                continue;
-            }
-            text.RectTransform.AnchoredPosition += new Vector2(0, 40 * unscaled);
-            _attentions[i] = (text, age);
         }
     }
 
@@ -258,29 +258,23 @@ public sealed class Hud : IDisposable
         if (_curtainTime >= _curtainLength && _curtainTo <= 0) _curtain.GameObject.SetActive(false);
     }
 
+    /// <summary>The labels shown now over the party and the enemies, for checks.</summary>
+    public IEnumerable<string> AttentionsShown => _playerAttention.Shown.Concat(_enemyAttention.Shown);
+
+    /// <summary>A label over the party or the enemies: a kind of the side's pool, or a skill's name as it stands.</summary>
     public void Attention(string name, Vector2 at, bool enemy)
     {
-        var shown = AttentionText(name);
-        var label = Ui.Label(_labels, "Attention", at + new Vector2(0, 60), new Vector2(360, 40), shown, 26,
-            enemy ? Ui.Rgba(255, 170, 80) : Ui.Rgba(140, 255, 200));
-        _attentions.Add((label, 0));
+        var spawner = enemy ? _enemyAttention : _playerAttention;
+        var place = at + new Vector2(0, 60);
+        if (BattleEngine.UI.Attention.FromCue(name) is { } kind)
+        {
+            // A kind of the other side's pool (a cue the rules send from either side) shows as its caption.
+            if (spawner.Has(kind)) spawner.Spawn(kind, place);
+            else spawner.SpawnText(BattleEngine.UI.Attention.Caption(kind), place);
+            return;
+        }
+        spawner.SpawnText(HudRules.Literal(name), place);
     }
-
-    public static string AttentionText(string name) => name switch
-    {
-        "JustGuard" => "ジャストガード！",
-        "WeaponBreak" => "魔剣破損",
-        "SkillResist" or "InSkillResist" => "レジスト",
-        "SkillAntiResist" => "アンチレジスト",
-        "Raise" => "復活",
-        "InLoopChance" => "ループチャンス",
-        "InLoopOnce" => "ループ",
-        "MezCancel" => "スタン無効",
-        "TheWorldCancel" => "時間停止無効",
-        "ComboGuard" => "コンボガード",
-        "NormalDamageOver" or "PyrelDamageOver" => "ダメージ上限",
-        _ => HudRules.Literal(name),
-    };
 
     private void ToggleSpeed()
     {

@@ -41,7 +41,10 @@ internal static class Ui
     }
 
     public static Text Label(Transform parent, string name, Vector2 pos, Vector2 size, string value, float fontSize, Color color,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
+        TextAnchor alignment = TextAnchor.MiddleCenter) => MakeLabel(parent, name, pos, size, value, fontSize, color, alignment, true);
+
+    private static Text MakeLabel(Transform parent, string name, Vector2 pos, Vector2 size, string value, float fontSize, Color color,
+        TextAnchor alignment, bool outlined)
     {
         var go = Node(parent, name, pos, size).GameObject;
         var text = go.AddComponent<Text>();
@@ -51,11 +54,19 @@ internal static class Ui
         text.Alignment = alignment;
         text.RaycastTarget = false;
         text.SupportRichText = false;
+        if (!outlined) return text;
         var outline = go.AddComponent<Outline>();
         outline.EffectColor = new Color(0, 0, 0, 0.85f);
         outline.EffectDistance = new Vector2(2, -2);
         return text;
     }
+
+    /// <summary>
+    /// A label on a solid panel: no outline. An outline draws every glyph four more times, and under a software renderer
+    /// the HUD's glyphs are most of a frame's pixels; over the stage (numbers, cut-ins) labels keep theirs.
+    /// </summary>
+    public static Text PanelLabel(Transform parent, string name, Vector2 pos, Vector2 size, string value, float fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter) => MakeLabel(parent, name, pos, size, value, fontSize, color, alignment, false);
 
     public static RawImage Picture(Transform parent, string name, Vector2 pos, Vector2 size)
     {
@@ -71,7 +82,7 @@ internal static class Ui
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        Label(image.Transform, "Label", Vector2.Zero, size, caption, fontSize, Color.White);
+        PanelLabel(image.Transform, "Label", Vector2.Zero, size, caption, fontSize, Color.White);
         return button;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.UI;
@@ -154,10 +155,15 @@ public sealed class EnemyHitPoint
 {
     public const int GuardIcons = 5;
 
+    /// <summary>Reserve bars shown as marks; more are counted beside the gauge.</summary>
+    public const int LifeMarks = 8;
+
     private readonly RectTransform _root;
     private readonly Text _name, _reserve;
     private readonly Image _bar, _wait;
     private readonly Image[] _guards = new Image[GuardIcons];
+    private readonly Lifestock[] _lifestocks = new Lifestock[LifeMarks];
+    private int _lifeCount = -1;
     private Enemy? _enemy;
     private double _shown, _from, _to;
     private float _time, _length;
@@ -165,18 +171,40 @@ public sealed class EnemyHitPoint
     public EnemyHitPoint(RectTransform root)
     {
         _root = root;
-        _name = Ui.Label(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
-        _reserve = Ui.Label(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
+        _name = Ui.PanelLabel(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
+        // A long name shrinks to its room instead of running under the marks.
+        _name.RectTransform.Pivot = new Vector2(0, 0.5f);
+        _name.RectTransform.AnchoredPosition = new Vector2(-300, 22);
+        var scaler = _name.GameObject.AddComponent<TextScaler>();
+        scaler.MinScale = new Vector2(0.6f, 0.6f);
+        _reserve = Ui.PanelLabel(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
         _bar = Ui.Bar(root, "Gauge", new Vector2(-20, -4), new Vector2(540, 20), Ui.Rgba(40, 20, 20), Ui.Rgba(230, 60, 60));
         _wait = Ui.Bar(root, "Wait", new Vector2(-20, -22), new Vector2(540, 6), Ui.Rgba(30, 30, 40), Ui.Rgba(255, 200, 80));
         for (var i = 0; i < GuardIcons; i++)
             _guards[i] = Ui.Box(root, "Guard" + i, new Vector2(130 + i * 26, 22), new Vector2(20, 20), Ui.Rgba(120, 200, 255));
+        var controller = AnimatorController.Load(Engine.Current.Content, Lifestock.ControllerName);
+        for (var i = 0; i < LifeMarks; i++)
+        {
+            var mark = Ui.Box(root, "Lifestock" + i, new Vector2(14 + i * 14, 22), new Vector2(10, 10), Ui.Rgba(255, 110, 110));
+            mark.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+            var animator = mark.GameObject.AddComponent<Animator>();
+            animator.RuntimeAnimatorController = controller;
+            var stock = mark.GameObject.AddComponent<Lifestock>();
+            stock.Animator = animator;
+            stock.SetActive(false);
+            _lifestocks[i] = stock;
+        }
         Show(null);
     }
 
     public Enemy? Enemy => _enemy;
     public double ShownGauge => _shown;
     public int GuardShown { get; private set; }
+
+    /// <summary>Reserve-bar marks shown now (those playing their hide animation not counted); −1 before any target.</summary>
+    public int LifeShown => _lifeCount;
+
+    internal IReadOnlyList<Lifestock> Lifestocks => _lifestocks;
 
     public void SetActive(bool value) => _root.GameObject.SetActive(value);
 
@@ -193,6 +221,7 @@ public sealed class EnemyHitPoint
         // A new target shows its own values at once.
         _shown = _from = _to = enemy.Data.HpGauge;
         _time = _length = 0;
+        _lifeCount = -1;
         Paint();
     }
 
@@ -227,7 +256,26 @@ public sealed class EnemyHitPoint
     {
         _bar.FillAmount = HudRules.BarFill(_shown);
         var reserve = HudRules.ReserveBars(_shown);
-        _reserve.Value = reserve > 0 ? "×" + reserve.ToString(CultureInfo.InvariantCulture) : "";
+        SetLife(reserve);
+        _reserve.Value = reserve > LifeMarks ? "×" + reserve.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    // A new target shows its marks at once; a falling count lets the marks beyond it play their hide animation.
+    private void SetLife(int reserve)
+    {
+        var count = Math.Min(reserve, LifeMarks);
+        if (count == _lifeCount) return;
+        for (var i = 0; i < LifeMarks; i++)
+        {
+            var mark = _lifestocks[i];
+            if (i < count)
+            {
+                if (!mark.GameObject.ActiveSelf || mark.IsHide) mark.SetActive(true);
+            }
+            else if (_lifeCount < 0) mark.SetActive(false);
+            else if (i < _lifeCount) mark.SetHide(true);
+        }
+        _lifeCount = count;
     }
 
     private void SetGuard(double rate)
@@ -272,8 +320,8 @@ public sealed class PartyPanel
             {
                 Root = slot, Picture = picture, Frame = frame,
                 Name = Ui.Label(slot, "Name", new Vector2(0, 64), new Vector2(196, 26), "", 18, Color.White),
-                Hp = Ui.Label(slot, "Hp", new Vector2(0, -52), new Vector2(196, 24), "", 18, Color.White),
-                Lp = Ui.Label(slot, "Lp", new Vector2(70, 40), new Vector2(60, 24), "", 18, Ui.Rgba(255, 200, 120)),
+                Hp = Ui.PanelLabel(slot, "Hp", new Vector2(0, -52), new Vector2(196, 24), "", 18, Color.White),
+                Lp = Ui.PanelLabel(slot, "Lp", new Vector2(70, 40), new Vector2(60, 24), "", 18, Ui.Rgba(255, 200, 120)),
                 Mark = Ui.Label(slot, "Mark", new Vector2(0, 22), new Vector2(196, 40), "", 28, Ui.Rgba(255, 90, 90)),
                 Bar = Ui.Bar(slot, "HpBar", new Vector2(0, -34), new Vector2(186, 12), Ui.Rgba(30, 30, 30), Ui.Rgba(90, 220, 120)),
                 Wait = Ui.Bar(slot, "WaitBar", new Vector2(0, -72), new Vector2(186, 6), Ui.Rgba(30, 30, 30), Ui.Rgba(255, 255, 255)),
@@ -363,9 +411,9 @@ public sealed class PyrelGauge
 
     public PyrelGauge(RectTransform root)
     {
-        Ui.Label(root, "Caption", new Vector2(-170, 0), new Vector2(80, 30), "ドライブ", 18, Ui.Rgba(255, 170, 220));
+        Ui.PanelLabel(root, "Caption", new Vector2(-170, 0), new Vector2(80, 30), "ドライブ", 18, Ui.Rgba(255, 170, 220));
         _bar = Ui.Bar(root, "Bar", new Vector2(20, 0), new Vector2(280, 18), Ui.Rgba(40, 20, 40), Ui.Rgba(255, 90, 180));
-        _level = Ui.Label(root, "Level", new Vector2(190, 0), new Vector2(60, 34), "0", 28, Color.White);
+        _level = Ui.PanelLabel(root, "Level", new Vector2(190, 0), new Vector2(60, 34), "0", 28, Color.White);
     }
 
     public void Step(BattleData data)
@@ -458,7 +506,7 @@ public sealed class BuffRow(RectTransform root)
         Text text;
         if (i < 0)
         {
-            text = Ui.Label(root, "Buff" + _icons.Count, new Vector2(-290 + _icons.Count * 64, 0), new Vector2(60, 30), "", 16, Ui.Rgba(255, 240, 160));
+            text = Ui.PanelLabel(root, "Buff" + _icons.Count, new Vector2(-290 + _icons.Count * 64, 0), new Vector2(60, 30), "", 16, Ui.Rgba(255, 240, 160));
             _icons.Add((text, 0));
             i = _icons.Count - 1;
         }
@@ -597,7 +645,7 @@ public sealed class BattleRoute
     {
         _root = root;
         Ui.Box(root, "Back", Vector2.Zero, new Vector2(600, 260), Ui.Rgba(10, 14, 30, 220));
-        _title = Ui.Label(root, "Title", new Vector2(0, 90), new Vector2(580, 50), "", 34, Color.White);
+        _title = Ui.PanelLabel(root, "Title", new Vector2(0, 90), new Vector2(580, 50), "", 34, Color.White);
         _steps = Ui.Node(root, "Road", new Vector2(0, -10), new Vector2(560, 120));
         _marker = Ui.Box(root, "Marker", Vector2.Zero, new Vector2(30, 30), Ui.Rgba(255, 220, 80));
         root.GameObject.SetActive(false);

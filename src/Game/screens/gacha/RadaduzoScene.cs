@@ -158,6 +158,15 @@ public sealed class RadaduzoAsset : ScreenAsset
         }
     }
 
+    /// <summary>A draw-button override set: the single and ten-draw pictures and their masks (any may be missing).</summary>
+    public sealed record OverrideMenu(int AssetID, Sprite? BtnDraw1, Sprite? BtnDraw1Mask, Sprite? BtnDraw10, Sprite? BtnDraw10Mask)
+    {
+        public static readonly OverrideMenu Empty = new(0, null, null, null, null);
+
+        public void Release() => AssetLoad.Unloader.Sprites([BtnDraw1, BtnDraw1Mask, BtnDraw10, BtnDraw10Mask]);
+    }
+
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IVorelImage> _banners = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Material?> _panels = [];
     private readonly Dictionary<int, Sprite?> _panelMasks = [];
@@ -167,11 +176,85 @@ public sealed class RadaduzoAsset : ScreenAsset
     private readonly ItemTexture _items = new();
     private readonly MateriaTexture _materias = new();
     private readonly RadaduzoBody _body = new();
+    private readonly List<OverrideMenu> _overrides = [];
 
     public int HeldImages => _banners.Count;
     public RadaduzoBody Body => _body;
     public Material? LoadingMaterial { get; set; }
     public IVorelTexture? ResultMateria { get; set; }
+
+    public Texture2D? EffectElemetIcon { get; set; }
+    public IVorelTexture? EffectWeaponImage { get; set; }
+    public IVorelTexture? EffectWeaponName { get; set; }
+    public IVorelTexture? EffectWeaponSerif { get; set; }
+
+    /// <summary>The screen's own sprites by name, from its bundle "radaduzo"; a name the bundle lacks is not stored.</summary>
+    public System.Collections.IEnumerator LoadSprite(IReadOnlyList<string> names)
+    {
+        var parts = new AssetLoad.RadaduzoParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var name in names)
+                if (!_sprites.ContainsKey(name) && parts.FindSubAsset<Sprite>(name) is { } sprite) _sprites[name] = sprite;
+        }
+        finally
+        {
+            parts.Detach(null);
+        }
+    }
+
+    public Sprite? FindSprite(string name) => _sprites.GetValueOrDefault(name);
+
+    public int HeldSprites => _sprites.Count;
+
+    /// <summary>A draw-button override set by its asset id, loaded once a visit.</summary>
+    public System.Collections.IEnumerator LoadOverrideMenu(int assetID)
+    {
+        if (assetID < 1 || _overrides.Any(o => o.AssetID == assetID)) yield break;
+        var parts = new AssetLoad.ImageLoader("radaduzo-menu-override-" + assetID.ToString(CultureInfo.InvariantCulture));
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        _overrides.Add(new OverrideMenu(assetID, parts.FindSubAsset<Sprite>("btn_draw_1"), parts.FindSubAsset<Sprite>("btn_draw_1_mask"),
+            parts.FindSubAsset<Sprite>("btn_draw_10"), parts.FindSubAsset<Sprite>("btn_draw_10_mask")));
+        parts.Detach(null);
+    }
+
+    /// <summary>The held set of that id; one never loaded gives an empty set (id 0, no pictures), which is not stored.</summary>
+    public OverrideMenu GetOverrideMenu(int assetID) => _overrides.FirstOrDefault(o => o.AssetID == assetID) ?? OverrideMenu.Empty;
+
+    /// <summary>The element icon of the girl presented; the one shown already is not loaded again.</summary>
+    public System.Collections.IEnumerator LoadEffectElement(int elementId)
+    {
+        var name = "element_" + elementId.ToString(CultureInfo.InvariantCulture);
+        if (EffectElemetIcon is { } held && held.Name == name) yield break;
+        AssetLoad.Unloader.Texture(EffectElemetIcon);
+        EffectElemetIcon = null;
+        var parts = new AssetLoad.RadaduzoElementParts();
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        EffectElemetIcon = parts.LoadElement(elementId);
+        parts.Detach(null);
+    }
+
+    /// <summary>
+    /// The girl's stand picture, name plate and (from rarity 4) speech picture. The new handles are held before the old
+    /// ones are given back, so a girl shown twice in a row never drops her pictures in between.
+    /// </summary>
+    public System.Collections.IEnumerator LoadEffectWeapon(Model.Weapon weapon)
+    {
+        var before = (EffectWeaponImage, EffectWeaponName, EffectWeaponSerif);
+        EffectWeaponImage = Asset.WeaponLoader.LoadStandLL(weapon.id, false);
+        while (!EffectWeaponImage.complete && ((VorelTexture)EffectWeaponImage).loading) yield return null;
+        EffectWeaponName = Asset.WeaponLoader.LoadName(weapon.base_id, false);
+        while (!EffectWeaponName.complete && ((VorelTexture)EffectWeaponName).loading) yield return null;
+        EffectWeaponSerif = weapon.rarity < 4 ? null : Asset.WeaponLoader.LoadSerif(weapon.base_id, false);
+        while (EffectWeaponSerif is { complete: false } serif && ((VorelTexture)serif).loading) yield return null;
+        before.EffectWeaponImage?.Release();
+        before.EffectWeaponName?.Release();
+        before.EffectWeaponSerif?.Release();
+    }
 
     public RVorelImage? LoadTextureImage(string? url)
     {
@@ -286,16 +369,29 @@ public sealed class RadaduzoAsset : ScreenAsset
         ResultMateria = null;
     }
 
-    /// <summary>What a presentation leaves behind when it stops.</summary>
-    public void UnloadEffectAsset() => UnloadLoadingImage();
+    /// <summary>What a presentation leaves behind when it stops: the element icon, the girl's three pictures, the loading picture.</summary>
+    public void UnloadEffectAsset()
+    {
+        AssetLoad.Unloader.Texture(EffectElemetIcon);
+        EffectWeaponImage?.Release();
+        EffectWeaponName?.Release();
+        EffectWeaponSerif?.Release();
+        (EffectElemetIcon, EffectWeaponImage, EffectWeaponName, EffectWeaponSerif) = (null, null, null, null);
+        UnloadLoadingImage();
+    }
 
     public override void Clear()
     {
-        // Web pictures, panel sheets and their pieces, counted icon uses, the body, the crystal picture, the presentation's leftovers.
+        // The screen's sprites, web pictures, panel sheets and their pieces, override sets, counted icon uses, the body,
+        // the crystal picture, the presentation's leftovers.
+        foreach (var sprite in _sprites.Values) AssetLoad.Unloader.Sprites([sprite]);
         foreach (var image in _banners.Values) image.Release();
         foreach (var material in _panels.Values) AssetLoad.Unloader.Material(material);
         foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines })
             foreach (var sprite in table.Values) AssetLoad.Unloader.Sprites([sprite]);
+        foreach (var menu in _overrides) menu.Release();
+        _overrides.Clear();
+        _sprites.Clear();
         _banners.Clear();
         _panels.Clear();
         foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines }) table.Clear();

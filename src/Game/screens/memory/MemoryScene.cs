@@ -15,13 +15,7 @@ public sealed class MemoryManager : ScreenManager<MemoryManager, MemoryFSM, Memo
     public MemoryScene Root => _scene;
 }
 
-public sealed class MemoryScene : SceneRoot
-{
-    public bool IsLoad => Loading;
-    public bool IsEnable => IsShown;
-
-    protected override void OnEnableChanged(bool value) { }
-}
+public sealed class MemoryScene : GraphScreenRoot;
 
 public sealed class MemoryFSM : ScreenGraphState
 {

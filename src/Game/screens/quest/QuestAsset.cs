@@ -8,7 +8,7 @@ namespace Quest;
 /// What the quest screen loads. Team pictures are asked for by name from replies: each name must be one safe path
 /// segment, and a name whose load is still in flight is opened once however many rows ask for it.
 /// </summary>
-public sealed class QuestAsset : ScreenAsset
+public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset
 {
     private readonly Dictionary<string, bool> _teams = new(StringComparer.Ordinal);
 
@@ -21,14 +21,49 @@ public sealed class QuestAsset : ScreenAsset
     /// <summary>The deck cards' pictures.</summary>
     public DeckAsset DeckAsset { get; } = new();
 
+    /// <summary>The dungeon map picture last loaded, and its id; given back when the screen clears.</summary>
+    public Platform.Rendering.Texture2D? DungeonMap { get; private set; }
+    private int _dungeonMapId;
+    private AssetLoad.DungeonMapParts? _dungeonMapParts;
+
+    /// <summary>Loads the map of a dungeon once; a missing bundle or picture leaves <see cref="DungeonMap"/> empty.</summary>
+    public IEnumerator LoadDungeonMap(int textureId)
+    {
+        if (textureId == _dungeonMapId && DungeonMap is not null) yield break;
+        ReleaseDungeonMap();
+        var parts = _dungeonMapParts = new AssetLoad.DungeonMapParts(textureId);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("map"), found);
+        while (load.MoveNext()) yield return null;
+        if (!ReferenceEquals(_dungeonMapParts, parts)) yield break;
+        DungeonMap = found.Value as Platform.Rendering.Texture2D;
+        _dungeonMapId = textureId;
+    }
+
+    private void ReleaseDungeonMap()
+    {
+        _dungeonMapParts?.Close(null);
+        _dungeonMapParts = null;
+        DungeonMap = null;
+        _dungeonMapId = 0;
+    }
+
     /// <summary>Team bundles opened this visit, in order.</summary>
     public List<string> TeamOpens { get; } = [];
 
+    /// <summary>The area tags' label pictures.</summary>
+    public AssetLoad.AreaTagLabelAssets TagLabels { get; } = new();
+
     public IEnumerator LoadAll()
     {
-        // The background, label and external pictures come with the screen's bundles; none is required to go on.
-        yield return null;
+        // The labels are loaded before the first list; a missing bundle only leaves the tags unlabelled.
+        var tags = TagLabels.Load();
+        while (tags.MoveNext()) yield return null;
     }
+
+    public Platform.Rendering.Texture2D? GetTagLabel(int id, bool active) => TagLabels.GetTagLabel(id, active);
 
     public IEnumerator LoadTeamAsset(Model.UserArea?[]? areas) => LoadTeams((areas ?? []).Select(a => a?.team_asset_name));
 
@@ -67,6 +102,8 @@ public sealed class QuestAsset : ScreenAsset
     {
         Areas.AllRelease();
         DeckAsset.Clear();
+        ReleaseDungeonMap();
+        TagLabels.Release();
         _teams.Clear();
         TeamOpens.Clear();
     }

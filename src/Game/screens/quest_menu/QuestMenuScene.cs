@@ -16,13 +16,7 @@ public sealed class QuestMenuManager : ScreenManager<QuestMenuManager, QuestMenu
     public QuestMenuScene Root => _scene;
 }
 
-public sealed class QuestMenuScene : SceneRoot
-{
-    public bool IsLoad => Loading;
-    public bool IsEnable => IsShown;
-
-    protected override void OnEnableChanged(bool value) { }
-}
+public sealed class QuestMenuScene : GraphScreenRoot;
 
 public sealed class QuestMenuFSM : ScreenGraphState
 {

@@ -4,40 +4,15 @@ using Vorel;
 
 namespace Story;
 
-// The reader's flow: idle, fetch the pages, show the cover or the page, page on and back, close with the read
-// report, the rewards and the reading marks, then idle again.
+// The routines the reader's graph (graphs/Story.json) runs in its states: idle, fetch the pages, open on the page or
+// the cover, page on and back, close with the read report, the rewards and the reading marks.
 public sealed partial class StoryManager
 {
-    private IEnumerator Flow()
-    {
-        while (true)
-        {
-            Standby();
-            while (!_isActive) yield return null;
-            Phase = "Setup";
-            var setup = Setup();
-            while (setup.MoveNext()) yield return null;
-            while (_isActive)
-            {
-                if (_events.TryDequeue(out var key))
-                {
-                    var step = Paginate(key);
-                    while (step.MoveNext()) yield return null;
-                    continue;
-                }
-                _storyUI.Layout.Step(Time.DeltaTime, Phase == "Cover");
-                yield return null;
-            }
-            Phase = "Close";
-            var close = CloseRoutine();
-            while (close.MoveNext()) yield return null;
-        }
-    }
+    public const float StoryShowTime = 0.25f;
+    public const float PageFadeTime = 0.2f;
 
-    private void Standby()
+    internal void Standby()
     {
-        Phase = "Standby";
-        _events.Clear();
         var ui = _storyUI;
         ui.Cover.SetActive(false);
         ui.Background.SetActive(false);
@@ -52,9 +27,16 @@ public sealed partial class StoryManager
         CallOnFinish();
     }
 
-    private IEnumerator Setup()
+    /// <summary>Starts a fade or other callback-driven step and waits for its callback.</summary>
+    private static IEnumerator Await(Action<Action> start)
     {
-        _data.RestoreBgmId = StorySound.PlayBgmId;
+        var done = false;
+        start(() => done = true);
+        while (!done) yield return null;
+    }
+
+    internal IEnumerator SetupApi()
+    {
         SceneFront.TryShowLoading(true, true);
         var wait = Replies.Wait<Model.ScenarioPageList>(cb => ApiCall.GetScenarioPages(_data.StoryId, cb));
         while (wait.KeepWaiting) yield return null;
@@ -64,9 +46,9 @@ public sealed partial class StoryManager
             // No pages to show (the request failed after its dialog, or the story is empty): the caller is told, nothing waits.
             if (wait.Arrived) Log.Warning($"Story {_data.StoryId} has no pages");
             SceneFront.TryShowLoading(false, true);
-            _isActive = false;
             _data.IsSkip = true;
-            yield break;
+            _isActive = false;
+            while (true) yield return null;
         }
         foreach (var url in images)
         {
@@ -74,33 +56,64 @@ public sealed partial class StoryManager
             while (load.MoveNext()) yield return null;
         }
         if (Vorel.StoryData.GetStoryPage(_data.StoryId) is > 0 and var mark) _data.Jump(mark);
+        if (_data.CoverId < 1 || _data.Current != 0) yield break;
+        SendGraphEvent(EventKey.Cover);
+        while (true) yield return null;
+    }
+
+    /// <summary>Opens on the current page: its background fades in, then the page.</summary>
+    internal IEnumerator SetupStory()
+    {
         var ui = _storyUI;
         ui.ReceiverEnable(true);
-        var cover = _data.CoverId >= 1 && _data.Current == 0;
-        if (cover)
-        {
-            var coverLoad = _asset.LoadBackground(_data.CoverId);
-            while (coverLoad.MoveNext()) yield return null;
-            ui.Cover.Show(_asset.Background(_data.CoverId));
-            CoverMusic();
-        }
         var bg = _asset.LoadBackground(_data.CurrentPage!.background);
         while (bg.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
-        if (cover) CoverVoice();
-        ui.Background.Show(_asset.Background(_data.CurrentPage.background));
-        ui.Story.SetActive(true);
-        ui.Layout.Reset();
-        ui.Layout.Setup(_data.CurrentPage, _asset);
+        yield return Await(done => ui.Background.Show(StoryShowTime, _asset.Background(_data.CurrentPage.background), done));
+        LayOut(ui);
         yield return null;
         ui.Story.ResetPosition();
-        if (cover || _data.PageCount > 1)
+        if (_data.PageCount > 1)
         {
             ui.Footer.SetActive(true);
-            ui.Footer.Set(!_data.IsLast, cover || !_data.IsFirst, _data.ReadLater);
+            ui.Footer.Set(!_data.IsLast, !_data.IsFirst, _data.ReadLater);
         }
+        yield return Await(done => ui.Story.Show(0.5f, done));
         ui.ReceiverEnable(false);
-        Phase = cover ? "Cover" : "Page";
+    }
+
+    /// <summary>Opens on the cover, with the first page laid out under it.</summary>
+    internal IEnumerator SetupCover()
+    {
+        var ui = _storyUI;
+        ui.ReceiverEnable(true);
+        var cover = _asset.LoadBackground(_data.CoverId);
+        while (cover.MoveNext()) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        var faded = false;
+        ui.Cover.Show(StoryShowTime, _asset.Background(_data.CoverId), () => faded = true);
+        CoverMusic();
+        var bg = _asset.LoadBackground(_data.CurrentPage!.background);
+        while (bg.MoveNext()) yield return null;
+        CoverVoice();
+        while (!faded) yield return null;
+        ui.Background.Show(0, _asset.Background(_data.CurrentPage.background), null);
+        LayOut(ui);
+        ui.Story.Show(0, null);
+        yield return null;
+        ui.Story.ResetPosition();
+        ui.Footer.SetActive(true);
+        ui.Footer.Set(!_data.IsLast, true, _data.ReadLater);
+        ui.ReceiverEnable(false);
+    }
+
+    private void LayOut(UI.StoryUI ui)
+    {
+        ui.Story.SetActive(true);
+        ui.Story.InitPanel();
+        ui.Story.Hide(0, null);
+        ui.Layout.Reset();
+        ui.Layout.Setup(_data.CurrentPage!, _asset);
     }
 
     private void CoverMusic()
@@ -114,29 +127,39 @@ public sealed partial class StoryManager
         if (_data.CoverVoiceAssetId > 0 && _data.CoverVoiceAudioId > 0) StorySound.PlayVoice(_data.CoverVoiceAssetId, _data.CoverVoiceAudioId, false);
     }
 
-    private IEnumerator Paginate(EventKey key)
+    /// <summary>Off the cover, back onto it, or one page on or back.</summary>
+    internal IEnumerator Paginate(EventKey key)
+    {
+        if (key == EventKey.Next && _storyUI.Cover.IsActive) return CloseCover();
+        if (key == EventKey.Prev && _data.CoverId >= 1 && _data.IsFirst) return OpenCover();
+        return Turn(key);
+    }
+
+    // The first page was laid out under the cover by the setup.
+    private IEnumerator CloseCover()
     {
         var ui = _storyUI;
-        if (Phase == "Cover")
-        {
-            // The first page was laid out under the cover.
-            if (key != EventKey.Next) yield break;
-            ui.Cover.SetActive(false);
-            Phase = "Page";
-            yield break;
-        }
-        if (key == EventKey.Prev && _data.CoverId >= 1 && _data.IsFirst)
-        {
-            ui.ReceiverEnable(true);
-            var load = _asset.LoadBackground(_data.CoverId);
-            while (load.MoveNext()) yield return null;
-            CoverMusic();
-            ui.Cover.Show(_asset.Background(_data.CoverId));
-            CoverVoice();
-            ui.ReceiverEnable(false);
-            Phase = "Cover";
-            yield break;
-        }
+        ui.ReceiverEnable(true);
+        yield return Await(done => ui.Cover.Hide(PageFadeTime, done));
+        ui.Cover.SetActive(false);
+        ui.ReceiverEnable(false);
+    }
+
+    private IEnumerator OpenCover()
+    {
+        var ui = _storyUI;
+        ui.ReceiverEnable(true);
+        var load = _asset.LoadBackground(_data.CoverId);
+        while (load.MoveNext()) yield return null;
+        CoverMusic();
+        yield return Await(done => ui.Cover.Show(PageFadeTime, _asset.Background(_data.CoverId), done));
+        CoverVoice();
+        ui.ReceiverEnable(false);
+    }
+
+    private IEnumerator Turn(EventKey key)
+    {
+        var ui = _storyUI;
         ui.ReceiverEnable(true);
         ui.Story.SaveCurrentScroll(_data.CurrentPage!);
         var old = _data.CurrentPage!;
@@ -144,25 +167,40 @@ public sealed partial class StoryManager
         else _data.PagePrev();
         var page = _data.CurrentPage!;
         var switchDue = page.background > 0 && page.background != old.background && !ReferenceEquals(page, old);
-        if (switchDue)
+        // The new background loads beside the page's fade-out and layout.
+        var load = switchDue ? _asset.LoadBackground(page.background) : null;
+        void StepLoad()
         {
-            var load = _asset.LoadBackground(page.background);
-            while (load.MoveNext()) yield return null;
+            if (load is not null && !load.MoveNext()) load = null;
+        }
+        var hidden = false;
+        ui.Story.Hide(PageFadeTime, () => hidden = true);
+        while (!hidden)
+        {
+            StepLoad();
+            yield return null;
         }
         ui.Layout.Reset();
         ui.Layout.Setup(page, _asset);
+        StepLoad();
         yield return null;
         ui.Story.SetScrollPosition(page.scroll);
         ui.Footer.Set(!_data.IsLast, _data.CoverId > 0 || !_data.IsFirst);
-        if (switchDue)
+        while (load is not null)
         {
-            ui.Background.Show(_asset.Background(page.background));
-            if (old.background > 0) _asset.RemoveBackground(old.background);
+            StepLoad();
+            yield return null;
         }
+        var switched = !switchDue;
+        if (switchDue) ui.Background.Switch(PageFadeTime, _asset.Background(page.background), () => switched = true);
+        var shown = false;
+        ui.Story.Show(PageFadeTime, () => shown = true);
+        while (!switched || !shown) yield return null;
+        if (switchDue && old.background > 0) _asset.RemoveBackground(old.background);
         ui.ReceiverEnable(false);
     }
 
-    private IEnumerator CloseRoutine()
+    internal IEnumerator CloseRoutine()
     {
         var ui = _storyUI;
         ui.ReceiverEnable(true);
@@ -180,9 +218,10 @@ public sealed partial class StoryManager
         if (_data.PageCount > 0) _data.Save();
         CallOnClose();
         ui.Footer.Set(false, false);
-        ui.Footer.SetActive(false);
-        ui.Story.SetActive(false);
-        ui.Background.SetActive(false);
-        yield return null;
+        var storyHidden = false;
+        ui.Story.Hide(0.3f, () => storyHidden = true);
+        var backgroundHidden = false;
+        ui.Background.Hide(0.5f, () => backgroundHidden = true);
+        while (!storyHidden || !backgroundHidden) yield return null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform;
+using Platform.Graphs;
 using Platform.Rendering;
 using Vorel;
 
@@ -78,8 +79,7 @@ public sealed partial class StoryManager : Behaviour
     private bool _isActive;
     private Action? _onClose;
     private Action? _onFinish;
-    private IEnumerator? _flow;
-    private readonly Queue<EventKey> _events = new();
+    private GraphOwner? _graph;
 
     private readonly StoryAsset _asset = new();
     private readonly StoryData _data = new();
@@ -90,8 +90,14 @@ public sealed partial class StoryManager : Behaviour
     public static StoryData? Data => Instance?._data;
     public static UI.StoryUI? UI => Instance?._storyUI;
 
-    /// <summary>Where the flow is: "Standby", "Setup", "Show", "Cover", "Page", "Close" (for tests and diagnostics).</summary>
-    public string Phase { get; private set; } = "Standby";
+    /// <summary>
+    /// The graph's state: "Standby", "Setup", "SetupStory", "SetupCover", "Page", "Cover", "PageNext", "PagePrev" or
+    /// "Close" (for tests and diagnostics).
+    /// </summary>
+    public string Phase => _graph?.CurrentRootStateName is { Length: > 0 } name ? name : "Standby";
+
+    internal StoryData ReaderData => _data;
+    internal UI.StoryUI Views => _storyUI;
 
     /// <summary>True while no story is open or closing.</summary>
     public bool IsIdle => Phase == "Standby" && !_isActive;
@@ -147,15 +153,17 @@ public sealed partial class StoryManager : Behaviour
         call?.Invoke();
     }
 
+    /// <summary>A tap's event to the graph: only the page and cover states listen, so taps during a transition are dropped.</summary>
     public void SendEvent(EventKey key)
     {
-        if (_isActive && Phase is "Page" or "Cover") _events.Enqueue(key);
+        if (_isActive) SendGraphEvent(key);
     }
 
-    protected override void Start() => _flow = Flow();
+    internal void SendGraphEvent(EventKey key) => _graph?.SendEvent(key.ToString(), key);
 
-    protected override void Update()
+    protected override void Awake()
     {
-        if (_flow is not null && !_flow.MoveNext()) _flow = null;
+        base.Awake();
+        _graph = GetComponent<GraphOwner>();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform;
+using Platform.Graphs;
 using Platform.Rendering;
 using Vorel;
 
@@ -75,9 +76,8 @@ public sealed class ScenarioManager : Behaviour
     [SerializeField, Required] private UI.UICanvas _uiCanvas = null!;
 
     private bool _isActive;
-    private bool _isOpened;
     private Action? _onClose;
-    private IEnumerator? _flow;
+    private GraphOwner? _graph;
     private readonly ScenarioAsset _asset = new();
     private readonly ScenarioData _data = new();
 
@@ -87,8 +87,8 @@ public sealed class ScenarioManager : Behaviour
     public static ScenarioAsset? Asset => Instance?._asset;
     public static ScenarioData? Data => Instance?._data;
 
-    /// <summary>"Standby", "LoadSetup", "Show" or "Close".</summary>
-    public string Phase { get; private set; } = "Standby";
+    /// <summary>The graph's state: "Standby", "LoadSetup", "Show" or "Close".</summary>
+    public string Phase => _graph?.CurrentRootStateName is { Length: > 0 } name ? name : "Standby";
 
     public static void Show(string key, Action? action) => Coroutine.Start(LoadScene(key, action));
 
@@ -123,66 +123,35 @@ public sealed class ScenarioManager : Behaviour
 
     public void SetActive(bool value) => _uiCanvas.SetReaderActive(value);
 
-    protected override void Start() => _flow = Flow();
+    internal UI.UICanvas UICanvas => _uiCanvas;
 
-    protected override void Update()
+    protected override void Awake()
     {
-        if (_flow is not null && !_flow.MoveNext()) _flow = null;
+        base.Awake();
+        _graph = GetComponent<GraphOwner>();
     }
 
-    private IEnumerator Flow()
+    /// <summary>Asks for the pages of the key and loads every picture they name, each once, then "bg".</summary>
+    internal IEnumerator LoadSetup()
     {
-        while (true)
+        var wait = Replies.Wait<Model.TutorialScenario>(cb => ApiCall.GetTutorialScenario(_data.ScenarioKey, cb));
+        while (wait.KeepWaiting) yield return null;
+        if (!wait.Arrived || wait.Value!.tutorial_scenario_pages is not { Length: > 0 })
         {
-            Phase = "Standby";
-            SetActive(false);
-            _uiCanvas.Scenario.SetActive(false);
-            _data.Clear();
-            _asset.Clear();
-            Vorel.SceneManager.SetUnloadScene(SceneName);
-            if (_isOpened)
-            {
-                MoveToNextTutee();
-                _isOpened = false;
-            }
-            while (!_isActive) yield return null;
-            Vorel.SceneManager.CancelUnloadScene(SceneName);
-            _isOpened = true;
-
-            Phase = "LoadSetup";
-            SetActive(true);
-            _uiCanvas.SetActive(true);
-            var wait = Replies.Wait<Model.TutorialScenario>(cb => ApiCall.GetTutorialScenario(_data.ScenarioKey, cb));
-            while (wait.KeepWaiting) yield return null;
-            if (!wait.Arrived || wait.Value!.tutorial_scenario_pages is not { Length: > 0 })
-            {
-                // Nothing to read: the reader closes rather than wait on an empty page.
-                if (wait.Arrived) Log.Warning($"Tutorial scenario '{_data.ScenarioKey}' has no pages");
-                _isActive = false;
-                _uiCanvas.SetActive(false);
-                continue;
-            }
-            _data.SetScenario(wait.Value!);
-            foreach (var page in _data.Pages)
-                foreach (var name in new[] { page.image_name, page.davu_image_name })
-                {
-                    if (string.IsNullOrEmpty(name) || _asset.GetSprite(name) is not null) continue;
-                    var load = _asset.LoadAsset(_data.scenarioId, name);
-                    while (load.MoveNext()) yield return null;
-                }
-            var bg = _asset.LoadAsset(_data.scenarioId, "bg");
-            while (bg.MoveNext()) yield return null;
-            yield return null;
-
-            Phase = "Show";
-            _uiCanvas.Scenario.SetActive(true);
-            _uiCanvas.Scenario.Setup(_data, _asset);
-            StorySound.PlayBGM(_data.ScenarioKey == "battle" ? StorySound.BgmMission : StorySound.BgmMyPage);
-            while (_isActive) yield return null;
-
-            Phase = "Close";
-            _uiCanvas.SetActive(false);
-            _uiCanvas.Scenario.SetActive(false);
+            // Nothing to read: the reader closes rather than wait on an empty page.
+            if (wait.Arrived) Log.Warning($"Tutorial scenario '{_data.ScenarioKey}' has no pages");
+            _isActive = false;
+            while (true) yield return null;
         }
+        _data.SetScenario(wait.Value!);
+        foreach (var page in _data.Pages)
+            foreach (var name in new[] { page.image_name, page.davu_image_name })
+            {
+                if (string.IsNullOrEmpty(name) || _asset.GetSprite(name) is not null) continue;
+                var load = _asset.LoadAsset(_data.scenarioId, name);
+                while (load.MoveNext()) yield return null;
+            }
+        var bg = _asset.LoadAsset(_data.scenarioId, "bg");
+        while (bg.MoveNext()) yield return null;
     }
 }

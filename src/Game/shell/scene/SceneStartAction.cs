@@ -15,10 +15,10 @@ public sealed class SceneStartAction : SceneActionTask
     public const string TutorialScene = "Tutorial";
 
     /// <summary>
-    /// Plays a story by its id and calls back at its end. The story player sets it; until then an epilogue
+    /// Plays a story by its id and calls back at its end: the paged story reader. Without one an epilogue
     /// waits (logged) and stays owed.
     /// </summary>
-    public static Action<int, Action>? ShowEpilogue { get; set; }
+    public static Action<int, Action>? ShowEpilogue { get; set; } = (id, ended) => Story.StoryManager.Show(id, null, ended);
 
     /// <summary>The first screen it sent (diagnostics and tests).</summary>
     public SceneSendKey Sent { get; private set; }

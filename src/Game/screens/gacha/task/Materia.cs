@@ -78,33 +78,18 @@ public sealed class ActionMateriaLoad : RadaduzoActionTask
 /// The crystal presentation: the machine, the panel's draw, then each key opens in turn and shows its crystal once
 /// the key is half open; a tap ends the key at once, skip shows every remaining crystal without animation.
 /// </summary>
-public sealed class ActionMateriaPlay : RadaduzoActionTask
+public sealed class ActionMateriaPlay : RadaduzoPlayTask
 {
     protected override string DefaultLabel => "MateriaPlay";
 
-    protected override void OnExecute()
+    protected override void SetupKeys(UI.UIResult result)
     {
-        PresentationLoad.Lift(Manager);
-        Run(Play());
+        if (Data.MaterialResult is { } draw) result.SetupKey(draw);
     }
 
-    protected override void OnStop(bool interrupted)
+    protected override IEnumerator Slots(UI.UIEffect effect, UI.UIResult result)
     {
-        base.OnStop(interrupted);
-        PresentationLoad.Stop(Manager);
-    }
-
-    private IEnumerator Play()
-    {
-        var effect = Manager.EffectCanvas;
-        var result = Manager.ResultCanvas;
-        var draw = Data.MaterialResult;
-        var materials = draw?.user_materials ?? [];
-        yield return PresentationLoad.PlayMachine(Manager);
-        if (draw is not null) result.SetupKey(draw);
-        yield return result.PlayDraw(effect);
-        effect.SetSkipActive(true);
-        effect.IsSkip = false;
+        var materials = Data.MaterialResult?.user_materials ?? [];
         var n = Math.Min(materials.Length, result.SlotCount);
         for (var i = 0; i < n; i++)
         {
@@ -132,35 +117,12 @@ public sealed class ActionMateriaPlay : RadaduzoActionTask
 }
 
 /// <summary>After the crystal presentation: a fresh top, the result's buttons, the bonus window, then the draw's message.</summary>
-public sealed class ActionMateriaFinish : RadaduzoActionTask
+public sealed class ActionMateriaFinish : RadaduzoFinishTask
 {
     protected override string DefaultLabel => "MateriaFinish";
 
-    protected override void OnExecute()
+    protected override void Refreshed()
     {
-        SceneFront.TryShowLoading(true, true);
-        Run(Finish());
-    }
-
-    protected override void OnStop(bool interrupted)
-    {
-        base.OnStop(interrupted);
-        SceneFront.TryShowLoading(false, true);
-    }
-
-    private IEnumerator Finish()
-    {
-        var result = Manager.ResultCanvas;
-        var top = Replies.Wait<Model.GachaTop>(ApiCall.GetGachaTop);
-        yield return top;
-        if (!top.Arrived)
-        {
-            // The crystals are the player's already; without a fresh top only the way back is offered.
-            result.SetButton(true, false);
-            yield break;
-        }
-        Data.SetGachaTop(top.Value!);
-        result.SetButton(Data.FindGachaElement(Fsm.ScheduleId), false);
         var message = Data.MaterialResult?.popup_message;
         Action? followUp = string.IsNullOrEmpty(message) ? null : () => Manager.FrontCanvas.ShowMessage(message);
         var rows = GachaRules.BonusRows(Data.MaterialResult?.gacha_bonuses, null);
@@ -195,41 +157,44 @@ public sealed class ActionPanel : RadaduzoActionTask
 
     protected override void OnStop(bool interrupted) => _sequence = null;
 
+    // Read when the sequence first steps, not when it is made: asked for both, the one made first still waits its turn.
     private IEnumerator Current()
     {
-        SceneFront.TryShowLoading(true, true);
         var id = Fsm.GachaPanelCurrent;
         Fsm.GachaPanelCurrent = 0;
-        // Stepped by hand beside the top, so the reply is polled rather than waited on.
-        Model.UserOpenGachaPanelPageParam? reply = null;
-        var failed = false;
-        ApiCall.GetUserOpenGachaPanelSheet(id, Replies.Handle<Model.UserOpenGachaPanelPageParam>(r => reply = r, () => failed = true));
-        while (reply is null && !failed) yield return null;
-        if (reply is null) { SceneFront.TryShowLoading(false, true); yield break; }
-        var load = LoadSheets((reply.panel_sheets ?? []).Select(s => s?.gacha_panel_sheet));
-        while (load.MoveNext()) yield return null;
-        SceneFront.TryShowLoading(false, true);
-        var sheet = Manager.FrontCanvas.Sheet;
-        sheet.Show(reply);
-        while (sheet.IsOpen) yield return null;
+        var open = Open<Model.UserOpenGachaPanelPageParam>(cb => ApiCall.GetUserOpenGachaPanelSheet(id, cb),
+            r => (r.panel_sheets ?? []).Select(s => s?.gacha_panel_sheet), r => Manager.FrontCanvas.Sheet.Show(r));
+        while (open.MoveNext()) yield return null;
     }
 
     private IEnumerator List()
     {
-        SceneFront.TryShowLoading(true, true);
         var id = Fsm.GachaPanelList;
         Fsm.GachaPanelList = 0;
-        Model.GachaPanelSheetList? reply = null;
+        var open = Open<Model.GachaPanelSheetList>(cb => ApiCall.GetGachaPanels(id, cb),
+            r => r.gacha_panel_sheets ?? [], r => Manager.FrontCanvas.Sheet.Show(r));
+        while (open.MoveNext()) yield return null;
+    }
+
+    /// <summary>Fetches a reply, loads its sheets' pictures behind the shade, shows it and waits until it is closed.</summary>
+    private IEnumerator Open<T>(Action<Action<T>> send, Func<T, IEnumerable<Model.GachaPanelSheet?>> sheets, Action<T> show) where T : Model.ApiResponse
+    {
+        SceneFront.TryShowLoading(true, true);
+        // Stepped by hand beside the top, so the reply is polled rather than waited on.
+        T? reply = null;
         var failed = false;
-        ApiCall.GetGachaPanels(id, Replies.Handle<Model.GachaPanelSheetList>(r => reply = r, () => failed = true));
+        send(Replies.Handle<T>(r => reply = r, () => failed = true));
         while (reply is null && !failed) yield return null;
         if (reply is null) { SceneFront.TryShowLoading(false, true); yield break; }
-        var load = LoadSheets(reply.gacha_panel_sheets ?? []);
+        var load = LoadSheets(sheets(reply));
         while (load.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
-        var sheet = Manager.FrontCanvas.Sheet;
-        sheet.Show(reply);
-        while (sheet.IsOpen) yield return null;
+        var overlay = Manager.FrontCanvas.Sheet;
+        show(reply);
+        // The buttons come once the carousel is in; the window goes once it has played out.
+        while (overlay.IsOpen && overlay.Sheet1.InNormalizeTime < 1) yield return null;
+        overlay.Sheet1.ActiveButton(true);
+        while (overlay.IsOpen) yield return null;
     }
 
     private IEnumerator LoadSheets(IEnumerable<Model.GachaPanelSheet?> sheets)
@@ -247,5 +212,67 @@ public sealed class ActionPanel : RadaduzoActionTask
                 while (load.MoveNext()) yield return null;
             }
         }
+    }
+}
+
+/// <summary>
+/// After a draw on a panel schedule: the sheet in play and the ones the draw moved on to are loaded, then each reveals
+/// the panels this draw opened; a finished sheet plays out while the next one's stamps land. The player closes the last.
+/// </summary>
+public sealed class ActionEffectStamp : RadaduzoActionTask
+{
+    protected override string DefaultLabel => "EffectStamp";
+
+    protected override void OnExecute()
+    {
+        if (Data.GachaResult?.current_gacha_panel_sheet is not { } current)
+        {
+            EndAction(true);
+            return;
+        }
+        SceneFront.TryShowLoading(true, true);
+        Run(Stamp([current, .. (Data.GachaResult.next_gacha_panel_sheets ?? []).OfType<Model.UserOpenGachaPanelSheet>()]));
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        SceneFront.TryShowLoading(false, true);
+    }
+
+    private IEnumerator Stamp(Model.UserOpenGachaPanelSheet[] sheets)
+    {
+        var asset = Manager.Parts.Asset;
+        foreach (var sheet in sheets.Select(s => s.gacha_panel_sheet).OfType<Model.GachaPanelSheet>())
+        {
+            var load = asset.LoadPanelSheet(sheet.texture_id);
+            while (load.MoveNext()) yield return null;
+            foreach (var panel in (sheet.gacha_panels ?? []).OfType<Model.GachaPanel>())
+            {
+                load = asset.LoadPanelStamp(panel.stamp_image_id, panel.mask_image_id, panel.animation_mask_image_id, panel.animation_image_id);
+                while (load.MoveNext()) yield return null;
+            }
+        }
+        SceneFront.TryShowLoading(false, true);
+        var overlay = Manager.FrontCanvas.Sheet;
+        overlay.SetActive(true);
+        overlay.InitSheet();
+        var (front, back) = (overlay.Sheet1, overlay.Sheet2);
+        var opened = Data.GachaResult?.now_opened_gacha_panels ?? [];
+        for (var i = 0; i < sheets.Length; i++)
+        {
+            front.SetActive(true);
+            front.PlayOut(1);
+            front.Transform.SetAsLastSibling();
+            var effect = front.Effect(sheets[i], opened);
+            while (effect.MoveNext() || (back != front && back.GameObject.ActiveSelf && back.OutNormalizeTime < 1)) yield return null;
+            if (back != front && back.GameObject.ActiveSelf) back.SetActive(false);
+            if (i + 1 >= sheets.Length) break;
+            (front, back) = (back, front);
+            back.PlayOut(0);
+        }
+        front.ActiveButton(true);
+        while (overlay.IsOpen && front.OutNormalizeTime < 1) yield return null;
+        overlay.Hide();
     }
 }

@@ -20,6 +20,34 @@ public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
 
     /// <summary>Leaves for the screen the gacha was entered from, or home.</summary>
     protected void PreviousEvent() => ShellEvents.TrySendEvent(Fsm.PreviousKey == SceneSendKey.None ? SceneSendKey.Home : Fsm.PreviousKey);
+
+    /// <summary>Fills the page of the selected schedule, if the top still lists it.</summary>
+    protected void SetupSelected()
+    {
+        if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
+    }
+}
+
+/// <summary>
+/// A task the graph places once per step of one road (the weapon, ticket or spell page): labelled by road and step;
+/// the shade a page's setup raised goes when that step stops.
+/// </summary>
+public abstract class RadaduzoStepTask<TStep> : RadaduzoActionTask where TStep : struct, Enum
+{
+    public TStep Step { get; set; }
+
+    protected abstract string Road { get; }
+
+    /// <summary>The step that loads its page behind the shade.</summary>
+    protected abstract TStep SetupStep { get; }
+
+    protected override string DefaultLabel => Road + Step;
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (EqualityComparer<TStep>.Default.Equals(Step, SetupStep)) SceneFront.TryShowLoading(false, true);
+    }
 }
 
 /// <summary>The graph's start: everything hidden and cleared, then waits until the scene root is asked to come up.</summary>
@@ -39,7 +67,10 @@ public sealed class ActionStandby : RadaduzoActionTask
         m.EffectCanvas.HideAll();
         m.EffectCanvas.SetActive(false);
         Data.Clear();
+        m.Parts.UI.Background.Clear();
         m.Parts.Asset.Clear();
+        // The scene's sprite injectors look their pictures up in the holder.
+        m.Parts.UI.Injector.spriteInject = m.Parts.Asset.FindSprite;
         Fsm.Clear();
         Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, false);
@@ -95,6 +126,8 @@ public sealed class ActionTop : RadaduzoActionTask
         {
             case TopStep.Load: Run(Load()); break;
             case TopStep.Setup:
+                // Back from a presentation, which put the top away behind its curtain.
+                View.SetActive(true);
                 View.HidePages();
                 Manager.ResultCanvas.SetActive(false);
                 EndAction(true);
@@ -138,6 +171,8 @@ public sealed class ActionTop : RadaduzoActionTask
         var images = (Data.GachaTop!.elements ?? []).Select(e => Manager.Parts.Asset.LoadTextureImage(e?.banner_image_url)).OfType<RVorelImage>().ToList();
         // A banner that cannot load leaves its picture empty; the top does not wait on it for ever.
         for (var frames = 0; frames < 90 && images.Any(i => !i.complete); frames++) yield return null;
+        var sprites = Manager.Parts.Asset.LoadSprite(View.Injector.GetNameList(true));
+        while (sprites.MoveNext()) yield return null;
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsShown) yield return null;
     }
@@ -146,31 +181,35 @@ public sealed class ActionTop : RadaduzoActionTask
 public enum WeaponStep { Top, Setup, Confirm, Result }
 
 /// <summary>A weapon (or crystal) schedule: fills its page, asks the server for a transaction and the player for the cost.</summary>
-public sealed class ActionWeapon : RadaduzoActionTask
+public sealed class ActionWeapon : RadaduzoStepTask<WeaponStep>
 {
-    public WeaponStep Step { get; set; }
+    protected override string Road => "Weapon";
 
-    protected override string DefaultLabel => "Weapon" + Step;
+    protected override WeaponStep SetupStep => WeaponStep.Setup;
 
     protected override void OnExecute()
     {
         base.OnExecute();
         switch (Step)
         {
-            case WeaponStep.Setup:
-                Manager.FrontCanvas.HideTicketList();
-                if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
-                EndAction(true);
-                break;
+            case WeaponStep.Setup: Run(Setup()); break;
             case WeaponStep.Confirm: Run(Confirm()); break;
             default: EndAction(true); break;
         }
     }
 
-    protected override void OnStop(bool interrupted)
+    /// <summary>The schedule's override sets are loaded before its page is filled, so its buttons come up in their final look.</summary>
+    private IEnumerator Setup()
     {
-        base.OnStop(interrupted);
-        if (Step == WeaponStep.Setup) SceneFront.TryShowLoading(false, true);
+        Manager.FrontCanvas.HideTicketList();
+        if (Data.FindGachaElement(Fsm.ScheduleId) is { } element)
+            foreach (var gacha in new[] { element.single_gacha, element.sequential_gacha })
+            {
+                if (gacha is not { override_asset_id: > 0 }) continue;
+                var load = Manager.Parts.Asset.LoadOverrideMenu(gacha.override_asset_id);
+                while (load.MoveNext()) yield return null;
+            }
+        SetupSelected();
     }
 
     protected override void OnBack()
@@ -369,13 +408,11 @@ internal static class PresentationLoad
 }
 
 /// <summary>
-/// The draw presentation: the machine, then per slot its key's unlock and the rarity panel (taps jump, skip runs
-/// through the old girls), then every new girl's panel.
+/// A presentation: takes over from the curtain, runs the machine and the result panel's draw, then the slots
+/// (with skip offered); stopping it puts the effect canvas away.
 /// </summary>
-public sealed class ActionEffectPlay : RadaduzoActionTask
+public abstract class RadaduzoPlayTask : RadaduzoActionTask
 {
-    protected override string DefaultLabel => "EffectPlay";
-
     protected override void OnExecute()
     {
         PresentationLoad.Lift(Manager);
@@ -388,23 +425,56 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
         PresentationLoad.Stop(Manager);
     }
 
+    /// <summary>Gives the result panel its keys for the draw's slots.</summary>
+    protected abstract void SetupKeys(UI.UIResult result);
+
+    protected abstract IEnumerator Slots(UI.UIEffect effect, UI.UIResult result);
+
+    private IEnumerator Play()
+    {
+        var effect = Manager.EffectCanvas;
+        var result = Manager.ResultCanvas;
+        yield return PresentationLoad.PlayMachine(Manager);
+        SetupKeys(result);
+        yield return result.PlayDraw(effect);
+        effect.SetSkipActive(true);
+        effect.IsSkip = false;
+        yield return Slots(effect, result);
+    }
+}
+
+/// <summary>
+/// The draw presentation: the machine, then per slot its key's unlock and the rarity panel (taps jump, skip runs
+/// through the old girls), then every new girl's panel.
+/// </summary>
+public sealed class ActionEffectPlay : RadaduzoPlayTask
+{
+    protected override string DefaultLabel => "EffectPlay";
+
+    /// <summary>Her element icon, then her stand picture, name plate and speech, through the asset holder.</summary>
+    private IEnumerator LoadGirl(Model.UserWeapon weapon)
+    {
+        if (Vorel.MasterData.GetWeapon(weapon.weapon_id) is not { } master) yield break;
+        var load = Manager.Parts.Asset.LoadEffectElement(master.element_id);
+        while (load.MoveNext()) yield return null;
+        load = Manager.Parts.Asset.LoadEffectWeapon(master);
+        while (load.MoveNext()) yield return null;
+    }
+
     private static float Elapsed(Animator a)
     {
         var info = a.GetCurrentAnimatorStateInfo(0);
         return info.Length * info.NormalizedTime;
     }
 
-    private IEnumerator Play()
+    protected override void SetupKeys(UI.UIResult result)
     {
-        var effect = Manager.EffectCanvas;
-        var result = Manager.ResultCanvas;
-        var draw = Data.GachaResult;
-        var weapons = draw?.user_weapons ?? [];
-        yield return PresentationLoad.PlayMachine(Manager);
-        if (draw is not null) result.SetupKey(draw);
-        yield return result.PlayDraw(effect);
-        effect.SetSkipActive(true);
-        effect.IsSkip = false;
+        if (Data.GachaResult is { } draw) result.SetupKey(draw);
+    }
+
+    protected override IEnumerator Slots(UI.UIEffect effect, UI.UIResult result)
+    {
+        var weapons = Data.GachaResult?.user_weapons ?? [];
         var n = Math.Min(weapons.Length, result.SlotCount);
         for (var i = 0; i < n; i++)
         {
@@ -425,6 +495,8 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
             }
             effect.IsReceived = false;
             var rarity = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.rarity ?? 1;
+            var pictures = LoadGirl(weapon);
+            while (pictures.MoveNext()) yield return null;
             if (effect.Panel(rarity) is { } panel)
             {
                 panel.SetActive(true);
@@ -454,6 +526,8 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
         for (var i = 0; i < n; i++)
         {
             if (weapons[i] is not { new_arrival: true } weapon) continue;
+            var pictures = LoadGirl(weapon);
+            while (pictures.MoveNext()) yield return null;
             var girl = effect.NewGirl;
             girl.SetActive(true);
             girl.Setup(weapon);
@@ -476,11 +550,12 @@ public sealed class ActionEffectPlay : RadaduzoActionTask
     }
 }
 
-/// <summary>After the presentation: a fresh top, the result's buttons by the schedule's rules, and the bonus window.</summary>
-public sealed class ActionEffectFinish : RadaduzoActionTask
+/// <summary>
+/// What follows either presentation behind the shade: a fresh top, then the result's buttons by the schedule's rules.
+/// The draw itself went through already; without a fresh top no further draw is offered, only the way back.
+/// </summary>
+public abstract class RadaduzoFinishTask : RadaduzoActionTask
 {
-    protected override string DefaultLabel => "EffectFinish";
-
     protected override void OnExecute()
     {
         SceneFront.TryShowLoading(true, true);
@@ -493,22 +568,50 @@ public sealed class ActionEffectFinish : RadaduzoActionTask
         SceneFront.TryShowLoading(false, true);
     }
 
+    /// <summary>Whether the result must not offer another draw, decided before the top is replaced.</summary>
+    protected virtual bool NoRetry => false;
+
+    /// <summary>Ends the finish before the refresh (true) with the buttons already set.</summary>
+    protected virtual bool EndsWithoutTop(UI.UIResult result) => false;
+
+    /// <summary>After the fresh top and the buttons: the bonus window and what follows it.</summary>
+    protected abstract void Refreshed();
+
     private IEnumerator Finish()
     {
         var result = Manager.ResultCanvas;
-        if (Fsm.isTutee) { result.SetButton(true, true); yield break; }
-        // A daily sale is drawn once: its result never offers another.
-        var noRetry = Data.FindGacha(Fsm.GachaId)?.daily_sale ?? false;
+        if (EndsWithoutTop(result)) yield break;
+        var noRetry = NoRetry;
         var top = Replies.Wait<Model.GachaTop>(ApiCall.GetGachaTop);
         yield return top;
         if (!top.Arrived)
         {
-            // The draw itself went through; without a fresh top no further draw is offered, only the way back.
             result.SetButton(true, false);
             yield break;
         }
         Data.SetGachaTop(top.Value!);
         result.SetButton(Data.FindGachaElement(Fsm.ScheduleId), noRetry);
+        Refreshed();
+    }
+}
+
+/// <summary>After the presentation: a fresh top, the result's buttons by the schedule's rules, and the bonus window.</summary>
+public sealed class ActionEffectFinish : RadaduzoFinishTask
+{
+    protected override string DefaultLabel => "EffectFinish";
+
+    // A daily sale is drawn once: its result never offers another.
+    protected override bool NoRetry => Data.FindGacha(Fsm.GachaId)?.daily_sale ?? false;
+
+    protected override bool EndsWithoutTop(UI.UIResult result)
+    {
+        if (!Fsm.isTutee) return false;
+        result.SetButton(true, true);
+        return true;
+    }
+
+    protected override void Refreshed()
+    {
         var rows = GachaRules.BonusRows(Data.GachaResult?.gacha_bonuses, Data.GachaResult?.now_opened_gacha_panels);
         if (rows.Count > 0) Manager.FrontCanvas.ShowBonus(rows);
     }
@@ -525,11 +628,11 @@ public sealed class ActionEffectResult : RadaduzoActionTask
 public enum TicketStep { Top, Setup, List, Show }
 
 /// <summary>The ticket road: the page, the list of the player's tickets, one ticket's draw buttons.</summary>
-public sealed class ActionTicket : RadaduzoActionTask
+public sealed class ActionTicket : RadaduzoStepTask<TicketStep>
 {
-    public TicketStep Step { get; set; }
+    protected override string Road => "Ticket";
 
-    protected override string DefaultLabel => "Ticket" + Step;
+    protected override TicketStep SetupStep => TicketStep.Setup;
 
     protected override void OnExecute()
     {
@@ -540,7 +643,7 @@ public sealed class ActionTicket : RadaduzoActionTask
                 Manager.FrontCanvas.HideTicketList();
                 if (Fsm.InitializeTicketItemId < 1)
                 {
-                    if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
+                    SetupSelected();
                     Fsm.TicketItemId = 0;
                 }
                 else
@@ -563,12 +666,6 @@ public sealed class ActionTicket : RadaduzoActionTask
                 EndAction(true);
                 break;
         }
-    }
-
-    protected override void OnStop(bool interrupted)
-    {
-        base.OnStop(interrupted);
-        if (Step == TicketStep.Setup) SceneFront.TryShowLoading(false, true);
     }
 
     protected override void OnBack()
@@ -599,11 +696,11 @@ public sealed class ActionTicket : RadaduzoActionTask
 public enum SpellStep { Top, Setup, Input, List, Submit }
 
 /// <summary>The spell road: the page, the input, the list of used spells and the submission with its windows.</summary>
-public sealed class ActionSpell : RadaduzoActionTask
+public sealed class ActionSpell : RadaduzoStepTask<SpellStep>
 {
-    public SpellStep Step { get; set; }
+    protected override string Road => "Spell";
 
-    protected override string DefaultLabel => "Spell" + Step;
+    protected override SpellStep SetupStep => SpellStep.Setup;
 
     protected override void OnExecute()
     {
@@ -613,7 +710,7 @@ public sealed class ActionSpell : RadaduzoActionTask
             case SpellStep.Setup:
                 Fsm.SerialPage = 0;
                 Fsm.SerialCode = null;
-                if (Data.FindGachaElement(Fsm.ScheduleId) is { } element) View.Setup(element);
+                SetupSelected();
                 EndAction(true);
                 break;
             case SpellStep.Input:
@@ -625,12 +722,6 @@ public sealed class ActionSpell : RadaduzoActionTask
             case SpellStep.Submit: Run(Submit()); break;
             default: EndAction(true); break;
         }
-    }
-
-    protected override void OnStop(bool interrupted)
-    {
-        base.OnStop(interrupted);
-        if (Step == SpellStep.Setup) SceneFront.TryShowLoading(false, true);
     }
 
     protected override void OnBack()

@@ -14,16 +14,28 @@ public sealed class GirlPanel : Behaviour
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private Text _name = null!;
     [SerializeField] private Text? _intro = null;
+    [SerializeField, Required] private RawImage _girl = null!;
+    [SerializeField, Required] private RawImage _element = null!;
+    [SerializeField, Required] private RawImage _namePlate = null!;
+
+    public const float GirlScale = 0.55f;
 
     public Animator Animator => _animator;
     public string ShownName => _name.Value;
+    public Texture? Girl => _girl.GameObject.ActiveSelf ? _girl.Texture : null;
+    public Texture? Element => _element.GameObject.ActiveSelf ? _element.Texture : null;
 
+    /// <summary>Her texts, and the pictures the asset holder loaded for her (stand, element, name plate), each only when there.</summary>
     public void Setup(Model.UserWeapon weapon)
     {
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         var karma = weapon.auto_limit_break ? "  限界突破+" + weapon.mature_diff.ToString(CultureInfo.InvariantCulture) : "";
         _name.Value = (master?.name ?? "") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (weapon.new_arrival ? "  NEW" : "") + karma;
         if (_intro is not null) _intro.Value = master?.intro ?? "";
+        var asset = RadaduzoManager.Asset;
+        Picture.Put(_girl, asset?.EffectWeaponImage?.texture, GirlScale);
+        Picture.Put(_element, asset?.EffectElemetIcon, 0.8f);
+        Picture.Put(_namePlate, asset?.EffectWeaponName?.texture, 0.6f);
     }
 
     public void SetActive(bool value)
@@ -307,6 +319,31 @@ public sealed class UIResult : Behaviour
         }
         if (_shown[slot] is not { } weapon) return;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
+        // In the tutorial a drawn girl opens her card; otherwise her name and introduction.
+        if (RadaduzoManager.State is { isTutee: true } && master is not null && RadaduzoManager.Front is { } front)
+        {
+            if (!_cardLoading) StartCoroutine(OpenCard(front.TutorialGirlInfo, master));
+            return;
+        }
         RadaduzoManager.Front?.ShowMessage((master?.name ?? "") + "\n" + (master?.intro ?? ""));
+    }
+
+    private bool _cardLoading;
+
+    private System.Collections.IEnumerator OpenCard(External.TutorialGirlInfo card, Model.Weapon master)
+    {
+        _cardLoading = true;
+        SceneFront.TryShowLoading(true, true);
+        var asset = RadaduzoManager.Asset;
+        if (asset is not null)
+        {
+            var load = asset.LoadEffectElement(master.element_id);
+            while (load.MoveNext()) yield return null;
+            load = asset.LoadEffectWeapon(master);
+            while (load.MoveNext()) yield return null;
+        }
+        SceneFront.TryShowLoading(false, true);
+        card.Show(asset?.EffectWeaponImage?.texture, asset?.EffectWeaponName?.texture, asset?.EffectElemetIcon, master.cv, master.intro, master.voice_id);
+        _cardLoading = false;
     }
 }

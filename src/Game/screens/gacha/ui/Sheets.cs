@@ -1,139 +1,687 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
 namespace Radaduzo.UI;
 
 /// <summary>
-/// The panel sheet window on the front canvas: a schedule's sheet catalogue or the player's open sheets, one page at
-/// a time with arrows. An opened panel shows its mask and stamp where the sheet places them; the sheet in play carries
-/// the current balloon, the one after it the next balloon, and a finished sheet its complete mark.
+/// The panel sheet overlay on the front canvas: two sheet carousels (the second made from the first when first needed),
+/// so a draw that completes a sheet can send one out while the next one's stamps land.
 /// </summary>
 public sealed class GachaSheet : Behaviour
 {
-    public enum Step { None = 0, Current = 1, Next = 2 }
-
     public const string Key = "gacha_sheet";
 
-    public sealed record Page(Model.GachaPanelSheet Sheet, Model.UserOpenGachaPanel[] Opened, bool Completed, Step Step);
+    [SerializeField, Required] private PanelSheetRoot _sheet1 = null!;
 
-    [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private RawImage _picture = null!;
-    [SerializeField, Required] private Text _pageLabel = null!;
-    [SerializeField, Required] private Text _balloon = null!;
-    [SerializeField, Required] private Text _complete = null!;
-    [SerializeField, Required] private Button _prev = null!;
-    [SerializeField, Required] private Button _next = null!;
-    [SerializeField, Required] private Button _close = null!;
-    [SerializeField, Required] private Image[] _masks = [];
-    [SerializeField, Required] private Image[] _stamps = [];
+    private PanelSheetRoot? _sheet2;
 
-    private readonly Dictionary<int, Texture2D?> _pictures = [];
-    private Page[] _pages = [];
-    private int _index;
+    public PanelSheetRoot Sheet1 => _sheet1;
+    public PanelSheetRoot Sheet2 => _sheet2 ?? _sheet1;
 
     public bool IsOpen => GameObject.ActiveSelf;
-    public int PageIndex => _index;
-    public int PageCount => _pages.Length;
-    public Page? Shown => _index < _pages.Length ? _pages[_index] : null;
-    public bool BalloonShown => _balloon.GameObject.ActiveSelf;
-    public string BalloonText => _balloon.Value;
-    public bool CompleteShown => _complete.GameObject.ActiveSelf;
-    public int StampsShown => _stamps.Count(s => s.GameObject.ActiveSelf);
-    public Texture? Picture => _picture.Texture;
+    public int PageIndex => _sheet1.PageIndex;
+    public int PageCount => _sheet1.PageCount;
+    public PanelSheet? Shown => _sheet1.CurrentPanelSheet;
+    public bool BalloonShown => Shown?.BalloonShown ?? false;
+    public string BalloonText => Shown?.BalloonText ?? "";
+    public bool CompleteShown => Shown?.CompleteShown ?? false;
+    public int StampsShown => Shown?.StampsShown ?? 0;
+    public Texture? Picture => Shown?.Picture;
+
+    /// <summary>A carousel stands in with its buttons, waiting for the player to close it.</summary>
+    public bool WaitsForClose => IsOpen && new[] { _sheet1, _sheet2 }.Any(v => v is { GameObject.ActiveSelf: true, ActiveButtonShown: true, OutNormalizeTime: 0 });
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        RadaduzoManager.Front?.SetKey(Key, value);
+    }
+
+    /// <summary>Makes the second carousel once; hides both.</summary>
+    public void InitSheet()
+    {
+        if (_sheet2 is null)
+        {
+            var copy = Instantiate(_sheet1.GameObject);
+            copy.Transform.SetParent(_sheet1.Transform.Parent, false);
+            copy.Name = "View2";
+            _sheet2 = copy.GetComponent<PanelSheetRoot>();
+        }
+        _sheet1.SetActive(false);
+        _sheet2?.SetActive(false);
+    }
+
+    /// <summary>A schedule's catalogue: every sheet, the one the player is on with its balloon.</summary>
+    public void Show(Model.GachaPanelSheetList list)
+    {
+        Open();
+        _sheet1.Setup(list);
+    }
+
+    /// <summary>The player's sheets: the first is the one in play, the second the next one.</summary>
+    public void Show(Model.UserOpenGachaPanelPageParam page)
+    {
+        Open();
+        _sheet1.Setup(page);
+    }
+
+    private void Open()
+    {
+        SetActive(true);
+        InitSheet();
+        _sheet1.SetActive(true);
+    }
+
+    /// <summary>Plays the carousels out; the window hides once they are out.</summary>
+    public void Close()
+    {
+        _sheet1.BtnClose();
+        if (_sheet2 is { GameObject.ActiveSelf: true } second) second.BtnClose();
+    }
+
+    protected override void Update()
+    {
+        // Opened from the catalogue or the open sheets, the window goes once its carousel has played out.
+        if (_sheet1.GameObject.ActiveSelf && _sheet1.OutNormalizeTime >= 1 && !_sheet1.Revealing && (_sheet2 is null || !_sheet2.GameObject.ActiveSelf))
+            Hide();
+    }
+
+    public void Hide()
+    {
+        if (!IsOpen) return;
+        _sheet1.Clear();
+        _sheet2?.Clear();
+        SetActive(false);
+    }
+}
+
+/// <summary>
+/// One carousel of sheets: pages on a clamped snapping strip with dots and arrows, its buttons, and the window's way
+/// in and out (a scale and fade whose progress stands in for the animator's normalised time).
+/// </summary>
+public sealed class PanelSheetRoot : Behaviour
+{
+    public const float InSeconds = 0.25f;
+    public const float OutSeconds = 0.2f;
+    public const float ArrowSeconds = 0.25f;
+
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private FixedScrollRect _scrollRect = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private Text _scrollPosition = null!;
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private RectTransform _buttonLayout = null!;
+    [SerializeField, Required] private Button _closeButton = null!;
+    [SerializeField, Required] private Button _infoButton = null!;
+    [SerializeField, Required] private Button _navigationL = null!;
+    [SerializeField, Required] private Button _navigationR = null!;
+
+    private readonly Leaflet.Data _leaflet = new();
+    private readonly Dictionary<int, Texture2D?> _pictures = [];
+    private Model.GachaPanelSheet?[]? _sheets;
+    private Model.UserOpenGachaPanelSheet?[]? _userSheets;
+    private int _currentIndex, _nextIndex;
+    private Tween? _tween;
+    private string _state = "";
+    private float _progress;
+
+    public PanelSheet? CurrentPanelSheet { get; private set; }
+    public int PageIndex { get; private set; }
+    public int PageCount => _sheets?.Length ?? _userSheets?.Length ?? 0;
+    public bool Revealing { get; private set; }
+
+    /// <summary>How far "In" has played (0 when another state plays).</summary>
+    public float InNormalizeTime => _state == "In" ? _progress : 0;
+
+    /// <summary>How far "Out" has played (0 when another state plays).</summary>
+    public float OutNormalizeTime => _state == "Out" ? _progress : 0;
 
     protected override void Awake()
     {
-        _prev.OnClick.AddListener(() => Move(-1));
-        _next.OnClick.AddListener(() => Move(1));
-        _close.OnClick.AddListener(Close);
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateImage(u.Index, u.Item));
+        _scrollRect.OnFixedScroll.AddListener(e => OnScrollChange(e.ItemIndex, e.ListIndex));
+        _closeButton.OnClick.AddListener(BtnClose);
+        _infoButton.OnClick.AddListener(BtnInfo);
+        _navigationL.OnClick.AddListener(() => _scrollRect.MovePrev(ArrowSeconds));
+        _navigationR.OnClick.AddListener(() => _scrollRect.MoveNext(ArrowSeconds));
     }
 
-    /// <summary>Every sheet of a schedule; only the sheet the player is on carries a balloon, and no panel is shown open.</summary>
-    public void Show(Model.GachaPanelSheetList list) =>
-        Open("パネルシート一覧", [.. (list.gacha_panel_sheets ?? []).OfType<Model.GachaPanelSheet>()
-            .Select((sheet, i) => new Page(sheet, [], false, i == list.current_sheet_index ? Step.Current : Step.None))], list.current_sheet_index);
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>The player's sheets: the first is the one in play, the second the next one.</summary>
-    public void Show(Model.UserOpenGachaPanelPageParam page) =>
-        Open("獲得パネル", [.. (page.panel_sheets ?? []).Where(s => s?.gacha_panel_sheet is not null)
-            .Select((s, i) => new Page(s!.gacha_panel_sheet!, [.. (s.user_open_gacha_panels ?? []).OfType<Model.UserOpenGachaPanel>()], s.completed,
-                i == 0 ? Step.Current : i == 1 ? Step.Next : Step.None))], 0);
+    public void ActiveButton(bool value) => _buttonLayout.GameObject.SetActive(value);
 
-    private void Open(string title, Page[] pages, int index)
+    public bool ActiveButtonShown => _buttonLayout.GameObject.ActiveSelf;
+
+    public void Setup(Model.GachaPanelSheetList list)
     {
-        _title.Value = title;
-        _pages = pages;
-        _index = Math.Clamp(index, 0, Math.Max(0, pages.Length - 1));
-        GameObject.SetActive(true);
-        RadaduzoManager.Front?.SetKey(Key, true);
-        ShowPage();
+        _title.Value = "パネルシート一覧";
+        (_sheets, _userSheets, _currentIndex, _nextIndex) = (list.gacha_panel_sheets ?? [], null, list.current_sheet_index, -1);
+        if (list.leaflet is { } leaflet) (_leaflet.assetId, _leaflet.title, _leaflet.index) = (leaflet.id, leaflet.title, leaflet.index);
+        else _leaflet.assetId = 0;
+        Lay(_sheets.Length, list.current_sheet_index);
     }
 
-    public void Close()
+    public void Setup(Model.UserOpenGachaPanelPageParam page)
     {
-        if (!IsOpen) return;
-        GameObject.SetActive(false);
-        RadaduzoManager.Front?.SetKey(Key, false);
-        _picture.Texture = null;
-        foreach (var texture in _pictures.Values) AssetLoad.Unloader.Texture(texture);
-        _pictures.Clear();
-        _pages = [];
+        _title.Value = "獲得パネル";
+        (_sheets, _userSheets, _currentIndex, _nextIndex) = (null, page.panel_sheets ?? [], 0, 1);
+        (_leaflet.assetId, _leaflet.title, _leaflet.index) = (page.leaflet_id, page.leaflet_title, page.leaflet_page);
+        Lay(_userSheets.Length, 0);
     }
 
-    private void Move(int step)
+    private void Lay(int count, int front)
     {
-        if (_pages.Length < 2) return;
-        _index = Math.Clamp(_index + step, 0, _pages.Length - 1);
-        ShowPage();
+        var scrolls = count > 1;
+        _scrollPosition.GameObject.SetActive(scrolls);
+        _scrollRect.MovementType = scrolls ? MovementType.Elastic : MovementType.Clamped;
+        _scrollRect.Enabled = scrolls;
+        _infiniteScroll.Setup(count);
+        _scrollRect.FixedScrollPosition = 0;
+        _scrollRect.ResetScrollNumber();
+        _navigationL.GameObject.SetActive(false);
+        _navigationR.GameObject.SetActive(false);
+        _infoButton.GameObject.SetActive(_leaflet.assetId > 0);
+        CurrentPanelSheet = null;
+        PageIndex = 0;
+        // The catalogue opens on the sheet the player is on.
+        if (front > 0 && front < count) _scrollRect.FixedScrollPosition = -front;
+        ActiveButton(false);
+        PlayIn(0);
     }
 
-    private void ShowPage()
+    public void OnUpdateImage(int num, GameObject obj)
     {
-        _prev.GameObject.SetActive(_pages.Length > 1 && _index > 0);
-        _next.GameObject.SetActive(_pages.Length > 1 && _index + 1 < _pages.Length);
-        _pageLabel.Value = _pages.Length > 1 ? (_index + 1).ToString(CultureInfo.InvariantCulture) + "/" + _pages.Length.ToString(CultureInfo.InvariantCulture) : "";
-        foreach (var image in _masks.Concat(_stamps)) image.GameObject.SetActive(false);
-        if (Shown is not { } page)
+        if (obj.GetComponent<PanelSheet>() is not { } page) return;
+        var step = num == _nextIndex ? PanelSheet.Step.Next : num == _currentIndex ? PanelSheet.Step.Current : PanelSheet.Step.None;
+        if (_sheets is { Length: > 0 } sheets && num < sheets.Length && sheets[num] is { } sheet) page.Setup(sheet, step, Picture(sheet.texture_id));
+        else if (_userSheets is { Length: > 0 } users && num < users.Length && users[num] is { } user && user.gacha_panel_sheet is { } open)
+            page.Setup(user, step, Picture(open.texture_id));
+    }
+
+    public void OnScrollChange(int itemNum, int listNum)
+    {
+        if (_infiniteScroll.FindObject(listNum)?.GetComponent<PanelSheet>() is { } page) CurrentPanelSheet = page;
+        PageIndex = itemNum;
+        var count = PageCount;
+        _navigationL.GameObject.SetActive(count > 1 && itemNum != 0);
+        _navigationR.GameObject.SetActive(count > 1 && itemNum + 1 != count);
+        _scrollPosition.Value = BannerScroll.Dots(itemNum, count);
+    }
+
+    public void PlayIn(float normalizeTime) => Play("In", normalizeTime, InSeconds, 0.85f, 1, 0, 1);
+
+    public void PlayOut(float normalizeTime) => Play("Out", normalizeTime, OutSeconds, 1, 0.9f, 1, 0);
+
+    private void Play(string state, float from, float seconds, float scaleFrom, float scaleTo, float alphaFrom, float alphaTo)
+    {
+        _tween?.Kill();
+        _state = state;
+        _progress = Math.Clamp(from, 0, 1);
+        Apply(scaleFrom, scaleTo, alphaFrom, alphaTo);
+        if (_progress >= 1) return;
+        _tween = Tweens.To(() => _progress, p =>
         {
-            _picture.Texture = null;
-            _balloon.GameObject.SetActive(false);
-            _complete.GameObject.SetActive(false);
-            return;
-        }
-        _picture.Texture = SheetPicture(page.Sheet.texture_id);
-        _balloon.GameObject.SetActive(page.Step != Step.None);
-        _balloon.Value = page.Step == Step.Next ? "つぎ" : "いまここ";
-        _balloon.RectTransform.AnchoredPosition = new Vector2(page.Sheet.baloon_x, page.Sheet.baloon_y);
-        _complete.GameObject.SetActive(page.Completed);
-        var asset = RadaduzoManager.Asset;
-        for (var i = 0; i < page.Opened.Length && i < _stamps.Length && i < _masks.Length; i++)
-        {
-            if (page.Opened[i].gacha_panel is not { } panel) continue;
-            var mask = _masks[i];
-            mask.Sprite = asset?.GetPanelMask(panel.mask_image_id);
-            mask.RectTransform.SizeDelta = new Vector2(panel.mask_width, panel.mask_height);
-            mask.RectTransform.AnchoredPosition = new Vector2(panel.mask_x, panel.mask_y);
-            mask.GameObject.SetActive(true);
-            var stamp = _stamps[i];
-            stamp.Sprite = asset?.GetPanelStamp(panel.stamp_image_id);
-            if (stamp.Sprite is not null) stamp.SetNativeSize();
-            var scale = (float)(panel.stamp_scale > 0 ? panel.stamp_scale : 1);
-            stamp.RectTransform.LocalScale = new Vector3(scale, scale, 1);
-            stamp.RectTransform.AnchoredPosition = new Vector2(panel.stamp_x, panel.stamp_y);
-            stamp.GameObject.SetActive(true);
-        }
+            _progress = p;
+            Apply(scaleFrom, scaleTo, alphaFrom, alphaTo);
+        }, 1, seconds * (1 - _progress)).SetEase(Ease.OutQuad);
+    }
+
+    private void Apply(float scaleFrom, float scaleTo, float alphaFrom, float alphaTo)
+    {
+        var s = scaleFrom + (scaleTo - scaleFrom) * _progress;
+        Transform.LocalScale = new Vector3(s, s, 1);
+        _group.Alpha = alphaFrom + (alphaTo - alphaFrom) * _progress;
+    }
+
+    public void BtnInfo()
+    {
+        SceneFront.Instance?.Leaflet.Show(_leaflet);
+        BtnClose();
+    }
+
+    /// <summary>Ignored while the carousel plays out; otherwise its stamp bursts go and it plays out.</summary>
+    public void BtnClose()
+    {
+        if (_state == "Out") return;
+        CurrentPanelSheet?.AllClearEffect();
+        PlayOut(0);
+    }
+
+    /// <summary>
+    /// The reveal of one sheet after a draw: the sheet alone, its earlier panels shown, the panels this draw opened
+    /// stamped one after another, then the completion when the draw finished the sheet.
+    /// </summary>
+    public IEnumerator Effect(Model.UserOpenGachaPanelSheet sheet, Model.UserOpenGachaPanel?[] panels)
+    {
+        Revealing = true;
+        _title.Value = "パネル獲得";
+        (_sheets, _userSheets, _currentIndex, _nextIndex) = (null, [sheet], -1, -1);
+        CurrentPanelSheet = null;
+        _infiniteScroll.Setup(1);
+        _scrollRect.FixedScrollPosition = 0;
+        _scrollRect.ResetScrollNumber();
+        _scrollRect.MovementType = MovementType.Clamped;
+        _scrollRect.Enabled = true;
+        _scrollPosition.GameObject.SetActive(false);
+        _navigationL.GameObject.SetActive(false);
+        _navigationR.GameObject.SetActive(false);
+        ActiveButton(false);
+        _infoButton.GameObject.SetActive(false);
+        while (CurrentPanelSheet is null) yield return null;
+        var page = CurrentPanelSheet;
+        page.SetEffect(sheet, panels, Picture(sheet.gacha_panel_sheet?.texture_id ?? 0));
+        PlayIn(0);
+        while (InNormalizeTime < 1) yield return null;
+        var reveal = page.Effect(sheet.completed);
+        while (reveal.MoveNext()) yield return null;
+        _scrollRect.Enabled = false;
+        Revealing = false;
     }
 
     /// <summary>The split sheet material joined once per texture id while the window is open.</summary>
-    private Texture2D? SheetPicture(int textureId)
+    private Texture2D? Picture(int textureId)
     {
         if (_pictures.TryGetValue(textureId, out var held)) return held;
         var joined = AssetLoad.LumaChromaPictures.Join(RadaduzoManager.Asset?.GetPanelSheet(textureId));
         _pictures[textureId] = joined;
         return joined;
+    }
+
+    /// <summary>Gives the joined pictures back and forgets the sheets.</summary>
+    public void Clear()
+    {
+        _tween?.Kill();
+        _state = "";
+        Revealing = false;
+        foreach (var item in _infiniteScroll.Items) item.GameObject.GetComponent<PanelSheet>()?.AllClearEffect();
+        foreach (var texture in _pictures.Values) AssetLoad.Unloader.Texture(texture);
+        _pictures.Clear();
+        (_sheets, _userSheets) = (null, null);
+        CurrentPanelSheet = null;
+        SetActive(false);
+    }
+}
+
+/// <summary>
+/// One sheet page: the sheet picture with a light sweeping over each prize, the balloon of the sheet in play or the next
+/// one, and the opened panels (a mask over the prize and a stamp on it). Masks, stamps and sweeps are made from the
+/// first of each as the sheet needs them.
+/// </summary>
+public sealed class PanelSheet : Behaviour
+{
+    public enum Step { None = 0, Current = 1, Next = 2 }
+
+    /// <summary>A stamp starts once the one before has played this far.</summary>
+    public const float NextStampAt = 0.8f;
+
+    public sealed record StampSet(Image Mask, PanelGet Stamp);
+
+    [SerializeField, Required] private RawImage _basePanel = null!;
+    [SerializeField, Required] private RawImage _maskPanel = null!;
+    [SerializeField, Required] private Text _currentIcon = null!;
+    [SerializeField, Required] private Text _nextIcon = null!;
+    [SerializeField, Required] private Text _completeImage = null!;
+    [SerializeField, Required] private Text _completeEffect = null!;
+    [SerializeField, Required] private Image _mask = null!;
+    [SerializeField, Required] private PanelGet _stamp = null!;
+    [SerializeField, Required] private PanelShine _shine = null!;
+
+    private readonly List<Image> _masks = [];
+    private readonly List<PanelGet> _stamps = [];
+    private readonly List<PanelShine> _shines = [];
+    private readonly List<StampSet> _openPanels = [];
+
+    public bool BalloonShown => _currentIcon.GameObject.ActiveSelf || _nextIcon.GameObject.ActiveSelf;
+    public string BalloonText => _nextIcon.GameObject.ActiveSelf ? _nextIcon.Value : _currentIcon.GameObject.ActiveSelf ? _currentIcon.Value : "";
+    public bool CompleteShown => _completeImage.GameObject.ActiveSelf;
+    public bool CompleteEffectShown => _completeEffect.GameObject.ActiveSelf;
+    public int StampsShown => _stamps.Count(s => s.GameObject.ActiveSelf);
+    public int ShinesShown => _shines.Count(s => s.GameObject.ActiveSelf);
+    public IReadOnlyList<PanelShine> Shines => _shines;
+    public Texture? Picture => _basePanel.Texture;
+
+    protected override void Awake()
+    {
+        if (_masks.Count > 0) return;
+        _masks.Add(_mask);
+        _stamps.Add(_stamp);
+        _shines.Add(_shine);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>A catalogue sheet: the picture and its sweeps, the balloon; nothing opened.</summary>
+    public void Setup(Model.GachaPanelSheet sheet, Step step, Texture2D? picture)
+    {
+        Awake();
+        SetSheet(sheet, picture);
+        SetBalloon(step, sheet);
+        _maskPanel.GameObject.SetActive(false);
+        _completeEffect.GameObject.SetActive(false);
+        _completeImage.GameObject.SetActive(false);
+        HideFrom(0);
+    }
+
+    /// <summary>One of the player's sheets: its opened panels stamped, a finished sheet veiled and marked.</summary>
+    public void Setup(Model.UserOpenGachaPanelSheet sheet, Step step, Texture2D? picture)
+    {
+        Awake();
+        SetSheet(sheet.gacha_panel_sheet!, picture);
+        SetBalloon(step, sheet.gacha_panel_sheet!);
+        SetCompleted(sheet.completed);
+        _completeEffect.GameObject.SetActive(false);
+        _completeImage.GameObject.SetActive(sheet.completed);
+        var opened = (sheet.user_open_gacha_panels ?? []).Where(p => p?.gacha_panel is not null).ToArray();
+        for (var i = 0; i < opened.Length; i++) SetStamp(opened[i]!.gacha_panel!, i, open: false);
+        HideFrom(opened.Length);
+    }
+
+    /// <summary>Gets the sheet ready for its reveal: the panels this draw opened wait hidden, the earlier ones show.</summary>
+    public void SetEffect(Model.UserOpenGachaPanelSheet sheet, Model.UserOpenGachaPanel?[] panels, Texture2D? picture)
+    {
+        Awake();
+        SetSheet(sheet.gacha_panel_sheet!, picture);
+        SetBalloon(Step.None, sheet.gacha_panel_sheet!);
+        _maskPanel.GameObject.SetActive(false);
+        _completeEffect.GameObject.SetActive(false);
+        _completeImage.GameObject.SetActive(false);
+        _openPanels.Clear();
+        var opened = (sheet.user_open_gacha_panels ?? []).Where(p => p?.gacha_panel is not null).ToArray();
+        for (var i = 0; i < opened.Length; i++)
+        {
+            var open = panels.Any(p => p?.id == opened[i]!.id);
+            var set = SetStamp(opened[i]!.gacha_panel!, i, open);
+            if (open) _openPanels.Add(set);
+        }
+        HideFrom(opened.Length);
+    }
+
+    /// <summary>The reveal: each waiting stamp lands in turn (the next starts at 0.8 of the one before), then the completion.</summary>
+    public IEnumerator Effect(bool completed)
+    {
+        foreach (var set in _openPanels)
+        {
+            set.Stamp.SetActive(true);
+            set.Stamp.PlayShow(0);
+            while (set.Stamp.ShowNormalizeTime < NextStampAt) yield return null;
+            set.Mask.GameObject.SetActive(true);
+        }
+        if (_openPanels.Count > 0)
+            while (_openPanels[^1].Stamp.ShowNormalizeTime < 1) yield return null;
+        if (!completed) yield break;
+        AllClearEffect();
+        SetCompleted(true);
+        _completeEffect.GameObject.SetActive(true);
+        SoundController.PlaySE(Vorel.Sound.SE.Complete);
+        var punch = _completeEffect.RectTransform.DOScale(1.3f, 0.3f).SetLoops(2, LoopType.Yoyo);
+        while (punch.IsActive) yield return null;
+        _completeImage.GameObject.SetActive(true);
+    }
+
+    public void AllClearEffect()
+    {
+        foreach (var stamp in _stamps) stamp.Effect.ClearEffect();
+    }
+
+    private void SetCompleted(bool completed)
+    {
+        _maskPanel.GameObject.SetActive(completed);
+        if (!completed) return;
+        _maskPanel.Texture = _basePanel.Texture;
+        _maskPanel.SetNativeSize();
+    }
+
+    private void SetSheet(Model.GachaPanelSheet sheet, Texture2D? picture)
+    {
+        _basePanel.Texture = picture;
+        if (picture is not null) _basePanel.SetNativeSize();
+        var n = 0;
+        foreach (var panel in sheet.gacha_panels ?? [])
+        {
+            if (panel is not { animation_image_id: >= 1 }) continue;
+            var shine = Take(_shines, n++);
+            shine.RectTransform.AnchoredPosition = new Vector2((float)panel.animation_mask_x, (float)panel.animation_mask_y);
+            shine.SetActive(true);
+            shine.Setup(panel.animation_mask_image_id, (float)panel.animation_mask_image_width, (float)panel.animation_mask_image_height,
+                panel.animation_image_id, (float)panel.animation_image_width, (float)panel.animation_image_angle,
+                (float)panel.animation_loop_wait_time, (float)panel.animation_speed);
+        }
+        for (var i = n; i < _shines.Count; i++) _shines[i].SetActive(false);
+    }
+
+    private void SetBalloon(Step step, Model.GachaPanelSheet sheet)
+    {
+        var at = new Vector2(sheet.baloon_x, sheet.baloon_y);
+        _currentIcon.GameObject.SetActive(step == Step.Current);
+        _nextIcon.GameObject.SetActive(step == Step.Next);
+        _currentIcon.RectTransform.AnchoredPosition = at;
+        _nextIcon.RectTransform.AnchoredPosition = at;
+    }
+
+    private StampSet SetStamp(Model.GachaPanel panel, int index, bool open)
+    {
+        var asset = RadaduzoManager.Asset;
+        var mask = Take(_masks, index);
+        mask.Sprite = asset?.GetPanelMask(panel.mask_image_id);
+        mask.RectTransform.SizeDelta = new Vector2(panel.mask_width, panel.mask_height);
+        mask.RectTransform.AnchoredPosition = new Vector2(panel.mask_x, panel.mask_y);
+        var stamp = Take(_stamps, index);
+        stamp.SetSprite(asset?.GetPanelStamp(panel.stamp_image_id));
+        var scale = (float)(panel.stamp_scale > 0 ? panel.stamp_scale : 1);
+        stamp.RectTransform.LocalScale = new Vector3(scale, scale, 1);
+        stamp.RectTransform.AnchoredPosition = new Vector2(panel.stamp_x, panel.stamp_y);
+        if (open)
+        {
+            mask.GameObject.SetActive(false);
+            stamp.SetActive(false);
+            stamp.Effect.SetEffect();
+        }
+        else
+        {
+            mask.GameObject.SetActive(true);
+            stamp.SetActive(true);
+            stamp.PlayShow(1);
+            stamp.Effect.ClearEffect();
+        }
+        return new StampSet(mask, stamp);
+    }
+
+    private void HideFrom(int n)
+    {
+        for (var i = n; i < _masks.Count; i++) _masks[i].GameObject.SetActive(false);
+        for (var i = n; i < _stamps.Count; i++) _stamps[i].SetActive(false);
+    }
+
+    /// <summary>The <paramref name="index"/>-th of a list, copying its first under the same parent until there are enough.</summary>
+    private static T Take<T>(List<T> list, int index) where T : Component
+    {
+        while (list.Count <= index)
+        {
+            var copy = Instantiate(list[0].GameObject);
+            copy.Transform.SetParent(list[0].Transform.Parent, false);
+            copy.Name = list[0].GameObject.Name + list.Count.ToString(CultureInfo.InvariantCulture);
+            list.Add(copy.GetComponent<T>()!);
+        }
+        return list[index];
+    }
+}
+
+/// <summary>A stamp: it lands from large to its own size while it fades in; its progress stands in for "Show".</summary>
+public sealed class PanelGet : Behaviour
+{
+    public const float ShowSeconds = 0.35f;
+    public const float LandFrom = 1.8f;
+
+    [SerializeField, Required] private Image _stampImage = null!;
+    [SerializeField, Required] private PanelEffect _effect = null!;
+
+    private float _time = ShowSeconds;
+    private Vector3 _scale = Vector3.One;
+
+    public PanelEffect Effect => _effect;
+    public RectTransform RectTransform => _stampImage.RectTransform;
+
+    /// <summary>How far "Show" has played, 0 to 1.</summary>
+    public float ShowNormalizeTime => Math.Clamp(_time / ShowSeconds, 0, 1);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetSprite(Sprite? sprite)
+    {
+        _stampImage.Sprite = sprite;
+        if (sprite is not null) _stampImage.SetNativeSize();
+    }
+
+    public void PlayShow(float normalizedTime)
+    {
+        _scale = RectTransform.LocalScale;
+        _time = Math.Clamp(normalizedTime, 0, 1) * ShowSeconds;
+        Apply();
+        if (_time < ShowSeconds) _effect.ShowEffect();
+    }
+
+    protected override void Update()
+    {
+        if (_time >= ShowSeconds) return;
+        _time += Platform.Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var t = ShowNormalizeTime;
+        var k = LandFrom + (1 - LandFrom) * (1 - (1 - t) * (1 - t));
+        RectTransform.LocalScale = new Vector3(_scale.X * k, _scale.Y * k, 1);
+        _stampImage.Color = _stampImage.Color with { A = Math.Clamp(t * 2, 0, 1) };
+        if (t >= 1) RectTransform.LocalScale = _scale;
+    }
+}
+
+/// <summary>The burst behind a landing stamp: a ring that widens and fades; ready once set, gone once played.</summary>
+public sealed class PanelEffect : Behaviour
+{
+    public const float Seconds = 0.4f;
+
+    [SerializeField, Required] private Image _effect = null!;
+
+    private bool _held;
+    private float _time;
+
+    public float Scale { get; set; } = 2;
+    public bool Completed => !_held;
+
+    public void SetEffect()
+    {
+        _held = true;
+        _time = 0;
+        _effect.GameObject.SetActive(false);
+    }
+
+    public void ShowEffect()
+    {
+        if (!_held) return;
+        _effect.GameObject.SetActive(true);
+        SoundController.PlaySE(Vorel.Sound.SE.Dageki2);
+    }
+
+    protected override void Update()
+    {
+        if (!_held || !_effect.GameObject.ActiveSelf) return;
+        _time += Platform.Time.DeltaTime;
+        var t = _time / Seconds;
+        var s = 1 + (Scale - 1) * t;
+        _effect.RectTransform.LocalScale = new Vector3(s, s, 1);
+        _effect.Color = _effect.Color with { A = Math.Clamp(1 - t, 0, 1) };
+        if (t > 1) ClearEffect();
+    }
+
+    public void ClearEffect()
+    {
+        _held = false;
+        _effect.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// A light sweeping over one prize: a slanted line crosses the panel's mask, the first time one second after the set-up,
+/// then each <see cref="Wait"/> seconds after the sweep before ended.
+/// </summary>
+public sealed class PanelShine : Behaviour
+{
+    public const float SweepSeconds = 0.6f;
+
+    [SerializeField, Required] private Image _maskImage = null!;
+    [SerializeField, Required] private Image _shineImage = null!;
+    [SerializeField, Required] private RectTransform _rotateRect = null!;
+
+    private float _progress = 1;
+    private float _length;
+
+    public float Wait { get; private set; } = 3;
+    public float Speed { get; private set; } = 1;
+    public float Timer { get; private set; }
+    public int Sweeps { get; private set; }
+    public RectTransform RectTransform => _maskImage.RectTransform;
+
+    /// <summary>True while a sweep crosses the panel.</summary>
+    public bool Sweeping => _progress < 1;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(int maskId, float sizeX, float sizeY, int lineId, float width, float angle, float wait, float speed)
+    {
+        Wait = wait;
+        Speed = speed > 0 ? speed : 1;
+        var asset = RadaduzoManager.Asset;
+        _maskImage.Sprite = asset?.GetShineMask(maskId);
+        _maskImage.RectTransform.SizeDelta = new Vector2(sizeX, sizeY);
+        _length = MathF.Sqrt(sizeX * sizeX + sizeY * sizeY);
+        _rotateRect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180);
+        _rotateRect.SizeDelta = new Vector2(0, _length);
+        _shineImage.Sprite = asset?.GetShineLine(lineId);
+        _shineImage.RectTransform.SizeDelta = new Vector2(_length, width);
+        _progress = 1;
+        Timer = 1;
+        Sweeps = 0;
+        Place();
+    }
+
+    protected override void OnEnable()
+    {
+        _progress = 1;
+        Place();
+    }
+
+    protected override void Update()
+    {
+        if (_progress < 1)
+        {
+            _progress = Math.Min(1, _progress + Platform.Time.DeltaTime * Speed / SweepSeconds);
+            Place();
+            return;
+        }
+        if (Timer <= 0)
+        {
+            Timer = Wait;
+            return;
+        }
+        Timer -= Platform.Time.DeltaTime;
+        if (Timer > 0) return;
+        _progress = 0;
+        Sweeps++;
+        Place();
+    }
+
+    // The line runs across the rotated strip from one end to the other, and is hidden between sweeps.
+    private void Place()
+    {
+        _shineImage.GameObject.SetActive(_progress < 1);
+        _shineImage.RectTransform.AnchoredPosition = new Vector2(0, (_progress - 0.5f) * _length);
     }
 }

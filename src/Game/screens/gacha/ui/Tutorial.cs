@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Tweening;
@@ -24,6 +25,11 @@ public sealed class TutorialRadaduzo : Behaviour
     [SerializeField, Required] private Button _topic = null!;
     [SerializeField, Required] private Button _info = null!;
     [SerializeField, Required] private Button _leaflet = null!;
+    [SerializeField, Required] private CanvasGroup _characters = null!;
+    [SerializeField, Required] private TutorialGirlViewer _viewer = null!;
+    [SerializeField, Required] private Button _rightArrow = null!;
+    [SerializeField, Required] private Button _leftArrow = null!;
+    [SerializeField] private List<int> _girls = [];
 
     [SerializeField] private string _title = "";
     [SerializeField] private string _message = "";
@@ -35,6 +41,7 @@ public sealed class TutorialRadaduzo : Behaviour
 
     private Vector2 _rootPlace;
     private bool _placed;
+    private Tween? _characterAnim;
 
     public event Action<bool>? RollEvent;
     public event Action<bool, string>? TopicEvent;
@@ -46,6 +53,8 @@ public sealed class TutorialRadaduzo : Behaviour
     public bool TopicShown => _topic.GameObject.ActiveSelf;
     public bool InfoShown => _info.GameObject.ActiveSelf;
     public bool LeafletShown => _leaflet.GameObject.ActiveSelf;
+    public TutorialGirlViewer Viewer => _viewer;
+    public bool CharactersShown => _characters.GameObject.ActiveSelf;
 
     protected override void Awake()
     {
@@ -58,6 +67,8 @@ public sealed class TutorialRadaduzo : Behaviour
         // The leaflet opens from either press.
         _leaflet.OnClick.AddListener(() => LeafletEvent?.Invoke(false, _detailLeaflet, _leafletTitle));
         _leaflet.OnTaboo.AddListener(() => LeafletEvent?.Invoke(false, _detailLeaflet, _leafletTitle));
+        _rightArrow.OnClick.AddListener(OnRightArrow);
+        _leftArrow.OnClick.AddListener(OnLeftArrow);
     }
 
     /// <summary>Sets the panel up from its authored values; every handler of an earlier visit is dropped.</summary>
@@ -72,9 +83,69 @@ public sealed class TutorialRadaduzo : Behaviour
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(_topicCode));
         _info.GameObject.SetActive(_scheduleId != InitialScheduleID);
         _leaflet.GameObject.SetActive(_detailLeaflet > 0);
+        _viewer.Setup(_girls);
+        _rightArrow.GameObject.SetActive(_girls.Count > 0);
+        _leftArrow.GameObject.SetActive(_girls.Count > 0);
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    /// <summary>The characters' picture always comes back with the panel; the viewer waits for an arrow.</summary>
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        _characterAnim?.Kill();
+        _characterAnim = null;
+        _characters.Alpha = 1;
+        _characters.GameObject.SetActive(true);
+        _viewer.SetActive(false);
+    }
+
+    public void ShowCharacters()
+    {
+        _characters.Alpha = 0;
+        _characters.GameObject.SetActive(true);
+        _characterAnim = _characters.DOFade(1, ShowSeconds).OnComplete(() => _characterAnim = null);
+        _viewer.Hide();
+    }
+
+    public void HideCharacters()
+    {
+        _characterAnim = _characters.DOFade(0, ShowSeconds).OnComplete(() =>
+        {
+            _characters.GameObject.SetActive(false);
+            _characterAnim = null;
+        });
+        _viewer.Show();
+    }
+
+    /// <summary>From the characters into the viewer's first girl; past the last girl back to the characters.</summary>
+    public void OnRightArrow()
+    {
+        if (_characterAnim is not null || _viewer.Count == 0) return;
+        if (CharactersShown)
+        {
+            HideCharacters();
+            if (_viewer.Index == 0) _viewer.RefreshView();
+            else if (_viewer.IsLast) _viewer.Next();
+            return;
+        }
+        if (_viewer.IsLast) ShowCharacters();
+        _viewer.Next();
+    }
+
+    /// <summary>From the characters into the viewer's last girl; before the first girl back to the characters.</summary>
+    public void OnLeftArrow()
+    {
+        if (_characterAnim is not null || _viewer.Count == 0) return;
+        if (CharactersShown)
+        {
+            HideCharacters();
+            if (_viewer.IsLast) _viewer.RefreshView();
+            else if (_viewer.Index == 0) _viewer.Prev();
+            return;
+        }
+        if (_viewer.Index == 0) ShowCharacters();
+        _viewer.Prev();
+    }
 
     /// <summary>Rises 50 units into its place while fading in, both over half a second.</summary>
     public void Show()
@@ -88,5 +159,250 @@ public sealed class TutorialRadaduzo : Behaviour
         SetActive(true);
         _group.DOFade(1, ShowSeconds);
         _root.DOAnchorPos(_rootPlace, ShowSeconds);
+    }
+}
+
+/// <summary>
+/// One page of the tutorial's girl viewer: her stand picture, element icon, name plate, speech (from rarity 4) and
+/// voice actor, fading in and out over half a second.
+/// </summary>
+public sealed class TutorialGirlDetail : Behaviour
+{
+    public const float FadeSeconds = 0.5f;
+
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private RawImage _girlImage = null!;
+    [SerializeField, Required] private RawImage _elementImage = null!;
+    [SerializeField, Required] private RawImage _nameImage = null!;
+    [SerializeField, Required] private RawImage _messageImage = null!;
+    [SerializeField, Required] private RectTransform _messageRoot = null!;
+    [SerializeField, Required] private Text _labelVoiceActor = null!;
+
+    private Tween? _anim;
+
+    public bool IsShowing { get; private set; }
+    public CanvasGroup Group => _group;
+    public bool MessageShown => _messageRoot.GameObject.ActiveSelf;
+    public Platform.Rendering.Texture? Girl => _girlImage.Texture;
+    public string VoiceActor => _labelVoiceActor.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Platform.Rendering.Texture? message, Platform.Rendering.Texture? girl, Platform.Rendering.Texture? element,
+        Platform.Rendering.Texture? name, string? voiceActor)
+    {
+        UI.Picture.Put(_messageImage, message);
+        UI.Picture.Put(_girlImage, girl, 0.45f);
+        UI.Picture.Put(_elementImage, element, 0.8f);
+        UI.Picture.Put(_nameImage, name, 0.7f);
+        _messageRoot.GameObject.SetActive(message is not null);
+        _labelVoiceActor.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
+    }
+
+    public void Show()
+    {
+        IsShowing = true;
+        _group.Alpha = 0;
+        SetActive(true);
+        _anim?.Kill();
+        _anim = _group.DOFade(1, FadeSeconds);
+    }
+
+    public void Hide(Action? finish)
+    {
+        _anim?.Kill();
+        _anim = _group.DOFade(0, FadeSeconds).OnComplete(() =>
+        {
+            IsShowing = false;
+            SetActive(false);
+            finish?.Invoke();
+        });
+    }
+}
+
+/// <summary>
+/// The tutorial's girl viewer: pages through its authored girls, each loaded through the gacha's asset holder before
+/// she fades in; a page in view fades out first. At most one load runs at a time.
+/// </summary>
+public sealed class TutorialGirlViewer : Behaviour
+{
+    public const float FadeSeconds = 0.5f;
+
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private TutorialGirlDetail _source = null!;
+
+    private readonly List<TutorialGirlDetail> _pool = [];
+    private IReadOnlyList<int> _data = [];
+    private IEnumerator? _load;
+    private Tween? _anim;
+
+    public int Index { get; private set; }
+    public int Count => _data.Count;
+    public bool IsLast => Index + 1 == _data.Count;
+    public TutorialGirlDetail? Current { get; private set; }
+    public bool Loading => _load is not null;
+
+    public void Setup(IReadOnlyList<int> data)
+    {
+        _data = data;
+        Index = 0;
+        if (_pool.Count == 0) _pool.Add(_source);
+        foreach (var detail in _pool) detail.SetActive(false);
+        Current = null;
+        RefreshView();
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Show()
+    {
+        _group.Alpha = 0;
+        SetActive(true);
+        _anim?.Kill();
+        _anim = _group.DOFade(1, FadeSeconds);
+    }
+
+    public void Hide()
+    {
+        _anim?.Kill();
+        _anim = _group.DOFade(0, FadeSeconds).OnComplete(() => SetActive(false));
+    }
+
+    public void Next()
+    {
+        Index = Index + 1 >= _data.Count ? 0 : Index + 1;
+        RefreshView();
+    }
+
+    public void Prev()
+    {
+        Index = Index - 1 < 0 ? Math.Max(0, _data.Count - 1) : Index - 1;
+        RefreshView();
+    }
+
+    public void RefreshView()
+    {
+        if (_load is not null) SceneFront.TryShowLoading(false, true);
+        _load = _data.Count == 0 ? null : Load(_data[Index]);
+    }
+
+    protected override void Update()
+    {
+        if (_load is not null && !_load.MoveNext()) _load = null;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_load is null) return;
+        _load = null;
+        SceneFront.TryShowLoading(false, true);
+    }
+
+    private IEnumerator Load(int weaponId)
+    {
+        if (Current is { IsShowing: true } shown)
+        {
+            var hidden = false;
+            shown.Hide(() => hidden = true);
+            while (!hidden) yield return null;
+        }
+        SceneFront.TryShowLoading(true, true);
+        var weapon = Vorel.MasterData.GetWeapon(weaponId);
+        var asset = RadaduzoManager.Asset;
+        if (weapon is not null && asset is not null)
+        {
+            var load = asset.LoadEffectElement(weapon.element_id);
+            while (load.MoveNext()) yield return null;
+            load = asset.LoadEffectWeapon(weapon);
+            while (load.MoveNext()) yield return null;
+        }
+        var detail = _pool.FirstOrDefault(d => !d.IsShowing);
+        if (detail is null)
+        {
+            var copy = Instantiate(_source.GameObject);
+            copy.Transform.SetParent(Transform, false);
+            detail = copy.GetComponent<TutorialGirlDetail>()!;
+            _pool.Add(detail);
+        }
+        Current = detail;
+        detail.Group.Alpha = 0;
+        detail.Setup(asset?.EffectWeaponSerif?.texture, asset?.EffectWeaponImage?.texture, asset?.EffectElemetIcon, asset?.EffectWeaponName?.texture, weapon?.cv);
+        detail.Show();
+        SceneFront.TryShowLoading(false, true);
+    }
+}
+
+/// <summary>
+/// The card of a girl drawn in the tutorial, on the front canvas: her stand picture, name plate, element icon, voice
+/// actor and introduction; her voice button plays her lines 5, 6 and 7 in turn; a tap on the background closes it.
+/// </summary>
+public sealed class TutorialGirlInfo : Behaviour
+{
+    public const float FadeSeconds = 0.5f;
+    public static readonly int[] PlayTargets = [5, 6, 7];
+
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Button _bg = null!;
+    [SerializeField, Required] private RawImage _weapon = null!;
+    [SerializeField, Required] private RawImage _weaponName = null!;
+    [SerializeField, Required] private RawImage _element = null!;
+    [SerializeField, Required] private Text _cvLabel = null!;
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Button _voice = null!;
+
+    private Tween? _anim;
+
+    public bool IsShow { get; private set; }
+    public int VoiceID { get; private set; }
+    public int VoicePlayIndex { get; private set; }
+    public string Message => _message.Value;
+
+    protected override void Awake()
+    {
+        _bg.OnClick.AddListener(OnTapBackgroud);
+        _voice.OnClick.AddListener(OnVoice);
+    }
+
+    public void Show(Platform.Rendering.Texture? weapon, Platform.Rendering.Texture? name, Platform.Rendering.Texture? element, string? voiceActor, string? message, int voiceID)
+    {
+        VoiceID = voiceID;
+        VoicePlayIndex = 0;
+        IsShow = true;
+        _group.Alpha = 0;
+        GameObject.SetActive(true);
+        UI.Picture.Put(_weapon, weapon, 0.6f);
+        UI.Picture.Put(_weaponName, name, 0.7f);
+        UI.Picture.Put(_element, element);
+        _cvLabel.Value = string.IsNullOrEmpty(voiceActor) ? "" : "CV " + voiceActor;
+        _message.Value = message ?? "";
+        KillAnim();
+        _anim = _group.DOFade(1, FadeSeconds);
+    }
+
+    public void Hide()
+    {
+        IsShow = false;
+        KillAnim();
+        _anim = _group.DOFade(0, FadeSeconds).OnComplete(() => GameObject.SetActive(false));
+    }
+
+    public void OnTapBackgroud()
+    {
+        if (IsShow) Hide();
+    }
+
+    /// <summary>Her next line of the three, round again after the third.</summary>
+    public void OnVoice()
+    {
+        var id = PlayTargets[VoicePlayIndex];
+        VoicePlayIndex = (VoicePlayIndex + 1) % PlayTargets.Length;
+        SoundController.StopVoice();
+        SoundController.PlayVoice(VoiceID, id);
+    }
+
+    public void KillAnim()
+    {
+        _anim?.Kill();
+        _anim = null;
     }
 }

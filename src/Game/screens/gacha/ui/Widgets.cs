@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Platform;
 using Platform.Animation;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -10,11 +11,17 @@ namespace Radaduzo.UI;
 /// <summary>The top: the banner of the schedule in front, its page with the draw buttons, the ticket view and the spell input.</summary>
 public sealed class UICanvas : Behaviour
 {
-    [SerializeField, Required] private RawImage _banner = null!;
+    public const float LogoFade = 0.2f;
+
+    [SerializeField, Required] private BannerScroll _bannerScroll = null!;
     [SerializeField, Required] private Text _bannerTitle = null!;
-    [SerializeField, Required] private Text _pageDots = null!;
-    [SerializeField, Required] private Button _prev = null!;
-    [SerializeField, Required] private Button _next = null!;
+    [SerializeField, Required] private Background _background = null!;
+    [SerializeField, Required] private RawImage _logo = null!;
+    [SerializeField, Required] private RadaduzoItem _item = null!;
+    [SerializeField, Required] private Image _singleOff = null!;
+    [SerializeField, Required] private Image _multiOff = null!;
+    [SerializeField, Required] private InjectorManager _injector = null!;
+    [SerializeField, Required] private SpriteInjector _historyIcon = null!;
     [SerializeField, Required] private RectTransform _top = null!;
     [SerializeField, Required] private Text _header = null!;
     [SerializeField, Required] private Text _description = null!;
@@ -45,9 +52,10 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Button _panelCurrent = null!;
     [SerializeField, Required] private Button _panelList = null!;
 
-    private int _index;
-    private string? _bannerUrl;
     private Model.GachaTopElement? _element;
+    private DrawButtonLook _singleLook = null!, _multiLook = null!;
+    private IVorelImage? _logoTexture;
+    private Tween? _logoFade;
     private GachaRules.Taboo _singleTaboo, _multiTaboo;
     private int _singleId, _multiId, _ticketItemId, _ticketQuantity;
 
@@ -57,8 +65,9 @@ public sealed class UICanvas : Behaviour
 
     protected override void Awake()
     {
-        _prev.OnClick.AddListener(() => Move(-1));
-        _next.OnClick.AddListener(() => Move(1));
+        _singleLook = new DrawButtonLook(_single.GetComponent<Image>()!, _singleOff, _singleLot, _singlePrice);
+        _multiLook = new DrawButtonLook(_multi.GetComponent<Image>()!, _multiOff, _multiLot, _multiPrice);
+        _bannerScroll.Selected += e => _bannerTitle.Value = e.frame_header ?? "";
         _single.OnClick.AddListener(() => Draw(_singleId));
         _multi.OnClick.AddListener(() => Draw(_multiId));
         _single.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Message.FloatingError(GachaRules.TabooWarning(_singleTaboo))));
@@ -84,11 +93,19 @@ public sealed class UICanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public Slideshow Slideshow => _slideshow;
+    public BannerScroll Banners => _bannerScroll;
+    public Background Background => _background;
+    public RadaduzoItem Item => _item;
+    public RawImage Logo => _logo;
+    public InjectorManager Injector => _injector;
+    public bool SingleOverridden => _singleLook.Overridden;
+    public bool MultiOverridden => _multiLook.Overridden;
     public External.TutorialRadaduzo Tutorial => _tutorial;
 
     public void HidePages()
     {
         _slideshow.Stop();
+        ReleaseLogo();
         _tutorial.SetActive(false);
         _topic.GameObject.SetActive(false);
         _top.GameObject.SetActive(false);
@@ -96,44 +113,43 @@ public sealed class UICanvas : Behaviour
         _spellInput.GameObject.SetActive(false);
     }
 
-    /// <summary>Puts the schedule of <paramref name="scheduleId"/> in front (the first when none) and reports it.</summary>
+    /// <summary>Puts the schedule of <paramref name="scheduleId"/> in front (the first when none); it reports itself once in place.</summary>
     public void SetupBanners(int scheduleId)
     {
         var elements = RadaduzoManager.Data?.GachaTop?.elements ?? [];
-        _index = Math.Max(0, Array.FindIndex(elements, e => e?.gacha_schedule_id == scheduleId));
-        ShowBanner();
+        _bannerScroll.Setup(Array.FindIndex(elements, e => e?.gacha_schedule_id == scheduleId));
     }
 
-    private void Move(int step)
+    protected override void Update() => StepLogo();
+
+    /// <summary>The logo fades in once its picture is in.</summary>
+    private void StepLogo()
     {
-        var count = RadaduzoManager.Data?.GachaTop?.elements?.Length ?? 0;
-        if (count < 2) return;
-        _index = (_index + step + count) % count;
-        ShowBanner();
+        if (_logo.GameObject.ActiveSelf || _logoTexture is not { complete: true }) return;
+        _logo.Texture = _logoTexture.texture;
+        if (_logo.Texture is null) return;
+        _logo.SetNativeSize();
+        _logo.Color = _logo.Color with { A = 0 };
+        _logo.GameObject.SetActive(true);
+        _logoFade = _logo.DOFade(1, LogoFade);
     }
 
-    private void ShowBanner()
+    private void LoadLogo(string? url)
     {
-        var elements = RadaduzoManager.Data?.GachaTop?.elements ?? [];
-        var element = _index < elements.Length ? elements[_index] : null;
-        _pageDots.Value = elements.Length > 1 ? $"{_index + 1}/{elements.Length}" : "";
-        _prev.GameObject.SetActive(elements.Length > 1);
-        _next.GameObject.SetActive(elements.Length > 1);
-        _bannerTitle.Value = element?.frame_header ?? "";
-        _bannerUrl = element?.banner_image_url;
-        _banner.Texture = null;
-        if (element is null || Fsm is not { } fsm) return;
-        // A schedule of a kind this client does not know is never selected.
-        var type = GachaRules.ParseType(element.gacha_schedule_type);
-        if (type == ScheduleType.None) return;
-        fsm.ScheduleId = element.gacha_schedule_id;
-        fsm.ScheduleType = type;
-        fsm.ChangeSelect = true;
+        ReleaseLogo();
+        if (string.IsNullOrEmpty(url)) return;
+        _logoTexture = AssetLoad.Downloader.TextureLoad(url.ToAssetHttpsURL(), 3, null);
+        StepLogo();
     }
 
-    protected override void Update()
+    private void ReleaseLogo()
     {
-        if (_banner.Texture is null && RadaduzoManager.Asset?.GetTextureImage(_bannerUrl) is { complete: true, texture: { } t }) _banner.Texture = t;
+        _logoFade?.Kill();
+        _logoFade = null;
+        _logoTexture?.Release();
+        _logoTexture = null;
+        _logo.Texture = null;
+        _logo.GameObject.SetActive(false);
     }
 
     /// <summary>Fills the schedule's page: texts, the draw buttons with their blocks, the ticket or spell button.</summary>
@@ -147,7 +163,19 @@ public sealed class UICanvas : Behaviour
         var rest = element.has_draw_limit ? "\n残り" + element.rest_count.ToString(CultureInfo.InvariantCulture) + "回" : "";
         _description.Value = (element.description ?? "") + rest;
         _diamonds.Value = "所持ダイヤ " + diamonds.ToString("#,0", CultureInfo.InvariantCulture);
-        _historyLabel.Value = Message.LabelText(type is ScheduleType.PaymentMaterial or ScheduleType.Material ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
+        var materialHistory = type is ScheduleType.PaymentMaterial or ScheduleType.Material;
+        _historyLabel.Value = Message.LabelText(materialHistory ? "gacha_history_btn_material" : "gacha_history_btn_weapon");
+        _historyIcon.Setup(materialHistory ? 1 : 0);
+        if (element.star_jewel_item_quantity is { item_id: > 0 } jewels)
+        {
+            _item.SetActive(true);
+            _item.Setup(jewels, element);
+        }
+        else _item.SetActive(false);
+        LoadLogo(element.title_image_url);
+        // A logo carries the schedule's name; the caption stays for a schedule without one.
+        _bannerTitle.Value = string.IsNullOrEmpty(element.title_image_url) ? element.frame_header ?? "" : "";
+        _background.Setup(element.background_image_url);
         _info.GameObject.SetActive(element.show_detail_popup_button);
         _panelCurrent.GameObject.SetActive(element.is_panel);
         _panelList.GameObject.SetActive(element.is_panel);
@@ -160,7 +188,10 @@ public sealed class UICanvas : Behaviour
         {
             case ScheduleType.PaymentWeapon or ScheduleType.PaymentMaterial or ScheduleType.Free:
                 if (element.single_gacha is { } s) _singleTaboo = SetButton(_single, _singleLot, _singlePrice, element, s, diamonds, out _singleId);
+                SetLooks(element);
                 if (element.sequential_gacha is { } m) _multiTaboo = SetButton(_multi, _multiLot, _multiPrice, element, m, diamonds, out _multiId);
+                _singleLook.SetOff(_single.Taboo);
+                _multiLook.SetOff(_multi.Taboo);
                 break;
             case ScheduleType.Ticket or ScheduleType.TicketV2:
                 _ticket.GameObject.SetActive(true);
@@ -170,6 +201,30 @@ public sealed class UICanvas : Behaviour
                 _spell.GameObject.SetActive(true);
                 _spell.Taboo = false;
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The draw buttons' looks: the single's override set first, then the sequential's, whose normal branch sets both back,
+    /// so a single override is undone when the sequential gacha has none.
+    /// </summary>
+    private void SetLooks(Model.GachaTopElement element)
+    {
+        var asset = RadaduzoManager.Asset;
+        foreach (var (gacha, ten) in new[] { (element.single_gacha, false), (element.sequential_gacha, true) })
+        {
+            if (gacha is null) continue;
+            if (gacha.override_asset_id < 1 || asset is null)
+            {
+                _singleLook.SetupNormalButton();
+                _multiLook.SetupNormalButton();
+                continue;
+            }
+            var set = asset.GetOverrideMenu(gacha.override_asset_id);
+            var (look, picture, mask) = ten ? (_multiLook, set.BtnDraw10, set.BtnDraw10Mask) : (_singleLook, set.BtnDraw1, set.BtnDraw1Mask);
+            if (picture is null) continue;
+            Log.Info((ten ? "override radaduzo btn 10. AssetID:" : "override radaduzo btn 1. AssetID:") + set.AssetID.ToString(CultureInfo.InvariantCulture));
+            look.SetupOverrideButton(picture, mask);
         }
     }
 
@@ -341,6 +396,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Button _ticketRow = null!;
     [SerializeField, Required] private Text _ticketRowText = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
+    [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -352,6 +408,7 @@ public sealed class UIFront : Behaviour
 
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
+    public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
     public string CurrentPage => _currentPage;
@@ -383,7 +440,10 @@ public sealed class UIFront : Behaviour
     public void HideAll()
     {
         _confirm.SetActive(false);
-        _sheet.Close();
+        _sheet.Hide();
+        _sheet.InitSheet();
+        _tutorialGirlInfo.KillAnim();
+        _tutorialGirlInfo.GameObject.SetActive(false);
         _sheet.GameObject.SetActive(false);
         _window.GameObject.SetActive(false);
         _ticketRow.GameObject.SetActive(false);

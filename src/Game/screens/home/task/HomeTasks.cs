@@ -237,7 +237,7 @@ public sealed class ActionScenario : HomeLoadTask
         UserManager.EpilogueName = sheet;
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsShown) yield return null;
-        ShellEvents.LoadScene(Vorel.LinkTo.Actions.OpenSceneScenario.ScenarioScene);
+        ShellEvents.LoadScene(VorelManager.SceneName);
         while (true) yield return null;
     }
 }

@@ -24,19 +24,13 @@ public abstract class MemoryActionTask : ScreenTask<MemoryManager>
 }
 
 /// <summary>True once the screen has been left.</summary>
-public sealed class ConditionStandby : Platform.Graphs.ConditionTask
+public sealed class ConditionStandby : ScreenLeftCondition<MemoryManager>
 {
-    private MemoryManager? _manager;
-
     protected override string DefaultLabel => "Active？";
 
-    protected override string? OnInit()
-    {
-        _manager = Agent.GetComponentInParent<MemoryManager>(includeInactive: true);
-        return _manager is null ? "not part of the story replay screen" : null;
-    }
+    protected override bool InStandby(MemoryManager screen) => screen.Parts.State.IsStandby;
 
-    protected override bool OnCheck() => _manager is { } m && !m.Parts.State.IsStandby && !m.Root.IsEnable && !m.Root.IsLoad;
+    protected override GraphScreenRoot RootOf(MemoryManager screen) => screen.Root;
 }
 
 public sealed class ActionStandby : MemoryActionTask
@@ -55,12 +49,11 @@ public sealed class ActionStandby : MemoryActionTask
         Vorel.SceneManager.SetUnloadScene(MemoryManager.SceneName);
         Global.Manager.SetNavigation(NavigationKey.Memory, null, null);
         Global.Manager.SetBackButton(BackButtonKey.Memory, false);
-        Run(Wait());
+        Run(ScreenLoad.UntilLoading(Manager.Root, MemoryManager.SceneName, TakeParameter));
     }
 
-    private IEnumerator Wait()
+    private void TakeParameter()
     {
-        while (!Manager.Root.IsLoad) yield return null;
         var p = SceneParameter.data.memory;
         if (p.PartId > 0)
         {
@@ -76,7 +69,6 @@ public sealed class ActionStandby : MemoryActionTask
         State.PreviousCount = p.previousCount;
         p.previous = SceneSendKey.None;
         p.previousCount = 0;
-        Vorel.SceneManager.CancelUnloadScene(MemoryManager.SceneName);
     }
 }
 
@@ -86,28 +78,15 @@ public sealed class ActionLoad : MemoryActionTask
     {
         base.OnExecute();
         SceneFront.TryShowLoading(true, true);
-        Run(Load());
+        Run(ScreenLoad.FirstReply<Model.UserScenarioData>(this, Manager.Root, ApiCall.GetUserScenarioData, Prepare));
     }
 
-    private IEnumerator Load()
+    private IEnumerator Prepare(Model.UserScenarioData reply)
     {
-        var wait = Replies.Wait<Model.UserScenarioData>(ApiCall.GetUserScenarioData);
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
-            yield break;
-        }
         var data = Manager.Parts.Data;
-        data.SetScenarioData(wait.Value!);
-        yield return Manager.Parts.Asset.LoadPartBanner(wait.Value!.user_parts);
+        data.SetScenarioData(reply);
+        yield return Manager.Parts.Asset.LoadPartBanner(reply.user_parts);
         CheckSelection(State, data);
-        Manager.Root.LoadFinish();
-        while (!Manager.Root.IsEnable) yield return null;
-        SceneFront.TryShowLoading(false, true);
     }
 
     /// <summary>A pre-selected part or chapter the player lacks, or a chapter of another part, is dropped.</summary>

@@ -331,16 +331,22 @@ public sealed class ActionEntry : QuestActionTask
         var next = BattleScene;
         if (string.IsNullOrEmpty(UserManager.PrologueName))
         {
-            // A story prologue needs the paged story reader, which is not part of the game yet: the battle follows at once.
-            if (UserManager.PrologueId >= 1) Log.Warning($"Prologue story {UserManager.PrologueId}: the story reader is not built yet");
-            QuestSound.PlayVoice(leader.weapon_voice_id, QuestSound.VoiceQuestStart);
-            Loading(false);
-            if (SceneFront.Instance is { } front)
+            if (UserManager.PrologueId < 1)
             {
-                front.TipsLoading.SetActive(true);
-                front.TipsLoading.Init(leader.weapon_texture_id);
-                while (!front.TipsLoading.IsCompleted) yield return null;
+                QuestSound.PlayVoice(leader.weapon_voice_id, QuestSound.VoiceQuestStart);
+                Loading(false);
+                ShowTips(leader.weapon_texture_id);
             }
+            else
+            {
+                // A prologue told as a paged story: the tips come up as it closes, the battle once it is idle.
+                var finished = false;
+                Story.StoryManager.Show(UserManager.PrologueId, () => ShowTips(leader.weapon_texture_id), () => finished = true);
+                while (!finished) yield return null;
+                QuestSound.PlayVoice(leader.weapon_voice_id, QuestSound.VoiceQuestStart);
+            }
+            if (SceneFront.Instance is { TipsLoading.IsActive: true } front)
+                while (!front.TipsLoading.IsCompleted) yield return null;
         }
         else
         {
@@ -377,6 +383,13 @@ public sealed class ActionEntry : QuestActionTask
         // The battle has the room now: the screen's clean-up must not quit it.
         Data.Room = null;
         Leave(BattleScene);
+    }
+
+    private static void ShowTips(int textureId)
+    {
+        if (SceneFront.Instance is not { } front) return;
+        front.TipsLoading.SetActive(true);
+        front.TipsLoading.Init(textureId);
     }
 
     private void NotStarting()

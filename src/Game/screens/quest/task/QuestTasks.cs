@@ -303,8 +303,14 @@ public sealed class ActionMap : QuestActionTask
             State.OpenDungeonMap = false;
             yield break;
         }
+        var load = Asset.LoadDungeonMap(list.map_texture_id);
+        while (load.MoveNext()) yield return null;
         Front.DungeonMap.SetActive(true);
-        Front.DungeonMap.Setup(list, Data, State);
+        Front.DungeonMap.Setup(list, Asset.DungeonMap, State);
+        // The markers drop in, then the player's marker walks until the map is closed.
+        var icons = Front.DungeonMap.ShowIcons();
+        while (icons is { IsActive: true, IsPlaying: true } && State.OpenDungeonMap) yield return null;
+        if (State.OpenDungeonMap) Front.DungeonMap.MovePlayer();
         while (State.OpenDungeonMap) yield return null;
         Front.DungeonMap.SetActive(false);
     }

@@ -36,6 +36,7 @@ public sealed class AreaItem : Behaviour
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _timer = null!;
     [SerializeField, Required] private PictureSlot _banner = null!;
+    [SerializeField, Required] private AreaTag _areaTag = null!;
 
     private Func<float>? _elapsed;
     private int _timeLeft;
@@ -46,8 +47,12 @@ public sealed class AreaItem : Behaviour
     public string TimerText => _timer.GameObject.ActiveSelf ? _timer.Value : "";
     public Color TimerColor => _timer.Color;
 
-    public void Setup(Model.UserArea area, Func<float> elapsed, AreaTexture? banners = null)
+    public AreaTag AreaTag => _areaTag;
+
+    public void Setup(Model.UserArea area, Func<float> elapsed, AreaTexture? banners = null, IAraeTagAsset? tags = null)
     {
+        _areaTag.SetActive(area.area?.show_tags == true);
+        if (area.area?.show_tags == true) _areaTag.Setup(area.tag_ids, tags);
         _banner.Show(area.area is { } a && banners is not null ? banners.LoadBanner(a.texture_id, true, false) : null);
         Locked = area.locked;
         _name.Value = (area.area?.name ?? "") + (area.locked ? "  🔒" : "");
@@ -84,16 +89,19 @@ public sealed class AreaList : QuestPanel
     [SerializeField, Required] private RowList _rows = null!;
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private AreaItemQuantity _itemQuantity = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
 
     public RowList Rows => _rows;
+    public AreaItemQuantity ItemQuantity => _itemQuantity;
 
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
         _data = data;
+        _itemQuantity.SetActive(data.AreaList?.item_quantities is { Length: > 0 });
         Refresh(state, data);
     }
 
@@ -106,11 +114,12 @@ public sealed class AreaList : QuestPanel
         var filterId = state.FilterIndex >= 0 && data.AreaList?.area_filters is { } f && state.FilterIndex < f.Length ? f[state.FilterIndex].id : 0;
         var ids = data.CreateSortUserAreaIds(filterId, state.RoomCreateMode);
         _empty.GameObject.SetActive(ids.Length == 0);
+        _itemQuantity.Restart();
         foreach (var id in ids)
         {
             if (data.FindUserAreaByAreaId(id) is not { } area) continue;
             var row = _rows.Add(FormattableString.Invariant($"Area{id}"), "", () => Tap(area));
-            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas);
+            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas, QuestManager.Asset);
         }
     }
 
@@ -133,6 +142,11 @@ public sealed class AreaList : QuestPanel
     public void BtnAdventSchedule()
     {
         if (_state is not null) _state.AdventSchedule = true;
+    }
+
+    public void BtnWorldMap()
+    {
+        if (_state is not null && _data is not null) QuestManager.UIFront?.AreaMap.Open(_state, _data);
     }
 
     public void BtnAreaFilter()

@@ -14,9 +14,9 @@ public sealed class DeckList : QuestPanel
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private DeckItem _deck = null!;
     [SerializeField, Required] private Text _cost = null!;
-    [SerializeField, Required] private GameObject _solo = null!;
-    [SerializeField, Required] private GameObject _owner = null!;
-    [SerializeField, Required] private GameObject _guest = null!;
+    [SerializeField, Required] private SoloEntryButton _solo = null!;
+    [SerializeField, Required] private OwnerEntryButton _owner = null!;
+    [SerializeField, Required] private GuestEntryButton _guest = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
@@ -36,6 +36,9 @@ public sealed class DeckList : QuestPanel
         _guest.SetActive(guest);
         _owner.SetActive(!guest && multi);
         _solo.SetActive(!guest && !multi);
+        var quest = data.FindUserQuestByQuestId(state.SelectQuestId);
+        _solo.Setup(state, data, quest);
+        _owner.Setup(state, data, quest);
         Show();
     }
 
@@ -47,7 +50,13 @@ public sealed class DeckList : QuestPanel
         _name.Value = deck?.name ?? "編成がありません";
         if (QuestManager.Asset is { } asset) _deck.Setup(deck, asset.DeckAsset);
         _cost.Value = string.Create(CultureInfo.InvariantCulture, $"消費MP {deck?.using_mp ?? 0}   MP {UserManager.RealMp}/{UserManager.MaxMP}");
+        _solo.Setup(deck);
+        _owner.Setup(deck);
+        _guest.Setup(_state, deck);
     }
+
+    public SoloEntryButton Solo => _solo;
+    public OwnerEntryButton Owner => _owner;
 
     public void BtnNext() => Step(1);
     public void BtnPrevious() => Step(-1);
@@ -68,60 +77,37 @@ public sealed class DeckList : QuestPanel
         return null;
     }
 
+    /// <summary>The supply panel over the page; the deck shows its refilled girls when it closes.</summary>
+    public void BtnSupply()
+    {
+        if (UserData.FindUserDeckBySequence(Sequence) is { } deck) QuestManager.UIFront?.DeckSupply.Open(deck, Show);
+    }
+
     public void BtnSolo()
     {
-        if (_state is null || _data is null || Ready() is not { } deck) return;
-        var state = _state;
-        var quest = _data.FindUserQuestByQuestId(state.SelectQuestId)?.quest;
-        EntryChecks.Run(deck, quest, _data, () =>
-        {
-            state.BattleEntry = true;
-            SceneFront.TryShowLoading(true, true);
-        });
+        if (Ready() is not null) _solo.BtnEntry();
     }
 
     public void BtnOwner()
     {
-        if (_state is null || _data is null || Ready() is not { } deck) return;
-        var state = _state;
-        var quest = _data.FindUserQuestByQuestId(state.SelectQuestId)?.quest;
-        state.RoomCategory = GameData.MultiSelectType == "Higher" ? ApiCall.RoomCategory.Senior : ApiCall.RoomCategory.Beginner;
-        EntryChecks.Run(deck, quest, _data, () => state.RoomEntry = true);
+        if (Ready() is not null) _owner.BtnEntry();
     }
 
     public void BtnGuestRandom()
     {
-        if (_state is not null && Ready() is not null) _state.SelectEntryType = EntryType.Random;
+        if (Ready() is not null) _guest.BtnRandom();
     }
 
     public void BtnGuestFriend()
     {
-        if (_state is not null && Ready() is not null) _state.SelectEntryType = EntryType.Friend;
+        if (Ready() is not null) _guest.BtnFriend();
     }
 }
 
-/// <summary>What an entry button asks before it lets the player go: MP recovery when short, then a special quest's item cost.</summary>
+/// <summary>A special quest's item cost, asked before the entry goes on.</summary>
 public static class EntryChecks
 {
-    public static void Run(Model.UserDeck deck, Model.Quest? quest, QuestData data, Action go)
-    {
-        if (GameData.AutoQuestSupply && deck.using_mp >= UserManager.RealMp && SceneFront.Instance is { } front)
-        {
-            var box = front.RecoveryBox;
-            box.ClearEventCallback();
-            box.Events += e =>
-            {
-                if (e != SupplyRecoveryConfirm.EventType.Submit) return;
-                box.ClearEventCallback();
-                ItemCost(quest, data, go);
-            };
-            box.Show(SupplyRecoveryConfirm.PopupType.Standard);
-            return;
-        }
-        ItemCost(quest, data, go);
-    }
-
-    private static void ItemCost(Model.Quest? quest, QuestData data, Action go)
+    public static void ItemCost(Model.Quest? quest, QuestData data, Action go)
     {
         if (quest is not { type: "special", cost: { } cost })
         {

@@ -78,19 +78,106 @@ public sealed class PairWeaponButton : Behaviour
     protected override void OnDisable() => UnloadAsset();
 }
 
-/// <summary>The deck shown on the deck list page: one card per weapon slot.</summary>
+/// <summary>One job (soul) card of a deck: its stand picture from the holder, or an empty frame.</summary>
+public sealed class PairJobButton : Behaviour
+{
+    [SerializeField, Required] private PictureSlot _picture = null!;
+    [SerializeField, Required] private GameObject _emptyFrame = null!;
+
+    private IDeckAsset? _deckAsset;
+    private int _textureId;
+
+    public int JobId { get; private set; }
+    public bool Holding => _deckAsset is not null;
+
+    public void Setup(Model.UserJob? userJob, IDeckAsset asset)
+    {
+        if (userJob?.TryGetJob() is not { } job)
+        {
+            UnloadAsset();
+            JobId = 0;
+            _emptyFrame.SetActive(true);
+            _picture.GameObject.SetActive(false);
+            return;
+        }
+        var handle = asset.LoadStandSoul(job.texture_id);
+        UnloadAsset();
+        (_deckAsset, _textureId, JobId) = (asset, job.texture_id, userJob.job_id);
+        _emptyFrame.SetActive(false);
+        _picture.GameObject.SetActive(true);
+        _picture.Show(handle);
+    }
+
+    private void UnloadAsset()
+    {
+        _deckAsset?.UnloadStandSoul(_textureId);
+        _deckAsset = null;
+    }
+
+    protected override void OnDisable() => UnloadAsset();
+}
+
+/// <summary>One picture card of a deck, or an empty frame.</summary>
+public sealed class PairPictureButton : Behaviour
+{
+    [SerializeField, Required] private PictureSlot _picture = null!;
+    [SerializeField, Required] private GameObject _emptyFrame = null!;
+
+    private IDeckAsset? _deckAsset;
+
+    public int PictureId { get; private set; }
+    public bool Holding => _deckAsset is not null;
+
+    public void Setup(Model.UserPicture? picture, IDeckAsset asset)
+    {
+        if (picture is null)
+        {
+            UnloadAsset();
+            PictureId = 0;
+            _emptyFrame.SetActive(true);
+            _picture.GameObject.SetActive(false);
+            return;
+        }
+        var handle = asset.LoadPicture(picture.picture_id);
+        UnloadAsset();
+        (_deckAsset, PictureId) = (asset, picture.picture_id);
+        _emptyFrame.SetActive(false);
+        _picture.GameObject.SetActive(true);
+        _picture.Show(handle);
+    }
+
+    private void UnloadAsset()
+    {
+        _deckAsset?.UnloadPicture(PictureId);
+        _deckAsset = null;
+    }
+
+    protected override void OnDisable() => UnloadAsset();
+}
+
+/// <summary>The deck shown on the deck list page: the weapons row, and the job and picture rows the scene gives it.</summary>
 public sealed class DeckItem : Behaviour
 {
     [SerializeField, Required] private PairWeaponButton _weapon1 = null!;
     [SerializeField, Required] private PairWeaponButton _weapon2 = null!;
     [SerializeField, Required] private PairWeaponButton _weapon3 = null!;
+    public PairJobButton[] jobButtons = [];
+    public PairPictureButton[] pictureButtons = [];
 
     public IReadOnlyList<PairWeaponButton> Weapons => [_weapon1, _weapon2, _weapon3];
 
     public void Setup(Model.UserDeck? deck, IDeckAsset asset)
     {
-        var weapons = deck?.user_weapons ?? [];
-        var buttons = Weapons;
-        for (var i = 0; i < buttons.Count; i++) buttons[i].Setup(i < weapons.Length ? weapons[i] : null, asset);
+        Row(Weapons, deck?.user_weapons, asset, (b, w, a) => b.Setup(w, a));
+        Row(jobButtons, deck?.user_jobs, asset, (b, j, a) => b.Setup(j, a));
+        Row(pictureButtons, deck?.user_pictures, asset, (b, p, a) => b.Setup(p, a));
+    }
+
+    /// <summary>Button i gets item i; buttons past the items (or all, without items) are set up empty.</summary>
+    private static void Row<TButton, TItem>(IReadOnlyList<TButton> buttons, TItem?[]? items, IDeckAsset asset, Action<TButton, TItem?, IDeckAsset> setup)
+        where TItem : class
+    {
+        var list = items ?? [];
+        for (var i = 0; i < buttons.Count; i++) setup(buttons[i], i < list.Length ? list[i] : null, asset);
     }
 }

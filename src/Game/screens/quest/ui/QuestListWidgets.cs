@@ -1,5 +1,8 @@
 using System.Globalization;
 using Platform;
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -10,7 +13,7 @@ public sealed class QuestMenu : QuestPanel
 {
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private GameObject _mapButton = null!;
-    [SerializeField, Required] private Text _items = null!;
+    [SerializeField, Required] private DungeonItemQuantity _items = null!;
 
     private QuestFSM? _state;
 
@@ -25,8 +28,8 @@ public sealed class QuestMenu : QuestPanel
         var map = data.DungeonList?.show_map == true;
         _mapButton.SetActive(map);
         var stock = (data.QuestList?.item_quantities ?? []).Where(q => q is { quantity: > 0 }).ToArray();
-        _items.GameObject.SetActive(stock.Length > 0);
-        _items.Value = string.Join("  ", stock.Select(q => string.Create(CultureInfo.InvariantCulture, $"{ItemName(q!.item_id)}×{q.quantity}")));
+        _items.SetActive(stock.Length > 0);
+        _items.Restart();
         NavigationWidth = (map ? 1 : 0) + (stock.Length > 0 ? 1 : 0) < 2 ? Global.UI.Navigation.Width.Long : Global.UI.Navigation.Width.Short210;
     }
 
@@ -116,32 +119,124 @@ public sealed class QuestDifficulty : QuestPanel
     }
 }
 
-/// <summary>The dungeon map over the quest list; its close button clears the request.</summary>
+/// <summary>
+/// The dungeon map over the quest list: the player's marker drops in at the previous position, the next positions'
+/// markers drop in one after another, then the player's marker walks to the current position again and again.
+/// Positions are the markers' anchored positions on the map, as the server sends them.
+/// </summary>
 public sealed class DungeonMap : QuestPanel
 {
+    public const float Drop = 20f;
+    public const float DropSeconds = 0.3f;
+    public const float StepSeconds = 0.1f;
+    public const float WalkUnit = 300f;
+    public const float WalkRest = 0.5f;
+
     [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private RectTransform _current = null!;
-    [SerializeField, Required] private RectTransform _next = null!;
+    [SerializeField, Required] private RawImage _mapImage = null!;
+    [SerializeField, Required] private RectTransform _playerIcon = null!;
+    [SerializeField, Required] private RectTransform _nextTemplate = null!;
 
+    private readonly List<RectTransform> _nextIcons = [];
+    private readonly List<RectTransform> _icons = [];
     private QuestFSM? _state;
+    private Sequence? _iconTween;
+    private Sequence? _moveTween;
 
-    public void Setup(Model.UserDungeonList list, QuestData data, QuestFSM state)
+    public Vector2 StartPosition { get; private set; }
+    public Vector2 EndPosition { get; private set; }
+    public RectTransform PlayerIcon => _playerIcon;
+    public IReadOnlyList<RectTransform> NextIcons => _nextIcons;
+    public Sequence? MoveTween => _moveTween;
+
+    public void Setup(Model.UserDungeonList list, Texture? mapTexture, QuestFSM state)
     {
         _state = state;
         _title.Value = (list.user_dungeons is { Length: > 0 } d ? d[0]?.dungeon?.name : null) ?? "地図";
-        Place(_current, list.current_position);
-        Place(_next, list.next_positions is { Length: > 0 } n ? n[0] : null);
+        if (_nextIcons.Count == 0) _nextIcons.Add(_nextTemplate);
+        _icons.Clear();
+        _icons.Add(_playerIcon);
+        EndPosition = At(list.current_position) ?? Vector2.Zero;
+        StartPosition = At(list.previous_position) ?? EndPosition;
+        var next = (list.next_positions ?? []).Select(At).OfType<Vector2>().ToList();
+        _mapImage.Texture = mapTexture;
+        _mapImage.Enabled = mapTexture is not null;
+        _iconTween?.Kill();
+        var scale = (float)list.current_position_scale;
+        var appear = Tweens.Sequence().AppendInterval(StepSeconds).Append(DropIn(_playerIcon, StartPosition, scale));
+        while (_nextIcons.Count < next.Count)
+        {
+            var copy = Instantiate(_nextTemplate.GameObject, _nextTemplate.Parent).RectTransform!;
+            copy.LocalPosition = System.Numerics.Vector3.Zero;
+            _nextIcons.Add(copy);
+        }
+        foreach (var icon in _nextIcons) icon.GameObject.SetActive(false);
+        var drops = Tweens.Sequence();
+        var nextScale = (float)list.next_positions_scale;
+        for (var i = 0; i < next.Count; i++)
+        {
+            var icon = _nextIcons[i];
+            icon.GameObject.SetActive(true);
+            _icons.Add(icon);
+            drops.Insert(StepSeconds * i, DropIn(icon, next[i], nextScale));
+        }
+        if (next.Count > 0) appear.AppendInterval(StepSeconds).Append(drops);
+        appear.Pause();
+        _iconTween = appear;
     }
 
-    // Map positions are fractions of the map's 500 × 500 area.
-    private static void Place(RectTransform marker, Model.MapPosition? at)
+    private static Vector2? At(Model.MapPosition? p) => p is null ? null : new Vector2((float)p.x, (float)p.y);
+
+    /// <summary>Placed a little above its point, white and clear, then falling into place as it turns opaque.</summary>
+    private static Sequence DropIn(RectTransform icon, Vector2 to, float scale)
     {
-        marker.GameObject.SetActive(at is not null);
-        if (at is not null) marker.AnchoredPosition = new System.Numerics.Vector2((float)(at.x - 0.5) * 500, (float)(0.5 - at.y) * 500);
+        icon.AnchoredPosition = new Vector2(to.X, to.Y + Drop * scale);
+        icon.LocalScale = System.Numerics.Vector3.One * scale;
+        var image = icon.GameObject.GetComponent<Image>();
+        if (image is not null) image.Color = new Color(1, 1, 1, 0);
+        var drop = Tweens.Sequence().Append(icon.DOAnchorPos(to, DropSeconds));
+        if (image is not null) drop.Join(image.DOFade(1f, DropSeconds));
+        return drop;
     }
 
-    public void BtnClose()
+    public Sequence? ShowIcons()
+    {
+        _iconTween?.Play();
+        return _iconTween;
+    }
+
+    public void MovePlayer()
+    {
+        _playerIcon.AnchoredPosition = StartPosition;
+        var seconds = Math.Max(1f, Vector2.Distance(StartPosition, EndPosition) / WalkUnit);
+        _moveTween?.Kill();
+        _moveTween = Tweens.Sequence()
+            .Append(_playerIcon.DOAnchorPos(EndPosition, seconds))
+            .AppendInterval(WalkRest)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1);
+    }
+
+    // Lower markers are drawn over higher ones.
+    protected override void Update()
+    {
+        foreach (var icon in _icons.OrderBy(i => i.AnchoredPosition.Y)) icon.SetAsFirstSibling();
+    }
+
+    public new void SetActive(bool value)
+    {
+        base.SetActive(value);
+        if (value) return;
+        _iconTween?.Kill();
+        _moveTween?.Kill();
+        _iconTween = null;
+        _moveTween = null;
+    }
+
+    public void OnClose()
     {
         if (_state is not null) _state.OpenDungeonMap = false;
     }
+
+    public void BtnClose() => OnClose();
 }

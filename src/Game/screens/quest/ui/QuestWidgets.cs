@@ -88,10 +88,18 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private Accident _accident = null!;
     [SerializeField, Required] private DungeonMap _dungeonMap = null!;
     [SerializeField, Required] private AreaFilter _areaFilter = null!;
+    [SerializeField, Required] private AreaMap _areaMap = null!;
+    [SerializeField, Required] private DeckSupply _deckSupply = null!;
+    [SerializeField, Required] private SupplyEntry _supplyEntry = null!;
+    [SerializeField, Required] private TermsConfirm _termsConfirm = null!;
 
     public Accident Accident => _accident;
     public DungeonMap DungeonMap => _dungeonMap;
     public AreaFilter AreaFilter => _areaFilter;
+    public AreaMap AreaMap => _areaMap;
+    public DeckSupply DeckSupply => _deckSupply;
+    public SupplyEntry SupplyEntry => _supplyEntry;
+    public TermsConfirm TermsConfirm => _termsConfirm;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -101,6 +109,10 @@ public sealed class FrontCanvas : Behaviour
         _accident.SetActive(false);
         _dungeonMap.SetActive(false);
         _areaFilter.SetActive(false);
+        _areaMap.SetActive(false);
+        _deckSupply.SetActive(false);
+        _supplyEntry.SetActive(false);
+        _termsConfirm.SetActive(false);
     }
 }
 

@@ -14,17 +14,11 @@ public abstract class QuestMenuActionTask : ScreenTask<QuestMenuManager>
     public virtual void OnBack() { }
 }
 
-public sealed class ConditionStandby : Platform.Graphs.ConditionTask
+public sealed class ConditionStandby : ScreenLeftCondition<QuestMenuManager>
 {
-    private QuestMenuManager? _manager;
+    protected override bool InStandby(QuestMenuManager screen) => screen.Parts.State.StandbyState;
 
-    protected override string? OnInit()
-    {
-        _manager = Agent.GetComponentInParent<QuestMenuManager>(includeInactive: true);
-        return _manager is null ? "not part of the quest menu" : null;
-    }
-
-    protected override bool OnCheck() => _manager is { } m && !m.Parts.State.StandbyState && !m.Root.IsEnable && !m.Root.IsLoad;
+    protected override GraphScreenRoot RootOf(QuestMenuManager screen) => screen.Root;
 }
 
 public sealed class ActionStandby : QuestMenuActionTask
@@ -41,15 +35,11 @@ public sealed class ActionStandby : QuestMenuActionTask
         Global.Manager.SetNavigation(NavigationKey.QuestMenu, null, null);
         Global.Manager.SetBackButton(BackButtonKey.QuestMenu, false);
         Vorel.SceneManager.SetUnloadScene(QuestMenuManager.SceneName);
-        Run(Wait());
-    }
-
-    private IEnumerator Wait()
-    {
-        while (!Manager.Root.IsLoad) yield return null;
-        State.MenuType = SceneParameter.data.questMenu.menuType;
-        SceneParameter.data.questMenu.Reset();
-        Vorel.SceneManager.CancelUnloadScene(QuestMenuManager.SceneName);
+        Run(ScreenLoad.UntilLoading(Manager.Root, QuestMenuManager.SceneName, () =>
+        {
+            State.MenuType = SceneParameter.data.questMenu.menuType;
+            SceneParameter.data.questMenu.Reset();
+        }));
     }
 }
 
@@ -59,29 +49,15 @@ public sealed class ActionLoad : QuestMenuActionTask
     {
         base.OnExecute();
         SceneFront.TryShowLoading(true, true);
-        Run(Load());
+        Run(ScreenLoad.FirstReply<Model.QuestSelectMenu>(this, Manager.Root, ApiCall.GetQuestMenu, Prepare));
     }
 
-    private IEnumerator Load()
+    private IEnumerator Prepare(Model.QuestSelectMenu menu)
     {
-        var wait = Replies.Wait<Model.QuestSelectMenu>(ApiCall.GetQuestMenu);
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            Manager.Root.SetEnable(false);
-            ShellEvents.TrySendEvent(SceneSendKey.Home);
-            EndAction(false);
-            yield break;
-        }
-        var menu = wait.Value!;
         Manager.Parts.Data.Menu = menu;
         AreaBattle.AreaBattleData.UpdateTimer(menu.pvp_open, menu.pvp_time_left);
         yield return Manager.Parts.Asset.LoadBanners([menu.quest_image_name, menu.multi_join_image_name, menu.hunt_image_name,
             menu.pvp_image_name, menu.tower_image_name, "btn_questmenu_pvp_entry", "btn_questmenu_pvp_entry_off"]);
-        Manager.Root.LoadFinish();
-        while (!Manager.Root.IsEnable) yield return null;
-        SceneFront.TryShowLoading(false, true);
     }
 
     protected override void OnStop(bool interrupted)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -36,6 +37,25 @@ public sealed class StoryUI : Behaviour
 public abstract class StoryPanel : Behaviour
 {
     public virtual void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Fades a picture's alpha to <paramref name="alpha"/>; a time of 0 or less sets it and calls back at once.</summary>
+    protected static Tween? Fade(Graphic graphic, float alpha, float time, Action? onComplete)
+    {
+        Tweens.Kill(graphic);
+        if (time <= 0)
+        {
+            graphic.Color = graphic.Color.WithAlpha(alpha);
+            onComplete?.Invoke();
+            return null;
+        }
+        return graphic.DOFade(alpha, time).OnComplete(() => onComplete?.Invoke());
+    }
+
+    protected static void Picture(RawImage image, Texture2D? texture)
+    {
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+    }
 }
 
 public sealed class Cover : StoryPanel
@@ -44,27 +64,60 @@ public sealed class Cover : StoryPanel
 
     public bool IsActive => GameObject.ActiveSelf;
 
-    public void Show(Texture2D? texture)
+    /// <summary>Shows the cover picture, fading it in from transparent white.</summary>
+    public void Show(float time, Texture2D? texture, Action? onComplete)
     {
         SetActive(true);
-        _uiImage.Texture = texture;
-        _uiImage.Enabled = texture is not null;
+        Picture(_uiImage, texture);
+        _uiImage.Color = Color.White.WithAlpha(0);
+        Fade(_uiImage, 1, time, onComplete);
     }
+
+    /// <summary>Fades the picture out; the object stays on for the caller to switch off.</summary>
+    public void Hide(float time, Action? onComplete) => Fade(_uiImage, 0, time, onComplete);
 
     public void TapNext() => StoryManager.Instance?.SendEvent(EventKey.Next);
 }
 
+/// <summary>Two stacked pictures: a new background fades in over the old one, which goes once it is covered.</summary>
 public sealed class Background : StoryPanel
 {
     [SerializeField, Required] private RawImage _image1 = null!;
+    [SerializeField, Required] private RawImage _image2 = null!;
 
-    /// <summary>A page without a background of its own keeps the one shown.</summary>
-    public void Show(Texture2D? texture)
+    /// <summary>The picture in front (for tests and diagnostics).</summary>
+    public RawImage Front => _image2.GameObject.ActiveSelf && _image2.Transform.GetSiblingIndex() > _image1.Transform.GetSiblingIndex() ? _image2 : _image1;
+
+    public void Show(float time, Texture2D? texture, Action? onComplete)
     {
         SetActive(true);
-        if (texture is null) return;
-        _image1.Texture = texture;
-        _image1.Enabled = true;
+        _image1.GameObject.SetActive(true);
+        _image2.GameObject.SetActive(false);
+        Tweens.Kill(_image2);
+        Picture(_image1, texture);
+        _image1.Color = Color.White.WithAlpha(time > 0 ? 0 : 1);
+        Fade(_image1, 1, time, onComplete);
+    }
+
+    public void Switch(float time, Texture2D? texture, Action? onComplete)
+    {
+        SetActive(true);
+        var (incoming, outgoing) = _image1.GameObject.ActiveSelf ? (_image2, _image1) : (_image1, _image2);
+        incoming.GameObject.SetActive(true);
+        incoming.Transform.SetAsLastSibling();
+        Picture(incoming, texture);
+        incoming.Color = Color.White.WithAlpha(0);
+        Fade(incoming, 1, time, () =>
+        {
+            outgoing.GameObject.SetActive(false);
+            onComplete?.Invoke();
+        });
+    }
+
+    public void Hide(float time, Action? onComplete)
+    {
+        Fade(_image2, 0, time, null);
+        Fade(_image1, 0, time, onComplete);
     }
 }
 
@@ -95,8 +148,38 @@ public sealed class StoryView : StoryPanel
 {
     [SerializeField, Required] private ScrollRect _scrollView = null!;
     [SerializeField, Required] private PageLayout _pageLayout = null!;
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
 
     public PageLayout Layout => _pageLayout;
+
+    public float Alpha => _canvasGroup.Alpha;
+
+    /// <summary>Stretches the clipped page area over the view.</summary>
+    public void InitPanel()
+    {
+        if (_scrollView.Viewport is not { } area) return;
+        area.AnchorMin = Vector2.Zero;
+        area.AnchorMax = Vector2.One;
+        area.LocalScale = Vector3.One;
+        area.SizeDelta = Vector2.Zero;
+        area.AnchoredPosition = Vector2.Zero;
+    }
+
+    public void Show(float time, Action? onComplete) => FadeTo(1, time, onComplete);
+
+    public void Hide(float time, Action? onComplete) => FadeTo(0, time, onComplete);
+
+    private void FadeTo(float alpha, float time, Action? onComplete)
+    {
+        Tweens.Kill(_canvasGroup);
+        if (time <= 0)
+        {
+            _canvasGroup.Alpha = alpha;
+            onComplete?.Invoke();
+            return;
+        }
+        _canvasGroup.DOFade(alpha, time).SetTarget(_canvasGroup).OnComplete(() => onComplete?.Invoke());
+    }
 
     // A page's scroll value counts from its top: 0 is where a page not yet left opens.
     public void SaveCurrentScroll(StoryPage page) => page.scroll = 1f - _scrollView.VerticalNormalizedPosition;

@@ -1,0 +1,359 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace Radaduzo.UI;
+
+/// <summary>
+/// The banner carousel: one banner per schedule on a snapping strip that never ends; the banner that comes to rest in
+/// front selects its schedule, the others are whitened. The arrows move it by one, the dots tell where it stands.
+/// </summary>
+public sealed class BannerScroll : Behaviour
+{
+    public const float FadeSeconds = 0.3f;
+    public const float ArrowSeconds = 0.25f;
+
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollRect _fixedScroll = null!;
+    [SerializeField, Required] private Text _scrollPosition = null!;
+    [SerializeField, Required] private Button _nextArrow = null!;
+    [SerializeField, Required] private Button _prevArrow = null!;
+
+    private Tween? _fadeCanvas;
+
+    /// <summary>The schedule now in front (a kind this client knows), after it set the blackboard.</summary>
+    public event Action<Model.GachaTopElement>? Selected;
+
+    public int FrontIndex { get; private set; } = -1;
+
+    private static Model.GachaTopElement?[] Elements => RadaduzoManager.Data?.GachaTop?.elements ?? [];
+
+    protected override void Awake()
+    {
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateImage(u.Index, u.Item));
+        _fixedScroll.OnFixedScroll.AddListener(e => OnScrollChange(e.ItemIndex, e.ListIndex));
+        _nextArrow.OnClick.AddListener(() => _fixedScroll.MoveNext(ArrowSeconds));
+        _prevArrow.OnClick.AddListener(() => _fixedScroll.MovePrev(ArrowSeconds));
+    }
+
+    /// <summary>Lays the banners out with <paramref name="index"/> in front (the first when negative) and fades the carousel in.</summary>
+    public void Setup(int index)
+    {
+        var count = Elements.Length;
+        _infiniteScroll.Setup(count);
+        _scrollPosition.GameObject.SetActive(count > 1);
+        _nextArrow.GameObject.SetActive(count > 1);
+        _prevArrow.GameObject.SetActive(count > 1);
+        // A lone banner does not scroll: there is nothing beside it.
+        _fixedScroll.Horizontal = count > 1;
+        // The carousel counts positions towards the negative.
+        _fixedScroll.FixedScrollPosition = index < 0 ? 0 : -index;
+        // The banner put in front reports itself even when it is the one that was there before.
+        _fixedScroll.ResetScrollNumber();
+        FrontIndex = -1;
+        _fadeCanvas?.Kill();
+        _canvasGroup.Alpha = 0;
+        _fadeCanvas = Tweens.To(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, 1, FadeSeconds);
+    }
+
+    public void OnUpdateImage(int num, GameObject obj)
+    {
+        var elements = Elements;
+        if (num >= 0 && num < elements.Length && elements[num] is { } element) obj.GetComponent<BannerImage>()?.Setup(element);
+    }
+
+    public void OnScrollChange(int itemNum, int listNum)
+    {
+        if (_infiniteScroll.FindObject(listNum) is { } front)
+            foreach (var item in _infiniteScroll.Items)
+                item.GameObject.GetComponent<BannerImage>()?.SetWhiteMask(item.GameObject.Name != front.Name);
+        var elements = Elements;
+        FrontIndex = itemNum;
+        _scrollPosition.Value = Dots(itemNum, elements.Length);
+        if (itemNum < 0 || itemNum >= elements.Length || elements[itemNum] is not { } element || RadaduzoManager.State is not { } fsm) return;
+        // A schedule of a kind this client does not know is never selected.
+        var type = GachaRules.ParseType(element.gacha_schedule_type);
+        if (type == ScheduleType.None) return;
+        fsm.ScheduleId = element.gacha_schedule_id;
+        fsm.ScheduleType = type;
+        fsm.ChangeSelect = true;
+        Selected?.Invoke(element);
+    }
+
+    /// <summary>One dot a banner, the one in front filled.</summary>
+    public static string Dots(int index, int count) =>
+        count < 2 ? "" : string.Concat(Enumerable.Range(0, count).Select(i => i == index ? "●" : "○"));
+
+    protected override void OnDisable() => _fadeCanvas?.Kill();
+}
+
+/// <summary>One banner of the carousel: its picture once loaded, and a white veil while it is not the one in front.</summary>
+public sealed class BannerImage : Behaviour
+{
+    [SerializeField, Required] private RawImage _banner = null!;
+    [SerializeField, Required] private Image _whiteMask = null!;
+
+    private RVorelImage? _image;
+
+    public bool IsMask { get; private set; }
+    public string? Url { get; private set; }
+
+    public void Setup(Model.GachaTopElement element)
+    {
+        Url = element.banner_image_url;
+        _image = RadaduzoManager.Asset?.LoadTextureImage(Url);
+        _banner.Texture = null;
+        _banner.GameObject.SetActive(false);
+        _whiteMask.GameObject.SetActive(false);
+        Step();
+    }
+
+    public void SetWhiteMask(bool value)
+    {
+        IsMask = value;
+        Step();
+    }
+
+    protected override void Update() => Step();
+
+    private void Step()
+    {
+        if (!_banner.GameObject.ActiveSelf && _image is { complete: true, texture: { } texture })
+        {
+            _banner.Texture = texture;
+            _banner.SetNativeSize();
+            _banner.GameObject.SetActive(true);
+            _whiteMask.RectTransform.SizeDelta = _banner.RectTransform.SizeDelta;
+        }
+        var masked = IsMask && _banner.GameObject.ActiveSelf;
+        if (_whiteMask.GameObject.ActiveSelf != masked) _whiteMask.GameObject.SetActive(masked);
+    }
+}
+
+/// <summary>
+/// The full-screen background of the schedule in front: a new picture fades in over the one it replaces, which is
+/// released once the fade is done. A picture equal to the one shown is not loaded again.
+/// </summary>
+public sealed class Background : Behaviour
+{
+    public const float FadeSeconds = 0.2f;
+
+    [SerializeField, Required] private RawImage _imageBack = null!;
+    [SerializeField, Required] private RawImage _imageFront = null!;
+
+    private string? _backUrl, _frontUrl, _nextUrl, _loadingUrl;
+    private Tween? _tween;
+    private RVorelImage? _image;
+
+    public string? NextUrl { get => _nextUrl; set => _nextUrl = value; }
+    public string? FrontUrl => _frontUrl;
+    public bool NextLoading => _tween is { IsActive: true } || !string.IsNullOrEmpty(_nextUrl);
+    public Texture? Texture => _imageBack.Texture ?? _imageFront.Texture;
+
+    public void Setup(string? imageUrl)
+    {
+        _nextUrl = imageUrl;
+        UpdateImage();
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void Update() => UpdateImage();
+
+    public void UpdateImage()
+    {
+        if (_tween is { IsActive: true }) return;
+        if (_image is null)
+        {
+            if (_nextUrl is null) return;
+            var url = _nextUrl.Length == 0 ? "" : _nextUrl.ToAssetHttpsURL();
+            // An empty address keeps what is shown; the picture shown already is not loaded again.
+            if (url.Length == 0 || url == _frontUrl)
+            {
+                _nextUrl = null;
+                return;
+            }
+            _loadingUrl = url;
+            _image = RadaduzoManager.Asset?.LoadTextureImage(url);
+            if (_image is null)
+            {
+                _nextUrl = null;
+                return;
+            }
+        }
+        if (!_image.complete) return;
+        ClearBack();
+        if (_imageFront.GameObject.ActiveSelf)
+        {
+            _imageBack.Texture = _imageFront.Texture;
+            _imageBack.SetNativeSize();
+            _imageBack.GameObject.SetActive(true);
+            _backUrl = _frontUrl;
+        }
+        _imageFront.Texture = _image.texture;
+        _imageFront.Color = _imageFront.Color with { A = 0 };
+        _imageFront.SetNativeSize();
+        _imageFront.GameObject.SetActive(true);
+        _frontUrl = _loadingUrl;
+        _nextUrl = null;
+        _image = null;
+        _tween = _imageFront.DOFade(1, FadeSeconds).OnComplete(ClearBack);
+    }
+
+    public void Clear()
+    {
+        _tween?.Complete();
+        _tween = null;
+        if (_image is not null) RadaduzoManager.Asset?.ClearTextureImage(_loadingUrl);
+        _image = null;
+        _nextUrl = null;
+        ClearFront();
+        ClearBack();
+    }
+
+    public void ClearFront() => Drop(_imageFront, ref _frontUrl);
+
+    public void ClearBack() => Drop(_imageBack, ref _backUrl);
+
+    private static void Drop(RawImage image, ref string? url)
+    {
+        image.GameObject.SetActive(false);
+        image.Texture = null;
+        RadaduzoManager.Asset?.ClearTextureImage(url);
+        url = null;
+    }
+}
+
+/// <summary>
+/// A schedule's item panel: the star jewels it pays out, how many the player holds, the leaflet that explains them
+/// and a way to the shop that exchanges them.
+/// </summary>
+public sealed class RadaduzoItem : Behaviour
+{
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _quantity = null!;
+    [SerializeField, Required] private Button _leafletButton = null!;
+    [SerializeField, Required] private Button _starJewelButton = null!;
+    [SerializeField, Required] private Text _infoIcon = null!;
+
+    private readonly Leaflet.Data _leaflet = new();
+    private RVorelTexture? _itemTex;
+
+    public int ShopId { get; private set; }
+    public int ShopCategoryId { get; private set; }
+
+    protected override void Awake()
+    {
+        _leafletButton.OnClick.AddListener(BtnInfo);
+        _starJewelButton.OnClick.AddListener(BtnStarJewel);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.ItemQuantity itemQuantity, Model.GachaTopElement element)
+    {
+        _leaflet.assetId = element.leaflet_id;
+        _leaflet.title = element.leaflet_title;
+        _leaflet.index = element.leaflet_page;
+        _leafletButton.Taboo = element.leaflet_id < 1;
+        _infoIcon.GameObject.SetActive(element.leaflet_id >= 1);
+        _itemName.Value = itemQuantity.item_name ?? Vorel.MasterData.GetItem(itemQuantity.item_id)?.name ?? "";
+        _quantity.Value = itemQuantity.quantity.ToString("#,0", CultureInfo.InvariantCulture);
+        ShopId = element.star_jewel_shop_id;
+        ShopCategoryId = element.star_jewel_shop_category_id;
+        _starJewelButton.Taboo = ShopId < 1 || ShopCategoryId < 1;
+        _itemIcon.GameObject.SetActive(false);
+        _itemTex = RadaduzoManager.Asset?.LoadItemTexture(itemQuantity.item_id);
+        Update();
+    }
+
+    protected override void Update()
+    {
+        if (_itemIcon.GameObject.ActiveSelf || _itemTex is not { complete: true }) return;
+        _itemIcon.Sprite = _itemTex.sprite;
+        if (_itemTex.sprite is not null) _itemIcon.GameObject.SetActive(true);
+    }
+
+    public void BtnInfo() => SceneFront.Instance?.Leaflet.Show(_leaflet);
+
+    public void BtnStarJewel()
+    {
+        var shop = SceneParameter.data.shop;
+        shop.shopId = ShopId;
+        shop.shopCategoryId = ShopCategoryId;
+        shop.previous = SceneSendKey.Radaduzo;
+        ShellEvents.TrySendEvent(SceneSendKey.Shop);
+    }
+}
+
+/// <summary>
+/// A draw button's two looks: the normal one (the authored face with its lot and price texts) and an override set's
+/// picture, which carries its own texts, at its own size and pivot.
+/// </summary>
+public sealed class DrawButtonLook
+{
+    private readonly Image _image;
+    private readonly Image _off;
+    private readonly Text _lot;
+    private readonly Text _price;
+    private readonly Color _color;
+    private readonly Vector2 _size;
+    private readonly Vector2 _pivot;
+
+    public DrawButtonLook(Image image, Image off, Text lot, Text price)
+    {
+        (_image, _off, _lot, _price) = (image, off, lot, price);
+        _color = image.Color;
+        _size = image.RectTransform.SizeDelta;
+        _pivot = image.RectTransform.Pivot;
+    }
+
+    public bool Overridden { get; private set; }
+
+    public void SetupOverrideButton(Sprite change, Sprite? changeMask)
+    {
+        Overridden = true;
+        _image.Sprite = change;
+        _image.Color = Color.White;
+        _image.RectTransform.Pivot = change.Pivot;
+        _image.SetNativeSize();
+        // The off overlay stays stretched over the button, which now has the picture's size.
+        if (changeMask is not null) _off.Sprite = changeMask;
+        _lot.GameObject.SetActive(false);
+        _price.GameObject.SetActive(false);
+    }
+
+    public void SetupNormalButton()
+    {
+        Overridden = false;
+        _image.Sprite = null;
+        _image.Color = _color;
+        _image.RectTransform.Pivot = _pivot;
+        _image.RectTransform.SizeDelta = _size;
+        _off.Sprite = null;
+        _lot.GameObject.SetActive(true);
+        _price.GameObject.SetActive(true);
+    }
+
+    /// <summary>The off overlay shows exactly when the button is blocked.</summary>
+    public void SetOff(bool blocked) => _off.GameObject.SetActive(blocked);
+}
+
+/// <summary>A picture put on its image at its own size (then scaled); no picture hides the image.</summary>
+internal static class Picture
+{
+    public static void Put(RawImage image, Texture? texture, float scale = 1)
+    {
+        image.Texture = texture;
+        image.GameObject.SetActive(texture is not null);
+        if (texture is null) return;
+        image.SetNativeSize();
+        image.RectTransform.LocalScale = new Vector3(scale, scale, 1);
+    }
+}

@@ -1,0 +1,204 @@
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Quest.UI;
+
+/// <summary>
+/// What the solo and owner buttons share: the deck decides whether the button may be pressed (a forbidden tap lists
+/// the deck's own reasons), and a deck needing at least the MP left offers the recovery first when automatic
+/// supply is on; a special quest then asks for its item.
+/// </summary>
+public abstract class EntryButtonBase : Behaviour
+{
+    [SerializeField, Required] private Button _entryButton = null!;
+
+    private string[] _tabooMessages = [];
+
+    protected QuestFSM? State { get; private set; }
+    protected QuestData? Data { get; private set; }
+    public bool IsSpecial { get; private set; }
+    public bool SupplyConfirm { get; private set; }
+    public bool Forbidden => _entryButton.Taboo;
+    public IReadOnlyList<string> TabooMessages => _tabooMessages;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public virtual void Setup(QuestFSM state, QuestData data, Model.UserQuest? userQuest)
+    {
+        (State, Data) = (state, data);
+        IsSpecial = userQuest?.quest?.type == "special";
+    }
+
+    public virtual void Setup(Model.UserDeck? userDeck)
+    {
+        SupplyConfirm = userDeck is not null && userDeck.using_mp >= UserManager.RealMp;
+        var can = userDeck?.can_quest == true;
+        _entryButton.Taboo = !can;
+        if (_entryButton.GetComponent<Image>() is { } image) image.TintColor = can ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1f);
+        _tabooMessages = [.. (userDeck?.condition_error_messages ?? []).OfType<string>()];
+    }
+
+    public void TabooEntry()
+    {
+        foreach (var message in _tabooMessages) SceneFront.TryShowWarn(message);
+    }
+
+    public void BtnEntry()
+    {
+        if (_entryButton.Taboo)
+        {
+            TabooEntry();
+            return;
+        }
+        if (GameData.AutoQuestSupply && SupplyConfirm && QuestManager.UIFront is { } front) front.SupplyEntry.Show(null, EntryAction, null);
+        else EntryAction();
+    }
+
+    private void EntryAction()
+    {
+        if (State is not { } state || Data is not { } data) return;
+        var quest = data.FindUserQuestByQuestId(state.SelectQuestId)?.quest;
+        EntryChecks.ItemCost(quest, data, () => ConfirmAction(true));
+    }
+
+    /// <summary>The player went on (true) or turned back at the item's question (false: nothing changes).</summary>
+    protected virtual void ConfirmAction(bool submit)
+    {
+        if (submit) BattleEngine.BattleData.StartTapPosition = Platform.Input.MousePosition;
+    }
+}
+
+/// <summary>The entry of a quest played alone; its condition button shows the quest's entry condition.</summary>
+public sealed class SoloEntryButton : EntryButtonBase
+{
+    [SerializeField, Required] private GameObject _termButton = null!;
+    [SerializeField, Required] private GameObject _lockIcon = null!;
+
+    public string Condition { get; private set; } = "";
+
+    public override void Setup(QuestFSM state, QuestData data, Model.UserQuest? userQuest)
+    {
+        base.Setup(state, data, userQuest);
+        Condition = userQuest?.quest?.condition_text ?? "";
+        _termButton.SetActive(Condition.Length > 0);
+    }
+
+    public override void Setup(Model.UserDeck? userDeck)
+    {
+        base.Setup(userDeck);
+        _lockIcon.SetActive(Forbidden);
+    }
+
+    public void BtnTerm()
+    {
+        if (Condition.Length > 0) QuestManager.UIFront?.TermsConfirm.Show(Condition);
+    }
+
+    protected override void ConfirmAction(bool submit)
+    {
+        if (!submit || State is null) return;
+        State.BattleEntry = true;
+        SceneFront.TryShowLoading(true, true);
+        base.ConfirmAction(submit);
+    }
+}
+
+/// <summary>The room owner's entry, with the motivation the room asks of its guests (kept for the next room).</summary>
+public sealed class OwnerEntryButton : EntryButtonBase
+{
+    public const string Higher = "Higher";
+    public const string Normal = "Normal";
+
+    [SerializeField, Required] private Image _normalImage = null!;
+    [SerializeField, Required] private Image _higherImage = null!;
+    [SerializeField, Required] private GameObject _normalArrow = null!;
+    [SerializeField, Required] private GameObject _higherArrow = null!;
+
+    public static readonly Color Chosen = new(0.95f, 0.75f, 0.25f, 1f);
+    public static readonly Color NotChosen = new(0.35f, 0.35f, 0.4f, 1f);
+
+    public override void Setup(QuestFSM state, QuestData data, Model.UserQuest? userQuest)
+    {
+        base.Setup(state, data, userQuest);
+        SetMotivation(GameData.MultiSelectType == Higher);
+    }
+
+    public void BtnMotivation(bool higher)
+    {
+        GameData.MultiSelectType = higher ? Higher : Normal;
+        SetMotivation(higher);
+    }
+
+    public void BtnNormal() => BtnMotivation(false);
+    public void BtnHigher() => BtnMotivation(true);
+
+    private void SetMotivation(bool higher)
+    {
+        if (State is not null) State.RoomCategory = higher ? ApiCall.RoomCategory.Senior : ApiCall.RoomCategory.Beginner;
+        _higherArrow.SetActive(higher);
+        _normalArrow.SetActive(!higher);
+        _higherImage.Color = higher ? Chosen : NotChosen;
+        _normalImage.Color = higher ? NotChosen : Chosen;
+    }
+
+    protected override void ConfirmAction(bool submit)
+    {
+        if (!submit || State is null) return;
+        State.RoomEntry = true;
+        base.ConfirmAction(submit);
+    }
+}
+
+/// <summary>A guest's two ways in: a room of anyone, or one by its number from a friend.</summary>
+public sealed class GuestEntryButton : Behaviour
+{
+    public enum GuestEntryType
+    {
+        Random = 1,
+        Friend = 2,
+    }
+
+    [SerializeField, Required] private Button _randomButton = null!;
+    [SerializeField, Required] private Button _friendButton = null!;
+    [SerializeField, Required] private GameObject _randomLock = null!;
+    [SerializeField, Required] private GameObject _friendLock = null!;
+
+    private QuestFSM? _state;
+    private string[] _tabooMessages = [];
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(QuestFSM state, Model.UserDeck? userDeck)
+    {
+        _state = state;
+        var can = userDeck?.can_quest == true;
+        _randomButton.Taboo = _friendButton.Taboo = !can;
+        _randomLock.SetActive(!can);
+        _friendLock.SetActive(!can);
+        _tabooMessages = [.. (userDeck?.condition_error_messages ?? []).OfType<string>()];
+    }
+
+    public void BtnEntry(int entryType)
+    {
+        if (_state is null) return;
+        if (_randomButton.Taboo)
+        {
+            BtnTaboo();
+            return;
+        }
+        switch ((GuestEntryType)entryType)
+        {
+            case GuestEntryType.Random: _state.SelectEntryType = EntryType.Random; break;
+            case GuestEntryType.Friend: _state.SelectEntryType = EntryType.Friend; break;
+        }
+    }
+
+    public void BtnRandom() => BtnEntry((int)GuestEntryType.Random);
+    public void BtnFriend() => BtnEntry((int)GuestEntryType.Friend);
+
+    public void BtnTaboo()
+    {
+        foreach (var message in _tabooMessages) SceneFront.TryShowWarn(message);
+    }
+}

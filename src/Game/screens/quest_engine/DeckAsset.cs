@@ -1,0 +1,71 @@
+using System.Collections;
+using Platform.Animation;
+using Vorel;
+
+namespace QuestEngine;
+
+/// <summary>What the deck cards and the supply panel ask of their screen's picture holder.</summary>
+public interface IDeckAsset
+{
+    RVorelTexture LoadGirlIcon(int textureId, bool damage);
+    RVorelTexture LoadStandGirl(int textureId, bool damage);
+    void UnloadStandGirl(int textureId, bool damage);
+    RVorelTexture LoadStandSoul(int textureId);
+    void UnloadStandSoul(int textureId);
+    RVorelTexture LoadPicture(int id);
+    void UnloadPicture(int id);
+    IEnumerator LoadSupplyEffect();
+    AnimatorController? SupplyEffectObject { get; }
+}
+
+/// <summary>
+/// Deck pictures for one screen visit: each load counts a use in its cache (icons once per key), each unload gives
+/// one back, and <see cref="Clear"/> gives back everything, the supply effect's bundle too.
+/// </summary>
+public abstract class DeckPictures
+{
+    public const int SupplyEffectId = 13;
+
+    private readonly GirlsTexture _girls = new();
+    private readonly SoulsTexture _souls = new();
+    private readonly PictureTexture _pictures = new();
+    private AssetLoad.EffectAnimation? _supplyEffectAsset;
+
+    public GirlsTexture Girls => _girls;
+    public AnimatorController? SupplyEffectObject { get; private set; }
+
+    public RVorelTexture LoadGirlIcon(int textureId, bool damage) => _girls.LoadIcon(textureId, damage, true, false);
+    public RVorelTexture LoadStandGirl(int textureId, bool damage) => _girls.LoadStand(textureId, damage, true, true);
+    public void UnloadStandGirl(int textureId, bool damage) => _girls.ReleaseStand(textureId, damage);
+    public RVorelTexture LoadStandSoul(int textureId) => _souls.LoadStand(textureId, true, true);
+    public void UnloadStandSoul(int textureId) => _souls.ReleaseStand(textureId);
+    public RVorelTexture LoadPicture(int id) => _pictures.LoadMedium(id, true, true);
+    public void UnloadPicture(int id) => _pictures.ReleaseMedium(id);
+
+    /// <summary>Loads the supply effect's controller once; a second call while it loads ends at once.</summary>
+    public IEnumerator LoadSupplyEffect()
+    {
+        if (_supplyEffectAsset is not null) yield break;
+        var loader = _supplyEffectAsset = new AssetLoad.EffectAnimation(SupplyEffectId);
+        var open = loader.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
+        while (load.MoveNext()) yield return null;
+        // A clear during the load dropped this loader; what it found is not kept.
+        if (ReferenceEquals(_supplyEffectAsset, loader)) SupplyEffectObject = found.Value as AnimatorController;
+    }
+
+    public void Clear()
+    {
+        _supplyEffectAsset?.Close(null);
+        _supplyEffectAsset = null;
+        SupplyEffectObject = null;
+        _girls.AllRelease();
+        _souls.AllRelease();
+        _pictures.AllRelease();
+    }
+}
+
+/// <summary>The deck picture holder of the screens that embed the quest engine's widgets.</summary>
+public sealed class DeckAsset : DeckPictures, IDeckAsset;

@@ -1,0 +1,139 @@
+using System.Numerics;
+using BattleEngine.UI;
+using Game.Tests.CoreUi;
+using Platform;
+using Platform.Animation;
+using Platform.UI;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The battle HUD's small widgets and the weapon-lost cut-in, on a headless canvas.</summary>
+public class HudWidgetTests : WidgetTest
+{
+    private Text Label(string text, Vector2 size)
+    {
+        var label = Make<Text>("Label", size: size);
+        label.FontSize = 20;
+        label.Wrap = false;
+        label.Value = text;
+        return label;
+    }
+
+    [Fact]
+    public void A_fitter_on_its_own_label_waits_for_a_change_then_sizes_the_width_once()
+    {
+        var label = Label("abc", new Vector2(100, 40));
+        var fitter = label.GameObject.AddComponent<TextFitter>();
+        Host.Step(2);
+        Assert.Equal(new Vector2(100, 40), label.RectTransform.SizeDelta);
+        label.Value = "a much longer text";
+        Host.Step(1);
+        Assert.Equal(label.PreferredWidth, label.RectTransform.SizeDelta.X, 3);
+        Assert.Equal(40, label.RectTransform.SizeDelta.Y);
+        Assert.Equal(label.RectTransform.SizeDelta, fitter.Size);
+        // The same text again: nothing is done, so a size set meanwhile stays.
+        label.RectTransform.SizeDelta = new Vector2(10, 40);
+        label.Value = "a much longer text";
+        Host.Step(1);
+        Assert.Equal(new Vector2(10, 40), label.RectTransform.SizeDelta);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, true, 0.5f, 0.5f)]
+    [InlineData(0.5f, 0f, false, 0.5f, 1f)]
+    [InlineData(0.5f, 0.6f, true, 0.6f, 0.6f)]
+    [InlineData(2f, 0f, true, 1f, 1f)]
+    public void A_scaler_shrinks_a_text_to_its_rectangle(float roomOfText, float min, bool aspect, float x, float y)
+    {
+        var label = Label("some text to fit", new Vector2(100, 200));
+        var width = label.PreferredWidth * roomOfText;
+        label.RectTransform.SizeDelta = new Vector2(width, 200);
+        var scaler = label.GameObject.AddComponent<TextScaler>();
+        scaler.MinScale = new Vector2(min, min);
+        scaler.PreserveAspect = aspect;
+        Host.Step(1);
+        Assert.Equal(x, label.RectTransform.LocalScale.X, 3);
+        Assert.Equal(y, label.RectTransform.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void A_life_mark_hides_by_its_animation_and_showing_clears_it()
+    {
+        var mark = Make<Image>("Mark");
+        var animator = mark.GameObject.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimatorController.Load(Host.Engine.Content, Lifestock.ControllerName);
+        var stock = mark.GameObject.AddComponent<Lifestock>();
+        stock.Animator = animator;
+        Host.Step(20);
+        stock.SetHide(true);
+        Host.Step(40);
+        Assert.True(stock.IsHide);
+        Assert.True(mark.GameObject.ActiveSelf);
+        Assert.True(mark.Color.A < 0.05f, "the hide animation faded it out");
+        stock.SetActive(false);
+        stock.SetHide(false); // on a hidden mark: nothing
+        stock.SetActive(true);
+        Host.Step(30);
+        Assert.False(stock.IsHide);
+        Assert.True(mark.Color.A > 0.95f);
+    }
+
+    [Theory]
+    [InlineData(false, 2f, 3f)]
+    [InlineData(false, 5f, 5f)]
+    [InlineData(true, 5f, 1f)]
+    public void The_disintegration_follows_the_farewell_voice(bool finished, float clip, float seconds) =>
+        Assert.Equal(seconds, WeaponLost.DisintegrationLength(finished, clip));
+
+    [Fact]
+    public void The_weapon_lost_cut_in_plays_to_its_end_and_can_play_again()
+    {
+        var lost = WeaponLost.Build(Canvas);
+        Assert.False(lost.GameObject.ActiveSelf);
+        for (var round = 0; round < 2; round++)
+        {
+            var run = lost.Farewell(1001, 1001, 1001);
+            var frames = 0;
+            while (run.MoveNext() && frames++ < 60 * 30) Host.Step(1);
+            Assert.False(lost.IsPlaying);
+            Assert.False(lost.GameObject.ActiveSelf);
+            Assert.Equal(1f, lost.Girl!.Desintegration, 3);
+            Assert.True(frames < 60 * 30, "the farewell ended");
+        }
+        var material = lost.Girl!.GetComponent<RawImage>()!.Material!;
+        Assert.Equal(0f, material.GetFloat("_Alpha"));
+    }
+
+    [Fact]
+    public void Attention_labels_are_pooled_stack_upward_and_free_themselves()
+    {
+        var layer = Make<RectTransform>("Labels", size: new Vector2(640, 1136));
+        var spawner = new AttentionSpawner(Make<RectTransform>("Side", layer, new Vector2(360, 40)),
+            [Attention.Type.JustGuard, Attention.Type.Raise], Platform.Color.White);
+        var start = spawner.PoolSize;
+        spawner.Spawn(Attention.Type.JustGuard, new Vector2(0, 100));
+        spawner.Spawn(Attention.Type.JustGuard, new Vector2(0, 100));
+        spawner.Spawn(Attention.Type.MezCancel, Vector2.Zero); // no template of that kind on this side: ignored
+        Host.Step(1);
+        Assert.Equal(start + 1, spawner.PoolSize);
+        Assert.Equal(["ジャストガード！", "ジャストガード！"], spawner.Shown.ToArray());
+        Host.Step(90);
+        Assert.Empty(spawner.Shown);
+        // Both copies are free again: showing two more adds nothing.
+        spawner.Spawn(Attention.Type.JustGuard, Vector2.Zero);
+        spawner.Spawn(Attention.Type.JustGuard, Vector2.Zero);
+        spawner.SpawnText("強撃", Vector2.Zero);
+        Host.Step(1);
+        Assert.Equal(start + 1, spawner.PoolSize);
+        Assert.Contains("強撃", spawner.Shown);
+    }
+
+    [Theory]
+    [InlineData("JustGuard", Attention.Type.JustGuard)]
+    [InlineData("InSkillResist", Attention.Type.SkillResist)]
+    [InlineData("InLoopOnce", Attention.Type.LoopOnce)]
+    [InlineData("PyrelDamageOver", Attention.Type.PyrelDamageOver)]
+    [InlineData("1", null)]
+    [InlineData("強撃", null)]
+    public void Attention_cues_name_their_kinds(string cue, Attention.Type? kind) => Assert.Equal(kind, Attention.FromCue(cue));
+}
