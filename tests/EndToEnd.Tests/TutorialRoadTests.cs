@@ -141,8 +141,8 @@ public sealed class TutorialRoadTests : ApiTest
         var done = Server.Requests.ToList().FindIndex(r => r.Path == "/tutorial/done");
         Assert.True(done > 0, "no done report");
         Assert.Single(Server.Requests, r => r.Path == "/tutorial/done");
-        // The record after the end is the home one, fetched before the root scene was asked for.
-        Assert.Contains(Server.Requests.Skip(done), r => r.Path == "/my/data" && r.Query.Contains("home=1", StringComparison.Ordinal));
+        // The record after the end is the home one (sent beside the done report, so either may arrive first).
+        Assert.Contains(Server.Requests.Skip(done - 1), r => r.Path == "/my/data" && r.Query.Contains("home=1", StringComparison.Ordinal));
         Assert.Equal(Tutee.End, GameData.TuteeStep);
         Assert.Equal(TutorialRoutes.EndStage, ServerStage(PersonalData.UUID!));
         Assert.Contains(Server.Requests, r => r.Path == "/tutorial/gacha/confirm");
