@@ -70,7 +70,7 @@ public static class Program
             var env = Environment.GetEnvironmentVariables();
             if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
             {
-                local = Vorel.TestServer.GameServer.StartAsync(new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options) })
+                local = Vorel.TestServer.GameServer.StartAsync(new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone })
                     .GetAwaiter().GetResult();
                 settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
                 Console.WriteLine($"Local server on {local.BaseUrl}");
@@ -174,7 +174,7 @@ internal sealed record CommandLine
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -195,6 +195,9 @@ internal sealed record CommandLine
 
     /// <summary>A battle fixture (content/battles/NAME.json) the window plays instead of the title road.</summary>
     public string? Battle { get; init; }
+
+    /// <summary>The built-in server's new players have finished the tutorial.</summary>
+    public bool TutorialDone { get; init; }
 
     /// <summary>The options that belong to the build settings, in the order given.</summary>
     public IReadOnlyList<string> SettingsArgs { get; init; } = [];
@@ -233,6 +236,7 @@ internal sealed record CommandLine
                 "--then-quit" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Quit)] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
+                "--tutorial-done" => o with { TutorialDone = true },
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },

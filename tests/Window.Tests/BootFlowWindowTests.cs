@@ -13,7 +13,8 @@ public class BootFlowWindowTests
 
     private static bool Near((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) < 12 && Math.Abs(c.G - g) < 12 && Math.Abs(c.B - b) < 12;
 
-    private static Raylib_cs.Color[,] Run(params string[] args) => DesktopWindowTests.Screenshot(args);
+    // The built-in server's new players have finished the tutorial here: these runs go straight home.
+    private static Raylib_cs.Color[,] Run(params string[] args) => DesktopWindowTests.Screenshot(["--tutorial-done", .. args]);
 
     [SkippableFact]
     public void A_tap_on_start_opens_the_select_box_over_the_title()

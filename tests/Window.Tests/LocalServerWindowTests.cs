@@ -19,11 +19,11 @@ public sealed class LocalServerWindowTests
         try
         {
             // First run: a new device registers, accepts the terms and waits on the title menu.
-            var title = DesktopWindowTests.Screenshot("--data", data, "--click", $"150:{AcceptTap}", "--screenshot-frame", "260", "--frames", "261");
+            var title = DesktopWindowTests.Screenshot("--data", data, "--tutorial-done", "--click", $"150:{AcceptTap}", "--screenshot-frame", "260", "--frames", "261");
             Assert.True(Near(title[20, 20], 0x1B1F3A), $"not on the title: {title[20, 20]}");
 
             // Second run, a new server: the login finds the player, and a touch on the menu leads home.
-            var home = DesktopWindowTests.Screenshot("--data", data, "--click", $"150:{MenuTap}", "--screenshot-frame", "450", "--frames", "451");
+            var home = DesktopWindowTests.Screenshot("--data", data, "--tutorial-done", "--click", $"150:{MenuTap}", "--screenshot-frame", "450", "--frames", "451");
             Assert.True(Near(home[320, 766], 0xB04A2A), $"not on the home screen: {home[320, 766]}");
 
             // The database beside the device's files holds the one player.

@@ -14,6 +14,7 @@ public sealed class AssetHost
     public const string VersionFolder = "/version_lz4/android/";
     public const string PackageFolder = "/package_lz4/android/";
     public const string ScenarioFolder = "/scenario_lz4/android/";
+    public const string DownloadListFolder = "/download_list/";
 
     private readonly object _gate = new();
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
@@ -66,6 +67,8 @@ public sealed class AssetHost
             foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
                 PutLocked($"/images/gacha/{name}.png", Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
+            foreach (var (name, lines) in TutorialRoutes.DownloadLists)
+                PutLocked(DownloadListFolder + name, System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n"));
         }
     }
 
@@ -148,7 +151,7 @@ public sealed class AssetHost
             if (!_files.TryGetValue(path, out bytes))
             {
                 if (!path.StartsWith(VersionFolder, StringComparison.Ordinal) && !path.StartsWith(PackageFolder, StringComparison.Ordinal) &&
-                    !path.StartsWith(ScenarioFolder, StringComparison.Ordinal) &&
+                    !path.StartsWith(ScenarioFolder, StringComparison.Ordinal) && !path.StartsWith(DownloadListFolder, StringComparison.Ordinal) &&
                     !path.StartsWith("/images/", StringComparison.Ordinal)) return false;
             }
             corrupt = bytes is not null && _corrupt.TryGetValue(path, out var left) && left > 0;

@@ -32,6 +32,9 @@ public sealed record GameServerOptions
     public IReadOnlyList<IRouteModule> Modules { get; init; } = [];
 
     public bool ConsoleLog { get; init; }
+
+    /// <summary>A newly registered player starts the tutorial; off, new players have finished it (what most tests want).</summary>
+    public bool NewPlayersInTutorial { get; init; }
 }
 
 /// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
@@ -85,6 +88,9 @@ public sealed partial class GameServer : IAsyncDisposable
     public string RootCertificatePath { get; }
 
     public Certificates Certificates { get; }
+
+    /// <summary>Whether a registration starts a player in the tutorial (<see cref="GameServerOptions.NewPlayersInTutorial"/>; a test may switch it).</summary>
+    public bool NewPlayersInTutorial { get; set; }
 
     /// <summary>The players: accounts, sessions and each player's documents.</summary>
     public PlayerStore Store { get; }
@@ -158,6 +164,7 @@ public sealed partial class GameServer : IAsyncDisposable
             try
             {
                 await server._app.StartAsync().ConfigureAwait(false);
+                server.NewPlayersInTutorial = options.NewPlayersInTutorial;
                 return server;
             }
             // Kestrel reports a port taken since it was picked as an IOException.

@@ -5,6 +5,7 @@ namespace Vorel.TestServer;
 /// <summary>
 /// Runs the local game server until Ctrl+C or SIGTERM: dotnet run --project tools/TestServer [-- --port N] [--data DIR].
 /// With --data the players are kept in DIR and found again next time; without it they live only for the run.
+/// New players start in the tutorial; with --tutorial-done they have finished it.
 /// </summary>
 public static class Program
 {
@@ -12,20 +13,22 @@ public static class Program
     {
         var port = 0;
         string? data = null;
+        var tutorial = true;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p is > 0 and < 65536) port = p;
             else if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
+            else if (args[i] == "--tutorial-done") tutorial = false;
             else
             {
-                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR]");
+                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done]");
                 return 2;
             }
         }
         GameServer server;
         try
         {
-            server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = data, ConsoleLog = true });
+            server = await GameServer.StartAsync(new GameServerOptions { Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial });
         }
         catch (PlayerStoreException e)
         {

@@ -49,7 +49,7 @@ public sealed partial class GameServer
     public TitleRoad Road { get; } = new();
 }
 
-/// <summary>The title road and the downloader: registration, login, tips, tutorial progress.</summary>
+/// <summary>The title road and the downloader: registration, login, tips.</summary>
 public sealed class TitleRoutes : IRouteModule
 {
     public string Name => "title";
@@ -64,19 +64,15 @@ public sealed class TitleRoutes : IRouteModule
             lock (r.Server.Road)
                 return new JsonObject { ["tips"] = new JsonArray([.. r.Server.Road.Tips.Select(t => (JsonNode)new JsonObject { ["text"] = t })]) };
         });
-        routes.Put("/tutorial/progress", r =>
-        {
-            if (r.Long("stage") is { } stage and >= 0 and <= int.MaxValue) r.Player(s => s.Player["tutorial_progress_stage"] = (int)stage);
-            return [];
-        });
-        routes.Put("/tutorial/done", _ => []);
     }
 
     private static JsonObject Register(RouteRequest r, JsonObject reply)
     {
         var uniqueKey = r.Str("unique_key");
         if (string.IsNullOrEmpty(uniqueKey)) return ApplyRoad(r, RouteRequest.Error("Error", "登録キーがありません"));
-        r.Store.Register(uniqueKey);
+        var isNew = r.Store.FindAccount(uniqueKey) is null;
+        var account = r.Store.Register(uniqueKey);
+        if (isNew) TutorialRoutes.Enrol(r, account);
         reply["service_status"]!["commit_version"] = r.Server.CommitVersion;
         return ApplyRoad(r, reply);
     }

@@ -25,6 +25,22 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
         Run(Setup());
     }
 
+    /// <summary>Her stand, damaged stand and name pictures and her voice, so her page shows at once; a missing one is only logged.</summary>
+    private static IEnumerator LoadGirl(int id, UI.GirlInfo girls)
+    {
+        if (MasterData.GetWeapon(id) is not { } weapon)
+        {
+            Log.Warning($"Downloading weapon {id} is not in the master data");
+            yield break;
+        }
+        var voiced = false;
+        SoundController.LoadVoice(() => voiced = true, weapon.voice_id, 3);
+        // The introduction keeps these holds until the tutorial goes on (a picture let go here would be unloaded).
+        VorelTexture[] pictures = [girls.Hold(Asset.WeaponLoader.LoadStandLL(id, true)), girls.Hold(Asset.WeaponLoader.LoadDamageLL(id, true)),
+            girls.Hold(Asset.WeaponLoader.LoadName(weapon.base_id, true))];
+        while (!voiced || pictures.Any(p => p.loading)) yield return null;
+    }
+
     private IEnumerator Setup()
     {
         Screen.SleepTimeout = Screen.NeverSleep;
@@ -38,13 +54,24 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
         gauge.SetCurrent(0);
         gauge.SetMaximum(FileManager.Files.Count);
         gauge.SetGauge(0);
+        ui.GirlInfo.SetActive(false);
         var last = IsLastDownload(GameData.IsTutee, GameData.TuteeStep);
         Blackboard.SetValue(LastDownloadName, last);
         if (last)
         {
-            // The introduction pages come with the tutorial; the gauge alone is shown meanwhile.
+            SceneFront.TryShowLoading(true, true);
             ui.Messsage.SetActive(false);
+            gauge.SetActive(false);
+            var ids = MasterData.DownloadingWeaponIds ?? [];
+            foreach (var id in ids)
+            {
+                var load = LoadGirl(id, ui.GirlInfo);
+                while (load.MoveNext()) yield return null;
+            }
+            ui.GirlInfo.Setup(ids);
+            ui.GirlInfo.Show();
             gauge.SetPosition(DownloadGauge.Pos.LastDownload);
+            gauge.SetActive(true);
         }
         else
         {
@@ -150,14 +177,31 @@ public sealed class DownloaderFinishAction : ScreenTask<DownloaderScene>
             ShellEvents.LoadScene(RootScene);
             return;
         }
+        if (Blackboard.GetValue<bool>(DownloaderSetupAction.LastDownloadName))
+        {
+            // The player leaves the introduction by its finish button.
+            var girls = Manager.Parts.UI.GirlInfo;
+            girls.ClearFinishButtonEvent();
+            girls.FinishButtonTapEvent += TutorialStep;
+            girls.ShowFinishButton();
+            var gauge = Manager.Parts.UI.Gauge;
+            gauge.SetActive(false);
+            gauge.SetPosition(DownloadGauge.Pos.Normal);
+            return;
+        }
         if (all) LoadTutorial();
         else TutorialStep();
     }
 
-    public static void LoadTutorial() => ShellEvents.LoadScene(TutorialScene);
+    public static void LoadTutorial()
+    {
+        DownloaderScene.UI?.GirlInfo.ReleasePictures();
+        ShellEvents.LoadScene(TutorialScene);
+    }
 
     public static void TutorialStep()
     {
+        DownloaderScene.UI?.GirlInfo.ClearFinishButtonEvent();
         LoadTutorial();
         Tutorial.TutorialManager.StepNext();
     }

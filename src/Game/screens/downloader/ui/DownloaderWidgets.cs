@@ -124,12 +124,14 @@ public sealed class DownloadMessage : Behaviour
     }
 }
 
-/// <summary>The downloader's widgets: the gauge, the tips line and the background.</summary>
+/// <summary>The downloader's widgets: the gauge, the tips line, the weapon-spirit introduction and the background.</summary>
 public sealed class DownloaderUI : Behaviour
 {
     [SerializeField, Required] private DownloadGauge _gauge = null!;
     [SerializeField, Required] private DownloadMessage _tips = null!;
+    [SerializeField, Required] private UI.GirlInfo _girlInfo = null!;
 
     public DownloadGauge Gauge => _gauge;
+    public UI.GirlInfo GirlInfo => _girlInfo;
     public DownloadMessage Messsage => _tips;
 }

@@ -482,6 +482,8 @@ public sealed class ActionDataLoad : ScreenTask<TitleScene>
         UserManager.SetMyData(data);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Tutorial step {0}, server stage {1}", GameData.TuteeStep, data.tutorial_progress_stage));
         GameData.TuteeStep = StepAfterRecord(GameData.TuteeStep, data.tutorial_progress_stage);
+        // An account whose tutorial the server has seen finished is not led through it again.
+        if (GameData.IsTutee && data.tutorial_progress_stage == (int)Tutorial.Tutee.End) Tutorial.TutorialManager.EndOnDevice();
     }
 
     public static IEnumerator MasterLoad()

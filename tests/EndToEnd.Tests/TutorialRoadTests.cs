@@ -1,0 +1,234 @@
+using System.Text.Json.Nodes;
+using Platform;
+using Platform.UI;
+using Radaduzo;
+using Tutorial;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The tutorial against the built-in server with its new players in the tutorial: the whole road from the title to
+/// home, the skip road, a restart in the middle, and the error sweep over the tutorial's own requests. The player's
+/// taps are the widgets' own click events; the battles are stood in for by what a won battle's result does for a
+/// tutee (the battle and its result have their own road tests).
+/// </summary>
+public sealed class TutorialRoadTests : ApiTest
+{
+    public TutorialRoadTests(ServerFixture fixture) : base(fixture)
+    {
+        GameContent.Register();
+        Server.NewPlayersInTutorial = true;
+    }
+
+    protected override void OnDispose()
+    {
+        Server.NewPlayersInTutorial = false;
+        BuildSettings.Current = Fixture.Settings;
+    }
+
+    private static bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
+
+    private void Boot() => Host.Engine.Scenes.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
+
+    private int _cooldown;
+    private int _battles;
+    private bool _submitted;
+
+    /// <summary>The tutorial's widgets a player taps, in the order they are looked for each frame.</summary>
+    private static readonly string[] Taps =
+    [
+        "Title/UserPolicy/Confirm/Ok", "Title/TitleMenu/Touch Area",
+        "ScenarioPlayer/SkipPrologue/Box/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
+        "Downloader/Confirm/Dialog/Ok", "Downloader/Main/GirlInfo/Finish",
+        "Quest/Base/AreaList/Rows/Area1", "Quest/Base/QuestDifficulty/Solo", "Quest/Base/DeckList/Solo",
+        "Radaduzo/UI/Tutorial/Root/Roll",
+    ];
+
+    private static Button? Shown(string path) =>
+        GameObject.Find(path)?.GetComponent<Button>() is { GameObject.ActiveInHierarchy: true, Interactable: true } b ? b : null;
+
+    /// <summary>One frame of the player: answers the skip question with <paramref name="skip"/> and taps whatever waits.</summary>
+    private void Drive(bool skip)
+    {
+        if (RadaduzoManager.Effect is { } effect) effect.IsReceived = true;
+        if (_cooldown-- > 0) return;
+        _cooldown = 40;
+        if (Shown(skip ? "Tutorial/SkipConfirm/Panel/Skip" : "Tutorial/SkipConfirm/Panel/Play") is { } answer) { answer.OnClick.Invoke(); return; }
+        if (SceneFront.Instance?.Dialogs.Current is { } box && box.Text.Contains("この製造結果で決定しますか？", StringComparison.Ordinal))
+        {
+            SceneFront.Instance.Dialogs.PressOk();
+            return;
+        }
+        if (!_submitted && Shown("Radaduzo/Result/Buttons/TutorialSubmit") is { } submit)
+        {
+            _submitted = true;
+            submit.OnClick.Invoke();
+            return;
+        }
+        // A won battle's result for a tutee: the step moves on and the battle leaves for the tutorial.
+        if (ShellEvents.SceneLoads.Count(s => s == "Battle") > _battles)
+        {
+            _battles++;
+            TutorialManager.StepNext();
+            ShellEvents.LoadScene(BattleEngine.Task.Scene.ActionEnd.Leave(true));
+            return;
+        }
+        foreach (var path in Taps)
+            if (Shown(path) is { } button)
+            {
+                button.OnClick.Invoke();
+                return;
+            }
+        // The leaflet's pages are clones of one page: its shown next button.
+        if (SceneLoaded("RichLeaflet") && EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.GameObject.Name == "Next" && b.GameObject.ActiveInHierarchy) is { } next)
+        {
+            next.OnClick.Invoke();
+            return;
+        }
+        // The scenario's text, or its prologue's skip while that is offered.
+        if (Shown("ScenarioPlayer/SkipPrologue") is { } prologue) prologue.OnClick.Invoke();
+        else if (Shown("ScenarioPlayer/TapArea") is { } text) text.OnClick.Invoke();
+    }
+
+    private void WalkUntil(Func<bool> until, bool skip, string what)
+    {
+        var reached = Host.RunUntilReal(() =>
+        {
+            Assert.Null(UnexpectedDialog());
+            Drive(skip);
+            return until();
+        }, TimeSpan.FromMinutes(3));
+        var scenes = string.Join(",", Platform.SceneManager.LoadedScenes.Select(s => s.Name));
+        var buttons = string.Join(",", EngineObject.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => b.GameObject.Name));
+        Assert.True(reached, $"timed out waiting for {what}: step {GameData.TuteeStep}, scenes {scenes}, stages {string.Join(",", Stages())}, buttons {buttons}");
+    }
+
+    private static string? UnexpectedDialog() =>
+        SceneFront.Instance?.Dialogs.Current is { } box && !box.Text.Contains("この製造結果で決定しますか？", StringComparison.Ordinal) ? box.Text : null;
+
+    private bool AtHome() => SceneLoaded("Home") && !SceneLoaded("Tutorial") && !GameData.IsTutee;
+
+    private List<long> Stages() =>
+        [.. Server.Requests.Where(r => r.Path == "/tutorial/progress").Select(r => r.Body is JsonObject o && o["stage"] is JsonValue v ? v.GetValue<long>() : -1)];
+
+    private int ServerStage(string key) => Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("tutorial_progress_stage"));
+
+    [Fact]
+    public void A_fresh_device_walks_the_whole_tutorial_reporting_each_step_in_order_and_reaches_home_with_its_record()
+    {
+        Boot();
+        WalkUntil(() => Shown("Downloader/Main/GirlInfo/Finish") is not null, skip: false, "the weapon spirits' pages");
+        // The pages: the longest description first, her pictures up, the dots one a page; her voices go 5, 6, 7.
+        var girls = DownloaderEngine.DownloaderScene.UI!.GirlInfo;
+        Assert.Equal([1003, 1001, 1002], girls.GirlIds);
+        Assert.Equal("●○○", girls.DotsText);
+        RunUntil(() => girls.Page.PicturesShown, "her pictures");
+        Assert.Equal("CV 緑川 そよ", girls.Page.VoiceActorText);
+        for (var i = 0; i < 4; i++) girls.Page.OnPlayVoice();
+        girls.OnChangeNextCharacter();
+        girls.Page.OnPlayVoice();
+        Assert.Equal([5, 6, 7, 5, 5], girls.PlayedAudioIds);
+        Assert.Equal("○●○", girls.DotsText);
+        RunUntil(() => girls.Page.PicturesShown, "the next page's pictures");
+        girls.OnChangePreviousCharacter();
+        girls.OnChangePreviousCharacter();
+        Assert.Equal("○○●", girls.DotsText);
+        WalkUntil(AtHome, skip: false, "home after the tutorial");
+        Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
+        Assert.Equal(2, _battles);
+        var done = Server.Requests.ToList().FindIndex(r => r.Path == "/tutorial/done");
+        Assert.True(done > 0, "no done report");
+        Assert.Single(Server.Requests, r => r.Path == "/tutorial/done");
+        // The record after the end is the home one (sent beside the done report, so either may arrive first).
+        Assert.Contains(Server.Requests.Skip(done - 1), r => r.Path == "/my/data" && r.Query.Contains("home=1", StringComparison.Ordinal));
+        Assert.Equal(Tutee.End, GameData.TuteeStep);
+        Assert.Equal(TutorialRoutes.EndStage, ServerStage(PersonalData.UUID!));
+        Assert.Contains(Server.Requests, r => r.Path == "/tutorial/gacha/confirm");
+        Assert.Contains(Server.Requests, r => r.Path == "/download_list/v219_downloadlist");
+        Assert.Contains(Server.Requests, r => r.Path == "/download_list/download_list_4");
+        Assert.False(TitleEngine.Task.ActionFinish.GoesToTutorial());
+    }
+
+    [Fact]
+    public void The_skip_answer_reports_16_17_and_4_and_goes_through_the_gacha_to_home()
+    {
+        Boot();
+        WalkUntil(AtHome, skip: true, "home after the skipped tutorial");
+        Assert.Equal([16, 17, 4], Stages());
+        Assert.Equal(0, _battles);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/download_list/v219_downloadlist");
+        Assert.Contains(Server.Requests, r => r.Path == "/download_list/v219_downloadlist_skip");
+        Assert.Single(Server.Requests, r => r.Path == "/tutorial/done");
+    }
+
+    [Fact]
+    public void A_restart_in_the_middle_resumes_at_the_saved_step_and_finishes_from_there()
+    {
+        Boot();
+        WalkUntil(() => GameData.TuteeStep == Tutee.BattleSlide && SceneLoaded("RichLeaflet"), skip: false, "the quest leaflet");
+        var key = PersonalData.UUID!;
+        Assert.Equal((int)Tutee.BattleSlide, ServerStage(key));
+
+        Server.ClearLog();
+        StartNewRun();
+        _cooldown = 0;
+        Boot();
+        WalkUntil(() => SceneLoaded("RichLeaflet"), skip: false, "the quest leaflet again");
+        // The same account, logged in again, no second registration, no scenario or download again.
+        Assert.Equal(key, PersonalData.UUID);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/register");
+        Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith("/download_list/", StringComparison.Ordinal));
+        WalkUntil(AtHome, skip: false, "home after the resumed tutorial");
+        Assert.Equal([7, 8, 10, 17, 4], Stages());
+    }
+
+    [Fact]
+    public void A_server_that_has_its_player_done_with_the_tutorial_takes_a_fresh_device_straight_home()
+    {
+        Server.NewPlayersInTutorial = false;
+        Boot();
+        WalkUntil(() => SceneLoaded("Home"), skip: false, "home");
+        Assert.False(GameData.IsTutee);
+        Assert.False(SceneLoaded("Tutorial"));
+        Assert.Empty(Stages());
+    }
+
+    [Fact]
+    public void Each_request_of_the_tutorial_scene_and_its_end_failed_in_turn_shows_its_dialog_or_retries_silently_and_never_hangs()
+    {
+        var key = "";
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                // The front layer outlives the scene changes, as the boot's does.
+                EngineObject.DontDestroyOnLoad(Front);
+                key = Guid.NewGuid().ToString("N");
+                UserManager.SetLoginData(LogIn(key));
+                Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["tutorial_progress_stage"] = (int)Tutee.TutorialRadaduzoEnd);
+                GameData.IsTutee = true;
+                GameData.TuteeStep = Tutee.TutorialRadaduzoEnd;
+                (_cooldown, _battles, _submitted) = (0, 0, false);
+            },
+            Start = () => ShellEvents.LoadScene(TutorialManager.SceneName),
+            Drive = () => Drive(skip: false),
+            // Home, or the title again when the tutorial's record could not be read (it resumes from there).
+            Finished = () => ShellEvents.SceneLoads.Contains("Root") || ShellEvents.SceneLoads.Contains("Title"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            Silent = c => c.Path is "/tutorial/progress" or "/tutorial/done",
+            NothingStored = c =>
+            {
+                // Without the scene's record no step runs; the end's record failing leaves the tutorial ended.
+                if (c is { Path: "/my/data", Occurrence: 0 }) Assert.Equal(Tutee.TutorialRadaduzoEnd, GameData.TuteeStep);
+                if (c is { Path: "/my/data", Occurrence: 1 }) Assert.Equal((false, Tutee.End), (GameData.IsTutee, GameData.TuteeStep));
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is "/my/data" or "/tutorial/progress" or "/tutorial/done",
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/my/data", "/tutorial/done", "/tutorial/progress"], cases.Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(2, cases.Where(c => c.Path == "/my/data").Select(c => c.Occurrence).Distinct().Count());
+    }
+}
