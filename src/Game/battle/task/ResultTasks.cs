@@ -18,6 +18,13 @@ namespace BattleEngine.Task.Result
 
         protected static UI.BattleResult? View => UI.BattleResult.Current;
 
+        /// <summary>Ends the task once every counter of the page has reached its end (a tap jumps them there).</summary>
+        protected void EndWhenCountersDone()
+        {
+            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
+            EndAction();
+        }
+
         /// <summary>Steps the routine once; the task ends with success when it is over.</summary>
         protected void StepOrEnd(ref IEnumerator? routine)
         {
@@ -642,11 +649,7 @@ namespace BattleEngine.Task.Result
             }
         }
 
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            EndAction();
-        }
+        protected override void OnUpdate() => EndWhenCountersDone();
     }
 
     /// <summary>The co-op assist page: Check ends with success when the battle had no other room members; Count counts the points.</summary>
@@ -683,11 +686,7 @@ namespace BattleEngine.Task.Result
         }
 
         // The points count to their end; a tap does not shorten it.
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            EndAction();
-        }
+        protected override void OnUpdate() => EndWhenCountersDone();
     }
 
     /// <summary>The character page (job experience counted per member): Check ends with success for a duel, which has none.</summary>
@@ -720,11 +719,7 @@ namespace BattleEngine.Task.Result
             }
         }
 
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            EndAction();
-        }
+        protected override void OnUpdate() => EndWhenCountersDone();
     }
 
     /// <summary>The victory line of the best-ranked member; it does not wait for the voice.</summary>
@@ -786,11 +781,7 @@ namespace BattleEngine.Task.Result
             }
         }
 
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            EndAction();
-        }
+        protected override void OnUpdate() => EndWhenCountersDone();
     }
 
     /// <summary>The Valtor gauge page: Check ends with success when the reply does not show it; Charge lights the gained segments (a tap completes them).</summary>
