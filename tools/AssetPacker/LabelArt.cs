@@ -19,6 +19,9 @@ public static class LabelArt
         return path is not null && File.Exists(path) ? SKTypeface.FromFile(path) : null;
     }
 
+    /// <summary>The shipped font, or the default face when the content has none.</summary>
+    public static SKTypeface Typeface => Face.Value ?? SKTypeface.Default;
+
     public static Picture Draw(int width, int height, uint rgba, string title, string id, string? silhouette)
     {
         var p = Placeholders.Card("", width, height, rgba, silhouette ?? "circle");

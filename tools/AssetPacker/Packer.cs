@@ -262,6 +262,9 @@ public static class Packer
             case "audio":
                 entries.Add(new BundleEntry(name, BundleAssetKind.Audio, FileBytes(contentRoot, a)));
                 break;
+            case "effect":
+                AddEffect(name, a, entries);
+                break;
             case "animator":
                 entries.Add(new BundleEntry(name, BundleAssetKind.Animator, FileBytes(contentRoot, a)));
                 break;
@@ -274,6 +277,28 @@ public static class Packer
             default:
                 throw new InvalidDataException($"asset '{name}' of '{bundle}' has unknown kind '{kind}'");
         }
+    }
+
+    /// <summary>
+    /// An effect's frames: one strip texture, a sprite per frame ("NAME_0" …, one pixel per unit) and an atlas of them
+    /// in order.
+    /// </summary>
+    private static void AddEffect(string name, JsonElement a, List<BundleEntry> entries)
+    {
+        var frames = a.TryGetProperty("frames", out var fr) ? fr.GetInt32() : 6;
+        var size = a.TryGetProperty("size", out var sz) ? sz.GetInt32() : 64;
+        var shape = a.TryGetProperty("shape", out var sh) ? sh.GetString() ?? "spark" : "spark";
+        var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, name);
+        var strip = EffectArt.Draw(frames, size, colour, shape, a.TryGetProperty("label", out var l) ? l.GetString() ?? "" : "");
+        entries.Add(new BundleEntry(name, BundleAssetKind.Texture, strip.EncodePng()));
+        var cells = new List<string>();
+        for (var i = 0; i < strip.Width / size; i++)
+        {
+            var cell = $"{name}_{i}";
+            entries.Add(new BundleEntry(cell, BundleAssetKind.Sprite, BundleArchive.SpritePayload(new SpriteInfo(name, i * size, 0, size, size, 0.5f, 0.5f, 1f))));
+            cells.Add(cell);
+        }
+        entries.Add(new BundleEntry(name + "_frames", BundleAssetKind.Atlas, BundleArchive.AtlasPayload(cells)));
     }
 
     private static byte[] MakeCard(string name, JsonElement a) => MakeCardPicture(name, a).EncodePng();

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Animation;
+using Platform.Bundles;
 using Platform.Rendering;
 using Vorel;
 
@@ -76,8 +77,11 @@ public sealed partial class BattleAsset
 
     public sealed record TextureData(Texture2D Texture, bool Player = false, bool Friend = false, bool Enemy = false, bool Reward = false);
 
-    /// <summary>An effect's animation under the name the battle gives it.</summary>
-    public sealed record EffectAsset(string Name, AnimatorController Controller);
+    /// <summary>An effect's animation under the name the battle gives it, and the frames its animation steps through.</summary>
+    public sealed record EffectAsset(string Name, AnimatorController Controller, IReadOnlyList<Sprite>? Frames = null);
+
+    /// <summary>The atlas of an effect bundle's frames, in playing order.</summary>
+    public const string EffectFramesName = "effect_frames";
 
     private readonly IBattleBundles _bundles;
     private readonly Dictionary<int, string> _enemyAssets = [];
@@ -164,12 +168,23 @@ public sealed partial class BattleAsset
         _bundles.Open(bundle, () => opened = true);
         while (!opened) yield return null;
         var done = false;
+        AnimatorController? controller = null;
         _bundles.LoadAsync<AnimatorController>(bundle, id == 26 ? "controller_m" : "controller_s", c =>
         {
-            if (c is not null) _battleEffects[id] = new EffectAsset(bundle, c);
+            controller = c;
             done = true;
         });
         while (!done) yield return null;
+        if (controller is null) yield break;
+        done = false;
+        Sprite[]? frames = null;
+        _bundles.LoadAsync<SpriteAtlas>(bundle, EffectFramesName, a =>
+        {
+            frames = a?.Sprites;
+            done = true;
+        });
+        while (!done) yield return null;
+        _battleEffects[id] = new EffectAsset(bundle, controller, frames);
     }
 
     public bool ContainsEffectAsset(int id) => _effectAssets.ContainsKey(id);

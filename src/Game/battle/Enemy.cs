@@ -303,7 +303,7 @@ public sealed class Enemy
         {
             if (!atkData.PlayedBreakEffect)
             {
-                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 21));
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 21, Enemy: this));
                 BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 37));
                 atkData.PlayedBreakEffect = true;
             }

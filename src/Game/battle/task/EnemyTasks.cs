@@ -508,7 +508,7 @@ namespace BattleEngine.EnemyTask
             e.Figure?.Resume();
             if (!e.Data.Runaway && !scene.IsGuild)
             {
-                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 25));
+                BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 25, Enemy: e));
                 e.Figure?.PlayDead();
                 for (var i = 0; i < 3; i++) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 48));
             }

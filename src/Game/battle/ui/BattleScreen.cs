@@ -157,6 +157,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 {
                     var at = _field.EnemyCenter(target);
                     _field.Hit(target);
+                    if (cue.Kind == BattleCueKind.DamageNumber) _field.Effects.Hit(target);
                     _view.Numbers.Spawn(cue.Text ?? "0", at, cue.Kind == BattleCueKind.SupportNumber ? NumberKind.Support : NumberKind.Attack);
                     if (cue.Kind == BattleCueKind.DamageNumber) _view.Combo.Hit((long)cue.Value);
                 }
@@ -171,7 +172,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 _view.Numbers.Spawn("MISS", cue.Enemy is { } missed ? _field.EnemyCenter(missed) : cue.Player is { } p ? _field.FighterCenter(p) : Vector2.Zero, NumberKind.Miss);
                 break;
             case BattleCueKind.Effect:
-                _field.Effects.Spawn(cue.Id, cue.Player is { } on ? _field.FighterCenter(on) : _field.TargetCenter());
+                _field.Effects.Cue(cue);
                 break;
             case BattleCueKind.Shake:
                 _field.Shake();

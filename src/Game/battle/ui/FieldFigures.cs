@@ -33,6 +33,7 @@ public sealed class Fighter : IPlayerFighter
 
     public RectTransform Spot => _spot;
     public Player Player => _player;
+    public FighterBone? Bone => _bone;
     public bool Visible => _spot.GameObject.ActiveSelf;
 
     /// <summary>Dresses the figure once its motion and atlases are loaded; a missing one leaves the plain figure.</summary>
@@ -198,6 +199,7 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
 
     public Enemy Enemy => _enemy;
     public RectTransform Spot => _spot;
+    public FighterBone? Bone => _bone;
 
     /// <summary>Where numbers, effects and the target marker go: the middle of the figure.</summary>
     public Vector2 CenterPosition => _spot.AnchoredPosition + new Vector2(0, 90 * _enemy.Data.ScaleSize);

@@ -38,12 +38,14 @@ public sealed class Stage
         Ui.Box(root, "Ground", new Vector2(0, -40), new Vector2(640, 160), Ui.Rgba(86, 70, 52));
         _backdropLabel = Ui.Label(root, "Place", new Vector2(0, 470), new Vector2(600, 40), "", 22, Ui.Rgba(220, 230, 255, 160));
         _figures = Ui.Node(root, "Figures", Vector2.Zero, new Vector2(640, 1136));
-        Effects = new EffectPool(Ui.Node(root, "Effects", Vector2.Zero, new Vector2(640, 1136)), _look);
+        Effects = EffectSpawner.Create(Ui.Node(root, "Effects", Vector2.Zero, new Vector2(640, 1136)), this);
+        Marker = TargetMarker.Create(root, this);
         _ = souls;
         _ = girls;
     }
 
-    public EffectPool Effects { get; }
+    public EffectSpawner Effects { get; }
+    public TargetMarker Marker { get; }
     public IReadOnlyList<Adversarial> Enemies => _enemies;
     public IEnumerable<Fighter> Fighters => _fighters.Values;
     public RectTransform Root => _root;
@@ -110,7 +112,7 @@ public sealed class Stage
         foreach (var f in _fighters.Values) f.Step(delta);
         foreach (var e in _enemies) e.Step(delta);
         _enemies.RemoveAll(e => e.Gone);
-        Effects.Step(Time.UnscaledDeltaTime);
+        Marker.Step();
         if (_shake > 0)
         {
             _shake -= Time.DeltaTime;
@@ -119,73 +121,5 @@ public sealed class Stage
             _root.AnchoredPosition = new Vector2((r.Value - 0.5f) * 2 * strength, (r.Value - 0.5f) * 2 * strength);
         }
         else if (_root.AnchoredPosition != Vector2.Zero) _root.AnchoredPosition = Vector2.Zero;
-    }
-}
-
-/// <summary>
-/// Short bursts on the stage by effect id: an idle burst is one whose object is hidden; all busy, the first is copied.
-/// The pool only grows.
-/// </summary>
-public sealed class EffectPool(RectTransform layer, RandomSource look)
-{
-    private sealed class Burst
-    {
-        public required Image Image;
-        public float Age;
-        public float Life;
-    }
-
-    private readonly List<Burst> _bursts = [];
-
-    public int Count => _bursts.Count;
-    public int Running => _bursts.Count(b => b.Image.GameObject.ActiveSelf);
-
-    public static Color ColorOf(int id) => id switch
-    {
-        13 => Ui.Rgba(120, 200, 255),
-        14 or 15 => Ui.Rgba(255, 120, 200),
-        18 => Ui.Rgba(140, 200, 255),
-        19 => Ui.Rgba(255, 240, 120),
-        20 => Ui.Rgba(120, 255, 160),
-        21 => Ui.Rgba(255, 255, 255),
-        22 => Ui.Rgba(255, 80, 80),
-        25 => Ui.Rgba(255, 160, 60),
-        _ => Ui.Rgba(255, 220, 150),
-    };
-
-    public void Spawn(int id, Vector2 at)
-    {
-        if (id < 0) return;
-        var burst = _bursts.Find(b => !b.Image.GameObject.ActiveSelf);
-        if (burst is null)
-        {
-            var image = Ui.Box(layer, "Effect" + _bursts.Count, at, new Vector2(90, 90), Color.White);
-            burst = new Burst { Image = image };
-            _bursts.Add(burst);
-        }
-        burst.Image.GameObject.SetActive(true);
-        burst.Image.RectTransform.AnchoredPosition = at + new Vector2(look.Range(-20f, 20f), look.Range(-20f, 20f));
-        burst.Image.Color = ColorOf(id);
-        burst.Age = 0;
-        burst.Life = id is 25 or 21 ? 0.6f : 0.3f;
-    }
-
-    public void Step(float delta)
-    {
-        foreach (var b in _bursts)
-        {
-            if (!b.Image.GameObject.ActiveSelf) continue;
-            b.Age += delta;
-            var t = b.Age / b.Life;
-            if (t >= 1)
-            {
-                b.Image.GameObject.SetActive(false);
-                continue;
-            }
-            var s = 0.4f + t * 1.2f;
-            b.Image.RectTransform.LocalScale = new Vector3(s, s, 1);
-            var c = b.Image.Color;
-            b.Image.Color = new Color(c.R, c.G, c.B, (1 - t) * 0.8f);
-        }
     }
 }

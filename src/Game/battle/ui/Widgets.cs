@@ -182,6 +182,8 @@ public sealed class EnemyHitPoint
         _wait = Ui.Bar(root, "Wait", new Vector2(-20, -22), new Vector2(540, 6), Ui.Rgba(30, 30, 40), Ui.Rgba(255, 200, 80));
         for (var i = 0; i < GuardIcons; i++)
             _guards[i] = Ui.Box(root, "Guard" + i, new Vector2(130 + i * 26, 22), new Vector2(20, 20), Ui.Rgba(120, 200, 255));
+        Frame = GuardFrame.Create(root, new Vector2(-20, -8), new Vector2(556, 44));
+        Status = EnemyStatus.Create(root, new Vector2(120, 48));
         var controller = AnimatorController.Load(Engine.Current.Content, Lifestock.ControllerName);
         for (var i = 0; i < LifeMarks; i++)
         {
@@ -198,6 +200,8 @@ public sealed class EnemyHitPoint
     }
 
     public Enemy? Enemy => _enemy;
+    public GuardFrame Frame { get; }
+    public EnemyStatus Status { get; }
     public double ShownGauge => _shown;
     public int GuardShown { get; private set; }
 
@@ -239,6 +243,8 @@ public sealed class EnemyHitPoint
         var target = data.Wave.StrikeTroop?.Enemies.Find(e => e.IsTargetAttack() && e.Data.Priority > 0)
             ?? data.Wave.StrikeTroop?.Enemies.Find(e => e.IsTargetAttack());
         if (!ReferenceEquals(target, _enemy) && target is not null) Show(target);
+        Frame.Step(_enemy);
+        Status.Step(_enemy);
         if (_enemy is null) return;
         Run(_enemy.Data.HpGauge);
         if (_time < _length)

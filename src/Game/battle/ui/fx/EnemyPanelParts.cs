@@ -1,0 +1,328 @@
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.EventSystems;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace BattleEngine.UI;
+
+/// <summary>
+/// The marker on the party's target. While the party picks its targets itself (random targeting) it roams in yellow;
+/// once the player has tapped an enemy it locks on in red, and a tap on the locked marker gives the choice back.
+/// It slides to a new target in 0.1 s and follows the figure otherwise.
+/// </summary>
+public sealed class TargetMarker : Behaviour, IPointerClickHandler
+{
+    public const string ControllerName = "TargetMarker";
+    public const string SpriteName = "marker_0";
+    public static readonly int VisibleParamHash = Animator.StringToHash("visible");
+
+    private Animator? _animator;
+    private RectTransform? _myRect;
+    private Image _tap = null!;
+    private Stage _stage = null!;
+    private EffectSprite _renderer = null!;
+    private Tweener<Vector2>? _targetTween;
+    private Enemy? _enemy;
+    private bool _spriteAsked;
+
+    public RectTransform MyRect => _myRect ??= (RectTransform)Transform;
+    public Enemy? Enemy => _enemy;
+    public bool IsVisible => _animator is { HasController: true } a && a.GetBool(VisibleParamHash);
+    public bool IsSliding => _targetTween is { IsActive: true, IsPlaying: true, IsComplete: false };
+
+    /// <summary>The marker's source of its target; the HP panel's enemy by default.</summary>
+    public Func<Enemy?> Source { get; set; } = () => BattleScreen.Current?.View?.EnemyPanel.Enemy;
+
+    public static TargetMarker Create(RectTransform stageRoot, Stage stage)
+    {
+        var rect = Ui.Node(stageRoot, "TargetMarker", new Vector2(-150, 150), new Vector2(56, 56));
+        var tap = rect.GameObject.AddComponent<Image>();
+        tap.Color = new Color(1, 1, 1, 0);
+        var look = new GameObject("Look");
+        look.Transform.SetParent(rect, false);
+        var renderer = look.AddComponent<EffectSprite>();
+        // Over the enemies, under the party.
+        renderer.SortingOrder = 35;
+        var animator = look.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
+        var marker = rect.GameObject.AddComponent<TargetMarker>();
+        marker._animator = animator;
+        marker._tap = tap;
+        marker._stage = stage;
+        marker._renderer = renderer;
+        rect.GameObject.SetActive(false);
+        return marker;
+    }
+
+    public void SetVisible(bool value)
+    {
+        if (_animator is { IsActiveAndEnabled: true, HasController: true } a) a.SetBool(VisibleParamHash, value);
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => EnableRandomTarget();
+
+    /// <summary>The party picks its targets again.</summary>
+    public static void EnableRandomTarget()
+    {
+        if (!BattleManager.HasBattle || BattleManager.IsTouchForbid()) return;
+        BattleManager.Data.Basic.RandomTarget = true;
+        BattleManager.Data.Wave.StrikeTroop?.UpdateTarget(true);
+    }
+
+    /// <summary>Moves and shows the marker; the stage calls it each frame, hidden or not.</summary>
+    internal void Step()
+    {
+        var enemy = BattleManager.HasBattle ? Source() : null;
+        if (enemy is { Data.HpEmpty: true }) enemy = null;
+        var figure = enemy is null ? null : _stage.Enemies.FirstOrDefault(e => ReferenceEquals(e.Enemy, enemy));
+        if (figure is null || !figure.Spot.GameObject.ActiveInHierarchy)
+        {
+            _enemy = null;
+            if (GameObject.ActiveSelf) GameObject.SetActive(false);
+            return;
+        }
+        LoadLook();
+        var center = figure.CenterPosition;
+        var shown = GameObject.ActiveSelf;
+        if (!shown) GameObject.SetActive(true);
+        if (!ReferenceEquals(enemy, _enemy))
+        {
+            var had = _enemy is not null && shown;
+            _enemy = enemy;
+            if (!had) MyRect.AnchoredPosition = center;
+            else if (_targetTween is null)
+                _targetTween = MyRect.DOAnchorPos(center, 0.1f).SetAutoKill(false);
+            else
+            {
+                _targetTween.ChangeValues(MyRect.AnchoredPosition, center);
+                _targetTween.Restart();
+            }
+        }
+        else if (!IsSliding) MyRect.AnchoredPosition = center;
+        var random = BattleManager.Data.Basic.RandomTarget;
+        SetVisible(random);
+        _tap.RaycastTarget = !random;
+    }
+
+    private void LoadLook()
+    {
+        if (_spriteAsked) return;
+        _spriteAsked = true;
+        var bundles = EffectPool.Bundles;
+        bundles.Open(EffectPool.HitBundle, () =>
+            bundles.LoadAsync<Sprite>(EffectPool.HitBundle, SpriteName, s =>
+            {
+                if (s is not null && !_renderer.IsDestroyed) _renderer.Sprites = [s];
+            }));
+    }
+
+    protected override void OnDestroy() => _targetTween?.Kill();
+}
+
+/// <summary>The target's status marks beside its name: stunned, time stopped, attack and defence swapped; the newest last.</summary>
+public sealed class EnemyStatus : Behaviour
+{
+    private RectTransform _row = null!;
+    private GameObject _mezIcon = null!, _theworldIcon = null!, _swapIcon = null!;
+
+    public GameObject MezIcon => _mezIcon;
+    public GameObject TheWorldIcon => _theworldIcon;
+    public GameObject SwapIcon => _swapIcon;
+
+    /// <summary>The marks shown, in the order they are drawn.</summary>
+    public IEnumerable<string> Shown =>
+        Enumerable.Range(0, _row.ChildCount).Select(_row.GetChild).Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name);
+
+    public static EnemyStatus Create(RectTransform parent, Vector2 pos)
+    {
+        var row = Ui.Node(parent, "EnemyStatus", pos, new Vector2(210, 24));
+        var status = row.GameObject.AddComponent<EnemyStatus>();
+        status._row = row;
+        status._mezIcon = Icon(row, "Mez", "スタン", Ui.Rgba(230, 200, 40));
+        status._theworldIcon = Icon(row, "TheWorld", "時間停止", Ui.Rgba(120, 110, 230));
+        status._swapIcon = Icon(row, "Swap", "攻防逆転", Ui.Rgba(220, 90, 60));
+        status.Reset();
+        return status;
+    }
+
+    private static GameObject Icon(RectTransform row, string name, string caption, Color color)
+    {
+        var plate = Ui.Box(row, name, Vector2.Zero, new Vector2(66, 22), color);
+        Ui.PanelLabel(plate.Transform, "Label", Vector2.Zero, new Vector2(66, 22), caption, 15, Color.White);
+        return plate.GameObject;
+    }
+
+    public void Reset()
+    {
+        _mezIcon.SetActive(false);
+        _theworldIcon.SetActive(false);
+        _swapIcon.SetActive(false);
+        Arrange();
+    }
+
+    public void ResetEnemy() => Set(_mezIcon, false);
+
+    public void SetMez(bool value) => Set(_mezIcon, value);
+    public void SetTheWorld(bool value) => Set(_theworldIcon, value);
+    public void SetSwapAtkDef(bool value) => Set(_swapIcon, value);
+
+    private void Set(GameObject icon, bool value)
+    {
+        if (icon.ActiveSelf == value) return;
+        icon.SetActive(value);
+        if (value) icon.Transform.SetAsLastSibling();
+        Arrange();
+    }
+
+    // Shown marks stand side by side from the left, in sibling order.
+    private void Arrange()
+    {
+        var x = -72f;
+        for (var i = 0; i < _row.ChildCount; i++)
+        {
+            var t = (RectTransform)_row.GetChild(i);
+            if (!t.GameObject.ActiveSelf) continue;
+            t.AnchoredPosition = new Vector2(x, 0);
+            x += 70;
+        }
+    }
+
+    /// <summary>The marks of the shown enemy and of the battle, written only on a change.</summary>
+    internal void Step(Enemy? enemy)
+    {
+        if (!BattleManager.HasBattle) return;
+        var data = BattleManager.Data;
+        SetMez(enemy is { Data.IsMez: true });
+        SetTheWorld(data.Scene.IsPlayerTheWorld);
+        SetSwapAtkDef(data.Basic.SwapAttackDefense);
+    }
+}
+
+/// <summary>
+/// The guard frame round the target's HP gauge: its halves burst apart and fade when the guard breaks, shaking, and
+/// come back together when it holds again. While broken the break timer runs down between them.
+/// </summary>
+public sealed class GuardFrame : Behaviour
+{
+    public const float Spread = 20;
+
+    private RectTransform _guardFlame = null!;
+    private RectTransform _guardTopTrans = null!, _guardBottomTrans = null!;
+    private CanvasGroup _guardTop = null!, _guardBottom = null!;
+    private Image _guardGauge = null!;
+    private Text _breakLabel = null!;
+    private Vector2 _guardTopPos, _guardBottomPos;
+    private Sequence? _flameTween;
+    private Tweener<float>? _flameShake;
+    private Enemy? _enemy;
+
+    /// <summary>True while the frame stands broken or is breaking.</summary>
+    public bool IsPurged => _flameTween is { IsBackwards: false };
+    public float TopOffset => _guardTopTrans.AnchoredPosition.Y - _guardTopPos.Y;
+    public float TopAlpha => _guardTop.Alpha;
+    public float BreakTimerFill => _guardGauge.FillAmount;
+
+    public static GuardFrame Create(RectTransform parent, Vector2 pos, Vector2 size)
+    {
+        var flame = Ui.Node(parent, "GuardFrame", pos, size);
+        var top = Ui.Node(flame, "Top", new Vector2(0, size.Y / 2 - 3), new Vector2(size.X, 6));
+        var bottom = Ui.Node(flame, "Bottom", new Vector2(0, -size.Y / 2 + 3), new Vector2(size.X, 6));
+        var edge = Ui.Rgba(150, 210, 255);
+        foreach (var half in new[] { top, bottom })
+        {
+            Ui.Box(half, "Edge", Vector2.Zero, new Vector2(size.X, 3), edge);
+            Ui.Box(half, "Left", new Vector2(-size.X / 2 + 6, 0), new Vector2(12, 6), edge);
+            Ui.Box(half, "Right", new Vector2(size.X / 2 - 6, 0), new Vector2(12, 6), edge);
+        }
+        var frame = flame.GameObject.AddComponent<GuardFrame>();
+        frame._guardFlame = flame;
+        frame._guardTopTrans = top;
+        frame._guardBottomTrans = bottom;
+        frame._guardTop = top.GameObject.AddComponent<CanvasGroup>();
+        frame._guardBottom = bottom.GameObject.AddComponent<CanvasGroup>();
+        frame._guardTopPos = top.AnchoredPosition;
+        frame._guardBottomPos = bottom.AnchoredPosition;
+        frame._guardGauge = Ui.Bar(flame, "BreakTimer", new Vector2(0, -size.Y / 2 - 6), new Vector2(size.X - 40, 4), Ui.Rgba(0, 0, 0, 0), Ui.Rgba(255, 230, 90));
+        frame._guardGauge.FillAmount = 0;
+        frame._breakLabel = Ui.Label(flame, "Break", new Vector2(size.X / 2 - 60, size.Y / 2 + 14), new Vector2(120, 26), "BREAK!", 22, Ui.Rgba(255, 220, 80));
+        frame._breakLabel.GameObject.SetActive(false);
+        return frame;
+    }
+
+    private void Make()
+    {
+        if (_flameTween is not null) return;
+        var curve = Curve.EnemyGuardFlamePurge;
+        _flameTween = Tweens.Sequence()
+            .Insert(0, _guardTopTrans.DOAnchorPos(_guardTopPos + new Vector2(0, Spread), 0.8f).SetEase(curve))
+            .Insert(0, _guardBottomTrans.DOAnchorPos(_guardBottomPos - new Vector2(0, Spread), 0.8f).SetEase(curve))
+            .Insert(0.4f, Tweens.To(() => _guardTop.Alpha, a => _guardTop.Alpha = _guardBottom.Alpha = a, 0f, 0.4f))
+            .SetAutoKill(false);
+        // At rest, intact: turned to run backwards and paused, so a break only has to flip and play it.
+        _flameTween.Pause();
+        _flameTween.Flip();
+        _flameShake = _guardFlame.DOShakeAnchorPos(0.2f, 10, 40, 90, true).SetAutoKill(false);
+        _flameShake.Complete();
+    }
+
+    /// <summary>The guard broke: the frame bursts apart, or stands broken at once when <paramref name="stop"/>.</summary>
+    public void Purge(bool stop)
+    {
+        Make();
+        var t = _flameTween!;
+        if (t.IsBackwards)
+        {
+            t.Flip();
+            t.Play();
+            _flameShake!.Restart();
+            _breakLabel.GameObject.SetActive(true);
+        }
+        if (stop && t.IsPlaying)
+        {
+            t.Complete();
+            _flameShake!.Complete();
+        }
+    }
+
+    /// <summary>The guard holds: the halves come back, or stand together at once when <paramref name="stop"/>.</summary>
+    public void Lock(bool stop)
+    {
+        Make();
+        var t = _flameTween!;
+        if (!t.IsBackwards)
+        {
+            t.Flip();
+            t.Play();
+            _breakLabel.GameObject.SetActive(false);
+        }
+        if (stop && t.IsPlaying)
+        {
+            t.Rewind();
+            _guardTopTrans.AnchoredPosition = _guardTopPos;
+            _guardBottomTrans.AnchoredPosition = _guardBottomPos;
+            _guardTop.Alpha = _guardBottom.Alpha = 1;
+        }
+    }
+
+    /// <summary>Follows the shown enemy's guard; a new enemy's frame is set without playing.</summary>
+    internal void Step(Enemy? enemy)
+    {
+        var changed = !ReferenceEquals(enemy, _enemy);
+        _enemy = enemy;
+        var broken = enemy is { Data.Guard.IsBreak: true };
+        if (broken) Purge(changed);
+        else Lock(changed);
+        var fill = broken ? Math.Clamp(enemy!.Data.Guard.BreakTimerRate, 0, 1) : 0;
+        if (MathF.Abs(fill - _guardGauge.FillAmount) > 1e-4f) _guardGauge.FillAmount = fill;
+    }
+
+    protected override void OnDestroy()
+    {
+        _flameTween?.Kill();
+        _flameShake?.Kill();
+    }
+}

@@ -1,0 +1,59 @@
+using BattleEngine;
+using BattleEngine.UI;
+using Platform;
+using Platform.Hosting;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The battle's effects, marker and popups in a fixture battle played headless against the built-in asset host.</summary>
+public sealed class BattleFxTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private GameBoot? _boot;
+    private readonly LogLevel _filter = Platform.Log.Filter;
+
+    // The program's own boot (front layer, sounds, scheduler), opening the battle scene directly as the developer entry does.
+    protected override HeadlessHost CreateHost(EngineOptions options)
+    {
+        _boot = new GameBoot(options.Content!, options.PersistentDataPath!, options.TemporaryCachePath!);
+        return new HeadlessHost(_boot.EngineOptions);
+    }
+
+    protected override void OnDispose()
+    {
+        _boot?.Dispose();
+        Platform.Log.Filter = _filter;
+    }
+
+    private BattleScreen Open(string fixtureName, float untilSceneTime)
+    {
+        var session = BattleFixtures.Load(Host.Engine.Content, fixtureName).Session;
+        BattleScreen.PlayFixture(session);
+        _boot!.Start(Host.Engine, BattleScreen.SceneName);
+        RunUntil(() => BattleScreen.Current is { Started: true } && BattleManager.HasBattle && BattleManager.SceneTime > untilSceneTime,
+            $"the fight of {fixtureName} at {untilSceneTime} s");
+        return BattleScreen.Current!;
+    }
+
+    [Fact]
+    public void Effects_come_from_their_bundles_prewarmed_and_blows_show_sparks_on_the_struck_enemy()
+    {
+        var screen = Open("quest_full", 4);
+        var pool = screen.Field.Effects.Pool;
+        // The hit spark and every named effect were made while loading, twenty each.
+        Assert.NotNull(pool.Zen);
+        Assert.Equal(6, pool.Zen!.Frames?.Count);
+        Assert.True(pool.Count(0) >= EffectPool.InitialPool, $"hit sparks {pool.Count(0)}");
+        foreach (var id in new[] { 13, 14, 15, 18, 19, 20, 21, 22, 23, 25, 26 })
+            Assert.True(pool.Count(id) >= EffectPool.InitialPool, $"effect {id}: {pool.Count(id)}");
+        // During the fight sparks play on the stage with a picture of their strip.
+        var drawn = false;
+        RunUntil(() =>
+        {
+            foreach (var c in pool.GetComponentsInChildren<EffectController>())
+                if (c.GameObject.ActiveSelf && c.Transform.LocalPosition.X < 500 && c.Renderer?.Sprite is not null) drawn = true;
+            return drawn;
+        }, "a spark on the stage");
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+}
