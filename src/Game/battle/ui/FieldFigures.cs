@@ -187,8 +187,9 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
     private readonly Image _tap;
     private FighterBone? _bone;
     private string? _clip;
-    private float _ends, _flash, _dead = -1;
-    private bool _paused;
+    private float _ends, _flash;
+    private bool _paused, _hideWhenFallen;
+    private Platform.Tweening.Sequence? _killFade;
 
     public Adversarial(Enemy enemy, RectTransform spot, Image tap)
     {
@@ -239,14 +240,10 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
     public void Step(float delta)
     {
         if (_flash > 0) _flash -= delta;
-        var a = 1f;
-        if (_dead >= 0)
-        {
-            _dead += delta;
-            a = Math.Clamp(1 - _dead / DeadSeconds, 0, 1);
-        }
         _tap.RaycastTarget = !_enemy.Data.HpEmpty;
-        var tint = _flash > 0 ? new Color(1f, 0.45f, 0.45f, a) : new Color(0.5f, 0.5f, 0.5f, a);
+        // While it falls its colour is the fall's.
+        if (_killFade is not null) return;
+        var tint = _flash > 0 ? new Color(1f, 0.45f, 0.45f, 1) : new Color(0.5f, 0.5f, 0.5f, 1);
         _bone?.SetMaterialColor(tint);
     }
 
@@ -273,7 +270,11 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
     public void PlayDead()
     {
         _clip = null;
-        _dead = 0;
+        if (_killFade is not null) return;
+        _killFade = KillFade.Play(_spot, _bone?.Transform, c => _bone?.SetMaterialColor(c), () =>
+        {
+            if (_hideWhenFallen && !_spot.IsDestroyed) _spot.GameObject.SetActive(false);
+        });
     }
 
     public void Pause()
@@ -291,12 +292,15 @@ public sealed class Adversarial : IEnemyFigure, IPointerClickHandlerSink
     public void Inactive()
     {
         _clip = null;
-        _spot.GameObject.SetActive(false);
+        // The rules move on before the fall has played out; the figure leaves when it has.
+        if (_killFade is { IsActive: true, IsComplete: false }) _hideWhenFallen = true;
+        else _spot.GameObject.SetActive(false);
     }
 
     public void Destroy()
     {
         _clip = null;
+        _killFade?.Kill();
         Gone = true;
         if (!_spot.IsDestroyed) EngineObject.Destroy(_spot.GameObject);
     }

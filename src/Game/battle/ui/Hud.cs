@@ -81,6 +81,7 @@ public sealed class Hud : IDisposable
         _cutinText = Ui.Label(_cutins, "Title", new Vector2(0, 20), new Vector2(620, 80), "", 54, Color.White);
         _cutinSub = Ui.Label(_cutins, "Sub", new Vector2(0, -40), new Vector2(620, 40), "", 26, Ui.Rgba(255, 220, 150));
         _cutins.GameObject.SetActive(false);
+        CutinMotion = CutinMotion.Attach(_cutins);
         WeaponLost = WeaponLost.Build(front);
         ResultLose = ResultLose.Build(front);
         _curtain = Ui.Box(front, "Curtain", Vector2.Zero, new Vector2(640, 1136), Color.Black);
@@ -99,6 +100,7 @@ public sealed class Hud : IDisposable
     public DropSpawner Drops { get; }
     public FriendPanels Friends { get; }
     public BattleRoute Route { get; }
+    public CutinMotion CutinMotion { get; }
 
     /// <summary>The farewell of a girl lost in the battle; the finish sequence plays <see cref="WeaponLost.Farewell"/> per girl.</summary>
     public WeaponLost WeaponLost { get; }
@@ -131,7 +133,7 @@ public sealed class Hud : IDisposable
         if (_cutinLeft > 0)
         {
             _cutinLeft -= unscaled;
-            if (_cutinLeft <= 0) _cutins.GameObject.SetActive(false);
+            if (_cutinLeft <= 0) CutinMotion.Hide();
         }
     }
 
@@ -228,7 +230,7 @@ public sealed class Hud : IDisposable
         _cutinText.Value = title;
         _cutinSub.Value = sub;
         _cutinGirl.Enabled = false;
-        _cutins.GameObject.SetActive(true);
+        CutinMotion.Play();
         _cutinLeft = seconds;
     }
 

@@ -54,6 +54,7 @@ public sealed class Stage
     {
         var spot = Ui.Node(_figures, "Fighter" + _fighters.Count, FighterHome, new Vector2(160, 240));
         var fighter = new Fighter(player, spot);
+        FighterDefeat.Attach(fighter);
         _fighters[player] = fighter;
         return fighter;
     }

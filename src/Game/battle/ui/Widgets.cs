@@ -18,10 +18,8 @@ public sealed class DamageSpawner(RectTransform layer)
     {
         public required Text Text;
         public required Text Mark;
-        public float Age;
+        public required DamageText Motion;
     }
-
-    private const float Life = 0.9f;
     private readonly List<Label> _labels = [];
 
     public int Count => _labels.Count;
@@ -35,7 +33,7 @@ public sealed class DamageSpawner(RectTransform layer)
         {
             var t = Ui.Label(layer, "Number" + _labels.Count, at, new Vector2(300, 56), "", 40, Color.White);
             var mark = Ui.Label(t.Transform, "Limit", new Vector2(0, 36), new Vector2(200, 24), "LIMIT BREAK", 18, Ui.Rgba(255, 80, 200));
-            label = new Label { Text = t, Mark = mark };
+            label = new Label { Text = t, Mark = mark, Motion = DamageText.Attach(t.RectTransform) };
             _labels.Add(label);
         }
         label.Text.GameObject.SetActive(true);
@@ -53,26 +51,11 @@ public sealed class DamageSpawner(RectTransform layer)
         // A label keeps inside the screen's width.
         var half = label.Text.PreferredWidth / 2 + (limit ? 20 : 0);
         var x = Math.Clamp(at.X + (_labels.IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
-        label.Text.RectTransform.AnchoredPosition = new Vector2(x, at.Y);
-        label.Age = 0;
+        label.Motion.PlayTween(new Vector2(x, at.Y), 1);
     }
 
-    public void Step(float delta)
-    {
-        foreach (var l in _labels)
-        {
-            if (!l.Text.GameObject.ActiveSelf) continue;
-            l.Age += delta;
-            if (l.Age >= Life)
-            {
-                l.Text.GameObject.SetActive(false);
-                continue;
-            }
-            l.Text.RectTransform.AnchoredPosition += new Vector2(0, 70 * delta);
-            var c = l.Text.Color;
-            l.Text.Color = new Color(c.R, c.G, c.B, Math.Clamp((Life - l.Age) / 0.3f, 0, 1));
-        }
-    }
+    /// <summary>The labels rise and free themselves (<see cref="DamageText"/>).</summary>
+    public void Step(float delta) => _ = delta;
 }
 
 /// <summary>The combo counter: hits of the running chain with a pop, and its damage total.</summary>
@@ -80,71 +63,50 @@ public sealed class HitDamage
 {
     private readonly RectTransform _root;
     private readonly Text _hits, _damage;
+    private readonly ComboMotion _motion;
     private int _count;
     private long _total;
-    private float _pop, _fade = -1;
 
     public HitDamage(RectTransform root)
     {
         _root = root;
         _hits = Ui.Label(root, "Hits", new Vector2(0, 20), new Vector2(220, 60), "", 48, Ui.Rgba(255, 230, 90), TextAnchor.MiddleRight);
         _damage = Ui.Label(root, "Damage", new Vector2(0, -28), new Vector2(220, 36), "", 26, Color.White, TextAnchor.MiddleRight);
+        _motion = ComboMotion.Attach(root, _hits, _damage);
         root.GameObject.SetActive(false);
     }
 
     public int Count => _count;
+    public ComboMotion Motion => _motion;
     public long Total => _total;
 
     public void Hit(long damage)
     {
         _count++;
-        _total += Math.Max(0, damage);
-        _hits.Value = _count.ToString(CultureInfo.InvariantCulture) + " HIT";
-        _damage.Value = string.Format(CultureInfo.InvariantCulture, "{0:#,0}", _total);
+        // The total never wraps: it stops at the largest value.
+        damage = Math.Max(0, damage);
+        _total = damage > long.MaxValue - _total ? long.MaxValue : _total + damage;
         _root.GameObject.SetActive(true);
-        _pop = 0.12f;
-        _fade = -1;
-        Alpha(1);
+        _motion.Hit(_count.ToString(CultureInfo.InvariantCulture) + " HIT", _total);
     }
 
+    /// <summary>A new chain: the counts start again; a counter still fading out finishes its fade.</summary>
     public void Reset()
     {
         _count = 0;
         _total = 0;
-        _root.GameObject.SetActive(false);
+        _motion.Reset();
     }
 
     public void FadeOut()
     {
-        if (_root.GameObject.ActiveSelf) _fade = 0;
+        if (_root.GameObject.ActiveSelf) _motion.FadeOut();
     }
 
     public void SetActive(bool value) => _root.GameObject.SetActive(value && _count > 0);
 
-    public void Step(float delta)
-    {
-        if (_pop > 0)
-        {
-            _pop -= delta;
-            var s = 1 + MathF.Max(0, _pop) * 3;
-            _hits.RectTransform.LocalScale = new Vector3(s, s, 1);
-        }
-        if (_fade < 0) return;
-        _fade += delta;
-        Alpha(1 - _fade / 0.5f);
-        if (_fade >= 0.5f)
-        {
-            _fade = -1;
-            Reset();
-        }
-    }
-
-    private void Alpha(float a)
-    {
-        a = Math.Clamp(a, 0, 1);
-        _hits.Color = _hits.Color with { A = a };
-        _damage.Color = _damage.Color with { A = a };
-    }
+    /// <summary>The counter moves by its own tweens (<see cref="ComboMotion"/>).</summary>
+    public void Step(float delta) => _ = delta;
 }
 
 /// <summary>

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace BattleEngine.UI;
+
+/// <summary>
+/// One number label's rise and fade: it rises 20 units in <see cref="TweenTime"/> on the spawn curve (overshooting a
+/// little), shows and fades on the alpha curve, and frees itself for reuse when the rise ends. Its tweens are kept.
+/// </summary>
+public sealed class DamageText : Behaviour
+{
+    public const float TweenTime = 0.8f;
+    public const float Rise = 20;
+
+    private RectTransform _uiRect = null!;
+    private CanvasGroup _uiGroup = null!;
+    private Tweener<Vector2>? _moveTween;
+    private Tweener<float>? _textTween;
+
+    public RectTransform Trans => _uiRect;
+    public float Alpha => _uiGroup.Alpha;
+    public bool IsPlaying => _moveTween is { IsPlaying: true };
+
+    public static DamageText Attach(RectTransform label)
+    {
+        var text = label.GameObject.AddComponent<DamageText>();
+        text._uiRect = label;
+        text._uiGroup = label.GameObject.GetComponent<CanvasGroup>() ?? label.GameObject.AddComponent<CanvasGroup>();
+        return text;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void PlayTween(Vector2 pos, float scale)
+    {
+        _uiRect.LocalScale = new Vector3(scale, scale, 1);
+        var end = pos + new Vector2(0, Rise);
+        if (_moveTween is null)
+        {
+            _uiRect.AnchoredPosition = pos;
+            _moveTween = _uiRect.DOAnchorPos(end, TweenTime).SetEase(Curve.SpawnMoveEase).SetAutoKill(false).OnComplete(Despawn);
+        }
+        else
+        {
+            _moveTween.ChangeValues(pos, end);
+            _moveTween.Restart();
+        }
+        if (_textTween is null)
+        {
+            _uiGroup.Alpha = 0;
+            _textTween = Tweens.To(() => _uiGroup.Alpha, a => _uiGroup.Alpha = a, 1f, TweenTime).SetEase(Curve.SpawnAlphaEase).SetAutoKill(false);
+        }
+        else
+        {
+            _textTween.ChangeValues(0f, 1f);
+            _textTween.Restart();
+        }
+    }
+
+    public void Despawn() => GameObject.SetActive(false);
+
+    protected override void OnDestroy()
+    {
+        _moveTween?.Kill();
+        _textTween?.Kill();
+    }
+}
+
+/// <summary>
+/// The combo counter's motion: the hit count pops from 2.5 times its size and slides 60 units into place in 0.15 s, the
+/// damage total counts up in 0.2 s, and at a chain's end the counter waits 0.3 s and fades out in 0.4 s, once its count
+/// has settled. Its tweens are made once and restarted.
+/// </summary>
+public sealed class ComboMotion : Behaviour
+{
+    public const float PopScale = 2.5f;
+    public const float PopSeconds = 0.15f;
+    public const float Slide = 60;
+
+    private CanvasGroup _group = null!;
+    private Text _hitText = null!, _dmgText = null!;
+    private Vector2 _hitRest;
+    private Tweener<Vector3>? _hitScaleTween;
+    private Tweener<Vector2>? _hitPosTween;
+    private Tweener<long>? _damageTween;
+    private Tweener<float>? _fadeTween;
+    private long _dmgTotal, _dmgCurrent;
+    private bool _fadeOut;
+
+    public float Alpha => _group.Alpha;
+    public long Shown => _dmgCurrent;
+    public float HitScale => _hitText.RectTransform.LocalScale.X;
+    public bool IsSettling => _hitPosTween is { IsPlaying: true } || _damageTween is { IsPlaying: true };
+
+    public static ComboMotion Attach(RectTransform root, Text hits, Text damage)
+    {
+        var motion = root.GameObject.AddComponent<ComboMotion>();
+        motion._group = root.GameObject.GetComponent<CanvasGroup>() ?? root.GameObject.AddComponent<CanvasGroup>();
+        motion._hitText = hits;
+        motion._dmgText = damage;
+        motion._hitRest = hits.RectTransform.AnchoredPosition;
+        return motion;
+    }
+
+    /// <summary>A hit of the chain: the count pops in, the total counts up to <paramref name="total"/>.</summary>
+    public void Hit(string count, long total)
+    {
+        if (_dmgTotal <= 0 || _group.Alpha < 1) ShowGroup();
+        _hitText.Value = count;
+        var rect = _hitText.RectTransform;
+        if (_hitScaleTween is null)
+        {
+            rect.LocalScale = new Vector3(PopScale, PopScale, 1);
+            _hitScaleTween = rect.DOScale(Vector3.One, PopSeconds).SetAutoKill(false);
+        }
+        else
+        {
+            _hitScaleTween.ChangeValues(new Vector3(PopScale, PopScale, 1), Vector3.One);
+            _hitScaleTween.Restart();
+        }
+        var from = _hitRest + new Vector2(Slide, 0);
+        if (_hitPosTween is null)
+        {
+            rect.AnchoredPosition = from;
+            _hitPosTween = rect.DOAnchorPos(_hitRest, PopSeconds).SetAutoKill(false);
+        }
+        else
+        {
+            _hitPosTween.ChangeValues(from, _hitRest);
+            _hitPosTween.Restart();
+        }
+        AddTo(total);
+    }
+
+    private void AddTo(long total)
+    {
+        if (total == _dmgTotal) return;
+        _dmgTotal = total;
+        if (_damageTween is null) _damageTween = Tweens.To(() => _dmgCurrent, SetDamage, _dmgTotal, 0.2f).SetAutoKill(false);
+        else
+        {
+            _damageTween.ChangeValues(_dmgCurrent, _dmgTotal);
+            _damageTween.Restart();
+        }
+    }
+
+    public void SetDamage(long value)
+    {
+        _dmgCurrent = value;
+        _dmgText.Value = StringCash.ToStringCash(value);
+    }
+
+    public void ShowGroup()
+    {
+        if (_fadeTween is { IsPlaying: true }) _fadeTween.Complete();
+        _group.Alpha = 1;
+        _fadeOut = false;
+    }
+
+    public void FadeOut() => _fadeOut = true;
+
+    public void Reset()
+    {
+        _hitScaleTween?.Complete();
+        _hitPosTween?.Complete();
+        _damageTween?.Complete();
+        if (!_fadeOut && (_fadeTween is null || _fadeTween.IsComplete)) _group.Alpha = 0;
+        _dmgTotal = _dmgCurrent = 0;
+        _hitText.Value = "0";
+        _dmgText.Value = "0";
+    }
+
+    protected override void Update()
+    {
+        if (!_fadeOut || IsSettling) return;
+        if (_fadeTween is null)
+        {
+            _group.Alpha = 1;
+            _fadeTween = Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 0f, 0.4f).SetDelay(0.3f).SetAutoKill(false);
+        }
+        else if (_group.Alpha > 0)
+        {
+            _fadeTween.ChangeValues(1f, 0f);
+            _fadeTween.Restart();
+        }
+        _fadeOut = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        _hitScaleTween?.Kill();
+        _hitPosTween?.Kill();
+        _damageTween?.Kill();
+        _fadeTween?.Kill();
+    }
+}
