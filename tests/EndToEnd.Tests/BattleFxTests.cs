@@ -56,4 +56,33 @@ public sealed class BattleFxTests(ServerFixture fixture) : ApiTest(fixture)
         }, "a spark on the stage");
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void The_marker_locks_on_a_tapped_enemy_gives_the_choice_back_when_tapped_and_fallen_enemies_leave_after_their_fall()
+    {
+        var screen = Open("quest102", 2);
+        var marker = screen.Field.Marker;
+        RunUntil(() => marker.GameObject.ActiveSelf && marker.Enemy is not null, "the marker on the target");
+        Assert.True(marker.IsVisible, "the party picks its own targets: the roaming look");
+        var troop = BattleManager.Data.Wave.StrikeTroop!.Enemies;
+        var other = screen.Field.Enemies.First(e => troop.Contains(e.Enemy) && !ReferenceEquals(e.Enemy, marker.Enemy) && !e.Enemy.Data.HpEmpty);
+        // A tap counts once the opening lets the player touch the field.
+        RunUntil(() =>
+        {
+            if (BattleManager.Data.Basic.RandomTarget) other.OnClicked();
+            return !BattleManager.Data.Basic.RandomTarget;
+        }, "the tap taken");
+        Host.Step(12);
+        Assert.False(marker.IsVisible, "locked on");
+        Assert.Same(screen.View.EnemyPanel.Enemy, marker.Enemy);
+        Assert.Same(other.Enemy, marker.Enemy);
+        TargetMarker.EnableRandomTarget();
+        Assert.True(BattleManager.Data.Basic.RandomTarget);
+        RunUntil(() => marker.IsVisible, "the roaming look again");
+        // The first wave falls: each figure squashes, stretches and leaves once its fall has played.
+        var first = screen.Field.Enemies.ToList();
+        RunUntil(() => BattleManager.Data.Wave.Data.WaveCount >= 2, "the second wave");
+        RunUntil(() => first.All(e => e.Gone || !e.Spot.GameObject.ActiveSelf), "the fallen figures gone");
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
+    }
 }

@@ -202,8 +202,11 @@ public sealed class EnemyHitPoint
 
     public void Step(BattleData data, float delta)
     {
-        var target = data.Wave.StrikeTroop?.Enemies.Find(e => e.IsTargetAttack() && e.Data.Priority > 0)
-            ?? data.Wave.StrikeTroop?.Enemies.Find(e => e.IsTargetAttack());
+        // The enemy the party strikes now (a tapped one once the troop has turned to it), else the first it could.
+        var troop = data.Wave.StrikeTroop;
+        var target = troop?.DamageTargets.FirstOrDefault(e => e.IsTargetAttack())
+            ?? troop?.Enemies.Find(e => e.IsTargetAttack() && e.Data.Priority > 0)
+            ?? troop?.Enemies.Find(e => e.IsTargetAttack());
         if (!ReferenceEquals(target, _enemy) && target is not null) Show(target);
         Frame.Step(_enemy);
         Status.Step(_enemy);

@@ -101,7 +101,11 @@ public sealed class ComboMotion : Behaviour
         motion._group = root.GameObject.GetComponent<CanvasGroup>() ?? root.GameObject.AddComponent<CanvasGroup>();
         motion._hitText = hits;
         motion._dmgText = damage;
-        motion._hitRest = hits.RectTransform.AnchoredPosition;
+        // The count grows leftwards from its right edge, so a pop stays on the screen.
+        var rect = hits.RectTransform;
+        rect.AnchoredPosition += new Vector2(rect.SizeDelta.X * (1 - rect.Pivot.X), 0);
+        rect.Pivot = new Vector2(1, 0.5f);
+        motion._hitRest = rect.AnchoredPosition;
         return motion;
     }
 

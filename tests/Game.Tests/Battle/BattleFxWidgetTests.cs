@@ -1,0 +1,250 @@
+using System.Numerics;
+using BattleEngine;
+using BattleEngine.UI;
+using Game.Tests.CoreUi;
+using Platform;
+using Platform.Animation;
+using Platform.UI;
+
+namespace Game.Tests.Battle;
+
+/// <summary>The battle's effect pool, popups, guard frame, status marks, cut-in motion and falls, on a headless canvas.</summary>
+public class BattleFxWidgetTests : WidgetTest
+{
+    private EffectPool Pool(string controller = "BattleEffectShort")
+    {
+        var asset = new BattleAsset.EffectAsset("test", AnimatorController.Load(Host.Engine.Content, controller)!);
+        var pool = Make<EffectPool>("Effects", size: new Vector2(640, 1136));
+        pool.Assets = id => id == 7 ? asset : null;
+        pool.Zen = asset;
+        return pool;
+    }
+
+    [Fact]
+    public void An_effect_id_pools_its_instances_grows_when_all_are_busy_and_reuses_the_first_idle_one()
+    {
+        var pool = Pool();
+        var made = Enumerable.Range(0, EffectPool.InitialPool).Select(_ => pool.Spawn(7)!).ToList();
+        Assert.Equal(EffectPool.InitialPool, made.Distinct().Count());
+        var extra = pool.Spawn(7)!;
+        Assert.Equal(EffectPool.InitialPool + 1, pool.Count(7));
+        Assert.DoesNotContain(extra, made);
+        made[3].Despawn();
+        made[5].Despawn();
+        Assert.Same(made[3], pool.Spawn(7));
+        // An id without an asset gives nothing and keeps an empty list; the built-in spark sorts one below the others.
+        Assert.Null(pool.Spawn(99));
+        Assert.Equal(0, pool.Count(99));
+        Assert.Equal(EffectPool.EffectSortOrder - 1, pool.Spawn(0)!.Renderer!.SortingOrder);
+        Assert.Equal(EffectPool.EffectSortOrder, extra.Renderer!.SortingOrder);
+    }
+
+    [Fact]
+    public void An_effect_hands_itself_back_after_one_pass_only_when_told_and_a_despawn_restores_its_speed()
+    {
+        var pool = Pool();
+        var kept = pool.Spawn(7)!;
+        var fast = pool.Spawn(7)!;
+        fast.EnableAutoDespawn(true);
+        fast.SetPlaySpeed(20);
+        Host.Step(3);
+        Assert.False(fast.GameObject.ActiveSelf);
+        Assert.Equal(1f, fast.Animator!.Speed);
+        var slow = pool.Spawn(7)!;
+        Assert.Same(fast, slow);
+        slow.EnableAutoDespawn(true);
+        Host.Step(10);
+        Assert.True(slow.GameObject.ActiveSelf, "a 0.3 s pass is still playing after 10 frames");
+        Host.Step(15);
+        Assert.False(slow.GameObject.ActiveSelf);
+        // Without the automatic despawn it stays busy and is never handed out twice.
+        Assert.True(kept.GameObject.ActiveSelf);
+        Assert.NotSame(kept, pool.Spawn(7));
+    }
+
+    [Fact]
+    public void An_effect_with_a_target_follows_it_with_its_offset()
+    {
+        var pool = Pool();
+        var body = Make<RectTransform>("Body");
+        var effect = pool.Spawn(7)!;
+        effect.SetTarget(body, new Vector3(0, 30, 0));
+        body.AnchoredPosition = new Vector2(100, -50);
+        Host.Step(1);
+        Assert.Equal(body.Position.X, effect.Transform.Position.X, 3);
+        Assert.Equal(30, effect.Transform.LocalPosition.Y - pool.Transform.InverseTransformPoint(body.Position).Y, 3);
+    }
+
+    [Theory]
+    [InlineData(8, 3f)]
+    [InlineData(12, 3f)]
+    [InlineData(21, 3f)]
+    [InlineData(25, 5f)]
+    [InlineData(18, 2f)]
+    public void Effects_on_an_enemy_take_their_size_by_id(int id, float scale)
+    {
+        var s = new Vector3(2);
+        var q = Quaternion.Identity;
+        EffectSpawner.EnemyEffect(id, ref s, ref q, new RandomSource(1));
+        Assert.Equal(new Vector3(scale), s);
+        Assert.Equal(Quaternion.Identity, q);
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 180f)]
+    [InlineData(4, -90f, 0f)]
+    [InlineData(5, -10f, 10f)]
+    public void Hit_effects_on_an_enemy_turn_by_chance_within_their_range(int id, float min, float max)
+    {
+        var random = new RandomSource(3);
+        for (var i = 0; i < 20; i++)
+        {
+            var s = new Vector3(2);
+            var q = Quaternion.Identity;
+            EffectSpawner.EnemyEffect(id, ref s, ref q, random);
+            var z = 2 * MathF.Atan2(q.Z, q.W) * 180 / MathF.PI;
+            Assert.InRange(z, min - 0.01f, max + 0.01f);
+            Assert.Equal(new Vector3(2), s);
+        }
+    }
+
+    [Fact]
+    public void A_number_rises_twenty_units_fades_on_its_curve_and_frees_itself_to_be_used_again()
+    {
+        var label = Make<Text>("Number", size: new Vector2(200, 50));
+        var text = DamageText.Attach(label.RectTransform);
+        text.PlayTween(new Vector2(10, 100), 1);
+        Host.Step(12);
+        Assert.True(label.RectTransform.AnchoredPosition.Y > 110, "it rose");
+        Assert.True(text.Alpha > 0.9f, "and shows");
+        Host.Step(40);
+        Assert.False(label.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(10, 100 + DamageText.Rise), label.RectTransform.AnchoredPosition);
+        label.GameObject.SetActive(true);
+        text.PlayTween(new Vector2(-40, 0), 1.5f);
+        Assert.Equal(new Vector2(-40, 0), label.RectTransform.AnchoredPosition);
+        Assert.Equal(1.5f, label.RectTransform.LocalScale.X);
+        Host.Step(60);
+        Assert.False(label.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2(-40, DamageText.Rise), label.RectTransform.AnchoredPosition);
+    }
+
+    [Fact]
+    public void The_combo_pops_counts_up_and_fades_only_once_it_has_settled()
+    {
+        var root = Make<RectTransform>("Combo", size: new Vector2(220, 100));
+        var hits = Make<Text>("Hits", root, new Vector2(220, 60));
+        var damage = Make<Text>("Damage", root, new Vector2(220, 36));
+        var motion = ComboMotion.Attach(root, hits, damage);
+        motion.Reset();
+        Assert.Equal(0, motion.Alpha);
+        motion.Hit("1 HIT", 500);
+        Assert.Equal(1, motion.Alpha);
+        Host.Step(1);
+        Assert.True(motion.HitScale > 2, "the count pops in large");
+        motion.FadeOut();
+        Host.Step(6);
+        Assert.Equal(1, motion.Alpha);
+        Host.Step(10);
+        Assert.Equal(500, motion.Shown);
+        Assert.Equal("500", damage.Value);
+        Assert.Equal(1, motion.HitScale, 3);
+        // Settled (at 0.2 s): 0.3 s of wait, then 0.4 s of fade.
+        Host.Step(10);
+        Assert.Equal(1, motion.Alpha);
+        Host.Step(30);
+        Assert.Equal(0, motion.Alpha);
+        // The next chain's first hit shows it again.
+        motion.Reset();
+        motion.Hit("1 HIT", 42);
+        Assert.Equal(1, motion.Alpha);
+    }
+
+    [Fact]
+    public void The_guard_frame_bursts_apart_on_a_break_comes_back_when_it_holds_and_a_new_enemy_is_set_at_once()
+    {
+        var panel = Make<RectTransform>("Panel", size: new Vector2(620, 70));
+        var frame = GuardFrame.Create(panel, Vector2.Zero, new Vector2(556, 44));
+        frame.Lock(false);
+        Host.Step(5);
+        Assert.Equal(0, frame.TopOffset, 3);
+        Assert.Equal(1, frame.TopAlpha, 3);
+        frame.Purge(false);
+        Host.Step(60);
+        Assert.Equal(GuardFrame.Spread, frame.TopOffset, 1);
+        Assert.Equal(0, frame.TopAlpha, 2);
+        frame.Lock(false);
+        Host.Step(60);
+        Assert.Equal(0, frame.TopOffset, 1);
+        Assert.Equal(1, frame.TopAlpha, 2);
+        // Told to stop, it stands broken or whole at once.
+        frame.Purge(true);
+        Assert.Equal(GuardFrame.Spread, frame.TopOffset, 1);
+        frame.Lock(true);
+        Assert.Equal(0, frame.TopOffset, 3);
+        Assert.Equal(1, frame.TopAlpha, 3);
+    }
+
+    [Fact]
+    public void Status_marks_show_once_per_change_and_the_newest_is_drawn_last()
+    {
+        var panel = Make<RectTransform>("Panel", size: new Vector2(620, 70));
+        var status = EnemyStatus.Create(panel, Vector2.Zero);
+        Assert.Empty(status.Shown);
+        status.SetSwapAtkDef(true);
+        status.SetMez(true);
+        status.SetTheWorld(true);
+        Assert.Equal(["Swap", "Mez", "TheWorld"], status.Shown);
+        status.SetSwapAtkDef(true);
+        Assert.Equal(["Swap", "Mez", "TheWorld"], status.Shown);
+        status.ResetEnemy();
+        Assert.Equal(["Swap", "TheWorld"], status.Shown);
+        status.Reset();
+        Assert.Empty(status.Shown);
+    }
+
+    [Fact]
+    public void A_cut_in_sweeps_in_and_hides_itself_after_its_exit()
+    {
+        var root = Make<RectTransform>("Cutin", size: new Vector2(640, 300));
+        var title = Make<Text>("Title", root, new Vector2(620, 80));
+        Make<Image>("Band", root, new Vector2(640, 150));
+        var motion = CutinMotion.Attach(root);
+        root.GameObject.SetActive(false);
+        motion.Play();
+        Assert.True(root.GameObject.ActiveSelf);
+        Host.Step(2);
+        Assert.True(title.RectTransform.AnchoredPosition.X > 100, "the title comes from the right");
+        Host.Step(30);
+        Assert.Equal(0, title.RectTransform.AnchoredPosition.X, 2);
+        motion.Hide();
+        Host.Step(6);
+        Assert.True(root.GameObject.ActiveSelf, "the exit plays");
+        Assert.True(title.RectTransform.AnchoredPosition.X < 0);
+        Host.Step(10);
+        Assert.False(root.GameObject.ActiveSelf);
+        // Shown again, it starts from its entrance.
+        motion.Play();
+        Host.Step(32);
+        Assert.Equal(0, title.RectTransform.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void An_enemy_falls_by_squash_and_stretch_greying_out_and_reports_after_two_seconds()
+    {
+        var spot = Make<RectTransform>("Enemy", size: new Vector2(170, 230));
+        var figure = Make<RectTransform>("Figure", spot);
+        var colour = new Color(0.5f, 0.5f, 0.5f, 1);
+        var done = 0;
+        KillFade.Play(spot, figure, c => colour = c, () => done++);
+        Host.Step(6);
+        Assert.Equal(1.2f, spot.LocalScale.X, 2);
+        Assert.Equal(0.7f, spot.LocalScale.Y, 2);
+        Host.Step(90);
+        Assert.True(spot.LocalScale.X < 0.05f && spot.LocalScale.Y > 1.9f, $"stretched to a line: {spot.LocalScale}");
+        Assert.True(colour.A < 0.05f);
+        Assert.Equal(0, done);
+        Host.Step(30);
+        Assert.Equal(1, done);
+    }
+}
