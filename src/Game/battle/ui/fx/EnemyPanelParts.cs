@@ -78,7 +78,12 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
     {
         var enemy = BattleManager.HasBattle ? Source() : null;
         if (enemy is { Data.HpEmpty: true }) enemy = null;
-        var figure = enemy is null ? null : _stage.Enemies.FirstOrDefault(e => ReferenceEquals(e.Enemy, enemy));
+        Adversarial? figure = null;
+        // A plain loop: this runs every frame and must not allocate.
+        var enemies = _stage.Enemies;
+        if (enemy is not null)
+            for (var i = 0; i < enemies.Count; i++)
+                if (ReferenceEquals(enemies[i].Enemy, enemy)) figure = enemies[i];
         if (figure is null || !figure.Spot.GameObject.ActiveInHierarchy)
         {
             _enemy = null;
