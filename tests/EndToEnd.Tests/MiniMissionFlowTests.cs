@@ -124,6 +124,69 @@ public sealed class MiniMissionFlowTests : ApiTest
         Assert.Equal(["クエストに10回勝利しよう", "ミッションを1回完了しよう"], Titles().Order());
     }
 
+    [Theory]
+    [InlineData("Daily", "2026-12-28", "2026-12-28")]
+    [InlineData("Weekly", "2026-12-28", "2026-12-28")] // a Monday starts its own week
+    [InlineData("Weekly", "2027-01-03", "2026-12-28")] // a Sunday ends it
+    [InlineData("Weekly", "2027-01-04", "2027-01-04")]
+    [InlineData("Monthly", "2027-01-31", "2027-01")]
+    [InlineData("Once", "2027-01-31", null)]
+    [InlineData("Limited", "2027-01-31", null)]
+    public void A_repeating_mission_counts_within_its_day_week_from_Monday_or_month(string period, string date, string? expected) =>
+        Assert.Equal(expected, Missions.PeriodOf(period, DateTime.Parse(date, System.Globalization.CultureInfo.InvariantCulture)));
+
+    [Fact]
+    public void Daily_weekly_and_monthly_missions_start_afresh_when_the_servers_day_turns_and_one_time_missions_do_not()
+    {
+        NewPlayer();
+        OpenRoot();
+        Record(Missions.BattleWin, 3);
+        Record(Missions.GachaDraw, 5);
+        // The daily battle is collected today; the weekly draw and the one-time battles are cleared.
+        var rubies = Read(s => s.Player.Int("ruby_amount"));
+        var collected = false;
+        ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), _ => collected = true);
+        RunUntil(() => collected, "the collection");
+        Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
+        Open();
+        Assert.DoesNotContain("クエストに1回勝利しよう", Titles());
+
+        // The next day: the daily missions are listed again from nought, the weekly count stays only within its week.
+        Read(s =>
+        {
+            HomeRoutes.AdvanceDays(s, 1);
+            return 0;
+        });
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
+        Open();
+        Assert.False(Entry(1).Cleared);
+        Assert.False(Entry(2).Cleared);
+        Assert.True(Entry(3).Cleared);
+
+        // A week on: the weekly draw starts again; a month on, the monthly one; the one-time battles stay cleared.
+        Read(s =>
+        {
+            Missions.Record(s, Missions.BattleWin, 20);
+            HomeRoutes.AdvanceDays(s, 7);
+            return 0;
+        });
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
+        Open();
+        Assert.False(Entry(6).Cleared);
+        Assert.True(Entry(3).Cleared);
+        Read(s =>
+        {
+            HomeRoutes.AdvanceDays(s, 31);
+            return 0;
+        });
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
+        Open();
+        Assert.False(Entry(7).Cleared);
+    }
+
     [Fact]
     public void Each_failed_request_of_the_screen_shows_its_dialog_and_pays_or_stores_nothing()
     {

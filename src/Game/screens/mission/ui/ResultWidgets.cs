@@ -536,6 +536,7 @@ public sealed class RewardItemUnit : Behaviour
     [SerializeField] private PictureSlot? _icon = null;
 
     public string Count => _countText.GameObject.ActiveSelf ? _countText.Value : "";
+    public PictureSlot? Icon => _icon;
     public float Alpha => _canvasGroup.Alpha;
 
     public void Setup(ResultItem item)
