@@ -75,6 +75,7 @@ public sealed class MiniMissionFlowTests : ApiTest
         Entry(1).SubmitButton.OnClick.Invoke();
         RunUntil(() => MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf, "the reward popup");
         Assert.Equal("ルビー×1000", MiniMission.MiniMissionManager.Front!.RewardPopup.MessageText);
+        RunUntil(() => MiniMission.MiniMissionManager.Front!.RewardPopup.Icon!.Shown, "the reward's icon");
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rubies + 1000, UserManager.Data!.ruby_amount);
         MiniMission.MiniMissionManager.Front!.RewardPopup.Close();
@@ -122,6 +123,31 @@ public sealed class MiniMissionFlowTests : ApiTest
         Open();
         UI.TabMenu.Tabs[2].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
         Assert.Equal(["クエストに10回勝利しよう", "ミッションを1回完了しよう"], Titles().Order());
+    }
+
+    [Fact]
+    public void The_all_rewards_popup_shows_its_text_from_the_top_and_switches_off_after_its_hide()
+    {
+        NewPlayer();
+        OpenRoot();
+        Open();
+        var front = MiniMission.MiniMissionManager.Front!;
+        front.SetActive(true);
+        var popup = front.RewardAllPopup;
+        popup.SetActive(true);
+        var contents = string.Join("\n", Enumerable.Range(1, 30).Select(i => "ルビー×" + (i * 100).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        popup.Setup(contents);
+        Host.Step(5);
+        Assert.Equal(contents, popup.Contents);
+        Assert.Equal(1f, popup.ScrollPosition, 3);
+        popup.Close();
+        Host.Step(2);
+        Assert.True(popup.GameObject.ActiveSelf, "gone before its hide played");
+        RunUntil(() => !popup.GameObject.ActiveSelf, "the popup switched off");
+        // Shown again, it opens afresh instead of hiding at once.
+        popup.SetActive(true);
+        Host.Step(30);
+        Assert.True(popup.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public abstract class EffectAnimation : Behaviour
         {
             if (weapons[i] is not { } w) continue;
             var line = (w.TryGetWeapon()?.name ?? "魔剣") + (w.IsBreak() ? "（破損）" : "");
-            if (WithPartners && i < jobs.Length && jobs[i] is { } j) line += " ＆ " + (j.job?.name ?? "ソウル" + j.job_id.ToString(CultureInfo.InvariantCulture));
+            if (WithPartners && i < jobs.Length && jobs[i] is { } j) line += " ＆ " + (j.job?.name ?? MasterData.GetJob(j.job_id)?.name ?? "ソウル" + j.job_id.ToString(CultureInfo.InvariantCulture));
             lines.Add(line);
         }
         _girls.Value = string.Join("\n", lines);
