@@ -87,7 +87,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         {
             try
             {
-                BattleDataSetup.Setup(session, pending.Seed, this);
+                if (session is Model.GuildBattleSession guild) BattleDataSetup.SetupGuild(guild, pending.Seed, this);
+                else BattleDataSetup.Setup(session, pending.Seed, this);
                 BattleManager.Data.Basic.PyrelDriveTap = true;
             }
             catch (BattleRecordException e)
