@@ -43,6 +43,33 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>
+    /// A guild battle fixture: the header gives way to the guild counter (hundredths) and the guild timer, whose white
+    /// digits are drawn on the stage's top.
+    /// </summary>
+    [SkippableFact]
+    public void A_guild_battle_shows_its_counter_and_timer_instead_of_the_header()
+    {
+        var shot = Path.Combine(Folder, "battle-guild.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-guild-");
+        try
+        {
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_guild.json", "--data", data.FullName,
+                "--wait-for", "/Hud/Panels/GuildCounter/White", "--wait-for", "/Hud/Panels/GuildTimer/Time",
+                "--screenshot-then", shot, "--then-quit", "--frames", "1200");
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(shot), output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            // The menu button's purple would be at the top right with a header; the timer's dark plate is there instead.
+            var corner = px[600, 30];
+            Assert.False(corner.R > 60 && corner.B > 80 && corner.G < 80, "the header is hidden in a guild battle");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
     /// The full party against the full troop with effects under way: the run reports the frame rate it reached (a machine
     /// shared with other work cannot promise a rate, so nothing is asserted on it) and keeps a screenshot of the fight.
     /// </summary>
