@@ -97,6 +97,7 @@ public sealed class TutorialRoadTests : ApiTest
         var reached = Host.RunUntilReal(() =>
         {
             Assert.Null(UnexpectedDialog());
+            _questHeaderShown |= QuestHeaderShown();
             Drive(skip);
             return until();
         }, TimeSpan.FromMinutes(3));
@@ -104,6 +105,13 @@ public sealed class TutorialRoadTests : ApiTest
         var buttons = string.Join(",", EngineObject.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => b.GameObject.Name));
         Assert.True(reached, $"timed out waiting for {what}: step {GameData.TuteeStep}, scenes {scenes}, stages {string.Join(",", Stages())}, buttons {buttons}");
     }
+
+    private bool _questHeaderShown;
+
+    // The guided quest's area and quest pages keep the global header down.
+    private static bool QuestHeaderShown() =>
+        GameData.IsTutee && Quest.QuestManager.UI is { } ui && (ui.AreaList.GameObject.ActiveInHierarchy || ui.QuestList.GameObject.ActiveInHierarchy)
+        && Global.Manager.UI is { } chrome && !chrome.IsHidden(Global.HideType.Header);
 
     private static string? UnexpectedDialog() =>
         SceneFront.Instance?.Dialogs.Current is { } box && !box.Text.Contains("この製造結果で決定しますか？", StringComparison.Ordinal) ? box.Text : null;
@@ -138,6 +146,7 @@ public sealed class TutorialRoadTests : ApiTest
         WalkUntil(AtHome, skip: false, "home after the tutorial");
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
         Assert.Equal(2, _battles);
+        Assert.False(_questHeaderShown, "the quest screen showed the header during the guided quest");
         var done = Server.Requests.ToList().FindIndex(r => r.Path == "/tutorial/done");
         Assert.True(done > 0, "no done report");
         Assert.Single(Server.Requests, r => r.Path == "/tutorial/done");
