@@ -35,7 +35,8 @@ public abstract class EntryButtonBase : Behaviour
         (State, Data) = (state, data);
         IsSpecial = userQuest?.quest?.type == "special";
         ButtonSprite = QuestManager.Asset?.EntryButtons.Get(PictureName, IsSpecial);
-        if (ButtonSprite is not null && _entryButton.GetComponent<Image>() is { } image) image.Sprite = ButtonSprite;
+        // The picture carries its own colours; the plain colour only stands in while there is none.
+        if (ButtonSprite is not null && _entryButton.GetComponent<Image>() is { } image) (image.Sprite, image.Color) = (ButtonSprite, Color.White);
     }
 
     public virtual void Setup(Model.UserDeck? userDeck)
