@@ -60,6 +60,31 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_picture_list_opens_its_sort_and_filter_panel_and_a_confirmed_choice_names_itself_above_the_list() => WithPlayer("vorel-picture-sort", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-picture-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Tabs/Picture",
+            "--wait-for", $"{Formation}Tabs/Weapon", "--screenshot-then", Shot("tab"),
+            "--click-when", $"{Formation}Pictures/Pos2",
+            "--click-when", "/Party/Front/List/Sort",
+            "--wait-for", "/Party/Front/PictureFilter/Ok", "--screenshot-then", Shot("sort"),
+            "--click-when", "/Party/Front/PictureFilter/Sort2",
+            "--click-when", "/Party/Front/PictureFilter/Active1",
+            "--click-when", "/Party/Front/PictureFilter/Ok",
+            "--wait-for", "/Party/Front/List/SortLabel", "--screenshot-then", Shot("sorted"),
+            "--then-quit", "--frames", "2400"]);
+        Assert.True(code == 0, output);
+        var popup = DesktopWindowTests.ReadPng(Shot("sort"));
+        var sorted = DesktopWindowTests.ReadPng(Shot("sorted"));
+        Assert.NotEqual(At(popup, 320, 568), At(sorted, 320, 568));
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task A_deck_edited_by_clicks_is_saved_and_shown_again_after_a_restart() => WithPlayer("vorel-party", async (server, device, account) =>
     {
         Assert.Equal([11, 12, 13], DeckWeapons(server, account, 1));
