@@ -26,7 +26,6 @@ public sealed class GirlInfo : Behaviour
     [SerializeField, Required] private Button _finishButton = null!;
     [SerializeField, Required] private Button _previousButton = null!;
     [SerializeField, Required] private Button _nextButton = null!;
-    [SerializeField] private GameObject? _finishLabel = null;
     [SerializeField] private Vorel.Sound.SE _flickSound = Vorel.Sound.SE.SlideIn;
 
     private static readonly int[] PlayTargets = [5, 6, 7];
@@ -127,14 +126,12 @@ public sealed class GirlInfo : Behaviour
 
     public void ShowFinishButton() => _finishButton.GameObject.SetActive(true);
 
-    /// <summary>The themed start button; without the part the plain labelled button stays.</summary>
+    /// <summary>The themed start button under its label; without the part the plain button stays.</summary>
     public void SetFinishSprite(Sprite? sprite)
     {
         if (sprite is null || _finishButton.GetComponent<Image>() is not { } image) return;
         image.Sprite = sprite;
         image.Color = Color.White;
-        // The picture carries its own lettering.
-        _finishLabel?.SetActive(false);
     }
 
     public void ClearFinishButtonEvent() => FinishButtonTapEvent = null;
