@@ -188,9 +188,9 @@ public sealed class TutorialRoadTests : ApiTest
         Shown("Tutorial/SkipConfirm/Panel/Skip")!.OnClick.Invoke();
         Shown("Tutorial/SkipConfirm/Panel/Play")?.OnClick.Invoke();
         Assert.True(panel.IsShown && panel.IsClosing);
-        Assert.Empty(Stages());
+        Assert.Equal(Tutee.ScenarioSideA, GameData.TuteeStep);
         RunUntil(() => !panel.IsShown, "the panel closed");
-        Assert.Equal([16], Stages());
+        Assert.Equal(Tutee.Download219_skip, GameData.TuteeStep);
         WalkUntil(AtHome, skip: true, "home after the skipped tutorial");
         Assert.Equal([16, 17, 4], Stages());
         Assert.Equal(0, _battles);
