@@ -50,6 +50,7 @@ public sealed class RadaduzoFSM : ScreenGraphState
     public int InitializeScheduleId { get => Get<int>("initialize_schedule_id"); set => Set("initialize_schedule_id", value); }
     public int InitializeTicketItemId { get => Get<int>("initialize_ticket_item_id"); set => Set("initialize_ticket_item_id", value); }
     public bool isTutee { get => Get<bool>("isTutee"); set => Set("isTutee", value); }
+    public bool ShowModelViewer { get => Get<bool>("show_model_viewer"); set => Set("show_model_viewer", value); }
 
     public void Clear()
     {
@@ -62,6 +63,7 @@ public sealed class RadaduzoFSM : ScreenGraphState
         TicketCount = 0;
         DrawApprove = false;
         isTutee = false;
+        ShowModelViewer = false;
         InitializeScheduleId = 0;
         InitializeTicketItemId = 0;
     }
