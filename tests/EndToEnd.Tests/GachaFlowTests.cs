@@ -211,4 +211,44 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(0, sheet.StampsShown);
         sheet.Close();
     }
+    private static int Held(string bundle) => Asset.GirlsModelLoader.Assets.assets.TryGetValue(bundle, out var a) ? a.counter : 0;
+
+    [Fact]
+    public void The_model_button_opens_the_schedules_models_one_at_a_time_and_closing_gives_them_back()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var top = RadaduzoManager.UI!;
+        var viewer = RadaduzoManager.Front!.ModelViewer;
+        Assert.Equal(1, top.Element!.gacha_schedule_id);
+        Assert.True(top.ModelViewerShown);
+        Assert.True(top.ModelAttentionShown);
+        GameObject.Find("Radaduzo/UI/Top/ModelViewer")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => viewer.IsOpen && viewer.Shown is not null, "the first model: " + viewer.Caption);
+        Assert.Equal(2, viewer.Count);
+        Assert.Equal("1 / 2", viewer.Caption);
+        Assert.Equal(80, viewer.SortingOrder);
+        Assert.True(GachaModelData.Subscribed(1));
+        Assert.False(top.ModelAttentionShown);
+        var first = viewer.Shown!;
+        Assert.Equal(1, Held("v222-weapon-stand-model-1"));
+
+        // The second entry is the damaged model; the first one's object and handles go before it loads.
+        GameObject.Find("Radaduzo/Front/ModelViewer/Controls/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => viewer.Shown is not null && viewer.Shown != first, "the second model");
+        Assert.Equal("2 / 2", viewer.Caption);
+        Assert.Equal(0, Held("v222-weapon-stand-model-1"));
+        Assert.Equal(1, Held("v222-weapon-damage-model-2"));
+
+        GameObject.Find("Radaduzo/Front/ModelViewer/Controls/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => !fsm.ShowModelViewer, "the request cleared");
+        Assert.False(viewer.IsOpen);
+        Assert.Equal(0, Held("v222-weapon-damage-model-2"));
+
+        // A schedule without models has no button.
+        Select(2);
+        RunUntil(() => top.Element?.gacha_schedule_id == 2, "the second schedule");
+        Assert.False(top.ModelViewerShown);
+    }
 }
