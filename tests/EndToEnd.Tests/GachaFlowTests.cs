@@ -211,6 +211,46 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(0, sheet.StampsShown);
         sheet.Close();
     }
+    [Fact]
+    public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
+    {
+        LogIn();
+        Model.MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "the master data");
+        Vorel.MasterData.Set(master);
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        fsm.GachaId = 12;
+        fsm.DrawConfirm = true;
+        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        front.Confirm.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
+        var drawn = RadaduzoManager.Data!.GachaResult!.user_weapons!;
+        Assert.Equal(10, drawn.Length);
+        // Each girl's large stand, name plate and (from rarity 4) speech came onto the device before the machine ran.
+        string[] Fetched() => [.. Log.Entries.Select(e => e.ToString()).Where(e => e.Contains("DL: ", StringComparison.Ordinal))];
+        foreach (var girl in drawn.DistinctBy(w => w!.weapon_id))
+        {
+            var weapon = Vorel.MasterData.GetWeapon(girl!.weapon_id)!;
+            Assert.Contains(Fetched(), e => e.Contains($"/weapon-stand-ll-{weapon.id}.", StringComparison.Ordinal));
+            Assert.Contains(Fetched(), e => e.Contains($"/weapon-name-{weapon.base_id}.", StringComparison.Ordinal));
+            if (weapon.rarity > 3) Assert.Contains(Fetched(), e => e.Contains($"/weapon-serif-{weapon.base_id}.", StringComparison.Ordinal));
+            Assert.NotNull(RadaduzoManager.Asset!.GetResultWeaponIcon(weapon.id));
+        }
+        var result = RadaduzoManager.Result!;
+        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            Host.Step(1);
+        }
+        Assert.True(result.SubmitShown);
+        for (var i = 0; i < result.SlotCount; i++) Assert.NotNull(result.IconPicture(i));
+        // The pictures were fetched, not held: only the icons stay until the screen stands by.
+        Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
+    }
+
     private static int Held(string bundle) => Asset.GirlsModelLoader.Assets.assets.TryGetValue(bundle, out var a) ? a.counter : 0;
 
     [Fact]

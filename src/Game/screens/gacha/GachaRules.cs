@@ -16,6 +16,11 @@ public static class GachaRules
     public const float NewGirlMinimum = 5f;
     public const float NewGirlTapAfter = 0.41666666f;
 
+    /// <summary>The line a new girl says on her panel.</summary>
+    public const int NewGirlVoice = 3;
+
+    public const float NewGirlVoiceFade = 0.5f;
+
     public static ScheduleType ParseType(string? text) =>
         Enum.TryParse<ScheduleType>(text, ignoreCase: true, out var type) && Enum.IsDefined(type) && !int.TryParse(text, out _) ? type : ScheduleType.None;
 

@@ -175,6 +175,7 @@ public sealed class RadaduzoAsset : ScreenAsset
     private readonly Dictionary<int, Sprite?> _panelStamps = [];
     private readonly Dictionary<int, Sprite?> _shineMasks = [];
     private readonly Dictionary<int, Sprite?> _shineLines = [];
+    private readonly GirlsTexture _girls = new();
     private readonly ItemTexture _items = new();
     private readonly MateriaTexture _materias = new();
     private readonly RadaduzoBody _body = new();
@@ -257,6 +258,56 @@ public sealed class RadaduzoAsset : ScreenAsset
         before.EffectWeaponName?.Release();
         before.EffectWeaponSerif?.Release();
     }
+
+    /// <summary>Frames one drawn girl's pre-fetch may take before the presentation goes on without it.</summary>
+    public const int PrefetchFrameLimit = 1800;
+
+    /// <summary>
+    /// Before the presentation: each drawn girl once, in draw order, her icon held in the screen's cache, her large stand,
+    /// name plate and (from rarity 4) speech bundles fetched onto the device without being held, and a new girl's
+    /// introduction line loaded; one girl is finished before the next starts.
+    /// </summary>
+    public System.Collections.IEnumerator LoadResultWeapons(IReadOnlyList<Model.UserWeapon?>? userWeapons)
+    {
+        var met = new HashSet<int>();
+        foreach (var weapon in userWeapons ?? [])
+        {
+            if (weapon is null || !met.Add(weapon.weapon_id)) continue;
+            var icon = _girls.LoadIcon(weapon.weapon_id, false, false, false);
+            var pending = 0;
+            void Done() => pending--;
+            if (Vorel.MasterData.GetWeapon(weapon.weapon_id) is { } master)
+            {
+                pending += 2;
+                Asset.WeaponLoader.DownloadStandLL(weapon.weapon_id, Done);
+                Asset.WeaponLoader.DownloadName(master.base_id, Done);
+                if (master.rarity > 3)
+                {
+                    pending++;
+                    Asset.WeaponLoader.DownloadSerif(master.base_id, Done);
+                }
+            }
+            if (weapon.new_arrival)
+            {
+                var voiced = false;
+                WeaponVoice.LoadVoice(() => voiced = true, weapon.weapon_voice_id, GachaRules.NewGirlVoice);
+                while (!voiced) yield return null;
+            }
+            // A bundle that never answers must not hold the presentation back for good.
+            for (var frames = 0; pending > 0 || (!icon.complete && ((VorelTexture)icon).loading); frames++)
+            {
+                if (frames >= PrefetchFrameLimit)
+                {
+                    Log.Warning("LoadResultWeapons: weapon " + weapon.weapon_id.ToString(CultureInfo.InvariantCulture) + " still loading; going on");
+                    break;
+                }
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>The held icon of a drawn girl (not damaged), or null.</summary>
+    public Texture2D? GetResultWeaponIcon(int weaponId) => _girls.GetIcon(weaponId, false)?.texture;
 
     public RVorelImage? LoadTextureImage(string? url)
     {
@@ -397,6 +448,7 @@ public sealed class RadaduzoAsset : ScreenAsset
         _banners.Clear();
         _panels.Clear();
         foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines }) table.Clear();
+        _girls.AllRelease();
         _items.AllRelease();
         _materias.AllRelease();
         _body.Clear();
