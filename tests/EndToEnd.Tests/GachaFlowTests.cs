@@ -137,7 +137,15 @@ public sealed class GachaFlowTests : ApiTest
         // A missing body leaves empty sprites, not a failure.
         Drain(asset.LoadRadaduzoBody(99));
         Assert.All(asset.Body.All, Assert.Null);
+        // The stamp effect's bundle opens once however often it is asked for, and stays until the clear.
+        Drain(asset.LoadStampEffect());
+        var burst = asset.StampEffectObj!;
+        Assert.NotNull(asset.StampEffectController);
+        Drain(asset.LoadStampEffect());
+        Assert.Same(burst, asset.StampEffectObj);
+        Assert.Single(Log.Entries, e => e.ToString().Contains("/effect-28.", StringComparison.Ordinal));
         asset.Clear();
+        Assert.Null(asset.StampEffectObj);
         Assert.Null(asset.LoadingMaterial);
         Assert.Null(asset.ResultMateria);
         Assert.False(Platform.Bundles.LoadedObjects.IsAlive(loading));
@@ -179,9 +187,12 @@ public sealed class GachaFlowTests : ApiTest
         front.Confirm.BtnSubmit();
         var result = RadaduzoManager.Result!;
         var stamped = 0;
+        string? burst = null;
         for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
         {
             RadaduzoManager.Effect!.IsReceived = true;
+            burst ??= sheet.GetComponentsInChildren<Platform.UI.Image>().FirstOrDefault(i => i.GameObject.Name == "Burst" && i.GameObject.ActiveInHierarchy) is { } shown
+                ? Path(shown.Transform) + " " + shown.Sprite?.Name : null;
             if (sheet.WaitsForClose)
             {
                 stamped = Math.Max(stamped, sheet.StampsShown);
@@ -190,8 +201,11 @@ public sealed class GachaFlowTests : ApiTest
             Host.Step(1);
         }
         Assert.True(result.SubmitShown);
-        // The draw's stamp landed on the sheet in play before the result; the player closed it.
+        // The draw's stamp landed on the sheet in play before the result, with the effect bundle's burst; the player closed it.
         Assert.Equal(1, stamped);
+        Assert.NotNull(burst);
+        Assert.EndsWith("/controller_m/Burst effect", burst);
+        Assert.NotNull(RadaduzoManager.Asset!.StampEffectObj);
         var opened = RadaduzoManager.Data!.GachaResult!.now_opened_gacha_panels!;
         Assert.Single(opened);
         Assert.Equal(1, opened[0].gacha_panel!.sort_order);
@@ -250,6 +264,8 @@ public sealed class GachaFlowTests : ApiTest
         // The pictures were fetched, not held: only the icons stay until the screen stands by.
         Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
     }
+
+    private static string Path(Platform.Transform t) => t.Parent is { } p ? Path(p) + "/" + t.GameObject.Name : t.GameObject.Name;
 
     private static int Held(string bundle) => Asset.GirlsModelLoader.Assets.assets.TryGetValue(bundle, out var a) ? a.counter : 0;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Asset;
 using Platform;
 using Platform.Rendering;
@@ -291,7 +292,7 @@ public sealed class RadaduzoAsset : ScreenAsset
             {
                 var voiced = false;
                 WeaponVoice.LoadVoice(() => voiced = true, weapon.weapon_voice_id, GachaRules.NewGirlVoice);
-                while (!voiced) yield return null;
+                for (var frames = 0; !voiced && frames < PrefetchFrameLimit; frames++) yield return null;
             }
             // A bundle that never answers must not hold the presentation back for good.
             for (var frames = 0; pending > 0 || (!icon.complete && ((VorelTexture)icon).loading); frames++)
@@ -401,6 +402,76 @@ public sealed class RadaduzoAsset : ScreenAsset
         }
     }
 
+    public const int StampEffectId = 28;
+    public const string StampEffectSprite = "effect";
+
+    private AssetLoad.EffectAnimation? _stampEffectAnim;
+
+    /// <summary>The burst a landing stamp copies (inactive): its picture comes from the stamp effect's bundle.</summary>
+    public GameObject? StampEffectObj { get; set; }
+
+    /// <summary>The burst's animator controller from the same bundle; each copy gets its own animator playing it.</summary>
+    public Platform.Animation.AnimatorController? StampEffectController { get; private set; }
+
+    /// <summary>A shown-ready copy of the burst under <paramref name="parent"/> (inactive), or null without the effect.</summary>
+    public Platform.Animation.Animator? CopyStampEffect(Transform parent)
+    {
+        if (StampEffectObj is not { } template || StampEffectController is not { } controller) return null;
+        var copy = EngineObject.Instantiate(template, parent, false);
+        copy.Name = template.Name;
+        var animator = copy.AddComponent<Platform.Animation.Animator>();
+        animator.RuntimeAnimatorController = controller;
+        return animator;
+    }
+
+    /// <summary>
+    /// The stamp effect's bundle, opened once and held until <see cref="Clear"/>; a second call, even while the first one
+    /// loads, does nothing. A bundle without the animator or the picture leaves no effect object: stamps land without a burst.
+    /// </summary>
+    public System.Collections.IEnumerator LoadStampEffect()
+    {
+        if (_stampEffectAnim is not null) yield break;
+        var loader = _stampEffectAnim = new AssetLoad.EffectAnimation(StampEffectId);
+        var open = loader.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
+        while (load.MoveNext()) yield return null;
+        // A clear during the load dropped this loader; what it found is not kept.
+        if (!ReferenceEquals(_stampEffectAnim, loader)) yield break;
+        if (found.Value is not Platform.Animation.AnimatorController controller || loader.FindSubAsset<Sprite>(StampEffectSprite) is not { } sprite)
+        {
+            Log.Warning("LoadStampEffect: effect-" + StampEffectId.ToString(CultureInfo.InvariantCulture) + " has no " + AssetLoad.EffectAnimation.Medium + " or picture");
+            yield break;
+        }
+        StampEffectController = controller;
+        StampEffectObj = MakeStampEffect(sprite);
+    }
+
+    private static GameObject MakeStampEffect(Sprite sprite)
+    {
+        var root = new GameObject(AssetLoad.EffectAnimation.Medium);
+        root.SetActive(false);
+        root.AddComponent<Platform.RectTransform>().SizeDelta = Vector2.Zero;
+        var burst = new GameObject("Burst");
+        var rect = burst.AddComponent<Platform.RectTransform>();
+        rect.SetParent(root.Transform, worldPositionStays: false);
+        var image = burst.AddComponent<Platform.UI.Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        image.SetNativeSize();
+        return root;
+    }
+
+    private void ClearStampEffect()
+    {
+        _stampEffectAnim?.Close(null);
+        _stampEffectAnim = null;
+        if (StampEffectObj is not null) EngineObject.Destroy(StampEffectObj);
+        StampEffectObj = null;
+        StampEffectController = null;
+    }
+
     public Sprite? GetPanelStamp(int id) => _panelStamps.GetValueOrDefault(id);
     public Sprite? GetPanelMask(int id) => _panelMasks.GetValueOrDefault(id);
     public Sprite? GetShineMask(int id) => _shineMasks.GetValueOrDefault(id);
@@ -454,6 +525,7 @@ public sealed class RadaduzoAsset : ScreenAsset
         _body.Clear();
         UnloadResultMateria();
         UnloadEffectAsset();
+        ClearStampEffect();
     }
 }
 
