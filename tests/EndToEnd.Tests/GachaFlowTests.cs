@@ -137,7 +137,15 @@ public sealed class GachaFlowTests : ApiTest
         // A missing body leaves empty sprites, not a failure.
         Drain(asset.LoadRadaduzoBody(99));
         Assert.All(asset.Body.All, Assert.Null);
+        // The stamp effect's bundle opens once however often it is asked for, and stays until the clear.
+        Drain(asset.LoadStampEffect());
+        var burst = asset.StampEffectObj!;
+        Assert.NotNull(asset.StampEffectController);
+        Drain(asset.LoadStampEffect());
+        Assert.Same(burst, asset.StampEffectObj);
+        Assert.Single(Log.Entries, e => e.ToString().Contains("/effect-28.", StringComparison.Ordinal));
         asset.Clear();
+        Assert.Null(asset.StampEffectObj);
         Assert.Null(asset.LoadingMaterial);
         Assert.Null(asset.ResultMateria);
         Assert.False(Platform.Bundles.LoadedObjects.IsAlive(loading));
@@ -179,9 +187,12 @@ public sealed class GachaFlowTests : ApiTest
         front.Confirm.BtnSubmit();
         var result = RadaduzoManager.Result!;
         var stamped = 0;
+        string? burst = null;
         for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
         {
             RadaduzoManager.Effect!.IsReceived = true;
+            burst ??= sheet.GetComponentsInChildren<Platform.UI.Image>().FirstOrDefault(i => i.GameObject.Name == "Burst" && i.GameObject.ActiveInHierarchy) is { } shown
+                ? Path(shown.Transform) + " " + shown.Sprite?.Name : null;
             if (sheet.WaitsForClose)
             {
                 stamped = Math.Max(stamped, sheet.StampsShown);
@@ -190,8 +201,11 @@ public sealed class GachaFlowTests : ApiTest
             Host.Step(1);
         }
         Assert.True(result.SubmitShown);
-        // The draw's stamp landed on the sheet in play before the result; the player closed it.
+        // The draw's stamp landed on the sheet in play before the result, with the effect bundle's burst; the player closed it.
         Assert.Equal(1, stamped);
+        Assert.NotNull(burst);
+        Assert.EndsWith("/controller_m/Burst effect", burst);
+        Assert.NotNull(RadaduzoManager.Asset!.StampEffectObj);
         var opened = RadaduzoManager.Data!.GachaResult!.now_opened_gacha_panels!;
         Assert.Single(opened);
         Assert.Equal(1, opened[0].gacha_panel!.sort_order);
@@ -210,5 +224,87 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal("つぎ", sheet.BalloonText);
         Assert.Equal(0, sheet.StampsShown);
         sheet.Close();
+    }
+    [Fact]
+    public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
+    {
+        LogIn();
+        Model.MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "the master data");
+        Vorel.MasterData.Set(master);
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        fsm.GachaId = 12;
+        fsm.DrawConfirm = true;
+        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        front.Confirm.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
+        var drawn = RadaduzoManager.Data!.GachaResult!.user_weapons!;
+        Assert.Equal(10, drawn.Length);
+        // Each girl's large stand, name plate and (from rarity 4) speech came onto the device before the machine ran.
+        string[] Fetched() => [.. Log.Entries.Select(e => e.ToString()).Where(e => e.Contains("DL: ", StringComparison.Ordinal))];
+        foreach (var girl in drawn.DistinctBy(w => w!.weapon_id))
+        {
+            var weapon = Vorel.MasterData.GetWeapon(girl!.weapon_id)!;
+            Assert.Contains(Fetched(), e => e.Contains($"/weapon-stand-ll-{weapon.id}.", StringComparison.Ordinal));
+            Assert.Contains(Fetched(), e => e.Contains($"/weapon-name-{weapon.base_id}.", StringComparison.Ordinal));
+            if (weapon.rarity > 3) Assert.Contains(Fetched(), e => e.Contains($"/weapon-serif-{weapon.base_id}.", StringComparison.Ordinal));
+            Assert.NotNull(RadaduzoManager.Asset!.GetResultWeaponIcon(weapon.id));
+        }
+        var result = RadaduzoManager.Result!;
+        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            Host.Step(1);
+        }
+        Assert.True(result.SubmitShown);
+        for (var i = 0; i < result.SlotCount; i++) Assert.NotNull(result.IconPicture(i));
+        // The pictures were fetched, not held: only the icons stay until the screen stands by.
+        Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
+    }
+
+    private static string Path(Platform.Transform t) => t.Parent is { } p ? Path(p) + "/" + t.GameObject.Name : t.GameObject.Name;
+
+    private static int Held(string bundle) => Asset.GirlsModelLoader.Assets.assets.TryGetValue(bundle, out var a) ? a.counter : 0;
+
+    [Fact]
+    public void The_model_button_opens_the_schedules_models_one_at_a_time_and_closing_gives_them_back()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var top = RadaduzoManager.UI!;
+        var viewer = RadaduzoManager.Front!.ModelViewer;
+        Assert.Equal(1, top.Element!.gacha_schedule_id);
+        Assert.True(top.ModelViewerShown);
+        Assert.True(top.ModelAttentionShown);
+        GameObject.Find("Radaduzo/UI/Top/ModelViewer")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => viewer.IsOpen && viewer.Shown is not null, "the first model: " + viewer.Caption);
+        Assert.Equal(2, viewer.Count);
+        Assert.Equal("1 / 2", viewer.Caption);
+        Assert.Equal(80, viewer.SortingOrder);
+        Assert.True(GachaModelData.Subscribed(1));
+        Assert.False(top.ModelAttentionShown);
+        var first = viewer.Shown!;
+        Assert.Equal(1, Held("v222-weapon-stand-model-1"));
+
+        // The second entry is the damaged model; the first one's object and handles go before it loads.
+        GameObject.Find("Radaduzo/Front/ModelViewer/Controls/Next")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => viewer.Shown is not null && viewer.Shown != first, "the second model");
+        Assert.Equal("2 / 2", viewer.Caption);
+        Assert.Equal(0, Held("v222-weapon-stand-model-1"));
+        Assert.Equal(1, Held("v222-weapon-damage-model-2"));
+
+        GameObject.Find("Radaduzo/Front/ModelViewer/Controls/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        RunUntil(() => !fsm.ShowModelViewer, "the request cleared");
+        Assert.False(viewer.IsOpen);
+        Assert.Equal(0, Held("v222-weapon-damage-model-2"));
+
+        // A schedule without models has no button.
+        Select(2);
+        RunUntil(() => top.Element?.gacha_schedule_id == 2, "the second schedule");
+        Assert.False(top.ModelViewerShown);
     }
 }

@@ -20,6 +20,27 @@ public sealed class GachaTutorialTests : ApiTest
         button!.OnClick.Invoke();
     }
 
+    /// <summary>A finger drawn across the tutorial's girls through the real input, <paramref name="dx"/> units over so many frames.</summary>
+    private void Swipe(float dx, int frames)
+    {
+        Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, "/Radaduzo/UI/Tutorial/Root/Flicker", out var from, out var error), error);
+        // The gacha runs here without the boot's front layer, which carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        Host.Engine.Input.Feed(from, true);
+        Host.Step(1);
+        for (var i = 1; i <= frames; i++)
+        {
+            Host.Engine.Input.Feed(from + new System.Numerics.Vector2(dx * i / frames, 0), true);
+            Host.Step(1);
+        }
+        Host.Engine.Input.Feed(from + new System.Numerics.Vector2(dx, 0), false);
+        Host.Step(1);
+    }
+
     private void ThroughThePresentation()
     {
         var result = RadaduzoManager.Result!;
@@ -118,6 +139,18 @@ public sealed class GachaTutorialTests : ApiTest
         // Left from the characters with the viewer at its first girl: the last one.
         Tap("Radaduzo/UI/Tutorial/Root/Left");
         RunUntil(() => !viewer.Loading && viewer.Current is { IsShowing: true } && viewer.Index == 2, "the last girl");
+        Host.Step(40);
+
+        // A swipe over the girls turns them like the arrows: to the left is the right arrow (past the last girl, the
+        // characters), to the right the left arrow (from the characters, the last girl again); a slow drag turns nothing.
+        Swipe(-220, 10);
+        RunUntil(() => panel.CharactersShown, "the characters by a swipe to the left");
+        Host.Step(40);
+        Swipe(-220, 40);
+        Host.Step(40);
+        Assert.True(panel.CharactersShown);
+        Swipe(220, 10);
+        RunUntil(() => !viewer.Loading && !panel.CharactersShown && viewer.Current is { IsShowing: true } && viewer.Index == 2, "the last girl by a swipe to the right");
 
         Tap("Radaduzo/UI/Tutorial/Root/Roll");
         // With the master data the girls' pictures load during the presentation, so it is given real time, not frames.

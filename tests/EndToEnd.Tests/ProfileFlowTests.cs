@@ -119,6 +119,32 @@ public sealed class ProfileFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_tab_slides_its_panel_in_from_the_right_over_a_third_of_a_second_and_the_tab_in_front_ignores_a_tap()
+    {
+        OpenOther();
+        Host.Step(30);
+        var (profile, record) = (Panel.ProfileRect, Panel.RecordRect);
+        Assert.Equal((0f, true, false), (profile.AnchoredPosition.X, profile.GameObject.ActiveSelf, record.GameObject.ActiveSelf));
+        Panel.OnRecord();
+        // Both move at once: the record from its width away, the profile out to it, faded as they go.
+        Assert.Equal((PlayerStatus.UI.ProfileTab.Record, record.Rect.Width), (Panel.Current, record.AnchoredPosition.X));
+        Assert.Equal(0f, record.GetComponent<Platform.UI.CanvasGroup>()!.Alpha);
+        Host.Step(9);
+        Assert.InRange(record.AnchoredPosition.X, 1f, record.Rect.Width - 1f);
+        Assert.InRange(profile.AnchoredPosition.X, 1f, profile.Rect.Width - 1f);
+        Host.Step(12);
+        Assert.Equal((0f, 1f), (record.AnchoredPosition.X, record.GetComponent<Platform.UI.CanvasGroup>()!.Alpha));
+        Assert.False(profile.GameObject.ActiveSelf);
+        // The tab in front again: nothing moves.
+        Panel.OnRecord();
+        Host.Step(1);
+        Assert.Equal(0f, record.AnchoredPosition.X);
+        Panel.OnProfile();
+        Host.Step(21);
+        Assert.Equal((0f, true, false), (profile.AnchoredPosition.X, profile.GameObject.ActiveSelf, record.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void The_one_page_panel_shows_the_record_card_in_reply_order_and_the_guild_only_with_one()
     {
         OpenOther();

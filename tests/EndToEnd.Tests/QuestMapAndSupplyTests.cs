@@ -173,6 +173,19 @@ public sealed partial class QuestRoadTests
         var menu = popup.EntryMenu;
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.False(S.BattleEntry);
+        // The popup's entry shows the solo button's own picture; its supply button is allowed and in colour.
+        var solo = Quest.QuestManager.UI!.DeckList.Solo;
+        Assert.Equal("btn_solo", solo.ButtonSprite?.Texture.Name);
+        Assert.Same(solo.ButtonSprite, menu.entryButton!.GetComponent<Platform.UI.Image>()!.Sprite);
+        Assert.Null(menu.supplyButton!.GetComponent<Platform.UI.Image>()!.Material);
+        // A special quest's buttons take the special pictures; the owner's picture is its own.
+        var owner = Quest.QuestManager.UI!.DeckList.Owner;
+        var special = new Model.UserQuest { quest = new Model.Quest { type = "special" } };
+        owner.Setup(S, Quest.QuestManager.Data!, special);
+        Assert.Equal("btn_owner_special", owner.ButtonSprite?.Texture.Name);
+        Assert.Same(owner.ButtonSprite, owner.GetComponent<Platform.UI.Image>()!.Sprite);
+        owner.Setup(S, Quest.QuestManager.Data!, Quest.QuestManager.Data!.FindUserQuestByQuestId(101));
+        Assert.Equal("btn_owner", owner.ButtonSprite?.Texture.Name);
         Assert.Equal(("×" + diamonds, "×" + (diamonds - 1)), (menu.beforeQuantity!.Value, menu.afterQuantity!.Value));
         Assert.Equal("1/" + UserManager.MaxMP, menu.mpText!.Value);
 
@@ -181,8 +194,9 @@ public sealed partial class QuestRoadTests
         Assert.Equal(diamonds - 1, UserManager.Diamond);
         Assert.Equal(diamonds - 1, Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("diamond_amount")));
         Host.Step(1);
-        // Full now: the supply button warns instead.
+        // Full now: the supply button is greyed and warns instead.
         Assert.True(menu.supplyButton!.Taboo);
+        Assert.Equal(Platform.Rendering.Shader.Grayscale, menu.supplyButton.GetComponent<Platform.UI.Image>()!.Material?.Name);
         Assert.Equal(QuestEngine.UI.SupplyMenuBase.MpFullKey, menu.TabooMessage);
 
         menu.BtnEntry();
@@ -314,6 +328,7 @@ public sealed partial class QuestRoadTests
         Host.Step(2);
         var rows = Quest.QuestManager.UI!.AreaList.Rows;
         Assert.False(Row(rows, "Area1")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag.GameObject.ActiveSelf);
+        Tap(Quest.QuestManager.UI!.AreaList.ScrollFilter.Tabs[1]);
         var tags = Row(rows, "Area3")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag;
         Assert.True(tags.GameObject.ActiveSelf);
         Assert.Equal([1, 2, 3], MasterData.AreaTags!.Select(t => t.id));

@@ -27,9 +27,29 @@ public sealed partial class QuestRoadTests : ApiTest
         RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && Quest.QuestManager.State!.Owner?.CurrentRootStateName == "AreaSelect", "the area list");
     }
 
+    /// <summary>Taps an area's row, first bringing its filter tab to the front when the row is on another tab.</summary>
+    private static void TapArea(int areaId)
+    {
+        var list = Quest.QuestManager.UI!.AreaList;
+        foreach (var tab in list.ScrollFilter.Tabs.ToList())
+        {
+            if (Row(list.Rows, $"Area{areaId}") is not null) break;
+            Tap(tab);
+        }
+        Tap(Row(list.Rows, $"Area{areaId}"));
+    }
+
+    private static string[] TabRows(int tab)
+    {
+        var list = Quest.QuestManager.UI!.AreaList;
+        Tap(list.ScrollFilter.Tabs[tab]);
+        Assert.Equal(tab, S.FilterIndex);
+        return [.. list.Rows.Rows.Select(r => r.Name)];
+    }
+
     private void WalkToSolo(int areaId, int questId)
     {
-        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, $"Area{areaId}"));
+        TapArea(areaId);
         RunUntil(() => S.Owner?.CurrentRootStateName is "QuestSelect" or "QuestDifficulty", "the quest list");
         // A dungeon with one open quest goes straight to its difficulties.
         if (S.Owner?.CurrentRootStateName == "QuestSelect") Tap(Row(Quest.QuestManager.UI!.QuestList.Rows, $"Quest{questId}"));
@@ -44,14 +64,24 @@ public sealed partial class QuestRoadTests : ApiTest
         LogIn();
         OpenRoot();
         ToQuestScreen();
-        // The server's order, the open area's countdown in yellow and the locked area's duration in white.
-        var rows = Quest.QuestManager.UI!.AreaList.Rows.Rows;
-        Assert.Equal(["Area1", "Area2", "Area3", "Area4"], rows.Select(r => r.Name));
-        var timed = rows[2].GetComponent<Quest.UI.AreaItem>()!;
+        // The server's three filters make three tabs; the list rests on the first, the others darkened.
+        var list = Quest.QuestManager.UI!.AreaList;
+        Assert.True(list.ScrollFilter.GameObject.ActiveSelf);
+        Assert.Equal(["Filter1", "Filter2", "Filter3"], list.ScrollFilter.Tabs.Select(t => t.Name));
+        Assert.Equal([false, true, true], list.ScrollFilter.Tabs.Select(t => t.GetComponent<Quest.UI.ScrollFilterItem>()!.Masked));
+        Assert.Equal(0, S.FilterIndex);
+        Assert.Equal(["Area1"], list.Rows.Rows.Select(r => r.Name));
+        Assert.Equal(["Area2"], TabRows(2));
+        // The server's order within a tab, the open area's countdown in yellow and the locked area's duration in white.
+        Assert.Equal(["Area3", "Area4"], TabRows(1));
+        Assert.Equal([true, false, true], list.ScrollFilter.Tabs.Select(t => t.GetComponent<Quest.UI.ScrollFilterItem>()!.Masked));
+        var rows = list.Rows.Rows;
+        var timed = rows[0].GetComponent<Quest.UI.AreaItem>()!;
         Assert.Equal(Quest.UI.AreaTime.Counting, timed.TimerColor);
         Assert.Matches("^(26:00:00|25:59:5[0-9])$", timed.TimerText);
-        var locked = rows[3].GetComponent<Quest.UI.AreaItem>()!;
+        var locked = rows[1].GetComponent<Quest.UI.AreaItem>()!;
         Assert.Equal(("01:30:00", Color.White), (locked.TimerText, locked.TimerColor));
+        Tap(list.ScrollFilter.Tabs[0]);
         Assert.Contains("PlayBGM 1003", Quest.QuestSound.Calls);
 
         WalkToSolo(1, 101);
@@ -64,7 +94,9 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Equal((1, 101, 0), (GameData.SelectDeck, GameData.SelectQuest, GameData.QuestRoom));
         Assert.Equal(["PlayBGM 1003", "StopBGM 0.2", "PlaySE 203", "Voice 1001 9"], Quest.QuestSound.Calls);
         Assert.Equal(ScenarioType.Prologue, UserManager.ScenarioType);
-        Assert.Contains(Server.Requests, r => r.Path == "/areas/1/move");
+        // The move names the tab it was chosen on.
+        var move = Server.Requests.Single(r => r.Path == "/areas/1/move");
+        Assert.Equal(1, move.Body is JsonObject o && o["current_filter_id"] is JsonValue v ? v.GetValue<long>() : -1);
         Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
     }
 
@@ -117,7 +149,9 @@ public sealed partial class QuestRoadTests : ApiTest
         Host.Step(3);
         Assert.Equal(2, UserManager.Medal);
         Assert.Equal(2, Server.Store.Transact(account, s => s.Player.Int("medal_amount")));
-        Assert.False(Quest.QuestManager.UI!.AreaList.Rows.Rows[3].GetComponent<Quest.UI.AreaItem>()!.Locked);
+        // The list stays on the tab it rests on; the opened area is on the second.
+        Assert.Equal(["Area3", "Area4"], TabRows(1));
+        Assert.False(Quest.QuestManager.UI!.AreaList.Rows.Rows[1].GetComponent<Quest.UI.AreaItem>()!.Locked);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed partial class QuestRoadTests
     /// <summary>From the area list to a room of the co-op quest made by this device, waiting in it.</summary>
     private Model.Room OwnRoom()
     {
-        Tap(Row(UI.AreaList.Rows, "Area2"));
+        TapArea(2);
         RunUntil(() => StateName is "QuestSelect" or "QuestDifficulty", "the co-op quests");
         if (StateName == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
         RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
@@ -163,7 +163,7 @@ public sealed partial class QuestRoadTests
             Drive = () =>
             {
                 if (Quest.QuestManager.State?.Owner?.CurrentRootStateName is not { } state || Quest.QuestManager.UIFront!.Accident.IsShown) return;
-                if (state == "AreaSelect") Tap(Row(UI.AreaList.Rows, "Area2"));
+                if (state == "AreaSelect") TapArea(2);
                 else if (state == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
                 else if (state == "QuestDifficulty") UI.QuestDifficulty.BtnRandom();
                 else if (state == "DeckSelect" && !S.RoomEntry) UI.DeckList.BtnOwner();
@@ -196,7 +196,7 @@ public sealed partial class QuestRoadTests
         var owner = LogIn();
         OpenRoot();
         ToQuestScreen();
-        Tap(Row(UI.AreaList.Rows, "Area2"));
+        TapArea(2);
         RunUntil(() => StateName is "QuestSelect" or "QuestDifficulty", "the co-op quests");
         if (StateName == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
         RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");

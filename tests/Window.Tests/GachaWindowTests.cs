@@ -108,4 +108,50 @@ public sealed class GachaWindowTests
             catch (IOException) { }
         }
     }
+    [SkippableFact]
+    public async Task The_model_viewer_and_a_panel_stamp_are_walked_by_waiting_steps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string[] enter = ["--click-when", MenuTap, "--click-when", Lot];
+            // A step still waiting when the frames run out ends the run with status 6, so nothing here can hang.
+            string[] limit = ["--frames", "6000"];
+
+            // The first schedule's model button opens the viewer over the chrome; its arrow shows the damaged model, close gives the top back.
+            const string Viewer = "/Radaduzo/Front/ModelViewer/Controls/";
+            var top = Path.Combine(Shots, "gacha-model-button.png");
+            var first = Path.Combine(Shots, "gacha-model-viewer.png");
+            var second = Path.Combine(Shots, "gacha-model-viewer-damaged.png");
+            var back = Path.Combine(Shots, "gacha-model-viewer-closed.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--wait-for", "/Radaduzo/UI/Top/ModelViewer/Attention", "--screenshot-then", top,
+                "--click-when", "/Radaduzo/UI/Top/ModelViewer", "--wait-for", Viewer + "Close", "--screenshot-then", first,
+                "--click-when", Viewer + "Next", "--wait-for", Viewer + "Close", "--screenshot-then", second,
+                "--click-when", Viewer + "Close", "--wait-for", "/Radaduzo/UI/Top/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(first);
+            // The viewer covers the footer: no footer brown at the bottom while it is open.
+            Assert.False(Near(At(px, 50, 1080), 0x783E00), $"the footer shows through the viewer: {At(px, 50, 1080)}");
+
+            // The panel schedule's single draw, skipped through: the opened panel's stamp lands on the sheet, which closes to the result.
+            var next = Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 5).SelectMany(a => a).ToArray();
+            var stamp = Path.Combine(Shots, "gacha-panel-stamp-landed.png");
+            var result = Path.Combine(Shots, "gacha-panel-stamp-result.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--wait-for", "/Radaduzo/UI/Top/PanelList",
+                "--click-when", "/Radaduzo/UI/Top/Single", "--click-when", "/Radaduzo/Front/Confirm/Yes", "--click-when", "/Radaduzo/Effect/Skip",
+                "--wait-for", "/Radaduzo/Front/Sheet/View/Buttons/Close", "--screenshot-then", stamp, "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Close",
+                "--click-when", "/Radaduzo/Front/Window/Close", "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
+                "--wait-for", "/Radaduzo/UI/Top/PanelList", "--then-quit", .. limit]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

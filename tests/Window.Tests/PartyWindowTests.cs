@@ -38,6 +38,53 @@ public sealed class PartyWindowTests
     }
 
     [SkippableFact]
+    public Task The_weapon_menu_hub_shows_the_assistant_as_her_model_when_the_record_asks_for_one() => WithPlayer("vorel-hub", async (server, device, account) =>
+    {
+        var hub = Path.Combine(Shots, "party-hub-model.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--wait-for", "/FormationMenu/UI/Girl/Model/Stand",
+            "--wait-for", "/FormationMenu/UI/Menu/Formation", "--screenshot-then", hub,
+            "--then-quit", "--frames", "4000"]);
+        Assert.True(code == 0, output);
+        // Her model stands where the still picture would: the placeholder's colours, not the hub's plain ground.
+        var px = DesktopWindowTests.ReadPng(hub);
+        var background = At(px, 20, 1000);
+        var drawn = 0;
+        for (var x = 40; x < 290; x += 5)
+            for (var y = 400; y < 800; y += 5)
+                if (At(px, x, y) != background) drawn++;
+        Assert.True(drawn > 200, $"no model drawn in the girl's place: {drawn} points");
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_picture_list_opens_its_sort_and_filter_panel_and_a_confirmed_choice_names_itself_above_the_list() => WithPlayer("vorel-picture-sort", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-picture-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Tabs/Picture",
+            "--wait-for", $"{Formation}Tabs/Weapon", "--screenshot-then", Shot("tab"),
+            "--click-when", $"{Formation}Pictures/Pos2",
+            "--click-when", "/Party/Front/List/Sort",
+            "--wait-for", "/Party/Front/PictureFilter/Ok", "--screenshot-then", Shot("sort"),
+            "--click-when", "/Party/Front/PictureFilter/Sort2",
+            "--click-when", "/Party/Front/PictureFilter/Active1",
+            "--click-when", "/Party/Front/PictureFilter/Ok",
+            "--wait-for", "/Party/Front/List/SortLabel", "--screenshot-then", Shot("sorted"),
+            "--then-quit", "--frames", "2400"]);
+        Assert.True(code == 0, output);
+        var popup = DesktopWindowTests.ReadPng(Shot("sort"));
+        var sorted = DesktopWindowTests.ReadPng(Shot("sorted"));
+        Assert.NotEqual(At(popup, 320, 568), At(sorted, 320, 568));
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task A_deck_edited_by_clicks_is_saved_and_shown_again_after_a_restart() => WithPlayer("vorel-party", async (server, device, account) =>
     {
         Assert.Equal([11, 12, 13], DeckWeapons(server, account, 1));

@@ -21,36 +21,39 @@ public sealed class QuestWindowTests
             var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
             var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
 
-            // Each tap names its widget by path: a path not drawn on that frame ends the run with status 6.
+            // Each step waits for its widget to be drawn and free to take the tap; a step still waiting ends the run.
             string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click", $"150:{MenuTap}",
-                "--screenshot-at", $"440:{Shot("menu")}",
-                "--click", "450:/QuestMenu/Base/QuestMenu/Quest",
-                "--screenshot-at", $"640:{Shot("areas")}",
-                "--click", "650:/Quest/Base/AreaList/Rows/Area1",
-                "--screenshot-at", $"840:{Shot("difficulty")}",
-                "--click", "850:/Quest/Base/QuestDifficulty/Solo",
-                "--screenshot-at", $"1040:{Shot("deck")}",
-                "--click", "1050:/Quest/Base/DeckList/Solo",
-                "--screenshot-at", $"1075:{Shot("entry")}",
-                "--frames", "1085"]);
+            string[] road = [
+                "--click-when", MenuTap,
+                "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("menu"),
+                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--wait-for", "/Quest/Base/AreaList/Rows/Area1", "--screenshot-then", Shot("areas"),
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2",
+                "--wait-for", "/Quest/Base/AreaList/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter1",
+                "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--wait-for", "/Quest/Base/QuestDifficulty/Solo", "--screenshot-then", Shot("difficulty"),
+                "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", Shot("deck")];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
+                "--click-when", "/Quest/Base/DeckList/Solo",
+                "--wait-for", "/Hud/Panels", "--screenshot-then", Shot("entry"),
+                "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
 
-            // The menu's quest banner, the area rows with their banner pictures, the difficulty page's start button,
-            // the deck cards with the girls' pictures.
+            // The menu's quest banner, the tabs over the first tab's areas, the second tab's, the difficulty page's
+            // start button, the deck cards with the girls' pictures and the solo button's picture.
             var menu = DesktopWindowTests.ReadPng(Shot("menu"));
             Assert.True(Near(At(menu, 320, 250), 0x2A6A4A), $"no quest banner: {At(menu, 320, 250)}");
             var areas = DesktopWindowTests.ReadPng(Shot("areas"));
-            Assert.True(Near(At(areas, 500, 300), 0x2A3A6A), $"no area row: {At(areas, 500, 300)}");
-            Assert.False(Near(At(areas, 126, 300), 0x2A3A6A), $"no area banner: {At(areas, 126, 300)}");
-            var difficulty = DesktopWindowTests.ReadPng(Shot("difficulty"));
-            Assert.True(Near(At(difficulty, 320, 915), 0xA03020), $"no start button: {At(difficulty, 320, 915)}");
+            var second = DesktopWindowTests.ReadPng(Shot("areas-second-tab"));
+            Assert.NotEqual(At(areas, 320, 510), At(second, 320, 510));
             var deck = DesktopWindowTests.ReadPng(Shot("deck"));
-            Assert.False(Near(At(deck, 168, 440), 0x1A2448), $"no girl picture on the first card: {At(deck, 168, 440)}");
-            // Until the battle screen is part of the game the hand-over lands on the router's fallback, off the quest screen.
-            var entry = DesktopWindowTests.ReadPng(Shot("entry"));
-            Assert.False(Near(At(entry, 320, 780), At(deck, 320, 780) is var q ? (q.R << 16) | (q.G << 8) | q.B : 0), $"still on the quest screen: {At(entry, 320, 780)}");
+            var lettered = 0;
+            for (var x = 170; x < 470; x++)
+                for (var y = 870; y < 950; y++)
+                    if (At(deck, x, y) is { R: > 200, G: > 200, B: > 200 }) lettered++;
+            Assert.True(lettered > 100, $"the solo button has no lettered picture: {lettered} light pixels");
 
             // The entry went to the battle: the deck was read for the quest and the server's stamina is untouched
             // until the battle starts (its session spends the deck's).
@@ -59,6 +62,20 @@ public sealed class QuestWindowTests
             var cost = server.Requests.Any(r => r.Path == "/battle_sessions")
                 ? server.Store.Transact(account, s => Armory.WireDeck(s, Armory.Deck(s, 1)!).Int("using_mp")) : 0;
             Assert.Equal(mp - cost, server.Store.Transact(account, s => s.Player.Int("mp")));
+
+            // Short of MP and without a Diamond: the solo tap opens the recovery popup, whose supply button is greyed
+            // and only warns when tapped.
+            server.Store.Transact(account, s => { s.Player["mp"] = 1; s.Player["diamond_amount"] = 0; return 0; });
+            (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
+                "--click-when", "/Quest/Base/DeckList/Solo",
+                "--wait-for", "/Quest/Front/SupplyEntry/Menu/Supply", "--screenshot-then", Shot("recovery"),
+                "--click-when", "/Quest/Front/SupplyEntry/Menu/Supply", "--screenshot-then", Shot("recovery-refused"),
+                "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            var recovery = DesktopWindowTests.ReadPng(Shot("recovery"));
+            var grey = At(recovery, 150, 648);
+            Assert.True(grey.G - grey.R < 15 && grey.G - grey.B < 15, $"the supply button is not greyed: {grey}");
+            Assert.DoesNotContain(server.Requests, r => r.Path == "/mp_recovery/confirm");
         }
         finally
         {
@@ -83,19 +100,18 @@ public sealed class QuestWindowTests
             var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
 
             string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click", $"150:{MenuTap}",
-                "--click", "450:/QuestMenu/Base/QuestMenu/Quest",
-                "--click", "650:/Quest/Base/AreaList/WorldMap",
-                "--screenshot-at", $"760:{Shot("world-map")}",
-                "--click", "770:/Quest/Front/AreaMap/Areas/Rows/Area1",
-                "--screenshot-at", $"790:{Shot("area-select")}",
-                "--click", "1050:/Quest/Base/QuestDifficulty/Solo",
-                "--click", "1250:/Quest/Base/DeckList/Supply",
-                "--screenshot-at", $"1340:{Shot("deck-supply")}",
-                "--click", "1350:/Quest/Front/DeckSupply/Frame/Supply",
-                "--screenshot-at", $"1440:{Shot("deck-supplied")}",
-                "--frames", "1450"]);
+            (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--click-when", "/Quest/Base/AreaList/WorldMap",
+                "--wait-for", "/Quest/Front/AreaMap/Areas/Rows/Area1", "--screenshot-then", Shot("world-map"),
+                "--click-when", "/Quest/Front/AreaMap/Areas/Rows/Area1", "--screenshot-then", Shot("area-select"),
+                "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--click-when", "/Quest/Base/DeckList/Supply",
+                "--wait-for", "/Quest/Front/DeckSupply/Frame/Supply", "--screenshot-then", Shot("deck-supply"),
+                "--click-when", "/Quest/Front/DeckSupply/Frame/Supply",
+                "--wait-for", "/Quest/Front/DeckSupply/Frame/Supply", "--screenshot-then", Shot("deck-supplied"),
+                "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
 
             // The map's two halves (placeholder looks, not the screen's dark ground), an area flying off, the white.

@@ -255,4 +255,23 @@ public sealed class GachaSlideshowTests : IDisposable
         _host.Step(14);
         Assert.Equal(1f, next.Color.A, 0.001f);
     }
+    [Fact]
+    public void Viewer_entries_follow_the_schedules_models_in_order_and_skip_a_model_without_its_costume()
+    {
+        Assert.Empty(GachaRules.ViewerEntries(null));
+        Assert.Empty(GachaRules.ViewerEntries(new GachaTopElement()));
+        var element = new GachaTopElement
+        {
+            kinemo_gacha_motions =
+            [
+                new KinemoGachaMotion { viewer_position_x = 10, viewer_position_y = -20, kinemo_costume_motion = new KinemoCostumeMotion { model_id = 3, damaged = true, pivot_x = 0.25, pivot_y = 0.75 } },
+                new KinemoGachaMotion { viewer_position_x = 5 },
+                null!,
+                new KinemoGachaMotion { kinemo_costume_motion = new KinemoCostumeMotion { model_id = 1 } },
+            ],
+        };
+        Assert.Equal(
+            [new CharacterViewer.ViewerData(1, 3, 0.25f, 0.75f, 10, -20, true), new CharacterViewer.ViewerData(1, 1, 0, 0, 0, 0, false)],
+            GachaRules.ViewerEntries(element));
+    }
 }

@@ -180,7 +180,7 @@ ided_ids = {"story-bg-{id}": [1, 2, 3], "tutorial-scenario-{id}": [1, 1000003, 1
 for n, label in ided.items():
     key = n.replace("{id}", "")
     bundles.append(fam(n, ided_ids.get(n, [1]), [pic(key.strip("-_").replace("-", "_"), 256, 128, label, "{id}", key)] + shortcut.get(n, [])))
-bundles.append(fam("effect-{id}", [28], [pic("effect", 128, 128, "エフェクト", "{id}", "effect")]))
+bundles.append(fam("effect-{id}", [28], [pic("effect", 128, 128, "エフェクト", "{id}", "effect"), {"kind": "animator", "name": "controller_m", "file": "animators/GachaStampEffect.json"}]))
 bundles.append(fam("homebase-{id4}", [1, 7], [pic("ordinary", 360, 640, "拠点", "{id}", "homebase"), pic("blur", 360, 640, "拠点 ぼかし", "{id}", "homebase")]))
 bundles.append(fam("materia-icon-{id}", [4], [pic("icon", 128, 128, "記憶結晶", "{id}", "materia")]))
 bundles.append(one("cutscene-gacha-weapon", [pic("cutscene", 256, 256, "カットシーン", "魔剣", "cutscene")]))

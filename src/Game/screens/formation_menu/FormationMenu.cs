@@ -23,13 +23,16 @@ public sealed class FormationMenuScene : SceneRoot
     [SerializeField, Required] private Text _assistant = null!;
     [SerializeField, Required] private Quest.UI.PictureSlot _girl = null!;
     [SerializeField, Required] private CanvasGroup _girlGroup = null!;
+    [SerializeField, Required] private UI.ModelGirl _modelGirl = null!;
 
     private Sequence? _layoutTween;
     private VorelTexture? _girlPicture;
     private bool _girlFading;
     private Tween? _girlFade;
+    private Routine? _modelSetup;
 
     public bool GirlShown => _girl.Shown;
+    public UI.ModelGirl ModelGirl => _modelGirl;
 
     public FormationMenuScene() => Key = SceneSendKey.FormationMenu;
 
@@ -47,6 +50,8 @@ public sealed class FormationMenuScene : SceneRoot
         else
         {
             ReleaseGirl();
+            _modelSetup?.Stop();
+            _modelGirl.Clean();
             Global.Manager.SetBackButton(BackButtonKey.FormationMenu, false);
             Global.Manager.SetNavigation(NavigationKey.FormationMenu, "", null);
             Vorel.SceneManager.SetUnloadScene(SceneName);
@@ -62,7 +67,12 @@ public sealed class FormationMenuScene : SceneRoot
         // A lost assistant shows no girl at all.
         _assistant.GameObject.SetActive(!GameData.AssistantLost);
         _assistant.Value = GameData.AssistantTextureId > 0 ? "秘書 " + GameData.AssistantTextureId : "秘書";
-        ShowGirl(GameData.AssistantLost ? 0 : GameData.AssistantTextureId, GameData.AssistantBreak);
+        if (UserManager.AnimatedModel && !GameData.AssistantLost) ShowModel();
+        else
+        {
+            _modelGirl.SetActive(false);
+            ShowGirl(GameData.AssistantLost ? 0 : GameData.AssistantTextureId, GameData.AssistantBreak);
+        }
         _layoutTween?.Kill();
         _uiGroup.Alpha = 0;
         _menuRect.AnchoredPosition = _menuRect.AnchoredPosition with { X = MenuStartX };
@@ -84,6 +94,22 @@ public sealed class FormationMenuScene : SceneRoot
         _girlFade?.Kill();
         _girlFading = !_girl.Shown;
         _girlGroup.Alpha = _girlFading ? 0 : 1;
+    }
+
+    /// <summary>Her 2D model in place of the still picture; without one the picture stands in.</summary>
+    private void ShowModel()
+    {
+        ReleaseGirl();
+        _girl.GameObject.SetActive(false);
+        _modelGirl.SetActive(true);
+        var id = UserManager.ModelCostumeMotion is { model_id: > 0 } m ? m.model_id : GameData.AssistantTextureId;
+        _modelSetup?.Stop();
+        _modelSetup = Coroutine.Start(_modelGirl.Setup(id, GameData.AssistantPivot, GameData.AssistantBreak, shown =>
+        {
+            if (shown) return;
+            _modelGirl.SetActive(false);
+            ShowGirl(GameData.AssistantTextureId, GameData.AssistantBreak);
+        }));
     }
 
     protected override void Update()

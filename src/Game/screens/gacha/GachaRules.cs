@@ -16,6 +16,11 @@ public static class GachaRules
     public const float NewGirlMinimum = 5f;
     public const float NewGirlTapAfter = 0.41666666f;
 
+    /// <summary>The line a new girl says on her panel.</summary>
+    public const int NewGirlVoice = 3;
+
+    public const float NewGirlVoiceFade = 0.5f;
+
     public static ScheduleType ParseType(string? text) =>
         Enum.TryParse<ScheduleType>(text, ignoreCase: true, out var type) && Enum.IsDefined(type) && !int.TryParse(text, out _) ? type : ScheduleType.None;
 
@@ -33,6 +38,12 @@ public static class GachaRules
         }
         return null;
     }
+
+    /// <summary>One viewer entry per model of the schedule, in its order; a schedule without models (or none) gives none.</summary>
+    public static IReadOnlyList<CharacterViewer.ViewerData> ViewerEntries(Model.GachaTopElement? element) =>
+        [.. (element?.kinemo_gacha_motions ?? []).Where(m => m?.kinemo_costume_motion is not null).Select(m => new CharacterViewer.ViewerData(
+            CharacterViewer.ViewerData.Model, m!.kinemo_costume_motion!.model_id, (float)m.kinemo_costume_motion.pivot_x, (float)m.kinemo_costume_motion.pivot_y,
+            m.viewer_position_x, m.viewer_position_y, m.kinemo_costume_motion.damaged))];
 
     public static string QuantityText(int before, int after) => string.Format(CultureInfo.InvariantCulture, QuantityComposite, before, after);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Asset;
 using Platform;
 using Platform.Rendering;
@@ -50,6 +51,7 @@ public sealed class RadaduzoFSM : ScreenGraphState
     public int InitializeScheduleId { get => Get<int>("initialize_schedule_id"); set => Set("initialize_schedule_id", value); }
     public int InitializeTicketItemId { get => Get<int>("initialize_ticket_item_id"); set => Set("initialize_ticket_item_id", value); }
     public bool isTutee { get => Get<bool>("isTutee"); set => Set("isTutee", value); }
+    public bool ShowModelViewer { get => Get<bool>("show_model_viewer"); set => Set("show_model_viewer", value); }
 
     public void Clear()
     {
@@ -62,6 +64,7 @@ public sealed class RadaduzoFSM : ScreenGraphState
         TicketCount = 0;
         DrawApprove = false;
         isTutee = false;
+        ShowModelViewer = false;
         InitializeScheduleId = 0;
         InitializeTicketItemId = 0;
     }
@@ -173,6 +176,7 @@ public sealed class RadaduzoAsset : ScreenAsset
     private readonly Dictionary<int, Sprite?> _panelStamps = [];
     private readonly Dictionary<int, Sprite?> _shineMasks = [];
     private readonly Dictionary<int, Sprite?> _shineLines = [];
+    private readonly GirlsTexture _girls = new();
     private readonly ItemTexture _items = new();
     private readonly MateriaTexture _materias = new();
     private readonly RadaduzoBody _body = new();
@@ -255,6 +259,56 @@ public sealed class RadaduzoAsset : ScreenAsset
         before.EffectWeaponName?.Release();
         before.EffectWeaponSerif?.Release();
     }
+
+    /// <summary>Frames one drawn girl's pre-fetch may take before the presentation goes on without it.</summary>
+    public const int PrefetchFrameLimit = 1800;
+
+    /// <summary>
+    /// Before the presentation: each drawn girl once, in draw order, her icon held in the screen's cache, her large stand,
+    /// name plate and (from rarity 4) speech bundles fetched onto the device without being held, and a new girl's
+    /// introduction line loaded; one girl is finished before the next starts.
+    /// </summary>
+    public System.Collections.IEnumerator LoadResultWeapons(IReadOnlyList<Model.UserWeapon?>? userWeapons)
+    {
+        var met = new HashSet<int>();
+        foreach (var weapon in userWeapons ?? [])
+        {
+            if (weapon is null || !met.Add(weapon.weapon_id)) continue;
+            var icon = _girls.LoadIcon(weapon.weapon_id, false, false, false);
+            var pending = 0;
+            void Done() => pending--;
+            if (Vorel.MasterData.GetWeapon(weapon.weapon_id) is { } master)
+            {
+                pending += 2;
+                Asset.WeaponLoader.DownloadStandLL(weapon.weapon_id, Done);
+                Asset.WeaponLoader.DownloadName(master.base_id, Done);
+                if (master.rarity > 3)
+                {
+                    pending++;
+                    Asset.WeaponLoader.DownloadSerif(master.base_id, Done);
+                }
+            }
+            if (weapon.new_arrival)
+            {
+                var voiced = false;
+                WeaponVoice.LoadVoice(() => voiced = true, weapon.weapon_voice_id, GachaRules.NewGirlVoice);
+                for (var frames = 0; !voiced && frames < PrefetchFrameLimit; frames++) yield return null;
+            }
+            // A bundle that never answers must not hold the presentation back for good.
+            for (var frames = 0; pending > 0 || (!icon.complete && ((VorelTexture)icon).loading); frames++)
+            {
+                if (frames >= PrefetchFrameLimit)
+                {
+                    Log.Warning("LoadResultWeapons: weapon " + weapon.weapon_id.ToString(CultureInfo.InvariantCulture) + " still loading; going on");
+                    break;
+                }
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>The held icon of a drawn girl (not damaged), or null.</summary>
+    public Texture2D? GetResultWeaponIcon(int weaponId) => _girls.GetIcon(weaponId, false)?.texture;
 
     public RVorelImage? LoadTextureImage(string? url)
     {
@@ -348,6 +402,76 @@ public sealed class RadaduzoAsset : ScreenAsset
         }
     }
 
+    public const int StampEffectId = 28;
+    public const string StampEffectSprite = "effect";
+
+    private AssetLoad.EffectAnimation? _stampEffectAnim;
+
+    /// <summary>The burst a landing stamp copies (inactive): its picture comes from the stamp effect's bundle.</summary>
+    public GameObject? StampEffectObj { get; set; }
+
+    /// <summary>The burst's animator controller from the same bundle; each copy gets its own animator playing it.</summary>
+    public Platform.Animation.AnimatorController? StampEffectController { get; private set; }
+
+    /// <summary>A shown-ready copy of the burst under <paramref name="parent"/> (inactive), or null without the effect.</summary>
+    public Platform.Animation.Animator? CopyStampEffect(Transform parent)
+    {
+        if (StampEffectObj is not { } template || StampEffectController is not { } controller) return null;
+        var copy = EngineObject.Instantiate(template, parent, false);
+        copy.Name = template.Name;
+        var animator = copy.AddComponent<Platform.Animation.Animator>();
+        animator.RuntimeAnimatorController = controller;
+        return animator;
+    }
+
+    /// <summary>
+    /// The stamp effect's bundle, opened once and held until <see cref="Clear"/>; a second call, even while the first one
+    /// loads, does nothing. A bundle without the animator or the picture leaves no effect object: stamps land without a burst.
+    /// </summary>
+    public System.Collections.IEnumerator LoadStampEffect()
+    {
+        if (_stampEffectAnim is not null) yield break;
+        var loader = _stampEffectAnim = new AssetLoad.EffectAnimation(StampEffectId);
+        var open = loader.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
+        while (load.MoveNext()) yield return null;
+        // A clear during the load dropped this loader; what it found is not kept.
+        if (!ReferenceEquals(_stampEffectAnim, loader)) yield break;
+        if (found.Value is not Platform.Animation.AnimatorController controller || loader.FindSubAsset<Sprite>(StampEffectSprite) is not { } sprite)
+        {
+            Log.Warning("LoadStampEffect: effect-" + StampEffectId.ToString(CultureInfo.InvariantCulture) + " has no " + AssetLoad.EffectAnimation.Medium + " or picture");
+            yield break;
+        }
+        StampEffectController = controller;
+        StampEffectObj = MakeStampEffect(sprite);
+    }
+
+    private static GameObject MakeStampEffect(Sprite sprite)
+    {
+        var root = new GameObject(AssetLoad.EffectAnimation.Medium);
+        root.SetActive(false);
+        root.AddComponent<Platform.RectTransform>().SizeDelta = Vector2.Zero;
+        var burst = new GameObject("Burst");
+        var rect = burst.AddComponent<Platform.RectTransform>();
+        rect.SetParent(root.Transform, worldPositionStays: false);
+        var image = burst.AddComponent<Platform.UI.Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        image.SetNativeSize();
+        return root;
+    }
+
+    private void ClearStampEffect()
+    {
+        _stampEffectAnim?.Close(null);
+        _stampEffectAnim = null;
+        if (StampEffectObj is not null) EngineObject.Destroy(StampEffectObj);
+        StampEffectObj = null;
+        StampEffectController = null;
+    }
+
     public Sprite? GetPanelStamp(int id) => _panelStamps.GetValueOrDefault(id);
     public Sprite? GetPanelMask(int id) => _panelMasks.GetValueOrDefault(id);
     public Sprite? GetShineMask(int id) => _shineMasks.GetValueOrDefault(id);
@@ -395,11 +519,13 @@ public sealed class RadaduzoAsset : ScreenAsset
         _banners.Clear();
         _panels.Clear();
         foreach (var table in new[] { _panelStamps, _panelMasks, _shineMasks, _shineLines }) table.Clear();
+        _girls.AllRelease();
         _items.AllRelease();
         _materias.AllRelease();
         _body.Clear();
         UnloadResultMateria();
         UnloadEffectAsset();
+        ClearStampEffect();
     }
 }
 

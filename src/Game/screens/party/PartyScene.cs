@@ -81,6 +81,7 @@ public sealed class PartyData : ScreenData
     public Vorel.Sort.WeaponSort WeaponSort { get; set; } = new();
     public Vorel.Sort.JobSort JobSort { get; set; } = new();
     public Vorel.Sort.SortFilterDataJob JobSortFilterData;
+    public Vorel.Sort.SortFilterDataPicture PictureSortFilterData;
     public int[] SortWeaponBaseIds { get; private set; } = [];
     public int[] SortJobIds { get; private set; } = [];
     public int[] SortPictureIds { get; private set; } = [];
@@ -107,8 +108,13 @@ public sealed class PartyData : ScreenData
         SortJobIds = [.. Vorel.Sort.SortFilterMenuJobExtension.ApplySortAndFilterToSourceJobs(UserData.UserJobs.OfType<UserJob>(), JobSortFilterData,
             deck?.user_weapons ?? [], position).Select(j => j.job_id)];
 
-    public int[] CreateUserPictureSort() =>
-        SortPictureIds = [.. UserData.UserPictures.OfType<UserPicture>().Select(p => p.picture_id)];
+    /// <summary>The owned pictures through the panel's filters and order; one without its master record is left out.</summary>
+    public int[] CreateUserPictureSort()
+    {
+        var owned = UserData.UserPictures.OfType<UserPicture>().ToList();
+        var masters = owned.Select(p => MasterData.GetPicture(p.picture_id)).OfType<Picture>().ToList();
+        return SortPictureIds = [.. masters.ApplySortAndFilterToSourcePictures(owned, PictureSortFilterData).Select(p => p.id)];
+    }
 
     public void Clear()
     {
@@ -119,6 +125,7 @@ public sealed class PartyData : ScreenData
         JobSort = SortMenuData.FormationJobSort;
         JobSortFilterData = default;
         JobSortFilterData.Clear();
+        PictureSortFilterData.Clear();
         // The saved sort key carries over between visits; the filters start cleared.
         Vorel.Sort.SortFilterDataJobExtensions.ExtractData(JobSort, ref JobSortFilterData);
         MaxDeckCount = 0;

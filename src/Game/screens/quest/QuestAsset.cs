@@ -56,11 +56,16 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset
     /// <summary>The area tags' label pictures.</summary>
     public AssetLoad.AreaTagLabelAssets TagLabels { get; } = new();
 
+    /// <summary>The entry buttons' pictures, ordinary and special.</summary>
+    public EntryButtonPictures EntryButtons { get; } = new();
+
     public IEnumerator LoadAll()
     {
         // The labels are loaded before the first list; a missing bundle only leaves the tags unlabelled.
         var tags = TagLabels.Load();
         while (tags.MoveNext()) yield return null;
+        var entries = EntryButtons.Load();
+        while (entries.MoveNext()) yield return null;
     }
 
     public Platform.Rendering.Texture2D? GetTagLabel(int id, bool active) => TagLabels.GetTagLabel(id, active);
@@ -104,7 +109,46 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset
         DeckAsset.Clear();
         ReleaseDungeonMap();
         TagLabels.Release();
+        EntryButtons.Release();
         _teams.Clear();
         TeamOpens.Clear();
+    }
+}
+
+/// <summary>
+/// The pictures of the solo and owner entry buttons from one bundle, a special quest's beside each ordinary one.
+/// A missing bundle leaves the buttons their plain colour.
+/// </summary>
+public sealed class EntryButtonPictures
+{
+    public const string BundleName = "quest-entry-button";
+
+    private readonly Dictionary<string, Platform.Rendering.Sprite> _sprites = new(StringComparer.Ordinal);
+    private Platform.Rendering.Texture2D[] _textures = [];
+
+    public IEnumerator Load()
+    {
+        if (_textures.Length > 0) yield break;
+        using var loader = new AssetLoad.ImageLoader(BundleName);
+        var open = AssetLoad.LoadSteps.Wait(loader.LoadBundle());
+        while (open.MoveNext()) yield return null;
+        var all = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadAllAssetAsync<Platform.Rendering.Texture2D>(), all);
+        while (load.MoveNext()) yield return null;
+        _textures = all.Value as Platform.Rendering.Texture2D[] ?? [];
+        foreach (var t in _textures)
+            _sprites[t.Name] = Platform.Rendering.Sprite.Create(t, new Platform.Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f));
+        if (_textures.Length == 0) Log.Warning($"Entry button pictures missing: {BundleName}");
+    }
+
+    /// <summary>The picture of <paramref name="name"/> ("btn_solo", "btn_owner"), its special variant for a special quest.</summary>
+    public Platform.Rendering.Sprite? Get(string name, bool special) =>
+        _sprites.GetValueOrDefault(special ? name + "_special" : name);
+
+    public void Release()
+    {
+        foreach (var t in _textures) AssetLoad.Unloader.Texture(t);
+        _textures = [];
+        _sprites.Clear();
     }
 }

@@ -253,6 +253,11 @@ public sealed class ActionEffectStamp : RadaduzoActionTask
                 while (load.MoveNext()) yield return null;
             }
         }
+        var burst = asset.LoadStampEffect();
+        while (burst.MoveNext()) yield return null;
+        var sounds = false;
+        SoundController.LoadSE(() => sounds = true, (int)Vorel.Sound.SE.Dageki2, (int)Vorel.Sound.SE.Complete);
+        for (var frames = 0; !sounds && frames < RadaduzoAsset.PrefetchFrameLimit; frames++) yield return null;
         SceneFront.TryShowLoading(false, true);
         var overlay = Manager.FrontCanvas.Sheet;
         overlay.SetActive(true);

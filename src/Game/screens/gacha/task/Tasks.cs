@@ -341,7 +341,18 @@ public sealed class ActionEffectLoad : RadaduzoActionTask
     protected override void OnExecute()
     {
         var draw = Data.GachaResult;
-        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, null));
+        Run(PresentationLoad.Run(Manager, draw?.loading_image_asset_id ?? 0, draw?.bukidasu_color_id ?? 0, FirstGirl,
+            () => Manager.Parts.Asset.LoadResultWeapons(draw?.user_weapons)));
+    }
+
+    /// <summary>The first girl's element icon and pictures, so her panel opens without a wait.</summary>
+    private IEnumerator FirstGirl()
+    {
+        if (Data.GachaResult?.user_weapons is not [{ } first, ..] || Vorel.MasterData.GetWeapon(first.weapon_id) is not { } master) yield break;
+        var load = Manager.Parts.Asset.LoadEffectElement(master.element_id);
+        while (load.MoveNext()) yield return null;
+        load = Manager.Parts.Asset.LoadEffectWeapon(master);
+        while (load.MoveNext()) yield return null;
     }
 }
 
@@ -350,7 +361,8 @@ internal static class PresentationLoad
 {
     public const float FadeSeconds = 0.3f;
 
-    public static IEnumerator Run(RadaduzoManager m, int loadingImageId, int bodyColorId, Func<IEnumerator>? more)
+    /// <summary><paramref name="first"/> runs before the body loads, <paramref name="more"/> after it.</summary>
+    public static IEnumerator Run(RadaduzoManager m, int loadingImageId, int bodyColorId, Func<IEnumerator>? more, Func<IEnumerator>? first = null)
     {
         var effect = m.EffectCanvas;
         var asset = m.Parts.Asset;
@@ -360,6 +372,11 @@ internal static class PresentationLoad
         var load = asset.LoadLoadingImage(loadingImageId);
         while (load.MoveNext()) yield return null;
         effect.FadeInLoading(asset.LoadingMaterial, FadeSeconds);
+        if (first is not null)
+        {
+            load = first();
+            while (load.MoveNext()) yield return null;
+        }
         load = asset.LoadRadaduzoBody(bodyColorId);
         while (load.MoveNext()) yield return null;
         if (more is not null)
@@ -531,16 +548,19 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
             var girl = effect.NewGirl;
             girl.SetActive(true);
             girl.Setup(weapon);
+            var voiceId = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.voice_id ?? weapon.weapon_voice_id;
+            var voice = WeaponVoice.PlayVoice(voiceId, GachaRules.NewGirlVoice);
             effect.IsReceived = false;
             var minimum = GachaRules.NewGirlMinimum;
             while (!effect.IsSkip)
             {
                 minimum -= Platform.Time.DeltaTime;
                 var info = girl.Animator.GetCurrentAnimatorStateInfo(0);
-                var stay = (Elapsed(girl.Animator) < GachaRules.NewGirlTapAfter || !effect.IsReceived) && (minimum > 0 || info.IsName("Show"));
+                var stay = (Elapsed(girl.Animator) < GachaRules.NewGirlTapAfter || !effect.IsReceived) && (minimum > 0 || info.IsName("Show") || voice.IsPlaying);
                 if (!stay) break;
                 yield return null;
             }
+            if (voice.IsPlaying) voice.Stop(GachaRules.NewGirlVoiceFade);
             girl.Animator.CrossFadeInFixedTime("Hide", 0.2f, 0);
             yield return null;
             while (girl.Animator.GetCurrentAnimatorStateInfo(0) is { } hide && (!hide.IsName("Hide") || hide.NormalizedTime < 1)) yield return null;

@@ -144,6 +144,7 @@ public sealed class UIResult : Behaviour
     [SerializeField, Required] private Text[] _keyLabels = [];
     [SerializeField, Required] private Button[] _icons = [];
     [SerializeField, Required] private Text[] _iconLabels = [];
+    [SerializeField, Required] private RawImage[] _iconPictures = [];
     [SerializeField, Required] private RectTransform _buttons = null!;
     [SerializeField, Required] private Button _submit = null!;
     [SerializeField, Required] private Button _retry = null!;
@@ -230,7 +231,18 @@ public sealed class UIResult : Behaviour
         _materias[i] = materia;
         var master = Vorel.MasterData.GetMaterial(materia.material_id);
         _iconLabels[i].Value = (master?.name ?? "記憶結晶") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (materia.is_new ? "\nNEW" : "");
+        ShowPicture(i, RadaduzoManager.Asset?.GetMateriaIcon(materia.material_id)?.texture);
     }
+
+    /// <summary>The slot's picture from the screen's caches; without one the slot shows by its text alone.</summary>
+    private void ShowPicture(int i, Texture? texture)
+    {
+        if (i >= _iconPictures.Length) return;
+        _iconPictures[i].Texture = texture;
+        _iconPictures[i].GameObject.SetActive(texture is not null);
+    }
+
+    public Texture? IconPicture(int i) => i < _iconPictures.Length && _iconPictures[i].GameObject.ActiveSelf ? _iconPictures[i].Texture : null;
 
     public void ShowIcon(int i, Model.UserWeapon weapon)
     {
@@ -240,6 +252,7 @@ public sealed class UIResult : Behaviour
         _materias[i] = null;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         _iconLabels[i].Value = (master?.base_name ?? master?.name ?? "") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (weapon.new_arrival ? "\nNEW" : "");
+        ShowPicture(i, RadaduzoManager.Asset?.GetResultWeaponIcon(weapon.weapon_id));
     }
 
     public System.Collections.IEnumerator PlayDraw(UIEffect effect)

@@ -563,48 +563,51 @@ public sealed class PanelGet : Behaviour
     }
 }
 
-/// <summary>The burst behind a landing stamp: a ring that widens and fades; ready once set, gone once played.</summary>
+/// <summary>
+/// The burst behind a landing stamp: a copy of the stamp effect's object (from its bundle) placed on the stamp, shown
+/// when the stamp lands and gone once its animation has played. Without the effect's object the stamp lands plainly.
+/// </summary>
 public sealed class PanelEffect : Behaviour
 {
-    public const float Seconds = 0.4f;
+    [SerializeField] private float _scale = 1;
 
-    [SerializeField, Required] private Image _effect = null!;
+    private GameObject? _copy;
+    private Platform.Animation.Animator? _effect;
 
-    private bool _held;
-    private float _time;
-
-    public float Scale { get; set; } = 2;
-    public bool Completed => !_held;
+    public float Scale { get => _scale; set => _scale = value; }
+    public bool Completed => _copy is null;
+    public bool Playing => _copy is { ActiveSelf: true };
 
     public void SetEffect()
     {
-        _held = true;
-        _time = 0;
-        _effect.GameObject.SetActive(false);
+        ClearEffect();
+        if (Transform.Parent is not { } parent || RadaduzoManager.Asset?.CopyStampEffect(parent) is not { } effect) return;
+        _effect = effect;
+        _copy = effect.GameObject;
+        _copy.Transform.LocalPosition = Vector3.Zero;
+        _copy.Transform.LocalScale = new Vector3(_scale, _scale, _scale);
+        _copy.SetActive(false);
     }
 
     public void ShowEffect()
     {
-        if (!_held) return;
-        _effect.GameObject.SetActive(true);
+        if (_copy is null) return;
+        _copy.SetActive(true);
+        _effect?.Rebind();
         SoundController.PlaySE(Vorel.Sound.SE.Dageki2);
     }
 
     protected override void Update()
     {
-        if (!_held || !_effect.GameObject.ActiveSelf) return;
-        _time += Platform.Time.DeltaTime;
-        var t = _time / Seconds;
-        var s = 1 + (Scale - 1) * t;
-        _effect.RectTransform.LocalScale = new Vector3(s, s, 1);
-        _effect.Color = _effect.Color with { A = Math.Clamp(1 - t, 0, 1) };
-        if (t > 1) ClearEffect();
+        if (_copy is not { ActiveSelf: true }) return;
+        if (_effect is null || _effect.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1) ClearEffect();
     }
 
     public void ClearEffect()
     {
-        _held = false;
-        _effect.GameObject.SetActive(false);
+        if (_copy is not null) Destroy(_copy);
+        _copy = null;
+        _effect = null;
     }
 }
 

@@ -29,6 +29,8 @@ public sealed class TutorialRadaduzo : Behaviour
     [SerializeField, Required] private TutorialGirlViewer _viewer = null!;
     [SerializeField, Required] private Button _rightArrow = null!;
     [SerializeField, Required] private Button _leftArrow = null!;
+    [SerializeField, Required] private Global.UI.FlickEvent _flicker = null!;
+    [SerializeField] private Vorel.Sound.SE _flickSound = Vorel.Sound.SE.SlideIn;
     [SerializeField] private List<int> _girls = [];
 
     [SerializeField] private string _title = "";
@@ -69,6 +71,15 @@ public sealed class TutorialRadaduzo : Behaviour
         _leaflet.OnTaboo.AddListener(() => LeafletEvent?.Invoke(false, _detailLeaflet, _leafletTitle));
         _rightArrow.OnClick.AddListener(OnRightArrow);
         _leftArrow.OnClick.AddListener(OnLeftArrow);
+        _flicker.Callback += Flick;
+    }
+
+    /// <summary>A swipe turns the girls like the arrows: to the right is the left arrow, to the left the right arrow.</summary>
+    public void Flick(Global.UI.FlickEvent.Vector vector)
+    {
+        SoundController.PlaySE(_flickSound);
+        if (vector == Global.UI.FlickEvent.Vector.Right) OnLeftArrow();
+        else if (vector == Global.UI.FlickEvent.Vector.Left) OnRightArrow();
     }
 
     /// <summary>Sets the panel up from its authored values; every handler of an earlier visit is dropped.</summary>

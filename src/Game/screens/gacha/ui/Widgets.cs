@@ -37,6 +37,8 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Button _info = null!;
     [SerializeField, Required] private Button _history = null!;
     [SerializeField, Required] private Text _historyLabel = null!;
+    [SerializeField, Required] private Button _modelViewer = null!;
+    [SerializeField, Required] private GameObject _modelViewerAttention = null!;
     [SerializeField, Required] private RectTransform _ticketShow = null!;
     [SerializeField, Required] private Text _ticketName = null!;
     [SerializeField, Required] private Button _ticketSingle = null!;
@@ -77,6 +79,7 @@ public sealed class UICanvas : Behaviour
         _spell.OnClick.AddListener(() => { if (Fsm is { } f) f.SerialPage = 1; });
         _info.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaDetail = _element.gacha_schedule_id; });
         _history.OnClick.AddListener(OnHistory);
+        _modelViewer.OnClick.AddListener(OnClickModelViewer);
         _topic.OnClick.AddListener(OnTopic);
         _panelCurrent.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelCurrent = _element.gacha_schedule_id; });
         _panelList.OnClick.AddListener(() => { if (Fsm is { } f && _element is not null) f.GachaPanelList = _element.gacha_schedule_id; });
@@ -177,6 +180,12 @@ public sealed class UICanvas : Behaviour
         _bannerTitle.Value = string.IsNullOrEmpty(element.title_image_url) ? element.frame_header ?? "" : "";
         _background.Setup(element.background_image_url);
         _info.GameObject.SetActive(element.show_detail_popup_button);
+        var models = element.kinemo_gacha_motions is { Length: > 0 };
+        _modelViewer.GameObject.SetActive(models);
+        RefreshModelAttention();
+        // With a model button the info and history buttons narrow to make room for it between them.
+        Place(_info, models ? -205 : -145, models ? 190 : 260);
+        Place(_history, models ? 205 : 145, models ? 190 : 260);
         _panelCurrent.GameObject.SetActive(element.is_panel);
         _panelList.GameObject.SetActive(element.is_panel);
         _topic.GameObject.SetActive(!string.IsNullOrEmpty(element.topic_code));
@@ -244,6 +253,28 @@ public sealed class UICanvas : Behaviour
         if (Fsm is not { } f) return;
         f.GachaId = gachaId;
         f.DrawConfirm = true;
+    }
+
+    public bool ModelViewerShown => _modelViewer.GameObject.ActiveSelf;
+    public bool ModelAttentionShown => _modelViewerAttention.ActiveSelf;
+
+    /// <summary>The mark on the model button stays until this device has opened the schedule's models once.</summary>
+    public void RefreshModelAttention()
+    {
+        if (_element is null) return;
+        _modelViewerAttention.SetActive(!GachaModelData.Subscribed(_element.gacha_schedule_id));
+    }
+
+    private static void Place(Button button, float x, float width)
+    {
+        if (button.Transform is not RectTransform rect) return;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
+        rect.SizeDelta = rect.SizeDelta with { X = width };
+    }
+
+    private static void OnClickModelViewer()
+    {
+        if (Fsm is { } f) f.ShowModelViewer = true;
     }
 
     private void OnHistory()
@@ -397,6 +428,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Text _ticketRowText = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
     [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
+    [SerializeField, Required] private ModelViewer _modelViewer = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -409,6 +441,7 @@ public sealed class UIFront : Behaviour
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
     public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
+    public ModelViewer ModelViewer => _modelViewer;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
     public string CurrentPage => _currentPage;
@@ -445,6 +478,7 @@ public sealed class UIFront : Behaviour
         _tutorialGirlInfo.KillAnim();
         _tutorialGirlInfo.GameObject.SetActive(false);
         _sheet.GameObject.SetActive(false);
+        _modelViewer.Clear();
         _window.GameObject.SetActive(false);
         _ticketRow.GameObject.SetActive(false);
         _windowClosed = null;

@@ -29,6 +29,13 @@ public static class SortText
         var elements = WeaponSortPopup.Elements.Where(e => JobFilterPopup.HasElement(data.element, e.Element)).Select(e => e.Element);
         return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}";
     }
+
+    public static string Picture(SortFilterDataPicture data)
+    {
+        var sort = PictureFilterPopup.Sorts.FirstOrDefault(s => s.Key == data.sort).Label ?? "";
+        var elements = WeaponSortPopup.Elements.Where(e => JobFilterPopup.HasElement(data.element, e.Element)).Select(e => e.Element);
+        return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}{(data.inActiveEffect == 1 ? "  発動中のみ" : "")}";
+    }
 }
 
 /// <summary>The front canvas: the candidate list of the position being chosen.</summary>
@@ -56,6 +63,7 @@ public sealed class CandidateList : Behaviour
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private WeaponSortPopup _weaponSort = null!;
     [SerializeField, Required] private JobFilterPopup _jobFilter = null!;
+    [SerializeField, Required] private PictureFilterPopup _pictureFilter = null!;
 
     private readonly List<(Button Button, Text Label, Image Image)> _rows = [];
     private readonly List<int> _ids = [];
@@ -66,6 +74,7 @@ public sealed class CandidateList : Behaviour
     public IReadOnlyList<int> Ids => _ids;
     public WeaponSortPopup WeaponSortPopup => _weaponSort;
     public JobFilterPopup JobFilterPopup => _jobFilter;
+    public PictureFilterPopup PictureFilterPopup => _pictureFilter;
     public string SortShown => _sortLabel.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -98,7 +107,7 @@ public sealed class CandidateList : Behaviour
         {
             PairType.Weapon => SortText.Weapon(data.WeaponSort),
             PairType.Job => SortText.Job(data.JobSortFilterData),
-            _ => "",
+            _ => SortText.Picture(data.PictureSortFilterData),
         };
         _rowTemplate.GameObject.SetActive(false);
         while (_rows.Count < Math.Min(RowsShown, _ids.Count))
@@ -175,7 +184,7 @@ public sealed class CandidateList : Behaviour
 
     /// <summary>
     /// Weapons: the sort popup; a confirmed sort is saved and the list rebuilt. Jobs: the sort and filter panel, whose
-    /// sort key is saved while its filters last for this visit only.
+    /// sort key is saved while its filters last for this visit only. Pictures: their panel, kept for the visit only.
     /// </summary>
     public void BtnSort()
     {
@@ -201,6 +210,16 @@ public sealed class CandidateList : Behaviour
                 SortMenuData.FormationJobSort = SortMenuData.FormationJobSort.InjectData(filter);
                 data.JobSort = data.JobSort.InjectData(filter);
                 data.CreateUserJobSort(UserData.FindUserDeckBySequence(state.DeckSequence), state.DeckPosition);
+                Setup(Kind, Remove);
+            });
+        }
+        else
+        {
+            _pictureFilter.Open(data.PictureSortFilterData, chosen =>
+            {
+                if (chosen is not { } filter) return;
+                data.PictureSortFilterData = filter;
+                data.CreateUserPictureSort();
                 Setup(Kind, Remove);
             });
         }

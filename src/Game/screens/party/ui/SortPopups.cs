@@ -234,3 +234,53 @@ public sealed class JobFilterPopup : ChoicePopup
         close?.Invoke(result);
     }
 }
+
+/// <summary>
+/// The picture list's sort and filter panel over a copy of the list's filter data: element flags (1 lets every
+/// picture through), the sort key, the direction and "in force now only". Only a confirm hands the copy back;
+/// nothing of it is saved.
+/// </summary>
+public sealed class PictureFilterPopup : ChoicePopup
+{
+    public static readonly (int Key, string Label)[] Sorts = [(0, "レアリティ"), (1, "スキル値"), (2, "入手順")];
+
+    private SortFilterDataPicture _editing;
+    private Action<SortFilterDataPicture?>? _onClose;
+
+    public SortFilterDataPicture Editing => _editing;
+
+    protected override string Title => "並び替え・絞り込み";
+
+    protected override void BuildRows()
+    {
+        var elements = WeaponSortPopup.Elements;
+        Row("Element", "属性", ["すべて", .. elements.Select(e => e.Label)],
+            i => i == 0 ? _editing.element <= 1 : JobFilterPopup.HasElement(_editing.element, elements[i - 1].Element),
+            i => _editing.element = i == 0 ? 1 : JobFilterPopup.ToggleElement(_editing.element, elements[i - 1].Element));
+        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => _editing.sort == Sorts[i].Key, i => _editing.sort = Sorts[i].Key);
+        Row("Direction", "順序", ["降順", "昇順"], i => _editing.order == (i == 0 ? Order.Descending : Order.Ascending),
+            i => _editing.order = i == 0 ? Order.Descending : Order.Ascending);
+        Row("Active", "効果発動中", ["すべて", "発動中のみ"], i => _editing.inActiveEffect == i, i => _editing.inActiveEffect = i);
+    }
+
+    public void Open(SortFilterDataPicture current, Action<SortFilterDataPicture?> onClose)
+    {
+        Build();
+        _editing = current;
+        _onClose = onClose;
+        GameObject.SetActive(true);
+    }
+
+    protected override void Confirm() => Close(_editing);
+
+    protected override void Cancel() => Close(null);
+
+    private void Close(SortFilterDataPicture? result)
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke(result);
+    }
+}

@@ -8,6 +8,9 @@ using Vorel;
 
 namespace PlayerStatus.UI;
 
+/// <summary>The profile's tabs; none before the first setup.</summary>
+public enum ProfileTab { None = -1, Profile = 0, Record = 1, OnePage = 2 }
+
 /// <summary>
 /// The profile: the profile and record tabs, the own edits (name, comment, title), the stamp button with its wait
 /// and block release, and the account transfer. Other players' names and comments are shown as typed, markup and all.
@@ -57,7 +60,16 @@ public sealed class StatusPanel : Behaviour
     public GuildButtons Guild => _guildButtons;
     public GuildRoleSelect RoleSelect => _roleSelect;
     public PlayerDetail OnePage => _onePage;
-    public bool OnePageOpen => _onePage.GameObject.ActiveSelf;
+    public bool OnePageOpen => Current == ProfileTab.OnePage;
+
+    /// <summary>The tab in front; its panel slides in from the right, the one before slides out.</summary>
+    public ProfileTab Current { get; private set; } = ProfileTab.None;
+    public RectTransform ProfileRect => (RectTransform)_profile.Transform;
+    public RectTransform RecordRect => (RectTransform)_record.Transform;
+
+    private PanelSlide[]? _slides;
+
+    private PanelSlide[] Slides => _slides ??= [new(_profile), new(_record), new(_onePage.GameObject)];
 
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
     public int SelectStampId { get; private set; }
@@ -96,6 +108,9 @@ public sealed class StatusPanel : Behaviour
         _guildButtons.Setup(data);
         _onePage.Setup(data);
         Refresh();
+        // Each setup starts on the profile, sliding in over the panels put away at once.
+        foreach (var slide in Slides) slide.Close(false);
+        Current = ProfileTab.None;
         OnProfile();
         RefreshStamp();
     }
@@ -128,38 +143,33 @@ public sealed class StatusPanel : Behaviour
     /// <summary>Back from a panel laid over the profile: the shown tab's navigation again, and what may have changed.</summary>
     public void RestoreView()
     {
-        if (_record.ActiveSelf) OnRecord();
-        else if (_onePage.GameObject.ActiveSelf) OnOnePage();
-        else OnProfile();
+        Navigate(Current);
         Refresh();
     }
 
-    public void OnProfile()
-    {
-        _profile.SetActive(true);
-        _record.SetActive(false);
-        _onePage.SetActive(false);
-        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
-            Vorel.Message.NaviHeader("status_profile_main"), Vorel.Message.NaviHeader("status_profile_sub"), 0);
-    }
+    public void OnProfile() => ChangeTab(ProfileTab.Profile);
 
-    public void OnRecord()
-    {
-        _profile.SetActive(false);
-        _record.SetActive(true);
-        _onePage.SetActive(false);
-        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
-            Vorel.Message.NaviHeader("status_record_main"), Vorel.Message.NaviHeader("status_record_sub"), 0);
-    }
+    public void OnRecord() => ChangeTab(ProfileTab.Record);
 
     /// <summary>The profile and the record on one page, with the girl's and the job's pictures.</summary>
-    public void OnOnePage()
+    public void OnOnePage() => ChangeTab(ProfileTab.OnePage);
+
+    /// <summary>A tap on the tab in front does nothing; another tab slides its panel in and the old one out.</summary>
+    private void ChangeTab(ProfileTab tab)
     {
-        _profile.SetActive(false);
-        _record.SetActive(false);
-        _onePage.SetActive(true);
+        if (tab == Current) return;
+        if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
+        Current = tab;
+        Slides[(int)tab].Show(true);
+        Navigate(tab);
+    }
+
+    private static void Navigate(ProfileTab tab)
+    {
+        var record = tab == ProfileTab.Record;
         Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
-            Vorel.Message.NaviHeader("status_profile_main"), Vorel.Message.NaviHeader("status_profile_sub"), 0);
+            Vorel.Message.NaviHeader(record ? "status_record_main" : "status_profile_main"),
+            Vorel.Message.NaviHeader(record ? "status_record_sub" : "status_profile_sub"), 0);
     }
 
     public void OnBack() => Manager.Instance?.OnBack();

@@ -156,7 +156,12 @@ public sealed class ActionQuest : QuestActionTask
         Base.QuestMenu.Setup(State, Data);
         Base.QuestList.SetActive(true);
         Base.QuestList.Setup(State, Data);
-        Global.Manager.SetHideKey(HideKey.Quest, HideType.Header);
+        if (GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
+        {
+            Global.Manager.SetHideKey(HideKey.Quest, HideType.All);
+            Global.Manager.SetBackButton(BackButtonKey.Quest, false);
+        }
+        else Global.Manager.SetHideKey(HideKey.Quest, HideType.Header);
         Global.Manager.SetNavigation(NavigationKey.Quest, Base.QuestMenu.NavigationWidth, Global.UI.Navigation.Position.Top, "クエスト", "出撃するクエストを選択してください。");
         if (Data.FindUserAreaByAreaId(State.SelectAreaId)?.area?.is_multi == true) TutorialLeaflet.Show(TutorialLeaflet.Type.Multi);
     }

@@ -214,7 +214,8 @@ public sealed class ActionArea : QuestActionTask
         Global.Manager.RemoveHideKey(HideKey.Quest);
         if (GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
         {
-            Global.Manager.SetHideKey(HideKey.Quest, HideType.Low);
+            // The guided quest shows no header: the player has nothing to spend yet and the guide points below it.
+            Global.Manager.SetHideKey(HideKey.Quest, HideType.All);
             Global.Manager.SetBackButton(BackButtonKey.Quest, false);
         }
         Global.Manager.SetNavigation(NavigationKey.Quest, Global.UI.Navigation.Width.Short, "クエスト", "ジャンルを選んで、出撃するクエストを選択してください。");

@@ -44,9 +44,11 @@ public sealed class AreaMap : QuestPanel
         _selected.GameObject.SetActive(false);
         _whiteMask.SetAlpha(0);
         _rows.Clear();
-        foreach (var id in data.SortUserAreaIds)
+        // The whole world, whichever filter tab the list rests on.
+        foreach (var userArea in data.AreaList?.user_areas ?? [])
         {
-            if (data.FindUserAreaByAreaId(id) is not { locked: false, area: { } area }) continue;
+            if (userArea is not { locked: false, area: { } area }) continue;
+            var id = userArea.area_id;
             var areaId = id;
             _rows.Add(FormattableString.Invariant($"Area{id}"), area.name ?? "", () => Choose(areaId, area.name ?? ""));
         }

@@ -90,25 +90,41 @@ public sealed class AreaList : QuestPanel
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private AreaItemQuantity _itemQuantity = null!;
+    [SerializeField, Required] private ScrollFilter _scrollFilter = null!;
+    [SerializeField, Required] private GameObject _filterButton = null!;
+    [SerializeField, Required] private GameObject _scheduleButton = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
 
     public RowList Rows => _rows;
     public AreaItemQuantity ItemQuantity => _itemQuantity;
+    public ScrollFilter ScrollFilter => _scrollFilter;
 
+    /// <summary>With two filters or more (and no area search handed in) the tabs show and the list rests on one of them.</summary>
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
         _data = data;
         _itemQuantity.SetActive(data.AreaList?.item_quantities is { Length: > 0 });
-        Refresh(state, data);
+        var searched = data.SearchAreaIds?.Length ?? 0;
+        _filterButton.SetActive(!GameData.IsTutee && searched == 0 && data.AreaList?.area_filter_categories is { Length: > 0 });
+        _scheduleButton.SetActive(!GameData.IsTutee);
+        if (searched > 0 || (data.AreaList?.area_filters?.Length ?? 0) < 2)
+        {
+            _scrollFilter.SetActive(false);
+            Refresh(state, data);
+            return;
+        }
+        _scrollFilter.SetActive(true);
+        _scrollFilter.Setup(state, data, () => Refresh(state, data));
     }
 
     public void Refresh(QuestFSM state, QuestData data)
     {
         _state = state;
         _data = data;
+        if (_scrollFilter.GameObject.ActiveSelf) _scrollFilter.Refresh();
         _rows.Clear();
         _title.Value = data.SearchAreaName ?? (state.RoomCreateMode ? "討滅作戦のエリア" : "エリア");
         var filterId = state.FilterIndex >= 0 && data.AreaList?.area_filters is { } f && state.FilterIndex < f.Length ? f[state.FilterIndex].id : 0;

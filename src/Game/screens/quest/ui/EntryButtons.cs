@@ -15,6 +15,12 @@ public abstract class EntryButtonBase : Behaviour
 
     private string[] _tabooMessages = [];
 
+    /// <summary>The name of this button's picture in the entry pictures ("btn_solo", "btn_owner").</summary>
+    protected abstract string PictureName { get; }
+
+    /// <summary>The picture shown (ordinary or special), handed to the recovery popup too; null without pictures.</summary>
+    public Platform.Rendering.Sprite? ButtonSprite { get; private set; }
+
     protected QuestFSM? State { get; private set; }
     protected QuestData? Data { get; private set; }
     public bool IsSpecial { get; private set; }
@@ -28,6 +34,9 @@ public abstract class EntryButtonBase : Behaviour
     {
         (State, Data) = (state, data);
         IsSpecial = userQuest?.quest?.type == "special";
+        ButtonSprite = QuestManager.Asset?.EntryButtons.Get(PictureName, IsSpecial);
+        // The picture carries its own colours; the plain colour only stands in while there is none.
+        if (ButtonSprite is not null && _entryButton.GetComponent<Image>() is { } image) (image.Sprite, image.Color) = (ButtonSprite, Color.White);
     }
 
     public virtual void Setup(Model.UserDeck? userDeck)
@@ -51,7 +60,7 @@ public abstract class EntryButtonBase : Behaviour
             TabooEntry();
             return;
         }
-        if (GameData.AutoQuestSupply && SupplyConfirm && QuestManager.UIFront is { } front) front.SupplyEntry.Show(null, EntryAction, null);
+        if (GameData.AutoQuestSupply && SupplyConfirm && QuestManager.UIFront is { } front) front.SupplyEntry.Show(ButtonSprite, EntryAction, null);
         else EntryAction();
     }
 
@@ -72,6 +81,8 @@ public abstract class EntryButtonBase : Behaviour
 /// <summary>The entry of a quest played alone; its condition button shows the quest's entry condition.</summary>
 public sealed class SoloEntryButton : EntryButtonBase
 {
+    protected override string PictureName => "btn_solo";
+
     [SerializeField, Required] private GameObject _termButton = null!;
     [SerializeField, Required] private GameObject _lockIcon = null!;
 
@@ -107,6 +118,8 @@ public sealed class SoloEntryButton : EntryButtonBase
 /// <summary>The room owner's entry, with the motivation the room asks of its guests (kept for the next room).</summary>
 public sealed class OwnerEntryButton : EntryButtonBase
 {
+    protected override string PictureName => "btn_owner";
+
     public const string Higher = "Higher";
     public const string Normal = "Normal";
 

@@ -43,6 +43,7 @@ public abstract class SupplyMenuBase : Behaviour
         if ((entrySprite is not null || AlwaysApplySprite) && entryButton?.GetComponent<Image>() is { } picture)
         {
             picture.Sprite = entrySprite;
+            if (entrySprite is not null) picture.Color = Color.White;
             picture.SetNativeSize();
         }
         WriteDiamonds();

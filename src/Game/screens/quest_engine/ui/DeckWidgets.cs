@@ -1,0 +1,262 @@
+using Platform;
+using Platform.Animation;
+using Platform.UI;
+using Vorel;
+
+namespace QuestEngine.UI;
+
+/// <summary>A picture that shows once its handle has loaded; an empty or failed handle leaves the placeholder colour.</summary>
+public class PictureSlot : Behaviour
+{
+    [SerializeField, Required] private RawImage _image = null!;
+
+    private RVorelTexture? _handle;
+
+    public bool Shown => _image.Enabled && _image.Texture is not null;
+
+    public void Show(RVorelTexture? handle)
+    {
+        _handle = handle;
+        _image.Texture = null;
+        _image.Enabled = false;
+        Apply();
+    }
+
+    protected override void Update() => Apply();
+
+    private void Apply()
+    {
+        if (_handle is null || _image.Enabled || !_handle.complete || _handle.TryGetTexture() is not { } texture) return;
+        _image.Texture = texture;
+        _image.Enabled = true;
+    }
+}
+
+/// <summary>What every deck card shares: the held picture (one counted use), the empty frame and the long press.</summary>
+public abstract class PairButton : Behaviour
+{
+    [SerializeField, Required] private PictureSlot _picture = null!;
+    [SerializeField, Required] private GameObject _emptyFrame = null!;
+    public Animator? animator;
+
+    private IDeckAsset? _deckAsset;
+
+    public bool Holding => _deckAsset is not null;
+
+    /// <summary>Whether a long press opens the card's detail (the quest screen's cards keep quiet during the tutorial).</summary>
+    protected virtual bool AnswersLongPress => true;
+
+    /// <summary>Shows the card with a handle counted in <paramref name="asset"/>; the old picture goes back only after.</summary>
+    protected void Hold(IDeckAsset asset, RVorelTexture handle, Action store)
+    {
+        UnloadAsset();
+        _deckAsset = asset;
+        store();
+        _emptyFrame.SetActive(false);
+        _picture.GameObject.SetActive(true);
+        _picture.Show(handle);
+    }
+
+    protected void Empty()
+    {
+        UnloadAsset();
+        _emptyFrame.SetActive(true);
+        foreach (var part in _emptyFrame.GetComponentsInChildren<Text>(includeInactive: true)) part.GameObject.SetActive(false);
+        _picture.GameObject.SetActive(false);
+    }
+
+    protected abstract void GiveBack(IDeckAsset asset);
+    protected abstract void OpenDetail();
+
+    private void UnloadAsset()
+    {
+        if (_deckAsset is { } held) GiveBack(held);
+        _deckAsset = null;
+    }
+
+    public void SetStatusBlend(float value) => animator?.SetFloat("status_blend", value);
+
+    public void BtnClick() { }
+
+    public void BtnLong()
+    {
+        if (AnswersLongPress) OpenDetail();
+    }
+
+    protected override void OnDisable() => UnloadAsset();
+}
+
+/// <summary>One weapon card of a deck: the girl's stand picture (the damaged one when broken), or an empty frame.</summary>
+public class PairWeaponButton : PairButton
+{
+    public Text? label;
+
+    private int _textureId;
+    private bool _weaponBreak;
+
+    public int UserWeaponId { get; private set; }
+
+    public void Setup(Model.UserWeapon? weapon, IDeckAsset asset)
+    {
+        if (weapon is null)
+        {
+            Empty();
+            UserWeaponId = 0;
+            if (label is not null) label.Value = "";
+            return;
+        }
+        var damaged = weapon.IsBreak();
+        var handle = asset.LoadStandGirl(weapon.weapon_texture_id, damaged);
+        Hold(asset, handle, () => (_textureId, _weaponBreak, UserWeaponId) = (weapon.weapon_texture_id, damaged, weapon.id));
+        if (label is not null) label.Value = FormattableString.Invariant($"{weapon.CurrentWeapon?.name ?? "魔剣"}\nLv{weapon.level}");
+    }
+
+    protected override void GiveBack(IDeckAsset asset) => asset.UnloadStandGirl(_textureId, _weaponBreak);
+
+    protected override void OpenDetail()
+    {
+        if (UserWeaponId > 0) SupplyWeaponButton.ShowUserWeapon?.Invoke(UserWeaponId);
+    }
+}
+
+/// <summary>One job (soul) card of a deck: its stand picture, or an empty frame.</summary>
+public class PairJobButton : PairButton
+{
+    public GameObject? buttonWidget;
+
+    private int _textureId;
+
+    public int JobId { get; private set; }
+
+    public void Setup(Model.UserJob? userJob, IDeckAsset asset)
+    {
+        if (userJob?.TryGetJob() is not { } job)
+        {
+            Empty();
+            JobId = 0;
+            buttonWidget?.SetActive(false);
+            return;
+        }
+        var handle = asset.LoadStandSoul(job.texture_id);
+        Hold(asset, handle, () => (_textureId, JobId) = (job.texture_id, userJob.job_id));
+        buttonWidget?.SetActive(true);
+    }
+
+    protected override void GiveBack(IDeckAsset asset) => asset.UnloadStandSoul(_textureId);
+
+    protected override void OpenDetail()
+    {
+        if (JobId >= 1 && UserData.FindUserJobByJobId(JobId) is { } owned) JobStatus.StatusManager.Show(owned);
+    }
+}
+
+/// <summary>One picture card of a deck, or an empty frame.</summary>
+public class PairPictureButton : PairButton
+{
+    /// <summary>Opens the picture detail overlay (the collection screen sets it; nothing until then).</summary>
+    public static Action<int>? ShowPicture { get; set; }
+
+    public int PictureId { get; private set; }
+
+    public void Setup(Model.UserPicture? picture, IDeckAsset asset)
+    {
+        if (picture is null)
+        {
+            Empty();
+            PictureId = 0;
+            return;
+        }
+        var handle = asset.LoadPicture(picture.picture_id);
+        Hold(asset, handle, () => PictureId = picture.picture_id);
+    }
+
+    protected override void GiveBack(IDeckAsset asset) => asset.UnloadPicture(PictureId);
+
+    protected override void OpenDetail()
+    {
+        if (PictureId > 0) ShowPicture?.Invoke(PictureId);
+    }
+}
+
+/// <summary>Fills a row of cards: button i gets item i, the buttons past the items (or all, without items) an empty frame.</summary>
+public static class DeckRow
+{
+    public static void Fill<TButton, TItem>(IReadOnlyList<TButton> buttons, TItem?[]? items, IDeckAsset asset, Action<TButton, TItem?, IDeckAsset> setup)
+        where TItem : class
+    {
+        var list = items ?? [];
+        for (var i = 0; i < buttons.Count; i++) setup(buttons[i], i < list.Length ? list[i] : null, asset);
+    }
+
+    /// <summary>Hands the row's blend value to every card's animator.</summary>
+    public static void Blend(IEnumerable<PairButton> buttons, float value)
+    {
+        foreach (var button in buttons) button.SetStatusBlend(value);
+    }
+}
+
+/// <summary>The weapons row of a deck view.</summary>
+public sealed class DeckWeapon : Behaviour
+{
+    public PairWeaponButton[] weaponButtons = [];
+
+    public void Setup(Model.UserWeapon?[]? weapons, IDeckAsset asset) => DeckRow.Fill(weaponButtons, weapons, asset, (b, w, a) => b.Setup(w, a));
+
+    public void BtnEquipType() { }
+}
+
+/// <summary>The jobs row of a deck view; the scene's animations drive <c>statusBlend</c>.</summary>
+public sealed class DeckJob : Behaviour
+{
+    public PairJobButton[] jobButtons = [];
+    public float statusBlend;
+
+    public void Setup(Model.UserJob?[]? jobs, IDeckAsset asset) => DeckRow.Fill(jobButtons, jobs, asset, (b, j, a) => b.Setup(j, a));
+
+    public void BtnEquipType() { }
+
+    protected override void OnEnable() => DeckRow.Blend(jobButtons, statusBlend);
+    protected override void LateUpdate() => DeckRow.Blend(jobButtons, statusBlend);
+}
+
+/// <summary>The pictures row of a deck view.</summary>
+public sealed class DeckPicture : Behaviour
+{
+    public PairPictureButton[] pictureButtons = [];
+    public float statusBlend;
+
+    public void Setup(Model.UserPicture?[]? pictures, Model.UserWeapon?[]? weapons, IDeckAsset asset)
+    {
+        _ = weapons;
+        DeckRow.Fill(pictureButtons, pictures, asset, (b, p, a) => b.Setup(p, a));
+    }
+
+    public void BtnEquipType() { }
+
+    protected override void OnEnable() => DeckRow.Blend(pictureButtons, statusBlend);
+    protected override void LateUpdate() => DeckRow.Blend(pictureButtons, statusBlend);
+}
+
+/// <summary>
+/// One deck as three rows of cards, the view the tower, hunt and guild deck lists bind per cell. Any row may be left
+/// out by the scene.
+/// </summary>
+public sealed class Deck : Behaviour
+{
+    [SerializeField] private DeckWeapon? _deckWeapon = null;
+    [SerializeField] private DeckJob? _deckJob = null;
+    [SerializeField] private DeckPicture? _deckPicture = null;
+
+    public DeckWeapon? DeckWeapon => _deckWeapon;
+    public DeckJob? DeckJob => _deckJob;
+    public DeckPicture? DeckPicture => _deckPicture;
+
+    public void Setup(Model.UserDeck? uDeck, IDeckAsset asset)
+    {
+        _deckWeapon?.Setup(uDeck?.user_weapons, asset);
+        _deckJob?.Setup(uDeck?.user_jobs, asset);
+        _deckPicture?.Setup(uDeck?.user_pictures, uDeck?.user_weapons, asset);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}

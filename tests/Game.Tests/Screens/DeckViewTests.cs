@@ -1,0 +1,157 @@
+using System.Collections;
+using Game.Tests.Shell;
+using Platform;
+using Platform.Animation;
+using Platform.UI;
+using QuestEngine;
+using QuestEngine.UI;
+using Vorel;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The shared deck view: rows filled in order, empty frames past the deck, and each card's picture counted once.</summary>
+public sealed class DeckViewTests : ShellTest
+{
+    private const string Scene = """
+{ "objects": [ { "name": "Deck", "rect": { "size": [640, 400] },
+  "components": [ { "type": "Canvas" }, { "type": "QuestEngine.UI.Deck", "deckWeapon": { "$ref": "Deck/DeckWeapon" }, "deckPicture": { "$ref": "Deck/DeckPicture" } } ],
+  "children": [
+{ "name": "DeckWeapon", "components": [ { "type": "QuestEngine.UI.DeckWeapon", "weaponButtons": [ { "$ref": "Deck/DeckWeapon/Weapon1" }, { "$ref": "Deck/DeckWeapon/Weapon2" }, { "$ref": "Deck/DeckWeapon/Weapon3" } ] } ], "children": [
+{ "name": "Weapon1", "rect": { "size": [60, 60] }, "components": [
+                  { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon1/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon1/Empty" } } ],
+                  "children": [
+                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon1/Picture" } } ] },
+                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+{ "name": "Weapon2", "rect": { "size": [60, 60] }, "components": [
+                  { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon2/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon2/Empty" } } ],
+                  "children": [
+                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon2/Picture" } } ] },
+                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+{ "name": "Weapon3", "rect": { "size": [60, 60] }, "components": [
+                  { "type": "QuestEngine.UI.PairWeaponButton", "picture": { "$ref": "Deck/DeckWeapon/Weapon3/Picture" }, "emptyFrame": { "$ref": "Deck/DeckWeapon/Weapon3/Empty" } } ],
+                  "children": [
+                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckWeapon/Weapon3/Picture" } } ] },
+                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] } ] },
+{ "name": "DeckPicture", "components": [ { "type": "QuestEngine.UI.DeckPicture", "pictureButtons": [ { "$ref": "Deck/DeckPicture/Picture1" }, { "$ref": "Deck/DeckPicture/Picture2" }, { "$ref": "Deck/DeckPicture/Picture3" } ] } ], "children": [
+{ "name": "Picture1", "rect": { "size": [60, 60] }, "components": [
+                  { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture1/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture1/Empty" } } ],
+                  "children": [
+                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture1/Picture" } } ] },
+                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+{ "name": "Picture2", "rect": { "size": [60, 60] }, "components": [
+                  { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture2/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture2/Empty" } } ],
+                  "children": [
+                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture2/Picture" } } ] },
+                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] },
+{ "name": "Picture3", "rect": { "size": [60, 60] }, "components": [
+                  { "type": "QuestEngine.UI.PairPictureButton", "picture": { "$ref": "Deck/DeckPicture/Picture3/Picture" }, "emptyFrame": { "$ref": "Deck/DeckPicture/Picture3/Empty" } } ],
+                  "children": [
+                    { "name": "Picture", "components": [ { "type": "RawImage" }, { "type": "QuestEngine.UI.PictureSlot", "image": { "$ref": "Deck/DeckPicture/Picture3/Picture" } } ] },
+                    { "name": "Empty", "children": [ { "name": "Label", "components": [ { "type": "Text", "value": "空き" } ] } ] } ] } ] } ] } ] }
+""";
+
+    /// <summary>Counts the uses each key holds, as the screens' caches do.</summary>
+    private sealed class CountingAsset : IDeckAsset
+    {
+        public readonly Dictionary<string, int> Uses = [];
+        public readonly List<string> Log = [];
+
+        private RVorelTexture Add(string key)
+        {
+            Uses[key] = Uses.GetValueOrDefault(key) + 1;
+            Log.Add("+" + key);
+            return new VorelTexture();
+        }
+
+        private void Remove(string key)
+        {
+            Uses[key] = Uses.GetValueOrDefault(key) - 1;
+            Log.Add("-" + key);
+        }
+
+        public RVorelTexture LoadGirlIcon(int textureId, bool damage) => Add($"icon{textureId}");
+        public RVorelTexture LoadStandGirl(int textureId, bool damage) => Add($"girl{textureId}{(damage ? "d" : "")}");
+        public void UnloadStandGirl(int textureId, bool damage) => Remove($"girl{textureId}{(damage ? "d" : "")}");
+        public RVorelTexture LoadStandSoul(int textureId) => Add($"soul{textureId}");
+        public void UnloadStandSoul(int textureId) => Remove($"soul{textureId}");
+        public RVorelTexture LoadPicture(int id) => Add($"picture{id}");
+        public void UnloadPicture(int id) => Remove($"picture{id}");
+        public IEnumerator LoadSupplyEffect() { yield break; }
+        public AnimatorController? SupplyEffectObject => null;
+    }
+
+    private Deck Open()
+    {
+        var scene = Host.Engine.Scenes.CreateScene("DeckFixture");
+        SceneBuilder.Build(SceneDocument.Parse(Scene, "scenes/DeckFixture.json"), scene, null, Host.Engine.Content);
+        Host.Step(1);
+        return scene.RootObjects[0].GetComponent<Deck>()!;
+    }
+
+    private static global::Model.UserWeapon Girl(int id, int texture, int hp = 100) => new() { id = id, weapon_texture_id = texture, hp = hp, max_hp = 100 };
+
+    [Fact]
+    public void A_two_pair_deck_fills_two_cards_per_row_and_leaves_the_third_an_empty_frame_without_its_label()
+    {
+        var deck = Open();
+        var asset = new CountingAsset();
+        deck.Setup(new global::Model.UserDeck
+        {
+            user_weapons = [Girl(11, 501), Girl(12, 502)],
+            user_pictures = [new global::Model.UserPicture { id = 1, picture_id = 71 }, null],
+        }, asset);
+        Assert.Null(deck.DeckJob);
+        var weapons = deck.DeckWeapon!.weaponButtons;
+        Assert.Equal([11, 12, 0], weapons.Select(b => b.UserWeaponId));
+        Assert.Equal([true, true, false], weapons.Select(b => b.Holding));
+        Assert.Equal([71, 0, 0], deck.DeckPicture!.pictureButtons.Select(b => b.PictureId));
+        var empty = weapons[2].GameObject.Transform.Find("Empty")!.GameObject;
+        Assert.True(empty.ActiveSelf);
+        Assert.False(empty.GetComponentInChildren<Text>(includeInactive: true)!.GameObject.ActiveSelf);
+        Assert.Equal(new Dictionary<string, int> { ["girl501"] = 1, ["girl502"] = 1, ["picture71"] = 1 }, asset.Uses);
+
+        // A missing deck empties every card and gives every picture back.
+        deck.Setup(null, asset);
+        Assert.All(asset.Uses.Values, n => Assert.Equal(0, n));
+        Assert.All(weapons, b => Assert.False(b.Holding));
+    }
+
+    [Fact]
+    public void A_card_refilled_with_the_same_girl_counts_her_before_giving_back_and_a_broken_girl_returns_the_damaged_picture()
+    {
+        var deck = Open();
+        var asset = new CountingAsset();
+        var broken = Girl(11, 501, hp: 0);
+        deck.Setup(new global::Model.UserDeck { user_weapons = [broken] }, asset);
+        asset.Log.Clear();
+        deck.Setup(new global::Model.UserDeck { user_weapons = [broken] }, asset);
+        Assert.Equal(["+girl501d", "-girl501d"], asset.Log);
+        Assert.Equal(1, asset.Uses["girl501d"]);
+
+        // Mended since: the damaged picture it holds is still the one given back.
+        asset.Log.Clear();
+        broken.hp = 100;
+        deck.Setup(new global::Model.UserDeck { user_weapons = [broken] }, asset);
+        Assert.Equal(["+girl501", "-girl501d"], asset.Log);
+
+        // Hiding the view gives back what its cards hold.
+        deck.SetActive(false);
+        Assert.All(asset.Uses.Values, n => Assert.Equal(0, n));
+    }
+
+    [Fact]
+    public void A_long_press_opens_the_weapon_status_hook_for_a_filled_card_only()
+    {
+        var deck = Open();
+        var shown = new List<int>();
+        var before = SupplyWeaponButton.ShowUserWeapon;
+        SupplyWeaponButton.ShowUserWeapon = shown.Add;
+        try
+        {
+            deck.Setup(new global::Model.UserDeck { user_weapons = [Girl(11, 501)] }, new CountingAsset());
+            foreach (var button in deck.DeckWeapon!.weaponButtons) button.BtnLong();
+            Assert.Equal([11], shown);
+        }
+        finally { SupplyWeaponButton.ShowUserWeapon = before; }
+    }
+}
