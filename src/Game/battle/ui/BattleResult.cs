@@ -110,6 +110,15 @@ public sealed class BattleResult : Behaviour
         Arrow.GameObject.SetActive(false);
     }
 
+    /// <summary>Shows or hides the result layer; hiding also hides every page.</summary>
+    public void SetActive(bool value)
+    {
+        if (!value)
+            foreach (var page in new[] { Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem })
+                page.GameObject.SetActive(false);
+        _root.GameObject.SetActive(value);
+    }
+
     private void Build()
     {
         Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
