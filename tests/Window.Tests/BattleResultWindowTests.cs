@@ -20,7 +20,7 @@ public sealed class BattleResultWindowTests
     private const string BattleMenu = "/Hud/Panels/Header/Menu";
 
     /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(7);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
 
     private static string Shot(string name) => Path.Combine(Shots, $"result-{name}.png");
 
@@ -66,7 +66,7 @@ public sealed class BattleResultWindowTests
     private static void Run(string[] device, string[] steps)
     {
         // The frame cap ends a stuck walk with the step it waited for (status 6) before the patience runs out, mostly.
-        var (code, output) = DesktopWindowTests.RunDesktopLong(Patience, [.. device, .. steps, "--then-quit", "--frames", "16000"]);
+        var (code, output) = DesktopWindowTests.RunDesktopLong(Patience, [.. device, .. steps, "--then-quit", "--frames", "12000"]);
         Assert.True(code == 0, output);
     }
 
@@ -112,6 +112,8 @@ public sealed class BattleResultWindowTests
             Run(device,
             [
                 .. ToBattle,
+                // The menu opens only once the fight is on, which the opening's cut-in announces.
+                "--wait-for", "/Hud/Front/Cutin/Title",
                 "--click-when", BattleMenu,
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
                 "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",
