@@ -632,6 +632,9 @@ namespace BattleEngine.Task.Result
             BattleManager.SetResultActive();
             View?.Open(State);
             yield return null;
+            if (View is not { } view) yield break;
+            var layout = State.IsGuild ? view.Switch.PlayGuild() : view.Switch.Play();
+            while (layout.IsActive && !layout.IsComplete) yield return null;
         }
     }
 

@@ -126,7 +126,8 @@ public sealed class BattleResult : Behaviour
 
     private void Build()
     {
-        Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
+        var shade = Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
+        Switch = new SwitchResult { Curtain = shade, CurtainAlpha = shade.Color.A };
         BuildCutin();
         var tap = Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true);
         tap.GameObject.AddComponent<ResultTap>().Owner = this;
@@ -204,6 +205,9 @@ public sealed class BattleResult : Behaviour
         Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), OnNextQuest, 24);
         Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
     }
+
+    /// <summary>The switch from the battle's layout to the result's; the parts of the battle screen it moves are given by that screen.</summary>
+    public SwitchResult Switch { get; private set; } = null!;
 
     /// <summary>The victory cut-in behind the pages: the party in ranking order and a curtain that opens on them.</summary>
     public RectTransform Cutin { get; private set; } = null!;
