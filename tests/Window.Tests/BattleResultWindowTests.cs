@@ -18,6 +18,7 @@ public sealed class BattleResultWindowTests
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string BattleMenu = "/Hud/Panels/Header/Menu";
+    private const string ReadyCutin = "/Hud/Front/Cutin/Title";
 
     /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
@@ -77,7 +78,7 @@ public sealed class BattleResultWindowTests
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Run(device,
             [
-                .. ToBattle, "--screenshot-then", Shot("01-battle"),
+                .. ToBattle, "--wait-for", ReadyCutin, "--screenshot-then", Shot("01-battle"),
                 .. WonPages("02"),
                 "--wait-for", $"{Result}/ClearItem/Ok", "--screenshot-then", Shot("03-first-clear"),
                 "--click-when", $"{Result}/ClearItem/Frame",
@@ -113,7 +114,7 @@ public sealed class BattleResultWindowTests
             [
                 .. ToBattle,
                 // The menu opens only once the fight is on, which the opening's cut-in announces.
-                "--wait-for", "/Hud/Front/Cutin/Title",
+                "--wait-for", ReadyCutin,
                 "--click-when", BattleMenu,
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
                 "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",

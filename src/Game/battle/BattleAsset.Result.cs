@@ -16,6 +16,9 @@ public sealed partial class BattleAsset
     /// <summary>A party girl's face, the damaged one when her health is at half or below.</summary>
     public IEnumerator LoadWeaponFaceAsset(int textureId, bool isBreak) => Pictures ? Wait(_girls.LoadFace(textureId, isBreak, true, true)) : Nothing();
 
+    /// <summary>A party girl's large picture for the victory cut-in and the defeat page (the damaged one at half health or below).</summary>
+    public IEnumerator LoadWeaponStandAsset(int textureId, bool isBreak) => Pictures ? Wait(_girls.LoadStand(textureId, isBreak, true, true)) : Nothing();
+
     public RVorelTexture? WeaponStandM(int textureId) => _girls.GetFace(textureId, false);
     public RVorelTexture? WeaponDamageM(int textureId) => _girls.GetFace(textureId, true);
 

@@ -533,7 +533,12 @@ namespace BattleEngine.Task.Result
             var materias = new HashSet<int>();
             foreach (var player in result.Players)
             {
-                if (player.Battle?.Data.Weapon.Data is { } weapon) _loadQueue.Enqueue(asset.LoadWeaponFaceAsset(weapon.TextureId, weapon.IsBreak));
+                if (player.Battle?.Data.Weapon.Data is { } weapon)
+                {
+                    _loadQueue.Enqueue(asset.LoadWeaponFaceAsset(weapon.TextureId, weapon.IsBreak));
+                    // The cut-in and the defeat page show her large picture.
+                    _loadQueue.Enqueue(asset.LoadWeaponStandAsset(weapon.TextureId, weapon.IsBreak));
+                }
                 foreach (var m in player.Materias ?? []) materias.Add(m.MateriaId);
             }
             while (IsLoadAsset) yield return null;
@@ -1245,7 +1250,11 @@ namespace BattleEngine.Task.Defeat
                 EndAction(!lost);
                 return;
             }
-            if (View is { } view) view.Defeat.GameObject.SetActive(Mode == Result.PageType.Show);
+            if (View is { } view)
+            {
+                if (Mode == Result.PageType.Show) view.ShowDefeat(BattleManager.Data.Result);
+                else view.Defeat.GameObject.SetActive(false);
+            }
             EndAction();
         }
     }

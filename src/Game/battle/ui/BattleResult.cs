@@ -185,7 +185,8 @@ public sealed class BattleResult : Behaviour
         _weapons = Ui.Label(Weapon, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
 
         Defeat = Page("Defeat", "敗北…");
-        Ui.Label(Defeat, "Text", new Vector2(0, -40), new Vector2(560, 200), "パーティは力尽きた", 30, Pale);
+        _defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, -10), new Vector2(300, 400));
+        Ui.Label(Defeat, "Text", new Vector2(0, -200), new Vector2(560, 80), "パーティは力尽きた", 30, Pale);
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
@@ -738,6 +739,19 @@ public sealed class BattleResult : Behaviour
             _ => "",
         })));
         Weapon.GameObject.SetActive(true);
+    }
+
+    private RawImage _defeatGirl = null!;
+
+    /// <summary>The defeat page with the lead girl's large picture, damaged when her health is at half or below.</summary>
+    public void ShowDefeat(ResultBattle? result)
+    {
+        var lead = result?.Players.FirstOrDefault()?.Battle?.Data.Weapon.Data;
+        var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
+        var texture = lead is null ? null : (lead.IsBreak ? asset?.WeaponDamageLL(lead.TextureId) : asset?.WeaponStandLL(lead.TextureId))?.texture;
+        _defeatGirl.Texture = texture;
+        _defeatGirl.Enabled = texture is not null;
+        Defeat.GameObject.SetActive(true);
     }
 
     /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>

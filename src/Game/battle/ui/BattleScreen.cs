@@ -58,6 +58,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     {
         _field = new Stage(_stage, _souls, _girls);
         _view = new Hud(this, _hud, _front, _girls);
+        // The tips that covered the way here give way to the battle's own curtain.
+        SceneFront.TryAction(front => front.TipsLoading.SetActive(false));
         StartCoroutine(Begin());
     }
 
