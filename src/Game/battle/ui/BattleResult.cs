@@ -185,8 +185,8 @@ public sealed class BattleResult : Behaviour
         _weapons = Ui.Label(Weapon, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
 
         Defeat = Page("Defeat", "敗北…");
-        _defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, -10), new Vector2(300, 400));
-        Ui.Label(Defeat, "Text", new Vector2(0, -200), new Vector2(560, 80), "パーティは力尽きた", 30, Pale);
+        _defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, 5), new Vector2(240, 320));
+        Ui.Label(Defeat, "Text", new Vector2(0, -210), new Vector2(560, 60), "パーティは力尽きた", 30, Pale);
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
