@@ -311,14 +311,15 @@ public sealed class BattleResult : Behaviour
 
     private bool Blocked => _blockNextSequenceChange || _blockOtherAction;
 
-    // Further taps are ignored for a tenth of a second after a button.
+    // Further taps are ignored for a tenth of a second after a button; on the real clock, so a battle clock left
+    // stopped cannot keep the buttons locked.
     private void StartBlockOtherSequence()
     {
         _blockOtherAction = true;
         Coroutine.Start(Release());
         IEnumerator Release()
         {
-            yield return new WaitForSeconds(0.1f);
+            yield return new WaitForSecondsRealtime(0.1f);
             _blockOtherAction = false;
         }
     }
@@ -332,7 +333,11 @@ public sealed class BattleResult : Behaviour
     /// <summary>The same quest again: refused with a banner when it cannot be played again, else the battle is entered anew.</summary>
     public void OnRestart()
     {
-        if (Blocked || _state is { ResultTapTaboo: true }) return;
+        if (Blocked || _state is { ResultTapTaboo: true })
+        {
+            Log.Info($"Result: restart ignored (decision open {_blockNextSequenceChange}, just tapped {_blockOtherAction})");
+            return;
+        }
         StartBlockOtherSequence();
         var rematch = Rematch;
         if (UserManager.HasEpirogue)
