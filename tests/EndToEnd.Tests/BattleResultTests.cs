@@ -198,6 +198,38 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
     }
 
+    [Fact]
+    public void Girls_whose_life_ran_out_are_reported_lost_kept_lost_by_the_server_and_bid_farewell_in_turn()
+    {
+        LogInNew();
+        var girls = Stored(s => (Armory.Deck(s, 1)!["user_weapon_ids"] as System.Text.Json.Nodes.JsonArray)!.Select(n => n!.GetValue<int>()).ToArray());
+        PrepareBattle(BattleState.Lose);
+        foreach (var i in new[] { 0, 2 })
+        {
+            var weapon = BattleManager.Data.Players.List[i].Data.Weapon.Data;
+            weapon.Lp = 0;
+            weapon.Hp = 0;
+        }
+        RunResult();
+        ResultBattle? result = null;
+        RunUntil(() => (result = BattleManager.HasBattle ? BattleManager.Data.Result : result) is not null, "the stored result");
+        Assert.Equal([true, false, true], result!.Players.Select(p => p.IsLost));
+        Assert.Equal([(0, 0), (3, 1), (0, 0)], Stored(s => girls.Select(id => Armory.Weapon(s, id)!).Select(w => (w.Int("lp"), Math.Min(1, w.Int("hp")))).ToArray()));
+        var before = Log.Entries.Count;
+        TapThrough();
+        // Position 0's farewell, then position 2's; position 1 is skipped.
+        Assert.Equal(["Result: weapon lost at position 0", "Result: weapon lost at position 2"],
+            Log.Entries.Skip(before).Select(e => e.Message).Where(m => m.Contains("weapon lost", StringComparison.Ordinal)));
+        // Already lost, they are not lost again by the next battle.
+        PrepareBattle(BattleState.Lose);
+        BattleManager.Data.Players.List[0].Data.Weapon.Data.Lp = 0;
+        RunResult();
+        result = null;
+        RunUntil(() => (result = BattleManager.HasBattle ? BattleManager.Data.Result : result) is not null, "the second result");
+        Assert.DoesNotContain(result!.Players, p => p.IsLost);
+        TapThrough();
+    }
+
     public static TheoryData<string> Faults => new() { "error", "500" };
 
     [Theory]

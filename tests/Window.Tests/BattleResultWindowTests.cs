@@ -4,62 +4,57 @@ using static Window.Tests.WindowRoad;
 namespace Window.Tests;
 
 /// <summary>
-/// A quest battle started from the quest road against a local server, won without help, its result pages tapped
-/// through and the result left for home by its button; the screenshots of each page are kept under the test's
-/// "screens" folder. Each tap waits for what it taps (the page arrow shows only while a page waits for its tap), so
-/// the walk holds whatever the machine's speed.
+/// Quest battles started from the quest road against a local server and their results walked by clicks: one won
+/// (every page, the first clear's popup, the next-quest chooser that opens by itself and is closed, the next-quest
+/// button's chooser, the restart tapped) and one given up (the defeat page, the refused restart, home). Each step waits for what it taps or shows, so the walks hold whatever the machine's speed; the screenshots
+/// are kept under the test's "screens" folder.
 /// </summary>
 public sealed class BattleResultWindowTests
 {
-    private const string Tap = "/Result/Root/Tap";
-    private const string Arrow = "/Result/Root/Arrow";
+    private const string Result = "/Result/Root";
+    private const string Tap = Result + "/Tap";
+    private const string Arrow = Result + "/Arrow";
+    private const string Buttons = Result + "/Buttons";
+    private const string Chooser = "/Forefront/QuestSelect/Panel";
+    private const string BattleMenu = "/Hud/Panels/Header/Menu";
+    private const string ReadyCutin = "/Hud/Front/Cutin/Title";
 
-    [SkippableFact]
-    public async Task A_won_quest_battle_goes_through_its_result_pages_and_home_by_clicks_with_the_gains_stored()
+    /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
+
+    private static string Shot(string name) => Path.Combine(Shots, $"result-{name}.png");
+
+    /// <summary>One page: shown (its own object first, so an arrow left from the page before is not taken for its own), screenshot, tapped on.</summary>
+    private static string[] Page(string page, string name) =>
+        ["--wait-for", $"{Result}/{page}", "--wait-for", Arrow, "--screenshot-then", Shot(name), "--click-when", Tap];
+
+    private static readonly string[] ToBattle =
+    [
+        "--scene", "QuestWalk",
+        "--click-when", MenuTap,
+        "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+        "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+        "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+        "--click-when", "/Quest/Base/DeckList/Solo",
+        "--wait-for", BattleMenu,
+    ];
+
+    /// <summary>The pages every won battle of this quest shows, in their order.</summary>
+    private static string[] WonPages(string round) =>
+    [
+        .. Page("Achieve", $"{round}-achieve"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
+        .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),
+    ];
+
+    private static async Task Walk(Action<GameServer, Account, string[]> walk)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        // Its steps were laid out for a device still flagged as a tutee; a finished player also gets the quest
-        // chooser after the first clear, which the walk does not answer yet, so it runs only when asked.
-        Skip.If(Environment.GetEnvironmentVariable("VOREL_RESULT_WINDOW_TEST") != "1", "set VOREL_RESULT_WINDOW_TEST=1 to run it");
-        await using var server = await GameServer.StartAsync();
         var data = Path.Combine(Path.GetTempPath(), "vorel-result", Guid.NewGuid().ToString("N"));
         try
         {
+            await using var server = await GameServer.StartAsync();
             var (device, account) = NewPlayer(server, data);
-            var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
-            string Shot(string name) => Path.Combine(Shots, $"result-{name}.png");
-            string[] Page(string name, params string[] tap) => ["--wait-for", Arrow, "--screenshot-then", Shot(name), .. tap];
-
-            // The walk: title → quest menu → quest road → the battle the party wins alone → the achievement, gain,
-            // party, crystal, damage and Valtor pages → the item page with the first clear's popup (closed by a tap on it) → the
-            // result buttons → home. A new device is in the tutorial (its flag is the device's), so the result offers
-            // neither the restart nor the next-quest chooser, and its way out is home while the tutorial scene is not built.
-            string[] args = [.. device, "--scene", "QuestWalk",
-                "--click-when", MenuTap,
-                "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("00-quest-menu"),
-                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Rows/Area1",
-                "--click-when", "/Quest/Base/QuestDifficulty/Solo",
-                "--click-when", "/Quest/Base/DeckList/Solo",
-                "--wait-for", "/Hud/Panels", "--screenshot-then", Shot("01-battle"),
-                .. Page("02-achieve", "--click-when", Tap),
-                .. Page("03-gains", "--click-when", Tap),
-                .. Page("04-party", "--click-when", Tap),
-                .. Page("04-crystals", "--click-when", Tap),
-                .. Page("05-damage", "--click-when", Tap),
-                .. Page("06-valtor", "--click-when", Tap),
-                "--wait-for", "/Result/Root/ClearItem/Ok", "--screenshot-then", Shot("07-first-clear"),
-                "--click-when", "/Result/Root/ClearItem/Frame",
-                .. Page("08-items", "--click-when", Tap),
-                "--wait-for", "/Result/Root/Buttons/Home", "--screenshot-then", Shot("10-buttons"),
-                "--click-when", "/Result/Root/Buttons/Home",
-                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("11-home"),
-                "--then-quit",
-                "--frames", "20000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(6), args);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
-            Assert.True(server.Store.Transact(account, s => s.Player.Int("ruby_amount")) > ruby, "no rubies gained");
+            walk(server, account, device);
         }
         finally
         {
@@ -67,4 +62,61 @@ public sealed class BattleResultWindowTests
             catch (IOException) { }
         }
     }
+
+    private static void Run(string[] device, string[] steps)
+    {
+        // The frame cap ends a stuck walk with the step it waited for (status 6) before the patience runs out, mostly.
+        var (code, output) = DesktopWindowTests.RunDesktopLong(Patience, [.. device, .. steps, "--then-quit", "--frames", "12000"]);
+        Assert.True(code == 0, output);
+    }
+
+    [SkippableFact]
+    public Task A_won_quest_goes_through_its_pages_the_chooser_and_the_result_buttons_by_clicks() =>
+        Walk((server, account, device) =>
+        {
+            var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
+            Run(device,
+            [
+                .. ToBattle, "--wait-for", ReadyCutin, "--screenshot-then", Shot("01-battle"),
+                .. WonPages("02"),
+                "--wait-for", $"{Result}/ClearItem/Ok", "--screenshot-then", Shot("03-first-clear"),
+                "--click-when", $"{Result}/ClearItem/Frame",
+                .. Page("Item", "03-items"),
+                // The first clear opened the next quest: the chooser opens by itself; closed, the result buttons follow.
+                "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("04-chooser"),
+                "--click-when", $"{Chooser}/Cancel",
+                "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("05-buttons"),
+                // The next-quest button opens it again; closed again, the restart is tapped last (the walk does not
+                // follow the battle change: in the window the restarted battle does not come up yet).
+                "--click-when", $"{Buttons}/NextQuest",
+                "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("06-next-quest"),
+                "--click-when", $"{Chooser}/Cancel",
+                "--click-when", $"{Buttons}/Restart",
+            ]);
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            Assert.True(server.Store.Transact(account, s => s.Player.Int("ruby_amount")) > ruby, "no rubies gained");
+        });
+
+    [SkippableFact]
+    public Task A_quest_given_up_shows_the_defeat_page_refuses_a_restart_and_goes_home_by_clicks() =>
+        Walk((server, account, device) =>
+        {
+            var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
+            Run(device,
+            [
+                .. ToBattle,
+                // The menu opens only once the fight is on, which the opening's cut-in announces.
+                "--wait-for", ReadyCutin,
+                "--click-when", BattleMenu,
+                "--click-when", "/Hud/Front/Menu/Pause/Retire",
+                "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",
+                "--wait-for", $"{Result}/Defeat", "--wait-for", $"{Buttons}/Restart", "--screenshot-then", Shot("20-defeat"),
+                // A battle given up offers no rematch: the restart is refused with a banner and the result stays.
+                "--click-when", $"{Buttons}/Restart",
+                "--click-when", $"{Buttons}/Home",
+                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("21-home"),
+            ]);
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            Assert.Equal(ruby, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
+        });
 }

@@ -50,7 +50,10 @@ public class DesktopWindowTests
             if (!p.WaitForExit(patience ?? TimeSpan.FromSeconds(180)))
             {
                 p.Kill(entireProcessTree: true);
-                Assert.Fail("the desktop program did not exit by itself");
+                p.WaitForExit();
+                // What the program logged up to then says where it stood.
+                var said = stdout.Result + stderr.Result;
+                Assert.Fail("the desktop program did not exit by itself; its last lines:\n" + said[Math.Max(0, said.Length - 6000)..]);
             }
             return (p.ExitCode, stdout.Result + stderr.Result);
         }

@@ -106,6 +106,7 @@ public sealed partial class BattleAsset
         _girls.AllRelease();
         _motions.AllRelease();
         _pdObjects.AllRelease();
+        ReleaseResultPictures();
     }
 
     private static IEnumerator Nothing()

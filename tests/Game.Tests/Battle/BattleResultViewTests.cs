@@ -121,4 +121,17 @@ public sealed class BattleResultViewTests : ShellTest
         Assert.Equal("合計 1,550", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Total")!.Value);
         Assert.Equal("ノーノックダウン  +50", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Record1")!.Value);
     }
+
+    [Fact]
+    public void The_front_layer_with_its_dialogs_and_the_quest_chooser_stands_above_the_battle_result()
+    {
+        // The first canvas of each scene file is its layer's root canvas.
+        int Order(string scene, string after)
+        {
+            var text = Host.Engine.Content.ReadText($"scenes/{scene}.json");
+            var match = System.Text.RegularExpressions.Regex.Match(text[text.IndexOf(after, StringComparison.Ordinal)..], "\"sortingOrder\":\\s*(\\d+)");
+            return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Assert.True(Order("Forefront", "\"Forefront\"") > Order("Battle", "\"Result\""));
+    }
 }

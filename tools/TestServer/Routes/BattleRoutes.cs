@@ -86,7 +86,7 @@ public sealed class BattleRoutes : IRouteModule
         s.Player["mp"] = mp - cost;
 
         if (session["user_deck"] is JsonObject fighting) fighting["user_id"] = s.Account.UserId;
-        ResultRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, questId);
+        ResultRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, questId, wire);
         if (members is not null) session["room_members"] = RoomMembers(session["room_members"] as JsonArray, members);
         if (kind == Kind.Guild)
         {

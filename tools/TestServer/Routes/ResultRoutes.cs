@@ -93,14 +93,51 @@ public sealed class ResultRoutes : IRouteModule
         return reply;
     }
 
-    /// <summary>Called by the battle start: the session now open and its quest.</summary>
-    public static void Open(PlayerState s, int sessionId, int questId)
+    /// <summary>
+    /// Called by the battle start: the session now open, its quest and the player's girls in the deck's positions (the
+    /// finish writes their health back and marks the ones whose life ran out as lost).
+    /// </summary>
+    public static void Open(PlayerState s, int sessionId, int questId, JsonObject? deck = null)
     {
         var doc = s.Json(Document);
         var open = doc["open"] as JsonObject ?? [];
         doc["open"] = open;
-        open[sessionId.ToString(CultureInfo.InvariantCulture)] = questId;
-        (doc["settled"] as JsonObject)?.Remove(sessionId.ToString(CultureInfo.InvariantCulture));
+        var key = sessionId.ToString(CultureInfo.InvariantCulture);
+        open[key] = questId;
+        (doc["settled"] as JsonObject)?.Remove(key);
+        var decks = doc["decks"] as JsonObject ?? [];
+        doc["decks"] = decks;
+        decks[key] = new JsonArray([.. (deck?["user_weapons"] as JsonArray ?? []).Select(w => (JsonNode)(w is JsonObject girl ? girl.Int("id") : 0))]);
+    }
+
+    /// <summary>
+    /// The reported life points of each position written to the player's girl there (never above what she had), and
+    /// whether they ran out: a lost girl keeps no health and no life.
+    /// </summary>
+    private static JsonArray Wounds(PlayerState s, JsonObject doc, string key, JsonObject body)
+    {
+        // The battle's party has no empty places: the reported members are the deck's girls in order.
+        var girls = ((doc["decks"] as JsonObject)?[key] as JsonArray ?? [])
+            .Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null).OfType<JsonObject>().ToList();
+        (doc["decks"] as JsonObject)?.Remove(key);
+        var lps = body["weapon_lps"] as JsonArray ?? [];
+        var lost = new JsonArray();
+        for (var i = 0; i < lps.Count; i++)
+        {
+            var girl = i < girls.Count ? girls[i] : null;
+            if (girl is null || lps[i] is not JsonValue v || !v.TryGetValue<long>(out var reported))
+            {
+                lost.Add(false);
+                continue;
+            }
+            var before = girl.Int("lp");
+            girl["lp"] = (int)Math.Clamp(reported, 0, before);
+            // Only a girl who still had life can be lost in this battle.
+            var gone = before > 0 && girl.Int("lp") == 0;
+            if (gone) girl["hp"] = 0;
+            lost.Add(gone);
+        }
+        return lost;
     }
 
     private static JsonObject Finish(PlayerState s, JsonObject master, string key, string? reported, JsonObject body)
@@ -113,6 +150,7 @@ public sealed class ResultRoutes : IRouteModule
         if (reported == "resume")
         {
             (doc["open"] as JsonObject)?.Remove(key);
+            (doc["decks"] as JsonObject)?.Remove(key);
             var resumed = new JsonObject { ["result"] = "resume" };
             settled[key] = resumed.DeepClone();
             return resumed;
@@ -152,7 +190,7 @@ public sealed class ResultRoutes : IRouteModule
         reply["no_damage"] = false;
         reply["near_death"] = false;
         var party = hps.Count;
-        reply["lost_flags"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)false)]);
+        reply["lost_flags"] = Wounds(s, doc, key, body);
         if (win)
         {
             reply["ranks"] = new JsonArray([.. Enumerable.Range(1, party).Select(i => (JsonNode)i)]);

@@ -431,6 +431,187 @@ namespace BattleEngine.Task.Result
         }
     }
 
+    /// <summary>
+    /// Loads what the pages will show before they open, at most <see cref="Slots"/> loads at a time: first the party's
+    /// faces, then the icons of the items, jobs, memory crystals and pictures received, the cards of dropped girls and
+    /// the voices of girls new to the player. Each id loads once however many drops name it.
+    /// </summary>
+    public sealed class ActionSetup : ResultActionTask
+    {
+        public const int Slots = 5;
+
+        /// <summary>The voice clip a new girl's presentation plays.</summary>
+        public const int NewGirlVoice = 3;
+
+        private IEnumerator? _setup;
+        private readonly IEnumerator?[] _loadArray = new IEnumerator?[Slots];
+        private readonly Queue<IEnumerator> _loadQueue = new();
+
+        /// <summary>The ids a result's pages need, each once.</summary>
+        public sealed class Wanted
+        {
+            public HashSet<int> Items { get; } = [];
+            public HashSet<int> Jobs { get; } = [];
+            public HashSet<int> Weapons { get; } = [];
+            public HashSet<int> Voices { get; } = [];
+            public HashSet<int> Materias { get; } = [];
+            public HashSet<int> Pictures { get; } = [];
+
+            public void AddItem(ResultDropItem item)
+            {
+                Items.Add(item.ItemId);
+                Jobs.Add(item.JobId);
+                Materias.Add(item.MateriaId);
+                Pictures.Add(item.PictureId);
+            }
+
+            public void AddWeapon(ResultDropWeapon weapon)
+            {
+                Weapons.Add(weapon.WeaponId);
+                if (weapon.Status == DropStatus.New) Voices.Add(weapon.WeaponId);
+            }
+        }
+
+        public bool IsLoadAsset => _loadQueue.Count > 0 || Array.Exists(_loadArray, l => l is not null);
+
+        protected override void OnExecute()
+        {
+            Setting.LowFPSMode();
+            _setup = Setup();
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!Fight.Step(ref _setup))
+            {
+                EndAction();
+                return;
+            }
+            Advance();
+        }
+
+        protected override void OnStop(bool interrupted) => Setting.HighFPSMode();
+
+        // A free slot takes the next queued load in the same frame; every running load steps once a frame.
+        private void Advance()
+        {
+            for (var i = 0; i < _loadArray.Length; i++)
+            {
+                if (_loadArray[i] is null && _loadQueue.Count > 0) _loadArray[i] = _loadQueue.Dequeue();
+                if (_loadArray[i] is { } load && !load.MoveNext()) _loadArray[i] = null;
+            }
+        }
+
+        /// <summary>Every id the rewards, drops and co-op members' drops name (the party's faces are loaded apart).</summary>
+        public static Wanted Collect(ResultBattle result, FriendList? friends)
+        {
+            var wanted = new Wanted();
+            foreach (var reward in result.Drops.Rewards)
+            {
+                wanted.Items.Add(reward.ItemId);
+                wanted.Jobs.Add(reward.JobId);
+                wanted.Weapons.Add(reward.WeaponId);
+                wanted.Materias.Add(reward.MateriaId);
+                wanted.Pictures.Add(reward.PictureId);
+            }
+            foreach (var item in result.Drops.Items) wanted.AddItem(item);
+            foreach (var weapon in result.Drops.Weapons) wanted.AddWeapon(weapon);
+            if (friends is not null)
+                foreach (var id in friends.OrderUserIds)
+                {
+                    if (friends.GetFriend(id)?.Drop is not { } drop) continue;
+                    if (drop.Item is { } item) wanted.AddItem(item);
+                    if (drop.Weapon is { } weapon) wanted.AddWeapon(weapon);
+                }
+            return wanted;
+        }
+
+        private IEnumerator Setup()
+        {
+            if (!BattleManager.HasBattle || BattleManager.Data.Result is not { } result) yield break;
+            var asset = BattleManager.Asset;
+            var materias = new HashSet<int>();
+            foreach (var player in result.Players)
+            {
+                if (player.Battle?.Data.Weapon.Data is { } weapon)
+                {
+                    _loadQueue.Enqueue(asset.LoadWeaponFaceAsset(weapon.TextureId, weapon.IsBreak));
+                    // The cut-in and the defeat page show her large picture.
+                    _loadQueue.Enqueue(asset.LoadWeaponStandAsset(weapon.TextureId, weapon.IsBreak));
+                }
+                foreach (var m in player.Materias ?? []) materias.Add(m.MateriaId);
+            }
+            while (IsLoadAsset) yield return null;
+            var wanted = Collect(result, BattleManager.Data.Friend);
+            wanted.Materias.UnionWith(materias);
+            static IEnumerable<int> Ids(HashSet<int> set) => set.Where(id => id >= 1);
+            foreach (var id in Ids(wanted.Items)) _loadQueue.Enqueue(asset.LoadItemIcon(id));
+            foreach (var id in Ids(wanted.Jobs)) _loadQueue.Enqueue(asset.LoadRewardPartnerAsset(id));
+            foreach (var id in Ids(wanted.Materias)) _loadQueue.Enqueue(asset.LoadMateriaIcon(id));
+            foreach (var id in Ids(wanted.Pictures)) _loadQueue.Enqueue(asset.LoadPictureIcon(id));
+            foreach (var id in Ids(wanted.Weapons)) _loadQueue.Enqueue(asset.LoadWeaponDropAsset(id));
+            foreach (var id in wanted.Voices)
+                if (MasterData.GetWeapon(id) is { } master) _loadQueue.Enqueue(LoadVoice(master.voice_id));
+            while (IsLoadAsset) yield return null;
+        }
+
+        /// <summary>Loads a girl's presentation voice; ends the step after the load has answered.</summary>
+        public static IEnumerator LoadVoice(int voiceId)
+        {
+            var done = false;
+            WeaponVoice.LoadVoice(() => done = true, voiceId, NewGirlVoice);
+            while (!done) yield return null;
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// The victory cut-in before the pages: the party in ranking order (the best one the MVP), the victory music, the
+    /// finishing animation and the curtain opening; ends once the curtain is open and the animation lets the pages follow.
+    /// </summary>
+    public sealed class ActionCutin : ResultActionTask
+    {
+        public const float CurtainSeconds = 0.5f;
+
+        private IEnumerator? _cutScene;
+
+        protected override void OnExecute() => _cutScene = CutScene();
+
+        protected override void OnUpdate() => StepOrEnd(ref _cutScene);
+
+        /// <summary>The players by ranking, lowest order first; equal orders keep their party order.</summary>
+        public static List<ResultPlayer> Ranked(IEnumerable<ResultPlayer> players) => [.. players.OrderBy(p => p.Order)];
+
+        /// <summary>Marks the best-ranked player the MVP and every other one not; returns the ranking.</summary>
+        public static List<ResultPlayer> MarkMvp(ResultBattle result)
+        {
+            var ranked = Ranked(result.Players);
+            for (var i = 0; i < ranked.Count; i++) ranked[i].IsMvp = i == 0;
+            return ranked;
+        }
+
+        private static IEnumerator CutScene()
+        {
+            if (!BattleManager.HasBattle || BattleManager.Data.Result is not { } result) yield break;
+            var ranked = MarkMvp(result);
+            var view = View;
+            for (var i = 0; i < ranked.Count; i++)
+            {
+                var weapon = ranked[i].Battle?.Data.Weapon.Data;
+                var texture = weapon is null ? null
+                    : (weapon.IsBreak ? BattleManager.Asset.WeaponDamageLL(weapon.TextureId) : BattleManager.Asset.WeaponStandLL(weapon.TextureId))?.texture;
+                view?.SetFinishGirl(i, texture);
+            }
+            SoundController.PlayBGM(Vorel.Sound.BGM.Winner);
+            if (view is null) yield break;
+            view.PlayFinish();
+            var isOpen = true;
+            view.OpenCurtain(CurtainSeconds, () => isOpen = false);
+            while (isOpen) yield return null;
+            while (!view.IsNext) yield return null;
+        }
+    }
+
     /// <summary>The switch from the battle to the result layout: music out, guard locked, battle widgets hidden, mixer levels back.</summary>
     public sealed class ActionFade : ResultActionTask
     {
@@ -456,6 +637,9 @@ namespace BattleEngine.Task.Result
             BattleManager.SetResultActive();
             View?.Open(State);
             yield return null;
+            if (View is not { } view) yield break;
+            var layout = State.IsGuild ? view.Switch.PlayGuild() : view.Switch.Play();
+            while (layout.IsActive && !layout.IsComplete) yield return null;
         }
     }
 
@@ -557,12 +741,97 @@ namespace BattleEngine.Task.Result
     }
 
     /// <summary>The experience and ruby counters.</summary>
-    public sealed class ActionStatus : ResultPageTask
+    public sealed class ActionGains : ResultPageTask
     {
         protected override bool Applies(ResultBattle result) => result.IsWin;
         protected override void Show(UI.BattleResult view, ResultBattle result) => view.ShowStatus(result);
         protected override RectTransform Page(UI.BattleResult view) => view.Status;
         protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
+    }
+
+    /// <summary>Slides the weapon list in (filled from the result's players) or out (then hidden).</summary>
+    public sealed class ActionWeaponList : ResultActionTask
+    {
+        public enum Type
+        {
+            In = 0, Out = 1,
+        }
+
+        public Type Mode { get; set; }
+
+        private IEnumerator? _enumerator;
+
+        protected override string DefaultLabel => $"WeaponList [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            if (View?.Weapons is not { } list)
+            {
+                EndAction();
+                return;
+            }
+            if (Mode == Type.In)
+            {
+                list.SetActive(true);
+                list.ResetActive();
+                var players = BattleManager.HasBattle ? BattleManager.Data.Result?.Players ?? [] : [];
+                // A party larger than the list shows its first entries.
+                for (var i = 0; i < players.Count && i < UI.WeaponList.Entries; i++) list[i].Setup(players[i]);
+                _enumerator = list.InList();
+            }
+            else _enumerator = Out(list);
+        }
+
+        private static IEnumerator Out(UI.WeaponList list)
+        {
+            var slide = list.OutList();
+            while (slide.MoveNext()) yield return null;
+            list.SetActive(false);
+        }
+
+        protected override void OnUpdate() => StepOrEnd(ref _enumerator);
+    }
+
+    /// <summary>One entry of the weapon list: its health bar fills, its MVP mark shows, or its drive level rises.</summary>
+    public sealed class ActionStatus : ResultActionTask
+    {
+        public enum Target
+        {
+            Fast = 0, Second = 1, Third = 2,
+        }
+
+        public enum Type
+        {
+            HP = 0, MVP = 1, PyrelUP = 2,
+        }
+
+        public Target Entry { get; set; }
+
+        public Type Mode { get; set; }
+
+        private IEnumerator? _enumerator;
+
+        protected override string DefaultLabel => $"State {Mode} [{(int)Entry}]";
+
+        protected override void OnExecute()
+        {
+            _enumerator = null;
+            if (View?.Weapons is not { } list || list[(int)Entry] is not { IsActive: true } status) return;
+            _enumerator = Mode switch
+            {
+                Type.HP => status.UpdateHP(),
+                Type.MVP => Mvp(status),
+                _ => status.ShowPyrelUP(),
+            };
+        }
+
+        private static IEnumerator Mvp(UI.WeaponStatus status)
+        {
+            status.ShowMVP();
+            yield return null;
+        }
+
+        protected override void OnUpdate() => StepOrEnd(ref _enumerator);
     }
 
     /// <summary>The memory crystal page: Show sets it up, Count counts the crystals' experience (a tap jumps it), Hide closes it.</summary>
@@ -981,7 +1250,11 @@ namespace BattleEngine.Task.Defeat
                 EndAction(!lost);
                 return;
             }
-            if (View is { } view) view.Defeat.GameObject.SetActive(Mode == Result.PageType.Show);
+            if (View is { } view)
+            {
+                if (Mode == Result.PageType.Show) view.ShowDefeat(BattleManager.Data.Result);
+                else view.Defeat.GameObject.SetActive(false);
+            }
             EndAction();
         }
     }

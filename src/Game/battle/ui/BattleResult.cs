@@ -64,6 +64,9 @@ public sealed class BattleResult : Behaviour
     private Text _valtorMax = null!;
     private (int Before, int After) _valtor;
     public RectTransform Weapon { get; private set; } = null!;
+
+    /// <summary>The party's weapon girls under the pages.</summary>
+    public WeaponList Weapons { get; private set; } = null!;
     public RectTransform Defeat { get; private set; } = null!;
     public RectTransform ClearItem { get; private set; } = null!;
     public RectTransform Buttons { get; private set; } = null!;
@@ -99,6 +102,7 @@ public sealed class BattleResult : Behaviour
     {
         if (ReferenceEquals(Current, this)) Current = null;
         foreach (var c in Counters) c.Kill();
+        _finish?.Kill();
     }
 
     /// <summary>Shows the result layer over the battle, every page hidden, bound to the battle's flags.</summary>
@@ -106,13 +110,25 @@ public sealed class BattleResult : Behaviour
     {
         _state = state;
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Cutin, Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        Weapons.SetActive(false);
         Arrow.GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the result layer; hiding also hides every page.</summary>
+    public void SetActive(bool value)
+    {
+        if (!value)
+            foreach (var page in new[] { Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem })
+                page.GameObject.SetActive(false);
+        _root.GameObject.SetActive(value);
     }
 
     private void Build()
     {
-        Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
+        var shade = Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
+        Switch = new SwitchResult { Curtain = shade, CurtainAlpha = shade.Color.A };
+        BuildCutin();
         var tap = Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true);
         tap.GameObject.AddComponent<ResultTap>().Owner = this;
 
@@ -169,7 +185,8 @@ public sealed class BattleResult : Behaviour
         _weapons = Ui.Label(Weapon, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
 
         Defeat = Page("Defeat", "敗北…");
-        Ui.Label(Defeat, "Text", new Vector2(0, -40), new Vector2(560, 200), "パーティは力尽きた", 30, Pale);
+        _defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, 5), new Vector2(240, 320));
+        Ui.Label(Defeat, "Text", new Vector2(0, -210), new Vector2(560, 60), "パーティは力尽きた", 30, Pale);
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
@@ -180,12 +197,91 @@ public sealed class BattleResult : Behaviour
         _clearItems = Ui.Label(ClearItem, "List", new Vector2(0, 0), new Vector2(560, 240), "", 28, Pale);
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
 
+        Weapons = WeaponList.Build(_root, new Vector2(0, -250));
+
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
 
         Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
         Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
         Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), OnNextQuest, 24);
         Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
+    }
+
+    /// <summary>The switch from the battle's layout to the result's; the parts of the battle screen it moves are given by that screen.</summary>
+    public SwitchResult Switch { get; private set; } = null!;
+
+    /// <summary>The victory cut-in behind the pages: the party in ranking order and a curtain that opens on them.</summary>
+    public RectTransform Cutin { get; private set; } = null!;
+
+    /// <summary>The places of the cut-in's picture row (at least the party's three).</summary>
+    public const int FinishGirls = 3;
+
+    private readonly RawImage[] _finishGirls = new RawImage[FinishGirls];
+    private readonly Vector2[] _finishRest = new Vector2[FinishGirls];
+    private Image _cutinCurtain = null!;
+    private Text _victory = null!;
+    private Sequence? _finish;
+
+    /// <summary>The finishing animation has brought the girls in: the pages may follow.</summary>
+    public bool IsNext { get; private set; }
+
+    private void BuildCutin()
+    {
+        Cutin = Ui.Node(_root, "Cutin", Vector2.Zero, new Vector2(640, 1136));
+        for (var i = 0; i < FinishGirls; i++)
+        {
+            // The best-ranked girl stands in the middle, in front.
+            var place = i switch { 0 => new Vector2(0, 120), 1 => new Vector2(-190, 170), _ => new Vector2(190, 170) };
+            _finishRest[i] = place;
+            _finishGirls[i] = Ui.Picture(Cutin, "Girl" + i.ToString(CultureInfo.InvariantCulture), place, new Vector2(320, 480));
+        }
+        // The middle girl is drawn last, over the other two.
+        _finishGirls[0].Transform.SetAsLastSibling();
+        _victory = Ui.Label(Cutin, "Victory", new Vector2(0, 430), new Vector2(600, 110), "VICTORY!", 80, Gold);
+        _cutinCurtain = Ui.Box(Cutin, "Curtain", Vector2.Zero, new Vector2(640, 1136), Color.Black);
+        Cutin.GameObject.SetActive(false);
+    }
+
+    /// <summary>The picture of the girl at <paramref name="place"/> of the ranking (none leaves the place empty).</summary>
+    public void SetFinishGirl(int place, Texture? texture)
+    {
+        if (place < 0 || place >= FinishGirls) return;
+        var image = _finishGirls[place];
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+    }
+
+    /// <summary>The finishing animation: the girls come in one after another, the title drops; <see cref="IsNext"/> once they stand.</summary>
+    public void PlayFinish()
+    {
+        IsNext = false;
+        Cutin.GameObject.SetActive(true);
+        _finish?.Kill();
+        var sequence = Tweens.Sequence().SetUpdate(true);
+        for (var i = 0; i < FinishGirls; i++)
+        {
+            var girl = _finishGirls[i].RectTransform;
+            girl.AnchoredPosition = _finishRest[i] + new Vector2(i == 2 ? 700 : -700, 0);
+            sequence.Insert(0.15f * i, girl.DOAnchorPos(_finishRest[i], 0.45f).SetEase(Ease.OutCubic));
+        }
+        _victory.RectTransform.LocalScale = new Vector3(2.5f);
+        _victory.Color = new Color(Gold.R, Gold.G, Gold.B, 0);
+        sequence.Insert(0.4f, _victory.Transform.DOScale(1f, 0.35f).SetEase(Ease.OutBack));
+        sequence.Insert(0.4f, _victory.DOFade(1f, 0.35f));
+        sequence.OnComplete(() => IsNext = true);
+        _finish = sequence;
+    }
+
+    /// <summary>Opens the cut-in's curtain over <paramref name="seconds"/> (unscaled), then calls <paramref name="done"/>.</summary>
+    public void OpenCurtain(float seconds, Action done)
+    {
+        _cutinCurtain.GameObject.SetActive(true);
+        _cutinCurtain.Color = Color.Black;
+        _cutinCurtain.DOFade(0f, seconds).SetUpdate(true).OnComplete(() =>
+        {
+            _cutinCurtain.GameObject.SetActive(false);
+            done();
+        });
     }
 
     private RectTransform Page(string name, string title, Color? frame = null)
@@ -215,14 +311,15 @@ public sealed class BattleResult : Behaviour
 
     private bool Blocked => _blockNextSequenceChange || _blockOtherAction;
 
-    // Further taps are ignored for a tenth of a second after a button.
+    // Further taps are ignored for a tenth of a second after a button; on the real clock, so a battle clock left
+    // stopped cannot keep the buttons locked.
     private void StartBlockOtherSequence()
     {
         _blockOtherAction = true;
         Coroutine.Start(Release());
         IEnumerator Release()
         {
-            yield return new WaitForSeconds(0.1f);
+            yield return new WaitForSecondsRealtime(0.1f);
             _blockOtherAction = false;
         }
     }
@@ -236,7 +333,11 @@ public sealed class BattleResult : Behaviour
     /// <summary>The same quest again: refused with a banner when it cannot be played again, else the battle is entered anew.</summary>
     public void OnRestart()
     {
-        if (Blocked || _state is { ResultTapTaboo: true }) return;
+        if (Blocked || _state is { ResultTapTaboo: true })
+        {
+            Log.Info($"Result: restart ignored (decision open {_blockNextSequenceChange}, just tapped {_blockOtherAction})");
+            return;
+        }
         StartBlockOtherSequence();
         var rematch = Rematch;
         if (UserManager.HasEpirogue)
@@ -643,6 +744,19 @@ public sealed class BattleResult : Behaviour
             _ => "",
         })));
         Weapon.GameObject.SetActive(true);
+    }
+
+    private RawImage _defeatGirl = null!;
+
+    /// <summary>The defeat page with the lead girl's large picture, damaged when her health is at half or below.</summary>
+    public void ShowDefeat(ResultBattle? result)
+    {
+        var lead = result?.Players.FirstOrDefault()?.Battle?.Data.Weapon.Data;
+        var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
+        var texture = lead is null ? null : (lead.IsBreak ? asset?.WeaponDamageLL(lead.TextureId) : asset?.WeaponStandLL(lead.TextureId))?.texture;
+        _defeatGirl.Texture = texture;
+        _defeatGirl.Enabled = texture is not null;
+        Defeat.GameObject.SetActive(true);
     }
 
     /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>

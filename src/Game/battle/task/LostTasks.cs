@@ -1,0 +1,161 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+
+namespace BattleEngine.Task.Lost
+{
+    /// <summary>
+    /// The base of the weapon-lost tasks: the battle's scene facade and the members whose lost flags the sequence reads
+    /// (a guild battle's own result, every other battle's finish result), with the girl now shown at
+    /// <see cref="SceneState.LostIndex"/>.
+    /// </summary>
+    public abstract class LostActionTask : ActionTask
+    {
+        protected SceneState State { get; private set; } = null!;
+
+        /// <summary>Where a guild battle's result keeps its members; the guild result sets it. Without it a guild battle loses nobody.</summary>
+        public static Func<IReadOnlyList<ResultPlayer>?>? GuildPlayers { get; set; }
+
+        protected override string? OnInit()
+        {
+            State = Blackboard.GetValue<SceneState>("scene_state")!;
+            return State is null ? "the weapon-lost graph has no \"scene_state\"" : null;
+        }
+
+        public IReadOnlyList<ResultPlayer> ResultPlayers => PlayersOf(State);
+
+        public static IReadOnlyList<ResultPlayer> PlayersOf(SceneState state)
+        {
+            if (!BattleManager.HasBattle) return [];
+            if (state.BattleType == BattleType.Guild) return GuildPlayers?.Invoke() ?? [];
+            return BattleManager.Data.Result?.Players ?? [];
+        }
+
+        /// <summary>The first lost member after <paramref name="from"/>, or -1.</summary>
+        public static int NextLost(IReadOnlyList<ResultPlayer> players, int from)
+        {
+            for (var i = Math.Max(0, from); i < players.Count; i++)
+                if (players[i].IsLost) return i;
+            return -1;
+        }
+
+        /// <summary>The girl now shown, when the index names a member that has a battle record.</summary>
+        protected WeaponData? Current
+        {
+            get
+            {
+                var players = ResultPlayers;
+                var i = State.LostIndex;
+                return i >= 0 && i < players.Count ? players[i].Battle?.Data.Weapon.Data : null;
+            }
+        }
+
+        protected static UI.WeaponLost? CutIn => UI.BattleScreen.Current?.View.WeaponLost;
+
+        /// <summary>Runs the routine to its end, one step a frame, then ends with success.</summary>
+        protected void RunToEnd(IEnumerator routine) => StartCoroutine(Wrap(routine));
+
+        private IEnumerator Wrap(IEnumerator routine)
+        {
+            while (routine.MoveNext()) yield return routine.Current;
+            EndAction();
+        }
+    }
+
+    /// <summary>Finds the first lost girl: failure starts the sequence (the music fades out), success skips it.</summary>
+    public sealed class ActionInit : LostActionTask
+    {
+        protected override void OnExecute()
+        {
+            var first = NextLost(ResultPlayers, 0);
+            if (first < 0)
+            {
+                EndAction(true);
+                return;
+            }
+            Log.Info($"Result: weapon lost at position {first}");
+            State.LostIndex = first;
+            SoundController.StopBGM(0.5f);
+            EndAction(false);
+        }
+    }
+
+    /// <summary>
+    /// Closes the view: the curtain fades shut (unless it is shut already), the result layer, the figures and the
+    /// battle view go behind it, then the curtain opens on the empty field the cut-in plays over.
+    /// </summary>
+    public sealed class ActionCurtain : LostActionTask
+    {
+        /// <summary>How long the curtain takes to close.</summary>
+        public const float CloseSeconds = 0.5f;
+
+        protected override void OnExecute() => RunToEnd(Close());
+
+        private static IEnumerator Close()
+        {
+            if (UI.BattleScreen.Current is not { } screen) yield break;
+            if (!screen.View.CurtainClosed)
+            {
+                screen.View.Cutin("FieldCurtain", 1, screen);
+                var waited = 0f;
+                while (waited < CloseSeconds)
+                {
+                    waited += Time.UnscaledDeltaTime;
+                    yield return null;
+                }
+            }
+            // The result layer stands above the cut-in's layer; the figures and the field go so nothing shows behind it.
+            if (UI.BattleResult.Current is { } result) result.SetActive(false);
+            foreach (var widget in new[] { BattleWidget.FighterMaker, BattleWidget.EnemyMaker, BattleWidget.BattleField, BattleWidget.ControlPanel })
+                screen.Apply(widget, DisplayAction.Hide);
+            screen.View.Cutin("FieldCurtain", 0, screen);
+        }
+    }
+
+    /// <summary>Loads the current girl's damaged large picture and her card for the cut-in.</summary>
+    public sealed class ActionSetup : LostActionTask
+    {
+        protected override void OnExecute()
+        {
+            if (Current is not { } weapon || !BattleManager.HasBattle)
+            {
+                EndAction();
+                return;
+            }
+            RunToEnd(BattleManager.Asset.LoadWeaponLost(weapon.TextureId, weapon.WeaponId));
+        }
+    }
+
+    /// <summary>Plays the current girl's farewell to its end.</summary>
+    public sealed class ActionEffect : LostActionTask
+    {
+        protected override void OnExecute()
+        {
+            if (Current is not { } weapon || CutIn is not { } cutIn)
+            {
+                EndAction();
+                return;
+            }
+            RunToEnd(cutIn.Farewell(weapon.TextureId, weapon.WeaponId, weapon.VoiceId));
+        }
+    }
+
+    /// <summary>Hides the cut-in; failure moves on to the next lost girl, success ends the sequence on the last one.</summary>
+    public sealed class ActionFinish : LostActionTask
+    {
+        protected override void OnExecute()
+        {
+            CutIn?.SetActive(false);
+            var next = NextLost(ResultPlayers, State.LostIndex + 1);
+            if (next < 0)
+            {
+                EndAction(true);
+                return;
+            }
+            Log.Info($"Result: weapon lost at position {next}");
+            State.LostIndex = next;
+            EndAction(false);
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+using Vorel.UI;
+
+namespace BattleEngine.UI;
+
+/// <summary>
+/// The party's weapon girls under the result pages, one entry per deck position: face, rarity, type and element,
+/// name, level, health with its bar, drive level and affection. The result tasks slide the list in, play each entry's
+/// health fill, MVP mark and drive-level-up mark, and slide it out again.
+/// </summary>
+public sealed class WeaponList : Behaviour
+{
+    public const int Entries = 3;
+    public const float SlideSeconds = 0.3f;
+
+    /// <summary>How far below its place the list waits while hidden.</summary>
+    public const float HiddenOffset = 260;
+
+    private readonly WeaponStatus[] _weapons = new WeaponStatus[Entries];
+    private Vector2 _rest;
+    private Tween? _slide;
+
+    public WeaponStatus this[int i] => _weapons[i];
+
+    /// <summary>The list in the result's lower area, hidden.</summary>
+    public static WeaponList Build(RectTransform parent, Vector2 at)
+    {
+        var root = Ui.Node(parent, "Weapons", at, new Vector2(630, 130));
+        var list = root.GameObject.AddComponent<WeaponList>();
+        list._rest = at;
+        for (var i = 0; i < Entries; i++)
+            list._weapons[i] = WeaponStatus.Build(root, "Weapon" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-210 + i * 210, 0));
+        list.SetActive(false);
+        return list;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void ResetActive()
+    {
+        foreach (var w in _weapons) w.SetActive(false);
+    }
+
+    /// <summary>Slides the list up to its place; ends once it stands there.</summary>
+    public IEnumerator InList() => Slide(_rest);
+
+    /// <summary>Slides the list down out of sight; ends once it is gone.</summary>
+    public IEnumerator OutList() => Slide(_rest - new Vector2(0, HiddenOffset));
+
+    private IEnumerator Slide(Vector2 to)
+    {
+        _slide?.Kill();
+        var rect = (RectTransform)Transform;
+        if (to == _rest) rect.AnchoredPosition = _rest - new Vector2(0, HiddenOffset);
+        var tween = rect.DOAnchorPos(to, SlideSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+        _slide = tween;
+        while (tween.IsActive && !tween.IsComplete) yield return null;
+        rect.AnchoredPosition = to;
+    }
+
+    protected override void OnDestroy() => _slide?.Kill();
+}
+
+/// <summary>One girl of the result's weapon list.</summary>
+public sealed class WeaponStatus : Behaviour
+{
+    public const float HpSeconds = 0.5f;
+    public const float MarkSeconds = 0.5f;
+
+    private static readonly Color Back = Ui.Rgba(24, 30, 58, 235);
+    private static readonly Color Bright = Ui.Rgba(255, 214, 90);
+
+    private RectTransform _mvpIcon = null!;
+    private RectTransform _pyrelIcon = null!;
+    private RawImage _faceImage = null!;
+    private Text _rarity = null!, _typeIcon = null!, _elementIcon = null!;
+    private Image _hpBar = null!;
+    private Text _weaponName = null!, _levelText = null!, _hpText = null!, _pdLevelText = null!, _affectionText = null!;
+    private AffectionIcon _affectionIcon = null!;
+    private float _hpRate;
+    private bool _isMvp, _isPyrelUp;
+    private int _pdCurrent, _pdMaximum;
+    private Tween? _hpTween;
+
+    public bool IsActive => GameObject.ActiveSelf;
+    public float HpFill => _hpBar.FillAmount;
+    public string PdText => _pdLevelText.Value;
+    public bool MvpShown => _mvpIcon.GameObject.ActiveSelf;
+    public bool PyrelUpShown => _pyrelIcon.GameObject.ActiveSelf;
+    public Texture? Face => _faceImage.Enabled ? _faceImage.Texture : null;
+
+    /// <summary>The affection rank shown (-1 before one is known).</summary>
+    public int AffectionRank { get; private set; } = -1;
+
+    internal static WeaponStatus Build(RectTransform parent, string name, Vector2 at)
+    {
+        var root = Ui.Node(parent, name, at, new Vector2(200, 130));
+        Ui.Box(root, "Back", Vector2.Zero, new Vector2(200, 130), Back);
+        var status = root.GameObject.AddComponent<WeaponStatus>();
+        status._faceImage = Ui.Picture(root, "Face", new Vector2(-62, 10), new Vector2(70, 96));
+        status._rarity = Ui.PanelLabel(root, "Rarity", new Vector2(-62, -52), new Vector2(70, 22), "", 16, Bright);
+        status._typeIcon = Ui.PanelLabel(root, "Type", new Vector2(20, 46), new Vector2(50, 22), "", 15, Ui.Rgba(200, 210, 240));
+        status._elementIcon = Ui.PanelLabel(root, "Element", new Vector2(72, 46), new Vector2(50, 22), "", 15, Ui.Rgba(200, 210, 240));
+        status._weaponName = Ui.PanelLabel(root, "Name", new Vector2(38, 22), new Vector2(124, 24), "", 17, Color.White);
+        status._levelText = Ui.PanelLabel(root, "Level", new Vector2(38, 0), new Vector2(124, 22), "", 16, Color.White);
+        status._hpBar = Ui.Bar(root, "HpBar", new Vector2(38, -20), new Vector2(118, 8), Ui.Rgba(40, 50, 80), Ui.Rgba(110, 230, 120));
+        status._hpText = Ui.PanelLabel(root, "Hp", new Vector2(38, -36), new Vector2(124, 20), "", 14, Color.White);
+        status._pdLevelText = Ui.PanelLabel(root, "Drive", new Vector2(20, -56), new Vector2(90, 20), "", 14, Ui.Rgba(255, 150, 200));
+        var heart = Ui.Box(root, "Affection", new Vector2(82, -56), new Vector2(22, 22), new Color(0, 0, 0, 0));
+        status._affectionIcon = heart.GameObject.AddComponent<AffectionIcon>();
+        status._affectionIcon.HeartImage = heart;
+        status._affectionText = Ui.PanelLabel(heart.Transform, "Rank", Vector2.Zero, new Vector2(40, 22), "", 14, Ui.Rgba(255, 120, 160));
+        status._mvpIcon = Ui.Node(root, "Mvp", new Vector2(-62, 48), new Vector2(70, 30));
+        Ui.Box(status._mvpIcon, "Back", Vector2.Zero, new Vector2(70, 30), Ui.Rgba(200, 40, 60));
+        Ui.PanelLabel(status._mvpIcon, "Text", Vector2.Zero, new Vector2(70, 30), "MVP", 20, Bright);
+        status._pyrelIcon = Ui.Node(root, "PyrelUp", new Vector2(20, -78), new Vector2(90, 24));
+        Ui.Box(status._pyrelIcon, "Back", Vector2.Zero, new Vector2(90, 24), Ui.Rgba(200, 60, 140));
+        Ui.PanelLabel(status._pyrelIcon, "Text", Vector2.Zero, new Vector2(90, 24), "PD UP!", 16, Color.White);
+        status._mvpIcon.GameObject.SetActive(false);
+        status._pyrelIcon.GameObject.SetActive(false);
+        return status;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Fills the entry from one result player and shows it; the health bar starts empty.</summary>
+    public void Setup(ResultPlayer player)
+    {
+        SetActive(true);
+        if (player.Battle?.Data.Weapon.Data is not { } weapon) return;
+        _pdCurrent = weapon.PDLevel;
+        _pdMaximum = weapon.PDLevelMax;
+        ShowDrive();
+        _hpRate = weapon.HpMax > 0 ? Math.Clamp(weapon.HpRate, 0, 1) : 0;
+        _isMvp = player.IsMvp;
+        _isPyrelUp = player.SkillUp;
+        _mvpIcon.GameObject.SetActive(false);
+        _pyrelIcon.GameObject.SetActive(false);
+        var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
+        var face = WeaponHealth.HpWarning(weapon.HpMax > 0 ? weapon.HpRate : 0) ? asset?.WeaponDamageM(weapon.TextureId) : asset?.WeaponStandM(weapon.TextureId);
+        _faceImage.Texture = face?.texture;
+        _faceImage.Enabled = _faceImage.Texture is not null;
+        _rarity.Value = weapon.RarityCode;
+        _typeIcon.Value = "種" + weapon.WeaponTypeId.ToString(CultureInfo.InvariantCulture);
+        _elementIcon.Value = "属" + weapon.ElementId.ToString(CultureInfo.InvariantCulture);
+        _weaponName.Value = weapon.Name;
+        _levelText.Value = "Lv." + weapon.Level.ToString(CultureInfo.InvariantCulture);
+        _hpText.Value = weapon.Hp.ToString(CultureInfo.InvariantCulture) + "/" + weapon.HpMax.ToString(CultureInfo.InvariantCulture);
+        _hpTween?.Kill();
+        _hpBar.FillAmount = 0;
+        if (player.Affection is { } affection) ShowAffection(affection.after_affection_rank, affection.over_affection_decrease_threshold, player.BurningHeart);
+        else if (UserData.FindUserWeaponByBaseId(weapon.BaseId) is { } owned) ShowAffection(owned.affection_rank, owned.over_affection_decrease_threshold, owned.burning_heart);
+    }
+
+    private void ShowAffection(int rank, bool overThreshold, bool burning)
+    {
+        _affectionIcon.Setup(rank, overThreshold, burning);
+        AffectionRank = rank;
+        _affectionText.Value = "♥" + (rank + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowDrive() =>
+        _pdLevelText.Value = "PD " + _pdCurrent.ToString(CultureInfo.InvariantCulture) + "/" + _pdMaximum.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the MVP mark when she is the MVP.</summary>
+    public void ShowMVP()
+    {
+        if (!_isMvp) return;
+        _mvpIcon.GameObject.SetActive(true);
+        _mvpIcon.LocalScale = new Vector3(2f);
+        _mvpIcon.DOScale(1f, MarkSeconds / 2).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+
+    /// <summary>Her drive level one up with its mark and sound, when it rose; ends once the mark has played.</summary>
+    public IEnumerator ShowPyrelUP()
+    {
+        if (!_isPyrelUp) yield break;
+        _pdCurrent += 1;
+        ShowDrive();
+        _pyrelIcon.GameObject.SetActive(true);
+        SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+        _pyrelIcon.LocalScale = new Vector3(0.2f);
+        var tween = _pyrelIcon.DOScale(1f, MarkSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+        yield return null;
+        while (tween.IsActive && !tween.IsComplete) yield return null;
+    }
+
+    /// <summary>Fills the health bar from where it stands to her health over half a second.</summary>
+    public IEnumerator UpdateHP()
+    {
+        _hpTween?.Kill();
+        var tween = Tweens.To(() => _hpBar.FillAmount, v => _hpBar.FillAmount = v, _hpRate, HpSeconds).SetUpdate(true);
+        _hpTween = tween;
+        while (tween.IsActive && !tween.IsComplete) yield return null;
+    }
+
+    protected override void OnDestroy() => _hpTween?.Kill();
+}

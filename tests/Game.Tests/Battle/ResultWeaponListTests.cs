@@ -1,0 +1,83 @@
+using BattleEngine;
+using BattleEngine.Task.Result;
+using BattleEngine.UI;
+using Game.Tests.CoreUi;
+
+namespace Game.Tests.Battle;
+
+/// <summary>What the result shows before and beside its pages: the cut-in's ranking, the preloaded ids and the weapon list.</summary>
+public sealed class ResultWeaponListTests : WidgetTest
+{
+    private static List<ResultPlayer> Players(BattleData data, params int[] orders) =>
+        [.. data.Players.List.Select((p, i) => new ResultPlayer { Battle = p, Order = i < orders.Length ? orders[i] : 9 })];
+
+    private static ResultBattle Result(List<ResultPlayer> players, ResultDrops? drops = null) =>
+        new(true, [], new ResultRank(), new ResultRuby(), new ResultFame(), players, drops ?? new ResultDrops(), new ResultValtor(false, 0, 0), null);
+
+    [Fact]
+    public void The_cut_in_ranks_by_order_keeping_the_party_order_of_ties_and_marks_only_the_best_the_mvp()
+    {
+        var data = BattleFixture.Build();
+        var players = Players(data, 2, 1, 1);
+        players[0].IsMvp = true;
+        var ranked = ActionCutin.MarkMvp(Result(players));
+        Assert.Equal([players[1], players[2], players[0]], ranked);
+        Assert.Equal([false, true, false], players.Select(p => p.IsMvp));
+    }
+
+    [Fact]
+    public void The_preload_names_each_id_once_and_a_new_girl_dropped_twice_gets_one_card_and_one_voice()
+    {
+        var drops = new ResultDrops();
+        drops.AddItem(new ResultDropItem { ItemId = 3001, Count = 1 });
+        drops.AddItem(new ResultDropItem { ItemId = 3001, Count = 2 });
+        drops.AddReward(new ResultReward { ItemId = 3002, MateriaId = 7 });
+        drops.AddWeapon(new ResultDropWeapon { WeaponId = 501, Status = DropStatus.New });
+        drops.AddWeapon(new ResultDropWeapon { WeaponId = 502, Status = DropStatus.Reinforce });
+        var friends = new FriendList();
+        var wanted = ActionSetup.Collect(Result([], drops), friends);
+        Assert.Equal([3001, 3002], wanted.Items.Where(id => id > 0).Order());
+        Assert.Equal([501, 502], wanted.Weapons.Where(id => id > 0).Order());
+        Assert.Equal([501], wanted.Voices);
+        Assert.Equal([7], wanted.Materias.Where(id => id > 0));
+    }
+
+    [Fact]
+    public void The_list_fills_its_entries_the_bar_counts_to_her_health_and_the_drive_mark_raises_past_the_maximum()
+    {
+        var data = BattleFixture.Build();
+        var players = Players(data, 1, 2);
+        var first = data.Players.List[0].Data.Weapon.Data;
+        first.Hp = first.HpMax / 2;
+        players[0].IsMvp = true;
+        players[0].SkillUp = true;
+        first.PDLevel = first.PDLevelMax;
+        var second = data.Players.List[1].Data.Weapon.Data;
+        second.Hp = 0;
+        var list = WeaponList.Build(Canvas, System.Numerics.Vector2.Zero);
+        list.SetActive(true);
+        list.ResetActive();
+        // Two of the three entries: the third stays hidden.
+        list[0].Setup(players[0]);
+        list[1].Setup(players[1]);
+        Assert.Equal([true, true, false], Enumerable.Range(0, WeaponList.Entries).Select(i => list[i].IsActive));
+        Assert.Equal(0, list[0].HpFill);
+        var fill = list[0].UpdateHP();
+        var empty = list[1].UpdateHP();
+        var frames = 0;
+        while ((fill.MoveNext() | empty.MoveNext()) && frames++ < 120) Host.Step(1);
+        Assert.InRange(frames, 25, 40);
+        Assert.Equal(0.5f, list[0].HpFill, 2);
+        Assert.Equal(0f, list[1].HpFill);
+        list[0].ShowMVP();
+        list[1].ShowMVP();
+        Assert.Equal((true, false), (list[0].MvpShown, list[1].MvpShown));
+        var up = list[0].ShowPyrelUP();
+        while (up.MoveNext() && frames++ < 240) Host.Step(1);
+        Assert.True(list[0].PyrelUpShown);
+        Assert.Equal($"PD {first.PDLevelMax + 1}/{first.PDLevelMax}", list[0].PdText);
+        // Without a rise the step ends at once, with no mark.
+        Assert.False(list[1].ShowPyrelUP().MoveNext());
+        Assert.False(list[1].PyrelUpShown);
+    }
+}
