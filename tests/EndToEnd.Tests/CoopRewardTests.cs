@@ -43,13 +43,7 @@ public sealed class CoopRewardTests : ApiTest
             data.Scene.BattleState = BattleState.Win;
             foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
 
-            const string scene = """
-                { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
-                  { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
-                  { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
-                  "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
-                """;
-            SceneBuilder.Build(SceneDocument.Parse(scene, "scenes/CoopFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
+            SceneBuilder.Build(SceneDocument.Parse(GuildResultTests.ResultScene, "scenes/CoopFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
             Host.Step(1);
             var page = BattleEngine.UI.CoopReward.Current!;
             var go = new GameObject("ResultGraph");

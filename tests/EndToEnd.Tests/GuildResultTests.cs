@@ -51,16 +51,18 @@ public sealed class GuildResultTests : ApiTest
         return owner;
     }
 
+    /// <summary>The battle scene's result layer alone (with its guild overlay and co-op page).</summary>
+    internal const string ResultScene = """
+        { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
+          { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
+          { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
+          "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
+        """;
+
     /// <summary>The result layer with its guild overlay, built alone.</summary>
     private BattleEngine.UI.Guild.GuildResult OpenOverlay()
     {
-        const string scene = """
-            { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
-              { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
-              { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
-              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
-            """;
-        SceneBuilder.Build(SceneDocument.Parse(scene, "scenes/GuildResultFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
+        SceneBuilder.Build(SceneDocument.Parse(ResultScene, "scenes/GuildResultFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
         Host.Step(1);
         return BattleEngine.UI.Guild.GuildResult.Current!;
     }
