@@ -38,4 +38,12 @@ public class SaveStoreBenchmarks
 
     [Benchmark]
     public int LoadOne() => SaveStore.Load("tag070xxxxxxxx", 0, _settings);
+
+    /// <summary>What the frame pays for a write left to the save worker: the encoding and the queueing only.</summary>
+    [Benchmark]
+    public void SaveOneInBackground() => SaveStore.SaveInBackground("tag071xxxxxxxx", ++_n, _settings);
+
+    /// <summary>Waits for the worker after each iteration, so queued writes do not pile up into the next one.</summary>
+    [IterationCleanup(Target = nameof(SaveOneInBackground))]
+    public void Drain() => SaveWorker.Flush(TimeSpan.FromSeconds(30));
 }

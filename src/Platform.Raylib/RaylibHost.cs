@@ -207,9 +207,10 @@ public sealed class RaylibHost : IDisposable
     private Vector2? _stepRelease;
     private Vector2 _settledAt;
     private int _settledFrames;
+    private float _settledAlpha;
     private string _stepWhy = "not looked for yet";
 
-    /// <summary>Frames a waited widget must stay drawn on one spot before it counts as up (slides and fades in settle).</summary>
+    /// <summary>Frames a waited widget must stay drawn on one spot and alpha before it counts as up (slides and fades settle).</summary>
     public const int SettleFrames = 8;
 
     private static string StepName(ScriptStep step) => step.Kind switch
@@ -240,6 +241,13 @@ public sealed class RaylibHost : IDisposable
             {
                 // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
                 _stepWhy = $"covered by {cover}";
+                return;
+            }
+            if (step.Kind == ScriptStepKind.ClickWhen && Platform.Hosting.WidgetLocator.Find(Engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { } button
+                && !button.IsInteractable())
+            {
+                // A locked button would swallow the tap.
+                _stepWhy = "not interactable";
                 return;
             }
             if (step.Kind == ScriptStepKind.WaitFor)
@@ -276,8 +284,18 @@ public sealed class RaylibHost : IDisposable
             _settledFrames = 0;
             return false;
         }
-        _settledFrames = _settledFrames > 0 && Vector2.DistanceSquared(point, _settledAt) < 0.25f ? _settledFrames + 1 : 1;
+        // A fading widget is not up yet (one fading out still sits on its spot), nor is one faded out entirely.
+        var alpha = Platform.Hosting.WidgetLocator.Find(Engine, path) is { } shown ? Platform.UI.CanvasGroup.AlphaOf(shown, out _, out _) : 1f;
+        if (alpha <= 0f)
+        {
+            _stepWhy = "not drawn: its alpha is 0";
+            _settledFrames = 0;
+            return false;
+        }
+        var still = _settledFrames > 0 && Vector2.DistanceSquared(point, _settledAt) < 0.25f && Math.Abs(alpha - _settledAlpha) < 0.001f;
+        _settledFrames = still ? _settledFrames + 1 : 1;
         _settledAt = point;
+        _settledAlpha = alpha;
         _stepWhy = $"drawn for {_settledFrames} frames";
         if (_settledFrames < SettleFrames) return false;
         _settledFrames = 0;

@@ -208,4 +208,88 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Contains("/user_hunt_quests", swept);
         Assert.Contains("/user_decks/data", swept);
     }
+
+    /// <summary>A rested deck 2 sent on the first hunt, its end passed on the server's clock, the screen left.</summary>
+    private void FinishedShortHunt()
+    {
+        Read(s =>
+        {
+            Armory.Weapon(s, 14)!["mp"] = 20;
+            return 0;
+        });
+        OpenList();
+        ToDeckChoice(1);
+        Gui.Deck.MissionStart();
+        RunUntil(() => Node == "List" && Cell(1).TimeLabel == "残り時間", "the list with the hunt running");
+        Read(s =>
+        {
+            HuntRoutes.AdvanceClock(s, 3601);
+            return 0;
+        });
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => Node == "Wait", "the hunt screen left");
+    }
+
+    [Fact]
+    public void A_finger_held_on_the_result_passes_every_tap_wait_and_the_pages_show_the_decks_pictures()
+    {
+        NewPlayer();
+        FinishedShortHunt();
+        ShellEvents.TrySendEvent(SceneSendKey.Mission);
+        RunUntil(() => Node == "RTapRecord", "the record page");
+        var view = MissionScene.UIResult!;
+        // The girls', partners' and items' pictures and the sparkle effect come from their bundles.
+        RunUntil(() => view.Girl.Picture!.Shown && view.Basement!.Shown, "the cut-in's stand and the home base");
+        Assert.Equal(1, MissionScene.Asset!.OpenEffects);
+        Assert.NotNull(MissionScene.Asset!.MissionEffect(MissionAsset.SparkleEffectId));
+        Assert.True(view.Weapons.Item(0)!.GameObject.ActiveSelf);
+
+        RunUntil(() => view.Item.Units.Count > 0 && view.Item.Units.All(u => u.Icon!.Shown), "the item icons");
+        // Held down: every wait passes without a click, up to the list again.
+        view.Toucher.OnPointerDown(null!);
+        Assert.True(S.IsResultPress);
+        RunUntil(() => Node == "List", "the list after the result");
+        Assert.False(S.IsResultPress);
+        view.Toucher.OnPointerUp(null!);
+        Assert.False(S.IsResultPress);
+    }
+
+    [Fact]
+    public void A_failed_confirmation_reloads_and_offers_the_result_again_and_pays_it_once()
+    {
+        var rubies = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                NewPlayer();
+                FinishedShortHunt();
+                rubies = Read(s => s.Player.Int("ruby_amount"));
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.Mission),
+            Include = r => r.Path.EndsWith("/confirm_result", StringComparison.Ordinal),
+            Drive = () =>
+            {
+                if (MissionScene.State is { IsResultTapWait: true } && Dialogs.Current is null) MissionScene.UIResult!.Toucher.OnClick();
+            },
+            // Done: the hunt confirmed, its result shown and the list reloaded; paid exactly once.
+            Finished = () =>
+            {
+                if (MissionScene.Instance is null || Node != "List" || Dialogs.Current is not null
+                    || Read(s => s.Json(HuntRoutes.Document)["confirmed"] is null)) return false;
+                Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
+                return true;
+            },
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // A refused confirmation pays nothing and leaves no result on the screen.
+                if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
+                Assert.Equal(rubies, Read(s => s.Player.Int("ruby_amount")));
+                Assert.Null(MissionScene.Data?.ResultMission);
+            },
+        };
+        Assert.Equal(["/hunt_sessions/1/confirm_result"], sweep.Run().Select(c => c.Path).Distinct());
+    }
 }

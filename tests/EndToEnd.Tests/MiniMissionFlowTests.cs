@@ -75,6 +75,7 @@ public sealed class MiniMissionFlowTests : ApiTest
         Entry(1).SubmitButton.OnClick.Invoke();
         RunUntil(() => MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf, "the reward popup");
         Assert.Equal("ルビー×1000", MiniMission.MiniMissionManager.Front!.RewardPopup.MessageText);
+        RunUntil(() => MiniMission.MiniMissionManager.Front!.RewardPopup.Icon!.Shown, "the reward's icon");
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rubies + 1000, UserManager.Data!.ruby_amount);
         MiniMission.MiniMissionManager.Front!.RewardPopup.Close();
@@ -122,6 +123,94 @@ public sealed class MiniMissionFlowTests : ApiTest
         Open();
         UI.TabMenu.Tabs[2].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
         Assert.Equal(["クエストに10回勝利しよう", "ミッションを1回完了しよう"], Titles().Order());
+    }
+
+    [Fact]
+    public void The_all_rewards_popup_shows_its_text_from_the_top_and_switches_off_after_its_hide()
+    {
+        NewPlayer();
+        OpenRoot();
+        Open();
+        var front = MiniMission.MiniMissionManager.Front!;
+        front.SetActive(true);
+        var popup = front.RewardAllPopup;
+        popup.SetActive(true);
+        var contents = string.Join("\n", Enumerable.Range(1, 30).Select(i => "ルビー×" + (i * 100).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        popup.Setup(contents);
+        Host.Step(5);
+        Assert.Equal(contents, popup.Contents);
+        Assert.Equal(1f, popup.ScrollPosition, 3);
+        popup.Close();
+        Host.Step(2);
+        Assert.True(popup.GameObject.ActiveSelf, "gone before its hide played");
+        RunUntil(() => !popup.GameObject.ActiveSelf, "the popup switched off");
+        // Shown again, it opens afresh instead of hiding at once.
+        popup.SetActive(true);
+        Host.Step(30);
+        Assert.True(popup.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Daily", "2026-12-28", "2026-12-28")]
+    [InlineData("Weekly", "2026-12-28", "2026-12-28")] // a Monday starts its own week
+    [InlineData("Weekly", "2027-01-03", "2026-12-28")] // a Sunday ends it
+    [InlineData("Weekly", "2027-01-04", "2027-01-04")]
+    [InlineData("Monthly", "2027-01-31", "2027-01")]
+    [InlineData("Once", "2027-01-31", null)]
+    [InlineData("Limited", "2027-01-31", null)]
+    public void A_repeating_mission_counts_within_its_day_week_from_Monday_or_month(string period, string date, string? expected) =>
+        Assert.Equal(expected, Missions.PeriodOf(period, DateTime.Parse(date, System.Globalization.CultureInfo.InvariantCulture)));
+
+    [Fact]
+    public void Daily_weekly_and_monthly_missions_start_afresh_when_the_servers_day_turns_and_one_time_missions_do_not()
+    {
+        NewPlayer();
+        OpenRoot();
+        Record(Missions.BattleWin, 3);
+        Record(Missions.GachaDraw, 5);
+        // The daily battle is collected today; the weekly draw and the one-time battles are cleared.
+        var rubies = Read(s => s.Player.Int("ruby_amount"));
+        var collected = false;
+        ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), _ => collected = true);
+        RunUntil(() => collected, "the collection");
+        Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
+        Open();
+        Assert.DoesNotContain("クエストに1回勝利しよう", Titles());
+
+        // The next day: the daily missions are listed again from nought, the weekly count stays only within its week.
+        Read(s =>
+        {
+            HomeRoutes.AdvanceDays(s, 1);
+            return 0;
+        });
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
+        Open();
+        Assert.False(Entry(1).Cleared);
+        Assert.False(Entry(2).Cleared);
+        Assert.True(Entry(3).Cleared);
+
+        // A week on: the weekly draw starts again; a month on, the monthly one; the one-time battles stay cleared.
+        Read(s =>
+        {
+            Missions.Record(s, Missions.BattleWin, 20);
+            HomeRoutes.AdvanceDays(s, 7);
+            return 0;
+        });
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
+        Open();
+        Assert.False(Entry(6).Cleared);
+        Assert.True(Entry(3).Cleared);
+        Read(s =>
+        {
+            HomeRoutes.AdvanceDays(s, 31);
+            return 0;
+        });
+        ShellEvents.TrySendEvent(SceneSendKey.Home);
+        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
+        Open();
+        Assert.False(Entry(7).Cleared);
     }
 
     [Fact]

@@ -46,6 +46,8 @@ public sealed class TutorialRoadTests : ApiTest
         "Radaduzo/UI/Tutorial/Root/Roll",
     ];
 
+    private static T FindComponent<T>(string path) where T : class => GameObject.Find(path)!.GetComponent<T>()!;
+
     private static Button? Shown(string path) =>
         GameObject.Find(path)?.GetComponent<Button>() is { GameObject.ActiveInHierarchy: true, Interactable: true } b ? b : null;
 
@@ -124,17 +126,42 @@ public sealed class TutorialRoadTests : ApiTest
         var girls = DownloaderEngine.DownloaderScene.UI!.GirlInfo;
         Assert.Equal([1003, 1001, 1002], girls.GirlIds);
         Assert.Equal("●○○", girls.DotsText);
-        RunUntil(() => girls.Page.PicturesShown, "her pictures");
+        RunUntil(() => girls.Page.PicturesShown && !girls.Page.isAnimating, "her pictures");
         Assert.Equal("CV 緑川 そよ", girls.Page.VoiceActorText);
         for (var i = 0; i < 4; i++) girls.Page.OnPlayVoice();
+        var first = girls.Page;
         girls.OnChangeNextCharacter();
+        // The page left fades out while the next, a second pooled page, fades in; its buttons wait for the fade.
+        Assert.NotSame(first, girls.Page);
+        Assert.True(first.isAnimating && girls.Page.isAnimating);
+        girls.Page.OnPlayVoice();
+        Assert.Equal([5, 6, 7, 5], girls.PlayedAudioIds);
+        RunUntil(() => !girls.Page.isAnimating && !first.GameObject.ActiveSelf, "the page turn");
+        Assert.Equal(1, girls.Page.Alpha);
         girls.Page.OnPlayVoice();
         Assert.Equal([5, 6, 7, 5, 5], girls.PlayedAudioIds);
         Assert.Equal("○●○", girls.DotsText);
         RunUntil(() => girls.Page.PicturesShown, "the next page's pictures");
+        // Her damaged picture: the stand turns edge-on, changes and turns back; a second tap meanwhile is refused.
+        girls.Page.OnChangeCharacterState();
+        girls.Page.OnChangeCharacterState();
+        RunUntil(() => girls.Page.CharacterScaleX < 0.5f, "the picture turning");
+        Assert.False(girls.Page.IsDamage);
+        RunUntil(() => !girls.Page.isAnimating, "the picture turned");
+        Assert.True(girls.Page.IsDamage);
+        Assert.Equal(1, girls.Page.CharacterScaleX);
         girls.OnChangePreviousCharacter();
+        RunUntil(() => !girls.Page.isAnimating, "the page turn back");
         girls.OnChangePreviousCharacter();
         Assert.Equal("○○●", girls.DotsText);
+        // Pages are reused: paging on holds no more than the two a turn needs (the source page aside).
+        Assert.Equal(2, girls.Pool.Count);
+        // The introduction's own background and start button come from its parts bundle, and its heading is put away.
+        var ui = DownloaderEngine.DownloaderScene.UI!;
+        Assert.False(ui.HeadingShown);
+        Assert.Equal(DownloaderEngine.Assets.PartsNameBG, ui.BG.Sprite?.Name);
+        Assert.Equal(DownloaderEngine.Assets.PartsNameStartButton, girls.FinishButton.GetComponent<Platform.UI.Image>()?.Sprite?.Name);
+        Assert.Equal((int)Vorel.Sound.BGM.MyPage, Vorel.SoundController.PlayBgmId);
         WalkUntil(AtHome, skip: false, "home after the tutorial");
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
         Assert.Equal(2, _battles);
@@ -155,6 +182,15 @@ public sealed class TutorialRoadTests : ApiTest
     public void The_skip_answer_reports_16_17_and_4_and_goes_through_the_gacha_to_home()
     {
         Boot();
+        WalkUntil(() => Shown("Tutorial/SkipConfirm/Panel/Skip") is not null, skip: true, "the skip question");
+        // The answer is reported once the panel's closing animation has ended; a second tap meanwhile changes nothing.
+        var panel = FindComponent<Tutorial.SkipConfirm>("Tutorial/SkipConfirm");
+        Shown("Tutorial/SkipConfirm/Panel/Skip")!.OnClick.Invoke();
+        Shown("Tutorial/SkipConfirm/Panel/Play")?.OnClick.Invoke();
+        Assert.True(panel.IsShown && panel.IsClosing);
+        Assert.Equal(Tutee.ScenarioSideA, GameData.TuteeStep);
+        RunUntil(() => !panel.IsShown, "the panel closed");
+        Assert.Equal(Tutee.Download219_skip, GameData.TuteeStep);
         WalkUntil(AtHome, skip: true, "home after the skipped tutorial");
         Assert.Equal([16, 17, 4], Stages());
         Assert.Equal(0, _battles);

@@ -11,9 +11,9 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
     public static TheoryData<string, int, string[]> Moments => new()
     {
-        { "battle-opening", 200, ["--click", "150:/Stage/Field/Figures/Enemy1"] },
-        { "battle-drive-cutin", 460, ["--click", "150:/Stage/Field/Figures/Enemy1", "--click", "330:/Hud/Panels/Control/Drive"] },
-        { "battle-wave-change", 620, ["--click", "150:/Stage/Field/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "330:/Hud/Panels/Control/Drive"] },
+        { "battle-opening", 200, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1"] },
+        { "battle-drive-cutin", 460, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "330:/Hud/Panels/Control/Drive"] },
+        { "battle-wave-change", 620, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "330:/Hud/Panels/Control/Drive"] },
     };
 
     [SkippableTheory]
@@ -35,6 +35,33 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             var header = px[320, 30];
             var control = px[20, h - 1 - 200];
             Assert.True(header.R + header.G + header.B > 0 || control.R + control.G + control.B > 0, "the battle is drawn");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
+    /// A guild battle fixture: the header gives way to the guild counter (hundredths) and the guild timer, whose white
+    /// digits are drawn on the stage's top.
+    /// </summary>
+    [SkippableFact]
+    public void A_guild_battle_shows_its_counter_and_timer_instead_of_the_header()
+    {
+        var shot = Path.Combine(Folder, "battle-guild.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-guild-");
+        try
+        {
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_guild.json", "--data", data.FullName,
+                "--wait-for", "/Hud/Panels/GuildCounter/White", "--wait-for", "/Hud/Panels/GuildTimer/Time",
+                "--screenshot-then", shot, "--then-quit", "--frames", "1200");
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(shot), output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            // The menu button's purple would be at the top right with a header; the timer's dark plate is there instead.
+            var corner = px[600, 30];
+            Assert.False(corner.R > 60 && corner.B > 80 && corner.G < 80, "the header is hidden in a guild battle");
         }
         finally
         {

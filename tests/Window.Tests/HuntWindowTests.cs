@@ -19,19 +19,20 @@ public sealed class HuntWindowTests
 
             // The quest-type menu's hunt button, the list, the confirm page, the deck choice, the warning and the departure.
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk",
-                "--click", $"150:{MenuTap}",
-                "--click", "450:/QuestMenu/Base/QuestMenu/Mission",
-                "--screenshot-at", $"640:{Shot("list")}",
-                "--click", "650:/Mission/GUI/List/Rows/Mission1",
-                "--screenshot-at", $"740:{Shot("confirm")}",
-                "--click", "750:/Mission/GUI/Confirm/Entry",
-                "--screenshot-at", $"890:{Shot("deck")}",
-                "--click", "900:/Mission/GUI/Deck/Start",
-                "--screenshot-at", $"960:{Shot("warning")}",
-                "--click", "970:/Forefront/Box/Yes",
-                "--screenshot-at", $"1000:{Shot("departure")}",
-                "--screenshot-at", $"1290:{Shot("running")}",
-                "--frames", "1300"]);
+                "--click-when", MenuTap,
+                "--click-when", "/QuestMenu/Base/QuestMenu/Mission",
+                "--wait-for", "/Mission/GUI/List/Rows/Mission1", "--screenshot-then", Shot("list"),
+                "--click-when", "/Mission/GUI/List/Rows/Mission1",
+                "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
+                "--click-when", "/Mission/GUI/Confirm/Entry",
+                "--wait-for", "/Mission/GUI/Deck/Card/Face1", "--screenshot-then", Shot("deck"),
+                "--click-when", "/Mission/GUI/Deck/Start",
+                "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("warning"),
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-for", "/Mission/Effect/Start/Partner1", "--screenshot-then", Shot("departure"),
+                "--wait-for", "/Mission/GUI/List/Rows/Mission1/Party", "--screenshot-then", Shot("running"),
+                "--then-quit",
+                "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.True(server.Store.Transact(account, s => HuntRoutes.IsOut(s, 32)), "deck 2 is not out hunting");
             var list = DesktopWindowTests.ReadPng(Shot("list"));
@@ -43,22 +44,24 @@ public sealed class HuntWindowTests
                 HuntRoutes.AdvanceClock(s, 3600);
                 return s.Player.Int("ruby_amount");
             });
-            // The record page waits for a tap; taps move through the rank, the jobs and the items; skip leaves the pages.
+            // The record waits for a tap once the skip button is in; each page's arrow shows when it waits for the next;
+            // skip leaves the weapon page for home.
             const string Touch = "/Mission/Result/Toucher";
             (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click", $"150:{MenuTap}",
-                "--screenshot-at", $"590:{Shot("record")}",
-                "--click", $"600:{Touch}",
-                "--screenshot-at", $"740:{Shot("achieve")}",
-                "--click", $"750:{Touch}",
-                "--click", $"800:{Touch}",
-                "--screenshot-at", $"890:{Shot("page-3")}",
-                "--click", $"900:{Touch}",
-                "--click", $"950:{Touch}",
-                "--screenshot-at", $"1040:{Shot("page-4")}",
-                "--click", $"1050:/Mission/Result/Skip",
-                "--screenshot-at", $"1390:{Shot("home")}",
-                "--frames", "1400"]);
+                "--click-when", MenuTap,
+                "--wait-for", "/Mission/Result/Cutin/Picture", "--wait-for", "/Mission/Result/Skip", "--screenshot-then", Shot("record"),
+                "--click-when", Touch,
+                "--wait-for", "/Mission/Result/Achieve/Paginate", "--screenshot-then", Shot("achieve"),
+                "--click-when", Touch,
+                "--wait-for", "/Mission/Result/Character/Paginate", "--screenshot-then", Shot("jobs"),
+                "--click-when", Touch,
+                "--wait-for", "/Mission/Result/Item/Paginate", "--screenshot-then", Shot("items"),
+                "--click-when", Touch,
+                "--wait-for", "/Mission/Result/Weapons/Row1/Face", "--screenshot-then", Shot("weapons"),
+                "--click-when", "/Mission/Result/Skip",
+                "--wait-for", "/Home/Page/Main/Menu/Bottom/Mission", "--screenshot-then", Shot("home"),
+                "--then-quit",
+                "--frames", "6000"]);
             Assert.True(code == 0, output);
             var record = DesktopWindowTests.ReadPng(Shot("record"));
             Assert.True(Near(At(record, 320, 150), 0x40305A), $"no cut-in: {At(record, 320, 150)}");
@@ -66,15 +69,15 @@ public sealed class HuntWindowTests
 
             // The confirmed hunt counts for its mini mission, listed from home's mission button and collected on its tab.
             (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click", $"150:{MenuTap}",
-                "--click", "500:/Home/Page/Main/Menu/Bottom/Mission",
-                "--screenshot-at", $"690:{Shot("mini-all")}",
-                "--click", "700:/MiniMission/UI/Tabs/Tab3",
-                "--click", "760:/MiniMission/UI/List/Mission7005/Submit",
-                "--screenshot-at", $"880:{Shot("mini-reward")}",
-                "--frames", "900"]);
+                "--click-when", MenuTap,
+                "--click-when", "/Home/Page/Main/Menu/Bottom/Mission",
+                "--wait-for", "/MiniMission/UI/List/Mission7005", "--screenshot-then", Shot("mini-all"),
+                "--click-when", "/MiniMission/UI/Tabs/Tab3",
+                "--click-when", "/MiniMission/UI/List/Mission7005/Submit",
+                "--wait-for", "/MiniMission/Front/Popup/Close", "--screenshot-then", Shot("mini-reward"),
+                "--then-quit",
+                "--frames", "6000"]);
             Assert.True(code == 0, output);
-            Assert.Equal(rubies + 800, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
             Assert.Contains(server.Requests, r => r.Path == "/user_mini_missions/7005/receive_reward");
             Assert.Equal(rubies + 800, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
         }

@@ -289,6 +289,9 @@ public static class Packer
         var hue = a.TryGetProperty("hue", out var hk) ? hk.GetString() ?? name : name;
         var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, hue);
         var silhouette = a.TryGetProperty("silhouette", out var s) ? s.GetString() : null;
+        if (a.TryGetProperty("scene", out var scene))
+            return Scenery.Draw(scene.GetString() ?? "", name + (a.TryGetProperty("caption", out var sc) ? sc.GetString() : ""), w, h, colour,
+                a.TryGetProperty("label", out var sl) ? sl.GetString() ?? name : name, a.TryGetProperty("caption", out var sc2) ? sc2.GetString() ?? "" : "");
         if (a.TryGetProperty("label", out var label))
             return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
         return Placeholders.Card(name, w, h, colour, silhouette);

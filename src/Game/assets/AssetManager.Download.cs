@@ -29,7 +29,7 @@ public sealed partial class AssetManager
             var one = DownloadLZ4Asset(data);
             while (one.MoveNext()) yield return null;
         }
-        if (data.bundle is not null) VersionData.Set(data.name, data.version);
+        if (data.bundle is not null) VersionData.SetInBackground(data.name, data.version);
     }
 
     public IEnumerator DownloadLZ4Asset(AssetData data)

@@ -15,7 +15,9 @@ public static class BattleFixtures
     private sealed class Document
     {
         public int quest_id { get; set; }
-        public Model.BattleSession? session { get; set; }
+        /// <summary>A guild battle's record (its session carries the guild's time left).</summary>
+        public bool guild { get; set; }
+        public JsonElement? session { get; set; }
     }
 
     /// <summary>A fixture's battle record; a malformed file is a <see cref="ContentException"/> naming it.</summary>
@@ -24,8 +26,10 @@ public static class BattleFixtures
         try
         {
             var doc = JsonSerializer.Deserialize<Document>(json, Options);
-            if (doc?.session is null) throw new ContentException($"{source}: no \"session\"");
-            return (doc.quest_id, doc.session);
+            var session = doc?.session is not { ValueKind: JsonValueKind.Object } element ? null
+                : doc.guild ? element.Deserialize<Model.GuildBattleSession>(Options) : element.Deserialize<Model.BattleSession>(Options);
+            if (session is null) throw new ContentException($"{source}: no \"session\"");
+            return (doc!.quest_id, session);
         }
         catch (JsonException e)
         {

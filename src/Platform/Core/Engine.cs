@@ -281,6 +281,8 @@ public sealed class Engine : IDisposable
             foreach (var root in scene.RootObjects.ToArray())
                 DestroyNow(root);
         _disposed = true;
+        // Saves queued off the frame are on disk before the run is over.
+        if (!Saves.SaveWorker.Flush(TimeSpan.FromSeconds(10))) Log.Error("Saves still queued when the run ended");
         Locals.Clear();
         // The log is the process's, but the filter a run chose (the boot turns it down) ends with the run.
         Log.Filter = _logFilter;

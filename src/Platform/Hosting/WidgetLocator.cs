@@ -20,11 +20,7 @@ public static class WidgetLocator
             error = $"'{path}' is not an object path (/Root/Child/...)";
             return false;
         }
-        var matches = engine.Scenes.LoadedScenesWithPersistent()
-            .SelectMany(s => s.RootObjects)
-            .Where(r => !r.IsDestroyed && r.Name == names[0])
-            .SelectMany(r => Walk(r.Transform, names, 1))
-            .ToList();
+        var matches = Matches(engine, names);
         if (matches.Count == 0)
         {
             error = $"no object at '{path}' in the loaded scenes";
@@ -63,6 +59,21 @@ public static class WidgetLocator
         error = "";
         return true;
     }
+
+    /// <summary>The object a path names (the first active one), or null; for what a scripted step checks besides the place.</summary>
+    public static GameObject? Find(Engine engine, string path)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (!path.StartsWith('/') || names.Length == 0) return null;
+        return Matches(engine, names).FirstOrDefault(t => t.GameObject.ActiveInHierarchy)?.GameObject;
+    }
+
+    private static List<Transform> Matches(Engine engine, string[] names) =>
+        [.. engine.Scenes.LoadedScenesWithPersistent()
+            .SelectMany(s => s.RootObjects)
+            .Where(r => !r.IsDestroyed && r.Name == names[0])
+            .SelectMany(r => Walk(r.Transform, names, 1))];
 
     private static IEnumerable<Transform> Walk(Transform at, string[] names, int depth)
     {

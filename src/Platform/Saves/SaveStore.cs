@@ -84,6 +84,7 @@ public static class SaveStore
         SaveValueCodec.DescriptorOf(typeof(T));
         value = default!;
         problem = "";
+        SaveWorker.WaitFor(settings.Path);
         lock (Gate)
         {
             var status = Read(settings.Path, out var image);
@@ -127,6 +128,7 @@ public static class SaveStore
     public static bool Exists(string? tag, SaveFileSettings settings)
     {
         if (tag is null) return FileExists(settings.Path);
+        SaveWorker.WaitFor(settings.Path);
         lock (Gate)
         {
             Read(settings.Path, out var image);
@@ -139,6 +141,7 @@ public static class SaveStore
     /// <summary>The tags of every readable entry; null when the file does not exist.</summary>
     public static string[]? GetKeys(SaveFileSettings settings)
     {
+        SaveWorker.WaitFor(settings.Path);
         lock (Gate)
         {
             var status = Read(settings.Path, out var image);
@@ -150,6 +153,7 @@ public static class SaveStore
     /// <summary>Every entry of the file at once, for typed reads by tag; null when the file does not exist.</summary>
     public static SaveDataSet? LoadAll(SaveFileSettings settings)
     {
+        SaveWorker.WaitFor(settings.Path);
         lock (Gate)
         {
             var status = Read(settings.Path, out var image);
@@ -168,6 +172,7 @@ public static class SaveStore
         if (settings.Encrypt && string.IsNullOrEmpty(settings.Password))
             throw new ArgumentException("encryption is on but no password is set", nameof(settings));
         var payload = SaveValueCodec.Encode(typeof(T), value);
+        SaveWorker.WaitFor(settings.Path);
         lock (Gate)
         {
             var status = Read(settings.Path, out var image);
@@ -175,6 +180,36 @@ public static class SaveStore
             image ??= SaveFileImage.CreateNew();
             image.Put(SaveRecord.Create(tag, payload, settings, image.Salt));
             return Write(settings.Path, image);
+        }
+    }
+
+    /// <summary>
+    /// Queues the entry's write on <see cref="SaveWorker"/> and returns at once: the value is encoded now, the file is
+    /// written (atomically, as <see cref="Save{T}"/> writes) by the worker. A failed write is logged there.
+    /// </summary>
+    public static void SaveInBackground<T>(string tag, T value, SaveFileSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Encrypt && string.IsNullOrEmpty(settings.Password))
+            throw new ArgumentException("encryption is on but no password is set", nameof(settings));
+        SaveWorker.Enqueue(tag, SaveValueCodec.Encode(typeof(T), value), settings);
+    }
+
+    /// <summary>The worker's write of queued entries for one file: read once, every entry put or removed in order, written once.</summary>
+    internal static bool WriteQueued(string path, IReadOnlyList<(string Tag, byte[]? Payload, SaveFileSettings Settings)> entries)
+    {
+        lock (Gate)
+        {
+            var status = Read(path, out var image);
+            if (status == SaveReadStatus.Unreadable) return Refuse(path);
+            image ??= SaveFileImage.CreateNew();
+            foreach (var (tag, payload, settings) in entries)
+            {
+                if (payload is null) image.Remove(tag);
+                else image.Put(SaveRecord.Create(tag, payload, settings, image.Salt));
+            }
+            return Write(path, image);
         }
     }
 
@@ -188,6 +223,7 @@ public static class SaveStore
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(batch);
+        SaveWorker.WaitFor(path);
         lock (Gate)
         {
             var status = Read(path, out var old);
@@ -201,6 +237,7 @@ public static class SaveStore
     /// <summary>Removes the entry; false when there was none (or the file could not be written).</summary>
     public static bool DeleteKey(string tag, SaveFileSettings settings)
     {
+        SaveWorker.WaitFor(settings.Path);
         lock (Gate)
         {
             var status = Read(settings.Path, out var image);
@@ -213,6 +250,7 @@ public static class SaveStore
     /// <summary>Deletes the whole file (and any temporary file a crash left); false when there was none.</summary>
     public static bool DeleteFile(string path)
     {
+        SaveWorker.WaitFor(path);
         lock (Gate)
         {
             try

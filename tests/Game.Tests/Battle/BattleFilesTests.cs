@@ -39,6 +39,24 @@ public sealed class BattleFilesTests : DataTest
     }
 
     [Fact]
+    public void Keep_data_written_off_the_frame_is_in_the_file_once_the_save_worker_is_done()
+    {
+        var data = BattleFixture.Build();
+        KeepData.Save();
+        var saved = GameData.BattleDataBytes!;
+        Assert.True(SaveWorker.Flush(TimeSpan.FromSeconds(10)));
+        GameData.Instance.ClearCache();
+        Assert.Equal(saved, GameData.BattleDataBytes);
+        // A clear after a queued write is not overtaken by it.
+        data.Players.List[0].Data.Weapon.Data.Hp = 5;
+        KeepData.Save();
+        KeepData.Clear();
+        Assert.True(SaveWorker.Flush(TimeSpan.FromSeconds(10)));
+        GameData.Instance.ClearCache();
+        Assert.Null(GameData.BattleDataBytes);
+    }
+
+    [Fact]
     public void Unreadable_keep_data_is_cleared_and_reads_as_none()
     {
         GameData.BattleDataBytes = [0xc1, 0x00];

@@ -39,6 +39,9 @@ public sealed class HomeRoutes : IRouteModule
         home["day_offset"] = home.Int("day_offset") + days;
     }
 
+    /// <summary>The player's server day (today moved by <see cref="AdvanceDays"/>), which other routes' daily rules follow.</summary>
+    public static DateTime ServerDate(PlayerState s) => DateTime.UtcNow.Date.AddDays(s.Json(Document).Int("day_offset"));
+
     private static string Today(JsonObject home) =>
         DateTime.UtcNow.Date.AddDays(home.Int("day_offset")).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 

@@ -22,7 +22,7 @@ public static class Missions
     public static void Record(PlayerState s, string action, int count = 1)
     {
         if (count < 1) return;
-        var doc = s.Json(Document);
+        var doc = Current(s);
         var progress = Obj(doc, "progress");
         foreach (var m in Master())
         {
@@ -31,6 +31,39 @@ public static class Missions
             progress[key] = Math.Min(progress.Int(key) + count, m.Int("clear_threshold", 1));
         }
     }
+
+    /// <summary>
+    /// The player's document with every daily, weekly and monthly mission whose period has turned since it was last
+    /// read started afresh: its count, its collection and its "new" mark are dropped. Periods follow the server day
+    /// (<see cref="HomeRoutes.ServerDate"/>); a week starts on Monday.
+    /// </summary>
+    public static JsonObject Current(PlayerState s)
+    {
+        var doc = s.Json(Document);
+        var periods = Obj(doc, "periods");
+        var date = HomeRoutes.ServerDate(s);
+        foreach (var m in Master())
+        {
+            if (PeriodOf(m["period"]?.GetValue<string>(), date) is not { } period) continue;
+            var key = Key(m.Int("id"));
+            var last = periods[key]?.GetValue<string>();
+            periods[key] = period;
+            if (last is null || last == period) continue;
+            Obj(doc, "progress").Remove(key);
+            Obj(doc, "closed").Remove(key);
+            Obj(doc, "seen").Remove(key);
+        }
+        return doc;
+    }
+
+    /// <summary>The period a repeating mission's count belongs to on a day; null for a mission that never repeats.</summary>
+    public static string? PeriodOf(string? period, DateTime date) => period switch
+    {
+        "Daily" => date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+        "Weekly" => date.AddDays(-(((int)date.DayOfWeek + 6) % 7)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+        "Monthly" => date.ToString("yyyy-MM", CultureInfo.InvariantCulture),
+        _ => null,
+    };
 
     // The master data is the same fixtures for every server of the process; the routes hand over their reader.
     private static Func<JsonObject>? _master;
@@ -119,7 +152,7 @@ public sealed class MissionRoutes : IRouteModule
 
     private static JsonObject List(PlayerState s)
     {
-        var doc = s.Json(Missions.Document);
+        var doc = Missions.Current(s);
         var shown = Missions.Master().Where(m => Missions.IsOpen(doc, m) && !Missions.IsClosed(doc, m.Int("id"))).ToList();
         var reply = Groups(doc, shown, withAll: true);
         // Listed once, no longer new.
@@ -130,7 +163,7 @@ public sealed class MissionRoutes : IRouteModule
     /// <summary>Collects each cleared, uncollected mission of the ids once: pays its reward and opens its follower.</summary>
     private static JsonObject Receive(PlayerState s, int[] ids)
     {
-        var doc = s.Json(Missions.Document);
+        var doc = Missions.Current(s);
         var master = Missions.Master().ToList();
         var closed = new JsonArray();
         var received = new JsonArray();

@@ -41,6 +41,8 @@ public sealed class BattleMenu : IDisposable
         HideAll();
     }
 
+    public RectTransform Root => _root;
+
     public bool IsActiveMenu => _tiled.GameObject.ActiveSelf || _pause.GameObject.ActiveSelf || _retire.GameObject.ActiveSelf
         || _retreat.GameObject.ActiveSelf || _warning.GameObject.ActiveSelf;
 

@@ -17,9 +17,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
 {
     public const string SceneName = "Battle";
 
-    [SerializeField, Required] private RectTransform _stage = null!;
-    [SerializeField, Required] private RectTransform _hud = null!;
-    [SerializeField, Required] private RectTransform _front = null!;
+    [SerializeField, Required] private BattleField _stage = null!;
+    [SerializeField, Required] private BattleUI _ui = null!;
 
     private sealed class Pending
     {
@@ -36,12 +35,14 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     private Hud _view = null!;
     private bool _started;
     private bool _handedOver;
+    private bool _partsAsked;
 
     /// <summary>The screen being shown, for tests and the window checks.</summary>
     public static BattleScreen? Current { get; private set; }
 
     public Stage Field => _field;
     public Hud View => _view;
+    public BattleUI UI => _ui;
     public GraphOwner? SceneGraph => _scene;
     public bool Started => _started;
 
@@ -57,7 +58,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     protected override void Start()
     {
         _field = new Stage(_stage, _souls, _girls);
-        _view = new Hud(this, _hud, _front, _girls);
+        _view = new Hud(_ui.Root, _field, _girls);
         StartCoroutine(Begin());
     }
 
@@ -86,7 +87,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         {
             try
             {
-                BattleDataSetup.Setup(session, pending.Seed, this);
+                if (session is Model.GuildBattleSession guild) BattleDataSetup.SetupGuild(guild, pending.Seed, this);
+                else BattleDataSetup.Setup(session, pending.Seed, this);
                 BattleManager.Data.Basic.PyrelDriveTap = true;
             }
             catch (BattleRecordException e)
@@ -134,6 +136,12 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     protected override void Update()
     {
         if (!_started || !BattleManager.HasBattle) return;
+        if (!_partsAsked)
+        {
+            // The shared battle pictures (speed lines) come with the battle's own asset cache.
+            _partsAsked = true;
+            StartCoroutine(BattleManager.Asset.LoadBattleParts());
+        }
         var data = BattleManager.Data;
         _view.Step(data);
         StepDrive(data);

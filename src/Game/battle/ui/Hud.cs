@@ -10,83 +10,63 @@ using Kind = BattleEngine.UI.Attention.Type;
 namespace BattleEngine.UI;
 
 /// <summary>
-/// The heads-up display: header and clocks above, the control field below (enemy HP, buffs, party, guard area and
-/// drive button), numbers and labels over the stage, then cut-ins, menus and the curtain in front.
+/// The heads-up display over the scene's HUD canvas (<see cref="CanvasRoot"/>): header and clocks above, the control
+/// field below (enemy HP, buffs, party, guard area and drive button), numbers and labels over the stage, then
+/// cut-ins, menus and the curtain in front. The panels are scene objects; this fills their pooled parts and steps them.
 /// </summary>
 public sealed class Hud : IDisposable
 {
-    private readonly Text _wave, _enemies, _rubies, _clock;
+    private readonly CanvasRoot _root;
+    private readonly Stage _field;
     private int _shownRubies = -1;
-    private readonly Button _speed;
-    private readonly Image _curtain;
-    private readonly RectTransform _cutins;
-    private readonly Text _cutinText, _cutinSub;
-    private readonly RawImage _cutinGirl;
     private readonly GirlsTexture _girls;
-    private readonly RectTransform _labels;
     private readonly AttentionSpawner _playerAttention, _enemyAttention;
-    private float _curtainFrom, _curtainTo, _curtainTime, _curtainLength;
     private float _cutinLeft;
-    private int _clockShown = -1;
-    private readonly RectTransform _header, _control;
+    private bool _linesSet;
 
-    public Hud(BattleScreen screen, RectTransform hud, RectTransform front, GirlsTexture girls)
+    public Hud(CanvasRoot root, Stage field, GirlsTexture girls)
     {
+        _root = root;
+        _field = field;
         _girls = girls;
-        _ = screen;
-        // Header.
-        _header = Ui.Node(hud, "Header", new Vector2(0, 538), new Vector2(640, 60));
-        Ui.Box(_header, "Back", Vector2.Zero, new Vector2(640, 60), Ui.Rgba(10, 12, 24, 200));
-        Ui.PanelLabel(_header, "WaveLabel", new Vector2(-270, 0), new Vector2(90, 40), "WAVE", 20, Ui.Rgba(255, 220, 120));
-        _wave = Ui.PanelLabel(_header, "Wave", new Vector2(-200, 0), new Vector2(70, 40), "0/0", 26, Color.White);
-        _enemies = Ui.PanelLabel(_header, "Enemies", new Vector2(-110, 0), new Vector2(100, 40), "敵×0", 24, Color.White);
-        _rubies = Ui.PanelLabel(_header, "Rubies", new Vector2(10, 0), new Vector2(140, 40), "◆×00000", 24, Ui.Rgba(255, 120, 140));
-        _speed = Ui.Button(_header, "Speed", new Vector2(145, 0), new Vector2(90, 46), "×1", Ui.Rgba(60, 70, 110), ToggleSpeed, 24);
-        Menu = new BattleMenu(front);
-        Ui.Button(_header, "Menu", new Vector2(255, 0), new Vector2(110, 46), "メニュー", Ui.Rgba(90, 60, 110), () => Menu.OpenPause(), 22);
-        _clock = Ui.Label(hud, "Clock", new Vector2(0, 480), new Vector2(200, 50), "", 34, Ui.Rgba(255, 230, 120));
-        Friends = new FriendPanels(Ui.Node(hud, "Friends", new Vector2(230, 400), new Vector2(170, 200)));
-
-        // Control field: the whole panel is the guard area; the panels on it take their own taps.
-        _control = Ui.Node(hud, "Control", new Vector2(0, -340), new Vector2(640, 456));
-        var area = Ui.Box(_control, "GuardArea", Vector2.Zero, new Vector2(640, 456), Ui.Rgba(18, 20, 36, 235), raycast: true);
-        Guard = area.GameObject.AddComponent<GuardArea>();
-        Guard.Setup(Ui.Label(hud, "GuardLabel", new Vector2(0, -40), new Vector2(360, 60), "", 40, Ui.Rgba(140, 210, 255)), area);
-        EnemyPanel = new EnemyHitPoint(Ui.Node(_control, "EnemyHP", new Vector2(0, 190), new Vector2(620, 70)));
-        Buffs = new BuffRow(Ui.Node(_control, "Buffs", new Vector2(0, 135), new Vector2(620, 36)));
-        Party = new PartyPanel(Ui.Node(_control, "Party", new Vector2(0, 30), new Vector2(620, 170)), girls);
-        Pyrel = new PyrelGauge(Ui.Node(_control, "Pyrel", new Vector2(-90, -90), new Vector2(420, 40)));
-        var drive = Ui.Box(_control, "Drive", new Vector2(220, -150), new Vector2(140, 140), Ui.Rgba(200, 60, 110), raycast: true);
-        Drive = drive.GameObject.AddComponent<PyrelButton>();
-        Drive.Setup(drive, Ui.PanelLabel(drive.Transform, "Label", Vector2.Zero, new Vector2(140, 60), "ドライブ", 26, Color.White));
-        Ui.PanelLabel(_control, "GuardHint", new Vector2(-90, -160), new Vector2(420, 40), "長押し(Space)でガード  Enterでドライブ", 20, Ui.Rgba(170, 180, 210));
-
-        // Over the stage.
-        _labels = Ui.Node(hud, "Labels", Vector2.Zero, new Vector2(640, 1136));
-        _playerAttention = new AttentionSpawner(Ui.Node(_labels, "PlayerAttention", Vector2.Zero, new Vector2(360, 40)),
+        Menu = new BattleMenu(root.Front);
+        Menu.Root.SetAsFirstSibling();
+        Friends = new FriendPanels(root.Friends);
+        Guard = root.Guard;
+        EnemyPanel = new EnemyHitPoint(root.EnemyStatus);
+        Buffs = new BuffRow(root.Buffs);
+        Party = new PartyPanel(root.Party, girls);
+        Pyrel = new PyrelGauge(root.PyrelGauge);
+        Drive = root.PyrelDrive;
+        _playerAttention = new AttentionSpawner(root.PlayerAttention,
             [Kind.PyrelLvUp, Kind.JustGuard, Kind.WeaponBreak, Kind.SkillResist, Kind.SkillAntiResist,
              Kind.ValtorPyrel, Kind.LoopChance, Kind.LoopOnce, Kind.Raise], Ui.Rgba(140, 255, 200));
-        _enemyAttention = new AttentionSpawner(Ui.Node(_labels, "EnemyAttention", Vector2.Zero, new Vector2(360, 40)),
+        _enemyAttention = new AttentionSpawner(root.EnemyAttention,
             [Kind.MezCancel, Kind.TheWorldCancel, Kind.ComboGuard, Kind.NormalDamageOver, Kind.PyrelDamageOver],
             Ui.Rgba(255, 170, 80));
-        Numbers = new DamageSpawner(Ui.Node(hud, "Numbers", Vector2.Zero, new Vector2(640, 1136)));
-        Combo = new HitDamage(Ui.Node(hud, "Combo", new Vector2(200, 330), new Vector2(220, 100)));
-        Drops = new DropSpawner(Ui.Node(hud, "Drops", Vector2.Zero, new Vector2(640, 1136)), new Vector2(10, 538), new Vector2(-90, -430));
-        Route = new BattleRoute(Ui.Node(front, "Route", new Vector2(0, 250), new Vector2(600, 260)));
+        Numbers = new DamageSpawner(root.Numbers);
+        Combo = new HitDamage(root.HitDamage);
+        Drops = new DropSpawner(root.Drop, new Vector2(10, 538), new Vector2(-90, -430));
+        Route = new BattleRoute(root.Route);
+        root.CutScene.GameObject.SetActive(false);
+        WeaponLost = WeaponLost.Build(root.Front);
+        ResultLose = ResultLose.Build(root.Front);
+        // The curtain stays in front of whatever the widgets above added to the front layer.
+        root.Curtain.Transform.SetAsLastSibling();
 
-        // Cut-ins and curtain in front.
-        _cutins = Ui.Node(front, "Cutin", new Vector2(0, 200), new Vector2(640, 300));
-        Ui.Box(_cutins, "Band", Vector2.Zero, new Vector2(640, 150), Ui.Rgba(0, 0, 0, 170));
-        _cutinGirl = Ui.Picture(_cutins, "Girl", new Vector2(170, 40), new Vector2(300, 450));
-        _cutinText = Ui.Label(_cutins, "Title", new Vector2(0, 20), new Vector2(620, 80), "", 54, Color.White);
-        _cutinSub = Ui.Label(_cutins, "Sub", new Vector2(0, -40), new Vector2(620, 40), "", 26, Ui.Rgba(255, 220, 150));
-        _cutins.GameObject.SetActive(false);
-        WeaponLost = WeaponLost.Build(front);
-        ResultLose = ResultLose.Build(front);
-        _curtain = Ui.Box(front, "Curtain", Vector2.Zero, new Vector2(640, 1136), Color.Black);
-        _curtain.GameObject.SetActive(false);
+        // The battle start's layout: header reset, clocks reset and hidden until the wave says which one counts.
+        root.Header.Reset();
+        root.ClockCounter.ResetCounter();
+        root.ClockCounter.SetActive(false);
+        root.GuildCounter.SetActive(true);
+        root.GuildCounter.ResetCounter();
+        root.GuildCounter.SetActive(false);
+        root.GuildTimer.ResetTime();
+        root.GuildTimer.SetActive(false);
+        root.EnableItemIcon(false);
     }
 
+    public CanvasRoot Root => _root;
     public BattleMenu Menu { get; }
     public GuardArea Guard { get; }
     public EnemyHitPoint EnemyPanel { get; }
@@ -103,8 +83,9 @@ public sealed class Hud : IDisposable
     /// <summary>The farewell of a girl lost in the battle; the finish sequence plays <see cref="WeaponLost.Farewell"/> per girl.</summary>
     public WeaponLost WeaponLost { get; }
     public ResultLose ResultLose { get; }
-    public string? CutinShown => _cutins.GameObject.ActiveSelf ? _cutinText.Value : null;
-    public bool CurtainClosed => _curtain.GameObject.ActiveSelf && _curtain.Color.A > 0;
+    public string? CutinShown => _root.CutScene.GameObject.ActiveSelf ? _root.CutScene.Title.Value : null;
+    public bool CurtainClosed => _root.Curtain.IsClosed;
+    public CanvasCurtain Curtain => _root.Curtain;
 
     public void Step(BattleData data)
     {
@@ -124,15 +105,16 @@ public sealed class Hud : IDisposable
         if (data.Logger.RubyTotal != _shownRubies)
         {
             _shownRubies = data.Logger.RubyTotal;
-            _rubies.Value = HudRules.Rubies(_shownRubies).Replace("×", "◆×", StringComparison.Ordinal);
+            _root.Header.SetRuby(_shownRubies);
         }
-        _speed.GameObject.SetActive(data.Basic.EnableSpeedUp);
-        StepCurtain(unscaled);
-        if (_cutinLeft > 0)
+        var speed = _root.Header.SpeedButton.GameObject;
+        if (speed.ActiveSelf != data.Basic.EnableSpeedUp) speed.SetActive(data.Basic.EnableSpeedUp);
+        if (!_linesSet && BattleManager.Asset.LineSprites() is { } lines)
         {
-            _cutinLeft -= unscaled;
-            if (_cutinLeft <= 0) _cutins.GameObject.SetActive(false);
+            _linesSet = true;
+            _root.CutScene.Lines.SetSprites(lines);
         }
+        StepCutin(unscaled);
     }
 
     public void Counter(string? name, int value)
@@ -142,30 +124,52 @@ public sealed class Hud : IDisposable
         switch (name)
         {
             case "wave":
-                _wave.Value = HudRules.Waves(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
-                _enemies.Value = "敵" + HudRules.Enemies(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
+                ShowWave(data);
                 break;
             case "enemy":
-                _enemies.Value = "敵" + HudRules.Enemies(value);
+                _root.Header.SetEnemyCount(value);
                 break;
             case "clock":
+                _root.ClockCounter.SetCounter(value);
+                // The guild counter shows the same countdown to the hundredth.
+                if (data.Wave.StrikeTroop is { } troop)
+                    _root.GuildCounter.SetCounter(MathF.Max(0, troop.Data.LimitTime - data.Scene.BattleTime()));
+                break;
             case "guild":
-                if (value == _clockShown) break;
-                _clockShown = value;
-                _clock.Value = "残り " + value.ToString(CultureInfo.InvariantCulture);
-                _clock.Color = value <= 10 ? Ui.Rgba(255, 90, 90) : Ui.Rgba(255, 230, 120);
+                _root.GuildTimer.SetTime(value);
                 break;
         }
+    }
+
+    /// <summary>A wave's set-up: counts, and which clock shows (the guild counter in guild battles, else the clock).</summary>
+    private void ShowWave(BattleData data)
+    {
+        var guild = data.Scene.IsGuild;
+        _root.Header.SetActive(!guild);
+        _root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
+        _root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
+        var limited = data.Wave.StrikeTroop is { Data.LimitTime: > 0 };
+        _root.ClockCounter.SetActive(limited && !guild);
+        _root.GuildCounter.SetActive(limited && guild);
+        _root.GuildTimer.SetActive(data.Basic.BattleSec >= 0);
     }
 
     /// <summary>A scene cut-in or curtain by name (1 shows, 0 hides).</summary>
     public void Cutin(string name, int id, BattleScreen screen)
     {
+        _ = screen;
         // The scene's start draws the curtain before the start request has built the battle.
         if (name == "Curtain")
         {
-            if (id == 1) FadeCurtain(Color.Black, 1, 0, 0.6f);
-            else FadeCurtain(Color.Black, 0, 1, 0.3f);
+            var curtain = _root.Curtain;
+            curtain.SetColor(new Color(0, 0, 0, curtain.Color.A));
+            if (id == 1)
+            {
+                curtain.SetActive(true);
+                curtain.Close();
+                curtain.Open(0.6f, static () => { });
+            }
+            else curtain.Close(0.3f, static () => { });
             return;
         }
         if (!BattleManager.HasBattle) return;
@@ -173,12 +177,18 @@ public sealed class Hud : IDisposable
         switch (name)
         {
             case "FieldCurtain":
-                if (id == 1) FadeCurtain(Color.Black, 0, 1, 0.5f);
-                else FadeCurtain(Color.Black, 1, 0, 0.4f);
+                _field.Curtain.SetColor(Color.Black);
+                if (id == 1) _field.Curtain.Close(0.5f, _field.ResetZoom);
+                else
+                {
+                    _field.ResetZoom();
+                    _field.Curtain.Open(0.4f, static () => { });
+                }
                 break;
             case "SecretMask":
             case "RouteTurn":
-                FadeCurtain(Color.White, 1, 0, 1.5f);
+                _field.Curtain.SetColor(Color.White);
+                _field.Curtain.Close(0.5f, () => _field.Curtain.Open(2f, static () => { }));
                 break;
             case "Wave":
                 Show($"WAVE {data.Wave.Data.WaveCount}/{data.Wave.Data.MaxCount}", data.Wave.Data.IsLastWave ? "ボス戦" : data.Basic.QuestName, 1.4f);
@@ -188,6 +198,7 @@ public sealed class Hud : IDisposable
                 break;
             case "PyrelDrive":
                 ShowDrive(data);
+                _field.DriveZoom();
                 break;
             case "Timeup":
                 Show("TIME UP", "", 1.6f);
@@ -202,7 +213,6 @@ public sealed class Hud : IDisposable
                 Menu.ShowRetreat(data);
                 break;
         }
-        _ = screen;
     }
 
     private void ShowDrive(BattleData data)
@@ -210,13 +220,14 @@ public sealed class Hud : IDisposable
         var main = data.Players.MainPlayer;
         var weapon = main?.Data.Weapon.Data;
         Show(main?.Data.Pyrel.Name is { Length: > 0 } arts ? arts : "ピレルドライブ", weapon?.Name ?? "", 1.3f);
-        _cutinGirl.Enabled = false;
+        _root.CutScene.Lines.GameObject.SetActive(true);
         if (weapon is null) return;
+        var girl = _root.CutScene.Girl;
         var handle = _girls.LoadStand(weapon.TextureId, weapon.IsBreak, true, false);
         if (handle.texture is { } t)
         {
-            _cutinGirl.Texture = t;
-            _cutinGirl.Enabled = true;
+            girl.Texture = t;
+            girl.Enabled = true;
         }
         else PendingGirl = handle;
     }
@@ -225,37 +236,27 @@ public sealed class Hud : IDisposable
 
     private void Show(string title, string sub, float seconds)
     {
-        _cutinText.Value = title;
-        _cutinSub.Value = sub;
-        _cutinGirl.Enabled = false;
-        _cutins.GameObject.SetActive(true);
+        var cut = _root.CutScene;
+        cut.Title.Value = title;
+        cut.Sub.Value = sub;
+        cut.Girl.Enabled = false;
+        cut.Lines.GameObject.SetActive(false);
+        cut.GameObject.SetActive(true);
         _cutinLeft = seconds;
     }
 
-    private void FadeCurtain(Color color, float from, float to, float seconds)
+    private void StepCutin(float delta)
     {
-        _curtain.GameObject.SetActive(true);
-        _curtain.Color = new Color(color.R, color.G, color.B, from);
-        _curtainFrom = from;
-        _curtainTo = to;
-        _curtainTime = 0;
-        _curtainLength = seconds;
-    }
-
-    private void StepCurtain(float delta)
-    {
+        var cut = _root.CutScene;
         if (PendingGirl is { } girl && girl.texture is { } t)
         {
-            _cutinGirl.Texture = t;
-            _cutinGirl.Enabled = _cutins.GameObject.ActiveSelf;
+            cut.Girl.Texture = t;
+            cut.Girl.Enabled = cut.GameObject.ActiveSelf;
             PendingGirl = null;
         }
-        if (!_curtain.GameObject.ActiveSelf || _curtainTime >= _curtainLength) return;
-        _curtainTime += delta;
-        var a = _curtainFrom + (_curtainTo - _curtainFrom) * Math.Clamp(_curtainTime / _curtainLength, 0, 1);
-        var c = _curtain.Color;
-        _curtain.Color = new Color(c.R, c.G, c.B, a);
-        if (_curtainTime >= _curtainLength && _curtainTo <= 0) _curtain.GameObject.SetActive(false);
+        if (_cutinLeft <= 0) return;
+        _cutinLeft -= delta;
+        if (_cutinLeft <= 0) cut.GameObject.SetActive(false);
     }
 
     /// <summary>The labels shown now over the party and the enemies, for checks.</summary>
@@ -276,26 +277,17 @@ public sealed class Hud : IDisposable
         spawner.SpawnText(HudRules.Literal(name), place);
     }
 
-    private void ToggleSpeed()
-    {
-        if (!BattleManager.HasBattle) return;
-        var scene = BattleManager.Data.Scene;
-        if (!scene.IsPushSpeedUpButton || !BattleManager.Data.Basic.EnableSpeedUp) return;
-        scene.IsSpeedUp = !scene.IsSpeedUp;
-        if (scene.IsSpeedUp) BattleManager.SetDoubleSpeed();
-        else BattleManager.ResetDoubleSpeed();
-        _speed.GetComponentInChildren<Text>()!.Value = scene.IsSpeedUp ? "×2" : "×1";
-    }
-
     public void Apply(BattleWidget widget, DisplayAction action, Stage field)
     {
         var show = action == DisplayAction.Show;
         if (action is not (DisplayAction.Show or DisplayAction.Hide)) return;
         switch (widget)
         {
-            case BattleWidget.Header: _header.GameObject.SetActive(show); break;
+            case BattleWidget.Header: _root.Header.SetActive(show); break;
             case BattleWidget.PyrelDriveControl: Drive.GameObject.SetActive(show); break;
-            case BattleWidget.ClockCounter: _clock.GameObject.SetActive(show); break;
+            case BattleWidget.ClockCounter: _root.ClockCounter.SetActive(show); break;
+            case BattleWidget.GuildCounter: _root.GuildCounter.SetActive(show); break;
+            case BattleWidget.ItemInUseIcon: _root.EnableItemIcon(show); break;
             case BattleWidget.HitCounter: Combo.SetActive(show); break;
             case BattleWidget.PartyPanel: Party.SetActive(show); break;
             case BattleWidget.EnemyHpPanel: EnemyPanel.SetActive(show); break;
@@ -307,7 +299,7 @@ public sealed class Hud : IDisposable
             case BattleWidget.FighterMaker: field.ShowFigures(true, show); break;
             case BattleWidget.EnemyMaker: field.ShowFigures(false, show); break;
             case BattleWidget.BattleField: field.SetActive(show); break;
-            case BattleWidget.ControlPanel: _control.GameObject.SetActive(show); break;
+            case BattleWidget.ControlPanel: _root.Control.GameObject.SetActive(show); break;
         }
     }
 
@@ -320,20 +312,14 @@ public sealed class Hud : IDisposable
 /// </summary>
 public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    private Text _label = null!;
-    private Image _area = null!;
+    [SerializeField, Required] private Text _label = null!;
+    [SerializeField, Required] private Image _area = null!;
     private bool _pointer;
 
     public bool IsGuardPress { get; private set; }
     public bool IsGuardLock { get; private set; }
     public bool IsGuard { get; private set; }
     public bool IsRefused { get; private set; }
-
-    internal void Setup(Text label, Image area)
-    {
-        _label = label;
-        _area = area;
-    }
 
     public void OnPointerDown(PointerEventData eventData) => _pointer = true;
 

@@ -20,6 +20,10 @@ public sealed class Stage
         new(-150, 70), new(-20, 170), new(-270, 170), new(-40, -10), new(-260, -10),
     ];
 
+    /// <summary>Where the stage zooms for a drive and for the end of a wave (the troop stands on the left).</summary>
+    public const float DriveZoomX = 200, DriveZoomSize = 1.5f, WaveZoomX = 180, WaveZoomSize = 1.6f;
+
+    private readonly BattleField _stage;
     private readonly RectTransform _root;
     private readonly RectTransform _figures;
     private readonly Dictionary<Player, Fighter> _fighters = [];
@@ -27,18 +31,20 @@ public sealed class Stage
     private readonly Text _backdropLabel;
     // The look's own chance: the battle's seeded source is the rules' alone.
     private readonly RandomSource _look = new(17);
-    private float _shake;
     private int _lastWave = -1;
+    private bool _driveZoom, _waveZoom;
+    private readonly HashSet<int> _asked = [];
 
-    public Stage(RectTransform root, SoulsTexture souls, GirlsTexture girls)
+    public Stage(BattleField stage, SoulsTexture souls, GirlsTexture girls)
     {
-        _root = root;
-        Ui.Box(root, "Sky", new Vector2(0, 300), new Vector2(640, 560), Ui.Rgba(38, 52, 96));
-        Ui.Box(root, "Horizon", new Vector2(0, 110), new Vector2(640, 180), Ui.Rgba(58, 92, 86));
-        Ui.Box(root, "Ground", new Vector2(0, -40), new Vector2(640, 160), Ui.Rgba(86, 70, 52));
-        _backdropLabel = Ui.Label(root, "Place", new Vector2(0, 470), new Vector2(600, 40), "", 22, Ui.Rgba(220, 230, 255, 160));
-        _figures = Ui.Node(root, "Figures", Vector2.Zero, new Vector2(640, 1136));
-        Effects = new EffectPool(Ui.Node(root, "Effects", Vector2.Zero, new Vector2(640, 1136)), _look);
+        _stage = stage;
+        _root = stage.FieldRect;
+        _backdropLabel = stage.Place;
+        _figures = stage.Figures;
+        Effects = new EffectPool(stage.Effects, _look);
+        stage.Curtain.SetColor(Color.Black);
+        stage.Curtain.SetActive(false);
+        stage.Mover.FadeBack(0);
         _ = souls;
         _ = girls;
     }
@@ -47,6 +53,19 @@ public sealed class Stage
     public IReadOnlyList<Adversarial> Enemies => _enemies;
     public IEnumerable<Fighter> Fighters => _fighters.Values;
     public RectTransform Root => _root;
+    public BattleField Field => _stage;
+    public BattleMover Mover => _stage.Mover;
+    public BattleCurtain Curtain => _stage.Curtain;
+    public CanvasBG Background => _stage.CanvasBG;
+
+    /// <summary>A point of the figures' layer in the HUD's units, the zoom taken into account.</summary>
+    public Vector2 ToHud(Vector2 local)
+    {
+        var t = _root.LocalPosition;
+        var s = _root.LocalScale;
+        var shaker = ((RectTransform)_stage.Shaker.Transform).AnchoredPosition;
+        return new Vector2(t.X, t.Y) + (local + shaker) * new Vector2(s.X, s.Y);
+    }
 
     public Fighter MakeFighter(Player player)
     {
@@ -73,10 +92,10 @@ public sealed class Stage
     }
 
     public Vector2 EnemyCenter(Enemy enemy) =>
-        _enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150);
+        ToHud(_enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150));
 
     public Vector2 FighterCenter(Player player) =>
-        _fighters.TryGetValue(player, out var f) ? f.Spot.AnchoredPosition + new Vector2(0, 120) : FighterHome + new Vector2(0, 120);
+        ToHud(_fighters.TryGetValue(player, out var f) ? f.Spot.AnchoredPosition + new Vector2(0, 120) : FighterHome + new Vector2(0, 120));
 
     /// <summary>The party's present target, or the troop's middle.</summary>
     public Vector2 TargetCenter()
@@ -84,14 +103,28 @@ public sealed class Stage
         if (BattleManager.HasBattle && BattleManager.Data.Wave.StrikeTroop is { } troop)
             foreach (var e in troop.Enemies)
                 if (e.IsTargetAttack()) return EnemyCenter(e);
-        return new Vector2(-150, 150);
+        return ToHud(new Vector2(-150, 150));
     }
 
     public void Hit(Enemy enemy) => _enemies.Find(e => ReferenceEquals(e.Enemy, enemy))?.Hit();
 
-    public void Shake() => _shake = 0.4f;
+    public void Shake() => _stage.Shaker.Shake();
 
-    public void SetActive(bool value) => _root.GameObject.SetActive(value);
+    public void SetActive(bool value) => _stage.SetActive(value);
+
+    /// <summary>The drive's camera: in toward the troop, back when the drive is over.</summary>
+    public void DriveZoom()
+    {
+        _driveZoom = true;
+        _stage.Mover.FadeAttention(0.8f, DriveZoomX, DriveZoomSize);
+    }
+
+    /// <summary>A wave closes behind its curtain: the stage is home again at once.</summary>
+    public void ResetZoom()
+    {
+        _driveZoom = _waveZoom = false;
+        _stage.Mover.FadeBack(0);
+    }
 
     public void ShowFigures(bool party, bool value)
     {
@@ -105,20 +138,45 @@ public sealed class Stage
         if (wave != _lastWave)
         {
             _lastWave = wave;
+            _waveZoom = false;
             _backdropLabel.Value = $"{data.Basic.DungeonName}  {data.Basic.QuestName}";
         }
+        StepBackground(data);
         foreach (var f in _fighters.Values) f.Step(delta);
         foreach (var e in _enemies) e.Step(delta);
         _enemies.RemoveAll(e => e.Gone);
         Effects.Step(Time.UnscaledDeltaTime);
-        if (_shake > 0)
+        if (_driveZoom && !data.Scene.IsPyrelDrive)
         {
-            _shake -= Time.DeltaTime;
-            var strength = 8 * Math.Clamp(_shake / 0.4f, 0, 1);
-            var r = _look;
-            _root.AnchoredPosition = new Vector2((r.Value - 0.5f) * 2 * strength, (r.Value - 0.5f) * 2 * strength);
+            _driveZoom = false;
+            _stage.Mover.FadeBack(0.2f);
         }
-        else if (_root.AnchoredPosition != Vector2.Zero) _root.AnchoredPosition = Vector2.Zero;
+        if (!_waveZoom && !_driveZoom && data.Wave.StrikeTroop is { Enemies.Count: > 0, SurvivorCount: 0 })
+        {
+            _waveZoom = true;
+            _stage.Mover.FadeAttention(1, WaveZoomX, WaveZoomSize);
+        }
+    }
+
+    // The troop's background, once its picture has loaded: the first one as it is, a later one cross-faded.
+    private void StepBackground(BattleData data)
+    {
+        if (data.Wave.StrikeTroop is not { } troop) return;
+        var id = troop.Data.Background;
+        var bg = _stage.CanvasBG;
+        if (id == bg.BackgroundId || id <= 0) return;
+        if (BattleManager.Asset.BgTexture(id) is null)
+        {
+            // The first wave's picture is asked for here; a wave change has loaded its own behind the curtain.
+            if (_asked.Add(id)) _stage.StartCoroutine(BattleManager.Asset.LoadBackground(id));
+            return;
+        }
+        if (bg.BackgroundId == 0) bg.SetBG(id);
+        else
+        {
+            bg.ChangeBG(id);
+            bg.PlayChange();
+        }
     }
 }
 

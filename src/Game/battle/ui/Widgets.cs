@@ -434,19 +434,13 @@ public sealed class PyrelGauge
 /// </summary>
 public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    private Image _image = null!;
-    private Text _label = null!;
+    [SerializeField, Required] private Image _image = null!;
+    [SerializeField, Required] private Text _label = null!;
     private Vector2 _press;
 
     public bool IsTouch { get; private set; }
     public int Requests { get; private set; }
     public int StateNum { get; private set; }
-
-    internal void Setup(Image image, Text label)
-    {
-        _image = image;
-        _label = label;
-    }
 
     private bool TapMode => BattleManager.HasBattle && BattleManager.Data.Basic.PyrelDriveTap;
 

@@ -61,6 +61,13 @@ public sealed partial class GameData : SaveData<GameData>
         _cacheData[key] = value;
     }
 
+    // For entries written during play: the cache answers at once, the file is written off the frame.
+    private void SaveCacheInBackground<TValue>(string key, TValue value)
+    {
+        SaveInBackground(key, value);
+        _cacheData[key] = value;
+    }
+
     private void DeleteCache(string key)
     {
         Delete(key);
@@ -85,14 +92,14 @@ public sealed partial class GameData : SaveData<GameData>
 
     // ---- entries with their own rules ----
 
-    /// <summary>The packed unfinished battle; writing null deletes the entry.</summary>
+    /// <summary>The packed unfinished battle; writing null deletes the entry. A battle writes it at every wave, so the write is off the frame.</summary>
     public static byte[]? BattleDataBytes
     {
         get => I.LoadCacheArray<byte>(Datakey.BattleData, null);
         set
         {
             if (value is null) I.DeleteCache(Datakey.BattleData);
-            else I.SaveCache(Datakey.BattleData, value);
+            else I.SaveCacheInBackground(Datakey.BattleData, value);
         }
     }
 

@@ -188,6 +188,7 @@ public sealed class MiniMissionAsset : ScreenAsset
 {
     public HashSet<string> rewards { get; } = new(StringComparer.Ordinal);
     public string? result { get; set; }
+    public Vorel.ItemTexture Items { get; } = new();
 
     public static string RewardKey(Model.MiniMission_Reward? reward) =>
         reward is null ? "" : (reward.content_type ?? "") + "-" + reward.content_texture_id.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -196,5 +197,6 @@ public sealed class MiniMissionAsset : ScreenAsset
     {
         rewards.Clear();
         result = null;
+        Items.AllRelease();
     }
 }

@@ -146,22 +146,169 @@ public sealed class MissionData : ScreenData
     }
 }
 
-/// <summary>What the hunt screen loaded; the widgets show names and numbers, so it holds nothing a load must give back.</summary>
+/// <summary>One girl's pictures asked for: her texture id and whether she is damaged.</summary>
+public readonly record struct WeaponLoad(int id, int texture, bool isBreak)
+{
+    public static WeaponLoad Of(Model.UserWeapon w) => new(w.weapon_id, w.weapon_texture_id, w.IsBreak());
+}
+
+/// <summary>
+/// The hunt screen's pictures: the sparkle effect, the partners' and girls' pictures of the deck shown, the item
+/// icons and the result's background. Everything is given back in <see cref="Unload"/> or <see cref="Clear"/>.
+/// </summary>
 public sealed class MissionAsset : ScreenAsset
 {
+    public const int SparkleEffectId = 28;
+    public const string SparklePicture = "effect";
+
+    private readonly Dictionary<int, AssetLoad.EffectAnimation> _effectAssets = [];
+    private readonly Dictionary<int, Platform.Animation.AnimatorController> _missionEffects = [];
+    private readonly Dictionary<int, Platform.Rendering.Texture2D> _effectPictures = [];
+    private readonly GirlsTexture _girls = new();
+    private readonly SoulsTexture _souls = new();
+    private readonly ItemTexture _items = new();
+
     public bool Loaded { get; private set; }
+    public ItemTexture Items => _items;
+    public Platform.Rendering.Texture2D? Basement { get; private set; }
+
+    public int OpenEffects => _effectAssets.Count;
+
+    /// <summary>The partner picture of each deck position: the partner's own texture, else its job's.</summary>
+    public static List<int> PartnerIds(Model.UserDeck? deck)
+    {
+        var ids = new List<int>();
+        var partners = deck?.user_partners ?? [];
+        var jobs = deck?.user_jobs ?? [];
+        for (var i = 0; i < Math.Max(partners.Length, jobs.Length) && i < Model.UserDeck.PairMaximum; i++)
+        {
+            var id = i < partners.Length && partners[i]?.partner is { texture_id: > 0 } p ? p.texture_id
+                : i < jobs.Length && jobs[i] is { } j ? j.job_id : 0;
+            ids.Add(id);
+        }
+        return ids;
+    }
+
+    public static List<WeaponLoad> WeaponLoads(Model.UserDeck? deck) =>
+        [.. (deck?.user_weapons ?? []).Take(Model.UserDeck.PairMaximum).Where(w => w is not null).Select(w => WeaponLoad.Of(w!))];
+
+    public System.Collections.IEnumerator LoadStartAction(Model.UserDeck? deck)
+    {
+        Loaded = deck is not null;
+        yield return LoadEffect(SparkleEffectId);
+        yield return LoadEffectPartnerAsset(PartnerIds(deck));
+        yield return LoadStartWeaponAsset(WeaponLoads(deck));
+    }
 
     public System.Collections.IEnumerator LoadResultAsset(Model.UserDeck? deck)
     {
         Loaded = deck is not null;
-        yield break;
+        yield return LoadEffectPartnerAsset(PartnerIds(deck));
+        yield return LoadResultWeaponAsset(WeaponLoads(deck));
+        yield return LoadEffect(SparkleEffectId);
+        yield return LoadBasement();
+    }
+
+    /// <summary>Opens the effect's bundle once and keeps its large controller and its picture.</summary>
+    public System.Collections.IEnumerator LoadEffect(int id)
+    {
+        if (!_effectAssets.TryGetValue(id, out var loader))
+        {
+            loader = new AssetLoad.EffectAnimation(id);
+            var open = loader.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            _effectAssets[id] = loader;
+        }
+        if (!_missionEffects.ContainsKey(id))
+        {
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Large), found);
+            while (load.MoveNext()) yield return null;
+            if (found.Value is Platform.Animation.AnimatorController c) _missionEffects[id] = c;
+        }
+        if (!_effectPictures.ContainsKey(id) && loader.LoadTexture(SparklePicture) is { } picture) _effectPictures[id] = picture;
+    }
+
+    public Platform.Animation.AnimatorController? MissionEffect(int id) => _missionEffects.GetValueOrDefault(id);
+    public Platform.Rendering.Texture2D? EffectPicture(int id) => _effectPictures.GetValueOrDefault(id);
+
+    private static System.Collections.IEnumerator All(IEnumerable<RVorelTexture> handles)
+    {
+        var list = handles.ToList();
+        while (list.Any(h => !h.complete)) yield return null;
+    }
+
+    public System.Collections.IEnumerator LoadEffectPartnerAsset(IEnumerable<int> ids) =>
+        All([.. ids.Where(id => id > 0).Distinct().Select(id => _souls.LoadStandM(id, true, false))]);
+
+    public RVorelTexture? PartnerStand(int id) => _souls.GetStandM(id);
+
+    public System.Collections.IEnumerator LoadStartWeaponAsset(IEnumerable<WeaponLoad> weapons) =>
+        All([.. weapons.Select(w => _girls.LoadFace(w.texture, w.isBreak, true, false))]);
+
+    public System.Collections.IEnumerator LoadResultWeaponAsset(IEnumerable<WeaponLoad> weapons) =>
+        All([.. weapons.SelectMany(w => new[] { _girls.LoadStand(w.texture, w.isBreak, true, false), _girls.LoadFace(w.texture, w.isBreak, true, false) })]);
+
+    public RVorelTexture? WeaponStandLL(int id) => _girls.GetStand(id, false);
+    public RVorelTexture? WeaponDamageLL(int id) => _girls.GetStand(id, true);
+    public RVorelTexture? WeaponStandM(int id) => _girls.GetFace(id, false);
+    public RVorelTexture? WeaponDamageM(int id) => _girls.GetFace(id, true);
+
+    /// <summary>A girl's face as shown: damaged when she is.</summary>
+    public RVorelTexture? Face(Model.UserWeapon? w) => w is null ? null : w.IsBreak() ? WeaponDamageM(w.weapon_texture_id) : WeaponStandM(w.weapon_texture_id);
+
+    /// <summary>Faces of a deck for a page that loads them itself (the deck choice).</summary>
+    public void LoadFaces(Model.UserDeck? deck)
+    {
+        foreach (var w in WeaponLoads(deck)) _girls.LoadFace(w.texture, w.isBreak, true, false);
+    }
+
+    /// <summary>The home base's plain picture behind the result, joined from its two planes.</summary>
+    public System.Collections.IEnumerator LoadBasement()
+    {
+        if (Basement is not null) yield break;
+        var loader = new AssetLoad.HomebaseParts(0);
+        try
+        {
+            var open = loader.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(loader.LoadYCgACoAsync(AssetLoad.HomebaseParts.Ordinary), found);
+            while (load.MoveNext()) yield return null;
+            Basement = AssetLoad.LumaChromaPictures.Join(found.Value as Platform.Rendering.Material);
+            if (Basement is null) Log.Warning("The hunt result's home base picture is missing");
+        }
+        finally
+        {
+            loader.Dispose();
+        }
     }
 
     public System.Collections.IEnumerator Unload()
     {
-        Loaded = false;
-        yield break;
+        var count = 0;
+        var total = _effectAssets.Count;
+        foreach (var loader in _effectAssets.Values) loader.Close(() => count++);
+        while (count < total) yield return null;
+        ReleasePictures();
     }
 
-    public override void Clear() => Loaded = false;
+    private void ReleasePictures()
+    {
+        _missionEffects.Clear();
+        _effectAssets.Clear();
+        _effectPictures.Clear();
+        _girls.AllRelease();
+        _souls.AllRelease();
+        _items.AllRelease();
+        AssetLoad.Unloader.Texture(Basement);
+        Basement = null;
+        Loaded = false;
+    }
+
+    public override void Clear()
+    {
+        foreach (var loader in _effectAssets.Values) loader.Close(null);
+        ReleasePictures();
+    }
 }

@@ -43,6 +43,8 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
 
     private IEnumerator Setup()
     {
+        var music = false;
+        SoundController.LoadBGM(() => music = true, (int)Vorel.Sound.BGM.MyPage);
         Screen.SleepTimeout = Screen.NeverSleep;
         var confirm = Manager.ConfirmFrame;
         var dialog = confirm.Dialog;
@@ -54,6 +56,8 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
         gauge.SetCurrent(0);
         gauge.SetMaximum(FileManager.Files.Count);
         gauge.SetGauge(0);
+        ui.ResetBG();
+        ui.SetHeadingActive(true);
         ui.GirlInfo.SetActive(false);
         var last = IsLastDownload(GameData.IsTutee, GameData.TuteeStep);
         Blackboard.SetValue(LastDownloadName, last);
@@ -62,6 +66,12 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
             SceneFront.TryShowLoading(true, true);
             ui.Messsage.SetActive(false);
             gauge.SetActive(false);
+            // Each page carries her name where the heading stands.
+            ui.SetHeadingActive(false);
+            var assets = Manager.Parts.Asset;
+            yield return assets.LoadUIParts();
+            ui.ChangeBG(assets.GetUiParts(Assets.PartsNameBG));
+            ui.GirlInfo.SetFinishSprite(assets.GetUiParts(Assets.PartsNameStartButton));
             var ids = MasterData.DownloadingWeaponIds ?? [];
             foreach (var id in ids)
             {
@@ -82,6 +92,8 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
             // Without tips the message area keeps what it shows; the download goes on.
             if (tips.Arrived) ui.Messsage.SetTips(tips.Value!.tips);
         }
+        while (!music) yield return null;
+        SoundController.PlayBGM(Vorel.Sound.BGM.MyPage);
         var closed = false;
         AssetManager.Instance.AssetAllCLose(() => closed = true);
         while (!closed) yield return null;
@@ -196,6 +208,7 @@ public sealed class DownloaderFinishAction : ScreenTask<DownloaderScene>
     public static void LoadTutorial()
     {
         DownloaderScene.UI?.GirlInfo.ReleasePictures();
+        DownloaderScene.Asset?.Clear();
         ShellEvents.LoadScene(TutorialScene);
     }
 

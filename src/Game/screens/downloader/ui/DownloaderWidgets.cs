@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Globalization;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -124,14 +125,48 @@ public sealed class DownloadMessage : Behaviour
     }
 }
 
-/// <summary>The downloader's widgets: the gauge, the tips line, the weapon-spirit introduction and the background.</summary>
+/// <summary>The downloader's widgets: the gauge, the tips line, the heading, the weapon-spirit introduction and the background.</summary>
 public sealed class DownloaderUI : Behaviour
 {
+    public const string ChangedTwice = "changed backgroun. please ResetBG() after setting.";
+
     [SerializeField, Required] private DownloadGauge _gauge = null!;
     [SerializeField, Required] private DownloadMessage _tips = null!;
     [SerializeField, Required] private UI.GirlInfo _girlInfo = null!;
+    [SerializeField, Required] private Image _background = null!;
+    [SerializeField, Required] private GameObject _heading = null!;
+
+    // The background's own look while another picture is up.
+    private (Sprite? Sprite, Color Color)? _kept;
 
     public DownloadGauge Gauge => _gauge;
     public UI.GirlInfo GirlInfo => _girlInfo;
     public DownloadMessage Messsage => _tips;
+    public Image BG => _background;
+    public bool HeadingShown => _heading.ActiveSelf;
+
+    /// <summary>The screen's heading; the introduction pages carry each spirit's name there instead.</summary>
+    public void SetHeadingActive(bool value) => _heading.SetActive(value);
+
+    /// <summary>Shows <paramref name="picture"/> as the background; a second change before <see cref="ResetBG"/> is refused.</summary>
+    public void ChangeBG(Sprite? picture)
+    {
+        if (_kept is not null)
+        {
+            Log.Error(ChangedTwice);
+            return;
+        }
+        _kept = (_background.Sprite, _background.Color);
+        _background.Sprite = picture;
+        // A missing part keeps the usual colour rather than a white screen.
+        if (picture is not null) _background.Color = Color.White;
+    }
+
+    public void ResetBG()
+    {
+        if (_kept is not { } kept) return;
+        _background.Sprite = kept.Sprite;
+        _background.Color = kept.Color;
+        _kept = null;
+    }
 }

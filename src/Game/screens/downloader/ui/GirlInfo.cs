@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform;
 using Global.UI;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -9,14 +10,18 @@ namespace DownloaderEngine.UI;
 
 /// <summary>
 /// The weapon-spirit introduction of the tutorial's last download: one page per spirit being handed out, turned by a
-/// flick or the arrows, with her voices and her damaged picture; the finish button continues the tutorial.
+/// flick or the arrows, with her voices and her damaged picture; the finish button continues the tutorial. Pages are
+/// clones of a source page kept in a pool: the page left fades out while the next fades in.
 /// </summary>
 public sealed class GirlInfo : Behaviour
 {
     public const string DotOn = "●";
     public const string DotOff = "○";
+    public const float FadeSeconds = 1f;
 
-    [SerializeField, Required] private GirlInfoDetail _page = null!;
+    [SerializeField, Required] private GirlInfoDetail _source = null!;
+    [SerializeField, Required] private Transform _contentRoot = null!;
+    [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private Text _dots = null!;
     [SerializeField, Required] private Button _finishButton = null!;
     [SerializeField, Required] private Button _previousButton = null!;
@@ -29,15 +34,24 @@ public sealed class GirlInfo : Behaviour
     private int _voicePlayIndex;
     private ISoundPlayer? _sound;
     private readonly List<HandleBase> _handles = [];
+    private readonly List<GirlInfoDetail> _pool = [];
+    private GirlInfoDetail? _current;
+    private Tween? _anim;
 
     public event Action? FinishButtonTapEvent;
 
     public int Index { get; private set; }
     public int Max { get; private set; }
     public IReadOnlyList<int> GirlIds => _girlIds;
-    public GirlInfoDetail Page => _page;
+
+    /// <summary>The page on show (the source page before the first is built).</summary>
+    public GirlInfoDetail Page => _current ?? _source;
+
+    public IReadOnlyList<GirlInfoDetail> Pool => _pool;
     public Button FinishButton => _finishButton;
     public string DotsText => _dots.Value;
+    public float Alpha => _group.Alpha;
+    public bool IsFading => _anim is not null;
 
     /// <summary>The audio ids played so far, in order (what the voice button asked for).</summary>
     public List<int> PlayedAudioIds { get; } = [];
@@ -47,15 +61,18 @@ public sealed class GirlInfo : Behaviour
         _finishButton.OnClick.AddListener(OnFinish);
         _previousButton.OnClick.AddListener(OnChangePreviousCharacter);
         _nextButton.OnClick.AddListener(OnChangeNextCharacter);
-        _page.FlickEvent += OnFlick;
-        _page.CharacterVoiceEvent += CallVoice;
     }
 
-    protected override void OnDestroy() => ReleasePictures();
+    protected override void OnDestroy()
+    {
+        KillAnimation();
+        ReleasePictures();
+    }
 
     public void SetActive(bool active)
     {
         GameObject.SetActive(active);
+        _source.GameObject.SetActive(false);
         _finishButton.GameObject.SetActive(false);
     }
 
@@ -81,15 +98,41 @@ public sealed class GirlInfo : Behaviour
         RefreshDots();
     }
 
+    /// <summary>Builds the current page and fades the whole introduction in.</summary>
     public void Show()
     {
-        GameObject.SetActive(true);
+        KillAnimation();
+        _group.Alpha = 0;
         RefreshView();
+        GameObject.SetActive(true);
+        _anim = _group.DOFade(1, FadeSeconds).SetTarget(this).OnComplete(() => _anim = null);
     }
 
-    public void Hide() => GameObject.SetActive(false);
+    public void Hide()
+    {
+        KillAnimation();
+        _anim = _group.DOFade(0, FadeSeconds).SetTarget(this).OnComplete(() =>
+        {
+            _anim = null;
+            GameObject.SetActive(false);
+        });
+    }
+
+    public void KillAnimation()
+    {
+        _anim?.Kill();
+        _anim = null;
+    }
 
     public void ShowFinishButton() => _finishButton.GameObject.SetActive(true);
+
+    /// <summary>The themed start button under its label; without the part the plain button stays.</summary>
+    public void SetFinishSprite(Sprite? sprite)
+    {
+        if (sprite is null || _finishButton.GetComponent<Image>() is not { } image) return;
+        image.Sprite = sprite;
+        image.Color = Color.White;
+    }
 
     public void ClearFinishButtonEvent() => FinishButtonTapEvent = null;
 
@@ -109,6 +152,7 @@ public sealed class GirlInfo : Behaviour
     private void Turn(int by)
     {
         if (Max == 0) return;
+        _current?.Hide();
         Index = ((Index + by) % Max + Max) % Max;
         RefreshDots();
         RefreshView();
@@ -128,6 +172,18 @@ public sealed class GirlInfo : Behaviour
         _voicePlayIndex = (_voicePlayIndex + 1) % PlayTargets.Length;
     }
 
+    /// <summary>The first pooled page not on show, else a new clone of the source page.</summary>
+    public GirlInfoDetail Take()
+    {
+        foreach (var page in _pool)
+            if (!page.GameObject.ActiveSelf) return page;
+        var clone = EngineObject.Instantiate(_source, _contentRoot);
+        clone.FlickEvent += OnFlick;
+        clone.CharacterVoiceEvent += CallVoice;
+        _pool.Add(clone);
+        return clone;
+    }
+
     private void RefreshView()
     {
         _voicePlayIndex = 0;
@@ -140,12 +196,17 @@ public sealed class GirlInfo : Behaviour
             Log.Warning($"Introduced weapon {id} is not in the master data");
             return;
         }
+        // The description area never shrinks while the player pages through (the longest comes first).
+        var height = _current?.DescriptionHeight ?? 0;
+        var page = Take();
+        page.SetDescriptionMinimumHeight(height);
         var stand = Hold(Asset.WeaponLoader.LoadStandLL(id, true));
         var damage = Hold(Asset.WeaponLoader.LoadDamageLL(id, true));
         var name = Hold(Asset.WeaponLoader.LoadName(weapon.base_id, true));
-        _page.Setup(stand, damage, name, Vorel.UI.IconAtlas.ElementIcon(weapon.element_id), Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id),
+        page.Setup(stand, damage, name, Vorel.UI.IconAtlas.ElementIcon(weapon.element_id), Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id),
             Vorel.UI.IconAtlas.RarityIcon(weapon.rarity), weapon.cv, weapon.description, weapon.voice_id, weapon.name, false);
-        _page.Show();
+        _current = page;
+        page.Show();
     }
 
     /// <summary>Keeps one hold per picture for the whole introduction; <see cref="ReleasePictures"/> gives them back.</summary>
@@ -165,11 +226,17 @@ public sealed class GirlInfo : Behaviour
     public static string CountText(int index, int max) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", index + 1, max);
 }
 
-/// <summary>One introduction page: stand picture (or the damaged one), name picture, icons, voice actor and description.</summary>
+/// <summary>
+/// One introduction page: stand picture (or the damaged one), name picture, icons, voice actor and description. It
+/// fades in and out; its buttons refuse taps while it animates.
+/// </summary>
 public sealed class GirlInfoDetail : Behaviour
 {
     public const string NormalLabel = "通常";
     public const string DamageLabel = "破損";
+    public const string AnimatingWarning = "already animated change.";
+    public const float FadeSeconds = 0.5f;
+    public const float SqueezeSeconds = 0.3f;
 
     [SerializeField, Required] private RawImage _character = null!;
     [SerializeField, Required] private RawImage _characterName = null!;
@@ -183,10 +250,13 @@ public sealed class GirlInfoDetail : Behaviour
     [SerializeField, Required] private Button _stateButton = null!;
     [SerializeField, Required] private Text _stateLabel = null!;
     [SerializeField, Required] private FlickEvent _flick = null!;
+    [SerializeField, Required] private CanvasGroup _selfGroup = null!;
 
     private RVorelTexture? _normal;
     private RVorelTexture? _damage;
     private RVorelTexture? _name;
+    private Tween? _anim;
+    private float _descriptionHeight = -1;
 
     public event Action<FlickEvent.Vector>? FlickEvent;
     public event Action<int>? CharacterVoiceEvent;
@@ -194,17 +264,25 @@ public sealed class GirlInfoDetail : Behaviour
 
     public int VoiceID { get; private set; }
     public bool IsDamage { get; private set; }
+    public bool isAnimating => _anim is not null;
+    public float Alpha => _selfGroup.Alpha;
+    public float CharacterScaleX => _character.Transform.LocalScale.X;
     public string VoiceActorText => _labelVoiceActor.Value;
     public string DescriptionText => _labelDescription.Value;
     public string NameText => _nameLabel.Value;
     public bool PicturesShown => _character is { Enabled: true, Texture: not null } && _characterName is { Enabled: true, Texture: not null };
 
+    /// <summary>The height of the description's area.</summary>
+    public float DescriptionHeight => _labelDescription.GetComponent<RectTransform>() is { } rect ? rect.SizeDelta.Y : 0;
+
     protected override void Awake()
     {
         _voiceButton.OnClick.AddListener(OnPlayVoice);
         _stateButton.OnClick.AddListener(OnChangeCharacterState);
-        _flick.Callback += v => FlickEvent?.Invoke(v);
+        _flick.Callback += OnFlick;
     }
+
+    protected override void OnDestroy() => KillAnimation();
 
     public void Setup(RVorelTexture normal, RVorelTexture damage, RVorelTexture name, Sprite? element, Sprite? type, Sprite? rarity,
         string? voiceActor, string? description, int voiceId, string? weaponName, bool isDamage)
@@ -213,6 +291,7 @@ public sealed class GirlInfoDetail : Behaviour
         IsDamage = isDamage;
         _character.Texture = null;
         _characterName.Texture = null;
+        _character.Transform.LocalScale = _character.Transform.LocalScale with { X = 1 };
         SetIcon(_element, element);
         SetIcon(_weaponType, type);
         SetIcon(_rarity, rarity);
@@ -224,15 +303,43 @@ public sealed class GirlInfoDetail : Behaviour
         Apply();
     }
 
+    /// <summary>The description area keeps at least this height (the tallest shown so far).</summary>
+    public void SetDescriptionMinimumHeight(float height)
+    {
+        if (_labelDescription.GetComponent<RectTransform>() is not { } rect) return;
+        if (_descriptionHeight < 0) _descriptionHeight = rect.SizeDelta.Y;
+        rect.SizeDelta = rect.SizeDelta with { Y = Math.Max(_descriptionHeight, height) };
+    }
+
     private static void SetIcon(Image image, Sprite? sprite)
     {
         image.Sprite = sprite;
         image.Enabled = sprite is not null;
     }
 
-    public void Show() => GameObject.SetActive(true);
+    public void Show()
+    {
+        KillAnimation();
+        _selfGroup.Alpha = 0;
+        GameObject.SetActive(true);
+        _anim = _selfGroup.DOFade(1, FadeSeconds).SetTarget(this).OnComplete(() => _anim = null);
+    }
 
-    public void Hide() => GameObject.SetActive(false);
+    public void Hide()
+    {
+        KillAnimation();
+        _anim = _selfGroup.DOFade(0, FadeSeconds).SetTarget(this).OnComplete(() =>
+        {
+            _anim = null;
+            GameObject.SetActive(false);
+        });
+    }
+
+    public void KillAnimation()
+    {
+        _anim?.Kill();
+        _anim = null;
+    }
 
     protected override void Update() => Apply();
 
@@ -248,14 +355,41 @@ public sealed class GirlInfoDetail : Behaviour
         _characterName.Enabled = name is not null;
     }
 
-    public void OnPlayVoice() => CharacterVoiceEvent?.Invoke(VoiceID);
+    private bool Refused()
+    {
+        if (!isAnimating) return false;
+        Log.Warning(AnimatingWarning);
+        return true;
+    }
 
+    public void OnFlick(FlickEvent.Vector vector)
+    {
+        if (Refused()) return;
+        FlickEvent?.Invoke(vector);
+    }
+
+    public void OnPlayVoice()
+    {
+        if (Refused()) return;
+        CharacterVoiceEvent?.Invoke(VoiceID);
+    }
+
+    /// <summary>Her picture turns edge-on, changes between the normal and the damaged one, and turns back.</summary>
     public void OnChangeCharacterState()
     {
+        if (Refused()) return;
         CharacterStateChangeEvent?.Invoke(!IsDamage);
-        IsDamage = !IsDamage;
-        RefreshStateButton();
-        Apply();
+        var picture = _character.Transform;
+        _anim = Tweens.Sequence().SetTarget(this)
+            .Append(picture.DOScaleX(0, SqueezeSeconds))
+            .AppendCallback(() =>
+            {
+                IsDamage = !IsDamage;
+                RefreshStateButton();
+                Apply();
+            })
+            .Append(picture.DOScaleX(1, SqueezeSeconds))
+            .OnComplete(() => _anim = null);
     }
 
     public void RefreshStateButton() => _stateLabel.Value = IsDamage ? NormalLabel : DamageLabel;

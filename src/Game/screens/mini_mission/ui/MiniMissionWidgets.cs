@@ -282,8 +282,10 @@ public sealed class ListParts : Behaviour
 public sealed class FrontCanvas : Behaviour
 {
     [SerializeField, Required] private RewardPopup _rewardPopup = null!;
+    [SerializeField, Required] private RewardAllPopup _rewardAllPopup = null!;
 
     public RewardPopup RewardPopup => _rewardPopup;
+    public RewardAllPopup RewardAllPopup => _rewardAllPopup;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
@@ -293,8 +295,11 @@ public sealed class RewardPopup : Behaviour
 {
     [SerializeField, Required] private Text _missionName = null!;
     [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField] private MissionEngine.UI.PictureSlot? _icon = null;
 
     private Action? _onClose;
+
+    public MissionEngine.UI.PictureSlot? Icon => _icon;
 
     public string MissionName => _missionName.Value;
     public string MessageText => _messageText.Value;
@@ -305,6 +310,8 @@ public sealed class RewardPopup : Behaviour
         _onClose = onClose;
         _missionName.Value = data.mini_mission?.name ?? "";
         _messageText.Value = data.mini_mission?.reward_description ?? "";
+        var reward = data.mini_mission?.reward;
+        _icon?.Show(reward is { content_type: "Item", content_id: > 0 } ? MiniMissionManager.Asset?.Items.LoadIcon(reward.content_id, true, false) : null);
     }
 
     public void Close()
@@ -317,3 +324,39 @@ public sealed class RewardPopup : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
+
+/// <summary>
+/// A text popup listing every reward at once (the collect-all flow tells the player through the front layer's
+/// received box instead): its close plays the panel's hide, after which it switches itself off.
+/// </summary>
+public sealed class RewardAllPopup : Behaviour
+{
+    public const string CloseParameter = "IsClose";
+    public const string HideState = "Hide";
+
+    [SerializeField, Required] private Text _contents = null!;
+    [SerializeField, Required] private ScrollRect _scrollRect = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+
+    public string Contents => _contents.Value;
+    public float ScrollPosition => _scrollRect.VerticalNormalizedPosition;
+
+    public void Setup(string contents)
+    {
+        _contents.Value = contents;
+        _scrollRect.VerticalNormalizedPosition = 1;
+    }
+
+    public void Close() => _animator.SetBool(CloseParameter, true);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected override void OnEnable() => _animator.SetBool(CloseParameter, false);
+
+    protected override void Update()
+    {
+        var state = _animator.GetCurrentAnimatorStateInfo(0);
+        if (state.ShortNameHash == Platform.Animation.Animator.StringToHash(HideState) && state.NormalizedTime >= 1f) SetActive(false);
+    }
+}
+

@@ -28,8 +28,12 @@ public abstract class EffectAnimation : Behaviour
 
     [SerializeField, Required] private Text _girls = null!;
     [SerializeField, Required] private Brilliantly _brilliantly = null!;
+    [SerializeField] private PictureSlot[] _faces = [];
+    [SerializeField] private PictureSlot[] _partners = [];
 
     public string Girls => _girls.Value;
+    public IReadOnlyList<PictureSlot> Faces => _faces;
+    public IReadOnlyList<PictureSlot> Partners => _partners;
     public Brilliantly Sparkles => _brilliantly;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -45,10 +49,16 @@ public abstract class EffectAnimation : Behaviour
         {
             if (weapons[i] is not { } w) continue;
             var line = (w.TryGetWeapon()?.name ?? "魔剣") + (w.IsBreak() ? "（破損）" : "");
-            if (WithPartners && i < jobs.Length && jobs[i] is { } j) line += " ＆ " + (j.job?.name ?? "ソウル" + j.job_id.ToString(CultureInfo.InvariantCulture));
+            if (WithPartners && i < jobs.Length && jobs[i] is { } j) line += " ＆ " + (j.job?.name ?? MasterData.GetJob(j.job_id)?.name ?? "ソウル" + j.job_id.ToString(CultureInfo.InvariantCulture));
             lines.Add(line);
         }
         _girls.Value = string.Join("\n", lines);
+        var asset = MissionScene.Asset;
+        for (var i = 0; i < _faces.Length; i++)
+            _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
+        var partnerIds = MissionAsset.PartnerIds(deck);
+        for (var i = 0; i < _partners.Length; i++)
+            _partners[i].Show(WithPartners && i < partnerIds.Count && partnerIds[i] > 0 ? asset?.PartnerStand(partnerIds[i]) : null);
         _brilliantly.Setup();
     }
 
@@ -73,50 +83,76 @@ public sealed class StartMission : EffectAnimation
 
 public sealed class ReturnHome : EffectAnimation;
 
-/// <summary>Sparkles at authored positions that blink on and off while shown, until cleared.</summary>
+/// <summary>
+/// Sparkles of effect 28 at authored positions: each shown one plays its animation at three times its speed,
+/// vanishes for a frame and plays again, until cleared.
+/// </summary>
 public sealed class Brilliantly : Behaviour
 {
-    public const int EffectId = 28;
-    public const float BlinkSeconds = 0.25f;
+    public const int EffectId = MissionAsset.SparkleEffectId;
+    public const float Speed = 3f;
 
-    [SerializeField, Required] private GameObject[] _positions = [];
+    [SerializeField, Required] private RectTransform _spawner = null!;
+    [SerializeField, Required] private RectTransform[] _positions = [];
 
-    private readonly List<GameObject> _effects = [];
-    private readonly HashSet<int> _shown = [];
-    private float _clock;
+    private readonly List<Platform.Animation.Animator> _effects = [];
+    private readonly List<Routine> _loops = [];
 
     public int Count => _effects.Count;
+    public IReadOnlyList<Platform.Animation.Animator> Effects => _effects;
 
     public void Setup()
     {
         Clear();
-        foreach (var p in _positions)
+        var asset = MissionScene.Asset;
+        var controller = asset?.MissionEffect(EffectId);
+        var picture = asset?.EffectPicture(EffectId);
+        for (var i = 0; i < _positions.Length; i++)
         {
-            p.SetActive(false);
-            _effects.Add(p);
+            var go = new GameObject("Sparkle" + i.ToString(CultureInfo.InvariantCulture));
+            var rect = go.AddComponent<RectTransform>();
+            rect.SetParent(_spawner, worldPositionStays: false);
+            rect.AnchorMin = rect.AnchorMax = _positions[i].AnchorMin;
+            rect.AnchoredPosition = _positions[i].AnchoredPosition;
+            rect.SizeDelta = _positions[i].SizeDelta;
+            rect.LocalScale = System.Numerics.Vector3.One;
+            var image = go.AddComponent<RawImage>();
+            image.RaycastTarget = false;
+            image.Texture = picture;
+            image.Enabled = picture is not null;
+            var animator = go.AddComponent<Platform.Animation.Animator>();
+            animator.RuntimeAnimatorController = controller;
+            animator.Speed = Speed;
+            go.SetActive(false);
+            _effects.Add(animator);
         }
     }
 
     public void ShowEffect(int num)
     {
-        if (num < _effects.Count) _shown.Add(num);
+        if (num < 0 || num >= _effects.Count) return;
+        _loops.Add(StartCoroutine(Loop(num)));
+    }
+
+    private IEnumerator Loop(int num)
+    {
+        while (true)
+        {
+            if (num >= _effects.Count) yield break;
+            var animator = _effects[num];
+            var go = animator.GameObject;
+            if (go.ActiveSelf && (!animator.HasController || animator.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1f)) go.SetActive(false);
+            else if (!go.ActiveSelf) go.SetActive(true);
+            yield return null;
+        }
     }
 
     public void Clear()
     {
-        _shown.Clear();
-        foreach (var e in _effects) e.SetActive(false);
+        foreach (var loop in _loops) loop.Stop();
+        _loops.Clear();
         _effects.Clear();
-    }
-
-    protected override void Update()
-    {
-        if (_shown.Count == 0) return;
-        _clock += Platform.Time.DeltaTime;
-        if (_clock < BlinkSeconds) return;
-        _clock = 0;
-        foreach (var i in _shown)
-            if (i < _effects.Count) _effects[i].SetActive(!_effects[i].ActiveSelf);
+        foreach (var child in _spawner.Children.ToList()) Destroy(child.GameObject);
     }
 }
 }

@@ -271,6 +271,7 @@ public sealed class ConfirmItem : Behaviour
 {
     [SerializeField, Required] private Text _itemIcon = null!;
     [SerializeField, Required] private GameObject _question = null!;
+    [SerializeField] private MissionEngine.UI.PictureSlot? _icon = null;
 
     public int ItemId { get; private set; }
     public bool IsQuestion => _question.ActiveSelf;
@@ -281,6 +282,7 @@ public sealed class ConfirmItem : Behaviour
     {
         ItemId = itemId;
         _itemIcon.Value = ItemName(itemId);
+        _icon?.Show(MissionScene.Asset?.Items.LoadIcon(itemId, true, false));
         _question.SetActive(isQuestion);
     }
 }
@@ -299,6 +301,7 @@ public sealed class UIDeckSelect : Behaviour
     [SerializeField, Required] private Text _totalLevelText = null!;
     [SerializeField, Required] private Button _button = null!;
     [SerializeField, Required] private Image _buttonImage = null!;
+    [SerializeField] private UI.PictureSlot[] _faces = [];
 
     public const string NoDeckMessage = "ミッションに出発できる部隊がありません。\n第2部隊以降を編成してください。";
 
@@ -312,6 +315,7 @@ public sealed class UIDeckSelect : Behaviour
     public string DeckName => _deckName.Value;
     public string LeaderLevel => _leaderLevelText.Value;
     public string TotalLevel => _totalLevelText.Value;
+    public IReadOnlyList<UI.PictureSlot> Faces => _faces;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -350,6 +354,7 @@ public sealed class UIDeckSelect : Behaviour
             _deckName.Value = "";
             _deckGirls.Value = "";
             _pageText.Value = "";
+            foreach (var f in _faces) f.Show((RVorelTexture?)null);
             _button.Taboo = true;
             _buttonImage.Color = new Color(0.45f, 0.45f, 0.45f, 1f);
             // Only deck 1, which never goes hunting: the start is refused with a reason.
@@ -363,6 +368,10 @@ public sealed class UIDeckSelect : Behaviour
         _deckGirls.Value = string.Join("\n", (deck?.user_weapons ?? []).OfType<Model.UserWeapon>()
             .Select(w => (w.TryGetWeapon()?.name ?? "魔剣") + "  Lv." + w.level.ToString(CultureInfo.InvariantCulture)
                 + "  MP " + w.mp.ToString(CultureInfo.InvariantCulture) + "/" + w.max_mp.ToString(CultureInfo.InvariantCulture)));
+        var asset = MissionScene.Asset;
+        asset?.LoadFaces(deck);
+        var weapons = deck?.user_weapons ?? [];
+        for (var i = 0; i < _faces.Length; i++) _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
         _mpText.Value = (deck?.using_mp ?? 0).ToString(CultureInfo.InvariantCulture);
         _leaderLevelText.Value = DeckRules.GetLeaderLevel(deck).ToString(CultureInfo.InvariantCulture);
         _totalLevelText.Value = DeckRules.GetTotalLevel(deck).ToString(CultureInfo.InvariantCulture);

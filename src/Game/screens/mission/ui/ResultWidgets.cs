@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform;
 using Platform.UI;
 using Vorel;
+using Platform.EventSystems;
 
 namespace MissionEngine.UI;
 
@@ -56,6 +57,7 @@ public sealed class MissionResult : Behaviour
     [SerializeField, Required] private ResultCurtain _curtain = null!;
     [SerializeField, Required] private GameObject _skipButton = null!;
     [SerializeField, Required] private GameObject _restartButton = null!;
+    [SerializeField] private PictureSlot? _basement = null;
 
     public CutinGirl Girl => _cutinGirl;
     public MissionRecord Record => _record;
@@ -68,10 +70,16 @@ public sealed class MissionResult : Behaviour
     public bool SkipShown => _skipButton.ActiveSelf;
     public bool RestartShown => _restartButton.ActiveSelf;
 
+    public PictureSlot? Basement => _basement;
+
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (value) return;
+        if (value)
+        {
+            _basement?.Show(MissionScene.Asset?.Basement);
+            return;
+        }
         _skipButton.SetActive(false);
         _restartButton.SetActive(false);
     }
@@ -150,14 +158,25 @@ public sealed class ResultCurtain : Behaviour
     }
 }
 
-/// <summary>The touch area: a click clears the awaited tap.</summary>
-public sealed class NextToucher : Behaviour
+/// <summary>The touch area: a finger held down on it passes every tap wait; a click clears the awaited tap.</summary>
+public sealed class NextToucher : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
+        Released();
+    }
+
+    protected override void OnEnable() => Released();
+    protected override void OnDisable() => Released();
+
+    private static void Released()
+    {
         if (MissionScene.State is { } s) s.IsResultPress = false;
     }
+
+    public void OnPointerDown(PointerEventData eventData) => OnPress(true);
+    public void OnPointerUp(PointerEventData eventData) => OnPress(false);
 
     public void OnPress(bool value)
     {
@@ -174,11 +193,17 @@ public sealed class NextToucher : Behaviour
 public sealed class CutinGirl : ResultPage
 {
     [SerializeField, Required] private Text _image = null!;
+    [SerializeField] private PictureSlot? _picture = null;
 
     public string GirlName => _image.Value;
+    public PictureSlot? Picture => _picture;
 
-    public void Setup(Model.UserWeapon? girl) =>
+    public void Setup(Model.UserWeapon? girl)
+    {
         _image.Value = girl is null ? "" : (girl.TryGetWeapon()?.name ?? "魔剣") + (girl.IsBreak() ? "（破損）" : "");
+        var asset = MissionScene.Asset;
+        _picture?.Show(girl is null ? null : girl.IsBreak() ? asset?.WeaponDamageLL(girl.weapon_texture_id) : asset?.WeaponStandLL(girl.weapon_texture_id));
+    }
 
     public IEnumerator ShowGirl() => Slide(true);
 }
@@ -395,6 +420,7 @@ public sealed class ResultJob : Behaviour
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _nextExpText = null!;
     [SerializeField, Required] private GameObject _levelUpTemplate = null!;
+    [SerializeField] private PictureSlot? _stand = null;
 
     private ExpCounter? _counter;
     private int _exp;
@@ -411,7 +437,8 @@ public sealed class ResultJob : Behaviour
     public void Setup(ResultPlayer player)
     {
         SetActive(true);
-        _character.Value = "ソウル" + player.JobImageId.ToString(CultureInfo.InvariantCulture);
+        _character.Value = (MasterData.GetJob(player.JobImageId)?.name ?? "ソウル" + player.JobImageId.ToString(CultureInfo.InvariantCulture));
+        _stand?.Show(MissionScene.Asset?.PartnerStand(player.JobImageId));
         _counter = new ExpCounter(player.JobLevel, player.JobMaxLevel, player.JobExpCurrent, player.NextExp);
         _exp = player.JobExpAddition;
         _nextExpText.GameObject.SetActive(true);
@@ -506,8 +533,10 @@ public sealed class RewardItemUnit : Behaviour
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
     [SerializeField, Required] private Text _itemIcon = null!;
     [SerializeField, Required] private Text _countText = null!;
+    [SerializeField] private PictureSlot? _icon = null;
 
     public string Count => _countText.GameObject.ActiveSelf ? _countText.Value : "";
+    public PictureSlot? Icon => _icon;
     public float Alpha => _canvasGroup.Alpha;
 
     public void Setup(ResultItem item)
@@ -515,6 +544,7 @@ public sealed class RewardItemUnit : Behaviour
         _countText.GameObject.SetActive(item.Count >= 2);
         _countText.Value = "×" + item.Count.ToString(CultureInfo.InvariantCulture);
         _itemIcon.Value = MissionEngine.ConfirmItem.ItemName(item.ItemId);
+        _icon?.Show(MissionScene.Asset?.Items.LoadIcon(item.ItemId, true, false));
         _canvasGroup.Alpha = 0;
     }
 
@@ -547,6 +577,7 @@ public sealed class WeaponStatus : Behaviour
     [SerializeField, Required] private Text _mpText = null!;
     [SerializeField, Required] private Image _mpBar = null!;
     [SerializeField, Required] private GameObject _memoryUpFx = null!;
+    [SerializeField] private PictureSlot? _face = null;
 
     private float _mpRate;
 
@@ -570,6 +601,7 @@ public sealed class WeaponStatus : Behaviour
         _mpText.Value = userWeapon.mp.ToString(CultureInfo.InvariantCulture) + "/" + userWeapon.max_mp.ToString(CultureInfo.InvariantCulture);
         _mpBar.FillAmount = 0;
         _memoryUpFx.SetActive(false);
+        _face?.Show(MissionScene.Asset?.Face(userWeapon));
     }
 
     public void PlayMemoryUpEffect(Model.AffectionGrowth? affection)

@@ -406,3 +406,23 @@ public sealed class ScenarioTapArea : Behaviour
 
     protected override void Awake() => _button.OnClick.AddListener(_engine.Tap);
 }
+
+/// <summary>
+/// The mark under a finished page that says a tap turns it: shown only while the page waits for that tap and none of
+/// the panels that take taps instead (the prologue skip, the end question, the name entry) is up.
+/// </summary>
+public sealed class ScenarioPageCue : Behaviour
+{
+    [SerializeField, Required] private ScenarioEngine _engine = null!;
+    [SerializeField, Required] private GameObject _mark = null!;
+    [SerializeField] private GameObject[] _covers = [];
+
+    public bool Shown => _mark.ActiveSelf;
+
+    protected override void LateUpdate()
+    {
+        var waiting = _engine.PageStatus == ScenarioPageStatus.WaitInput && !_engine.IsSelecting && _engine.UiState == ScenarioUiState.Default
+            && !_covers.Any(c => c is not null && c.ActiveInHierarchy);
+        if (_mark.ActiveSelf != waiting) _mark.SetActive(waiting);
+    }
+}

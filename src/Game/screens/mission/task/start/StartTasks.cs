@@ -41,7 +41,7 @@ public sealed class ActionApi : StartActionTask
 
 public sealed class ActionLoad : StartActionTask
 {
-    protected override void OnExecute() => Run(Manager.Parts.Asset.LoadResultAsset(Deck));
+    protected override void OnExecute() => Run(Manager.Parts.Asset.LoadStartAction(Deck));
 }
 
 public sealed class ActionSetup : StartActionTask

@@ -1,0 +1,301 @@
+using System.Text;
+using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+
+namespace BattleEngine.UI;
+
+/// <summary>The HUD canvas's behaviour: the one way from the battle to its panels.</summary>
+public sealed class BattleUI : Behaviour
+{
+    [SerializeField, Required] private CanvasRoot _canvasRoot = null!;
+
+    public CanvasRoot Root => _canvasRoot;
+}
+
+/// <summary>
+/// The HUD's root: every panel is an object of the scene, wired here when the scene is authored, so nothing is looked
+/// up by name at run time. The panels' pooled parts (party slots, numbers, labels) are filled by their widgets.
+/// </summary>
+public sealed class CanvasRoot : Behaviour
+{
+    [SerializeField, Required] private RectTransform _panels = null!;
+    [SerializeField, Required] private RectTransform _front = null!;
+    [SerializeField, Required] private HeaderBase _header = null!;
+    [SerializeField, Required] private RectTransform _control = null!;
+    [SerializeField, Required] private GuardArea _guard = null!;
+    [SerializeField, Required] private PyrelButton _pyrelDrive = null!;
+    [SerializeField, Required] private RectTransform _enemyStatus = null!;
+    [SerializeField, Required] private RectTransform _buffs = null!;
+    [SerializeField, Required] private RectTransform _party = null!;
+    [SerializeField, Required] private RectTransform _pyrelGauge = null!;
+    [SerializeField, Required] private ClockCounter _clockCounter = null!;
+    [SerializeField, Required] private GuildCounter _guildCounter = null!;
+    [SerializeField, Required] private GuildTimer _guildTimer = null!;
+    [SerializeField, Required] private RectTransform _friends = null!;
+    [SerializeField, Required] private RectTransform _playerAttention = null!;
+    [SerializeField, Required] private RectTransform _enemyAttention = null!;
+    [SerializeField, Required] private RectTransform _hitDamage = null!;
+    [SerializeField, Required] private RectTransform _numbers = null!;
+    [SerializeField, Required] private RectTransform _drop = null!;
+    [SerializeField, Required] private RectTransform _route = null!;
+    [SerializeField, Required] private CutScene _cutScene = null!;
+    [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
+    [SerializeField, Required] private Image _itemUsingIcon = null!;
+
+    public RectTransform Panels => _panels;
+    public RectTransform Front => _front;
+    public HeaderBase Header => _header;
+    public RectTransform Control => _control;
+    public GuardArea Guard => _guard;
+    public PyrelButton PyrelDrive => _pyrelDrive;
+    public RectTransform EnemyStatus => _enemyStatus;
+    public RectTransform Buffs => _buffs;
+    public RectTransform Party => _party;
+    public RectTransform PyrelGauge => _pyrelGauge;
+    public ClockCounter ClockCounter => _clockCounter;
+    public GuildCounter GuildCounter => _guildCounter;
+    public GuildTimer GuildTimer => _guildTimer;
+    public RectTransform Friends => _friends;
+    public RectTransform PlayerAttention => _playerAttention;
+    public RectTransform EnemyAttention => _enemyAttention;
+    public RectTransform HitDamage => _hitDamage;
+    public RectTransform Numbers => _numbers;
+    public RectTransform Drop => _drop;
+    public RectTransform Route => _route;
+    public CutScene CutScene => _cutScene;
+    public CanvasCurtain Curtain => _canvasCurtain;
+
+    public bool IsGuard => _guard.IsGuard;
+
+    public void EnableItemIcon(bool value) => _itemUsingIcon.GameObject.SetActive(value);
+
+    public bool ItemIconShown => _itemUsingIcon.GameObject.ActiveSelf;
+}
+
+/// <summary>
+/// The HUD's full-screen curtain. Shown or hidden and its alpha are two properties: it is closed only when it is shown
+/// and not transparent. Timed fades run on unscaled time, so they go on while the battle is paused.
+/// </summary>
+public sealed class CanvasCurtain : Behaviour
+{
+    [SerializeField, Required] private Image _curtain = null!;
+
+    public bool IsClosed => _curtain.GameObject.ActiveSelf && _curtain.Color.A > 0;
+
+    public Color Color => _curtain.Color;
+
+    public void SetActive(bool value) => _curtain.GameObject.SetActive(value);
+
+    public void SetColor(Color color) => _curtain.Color = color;
+
+    public void Open() => SetAlpha(0);
+
+    public void Close() => SetAlpha(1);
+
+    public void Open(float time, Action onComplete) =>
+        _curtain.DOFade(0, time).SetUpdate(true).OnComplete(() =>
+        {
+            _curtain.GameObject.SetActive(false);
+            onComplete();
+        });
+
+    public void Close(float time, Action onComplete)
+    {
+        _curtain.GameObject.SetActive(true);
+        _curtain.DOFade(1, time).SetUpdate(true).OnComplete(onComplete);
+    }
+
+    /// <summary>One white flash on scaled time; the curtain is put back as it was.</summary>
+    public void WhiteFlash()
+    {
+        var wasActive = _curtain.GameObject.ActiveSelf;
+        var color = _curtain.Color;
+        _curtain.GameObject.SetActive(true);
+        _curtain.Color = new Color(1, 1, 1, 0);
+        Tweens.Sequence()
+            .Append(_curtain.DOFade(1, 0.2f).SetEase(Ease.OutCubic))
+            .Append(_curtain.DOFade(0, 0.2f).SetEase(Ease.OutCubic))
+            .OnComplete(() =>
+            {
+                _curtain.GameObject.SetActive(wasActive);
+                _curtain.Color = color;
+            });
+    }
+
+    private void SetAlpha(float a)
+    {
+        var c = _curtain.Color;
+        _curtain.Color = new Color(c.R, c.G, c.B, a);
+    }
+}
+
+/// <summary>The header: wave, enemies left, rubies, double speed and the menu button.</summary>
+public sealed class HeaderBase : Behaviour
+{
+    [SerializeField, Required] private Text _waveCount = null!;
+    [SerializeField, Required] private Text _enemyCount = null!;
+    [SerializeField, Required] private Text _rubyCount = null!;
+    [SerializeField, Required] private Button _battleSpeed = null!;
+    [SerializeField, Required] private Text _battleSpeedLabel = null!;
+
+    public string WaveText => _waveCount.Value;
+    public string EnemyText => _enemyCount.Value;
+    public string RubyText => _rubyCount.Value;
+    public Button SpeedButton => _battleSpeed;
+
+    public void Reset()
+    {
+        SetWaveCount(0, 0);
+        SetEnemyCount(0);
+        SetRuby(0);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetWaveCount(int current, int max) => _waveCount.Value = HudRules.Waves(current, max);
+
+    public void SetEnemyCount(int count) => _enemyCount.Value = HudRules.Enemies(count);
+
+    public void SetRuby(int count) => _rubyCount.Value = HudRules.Rubies(count);
+
+    public void SetBattleSpeedButton(bool speedUp) => _battleSpeedLabel.Value = speedUp ? "×2" : "×1";
+
+    /// <summary>The speed button's tap (wired in the scene).</summary>
+    public void OnClickSpeed()
+    {
+        if (!BattleManager.HasBattle) return;
+        var scene = BattleManager.Data.Scene;
+        if (!scene.IsPushSpeedUpButton || !BattleManager.Data.Basic.EnableSpeedUp) return;
+        scene.IsSpeedUp = !scene.IsSpeedUp;
+        if (scene.IsSpeedUp) BattleManager.SetDoubleSpeed();
+        else BattleManager.ResetDoubleSpeed();
+        SetBattleSpeedButton(scene.IsSpeedUp);
+    }
+
+    /// <summary>The menu button's tap (wired in the scene).</summary>
+    public void OnClickMenu() => BattleScreen.Current?.View.Menu.OpenPause();
+}
+
+/// <summary>The wave's time limit in whole seconds.</summary>
+public sealed class ClockCounter : Behaviour
+{
+    [SerializeField, Required] private Text _uiCounter = null!;
+    private int _counter = -1;
+
+    public string Shown => _uiCounter.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void ResetCounter()
+    {
+        _counter = -1;
+        SetCounter(0);
+    }
+
+    public void SetCounter(int seconds)
+    {
+        if (!IsActiveAndEnabled || seconds == _counter) return;
+        _counter = seconds;
+        _uiCounter.Value = StringCash.ToStringCash(seconds);
+    }
+}
+
+/// <summary>
+/// The guild battle's countdown with hundredths (12″34): red for the last three seconds, white before. One builder
+/// serves every counter, and nothing is written while the shown hundredth stays the same.
+/// </summary>
+public sealed class GuildCounter : Behaviour
+{
+    /// <summary>At or below this many hundredths the red text shows.</summary>
+    public const int RedHundredths = 300;
+
+    private static readonly StringBuilder Builder = new(16);
+
+    [SerializeField, Required] private Text _counterRed = null!;
+    [SerializeField, Required] private Text _counterWhite = null!;
+    private int _counter = -1;
+
+    public int Counter => _counter;
+    public bool IsRed => _counterRed.GameObject.ActiveSelf;
+    public string Shown => IsRed ? _counterRed.Value : _counterWhite.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>
+    /// Whole hundredths of a time, counted with a small margin: 3.01 is 3.0099999 as a float, which must not show 3″00.
+    /// </summary>
+    public static int Hundredths(float seconds) => Math.Max(0, (int)Math.Floor(seconds * 100.0 + 1e-3));
+
+    public void ActiveTimeRed(bool value)
+    {
+        if (_counterRed.GameObject.ActiveSelf != value) _counterRed.GameObject.SetActive(value);
+    }
+
+    public void ActiveTimeWhite(bool value)
+    {
+        if (_counterWhite.GameObject.ActiveSelf != value) _counterWhite.GameObject.SetActive(value);
+    }
+
+    public void ResetCounter()
+    {
+        _counter = -1;
+        SetCounter(0);
+    }
+
+    public void SetCounter(float seconds)
+    {
+        if (!IsActiveAndEnabled) return;
+        var hundredths = Hundredths(seconds);
+        if (hundredths == _counter) return;
+        _counter = hundredths;
+        var whole = hundredths / 100;
+        var fraction = hundredths % 100;
+        Builder.Clear();
+        Builder.Append(StringCash.ToStringCash(whole)).Append('″').Append(StringCash.ToStringD2Cash(fraction));
+        var red = hundredths <= RedHundredths;
+        ActiveTimeRed(red);
+        ActiveTimeWhite(!red);
+        (red ? _counterRed : _counterWhite).Value = Builder.ToString();
+    }
+}
+
+/// <summary>The guild battle's time left as hours, minutes and seconds.</summary>
+public sealed class GuildTimer : Behaviour
+{
+    [SerializeField, Required] private Text _battleTime = null!;
+    private int _timer = -1;
+
+    public string Shown => _battleTime.Value;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void ResetTime()
+    {
+        _timer = -1;
+        SetTime(0);
+    }
+
+    public void SetTime(int seconds)
+    {
+        if (!IsActiveAndEnabled || seconds == _timer) return;
+        _timer = seconds;
+        _battleTime.Value = TimeSpan.FromSeconds(seconds).ToStringView();
+    }
+}
+
+/// <summary>The scene cut-ins' band: a title, a line below and the weapon girl's picture of a drive.</summary>
+public sealed class CutScene : Behaviour
+{
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Text _sub = null!;
+    [SerializeField, Required] private RawImage _girl = null!;
+    [SerializeField, Required] private SpeedLine _lines = null!;
+
+    public Text Title => _title;
+    public Text Sub => _sub;
+    public RawImage Girl => _girl;
+    public SpeedLine Lines => _lines;
+}

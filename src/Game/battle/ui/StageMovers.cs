@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+
+namespace BattleEngine.UI;
+
+/// <summary>The stage's own object: the place through which the battle finds the stage's layers.</summary>
+public sealed class BattleField : Behaviour
+{
+    [SerializeField, Required] private RectTransform _selfTrans = null!;
+    [SerializeField, Required] private CanvasBG _canvasBG = null!;
+    [SerializeField, Required] private RectTransform _figures = null!;
+    [SerializeField, Required] private RectTransform _effects = null!;
+    [SerializeField, Required] private Text _place = null!;
+    [SerializeField, Required] private BattleMover _battleMover = null!;
+    [SerializeField, Required] private BattleShaker _battleShaker = null!;
+    [SerializeField, Required] private BattleCurtain _battleCurtain = null!;
+
+    public RectTransform FieldRect => _selfTrans;
+    public CanvasBG CanvasBG => _canvasBG;
+    public RectTransform Figures => _figures;
+    public RectTransform Effects => _effects;
+    public Text Place => _place;
+    public BattleMover Mover => _battleMover;
+    public BattleShaker Shaker => _battleShaker;
+    public BattleCurtain Curtain => _battleCurtain;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>Zooms the stage toward a point and back; one tween at a time, a new one starts where the old one stood.</summary>
+public sealed class BattleMover : Behaviour
+{
+    /// <summary>The stage's resting height: its rectangle sits this far above the HUD's centre.</summary>
+    public const float HomeY = 50;
+
+    private Tween? _tweenBase;
+
+    public new Transform Transform => base.Transform;
+
+    public Tween? Running => _tweenBase is { IsActive: true } t ? t : null;
+
+    private void KillRunning()
+    {
+        if (_tweenBase is { IsPlaying: true } t) t.Kill();
+        _tweenBase = null;
+    }
+
+    public Sequence FadeAttention(float time, float position, float size)
+    {
+        KillRunning();
+        var sequence = Tweens.Sequence()
+            .Append(Transform.DOLocalMove(new Vector3(position, HomeY, 0), time).SetEase(Ease.OutCubic))
+            .Join(Transform.DOScale(new Vector3(size, size, 1), time).SetEase(Ease.OutCubic));
+        _tweenBase = sequence;
+        return sequence;
+    }
+
+    public Tween FadeAttention(float time, float position)
+    {
+        KillRunning();
+        var tween = Transform.DOLocalMove(new Vector3(position, HomeY, 0), time);
+        _tweenBase = tween;
+        return tween;
+    }
+
+    public Tween? FadeBack(float time)
+    {
+        KillRunning();
+        var home = new Vector3(0, HomeY, 0);
+        if (time == 0)
+        {
+            Transform.LocalPosition = home;
+            Transform.LocalScale = Vector3.One;
+            return null;
+        }
+        var sequence = Tweens.Sequence()
+            .Append(Transform.DOLocalMove(home, time))
+            .Join(Transform.DOScale(Vector3.One, time));
+        _tweenBase = sequence;
+        return sequence;
+    }
+
+    protected override void OnDestroy() => KillRunning();
+}
+
+/// <summary>The stage's shake: one tween made on the first hit and restarted on every later one.</summary>
+public sealed class BattleShaker : Behaviour
+{
+    private RectTransform? _transform;
+    private Tween? _tweenShake;
+
+    public bool IsPlaying => _tweenShake is { IsActive: true, IsPlaying: true };
+
+    public void Shake()
+    {
+        _transform ??= (RectTransform)Transform;
+        if (_tweenShake is { IsActive: true } shake)
+        {
+            shake.Restart();
+            return;
+        }
+        _tweenShake = _transform.DOShakeAnchorPos(0.4f, 8, 30, 90, fadeOut: true).SetAutoKill(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        _tweenShake?.Kill();
+        _tweenShake = null;
+    }
+}
+
+/// <summary>A full-stage colour curtain; each fade reports its end once.</summary>
+public sealed class BattleCurtain : Behaviour
+{
+    [SerializeField, Required] private Image _curtain = null!;
+
+    public bool IsShown => _curtain.GameObject.ActiveSelf;
+    public Color Color => _curtain.Color;
+
+    public void SetActive(bool value) => _curtain.GameObject.SetActive(value);
+
+    public void SetColor(Color color) => _curtain.Color = color;
+
+    public void Close(float time, Action onComplete)
+    {
+        _curtain.GameObject.SetActive(true);
+        var c = _curtain.Color;
+        _curtain.Color = new Color(c.R, c.G, c.B, 0);
+        _curtain.DOFade(1, time).OnComplete(onComplete);
+    }
+
+    public void Open(float time, Action onComplete) =>
+        _curtain.DOFade(0, time).OnComplete(() =>
+        {
+            _curtain.GameObject.SetActive(false);
+            onComplete();
+        });
+}
+
+/// <summary>Cycles a list of speed-line frames at <c>speed</c> frames a second, backwards when <c>reverse</c>.</summary>
+public sealed class SpeedLine : Behaviour
+{
+    [SerializeField, Required] private Image _image = null!;
+    [SerializeField] private bool _reverse;
+    [SerializeField] private float _speed = 24;
+    private Sprite[]? _sprites;
+    private float _counter;
+
+    public float Speed { get => _speed; set => _speed = value; }
+    public bool Reverse { get => _reverse; set => _reverse = value; }
+    public int Frame => (int)MathF.Floor(_counter);
+    public Sprite? Shown => _image.Sprite;
+
+    public void SetSprites(Sprite[]? sprites) => _sprites = sprites;
+
+    protected override void Update() => Step(Time.DeltaTime);
+
+    internal void Step(float delta)
+    {
+        if (_sprites is not { Length: > 0 } sprites) return;
+        var count = sprites.Length;
+        var index = Math.Clamp((int)MathF.Floor(_counter), 0, count - 1);
+        if (!ReferenceEquals(_image.Sprite, sprites[index])) _image.Sprite = sprites[index];
+        _counter += (_reverse ? -1 : 1) * delta * _speed;
+        while (_counter >= count) _counter -= count;
+        while (_counter < 0) _counter += count;
+    }
+}
+
+/// <summary>
+/// The background behind the figures, per wave: the troop's picture anchored at the bottom centre, cross-faded from the
+/// previous one when a wave moves to another background. The old picture's bundle is released when the fade ends.
+/// </summary>
+public sealed class CanvasBG : Behaviour
+{
+    /// <summary>Seconds of the cross-fade between two backgrounds.</summary>
+    public const float ChangeSeconds = 0.6f;
+
+    [SerializeField, Required] private RawImage _imagePrefab = null!;
+    [SerializeField, Required] private RectTransform _background = null!;
+    [SerializeField, Required] private RectTransform _previous = null!;
+    private int _backgroundId;
+    private int _previousId;
+    private Tween? _change;
+
+    public int BackgroundId => _backgroundId;
+    public int PreviousId => _previousId;
+    public bool Changing => _previous.GameObject.ActiveSelf;
+    public RawImage? Current => _background.ChildCount > 0 ? _background.GetChild(_background.ChildCount - 1).GameObject.GetComponent<RawImage>() : null;
+
+    public void SetBG(int id) => CreateBG(id);
+
+    /// <summary>Keeps the old background as the previous one and shows the new one over it.</summary>
+    public void ChangeBG(int id)
+    {
+        _previous.GameObject.SetActive(true);
+        _previousId = _backgroundId;
+        while (_background.ChildCount > 0) _background.GetChild(0).SetParent(_previous, false);
+        CreateBG(id);
+    }
+
+    /// <summary>The cross-fade: the new picture fades in over the old, then the old one goes.</summary>
+    public void PlayChange()
+    {
+        if (!_previous.GameObject.ActiveSelf || Current is not { } image) return;
+        _change?.Kill();
+        var c = image.Color;
+        image.Color = new Color(c.R, c.G, c.B, 0);
+        _change = image.DOFade(1, ChangeSeconds).OnComplete(FinishChange);
+    }
+
+    public void FinishChange()
+    {
+        _change = null;
+        _previous.GameObject.SetActive(false);
+        DestroyChildren(_previous);
+        if (_previousId > 0 && BattleManager.HasBattle) StartCoroutine(BattleManager.Asset.UnloadBackground(_previousId));
+    }
+
+    /// <summary>Removes every background and releases what it loaded.</summary>
+    public IEnumerator ClearBG()
+    {
+        DestroyChildren(_background);
+        DestroyChildren(_previous);
+        if (_backgroundId >= 1 && BattleManager.HasBattle) yield return BattleManager.Asset.UnloadBackground(_backgroundId);
+        _backgroundId = 0;
+        if (_previousId >= 1 && BattleManager.HasBattle) yield return BattleManager.Asset.UnloadBackground(_previousId);
+        _previousId = 0;
+    }
+
+    private void CreateBG(int id)
+    {
+        _backgroundId = id;
+        _background.GameObject.SetActive(true);
+        var texture = BattleManager.HasBattle ? BattleManager.Asset.BgTexture(id) : null;
+        var image = Instantiate(_imagePrefab, _background);
+        image.GameObject.Name = "Background" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        image.GameObject.SetActive(true);
+        var rt = image.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.LocalScale = Vector3.One;
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        if (texture is null) return;
+        // Placeholder pictures are smaller than the stage: the native size scaled to cover its width.
+        var width = _background.Rect.Width;
+        var scale = texture.Width > 0 && width > texture.Width ? width / texture.Width : 1f;
+        rt.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
+    }
+
+    private static void DestroyChildren(Transform parent)
+    {
+        for (var i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            var child = parent.GetChild(i);
+            child.SetParent(null, false);
+            Destroy(child.GameObject);
+        }
+    }
+}

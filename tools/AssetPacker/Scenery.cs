@@ -1,0 +1,95 @@
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// Placeholder scenes a player reads as a place rather than a card: a sky, far hills and the ground for a battle
+/// background ("scene": "field"), or streaks for the drive's speed lines ("scene": "lines", one frame per cell).
+/// Every shape comes from the asset's name, so a picture looks the same on every pack.
+/// </summary>
+public static class Scenery
+{
+    public static Picture Draw(string kind, string name, int width, int height, uint rgba, string title, string caption) => kind switch
+    {
+        "lines" => Lines(name, width, height),
+        _ => Field(name, width, height, rgba, title, caption),
+    };
+
+    private static Picture Field(string name, int w, int h, uint rgba, string title, string caption)
+    {
+        var p = new Picture(w, h);
+        var seed = Placeholders.StableHash(name + caption);
+        var horizon = h * 9 / 20;
+        for (var y = 0; y < h; y++)
+        {
+            // Sky: dark at the top, the family's hue near the horizon; ground: the hue darkened toward the bottom.
+            var colour = y < horizon
+                ? Mix(Scale(rgba, 0.35), Mix(rgba, 0xFFFFFFFF, 0.25), (double)y / horizon)
+                : Mix(Scale(Shift(rgba), 0.8), Scale(Shift(rgba), 0.35), (double)(y - horizon) / (h - horizon));
+            p.Fill(0, y, w, 1, colour);
+        }
+        Ridge(p, horizon, h / 6, seed, Scale(rgba, 0.55));
+        Ridge(p, horizon + h / 40, h / 12, seed >> 7, Scale(Shift(rgba), 0.5));
+        // A few rocks on the ground so the floor reads as a floor.
+        var r = seed;
+        for (var i = 0; i < 6; i++)
+        {
+            r = r * 1664525 + 1013904223;
+            var rx = (int)(r % (uint)w);
+            var ry = horizon + h / 20 + (int)((r >> 8) % (uint)Math.Max(1, h / 5));
+            var rw = w / 20 + (int)((r >> 16) % (uint)Math.Max(1, w / 14));
+            // A low mound: narrow at the top, widest where it meets the ground.
+            for (var y = 0; y < rw / 4; y++)
+                p.Fill(Math.Max(0, rx - 2 * y), ry + y, Math.Max(1, 4 * y + 1), 1, Scale(Shift(rgba), 0.45));
+        }
+        var label = string.IsNullOrEmpty(caption) ? title : title + " " + caption;
+        LabelFont.DrawCentred(p, label, w / 2, h / 14, w - 8, 0xFFFFFFC0);
+        return p;
+    }
+
+    /// <summary>Hills along a line: a sum of waves, filled down to the line.</summary>
+    private static void Ridge(Picture p, int baseline, int height, uint seed, uint rgba)
+    {
+        var a = 1 + seed % 3;
+        var b = 3 + (seed >> 4) % 4;
+        var phase = (seed >> 9) % 628 / 100.0;
+        for (var x = 0; x < p.Width; x++)
+        {
+            var t = x * Math.PI * 2 / p.Width;
+            var v = 0.55 + 0.3 * Math.Sin(a * t + phase) + 0.15 * Math.Sin(b * t + 2 * phase);
+            var top = baseline - (int)(height * Math.Clamp(v, 0, 1));
+            for (var y = Math.Max(0, top); y < baseline && y < p.Height; y++) p.Set(x, y, rgba);
+        }
+    }
+
+    /// <summary>White streaks on transparent, placed afresh in each quarter so the frames flicker as speed lines do.</summary>
+    private static Picture Lines(string name, int w, int h)
+    {
+        var p = new Picture(w, h);
+        var r = Placeholders.StableHash(name);
+        const int frames = 4;
+        var cell = w / frames;
+        for (var f = 0; f < frames; f++)
+            for (var i = 0; i < h / 6; i++)
+            {
+                r = r * 1664525 + 1013904223;
+                var y = (int)(r % (uint)h);
+                var len = cell / 3 + (int)((r >> 12) % (uint)Math.Max(1, cell / 2));
+                var x = f * cell + (int)((r >> 20) % (uint)Math.Max(1, cell - len));
+                var alpha = 0x60u + (r >> 24) % 0x9Fu;
+                p.Fill(x, y, len, 1 + (int)((r >> 4) % 3), 0xFFFFFF00 | alpha);
+            }
+        return p;
+    }
+
+    private static uint Scale(uint rgba, double f) =>
+        ((uint)((rgba >> 24) * f) << 24) | ((uint)(((rgba >> 16) & 0xFF) * f) << 16) | ((uint)(((rgba >> 8) & 0xFF) * f) << 8) | 0xFF;
+
+    // The ground takes a warmer turn of the sky's hue.
+    private static uint Shift(uint rgba) => Mix(rgba, 0x8A6A48FF, 0.6);
+
+    private static uint Mix(uint a, uint b, double t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        uint C(int shift) => (uint)(((a >> shift) & 0xFF) * (1 - t) + ((b >> shift) & 0xFF) * t) & 0xFF;
+        return (C(24) << 24) | (C(16) << 16) | (C(8) << 8) | 0xFF;
+    }
+}
