@@ -5,15 +5,17 @@ namespace Window.Tests;
 
 /// <summary>
 /// A guild battle entered by the developer walk ("GuildBattleWalk": home, then the guild battle with the first deck)
-/// against a local server, retired from the battle menu, its guild result overlay shown and tapped away, and home
-/// again; the boss's damage and the guild's score are stored on the server. Screenshots under "screens".
+/// against a local server, fought until its guild time is up (a guild battle shows no menu button), its guild result
+/// overlay shown and tapped away, and home again; the boss's damage and the guild's score are stored on the server.
+/// Screenshots under "screens". The guild time is three minutes, so it runs only when asked.
 /// </summary>
 public sealed class GuildResultWindowTests
 {
     [SkippableFact]
-    public async Task A_retired_guild_battle_shows_the_guild_result_and_goes_home_by_clicks_with_the_score_stored()
+    public async Task A_timed_out_guild_battle_shows_the_guild_result_and_goes_home_by_clicks_with_the_score_stored()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        Skip.If(Environment.GetEnvironmentVariable("VOREL_GUILD_WINDOW_TEST") != "1", "set VOREL_GUILD_WINDOW_TEST=1 to run it (three minutes of guild time)");
         await using var server = await GameServer.StartAsync();
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-result", Guid.NewGuid().ToString("N"));
         try
@@ -22,16 +24,13 @@ public sealed class GuildResultWindowTests
             string Shot(string name) => Path.Combine(Shots, $"guild-result-{name}.png");
             string[] args = [.. device, "--scene", "GuildBattleWalk",
                 "--click-when", MenuTap,
-                "--wait-for", "/Hud/Panels/Combo", "--screenshot-then", Shot("01-battle"),
-                "--click-when", "/Hud/Panels/Header/Menu",
-                "--click-when", "/Hud/Front/Menu/Pause/Retire",
-                "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",
+                "--wait-for", "/Hud/Panels/GuildTimer", "--screenshot-then", Shot("01-battle"),
                 "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("02-overlay"),
                 "--click-when", "/Result/Root/Tap",
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("03-home"),
                 "--then-quit",
-                "--frames", "20000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
+                "--frames", "40000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
             Assert.True(code == 0, output);
             foreach (var name in new[] { "01-battle", "02-overlay", "03-home" }) Assert.True(File.Exists(Shot(name)), name);
             var histories = server.Store.Transact(account, s =>
