@@ -37,6 +37,9 @@ public sealed class BattleData
     /// <summary>The finished battle's outcome, written by the result's reply storage; none before it.</summary>
     public ResultBattle? Result { get; set; }
 
+    /// <summary>The finished guild battle's outcome, written by the guild reply storage; none before it.</summary>
+    public ResultGuildBattle? GuildResult { get; set; }
+
     /// <summary>The scene graph's flags and clock (the battle scene binds its graph's facade here); not saved.</summary>
     public SceneState Scene { get; set; } = new();
 

@@ -90,6 +90,7 @@ public sealed class ResultRoutes : IRouteModule
             reply[$"message{(i + 1).ToString(CultureInfo.InvariantCulture)}"] = members[i].UserId == me
                 ? new JsonObject { ["body"] = "", ["show_heart"] = false }
                 : new JsonObject { ["body"] = "おつかれさま！", ["show_heart"] = true };
+        CoopDrops.Add(s, master, reply, roomKey, members, me);
         return reply;
     }
 

@@ -320,6 +320,9 @@ namespace BattleEngine.Task.Result
                     EndAction(false);
                     yield break;
                 }
+                case BattleType.Guild:
+                    for (var guild = GuildFinish.Send(type, State, settled => _settled = settled, EndAction); guild.MoveNext();) yield return null;
+                    yield break;
                 case BattleType.PvP:
                 {
                     var request = CreateRequestData(type);

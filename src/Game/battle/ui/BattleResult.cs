@@ -205,6 +205,8 @@ public sealed class BattleResult : Behaviour
         Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
         Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), OnNextQuest, 24);
         Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
+        CoopReward.Create(_root);
+        Guild.GuildResult.Create(_root);
     }
 
     /// <summary>The switch from the battle's layout to the result's; the parts of the battle screen it moves are given by that screen.</summary>

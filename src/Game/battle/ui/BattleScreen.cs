@@ -271,6 +271,7 @@ public sealed class FieldEnemyMaker(BattleScreen screen) : IEnemyMaker
 public static class ResultHandOver
 {
     public const string Graph = "BattleResult";
+    public const string GuildGraph = "BattleGuildResult";
 
     /// <summary>True while a result layer is on screen: the battle's end leaves the way out to the result.</summary>
     public static bool Takes => BattleResult.Current is not null;
@@ -289,7 +290,7 @@ public static class ResultHandOver
         var go = new GameObject("ResultGraph");
         go.Transform.SetParent(view.Transform, false);
         var owner = go.AddComponent<GraphOwner>();
-        owner.Graph = Graph;
+        owner.Graph = data.Scene.IsGuild ? GuildGraph : Graph;
         owner.Load();
         owner.Blackboard.SetValue("scene_state", data.Scene);
     }

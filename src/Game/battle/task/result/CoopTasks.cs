@@ -1,0 +1,92 @@
+using System.Collections;
+using Platform.Graphs;
+using Vorel;
+
+namespace BattleEngine.Task.Result
+{
+    /// <summary>
+    /// The co-op reward page: Check ends with success when the battle had no other room members; Show opens the page
+    /// and the member panel together, then presents, member by member, each weapon girl met for the first time
+    /// (taps on the result are ignored while one is open); Hide closes both together.
+    /// </summary>
+    public sealed class ActionMulti : ResultActionTask
+    {
+        public enum Type
+        {
+            Check = 0, Show = 1, Hide = 2,
+        }
+
+        public Type Mode { get; set; }
+
+        private IEnumerator? _enumerator;
+
+        protected override string DefaultLabel => $"Multi [{Mode}]";
+
+        private static UI.CoopReward? Page => UI.CoopReward.Current;
+
+        protected override void OnExecute()
+        {
+            var data = BattleManager.HasBattle ? BattleManager.Data : null;
+            switch (Mode)
+            {
+                case Type.Check:
+                    EndAction(data is null || !data.Friend.IsFriend);
+                    return;
+                case Type.Show:
+                    _enumerator = data is null || Page is not { } page ? null : Show(page, data);
+                    break;
+                default:
+                    _enumerator = Page is { } shown ? Hide(shown) : null;
+                    break;
+            }
+            OnUpdate();
+        }
+
+        protected override void OnUpdate()
+        {
+            if (IsRunning) StepOrEnd(ref _enumerator);
+        }
+
+        protected override void OnStop(bool interrupted)
+        {
+            if (interrupted && Page is { NewGirl.IsOpen: true } page) page.NewGirl.Close();
+        }
+
+        /// <summary>Steps two routines side by side until both are over.</summary>
+        private static IEnumerator Together(IEnumerator? a, IEnumerator? b)
+        {
+            while (true)
+            {
+                var left = Fight.Step(ref a) | Fight.Step(ref b);
+                if (!left) yield break;
+                yield return null;
+            }
+        }
+
+        private IEnumerator Show(UI.CoopReward page, BattleData data)
+        {
+            page.SetActive(true);
+            page.Setup(data.Result);
+            page.Bonus.SetActive(true);
+            page.Bonus.Setup(data.Friend);
+            yield return null;
+            var both = Together(page.ShowReward(), page.Bonus.ShowBonus());
+            while (both.MoveNext()) yield return null;
+            foreach (var id in data.Friend.OrderUserIds.ToList())
+            {
+                if (data.Friend.GetFriend(id)?.Drop?.Weapon is not { Status: DropStatus.New } girl) continue;
+                State.ResultTapTaboo = true;
+                page.NewGirl.Show(MasterData.GetWeapon(girl.WeaponId), girl.Name, () => State.ResultTapTaboo = false);
+                while (State.ResultTapTaboo) yield return null;
+            }
+        }
+
+        private static IEnumerator Hide(UI.CoopReward page)
+        {
+            var both = Together(page.HideReward(), page.Bonus.HideBonus());
+            while (both.MoveNext()) yield return null;
+            page.SetActive(false);
+            page.Bonus.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,294 @@
+using System.Collections;
+using Platform;
+using Platform.Graphs;
+using Platform.Tweening;
+using Vorel;
+
+namespace BattleEngine.Task.Result
+{
+    /// <summary>
+    /// The guild battle's finish: the request with the battle state's outcome, the reply stored as the guild result,
+    /// and, after a battle not retired, the guild deck fetched again when the player's weapon list is empty.
+    /// </summary>
+    public static class GuildFinish
+    {
+        /// <summary>
+        /// Sends the finish and stores its reply. <paramref name="settle"/> hears whether the server settled the battle
+        /// (a reply stored, or an "Error" refusal); <paramref name="end"/> ends the task, with success once stored.
+        /// </summary>
+        public static IEnumerator Send(ActionApi.ResultType type, SceneState state, Action<bool> settle, Action<bool> end)
+        {
+            var data = BattleManager.Data;
+            var retire = type == ActionApi.ResultType.Retire;
+            var request = ResultActionTask.CreateGuildRequestData(state.BattleState);
+            var wait = Replies.WaitIncludingErrors<Model.GuildBattleResult>(cb => ApiCall.FinishGuildBattle(data.Basic.SessionId, request, cb));
+            while (!wait.IsDone) yield return null;
+            var reply = wait.Arrived ? wait.Value : null;
+            settle(reply is not null);
+            if (reply is null || reply.IsError())
+            {
+                end(false);
+                yield break;
+            }
+            SetGuildResponseData(reply);
+            if (!retire && UserData.UserWeapons.Length == 0)
+            {
+                var deck = Replies.Wait<Model.UserDeckData>(ApiCall.GetGuildBattleUserDeckData);
+                while (!deck.IsDone) yield return null;
+                if (deck.Arrived) UserData.SetUserDeckData(deck.Value!);
+            }
+            end(true);
+        }
+
+        private static T? At<T>(T[]? array, int i) => array is not null && i >= 0 && i < array.Length ? array[i] : default;
+
+        /// <summary>Turns a guild finish reply into <see cref="BattleData.GuildResult"/>.</summary>
+        public static void SetGuildResponseData(Model.GuildBattleResult result)
+        {
+            var data = BattleManager.Data;
+            var players = new List<ResultPlayer>();
+            var party = data.Players.List;
+            for (var i = 0; i < party.Count; i++)
+                players.Add(new ResultPlayer { Battle = party[i], IsLost = At(result.lost_flags, i), Affection = At(result.affection_growths, i) });
+            data.GuildResult = new ResultGuildBattle
+            {
+                Name = result.enemy_name ?? "",
+                ElementId = result.enemy_element_id,
+                BeforeLevel = result.enemy_before_level,
+                AfterLevel = result.enemy_after_level,
+                BeforeHP = result.enemy_before_hp,
+                AfterHP = result.enemy_after_hp,
+                MaxHP = result.enemy_max_hp,
+                Score = result.score,
+                Damage = result.damage,
+                BasicScore = result.basic_score,
+                BarrierBonusScoreRate = result.barrier_bonus_score_scale,
+                DifficultyBonusScoreRate = result.difficulty_bonus_score_scale,
+                Players = players,
+            };
+        }
+    }
+}
+
+namespace BattleEngine.Task.Guild
+{
+    /// <summary>The base of the guild result tasks: the battle's scene facade from the graph's "scene_state".</summary>
+    public abstract class GuildActionTask : ActionTask
+    {
+        protected SceneState State { get; private set; } = null!;
+
+        private IEnumerator? _enumerator;
+
+        protected override string? OnInit()
+        {
+            State = Blackboard.GetValue<SceneState>("scene_state")!;
+            return State is null ? "the guild result graph has no \"scene_state\"" : null;
+        }
+
+        protected static UI.Guild.GuildResult? Overlay => UI.Guild.GuildResult.Current;
+
+        /// <summary>The step of this node's type.</summary>
+        protected abstract IEnumerator Steps();
+
+        protected override void OnExecute() => _enumerator = Steps();
+
+        protected override void OnUpdate()
+        {
+            if (!Fight.Step(ref _enumerator)) EndAction();
+        }
+    }
+
+    /// <summary>The player retires: the fight is told its time is up and the HUD curtain closes over 0.5 s.</summary>
+    public sealed class ActionGuildRetire : GuildActionTask
+    {
+        public const float CurtainSeconds = 0.5f;
+
+        protected override string DefaultLabel => "ActionGuildRetire";
+
+        protected override IEnumerator Steps()
+        {
+            State.BattleState = BattleState.Retire;
+            BattleManager.Data.Wave.StrikeTroop?.TimeOver();
+            BattleManager.Data.Players.TimeOver();
+            State.AlertTime = -1;
+            // The curtain runs on unscaled time, so it closes even while the battle stands still.
+            if (UI.BattleScreen.Current is not { } screen) yield break;
+            screen.View.Cutin("FieldCurtain", 1, screen);
+            var until = Time.RealtimeSinceStartup + CurtainSeconds;
+            while (Time.RealtimeSinceStartup < until) yield return null;
+        }
+    }
+}
+
+namespace BattleEngine.Task.Guild.Result
+{
+    /// <summary>The finishing cut-in when the boss falls.</summary>
+    public sealed class ActionFinish : GuildActionTask
+    {
+        public enum Type
+        {
+            Cutin = 0,
+        }
+
+        public Type Kind { get; set; }
+
+        protected override string DefaultLabel => "Finish" + Kind;
+
+        protected override IEnumerator Steps()
+        {
+            State.IsEnemyDead = true;
+            BattleManager.ResetDoubleSpeed();
+            if (Overlay is not { } overlay) yield break;
+            UI.BattleResult.Current?.Open(State);
+            overlay.SetActive(true);
+            overlay.Init();
+            overlay.PlayCutin();
+            while (!overlay.CutinFinished && overlay.IsCutinPlaying) yield return null;
+        }
+    }
+
+    /// <summary>The time-up freeze (Start) and the return to normal speed over 0.2 s (Restore).</summary>
+    public sealed class ActionTimeLimit : GuildActionTask
+    {
+        public enum Type
+        {
+            Start = 0, Restore = 1,
+        }
+
+        public Type Kind { get; set; }
+
+        protected override string DefaultLabel => "TimeLimit" + Kind;
+
+        protected override IEnumerator Steps()
+        {
+            if (Kind == Type.Start)
+            {
+                BattleManager.ResetDoubleSpeed();
+                BattleManager.SetTimeScale(0);
+                yield break;
+            }
+            var tween = Tweens.Value(BattleManager.GetTimeScale(), 1, 0.2f, BattleManager.SetTimeScale).SetUpdate(true);
+            while (tween.IsActive && tween.IsPlaying && !tween.IsComplete) yield return null;
+            BattleManager.SetTimeScale(1);
+        }
+    }
+
+    /// <summary>
+    /// The guild result in steps: Switch (battle view to the overlay), Load (sounds, then the faces once the guild
+    /// result is stored, at most five at once), Show (the panel), LevelUp (when the boss rose) and Wait (a tap).
+    /// </summary>
+    public sealed class ActionResult : GuildActionTask
+    {
+        public enum Type
+        {
+            Switch = 0, Load = 1, Show = 2, LevelUp = 3, Wait = 4,
+        }
+
+        /// <summary>How many pictures load at the same time.</summary>
+        public const int Slots = 5;
+
+        private static readonly Vorel.Sound.SE[] Sounds =
+            [Vorel.Sound.SE.BtlResult, Vorel.Sound.SE.EnemyKill, Vorel.Sound.SE.EnemySkillHatsudou, Vorel.Sound.SE.Recovery];
+
+        public Type Kind { get; set; }
+
+        private readonly IEnumerator?[] _loadArray = new IEnumerator?[Slots];
+        private readonly Queue<IEnumerator> _loadQueue = new();
+
+        protected override string DefaultLabel => "Result" + Kind;
+
+        public bool IsLoadAsset => _loadQueue.Count > 0 || Array.Exists(_loadArray, l => l is not null);
+
+        /// <summary>The most loaders that ran at once in this task, for checks.</summary>
+        public int MostAtOnce { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            StepLoaders();
+            base.OnUpdate();
+        }
+
+        private void StepLoaders()
+        {
+            var running = 0;
+            for (var i = 0; i < _loadArray.Length; i++)
+            {
+                if (_loadArray[i] is null && _loadQueue.Count > 0) _loadArray[i] = _loadQueue.Dequeue();
+                if (_loadArray[i] is null) continue;
+                running++;
+                if (!_loadArray[i]!.MoveNext()) _loadArray[i] = null;
+            }
+            MostAtOnce = Math.Max(MostAtOnce, running);
+        }
+
+        protected override IEnumerator Steps() => Kind switch
+        {
+            Type.Switch => Switch(),
+            Type.Load => Load(),
+            Type.Show => Show(),
+            Type.LevelUp => LevelUp(),
+            _ => Wait(),
+        };
+
+        private IEnumerator Switch()
+        {
+            if (SoundManager.HasInstance)
+                foreach (var key in new[] { "System_BGM_Volume", "System_SE_Volume", "System_Voice_Volume", "System_Davu_Volume" })
+                    SoundManager.Instance.SetdB(0, key);
+            UI.BattleResult.Current?.Open(State);
+            if (Overlay is not { } overlay) yield break;
+            if (!overlay.Root.GameObject.ActiveSelf)
+            {
+                overlay.SetActive(true);
+                overlay.Init();
+            }
+            var fade = overlay.BackFade();
+            while (fade.IsActive && fade.IsPlaying && !fade.IsComplete) yield return null;
+            BattleManager.SetResultInActive();
+        }
+
+        private IEnumerator Load()
+        {
+            var loaded = false;
+            SoundController.LoadSE(() => loaded = true, [.. Sounds.Select(s => (int)s)]);
+            while (!loaded) yield return null;
+            while (!BattleManager.HasBattle || BattleManager.Data.GuildResult is null) yield return null;
+            foreach (var player in BattleManager.Data.GuildResult.Players)
+                if (player.Battle?.Data.Weapon.Data is { } weapon) _loadQueue.Enqueue(BattleManager.Asset.LoadWeaponFaceAsset(weapon.TextureId, weapon.IsBreak));
+            while (IsLoadAsset) yield return null;
+        }
+
+        private IEnumerator Show()
+        {
+            if (Overlay is not { } overlay || BattleManager.Data.GuildResult is not { } result) yield break;
+            overlay.PlayResult(result);
+            while (overlay.IsResultPlaying) yield return null;
+        }
+
+        private IEnumerator LevelUp()
+        {
+            if (Overlay is not { } overlay || BattleManager.Data.GuildResult is not { } result || result.BeforeLevel >= result.AfterLevel) yield break;
+            overlay.PlayLevelUp(result.AfterLevel);
+            while (overlay.IsLevelUpPlaying) yield return null;
+        }
+
+        private IEnumerator Wait()
+        {
+            State.ResultTapTaboo = false;
+            State.ResultTapWait = true;
+            Overlay?.SetWaiting(true);
+            while (State.ResultTapWait) yield return null;
+            Overlay?.SetWaiting(false);
+        }
+    }
+}
+
+namespace BattleEngine.Task.Guild.Result
+{
+    /// <summary>The guild boss went down in this battle (every enemy of the troop fought is out of HP).</summary>
+    public sealed class ConditionBossDown : ConditionTask
+    {
+        protected override bool OnCheck() =>
+            BattleManager.HasBattle && BattleManager.Data.Wave.StrikeTroop is { Enemies.Count: > 0 } troop && troop.Enemies.TrueForAll(e => e.Data.HpEmpty);
+    }
+}

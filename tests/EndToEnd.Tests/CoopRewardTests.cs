@@ -1,0 +1,95 @@
+using BattleEngine;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The co-op reward page after a won room battle: the members' rows with the rewards they brought, and the new girl presented.</summary>
+public sealed class CoopRewardTests : ApiTest
+{
+    public CoopRewardTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private T Stored<T>(string key, Func<Vorel.TestServer.PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(key)!, read);
+
+    [Fact]
+    public void A_won_room_battle_shows_each_members_reward_presents_the_new_girl_once_and_grants_it_once()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        Model.MyData? my = null;
+        ApiCall.GetMyData(r => my = r);
+        RunUntil(() => my is not null, "the player record");
+        UserManager.SetMyData(my!);
+        var me = Server.Store.FindAccount(key)!.UserId;
+        var friend = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+        Rooms.With(room.Id, r =>
+        {
+            r!.Members.Add(new Rooms.Member { UserId = friend, Name = "ともだち", DeckSequence = 1 });
+            r.Status = "BattleStart";
+            return 0;
+        });
+        try
+        {
+            var (girls, crystals) = Stored(key, s => (Armory.Weapons(s).Count, Inventory.Count(s, CoopDrops.CrystalItem)));
+            Model.BattleSession? session = null;
+            ApiCall.StartMultiBattle(room.Id, 1, r => session = r);
+            RunUntil(() => session is not null, "the room's battle session");
+            var data = BattleDataSetup.Setup(session!, 1);
+            data.Basic.RoomId = room.Id;
+            data.Scene.BattleType = BattleType.Multi;
+            data.Scene.BattleState = BattleState.Win;
+            foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+
+            SceneBuilder.Build(SceneDocument.Parse(GuildResultTests.ResultScene, "scenes/CoopFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
+            Host.Step(1);
+            var page = BattleEngine.UI.CoopReward.Current!;
+            var go = new GameObject("ResultGraph");
+            var owner = go.AddComponent<GraphOwner>();
+            owner.Graph = BattleEngine.UI.ResultHandOver.Graph;
+            owner.Load();
+            owner.Blackboard.SetValue("scene_state", data.Scene);
+
+            var presented = new List<string>();
+            var rows = new List<(string Title, string Drop, string Ribbon)>();
+            RunUntil(() =>
+            {
+                if (page.NewGirl.IsOpen)
+                {
+                    // Taps on the result are ignored while she is presented.
+                    Assert.True(data.Scene.ResultTapTaboo);
+                    presented.Add(page.NewGirl.Name);
+                    page.NewGirl.Close();
+                }
+                if (page.Root.GameObject.ActiveSelf && rows.Count == 0)
+                    for (var i = 0; i < data.Friend.OrderUserIds.Count; i++)
+                        rows.Add((page.Bonus.Row(i).TitleName, page.Bonus.Row(i).DropShown, page.Bonus.Row(i).Ribbon));
+                if (BattleManager.HasBattle && data.Scene.ResultTapWait && !page.NewGirl.IsOpen) data.Scene.ResultTapWait = false;
+                if (SceneFront.Instance?.QuestSelectPop is { IsOpened: true } chooser) chooser.OnSelectCancel();
+                if (BattleEngine.UI.BattleResult.Current is { Buttons.GameObject.ActiveSelf: true } view) view.Choice = BattleEngine.UI.ResultChoice.Home;
+                return !BattleManager.HasBattle;
+            }, "the result's close");
+
+            // The player's own place brings nothing; the partner brought a girl the player did not have.
+            Assert.Equal(2, rows.Count);
+            Assert.Equal(("", ""), (rows[0].Drop, rows[0].Ribbon));
+            Assert.Equal(("weapon", "NEW"), (rows[1].Drop, rows[1].Ribbon));
+            Assert.Contains("ともだち", rows[1].Title, StringComparison.Ordinal);
+            Assert.Single(presented);
+            Assert.Equal(girls + 1, Stored(key, s => Armory.Weapons(s).Count));
+
+            // Asked again (a lost reply), the room's result brings the same girl and grants nothing more.
+            Model.BattleResult? again = null;
+            ApiCall.GetMultiBattleResult(room.Id, r => again = r);
+            RunUntil(() => again is not null, "the repeated room result");
+            Assert.True(again!.mature_drop2?.user_weapon?.new_arrival);
+            Assert.Equal((girls + 1, crystals), Stored(key, s => (Armory.Weapons(s).Count, Inventory.Count(s, CoopDrops.CrystalItem))));
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, me);
+        }
+    }
+}

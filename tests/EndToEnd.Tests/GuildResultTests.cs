@@ -1,0 +1,185 @@
+using System.Text.Json.Nodes;
+using BattleEngine;
+using Platform;
+using Platform.Graphs;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The guild battle's finish against the local server: the reply becomes the guild result, the boss and the guild's score change on the server.</summary>
+public sealed class GuildResultTests : ApiTest
+{
+    public GuildResultTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
+
+    private string _key = "";
+
+    private void LogInNew()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        LogIn(_key);
+        Model.MyData? my = null;
+        ApiCall.GetMyData(r => my = r);
+        RunUntil(() => my is not null, "the player record");
+        UserManager.SetMyData(my!);
+    }
+
+    private T Stored<T>(Func<Vorel.TestServer.PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(_key)!, read);
+
+    private JsonObject? Boss() => Stored(s => s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?.DeepClone() as JsonObject);
+
+    /// <summary>Starts a guild battle on the server, builds it ended as given, each member having dealt <paramref name="damage"/>.</summary>
+    private void PrepareGuildBattle(BattleState outcome, long damage)
+    {
+        Model.GuildBattleSession? session = null;
+        ApiCall.StartGuildBattle(1, 0, null, 0, 0, false, false, r => session = r);
+        RunUntil(() => session is not null, "the guild battle session");
+        var data = BattleDataSetup.Setup(session!, 1);
+        data.Scene.BattleType = BattleType.Guild;
+        data.Scene.BattleState = outcome;
+        if (data.Logger.WaveLogs.Count == 0) data.Logger.CreateNextWaveLog();
+        foreach (var p in data.Players.List) data.Logger.AddWeaponTurnAttack(p.Data.Weapon.Data.Id, 1, damage);
+    }
+
+    private static GraphOwner RunResult()
+    {
+        var go = new GameObject("ResultGraph");
+        var owner = go.AddComponent<GraphOwner>();
+        owner.Graph = BattleEngine.UI.ResultHandOver.GuildGraph;
+        owner.Load();
+        owner.Blackboard.SetValue("scene_state", BattleManager.Data.Scene);
+        return owner;
+    }
+
+    /// <summary>The battle scene's result layer alone (with its guild overlay and co-op page).</summary>
+    internal const string ResultScene = """
+        { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
+          { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
+          { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
+          "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
+        """;
+
+    /// <summary>The result layer with its guild overlay, built alone.</summary>
+    private BattleEngine.UI.Guild.GuildResult OpenOverlay()
+    {
+        SceneBuilder.Build(SceneDocument.Parse(ResultScene, "scenes/GuildResultFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
+        Host.Step(1);
+        return BattleEngine.UI.Guild.GuildResult.Current!;
+    }
+
+    private static void Tap()
+    {
+        if (BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait) BattleManager.Data.Scene.ResultTapWait = false;
+    }
+
+    [Fact]
+    public void A_guild_battle_finish_is_shown_from_the_stored_guild_and_its_damage_and_score_stay_on_the_server()
+    {
+        LogInNew();
+        PrepareGuildBattle(BattleState.Timeup, 200);
+        var party = BattleManager.Data.Players.List.Count;
+        var overlay = OpenOverlay();
+        RunResult();
+        ResultGuildBattle? result = null;
+        RunUntil(() => (result = BattleManager.HasBattle ? BattleManager.Data.GuildResult : result) is not null && BattleManager.Data.Scene.ResultTapWait, "the guild result's tap wait");
+        var finish = Server.Requests.Last(r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
+        Assert.Equal("timeup", finish.Body?["result"]?.GetValue<string>());
+        // The boss of the guild's fixture at level 1 (3000 HP), 200 from each member; a tenth of it is the basic score,
+        // times the barrier's 1.5 at difficulty 1.
+        var damage = 200L * party;
+        Assert.Equal(("深淵の魔竜ヴァルグ", 1, 1, 3000L, 3000 - damage, damage), (result!.Name, result.BeforeLevel, result.AfterLevel, result.BeforeHP, result.AfterHP, result.Damage));
+        Assert.Equal(((long)(damage / 10 * 1.5), 1, 1.5), (result.Score, result.DifficultyBonusScoreRate, result.BarrierBonusScoreRate));
+        Assert.Equal(party, result.Players.Count);
+        Assert.Equal(BattleEngine.UI.Guild.GuildResult.FormatScore(result.Score), overlay.ScoreText.Value);
+        RunUntil(() =>
+        {
+            Tap();
+            return !BattleManager.HasBattle;
+        }, "the result's close");
+        // No level-up: none of its sounds played.
+        Assert.DoesNotContain(Vorel.Sound.SE.Recovery, overlay.Played);
+        var boss = Boss()!;
+        Assert.Equal((1, 3000 - damage, result.Score), (boss.Int("level"), boss["hp"]!.GetValue<long>(), boss["score"]!.GetValue<long>()));
+
+        // The same session reported again answers the same and takes nothing more off the boss.
+        Model.GuildBattleResult? again = null;
+        ApiCall.FinishGuildBattle(int.Parse(finish.Path[(finish.Path.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture),
+            new ApiCall.FinishGuildBattleRequest { result = "win", given_damages = [9999] }, r => again = r);
+        RunUntil(() => again is not null, "the repeated finish");
+        Assert.Equal(3000 - damage, again!.enemy_after_hp);
+        Assert.Equal(3000 - damage, Boss()!["hp"]!.GetValue<long>());
+
+        // What the guild shows afterwards: the boss's HP and the scores.
+        Model.GuildBattleStatus? status = null;
+        ApiCall.GetGuildBattleStatus(r => status = r);
+        RunUntil(() => status is not null, "the guild battle status");
+        Assert.Equal((1, 3000 - damage, result.Score, result.Score), (status!.monster_level, status.monster_hp, status.score, status.personal_score));
+    }
+
+    [Fact]
+    public void A_boss_brought_down_rises_a_level_with_full_hp_and_the_overlay_plays_its_level_up()
+    {
+        LogInNew();
+        PrepareGuildBattle(BattleState.Win, 5000);
+        foreach (var e in BattleManager.Data.Wave.StrikeTroop?.Enemies ?? []) e.Data.Hp = 0;
+        var overlay = OpenOverlay();
+        RunResult();
+        RunUntil(() => BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait, "the tap wait");
+        var result = BattleManager.Data.GuildResult!;
+        Assert.Equal((1, 2, 0L), (result.BeforeLevel, result.AfterLevel, result.AfterHP));
+        // The cut-in ran, the bar fell to 0 and rose again to full, and the new level shows.
+        Assert.True(overlay.CutinFinished);
+        Assert.Equal(1f, overlay.HpScale, 3);
+        Assert.Equal("2", overlay.LevelText.Value);
+        Assert.Equal([Vorel.Sound.SE.EnemyKill, Vorel.Sound.SE.EnemySkillHatsudou, Vorel.Sound.SE.Recovery, Vorel.Sound.SE.BtlResult], overlay.Played);
+        // The first member's affection rose: her card shows it; the others' do not.
+        Assert.True(overlay.Weapons.Item(0).AffectionShown);
+        Assert.All(Enumerable.Range(1, result.Players.Count - 1), i => Assert.False(overlay.Weapons.Item(i).AffectionShown));
+        Tap();
+        RunUntil(() => !BattleManager.HasBattle, "the result's close");
+        var boss = Boss()!;
+        Assert.Equal((2, 4500L), (boss.Int("level"), boss["hp"]!.GetValue<long>()));
+    }
+
+    [Fact]
+    public void Each_failed_guild_finish_shows_its_dialog_ends_the_result_and_changes_nothing()
+    {
+        JsonObject? before = null;
+        var cases = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogInNew();
+                PrepareGuildBattle(BattleState.Retire, 100);
+                before = Boss();
+            },
+            Start = () => RunResult(),
+            Drive = Tap,
+            Finished = () => !BattleManager.HasBattle,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(BattleManager.HasBattle ? BattleManager.Data.GuildResult : null);
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(before?.ToJsonString(), Boss()?.ToJsonString());
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path.StartsWith("/guild_battle/", StringComparison.Ordinal) && r.Method == "PUT",
+        }.Run();
+        Assert.Equal(4, cases.Count);
+    }
+
+    [Fact]
+    public void A_player_outside_any_guild_is_refused_and_the_refusal_is_not_stored()
+    {
+        LogInNew();
+        Stored(s => s.Json(GuildRoutes.Document).Remove("guild"));
+        PrepareGuildBattle(BattleState.Retire, 100);
+        RunResult();
+        RunUntil(() =>
+        {
+            if (SceneFront.Instance?.Dialogs is { Current: not null } dialogs) dialogs.PressOk();
+            return !BattleManager.HasBattle;
+        }, "the result's close");
+        Assert.Null(Boss());
+    }
+}

@@ -1,0 +1,46 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// A guild battle entered by the developer walk ("GuildBattleWalk": home, then the guild battle with the first deck)
+/// against a local server, fought until its guild time is up (a guild battle shows no menu button), its guild result
+/// overlay shown and tapped away, and home again; the boss's damage and the guild's score are stored on the server.
+/// Screenshots under "screens". The guild time is three minutes, so it runs only when asked.
+/// </summary>
+public sealed class GuildResultWindowTests
+{
+    [SkippableFact]
+    public async Task A_timed_out_guild_battle_shows_the_guild_result_and_goes_home_by_clicks_with_the_score_stored()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        Skip.If(Environment.GetEnvironmentVariable("VOREL_GUILD_WINDOW_TEST") != "1", "set VOREL_GUILD_WINDOW_TEST=1 to run it (three minutes of guild time)");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-result", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, $"guild-result-{name}.png");
+            string[] args = [.. device, "--scene", "GuildBattleWalk",
+                "--click-when", MenuTap,
+                "--wait-for", "/Hud/Panels/GuildTimer", "--screenshot-then", Shot("01-battle"),
+                "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("02-overlay"),
+                "--click-when", "/Result/Root/Tap",
+                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("03-home"),
+                "--then-quit",
+                "--frames", "40000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
+            Assert.True(code == 0, output);
+            foreach (var name in new[] { "01-battle", "02-overlay", "03-home" }) Assert.True(File.Exists(Shot(name)), name);
+            var histories = server.Store.Transact(account, s =>
+                (s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?["histories"] as System.Text.Json.Nodes.JsonArray)?.Count ?? 0);
+            Assert.Equal(1, histories);
+            Assert.Single(server.Requests, r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}

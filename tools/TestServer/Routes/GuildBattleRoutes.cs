@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The guild battle's finish and what the guild shows of it afterwards, kept in the player's guild document: the
+/// guild boss (level, hit points), the guild's score and each member's own score, and one history line per battle.
+/// The damage of a finish comes off the boss; a boss brought to 0 rises one level with full hit points. Each session
+/// is settled once: a later finish of it gets the same reply and changes nothing.
+/// </summary>
+public sealed class GuildBattleRoutes : IRouteModule
+{
+    /// <summary>The part of the guild document this module keeps.</summary>
+    public const string Battle = "battle";
+
+    /// <summary>The most damage one battle may report.</summary>
+    public const long MaxDamage = 99_999_999;
+
+    private static readonly string[] Results = ["win", "lose", "retire", "timeup"];
+
+    public string Name => "guild_battle";
+
+    private JsonObject _boss = [];
+
+    public void Map(RouteTable routes)
+    {
+        _boss = routes.Fixtures.Load("boss.json");
+        routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r)));
+        routes.Get("/guild_battle/status", r => r.Player(s => Guild(s) is null ? NoGuild() : Status(s, State(s))));
+        routes.Get("/guild_battle/top", r => r.Player(s => Guild(s) is not { } guild ? NoGuild() : new JsonObject
+        {
+            ["guild_name"] = (guild["guild"] as JsonObject)?["name"]?.DeepClone(),
+            ["guild_battle_open"] = true,
+            ["reload_interval"] = 10,
+            ["guild_battle_status"] = Status(s, State(s)),
+        }));
+        routes.Get("/guild_battle/user_decks/data", r => r.Player(s => new JsonObject
+        {
+            ["max_deck_count"] = Armory.MaxDeckCount(s),
+            ["user_decks"] = Armory.WireDecks(s),
+            ["user_jobs"] = Armory.Jobs(s).DeepClone(),
+            ["user_weapons"] = Armory.Weapons(s).DeepClone(),
+            ["user_pictures"] = new JsonArray(),
+        }));
+    }
+
+    private static JsonObject NoGuild() => RouteRequest.Error("Error", "ギルドに所属していません");
+
+    /// <summary>The player's guild document when she belongs to its guild.</summary>
+    private static JsonObject? Guild(PlayerState s)
+    {
+        var doc = s.Json(GuildRoutes.Document);
+        if (doc["guild"] is not JsonObject) return null;
+        var me = s.Account.UserId;
+        return (doc["members"] as JsonArray ?? []).Any(m => m is JsonObject o && o.Int("user_id") == me) ? doc : null;
+    }
+
+    /// <summary>The guild's battle record, made from the boss fixture on first use.</summary>
+    private JsonObject State(PlayerState s)
+    {
+        var doc = s.Json(GuildRoutes.Document);
+        if (doc[Battle] is JsonObject battle) return battle;
+        var level = _boss.Int("level", 1);
+        battle = new JsonObject
+        {
+            ["level"] = level,
+            ["hp"] = MaxHp(level),
+            ["score"] = 0L,
+            ["personal_scores"] = new JsonObject(),
+            ["histories"] = new JsonArray(),
+            ["settled"] = new JsonObject(),
+        };
+        doc[Battle] = battle;
+        return battle;
+    }
+
+    private long MaxHp(int level) => _boss.Int("base_hp", 3000) + (long)Math.Max(0, level - 1) * _boss.Int("hp_per_level", 1500);
+
+    private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
+
+    private JsonObject Status(PlayerState s, JsonObject battle)
+    {
+        var level = battle.Int("level", 1);
+        var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
+        return new JsonObject
+        {
+            ["monster_level"] = level,
+            ["monster_hp"] = Long(battle, "hp"),
+            ["monster_max_hp"] = MaxHp(level),
+            ["score"] = Long(battle, "score"),
+            ["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0,
+            ["barrier_bonus_score_scale"] = BarrierRate,
+        };
+    }
+
+    private double BarrierRate => _boss["barrier_bonus_score_scale"] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 1;
+
+    private JsonObject Finish(PlayerState s, RouteRequest r)
+    {
+        if (Guild(s) is null) return NoGuild();
+        var key = r.Segments["id"];
+        var battle = State(s);
+        var settled = battle["settled"] as JsonObject ?? [];
+        battle["settled"] = settled;
+        var results = s.Json(ResultRoutes.Document);
+        if ((results["open"] as JsonObject)?[key] is null)
+            return settled[key] is JsonObject done ? (JsonObject)done.DeepClone() : RouteRequest.Error("Error", "バトルが見つかりません");
+        var result = r.Str("result") ?? "";
+        if (!Results.Contains(result)) return RouteRequest.Error("Error", "バトル結果が正しくありません");
+        var body = r.Body as JsonObject ?? [];
+
+        long damage = 0;
+        foreach (var d in body["given_damages"] as JsonArray ?? [])
+            if (d is JsonValue v && v.TryGetValue<long>(out var n) && n > 0) damage = Math.Min(MaxDamage, damage + n);
+        var members = (body["weapon_hps"] as JsonArray)?.Count ?? 0;
+        var level = battle.Int("level", 1);
+        var max = MaxHp(level);
+        var before = Math.Clamp(Long(battle, "hp"), 0, max);
+        var after = Math.Max(0, before - damage);
+        var afterLevel = after == 0 ? level + 1 : level;
+        var difficulty = 1 + (level - 1) / Math.Max(1, _boss.Int("difficulty_levels", 3));
+        var basic = Math.Floor(damage * (_boss["score_per_damage"] is JsonValue rate && rate.TryGetValue<double>(out var per) ? per : 0.1));
+        var score = (long)Math.Floor(basic * difficulty * BarrierRate);
+
+        battle["level"] = afterLevel;
+        battle["hp"] = after == 0 ? MaxHp(afterLevel) : after;
+        battle["score"] = Long(battle, "score") + score;
+        var personal = battle["personal_scores"] as JsonObject ?? [];
+        battle["personal_scores"] = personal;
+        var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
+        personal[me] = Long(personal, me) + score;
+        var histories = battle["histories"] as JsonArray ?? [];
+        battle["histories"] = histories;
+        histories.Add(new JsonObject { ["id"] = histories.Count + 1, ["monster_level"] = level, ["score"] = score, ["result"] = result });
+
+        var reply = new JsonObject
+        {
+            ["enemy_name"] = _boss["name"]?.DeepClone(),
+            ["enemy_element_id"] = _boss.Int("element_id"),
+            ["enemy_before_level"] = level,
+            ["enemy_after_level"] = afterLevel,
+            ["enemy_max_hp"] = max,
+            ["enemy_before_hp"] = before,
+            ["enemy_after_hp"] = after,
+            ["score"] = score,
+            ["damage"] = damage,
+            ["basic_score"] = basic,
+            ["difficulty_bonus_score_scale"] = difficulty,
+            ["barrier_bonus_score_scale"] = BarrierRate,
+            ["wait_time"] = 0,
+            ["lost_flags"] = new JsonArray([.. Enumerable.Range(0, members).Select(_ => (JsonNode?)JsonValue.Create(false))]),
+            ["affection_growths"] = new JsonArray([.. Enumerable.Range(0, members).Select(i => (JsonNode?)new JsonObject
+            {
+                ["max_affection"] = 100, ["before_affection"] = 10, ["after_affection"] = i == 0 ? 12 : 10, ["affection_difference"] = i == 0 ? 2 : 0,
+                ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = i == 0,
+            })]),
+        };
+        (results["open"] as JsonObject)?.Remove(key);
+        settled[key] = reply.DeepClone();
+        return reply;
+    }
+}
