@@ -461,7 +461,7 @@ public sealed class WeaponStatus
         var member = player.Battle;
         var weapon = member?.Data.Weapon.Data;
         var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
-        var texture = weapon is null ? null : (weapon.IsBreak ? asset?.WeaponDamageLL(weapon.TextureId) : asset?.WeaponStandLL(weapon.TextureId))?.texture;
+        var texture = weapon is null ? null : (weapon.IsBreak ? asset?.WeaponDamageM(weapon.TextureId) : asset?.WeaponStandM(weapon.TextureId))?.texture;
         _weaponImage.Texture = texture;
         _weaponImage.Enabled = texture is not null;
         _weaponName.Value = weapon?.Name ?? "";
