@@ -6,7 +6,7 @@ namespace Window.Tests;
 /// <summary>
 /// Quest battles started from the quest road against a local server and their results walked by clicks: one won
 /// (every page, the first clear's popup, the next-quest chooser that opens by itself and is closed, the next-quest
-/// button's chooser, the restart tapped) and one given up (the defeat page, the refused restart, home). Each step waits for what it taps or shows, so the walks hold whatever the machine's speed; the screenshots
+/// button's chooser, the restart into the same battle) and one given up (the defeat page, the refused restart, home). Each step waits for what it taps or shows, so the walks hold whatever the machine's speed; the screenshots
 /// are kept under the test's "screens" folder.
 /// </summary>
 public sealed class BattleResultWindowTests
@@ -71,7 +71,7 @@ public sealed class BattleResultWindowTests
     }
 
     [SkippableFact]
-    public Task A_won_quest_goes_through_its_pages_the_chooser_and_the_result_buttons_by_clicks() =>
+    public Task A_won_quest_goes_through_its_pages_the_chooser_and_the_next_quest_button_and_restarts_by_clicks() =>
         Walk((server, account, device) =>
         {
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
@@ -86,14 +86,15 @@ public sealed class BattleResultWindowTests
                 "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("04-chooser"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("05-buttons"),
-                // The next-quest button opens it again; closed again, the restart is tapped last (the walk does not
-                // follow the battle change: in the window the restarted battle does not come up yet).
+                // The next-quest button opens it again; closed again, the same quest once more.
                 "--click-when", $"{Buttons}/NextQuest",
                 "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("06-next-quest"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Buttons}/Restart",
+                "--wait-for", ReadyCutin, "--screenshot-then", Shot("07-restarted"),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            Assert.Equal(2, server.Requests.Count(r => r.Path == "/battle_sessions"));
             Assert.True(server.Store.Transact(account, s => s.Player.Int("ruby_amount")) > ruby, "no rubies gained");
         });
 

@@ -393,7 +393,8 @@ public sealed class BattleResult : Behaviour
         if (_state is not null) GameData.KeepSpeedUp = _state.IsSpeedUp;
         var weapon = rematch.user_deck?.GetLeaderWeapon(true) ?? Model.Weapon.GetBroadsword();
         Log.Info($"Result: the quest {rematch.battle_quest_id} again");
-        Executer.ChangeBattle(weapon);
+        // The finished battle goes first: the next battle scene starts its own only when none is running.
+        if (Executer.ChangeBattle(weapon)) BattleManager.End();
     }
 
     /// <summary>The next quest: the quest chooser on the quests the clear opened; a choice wakes the quest screen on it.</summary>
