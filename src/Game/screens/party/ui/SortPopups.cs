@@ -12,7 +12,7 @@ namespace Party.UI;
 /// ROW + index ("Order0", "Element2" …), plus "Ok" and "Cancel". Chosen buttons are drawn lit each frame.
 /// The close runs once per opening: a second tap while closing is ignored.
 /// </summary>
-public abstract class ChoicePopup : Behaviour
+public abstract class ChoicePopup<TResult> : Behaviour
 {
     private const float Width = 560, ButtonWidth = 128, ButtonHeight = 54, Gap = 8, RowGap = 20;
 
@@ -23,6 +23,7 @@ public abstract class ChoicePopup : Behaviour
     private readonly List<(Image Image, Func<bool> Chosen)> _choices = [];
     private float _y;
     private bool _built;
+    private Action<TResult>? _onClose;
 
     public bool IsOpen => GameObject.ActiveSelf;
 
@@ -34,7 +35,25 @@ public abstract class ChoicePopup : Behaviour
 
     protected abstract void Cancel();
 
-    protected void Build()
+    /// <summary>Builds the rows once and shows the popup; its close answers <paramref name="onClose"/> once.</summary>
+    protected void Show(Action<TResult> onClose)
+    {
+        Build();
+        _onClose = onClose;
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Hides the popup and hands the result (default for a cancel) to the opener; ignored while closed.</summary>
+    protected void Close(TResult result)
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke(result);
+    }
+
+    private void Build()
     {
         if (_built) return;
         _built = true;
@@ -118,7 +137,7 @@ public abstract class ChoicePopup : Behaviour
 }
 
 /// <summary>The weapon list's sort: order, element filter and direction, edited on a copy through the weapon menu.</summary>
-public sealed class WeaponSortPopup : ChoicePopup
+public sealed class WeaponSortPopup : ChoicePopup<WeaponSort?>
 {
     public static readonly (WeaponSort.Order Order, string Label)[] Orders =
     [
@@ -135,7 +154,6 @@ public sealed class WeaponSortPopup : ChoicePopup
     private readonly SortButton<Element>[] _elements = [.. Elements.Select(e => new SortButton<Element>(e.Element))];
     private readonly SortButton<WeaponSort.Order>[] _orders = [.. Orders.Select(o => new SortButton<WeaponSort.Order>(o.Order))];
     private readonly WeaponMenu _menu;
-    private Action<WeaponSort?>? _onClose;
 
     public WeaponSortPopup() => _menu = new WeaponMenu([_all], [], _elements, [], _orders, [], null);
 
@@ -154,42 +172,26 @@ public sealed class WeaponSortPopup : ChoicePopup
 
     public void Open(WeaponSort current, Action<WeaponSort?> onClose)
     {
-        Build();
-        _onClose = onClose;
-        _menu.onClose = Closed;
+        _menu.onClose = Close;
         _menu.Setup(current);
-        GameObject.SetActive(true);
+        Show(onClose);
     }
 
     protected override void Confirm() => _menu.OnClose(_menu.Model.reverse);
 
     protected override void Cancel() => _menu.OnCancel();
-
-    private void Closed(WeaponSort? sort)
-    {
-        if (!GameObject.ActiveSelf) return;
-        GameObject.SetActive(false);
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(sort);
-    }
 }
 
 /// <summary>
 /// The job list's sort and filter panel over a copy of the list's filter data: element flags (1 lets every job
 /// through), the sort key and the direction. Only a confirm hands the copy back.
 /// </summary>
-public sealed class JobFilterPopup : ChoicePopup
+public sealed class JobFilterPopup : FilterPopup<SortFilterDataJob>
 {
     public static readonly (int Key, string Label)[] Sorts =
     [
         (0, "レベル"), (1, "クラス"), (2, "スキル数"), (3, "名前"), (4, "入手順"), (5, "相性"),
     ];
-
-    private SortFilterDataJob _editing;
-    private Action<SortFilterDataJob?>? _onClose;
-
-    public SortFilterDataJob Editing => _editing;
 
     protected override string Title => "並び替え・絞り込み";
 
@@ -206,32 +208,11 @@ public sealed class JobFilterPopup : ChoicePopup
     {
         var elements = WeaponSortPopup.Elements;
         Row("Element", "属性", ["すべて", .. elements.Select(e => e.Label)],
-            i => i == 0 ? _editing.element <= 1 : HasElement(_editing.element, elements[i - 1].Element),
-            i => _editing.element = i == 0 ? 1 : ToggleElement(_editing.element, elements[i - 1].Element));
-        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => _editing.sort == Sorts[i].Key, i => _editing.sort = Sorts[i].Key);
-        Row("Direction", "順序", ["降順", "昇順"], i => _editing.order == (i == 0 ? Order.Descending : Order.Ascending),
-            i => _editing.order = i == 0 ? Order.Descending : Order.Ascending);
-    }
-
-    public void Open(SortFilterDataJob current, Action<SortFilterDataJob?> onClose)
-    {
-        Build();
-        _editing = current;
-        _onClose = onClose;
-        GameObject.SetActive(true);
-    }
-
-    protected override void Confirm() => Close(_editing);
-
-    protected override void Cancel() => Close(null);
-
-    private void Close(SortFilterDataJob? result)
-    {
-        if (!GameObject.ActiveSelf) return;
-        GameObject.SetActive(false);
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(result);
+            i => i == 0 ? Edit.element <= 1 : HasElement(Edit.element, elements[i - 1].Element),
+            i => Edit.element = i == 0 ? 1 : ToggleElement(Edit.element, elements[i - 1].Element));
+        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => Edit.sort == Sorts[i].Key, i => Edit.sort = Sorts[i].Key);
+        Row("Direction", "順序", ["降順", "昇順"], i => Edit.order == (i == 0 ? Order.Descending : Order.Ascending),
+            i => Edit.order = i == 0 ? Order.Descending : Order.Ascending);
     }
 }
 
@@ -240,14 +221,9 @@ public sealed class JobFilterPopup : ChoicePopup
 /// picture through), the sort key, the direction and "in force now only". Only a confirm hands the copy back;
 /// nothing of it is saved.
 /// </summary>
-public sealed class PictureFilterPopup : ChoicePopup
+public sealed class PictureFilterPopup : FilterPopup<SortFilterDataPicture>
 {
     public static readonly (int Key, string Label)[] Sorts = [(0, "レアリティ"), (1, "スキル値"), (2, "入手順")];
-
-    private SortFilterDataPicture _editing;
-    private Action<SortFilterDataPicture?>? _onClose;
-
-    public SortFilterDataPicture Editing => _editing;
 
     protected override string Title => "並び替え・絞り込み";
 
@@ -255,32 +231,32 @@ public sealed class PictureFilterPopup : ChoicePopup
     {
         var elements = WeaponSortPopup.Elements;
         Row("Element", "属性", ["すべて", .. elements.Select(e => e.Label)],
-            i => i == 0 ? _editing.element <= 1 : JobFilterPopup.HasElement(_editing.element, elements[i - 1].Element),
-            i => _editing.element = i == 0 ? 1 : JobFilterPopup.ToggleElement(_editing.element, elements[i - 1].Element));
-        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => _editing.sort == Sorts[i].Key, i => _editing.sort = Sorts[i].Key);
-        Row("Direction", "順序", ["降順", "昇順"], i => _editing.order == (i == 0 ? Order.Descending : Order.Ascending),
-            i => _editing.order = i == 0 ? Order.Descending : Order.Ascending);
-        Row("Active", "効果発動中", ["すべて", "発動中のみ"], i => _editing.inActiveEffect == i, i => _editing.inActiveEffect = i);
+            i => i == 0 ? Edit.element <= 1 : JobFilterPopup.HasElement(Edit.element, elements[i - 1].Element),
+            i => Edit.element = i == 0 ? 1 : JobFilterPopup.ToggleElement(Edit.element, elements[i - 1].Element));
+        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => Edit.sort == Sorts[i].Key, i => Edit.sort = Sorts[i].Key);
+        Row("Direction", "順序", ["降順", "昇順"], i => Edit.order == (i == 0 ? Order.Descending : Order.Ascending),
+            i => Edit.order = i == 0 ? Order.Descending : Order.Ascending);
+        Row("Active", "効果発動中", ["すべて", "発動中のみ"], i => Edit.inActiveEffect == i, i => Edit.inActiveEffect = i);
     }
+}
 
-    public void Open(SortFilterDataPicture current, Action<SortFilterDataPicture?> onClose)
+/// <summary>A panel over a copy of a list's filter data: only a confirm hands the copy back, a cancel hands back nothing.</summary>
+public abstract class FilterPopup<T> : ChoicePopup<T?> where T : struct
+{
+    private T _editing;
+
+    public T Editing => _editing;
+
+    /// <summary>The copy the rows edit in place.</summary>
+    protected ref T Edit => ref _editing;
+
+    public void Open(T current, Action<T?> onClose)
     {
-        Build();
         _editing = current;
-        _onClose = onClose;
-        GameObject.SetActive(true);
+        Show(onClose);
     }
 
     protected override void Confirm() => Close(_editing);
 
     protected override void Cancel() => Close(null);
-
-    private void Close(SortFilterDataPicture? result)
-    {
-        if (!GameObject.ActiveSelf) return;
-        GameObject.SetActive(false);
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(result);
-    }
 }
