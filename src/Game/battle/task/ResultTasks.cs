@@ -480,6 +480,7 @@ namespace BattleEngine.Task.Result
         protected override void OnExecute()
         {
             Setting.LowFPSMode();
+            UI.BattleScreen.Current?.Field.Background.PlayIdle();
             _setup = Setup();
         }
 
@@ -598,20 +599,24 @@ namespace BattleEngine.Task.Result
             if (!BattleManager.HasBattle || BattleManager.Data.Result is not { } result) yield break;
             var ranked = MarkMvp(result);
             var view = View;
+            // The stage's background carries the ranking's girls when there is a stage; else the result's own row.
+            var background = UI.BattleScreen.Current?.Field.Background;
             for (var i = 0; i < ranked.Count; i++)
             {
                 var weapon = ranked[i].Battle?.Data.Weapon.Data;
                 var texture = weapon is null ? null
                     : (weapon.IsBreak ? BattleManager.Asset.WeaponDamageLL(weapon.TextureId) : BattleManager.Asset.WeaponStandLL(weapon.TextureId))?.texture;
-                view?.SetFinishGirl(i, texture);
+                if (background is not null && i < background.Girls.Count) background.Girls.Item(i).SetImage(texture);
+                else view?.SetFinishGirl(i, texture);
             }
             SoundController.PlayBGM(Vorel.Sound.BGM.Winner);
             if (view is null) yield break;
+            background?.PlayFinish();
             view.PlayFinish();
             var isOpen = true;
             view.OpenCurtain(CurtainSeconds, () => isOpen = false);
             while (isOpen) yield return null;
-            while (!view.IsNext) yield return null;
+            while (!view.IsNext || background is { IsNext: false }) yield return null;
         }
     }
 

@@ -316,12 +316,14 @@ public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandle
 {
     [SerializeField, Required] private Text _label = null!;
     [SerializeField, Required] private Image _area = null!;
+    [SerializeField] private ScrollBackground? _scrollBG = null;
     private bool _pointer;
 
     public bool IsGuardPress { get; private set; }
     public bool IsGuardLock { get; private set; }
     public bool IsGuard { get; private set; }
     public bool IsRefused { get; private set; }
+    public ScrollBackground? ScrollBG => _scrollBG;
 
     public void OnPointerDown(PointerEventData eventData) => _pointer = true;
 
@@ -360,6 +362,7 @@ public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandle
     private void Show(bool show, bool berserk)
     {
         IsRefused = show && berserk;
+        _scrollBG?.GuardColor(show);
         if (_label is null) return;
         _label.Value = !show ? "" : berserk ? "ガード不可" : "ガード";
         _label.Color = berserk ? Ui.Rgba(255, 90, 90) : Ui.Rgba(140, 210, 255);
