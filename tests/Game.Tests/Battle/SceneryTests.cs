@@ -162,6 +162,9 @@ public sealed class SceneryTests : WidgetTest
         Bundle(4, animated: true);
         layer.Bg.SetBG(4);
         var motion = layer.Bg.BgAnimator!;
+        var stands = (RectTransform)motion.Transform;
+        Assert.Equal((new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero), (stands.Pivot, stands.AnchorMin, stands.AnchoredPosition));
+        Assert.Equal(640, stands.SizeDelta.X);
         Assert.Equal(["Base", "Layer0", "Layer1"], motion.Transform.Children.Select(c => c.GameObject.Name));
         Assert.Equal("battle_layer_1", motion.Transform.GetChild(2).GameObject.GetComponent<RawImage>()!.Texture!.Name);
         Host.Step(1);
