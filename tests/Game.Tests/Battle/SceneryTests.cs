@@ -70,7 +70,9 @@ public sealed class SceneryTests : WidgetTest
         var files = new Dictionary<string, object> { ["battle"] = Texture("battle"), ["fog"] = Texture("fog") };
         if (animated)
         {
-            files["battle_animation"] = AnimatorController.Load(Host.Engine.Content, "BackgroundField")!;
+            // Named as a bundle names it: after its entry, which no content file answers.
+            var content = Host.Engine.Content;
+            files["battle_animation"] = AnimatorController.Parse(content.ReadText("animators/BackgroundField.json"), "battle_animation", content);
             files["battle_layer_1"] = Texture("battle_layer_1");
             files["battle_layer_0"] = Texture("battle_layer_0");
         }
@@ -193,6 +195,7 @@ public sealed class SceneryTests : WidgetTest
 
         layer.Bg.StopBgEffectAnimation();
         Assert.False(motion.Enabled);
+        Assert.False(Log.Contains(LogLevel.Error, ""), "an animated background is made without errors");
     }
 
     [Fact]

@@ -38,8 +38,10 @@ public sealed class BackgroundMotion : Behaviour
         var layers = pictures.Where(p => p.Name.StartsWith(LayerPrefix, StringComparison.Ordinal))
             .OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
         for (var i = 0; i < layers.Count; i++) Layer(rt, "Layer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layers[i]);
+        // The clips ride on the marker; an animator given them here would hand its clones their name, which no
+        // content file answers.
         root.AddComponent<BackgroundMotion>().Controller = controller;
-        root.AddComponent<Animator>().RuntimeAnimatorController = controller;
+        root.AddComponent<Animator>();
         return root;
     }
 
