@@ -93,12 +93,12 @@ public static class Scenery
         var p = new Picture(w, h);
         var alpha = new double[w * h];
         var r = Placeholders.StableHash(name);
-        for (var c = 0; c < 5; c++)
+        for (var c = 0; c < 4; c++)
         {
             r = r * 1664525 + 1013904223;
             var cx = (int)(r % (uint)w);
-            var cy = h / 10 + (int)((r >> 8) % (uint)Math.Max(1, h / 4));
-            var rx = w / 8 + (int)((r >> 16) % (uint)Math.Max(1, w / 8));
+            var cy = h / 8 + (int)((r >> 8) % (uint)Math.Max(1, h / 6));
+            var rx = w / 12 + (int)((r >> 16) % (uint)Math.Max(1, w / 12));
             for (var puff = -2; puff <= 2; puff++)
             {
                 var px = cx + puff * rx / 2;
@@ -107,7 +107,7 @@ public static class Scenery
                     for (var x = Math.Max(0, px - pr); x < Math.Min(w, px + pr); x++)
                     {
                         var d = Math.Sqrt((x - px) * (x - px) + (y - cy) * (y - cy) * 2.2) / pr;
-                        if (d < 1) alpha[y * w + x] = Math.Max(alpha[y * w + x], (1 - d * d) * 0.8);
+                        if (d < 1) alpha[y * w + x] = Math.Max(alpha[y * w + x], (1 - d * d) * 0.55);
                     }
             }
         }

@@ -199,6 +199,33 @@ public sealed class SceneryTests : WidgetTest
     }
 
     [Fact]
+    public void An_enemy_action_naming_a_background_clip_sends_it_as_it_starts_its_motion()
+    {
+        var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest101");
+        foreach (var wave in session.quest!.quest_waves!)
+            foreach (var enemy in wave.enemies!)
+            {
+                // They stand long enough to attack.
+                enemy.hp = enemy.max_hp = 1_000_000_000;
+                foreach (var behaviour in enemy.enemy_behaviors!) behaviour.animation_clip_name = "rage";
+            }
+        var sink = new RecordingSink();
+        var runner = new BattleRunner();
+        runner.Start(session, 3, sink);
+        for (var frame = 0; frame < 60 * 90 && !sink.Cues.Exists(c => c.Kind == BattleCueKind.BackgroundClip); frame++)
+        {
+            runner.BeforeFrame();
+            Host.Step(1);
+        }
+        var clips = sink.Cues.Where(c => c.Kind == BattleCueKind.BackgroundClip).ToList();
+        Assert.NotEmpty(clips);
+        Assert.All(clips, c => Assert.Equal("rage", c.Text));
+        runner.Stop();
+        Host.Step(1);
+        BattleManager.End();
+    }
+
+    [Fact]
     public void The_secret_filter_goes_on_battle_pictures_only_also_on_a_background_made_later()
     {
         var mask = Texture("fillter_wave_ex");

@@ -356,6 +356,7 @@ namespace BattleEngine.EnemyTask
                 return;
             }
             if (a.Name.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: a.Name));
+            if (a.BgClipName.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.BackgroundClip, Text: a.BgClipName));
             State.MotionName = a.MotionName;
             if (!a.MotionName.Equals(NoneMotionName, StringComparison.OrdinalIgnoreCase)) Enemy?.Figure?.Play(a.MotionName);
             EndAction();

@@ -219,6 +219,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.ActivePlayer:
                 _view.Guard.Rebind();
                 break;
+            case BattleCueKind.BackgroundClip:
+                _field.Background.SetOverrideClip(cue.Text);
+                break;
         }
     }
 
