@@ -52,6 +52,7 @@ public sealed class SceneryTests : WidgetTest
         }
         Wire(girls, "_girls", row);
         var filter = Material.FromShader(Shader.MaskTint)!;
+        root.GameObject.SetActive(false);
         var bg = root.GameObject.AddComponent<CanvasBG>();
         Wire(bg, "_imagePrefab", template);
         Wire(bg, "_animator", animator);
@@ -60,8 +61,10 @@ public sealed class SceneryTests : WidgetTest
         Wire(bg, "_previous", previous);
         Wire(bg, "_secretMaterial", filter);
         bg.Assets = () => _asset;
+        root.GameObject.SetActive(true);
         Host.Step(1);
-        return new Layer(bg, (RectTransform)current.Transform, previous, row, filter);
+        Assert.NotSame(filter, bg.SecretMaterial);
+        return new Layer(bg, (RectTransform)current.Transform, previous, row, bg.SecretMaterial!);
     }
 
     /// <summary>A still background bundle ("battle" and a picture of another name), or an animated one with its layers.</summary>
@@ -240,6 +243,7 @@ public sealed class SceneryTests : WidgetTest
         layer.Bg.SetBG(1);
         layer.Bg.SetSecretFilter(true);
         Assert.Same(mask, layer.Filter.GetTexture(CanvasBG.MaskProperty));
+        Assert.Equal(CanvasBG.SecretTint, layer.Filter.Color);
         Assert.Same(layer.Filter, layer.Current.GetChild(1).GameObject.GetComponent<RawImage>()!.Material);
         Assert.Null(other.Material);
 

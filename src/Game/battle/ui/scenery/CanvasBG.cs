@@ -61,7 +61,8 @@ public sealed class CanvasBG : Behaviour
 
     protected override void Awake()
     {
-        if (_secretMaterial is { } m && !m.HasProperty("_Color")) m.SetColor("_Color", SecretTint);
+        // A material named in a scene is shared by every load of it; this battle's mask and tint stay its own.
+        if (_secretMaterial is { } shared) _secretMaterial = new Material(shared) { Color = SecretTint };
     }
 
     private static TroopData? PresentTroop() => BattleManager.HasBattle ? BattleManager.Data.Wave.StrikeTroop?.Data : null;
