@@ -107,7 +107,7 @@ public static class Scenery
                     for (var x = Math.Max(0, px - pr); x < Math.Min(w, px + pr); x++)
                     {
                         var d = Math.Sqrt((x - px) * (x - px) + (y - cy) * (y - cy) * 2.2) / pr;
-                        if (d < 1) alpha[y * w + x] = Math.Max(alpha[y * w + x], (1 - d * d) * 0.55);
+                        if (d < 1) alpha[y * w + x] = Math.Max(alpha[y * w + x], (1 - d * d) * 0.42);
                     }
             }
         }
