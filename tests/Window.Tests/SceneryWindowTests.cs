@@ -4,8 +4,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// The battle's background and control strip as a player sees them: a quest entered by clicks shows its animated
-/// background and the strip under the panels; the won battle's finish brings the ranking's girls in over the
-/// background before the result pages.
+/// background and the strip under the panels; the won battle's finish shows the ranking's girls (the background's
+/// row while the stage is shown, else the result's own) and goes on to the result pages.
 /// </summary>
 public sealed class SceneryWindowTests
 {
@@ -14,7 +14,7 @@ public sealed class SceneryWindowTests
     private static string Shot(string name) => Path.Combine(Shots, $"scenery-{name}.png");
 
     [SkippableFact]
-    public async Task A_quest_shows_its_background_and_strip_and_the_finish_brings_the_girls_over_it()
+    public async Task A_quest_shows_its_background_and_strip_and_its_finish_goes_on_to_the_result()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var data = Path.Combine(Path.GetTempPath(), "vorel-scenery", Guid.NewGuid().ToString("N"));
@@ -30,7 +30,8 @@ public sealed class SceneryWindowTests
                 "--click-when", "/Quest/Base/AreaList/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo",
-                "--wait-for", "/Hud/Panels/Control/GuardArea/ScrollBG/Mover/Image2",
+                // The strip never stands still, so the wait is for the opening's title; the strip is in the picture.
+                "--wait-for", "/Hud/Front/Cutin/Title",
                 "--screenshot-then", Shot("01-battle"),
                 // The finish's title settles once the girls are coming in; the first page follows the finish.
                 "--wait-for", "/Result/Root/Cutin/Victory",

@@ -600,7 +600,7 @@ namespace BattleEngine.Task.Result
             var ranked = MarkMvp(result);
             var view = View;
             // The stage's background carries the ranking's girls when there is a stage; else the result's own row.
-            var background = UI.BattleScreen.Current?.Field.Background;
+            var background = UI.BattleScreen.Current?.Field.Background is { IsActiveAndEnabled: true } shown ? shown : null;
             for (var i = 0; i < ranked.Count; i++)
             {
                 var weapon = ranked[i].Battle?.Data.Weapon.Data;
