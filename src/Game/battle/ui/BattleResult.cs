@@ -105,10 +105,17 @@ public sealed class BattleResult : Behaviour
         _finish?.Kill();
     }
 
+    /// <summary>The panel shown while the result is still coming; the result layout hides it.</summary>
+    public ResultWait Wait { get; private set; } = null!;
+
+    private CanvasGroup _group = null!;
+
     /// <summary>Shows the result layer over the battle, every page hidden, bound to the battle's flags.</summary>
     public void Open(SceneState state)
     {
         _state = state;
+        _group.Alpha = 1;
+        Wait.SetActive(false);
         _root.GameObject.SetActive(true);
         foreach (var page in new[] { Cutin, Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Weapons.SetActive(false);
@@ -124,8 +131,13 @@ public sealed class BattleResult : Behaviour
         _root.GameObject.SetActive(value);
     }
 
+    /// <summary>Fades the whole result layer out (unscaled): it stands above the battle's curtain, so it goes with it.</summary>
+    public Tween FadeOut(float seconds) => Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 0f, seconds).SetUpdate(true);
+
     private void Build()
     {
+        _group = _root.GameObject.AddComponent<CanvasGroup>();
+        Wait = ResultWait.Build(_root.Parent!);
         var shade = Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
         Switch = new SwitchResult { Curtain = shade, CurtainAlpha = shade.Color.A };
         BuildCutin();
