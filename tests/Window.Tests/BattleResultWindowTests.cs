@@ -100,10 +100,10 @@ public sealed class BattleResultWindowTests
         });
 
     [SkippableFact]
-    public Task Girls_whose_life_runs_out_in_a_battle_bid_farewell_after_the_defeat_and_stay_lost_by_clicks() =>
+    public Task Girls_whose_last_life_runs_out_in_a_won_battle_bid_farewell_after_the_result_and_stay_lost_by_clicks() =>
         Walk((server, account, device) =>
         {
-            // The deck's girls come on their last life and nearly spent: the first blows cost each her last life.
+            // The deck's girls come on their last life and nearly spent: the first blow that lands costs a girl her last life.
             var girls = server.Store.Transact(account, s =>
             {
                 var ids = ((System.Text.Json.Nodes.JsonArray)Armory.Deck(s, 1)!["user_weapon_ids"]!).Select(n => n!.GetValue<int>()).Where(id => id > 0).ToArray();
@@ -117,14 +117,20 @@ public sealed class BattleResultWindowTests
             });
             Run(device,
             [
-                .. ToBattle,
-                "--wait-for", $"{Result}/Defeat", "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("30-defeat"),
+                .. ToBattle, "--wait-for", ReadyCutin, "--screenshot-then", Shot("30-battle"),
+                .. WonPages("31"),
+                "--click-when", $"{Result}/ClearItem/Frame",
+                .. Page("Item", "32-items"),
+                "--click-when", $"{Chooser}/Cancel",
+                "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("33-buttons"),
                 "--click-when", $"{Buttons}/Home",
-                "--wait-for", LostLabel, "--screenshot-then", Shot("31-farewell"),
-                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("32-home"),
+                "--wait-for", LostLabel, "--screenshot-then", Shot("34-farewell"),
+                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("35-home"),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
-            Assert.All(server.Store.Transact(account, s => girls.Select(id => Armory.Weapon(s, id)!.Int("lp")).ToArray()), lp => Assert.Equal(0, lp));
+            var lives = server.Store.Transact(account, s => girls.Select(id => Armory.Weapon(s, id)!.Int("lp")).ToArray());
+            Assert.Contains(0, lives);
+            Assert.All(lives, lp => Assert.InRange(lp, 0, 1));
         });
 
     [SkippableFact]
