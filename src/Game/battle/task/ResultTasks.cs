@@ -617,7 +617,8 @@ namespace BattleEngine.Task.Result
             }
             SoundController.PlayBGM(Vorel.Sound.BGM.Winner);
             if (view is null) yield break;
-            view.PlayFinish();
+            var logger = BattleManager.Data.Logger;
+            view.PlayFinish(logger.WaveLogs.Count > 0 && logger.LastWave.LastHit.Exists(h => h.IsPyrel));
             var isOpen = true;
             view.OpenCurtain(CurtainSeconds, () => isOpen = false);
             while (isOpen) yield return null;
