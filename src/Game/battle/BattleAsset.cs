@@ -250,6 +250,8 @@ public sealed partial class BattleAsset
             pending--;
         });
         while (pending > 0) yield return null;
+        var cutins = LoadCutinParts();
+        while (cutins.MoveNext()) yield return null;
     }
 
     // Speed-line sprites are named prefix_number; a name without a number sorts first.
@@ -267,12 +269,12 @@ public sealed partial class BattleAsset
 
     public Sprite? LineColor(string name) => _gradients?.FindSprite(name);
 
-    /// <summary>Loads the label of a wave (0 or less: the final wave) from the shared bundle, releasing the previous one.</summary>
+    /// <summary>Loads the label of a wave (0 or less: the final wave) from the cut-in bundle, releasing the previous one.</summary>
     public Sprite? LoadWaveLabel(int num)
     {
         UnloadWaveLabel();
-        if (_battleParts is null) return null;
-        if (_bundles.Load<Texture2D>(BattleBundle, WaveLabelName(num)) is not { } texture) return null;
+        if (_cutinParts is null) return null;
+        if (_bundles.Load<Texture2D>(CutinBundle, WaveLabelName(num)) is not { } texture) return null;
         _waveLabel = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         _waveLabel.Name = texture.Name;
         return _waveLabel;
@@ -355,6 +357,8 @@ public sealed partial class BattleAsset
     public IEnumerator Unload()
     {
         UnloadWaveLabel();
+        var cutins = UnloadCutinParts();
+        while (cutins.MoveNext()) yield return null;
         _waveMask = null;
         _battleSprites.Clear();
         _speedLine = null;
