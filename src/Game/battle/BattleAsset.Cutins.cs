@@ -30,6 +30,10 @@ public sealed partial class BattleAsset
     /// <summary>A cut-in picture by name; null when it is missing or not loaded yet.</summary>
     public Sprite? CutinSprite(string name) => _cutinSprites.GetValueOrDefault(name);
 
+    /// <summary>The party's damaged large pictures, which the damage cut-ins show; released with the battle's pictures.</summary>
+    public IEnumerator LoadDamagePictures(IEnumerable<int> textureIds) =>
+        Pictures ? Wait([.. textureIds.Distinct().Select(id => (object?)_girls.LoadStand(id, true, true, true))]) : Nothing();
+
     private IEnumerator UnloadCutinParts()
     {
         _cutinSprites.Clear();
