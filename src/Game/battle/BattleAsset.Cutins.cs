@@ -34,14 +34,9 @@ public sealed partial class BattleAsset
     public IEnumerator LoadDamagePictures(IEnumerable<int> textureIds) =>
         Pictures ? Wait([.. textureIds.Distinct().Select(id => (object?)_girls.LoadStand(id, true, true, true))]) : Nothing();
 
-    private IEnumerator UnloadCutinParts()
+    private void ForgetCutinParts()
     {
         _cutinSprites.Clear();
         CutinPartsLoaded = false;
-        if (_cutinParts is not { } bundle) yield break;
-        _cutinParts = null;
-        var closed = false;
-        _bundles.Close(bundle, () => closed = true);
-        while (!closed) yield return null;
     }
 }

@@ -250,8 +250,6 @@ public sealed partial class BattleAsset
             pending--;
         });
         while (pending > 0) yield return null;
-        var cutins = LoadCutinParts();
-        while (cutins.MoveNext()) yield return null;
     }
 
     // Speed-line sprites are named prefix_number; a name without a number sorts first.
@@ -357,8 +355,7 @@ public sealed partial class BattleAsset
     public IEnumerator Unload()
     {
         UnloadWaveLabel();
-        var cutins = UnloadCutinParts();
-        while (cutins.MoveNext()) yield return null;
+        ForgetCutinParts();
         _waveMask = null;
         _battleSprites.Clear();
         _speedLine = null;
@@ -368,7 +365,7 @@ public sealed partial class BattleAsset
         var closed = 0;
         var expected = 0;
         foreach (var bundle in _enemyAssets.Values.Concat(_effectAssets.Values).Concat(_bgAssets.Values)
-            .Concat(new[] { _battleParts, _battleDropParts }.OfType<string>()))
+            .Concat(new[] { _battleParts, _battleDropParts, _cutinParts }.OfType<string>()))
         {
             expected++;
             _bundles.Close(bundle, () => closed++);
@@ -376,6 +373,7 @@ public sealed partial class BattleAsset
         while (closed < expected) yield return null;
         _battleDropParts = null;
         _battleParts = null;
+        _cutinParts = null;
         _enemyObject.Clear();
         _battleEffects.Clear();
         _bgTextures.Clear();
