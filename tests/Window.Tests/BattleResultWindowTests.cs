@@ -17,7 +17,7 @@ public sealed class BattleResultWindowTests
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string BattleMenu = "/Hud/Panels/Header/Menu";
-    private const string ReadyCutin = "/Hud/Front/Cutin/Title";
+    private const string FightOn = "/Hud/Panels/Combo/Hits";
     private const string LostLabel = "/Hud/Front/WeaponLost/LostLabel";
 
     /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
@@ -78,7 +78,7 @@ public sealed class BattleResultWindowTests
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Run(device,
             [
-                .. ToBattle, "--wait-for", ReadyCutin, "--screenshot-then", Shot("01-battle"),
+                .. ToBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
                 .. WonPages("02"),
                 "--wait-for", $"{Result}/ClearItem/Ok", "--screenshot-then", Shot("03-first-clear"),
                 "--click-when", $"{Result}/ClearItem/Frame",
@@ -92,7 +92,7 @@ public sealed class BattleResultWindowTests
                 "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("06-next-quest"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Buttons}/Restart",
-                "--wait-for", ReadyCutin, "--screenshot-then", Shot("07-restarted"),
+                "--wait-for", FightOn, "--screenshot-then", Shot("07-restarted"),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.Equal(2, server.Requests.Count(r => r.Path == "/battle_sessions"));
@@ -117,7 +117,7 @@ public sealed class BattleResultWindowTests
             });
             Run(device,
             [
-                .. ToBattle, "--wait-for", ReadyCutin, "--screenshot-then", Shot("30-battle"),
+                .. ToBattle, "--wait-for", FightOn, "--screenshot-then", Shot("30-battle"),
                 .. WonPages("31"),
                 "--click-when", $"{Result}/ClearItem/Frame",
                 .. Page("Item", "32-items"),
@@ -141,8 +141,8 @@ public sealed class BattleResultWindowTests
             Run(device,
             [
                 .. ToBattle,
-                // The menu opens only once the fight is on, which the opening's cut-in announces.
-                "--wait-for", ReadyCutin,
+                // The menu opens only once the fight is on, which the first hits' counter announces.
+                "--wait-for", FightOn,
                 "--click-when", BattleMenu,
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
                 "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",

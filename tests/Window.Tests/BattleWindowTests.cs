@@ -11,9 +11,10 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
     public static TheoryData<string, int, string[]> Moments => new()
     {
+        // The opening's four cut-ins take about 250 frames before the fight.
         { "battle-opening", 200, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1"] },
-        { "battle-drive-cutin", 460, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "330:/Hud/Panels/Control/Drive"] },
-        { "battle-wave-change", 620, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "330:/Hud/Panels/Control/Drive"] },
+        { "battle-drive-cutin", 710, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "580:/Hud/Panels/Control/Drive"] },
+        { "battle-wave-change", 870, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "580:/Hud/Panels/Control/Drive"] },
     };
 
     [SkippableTheory]

@@ -265,6 +265,9 @@ public static class Packer
             case "effect":
                 AddEffect(name, a, entries);
                 break;
+            case "cutin":
+                CutinArt.Add(name, a, entries);
+                break;
             case "animator":
                 entries.Add(new BundleEntry(name, BundleAssetKind.Animator, FileBytes(contentRoot, a)));
                 break;

@@ -297,12 +297,12 @@ public sealed partial class BattleAsset
 
     public Sprite? LineColor(string name) => _gradients?.FindSprite(name);
 
-    /// <summary>Loads the label of a wave (0 or less: the final wave) from the shared bundle, releasing the previous one.</summary>
+    /// <summary>Loads the label of a wave (0 or less: the final wave) from the cut-in bundle, releasing the previous one.</summary>
     public Sprite? LoadWaveLabel(int num)
     {
         UnloadWaveLabel();
-        if (_battleParts is null) return null;
-        if (_bundles.Load<Texture2D>(BattleBundle, WaveLabelName(num)) is not { } texture) return null;
+        if (_cutinParts is null) return null;
+        if (_bundles.Load<Texture2D>(CutinBundle, WaveLabelName(num)) is not { } texture) return null;
         _waveLabel = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         _waveLabel.Name = texture.Name;
         return _waveLabel;
@@ -385,6 +385,7 @@ public sealed partial class BattleAsset
     public IEnumerator Unload()
     {
         UnloadWaveLabel();
+        ForgetCutinParts();
         _waveMask = null;
         _battleSprites.Clear();
         _speedLine = null;
@@ -394,7 +395,7 @@ public sealed partial class BattleAsset
         var closed = 0;
         var expected = 0;
         foreach (var bundle in _enemyAssets.Values.Concat(_effectAssets.Values).Concat(_bgAssets.Values)
-            .Concat(new[] { _battleParts, _battleDropParts, _sceneryParts }.OfType<string>()))
+            .Concat(new[] { _battleParts, _battleDropParts, _sceneryParts, _cutinParts }.OfType<string>()))
         {
             expected++;
             _bundles.Close(bundle, () => closed++);
@@ -404,6 +405,7 @@ public sealed partial class BattleAsset
         _battleParts = null;
         _sceneryParts = null;
         _scrollPicture = null;
+        _cutinParts = null;
         _enemyObject.Clear();
         _battleEffects.Clear();
         _bgTextures.Clear();

@@ -22,6 +22,9 @@ namespace BattleEngine.Task.Scene
 
         protected static void Cutin(string name, bool show = true) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? 1 : 0, Text: name));
 
+        /// <summary>Whether the screen's cut-ins cued so far still play (without a screen nothing is shown or waited for).</summary>
+        protected static bool CutinsPlaying => UI.BattleScreen.Current is { Started: true } screen && screen.View.Cutins.PlainPlaying;
+
         /// <summary>Steps the routine once; the task ends when it is over.</summary>
         protected void StepOrEnd(ref IEnumerator? routine)
         {
@@ -301,7 +304,9 @@ namespace BattleEngine.Task.Scene
             BattleManager.Cue(new BattleCue(BattleCueKind.Music, data.Wave.StrikeTroop?.Data.Music ?? 0));
             data.Wave.StrikeTroop?.Startup();
             data.Wave.StrikeTroop?.FirstTarget(data.Basic.RandomTarget);
+            // The opening's cut-ins play one after the other; the fight starts after the last.
             foreach (var name in (string[])["Valtor", "Wave", "Ready", "Pyrel"]) Cutin(name);
+            while (CutinsPlaying) yield return null;
         }
     }
 
@@ -682,9 +687,11 @@ namespace BattleEngine.Task.TimeLimit
             _until = Time.RealtimeSinceStartup + 1f;
         }
 
+        // On screen the cut-in's ending sets the pace; without one a second of real time stands for it.
         protected override void OnUpdate()
         {
-            if (Time.RealtimeSinceStartup >= _until) EndAction();
+            var playing = UI.BattleScreen.Current is { Started: true } screen && screen.View.Cutins.TimeupPlaying;
+            if (!playing && (UI.BattleScreen.Current is { Started: true } || Time.RealtimeSinceStartup >= _until)) EndAction();
         }
     }
 

@@ -143,6 +143,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             // The shared battle pictures (speed lines) come with the battle's own asset cache.
             _partsAsked = true;
             StartCoroutine(BattleManager.Asset.LoadBattleParts());
+            StartCoroutine(BattleManager.Asset.LoadCutinParts());
+            StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }
         var data = BattleManager.Data;
         _view.Step(data);

@@ -48,8 +48,9 @@ public sealed class Hud : IDisposable
         Combo = new HitDamage(root.HitDamage);
         Drops = new DropSpawner(root.Drop, new Vector2(10, 538), new Vector2(-90, -430));
         Route = new BattleRoute(root.Route);
-        root.CutScene.GameObject.SetActive(false);
-        CutinMotion = CutinMotion.Attach(root.CutScene.GetComponent<RectTransform>()!);
+        root.CutScene.Begin();
+        CutinMotion = CutinMotion.Attach(root.CutScene.Banner);
+        Cutins = new CutinPlayer(root.CutScene) { TimeupEnded = CloseAfterTimeup };
         WeaponLost = WeaponLost.Build(root.Front);
         ResultLose = ResultLose.Build(root.Front);
         // The curtain stays in front of whatever the widgets above added to the front layer.
@@ -82,10 +83,14 @@ public sealed class Hud : IDisposable
     public BattleRoute Route { get; }
     public CutinMotion CutinMotion { get; }
 
+    /// <summary>The battle's cut-ins by name (<see cref="Cutin"/> hands them the cues).</summary>
+    public CutinPlayer Cutins { get; }
+
     /// <summary>The farewell of a girl lost in the battle; the finish sequence plays <see cref="WeaponLost.Farewell"/> per girl.</summary>
     public WeaponLost WeaponLost { get; }
     public ResultLose ResultLose { get; }
-    public string? CutinShown => _root.CutScene.GameObject.ActiveSelf ? _root.CutScene.Title.Value : null;
+    /// <summary>What the cut-in layer shows: the banner's title, else the name of the cut-in playing; null when none.</summary>
+    public string? CutinShown => _root.CutScene.Banner.GameObject.ActiveSelf ? _root.CutScene.Title.Value : Cutins.Shown;
     public bool CurtainClosed => _root.Curtain.IsClosed;
     public CanvasCurtain Curtain => _root.Curtain;
 
@@ -117,6 +122,29 @@ public sealed class Hud : IDisposable
             _root.CutScene.Lines.SetSprites(lines);
         }
         StepCutin(unscaled);
+        Cutins.Step(data);
+        if (!_picturesSet && BattleManager.Asset.CutinPartsLoaded)
+        {
+            _picturesSet = true;
+            SetCutinPictures(BattleManager.Asset.CutinSprite);
+        }
+    }
+
+    private bool _picturesSet;
+
+    /// <summary>The cut-ins' pictures from the cut-in bundle; each keeps its text stand-in where one is missing.</summary>
+    internal void SetCutinPictures(Func<string, Sprite?> find)
+    {
+        var cut = _root.CutScene;
+        foreach (var picture in cut.GetComponentsInChildren<CutinPicture>(true)) picture.Apply(find);
+        cut.Bombed.SetStatusPictures(find(CutinArt.DamageSmall), find(CutinArt.DamageLarge));
+    }
+
+    // The time-up leaves the layer's curtain closed over the stopped battle; the way out opens its own.
+    private void CloseAfterTimeup()
+    {
+        _root.Curtain.SetActive(true);
+        _root.Curtain.Close();
     }
 
     public void Counter(string? name, int value)
@@ -176,6 +204,7 @@ public sealed class Hud : IDisposable
         }
         if (!BattleManager.HasBattle) return;
         var data = BattleManager.Data;
+        if (Cutins.Play(name, id, data)) return;
         switch (name)
         {
             case "FieldCurtain":
@@ -192,21 +221,9 @@ public sealed class Hud : IDisposable
                 _field.Curtain.SetColor(Color.White);
                 _field.Curtain.Close(0.5f, () => _field.Curtain.Open(2f, static () => { }));
                 break;
-            case "Wave":
-                Show($"WAVE {data.Wave.Data.WaveCount}/{data.Wave.Data.MaxCount}", data.Wave.Data.IsLastWave ? "ボス戦" : data.Basic.QuestName, 1.4f);
-                break;
-            case "Ready":
-                Show("バトル開始", "敵を倒せ！", 1.0f);
-                break;
             case "PyrelDrive":
                 ShowDrive(data);
                 _field.DriveZoom();
-                break;
-            case "Timeup":
-                Show("TIME UP", "", 1.6f);
-                break;
-            case "Countdown":
-                Show("残りわずか", "", 0.8f);
                 break;
             case "Route":
                 Route.Play(data.Wave.Data);
@@ -253,7 +270,7 @@ public sealed class Hud : IDisposable
         if (PendingGirl is { } girl && girl.texture is { } t)
         {
             cut.Girl.Texture = t;
-            cut.Girl.Enabled = cut.GameObject.ActiveSelf;
+            cut.Girl.Enabled = cut.Banner.GameObject.ActiveSelf;
             PendingGirl = null;
         }
         if (_cutinLeft <= 0) return;
@@ -302,7 +319,30 @@ public sealed class Hud : IDisposable
             case BattleWidget.EnemyMaker: field.ShowFigures(false, show); break;
             case BattleWidget.BattleField: field.SetActive(show); break;
             case BattleWidget.ControlPanel: _root.Control.GameObject.SetActive(show); break;
+            case BattleWidget.ValtorCutIn or BattleWidget.WaveCutIn or BattleWidget.ReadyCutIn or BattleWidget.PyrelCutIn or BattleWidget.FinishCutIn
+                or BattleWidget.PyrelingFinishCutIn or BattleWidget.BombedCutIn or BattleWidget.BurnupCutIn or BattleWidget.DeathCutIn
+                or BattleWidget.TimeUpCutIn:
+                if (!show) Cutins.Hide(CutinOf(widget));
+                break;
         }
+    }
+
+    private BattleCutin CutinOf(BattleWidget widget)
+    {
+        var cut = _root.CutScene;
+        return widget switch
+        {
+            BattleWidget.ValtorCutIn => cut.BattleValtor,
+            BattleWidget.WaveCutIn => cut.BattleWave,
+            BattleWidget.ReadyCutIn => cut.BattleReady,
+            BattleWidget.PyrelCutIn => cut.BattlePyrel,
+            BattleWidget.FinishCutIn => cut.BattleFinish,
+            BattleWidget.PyrelingFinishCutIn => cut.BattlePyrelingFinish,
+            BattleWidget.BombedCutIn => cut.Bombed,
+            BattleWidget.BurnupCutIn => cut.Burnup,
+            BattleWidget.DeathCutIn => cut.Death,
+            _ => cut.Timeup,
+        };
     }
 
     public void Dispose() => Menu.Dispose();

@@ -294,17 +294,3 @@ public sealed class GuildTimer : Behaviour
         _battleTime.Value = TimeSpan.FromSeconds(seconds).ToStringView();
     }
 }
-
-/// <summary>The scene cut-ins' band: a title, a line below and the weapon girl's picture of a drive.</summary>
-public sealed class CutScene : Behaviour
-{
-    [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private Text _sub = null!;
-    [SerializeField, Required] private RawImage _girl = null!;
-    [SerializeField, Required] private SpeedLine _lines = null!;
-
-    public Text Title => _title;
-    public Text Sub => _sub;
-    public RawImage Girl => _girl;
-    public SpeedLine Lines => _lines;
-}
