@@ -148,6 +148,7 @@ public sealed class Hud : IDisposable
     {
         var guild = data.Scene.IsGuild;
         _root.Header.SetActive(!guild);
+        _root.GuildMenu.SetActive(guild && data.Basic.IsTraining);
         _root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
         _root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
         var limited = data.Wave.StrikeTroop is { Data.LimitTime: > 0 };
@@ -204,6 +205,9 @@ public sealed class Hud : IDisposable
                 break;
             case "Timeup":
                 Show("TIME UP", "", 1.6f);
+                break;
+            case "GuildTimeup":
+                if (id == 1) Show("TIME UP", "ギルドバトル終了", 1.6f);
                 break;
             case "Countdown":
                 Show("残りわずか", "", 0.8f);
