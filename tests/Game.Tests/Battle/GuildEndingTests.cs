@@ -32,9 +32,10 @@ public sealed class GuildEndingTests : ShellTest
         BattleManager.Data.Basic.GuildId = 1;
         BattleManager.Data.Basic.BattleSec = -1;
         var enemies = new List<Enemy>();
+        var graphs = new List<EnemyState>();
         var states = new List<string>();
         var acted = false;
-        for (var frame = 0; frame < 60 * 60 && BattleManager.HasBattle; frame++)
+        for (var frame = 0; frame < 60 * 60 && !runner.IsEnded; frame++)
         {
             var scene = BattleManager.Data.Scene;
             if (scene.IsFight && !acted)
@@ -42,6 +43,7 @@ public sealed class GuildEndingTests : ShellTest
                 acted = true;
                 var troop = BattleManager.Data.Wave.StrikeTroop!;
                 enemies.AddRange(troop.Enemies);
+                graphs.AddRange(troop.Enemies.Select(e => e.State!));
                 switch (ending)
                 {
                     case Ending.Retire:
@@ -67,15 +69,17 @@ public sealed class GuildEndingTests : ShellTest
             runner.BeforeFrame();
             Host.Step();
         }
-        // Without a result layer the guild result closes at once, which drops the battle and goes home.
-        Assert.False(BattleManager.HasBattle, string.Join(" → ", states));
-        Assert.Equal("GuildResult", states[^1]);
-        Assert.DoesNotContain("End", states);
-        Assert.Equal(outcome, BattleEngine.UI.ResultHandOver.LastOutcome);
-        Assert.Equal(BattleEngine.Task.Scene.ActionEnd.RootScene, ShellEvents.SceneLoads[^1]);
-        // The guild boss is never put to rest: it stays for the result.
+        // Without a result layer (headless) the guild result's hand-over gives way to the battle's own end.
+        var road = string.Join(" → ", states);
+        Assert.True(runner.IsEnded, road);
+        Assert.Equal("End", states[^1]);
+        Assert.Equal(outcome, BattleManager.Data.Scene.BattleState);
+        // The guild path told the troop to take its result places; the boss is never put to rest: it stays for the result.
+        Assert.NotEmpty(enemies);
+        Assert.All(graphs, g => Assert.Equal(BattleEngine.EnemyTask.EventKey.GuildResult, g.LastEvent));
         Assert.All(enemies, e => Assert.False(e.Data.IsTorpidity));
         if (ending is Ending.Timeup or Ending.BossAtZero) Assert.Contains("GuildTimeup", states);
         else Assert.DoesNotContain("GuildTimeup", states);
+        BattleManager.End();
     }
 }

@@ -142,15 +142,25 @@ namespace BattleEngine.Task.Guild
 
     /// <summary>
     /// The guild battle's last scene state: the guild result takes over on the result layer while the field stays
-    /// (the boss stands in the result); the result's close tears the battle down. Never ends by itself.
+    /// (the boss stands in the result); the result's close tears the battle down, so the task never ends. Without a
+    /// result layer (headless) it ends with failure and the battle ends as any other.
     /// </summary>
     public sealed class ActionHandOver : GuildActionTask
     {
         protected override string DefaultLabel => "GuildHandOver";
 
+        protected override void OnExecute()
+        {
+            if (UI.BattleResult.Current is null)
+            {
+                EndAction(false);
+                return;
+            }
+            UI.ResultHandOver.Begin(BattleManager.Data);
+        }
+
         protected override IEnumerator Steps()
         {
-            UI.ResultHandOver.Begin(BattleManager.Data);
             while (true) yield return null;
         }
     }
