@@ -43,7 +43,7 @@ public static class GuildBoss
     public static void Down(Enemy enemy)
     {
         if (Motion(enemy, true) is not { } motion) return;
-        PlacePowerUp(motion, enemy);
+        PlacePowerUp(motion, CentreHeight * enemy.Data.ScaleSize);
         motion.PlayDown();
     }
 
@@ -69,15 +69,22 @@ public static class GuildBoss
     public static void LevelUp(Enemy enemy)
     {
         if (Motion(enemy, true) is not { } motion) return;
-        PlacePowerUp(motion, enemy);
+        // Centred over its head where it stands now: at its centre, and 60 to the right, the mark would cover the
+        // plate beside it.
+        PlacePowerUp(motion, HeadHeight * enemy.Data.ScaleSize, -GuildResult.PowerUpShift);
         motion.PlayLevelUp();
     }
 
-    private static void PlacePowerUp(GuildBossMotion motion, Enemy enemy)
+    /// <summary>Height of the figure's head above its feet, in the figures' units at scale 1.</summary>
+    public const float HeadHeight = 230;
+
+    private const float CentreHeight = 90;
+
+    private static void PlacePowerUp(GuildBossMotion motion, float height, float shift = 0)
     {
         if (GuildResult.Current is not { } overlay) return;
-        var centre = motion.Figure.Spot.TransformPoint(new Vector3(0, 90 * enemy.Data.ScaleSize, 0));
-        overlay.SetPowerUpPosition(centre.X, centre.Y, centre.Z);
+        var at = motion.Figure.Spot.TransformPoint(new Vector3(0, height, 0)) + new Vector3(shift * overlay.Root.LossyScale.X, 0, 0);
+        overlay.SetPowerUpPosition(at.X, at.Y, at.Z);
     }
 
     /// <summary>The sorting order the figure draws at now (-1 without one), for checks.</summary>

@@ -142,7 +142,7 @@ public sealed class GuildResult : Behaviour
         _difficultBonus = new ScoreBonus(bonus, "Difficult", "難易度ボーナス", new Vector2(-150, -18));
         _shieldBonus = new ScoreBonus(bonus, "Shield", "バリアボーナス", new Vector2(150, -18));
         Weapons = new WeaponList(_panel);
-        _powerUpRect = Ui.Label(_root, "PowerUp", new Vector2(150, 480), new Vector2(240, 50), "POWER UP!", 32, Ui.Rgba(255, 120, 80)).RectTransform;
+        _powerUpRect = Ui.Label(_root, "PowerUp", new Vector2(150, 480), new Vector2(170, 44), "POWER UP!", 26, Ui.Rgba(255, 120, 80)).RectTransform;
 
         var footer = Ui.Node(_root, "Footer", new Vector2(0, -520), new Vector2(640, 80));
         Ui.Label(footer, "Text", Vector2.Zero, new Vector2(600, 60), "▼ タップで次へ", 26, Gold);
@@ -317,12 +317,17 @@ public sealed class GuildResult : Behaviour
     /// <summary>The backdrop canvas's sorting order (two below the overlay's), for checks.</summary>
     public int BackdropSortingOrder => _blackCanvas.SortingOrder;
 
+    /// <summary>How far right of the given point the power-up label stands.</summary>
+    public const float PowerUpShift = 60;
+
     /// <summary>Puts the power-up label at a world position, then 60 units to the right.</summary>
     public void SetPowerUpPosition(float x, float y, float z)
     {
         _powerUpRect.Position = new Vector3(x, y, z);
-        _powerUpRect.AnchoredPosition += new Vector2(60, 0);
+        _powerUpRect.AnchoredPosition += new Vector2(PowerUpShift, 0);
     }
+
+    public RectTransform PowerUp => _powerUpRect;
 
     /// <summary>The score as "12,345pt".</summary>
     public static string FormatScore(long score) => string.Format(CultureInfo.InvariantCulture, "{0:#,0}pt", score);
