@@ -14,7 +14,7 @@ public sealed class GuildResultWindowTests
     /// <summary>
     /// A guild training battle ("GuildTrainingWalk"): the guild menu stands where the header would, its menu opens the
     /// pause with the training's title, its retire closes the curtain and leads to the guild result with the boss in
-    /// it; a tap goes home, and the server has the retire as the battle's history line.
+    /// it; a tap goes home. The server answered the retire with a predicted score and left the guild's boss as it was.
     /// </summary>
     [SkippableFact]
     public async Task A_guild_training_battle_retired_through_its_menu_shows_the_guild_result_and_goes_home_by_clicks()
@@ -44,7 +44,7 @@ public sealed class GuildResultWindowTests
             Assert.Equal("retire", finish.Body?["result"]?.GetValue<string>());
             var histories = server.Store.Transact(account, s =>
                 (s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?["histories"] as System.Text.Json.Nodes.JsonArray)?.Count ?? 0);
-            Assert.Equal(1, histories);
+            Assert.Equal(0, histories);
         }
         finally
         {

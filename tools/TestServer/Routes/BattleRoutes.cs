@@ -92,6 +92,7 @@ public sealed class BattleRoutes : IRouteModule
         {
             session["guild_battle_time_left"] = GuildSeconds;
             session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
+            GuildBattleRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var training) && training);
         }
         return session;
     });

@@ -301,6 +301,13 @@ namespace BattleEngine.Task.Guild.Result
                 overlay.SetActive(true);
                 overlay.Init();
             }
+            // The result layer's own shade would darken the boss, who stands below the overlay: the guild backdrop
+            // takes its place.
+            if (UI.BattleResult.Current is { } view)
+            {
+                view.Switch.Curtain?.GameObject.SetActive(false);
+                view.Switch.PlayGuild();
+            }
             var fade = overlay.BackFade();
             // The field's zoom goes back with the backdrop, so the boss walks to its place on an unzoomed stage.
             var back = UI.BattleScreen.Current?.Field.Mover.FadeBack(0.5f);
