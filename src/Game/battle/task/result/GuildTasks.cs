@@ -364,23 +364,8 @@ namespace BattleEngine.Task.Guild.Result
         protected override IEnumerator Steps()
         {
             if (!BattleManager.HasBattle) yield break;
-            var data = BattleManager.Data;
-            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.5f));
-            BattleData.KeepBGM = false;
-            foreach (var p in data.Players.List) p.Fighter.Stop();
-            data.Wave.ClearAdversarial();
-            BattleManager.SetEndInActive();
-            var unload = BattleManager.Asset.Unload();
-            while (unload.MoveNext()) yield return null;
-            var speedUp = State.IsSpeedUp;
-            try
-            {
-                GameData.KeepSpeedUp = speedUp;
-            }
-            catch (InvalidOperationException)
-            {
-                // Without a data folder (tools) the saved options stay at their defaults.
-            }
+            var release = Scene.ActionEnd.Release(BattleManager.Data, State);
+            while (release.MoveNext()) yield return null;
         }
     }
 
