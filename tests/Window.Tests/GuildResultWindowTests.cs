@@ -4,10 +4,8 @@ using static Window.Tests.WindowRoad;
 namespace Window.Tests;
 
 /// <summary>
-/// A guild battle entered by the developer walk ("GuildBattleWalk": home, then the guild battle with the first deck)
-/// against a local server, fought until its guild time is up (a guild battle shows no menu button), its guild result
-/// overlay shown and tapped away, and home again; the boss's damage and the guild's score are stored on the server.
-/// Screenshots under "screens". The guild time is three minutes, so it runs only when asked.
+/// Guild battles entered by the developer walks against a local server, ended by clicks or by their time, through the
+/// guild result overlay and home again. Screenshots under "screens".
 /// </summary>
 public sealed class GuildResultWindowTests
 {
@@ -52,12 +50,17 @@ public sealed class GuildResultWindowTests
         }
     }
 
+    /// <summary>
+    /// "GuildBattleWalk": home, then the guild battle with the first deck, fought until its guild time (shortened on
+    /// this server) is up (a guild battle shows no menu button); the time-up cut-in, the overlay tapped away, and home;
+    /// the boss's damage and the guild's score are stored on the server.
+    /// </summary>
     [SkippableFact]
     public async Task A_timed_out_guild_battle_shows_the_guild_result_and_goes_home_by_clicks_with_the_score_stored()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        Skip.If(Environment.GetEnvironmentVariable("VOREL_GUILD_WINDOW_TEST") != "1", "set VOREL_GUILD_WINDOW_TEST=1 to run it (three minutes of guild time)");
         await using var server = await GameServer.StartAsync();
+        server.GuildBattleSeconds = 25;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-result", Guid.NewGuid().ToString("N"));
         try
         {
@@ -70,8 +73,8 @@ public sealed class GuildResultWindowTests
                 "--click-when", "/Result/Root/Tap",
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("03-home"),
                 "--then-quit",
-                "--frames", "40000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
+                "--frames", "20000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
             Assert.True(code == 0, output);
             foreach (var name in new[] { "01-battle", "02-overlay", "03-home" }) Assert.True(File.Exists(Shot(name)), name);
             var histories = server.Store.Transact(account, s =>

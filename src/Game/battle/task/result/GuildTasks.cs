@@ -311,8 +311,16 @@ namespace BattleEngine.Task.Guild.Result
             var fade = overlay.BackFade();
             // The field's zoom goes back with the backdrop, so the boss walks to its place on an unzoomed stage.
             var back = UI.BattleScreen.Current?.Field.Mover.FadeBack(0.5f);
+            if (BattleManager.HasBattle && BattleManager.Data.Players.MainPlayer is { } main) main.Fighter.Fade(false, 0.5f);
             while ((fade.IsActive && fade.IsPlaying && !fade.IsComplete) || back is { IsActive: true, IsComplete: false }) yield return null;
             BattleManager.SetResultInActive();
+            // The fight's panels would show through the backdrop: the control field, the guild timer and menu go.
+            if (UI.BattleScreen.Current is { } screen)
+            {
+                screen.View.Root.Control.GameObject.SetActive(false);
+                screen.View.Root.GuildTimer.SetActive(false);
+                screen.View.Root.GuildMenu.SetActive(false);
+            }
         }
 
         private IEnumerator Load()
