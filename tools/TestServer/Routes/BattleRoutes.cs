@@ -94,8 +94,9 @@ public sealed class BattleRoutes : IRouteModule
         if (members is not null) session["room_members"] = RoomMembers(session["room_members"] as JsonArray, members);
         if (kind == Kind.Guild)
         {
-            session["guild_battle_time_left"] = GuildSeconds;
+            session["guild_battle_time_left"] = r.Server.GuildBattleSeconds;
             session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
+            GuildBattleRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var training) && training);
         }
         return session;
     });

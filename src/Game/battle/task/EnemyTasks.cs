@@ -513,12 +513,22 @@ namespace BattleEngine.EnemyTask
                 e.Figure?.PlayDead();
                 for (var i = 0; i < 3; i++) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 48));
             }
-            var start = BattleManager.SceneTime;
-            var length = e.Data.Runaway ? 0.6f : e.Figure?.DeadLength ?? 0;
-            while (BattleManager.SceneTime - start < length) yield return null;
+            if (scene.IsGuild)
+            {
+                // The guild boss falls but stays on the field for the guild result.
+                UI.Guild.GuildBoss.Down(e);
+                while (UI.Guild.GuildBoss.IsFalling(e)) yield return null;
+            }
+            else
+            {
+                var start = BattleManager.SceneTime;
+                var length = e.Data.Runaway ? 0.6f : e.Figure?.DeadLength ?? 0;
+                while (BattleManager.SceneTime - start < length) yield return null;
+            }
             var troop = BattleManager.Data.Wave.StrikeTroop;
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: troop?.SurvivorCount ?? 0, Text: "enemy"));
-            if (!scene.IsGuild) e.Torpidity();
+            // A guild battle's earlier waves make way for the next, as in any battle.
+            if (!scene.IsGuild || BattleManager.Data.Wave.IsNext()) e.Torpidity();
             troop?.StockMake();
         }
     }
@@ -544,7 +554,10 @@ namespace BattleEngine.EnemyTask
         protected override void OnExecute()
         {
             State.IsFinished = true;
-            Enemy?.Figure?.PlayWait();
+            if (Enemy is not { } e) return;
+            e.Figure?.PlayWait();
+            // The boss stands just below the guild result overlay, in front of its backdrop.
+            if (UI.Guild.GuildResult.Current is { } overlay) UI.Guild.GuildBoss.ToResult(e, overlay.EnemySortingOrder);
         }
     }
 }

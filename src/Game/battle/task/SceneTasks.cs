@@ -509,20 +509,30 @@ namespace BattleEngine.Task.Scene
         {
             Cutin("Curtain", false);
             SceneFront.TryShowLoading(true, true);
-            // Music 0 stops the music over Value seconds.
-            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.5f));
-            BattleData.KeepBGM = false;
-            foreach (var p in Data.Players.List) p.Fighter.Stop();
-            Data.Wave.ClearAdversarial();
-            BattleManager.SetEndInActive();
-            var unload = BattleManager.Asset.Unload();
-            while (unload.MoveNext()) yield return null;
+            var release = Release(Data, State);
+            while (release.MoveNext()) yield return null;
             var isWin = Data.Scene.BattleState == BattleState.Win;
-            var speedUp = State.IsSpeedUp;
-            Saved(() => GameData.KeepSpeedUp = speedUp);
             // The way out outlives the battle scene.
             Coroutine.Start(NextScene(isWin));
             Ended = true;
+        }
+
+        /// <summary>
+        /// The battle's tear-down: the music fades (unless kept), the figures go, the fight's widgets hide, the battle's
+        /// assets are released and the speed-up choice is saved for the next battle.
+        /// </summary>
+        public static IEnumerator Release(BattleData data, SceneState state)
+        {
+            // Music 0 stops the music over Value seconds.
+            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.5f));
+            BattleData.KeepBGM = false;
+            foreach (var p in data.Players.List) p.Fighter.Stop();
+            data.Wave.ClearAdversarial();
+            BattleManager.SetEndInActive();
+            var unload = BattleManager.Asset.Unload();
+            while (unload.MoveNext()) yield return null;
+            var speedUp = state.IsSpeedUp;
+            Saved(() => GameData.KeepSpeedUp = speedUp);
         }
 
         /// <summary>

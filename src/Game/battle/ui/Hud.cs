@@ -176,6 +176,7 @@ public sealed class Hud : IDisposable
     {
         var guild = data.Scene.IsGuild;
         _root.Header.SetActive(!guild);
+        _root.GuildMenu.SetActive(guild && data.Basic.IsTraining);
         _root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
         _root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
         var limited = data.Wave.StrikeTroop is { Data.LimitTime: > 0 };

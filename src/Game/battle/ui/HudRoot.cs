@@ -34,6 +34,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private ClockCounter _clockCounter = null!;
     [SerializeField, Required] private GuildCounter _guildCounter = null!;
     [SerializeField, Required] private GuildTimer _guildTimer = null!;
+    [SerializeField, Required] private Guild.GuildMenu _guildMenu = null!;
     [SerializeField, Required] private RectTransform _friends = null!;
     [SerializeField, Required] private RectTransform _playerAttention = null!;
     [SerializeField, Required] private RectTransform _enemyAttention = null!;
@@ -58,6 +59,7 @@ public sealed class CanvasRoot : Behaviour
     public ClockCounter ClockCounter => _clockCounter;
     public GuildCounter GuildCounter => _guildCounter;
     public GuildTimer GuildTimer => _guildTimer;
+    public Guild.GuildMenu GuildMenu => _guildMenu;
     public RectTransform Friends => _friends;
     public RectTransform PlayerAttention => _playerAttention;
     public RectTransform EnemyAttention => _enemyAttention;
