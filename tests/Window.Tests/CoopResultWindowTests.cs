@@ -89,6 +89,15 @@ public sealed class CoopResultWindowTests
             Assert.Contains(server.Requests, r => r.Path.EndsWith("/finish_battle", StringComparison.Ordinal));
             Assert.Contains(server.Requests, r => r.Path.EndsWith("/battle_result", StringComparison.Ordinal));
             Assert.Equal(girls + 1, server.Store.Transact(account, s => Armory.Weapons(s).Count));
+
+            // The reward page's rows show faces, not the stand-ins' coloured squares: the partner's at the left of
+            // the player's row, the weapon girl's beside it, and the new girl's picture on the partner's row.
+            var reward = DesktopWindowTests.ReadPng(Shot("06-reward"));
+            foreach (var (x, y, what) in new[] { (80, 378, "partner"), (170, 378, "weapon girl"), (550, 493, "new girl") })
+                Assert.False(Near(At(reward, x, y), 0x7896C8) || Near(At(reward, x, y), 0xC88CAA), $"no {what} picture: {At(reward, x, y)}");
+            // The assist page shows the partner's face beside each row.
+            var assist = DesktopWindowTests.ReadPng(Shot("04-assist"));
+            Assert.False(Near(At(assist, 75, 355), 0x1A2448, 30), $"no face on the player's assist row: {At(assist, 75, 355)}");
         }
         finally
         {
