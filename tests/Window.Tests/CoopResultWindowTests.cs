@@ -71,6 +71,8 @@ public sealed class CoopResultWindowTests
                 "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("02-battle"),
                 .. Page("Achieve", "03-achieve"), .. Page("Status", "03-gains"), .. Page("Character", "03-party"),
                 .. Page("Materia", "03-crystals"), .. Page("Damage", "03-damage"), .. Page("Valtor", "03-valtor"),
+                // The partner is thanked from her row before the page is tapped away.
+                "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Member1/Thank",
                 .. Page("Assist", "04-assist"),
                 "--wait-for", $"{Result}/NewGirl/Shade", "--screenshot-then", Shot("05-new-girl"),
                 "--click-when", $"{Result}/NewGirl/Shade",
@@ -88,6 +90,8 @@ public sealed class CoopResultWindowTests
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path.EndsWith("/finish_battle", StringComparison.Ordinal));
             Assert.Contains(server.Requests, r => r.Path.EndsWith("/battle_result", StringComparison.Ordinal));
+            var thanks = Assert.Single(server.Requests, r => r.Path.EndsWith("/thanks", StringComparison.Ordinal));
+            Assert.Equal(guest.ToString(System.Globalization.CultureInfo.InvariantCulture), thanks.Body?["user_id"]?.ToJsonString());
             Assert.Equal(girls + 1, server.Store.Transact(account, s => Armory.Weapons(s).Count));
 
             // The reward page's rows show faces, not the stand-ins' coloured squares: the partner's at the left of
