@@ -81,10 +81,10 @@ public sealed class CoopResultWindowTests
                 "--wait-for", $"{Result}/Buttons/Home", "--screenshot-then", Shot("08-buttons"),
                 "--click-when", $"{Result}/Buttons/Home",
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("09-home"),
-                "--then-quit", "--frames", Environment.GetEnvironmentVariable("VOREL_COOP_FRAMES") ?? "12000",
+                // The frame cap ends a stuck walk with the step it waited for (status 6) before the patience runs out.
+                "--then-quit", "--frames", "9000",
             ];
-            string[] probe = Environment.GetEnvironmentVariable("VOREL_COOP_PROBE") is { } p ? [.. p.Split(",").SelectMany(f => new[] { "--screenshot-at", $"{f}:{Shot("probe-" + f)}" })] : [];
-            var desktop = Task.Run(() => DesktopWindowTests.RunDesktopLong(Patience, [.. device, .. probe, .. steps]));
+            var desktop = Task.Run(() => DesktopWindowTests.RunDesktopLong(Patience, [.. device, .. steps]));
             await SeatWhenOpened(account.UserId, guest, "ともだち", desktop);
             var (code, output) = await desktop;
             Assert.True(code == 0, output);
