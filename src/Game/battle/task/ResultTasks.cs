@@ -557,6 +557,7 @@ namespace BattleEngine.Task.Result
             }
             while (IsLoadAsset) yield return null;
             var wanted = Collect(result, BattleManager.Data.Friend);
+            foreach (var load in asset.LoadCoopMembers(BattleManager.Data.Friend)) _loadQueue.Enqueue(load);
             wanted.Materias.UnionWith(materias);
             static IEnumerable<int> Ids(HashSet<int> set) => set.Where(id => id >= 1);
             foreach (var id in Ids(wanted.Items)) _loadQueue.Enqueue(asset.LoadItemIcon(id));

@@ -159,7 +159,7 @@ public sealed class BattleResult : Behaviour
         _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
 
         Assist = Page("Assist", "協力ボーナス");
-        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 200), new Vector2(560, 40), "0", 28, Gold);
+        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 168), new Vector2(560, 40), "0", 28, Gold);
         for (var i = 0; i < _assistRows.Length; i++)
         {
             var row = Ui.Node(Assist, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 90), new Vector2(580, 84));
@@ -633,6 +633,7 @@ public sealed class BattleResult : Behaviour
             if (index >= _assistRows.Length) continue;
             var (row, text, thank) = _assistRows[index];
             row.GameObject.SetActive(true);
+            CoopAssistFace.Show(row, member.Data.MainPartner?.JobId ?? 0);
             var data = member.Data;
             var heart = member.Assist?.IsHeart == true ? " ♥" : "";
             var away = data.IsRetreat ? "（退室）" : "";
