@@ -276,12 +276,12 @@ public sealed class Enemy
         var damage = BattleMath.EnemyAttackDamage(atkData, hit.IsBreak);
         hit.Damage = damage.Damage;
         hit.Broken = BattleMath.EnemyBrokenDamage(atkData, hit.IsBreak);
-        if (damage.NormalDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "NormalDamageOver"));
-        if (damage.PyrelDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "PyrelDamageOver"));
+        if (damage.NormalDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "NormalDamageOver", Enemy: this));
+        if (damage.PyrelDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "PyrelDamageOver", Enemy: this));
         if (damage.ComboDamageCancel && State is { } st && st.ComboGuardIndex < atkData.HitLog.ComboIndex)
         {
             st.ComboGuardIndex = atkData.HitLog.ComboIndex;
-            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "ComboGuard"));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "ComboGuard", Enemy: this));
         }
         if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, Enemy: this));
         else

@@ -128,6 +128,27 @@ public class HudWidgetTests : WidgetTest
         Assert.Contains("強撃", spawner.Shown);
     }
 
+    [Fact]
+    public void Labels_stack_over_their_own_figure_and_leave_the_others_in_place()
+    {
+        var layer = Make<RectTransform>("Labels", size: new Vector2(640, 1136));
+        var side = Make<RectTransform>("Side", layer, new Vector2(360, 40));
+        side.AnchoredPosition = new Vector2(10, 20);
+        var spawner = new AttentionSpawner(side, [Attention.Type.ComboGuard, Attention.Type.MezCancel], Platform.Color.White);
+        Vector2 left = new(-150, 200), right = new(100, 260);
+        spawner.Spawn(Attention.Type.ComboGuard, left);
+        spawner.Spawn(Attention.Type.MezCancel, right);
+        spawner.Spawn(Attention.Type.ComboGuard, left);
+        spawner.SpawnText("強撃", right);
+        Host.Step(1);
+        // The side's own place does not move: each label stands at its point of the layer.
+        Assert.Equal(new Vector2(10, 20), side.AnchoredPosition);
+        const float Height = 44;
+        Assert.Equal(
+            [("コンボガード", left), ("コンボガード", left + new Vector2(0, Height)), ("強撃", right), ("スタン無効", right + new Vector2(0, Height))],
+            spawner.ShownAt.OrderBy(l => l.At.X).ThenBy(l => l.At.Y).ToArray());
+    }
+
     [Theory]
     [InlineData("JustGuard", Attention.Type.JustGuard)]
     [InlineData("InSkillResist", Attention.Type.SkillResist)]

@@ -188,7 +188,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 _field.Shake();
                 break;
             case BattleCueKind.Attention:
-                if (cue.Text is { Length: > 0 } name) _view.Attention(name, cue.Player is null ? _field.TargetCenter() : _field.FighterCenter(cue.Player), cue.Player is null);
+                // Over the member or enemy the cue names; a troop-wide label over the party's target.
+                if (cue.Text is { Length: > 0 } name)
+                    _view.Attention(name, cue.Player is { } who ? _field.FighterCenter(who) : cue.Enemy is { } foe ? _field.EnemyCenter(foe) : _field.TargetCenter(), cue.Player is null);
                 break;
             case BattleCueKind.Cutin:
                 if (cue.Text is { } cut) _view.Cutin(cut, cue.Id, this);
