@@ -168,7 +168,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                     var at = _field.EnemyCenter(target);
                     _field.Hit(target);
                     if (cue.Kind == BattleCueKind.DamageNumber) _field.Effects.Hit(target);
-                    _view.Numbers.Spawn(cue.Text ?? "0", at, cue.Kind == BattleCueKind.SupportNumber ? NumberKind.Support : NumberKind.Attack);
+                    if (cue.Kind == BattleCueKind.SupportNumber) _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Support);
+                    else _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Attack, (DamageMarks)cue.Id);
                     if (cue.Kind == BattleCueKind.DamageNumber) _view.Combo.Hit((long)cue.Value);
                 }
                 else if (cue.Player is { } member)
