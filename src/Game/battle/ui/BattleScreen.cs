@@ -193,6 +193,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 if (cue.Text is { Length: > 0 } name)
                     _view.Attention(name, cue.Player is { } who ? _field.FighterCenter(who) : cue.Enemy is { } foe ? _field.EnemyCenter(foe) : _field.TargetCenter(), cue.Player is null);
                 break;
+            case BattleCueKind.ActionName:
+                if (cue.Text is { Length: > 0 } action) _view.ActionName.Show(action);
+                break;
             case BattleCueKind.Cutin:
                 if (cue.Text is { } cut) _view.Cutin(cut, cue.Id, this);
                 break;

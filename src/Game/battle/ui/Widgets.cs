@@ -633,18 +633,10 @@ public sealed class DropSpawner(RectTransform layer, Vector2 rubyAbsorber, Vecto
     {
         if (_picturesAsked) return;
         _picturesAsked = true;
-        var bundles = EffectPool.Bundles;
-        bundles.Open(Bundle, () =>
+        EffectPool.LoadPictures(Bundle, ["drop_ruby", "drop_sapphire"], (i, s) =>
         {
-            var left = 2;
-            void Put(string file, Action<Sprite> set) => bundles.LoadAsync<Sprite>(Bundle, file, s =>
-            {
-                if (s is not null) set(s);
-                else Log.Warning($"battle: the drop picture '{file}' of '{Bundle}' did not load; a plain square flies instead");
-                if (--left == 0) bundles.Detach(Bundle, static () => { });
-            });
-            Put("drop_ruby", s => _ruby = s);
-            Put("drop_sapphire", s => _sapphire = s);
+            if (i == 0) _ruby = s;
+            else _sapphire = s;
         });
     }
 

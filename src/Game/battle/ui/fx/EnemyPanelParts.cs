@@ -177,24 +177,13 @@ public sealed class EnemyStatus : Behaviour
     {
         if (_picturesAsked) return;
         _picturesAsked = true;
-        var bundles = EffectPool.Bundles;
-        bundles.Open(Bundle, () =>
+        GameObject[] icons = [_mezIcon, _theworldIcon, _swapIcon];
+        EffectPool.LoadPictures(Bundle, ["status_mez", "status_theworld", "status_swap"], (i, s) =>
         {
-            var left = 3;
-            void Put(GameObject icon, string file) => bundles.LoadAsync<Sprite>(Bundle, file, s =>
-            {
-                if (s is not null && !IsDestroyed && icon.GetComponent<Image>() is { } image)
-                {
-                    image.Sprite = s;
-                    image.Color = Color.White;
-                    icon.Transform.Find("Label")?.GameObject.SetActive(false);
-                }
-                else if (s is null) Log.Warning($"battle: the status mark '{file}' of '{Bundle}' did not load; its plate stands in");
-                if (--left == 0) bundles.Detach(Bundle, static () => { });
-            });
-            Put(_mezIcon, "status_mez");
-            Put(_theworldIcon, "status_theworld");
-            Put(_swapIcon, "status_swap");
+            if (s is null || IsDestroyed || icons[i].GetComponent<Image>() is not { } image) return;
+            image.Sprite = s;
+            image.Color = Color.White;
+            icons[i].Transform.Find("Label")?.GameObject.SetActive(false);
         });
     }
 
