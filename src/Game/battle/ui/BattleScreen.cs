@@ -191,7 +191,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.Attention:
                 // Over the member or enemy the cue names; a troop-wide label over the party's target.
                 if (cue.Text is { Length: > 0 } name)
-                    _view.Attention(name, cue.Player is { } who ? _field.FighterCenter(who) : cue.Enemy is { } foe ? _field.EnemyCenter(foe) : _field.TargetCenter(), cue.Player is null);
+                    _view.Attention(name, cue.Player is { } who ? _field.FighterCenter(who) : cue.Enemy is { } foe ? _field.EnemyRestCenter(foe) : _field.TargetCenter(), cue.Player is null);
                 break;
             case BattleCueKind.ActionName:
                 if (cue.Text is { Length: > 0 } action) _view.ActionName.Show(action);
