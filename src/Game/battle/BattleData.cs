@@ -118,6 +118,8 @@ public enum BattleCueKind
     HitCounter,
     /// <summary>An enemy's action forces the background's clip (Text; "reset" hands it back to the troop).</summary>
     BackgroundClip,
+    /// <summary>The banner over the troop: Text is the action an enemy uses, or its last words.</summary>
+    ActionName,
 }
 
 /// <summary>One side effect of a rule: a sound, a label, a number, a gauge tween.</summary>

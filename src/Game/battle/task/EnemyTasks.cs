@@ -355,7 +355,7 @@ namespace BattleEngine.EnemyTask
                 EndAction(false);
                 return;
             }
-            if (a.Name.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: a.Name));
+            if (a.Name.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: a.Name, Enemy: Enemy));
             if (a.BgClipName.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.BackgroundClip, Text: a.BgClipName));
             State.MotionName = a.MotionName;
             if (!a.MotionName.Equals(NoneMotionName, StringComparison.OrdinalIgnoreCase)) Enemy?.Figure?.Play(a.MotionName);
@@ -505,7 +505,7 @@ namespace BattleEngine.EnemyTask
             var scene = BattleManager.Data.Scene;
             while (scene.IsPyrelDrive) yield return null;
             while (scene.IsFinished && !scene.IsEnemyDead) yield return null;
-            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: e.Data.LastMessage));
+            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: e.Data.LastMessage, Enemy: e));
             e.Figure?.Resume();
             if (!e.Data.Runaway && !scene.IsGuild)
             {
@@ -542,7 +542,7 @@ namespace BattleEngine.EnemyTask
             e.Data.Kill();
             e.DeadAction(0);
             BattleManager.Data.Basic.DestructEnemys.Add(e.Data.WaveEnemyId);
-            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: e.Data.LastMessage));
+            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: e.Data.LastMessage, Enemy: e));
             var troop = BattleManager.Data.Wave.StrikeTroop;
             e.Torpidity();
             troop?.StockMake();

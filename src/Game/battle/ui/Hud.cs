@@ -48,6 +48,8 @@ public sealed class Hud : IDisposable
         Combo = new HitDamage(root.HitDamage);
         Drops = new DropSpawner(root.Drop, new Vector2(10, 538), new Vector2(-90, -430));
         Route = new BattleRoute(root.Route);
+        // Over the troop, left of the combo counter.
+        ActionName = ActionName.Create(root.Panels, new Vector2(-110, 350));
         root.CutScene.Begin();
         CutinMotion = CutinMotion.Attach(root.CutScene.Banner);
         Cutins = new CutinPlayer(root.CutScene) { TimeupEnded = CloseAfterTimeup };
@@ -81,6 +83,7 @@ public sealed class Hud : IDisposable
     public DropSpawner Drops { get; }
     public FriendPanels Friends { get; }
     public BattleRoute Route { get; }
+    public ActionName ActionName { get; }
     public CutinMotion CutinMotion { get; }
 
     /// <summary>The battle's cut-ins by name (<see cref="Cutin"/> hands them the cues).</summary>

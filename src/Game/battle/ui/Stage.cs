@@ -97,6 +97,13 @@ public sealed class Stage
     public Vector2 EnemyCenter(Enemy enemy) =>
         ToHud(_enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150));
 
+    /// <summary>
+    /// An enemy's centre with the stage at rest (no zoom): its labels outlast a drive's zoom, so they are placed where
+    /// the figure stands once the stage is back.
+    /// </summary>
+    public Vector2 EnemyRestCenter(Enemy enemy) =>
+        _enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150);
+
     public Vector2 FighterCenter(Player player) =>
         ToHud(_fighters.TryGetValue(player, out var f) ? f.Spot.AnchoredPosition + new Vector2(0, 120) : FighterHome + new Vector2(0, 120));
 
