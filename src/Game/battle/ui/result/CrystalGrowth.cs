@@ -54,6 +54,8 @@ public sealed class MateriaGrowth : Behaviour
             member.Play(counters);
             sum += member.Exp;
         }
+        // Nothing gained still takes the count's time, silently; a tap ends it as any count.
+        if (sum == 0) counters.Add(new ResultCounter(1000, _ => { }));
         _counting = counters;
         _countSound = sum > 0 ? SoundController.PlaySE(Vorel.Sound.SE.CountUp) : null;
     }
@@ -173,8 +175,8 @@ public sealed class MateriaLevel : Behaviour
         slot._materiaFlame = Ui.Box(root, "Frame", new Vector2(-36, 0), new Vector2(58, 58), EmptyFrame);
         Ui.Box(root, "Hole", new Vector2(-36, 0), new Vector2(52, 52), Ui.Rgba(20, 24, 44));
         slot._materiaIcon = Ui.Picture(root, "Icon", new Vector2(-36, 0), new Vector2(50, 50));
-        slot._current = Ui.PanelLabel(root, "Current", new Vector2(18, 12), new Vector2(46, 24), "", 17, Color.White, TextAnchor.MiddleRight);
-        slot._maximum = Ui.PanelLabel(root, "Maximum", new Vector2(50, 12), new Vector2(34, 24), "", 15, Ui.Rgba(190, 200, 230), TextAnchor.MiddleLeft);
+        slot._current = Ui.PanelLabel(root, "Current", new Vector2(12, 12), new Vector2(50, 24), "", 17, Color.White, TextAnchor.MiddleRight);
+        slot._maximum = Ui.PanelLabel(root, "Maximum", new Vector2(58, 12), new Vector2(36, 24), "", 15, Ui.Rgba(190, 200, 230), TextAnchor.MiddleLeft);
         slot._levelBar = Ui.Bar(root, "LevelBar", new Vector2(30, -14), new Vector2(70, 10), Ui.Rgba(40, 50, 80), Ui.Rgba(120, 230, 255));
         return slot;
     }
