@@ -59,6 +59,8 @@ public sealed class BattleResult : Behaviour
         Unsent, Sending, Sent,
     }
     private readonly Text[] _jobRows = new Text[5];
+    private readonly RawImage[] _jobPictures = new RawImage[5];
+    private RawImage _damageJobPicture = null!;
     private Text _levelUp = null!;
     public RectTransform Valtor { get; private set; } = null!;
 
@@ -149,7 +151,10 @@ public sealed class BattleResult : Behaviour
 
         Character = Page("Character", "パーティ");
         for (var i = 0; i < _jobRows.Length; i++)
+        {
             _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
+            _jobPictures[i] = Ui.Picture(_jobRows[i].Transform, "Job", new Vector2(-240, 0), new Vector2(60, 60));
+        }
         _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
 
         Assist = Page("Assist", "協力ボーナス");
@@ -175,6 +180,7 @@ public sealed class BattleResult : Behaviour
         Damage = Page("Damage", "最大ダメージ");
         _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
         _damageJob = Ui.Label(Damage, "Job", new Vector2(0, 30), new Vector2(560, 50), "", 26, Pale);
+        _damageJobPicture = Ui.Picture(Damage, "JobPicture", new Vector2(-220, 60), new Vector2(100, 100));
         _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
 
         Valtor = Page("Valtor", "ヴァルターゲージ");
@@ -501,6 +507,7 @@ public sealed class BattleResult : Behaviour
                 continue;
             }
             row.GameObject.SetActive(true);
+            ResultIcons.Job(_jobPictures[i], member);
             var player = players[i];
             var name = member.Data.Job.Name;
             var rank = new ResultRank { Level = player.JobLevel, Current = player.JobExpCurrent, NextExp = player.NextExp };
@@ -634,6 +641,7 @@ public sealed class BattleResult : Behaviour
     {
         _damageWeapon.Value = player?.Data.Weapon.Data.Name ?? "";
         _damageJob.Value = player?.Data.Job.Name ?? "";
+        ResultIcons.Job(_damageJobPicture, player);
         _pendingDamage = damage;
         _damageValue.Value = DamageText(0);
         Damage.GameObject.SetActive(true);

@@ -309,4 +309,12 @@ public static class ResultIcons
         image.Sprite = sprite;
         image.Color = Color.White;
     }
+
+    /// <summary>The member's job as its standing picture, where the result names the job.</summary>
+    public static void Job(RawImage image, Player? member)
+    {
+        var texture = member is not null && BattleManager.HasBattle ? BattleManager.Asset.PartnerStand(member.Data.TextureId)?.texture : null;
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+    }
 }
