@@ -542,6 +542,8 @@ namespace BattleEngine.Task.Result
                     // The cut-in and the defeat page show her large picture.
                     _loadQueue.Enqueue(asset.LoadWeaponStandAsset(weapon.TextureId, weapon.IsBreak));
                 }
+                // The party and damage pages show each member's job.
+                if (player.Battle is { } member) _loadQueue.Enqueue(asset.LoadRewardPartnerAsset(member.Data.TextureId));
                 foreach (var m in player.Materias ?? []) materias.Add(m.MateriaId);
             }
             while (IsLoadAsset) yield return null;

@@ -153,7 +153,7 @@ public sealed class BattleResult : Behaviour
         for (var i = 0; i < _jobRows.Length; i++)
         {
             _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
-            _jobPictures[i] = Ui.Picture(_jobRows[i].Transform, "Job", new Vector2(-240, 0), new Vector2(60, 60));
+            _jobPictures[i] = Ui.Picture(_jobRows[i].Transform, "Job", new Vector2(-160, 0), new Vector2(60, 60));
         }
         _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
 
