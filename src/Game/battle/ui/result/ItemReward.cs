@@ -145,13 +145,7 @@ public sealed class RewardItemUnit : Behaviour
         _group.Alpha = 0;
     }
 
-    private static RawImage Show(RawImage image, Texture? texture)
-    {
-        image.GameObject.SetActive(true);
-        image.Texture = texture;
-        image.Enabled = texture is not null;
-        return image;
-    }
+    private static RawImage Show(RawImage image, Texture? texture) => ResultIcons.Picture(image, texture);
 
     public static string NameOf(ResultDropItem drop) =>
         drop.Name is { Length: > 0 } name ? name
@@ -292,12 +286,7 @@ public sealed class PopupItem : Behaviour
         _count.Value = "×" + reward.Count.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void Show(RawImage image, Texture? texture)
-    {
-        image.GameObject.SetActive(true);
-        image.Texture = texture;
-        image.Enabled = texture is not null;
-    }
+    private static void Show(RawImage image, Texture? texture) => ResultIcons.Picture(image, texture);
 }
 
 /// <summary>Atlas icons on the result pages: an icon the atlas lacks hides its image, so no white box stands in for it.</summary>
@@ -308,6 +297,15 @@ public static class ResultIcons
         image.GameObject.SetActive(sprite is not null);
         image.Sprite = sprite;
         image.Color = Color.White;
+    }
+
+    /// <summary>A picture shown in its place; one not loaded leaves the place empty (the object stays, so the choice shows).</summary>
+    public static RawImage Picture(RawImage image, Texture? texture)
+    {
+        image.GameObject.SetActive(true);
+        image.Texture = texture;
+        image.Enabled = texture is not null;
+        return image;
     }
 
     /// <summary>The member's job as its standing picture, where the result names the job.</summary>
