@@ -59,7 +59,7 @@ public static class IconArt
         yield return Disc("icon_fit_weapontype_verygood", 32, "◎", 0xD04040FF);
         yield return Disc("icon_fit_weapontype_good", 32, "○", 0xD08040FF);
         yield return Disc("icon_fit_weapontype_weak", 32, "△", 0x4070C0FF);
-        yield return Disc("icon_fit_weapontype_veryweak", 32, "×", 0x405080FF);
+        yield return Disc("icon_fit_weapontype_veryweak", 32, "×", 0x3060D0FF);
         yield return Plate("icon_badge_new", 32, 32, "NEW", 0xD03040FF, small: true);
         yield return Disc("icon_health_ok", 32, "♥", 0x40A860FF);
         yield return Plate("icon_status_lock", 32, 32, "鍵", 0x505868FF);

@@ -534,6 +534,7 @@ public sealed class BattleResult : Behaviour
         Counters.Clear();
         Crystals.Setup(players);
         Materia.GameObject.SetActive(true);
+        ResultIcons.FadeIn(Materia);
     }
 
     /// <summary>Counts every member's crystal experience together over 0.5 s; a tap jumps the count to its end.</summary>
@@ -696,6 +697,7 @@ public sealed class BattleResult : Behaviour
     {
         Items.Setup(result.Drops, BattleManager.HasBattle ? BattleManager.Data.Basic.Mature : 0);
         Item.GameObject.SetActive(true);
+        ResultIcons.FadeIn(Item);
     }
 
     public static string ItemLine(ResultDropItem item)
@@ -712,6 +714,7 @@ public sealed class BattleResult : Behaviour
     {
         ClearItem.GameObject.SetActive(true);
         ClearPopup.Setup(drops);
+        ResultIcons.FadeIn(ClearItem, pop: true);
     }
 
     public void ShowWeapons(ResultBattle result)
