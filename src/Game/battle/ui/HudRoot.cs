@@ -85,6 +85,15 @@ public sealed class CanvasCurtain : Behaviour
 
     public bool IsClosed => _curtain.GameObject.ActiveSelf && _curtain.Color.A > 0;
 
+    /// <summary>A curtain over an image made in code, hidden.</summary>
+    internal static CanvasCurtain Over(Image image)
+    {
+        var curtain = image.GameObject.AddComponent<CanvasCurtain>();
+        curtain._curtain = image;
+        curtain.SetActive(false);
+        return curtain;
+    }
+
     public Color Color => _curtain.Color;
 
     public void SetActive(bool value) => _curtain.GameObject.SetActive(value);
