@@ -29,10 +29,10 @@ public class GalleryWidgetsWindowTests
     private static bool Share(Raylib_cs.Color[,] px, int x0, int y0, Func<Raylib_cs.Color, bool> test)
     {
         var n = 0;
-        for (var y = y0 - 8; y <= y0 + 8; y++)
-            for (var x = x0 - 8; x <= x0 + 8; x++)
+        for (var y = y0 - 20; y <= y0 + 20; y++)
+            for (var x = x0 - 20; x <= x0 + 20; x++)
                 if (test(px[x, y])) n++;
-        return n > 17 * 17 / 4;
+        return n > 41 * 41 / 4;
     }
 
     private static int Bright(Raylib_cs.Color[,] px, int x0, int y0, int x1, int y1)
