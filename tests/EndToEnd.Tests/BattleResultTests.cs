@@ -162,6 +162,12 @@ public sealed class BattleResultTests : ApiTest
         // level-up), and her crystals by half of it.
         Assert.All(result.Players, p => Assert.Equal((1, 40, 30, 20), (p.JobLevel, p.JobExpAddition, p.NextExp?[1] ?? 0, p.MateriaExpAddition)));
         Assert.Equal(2, BattleEngine.UI.ExpManager.Progress(new ResultRank { Level = 1, Current = 0, NextExp = result.Players[0].NextExp }, 40).Level);
+        // The lead girl wears one crystal in her two places (level 3, 140 of the 150 to level 4): her 20 raise it a level.
+        var crystal = Assert.Single(result.Players[0].Materias!, m => m.MateriaId > 0);
+        Assert.Equal((1, 3, 10, 140, 100, 150), (crystal.MateriaId, crystal.Level, crystal.MaxLevel, crystal.Exp, crystal.NextExp?[0] ?? 0, crystal.NextExp?[1] ?? 0));
+        Assert.Equal(2, result.Players[0].Materias!.Length);
+        Assert.Equal(4, BattleEngine.UI.ExpManager.Progress(new ResultRank { Level = crystal.Level, Current = crystal.Exp, NextExp = crystal.NextExp }, 20).Level);
+        Assert.Equal(0, Assert.Single(result.Players[1].Materias!).MateriaId);
         Assert.True(result.Rematch.is_first_clear);
         // The clear opened quest 102: the next-quest chooser offers it.
         Assert.Equal(102, result.Rematch.next_quests?.SingleOrDefault()?.user_quests?.SingleOrDefault()?.quest_id);
@@ -173,6 +179,7 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
             Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
         Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
+        Assert.Equal((160, 4), Stored(s => Armory.Weapon(s, 11)?["user_materials"]?[0] is System.Text.Json.Nodes.JsonObject c ? (c.Int("exp"), c.Int("level")) : (0, 0)));
         EngineObject.Destroy(owner.GameObject);
 
         // The same session reported again (a resume after a lost reply) grants nothing more.

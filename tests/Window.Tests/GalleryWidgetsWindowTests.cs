@@ -22,6 +22,19 @@ public class GalleryWidgetsWindowTests
     private static bool Reddish(Raylib_cs.Color c) => c.R > 0xC0 && c.G < 0x70 && c.B < 0x70;
     private static bool Bluish(Raylib_cs.Color c) => c.B > 0xA0 && c.R < 0x70;
 
+    // An icon's colour is its ground around the glyph in its middle: a fair share of the pixels near the point.
+    private static bool Reddish(Raylib_cs.Color[,] px, int x, int y) => Share(px, x, y, Reddish);
+    private static bool Bluish(Raylib_cs.Color[,] px, int x, int y) => Share(px, x, y, Bluish);
+
+    private static bool Share(Raylib_cs.Color[,] px, int x0, int y0, Func<Raylib_cs.Color, bool> test)
+    {
+        var n = 0;
+        for (var y = y0 - 20; y <= y0 + 20; y++)
+            for (var x = x0 - 20; x <= x0 + 20; x++)
+                if (test(px[x, y])) n++;
+        return n > 41 * 41 / 4;
+    }
+
     private static int Bright(Raylib_cs.Color[,] px, int x0, int y0, int x1, int y1)
     {
         var n = 0;
@@ -35,10 +48,10 @@ public class GalleryWidgetsWindowTests
     public void Atlas_icons_toggle_rows_and_the_counter_show_and_the_popup_starts_hidden()
     {
         var px = Shot(10);
-        Assert.True(Reddish(px[200, 140]), "fire element icon");
-        Assert.True(Bluish(px[280, 140]), "water element icon");
-        Assert.True(Reddish(px[200, 230]) && Bluish(px[280, 230]), "single row selects its first toggle");
-        Assert.True(Reddish(px[360, 320]) && Bluish(px[200, 320]), "multi row shows the saved filter bit");
+        Assert.True(Reddish(px, 200, 140), "fire element icon");
+        Assert.True(Bluish(px, 280, 140), "water element icon");
+        Assert.True(Reddish(px, 200, 230) && Bluish(px, 280, 230), "single row selects its first toggle");
+        Assert.True(Reddish(px, 360, 320) && Bluish(px, 200, 320), "multi row shows the saved filter bit");
         Assert.True(Bright(px, 270, 380, 370, 420) > 40, "the counter's digits");
         var hidden = px[150, 800];
         Assert.True(hidden.R < 0x40 && hidden.B < 0x60, $"no popup yet, was {hidden.R},{hidden.G},{hidden.B}");
@@ -48,8 +61,8 @@ public class GalleryWidgetsWindowTests
     public void A_tapped_toggle_becomes_the_selected_one()
     {
         var px = Shot(10, "--click", ThirdSingleToggleTap);
-        Assert.True(Reddish(px[360, 230]), "third toggle selected");
-        Assert.True(Bluish(px[200, 230]), "first toggle no longer selected");
+        Assert.True(Reddish(px, 360, 230), "third toggle selected");
+        Assert.True(Bluish(px, 200, 230), "first toggle no longer selected");
     }
 
     [SkippableFact]

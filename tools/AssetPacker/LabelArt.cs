@@ -4,7 +4,7 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// Placeholder pictures a player can read: a hue and frame of the family, a mark, and the family's name and
-/// the id as text in the shipped Japanese font. Small pictures (icons) get a bold mark and the id only.
+/// the id as text in the shipped Japanese font. Small pictures (icons) get a bold mark, the id and, from 96 pixels on, the family's name in small type.
 /// </summary>
 public static class LabelArt
 {
@@ -37,6 +37,13 @@ public static class LabelArt
             {
                 using var font = new SKFont(face, Math.Max(10, height / 4f));
                 Text(canvas, id, width / 2f, height * 0.9f, font, paint, shadow);
+                // An icon big enough to read says what it is above its mark.
+                if (width >= 96 && height >= 96 && title.Length > 0)
+                {
+                    using var name = new SKFont(face, height / 7f);
+                    Fit(name, title, width * 0.92f);
+                    Text(canvas, title, width / 2f, height * 0.06f + name.Size, name, paint, shadow);
+                }
             }
             else
             {

@@ -59,7 +59,7 @@ public static class Packer
     }
 
     /// <summary>Bumped when the packer draws differently, so cached bundles of an older drawing are not reused.</summary>
-    public const int ArtGeneration = 2;
+    public const int ArtGeneration = 3;
 
     /// <summary>A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in.</summary>
     private static IEnumerable<JsonDocument> Expand(JsonElement b)

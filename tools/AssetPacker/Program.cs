@@ -1,10 +1,20 @@
 namespace Vorel.AssetPacker;
 
-/// <summary>dotnet run --project tools/AssetPacker -- [CONTENT_DIR] OUT_DIR: writes the asset host's files.</summary>
+/// <summary>
+/// dotnet run --project tools/AssetPacker -- [CONTENT_DIR] OUT_DIR: writes the asset host's files; -- --icons [CONTENT_DIR]
+/// redraws the shared icon atlas in the content folder.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length is 1 or 2 && args[0] == "--icons")
+        {
+            var root = args.Length == 2 ? args[1] : FindContent();
+            IconArt.Write(root);
+            Console.WriteLine($"icon atlas written to {Path.Combine(root, IconArt.PngPath)}");
+            return 0;
+        }
         if (args.Length is < 1 or > 2)
         {
             Console.Error.WriteLine("usage: Vorel.AssetPacker [CONTENT_DIR] OUT_DIR");

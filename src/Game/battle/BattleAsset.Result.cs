@@ -25,8 +25,10 @@ public sealed partial class BattleAsset
     public IEnumerator LoadItemIcon(int itemId) => Pictures ? Wait(_items.LoadIcon(itemId, true, true)) : Nothing();
     public RVorelTexture? ItemIcon(int itemId) => _items.GetIcon(itemId);
 
-    /// <summary>A job received as a reward: its standing picture.</summary>
-    public IEnumerator LoadRewardPartnerAsset(int jobId) => Pictures ? Wait(_souls.LoadStandM(jobId, true, true)) : Nothing();
+    /// <summary>A job received as a reward: its standing picture and the round face its tile and line show.</summary>
+    public IEnumerator LoadRewardPartnerAsset(int jobId) => Pictures ? Wait(_souls.LoadStandM(jobId, true, true), _souls.LoadFace(jobId, true, true)) : Nothing();
+
+    public RVorelTexture? PartnerCircle(int jobId) => _souls.GetFace(jobId);
 
     public IEnumerator LoadMateriaIcon(int materiaId) => Pictures ? Wait(_materias.LoadIcon(materiaId, true, true)) : Nothing();
     public RVorelTexture? MateriaIcon(int materiaId) => _materias.GetIcon(materiaId);
@@ -34,8 +36,10 @@ public sealed partial class BattleAsset
     public IEnumerator LoadPictureIcon(int pictureId) => Pictures ? Wait(_rewardPictures.LoadSmall(pictureId, true, true)) : Nothing();
     public RVorelTexture? PictureIcon(int pictureId) => _rewardPictures.GetSmall(pictureId);
 
-    /// <summary>A dropped weapon girl's card.</summary>
-    public IEnumerator LoadWeaponDropAsset(int weaponId) => Pictures ? Wait(_girls.LoadCard(weaponId, true, true)) : Nothing();
+    /// <summary>A dropped or rewarded weapon girl's card and the small picture of her reward line.</summary>
+    public IEnumerator LoadWeaponDropAsset(int weaponId) => Pictures ? Wait(_girls.LoadCard(weaponId, true, true), _girls.LoadIcon(weaponId, false, true, true)) : Nothing();
+
+    public RVorelTexture? WeaponStandS(int weaponId) => _girls.GetIcon(weaponId, false);
 
     private void ReleaseResultPictures()
     {

@@ -8,7 +8,7 @@ using Vorel;
 namespace Game.Tests.Battle;
 
 /// <summary>The result layer answered by taps where it is drawn: the tap area, the first-clear popup and the result buttons.</summary>
-public sealed class BattleResultViewTests : ShellTest
+public sealed partial class BattleResultViewTests : ShellTest
 {
     private const string Scene = """
         {

@@ -54,12 +54,16 @@ public sealed class ResultWeaponListTests : WidgetTest
         first.PDLevel = first.PDLevelMax;
         var second = data.Players.List[1].Data.Weapon.Data;
         second.Hp = 0;
+        (first.WeaponTypeId, first.ElementId, second.WeaponTypeId) = (8, 2, 99);
         var list = WeaponList.Build(Canvas, System.Numerics.Vector2.Zero);
         list.SetActive(true);
         list.ResetActive();
         // Two of the three entries: the third stays hidden.
         list[0].Setup(players[0]);
         list[1].Setup(players[1]);
+        // Her type and element as atlas icons; a type the atlas lacks shows no icon.
+        Assert.Equal(("icon_weapon_84_8", "icon_element_list_2"), (list[0].TypeIconName, list[0].ElementIconName));
+        Assert.Null(list[1].TypeIconName);
         Assert.Equal([true, true, false], Enumerable.Range(0, WeaponList.Entries).Select(i => list[i].IsActive));
         Assert.Equal(0, list[0].HpFill);
         var fill = list[0].UpdateHP();

@@ -142,6 +142,53 @@ public sealed class ResultRoutes : IRouteModule
         return lost;
     }
 
+    /// <summary>The player's girls in the battle's deck positions (read before the finish forgets the deck).</summary>
+    private static List<JsonObject> PartyGirls(PlayerState s, JsonObject doc, string key) =>
+        [.. ((doc["decks"] as JsonObject)?[key] as JsonArray ?? [])
+            .Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null).OfType<JsonObject>()];
+
+    /// <summary>A crystal's level starts every <see cref="CrystalStep"/> experience, up to <see cref="CrystalMaxLevel"/>.</summary>
+    public const int CrystalStep = 50;
+    public const int CrystalMaxLevel = 10;
+
+    private static int CrystalLevel(int exp) => Math.Clamp(exp / CrystalStep + 1, 1, CrystalMaxLevel);
+
+    /// <summary>
+    /// Every crystal each girl wears gains the same experience, stored on the crystal (never past the cap's start); the
+    /// growth gives the level starts from her old level on.
+    /// </summary>
+    private static JsonArray CrystalGrowths(List<JsonObject> girls, int party, int exp)
+    {
+        var cap = (CrystalMaxLevel - 1) * CrystalStep;
+        var growths = new JsonArray();
+        for (var i = 0; i < party; i++)
+        {
+            var list = new JsonArray();
+            foreach (var node in (i < girls.Count ? girls[i]["user_materials"] as JsonArray : null) ?? [])
+            {
+                if (node is not JsonObject crystal)
+                {
+                    list.Add(new JsonObject());
+                    continue;
+                }
+                var before = Math.Clamp(crystal.Int("exp"), 0, cap);
+                var after = Math.Min(cap, before + exp);
+                var level = CrystalLevel(before);
+                crystal["exp"] = after;
+                crystal["level"] = CrystalLevel(after);
+                list.Add(new JsonObject
+                {
+                    ["before_exp"] = before, ["after_exp"] = after, ["exp_difference"] = after - before,
+                    ["before_level"] = level, ["after_level"] = CrystalLevel(after), ["level_difference"] = CrystalLevel(after) - level,
+                    ["max_level"] = CrystalMaxLevel,
+                    ["level_up_exps"] = new JsonArray([.. Enumerable.Range(level - 1, CrystalMaxLevel - level + 1).Select(k => (JsonNode)(k * CrystalStep))]),
+                });
+            }
+            growths.Add(new JsonObject { ["exp"] = exp, ["growths"] = list });
+        }
+        return growths;
+    }
+
     private static JsonObject Finish(PlayerState s, JsonObject master, string key, string? reported, JsonObject body)
     {
         var doc = s.Json(Document);
@@ -192,6 +239,7 @@ public sealed class ResultRoutes : IRouteModule
         reply["no_damage"] = false;
         reply["near_death"] = false;
         var party = hps.Count;
+        var girls = PartyGirls(s, doc, key);
         reply["lost_flags"] = Wounds(s, doc, key, body);
         if (win)
         {
@@ -199,7 +247,8 @@ public sealed class ResultRoutes : IRouteModule
             reply["arts_level_up"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)false)]);
             reply["partner_growths"] = PartnerGrowths(s, master, doc, party, reward.Int("job_exp"));
             // Every equipped crystal gains the quest's crystal experience (half its job experience).
-            reply["material_growths"] = new JsonArray([.. Enumerable.Range(0, party).Select(_ => (JsonNode)new JsonObject { ["exp"] = reward.Int("job_exp") / 2, ["growths"] = new JsonArray() })]);
+            reply["material_growths"] = CrystalGrowths(girls, party, reward.Int("job_exp") / 2);
+            reply["user_weapons"] = new JsonArray([.. girls.Select(g => g.DeepClone())]);
             var emerald = reward.Int("emerald");
             reply["emerald"] = emerald;
             reply["before_emerald"] = s.Player.Int("emerald_amount");

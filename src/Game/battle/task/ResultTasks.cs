@@ -553,6 +553,8 @@ namespace BattleEngine.Task.Result
                     // The cut-in and the defeat page show her large picture.
                     _loadQueue.Enqueue(asset.LoadWeaponStandAsset(weapon.TextureId, weapon.IsBreak));
                 }
+                // The party and damage pages show each member's job.
+                if (player.Battle is { } member) _loadQueue.Enqueue(asset.LoadRewardPartnerAsset(member.Data.TextureId));
                 foreach (var m in player.Materias ?? []) materias.Add(m.MateriaId);
             }
             while (IsLoadAsset) yield return null;
@@ -887,6 +889,7 @@ namespace BattleEngine.Task.Result
                         EndAction();
                         return;
                     }
+                    View.CountMateria();
                     State.ResultTapWait = true;
                     return;
                 default:
@@ -1126,11 +1129,22 @@ namespace BattleEngine.Task.Result
         }
     }
 
+    /// <summary>The items page: shown when something dropped (or a first clear's rewards wait behind it); Show ends once the tiles are in.</summary>
     public sealed class ActionItem : ResultPageTask
     {
-        protected override bool Applies(ResultBattle result) => result.IsWin;
-        protected override void Show(UI.BattleResult view, ResultBattle result) => view.ShowItems(result);
+        private IEnumerator? _play;
+
+        protected override bool Applies(ResultBattle result) => result.Drops.Items.Count > 0 || result.Drops.Rewards.Count > 0;
+
+        protected override void Show(UI.BattleResult view, ResultBattle result)
+        {
+            view.ShowItems(result);
+            _play = view.Items.Play();
+        }
+
         protected override RectTransform Page(UI.BattleResult view) => view.Item;
+
+        protected override bool Busy(UI.BattleResult view) => _play is { } play && play.MoveNext();
     }
 
     public sealed class ActionWeapon : ResultPageTask

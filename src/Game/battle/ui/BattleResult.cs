@@ -33,7 +33,15 @@ public sealed class BattleResult : Behaviour
     public RectTransform Assist { get; private set; } = null!;
     public RectTransform Fame { get; private set; } = null!;
     public RectTransform Materia { get; private set; } = null!;
-    private readonly Text[] _materiaRows = new Text[5];
+
+    /// <summary>The crystal page's members and slots.</summary>
+    public MateriaGrowth Crystals { get; private set; } = null!;
+
+    /// <summary>The items page's maturity and drop tiles.</summary>
+    public RewardItem Items { get; private set; } = null!;
+
+    /// <summary>The first-clear popup's reward lines.</summary>
+    public RewardPopup ClearPopup { get; private set; } = null!;
     private readonly Text[] _fameRows = new Text[10];
     private Text _fameTotal = null!;
     private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
@@ -51,6 +59,8 @@ public sealed class BattleResult : Behaviour
         Unsent, Sending, Sent,
     }
     private readonly Text[] _jobRows = new Text[5];
+    private readonly RawImage[] _jobPictures = new RawImage[5];
+    private RawImage _damageJobPicture = null!;
     private Text _levelUp = null!;
     public RectTransform Valtor { get; private set; } = null!;
 
@@ -77,12 +87,10 @@ public sealed class BattleResult : Behaviour
     private Text _exp = null!;
     private Text _ruby = null!;
     private Image _expBar = null!;
-    private Text _items = null!;
     private Text _damageWeapon = null!;
     private Text _damageJob = null!;
     private Text _damageValue = null!;
     private Text _weapons = null!;
-    private Text _clearItems = null!;
     private SceneState? _state;
 
     /// <summary>The counters running on the shown page; a tap jumps them to their end.</summary>
@@ -155,7 +163,10 @@ public sealed class BattleResult : Behaviour
 
         Character = Page("Character", "パーティ");
         for (var i = 0; i < _jobRows.Length; i++)
+        {
             _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
+            _jobPictures[i] = Ui.Picture(_jobRows[i].Transform, "Job", new Vector2(-160, 0), new Vector2(60, 60));
+        }
         _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
 
         Assist = Page("Assist", "協力ボーナス");
@@ -176,12 +187,12 @@ public sealed class BattleResult : Behaviour
         _fameTotal = Ui.Label(Fame, "Total", new Vector2(0, -210), new Vector2(560, 50), "0", 34, Gold);
 
         Materia = Page("Materia", "メモリークリスタル");
-        for (var i = 0; i < _materiaRows.Length; i++)
-            _materiaRows[i] = Ui.Label(Materia, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 130 - i * 80), new Vector2(560, 74), "", 22, Pale);
+        Crystals = MateriaGrowth.Build(Materia);
 
         Damage = Page("Damage", "最大ダメージ");
         _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
         _damageJob = Ui.Label(Damage, "Job", new Vector2(0, 30), new Vector2(560, 50), "", 26, Pale);
+        _damageJobPicture = Ui.Picture(Damage, "JobPicture", new Vector2(-220, 60), new Vector2(100, 100));
         _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
 
         Valtor = Page("Valtor", "ヴァルターゲージ");
@@ -191,7 +202,7 @@ public sealed class BattleResult : Behaviour
         _valtorMax = Ui.Label(Valtor, "Max", new Vector2(0, -90), new Vector2(560, 60), "MAX!", 44, Gold);
 
         Item = Page("Item", "獲得アイテム");
-        _items = Ui.Label(Item, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
+        Items = RewardItem.Build(Item);
 
         Weapon = Page("Weapon", "武器娘ドロップ");
         _weapons = Ui.Label(Weapon, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
@@ -206,8 +217,8 @@ public sealed class BattleResult : Behaviour
         var frame = ClearItem.Transform.Find("Frame")!.GameObject;
         frame.GetComponent<Image>()!.RaycastTarget = true;
         frame.AddComponent<ResultPopupClose>().Owner = this;
-        _clearItems = Ui.Label(ClearItem, "List", new Vector2(0, 0), new Vector2(560, 240), "", 28, Pale);
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
+        ClearPopup = RewardPopup.Build(ClearItem);
 
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
@@ -529,6 +540,7 @@ public sealed class BattleResult : Behaviour
                 continue;
             }
             row.GameObject.SetActive(true);
+            ResultIcons.Job(_jobPictures[i], member);
             var player = players[i];
             var name = member.Data.Job.Name;
             var rank = new ResultRank { Level = player.JobLevel, Current = player.JobExpCurrent, NextExp = player.NextExp };
@@ -549,52 +561,17 @@ public sealed class BattleResult : Behaviour
         Enter(Character);
     }
 
-    /// <summary>
-    /// The memory crystal page: per member her name, the crystal experience gained and each slot's level and cap (an
-    /// empty slot shown as such), counted together over 0.5 s; a level reached during the count plays its sound.
-    /// </summary>
+    /// <summary>The memory crystal page, each member and crystal as it stood before the battle; <see cref="CountMateria"/> counts them.</summary>
     public void ShowMateria(IReadOnlyList<ResultPlayer> players)
     {
         Counters.Clear();
-        for (var i = 0; i < _materiaRows.Length; i++)
-        {
-            var row = _materiaRows[i];
-            if (i >= players.Count || players[i].Battle is not { } member)
-            {
-                row.GameObject.SetActive(false);
-                continue;
-            }
-            row.GameObject.SetActive(true);
-            var player = players[i];
-            var name = member.Data.Weapon.Data.Name;
-            var slots = player.Materias ?? [];
-            var shown = slots.Select(m => m.MateriaId > 0 ? m.Level : -1).ToArray();
-            Counters.Add(new ResultCounter(player.MateriaExpAddition, v =>
-            {
-                var parts = new List<string>();
-                for (var j = 0; j < slots.Length; j++)
-                {
-                    var slot = slots[j];
-                    if (slot.MateriaId < 1)
-                    {
-                        parts.Add("空き");
-                        continue;
-                    }
-                    var (level, _) = ExpManager.Progress(new ResultRank { Level = slot.Level, Current = slot.Exp, NextExp = slot.NextExp }, v);
-                    if (slot.MaxLevel > 0) level = Math.Min(level, slot.MaxLevel);
-                    if (level > shown[j])
-                    {
-                        shown[j] = level;
-                        SoundController.PlaySE(Vorel.Sound.SE.LankUp);
-                    }
-                    parts.Add($"Lv.{level.ToString(CultureInfo.InvariantCulture)}/{slot.MaxLevel.ToString(CultureInfo.InvariantCulture)}");
-                }
-                row.Value = $"{name}  +{v.ToString(CultureInfo.InvariantCulture)}\n{(parts.Count == 0 ? "スロットなし" : string.Join("  ", parts))}";
-            }));
-        }
-        if (players.Any(p => p.MateriaExpAddition > 0)) SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        Crystals.Setup(players);
         Materia.GameObject.SetActive(true);
+        ResultIcons.FadeIn(Materia);
     }
+
+    /// <summary>Counts every member's crystal experience together over 0.5 s; a tap jumps the count to its end.</summary>
+    public void CountMateria() => Crystals.CountGrowth(Counters);
 
     /// <summary>
     /// The fame page of a duel: the battle's points, the event, weapon-spirit and audience bonuses and the six condition
@@ -699,6 +676,7 @@ public sealed class BattleResult : Behaviour
     {
         _damageWeapon.Value = player?.Data.Weapon.Data.Name ?? "";
         _damageJob.Value = player?.Data.Job.Name ?? "";
+        ResultIcons.Job(_damageJobPicture, player);
         _pendingDamage = damage;
         _damageValue.Value = DamageText(0);
         Enter(Damage);
@@ -748,11 +726,12 @@ public sealed class BattleResult : Behaviour
 
     public const float ValtorSeconds = 0.6f;
 
+    /// <summary>The items page with the deck's maturity and a tile per drop, unseen until <see cref="RewardItem.Play"/>.</summary>
     public void ShowItems(ResultBattle result)
     {
-        var lines = result.Drops.Items.Select(ItemLine).ToList();
-        _items.Value = lines.Count == 0 ? "なし" : string.Join("\n", lines);
+        Items.Setup(result.Drops, BattleManager.HasBattle ? BattleManager.Data.Basic.Mature : 0);
         Item.GameObject.SetActive(true);
+        ResultIcons.FadeIn(Item);
     }
 
     public static string ItemLine(ResultDropItem item)
@@ -767,8 +746,9 @@ public sealed class BattleResult : Behaviour
 
     public void ShowClearItem(ResultDrops drops)
     {
-        _clearItems.Value = string.Join("\n", drops.Rewards.Select(r => (r.Name ?? "報酬") + " ×" + r.Count.ToString(CultureInfo.InvariantCulture)));
         ClearItem.GameObject.SetActive(true);
+        ClearPopup.Setup(drops);
+        ResultIcons.FadeIn(ClearItem, pop: true);
     }
 
     public void ShowWeapons(ResultBattle result)

@@ -80,7 +80,8 @@ public sealed class WeaponStatus : Behaviour
     private RectTransform _mvpIcon = null!;
     private RectTransform _pyrelIcon = null!;
     private RawImage _faceImage = null!;
-    private Text _rarity = null!, _typeIcon = null!, _elementIcon = null!;
+    private Image _rarity = null!, _typeIcon = null!, _elementIcon = null!;
+    private Text _rarityText = null!;
     private Image _hpBar = null!;
     private Text _weaponName = null!, _levelText = null!, _hpText = null!, _pdLevelText = null!, _affectionText = null!;
     private AffectionIcon _affectionIcon = null!;
@@ -95,6 +96,9 @@ public sealed class WeaponStatus : Behaviour
     public bool MvpShown => _mvpIcon.GameObject.ActiveSelf;
     public bool PyrelUpShown => _pyrelIcon.GameObject.ActiveSelf;
     public Texture? Face => _faceImage.Enabled ? _faceImage.Texture : null;
+    public string? TypeIconName => _typeIcon.GameObject.ActiveSelf ? _typeIcon.Sprite?.Name : null;
+    public string? ElementIconName => _elementIcon.GameObject.ActiveSelf ? _elementIcon.Sprite?.Name : null;
+    public string? RarityIconName => _rarity.GameObject.ActiveSelf ? _rarity.Sprite?.Name : null;
 
     /// <summary>The affection rank shown (-1 before one is known).</summary>
     public int AffectionRank { get; private set; } = -1;
@@ -105,9 +109,10 @@ public sealed class WeaponStatus : Behaviour
         Ui.Box(root, "Back", Vector2.Zero, new Vector2(200, 130), Back);
         var status = root.GameObject.AddComponent<WeaponStatus>();
         status._faceImage = Ui.Picture(root, "Face", new Vector2(-62, 10), new Vector2(70, 96));
-        status._rarity = Ui.PanelLabel(root, "Rarity", new Vector2(-62, -52), new Vector2(70, 22), "", 16, Bright);
-        status._typeIcon = Ui.PanelLabel(root, "Type", new Vector2(20, 46), new Vector2(50, 22), "", 15, Ui.Rgba(200, 210, 240));
-        status._elementIcon = Ui.PanelLabel(root, "Element", new Vector2(72, 46), new Vector2(50, 22), "", 15, Ui.Rgba(200, 210, 240));
+        status._rarity = Ui.Box(root, "Rarity", new Vector2(-62, -52), new Vector2(52, 26), Color.White);
+        status._rarityText = Ui.PanelLabel(root, "RarityText", new Vector2(-62, -52), new Vector2(70, 22), "", 16, Bright);
+        status._typeIcon = Ui.Box(root, "Type", new Vector2(22, 46), new Vector2(28, 28), Color.White);
+        status._elementIcon = Ui.Box(root, "Element", new Vector2(56, 46), new Vector2(28, 28), Color.White);
         status._weaponName = Ui.PanelLabel(root, "Name", new Vector2(38, 22), new Vector2(124, 24), "", 17, Color.White);
         status._levelText = Ui.PanelLabel(root, "Level", new Vector2(38, 0), new Vector2(124, 22), "", 16, Color.White);
         status._hpBar = Ui.Bar(root, "HpBar", new Vector2(38, -20), new Vector2(118, 8), Ui.Rgba(40, 50, 80), Ui.Rgba(110, 230, 120));
@@ -147,9 +152,11 @@ public sealed class WeaponStatus : Behaviour
         var face = WeaponHealth.HpWarning(weapon.HpMax > 0 ? weapon.HpRate : 0) ? asset?.WeaponDamageM(weapon.TextureId) : asset?.WeaponStandM(weapon.TextureId);
         _faceImage.Texture = face?.texture;
         _faceImage.Enabled = _faceImage.Texture is not null;
-        _rarity.Value = weapon.RarityCode;
-        _typeIcon.Value = "種" + weapon.WeaponTypeId.ToString(CultureInfo.InvariantCulture);
-        _elementIcon.Value = "属" + weapon.ElementId.ToString(CultureInfo.InvariantCulture);
+        var rarity = IconAtlas.RarityIcon(weapon.RarityCode);
+        ResultIcons.Show(_rarity, rarity);
+        _rarityText.Value = rarity is null ? weapon.RarityCode : "";
+        ResultIcons.Show(_typeIcon, IconAtlas.WeaponTypeLargeIcon(weapon.WeaponTypeId));
+        ResultIcons.Show(_elementIcon, IconAtlas.ElementListIcon(weapon.ElementId));
         _weaponName.Value = weapon.Name;
         _levelText.Value = "Lv." + weapon.Level.ToString(CultureInfo.InvariantCulture);
         _hpText.Value = weapon.Hp.ToString(CultureInfo.InvariantCulture) + "/" + weapon.HpMax.ToString(CultureInfo.InvariantCulture);

@@ -1,0 +1,42 @@
+using Platform;
+using Vorel.AssetPacker;
+using Vorel.UI;
+
+namespace Game.Tests.Assets;
+
+/// <summary>The shared icon atlas in content is the packer's drawing, and every element and weapon type has its icon in each family.</summary>
+public sealed class IconAtlasArtTests
+{
+    [Fact]
+    public void The_content_atlas_is_what_the_packer_draws_and_its_icons_do_not_overlap()
+    {
+        var content = ContentLoader.FromRepository();
+        var (_, json) = IconArt.Draw(content.Root);
+        Assert.True(json == content.TryReadText(IconArt.JsonPath), "content/atlases/IconAtlas is stale: redraw it with the packer's --icons");
+        var atlas = IconAtlas.Load(content, IconAtlas.ResourcePath)!;
+        var sprites = atlas.sprites;
+        foreach (var a in sprites)
+        {
+            Assert.True(a.Rect.X >= 0 && a.Rect.Y >= 0 && a.Rect.X + a.Rect.Width <= a.Texture.Width && a.Rect.Y + a.Rect.Height <= a.Texture.Height, a.Name);
+            foreach (var b in sprites)
+                if (!ReferenceEquals(a, b))
+                    Assert.False(a.Rect.X < b.Rect.X + b.Rect.Width && b.Rect.X < a.Rect.X + a.Rect.Width
+                        && a.Rect.Y < b.Rect.Y + b.Rect.Height && b.Rect.Y < a.Rect.Y + a.Rect.Height, $"{a.Name} overlaps {b.Name}");
+        }
+    }
+
+    [Fact]
+    public void Every_element_and_weapon_type_has_an_icon_in_each_family_the_screens_ask_for()
+    {
+        var atlas = IconAtlas.Load(ContentLoader.FromRepository(), IconAtlas.ResourcePath)!;
+        var names = atlas.sprites.Select(s => s.Name).ToHashSet();
+        foreach (var (id, _, _) in IconArt.Elements)
+            foreach (var family in new[] { "icon_element_64_", "icon_element_list_", "icon_element_small_" })
+                Assert.Contains(family + id, names);
+        foreach (var (id, _) in IconArt.WeaponTypes)
+            foreach (var family in new[] { "icon_weapon_type_", "icon_weapon_type_42_", "icon_weapon_84_" })
+                Assert.Contains(family + id, names);
+        Assert.Equal(Enum.GetValues<Vorel.Sort.WeaponType>().Max(t => (int)t), IconArt.WeaponTypes.Max(t => t.Id));
+        foreach (var code in new[] { "N", "R", "SR", "UR" }) Assert.Contains("rarity_" + code, names);
+    }
+}

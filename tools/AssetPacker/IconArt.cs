@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using SkiaSharp;
+
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// The shared icon atlas (content/atlases/IconAtlas.png and .json): elements as coloured discs with their kanji,
+/// weapon types as steel plates with theirs, rarity plates, stars, fit marks and badges, each at the size its family
+/// is shown at. Written by <c>--icons</c>; the client reads the atlas from content, so it is drawn once and kept.
+/// </summary>
+public static class IconArt
+{
+    public const string PngPath = "atlases/IconAtlas.png";
+    public const string JsonPath = "atlases/IconAtlas.json";
+    private const int Width = 512;
+
+    /// <summary>Element ids with their kanji and colour (fire, water, wind, light, dark, physical).</summary>
+    public static readonly (int Id, string Glyph, uint Rgba)[] Elements =
+    [
+        (1, "火", 0xE0402CFF), (2, "水", 0x2C78E0FF), (3, "風", 0x30B050FF), (4, "光", 0xE8C030FF), (5, "闇", 0x8040C0FF), (6, "物", 0x8C8C98FF),
+    ];
+
+    /// <summary>Weapon type ids with their kanji (sword, great sword, katana, staff, crossbow, ballista, axe, spear, thrown, fist, special, scythe).</summary>
+    public static readonly (int Id, string Glyph)[] WeaponTypes =
+    [
+        (1, "剣"), (2, "大"), (3, "刀"), (4, "杖"), (5, "弩"), (6, "砲"), (7, "斧"), (8, "槍"), (9, "投"), (10, "拳"), (11, "特"), (12, "鎌"),
+    ];
+
+    private static readonly (string Code, uint Rgba)[] Rarities = [("N", 0x8A8A8AFF), ("R", 0x3A8AD0FF), ("SR", 0xD0A030FF), ("UR", 0xC040B0FF)];
+
+    private sealed record Icon(string Name, int W, int H, Action<SKCanvas, int, int> Draw);
+
+    private static IEnumerable<Icon> Icons()
+    {
+        foreach (var (id, glyph, rgba) in Elements)
+        {
+            var n = id.ToString(CultureInfo.InvariantCulture);
+            yield return Disc("icon_element_64_" + n, 32, glyph, rgba);
+            yield return Disc("icon_element_small_" + n, 32, glyph, rgba);
+            yield return Disc("icon_element_list_" + n, 48, glyph, rgba);
+        }
+        foreach (var (id, glyph) in WeaponTypes)
+        {
+            var n = id.ToString(CultureInfo.InvariantCulture);
+            yield return Plate("icon_weapon_type_" + n, 32, 32, glyph, 0x46506EFF);
+            yield return Plate("icon_weapon_type_42_" + n, 42, 42, glyph, 0x46506EFF);
+            yield return Plate("icon_weapon_84_" + n, 84, 84, glyph, 0x46506EFF);
+        }
+        for (var i = 0; i < Rarities.Length; i++)
+        {
+            var (code, rgba) = Rarities[i];
+            yield return Plate("rarity_" + code, 64, 32, code, rgba);
+            yield return Plate("icon_rarity_" + (i + 1).ToString(CultureInfo.InvariantCulture), 32, 32, "★" + (i + 1).ToString(CultureInfo.InvariantCulture), rgba);
+        }
+        for (var i = 1; i <= 3; i++)
+            yield return Plate($"star_job_status_class_{i.ToString(CultureInfo.InvariantCulture)}_s", 32, 32, new string('★', i), 0x806020FF, small: i > 1);
+        yield return Disc("icon_fit_weapontype_verygood", 32, "◎", 0xD04040FF);
+        yield return Disc("icon_fit_weapontype_good", 32, "○", 0xD08040FF);
+        yield return Disc("icon_fit_weapontype_weak", 32, "△", 0x4070C0FF);
+        yield return Disc("icon_fit_weapontype_veryweak", 32, "×", 0x3060D0FF);
+        yield return Plate("icon_badge_new", 32, 32, "NEW", 0xD03040FF, small: true);
+        yield return Disc("icon_health_ok", 32, "♥", 0x40A860FF);
+        yield return Plate("icon_status_lock", 32, 32, "鍵", 0x505868FF);
+    }
+
+    private static Icon Disc(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>
+    {
+        var r = w / 2f;
+        using var fill = new SKPaint { Color = Sk(rgba), IsAntialias = true };
+        using var ring = new SKPaint { Color = SKColors.White.WithAlpha(230), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, w / 16f) };
+        c.DrawCircle(r, r, r - 1, fill);
+        c.DrawCircle(r, r, r - 1 - ring.StrokeWidth / 2, ring);
+        Glyph(c, glyph, w, h, 0.62f);
+    });
+
+    private static Icon Plate(string name, int w, int h, string text, uint rgba, bool small = false) => new(name, w, h, (c, ww, hh) =>
+    {
+        var rect = new SKRect(0.5f, 0.5f, ww - 0.5f, hh - 0.5f);
+        var radius = Math.Min(ww, hh) / 5f;
+        using var fill = new SKPaint { Color = Sk(rgba), IsAntialias = true };
+        using var edge = new SKPaint { Color = SKColors.White.WithAlpha(210), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, hh / 16f) };
+        c.DrawRoundRect(rect, radius, radius, fill);
+        rect.Inflate(-edge.StrokeWidth / 2, -edge.StrokeWidth / 2);
+        c.DrawRoundRect(rect, radius, radius, edge);
+        Glyph(c, text, ww, hh, small ? 0.42f : 0.62f);
+    });
+
+    private static void Glyph(SKCanvas c, string text, int w, int h, float share)
+    {
+        using var font = new SKFont(LabelArt.Typeface, h * share) { Embolden = true };
+        while (font.Size > 6 && font.MeasureText(text) > w * 0.86f) font.Size -= 0.5f;
+        font.MeasureText(text, out var bounds);
+        var y = h / 2f - bounds.MidY;
+        using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 150), IsAntialias = true };
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        c.DrawText(text, w / 2f + 1, y + 1, SKTextAlign.Center, font, shadow);
+        c.DrawText(text, w / 2f, y, SKTextAlign.Center, font, paint);
+    }
+
+    private static SKColor Sk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+
+    /// <summary>The atlas picture and its description (rectangles from the lower-left corner, as the client reads them).</summary>
+    public static (byte[] Png, string Json) Draw(string contentRoot)
+    {
+        LabelArt.ContentRoot ??= contentRoot;
+        var icons = Icons().ToList();
+        // Shelves: tallest first, left to right, a pixel apart so filtering does not bleed.
+        var placed = new List<(Icon Icon, int X, int Top)>();
+        int x = 0, top = 0, shelf = 0;
+        foreach (var icon in icons.OrderByDescending(i => i.H).ThenBy(i => i.Name, StringComparer.Ordinal))
+        {
+            if (x + icon.W > Width)
+            {
+                x = 0;
+                top += shelf + 1;
+                shelf = 0;
+            }
+            placed.Add((icon, x, top));
+            x += icon.W + 1;
+            shelf = Math.Max(shelf, icon.H);
+        }
+        var height = 1;
+        while (height < top + shelf) height *= 2;
+        using var bitmap = new SKBitmap(new SKImageInfo(Width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            foreach (var (icon, ix, it) in placed)
+            {
+                canvas.Save();
+                canvas.Translate(ix, it);
+                canvas.ClipRect(new SKRect(0, 0, icon.W, icon.H));
+                icon.Draw(canvas, icon.W, icon.H);
+                canvas.Restore();
+            }
+        }
+        var picture = new Picture(Width, height);
+        bitmap.GetPixelSpan().CopyTo(picture.Pixels);
+        var sprites = new JsonArray();
+        foreach (var (icon, ix, it) in placed.OrderBy(p => p.Icon.Name, StringComparer.Ordinal))
+            sprites.Add(new JsonObject { ["name"] = icon.Name, ["rect"] = new JsonArray(ix, height - it - icon.H, icon.W, icon.H) });
+        var json = new JsonObject { ["texture"] = PngPath, ["pixelsPerUnit"] = 100, ["sprites"] = sprites };
+        return (picture.EncodePng(), json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    /// <summary>Draws the atlas into the content folder.</summary>
+    public static void Write(string contentRoot)
+    {
+        var (png, json) = Draw(contentRoot);
+        File.WriteAllBytes(Path.Combine(contentRoot, PngPath), png);
+        File.WriteAllText(Path.Combine(contentRoot, JsonPath), json);
+    }
+}
