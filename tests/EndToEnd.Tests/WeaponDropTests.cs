@@ -16,7 +16,7 @@ public sealed class WeaponDropTests : ApiTest
 
     private Account _account = null!;
 
-    private T Stored<T>(Func<PlayerState, T> read) => Server.Store.Transact(_account, read);
+    private T Stored<T>(Func<Vorel.TestServer.PlayerState, T> read) => Server.Store.Transact(_account, read);
 
     private void LogInWithFirstQuestCleared()
     {

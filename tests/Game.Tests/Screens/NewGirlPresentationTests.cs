@@ -126,4 +126,17 @@ public sealed class NewGirlPresentationTests : ShellTest
         Assert.Equal((2001, 28), (NewGirlManager.Data!.WeaponTextureId, NewGirlManager.Data.VoiceId));
         Assert.False(NewGirlManager.UI!.GirlNew.MessageShown);
     }
+
+    [Fact]
+    public void A_close_as_soon_as_she_is_handed_over_runs_the_close_action_once()
+    {
+        OpenEvents();
+        NewGirlManager.Show(Girl(), () => _closed++);
+        RunUntil(() => NewGirlManager.IsActive, "the girl handed over");
+        NewGirlManager.Close();
+        Host.StepSeconds(12);
+        Assert.Equal(1, _closed);
+        Assert.True(NewGirlManager.State!.IsStandby);
+        Assert.False(NewGirlManager.UI!.GameObject.ActiveSelf);
+    }
 }

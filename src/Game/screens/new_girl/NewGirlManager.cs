@@ -56,7 +56,10 @@ public sealed class NewGirlManager : ScreenManager<NewGirlManager, NewGirlFSM, N
     /// <summary>Ends the presentation; the graph goes back to standby, which runs the close action.</summary>
     public static void Close()
     {
-        if (Instance is { } m) m._isActive = false;
+        if (Instance is not { } m || !m._isActive) return;
+        m._isActive = false;
+        // Closed before standby noticed the show: standby will not run again, so the close action runs now.
+        if (State is { IsStandby: true }) m.OnClose();
     }
 
     /// <summary>Runs the close action once, when one is set.</summary>
