@@ -23,10 +23,7 @@ public sealed class CoopRewardTests : ApiTest
         RunUntil(() => my is not null, "the player record");
         UserManager.SetMyData(my!);
         // The presentation shows girls by their master record.
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
-        MasterData.Set(master!);
+        LoadMasterData();
         var me = Server.Store.FindAccount(key)!.UserId;
         var friend = Server.AddPlayer(Guid.NewGuid().ToString("N"));
         var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });

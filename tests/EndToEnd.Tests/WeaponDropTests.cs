@@ -29,10 +29,7 @@ public sealed class WeaponDropTests : ApiTest
         ApiCall.GetMyData(r => my = r);
         RunUntil(() => my is not null, "the player record");
         UserManager.SetMyData(my!);
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
-        MasterData.Set(master!);
+        LoadMasterData();
     }
 
     /// <summary>Wins quest 102 with the result layer on screen; the drops as stored and the girls presented, in order.</summary>
@@ -44,13 +41,7 @@ public sealed class WeaponDropTests : ApiTest
         var data = BattleDataSetup.Setup(session!, 1);
         foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
         data.Scene.BattleState = BattleState.Win;
-        const string scene = """
-            { "objects": [ { "name": "Result", "rect": { "size": [100, 100] }, "components": [
-              { "type": "Canvas", "sortingOrder": 200 }, { "type": "GraphicRaycaster" },
-              { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } } ],
-              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }] } ] }
-            """;
-        SceneBuilder.Build(SceneDocument.Parse(scene, "scenes/DropFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
+        SceneBuilder.Build(SceneDocument.Parse(GuildResultTests.ResultScene, "scenes/DropFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
         Host.Step(1);
         BattleEngine.UI.BattleResult.Current!.Open(data.Scene);
         var go = new GameObject("ResultGraph");

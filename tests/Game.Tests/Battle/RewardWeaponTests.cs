@@ -13,30 +13,11 @@ namespace Game.Tests.Battle;
 /// </summary>
 public sealed class RewardWeaponTests : ShellTest
 {
-    private const string Scene = """
-        {
-          "objects": [
-            { "name": "EventSystem", "components": [{ "type": "EventSystem" }] },
-            {
-              "name": "Result",
-              "rect": { "size": [100, 100] },
-              "components": [
-                { "type": "Canvas", "sortingOrder": 200 },
-                { "type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [640, 1136], "matchWidthOrHeight": 0 },
-                { "type": "GraphicRaycaster" },
-                { "type": "BattleEngine.UI.BattleResult", "root": { "$ref": "Result/Root" } }
-              ],
-              "children": [{ "name": "Root", "rect": { "size": [640, 1136] } }]
-            }
-          ]
-        }
-        """;
-
     private (BattleResult View, SceneState State) Open(params int[] known)
     {
         MasterData.Set(new global::Model.MasterDataSet { weapons = [.. known.Select(id => new global::Model.Weapon { id = id, base_id = id, voice_id = id, name = "魔剣" + id, weapon_type_id = 1, element_id = 1, intro = "よろしく" })] });
         var scene = Host.Engine.Scenes.CreateScene("ResultFixture");
-        SceneBuilder.Build(SceneDocument.Parse(Scene, "scenes/ResultFixture.json"), scene, null, Host.Engine.Content);
+        SceneBuilder.Build(SceneDocument.Parse(BattleResultViewTests.Scene, "scenes/ResultFixture.json"), scene, null, Host.Engine.Content);
         Host.Step(1);
         var state = new SceneState();
         var view = BattleResult.Current!;
