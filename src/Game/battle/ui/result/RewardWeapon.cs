@@ -203,7 +203,9 @@ public sealed class RewardWeaponUnit : Behaviour
         var texture = BattleManager.HasBattle ? BattleManager.Asset.WeaponCard(drop.WeaponId)?.texture : null;
         _image.Texture = texture;
         _image.Color = texture is null ? Ui.Rgba(120, 90, 140) : Color.White;
+        _image.Enabled = true;
         _mask.Color = Color.White.WithAlpha(0);
+        _mask.Enabled = true;
         _group.Alpha = 0;
     }
 
