@@ -57,6 +57,16 @@ internal sealed class RaylibShaders : IDisposable
                 finalColor = vec4(mix(c.rgb, _Color.rgb, glow), c.a * (1.0 - _Alpha));
             }
             """,
+        // A tint through a mask: the picture takes "_Color" where "_MaskTex" is bright, a little of it everywhere.
+        [Platform.Rendering.Shader.MaskTint] = Header + """
+            uniform sampler2D _MaskTex;
+            uniform vec4 _Color;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                float m = texture(_MaskTex, fragTexCoord * 3.0).r;
+                finalColor = vec4(c.rgb * mix(vec3(1.0), _Color.rgb, 0.35 + 0.65 * m), c.a);
+            }
+            """,
         // Nine taps spread by "size" texels; repeated passes at falling resolutions make a wide soft blur.
         [Platform.Rendering.Shader.Blur] = Header + """
             uniform float size;

@@ -55,7 +55,7 @@ public sealed class CoopRewardTests : ApiTest
             owner.Blackboard.SetValue("scene_state", data.Scene);
 
             var presented = new List<string>();
-            var rows = new List<(string Title, string Drop, string Ribbon)>();
+            var rows = new List<(string Title, string Drop, string Ribbon, bool Left)>();
             RunUntil(() =>
             {
                 if (page.NewGirl.IsOpen)
@@ -67,7 +67,7 @@ public sealed class CoopRewardTests : ApiTest
                 }
                 if (page.Root.GameObject.ActiveSelf && rows.Count == 0)
                     for (var i = 0; i < data.Friend.OrderUserIds.Count; i++)
-                        rows.Add((page.Bonus.Row(i).TitleName, page.Bonus.Row(i).DropShown, page.Bonus.Row(i).Ribbon));
+                        rows.Add((page.Bonus.Row(i).TitleName, page.Bonus.Row(i).DropShown, page.Bonus.Row(i).Ribbon, page.Bonus.Row(i).LeftRoom));
                 if (BattleManager.HasBattle && data.Scene.ResultTapWait && !page.NewGirl.IsOpen) data.Scene.ResultTapWait = false;
                 if (SceneFront.Instance?.QuestSelectPop is { IsOpened: true } chooser) chooser.OnSelectCancel();
                 if (BattleEngine.UI.BattleResult.Current is { Buttons.GameObject.ActiveSelf: true } view) view.Choice = BattleEngine.UI.ResultChoice.Home;
@@ -79,6 +79,8 @@ public sealed class CoopRewardTests : ApiTest
             Assert.Equal(("", ""), (rows[0].Drop, rows[0].Ribbon));
             Assert.Equal(("weapon", "NEW"), (rows[1].Drop, rows[1].Ribbon));
             Assert.Contains("ともだち", rows[1].Title, StringComparison.Ordinal);
+            // Both stayed to the end: neither row is marked as having left the room.
+            Assert.Equal([false, false], rows.Select(r => r.Left));
             Assert.Single(presented);
             Assert.Equal(girls + 1, Stored(key, s => Armory.Weapons(s).Count));
 
@@ -92,6 +94,38 @@ public sealed class CoopRewardTests : ApiTest
         finally
         {
             Rooms.Quit(room.Id, me);
+        }
+    }
+
+    [Theory]
+    [InlineData("LoadStart", true, "BattleStart")]
+    [InlineData("Matching", true, "Matching")]
+    [InlineData("LoadStart", false, "NotFound")]
+    public void A_members_ready_begins_a_started_rooms_battle_and_nothing_else(string before, bool member, string answered)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var me = Server.Store.FindAccount(key)!.UserId;
+        var owner = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = owner, Name = "ホスト", DeckSequence = 1 });
+        Rooms.With(room.Id, r =>
+        {
+            if (member) r!.Members.Add(new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+            r!.Status = before;
+            return 0;
+        });
+        try
+        {
+            Model.Room_Status? reply = null;
+            ApiCall.ReadyForBattle(room.Id, r => reply = r);
+            RunUntil(() => reply is not null, "the ready's reply");
+            Assert.Equal(answered, reply!.status);
+            // A stranger's ready changes nothing in the room.
+            Assert.Equal(member ? answered : before, Rooms.With(room.Id, r => r!.Status));
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, owner);
         }
     }
 }

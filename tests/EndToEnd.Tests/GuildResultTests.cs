@@ -29,10 +29,10 @@ public sealed class GuildResultTests : ApiTest
     private JsonObject? Boss() => Stored(s => s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?.DeepClone() as JsonObject);
 
     /// <summary>Starts a guild battle on the server, builds it ended as given, each member having dealt <paramref name="damage"/>.</summary>
-    private void PrepareGuildBattle(BattleState outcome, long damage)
+    private void PrepareGuildBattle(BattleState outcome, long damage, bool training = false)
     {
         Model.GuildBattleSession? session = null;
-        ApiCall.StartGuildBattle(1, 0, null, 0, 0, false, false, r => session = r);
+        ApiCall.StartGuildBattle(1, 0, null, 0, 0, training, false, r => session = r);
         RunUntil(() => session is not null, "the guild battle session");
         var data = BattleDataSetup.Setup(session!, 1);
         data.Scene.BattleType = BattleType.Guild;
@@ -139,6 +139,27 @@ public sealed class GuildResultTests : ApiTest
         RunUntil(() => !BattleManager.HasBattle, "the result's close");
         var boss = Boss()!;
         Assert.Equal((2, 4500L), (boss.Int("level"), boss["hp"]!.GetValue<long>()));
+    }
+
+    [Fact]
+    public void A_training_battle_shows_its_predicted_score_and_leaves_the_guild_boss_and_scores_as_they_were()
+    {
+        LogInNew();
+        PrepareGuildBattle(BattleState.Timeup, 5000, training: true);
+        RunResult();
+        RunUntil(() => BattleManager.HasBattle && BattleManager.Data.GuildResult is not null, "the guild result");
+        var result = BattleManager.Data.GuildResult!;
+        // The prediction is the real reckoning: the boss would have fallen and risen a level.
+        Assert.Equal((1, 2, 0L), (result.BeforeLevel, result.AfterLevel, result.AfterHP));
+        Assert.True(result.Score > 0);
+        RunUntil(() =>
+        {
+            Tap();
+            return !BattleManager.HasBattle;
+        }, "the result's close");
+        var boss = Boss();
+        Assert.Equal((1, 3000L, 0L, 0), (boss?.Int("level", 1) ?? 1, boss?["hp"]?.GetValue<long>() ?? 3000, boss?["score"]?.GetValue<long>() ?? 0,
+            (boss?["histories"] as JsonArray)?.Count ?? 0));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Window.Tests;
 /// <summary>
 /// Quest battles started from the quest road against a local server and their results walked by clicks: one won
 /// (every page, the first clear's popup, the next-quest chooser that opens by itself and is closed, the next-quest
-/// button's chooser, the restart into the same battle) and one given up (the defeat page, the refused restart, home). Each step waits for what it taps or shows, so the walks hold whatever the machine's speed; the screenshots
+/// button's chooser, the restart into the same battle) and one given up (the defeat page, the refused restart, home) and one whose girls run out of life (the defeat, each girl's farewell, home). Each step waits for what it taps or shows, so the walks hold whatever the machine's speed; the screenshots
 /// are kept under the test's "screens" folder.
 /// </summary>
 public sealed class BattleResultWindowTests
@@ -17,7 +17,8 @@ public sealed class BattleResultWindowTests
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string BattleMenu = "/Hud/Panels/Header/Menu";
-    private const string ReadyCutin = "/Hud/Front/Cutin/Title";
+    private const string FightOn = "/Hud/Panels/Combo/Hits";
+    private const string LostLabel = "/Hud/Front/WeaponLost/LostLabel";
 
     /// <summary>A guard against a hung walk, not a speed check: a battle under software rendering on a busy machine is slow.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
@@ -77,7 +78,7 @@ public sealed class BattleResultWindowTests
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Run(device,
             [
-                .. ToBattle, "--wait-for", ReadyCutin, "--screenshot-then", Shot("01-battle"),
+                .. ToBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
                 .. WonPages("02"),
                 "--wait-for", $"{Result}/ClearItem/Ok", "--screenshot-then", Shot("03-first-clear"),
                 "--click-when", $"{Result}/ClearItem/Frame",
@@ -91,11 +92,45 @@ public sealed class BattleResultWindowTests
                 "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("06-next-quest"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Buttons}/Restart",
-                "--wait-for", ReadyCutin, "--screenshot-then", Shot("07-restarted"),
+                "--wait-for", FightOn, "--screenshot-then", Shot("07-restarted"),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.Equal(2, server.Requests.Count(r => r.Path == "/battle_sessions"));
             Assert.True(server.Store.Transact(account, s => s.Player.Int("ruby_amount")) > ruby, "no rubies gained");
+        });
+
+    [SkippableFact]
+    public Task Girls_whose_last_life_runs_out_in_a_won_battle_bid_farewell_after_the_result_and_stay_lost_by_clicks() =>
+        Walk((server, account, device) =>
+        {
+            // The deck's girls come on their last life and nearly spent: the first blow that lands costs a girl her last life.
+            var girls = server.Store.Transact(account, s =>
+            {
+                var ids = ((System.Text.Json.Nodes.JsonArray)Armory.Deck(s, 1)!["user_weapon_ids"]!).Select(n => n!.GetValue<int>()).Where(id => id > 0).ToArray();
+                foreach (var id in ids)
+                {
+                    var girl = Armory.Weapon(s, id)!;
+                    girl["lp"] = 1;
+                    girl["hp"] = 1;
+                }
+                return ids;
+            });
+            Run(device,
+            [
+                .. ToBattle, "--wait-for", FightOn, "--screenshot-then", Shot("30-battle"),
+                .. WonPages("31"),
+                "--click-when", $"{Result}/ClearItem/Frame",
+                .. Page("Item", "32-items"),
+                "--click-when", $"{Chooser}/Cancel",
+                "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("33-buttons"),
+                "--click-when", $"{Buttons}/Home",
+                "--wait-for", LostLabel, "--screenshot-then", Shot("34-farewell"),
+                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("35-home"),
+            ]);
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            var lives = server.Store.Transact(account, s => girls.Select(id => Armory.Weapon(s, id)!.Int("lp")).ToArray());
+            Assert.Contains(0, lives);
+            Assert.All(lives, lp => Assert.InRange(lp, 0, 1));
         });
 
     [SkippableFact]
@@ -106,8 +141,8 @@ public sealed class BattleResultWindowTests
             Run(device,
             [
                 .. ToBattle,
-                // The menu opens only once the fight is on, which the opening's cut-in announces.
-                "--wait-for", ReadyCutin,
+                // The menu opens only once the fight is on, which the first hits' counter announces.
+                "--wait-for", FightOn,
                 "--click-when", BattleMenu,
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
                 "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",

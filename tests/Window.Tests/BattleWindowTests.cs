@@ -11,9 +11,10 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
     public static TheoryData<string, int, string[]> Moments => new()
     {
+        // The opening's four cut-ins take about 250 frames before the fight.
         { "battle-opening", 200, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1"] },
-        { "battle-drive-cutin", 460, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "330:/Hud/Panels/Control/Drive"] },
-        { "battle-wave-change", 620, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "330:/Hud/Panels/Control/Drive"] },
+        { "battle-drive-cutin", 710, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "580:/Hud/Panels/Control/Drive"] },
+        { "battle-wave-change", 870, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "580:/Hud/Panels/Control/Drive"] },
     };
 
     [SkippableTheory]
@@ -35,6 +36,41 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             var header = px[320, 30];
             var control = px[20, h - 1 - 200];
             Assert.True(header.R + header.G + header.B > 0 || control.R + control.G + control.B > 0, "the battle is drawn");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
+    /// The enemies' side: a drive that stuns and stops time over a troop that swaps attack and defence. The target's
+    /// status marks are pictures (the time-stop mark's violet plate is looked for) and the enemies' labels show over
+    /// them; one screenshot when the time stop shows, one when the stun does.
+    /// </summary>
+    [SkippableFact]
+    public void Enemy_status_marks_and_labels_show_over_a_stunned_troop()
+    {
+        var stopped = Path.Combine(Folder, "battle-enemy-time-stop.png");
+        var stunned = Path.Combine(Folder, "battle-enemy-stun.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-status-");
+        try
+        {
+            const string Marks = "/Hud/Panels/Control/EnemyHP/EnemyStatus/";
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_status.json", "--data", data.FullName,
+                "--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "330:/Hud/Panels/Control/Drive",
+                "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
+                "--then-quit", "--frames", "2400");
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(stopped) && File.Exists(stunned), output);
+            var px = DesktopWindowTests.ReadPng(stopped);
+            var (w, h) = (px.GetLength(0), px.GetLength(1));
+            // The marks stand over the HP panel's top edge; the time-stop picture's dark violet plate is among them.
+            var violet = false;
+            for (var x = w / 2; x < w && !violet; x++)
+                for (var y = h * 650 / 1136; y < h * 690 / 1136 && !violet; y++)
+                    violet = WindowRoad.Near(WindowRoad.At(px, x, y), 0x423C7E, 20);
+            Assert.True(violet, "the time-stop mark is drawn as its picture");
         }
         finally
         {

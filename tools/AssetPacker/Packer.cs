@@ -265,6 +265,9 @@ public static class Packer
             case "effect":
                 AddEffect(name, a, entries);
                 break;
+            case "cutin":
+                CutinArt.Add(name, a, entries);
+                break;
             case "animator":
                 entries.Add(new BundleEntry(name, BundleAssetKind.Animator, FileBytes(contentRoot, a)));
                 break;
@@ -314,6 +317,8 @@ public static class Packer
         var hue = a.TryGetProperty("hue", out var hk) ? hk.GetString() ?? name : name;
         var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, hue);
         var silhouette = a.TryGetProperty("silhouette", out var s) ? s.GetString() : null;
+        if (a.TryGetProperty("mark", out var mark))
+            return StatusArt.Draw(mark.GetString() ?? "", w, h, colour, a.TryGetProperty("caption", out var mc) ? mc.GetString() ?? "" : "");
         if (a.TryGetProperty("scene", out var scene))
             return Scenery.Draw(scene.GetString() ?? "", name + (a.TryGetProperty("caption", out var sc) ? sc.GetString() : ""), w, h, colour,
                 a.TryGetProperty("label", out var sl) ? sl.GetString() ?? name : name, a.TryGetProperty("caption", out var sc2) ? sc2.GetString() ?? "" : "");

@@ -2,14 +2,21 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// Placeholder scenes a player reads as a place rather than a card: a sky, far hills and the ground for a battle
-/// background ("scene": "field"), or streaks for the drive's speed lines ("scene": "lines", one frame per cell).
-/// Every shape comes from the asset's name, so a picture looks the same on every pack.
+/// background ("scene": "field"), or streaks for the drive's speed lines ("scene": "lines", one frame per cell); the
+/// layers an animated background moves over its field ("clouds": soft drifting clouds, "glow": a haze over the
+/// horizon), the secret waves' filter mask ("mask": bright wavy bands) and the control panel's strip ("strip": a
+/// faint tiled pattern that repeats across the picture's width). Every shape comes from the asset's name, so a
+/// picture looks the same on every pack.
 /// </summary>
 public static class Scenery
 {
     public static Picture Draw(string kind, string name, int width, int height, uint rgba, string title, string caption) => kind switch
     {
         "lines" => Lines(name, width, height),
+        "clouds" => Clouds(name, width, height),
+        "glow" => Glow(width, height, rgba),
+        "mask" => Mask(width, height),
+        "strip" => Strip(width, height, rgba),
         _ => Field(name, width, height, rgba, title, caption),
     };
 
@@ -77,6 +84,92 @@ public static class Scenery
                 var alpha = 0x60u + (r >> 24) % 0x9Fu;
                 p.Fill(x, y, len, 1 + (int)((r >> 4) % 3), 0xFFFFFF00 | alpha);
             }
+        return p;
+    }
+
+    /// <summary>White clouds on transparent in the upper half: overlapping soft discs, densest at their middles.</summary>
+    private static Picture Clouds(string name, int w, int h)
+    {
+        var p = new Picture(w, h);
+        var alpha = new double[w * h];
+        var r = Placeholders.StableHash(name);
+        for (var c = 0; c < 4; c++)
+        {
+            r = r * 1664525 + 1013904223;
+            var cx = (int)(r % (uint)w);
+            var cy = h / 8 + (int)((r >> 8) % (uint)Math.Max(1, h / 6));
+            var rx = w / 12 + (int)((r >> 16) % (uint)Math.Max(1, w / 12));
+            for (var puff = -2; puff <= 2; puff++)
+            {
+                var px = cx + puff * rx / 2;
+                var pr = rx / 2 + (2 - Math.Abs(puff)) * rx / 6;
+                for (var y = Math.Max(0, cy - pr); y < Math.Min(h, cy + pr); y++)
+                    for (var x = Math.Max(0, px - pr); x < Math.Min(w, px + pr); x++)
+                    {
+                        var d = Math.Sqrt((x - px) * (x - px) + (y - cy) * (y - cy) * 2.2) / pr;
+                        if (d < 1) alpha[y * w + x] = Math.Max(alpha[y * w + x], (1 - d * d) * 0.42);
+                    }
+            }
+        }
+        for (var i = 0; i < alpha.Length; i++)
+            if (alpha[i] > 0) p.Set(i % w, i / w, 0xF4F6FF00 | (uint)(alpha[i] * 255));
+        return p;
+    }
+
+    /// <summary>A haze of the family's hue, strongest on the horizon and fading above and below it.</summary>
+    private static Picture Glow(int w, int h, uint rgba)
+    {
+        var p = new Picture(w, h);
+        var horizon = h * 9 / 20;
+        var colour = Mix(rgba, 0xFFF0D0FF, 0.5) & 0xFFFFFF00;
+        for (var y = 0; y < h; y++)
+        {
+            var d = Math.Abs(y - horizon) / (h * 0.22);
+            if (d >= 1) continue;
+            p.Fill(0, y, w, 1, colour | (uint)((1 - d) * (1 - d) * 200));
+        }
+        return p;
+    }
+
+    /// <summary>Grey with bright wavy bands: where the filter's tint is strongest.</summary>
+    private static Picture Mask(int w, int h)
+    {
+        var p = new Picture(w, h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var v = 0.5 + 0.5 * Math.Sin((y + 6 * Math.Sin(x * Math.PI * 2 / w)) * Math.PI * 4 / h);
+                var g = (uint)(60 + v * 195);
+                p.Set(x, y, (g << 24) | (g << 16) | (g << 8) | 0xFF);
+            }
+        return p;
+    }
+
+    /// <summary>
+    /// A dark panel with faint diagonal bars and diamonds of the hue; every shape repeats within the width, so two
+    /// copies side by side join without a seam.
+    /// </summary>
+    private static Picture Strip(int w, int h, uint rgba)
+    {
+        var p = new Picture(w, h);
+        var back = Scale(rgba, 0.28);
+        var bar = Scale(rgba, 0.42);
+        var mark = Scale(rgba, 0.6);
+        const int period = 64;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var along = ((x + y) % period + period) % period;
+                p.Set(x, y, along < 10 ? bar : back);
+            }
+        for (var cx = period / 2; cx < w; cx += period * 2)
+            for (var cy = period / 2; cy < h; cy += period * 2)
+                for (var dy = -8; dy <= 8; dy++)
+                {
+                    var half = 8 - Math.Abs(dy);
+                    var y = cy + dy;
+                    if (y >= 0 && y < h) p.Fill(Math.Max(0, cx - half), y, 2 * half + 1, 1, mark);
+                }
         return p;
     }
 

@@ -92,6 +92,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether a registration starts a player in the tutorial (<see cref="GameServerOptions.NewPlayersInTutorial"/>; a test may switch it).</summary>
     public bool NewPlayersInTutorial { get; set; }
 
+    /// <summary>Seconds a guild battle allows (<see cref="BattleRoutes.GuildSeconds"/>; a test may shorten it).</summary>
+    public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
+
     /// <summary>The players: accounts, sessions and each player's documents.</summary>
     public PlayerStore Store { get; }
 

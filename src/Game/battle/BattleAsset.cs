@@ -91,6 +91,7 @@ public sealed partial class BattleAsset
     private readonly Dictionary<int, EffectAsset> _battleEffects = [];
     private readonly Dictionary<int, TextureData> _bgTextures = [];
     private readonly Dictionary<int, GameObject> _bgObjects = [];
+    private readonly HashSet<GameObject> _bgBuilt = [];
     private readonly List<Sprite> _battleSprites = [];
     private string? _battleParts;
     private string? _battleDropParts;
@@ -124,6 +125,35 @@ public sealed partial class BattleAsset
         if (names.Any(n => n.Contains("battle_animation", StringComparison.Ordinal)))
         {
             var done = false;
+            AnimatorController? clips = null;
+            _bundles.LoadAsync<AnimatorController>(bundle, "battle_animation", c =>
+            {
+                clips = c;
+                done = true;
+            });
+            while (!done) yield return null;
+            if (clips is not null)
+            {
+                // Our bundles carry the clips and the pictures they move; the object is put together here.
+                var pictures = new List<Texture2D>();
+                foreach (var n in names.Where(n => n == "battle" || n.StartsWith(UI.BackgroundMotion.LayerPrefix, StringComparison.Ordinal)).Distinct())
+                {
+                    done = false;
+                    _bundles.LoadAsync<Texture2D>(bundle, n, t =>
+                    {
+                        if (t is not null) pictures.Add(t);
+                        done = true;
+                    });
+                    while (!done) yield return null;
+                }
+                if (!_bgAssets.ContainsKey(id)) yield break;
+                var built = UI.BackgroundMotion.Build("BgAnimation" + id.ToString(CultureInfo.InvariantCulture), clips,
+                    pictures.Find(p => p.Name == "battle"), pictures);
+                _bgObjects[id] = built;
+                _bgBuilt.Add(built);
+                yield break;
+            }
+            done = false;
             _bundles.LoadAsync<GameObject>(bundle, "battle_animation", o =>
             {
                 if (o is not null) _bgObjects[id] = o;
@@ -150,7 +180,7 @@ public sealed partial class BattleAsset
     public IEnumerator UnloadBackground(int id)
     {
         _bgTextures.Remove(id);
-        _bgObjects.Remove(id);
+        if (_bgObjects.Remove(id, out var made) && _bgBuilt.Remove(made)) GameObject.Destroy(made);
         if (!_bgAssets.Remove(id, out var bundle)) yield break;
         var closed = false;
         _bundles.Close(bundle, () => closed = true);
@@ -267,12 +297,12 @@ public sealed partial class BattleAsset
 
     public Sprite? LineColor(string name) => _gradients?.FindSprite(name);
 
-    /// <summary>Loads the label of a wave (0 or less: the final wave) from the shared bundle, releasing the previous one.</summary>
+    /// <summary>Loads the label of a wave (0 or less: the final wave) from the cut-in bundle, releasing the previous one.</summary>
     public Sprite? LoadWaveLabel(int num)
     {
         UnloadWaveLabel();
-        if (_battleParts is null) return null;
-        if (_bundles.Load<Texture2D>(BattleBundle, WaveLabelName(num)) is not { } texture) return null;
+        if (_cutinParts is null) return null;
+        if (_bundles.Load<Texture2D>(CutinBundle, WaveLabelName(num)) is not { } texture) return null;
         _waveLabel = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         _waveLabel.Name = texture.Name;
         return _waveLabel;
@@ -355,6 +385,7 @@ public sealed partial class BattleAsset
     public IEnumerator Unload()
     {
         UnloadWaveLabel();
+        ForgetCutinParts();
         _waveMask = null;
         _battleSprites.Clear();
         _speedLine = null;
@@ -364,7 +395,7 @@ public sealed partial class BattleAsset
         var closed = 0;
         var expected = 0;
         foreach (var bundle in _enemyAssets.Values.Concat(_effectAssets.Values).Concat(_bgAssets.Values)
-            .Concat(new[] { _battleParts, _battleDropParts }.OfType<string>()))
+            .Concat(new[] { _battleParts, _battleDropParts, _sceneryParts, _cutinParts }.OfType<string>()))
         {
             expected++;
             _bundles.Close(bundle, () => closed++);
@@ -372,10 +403,15 @@ public sealed partial class BattleAsset
         while (closed < expected) yield return null;
         _battleDropParts = null;
         _battleParts = null;
+        _sceneryParts = null;
+        _scrollPicture = null;
+        _cutinParts = null;
         _enemyObject.Clear();
         _battleEffects.Clear();
         _bgTextures.Clear();
         _bgObjects.Clear();
+        foreach (var made in _bgBuilt) GameObject.Destroy(made);
+        _bgBuilt.Clear();
         _enemyAssets.Clear();
         _effectAssets.Clear();
         _bgAssets.Clear();

@@ -1,5 +1,9 @@
 namespace BattleEngine;
 
+/// <summary>What a damage number shows besides its value; an enemy's number cue carries them as its id.</summary>
+[Flags]
+public enum DamageMarks { None = 0, Break = 1, Strong = 2, Weak = 4, Critical = 8, Deflect = 16, Pyrel13 = 32 }
+
 /// <summary>The result of one damage computation: the running total and the flags its number shows.</summary>
 public sealed class BattleDamage
 {
@@ -26,6 +30,12 @@ public sealed class BattleDamage
     public bool PyrelDamageOver { get; set; }
 
     public long LimitMaxDamage => _limitMaxDamage;
+
+    /// <summary>How the hit's number looks: on a broken guard or not, strong or weak against the enemy's element, its badges.</summary>
+    public DamageMarks Marks =>
+        (IsBreak ? DamageMarks.Break : 0)
+        | (EnemyElementRate > 1 ? DamageMarks.Strong : EnemyElementRate is > 0 and < 1 ? DamageMarks.Weak : 0)
+        | (Critical ? DamageMarks.Critical : 0) | (Deflect ? DamageMarks.Deflect : 0) | (Pyrel13 ? DamageMarks.Pyrel13 : 0);
 
     /// <summary>The damage as an integer: fractions round up, and a total out of the limits is clamped (and kept clamped).</summary>
     public long Damage

@@ -116,6 +116,10 @@ public enum BattleCueKind
     ActivePlayer,
     /// <summary>The hit counter: Id 0 resets, 1 fades out.</summary>
     HitCounter,
+    /// <summary>An enemy's action forces the background's clip (Text; "reset" hands it back to the troop).</summary>
+    BackgroundClip,
+    /// <summary>The banner over the troop: Text is the action an enemy uses, or its last words.</summary>
+    ActionName,
 }
 
 /// <summary>One side effect of a rule: a sound, a label, a number, a gauge tween.</summary>

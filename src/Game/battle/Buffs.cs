@@ -234,9 +234,20 @@ public sealed class BuffSkill
 
     public BuffSkillData Item(int num) => Skills[num];
 
-    public IndividualBuff? PlayerBuff(int id) => Players.Find(b => b.Id == id);
+    // Asked for every member and enemy each frame: loops, not capturing predicates.
+    public IndividualBuff? PlayerBuff(int id)
+    {
+        foreach (var b in Players)
+            if (b.Id == id) return b;
+        return null;
+    }
 
-    public IndividualBuff? EnemyBuff(long id) => Enemies.Find(b => b.Id == id);
+    public IndividualBuff? EnemyBuff(long id)
+    {
+        foreach (var b in Enemies)
+            if (b.Id == id) return b;
+        return null;
+    }
 
     public void StatusSpawn(BuffSkillData skill)
     {

@@ -276,14 +276,14 @@ public sealed class Enemy
         var damage = BattleMath.EnemyAttackDamage(atkData, hit.IsBreak);
         hit.Damage = damage.Damage;
         hit.Broken = BattleMath.EnemyBrokenDamage(atkData, hit.IsBreak);
-        if (damage.NormalDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "NormalDamageOver"));
-        if (damage.PyrelDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "PyrelDamageOver"));
+        if (damage.NormalDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "NormalDamageOver", Enemy: this));
+        if (damage.PyrelDamageOver && atkData.HitLog.Count == 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "PyrelDamageOver", Enemy: this));
         if (damage.ComboDamageCancel && State is { } st && st.ComboGuardIndex < atkData.HitLog.ComboIndex)
         {
             st.ComboGuardIndex = atkData.HitLog.ComboIndex;
-            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "ComboGuard"));
+            BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "ComboGuard", Enemy: this));
         }
-        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, Enemy: this));
+        if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, Enemy: this));
         else
         {
             if (atkData.HitLog.IsPyrel) PyrelImpactDamageHeal(player, ref hit);
@@ -291,7 +291,7 @@ public sealed class Enemy
             Data.PlayerDamage(hit.Damage);
             hit.Iskill = !hit.IsOver && Data.HpEmpty;
             BattleManager.Data.Logger.AddWeaponTurnAttack(player.Data.Weapon.Data.Id, atkData.Turn, hit.Damage);
-            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, 0, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
+            BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, hit.Damage, hit.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), Enemy: this));
             player.SuicideAttackDamage(hit.Damage);
         }
         if (player.Data.Weapon.Data.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, player.Data.Weapon.Data.AttackSE));

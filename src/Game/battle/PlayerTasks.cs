@@ -646,10 +646,16 @@ public sealed class PlayerVictoryAction : PlayerActionTask
 /// <summary>The member's per-frame step for the whole battle.</summary>
 public sealed class PlayerConcurrentAction : PlayerActionTask
 {
+    private UI.DamageCutins _cutins = null!;
+
     protected override string DefaultLabel => "Update";
+
+    protected override void OnExecute() => _cutins = new UI.DamageCutins(UI.DamageCutins.OptionOn());
 
     protected override void OnUpdate()
     {
-        if (State.Player is { } p && BattleManager.HasBattle) p.Update(Time.DeltaTime);
+        if (State.Player is not { } p || !BattleManager.HasBattle) return;
+        _cutins.Step(p.Data.Weapon.Data, UI.BattleScreen.Current is { Started: true } screen ? screen.UI.Root.CutScene : null, Fight.IsOn);
+        p.Update(Time.DeltaTime);
     }
 }

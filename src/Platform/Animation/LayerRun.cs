@@ -232,25 +232,30 @@ internal sealed class StateRun
         }
     }
 
-    public void Enter(Animator animator, int layer)
-    {
-        foreach (var b in Behaviours) Guard(b, animator, "OnStateEnter", () => b.OnStateEnter(animator, Info, layer));
-    }
+    public void Enter(Animator animator, int layer) => Call(animator, layer, Hook.Enter);
 
-    public void UpdateBehaviours(Animator animator, int layer)
-    {
-        foreach (var b in Behaviours) Guard(b, animator, "OnStateUpdate", () => b.OnStateUpdate(animator, Info, layer));
-    }
+    // Every animator's state is updated every frame: guarded in place, with no closure per call.
+    public void UpdateBehaviours(Animator animator, int layer) => Call(animator, layer, Hook.Update);
 
-    public void Exit(Animator animator, int layer)
-    {
-        foreach (var b in Behaviours) Guard(b, animator, "OnStateExit", () => b.OnStateExit(animator, Info, layer));
-    }
+    public void Exit(Animator animator, int layer) => Call(animator, layer, Hook.Exit);
 
-    private static void Guard(StateMachineBehaviour b, Animator animator, string hook, Action call)
+    private enum Hook { Enter, Update, Exit }
+
+    private void Call(Animator animator, int layer, Hook hook)
     {
-        try { call(); }
-        catch (Exception e) { Log.Exception(e, $"{hook} of {b.GetType().Name} on '{animator.Transform.Path}' failed"); }
+        foreach (var b in Behaviours)
+        {
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Enter: b.OnStateEnter(animator, Info, layer); break;
+                    case Hook.Update: b.OnStateUpdate(animator, Info, layer); break;
+                    default: b.OnStateExit(animator, Info, layer); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"OnState{hook} of {b.GetType().Name} on '{animator.Transform.Path}' failed"); }
+        }
     }
 
     /// <summary>Time in the state's clip: wrapped when looping, held at the end otherwise.</summary>
@@ -260,7 +265,9 @@ internal sealed class StateRun
     public void WriteCurves(Animator animator, StateRun? next, float weight)
     {
         if (Def.Curves.Count == 0 && (next is null || next.Def.Curves.Count == 0)) return;
-        var touched = new HashSet<Component>();
+        // Kept between frames: every animator writes its curves every frame.
+        var touched = _touched;
+        touched.Clear();
         for (var i = 0; i < Def.Curves.Count; i++)
         {
             var authored = Def.Curves[i];
@@ -280,6 +287,8 @@ internal sealed class StateRun
         foreach (var c in touched)
             if (c is IAnimatedComponent listener) listener.OnDidApplyAnimationProperties();
     }
+
+    private readonly HashSet<Component> _touched = [];
 
     private float? ValueFor(AnimationCurveData other)
     {

@@ -188,7 +188,13 @@ public sealed class BoneAnimation : Behaviour
 
     public bool IsBoneHidden(string bone) => _hidden.Contains(bone);
 
-    public BoneAtlas? FindAtlas(string name) => Atlases.Find(a => a.Name == name);
+    public BoneAtlas? FindAtlas(string name)
+    {
+        // Looked up per bone per frame: a loop, not a capturing predicate.
+        foreach (var a in Atlases)
+            if (a.Name == name) return a;
+        return null;
+    }
 
     /// <summary>Puts another picture on a bone wherever it shows the given one, in every clip and at rest.</summary>
     public void SwapTexture(string bone, BoneAtlas fromAtlas, string fromPicture, BoneAtlas toAtlas, string toPicture)
@@ -351,7 +357,7 @@ public sealed class BoneAnimation : Behaviour
 
     private Dictionary<string, BonePose> EnsurePoses()
     {
-        if (_poses is not null && _poses.Values.All(p => p.Transform is null || EngineObject.IsAlive(p.Transform))) return _poses;
+        if (_poses is not null && PosesAlive(_poses)) return _poses;
         _poses = new Dictionary<string, BonePose>(StringComparer.Ordinal);
         foreach (var b in Bones)
         {
@@ -360,6 +366,13 @@ public sealed class BoneAnimation : Behaviour
             Apply(pose, b.Position, b.Rotation, b.Scale);
         }
         return _poses;
+    }
+
+    private static bool PosesAlive(Dictionary<string, BonePose> poses)
+    {
+        foreach (var p in poses.Values)
+            if (p.Transform is not null && !EngineObject.IsAlive(p.Transform)) return false;
+        return true;
     }
 
     private int MaterialOfAtlas(string atlas) => FindAtlas(atlas) is { } a ? Materials.IndexOf(a.Material) : -1;

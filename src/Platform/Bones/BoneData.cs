@@ -41,7 +41,12 @@ public sealed class BoneAtlas
 
     public IEnumerable<string> PictureNames => Pictures.Select(p => p.Name);
 
-    public BonePicture? Find(string name) => Pictures.Find(p => p.Name == name);
+    public BonePicture? Find(string name)
+    {
+        foreach (var p in Pictures)
+            if (p.Name == name) return p;
+        return null;
+    }
 }
 
 /// <summary>One bone's pose and picture at a frame. The material index is the figure's; its authored value is kept.</summary>

@@ -12,7 +12,20 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildList Children => new(_children);
+
+    /// <summary>
+    /// The children, read only. A struct whose foreach walks the list directly: the scene is walked every frame
+    /// (raycasts, drawing, layout), and an interface's enumerator would be garbage each time.
+    /// </summary>
+    public readonly struct ChildList(List<Transform> list) : IReadOnlyList<Transform>
+    {
+        public int Count => list.Count;
+        public Transform this[int index] => list[index];
+        public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+        IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
+    }
 
     public int ChildCount => _children.Count;
 
@@ -212,12 +225,18 @@ public class Transform : Component
     /// <summary>Finds a descendant by a name path ("Panel/Title"), active or not.</summary>
     public Transform? Find(string path)
     {
+        // Animators look their curves' paths up every frame: the path is walked in place, not split.
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? default : rest[(cut + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.Equals(c.GameObject.Name, StringComparison.Ordinal)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

@@ -112,13 +112,17 @@ public sealed class StateGraph
     internal void Update(float deltaTime)
     {
         if (!IsRunning || IsPaused) return;
-        Busy(() =>
+        // Every graph steps every frame: busy is kept here rather than through a closure.
+        var was = _busy;
+        _busy = true;
+        try
         {
             foreach (var c in _concurrent) c.UpdateActions(deltaTime);
             if (CheckTransitions()) return;
             CurrentState?.UpdateActions(deltaTime);
             if (CurrentState is { IsRunningActions: false } || _checkRequested) CheckTransitions();
-        });
+        }
+        finally { _busy = was; }
     }
 
     /// <summary>Hands an event to every active task, then takes a transition it made true.</summary>
@@ -130,11 +134,13 @@ public sealed class StateGraph
             Deliver(e);
             return;
         }
-        Busy(() =>
+        _busy = true;
+        try
         {
             Deliver(e);
             if (_checkRequested && !IsPaused) CheckTransitions();
-        });
+        }
+        finally { _busy = false; }
     }
 
     internal void Deliver(GraphEvent e)
@@ -151,7 +157,9 @@ public sealed class StateGraph
         for (var g = this; g is not null; g = g._parent) g._checkRequested = true;
         var root = Root;
         if (root._busy || !root.IsRunning || root.IsPaused) return;
-        root.Busy(() => root.CheckTransitions());
+        root._busy = true;
+        try { root.CheckTransitions(); }
+        finally { root._busy = false; }
     }
 
     private void Busy(Action work)
@@ -208,7 +216,12 @@ public sealed class StateGraph
         return null;
     }
 
-    private StateNode Find(string name) => Array.Find(_states, s => s.Name == name)!;
+    private StateNode Find(string name)
+    {
+        foreach (var s in _states)
+            if (s.Name == name) return s;
+        throw new InvalidOperationException($"graph '{Name}' has no state '{name}'");
+    }
 
     private void Enter(StateNode state)
     {
@@ -221,7 +234,7 @@ public sealed class StateGraph
     private void UpdateFinished()
     {
         var s = CurrentState;
-        IsFinished = s is { IsRunningActions: false } && s.Transitions.Count == 0 && _anyState.Length == 0;
+        IsFinished = s is { IsRunningActions: false } && s.Transitions.Length == 0 && _anyState.Length == 0;
         FinishedWithSuccess = IsFinished && s!.Status == StateStatus.Success;
     }
 }
@@ -245,7 +258,7 @@ public sealed class StateNode
         _graph = graph;
         Authored = authored;
         _actions = authored.Actions.Select(a => (ActionTask)Prepare(a)).ToArray();
-        Transitions = authored.Transitions.Select(t => new TransitionNode(graph, t, authored.Name)).ToArray();
+        _transitions = authored.Transitions.Select(t => new TransitionNode(graph, t, authored.Name)).ToArray();
         if (authored.SubGraph is not null) SubGraph = new StateGraph(authored.SubGraph, graph.Owner, graph.Blackboard, graph);
     }
 
@@ -255,7 +268,10 @@ public sealed class StateNode
     public StateStatus Status { get; private set; }
     public StateGraph? SubGraph { get; }
     public IReadOnlyList<ActionTask> Actions => _actions;
-    internal IReadOnlyList<TransitionNode> Transitions { get; }
+    private readonly TransitionNode[] _transitions;
+
+    // An array, so the per-frame walks over it make no enumerator.
+    internal TransitionNode[] Transitions => _transitions;
 
     /// <summary>Scaled seconds since the state was entered.</summary>
     public float ElapsedTime { get; private set; }

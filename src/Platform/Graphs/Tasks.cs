@@ -58,7 +58,12 @@ public abstract class GraphTask
     internal bool EnsureInitialised()
     {
         if (IsDropped) return false;
-        if (_initialised) return true;
+        return _initialised || Initialise();
+    }
+
+    // Apart from the check above, which runs every frame: a captured local would make its closure on every call.
+    private bool Initialise()
+    {
         _initialised = true;
         string? error = null;
         if (!Guard("OnInit", () => error = OnInit())) return false;
@@ -84,10 +89,16 @@ public abstract class GraphTask
         }
         catch (Exception e)
         {
-            IsDropped = true;
-            Log.Exception(e, $"{hook} of task {Describe()} failed; the task is dropped");
+            Drop(hook, e);
             return false;
         }
+    }
+
+    /// <summary>A hook threw: the task is dropped and the exception logged.</summary>
+    internal void Drop(string hook, Exception e)
+    {
+        IsDropped = true;
+        Log.Exception(e, $"{hook} of task {Describe()} failed; the task is dropped");
     }
 
     internal string Describe() => $"{Label} in state '{StateName}' of graph '{Graph?.Name}' on '{Owner?.Name}'";
@@ -150,7 +161,21 @@ public abstract class ActionTask : GraphTask
     {
         if (!IsRunning) return;
         ElapsedTime += deltaTime;
-        if (!Guard("OnUpdate", OnUpdate)) Fail();
+        if (IsDropped)
+        {
+            Fail();
+            return;
+        }
+        // Guarded in place: a delegate made every frame for every running task was most of a battle frame's garbage.
+        try
+        {
+            OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Drop("OnUpdate", e);
+            Fail();
+        }
     }
 
     internal void Interrupt()
@@ -221,9 +246,17 @@ public abstract class ConditionTask : GraphTask
         }
         else
         {
-            var r = false;
-            if (!Guard("OnCheck", () => r = OnCheck())) return false;
-            result = r;
+            // Polled every frame: guarded in place rather than through a closure.
+            if (IsDropped) return false;
+            try
+            {
+                result = OnCheck();
+            }
+            catch (Exception e)
+            {
+                Drop("OnCheck", e);
+                return false;
+            }
         }
         return result != Invert;
     }

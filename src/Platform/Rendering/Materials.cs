@@ -10,6 +10,7 @@ public sealed class Shader
     public const string Grayscale = "Custom/Grayscale";
     public const string LumaChroma = "Custom/Y-CgACo";
     public const string Disintegrate = "Custom/Disintegrate";
+    public const string MaskTint = "Custom/MaskTint";
 
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
     {
@@ -20,6 +21,7 @@ public sealed class Shader
         [Grayscale] = new(Grayscale, 1),
         [LumaChroma] = new(LumaChroma, 1),
         [Disintegrate] = new(Disintegrate, 1),
+        [MaskTint] = new(MaskTint, 1),
     };
 
     private Shader(string name, int passCount)

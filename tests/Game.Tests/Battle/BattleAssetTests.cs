@@ -154,11 +154,17 @@ public sealed class BattleAssetTests : IDisposable
             ["image_elements_2"] = Sprite("image_elements_2"),
             ["SpeedLine"] = new AtlasData("SpeedLine", [Sprite("line_10"), Sprite("line_2"), Sprite("line_1")]),
             ["Gradients"] = new AtlasData("Gradients", [Sprite("red")]),
+        };
+        // The wave labels come with the cut-ins' pictures.
+        _bundles.Bundles[BattleAsset.CutinBundle] = new()
+        {
             ["battle_wave_03"] = Texture("battle_wave_03"),
             ["battle_wave_final"] = Texture("battle_wave_final"),
         };
         Assert.Null(_asset.LoadWaveLabel(3));
         Run(_asset.LoadBattleParts());
+        Assert.Null(_asset.LoadWaveLabel(3));
+        Run(_asset.LoadCutinParts());
         Assert.Equal(1, Run(_asset.LoadBattleParts()));
         Assert.Single(_bundles.Calls, c => c == "open battle");
         Assert.Equal("fillter_wave_ex", _asset.WaveMaskTexture()!.Name);

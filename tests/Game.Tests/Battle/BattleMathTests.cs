@@ -283,4 +283,14 @@ public sealed class BattleMathTests : IDisposable
         Assert.Equal(Run(5), Run(5));
         Assert.NotEqual(Run(5), Run(6));
     }
+
+    [Theory]
+    [InlineData(false, 1.5f, false, DamageMarks.Strong)]
+    [InlineData(true, 0.5f, false, DamageMarks.Break | DamageMarks.Weak)]
+    [InlineData(false, 1f, true, DamageMarks.Critical)]
+    [InlineData(true, 1f, false, DamageMarks.Break)]
+    // A hit whose element rate was never worked out is not shown as weak.
+    [InlineData(false, 0f, false, DamageMarks.None)]
+    public void A_hit_number_is_marked_by_the_guard_the_element_and_a_critical(bool broken, float elementRate, bool critical, DamageMarks marks) =>
+        Assert.Equal(marks, new BattleDamage { IsBreak = broken, EnemyElementRate = elementRate, Critical = critical }.Marks);
 }

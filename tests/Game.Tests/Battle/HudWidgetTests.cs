@@ -128,6 +128,37 @@ public class HudWidgetTests : WidgetTest
         Assert.Contains("強撃", spawner.Shown);
     }
 
+    [Fact]
+    public void Labels_stack_over_their_own_figure_and_leave_the_others_in_place()
+    {
+        var layer = Make<RectTransform>("Labels", size: new Vector2(640, 1136));
+        var side = Make<RectTransform>("Side", layer, new Vector2(360, 40));
+        side.AnchoredPosition = new Vector2(10, 20);
+        var spawner = new AttentionSpawner(side, [Attention.Type.ComboGuard, Attention.Type.MezCancel], Platform.Color.White);
+        Vector2 left = new(-150, 200), right = new(100, 260);
+        spawner.Spawn(Attention.Type.ComboGuard, left);
+        spawner.Spawn(Attention.Type.MezCancel, right);
+        spawner.Spawn(Attention.Type.ComboGuard, left);
+        spawner.SpawnText("強撃", right);
+        Host.Step(1);
+        // The side's own place does not move: each label stands at its point of the layer.
+        Assert.Equal(new Vector2(10, 20), side.AnchoredPosition);
+        const float Height = 44;
+        Assert.Equal(
+            [("コンボガード", left), ("コンボガード", left + new Vector2(0, Height)), ("強撃", right), ("スタン無効", right + new Vector2(0, Height))],
+            spawner.ShownAt.OrderBy(l => l.At.X).ThenBy(l => l.At.Y).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0, 5f, 0)]
+    [InlineData(5, 5f, 1)]
+    [InlineData(15, 5f, 3)]
+    [InlineData(2, 5f, 1)]
+    [InlineData(100_000, 5f, DropSpawner.MostPerGain)]
+    [InlineData(4, 0f, 4)]
+    public void A_gain_flies_one_drop_per_gem_within_bounds(int gain, float each, int drops) =>
+        Assert.Equal(drops, DropSpawner.DropsFor(gain, each));
+
     [Theory]
     [InlineData("JustGuard", Attention.Type.JustGuard)]
     [InlineData("InSkillResist", Attention.Type.SkillResist)]

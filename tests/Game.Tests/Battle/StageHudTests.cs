@@ -246,33 +246,4 @@ public class StageHudTests : WidgetTest
         lines.Step(1);
         Assert.Same(own, image.Sprite);
     }
-
-    [Fact]
-    public void A_background_change_keeps_the_old_picture_until_the_cross_fade_ends()
-    {
-        var layer = Make<CanvasBG>("Background", size: new Vector2(640, 960));
-        var root = (RectTransform)layer.Transform;
-        var template = Make<RawImage>("Template", root);
-        template.GameObject.SetActive(false);
-        var current = Make<RectTransform>("Current", root);
-        var previous = Make<RectTransform>("Previous", root);
-        previous.GameObject.SetActive(false);
-        Wire(layer, "_imagePrefab", template);
-        Wire(layer, "_background", current);
-        Wire(layer, "_previous", previous);
-        Host.Step(1);
-        layer.SetBG(1);
-        Assert.Equal(1, current.ChildCount);
-        var first = current.GetChild(0);
-        Assert.Equal(new Vector2(0.5f, 0), ((RectTransform)first).Pivot);
-        layer.ChangeBG(2);
-        Assert.True(layer.Changing);
-        Assert.Same(first, previous.GetChild(0));
-        Assert.Equal((2, 1), (layer.BackgroundId, layer.PreviousId));
-        layer.PlayChange();
-        Host.StepSeconds(CanvasBG.ChangeSeconds + 0.1);
-        Assert.False(layer.Changing);
-        Assert.Equal(0, previous.ChildCount);
-        Assert.Equal(1, current.ChildCount);
-    }
 }

@@ -85,16 +85,39 @@ public sealed class BattleRoutes : IRouteModule
         foreach (var (itemId, count) in spend) Inventory.Spend(s, itemId, count);
         s.Player["mp"] = mp - cost;
 
-        if (session["user_deck"] is JsonObject fighting) fighting["user_id"] = s.Account.UserId;
+        if (session["user_deck"] is JsonObject fighting)
+        {
+            fighting["user_id"] = s.Account.UserId;
+            CarryLife(fighting, wire["user_weapons"] as JsonArray);
+        }
         ResultRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, questId, wire);
         if (members is not null) session["room_members"] = RoomMembers(session["room_members"] as JsonArray, members);
         if (kind == Kind.Guild)
         {
-            session["guild_battle_time_left"] = GuildSeconds;
+            session["guild_battle_time_left"] = r.Server.GuildBattleSeconds;
             session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
+            GuildBattleRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var training) && training);
         }
         return session;
     });
+
+    /// <summary>
+    /// The battle's girls enter with the life points the player's girls in the same places have left, and wounded
+    /// (the same share of health) when those are. A girl already lost is left as the fixture has her.
+    /// </summary>
+    private static void CarryLife(JsonObject fighting, JsonArray? girls)
+    {
+        if (fighting["user_weapons"] is not JsonArray party || girls is null) return;
+        // The battle's party has no empty places: the deck's girls in order, as the finish reads them back.
+        var mine = girls.OfType<JsonObject>().ToList();
+        for (var i = 0; i < party.Count && i < mine.Count; i++)
+        {
+            if (party[i] is not JsonObject girl || mine[i].Int("lp") is not (> 0 and var lp)) continue;
+            girl["lp"] = Math.Min(girl.Int("lp"), lp);
+            var (hp, max) = (mine[i].Int("hp"), mine[i].Int("max_hp"));
+            if (max > 0 && hp < max) girl["hp"] = Math.Max(1, (int)Math.Ceiling(girl.Int("max_hp") * (double)Math.Max(0, hp) / max));
+        }
+    }
 
     // The wire's integers arrive as whichever width the codec read.
     private static int? WholeNumber(JsonNode? node) =>

@@ -6,13 +6,17 @@ namespace Vorel.TestServer;
 /// <summary>
 /// The guild battle's finish and what the guild shows of it afterwards, kept in the player's guild document: the
 /// guild boss (level, hit points), the guild's score and each member's own score, and one history line per battle.
-/// The damage of a finish comes off the boss; a boss brought to 0 rises one level with full hit points. Each session
-/// is settled once: a later finish of it gets the same reply and changes nothing.
+/// The damage of a finish comes off the boss; a boss brought to 0 rises one level with full hit points. A training
+/// battle's finish answers the same reckoning as a prediction and changes nothing. Each session is settled once: a
+/// later finish of it gets the same reply and changes nothing.
 /// </summary>
 public sealed class GuildBattleRoutes : IRouteModule
 {
     /// <summary>The part of the guild document this module keeps.</summary>
     public const string Battle = "battle";
+
+    /// <summary>The part of the guild document that marks open training sessions.</summary>
+    public const string Trainings = "battle_trainings";
 
     /// <summary>The most damage one battle may report.</summary>
     public const long MaxDamage = 99_999_999;
@@ -43,6 +47,17 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["user_weapons"] = Armory.Weapons(s).DeepClone(),
             ["user_pictures"] = new JsonArray(),
         }));
+    }
+
+    /// <summary>The guild battle start: whether the session is a training battle, kept until its finish.</summary>
+    public static void Open(PlayerState s, int sessionId, bool training)
+    {
+        var doc = s.Json(GuildRoutes.Document);
+        var trainings = doc[Trainings] as JsonObject ?? [];
+        doc[Trainings] = trainings;
+        var key = sessionId.ToString(CultureInfo.InvariantCulture);
+        if (training) trainings[key] = true;
+        else trainings.Remove(key);
     }
 
     private static JsonObject NoGuild() => RouteRequest.Error("Error", "ギルドに所属していません");
@@ -123,6 +138,14 @@ public sealed class GuildBattleRoutes : IRouteModule
         var basic = Math.Floor(damage * (_boss["score_per_damage"] is JsonValue rate && rate.TryGetValue<double>(out var per) ? per : 0.1));
         var score = (long)Math.Floor(basic * difficulty * BarrierRate);
 
+        var trainings = s.Json(GuildRoutes.Document)[Trainings] as JsonObject;
+        var training = trainings?[key] is JsonValue tv && tv.TryGetValue<bool>(out var t) && t;
+        trainings?.Remove(key);
+        var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, members);
+        (results["open"] as JsonObject)?.Remove(key);
+        settled[key] = reply.DeepClone();
+        if (training) return reply;
+
         battle["level"] = afterLevel;
         battle["hp"] = after == 0 ? MaxHp(afterLevel) : after;
         battle["score"] = Long(battle, "score") + score;
@@ -133,8 +156,11 @@ public sealed class GuildBattleRoutes : IRouteModule
         var histories = battle["histories"] as JsonArray ?? [];
         battle["histories"] = histories;
         histories.Add(new JsonObject { ["id"] = histories.Count + 1, ["monster_level"] = level, ["score"] = score, ["result"] = result });
+        return reply;
+    }
 
-        var reply = new JsonObject
+    private JsonObject Reply(int level, int afterLevel, long max, long before, long after, long score, long damage, double basic, int difficulty, int members) =>
+        new()
         {
             ["enemy_name"] = _boss["name"]?.DeepClone(),
             ["enemy_element_id"] = _boss.Int("element_id"),
@@ -156,8 +182,4 @@ public sealed class GuildBattleRoutes : IRouteModule
                 ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = i == 0,
             })]),
         };
-        (results["open"] as JsonObject)?.Remove(key);
-        settled[key] = reply.DeepClone();
-        return reply;
-    }
 }

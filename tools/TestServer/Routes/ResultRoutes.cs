@@ -84,7 +84,8 @@ public sealed class ResultRoutes : IRouteModule
         var me = s.Account.UserId;
         var members = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
             ? Rooms.With(roomId, room => room?.Members.Select(m => (m.UserId, m.Name)).ToArray() ?? []) : [];
-        reply["room_members"] = new JsonArray([.. members.Where(m => m.UserId != me).Select(m => (JsonNode)new JsonObject { ["id"] = m.UserId, ["name"] = m.Name })]);
+        // Everyone still in the room at the end, the player included: a member missing here is shown as having left.
+        reply["room_members"] = new JsonArray([.. members.Select(m => (JsonNode)new JsonObject { ["id"] = m.UserId, ["name"] = m.Name })]);
         // One message per place in the room, the partners' with their thanks.
         for (var i = 0; i < members.Length && i < Rooms.MaxMembers; i++)
             reply[$"message{(i + 1).ToString(CultureInfo.InvariantCulture)}"] = members[i].UserId == me

@@ -28,7 +28,14 @@ public sealed class RoomRoutes : IRouteModule
             return new JsonObject { ["status"] = room.Status };
         })));
         routes.Get("/rooms/{id}/status", r => Rooms.With(Id(r), room => new JsonObject { ["status"] = room?.Status ?? "NotFound" }));
-        routes.Post("/rooms/{id}/ready", r => Rooms.With(Id(r), room => new JsonObject { ["status"] = room?.Status ?? "NotFound" }));
+        routes.Post("/rooms/{id}/ready", r => r.Player(s => Rooms.With(Id(r), room =>
+        {
+            if (room is null || room.Members.TrueForAll(m => m.UserId != s.Account.UserId)) return new JsonObject { ["status"] = "NotFound" };
+            // Each member fights on her own device and reports her own finish, so the room does not hold a ready
+            // member back for the others: the first ready after the owner's start begins the room's battle.
+            if (!Faulted(r) && room.Status == LoadStart) room.Status = BattleStart;
+            return new JsonObject { ["status"] = room.Status };
+        })));
         routes.Post("/rooms/{id}/update_stamp", r => r.Player(s =>
         {
             var stamp = QuestProgress.Row(master(), "stamps", (int)(r.Long("stamp_id") ?? 0));
@@ -40,6 +47,9 @@ public sealed class RoomRoutes : IRouteModule
             });
         }));
     }
+
+    public const string LoadStart = "LoadStart";
+    public const string BattleStart = "BattleStart";
 
     private static bool Faulted(RouteRequest r) => r.Fault?.ErrorType is not null;
 

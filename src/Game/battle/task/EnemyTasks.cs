@@ -355,7 +355,8 @@ namespace BattleEngine.EnemyTask
                 EndAction(false);
                 return;
             }
-            if (a.Name.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: a.Name));
+            if (a.Name.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: a.Name, Enemy: Enemy));
+            if (a.BgClipName.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.BackgroundClip, Text: a.BgClipName));
             State.MotionName = a.MotionName;
             if (!a.MotionName.Equals(NoneMotionName, StringComparison.OrdinalIgnoreCase)) Enemy?.Figure?.Play(a.MotionName);
             EndAction();
@@ -504,7 +505,7 @@ namespace BattleEngine.EnemyTask
             var scene = BattleManager.Data.Scene;
             while (scene.IsPyrelDrive) yield return null;
             while (scene.IsFinished && !scene.IsEnemyDead) yield return null;
-            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: e.Data.LastMessage));
+            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: e.Data.LastMessage, Enemy: e));
             e.Figure?.Resume();
             if (!e.Data.Runaway && !scene.IsGuild)
             {
@@ -512,12 +513,22 @@ namespace BattleEngine.EnemyTask
                 e.Figure?.PlayDead();
                 for (var i = 0; i < 3; i++) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, 48));
             }
-            var start = BattleManager.SceneTime;
-            var length = e.Data.Runaway ? 0.6f : e.Figure?.DeadLength ?? 0;
-            while (BattleManager.SceneTime - start < length) yield return null;
+            if (scene.IsGuild)
+            {
+                // The guild boss falls but stays on the field for the guild result.
+                UI.Guild.GuildBoss.Down(e);
+                while (UI.Guild.GuildBoss.IsFalling(e)) yield return null;
+            }
+            else
+            {
+                var start = BattleManager.SceneTime;
+                var length = e.Data.Runaway ? 0.6f : e.Figure?.DeadLength ?? 0;
+                while (BattleManager.SceneTime - start < length) yield return null;
+            }
             var troop = BattleManager.Data.Wave.StrikeTroop;
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: troop?.SurvivorCount ?? 0, Text: "enemy"));
-            if (!scene.IsGuild) e.Torpidity();
+            // A guild battle's earlier waves make way for the next, as in any battle.
+            if (!scene.IsGuild || BattleManager.Data.Wave.IsNext()) e.Torpidity();
             troop?.StockMake();
         }
     }
@@ -531,7 +542,7 @@ namespace BattleEngine.EnemyTask
             e.Data.Kill();
             e.DeadAction(0);
             BattleManager.Data.Basic.DestructEnemys.Add(e.Data.WaveEnemyId);
-            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: e.Data.LastMessage));
+            if (e.Data.LastMessage.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.ActionName, Text: e.Data.LastMessage, Enemy: e));
             var troop = BattleManager.Data.Wave.StrikeTroop;
             e.Torpidity();
             troop?.StockMake();
@@ -543,7 +554,10 @@ namespace BattleEngine.EnemyTask
         protected override void OnExecute()
         {
             State.IsFinished = true;
-            Enemy?.Figure?.PlayWait();
+            if (Enemy is not { } e) return;
+            e.Figure?.PlayWait();
+            // The boss stands just below the guild result overlay, in front of its backdrop.
+            if (UI.Guild.GuildResult.Current is { } overlay) UI.Guild.GuildBoss.ToResult(e, overlay.EnemySortingOrder);
         }
     }
 }

@@ -82,8 +82,9 @@ namespace BattleEngine.Task.Lost
     }
 
     /// <summary>
-    /// Closes the view: the curtain fades shut (unless it is shut already), the result layer, the figures and the
-    /// battle view go behind it, then the curtain opens on the empty field the cut-in plays over.
+    /// Closes the view: the HUD's curtain fades shut (unless it is shut already) with the result layer, which stands
+    /// above it, fading out alike; the result, the figures and the guild overlay go behind it; then the cut-ins' own
+    /// curtain stands in for it, opaque, and the farewells play over that.
     /// </summary>
     public sealed class ActionCurtain : LostActionTask
     {
@@ -95,21 +96,24 @@ namespace BattleEngine.Task.Lost
         private static IEnumerator Close()
         {
             if (UI.BattleScreen.Current is not { } screen) yield break;
-            if (!screen.View.CurtainClosed)
+            var curtain = screen.View.Curtain;
+            var result = UI.BattleResult.Current;
+            if (!curtain.IsClosed)
             {
-                screen.View.Cutin("FieldCurtain", 1, screen);
-                var waited = 0f;
-                while (waited < CloseSeconds)
-                {
-                    waited += Time.UnscaledDeltaTime;
-                    yield return null;
-                }
+                curtain.SetColor(new Color(0, 0, 0, 0));
+                var closed = false;
+                curtain.Close(CloseSeconds, () => closed = true);
+                result?.FadeOut(CloseSeconds);
+                while (!closed) yield return null;
             }
-            // The result layer stands above the cut-in's layer; the figures and the field go so nothing shows behind it.
-            if (UI.BattleResult.Current is { } result) result.SetActive(false);
-            foreach (var widget in new[] { BattleWidget.FighterMaker, BattleWidget.EnemyMaker, BattleWidget.BattleField, BattleWidget.ControlPanel })
-                screen.Apply(widget, DisplayAction.Hide);
-            screen.View.Cutin("FieldCurtain", 0, screen);
+            // Hiding the result layer hides the guild overlay on it too.
+            result?.SetActive(false);
+            screen.Apply(BattleWidget.FighterMaker, DisplayAction.Hide);
+            screen.Apply(BattleWidget.EnemyMaker, DisplayAction.Hide);
+            var own = screen.View.WeaponLost.Curtain;
+            own.SetColor(Color.Black);
+            own.SetActive(true);
+            curtain.SetActive(false);
         }
     }
 

@@ -131,7 +131,7 @@ namespace BattleEngine.Task.Pyrel
                     {
                         var cancel = false;
                         e.PassiveSkillValue(EnemyAI.PassiveSKill.MezCancel, 0, ref cancel);
-                        if (cancel) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "MezCancel"));
+                        if (cancel) BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "MezCancel", Enemy: e));
                         else data.BuffSkill.StatusSpawn(skill, e);
                     }
                     continue;

@@ -394,12 +394,18 @@ namespace BattleEngine.Task.Result
                 return;
             }
             SceneFront.TryShowLoading(true, true);
+            // The room's result waits for every member's finish: the wait panel says so until the set-up is over.
+            View?.Wait.SetActive(true);
             _multiResult = MultiResult(FromOutcome ? ActionApi.TypeOf(State.BattleState) : Type);
         }
 
         protected override void OnUpdate() => Fight.Step(ref _multiResult);
 
-        protected override void OnStop(bool interrupted) => SceneFront.TryShowLoading(false, true);
+        protected override void OnStop(bool interrupted)
+        {
+            SceneFront.TryShowLoading(false, true);
+            if (Succeeded != true) View?.Wait.SetActive(false);
+        }
 
         private IEnumerator MultiResult(ActionApi.ResultType type)
         {
@@ -480,6 +486,7 @@ namespace BattleEngine.Task.Result
         protected override void OnExecute()
         {
             Setting.LowFPSMode();
+            UI.BattleScreen.Current?.Field.Background.PlayIdle();
             _setup = Setup();
         }
 
@@ -493,7 +500,11 @@ namespace BattleEngine.Task.Result
             Advance();
         }
 
-        protected override void OnStop(bool interrupted) => Setting.HighFPSMode();
+        protected override void OnStop(bool interrupted)
+        {
+            Setting.HighFPSMode();
+            View?.Wait.SetActive(false);
+        }
 
         // A free slot takes the next queued load in the same frame; every running load steps once a frame.
         private void Advance()
@@ -546,6 +557,7 @@ namespace BattleEngine.Task.Result
             }
             while (IsLoadAsset) yield return null;
             var wanted = Collect(result, BattleManager.Data.Friend);
+            foreach (var load in asset.LoadCoopMembers(BattleManager.Data.Friend)) _loadQueue.Enqueue(load);
             wanted.Materias.UnionWith(materias);
             static IEnumerable<int> Ids(HashSet<int> set) => set.Where(id => id >= 1);
             foreach (var id in Ids(wanted.Items)) _loadQueue.Enqueue(asset.LoadItemIcon(id));
@@ -598,20 +610,25 @@ namespace BattleEngine.Task.Result
             if (!BattleManager.HasBattle || BattleManager.Data.Result is not { } result) yield break;
             var ranked = MarkMvp(result);
             var view = View;
+            // The stage's background carries the ranking's girls when there is a stage; else the result's own row.
+            var background = UI.BattleScreen.Current?.Field.Background is { IsActiveAndEnabled: true } shown ? shown : null;
             for (var i = 0; i < ranked.Count; i++)
             {
                 var weapon = ranked[i].Battle?.Data.Weapon.Data;
                 var texture = weapon is null ? null
                     : (weapon.IsBreak ? BattleManager.Asset.WeaponDamageLL(weapon.TextureId) : BattleManager.Asset.WeaponStandLL(weapon.TextureId))?.texture;
-                view?.SetFinishGirl(i, texture);
+                if (background is not null && i < background.Girls.Count) background.Girls.Item(i).SetImage(texture);
+                else view?.SetFinishGirl(i, texture);
             }
             SoundController.PlayBGM(Vorel.Sound.BGM.Winner);
             if (view is null) yield break;
-            view.PlayFinish();
+            background?.PlayFinish();
+            var logger = BattleManager.Data.Logger;
+            view.PlayFinish(logger.WaveLogs.Count > 0 && logger.LastWave.LastHit.Exists(h => h.IsPyrel));
             var isOpen = true;
             view.OpenCurtain(CurtainSeconds, () => isOpen = false);
             while (isOpen) yield return null;
-            while (!view.IsNext) yield return null;
+            while (!view.IsNext || background is { IsNext: false }) yield return null;
         }
     }
 
@@ -633,16 +650,22 @@ namespace BattleEngine.Task.Result
         private IEnumerator Switch()
         {
             SoundController.StopBGM(1);
+            var screen = UI.BattleScreen.Current;
+            screen?.View.Guard.GuardLock(true);
+            // The battle's parts slide and fade out first; only then are they hidden for the result.
+            if (View is { } view)
+            {
+                view.Open(State);
+                if (screen is not null) view.Switch.Bind(screen.UI.Root);
+                var layout = State.IsGuild ? view.Switch.PlayGuild() : view.Switch.Play();
+                while (layout.IsActive && !layout.IsComplete) yield return null;
+            }
+            screen?.View.WeaponLost.Curtain.SetActive(false);
             BattleManager.SetResultInActive();
             if (SoundManager.HasInstance)
                 foreach (var key in new[] { "System_BGM_Volume", "System_SE_Volume", "System_Voice_Volume", "System_Davu_Volume" })
                     SoundManager.Instance.SetdB(0, key);
             BattleManager.SetResultActive();
-            View?.Open(State);
-            yield return null;
-            if (View is not { } view) yield break;
-            var layout = State.IsGuild ? view.Switch.PlayGuild() : view.Switch.Play();
-            while (layout.IsActive && !layout.IsComplete) yield return null;
         }
     }
 

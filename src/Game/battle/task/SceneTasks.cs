@@ -22,6 +22,9 @@ namespace BattleEngine.Task.Scene
 
         protected static void Cutin(string name, bool show = true) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? 1 : 0, Text: name));
 
+        /// <summary>Whether the screen's cut-ins cued so far still play (without a screen nothing is shown or waited for).</summary>
+        protected static bool CutinsPlaying => UI.BattleScreen.Current is { Started: true } screen && screen.View.Cutins.PlainPlaying;
+
         /// <summary>Steps the routine once; the task ends when it is over.</summary>
         protected void StepOrEnd(ref IEnumerator? routine)
         {
@@ -301,7 +304,9 @@ namespace BattleEngine.Task.Scene
             BattleManager.Cue(new BattleCue(BattleCueKind.Music, data.Wave.StrikeTroop?.Data.Music ?? 0));
             data.Wave.StrikeTroop?.Startup();
             data.Wave.StrikeTroop?.FirstTarget(data.Basic.RandomTarget);
+            // The opening's cut-ins play one after the other; the fight starts after the last.
             foreach (var name in (string[])["Valtor", "Wave", "Ready", "Pyrel"]) Cutin(name);
+            while (CutinsPlaying) yield return null;
         }
     }
 
@@ -504,20 +509,30 @@ namespace BattleEngine.Task.Scene
         {
             Cutin("Curtain", false);
             SceneFront.TryShowLoading(true, true);
-            // Music 0 stops the music over Value seconds.
-            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.5f));
-            BattleData.KeepBGM = false;
-            foreach (var p in Data.Players.List) p.Fighter.Stop();
-            Data.Wave.ClearAdversarial();
-            BattleManager.SetEndInActive();
-            var unload = BattleManager.Asset.Unload();
-            while (unload.MoveNext()) yield return null;
+            var release = Release(Data, State);
+            while (release.MoveNext()) yield return null;
             var isWin = Data.Scene.BattleState == BattleState.Win;
-            var speedUp = State.IsSpeedUp;
-            Saved(() => GameData.KeepSpeedUp = speedUp);
             // The way out outlives the battle scene.
             Coroutine.Start(NextScene(isWin));
             Ended = true;
+        }
+
+        /// <summary>
+        /// The battle's tear-down: the music fades (unless kept), the figures go, the fight's widgets hide, the battle's
+        /// assets are released and the speed-up choice is saved for the next battle.
+        /// </summary>
+        public static IEnumerator Release(BattleData data, SceneState state)
+        {
+            // Music 0 stops the music over Value seconds.
+            if (!BattleData.KeepBGM) BattleManager.Cue(new BattleCue(BattleCueKind.Music, 0, 0.5f));
+            BattleData.KeepBGM = false;
+            foreach (var p in data.Players.List) p.Fighter.Stop();
+            data.Wave.ClearAdversarial();
+            BattleManager.SetEndInActive();
+            var unload = BattleManager.Asset.Unload();
+            while (unload.MoveNext()) yield return null;
+            var speedUp = state.IsSpeedUp;
+            Saved(() => GameData.KeepSpeedUp = speedUp);
         }
 
         /// <summary>
@@ -682,9 +697,11 @@ namespace BattleEngine.Task.TimeLimit
             _until = Time.RealtimeSinceStartup + 1f;
         }
 
+        // On screen the cut-in's ending sets the pace; without one a second of real time stands for it.
         protected override void OnUpdate()
         {
-            if (Time.RealtimeSinceStartup >= _until) EndAction();
+            var playing = UI.BattleScreen.Current is { Started: true } screen && screen.View.Cutins.TimeupPlaying;
+            if (!playing && (UI.BattleScreen.Current is { Started: true } || Time.RealtimeSinceStartup >= _until)) EndAction();
         }
     }
 

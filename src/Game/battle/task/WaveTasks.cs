@@ -148,8 +148,11 @@ namespace BattleEngine.Task.Wave
     /// <summary>The new wave starts: the troop slides in, the first target is chosen, the party's views refresh.</summary>
     public sealed class ActionBattle : WaveActionTask
     {
+        private bool _opened;
+
         protected override void OnExecute()
         {
+            _opened = false;
             var data = Data;
             data.Players.MainPlayer?.Fighter.PlayWait();
             Troop?.Startup();
@@ -158,7 +161,13 @@ namespace BattleEngine.Task.Wave
                 if (!p.Data.Weapon.Data.IsDown) p.Recovery(0, true);
             foreach (var name in (string[])["Wave", "Ready", "Pyrel"]) Cutin(name);
             data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
-            EndAction();
+            _opened = true;
+        }
+
+        // The wave's cut-ins play one after the other before the clock starts again.
+        protected override void OnUpdate()
+        {
+            if (_opened && !CutinsPlaying) EndAction();
         }
     }
 

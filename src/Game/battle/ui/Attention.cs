@@ -36,6 +36,9 @@ public sealed class Attention : Behaviour
     public Type Kind => _type;
     public float Height => _height;
 
+    /// <summary>The point it was shown at, in its layer; labels shown at one point stack there.</summary>
+    public Vector2 Spot { get; internal set; }
+
     /// <summary>The text a label of this kind shows.</summary>
     public static string Caption(Type type) => type switch
     {
@@ -118,7 +121,8 @@ public sealed class Attention : Behaviour
 
 /// <summary>
 /// The labels of one side (the party's or the enemies'): one template per kind, copies added as more are shown at once,
-/// never removed. A new label shows at the spawner's place and pushes the others up by its height.
+/// never removed. A new label shows over the figure it is about and pushes the labels shown there before it up by its
+/// height; labels over other figures stay where they are.
 /// </summary>
 public sealed class AttentionSpawner
 {
@@ -126,10 +130,14 @@ public sealed class AttentionSpawner
     private readonly List<Attention> _pool = [];
     private readonly Attention _other;
     private readonly List<Attention> _others = [];
+    private readonly Vector2 _home;
+
+    private const float SameSpot = 40;
 
     public AttentionSpawner(RectTransform selfRect, IEnumerable<Attention.Type> kinds, Color color)
     {
         _selfRect = selfRect;
+        _home = selfRect.AnchoredPosition;
         foreach (var k in kinds) _pool.Add(Attention.Make(selfRect, k, color));
         // Skill names and other free texts have a pool of their own.
         _other = Attention.Make(selfRect, Attention.Type.PyrelLvUp, color, "");
@@ -139,6 +147,10 @@ public sealed class AttentionSpawner
     public int PoolSize => _pool.Count + _others.Count;
 
     public bool Has(Attention.Type type) => _pool.Exists(a => a.Kind == type);
+    /// <summary>The labels shown now, each with its text and where it stands in the layer.</summary>
+    public IEnumerable<(string Text, Vector2 At)> ShownAt => _pool.Concat(_others).Where(a => a.GameObject.ActiveSelf)
+        .Select(a => (a.Label?.Value ?? "", _home + ((RectTransform)a.Transform).AnchoredPosition));
+
     public IEnumerable<string> Shown => _pool.Concat(_others).Where(a => a.GameObject.ActiveSelf).Select(a => a.Label?.Value ?? "");
 
     public void SetActive(bool value) => _selfRect.GameObject.SetActive(value);
@@ -177,12 +189,17 @@ public sealed class AttentionSpawner
 
     private void Show(Attention label, Vector2 at)
     {
-        _selfRect.AnchoredPosition = at;
         label.SetActive(true);
         label.InitPosition();
-        foreach (var other in _pool)
-            if (!ReferenceEquals(other, label)) other.PositionUP(label.Height);
-        foreach (var other in _others)
-            if (!ReferenceEquals(other, label)) other.PositionUP(label.Height);
+        ((RectTransform)label.Transform).AnchoredPosition = at - _home;
+        label.Spot = at;
+        Push(_pool, label);
+        Push(_others, label);
+    }
+
+    private static void Push(List<Attention> labels, Attention shown)
+    {
+        foreach (var other in labels)
+            if (!ReferenceEquals(other, shown) && Vector2.Distance(other.Spot, shown.Spot) < SameSpot) other.PositionUP(shown.Height);
     }
 }

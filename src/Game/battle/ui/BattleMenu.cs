@@ -75,8 +75,12 @@ public sealed class BattleMenu : IDisposable
         var data = BattleManager.Data;
         if (!data.Scene.IsFight || data.Scene.IsPyrelDrive) return;
         BattleManager.SetTimeScale(0);
-        _pauseTitle.Value = HudRules.Literal(data.Basic.DungeonName) + "\n" + HudRules.Literal(data.Basic.QuestName);
+        // A guild battle's pause names the training and shows no wave line.
+        var guild = data.Scene.IsGuild;
+        _pauseTitle.Value = guild ? Vorel.Message.Confirm("guild_training_pause_title")
+            : HudRules.Literal(data.Basic.DungeonName) + "\n" + HudRules.Literal(data.Basic.QuestName);
         _pauseWave.Value = "WAVE " + data.Wave.Data.WaveCount.ToString(CultureInfo.InvariantCulture) + "/" + data.Wave.Data.MaxCount.ToString(CultureInfo.InvariantCulture);
+        _pauseWave.GameObject.SetActive(!guild);
         _tiled.GameObject.SetActive(true);
         _pause.GameObject.SetActive(true);
     }
@@ -90,6 +94,14 @@ public sealed class BattleMenu : IDisposable
     private void AskRetire()
     {
         if (BattleManager.HasBattle && BattleManager.Data.Basic.IsTutee) return;
+        if (BattleManager.HasBattle && BattleManager.Data.Scene.IsGuild)
+        {
+            // The training ends through the scene's guild retire, with the battle still stopped; no confirmation.
+            HideAll();
+            BattleScreen.Current?.View.Root.GuildMenu.SetActive(false);
+            BattleManager.Data.Scene.GuildBattleTrainingRetire = true;
+            return;
+        }
         _pause.GameObject.SetActive(false);
         _retire.GameObject.SetActive(true);
     }

@@ -107,10 +107,17 @@ public sealed class BattleResult : Behaviour
         _finish?.Kill();
     }
 
+    /// <summary>The panel shown while the result is still coming; the result layout hides it.</summary>
+    public ResultWait Wait { get; private set; } = null!;
+
+    private CanvasGroup _group = null!;
+
     /// <summary>Shows the result layer over the battle, every page hidden, bound to the battle's flags.</summary>
     public void Open(SceneState state)
     {
         _state = state;
+        _group.Alpha = 1;
+        Wait.SetActive(false);
         _root.GameObject.SetActive(true);
         foreach (var page in new[] { Cutin, Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Weapons.SetActive(false);
@@ -126,8 +133,13 @@ public sealed class BattleResult : Behaviour
         _root.GameObject.SetActive(value);
     }
 
+    /// <summary>Fades the whole result layer out (unscaled): it stands above the battle's curtain, so it goes with it.</summary>
+    public Tween FadeOut(float seconds) => Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 0f, seconds).SetUpdate(true);
+
     private void Build()
     {
+        _group = _root.GameObject.AddComponent<CanvasGroup>();
+        Wait = ResultWait.Build(_root.Parent!);
         var shade = Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 150));
         Switch = new SwitchResult { Curtain = shade, CurtainAlpha = shade.Color.A };
         BuildCutin();
@@ -149,7 +161,7 @@ public sealed class BattleResult : Behaviour
         _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
 
         Assist = Page("Assist", "協力ボーナス");
-        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 200), new Vector2(560, 40), "0", 28, Gold);
+        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 168), new Vector2(560, 40), "0", 28, Gold);
         for (var i = 0; i < _assistRows.Length; i++)
         {
             var row = Ui.Node(Assist, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 90), new Vector2(580, 84));
@@ -255,10 +267,14 @@ public sealed class BattleResult : Behaviour
         image.Enabled = texture is not null;
     }
 
-    /// <summary>The finishing animation: the girls come in one after another, the title drops; <see cref="IsNext"/> once they stand.</summary>
-    public void PlayFinish()
+    /// <summary>
+    /// The finishing animation: the girls come in one after another, the title drops (the perfect look for a battle
+    /// finished by a drive); <see cref="IsNext"/> once they stand.
+    /// </summary>
+    public void PlayFinish(bool perfect = false)
     {
         IsNext = false;
+        _victory.Value = perfect ? "PERFECT!" : "VICTORY!";
         Cutin.GameObject.SetActive(true);
         _finish?.Kill();
         var sequence = Tweens.Sequence().SetUpdate(true);
@@ -288,9 +304,26 @@ public sealed class BattleResult : Behaviour
         });
     }
 
+    /// <summary>Where the pages stand; each comes in from a little below it.</summary>
+    public static readonly Vector2 PageRest = new(0, 80);
+
+    /// <summary>How long a page takes to come in.</summary>
+    public const float PageEntrySeconds = 0.25f;
+
+    // A page rises into place while it fades in, on the real clock so a stopped battle clock cannot hold it.
+    private static void Enter(RectTransform page)
+    {
+        page.GameObject.SetActive(true);
+        var group = page.GameObject.GetComponent<CanvasGroup>() ?? page.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        page.AnchoredPosition = PageRest - new Vector2(0, 30);
+        Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, PageEntrySeconds).SetUpdate(true);
+        page.DOAnchorPos(PageRest, PageEntrySeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+    }
+
     private RectTransform Page(string name, string title, Color? frame = null)
     {
-        var page = Ui.Node(_root, name, new Vector2(0, 80), new Vector2(600, 520));
+        var page = Ui.Node(_root, name, PageRest, new Vector2(600, 520));
         Ui.Box(page, "Frame", Vector2.Zero, new Vector2(600, 520), frame ?? Panel);
         Ui.Label(page, "Title", new Vector2(0, 210), new Vector2(560, 60), title, 36, Gold);
         return page;
@@ -447,7 +480,7 @@ public sealed class BattleResult : Behaviour
         foreach (var code in result.Bonuses) lines.Add("★ " + BonusName(code));
         if (result.Bonuses.Count == 0) lines.Add("ボーナスなし");
         _achieveText.Value = string.Join("\n", lines);
-        Achieve.GameObject.SetActive(true);
+        Enter(Achieve);
     }
 
     public static string BonusName(int code) => code switch
@@ -464,7 +497,7 @@ public sealed class BattleResult : Behaviour
     /// <summary>The experience and ruby counters of the status page, started together.</summary>
     public void ShowStatus(ResultBattle result)
     {
-        Status.GameObject.SetActive(true);
+        Enter(Status);
         var rank = result.Rank;
         var ruby = result.Ruby;
         _rankLevel.Value = "ランク " + rank.Level.ToString(CultureInfo.InvariantCulture);
@@ -515,7 +548,7 @@ public sealed class BattleResult : Behaviour
                 row.Value = $"{name}  Lv{level.ToString(CultureInfo.InvariantCulture)}  +{v.ToString(CultureInfo.InvariantCulture)}";
             }));
         }
-        Character.GameObject.SetActive(true);
+        Enter(Character);
     }
 
     /// <summary>
@@ -585,7 +618,7 @@ public sealed class BattleResult : Behaviour
         Counters.Add(new ResultCounter(total, v => _fameTotal.Value = "合計 " + DamageText(v), ResultCounter.Seconds));
         SoundController.PlaySE(Vorel.Sound.SE.CountUp);
         if (fame.Audience > 0) SoundController.PlaySE(Vorel.Sound.SE.Cheer);
-        Fame.GameObject.SetActive(true);
+        Enter(Fame);
     }
 
     /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
@@ -602,6 +635,7 @@ public sealed class BattleResult : Behaviour
             if (index >= _assistRows.Length) continue;
             var (row, text, thank) = _assistRows[index];
             row.GameObject.SetActive(true);
+            CoopAssistFace.Show(row, member.Data.MainPartner?.JobId ?? 0);
             var data = member.Data;
             var heart = member.Assist?.IsHeart == true ? " ♥" : "";
             var away = data.IsRetreat ? "（退室）" : "";
@@ -615,7 +649,7 @@ public sealed class BattleResult : Behaviour
         _thankAll.GameObject.SetActive(next > 1 && roomId > 0);
         Counters.Clear();
         Counters.Add(new ResultCounter(fame, v => _assistFame.Value = "協力ポイント " + DamageText(v), ResultCounter.Seconds));
-        Assist.GameObject.SetActive(true);
+        Enter(Assist);
     }
 
     // Other players' names and messages are shown as text, never as markup.
@@ -669,7 +703,7 @@ public sealed class BattleResult : Behaviour
         _damageJob.Value = player?.Data.Job.Name ?? "";
         _pendingDamage = damage;
         _damageValue.Value = DamageText(0);
-        Damage.GameObject.SetActive(true);
+        Enter(Damage);
     }
 
     private long _pendingDamage;
@@ -694,7 +728,7 @@ public sealed class BattleResult : Behaviour
         _valtor = (before, after);
         for (var i = 0; i < ValtorSegments; i++) _valtorSegments[i].Color = i < before ? SegmentBefore : SegmentEmpty;
         _valtorMax.GameObject.SetActive(before == ValtorSegments);
-        Valtor.GameObject.SetActive(true);
+        Enter(Valtor);
         return _valtor;
     }
 
@@ -749,7 +783,8 @@ public sealed class BattleResult : Behaviour
         var texture = lead is null ? null : (lead.IsBreak ? asset?.WeaponDamageLL(lead.TextureId) : asset?.WeaponStandLL(lead.TextureId))?.texture;
         _defeatGirl.Texture = texture;
         _defeatGirl.Enabled = texture is not null;
-        Defeat.GameObject.SetActive(true);
+        Enter(Defeat);
+        SoundController.PlaySE(Vorel.Sound.SE.Defeat);
     }
 
     /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>

@@ -143,6 +143,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             // The shared battle pictures (speed lines) come with the battle's own asset cache.
             _partsAsked = true;
             StartCoroutine(BattleManager.Asset.LoadBattleParts());
+            StartCoroutine(BattleManager.Asset.LoadCutinParts());
+            StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }
         var data = BattleManager.Data;
         _view.Step(data);
@@ -168,7 +170,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                     var at = _field.EnemyCenter(target);
                     _field.Hit(target);
                     if (cue.Kind == BattleCueKind.DamageNumber) _field.Effects.Hit(target);
-                    _view.Numbers.Spawn(cue.Text ?? "0", at, cue.Kind == BattleCueKind.SupportNumber ? NumberKind.Support : NumberKind.Attack);
+                    if (cue.Kind == BattleCueKind.SupportNumber) _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Support);
+                    else _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Attack, (DamageMarks)cue.Id);
                     if (cue.Kind == BattleCueKind.DamageNumber) _view.Combo.Hit((long)cue.Value);
                 }
                 else if (cue.Player is { } member)
@@ -188,7 +191,12 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 _field.Shake();
                 break;
             case BattleCueKind.Attention:
-                if (cue.Text is { Length: > 0 } name) _view.Attention(name, cue.Player is null ? _field.TargetCenter() : _field.FighterCenter(cue.Player), cue.Player is null);
+                // Over the member or enemy the cue names; a troop-wide label over the party's target.
+                if (cue.Text is { Length: > 0 } name)
+                    _view.Attention(name, cue.Player is { } who ? _field.FighterCenter(who) : cue.Enemy is { } foe ? _field.EnemyRestCenter(foe) : _field.TargetCenter(), cue.Player is null);
+                break;
+            case BattleCueKind.ActionName:
+                if (cue.Text is { Length: > 0 } action) _view.ActionName.Show(action);
                 break;
             case BattleCueKind.Cutin:
                 if (cue.Text is { } cut) _view.Cutin(cut, cue.Id, this);
@@ -218,6 +226,9 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 break;
             case BattleCueKind.ActivePlayer:
                 _view.Guard.Rebind();
+                break;
+            case BattleCueKind.BackgroundClip:
+                _field.Background.SetOverrideClip(cue.Text);
                 break;
         }
     }

@@ -48,8 +48,11 @@ public sealed class Hud : IDisposable
         Combo = new HitDamage(root.HitDamage);
         Drops = new DropSpawner(root.Drop, new Vector2(10, 538), new Vector2(-90, -430));
         Route = new BattleRoute(root.Route);
-        root.CutScene.GameObject.SetActive(false);
-        CutinMotion = CutinMotion.Attach(root.CutScene.GetComponent<RectTransform>()!);
+        // Over the troop, left of the combo counter.
+        ActionName = ActionName.Create(root.Panels, new Vector2(-110, 350));
+        root.CutScene.Begin();
+        CutinMotion = CutinMotion.Attach(root.CutScene.Banner);
+        Cutins = new CutinPlayer(root.CutScene) { TimeupEnded = CloseAfterTimeup };
         WeaponLost = WeaponLost.Build(root.Front);
         ResultLose = ResultLose.Build(root.Front);
         // The curtain stays in front of whatever the widgets above added to the front layer.
@@ -80,12 +83,17 @@ public sealed class Hud : IDisposable
     public DropSpawner Drops { get; }
     public FriendPanels Friends { get; }
     public BattleRoute Route { get; }
+    public ActionName ActionName { get; }
     public CutinMotion CutinMotion { get; }
+
+    /// <summary>The battle's cut-ins by name (<see cref="Cutin"/> hands them the cues).</summary>
+    public CutinPlayer Cutins { get; }
 
     /// <summary>The farewell of a girl lost in the battle; the finish sequence plays <see cref="WeaponLost.Farewell"/> per girl.</summary>
     public WeaponLost WeaponLost { get; }
     public ResultLose ResultLose { get; }
-    public string? CutinShown => _root.CutScene.GameObject.ActiveSelf ? _root.CutScene.Title.Value : null;
+    /// <summary>What the cut-in layer shows: the banner's title, else the name of the cut-in playing; null when none.</summary>
+    public string? CutinShown => _root.CutScene.Banner.GameObject.ActiveSelf ? _root.CutScene.Title.Value : Cutins.Shown;
     public bool CurtainClosed => _root.Curtain.IsClosed;
     public CanvasCurtain Curtain => _root.Curtain;
 
@@ -117,6 +125,29 @@ public sealed class Hud : IDisposable
             _root.CutScene.Lines.SetSprites(lines);
         }
         StepCutin(unscaled);
+        Cutins.Step(data);
+        if (!_picturesSet && BattleManager.Asset.CutinPartsLoaded)
+        {
+            _picturesSet = true;
+            SetCutinPictures(BattleManager.Asset.CutinSprite);
+        }
+    }
+
+    private bool _picturesSet;
+
+    /// <summary>The cut-ins' pictures from the cut-in bundle; each keeps its text stand-in where one is missing.</summary>
+    internal void SetCutinPictures(Func<string, Sprite?> find)
+    {
+        var cut = _root.CutScene;
+        foreach (var picture in cut.GetComponentsInChildren<CutinPicture>(true)) picture.Apply(find);
+        cut.Bombed.SetStatusPictures(find(CutinArt.DamageSmall), find(CutinArt.DamageLarge));
+    }
+
+    // The time-up leaves the layer's curtain closed over the stopped battle; the way out opens its own.
+    private void CloseAfterTimeup()
+    {
+        _root.Curtain.SetActive(true);
+        _root.Curtain.Close();
     }
 
     public void Counter(string? name, int value)
@@ -148,6 +179,7 @@ public sealed class Hud : IDisposable
     {
         var guild = data.Scene.IsGuild;
         _root.Header.SetActive(!guild);
+        _root.GuildMenu.SetActive(guild && data.Basic.IsTraining);
         _root.Header.SetWaveCount(data.Wave.Data.WaveCount, data.Wave.Data.MaxCount);
         _root.Header.SetEnemyCount(data.Wave.StrikeTroop?.SurvivorCount ?? 0);
         var limited = data.Wave.StrikeTroop is { Data.LimitTime: > 0 };
@@ -176,6 +208,7 @@ public sealed class Hud : IDisposable
         }
         if (!BattleManager.HasBattle) return;
         var data = BattleManager.Data;
+        if (Cutins.Play(name, id, data)) return;
         switch (name)
         {
             case "FieldCurtain":
@@ -192,21 +225,9 @@ public sealed class Hud : IDisposable
                 _field.Curtain.SetColor(Color.White);
                 _field.Curtain.Close(0.5f, () => _field.Curtain.Open(2f, static () => { }));
                 break;
-            case "Wave":
-                Show($"WAVE {data.Wave.Data.WaveCount}/{data.Wave.Data.MaxCount}", data.Wave.Data.IsLastWave ? "ボス戦" : data.Basic.QuestName, 1.4f);
-                break;
-            case "Ready":
-                Show("バトル開始", "敵を倒せ！", 1.0f);
-                break;
             case "PyrelDrive":
                 ShowDrive(data);
                 _field.DriveZoom();
-                break;
-            case "Timeup":
-                Show("TIME UP", "", 1.6f);
-                break;
-            case "Countdown":
-                Show("残りわずか", "", 0.8f);
                 break;
             case "Route":
                 Route.Play(data.Wave.Data);
@@ -253,7 +274,7 @@ public sealed class Hud : IDisposable
         if (PendingGirl is { } girl && girl.texture is { } t)
         {
             cut.Girl.Texture = t;
-            cut.Girl.Enabled = cut.GameObject.ActiveSelf;
+            cut.Girl.Enabled = cut.Banner.GameObject.ActiveSelf;
             PendingGirl = null;
         }
         if (_cutinLeft <= 0) return;
@@ -302,7 +323,30 @@ public sealed class Hud : IDisposable
             case BattleWidget.EnemyMaker: field.ShowFigures(false, show); break;
             case BattleWidget.BattleField: field.SetActive(show); break;
             case BattleWidget.ControlPanel: _root.Control.GameObject.SetActive(show); break;
+            case BattleWidget.ValtorCutIn or BattleWidget.WaveCutIn or BattleWidget.ReadyCutIn or BattleWidget.PyrelCutIn or BattleWidget.FinishCutIn
+                or BattleWidget.PyrelingFinishCutIn or BattleWidget.BombedCutIn or BattleWidget.BurnupCutIn or BattleWidget.DeathCutIn
+                or BattleWidget.TimeUpCutIn:
+                if (!show) Cutins.Hide(CutinOf(widget));
+                break;
         }
+    }
+
+    private BattleCutin CutinOf(BattleWidget widget)
+    {
+        var cut = _root.CutScene;
+        return widget switch
+        {
+            BattleWidget.ValtorCutIn => cut.BattleValtor,
+            BattleWidget.WaveCutIn => cut.BattleWave,
+            BattleWidget.ReadyCutIn => cut.BattleReady,
+            BattleWidget.PyrelCutIn => cut.BattlePyrel,
+            BattleWidget.FinishCutIn => cut.BattleFinish,
+            BattleWidget.PyrelingFinishCutIn => cut.BattlePyrelingFinish,
+            BattleWidget.BombedCutIn => cut.Bombed,
+            BattleWidget.BurnupCutIn => cut.Burnup,
+            BattleWidget.DeathCutIn => cut.Death,
+            _ => cut.Timeup,
+        };
     }
 
     public void Dispose() => Menu.Dispose();
@@ -316,12 +360,14 @@ public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandle
 {
     [SerializeField, Required] private Text _label = null!;
     [SerializeField, Required] private Image _area = null!;
+    [SerializeField] private ScrollBackground? _scrollBG = null;
     private bool _pointer;
 
     public bool IsGuardPress { get; private set; }
     public bool IsGuardLock { get; private set; }
     public bool IsGuard { get; private set; }
     public bool IsRefused { get; private set; }
+    public ScrollBackground? ScrollBG => _scrollBG;
 
     public void OnPointerDown(PointerEventData eventData) => _pointer = true;
 
@@ -360,6 +406,7 @@ public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandle
     private void Show(bool show, bool berserk)
     {
         IsRefused = show && berserk;
+        _scrollBG?.GuardColor(show);
         if (_label is null) return;
         _label.Value = !show ? "" : berserk ? "ガード不可" : "ガード";
         _label.Color = berserk ? Ui.Rgba(255, 90, 90) : Ui.Rgba(140, 210, 255);

@@ -34,6 +34,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private ClockCounter _clockCounter = null!;
     [SerializeField, Required] private GuildCounter _guildCounter = null!;
     [SerializeField, Required] private GuildTimer _guildTimer = null!;
+    [SerializeField, Required] private Guild.GuildMenu _guildMenu = null!;
     [SerializeField, Required] private RectTransform _friends = null!;
     [SerializeField, Required] private RectTransform _playerAttention = null!;
     [SerializeField, Required] private RectTransform _enemyAttention = null!;
@@ -58,6 +59,7 @@ public sealed class CanvasRoot : Behaviour
     public ClockCounter ClockCounter => _clockCounter;
     public GuildCounter GuildCounter => _guildCounter;
     public GuildTimer GuildTimer => _guildTimer;
+    public Guild.GuildMenu GuildMenu => _guildMenu;
     public RectTransform Friends => _friends;
     public RectTransform PlayerAttention => _playerAttention;
     public RectTransform EnemyAttention => _enemyAttention;
@@ -84,6 +86,15 @@ public sealed class CanvasCurtain : Behaviour
     [SerializeField, Required] private Image _curtain = null!;
 
     public bool IsClosed => _curtain.GameObject.ActiveSelf && _curtain.Color.A > 0;
+
+    /// <summary>A curtain over an image made in code, hidden.</summary>
+    internal static CanvasCurtain Over(Image image)
+    {
+        var curtain = image.GameObject.AddComponent<CanvasCurtain>();
+        curtain._curtain = image;
+        curtain.SetActive(false);
+        return curtain;
+    }
 
     public Color Color => _curtain.Color;
 
@@ -284,18 +295,4 @@ public sealed class GuildTimer : Behaviour
         _timer = seconds;
         _battleTime.Value = TimeSpan.FromSeconds(seconds).ToStringView();
     }
-}
-
-/// <summary>The scene cut-ins' band: a title, a line below and the weapon girl's picture of a drive.</summary>
-public sealed class CutScene : Behaviour
-{
-    [SerializeField, Required] private Text _title = null!;
-    [SerializeField, Required] private Text _sub = null!;
-    [SerializeField, Required] private RawImage _girl = null!;
-    [SerializeField, Required] private SpeedLine _lines = null!;
-
-    public Text Title => _title;
-    public Text Sub => _sub;
-    public RawImage Girl => _girl;
-    public SpeedLine Lines => _lines;
 }

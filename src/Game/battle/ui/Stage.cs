@@ -97,6 +97,13 @@ public sealed class Stage
     public Vector2 EnemyCenter(Enemy enemy) =>
         ToHud(_enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150));
 
+    /// <summary>
+    /// An enemy's centre with the stage at rest (no zoom): its labels outlast a drive's zoom, so they are placed where
+    /// the figure stands once the stage is back.
+    /// </summary>
+    public Vector2 EnemyRestCenter(Enemy enemy) =>
+        _enemies.Find(e => ReferenceEquals(e.Enemy, enemy)) is { } f ? f.CenterPosition : new Vector2(-150, 150);
+
     public Vector2 FighterCenter(Player player) =>
         ToHud(_fighters.TryGetValue(player, out var f) ? f.Spot.AnchoredPosition + new Vector2(0, 120) : FighterHome + new Vector2(0, 120));
 
@@ -161,20 +168,27 @@ public sealed class Stage
         }
     }
 
-    // The troop's background, once its picture has loaded: the first one as it is, a later one cross-faded.
+    // The troop's background, once it has loaded: the first one as it is, a later one cross-faded. A wave on the secret
+    // route draws the battle's pictures through the filter.
     private void StepBackground(BattleData data)
     {
         if (data.Wave.StrikeTroop is not { } troop) return;
         var id = troop.Data.Background;
         var bg = _stage.CanvasBG;
+        if (data.Wave.Data.IsSecret != bg.IsSecret && bg.BackgroundId != 0) bg.SetSecretFilter(data.Wave.Data.IsSecret);
         if (id == bg.BackgroundId || id <= 0) return;
-        if (BattleManager.Asset.BgTexture(id) is null)
+        var asset = BattleManager.Asset;
+        if (asset.BgTexture(id) is null && asset.BgAnimation(id) is null)
         {
-            // The first wave's picture is asked for here; a wave change has loaded its own behind the curtain.
-            if (_asked.Add(id)) _stage.StartCoroutine(BattleManager.Asset.LoadBackground(id));
+            // The first wave's background is asked for here; a wave change has loaded its own behind the curtain.
+            if (_asked.Add(id)) _stage.StartCoroutine(asset.LoadBackground(id));
             return;
         }
-        if (bg.BackgroundId == 0) bg.SetBG(id);
+        if (bg.BackgroundId == 0)
+        {
+            bg.SetBG(id);
+            if (data.Wave.Data.IsSecret) bg.SetSecretFilter(true);
+        }
         else
         {
             bg.ChangeBG(id);

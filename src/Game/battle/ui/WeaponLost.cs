@@ -38,9 +38,19 @@ public sealed class WeaponLost : Behaviour
     /// <summary>The disintegration's length in the last farewell, for checks.</summary>
     public float DisintegrationSeconds { get; private set; }
 
-    /// <summary>The cut-in's objects under the front layer, hidden: backdrop, the girl's picture, her card, the lost label.</summary>
+    /// <summary>
+    /// The cut-ins' own curtain behind the farewell: opaque from the farewells' start, it keeps the battle out of sight
+    /// between two lost girls and after the last one.
+    /// </summary>
+    public CanvasCurtain Curtain { get; private set; } = null!;
+
+    /// <summary>
+    /// The cut-in's objects under the front layer, hidden: its curtain, then backdrop, the girl's picture, her card,
+    /// the lost label.
+    /// </summary>
     public static WeaponLost Build(RectTransform front)
     {
+        var curtain = CanvasCurtain.Over(Ui.Box(front, "LostCurtain", Vector2.Zero, new Vector2(640, 1136), Color.Black));
         var root = Ui.Node(front, "WeaponLost", Vector2.Zero, new Vector2(640, 1136));
         Ui.Box(root, "Back", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(12, 0, 24, 0));
         var girl = Ui.Picture(root, "Girl", new Vector2(0, -200), new Vector2(400, 600));
@@ -52,6 +62,7 @@ public sealed class WeaponLost : Behaviour
         animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
         var lost = root.GameObject.AddComponent<WeaponLost>();
         lost.Bind(animator, girl, card, label, lostGirl, null);
+        lost.Curtain = curtain;
         lost.SetActive(false);
         return lost;
     }

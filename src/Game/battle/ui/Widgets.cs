@@ -25,29 +25,42 @@ public sealed class DamageSpawner(RectTransform layer)
     public int Count => _labels.Count;
     public IEnumerable<string> Shown => _labels.Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
 
-    public void Spawn(string raw, Vector2 at, NumberKind kind)
+    /// <summary>An attack number's look by its marks: on a broken guard warmer, strong against the element red and larger, weak grey and smaller.</summary>
+    public static (Color Color, float Size) AttackLook(DamageMarks marks)
+    {
+        var broken = marks.HasFlag(DamageMarks.Break);
+        if (marks.HasFlag(DamageMarks.Strong)) return (broken ? Ui.Rgba(255, 120, 40) : Ui.Rgba(255, 80, 70), 50);
+        if (marks.HasFlag(DamageMarks.Weak)) return (broken ? Ui.Rgba(225, 200, 140) : Ui.Rgba(170, 190, 215), 34);
+        return (broken ? Ui.Rgba(255, 215, 70) : Ui.Rgba(255, 245, 200), 42);
+    }
+
+    public void Spawn(string raw, Vector2 at, NumberKind kind, DamageMarks marks = DamageMarks.None)
     {
         var (text, limit) = HudRules.DamageLabel(raw, kind is NumberKind.Attack);
         var label = _labels.Find(l => !l.Text.GameObject.ActiveSelf);
         if (label is null)
         {
             var t = Ui.Label(layer, "Number" + _labels.Count, at, new Vector2(300, 56), "", 40, Color.White);
-            var mark = Ui.Label(t.Transform, "Limit", new Vector2(0, 36), new Vector2(200, 24), "LIMIT BREAK", 18, Ui.Rgba(255, 80, 200));
+            var mark = Ui.Label(t.Transform, "Limit", new Vector2(0, 36), new Vector2(280, 24), "LIMIT BREAK", 18, Ui.Rgba(255, 80, 200));
             label = new Label { Text = t, Mark = mark, Motion = DamageText.Attach(t.RectTransform) };
             _labels.Add(label);
         }
         label.Text.GameObject.SetActive(true);
-        label.Mark.GameObject.SetActive(limit);
+        var critical = kind is NumberKind.Attack && marks.HasFlag(DamageMarks.Critical);
+        label.Mark.GameObject.SetActive(limit || critical);
+        if (limit || critical) label.Mark.Value = limit && critical ? "CRITICAL  LIMIT BREAK" : limit ? "LIMIT BREAK" : "CRITICAL";
+        label.Mark.Color = limit ? Ui.Rgba(255, 80, 200) : Ui.Rgba(255, 230, 80);
         label.Text.Value = kind == NumberKind.Heal ? "+" + text : text;
-        label.Text.FontSize = kind is NumberKind.Attack ? 42 : 34;
-        label.Text.Color = kind switch
+        var (color, size) = kind switch
         {
-            NumberKind.Damage => Ui.Rgba(255, 90, 90),
-            NumberKind.Heal => Ui.Rgba(120, 255, 150),
-            NumberKind.Support => Ui.Rgba(120, 220, 255),
-            NumberKind.Miss => Ui.Rgba(200, 200, 200),
-            _ => Ui.Rgba(255, 245, 200),
+            NumberKind.Damage => (Ui.Rgba(255, 90, 90), 34f),
+            NumberKind.Heal => (Ui.Rgba(120, 255, 150), 34f),
+            NumberKind.Support => (Ui.Rgba(120, 220, 255), 34f),
+            NumberKind.Miss => (Ui.Rgba(200, 200, 200), 34f),
+            _ => AttackLook(marks),
         };
+        label.Text.FontSize = size;
+        label.Text.Color = color;
         // A label keeps inside the screen's width.
         var half = label.Text.PreferredWidth / 2 + (limit ? 20 : 0);
         var x = Math.Clamp(at.X + (_labels.IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
@@ -200,13 +213,27 @@ public sealed class EnemyHitPoint
         _length = HudRules.EnemyGaugeSeconds(_from, to);
     }
 
+    // Every frame: plain loops, no enumerators.
+    private static Enemy? ShownTarget(EnemyTroop troop)
+    {
+        var attacked = troop.DamageTargets;
+        for (var i = 0; i < attacked.Count; i++)
+            if (attacked[i].IsTargetAttack()) return attacked[i];
+        Enemy? first = null;
+        foreach (var e in troop.Enemies)
+        {
+            if (!e.IsTargetAttack()) continue;
+            if (e.Data.Priority > 0) return e;
+            first ??= e;
+        }
+        return first;
+    }
+
     public void Step(BattleData data, float delta)
     {
         // The enemy the party strikes now (a tapped one once the troop has turned to it), else the first it could.
         var troop = data.Wave.StrikeTroop;
-        var target = troop?.DamageTargets.FirstOrDefault(e => e.IsTargetAttack())
-            ?? troop?.Enemies.Find(e => e.IsTargetAttack() && e.Data.Priority > 0)
-            ?? troop?.Enemies.Find(e => e.IsTargetAttack());
+        var target = troop is null ? null : ShownTarget(troop);
         if (!ReferenceEquals(target, _enemy) && target is not null) Show(target);
         Frame.Step(_enemy);
         Status.Step(_enemy);
@@ -319,7 +346,9 @@ public sealed class PartyPanel
 
     public void Flag(Player player, BattleCueKind kind, int id)
     {
-        var s = Array.Find(_slots, x => ReferenceEquals(x.Player, player));
+        Slot? s = null;
+        foreach (var x in _slots)
+            if (ReferenceEquals(x.Player, player)) { s = x; break; }
         if (s is null) return;
         if (kind == BattleCueKind.CardDown) s.Mark.Value = id == 2 ? "LOST" : "DOWN";
         else if (kind == BattleCueKind.CardMez) s.Mark.Value = id == 1 ? "スタン" : "";
@@ -543,17 +572,30 @@ public sealed class DropSpawner(RectTransform layer, Vector2 rubyAbsorber, Vecto
         public float Age;
     }
 
+    public const string Bundle = "battle-drops";
+
+    /// <summary>At most this many drops fly for one gain; a larger gain still counts in full.</summary>
+    public const int MostPerGain = 6;
+
     private readonly List<Drop> _drops = [];
     private int _rubies = -1, _sapphires = -1;
+    private Sprite? _ruby, _sapphire;
+    private bool _picturesAsked;
+
+    /// <summary>How many drops one gain of the counter shows: one per ruby (or per sapphire's average worth), 1 to <see cref="MostPerGain"/>.</summary>
+    public static int DropsFor(int gain, float each) =>
+        gain <= 0 ? 0 : Math.Clamp((int)MathF.Round(gain / MathF.Max(1, each)), 1, MostPerGain);
 
     public int Count => _drops.Count(d => d.Image.GameObject.ActiveSelf);
 
     public void Step(BattleData data, float delta)
     {
+        LoadPictures();
         var r = data.Logger.RubyTotal;
         var s = data.Pyrel.Total;
-        if (_rubies >= 0 && r > _rubies) Spawn(true);
-        if (_sapphires >= 0 && s > _sapphires) Spawn(false);
+        // A sapphire is worth two to four times the sapphire rate.
+        if (_rubies >= 0 && r > _rubies) for (var i = DropsFor(r - _rubies, RubyWorth(data)); i > 0; i--) Spawn(true);
+        if (_sapphires >= 0 && s > _sapphires) for (var i = DropsFor(s - _sapphires, data.Basic.SapphireRate * 3); i > 0; i--) Spawn(false);
         _rubies = r;
         _sapphires = s;
         foreach (var d in _drops)
@@ -577,6 +619,27 @@ public sealed class DropSpawner(RectTransform layer, Vector2 rubyAbsorber, Vecto
         }
     }
 
+    // What one ruby is worth: the troop's largest ruby rate (an enemy drops rubies of its own rate).
+    private static float RubyWorth(BattleData data)
+    {
+        var most = 1;
+        if (data.Wave.StrikeTroop is { } troop)
+            foreach (var e in troop.Enemies) most = Math.Max(most, e.Data.RubyRate);
+        return most;
+    }
+
+    // The gems' pictures; until they arrive (or when missing) coloured squares fly instead.
+    private void LoadPictures()
+    {
+        if (_picturesAsked) return;
+        _picturesAsked = true;
+        EffectPool.LoadPictures(Bundle, ["drop_ruby", "drop_sapphire"], (i, s) =>
+        {
+            if (i == 0) _ruby = s;
+            else _sapphire = s;
+        });
+    }
+
     private void Spawn(bool ruby)
     {
         if (BattleManager.Data.Basic.SimpleEffect) return;
@@ -584,11 +647,13 @@ public sealed class DropSpawner(RectTransform layer, Vector2 rubyAbsorber, Vecto
         var d = _drops.Find(x => !x.Image.GameObject.ActiveSelf);
         if (d is null)
         {
-            d = new Drop { Image = Ui.Box(layer, "Drop" + _drops.Count, from, new Vector2(22, 22), Color.White) };
+            d = new Drop { Image = Ui.Box(layer, "Drop" + _drops.Count, from, new Vector2(28, 28), Color.White) };
             _drops.Add(d);
         }
         d.Image.GameObject.SetActive(true);
-        d.Image.Color = ruby ? Ui.Rgba(255, 60, 90) : Ui.Rgba(70, 130, 255);
+        var picture = ruby ? _ruby : _sapphire;
+        d.Image.Sprite = picture;
+        d.Image.Color = picture is not null ? Color.White : ruby ? Ui.Rgba(255, 60, 90) : Ui.Rgba(70, 130, 255);
         d.Start = from;
         d.Land = new Vector2(from.X + (_drops.IndexOf(d) % 5 - 2) * 24, -20);
         d.Target = ruby ? rubyAbsorber : sapphireAbsorber;

@@ -31,6 +31,7 @@ namespace BattleEngine.Task.Result
                 yield break;
             }
             SetGuildResponseData(reply);
+            Lost.LostActionTask.GuildPlayers = static () => BattleManager.HasBattle ? BattleManager.Data.GuildResult?.Players : null;
             if (!retire && UserData.UserWeapons.Length == 0)
             {
                 var deck = Replies.Wait<Model.UserDeckData>(ApiCall.GetGuildBattleUserDeckData);
@@ -111,11 +112,56 @@ namespace BattleEngine.Task.Guild
             BattleManager.Data.Wave.StrikeTroop?.TimeOver();
             BattleManager.Data.Players.TimeOver();
             State.AlertTime = -1;
-            // The curtain runs on unscaled time, so it closes even while the battle stands still.
             if (UI.BattleScreen.Current is not { } screen) yield break;
-            screen.View.Cutin("FieldCurtain", 1, screen);
-            var until = Time.RealtimeSinceStartup + CurtainSeconds;
-            while (Time.RealtimeSinceStartup < until) yield return null;
+            // The curtain runs on unscaled time, so it closes while the pause still holds the battle.
+            var closed = false;
+            var curtain = screen.View.Curtain;
+            curtain.SetColor(new Color(0, 0, 0, curtain.Color.A));
+            curtain.Close(CurtainSeconds, () => closed = true);
+            while (!closed) yield return null;
+        }
+    }
+
+    /// <summary>
+    /// The fall of the guild boss: the troop's fallen enemies may play their guild fall (which keeps them on the field),
+    /// and the step ends once every one has played it.
+    /// </summary>
+    public sealed class ActionGuildExpire : GuildActionTask
+    {
+        protected override string DefaultLabel => "GuildExpire";
+
+        protected override IEnumerator Steps()
+        {
+            State.IsEnemyDead = true;
+            // A frame for the fallen enemies' graphs to start their fall.
+            yield return null;
+            while (BattleManager.Data.Wave.StrikeTroop is { } troop && troop.Enemies.Exists(e => e.Data.HpEmpty && UI.Guild.GuildBoss.IsFalling(e)))
+                yield return null;
+        }
+    }
+
+    /// <summary>
+    /// The guild battle's last scene state: the guild result takes over on the result layer while the field stays
+    /// (the boss stands in the result); the result's close tears the battle down, so the task never ends. Without a
+    /// result layer (headless) it ends with failure and the battle ends as any other.
+    /// </summary>
+    public sealed class ActionHandOver : GuildActionTask
+    {
+        protected override string DefaultLabel => "GuildHandOver";
+
+        protected override void OnExecute()
+        {
+            if (UI.BattleResult.Current is null)
+            {
+                EndAction(false);
+                return;
+            }
+            UI.ResultHandOver.Begin(BattleManager.Data);
+        }
+
+        protected override IEnumerator Steps()
+        {
+            while (true) yield return null;
         }
     }
 }
@@ -137,12 +183,16 @@ namespace BattleEngine.Task.Guild.Result
         protected override IEnumerator Steps()
         {
             State.IsEnemyDead = true;
+            UI.BattleScreen.Current?.View.Guard.GuardLock(true);
             BattleManager.ResetDoubleSpeed();
             if (Overlay is not { } overlay) yield break;
             UI.BattleResult.Current?.Open(State);
             overlay.SetActive(true);
             overlay.Init();
             overlay.PlayCutin();
+            // The boss brought to 0 falls under the cut-in (a guild boss never leaves the fight on its own).
+            foreach (var e in BattleManager.Data.Wave.StrikeTroop?.Enemies ?? [])
+                if (e.Data.HpEmpty) UI.Guild.GuildBoss.Down(e);
             while (!overlay.CutinFinished && overlay.IsCutinPlaying) yield return null;
         }
     }
@@ -155,6 +205,8 @@ namespace BattleEngine.Task.Guild.Result
             Start = 0, Restore = 1,
         }
 
+        public const string CutinName = "GuildTimeup";
+
         public Type Kind { get; set; }
 
         protected override string DefaultLabel => "TimeLimit" + Kind;
@@ -163,8 +215,15 @@ namespace BattleEngine.Task.Guild.Result
         {
             if (Kind == Type.Start)
             {
+                var screen = UI.BattleScreen.Current;
+                screen?.View.Guard.GuardLock(true);
                 BattleManager.ResetDoubleSpeed();
                 BattleManager.SetTimeScale(0);
+                if (screen is null) yield break;
+                // The time-up cut-in plays on unscaled time while the battle stands still.
+                screen.View.Cutin(CutinName, 1, screen);
+                while (screen.View.CutinShown is not null) yield return null;
+                screen.View.Cutin(CutinName, 0, screen);
                 yield break;
             }
             var tween = Tweens.Value(BattleManager.GetTimeScale(), 1, 0.2f, BattleManager.SetTimeScale).SetUpdate(true);
@@ -242,9 +301,26 @@ namespace BattleEngine.Task.Guild.Result
                 overlay.SetActive(true);
                 overlay.Init();
             }
+            // The result layer's own shade would darken the boss, who stands below the overlay: the guild backdrop
+            // takes its place.
+            if (UI.BattleResult.Current is { } view)
+            {
+                view.Switch.Curtain?.GameObject.SetActive(false);
+                view.Switch.PlayGuild();
+            }
             var fade = overlay.BackFade();
-            while (fade.IsActive && fade.IsPlaying && !fade.IsComplete) yield return null;
+            // The field's zoom goes back with the backdrop, so the boss walks to its place on an unzoomed stage.
+            var back = UI.BattleScreen.Current?.Field.Mover.FadeBack(0.5f);
+            if (BattleManager.HasBattle && BattleManager.Data.Players.MainPlayer is { } main) main.Fighter.Fade(false, 0.5f);
+            while ((fade.IsActive && fade.IsPlaying && !fade.IsComplete) || back is { IsActive: true, IsComplete: false }) yield return null;
             BattleManager.SetResultInActive();
+            // The fight's panels would show through the backdrop: the control field, the guild timer and menu go.
+            if (UI.BattleScreen.Current is { } screen)
+            {
+                screen.View.Root.Control.GameObject.SetActive(false);
+                screen.View.Root.GuildTimer.SetActive(false);
+                screen.View.Root.GuildMenu.SetActive(false);
+            }
         }
 
         private IEnumerator Load()
@@ -285,6 +361,22 @@ namespace BattleEngine.Task.Guild.Result
 
 namespace BattleEngine.Task.Guild.Result
 {
+    /// <summary>
+    /// The guild result's tear-down before the close (the battle's own end did not run, to keep the field for the
+    /// overlay): the music fades, the figures go, the battle's assets are released and the speed choice is kept.
+    /// </summary>
+    public sealed class ActionRelease : GuildActionTask
+    {
+        protected override string DefaultLabel => "GuildRelease";
+
+        protected override IEnumerator Steps()
+        {
+            if (!BattleManager.HasBattle) yield break;
+            var release = Scene.ActionEnd.Release(BattleManager.Data, State);
+            while (release.MoveNext()) yield return null;
+        }
+    }
+
     /// <summary>The guild boss went down in this battle (every enemy of the troop fought is out of HP).</summary>
     public sealed class ConditionBossDown : ConditionTask
     {

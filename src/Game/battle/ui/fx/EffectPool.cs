@@ -156,6 +156,29 @@ public sealed class EffectPool : Behaviour
     /// <summary>The battle's bundles, as its asset cache reads them.</summary>
     internal static IBattleBundles Bundles => BattleManager.Bundles ?? AssetControllerBundles.Instance;
 
+    /// <summary>
+    /// Loads pictures of one bundle: each arrives through <paramref name="onEach"/> (null when it is missing, which is
+    /// logged), then the bundle is let go and the pictures kept.
+    /// </summary>
+    internal static void LoadPictures(string bundle, IReadOnlyList<string> files, Action<int, Sprite?> onEach)
+    {
+        var bundles = Bundles;
+        bundles.Open(bundle, () =>
+        {
+            var left = files.Count;
+            for (var i = 0; i < files.Count; i++)
+            {
+                var index = i;
+                bundles.LoadAsync<Sprite>(bundle, files[i], s =>
+                {
+                    if (s is null) Log.Warning($"battle: the picture '{files[index]}' of '{bundle}' did not load; a plain stand-in shows");
+                    onEach(index, s);
+                    if (--left == 0) bundles.Detach(bundle, static () => { });
+                });
+            }
+        });
+    }
+
     public Transform PoolTransform => _transform ??= Transform;
 
     public int Count(int id) => _pool.TryGetValue(id, out var list) ? list.Count : 0;

@@ -128,11 +128,19 @@ public sealed class TargetMarker : Behaviour, IPointerClickHandler
     protected override void OnDestroy() => _targetTween?.Kill();
 }
 
-/// <summary>The target's status marks beside its name: stunned, time stopped, attack and defence swapped; the newest last.</summary>
+/// <summary>
+/// The target's status marks beside its name: stunned, time stopped, attack and defence swapped; the newest last.
+/// Each is a picture of the "battle-status" bundle; until it has loaded (or when it is missing) a coloured plate with
+/// the status's name stands in.
+/// </summary>
 public sealed class EnemyStatus : Behaviour
 {
+    public const string Bundle = "battle-status";
+    public const float MarkWidth = 84, MarkHeight = 28;
+
     private RectTransform _row = null!;
     private GameObject _mezIcon = null!, _theworldIcon = null!, _swapIcon = null!;
+    private bool _picturesAsked;
 
     public GameObject MezIcon => _mezIcon;
     public GameObject TheWorldIcon => _theworldIcon;
@@ -142,9 +150,12 @@ public sealed class EnemyStatus : Behaviour
     public IEnumerable<string> Shown =>
         Enumerable.Range(0, _row.ChildCount).Select(_row.GetChild).Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name);
 
+    /// <summary>Whether every mark shows its picture rather than the stand-in plate.</summary>
+    public bool PicturesShown => new[] { _mezIcon, _theworldIcon, _swapIcon }.All(i => i.GetComponent<Image>()?.Sprite is not null);
+
     public static EnemyStatus Create(RectTransform parent, Vector2 pos)
     {
-        var row = Ui.Node(parent, "EnemyStatus", pos, new Vector2(210, 24));
+        var row = Ui.Node(parent, "EnemyStatus", pos, new Vector2(3 * MarkWidth + 6, MarkHeight));
         var status = row.GameObject.AddComponent<EnemyStatus>();
         status._row = row;
         status._mezIcon = Icon(row, "Mez", "スタン", Ui.Rgba(230, 200, 40));
@@ -156,9 +167,24 @@ public sealed class EnemyStatus : Behaviour
 
     private static GameObject Icon(RectTransform row, string name, string caption, Color color)
     {
-        var plate = Ui.Box(row, name, Vector2.Zero, new Vector2(66, 22), color);
-        Ui.PanelLabel(plate.Transform, "Label", Vector2.Zero, new Vector2(66, 22), caption, 15, Color.White);
+        var plate = Ui.Box(row, name, Vector2.Zero, new Vector2(MarkWidth, MarkHeight), color);
+        Ui.PanelLabel(plate.Transform, "Label", Vector2.Zero, new Vector2(MarkWidth, MarkHeight), caption, 16, Color.White);
         return plate.GameObject;
+    }
+
+    /// <summary>Asks for the marks' pictures once; each replaces its plate when it arrives.</summary>
+    private void LoadPictures()
+    {
+        if (_picturesAsked) return;
+        _picturesAsked = true;
+        GameObject[] icons = [_mezIcon, _theworldIcon, _swapIcon];
+        EffectPool.LoadPictures(Bundle, ["status_mez", "status_theworld", "status_swap"], (i, s) =>
+        {
+            if (s is null || IsDestroyed || icons[i].GetComponent<Image>() is not { } image) return;
+            image.Sprite = s;
+            image.Color = Color.White;
+            icons[i].Transform.Find("Label")?.GameObject.SetActive(false);
+        });
     }
 
     public void Reset()
@@ -186,13 +212,13 @@ public sealed class EnemyStatus : Behaviour
     // Shown marks stand side by side from the left, in sibling order.
     private void Arrange()
     {
-        var x = -72f;
+        var x = -MarkWidth - 2;
         for (var i = 0; i < _row.ChildCount; i++)
         {
             var t = (RectTransform)_row.GetChild(i);
             if (!t.GameObject.ActiveSelf) continue;
             t.AnchoredPosition = new Vector2(x, 0);
-            x += 70;
+            x += MarkWidth + 2;
         }
     }
 
@@ -200,6 +226,7 @@ public sealed class EnemyStatus : Behaviour
     internal void Step(Enemy? enemy)
     {
         if (!BattleManager.HasBattle) return;
+        LoadPictures();
         var data = BattleManager.Data;
         SetMez(enemy is { Data.IsMez: true });
         SetTheWorld(data.Scene.IsPlayerTheWorld);

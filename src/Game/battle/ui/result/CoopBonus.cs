@@ -151,8 +151,12 @@ public sealed class BonusParts
     /// <summary>The ribbon captions for a new, a limit-broken and a maxed weapon girl, in drop-status order.</summary>
     public static readonly string[] RibbonSprites = ["NEW", "限界突破", "MAX"];
 
+    private static readonly Color[] RibbonColors = [Ui.Rgba(220, 60, 70), Ui.Rgba(70, 120, 220), Ui.Rgba(220, 160, 40)];
+
     private readonly RectTransform _root;
-    private readonly Text _titleName, _karma, _count, _partner, _weapon, _itemIcon, _jobIcon, _weaponIcon, _ribbonIcon;
+    private readonly Text _titleName, _karma, _count, _ribbonIcon;
+    private readonly BonusTile _partner, _weapon, _itemIcon, _jobIcon, _weaponIcon;
+    private readonly Image _ribbon;
     private readonly RectTransform _getawaeIcon;
 
     public BonusParts(RectTransform parent, int index)
@@ -160,25 +164,20 @@ public sealed class BonusParts
         _root = Ui.Node(parent, "Member" + index.ToString(CultureInfo.InvariantCulture), new Vector2(0, 180 - index * 120), new Vector2(580, 110));
         Ui.Box(_root, "Frame", Vector2.Zero, new Vector2(580, 110), Ui.Rgba(236, 226, 206));
         var ink = Ui.Rgba(60, 40, 40);
-        _partner = Tile(_root, "Partner", new Vector2(-240, 0), Ui.Rgba(120, 150, 200));
-        _weapon = Tile(_root, "Weapon", new Vector2(-150, 0), Ui.Rgba(200, 140, 170));
-        _titleName = Ui.Label(_root, "TitleName", new Vector2(15, 22), new Vector2(240, 40), "", 20, Color.White, TextAnchor.MiddleLeft);
+        _partner = new BonusTile(_root, "Partner", new Vector2(-240, 0), Ui.Rgba(120, 150, 200));
+        _weapon = new BonusTile(_root, "Weapon", new Vector2(-150, 0), Ui.Rgba(200, 140, 170));
+        // Labels on the row's pale panel go without an outline, which smears dark ink.
+        _titleName = Ui.PanelLabel(_root, "TitleName", new Vector2(15, 22), new Vector2(240, 40), "", 20, Color.White, TextAnchor.MiddleLeft);
         _titleName.SupportRichText = true;
-        Ui.Label(_root, "KarmaCaption", new Vector2(-60, -22), new Vector2(80, 30), "カルマ", 16, ink);
-        _karma = Ui.Label(_root, "Karma", new Vector2(10, -22), new Vector2(80, 30), "", 20, ink, TextAnchor.MiddleLeft);
-        _getawaeIcon = Ui.Label(_root, "Getawae", new Vector2(110, -22), new Vector2(80, 30), "退室", 18, Ui.Rgba(220, 70, 70)).RectTransform;
-        _itemIcon = Tile(_root, "ItemIcon", new Vector2(230, 5), Ui.Rgba(90, 170, 120));
-        _jobIcon = Tile(_root, "JobIcon", new Vector2(230, 5), Ui.Rgba(120, 150, 200));
-        _weaponIcon = Tile(_root, "WeaponIcon", new Vector2(230, 5), Ui.Rgba(200, 140, 170));
-        _ribbonIcon = Ui.Label(_root, "Ribbon", new Vector2(230, 38), new Vector2(90, 26), RibbonSprites[0], 16, Ui.Rgba(255, 90, 90));
-        _count = Ui.Label(_root, "Count", new Vector2(230, -38), new Vector2(90, 26), "", 18, ink);
-    }
-
-    // A labelled square stands for a picture until the pictures are packed.
-    private static Text Tile(RectTransform parent, string name, Vector2 at, Color color)
-    {
-        var box = Ui.Box(parent, name, at, new Vector2(80, 80), color);
-        return Ui.Label(box.RectTransform, "Label", Vector2.Zero, new Vector2(80, 80), "", 16, Color.White);
+        Ui.PanelLabel(_root, "KarmaCaption", new Vector2(-60, -22), new Vector2(80, 30), "カルマ", 16, ink);
+        _karma = Ui.PanelLabel(_root, "Karma", new Vector2(10, -22), new Vector2(80, 30), "", 20, ink, TextAnchor.MiddleLeft);
+        _getawaeIcon = Ui.PanelLabel(_root, "Getawae", new Vector2(110, -22), new Vector2(80, 30), "退室", 18, Ui.Rgba(220, 70, 70)).RectTransform;
+        _itemIcon = new BonusTile(_root, "ItemIcon", new Vector2(230, 5), Ui.Rgba(90, 170, 120));
+        _jobIcon = new BonusTile(_root, "JobIcon", new Vector2(230, 5), Ui.Rgba(120, 150, 200));
+        _weaponIcon = new BonusTile(_root, "WeaponIcon", new Vector2(230, 5), Ui.Rgba(200, 140, 170));
+        _ribbon = Ui.Box(_root, "Ribbon", new Vector2(230, 38), new Vector2(90, 24), RibbonColors[0]);
+        _ribbonIcon = Ui.PanelLabel(_ribbon.RectTransform, "Label", Vector2.Zero, new Vector2(90, 24), RibbonSprites[0], 16, Color.White);
+        _count = Ui.PanelLabel(_root, "Count", new Vector2(230, -38), new Vector2(90, 26), "", 18, ink);
     }
 
     public void SetActive(bool value) => _root.GameObject.SetActive(value);
@@ -188,40 +187,43 @@ public sealed class BonusParts
     public bool LeftRoom => _getawaeIcon.GameObject.ActiveSelf;
 
     /// <summary>Which drop tile shows ("item", "job", "weapon") or "" for none.</summary>
-    public string DropShown =>
-        Tile(_itemIcon).ActiveSelf ? "item" : Tile(_jobIcon).ActiveSelf ? "job" : Tile(_weaponIcon).ActiveSelf ? "weapon" : "";
+    public string DropShown => _itemIcon.Shown ? "item" : _jobIcon.Shown ? "job" : _weaponIcon.Shown ? "weapon" : "";
 
-    public string DropLabel => DropShown switch { "item" => _itemIcon.Value, "job" => _jobIcon.Value, "weapon" => _weaponIcon.Value, _ => "" };
+    public string DropLabel => DropShown switch { "item" => _itemIcon.Label, "job" => _jobIcon.Label, "weapon" => _weaponIcon.Label, _ => "" };
 
-    public string Ribbon => _ribbonIcon.GameObject.ActiveSelf ? _ribbonIcon.Value : "";
+    public string Ribbon => _ribbon.GameObject.ActiveSelf ? _ribbonIcon.Value : "";
 
-    private static GameObject Tile(Text t) => t.RectTransform.Parent!.GameObject;
+    /// <summary>Whether the partner and weapon tiles show pictures (not their stand-in captions).</summary>
+    public (bool Partner, bool Weapon) Faces => (_partner.HasPicture, _weapon.HasPicture);
 
     public void Setup(FriendPlayer member)
     {
+        var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
         var data = member.Data;
         _titleName.Value = string.Format(CultureInfo.InvariantCulture, Title, data.TitleName, data.PlayerName);
         _karma.Value = data.Karma.ToString(CultureInfo.InvariantCulture);
         _count.GameObject.SetActive(false);
-        Tile(_itemIcon).SetActive(false);
-        Tile(_jobIcon).SetActive(false);
-        Tile(_weaponIcon).SetActive(false);
-        _ribbonIcon.GameObject.SetActive(false);
-        _partner.Value = "ジョブ\n" + (data.MainPartner?.JobId ?? 0).ToString(CultureInfo.InvariantCulture);
-        _weapon.Value = "魔剣\n" + (data.MainPartner?.WeaponTextureId ?? 0).ToString(CultureInfo.InvariantCulture);
+        _itemIcon.SetActive(false);
+        _jobIcon.SetActive(false);
+        _weaponIcon.SetActive(false);
+        _ribbon.GameObject.SetActive(false);
+        var job = data.MainPartner?.JobId ?? 0;
+        var face = data.MainPartner?.WeaponTextureId ?? 0;
+        _partner.Show(asset?.PartnerCircle(job), "ジョブ\n" + N(job));
+        _weapon.Show(asset?.WeaponStandM(face), "魔剣\n" + N(face));
         _getawaeIcon.GameObject.SetActive(data.IsRetreat);
         if (member.Drop is not { } drop) return;
         if (drop.Item is { } item)
         {
-            var shown = item.ItemId >= 1 ? (_itemIcon, "アイテム\n" + N(item.ItemId))
-                : item.JobId >= 1 ? (_jobIcon, "ジョブ\n" + N(item.JobId))
-                : item.MateriaId > 0 ? (_itemIcon, "結晶\n" + N(item.MateriaId))
-                : item.PictureId > 0 ? (_itemIcon, "絵\n" + N(item.PictureId))
-                : (null, "");
+            var shown = item.ItemId >= 1 ? (_itemIcon, asset?.ItemIcon(item.ItemId), "アイテム\n" + N(item.ItemId))
+                : item.JobId >= 1 ? (_jobIcon, asset?.PartnerCircle(item.JobId), "ジョブ\n" + N(item.JobId))
+                : item.MateriaId > 0 ? (_itemIcon, asset?.MateriaIcon(item.MateriaId), "結晶\n" + N(item.MateriaId))
+                : item.PictureId > 0 ? (_itemIcon, asset?.PictureIcon(item.PictureId), "絵\n" + N(item.PictureId))
+                : (null, null, "");
             if (shown.Item1 is { } tile)
             {
-                tile.Value = shown.Item2;
-                Tile(tile).SetActive(true);
+                tile.Show(shown.Item2, shown.Item3);
+                tile.SetActive(true);
             }
             if (item.Count > 1) ShowCount("×" + N(item.Count));
         }
@@ -229,12 +231,16 @@ public sealed class BonusParts
         {
             if (girl.WeaponId > 0)
             {
-                _weaponIcon.Value = "魔剣\n" + N(girl.WeaponId);
-                Tile(_weaponIcon).SetActive(true);
+                _weaponIcon.Show(asset?.WeaponCard(girl.WeaponId), "魔剣\n" + N(girl.WeaponId));
+                _weaponIcon.SetActive(true);
             }
             // A girl without a status keeps the ribbon the row was made with.
-            if (girl.Status != DropStatus.None) _ribbonIcon.Value = RibbonSprites[(int)girl.Status - 1];
-            _ribbonIcon.GameObject.SetActive(true);
+            if (girl.Status != DropStatus.None)
+            {
+                _ribbonIcon.Value = RibbonSprites[(int)girl.Status - 1];
+                _ribbon.Color = RibbonColors[(int)girl.Status - 1];
+            }
+            _ribbon.GameObject.SetActive(true);
             if (girl.Count >= 2) ShowCount(N(girl.Count));
         }
     }
@@ -246,4 +252,48 @@ public sealed class BonusParts
     }
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// A square on a member's row: the picture fitted inside it, keeping its shape; a caption on a coloured square when
+/// the picture is not loaded (pictures off, or the bundle missing).
+/// </summary>
+public sealed class BonusTile
+{
+    public const float Side = 80;
+
+    private readonly Image _box;
+    private readonly RawImage _picture;
+    private readonly Text _label;
+    private readonly Color _color;
+
+    public BonusTile(RectTransform parent, string name, Vector2 at, Color color)
+    {
+        _color = color;
+        _box = Ui.Box(parent, name, at, new Vector2(Side, Side), color);
+        _picture = Ui.Picture(_box.RectTransform, "Picture", Vector2.Zero, new Vector2(Side, Side));
+        _label = Ui.PanelLabel(_box.RectTransform, "Label", Vector2.Zero, new Vector2(Side, Side), "", 16, Color.White);
+    }
+
+    public bool Shown => _box.GameObject.ActiveSelf;
+    public string Label => _label.Value;
+    public bool HasPicture => _picture.Enabled;
+
+    public void SetActive(bool value) => _box.GameObject.SetActive(value);
+
+    public void Show(RVorelTexture? picture, string caption)
+    {
+        _label.Value = caption;
+        var texture = picture?.texture;
+        _picture.Texture = texture;
+        _picture.Enabled = texture is not null;
+        _label.GameObject.SetActive(texture is null);
+        // A picture sits on a dark mat; the coloured square is the stand-in's.
+        _box.Color = texture is null ? _color : Ui.Rgba(40, 34, 40);
+        if (texture is { Width: > 0, Height: > 0 })
+        {
+            var scale = Side / Math.Max(texture.Width, texture.Height);
+            _picture.RectTransform.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
+        }
+    }
 }

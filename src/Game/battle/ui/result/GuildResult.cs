@@ -34,6 +34,7 @@ public sealed class GuildResult : Behaviour
     public static GuildResult? Current { get; private set; }
 
     private RectTransform _root = null!;
+    private Canvas _blackCanvas = null!;
     private Image _guildBlackBase = null!;
     private RectTransform _headerTraining = null!;
     private RectTransform _bgNormal = null!;
@@ -102,9 +103,13 @@ public sealed class GuildResult : Behaviour
 
     private void Build()
     {
-        _guildBlackBase = Ui.Box(_root, "BlackBase", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 1));
-        _bgNormal = Ui.Box(_root, "BgNormal", new Vector2(0, 120), new Vector2(640, 900), Ui.Rgba(70, 20, 30, 120)).RectTransform;
-        _bgTraining = Ui.Box(_root, "BgTraining", new Vector2(0, 120), new Vector2(640, 900), Ui.Rgba(20, 60, 70, 120)).RectTransform;
+        // The backdrop sorts on its own, two below the overlay, so the boss figure (one below) stands between them.
+        var black = Ui.Node(_root, "Black", Vector2.Zero, new Vector2(640, 1136));
+        _blackCanvas = black.GameObject.AddComponent<Canvas>();
+        _blackCanvas.OverrideSorting = true;
+        _guildBlackBase = Ui.Box(black, "BlackBase", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 1));
+        _bgNormal = Ui.Box(black, "BgNormal", new Vector2(0, 120), new Vector2(640, 900), Ui.Rgba(70, 20, 30, 120)).RectTransform;
+        _bgTraining = Ui.Box(black, "BgTraining", new Vector2(0, 120), new Vector2(640, 900), Ui.Rgba(20, 60, 70, 120)).RectTransform;
         var shadow = Ui.Node(_root, "Shadow", Vector2.Zero, new Vector2(640, 1136));
         Ui.Box(shadow, "Top", new Vector2(0, 520), new Vector2(640, 96), Ui.Rgba(0, 0, 0, 200));
         Ui.Box(shadow, "Bottom", new Vector2(0, -520), new Vector2(640, 96), Ui.Rgba(0, 0, 0, 200));
@@ -116,27 +121,28 @@ public sealed class GuildResult : Behaviour
         Ui.Label(_cutin, "Text", Vector2.Zero, new Vector2(620, 120), "BOSS BREAK!!", 64, Gold);
 
         _panel = Ui.Node(_root, "Panel", Vector2.Zero, new Vector2(640, 1136));
-        var plate = Ui.Box(_panel, "BossPlate", new Vector2(0, 330), new Vector2(600, 250), Ui.Rgba(18, 24, 48, 235));
-        _elementIcon = Ui.Box(plate.RectTransform, "Element", new Vector2(-255, 80), new Vector2(64, 64), Color.White);
-        _elementLabel = Ui.Label(plate.RectTransform, "ElementLabel", new Vector2(-255, 80), new Vector2(64, 64), "", 18, Pale);
-        _nameText = Ui.Label(plate.RectTransform, "Name", new Vector2(-10, 80), new Vector2(400, 50), "", 30, Pale, TextAnchor.MiddleLeft);
-        _levelText = Ui.Label(plate.RectTransform, "Level", new Vector2(215, 80), new Vector2(140, 50), "", 32, Gold, TextAnchor.MiddleRight);
-        Ui.Label(plate.RectTransform, "LevelMark", new Vector2(150, 80), new Vector2(60, 50), "Lv.", 22, Pale);
-        Ui.Box(plate.RectTransform, "HpBack", new Vector2(0, 30), new Vector2(540, 22), Ui.Rgba(40, 44, 70));
+        // The plate covers the right two thirds; the boss figure stands in the open left third.
+        var plate = Ui.Box(_panel, "BossPlate", new Vector2(100, 330), new Vector2(400, 250), Ui.Rgba(18, 24, 48, 235));
+        _elementIcon = Ui.Box(plate.RectTransform, "Element", new Vector2(-165, 80), new Vector2(56, 56), Color.White);
+        _elementLabel = Ui.Label(plate.RectTransform, "ElementLabel", new Vector2(-165, 80), new Vector2(56, 56), "", 16, Pale);
+        _nameText = Ui.Label(plate.RectTransform, "Name", new Vector2(-10, 80), new Vector2(250, 50), "", 24, Pale, TextAnchor.MiddleLeft);
+        _levelText = Ui.Label(plate.RectTransform, "Level", new Vector2(160, 80), new Vector2(60, 50), "", 30, Gold, TextAnchor.MiddleRight);
+        Ui.Label(plate.RectTransform, "LevelMark", new Vector2(112, 80), new Vector2(44, 50), "Lv.", 20, Pale);
+        Ui.Box(plate.RectTransform, "HpBack", new Vector2(0, 30), new Vector2(370, 22), Ui.Rgba(40, 44, 70));
         // The bar grows from its left end: its pivot is there.
-        _hpBar = Ui.Box(plate.RectTransform, "Hp", new Vector2(-270, 30), new Vector2(540, 22), Ui.Rgba(230, 70, 70)).RectTransform;
+        _hpBar = Ui.Box(plate.RectTransform, "Hp", new Vector2(-185, 30), new Vector2(370, 22), Ui.Rgba(230, 70, 70)).RectTransform;
         _hpBar.Pivot = new Vector2(0, 0.5f);
-        _scoreTitle = Ui.Label(plate.RectTransform, "ScoreTitle", new Vector2(-170, -25), new Vector2(240, 44), ScoreTitles[0], 24, Pale);
-        _scoreText = Ui.Label(plate.RectTransform, "Score", new Vector2(110, -25), new Vector2(330, 56), "", 40, Gold, TextAnchor.MiddleRight);
-        Ui.Label(plate.RectTransform, "DamageTitle", new Vector2(-170, -80), new Vector2(240, 40), "ダメージ", 22, Pale);
-        _damageText = Ui.Label(plate.RectTransform, "Damage", new Vector2(110, -80), new Vector2(330, 44), "", 28, Pale, TextAnchor.MiddleRight);
+        _scoreTitle = Ui.Label(plate.RectTransform, "ScoreTitle", new Vector2(-115, -25), new Vector2(150, 44), ScoreTitles[0], 22, Pale);
+        _scoreText = Ui.Label(plate.RectTransform, "Score", new Vector2(75, -25), new Vector2(230, 56), "", 36, Gold, TextAnchor.MiddleRight);
+        Ui.Label(plate.RectTransform, "DamageTitle", new Vector2(-115, -80), new Vector2(150, 40), "ダメージ", 20, Pale);
+        _damageText = Ui.Label(plate.RectTransform, "Damage", new Vector2(75, -80), new Vector2(230, 44), "", 26, Pale, TextAnchor.MiddleRight);
         var bonus = Ui.Box(_panel, "Bonus", new Vector2(0, 150), new Vector2(600, 100), Ui.Rgba(18, 24, 48, 200)).RectTransform;
         Ui.Label(bonus, "BasicTitle", new Vector2(-170, 28), new Vector2(240, 36), "基本スコア", 20, Pale);
         _basicScore = Ui.Label(bonus, "BasicScore", new Vector2(110, 28), new Vector2(330, 36), "", 24, Pale, TextAnchor.MiddleRight);
         _difficultBonus = new ScoreBonus(bonus, "Difficult", "難易度ボーナス", new Vector2(-150, -18));
         _shieldBonus = new ScoreBonus(bonus, "Shield", "バリアボーナス", new Vector2(150, -18));
         Weapons = new WeaponList(_panel);
-        _powerUpRect = Ui.Label(_root, "PowerUp", new Vector2(150, 480), new Vector2(240, 50), "POWER UP!", 32, Ui.Rgba(255, 120, 80)).RectTransform;
+        _powerUpRect = Ui.Label(_root, "PowerUp", new Vector2(150, 480), new Vector2(170, 44), "POWER UP!", 26, Ui.Rgba(255, 120, 80)).RectTransform;
 
         var footer = Ui.Node(_root, "Footer", new Vector2(0, -520), new Vector2(640, 80));
         Ui.Label(footer, "Text", Vector2.Zero, new Vector2(600, 60), "▼ タップで次へ", 26, Gold);
@@ -160,6 +166,8 @@ public sealed class GuildResult : Behaviour
         _bgTraining.GameObject.SetActive(false);
         SetAlpha(_guildBlackBase, 0);
         _guildBlackBase.GameObject.SetActive(false);
+        _blackCanvas.SortingOrder = EnemySortingOrder - 1;
+        _blackCanvas.GameObject.SetActive(false);
         _guildBlackShadow.Alpha = 0;
         _footerCanvasGroup.Alpha = 0;
         _footerCanvasGroup.GameObject.SetActive(false);
@@ -190,6 +198,7 @@ public sealed class GuildResult : Behaviour
     /// <summary>The backdrop fade, already playing.</summary>
     public Tween BackFade()
     {
+        _blackCanvas.GameObject.SetActive(true);
         _guildBlackBase.GameObject.SetActive(true);
         _bgNormal.GameObject.SetActive(!_training);
         _bgTraining.GameObject.SetActive(_training);
@@ -281,6 +290,8 @@ public sealed class GuildResult : Behaviour
                 break;
             case "enemy_levelup":
                 _powerUpRect.GameObject.SetActive(true);
+                if (BattleManager.HasBattle && BattleManager.Data.Wave.StrikeTroop is { } troop)
+                    foreach (var enemy in troop.Enemies) GuildBoss.LevelUp(enemy);
                 Play(Vorel.Sound.SE.Recovery);
                 break;
         }
@@ -303,12 +314,20 @@ public sealed class GuildResult : Behaviour
     /// <summary>The sorting order the boss figure draws at: just below the overlay's canvas.</summary>
     public int EnemySortingOrder => (_root.GameObject.GetComponentInParent<Canvas>()?.SortingOrder ?? 0) - 1;
 
+    /// <summary>The backdrop canvas's sorting order (two below the overlay's), for checks.</summary>
+    public int BackdropSortingOrder => _blackCanvas.SortingOrder;
+
+    /// <summary>How far right of the given point the power-up label stands.</summary>
+    public const float PowerUpShift = 60;
+
     /// <summary>Puts the power-up label at a world position, then 60 units to the right.</summary>
     public void SetPowerUpPosition(float x, float y, float z)
     {
         _powerUpRect.Position = new Vector3(x, y, z);
-        _powerUpRect.AnchoredPosition += new Vector2(60, 0);
+        _powerUpRect.AnchoredPosition += new Vector2(PowerUpShift, 0);
     }
+
+    public RectTransform PowerUp => _powerUpRect;
 
     /// <summary>The score as "12,345pt".</summary>
     public static string FormatScore(long score) => string.Format(CultureInfo.InvariantCulture, "{0:#,0}pt", score);

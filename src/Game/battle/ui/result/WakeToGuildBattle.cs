@@ -4,14 +4,19 @@ using Vorel;
 namespace BattleEngine.UI.Guild;
 
 /// <summary>
-/// Start-up helper of the "GuildBattleWalk" start scene: once home has stood a moment after login, enters a guild
-/// battle with the first deck, as the guild battle screen will once it is built.
+/// Start-up helper of the "GuildBattleWalk" and "GuildTrainingWalk" start scenes: once home has stood a moment after
+/// login, enters a guild battle (or a guild training battle) with the first deck, as the guild battle screen will once
+/// it is built.
 /// </summary>
 public sealed class WakeToGuildBattle : Behaviour
 {
     private const int SettleFrames = 30;
 
     [SerializeField] private int _deck = 1;
+    [SerializeField] private bool _training;
+
+    /// <summary>Whether the walk enters a training battle (the scene says so).</summary>
+    public bool Training { get => _training; set => _training = value; }
 
     private int _homeFrames;
 
@@ -22,16 +27,16 @@ public sealed class WakeToGuildBattle : Behaviour
         if (HomeEngine.HomeManager.Instance is null) return;
         if (++_homeFrames < SettleFrames) return;
         Enabled = false;
-        Enter(_deck);
+        Enter(_deck, _training);
     }
 
-    /// <summary>Records a guild battle with the given deck and loads the battle scene.</summary>
-    public static void Enter(int deck)
+    /// <summary>Records a guild battle (a training one when asked) with the given deck and loads the battle scene.</summary>
+    public static void Enter(int deck, bool training = false)
     {
         BattleData.GuildBattle = true;
-        BattleData.IsTraining = false;
+        BattleData.IsTraining = training;
         GameData.EntryBattle(deck, 0, 0, 0, 0, "", 0, "");
-        Log.Info("Guild battle walk: entering a guild battle");
+        Log.Info(training ? "Guild battle walk: entering a guild training battle" : "Guild battle walk: entering a guild battle");
         RootDepth.AllDestroy(() => ShellEvents.LoadScene(BattleScreen.SceneName));
     }
 }

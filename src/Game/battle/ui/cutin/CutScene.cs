@@ -1,0 +1,116 @@
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace BattleEngine.UI;
+
+/// <summary>
+/// The cut-in layer: the banner (a title, a line below and the weapon girl of a drive, with speed lines) and the
+/// battle's cut-ins, each its own scene object wired here. The layer stays shown for the whole battle; each cut-in in
+/// it is hidden until it plays.
+/// </summary>
+public sealed class CutScene : Behaviour
+{
+    [SerializeField, Required] private RectTransform _banner = null!;
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Text _sub = null!;
+    [SerializeField, Required] private RawImage _girl = null!;
+    [SerializeField, Required] private SpeedLine _lines = null!;
+    [SerializeField, Required] private CutsceneValtor _cutsceneValtor = null!;
+    [SerializeField, Required] private CutsceneWave _cutsceneWave = null!;
+    [SerializeField, Required] private CutsceneReady _cutsceneReady = null!;
+    [SerializeField, Required] private CutscenePyrel _cutscenePyrel = null!;
+    [SerializeField, Required] private CutsceneFinish _cutsceneFinish = null!;
+    [SerializeField, Required] private CutscenePyrelingFinish _cutscenePyrelingFinish = null!;
+    [SerializeField, Required] private CutsceneTimeup _cutsceneTimeup = null!;
+    [SerializeField, Required] private CutsceneBombed _cutsceneBombed = null!;
+    [SerializeField, Required] private CutsceneBurnup _cutsceneBurnup = null!;
+    [SerializeField, Required] private CutsceneDeath _cutsceneDeath = null!;
+    [SerializeField, Required] private CutsceneGuildTimeup _cutsceneGuildTimeup = null!;
+
+    public RectTransform Banner => _banner;
+    public Text Title => _title;
+    public Text Sub => _sub;
+    public RawImage Girl => _girl;
+    public SpeedLine Lines => _lines;
+    public CutsceneValtor BattleValtor => _cutsceneValtor;
+    public CutsceneWave BattleWave => _cutsceneWave;
+    public CutsceneReady BattleReady => _cutsceneReady;
+    public CutscenePyrel BattlePyrel => _cutscenePyrel;
+    public CutsceneFinish BattleFinish => _cutsceneFinish;
+    public CutscenePyrelingFinish BattlePyrelingFinish => _cutscenePyrelingFinish;
+    public CutsceneTimeup Timeup => _cutsceneTimeup;
+    public CutsceneBombed Bombed => _cutsceneBombed;
+    public CutsceneBurnup Burnup => _cutsceneBurnup;
+    public CutsceneDeath Death => _cutsceneDeath;
+    public CutsceneGuildTimeup GuildTimeup => _cutsceneGuildTimeup;
+
+    /// <summary>Every cut-in of the layer (the banner aside), in the order a shown one is reported.</summary>
+    public IEnumerable<BattleCutin> All =>
+    [
+        _cutsceneValtor, _cutsceneWave, _cutsceneReady, _cutscenePyrel, _cutsceneFinish, _cutscenePyrelingFinish,
+        _cutsceneTimeup, _cutsceneGuildTimeup, _cutsceneBombed, _cutsceneBurnup, _cutsceneDeath,
+    ];
+
+    /// <summary>A plain cut-in by the name the battle cues it with, else null.</summary>
+    public CutscenePlain? Plain(string name) => name switch
+    {
+        "Valtor" => _cutsceneValtor,
+        "Wave" => _cutsceneWave,
+        "Ready" => _cutsceneReady,
+        "Pyrel" => _cutscenePyrel,
+        "Finish" => _cutsceneFinish,
+        "PyrelingFinish" => _cutscenePyrelingFinish,
+        _ => null,
+    };
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>The battle's start: the layer shown, every cut-in in it hidden.</summary>
+    public void Begin()
+    {
+        SetActive(true);
+        _banner.GameObject.SetActive(false);
+        foreach (var cut in All) cut.SetActive(false);
+    }
+}
+
+/// <summary>
+/// A cut-in picture from the cut-in bundle, by name; its text stand-in shows until the picture is there (and stays
+/// when the bundle lacks it).
+/// </summary>
+public sealed class CutinPicture : Behaviour
+{
+    [SerializeField, Required] private Image _image = null!;
+    [SerializeField] private string _sprite = "";
+    [SerializeField, Required] private GameObject _fallback = null!;
+
+    public string SpriteName => _sprite;
+    public bool HasPicture => _image.Sprite is not null;
+
+    public void Apply(Func<string, Sprite?> find)
+    {
+        var sprite = find(_sprite);
+        _image.Sprite = sprite;
+        _image.Enabled = sprite is not null;
+        if (sprite is not null) _image.SetNativeSize();
+        _fallback.SetActive(sprite is null);
+    }
+}
+
+/// <summary>The names of the cut-in bundle's pictures (the wave labels are <see cref="BattleAsset.WaveLabelName"/>).</summary>
+public static class CutinArt
+{
+    public const string Valtor = "cutin_valtor";
+    public const string Ready = "cutin_ready";
+    public const string Pyrel = "cutin_pyrel";
+    public const string Finish = "cutin_finish";
+    public const string PyrelingFinish = "cutin_pyreling_finish";
+    public const string Timeup = "cutin_timeup";
+    public const string TimeAlert = "cutin_time_alert";
+    public const string GuildTimeup = "cutin_guild_timeup";
+    public const string DamageSmall = "cutin_damage_small";
+    public const string DamageLarge = "cutin_damage_large";
+    public const string Burnup = "cutin_burnup";
+    public const string Death = "cutin_death";
+}

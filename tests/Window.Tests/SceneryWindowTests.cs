@@ -1,0 +1,51 @@
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The battle's background and control strip as a player sees them: a quest entered by clicks shows its animated
+/// background and the strip under the panels; the won battle's finish shows the ranking's girls (the background's
+/// row while the stage is shown, else the result's own) and goes on to the result pages.
+/// </summary>
+public sealed class SceneryWindowTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
+
+    private static string Shot(string name) => Path.Combine(Shots, $"scenery-{name}.png");
+
+    [SkippableFact]
+    public async Task A_quest_shows_its_background_and_strip_and_its_finish_goes_on_to_the_result()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-scenery", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await Vorel.TestServer.GameServer.StartAsync();
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktopLong(Patience,
+            [
+                .. device, "--scene", "QuestWalk",
+                "--click-when", MenuTap,
+                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--click-when", "/Quest/Base/DeckList/Solo",
+                // The strip never stands still, so the wait is for the opening's title; the strip is in the picture.
+                "--wait-for", "/Hud/Front/Cutin/Title",
+                "--screenshot-then", Shot("01-battle"),
+                // The finish's title settles once the girls are coming in; the first page follows the finish.
+                "--wait-for", "/Result/Root/Cutin/Victory",
+                "--screenshot-then", Shot("02-finish"),
+                "--wait-for", "/Result/Root/Achieve",
+                "--then-quit", "--frames", "9000",
+            ]);
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(Shot("02-finish")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using SkiaSharp;
+
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// Status marks a player tells apart at a glance: a rounded plate in the status's colour, a symbol on its left
+/// ("stun": circling stars, "clock": a stopped clock, "swap": crossed arrows) and the status's name on its right.
+/// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters.
+/// </summary>
+public static class StatusArt
+{
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem"];
+
+    public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
+    {
+        if (Array.IndexOf(Marks, mark) < 0) throw new InvalidDataException($"unknown status mark '{mark}'");
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            if (mark == "gem") Gem(canvas, width, height, new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8)));
+            else Plate(canvas, mark, width, height, rgba, caption);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
+    }
+
+    private static void Plate(SKCanvas canvas, string mark, int width, int height, uint rgba, string caption)
+    {
+        var colour = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8));
+        var radius = height * 0.3f;
+        using var plate = new SKPaint { Color = Darker(colour, 0.55f), IsAntialias = true };
+        using var rim = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, height / 14f) };
+        var box = new SKRect(1, 1, width - 1, height - 1);
+        canvas.DrawRoundRect(box, radius, radius, plate);
+        canvas.DrawRoundRect(box, radius, radius, rim);
+        var side = height * 0.8f;
+        var centre = new SKPoint(height * 0.55f, height / 2f);
+        using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, height / 12f), StrokeCap = SKStrokeCap.Round };
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        Symbol(canvas, mark, centre, side / 2, ink, fill);
+        if (caption.Length > 0)
+        {
+            using var font = new SKFont(LabelArt.Typeface, height * 0.5f);
+            var room = width - height * 1.15f - 4;
+            while (font.Size > 8 && font.MeasureText(caption) > room) font.Size -= 1;
+            using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            var x = height * 1.1f + room / 2;
+            var y = height / 2f + font.Size * 0.36f;
+            canvas.DrawText(caption, x, y, SKTextAlign.Center, font, text);
+        }
+    }
+
+    private static void Symbol(SKCanvas c, string mark, SKPoint at, float r, SKPaint ink, SKPaint fill)
+    {
+        switch (mark)
+        {
+            case "stun":
+                // Three small stars circling over a head.
+                using (var orbit = new SKPaint { Color = ink.Color.WithAlpha(170), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = ink.StrokeWidth * 0.6f })
+                    c.DrawOval(at.X, at.Y, r * 0.9f, r * 0.38f, orbit);
+                using (var star = new SKPaint { Color = new SKColor(255, 240, 120), IsAntialias = true })
+                    for (var i = 0; i < 3; i++)
+                    {
+                        var a = MathF.PI * (0.2f + i * 2f / 3);
+                        Star(c, star, at.X + MathF.Cos(a) * r * 0.9f, at.Y + MathF.Sin(a) * r * 0.38f, r * 0.42f);
+                    }
+                break;
+            case "clock":
+                c.DrawCircle(at, r * 0.85f, fill);
+                c.DrawCircle(at, r * 0.85f, ink);
+                c.DrawLine(at.X, at.Y, at.X, at.Y - r * 0.6f, ink);
+                c.DrawLine(at.X, at.Y, at.X + r * 0.45f, at.Y + r * 0.1f, ink);
+                // Two pause bars: the clock stands still.
+                using (var bars = new SKPaint { Color = SKColors.White, IsAntialias = true })
+                {
+                    c.DrawRect(at.X + r * 0.55f, at.Y + r * 0.35f, r * 0.16f, r * 0.55f, bars);
+                    c.DrawRect(at.X + r * 0.8f, at.Y + r * 0.35f, r * 0.16f, r * 0.55f, bars);
+                }
+                break;
+            case "swap":
+                // Two arrows turning into each other: attack and defence change places.
+                c.DrawLine(at.X - r * 0.8f, at.Y - r * 0.35f, at.X + r * 0.7f, at.Y - r * 0.35f, ink);
+                c.DrawLine(at.X + r * 0.7f, at.Y - r * 0.35f, at.X + r * 0.35f, at.Y - r * 0.7f, ink);
+                c.DrawLine(at.X + r * 0.8f, at.Y + r * 0.35f, at.X - r * 0.7f, at.Y + r * 0.35f, ink);
+                c.DrawLine(at.X - r * 0.7f, at.Y + r * 0.35f, at.X - r * 0.35f, at.Y + r * 0.7f, ink);
+                break;
+        }
+    }
+
+    // A brilliant seen from the side: a flat table, a crown of light facets and a dark pointed pavilion.
+    private static void Gem(SKCanvas c, int w, int h, SKColor colour)
+    {
+        float l = w * 0.06f, r = w * 0.94f, top = h * 0.16f, girdle = h * 0.4f, tip = h * 0.94f;
+        float tl = w * 0.3f, tr = w * 0.7f, mid = w / 2f;
+        using var pavilion = new SKPaint { Color = Darker(colour, 0.7f).WithAlpha(255), IsAntialias = true };
+        using var crown = new SKPaint { Color = colour, IsAntialias = true };
+        using var light = new SKPaint { Color = SKColors.White.WithAlpha(150), IsAntialias = true };
+        using var edge = new SKPaint { Color = SKColors.White.WithAlpha(220), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, w / 32f), StrokeJoin = SKStrokeJoin.Round };
+        using (var p = Path((l, girdle), (r, girdle), (mid, tip))) c.DrawPath(p, pavilion);
+        using (var p = Path((tl, top), (tr, top), (r, girdle), (l, girdle))) c.DrawPath(p, crown);
+        using (var p = Path((tl, top), (mid, girdle), (l, girdle))) c.DrawPath(p, light);
+        using (var p = Path((l, girdle), (tl, top), (tr, top), (r, girdle), (mid, tip))) c.DrawPath(p, edge);
+        c.DrawLine(l, girdle, r, girdle, edge);
+        c.DrawLine(mid, girdle, mid, tip, edge);
+    }
+
+    private static SKPath Path(params (float X, float Y)[] points)
+    {
+        var path = new SKPath();
+        path.MoveTo(points[0].X, points[0].Y);
+        foreach (var (x, y) in points.Skip(1)) path.LineTo(x, y);
+        path.Close();
+        return path;
+    }
+
+    private static void Star(SKCanvas c, SKPaint paint, float x, float y, float r)
+    {
+        using var path = new SKPath();
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var d = i % 2 == 0 ? r : r * 0.45f;
+            var p = new SKPoint(x + MathF.Cos(a) * d, y + MathF.Sin(a) * d);
+            if (i == 0) path.MoveTo(p);
+            else path.LineTo(p);
+        }
+        path.Close();
+        c.DrawPath(path, paint);
+    }
+
+    private static SKColor Darker(SKColor c, float f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), 235);
+}
