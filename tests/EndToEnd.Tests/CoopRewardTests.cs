@@ -22,6 +22,8 @@ public sealed class CoopRewardTests : ApiTest
         ApiCall.GetMyData(r => my = r);
         RunUntil(() => my is not null, "the player record");
         UserManager.SetMyData(my!);
+        // The presentation shows girls by their master record.
+        LoadMasterData();
         var me = Server.Store.FindAccount(key)!.UserId;
         var friend = Server.AddPlayer(Guid.NewGuid().ToString("N"));
         var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });

@@ -89,6 +89,15 @@ public abstract class ApiTest : IDisposable
         Assert.True(Host.RunUntilReal(condition, Patience), $"timed out waiting for {what}");
     }
 
+    /// <summary>Reads the master tables from the server into the run, as the title does.</summary>
+    protected void LoadMasterData()
+    {
+        Model.MasterDataSet? master = null;
+        ApiCall.GetMasterData(r => master = r);
+        RunUntil(() => master is not null, "the master data");
+        Vorel.MasterData.Set(master!);
+    }
+
     /// <summary>Reads the player's record and opens the root screen as the title would, with the program's own front layer.</summary>
     protected void OpenRoot()
     {

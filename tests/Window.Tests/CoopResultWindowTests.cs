@@ -74,8 +74,8 @@ public sealed class CoopResultWindowTests
                 // The partner is thanked from her row before the page is tapped away.
                 "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Member1/Thank",
                 .. Page("Assist", "04-assist"),
-                "--wait-for", $"{Result}/NewGirl/Shade", "--screenshot-then", Shot("05-new-girl"),
-                "--click-when", $"{Result}/NewGirl/Shade",
+                "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("05-new-girl"),
+                "--click-when", "/NewGirl/Canvas/Receiver",
                 .. Page("Multi", "06-reward"),
                 .. Page("Item", "07-items"),
                 "--wait-for", $"{Result}/Buttons/Home", "--screenshot-then", Shot("08-buttons"),

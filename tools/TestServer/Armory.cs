@@ -71,6 +71,30 @@ public static class Armory
         return weapon;
     }
 
+    /// <summary>
+    /// A girl dropped in a battle, as the finish reports her: one the player does not have yet joins marked new; one she
+    /// has grows a limit break (marked, and marked at the maximum once reached); one already at the maximum gains nothing.
+    /// </summary>
+    public static JsonObject DropWeapon(PlayerState s, JsonObject master)
+    {
+        var held = Weapons(s).OfType<JsonObject>().FirstOrDefault(w => w.Int("weapon_id") == master.Int("id"));
+        if (held is null)
+        {
+            var girl = (JsonObject)AddWeapon(s, master).DeepClone();
+            girl["new_arrival"] = true;
+            return girl;
+        }
+        var max = held.Int("max_mature", 5);
+        var before = held.Int("mature");
+        if (before < max) held["mature"] = before + 1;
+        var wire = (JsonObject)held.DeepClone();
+        wire["new_arrival"] = false;
+        wire["auto_limit_break"] = before < max;
+        wire["mature_diff"] = before < max ? 1 : 0;
+        wire["limit_break_max"] = before + 1 >= max;
+        return wire;
+    }
+
     /// <summary>The deck as the client reads it: its weapons, jobs and pictures looked up by id (null where empty).</summary>
     public static JsonObject WireDeck(PlayerState s, JsonObject deck)
     {

@@ -28,8 +28,6 @@ public sealed partial class BattleAsset
     /// <summary>A job received as a reward: its standing picture and the round face its tile and line show.</summary>
     public IEnumerator LoadRewardPartnerAsset(int jobId) => Pictures ? Wait(_souls.LoadStandM(jobId, true, true), _souls.LoadFace(jobId, true, true)) : Nothing();
 
-    public RVorelTexture? PartnerCircle(int jobId) => _souls.GetFace(jobId);
-
     public IEnumerator LoadMateriaIcon(int materiaId) => Pictures ? Wait(_materias.LoadIcon(materiaId, true, true)) : Nothing();
     public RVorelTexture? MateriaIcon(int materiaId) => _materias.GetIcon(materiaId);
 

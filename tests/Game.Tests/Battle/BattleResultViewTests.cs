@@ -10,7 +10,7 @@ namespace Game.Tests.Battle;
 /// <summary>The result layer answered by taps where it is drawn: the tap area, the first-clear popup and the result buttons.</summary>
 public sealed partial class BattleResultViewTests : ShellTest
 {
-    private const string Scene = """
+    internal const string Scene = """
         {
           "objects": [
             { "name": "EventSystem", "components": [{ "type": "EventSystem" }] },

@@ -275,12 +275,12 @@ public sealed class ResultRoutes : IRouteModule
                     }
                 if (reward.Int("first_weapon_id") is > 0 and var weaponId
                     && Table(master, "weapons").FirstOrDefault(w => w.Int("id") == weaponId) is { } weapon)
-                {
-                    var girl = (JsonObject)Armory.AddWeapon(s, weapon).DeepClone();
-                    girl["new_arrival"] = true;
-                    weapons.Add(girl);
-                }
+                    weapons.Add(Armory.DropWeapon(s, weapon));
             }
+            // The girls every won battle of the quest drops, in the table's order.
+            foreach (var id in reward["drop_weapons"] as JsonArray ?? [])
+                if (id is JsonValue v && v.TryGetValue<int>(out var dropId) && Table(master, "weapons").FirstOrDefault(w => w.Int("id") == dropId) is { } dropped)
+                    weapons.Add(Armory.DropWeapon(s, dropped));
             reply["first_time_rewards"] = firstRewards;
             reply["drop_user_weapons"] = weapons;
             reply["rematch_status"] = new JsonObject

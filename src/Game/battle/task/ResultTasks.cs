@@ -1147,13 +1147,6 @@ namespace BattleEngine.Task.Result
         protected override bool Busy(UI.BattleResult view) => _play is { } play && play.MoveNext();
     }
 
-    public sealed class ActionWeapon : ResultPageTask
-    {
-        protected override bool Applies(ResultBattle result) => result.IsWin && result.Drops.Weapons.Count > 0;
-        protected override void Show(UI.BattleResult view, ResultBattle result) => view.ShowWeapons(result);
-        protected override RectTransform Page(UI.BattleResult view) => view.Weapon;
-    }
-
     /// <summary>The first-clear popup: Check fails when there are rewards; Show waits until the popup is closed.</summary>
     public sealed class ActionFirstItem : ResultActionTask
     {

@@ -75,6 +75,9 @@ public sealed class BattleResult : Behaviour
     private (int Before, int After) _valtor;
     public RectTransform Weapon { get; private set; } = null!;
 
+    /// <summary>The weapon drop page's tiles, on <see cref="Weapon"/>.</summary>
+    public RewardWeapon WeaponReward { get; private set; } = null!;
+
     /// <summary>The party's weapon girls under the pages.</summary>
     public WeaponList Weapons { get; private set; } = null!;
     public RectTransform Defeat { get; private set; } = null!;
@@ -90,7 +93,6 @@ public sealed class BattleResult : Behaviour
     private Text _damageWeapon = null!;
     private Text _damageJob = null!;
     private Text _damageValue = null!;
-    private Text _weapons = null!;
     private SceneState? _state;
 
     /// <summary>The counters running on the shown page; a tap jumps them to their end.</summary>
@@ -205,7 +207,7 @@ public sealed class BattleResult : Behaviour
         Items = RewardItem.Build(Item);
 
         Weapon = Page("Weapon", "武器娘ドロップ");
-        _weapons = Ui.Label(Weapon, "List", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
+        WeaponReward = RewardWeapon.Create(Weapon);
 
         Defeat = Page("Defeat", "敗北…");
         _defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, 5), new Vector2(240, 320));
@@ -749,18 +751,6 @@ public sealed class BattleResult : Behaviour
         ClearItem.GameObject.SetActive(true);
         ClearPopup.Setup(drops);
         ResultIcons.FadeIn(ClearItem, pop: true);
-    }
-
-    public void ShowWeapons(ResultBattle result)
-    {
-        _weapons.Value = string.Join("\n", result.Drops.Weapons.Select(w => (w.Name ?? "武器娘") + (w.Status switch
-        {
-            DropStatus.New => "  NEW!",
-            DropStatus.Reinforce => "  限界突破",
-            DropStatus.Maximum => "  限界突破MAX",
-            _ => "",
-        })));
-        Weapon.GameObject.SetActive(true);
     }
 
     private RawImage _defeatGirl = null!;

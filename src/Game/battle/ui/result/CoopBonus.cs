@@ -34,7 +34,7 @@ public sealed class CoopReward : Behaviour
         _own = Ui.Label(_root, "Own", new Vector2(0, 255), new Vector2(560, 100), "", 24, Pale);
         _own.Wrap = true;
         Bonus = new MultiBonus(_root);
-        NewGirl = new NewGirlPresentation(parent);
+        NewGirl = new RewardNewGirl();
         _root.GameObject.SetActive(false);
     }
 
@@ -49,7 +49,7 @@ public sealed class CoopReward : Behaviour
 
     public RectTransform Root => _root;
     public MultiBonus Bonus { get; private set; } = null!;
-    public NewGirlPresentation NewGirl { get; private set; } = null!;
+    public RewardNewGirl NewGirl { get; private set; } = null!;
     public string OwnText => _own.Value;
 
     /// <summary>Builds the page under the result layer's root; the result layer calls it once.</summary>
@@ -296,59 +296,4 @@ public sealed class BonusTile
             _picture.RectTransform.SizeDelta = new Vector2(texture.Width * scale, texture.Height * scale);
         }
     }
-}
-
-/// <summary>
-/// The presentation of a weapon girl met for the first time: her name, rarity and introduction over a dark shade,
-/// closed by a tap. Stands in for the game-wide new-girl presentation until that is built.
-/// </summary>
-public sealed class NewGirlPresentation
-{
-    private readonly RectTransform _root;
-    private readonly Text _name, _intro;
-    private Action? _onClose;
-
-    public NewGirlPresentation(RectTransform parent)
-    {
-        _root = Ui.Node(parent, "NewGirl", Vector2.Zero, new Vector2(640, 1136));
-        var shade = Ui.Box(_root, "Shade", Vector2.Zero, new Vector2(640, 1136), Ui.Rgba(0, 0, 0, 220), raycast: true);
-        shade.GameObject.AddComponent<NewGirlClose>().Owner = this;
-        Ui.Label(_root, "Heading", new Vector2(0, 300), new Vector2(600, 60), "新しい魔剣が仲間になりました！", 30, Ui.Rgba(255, 214, 90));
-        var card = Ui.Box(_root, "Card", new Vector2(0, 40), new Vector2(360, 420), Ui.Rgba(200, 140, 170));
-        Ui.Label(card.RectTransform, "Stand", Vector2.Zero, new Vector2(360, 420), "魔剣 立ち絵", 30, Color.White);
-        _name = Ui.Label(_root, "Name", new Vector2(0, -210), new Vector2(600, 50), "", 32, Color.White);
-        _intro = Ui.Label(_root, "Intro", new Vector2(0, -290), new Vector2(560, 100), "", 22, Ui.Rgba(230, 236, 255));
-        _intro.Wrap = true;
-        Ui.Label(_root, "Touch", new Vector2(0, -420), new Vector2(400, 50), "▼ タップで閉じる", 26, Ui.Rgba(255, 214, 90));
-        _root.GameObject.SetActive(false);
-    }
-
-    public bool IsOpen => _root.GameObject.ActiveSelf;
-    public string Name => _name.Value;
-
-    /// <summary>Opens on a master weapon; <paramref name="onClose"/> runs once when the player closes it.</summary>
-    public void Show(Model.Weapon? weapon, string? fallbackName, Action onClose)
-    {
-        _name.Value = (weapon?.name ?? fallbackName ?? "") + (weapon?.rarity_code is { Length: > 0 } r ? "  [" + r + "]" : "");
-        _intro.Value = weapon?.intro ?? "";
-        _onClose = onClose;
-        _root.GameObject.SetActive(true);
-    }
-
-    public void Close()
-    {
-        if (!IsOpen) return;
-        _root.GameObject.SetActive(false);
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke();
-    }
-}
-
-/// <summary>A tap anywhere on the new-girl presentation closes it.</summary>
-public sealed class NewGirlClose : Behaviour, Platform.EventSystems.IPointerClickHandler
-{
-    public NewGirlPresentation? Owner { get; set; }
-
-    public void OnPointerClick(Platform.EventSystems.PointerEventData eventData) => Owner?.Close();
 }
