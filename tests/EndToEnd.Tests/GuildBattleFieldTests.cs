@@ -75,7 +75,7 @@ public sealed class GuildBattleFieldTests : ApiTest
             fell |= GuildBoss.IsFalling(boss);
             return BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait;
         }, "the guild result's tap wait");
-        Assert.Equal("TIME UP", timeUp);
+        Assert.Equal(BattleEngine.Task.Guild.Result.ActionTimeLimit.CutinName, timeUp);
         Assert.Equal(0f, timeScaleAtTimeUp);
         Assert.True(fell, "the boss's fall played");
         Assert.Equal(BattleState.Timeup, BattleManager.Data.Scene.BattleState);
