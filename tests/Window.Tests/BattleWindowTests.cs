@@ -58,8 +58,9 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             const string Marks = "/Hud/Panels/Control/EnemyHP/EnemyStatus/";
             var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_status.json", "--data", data.FullName,
-                "--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "330:/Hud/Panels/Control/Drive",
-                "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
+                // The fight starts after the opening cut-ins: target and drive once it runs.
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", "/Stage/Field/Shaker/Figures/Enemy1",
+                "--click-when", "/Hud/Panels/Control/Drive", "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
                 "--then-quit", "--frames", "2400");
             Assert.True(code == 0, output);
             Assert.True(File.Exists(stopped) && File.Exists(stunned), output);
