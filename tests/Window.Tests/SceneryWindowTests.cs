@@ -30,8 +30,8 @@ public sealed class SceneryWindowTests
                 "--click-when", "/Quest/Base/AreaList/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo",
-                // The strip never stands still, so the wait is for the opening's title; the strip is in the picture.
-                "--wait-for", "/Hud/Front/Cutin/Title",
+                // The strip never stands still, so the wait is for the fight's hit counter; the strip is in the picture.
+                "--wait-for", "/Hud/Panels/Combo/Hits",
                 "--screenshot-then", Shot("01-battle"),
                 // The finish's title settles once the girls are coming in; the first page follows the finish.
                 "--wait-for", "/Result/Root/Cutin/Victory",
