@@ -17,9 +17,12 @@ namespace Vorel.Desktop;
 /// --click FRAME:/Root/Child/Widget taps the centre of that object as drawn in that frame; a path that names no
 /// drawn object ends the run with status 6.
 /// Ordered steps, each run once the one before is done: --click-when /PATH (waits until that object is drawn and
-/// settled, then taps it), --wait-for /PATH, --screenshot-then FILE, --then-quit; a step still waiting when the run
+/// settled, then taps it), --wait-for /PATH, --wait-log TEXT (a line the program logs), --wait-frames N, --screenshot-then
+/// FILE, --then-quit; a step still waiting when the run
 /// ends (--frames or the window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server).
+/// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
+/// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
@@ -110,6 +113,8 @@ public static class Program
             Typed = options.Typed,
             Steps = options.Steps,
             StatsFromFrame = options.StatsFromFrame,
+            SteppedClock = options.SteppedClock,
+            WindowScale = options.WindowScale,
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -173,8 +178,8 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME]";
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-log TEXT]... [--wait-frames N]... [--screenshot-then FILE]... [--then-quit]" +
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -196,6 +201,12 @@ internal sealed record CommandLine
     /// <summary>A battle fixture (content/battles/NAME.json) the window plays instead of the title road.</summary>
     public string? Battle { get; init; }
 
+    /// <summary>The game's time moves one frame's length per frame, frames unpaced (scripted walks).</summary>
+    public bool SteppedClock { get; init; }
+
+    /// <summary>The window's size as a fraction of the logical screen; screenshots keep the logical size.</summary>
+    public float WindowScale { get; init; } = new WindowOptions().WindowScale;
+
     /// <summary>The built-in server's new players have finished the tutorial.</summary>
     public bool TutorialDone { get; init; }
 
@@ -213,6 +224,12 @@ internal sealed record CommandLine
                 var name = args[i];
                 return int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
                     ? n : throw new ArgumentException($"{name} needs a whole number");
+            }
+            float NextScale()
+            {
+                var name = args[i];
+                return float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f is >= 0.1f and <= 4f
+                    ? f : throw new ArgumentException($"{name} needs a fraction from 0.1 to 4");
             }
             string NextPath()
             {
@@ -234,9 +251,13 @@ internal sealed record CommandLine
                 "--wait-for" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFor, NextPath())] },
                 "--screenshot-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Screenshot, Next())] },
                 "--then-quit" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Quit)] },
+                "--wait-log" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitLog, Next())] },
+                "--wait-frames" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFrames, NextInt().ToString(CultureInfo.InvariantCulture))] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 "--tutorial-done" => o with { TutorialDone = true },
+                "--stepped-clock" => o with { SteppedClock = true },
+                "--window-scale" => o with { WindowScale = NextScale() },
                 "--key" => o with { Keys = [.. o.Keys, ParseKey(Next())] },
                 LaunchUrl.Option => o with { Url = Next() },
                 "--server" or "--assets" or "--review-server" or "--trust-root" => o with { SettingsArgs = [.. o.SettingsArgs, args[i], Next()] },

@@ -34,6 +34,12 @@ public sealed record WindowOptions
 
     /// <summary>Frame times are kept from this frame on (0: not kept); <see cref="RaylibHost.Stats"/> sums them up.</summary>
     public int StatsFromFrame { get; init; }
+
+    /// <summary>
+    /// The game's time moves by exactly one frame's length per frame (<see cref="SteppedClock"/>) and frames are not paced:
+    /// a scripted walk takes as long as its work, not as long as its animations, and lands the same taps on a busy machine.
+    /// </summary>
+    public bool SteppedClock { get; init; }
 }
 
 /// <summary>Where the window's frames went: the rate reached and the mean cost of each phase, in milliseconds.</summary>
@@ -57,6 +63,12 @@ public enum ScriptStepKind
 
     /// <summary>Writes a screenshot to the path after the frame is drawn.</summary>
     Screenshot,
+
+    /// <summary>Waits until the program logs a line containing the text, after the step before is done (a reply handled, a save written).</summary>
+    WaitLog,
+
+    /// <summary>Lets the number of frames pass: on a stepped clock, a set stretch of game time (a moment inside an animation).</summary>
+    WaitFrames,
 
     /// <summary>Ends the run.</summary>
     Quit,
@@ -85,12 +97,15 @@ public sealed class RaylibHost : IDisposable
     private RenderTexture2D _target;
     private bool _open;
     private volatile bool _closeRequested;
+    // Frame statistics always read the real clock; the engine reads the stepped one when there is one.
+    private readonly SystemClock _real = new();
+    private readonly SteppedClock? _stepped;
 
     public RaylibHost(EngineOptions engineOptions, WindowOptions window, byte[] fontData)
     {
         _window = window;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(window.SteppedClock ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var w = (int)(engineOptions.ScreenWidth * window.WindowScale);
         var h = (int)(engineOptions.ScreenHeight * window.WindowScale);
         Raylib.InitWindow(w, h, window.Title);
@@ -98,11 +113,17 @@ public sealed class RaylibHost : IDisposable
         _open = true;
         _target = Raylib.LoadRenderTexture(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        Engine = new Engine(engineOptions with { Clock = new SystemClock() });
+        _stepped = window.SteppedClock ? new SteppedClock() : null;
+        Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped });
         _fonts = new FontAtlas(fontData);
         _renderer = new RaylibRenderer(_fonts, () => _target);
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
+        if (window.Steps.Any(s => s.Kind == ScriptStepKind.WaitLog))
+            _logSink = Log.AddSink(e =>
+            {
+                lock (_logLines) _logLines.Add(e.Message);
+            });
     }
 
     public Engine Engine { get; }
@@ -144,15 +165,20 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes, the game quits, or the frame limit is reached.</summary>
     public void Run()
     {
-        var last = Engine.Clock.RealtimeSeconds;
+        var last = _real.RealtimeSeconds;
         var frames = 0;
         var focused = true;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_closeRequested)
         {
             ApplyFrameRate(Engine.Time.TargetFrameRate);
-            var now = Engine.Clock.RealtimeSeconds;
+            var now = _real.RealtimeSeconds;
             var delta = (float)(now - last);
             last = now;
+            if (_stepped is not null)
+            {
+                delta = StepLength(Engine.Time.TargetFrameRate);
+                _stepped.Advance(delta);
+            }
 
             var isFocused = Raylib.IsWindowFocused();
             if (isFocused != focused)
@@ -171,7 +197,7 @@ public sealed class RaylibHost : IDisposable
             _renderer.WindowFit = direct ? Fit() : null;
             if (direct) Raylib.BeginDrawing();
             Engine.Frame(delta);
-            var engineDone = Engine.Clock.RealtimeSeconds;
+            var engineDone = _real.RealtimeSeconds;
             if (direct) Raylib.EndDrawing();
             else Present();
             frames++;
@@ -180,12 +206,12 @@ public sealed class RaylibHost : IDisposable
             {
                 if (_statFrames == 0) _statCpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 // A frame's length runs from its start to the end of its presenting, the pacing wait included.
-                var length = Engine.Clock.RealtimeSeconds - now;
+                var length = _real.RealtimeSeconds - now;
                 _statFrames++;
                 _statSeconds += length;
                 _statSlowest = Math.Max(_statSlowest, length);
                 _statEngine += engineDone - before;
-                _statPresent += Engine.Clock.RealtimeSeconds - engineDone;
+                _statPresent += _real.RealtimeSeconds - engineDone;
             }
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);
@@ -209,6 +235,23 @@ public sealed class RaylibHost : IDisposable
     private int _settledFrames;
     private float _settledAlpha;
     private string _stepWhy = "not looked for yet";
+    private int _stepBegun = -1;
+    private int _stepSince;
+
+    // What the program logged, kept only when a step waits for a line; a step reads the lines logged since it began.
+    private readonly List<string> _logLines = [];
+    private int _logMark;
+    private IDisposable? _logSink;
+
+    private bool LoggedSinceMark(string text)
+    {
+        lock (_logLines)
+        {
+            for (var i = _logMark; i < _logLines.Count; i++)
+                if (_logLines[i].Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
 
     /// <summary>Frames a waited widget must stay drawn on one spot and alpha before it counts as up (slides and fades settle).</summary>
     public const int SettleFrames = 8;
@@ -218,6 +261,8 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.ClickWhen => $"--click-when {step.Value}",
         ScriptStepKind.WaitFor => $"--wait-for {step.Value}",
         ScriptStepKind.Screenshot => $"--screenshot-then {step.Value}",
+        ScriptStepKind.WaitLog => $"--wait-log {step.Value}",
+        ScriptStepKind.WaitFrames => $"--wait-frames {step.Value}",
         _ => "--then-quit",
     };
 
@@ -235,6 +280,33 @@ public sealed class RaylibHost : IDisposable
         while (_step < _window.Steps.Count)
         {
             var step = _window.Steps[_step];
+            if (_stepBegun != _step)
+            {
+                _stepBegun = _step;
+                _stepSince = _frame;
+                lock (_logLines) _logMark = _logLines.Count;
+            }
+            if (step.Kind == ScriptStepKind.WaitFrames)
+            {
+                var left = int.Parse(step.Value, System.Globalization.CultureInfo.InvariantCulture) - (_frame - _stepSince);
+                if (left > 0)
+                {
+                    _stepWhy = $"{left} frames to go";
+                    return;
+                }
+                _step++;
+                continue;
+            }
+            if (step.Kind == ScriptStepKind.WaitLog)
+            {
+                if (!LoggedSinceMark(step.Value))
+                {
+                    _stepWhy = "not logged yet";
+                    return;
+                }
+                _step++;
+                continue;
+            }
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return;
             if (!Settled(step.Value, out var point)) return;
             if (step.Kind == ScriptStepKind.ClickWhen && CoveredBy(step.Value, point) is { } cover)
@@ -326,11 +398,15 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static (bool VSync, int Fps) FramePacing(int targetFrameRate) => targetFrameRate >= 1 ? (false, targetFrameRate) : (true, 0);
 
+    /// <summary>One frame's length on a stepped clock: the asked rate's, or a 60 Hz display's when the rate follows vertical sync.</summary>
+    public static float StepLength(int targetFrameRate) => 1f / (targetFrameRate >= 1 ? targetFrameRate : 60);
+
     private (bool VSync, int Fps)? _pacing;
 
     private void ApplyFrameRate(int targetFrameRate)
     {
-        var pacing = FramePacing(targetFrameRate);
+        // A stepped run is never paced: each frame starts as soon as the last is shown.
+        var pacing = _stepped is null ? FramePacing(targetFrameRate) : (VSync: false, Fps: 0);
         if (_pacing == pacing) return;
         _pacing = pacing;
         if (pacing.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -436,6 +512,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        _logSink?.Dispose();
         Engine.Dispose();
         _renderer.Dispose();
         _services.Dispose();

@@ -23,14 +23,23 @@ public class DesktopWindowTests
         return RunProgram(DesktopStart(new Dictionary<string, string>(), args), patience);
     }
 
+    /// <summary>
+    /// A run of the program as a walk: on a stepped clock in a small window (screenshots keep the logical size), drawn on one
+    /// software-renderer thread, since walks run side by side. A run that measures its frames keeps real time and its size.
+    /// </summary>
     internal static ProcessStartInfo DesktopStart(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["LP_NUM_THREADS"] = "1";
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!args.Contains("--frame-stats"))
+            foreach (var a in WalkOptions) psi.ArgumentList.Add(a);
         return psi;
     }
+
+    internal static readonly string[] WalkOptions = ["--stepped-clock", "--window-scale", "0.25"];
 
     private static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi, TimeSpan? patience = null)
     {
@@ -52,10 +61,10 @@ public class DesktopWindowTests
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
                 // What the program logged up to then says where it stood.
-                var said = stdout.Result + stderr.Result;
+                var said = WithoutSoundNoise(stdout.Result + stderr.Result);
                 Assert.Fail("the desktop program did not exit by itself; its last lines:\n" + said[Math.Max(0, said.Length - 6000)..]);
             }
-            return (p.ExitCode, stdout.Result + stderr.Result);
+            return (p.ExitCode, WithoutSoundNoise(stdout.Result + stderr.Result));
         }
         finally
         {
@@ -64,6 +73,10 @@ public class DesktopWindowTests
                 catch (IOException) { }
         }
     }
+
+    // The sound library's complaints about a machine without a sound card say nothing about the walk.
+    private static string WithoutSoundNoise(string output) =>
+        string.Join('\n', output.Split('\n').Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)));
 
     /// <summary>Runs the program with the arguments and a screenshot, and returns the screenshot's pixels.</summary>
     internal static Raylib_cs.Color[,] Screenshot(params string[] args)

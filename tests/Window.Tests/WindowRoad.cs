@@ -40,7 +40,8 @@ internal static class WindowRoad
     {
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, .. extra];
         Directory.CreateDirectory(Shots);
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
+        // The terms are accepted once the title's menu is up behind them; a step still waiting when the frames run out fails the run.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", AcceptTap, "--wait-for", MenuTap, "--then-quit", "--frames", "3000"]);
         Assert.True(code == 0, output);
         return (device, server.Store.FindAccount(DeviceKey(data))!);
     }

@@ -30,6 +30,25 @@ public sealed class ManualClock(DateTime startUtc) : IHostClock
     }
 }
 
+/// <summary>
+/// The window host's clock for scripted runs: real time moves by exactly one frame's length per frame, however long the
+/// frame took, so a walk sees the same game times on a busy machine as on an idle one. The wall clock stays real, since
+/// server times are read against it.
+/// </summary>
+public sealed class SteppedClock : IHostClock
+{
+    private double _seconds;
+
+    public double RealtimeSeconds => _seconds;
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public void Advance(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        _seconds += seconds;
+    }
+}
+
 /// <summary>The real clock, for the window host.</summary>
 public sealed class SystemClock : IHostClock
 {
