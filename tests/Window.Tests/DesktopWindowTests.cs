@@ -58,7 +58,9 @@ public class DesktopWindowTests
             // A guard against a hung program, not a speed check: software rendering on a busy machine is slow.
             if (!p.WaitForExit(patience ?? TimeSpan.FromSeconds(180)))
             {
-                p.Kill(entireProcessTree: true);
+                // Asked to stop first, the program ends its run as a closed window does and says which step it was waiting for.
+                using (var term = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+                if (!p.WaitForExit(TimeSpan.FromSeconds(15))) p.Kill(entireProcessTree: true);
                 p.WaitForExit();
                 // What the program logged up to then says where it stood.
                 var said = WithoutSoundNoise(stdout.Result + stderr.Result);
