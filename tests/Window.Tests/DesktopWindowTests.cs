@@ -41,7 +41,7 @@ public class DesktopWindowTests
 
     internal static readonly string[] WalkOptions = ["--stepped-clock", "--window-scale", "0.25"];
 
-    private static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi, TimeSpan? patience = null)
+    internal static (int ExitCode, string Output) RunProgram(ProcessStartInfo psi, TimeSpan? patience = null)
     {
         // A run that names no device folder is a fresh device, never the user's own folders.
         var scratch = psi.ArgumentList.Contains("--data") ? null : Path.Combine(Path.GetTempPath(), "vorel-window", Guid.NewGuid().ToString("N"));
