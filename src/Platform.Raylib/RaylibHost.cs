@@ -166,6 +166,7 @@ public sealed class RaylibHost : IDisposable
     public void Run()
     {
         var last = _real.RealtimeSeconds;
+        var startedAt = last;
         var frames = 0;
         var focused = true;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_closeRequested)
@@ -224,6 +225,8 @@ public sealed class RaylibHost : IDisposable
             ScriptError = $"{StepName(step)}: still waiting when the run ended after {frames} frames ({_stepWhy})";
         }
         if (_statFrames > 0) _statCpuEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        // What a walk cost: its frames, and the real time they took (on a stepped clock, the game's time is frames × length).
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Run ended after {frames} frames in {_real.RealtimeSeconds - startedAt:0.00} s"));
         Engine.SendQuit();
     }
 
