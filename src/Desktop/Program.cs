@@ -143,6 +143,8 @@ public static class Program
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();
         host.Run();
+        // What a walk cost, for the tests' time accounting.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Run ended after {host.RunFrames} frames in {host.RunSeconds:0.00} s"));
         if (host.Stats is { } stats)
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
         if (host.ScriptError is { } script)

@@ -114,13 +114,13 @@ public sealed class RaylibHost : IDisposable
         _target = Raylib.LoadRenderTexture(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _stepped = window.SteppedClock ? new SteppedClock() : null;
-        Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped });
+        Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
         _fonts = new FontAtlas(fontData);
         _renderer = new RaylibRenderer(_fonts, () => _target);
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
         if (window.Steps.Any(s => s.Kind == ScriptStepKind.WaitLog))
-            _logSink = Log.AddSink(e =>
+            _logSink = Log.AddTap(e =>
             {
                 lock (_logLines) _logLines.Add(e.Message);
             });
@@ -142,6 +142,10 @@ public sealed class RaylibHost : IDisposable
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "Vorel needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run).";
     }
+
+    /// <summary>The frames <see cref="Run"/> ran and the real time they took (on a stepped clock the game's time is frames × length).</summary>
+    public int RunFrames { get; private set; }
+    public double RunSeconds { get; private set; }
 
     /// <summary>Why the run stopped early: a scripted tap whose widget could not be found or is not drawn.</summary>
     public string? ScriptError { get; private set; }
@@ -225,8 +229,8 @@ public sealed class RaylibHost : IDisposable
             ScriptError = $"{StepName(step)}: still waiting when the run ended after {frames} frames ({_stepWhy})";
         }
         if (_statFrames > 0) _statCpuEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        // What a walk cost: its frames, and the real time they took (on a stepped clock, the game's time is frames × length).
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Run ended after {frames} frames in {_real.RealtimeSeconds - startedAt:0.00} s"));
+        RunFrames = frames;
+        RunSeconds = _real.RealtimeSeconds - startedAt;
         Engine.SendQuit();
     }
 

@@ -20,6 +20,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static Action<LogEntry>[] _sinks = [ConsoleSink];
+    private static Action<LogEntry>[] _taps = [];
 
     public static LogLevel Filter { get; set; } = LogLevel.Debug;
 
@@ -40,8 +41,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!IsEnabled(level)) return;
+        var taps = Volatile.Read(ref _taps);
+        if (!IsEnabled(level) && taps.Length == 0) return;
         var entry = new LogEntry(level, message, exception);
+        foreach (var tap in taps) tap(entry);
+        if (!IsEnabled(level)) return;
         foreach (var sink in Volatile.Read(ref _sinks))
         {
             try { sink(entry); }
@@ -56,6 +60,16 @@ public static class Log
         return new SinkHandle(sink);
     }
 
+    /// <summary>
+    /// Adds a tap that sees every message whatever the filter (a scripted walk waits for lines the build does not print);
+    /// dispose the result to remove it.
+    /// </summary>
+    public static IDisposable AddTap(Action<LogEntry> tap)
+    {
+        lock (Gate) _taps = [.. _taps, tap];
+        return new TapHandle(tap);
+    }
+
     /// <summary>Removes the console sink, for hosts that route the log elsewhere.</summary>
     public static void RemoveConsole()
     {
@@ -68,6 +82,14 @@ public static class Log
         var line = $"[{e.Level}] {text}";
         if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(line);
         else Console.Out.WriteLine(line);
+    }
+
+    private sealed class TapHandle(Action<LogEntry> tap) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate) _taps = Array.FindAll(_taps, t => t != tap);
+        }
     }
 
     private sealed class SinkHandle(Action<LogEntry> sink) : IDisposable
