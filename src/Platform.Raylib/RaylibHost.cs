@@ -70,6 +70,9 @@ public enum ScriptStepKind
     /// <summary>Lets the number of frames pass: on a stepped clock, a set stretch of game time (a moment inside an animation).</summary>
     WaitFrames,
 
+    /// <summary>Types the text into the focused field on the next frame.</summary>
+    TypeThen,
+
     /// <summary>Ends the run.</summary>
     Quit,
 }
@@ -270,11 +273,12 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.Screenshot => $"--screenshot-then {step.Value}",
         ScriptStepKind.WaitLog => $"--wait-log {step.Value}",
         ScriptStepKind.WaitFrames => $"--wait-frames {step.Value}",
+        ScriptStepKind.TypeThen => $"--type-then {step.Value}",
         _ => "--then-quit",
     };
 
     // Input side of the steps: a waited tap is pressed on the frame its widget counts as up and released on the next.
-    private void FeedSteps(ref Vector2 pointer, ref bool held)
+    private void FeedSteps(ref Vector2 pointer, ref bool held, System.Text.StringBuilder typed)
     {
         if (_stepRelease is { } release)
         {
@@ -303,6 +307,13 @@ public sealed class RaylibHost : IDisposable
                 }
                 _step++;
                 continue;
+            }
+            if (step.Kind == ScriptStepKind.TypeThen)
+            {
+                // This frame carries the text; the next step begins on the next frame, once the field has taken it.
+                typed.Append(step.Value);
+                _step++;
+                return;
             }
             if (step.Kind == ScriptStepKind.WaitLog)
             {
@@ -460,7 +471,7 @@ public sealed class RaylibHost : IDisposable
             if (!TryTapPoint(click, out pointer)) return false;
             held = _frame == click.Frame;
         }
-        FeedSteps(ref pointer, ref held);
+        FeedSteps(ref pointer, ref held, typed);
         Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
         return true;
     }
