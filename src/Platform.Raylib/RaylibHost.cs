@@ -129,10 +129,11 @@ public sealed class RaylibHost : IDisposable
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
         if (window.Steps.Any(s => s.Kind == ScriptStepKind.WaitLog))
+            // Every level: the game keeps its console to asserts and up once it has booted.
             _logSink = Log.AddSink(e =>
             {
                 lock (_logLines) _logLines.Add(e.Message);
-            });
+            }, everyLevel: true);
     }
 
     public Engine Engine { get; }
