@@ -40,6 +40,9 @@ public sealed record WindowOptions
     /// a scripted walk takes as long as its work, not as long as its animations, and lands the same taps on a busy machine.
     /// </summary>
     public bool SteppedClock { get; init; }
+
+    /// <summary>Sends a screen key by name for <see cref="ScriptStepKind.KeyThen"/>; false when no screen took it.</summary>
+    public Func<string, bool>? SendScreenKey { get; init; }
 }
 
 /// <summary>Where the window's frames went: the rate reached and the mean cost of each phase, in milliseconds.</summary>
@@ -72,6 +75,9 @@ public enum ScriptStepKind
 
     /// <summary>Types the text into the focused field on the next frame.</summary>
     TypeThen,
+
+    /// <summary>Sends a screen key (<see cref="WindowOptions.SendScreenKey"/>) on the next frame; a key no screen takes ends the run.</summary>
+    KeyThen,
 
     /// <summary>Ends the run.</summary>
     Quit,
@@ -123,10 +129,11 @@ public sealed class RaylibHost : IDisposable
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
         if (window.Steps.Any(s => s.Kind == ScriptStepKind.WaitLog))
-            _logSink = Log.AddTap(e =>
+            // Every level: the game keeps its console to asserts and up once it has booted.
+            _logSink = Log.AddSink(e =>
             {
                 lock (_logLines) _logLines.Add(e.Message);
-            });
+            }, everyLevel: true);
     }
 
     public Engine Engine { get; }
@@ -274,11 +281,12 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.WaitLog => $"--wait-log {step.Value}",
         ScriptStepKind.WaitFrames => $"--wait-frames {step.Value}",
         ScriptStepKind.TypeThen => $"--type-then {step.Value}",
+        ScriptStepKind.KeyThen => $"--key-then {step.Value}",
         _ => "--then-quit",
     };
 
     // Input side of the steps: a waited tap is pressed on the frame its widget counts as up and released on the next.
-    private void FeedSteps(ref Vector2 pointer, ref bool held, System.Text.StringBuilder typed)
+    private bool FeedSteps(ref Vector2 pointer, ref bool held, System.Text.StringBuilder typed)
     {
         if (_stepRelease is { } release)
         {
@@ -286,7 +294,7 @@ public sealed class RaylibHost : IDisposable
             held = false;
             _stepRelease = null;
             _step++;
-            return;
+            return true;
         }
         while (_step < _window.Steps.Count)
         {
@@ -303,7 +311,7 @@ public sealed class RaylibHost : IDisposable
                 if (left > 0)
                 {
                     _stepWhy = $"{left} frames to go";
-                    return;
+                    return true;
                 }
                 _step++;
                 continue;
@@ -313,32 +321,42 @@ public sealed class RaylibHost : IDisposable
                 // This frame carries the text; the next step begins on the next frame, once the field has taken it.
                 typed.Append(step.Value);
                 _step++;
-                return;
+                return true;
             }
             if (step.Kind == ScriptStepKind.WaitLog)
             {
                 if (!LoggedSinceMark(step.Value))
                 {
                     _stepWhy = "not logged yet";
-                    return;
+                    return true;
                 }
                 _step++;
                 continue;
             }
-            if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return;
-            if (!Settled(step.Value, out var point)) return;
+            if (step.Kind == ScriptStepKind.KeyThen)
+            {
+                if (_window.SendScreenKey?.Invoke(step.Value) != true)
+                {
+                    ScriptError = $"{StepName(step)}: no screen took it";
+                    return false;
+                }
+                _step++;
+                continue;
+            }
+            if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return true;
+            if (!Settled(step.Value, out var point)) return true;
             if (step.Kind == ScriptStepKind.ClickWhen && CoveredBy(step.Value, point) is { } cover)
             {
                 // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
                 _stepWhy = $"covered by {cover}";
-                return;
+                return true;
             }
             if (step.Kind == ScriptStepKind.ClickWhen && Platform.Hosting.WidgetLocator.Find(Engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { } button
                 && !button.IsInteractable())
             {
                 // A locked button would swallow the tap.
                 _stepWhy = "not interactable";
-                return;
+                return true;
             }
             if (step.Kind == ScriptStepKind.WaitFor)
             {
@@ -348,8 +366,9 @@ public sealed class RaylibHost : IDisposable
             pointer = point;
             held = true;
             _stepRelease = point;
-            return;
+            return true;
         }
+        return true;
     }
 
     // The front-most object that takes a tap at the point when it is not the widget at the path or inside it.
@@ -471,7 +490,7 @@ public sealed class RaylibHost : IDisposable
             if (!TryTapPoint(click, out pointer)) return false;
             held = _frame == click.Frame;
         }
-        FeedSteps(ref pointer, ref held, typed);
+        if (!FeedSteps(ref pointer, ref held, typed)) return false;
         Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
         return true;
     }

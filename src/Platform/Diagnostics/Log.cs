@@ -20,7 +20,9 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static Action<LogEntry>[] _sinks = [ConsoleSink];
-    private static Action<LogEntry>[] _taps = [];
+
+    // Sinks that see every level whatever the filter: a scripted walk waits for lines the game logs below it.
+    private static Action<LogEntry>[] _everyLevel = [];
 
     public static LogLevel Filter { get; set; } = LogLevel.Debug;
 
@@ -41,33 +43,35 @@ public static class Log
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        var taps = Volatile.Read(ref _taps);
-        if (!IsEnabled(level) && taps.Length == 0) return;
+        var enabled = IsEnabled(level);
+        var every = Volatile.Read(ref _everyLevel);
+        if (!enabled && every.Length == 0) return;
         var entry = new LogEntry(level, message, exception);
-        foreach (var tap in taps) tap(entry);
-        if (!IsEnabled(level)) return;
-        foreach (var sink in Volatile.Read(ref _sinks))
+        if (enabled) Send(Volatile.Read(ref _sinks), entry);
+        Send(every, entry);
+    }
+
+    private static void Send(Action<LogEntry>[] sinks, LogEntry entry)
+    {
+        foreach (var sink in sinks)
         {
             try { sink(entry); }
             catch (IOException) { /* a closed console must not take the game down */ }
         }
     }
 
-    /// <summary>Adds a sink; dispose the result to remove it (tests capture the log this way).</summary>
-    public static IDisposable AddSink(Action<LogEntry> sink)
-    {
-        lock (Gate) _sinks = [.. _sinks, sink];
-        return new SinkHandle(sink);
-    }
-
     /// <summary>
-    /// Adds a tap that sees every message whatever the filter (a scripted walk waits for lines the build does not print);
-    /// dispose the result to remove it.
+    /// Adds a sink; dispose the result to remove it (tests capture the log this way). With <paramref name="everyLevel"/>
+    /// it also gets the messages below <see cref="Filter"/>.
     /// </summary>
-    public static IDisposable AddTap(Action<LogEntry> tap)
+    public static IDisposable AddSink(Action<LogEntry> sink, bool everyLevel = false)
     {
-        lock (Gate) _taps = [.. _taps, tap];
-        return new TapHandle(tap);
+        lock (Gate)
+        {
+            if (everyLevel) _everyLevel = [.. _everyLevel, sink];
+            else _sinks = [.. _sinks, sink];
+        }
+        return new SinkHandle(sink);
     }
 
     /// <summary>Removes the console sink, for hosts that route the log elsewhere.</summary>
@@ -84,19 +88,15 @@ public static class Log
         else Console.Out.WriteLine(line);
     }
 
-    private sealed class TapHandle(Action<LogEntry> tap) : IDisposable
-    {
-        public void Dispose()
-        {
-            lock (Gate) _taps = Array.FindAll(_taps, t => t != tap);
-        }
-    }
-
     private sealed class SinkHandle(Action<LogEntry> sink) : IDisposable
     {
         public void Dispose()
         {
-            lock (Gate) _sinks = Array.FindAll(_sinks, s => s != sink);
+            lock (Gate)
+            {
+                _sinks = Array.FindAll(_sinks, s => s != sink);
+                _everyLevel = Array.FindAll(_everyLevel, s => s != sink);
+            }
         }
     }
 }
