@@ -92,7 +92,7 @@ public sealed class Controller : Behaviour
         Model.ServiceStatus? reply = null;
         // No retry question: the player presses reload again.
         ApiCall.CheckServiceStatus(PersonalData.UUID, r => reply = r, enableRetry: false);
-        var deadline = Engine.Current.Time.RealtimeSinceStartup + CheckSeconds;
+        var deadline = Time.IoSeconds + CheckSeconds;
         while (true)
         {
             if (reply is not null)
@@ -101,7 +101,7 @@ public sealed class Controller : Behaviour
                 else if (!string.IsNullOrEmpty(reply.maintenance_message)) ErrorMessage = reply.maintenance_message;
                 yield break;
             }
-            if (Engine.Current.Time.RealtimeSinceStartup >= deadline) yield break;
+            if (Time.IoSeconds >= deadline) yield break;
             yield return true;
         }
     }
