@@ -123,7 +123,7 @@ public sealed class RaylibHost : IDisposable
             _logSink = Log.AddSink(e =>
             {
                 lock (_logLines) _logLines.Add(e.Message);
-            });
+            }, unfiltered: true);
     }
 
     public Engine Engine { get; }
@@ -274,7 +274,7 @@ public sealed class RaylibHost : IDisposable
             pointer = release;
             held = false;
             _stepRelease = null;
-            _step++;
+            BeginNextStep();
             return;
         }
         while (_step < _window.Steps.Count)
@@ -387,9 +387,20 @@ public sealed class RaylibHost : IDisposable
                 return false;
             }
             else return true;
-            _step++;
+            BeginNextStep();
         }
         return true;
+    }
+
+    // The next step begins as this one ends, not at the next frame's input: a line logged by what a tap set off in its
+    // release frame (a request sent from the button's handler) counts for a following --wait-log. Frames count from
+    // the next frame, as for a step begun there.
+    private void BeginNextStep()
+    {
+        _step++;
+        _stepBegun = _step;
+        _stepSince = _frame + 1;
+        lock (_logLines) _logMark = _logLines.Count;
     }
 
     /// <summary>

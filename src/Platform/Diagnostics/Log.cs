@@ -20,6 +20,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static Action<LogEntry>[] _sinks = [ConsoleSink];
+    private static Action<LogEntry>[] _unfiltered = [];
 
     public static LogLevel Filter { get; set; } = LogLevel.Debug;
 
@@ -40,19 +41,35 @@ public static class Log
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!IsEnabled(level)) return;
+        var enabled = IsEnabled(level);
+        var unfiltered = Volatile.Read(ref _unfiltered);
+        if (!enabled && unfiltered.Length == 0) return;
         var entry = new LogEntry(level, message, exception);
-        foreach (var sink in Volatile.Read(ref _sinks))
+        if (enabled) Deliver(Volatile.Read(ref _sinks), entry);
+        Deliver(unfiltered, entry);
+    }
+
+    private static void Deliver(Action<LogEntry>[] sinks, LogEntry entry)
+    {
+        foreach (var sink in sinks)
         {
             try { sink(entry); }
             catch (IOException) { /* a closed console must not take the game down */ }
         }
     }
 
-    /// <summary>Adds a sink; dispose the result to remove it (tests capture the log this way).</summary>
-    public static IDisposable AddSink(Action<LogEntry> sink)
+    /// <summary>
+    /// Adds a sink; dispose the result to remove it (tests capture the log this way). An unfiltered sink also gets
+    /// the entries below <see cref="Filter"/>: the boot silences the log as a shipped build does, and a scripted
+    /// window run still waits for its lines.
+    /// </summary>
+    public static IDisposable AddSink(Action<LogEntry> sink, bool unfiltered = false)
     {
-        lock (Gate) _sinks = [.. _sinks, sink];
+        lock (Gate)
+        {
+            if (unfiltered) _unfiltered = [.. _unfiltered, sink];
+            else _sinks = [.. _sinks, sink];
+        }
         return new SinkHandle(sink);
     }
 
@@ -74,7 +91,11 @@ public static class Log
     {
         public void Dispose()
         {
-            lock (Gate) _sinks = Array.FindAll(_sinks, s => s != sink);
+            lock (Gate)
+            {
+                _sinks = Array.FindAll(_sinks, s => s != sink);
+                _unfiltered = Array.FindAll(_unfiltered, s => s != sink);
+            }
         }
     }
 }
