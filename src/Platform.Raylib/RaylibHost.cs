@@ -293,7 +293,7 @@ public sealed class RaylibHost : IDisposable
             pointer = release;
             held = false;
             _stepRelease = null;
-            _step++;
+            BeginNextStep();
             return true;
         }
         while (_step < _window.Steps.Count)
@@ -424,9 +424,20 @@ public sealed class RaylibHost : IDisposable
                 return false;
             }
             else return true;
-            _step++;
+            BeginNextStep();
         }
         return true;
+    }
+
+    // The next step begins as this one ends, not at the next frame's input: a line logged by what a tap set off in its
+    // release frame (a request sent from the button's handler) counts for a following --wait-log. Frames count from
+    // the next frame, as for a step begun there.
+    private void BeginNextStep()
+    {
+        _step++;
+        _stepBegun = _step;
+        _stepSince = _frame + 1;
+        lock (_logLines) _logMark = _logLines.Count;
     }
 
     /// <summary>
