@@ -20,6 +20,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static Action<LogEntry>[] _sinks = [ConsoleSink];
+    private static Action<LogEntry>[] _everyLevel = [];
 
     public static LogLevel Filter { get; set; } = LogLevel.Debug;
 
@@ -40,13 +41,17 @@ public static class Log
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!IsEnabled(level)) return;
+        var enabled = IsEnabled(level);
+        var everyLevel = Volatile.Read(ref _everyLevel);
+        if (!enabled && everyLevel.Length == 0) return;
         var entry = new LogEntry(level, message, exception);
-        foreach (var sink in Volatile.Read(ref _sinks))
-        {
-            try { sink(entry); }
-            catch (IOException) { /* a closed console must not take the game down */ }
-        }
+        if (enabled)
+            foreach (var sink in Volatile.Read(ref _sinks))
+            {
+                try { sink(entry); }
+                catch (IOException) { /* a closed console must not take the game down */ }
+            }
+        foreach (var sink in everyLevel) sink(entry);
     }
 
     /// <summary>Adds a sink; dispose the result to remove it (tests capture the log this way).</summary>
@@ -54,6 +59,16 @@ public static class Log
     {
         lock (Gate) _sinks = [.. _sinks, sink];
         return new SinkHandle(sink);
+    }
+
+    /// <summary>
+    /// Adds a sink that gets every message, those below <see cref="Filter"/> too: a scripted walk waits for lines the
+    /// game keeps off the console (it raises the filter at boot). Dispose the result to remove it.
+    /// </summary>
+    public static IDisposable AddEveryLevelSink(Action<LogEntry> sink)
+    {
+        lock (Gate) _everyLevel = [.. _everyLevel, sink];
+        return new EveryLevelHandle(sink);
     }
 
     /// <summary>Removes the console sink, for hosts that route the log elsewhere.</summary>
@@ -75,6 +90,14 @@ public static class Log
         public void Dispose()
         {
             lock (Gate) _sinks = Array.FindAll(_sinks, s => s != sink);
+        }
+    }
+
+    private sealed class EveryLevelHandle(Action<LogEntry> sink) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate) _everyLevel = Array.FindAll(_everyLevel, s => s != sink);
         }
     }
 }
