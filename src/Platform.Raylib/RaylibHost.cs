@@ -280,17 +280,14 @@ public sealed class RaylibHost : IDisposable
             held = false;
             _stepRelease = null;
             _step++;
+            // The next step begins before this frame runs the release, so a line the tap itself logs counts for it.
+            BeginStep();
             return;
         }
         while (_step < _window.Steps.Count)
         {
             var step = _window.Steps[_step];
-            if (_stepBegun != _step)
-            {
-                _stepBegun = _step;
-                _stepSince = _frame;
-                lock (_logLines) _logMark = _logLines.Count;
-            }
+            if (_stepBegun != _step) BeginStep();
             if (step.Kind == ScriptStepKind.WaitFrames)
             {
                 var left = int.Parse(step.Value, System.Globalization.CultureInfo.InvariantCulture) - (_frame - _stepSince);
@@ -343,6 +340,13 @@ public sealed class RaylibHost : IDisposable
             _stepRelease = point;
             return;
         }
+    }
+
+    private void BeginStep()
+    {
+        _stepBegun = _step;
+        _stepSince = _frame;
+        lock (_logLines) _logMark = _logLines.Count;
     }
 
     // The front-most object that takes a tap at the point when it is not the widget at the path or inside it.
