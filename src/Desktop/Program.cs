@@ -17,9 +17,9 @@ namespace Vorel.Desktop;
 /// --click FRAME:/Root/Child/Widget taps the centre of that object as drawn in that frame; a path that names no
 /// drawn object ends the run with status 6.
 /// Ordered steps, each run once the one before is done: --click-when /PATH (waits until that object is drawn and
-/// settled, then taps it), --wait-for /PATH, --wait-gone /PATH (no longer drawn), --wait-log TEXT (a line the program logs), --wait-frames N, --screenshot-then
-/// FILE, --then-quit; a step still waiting when the run
-/// ends (--frames or the window closed) ends it with status 6.
+/// settled, then taps it), --wait-for /PATH, --wait-gone /PATH (no longer drawn), --wait-log TEXT (a line the program
+/// logs), --wait-frames N, --screenshot-then FILE, --then-quit; a step still waiting when the run ends (--frames or the
+/// window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server).
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
 /// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
