@@ -70,6 +70,9 @@ public enum ScriptStepKind
     /// <summary>Waits until the program logs a line containing the text, after the step before is done (a reply handled, a save written).</summary>
     WaitLog,
 
+    /// <summary>Waits until the widget at the path is not drawn (gone, inactive or faded out) for the settle frames: a reply handled.</summary>
+    WaitGone,
+
     /// <summary>Lets the number of frames pass: on a stepped clock, a set stretch of game time (a moment inside an animation).</summary>
     WaitFrames,
 
@@ -250,6 +253,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2? _stepRelease;
     private Vector2 _settledAt;
     private int _settledFrames;
+    private int _goneFrames;
     private float _settledAlpha;
     private string _stepWhy = "not looked for yet";
     private int _stepBegun = -1;
@@ -282,6 +286,7 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.WaitFrames => $"--wait-frames {step.Value}",
         ScriptStepKind.TypeThen => $"--type-then {step.Value}",
         ScriptStepKind.KeyThen => $"--key-then {step.Value}",
+        ScriptStepKind.WaitGone => $"--wait-gone {step.Value}",
         _ => "--then-quit",
     };
 
@@ -340,6 +345,12 @@ public sealed class RaylibHost : IDisposable
                     ScriptError = $"{StepName(step)}: no screen took it";
                     return false;
                 }
+                _step++;
+                continue;
+            }
+            if (step.Kind == ScriptStepKind.WaitGone)
+            {
+                if (!Gone(step.Value)) return true;
                 _step++;
                 continue;
             }
@@ -408,6 +419,18 @@ public sealed class RaylibHost : IDisposable
         _stepWhy = $"drawn for {_settledFrames} frames";
         if (_settledFrames < SettleFrames) return false;
         _settledFrames = 0;
+        return true;
+    }
+
+    // A widget off for a frame (a list rebuilt, a page swapped) is not gone: it must stay off for the settle frames.
+    private bool Gone(string path)
+    {
+        var drawn = Platform.Hosting.WidgetLocator.TryScreenCentre(Engine, path, out _, out _)
+            && (Platform.Hosting.WidgetLocator.Find(Engine, path) is not { } shown || Platform.UI.CanvasGroup.AlphaOf(shown, out _, out _) > 0f);
+        _goneFrames = drawn ? 0 : _goneFrames + 1;
+        _stepWhy = drawn ? "still drawn" : $"gone for {_goneFrames} frames";
+        if (_goneFrames < SettleFrames) return false;
+        _goneFrames = 0;
         return true;
     }
 
