@@ -52,6 +52,7 @@ public class DesktopWindowTests
         }
         try
         {
+            var began = Stopwatch.GetTimestamp();
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
@@ -66,6 +67,7 @@ public class DesktopWindowTests
                 var said = WithoutSoundNoise(stdout.Result + stderr.Result);
                 Assert.Fail("the desktop program did not exit by itself; its last lines:\n" + said[Math.Max(0, said.Length - 6000)..]);
             }
+            Account(stdout.Result, Stopwatch.GetElapsedTime(began));
             return (p.ExitCode, WithoutSoundNoise(stdout.Result + stderr.Result));
         }
         finally
@@ -74,6 +76,17 @@ public class DesktopWindowTests
                 try { Directory.Delete(scratch, recursive: true); }
                 catch (IOException) { }
         }
+    }
+
+    // Where a walk's time goes, for test.sh's summary: the frames the program ran, the real time they took, and the
+    // whole run with the program's start and the built-in server (VOREL_WINDOW_RUNS names the file).
+    private static void Account(string stdout, TimeSpan whole)
+    {
+        if (Environment.GetEnvironmentVariable("VOREL_WINDOW_RUNS") is not { Length: > 0 } file) return;
+        var m = System.Text.RegularExpressions.Regex.Match(stdout, @"Run ended after (\d+) frames in ([0-9.]+) s");
+        if (!m.Success) return;
+        File.AppendAllText(file, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{m.Groups[1].Value}\t{m.Groups[2].Value}\t{whole.TotalSeconds:0.00}\n"));
     }
 
     // The sound library's complaints about a machine without a sound card say nothing about the walk.
