@@ -108,6 +108,51 @@ public class SceneConverterTests
     }
 
     [Fact]
+    public void Rows_already_written_with_instances_become_row_instances_keeping_what_the_prefab_does_not_say()
+    {
+        Vorel.GameContent.Register();
+        using var host = new HeadlessHost();
+        // The switch is a hand-written instance repeating the prefab's own colour; the first row's setting is the
+        // type's default, which the prefab leaves unset, and still says which setting the row is for.
+        const string row = """
+            { "name": "@NAME", "rect": { "anchor": "top", "pos": [0, @Y], "size": [560, 56] }, "components": [
+              { "type": "Image", "color": "#FFFFFF14", "raycastTarget": false },
+              { "type": "OptionEngine.UI.OptionToggle", "setting": "@SETTING", "button": { "$ref": "Canvas/@NAME/Switch" },
+                "look": { "$ref": "Canvas/@NAME/Switch" }, "state": { "$ref": "Canvas/@NAME/Switch/Label" } }
+            ], "children": [
+              { "name": "Text", "rect": { "pos": [-70, 0], "size": [400, 56] }, "components": [
+                { "type": "Text", "value": "@LABEL", "fontSize": 24, "color": "#F4E9C9FF", "alignment": "MiddleLeft", "raycastTarget": false } ] },
+              { "prefab": "LabelledButton", "name": "Switch", "rect": { "pos": [210, 0], "size": [120, 46] },
+                "components": [{ "type": "Image", "color": "#505050FF" }, { "type": "Button" }],
+                "overrides": { "Label": { "components": [{ "type": "Text", "value": "OFF", "fontSize": 22, "color": "#FFFFFFFF" }] } } }
+            ] }
+            """;
+        static string Row(string text, string name, int y, string setting, string label) =>
+            text.Replace("@NAME", name).Replace("@Y", y.ToString()).Replace("@SETTING", setting).Replace("@LABEL", label);
+        var scene = $$"""
+            { "objects": [ { "name": "Canvas", "rect": "fill", "children": [
+              {{Row(row, "Carte", -40, "CarteConfirm", "確認")}},
+              {{Row(row, "Gyro", -102, "InputGyro", "ジャイロ")}}
+            ] } ] }
+            """;
+        Assert.Equal("""
+            {
+              "objects": [
+                { "name": "Canvas", "rect": "fill", "children": [
+                  { "prefab": "OptionToggleRow", "name": "Carte", "rect": { "anchor": "top", "pos": [0, -40], "size": [560, 56] },
+                    "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "CarteConfirm" }],
+                    "overrides": { "Text": { "components": [{ "type": "Text", "value": "確認" }] } } },
+                  { "prefab": "OptionToggleRow", "name": "Gyro", "rect": { "anchor": "top", "pos": [0, -102], "size": [560, 56] },
+                    "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "InputGyro" }],
+                    "overrides": { "Text": { "components": [{ "type": "Text", "value": "ジャイロ" }] } } }
+                ] }
+              ]
+            }
+
+            """.ReplaceLineEndings("\n"), ConvertChecked(host.Engine.Content, scene));
+    }
+
+    [Fact]
     public void A_wired_button_matches_its_prefab_though_the_event_has_no_written_default()
     {
         Vorel.GameContent.Register();

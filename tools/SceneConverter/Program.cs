@@ -12,7 +12,9 @@ namespace Vorel.SceneConverter;
 public static class Program
 {
     /// <summary>The prefabs the converter looks for, tried in this order.</summary>
-    public static readonly string[] Patterns = ["LabelledButton", "ListCell", "DialogFrame"];
+    public static readonly string[] Patterns = ["LabelledButton", "ListCell", "DialogFrame",
+        "OptionToggleRow", "OptionChoice", "MiniMissionTab", "MissionWeaponRow", "MissionJobCard", "MissionPicture", "PartyDeckRow", "RankCountCell",
+        "MemoPair", "MemoPartnerRow"];
 
     public static int Main(string[] args)
     {
