@@ -95,14 +95,12 @@ public class SceneConverterTests
                   { "type": "Text", "value": "OK", "fontSize": 28, "color": "#FFFFFFFF", "alignment": "MiddleCenter", "raycastTarget": false } ] } ] } ] } ] }
             """;
         Assert.Equal("""
-            {
-              "objects": [
-                { "name": "Canvas", "rect": "fill", "children": [
-                  { "prefab": "LabelledButton", "name": "Ok", "rect": { "pos": [0, -110], "size": [220, 80] },
-                    "overrides": { "Label": { "components": [{ "type": "Text", "value": "OK" }] } } }
-                ] }
-              ]
-            }
+            { "objects": [
+              { "name": "Canvas", "rect": "fill", "children": [
+                { "prefab": "LabelledButton", "name": "Ok", "rect": { "pos": [0, -110], "size": [220, 80] },
+                  "overrides": { "Label": { "components": [{ "type": "Text", "value": "OK" }] } } }
+              ] }
+            ] }
 
             """.ReplaceLineEndings("\n"), ConvertChecked(host.Engine.Content, scene));
     }
@@ -136,18 +134,16 @@ public class SceneConverterTests
             ] } ] }
             """;
         Assert.Equal("""
-            {
-              "objects": [
-                { "name": "Canvas", "rect": "fill", "children": [
-                  { "prefab": "OptionToggleRow", "name": "Carte", "rect": { "anchor": "top", "pos": [0, -40], "size": [560, 56] },
-                    "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "CarteConfirm" }],
-                    "overrides": { "Text": { "components": [{ "type": "Text", "value": "確認" }] } } },
-                  { "prefab": "OptionToggleRow", "name": "Gyro", "rect": { "anchor": "top", "pos": [0, -102], "size": [560, 56] },
-                    "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "InputGyro" }],
-                    "overrides": { "Text": { "components": [{ "type": "Text", "value": "ジャイロ" }] } } }
-                ] }
-              ]
-            }
+            { "objects": [
+              { "name": "Canvas", "rect": "fill", "children": [
+                { "prefab": "OptionToggleRow", "name": "Carte", "rect": { "anchor": "top", "pos": [0, -40], "size": [560, 56] },
+                  "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "CarteConfirm" }],
+                  "overrides": { "Text": { "components": [{ "type": "Text", "value": "確認" }] } } },
+                { "prefab": "OptionToggleRow", "name": "Gyro", "rect": { "anchor": "top", "pos": [0, -102], "size": [560, 56] },
+                  "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "InputGyro" }],
+                  "overrides": { "Text": { "components": [{ "type": "Text", "value": "ジャイロ" }] } } }
+              ] }
+            ] }
 
             """.ReplaceLineEndings("\n"), ConvertChecked(host.Engine.Content, scene));
     }
@@ -184,27 +180,30 @@ public class SceneConverterTests
     }
 
     [Fact]
-    public void Number_arrays_stay_on_one_line_and_a_long_node_keeps_its_name_and_rect_above_its_children()
+    public void Number_arrays_stay_on_one_line_and_long_nodes_and_events_open_on_their_first_line()
     {
+        var call = $$"""{ "target": { "$ref": "Root" }, "component": "Curve", "method": "{{new string('M', 80)}}" }""";
         var doc = SceneCompactor.Parse($$"""
             { "objects": [ { "name": "Root", "rect": { "size": [640, 1136] }, "components": [
-              { "type": "Curve", "keys": [{{string.Join(", ", Enumerable.Range(0, 40))}}], "label": "{{new string('x', 120)}}" } ],
+              { "type": "Curve", "keys": [{{string.Join(", ", Enumerable.Range(0, 40))}}], "label": "{{new string('x', 120)}}" },
+              { "type": "Button", "onClick": { "calls": [{{call}}] } } ],
               "children": [ { "name": "Child", "rect": "fill" } ] } ] }
             """);
         Assert.Equal($$"""
-            {
-              "objects": [
-                { "name": "Root", "rect": { "size": [640, 1136] }, "components": [
-                  {
-                    "type": "Curve",
-                    "keys": [{{string.Join(", ", Enumerable.Range(0, 40))}}],
-                    "label": "{{new string('x', 120)}}"
-                  }
-                ], "children": [
-                  { "name": "Child", "rect": "fill" }
-                ] }
-              ]
-            }
+            { "objects": [
+              { "name": "Root", "rect": { "size": [640, 1136] }, "components": [
+                {
+                  "type": "Curve",
+                  "keys": [{{string.Join(", ", Enumerable.Range(0, 40))}}],
+                  "label": "{{new string('x', 120)}}"
+                },
+                { "type": "Button", "onClick": { "calls": [
+                  {{call}}
+                ] } }
+              ], "children": [
+                { "name": "Child", "rect": "fill" }
+              ] }
+            ] }
 
             """.ReplaceLineEndings("\n"), CompactJson.Write(doc));
     }

@@ -8,7 +8,8 @@ namespace Vorel.SceneConverter;
 /// <summary>
 /// Writes JSON for people: two-space indents; anything that fits on one line (a component, a rect) on one line,
 /// and an array of plain numbers always. A scene node too long for one line keeps its name, rect and, when they
-/// fit, its components on its first line, and lists its children below it.
+/// fit, its components on its first line, and lists its children below it; another object too long opens its
+/// last list on its first line (<c>{ "objects": [</c>, <c>"onClick": { "calls": [</c>).
 /// </summary>
 public static class CompactJson
 {
@@ -20,8 +21,6 @@ public static class CompactJson
     /// <summary>The keys of a scene node or an override; an object of only these is written as a node.</summary>
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
         { "prefab", "name", "active", "layer", "tag", "rect", "components", "overrides", "children" };
-
-    private static readonly HashSet<string> Contents = new(StringComparer.Ordinal) { "components", "overrides", "children" };
 
     public static string Write(JsonNode? node)
     {
@@ -46,7 +45,43 @@ public static class CompactJson
             WriteNode(n, sb, indent);
             return;
         }
+        if (node is JsonObject o && CanHang(o, sb))
+        {
+            Hang(o, sb, indent);
+            return;
+        }
         Open(node, sb, indent);
+    }
+
+    /// <summary>
+    /// Whether an object can keep all but its last member on its first line and open that one there
+    /// (<c>{ "type": "Button", "onClick": { "calls": [</c>): the last holds a list or more objects, the rest fit.
+    /// </summary>
+    private static bool CanHang(JsonObject o, StringBuilder sb)
+    {
+        if (o.Count == 0 || o[o.Count - 1] is not (JsonArray or JsonObject) || IsLeaf(o[o.Count - 1]) && o[o.Count - 1] is JsonObject) return false;
+        var width = Column(sb) + 2;
+        for (var i = 0; i < o.Count; i++)
+        {
+            var (key, value) = o.GetAt(i);
+            width += Quote(key).Length + 2 + (i + 1 < o.Count ? Flat(value).Length + 2 : 2);
+        }
+        return width <= LeafWidth;
+    }
+
+    private static void Hang(JsonObject o, StringBuilder sb, int indent)
+    {
+        sb.Append("{ ");
+        for (var i = 0; i + 1 < o.Count; i++)
+        {
+            var (key, value) = o.GetAt(i);
+            sb.Append(Quote(key)).Append(": ").Append(Flat(value)).Append(", ");
+        }
+        var (lastKey, last) = o.GetAt(o.Count - 1);
+        sb.Append(Quote(lastKey)).Append(": ");
+        if (last is JsonObject inner && CanHang(inner, sb)) Hang(inner, sb, indent);
+        else Open(last!, sb, indent);
+        sb.Append(" }");
     }
 
     /// <summary>
