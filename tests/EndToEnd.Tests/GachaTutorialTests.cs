@@ -99,9 +99,7 @@ public sealed class GachaTutorialTests : ApiTest
     public void The_tutorial_viewer_pages_through_its_girls_by_the_arrows_and_a_drawn_girl_opens_her_card()
     {
         LogIn(Guid.NewGuid().ToString("N"));
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
+        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;

@@ -109,9 +109,7 @@ public sealed class PlayerStoreFlowTests : ApiTest
     public void TheMasterDataIsFetchedOnceAndThenTakenFromTheDeviceCopy()
     {
         LogIn();
-        Model.MasterDataSet? set = null;
-        ApiCall.GetMasterData(r => set = r);
-        RunUntil(() => set is not null, "the master data");
+        var set = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         LocalMasterData.Set(set!);
         MasterData.Set(set);
         Assert.Equal(7, MasterData.Version);
