@@ -44,12 +44,12 @@ public sealed class GachaTutorialTests : ApiTest
     private void ThroughThePresentation()
     {
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 120 && !(StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true); frame++)
+        // The presentation's pictures come from the asset host: the wait is bounded in real time, not in frames.
+        RunUntil(() =>
         {
             RadaduzoManager.Effect!.IsReceived = true;
-            Host.Step(1);
-        }
-        Assert.Equal("EffectResult", StateName);
+            return StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true;
+        }, "the presentation's result");
         Assert.False(result.SubmitShown);
         Assert.False(result.RetryShown);
     }
