@@ -161,6 +161,6 @@ if [ "$save" = 1 ]; then
 fi
 
 [ "$failed" -eq 0 ] || status=1
-[ "$total" -gt 0 ] || { echo "no test matched" >&2; status=1; }
+[ $((passed + failed + skipped)) -gt 0 ] || { echo "no test matched" >&2; status=1; }
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status

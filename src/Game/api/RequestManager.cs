@@ -164,6 +164,8 @@ public static partial class RequestManager
             callback?.Receive(reply);
             if (reply.notices is { Length: > 0 } notices)
                 foreach (var n in notices) Vorel.Notice.Enqueue(n);
+            // After the callback ran: a scripted walk waits for this line to know the reply was handled.
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[API] {0} {1} replied {2}", wwww.method, wwww.uri, wwww.responseStatus));
         }
         catch (Exception e)
         {
