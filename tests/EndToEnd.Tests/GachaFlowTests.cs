@@ -64,9 +64,7 @@ public sealed class GachaFlowTests : ApiTest
     public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top()
     {
         LogIn();
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
+        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         Open();
         var fsm = RadaduzoManager.State!;
@@ -229,9 +227,7 @@ public sealed class GachaFlowTests : ApiTest
     public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
     {
         LogIn();
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
+        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         Open();
         var fsm = RadaduzoManager.State!;

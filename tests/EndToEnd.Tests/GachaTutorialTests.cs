@@ -44,12 +44,12 @@ public sealed class GachaTutorialTests : ApiTest
     private void ThroughThePresentation()
     {
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 120 && !(StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true); frame++)
+        // The presentation's pictures come from the asset host: the wait is bounded in real time, not in frames.
+        RunUntil(() =>
         {
             RadaduzoManager.Effect!.IsReceived = true;
-            Host.Step(1);
-        }
-        Assert.Equal("EffectResult", StateName);
+            return StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true;
+        }, "the presentation's result");
         Assert.False(result.SubmitShown);
         Assert.False(result.RetryShown);
     }
@@ -99,9 +99,7 @@ public sealed class GachaTutorialTests : ApiTest
     public void The_tutorial_viewer_pages_through_its_girls_by_the_arrows_and_a_drawn_girl_opens_her_card()
     {
         LogIn(Guid.NewGuid().ToString("N"));
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
+        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;

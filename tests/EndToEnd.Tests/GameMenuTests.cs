@@ -68,7 +68,13 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         var data = VorelUtil.persistentDataPath;
         GameData.UserPolicyVersion = 3;
         DeckSelectData.DetailRecord = true;
-        var before = Directory.GetFiles(data).Select(Path.GetFileName).Order().ToList();
+        // Saves are written off the frame through a temporary file; the folder is read once they are in place.
+        List<string?> Files()
+        {
+            RunUntil(() => Platform.Saves.SaveWorker.Pending == 0, "the device's writes");
+            return [.. Directory.GetFiles(data).Select(Path.GetFileName).Order()];
+        }
+        var before = Files();
         Assert.Contains(PersonalData.FileName, before);
         Assert.Contains(GameData.FileName, before);
 
@@ -95,7 +101,7 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Dialogs.PressOk();
         Host.Step(2);
         Assert.True(ApiCall.Loggedin);
-        Assert.Equal(before, Directory.GetFiles(data).Select(Path.GetFileName).Order().ToList());
+        Assert.Equal(before, Files());
 
         Server.Store.Transact(account, s => s.Player["account_resettable"] = true);
         UIButton.BtnReset();
@@ -111,7 +117,7 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(3, GameData.UserPolicyVersion);
         Assert.True(DeckSelectData.DetailRecord);
         // Only the two files went (the terms version and the tutorial step are written anew into a fresh settings file).
-        var after = Directory.GetFiles(data).Select(Path.GetFileName).Order().ToList();
+        var after = Files();
         Assert.DoesNotContain(PersonalData.FileName, after);
         // The cleared weapon-house choice writes its own small file.
         Assert.Equal(before.Where(f => f != PersonalData.FileName), after.Where(f => f != WeaponHouseData.FileName));
