@@ -44,12 +44,12 @@ public sealed class GachaTutorialTests : ApiTest
     private void ThroughThePresentation()
     {
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 120 && !(StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true); frame++)
+        // The presentation loads its pictures from the asset host: real time, not a count of frames.
+        RunUntil(() =>
         {
             RadaduzoManager.Effect!.IsReceived = true;
-            Host.Step(1);
-        }
-        Assert.Equal("EffectResult", StateName);
+            return StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true;
+        }, "the tutorial draw's result");
         Assert.False(result.SubmitShown);
         Assert.False(result.RetryShown);
     }
