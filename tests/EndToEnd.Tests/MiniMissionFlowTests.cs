@@ -85,9 +85,10 @@ public sealed class MiniMissionFlowTests : ApiTest
         Assert.Equal(["ガチャを1回引こう"], Titles());
 
         // Collecting the same mission again pays nothing.
-        ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), _ => { });
-        RunUntil(() => Server.Requests.Count(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)) == 2, "the repeated collection");
-        Host.Step(30);
+        var again = Replies.Wait<Model.ReceiveMiniMissionRewardResult>(cb => ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), cb));
+        RunUntil(() => again.IsDone, "the repeated collection's reply");
+        Assert.True(again.Arrived);
+        Assert.Equal(2, Server.Requests.Count(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)));
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
 
         // Collect-all on the All tab sends exactly the cleared ids left and pays each.
