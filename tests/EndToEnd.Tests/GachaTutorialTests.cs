@@ -211,15 +211,11 @@ public sealed class GachaTutorialTests : ApiTest
                 Assert.Equal(0, handedBack);
                 Assert.Equal(Tutorial.Tutee.GotoRadaduzo, GameData.TuteeStep);
                 if (c.Path == "/tutorial/gacha/draw") Assert.Null(RadaduzoManager.Data!.TutorialGachaResult);
-                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server.
-                var cutConfirm = c.Path == "/tutorial/gacha/confirm" && c.Kind == ErrorSweep.Kind.CutConnection;
-                var owned = Owned();
-                // After the retry question's yes the confirm goes out again and the server may take that one in
-                // before this looks, but only once. The server logs a request before it runs it, so the log read
-                // after the count holds any confirm that could have stored the girls.
-                var retried = c.Path == "/tutorial/gacha/confirm" && Server.Requests.Count(r => r.Path == c.Path) > c.Occurrence + 1;
-                if (retried) Assert.Contains(owned, new[] { weapons, weapons + RadaduzoManager.Data!.TutorialGachaResult!.user_weapons!.Length });
-                else if (!cutConfirm) Assert.Equal(weapons, owned);
+                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server, once.
+                var taken = c.Path == "/tutorial/gacha/confirm" && c.Kind == ErrorSweep.Kind.CutConnection
+                    ? RadaduzoManager.Data!.TutorialGachaResult!.user_weapons!.Length
+                    : 0;
+                Assert.Equal(weapons + taken, Owned());
             },
             Include = r => ErrorSweep.IsApiRequest(r) && r.Path.StartsWith("/tutorial/gacha/", StringComparison.Ordinal),
         };

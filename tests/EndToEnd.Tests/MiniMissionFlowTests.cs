@@ -86,7 +86,7 @@ public sealed class MiniMissionFlowTests : ApiTest
 
         // Collecting the same mission again pays nothing.
         Ask<Model.ReceiveMiniMissionRewardResult>(cb => ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), cb), "the repeated collection");
-        Host.Step(30);
+        Assert.Equal(2, Server.Requests.Count(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)));
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
 
         // Collect-all on the All tab sends exactly the cleared ids left and pays each.
