@@ -27,6 +27,14 @@ public abstract class BattleTask : ScreenTask
         while (true) yield return null;
     }
 
+    /// <summary>Shows the text in the front layer's box and waits for its OK (at once without a front layer).</summary>
+    protected static IEnumerator Tell(string text)
+    {
+        var closed = false;
+        SceneFront.TryShowConfirm(text, () => closed = true);
+        while (!closed) yield return null;
+    }
+
     private static IEnumerator Nothing()
     {
         yield break;

@@ -360,7 +360,7 @@ namespace BattleEngine.Task.Result
     /// <summary>
     /// The co-op room's result after this member's finish: a won battle polls the room until its result is fixed, then
     /// the room's result is fetched and stored like a finish reply. Ends with failure outside a reported co-op battle
-    /// or when no result is stored.
+    /// or when no result is stored; a room that is gone says so and ends it the same way.
     /// </summary>
     public sealed class ActionMultiResult : ResultActionTask
     {
@@ -412,6 +412,13 @@ namespace BattleEngine.Task.Result
                     yield return poll;
                     if (!poll.Arrived)
                     {
+                        EndAction(false);
+                        yield break;
+                    }
+                    if (Scene.ActionMultiReady.Gone(poll.Value!) is { } gone)
+                    {
+                        Log.Warning($"room {room}: {poll.Value!.status}, no result to wait for");
+                        yield return Tell(gone);
                         EndAction(false);
                         yield break;
                     }

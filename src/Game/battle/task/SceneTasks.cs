@@ -31,12 +31,7 @@ namespace BattleEngine.Task.Scene
         /// </summary>
         protected static IEnumerator LeaveForRoot(string? text)
         {
-            if (!string.IsNullOrEmpty(text))
-            {
-                var closed = false;
-                SceneFront.TryShowConfirm(text, () => closed = true);
-                while (!closed) yield return null;
-            }
+            if (!string.IsNullOrEmpty(text)) yield return Tell(text);
             ShellEvents.LoadScene(ActionEnd.RootScene);
             while (true) yield return null;
         }
