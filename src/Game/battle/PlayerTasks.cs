@@ -69,7 +69,6 @@ internal static class Fight
         routine = null;
         return false;
     }
-
 }
 
 /// <summary>The guard area is held, the member in front may guard (HP left, not mezzed, touches allowed) and enemies are left.</summary>

@@ -55,7 +55,6 @@ namespace BattleEngine.Task.Lost
         }
 
         protected static UI.WeaponLost? CutIn => UI.BattleScreen.Current?.View.WeaponLost;
-
     }
 
     /// <summary>Finds the first lost girl: failure starts the sequence (the music fades out), success skips it.</summary>

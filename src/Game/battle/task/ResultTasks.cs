@@ -415,15 +415,16 @@ namespace BattleEngine.Task.Result
                         EndAction(false);
                         yield break;
                     }
-                    if (Scene.ActionMultiReady.Gone(poll.Value!) is { } gone)
+                    var answer = poll.Value!;
+                    if (answer.status == ResultFix) break;
+                    if (Scene.ActionMultiReady.Gone(answer) is { } gone)
                     {
-                        Log.Warning($"room {room}: {poll.Value!.status}, no result to wait for");
+                        Log.Warning($"room {room}: {answer.status}, no result to wait for");
                         yield return Tell(gone);
                         EndAction(false);
                         yield break;
                     }
                     next = Time.RealtimeSinceStartup + data.Basic.RetrySec.Multi;
-                    if (poll.Value!.status == ResultFix) break;
                 }
             }
             var wait = Replies.Wait<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room, cb));
