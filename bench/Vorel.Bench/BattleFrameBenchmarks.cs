@@ -32,7 +32,6 @@ public class BattleFrameBenchmarks
         _server = GameServer.StartAsync().GetAwaiter().GetResult();
         BuildSettings.Current = BuildSettings.Load(content, [], new System.Collections.Hashtable())
             .With(apiUrl: _server.BaseUrl, assetUrl: _server.BaseUrl, extraRootFiles: [_server.RootCertificatePath]);
-        HTTP.NetworkReachable = () => true;
         var session = BattleFixtures.Load(content, "quest_full").Session;
         foreach (var wave in session.quest?.quest_waves ?? [])
             foreach (var e in wave.enemies ?? [])
@@ -41,6 +40,8 @@ public class BattleFrameBenchmarks
         // The program's own boot (front layer, sounds, scheduler), headless, opening the battle scene directly.
         _boot = new GameBoot(content, Path.Combine(_folder, "data"), Path.Combine(_folder, "cache"));
         _host = new HeadlessHost(_boot.EngineOptions);
+        // The seam belongs to the engine, so it is set once the engine runs.
+        HTTP.NetworkReachable = () => true;
         BattleScreen.PlayFixture(session);
         _boot.Start(_host.Engine, BattleScreen.SceneName);
         // Into the fight, with every figure dressed and the first blows and effects under way.

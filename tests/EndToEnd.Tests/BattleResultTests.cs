@@ -327,6 +327,41 @@ public sealed class BattleResultTests : ApiTest
     }
 
     [Fact]
+    public void A_co_op_room_gone_before_its_result_is_fixed_says_so_and_ends_the_result_instead_of_polling_for_ever()
+    {
+        LogInNew();
+        var me = Server.Store.FindAccount(_key)!.UserId;
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+        Rooms.With(room.Id, r => (r!.Status = "BattleStart").Length);
+        var status = $"/rooms/{room.Id}/status";
+        try
+        {
+            PrepareRoomBattle(room.Id);
+            RunResult();
+            var dialogs = new List<string>();
+            RunUntil(() =>
+            {
+                // The finish is answered; the room goes (its owner leaves) before it is polled.
+                if (Log.Contains(LogLevel.Debug, $"/rooms/{room.Id}/finish_battle replied")) Rooms.Quit(room.Id, me);
+                if (Dialogs.Current is { } dialog)
+                {
+                    dialogs.Add(dialog.Text);
+                    Dialogs.PressOk();
+                }
+                TapPages();
+                return !BattleManager.HasBattle;
+            }, "the result's end");
+            Assert.Equal([global::Quest.Task.ActionRoom.NoOwnerText], dialogs);
+            Assert.Single(Server.Requests, r => r.Path == status);
+            Assert.DoesNotContain(Server.Requests, r => r.Path == $"/rooms/{room.Id}/battle_result");
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, me);
+        }
+    }
+
+    [Fact]
     public void Each_failed_request_of_a_co_op_result_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply()
     {
         var roomId = 0;

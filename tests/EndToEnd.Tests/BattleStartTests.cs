@@ -71,8 +71,8 @@ public sealed class BattleStartTests : ApiTest
 
     private static bool LeftForRoot => ShellEvents.SceneLoads.Contains("Root");
 
-    private static string Where(BattleRunner runner) =>
-        $"state {runner.Scene?.CurrentRootStateName}, battle {(BattleManager.HasBattle ? $"{BattleManager.Data.Scene.BattleState} at {BattleManager.SceneTime:0.0} s" : "none")}, "
+    private static string Where(BattleRunner? runner) =>
+        $"state {runner?.Scene?.CurrentRootStateName}, battle {(BattleManager.HasBattle ? $"{BattleManager.Data.Scene.BattleState} at {BattleManager.SceneTime:0.0} s" : "none")}, "
         + $"refusal {BattleEngine.Task.Scene.ActionLoad.LastError}, dialog {SceneFront.Instance?.Dialogs.Current?.Text}, loads {string.Join(",", ShellEvents.SceneLoads)}";
 
     public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, Action Choose);
@@ -329,6 +329,7 @@ public sealed class BattleStartTests : ApiTest
                 },
                 Include = r => r.Path == ready,
                 Drive = () => runner?.BeforeFrame(),
+                // The sweep may ask again once the walk has ended: each walk's end is noted once.
                 Finished = () =>
                 {
                     if (runner is null || !(Fighting || LeftForRoot)) return false;
@@ -375,6 +376,47 @@ public sealed class BattleStartTests : ApiTest
             }, until: () => Fighting);
             Assert.Equal([kind == ErrorSweep.Kind.ErrorReply ? ErrorSweep.ErrorMessageFor(poll) : RequestManager.RetryMessage], dialogs);
             Assert.Equal(end, Fighting ? "fight" : LeftForRoot ? "root" : "neither");
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, owner);
+        }
+    }
+
+    /// <summary>
+    /// A room that goes before the ready or while the ready polls it answers "NotFound": the battle says the host has
+    /// gone, asks the room nothing more and leaves for the root screen instead of polling for ever.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_room_that_is_gone_ends_the_ready_with_its_dialog_and_leaves_for_the_root_screen(bool whilePolled)
+    {
+        NewPlayer();
+        var (room, owner) = JoinRoom("Matching");
+        string Path(string last) => $"/rooms/{room.Id}/{last}";
+        // The room goes once the client has its start (or, while polled, its ready) answered, before its next request.
+        var goneAfter = (whilePolled ? Path("ready") : Path("start_battle")) + " replied";
+        GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+        var dialogs = new List<string>();
+        var gone = false;
+        try
+        {
+            Play(6, eachFrame: () =>
+            {
+                if (!gone && Log.Contains(Platform.LogLevel.Debug, goneAfter))
+                {
+                    gone = true;
+                    Rooms.Quit(room.Id, owner);
+                }
+                if (SceneFront.Instance?.Dialogs.Current is not { } dialog) return;
+                dialogs.Add(dialog.Text);
+                SceneFront.Instance.Dialogs.PressOk();
+            }, until: () => Fighting);
+            Assert.Equal([global::Quest.Task.ActionRoom.NoOwnerText], dialogs);
+            Assert.True(LeftForRoot && !Fighting, Where(null));
+            Assert.Equal(whilePolled ? 1 : 0, Server.Requests.Count(r => r.Path == Path("status")));
+            Assert.Single(Server.Requests, r => r.Path == Path("ready"));
         }
         finally
         {

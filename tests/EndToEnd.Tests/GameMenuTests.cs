@@ -17,8 +17,6 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => GameMenuManager.State?.CurrentState == "Show" && GameMenuManager.UI!.IsActive, "the menu");
     }
 
-    protected override void OnDispose() => Platform.Browser.Opener = _ => { };
-
     /// <summary>
     /// The device's data files at a quiet moment: a finished download records its version in version.dat off the
     /// frame, so the list waits for the downloads and then for the queued writes (no half-written temporary shows).

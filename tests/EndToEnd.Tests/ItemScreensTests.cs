@@ -12,8 +12,6 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
 
     private readonly List<string> _warnings = [];
 
-    protected override void OnDispose() => Creation.UI.Compose.Warn = static text => SceneFront.TryShowWarn(text);
-
     private void OpenItems()
     {
         Go(SceneSendKey.Item);

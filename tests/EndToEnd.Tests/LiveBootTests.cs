@@ -15,7 +15,6 @@ public sealed class LiveBootTests : ApiTest
     private const string LaunchAddress = "vorel://campaign?code=LIVE-42";
 
     private GameBoot? _boot;
-    private readonly Action<Uri> _opener = Browser.Opener;
     private readonly List<Uri> _opened = [];
     private readonly LogLevel _filter = Platform.Log.Filter;
 
@@ -36,7 +35,6 @@ public sealed class LiveBootTests : ApiTest
         _boot?.Dispose();
         // The boot turns the log down for the whole process; other tests read the log.
         Platform.Log.Filter = _filter;
-        Browser.Opener = _opener;
         Platform.Device.LaunchUrl.Current = null;
         Server.Road.Reset();
     }

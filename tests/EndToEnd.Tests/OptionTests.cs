@@ -32,72 +32,65 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         EnterHome(key);
         var applied = 0;
         OptionSound.ApplySavedVolumes = () => applied++;
-        try
-        {
-            OpenOptions();
-            Assert.Equal(OptionMenu.Config, Canvas.Menu);
-            Assert.True(Global.Manager.UI!.IsHidden(Global.HideType.Header));
+        OpenOptions();
+        Assert.Equal(OptionMenu.Config, Canvas.Menu);
+        Assert.True(Global.Manager.UI!.IsHidden(Global.HideType.Header));
 
-            // The config page: the frame rate follows its switch at once.
-            var config = Canvas.ConfigOption;
-            Toggle(config, OptionSetting.HighFPS).Flip();
-            Assert.True(GameData.HighFPS);
-            Assert.Equal(60, Platform.Time.TargetFrameRate);
-            Choice(config, OptionChoiceGroup.BlurLevel, 3).Select();
-            Assert.True(Choice(config, OptionChoiceGroup.BlurLevel, 3).Chosen);
-            Assert.False(Choice(config, OptionChoiceGroup.BlurLevel, 1).Chosen);
+        // The config page: the frame rate follows its switch at once.
+        var config = Canvas.ConfigOption;
+        Toggle(config, OptionSetting.HighFPS).Flip();
+        Assert.True(GameData.HighFPS);
+        Assert.Equal(60, Platform.Time.TargetFrameRate);
+        Choice(config, OptionChoiceGroup.BlurLevel, 3).Select();
+        Assert.True(Choice(config, OptionChoiceGroup.BlurLevel, 3).Chosen);
+        Assert.False(Choice(config, OptionChoiceGroup.BlurLevel, 1).Chosen);
 
-            // A volume: dragging shows the percentage, letting go saves it and hands it to the sound.
-            var se = config.SoundOption.Se;
-            se.Slider.Value = 0.53f;
-            Assert.Equal("53", se.Shown);
-            Assert.Equal(0, applied);
-            se.Settle();
-            Assert.Equal(0.53f, GameData.VolumeSE);
-            Assert.Equal(1, applied);
+        // A volume: dragging shows the percentage, letting go saves it and hands it to the sound.
+        var se = config.SoundOption.Se;
+        se.Slider.Value = 0.53f;
+        Assert.Equal("53", se.Shown);
+        Assert.Equal(0, applied);
+        se.Settle();
+        Assert.Equal(0.53f, GameData.VolumeSE);
+        Assert.Equal(1, applied);
 
-            // The notice page dims its switches without the master switch; the sound choice is saved.
-            Canvas.SetOptionMenu(OptionMenu.Notice);
-            var notice = Canvas.NoticeOption;
-            Toggle(notice, OptionSetting.PushAll).Flip();
-            Assert.Equal(0.5f, notice.GroupAlpha);
-            Toggle(notice, OptionSetting.PushNews).Flip();
-            Assert.False(GameData.PushNews);
-            Choice(notice, OptionChoiceGroup.Notification, 2).Select();
+        // The notice page dims its switches without the master switch; the sound choice is saved.
+        Canvas.SetOptionMenu(OptionMenu.Notice);
+        var notice = Canvas.NoticeOption;
+        Toggle(notice, OptionSetting.PushAll).Flip();
+        Assert.Equal(0.5f, notice.GroupAlpha);
+        Toggle(notice, OptionSetting.PushNews).Flip();
+        Assert.False(GameData.PushNews);
+        Choice(notice, OptionChoiceGroup.Notification, 2).Select();
 
-            // The supply page's texts follow its choices.
-            Canvas.SetOptionMenu(OptionMenu.Supply);
-            var supply = Canvas.SupplyOption;
-            Toggle(supply, OptionSetting.AutoSelectSupply).Flip();
-            Assert.Equal(SupplyOption.DisableAutoSelectMessage, supply.AutoSelectShown);
-            Choice(supply, OptionChoiceGroup.AutoSupplyNotice, 2).Select();
-            Assert.Equal(SupplyOption.SupplyNoticeHeavyMessage, supply.SupplyNoticeShown);
-            Assert.Equal(0, Saves);
+        // The supply page's texts follow its choices.
+        Canvas.SetOptionMenu(OptionMenu.Supply);
+        var supply = Canvas.SupplyOption;
+        Toggle(supply, OptionSetting.AutoSelectSupply).Flip();
+        Assert.Equal(SupplyOption.DisableAutoSelectMessage, supply.AutoSelectShown);
+        Choice(supply, OptionChoiceGroup.AutoSupplyNotice, 2).Select();
+        Assert.Equal(SupplyOption.SupplyNoticeHeavyMessage, supply.SupplyNoticeShown);
+        Assert.Equal(0, Saves);
 
-            Back();
-            RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait && !OptionSave.Sending, "home and the save");
-            Host.Step(5);
-            Assert.Equal(1, Saves);
-            var sent = Server.Requests.Single(r => r.Path == Save).Body!.AsObject();
-            Assert.Equal((53L, true, 3L, false, false, 2L, 2L), ((long)sent["se_volume"]!, (bool)sent["enable_high_fps"]!, (long)sent["blur_level"]!,
-                (bool)sent["enable_news_push"]!, (bool)sent["auto_select_supply_weapons"]!, (long)sent["push_sound"]!, (long)sent["auto_supply_notification"]!));
-            Assert.False(OptionSave.Pending);
-            Assert.Equal(0, Preferences.GetInt("gcm_enabled", 1));
-            Assert.Equal(2, Preferences.GetInt("notification_sound", 0));
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait && !OptionSave.Sending, "home and the save");
+        Host.Step(5);
+        Assert.Equal(1, Saves);
+        var sent = Server.Requests.Single(r => r.Path == Save).Body!.AsObject();
+        Assert.Equal((53L, true, 3L, false, false, 2L, 2L), ((long)sent["se_volume"]!, (bool)sent["enable_high_fps"]!, (long)sent["blur_level"]!,
+            (bool)sent["enable_news_push"]!, (bool)sent["auto_select_supply_weapons"]!, (long)sent["push_sound"]!, (long)sent["auto_supply_notification"]!));
+        Assert.False(OptionSave.Pending);
+        Assert.Equal(0, Preferences.GetInt("gcm_enabled", 1));
+        Assert.Equal(2, Preferences.GetInt("notification_sound", 0));
 
-            // Another device's settings are overwritten by the server's copy at login.
-            GameData.VolumeSE = 0.1f;
-            GameData.HighFPS = false;
-            StartNewRun();
-            var again = LogIn(key);
-            Assert.Equal(53, again.user_options!.se_volume);
-            Assert.True(again.user_options.enable_high_fps);
-            Assert.Equal(3, again.user_options.blur_level);
-        }
-        finally
-        {
-            OptionSound.ApplySavedVolumes = static () => { };
-        }
+        // Another device's settings are overwritten by the server's copy at login.
+        GameData.VolumeSE = 0.1f;
+        GameData.HighFPS = false;
+        StartNewRun();
+        var again = LogIn(key);
+        Assert.Equal(53, again.user_options!.se_volume);
+        Assert.True(again.user_options.enable_high_fps);
+        Assert.Equal(3, again.user_options.blur_level);
     }
 
     [Fact]

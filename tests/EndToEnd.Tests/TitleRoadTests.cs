@@ -383,28 +383,21 @@ public sealed class TitleRoadTests : ApiTest
     {
         var quits = 0;
         TitleEngine.UI.TitleMenu.Quit = () => quits++;
-        try
-        {
-            KnownPlayer();
-            Boot();
-            RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-            PressBack();
-            Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
-            // A second press answers the question that covers the menu with no, and asks nothing more.
-            PressBack();
-            RunUntil(() => !Boxes.All.Any(), "the question closed");
-            Assert.Empty(Boxes.All);
-            Assert.Equal(0, quits);
-            Host.Step(5);
-            PressBack();
-            Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
-            Boxes.PressOk();
-            Assert.Equal(1, quits);
-        }
-        finally
-        {
-            TitleEngine.UI.TitleMenu.Quit = Application.Quit;
-        }
+        KnownPlayer();
+        Boot();
+        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        PressBack();
+        Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
+        // A second press answers the question that covers the menu with no, and asks nothing more.
+        PressBack();
+        RunUntil(() => !Boxes.All.Any(), "the question closed");
+        Assert.Empty(Boxes.All);
+        Assert.Equal(0, quits);
+        Host.Step(5);
+        PressBack();
+        Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
+        Boxes.PressOk();
+        Assert.Equal(1, quits);
     }
 
     [Fact]

@@ -28,6 +28,25 @@ public sealed class EngineLocalTests
         }
     }
 
+    private static readonly EngineSlot<Func<int>> Seam = new(static () => 1);
+
+    [Fact]
+    public void A_slot_starts_each_engine_at_its_first_value_whatever_the_last_engine_set()
+    {
+        Func<int> two = static () => 2;
+        using (new HeadlessHost())
+        {
+            Assert.Equal(1, Seam.Value());
+            Seam.Value = two;
+            Assert.Same(two, Seam.Value);
+        }
+        Assert.Equal(1, Seam.Value());
+        using (new HeadlessHost())
+        {
+            Assert.Equal(1, Seam.Value());
+        }
+    }
+
     [Fact]
     public void Values_a_behaviour_reads_while_the_engine_tears_its_objects_down_are_still_the_run_s()
     {

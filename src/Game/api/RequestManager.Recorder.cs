@@ -1,3 +1,5 @@
+using Platform;
+
 namespace Api;
 
 public static partial class RequestManager
@@ -6,9 +8,11 @@ public static partial class RequestManager
     internal readonly record struct SentRequest(HTTPMethods Method, string Url, object? Body, bool Enciphered, Type ReplyType,
         double Timeout, bool EnableRetry, bool AutoRetry, bool ShowError);
 
+    private static readonly EngineSlot<Action<SentRequest>?> RecorderSlot = new(null);
+
     /// <summary>
     /// When set, requests go here instead of to the network, so the endpoint catalogue can be checked
     /// without a server. Tests only; main thread, like every send.
     /// </summary>
-    internal static Action<SentRequest>? Recorder { get; set; }
+    internal static Action<SentRequest>? Recorder { get => RecorderSlot.Value; set => RecorderSlot.Value = value; }
 }

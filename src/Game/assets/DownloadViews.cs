@@ -113,8 +113,10 @@ public sealed class AssetDownload : AssetDialogBase
     public const string AllDoneText = "全データダウンロード済みです。";
     public const string AskText = "ダウンロードをおこないますか？";
 
+    private static readonly EngineSlot<Func<long>> AvailableMbSlot = new(DefaultAvailableMb);
+
     /// <summary>Free megabytes of the device's storage; -1 when it cannot be read.</summary>
-    public static Func<long> AvailableMb { get; set; } = DefaultAvailableMb;
+    public static Func<long> AvailableMb { get => AvailableMbSlot.Value; set => AvailableMbSlot.Value = value; }
 
     public Text? fileCount;
     public Text? fileSize;

@@ -23,7 +23,6 @@ public static class Downloader
         // Addresses whose bytes arrived but were refused as pictures: not fetched or decoded again this run.
         public readonly HashSet<string> Failed = new(StringComparer.Ordinal);
         public float DecodeTimeLimit = 10f;
-        public Func<byte[], string, CancellationToken, Texture2D?> Decode = CreateTexture;
     }
 
     private static readonly EngineLocal<RunState> Run = new();
@@ -60,12 +59,10 @@ public static class Downloader
         set => S.DecodeTimeLimit = value;
     }
 
+    private static readonly EngineSlot<Func<byte[], string, CancellationToken, Texture2D?>> DecodeSlot = new(CreateTexture);
+
     /// <summary>What decodes a picture's bytes on the worker; tests replace it.</summary>
-    internal static Func<byte[], string, CancellationToken, Texture2D?> Decode
-    {
-        get => S.Decode;
-        set => S.Decode = value;
-    }
+    internal static Func<byte[], string, CancellationToken, Texture2D?> Decode { get => DecodeSlot.Value; set => DecodeSlot.Value = value; }
 
     /// <summary>Calls back exactly once, however the load ends.</summary>
     private static IEnumerator LoadTexture(VorelImage image, string url, int retry, Action? onFinish)

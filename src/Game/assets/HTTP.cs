@@ -37,7 +37,6 @@ public sealed class HTTP : IRequest, IResponse
     {
         public bool ShowConnectionError;
         public bool Initialized;
-        public Func<bool> NetworkReachable = DefaultReachable;
     }
 
     private static readonly EngineLocal<RunState> Run = new();
@@ -56,12 +55,10 @@ public sealed class HTTP : IRequest, IResponse
         private set => S.Initialized = value;
     }
 
+    private static readonly EngineSlot<Func<bool>> NetworkReachableSlot = new(DefaultReachable);
+
     /// <summary>Whether the device has a network; loopback hosts count as reachable.</summary>
-    public static Func<bool> NetworkReachable
-    {
-        get => S.NetworkReachable;
-        set => S.NetworkReachable = value;
-    }
+    public static Func<bool> NetworkReachable { get => NetworkReachableSlot.Value; set => NetworkReachableSlot.Value = value; }
 
     private HTTP(string url, bool streaming, string file)
     {

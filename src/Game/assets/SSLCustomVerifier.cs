@@ -24,8 +24,10 @@ public sealed class SSLCustomVerifier
     private static Dictionary<string, byte[]> _roots = [];
     private static BuildSettings? _loadedFor;
 
+    private static readonly EngineSlot<Func<DateTime>> ClockSlot = new(() => Platform.Time.UtcNow);
+
     /// <summary>The time certificates are judged against; the HTTP layer points it at the engine's clock.</summary>
-    public static Func<DateTime> Clock { get; set; } = () => Platform.Time.UtcNow;
+    public static Func<DateTime> Clock { get => ClockSlot.Value; set => ClockSlot.Value = value; }
 
     public SSLCustomVerifier() => LoadCertificate();
 

@@ -5,7 +5,7 @@ using Platform.Graphs;
 namespace BattleEngine.Task;
 
 /// <summary>The base of a member graph's actions: the facade is the blackboard's "State".</summary>
-public abstract class PlayerActionTask : ActionTask
+public abstract class PlayerActionTask : BattleTask
 {
     protected PlayerState State { get; private set; } = null!;
 
@@ -61,7 +61,7 @@ internal static class Fight
 
     public static void Cue(BattleCueKind kind, Player? player, int id = 0) => BattleManager.Cue(new BattleCue(kind, id, Player: player));
 
-    /// <summary>Steps a routine once; false when it is over.</summary>
+    /// <summary>Steps a routine once (the widgets' own steps; graph tasks run theirs on their stepper); false when it is over.</summary>
     public static bool Step(ref IEnumerator? routine)
     {
         if (routine is null) return false;
@@ -356,21 +356,17 @@ public sealed class PlayerHoldAction : PlayerActionTask
 /// <summary>Asks the battle for the Pyrel drive one frame later; without a target the drive misfires.</summary>
 public sealed class PlayerSkillAction : PlayerActionTask
 {
-    private IEnumerator? _routine;
-
     protected override string DefaultLabel => "Skill";
 
     /// <summary>Whether the last request found no target.</summary>
     public bool Misfire { get; private set; }
 
+    // The key it sends leaves the state.
     protected override void OnExecute()
     {
         State.Player?.Fighter.PlayWait();
-        _routine = Request();
-        Fight.Step(ref _routine);
+        RunFromNow(ThenStay(Request()));
     }
-
-    protected override void OnUpdate() => Fight.Step(ref _routine);
 
     private IEnumerator Request()
     {
@@ -386,8 +382,6 @@ public sealed class PlayerSkillAction : PlayerActionTask
             State.SendEvent(PlayerSendKey.PyrelFinish);
         }
     }
-
-    protected override void OnStop(bool interrupted) => _routine = null;
 }
 
 /// <summary>Guards while the guard area is held; raising it opens the just-guard window.</summary>
@@ -447,19 +441,15 @@ public sealed class PlayerDownAction : PlayerActionTask
 /// <summary>The member is lost: on the field she hands over to the proposed member, on the bench she stops being proposed.</summary>
 public sealed class PlayerIrreversibleAction : PlayerActionTask
 {
-    private IEnumerator? _routine;
-
     protected override string DefaultLabel => "Irreversible";
 
+    // A lost member stays in this state.
     protected override void OnExecute()
     {
         PlayerDownAction.MarkDown(State);
         if (State.Player is not { } p || !BattleManager.HasBattle) return;
-        _routine = Fight.IsMain(State) ? LeaveField(p) : LeaveBench(p);
-        Fight.Step(ref _routine);
+        RunFromNow(ThenStay(Fight.IsMain(State) ? LeaveField(p) : LeaveBench(p)));
     }
-
-    protected override void OnUpdate() => Fight.Step(ref _routine);
 
     private IEnumerator LeaveField(Player p)
     {
@@ -480,8 +470,6 @@ public sealed class PlayerIrreversibleAction : PlayerActionTask
         if (list.NextPlayer == p) list.UpdateNextPlayer(false);
         yield break;
     }
-
-    protected override void OnStop(bool interrupted) => _routine = null;
 }
 
 /// <summary>
@@ -500,7 +488,6 @@ public sealed class PlayerSwitchAction : PlayerActionTask
 
     private static readonly EngineLocal<Pair> Shared = new();
 
-    private IEnumerator? _routine;
     private bool _showVoice;
 
     public Type SwitchType { get; set; }
@@ -528,21 +515,17 @@ public sealed class PlayerSwitchAction : PlayerActionTask
             EndAction();
             return;
         }
-        _routine = SwitchType == Type.Active ? Show(p) : Hide(p);
-        Fight.Step(ref _routine);
+        RunFromNow(SwitchType == Type.Active ? Show(p) : Hide(p));
     }
 
+    // The incoming member's hand-over is cut short once both sides are known and the guard is held.
     protected override void OnUpdate()
     {
+        base.OnUpdate();
         var shared = Shared.Value;
-        var running = Fight.Step(ref _routine);
-        if (SwitchType == Type.Active && shared.ShowPlayer is not null && shared.HidePlayer is not null && BattleManager.HasBattle
+        if (IsRunning && SwitchType == Type.Active && shared.ShowPlayer is not null && shared.HidePlayer is not null && BattleManager.HasBattle
             && BattleManager.Input.IsGuard)
-        {
             EndAction();
-            return;
-        }
-        if (!running) EndAction();
     }
 
     private static IEnumerator Hide(Player p)
@@ -588,7 +571,7 @@ public sealed class PlayerSwitchAction : PlayerActionTask
 
     protected override void OnStop(bool interrupted)
     {
-        _routine = null;
+        base.OnStop(interrupted);
         if (SwitchType != Type.Active || State.Player is not { } p) return;
         var shared = Shared.Value;
         var hide = shared.HidePlayer;
@@ -606,20 +589,9 @@ public sealed class PlayerSwitchAction : PlayerActionTask
 /// <summary>The victory pose at a wave's end; a tap on the result screen cuts it short.</summary>
 public sealed class PlayerNextAction : PlayerActionTask
 {
-    private IEnumerator? _routine;
-
     protected override string DefaultLabel => "Next";
 
-    protected override void OnExecute()
-    {
-        _routine = State.Player is { } p && BattleManager.HasBattle ? Pose(p) : null;
-        if (!Fight.Step(ref _routine)) EndAction();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!Fight.Step(ref _routine)) EndAction();
-    }
+    protected override void OnExecute() => RunFromNow(State.Player is { } p && BattleManager.HasBattle ? Pose(p) : null);
 
     private static IEnumerator Pose(Player p)
     {
@@ -633,8 +605,6 @@ public sealed class PlayerNextAction : PlayerActionTask
         while (scene.ResultTapWait && p.Fighter.IsPlayingVictory) yield return null;
         if (!scene.ResultTapWait) BattleManager.Cue(new BattleCue(BattleCueKind.Voice, 24, Value: -1, Player: p));
     }
-
-    protected override void OnStop(bool interrupted) => _routine = null;
 }
 
 /// <summary>The resting state after the battle is won.</summary>

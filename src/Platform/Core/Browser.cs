@@ -5,8 +5,10 @@ namespace Platform;
 /// <summary>Opens web pages in the device's browser. Only absolute http and https addresses are opened.</summary>
 public static class Browser
 {
-    /// <summary>What actually opens a page; hosts and tests may replace it.</summary>
-    public static Action<Uri> Opener { get; set; } = OpenWithShell;
+    private static readonly EngineSlot<Action<Uri>> OpenerSlot = new(OpenWithShell);
+
+    /// <summary>What actually opens a page; a host or a test may replace it for its engine.</summary>
+    public static Action<Uri> Opener { get => OpenerSlot.Value; set => OpenerSlot.Value = value; }
 
     /// <summary>Opens the address; false (logged) for anything but an absolute http or https address.</summary>
     public static bool Open(string? url)

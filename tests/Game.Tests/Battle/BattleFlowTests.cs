@@ -7,7 +7,7 @@ namespace Game.Tests.Battle;
 /// <summary>Whole battles from the content fixtures, headless through the scene, member, enemy and co-op graphs.</summary>
 public sealed class BattleFlowTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private HeadlessHost _host;
 
     public BattleFlowTests()
     {
@@ -80,6 +80,38 @@ public sealed class BattleFlowTests : IDisposable
         BattleManager.End();
         Play("quest103", 2);
         Assert.False(BattleManager.Data.Wave.Data.IsSecret);
+        Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
+    }
+
+    [Fact]
+    public void Two_engines_one_after_the_other_each_run_their_own_battle_and_see_none_of_the_others_flags()
+    {
+        var (first, _) = Play("quest301", 3);
+        Assert.True(first.IsEnded);
+        Assert.True(BattleEngine.Task.Scene.ActionEnd.Ended);
+        Assert.Equal(BattleState.Timeup, BattleManager.Data.Scene.BattleState);
+
+        // A new engine: the next run of the program, or the next test.
+        _host.Dispose();
+        _host = new HeadlessHost();
+        Assert.False(BattleEngine.Task.Scene.ActionEnd.Ended, "the first engine's end");
+        Assert.False(BattleManager.HasBattle);
+        Assert.Null(BattleEngine.UI.BattleScreen.Current);
+        Assert.Null(BattleEngine.UI.BattleResult.Current);
+        Assert.Null(BattleEngine.UI.ResultHandOver.LastOutcome);
+        Assert.Null(BattleEngine.Task.Scene.ActionLoad.LastError);
+
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest101");
+        var second = new BattleRunner();
+        second.Start(session, 3);
+        _host.Step();
+        Assert.False(second.IsEnded || BattleEngine.Task.Scene.ActionEnd.Ended, "the second battle ended as it began");
+        for (var frames = 0; !second.IsEnded && frames < 60 * 60 * 5; frames++)
+        {
+            second.BeforeFrame();
+            _host.Step();
+        }
+        Assert.True(second.IsEnded, "the second battle did not end");
         Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
     }
 

@@ -116,17 +116,8 @@ public class AssetAddressTests
 public class OpenUrlTests : GameEngineTest
 {
     private readonly List<Uri> _opened = [];
-    private readonly Action<Uri> _savedOpener = Browser.Opener;
-    private readonly Func<bool> _savedConfirm = VorelUtil.OpenUrlConfirm;
 
     public OpenUrlTests() => Browser.Opener = _opened.Add;
-
-    protected override void Dispose(bool disposing)
-    {
-        Browser.Opener = _savedOpener;
-        VorelUtil.OpenUrlConfirm = _savedConfirm;
-        base.Dispose(disposing);
-    }
 
     [Fact]
     public void Without_confirmation_the_page_opens_at_once()

@@ -114,8 +114,6 @@ public sealed class PushTokenTests : DataTest
         Assert.True(app.IsDestroyed);
         Assert.Empty(_sent);
     }
-
-    protected override void OnDispose() => AppToken.SendToken = AppToken.DefaultSend;
 }
 
 public sealed class LaunchUrlTests : DataTest
@@ -129,8 +127,6 @@ public sealed class LaunchUrlTests : DataTest
         _sent.Add(url);
         _replies.Enqueue(done);
     };
-
-    protected override void OnDispose() => CustomUrlScheme.SendLaunchParams = CustomUrlScheme.DefaultSend;
 
     [Fact]
     public void TheStoredAddressIsForwardedAfterLoginAndAfterEachResumeButNeverLogged()

@@ -210,32 +210,24 @@ public sealed class UserDataTests : DataTest
         var categories = new UserSkillCategoryList { user_skill_categories = [new() { user_weapon_id = 5, category_ids = [1] }] };
         UserData.SendUpdateSkillCategories = done => { updates++; done.Receive(new EmptyResponse()); };
         UserData.SendGetSkillCategories = reply => { gets++; reply.Receive(categories); };
-        try
-        {
-            UserData.LateUpdateUserSkillCategories();
-            Host.StepSeconds(1);
-            Assert.Equal((1, 0), (updates, gets));
-            Host.StepSeconds(1.1);
-            Assert.Equal((1, 1), (updates, gets));
-            Assert.True(UserData.UserSkillCategories.ContainsKey(5));
+        UserData.LateUpdateUserSkillCategories();
+        Host.StepSeconds(1);
+        Assert.Equal((1, 0), (updates, gets));
+        Host.StepSeconds(1.1);
+        Assert.Equal((1, 1), (updates, gets));
+        Assert.True(UserData.UserSkillCategories.ContainsKey(5));
 
-            UserData.LateUpdateUserSkillCategories();
-            Wait(9 * 60);
-            UserData.LateUpdateUserSkillCategories();
-            Assert.Equal(1, updates);
-            UserData.ClearUserSkillCategoriesUpdateCache();
-            UserData.LateUpdateUserSkillCategories();
-            Assert.Equal(2, updates);
+        UserData.LateUpdateUserSkillCategories();
+        Wait(9 * 60);
+        UserData.LateUpdateUserSkillCategories();
+        Assert.Equal(1, updates);
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        UserData.LateUpdateUserSkillCategories();
+        Assert.Equal(2, updates);
 
-            categories = new UserSkillCategoryList();
-            Host.StepSeconds(2.1);
-            UserData.LateUpdateUserSkillCategories();
-            Assert.Equal(3, updates); // an empty reply leaves the time unset
-        }
-        finally
-        {
-            UserData.SendUpdateSkillCategories = ApiCall.UpdateUserSkillCategory;
-            UserData.SendGetSkillCategories = ApiCall.GetUserSkillCategory;
-        }
+        categories = new UserSkillCategoryList();
+        Host.StepSeconds(2.1);
+        UserData.LateUpdateUserSkillCategories();
+        Assert.Equal(3, updates); // an empty reply leaves the time unset
     }
 }

@@ -144,14 +144,9 @@ public sealed class DeckViewTests : ShellTest
     {
         var deck = Open();
         var shown = new List<int>();
-        var before = SupplyWeaponButton.ShowUserWeapon;
         SupplyWeaponButton.ShowUserWeapon = shown.Add;
-        try
-        {
-            deck.Setup(new global::Model.UserDeck { user_weapons = [Girl(11, 501)] }, new CountingAsset());
-            foreach (var button in deck.DeckWeapon!.weaponButtons) button.BtnLong();
-            Assert.Equal([11], shown);
-        }
-        finally { SupplyWeaponButton.ShowUserWeapon = before; }
+        deck.Setup(new global::Model.UserDeck { user_weapons = [Girl(11, 501)] }, new CountingAsset());
+        foreach (var button in deck.DeckWeapon!.weaponButtons) button.BtnLong();
+        Assert.Equal([11], shown);
     }
 }

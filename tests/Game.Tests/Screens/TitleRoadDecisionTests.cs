@@ -21,11 +21,7 @@ public sealed class TitleRoadDecisionTests : DataTest
         UserManager.IsLogin = false;
     }
 
-    protected override void OnDispose()
-    {
-        RequestManager.Recorder = null;
-        UserManager.IsLogin = false;
-    }
+    protected override void OnDispose() => UserManager.IsLogin = false;
 
     private IEnumerable<string> Paths => _sent.Select(r => new Uri(r.Url).PathAndQuery);
 

@@ -11,12 +11,9 @@ namespace Game.Tests.Shell;
 /// <summary>The authored front layer's animated boxes, the store button and the two supply popups, answered by taps.</summary>
 public class FrontBoxTests : ShellTest
 {
-    private readonly Action<Uri> _savedOpener = Browser.Opener;
     private readonly List<Uri> _opened = [];
 
     public FrontBoxTests() => Browser.Opener = _opened.Add;
-
-    protected override void OnDispose() => Browser.Opener = _savedOpener;
 
     private static string TextAt(SceneFront front, string path) => SceneLookup.Find<Text>(front.Transform, path)!.Value;
 

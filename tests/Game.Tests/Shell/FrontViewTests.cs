@@ -17,9 +17,6 @@ namespace Game.Tests.Shell;
 /// <summary>The quest chooser, the tips screen and the leaflet viewer as the authored front layer draws them, answered by taps.</summary>
 public class FrontViewTests : ShellTest
 {
-    private readonly Action<int, Action<IReadOnlyList<LeafletPicture>>> _savedPictures = Leaflet.LoadPictures;
-
-    private readonly Func<AreaTexture, int, RVorelTexture> _savedBanners = Vorel.UI.QuestSelectView.BannerSource;
     private readonly List<int> _bannerIds = [];
 
     // Banners come from the bundles in the game; here they are pictures made on the spot.
@@ -37,12 +34,6 @@ public class FrontViewTests : ShellTest
         public Material? material => null;
         public bool complete => true;
         public Sprite? CreateSprite(bool isTight) => null;
-    }
-
-    protected override void OnDispose()
-    {
-        Leaflet.LoadPictures = _savedPictures;
-        Vorel.UI.QuestSelectView.BannerSource = _savedBanners;
     }
 
     private static UserAreaTree Tree(int userAreaId, int areaId, int textureId, string name, params int[] quests) => new()

@@ -5,7 +5,6 @@ namespace Game.Tests.Shell;
 
 public class LeafletTests : ShellTest
 {
-    private readonly Action<int, Action<IReadOnlyList<LeafletPicture>>> _saved = Leaflet.LoadPictures;
     private readonly Dictionary<int, LeafletPicture[]> _bundles = new()
     {
         [1] = [new("p1", 600, 800)],
@@ -16,11 +15,6 @@ public class LeafletTests : ShellTest
     public LeafletTests()
     {
         Leaflet.LoadPictures = (id, done) => done(_bundles.GetValueOrDefault(id) ?? []);
-    }
-
-    protected override void OnDispose()
-    {
-        Leaflet.LoadPictures = _saved;
     }
 
     private static Leaflet NewViewer() => new GameObject("Forefront").AddComponent<SceneFront>().Leaflet;

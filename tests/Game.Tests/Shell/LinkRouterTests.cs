@@ -9,20 +9,12 @@ public class LinkRouterTests : ShellTest
 {
     private static SceneParameter P => SceneParameter.data;
 
-    private readonly Action<Uri> _opener = Browser.Opener;
-    private readonly Func<bool> _confirm = VorelUtil.OpenUrlConfirm;
     private readonly List<string> _opened = [];
 
     public LinkRouterTests()
     {
         Browser.Opener = u => _opened.Add(u.OriginalString);
         VorelUtil.OpenUrlConfirm = static () => false;
-    }
-
-    protected override void OnDispose()
-    {
-        Browser.Opener = _opener;
-        VorelUtil.OpenUrlConfirm = _confirm;
     }
 
     public static TheoryData<string, SceneSendKey[], Func<bool>> Links() => new()

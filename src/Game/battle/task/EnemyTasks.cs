@@ -4,7 +4,7 @@ using Platform.Graphs;
 
 namespace BattleEngine.EnemyTask
 {
-    public abstract class EnemyActionTask : ActionTask
+    public abstract class EnemyActionTask : Task.BattleTask
     {
         protected EnemyState State { get; private set; } = null!;
 
@@ -490,15 +490,12 @@ namespace BattleEngine.EnemyTask
     /// <summary>The fall, after a running drive and, at the battle's end, the scene's clean-up; then rest and the stock's next enemy.</summary>
     public sealed class ActionDead : EnemyActionTask
     {
-        private IEnumerator? _routine;
-
+        // A fallen enemy stays in this state.
         protected override void OnExecute()
         {
             State.IsDead = true;
-            _routine = Enemy is { } e ? EnemyDead(e) : null;
+            if (Enemy is { } e) Run(ThenStay(EnemyDead(e)));
         }
-
-        protected override void OnUpdate() => Task.Fight.Step(ref _routine);
 
         private static IEnumerator EnemyDead(Enemy e)
         {

@@ -44,7 +44,7 @@ namespace BattleEngine.Task.Friend
 {
     public enum FriendSendKey { Stop = 0, Idle = 1, Skip = 2 }
 
-    public abstract class FriendActionTask : ActionTask
+    public abstract class FriendActionTask : BattleTask
     {
         protected FriendState State { get; private set; } = null!;
 
@@ -70,47 +70,54 @@ namespace BattleEngine.Task.Friend
     /// The damage exchange: every few seconds this device's totals per enemy and its mirrored actions go to the room,
     /// and the reply's members' totals become their pending damage, their mirrored actions are replayed, and their
     /// pause and presence are applied. No dialogs, no retries: an exchange without a reply (the request layer gives
-    /// up after its time-out) is skipped and the next one carries the running totals again.
+    /// up after its time-out) is skipped and the next one carries the running totals again. While the exchange is
+    /// off nothing is sent, a reply that comes meanwhile is dropped, and the first exchange after it goes at once.
     /// </summary>
     public sealed class ActionApi : FriendActionTask
     {
-        private IEnumerator? _routine;
-
         protected override string DefaultLabel => "Api";
 
-        protected override void OnUpdate()
+        protected override void OnExecute() => Run(Exchanges());
+
+        private bool IsOn()
         {
-            if (!Ready || !State.IsApiEnable)
+            if (!Ready || !State.IsApiEnable) return false;
+            if (BattleManager.Data.Friend.IsFriend) return true;
+            State.IsApiEnable = false;
+            return false;
+        }
+
+        private IEnumerator Exchanges()
+        {
+            var pause = 0f;
+            while (true)
             {
-                _routine = null;
-                return;
+                if (!IsOn())
+                {
+                    pause = 0;
+                    yield return null;
+                    continue;
+                }
+                yield return DamageLoad(pause);
+                pause = Ready ? BattleManager.Data.Basic.RetrySec.Friend : 0;
             }
-            var friends = BattleManager.Data.Friend;
-            if (!friends.IsFriend)
-            {
-                State.IsApiEnable = false;
-                return;
-            }
-            if (_routine is not null)
-            {
-                if (!_routine.MoveNext()) _routine = DamageLoad(BattleManager.Data.Basic.RetrySec.Friend);
-            }
-            else _routine = DamageLoad(0);
         }
 
         private IEnumerator DamageLoad(float waitTime)
         {
-            if (waitTime > 0)
+            var until = Time.RealtimeSinceStartup + waitTime;
+            while (true)
             {
-                var until = Time.RealtimeSinceStartup + waitTime;
-                while (Time.RealtimeSinceStartup < until) yield return null;
+                if (!IsOn()) yield break;
+                if (Time.RealtimeSinceStartup >= until) break;
+                yield return null;
             }
             var data = BattleManager.Data;
             var status = BattleManager.GetTimeScale() > 0 ? 1 : 2;
             var wait = Replies.Wait<Model.Room_DamageList>(cb =>
                 ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, cb));
-            while (!wait.IsDone) yield return null;
-            if (wait.Arrived) Apply(wait.Value!);
+            yield return wait;
+            if (wait.Arrived && IsOn()) Apply(wait.Value!);
         }
 
         /// <summary>Applies one reply; a room whose owner has gone applies nothing and opens the forced retreat.</summary>
@@ -238,14 +245,7 @@ namespace BattleEngine.Task.Friend
     /// <summary>Deals the member's pending damages: attackable enemies 0.15 s of battle time apart, the others at once without an effect.</summary>
     public sealed class ActionActuate : FriendActionTask
     {
-        private IEnumerator? _routine;
-
-        protected override void OnExecute() => _routine = Actuate();
-
-        protected override void OnUpdate()
-        {
-            if (!Fight.Step(ref _routine)) EndAction();
-        }
+        protected override void OnExecute() => Run(Actuate());
 
         private IEnumerator Actuate()
         {

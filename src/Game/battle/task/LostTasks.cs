@@ -10,12 +10,15 @@ namespace BattleEngine.Task.Lost
     /// (a guild battle's own result, every other battle's finish result), with the girl now shown at
     /// <see cref="SceneState.LostIndex"/>.
     /// </summary>
-    public abstract class LostActionTask : ActionTask
+    public abstract class LostActionTask : BattleTask
     {
         protected SceneState State { get; private set; } = null!;
 
-        /// <summary>Where a guild battle's result keeps its members; the guild result sets it. Without it a guild battle loses nobody.</summary>
-        public static Func<IReadOnlyList<ResultPlayer>?>? GuildPlayers { get; set; }
+        private static readonly EngineSlot<Func<IReadOnlyList<ResultPlayer>?>?> GuildPlayersSlot =
+            new(static () => BattleManager.HasBattle ? BattleManager.Data.GuildResult?.Players : null);
+
+        /// <summary>Where a guild battle's result keeps its members: the guild result stored by its finish, else nobody is lost.</summary>
+        public static Func<IReadOnlyList<ResultPlayer>?>? GuildPlayers { get => GuildPlayersSlot.Value; set => GuildPlayersSlot.Value = value; }
 
         protected override string? OnInit()
         {
@@ -52,15 +55,6 @@ namespace BattleEngine.Task.Lost
         }
 
         protected static UI.WeaponLost? CutIn => UI.BattleScreen.Current?.View.WeaponLost;
-
-        /// <summary>Runs the routine to its end, one step a frame, then ends with success.</summary>
-        protected void RunToEnd(IEnumerator routine) => StartCoroutine(Wrap(routine));
-
-        private IEnumerator Wrap(IEnumerator routine)
-        {
-            while (routine.MoveNext()) yield return routine.Current;
-            EndAction();
-        }
     }
 
     /// <summary>Finds the first lost girl: failure starts the sequence (the music fades out), success skips it.</summary>
@@ -91,7 +85,7 @@ namespace BattleEngine.Task.Lost
         /// <summary>How long the curtain takes to close.</summary>
         public const float CloseSeconds = 0.5f;
 
-        protected override void OnExecute() => RunToEnd(Close());
+        protected override void OnExecute() => RunFromNow(Close());
 
         private static IEnumerator Close()
         {
@@ -127,7 +121,7 @@ namespace BattleEngine.Task.Lost
                 EndAction();
                 return;
             }
-            RunToEnd(BattleManager.Asset.LoadWeaponLost(weapon.TextureId, weapon.WeaponId));
+            RunFromNow(BattleManager.Asset.LoadWeaponLost(weapon.TextureId, weapon.WeaponId));
         }
     }
 
@@ -141,7 +135,7 @@ namespace BattleEngine.Task.Lost
                 EndAction();
                 return;
             }
-            RunToEnd(cutIn.Farewell(weapon.TextureId, weapon.WeaponId, weapon.VoiceId));
+            RunFromNow(cutIn.Farewell(weapon.TextureId, weapon.WeaponId, weapon.VoiceId));
         }
     }
 

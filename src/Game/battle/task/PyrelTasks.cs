@@ -5,7 +5,7 @@ using Platform.Graphs;
 namespace BattleEngine.Task.Pyrel
 {
     /// <summary>The drive branch's tasks; each acts on the member in front when it runs.</summary>
-    public abstract class PyrelActionTask : ActionTask
+    public abstract class PyrelActionTask : BattleTask
     {
         protected static Player? Member => BattleManager.HasBattle ? BattleManager.Data.Players.MainPlayer : null;
 
@@ -67,18 +67,7 @@ namespace BattleEngine.Task.Pyrel
     /// <summary>Spends the gauge and plays the drive motion, whose impacts strike the troop.</summary>
     public sealed class ActionAttack : PyrelActionTask
     {
-        private IEnumerator? _routine;
-
-        protected override void OnExecute()
-        {
-            _routine = Member is { } p ? Attack(p) : null;
-            if (!Fight.Step(ref _routine)) EndAction();
-        }
-
-        protected override void OnUpdate()
-        {
-            if (!Fight.Step(ref _routine)) EndAction();
-        }
+        protected override void OnExecute() => RunFromNow(Member is { } p ? Attack(p) : null);
 
         private static IEnumerator Attack(Player p)
         {

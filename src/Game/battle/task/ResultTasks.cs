@@ -6,7 +6,7 @@ using Vorel;
 namespace BattleEngine.Task.Result
 {
     /// <summary>The base of the result graph's tasks: the battle's scene facade, the finish body and the reply storage.</summary>
-    public abstract class ResultActionTask : ActionTask
+    public abstract class ResultActionTask : BattleTask
     {
         protected SceneState State { get; private set; } = null!;
 
@@ -23,12 +23,6 @@ namespace BattleEngine.Task.Result
         {
             if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
             EndAction();
-        }
-
-        /// <summary>Steps the routine once; the task ends with success when it is over.</summary>
-        protected void StepOrEnd(ref IEnumerator? routine)
-        {
-            if (!Fight.Step(ref routine)) EndAction();
         }
 
         /// <summary>The finish body of every battle type but guild battles, taken from the running battle now.</summary>
@@ -253,7 +247,6 @@ namespace BattleEngine.Task.Result
         /// <summary>The node reports the outcome the fight ended in (win, lose or retire) instead of <see cref="Type"/>.</summary>
         public bool FromOutcome { get; set; }
 
-        private IEnumerator? _finishBattle;
         private bool _settled;
 
         protected override string DefaultLabel => $"Api [{Type}]";
@@ -274,13 +267,13 @@ namespace BattleEngine.Task.Result
             BattleManager.SetTimeScale(1);
             BattleManager.ResetDoubleSpeed();
             SceneFront.TryShowLoading(true, true);
-            _finishBattle = Send(FromOutcome ? TypeOf(State.BattleState) : Type);
+            // Every way through the send ends the task itself.
+            Run(ThenStay(Send(FromOutcome ? TypeOf(State.BattleState) : Type)));
         }
-
-        protected override void OnUpdate() => Fight.Step(ref _finishBattle);
 
         protected override void OnStop(bool interrupted)
         {
+            base.OnStop(interrupted);
             if (_settled)
             {
                 KeepData.Clear();
@@ -300,7 +293,7 @@ namespace BattleEngine.Task.Result
                     if (type == ResultType.Lose) State.ResultSkip = true;
                     var request = CreateRequestData(type);
                     var wait = Replies.WaitIncludingErrors<Model.TowerBattleResult>(cb => ApiCall.FinishTowerBattle(session, request, cb));
-                    while (!wait.IsDone) yield return null;
+                    yield return wait;
                     Settle(type, wait.Arrived ? wait.Value : null);
                     yield break;
                 }
@@ -310,10 +303,10 @@ namespace BattleEngine.Task.Result
                     var room = data.Basic.RoomId;
                     var update = Replies.Wait<Model.Room_DamageList>(cb => ApiCall.UpdateMultiBattleDamages(room,
                         Friend.ActionApi.CreateDamageData(data), 1, Friend.ActionApi.CreateSyncActionData(data), true, true, cb));
-                    while (!update.IsDone) yield return null;
+                    yield return update;
                     var request = CreateRequestData(type);
                     var wait = Replies.WaitIncludingErrors<Model.BattleResult>(cb => ApiCall.FinishMultiBattle(room, request, cb));
-                    while (!wait.IsDone) yield return null;
+                    yield return wait;
                     // The room's result is fetched by the co-op result task; only the report is settled here.
                     _settled = wait.Arrived;
                     Blackboard.SetValue(ActionMultiResult.Reported, wait.Arrived && !wait.Value!.IsError());
@@ -321,13 +314,13 @@ namespace BattleEngine.Task.Result
                     yield break;
                 }
                 case BattleType.Guild:
-                    for (var guild = GuildFinish.Send(type, State, settled => _settled = settled, EndAction); guild.MoveNext();) yield return null;
+                    yield return GuildFinish.Send(type, State, settled => _settled = settled, EndAction);
                     yield break;
                 case BattleType.PvP:
                 {
                     var request = CreateRequestData(type);
                     var wait = Replies.WaitIncludingErrors<Model.BattleResult>(cb => ApiCall.FinishPvpBattle(request, cb));
-                    while (!wait.IsDone) yield return null;
+                    yield return wait;
                     Settle(type, wait.Arrived ? wait.Value : null);
                     yield break;
                 }
@@ -335,7 +328,7 @@ namespace BattleEngine.Task.Result
                 {
                     var request = CreateRequestData(type);
                     var wait = Replies.WaitIncludingErrors<Model.BattleResult>(cb => ApiCall.FinishBattle(session, request, cb));
-                    while (!wait.IsDone) yield return null;
+                    yield return wait;
                     Settle(type, wait.Arrived ? wait.Value : null);
                     yield break;
                 }
@@ -367,7 +360,7 @@ namespace BattleEngine.Task.Result
     /// <summary>
     /// The co-op room's result after this member's finish: a won battle polls the room until its result is fixed, then
     /// the room's result is fetched and stored like a finish reply. Ends with failure outside a reported co-op battle
-    /// or when no result is stored.
+    /// or when no result is stored; a room that is gone says so and ends it the same way.
     /// </summary>
     public sealed class ActionMultiResult : ResultActionTask
     {
@@ -382,8 +375,6 @@ namespace BattleEngine.Task.Result
         /// <summary>The node reports the outcome the fight ended in instead of <see cref="Type"/>.</summary>
         public bool FromOutcome { get; set; }
 
-        private IEnumerator? _multiResult;
-
         protected override string DefaultLabel => $"MultiResult [{Type}]";
 
         protected override void OnExecute()
@@ -396,13 +387,13 @@ namespace BattleEngine.Task.Result
             SceneFront.TryShowLoading(true, true);
             // The room's result waits for every member's finish: the wait panel says so until the set-up is over.
             View?.Wait.SetActive(true);
-            _multiResult = MultiResult(FromOutcome ? ActionApi.TypeOf(State.BattleState) : Type);
+            // Every way through ends the task itself.
+            Run(ThenStay(MultiResult(FromOutcome ? ActionApi.TypeOf(State.BattleState) : Type)));
         }
-
-        protected override void OnUpdate() => Fight.Step(ref _multiResult);
 
         protected override void OnStop(bool interrupted)
         {
+            base.OnStop(interrupted);
             SceneFront.TryShowLoading(false, true);
             if (Succeeded != true) View?.Wait.SetActive(false);
         }
@@ -418,18 +409,26 @@ namespace BattleEngine.Task.Result
                 {
                     while (Time.RealtimeSinceStartup < next) yield return null;
                     var poll = Replies.Wait<Model.Room_Status>(cb => ApiCall.GetRoomStatus(room, cb));
-                    while (!poll.IsDone) yield return null;
+                    yield return poll;
                     if (!poll.Arrived)
                     {
                         EndAction(false);
                         yield break;
                     }
+                    var answer = poll.Value!;
+                    if (answer.status == ResultFix) break;
+                    if (Scene.ActionMultiReady.Gone(answer) is { } gone)
+                    {
+                        Log.Warning($"room {room}: {answer.status}, no result to wait for");
+                        yield return Tell(gone);
+                        EndAction(false);
+                        yield break;
+                    }
                     next = Time.RealtimeSinceStartup + data.Basic.RetrySec.Multi;
-                    if (poll.Value!.status == ResultFix) break;
                 }
             }
             var wait = Replies.Wait<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room, cb));
-            while (!wait.IsDone) yield return null;
+            yield return wait;
             if (!wait.Arrived)
             {
                 EndAction(false);
@@ -452,7 +451,6 @@ namespace BattleEngine.Task.Result
         /// <summary>The voice clip a new girl's presentation plays.</summary>
         public const int NewGirlVoice = 3;
 
-        private IEnumerator? _setup;
         private readonly IEnumerator?[] _loadArray = new IEnumerator?[Slots];
         private readonly Queue<IEnumerator> _loadQueue = new();
 
@@ -487,21 +485,19 @@ namespace BattleEngine.Task.Result
         {
             Setting.LowFPSMode();
             UI.BattleScreen.Current?.Field.Background.PlayIdle();
-            _setup = Setup();
+            Run(Setup());
         }
 
+        // The queued loads step after the routine, while it runs.
         protected override void OnUpdate()
         {
-            if (!Fight.Step(ref _setup))
-            {
-                EndAction();
-                return;
-            }
-            Advance();
+            base.OnUpdate();
+            if (IsStepping) Advance();
         }
 
         protected override void OnStop(bool interrupted)
         {
+            base.OnStop(interrupted);
             Setting.HighFPSMode();
             View?.Wait.SetActive(false);
         }
@@ -590,11 +586,7 @@ namespace BattleEngine.Task.Result
     {
         public const float CurtainSeconds = 0.5f;
 
-        private IEnumerator? _cutScene;
-
-        protected override void OnExecute() => _cutScene = CutScene();
-
-        protected override void OnUpdate() => StepOrEnd(ref _cutScene);
+        protected override void OnExecute() => Run(CutScene());
 
         /// <summary>The players by ranking, lowest order first; equal orders keep their party order.</summary>
         public static List<ResultPlayer> Ranked(IEnumerable<ResultPlayer> players) => [.. players.OrderBy(p => p.Order)];
@@ -637,17 +629,17 @@ namespace BattleEngine.Task.Result
     /// <summary>The switch from the battle to the result layout: music out, guard locked, battle widgets hidden, mixer levels back.</summary>
     public sealed class ActionFade : ResultActionTask
     {
-        private IEnumerator? _enumerator;
-
         protected override void OnExecute()
         {
             Setting.HighFPSMode();
-            _enumerator = Switch();
+            Run(Switch());
         }
 
-        protected override void OnUpdate() => StepOrEnd(ref _enumerator);
-
-        protected override void OnStop(bool interrupted) => Setting.LowFPSMode();
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            Setting.LowFPSMode();
+        }
 
         private IEnumerator Switch()
         {
@@ -787,8 +779,6 @@ namespace BattleEngine.Task.Result
 
         public Type Mode { get; set; }
 
-        private IEnumerator? _enumerator;
-
         protected override string DefaultLabel => $"WeaponList [{Mode}]";
 
         protected override void OnExecute()
@@ -805,19 +795,16 @@ namespace BattleEngine.Task.Result
                 var players = BattleManager.HasBattle ? BattleManager.Data.Result?.Players ?? [] : [];
                 // A party larger than the list shows its first entries.
                 for (var i = 0; i < players.Count && i < UI.WeaponList.Entries; i++) list[i].Setup(players[i]);
-                _enumerator = list.InList();
+                Run(list.InList());
             }
-            else _enumerator = Out(list);
+            else Run(Out(list));
         }
 
         private static IEnumerator Out(UI.WeaponList list)
         {
-            var slide = list.OutList();
-            while (slide.MoveNext()) yield return null;
+            yield return list.OutList();
             list.SetActive(false);
         }
-
-        protected override void OnUpdate() => StepOrEnd(ref _enumerator);
     }
 
     /// <summary>One entry of the weapon list: its health bar fills, its MVP mark shows, or its drive level rises.</summary>
@@ -837,20 +824,21 @@ namespace BattleEngine.Task.Result
 
         public Type Mode { get; set; }
 
-        private IEnumerator? _enumerator;
-
         protected override string DefaultLabel => $"State {Mode} [{(int)Entry}]";
 
         protected override void OnExecute()
         {
-            _enumerator = null;
-            if (View?.Weapons is not { } list || list[(int)Entry] is not { IsActive: true } status) return;
-            _enumerator = Mode switch
+            if (View?.Weapons is not { } list || list[(int)Entry] is not { IsActive: true } status)
+            {
+                RunOrEnd(null);
+                return;
+            }
+            Run(Mode switch
             {
                 Type.HP => status.UpdateHP(),
                 Type.MVP => Mvp(status),
                 _ => status.ShowPyrelUP(),
-            };
+            });
         }
 
         private static IEnumerator Mvp(UI.WeaponStatus status)
@@ -858,8 +846,6 @@ namespace BattleEngine.Task.Result
             status.ShowMVP();
             yield return null;
         }
-
-        protected override void OnUpdate() => StepOrEnd(ref _enumerator);
     }
 
     /// <summary>The memory crystal page: Show sets it up, Count counts the crystals' experience (a tap jumps it), Hide closes it.</summary>
@@ -1248,13 +1234,9 @@ namespace BattleEngine.Task.Result
     /// <summary>The closing fade, then the battle is dropped and the chosen screen loads.</summary>
     public sealed class ActionFinish : ResultActionTask
     {
-        private IEnumerator? _enumerator;
-
         protected override string DefaultLabel => "Finish";
 
-        protected override void OnExecute() => _enumerator = Close();
-
-        protected override void OnUpdate() => StepOrEnd(ref _enumerator);
+        protected override void OnExecute() => Run(Close());
 
         private IEnumerator Close()
         {

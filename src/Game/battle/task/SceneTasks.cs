@@ -6,7 +6,7 @@ using Vorel;
 namespace BattleEngine.Task.Scene
 {
     /// <summary>The base of the scene graph's actions: the facade is the blackboard's "scene_state".</summary>
-    public abstract class BattleActionTask : ActionTask
+    public abstract class BattleActionTask : BattleTask
     {
         protected SceneState State { get; private set; } = null!;
 
@@ -25,10 +25,15 @@ namespace BattleEngine.Task.Scene
         /// <summary>Whether the screen's cut-ins cued so far still play (without a screen nothing is shown or waited for).</summary>
         protected static bool CutinsPlaying => UI.BattleScreen.Current is { Started: true } screen && screen.View.Cutins.PlainPlaying;
 
-        /// <summary>Steps the routine once; the task ends when it is over.</summary>
-        protected void StepOrEnd(ref IEnumerator? routine)
+        /// <summary>
+        /// Shows the text (when there is one) and leaves for the root screen, whose load takes the battle graph down;
+        /// the routine waits for it.
+        /// </summary>
+        protected static IEnumerator LeaveForRoot(string? text)
         {
-            if (!Fight.Step(ref routine)) EndAction();
+            if (!string.IsNullOrEmpty(text)) yield return Tell(text);
+            ShellEvents.LoadScene(ActionEnd.RootScene);
+            while (true) yield return null;
         }
     }
 
@@ -84,22 +89,18 @@ namespace BattleEngine.Task.Scene
     /// </summary>
     public sealed class ActionLoad : BattleActionTask
     {
-        private IEnumerator? _routine;
+        private static readonly EngineSlot<string?> LastErrorSlot = new(null);
 
         protected override string DefaultLabel => "Load";
 
-        /// <summary>The refusal of the last start, for a run without a front layer.</summary>
-        public static string? LastError { get; private set; }
+        /// <summary>The refusal of this engine's last start, for a run without a front layer.</summary>
+        public static string? LastError { get => LastErrorSlot.Value; private set => LastErrorSlot.Value = value; }
 
         protected override void OnExecute()
         {
             LastError = null;
-            _routine = Load();
+            Run(Load());
         }
-
-        protected override void OnUpdate() => StepOrEnd(ref _routine);
-
-        protected override void OnStop(bool interrupted) => _routine = null;
 
         private IEnumerator Load()
         {
@@ -109,8 +110,7 @@ namespace BattleEngine.Task.Scene
                 if (!RecoveryPoint.Load())
                 {
                     RecoveryPoint.Delete();
-                    ShellEvents.LoadScene("Root");
-                    while (true) yield return null;
+                    yield return LeaveForRoot(null);
                 }
             }
             else if (!BattleManager.HasBattle)
@@ -119,7 +119,7 @@ namespace BattleEngine.Task.Scene
                 var kind = BattleType.Default;
                 // An "Error" reply arrives after the request layer's dialog; a request given up ends the wait too.
                 var wait = Replies.WaitIncludingErrors<Model.BattleSession>(got => kind = Send(got));
-                while (!wait.IsDone) yield return null;
+                yield return wait;
                 var reply = wait.Value;
                 BattleData.ResetOutsideData();
                 // A start given up without a reply leaves as a refusal whose dialog the request layer has shown.
@@ -134,14 +134,7 @@ namespace BattleEngine.Task.Scene
                 {
                     LastError = error;
                     Log.Warning("battle start refused: " + error);
-                    if (error.Length > 0)
-                    {
-                        var closed = false;
-                        SceneFront.TryShowConfirm(error, () => closed = true);
-                        while (!closed) yield return null;
-                    }
-                    ShellEvents.LoadScene("Root");
-                    while (true) yield return null;
+                    yield return LeaveForRoot(error);
                 }
             }
             Data.Scene = State;
@@ -220,13 +213,9 @@ namespace BattleEngine.Task.Scene
     /// <summary>Decides the battle's kind, sets the party, the co-op members and the first troop up, and waits until every member is ready.</summary>
     public sealed class ActionSetup : BattleActionTask
     {
-        private IEnumerator? _routine;
-
         protected override string DefaultLabel => "Setup";
 
-        protected override void OnExecute() => _routine = Setup();
-
-        protected override void OnUpdate() => StepOrEnd(ref _routine);
+        protected override void OnExecute() => Run(Setup());
 
         private IEnumerator Setup()
         {
@@ -253,52 +242,65 @@ namespace BattleEngine.Task.Scene
     /// <summary>
     /// A co-op room's start: reports ready and polls the room until the battle starts or the owner has gone. A ready
     /// or a poll given up without a reply leaves for the root screen, as a refused start does: the request layer has
-    /// shown its dialog, and the kept battle is reported at the next home start.
+    /// shown its dialog, and the kept battle is reported at the next home start. A room that is gone (or answers with
+    /// the server's reason) shows why and leaves the same way instead of being polled for ever.
     /// </summary>
     public sealed class ActionMultiReady : BattleActionTask
     {
-        private IEnumerator? _routine;
-
         protected override string DefaultLabel => "MultiReady";
 
-        protected override void OnExecute() => _routine = MultiReady();
+        protected override void OnExecute() => Run(MultiReady());
 
-        protected override void OnUpdate() => StepOrEnd(ref _routine);
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            BattleManager.FriendState.IsApiEnable = true;
+        }
 
-        protected override void OnStop(bool interrupted) => BattleManager.FriendState.IsApiEnable = true;
+        /// <summary>Why the room can no longer start this battle, or null while it may: the text its leaving shows.</summary>
+        public static string? Gone(Model.Room_Status status)
+        {
+            if (status.status is "BattleStart" or "NoOwner") return null;
+            if (status.status == "NotFound") return string.IsNullOrEmpty(status.error_message) ? global::Quest.Task.ActionRoom.NoOwnerText : status.error_message;
+            return string.IsNullOrEmpty(status.error_message) ? null : status.error_message;
+        }
 
         private static IEnumerator MultiReady()
         {
             var room = Data.Basic.RoomId;
             var status = Replies.Wait<Model.Room_Status>(cb => ApiCall.ReadyForBattle(room, cb));
-            while (!status.IsDone) yield return null;
+            yield return status;
             var retry = Math.Max(1, Data.Basic.RetrySec.Multi);
-            while (status.Arrived && status.Value!.status is not ("BattleStart" or "NoOwner"))
+            while (status.Arrived && status.Value is { status: not ("BattleStart" or "NoOwner") } answer)
             {
+                if (Gone(answer) is { } reason)
+                {
+                    Log.Warning($"room {room}: {answer.status}, the battle is left");
+                    yield return LeaveForRoot(reason);
+                }
                 var until = Time.RealtimeSinceStartup + retry;
                 while (Time.RealtimeSinceStartup < until) yield return null;
                 status = Replies.Wait<Model.Room_Status>(cb => ApiCall.GetRoomStatus(room, cb));
-                while (!status.IsDone) yield return null;
+                yield return status;
             }
             if (status.Arrived) yield break;
             Log.Warning($"room {room}: no ready state, the battle is left");
-            ShellEvents.LoadScene("Root");
-            while (true) yield return null;
+            yield return LeaveForRoot(null);
         }
     }
 
     /// <summary>The opening: the curtain opens, the party and the troop start, the first target is chosen and the cut-ins play.</summary>
     public sealed class ActionReady : BattleActionTask
     {
-        private IEnumerator? _routine;
-
         protected override string DefaultLabel => "Ready";
 
-        protected override void OnExecute() => _routine = BattleReady();
+        protected override void OnExecute() => Run(BattleReady());
 
-        protected override void OnUpdate() => StepOrEnd(ref _routine);
-
-        protected override void OnStop(bool interrupted) => Data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            Data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
+        }
 
         private IEnumerator BattleReady()
         {
@@ -442,24 +444,17 @@ namespace BattleEngine.Task.Scene
     /// <summary>The wave's finish: after the slow motion and the cut-in, Next when the route goes on, else Victory.</summary>
     public sealed class ActionFinish : BattleActionTask
     {
-        private IEnumerator? _routine;
-        private bool _sent;
+        protected override void OnExecute() => Run(ThenStay(Finish()));
 
-        protected override void OnExecute()
+        // The key sent at the end leaves the state.
+        private IEnumerator Finish()
         {
-            _sent = false;
-            _routine = Finish();
-        }
-
-        protected override void OnUpdate()
-        {
-            if (Fight.Step(ref _routine) || _sent) return;
-            _sent = true;
+            yield return SlowAndCutin();
             State.IsFinished = false;
             State.SendEvent(Data.Wave.IsNext() ? BattleSendKey.Next : BattleSendKey.Victory);
         }
 
-        private IEnumerator Finish()
+        private IEnumerator SlowAndCutin()
         {
             while (BattleManager.IsFinishSlow) yield return null;
             var troop = Troop;
@@ -496,27 +491,24 @@ namespace BattleEngine.Task.Scene
         public const string RootScene = "Root";
         public const string TutorialScene = "Tutorial";
 
-        private IEnumerator? _routine;
+        private static readonly EngineSlot<bool> EndedSlot = new(false);
 
         protected override string DefaultLabel => "End";
 
-        /// <summary>True once a battle's end has run in this process (the headless runner's signal).</summary>
-        public static bool Ended { get; private set; }
+        /// <summary>True once a battle's end has run in this engine (the headless runner's signal).</summary>
+        public static bool Ended { get => EndedSlot.Value; private set => EndedSlot.Value = value; }
 
         protected override void OnExecute()
         {
             Ended = false;
-            _routine = BattleEnd();
+            Run(BattleEnd());
         }
-
-        protected override void OnUpdate() => StepOrEnd(ref _routine);
 
         private IEnumerator BattleEnd()
         {
             Cutin("Curtain", false);
             SceneFront.TryShowLoading(true, true);
-            var release = Release(Data, State);
-            while (release.MoveNext()) yield return null;
+            yield return Release(Data, State);
             var isWin = Data.Scene.BattleState == BattleState.Win;
             // The way out outlives the battle scene.
             Coroutine.Start(NextScene(isWin));
@@ -535,8 +527,7 @@ namespace BattleEngine.Task.Scene
             foreach (var p in data.Players.List) p.Fighter.Stop();
             data.Wave.ClearAdversarial();
             BattleManager.SetEndInActive();
-            var unload = BattleManager.Asset.Unload();
-            while (unload.MoveNext()) yield return null;
+            yield return BattleManager.Asset.Unload();
             var speedUp = state.IsSpeedUp;
             Saved(() => GameData.KeepSpeedUp = speedUp);
         }
@@ -660,7 +651,7 @@ namespace BattleEngine.Task.Scene
 
 namespace BattleEngine.Task.TimeLimit
 {
-    public abstract class TimeLimitActionTask : ActionTask
+    public abstract class TimeLimitActionTask : BattleTask
     {
     }
 
@@ -734,7 +725,7 @@ namespace BattleEngine.Task.TimeLimit
 
 namespace BattleEngine.Task.Retire
 {
-    public abstract class RetireActionTask : ActionTask
+    public abstract class RetireActionTask : BattleTask
     {
     }
 

@@ -21,15 +21,11 @@ namespace BattleEngine.Task.Wave
     /// <summary>The main member's wave pose; ends once she has stopped moving (skipped after a time-out).</summary>
     public sealed class ActionMotion : WaveActionTask
     {
-        private IEnumerator? _routine;
-
         protected override void OnExecute()
         {
             BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, 1));
-            _routine = State.IsTimeOut ? null : WaveMotion();
+            RunOrEnd(State.IsTimeOut ? null : WaveMotion());
         }
-
-        protected override void OnUpdate() => StepOrEnd(ref _routine);
 
         // The members see the flag on their next frame and run on; their Move state holds until the fight resumes.
         private static IEnumerator WaveMotion()
@@ -61,15 +57,15 @@ namespace BattleEngine.Task.Wave
     /// </summary>
     public sealed class ActionDataSet : WaveActionTask
     {
-        private IEnumerator? _routine;
         private readonly LoadSlots _slots = new();
 
-        protected override void OnExecute() => _routine = DataSet();
+        protected override void OnExecute() => Run(DataSet());
 
+        // The queued loads step after the routine, while it runs.
         protected override void OnUpdate()
         {
-            if (Fight.Step(ref _routine)) _slots.ExecuteLoadQueue();
-            else EndAction();
+            base.OnUpdate();
+            if (IsStepping) _slots.ExecuteLoadQueue();
         }
 
         private IEnumerator DataSet()

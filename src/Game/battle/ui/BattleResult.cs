@@ -23,7 +23,10 @@ public sealed class BattleResult : Behaviour
     private static readonly Color Gold = Ui.Rgba(255, 214, 90);
     private static readonly Color Pale = Ui.Rgba(230, 236, 255);
 
-    public static BattleResult? Current { get; private set; }
+    private static readonly EngineSlot<BattleResult?> CurrentSlot = new(null);
+
+    /// <summary>The one on screen in this engine, if any.</summary>
+    public static BattleResult? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
     public RectTransform Achieve { get; private set; } = null!;
     public RectTransform Status { get; private set; } = null!;

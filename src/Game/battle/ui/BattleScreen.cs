@@ -37,8 +37,10 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     private bool _handedOver;
     private bool _partsAsked;
 
-    /// <summary>The screen being shown, for tests and the window checks.</summary>
-    public static BattleScreen? Current { get; private set; }
+    private static readonly EngineSlot<BattleScreen?> CurrentSlot = new(null);
+
+    /// <summary>The screen being shown in this engine, for tests and the window checks.</summary>
+    public static BattleScreen? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
     public Stage Field => _field;
     public Hud View => _view;
@@ -287,8 +289,10 @@ public static class ResultHandOver
     /// <summary>True while a result layer is on screen: the battle's end leaves the way out to the result.</summary>
     public static bool Takes => BattleResult.Current is not null;
 
-    /// <summary>The outcome of the last battle that reached its end, for checks.</summary>
-    public static BattleState? LastOutcome { get; private set; }
+    private static readonly EngineSlot<BattleState?> LastOutcomeSlot = new(null);
+
+    /// <summary>The outcome of this engine's last battle that reached its end, for checks.</summary>
+    public static BattleState? LastOutcome { get => LastOutcomeSlot.Value; private set => LastOutcomeSlot.Value = value; }
 
     public static void Begin(BattleData data)
     {

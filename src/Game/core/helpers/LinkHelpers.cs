@@ -51,8 +51,10 @@ public static partial class VorelUtil
 {
     public const string OpenUrlDefaultDescription = "ブラウザを開きます。\nよろしいですか？";
 
+    private static readonly EngineSlot<Func<bool>> OpenUrlConfirmSlot = new(static () => GameData.OpenUrlConfirm);
+
     /// <summary>Whether to ask before opening a link: the player's saved option, unless a test replaces it.</summary>
-    public static Func<bool> OpenUrlConfirm { get; set; } = static () => GameData.OpenUrlConfirm;
+    public static Func<bool> OpenUrlConfirm { get => OpenUrlConfirmSlot.Value; set => OpenUrlConfirmSlot.Value = value; }
 
     /// <summary>
     /// Opens an outside page in the browser, after a yes-or-no question when the player asked for one.

@@ -20,14 +20,9 @@ public sealed class SwitchStatus : Behaviour
     /// Sets the navigation header (main text, sub text) after a swap: by default the chrome's title bar under the
     /// Status key (short width, top, no delay, sliding in); a test may replace it.
     /// </summary>
-    public static Action<string, string>? SetNavigation
-    {
-        get => Navigation.Value.Value;
-        set => Navigation.Value.Value = value;
-    }
+    public static Action<string, string>? SetNavigation { get => Navigation.Value; set => Navigation.Value = value; }
 
-    // The overlay of this run fills it; a new engine starts without one.
-    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<Action<string, string>?>> Navigation = new(static () => new(ToTitleBar));
+    private static readonly EngineSlot<Action<string, string>?> Navigation = new(ToTitleBar);
 
     private static void ToTitleBar(string main, string sub) =>
         Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, main, sub, 0, true);

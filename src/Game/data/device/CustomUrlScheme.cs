@@ -14,11 +14,13 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
     private bool _checkEnable;
     private Queue<IEnumerator>? _queue = new();
 
+    private static readonly EngineSlot<Action<string, Action>> SendLaunchParamsSlot = new(DefaultSend);
+
     /// <summary>The request that forwards the address; the server call unless a test replaces it.</summary>
-    internal static Action<string, Action> SendLaunchParams { get; set; } = DefaultSend;
+    internal static Action<string, Action> SendLaunchParams { get => SendLaunchParamsSlot.Value; set => SendLaunchParamsSlot.Value = value; }
 
     // The queue goes on whether or not the server took the address.
-    internal static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
+    private static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     /// <summary>Jobs waiting or running, for tests and tools.</summary>
     public int PendingJobs => _queue?.Count ?? 0;

@@ -77,11 +77,13 @@ public sealed class AppToken : Behaviour
         set => Sendable.Value.Value = value;
     }
 
+    private static readonly EngineSlot<Action<string, Action>> SendTokenSlot = new(DefaultSend);
+
     /// <summary>The request that registers the token; the server call unless a test replaces it.</summary>
-    internal static Action<string, Action> SendToken { get; set; } = DefaultSend;
+    internal static Action<string, Action> SendToken { get => SendTokenSlot.Value; set => SendTokenSlot.Value = value; }
 
     // The registrar ends whether or not the server took the token.
-    internal static void DefaultSend(string chosen, Action done) =>
+    private static void DefaultSend(string chosen, Action done) =>
         ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);

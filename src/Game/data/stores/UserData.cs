@@ -244,10 +244,14 @@ public sealed partial class UserData : Behaviour
 
     // ---- skill categories ----
 
-    /// <summary>The server calls of the refresh; tests replace them.</summary>
-    internal static Action<ReplyHandler<EmptyResponse>> SendUpdateSkillCategories { get; set; } = ApiCall.UpdateUserSkillCategory;
+    private static readonly EngineSlot<Action<ReplyHandler<EmptyResponse>>> SendUpdateSkillCategoriesSlot = new(ApiCall.UpdateUserSkillCategory);
 
-    internal static Action<ReplyHandler<UserSkillCategoryList>> SendGetSkillCategories { get; set; } = ApiCall.GetUserSkillCategory;
+    /// <summary>The server calls of the refresh; tests replace them.</summary>
+    internal static Action<ReplyHandler<EmptyResponse>> SendUpdateSkillCategories { get => SendUpdateSkillCategoriesSlot.Value; set => SendUpdateSkillCategoriesSlot.Value = value; }
+
+    private static readonly EngineSlot<Action<ReplyHandler<UserSkillCategoryList>>> SendGetSkillCategoriesSlot = new(ApiCall.GetUserSkillCategory);
+
+    internal static Action<ReplyHandler<UserSkillCategoryList>> SendGetSkillCategories { get => SendGetSkillCategoriesSlot.Value; set => SendGetSkillCategoriesSlot.Value = value; }
 
     /// <summary>Asks the server again when the categories are older than 10 minutes (or were reset or never came).</summary>
     public static void LateUpdateUserSkillCategories()

@@ -106,12 +106,14 @@ public sealed class Manager : SingletonBehaviour<Manager>
     public static bool IsActive => Instance is { } m && m._panel.GameObject.ActiveSelf;
     public UI.StatusPanel Panel => _panel;
 
-    /// <summary>The profile's account transfer is the transfer overlay's issuing road, laid over the popup.</summary>
-    public static Action OpenTransfer { get; set; } = () =>
+    private static readonly EngineSlot<Action> OpenTransferSlot = new(() =>
     {
         SceneParameter.data.takeover.sceneType = Takeover.TakeoverSceneType.Register;
         Takeover.TakeoverManager.Show();
-    };
+    });
+
+    /// <summary>The profile's account transfer is the transfer overlay's issuing road, laid over the popup.</summary>
+    public static Action OpenTransfer { get => OpenTransferSlot.Value; set => OpenTransferSlot.Value = value; }
 
     public static void Show() => Show(UserManager.UserId, null);
 

@@ -12,8 +12,10 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset
 {
     private readonly Dictionary<string, bool> _teams = new(StringComparer.Ordinal);
 
+    private static readonly EngineSlot<Func<string, IEnumerator>?> OpenTeamSlot = new(null);
+
     /// <summary>Opens one team bundle (the asset loader's; tests count calls). Its enumerator ends when it is open.</summary>
-    public static Func<string, IEnumerator>? OpenTeam { get; set; }
+    public static Func<string, IEnumerator>? OpenTeam { get => OpenTeamSlot.Value; set => OpenTeamSlot.Value = value; }
 
     /// <summary>The area rows' banners, given back when the screen clears.</summary>
     public AreaTexture Areas { get; } = new();

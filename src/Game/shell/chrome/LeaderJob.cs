@@ -28,8 +28,10 @@ public sealed class LeaderJob : Behaviour
     public bool IconShown => _icon.Enabled;
     public bool FrameShown => _flame.Enabled;
 
+    private static readonly EngineSlot<Action?> TapOnHomeSlot = new(null);
+
     /// <summary>Where a tap leads while the home screen is shown; home's own screen sets it.</summary>
-    public static Action? TapOnHome { get; set; }
+    public static Action? TapOnHome { get => TapOnHomeSlot.Value; set => TapOnHomeSlot.Value = value; }
 
     protected override void Awake()
     {

@@ -94,12 +94,14 @@ public sealed class ContentGetBox : AnimatedBox
 
     private readonly Queue<ViewData> _views = new();
 
-    /// <summary>Where a header named by the reply comes from when <see cref="headers"/> has none of that name.</summary>
-    public static Func<string, Texture2D?> LoadHeader { get; set; } = name =>
+    private static readonly EngineSlot<Func<string, Texture2D?>> LoadHeaderSlot = new(name =>
     {
         Log.Warning($"No header picture '{HeaderFolder}{name}'");
         return null;
-    };
+    });
+
+    /// <summary>Where a header named by the reply comes from when <see cref="headers"/> has none of that name.</summary>
+    public static Func<string, Texture2D?> LoadHeader { get => LoadHeaderSlot.Value; set => LoadHeaderSlot.Value = value; }
 
     /// <summary>How many pages wait behind the one shown.</summary>
     public int Queued => _views.Count;

@@ -28,8 +28,10 @@ public sealed class Leaflet
     private int _startIndex;
     private bool _readCheck;
 
+    private static readonly EngineSlot<Action<int, Action<IReadOnlyList<LeafletPicture>>>> LoadPicturesSlot = new(LeafletPictures.Load);
+
     /// <summary>Loads a leaflet's pictures by id from its bundle and hands them over; tests may replace it.</summary>
-    public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get; set; } = LeafletPictures.Load;
+    public static Action<int, Action<IReadOnlyList<LeafletPicture>>> LoadPictures { get => LoadPicturesSlot.Value; set => LoadPicturesSlot.Value = value; }
 
     public bool IsActive { get; private set; }
     public int AssetId { get; private set; }

@@ -30,8 +30,10 @@ public sealed class QuestSelectView : Behaviour
     private bool _loading;
     private double _loadStart;
 
+    private static readonly EngineSlot<Func<AreaTexture, int, RVorelTexture>> BannerSourceSlot = new(static (cache, id) => cache.LoadBanner(id, true, false));
+
     /// <summary>How a banner is asked for (by the area master's picture id); tests hand in pictures of their own.</summary>
-    public static Func<AreaTexture, int, RVorelTexture> BannerSource { get; set; } = static (cache, id) => cache.LoadBanner(id, true, false);
+    public static Func<AreaTexture, int, RVorelTexture> BannerSource { get => BannerSourceSlot.Value; set => BannerSourceSlot.Value = value; }
 
     private bool BannersComplete => _banners.Values.All(b => b.complete);
 

@@ -14,11 +14,13 @@ public sealed class SceneStartAction : SceneActionTask
     public const string LogChatScene = "LogChat";
     public const string TutorialScene = "Tutorial";
 
+    private static readonly EngineSlot<Action<int, Action>?> ShowEpilogueSlot = new((id, ended) => Story.StoryManager.Show(id, null, ended));
+
     /// <summary>
     /// Plays a story by its id and calls back at its end: the paged story reader. Without one an epilogue
     /// waits (logged) and stays owed.
     /// </summary>
-    public static Action<int, Action>? ShowEpilogue { get; set; } = (id, ended) => Story.StoryManager.Show(id, null, ended);
+    public static Action<int, Action>? ShowEpilogue { get => ShowEpilogueSlot.Value; set => ShowEpilogueSlot.Value = value; }
 
     /// <summary>The first screen it sent (diagnostics and tests).</summary>
     public SceneSendKey Sent { get; private set; }

@@ -18,15 +18,12 @@ public sealed class VorelTime : Behaviour
     private sealed class RunState
     {
         public double Offset;
-        public Func<Func<DateTime>, double> Query = NtpImpl;
     }
 
+    private static readonly EngineSlot<Func<Func<DateTime>, double>> QuerySlot = new(NtpImpl);
+
     /// <summary>The query behind <see cref="UpdateOffset"/>; tests put a local server or a fault here (for this engine).</summary>
-    public static Func<Func<DateTime>, double> Query
-    {
-        get => Run.Value.Query;
-        set => Run.Value.Query = value;
-    }
+    public static Func<Func<DateTime>, double> Query { get => QuerySlot.Value; set => QuerySlot.Value = value; }
 
     /// <summary>Device UTC minus network time, in seconds, from the last good query (0 before).</summary>
     public static double Offset => Run.Value.Offset;

@@ -31,11 +31,7 @@ public sealed partial class EndpointCatalogueTests : IDisposable
         _sent.Clear();
     }
 
-    public void Dispose()
-    {
-        RequestManager.Recorder = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     public sealed record Row(int Line, string Operation, string Arguments, string Verb, string Path, string Reply, string Flags, string Body);
 

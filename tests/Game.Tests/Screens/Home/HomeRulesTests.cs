@@ -13,20 +13,12 @@ namespace Game.Tests.Screens.Home;
 /// <summary>The home screen's rules that need no scene: texts, ticket rows, prize tables, bonus layouts, the girl's tap test, retries and links.</summary>
 public sealed class HomeRulesTests : ShellTest
 {
-    private readonly Action<Uri> _opener = Browser.Opener;
-    private readonly Func<bool> _confirm = VorelUtil.OpenUrlConfirm;
     private readonly List<string> _opened = [];
 
     public HomeRulesTests()
     {
         Browser.Opener = u => _opened.Add(u.OriginalString);
         VorelUtil.OpenUrlConfirm = static () => false;
-    }
-
-    protected override void OnDispose()
-    {
-        Browser.Opener = _opener;
-        VorelUtil.OpenUrlConfirm = _confirm;
     }
 
     [Theory]

@@ -18,8 +18,6 @@ namespace BattleEngine.Task.Result
 
         public Type Mode { get; set; }
 
-        private IEnumerator? _enumerator;
-
         protected override string DefaultLabel => $"Multi [{Mode}]";
 
         private static UI.CoopReward? Page => UI.CoopReward.Current;
@@ -33,34 +31,27 @@ namespace BattleEngine.Task.Result
                     EndAction(data is null || !data.Friend.IsFriend);
                     return;
                 case Type.Show:
-                    _enumerator = data is null || Page is not { } page ? null : Show(page, data);
+                    RunFromNow(data is null || Page is not { } page ? null : Show(page, data));
                     break;
                 default:
-                    _enumerator = Page is { } shown ? Hide(shown) : null;
+                    RunFromNow(Page is { } shown ? Hide(shown) : null);
                     break;
             }
-            OnUpdate();
-        }
-
-        protected override void OnUpdate()
-        {
-            if (IsRunning) StepOrEnd(ref _enumerator);
         }
 
         protected override void OnStop(bool interrupted)
         {
+            base.OnStop(interrupted);
             if (interrupted && Page is { NewGirl.IsOpen: true } page) page.NewGirl.Close();
         }
 
-        /// <summary>Steps two routines side by side until both are over.</summary>
-        private static IEnumerator Together(IEnumerator? a, IEnumerator? b)
+        /// <summary>Runs two routines side by side (each on the engine's stepper, stopped with the task) until both are over.</summary>
+        private IEnumerator Together(IEnumerator a, IEnumerator b)
         {
-            while (true)
-            {
-                var left = Fight.Step(ref a) | Fight.Step(ref b);
-                if (!left) yield break;
-                yield return null;
-            }
+            var first = StartCoroutine(a);
+            var second = StartCoroutine(b);
+            yield return first;
+            yield return second;
         }
 
         private IEnumerator Show(UI.CoopReward page, BattleData data)
@@ -70,8 +61,7 @@ namespace BattleEngine.Task.Result
             page.Bonus.SetActive(true);
             page.Bonus.Setup(data.Friend);
             yield return null;
-            var both = Together(page.ShowReward(), page.Bonus.ShowBonus());
-            while (both.MoveNext()) yield return null;
+            yield return Together(page.ShowReward(), page.Bonus.ShowBonus());
             foreach (var id in data.Friend.OrderUserIds.ToList())
             {
                 if (data.Friend.GetFriend(id)?.Drop?.Weapon is not { Status: DropStatus.New } girl) continue;
@@ -81,10 +71,9 @@ namespace BattleEngine.Task.Result
             }
         }
 
-        private static IEnumerator Hide(UI.CoopReward page)
+        private IEnumerator Hide(UI.CoopReward page)
         {
-            var both = Together(page.HideReward(), page.Bonus.HideBonus());
-            while (both.MoveNext()) yield return null;
+            yield return Together(page.HideReward(), page.Bonus.HideBonus());
             page.SetActive(false);
             page.Bonus.SetActive(false);
         }

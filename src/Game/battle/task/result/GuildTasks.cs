@@ -22,7 +22,7 @@ namespace BattleEngine.Task.Result
             var retire = type == ActionApi.ResultType.Retire;
             var request = ResultActionTask.CreateGuildRequestData(state.BattleState);
             var wait = Replies.WaitIncludingErrors<Model.GuildBattleResult>(cb => ApiCall.FinishGuildBattle(data.Basic.SessionId, request, cb));
-            while (!wait.IsDone) yield return null;
+            yield return wait;
             var reply = wait.Arrived ? wait.Value : null;
             settle(reply is not null);
             if (reply is null || reply.IsError())
@@ -31,11 +31,10 @@ namespace BattleEngine.Task.Result
                 yield break;
             }
             SetGuildResponseData(reply);
-            Lost.LostActionTask.GuildPlayers = static () => BattleManager.HasBattle ? BattleManager.Data.GuildResult?.Players : null;
             if (!retire && UserData.UserWeapons.Length == 0)
             {
                 var deck = Replies.Wait<Model.UserDeckData>(ApiCall.GetGuildBattleUserDeckData);
-                while (!deck.IsDone) yield return null;
+                yield return deck;
                 if (deck.Arrived) UserData.SetUserDeckData(deck.Value!);
             }
             end(true);
@@ -74,11 +73,9 @@ namespace BattleEngine.Task.Result
 namespace BattleEngine.Task.Guild
 {
     /// <summary>The base of the guild result tasks: the battle's scene facade from the graph's "scene_state".</summary>
-    public abstract class GuildActionTask : ActionTask
+    public abstract class GuildActionTask : BattleTask
     {
         protected SceneState State { get; private set; } = null!;
-
-        private IEnumerator? _enumerator;
 
         protected override string? OnInit()
         {
@@ -91,12 +88,7 @@ namespace BattleEngine.Task.Guild
         /// <summary>The step of this node's type.</summary>
         protected abstract IEnumerator Steps();
 
-        protected override void OnExecute() => _enumerator = Steps();
-
-        protected override void OnUpdate()
-        {
-            if (!Fight.Step(ref _enumerator)) EndAction();
-        }
+        protected override void OnExecute() => Run(Steps());
     }
 
     /// <summary>The player retires: the fight is told its time is up and the HUD curtain closes over 0.5 s.</summary>
@@ -157,6 +149,7 @@ namespace BattleEngine.Task.Guild
                 return;
             }
             UI.ResultHandOver.Begin(BattleManager.Data);
+            base.OnExecute();
         }
 
         protected override IEnumerator Steps()
@@ -372,8 +365,7 @@ namespace BattleEngine.Task.Guild.Result
         protected override IEnumerator Steps()
         {
             if (!BattleManager.HasBattle) yield break;
-            var release = Scene.ActionEnd.Release(BattleManager.Data, State);
-            while (release.MoveNext()) yield return null;
+            yield return Scene.ActionEnd.Release(BattleManager.Data, State);
         }
     }
 

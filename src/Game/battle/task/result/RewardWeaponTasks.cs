@@ -11,8 +11,6 @@ namespace BattleEngine.Task.Result
     {
         public PageType Mode { get; set; }
 
-        private IEnumerator? _enumerator;
-
         protected override string DefaultLabel => $"Weapon [{Mode}]";
 
         private static UI.RewardWeapon? Page => View?.WeaponReward;
@@ -26,22 +24,17 @@ namespace BattleEngine.Task.Result
                     EndAction(result is null || !result.IsWin || result.Drops.Weapons.Count == 0);
                     return;
                 case PageType.Show:
-                    _enumerator = result is null || Page is not { } page ? null : Show(page, result.Drops);
+                    RunFromNow(result is null || Page is not { } page ? null : Show(page, result.Drops));
                     break;
                 default:
-                    _enumerator = Page is { } shown ? Hide(shown) : null;
+                    RunFromNow(Page is { } shown ? Hide(shown) : null);
                     break;
             }
-            OnUpdate();
-        }
-
-        protected override void OnUpdate()
-        {
-            if (IsRunning) StepOrEnd(ref _enumerator);
         }
 
         protected override void OnStop(bool interrupted)
         {
+            base.OnStop(interrupted);
             if (!interrupted) return;
             Page?.Stop();
             if (NewGirl.NewGirlManager.IsActive) NewGirl.NewGirlManager.Close();
@@ -51,16 +44,13 @@ namespace BattleEngine.Task.Result
         {
             page.SetActive(true);
             page.Setup(drops);
-            var show = page.ShowReward();
-            while (show.MoveNext()) yield return null;
-            var play = page.Play(State);
-            while (play.MoveNext()) yield return null;
+            yield return page.ShowReward();
+            yield return page.Play(State);
         }
 
         private static IEnumerator Hide(UI.RewardWeapon page)
         {
-            var hide = page.HideReward();
-            while (hide.MoveNext()) yield return null;
+            yield return page.HideReward();
             page.SetActive(false);
         }
     }

@@ -45,7 +45,10 @@ public sealed class CoopReward : Behaviour
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
-    public static CoopReward? Current { get; private set; }
+    private static readonly EngineSlot<CoopReward?> CurrentSlot = new(null);
+
+    /// <summary>The one on screen in this engine, if any.</summary>
+    public static CoopReward? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
     public RectTransform Root => _root;
     public MultiBonus Bonus { get; private set; } = null!;

@@ -31,7 +31,10 @@ public sealed class GuildResult : Behaviour
     private static readonly Color Pale = Ui.Rgba(230, 236, 255);
     private static readonly string[] ScoreTitles = ["ギルドスコア", "予測スコア"];
 
-    public static GuildResult? Current { get; private set; }
+    private static readonly EngineSlot<GuildResult?> CurrentSlot = new(null);
+
+    /// <summary>The one on screen in this engine, if any.</summary>
+    public static GuildResult? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
     private RectTransform _root = null!;
     private Canvas _blackCanvas = null!;

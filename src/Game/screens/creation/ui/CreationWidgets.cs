@@ -154,8 +154,10 @@ public sealed class Compose : Behaviour
     public IReadOnlyList<RecipeItem> Recipe => _recipeItems;
     public Global.UI.ButtonEvent CreateButton => _createButton;
 
+    private static readonly EngineSlot<Action<string>> WarnSlot = new(static text => SceneFront.TryShowWarn(text));
+
     /// <summary>Warnings shown (the front layer's banner); tests read it.</summary>
-    public static Action<string> Warn { get; set; } = static text => SceneFront.TryShowWarn(text);
+    public static Action<string> Warn { get => WarnSlot.Value; set => WarnSlot.Value = value; }
 
     protected override void Awake()
     {

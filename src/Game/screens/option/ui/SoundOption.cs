@@ -105,6 +105,8 @@ public sealed class OptionVolume : Behaviour, IPointerUpHandler
 /// <summary>Where the options hand the saved volumes to the sound controller.</summary>
 public static class OptionSound
 {
+    private static readonly EngineSlot<Action> ApplySavedVolumesSlot = new(static () => SoundController.ApplySavedVolumes(OptionScene.Device));
+
     /// <summary>Runs after every saved volume (tests may count it): the mixer takes the saved volumes at once.</summary>
-    public static Action ApplySavedVolumes { get; set; } = static () => SoundController.ApplySavedVolumes(OptionScene.Device);
+    public static Action ApplySavedVolumes { get => ApplySavedVolumesSlot.Value; set => ApplySavedVolumesSlot.Value = value; }
 }

@@ -28,9 +28,11 @@ public sealed class GuildButtons : Behaviour
     public bool ExpulsionTaboo => _expulsion.Taboo;
     public bool Sending { get; private set; }
 
+    private static readonly EngineSlot<Func<(int GuildId, string? RoleKey, bool LockedRole)>> StandingSlot = new(
+        () => (GameData.GuildID, UserManager.GuildRole, UserManager.IsLockedRole));
+
     /// <summary>The player's standing in the guild; tests set it.</summary>
-    public static Func<(int GuildId, string? RoleKey, bool LockedRole)> Standing { get; set; } =
-        () => (GameData.GuildID, UserManager.GuildRole, UserManager.IsLockedRole);
+    public static Func<(int GuildId, string? RoleKey, bool LockedRole)> Standing { get => StandingSlot.Value; set => StandingSlot.Value = value; }
 
     protected override void Awake()
     {

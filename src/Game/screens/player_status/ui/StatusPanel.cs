@@ -74,8 +74,10 @@ public sealed class StatusPanel : Behaviour
     /// <summary>The stamp last chosen in the list; kept through a cancel, taken (and cleared) by the sending.</summary>
     public int SelectStampId { get; private set; }
 
+    private static readonly EngineSlot<Func<long>> NowSlot = new(() => (long)(Platform.Time.UtcNow - DateTime.UnixEpoch).TotalSeconds);
+
     /// <summary>The device clock for the stamp wait; tests set it.</summary>
-    public static Func<long> Now { get; set; } = () => (long)(Platform.Time.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    public static Func<long> Now { get => NowSlot.Value; set => NowSlot.Value = value; }
 
     protected override void Awake()
     {

@@ -185,8 +185,10 @@ public sealed class ActionRoomUpdate : QuestActionTask
     private bool _locked;
     private IEnumerator? _routine;
 
+    private static readonly EngineSlot<Func<float>?> ClockSlot = new(null);
+
     /// <summary>Replaces the real-time clock (tests).</summary>
-    public static Func<float>? Clock { get; set; }
+    public static Func<float>? Clock { get => ClockSlot.Value; set => ClockSlot.Value = value; }
 
     private static float Now => Clock?.Invoke() ?? Platform.Time.RealtimeSinceStartup;
 

@@ -153,8 +153,10 @@ public class PairJobButton : PairButton
 /// <summary>One picture card of a deck, or an empty frame.</summary>
 public class PairPictureButton : PairButton
 {
+    private static readonly EngineSlot<Action<int>?> ShowPictureSlot = new(null);
+
     /// <summary>Opens the picture detail overlay (the collection screen sets it; nothing until then).</summary>
-    public static Action<int>? ShowPicture { get; set; }
+    public static Action<int>? ShowPicture { get => ShowPictureSlot.Value; set => ShowPictureSlot.Value = value; }
 
     public int PictureId { get; private set; }
 

@@ -28,8 +28,10 @@ public sealed class WorldMap : Behaviour
 
     private static readonly EngineLocal<Looks> Shared = new();
 
+    private static readonly EngineSlot<Func<AssetLoad.PartsLoader>> OpenPartsSlot = new(() => new AssetLoad.BackgroundParts(0));
+
     /// <summary>Opens the background bundle the looks come from (tests count the opens).</summary>
-    public static Func<AssetLoad.PartsLoader> OpenParts { get; set; } = () => new AssetLoad.BackgroundParts(0);
+    public static Func<AssetLoad.PartsLoader> OpenParts { get => OpenPartsSlot.Value; set => OpenPartsSlot.Value = value; }
 
     public RectTransform MapMover => _mapMover;
     public RawImage LeftMap => _leftMap;

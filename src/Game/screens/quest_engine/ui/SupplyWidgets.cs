@@ -75,8 +75,10 @@ public sealed class SupplyWeaponButton : Behaviour
     private Action<int>? _onSelect;
     private Routine? _memoryUp;
 
+    private static readonly EngineSlot<Action<int>?> ShowUserWeaponSlot = new(null);
+
     /// <summary>Opens the weapon status overlay for a user weapon (the status screen sets it; nothing until then).</summary>
-    public static Action<int>? ShowUserWeapon { get; set; }
+    public static Action<int>? ShowUserWeapon { get => ShowUserWeaponSlot.Value; set => ShowUserWeaponSlot.Value = value; }
 
     public int UserWeaponId { get; private set; }
     public string? ErrorMessage { get; private set; }

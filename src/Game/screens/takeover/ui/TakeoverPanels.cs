@@ -250,8 +250,10 @@ public sealed class RegisterResult : Behaviour
     private string _userId = "";
     private string _password = "";
 
+    private static readonly EngineSlot<Action<string>> MailOpenerSlot = new(MailLink.Open);
+
     /// <summary>Opens mail links; the desktop host hands them to the system.</summary>
-    public static Action<string> MailOpener { get; set; } = MailLink.Open;
+    public static Action<string> MailOpener { get => MailOpenerSlot.Value; set => MailOpenerSlot.Value = value; }
 
     public bool IsActive => GameObject.ActiveSelf;
     public string UserId => _userId;

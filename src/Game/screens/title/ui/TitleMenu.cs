@@ -30,8 +30,10 @@ public sealed class TitleMenu : Behaviour
     public int PictureId { get; private set; }
     public Model.LoginResult_Voice[] Voices { get; private set; } = [];
 
+    private static readonly EngineSlot<Action> QuitSlot = new(Application.Quit);
+
     /// <summary>Quits the program; the desktop host replaces it.</summary>
-    public static Action Quit { get; set; } = Application.Quit;
+    public static Action Quit { get => QuitSlot.Value; set => QuitSlot.Value = value; }
 
     protected override void Awake()
     {
