@@ -1,7 +1,6 @@
 using System.Globalization;
 using Model;
 using Platform;
-using Platform.UI;
 using Vorel;
 
 namespace JobStatus;

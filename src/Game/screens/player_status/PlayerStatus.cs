@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Global;
 using Model;
-using Platform;
 using Vorel;
 
 namespace PlayerStatus;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Platform;
-using Platform.Graphs;
 using Platform.Rendering;
 using Vorel;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Platform;
-using Platform.Graphs;
 using Vorel;
 
 namespace NewGirl.Task;

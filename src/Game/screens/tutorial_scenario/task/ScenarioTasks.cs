@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform.Graphs;
 using Vorel;
 
 namespace TutorialReader.Task;
