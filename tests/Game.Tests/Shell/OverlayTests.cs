@@ -197,35 +197,22 @@ public sealed class OverlayTests : ShellTest
     }
 
     [Fact]
-    public void A_girl_shown_during_a_presentation_replaces_the_data_and_the_pending_close_action()
+    public void A_girl_shown_during_a_presentation_replaces_her_and_the_close_action_and_one_shown_while_she_leaves_waits_for_the_park()
     {
-        var first = 0;
-        var second = 0;
+        int first = 0, second = 0, third = 0;
         NewGirl.NewGirlManager.Show(Girl(1002), () => first++);
         RunUntil(() => Drawn(Button(Kind.NewGirl)), "the presentation");
         NewGirl.NewGirlManager.Show(Girl(1003), () => second++);
         Assert.Equal(1003, NewGirl.NewGirlManager.Data!.Weapon!.id);
 
         NewGirl.NewGirlManager.Close();
-        UntilParked(Kind.NewGirl);
-        Assert.Equal((0, 1), (first, second));
-    }
-
-    [Fact]
-    public void A_show_while_the_overlay_closes_waits_until_it_has_parked_then_opens_again()
-    {
-        var first = 0;
-        var second = 0;
-        NewGirl.NewGirlManager.Show(Girl(1002), () => first++);
-        RunUntil(() => Drawn(Button(Kind.NewGirl)), "the presentation");
-        NewGirl.NewGirlManager.Close();
-        NewGirl.NewGirlManager.Show(Girl(1003), () => second++);
-        RunUntil(() => first == 1, "the first close action");
-        RunUntil(() => Drawn(Button(Kind.NewGirl)) && NewGirl.NewGirlManager.Data?.Weapon?.id == 1003, "the second presentation");
-        Assert.Equal(0, second);
+        NewGirl.NewGirlManager.Show(Girl(1004), () => third++);
+        RunUntil(() => second == 1, "the replacing close action");
+        RunUntil(() => Drawn(Button(Kind.NewGirl)) && NewGirl.NewGirlManager.Data?.Weapon?.id == 1004, "the next presentation");
+        Assert.Equal(0, third);
         NewGirl.NewGirlManager.Close();
         UntilParked(Kind.NewGirl);
-        Assert.Equal((1, 1), (first, second));
+        Assert.Equal((0, 1, 1), (first, second, third));
     }
 }
 
