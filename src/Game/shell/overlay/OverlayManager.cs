@@ -125,6 +125,7 @@ public abstract class OverlayManager<TSelf, TState, TData, TAsset, TUI> : Screen
         if (load.Running is null)
         {
             if (showLoading) SceneFront.TryShowLoading(true, true);
+            load.Error = null;
             load.Running = Platform.SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
         }
         var op = load.Running;
