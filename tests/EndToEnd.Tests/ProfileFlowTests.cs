@@ -173,6 +173,45 @@ public sealed class ProfileFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_profile_opened_over_another_takes_its_close_action_and_back_returns_then_closes_once_into_the_parked_scene()
+    {
+        LogIn();
+        LoadMyData();
+        var loads = 0;
+        Host.Engine.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == PlayerStatus.Manager.SceneName ? 1 : 0;
+        var first = 0;
+        var second = 0;
+        PlayerStatus.Manager.Show(Other, () => first++);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        PlayerStatus.Manager.Show(900004, () => second++);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900004, "the profile opened over it");
+
+        // The back key: to the first profile, then closed.
+        PressBack();
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "back on the first profile");
+        Assert.True(PlayerStatus.Manager.IsActive);
+        PressBack();
+        Assert.False(PlayerStatus.Manager.IsActive);
+        PlayerStatus.Manager.Close();
+        PressBack();
+        Assert.Equal((0, 1), (first, second));
+        Assert.Contains(PlayerStatus.Manager.SceneName, Vorel.SceneManager.UnloadScenes);
+
+        PlayerStatus.Manager.Show(Other, () => first++);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the profile again");
+        Assert.Equal(1, loads);
+        Assert.DoesNotContain(PlayerStatus.Manager.SceneName, Vorel.SceneManager.UnloadScenes);
+    }
+
+    private void PressBack()
+    {
+        Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
+        Host.Step(1);
+        Host.Engine.Input.Feed(default, false);
+        Host.Step(1);
+    }
+
+    [Fact]
     public void Stamps_disabled_for_the_player_forbid_the_button_and_a_tap_only_warns()
     {
         OpenOther();

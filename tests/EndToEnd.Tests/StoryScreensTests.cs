@@ -298,7 +298,7 @@ public sealed class StoryScreensTests : ApiTest
                 else if (Story.StoryManager.Instance is { Phase: "Page" or "Cover" } reader)
                 {
                     if (reader.Phase == "Cover") reader.SendEvent(Story.EventKey.Next);
-                    else if (Story.StoryManager.Data!.IsLast) reader.Close();
+                    else if (Story.StoryManager.Data!.IsLast) Story.StoryManager.Close();
                     else reader.SendEvent(Story.EventKey.Next);
                 }
             },
@@ -436,7 +436,7 @@ public sealed class StoryScreensTests : ApiTest
                 if (m.IsPart && step == 0) { step = 1; Tap(ui.Part.Items, "Part1"); }
                 else if (m.IsChapter && step == 1) { step = 2; Tap(ui.Chapter.Items, "Chapter1"); }
                 else if (m.IsScenario && step == 2) { step = 3; Tap(ui.Scenario.Items, "Scenario102"); }
-                else if (step == 3 && Story.StoryManager.Instance is { Phase: "Page" } reader) { step = 4; reader.Close(); }
+                else if (step == 3 && Story.StoryManager.Instance is { Phase: "Page" }) { step = 4; Story.StoryManager.Close(); }
             },
             // The road ends back on the list after the reader, on the list when the story could not be had, or home.
             Finished = () => (step >= 3 && Story.StoryManager.Instance is { IsIdle: true } && Memory.MemoryManager.State is { IsScenario: true })

@@ -28,7 +28,8 @@ public sealed class JobDetailChartTests : Shell.ShellTest
         Assert.Equal(0.5f, panel.ChartDrawn[0], 4);
         Assert.Equal(1, Shape.ShapeCount);
 
-        // Water now: fire drops to 0 at once and water grows from the centre.
+        // Closed and opened on water: fire drops to 0 at once and water grows from the centre.
+        JobStatus.StatusManager.Close();
         JobStatus.StatusManager.Show(Job(2, 5));
         Host.Step(2);
         Assert.Equal([0, 0, 0, 0, 0, 0.5f], panel.ChartValues);

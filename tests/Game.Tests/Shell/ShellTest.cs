@@ -10,12 +10,15 @@ public abstract class ShellTest : IDisposable
     // Device options and caches go to folders of the test's own, so nothing carries over between runs.
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorel-shell-tests", Guid.NewGuid().ToString("N"));
 
-    protected ShellTest()
+    protected ShellTest() : this(ShellContent.Loader) { }
+
+    /// <summary>The same run on other content (a copy of the shell's with a file changed).</summary>
+    protected ShellTest(ContentLoader content)
     {
         GameContent.Register();
         Host = new HeadlessHost(new EngineOptions
         {
-            Content = ShellContent.Loader,
+            Content = content,
             PersistentDataPath = Path.Combine(_folder, "data"),
             TemporaryCachePath = Path.Combine(_folder, "cache"),
         });
@@ -108,9 +111,14 @@ public static class ShellContent
         }
         """;
 
-    private static string Build()
+    /// <summary>The shell's content with one scene replaced by <paramref name="text"/>, or left out when it is null.</summary>
+    public static ContentLoader WithScene(string scene, string? text) => new(Copy(Root.Value, scene, text));
+
+    private static string Build() => Copy(ContentLoader.FindRoot(), "Home", StandInHome);
+
+    // Everything of the source linked, but the one scene.
+    private static string Copy(string source, string scene, string? text)
     {
-        var source = ContentLoader.FindRoot();
         var root = Path.Combine(Path.GetTempPath(), "vorel-shell-content", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         foreach (var entry in Directory.EnumerateFileSystemEntries(source))
@@ -121,9 +129,10 @@ public static class ShellContent
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
         }
-        foreach (var scene in Directory.EnumerateFiles(Path.Combine(source, "scenes")))
-            if (Path.GetFileName(scene) != "Home.json") File.CreateSymbolicLink(Path.Combine(root, "scenes", Path.GetFileName(scene)), scene);
-        File.WriteAllText(Path.Combine(root, "scenes", "Home.json"), StandInHome);
+        var file = scene + ".json";
+        foreach (var path in Directory.EnumerateFiles(Path.Combine(source, "scenes")))
+            if (Path.GetFileName(path) != file) File.CreateSymbolicLink(Path.Combine(root, "scenes", Path.GetFileName(path)), path);
+        if (text is not null) File.WriteAllText(Path.Combine(root, "scenes", file), text);
         return root;
     }
 }

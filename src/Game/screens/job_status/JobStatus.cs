@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using Model;
 using Platform;
-using Platform.UI;
 using Vorel;
 
 namespace JobStatus;
@@ -48,53 +46,50 @@ public static class JobChart
             : (userJob.level.ToString(CultureInfo.InvariantCulture), userJob.max_level.ToString(CultureInfo.InvariantCulture), userJob.remaining_exp.ToString(CultureInfo.InvariantCulture));
 }
 
-/// <summary>The job detail popup: loaded over the current screen on first use, parked until the next screen change.</summary>
-public sealed class StatusManager : SingletonBehaviour<StatusManager>
+/// <summary>
+/// The job detail popup over the current screen: an owned job (its level and remaining experience) or a master job alone.
+/// A Show while it is open stores the new job without changing what is shown.
+/// </summary>
+public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphState, ScreenData, ScreenAsset, UI.JobPanel>
 {
     public const string SceneName = "JobStatus";
 
-    [SerializeField, Required] private UI.JobPanel _panel = null!;
-
     public UserJob? UserJob { get; private set; }
     public Job? Job { get; private set; }
-    public bool IsShown { get; private set; }
-    public UI.JobPanel Panel => _panel;
+    public bool IsShown => IsOpen;
+    public UI.JobPanel Panel => Parts.UI;
 
-    public static void Show(UserJob userJob) => Vorel.Coroutine.Start(Open(userJob, userJob.TryGetJob()));
+    protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
-    public static void Show(Job job) => Vorel.Coroutine.Start(Open(null, job));
+    public static void Show(UserJob userJob) => Show(userJob, null);
 
-    private static IEnumerator Open(UserJob? userJob, Job? job)
+    public static void Show(UserJob userJob, Action? onClose) => Show(userJob, userJob.TryGetJob(), onClose);
+
+    public static void Show(Job job) => Show(job, null);
+
+    public static void Show(Job job, Action? onClose) => Show(null, job, onClose);
+
+    private static void Show(UserJob? userJob, Job? job, Action? onClose)
     {
         if (job is null)
         {
             Log.Warning("Job detail: no master job to show");
-            yield break;
+            onClose?.Invoke();
+            return;
         }
-        if (Instance is null)
-        {
-            SceneFront.TryShowLoading(true, true);
-            var op = Platform.SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
-            while (!op.IsDone) yield return null;
-            SceneFront.TryShowLoading(false, true);
-        }
-        if (Instance is not { } m) yield break;
-        m.UserJob = userJob;
-        m.Job = job;
-        m.IsShown = true;
-        Vorel.SceneManager.CancelUnloadScene(SceneName);
-        m._panel.Setup(userJob, job);
-        m._panel.GameObject.SetActive(true);
+        Open(SceneName, m => (m.UserJob, m.Job) = (userJob, job), onClose);
     }
 
-    public static void Close() => TryAction(m =>
+    protected override void Present()
     {
-        m.IsShown = false;
-        m._panel.GameObject.SetActive(false);
-        m.UserJob = null;
-        m.Job = null;
-        Vorel.SceneManager.SetUnloadScene(SceneName);
-    });
+        Panel.Setup(UserJob, Job!);
+        Panel.GameObject.SetActive(true);
+    }
 
-    protected override void Start() => _panel.GameObject.SetActive(IsShown);
+    protected override void Dismiss()
+    {
+        Panel.GameObject.SetActive(false);
+        UserJob = null;
+        Job = null;
+    }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform;
 using Vorel;
 
 namespace NewGirl;
@@ -7,75 +6,26 @@ namespace NewGirl;
 /// <summary>
 /// The presentation of a weapon girl just obtained or changed, over whatever screen is open: her large picture and
 /// name plate come in while her line plays; a tap, or the end of both after at least five seconds, lets her go and the
-/// caller's close action runs. Its scene is loaded on first use and kept hidden in standby until the next screen change.
+/// caller's close action runs. A show during a presentation replaces her data and the pending close action.
 /// </summary>
-public sealed class NewGirlManager : ScreenManager<NewGirlManager, NewGirlFSM, NewGirlData, NewGirlAsset, UI.UICanvas>
+public sealed class NewGirlManager : OverlayManager<NewGirlManager, NewGirlFSM, NewGirlData, NewGirlAsset, UI.UICanvas>
 {
     public const string SceneName = "NewGirl";
 
-    private bool _isActive;
-    private Action? _onClose;
+    protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
-    /// <summary>From the moment a show handed over its girl until her presentation has ended.</summary>
-    public static bool IsActive => Instance is { _isActive: true };
+    // The load task puts the indicator up again at once; taking it down between would flicker.
+    protected override bool KeepsLoadingIndicator => true;
 
     /// <summary>Presents a girl with her own picture, her introduction line (clip 3) and her introduction text.</summary>
-    public static void Show(Model.Weapon weapon, Action? onClose) => Coroutine.Start(Open(d => d.SetWeapon(weapon), onClose));
+    public static void Show(Model.Weapon weapon, Action? onClose) => Open(SceneName, m => m.Parts.Data.SetWeapon(weapon), onClose);
 
     /// <summary>Presents a girl with another picture and line and an optional message (an evolution or a costume change).</summary>
     public static void Show(Model.Weapon weapon, int textureId, int voiceId, string? message, Action? onClose) =>
-        Coroutine.Start(Open(d => d.SetWeapon(weapon, textureId, voiceId, message), onClose));
-
-    // A show during a presentation replaces her data and the pending close action.
-    private static IEnumerator Open(Action<NewGirlData> set, Action? onClose)
-    {
-        var load = LoadScene(true);
-        while (load.MoveNext()) yield return null;
-        if (Instance is not { } m)
-        {
-            // Without its scene nothing can be shown; the caller must not wait for good.
-            Log.Warning("NewGirl: the scene did not load; closing the presentation unshown");
-            SceneFront.TryShowLoading(false, true);
-            onClose?.Invoke();
-            yield break;
-        }
-        set(m.Parts.Data);
-        m._isActive = true;
-        m._onClose = onClose;
-    }
+        Open(SceneName, m => m.Parts.Data.SetWeapon(weapon, textureId, voiceId, message), onClose);
 
     /// <summary>Loads the scene once (with the loading indicator when <paramref name="loading"/>); ends at once when it is there.</summary>
-    public static IEnumerator LoadScene(bool loading)
-    {
-        if (Instance is not null) yield break;
-        if (loading) SceneFront.TryShowLoading(true, true);
-        var op = Platform.SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
-        while (!op.IsDone) yield return null;
-    }
-
-    /// <summary>Ends the presentation; the graph goes back to standby, which runs the close action.</summary>
-    public static void Close()
-    {
-        if (Instance is not { } m || !m._isActive) return;
-        m._isActive = false;
-        // Closed before standby noticed the show: standby will not run again, so the close action runs now.
-        if (State is { IsStandby: true }) m.OnClose();
-    }
-
-    /// <summary>Runs the close action once, when one is set.</summary>
-    public void OnClose()
-    {
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        // A scene unloaded mid-presentation still lets its caller go on.
-        if (_isActive) OnClose();
-    }
+    public static IEnumerator LoadScene(bool loading) => LoadOnce(SceneName, loading);
 }
 
 /// <summary>The presentation graph's state: resting in "Standby" between presentations.</summary>

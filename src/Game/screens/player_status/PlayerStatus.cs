@@ -47,7 +47,7 @@ public static class ProfileText
 }
 
 /// <summary>The viewed users (the top is shown; back returns through them) and the reply of the one shown.</summary>
-public sealed class StatusData
+public sealed class StatusData : ScreenData
 {
     private readonly Stack<int> _userIds = new();
 
@@ -88,23 +88,19 @@ public sealed class StatusData
 }
 
 /// <summary>
-/// The player profile popup over any screen: <see cref="Show(int, Action?)"/> pushes a user and shows (or reloads)
-/// the profile; back returns through the viewed users and closes at the first. The popup's scene is parked, to be
-/// unloaded at the next screen change, whenever it closes.
+/// The player profile popup over any screen: <see cref="Show(int, Action?)"/> pushes a user and shows the profile; a Show
+/// while it is open pushes its user, reloads and takes the place of the earlier close action, which never runs. Back
+/// returns through the viewed users and closes at the first.
 /// </summary>
-public sealed class Manager : SingletonBehaviour<Manager>
+public sealed class Manager : OverlayManager<Manager, ScreenGraphState, StatusData, ScreenAsset, UI.StatusPanel>
 {
     public const string SceneName = "Status";
 
-    [SerializeField, Required] private UI.StatusPanel _panel = null!;
-
-    private readonly StatusData _data = new();
-    private Action? _onClose;
     private bool _loading;
 
-    public static StatusData? Data => Instance?._data;
-    public static bool IsActive => Instance is { } m && m._panel.GameObject.ActiveSelf;
-    public UI.StatusPanel Panel => _panel;
+    public UI.StatusPanel Panel => Parts.UI;
+
+    protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
     private static readonly EngineSlot<Action> OpenTransferSlot = new(() =>
     {
@@ -117,36 +113,27 @@ public sealed class Manager : SingletonBehaviour<Manager>
 
     public static void Show() => Show(UserManager.UserId, null);
 
-    /// <summary>Opens the profile of <paramref name="userId"/>; a second call while open drops the earlier close action unrun.</summary>
-    public static void Show(int userId, Action? onClose) => Vorel.Coroutine.Start(Open(userId, onClose));
+    /// <summary>Opens the profile of <paramref name="userId"/>.</summary>
+    public static void Show(int userId, Action? onClose) => Open(SceneName, m => m.Parts.Data.AddUserId(userId), onClose);
 
-    private static IEnumerator Open(int userId, Action? onClose)
+    protected override void Present()
     {
-        if (Instance is null)
-        {
-            SceneFront.TryShowLoading(true, true);
-            var op = Platform.SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
-            while (!op.IsDone) yield return null;
-            yield return null;
-            SceneFront.TryShowLoading(false, true);
-        }
-        if (Instance is not { } m) yield break;
-        Vorel.SceneManager.CancelUnloadScene(SceneName);
-        m._data.AddUserId(userId);
-        m._onClose = onClose;
-        m._panel.GameObject.SetActive(true);
+        Panel.GameObject.SetActive(true);
         Global.Manager.SetHideKey(HideKey.Status, HideType.Header);
         Global.Manager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
-        yield return m.Reload();
+        Vorel.Coroutine.Start(Reload());
     }
+
+    protected override void OnShownAgain() => Vorel.Coroutine.Start(Reload());
 
     /// <summary>Asks for the user on top of the stack and shows them.</summary>
     public IEnumerator Reload()
     {
         if (_loading) yield break;
         _loading = true;
+        var data = Parts.Data;
         SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<UserDetail>(cb => ApiCall.GetUser(_data.Top, cb));
+        var wait = Replies.Wait<UserDetail>(cb => ApiCall.GetUser(data.Top, cb));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         _loading = false;
@@ -155,42 +142,34 @@ public sealed class Manager : SingletonBehaviour<Manager>
             Close();
             yield break;
         }
-        _data.Clear();
-        _data.SetDetail(wait.Value);
-        _panel.Setup(_data);
+        data.Clear();
+        data.SetDetail(wait.Value);
+        Panel.Setup(data);
     }
 
     /// <summary>Back: to the previous viewed user, or closed at the first.</summary>
     public void OnBack()
     {
-        if (_panel.CloseSubPanel()) return;
-        if (_data.UserIds.Count < 2)
+        if (Panel.CloseSubPanel()) return;
+        var data = Parts.Data;
+        if (data.UserIds.Count < 2)
         {
             Close();
             return;
         }
-        _data.Pop();
+        data.Pop();
         Vorel.Coroutine.Start(Reload());
     }
 
-    public static void Close() => TryAction(m =>
+    protected override void Dismiss()
     {
-        if (!m._panel.GameObject.ActiveSelf) return;
-        m._panel.GameObject.SetActive(false);
-        m._data.Clear();
-        m._data.ClearUserIds();
-        m._data.Guild.Clear();
+        Panel.GameObject.SetActive(false);
+        var data = Parts.Data;
+        data.Clear();
+        data.ClearUserIds();
+        data.Guild.Clear();
         Global.Manager.RemoveHideKey(HideKey.Status);
         Global.Manager.SetBackButton(BackButtonKey.Status, false);
         Global.Manager.SetNavigation(NavigationKey.Status, null, null);
-        var close = m._onClose;
-        m._onClose = null;
-        close?.Invoke();
-        Vorel.SceneManager.SetUnloadScene(SceneName);
-    });
-
-    protected override void Start()
-    {
-        if (_data.UserIds.Count == 0) _panel.GameObject.SetActive(false);
     }
 }

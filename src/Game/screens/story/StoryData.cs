@@ -101,7 +101,7 @@ public sealed class StoryPage(int background)
 }
 
 /// <summary>The reader's state for the story being read; one per reader, reused.</summary>
-public sealed class StoryData
+public sealed class StoryData : ScreenData
 {
     public List<StoryPage> pages { get; } = [];
     public int Current { get; private set; }

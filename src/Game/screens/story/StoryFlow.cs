@@ -13,18 +13,17 @@ public sealed partial class StoryManager
 
     internal void Standby()
     {
-        var ui = _storyUI;
+        var ui = Views;
         ui.Cover.SetActive(false);
         ui.Background.SetActive(false);
         ui.Story.SetActive(false);
         ui.Layout.Reset();
         ui.Footer.SetActive(false);
         ui.ReceiverEnable(false);
-        var restore = _data.RestoreBgmId;
-        _asset.Clear();
-        _data.Clear();
+        var restore = ReaderData.RestoreBgmId;
+        ReaderAsset.Clear();
+        ReaderData.Clear();
         if (restore > 0) StorySound.PlayBGM(restore);
-        CallOnFinish();
     }
 
     /// <summary>Starts a fade or other callback-driven step and waits for its callback.</summary>
@@ -38,25 +37,25 @@ public sealed partial class StoryManager
     internal IEnumerator SetupApi()
     {
         SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<Model.ScenarioPageList>(cb => ApiCall.GetScenarioPages(_data.StoryId, cb));
+        var wait = Replies.Wait<Model.ScenarioPageList>(cb => ApiCall.GetScenarioPages(ReaderData.StoryId, cb));
         while (wait.KeepWaiting) yield return null;
-        var images = wait.Arrived ? _data.SetPages(wait.Value!) : [];
-        if (_data.PageCount == 0)
+        var images = wait.Arrived ? ReaderData.SetPages(wait.Value!) : [];
+        if (ReaderData.PageCount == 0)
         {
             // No pages to show (the request failed after its dialog, or the story is empty): the caller is told, nothing waits.
-            if (wait.Arrived) Log.Warning($"Story {_data.StoryId} has no pages");
+            if (wait.Arrived) Log.Warning($"Story {ReaderData.StoryId} has no pages");
             SceneFront.TryShowLoading(false, true);
-            _data.IsSkip = true;
-            _isActive = false;
+            ReaderData.IsSkip = true;
+            CloseOverlay();
             while (true) yield return null;
         }
         foreach (var url in images)
         {
-            var load = _asset.LoadImage(url);
+            var load = ReaderAsset.LoadImage(url);
             while (load.MoveNext()) yield return null;
         }
-        if (Vorel.StoryData.GetStoryPage(_data.StoryId) is > 0 and var mark) _data.Jump(mark);
-        if (_data.CoverId < 1 || _data.Current != 0) yield break;
+        if (Vorel.StoryData.GetStoryPage(ReaderData.StoryId) is > 0 and var mark) ReaderData.Jump(mark);
+        if (ReaderData.CoverId < 1 || ReaderData.Current != 0) yield break;
         SendGraphEvent(EventKey.Cover);
         while (true) yield return null;
     }
@@ -64,19 +63,19 @@ public sealed partial class StoryManager
     /// <summary>Opens on the current page: its background fades in, then the page.</summary>
     internal IEnumerator SetupStory()
     {
-        var ui = _storyUI;
+        var ui = Views;
         ui.ReceiverEnable(true);
-        var bg = _asset.LoadBackground(_data.CurrentPage!.background);
+        var bg = ReaderAsset.LoadBackground(ReaderData.CurrentPage!.background);
         while (bg.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
-        yield return Await(done => ui.Background.Show(StoryShowTime, _asset.Background(_data.CurrentPage.background), done));
+        yield return Await(done => ui.Background.Show(StoryShowTime, ReaderAsset.Background(ReaderData.CurrentPage.background), done));
         LayOut(ui);
         yield return null;
         ui.Story.ResetPosition();
-        if (_data.PageCount > 1)
+        if (ReaderData.PageCount > 1)
         {
             ui.Footer.SetActive(true);
-            ui.Footer.Set(!_data.IsLast, !_data.IsFirst, _data.ReadLater);
+            ui.Footer.Set(!ReaderData.IsLast, !ReaderData.IsFirst, ReaderData.ReadLater);
         }
         yield return Await(done => ui.Story.Show(0.5f, done));
         ui.ReceiverEnable(false);
@@ -85,25 +84,25 @@ public sealed partial class StoryManager
     /// <summary>Opens on the cover, with the first page laid out under it.</summary>
     internal IEnumerator SetupCover()
     {
-        var ui = _storyUI;
+        var ui = Views;
         ui.ReceiverEnable(true);
-        var cover = _asset.LoadBackground(_data.CoverId);
+        var cover = ReaderAsset.LoadBackground(ReaderData.CoverId);
         while (cover.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
         var faded = false;
-        ui.Cover.Show(StoryShowTime, _asset.Background(_data.CoverId), () => faded = true);
+        ui.Cover.Show(StoryShowTime, ReaderAsset.Background(ReaderData.CoverId), () => faded = true);
         CoverMusic();
-        var bg = _asset.LoadBackground(_data.CurrentPage!.background);
+        var bg = ReaderAsset.LoadBackground(ReaderData.CurrentPage!.background);
         while (bg.MoveNext()) yield return null;
         CoverVoice();
         while (!faded) yield return null;
-        ui.Background.Show(0, _asset.Background(_data.CurrentPage.background), null);
+        ui.Background.Show(0, ReaderAsset.Background(ReaderData.CurrentPage.background), null);
         LayOut(ui);
         ui.Story.Show(0, null);
         yield return null;
         ui.Story.ResetPosition();
         ui.Footer.SetActive(true);
-        ui.Footer.Set(!_data.IsLast, true, _data.ReadLater);
+        ui.Footer.Set(!ReaderData.IsLast, true, ReaderData.ReadLater);
         ui.ReceiverEnable(false);
     }
 
@@ -113,32 +112,32 @@ public sealed partial class StoryManager
         ui.Story.InitPanel();
         ui.Story.Hide(0, null);
         ui.Layout.Reset();
-        ui.Layout.Setup(_data.CurrentPage!, _asset);
+        ui.Layout.Setup(ReaderData.CurrentPage!, ReaderAsset);
     }
 
     private void CoverMusic()
     {
-        if (_data.CoverBgmId > 0) StorySound.PlayBGM(_data.CoverBgmId);
-        else if (_data.CoverBgmId < 0) StorySound.StopBGM();
+        if (ReaderData.CoverBgmId > 0) StorySound.PlayBGM(ReaderData.CoverBgmId);
+        else if (ReaderData.CoverBgmId < 0) StorySound.StopBGM();
     }
 
     private void CoverVoice()
     {
-        if (_data.CoverVoiceAssetId > 0 && _data.CoverVoiceAudioId > 0) StorySound.PlayVoice(_data.CoverVoiceAssetId, _data.CoverVoiceAudioId, false);
+        if (ReaderData.CoverVoiceAssetId > 0 && ReaderData.CoverVoiceAudioId > 0) StorySound.PlayVoice(ReaderData.CoverVoiceAssetId, ReaderData.CoverVoiceAudioId, false);
     }
 
     /// <summary>Off the cover, back onto it, or one page on or back.</summary>
     internal IEnumerator Paginate(EventKey key)
     {
-        if (key == EventKey.Next && _storyUI.Cover.IsActive) return CloseCover();
-        if (key == EventKey.Prev && _data.CoverId >= 1 && _data.IsFirst) return OpenCover();
+        if (key == EventKey.Next && Views.Cover.IsActive) return CloseCover();
+        if (key == EventKey.Prev && ReaderData.CoverId >= 1 && ReaderData.IsFirst) return OpenCover();
         return Turn(key);
     }
 
     // The first page was laid out under the cover by the setup.
     private IEnumerator CloseCover()
     {
-        var ui = _storyUI;
+        var ui = Views;
         ui.ReceiverEnable(true);
         yield return Await(done => ui.Cover.Hide(PageFadeTime, done));
         ui.Cover.SetActive(false);
@@ -147,28 +146,28 @@ public sealed partial class StoryManager
 
     private IEnumerator OpenCover()
     {
-        var ui = _storyUI;
+        var ui = Views;
         ui.ReceiverEnable(true);
-        var load = _asset.LoadBackground(_data.CoverId);
+        var load = ReaderAsset.LoadBackground(ReaderData.CoverId);
         while (load.MoveNext()) yield return null;
         CoverMusic();
-        yield return Await(done => ui.Cover.Show(PageFadeTime, _asset.Background(_data.CoverId), done));
+        yield return Await(done => ui.Cover.Show(PageFadeTime, ReaderAsset.Background(ReaderData.CoverId), done));
         CoverVoice();
         ui.ReceiverEnable(false);
     }
 
     private IEnumerator Turn(EventKey key)
     {
-        var ui = _storyUI;
+        var ui = Views;
         ui.ReceiverEnable(true);
-        ui.Story.SaveCurrentScroll(_data.CurrentPage!);
-        var old = _data.CurrentPage!;
-        if (key == EventKey.Next) _data.PageNext();
-        else _data.PagePrev();
-        var page = _data.CurrentPage!;
+        ui.Story.SaveCurrentScroll(ReaderData.CurrentPage!);
+        var old = ReaderData.CurrentPage!;
+        if (key == EventKey.Next) ReaderData.PageNext();
+        else ReaderData.PagePrev();
+        var page = ReaderData.CurrentPage!;
         var switchDue = page.background > 0 && page.background != old.background && !ReferenceEquals(page, old);
         // The new background loads beside the page's fade-out and layout.
-        var load = switchDue ? _asset.LoadBackground(page.background) : null;
+        var load = switchDue ? ReaderAsset.LoadBackground(page.background) : null;
         void StepLoad()
         {
             if (load is not null && !load.MoveNext()) load = null;
@@ -181,32 +180,32 @@ public sealed partial class StoryManager
             yield return null;
         }
         ui.Layout.Reset();
-        ui.Layout.Setup(page, _asset);
+        ui.Layout.Setup(page, ReaderAsset);
         StepLoad();
         yield return null;
         ui.Story.SetScrollPosition(page.scroll);
-        ui.Footer.Set(!_data.IsLast, _data.CoverId > 0 || !_data.IsFirst);
+        ui.Footer.Set(!ReaderData.IsLast, ReaderData.CoverId > 0 || !ReaderData.IsFirst);
         while (load is not null)
         {
             StepLoad();
             yield return null;
         }
         var switched = !switchDue;
-        if (switchDue) ui.Background.Switch(PageFadeTime, _asset.Background(page.background), () => switched = true);
+        if (switchDue) ui.Background.Switch(PageFadeTime, ReaderAsset.Background(page.background), () => switched = true);
         var shown = false;
         ui.Story.Show(PageFadeTime, () => shown = true);
         while (!switched || !shown) yield return null;
-        if (switchDue && old.background > 0) _asset.RemoveBackground(old.background);
+        if (switchDue && old.background > 0) ReaderAsset.RemoveBackground(old.background);
         ui.ReceiverEnable(false);
     }
 
     internal IEnumerator CloseRoutine()
     {
-        var ui = _storyUI;
+        var ui = Views;
         ui.ReceiverEnable(true);
-        if (!_data.IsSkip)
+        if (!ReaderData.IsSkip)
         {
-            var read = Replies.Wait<Model.ReadScenarioResult>(cb => ApiCall.ReadScenario(_data.StoryId, cb));
+            var read = Replies.Wait<Model.ReadScenarioResult>(cb => ApiCall.ReadScenario(ReaderData.StoryId, cb));
             while (read.KeepWaiting) yield return null;
             if (read.Arrived)
             {
@@ -215,7 +214,7 @@ public sealed partial class StoryManager
             }
         }
         // Only a story that got past its pages request has marks to keep.
-        if (_data.PageCount > 0) _data.Save();
+        if (ReaderData.PageCount > 0) ReaderData.Save();
         CallOnClose();
         ui.Footer.Set(false, false);
         var storyHidden = false;

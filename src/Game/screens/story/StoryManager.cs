@@ -1,6 +1,5 @@
 using System.Collections;
 using Platform;
-using Platform.Graphs;
 using Platform.Rendering;
 using Vorel;
 
@@ -15,7 +14,7 @@ public enum EventKey
 }
 
 /// <summary>The story's loaded pictures (shared web images) and backgrounds (one texture per background id).</summary>
-public sealed class StoryAsset
+public sealed class StoryAsset : ScreenAsset
 {
     private readonly Dictionary<string, IVorelImage> _images = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Texture2D> _backgrounds = [];
@@ -57,7 +56,7 @@ public sealed class StoryAsset
 
     public void RemoveBackground(int id) => _backgrounds.Remove(id);
 
-    public void Clear()
+    public override void Clear()
     {
         foreach (var image in _images.Values) image.Release();
         _images.Clear();
@@ -68,75 +67,44 @@ public sealed class StoryAsset
 /// <summary>
 /// The paged story reader in the scene "Story", loaded over the screen that opens it and kept loaded. One static
 /// call opens a story; the reader reports back through onClose (after the read report and rewards, before the views
-/// fade) and onFinish (once it is idle again).
+/// fade) and onFinish (its close action: once it is idle again). A second Show while a story is open or closing waits
+/// until the reader is idle, so every caller's callbacks run once.
 /// </summary>
-public sealed partial class StoryManager : Behaviour
+public sealed partial class StoryManager : OverlayManager<StoryManager, ScreenGraphState, StoryData, StoryAsset, UI.StoryUI>
 {
     public const string SceneName = "Story";
 
-    [SerializeField, Required] private UI.StoryUI _storyUI = null!;
-
-    private bool _isActive;
     private Action? _onClose;
-    private Action? _onFinish;
-    private GraphOwner? _graph;
-
-    private readonly StoryAsset _asset = new();
-    private readonly StoryData _data = new();
-
-    public static StoryManager? Instance => EngineObject.FindObjectOfType<StoryManager>(includeInactive: true);
-    public static bool IsActive => Instance?._isActive ?? false;
-    public static StoryAsset? Asset => Instance?._asset;
-    public static StoryData? Data => Instance?._data;
-    public static UI.StoryUI? UI => Instance?._storyUI;
 
     /// <summary>
     /// The graph's state: "Standby", "Setup", "SetupStory", "SetupCover", "Page", "Cover", "PageNext", "PagePrev" or
     /// "Close" (for tests and diagnostics).
     /// </summary>
-    public string Phase => _graph?.CurrentRootStateName is { Length: > 0 } name ? name : "Standby";
+    public string Phase => Parts.State.Owner?.CurrentRootStateName is { Length: > 0 } name ? name : "Standby";
 
-    internal StoryData ReaderData => _data;
-    internal UI.StoryUI Views => _storyUI;
+    internal StoryData ReaderData => Parts.Data;
+    internal UI.StoryUI Views => Parts.UI;
+    internal StoryAsset ReaderAsset => Parts.Asset;
 
     /// <summary>True while no story is open or closing.</summary>
-    public bool IsIdle => Phase == "Standby" && !_isActive;
+    public bool IsIdle => IsParked && !IsOpen;
 
-    public static void Show(int storyId, Action? onClose, Action? onFinish) => Coroutine.Start(LoadScene(storyId, onClose, onFinish));
+    protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Queue;
 
-    private static IEnumerator LoadScene(int storyId, Action? onClose, Action? onFinish)
+    // The pages request shows the indicator again at once and the first background takes it down.
+    protected override bool KeepsLoadingIndicator => true;
+
+    public static void Show(int storyId, Action? onClose, Action? onFinish) => Open(SceneName, reader =>
     {
-        if (Instance is null)
-        {
-            SceneFront.TryShowLoading(true, true);
-            var op = Platform.SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
-            while (!op.IsDone) yield return null;
-        }
-        var reader = Instance;
-        if (reader is null)
-        {
-            Log.Error("The story reader's scene did not load");
-            SceneFront.TryShowLoading(false, true);
-            onClose?.Invoke();
-            onFinish?.Invoke();
-            yield break;
-        }
-        // A story still open or closing keeps its callbacks: the next one waits until the reader is idle.
-        while (EngineObject.IsAlive(reader) && !reader.IsIdle) yield return null;
-        if (!EngineObject.IsAlive(reader)) yield break;
-        reader._data.StoryId = storyId;
+        reader.ReaderData.StoryId = storyId;
         reader._onClose = onClose;
-        reader._onFinish = onFinish;
-        reader._isActive = true;
-    }
-
-    public void Close() => _isActive = false;
+    }, onFinish);
 
     /// <summary>Read later: no read report, the page is kept.</summary>
     public void Skip()
     {
-        _data.IsSkip = true;
-        _isActive = false;
+        ReaderData.IsSkip = true;
+        CloseOverlay();
     }
 
     public void CallOnClose()
@@ -146,24 +114,11 @@ public sealed partial class StoryManager : Behaviour
         call?.Invoke();
     }
 
-    public void CallOnFinish()
-    {
-        var call = _onFinish;
-        _onFinish = null;
-        call?.Invoke();
-    }
-
     /// <summary>A tap's event to the graph: only the page and cover states listen, so taps during a transition are dropped.</summary>
     public void SendEvent(EventKey key)
     {
-        if (_isActive) SendGraphEvent(key);
+        if (IsOpen) SendGraphEvent(key);
     }
 
-    internal void SendGraphEvent(EventKey key) => _graph?.SendEvent(key.ToString(), key);
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _graph = GetComponent<GraphOwner>();
-    }
+    internal void SendGraphEvent(EventKey key) => Parts.State.Owner?.SendEvent(key.ToString(), key);
 }

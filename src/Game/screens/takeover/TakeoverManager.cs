@@ -1,37 +1,25 @@
 using System.Collections;
-using Platform;
 using Vorel;
 
 namespace Takeover;
 
 /// <summary>
 /// The account transfer overlay: issuing a transfer ID and password on the old device, or taking an account over
-/// on the new one. Loaded additively over the title or the game menu; it rests hidden in its standby state.
+/// on the new one. Loaded additively over the title, the game menu or the profile; it rests hidden in its standby state.
+/// A Show while it is open is ignored: the player is inside one road already, and starting the other would drop it.
 /// </summary>
-public sealed class TakeoverManager : ScreenManager<TakeoverManager, TakeoverFSM, TakeoverData, ScreenAsset, UI.UICanvas>
+public sealed class TakeoverManager : OverlayManager<TakeoverManager, TakeoverFSM, TakeoverData, ScreenAsset, UI.UICanvas>
 {
     public const string SceneName = "Takeover";
 
-    /// <summary>Set to show the screen; its standby takes it.</summary>
-    public bool IsStart { get; set; }
+    /// <summary>Shows the overlay on the road <c>SceneParameter.data.takeover</c> names, loading its scene first when it is not there.</summary>
+    public static void Show() => Show(null);
 
-    /// <summary>Shows the screen, loading its scene first when it is not there.</summary>
-    public static void Show() => Coroutine.Start(LoadScene());
+    /// <summary>As <see cref="Show()"/>; <paramref name="onClose"/> runs once the overlay is back at rest.</summary>
+    public static void Show(Action? onClose) => Open(SceneName, _ => { }, onClose);
 
-    public static IEnumerator LoadScene()
-    {
-        if (Instance is { } live)
-        {
-            live.IsStart = true;
-            yield break;
-        }
-        SceneFront.TryShowLoading(true, true);
-        var op = Platform.SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
-        while (!op.IsDone) yield return null;
-        SceneFront.TryShowLoading(false, true);
-        if (Instance is { } loaded) loaded.IsStart = true;
-        else Log.Error($"Scene '{SceneName}' has no {nameof(TakeoverManager)}");
-    }
+    /// <summary>The routine of <see cref="Show()"/>, for a caller that steps it itself.</summary>
+    public static IEnumerator LoadScene() => Opening(SceneName, _ => { }, null);
 }
 
 /// <summary>The credentials the server issued; dropped as soon as their panel closes.</summary>

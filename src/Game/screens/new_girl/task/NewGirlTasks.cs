@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Platform;
-using Platform.Graphs;
 using Vorel;
 
 namespace NewGirl.Task;
@@ -80,37 +79,21 @@ public sealed class ActionShow : NewGirlActionTask
     protected override void OnStop(bool interrupted) => _play = null;
 }
 
-/// <summary>
-/// Between presentations: hidden, data and pictures given back, the close action run, the scene marked to go with the
-/// next screen change; ends when a presentation begins.
-/// </summary>
-public sealed class ActionStandby : NewGirlActionTask
+/// <summary>Between presentations: hidden, her data and pictures given back; the overlay parks (close action run).</summary>
+public sealed class ActionStandby : OverlayStandby<NewGirlManager>
 {
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnExecute()
+    protected override void Hide()
     {
-        Canvas.SetActive(false);
-        Data.Clear();
-        Asset.UnloadEffectAsset();
-        Manager.OnClose();
-        Canvas.IsReceived = false;
-        Vorel.SceneManager.SetUnloadScene(NewGirlManager.SceneName);
-        OnUpdate();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!IsRunning || !NewGirlManager.IsActive) return;
-        Vorel.SceneManager.CancelUnloadScene(NewGirlManager.SceneName);
-        EndAction();
+        var parts = Manager.Parts;
+        parts.UI.SetActive(false);
+        parts.Data.Clear();
+        parts.Asset.UnloadEffectAsset();
+        parts.UI.IsReceived = false;
     }
 }
 
 /// <summary>Holds once the presentation has been closed while the graph is out of standby.</summary>
-public sealed class StandbyCondition : ConditionTask
+public sealed class StandbyCondition : OverlayClosed<NewGirlManager>
 {
     protected override string DefaultLabel => "Active？";
-
-    protected override bool OnCheck() => NewGirlManager.State is { IsStandby: false } && !NewGirlManager.IsActive;
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Graphs;
 using Vorel;
 
@@ -11,20 +10,9 @@ public abstract class CustomAcrionTask : ScreenTask<StoryManager>
 }
 
 /// <summary>Idle: the views off, the music from before the story back, the caller's finish told; ends when a story is opened.</summary>
-public sealed class ActionStandby : CustomAcrionTask
+public sealed class ActionStandby : OverlayStandby<StoryManager>
 {
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnExecute()
-    {
-        Manager.Standby();
-        Run(UntilActive());
-    }
-
-    private static IEnumerator UntilActive()
-    {
-        while (!StoryManager.IsActive) yield return null;
-    }
+    protected override void Hide() => Manager.Standby();
 }
 
 public sealed class ActionSetup : CustomAcrionTask
@@ -96,12 +84,7 @@ public sealed class ActionClose : CustomAcrionTask
 }
 
 /// <summary>True once the open story was closed (by a Close item or read-later) while the reader is neither idle nor closing.</summary>
-public sealed class ConditionActive : ConditionTask
-{
-    protected override string DefaultLabel => "Active?";
-
-    protected override bool OnCheck() => Owner.CurrentRootStateName is not ("Standby" or "Close" or "") && !StoryManager.IsActive;
-}
+public sealed class ConditionActive : OverlayClosed<StoryManager>;
 
 /// <summary>Holds at the moment the graph receives the reader's event <see cref="SendKey"/>.</summary>
 public sealed class ConditionEvent : EventCondition<EventKey>

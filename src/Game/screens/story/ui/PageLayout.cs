@@ -224,7 +224,7 @@ public sealed class ItemButton : Behaviour
         switch (itemTag)
         {
             case ItemTag.Close:
-                reader.Close();
+                StoryManager.Close();
                 break;
             case ItemTag.Next:
                 reader.SendEvent(EventKey.Next);

@@ -34,28 +34,21 @@ public abstract class TakeoverActionTask : ScreenTask<TakeoverManager>
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 }
 
-/// <summary>Hidden until asked to show: the credentials are forgotten and the scene may go at the next screen change.</summary>
-public sealed class ActionStandby : TakeoverActionTask
+/// <summary>Hidden until asked to show: the credentials are forgotten and the overlay parks.</summary>
+public sealed class ActionStandby : OverlayStandby<TakeoverManager>
 {
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnExecute()
+    protected override void Hide()
     {
-        Canvas.HideAll();
-        State.Clear();
+        Manager.Parts.UI.HideAll();
+        Manager.Parts.State.Clear();
         Manager.Parts.Data.Clear();
-        Vorel.SceneManager.SetUnloadScene(TakeoverManager.SceneName);
     }
 
-    protected override void OnUpdate()
-    {
-        if (!Manager.IsStart) return;
-        Manager.IsStart = false;
-        Vorel.SceneManager.CancelUnloadScene(TakeoverManager.SceneName);
-        Canvas.SetActive(true);
-        EndAction(true);
-    }
+    protected override void Shown() => Manager.Parts.UI.SetActive(true);
 }
+
+/// <summary>Holds once the overlay was closed (<see cref="TakeoverManager"/>'s Close) while it is out of standby.</summary>
+public sealed class ConditionClosed : OverlayClosed<TakeoverManager>;
 
 /// <summary>Picks the road from the screen parameter, which goes back to issuing for the next caller.</summary>
 public sealed class ActionTakeover : TakeoverActionTask

@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform.Graphs;
 using Vorel;
 
 namespace TutorialReader.Task;
@@ -7,33 +6,15 @@ namespace TutorialReader.Task;
 /// <summary>Base of the tutorial reader's action tasks.</summary>
 public abstract class CustomActionTask : ScreenTask<ScenarioManager>;
 
-/// <summary>Idle: views off, the scene marked to go at the next screen change; the caller is told once a reading is over.</summary>
-public sealed class ActionStandby : CustomActionTask
+/// <summary>Idle: views off, the reading forgotten; the overlay parks, which tells the caller once a reading is over.</summary>
+public sealed class ActionStandby : OverlayStandby<ScenarioManager>
 {
-    private bool _isOpened;
-
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnExecute()
+    protected override void Hide()
     {
         Manager.SetActive(false);
         Manager.UICanvas.Scenario.SetActive(false);
-        ScenarioManager.Data!.Clear();
-        ScenarioManager.Asset!.Clear();
-        Vorel.SceneManager.SetUnloadScene(ScenarioManager.SceneName);
-        if (_isOpened)
-        {
-            Manager.MoveToNextTutee();
-            _isOpened = false;
-        }
-        Run(UntilActive());
-    }
-
-    private IEnumerator UntilActive()
-    {
-        while (!ScenarioManager.IsActive) yield return null;
-        Vorel.SceneManager.CancelUnloadScene(ScenarioManager.SceneName);
-        _isOpened = true;
+        Manager.Parts.Data.Clear();
+        Manager.Parts.Asset.Clear();
     }
 }
 
@@ -66,8 +47,8 @@ public sealed class ActionScenario : CustomActionTask
     {
         var view = Manager.UICanvas.Scenario;
         view.SetActive(true);
-        view.Setup(ScenarioManager.Data!, ScenarioManager.Asset!);
-        StorySound.PlayBGM(ScenarioManager.Data!.ScenarioKey == "battle" ? StorySound.BgmMission : StorySound.BgmMyPage);
+        view.Setup(Manager.Parts.Data, Manager.Parts.Asset);
+        StorySound.PlayBGM(Manager.Parts.Data.ScenarioKey == "battle" ? StorySound.BgmMission : StorySound.BgmMyPage);
     }
 }
 
@@ -82,10 +63,8 @@ public sealed class ActionClose : CustomActionTask
     }
 }
 
-/// <summary>True once the reader was closed while it is not idle.</summary>
-public sealed class ConditionActive : ConditionTask
+/// <summary>True once the reader was closed while it is neither idle nor closing.</summary>
+public sealed class ConditionActive : OverlayClosed<ScenarioManager>
 {
     protected override string DefaultLabel => "Active？";
-
-    protected override bool OnCheck() => Owner.CurrentRootStateName is not ("Standby" or "") && !ScenarioManager.IsActive;
 }

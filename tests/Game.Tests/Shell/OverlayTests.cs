@@ -1,0 +1,259 @@
+using Platform;
+using Platform.Hosting;
+using Takeover;
+using Vorel;
+
+namespace Game.Tests.Shell;
+
+/// <summary>
+/// The overlays on their common base, as callers meet them: each close action runs once however the overlay is closed,
+/// a Show while open is answered by the overlay's rule, the scene is loaded once and parked between openings.
+/// </summary>
+public sealed class OverlayTests : ShellTest
+{
+    public enum Kind { JobDetail, Transfer, NewGirl }
+
+    public enum Closing { Button, BackKey, Call }
+
+    private readonly List<string> _loads = [];
+    private int _closed;
+    private System.Numerics.Vector2 _button;
+
+    public OverlayTests()
+    {
+        Host.Engine.Scenes.SceneLoaded += (scene, _) => _loads.Add(scene.Name);
+        LoadFront();
+    }
+
+    private static global::Model.Job Job(string name) => new() { name = name, max_level = 20 };
+
+    private static global::Model.Weapon Girl(int id) => new() { id = id, base_id = id, voice_id = id, name = "魔剣" + id, weapon_type_id = 1, element_id = 2 };
+
+    private static string SceneOf(Kind kind) => kind switch
+    {
+        Kind.JobDetail => JobStatus.StatusManager.SceneName,
+        Kind.Transfer => TakeoverManager.SceneName,
+        _ => NewGirl.NewGirlManager.SceneName,
+    };
+
+    private static IOverlay? Overlay(Kind kind) => kind switch
+    {
+        Kind.JobDetail => JobStatus.StatusManager.Instance,
+        Kind.Transfer => TakeoverManager.Instance,
+        _ => NewGirl.NewGirlManager.Instance,
+    };
+
+    // The control a player closes it with.
+    private static string Button(Kind kind) => kind switch
+    {
+        Kind.JobDetail => "/JobStatus/Panel/Box/Close",
+        Kind.Transfer => "/Takeover/UI/Back",
+        _ => "/NewGirl/Canvas/Receiver",
+    };
+
+    private void Show(Kind kind, Action onClose)
+    {
+        switch (kind)
+        {
+            case Kind.JobDetail:
+                JobStatus.StatusManager.Show(Job("槍兵"), onClose);
+                break;
+            case Kind.Transfer:
+                // The taking-over road opens on a panel without a request.
+                SceneParameter.data.takeover.sceneType = TakeoverSceneType.Takeover;
+                TakeoverManager.Show(onClose);
+                break;
+            default:
+                NewGirl.NewGirlManager.Show(Girl(1002), onClose);
+                break;
+        }
+    }
+
+    private void ShowAndWait(Kind kind, Action onClose)
+    {
+        Show(kind, onClose);
+        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
+        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, Button(kind), out _button, out var error), error);
+        // The presentation takes a tap only once her entrance has played a moment.
+        if (kind == Kind.NewGirl) Host.StepSeconds(0.5);
+    }
+
+    private void Close(Kind kind, Closing how)
+    {
+        switch (how)
+        {
+            case Closing.Button:
+                // Where the control was drawn when the overlay was shown: after it has closed the tap lands on what is below.
+                Host.Engine.Input.Feed(_button, true);
+                Host.Step(1);
+                Host.Engine.Input.Feed(_button, false);
+                Host.Step(1);
+                break;
+            case Closing.BackKey:
+                Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
+                Host.Step(1);
+                Host.Engine.Input.Feed(default, false);
+                Host.Step(1);
+                break;
+            default:
+                if (kind == Kind.JobDetail) JobStatus.StatusManager.Close();
+                else if (kind == Kind.Transfer) TakeoverManager.Close();
+                else NewGirl.NewGirlManager.Close();
+                break;
+        }
+    }
+
+    private void UntilParked(Kind kind) => RunUntil(() => Overlay(kind) is { IsParked: true, IsOpen: false }, $"{kind} parked");
+
+    public static TheoryData<Kind, Closing> Closings => new()
+    {
+        { Kind.JobDetail, Closing.Button }, { Kind.JobDetail, Closing.BackKey }, { Kind.JobDetail, Closing.Call },
+        { Kind.Transfer, Closing.Button }, { Kind.Transfer, Closing.BackKey }, { Kind.Transfer, Closing.Call },
+        // The presentation has no back: a tap or the end of her line lets her go.
+        { Kind.NewGirl, Closing.Button }, { Kind.NewGirl, Closing.Call },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void The_close_action_runs_once_however_the_overlay_is_closed_and_closing_it_again_does_nothing(Kind kind, Closing how)
+    {
+        ShowAndWait(kind, () => _closed++);
+        Close(kind, how);
+        UntilParked(kind);
+        Assert.Equal(1, _closed);
+        Assert.False(Drawn(Button(kind)));
+
+        foreach (var again in Enum.GetValues<Closing>()) Close(kind, again);
+        Host.Step(5);
+        Assert.Equal(1, _closed);
+        Assert.True(Overlay(kind)!.IsParked);
+    }
+
+    [Theory]
+    [InlineData(Kind.JobDetail)]
+    [InlineData(Kind.Transfer)]
+    [InlineData(Kind.NewGirl)]
+    public void The_scene_is_loaded_once_parked_between_openings_and_taken_up_again_without_a_load(Kind kind)
+    {
+        var scene = SceneOf(kind);
+        // Two Shows before the scene is there share its one load.
+        Show(kind, () => _closed++);
+        Show(kind, () => _closed++);
+        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
+        Assert.Single(_loads, scene);
+        Assert.DoesNotContain(scene, Vorel.SceneManager.UnloadScenes);
+
+        Close(kind, Closing.Call);
+        UntilParked(kind);
+        // Parked: hidden, and gone with the next screen change.
+        Assert.Contains(scene, Vorel.SceneManager.UnloadScenes);
+        Assert.False(Drawn(Button(kind)));
+
+        var closedBefore = _closed;
+        ShowAndWait(kind, () => _closed++);
+        Assert.Single(_loads, scene);
+        Assert.DoesNotContain(scene, Vorel.SceneManager.UnloadScenes);
+        Close(kind, Closing.Call);
+        UntilParked(kind);
+        Assert.Equal(closedBefore + 1, _closed);
+    }
+
+    [Fact]
+    public void A_second_job_shown_while_the_detail_is_open_is_stored_without_changing_the_panel_and_takes_the_close_action()
+    {
+        var first = 0;
+        var second = 0;
+        JobStatus.StatusManager.Show(Job("槍兵"), () => first++);
+        RunUntil(() => Drawn(Button(Kind.JobDetail)), "the detail");
+        var manager = JobStatus.StatusManager.Instance!;
+        JobStatus.StatusManager.Show(Job("弓兵"), () => second++);
+        Host.Step(2);
+        Assert.Equal("弓兵", manager.Job!.name);
+        Assert.Contains("槍兵", manager.Panel.GameObject.GetComponentsInChildren<Platform.UI.Text>().Select(t => t.Value));
+
+        Tap(Button(Kind.JobDetail));
+        UntilParked(Kind.JobDetail);
+        Assert.Equal((0, 1), (first, second));
+    }
+
+    [Fact]
+    public void A_transfer_shown_while_it_is_open_is_ignored_and_both_close_actions_run_once_when_it_closes()
+    {
+        var first = 0;
+        var second = 0;
+        SceneParameter.data.takeover.sceneType = TakeoverSceneType.Takeover;
+        TakeoverManager.Show(() => first++);
+        RunUntil(() => TakeoverManager.UI is { Attention.IsActive: true }, "the attention panel");
+        // The issuing road asked for now would drop the road the player is on.
+        SceneParameter.data.takeover.sceneType = TakeoverSceneType.Register;
+        TakeoverManager.Show(() => second++);
+        Host.Step(5);
+        Assert.True(TakeoverManager.UI!.Attention.IsActive);
+        Assert.True(Log.Contains(LogLevel.Info, "this Show is ignored"));
+
+        Tap(Button(Kind.Transfer));
+        UntilParked(Kind.Transfer);
+        Assert.Equal((1, 1), (first, second));
+    }
+
+    [Fact]
+    public void A_girl_shown_during_a_presentation_replaces_her_and_the_close_action_and_one_shown_while_she_leaves_waits_for_the_park()
+    {
+        int first = 0, second = 0, third = 0;
+        NewGirl.NewGirlManager.Show(Girl(1002), () => first++);
+        RunUntil(() => Drawn(Button(Kind.NewGirl)), "the presentation");
+        NewGirl.NewGirlManager.Show(Girl(1003), () => second++);
+        Assert.Equal(1003, NewGirl.NewGirlManager.Data!.Weapon!.id);
+
+        NewGirl.NewGirlManager.Close();
+        NewGirl.NewGirlManager.Show(Girl(1004), () => third++);
+        RunUntil(() => second == 1, "the replacing close action");
+        RunUntil(() => Drawn(Button(Kind.NewGirl)) && NewGirl.NewGirlManager.Data?.Weapon?.id == 1004, "the next presentation");
+        Assert.Equal(0, third);
+        NewGirl.NewGirlManager.Close();
+        UntilParked(Kind.NewGirl);
+        Assert.Equal((0, 1, 1), (first, second, third));
+    }
+}
+
+/// <summary>An overlay whose scene cannot be had: the failure is logged, nothing of it stays up, and its caller goes on.</summary>
+public sealed class OverlayLoadFailureTests
+{
+    private sealed class Run(ContentLoader content) : ShellTest(content)
+    {
+        public new HeadlessHost Host => base.Host;
+        public new LogCapture Log => base.Log;
+        public new SceneFront LoadFront() => base.LoadFront();
+        public new void RunUntil(Func<bool> done, string what) => base.RunUntil(done, what);
+    }
+
+    private const string Malformed = """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchComponent" } ] } ] }""";
+    private const string NoManager = """{ "objects": [ { "name": "X", "rect": "fill", "components": [ { "type": "Canvas" } ] } ] }""";
+
+    public static TheoryData<string, string?> Faults => new()
+    {
+        { JobStatus.StatusManager.SceneName, null },
+        { JobStatus.StatusManager.SceneName, Malformed },
+        { JobStatus.StatusManager.SceneName, NoManager },
+        { NewGirl.NewGirlManager.SceneName, NoManager },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_scene_that_cannot_be_had_is_reported_leaves_nothing_up_and_runs_the_close_action_once(string scene, string? text)
+    {
+        using var run = new Run(ShellContent.WithScene(scene, text));
+        var front = run.LoadFront();
+        var closed = 0;
+        if (scene == NewGirl.NewGirlManager.SceneName) NewGirl.NewGirlManager.Show(new global::Model.Weapon { id = 1002 }, () => closed++);
+        else JobStatus.StatusManager.Show(new global::Model.Job { name = "槍兵" }, () => closed++);
+        run.RunUntil(() => closed > 0, "the close action");
+        run.Host.Step(3);
+
+        Assert.Equal(1, closed);
+        Assert.True(run.Log.Contains(LogLevel.Error, $"Overlay '{scene}' did not open"));
+        Assert.False(front.Loading.IsActive);
+        Assert.Null(Platform.SceneManager.GetSceneByName(scene));
+        Assert.False(JobStatus.StatusManager.IsActive || NewGirl.NewGirlManager.IsActive);
+    }
+}
