@@ -106,6 +106,7 @@ run_job() {
   local f=$filter
   [ -n "$GLOBAL_FILTER" ] && f="${f:+$f&}FullyQualifiedName~$GLOBAL_FILTER"
   [ -n "$f" ] && cmd+=(--filter "$f")
+  export VOREL_WINDOW_RUNS="$work/runs-$index.tsv"
   if [ "$project" = Window ] && [ "$DISPLAY_MODE" = own ]; then with_display "${cmd[@]}" >"$log" 2>&1
   elif [ "$project" = Window ] && [ "$DISPLAY_MODE" = none ]; then env -u DISPLAY -u WAYLAND_DISPLAY "${cmd[@]}" >"$log" 2>&1
   else "${cmd[@]}" >"$log" 2>&1; fi
@@ -153,6 +154,11 @@ for p in "${projects[@]}"; do
   echo "$p: $pp passed, $pf failed, $ps skipped; $n processes, ${span} s from first start to last end, ${work_s} s of process time"
   passed=$((passed + pp)); failed=$((failed + pf)); skipped=$((skipped + ps))
 done
+# Where the window walks' time went: program runs, their frames, the frames' real time, and the runs' whole time.
+if ls "$work"/runs-*.tsv >/dev/null 2>&1; then
+  cat "$work"/runs-*.tsv | awk -F'\t' '{n++; f += $1; s += $2; w += $3}
+    END {printf "Window: %d program runs, %d frames in %.0f s (%.1f ms a frame), %.0f s in all with start-up and shut-down\n", n, f, s, f ? s * 1000 / f : 0, w}'
+fi
 echo "tests: $((SECONDS - tests_started)) s with $jobs at a time; whole run $((SECONDS - started)) s"
 
 if [ "$save" = 1 ]; then
@@ -161,6 +167,6 @@ if [ "$save" = 1 ]; then
 fi
 
 [ "$failed" -eq 0 ] || status=1
-[ "$total" -gt 0 ] || { echo "no test matched" >&2; status=1; }
+[ $((passed + failed + skipped)) -gt 0 ] || { echo "no test matched" >&2; status=1; }
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status

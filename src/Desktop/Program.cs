@@ -17,9 +17,9 @@ namespace Vorel.Desktop;
 /// --click FRAME:/Root/Child/Widget taps the centre of that object as drawn in that frame; a path that names no
 /// drawn object ends the run with status 6.
 /// Ordered steps, each run once the one before is done: --click-when /PATH (waits until that object is drawn and
-/// settled, then taps it), --wait-for /PATH, --wait-log TEXT (a line the program logs), --wait-frames N, --screenshot-then
-/// FILE, --then-quit; a step still waiting when the run
-/// ends (--frames or the window closed) ends it with status 6.
+/// settled, then taps it), --wait-for /PATH, --wait-gone /PATH (no longer drawn), --wait-log TEXT (a line the program
+/// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
+/// when the run ends (--frames or the window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server).
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
 /// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
@@ -115,6 +115,7 @@ public static class Program
             StatsFromFrame = options.StatsFromFrame,
             SteppedClock = options.SteppedClock,
             WindowScale = options.WindowScale,
+            SendScreenKey = name => ShellEvents.TrySendEvent(Enum.Parse<SceneSendKey>(name)),
         };
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
@@ -143,6 +144,8 @@ public static class Program
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();
         host.Run();
+        // What a walk cost, for the tests' time accounting.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Run ended after {host.RunFrames} frames in {host.RunSeconds:0.00} s"));
         if (host.Stats is { } stats)
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
         if (host.ScriptError is { } script)
@@ -178,7 +181,8 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-log TEXT]... [--wait-frames N]... [--screenshot-then FILE]... [--then-quit]" +
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--wait-log TEXT]... [--wait-frames N]..." +
+        " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
@@ -252,7 +256,10 @@ internal sealed record CommandLine
                 "--screenshot-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Screenshot, Next())] },
                 "--then-quit" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Quit)] },
                 "--wait-log" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitLog, Next())] },
+                "--wait-gone" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitGone, NextPath())] },
                 "--wait-frames" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFrames, NextInt().ToString(CultureInfo.InvariantCulture))] },
+                "--type-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.TypeThen, Next())] },
+                "--key-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.KeyThen, ScreenKey("--key-then", Next()).ToString())] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 "--tutorial-done" => o with { TutorialDone = true },
@@ -278,9 +285,12 @@ internal sealed record CommandLine
     private static (int, SceneSendKey) ParseKey(string text)
     {
         var (frame, name) = ParseFramed("--key", text);
-        return Enum.TryParse<SceneSendKey>(name, ignoreCase: false, out var key) && Enum.IsDefined(key)
-            ? (frame, key) : throw new ArgumentException($"--key: no screen key '{name}'");
+        return (frame, ScreenKey("--key", name));
     }
+
+    private static SceneSendKey ScreenKey(string option, string name) =>
+        Enum.TryParse<SceneSendKey>(name, ignoreCase: false, out var key) && Enum.IsDefined(key)
+            ? key : throw new ArgumentException($"{option}: no screen key '{name}'");
 
     private static (int Frame, string Path) ParseShot(string text)
     {

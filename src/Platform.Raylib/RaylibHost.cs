@@ -40,6 +40,9 @@ public sealed record WindowOptions
     /// a scripted walk takes as long as its work, not as long as its animations, and lands the same taps on a busy machine.
     /// </summary>
     public bool SteppedClock { get; init; }
+
+    /// <summary>Sends a screen key by name for <see cref="ScriptStepKind.KeyThen"/>; false when no screen took it.</summary>
+    public Func<string, bool>? SendScreenKey { get; init; }
 }
 
 /// <summary>Where the window's frames went: the rate reached and the mean cost of each phase, in milliseconds.</summary>
@@ -67,8 +70,17 @@ public enum ScriptStepKind
     /// <summary>Waits until the program logs a line containing the text, after the step before is done (a reply handled, a save written).</summary>
     WaitLog,
 
+    /// <summary>Waits until the widget at the path is not drawn (gone, inactive or faded out) for the settle frames: a reply handled.</summary>
+    WaitGone,
+
     /// <summary>Lets the number of frames pass: on a stepped clock, a set stretch of game time (a moment inside an animation).</summary>
     WaitFrames,
+
+    /// <summary>Types the text into the focused field on the next frame.</summary>
+    TypeThen,
+
+    /// <summary>Sends a screen key (<see cref="WindowOptions.SendScreenKey"/>) on the next frame; a key no screen takes ends the run.</summary>
+    KeyThen,
 
     /// <summary>Ends the run.</summary>
     Quit,
@@ -114,16 +126,17 @@ public sealed class RaylibHost : IDisposable
         _target = Raylib.LoadRenderTexture(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _stepped = window.SteppedClock ? new SteppedClock() : null;
-        Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped });
+        Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
         _fonts = new FontAtlas(fontData);
         _renderer = new RaylibRenderer(_fonts, () => _target);
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
         if (window.Steps.Any(s => s.Kind == ScriptStepKind.WaitLog))
+            // Every level: the game keeps its console to asserts and up once it has booted.
             _logSink = Log.AddSink(e =>
             {
                 lock (_logLines) _logLines.Add(e.Message);
-            });
+            }, everyLevel: true);
     }
 
     public Engine Engine { get; }
@@ -142,6 +155,10 @@ public sealed class RaylibHost : IDisposable
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "Vorel needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run).";
     }
+
+    /// <summary>The frames <see cref="Run"/> ran and the real time they took (on a stepped clock the game's time is frames × length).</summary>
+    public int RunFrames { get; private set; }
+    public double RunSeconds { get; private set; }
 
     /// <summary>Why the run stopped early: a scripted tap whose widget could not be found or is not drawn.</summary>
     public string? ScriptError { get; private set; }
@@ -225,8 +242,8 @@ public sealed class RaylibHost : IDisposable
             ScriptError = $"{StepName(step)}: still waiting when the run ended after {frames} frames ({_stepWhy})";
         }
         if (_statFrames > 0) _statCpuEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        // What a walk cost: its frames, and the real time they took (on a stepped clock, the game's time is frames × length).
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Run ended after {frames} frames in {_real.RealtimeSeconds - startedAt:0.00} s"));
+        RunFrames = frames;
+        RunSeconds = _real.RealtimeSeconds - startedAt;
         Engine.SendQuit();
     }
 
@@ -236,6 +253,7 @@ public sealed class RaylibHost : IDisposable
     private Vector2? _stepRelease;
     private Vector2 _settledAt;
     private int _settledFrames;
+    private int _goneFrames;
     private float _settledAlpha;
     private string _stepWhy = "not looked for yet";
     private int _stepBegun = -1;
@@ -266,19 +284,22 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.Screenshot => $"--screenshot-then {step.Value}",
         ScriptStepKind.WaitLog => $"--wait-log {step.Value}",
         ScriptStepKind.WaitFrames => $"--wait-frames {step.Value}",
+        ScriptStepKind.TypeThen => $"--type-then {step.Value}",
+        ScriptStepKind.KeyThen => $"--key-then {step.Value}",
+        ScriptStepKind.WaitGone => $"--wait-gone {step.Value}",
         _ => "--then-quit",
     };
 
     // Input side of the steps: a waited tap is pressed on the frame its widget counts as up and released on the next.
-    private void FeedSteps(ref Vector2 pointer, ref bool held)
+    private bool FeedSteps(ref Vector2 pointer, ref bool held, System.Text.StringBuilder typed)
     {
         if (_stepRelease is { } release)
         {
             pointer = release;
             held = false;
             _stepRelease = null;
-            _step++;
-            return;
+            BeginNextStep();
+            return true;
         }
         while (_step < _window.Steps.Count)
         {
@@ -295,35 +316,58 @@ public sealed class RaylibHost : IDisposable
                 if (left > 0)
                 {
                     _stepWhy = $"{left} frames to go";
-                    return;
+                    return true;
                 }
                 _step++;
                 continue;
+            }
+            if (step.Kind == ScriptStepKind.TypeThen)
+            {
+                // This frame carries the text; the next step begins on the next frame, once the field has taken it.
+                typed.Append(step.Value);
+                _step++;
+                return true;
             }
             if (step.Kind == ScriptStepKind.WaitLog)
             {
                 if (!LoggedSinceMark(step.Value))
                 {
                     _stepWhy = "not logged yet";
-                    return;
+                    return true;
                 }
                 _step++;
                 continue;
             }
-            if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return;
-            if (!Settled(step.Value, out var point)) return;
+            if (step.Kind == ScriptStepKind.KeyThen)
+            {
+                if (_window.SendScreenKey?.Invoke(step.Value) != true)
+                {
+                    ScriptError = $"{StepName(step)}: no screen took it";
+                    return false;
+                }
+                _step++;
+                continue;
+            }
+            if (step.Kind == ScriptStepKind.WaitGone)
+            {
+                if (!Gone(step.Value)) return true;
+                _step++;
+                continue;
+            }
+            if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return true;
+            if (!Settled(step.Value, out var point)) return true;
             if (step.Kind == ScriptStepKind.ClickWhen && CoveredBy(step.Value, point) is { } cover)
             {
                 // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
                 _stepWhy = $"covered by {cover}";
-                return;
+                return true;
             }
             if (step.Kind == ScriptStepKind.ClickWhen && Platform.Hosting.WidgetLocator.Find(Engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { } button
                 && !button.IsInteractable())
             {
                 // A locked button would swallow the tap.
                 _stepWhy = "not interactable";
-                return;
+                return true;
             }
             if (step.Kind == ScriptStepKind.WaitFor)
             {
@@ -333,8 +377,9 @@ public sealed class RaylibHost : IDisposable
             pointer = point;
             held = true;
             _stepRelease = point;
-            return;
+            return true;
         }
+        return true;
     }
 
     // The front-most object that takes a tap at the point when it is not the widget at the path or inside it.
@@ -377,6 +422,18 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
+    // A widget off for a frame (a list rebuilt, a page swapped) is not gone: it must stay off for the settle frames.
+    private bool Gone(string path)
+    {
+        var drawn = Platform.Hosting.WidgetLocator.TryScreenCentre(Engine, path, out _, out _)
+            && (Platform.Hosting.WidgetLocator.Find(Engine, path) is not { } shown || Platform.UI.CanvasGroup.AlphaOf(shown, out _, out _) > 0f);
+        _goneFrames = drawn ? 0 : _goneFrames + 1;
+        _stepWhy = drawn ? "still drawn" : $"gone for {_goneFrames} frames";
+        if (_goneFrames < SettleFrames) return false;
+        _goneFrames = 0;
+        return true;
+    }
+
     // Drawn side of the steps: screenshots of the frame just drawn, and the end of the run.
     private bool RunDrawnSteps()
     {
@@ -390,9 +447,20 @@ public sealed class RaylibHost : IDisposable
                 return false;
             }
             else return true;
-            _step++;
+            BeginNextStep();
         }
         return true;
+    }
+
+    // The next step begins as this one ends, not at the next frame's input: a line logged by what a tap set off in its
+    // release frame (a request sent from the button's handler) counts for a following --wait-log. Frames count from
+    // the next frame, as for a step begun there.
+    private void BeginNextStep()
+    {
+        _step++;
+        _stepBegun = _step;
+        _stepSince = _frame + 1;
+        lock (_logLines) _logMark = _logLines.Count;
     }
 
     /// <summary>
@@ -456,7 +524,7 @@ public sealed class RaylibHost : IDisposable
             if (!TryTapPoint(click, out pointer)) return false;
             held = _frame == click.Frame;
         }
-        FeedSteps(ref pointer, ref held);
+        if (!FeedSteps(ref pointer, ref held, typed)) return false;
         Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
         return true;
     }

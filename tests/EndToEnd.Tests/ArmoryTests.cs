@@ -24,9 +24,7 @@ public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
             return 0;
         });
 
-        Model.UserDeckData? data = null;
-        ApiCall.GetUserDeckData(d => data = d);
-        RunUntil(() => data is not null, "the deck data");
+        var data = Ask<Model.UserDeckData>(ApiCall.GetUserDeckData, "the deck data");
         Assert.Equal(2, data!.user_decks!.Length);
         var first = data.user_decks[0];
         Assert.Equal([11, 12, 13], first.user_weapons!.Select(w => w!.id));
@@ -71,9 +69,7 @@ public sealed class InventoryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.False(refused);
         Assert.Equal(3, added);
 
-        Model.UserItemList? list = null;
-        ApiCall.GetUserItems(l => list = l);
-        RunUntil(() => list is not null, "the item list");
+        var list = Ask<Model.UserItemList>(ApiCall.GetUserItems, "the item list");
         Assert.Equal(7, list!.user_items!.Single(i => i.item_id == 3001).quantity);
         Assert.Equal(3, list.user_items!.Single(i => i.item_id == 4001).quantity);
     }

@@ -17,9 +17,7 @@ public sealed class BattleResultTests : ApiTest
     {
         _key = Guid.NewGuid().ToString("N");
         base.LogIn(_key);
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
+        var my = Ask<Model.MyData>(ApiCall.GetMyData, "the player record");
         UserManager.SetMyData(my!);
     }
 
@@ -34,9 +32,7 @@ public sealed class BattleResultTests : ApiTest
 
     private void PrepareBattle(BattleState outcome)
     {
-        Model.BattleSession? session = null;
-        ApiCall.StartBattle(1, 101, 1, 0, 0, r => session = r);
-        RunUntil(() => session is not null, "the battle session");
+        var session = Ask<Model.BattleSession>(cb => ApiCall.StartBattle(1, 101, 1, 0, 0, cb), "the battle session");
         var data = BattleDataSetup.Setup(session!, 1);
         foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = outcome == BattleState.Win;
         data.Logger.RubyTotal = 40;
@@ -57,9 +53,7 @@ public sealed class BattleResultTests : ApiTest
     /// <summary>Starts the room's battle on the server and builds it as won by this member.</summary>
     private void PrepareRoomBattle(int roomId)
     {
-        Model.BattleSession? session = null;
-        ApiCall.StartMultiBattle(roomId, 1, r => session = r);
-        RunUntil(() => session is not null, "the room's battle session");
+        var session = Ask<Model.BattleSession>(cb => ApiCall.StartMultiBattle(roomId, 1, cb), "the room's battle session");
         var data = BattleDataSetup.Setup(session!, 1);
         data.Basic.RoomId = roomId;
         data.Scene.BattleType = BattleType.Multi;
@@ -183,9 +177,7 @@ public sealed class BattleResultTests : ApiTest
         EngineObject.Destroy(owner.GameObject);
 
         // The same session reported again (a resume after a lost reply) grants nothing more.
-        Model.BattleResult? again = null;
-        ApiCall.FinishBattle(101, new ApiCall.FinishBattleRequest { result = "resume" }, r => again = r);
-        RunUntil(() => again is not null, "the repeated finish");
+        var again = Ask<Model.BattleResult>(cb => ApiCall.FinishBattle(101, new ApiCall.FinishBattleRequest { result = "resume" }, cb), "the repeated finish");
         Assert.Equal(ruby + 340, Stored(s => s.Player.Int("ruby_amount")));
     }
 
@@ -325,9 +317,7 @@ public sealed class BattleResultTests : ApiTest
 
             // Asked again (a lost reply), the room's result grants nothing more.
             var after = Stored(s => s.Player.Int("ruby_amount"));
-            Model.BattleResult? again = null;
-            ApiCall.GetMultiBattleResult(room.Id, r => again = r);
-            RunUntil(() => again is not null, "the repeated room result");
+            var again = Ask<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room.Id, cb), "the repeated room result");
             Assert.Equal(after, Stored(s => s.Player.Int("ruby_amount")));
         }
         finally

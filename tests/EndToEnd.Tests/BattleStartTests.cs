@@ -1,3 +1,4 @@
+using Api;
 using BattleEngine;
 using Vorel;
 using Vorel.TestServer;
@@ -33,21 +34,29 @@ public sealed class BattleStartTests : ApiTest
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         _account = Server.Store.FindAccount(key)!;
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
+        var my = Ask<Model.MyData>(ApiCall.GetMyData, "the player record");
         UserManager.SetMyData(my!);
     }
 
-    /// <summary>Runs the battle scene until its end (or a refusal sends the player to the root scene).</summary>
-    private BattleRunner Play(int seed, BattleScript? script = null, Action? eachFrame = null, IBattleSink? sink = null, bool paced = false)
+    /// <summary>A new run on a clean device (the walk before may have saved its battle) with a new player.</summary>
+    private void NewDevice()
+    {
+        StartNewRun();
+        RecoveryPoint.Delete();
+        KeepData.Clear();
+        NewPlayer();
+    }
+
+    /// <summary>Runs the battle scene until its end, a move to the root scene (a refusal) or <paramref name="until"/>.</summary>
+    private BattleRunner Play(int seed, BattleScript? script = null, Action? eachFrame = null, IBattleSink? sink = null, bool paced = false,
+        Func<bool>? until = null)
     {
         var runner = new BattleRunner(script);
         runner.Start(null, seed, sink);
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        for (var frame = 0; !runner.IsEnded && !ShellEvents.SceneLoads.Contains("Root"); frame++)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        for (var frame = 0; !runner.IsEnded && !LeftForRoot && until?.Invoke() != true; frame++)
         {
-            Assert.True(frame < 60 * 60 * 8 && DateTime.UtcNow < until, $"the battle did not end (frame {frame}, {Where(runner)})");
+            Assert.True(frame < 60 * 60 * 8 && DateTime.UtcNow < deadline, $"the battle did not end (frame {frame}, {Where(runner)})");
             runner.BeforeFrame();
             eachFrame?.Invoke();
             Host.Step();
@@ -57,6 +66,10 @@ public sealed class BattleStartTests : ApiTest
         }
         return runner;
     }
+
+    private static bool Fighting => BattleManager.HasBattle && BattleManager.Data.Scene.IsFight;
+
+    private static bool LeftForRoot => ShellEvents.SceneLoads.Contains("Root");
 
     private static string Where(BattleRunner runner) =>
         $"state {runner.Scene?.CurrentRootStateName}, battle {(BattleManager.HasBattle ? $"{BattleManager.Data.Scene.BattleState} at {BattleManager.SceneTime:0.0} s" : "none")}, "
@@ -244,11 +257,7 @@ public sealed class BattleStartTests : ApiTest
             {
                 NewRun = () =>
                 {
-                    StartNewRun();
-                    // A clean device: the walk before may have saved its battle.
-                    RecoveryPoint.Delete();
-                    KeepData.Clear();
-                    NewPlayer();
+                    NewDevice();
                     (mp, items) = (Mp, Items(EntryItem));
                     runner = null;
                 },
@@ -261,7 +270,7 @@ public sealed class BattleStartTests : ApiTest
                 Include = r => r.Path == start.Path,
                 Drive = () => runner?.BeforeFrame(),
                 // A battle built, or a refusal back to the root scene.
-                Finished = () => runner is not null && (BattleManager.HasBattle && BattleManager.Data.Scene.IsFight || ShellEvents.SceneLoads.Contains("Root")),
+                Finished = () => runner is not null && (Fighting || LeftForRoot),
                 Dialogs = () => SceneFront.Instance?.Dialogs,
                 NothingStored = c =>
                 {
@@ -274,5 +283,139 @@ public sealed class BattleStartTests : ApiTest
             swept.AddRange(sweep.Run());
         }
         Assert.Equal(StartTable.Length * Enum.GetValues<ErrorSweep.Kind>().Length, swept.Count);
+    }
+
+    /// <summary>A room owned by another player, with this player seated in it, at <paramref name="status"/>.</summary>
+    private (Rooms.Room Room, int Owner) JoinRoom(string status)
+    {
+        var owner = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = owner, Name = "ホスト", DeckSequence = 1 });
+        Seat(room.Id, owner, status);
+        return (room, owner);
+    }
+
+    private void Seat(int room, int owner, string status) => Rooms.With(room, r =>
+    {
+        r!.Members.RemoveAll(m => m.UserId != owner);
+        r.Members.Add(new Rooms.Member { UserId = _account.UserId, Name = "あなた", DeckSequence = 1 });
+        r.Status = status;
+        return 0;
+    });
+
+    [Fact]
+    public void A_co_op_ready_failed_in_turn_shows_its_dialog_and_a_refused_one_leaves_the_battle_for_the_root_screen()
+    {
+        NewPlayer();
+        var (room, owner) = JoinRoom(RoomRoutes.LoadStart);
+        var ready = $"/rooms/{room.Id}/ready";
+        BattleRunner? runner = null;
+        var index = 0;
+        var ends = new List<string>();
+        try
+        {
+            var sweep = new ErrorSweep(() => Host, Server)
+            {
+                NewRun = () =>
+                {
+                    NewDevice();
+                    Seat(room.Id, owner, RoomRoutes.LoadStart);
+                    runner = null;
+                },
+                Start = () =>
+                {
+                    GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+                    runner = new BattleRunner();
+                    runner.Start(null, ++index);
+                },
+                Include = r => r.Path == ready,
+                Drive = () => runner?.BeforeFrame(),
+                Finished = () =>
+                {
+                    if (runner is null || !(Fighting || LeftForRoot)) return false;
+                    ends.Add(Fighting ? "fight" : "root");
+                    return true;
+                },
+                Dialogs = () => SceneFront.Instance?.Dialogs,
+                NothingStored = c => Assert.False(Fighting, $"{c}: the fight began"),
+            };
+            var cases = sweep.Run();
+            Assert.Equal(ready, Assert.Single(cases.Select(c => c.Path).Distinct()));
+            // The recording walk and every retried failure go on to the fight; a refusal leaves it.
+            Assert.Equal(["fight", .. cases.Select(c => c.Kind == ErrorSweep.Kind.ErrorReply ? "root" : "fight")], ends);
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, owner);
+        }
+    }
+
+    [Theory]
+    [InlineData(ErrorSweep.Kind.ErrorReply, "root")]
+    [InlineData(ErrorSweep.Kind.ServerError, "fight")]
+    public void A_room_poll_that_fails_shows_its_dialog_then_a_refusal_leaves_and_a_retry_polls_on(ErrorSweep.Kind kind, string end)
+    {
+        NewPlayer();
+        // A room still matching: the ready is answered as it stands and the room is polled until the owner starts.
+        var (room, owner) = JoinRoom("Matching");
+        var poll = $"/rooms/{room.Id}/status";
+        Server.Inject(poll, ErrorSweep.FaultFor(kind, poll));
+        GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+        var dialogs = new List<string>();
+        try
+        {
+            Play(4, eachFrame: () =>
+            {
+                if (SceneFront.Instance?.Dialogs.Current is not { } dialog) return;
+                dialogs.Add(dialog.Text);
+                Assert.False(Fighting);
+                // The owner starts while the dialog is up: a refused poll still leaves, a retried one finds the start.
+                Rooms.With(room.Id, r => r!.Status = "BattleStart");
+                SceneFront.Instance.Dialogs.PressOk();
+            }, until: () => Fighting);
+            Assert.Equal([kind == ErrorSweep.Kind.ErrorReply ? ErrorSweep.ErrorMessageFor(poll) : RequestManager.RetryMessage], dialogs);
+            Assert.Equal(end, Fighting ? "fight" : LeftForRoot ? "root" : "neither");
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, owner);
+        }
+    }
+
+    // A time-out (30 s) outlasts this fight; the request layer ends it the same way, as a failure without a dialog.
+    [Theory]
+    [InlineData(ErrorSweep.Kind.ErrorReply)]
+    [InlineData(ErrorSweep.Kind.ServerError)]
+    [InlineData(ErrorSweep.Kind.CutConnection)]
+    public void A_co_op_exchange_without_a_reply_is_skipped_silently_and_the_next_one_brings_the_rooms_total(ErrorSweep.Kind kind)
+    {
+        NewPlayer();
+        var (room, owner) = JoinRoom("BattleStart");
+        var exchange = $"/rooms/{room.Id}/update_damages";
+        Server.Inject(exchange, ErrorSweep.FaultFor(kind, exchange));
+        GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+        const long enemy = 20101;
+        BattleRoutes.Report(room.Id, owner, enemy, 100);
+        var sink = new Sink();
+        float[] Shown() => [.. sink.Cues.Where(c => c.Kind == BattleCueKind.SupportNumber).Select(c => c.Value)];
+        var raised = false;
+        var dialogs = 0;
+        try
+        {
+            Play(2, new BattleScript(auto: false), () =>
+            {
+                if (SceneFront.Instance?.Dialogs.Current is not null) dialogs++;
+                if (raised || !Server.Requests.Any(r => r.Path == exchange)) return;
+                raised = true;
+                // Whatever the failed exchange carried is not applied: the next one brings the later total whole.
+                BattleRoutes.Report(room.Id, owner, enemy, 250);
+            }, sink, paced: true, until: () => Shown().Length > 0);
+            Assert.Equal(0, dialogs);
+            Assert.Equal([250f], Shown());
+            Assert.True(Server.Requests.Count(r => r.Path == exchange) >= 2);
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, owner);
+        }
     }
 }

@@ -18,9 +18,7 @@ public sealed class CoopRewardTests : ApiTest
     {
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
+        var my = Ask<Model.MyData>(ApiCall.GetMyData, "the player record");
         UserManager.SetMyData(my!);
         // The presentation shows girls by their master record.
         LoadMasterData();
@@ -36,9 +34,7 @@ public sealed class CoopRewardTests : ApiTest
         try
         {
             var (girls, crystals) = Stored(key, s => (Armory.Weapons(s).Count, Inventory.Count(s, CoopDrops.CrystalItem)));
-            Model.BattleSession? session = null;
-            ApiCall.StartMultiBattle(room.Id, 1, r => session = r);
-            RunUntil(() => session is not null, "the room's battle session");
+            var session = Ask<Model.BattleSession>(cb => ApiCall.StartMultiBattle(room.Id, 1, cb), "the room's battle session");
             var data = BattleDataSetup.Setup(session!, 1);
             data.Basic.RoomId = room.Id;
             data.Scene.BattleType = BattleType.Multi;
@@ -85,9 +81,7 @@ public sealed class CoopRewardTests : ApiTest
             Assert.Equal(girls + 1, Stored(key, s => Armory.Weapons(s).Count));
 
             // Asked again (a lost reply), the room's result brings the same girl and grants nothing more.
-            Model.BattleResult? again = null;
-            ApiCall.GetMultiBattleResult(room.Id, r => again = r);
-            RunUntil(() => again is not null, "the repeated room result");
+            var again = Ask<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room.Id, cb), "the repeated room result");
             Assert.True(again!.mature_drop2?.user_weapon?.new_arrival);
             Assert.Equal((girls + 1, crystals), Stored(key, s => (Armory.Weapons(s).Count, Inventory.Count(s, CoopDrops.CrystalItem))));
         }
@@ -116,9 +110,7 @@ public sealed class CoopRewardTests : ApiTest
         });
         try
         {
-            Model.Room_Status? reply = null;
-            ApiCall.ReadyForBattle(room.Id, r => reply = r);
-            RunUntil(() => reply is not null, "the ready's reply");
+            var reply = Ask<Model.Room_Status>(cb => ApiCall.ReadyForBattle(room.Id, cb), "the ready's reply");
             Assert.Equal(answered, reply!.status);
             // A stranger's ready changes nothing in the room.
             Assert.Equal(member ? answered : before, Rooms.With(room.Id, r => r!.Status));

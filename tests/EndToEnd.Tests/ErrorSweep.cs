@@ -19,7 +19,8 @@ namespace EndToEnd.Tests;
 /// part, called every frame: taps on the widgets the flow waits for, answers to the flow's own dialogs),
 /// <see cref="Finished"/> (the flow's end, e.g. the next scene loaded; false once a frame has run after the start) and <see cref="NothingStored"/>
 /// (asserts, for the failed path, that the stores the request would fill are still empty; it runs when the
-/// error's dialog shows and again after its OK, before the flow's next request can answer). The swept requests
+/// error's dialog shows and again once the flow has acted on its OK; the server holds every request meanwhile, so
+/// neither side has moved on from the failure when it looks). The swept requests
 /// are the request pipeline's (<see cref="Include"/> narrows them; the asset host's have their own rules); give
 /// <see cref="ExpectedDialog"/> where a request has its own rules (no retry: the default error text). Then call
 /// <see cref="Run"/>: it returns the cases walked, so the test can assert the flow's requests were all swept.
@@ -144,19 +145,8 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
                 Assert.False(Silent(c!), $"{c}: a dialog where the failure is silent: {dialog.Text}");
                 dialogs.Add(dialog.Text);
                 Assert.True(dialogs.Count <= MaxDialogs, $"{c}: the dialogs do not stop: {string.Join(" | ", dialogs)}");
-                if (dialogs.Count == 1)
-                {
-                    Assert.Equal(Expected(c!), dialog.Text);
-                    NothingStored?.Invoke(c!);
-                }
-                var sent = server.Requests.Count;
-                Dialogs()!.PressOk();
-                if (dialogs.Count == 1)
-                {
-                    // Until the flow's next request is out, no later reply can have filled a store.
-                    for (var i = 0; i < 30 && server.Requests.Count == sent; i++) host().Step();
-                    NothingStored?.Invoke(c!);
-                }
+                if (dialogs.Count == 1) AnswerFirst(c!, dialog.Text);
+                else Dialogs()!.PressOk();
             }
             host().Step();
             Thread.Sleep(1);
@@ -168,7 +158,38 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
             return;
         }
         Assert.True(Faulted(c), $"{c}: the flow ended before the failed request");
-        NothingStored?.Invoke(c);
+        Check(c, "after the flow ended");
+    }
+
+    /// <summary>
+    /// Looks at the stores when the failure's dialog shows, answers it, lets the flow act on the answer (a retry
+    /// goes out after its wait) and looks again. The server holds what the flow sends meanwhile, so however slowly
+    /// the frames run, no reply after the failure can have filled a store and no retry has run on the server.
+    /// </summary>
+    private void AnswerFirst(Case c, string text)
+    {
+        using var held = server.HoldRequests();
+        Assert.Equal(Expected(c), text);
+        Check(c, "when its dialog showed");
+        var sent = server.Requests.Count;
+        Dialogs()!.PressOk();
+        for (var i = 0; i < AnswerFrames && server.Requests.Count == sent && !Finished(); i++) host().Step();
+        Check(c, "after its dialog was answered");
+    }
+
+    /// <summary>Frames the flow gets to act on the first dialog's answer: a retry waits up to 3 s before it is sent.</summary>
+    private const int AnswerFrames = 60 * 4;
+
+    private void Check(Case c, string when)
+    {
+        try
+        {
+            NothingStored?.Invoke(c);
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException($"{c}, {when}: {e.Message}", e);
+        }
     }
 
     private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path) > c.Occurrence;

@@ -41,15 +41,27 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(fsm.GachaTransaction > 0);
         Assert.False(fsm.DrawApprove);
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
-        {
-            RadaduzoManager.Effect!.IsReceived = true;
-            Host.Step(1);
-        }
-        Assert.True(result.SubmitShown, "no result, in " + fsm.Owner!.CurrentRootStateName + " " + string.Join(",", Server.Requests.Select(r => r.Path)) + " E " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
+        ThroughThePresentation(() => "in " + fsm.Owner!.CurrentRootStateName + " " + string.Join(",", Server.Requests.Select(r => r.Path))
+            + " E " + string.Join(" | ", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString())));
         Assert.Single(Server.Requests, r => r.Path == "/gachas/11/draw");
         Assert.True(result.IconShown(0));
         Assert.True(result.RetryShown);
+    }
+
+    /// <summary>
+    /// Taps through the draw's presentation until the result offers its buttons. The draw's reply and the pictures
+    /// come from the server, so the wait is bounded by real time, not by a count of frames a busy machine can outrun.
+    /// </summary>
+    private void ThroughThePresentation(Func<string>? where = null, Action? eachFrame = null)
+    {
+        var result = RadaduzoManager.Result!;
+        var done = Host.RunUntilReal(() =>
+        {
+            RadaduzoManager.Effect!.IsReceived = true;
+            eachFrame?.Invoke();
+            return result.SubmitShown;
+        }, Patience);
+        Assert.True(done, "no result" + (where is null ? "" : ", " + where()));
     }
 
     private static void Select(int scheduleId)
@@ -64,9 +76,7 @@ public sealed class GachaFlowTests : ApiTest
     public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top()
     {
         LogIn();
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
+        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         Open();
         var fsm = RadaduzoManager.State!;
@@ -89,12 +99,11 @@ public sealed class GachaFlowTests : ApiTest
         Assert.All(RadaduzoManager.Asset!.Body.All, Assert.NotNull);
         Assert.Equal(0, effect.CurtainAlpha);
         Assert.Null(effect.LoadingPicture);
-        for (var frame = 0; frame < 60 * 30 && fsm.Owner!.CurrentRootStateName != "MateriaResult"; frame++)
+        RunUntil(() =>
         {
             effect.IsReceived = true;
-            Host.Step(1);
-        }
-        Assert.Equal("MateriaResult", fsm.Owner!.CurrentRootStateName);
+            return fsm.Owner!.CurrentRootStateName == "MateriaResult";
+        }, "the crystal result");
         RunUntil(() => result.SubmitShown, "the result's buttons");
         Assert.Single(Server.Requests, r => r.Path == "/material_gachas/52/execute");
         var drawn = RadaduzoManager.Data!.MaterialResult!.user_materials!;
@@ -121,7 +130,8 @@ public sealed class GachaFlowTests : ApiTest
         var asset = RadaduzoManager.Asset!;
         void Drain(System.Collections.IEnumerator routine)
         {
-            for (var frame = 0; frame < 600 && routine.MoveNext(); frame++) Host.Step(1);
+            // Each load fetches from the asset host, so it is waited for in real time.
+            RunUntil(() => !routine.MoveNext(), "the load");
         }
         Drain(asset.LoadRadaduzoBody(1));
         var first = asset.Body.All;
@@ -188,9 +198,8 @@ public sealed class GachaFlowTests : ApiTest
         var result = RadaduzoManager.Result!;
         var stamped = 0;
         string? burst = null;
-        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
+        ThroughThePresentation(eachFrame: () =>
         {
-            RadaduzoManager.Effect!.IsReceived = true;
             burst ??= sheet.GetComponentsInChildren<Platform.UI.Image>().FirstOrDefault(i => i.GameObject.Name == "Burst" && i.GameObject.ActiveInHierarchy) is { } shown
                 ? Path(shown.Transform) + " " + shown.Sprite?.Name : null;
             if (sheet.WaitsForClose)
@@ -198,9 +207,7 @@ public sealed class GachaFlowTests : ApiTest
                 stamped = Math.Max(stamped, sheet.StampsShown);
                 sheet.Close();
             }
-            Host.Step(1);
-        }
-        Assert.True(result.SubmitShown);
+        });
         // The draw's stamp landed on the sheet in play before the result, with the effect bundle's burst; the player closed it.
         Assert.Equal(1, stamped);
         Assert.NotNull(burst);
@@ -229,9 +236,7 @@ public sealed class GachaFlowTests : ApiTest
     public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
     {
         LogIn();
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
+        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         Open();
         var fsm = RadaduzoManager.State!;
@@ -254,12 +259,7 @@ public sealed class GachaFlowTests : ApiTest
             Assert.NotNull(RadaduzoManager.Asset!.GetResultWeaponIcon(weapon.id));
         }
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 120 && !result.SubmitShown; frame++)
-        {
-            RadaduzoManager.Effect!.IsReceived = true;
-            Host.Step(1);
-        }
-        Assert.True(result.SubmitShown);
+        ThroughThePresentation();
         for (var i = 0; i < result.SlotCount; i++) Assert.NotNull(result.IconPicture(i));
         // The pictures were fetched, not held: only the icons stay until the screen stands by.
         Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);

@@ -32,9 +32,6 @@ public sealed class GachaSweepTests : ApiTest
     private int ServerWeapons => OnServer(s => Armory.Weapons(s).Count);
     private int ServerTickets => OnServer(s => Inventory.Count(s, TicketItem));
 
-    /// <summary>A later request on the failed one's path: the retry after the question's yes is out.</summary>
-    private bool Retried(ErrorSweep.Case c) => Server.Requests.Count(r => r.Path == c.Path) > c.Occurrence + 1;
-
     /// <summary>A fresh device and player with the gacha scene loaded and standing by.</summary>
     private void NewPlayer(int tickets = 0)
     {
@@ -155,13 +152,8 @@ public sealed class GachaSweepTests : ApiTest
                         Assert.Null(data.GachaResult);
                         Assert.Equal(DrawEffect.None, Fsm.DrawEffect);
                         // A cut reply was drawn and charged on the server; the retry is answered with the same draw.
-                        var (diamonds, weapons) = (ServerDiamonds, ServerWeapons);
-                        // After the retry question's yes the draw goes out again and the server may charge it before
-                        // this looks, but only once; the log read after the balance holds any draw that charged it.
-                        if (cut) Assert.Equal(Diamonds - 5, diamonds);
-                        else if (Retried(c)) Assert.Contains(diamonds, new[] { Diamonds, Diamonds - 5 });
-                        else Assert.Equal(Diamonds, diamonds);
-                        if (!cut && !Retried(c)) Assert.Equal(_weapons, weapons);
+                        Assert.Equal(cut ? Diamonds - 5 : Diamonds, ServerDiamonds);
+                        if (!cut) Assert.Equal(_weapons, ServerWeapons);
                         break;
                     default:
                         Assert.Fail("an unexpected request " + c);
@@ -294,11 +286,8 @@ public sealed class GachaSweepTests : ApiTest
                 Assert.Null(RadaduzoManager.Data!.GachaResult);
                 Assert.Equal(_tickets, RadaduzoManager.Data.FindUserTicketItem(TicketItem)!.quantity);
                 // A ticket draw carries no transaction: a cut reply was already spent on the server.
-                var (tickets, weapons) = (ServerTickets, ServerWeapons);
-                // A retried draw may be spent before this looks (see the paid draw), never more than one.
-                if (Retried(c)) Assert.Contains(tickets, new[] { cut ? _tickets - 1 : _tickets, cut ? _tickets - 2 : _tickets - 1 });
-                else Assert.Equal(cut ? _tickets - 1 : _tickets, tickets);
-                if (!cut && !Retried(c)) Assert.Equal(_weapons, weapons);
+                Assert.Equal(cut ? _tickets - 1 : _tickets, ServerTickets);
+                if (!cut) Assert.Equal(_weapons, ServerWeapons);
             },
             include: r => r.Path is "/user_items/ticket" or "/gachas/draw_by_ticket",
             tickets: 10,

@@ -44,12 +44,12 @@ public sealed class GachaTutorialTests : ApiTest
     private void ThroughThePresentation()
     {
         var result = RadaduzoManager.Result!;
-        for (var frame = 0; frame < 60 * 120 && !(StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true); frame++)
+        // The presentation's pictures come from the asset host: the wait is bounded in real time, not in frames.
+        RunUntil(() =>
         {
             RadaduzoManager.Effect!.IsReceived = true;
-            Host.Step(1);
-        }
-        Assert.Equal("EffectResult", StateName);
+            return StateName == "EffectResult" && GameObject.Find("Radaduzo/Result/Buttons/TutorialSubmit")?.ActiveInHierarchy == true;
+        }, "the presentation's result");
         Assert.False(result.SubmitShown);
         Assert.False(result.RetryShown);
     }
@@ -99,9 +99,7 @@ public sealed class GachaTutorialTests : ApiTest
     public void The_tutorial_viewer_pages_through_its_girls_by_the_arrows_and_a_drawn_girl_opens_her_card()
     {
         LogIn(Guid.NewGuid().ToString("N"));
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
+        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         Vorel.MasterData.Set(master);
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
@@ -213,15 +211,11 @@ public sealed class GachaTutorialTests : ApiTest
                 Assert.Equal(0, handedBack);
                 Assert.Equal(Tutorial.Tutee.GotoRadaduzo, GameData.TuteeStep);
                 if (c.Path == "/tutorial/gacha/draw") Assert.Null(RadaduzoManager.Data!.TutorialGachaResult);
-                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server.
-                var cutConfirm = c.Path == "/tutorial/gacha/confirm" && c.Kind == ErrorSweep.Kind.CutConnection;
-                var owned = Owned();
-                // After the retry question's yes the confirm goes out again and the server may take that one in
-                // before this looks, but only once. The server logs a request before it runs it, so the log read
-                // after the count holds any confirm that could have stored the girls.
-                var retried = c.Path == "/tutorial/gacha/confirm" && Server.Requests.Count(r => r.Path == c.Path) > c.Occurrence + 1;
-                if (retried) Assert.Contains(owned, new[] { weapons, weapons + RadaduzoManager.Data!.TutorialGachaResult!.user_weapons!.Length });
-                else if (!cutConfirm) Assert.Equal(weapons, owned);
+                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server, once.
+                var taken = c.Path == "/tutorial/gacha/confirm" && c.Kind == ErrorSweep.Kind.CutConnection
+                    ? RadaduzoManager.Data!.TutorialGachaResult!.user_weapons!.Length
+                    : 0;
+                Assert.Equal(weapons + taken, Owned());
             },
             Include = r => ErrorSweep.IsApiRequest(r) && r.Path.StartsWith("/tutorial/gacha/", StringComparison.Ordinal),
         };

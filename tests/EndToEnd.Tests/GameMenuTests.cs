@@ -19,6 +19,17 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
 
     protected override void OnDispose() => Platform.Browser.Opener = _ => { };
 
+    /// <summary>
+    /// The device's data files at a quiet moment: a finished download records its version in version.dat off the
+    /// frame, so the list waits for the downloads and then for the queued writes (no half-written temporary shows).
+    /// </summary>
+    private List<string?> DataFiles()
+    {
+        RunUntil(() => AssetManager.Instance is { LoadCount: 0, WaitLoadTaskCount: 0 }, "the downloads to end");
+        Assert.True(Platform.Saves.SaveWorker.Flush(Patience), "queued saves still unwritten");
+        return [.. Directory.GetFiles(VorelUtil.persistentDataPath).Select(Path.GetFileName).Order()];
+    }
+
     [Fact]
     public void The_menu_shows_what_the_login_allows_opens_web_pages_and_goes_back_home()
     {
@@ -65,10 +76,9 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         var login = EnterHome();
         OpenMenu();
-        var data = VorelUtil.persistentDataPath;
         GameData.UserPolicyVersion = 3;
         DeckSelectData.DetailRecord = true;
-        var before = Directory.GetFiles(data).Select(Path.GetFileName).Order().ToList();
+        var before = DataFiles();
         Assert.Contains(PersonalData.FileName, before);
         Assert.Contains(GameData.FileName, before);
 
@@ -95,7 +105,7 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Dialogs.PressOk();
         Host.Step(2);
         Assert.True(ApiCall.Loggedin);
-        Assert.Equal(before, Directory.GetFiles(data).Select(Path.GetFileName).Order().ToList());
+        Assert.Equal(before, DataFiles());
 
         Server.Store.Transact(account, s => s.Player["account_resettable"] = true);
         UIButton.BtnReset();
@@ -111,7 +121,7 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal(3, GameData.UserPolicyVersion);
         Assert.True(DeckSelectData.DetailRecord);
         // Only the two files went (the terms version and the tutorial step are written anew into a fresh settings file).
-        var after = Directory.GetFiles(data).Select(Path.GetFileName).Order().ToList();
+        var after = DataFiles();
         Assert.DoesNotContain(PersonalData.FileName, after);
         // The cleared weapon-house choice writes its own small file.
         Assert.Equal(before.Where(f => f != PersonalData.FileName), after.Where(f => f != WeaponHouseData.FileName));

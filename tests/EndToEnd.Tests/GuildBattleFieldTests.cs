@@ -39,9 +39,7 @@ public sealed class GuildBattleFieldTests : ApiTest
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         var account = Server.Store.FindAccount(key)!;
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
+        var my = Ask<Model.MyData>(ApiCall.GetMyData, "the player record");
         UserManager.SetMyData(my!);
         BattleData.GuildBattle = true;
         BattleData.IsTraining = false;

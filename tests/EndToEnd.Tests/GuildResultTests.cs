@@ -18,9 +18,7 @@ public sealed class GuildResultTests : ApiTest
     {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
+        var my = Ask<Model.MyData>(ApiCall.GetMyData, "the player record");
         UserManager.SetMyData(my!);
     }
 
@@ -31,9 +29,7 @@ public sealed class GuildResultTests : ApiTest
     /// <summary>Starts a guild battle on the server, builds it ended as given, each member having dealt <paramref name="damage"/>.</summary>
     private void PrepareGuildBattle(BattleState outcome, long damage, bool training = false)
     {
-        Model.GuildBattleSession? session = null;
-        ApiCall.StartGuildBattle(1, 0, null, 0, 0, training, false, r => session = r);
-        RunUntil(() => session is not null, "the guild battle session");
+        var session = Ask<Model.GuildBattleSession>(cb => ApiCall.StartGuildBattle(1, 0, null, 0, 0, training, false, cb), "the guild battle session");
         var data = BattleDataSetup.Setup(session!, 1);
         data.Scene.BattleType = BattleType.Guild;
         data.Scene.BattleState = outcome;
@@ -102,17 +98,14 @@ public sealed class GuildResultTests : ApiTest
         Assert.Equal((1, 3000 - damage, result.Score), (boss.Int("level"), boss["hp"]!.GetValue<long>(), boss["score"]!.GetValue<long>()));
 
         // The same session reported again answers the same and takes nothing more off the boss.
-        Model.GuildBattleResult? again = null;
-        ApiCall.FinishGuildBattle(int.Parse(finish.Path[(finish.Path.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture),
-            new ApiCall.FinishGuildBattleRequest { result = "win", given_damages = [9999] }, r => again = r);
-        RunUntil(() => again is not null, "the repeated finish");
+        var again = Ask<Model.GuildBattleResult>(cb => ApiCall.FinishGuildBattle(
+            int.Parse(finish.Path[(finish.Path.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture),
+            new ApiCall.FinishGuildBattleRequest { result = "win", given_damages = [9999] }, cb), "the repeated finish");
         Assert.Equal(3000 - damage, again!.enemy_after_hp);
         Assert.Equal(3000 - damage, Boss()!["hp"]!.GetValue<long>());
 
         // What the guild shows afterwards: the boss's HP and the scores.
-        Model.GuildBattleStatus? status = null;
-        ApiCall.GetGuildBattleStatus(r => status = r);
-        RunUntil(() => status is not null, "the guild battle status");
+        var status = Ask<Model.GuildBattleStatus>(ApiCall.GetGuildBattleStatus, "the guild battle status");
         Assert.Equal((1, 3000 - damage, result.Score, result.Score), (status!.monster_level, status.monster_hp, status.score, status.personal_score));
     }
 

@@ -182,6 +182,9 @@ public sealed class HomeFlowTests : ApiTest
             {
                 if (c.Path == "/monthly_diamond/receive" && c.Kind != ErrorSweep.Kind.ErrorReply)
                     Assert.True(HomeManager.Front?.DiaBonus.GameObject.ActiveSelf != true, $"{c}: the grant window opened");
+                // A refused report keeps the battle for the next home start; the chain goes on without it.
+                if (c.Path == "/battle_sessions/77/finish" && c.Kind == ErrorSweep.Kind.ErrorReply)
+                    Assert.True(GameData.BattleDataBytes is not null, $"{c}: the kept battle was dropped");
             },
         };
         var cases = sweep.Run();

@@ -119,9 +119,7 @@ public sealed class HuntFlowTests : ApiTest
         Assert.False(Read(s => s.Player.Bool("hunting_finished")));
         // The hunt counts for its mini mission; a second confirmation answers the same result and pays nothing.
         Assert.Equal(1, Read(s => s.Json(Missions.Document)["progress"]!.AsObject().Select(p => p.Value!.GetValue<int>()).Sum()));
-        Model.HuntHistory? again = null;
-        ApiCall.ConfirmHuntResult(1, r => again = r);
-        RunUntil(() => again is not null, "the repeated confirmation");
+        var again = Ask<Model.HuntHistory>(cb => ApiCall.ConfirmHuntResult(1, cb), "the repeated confirmation");
         Assert.Equal(ResultMission.ResultSuccess, again!.result);
         Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
     }

@@ -98,7 +98,7 @@ public sealed class MaintenanceTests : ApiTest
     }
 
     [Fact]
-    public void A_check_without_a_reply_ends_after_31_seconds_leaving_the_text_and_reload_works_again()
+    public void A_check_without_a_reply_ends_at_the_requests_time_out_leaving_the_text_and_reload_works_again()
     {
         Server.Service.Maintenance = true;
         Server.Service.Message = "変わらない";
@@ -108,10 +108,10 @@ public sealed class MaintenanceTests : ApiTest
         var started = Host.Engine.Time.RealtimeSinceStartup;
         // Held by the server from here on (the clock must not run past the send itself).
         RunUntil(() => Checks == 1, "the check at the server");
-        Host.StepSeconds(30 - (Host.Engine.Time.RealtimeSinceStartup - started));
+        Host.StepSeconds(WWWWrapper.timeout - 0.5 - (Host.Engine.Time.RealtimeSinceStartup - started));
         Assert.True(screen.Checking);
         RunCheck(screen, pauseMs: 1);
-        Assert.InRange(Host.Engine.Time.RealtimeSinceStartup - started, Controller.CheckSeconds - 0.1, Controller.CheckSeconds + 1);
+        Assert.InRange(Host.Engine.Time.RealtimeSinceStartup - started, WWWWrapper.timeout - 0.1, WWWWrapper.timeout + 1);
         Assert.Equal("元の文", screen.ShownText);
         Assert.Null(SceneFront.Instance?.Dialogs.Current);
 

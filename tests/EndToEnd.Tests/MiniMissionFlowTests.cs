@@ -85,9 +85,8 @@ public sealed class MiniMissionFlowTests : ApiTest
         Assert.Equal(["ガチャを1回引こう"], Titles());
 
         // Collecting the same mission again pays nothing.
-        ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), _ => { });
-        RunUntil(() => Server.Requests.Count(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)) == 2, "the repeated collection");
-        Host.Step(30);
+        Ask<Model.ReceiveMiniMissionRewardResult>(cb => ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), cb), "the repeated collection");
+        Assert.Equal(2, Server.Requests.Count(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)));
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
 
         // Collect-all on the All tab sends exactly the cleared ids left and pays each.
@@ -170,9 +169,7 @@ public sealed class MiniMissionFlowTests : ApiTest
         Record(Missions.GachaDraw, 5);
         // The daily battle is collected today; the weekly draw and the one-time battles are cleared.
         var rubies = Read(s => s.Player.Int("ruby_amount"));
-        var collected = false;
-        ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), _ => collected = true);
-        RunUntil(() => collected, "the collection");
+        Ask<Model.ReceiveMiniMissionRewardResult>(cb => ApiCall.ReceiveMiniMissionReward(Missions.UserId(1), cb), "the collection");
         Assert.Equal(rubies + 1000, Read(s => s.Player.Int("ruby_amount")));
         Open();
         Assert.DoesNotContain("クエストに1回勝利しよう", Titles());

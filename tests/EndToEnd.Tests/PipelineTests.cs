@@ -18,16 +18,12 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(80, login.user_options!.bgm_volume);
         Assert.True(Server.HasSession(login.session_id!));
 
-        MyData? me = null;
-        ApiCall.GetMyData(r => me = r);
-        RunUntil(() => me is not null, "my data");
+        var me = Ask<MyData>(ApiCall.GetMyData, "my data");
         Assert.Equal(login.user_id, me!.id);
         Assert.Equal(0.45, me.exp_rate);
         Assert.Equal(12000, me.ruby_amount);
 
-        MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "master data");
+        var master = Ask<MasterDataSet>(ApiCall.GetMasterData, "master data");
         Assert.Equal(7, master!.master_data_version);
         Assert.Equal("炎剣フランメ", master.weapons![0].name);
         // The main table and the screens' own tables, joined.
@@ -65,24 +61,17 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         var first = LogIn(key);
         Server.ClearLog();
 
-        RegisterResult? registered = null;
-        ApiCall.Register(key, "1.0.0", r => registered = r);
-        RunUntil(() => registered is not null, "registration");
-        MyData? me = null;
-        ApiCall.GetMyData(r => me = r);
-        RunUntil(() => Dialogs.Current is not null || me is not null, "an answer");
+        var registered = Ask<RegisterResult>(cb => ApiCall.Register(key, "1.0.0", cb), "registration");
+        var outside = Replies.Wait<MyData>(ApiCall.GetMyData);
+        RunUntil(() => Dialogs.Current is not null || outside.IsDone, "an answer");
         var get = Server.Requests.Single(r => r.Path == "/my/data");
         Assert.Null(get.Header("X-Session"));
         Assert.Equal("application/x-vorel2; charset=utf-8", get.Header("Content-Type"));
         Dialogs.PressOk();
 
-        LoginResult? second = null;
-        ApiCall.Login(key, "desktop", "linux", "1.0.0", r => second = r);
-        RunUntil(() => second is not null, "second login");
+        var second = Ask<LoginResult>(cb => ApiCall.Login(key, "desktop", "linux", "1.0.0", cb), "second login");
         Assert.NotEqual(first.session_id, second!.session_id);
-        me = null;
-        ApiCall.GetMyData(r => me = r);
-        RunUntil(() => me is not null, "my data under the new session");
+        Ask<MyData>(ApiCall.GetMyData, "my data under the new session");
         Assert.Equal(second.session_id, Server.Requests.Last(r => r.Path == "/my/data").Header("X-Session"));
 
         ApiCall.Logout();
@@ -153,11 +142,11 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
     [Fact]
     public void An_unparsable_address_reaches_the_default_error_display()
     {
-        var called = false;
-        RequestManager.SendRequest<ApiResponse>(HTTPMethods.Get, "not a url", null, null, null, _ => called = true, 30, true, false, true);
+        var shown = Replies.Wait<ApiResponse>(cb =>
+            RequestManager.SendRequest(HTTPMethods.Get, "not a url", null, null, null, cb, 30, true, false, true));
         Assert.Equal(RequestManager.DefaultErrorMessage, Dialogs.Current?.Text);
         Dialogs.PressOk();
-        Assert.False(called);
+        Assert.False(shown.Arrived);
         Assert.Equal(["Title"], ShellEvents.SceneLoads);
 
         // Hidden, the same fault tells the wait at once.
@@ -172,13 +161,11 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
         LogIn();
         Server.ClearLog();
         Server.Inject("/service_status/check", new Fault { Status = 500 });
-        ServiceStatus? first = null, second = null;
-        ApiCall.CheckServiceStatus("k", r => first = r);
+        var first = Replies.Wait<ServiceStatus>(cb => ApiCall.CheckServiceStatus("k", cb));
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => first is not null, "the retried request");
-        ApiCall.CheckServiceStatus("k", r => second = r);
-        RunUntil(() => second is not null, "the second request");
+        RunUntil(() => first.Arrived, "the retried request");
+        Ask<ServiceStatus>(cb => ApiCall.CheckServiceStatus("k", cb), "the second request");
 
         var tokens = Server.Requests.Where(r => r.Path == "/service_status/check").Select(r => r.Field("request_token")!).ToList();
         Assert.Equal(3, tokens.Count);
@@ -342,7 +329,7 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
     {
         LogIn();
         Server.Inject("/my/data", new Fault { ErrorType = "Error", ErrorMessage = "だめ" });
-        ApiCall.GetMyData(Replies.IncludingErrors<MyData>(_ => throw new InvalidOperationException("error reader fault")));
+        ApiCall.GetMyData(Replies.IncludingErrors<MyData>(_ => throw new InvalidOperationException("error reader fault"), static () => { }));
         Assert.Equal("だめ", WaitForDialog());
         Dialogs.PressOk();
         Assert.True(Log.Contains(LogLevel.Exception, "error reader fault"));
@@ -360,20 +347,16 @@ public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         Server.Inject("/my/data", new Fault { ResourceVersion = 5, NoticeTitles = ["一", "二"] });
         Server.Inject("/my/data", new Fault { ResourceVersion = 0, NoticeTitles = [] });
         var queuedDuringCallback = -1;
-        MyData? reply = null;
-        ApiCall.GetMyData(r =>
+        Ask<MyData>(cb => ApiCall.GetMyData(Replies.Handle<MyData>(r =>
         {
             queuedDuringCallback = Vorel.Notice.Queued.Count;
-            reply = r;
-        });
-        RunUntil(() => reply is not null, "the reply");
+            cb.Receive(r);
+        }, cb.Fail)), "the reply");
         Assert.Equal(0, queuedDuringCallback);
         Assert.Equal(["一", "二"], Vorel.Notice.Queued.Select(n => n.title));
         Assert.Equal(5, AssetManager.Instance.apiVersion);
 
-        reply = null;
-        ApiCall.GetMyData(r => reply = r);
-        RunUntil(() => reply is not null, "the second reply");
+        Ask<MyData>(ApiCall.GetMyData, "the second reply");
         Assert.Equal(5, AssetManager.Instance.apiVersion);
         Assert.Equal(2, Vorel.Notice.Queued.Count);
     }
@@ -383,9 +366,7 @@ public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     {
         LogIn();
         Server.Inject("/master_data", new Fault { PadBytes = 200_000 });
-        MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "master data");
+        var master = Ask<MasterDataSet>(ApiCall.GetMasterData, "master data");
         Assert.Equal(Server.MasterData()["weapons"]!.AsArray().Count, master!.weapons!.Length);
     }
 
@@ -394,19 +375,16 @@ public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     {
         LogIn();
         Server.Inject("/my/data", new Fault { NeedRetry = true, ResourceVersion = 3 });
-        MyData? reply = null;
-        ApiCall.GetMyData(r => reply = r);
+        var resent = Replies.Wait<MyData>(ApiCall.GetMyData);
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.Equal(0, AssetManager.Instance.apiVersion);
         Dialogs.PressOk();
-        RunUntil(() => reply is not null, "the resent request");
+        RunUntil(() => resent.Arrived, "the resent request");
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/my/data"));
 
         Server.Inject("/my/data", new Fault { NeedRetry = true });
-        reply = null;
-        ApiCall.RequestGet<MyData>(Url("/my/data"), r => reply = r, enableRetry: false);
-        RunUntil(() => reply is not null, "the delivered reply");
-        Assert.True(reply!.need_retry);
+        var reply = Ask<MyData>(cb => ApiCall.RequestGet(Url("/my/data"), cb, enableRetry: false), "the delivered reply");
+        Assert.True(reply.need_retry);
         Assert.Null(Dialogs.Current);
     }
 
@@ -415,7 +393,7 @@ public class DeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     {
         LogIn();
         Server.Inject("/my/data", new Fault { NoticeTitles = ["x"] });
-        ApiCall.GetMyData(_ => throw new InvalidOperationException("boom"));
+        ApiCall.GetMyData(Replies.Handle<MyData>(_ => throw new InvalidOperationException("boom"), static () => { }));
         WaitForDialog();
         Assert.Empty(Vorel.Notice.Queued);
     }

@@ -83,6 +83,23 @@ public sealed class PlayerStoreFlowTests : ApiTest
             Server.Requests.Select(r => r.Path).Where(p => p.StartsWith("/user_skill", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void ARefusedUpdateFetchesNoCategoriesAndTheNextCallAsksAgain()
+    {
+        LogIn();
+        Server.Inject("/user_skill_categories/update", new Vorel.TestServer.Fault { ErrorType = "Error", ErrorMessage = "更新できません" });
+        UserData.LateUpdateUserSkillCategories();
+        Assert.Equal("更新できません", WaitForDialog());
+        Dialogs.PressOk();
+        // Past the pause before a fetch: none went out after the refusal.
+        Host.StepSeconds(2.5);
+        Assert.False(Log.Contains(LogLevel.Debug, "/user_skill_categories/ key:"));
+        Assert.Empty(UserData.UserSkillCategories);
+        // The 10 minutes did not start: the next call asks again.
+        UserData.LateUpdateUserSkillCategories();
+        RunUntil(() => UserData.UserSkillCategories.ContainsKey(11), "the categories of the next call");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -109,9 +126,7 @@ public sealed class PlayerStoreFlowTests : ApiTest
     public void TheMasterDataIsFetchedOnceAndThenTakenFromTheDeviceCopy()
     {
         LogIn();
-        Model.MasterDataSet? set = null;
-        ApiCall.GetMasterData(r => set = r);
-        RunUntil(() => set is not null, "the master data");
+        var set = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
         LocalMasterData.Set(set!);
         MasterData.Set(set);
         Assert.Equal(7, MasterData.Version);

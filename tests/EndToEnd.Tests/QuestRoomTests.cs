@@ -85,7 +85,8 @@ public sealed partial class QuestRoadTests
         S.RoomStampId = 2;
         Host.Step(3);
         S.RoomStampId = 2;
-        RunUntil(() => Server.Requests.Count(r => r.Path == $"/rooms/{made.id}") >= 2, "a poll after the stamp");
+        // The room polls only between its own requests, so a poll the server saw after the stamp means the stamp was answered.
+        RunUntil(() => Server.Requests.SkipWhile(r => r.Path != $"/rooms/{made.id}/update_stamp").Any(r => r.Path == $"/rooms/{made.id}"), "a poll after the stamp");
         Assert.Single(Server.Requests, r => r.Path == $"/rooms/{made.id}/update_stamp");
         Assert.Equal(2, UI.Room.ShownStamps[guest.user_id]);
         Assert.Equal(2, Rooms.With(made.id, r => r!.Members.Single(m => m.UserId == guest.user_id).StampTextureId));
@@ -109,8 +110,10 @@ public sealed partial class QuestRoadTests
         Server.ClearLog();
         UI.Room.BtnStart();
         RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the owner's hand-over");
-        var order = Server.Requests.Where(r => r.Path.StartsWith($"/rooms/{made.id}", StringComparison.Ordinal)).Select(r => (r.Method, r.Path)).ToList();
-        Assert.Equal(("PUT", $"/rooms/{made.id}/status"), order[0]);
+        // A poll already on its way may reach the server after the log was cleared: the start begins at its PUT.
+        var order = Server.Requests.Where(r => r.Path.StartsWith($"/rooms/{made.id}", StringComparison.Ordinal)).Select(r => (r.Method, r.Path))
+            .SkipWhile(r => r != ("PUT", $"/rooms/{made.id}/status")).ToList();
+        Assert.NotEmpty(order);
         Assert.Equal(("GET", $"/rooms/{made.id}"), order[^1]);
         Assert.Equal(("Battle", made.id), (Quest.Task.ActionEntry.Next, GameData.QuestRoom));
         Assert.Equal("LoadStart", Rooms.With(made.id, r => r!.Status));

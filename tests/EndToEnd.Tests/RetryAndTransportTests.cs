@@ -12,22 +12,20 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
     {
         LogIn();
         Server.Inject("/my/data", new Fault { Status = 400 }, times: 2);
-        MyData? reply = null;
-        ApiCall.GetMyData(r => reply = r);
+        var reply = Replies.Wait<MyData>(ApiCall.GetMyData);
         var times = ArrivalTimes("/my/data", 2);
         Assert.True(times[1] - times[0] < 0.9, $"resent after {times[1] - times[0]} s");
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/my/data"));
         Dialogs.PressOk();
-        RunUntil(() => reply is not null, "the confirmed retry");
+        RunUntil(() => reply.Arrived, "the confirmed retry");
     }
 
     [Fact]
     public void A_post_answering_400_asks_at_once()
     {
         Server.Inject("/service_status/check", new Fault { Status = 400 });
-        ServiceStatus? reply = null;
-        ApiCall.RequestPost<ServiceStatus>(Url("/service_status/check"), new ApiCall.CheckServiceStatusRequest(), r => reply = r);
+        var reply = Replies.Wait<ServiceStatus>(cb => ApiCall.RequestPost(Url("/service_status/check"), new ApiCall.CheckServiceStatusRequest(), cb));
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.Single(Server.Requests);
         var asked = Host.Engine.Time.RealtimeSinceStartup;
@@ -35,17 +33,16 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
         var times = ArrivalTimes("/service_status/check", 2);
         // The confirmed retry waits the exchange's random 1.5 to 3 seconds.
         Assert.InRange(times[1] - asked, 1.5, 4.0);
-        RunUntil(() => reply is not null, "the reply");
+        RunUntil(() => reply.Arrived, "the reply");
     }
 
     [Fact]
     public void Auto_retry_resends_after_one_second_on_the_fixed_clock()
     {
         Server.Inject("/service_status", new Fault { Status = 500 }, times: 2);
-        ServiceStatus? reply = null;
-        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => reply = r, autoRetry: true);
+        var reply = Replies.Wait<ServiceStatus>(cb => ApiCall.RequestGet(Url("/service_status"), cb, autoRetry: true));
         var times = ArrivalTimes("/service_status", 3);
-        RunUntil(() => reply is not null, "the reply");
+        RunUntil(() => reply.Arrived, "the reply");
         Assert.InRange(times[1] - times[0], 1.0, 2.0);
         Assert.InRange(times[2] - times[1], 1.0, 2.0);
         Assert.Null(Dialogs.Current);
@@ -75,11 +72,12 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
     public void Without_retries_a_failed_exchange_goes_to_the_default_error()
     {
         Server.Inject("/service_status", new Fault { Status = 500 });
-        var called = false;
-        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), _ => called = true, enableRetry: false);
+        var reply = Replies.Wait<ServiceStatus>(cb => ApiCall.RequestGet(Url("/service_status"), cb, enableRetry: false));
         Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
         Dialogs.PressOk();
-        Assert.False(called);
+        // The wait hears of it once the move to the title is under way.
+        RunUntil(() => reply.IsDone, "the end of the request");
+        Assert.True(reply.Failed);
         Assert.Equal(["Title"], ShellEvents.SceneLoads);
     }
 
@@ -135,12 +133,11 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
     {
         LogIn();
         Server.Inject("/master_data", new Fault { Truncate = true, PadBytes = 50_000 });
-        MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
+        var master = Replies.Wait<MasterDataSet>(ApiCall.GetMasterData);
         Assert.Equal(RequestManager.RetryMessage, WaitForDialog());
         Assert.True(Log.Contains(Platform.LogLevel.Error, "Request Finished with Error!"));
         Dialogs.PressOk();
-        RunUntil(() => master is not null, "the retried reply");
+        RunUntil(() => master.Arrived, "the retried reply");
     }
 
     [Fact]
@@ -148,16 +145,15 @@ public class RetryTests(ServerFixture fixture) : ApiTest(fixture)
     {
         var online = false;
         HTTP.NetworkReachable = () => online;
-        ServiceStatus? a = null, b = null;
-        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => a = r);
-        ApiCall.RequestGet<ServiceStatus>(Url("/service_status"), r => b = r);
+        var a = Replies.Wait<ServiceStatus>(cb => ApiCall.RequestGet(Url("/service_status"), cb));
+        var b = Replies.Wait<ServiceStatus>(cb => ApiCall.RequestGet(Url("/service_status"), cb));
         Host.Step(10);
         Assert.Equal(HTTP.NoNetworkMessage, Dialogs.Current?.Text);
         Assert.Empty(Dialogs.Waiting);
         Assert.Empty(Server.Requests);
         online = true;
         Dialogs.PressOk();
-        RunUntil(() => a is not null && b is not null, "both replies");
+        RunUntil(() => a.Arrived && b.Arrived, "both replies");
     }
 }
 
@@ -170,11 +166,10 @@ public class CertificateTests(ServerFixture fixture) : ApiTest(fixture)
     [InlineData("wrong-host", "does not name")]
     public void A_chain_the_client_must_not_trust_is_refused(string kind, string reason)
     {
-        var called = false;
-        RequestManager.SendRequest<ServiceStatus>(HTTPMethods.Get, Server.BadCertificateUrls[kind] + "/service_status", null, null, null,
-            _ => called = true, 30, enableRetry: false, autoRetry: false, showError: true);
+        var reply = Replies.Wait<ServiceStatus>(cb => RequestManager.SendRequest(HTTPMethods.Get, Server.BadCertificateUrls[kind] + "/service_status",
+            null, null, null, cb, 30, enableRetry: false, autoRetry: false, showError: true));
         Assert.Equal(RequestManager.DefaultErrorMessage, WaitForDialog());
-        Assert.False(called);
+        Assert.False(reply.Arrived);
         Assert.Empty(Server.Requests);
         Assert.True(Log.Contains(Platform.LogLevel.Warning, reason), string.Join("\n", Log.Entries.Select(e => e.Message)));
     }

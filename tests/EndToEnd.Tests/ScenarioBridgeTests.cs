@@ -17,7 +17,7 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
     {
         SceneFront.Instance!.EnableKeepAcrossScenes();
         // The tips screen's hints belong to another screen's server routes; an empty list stands in.
-        SceneFront.Instance.TipsLoading.RequestHints = cb => cb(new Model.HintList());
+        SceneFront.Instance.TipsLoading.RequestHints = cb => cb.Receive(new Model.HintList());
     }
 
     private void StartPrologue()

@@ -89,22 +89,25 @@ public abstract class ApiTest : IDisposable
         Assert.True(Host.RunUntilReal(condition, Patience), $"timed out waiting for {what}");
     }
 
+    /// <summary>Sends a request and runs frames until it ends; a request that ends without its reply fails the test there.</summary>
+    protected T Ask<T>(Action<ReplyHandler<T>> send, string what) where T : Model.ApiResponse
+    {
+        var wait = Replies.Wait(send);
+        RunUntil(() => wait.IsDone, what);
+        Assert.True(wait.Arrived, $"no reply for {what}");
+        return wait.Value!;
+    }
+
     /// <summary>Reads the master tables from the server into the run, as the title does.</summary>
     protected void LoadMasterData()
     {
-        Model.MasterDataSet? master = null;
-        ApiCall.GetMasterData(r => master = r);
-        RunUntil(() => master is not null, "the master data");
-        Vorel.MasterData.Set(master!);
+        Vorel.MasterData.Set(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data"));
     }
 
     /// <summary>Reads the player's record and opens the root screen as the title would, with the program's own front layer.</summary>
     protected void OpenRoot()
     {
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
-        UserManager.SetMyData(my!);
+        UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record"));
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => Vorel.SceneManager.Instance?.LastScene is not null, "the first screen");
         // The single load took the test's front layer down; the program's own comes in beside the root.
@@ -123,13 +126,8 @@ public abstract class ApiTest : IDisposable
     protected Model.LoginResult LogIn(string? uniqueKey = null)
     {
         uniqueKey ??= Guid.NewGuid().ToString("N");
-        Model.RegisterResult? registered = null;
-        ApiCall.Register(uniqueKey, "1.0.0", r => registered = r);
-        RunUntil(() => registered is not null, "the registration");
-        Model.LoginResult? login = null;
-        ApiCall.Login(uniqueKey, "desktop", "linux", "1.0.0", r => login = r);
-        RunUntil(() => login is not null, "the login");
-        return login!;
+        Ask<Model.RegisterResult>(cb => ApiCall.Register(uniqueKey, "1.0.0", cb), "the registration");
+        return Ask<Model.LoginResult>(cb => ApiCall.Login(uniqueKey, "desktop", "linux", "1.0.0", cb), "the login");
     }
 
     /// <summary>The engine's real-time clock when each request reached the server, by polling the log each frame.</summary>

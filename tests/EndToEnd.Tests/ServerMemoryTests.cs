@@ -60,14 +60,6 @@ public sealed class ServerMemoryTests : ApiTest
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the home screen");
     }
 
-    private T Call<T>(Action<Action<T>> send, string what) where T : class
-    {
-        T? reply = null;
-        send(r => reply = r);
-        RunUntil(() => reply is not null, what);
-        return reply!;
-    }
-
     [Fact]
     public async Task A_device_that_played_before_logs_in_as_the_same_player_with_its_progress_after_the_server_restarts()
     {
@@ -81,9 +73,9 @@ public sealed class ServerMemoryTests : ApiTest
             TouchToHome();
             userId = UserManager.UserId;
             Assert.Single(first.Requests, r => r.Path == "/register");
-            Call<Model.EmptyResponse>(cb => ApiCall.PutTutorialProgress(3, cb), "the tutorial progress");
-            var confirm = Call<ApiCall.MpRecoveryConfirmResponse>(ApiCall.ConfirmMpRecovery, "the recovery confirm");
-            var spent = Call<Model.MpRecoveryResult>(cb => ApiCall.ExecuteMpRecovery(confirm.transaction_id, cb), "the recovery");
+            Ask<Model.EmptyResponse>(cb => ApiCall.PutTutorialProgress(3, cb), "the tutorial progress");
+            var confirm = Ask<ApiCall.MpRecoveryConfirmResponse>(ApiCall.ConfirmMpRecovery, "the recovery confirm");
+            var spent = Ask<Model.MpRecoveryResult>(cb => ApiCall.ExecuteMpRecovery(confirm.transaction_id, cb), "the recovery");
             Assert.Equal(149, spent.diamond_amount);
         }
         Assert.True(File.Exists(Path.Combine(Database, PlayerStore.FileName)));
@@ -140,7 +132,7 @@ public sealed class ServerMemoryTests : ApiTest
             release.CommandText = "ROLLBACK";
             release.ExecuteNonQuery();
         }
-        Assert.Equal(login.user_id, Call<Model.MyData>(ApiCall.GetMyData, "my data").id);
+        Assert.Equal(login.user_id, Ask<Model.MyData>(ApiCall.GetMyData, "my data").id);
     }
 
     /// <summary>A screen's endpoints as a later screen adds them: its own module, its own player document.</summary>
@@ -177,13 +169,13 @@ public sealed class ServerMemoryTests : ApiTest
         LogIn();
         (int Taps, int Diamonds) Tap(int count)
         {
-            var reply = Call<Model.MpRecoveryResult>(cb => ApiCall.RequestPost(server.BaseUrl + $"/trial/{count}/tap", new ApiCall.MpRecoveryConfirmRequest(), cb), "a tap");
+            var reply = Ask<Model.MpRecoveryResult>(cb => ApiCall.RequestPost(server.BaseUrl + $"/trial/{count}/tap", new ApiCall.MpRecoveryConfirmRequest(), cb), "a tap");
             return (reply.mp, reply.diamond_amount);
         }
         Assert.Equal((11, 149), Tap(1));
         Assert.Equal((13, 147), Tap(2));
         // The player record the other screens read saw the spend.
-        Assert.Equal(147, Call<Model.MyData>(ApiCall.GetMyData, "my data").diamond_amount);
+        Assert.Equal(147, Ask<Model.MyData>(ApiCall.GetMyData, "my data").diamond_amount);
 
         server.Inject("/trial/2/tap", new Fault { ErrorType = "Error", ErrorMessage = "だめです" });
         ApiCall.RequestPost<Model.MpRecoveryResult>(server.BaseUrl + "/trial/2/tap", new ApiCall.MpRecoveryConfirmRequest(), null);

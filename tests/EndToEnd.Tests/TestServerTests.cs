@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using MessagePack;
+using Vorel;
 using Vorel.TestServer;
 
 namespace EndToEnd.Tests;
@@ -32,6 +33,32 @@ public sealed class TestServerTests(ServerFixture fixture) : ApiTest(fixture)
         content.Headers.ContentType = new MediaTypeHeaderValue(WireFormat.Msgpack);
         using var reply = await http.PostAsync(Url("/service_status/check"), content);
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+    }
+
+    [Fact]
+    public void A_held_request_is_logged_but_neither_run_nor_answered_until_it_is_let_go()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        int Stage() => Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("tutorial_progress_stage"));
+        // Let go by its handle, then by clearing the faults (which a new test does, so a hold never outlives its test).
+        var lets = new (int Stage, Action<IDisposable> LetGo)[] { (5, h => h.Dispose()), (6, _ => Server.ClearFaults()) };
+        foreach (var (stage, letGo) in lets)
+        {
+            var before = Stage();
+            var sent = Server.Requests.Count(r => r.Path == "/tutorial/progress");
+            var hold = Server.HoldRequests();
+            var reply = Replies.Wait<Model.EmptyResponse>(cb => ApiCall.PutTutorialProgress(stage, cb));
+            RunUntil(() => Server.Requests.Count(r => r.Path == "/tutorial/progress") > sent, "the request at the server");
+            Host.Step(10);
+            Assert.False(reply.IsDone, "answered while held");
+            Assert.Equal(before, Stage());
+            letGo(hold);
+            RunUntil(() => reply.IsDone, "the reply once let go");
+            Assert.True(reply.Arrived);
+            Assert.Equal(stage, Stage());
+        }
+        using (Server.HoldRequests()) Assert.Throws<InvalidOperationException>(() => Server.HoldRequests());
     }
 
     [Fact]

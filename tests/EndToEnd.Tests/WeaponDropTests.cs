@@ -25,9 +25,7 @@ public sealed class WeaponDropTests : ApiTest
         _account = Server.Store.FindAccount(key)!;
         // Quest 102, which drops girls, opens once the first quest is cleared.
         Stored(s => QuestProgress.RecordClear(s, 101));
-        Model.MyData? my = null;
-        ApiCall.GetMyData(r => my = r);
-        RunUntil(() => my is not null, "the player record");
+        var my = Ask<Model.MyData>(ApiCall.GetMyData, "the player record");
         UserManager.SetMyData(my!);
         LoadMasterData();
     }
@@ -35,9 +33,7 @@ public sealed class WeaponDropTests : ApiTest
     /// <summary>Wins quest 102 with the result layer on screen; the drops as stored and the girls presented, in order.</summary>
     private (List<(int Id, DropStatus Status)> Drops, List<string> Presented) WinQuest102()
     {
-        Model.BattleSession? session = null;
-        ApiCall.StartBattle(1, 102, 1, 0, 0, r => session = r);
-        RunUntil(() => session is not null, "the battle session");
+        var session = Ask<Model.BattleSession>(cb => ApiCall.StartBattle(1, 102, 1, 0, 0, cb), "the battle session");
         var data = BattleDataSetup.Setup(session!, 1);
         foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
         data.Scene.BattleState = BattleState.Win;

@@ -15,7 +15,17 @@ public class SceneConverterTests
     }
 
     private static SceneCompactor Converter(ContentLoader content) =>
-        new(SceneCompactor.PrefabsOf(content, Vorel.SceneConverter.Program.Widgets), new DefaultValues());
+        new(SceneCompactor.PrefabsOf(content, Vorel.SceneConverter.Program.Patterns), new DefaultValues());
+
+    /// <summary>Converts a scene, asserting the result builds the same and converting it again changes nothing.</summary>
+    private static string ConvertChecked(ContentLoader content, string scene, string path = "scenes/T.json")
+    {
+        var converter = Converter(content);
+        var converted = Vorel.SceneConverter.Program.Convert(converter, scene, path, content, out var differences);
+        Assert.True(differences.Count == 0, string.Join('\n', differences));
+        Assert.Equal(converted, converter.Convert(converted));
+        return converted;
+    }
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -27,11 +37,7 @@ public class SceneConverterTests
         {
             using var host = new HeadlessHost();
             var content = host.Engine.Content;
-            var original = content.ReadText(path);
-            var converter = Converter(content);
-            var converted = Vorel.SceneConverter.Program.Convert(converter, original, path, content, out var differences);
-            Assert.True(differences.Count == 0, string.Join('\n', differences));
-            Assert.Equal(converted, converter.Convert(converted));
+            ConvertChecked(content, content.ReadText(path), path);
         }
         finally
         {
@@ -40,7 +46,7 @@ public class SceneConverterTests
     }
 
     [Fact]
-    public void The_comparison_sees_a_changed_value_a_moved_rectangle_and_a_lost_reference()
+    public void The_comparison_sees_each_kind_of_change_to_what_is_built()
     {
         Vorel.GameContent.Register();
         using var host = new HeadlessHost();
@@ -49,13 +55,27 @@ public class SceneConverterTests
             { "objects": [ { "name": "Canvas", "rect": "fill", "children": [
               { "name": "Ok", "prefab": "LabelledButton", "rect": { "size": [200, 80] },
                 "overrides": { "Label": { "components": [ { "type": "Text", "value": "OK" } ] } } },
-              { "name": "Hold", "components": [ { "type": "ButtonEvent", "targetGraphic": { "$ref": "Canvas/Ok" } } ] } ] } ] }
+              { "name": "Hold", "components": [
+                { "type": "ButtonEvent", "targetGraphic": { "$ref": "Canvas/Ok" } },
+                { "type": "Button", "onClick": { "calls": [ { "target": { "$ref": "Canvas" }, "component": "Image", "method": "OnOk" } ] } },
+                { "type": "Image", "enabled": true, "material": { "$asset": "Custom/Tint" } } ] } ] } ] }
             """;
         var before = SceneTree.Describe(scene, "scenes/T.json", content);
-        foreach (var (from, to) in new[] { ("\"OK\"", "\"NG\""), ("[200, 80]", "[200, 81]"), ("\"Canvas/Ok\"", "\"Canvas/Ok/Label\"") })
+        (string From, string To)[] changes =
+        [
+            ("\"OK\"", "\"NG\""),                                      // a field set through an override
+            ("[200, 80]", "[200, 81]"),                                // a rectangle
+            ("\"Canvas/Ok\"", "\"Canvas/Ok/Label\""),                  // what a reference points at
+            ("\"OnOk\"", "\"OnNo\""),                                  // a call wired in an event
+            ("\"enabled\": true", "\"enabled\": false"),               // a component switched off
+            ("Custom/Tint", "Custom/Grayscale"),                       // an asset
+            ("{ \"type\": \"Image\",", "{ \"type\": \"CanvasGroup\" }, { \"type\": \"Image\","), // a component more
+        ];
+        foreach (var (from, to) in changes)
         {
-            var after = SceneTree.Describe(scene.Replace(from, to, StringComparison.Ordinal), "scenes/T.json", content);
-            Assert.NotEmpty(SceneTree.Differences(before, after));
+            var changed = scene.Replace(from, to, StringComparison.Ordinal);
+            Assert.NotEqual(scene, changed);
+            Assert.True(SceneTree.Differences(before, SceneTree.Describe(changed, "scenes/T.json", content)).Count > 0, $"{from} -> {to} went unseen");
         }
         Assert.Empty(SceneTree.Differences(before, SceneTree.Describe(scene, "scenes/T.json", content)));
     }
@@ -74,25 +94,136 @@ public class SceneConverterTests
                   { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
                   { "type": "Text", "value": "OK", "fontSize": 28, "color": "#FFFFFFFF", "alignment": "MiddleCenter", "raycastTarget": false } ] } ] } ] } ] }
             """;
-        var converted = Converter(host.Engine.Content).Convert(scene);
         Assert.Equal("""
-            {
-              "objects": [
-                {
-                  "name": "Canvas",
-                  "rect": "fill",
-                  "children": [
-                    {
-                      "prefab": "LabelledButton",
-                      "name": "Ok",
-                      "rect": { "pos": [0, -110], "size": [220, 80] },
-                      "overrides": { "Label": { "components": [{ "type": "Text", "value": "OK" }] } }
-                    }
-                  ]
-                }
-              ]
-            }
+            { "objects": [
+              { "name": "Canvas", "rect": "fill", "children": [
+                { "prefab": "LabelledButton", "name": "Ok", "rect": { "pos": [0, -110], "size": [220, 80] },
+                  "overrides": { "Label": { "components": [{ "type": "Text", "value": "OK" }] } } }
+              ] }
+            ] }
 
-            """.ReplaceLineEndings("\n"), converted);
+            """.ReplaceLineEndings("\n"), ConvertChecked(host.Engine.Content, scene));
+    }
+
+    [Fact]
+    public void Rows_already_written_with_instances_become_row_instances_keeping_what_the_prefab_does_not_say()
+    {
+        Vorel.GameContent.Register();
+        using var host = new HeadlessHost();
+        // The switch is a hand-written instance repeating the prefab's own colour; the first row's setting is the
+        // type's default, which the prefab leaves unset, and still says which setting the row is for.
+        const string row = """
+            { "name": "@NAME", "rect": { "anchor": "top", "pos": [0, @Y], "size": [560, 56] }, "components": [
+              { "type": "Image", "color": "#FFFFFF14", "raycastTarget": false },
+              { "type": "OptionEngine.UI.OptionToggle", "setting": "@SETTING", "button": { "$ref": "Canvas/@NAME/Switch" },
+                "look": { "$ref": "Canvas/@NAME/Switch" }, "state": { "$ref": "Canvas/@NAME/Switch/Label" } }
+            ], "children": [
+              { "name": "Text", "rect": { "pos": [-70, 0], "size": [400, 56] }, "components": [
+                { "type": "Text", "value": "@LABEL", "fontSize": 24, "color": "#F4E9C9FF", "alignment": "MiddleLeft", "raycastTarget": false } ] },
+              { "prefab": "LabelledButton", "name": "Switch", "rect": { "pos": [210, 0], "size": [120, 46] },
+                "components": [{ "type": "Image", "color": "#505050FF" }, { "type": "Button" }],
+                "overrides": { "Label": { "components": [{ "type": "Text", "value": "OFF", "fontSize": 22, "color": "#FFFFFFFF" }] } } }
+            ] }
+            """;
+        static string Row(string text, string name, int y, string setting, string label) =>
+            text.Replace("@NAME", name).Replace("@Y", y.ToString()).Replace("@SETTING", setting).Replace("@LABEL", label);
+        var scene = $$"""
+            { "objects": [ { "name": "Canvas", "rect": "fill", "children": [
+              {{Row(row, "Carte", -40, "CarteConfirm", "確認")}},
+              {{Row(row, "Gyro", -102, "InputGyro", "ジャイロ")}}
+            ] } ] }
+            """;
+        Assert.Equal("""
+            { "objects": [
+              { "name": "Canvas", "rect": "fill", "children": [
+                { "prefab": "OptionToggleRow", "name": "Carte", "rect": { "anchor": "top", "pos": [0, -40], "size": [560, 56] },
+                  "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "CarteConfirm" }],
+                  "overrides": { "Text": { "components": [{ "type": "Text", "value": "確認" }] } } },
+                { "prefab": "OptionToggleRow", "name": "Gyro", "rect": { "anchor": "top", "pos": [0, -102], "size": [560, 56] },
+                  "components": [{ "type": "OptionEngine.UI.OptionToggle", "setting": "InputGyro" }],
+                  "overrides": { "Text": { "components": [{ "type": "Text", "value": "ジャイロ" }] } } }
+              ] }
+            ] }
+
+            """.ReplaceLineEndings("\n"), ConvertChecked(host.Engine.Content, scene));
+    }
+
+    [Fact]
+    public void A_wired_button_matches_its_prefab_though_the_event_has_no_written_default()
+    {
+        Vorel.GameContent.Register();
+        using var host = new HeadlessHost();
+        const string scene = """
+            { "objects": [ { "name": "Canvas", "rect": "fill", "components": [{ "type": "CanvasGroup" }], "children": [
+              { "name": "Ok", "rect": { "size": [220, 80] }, "components": [
+                { "type": "Image", "color": "#783E00FF" },
+                { "type": "Button", "onClick": { "calls": [{ "target": { "$ref": "Canvas" }, "component": "CanvasGroup", "method": "OnOk" }] } } ],
+                "children": [ { "name": "Label", "rect": "fill", "components": [
+                  { "type": "Text", "fontSize": 28, "color": "#FFFFFFFF", "alignment": "MiddleCenter", "raycastTarget": false } ] } ] } ] } ] }
+            """;
+        var converted = ConvertChecked(host.Engine.Content, scene);
+        Assert.Contains("""{ "prefab": "LabelledButton", "name": "Ok", "components": [""", converted, StringComparison.Ordinal);
+        Assert.Contains("\"onClick\"", converted, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_instance_the_json_alone_cannot_write_out_stays_as_written()
+    {
+        Vorel.GameContent.Register();
+        using var host = new HeadlessHost();
+        // A RectTransform entry on a copy changes only the fields it gives, which no short rect can say.
+        const string scene = """
+            { "objects": [ { "name": "Canvas", "rect": "fill", "children": [
+              { "prefab": "LabelledButton", "name": "Ok", "overrides": { "Label": { "components": [ { "type": "RectTransform", "sizeDelta": [-8, 0] } ] } } } ] } ] }
+            """;
+        Assert.Contains("""{ "type": "RectTransform", "sizeDelta": [-8, 0] }""", ConvertChecked(host.Engine.Content, scene), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Number_arrays_stay_on_one_line_and_long_nodes_and_events_open_on_their_first_line()
+    {
+        var call = $$"""{ "target": { "$ref": "Root" }, "component": "Curve", "method": "{{new string('M', 80)}}" }""";
+        var doc = SceneCompactor.Parse($$"""
+            { "objects": [ { "name": "Root", "rect": { "size": [640, 1136] }, "components": [
+              { "type": "Curve", "keys": [{{string.Join(", ", Enumerable.Range(0, 40))}}], "label": "{{new string('x', 120)}}" },
+              { "type": "Button", "onClick": { "calls": [{{call}}] } } ],
+              "children": [ { "name": "Child", "rect": "fill" } ] } ] }
+            """);
+        Assert.Equal($$"""
+            { "objects": [
+              { "name": "Root", "rect": { "size": [640, 1136] }, "components": [
+                {
+                  "type": "Curve",
+                  "keys": [{{string.Join(", ", Enumerable.Range(0, 40))}}],
+                  "label": "{{new string('x', 120)}}"
+                },
+                { "type": "Button", "onClick": { "calls": [
+                  {{call}}
+                ] } }
+              ], "children": [
+                { "name": "Child", "rect": "fill" }
+              ] }
+            ] }
+
+            """.ReplaceLineEndings("\n"), CompactJson.Write(doc));
+    }
+
+    [Fact]
+    public void A_comment_before_the_objects_stays_at_the_top_and_one_among_them_is_refused()
+    {
+        Vorel.GameContent.Register();
+        using var host = new HeadlessHost();
+        var converted = ConvertChecked(host.Engine.Content, """
+            {
+              // The title screen.
+              "objects": [ { "name": "Canvas", "rect": "fill" } ] }
+            """);
+        Assert.StartsWith("// The title screen.\n{ \"objects\": [", converted, StringComparison.Ordinal);
+        const string inside = """
+            { "objects": [
+              // Lost if written again.
+              { "name": "Canvas", "rect": "fill" } ] }
+            """;
+        Assert.Throws<ContentException>(() => Converter(host.Engine.Content).Convert(inside));
     }
 }

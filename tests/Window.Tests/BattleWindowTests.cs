@@ -9,25 +9,29 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static string Folder => Environment.GetEnvironmentVariable("VOREL_SCREENSHOTS") is { Length: > 0 } f ? f : Path.GetTempPath();
 
-    public static TheoryData<string, int, string[]> Moments => new()
+    private const string Enemy = "/Stage/Field/Shaker/Figures/Enemy1";
+    private const string Drive = "/Hud/Panels/Control/Drive";
+
+    // The target tap lands while the opening's cut-ins play; the drive button takes a tap only once the gauge pays for it.
+    private static readonly string[] DriveWhenReady = ["--wait-log", BattleEngine.UI.PyrelButton.ReadyLine, "--click-when", Drive];
+
+    public static TheoryData<string, string[]> Moments => new()
     {
-        // The opening's four cut-ins take about 250 frames before the fight.
-        { "battle-opening", 200, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1"] },
-        { "battle-drive-cutin", 710, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "580:/Hud/Panels/Control/Drive"] },
-        { "battle-wave-change", 870, ["--click", "150:/Stage/Field/Shaker/Figures/Enemy1", "--click", "210:/Hud/Panels/Header/Speed", "--click", "580:/Hud/Panels/Control/Drive"] },
+        { "battle-opening", ["--click-when", Enemy, "--wait-for", "/Hud/Front/Cutin/Ready/Title"] },
+        { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
+        { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Title"] },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Moments))]
-    public void A_fixture_battle_is_played_by_clicks(string name, int frame, string[] clicks)
+    public void A_fixture_battle_is_played_by_clicks(string name, string[] steps)
     {
         var shot = Path.Combine(Folder, $"{name}.png");
         var data = Directory.CreateTempSubdirectory("vorel-battle-");
         try
         {
-            string[] args = ["--battle", "content/battles/quest102.json", "--data", data.FullName, .. clicks,
-                "--screenshot", shot, "--screenshot-frame", frame.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--frames", (frame + 2).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            string[] args = ["--battle", "content/battles/quest102.json", "--data", data.FullName, .. steps,
+                "--screenshot-then", shot, "--then-quit", "--frames", "6000"];
             var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);

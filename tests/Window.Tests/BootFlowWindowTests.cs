@@ -6,21 +6,23 @@ namespace Window.Tests;
 public class BootFlowWindowTests
 {
     // Widgets by object path, tapped where they are drawn: the terms' accept button, the title menu's password button,
-    // the password panel's issue button (which asks first), the title's touch area and the home screen's button.
+    // the password panel's issue button (which asks first), the title's touch area and the home screen's button; the
+    // select box's yes and a game menu button show that what was tapped opened.
     private const string PasswordTap = "/Title/TitleMenu/PasswordButton";
     private const string IssueTap = "/Title/Password/Confirm/Window/Issue";
     private const string StartTap = "/Home/Page/Main/Menu/Bottom/Menu";
+    private const string SelectYes = "/Forefront/Box/Yes";
+    private const string GameMenuOption = "/GameMenu/Canvas/Panel/Option";
 
     private static bool Near((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) < 12 && Math.Abs(c.G - g) < 12 && Math.Abs(c.B - b) < 12;
 
     // The built-in server's new players have finished the tutorial here: these runs go straight home.
-    private static Raylib_cs.Color[,] Run(params string[] args) => DesktopWindowTests.Screenshot(["--tutorial-done", .. args]);
+    private static Raylib_cs.Color[,] Run(params string[] steps) => DesktopWindowTests.ScreenshotThen(["--tutorial-done", .. steps, "--frames", "6000"]);
 
     [SkippableFact]
     public void A_tap_on_start_opens_the_select_box_over_the_title()
     {
-        var px = Run("--click", $"150:{AcceptTap}", "--click", $"240:{PasswordTap}", "--click", $"300:{IssueTap}",
-            "--screenshot-frame", "330", "--frames", "331");
+        var px = Run("--click-when", AcceptTap, "--click-when", PasswordTap, "--click-when", IssueTap, "--wait-for", SelectYes);
         Assert.True(Near(At(px, 320, 568), 0xF4, 0xE9, 0xC9), $"no box in the middle: {At(px, 320, 568)}");
         Assert.True(Near(At(px, 200, 678), 0x78, 0x3E, 0x00), $"no yes button: {At(px, 200, 678)}");
         // The title's background is covered by the shade, which also takes the taps meant for what lies under it.
@@ -32,8 +34,7 @@ public class BootFlowWindowTests
     public void The_home_menu_button_sends_the_game_menu_key()
     {
         // Through the title (terms accepted, the menu touched) to the home screen, whose menu button opens the game menu.
-        var menu = Run("--click", $"150:{AcceptTap}", "--click", $"250:{MenuTap}", "--click", $"560:{StartTap}",
-            "--screenshot-frame", "700", "--frames", "701");
+        var menu = Run("--click-when", AcceptTap, "--click-when", MenuTap, "--click-when", StartTap, "--wait-for", GameMenuOption);
         Assert.True(Near(At(menu, 320, 900), 0x22, 0x20, 0x3A) || Near(At(menu, 40, 900), 0x22, 0x20, 0x3A), $"not on the game menu: {At(menu, 40, 900)}");
     }
 }

@@ -10,6 +10,11 @@ namespace Window.Tests;
 public sealed class ChromeWindowTests
 {
     private const string Footer = "/GlobalMenu/UI/Footer/Menu/";
+    private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
+
+    // A footer tap the footer took (it logs each); it takes no other for a second, so the next waits that out at either frame rate.
+    private static string[] FooterTap(string button) => ["--click-when", Footer + button, "--wait-log", "Footer : " + button];
+    private static readonly string[] FooterLock = ["--wait-frames", "90"];
 
     [SkippableFact]
     public async Task The_chrome_frames_home_with_the_players_amounts_and_footer_buttons_to_unbuilt_screens_leave_the_player_home()
@@ -27,14 +32,16 @@ public sealed class ChromeWindowTests
                 return 0;
             });
 
-            // Home with its chrome; the footer buttons whose screens are not built yet, a second and a half apart: each
-            // path is drawn (else the run ends with status 6), and each leaves the player home, chrome and all. The
-            // party and gacha buttons open their screens (PartyWindowTests, GachaWindowTests).
-            var buttons = new[] { "Supply", "Factory", "Repair", "MyPage" };
-            var clicks = buttons.SelectMany((b, i) => new[] { "--click", $"{330 + i * 90}:{Footer}{b}" }).ToArray();
+            // Home with its chrome and the leader's face; the supply button opens the party screen's supply page, whose
+            // footer takes the taps to the screens not built yet (each path is drawn, else the run ends with status 6),
+            // and the home button leads home, chrome and all. The party and gacha buttons open their screens
+            // (PartyWindowTests, GachaWindowTests).
             var shot = Path.Combine(Shots, "chrome-home.png");
             var (code, output) = DesktopWindowTests.RunDesktop(
-                [.. device, "--click", $"150:{MenuTap}", .. clicks, "--screenshot", shot, "--screenshot-frame", "880", "--frames", "890"]);
+                [.. device, "--click-when", MenuTap, "--wait-log", Global.UI.LeaderJob.FaceShownLine, "--wait-for", HomeMenu,
+                    .. FooterTap("Supply"), "--wait-for", "/Party/Base/Supply/Execute", .. FooterLock,
+                    .. FooterTap("Factory"), .. FooterLock, .. FooterTap("Repair"), .. FooterLock,
+                    .. FooterTap("MyPage"), "--wait-for", HomeMenu, "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
             Assert.True(Near(At(px, 320, 766), 0xB04A2A), $"not on the home screen: {At(px, 320, 766)}");
@@ -65,8 +72,11 @@ public sealed class ChromeWindowTests
 
             // The new player's stamina is below its maximum, so the header offers the recovery.
             var shot = Path.Combine(Shots, "recovery-box.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", "330:/GlobalMenu/UI/Header/Mp/Recover",
-                "--click", "420:/Forefront/Recovery/Panel/Yes", "--screenshot", shot, "--screenshot-frame", "400", "--frames", "520"]);
+            // The reply to the yes fills the stamina, which takes the recovery button away.
+            const string Recover = "/GlobalMenu/UI/Header/Mp/Recover";
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", Recover,
+                "--wait-for", "/Forefront/Recovery/Panel/Yes", "--screenshot-then", shot, "--click-when", "/Forefront/Recovery/Panel/Yes",
+                "--wait-gone", Recover, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
             Assert.True(Near(At(px, 320, 568), 0xF4E9C9), $"no recovery box: {At(px, 320, 568)}");

@@ -52,6 +52,7 @@ public class DesktopWindowTests
         }
         try
         {
+            var began = Stopwatch.GetTimestamp();
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
@@ -66,6 +67,7 @@ public class DesktopWindowTests
                 var said = WithoutSoundNoise(stdout.Result + stderr.Result);
                 Assert.Fail("the desktop program did not exit by itself; its last lines:\n" + said[Math.Max(0, said.Length - 6000)..]);
             }
+            Account(stdout.Result, Stopwatch.GetElapsedTime(began));
             return (p.ExitCode, WithoutSoundNoise(stdout.Result + stderr.Result));
         }
         finally
@@ -74,6 +76,17 @@ public class DesktopWindowTests
                 try { Directory.Delete(scratch, recursive: true); }
                 catch (IOException) { }
         }
+    }
+
+    // Where a walk's time goes, for test.sh's summary: the frames the program ran, the real time they took, and the
+    // whole run with the program's start and the built-in server (VOREL_WINDOW_RUNS names the file).
+    private static void Account(string stdout, TimeSpan whole)
+    {
+        if (Environment.GetEnvironmentVariable("VOREL_WINDOW_RUNS") is not { Length: > 0 } file) return;
+        var m = System.Text.RegularExpressions.Regex.Match(stdout, @"Run ended after (\d+) frames in ([0-9.]+) s");
+        if (!m.Success) return;
+        File.AppendAllText(file, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{m.Groups[1].Value}\t{m.Groups[2].Value}\t{whole.TotalSeconds:0.00}\n"));
     }
 
     // The sound library's complaints about a machine without a sound card say nothing about the walk.
@@ -85,6 +98,20 @@ public class DesktopWindowTests
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorel-shot-{Guid.NewGuid():N}.png");
         var (code, output) = RunDesktop([.. args, "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        var px = ReadPng(shot);
+        File.Delete(shot);
+        return px;
+    }
+
+    /// <summary>
+    /// Runs the program with the ordered steps, then a screenshot and the end, and returns the screenshot's pixels; the
+    /// steps bring their own <c>--frames</c> bound.
+    /// </summary>
+    internal static Raylib_cs.Color[,] ScreenshotThen(params string[] steps)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-shot-{Guid.NewGuid():N}.png");
+        var (code, output) = RunDesktop([.. steps, "--screenshot-then", shot, "--then-quit"]);
         Assert.True(code == 0, output);
         var px = ReadPng(shot);
         File.Delete(shot);
@@ -157,7 +184,7 @@ public class DesktopWindowTests
     public void The_opaque_screenshot_shows_the_shaded_title_as_the_window_does()
     {
         // The terms panel's half shade (#00000080) over the title's background (#1B1F3A), mixed as the window mixes it.
-        var px = Screenshot("--screenshot-frame", "150", "--frames", "151");
+        var px = ScreenshotThen("--wait-for", WindowRoad.AcceptTap, "--frames", "6000");
         foreach (var c in px) Assert.Equal(255, c.A);
         var corner = px[20, 20];
         Assert.True(Math.Abs(corner.R - 0x0D) < 4 && Math.Abs(corner.G - 0x0F) < 4 && Math.Abs(corner.B - 0x1D) < 4,
@@ -172,6 +199,9 @@ public class DesktopWindowTests
         Assert.Contains("--click 2:/Canvas/NoSuchButton: no object at '/Canvas/NoSuchButton'", output, StringComparison.Ordinal);
     }
 
+    // What the boot scene logs as it wakes (its frame rate setting).
+    private const string BootWoke = "[ Low FPS Mode ]";
+
     [SkippableFact]
     public void A_plain_kill_stops_the_program_and_its_local_server_within_seconds()
     {
@@ -180,11 +210,14 @@ public class DesktopWindowTests
         using var p = Process.Start(DesktopStart(new Dictionary<string, string>(), "--data", data))!;
         var output = new System.Text.StringBuilder();
         var server = new TaskCompletionSource<string>();
+        var running = new TaskCompletionSource();
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (output) output.AppendLine(e.Data);
             if (e.Data.StartsWith("Local server on ", StringComparison.Ordinal)) server.TrySetResult(e.Data["Local server on ".Length..]);
+            // The boot scene says so when it wakes, which happens inside a frame of the window's loop.
+            if (e.Data.Contains(BootWoke, StringComparison.Ordinal)) running.TrySetResult();
         };
         p.ErrorDataReceived += (_, e) =>
         {
@@ -196,7 +229,7 @@ public class DesktopWindowTests
         {
             Assert.True(server.Task.Wait(TimeSpan.FromSeconds(30)), "the program never said where its server is");
             var address = new Uri(server.Task.Result);
-            Thread.Sleep(TimeSpan.FromSeconds(3)); // the window is up and running frames
+            Assert.True(running.Task.Wait(TimeSpan.FromSeconds(60)), "the window never ran the boot scene:\n" + output);
             Assert.False(p.HasExited, output.ToString());
             using (var term = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(8)), "still running 8 s after SIGTERM");

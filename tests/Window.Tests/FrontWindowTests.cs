@@ -9,11 +9,12 @@ public sealed class FrontWindowTests
     private const string Chooser = "/Forefront/QuestSelect/Panel/";
     private const string Leaflet = "/Forefront/Leaflet/Panel/";
 
-    private static Raylib_cs.Color[,] Gallery(string name, int frame, params string[] clicks)
+    // Each run ends on its screenshot; the frame bound only stops a run whose step never comes.
+    private static Raylib_cs.Color[,] Gallery(string name, params string[] steps)
     {
         Directory.CreateDirectory(Shots);
         var shot = Path.Combine(Shots, name);
-        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "GalleryFront", .. clicks, "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 1}"]);
+        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "GalleryFront", .. steps, "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
         Assert.True(code == 0, output);
         return DesktopWindowTests.ReadPng(shot);
     }
@@ -21,36 +22,40 @@ public sealed class FrontWindowTests
     [SkippableFact]
     public void The_quest_chooser_opens_with_its_banners_and_a_tapped_quest_answers_it_and_closes_it()
     {
-        var open = Gallery("quest-chooser.png", 200, "--click", "90:/Canvas/Quest");
+        // The rows are built once the banners have loaded.
+        var open = Gallery("quest-chooser.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Area0/Quest1");
         Assert.True(Near(At(open, 320, 800), 0xF4E9C9), $"no chooser: {At(open, 320, 800)}");
         Assert.False(Near(At(open, 100, 230), 0xF4E9C9), $"no banner: {At(open, 100, 230)}");
 
         // The second quest of the first area, then the leaflet read to its last page and closed.
-        var answered = Gallery("quest-chooser-answered.png", 520, "--click", "90:/Canvas/Quest", "--click", $"220:{Chooser}List/Area0/Quest1",
-            "--click", "280:/Canvas/Leaflet", "--click", $"380:{Leaflet}Next", "--click", $"440:{Leaflet}Ok");
+        var answered = Gallery("quest-chooser-answered.png", "--click-when", "/Canvas/Quest", "--click-when", $"{Chooser}List/Area0/Quest1",
+            "--click-when", "/Canvas/Leaflet", "--click-when", $"{Leaflet}Next", "--click-when", $"{Leaflet}Ok", "--wait-frames", "80");
         Assert.True(Near(At(answered, 320, 800), 0x1E2A3A), $"the chooser or the leaflet stayed: {At(answered, 320, 800)}");
     }
 
     [SkippableFact]
     public void The_gift_box_and_the_content_box_open_by_taps_and_close_on_their_ok()
     {
-        var gift = Gallery("gift-box.png", 160, "--click", "90:/Canvas/Gift");
+        var gift = Gallery("gift-box.png", "--click-when", "/Canvas/Gift", "--wait-for", "/Forefront/Gift/Ok");
         Assert.True(Near(At(gift, 320, 660), 0xF4E9C9), $"no gift box: {At(gift, 320, 660)}");
-        var answered = Gallery("gift-box-answered.png", 260, "--click", "90:/Canvas/Gift", "--click", "160:/Forefront/Gift/Ok");
+        // A box closes in game time, without the server: the shot comes a set number of frames after its OK.
+        var answered = Gallery("gift-box-answered.png", "--click-when", "/Canvas/Gift", "--click-when", "/Forefront/Gift/Ok", "--wait-frames", "100");
         Assert.True(Near(At(answered, 320, 660), 0x1E2A3A), $"the gift box stayed: {At(answered, 320, 660)}");
 
         // Two contents: the first OK shows the second page, the second closes the box.
-        var second = Gallery("content-box-second.png", 220, "--click", "90:/Canvas/Content", "--click", "160:/Forefront/ContentGet/Ok");
+        // The box pops out and in again for its second page; its OK settles once the page is up.
+        var second = Gallery("content-box-second.png", "--click-when", "/Canvas/Content", "--click-when", "/Forefront/ContentGet/Ok", "--wait-for", "/Forefront/ContentGet/Ok");
         Assert.True(Near(At(second, 80, 700), 0xF4E9C9), $"no second page: {At(second, 80, 700)}");
-        var done = Gallery("content-box-answered.png", 320, "--click", "90:/Canvas/Content", "--click", "160:/Forefront/ContentGet/Ok",
-            "--click", "240:/Forefront/ContentGet/Ok");
+        var done = Gallery("content-box-answered.png", "--click-when", "/Canvas/Content", "--click-when", "/Forefront/ContentGet/Ok",
+            "--click-when", "/Forefront/ContentGet/Ok", "--wait-frames", "80");
         Assert.True(Near(At(done, 80, 700), 0x1E2A3A), $"the content box stayed: {At(done, 80, 700)}");
     }
 
     [SkippableFact]
     public void The_leaflet_viewer_shows_its_pages_and_waits_on_the_last_one()
     {
-        var page = Gallery("leaflet.png", 300, "--click", "90:/Canvas/Leaflet", "--click", $"200:{Leaflet}Next");
+        // The way back shows only on a later page.
+        var page = Gallery("leaflet.png", "--click-when", "/Canvas/Leaflet", "--click-when", $"{Leaflet}Next", "--wait-for", $"{Leaflet}Previous");
         Assert.True(Near(At(page, 30, 1050), 0xF4E9C9), $"no leaflet frame: {At(page, 30, 1050)}");
         Assert.False(Near(At(page, 320, 560), 0xF4E9C9), $"no page picture: {At(page, 320, 560)}");
     }
@@ -66,9 +71,10 @@ public sealed class FrontWindowTests
             var (device, account) = NewPlayer(server, data);
             var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
             var shot = Path.Combine(Shots, "recovery-box-no.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", "150:/Title/TitleMenu/Touch Area",
-                "--click", "330:/GlobalMenu/UI/Header/Mp/Recover", "--click", "420:/Forefront/Recovery/Panel/No",
-                "--screenshot", shot, "--screenshot-frame", "470", "--frames", "480"]);
+            // The box opens on the confirm's reply.
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", "/Title/TitleMenu/Touch Area",
+                "--click-when", "/GlobalMenu/UI/Header/Mp/Recover", "--click-when", "/Forefront/Recovery/Panel/No", "--wait-frames", "50",
+                "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
             Assert.False(Near(At(px, 320, 568), 0xF4E9C9), $"the recovery box stayed: {At(px, 320, 568)}");

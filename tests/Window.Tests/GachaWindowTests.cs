@@ -17,9 +17,24 @@ public sealed class GachaWindowTests
     private const string Submit = "/Radaduzo/Result/Buttons/Submit";
     private const string Formation = "/Party/Base/Formation/";
 
-    /// <summary>Taps on the presentation every few frames from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    private static string[] Taps(int from, int to, int every = 12) =>
-        [.. Enumerable.Range(0, (to - from) / every).SelectMany(i => new[] { "--click", $"{from + i * every}:/Radaduzo" })];
+    private const string Top = "/Radaduzo/UI/Top/";
+    private const string Yes = "/Radaduzo/Front/Confirm/Yes";
+    private const string Curtain = "/Radaduzo/Effect/Curtain";
+    private const string Window = "/Radaduzo/Front/Window/Close";
+    private const string SheetClose = "/Radaduzo/Front/Sheet/View/Buttons/Close";
+    private static readonly string[] Enter = ["--click-when", MenuTap, "--click-when", Lot];
+    private static readonly string[] Next = ["--click-when", "/Radaduzo/UI/Next"];
+    // Every walk ends on a step it waits for; the bound only stops one that waits for ever.
+    private static readonly string[] Limit = ["--then-quit", "--frames", "20000"];
+
+    /// <summary>Taps in the middle of the screen, wherever the presentation is; once the result is up its middle is empty.</summary>
+    private static string[] Taps(int count) => [.. Enumerable.Repeat(new[] { "--click-when", "/Radaduzo" }, count).SelectMany(a => a)];
+
+    /// <summary>Taps on the presentation once its curtain, up, has lifted: the first lands while the machine runs.</summary>
+    private static string[] Lifted(int count) => ["--wait-gone", Curtain, .. Taps(count)];
+
+    /// <summary>The result's back button, then the top it leads back to.</summary>
+    private static readonly string[] Back = ["--click-when", Submit, "--wait-for", Top + "Single"];
 
     [SkippableFact]
     public async Task One_draw_and_ten_draws_run_through_the_presentation_and_the_girls_join_the_armory()
@@ -32,20 +47,23 @@ public sealed class GachaWindowTests
             var (device, account) = NewPlayer(server, data);
             var weapons = server.Store.Transact(account, s => Armory.Weapons(s).Count);
 
-            var enter = new[] { "--click", $"150:{MenuTap}", "--click", $"330:{Lot}" };
+            // The curtain comes up over the top as the draw's reply arrives.
             var one = Path.Combine(Shots, "gacha-one-result.png");
             var curtain = Path.Combine(Shots, "gacha-one-loading.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Single", "--click", "620:/Radaduzo/Front/Confirm/Yes",
-                "--screenshot-at", $"632:{curtain}",
-                .. Taps(700, 1100), "--screenshot", one, "--screenshot-frame", "1250", "--click", $"1255:{Submit}", "--frames", "1300"]);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Single", "--click-when", Yes,
+                "--wait-for", Curtain, "--screenshot-then", curtain,
+                .. Lifted(33), "--wait-for", Submit, "--screenshot-then", one, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");
             Assert.Equal(145, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
 
+            // Ten draws: taps through the machine and the first girls, a skip past the old girls, taps on the next new
+            // one, a skip past the rest. The result opens its bonus window over the buttons, closed before going back.
             var ten = Path.Combine(Shots, "gacha-ten-result.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Top/Multi", "--click", "620:/Radaduzo/Front/Confirm/Yes",
-                .. Taps(700, 1500, 6), "--click", "903:/Radaduzo/Effect/Skip", "--click", "1005:/Radaduzo/Effect/Skip",
-                "--screenshot", ten, "--screenshot-frame", "1600", "--click", $"1605:{Submit}", "--frames", "1640"]);
+            string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
+                "--wait-for", Curtain, .. Lifted(8), .. skip, .. Taps(8), .. skip,
+                "--wait-for", Window, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", Window, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
             Assert.Equal(95, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
@@ -54,50 +72,55 @@ public sealed class GachaWindowTests
             Assert.InRange(after, weapons + 1, weapons + 11);
             Assert.Equal(2, server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]!.AsArray().Count));
 
-            // Crystals: the fifth schedule's single draw through its keys to the result, then one crystal's detail.
-            var next = Enumerable.Range(0, 4).SelectMany(i => new[] { "--click", $"{560 + i * 15}:/Radaduzo/UI/Next" }).ToArray();
+            // Crystals: the fifth schedule's single draw through its keys to the result, then one crystal's detail. Its
+            // draw buttons show only on that schedule (the fourth has a spell instead).
+            string[] next = [.. Next, .. Next, .. Next, .. Next];
             var crystals = Path.Combine(Shots, "gacha-crystal-result.png");
             var crystal = Path.Combine(Shots, "gacha-crystal-detail.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--click", "660:/Radaduzo/UI/Top/Single", "--click", "720:/Radaduzo/Front/Confirm/Yes",
-                .. Taps(800, 1100), "--screenshot-at", $"1200:{crystals}", "--click", "1210:/Radaduzo/Result/Icon0",
-                "--screenshot-at", $"1270:{crystal}", "--click", "1280:/Radaduzo/Front/Window/Close", "--click", $"1300:{Submit}", "--frames", "1340"]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, "--click-when", Top + "Single", "--click-when", Yes,
+                "--wait-for", Curtain, .. Lifted(25), "--wait-for", Submit, "--screenshot-then", crystals, "--click-when", "/Radaduzo/Result/Icon0",
+                "--wait-for", Window, "--screenshot-then", crystal, "--click-when", Window, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
 
-            // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened.
+            // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened. The shot
+            // comes two seconds of the game's time after the tap.
             var carousel = Path.Combine(Shots, "gacha-carousel.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--click", "560:/Radaduzo/UI/Next", "--screenshot-at", $"620:{carousel}", "--frames", "630"]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-frames", "59", "--screenshot-then", carousel, .. Limit]);
             Assert.True(code == 0, output);
 
             // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.
             var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
             var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--click", "625:/Radaduzo/UI/Next", "--click", "680:/Radaduzo/UI/Top/PanelList",
-                "--screenshot-at", $"760:{sheets}", "--click", "770:/Radaduzo/Front/Sheet/View/Next", "--screenshot-at", $"820:{second}",
-                "--click", "830:/Radaduzo/Front/Sheet/View/Buttons/Close", "--frames", "870"]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--click-when", Top + "PanelList",
+                "--wait-for", SheetClose, "--screenshot-then", sheets, "--click-when", "/Radaduzo/Front/Sheet/View/Next",
+                "--wait-frames", "49", "--screenshot-then", second, "--click-when", SheetClose, "--wait-gone", SheetClose, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gacha_schedules/6/gacha_panel_sheets");
 
-            // A draw on the panel schedule (its buttons in their override pictures): the opened panel's stamp lands on the
-            // sheet after the presentation; closing the sheet leads to the result.
+            // A draw on the panel schedule (its buttons in their override pictures, which carry their own texts): the
+            // opened panel's stamp lands on the sheet after the presentation; closing the sheet leads to the result, whose
+            // bonus window closes before going back.
             var panelTop = Path.Combine(Shots, "gacha-panel-top.png");
             var stamp = Path.Combine(Shots, "gacha-panel-stamp.png");
             var panelResult = Path.Combine(Shots, "gacha-panel-result.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--click", "625:/Radaduzo/UI/Next", "--screenshot-at", $"670:{panelTop}",
-                "--click", "680:/Radaduzo/UI/Top/Single", "--click", "740:/Radaduzo/Front/Confirm/Yes",
-                .. Taps(820, 1220), "--screenshot-at", $"1300:{stamp}", "--click", "1310:/Radaduzo/Front/Sheet/View/Buttons/Close",
-                "--screenshot-at", $"1420:{panelResult}", "--click", $"1430:{Submit}", "--frames", "1470"]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--wait-for", Top + "PanelList",
+                "--wait-gone", Top + "Single/Lot", "--screenshot-then", panelTop, "--click-when", Top + "Single", "--click-when", Yes,
+                "--wait-for", Curtain, .. Lifted(33), "--wait-for", SheetClose, "--screenshot-then", stamp, "--click-when", SheetClose,
+                "--wait-for", Window, "--wait-for", Submit, "--screenshot-then", panelResult, "--click-when", Window, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
 
             // The party screen's candidates list the girls newest first, after the remove entry: the first girl is the
-            // newest drawn one, and picking her for deck 1's third place saves her there.
+            // newest drawn one, and picking her for deck 1's third place saves her there (the save sent, its reply
+            // taking the loading indicator away).
             var newest = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Max(w => w.Int("id")));
             var party = Path.Combine(Shots, "gacha-party-candidates.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
-                "--click", "330:/GlobalMenu/UI/Footer/Menu/Party", "--click", "430:/FormationMenu/UI/Menu/Formation",
-                "--click", $"540:{Formation}Tabs/Weapon", "--click", $"580:{Formation}Weapons/Pos3",
-                "--screenshot", party, "--screenshot-frame", "640", "--click", "650:/Party/Front/List/Rows/Row1", "--frames", "760"]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
+                "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
+                "--wait-for", "/Party/Front/List/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/List/Rows/Row1",
+                "--wait-log", "/user_decks/bulk_update", "--wait-gone", "/Forefront/Loading", .. Limit]);
             Assert.True(code == 0, output);
             var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
             Assert.Equal(newest, deck[2]);

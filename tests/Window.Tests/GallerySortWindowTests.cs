@@ -4,13 +4,14 @@ namespace Window.Tests;
 public class GallerySortWindowTests
 {
     // Taps by object path; screenshot pixels (origin upper left) are sampled beside the labels.
-    private const string GuildRankTap = "4:/Canvas/GuildMember/ランク";
-    private const string GuildConfirmTap = "8:/Canvas/GuildMember/決定";
-    private const string JobLevelTap = "4:/Canvas/JobMenu/レベル";
-    private const string JobCancelTap = "8:/Canvas/JobMenu/キャンセル";
+    private const string GuildRankTap = "/Canvas/GuildMember/ランク";
+    private const string GuildConfirmTap = "/Canvas/GuildMember/決定";
+    private const string JobLevelTap = "/Canvas/JobMenu/レベル";
+    private const string JobCancelTap = "/Canvas/JobMenu/キャンセル";
 
-    private static Raylib_cs.Color[,] Shot(params string[] extra) =>
-        DesktopWindowTests.Screenshot(["--scene", "GallerySort", "--screenshot-frame", "20", "--frames", "21", .. extra]);
+    // Without taps the shot waits for the panels to be up; after taps it is of the frame the last one is handled in.
+    private static Raylib_cs.Color[,] Shot(params string[] taps) =>
+        WindowRoad.ShotAfter(["--scene", "GallerySort", .. (taps.Length > 0 ? taps.SelectMany(t => new[] { "--click-when", t }).ToArray() : ["--wait-for", GuildRankTap, "--wait-for", JobLevelTap])]).Pixels;
 
     private static bool Reddish(Raylib_cs.Color c) => c.R > 0xC0 && c.G < 0x70 && c.B < 0x70;
     private static bool Bluish(Raylib_cs.Color c) => c.B > 0xA0 && c.R < 0x70;
@@ -30,7 +31,7 @@ public class GallerySortWindowTests
         var before = Shot();
         Assert.True(Reddish(before[60, 870]) && Bluish(before[580, 870]), "guild panel starts on its first key");
 
-        var after = Shot("--click", GuildRankTap, "--click", GuildConfirmTap);
+        var after = Shot(GuildRankTap, GuildConfirmTap);
         Assert.True(Reddish(after[580, 870]) && Bluish(after[60, 870]), "the tapped key shows chosen");
         var saved = Differing(before, after, 200, 980, 440, 1020);
         Assert.True(saved > 50, $"the saved line changed in only {saved} pixels");
@@ -39,10 +40,10 @@ public class GallerySortWindowTests
     [SkippableFact]
     public void Cancel_puts_the_menu_back_on_the_saved_sort()
     {
-        var tapped = Shot("--click", JobLevelTap);
+        var tapped = Shot(JobLevelTap);
         Assert.True(Reddish(tapped[60, 560]) && Bluish(tapped[580, 560]), "the tapped order shows chosen on the copy");
 
-        var px = Shot("--click", JobLevelTap, "--click", JobCancelTap);
+        var px = Shot(JobLevelTap, JobCancelTap);
         Assert.True(Reddish(px[580, 560]) && Bluish(px[60, 560]), "the job menu shows the saved order again");
     }
 }

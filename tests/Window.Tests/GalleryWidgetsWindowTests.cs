@@ -4,18 +4,16 @@ namespace Window.Tests;
 public class GalleryWidgetsWindowTests
 {
     // Screenshot pixels (origin upper left) of the page's parts, and taps by object path.
-    private const string OpenTap = "4:/Canvas/OpenButton";
-    private const string YesTap = "40:/Canvas/Popup/Yes";
-    private const string ThirdSingleToggleTap = "4:/Canvas/Single/T2";
+    private const string OpenTap = "/Canvas/OpenButton";
+    private const string YesTap = "/Canvas/Popup/Yes";
+    private const string ThirdSingleToggleTap = "/Canvas/Single/T2";
+    // The ticker's label stands still while it rests: once it is up the page is.
+    private const string TickerLabel = "/Canvas/Ticker/Label";
 
-    private static Raylib_cs.Color[,] Shot(int frame, params string[] extra)
+    private static Raylib_cs.Color[,] Shot(params string[] steps)
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"vorel-widgets-{Guid.NewGuid():N}.png");
-        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "GalleryWidgets", "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 1}", .. extra]);
-        Assert.True(code == 0, output);
+        var (px, output) = WindowRoad.ShotAfter(["--scene", "GalleryWidgets", .. steps]);
         Assert.DoesNotContain("[Error]", output);
-        var px = DesktopWindowTests.ReadPng(shot);
-        File.Delete(shot);
         return px;
     }
 
@@ -47,7 +45,7 @@ public class GalleryWidgetsWindowTests
     [SkippableFact]
     public void Atlas_icons_toggle_rows_and_the_counter_show_and_the_popup_starts_hidden()
     {
-        var px = Shot(10);
+        var px = Shot("--wait-for", TickerLabel);
         Assert.True(Reddish(px, 200, 140), "fire element icon");
         Assert.True(Bluish(px, 280, 140), "water element icon");
         Assert.True(Reddish(px, 200, 230) && Bluish(px, 280, 230), "single row selects its first toggle");
@@ -60,7 +58,7 @@ public class GalleryWidgetsWindowTests
     [SkippableFact]
     public void A_tapped_toggle_becomes_the_selected_one()
     {
-        var px = Shot(10, "--click", ThirdSingleToggleTap);
+        var px = Shot("--click-when", ThirdSingleToggleTap);
         Assert.True(Reddish(px, 360, 230), "third toggle selected");
         Assert.True(Bluish(px, 200, 230), "first toggle no longer selected");
     }
@@ -68,12 +66,13 @@ public class GalleryWidgetsWindowTests
     [SkippableFact]
     public void The_popup_opens_on_its_button_and_closes_with_the_answer()
     {
-        var open = Shot(30, "--click", OpenTap);
+        var open = Shot("--click-when", OpenTap, "--wait-for", YesTap);
         var panel = open[150, 800];
         Assert.True(panel.R > 0xD0 && panel.G > 0xC8, $"popup panel shows, was {panel.R},{panel.G},{panel.B}");
         var unanswered = Bright(open, 350, 600, 590, 680);
 
-        var answered = Shot(80, "--click", OpenTap, "--click", YesTap);
+        // The popup plays its closing out in the 40 frames after the answer's press.
+        var answered = Shot("--click-when", OpenTap, "--click-when", YesTap, "--wait-frames", "38");
         var gone = answered[150, 800];
         Assert.True(gone.R < 0x40, $"popup hidden after the answer, was {gone.R},{gone.G},{gone.B}");
         var status = Bright(answered, 350, 600, 590, 680);
@@ -83,8 +82,9 @@ public class GalleryWidgetsWindowTests
     [SkippableFact]
     public void A_long_ticker_text_rests_then_scrolls()
     {
-        var rest = Shot(10);
-        var later = Shot(240);
+        // The label rests for 2 s from the page's start; 240 frames in, it has scrolled.
+        var rest = Shot("--wait-for", TickerLabel);
+        var later = Shot("--wait-for", TickerLabel, "--wait-frames", "230");
         var differ = 0;
         for (var y = 450; y < 490; y++)
             for (var x = 212; x < 508; x++)

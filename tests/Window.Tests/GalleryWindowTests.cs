@@ -6,13 +6,14 @@ public class GalleryWindowTests
     // The status panel's centre in screenshot pixels (origin upper left), and the buttons tapped by object path.
     private const int StatusX = 470;
     private const int StatusY = 200;
-    private const string ButtonTap = "4:/Canvas/ClickButton";
-    private const string TabooTap = "4:/Canvas/TabooButton";
+    private const string ButtonTap = "/Canvas/ClickButton";
+    private const string TabooTap = "/Canvas/TabooButton";
 
-    private static Raylib_cs.Color StatusAfter(params string[] extra) => Shot(extra)[StatusX, StatusY];
+    private static Raylib_cs.Color StatusAfter(params string[] steps) => Shot(steps)[StatusX, StatusY];
 
-    private static Raylib_cs.Color[,] Shot(params string[] extra) =>
-        DesktopWindowTests.Screenshot(["--scene", "Gallery", "--screenshot-frame", "10", "--frames", "11", .. extra]);
+    // Without steps the shot waits for the page to be up; a tap's shot is of the frame the tap is handled in.
+    private static Raylib_cs.Color[,] Shot(params string[] steps) =>
+        WindowRoad.ShotAfter(["--scene", "Gallery", .. (steps.Length > 0 ? steps : ["--wait-for", "/Canvas/Preview"])]).Pixels;
 
     [SkippableFact]
     public void Tapping_the_button_turns_the_status_panel_from_red_to_green()
@@ -20,7 +21,7 @@ public class GalleryWindowTests
         var before = StatusAfter();
         Assert.True(before.R > 0xA0 && before.G < 0x50, $"status starts red, was {before.R},{before.G},{before.B}");
 
-        var after = StatusAfter("--click", ButtonTap);
+        var after = StatusAfter("--click-when", ButtonTap);
         Assert.True(after.G > 0xA0 && after.R < 0x50, $"status turned green, was {after.R},{after.G},{after.B}");
     }
 
@@ -48,7 +49,7 @@ public class GalleryWindowTests
     [SkippableFact]
     public void Tapping_the_forbidden_button_leaves_the_status_alone()
     {
-        var after = StatusAfter("--click", TabooTap);
+        var after = StatusAfter("--click-when", TabooTap);
         Assert.True(after.R > 0xA0 && after.G < 0x50, $"status stays red, was {after.R},{after.G},{after.B}");
     }
 }

@@ -10,6 +10,7 @@ public sealed class HomeWindowTests
     private const string InfoButton = "/Home/Page/Main/Menu/Right/Info";
     private const string InfoClose = "/Front/Information/Close";
     private const string InfoBanner = "/Front/Information/Banner";
+    private const string QuestDifficulty = "/Quest/Base/QuestDifficulty/Random";
 
     [SkippableFact]
     public async Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner()
@@ -23,9 +24,9 @@ public sealed class HomeWindowTests
 
             // The idle home page: the quest button over the girl, the banner picture loaded; fifty taps on the girl are reported at once.
             var top = Path.Combine(Shots, "home-top.png");
-            var taps = Enumerable.Range(0, 50).SelectMany(i => new[] { "--click", $"{520 + i * 4}:{Girl}" }).ToArray();
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", .. taps,
-                "--screenshot", top, "--screenshot-frame", "740", "--frames", "760"]);
+            var taps = Enumerable.Repeat(new[] { "--click-when", Girl }, 50).SelectMany(t => t).ToArray();
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, .. taps,
+                "--wait-log", "/user_weapons/touch_leader replied", "--screenshot-then", top, "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(top);
             Assert.True(Near(At(px, 320, 766), 0xB04A2A), $"no quest button: {At(px, 320, 766)}");
@@ -33,18 +34,18 @@ public sealed class HomeWindowTests
             Assert.Equal(50L, report.Body!["touch_count"]!.GetValue<long>());
             Assert.Equal(1001L, report.Body!["weapon_id"]!.GetValue<long>());
 
-            // The information panel from the right menu.
+            // The information panel from the right menu, up once its reply is in.
             var info = Path.Combine(Shots, "home-information.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", $"520:{InfoButton}",
-                "--screenshot", info, "--screenshot-frame", "600", "--frames", "610"]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", InfoButton,
+                "--wait-for", InfoClose, "--screenshot-then", info, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.True(Near(At(DesktopWindowTests.ReadPng(info), 130, 418), 0xEDB84C), "no topics tab on the information panel");
 
             // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
             var banner = Path.Combine(Shots, "home-banner.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}", "--click", $"520:{InfoButton}",
-                "--click", $"620:{InfoClose}", "--click", $"700:{InfoButton}", "--click", $"800:{InfoBanner}",
-                "--screenshot", banner, "--screenshot-frame", "900", "--frames", "910"]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", InfoButton,
+                "--click-when", InfoClose, "--click-when", InfoButton, "--click-when", InfoBanner,
+                "--wait-for", QuestDifficulty, "--screenshot-then", banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.False(Near(At(DesktopWindowTests.ReadPng(banner), 320, 766), 0xB04A2A), "still home after the banner");
             Assert.Equal(3, server.Requests.Count(r => r.Path == "/information/data"));

@@ -1,3 +1,5 @@
+using Vorel.Debug;
+
 namespace Window.Tests;
 
 /// <summary>
@@ -6,11 +8,6 @@ namespace Window.Tests;
 /// </summary>
 public class LoadersGalleryWindowTests
 {
-    private const string ReleaseTap = "160:/Canvas/Release";
-
-    private static Raylib_cs.Color[,] Shot(int frame, params string[] extra) =>
-        DesktopWindowTests.Screenshot(["--scene", "GalleryLoaders", "--screenshot-frame", $"{frame}", "--frames", $"{frame + 1}", .. extra]);
-
     private static bool Lit(Raylib_cs.Color c) => c.R + c.G + c.B > 120;
 
     // Centres of the grid's first cell, the model's body and the fighter's body, in screenshot pixels.
@@ -19,15 +16,32 @@ public class LoadersGalleryWindowTests
     [SkippableFact]
     public void Loaded_pictures_a_model_and_a_fighter_show_and_a_tap_gives_the_pictures_back()
     {
-        var shown = Shot(150);
-        foreach (var (x, y) in Spots) Assert.True(Lit(shown[x, y]), $"something drawn at {x},{y}, was {shown[x, y].R},{shown[x, y].G},{shown[x, y].B}");
-        var lit = 0;
-        for (var i = 0; i < 12; i++)
-            if (Lit(shown[110 + 140 * (i % 4), 150 + 140 * (i / 4)])) lit++;
-        Assert.Equal(12, lit);
+        var shownShot = Path.Combine(Path.GetTempPath(), $"vorel-loaders-{Guid.NewGuid():N}.png");
+        var releasedShot = Path.Combine(Path.GetTempPath(), $"vorel-loaders-{Guid.NewGuid():N}.png");
+        try
+        {
+            // The downloads take real time: the shot waits for the gallery to say everything shows.
+            var (code, output) = DesktopWindowTests.RunDesktop("--scene", "GalleryLoaders",
+                "--wait-log", LoadersGallery.AllShownLine, "--screenshot-then", shownShot,
+                "--click-when", "/Canvas/Release", "--wait-log", LoadersGallery.ReleasedLine, "--screenshot-then", releasedShot,
+                "--then-quit", "--frames", "6000");
+            Assert.True(code == 0, output);
 
-        var released = Shot(175, "--click", ReleaseTap);
-        Assert.False(Lit(released[110, 150]), "the grid emptied after the release");
-        Assert.True(Lit(released[470, 900]), "the fighter stays");
+            var shown = DesktopWindowTests.ReadPng(shownShot);
+            foreach (var (x, y) in Spots) Assert.True(Lit(shown[x, y]), $"something drawn at {x},{y}, was {shown[x, y].R},{shown[x, y].G},{shown[x, y].B}");
+            var lit = 0;
+            for (var i = 0; i < 12; i++)
+                if (Lit(shown[110 + 140 * (i % 4), 150 + 140 * (i / 4)])) lit++;
+            Assert.Equal(12, lit);
+
+            var released = DesktopWindowTests.ReadPng(releasedShot);
+            Assert.False(Lit(released[110, 150]), "the grid emptied after the release");
+            Assert.True(Lit(released[470, 900]), "the fighter stays");
+        }
+        finally
+        {
+            File.Delete(shownShot);
+            File.Delete(releasedShot);
+        }
     }
 }

@@ -7,7 +7,8 @@ namespace Window.Tests;
 /// <summary>The program against its built-in server, run twice on one device folder as a player quits and comes back.</summary>
 public sealed class LocalServerWindowTests
 {
-    // Widgets by object path: the terms' accept button, the title menu's touch area.
+    // Widgets by object path: the terms' accept button, the title menu's touch area, the home screen's menu button.
+    private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
 
     private static bool Near(Raylib_cs.Color c, int rgb) =>
         Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < 12 && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < 12 && Math.Abs(c.B - (rgb & 0xFF)) < 12;
@@ -19,11 +20,11 @@ public sealed class LocalServerWindowTests
         try
         {
             // First run: a new device registers, accepts the terms and waits on the title menu.
-            var title = DesktopWindowTests.Screenshot("--data", data, "--tutorial-done", "--click", $"150:{AcceptTap}", "--screenshot-frame", "260", "--frames", "261");
+            var title = DesktopWindowTests.ScreenshotThen("--data", data, "--tutorial-done", "--click-when", AcceptTap, "--wait-for", MenuTap, "--frames", "6000");
             Assert.True(Near(title[20, 20], 0x1B1F3A), $"not on the title: {title[20, 20]}");
 
             // Second run, a new server: the login finds the player, and a touch on the menu leads home.
-            var home = DesktopWindowTests.Screenshot("--data", data, "--tutorial-done", "--click", $"150:{MenuTap}", "--screenshot-frame", "450", "--frames", "451");
+            var home = DesktopWindowTests.ScreenshotThen("--data", data, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--frames", "6000");
             Assert.True(Near(home[320, 766], 0xB04A2A), $"not on the home screen: {home[320, 766]}");
 
             // The database beside the device's files holds the one player.

@@ -17,12 +17,22 @@ public sealed class MenusWindowTests
     private const string Menu = "/GameMenu/Canvas/Panel/";
     private const string Takeover = "/Takeover/UI/";
 
-    private static Raylib_cs.Color[,] Run(string name, string[] device, int frame, params string[] args)
+    // Home once the title is tapped, then the game menu's key.
+    private static readonly string[] Home = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu"];
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    // A walk ends once its last step is done; the frame bound only stops one whose step never comes.
+    private static void Walk(string[] device, params string[] steps)
     {
-        var shot = Path.Combine(Shots, name + ".png");
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. args, "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 100}"]);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps, "--then-quit", "--frames", "12000"]);
         Assert.True(code == 0, output);
-        return DesktopWindowTests.ReadPng(shot);
+    }
+
+    private static Raylib_cs.Color[,] Run(string name, string[] device, params string[] steps)
+    {
+        Walk(device, [.. steps, "--screenshot-then", Shot(name)]);
+        return DesktopWindowTests.ReadPng(Shot(name));
     }
 
     private static void Cleanup(params string[] folders)
@@ -45,8 +55,8 @@ public sealed class MenusWindowTests
         {
             // The old device: home, the game menu, the password button, issue, yes.
             var (oldDevice, account) = NewPlayer(server, oldData);
-            var issued = Run("takeover-issued", oldDevice, 680, "--click", $"150:{MenuTap}", "--key", "330:GameMenu",
-                "--click", $"430:{Menu}Password", "--click", $"520:{Takeover}RegisterConfirm/Frame/Issue", "--click", "580:/Forefront/Box/Yes");
+            var issued = Run("takeover-issued", oldDevice, [.. Home, "--click-when", $"{Menu}Password", "--click-when", $"{Takeover}RegisterConfirm/Frame/Issue",
+                "--click-when", "/Forefront/Box/Yes", "--wait-for", $"{Takeover}RegisterResult/Frame/Copy"]);
             Assert.Single(server.Requests, r => r.Path == "/user_account");
             Assert.True(Near(At(issued, 320, 568), 0xF4E9C9), $"no issued credentials: {At(issued, 320, 568)}");
 
@@ -56,16 +66,17 @@ public sealed class MenusWindowTests
             // The new device: the title's transfer button, the attention, the two fields typed, confirm, the result, the restart.
             var (newDevice, own) = NewPlayer(server, newData);
             Assert.NotEqual(account.UserId, own.UserId);
-            var input = Run("takeover-input", newDevice, 560, "--click", "150:/Title/TitleMenu/Takeover",
-                "--click", $"260:{Takeover}Attention/Frame/Yes", "--click", $"340:{Takeover}UserInput/Frame/Key", "--type", $"360:{account.UserCode}",
-                "--click", $"400:{Takeover}UserInput/Frame/Pass", "--type", $"420:{password}");
+            string[] typed = ["--click-when", "/Title/TitleMenu/Takeover", "--click-when", $"{Takeover}Attention/Frame/Yes",
+                "--click-when", $"{Takeover}UserInput/Frame/Key", "--type-then", account.UserCode,
+                "--click-when", $"{Takeover}UserInput/Frame/Pass", "--type-then", password];
+            var input = Run("takeover-input", newDevice, [.. typed, "--wait-for", $"{Takeover}UserInput/Frame/Ok"]);
             Assert.True(Near(At(input, 320, 350), 0xF4E9C9), $"no input panel: {At(input, 320, 350)}");
             Assert.Equal(own.UserId, server.Store.FindAccount(DeviceKey(newData))!.UserId);
 
-            var done = Run("takeover-done", newDevice, 900, "--click", "150:/Title/TitleMenu/Takeover",
-                "--click", $"260:{Takeover}Attention/Frame/Yes", "--click", $"340:{Takeover}UserInput/Frame/Key", "--type", $"360:{account.UserCode}",
-                "--click", $"400:{Takeover}UserInput/Frame/Pass", "--type", $"420:{password}", "--click", $"460:{Takeover}UserInput/Frame/Ok",
-                "--click", $"520:{Takeover}Confirm/Frame/Yes", "--click", $"620:{Takeover}Result/Frame/Ok", "--click", "680:/Forefront/Box/Ok");
+            // The restart logs in afresh before the title's menu is up again.
+            var done = Run("takeover-done", newDevice, [.. typed, "--click-when", $"{Takeover}UserInput/Frame/Ok",
+                "--click-when", $"{Takeover}Confirm/Frame/Yes", "--click-when", $"{Takeover}Result/Frame/Ok", "--click-when", "/Forefront/Box/Ok",
+                "--wait-log", "/login replied", "--wait-for", MenuTap]);
             Assert.Single(server.Requests, r => r.Path == "/takeovers" && r.Body?["user_code"]?.GetValue<string>() == account.UserCode);
             // The new device's registration now logs in to the old account, at the title again.
             Assert.Equal(account.UserId, server.Store.FindAccount(DeviceKey(newData))!.UserId);
@@ -87,31 +98,32 @@ public sealed class MenusWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data);
-            string[] home = ["--click", $"150:{MenuTap}", "--key", "330:GameMenu"];
-
-            var menu = Run("game-menu", device, 440, home);
+            var menu = Run("game-menu", device, [.. Home, "--wait-for", $"{Menu}Option"]);
             Assert.True(Near(At(menu, 320, 900), 0x22203A) || Near(At(menu, 40, 900), 0x22203A), $"not on the game menu: {At(menu, 40, 900)}");
 
             // The options: the frame-rate switch, then back; leaving sends the options once and the server keeps them.
-            var options = Run("options", device, 560, [.. home, "--click", $"430:{Menu}Option",
-                "--click", "520:/Option/Canvas/Config/Viewport/Content/HighFps/Switch", "--click", "600:/GlobalMenu/Lift/Back"]);
+            Walk(device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/Config/Viewport/Content/HighFps/Switch",
+                "--wait-frames", "40", "--screenshot-then", Shot("options"), "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_options/bulk_update replied"]);
+            var options = DesktopWindowTests.ReadPng(Shot("options"));
             var saved = server.Store.Transact(account, s => s.Json(OptionRoutes.Document)["user_options"]?.DeepClone());
             Assert.True(saved?["enable_high_fps"]?.GetValue<bool>(), saved?.ToJsonString());
             Assert.Single(server.Requests, r => r.Path == "/user_options/bulk_update");
             Assert.True(Near(At(options, 20, 600), 0x20182A) || Near(At(options, 320, 300), 0x1A1830), $"not on the options: {At(options, 20, 600)}");
 
             // The item list, then creation from it: one key made from its materials.
-            var items = Run("items", device, 560, [.. home, "--click", $"430:{Menu}Item"]);
+            var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Viewport/Content/Item3001"]);
             Assert.Contains(server.Requests, r => r.Path == "/user_items");
             Assert.True(Near(At(items, 320, 300), 0x2E2A48) || Near(At(items, 40, 300), 0x2E2A48), $"no item rows: {At(items, 40, 300)}");
 
             var content = "/Creation/Canvas/List/Scroll/Viewport/Content/";
-            var compose = Run("creation-compose", device, 760, [.. home, "--click", $"430:{Menu}Item", "--click", "540:/Item/Canvas/List/Make",
-                "--click", $"650:{content}Item3201", "--click", "720:/Creation/Canvas/Compose/Frame/Create"]);
+            string[] creation = [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Item3201",
+                "--click-when", "/Creation/Canvas/Compose/Frame/Create"];
+            // The create button ignores a tap while its bounce plays: the next waits it out.
+            var compose = Run("creation-compose", device, [.. creation, "--wait-frames", "40"]);
             Assert.True(Near(At(compose, 320, 568), 0xF4E9C9) || Near(At(compose, 40, 568), 0xF4E9C9), $"no compose panel: {At(compose, 40, 568)}");
-            var made = Run("creation-made", device, 900, [.. home, "--click", $"430:{Menu}Item", "--click", "540:/Item/Canvas/List/Make",
-                "--click", $"650:{content}Item3201", "--click", "720:/Creation/Canvas/Compose/Frame/Create", "--click", "760:/Creation/Canvas/Compose/Frame/Create",
-                "--click", "800:/GlobalMenu/Lift/Back"]);
+            // Leaving the panel sends what it counted up; the creation list is back once the reply is in.
+            var made = Run("creation-made", device, [.. creation, "--wait-frames", "40", "--click-when", "/Creation/Canvas/Compose/Frame/Create",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Item3201"]);
             Assert.Single(server.Requests, r => r.Path == "/user_items/compose");
             Assert.Equal(2, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
             Assert.NotNull(made);

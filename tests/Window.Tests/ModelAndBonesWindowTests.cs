@@ -14,7 +14,9 @@ public class ModelAndBonesWindowTests
     public void The_window_shows_the_model_and_the_bone_figure()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"vorel-models-{Guid.NewGuid():N}.png");
-        var (code, output) = DesktopWindowTests.RunDesktop("--scene", "ModelAndBones", "--screenshot", shot, "--screenshot-frame", "5", "--frames", "8");
+        // Nothing of the scene sits on a canvas, so the walk waits for its load; the shot is four frames after.
+        var (code, output) = DesktopWindowTests.RunDesktop("--scene", "ModelAndBones", "--wait-log", "Scene 'ModelAndBones' loaded",
+            "--wait-frames", "3", "--screenshot-then", shot, "--then-quit", "--frames", "600");
         Assert.True(code == 0, output);
         var px = DesktopWindowTests.ReadPng(shot);
         var h = px.GetLength(1);

@@ -46,7 +46,7 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--wait-for", "/FormationMenu/UI/Girl/Model/Stand",
             "--wait-for", "/FormationMenu/UI/Menu/Formation", "--screenshot-then", hub,
-            "--then-quit", "--frames", "4000"]);
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         // Her model stands where the still picture would: the placeholder's colours, not the hub's plain ground.
         var px = DesktopWindowTests.ReadPng(hub);
@@ -76,7 +76,7 @@ public sealed class PartyWindowTests
             "--click-when", "/Party/Front/PictureFilter/Active1",
             "--click-when", "/Party/Front/PictureFilter/Ok",
             "--wait-for", "/Party/Front/List/SortLabel", "--screenshot-then", Shot("sorted"),
-            "--then-quit", "--frames", "2400"]);
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var popup = DesktopWindowTests.ReadPng(Shot("sort"));
         var sorted = DesktopWindowTests.ReadPng(Shot("sorted"));
@@ -88,15 +88,18 @@ public sealed class PartyWindowTests
     public Task A_deck_edited_by_clicks_is_saved_and_shown_again_after_a_restart() => WithPlayer("vorel-party", async (server, device, account) =>
     {
         Assert.Equal([11, 12, 13], DeckWeapons(server, account, 1));
-        // Footer party button → weapon menu hub → party screen; the weapon tab, deck 1's third position, the fourth row
-        // of the list (the remove entry first, then the girls newest first: 15, 14, 13 …) puts girl 13's place to another girl.
+        // Footer party button → weapon menu hub → party screen; the weapon tab, deck 1's third position, the second row
+        // of the list (the remove entry first, then the girls newest first: 15, 14, 13 …) puts girl 15 in girl 13's place.
         var list = Path.Combine(Shots, "party-list.png");
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
-            "--click", "330:/GlobalMenu/UI/Footer/Menu/Party",
-            "--click", "430:/FormationMenu/UI/Menu/Formation",
-            "--click", $"540:{Formation}Tabs/Weapon", "--click", $"580:{Formation}Weapons/Pos3",
-            "--screenshot", list, "--screenshot-frame", "640",
-            "--click", "650:/Party/Front/List/Rows/Row1", "--frames", "760"]);
+        // The weapon tab is already in front, so its tap changes nothing: it waits until the save's loading shade has lifted.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
+            "--wait-for", "/Party/Front/List/Rows/Row1", "--screenshot-then", list,
+            "--click-when", "/Party/Front/List/Rows/Row1",
+            "--click-when", $"{Formation}Tabs/Weapon",
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var sent = Assert.Single(server.Requests, r => r.Path == "/user_decks/bulk_update");
         Assert.True(DeckWeapons(server, account, 1)[2] == 15, sent.Body?.ToJsonString());
@@ -108,18 +111,20 @@ public sealed class PartyWindowTests
 
         // A new run reads the decks from the server again.
         var after = Path.Combine(Shots, "party-after-restart.png");
-        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
-            "--click", "330:/GlobalMenu/UI/Footer/Menu/Party", "--click", "430:/FormationMenu/UI/Menu/Formation",
-            "--screenshot", after, "--screenshot-frame", "560", "--frames", "570"]);
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--wait-for", $"{Formation}Weapons/Pos3", "--screenshot-then", after,
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(after));
 
         // The quest screen's deck page reads the same decks: deck 1 now shows girl 15 third.
         var quest = Path.Combine(Shots, "party-quest-deck.png");
-        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk", "--click", $"150:{MenuTap}",
-            "--click", "450:/QuestMenu/Base/QuestMenu/Quest", "--click", "650:/Quest/Base/AreaList/Rows/Area1",
-            "--click", "850:/Quest/Base/QuestDifficulty/Solo",
-            "--screenshot", quest, "--screenshot-frame", "1040", "--frames", "1045"]);
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk", "--click-when", MenuTap,
+            "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+            "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+            "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", quest,
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(quest));
         Assert.Equal(15, DeckWeapons(server, account, 1)[2]);
@@ -135,25 +140,27 @@ public sealed class PartyWindowTests
     {
         Assert.Equal([0, 0, 0], PageWeapons(server, account, 2));
         string Shot(string name) => Path.Combine(Shots, $"note-{name}.png");
-        // Party screen → memo button → the second page's write, confirmed; then its detail, the first slot's weapon list.
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
-            "--click", "330:/GlobalMenu/UI/Footer/Menu/Party",
-            "--click", "430:/FormationMenu/UI/Menu/Formation",
-            "--click", $"540:{Formation}Note",
-            "--screenshot-at", $"660:{Shot("pages")}",
-            "--click", "670:/Note/Base/Page/Cells/Memo1/Memo/Write",
-            "--screenshot-at", $"700:{Shot("confirm")}",
-            "--click", "710:/Note/Front/Confirm/Panel/Yes",
-            "--screenshot-at", $"780:{Shot("written")}",
-            "--click", "790:/Note/Base/Page/Cells/Memo2/Memo/Detail",
-            "--screenshot-at", $"840:{Shot("detail")}",
-            "--click", "850:/Note/Front/Detail/Panel/Partner1/Weapon",
-            "--screenshot-at", $"900:{Shot("weapons")}",
-            "--click", "910:/Note/Front/Weapons/Rows/Row0",
-            "--screenshot-at", $"960:{Shot("replaced")}",
-            "--click", "970:/Note/Front/Detail/Panel/Close",
-            "--screenshot-at", $"1040:{Shot("closed")}",
-            "--frames", "1050"]);
+        // Party screen → memo button → the second page's write, confirmed; then the third page's detail, the first slot's
+        // weapon list. A page's first girl shows only once the server has taken the page, so her face is the reply.
+        const string Cells = "/Note/Base/Page/Cells/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Note",
+            "--wait-for", $"{Cells}Memo1/Memo/Write", "--screenshot-then", Shot("pages"),
+            "--click-when", $"{Cells}Memo1/Memo/Write",
+            "--wait-for", "/Note/Front/Confirm/Panel/Yes", "--screenshot-then", Shot("confirm"),
+            "--click-when", "/Note/Front/Confirm/Panel/Yes",
+            "--wait-for", $"{Cells}Memo1/Memo/Pair1/Face", "--screenshot-then", Shot("written"),
+            "--click-when", $"{Cells}Memo2/Memo/Detail",
+            "--wait-for", "/Note/Front/Detail/Panel/Partner1/Weapon", "--screenshot-then", Shot("detail"),
+            "--click-when", "/Note/Front/Detail/Panel/Partner1/Weapon",
+            "--wait-for", "/Note/Front/Weapons/Rows/Row0", "--screenshot-then", Shot("weapons"),
+            "--click-when", "/Note/Front/Weapons/Rows/Row0",
+            "--wait-for", "/Note/Front/Detail/Panel/Close", "--screenshot-then", Shot("replaced"),
+            "--click-when", "/Note/Front/Detail/Panel/Close",
+            "--wait-for", $"{Cells}Memo2/Memo/Pair1/Face", "--screenshot-then", Shot("closed"),
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/2");
         Assert.Equal([11, 12, 13], PageWeapons(server, account, 2));
@@ -167,11 +174,13 @@ public sealed class PartyWindowTests
     public Task The_own_profile_opens_from_the_header_and_its_name_is_edited() => WithPlayer("vorel-profile", async (server, device, account) =>
     {
         var shot = Path.Combine(Shots, "profile-edited.png");
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
-            "--click", "330:/GlobalMenu/UI/Header/Rank",
-            "--click", "430:/Status/Panel/Own/EditName", "--click", "460:/Status/Panel/Input/Field",
-            "--type", "470:ミナト", "--click", "510:/Status/Panel/Input/Ok",
-            "--screenshot", shot, "--screenshot-frame", "590", "--frames", "600"]);
+        // The profile tab is the one in front, so its tap changes nothing: it waits until the rename's loading shade has lifted.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Header/Rank",
+            "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Field",
+            "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Ok",
+            "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Contains(server.Requests, r => r.Path.StartsWith("/users/", StringComparison.Ordinal));
         Assert.Single(server.Requests, r => r.Path == "/my" && r.Method == "PUT");
@@ -184,14 +193,14 @@ public sealed class PartyWindowTests
     public Task Another_players_profile_sends_a_stamp_chosen_from_its_list() => WithPlayer("vorel-stamp", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-stamp-{name}.png");
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click", $"150:{MenuTap}",
-            "--click", "480:/Status/Panel/Other/Stamp",
-            "--screenshot-at", $"500:{Shot("list")}",
-            "--click", "510:/Status/Panel/Stamps/Stamp2",
-            "--screenshot-at", $"530:{Shot("confirm")}",
-            "--click", "540:/Status/Panel/StampConfirm/Ok",
-            "--screenshot-at", $"620:{Shot("sent")}",
-            "--frames", "630"]);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
+            "--click-when", "/Status/Panel/Other/Stamp",
+            "--wait-for", "/Status/Panel/Stamps/Stamp2", "--screenshot-then", Shot("list"),
+            "--click-when", "/Status/Panel/Stamps/Stamp2",
+            "--wait-for", "/Status/Panel/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
+            "--click-when", "/Status/Panel/StampConfirm/Ok",
+            "--wait-for", "/Status/Panel/StampSent/Ok", "--screenshot-then", Shot("sent"),
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var sent = Assert.Single(server.Requests, r => r.Path == "/user_chat_stamp_histories");
         Assert.Equal(2, sent.Body!["chat_stamp_id"]!.GetValue<long>());
@@ -204,21 +213,22 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-guild-{name}.png");
         const string Roles = "/Status/Panel/GuildRoles/";
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "MemberWalk", "--click", $"150:{MenuTap}",
-            "--screenshot-at", $"470:{Shot("profile")}",
-            "--click", "480:/Status/Panel/Guild/Role",
-            "--screenshot-at", $"540:{Shot("held")}",
-            "--click", $"550:{Roles}TabNoAppoint",
-            "--click", $"580:{Roles}Row1/Change",
-            "--screenshot-at", $"600:{Shot("confirm")}",
-            "--click", "610:/Forefront/Box/Yes",
-            "--screenshot-at", $"680:{Shot("appointed")}",
-            "--click", "690:/Forefront/Box/Ok",
-            "--click", $"760:{Roles}Close",
-            "--screenshot-at", $"800:{Shot("back")}",
-            "--click", "810:/Status/Panel/OnePageTab",
-            "--screenshot-at", $"880:{Shot("one-page")}",
-            "--frames", "890"]);
+        // The profile slides in under the guild buttons: its comment box is up once the slide has ended.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "MemberWalk", "--click-when", MenuTap,
+            "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("profile"),
+            "--click-when", "/Status/Panel/Guild/Role",
+            "--wait-for", $"{Roles}Row0/Change", "--screenshot-then", Shot("held"),
+            "--click-when", $"{Roles}TabNoAppoint",
+            "--click-when", $"{Roles}Row1/Change",
+            "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("confirm"),
+            "--click-when", "/Forefront/Box/Yes",
+            "--wait-for", "/Forefront/Box/Ok", "--screenshot-then", Shot("appointed"),
+            "--click-when", "/Forefront/Box/Ok",
+            "--click-when", $"{Roles}Close",
+            "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("back"),
+            "--click-when", "/Status/Panel/OnePageTab",
+            "--wait-for", "/Status/Panel/OnePage/Girl", "--screenshot-then", Shot("one-page"),
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var sent = Assert.Single(server.Requests, r => r.Path.EndsWith("/guild_users/update_role", StringComparison.Ordinal));
         Assert.Equal(900002, sent.Body!["user_id"]!.GetValue<long>());
@@ -234,24 +244,25 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"party-sort-{name}.png");
         const string Front = "/Party/Front/";
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{MenuTap}",
-            "--click", "330:/GlobalMenu/UI/Footer/Menu/Party",
-            "--screenshot-at", $"420:{Shot("hub")}",
-            "--click", "430:/FormationMenu/UI/Menu/Formation",
-            "--click", $"540:{Formation}Tabs/Weapon", "--click", $"580:{Formation}Weapons/Pos3",
-            "--click", $"620:{Front}List/Sort",
-            "--click", $"640:{Front}WeaponSort/Order1", "--click", $"650:{Front}WeaponSort/Direction1",
-            "--screenshot-at", $"670:{Shot("weapon-popup")}",
-            "--click", $"680:{Front}WeaponSort/Ok",
-            "--screenshot-at", $"710:{Shot("weapon-list")}",
-            "--click", $"720:{Front}List/Close",
-            "--click", $"760:{Formation}Tabs/Job", "--click", $"800:{Formation}Jobs/Pos1",
-            "--click", $"840:{Front}List/Sort",
-            "--click", $"860:{Front}JobFilter/Sort3", "--click", $"870:{Front}JobFilter/Element1",
-            "--screenshot-at", $"890:{Shot("job-popup")}",
-            "--click", $"900:{Front}JobFilter/Ok",
-            "--screenshot-at", $"930:{Shot("job-list")}",
-            "--frames", "940"]);
+        // A popup's OK closes it and rebuilds the list at once, so the list's rows are up in their new order.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--wait-for", "/FormationMenu/UI/Menu/Formation", "--screenshot-then", Shot("hub"),
+            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
+            "--click-when", $"{Front}List/Sort",
+            "--click-when", $"{Front}WeaponSort/Order1", "--click-when", $"{Front}WeaponSort/Direction1",
+            "--wait-for", $"{Front}WeaponSort/Ok", "--screenshot-then", Shot("weapon-popup"),
+            "--click-when", $"{Front}WeaponSort/Ok",
+            "--wait-for", $"{Front}List/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
+            "--click-when", $"{Front}List/Close",
+            "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
+            "--click-when", $"{Front}List/Sort",
+            "--click-when", $"{Front}JobFilter/Sort3", "--click-when", $"{Front}JobFilter/Element1",
+            "--wait-for", $"{Front}JobFilter/Ok", "--screenshot-then", Shot("job-popup"),
+            "--click-when", $"{Front}JobFilter/Ok",
+            "--wait-for", $"{Front}List/Rows/Row1", "--screenshot-then", Shot("job-list"),
+            "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         foreach (var name in new[] { "hub", "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
 

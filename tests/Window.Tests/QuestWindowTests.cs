@@ -69,7 +69,8 @@ public sealed class QuestWindowTests
             (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
                 "--click-when", "/Quest/Base/DeckList/Solo",
                 "--wait-for", "/Quest/Front/SupplyEntry/Menu/Supply", "--screenshot-then", Shot("recovery"),
-                "--click-when", "/Quest/Front/SupplyEntry/Menu/Supply", "--screenshot-then", Shot("recovery-refused"),
+                "--click-when", "/Quest/Front/SupplyEntry/Menu/Supply",
+                "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("recovery-refused"),
                 "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var recovery = DesktopWindowTests.ReadPng(Shot("recovery"));
@@ -92,24 +93,26 @@ public sealed class QuestWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
         try
         {
-            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, "--scene", "QuestWalk"];
-            Directory.CreateDirectory(Shots);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click", $"150:{AcceptTap}", "--frames", "200"]);
-            Assert.True(code == 0, output);
-            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
             var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
 
             string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
-            (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
                 "--click-when", "/Quest/Base/AreaList/WorldMap",
+                // The halves' looks are downloaded while the map is up.
+                "--wait-log", Quest.UI.AreaMap.MapShownLine,
                 "--wait-for", "/Quest/Front/AreaMap/Areas/Rows/Area1", "--screenshot-then", Shot("world-map"),
                 "--click-when", "/Quest/Front/AreaMap/Areas/Rows/Area1", "--screenshot-then", Shot("area-select"),
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Supply",
+                // The middle card's girl (the one short of MP) shows her picture once it has loaded.
+                "--wait-log", $"Supply card Weapon2: {QuestEngine.UI.SupplyWeaponButton.PictureShownLine}",
                 "--wait-for", "/Quest/Front/DeckSupply/Frame/Supply", "--screenshot-then", Shot("deck-supply"),
                 "--click-when", "/Quest/Front/DeckSupply/Frame/Supply",
+                // The reply refilled her: her card says she needs no supply.
+                "--wait-for", "/Quest/Front/DeckSupply/Frame/Deck/Weapon2/Card/Lock",
                 "--wait-for", "/Quest/Front/DeckSupply/Frame/Supply", "--screenshot-then", Shot("deck-supplied"),
                 "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
@@ -118,7 +121,7 @@ public sealed class QuestWindowTests
             var map = DesktopWindowTests.ReadPng(Shot("world-map"));
             Assert.False(Near(At(map, 100, 1000), 0x101820), $"no left half: {At(map, 100, 1000)}");
             Assert.False(Near(At(map, 540, 1000), 0x101820), $"no right half: {At(map, 540, 1000)}");
-            // The window's frames follow real time, so the shot lands somewhere in the 1.4 s: the rows have faded or moved.
+            // The shot is the tap's own frame, the first of the 1.4 s: the rows have begun to fade.
             var select = DesktopWindowTests.ReadPng(Shot("area-select"));
             Assert.NotEqual(At(map, 320, 305), At(select, 320, 305));
             // The supply panel with the deck's cards; the supply spent the server's MP.

@@ -32,34 +32,40 @@ public sealed class ScenarioWindowTests
         }
     }
 
-    /// <summary>One run along <paramref name="road"/> keeping a screenshot at each named frame; every path tapped must be drawn.</summary>
-    private static void Walk(string[] device, string[] road, params (string Name, int Frame)[] shots)
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    /// <summary>One run along <paramref name="road"/>, its screenshots taken by its own steps; every path tapped must be drawn.</summary>
+    private static void Walk(string[] device, params string[] road)
     {
-        var at = shots.SelectMany(s => new[] { "--screenshot-at", $"{s.Frame}:{Path.Combine(Shots, s.Name + ".png")}" });
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. road, .. at, "--frames", $"{shots.Max(s => s.Frame) + 10}"]);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. road, "--then-quit", "--frames", "12000"]);
         Assert.True(code == 0, output);
     }
 
-    /// <summary>One run per step on the same device, each keeping its screenshot; every path tapped must be drawn.</summary>
-    private static void Steps(string[] device, (string Name, int Frame, string[] Clicks)[] steps, Action<string, Raylib_cs.Color[,]>? check = null)
+    /// <summary>One run per step on the same device, each along its road and ending on its screenshot; every path tapped must be drawn.</summary>
+    private static void Steps(string[] device, (string Name, string[] Road)[] steps, Action<string, Raylib_cs.Color[,]>? check = null)
     {
-        foreach (var (name, frame, clicks) in steps)
+        foreach (var (name, road) in steps)
         {
-            var shot = Path.Combine(Shots, name + ".png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. clicks, "--screenshot", shot, "--screenshot-frame", $"{frame}", "--frames", $"{frame + 10}"]);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. road, "--screenshot-then", Shot(name), "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, name + ": " + output);
-            check?.Invoke(name, DesktopWindowTests.ReadPng(shot));
+            check?.Invoke(name, DesktopWindowTests.ReadPng(Shot(name)));
         }
     }
+
+    // A finished page waits for its tap under the cue.
+    private static readonly string[] TurnPage = ["--wait-for", "/ScenarioPlayer/PageCue/Mark", "--click-when", Tap];
 
     [SkippableFact]
     public Task A_prologue_is_read_by_taps_a_choice_is_taken_the_rest_skipped_and_the_reward_shown() =>
         OnNewDevice("ScenarioWalk", (server, device, _) =>
         {
-            // Home after the title; the walk then asks for the prologue as the quest entry does.
-            string[] road = ["--click", $"150:{MenuTap}", "--click", $"650:{Tap}", "--click", $"720:{Tap}", "--click", $"790:{Tap}", "--click", $"860:{Tap}",
-                "--click", "940:/ScenarioPlayer/Choices/Choice0", "--click", "1010:/ScenarioPlayer/Menu/Skip"];
-            Steps(device, [("scenario-page", 640, road[..2]), ("scenario-choice", 930, road[..10]), ("scenario-reward", 1180, road)], (name, px) =>
+            // Home after the title; the walk then asks for the prologue as the quest entry does. Three pages, then the choice.
+            string[] page = ["--click-when", MenuTap, "--wait-for", "/ScenarioPlayer/PageCue/Mark"];
+            string[] choice = ["--click-when", MenuTap, .. TurnPage, .. TurnPage, .. TurnPage, "--wait-for", "/ScenarioPlayer/Choices/Choice0"];
+            // The skip is logged at once; the rest runs through to the read report, whose reply brings the reward.
+            string[] reward = [.. choice, "--click-when", "/ScenarioPlayer/Choices/Choice0", "--click-when", "/ScenarioPlayer/Menu/Skip",
+                "--wait-log", "/user_scenarios/log replied", "--wait-for", "/ScenarioPlayer/Reward/Panel/Frame"];
+            Steps(device, [("scenario-page", page), ("scenario-choice", choice), ("scenario-reward", reward)], (name, px) =>
             {
                 if (name != "scenario-reward") Assert.True(Dark(px[320, 1050]), $"{name}: no message window: {px[320, 1050].R},{px[320, 1050].G},{px[320, 1050].B}");
             });
@@ -72,11 +78,14 @@ public sealed class ScenarioWindowTests
         OnNewDevice("MemoryWalk", (server, device, _) =>
         {
             // Home, then the story button's key: the part list, the chapter list, the scenarios, the story's pages.
-            string[] road = ["--click", $"150:{MenuTap}", "--click", "420:/Memory/UI/Parts/Rows/Part1", "--click", "480:/Memory/UI/Chapters/Rows/Chapter1",
-                "--click", "540:/Memory/UI/Scenarios/Rows/Scenario102", "--click", "700:/Story/UI/Footer/Next",
-                "--click", "860:/Story/UI/StoryView/Viewport/Content/Button1"];
-            // The close posts the read report and loads the reward's picture before the banner: it takes a while in real time.
-            Steps(device, [("story-list", 530, road[..6]), ("story-page", 680, road[..8]), ("story-page-2", 800, road[..10]), ("story-reward", 1250, road)]);
+            string[] list = ["--click-when", MenuTap, "--click-when", "/Memory/UI/Parts/Rows/Part1", "--click-when", "/Memory/UI/Chapters/Rows/Chapter1",
+                "--wait-for", "/Memory/UI/Scenarios/Rows/Scenario102"];
+            string[] page = [.. list, "--click-when", "/Memory/UI/Scenarios/Rows/Scenario102", "--wait-for", "/Story/UI/Footer/Next"];
+            // The second page alone has two buttons.
+            string[] page2 = [.. page, "--click-when", "/Story/UI/Footer/Next", "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button1"];
+            // The close posts the read report and loads the reward's picture before the banner.
+            string[] reward = [.. page2, "--click-when", "/Story/UI/StoryView/Viewport/Content/Button1", "--wait-for", "/Story/UI/Reward/Panel/Frame"];
+            Steps(device, [("story-list", list), ("story-page", page), ("story-page-2", page2), ("story-reward", reward)]);
             Assert.Contains(server.Requests, r => r.Path == "/scenarios/102/scenario_pages");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read");
         });
@@ -85,11 +94,14 @@ public sealed class ScenarioWindowTests
     public Task The_game_menus_story_button_opens_the_story_list_and_backing_out_of_it_returns_to_the_game_menu() =>
         OnNewDevice(Initialize.BootScene, (server, device, _) =>
         {
-            // Home's menu button, the game menu's story button, a part and a chapter; then back twice to the menu.
-            string[] road = ["--click", $"150:{MenuTap}", "--click", "330:/Home/Page/Main/Menu/Bottom/Menu", "--click", "450:/GameMenu/Canvas/Panel/Story",
-                "--click", "570:/Memory/UI/Parts/Rows/Part1", "--click", "630:/Memory/UI/Chapters/Rows/Chapter1",
-                "--click", "720:/GlobalMenu/Lift/Back", "--click", "780:/GlobalMenu/Lift/Back", "--click", "840:/GlobalMenu/Lift/Back"];
-            Walk(device, road, ("menu-story-parts", 560), ("menu-story-scenarios", 700), ("menu-story-back", 940));
+            // Home's menu button, the game menu's story button, a part and a chapter; then back, screen by screen, to the menu.
+            Walk(device, "--click-when", MenuTap, "--click-when", "/Home/Page/Main/Menu/Bottom/Menu", "--click-when", "/GameMenu/Canvas/Panel/Story",
+                "--wait-for", "/Memory/UI/Parts/Rows/Part1", "--screenshot-then", Shot("menu-story-parts"),
+                "--click-when", "/Memory/UI/Parts/Rows/Part1", "--click-when", "/Memory/UI/Chapters/Rows/Chapter1",
+                "--wait-for", "/Memory/UI/Scenarios/Rows/Scenario102", "--screenshot-then", Shot("menu-story-scenarios"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Memory/UI/Chapters/Rows/Chapter1",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Memory/UI/Parts/Rows/Part1",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/GameMenu/Canvas/Panel/Story", "--screenshot-then", Shot("menu-story-back"));
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/data");
         });
 
@@ -99,10 +111,13 @@ public sealed class ScenarioWindowTests
         {
             // The second quest of the first area tells its prologue as a paged story; the first is cleared so it is open.
             server.Store.Transact(server.Store.FindAccount(DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
-            string[] road = ["--click", $"150:{MenuTap}", "--click", "450:/QuestMenu/Base/QuestMenu/Quest", "--click", "650:/Quest/Base/AreaList/Rows/Area1",
-                "--click", "850:/Quest/Base/QuestList/Rows/Quest102", "--click", "1050:/Quest/Base/QuestDifficulty/Solo", "--click", "1250:/Quest/Base/DeckList/Solo",
-                "--click", "1560:/Story/UI/Cover", "--click", "1640:/Story/UI/Footer/Next", "--click", "1780:/Story/UI/StoryView/Viewport/Content/Button"];
-            Walk(device, road, ("prologue-cover", 1540), ("prologue-page-2", 1760), ("prologue-reward", 2000));
+            // The cover fades in once its picture is in; the second page fades in with its own background.
+            Walk(device, "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", "/Quest/Base/QuestList/Rows/Quest102", "--click-when", "/Quest/Base/QuestDifficulty/Solo", "--click-when", "/Quest/Base/DeckList/Solo",
+                "--wait-for", "/Story/UI/Cover", "--screenshot-then", Shot("prologue-cover"),
+                "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next",
+                "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button", "--screenshot-then", Shot("prologue-page-2"),
+                "--click-when", "/Story/UI/StoryView/Viewport/Content/Button", "--wait-for", "/Story/UI/Reward/Panel/Frame", "--screenshot-then", Shot("prologue-reward"));
             Assert.Contains(server.Requests, r => r.Path == "/scenarios/201/scenario_pages");
             Assert.Contains(server.Requests, r => r.Path == "/user_scenarios/read" && r.Body?["scenario_id"]?.GetValue<long>() == 201);
         });

@@ -10,23 +10,15 @@ public class ScrollGalleryWindowTests
     private const int PageY = 260;
 
     // Taps by object path.
-    private const string JumpTap = "4:/Canvas/JumpButton";
-    private const string NextTap = "10:/Canvas/NextButton";
+    private const string JumpTap = "/Canvas/JumpButton";
+    private const string NextTap = "/Canvas/NextButton";
 
-    private static Raylib_cs.Color[,] Shot(params string[] extra)
-    {
-        var shot = Path.Combine(Path.GetTempPath(), $"vorel-scroll-{Guid.NewGuid():N}.png");
-        var (code, output) = DesktopWindowTests.RunDesktop(["--scene", "GalleryScroll", "--screenshot", shot, "--screenshot-frame", "60", "--frames", "61", .. extra]);
-        Assert.True(code == 0, output);
-        var px = DesktopWindowTests.ReadPng(shot);
-        File.Delete(shot);
-        return px;
-    }
+    private static Raylib_cs.Color[,] Shot(params string[] steps) => WindowRoad.ShotAfter(["--scene", "GalleryScroll", .. steps]).Pixels;
 
     [SkippableFact]
     public void The_list_jumps_to_row_4000_and_the_carousel_glides_to_the_next_page()
     {
-        var before = Shot();
+        var before = Shot("--wait-for", JumpTap, "--wait-for", NextTap);
         var row = before[RowX, RowY];
         Assert.True(row.B > 0x50 && row.R < 0x40, $"row 1 is blue at first, was {row.R},{row.G},{row.B}");
         var page = before[PageX, PageY];
@@ -37,7 +29,8 @@ public class ScrollGalleryWindowTests
         var item1 = before[400, 740];
         Assert.True(item1.B > 0x50 && item1.R < 0x40, $"item 1 is blue, was {item1.R},{item1.G},{item1.B}");
 
-        var after = Shot("--click", JumpTap, "--click", NextTap);
+        // The carousel glides on after the tap; 50 frames from its press it rests on the next page.
+        var after = Shot("--click-when", JumpTap, "--click-when", NextTap, "--wait-frames", "48");
         // Row 4000 (gold, 90 high) now starts at the top of the view, covering the second row's slot.
         row = after[RowX, RowY];
         Assert.True(row.R > 0xC0 && row.G > 0x90 && row.B < 0x60, $"row 4000 is gold, was {row.R},{row.G},{row.B}");

@@ -12,16 +12,19 @@ namespace Window.Tests;
 /// </summary>
 public sealed class TitleRoadWindowTests
 {
-    // Widgets by object path: the terms' accept button, the title menu's touch area, the download button.
+    // Widgets by object path: the terms' accept button, the title menu's touch area, the download button, the home
+    // screen's menu button.
     private const string DownloadTap = "/Downloader/Confirm/Dialog/Ok";
+    private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
 
     private static bool Near((int R, int G, int B) c, int rgb) => WindowRoad.Near(c, rgb, 12);
 
-    private static Raylib_cs.Color[,] Run(string name, string[] device, params string[] args)
+    /// <summary>One start through the steps, then its screenshot and the end.</summary>
+    private static Raylib_cs.Color[,] Run(string name, string[] device, params string[] steps)
     {
         Directory.CreateDirectory(Shots);
         var shot = Path.Combine(Shots, name + ".png");
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. args, "--screenshot", shot]);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps, "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
         Assert.True(code == 0, output);
         return DesktopWindowTests.ReadPng(shot);
     }
@@ -50,24 +53,24 @@ public sealed class TitleRoadWindowTests
         try
         {
             // First start: registration, login, the logo, the terms (accepted by a tap), then the title menu.
-            var title = Run("title", device, "--click", $"150:{AcceptTap}", "--screenshot-frame", "260", "--frames", "261");
+            var title = Run("title", device, "--click-when", AcceptTap, "--wait-for", MenuTap);
             Assert.Single(server.Requests, r => r.Path == "/register");
             Assert.True(Near(At(title, 20, 20), 0x1B1F3A), $"not on the title: {At(title, 20, 20)}");
             Assert.True(Near(At(title, 320, 568), 0x1B1F3A), $"a panel is still up: {At(title, 320, 568)}");
 
             // Second start: login only, a touch on the menu, and on to the root scene's home screen.
-            var root = Run("root", device, "--click", $"150:{MenuTap}", "--screenshot-frame", "450", "--frames", "451");
+            var root = Run("root", device, "--click-when", MenuTap, "--wait-for", HomeMenu);
             Assert.Single(server.Requests, r => r.Path == "/register");
             Assert.True(Near(At(root, 320, 766), 0xB04A2A), $"not on the home screen: {At(root, 320, 766)}");
 
             // A stored bundle the host has since replaced: the downloader asks first.
             var bundle = server.Assets.Packed!.Bundles[0].Name;
             StoreOldBundle(data, bundle);
-            var downloader = Run("downloader", device, "--click", $"150:{MenuTap}", "--screenshot-frame", "280", "--frames", "281");
+            var downloader = Run("downloader", device, "--click-when", MenuTap, "--wait-for", DownloadTap);
             Assert.True(Near(At(downloader, 20, 20), 0x24163A) || Near(At(downloader, 20, 20), 0x0E0917), $"not on the downloader: {At(downloader, 20, 20)}");
             Assert.True(Near(At(downloader, 320, 568), 0xF4E9C9), $"no download confirm: {At(downloader, 320, 568)}");
 
-            var after = Run("downloaded", device, "--click", $"150:{MenuTap}", "--click", $"260:{DownloadTap}", "--screenshot-frame", "600", "--frames", "601");
+            var after = Run("downloaded", device, "--click-when", MenuTap, "--click-when", DownloadTap, "--wait-for", HomeMenu);
             Assert.True(Near(At(after, 320, 766), 0xB04A2A), $"not on the home screen after the download: {At(after, 320, 766)}");
             Assert.Contains(server.Requests, r => r.Path.StartsWith(AssetHost.PackageFolder + bundle, StringComparison.Ordinal));
         }

@@ -45,4 +45,23 @@ internal static class WindowRoad
         Assert.True(code == 0, output);
         return (device, server.Store.FindAccount(DeviceKey(data))!);
     }
+
+    /// <summary>
+    /// Runs the program through <paramref name="args"/> (a scene and ordered steps), keeps one screenshot once the steps
+    /// are done, and returns its pixels with what the program said.
+    /// </summary>
+    public static (Raylib_cs.Color[,] Pixels, string Output) ShotAfter(params string[] args)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vorel-steps-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output) = DesktopWindowTests.RunDesktop([.. args, "--screenshot-then", shot, "--then-quit", "--frames", "3000"]);
+            Assert.True(code == 0, output);
+            return (DesktopWindowTests.ReadPng(shot), output);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
 }

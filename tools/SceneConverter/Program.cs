@@ -12,7 +12,9 @@ namespace Vorel.SceneConverter;
 public static class Program
 {
     /// <summary>The prefabs the converter looks for, tried in this order.</summary>
-    public static readonly string[] Widgets = ["LabelledButton", "ListCell", "DialogFrame"];
+    public static readonly string[] Patterns = ["LabelledButton", "ListCell", "DialogFrame",
+        "OptionToggleRow", "OptionChoice", "MiniMissionTab", "MissionWeaponRow", "MissionJobCard", "MissionPicture", "PartyDeckRow", "RankCountCell",
+        "MemoPair", "MemoPartnerRow"];
 
     public static int Main(string[] args)
     {
@@ -37,7 +39,7 @@ public static class Program
         var content = root is null ? ContentLoader.FromRepository() : new ContentLoader(root);
         GameContent.Register();
         using var host = new HeadlessHost(new EngineOptions { Content = content });
-        var converter = new SceneCompactor(SceneCompactor.PrefabsOf(content, Widgets), new DefaultValues());
+        var converter = new SceneCompactor(SceneCompactor.PrefabsOf(content, Patterns), new DefaultValues());
         if (names.Count == 0) names.AddRange(content.List("scenes", ".json").Select(p => p["scenes/".Length..^".json".Length]));
         var status = 0;
         foreach (var name in names.Where(n => !except.Contains(n)))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Platform;
@@ -7,17 +8,27 @@ using Platform;
 namespace Vorel.SceneConverter;
 
 /// <summary>
-/// Rewrites a scene document to the short forms: every plain RectTransform entry becomes a "rect", and a
-/// subtree shaped like one of the prefabs becomes an instance of it with the differences as overrides.
+/// Rewrites a scene document to the short forms: every rectangle in its short form, and a subtree shaped like
+/// one of the prefabs as an instance of it with the differences as overrides. Instances of those prefabs are
+/// written out first, so a scene converted before is matched afresh and converting twice changes nothing.
 /// It works on the JSON alone (with the component types' defaults for fields one side leaves out), so
 /// <see cref="SceneTree"/> checks the result builds the same objects before anything is written.
 /// </summary>
 public sealed class SceneCompactor
 {
     private static readonly HashSet<string> LongRectKeys = new(StringComparer.Ordinal) { "type", "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition" };
-    private static readonly HashSet<string> SupportedNodeKeys = new(StringComparer.Ordinal) { "name", "active", "layer", "tag", "rect", "components", "children" };
 
-    private readonly List<(string Name, JsonObject Root)> _prefabs = [];
+    /// <summary>The keys an object node and an override share.</summary>
+    public static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal) { "active", "layer", "tag", "rect", "components", "children" };
+
+    private static readonly HashSet<string> SupportedNodeKeys = new(NodeKeys, StringComparer.Ordinal) { "name" };
+
+    /// <summary>How a node's keys are written: what it is, then its own keys, then what it holds.</summary>
+    private static readonly string[] KeyOrder = ["prefab", "name", "active", "layer", "tag", "rect", "components", "overrides", "children"];
+
+    private readonly List<string> _order = [];
+    private readonly Dictionary<string, JsonObject> _raw = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonObject?> _plain = new(StringComparer.Ordinal);
     private readonly DefaultValues _defaults;
 
     /// <param name="prefabs">Prefab names ("LabelledButton") with their documents, tried in this order.</param>
@@ -26,12 +37,25 @@ public sealed class SceneCompactor
         _defaults = defaults;
         foreach (var (name, json) in prefabs)
         {
-            var doc = Parse(json);
-            var objects = (JsonArray)doc["objects"]!;
+            var objects = (JsonArray)Parse(json)["objects"]!;
             if (objects.Count != 1 || objects[0] is not JsonObject root) continue;
-            ShortenRects(root);
-            _prefabs.Add((name, root));
+            _order.Add(name);
+            _raw[name] = (JsonObject)root.DeepClone();
         }
+    }
+
+    /// <summary>A prefab's root as plain objects (nested instances written out), or null when it has none.</summary>
+    private JsonObject? Pattern(string name)
+    {
+        if (_plain.TryGetValue(name, out var done)) return done;
+        if (!_raw.Remove(name, out var root)) return null;
+        _plain[name] = null; // a prefab that contains itself stays an instance
+        var holder = new JsonArray(root);
+        ExpandAll(holder, parentPath: null, parentUnique: true);
+        var plain = (JsonObject)holder[0]!;
+        Canonicalize(plain);
+        _plain[name] = plain;
+        return plain;
     }
 
     /// <summary>The prefab documents of a content folder, each usable as a pattern.</summary>
@@ -49,13 +73,15 @@ public sealed class SceneCompactor
         JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
             ?? throw new ContentException("a scene document is a JSON object");
 
-    /// <summary>The document in its short form, written as <see cref="CompactJson"/> text.</summary>
+    /// <summary>The document in its short form, written as <see cref="CompactJson"/> text; comment lines at its top are kept.</summary>
     public string Convert(string json)
     {
+        var header = LeadingComments(json);
         var doc = Parse(json);
         if (doc["objects"] is not JsonArray objects) throw new ContentException("expected an \"objects\" array");
-        foreach (var node in objects.OfType<JsonObject>()) ShortenRects(node);
-        var firstRoot = objects.Count > 0 && objects[0] is JsonObject f ? f["name"]?.GetValue<string>() ?? "" : "";
+        ExpandAll(objects, parentPath: null, parentUnique: true);
+        foreach (var node in objects.OfType<JsonObject>()) Canonicalize(node);
+        var firstRoot = objects.Count > 0 && objects[0] is JsonObject f ? NameOf(f) : "";
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < objects.Count; i++)
             if (objects[i] is JsonObject node)
@@ -65,44 +91,104 @@ public sealed class SceneCompactor
                 var converted = UsePrefabs(node, name, unique, firstRoot);
                 if (!ReferenceEquals(converted, node)) objects[i] = converted;
             }
-        return CompactJson.Write(doc);
+        return header + CompactJson.Write(doc);
     }
+
+    /// <summary>
+    /// The comments before the document's first key, as lines for its top; a comment anywhere else would be
+    /// lost, so it is refused.
+    /// </summary>
+    private static string LeadingComments(string json)
+    {
+        var header = new StringBuilder();
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow, AllowTrailingCommas = true });
+        var started = false;
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.PropertyName) started = true;
+                if (reader.TokenType != JsonTokenType.Comment) continue;
+                if (started) throw new ContentException($"a comment inside the document, at byte {reader.TokenStartIndex}, would be lost; move it to the top");
+                foreach (var line in reader.GetComment().Split('\n'))
+                    header.Append("// ").Append(line.Trim().TrimStart('*').Trim()).Append('\n');
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(e.Message, e);
+        }
+        return header.ToString();
+    }
+
+    // ---- instances written out ----
+
+    /// <summary>Writes out every instance of a known prefab in a list of nodes and below it, where the JSON alone can.</summary>
+    private void ExpandAll(JsonArray list, string? parentPath, bool parentUnique)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not JsonObject node) continue;
+            var name = NameOf(node);
+            var unique = seen.Add(name) && parentUnique;
+            var path = parentPath is null ? name : $"{parentPath}/{name}";
+            if (node["prefab"] is JsonValue p && p.GetValueKind() == JsonValueKind.String && Pattern(p.GetValue<string>()) is { } pattern
+                && PrefabInstances.Expand(node, pattern, path, unique) is { } plain)
+                list[i] = node = plain;
+            // What an instance left as it is adds comes after the prefab's own children, whose names are not known here.
+            var instance = node.ContainsKey("prefab");
+            if (node["children"] is JsonArray children) ExpandAll(children, path, unique && !instance);
+            if (node["overrides"] is JsonObject overrides)
+                foreach (var (relative, o) in overrides)
+                    if (o?["children"] is JsonArray added) ExpandAll(added, $"{path}/{relative}", parentUnique: false);
+        }
+    }
+
+    /// <summary>A node's name as the builder gives it: an instance without one keeps its prefab's.</summary>
+    private string NameOf(JsonObject node)
+    {
+        if (node["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        if (node["prefab"] is JsonValue p && p.GetValueKind() == JsonValueKind.String)
+            return Pattern(p.GetValue<string>()) is { } known ? PlainName(known) : p.GetValue<string>();
+        return "GameObject";
+    }
+
+    /// <summary>The name of a node that is not an instance.</summary>
+    public static string PlainName(JsonObject node) => node["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "GameObject";
 
     // ---- rectangles ----
 
-    private static void ShortenRects(JsonObject node)
+    /// <summary>
+    /// Puts a node and all below it in the one form: a long RectTransform entry of a plain node as "rect", every
+    /// rectangle written the shortest way, empty lists left out, keys in <see cref="KeyOrder"/>.
+    /// </summary>
+    private static void Canonicalize(JsonObject node, bool isOverride = false)
     {
-        if (node.ContainsKey("prefab")) return;
-        if (node["components"] is JsonArray comps && !node.ContainsKey("rect"))
+        // On an instance or in an override a RectTransform entry changes only the fields it gives.
+        var plain = !node.ContainsKey("prefab") && !isOverride;
+        if (plain && node["components"] is JsonArray comps && !node.ContainsKey("rect"))
         {
             var index = -1;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is JsonObject c && c["type"]?.GetValueKind() == JsonValueKind.String && c["type"]!.GetValue<string>() == "RectTransform")
-                {
-                    index = i;
-                    break;
-                }
+            for (var i = 0; i < comps.Count && index < 0; i++)
+                if (comps[i] is JsonObject c && PrefabInstances.TypeOf(c) == "RectTransform") index = i;
             if (index >= 0 && comps[index] is JsonObject rt && rt.All(p => LongRectKeys.Contains(p.Key)) && LongRect(rt) is { } values)
             {
                 comps.RemoveAt(index);
-                var ordered = new JsonObject();
-                foreach (var (key, value) in node.ToList())
-                {
-                    node.Remove(key);
-                    ordered[key] = value;
-                    if (key == "name") ordered["rect"] = ShortRect(values);
-                }
-                if (!ordered.ContainsKey("rect")) ordered.Insert(0, "rect", ShortRect(values));
-                foreach (var (key, value) in ordered.ToList())
-                {
-                    ordered.Remove(key);
-                    node[key] = value;
-                }
-                if (comps.Count == 0) node.Remove("components");
+                node["rect"] = ShortRect(values);
             }
         }
+        if (node["rect"] is { } rect && ShortRectValues(rect) is { } r) node["rect"] = ShortRect(r);
+        foreach (var key in new[] { "components", "children", "overrides" })
+            if (node[key] is JsonArray { Count: 0 } or JsonObject { Count: 0 }) node.Remove(key);
+        var all = node.ToList();
+        foreach (var (key, _) in all) node.Remove(key);
+        foreach (var (key, value) in all.OrderBy(p => Array.IndexOf(KeyOrder, p.Key) is var k and >= 0 ? k : KeyOrder.Length)) node[key] = value;
+
         if (node["children"] is JsonArray children)
-            foreach (var child in children.OfType<JsonObject>()) ShortenRects(child);
+            foreach (var child in children.OfType<JsonObject>()) Canonicalize(child);
+        if (node["overrides"] is JsonObject overrides)
+            foreach (var o in overrides.Select(p => p.Value).OfType<JsonObject>()) Canonicalize(o, isOverride: true);
     }
 
     /// <summary>anchorMin, anchorMax, pivot, size and position of a long-form entry (RectTransform defaults filled in).</summary>
@@ -193,16 +279,15 @@ public sealed class SceneCompactor
 
     // ---- prefabs ----
 
-    private static string NameOf(JsonObject node) => node["name"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "GameObject";
-
     /// <summary>The node, or a prefab instance that builds the same; its remaining children are tried in turn.</summary>
     private JsonObject UsePrefabs(JsonObject node, string path, bool pathIsUnique, string firstRoot)
     {
         if (node.ContainsKey("prefab")) return node;
         JsonObject result = node;
         var best = CompactJson.Write(node).Length;
-        foreach (var (name, root) in _prefabs)
+        foreach (var name in _order)
         {
+            if (Pattern(name) is not { } root) continue;
             var instance = new JsonObject { ["prefab"] = name };
             var m = new Matcher(this, path, pathIsUnique, firstRoot);
             if (!m.MatchRoot(node, root, instance)) continue;
@@ -230,7 +315,7 @@ public sealed class SceneCompactor
     }
 
     /// <summary>The child lists a node builds itself, with their parent's path and the sibling names before them.</summary>
-    private static IEnumerable<(JsonArray List, string Path, IEnumerable<string> Taken)> ChildLists(JsonObject result, JsonObject original, string path)
+    private IEnumerable<(JsonArray List, string Path, IEnumerable<string> Taken)> ChildLists(JsonObject result, JsonObject original, string path)
     {
         if (!result.ContainsKey("prefab"))
         {
@@ -249,7 +334,7 @@ public sealed class SceneCompactor
         }
     }
 
-    private static IEnumerable<string> Preceding(JsonObject node, int appended)
+    private IEnumerable<string> Preceding(JsonObject node, int appended)
     {
         var children = node["children"] as JsonArray ?? [];
         return children.Take(children.Count - appended).OfType<JsonObject>().Select(NameOf).ToList();
@@ -261,9 +346,9 @@ public sealed class SceneCompactor
 
         public bool MatchRoot(JsonObject scene, JsonObject prefab, JsonObject instance)
         {
-            _prefabRoot = NameOf(prefab);
+            _prefabRoot = PlainName(prefab);
             if (scene.Any(p => !SupportedNodeKeys.Contains(p.Key)) || prefab.Any(p => !SupportedNodeKeys.Contains(p.Key))) return false;
-            var sceneName = NameOf(scene);
+            var sceneName = PlainName(scene);
             if (scene.ContainsKey("name") || sceneName != _prefabRoot) instance["name"] = sceneName;
             var overrides = new JsonObject();
             if (!MatchNode(scene, prefab, instance, overrides, relative: "")) return false;
@@ -281,7 +366,7 @@ public sealed class SceneCompactor
         private bool MatchNode(JsonObject scene, JsonObject prefab, JsonObject diff, JsonObject overrides, string relative)
         {
             if (scene.Any(p => !SupportedNodeKeys.Contains(p.Key)) || prefab.Any(p => !SupportedNodeKeys.Contains(p.Key))) return false;
-            if (relative.Length > 0 && NameOf(scene) != NameOf(prefab)) return false;
+            if (relative.Length > 0 && PlainName(scene) != PlainName(prefab)) return false;
 
             // Own keys: active, layer, tag.
             foreach (var (key, fallback) in new (string, JsonNode)[] { ("active", JsonValue.Create(true)), ("layer", JsonValue.Create(0)), ("tag", JsonValue.Create("Untagged")) })
@@ -308,8 +393,8 @@ public sealed class SceneCompactor
             for (var i = 0; i < sc.Count; i++)
             {
                 if (sc[i] is not JsonObject s || pc[i] is not JsonObject p) return false;
-                var type = TypeOf(s);
-                if (type is null || type != TypeOf(p) || type is "Transform" or "RectTransform" || !types.Add(type)) return false;
+                var type = PrefabInstances.TypeOf(s);
+                if (type is null || type != PrefabInstances.TypeOf(p) || type is "Transform" or "RectTransform" || !types.Add(type)) return false;
                 var entry = new JsonObject { ["type"] = type };
                 var fields = s.Select(f => f.Key).Concat(p.Select(f => f.Key)).Where(k => k != "type").Distinct(StringComparer.OrdinalIgnoreCase).ToList();
                 foreach (var field in fields)
@@ -317,6 +402,13 @@ public sealed class SceneCompactor
                     if (field.StartsWith('$')) return false;
                     var inScene = TryField(s, field, out var written);
                     var inPrefab = TryField(p, field, out var authored);
+                    if (inScene && !inPrefab)
+                    {
+                        // The copy holds the default there, so setting it builds the same; what the scene says
+                        // and the prefab does not (the setting a row toggles) stays said.
+                        entry[KeyOf(s, field)] = written?.DeepClone();
+                        continue;
+                    }
                     var sv = inScene ? written : owner._defaults.Get(type, field);
                     var pv = inPrefab ? Translate(authored) : owner._defaults.Get(type, field);
                     if (ReferenceEquals(sv, DefaultValues.Unknown) || ReferenceEquals(pv, DefaultValues.Unknown)) return false;
@@ -336,7 +428,7 @@ public sealed class SceneCompactor
             for (var i = 0; i < pch.Count; i++)
             {
                 if (sch[i] is not JsonObject s || pch[i] is not JsonObject p) return false;
-                var name = NameOf(p);
+                var name = PlainName(p);
                 if (!names.Add(name)) return false; // an override path could not tell them apart
                 var childRelative = relative.Length == 0 ? name : $"{relative}/{name}";
                 var childDiff = new JsonObject();
@@ -370,9 +462,6 @@ public sealed class SceneCompactor
             return true;
         }
 
-        private static string? TypeOf(JsonObject component) =>
-            component["type"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-
         private static bool TryField(JsonObject component, string field, out JsonNode? value)
         {
             foreach (var (k, v) in component)
@@ -388,47 +477,9 @@ public sealed class SceneCompactor
         private static string KeyOf(JsonObject component, string field) =>
             component.Select(p => p.Key).First(k => string.Equals(k, field, StringComparison.OrdinalIgnoreCase));
 
-        /// <summary>A prefab value as the scene would write it: references into the prefab become paths to this instance; null when one cannot.</summary>
-        private JsonNode? Translate(JsonNode? value)
-        {
-            var failed = false;
-            var result = Walk(value);
-            return failed ? DefaultValues.Unknown : result;
-
-            JsonNode? Walk(JsonNode? v)
-            {
-                switch (v)
-                {
-                    case JsonObject o when o["$ref"] is JsonValue r && r.GetValueKind() == JsonValueKind.String:
-                    {
-                        var path = r.GetValue<string>().TrimStart('/');
-                        string? mapped = path is "." or "" ? instancePath
-                            : path.StartsWith("./", StringComparison.Ordinal) ? $"{instancePath}/{path[2..]}"
-                            : path == _prefabRoot ? instancePath
-                            : path.StartsWith(_prefabRoot + "/", StringComparison.Ordinal) ? $"{instancePath}/{path[(_prefabRoot!.Length + 1)..]}"
-                            : null;
-                        if (mapped is null || !pathIsUnique) failed = true;
-                        var copy = (JsonObject)o.DeepClone();
-                        copy["$ref"] = mapped ?? path;
-                        return copy;
-                    }
-                    case JsonObject o:
-                    {
-                        var copy = new JsonObject();
-                        foreach (var (k, e) in o) copy[k] = Walk(e);
-                        return copy;
-                    }
-                    case JsonArray a:
-                    {
-                        var copy = new JsonArray();
-                        foreach (var e in a) copy.Add(Walk(e));
-                        return copy;
-                    }
-                    default:
-                        return v?.DeepClone();
-                }
-            }
-        }
+        /// <summary>A prefab value as the scene would write it: references into the prefab become paths to this instance.</summary>
+        private JsonNode? Translate(JsonNode? value) =>
+            value is null ? null : PrefabInstances.Reroot(value, _prefabRoot!, instancePath, pathIsUnique) ?? DefaultValues.Unknown;
 
         /// <summary>Whether two values build the same: numbers as the builder reads them, references by object path.</summary>
         private bool Same(JsonNode? a, JsonNode? b)

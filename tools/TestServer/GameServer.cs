@@ -66,6 +66,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly List<RecordedRequest> _log = [];
     private readonly List<Injection> _faults = [];
     private readonly object _gate = new();
+    private TaskCompletionSource? _hold;
 
     private GameServer(WebApplication app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates certs, string rootPath,
         string baseUrl, IReadOnlyDictionary<string, string> badUrls)
@@ -129,9 +130,42 @@ public sealed partial class GameServer : IAsyncDisposable
             if (times > 0) _faults.Add(new Injection(path, fault, times, skip));
     }
 
+    /// <summary>Drops every injection and lets held requests go (a test's faults never outlive it).</summary>
     public void ClearFaults()
     {
-        lock (_gate) _faults.Clear();
+        TaskCompletionSource? hold;
+        lock (_gate)
+        {
+            _faults.Clear();
+            (hold, _hold) = (_hold, null);
+        }
+        hold?.TrySetResult();
+    }
+
+    /// <summary>
+    /// Holds every request that arrives from now on right after it is logged, before it is run or faulted, until the
+    /// handle is disposed: while held, no new reply reaches the client and no new request changes a player, so a test
+    /// can look at both sides at a moment nothing can move under it. Requests already being run are not held.
+    /// </summary>
+    public IDisposable HoldRequests()
+    {
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            if (_hold is not null) throw new InvalidOperationException("requests are already held");
+            _hold = hold;
+        }
+        return new Held(this, hold);
+    }
+
+    private sealed class Held(GameServer server, TaskCompletionSource hold) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (server._gate)
+                if (ReferenceEquals(server._hold, hold)) server._hold = null;
+            hold.TrySetResult();
+        }
     }
 
     /// <summary>Adds a player under the registration key (as a registration would) and returns its user id.</summary>
@@ -294,14 +328,17 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         var recorded = new RecordedRequest(req.Method, path, req.QueryString.Value ?? "", headers, raw, body, DateTime.UtcNow);
         Fault? fault;
+        Task? held;
         lock (_gate)
         {
             _log.Add(recorded);
             var i = _faults.FindIndex(f => f.Path == path);
             fault = i >= 0 ? _faults[i].Take() : null;
             if (i >= 0 && _faults[i].Times == 0) _faults.RemoveAt(i);
+            held = _hold?.Task;
         }
 
+        if (held is not null) await held.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
         if (fault?.Delay is { } delay) await Task.Delay(delay, ctx.RequestAborted).ConfigureAwait(false);
         if (fault?.Status is { } status)
         {

@@ -85,32 +85,32 @@ public static partial class ApiCall
         public string? app_version;
     }
 
-    public static void RequestGet<T>(string url, Action<T>? callback, bool showError = true, bool enableRetry = true, bool autoRetry = false,
+    public static void RequestGet<T>(string url, ReplyHandler<T>? callback, bool showError = true, bool enableRetry = true, bool autoRetry = false,
         double timeout = WWWWrapper.timeout) where T : Model.ApiResponse =>
         RequestManager.SendRequest(HTTPMethods.Get, url, sessionId, null, cipherKey, callback, timeout, enableRetry, autoRetry, showError);
 
-    public static void RequestPost<T>(string url, ApiRequest obj, Action<T>? callback, bool showError = true, bool enableRetry = true,
+    public static void RequestPost<T>(string url, ApiRequest obj, ReplyHandler<T>? callback, bool showError = true, bool enableRetry = true,
         bool autoRetry = false, double timeout = WWWWrapper.timeout) where T : Model.ApiResponse
     {
         obj.SetRequestToken();
         RequestManager.SendRequest(HTTPMethods.Post, url, sessionId, obj, cipherKey, callback, timeout, enableRetry, autoRetry, showError);
     }
 
-    public static void RequestPlainPost<T>(string url, ApiRequest obj, Action<T>? callback, bool showError = true, bool enableRetry = true)
+    public static void RequestPlainPost<T>(string url, ApiRequest obj, ReplyHandler<T>? callback, bool showError = true, bool enableRetry = true)
         where T : Model.ApiResponse
     {
         obj.SetRequestToken();
         RequestManager.SendRequest(HTTPMethods.Post, url, sessionId, obj, null, callback, WWWWrapper.timeout, enableRetry, false, showError);
     }
 
-    public static void RequestPut<T>(string url, ApiRequest obj, Action<T>? callback, bool showError = true, bool enableRetry = true,
+    public static void RequestPut<T>(string url, ApiRequest obj, ReplyHandler<T>? callback, bool showError = true, bool enableRetry = true,
         bool autoRetry = false) where T : Model.ApiResponse
     {
         obj.SetRequestToken();
         RequestManager.SendRequest(HTTPMethods.Put, url, sessionId, obj, cipherKey, callback, WWWWrapper.timeout, enableRetry, autoRetry, showError);
     }
 
-    public static void Login(string uniqueKey, string device, string osVersion, string appVersion, Action<Model.LoginResult>? callback)
+    public static void Login(string uniqueKey, string device, string osVersion, string appVersion, ReplyHandler<Model.LoginResult>? callback)
     {
         Logout();
         var url = VorelConfig.Api.URL + "/login";
@@ -130,18 +130,18 @@ public static partial class ApiCall
             // it; without one the caller's wait fails, so the title shows its refusal instead of waiting for ever.
             if (reply.IsError() || string.IsNullOrEmpty(reply.session_id))
             {
-                if (!string.IsNullOrEmpty(reply.error_reason)) callback?.Invoke(reply);
-                else Replies.NotifyFailed(callback);
+                if (!string.IsNullOrEmpty(reply.error_reason)) callback?.Receive(reply);
+                else callback?.Fail();
                 return;
             }
             sessionId = reply.session_id;
             cipherKey = Convert.FromBase64String(reply.encryption_key ?? throw new InvalidDataException("login reply carries no encryption key"));
             Log.Debug($"user_id: {reply.user_id}");
-            callback?.Invoke(reply);
+            callback?.Receive(reply);
         }, readsErrors: true));
     }
 
-    public static void Register(string uniqueKey, string appVersion, Action<Model.RegisterResult>? callback)
+    public static void Register(string uniqueKey, string appVersion, ReplyHandler<Model.RegisterResult>? callback)
     {
         Logout();
         var url = VorelConfig.Api.URL + "/register";

@@ -11,8 +11,8 @@ namespace Api;
 /// retries by fixed rules, decodes the reply (on a worker when it is large), acts on its error fields and
 /// delivers it. Server errors and failures that are not retried end in the error display. A callback runs
 /// only with a reply whose error type is empty, unless it asked for "Error" replies too
-/// (<see cref="Replies.IncludingErrors{T}"/>); whenever a request ends without calling it, the wait or handler
-/// behind it is told once the display is over (<see cref="Replies.NotifyFailed"/>).
+/// (<see cref="Replies.IncludingErrors{T}"/>); whenever a request ends without a reply for it, its failure side
+/// is told once the display is over.
 /// </summary>
 public static partial class RequestManager
 {
@@ -29,7 +29,7 @@ public static partial class RequestManager
     internal static int BackgroundDecodes;
 
     public static void SendRequest<T>(HTTPMethods method, string url, string? sessionId, object? body, byte[]? cipherKey,
-        Action<T>? callback, double timeout, bool enableRetry, bool autoRetry, bool showError) where T : Model.ApiResponse
+        ReplyHandler<T>? callback, double timeout, bool enableRetry, bool autoRetry, bool showError) where T : Model.ApiResponse
     {
         // The session id and the key are secrets: neither is logged.
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[API] {0} {1} key:{2} timeout:{3} retry:{4} auto:{5} showError:{6}",
@@ -64,7 +64,7 @@ public static partial class RequestManager
         }
     }
 
-    public static IEnumerator RequestEnumerator<T>(WWWWrapper wwww, Action<T>? callback, float wait) where T : Model.ApiResponse
+    public static IEnumerator RequestEnumerator<T>(WWWWrapper wwww, ReplyHandler<T>? callback, float wait) where T : Model.ApiResponse
     {
         var start = Engine.Current.Time.RealtimeSinceStartup + wait;
         while (Engine.Current.Time.RealtimeSinceStartup < start) yield return null;
@@ -90,14 +90,14 @@ public static partial class RequestManager
         while (finish.MoveNext()) yield return null;
     }
 
-    public static void SetRetry<T>(WWWWrapper wwww, Action<T>? callback, float wait) where T : Model.ApiResponse
+    public static void SetRetry<T>(WWWWrapper wwww, ReplyHandler<T>? callback, float wait) where T : Model.ApiResponse
     {
         wwww.Reset();
         Coroutine.Entry(Guarded(RequestEnumerator(wwww, callback, wait), callback));
     }
 
     /// <summary>A step that throws ends the request without a dialog, as the scheduler would; its wait is told.</summary>
-    private static IEnumerator Guarded(IEnumerator steps, Delegate? callback)
+    private static IEnumerator Guarded<T>(IEnumerator steps, ReplyHandler<T>? callback) where T : Model.ApiResponse
     {
         while (true)
         {
@@ -109,7 +109,7 @@ public static partial class RequestManager
             catch (Exception e)
             {
                 VorelUtil.LogException(e);
-                Replies.NotifyFailed(callback);
+                callback?.Fail();
                 yield break;
             }
             if (!more) yield break;
@@ -117,7 +117,7 @@ public static partial class RequestManager
         }
     }
 
-    public static IEnumerator FinishEnumerator<T>(WWWWrapper wwww, Action<T>? callback) where T : Model.ApiResponse
+    public static IEnumerator FinishEnumerator<T>(WWWWrapper wwww, ReplyHandler<T>? callback) where T : Model.ApiResponse
     {
         if (!wwww.isValid || wwww.responseStatus != 200 || wwww.responseData is null)
         {
@@ -146,7 +146,7 @@ public static partial class RequestManager
         if (!string.IsNullOrEmpty(reply.error_type))
         {
             // Only a caller that asked for it sees an "Error" reply; every other caller learns that none will come.
-            if (reply.error_type == ErrorType && callback is not null && Replies.ReadsErrors(callback) && wwww.showError)
+            if (reply.error_type == ErrorType && callback is { ReadsErrors: true } && wwww.showError)
                 ShowError(true, reply.error_type, reply.error_message, () => DeliverErrorReply(wwww, callback, reply), null);
             else
                 ShowError(wwww.showError, reply.error_type, reply.error_message, null, Failed(callback));
@@ -161,9 +161,11 @@ public static partial class RequestManager
         try
         {
             if (reply.resource_version > 0) AssetManager.Instance.apiVersion = reply.resource_version;
-            callback?.Invoke(reply);
+            callback?.Receive(reply);
             if (reply.notices is { Length: > 0 } notices)
                 foreach (var n in notices) Vorel.Notice.Enqueue(n);
+            // After the callback ran: a scripted walk waits for this line to know the reply was handled.
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "[API] {0} {1} replied {2}", wwww.method, wwww.uri, wwww.responseStatus));
         }
         catch (Exception e)
         {
@@ -173,11 +175,11 @@ public static partial class RequestManager
     }
 
     /// <summary>An "Error" reply handed, after its dialog, to a callback that reads error replies.</summary>
-    private static void DeliverErrorReply<T>(WWWWrapper wwww, Action<T> callback, T reply) where T : Model.ApiResponse
+    private static void DeliverErrorReply<T>(WWWWrapper wwww, ReplyHandler<T> callback, T reply) where T : Model.ApiResponse
     {
         try
         {
-            callback(reply);
+            callback.Receive(reply);
         }
         catch (Exception e)
         {
@@ -204,9 +206,10 @@ public static partial class RequestManager
         ShowError(wwww.showError, type, message, callback, null);
 
     /// <summary>The default error for a request whose callback will not run; its wait is told when the display is over.</summary>
-    private static void Fail(WWWWrapper wwww, Delegate? callback) => ShowError(wwww.showError, null, null, null, Failed(callback));
+    private static void Fail<T>(WWWWrapper wwww, ReplyHandler<T>? callback) where T : Model.ApiResponse =>
+        ShowError(wwww.showError, null, null, null, Failed(callback));
 
-    private static Action? Failed(Delegate? callback) => callback is null ? null : () => Replies.NotifyFailed(callback);
+    private static Action? Failed<T>(ReplyHandler<T>? callback) where T : Model.ApiResponse => callback is null ? null : callback.Fail;
 
     /// <summary>
     /// The error display. <paramref name="onConfirm"/> runs on the OK of an "Error" dialog; <paramref name="ended"/>

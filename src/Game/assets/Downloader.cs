@@ -146,10 +146,10 @@ public static class Downloader
         var cancel = new CancellationTokenSource();
         var decode = Decode;
         var job = BackgroundJob<Texture2D?>.Run(() => bytes() is { } b ? decode(b, fileName, cancel.Token) : null);
-        var started = Time.RealtimeSinceStartup;
+        var started = Time.IoSeconds;
         while (!job.IsDone)
         {
-            if (Time.RealtimeSinceStartup - started > DecodeTimeLimit)
+            if (Time.IoSeconds - started > DecodeTimeLimit)
             {
                 cancel.Cancel();
                 Log.Warning($"Picture '{fileName}' refused: decoding took longer than {DecodeTimeLimit} s");

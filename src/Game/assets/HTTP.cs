@@ -156,17 +156,17 @@ public sealed class HTTP : IRequest, IResponse
             www = attempt;
             attempt.Send();
             var remembered = -1f;
-            var changedAt = Engine.Current.Time.RealtimeSinceStartup;
+            var changedAt = Time.IoSeconds;
             while (!attempt.Poll())
             {
                 progress = attempt.Progress;
                 if (progress != remembered)
                 {
                     remembered = progress;
-                    changedAt = Engine.Current.Time.RealtimeSinceStartup;
+                    changedAt = Time.IoSeconds;
                     onProgress?.Invoke(progress);
                 }
-                else if (streaming && Engine.Current.Time.RealtimeSinceStartup - changedAt > RequestTimeoutSec)
+                else if (streaming && Time.IoSeconds - changedAt > RequestTimeoutSec)
                 {
                     attempt.Abort();
                 }

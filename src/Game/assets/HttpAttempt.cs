@@ -111,7 +111,7 @@ public sealed class HttpAttempt
         SSLCustomVerifier.LoadCertificate();
         var clock = Engine.Current.Clock;
         SSLCustomVerifier.Clock = () => clock.UtcNow;
-        _startedAt = Engine.Current.Time.RealtimeSinceStartup;
+        _startedAt = Time.IoSeconds;
         _task = Task.Run(() => RunAsync(_cancel.Token));
     }
 
@@ -124,7 +124,7 @@ public sealed class HttpAttempt
             Take(_task.IsCompletedSuccessfully ? _task.GetAwaiter().GetResult() : new Outcome(HttpState.Error, _task.Exception?.InnerException));
             return true;
         }
-        if (RequestTimeoutSeconds > 0 && Engine.Current.Time.RealtimeSinceStartup - _startedAt >= RequestTimeoutSeconds)
+        if (RequestTimeoutSeconds > 0 && Time.IoSeconds - _startedAt >= RequestTimeoutSeconds)
         {
             _cancel.Cancel();
             State = HttpState.TimedOut;

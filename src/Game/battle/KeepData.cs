@@ -79,7 +79,11 @@ public sealed class KeepData
         return request;
     }
 
-    public void Submit(Action onFinish)
+    /// <summary>
+    /// Reports the battle as "resume": <paramref name="onFinish"/> once the server has it (at once when there is no
+    /// session it could match), <paramref name="onFailed"/> when the request ends without a reply.
+    /// </summary>
+    public void Submit(Action onFinish, Action onFailed)
     {
         if (SessionId == 0)
         {
@@ -88,8 +92,9 @@ public sealed class KeepData
             return;
         }
         var request = ToRequest();
-        if (IsMulti) ApiCall.FinishMultiBattle(RoomId, request, _ => onFinish());
-        else if (IsPVP) ApiCall.FinishPvpBattle(request, _ => onFinish());
-        else ApiCall.FinishBattle(SessionId, request, _ => onFinish());
+        var handle = Replies.Handle<Model.BattleResult>(_ => onFinish(), onFailed);
+        if (IsMulti) ApiCall.FinishMultiBattle(RoomId, request, handle);
+        else if (IsPVP) ApiCall.FinishPvpBattle(request, handle);
+        else ApiCall.FinishBattle(SessionId, request, handle);
     }
 }

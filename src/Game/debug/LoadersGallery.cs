@@ -38,6 +38,14 @@ public sealed class LoadersGallery : Behaviour
     public int PictureCount => _cells.Count;
     public bool Released { get; private set; }
 
+    /// <summary>The line logged once every picture, the model and the fighter show, which a window walk waits for.</summary>
+    public const string AllShownLine = "Loaders gallery: every picture, the model and the fighter shown";
+
+    /// <summary>The line logged when the release button has given the pictures back.</summary>
+    public const string ReleasedLine = "Loaders gallery: every picture given back";
+
+    private bool _allShown;
+
     protected override void Start()
     {
         if (grid is null) return;
@@ -100,6 +108,9 @@ public sealed class LoadersGallery : Behaviour
             image.Texture = texture;
             image.Enabled = true;
         }
+        if (_allShown || !ModelShown || !FighterShown || _cells.Count == 0 || PicturesShown < PictureCount) return;
+        _allShown = true;
+        Log.Info($"{AllShownLine} ({PictureCount} pictures)");
     }
 
     private IEnumerator ShowModel()
@@ -137,6 +148,7 @@ public sealed class LoadersGallery : Behaviour
         foreach (var (_, image) in _cells) image.Enabled = false;
         _cells.Clear();
         OnDestroy();
+        Log.Info(ReleasedLine);
     }
 
     protected override void OnDestroy()

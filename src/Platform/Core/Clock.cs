@@ -102,6 +102,9 @@ public static class Time
     public static float TimeSinceStart => (float)T.Time;
     public static float UnscaledTime => (float)T.UnscaledTime;
     public static float RealtimeSinceStartup => (float)T.RealtimeSinceStartup;
+
+    /// <summary>Seconds on the clock that network and worker time-outs are measured by (<see cref="Engine.IoClock"/>).</summary>
+    public static double IoSeconds => Engine.Current.IoClock.RealtimeSeconds;
     public static int FrameCount => T.FrameCount;
 
     public static float TimeScale

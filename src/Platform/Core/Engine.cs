@@ -5,6 +5,12 @@ public sealed record EngineOptions
 {
     public string InitialScene { get; init; } = "Init";
     public IHostClock? Clock { get; init; }
+
+    /// <summary>
+    /// The clock network and worker time-outs read (null: <see cref="Clock"/>). A window on a stepped clock passes the real
+    /// one: its game time runs ahead of the network, and a reply must not time out because frames came quickly.
+    /// </summary>
+    public IHostClock? IoClock { get; init; }
     public int RandomSeed { get; init; } = 1;
     public ContentLoader? Content { get; init; }
 
@@ -41,6 +47,7 @@ public sealed class Engine : IDisposable
             throw new InvalidOperationException("An engine is already running; dispose it first");
         _current = this;
         Clock = options.Clock ?? new ManualClock();
+        IoClock = options.IoClock ?? Clock;
         Random = new RandomSource(options.RandomSeed);
         Content = options.Content ?? ContentLoader.FromRepository();
         Rendering.RenderingContent.Register(Content); // pictures, sprites and materials by content path
@@ -62,6 +69,7 @@ public sealed class Engine : IDisposable
 
     public FrameTime Time { get; } = new();
     public IHostClock Clock { get; }
+    public IHostClock IoClock { get; }
     public RandomSource Random { get; }
     public ContentLoader Content { get; }
     public SceneRegistry Scenes { get; }

@@ -21,6 +21,9 @@ public static class Log
     private static readonly object Gate = new();
     private static Action<LogEntry>[] _sinks = [ConsoleSink];
 
+    // Sinks that see every level whatever the filter: a scripted walk waits for lines the game logs below it.
+    private static Action<LogEntry>[] _everyLevel = [];
+
     public static LogLevel Filter { get; set; } = LogLevel.Debug;
 
     public static bool IsEnabled(LogLevel level) => level >= Filter;
@@ -40,19 +43,34 @@ public static class Log
 
     public static void Write(LogLevel level, string message, Exception? exception)
     {
-        if (!IsEnabled(level)) return;
+        var enabled = IsEnabled(level);
+        var every = Volatile.Read(ref _everyLevel);
+        if (!enabled && every.Length == 0) return;
         var entry = new LogEntry(level, message, exception);
-        foreach (var sink in Volatile.Read(ref _sinks))
+        if (enabled) Send(Volatile.Read(ref _sinks), entry);
+        Send(every, entry);
+    }
+
+    private static void Send(Action<LogEntry>[] sinks, LogEntry entry)
+    {
+        foreach (var sink in sinks)
         {
             try { sink(entry); }
             catch (IOException) { /* a closed console must not take the game down */ }
         }
     }
 
-    /// <summary>Adds a sink; dispose the result to remove it (tests capture the log this way).</summary>
-    public static IDisposable AddSink(Action<LogEntry> sink)
+    /// <summary>
+    /// Adds a sink; dispose the result to remove it (tests capture the log this way). With <paramref name="everyLevel"/>
+    /// it also gets the messages below <see cref="Filter"/>.
+    /// </summary>
+    public static IDisposable AddSink(Action<LogEntry> sink, bool everyLevel = false)
     {
-        lock (Gate) _sinks = [.. _sinks, sink];
+        lock (Gate)
+        {
+            if (everyLevel) _everyLevel = [.. _everyLevel, sink];
+            else _sinks = [.. _sinks, sink];
+        }
         return new SinkHandle(sink);
     }
 
@@ -74,7 +92,11 @@ public static class Log
     {
         public void Dispose()
         {
-            lock (Gate) _sinks = Array.FindAll(_sinks, s => s != sink);
+            lock (Gate)
+            {
+                _sinks = Array.FindAll(_sinks, s => s != sink);
+                _everyLevel = Array.FindAll(_everyLevel, s => s != sink);
+            }
         }
     }
 }

@@ -140,6 +140,7 @@ public sealed class SceneRegistry
             return;
         }
         op.Scene = scene;
+        Log.Debug($"Scene '{name}' loaded");
         SceneLoaded?.Invoke(scene, mode);
         op.Finish();
     }

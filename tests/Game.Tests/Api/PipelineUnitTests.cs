@@ -25,9 +25,9 @@ public sealed class PipelineUnitTests : IDisposable
         var wwww = new WWWWrapper(HTTPMethods.Get, "https://127.0.0.1/x", null, 30, true, false, true);
         wwww.Callback(HttpAttempt.Completed(wwww.uri, 200, WWWWrapper.MsgpackContentType, body));
         var before = RequestManager.BackgroundDecodes;
-        Padded? reply = null;
-        Coroutine.Entry(RequestManager.FinishEnumerator<Padded>(wwww, r => reply = r));
-        Assert.True(_host.RunUntilReal(() => reply is not null, TimeSpan.FromSeconds(10)));
+        var reply = Replies.Wait<Padded>(cb => Coroutine.Entry(RequestManager.FinishEnumerator(wwww, cb)));
+        Assert.True(_host.RunUntilReal(() => reply.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(reply.Arrived);
         Assert.Equal(onWorker ? 1 : 0, RequestManager.BackgroundDecodes - before);
     }
 

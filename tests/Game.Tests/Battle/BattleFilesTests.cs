@@ -34,7 +34,7 @@ public sealed class BattleFilesTests : DataTest
         Assert.Null(KeepData.Load());
         Assert.Empty(data.Basic.DestructEnemys);
         var called = false;
-        new KeepData().Submit(() => called = true);
+        new KeepData().Submit(() => called = true, () => Assert.Fail("nothing was sent that could fail"));
         Assert.True(called);
     }
 

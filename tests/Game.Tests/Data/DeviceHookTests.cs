@@ -115,7 +115,7 @@ public sealed class PushTokenTests : DataTest
         Assert.Empty(_sent);
     }
 
-    protected override void OnDispose() => AppToken.SendToken = (t, d) => ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, t, _ => d());
+    protected override void OnDispose() => AppToken.SendToken = AppToken.DefaultSend;
 }
 
 public sealed class LaunchUrlTests : DataTest
@@ -130,7 +130,7 @@ public sealed class LaunchUrlTests : DataTest
         _replies.Enqueue(done);
     };
 
-    protected override void OnDispose() => CustomUrlScheme.SendLaunchParams = (u, d) => ApiCall.SendLaunchParams(u, _ => d());
+    protected override void OnDispose() => CustomUrlScheme.SendLaunchParams = CustomUrlScheme.DefaultSend;
 
     [Fact]
     public void TheStoredAddressIsForwardedAfterLoginAndAfterEachResumeButNeverLogged()

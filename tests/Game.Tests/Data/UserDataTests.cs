@@ -208,8 +208,8 @@ public sealed class UserDataTests : DataTest
         var updates = 0;
         var gets = 0;
         var categories = new UserSkillCategoryList { user_skill_categories = [new() { user_weapon_id = 5, category_ids = [1] }] };
-        UserData.SendUpdateSkillCategories = done => { updates++; done(); };
-        UserData.SendGetSkillCategories = reply => { gets++; reply(categories); };
+        UserData.SendUpdateSkillCategories = done => { updates++; done.Receive(new EmptyResponse()); };
+        UserData.SendGetSkillCategories = reply => { gets++; reply.Receive(categories); };
         try
         {
             UserData.LateUpdateUserSkillCategories();
@@ -234,8 +234,8 @@ public sealed class UserDataTests : DataTest
         }
         finally
         {
-            UserData.SendUpdateSkillCategories = done => ApiCall.UpdateUserSkillCategory(_ => done());
-            UserData.SendGetSkillCategories = reply => ApiCall.GetUserSkillCategory(reply);
+            UserData.SendUpdateSkillCategories = ApiCall.UpdateUserSkillCategory;
+            UserData.SendGetSkillCategories = ApiCall.GetUserSkillCategory;
         }
     }
 }

@@ -168,7 +168,7 @@ public class FrontLayerTests : ShellTest
         front.TipsLoading.RequestHints = cb =>
         {
             requests++;
-            cb(new global::Model.HintList { hints = [new global::Model.Hint { title = "t", body = "b", davu_character_id = "9", davu_face_id = 7 }] });
+            cb.Receive(new global::Model.HintList { hints = [new global::Model.Hint { title = "t", body = "b", davu_character_id = "9", davu_face_id = 7 }] });
         };
         front.TipsLoading.SetActive(true);
         front.TipsLoading.Init(100);

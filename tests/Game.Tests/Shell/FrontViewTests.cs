@@ -109,7 +109,7 @@ public class FrontViewTests : ShellTest
     {
         var front = LoadFront();
         var tips = front.TipsLoading;
-        tips.RequestHints = done => done(new HintList { hints = [new Hint { title = "ガード", body = "タイミングよく防ごう" }] });
+        tips.RequestHints = done => done.Receive(new HintList { hints = [new Hint { title = "ガード", body = "タイミングよく防ごう" }] });
         tips.SetActive(true);
         tips.Init(1);
         Host.Step(2);

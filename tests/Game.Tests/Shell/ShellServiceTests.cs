@@ -84,7 +84,7 @@ public class ShellServiceTests : ShellTest
     public void The_change_shows_the_tips_waits_for_them_and_frees_the_guard_before_the_roots_go()
     {
         var front = new GameObject("Forefront").AddComponent<SceneFront>();
-        Action<global::Model.HintList>? answer = null;
+        ReplyHandler<global::Model.HintList>? answer = null;
         front.TipsLoading.RequestHints = cb => answer = cb;
         var marked = new GameObject("marked").AddComponent<RootDepth>();
         marked.Destroyable = true;
@@ -98,7 +98,7 @@ public class ShellServiceTests : ShellTest
         Assert.False(Executer.ChangeBattle(new Weapon()));
         Assert.True(marked.GameObject.ActiveSelf);
 
-        answer!(new global::Model.HintList { hints = [new global::Model.Hint { title = "ヒント", body = "本文" }] });
+        answer!.Receive(new global::Model.HintList { hints = [new global::Model.Hint { title = "ヒント", body = "本文" }] });
         Host.Step(2);
         // The guard is free at once; the marked roots go over the next frames, and only then would "Battle" load.
         Assert.False(Executer.AnyExecuting);

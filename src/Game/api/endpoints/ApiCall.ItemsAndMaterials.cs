@@ -66,67 +66,67 @@ public static partial class ApiCall
         public int count;
     }
 
-    public static void GetUserItems(Action<Model.UserItemList>? callback) =>
+    public static void GetUserItems(ReplyHandler<Model.UserItemList>? callback) =>
         RequestGet(Url("/user_items"), callback);
 
-    public static void GetComposableUserItems(Action<Model.UserItemList>? callback) =>
+    public static void GetComposableUserItems(ReplyHandler<Model.UserItemList>? callback) =>
         RequestGet(Url("/user_items/composable"), callback);
 
-    public static void UseItem(int itemId, int userWeaponId, int quantity, Action<Model.UseItemResult>? callback) =>
+    public static void UseItem(int itemId, int userWeaponId, int quantity, ReplyHandler<Model.UseItemResult>? callback) =>
         RequestPost(Url("/user_items/use"), new UseItemRequest { item_id = itemId, user_weapon_id = userWeaponId, quantity = quantity }, callback);
 
-    public static void ComposeItem(int itemId, int quantity, Action<Model.ComposeItemResult>? callback) =>
+    public static void ComposeItem(int itemId, int quantity, ReplyHandler<Model.ComposeItemResult>? callback) =>
         RequestPost(Url("/user_items/compose"), new ComposeItemRequest { item_id = itemId, quantity = quantity }, callback);
 
-    public static void GetUserMaterials(Action<Model.UserMaterialList>? callback) =>
+    public static void GetUserMaterials(ReplyHandler<Model.UserMaterialList>? callback) =>
         RequestGet(Url("/user_materials"), callback);
 
-    public static void EquipMaterial(int userWeaponId, int userMaterialId, Action<Model.EmptyResponse>? callback) =>
+    public static void EquipMaterial(int userWeaponId, int userMaterialId, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/user_weapon_materials")), new EquipMaterialRequest { user_material_id = userMaterialId }, callback);
 
-    public static void EquipMaterial(int userWeaponId, int[]? userMaterialIds, Action<Model.EmptyResponse>? callback) =>
+    public static void EquipMaterial(int userWeaponId, int[]? userMaterialIds, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/user_weapon_materials/bulk_update")), new EquipMaterialsRequest { user_material_ids = userMaterialIds }, callback);
 
-    public static void RemoveMaterial(int userWeaponId, int userMaterialId, Action<Model.EmptyResponse>? callback) =>
+    public static void RemoveMaterial(int userWeaponId, int userMaterialId, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/user_weapon_materials/remove")), new RemoveMaterialRequest { user_material_id = userMaterialId }, callback);
 
-    public static void RemoveAllMaterials(int userWeaponId, Action<Model.EmptyResponse>? callback) =>
+    public static void RemoveAllMaterials(int userWeaponId, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/user_weapon_materials/remove_all_among")), new ApiRequest(), callback);
 
-    public static void RemoveAllMaterials(Action<Model.EmptyResponse>? callback) =>
+    public static void RemoveAllMaterials(ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/user_weapon_materials/remove_all"), new RemoveAllMaterialsRequest(), callback);
 
     /// <summary>The first argument carries the crystal's own id, whatever its name says; true locks it.</summary>
-    public static void ProtectMaterial(int userWeaponId, bool protect, Action<Model.EmptyResponse>? callback) =>
+    public static void ProtectMaterial(int userWeaponId, bool protect, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPut(Url(Invariant($"/user_materials/{userWeaponId}/protected")), new ProtectMaterialRequest { protect = protect }, callback);
 
-    public static void FuseMaterials(int baseUserMaterialId, int[]? materialUserMaterialIds, Action<Model.MaterialFusionResult>? callback) =>
+    public static void FuseMaterials(int baseUserMaterialId, int[]? materialUserMaterialIds, ReplyHandler<Model.MaterialFusionResult>? callback) =>
         RequestPost(Url(Invariant($"/user_materials/{baseUserMaterialId}/fusions")), new FuseMaterialsRequest { material_user_material_ids = materialUserMaterialIds }, callback);
 
-    public static void GetMaterialPurityRanks(int userMaterialId, Action<Model.MaterialPurityRankList>? callback) =>
+    public static void GetMaterialPurityRanks(int userMaterialId, ReplyHandler<Model.MaterialPurityRankList>? callback) =>
         RequestGet(Url(Invariant($"/user_materials/{userMaterialId}/material_purity_ranks")), callback);
 
-    public static void ConfirmCrushMaterials(int[]? userMaterialIds, Action<Model.MaterialCrushConfirmResult>? callback) =>
+    public static void ConfirmCrushMaterials(int[]? userMaterialIds, ReplyHandler<Model.MaterialCrushConfirmResult>? callback) =>
         RequestPost(Url("/user_materials/crushes/confirm"), new ConfirmCrushMaterialRequest { user_material_ids = userMaterialIds }, callback);
 
-    public static void CrushMaterials(int[]? userMaterialIds, Action<Model.MaterialCrushResult>? callback) =>
+    public static void CrushMaterials(int[]? userMaterialIds, ReplyHandler<Model.MaterialCrushResult>? callback) =>
         RequestPost(Url("/user_materials/crushes"), new CrushMaterialRequest { user_material_ids = userMaterialIds }, callback);
 
-    public static void ComposeMaterial(int materialRecipeId, Action<Model.MaterialCompositionResult>? callback) =>
+    public static void ComposeMaterial(int materialRecipeId, ReplyHandler<Model.MaterialCompositionResult>? callback) =>
         RequestPost(Url("/user_items/material_compositions"), new ComposeMaterialRequest { material_recipe_id = materialRecipeId }, callback);
 
-    public static void GetMaterialRecipe(Action<Model.MaterialRecipeList>? callback) =>
+    public static void GetMaterialRecipe(ReplyHandler<Model.MaterialRecipeList>? callback) =>
         RequestGet(Url("/material_recipes"), callback);
 
-    public static void GetMaterialTop(Action<Model.MaterialTop>? callback) =>
+    public static void GetMaterialTop(ReplyHandler<Model.MaterialTop>? callback) =>
         RequestGet(Url("/materials/top"), callback);
 
-    public static void GetFactoryTop(Action<Model.FactoryTop>? callback) =>
+    public static void GetFactoryTop(ReplyHandler<Model.FactoryTop>? callback) =>
         RequestGet(Url("/factory/top"), callback);
 
-    public static void GetSlotMachines(Action<Model.SlotMachineList>? callback) =>
+    public static void GetSlotMachines(ReplyHandler<Model.SlotMachineList>? callback) =>
         RequestGet(Url("/slot_machines"), callback);
 
-    public static void DrawSlotMachine(int slotMachineId, int count, Action<Model.SlotMachineResult>? callback) =>
+    public static void DrawSlotMachine(int slotMachineId, int count, ReplyHandler<Model.SlotMachineResult>? callback) =>
         RequestPost(Url(Invariant($"/slot_machines/{slotMachineId}/draw")), new DrawSlotMachineRequest { count = count }, callback);
 }

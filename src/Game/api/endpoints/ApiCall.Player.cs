@@ -137,129 +137,129 @@ public static partial class ApiCall
         public bool fix_multi_guest_rematch_quest;
     }
 
-    public static void GetMyData(Action<Model.MyData>? callback) =>
+    public static void GetMyData(ReplyHandler<Model.MyData>? callback) =>
         RequestGet(Url("/my/data"), callback);
 
-    public static void GetHomeMyData(Action<Model.MyData>? callback) =>
+    public static void GetHomeMyData(ReplyHandler<Model.MyData>? callback) =>
         RequestGet(Url("/my/data?home=1"), callback);
 
-    public static void GetMasterData(Action<Model.MasterDataSet>? callback) =>
+    public static void GetMasterData(ReplyHandler<Model.MasterDataSet>? callback) =>
         RequestGet(Url("/master_data"), callback);
 
-    public static void GetMyAccount(Action<Model.MyAccount>? callback) =>
+    public static void GetMyAccount(ReplyHandler<Model.MyAccount>? callback) =>
         RequestGet(Url("/my/account"), callback);
 
-    public static void UpdateUser(ApiRequest req, Action<Model.UpdateUserResult>? callback) =>
+    public static void UpdateUser(ApiRequest req, ReplyHandler<Model.UpdateUserResult>? callback) =>
         RequestPut(Url("/my"), req, callback);
 
-    public static void Rename(string? name, Action<Model.UpdateUserResult>? callback) => UpdateUser(new RenameRequest { name = name }, callback);
+    public static void Rename(string? name, ReplyHandler<Model.UpdateUserResult>? callback) => UpdateUser(new RenameRequest { name = name }, callback);
 
-    public static void UpdateComment(string? comment, Action<Model.UpdateUserResult>? callback) => UpdateUser(new UpdateCommentRequest { comment = comment }, callback);
+    public static void UpdateComment(string? comment, ReplyHandler<Model.UpdateUserResult>? callback) => UpdateUser(new UpdateCommentRequest { comment = comment }, callback);
 
-    public static void GetUser(int userId, Action<Model.UserDetail>? callback) =>
+    public static void GetUser(int userId, ReplyHandler<Model.UserDetail>? callback) =>
         RequestGet(Url(Invariant($"/users/{userId}")), callback);
 
-    public static void SearchUser(string? name, Action<Model.UserList>? callback) =>
+    public static void SearchUser(string? name, ReplyHandler<Model.UserList>? callback) =>
         RequestPost(Url("/users/search"), new SearchUserRequest { name = name }, callback);
 
-    public static void GetUserTitles(Action<Model.UserTitleList>? callback) =>
+    public static void GetUserTitles(ReplyHandler<Model.UserTitleList>? callback) =>
         RequestGet(Url("/user_titles"), callback);
 
-    public static void UpdateTitle(int titleId, Action<Model.UpdateTitleResult>? callback) =>
+    public static void UpdateTitle(int titleId, ReplyHandler<Model.UpdateTitleResult>? callback) =>
         RequestPut(Url("/my/title"), new UpdateTitleRequest { title_id = titleId }, callback);
 
-    public static void GetUserOptions(Action<Model.UserOptions>? callback) =>
+    public static void GetUserOptions(ReplyHandler<Model.UserOptions>? callback) =>
         RequestGet(Url("/user_options"), callback);
 
     /// <summary>No error display and no retry: a failed save is dropped and the callback is not called.</summary>
-    public static void UpdateOptions(UpdateOptionsRequest req, Action<Model.EmptyResponse>? callback) =>
+    public static void UpdateOptions(UpdateOptionsRequest req, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPut(Url("/user_options/bulk_update"), req, callback, showError: false, enableRetry: false);
 
-    public static void UpdatePushToken(int platform, string? token, Action<Model.EmptyResponse>? callback)
+    public static void UpdatePushToken(int platform, string? token, ReplyHandler<Model.EmptyResponse>? callback)
     {
         RequestPut(Url("/my/push_token"), new UpdatePushTokenRequest { platform = platform, token = token }, callback);
         Analytics.UpdatePushToken(token);
     }
 
-    public static void SendLaunchParams(string? parameters, Action<Model.EmptyResponse>? callback) =>
+    public static void SendLaunchParams(string? parameters, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/send/launch_params"), new SendLaunchParamsRequest { parameters = parameters }, callback);
 
     /// <summary>Always plain: the body is never enciphered, whatever key is set.</summary>
-    public static void CheckVersion(string? version, Action<Model.VersionCheckResult>? callback) =>
+    public static void CheckVersion(string? version, ReplyHandler<Model.VersionCheckResult>? callback) =>
         RequestPlainPost(Url("/client_versions/check"), new CheckVersionRequest { platform = platformCode, version = version }, callback);
 
     /// <summary>Keeps a session key that is set; otherwise asks with the login key.</summary>
-    public static void GetServiceStatus(Action<Model.ServiceStatus>? callback)
+    public static void GetServiceStatus(ReplyHandler<Model.ServiceStatus>? callback)
     {
         cipherKey ??= CipherPasswordBytes;
         RequestGet(Url("/service_status"), callback, showError: false);
     }
 
     /// <summary>Always asks with the login key, replacing a session key.</summary>
-    public static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback) => CheckServiceStatus(uniqueKey, callback, true);
+    public static void CheckServiceStatus(string? uniqueKey, ReplyHandler<Model.ServiceStatus>? callback) => CheckServiceStatus(uniqueKey, callback, true);
 
     /// <summary>The maintenance screen's check: without the retry question a failure ends silently.</summary>
-    internal static void CheckServiceStatus(string? uniqueKey, Action<Model.ServiceStatus>? callback, bool enableRetry)
+    internal static void CheckServiceStatus(string? uniqueKey, ReplyHandler<Model.ServiceStatus>? callback, bool enableRetry)
     {
         cipherKey = CipherPasswordBytes;
         RequestPost(Url("/service_status/check"), new CheckServiceStatusRequest { unique_key = uniqueKey }, callback, showError: false,
             enableRetry: enableRetry);
     }
 
-    public static void GetTips(Action<Model.TipList>? callback) =>
+    public static void GetTips(ReplyHandler<Model.TipList>? callback) =>
         RequestGet(Url("/tips"), callback);
 
-    public static void GetHints(Action<Model.HintList>? callback) =>
+    public static void GetHints(ReplyHandler<Model.HintList>? callback) =>
         RequestGet(Url("/hints"), callback);
 
-    public static void GetMyTopics(Action<Model.MyTopics>? callback) =>
+    public static void GetMyTopics(ReplyHandler<Model.MyTopics>? callback) =>
         RequestGet(Url("/my/topics"), callback);
 
-    public static void GetInformationData(Action<Model.InformationData>? callback) =>
+    public static void GetInformationData(ReplyHandler<Model.InformationData>? callback) =>
         RequestGet(Url("/information/data"), callback);
 
-    public static void GenerateTopicUrl(string? id, Action<Model.Url>? callback) =>
+    public static void GenerateTopicUrl(string? id, ReplyHandler<Model.Url>? callback) =>
         RequestPost(Url("/urls/topic"), new GenerateTopicUrlRequest { id = id }, callback);
 
-    public static void GetHelpUrl(Action<Model.Url>? callback) =>
+    public static void GetHelpUrl(ReplyHandler<Model.Url>? callback) =>
         RequestGet(Url("/urls/help"), callback);
 
-    public static void GetComicUrl(Action<Model.Url>? callback) =>
+    public static void GetComicUrl(ReplyHandler<Model.Url>? callback) =>
         RequestGet(Url("/urls/comic"), callback);
 
-    public static void GetSupportUrl(Action<Model.Url>? callback) =>
+    public static void GetSupportUrl(ReplyHandler<Model.Url>? callback) =>
         RequestGet(Url("/urls/support"), callback);
 
-    public static void UpdateUserAccount(Action<Model.UserAccount>? callback) =>
+    public static void UpdateUserAccount(ReplyHandler<Model.UserAccount>? callback) =>
         RequestPut(Url("/user_account"), new UpdateUserAccountRequest(), callback);
 
-    public static void GetUserAccountStatus(Action<Model.UserAccountStatus>? callback) =>
+    public static void GetUserAccountStatus(ReplyHandler<Model.UserAccountStatus>? callback) =>
         RequestGet(Url("/user_account_status"), callback);
 
-    public static void Takeover(string? userCode, string? password, Action<Model.TakeoverResult>? callback) =>
+    public static void Takeover(string? userCode, string? password, ReplyHandler<Model.TakeoverResult>? callback) =>
         RequestPost(Url("/takeovers"), new TakeoverRequest { user_code = userCode, password = password }, callback);
 
-    public static void PutTutorialProgress(int stage, Action<Model.EmptyResponse>? callback) =>
+    public static void PutTutorialProgress(int stage, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPut(Url("/tutorial/progress"), new PutTutorialProgressRequest { stage = stage }, callback, showError: false, autoRetry: true);
 
-    public static void PutTutorialDone(Action<Model.EmptyResponse>? callback) =>
+    public static void PutTutorialDone(ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPut(Url("/tutorial/done"), new PutTutorialDoneRequest(), callback, showError: false, autoRetry: true);
 
-    public static void ChooseFirstWeapon(int number, Action<Model.EmptyResponse>? callback) =>
+    public static void ChooseFirstWeapon(int number, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/tutorial/choose_weapon"), new ChooseWeaponRequest { number = number }, callback);
 
-    public static void ConfirmMpRecovery(Action<MpRecoveryConfirmResponse>? callback) =>
+    public static void ConfirmMpRecovery(ReplyHandler<MpRecoveryConfirmResponse>? callback) =>
         RequestPost(Url("/mp_recovery/confirm"), new MpRecoveryConfirmRequest(), callback);
 
-    public static void ExecuteMpRecovery(int transactionId, Action<Model.MpRecoveryResult>? callback) =>
+    public static void ExecuteMpRecovery(int transactionId, ReplyHandler<Model.MpRecoveryResult>? callback) =>
         RequestPost(Url("/mp_recovery/execute"), new MpRecoveryRequest { transaction_id = transactionId }, callback);
 
-    public static void UseSerialCode(string? serialCode, Action<Model.UseSerialCodeResult>? callback) =>
+    public static void UseSerialCode(string? serialCode, ReplyHandler<Model.UseSerialCodeResult>? callback) =>
         RequestPost(Url("/serial_codes/use"), new UseSerialCodeRequest { code = serialCode }, callback);
 
-    public static void GetUserInviteSerialData(Action<Model.UserInviteSerialData>? callback) =>
+    public static void GetUserInviteSerialData(ReplyHandler<Model.UserInviteSerialData>? callback) =>
         RequestGet(Url("/user_invite_serials/data"), callback);
 
-    public static void GetUsedUserInviteSerials(Action<Model.UsedUserInviteSerialList>? callback) =>
+    public static void GetUsedUserInviteSerials(ReplyHandler<Model.UsedUserInviteSerialList>? callback) =>
         RequestGet(Url("/used_user_invite_serials"), callback);
 }

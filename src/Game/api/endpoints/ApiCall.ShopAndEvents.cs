@@ -75,100 +75,100 @@ public static partial class ApiCall
         public int[]? user_material_ids;
     }
 
-    public static void GetShopTop(Action<Model.ShopTop>? callback) =>
+    public static void GetShopTop(ReplyHandler<Model.ShopTop>? callback) =>
         RequestGet(Url("/shops/top"), callback);
 
-    public static void GetShops(int shopCategoryId, Action<Model.ShopList>? callback) =>
+    public static void GetShops(int shopCategoryId, ReplyHandler<Model.ShopList>? callback) =>
         RequestGet(Url(Invariant($"/shop_categories/{shopCategoryId}/shops")), callback);
 
-    public static void GetUserShopItemSets(int shopId, Action<Model.UserShopItemSetList>? callback) =>
+    public static void GetUserShopItemSets(int shopId, ReplyHandler<Model.UserShopItemSetList>? callback) =>
         RequestGet(Url(Invariant($"/user_shop_item_sets?shop_id={shopId}")), callback);
 
-    public static void ConfirmBuyShopItemSet(int shopItemSetId, int quantity, Action<ConfirmBuyShopItemSetResponse>? callback) =>
+    public static void ConfirmBuyShopItemSet(int shopItemSetId, int quantity, ReplyHandler<ConfirmBuyShopItemSetResponse>? callback) =>
         RequestPost(Url(Invariant($"/shop_item_sets/{shopItemSetId}/confirm")), new ConfirmBuyShopItemSetRequest { quantity = quantity }, callback);
 
-    public static void ExecuteBuyShopItemSet(int shopItemSetId, int quantity, int transactionId, Action<Model.BuyResult>? callback) =>
+    public static void ExecuteBuyShopItemSet(int shopItemSetId, int quantity, int transactionId, ReplyHandler<Model.BuyResult>? callback) =>
         RequestPost(Url(Invariant($"/shop_item_sets/{shopItemSetId}/execute")), new ExecuteBuyShopItemSetRequest { transaction_id = transactionId, quantity = quantity }, callback);
 
-    public static void BuyShopItemSet(int shopItemSetId, int quantity, Action<Model.BuyResult>? callback) =>
+    public static void BuyShopItemSet(int shopItemSetId, int quantity, ReplyHandler<Model.BuyResult>? callback) =>
         RequestPost(Url(Invariant($"/shop_item_sets/{shopItemSetId}/buy")), new BuyShopItemSetRequest { quantity = quantity }, callback);
 
-    public static void GetUserGifts(Action<Model.UserGiftList>? callback) =>
+    public static void GetUserGifts(ReplyHandler<Model.UserGiftList>? callback) =>
         RequestGet(Url("/user_gifts"), callback);
 
-    public static void ReceiveUserGift(string? gid, Action<Model.ReceiveGiftResult>? callback) =>
+    public static void ReceiveUserGift(string? gid, ReplyHandler<Model.ReceiveGiftResult>? callback) =>
         RequestPost(Url("/user_gifts/receive"), new ReceiveUserGiftRequest { gid = gid }, callback);
 
-    public static void ReceiveAllUserGifts(int timestamp, Action<Model.ReceiveGiftResult>? callback) =>
+    public static void ReceiveAllUserGifts(int timestamp, ReplyHandler<Model.ReceiveGiftResult>? callback) =>
         RequestPost(Url("/user_gifts/receive_all"), new ReceiveAllUserGiftRequest { timestamp = timestamp }, callback);
 
-    public static void ReceiveDailyLoginBonus(Action<Model.DailyLoginBonusGroupList>? callback) =>
+    public static void ReceiveDailyLoginBonus(ReplyHandler<Model.DailyLoginBonusGroupList>? callback) =>
         RequestPost(Url("/daily_login_bonus_groups/receive"), new ReceiveDailyLoginBonusRequest(), callback);
 
-    public static void BulkReceiveLoginBonus(int[]? loginBonusIds, Action<Model.LoginBonusBulkReceiveResult>? callback) =>
+    public static void BulkReceiveLoginBonus(int[]? loginBonusIds, ReplyHandler<Model.LoginBonusBulkReceiveResult>? callback) =>
         RequestPost(Url("/login_bonuses/bulk_receive"), new BulkReceiveLoginBonusRequest { ids = loginBonusIds }, callback);
 
-    public static void BulkReceiveLoginBonusCampaign(int[]? loginBonusCampaignIds, Action<Model.BulkReceiveLoginBonusCampaignResult>? callback) =>
+    public static void BulkReceiveLoginBonusCampaign(int[]? loginBonusCampaignIds, ReplyHandler<Model.BulkReceiveLoginBonusCampaignResult>? callback) =>
         RequestPost(Url("/login_bonus_campaigns/bulk_receive"), new BulkReceiveLoginBonusCampaignRequest { ids = loginBonusCampaignIds }, callback);
 
-    public static void ReceiveRandomLoginBonus(Action<Model.ReceiveRandomLoginBonusResult>? callback) =>
+    public static void ReceiveRandomLoginBonus(ReplyHandler<Model.ReceiveRandomLoginBonusResult>? callback) =>
         RequestPost(Url("/random_login_bonuses/receive"), new ReceiveRandomLoginBonusRequest(), callback);
 
     /// <summary>Sends the same empty record as the daily login bonus.</summary>
-    public static void ReceiveMonthlyDiamond(Action<Model.MonthlyDiamondReceiveList>? callback) =>
+    public static void ReceiveMonthlyDiamond(ReplyHandler<Model.MonthlyDiamondReceiveList>? callback) =>
         RequestPost(Url("/monthly_diamond/receive"), new ReceiveDailyLoginBonusRequest(), callback);
 
-    public static void GetUserLotteryTicketResult(Action<Model.UserLotteryTicketResult>? callback) =>
+    public static void GetUserLotteryTicketResult(ReplyHandler<Model.UserLotteryTicketResult>? callback) =>
         RequestGet(Url("/user_lottery_tickets"), callback);
 
-    public static void GetVoting(Action<Model.Voting>? callback) =>
+    public static void GetVoting(ReplyHandler<Model.Voting>? callback) =>
         RequestGet(Url("/voting"), callback);
 
-    public static void Vote(int weaponId, int ticket1Amount, int ticket2Amount, Action<Model.VoteResult>? callback) =>
+    public static void Vote(int weaponId, int ticket1Amount, int ticket2Amount, ReplyHandler<Model.VoteResult>? callback) =>
         RequestPost(Url("/votes"), new VoteRequest { weapon_id = weaponId, ticket1_amount = ticket1Amount, ticket2_amount = ticket2Amount }, callback);
 
-    public static void GetVoteRanking(Action<Model.VoteRanking>? callback) =>
+    public static void GetVoteRanking(ReplyHandler<Model.VoteRanking>? callback) =>
         RequestGet(Url("/vote_ranking"), callback);
 
-    public static void GetEvent(int eventId, Action<Model.EventTop>? callback) =>
+    public static void GetEvent(int eventId, ReplyHandler<Model.EventTop>? callback) =>
         RequestGet(Url(Invariant($"/events/{eventId}")), callback);
 
-    public static void GetEventUserItems(int eventId, Action<Model.UserItemList>? callback) =>
+    public static void GetEventUserItems(int eventId, ReplyHandler<Model.UserItemList>? callback) =>
         RequestGet(Url(Invariant($"/user_items/event?event_id={eventId}")), callback);
 
-    public static void GetEventRankingRewards(int eventId, Action<Model.EventRankingRewardList>? callback) =>
+    public static void GetEventRankingRewards(int eventId, ReplyHandler<Model.EventRankingRewardList>? callback) =>
         RequestGet(Url(Invariant($"/events/{eventId}/event_ranking_rewards")), callback);
 
-    public static void GetEventRankingUsers(int eventId, Action<Model.EventRankingUserList>? callback) =>
+    public static void GetEventRankingUsers(int eventId, ReplyHandler<Model.EventRankingUserList>? callback) =>
         RequestGet(Url(Invariant($"/events/{eventId}/event_ranking_users")), callback);
 
-    public static void GetEventScoreRewards(int eventId, Action<Model.EventScoreRewardList>? callback) =>
+    public static void GetEventScoreRewards(int eventId, ReplyHandler<Model.EventScoreRewardList>? callback) =>
         RequestGet(Url(Invariant($"/events/{eventId}/event_score_rewards")), callback);
 
-    public static void UpdateUserEventSetting(int eventScheduleId, bool showHomeItemQuantity, Action<Model.EmptyResponse>? callback) =>
+    public static void UpdateUserEventSetting(int eventScheduleId, bool showHomeItemQuantity, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/user_event_settings"), new UpdateUserEventSettingRequest { event_schedule_id = eventScheduleId, show_home_item_quantity = showHomeItemQuantity }, callback);
 
-    public static void GetRiderEventTop(int eventId, Action<Model.RiderEventTop>? callback) =>
+    public static void GetRiderEventTop(int eventId, ReplyHandler<Model.RiderEventTop>? callback) =>
         RequestGet(Url(Invariant($"/rider/events/{eventId}")), callback);
 
-    public static void GetRiderUserItems(int eventId, Action<Model.RiderUserItemList>? callback) =>
+    public static void GetRiderUserItems(int eventId, ReplyHandler<Model.RiderUserItemList>? callback) =>
         RequestGet(Url(Invariant($"/rider/user_items?event_id={eventId}")), callback);
 
-    public static void GetRiderEventUserItems(int eventId, Action<Model.RiderUserItemList>? callback) =>
+    public static void GetRiderEventUserItems(int eventId, ReplyHandler<Model.RiderUserItemList>? callback) =>
         RequestGet(Url(Invariant($"/rider/event_user_items?event_id={eventId}")), callback);
 
-    public static void GetRiderUserMaterials(int eventId, Action<Model.UserMaterialList>? callback) =>
+    public static void GetRiderUserMaterials(int eventId, ReplyHandler<Model.UserMaterialList>? callback) =>
         RequestGet(Url(Invariant($"/rider/user_materials?event_id={eventId}")), callback);
 
-    public static void GetRiderRewardContents(int eventId, Action<Model.RiderRewardContentList>? callback) =>
+    public static void GetRiderRewardContents(int eventId, ReplyHandler<Model.RiderRewardContentList>? callback) =>
         RequestGet(Url(Invariant($"/rider/events/{eventId}/rider_reward_contents")), callback);
 
-    public static void PresentItemToRider(int eventId, int itemId, int quantity, Action<Model.RiderPresentResult>? callback) =>
+    public static void PresentItemToRider(int eventId, int itemId, int quantity, ReplyHandler<Model.RiderPresentResult>? callback) =>
         RequestPost(Url("/rider/user_items/presents"), new PresentItemRequest { event_id = eventId, item_id = itemId, quantity = quantity }, callback);
 
-    public static void PresentMaterialToRider(int eventId, int[]? userMaterialIds, Action<Model.RiderPresentResult>? callback) =>
+    public static void PresentMaterialToRider(int eventId, int[]? userMaterialIds, ReplyHandler<Model.RiderPresentResult>? callback) =>
         RequestPost(Url("/rider/user_materials/presents"), new PresentMaterialRequest { event_id = eventId, user_material_ids = userMaterialIds }, callback);
 
-    public static void GetUserPresentHistories(int eventId, Action<Model.UserPresentHistoryList>? callback) =>
+    public static void GetUserPresentHistories(int eventId, ReplyHandler<Model.UserPresentHistoryList>? callback) =>
         RequestGet(Url(Invariant($"/rider/user_present_histories?event_id={eventId}")), callback);
 }

@@ -95,93 +95,93 @@ public static partial class ApiCall
         public int material_id;
     }
 
-    public static void GetUserWeapons(Action<Model.UserWeaponList>? callback) =>
+    public static void GetUserWeapons(ReplyHandler<Model.UserWeaponList>? callback) =>
         RequestGet(Url("/user_weapons"), callback);
 
-    public static void GetUserWeaponsWithDepotStored(Action<Model.UserWeaponList>? callback) =>
+    public static void GetUserWeaponsWithDepotStored(ReplyHandler<Model.UserWeaponList>? callback) =>
         RequestGet(Url("/user_weapons/with_depot_stored"), callback);
 
-    public static void GetUserWeaponDetail(int userWeaponId, Action<Model.UserWeaponDetail>? callback) =>
+    public static void GetUserWeaponDetail(int userWeaponId, ReplyHandler<Model.UserWeaponDetail>? callback) =>
         RequestGet(Url(Invariant($"/user_weapons/{userWeaponId}/detail")), callback);
 
-    public static void GetWeaponDetail(int weaponId, Action<Model.WeaponDetail>? callback) =>
+    public static void GetWeaponDetail(int weaponId, ReplyHandler<Model.WeaponDetail>? callback) =>
         RequestGet(Url(Invariant($"/weapons/{weaponId}/detail")), callback);
 
-    public static void GetUserWeaponParameterChanges(int userWeaponId, Action<Model.UserWeaponParameterChangeList>? callback) =>
+    public static void GetUserWeaponParameterChanges(int userWeaponId, ReplyHandler<Model.UserWeaponParameterChangeList>? callback) =>
         RequestGet(Url(Invariant($"/user_weapons/{userWeaponId}/parameter_changes")), callback);
 
-    public static void GetDockData(Action<Model.DockData>? callback) =>
+    public static void GetDockData(ReplyHandler<Model.DockData>? callback) =>
         RequestGet(Url("/docks/data"), callback);
 
-    public static void RepairConfirmUserWeapon(int id, Action<Model.RepairConfirmResult>? callback) =>
+    public static void RepairConfirmUserWeapon(int id, ReplyHandler<Model.RepairConfirmResult>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{id}/repair_confirm")), new RepairConfirmRequest(), callback);
 
-    public static void RepairUserWeapon(int id, int dockSequence, bool useEmerald, Action<Model.RepairResult>? callback) =>
+    public static void RepairUserWeapon(int id, int dockSequence, bool useEmerald, ReplyHandler<Model.RepairResult>? callback) =>
         RequestPut(Url(Invariant($"/user_weapons/{id}/repair")), new RepairRequest { dock_sequence = dockSequence, use_emerald = useEmerald }, callback);
 
-    public static void ConfirmDockOpen(int sequence, Action<ConfirmDockOpenResponse>? callback) =>
+    public static void ConfirmDockOpen(int sequence, ReplyHandler<ConfirmDockOpenResponse>? callback) =>
         RequestPost(Url("/dock_open/confirm"), new ConfirmDockOpenRequest { sequence = sequence }, callback);
 
-    public static void ExecuteDockOpen(int transactionId, Action<Model.DockOpenResult>? callback) =>
+    public static void ExecuteDockOpen(int transactionId, ReplyHandler<Model.DockOpenResult>? callback) =>
         RequestPost(Url("/dock_open/execute"), new DockOpenRequest { transaction_id = transactionId }, callback);
 
-    public static void ReinforceUserWeapon(int id, int upLevel, Action<Model.ReinforceResult>? callback) =>
+    public static void ReinforceUserWeapon(int id, int upLevel, ReplyHandler<Model.ReinforceResult>? callback) =>
         RequestPut(Url(Invariant($"/user_weapons/{id}/reinforce")), new ReinforceRequest { up_level = upLevel }, callback);
 
-    public static void EvolveUserWeapon(int userWeaponId, Action<Model.EvolutionResult>? callback) =>
+    public static void EvolveUserWeapon(int userWeaponId, ReplyHandler<Model.EvolutionResult>? callback) =>
         RequestPut(Url(Invariant($"/user_weapons/{userWeaponId}/evolve")), new EvolutionUserWeaponRequest(), callback);
 
-    public static void SupplyUserWeapon(int[]? id, Action<Model.SupplyResult>? callback) =>
+    public static void SupplyUserWeapon(int[]? id, ReplyHandler<Model.SupplyResult>? callback) =>
         RequestPut(Url("/user_weapons/supply"), new SupplyRequest { id = id }, callback);
 
-    public static void UpdateUserWeaponSupplyOption(int userWeaponId, bool enableAutoSupply, Action<Model.EmptyResponse>? callback) =>
+    public static void UpdateUserWeaponSupplyOption(int userWeaponId, bool enableAutoSupply, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPut(Url(Invariant($"/user_weapons/{userWeaponId}/supply_option")), new UpdateUserWeaponSupplyOptionRequest { enable_auto_supply = enableAutoSupply }, callback);
 
-    public static void FavoriteUserWeapon(int userWeaponId, bool value, Action<Model.EmptyResponse>? callback) =>
+    public static void FavoriteUserWeapon(int userWeaponId, bool value, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPut(Url(Invariant($"/user_weapons/{userWeaponId}/favorite")), new FavoriteUserWeaponRequest { value = value }, callback);
 
-    public static void TakeInAndOutFromDepot(int[]? inIds, int[]? outIds, Action<Model.EmptyResponse>? callback) =>
+    public static void TakeInAndOutFromDepot(int[]? inIds, int[]? outIds, ReplyHandler<Model.EmptyResponse>? callback) =>
         RequestPost(Url("/user_weapon_depots/bulk_update"), new TakeInAndOutFromDepotRequest { in_ids = inIds, out_ids = outIds }, callback);
 
-    public static void OpenUserWeaponCostume(int userWeaponId, int weaponCostumeId, Action<Model.OpenUserWeaponCostumeResult>? callback) =>
+    public static void OpenUserWeaponCostume(int userWeaponId, int weaponCostumeId, ReplyHandler<Model.OpenUserWeaponCostumeResult>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/open_costume")), new OpenUserWeaponCostumeRequest { weapon_costume_id = weaponCostumeId }, callback);
 
-    public static void ChangeUserWeaponCostume(int userWeaponId, int weaponId, int weaponCostumeId, Action<Model.ChangeUserWeaponCostumeResult>? callback) =>
+    public static void ChangeUserWeaponCostume(int userWeaponId, int weaponId, int weaponCostumeId, ReplyHandler<Model.ChangeUserWeaponCostumeResult>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/change_costume")), new ChangeUserWeaponCostumeRequest { weapon_id = weaponId, weapon_costume_id = weaponCostumeId }, callback);
 
-    public static void GetUserWeaponCostumeStatuses(int userWeaponId, Action<Model.CostumeStatusList>? callback) =>
+    public static void GetUserWeaponCostumeStatuses(int userWeaponId, ReplyHandler<Model.CostumeStatusList>? callback) =>
         RequestGet(Url(Invariant($"/user_weapons/{userWeaponId}/costume_statuses")), callback);
 
-    public static void GetAwakeningTop(Action<Model.AwakeningTop>? callback) =>
+    public static void GetAwakeningTop(ReplyHandler<Model.AwakeningTop>? callback) =>
         RequestGet(Url("/awakening/top"), callback);
 
-    public static void GetAwakenUserWeapons(Action<Model.UserWeaponList>? callback) =>
+    public static void GetAwakenUserWeapons(ReplyHandler<Model.UserWeaponList>? callback) =>
         RequestGet(Url("/user_weapons/awakenable"), callback);
 
-    public static void ConfirmAwakenUserWeapon(int userWeaponId, Action<Model.UserWeaponConfirmAwakenResult>? callback) =>
+    public static void ConfirmAwakenUserWeapon(int userWeaponId, ReplyHandler<Model.UserWeaponConfirmAwakenResult>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/awakenings/confirm")), new ConfirmAwakenUserWeaponRequest(), callback);
 
-    public static void AwakenUserWeapon(int userWeaponId, Action<Model.UserWeaponAwakenResult>? callback) =>
+    public static void AwakenUserWeapon(int userWeaponId, ReplyHandler<Model.UserWeaponAwakenResult>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/awakenings")), new AwakenUserWeaponRequest(), callback);
 
-    public static void GetTransmittableUserWeapons(int toUserWeaponId, Action<Model.UserWeaponList>? callback) =>
+    public static void GetTransmittableUserWeapons(int toUserWeaponId, ReplyHandler<Model.UserWeaponList>? callback) =>
         RequestGet(Url(Invariant($"/user_weapons/transmittable?to_user_weapon_id={toUserWeaponId}")), callback);
 
-    public static void GetTransmitTargetUserWeapons(int fromUserWeaponId, Action<Model.UserWeaponList>? callback) =>
+    public static void GetTransmitTargetUserWeapons(int fromUserWeaponId, ReplyHandler<Model.UserWeaponList>? callback) =>
         RequestGet(Url(Invariant($"/user_weapons/transmittable?from_user_weapon_id={fromUserWeaponId}")), callback);
 
-    public static void ConfirmTransmitUserWeapon(int fromUserWeaponId, int toUserWeaponId, Action<Model.UserWeaponConfirmTransmitResult>? callback) =>
+    public static void ConfirmTransmitUserWeapon(int fromUserWeaponId, int toUserWeaponId, ReplyHandler<Model.UserWeaponConfirmTransmitResult>? callback) =>
         RequestPost(Url("/user_weapons/transmits/confirm"), new ConfirmTransmitUserWeaponRequest { from_user_weapon_id = fromUserWeaponId, to_user_weapon_id = toUserWeaponId }, callback);
 
-    public static void TransmitUserWeapon(int fromUserWeaponId, int toUserWeaponId, Action<Model.UserWeaponTransmitResult>? callback) =>
+    public static void TransmitUserWeapon(int fromUserWeaponId, int toUserWeaponId, ReplyHandler<Model.UserWeaponTransmitResult>? callback) =>
         RequestPost(Url("/user_weapons/transmits"), new TransmitUserWeaponRequest { from_user_weapon_id = fromUserWeaponId, to_user_weapon_id = toUserWeaponId }, callback);
 
-    public static void GetMaterializableUserWeapons(Action<Model.UserWeaponList>? callback) =>
+    public static void GetMaterializableUserWeapons(ReplyHandler<Model.UserWeaponList>? callback) =>
         RequestGet(Url("/user_weapons/materializable"), callback);
 
-    public static void ConfirmMaterializeUserWeapon(int userWeaponId, int materialId, Action<Model.UserWeaponConfirmMaterializeResult>? callback) =>
+    public static void ConfirmMaterializeUserWeapon(int userWeaponId, int materialId, ReplyHandler<Model.UserWeaponConfirmMaterializeResult>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/materializations/confirm")), new ConfirmMaterializeUserWeaponRequest { material_id = materialId }, callback);
 
-    public static void MaterializeUserWeapon(int userWeaponId, int materialId, Action<Model.UserWeaponMaterializeResult>? callback) =>
+    public static void MaterializeUserWeapon(int userWeaponId, int materialId, ReplyHandler<Model.UserWeaponMaterializeResult>? callback) =>
         RequestPost(Url(Invariant($"/user_weapons/{userWeaponId}/materializations")), new MaterializeUserWeaponRequest { material_id = materialId }, callback);
 }

@@ -69,12 +69,11 @@ namespace BattleEngine.Task.Friend
     /// <summary>
     /// The damage exchange: every few seconds this device's totals per enemy and its mirrored actions go to the room,
     /// and the reply's members' totals become their pending damage, their mirrored actions are replayed, and their
-    /// pause and presence are applied. No dialogs, no retries: a request that stays unanswered 31 s is given up.
+    /// pause and presence are applied. No dialogs, no retries: an exchange without a reply (the request layer gives
+    /// up after its time-out) is skipped and the next one carries the running totals again.
     /// </summary>
     public sealed class ActionApi : FriendActionTask
     {
-        public const float ReplyLimitSeconds = 31;
-
         private IEnumerator? _routine;
 
         protected override string DefaultLabel => "Api";
@@ -107,18 +106,11 @@ namespace BattleEngine.Task.Friend
                 while (Time.RealtimeSinceStartup < until) yield return null;
             }
             var data = BattleManager.Data;
-            Model.Room_DamageList? reply = null;
-            var replied = false;
             var status = BattleManager.GetTimeScale() > 0 ? 1 : 2;
-            ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, r =>
-            {
-                reply = r;
-                replied = true;
-            });
-            var deadline = Time.RealtimeSinceStartup + ReplyLimitSeconds;
-            while (!replied && Time.RealtimeSinceStartup < deadline) yield return null;
-            if (reply is null) yield break;
-            Apply(reply);
+            var wait = Replies.Wait<Model.Room_DamageList>(cb =>
+                ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, cb));
+            while (!wait.IsDone) yield return null;
+            if (wait.Arrived) Apply(wait.Value!);
         }
 
         /// <summary>Applies one reply; a room whose owner has gone applies nothing and opens the forced retreat.</summary>

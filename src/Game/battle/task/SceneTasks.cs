@@ -151,13 +151,14 @@ namespace BattleEngine.Task.Scene
         /// Sends the one start request of the battle's kind: a tower stage first, then a co-op room, an opponent, a
         /// guild battle, else the quest alone.
         /// </summary>
-        private static BattleType Send(Action<Model.BattleSession> got)
+        private static BattleType Send(ReplyHandler<Model.BattleSession> got)
         {
             var deck = Saved(() => GameData.SelectDeck, 1);
             var tap = BattleData.StartTapPosition;
             if (Saved(() => GameData.SelectTowerStage, 0) is var stage and >= 1)
             {
-                ApiCall.StartTowerBattle(deck, stage, Saved(() => GameData.SelectTowerCost, 0), Saved(() => GameData.TowerEntryToken, null), got);
+                ApiCall.StartTowerBattle(deck, stage, Saved(() => GameData.SelectTowerCost, 0), Saved(() => GameData.TowerEntryToken, null),
+                    got.For<Model.TowerBattleSession>());
                 return BattleType.Tower;
             }
             if (Saved(() => GameData.QuestRoom, 0) is var room and >= 1)
@@ -176,7 +177,7 @@ namespace BattleEngine.Task.Scene
             if (BattleData.GuildBattle)
             {
                 ApiCall.StartGuildBattle(deck, Saved(() => GameData.SelectGuildCost, 0), Saved(() => GameData.GuildEntryToken, null), tap.X, tap.Y,
-                    BattleData.IsTraining, Saved(() => GameData.GuildTrainingShield, false), got);
+                    BattleData.IsTraining, Saved(() => GameData.GuildTrainingShield, false), got.For<Model.GuildBattleSession>());
                 return BattleType.Guild;
             }
             var quest = Saved(() => GameData.SelectQuest, 0);
@@ -249,7 +250,11 @@ namespace BattleEngine.Task.Scene
         }
     }
 
-    /// <summary>A co-op room's start: reports ready and polls the room until the battle starts or the owner has gone.</summary>
+    /// <summary>
+    /// A co-op room's start: reports ready and polls the room until the battle starts or the owner has gone. A ready
+    /// or a poll given up without a reply leaves for the root screen, as a refused start does: the request layer has
+    /// shown its dialog, and the kept battle is reported at the next home start.
+    /// </summary>
     public sealed class ActionMultiReady : BattleActionTask
     {
         private IEnumerator? _routine;
@@ -265,19 +270,20 @@ namespace BattleEngine.Task.Scene
         private static IEnumerator MultiReady()
         {
             var room = Data.Basic.RoomId;
-            Model.Room_Status? status = null;
-            ApiCall.ReadyForBattle(room, r => status = r);
-            while (status is null) yield return null;
+            var status = Replies.Wait<Model.Room_Status>(cb => ApiCall.ReadyForBattle(room, cb));
+            while (!status.IsDone) yield return null;
             var retry = Math.Max(1, Data.Basic.RetrySec.Multi);
-            while (status.status is not ("BattleStart" or "NoOwner"))
+            while (status.Arrived && status.Value!.status is not ("BattleStart" or "NoOwner"))
             {
                 var until = Time.RealtimeSinceStartup + retry;
                 while (Time.RealtimeSinceStartup < until) yield return null;
-                Model.Room_Status? next = null;
-                ApiCall.GetRoomStatus(room, r => next = r);
-                while (next is null) yield return null;
-                status = next;
+                status = Replies.Wait<Model.Room_Status>(cb => ApiCall.GetRoomStatus(room, cb));
+                while (!status.IsDone) yield return null;
             }
+            if (status.Arrived) yield break;
+            Log.Warning($"room {room}: no ready state, the battle is left");
+            ShellEvents.LoadScene("Root");
+            while (true) yield return null;
         }
     }
 

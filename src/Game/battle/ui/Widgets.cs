@@ -438,6 +438,9 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
     [SerializeField, Required] private Text _label = null!;
     private Vector2 _press;
 
+    /// <summary>Logged each time the gauge comes to pay for a drive.</summary>
+    public const string ReadyLine = "Drive button: a drive can go";
+
     public bool IsTouch { get; private set; }
     public int Requests { get; private set; }
     public int StateNum { get; private set; }
@@ -478,7 +481,10 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
         if (Input.GetKeyDown(KeyCode.Return)) Request();
         BattleManager.Input.IsPyrelButtonTouch = IsTouch;
         var main = data.Players.MainPlayer;
-        StateNum = main is null ? 0 : main.IsStrokePyrelPoint() ? 2 : 1;
+        var state = main is null ? 0 : main.IsStrokePyrelPoint() ? 2 : 1;
+        // Only the label shows that a drive can go; a scripted run cannot wait for a text, so it waits for this line.
+        if (state == 2 && StateNum != 2) Log.Debug(ReadyLine);
+        StateNum = state;
         var locked = data.Pyrel.IsLock;
         _image.Color = locked ? Ui.Rgba(70, 70, 70) : StateNum == 2 ? Ui.Rgba(230, 60, 130) : Ui.Rgba(110, 60, 90);
         _label.Value = locked ? "ロック" : StateNum == 2 ? (TapMode ? "ドライブ!" : "フリック!") : "チャージ";

@@ -18,7 +18,7 @@ public sealed class CustomUrlScheme : SingletonBehaviour<CustomUrlScheme>
     internal static Action<string, Action> SendLaunchParams { get; set; } = DefaultSend;
 
     // The queue goes on whether or not the server took the address.
-    private static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
+    internal static void DefaultSend(string url, Action done) => ApiCall.SendLaunchParams(url, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     /// <summary>Jobs waiting or running, for tests and tools.</summary>
     public int PendingJobs => _queue?.Count ?? 0;

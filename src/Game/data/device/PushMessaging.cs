@@ -81,7 +81,7 @@ public sealed class AppToken : Behaviour
     internal static Action<string, Action> SendToken { get; set; } = DefaultSend;
 
     // The registrar ends whether or not the server took the token.
-    private static void DefaultSend(string chosen, Action done) =>
+    internal static void DefaultSend(string chosen, Action done) =>
         ApiCall.UpdatePushToken((int)ApiCall.Platform.Android, chosen, Replies.Handle<Model.EmptyResponse>(_ => done(), done));
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);

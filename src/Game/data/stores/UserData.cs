@@ -245,15 +245,16 @@ public sealed partial class UserData : Behaviour
     // ---- skill categories ----
 
     /// <summary>The server calls of the refresh; tests replace them.</summary>
-    internal static Action<Action> SendUpdateSkillCategories { get; set; } = done => ApiCall.UpdateUserSkillCategory(_ => done());
+    internal static Action<ReplyHandler<EmptyResponse>> SendUpdateSkillCategories { get; set; } = ApiCall.UpdateUserSkillCategory;
 
-    internal static Action<Action<UserSkillCategoryList>> SendGetSkillCategories { get; set; } = ApiCall.GetUserSkillCategory;
+    internal static Action<ReplyHandler<UserSkillCategoryList>> SendGetSkillCategories { get; set; } = ApiCall.GetUserSkillCategory;
 
     /// <summary>Asks the server again when the categories are older than 10 minutes (or were reset or never came).</summary>
     public static void LateUpdateUserSkillCategories()
     {
         if (Math.Abs((Time.LocalNow - I._userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
-        SendUpdateSkillCategories(() => Coroutine.Start(FetchSkillCategories()));
+        // Either failure leaves the time unset, so the next call asks again.
+        SendUpdateSkillCategories(Replies.Handle<EmptyResponse>(_ => Coroutine.Start(FetchSkillCategories()), static () => { }));
     }
 
     public static void ClearUserSkillCategoriesUpdateCache() => I._userSkillCategoriesUpdateTime = default;
@@ -262,7 +263,7 @@ public sealed partial class UserData : Behaviour
     {
         var until = Time.TimeSinceStart + 2f;
         while (Time.TimeSinceStart < until) yield return null;
-        SendGetSkillCategories(SetUserSkillCategoryList);
+        SendGetSkillCategories(Replies.Handle<UserSkillCategoryList>(SetUserSkillCategoryList, static () => { }));
     }
 
     /// <summary>Replaces the categories (a later duplicate wins); a list with any category restarts the 10 minutes.</summary>

@@ -14,6 +14,9 @@ public sealed class LeaderJob : Behaviour
 {
     public const float FadeSeconds = 0.3f;
 
+    /// <summary>Logged with the texture id once a face has faded in: the icon is drawn by its graphic alone, so a walk waits for this.</summary>
+    public const string FaceShownLine = "Leader face shown: ";
+
     [SerializeField, Required] private Image _flame = null!;
     [SerializeField, Required] private RawImage _icon = null!;
 
@@ -68,6 +71,7 @@ public sealed class LeaderJob : Behaviour
         var show = _icon.DOFade(1f, FadeSeconds);
         while (show.IsActive) yield return null;
         _flame.Enabled = false;
+        Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FaceShownLine}{id}"));
     }
 
     public void TapIcon()

@@ -92,7 +92,7 @@ public sealed class TipsLoading
     public bool IsCompleted => !IsLoadTips && !IsSetupTips;
 
     /// <summary>The tip request (the server's hint list); tests replace it.</summary>
-    public Action<Action<Model.HintList>> RequestHints { get; set; } = callback => ApiCall.GetHints(callback);
+    public Action<ReplyHandler<Model.HintList>> RequestHints { get; set; } = callback => ApiCall.GetHints(callback);
 
     public void SetActive(bool value)
     {

@@ -28,7 +28,7 @@ public sealed class QuestSelectView : Behaviour
     private readonly Dictionary<int, RVorelTexture> _banners = [];
     private bool _open;
     private bool _loading;
-    private float _loadStart;
+    private double _loadStart;
 
     /// <summary>How a banner is asked for (by the area master's picture id); tests hand in pictures of their own.</summary>
     public static Func<AreaTexture, int, RVorelTexture> BannerSource { get; set; } = static (cache, id) => cache.LoadBanner(id, true, false);
@@ -51,7 +51,7 @@ public sealed class QuestSelectView : Behaviour
         if (Pop is not { } pop) return;
         if (pop.IsOpened && !_open) Open(pop);
         else if (!pop.IsOpened && _open) Close();
-        if (_loading && (BannersComplete || Time.RealtimeSinceStartup - _loadStart > BannerWait))
+        if (_loading && (BannersComplete || Time.IoSeconds - _loadStart > BannerWait))
         {
             if (!BannersComplete) Log.Warning("Quest chooser banners did not arrive; opening without them");
             _loading = false;
@@ -68,7 +68,7 @@ public sealed class QuestSelectView : Behaviour
         _banners.Clear();
         foreach (var id in pop.BannerRequests) _banners.TryAdd(id, BannerSource(_areaTexture, id));
         _loading = true;
-        _loadStart = Time.RealtimeSinceStartup;
+        _loadStart = Time.IoSeconds;
         SceneFront.TryShowLoading(true, false);
     }
 

@@ -65,7 +65,7 @@ public abstract class RecoveryConfirm
     }
 
     /// <summary>The callback of a confirm or execute request: the reply's step, or the blocker down when none comes.</summary>
-    protected Action<T> OnReply<T>(Action<T> step) where T : Model.ApiResponse => Replies.Handle(step, NoReply);
+    protected ReplyHandler<T> OnReply<T>(Action<T> step) where T : Model.ApiResponse => Replies.Handle(step, NoReply);
 
     private void NoReply()
     {
@@ -175,8 +175,8 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
     public float Gauge { get; private set; }
 
     /// <summary>The requests (tests replace them).</summary>
-    public Action<Action<ApiCall.MpRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmMpRecovery(cb);
-    public Action<int, Action<Model.MpRecoveryResult>> ExecuteRequest { get; set; } = (id, cb) => ApiCall.ExecuteMpRecovery(id, cb);
+    public Action<ReplyHandler<ApiCall.MpRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmMpRecovery(cb);
+    public Action<int, ReplyHandler<Model.MpRecoveryResult>> ExecuteRequest { get; set; } = (id, cb) => ApiCall.ExecuteMpRecovery(id, cb);
 
     public event Action<EventType> Events
     {
@@ -248,8 +248,8 @@ public sealed class TowerRecoveryConfirm : RecoveryConfirm
     public int ItemBefore { get; private set; }
     public int ItemAfter { get; private set; }
 
-    public Action<Action<Model.TowerBattlePointRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmTowerBattlePointRecovery(cb);
-    public Action<int, Action<Model.TowerBattlePointRecoveryResult>> ExecuteRequest { get; set; } = (id, cb) => ApiCall.ExecuteTowerBattlePointRecovery(id, cb);
+    public Action<ReplyHandler<Model.TowerBattlePointRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmTowerBattlePointRecovery(cb);
+    public Action<int, ReplyHandler<Model.TowerBattlePointRecoveryResult>> ExecuteRequest { get; set; } = (id, cb) => ApiCall.ExecuteTowerBattlePointRecovery(id, cb);
 
     public void Show()
     {

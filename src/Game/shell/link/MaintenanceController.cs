@@ -12,9 +12,6 @@ public sealed class Controller : Behaviour
 {
     public const int InService = 200;
 
-    /// <summary>How long a check may wait for its reply; a second more than the request's own time-out.</summary>
-    public const double CheckSeconds = 31;
-
     // Set by the failure that sent the player here, for this run only.
     private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<string>> Message = new(static () => new(""));
 
@@ -86,23 +83,15 @@ public sealed class Controller : Behaviour
     /// <summary>The game starts again: at the title once the boot has run, else at the boot scene.</summary>
     public static void Finish() => ShellEvents.LoadScene(Initialize.completed ? "Title" : Initialize.BootScene);
 
-    /// <summary>Yields true while it waits for the reply or the deadline.</summary>
+    /// <summary>Yields true while it waits for the reply or the request's end without one (at the latest its time-out).</summary>
     private IEnumerator<bool> StatusCheck()
     {
-        Model.ServiceStatus? reply = null;
-        // No retry question: the player presses reload again.
-        ApiCall.CheckServiceStatus(PersonalData.UUID, r => reply = r, enableRetry: false);
-        var deadline = Engine.Current.Time.RealtimeSinceStartup + CheckSeconds;
-        while (true)
-        {
-            if (reply is not null)
-            {
-                if (reply.status_code == InService) Finish();
-                else if (!string.IsNullOrEmpty(reply.maintenance_message)) ErrorMessage = reply.maintenance_message;
-                yield break;
-            }
-            if (Engine.Current.Time.RealtimeSinceStartup >= deadline) yield break;
-            yield return true;
-        }
+        // No retry question: after a failure the player presses reload again.
+        var check = Replies.Wait<Model.ServiceStatus>(cb => ApiCall.CheckServiceStatus(PersonalData.UUID, cb, enableRetry: false));
+        while (!check.IsDone) yield return true;
+        if (!check.Arrived) yield break;
+        var reply = check.Value!;
+        if (reply.status_code == InService) Finish();
+        else if (!string.IsNullOrEmpty(reply.maintenance_message)) ErrorMessage = reply.maintenance_message;
     }
 }

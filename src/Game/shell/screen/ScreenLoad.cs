@@ -21,7 +21,7 @@ public static class ScreenLoad
     /// is marked ready and the indicator goes once the root has switched to it. Without one the screen gives way to home
     /// and <paramref name="task"/> fails.
     /// </summary>
-    public static IEnumerator FirstReply<T>(ActionTask task, GraphScreenRoot root, Action<Action<T>> send, Func<T, IEnumerator> prepare)
+    public static IEnumerator FirstReply<T>(ActionTask task, GraphScreenRoot root, Action<ReplyHandler<T>> send, Func<T, IEnumerator> prepare)
         where T : Model.ApiResponse
     {
         var wait = Replies.Wait<T>(send);

@@ -258,7 +258,7 @@ public sealed partial class EndpointCatalogueTests : IDisposable
     }
 
     private static bool IsCallback(Type t) =>
-        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Action<>) && typeof(global::Model.ApiResponse).IsAssignableFrom(t.GetGenericArguments()[0]);
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ReplyHandler<>) && typeof(global::Model.ApiResponse).IsAssignableFrom(t.GetGenericArguments()[0]);
 
     private static string TypeName(Type t) => t.FullName!.Replace('+', '.');
 

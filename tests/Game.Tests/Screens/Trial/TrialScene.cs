@@ -26,7 +26,7 @@ public sealed class TrialData : ScreenData
 /// <summary>The operation the trial screen calls: stands in for an endpoint, and the test answers it.</summary>
 public static class TrialServer
 {
-    public static Action<Model.TipList>? Pending { get; set; }
+    public static ReplyHandler<Model.TipList>? Pending { get; set; }
 
-    public static void GetTips(Action<Model.TipList> callback) => Pending = callback;
+    public static void GetTips(ReplyHandler<Model.TipList> callback) => Pending = callback;
 }

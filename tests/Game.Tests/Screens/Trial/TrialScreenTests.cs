@@ -45,7 +45,7 @@ public sealed class TrialScreenTests : DataTest
     public void A_reply_is_kept_the_pause_is_honoured_and_closing_ends_the_screen()
     {
         Open();
-        TrialServer.Pending!(new global::Model.TipList { tips = [new global::Model.Tip { text = "ヒント" }] });
+        TrialServer.Pending!.Receive(new global::Model.TipList { tips = [new global::Model.Tip { text = "ヒント" }] });
         Host.Step(2);
         Assert.Equal("Show", GraphState);
         Assert.Equal("ヒント", TrialScene.Data!.Tips!.tips![0].text);
@@ -64,7 +64,7 @@ public sealed class TrialScreenTests : DataTest
     public void A_request_that_ends_without_a_reply_ends_the_load_as_failed_and_keeps_nothing()
     {
         Open();
-        Replies.NotifyFailed(TrialServer.Pending);
+        TrialServer.Pending!.Fail();
         Host.Step(2);
         Assert.Equal("Error", GraphState);
         Assert.Null(TrialScene.Data!.Tips);

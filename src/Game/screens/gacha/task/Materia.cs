@@ -177,7 +177,7 @@ public sealed class ActionPanel : RadaduzoActionTask
     }
 
     /// <summary>Fetches a reply, loads its sheets' pictures behind the shade, shows it and waits until it is closed.</summary>
-    private IEnumerator Open<T>(Action<Action<T>> send, Func<T, IEnumerable<Model.GachaPanelSheet?>> sheets, Action<T> show) where T : Model.ApiResponse
+    private IEnumerator Open<T>(Action<ReplyHandler<T>> send, Func<T, IEnumerable<Model.GachaPanelSheet?>> sheets, Action<T> show) where T : Model.ApiResponse
     {
         SceneFront.TryShowLoading(true, true);
         // Stepped by hand beside the top, so the reply is polled rather than waited on.

@@ -110,7 +110,7 @@ public sealed class UIButton : Behaviour
     public static void BtnStatus() => PlayerStatus.Manager.Show();
 
     /// <summary>Asks the server for a page's address and opens it (only http and https addresses open).</summary>
-    public static void OpenPage(Action<Action<Model.Url>> request) =>
+    public static void OpenPage(Action<ReplyHandler<Model.Url>> request) =>
         request(Replies.Handle<Model.Url>(reply => VorelUtil.OpenURL(reply.url), static () => { }));
 
     public static void OpenTakeover(Takeover.TakeoverSceneType type)

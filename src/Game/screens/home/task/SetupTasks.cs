@@ -99,19 +99,9 @@ public sealed class ActionBattleSubmit : HomeSetupTask
             return;
         }
         _isSubmit = false;
-        if (keep.SessionId == 0)
-        {
-            // Nothing the server could match: the kept record and the file go all the same.
-            Log.Error("KeepData Submit Error");
-            Submitted();
-            return;
-        }
-        // A report that fails leaves both records for the next home start instead of holding the chain.
-        var request = keep.ToRequest();
-        var handle = Replies.Handle<Model.BattleResult>(_ => Submitted(), () => EndAction(false));
-        if (keep.IsMulti) ApiCall.FinishMultiBattle(keep.RoomId, request, handle);
-        else if (keep.IsPVP) ApiCall.FinishPvpBattle(request, handle);
-        else ApiCall.FinishBattle(keep.SessionId, request, handle);
+        // A report that fails leaves both records for the next home start instead of holding the chain; without a
+        // session the server could match, they go all the same.
+        keep.Submit(Submitted, () => EndAction(false));
     }
 
     private void Submitted()

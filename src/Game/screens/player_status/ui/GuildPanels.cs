@@ -93,7 +93,7 @@ public sealed class GuildButtons : Behaviour
         Membership<EmptyResponse>(cb => ApiCall.RemoveGuildUser(d.user!.guild?.id ?? 0, d.user!.id, cb), Vorel.Message.Confirm("status_guildexpulsion_result", d.user!.name));
 
     /// <summary>A refused or lost request has had its dialog from the request layer; either way the profile closes.</summary>
-    private IEnumerator Membership<T>(Action<Action<T>> send, string done) where T : ApiResponse
+    private IEnumerator Membership<T>(Action<ReplyHandler<T>> send, string done) where T : ApiResponse
     {
         Sending = true;
         SceneFront.TryShowLoading(true, true);

@@ -65,7 +65,11 @@ public sealed class AreaMap : QuestPanel
         while (load.MoveNext()) yield return null;
         _worldMap.SetBlur(_blur);
         _blurLabel.Value = _blur ? "通常表示" : "ぼかし";
+        if (QuestEngine.UI.WorldMap.Loaded) Log.Debug(MapShownLine);
     }
+
+    /// <summary>Logged once the map's halves show their looks (a missing look is warned of instead).</summary>
+    public const string MapShownLine = "World map: both halves shown";
 
     public void BtnBlur()
     {

@@ -121,7 +121,11 @@ public sealed class SupplyWeaponButton : Behaviour
         if (_handle is null || _picture.Enabled || !_handle.complete || _handle.TryGetTexture() is not { } texture) return;
         _picture.Texture = texture;
         _picture.Enabled = true;
+        Log.Debug($"Supply card {GameObject.Name}: {PictureShownLine}");
     }
+
+    /// <summary>Logged (after the card's name) once its girl's picture shows; the picture downloads while the card waits.</summary>
+    public const string PictureShownLine = "picture shown";
 
     private void UnloadAsset()
     {
