@@ -610,7 +610,7 @@ public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM
     public UI.UIEffect EffectCanvas => _effectCanvas;
     public UI.UIResult ResultCanvas => _resultCanvas;
 
-    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Radaduzo);
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Radaduzo, Lift: Global.LiftDepthKey.RadaduzoTicket);
 
     protected override void OnStandby()
     {
@@ -626,7 +626,6 @@ public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM
         // The scene's sprite injectors look their pictures up in the holder.
         ui.Injector.spriteInject = asset.FindSprite;
         fsm.Clear();
-        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
     }
 
     // The tutorial's own draw runs only at its gacha step; a tutee who reaches the gacha otherwise sees the normal top.

@@ -154,7 +154,7 @@ public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, 
 
     public UI.UIFront FrontCanvas => _uiFront;
 
-    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Note, Global.NavigationKey.Note);
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Note, Global.NavigationKey.Note, Lift: Global.LiftDepthKey.Note);
 
     protected override void OnStandby()
     {
@@ -167,7 +167,6 @@ public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, 
         front.Detail.Clear();
         Parts.Data.Clear();
         Parts.State.Clear();
-        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.Note);
     }
 
     protected override bool OnPrepare()

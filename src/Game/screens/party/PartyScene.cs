@@ -148,7 +148,7 @@ public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyDa
     public UI.FrontCanvas Front => _frontCanvas;
     public UI.PopupCanvas Popup => _popupCanvas;
 
-    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Party, Global.NavigationKey.Party);
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Party, Global.NavigationKey.Party, Global.HideKey.Party, Global.LiftDepthKey.Party);
 
     protected override void OnStandby()
     {
@@ -161,8 +161,6 @@ public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyDa
         _popupCanvas.SetActive(false);
         Parts.State.Clear();
         Parts.Data.Clear();
-        Global.Manager.RemoveHideKey(Global.HideKey.Party);
-        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.Party);
     }
 
     protected override bool OnPrepare()

@@ -16,7 +16,7 @@ public sealed class QuestManager : ScreenManager<QuestManager, QuestFSM, QuestDa
 
     public UI.FrontCanvas Front => _frontCanvas;
 
-    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Quest, Global.NavigationKey.Quest);
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Quest, Global.NavigationKey.Quest, Global.HideKey.Quest);
 
     // A room the player is still in is left before the screen forgets it.
     protected override void OnStandby()
@@ -28,7 +28,6 @@ public sealed class QuestManager : ScreenManager<QuestManager, QuestFSM, QuestDa
         _frontCanvas.HideAll();
         Parts.State.Clear();
         data.Clear();
-        Global.Manager.RemoveHideKey(Global.HideKey.Quest);
     }
 
     protected override bool OnPrepare()

@@ -84,8 +84,11 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneMa
     public override ISceneRootEnable? GetSceneRootEnableInstance() => GetComponentInChildren<ISceneRootEnable>(includeInactive: true);
 }
 
-/// <summary>The chrome entries a screen keeps under keys of its own; its standby takes them down.</summary>
-public readonly record struct ScreenChrome(BackButtonKey? Back = null, NavigationKey? Navigation = null);
+/// <summary>
+/// The chrome entries a screen keeps under keys of its own; its standby takes them down: the back button (its action bound
+/// to nothing), the navigation line, a hide request and a lift camera depth.
+/// </summary>
+public readonly record struct ScreenChrome(BackButtonKey? Back = null, NavigationKey? Navigation = null, HideKey? Hide = null, LiftDepthKey? Lift = null);
 
 /// <summary>What the stock standby, prepare and left steps (<see cref="ScreenStandby"/>, <see cref="ScreenPrepare"/>, <see cref="ScreenLeft"/>) ask of a root-graph screen.</summary>
 public interface IRootScreen
@@ -133,7 +136,8 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot> : 
 
     void IRootScreen.Standby()
     {
-        var (back, navigation) = Chrome;
+        var (back, navigation, hide, lift) = Chrome;
+        // Back pressed while standing by does nothing, whatever the last step had bound.
         if (back is { } key) Global.Manager.SetBackAction(key, NoBack);
         OnStandby();
         var ui = Parts.UI;
@@ -142,6 +146,8 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot> : 
         Parts.Asset.Clear();
         if (back is { } shown) Global.Manager.SetBackButton(shown, false);
         if (navigation is { } n) Global.Manager.SetNavigation(n, null, null);
+        if (hide is { } h) Global.Manager.RemoveHideKey(h);
+        if (lift is { } l) Global.Manager.ResetLiftCameraDepth(l);
         Vorel.SceneManager.SetUnloadScene(OwnScene.Name);
     }
 
