@@ -14,6 +14,8 @@ public sealed class LifecycleRoot : SceneRoot
 
 public sealed class LifecycleCanvas : Behaviour;
 
+public sealed class LifecycleSort : Behaviour;
+
 public sealed class LifecycleAsset : ScreenAsset
 {
     public int Cleared { get; private set; }
@@ -32,7 +34,11 @@ public sealed class LifecycleScreen : ScreenManager<LifecycleScreen, ScreenGraph
     /// <summary>Whether the widgets were still up when the screen's own standby ran (its extras go before them).</summary>
     public bool ShownAtStandby { get; private set; }
 
+    [SerializeField] private LifecycleSort? _sort = null;
+
     protected override ScreenChrome Chrome => new(BackButtonKey.Item, NavigationKey.Item, HideKey.Quest, LiftDepthKey.Party);
+
+    protected override Behaviour? SortMenu => _sort;
 
     protected override void OnStandby()
     {
@@ -56,9 +62,11 @@ public sealed class ScreenLifecycleTests : DataTest
     private const string SceneJson = """
         { "objects": [ { "name": "Lifecycle", "components": [
             { "type": "Game.Tests.Shell.LifecycleRoot", "key": "Item" },
-            { "type": "Game.Tests.Shell.LifecycleScreen", "ui": { "$ref": "Lifecycle/Canvas" }, "scene": { "$ref": "Lifecycle" } },
+            { "type": "Game.Tests.Shell.LifecycleScreen", "ui": { "$ref": "Lifecycle/Canvas" }, "scene": { "$ref": "Lifecycle" },
+              "sort": { "$ref": "Lifecycle/Sort" } },
             { "type": "GraphOwner", "graph": "Lifecycle" } ],
-          "children": [ { "name": "Canvas", "components": [ { "type": "Game.Tests.Shell.LifecycleCanvas" } ] } ] } ] }
+          "children": [ { "name": "Canvas", "components": [ { "type": "Game.Tests.Shell.LifecycleCanvas" } ] },
+            { "name": "Sort", "components": [ { "type": "Game.Tests.Shell.LifecycleSort" } ] } ] } ] }
         """;
 
     // The widgets on the manager's own object, as the redirect stopover has them: hiding them would stop the graph.
@@ -134,6 +142,7 @@ public sealed class ScreenLifecycleTests : DataTest
         Assert.Equal("Standby", GraphState);
         Assert.True(screen.ShownAtStandby);
         Assert.False(screen.Parts.UI.GameObject.ActiveSelf);
+        Assert.False(screen.Transform.Find("Sort")!.GameObject.ActiveSelf);
         Assert.Equal(1, screen.Parts.Asset.Cleared);
         Assert.True(Marked);
         Assert.False(Back.Shown);

@@ -11,9 +11,10 @@ public sealed class CreationManager : ScreenManager<CreationManager, CreationFSM
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Creation, Global.NavigationKey.Creation);
 
+    protected override Behaviour SortMenu => Parts.UI.Sort;
+
     protected override void OnStandby()
     {
-        Parts.UI.Sort.SetActive(false);
         Parts.State.Clear();
         Parts.Data.Clear();
     }

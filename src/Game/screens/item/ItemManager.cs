@@ -11,9 +11,10 @@ public sealed class ItemManager : ScreenManager<ItemManager, ItemFSM, ItemData, 
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Item, Global.NavigationKey.Item);
 
+    protected override Behaviour SortMenu => Parts.UI.Sort;
+
     protected override void OnStandby()
     {
-        Parts.UI.Sort.SetActive(false);
         Parts.Data.Clear();
         Parts.State.Clear();
     }

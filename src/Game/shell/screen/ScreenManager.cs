@@ -128,6 +128,9 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot> : 
     /// <summary>The back button and navigation entries the screen sets; standby clears them.</summary>
     protected virtual ScreenChrome Chrome => default;
 
+    /// <summary>The screen's sort menu, when it has one: standby closes it.</summary>
+    protected virtual Behaviour? SortMenu => null;
+
     /// <summary>The screen's own standby steps: its other canvases and panels, its state and data.</summary>
     protected virtual void OnStandby() { }
 
@@ -139,6 +142,7 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot> : 
         var (back, navigation, hide, lift) = Chrome;
         // Back pressed while standing by does nothing, whatever the last step had bound.
         if (back is { } key) Global.Manager.SetBackAction(key, NoBack);
+        SortMenu?.GameObject.SetActive(false);
         OnStandby();
         var ui = Parts.UI;
         // Widgets on the manager's own object (a screen with nothing to show) stay: hiding them would stop the graph.
