@@ -76,7 +76,8 @@ list_jobs() {
   case "$p" in
     Platform|Game) echo "$p||$p" ;;
     *)
-      dotnet test "$dll" --list-tests 2>/dev/null | sed -n 's/^    //p' | sed 's/(.*//' | sort -u |
+      # A filter picks the tests by their full names first, so one method still runs in its class's job.
+      dotnet test "$dll" --list-tests 2>/dev/null | sed -n 's/^    //p' | sed 's/(.*//' | sort -u | grep -F -- "$filter" |
         if [ "$p" = EndToEnd ]; then sed 's/\.[^.]*$//' | sort -u; else cat; fi |
         while read -r name; do
           if [ "$p" = EndToEnd ]; then echo "$p|FullyQualifiedName~$name.|${name##*.}"
@@ -87,11 +88,6 @@ list_jobs() {
 
 : >"$work/jobs"
 for p in "${projects[@]}"; do list_jobs "$p" >>"$work/jobs"; done
-if [ -n "$filter" ]; then
-  # A filter runs within each job's own, so a project job stays one process.
-  awk -F'|' -v f="$filter" '$1 == "Platform" || $1 == "Game" || index($3, f) || index($2, f)' "$work/jobs" >"$work/jobs.f"
-  mv "$work/jobs.f" "$work/jobs"
-fi
 
 # Longest first, by the last saved times; a job not timed yet counts as long, so it starts early.
 awk -F'\t' 'NR == FNR { t[$1] = $2; next } { split($0, f, "|"); n = f[1] "/" f[3]; print ((n in t) ? t[n] : 600) "\t" $0 }' \

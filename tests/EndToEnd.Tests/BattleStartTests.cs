@@ -332,7 +332,8 @@ public sealed class BattleStartTests : ApiTest
                 Finished = () =>
                 {
                     if (runner is null || !(Fighting || LeftForRoot)) return false;
-                    ends.Add(Fighting ? "fight" : "root");
+                    // The sweep asks again after a dialog's answer: each walk's end is noted once.
+                    if (ends.Count < index) ends.Add(Fighting ? "fight" : "root");
                     return true;
                 },
                 Dialogs = () => SceneFront.Instance?.Dialogs,

@@ -48,6 +48,7 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
     public required Action NewRun { get; init; }
     public required Action Start { get; init; }
     public Action? Drive { get; init; }
+    /// <summary>Whether the walk has ended; asked every frame, and again after a dialog's answer, so it may be true more than once.</summary>
     public required Func<bool> Finished { get; init; }
 
     /// <summary>The front layer's dialogs (the flow's scenes may bring their own front layer).</summary>
