@@ -35,7 +35,7 @@ public sealed class NoteFlowTests : ApiTest
     {
         if (NoteManager.Scene is null)
         {
-            Platform.SceneManager.LoadScene(ActionStandbyName, LoadSceneMode.Additive);
+            Platform.SceneManager.LoadScene(NoteManager.SceneName, LoadSceneMode.Additive);
             RunUntil(() => NoteManager.Scene is not null, "the memo scene: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())) + " loaded=" + (Host.Engine.Scenes.GetSceneByName("Note") is { IsLoaded: true }));
         }
         SceneParameter.data.note.sequence = sequence;
@@ -46,8 +46,6 @@ public sealed class NoteFlowTests : ApiTest
         root.SetEnable(true);
         RunUntil(() => InState("PageList"), "the page list");
     }
-
-    private const string ActionStandbyName = Note.Task.ActionStandby.SceneName;
 
     private bool InState(string name) => Fsm.Owner!.CurrentRootStateName == name;
 

@@ -79,6 +79,28 @@ public sealed class ScreenWiringTests : DataTest
         Assert.Contains($"'{owner}' {type.Split('.')[^1]}.{field}", message, StringComparison.Ordinal);
     }
 
+    // Every screen of the root graph: its manager's root, by which the stock standby, prepare and left steps reach it.
+    public static TheoryData<string, string> ScreenRoots => new()
+    {
+        { "Radaduzo", "Radaduzo.RadaduzoManager" }, { "Item", "ItemEngine.ItemManager" }, { "Creation", "Creation.CreationManager" },
+        { "GameMenu", "GameMenu.GameMenuManager" }, { "Home", "HomeEngine.HomeManager" }, { "Memory", "Memory.MemoryManager" },
+        { "MiniMission", "MiniMission.MiniMissionManager" }, { "Note", "Note.NoteManager" }, { "Party", "Party.PartyManager" },
+        { "Quest", "Quest.QuestManager" }, { "QuestMenu", "QuestMenu.QuestMenuManager" }, { "Redirect", "Redirect.RedirectManager" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenRoots))]
+    public void A_screen_whose_manager_lacks_its_root_fails_the_load_naming_the_scene_the_object_and_the_field(string name, string manager)
+    {
+        var scene = Scene(name);
+        Assert.Equal(name, (string?)Component(scene, name, manager)["scene"]!["$ref"]);
+        Assert.True(Component(scene, name, manager).Remove("scene"));
+        Save(name, scene);
+        var message = LoadError(name);
+        Assert.Contains($"scenes/{name}.json", message, StringComparison.Ordinal);
+        Assert.Contains($"'{name}' {manager.Split('.')[^1]}.scene", message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Title")]
     [InlineData("Downloader")]

@@ -5,11 +5,28 @@ using Vorel.Sort;
 namespace Creation;
 
 /// <summary>Item creation: the items the player can make from others, the compose panel, one request per chosen item.</summary>
-public sealed class CreationManager : ScreenManager<CreationManager, CreationFSM, CreationData, CreationAsset, UI.UICanvas>
+public sealed class CreationManager : ScreenManager<CreationManager, CreationFSM, CreationData, CreationAsset, UI.UICanvas, CreationScene>
 {
     public const string SceneName = "Creation";
 
-    public static CreationScene? Scene => Instance?.GetComponent<CreationScene>();
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Creation, Global.NavigationKey.Creation);
+
+    protected override Behaviour SortMenu => Parts.UI.Sort;
+
+    protected override void OnStandby()
+    {
+        Parts.State.Clear();
+        Parts.Data.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var parameter = SceneParameter.data.creation;
+        Parts.State.Previous = parameter.previous;
+        if (parameter.limited) Parts.Data.Sort.limited = true;
+        parameter.Reset();
+        return true;
+    }
 }
 
 /// <summary>The screen root; a creation still being sent holds the next screen back until it is answered.</summary>
@@ -79,7 +96,6 @@ public sealed class CreationFSM : ScreenGraphState
     }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";
-    public bool StandbyState => Owner?.CurrentDeepState?.Tag == "standby";
 
     public void Clear()
     {

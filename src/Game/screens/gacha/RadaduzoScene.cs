@@ -594,22 +594,53 @@ public static class TutorialEntry
 }
 
 /// <summary>The gacha's manager: its graph's blackboard, replies, assets and four canvases.</summary>
-public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM, RadaduzoData, RadaduzoAsset, UI.UICanvas>
+public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM, RadaduzoData, RadaduzoAsset, UI.UICanvas, RadaduzoScene>
 {
     public const string SceneName = "Radaduzo";
 
-    [SerializeField, Required] private RadaduzoScene _scene = null!;
     [SerializeField, Required] private UI.UIFront _frontCanvas = null!;
     [SerializeField, Required] private UI.UIEffect _effectCanvas = null!;
     [SerializeField, Required] private UI.UIResult _resultCanvas = null!;
 
-    public static RadaduzoScene? Scene => Instance?._scene;
     public static UI.UIFront? Front => Instance?._frontCanvas;
     public static UI.UIEffect? Effect => Instance?._effectCanvas;
     public static UI.UIResult? Result => Instance?._resultCanvas;
 
-    public RadaduzoScene Root => _scene;
     public UI.UIFront FrontCanvas => _frontCanvas;
     public UI.UIEffect EffectCanvas => _effectCanvas;
     public UI.UIResult ResultCanvas => _resultCanvas;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Radaduzo, Lift: Global.LiftDepthKey.RadaduzoTicket);
+
+    protected override void OnStandby()
+    {
+        var (fsm, data, asset, ui) = Parts;
+        ui.HidePages();
+        _resultCanvas.SetActive(false);
+        _frontCanvas.HideAll();
+        _frontCanvas.SetActive(false);
+        _effectCanvas.HideAll();
+        _effectCanvas.SetActive(false);
+        data.Clear();
+        ui.Background.Clear();
+        // The scene's sprite injectors look their pictures up in the holder.
+        ui.Injector.spriteInject = asset.FindSprite;
+        fsm.Clear();
+    }
+
+    // The tutorial's own draw runs only at its gacha step; a tutee who reaches the gacha otherwise sees the normal top.
+    // The tutee's draw leaves standby by the graph's own transition.
+    protected override bool OnPrepare()
+    {
+        var fsm = Parts.State;
+        fsm.isTutee = GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.GotoRadaduzo;
+        Parts.UI.SetActive(true);
+        _frontCanvas.SetActive(true);
+        var parameter = SceneParameter.data.gacha;
+        fsm.InitializeScheduleId = parameter.groupId;
+        fsm.PreviousKey = parameter.previous;
+        parameter.Reset();
+        Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, true);
+        return !fsm.isTutee;
+    }
 }

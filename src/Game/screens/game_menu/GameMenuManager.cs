@@ -4,9 +4,17 @@ using Vorel;
 namespace GameMenu;
 
 /// <summary>The game menu: one panel of buttons to other screens, outside pages, the title and the account reset.</summary>
-public sealed class GameMenuManager : ScreenManager<GameMenuManager, GameMenuFSM, ScreenData, ScreenAsset, UI.UICanvas>
+public sealed class GameMenuManager : ScreenManager<GameMenuManager, GameMenuFSM, ScreenData, ScreenAsset, UI.UICanvas, GameMenuScene>
 {
     public const string SceneName = "GameMenu";
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.GameMenu, Global.NavigationKey.GameMenu);
+
+    protected override bool OnPrepare()
+    {
+        Parts.UI.SetActive(true);
+        return true;
+    }
 }
 
 /// <summary>The screen root: loading, ready and shown as the current screen; the graph shows and hides the canvas.</summary>

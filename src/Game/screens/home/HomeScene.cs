@@ -4,16 +4,36 @@ using Vorel;
 namespace HomeEngine;
 
 /// <summary>The home screen's manager: the one instance in the "Home" scene, with its state, data, assets and both canvases.</summary>
-public sealed class HomeManager : ScreenManager<HomeManager, HomeFSM, HomeData, HomeAsset, UI.UICanvas>
+public sealed class HomeManager : ScreenManager<HomeManager, HomeFSM, HomeData, HomeAsset, UI.UICanvas, HomeScene>
 {
     [SerializeField, Required] private UI.FrontCanvas _front = null!;
-    [SerializeField, Required] private HomeScene _scene = null!;
 
     public static UI.FrontCanvas? Front => Instance?._front;
-    public static HomeScene? Scene => Instance?._scene;
 
     public UI.FrontCanvas FrontCanvas => _front;
-    public HomeScene Root => _scene;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Home, Global.NavigationKey.Home);
+
+    // The girl reports her taps before she is reset and hidden.
+    protected override void OnStandby()
+    {
+        var home = Parts.UI.Home;
+        home.Girl.SendTouchCount();
+        home.Girl.Reset();
+        home.Menu.KillLayoff(false);
+        home.SetActive(false);
+        _front.HideAll();
+        _front.SetActive(false);
+        Parts.Data.Clear();
+        Parts.State.DoneInstanceTable = false;
+    }
+
+    protected override bool OnPrepare()
+    {
+        Parts.UI.SetActive(true);
+        _front.SetActive(true);
+        return true;
+    }
 
     /// <summary>Switches the assistant girl's automatic voices, when the home screen is loaded.</summary>
     public static void GirlVoiceEnable(bool value)
@@ -35,12 +55,10 @@ public enum PageType
 /// <summary>The home graph's variables and root states.</summary>
 public sealed class HomeFSM : ScreenGraphState
 {
-    public const string StandbyState = "Standby";
     public const string HomeState = "Home";
     public const string PageTypeName = "page_type";
     public const string DoneInstanceTableName = "done_instance_table";
 
-    public bool IsStandby => Owner?.CurrentRootStateName == StandbyState;
     public bool IsHomeTop => Owner?.CurrentRootStateName == HomeState;
 
     public PageType PageType

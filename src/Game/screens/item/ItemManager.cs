@@ -5,11 +5,28 @@ using Vorel.Sort;
 namespace ItemEngine;
 
 /// <summary>The item list: the player's stacks as rows or a grid of icons, narrowed by a filter; each offers its item's action.</summary>
-public sealed class ItemManager : ScreenManager<ItemManager, ItemFSM, ItemData, ItemAsset, UI.UICanvas>
+public sealed class ItemManager : ScreenManager<ItemManager, ItemFSM, ItemData, ItemAsset, UI.UICanvas, ItemScene>
 {
     public const string SceneName = "Item";
 
-    public static ItemScene? Scene => Instance?.GetComponent<ItemScene>();
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Item, Global.NavigationKey.Item);
+
+    protected override Behaviour SortMenu => Parts.UI.Sort;
+
+    protected override void OnStandby()
+    {
+        Parts.Data.Clear();
+        Parts.State.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var parameter = SceneParameter.data.item;
+        Parts.Data.TargetItemIds = parameter.itemIds ?? [];
+        Parts.State.PreviousKey = parameter.previous;
+        parameter.Reset();
+        return true;
+    }
 }
 
 public sealed class ItemScene : SceneRoot
@@ -80,7 +97,6 @@ public sealed class ItemFSM : ScreenGraphState
     }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";
-    public bool IsStandby => CurrentState == "Standby";
 
     public void Clear() => PreviousKey = SceneSendKey.None;
 }

@@ -6,13 +6,41 @@ using Vorel;
 namespace Memory;
 
 /// <summary>The story replay screen: the unlocked story's parts, a part's chapters, a chapter's scenarios.</summary>
-public sealed class MemoryManager : ScreenManager<MemoryManager, MemoryFSM, MemoryData, MemoryAsset, UI.UICanvas>
+public sealed class MemoryManager : ScreenManager<MemoryManager, MemoryFSM, MemoryData, MemoryAsset, UI.UICanvas, MemoryScene>
 {
     public const string SceneName = "Memory";
 
-    [SerializeField, Required] private MemoryScene _scene = null!;
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Memory, Global.NavigationKey.Memory);
 
-    public MemoryScene Root => _scene;
+    protected override void OnStandby()
+    {
+        var ui = Parts.UI;
+        ui.Part.SetActive(false);
+        ui.Chapter.SetActive(false);
+        ui.Scenario.SetActive(false);
+        Parts.State.Clear();
+        Parts.Data.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var (state, p) = (Parts.State, SceneParameter.data.memory);
+        if (p.PartId > 0)
+        {
+            state.PartId = p.PartId;
+            p.PartId = 0;
+            if (p.ChapterId > 0)
+            {
+                state.ChapterId = p.ChapterId;
+                p.ChapterId = 0;
+            }
+        }
+        state.MemoryKey = p.previous;
+        state.PreviousCount = p.previousCount;
+        p.previous = SceneSendKey.None;
+        p.previousCount = 0;
+        return true;
+    }
 }
 
 public sealed class MemoryScene : GraphScreenRoot;
@@ -25,7 +53,6 @@ public sealed class MemoryFSM : ScreenGraphState
     public SceneSendKey MemoryKey { get => Get<SceneSendKey>("memory_key"); set => Set("memory_key", value); }
     public int PreviousCount { get => Get<int>("previous_count"); set => Set("previous_count", value); }
 
-    public bool IsStandby => Owner?.CurrentRootStateName == "Standby";
     public bool IsPart => Owner?.CurrentRootStateName == "Part";
     public bool IsChapter => Owner?.CurrentRootStateName == "Chapter";
     public bool IsScenario => Owner?.CurrentRootStateName == "Scenario";

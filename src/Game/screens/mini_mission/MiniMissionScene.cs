@@ -15,16 +15,35 @@ public enum MiniMissionListType
 }
 
 /// <summary>The mini-mission screen: the player's missions by group, collected one at a time or all of a group.</summary>
-public sealed class MiniMissionManager : ScreenManager<MiniMissionManager, MiniMissionFSM, MiniMissionData, MiniMissionAsset, UI.UICanvas>
+public sealed class MiniMissionManager : ScreenManager<MiniMissionManager, MiniMissionFSM, MiniMissionData, MiniMissionAsset, UI.UICanvas, MiniMissionScene>
 {
     public const string SceneName = "MiniMission";
 
-    [SerializeField, Required] private MiniMissionScene _scene = null!;
     [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
 
-    public MiniMissionScene Root => _scene;
     public UI.FrontCanvas FrontCanvas => _frontCanvas;
     public static UI.FrontCanvas? Front => Instance?._frontCanvas;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.MiniMission, Global.NavigationKey.MiniMission);
+
+    protected override void OnStandby()
+    {
+        Parts.UI.Scroll.SetActive(false);
+        _frontCanvas.SetActive(false);
+        _frontCanvas.RewardPopup.SetActive(false);
+        Parts.State.Clear();
+        Parts.Data.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var p = SceneParameter.data.miniMission;
+        // A list type the screen does not have (a link can carry any number) opens the default group.
+        if (p.ListType >= 0) Parts.Data.FirstListType = Enum.IsDefined((MiniMissionListType)p.ListType) ? (MiniMissionListType)p.ListType : MiniMissionListType.All;
+        Parts.State.PreviousKey = p.Previous;
+        p.Reset();
+        return true;
+    }
 
     private bool _noChoiceTab;
 

@@ -34,7 +34,6 @@ public sealed class NoteFSM : ScreenGraphState
     /// <summary>The party screen's parameter, handed back on the way out.</summary>
     public PartyParameter? PreviousParty { get; set; }
 
-    public bool IsStandby => Owner?.CurrentRootStateTag == "standby";
 
     public void SendEvent(Task.EventKey key) => Owner?.SendEvent("", key);
 
@@ -144,15 +143,38 @@ public sealed class NoteData : ScreenData
 }
 
 /// <summary>The memo screen's manager: blackboard, data and its two canvases.</summary>
-public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, ScreenAsset, UI.UICanvas>
+public sealed class NoteManager : ScreenManager<NoteManager, NoteFSM, NoteData, ScreenAsset, UI.UICanvas, NoteScene>
 {
-    [SerializeField, Required] private NoteScene _scene = null!;
+    public const string SceneName = "Note";
+
     [SerializeField, Required] private UI.UIFront _uiFront = null!;
 
-    public static NoteScene? Scene => Instance?._scene;
     public static UI.UICanvas? Base => UI;
     public static UI.UIFront? Front => Instance?._uiFront;
 
-    public NoteScene Root => _scene;
     public UI.UIFront FrontCanvas => _uiFront;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Note, Global.NavigationKey.Note, Lift: Global.LiftDepthKey.Note);
+
+    protected override void OnStandby()
+    {
+        var front = _uiFront;
+        front.SetActive(false);
+        front.Detail.SetActive(false);
+        front.Weapons.SetActive(false);
+        front.Jobs.SetActive(false);
+        front.Confirm.SetActive(false);
+        front.Detail.Clear();
+        Parts.Data.Clear();
+        Parts.State.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var (state, p) = (Parts.State, SceneParameter.data.note);
+        if (p.sequence > 0) state.DeckSequence = p.sequence;
+        state.PreviousParty = p.previousParty;
+        p.Reset();
+        return true;
+    }
 }

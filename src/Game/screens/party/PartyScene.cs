@@ -63,7 +63,6 @@ public sealed class PartyFSM : ScreenGraphState
 
     public int SkillDeckSequence { get => Get<int>("skill_deck_sequence"); set => Set("skill_deck_sequence", value); }
 
-    public bool StandbyState => Owner?.CurrentRootStateTag == "standby";
 
     public void Clear()
     {
@@ -137,18 +136,58 @@ public sealed class PartyData : ScreenData
 }
 
 /// <summary>The party screen's manager: its graph's blackboard, data and the three canvases.</summary>
-public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyData, ScreenAsset, UI.BaseCanvas>
+public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyData, ScreenAsset, UI.BaseCanvas, PartyScene>
 {
-    [SerializeField, Required] private PartyScene _scene = null!;
     [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
     [SerializeField, Required] private UI.PopupCanvas _popupCanvas = null!;
 
-    public static PartyScene? Scene => Instance?._scene;
     public static UI.BaseCanvas? BaseUI => UI;
     public static UI.FrontCanvas? FrontUI => Instance?._frontCanvas;
     public static UI.PopupCanvas? PopupUI => Instance?._popupCanvas;
 
-    public PartyScene Root => _scene;
     public UI.FrontCanvas Front => _frontCanvas;
     public UI.PopupCanvas Popup => _popupCanvas;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Party, Global.NavigationKey.Party, Global.HideKey.Party, Global.LiftDepthKey.Party);
+
+    protected override void OnStandby()
+    {
+        var ui = Parts.UI;
+        ui.DeckScroll.SetActive(false);
+        ui.Formation.SetActive(false);
+        ui.Supply.SetActive(false);
+        _frontCanvas.SetActive(false);
+        _frontCanvas.List.SetActive(false);
+        _popupCanvas.SetActive(false);
+        Parts.State.Clear();
+        Parts.Data.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var (state, data, p) = (Parts.State, Parts.Data, SceneParameter.data.party);
+        if (p.sequence < 1)
+        {
+            if (DeckSelectData.FormationRecord) state.DeckSequence = GameData.FormationDeckIndex;
+            else
+            {
+                state.DeckSequence = 0;
+                GameData.FormationDeckIndex = 0;
+            }
+        }
+        else state.DeckSequence = p.sequence;
+        state.Entrance = p.state;
+        state.KeepBgm = p.keepBgm;
+        data.InvisibleDockScroll = p.invisibleDeckScroll;
+        data.VisibleMissionIndicator = p.visibleMissionIndicator;
+        data.InvisibleFirstDeck = p.invisibleFirstDeck;
+        data.SuccessConditionsDescription = p.successConditionsDescription;
+        state.PreviousScene = p.previous;
+        data.QuestParameter = p.previousQuest;
+        data.TowerParameter = p.previousTower;
+        data.GuildParameter = p.previousGuild;
+        data.MissionParameter = p.previousMission;
+        p.Reset();
+        return true;
+    }
 }

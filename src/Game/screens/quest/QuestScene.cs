@@ -5,19 +5,48 @@ using Vorel.Sort;
 namespace Quest;
 
 /// <summary>The quest screen's manager: graph variables, reply cache, loaded pictures and the two canvases.</summary>
-public sealed class QuestManager : ScreenManager<QuestManager, QuestFSM, QuestData, QuestAsset, UI.BaseCanvas>
+public sealed class QuestManager : ScreenManager<QuestManager, QuestFSM, QuestData, QuestAsset, UI.BaseCanvas, QuestScene>
 {
     public const string SceneName = "Quest";
 
-    [SerializeField, Required] private QuestScene _scene = null!;
     [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
 
-    public static QuestScene? Scene => Instance?._scene;
     public static UI.BaseCanvas? UIBase => UI;
     public static UI.FrontCanvas? UIFront => Instance?._frontCanvas;
 
-    public QuestScene Root => _scene;
     public UI.FrontCanvas Front => _frontCanvas;
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Quest, Global.NavigationKey.Quest, Global.HideKey.Quest);
+
+    // A room the player is still in is left before the screen forgets it.
+    protected override void OnStandby()
+    {
+        var data = Parts.Data;
+        if (data.Room is { } room) ApiCall.QuitRoom(room.id, Replies.Handle<Model.EmptyResponse>(_ => { }, () => { }));
+        data.Room = null;
+        Parts.UI.HideAll();
+        _frontCanvas.HideAll();
+        Parts.State.Clear();
+        data.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var (state, data, p) = (Parts.State, Parts.Data, SceneParameter.data.quest);
+        state.KeepBgm = p.keepBgm;
+        state.GuestEntry = p.guest;
+        state.SelectAreaId = p.areaId;
+        state.AutoSelectAreaID = p.autoAreaID;
+        state.AutoEnterRoomNumber = p.autoEnterRoomNumber;
+        state.SelectQuestId = p.questId;
+        state.SelectEntryType = p.entryType;
+        state.InitialDeckSequence = p.sequence;
+        data.SearchAreaIds = p.searchAreaIds;
+        data.SearchAreaName = p.searchAreaName;
+        state.PreviousScene = GameData.IsTutee ? SceneSendKey.None : p.previous;
+        p.Reset();
+        return true;
+    }
 }
 
 /// <summary>The quest screen's root: the canvases are switched by the graph's tasks, not by enabling the root.</summary>
@@ -77,8 +106,6 @@ public sealed class QuestFSM : ScreenGraphState
             else SelectDeckSequence = value;
         }
     }
-
-    public bool StandbyState => Owner?.CurrentRootState is not null && Owner.CurrentRootStateTag == "standby";
 
     public void Clear()
     {

@@ -7,13 +7,25 @@ using Vorel;
 namespace QuestMenu;
 
 /// <summary>The quest-type menu: quest, co-op join, hunts, the area war and the tower, and the area-war page.</summary>
-public sealed class QuestMenuManager : ScreenManager<QuestMenuManager, QuestMenuFSM, QuestMenuData, QuestMenuAsset, UI.BaseCanvas>
+public sealed class QuestMenuManager : ScreenManager<QuestMenuManager, QuestMenuFSM, QuestMenuData, QuestMenuAsset, UI.BaseCanvas, QuestMenuScene>
 {
     public const string SceneName = "QuestMenu";
 
-    [SerializeField, Required] private QuestMenuScene _scene = null!;
+    protected override ScreenChrome Chrome => new(BackButtonKey.QuestMenu, NavigationKey.QuestMenu);
 
-    public QuestMenuScene Root => _scene;
+    protected override void OnStandby()
+    {
+        Parts.UI.QuestMenu.SetActive(false);
+        Parts.UI.AreaBattleMenu.SetActive(false);
+        Parts.State.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        Parts.State.MenuType = SceneParameter.data.questMenu.menuType;
+        SceneParameter.data.questMenu.Reset();
+        return true;
+    }
 }
 
 public sealed class QuestMenuScene : GraphScreenRoot;
@@ -21,7 +33,6 @@ public sealed class QuestMenuScene : GraphScreenRoot;
 public sealed class QuestMenuFSM : ScreenGraphState
 {
     public Task.MenuType MenuType { get => Get<Task.MenuType>("menu_type"); set => Set("menu_type", value); }
-    public bool StandbyState => Owner?.CurrentRootState is not null && Owner.CurrentRootStateTag == "standby";
     public void Clear() => MenuType = Task.MenuType.Quest;
 }
 

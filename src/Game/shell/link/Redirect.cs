@@ -1,6 +1,4 @@
 using System.Collections;
-using Platform;
-using Platform.Graphs;
 using Vorel;
 
 namespace Redirect
@@ -13,21 +11,11 @@ namespace Redirect
         protected override void Awake() => Key = SceneSendKey.Redirect;
     }
 
-    public sealed class RedirectFSM : ScreenGraphState
-    {
-        public const string StandbyState = "Standby";
-
-        public bool IsStandby => Owner?.CurrentRootStateName == StandbyState;
-    }
-
     /// <summary>
     /// The redirect screen: an empty screen between two others, so that the one left is unloaded before the
     /// deferred action (<see cref="SceneParameter.redirect"/>) leads anywhere.
     /// </summary>
-    public sealed class RedirectManager : ScreenManager<RedirectManager, RedirectFSM, ScreenData, ScreenAsset, RedirectScene>
-    {
-        public static RedirectScene? Scene => UI;
-    }
+    public sealed class RedirectManager : ScreenManager<RedirectManager, ScreenGraphState, ScreenData, ScreenAsset, RedirectScene, RedirectScene>;
 
     /// <summary>
     /// The root graph's state for the redirect key: never unloads "Redirect", and leaves the loading indicator
@@ -45,33 +33,17 @@ namespace Redirect.Task
 {
     public abstract class RedirectActionTask : ScreenTask<RedirectManager>;
 
-    /// <summary>Idle: queued for unloading until the screen action asks the screen to prepare.</summary>
-    public sealed class ActionStandby : RedirectActionTask
-    {
-        protected override void OnExecute()
-        {
-            Vorel.SceneManager.SetUnloadScene(RedirectScene.SceneName);
-            Run(Wait());
-        }
-
-        private IEnumerator Wait()
-        {
-            while (!Manager.Parts.UI.Loading) yield return null;
-            Vorel.SceneManager.CancelUnloadScene(RedirectScene.SceneName);
-        }
-    }
-
     public sealed class ActionLoad : RedirectActionTask
     {
         protected override void OnExecute()
         {
-            Manager.Parts.UI.LoadFinish();
+            Manager.Root.LoadFinish();
             Run(Wait());
         }
 
         private IEnumerator Wait()
         {
-            while (!Manager.Parts.UI.IsShown) yield return null;
+            while (!Manager.Root.IsShown) yield return null;
         }
     }
 
@@ -90,18 +62,6 @@ namespace Redirect.Task
             {
                 ShellEvents.TrySendEvent(SceneSendKey.Home);
             }
-        }
-    }
-
-    /// <summary>The screen has been left: back to standby.</summary>
-    public sealed class ConditionActive : ConditionTask
-    {
-        protected override bool OnCheck()
-        {
-            var manager = RedirectManager.Instance;
-            if (manager is null) return false;
-            var root = manager.Parts.UI;
-            return !manager.Parts.State.IsStandby && !root.IsShown && !root.Loading;
         }
     }
 }

@@ -13,20 +13,9 @@ public abstract class GraphScreenRoot : SceneRoot
     protected override void OnEnableChanged(bool value) { }
 }
 
-/// <summary>The steps a screen's standby, load and leave checks share with other screens.</summary>
+/// <summary>The first-reply load a screen's graph shares with other screens.</summary>
 public static class ScreenLoad
 {
-    /// <summary>
-    /// Waits until the root graph loads the screen; <paramref name="take"/> then reads what it was opened with, and the
-    /// scene is no longer to be unloaded at the next screen change.
-    /// </summary>
-    public static IEnumerator UntilLoading(GraphScreenRoot root, string sceneName, Action take)
-    {
-        while (!root.IsLoad) yield return null;
-        take();
-        Vorel.SceneManager.CancelUnloadScene(sceneName);
-    }
-
     /// <summary>
     /// The screen's first request under the loading indicator: with its reply, <paramref name="prepare"/> runs, the screen
     /// is marked ready and the indicator goes once the root has switched to it. Without one the screen gives way to home
@@ -50,25 +39,79 @@ public static class ScreenLoad
         while (!root.IsEnable) yield return null;
         SceneFront.TryShowLoading(false, true);
     }
-
-    /// <summary>True once the screen has been left: its graph is past standby and the root neither shows nor loads it.</summary>
-    public static bool Left(bool inStandby, GraphScreenRoot root) => !inStandby && !root.IsEnable && !root.IsLoad;
 }
 
-/// <summary>A screen graph's check that the screen has been left (see <see cref="ScreenLoad.Left"/>), for its way back to standby.</summary>
-public abstract class ScreenLeftCondition<TScreen> : ConditionTask where TScreen : Behaviour
+/// <summary>Finds the root-graph screen a stock step belongs to: the manager above the graph's object.</summary>
+internal static class RootScreens
 {
-    private TScreen? _screen;
-
-    protected abstract bool InStandby(TScreen screen);
-
-    protected abstract GraphScreenRoot RootOf(TScreen screen);
-
-    protected override string? OnInit()
+    public static string? Find(GraphTask task, out IRootScreen? screen)
     {
-        _screen = Agent.GetComponentInParent<TScreen>(includeInactive: true);
-        return _screen is null ? $"'{Agent.Name}' is not part of a {typeof(TScreen).Name}" : null;
+        screen = task.Agent.GetComponentInParent<IRootScreen>(includeInactive: true);
+        return screen is null ? $"'{task.Agent.Name}' is not part of a root-graph screen" : null;
     }
+}
 
-    protected override bool OnCheck() => _screen is { } s && ScreenLoad.Left(InStandby(s), RootOf(s));
+/// <summary>
+/// The start of a root-graph screen's graph: hides the screen, gives back what the last visit loaded, takes down its chrome
+/// entries and marks its scene for unloading, then ends. <see cref="ScreenPrepare"/> runs beside it in the same state.
+/// </summary>
+public sealed class ScreenStandby : ActionTask
+{
+    private IRootScreen? _screen;
+
+    protected override string DefaultLabel => "Standby";
+
+    protected override string? OnInit() => RootScreens.Find(this, out _screen);
+
+    protected override void OnExecute()
+    {
+        _screen!.Standby();
+        EndAction(true);
+    }
+}
+
+/// <summary>Waits until the root graph loads the screen; then the screen reads what it was opened with and keeps its scene.</summary>
+public sealed class ScreenPrepare : ActionTask
+{
+    private IRootScreen? _screen;
+    private bool _prepared;
+
+    protected override string DefaultLabel => "Prepare";
+
+    protected override string? OnInit() => RootScreens.Find(this, out _screen);
+
+    protected override void OnExecute() => _prepared = false;
+
+    protected override void OnUpdate()
+    {
+        if (_prepared || !_screen!.Root.Loading) return;
+        // Read once: a screen that stays in standby leaves by a transition of its own.
+        _prepared = true;
+        if (_screen.Prepare()) EndAction(true);
+    }
+}
+
+/// <summary>
+/// True once the screen has been left: the root neither shows nor loads it, and the graph is out of the standby state
+/// (the state that runs <see cref="ScreenStandby"/>), to which it goes back.
+/// </summary>
+public sealed class ScreenLeft : ConditionTask
+{
+    private IRootScreen? _screen;
+
+    protected override string DefaultLabel => "Left？";
+
+    protected override string? OnInit() => RootScreens.Find(this, out _screen);
+
+    protected override bool OnCheck() => _screen!.Root is { IsShown: false, Loading: false } && !InStandby(Owner.CurrentRootState);
+
+    private static bool InStandby(StateNode? state)
+    {
+        if (state is null) return true;
+        // Polled every frame: indexed, so no enumerator is made.
+        var actions = state.Actions;
+        for (var i = 0; i < actions.Count; i++)
+            if (actions[i] is ScreenStandby) return true;
+        return false;
+    }
 }

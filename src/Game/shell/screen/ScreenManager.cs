@@ -1,3 +1,4 @@
+using Global;
 using Platform;
 using Platform.Graphs;
 
@@ -81,4 +82,85 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneMa
     }
 
     public override ISceneRootEnable? GetSceneRootEnableInstance() => GetComponentInChildren<ISceneRootEnable>(includeInactive: true);
+}
+
+/// <summary>
+/// The chrome entries a screen keeps under keys of its own; its standby takes them down: the back button (its action bound
+/// to nothing), the navigation line, a hide request and a lift camera depth.
+/// </summary>
+public readonly record struct ScreenChrome(BackButtonKey? Back = null, NavigationKey? Navigation = null, HideKey? Hide = null, LiftDepthKey? Lift = null);
+
+/// <summary>What the stock standby, prepare and left steps (<see cref="ScreenStandby"/>, <see cref="ScreenPrepare"/>, <see cref="ScreenLeft"/>) ask of a root-graph screen.</summary>
+public interface IRootScreen
+{
+    SceneRoot Root { get; }
+
+    /// <summary>Hides the screen, gives back what the visit loaded and marks its scene for unloading.</summary>
+    void Standby();
+
+    /// <summary>The root has been asked to load the screen: keeps the scene; false keeps the graph in standby.</summary>
+    bool Prepare();
+}
+
+/// <summary>
+/// A screen of the root graph: a screen manager with its root, wired in the scene (<c>"scene": {"$ref": ...}</c>) and
+/// required there, and the hooks of the stock standby and prepare steps.
+/// </summary>
+public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot> : ScreenManager<TSelf, TState, TData, TAsset, TUI>, IRootScreen
+    where TSelf : ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot>
+    where TState : ScreenGraphState, new()
+    where TData : ScreenData, new()
+    where TAsset : ScreenAsset, new()
+    where TUI : Behaviour
+    where TRoot : SceneRoot
+{
+    private static readonly Action NoBack = static () => { };
+
+    [SerializeField, Required] private TRoot? _scene = null;
+
+    /// <summary>The live screen's root; null when the screen is not loaded.</summary>
+    public static TRoot? Scene => Instance?._scene;
+
+    public TRoot Root => _scene ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' has no scene root wired");
+
+    SceneRoot IRootScreen.Root => Root;
+
+    /// <summary>The back button and navigation entries the screen sets; standby clears them.</summary>
+    protected virtual ScreenChrome Chrome => default;
+
+    /// <summary>The screen's sort menu, when it has one: standby closes it.</summary>
+    protected virtual Behaviour? SortMenu => null;
+
+    /// <summary>The screen's own standby steps: its other canvases and panels, its state and data.</summary>
+    protected virtual void OnStandby() { }
+
+    /// <summary>Reads what the screen was opened with; false stays in standby for a transition of the screen's own.</summary>
+    protected virtual bool OnPrepare() => true;
+
+    void IRootScreen.Standby()
+    {
+        var (back, navigation, hide, lift) = Chrome;
+        // Back pressed while standing by does nothing, whatever the last step had bound.
+        if (back is { } key) Global.Manager.SetBackAction(key, NoBack);
+        SortMenu?.GameObject.SetActive(false);
+        OnStandby();
+        var ui = Parts.UI;
+        // Widgets on the manager's own object (a screen with nothing to show) stay: hiding them would stop the graph.
+        if (ui.GameObject != GameObject) ui.GameObject.SetActive(false);
+        Parts.Asset.Clear();
+        if (back is { } shown) Global.Manager.SetBackButton(shown, false);
+        if (navigation is { } n) Global.Manager.SetNavigation(n, null, null);
+        if (hide is { } h) Global.Manager.RemoveHideKey(h);
+        if (lift is { } l) Global.Manager.ResetLiftCameraDepth(l);
+        Vorel.SceneManager.SetUnloadScene(OwnScene.Name);
+    }
+
+    bool IRootScreen.Prepare()
+    {
+        var go = OnPrepare();
+        Vorel.SceneManager.CancelUnloadScene(OwnScene.Name);
+        return go;
+    }
+
+    public override ISceneRootEnable? GetSceneRootEnableInstance() => _scene;
 }

@@ -1,14 +1,12 @@
 using System.Collections;
 using Global;
-using Platform;
-using Platform.Graphs;
 using Vorel;
 
 namespace Creation.Task;
 
 public abstract class CreationActionTask : ScreenTask<CreationManager>
 {
-    protected CreationScene Root => Manager.GetComponent<CreationScene>()!;
+    protected CreationScene Root => Manager.Root;
     protected CreationFSM State => Manager.Parts.State;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
     protected CreationData Data => Manager.Parts.Data;
@@ -16,35 +14,6 @@ public abstract class CreationActionTask : ScreenTask<CreationManager>
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Creation, OnBack);
 
     protected virtual void OnBack() { }
-}
-
-public sealed class ActionStandby : CreationActionTask
-{
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        Canvas.SetActive(false);
-        Canvas.Sort.SetActive(false);
-        State.Clear();
-        Manager.Parts.Asset.Clear();
-        Data.Clear();
-        Global.Manager.SetNavigation(NavigationKey.Creation, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.Creation, false);
-        Vorel.SceneManager.SetUnloadScene(CreationManager.SceneName);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!Root.Loading) return;
-        var parameter = SceneParameter.data.creation;
-        State.Previous = parameter.previous;
-        if (parameter.limited) Data.Sort.limited = true;
-        parameter.Reset();
-        Vorel.SceneManager.CancelUnloadScene(CreationManager.SceneName);
-        EndAction(true);
-    }
 }
 
 public sealed class ActionLoad : CreationActionTask
@@ -126,7 +95,7 @@ public sealed class ActionCreate : ScreenTask<CreationManager>
 {
     protected override string DefaultLabel => "Create";
 
-    private CreationScene Root => Manager.GetComponent<CreationScene>()!;
+    private CreationScene Root => Manager.Root;
 
     protected override void OnExecute()
     {
@@ -151,13 +120,4 @@ public sealed class ActionCreate : ScreenTask<CreationManager>
         else if (reply.Value?.error_reason is { Length: > 0 } reason) SceneFront.TryShowWarn(reason);
         if (!Root.IsShown) Root.SetTerminated(true);
     }
-}
-
-/// <summary>True once the player has left the screen (the graph not resting, the screen neither shown nor being prepared).</summary>
-public sealed class StandbyCondition : ConditionTask
-{
-    protected override string DefaultLabel => "Standby？";
-
-    protected override bool OnCheck() =>
-        CreationManager.Scene is { IsShown: false, Loading: false } && CreationManager.State is { StandbyState: false } s && s.CurrentState != "Leave";
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform;
 using Platform.Animation;
 using Platform.UI;
 using Platform.Graphs;
@@ -48,57 +47,6 @@ public abstract class RadaduzoStepTask<TStep> : RadaduzoActionTask where TStep :
         base.OnStop(interrupted);
         if (EqualityComparer<TStep>.Default.Equals(Step, SetupStep)) SceneFront.TryShowLoading(false, true);
     }
-}
-
-/// <summary>The graph's start: everything hidden and cleared, then waits until the scene root is asked to come up.</summary>
-public sealed class ActionStandby : RadaduzoActionTask
-{
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        var m = Manager;
-        m.Parts.UI.HidePages();
-        m.Parts.UI.SetActive(false);
-        m.ResultCanvas.SetActive(false);
-        m.FrontCanvas.HideAll();
-        m.FrontCanvas.SetActive(false);
-        m.EffectCanvas.HideAll();
-        m.EffectCanvas.SetActive(false);
-        Data.Clear();
-        m.Parts.UI.Background.Clear();
-        m.Parts.Asset.Clear();
-        // The scene's sprite injectors look their pictures up in the holder.
-        m.Parts.UI.Injector.spriteInject = m.Parts.Asset.FindSprite;
-        Fsm.Clear();
-        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
-        Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, false);
-        Vorel.SceneManager.SetUnloadScene(RadaduzoManager.SceneName);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!Manager.Root.Loading) return;
-        // The tutorial's own draw runs only at its gacha step; a tutee who reaches the gacha otherwise sees the normal top.
-        Fsm.isTutee = GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.GotoRadaduzo;
-        Manager.Parts.UI.SetActive(true);
-        Manager.FrontCanvas.SetActive(true);
-        var parameter = SceneParameter.data.gacha;
-        Fsm.InitializeScheduleId = parameter.groupId;
-        Fsm.PreviousKey = parameter.previous;
-        parameter.Reset();
-        Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, true);
-        Vorel.SceneManager.CancelUnloadScene(RadaduzoManager.SceneName);
-        if (!Fsm.isTutee) EndAction(true);
-    }
-}
-
-/// <summary>True once the gacha has been left: not standing by, not shown and not asked to come up.</summary>
-public sealed class ConditionStandby : ConditionTask
-{
-    protected override bool OnCheck() =>
-        RadaduzoManager.Scene is { } root && RadaduzoManager.State is { } fsm && !fsm.IsStandby && !root.IsShown && !root.Loading;
 }
 
 /// <summary>Holds when the selected schedule is one of the listed kinds (comma separated).</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using Api;
 using Platform;
-using Platform.Graphs;
 using Global;
 using Vorel;
 using SceneManager = Vorel.SceneManager;
@@ -29,66 +28,6 @@ public abstract class HomeLoadTask : ScreenTask<HomeManager>;
 
 /// <summary>A task of the setup phase, after the switch to the screen.</summary>
 public abstract class HomeSetupTask : ScreenTask<HomeManager>;
-
-/// <summary>True once the home screen has been left (neither shown nor preparing), outside the standby.</summary>
-public sealed class HomeEndCondition : ConditionTask
-{
-    protected override string DefaultLabel => "Active？";
-
-    protected override bool OnCheck()
-    {
-        if (HomeManager.Instance is not { } manager || manager.Parts.State.IsStandby) return false;
-        return !manager.Root.IsShown && !manager.Root.Loading;
-    }
-}
-
-/// <summary>The start state: hides everything, reports the girl's taps, gives the assets back and waits for the next visit.</summary>
-public sealed class ActionStandby : HomeActionTask
-{
-    private bool _close;
-    private bool _unload;
-
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnStart()
-    {
-        var (state, data, asset, ui) = Manager.Parts;
-        var front = Manager.FrontCanvas;
-        ui.Home.Girl.SendTouchCount();
-        ui.Home.Girl.Reset();
-        ui.Home.Menu.KillLayoff(false);
-        ui.Home.SetActive(false);
-        ui.SetActive(false);
-        front.HideAll();
-        front.SetActive(false);
-        asset.Unload();
-        data.Clear();
-        state.DoneInstanceTable = false;
-        Global.Manager.SetBackButton(BackButtonKey.Home, false);
-        Global.Manager.SetNavigation(NavigationKey.Home, null, null);
-        if (_close)
-        {
-            _close = false;
-            _unload = true;
-        }
-    }
-
-    protected override void OnUpdate()
-    {
-        if (Manager.Root.Loading)
-        {
-            Manager.Parts.UI.SetActive(true);
-            Manager.FrontCanvas.SetActive(true);
-            SceneManager.CancelUnloadScene(Manager.OwnScene.Name);
-            _close = true;
-            EndAction(true);
-            return;
-        }
-        if (!_unload) return;
-        SceneManager.SetUnloadScene(Manager.OwnScene.Name);
-        _unload = false;
-    }
-}
 
 public sealed class ActionLoadStart : HomeLoadTask
 {

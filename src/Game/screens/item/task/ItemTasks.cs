@@ -1,49 +1,19 @@
 using System.Collections;
 using Global;
 using Platform;
-using Platform.Graphs;
 using Vorel;
 
 namespace ItemEngine.Task;
 
 public abstract class ItemActionTask : ScreenTask<ItemManager>
 {
-    protected ItemScene Root => Manager.GetComponent<ItemScene>()!;
+    protected ItemScene Root => Manager.Root;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
     protected ItemData Data => Manager.Parts.Data;
 
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Item, OnBack);
 
     protected virtual void OnBack() { }
-}
-
-public sealed class ActionStandby : ItemActionTask
-{
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        Canvas.SetActive(false);
-        Canvas.Sort.SetActive(false);
-        Data.Clear();
-        Manager.Parts.Asset.Clear();
-        Manager.Parts.State.Clear();
-        Vorel.SceneManager.SetUnloadScene(ItemManager.SceneName);
-        Global.Manager.SetNavigation(NavigationKey.Item, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.Item, false);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!Root.Loading) return;
-        var parameter = SceneParameter.data.item;
-        Data.TargetItemIds = parameter.itemIds ?? [];
-        Manager.Parts.State.PreviousKey = parameter.previous;
-        parameter.Reset();
-        Vorel.SceneManager.CancelUnloadScene(ItemManager.SceneName);
-        EndAction(true);
-    }
 }
 
 public sealed class ActionItem : ItemActionTask
@@ -116,12 +86,4 @@ public sealed class ActionItem : ItemActionTask
         var key = Manager.Parts.State.PreviousKey;
         Vorel.SceneManager.TrySendEvent(key == SceneSendKey.None ? SceneSendKey.Home : key);
     }
-}
-
-public sealed class ConditionStandby : ConditionTask
-{
-    protected override string DefaultLabel => "Active？";
-
-    protected override bool OnCheck() =>
-        ItemManager.Scene is { IsShown: false, Loading: false } && ItemManager.State is { IsStandby: false };
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Global;
-using Platform;
 using Vorel;
 
 namespace Memory.Task;
@@ -20,55 +19,6 @@ public abstract class MemoryActionTask : ScreenTask<MemoryManager>
         if (State.PreviousCount >= 0) return false;
         ShellEvents.TrySendEvent(State.MemoryKey == SceneSendKey.None ? SceneSendKey.Home : State.MemoryKey);
         return true;
-    }
-}
-
-/// <summary>True once the screen has been left.</summary>
-public sealed class ConditionStandby : ScreenLeftCondition<MemoryManager>
-{
-    protected override string DefaultLabel => "Active？";
-
-    protected override bool InStandby(MemoryManager screen) => screen.Parts.State.IsStandby;
-
-    protected override GraphScreenRoot RootOf(MemoryManager screen) => screen.Root;
-}
-
-public sealed class ActionStandby : MemoryActionTask
-{
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        var ui = Manager.Parts.UI;
-        ui.SetActive(false);
-        ui.Part.SetActive(false);
-        ui.Chapter.SetActive(false);
-        ui.Scenario.SetActive(false);
-        State.Clear();
-        Manager.Parts.Asset.Clear();
-        Manager.Parts.Data.Clear();
-        Vorel.SceneManager.SetUnloadScene(MemoryManager.SceneName);
-        Global.Manager.SetNavigation(NavigationKey.Memory, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.Memory, false);
-        Run(ScreenLoad.UntilLoading(Manager.Root, MemoryManager.SceneName, TakeParameter));
-    }
-
-    private void TakeParameter()
-    {
-        var p = SceneParameter.data.memory;
-        if (p.PartId > 0)
-        {
-            State.PartId = p.PartId;
-            p.PartId = 0;
-            if (p.ChapterId > 0)
-            {
-                State.ChapterId = p.ChapterId;
-                p.ChapterId = 0;
-            }
-        }
-        State.MemoryKey = p.previous;
-        State.PreviousCount = p.previousCount;
-        p.previous = SceneSendKey.None;
-        p.previousCount = 0;
     }
 }
 

@@ -16,50 +16,6 @@ public abstract class MiniMissionActionTask : ScreenTask<MiniMissionManager>
     public virtual void OnBack() { }
 }
 
-public sealed class ConditionStandby : Platform.Graphs.ConditionTask
-{
-    private MiniMissionManager? _manager;
-
-    protected override string? OnInit()
-    {
-        _manager = Agent.GetComponentInParent<MiniMissionManager>(includeInactive: true);
-        return _manager is null ? "not part of the mini-mission screen" : null;
-    }
-
-    protected override bool OnCheck() => _manager is { } m && !m.Parts.State.IsStandby && !m.Root.IsEnable && !m.Root.IsLoad;
-}
-
-public sealed class ActionStandby : MiniMissionActionTask
-{
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        var ui = Manager.Parts.UI;
-        ui.SetActive(false);
-        ui.Scroll.SetActive(false);
-        Manager.FrontCanvas.SetActive(false);
-        Manager.FrontCanvas.RewardPopup.SetActive(false);
-        State.Clear();
-        Data.Clear();
-        Manager.Parts.Asset.Clear();
-        Vorel.SceneManager.SetUnloadScene(MiniMissionManager.SceneName);
-        Global.Manager.SetNavigation(NavigationKey.MiniMission, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.MiniMission, false);
-        Run(Wait());
-    }
-
-    private IEnumerator Wait()
-    {
-        while (!Manager.Root.IsLoad) yield return null;
-        var p = SceneParameter.data.miniMission;
-        // A list type the screen does not have (a link can carry any number) opens the default group.
-        if (p.ListType >= 0) Data.FirstListType = Enum.IsDefined((MiniMissionListType)p.ListType) ? (MiniMissionListType)p.ListType : MiniMissionListType.All;
-        State.PreviousKey = p.Previous;
-        p.Reset();
-        Vorel.SceneManager.CancelUnloadScene(MiniMissionManager.SceneName);
-    }
-}
-
 public sealed class ActionLoad : MiniMissionActionTask
 {
     protected override void OnExecute()

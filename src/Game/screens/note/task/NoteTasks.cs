@@ -46,52 +46,6 @@ public abstract class NoteActionTask : ScreenTask<NoteManager>
 
 public abstract class NoteConditionTask : ConditionTask;
 
-/// <summary>Hides and clears everything, then waits for an entry and reads its parameter once.</summary>
-public sealed class ActionStandby : NoteActionTask
-{
-    public const string SceneName = "Note";
-
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnStart()
-    {
-        Base.SetActive(false);
-        Front.SetActive(false);
-        Front.Detail.SetActive(false);
-        Front.Weapons.SetActive(false);
-        Front.Jobs.SetActive(false);
-        Front.Confirm.SetActive(false);
-        Front.Detail.Clear();
-        Data.Clear();
-        State.Clear();
-        Manager.Parts.Asset.Clear();
-        Vorel.SceneManager.SetUnloadScene(SceneName);
-        Global.Manager.SetBackButton(BackButtonKey.Note, false);
-        Global.Manager.SetNavigation(NavigationKey.Note, null, null);
-        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Note);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!Manager.Root.Loading) return;
-        var p = SceneParameter.data.note;
-        if (p.sequence > 0) State.DeckSequence = p.sequence;
-        State.PreviousParty = p.previousParty;
-        p.Reset();
-        Vorel.SceneManager.CancelUnloadScene(SceneName);
-        EndAction(true);
-    }
-}
-
-/// <summary>True once another screen has been switched in: the graph goes back to standby.</summary>
-public sealed class ConditionStandby : NoteConditionTask
-{
-    protected override string DefaultLabel => "Active？";
-
-    protected override bool OnCheck() =>
-        NoteManager.Instance is { } m && !m.Parts.State.IsStandby && !m.Root.IsShown && !m.Root.Loading;
-}
-
 /// <summary>True at the moment the graph receives this key.</summary>
 public sealed class ConditionEvent : EventCondition<EventKey>
 {

@@ -1,7 +1,6 @@
 using System.Collections;
 using Global;
 using Model;
-using Platform;
 using Platform.Graphs;
 using Vorel;
 using Vorel.Sort;
@@ -42,70 +41,6 @@ public abstract class PartyActionTask : ScreenTask<PartyManager>
         Manager.Front.SetActive(false);
         Manager.Front.List.SetActive(false);
     }
-}
-
-/// <summary>Hides everything and waits for an entry; then reads the entry parameter once and resets it.</summary>
-public sealed class ActionStandby : PartyActionTask
-{
-    protected override string DefaultLabel => "Standby";
-
-    protected override void OnStart()
-    {
-        Base.SetActive(false);
-        Base.DeckScroll.SetActive(false);
-        Base.Formation.SetActive(false);
-        Base.Supply.SetActive(false);
-        HideLists();
-        Manager.Popup.SetActive(false);
-        State.Clear();
-        Data.Clear();
-        Global.Manager.SetNavigation(NavigationKey.Party, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.Party, false);
-        Global.Manager.RemoveHideKey(HideKey.Party);
-        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Party);
-        Vorel.SceneManager.SetUnloadScene(PartySceneName);
-    }
-
-    public const string PartySceneName = "Party";
-
-    protected override void OnUpdate()
-    {
-        if (!Manager.Root.Loading) return;
-        var p = SceneParameter.data.party;
-        if (p.sequence < 1)
-        {
-            if (DeckSelectData.FormationRecord) State.DeckSequence = GameData.FormationDeckIndex;
-            else
-            {
-                State.DeckSequence = 0;
-                GameData.FormationDeckIndex = 0;
-            }
-        }
-        else State.DeckSequence = p.sequence;
-        State.Entrance = p.state;
-        State.KeepBgm = p.keepBgm;
-        Data.InvisibleDockScroll = p.invisibleDeckScroll;
-        Data.VisibleMissionIndicator = p.visibleMissionIndicator;
-        Data.InvisibleFirstDeck = p.invisibleFirstDeck;
-        Data.SuccessConditionsDescription = p.successConditionsDescription;
-        State.PreviousScene = p.previous;
-        Data.QuestParameter = p.previousQuest;
-        Data.TowerParameter = p.previousTower;
-        Data.GuildParameter = p.previousGuild;
-        Data.MissionParameter = p.previousMission;
-        p.Reset();
-        Vorel.SceneManager.CancelUnloadScene(PartySceneName);
-        EndAction(true);
-    }
-}
-
-/// <summary>True once another screen has been switched in: the graph goes back to standby.</summary>
-public sealed class ConditionStandby : ConditionTask
-{
-    protected override string DefaultLabel => "Standby？";
-
-    protected override bool OnCheck() =>
-        PartyManager.Instance is { } m && !m.Parts.State.StandbyState && !m.Root.IsShown && !m.Root.Loading;
 }
 
 /// <summary>Holds while "party_state" is the given mode.</summary>

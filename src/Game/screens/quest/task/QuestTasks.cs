@@ -44,61 +44,6 @@ public abstract class QuestActionTask : ScreenTask<QuestManager>
     }
 }
 
-/// <summary>Holds when the screen was switched away while the graph is not in standby.</summary>
-public sealed class ConditionStandby : Platform.Graphs.ConditionTask
-{
-    private QuestManager? _manager;
-
-    protected override string? OnInit()
-    {
-        _manager = Agent.GetComponentInParent<QuestManager>(includeInactive: true);
-        return _manager is null ? "not part of the quest screen" : null;
-    }
-
-    protected override bool OnCheck() =>
-        _manager is { } m && !m.Parts.State.StandbyState && !m.Root.IsEnable && !m.Root.IsLoad;
-}
-
-/// <summary>Clears the screen, then takes the entry parameters once the screen is asked to load.</summary>
-public sealed class ActionStandby : QuestActionTask
-{
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        if (Data.Room is { } room) ApiCall.QuitRoom(room.id, Replies.Handle<Model.EmptyResponse>(_ => { }, () => { }));
-        Data.Room = null;
-        Base.HideAll();
-        Front.HideAll();
-        State.Clear();
-        Asset.Clear();
-        Data.Clear();
-        Global.Manager.SetNavigation(NavigationKey.Quest, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.Quest, false);
-        Global.Manager.RemoveHideKey(HideKey.Quest);
-        Vorel.SceneManager.SetUnloadScene(QuestManager.SceneName);
-        Run(Wait());
-    }
-
-    private IEnumerator Wait()
-    {
-        while (!Scene.IsLoad) yield return null;
-        var p = SceneParameter.data.quest;
-        State.KeepBgm = p.keepBgm;
-        State.GuestEntry = p.guest;
-        State.SelectAreaId = p.areaId;
-        State.AutoSelectAreaID = p.autoAreaID;
-        State.AutoEnterRoomNumber = p.autoEnterRoomNumber;
-        State.SelectQuestId = p.questId;
-        State.SelectEntryType = p.entryType;
-        State.InitialDeckSequence = p.sequence;
-        Data.SearchAreaIds = p.searchAreaIds;
-        Data.SearchAreaName = p.searchAreaName;
-        State.PreviousScene = GameData.IsTutee ? SceneSendKey.None : p.previous;
-        p.Reset();
-        Vorel.SceneManager.CancelUnloadScene(QuestManager.SceneName);
-    }
-}
-
 /// <summary>Loads the screen's pictures side by side, then shows the canvases and the back button.</summary>
 public sealed class ActionLoad : QuestActionTask
 {

@@ -1,6 +1,5 @@
 using System.Collections;
 using Global;
-using Platform;
 using Vorel;
 
 namespace QuestMenu.Task;
@@ -12,35 +11,6 @@ public abstract class QuestMenuActionTask : ScreenTask<QuestMenuManager>
     protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.QuestMenu, OnBack);
 
     public virtual void OnBack() { }
-}
-
-public sealed class ConditionStandby : ScreenLeftCondition<QuestMenuManager>
-{
-    protected override bool InStandby(QuestMenuManager screen) => screen.Parts.State.StandbyState;
-
-    protected override GraphScreenRoot RootOf(QuestMenuManager screen) => screen.Root;
-}
-
-public sealed class ActionStandby : QuestMenuActionTask
-{
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        var ui = Manager.Parts.UI;
-        ui.SetActive(false);
-        ui.QuestMenu.SetActive(false);
-        ui.AreaBattleMenu.SetActive(false);
-        State.Clear();
-        Manager.Parts.Asset.Clear();
-        Global.Manager.SetNavigation(NavigationKey.QuestMenu, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.QuestMenu, false);
-        Vorel.SceneManager.SetUnloadScene(QuestMenuManager.SceneName);
-        Run(ScreenLoad.UntilLoading(Manager.Root, QuestMenuManager.SceneName, () =>
-        {
-            State.MenuType = SceneParameter.data.questMenu.menuType;
-            SceneParameter.data.questMenu.Reset();
-        }));
-    }
 }
 
 public sealed class ActionLoad : QuestMenuActionTask
