@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Api;
 using BattleEngine;
 using Vorel;
@@ -180,6 +181,49 @@ public sealed class BattleStartTests : ApiTest
         Assert.Contains("Root", ShellEvents.SceneLoads);
         Assert.False(BattleManager.HasBattle);
         Assert.Equal(mp, Mp);
+        Assert.False(RecoveryPoint.Exists);
+        Assert.Null(KeepData.Load());
+    }
+
+    private static JsonArray Copies(JsonNode node, int count) => [.. Enumerable.Range(0, count).Select(_ => node.DeepClone())];
+
+    private static readonly Dictionary<string, Action<JsonObject>> Unplayable = new()
+    {
+        ["quest.quest_waves[0] has no enemies"] = r => r["quest"]!["quest_waves"]![0]!["enemies"] = new JsonArray(),
+        ["quest.quest_waves[0] max_enemy -1 lets no enemy onto the field"] = r => r["quest"]!["quest_waves"]![0]!["max_enemy"] = -1,
+        ["holds 51 enemies, more than 50"] = r =>
+        {
+            var wave = r["quest"]!["quest_waves"]![0]!;
+            wave["enemies"] = Copies(wave["enemies"]![0]!, 51);
+        },
+        ["quest.quest_waves holds 100 waves, more than 99"] = r => r["quest"]!["quest_waves"] = Copies(r["quest"]!["quest_waves"]![0]!, 100),
+        ["user_deck holds 4 girls, more than 3"] = r =>
+        {
+            var deck = r["user_deck"]!;
+            deck["user_partners"] = Copies(deck["user_partners"]![0]!, 4);
+            deck["user_weapons"] = Copies(deck["user_weapons"]![0]!, 4);
+        },
+    };
+
+    public static TheoryData<string> UnplayableReplies() => [.. Unplayable.Keys];
+
+    [Theory]
+    [MemberData(nameof(UnplayableReplies))]
+    public void A_start_reply_the_battle_cannot_be_played_from_is_refused_with_its_dialog_and_nothing_is_saved(string reason)
+    {
+        NewPlayer();
+        GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "");
+        Server.Inject("/battle_sessions", new Fault { Rewrite = Unplayable[reason] });
+        var texts = new List<string>();
+        Play(1, eachFrame: () =>
+        {
+            if (SceneFront.Instance?.Dialogs.Current is not { } d) return;
+            texts.Add(d.Text);
+            SceneFront.Instance.Dialogs.PressOk();
+        });
+        Assert.Contains(reason, Assert.Single(texts), StringComparison.Ordinal);
+        Assert.Contains("Root", ShellEvents.SceneLoads);
+        Assert.False(BattleManager.HasBattle);
         Assert.False(RecoveryPoint.Exists);
         Assert.Null(KeepData.Load());
     }
