@@ -185,6 +185,34 @@ public sealed class BattleStartTests : ApiTest
         Assert.Null(KeepData.Load());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resume_reads_the_snapshot_only_when_it_is_the_kept_battles(bool kept)
+    {
+        NewPlayer();
+        GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "");
+        Play(3, until: () => Fighting);
+        var session = BattleManager.Data.Basic.SessionId;
+        // The program ends mid-battle; the next run resumes it as the home screen would.
+        StartNewRun();
+        if (!kept) GameData.BattleDataBytes = BattlePack.Pack(new KeepData { SessionId = session + 1 });
+        Server.ClearLog();
+        BattleManager.IsRecovery = true;
+        var runner = Play(4);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/battle_sessions");
+        if (kept)
+        {
+            // The resumed battle is the kept one, played on to its end.
+            Assert.True(runner.IsEnded, Where(runner));
+            Assert.Equal(session, BattleManager.Data.Basic.SessionId);
+            return;
+        }
+        Assert.True(LeftForRoot);
+        Assert.False(Fighting);
+        Assert.False(RecoveryPoint.Exists);
+    }
+
     private static JsonArray Copies(JsonNode node, int count) => [.. Enumerable.Range(0, count).Select(_ => node.DeepClone())];
 
     private static readonly Dictionary<string, Action<JsonObject>> Unplayable = new()

@@ -35,6 +35,12 @@ public static class BattleRecordLimits
     /// </summary>
     public const long MaxRecordFileBytes = 8L * 1024 * 1024;
 
+    /// <summary>
+    /// A recovery snapshot larger than this is refused before it is read: a battle at every bound above makes one of about
+    /// a megabyte.
+    /// </summary>
+    public const long MaxRecoveryFileBytes = 16L * 1024 * 1024;
+
     /// <summary>Throws <see cref="BattleRecordException"/> with the reason when the record is beyond the bounds or cannot be played.</summary>
     public static void Check(Model.BattleSession session)
     {
