@@ -51,6 +51,13 @@ public sealed class FakeServer : IDisposable
         return wait.Value!;
     }
 
+    /// <summary>Registers a new device and logs it in: the run has a session, nothing more.</summary>
+    public global::Model.LoginResult LogIn(string uniqueKey)
+    {
+        Ask<global::Model.RegisterResult>(cb => ApiCall.Register(uniqueKey, "1.0.0", cb), "the registration");
+        return Ask<global::Model.LoginResult>(cb => ApiCall.Login(uniqueKey, "desktop", "linux", "1.0.0", cb), "the login");
+    }
+
     /// <summary>
     /// What the title leaves behind for the root: a registered device logged in, its login's data, the player record and
     /// the master data.
@@ -58,8 +65,7 @@ public sealed class FakeServer : IDisposable
     public global::Model.LoginResult EnterAsPlayer()
     {
         var uniqueKey = Guid.NewGuid().ToString("N");
-        Ask<global::Model.RegisterResult>(cb => ApiCall.Register(uniqueKey, "1.0.0", cb), "the registration");
-        var login = Ask<global::Model.LoginResult>(cb => ApiCall.Login(uniqueKey, "desktop", "linux", "1.0.0", cb), "the login");
+        var login = LogIn(uniqueKey);
         PersonalData.UUID = uniqueKey;
         new TitleEngine.TitleData().SetLoginResult(login);
         var loads = Coroutine.Start(Loads());
