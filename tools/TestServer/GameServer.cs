@@ -386,12 +386,21 @@ public sealed partial class GameServer : IAsyncDisposable
     /// and wire (the session's key, the reply enciphered and compressed as the request's Accept asks), the asset host's
     /// files whole, after the waits a throttle or stall would have spread over their transfer.
     /// </summary>
-    public Task<ServerReply> AnswerAsync(string method, Uri uri, IReadOnlyList<KeyValuePair<string, string>> headers, byte[] body,
+    public async Task<ServerReply> AnswerAsync(string method, Uri uri, IReadOnlyList<KeyValuePair<string, string>> headers, byte[] body,
         CancellationToken cancel = default)
     {
         // Decoded as the endpoint decodes a request target, so the routes see the same path.
         var path = PathString.FromUriComponent(uri).Value is { Length: > 0 } p ? p : "/";
-        return AnswerAsync(new IncomingRequest(method, path, uri.Query, headers, body), null, cancel)!;
+        try
+        {
+            return (await AnswerAsync(new IncomingRequest(method, path, uri.Query, headers, body), null, cancel).ConfigureAwait(false))!;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A route that throws is the server's own fault: the endpoint answers it with a bare 500, and so does this.
+            Console.Error.WriteLine($"{method} {path} failed: {e}");
+            return new ServerReply(500, null, []);
+        }
     }
 
     private async Task HandleAsync(HttpContext ctx)

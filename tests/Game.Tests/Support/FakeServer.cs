@@ -16,6 +16,10 @@ public sealed class FakeServer : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly HeadlessHost _host;
+    private readonly Uri _origin;
+
+    // Ends answers still waiting (a held request, a delay fault) when the test is over.
+    private readonly CancellationTokenSource _closed = new();
 
     /// <summary>Answers <paramref name="host"/>'s requests from now on (the seam is the engine's: it goes with it).</summary>
     public FakeServer(HeadlessHost host, GameServerOptions? options = null)
@@ -29,15 +33,14 @@ public sealed class FakeServer : IDisposable
         HttpAttempt.Exchange = AnswerAsync;
     }
 
-    private readonly Uri _origin;
-
     public GameServer Server { get; }
 
     private async Task<WireResponse?> AnswerAsync(WireRequest request, CancellationToken cancel)
     {
         // Any other address is out of reach, as from a machine with no network.
         if (Uri.Compare(request.Uri, _origin, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0) return null;
-        var reply = await Server.AnswerAsync(request.Method, request.Uri, request.Headers, request.Body, cancel).ConfigureAwait(false);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, _closed.Token);
+        var reply = await Server.AnswerAsync(request.Method, request.Uri, request.Headers, request.Body, either.Token).ConfigureAwait(false);
         // A reply a fault cuts short reaches the client as a dropped connection: no response at all.
         return reply.CutShort ? null : new WireResponse(reply.Status, reply.ContentType, reply.Body);
     }
@@ -79,5 +82,9 @@ public sealed class FakeServer : IDisposable
         yield return TitleEngine.ActionDataLoad.MasterLoad();
     }
 
-    public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose()
+    {
+        _closed.Cancel();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 }
