@@ -139,6 +139,12 @@ public sealed class AssetHost
 
     private void PutLocked(string path, byte[] bytes) => _files[path] = bytes;
 
+    /// <summary>Whether the path is in one of the host's folders, where a missing file is a 404 of the host's.</summary>
+    internal static bool InFolders(string path) =>
+        path.StartsWith(VersionFolder, StringComparison.Ordinal) || path.StartsWith(PackageFolder, StringComparison.Ordinal) ||
+        path.StartsWith(ScenarioFolder, StringComparison.Ordinal) || path.StartsWith(DownloadListFolder, StringComparison.Ordinal) ||
+        path.StartsWith("/images/", StringComparison.Ordinal);
+
     /// <summary>The file a GET of <paramref name="path"/> is answered with (null bytes: a 404), or null for a path not the host's.</summary>
     internal FileTransfer? Find(string method, string path)
     {
@@ -148,12 +154,7 @@ public sealed class AssetHost
         (int Bytes, TimeSpan Delay)? throttle;
         lock (_gate)
         {
-            if (!_files.TryGetValue(path, out bytes))
-            {
-                if (!path.StartsWith(VersionFolder, StringComparison.Ordinal) && !path.StartsWith(PackageFolder, StringComparison.Ordinal) &&
-                    !path.StartsWith(ScenarioFolder, StringComparison.Ordinal) && !path.StartsWith(DownloadListFolder, StringComparison.Ordinal) &&
-                    !path.StartsWith("/images/", StringComparison.Ordinal)) return null;
-            }
+            if (!_files.TryGetValue(path, out bytes) && !InFolders(path)) return null;
             corrupt = bytes is not null && _corrupt.TryGetValue(path, out var left) && left > 0;
             if (corrupt) _corrupt[path]--;
             throttle = _throttle;

@@ -427,7 +427,8 @@ public sealed partial class GameServer : IAsyncDisposable
 
     /// <summary>A file of the asset host, or one of repeated text whose size the name gives ("/files/blob-4096.bin").</summary>
     private FileTransfer? FindFile(string method, string path) =>
-        Assets.Find(method, path) ??
+        // Before the host is packed only its folders can hold a file: an API request does not pack it.
+        (_assets.IsValueCreated || AssetHost.InFolders(path) ? Assets.Find(method, path) : null) ??
         (path.StartsWith("/files/", StringComparison.Ordinal) && method == "GET" ? FileTransfer.Blob(path["/files/".Length..]) : null);
 
     /// <summary>Streams a file, in the throttle's pieces, stalled or cut short by the fault.</summary>
