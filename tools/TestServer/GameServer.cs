@@ -93,6 +93,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether a registration starts a player in the tutorial (<see cref="GameServerOptions.NewPlayersInTutorial"/>; a test may switch it).</summary>
     public bool NewPlayersInTutorial { get; set; }
 
+    /// <summary>The server's clock for rules that count time across requests (a transfer lock); tests set their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Seconds a guild battle allows (<see cref="BattleRoutes.GuildSeconds"/>; a test may shorten it).</summary>
     public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
 
@@ -361,6 +364,12 @@ public sealed partial class GameServer : IAsyncDisposable
         if (await Assets.TryServeAsync(ctx, path, fault).ConfigureAwait(false)) return;
         if (path.StartsWith("/files/", StringComparison.Ordinal) && req.Method == "GET")
         {
+            // Checked before anything is made for the name: a stranger's request costs nothing.
+            if (sessionPlayer is null && !FilesWithoutSession)
+            {
+                ctx.Response.StatusCode = 403;
+                return;
+            }
             await ServeFileAsync(ctx, path["/files/".Length..], fault).ConfigureAwait(false);
             return;
         }
@@ -376,6 +385,13 @@ public sealed partial class GameServer : IAsyncDisposable
         catch (PlayerStoreException e)
         {
             await StoreFailedAsync(ctx, e).ConfigureAwait(false);
+            return;
+        }
+        catch (BadRequestException e)
+        {
+            ctx.Response.StatusCode = 400;
+            ctx.Response.ContentType = "text/plain";
+            await ctx.Response.WriteAsync(e.Message).ConfigureAwait(false);
             return;
         }
         // A fault answers any path, one the server has no route for included.
@@ -416,34 +432,99 @@ public sealed partial class GameServer : IAsyncDisposable
         await ctx.Response.Body.WriteAsync(encoded).ConfigureAwait(false);
     }
 
-    /// <summary>The asset-host side: a file of repeated text whose size the name gives ("blob-4096.bin").</summary>
-    private static async Task ServeFileAsync(HttpContext ctx, string name, Fault? fault)
+    /// <summary>The most bytes a file's name may ask for.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>Files sent at once; a request beyond them waits up to <see cref="FileQueueWait"/> for a place, then gets 503.</summary>
+    public const int FileSlots = 4;
+
+    public static readonly TimeSpan FileQueueWait = TimeSpan.FromSeconds(5);
+
+    // A whole number of the pattern's 26 letters, so every chunk starts where the last ended.
+    private const int FileChunk = 26 * 2520;
+
+    private readonly SemaphoreSlim _fileSlots = new(FileSlots, FileSlots);
+
+    /// <summary>
+    /// Whether <c>/files/</c> answers a request without a session. Off, only a logged-in device gets files; the tests of
+    /// the download layer, which sends no session, turn it on.
+    /// </summary>
+    public bool FilesWithoutSession { get; set; }
+
+    /// <summary>How many files are being sent now.</summary>
+    public int FilesInFlight => FileSlots - _fileSlots.CurrentCount;
+
+    /// <summary>
+    /// The file side: repeated text whose size the name gives ("blob-4096.bin"), streamed in chunks from one small
+    /// buffer (never made whole), at most <see cref="FileSlots"/> at once.
+    /// </summary>
+    private async Task ServeFileAsync(HttpContext ctx, string name, Fault? fault)
     {
         var dash = name.LastIndexOf('-');
         var dot = name.LastIndexOf('.');
-        var size = dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], out var n) && n is >= 0 and <= 64 * 1024 * 1024 ? n : 64;
-        var bytes = new byte[size];
-        for (var i = 0; i < size; i++) bytes[i] = (byte)('a' + i % 26);
-        ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = "application/octet-stream";
-        ctx.Response.ContentLength = size;
-        if (fault?.Truncate == true)
+        var size = dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n <= MaxFileBytes ? n : 64;
+        bool entered;
+        try { entered = await _fileSlots.WaitAsync(FileQueueWait, ctx.RequestAborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return; }
+        if (!entered)
         {
-            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
-            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
-            ctx.Abort();
+            ctx.Response.StatusCode = 503;
+            ctx.Response.Headers.RetryAfter = "5";
             return;
         }
-        if (fault?.Stall is { } stall)
+        try
         {
-            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
-            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
-            try { await Task.Delay(stall, ctx.RequestAborted).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return; }
-            await ctx.Response.Body.WriteAsync(bytes.AsMemory(size / 2)).ConfigureAwait(false);
-            return;
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "application/octet-stream";
+            ctx.Response.ContentLength = size;
+            var body = ctx.Response.Body;
+            var token = ctx.RequestAborted;
+            if (fault?.Truncate == true)
+            {
+                await WritePatternAsync(body, 0, size / 2, token).ConfigureAwait(false);
+                await body.FlushAsync(token).ConfigureAwait(false);
+                ctx.Abort();
+                return;
+            }
+            if (fault?.Stall is { } stall)
+            {
+                await WritePatternAsync(body, 0, size / 2, token).ConfigureAwait(false);
+                await body.FlushAsync(token).ConfigureAwait(false);
+                await Task.Delay(stall, token).ConfigureAwait(false);
+                await WritePatternAsync(body, size / 2, size, token).ConfigureAwait(false);
+                return;
+            }
+            await WritePatternAsync(body, 0, size, token).ConfigureAwait(false);
         }
-        await ctx.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client went away; nothing to answer.
+        }
+        finally
+        {
+            _fileSlots.Release();
+        }
+    }
+
+    /// <summary>Bytes <paramref name="from"/> to <paramref name="to"/> of the letters a to z repeated.</summary>
+    private static async Task WritePatternAsync(Stream body, long from, long to, CancellationToken token)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(FileChunk + 26);
+        try
+        {
+            for (var i = 0; i < FileChunk + 26; i++) buffer[i] = (byte)('a' + i % 26);
+            for (var at = from; at < to;)
+            {
+                var count = (int)Math.Min(FileChunk, to - at);
+                await body.WriteAsync(buffer.AsMemory((int)(at % 26), count), token).ConfigureAwait(false);
+                at += count;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>A bodiless request's query as the fields a route reads (numbers as numbers); null without a query.</summary>
