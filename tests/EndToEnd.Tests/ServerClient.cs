@@ -15,10 +15,11 @@ public sealed class ServerClient : IDisposable
     private readonly HttpClient _http;
     private readonly GameServer _server;
 
-    private ServerClient(GameServer server, Account account, string? sessionId)
+    private ServerClient(GameServer server, Account account, string uniqueKey, string? sessionId)
     {
         _server = server;
         Account = account;
+        UniqueKey = uniqueKey;
         SessionId = sessionId;
         var good = server.Certificates.Good.Leaf.RawData;
         var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert is not null && cert.RawData.AsSpan().SequenceEqual(good) };
@@ -27,6 +28,9 @@ public sealed class ServerClient : IDisposable
 
     public Account Account { get; }
 
+    /// <summary>The device's registration key.</summary>
+    public string UniqueKey { get; }
+
     /// <summary>The session the requests carry; null for a stranger's requests.</summary>
     public string? SessionId { get; }
 
@@ -34,15 +38,16 @@ public sealed class ServerClient : IDisposable
     public static ServerClient NewPlayer(GameServer server)
     {
         ArgumentNullException.ThrowIfNull(server);
-        var account = server.Store.Register(Guid.NewGuid().ToString("N"));
-        return new ServerClient(server, account, server.Store.OpenSession(account).SessionId);
+        var key = Guid.NewGuid().ToString("N");
+        var account = server.Store.Register(key);
+        return new ServerClient(server, account, key, server.Store.OpenSession(account).SessionId);
     }
 
     /// <summary>Requests without any session, as from someone who never logged in.</summary>
     public static ServerClient Stranger(GameServer server)
     {
         ArgumentNullException.ThrowIfNull(server);
-        return new ServerClient(server, new Account(0, ""), null);
+        return new ServerClient(server, new Account(0, ""), "", null);
     }
 
     /// <summary>Reads and changes the player's stored state directly (setting a case up, reading it back).</summary>
