@@ -155,6 +155,22 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
             var gift = Assert.Single(List(await c.Post("/monthly_diamond/receive"), "gifts"));
             Assert.Equal(N(before["diamond_amount"]) + N(gift["quantity"]), N((await My(c))["diamond_amount"]));
         },
+        ["login bonuses"] = async c =>
+        {
+            c.Stored(s =>
+            {
+                HomeRoutes.SetUp(s, HomeRoutes.Branches.Daily);
+                return 0;
+            });
+            var my = await My(c);
+            var items = await c.Get("/user_items");
+            var reply = await c.Post("/login_bonuses/bulk_receive", new JsonObject { ["ids"] = my["unreceived_login_bonus_ids"]!.DeepClone() });
+            var today = List(Assert.Single(List(reply, "receive_login_bonus_results")), "all_login_bonus_reward_sets").Single(r => r["current_receive"]!.GetValue<bool>());
+            Assert.True(Held(await c.Get("/user_items"), N(today["item_texture_id"])) > Held(items, N(today["item_texture_id"])));
+            my = await My(c);
+            Assert.Equal(reply["has_gift"]!.GetValue<bool>(), my["has_gift"]!.GetValue<bool>());
+            Assert.Empty(my["unreceived_login_bonus_ids"]!.AsArray());
+        },
         ["lottery tickets"] = async c =>
         {
             c.Stored(s => Inventory.Add(s, HomeRoutes.LotteryTicketItem, 2));
@@ -215,6 +231,23 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
             Assert.Equal(growths.Select(g => N(g["after_affection"])), new[] { 14L, 15L }.Select(id => N(girls[id]["affection"])));
             var jobs = List(await c.Get("/user_jobs"), "user_jobs").ToDictionary(j => N(j["id"]));
             Assert.Equal(List(reply, "partner_growths").Select(g => N(g["after_exp"])), new[] { 21L, 22L }.Select(id => N(jobs[id]["exp"])));
+        },
+        ["guild battle finish"] = async c =>
+        {
+            var before = await c.Get("/guild_battle/status");
+            var session = await c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1 });
+            var reply = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject
+            {
+                ["result"] = "win", ["given_damages"] = new JsonArray(1000), ["weapon_hps"] = new JsonArray(100, 100, 100),
+            });
+            var status = await c.Get("/guild_battle/status");
+            Assert.Equal((N(before["score"]) + N(reply["score"]), N(before["personal_score"]) + N(reply["score"])), (N(status["score"]), N(status["personal_score"])));
+            Assert.Equal((N(reply["enemy_after_level"]), N(reply["enemy_after_hp"])), (N(status["monster_level"]), N(status["monster_hp"])));
+            // The deck's girls, in order, grew as the result shows (the leader only).
+            var girls = List(await c.Get("/user_weapons"), "user_weapons").ToDictionary(w => N(w["id"]));
+            var growths = List(reply, "affection_growths").Select(g => N(g["after_affection"])).ToList();
+            Assert.Equal([GuildBattleRoutes.LeaderAffectionGain, 0, 0], growths);
+            Assert.Equal(growths, new[] { 11L, 12L, 13L }.Select(id => girls[id]["affection"] is null ? 0 : N(girls[id]["affection"])));
         },
         ["tutorial draw"] = async c =>
         {
