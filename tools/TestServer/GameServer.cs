@@ -79,12 +79,18 @@ internal sealed record FileTransfer(byte[]? Bytes, string ContentType, (int Byte
     /// <summary>"/files/NAME-SIZE.EXT": SIZE bytes of repeated text (64 when the name gives none, at most 64 MiB).</summary>
     public static FileTransfer Blob(string name)
     {
-        var dash = name.LastIndexOf('-');
-        var dot = name.LastIndexOf('.');
-        var size = dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], out var n) && n is >= 0 and <= 64 * 1024 * 1024 ? n : 64;
+        var size = BlobSize(name);
         var bytes = new byte[size];
         for (var i = 0; i < size; i++) bytes[i] = (byte)('a' + i % 26);
         return new FileTransfer(bytes, "application/octet-stream", null, StallsHalfway: true);
+    }
+
+    public static int BlobSize(string name)
+    {
+        var dash = name.LastIndexOf('-');
+        var dot = name.LastIndexOf('.');
+        return dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n <= GameServer.MaxFileBytes ? n : 64;
     }
 
     /// <summary>The pieces the file goes out in, each with the wait before it.</summary>
@@ -157,6 +163,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     /// <summary>Whether a registration starts a player in the tutorial (<see cref="GameServerOptions.NewPlayersInTutorial"/>; a test may switch it).</summary>
     public bool NewPlayersInTutorial { get; set; }
+
+    /// <summary>The server's clock for rules that count time across requests (a transfer lock); tests set their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Seconds a guild battle allows (<see cref="BattleRoutes.GuildSeconds"/>; a test may shorten it).</summary>
     public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
@@ -409,7 +418,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var raw = await ReadBodyAsync(req).ConfigureAwait(false);
         var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         var incoming = new IncomingRequest(req.Method, req.Path.Value ?? "/", req.QueryString.Value ?? "", headers, raw);
-        var reply = await AnswerAsync(incoming, (file, fault) => WriteFileAsync(ctx, file, fault), ctx.RequestAborted).ConfigureAwait(false);
+        var reply = await AnswerAsync(incoming, ctx, ctx.RequestAborted).ConfigureAwait(false);
         if (reply is null) return;
         ctx.Response.StatusCode = reply.Status;
         if (reply.ContentType is not null) ctx.Response.ContentType = reply.ContentType;
@@ -425,11 +434,10 @@ public sealed partial class GameServer : IAsyncDisposable
         await ctx.Response.Body.WriteAsync(reply.Body).ConfigureAwait(false);
     }
 
-    /// <summary>A file of the asset host, or one of repeated text whose size the name gives ("/files/blob-4096.bin").</summary>
+    /// <summary>A file of the asset host.</summary>
     private FileTransfer? FindFile(string method, string path) =>
         // Before the host is packed only its folders can hold a file: an API request does not pack it.
-        (_assets.IsValueCreated || AssetHost.InFolders(path) ? Assets.Find(method, path) : null) ??
-        (path.StartsWith("/files/", StringComparison.Ordinal) && method == "GET" ? FileTransfer.Blob(path["/files/".Length..]) : null);
+        _assets.IsValueCreated || AssetHost.InFolders(path) ? Assets.Find(method, path) : null;
 
     /// <summary>Streams a file, in the throttle's pieces, stalled or cut short by the fault.</summary>
     private static async Task WriteFileAsync(HttpContext ctx, FileTransfer file, Fault? fault)
@@ -476,10 +484,10 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// One request, whichever way it came in. <paramref name="streamFile"/> streams the asset host's files where there is a
-    /// connection to stream them on; the reply is null when it did.
+    /// One request, whichever way it came in. Files are streamed on <paramref name="stream"/> where there is a
+    /// connection to stream them on; the reply is null when they were.
     /// </summary>
-    private async Task<ServerReply?> AnswerAsync(IncomingRequest req, Func<FileTransfer, Fault?, Task>? streamFile, CancellationToken cancel)
+    private async Task<ServerReply?> AnswerAsync(IncomingRequest req, HttpContext? stream, CancellationToken cancel)
     {
         var raw = req.Body;
         var sessionId = req.Header("X-Session");
@@ -533,8 +541,18 @@ public sealed partial class GameServer : IAsyncDisposable
 
         if (FindFile(req.Method, path) is { } file)
         {
-            if (streamFile is null) return await FileReplyAsync(file, fault, cancel).ConfigureAwait(false);
-            await streamFile(file, fault).ConfigureAwait(false);
+            if (stream is null) return await FileReplyAsync(file, fault, cancel).ConfigureAwait(false);
+            await WriteFileAsync(stream, file, fault).ConfigureAwait(false);
+            return null;
+        }
+        if (path.StartsWith("/files/", StringComparison.Ordinal) && req.Method == "GET")
+        {
+            // Checked before anything is made for the name: a stranger's request costs nothing.
+            if (sessionPlayer is null && !FilesWithoutSession) return new ServerReply(403, null, []);
+            var name = path["/files/".Length..];
+            // In process the file is handed over whole; a connection gets it streamed from one small buffer.
+            if (stream is null) return await FileReplyAsync(FileTransfer.Blob(name), fault, cancel).ConfigureAwait(false);
+            await ServeFileAsync(stream, name, fault).ConfigureAwait(false);
             return null;
         }
 
@@ -549,6 +567,10 @@ public sealed partial class GameServer : IAsyncDisposable
         catch (PlayerStoreException e)
         {
             return StoreFailed(e);
+        }
+        catch (BadRequestException e)
+        {
+            return ServerReply.Text(400, e.Message);
         }
         // A fault answers any path, one the server has no route for included.
         if (reply is null && fault is { ErrorType: not null } or { Truncate: true }) reply = [];
@@ -571,6 +593,98 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         else type = WireFormat.Msgpack;
         return new ServerReply(200, fault?.ContentType ?? type, encoded, fault?.Truncate == true);
+    }
+
+    /// <summary>The most bytes a file's name may ask for.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>Files sent at once; a request beyond them waits up to <see cref="FileQueueWait"/> for a place, then gets 503.</summary>
+    public const int FileSlots = 4;
+
+    public static readonly TimeSpan FileQueueWait = TimeSpan.FromSeconds(5);
+
+    // A whole number of the pattern's 26 letters, so every chunk starts where the last ended.
+    private const int FileChunk = 26 * 2520;
+
+    private readonly SemaphoreSlim _fileSlots = new(FileSlots, FileSlots);
+
+    /// <summary>
+    /// Whether <c>/files/</c> answers a request without a session. Off, only a logged-in device gets files; the tests of
+    /// the download layer, which sends no session, turn it on.
+    /// </summary>
+    public bool FilesWithoutSession { get; set; }
+
+    /// <summary>How many files are being sent now.</summary>
+    public int FilesInFlight => FileSlots - _fileSlots.CurrentCount;
+
+    /// <summary>
+    /// The file side: repeated text whose size the name gives ("blob-4096.bin"), streamed in chunks from one small
+    /// buffer (never made whole), at most <see cref="FileSlots"/> at once.
+    /// </summary>
+    private async Task ServeFileAsync(HttpContext ctx, string name, Fault? fault)
+    {
+        var size = FileTransfer.BlobSize(name);
+        bool entered;
+        try { entered = await _fileSlots.WaitAsync(FileQueueWait, ctx.RequestAborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return; }
+        if (!entered)
+        {
+            ctx.Response.StatusCode = 503;
+            ctx.Response.Headers.RetryAfter = "5";
+            return;
+        }
+        try
+        {
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "application/octet-stream";
+            ctx.Response.ContentLength = size;
+            var body = ctx.Response.Body;
+            var token = ctx.RequestAborted;
+            if (fault?.Truncate == true)
+            {
+                await WritePatternAsync(body, 0, size / 2, token).ConfigureAwait(false);
+                await body.FlushAsync(token).ConfigureAwait(false);
+                ctx.Abort();
+                return;
+            }
+            if (fault?.Stall is { } stall)
+            {
+                await WritePatternAsync(body, 0, size / 2, token).ConfigureAwait(false);
+                await body.FlushAsync(token).ConfigureAwait(false);
+                await Task.Delay(stall, token).ConfigureAwait(false);
+                await WritePatternAsync(body, size / 2, size, token).ConfigureAwait(false);
+                return;
+            }
+            await WritePatternAsync(body, 0, size, token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client went away; nothing to answer.
+        }
+        finally
+        {
+            _fileSlots.Release();
+        }
+    }
+
+    /// <summary>Bytes <paramref name="from"/> to <paramref name="to"/> of the letters a to z repeated.</summary>
+    private static async Task WritePatternAsync(Stream body, long from, long to, CancellationToken token)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(FileChunk + 26);
+        try
+        {
+            for (var i = 0; i < FileChunk + 26; i++) buffer[i] = (byte)('a' + i % 26);
+            for (var at = from; at < to;)
+            {
+                var count = (int)Math.Min(FileChunk, to - at);
+                await body.WriteAsync(buffer.AsMemory((int)(at % 26), count), token).ConfigureAwait(false);
+                at += count;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>A bodiless request's query as the fields a route reads (numbers as numbers); null without a query.</summary>
