@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 
@@ -77,8 +78,10 @@ public sealed class MissionState : ScreenGraphState
     public bool IsMissionResult { get; set; }
     public bool IsRestart { get; set; }
 
-    public bool EffectSkip { get => Get<bool>("effect_skip"); set => Set("effect_skip", value); }
-    public bool ResultSkip { get => Get<bool>("result_skip"); set => Set("result_skip", value); }
+    private static readonly GraphVar<bool> EffectSkipVar = new("effect_skip");
+    public bool EffectSkip { get => Get(EffectSkipVar); set => Set(EffectSkipVar, value); }
+    private static readonly GraphVar<bool> ResultSkipVar = new("result_skip");
+    public bool ResultSkip { get => Get(ResultSkipVar); set => Set(ResultSkipVar, value); }
 
     public bool IsWait => Owner?.CurrentRootState?.Name == StateNameWait;
 

@@ -14,9 +14,10 @@ public class ScreenGraphState
 
     protected Blackboard Board => Owner?.Blackboard ?? throw new InvalidOperationException($"{GetType().Name}: the screen has no graph");
 
-    protected T? Get<T>(string name) => Board.GetValue<T>(name);
+    // Variables are declared as static GraphVar fields, never spelled at the call: the scene's load checks them all.
+    protected T? Get<T>(GraphVar<T> variable) => Board.Get(variable);
 
-    protected void Set<T>(string name, T value) => Board.SetValue(name, value);
+    protected void Set<T>(GraphVar<T> variable, T? value) => Board.Set(variable, value);
 }
 
 /// <summary>What a screen learnt from the server while it is open; a screen with none uses this as it is.</summary>
@@ -36,7 +37,7 @@ public sealed record ScreenParts<TState, TData, TAsset, TUI>(TState State, TData
 /// graph's state, its data, its assets and its widgets. The widgets' root is wired in the scene (<c>"ui": {"$ref": ...}</c>)
 /// and required there; the manager's static members reach the live screen's parts, or null when it is not loaded.
 /// </summary>
-public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneManagerSingletonBehaviour<TSelf>
+public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneManagerSingletonBehaviour<TSelf>, IBuildCheck
     where TSelf : ScreenManager<TSelf, TState, TData, TAsset, TUI>
     where TState : ScreenGraphState, new()
     where TData : ScreenData, new()
@@ -82,6 +83,14 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneMa
     }
 
     public override ISceneRootEnable? GetSceneRootEnableInstance() => GetComponentInChildren<ISceneRootEnable>(includeInactive: true);
+
+    // Each variable the state reads must be in the graph beside the manager, so a renamed or retyped one fails the load.
+    IEnumerable<string> IBuildCheck.BuildFaults(ContentLoader content)
+    {
+        if (GetComponent<GraphOwner>() is not { Graph: { Length: > 0 } graph }) return GraphVars.Of(typeof(TState)).Any() ? [$"{typeof(TState).FullName} reads graph variables but no graph is beside it"] : [];
+        // A graph that does not load is reported by its owner.
+        return GraphDefinition.Load(content, graph) is { } definition ? GraphVars.Faults(typeof(TState), definition.Variables, graph) : [];
+    }
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Vorel;
 
 namespace Trial;
@@ -8,13 +9,9 @@ public sealed class TrialScene : ScreenManager<TrialScene, TrialState, TrialData
 /// <summary>The trial graph's variables.</summary>
 public sealed class TrialState : ScreenGraphState
 {
-    public const string ShownName = "shown";
+    private static readonly GraphVar<bool> ShownVar = new("shown");
 
-    public bool Shown
-    {
-        get => Get<bool>(ShownName);
-        set => Set(ShownName, value);
-    }
+    public bool Shown { get => Get(ShownVar); set => Set(ShownVar, value); }
 }
 
 /// <summary>What the trial screen learnt from the server.</summary>
