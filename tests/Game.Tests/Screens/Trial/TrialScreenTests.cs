@@ -18,18 +18,10 @@ public sealed class TrialScreenTests : DataTest
     {
         AuthoredTypes.Register(typeof(TrialScene).Assembly);
         TrialServer.Pending = null;
-        var source = Path.Combine(SourceFolder(), "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(ContentDir, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
+        TrialContent.CopyInto(ContentDir);
     }
 
     protected override void OnDispose() => TrialServer.Pending = null;
-
-    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 
     private string GraphState => TrialScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
 
@@ -81,4 +73,21 @@ public sealed class TrialScreenTests : DataTest
         Assert.Contains(".message", e.Message, StringComparison.Ordinal);
         Assert.Null(TrialScene.Instance);
     }
+}
+
+/// <summary>The trials' scenes and graphs, kept beside their code.</summary>
+public static class TrialContent
+{
+    public static void CopyInto(string contentDir)
+    {
+        var source = Path.Combine(SourceFolder(), "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(contentDir, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 }
