@@ -1,6 +1,8 @@
 using Platform;
+using Platform.Graphs;
 using Platform.Hosting;
 using Takeover;
+using Trial.Popup;
 using Vorel;
 
 namespace Game.Tests.Shell;
@@ -11,7 +13,7 @@ namespace Game.Tests.Shell;
 /// </summary>
 public sealed class OverlayTests : ShellTest
 {
-    public enum Kind { JobDetail, Transfer, NewGirl }
+    public enum Kind { JobDetail, Transfer, NewGirl, Trial }
 
     public enum Closing { Button, BackKey, Call }
 
@@ -21,6 +23,8 @@ public sealed class OverlayTests : ShellTest
 
     public OverlayTests()
     {
+        AuthoredTypes.Register(typeof(PopupManager).Assembly);
+        PopupServer.Reset();
         Host.Engine.Scenes.SceneLoaded += (scene, _) => _loads.Add(scene.Name);
         LoadFront();
     }
@@ -33,6 +37,7 @@ public sealed class OverlayTests : ShellTest
     {
         Kind.JobDetail => JobStatus.StatusManager.SceneName,
         Kind.Transfer => TakeoverManager.SceneName,
+        Kind.Trial => PopupManager.SceneName,
         _ => NewGirl.NewGirlManager.SceneName,
     };
 
@@ -40,6 +45,7 @@ public sealed class OverlayTests : ShellTest
     {
         Kind.JobDetail => JobStatus.StatusManager.Instance,
         Kind.Transfer => TakeoverManager.Instance,
+        Kind.Trial => PopupManager.Instance,
         _ => NewGirl.NewGirlManager.Instance,
     };
 
@@ -48,6 +54,7 @@ public sealed class OverlayTests : ShellTest
     {
         Kind.JobDetail => "/JobStatus/Panel/Box/Close",
         Kind.Transfer => "/Takeover/UI/Back",
+        Kind.Trial => "/TrialPopup/Panel/Box/Close",
         _ => "/NewGirl/Canvas/Receiver",
     };
 
@@ -63,16 +70,30 @@ public sealed class OverlayTests : ShellTest
                 SceneParameter.data.takeover.sceneType = TakeoverSceneType.Takeover;
                 TakeoverManager.Show(onClose);
                 break;
+            case Kind.Trial:
+                PopupManager.Show(7, onClose);
+                break;
             default:
                 NewGirl.NewGirlManager.Show(Girl(1002), onClose);
                 break;
         }
     }
 
+    // Drawn, once the trial's one request has been answered as the server would.
+    private bool Shown(Kind kind)
+    {
+        if (kind == Kind.Trial && PopupServer.Pending is { } pending)
+        {
+            PopupServer.Reset();
+            pending.Receive(new global::Model.TipList { tips = [new global::Model.Tip { text = "ヒント7" }] });
+        }
+        return Drawn(Button(kind));
+    }
+
     private void ShowAndWait(Kind kind, Action onClose)
     {
         Show(kind, onClose);
-        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
+        RunUntil(() => Shown(kind), $"{kind} shown");
         Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, Button(kind), out _button, out var error), error);
         // The presentation takes a tap only once her entrance has played a moment.
         if (kind == Kind.NewGirl) Host.StepSeconds(0.5);
@@ -98,6 +119,7 @@ public sealed class OverlayTests : ShellTest
             default:
                 if (kind == Kind.JobDetail) JobStatus.StatusManager.Close();
                 else if (kind == Kind.Transfer) TakeoverManager.Close();
+                else if (kind == Kind.Trial) PopupManager.Close();
                 else NewGirl.NewGirlManager.Close();
                 break;
         }
@@ -109,6 +131,7 @@ public sealed class OverlayTests : ShellTest
     {
         { Kind.JobDetail, Closing.Button }, { Kind.JobDetail, Closing.BackKey }, { Kind.JobDetail, Closing.Call },
         { Kind.Transfer, Closing.Button }, { Kind.Transfer, Closing.BackKey }, { Kind.Transfer, Closing.Call },
+        { Kind.Trial, Closing.Button }, { Kind.Trial, Closing.BackKey }, { Kind.Trial, Closing.Call },
         // The presentation has no back: a tap or the end of her line lets her go.
         { Kind.NewGirl, Closing.Button }, { Kind.NewGirl, Closing.Call },
     };
@@ -133,13 +156,14 @@ public sealed class OverlayTests : ShellTest
     [InlineData(Kind.JobDetail)]
     [InlineData(Kind.Transfer)]
     [InlineData(Kind.NewGirl)]
+    [InlineData(Kind.Trial)]
     public void The_scene_is_loaded_once_parked_between_openings_and_taken_up_again_without_a_load(Kind kind)
     {
         var scene = SceneOf(kind);
         // Two Shows before the scene is there share its one load.
         Show(kind, () => _closed++);
         Show(kind, () => _closed++);
-        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
+        RunUntil(() => Shown(kind), $"{kind} shown");
         Assert.Single(_loads, scene);
         Assert.DoesNotContain(scene, Vorel.SceneManager.UnloadScenes);
 

@@ -89,5 +89,29 @@ public static class TrialContent
         }
     }
 
+    /// <summary>Links one trial's scene and graph into a content copy whose other files are links to the repository's.</summary>
+    public static void LinkInto(string contentRoot, string name)
+    {
+        foreach (var folder in new[] { "scenes", "graphs" })
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            if (new DirectoryInfo(dir).LinkTarget is { } target)
+            {
+                // A linked folder becomes a folder of links, so a file can be added without touching the repository.
+                var source = Path.GetFullPath(target, contentRoot);
+                Directory.Delete(dir);
+                Directory.CreateDirectory(dir);
+                foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+                {
+                    var link = Path.Combine(dir, Path.GetFileName(entry));
+                    if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+                    else File.CreateSymbolicLink(link, entry);
+                }
+            }
+            var trial = Path.Combine(SourceFolder(), "content", folder, name + ".json");
+            File.CreateSymbolicLink(Path.Combine(dir, name + ".json"), trial);
+        }
+    }
+
     private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 }
