@@ -22,14 +22,14 @@ public sealed class TrialScreenTests : DataTest
 
     public TrialScreenTests()
     {
-        AuthoredTypes.Register(typeof(TrialScene).Assembly);
+        AuthoredTypes.Register(typeof(TrialManager).Assembly);
         _server = new FakeServer(Host);
         TrialContent.CopyInto(ContentDir);
     }
 
     protected override void OnDispose() => _server.Dispose();
 
-    private string GraphState => TrialScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+    private string GraphState => TrialManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
 
     private void Open(string settled)
     {
@@ -47,14 +47,14 @@ public sealed class TrialScreenTests : DataTest
             _server.Server.Road.Tips.Add("ヒント");
         }
         Open("Show");
-        Assert.Equal("ヒント", TrialScene.Data!.Tips!.tips![0].text);
+        Assert.Equal("ヒント", TrialManager.Data!.Tips!.tips![0].text);
         // The task waits out its pause before it shows anything.
-        Assert.Equal("", TrialScene.UI!.Message);
+        Assert.Equal("", TrialManager.UI!.Message);
         Host.StepSeconds(global::Trial.Task.ActionTrialShow.PauseSeconds + 0.1);
-        Assert.Equal("ヒント", TrialScene.UI.Message);
-        Assert.True(TrialScene.State!.Shown);
+        Assert.Equal("ヒント", TrialManager.UI.Message);
+        Assert.True(TrialManager.State!.Shown);
 
-        TrialScene.UI.GetComponentInChildren<Button>()!.Press();
+        TrialManager.UI.GetComponentInChildren<Button>()!.Press();
         Host.Step(2);
         Assert.Equal("Done", GraphState);
     }
@@ -65,8 +65,8 @@ public sealed class TrialScreenTests : DataTest
         // An "Error" reply that still carries the tips: its dialog (answered at once without a front layer), then the failure.
         _server.Server.Inject("/tips", new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = "取得できません" });
         Open("Error");
-        Assert.Null(TrialScene.Data!.Tips);
-        Assert.Equal(global::Trial.Task.ActionTrialError.Message, TrialScene.UI!.Message);
+        Assert.Null(TrialManager.Data!.Tips);
+        Assert.Equal(global::Trial.Task.ActionTrialError.Message, TrialManager.UI!.Message);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class TrialScreenTests : DataTest
         var e = Assert.Throws<ContentException>(() => Host.Engine.Scenes.LoadScene("Trial", LoadSceneMode.Additive));
         Assert.Contains("scenes/Trial.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(".message", e.Message, StringComparison.Ordinal);
-        Assert.Null(TrialScene.Instance);
+        Assert.Null(TrialManager.Instance);
     }
 }
 

@@ -4,10 +4,10 @@ using Vorel;
 namespace Trial;
 
 /// <summary>The trial screen's manager: everything it needs comes from the skeleton's base.</summary>
-public sealed class TrialScene : ScreenManager<TrialScene, TrialState, TrialData, ScreenAsset, UI.TrialCanvas>;
+public sealed class TrialManager : ScreenManager<TrialManager, TrialFSM, TrialData, ScreenAsset, UI.TrialCanvas>;
 
 /// <summary>The trial graph's variables.</summary>
-public sealed class TrialState : ScreenGraphState
+public sealed class TrialFSM : ScreenGraphState
 {
     private static readonly GraphVar<bool> ShownVar = new("shown");
 
