@@ -2,6 +2,7 @@ using Platform;
 using Platform.Graphs;
 using Platform.Hosting;
 using Takeover;
+using Game.Tests.Support;
 using Trial.Popup;
 using Vorel;
 
@@ -18,13 +19,16 @@ public sealed class OverlayTests : ShellTest
     public enum Closing { Button, BackKey, Call }
 
     private readonly List<string> _loads = [];
+    private readonly FakeServer _server;
     private int _closed;
     private System.Numerics.Vector2 _button;
 
     public OverlayTests()
     {
         AuthoredTypes.Register(typeof(PopupManager).Assembly);
-        PopupServer.Reset();
+        // The trial overlay asks the tips endpoint; the others send nothing on the roads these tests take.
+        _server = new FakeServer(Host);
+        _server.LogIn(Guid.NewGuid().ToString("N"));
         Host.Engine.Scenes.SceneLoaded += (scene, _) => _loads.Add(scene.Name);
         LoadFront();
     }
@@ -71,7 +75,7 @@ public sealed class OverlayTests : ShellTest
                 TakeoverManager.Show(onClose);
                 break;
             case Kind.Trial:
-                PopupManager.Show(7, onClose);
+                PopupManager.Show(1, onClose);
                 break;
             default:
                 NewGirl.NewGirlManager.Show(Girl(1002), onClose);
@@ -79,21 +83,10 @@ public sealed class OverlayTests : ShellTest
         }
     }
 
-    // Drawn, once the trial's one request has been answered as the server would.
-    private bool Shown(Kind kind)
-    {
-        if (kind == Kind.Trial && PopupServer.Pending is { } pending)
-        {
-            PopupServer.Reset();
-            pending.Receive(new global::Model.TipList { tips = [new global::Model.Tip { text = "ヒント7" }] });
-        }
-        return Drawn(Button(kind));
-    }
-
     private void ShowAndWait(Kind kind, Action onClose)
     {
         Show(kind, onClose);
-        RunUntil(() => Shown(kind), $"{kind} shown");
+        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
         Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, Button(kind), out _button, out var error), error);
         // The presentation takes a tap only once her entrance has played a moment.
         if (kind == Kind.NewGirl) Host.StepSeconds(0.5);
@@ -124,6 +117,8 @@ public sealed class OverlayTests : ShellTest
                 break;
         }
     }
+
+    protected override void OnDispose() => _server.Dispose();
 
     private void UntilParked(Kind kind) => RunUntil(() => Overlay(kind) is { IsParked: true, IsOpen: false }, $"{kind} parked");
 
@@ -163,7 +158,7 @@ public sealed class OverlayTests : ShellTest
         // Two Shows before the scene is there share its one load.
         Show(kind, () => _closed++);
         Show(kind, () => _closed++);
-        RunUntil(() => Shown(kind), $"{kind} shown");
+        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
         Assert.Single(_loads, scene);
         Assert.DoesNotContain(scene, Vorel.SceneManager.UnloadScenes);
 

@@ -1,41 +1,52 @@
+using Api;
 using Game.Tests.Shell;
+using Game.Tests.Support;
 using Platform;
 using Platform.Graphs;
 using Trial.Popup;
+using Vorel;
+using Vorel.TestServer;
 
 namespace Game.Tests.Screens.Trial.Popup;
 
-/// <summary>The trial overlay's own contents (its closings are in the overlay tables): the id asked for, the tip shown, a failed request.</summary>
+/// <summary>The trial overlay's own contents (its closings are in the overlay tables): the tip asked for, a failed request.</summary>
 public sealed class PopupTests : ShellTest
 {
+    private readonly FakeServer _server;
+
     public PopupTests()
     {
         AuthoredTypes.Register(typeof(PopupManager).Assembly);
-        PopupServer.Reset();
+        _server = new FakeServer(Host);
+        _server.LogIn(Guid.NewGuid().ToString("N"));
+        lock (_server.Server.Road)
+        {
+            _server.Server.Road.Tips.Clear();
+            _server.Server.Road.Tips.AddRange(["一", "二"]);
+        }
         LoadFront();
     }
 
-    private void UntilAsked() => RunUntil(() => PopupServer.Pending is not null, "the popup's request");
+    protected override void OnDispose() => _server.Dispose();
 
     [Fact]
-    public void It_asks_for_the_id_it_was_shown_with_and_shows_the_answered_tip()
+    public void It_shows_the_tip_it_was_shown_with_from_the_reply()
     {
-        PopupManager.Show(42, null);
-        UntilAsked();
-        Assert.Equal(42, PopupServer.AskedId);
-        PopupServer.Pending!.Receive(new global::Model.TipList { tips = [new global::Model.Tip { text = "四十二" }] });
-        RunUntil(() => Drawn("/TrialPopup/Panel/Box/Message"), "the tip");
-        Assert.Equal("四十二", PopupManager.UI!.Message);
+        PopupManager.Show(1, null);
+        RunUntil(() => Drawn("/TrialPopup/Panel/Box/Close"), "the tip");
+        Assert.Equal("二", PopupManager.UI!.Message);
         Assert.True(PopupManager.IsActive);
+        Assert.Single(_server.Server.Requests, r => r.Path == "/tips");
     }
 
     [Fact]
-    public void A_request_that_ends_without_a_reply_closes_it_runs_the_close_action_once_and_keeps_nothing()
+    public void An_error_reply_closes_it_after_its_dialog_runs_the_close_action_once_and_keeps_nothing()
     {
+        _server.Server.Inject("/tips", new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = "取得できません" });
         var closed = 0;
-        PopupManager.Show(1, () => closed++);
-        UntilAsked();
-        PopupServer.Pending!.Fail();
+        PopupManager.Show(0, () => closed++);
+        RunUntil(() => SceneFront.Instance!.Dialogs.Current?.Text == "取得できません", "the error's dialog");
+        SceneFront.Instance!.Dialogs.PressOk();
         RunUntil(() => PopupManager.Instance is { IsParked: true } && closed > 0, "parked after the failure");
         Host.Step(3);
         Assert.Equal(1, closed);

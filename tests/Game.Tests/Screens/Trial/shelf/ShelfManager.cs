@@ -44,11 +44,3 @@ public sealed class ShelfAsset : ScreenAsset
 
     public override void Clear() => Cleared++;
 }
-
-/// <summary>The shelf's one operation: stands in for an endpoint, and the test answers it.</summary>
-public static class ShelfServer
-{
-    public static ReplyHandler<Model.TipList>? Pending { get; set; }
-
-    public static void GetTips(ReplyHandler<Model.TipList> callback) => Pending = callback;
-}

@@ -1,31 +1,39 @@
+using Api;
 using Game.Tests.Data;
+using Game.Tests.Support;
 using Platform;
 using Platform.Graphs;
 using Trial.Shelf;
+using Vorel.TestServer;
 using SceneManager = Vorel.SceneManager;
 
 namespace Game.Tests.Screens.Trial.Shelf;
 
 /// <summary>
 /// A root-graph screen written by "How to add a screen" from its own files only: manager with root, state, data and asset,
-/// one load task and its failure, widgets, scene and graph (content/ beside the trial). The test plays the root graph.
+/// one load task and its failure, widgets, scene and graph (content/ beside the trial). Its one request is the real tips
+/// endpoint, answered in process; the test plays the root graph's part.
 /// </summary>
 public sealed class ShelfScreenTests : DataTest
 {
+    private readonly FakeServer _server;
+
     public ShelfScreenTests()
     {
         AuthoredTypes.Register(typeof(ShelfManager).Assembly);
-        ShelfServer.Pending = null;
+        _server = new FakeServer(Host);
+        _server.LogIn(Guid.NewGuid().ToString("N"));
         TrialContent.CopyInto(ContentDir);
         Host.Engine.Scenes.LoadScene(ShelfManager.SceneName, LoadSceneMode.Additive);
         RunUntil(() => GraphState == "Standby" && ShelfManager.Asset!.Cleared > 0, "standby");
     }
 
-    protected override void OnDispose() => ShelfServer.Pending = null;
+    protected override void OnDispose() => _server.Dispose();
 
     private static string GraphState => ShelfManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
 
-    private void RunUntil(Func<bool> done, string what) => Assert.True(Host.RunUntil(done, maxFrames: 600), $"never reached: {what}");
+    private void RunUntil(Func<bool> done, string what) =>
+        Assert.True(Host.RunUntilReal(done, TimeSpan.FromSeconds(20)), $"never reached: {what}, at {GraphState}");
 
     // What the root graph does when it opens the screen.
     private void Open()
@@ -33,8 +41,7 @@ public sealed class ShelfScreenTests : DataTest
         Assert.Contains(ShelfManager.SceneName, SceneManager.TakeOutList());
         Assert.False(ShelfManager.UI!.GameObject.ActiveSelf);
         ShelfManager.Scene!.LoadStart();
-        RunUntil(() => ShelfServer.Pending is not null, "the shelf's request");
-        Assert.Equal("Load", GraphState);
+        RunUntil(() => GraphState == "Load", "the load");
         Assert.True(ShelfManager.UI.GameObject.ActiveSelf);
         Assert.DoesNotContain(ShelfManager.SceneName, SceneManager.TakeOutList());
     }
@@ -42,8 +49,12 @@ public sealed class ShelfScreenTests : DataTest
     [Fact]
     public void The_reply_fills_the_rows_and_leaving_the_screen_stands_it_by_again()
     {
+        lock (_server.Server.Road)
+        {
+            _server.Server.Road.Tips.Clear();
+            _server.Server.Road.Tips.AddRange(["一", "二"]);
+        }
         Open();
-        ShelfServer.Pending!.Receive(new global::Model.TipList { tips = [new() { text = "一" }, new() { text = "二" }] });
         RunUntil(() => GraphState == "Show", "shown");
         Assert.True(ShelfManager.Scene!.IsReady);
         Assert.Equal(["Row0", "Row1"], ShelfManager.UI!.Rows.Select(r => r.GameObject.Name));
@@ -62,10 +73,11 @@ public sealed class ShelfScreenTests : DataTest
     }
 
     [Fact]
-    public void A_request_that_ends_without_a_reply_gives_the_screen_up_keeping_nothing()
+    public void An_error_reply_gives_the_screen_up_keeping_nothing()
     {
+        // An "Error" reply that still carries tips: its dialog (answered at once without a front layer), then the failure.
+        _server.Server.Inject("/tips", new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = "取得できません" });
         Open();
-        ShelfServer.Pending!.Fail();
         RunUntil(() => GraphState == "Standby" && ShelfManager.Asset!.Cleared > 1, "standby after the failure");
         Assert.Null(ShelfManager.Data!.Tips);
         Assert.False(ShelfManager.Scene!.IsReady);

@@ -13,15 +13,14 @@ public sealed class ActionStandby : OverlayStandby<PopupManager>
     }
 }
 
-/// <summary>Asks for the opening's tip; without a reply the overlay closes.</summary>
+/// <summary>Asks for the tips; without a reply the overlay closes.</summary>
 public sealed class ActionLoad : ScreenTask<PopupManager>
 {
     protected override void OnExecute() => Run(Load());
 
     private IEnumerator Load()
     {
-        var data = Manager.Parts.Data;
-        var wait = Replies.Wait<Model.TipList>(cb => PopupServer.GetTip(data.Id, cb));
+        var wait = Replies.Wait<Model.TipList>(ApiCall.GetTips);
         yield return wait;
         if (!wait.Arrived)
         {
@@ -29,7 +28,7 @@ public sealed class ActionLoad : ScreenTask<PopupManager>
             PopupManager.Close();
             while (true) yield return null;
         }
-        data.Tips = wait.Value;
+        Manager.Parts.Data.Tips = wait.Value;
     }
 }
 
@@ -39,7 +38,7 @@ public sealed class ActionShow : ScreenTask<PopupManager>
     protected override void OnExecute()
     {
         var ui = Manager.Parts.UI;
-        ui.SetText(Manager.Parts.Data.Tips?.tips?.FirstOrDefault()?.text ?? "");
+        ui.SetText(Manager.Parts.Data.Tip);
         ui.SetShown(true);
     }
 }

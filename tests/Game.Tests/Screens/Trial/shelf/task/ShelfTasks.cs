@@ -1,4 +1,5 @@
 using System.Collections;
+using Api;
 using Vorel;
 
 namespace Trial.Shelf.Task;
@@ -10,7 +11,7 @@ public sealed class ActionShelfLoad : ScreenTask<ShelfManager>
 
     private IEnumerator Load()
     {
-        var wait = Replies.Wait<Model.TipList>(ShelfServer.GetTips);
+        var wait = Replies.Wait<Model.TipList>(ApiCall.GetTips);
         yield return wait;
         if (!wait.Arrived)
         {
