@@ -4,7 +4,7 @@ using Platform.Graphs;
 
 namespace Vorel;
 
-/// <summary>The variables of a screen's graph, read and written by name on its blackboard.</summary>
+/// <summary>The variables of a screen's graph, each declared once as a static <see cref="GraphVar{T}"/> and checked against the graph at load.</summary>
 public class ScreenGraphState
 {
     /// <summary>The screen's graph; null until the manager has woken (or when the screen has no graph).</summary>
