@@ -16,8 +16,8 @@ public sealed class HuntFlowTests : ApiTest
 
     private T Read<T>(Func<PlayerState, T> read) => Server.Store.Transact(Player, read);
 
-    private static MissionState S => MissionScene.State!;
-    private static MissionGUI Gui => MissionScene.UI!;
+    private static MissionFSM S => MissionManager.State!;
+    private static MissionGUI Gui => MissionManager.UI!;
     private static string? Node => S.Owner?.CurrentRootState?.Name;
 
     private static Vorel.FrontDialogs Front2 => SceneFront.Instance!.Dialogs;
@@ -38,7 +38,7 @@ public sealed class HuntFlowTests : ApiTest
     private void OpenList()
     {
         ShellEvents.TrySendEvent(SceneSendKey.Mission);
-        RunUntil(() => MissionScene.Instance is not null && Node == "List" && Gui.Mission.Cells.Count > 0, "the hunt list");
+        RunUntil(() => MissionManager.Instance is not null && Node == "List" && Gui.Mission.Cells.Count > 0, "the hunt list");
     }
 
     private MissionScrollParts Cell(int id) => Gui.Mission.Cells.Single(c => c.MissionId == id);
@@ -71,7 +71,7 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal(("所要時間", "01:00:00"), (Cell(1).TimeLabel, Cell(1).TimeText));
         ToDeckChoice(1);
         // Deck 1 never goes: only deck 2 is offered, without page dots.
-        Assert.Equal([2], MissionScene.Data!.DeckSequences!);
+        Assert.Equal([2], MissionManager.Data!.DeckSequences!);
         Assert.False(Gui.Deck.PaginateShown);
         Assert.Equal(("10", "20"), (Gui.Deck.LeaderLevel, Gui.Deck.TotalLevel));
         S.SendEvent(MissionSendKey.Confirm);
@@ -100,10 +100,10 @@ public sealed class HuntFlowTests : ApiTest
         GameData.HomeMissionResult = true;
         ShellEvents.TrySendEvent(SceneSendKey.Home);
         RunUntil(() => Node == "RSetup" || Node == "RCurtainOpen" || Node == "RCutin" || Node == "RRecord" || Node == "RTapRecord", "the result pages");
-        var result = MissionScene.Data!.ResultMission!;
+        var result = MissionManager.Data!.ResultMission!;
         Assert.Equal(ResultMission.ResultSuccess, result.Result);
-        Assert.True(MissionScene.Instance!.Root.IsFinishEffect);
-        var view = MissionScene.UIResult!;
+        Assert.True(MissionManager.Instance!.Root.IsFinishEffect);
+        var view = MissionManager.UIResult!;
         // Tap through every page; each tap ends a wait or cuts a count-up short.
         RunUntil(() =>
         {
@@ -146,10 +146,10 @@ public sealed class HuntFlowTests : ApiTest
         RunUntil(() => Node == "Wait", "the hunt screen left");
         ShellEvents.TrySendEvent(SceneSendKey.Mission);
         RunUntil(() => Node == "RTapRecord", "the record page");
-        Assert.Equal("失敗", MissionScene.UIResult!.Record.Stamp);
-        Assert.Equal(ResultMission.ResultCancel, MissionScene.Data!.ResultMission!.Result);
-        Assert.True(MissionScene.UIResult!.RestartShown);
-        MissionScene.UIResult!.OnRestart();
+        Assert.Equal("失敗", MissionManager.UIResult!.Record.Stamp);
+        Assert.Equal(ResultMission.ResultCancel, MissionManager.Data!.ResultMission!.Result);
+        Assert.True(MissionManager.UIResult!.RestartShown);
+        MissionManager.UIResult!.OnRestart();
         RunUntil(() => Node == "DeckSelect", "the deck choice of the same hunt");
         Assert.Equal(3, S.MissionId);
         Assert.Equal(2, S.DeckSeq);
@@ -176,7 +176,7 @@ public sealed class HuntFlowTests : ApiTest
                 || r.Path.StartsWith("/user_decks/data", StringComparison.Ordinal),
             Drive = () =>
             {
-                if (MissionScene.Instance is null || Dialogs.Current is not null
+                if (MissionManager.Instance is null || Dialogs.Current is not null
                     || Server.Requests.Any(r => r.Path == "/hunt_sessions" && r.Method == "POST")) return;
                 switch (Node)
                 {
@@ -189,7 +189,7 @@ public sealed class HuntFlowTests : ApiTest
                 }
             },
             // Done: started and back on the list; or the screen gave way to the quest menu; or back on a page after a failed step.
-            Finished = () => MissionScene.Instance is { } && Dialogs.Current is null
+            Finished = () => MissionManager.Instance is { } && Dialogs.Current is null
                 && ((Node == "List" && Gui.Mission.Cells.Count > 0 && Cell(1).TimeLabel == "残り時間")
                     || (Node == "Wait" && Server.Requests.Count > 0)
                     || (Node == "DeckSelect" && Server.Requests.Any(r => r.Path == "/hunt_sessions" && r.Method == "POST")
@@ -235,11 +235,11 @@ public sealed class HuntFlowTests : ApiTest
         FinishedShortHunt();
         ShellEvents.TrySendEvent(SceneSendKey.Mission);
         RunUntil(() => Node == "RTapRecord", "the record page");
-        var view = MissionScene.UIResult!;
+        var view = MissionManager.UIResult!;
         // The girls', partners' and items' pictures and the sparkle effect come from their bundles.
         RunUntil(() => view.Girl.Picture!.Shown && view.Basement!.Shown, "the cut-in's stand and the home base");
-        Assert.Equal(1, MissionScene.Asset!.OpenEffects);
-        Assert.NotNull(MissionScene.Asset!.MissionEffect(MissionAsset.SparkleEffectId));
+        Assert.Equal(1, MissionManager.Asset!.OpenEffects);
+        Assert.NotNull(MissionManager.Asset!.MissionEffect(MissionAsset.SparkleEffectId));
         Assert.True(view.Weapons.Item(0)!.GameObject.ActiveSelf);
 
         RunUntil(() => view.Item.Units.Count > 0 && view.Item.Units.All(u => u.Icon!.Shown), "the item icons");
@@ -269,12 +269,12 @@ public sealed class HuntFlowTests : ApiTest
             Include = r => r.Path.EndsWith("/confirm_result", StringComparison.Ordinal),
             Drive = () =>
             {
-                if (MissionScene.State is { IsResultTapWait: true } && Dialogs.Current is null) MissionScene.UIResult!.Toucher.OnClick();
+                if (MissionManager.State is { IsResultTapWait: true } && Dialogs.Current is null) MissionManager.UIResult!.Toucher.OnClick();
             },
             // Done: the hunt confirmed, its result shown and the list reloaded; paid exactly once.
             Finished = () =>
             {
-                if (MissionScene.Instance is null || Node != "List" || Dialogs.Current is not null
+                if (MissionManager.Instance is null || Node != "List" || Dialogs.Current is not null
                     || Read(s => s.Json(HuntRoutes.Document)["confirmed"] is null)) return false;
                 Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
                 return true;
@@ -285,7 +285,7 @@ public sealed class HuntFlowTests : ApiTest
                 // A refused confirmation pays nothing and leaves no result on the screen.
                 if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
                 Assert.Equal(rubies, Read(s => s.Player.Int("ruby_amount")));
-                Assert.Null(MissionScene.Data?.ResultMission);
+                Assert.Null(MissionManager.Data?.ResultMission);
             },
         };
         Assert.Equal(["/hunt_sessions/1/confirm_result"], sweep.Run().Select(c => c.Path).Distinct());

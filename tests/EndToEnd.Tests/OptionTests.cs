@@ -9,14 +9,14 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private const string Save = "/user_options/bulk_update";
 
-    private static OptionCanvas Canvas => OptionScene.UI!;
+    private static OptionCanvas Canvas => OptionManager.UI!;
 
     private int Saves => Server.Requests.Count(r => r.Path == Save);
 
     private void OpenOptions()
     {
         Go(SceneSendKey.Option);
-        RunUntil(() => OptionScene.State?.CurrentState == "Show" && Canvas.IsActive, "the options");
+        RunUntil(() => OptionManager.State?.CurrentState == "Show" && Canvas.IsActive, "the options");
     }
 
     private static OptionToggle Toggle(OptionPage page, OptionSetting setting) =>
@@ -34,7 +34,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         OptionSound.ApplySavedVolumes = () => applied++;
         OpenOptions();
         Assert.Equal(OptionMenu.Config, Canvas.Menu);
-        Assert.True(Global.Manager.UI!.IsHidden(Global.HideType.Header));
+        Assert.True(Global.GlobalManager.UI!.IsHidden(Global.HideType.Header));
 
         // The config page: the frame rate follows its switch at once.
         var config = Canvas.ConfigOption;
@@ -73,7 +73,7 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         Assert.Equal(0, Saves);
 
         Back();
-        RunUntil(() => Shown == SceneSendKey.Home && OptionScene.State!.IsWait && !OptionSave.Sending, "home and the save");
+        RunUntil(() => Shown == SceneSendKey.Home && OptionManager.State!.IsWait && !OptionSave.Sending, "home and the save");
         Host.Step(5);
         Assert.Equal(1, Saves);
         var sent = Server.Requests.Single(r => r.Path == Save).Body!.AsObject();
@@ -101,9 +101,9 @@ public sealed class OptionTests(ServerFixture fixture) : MenuScreenTest(fixture)
         OpenOptions();
         Canvas.SetOptionMenu(OptionMenu.Supply);
         // The graph's show state entered again (a declined bulk download) keeps the page.
-        OptionScene.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.SendEvent(OptionFSM.EventName, EventKey.Download);
-        RunUntil(() => OptionScene.State!.CurrentState == "Download", "the search");
-        RunUntil(() => SceneFront.Instance?.AssetDownload is null || OptionScene.State!.CurrentState != "Download", "the question or the end");
+        OptionManager.Instance!.GetComponent<Platform.Graphs.GraphOwner>()!.SendEvent(OptionFSM.EventName, EventKey.Download);
+        RunUntil(() => OptionManager.State!.CurrentState == "Download", "the search");
+        RunUntil(() => SceneFront.Instance?.AssetDownload is null || OptionManager.State!.CurrentState != "Download", "the question or the end");
         Assert.Equal(OptionMenu.Supply, Canvas.Menu);
         Assert.Equal(32, ActionAsset.Megabytes(32L * 1_048_576 + 1_048_575));
         Assert.Equal(1, ActionAsset.Megabytes(1_048_576));

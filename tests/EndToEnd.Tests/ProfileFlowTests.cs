@@ -11,14 +11,14 @@ public sealed class ProfileFlowTests : ApiTest
 
     public ProfileFlowTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.Manager.Instance!.Panel;
+    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatus.PlayerStatusManager.Instance!.Panel;
 
     private void OpenOther()
     {
         LogIn();
         LoadMyData();
-        PlayerStatus.Manager.Show(Other, null);
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        PlayerStatus.PlayerStatusManager.Show(Other, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
     }
 
     private int StoredWait(string key) =>
@@ -37,8 +37,8 @@ public sealed class ProfileFlowTests : ApiTest
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         LoadMyData();
-        PlayerStatus.Manager.Show(Other, null);
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        PlayerStatus.PlayerStatusManager.Show(Other, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
 
         Panel.OnStampMessage();
         Assert.True(Panel.StampsOpen);
@@ -63,7 +63,7 @@ public sealed class ProfileFlowTests : ApiTest
         var sent = Assert.Single(Server.Requests, r => r.Path == Send);
         Assert.Equal(2, sent.Body!["chat_stamp_id"]!.GetValue<long>());
         Assert.Equal(Other, sent.Body!["target_user_id"]!.GetValue<long>());
-        Assert.True(PlayerStatus.Manager.Data!.UserDetail!.next_chat_stamp_sendable_time > 0);
+        Assert.True(PlayerStatus.PlayerStatusManager.Data!.UserDetail!.next_chat_stamp_sendable_time > 0);
         Assert.True(StoredWait(key) > 0);
 
         // The wait runs: a second tap tells it instead of opening the list.
@@ -80,13 +80,13 @@ public sealed class ProfileFlowTests : ApiTest
         var my = Replies.Wait<Model.MyData>(ApiCall.GetMyData);
         RunUntil(() => my.IsDone, "the player record");
         UserManager.SetMyData(my.Value!);
-        PlayerStatus.Manager.Show();
-        RunUntil(() => PlayerStatus.Manager.Data?.Myself == true, "the own profile");
+        PlayerStatus.PlayerStatusManager.Show();
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true, "the own profile");
         Panel.OnRegister();
         RunUntil(() => Takeover.TakeoverManager.UI is { RegisterConfirm.IsActive: true }, "the register panel");
         Assert.Equal(Takeover.TakeoverSceneType.Register, Takeover.TakeoverManager.State!.SceneType);
         Assert.Single(Server.Requests, r => r.Path == "/user_account_status");
-        Assert.True(PlayerStatus.Manager.IsActive);
+        Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class ProfileFlowTests : ApiTest
             NothingStored = _ =>
             {
                 Assert.False(Panel.StampSentOpen);
-                Assert.Equal(0, PlayerStatus.Manager.Data!.UserDetail!.next_chat_stamp_sendable_time);
+                Assert.Equal(0, PlayerStatus.PlayerStatusManager.Data!.UserDetail!.next_chat_stamp_sendable_time);
             },
         };
         Assert.Equal([Send], sweep.Run().Select(c => c.Path).Distinct());
@@ -163,8 +163,8 @@ public sealed class ProfileFlowTests : ApiTest
         RunUntil(() => page.GirlShown, "the leader girl's picture");
 
         // A player without a guild: no name, no button; the tabs hide the page again.
-        PlayerStatus.Manager.Show(900004, null);
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900004, "the guildless player");
+        PlayerStatus.PlayerStatusManager.Show(900004, null);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004, "the guildless player");
         Panel.OnOnePage();
         Assert.Equal("", page.GuildShown);
         Assert.False(page.GuildButtonShown);
@@ -178,29 +178,29 @@ public sealed class ProfileFlowTests : ApiTest
         LogIn();
         LoadMyData();
         var loads = 0;
-        Host.Engine.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == PlayerStatus.Manager.SceneName ? 1 : 0;
+        Host.Engine.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == PlayerStatus.PlayerStatusManager.SceneName ? 1 : 0;
         var first = 0;
         var second = 0;
-        PlayerStatus.Manager.Show(Other, () => first++);
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
-        PlayerStatus.Manager.Show(900004, () => second++);
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900004, "the profile opened over it");
+        PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the other player's profile");
+        PlayerStatus.PlayerStatusManager.Show(900004, () => second++);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900004, "the profile opened over it");
 
         // The back key: to the first profile, then closed.
         PressBack();
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "back on the first profile");
-        Assert.True(PlayerStatus.Manager.IsActive);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "back on the first profile");
+        Assert.True(PlayerStatus.PlayerStatusManager.IsActive);
         PressBack();
-        Assert.False(PlayerStatus.Manager.IsActive);
-        PlayerStatus.Manager.Close();
+        Assert.False(PlayerStatus.PlayerStatusManager.IsActive);
+        PlayerStatus.PlayerStatusManager.Close();
         PressBack();
         Assert.Equal((0, 1), (first, second));
-        Assert.Contains(PlayerStatus.Manager.SceneName, Vorel.SceneManager.UnloadScenes);
+        Assert.Contains(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
 
-        PlayerStatus.Manager.Show(Other, () => first++);
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other, "the profile again");
+        PlayerStatus.PlayerStatusManager.Show(Other, () => first++);
+        RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == Other, "the profile again");
         Assert.Equal(1, loads);
-        Assert.DoesNotContain(PlayerStatus.Manager.SceneName, Vorel.SceneManager.UnloadScenes);
+        Assert.DoesNotContain(PlayerStatus.PlayerStatusManager.SceneName, Vorel.SceneManager.UnloadScenes);
     }
 
     private void PressBack()

@@ -20,7 +20,7 @@ public sealed class ProfileGuildTests : ApiTest
 
     public ProfileGuildTests(ServerFixture fixture) : base(fixture) => GameContent.Register();
 
-    private static PlayerStatus.UI.StatusPanel Panel => Manager.Instance!.Panel;
+    private static PlayerStatus.UI.StatusPanel Panel => PlayerStatusManager.Instance!.Panel;
 
     private void LogInAsMaster()
     {
@@ -33,8 +33,8 @@ public sealed class ProfileGuildTests : ApiTest
 
     private void Open(int userId)
     {
-        Manager.Show(userId, null);
-        RunUntil(() => Manager.Data?.UserDetail?.user?.id == userId && Manager.IsActive, $"the profile of {userId}");
+        PlayerStatusManager.Show(userId, null);
+        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == userId && PlayerStatusManager.IsActive, $"the profile of {userId}");
     }
 
     private JsonObject Stored() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild").DeepClone());
@@ -77,10 +77,10 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
 
         // A renamed player's record still carries the guild.
-        var before = Manager.Data!.UserDetail!.user;
+        var before = PlayerStatusManager.Data!.UserDetail!.user;
         Panel.OnEditName();
         Panel.OnInputOk();
-        RunUntil(() => !ReferenceEquals(Manager.Data!.UserDetail!.user, before), "the renamed record");
+        RunUntil(() => !ReferenceEquals(PlayerStatusManager.Data!.UserDetail!.user, before), "the renamed record");
         Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
         Assert.Equal(GuildButton.None, Panel.Guild.Shown);
     }
@@ -103,7 +103,7 @@ public sealed class ProfileGuildTests : ApiTest
         // Declining changes nothing and sends nothing.
         list.BtnRoleChange(1);
         AnswerSelect(false);
-        Assert.Null(Manager.Data!.Guild.ChangeTargetRole);
+        Assert.Null(PlayerStatusManager.Data!.Guild.ChangeTargetRole);
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/update_role", StringComparison.Ordinal));
 
         list.BtnRoleChange(1);
@@ -122,10 +122,10 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.StartsWith("カナデ", list.Rows[1].MemberText, StringComparison.Ordinal);
 
         // Back from the list shows the profile with the new role.
-        Manager.Instance!.OnBack();
+        PlayerStatusManager.Instance!.OnBack();
         Assert.False(list.IsOpen);
         Assert.Equal("ギルド 白銀の剣団  役職 作戦参謀", Panel.GuildShown);
-        Assert.Null(Manager.Data!.Guild.AppointeadRoles);
+        Assert.Null(PlayerStatusManager.Data!.Guild.AppointeadRoles);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class ProfileGuildTests : ApiTest
         list.SortMenu.OnAscending();
         list.SortMenu.OnCancel();
         Assert.Equal(["広報", "会計", "作戦参謀", "サブマスター"], list.Rows.Select(r => r.RoleText));
-        Assert.Equal(Order.Descending, Manager.Data!.Guild.GuildRoleSort.order);
+        Assert.Equal(Order.Descending, PlayerStatusManager.Data!.Guild.GuildRoleSort.order);
     }
 
     [Fact]
@@ -155,13 +155,13 @@ public sealed class ProfileGuildTests : ApiTest
         LogInAsMaster();
         var closes = 0;
 
-        Manager.Show(Asking, () => closes++);
-        RunUntil(() => Manager.Data?.UserDetail?.user?.id == Asking, "the asking player");
+        PlayerStatusManager.Show(Asking, () => closes++);
+        RunUntil(() => PlayerStatusManager.Data?.UserDetail?.user?.id == Asking, "the asking player");
         Panel.Guild.OnGuildPermission();
         AnswerSelect(true);
         Assert.Equal("ミオさんの加入を承認しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !Manager.IsActive, "the profile closed");
+        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
         Assert.Equal(1, closes);
         Assert.Contains(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
         Assert.Empty(Ids(Stored(), "join_requests"));
@@ -172,7 +172,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("ミオさんをギルドから除名しました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !Manager.IsActive, "the profile closed");
+        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
         Assert.DoesNotContain(Asking, (Stored()["members"] as JsonArray)!.Select(m => m!["user_id"]!.GetValue<int>()));
         Open(Asking);
         Assert.Equal(GuildButton.Invite, Panel.Guild.Shown);
@@ -181,7 +181,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("ミオさんに勧誘を送りました。", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !Manager.IsActive, "the profile closed");
+        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
         Assert.Equal([Asking], Ids(Stored(), "invites"));
 
         // A second invitation is refused: the request layer's dialog, then the profile closes with no message of its own.
@@ -190,7 +190,7 @@ public sealed class ProfileGuildTests : ApiTest
         AnswerSelect(true);
         Assert.Equal("すでに勧誘しています", WaitForDialog());
         Dialogs.PressOk();
-        RunUntil(() => !Manager.IsActive, "the profile closed");
+        RunUntil(() => !PlayerStatusManager.IsActive, "the profile closed");
         Assert.Null(Dialogs.Current);
         Assert.Equal([Asking], Ids(Stored(), "invites"));
     }
@@ -203,7 +203,7 @@ public sealed class ProfileGuildTests : ApiTest
         Panel.Guild.OnGuildExpulsion();
         AnswerSelect(false);
         Host.Step(10);
-        Assert.True(Manager.IsActive);
+        Assert.True(PlayerStatusManager.IsActive);
         Assert.DoesNotContain(Server.Requests, r => r.Path.Contains("/guilds/", StringComparison.Ordinal));
     }
 
@@ -243,7 +243,7 @@ public sealed class ProfileGuildTests : ApiTest
             },
             Drive = () => AnswerOwn(title, done),
             Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
-            Finished = () => !Manager.IsActive && !Panel.Guild.Sending,
+            Finished = () => !PlayerStatusManager.IsActive && !Panel.Guild.Sending,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             // Only a refusal is known not to have been done: a cut reply or a retried request may have been.
             NothingStored = c =>
@@ -277,7 +277,7 @@ public sealed class ProfileGuildTests : ApiTest
             Drive = () =>
             {
                 var list = Panel.RoleSelect;
-                if (list.IsOpen && !list.Loading && Manager.Data!.Guild.CurrentType == DisplayType.Appointed && Dialogs.Current is null
+                if (list.IsOpen && !list.Loading && PlayerStatusManager.Data!.Guild.CurrentType == DisplayType.Appointed && Dialogs.Current is null
                     && !Server.Requests.Any(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)))
                 {
                     list.BtnTabNoAppoint();
@@ -294,7 +294,7 @@ public sealed class ProfileGuildTests : ApiTest
                 // The list asked for again after an appointment comes after the role was stored.
                 if (c.Kind != ErrorSweep.Kind.ErrorReply || c.Occurrence > 0) return;
                 Assert.Equal(0, RoleOf(Stored(), Member));
-                if (c.Path.EndsWith("/update_role", StringComparison.Ordinal)) Assert.Null(Manager.Data!.UserDetail!.guild_role);
+                if (c.Path.EndsWith("/update_role", StringComparison.Ordinal)) Assert.Null(PlayerStatusManager.Data!.UserDetail!.guild_role);
             },
         };
         var paths = sweep.Run().Select(c => c.Path).Distinct().ToList();

@@ -226,11 +226,11 @@ public sealed class StoryScreensTests : ApiTest
         var list = Memory.MemoryManager.UI!.Scenario;
         Tap(list.Items, "Scenario103");
         Assert.False(list.GameObject.ActiveSelf);
-        RunUntil(() => RichLeaflet.Manager.UI?.Showing is not null && RichLeaflet.Manager.UI.GameObject.ActiveSelf, "the leaflet");
-        Assert.Equal("rich_leaflet_quest_tutorial", RichLeaflet.Manager.LoadTarget);
+        RunUntil(() => RichLeaflet.RichLeafletManager.UI?.Showing is not null && RichLeaflet.RichLeafletManager.UI.GameObject.ActiveSelf, "the leaflet");
+        Assert.Equal("rich_leaflet_quest_tutorial", RichLeaflet.RichLeafletManager.LoadTarget);
         // No scenario is opened for the row: the list stays where it was.
         Assert.Equal(0, M.ScenarioId);
-        RichLeaflet.Manager.UI!.OnSkip();
+        RichLeaflet.RichLeafletManager.UI!.OnSkip();
         RunUntil(() => list.GameObject.ActiveSelf, "the list again");
         Assert.True(M.IsScenario);
     }

@@ -25,7 +25,7 @@ public sealed class TitleRoadTests : ApiTest
 
     private string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
         ? null
-        : TitleScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
+        : TitleManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
 
     private bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
 
@@ -35,8 +35,8 @@ public sealed class TitleRoadTests : ApiTest
     private void BootToMenuAndTouch()
     {
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        TitleScene.UI!.TitleMenu!.OnTouch();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleManager.UI!.TitleMenu!.OnTouch();
     }
 
     // The boot replaces the test's own front layer with the scene's.
@@ -59,21 +59,21 @@ public sealed class TitleRoadTests : ApiTest
         var register = Server.Requests.Single(r => r.Path == "/register");
         Assert.Equal(key, register.Field("unique_key"));
         Assert.Equal(key, Server.Requests.Single(r => r.Path == "/login").Field("unique_key"));
-        Assert.False(TitleScene.UI!.UserPolicy!.IsUpdate);
-        Assert.StartsWith("id: ", TitleScene.UI.UserCodeText, StringComparison.Ordinal);
+        Assert.False(TitleManager.UI!.UserPolicy!.IsUpdate);
+        Assert.StartsWith("id: ", TitleManager.UI.UserCodeText, StringComparison.Ordinal);
 
         // Refusing shows the warning and keeps the consent; accepting stores exactly the required version.
-        TitleScene.UI.UserPolicy.ConfirmNoButton();
-        Assert.True(TitleScene.UI.UserPolicy.IsWarning);
-        TitleScene.UI.UserPolicy.WarningButton();
+        TitleManager.UI.UserPolicy.ConfirmNoButton();
+        Assert.True(TitleManager.UI.UserPolicy.IsWarning);
+        TitleManager.UI.UserPolicy.WarningButton();
         Host.Step(3);
         Assert.Equal("PolicyConfirm", TitleState);
         Assert.Equal(-1, GameData.UserPolicyVersion);
-        TitleScene.UI.UserPolicy.ConfirmOkButton();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleManager.UI.UserPolicy.ConfirmOkButton();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
         Assert.Equal(3, GameData.UserPolicyVersion);
 
-        TitleScene.UI.TitleMenu!.OnTouch();
+        TitleManager.UI.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Root") && SceneLoaded("Home"), "the root scene");
         Assert.False(SceneLoaded("Title"));
         Assert.Equal(1, Count("/master_data"));
@@ -91,8 +91,8 @@ public sealed class TitleRoadTests : ApiTest
         // The boot turns the log down; this start logs everything, to show the device id is never among it.
         RunUntil(() => TitleState is not null, "the title");
         Platform.Log.Filter = LogLevel.Debug;
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        TitleScene.UI!.TitleMenu!.OnTouch();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        TitleManager.UI!.TitleMenu!.OnTouch();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene again");
         Assert.Contains(Log.Entries, e => e.Message.Contains("/login", StringComparison.Ordinal));
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(key!, StringComparison.Ordinal));
@@ -111,8 +111,8 @@ public sealed class TitleRoadTests : ApiTest
         GameData.UserPolicyVersion = 99;
         VersionData.Set(bundle.Name, bundle.Version + 100);
         BootToMenuAndTouch();
-        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
-        var dialog = DownloaderEngine.DownloaderScene.Confirm!.Dialog!;
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        var dialog = DownloaderEngine.DownloaderManager.Confirm!.Dialog!;
         Assert.Equal("1", dialog.CountText);
         Assert.Equal(DownloaderEngine.UI.DLConfirm.FormatSize(AssetController.LZ4AssetInfo(bundle.Name)!.size), (dialog.SizeText, dialog.SuffixText));
         RunUntil(() => Count("/tips") == 1, "the tips");
@@ -155,8 +155,8 @@ public sealed class TitleRoadTests : ApiTest
         Server.Road.AgreementVersion = 4;
         Boot();
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
-        Assert.True(TitleScene.UI!.UserPolicy!.IsUpdate);
-        TitleScene.UI.UserPolicy.ConfirmOkButton();
+        Assert.True(TitleManager.UI!.UserPolicy!.IsUpdate);
+        TitleManager.UI.UserPolicy.ConfirmOkButton();
         RunUntil(() => TitleState == "GameStart", "the menu");
         Assert.Equal(4, GameData.UserPolicyVersion);
     }
@@ -187,10 +187,10 @@ public sealed class TitleRoadTests : ApiTest
         Boot();
         RunUntil(() => TitleState == "Error", "the error state");
         Host.Step(2);
-        Assert.Equal(panel, TitleScene.UI!.UserChanged!.GameObject.ActiveSelf);
+        Assert.Equal(panel, TitleManager.UI!.UserChanged!.GameObject.ActiveSelf);
         if (panel)
         {
-            Assert.Equal("ID:123,456,78", TitleScene.UI.UserChanged.UserIdText);
+            Assert.Equal("ID:123,456,78", TitleManager.UI.UserChanged.UserIdText);
             Assert.Null(Boxes.Current);
         }
         else
@@ -263,10 +263,10 @@ public sealed class TitleRoadTests : ApiTest
         RunUntil(() => DialogOpen, "the error dialog");
         Assert.Equal("ヒントがありません", Boxes.Current!.Text);
         Boxes.PressOk();
-        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
-        var shown = DownloaderEngine.DownloaderScene.UI!.Messsage!.Shown;
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        var shown = DownloaderEngine.DownloaderManager.UI!.Messsage!.Shown;
         Assert.DoesNotContain(shown, Server.Road.Tips);
-        DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
+        DownloaderEngine.DownloaderManager.Confirm!.Dialog!.Close();
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Downloader"), "the root scene");
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
     }
@@ -283,7 +283,7 @@ public sealed class TitleRoadTests : ApiTest
     /// <summary>The player's part of the title road: accept the terms, touch the menu.</summary>
     private void PlayTheTitle()
     {
-        if (TitleScene.UI is not { } ui) return;
+        if (TitleManager.UI is not { } ui) return;
         if (TitleState == "PolicyConfirm" && ui.UserPolicy is { IsActive: true, IsWarning: false } policy) policy.ConfirmOkButton();
         if (TitleState == "GameStart" && ui.TitleMenu is { TouchEnabled: true, GameStart: false } menu) menu.OnTouch();
     }
@@ -297,7 +297,7 @@ public sealed class TitleRoadTests : ApiTest
                 break;
             case "/login":
                 Assert.False(ApiCall.Loggedin, $"{c}: a session was opened");
-                Assert.Null(TitleScene.Data?.Login);
+                Assert.Null(TitleManager.Data?.Login);
                 Assert.False(AppToken.TokenSend);
                 break;
             case "/my/data":
@@ -338,8 +338,8 @@ public sealed class TitleRoadTests : ApiTest
         Server.AddPlayer(PersonalData.UUID);
         GameData.UserPolicyVersion = 99;
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
-        var panel = TitleScene.UI!.Password!;
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        var panel = TitleManager.UI!.Password!;
         panel.OnEnter();
         RunUntil(() => panel.Confirm!.GameObject.ActiveSelf, "the confirmation");
         panel.Confirm!.OnIssue();
@@ -385,7 +385,7 @@ public sealed class TitleRoadTests : ApiTest
         TitleEngine.UI.TitleMenu.Quit = () => quits++;
         KnownPlayer();
         Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleScene.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
         PressBack();
         Assert.Equal(TitleEngine.UI.TitleMenu.QuitQuestion, Boxes.Current?.Text);
         // A second press answers the question that covers the menu with no, and asks nothing more.
@@ -439,8 +439,8 @@ public sealed class TitleRoadTests : ApiTest
         var path = Vorel.TestServer.AssetHost.BundlePath(bundle.Name, bundle.Version);
         Server.Assets.Remove(path);
         BootToMenuAndTouch();
-        RunUntil(() => DownloaderEngine.DownloaderScene.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
-        DownloaderEngine.DownloaderScene.Confirm!.Dialog!.Close();
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        DownloaderEngine.DownloaderManager.Confirm!.Dialog!.Close();
         RunUntil(() => Boxes.Current is not null, "the retry question");
         Assert.StartsWith("1件", Boxes.Current!.Text, StringComparison.Ordinal);
         Assert.NotEqual(bundle.Version, VersionData.Get(bundle.Name));

@@ -113,7 +113,7 @@ public sealed class TutorialRoadTests : ApiTest
     // The guided quest's area and quest pages keep the global header down.
     private static bool QuestHeaderShown() =>
         GameData.IsTutee && Quest.QuestManager.UI is { } ui && (ui.AreaList.GameObject.ActiveInHierarchy || ui.QuestList.GameObject.ActiveInHierarchy)
-        && Global.Manager.UI is { } chrome && !chrome.IsHidden(Global.HideType.Header);
+        && Global.GlobalManager.UI is { } chrome && !chrome.IsHidden(Global.HideType.Header);
 
     private static string? UnexpectedDialog() =>
         SceneFront.Instance?.Dialogs.Current is { } box && !box.Text.Contains("この製造結果で決定しますか？", StringComparison.Ordinal) ? box.Text : null;
@@ -131,7 +131,7 @@ public sealed class TutorialRoadTests : ApiTest
         Boot();
         WalkUntil(() => Shown("Downloader/Main/GirlInfo/Finish") is not null, skip: false, "the weapon spirits' pages");
         // The pages: the longest description first, her pictures up, the dots one a page; her voices go 5, 6, 7.
-        var girls = DownloaderEngine.DownloaderScene.UI!.GirlInfo;
+        var girls = DownloaderEngine.DownloaderManager.UI!.GirlInfo;
         Assert.Equal([1003, 1001, 1002], girls.GirlIds);
         Assert.Equal("●○○", girls.DotsText);
         RunUntil(() => girls.Page.PicturesShown && !girls.Page.isAnimating, "her pictures");
@@ -165,7 +165,7 @@ public sealed class TutorialRoadTests : ApiTest
         // Pages are reused: paging on holds no more than the two a turn needs (the source page aside).
         Assert.Equal(2, girls.Pool.Count);
         // The introduction's own background and start button come from its parts bundle, and its heading is put away.
-        var ui = DownloaderEngine.DownloaderScene.UI!;
+        var ui = DownloaderEngine.DownloaderManager.UI!;
         Assert.False(ui.HeadingShown);
         Assert.Equal(DownloaderEngine.Assets.PartsNameBG, ui.BG.Sprite?.Name);
         Assert.Equal(DownloaderEngine.Assets.PartsNameStartButton, girls.FinishButton.GetComponent<Platform.UI.Image>()?.Sprite?.Name);

@@ -49,6 +49,10 @@ public sealed class Blackboard
 
     public Variable AddVariable<T>(string name, T value) => AddVariable(name, typeof(T), value);
 
+    public T? Get<T>(GraphVar<T> variable) => GetValue<T>(variable.Name);
+
+    public void Set<T>(GraphVar<T> variable, T? value) => SetValue(variable.Name, value);
+
     /// <summary>The value as a T: numbers and enums convert; a missing variable or another type gives the default (logged).</summary>
     public T? GetValue<T>(string name)
     {

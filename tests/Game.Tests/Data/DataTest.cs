@@ -65,7 +65,7 @@ public abstract class DataTest : IDisposable
             }
     }
 
-    private static string RepositoryRoot()
+    protected static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vorel.slnx"))) dir = dir.Parent;

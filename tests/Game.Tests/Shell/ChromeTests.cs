@@ -10,7 +10,7 @@ namespace Game.Tests.Shell;
 /// <summary>The global chrome of the "GlobalMenu" scene: back stack, hide requests, header, footer, title bar, ticker texts.</summary>
 public class ChromeTests : ShellTest
 {
-    private static BackButton Back => Manager.Lift!.BackButton;
+    private static BackButton Back => GlobalManager.Lift!.BackButton;
 
     private void PressBackKey()
     {
@@ -26,27 +26,27 @@ public class ChromeTests : ShellTest
         LoadChrome();
         var ran = new List<BackButtonKey>();
         foreach (var key in new[] { BackButtonKey.Home, BackButtonKey.Quest, BackButtonKey.Party })
-            Manager.SetBackAction(key, () => ran.Add(key));
+            GlobalManager.SetBackAction(key, () => ran.Add(key));
 
-        Manager.SetBackButton(BackButtonKey.Home, ButtonPosition.Bottom, false);
+        GlobalManager.SetBackButton(BackButtonKey.Home, ButtonPosition.Bottom, false);
         Host.Step(2);
-        Manager.SetBackButton(BackButtonKey.Quest, true);
+        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
         Assert.Equal(BackButtonKey.Quest, BackButton.Current!.key);
         Assert.Equal(BackButton.TopY, Back.Rect.AnchoredPosition.Y);
-        Manager.SetBackButton(BackButtonKey.Quest, false);
+        GlobalManager.SetBackButton(BackButtonKey.Quest, false);
         Assert.Equal(BackButtonKey.Home, BackButton.Current!.key);
         Assert.Equal(BackButton.BottomY, Back.Rect.AnchoredPosition.Y);
 
         Host.Step(1);
-        Manager.SetBackButton(BackButtonKey.Quest, true);
+        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
         Host.Step(1);
-        Manager.SetBackButton(BackButtonKey.Home, true);
+        GlobalManager.SetBackButton(BackButtonKey.Home, true);
         Assert.Equal(BackButtonKey.Home, BackButton.Current!.key);
 
         // Two in one frame: the one shown last.
         Host.Step(1);
-        Manager.SetBackButton(BackButtonKey.Party, true);
-        Manager.SetBackButton(BackButtonKey.Quest, true);
+        GlobalManager.SetBackButton(BackButtonKey.Party, true);
+        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
         Assert.Equal(BackButtonKey.Quest, BackButton.Current!.key);
         BackButton.ExecuteAction();
         Assert.Equal([BackButtonKey.Quest], ran);
@@ -61,20 +61,20 @@ public class ChromeTests : ShellTest
     {
         var ran = 0;
         // Before the chrome exists: a hidden entry.
-        Manager.SetBackAction(BackButtonKey.Option, () => ran++);
+        GlobalManager.SetBackAction(BackButtonKey.Option, () => ran++);
         Assert.Null(BackButton.Current);
         LoadChrome();
-        Manager.SetBackButton(BackButtonKey.Option, true);
-        Manager.SetBackButton(BackButtonKey.Option, false);
+        GlobalManager.SetBackButton(BackButtonKey.Option, true);
+        GlobalManager.SetBackButton(BackButtonKey.Option, false);
         Host.Step(1);
-        Manager.SetBackButton(BackButtonKey.Option, true);
+        GlobalManager.SetBackButton(BackButtonKey.Option, true);
         Assert.True(Back.GameObject.ActiveSelf);
         BackButton.ExecuteAction();
         Assert.Equal(1, ran);
         Assert.Contains(Log.Entries, e => e.Message == "BackButton : Option");
 
         Host.Step(1);
-        Manager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, false);
+        GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, false);
         Assert.False(Back.GameObject.ActiveSelf);
         PressBackKey();
         Assert.Equal(1, ran);
@@ -82,7 +82,7 @@ public class ChromeTests : ShellTest
         Platform.SceneManager.UnloadSceneAsync(SceneStartAction.GlobalMenuScene);
         Host.Step(2);
         Assert.Empty(BackButton.buttonSets);
-        Assert.Null(Manager.SetHideKey(HideKey.Quest, HideType.Header));
+        Assert.Null(GlobalManager.SetHideKey(HideKey.Quest, HideType.Header));
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public class ChromeTests : ShellTest
         RunUntil(() => SceneFront.Instance is not null, "the front layer");
         LoadChrome();
         var backs = 0;
-        Manager.SetBackAction(BackButtonKey.Quest, () => backs++);
-        Manager.SetBackButton(BackButtonKey.Quest, true);
+        GlobalManager.SetBackAction(BackButtonKey.Quest, () => backs++);
+        GlobalManager.SetBackButton(BackButtonKey.Quest, true);
         Host.Step(2);
         var answered = 0;
         SceneFront.TryShowConfirm("確認", () => answered++);
@@ -123,11 +123,11 @@ public class ChromeTests : ShellTest
     public void Hide_requests_add_up_by_their_bits((HideKey, HideType)[] requests, bool header, bool footer, float tickerAlpha, float tickerY)
     {
         LoadChrome();
-        Manager.SetHideKey(HideKey.HomeLayoff, HideType.All);
-        foreach (var (key, type) in requests) Manager.SetHideKey(key, type);
-        if (!requests.Any(r => r.Item1 == HideKey.HomeLayoff)) Manager.RemoveHideKey(HideKey.HomeLayoff);
+        GlobalManager.SetHideKey(HideKey.HomeLayoff, HideType.All);
+        foreach (var (key, type) in requests) GlobalManager.SetHideKey(key, type);
+        if (!requests.Any(r => r.Item1 == HideKey.HomeLayoff)) GlobalManager.RemoveHideKey(HideKey.HomeLayoff);
         Host.StepSeconds(0.6);
-        var ui = Manager.UI!;
+        var ui = GlobalManager.UI!;
         Assert.Equal(header, ui.Header.GameObject.ActiveSelf);
         Assert.Equal(header ? UICanvas.HeaderShownY : UICanvas.HeaderHiddenY, ((RectTransform)ui.Header.Transform).AnchoredPosition.Y, 3);
         Assert.Equal(footer, ui.Footer.Menu.GameObject.ActiveSelf);
@@ -142,13 +142,13 @@ public class ChromeTests : ShellTest
     public void Removing_one_request_brings_back_only_what_no_other_request_hides()
     {
         LoadChrome();
-        Manager.SetHideKey(HideKey.Quest, HideType.Header);
-        Manager.SetHideKey(HideKey.HomeLayoff, HideType.All);
+        GlobalManager.SetHideKey(HideKey.Quest, HideType.Header);
+        GlobalManager.SetHideKey(HideKey.HomeLayoff, HideType.All);
         Host.StepSeconds(0.6);
-        Manager.RemoveHideKey(HideKey.HomeLayoff);
+        GlobalManager.RemoveHideKey(HideKey.HomeLayoff);
         Host.StepSeconds(0.6);
-        Assert.False(Manager.UI!.Header.GameObject.ActiveSelf);
-        Assert.True(Manager.UI.Footer.Menu.GameObject.ActiveSelf);
+        Assert.False(GlobalManager.UI!.Header.GameObject.ActiveSelf);
+        Assert.True(GlobalManager.UI.Footer.Menu.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -167,7 +167,7 @@ public class ChromeTests : ShellTest
         });
         LoadChrome();
         Host.Step(1);
-        var header = Manager.UI!.Header;
+        var header = GlobalManager.UI!.Header;
         Assert.Equal("12", header.RankText);
         Assert.Equal("99%", header.ExpText);
         Assert.Equal(223.776f, header.ExpGauge, 3);
@@ -190,9 +190,9 @@ public class ChromeTests : ShellTest
     public void Footer_taps_reach_their_keys_once_a_second_and_the_listeners_hear_every_tap()
     {
         LoadChrome();
-        var menu = Manager.UI!.Footer.Menu;
+        var menu = GlobalManager.UI!.Footer.Menu;
         var heard = new List<(bool, FooterMenu)>();
-        Manager.AddFooterCallback((locked, m, _) => heard.Add((locked, m)));
+        GlobalManager.AddFooterCallback((locked, m, _) => heard.Add((locked, m)));
         ShellEvents.Clear();
         (Action Tap, SceneSendKey Key)[] taps =
         [
@@ -213,7 +213,7 @@ public class ChromeTests : ShellTest
         Assert.Equal(SceneSendKey.Home, SceneParameter.data.party.previous);
 
         // The current destination, locked, goes nowhere.
-        Manager.FooterActiveMenu(FooterMenu.Factory, true);
+        GlobalManager.FooterActiveMenu(FooterMenu.Factory, true);
         menu.OnFactoryClick();
         Assert.Equal(6, ShellEvents.SentEvents.Count);
         Assert.Equal((true, FooterMenu.Factory), heard[^1]);
@@ -223,19 +223,19 @@ public class ChromeTests : ShellTest
     public void The_last_title_entry_shows_an_owner_keeps_its_place_and_the_last_removal_fades_the_bar_out()
     {
         LoadChrome();
-        var bar = Manager.Lift!.Navigation;
-        Manager.SetNavigation(NavigationKey.Quest, "クエスト", "任務を選びます");
-        Manager.SetNavigation(NavigationKey.Party, Navigation.Width.Short, "編成", "部隊を編成します");
+        var bar = GlobalManager.Lift!.Navigation;
+        GlobalManager.SetNavigation(NavigationKey.Quest, "クエスト", "任務を選びます");
+        GlobalManager.SetNavigation(NavigationKey.Party, Navigation.Width.Short, "編成", "部隊を編成します");
         Assert.Equal(("編", "成", "部隊を編成します"), (bar.FrontText, bar.MainText, bar.SubText));
         Assert.Equal(270f, ((RectTransform)bar.Transform).SizeDelta.X);
-        Manager.SetNavigation(NavigationKey.Quest, "出撃", "");
+        GlobalManager.SetNavigation(NavigationKey.Quest, "出撃", "");
         Assert.Equal("編成", bar.Title);
-        Manager.SetNavigation(NavigationKey.Party, "", "");
+        GlobalManager.SetNavigation(NavigationKey.Party, "", "");
         Assert.Equal(("出", "撃"), (bar.FrontText, bar.MainText));
-        Manager.SetNavigation(NavigationKey.Quest, "出", "");
+        GlobalManager.SetNavigation(NavigationKey.Quest, "出", "");
         Assert.Equal("", bar.MainText);
 
-        Manager.SetNavigation(NavigationKey.Quest, "", "");
+        GlobalManager.SetNavigation(NavigationKey.Quest, "", "");
         Host.StepSeconds(0.3);
         Assert.True(bar.Shown);
         Host.StepSeconds(0.2);

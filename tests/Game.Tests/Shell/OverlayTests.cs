@@ -1,6 +1,9 @@
 using Platform;
+using Platform.Graphs;
 using Platform.Hosting;
 using Takeover;
+using Game.Tests.Support;
+using Trial.Popup;
 using Vorel;
 
 namespace Game.Tests.Shell;
@@ -11,16 +14,21 @@ namespace Game.Tests.Shell;
 /// </summary>
 public sealed class OverlayTests : ShellTest
 {
-    public enum Kind { JobDetail, Transfer, NewGirl }
+    public enum Kind { JobDetail, Transfer, NewGirl, Trial }
 
     public enum Closing { Button, BackKey, Call }
 
     private readonly List<string> _loads = [];
+    private readonly FakeServer _server;
     private int _closed;
     private System.Numerics.Vector2 _button;
 
     public OverlayTests()
     {
+        AuthoredTypes.Register(typeof(PopupManager).Assembly);
+        // The trial overlay asks the tips endpoint; the others send nothing on the roads these tests take.
+        _server = new FakeServer(Host);
+        _server.LogIn(Guid.NewGuid().ToString("N"));
         Host.Engine.Scenes.SceneLoaded += (scene, _) => _loads.Add(scene.Name);
         LoadFront();
     }
@@ -33,6 +41,7 @@ public sealed class OverlayTests : ShellTest
     {
         Kind.JobDetail => JobStatus.StatusManager.SceneName,
         Kind.Transfer => TakeoverManager.SceneName,
+        Kind.Trial => PopupManager.SceneName,
         _ => NewGirl.NewGirlManager.SceneName,
     };
 
@@ -40,6 +49,7 @@ public sealed class OverlayTests : ShellTest
     {
         Kind.JobDetail => JobStatus.StatusManager.Instance,
         Kind.Transfer => TakeoverManager.Instance,
+        Kind.Trial => PopupManager.Instance,
         _ => NewGirl.NewGirlManager.Instance,
     };
 
@@ -48,6 +58,7 @@ public sealed class OverlayTests : ShellTest
     {
         Kind.JobDetail => "/JobStatus/Panel/Box/Close",
         Kind.Transfer => "/Takeover/UI/Back",
+        Kind.Trial => "/TrialPopup/Panel/Box/Close",
         _ => "/NewGirl/Canvas/Receiver",
     };
 
@@ -62,6 +73,9 @@ public sealed class OverlayTests : ShellTest
                 // The taking-over road opens on a panel without a request.
                 SceneParameter.data.takeover.sceneType = TakeoverSceneType.Takeover;
                 TakeoverManager.Show(onClose);
+                break;
+            case Kind.Trial:
+                PopupManager.Show(1, onClose);
                 break;
             default:
                 NewGirl.NewGirlManager.Show(Girl(1002), onClose);
@@ -98,10 +112,13 @@ public sealed class OverlayTests : ShellTest
             default:
                 if (kind == Kind.JobDetail) JobStatus.StatusManager.Close();
                 else if (kind == Kind.Transfer) TakeoverManager.Close();
+                else if (kind == Kind.Trial) PopupManager.Close();
                 else NewGirl.NewGirlManager.Close();
                 break;
         }
     }
+
+    protected override void OnDispose() => _server.Dispose();
 
     private void UntilParked(Kind kind) => RunUntil(() => Overlay(kind) is { IsParked: true, IsOpen: false }, $"{kind} parked");
 
@@ -109,6 +126,7 @@ public sealed class OverlayTests : ShellTest
     {
         { Kind.JobDetail, Closing.Button }, { Kind.JobDetail, Closing.BackKey }, { Kind.JobDetail, Closing.Call },
         { Kind.Transfer, Closing.Button }, { Kind.Transfer, Closing.BackKey }, { Kind.Transfer, Closing.Call },
+        { Kind.Trial, Closing.Button }, { Kind.Trial, Closing.BackKey }, { Kind.Trial, Closing.Call },
         // The presentation has no back: a tap or the end of her line lets her go.
         { Kind.NewGirl, Closing.Button }, { Kind.NewGirl, Closing.Call },
     };
@@ -133,6 +151,7 @@ public sealed class OverlayTests : ShellTest
     [InlineData(Kind.JobDetail)]
     [InlineData(Kind.Transfer)]
     [InlineData(Kind.NewGirl)]
+    [InlineData(Kind.Trial)]
     public void The_scene_is_loaded_once_parked_between_openings_and_taken_up_again_without_a_load(Kind kind)
     {
         var scene = SceneOf(kind);

@@ -7,7 +7,7 @@ using SceneManager = Vorel.SceneManager;
 
 namespace Game.Tests.Shell;
 
-public sealed class LifecycleRoot : SceneRoot
+public sealed class LifecycleScene : SceneRoot
 {
     protected override void OnEnableChanged(bool value) { }
 }
@@ -24,7 +24,7 @@ public sealed class LifecycleAsset : ScreenAsset
 }
 
 /// <summary>A root-graph screen with nothing of its own but counters on its hooks and every chrome entry.</summary>
-public sealed class LifecycleScreen : ScreenManager<LifecycleScreen, ScreenGraphState, ScreenData, LifecycleAsset, LifecycleCanvas, LifecycleRoot>
+public sealed class LifecycleManager : ScreenManager<LifecycleManager, ScreenGraphState, ScreenData, LifecycleAsset, LifecycleCanvas, LifecycleScene>
 {
     public static bool StayInStandby { get; set; }
 
@@ -61,8 +61,8 @@ public sealed class ScreenLifecycleTests : DataTest
     // The widgets on a child, as most screens have them.
     private const string SceneJson = """
         { "objects": [ { "name": "Lifecycle", "components": [
-            { "type": "Game.Tests.Shell.LifecycleRoot", "key": "Item" },
-            { "type": "Game.Tests.Shell.LifecycleScreen", "ui": { "$ref": "Lifecycle/Canvas" }, "scene": { "$ref": "Lifecycle" },
+            { "type": "Game.Tests.Shell.LifecycleScene", "key": "Item" },
+            { "type": "Game.Tests.Shell.LifecycleManager", "ui": { "$ref": "Lifecycle/Canvas" }, "scene": { "$ref": "Lifecycle" },
               "sort": { "$ref": "Lifecycle/Sort" } },
             { "type": "GraphOwner", "graph": "Lifecycle" } ],
           "children": [ { "name": "Canvas", "components": [ { "type": "Game.Tests.Shell.LifecycleCanvas" } ] },
@@ -72,9 +72,9 @@ public sealed class ScreenLifecycleTests : DataTest
     // The widgets on the manager's own object, as the redirect stopover has them: hiding them would stop the graph.
     private const string FlatSceneJson = """
         { "objects": [ { "name": "Lifecycle", "components": [
-            { "type": "Game.Tests.Shell.LifecycleRoot", "key": "Item" },
+            { "type": "Game.Tests.Shell.LifecycleScene", "key": "Item" },
             { "type": "Game.Tests.Shell.LifecycleCanvas" },
-            { "type": "Game.Tests.Shell.LifecycleScreen", "ui": { "$ref": "Lifecycle" }, "scene": { "$ref": "Lifecycle" } },
+            { "type": "Game.Tests.Shell.LifecycleManager", "ui": { "$ref": "Lifecycle" }, "scene": { "$ref": "Lifecycle" } },
             { "type": "GraphOwner", "graph": "Lifecycle" } ] } ] }
         """;
 
@@ -93,15 +93,15 @@ public sealed class ScreenLifecycleTests : DataTest
 
     public ScreenLifecycleTests()
     {
-        LifecycleScreen.StayInStandby = false;
+        LifecycleManager.StayInStandby = false;
         Directory.CreateDirectory(Path.Combine(ContentDir, "graphs"));
         File.WriteAllText(Path.Combine(ContentDir, "graphs", Name + ".json"), GraphJson);
         File.WriteAllText(Path.Combine(ContentDir, "scenes", Name + ".json"), SceneJson);
     }
 
-    protected override void OnDispose() => LifecycleScreen.StayInStandby = false;
+    protected override void OnDispose() => LifecycleManager.StayInStandby = false;
 
-    private static LifecycleScreen Screen => LifecycleScreen.Instance!;
+    private static LifecycleManager Screen => LifecycleManager.Instance!;
 
     private static string GraphState => Screen.GetComponent<GraphOwner>()!.CurrentRootStateName;
 
@@ -116,18 +116,18 @@ public sealed class ScreenLifecycleTests : DataTest
     {
         CopyRepositoryContent("scenes/GlobalMenu.json");
         Host.Engine.Scenes.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
-        RunUntil(() => Global.Manager.HasInstance, "the chrome");
-        Global.Manager.SetBackButton(BackButtonKey.Item, true);
-        Global.Manager.SetBackAction(BackButtonKey.Item, () => _backPresses++);
-        Global.Manager.SetNavigation(NavigationKey.Item, "アイテム", "");
-        Global.Manager.SetHideKey(HideKey.Quest, HideType.Header);
-        Global.Manager.SetLiftCameraDepth(LiftDepthKey.Party, 90f);
+        RunUntil(() => Global.GlobalManager.HasInstance, "the chrome");
+        Global.GlobalManager.SetBackButton(BackButtonKey.Item, true);
+        Global.GlobalManager.SetBackAction(BackButtonKey.Item, () => _backPresses++);
+        Global.GlobalManager.SetNavigation(NavigationKey.Item, "アイテム", "");
+        Global.GlobalManager.SetHideKey(HideKey.Quest, HideType.Header);
+        Global.GlobalManager.SetLiftCameraDepth(LiftDepthKey.Party, 90f);
     }
 
-    private LifecycleScreen Open()
+    private LifecycleManager Open()
     {
         Host.Engine.Scenes.LoadScene(Name, LoadSceneMode.Additive);
-        RunUntil(() => LifecycleScreen.Instance is { Standbys: 1 }, "the first standby");
+        RunUntil(() => LifecycleManager.Instance is { Standbys: 1 }, "the first standby");
         return Screen;
     }
 
@@ -148,9 +148,9 @@ public sealed class ScreenLifecycleTests : DataTest
         Assert.False(Back.Shown);
         Back.action!();
         Assert.Equal(0, _backPresses);
-        Assert.DoesNotContain(Global.Manager.Lift!.Navigation.Entries, e => e.key == NavigationKey.Item);
-        Assert.False(Global.Manager.UI!.IsHidden(HideType.Header));
-        Assert.Equal(Global.UI.LiftCanvas.DefaultDepth, Global.Manager.Lift.Depth);
+        Assert.DoesNotContain(Global.GlobalManager.Lift!.Navigation.Entries, e => e.key == NavigationKey.Item);
+        Assert.False(Global.GlobalManager.UI!.IsHidden(HideType.Header));
+        Assert.Equal(Global.UI.LiftCanvas.DefaultDepth, Global.GlobalManager.Lift.Depth);
         Assert.DoesNotContain(Log.Entries.Skip(chromeLines), e => e.Level >= LogLevel.Warning);
     }
 
@@ -173,7 +173,7 @@ public sealed class ScreenLifecycleTests : DataTest
     [Fact]
     public void A_screen_whose_prepare_says_wait_reads_once_keeps_its_scene_and_stays_in_standby()
     {
-        LifecycleScreen.StayInStandby = true;
+        LifecycleManager.StayInStandby = true;
         var screen = Open();
         screen.Root.LoadStart();
         RunUntil(() => screen.Prepares == 1, "the prepare hook");
@@ -225,8 +225,8 @@ public sealed class ScreenLifecycleTests : DataTest
         File.WriteAllText(Path.Combine(ContentDir, "scenes", Name + ".json"), SceneJson.Replace(""", "scene": { "$ref": "Lifecycle" }""", "", StringComparison.Ordinal));
         var e = Assert.Throws<ContentException>(() => Host.Engine.Scenes.LoadScene(Name, LoadSceneMode.Additive));
         Assert.Contains($"scenes/{Name}.json", e.Message, StringComparison.Ordinal);
-        Assert.Contains("'Lifecycle' LifecycleScreen.scene", e.Message, StringComparison.Ordinal);
-        Assert.Null(LifecycleScreen.Instance);
+        Assert.Contains("'Lifecycle' LifecycleManager.scene", e.Message, StringComparison.Ordinal);
+        Assert.Null(LifecycleManager.Instance);
     }
 
     [Fact]

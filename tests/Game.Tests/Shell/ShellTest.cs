@@ -36,7 +36,7 @@ public abstract class ShellTest : IDisposable
     protected void LoadChrome()
     {
         Platform.SceneManager.LoadSceneAsync(Vorel.SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
-        RunUntil(() => Global.Manager.HasInstance, "the chrome");
+        RunUntil(() => Global.GlobalManager.HasInstance, "the chrome");
         Host.Step(1);
     }
 
@@ -114,7 +114,13 @@ public static class ShellContent
     /// <summary>The shell's content with one scene replaced by <paramref name="text"/>, or left out when it is null.</summary>
     public static ContentLoader WithScene(string scene, string? text) => new(Copy(Root.Value, scene, text));
 
-    private static string Build() => Copy(ContentLoader.FindRoot(), "Home", StandInHome);
+    private static string Build()
+    {
+        var root = Copy(ContentLoader.FindRoot(), "Home", StandInHome);
+        // The trial overlay sits beside the real ones in the overlay tests.
+        Game.Tests.Screens.Trial.TrialContent.LinkInto(root, "TrialPopup");
+        return root;
+    }
 
     // Everything of the source linked, but the one scene.
     private static string Copy(string source, string scene, string? text)

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 using Vorel.Sort;
@@ -80,19 +81,19 @@ public sealed class CreationData : ScreenData
 /// <summary>The creation graph's variables.</summary>
 public sealed class CreationFSM : ScreenGraphState
 {
-    public const string ComposeName = "compose";
-    public const string ItemIdName = "item_id";
-    public const string QuantityName = "quantity";
-    public const string PreviousName = "previous";
+    private static readonly GraphVar<bool> ComposeVar = new("compose");
+    private static readonly GraphVar<int> ItemIdVar = new("item_id");
+    private static readonly GraphVar<int> QuantityVar = new("quantity");
+    private static readonly GraphVar<int> PreviousVar = new("previous");
 
-    public bool Compose { get => Get<bool>(ComposeName); set => Set(ComposeName, value); }
-    public int ItemId { get => Get<int>(ItemIdName); set => Set(ItemIdName, value); }
-    public int Quantity { get => Get<int>(QuantityName); set => Set(QuantityName, value); }
+    public bool Compose { get => Get(ComposeVar); set => Set(ComposeVar, value); }
+    public int ItemId { get => Get(ItemIdVar); set => Set(ItemIdVar, value); }
+    public int Quantity { get => Get(QuantityVar); set => Set(QuantityVar, value); }
 
     public SceneSendKey Previous
     {
-        get => (SceneSendKey)Get<int>(PreviousName);
-        set => Set(PreviousName, (int)value);
+        get => (SceneSendKey)Get(PreviousVar);
+        set => Set(PreviousVar, (int)value);
     }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 using Vorel.Sort;
@@ -88,12 +89,12 @@ public sealed class ItemData : ScreenData
 
 public sealed class ItemFSM : ScreenGraphState
 {
-    public const string PreviousKeyName = "previous_key";
+    private static readonly GraphVar<int> PreviousKeyVar = new("previous_key");
 
     public SceneSendKey PreviousKey
     {
-        get => (SceneSendKey)Get<int>(PreviousKeyName);
-        set => Set(PreviousKeyName, (int)value);
+        get => (SceneSendKey)Get(PreviousKeyVar);
+        set => Set(PreviousKeyVar, (int)value);
     }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using System.Collections;
 using Vorel;
 
@@ -35,27 +36,27 @@ public sealed class TakeoverData : ScreenData
 /// <summary>The transfer graph's variables and its events.</summary>
 public sealed class TakeoverFSM : ScreenGraphState
 {
-    public const string UserKeyName = "user_key";
-    public const string UserPassName = "user_pass";
-    public const string SceneTypeName = "scene_type";
+    private static readonly GraphVar<string> UserKeyVar = new("user_key");
+    private static readonly GraphVar<string> UserPassVar = new("user_pass");
+    private static readonly GraphVar<int> SceneTypeVar = new("scene_type");
     public const string EventName = "EventKey";
 
     public string UserKey
     {
-        get => Get<string>(UserKeyName) ?? "";
-        set => Set(UserKeyName, value);
+        get => Get(UserKeyVar) ?? "";
+        set => Set(UserKeyVar, value);
     }
 
     public string UserPass
     {
-        get => Get<string>(UserPassName) ?? "";
-        set => Set(UserPassName, value);
+        get => Get(UserPassVar) ?? "";
+        set => Set(UserPassVar, value);
     }
 
     public TakeoverSceneType SceneType
     {
-        get => (TakeoverSceneType)Get<int>(SceneTypeName);
-        set => Set(SceneTypeName, (int)value);
+        get => (TakeoverSceneType)Get(SceneTypeVar);
+        set => Set(SceneTypeVar, (int)value);
     }
 
     public void Clear()

@@ -128,7 +128,7 @@ public sealed class TutorialManager : Behaviour
             close();
             return;
         }
-        RichLeaflet.Manager.ShowAdditive(target, () => close());
+        RichLeaflet.RichLeafletManager.ShowAdditive(target, () => close());
     }
 
     protected override void Awake() => _skipConfirm.SetActive(false);
@@ -251,7 +251,7 @@ public sealed class TutorialManager : Behaviour
         ShellEvents.LoadScene(VorelManager.SceneName);
     }
 
-    private static void ShowLeaflet(string name) => RichLeaflet.Manager.ShowChange(name, () =>
+    private static void ShowLeaflet(string name) => RichLeaflet.RichLeafletManager.ShowChange(name, () =>
     {
         Step(GameData.TuteeStep);
         StepAction();
@@ -285,7 +285,7 @@ public sealed class TutorialManager : Behaviour
     private static IEnumerator GotoRadaduzo()
     {
         var closed = false;
-        RichLeaflet.Manager.ShowChange(RichLeafletAssetRadaduzo, () => closed = true);
+        RichLeaflet.RichLeafletManager.ShowChange(RichLeafletAssetRadaduzo, () => closed = true);
         while (!closed) yield return null;
         yield return Radaduzo.TutorialEntry.Enter(StepAction);
     }

@@ -34,7 +34,7 @@ public sealed class BackButton : Behaviour
     public static IReadOnlyList<ButtonSet> buttonSets => Sets.Value;
 
     /// <summary>The button's object is shown.</summary>
-    public static bool IsActive => Manager.Lift?.BackButton is { } b && b.GameObject.ActiveSelf;
+    public static bool IsActive => GlobalManager.Lift?.BackButton is { } b && b.GameObject.ActiveSelf;
 
     public RectTransform Rect => (RectTransform)Transform;
 
@@ -70,7 +70,7 @@ public sealed class BackButton : Behaviour
             foreach (var set in sets)
                 if (set.key == key) set.active = -1;
         }
-        Manager.Lift?.BackButton.Refresh();
+        GlobalManager.Lift?.BackButton.Refresh();
     }
 
     public static void SetAction(BackButtonKey key, Action? action)

@@ -39,7 +39,7 @@ public sealed class SceneStartAction : SceneActionTask
             front.Loading.Show(true, true);
             if (mask) front.Loading.ShowMask(0, Color.Black, null);
         });
-        Global.Manager.HomebasePosition(Global.UI.Location.Position.Left);
+        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Left);
         Sent = SceneSendKey.None;
         base.OnExecute();
     }
@@ -64,15 +64,15 @@ public sealed class SceneStartAction : SceneActionTask
             var op = Platform.SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
             while (!op.IsDone) yield return null;
         }
-        Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
+        Global.GlobalManager.HomebaseBlurLevel(GameData.BlurLevel);
         // The picture fades in when it arrives; the first screen does not wait for its download.
-        Global.Manager.SetHomebase(UserManager.HomebaseId);
-        Global.Manager.ButtonLock(false);
+        Global.GlobalManager.SetHomebase(UserManager.HomebaseId);
+        Global.GlobalManager.ButtonLock(false);
 
         var parameters = SceneParameter.data;
         if (GameData.IsTutee && GameData.TuteeStep == Tutorial.Tutee.QuestSelect)
         {
-            Global.Manager.ButtonLock(true);
+            Global.GlobalManager.ButtonLock(true);
             GameData.NewArea = true;
             Send(SceneSendKey.Quest);
         }
@@ -84,12 +84,12 @@ public sealed class SceneStartAction : SceneActionTask
         else if (parameters.guild.ReturnScene)
         {
             Send(SceneSendKey.Guild);
-            Global.Manager.HomebaseBlurLevel(-1);
+            Global.GlobalManager.HomebaseBlurLevel(-1);
         }
         else if (parameters.memory.PartId >= 1)
         {
             Send(SceneSendKey.Memory);
-            Global.Manager.HomebaseBlurLevel(-1);
+            Global.GlobalManager.HomebaseBlurLevel(-1);
         }
         else if (parameters.tower.stageId >= 1) Send(SceneSendKey.Tower);
         else if (parameters.wakeup.Scene == SceneSendKey.None) Send(SceneSendKey.Home);
@@ -98,7 +98,7 @@ public sealed class SceneStartAction : SceneActionTask
             var key = parameters.wakeup.Scene;
             parameters.wakeup.Reset();
             Send(key);
-            Global.Manager.HomebaseBlurLevel(-1);
+            Global.GlobalManager.HomebaseBlurLevel(-1);
         }
     }
 

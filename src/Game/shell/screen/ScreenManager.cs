@@ -4,7 +4,7 @@ using Platform.Graphs;
 
 namespace Vorel;
 
-/// <summary>The variables of a screen's graph, read and written by name on its blackboard.</summary>
+/// <summary>The variables of a screen's graph, each declared once as a static <see cref="GraphVar{T}"/> and checked against the graph at load.</summary>
 public class ScreenGraphState
 {
     /// <summary>The screen's graph; null until the manager has woken (or when the screen has no graph).</summary>
@@ -14,9 +14,10 @@ public class ScreenGraphState
 
     protected Blackboard Board => Owner?.Blackboard ?? throw new InvalidOperationException($"{GetType().Name}: the screen has no graph");
 
-    protected T? Get<T>(string name) => Board.GetValue<T>(name);
+    // Variables are declared as static GraphVar fields, never spelled at the call: the scene's load checks them all.
+    protected T? Get<T>(GraphVar<T> variable) => Board.Get(variable);
 
-    protected void Set<T>(string name, T value) => Board.SetValue(name, value);
+    protected void Set<T>(GraphVar<T> variable, T? value) => Board.Set(variable, value);
 }
 
 /// <summary>What a screen learnt from the server while it is open; a screen with none uses this as it is.</summary>
@@ -36,7 +37,7 @@ public sealed record ScreenParts<TState, TData, TAsset, TUI>(TState State, TData
 /// graph's state, its data, its assets and its widgets. The widgets' root is wired in the scene (<c>"ui": {"$ref": ...}</c>)
 /// and required there; the manager's static members reach the live screen's parts, or null when it is not loaded.
 /// </summary>
-public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneManagerSingletonBehaviour<TSelf>
+public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneManagerSingletonBehaviour<TSelf>, IBuildCheck
     where TSelf : ScreenManager<TSelf, TState, TData, TAsset, TUI>
     where TState : ScreenGraphState, new()
     where TData : ScreenData, new()
@@ -82,6 +83,14 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneMa
     }
 
     public override ISceneRootEnable? GetSceneRootEnableInstance() => GetComponentInChildren<ISceneRootEnable>(includeInactive: true);
+
+    // Each variable the state reads must be in the graph beside the manager, so a renamed or retyped one fails the load.
+    IEnumerable<string> IBuildCheck.BuildFaults(ContentLoader content)
+    {
+        if (GetComponent<GraphOwner>() is not { Graph: { Length: > 0 } graph }) return GraphVars.Of(typeof(TState)).Any() ? [$"{typeof(TState).FullName} reads graph variables but no graph is beside it"] : [];
+        // A graph that does not load is reported by its owner.
+        return GraphDefinition.Load(content, graph) is { } definition ? GraphVars.Faults(typeof(TState), definition.Variables, graph) : [];
+    }
 }
 
 /// <summary>
@@ -141,17 +150,17 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI, TRoot> : 
     {
         var (back, navigation, hide, lift) = Chrome;
         // Back pressed while standing by does nothing, whatever the last step had bound.
-        if (back is { } key) Global.Manager.SetBackAction(key, NoBack);
+        if (back is { } key) Global.GlobalManager.SetBackAction(key, NoBack);
         SortMenu?.GameObject.SetActive(false);
         OnStandby();
         var ui = Parts.UI;
         // Widgets on the manager's own object (a screen with nothing to show) stay: hiding them would stop the graph.
         if (ui.GameObject != GameObject) ui.GameObject.SetActive(false);
         Parts.Asset.Clear();
-        if (back is { } shown) Global.Manager.SetBackButton(shown, false);
-        if (navigation is { } n) Global.Manager.SetNavigation(n, null, null);
-        if (hide is { } h) Global.Manager.RemoveHideKey(h);
-        if (lift is { } l) Global.Manager.ResetLiftCameraDepth(l);
+        if (back is { } shown) Global.GlobalManager.SetBackButton(shown, false);
+        if (navigation is { } n) Global.GlobalManager.SetNavigation(n, null, null);
+        if (hide is { } h) Global.GlobalManager.RemoveHideKey(h);
+        if (lift is { } l) Global.GlobalManager.ResetLiftCameraDepth(l);
         Vorel.SceneManager.SetUnloadScene(OwnScene.Name);
     }
 

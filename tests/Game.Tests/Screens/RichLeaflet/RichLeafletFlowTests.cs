@@ -21,8 +21,8 @@ public sealed class RichLeafletFlowTests : DataTest
         var closed = 0;
         Tutorial.TutorialManager.OpenTutorialRichLeaflet("battle", () => closed++);
         Host.StepSeconds(1.5);
-        var ui = Manager.UI!;
-        Assert.Equal("rich_leaflet_quest_tutorial", Manager.LoadTarget);
+        var ui = RichLeafletManager.UI!;
+        Assert.Equal("rich_leaflet_quest_tutorial", RichLeafletManager.LoadTarget);
         Assert.True(ui.GameObject.ActiveInHierarchy);
         Assert.Equal("1/3", ui.Showing!.PageText);
         Assert.Equal("クエスト", ui.Showing.TitleText);
@@ -37,14 +37,14 @@ public sealed class RichLeafletFlowTests : DataTest
         Host.StepSeconds(1);
         Assert.Equal(1, closed);
         Assert.False(ui.GameObject.ActiveSelf);
-        Assert.Equal(State.Hide, Manager.FSM!.Current);
+        Assert.Equal(State.Hide, RichLeafletManager.FSM!.Current);
 
         // A second request reuses the loaded scene and shows the new leaflet from its first page.
-        var manager = Manager.Instance;
+        var manager = RichLeafletManager.Instance;
         var second = 0;
-        Manager.ShowAdditive("rich_leaflet_quest_tutorial", () => second++);
+        RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => second++);
         Host.StepSeconds(1.5);
-        Assert.Same(manager, Manager.Instance);
+        Assert.Same(manager, RichLeafletManager.Instance);
         Assert.Equal("1/3", ui.Showing!.PageText);
         Assert.True(ui.GameObject.ActiveSelf);
         ui.OnSkip();
@@ -59,14 +59,14 @@ public sealed class RichLeafletFlowTests : DataTest
         CopyScene();
         var first = 0;
         var replaced = 0;
-        Manager.ShowAdditive("rich_leaflet_quest_tutorial", () => first++);
+        RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => first++);
         Host.StepSeconds(1.5);
-        var page = Manager.UI!.Showing;
-        Manager.ShowAdditive("other", () => replaced++);
+        var page = RichLeafletManager.UI!.Showing;
+        RichLeafletManager.ShowAdditive("other", () => replaced++);
         Host.StepSeconds(0.5);
-        Assert.Same(page, Manager.UI!.Showing);
+        Assert.Same(page, RichLeafletManager.UI!.Showing);
         Assert.Equal("1/3", page!.PageText);
-        Manager.UI.OnSkip();
+        RichLeafletManager.UI.OnSkip();
         Host.StepSeconds(1);
         Assert.Equal((0, 1), (first, replaced));
     }
@@ -76,14 +76,14 @@ public sealed class RichLeafletFlowTests : DataTest
     {
         CopyScene();
         var closed = 0;
-        Manager.ShowAdditive("rich_leaflet_quest_tutorial",
-            () => Manager.ShowAdditive("rich_leaflet_quest_tutorial", () => closed++));
+        RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial",
+            () => RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => closed++));
         Host.StepSeconds(1.5);
-        Manager.UI!.OnSkip();
+        RichLeafletManager.UI!.OnSkip();
         Host.StepSeconds(1.5);
-        Assert.True(Manager.UI.GameObject.ActiveSelf);
-        Assert.Equal("1/3", Manager.UI.Showing!.PageText);
-        Manager.UI.OnSkip();
+        Assert.True(RichLeafletManager.UI.GameObject.ActiveSelf);
+        Assert.Equal("1/3", RichLeafletManager.UI.Showing!.PageText);
+        RichLeafletManager.UI.OnSkip();
         Host.StepSeconds(1);
         Assert.Equal(1, closed);
     }
@@ -95,7 +95,7 @@ public sealed class RichLeafletFlowTests : DataTest
     {
         if (sceneThere) CopyScene();
         var closed = 0;
-        Manager.ShowAdditive("no_such_leaflet", () => closed++);
+        RichLeafletManager.ShowAdditive("no_such_leaflet", () => closed++);
         Host.StepSeconds(2);
         Assert.Equal(1, closed);
         Assert.True(Log.Contains(LogLevel.Warning, sceneThere ? "no_such_leaflet" : "RichLeaflet"));

@@ -22,22 +22,14 @@ public sealed class TrialScreenTests : DataTest
 
     public TrialScreenTests()
     {
-        AuthoredTypes.Register(typeof(TrialScene).Assembly);
+        AuthoredTypes.Register(typeof(TrialManager).Assembly);
         _server = new FakeServer(Host);
-        var source = Path.Combine(SourceFolder(), "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(ContentDir, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
+        TrialContent.CopyInto(ContentDir);
     }
 
     protected override void OnDispose() => _server.Dispose();
 
-    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
-
-    private string GraphState => TrialScene.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+    private string GraphState => TrialManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
 
     private void Open(string settled)
     {
@@ -55,14 +47,14 @@ public sealed class TrialScreenTests : DataTest
             _server.Server.Road.Tips.Add("ヒント");
         }
         Open("Show");
-        Assert.Equal("ヒント", TrialScene.Data!.Tips!.tips![0].text);
+        Assert.Equal("ヒント", TrialManager.Data!.Tips!.tips![0].text);
         // The task waits out its pause before it shows anything.
-        Assert.Equal("", TrialScene.UI!.Message);
+        Assert.Equal("", TrialManager.UI!.Message);
         Host.StepSeconds(global::Trial.Task.ActionTrialShow.PauseSeconds + 0.1);
-        Assert.Equal("ヒント", TrialScene.UI.Message);
-        Assert.True(TrialScene.State!.Shown);
+        Assert.Equal("ヒント", TrialManager.UI.Message);
+        Assert.True(TrialManager.State!.Shown);
 
-        TrialScene.UI.GetComponentInChildren<Button>()!.Press();
+        TrialManager.UI.GetComponentInChildren<Button>()!.Press();
         Host.Step(2);
         Assert.Equal("Done", GraphState);
     }
@@ -73,8 +65,8 @@ public sealed class TrialScreenTests : DataTest
         // An "Error" reply that still carries the tips: its dialog (answered at once without a front layer), then the failure.
         _server.Server.Inject("/tips", new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = "取得できません" });
         Open("Error");
-        Assert.Null(TrialScene.Data!.Tips);
-        Assert.Equal(global::Trial.Task.ActionTrialError.Message, TrialScene.UI!.Message);
+        Assert.Null(TrialManager.Data!.Tips);
+        Assert.Equal(global::Trial.Task.ActionTrialError.Message, TrialManager.UI!.Message);
     }
 
     [Fact]
@@ -85,6 +77,47 @@ public sealed class TrialScreenTests : DataTest
         var e = Assert.Throws<ContentException>(() => Host.Engine.Scenes.LoadScene("Trial", LoadSceneMode.Additive));
         Assert.Contains("scenes/Trial.json", e.Message, StringComparison.Ordinal);
         Assert.Contains(".message", e.Message, StringComparison.Ordinal);
-        Assert.Null(TrialScene.Instance);
+        Assert.Null(TrialManager.Instance);
     }
+}
+
+/// <summary>The trials' scenes and graphs, kept beside their code.</summary>
+public static class TrialContent
+{
+    public static void CopyInto(string contentDir)
+    {
+        var source = Path.Combine(SourceFolder(), "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(contentDir, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    /// <summary>Links one trial's scene and graph into a content copy whose other files are links to the repository's.</summary>
+    public static void LinkInto(string contentRoot, string name)
+    {
+        foreach (var folder in new[] { "scenes", "graphs" })
+        {
+            var dir = Path.Combine(contentRoot, folder);
+            if (new DirectoryInfo(dir).LinkTarget is { } target)
+            {
+                // A linked folder becomes a folder of links, so a file can be added without touching the repository.
+                var source = Path.GetFullPath(target, contentRoot);
+                Directory.Delete(dir);
+                Directory.CreateDirectory(dir);
+                foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+                {
+                    var link = Path.Combine(dir, Path.GetFileName(entry));
+                    if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+                    else File.CreateSymbolicLink(link, entry);
+                }
+            }
+            var trial = Path.Combine(SourceFolder(), "content", folder, name + ".json");
+            File.CreateSymbolicLink(Path.Combine(dir, name + ".json"), trial);
+        }
+    }
+
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 }

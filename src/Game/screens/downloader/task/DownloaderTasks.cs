@@ -9,7 +9,7 @@ using Vorel;
 namespace DownloaderEngine;
 
 /// <summary>Prepares the screen: music, gauge, tips, closes every bundle, then asks once before downloading.</summary>
-public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
+public sealed class DownloaderSetupAction : ScreenTask<DownloaderManager>
 {
     public const string LastDownloadName = "isLastDownload";
 
@@ -113,7 +113,7 @@ public sealed class DownloaderSetupAction : ScreenTask<DownloaderScene>
 /// Opens and closes each listed bundle in turn (which downloads it). A bundle that still differs from the version
 /// list afterwards failed: the failures are counted and offered again before the screen goes on.
 /// </summary>
-public sealed class DownloaderDownloadAction : ScreenTask<DownloaderScene>
+public sealed class DownloaderDownloadAction : ScreenTask<DownloaderManager>
 {
     public const string RetryQuestion = "{0}件のデータをダウンロードできませんでした。\nもう一度ダウンロードしますか？";
 
@@ -172,7 +172,7 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderScene>
 }
 
 /// <summary>Gives the screen back and leaves: to the root scene, or back into the tutorial.</summary>
-public sealed class DownloaderFinishAction : ScreenTask<DownloaderScene>
+public sealed class DownloaderFinishAction : ScreenTask<DownloaderManager>
 {
     public const string RootScene = "Root";
     public const string TutorialScene = "Tutorial";
@@ -207,14 +207,14 @@ public sealed class DownloaderFinishAction : ScreenTask<DownloaderScene>
 
     public static void LoadTutorial()
     {
-        DownloaderScene.UI?.GirlInfo.ReleasePictures();
-        DownloaderScene.Asset?.Clear();
+        DownloaderManager.UI?.GirlInfo.ReleasePictures();
+        DownloaderManager.Asset?.Clear();
         ShellEvents.LoadScene(TutorialScene);
     }
 
     public static void TutorialStep()
     {
-        DownloaderScene.UI?.GirlInfo.ClearFinishButtonEvent();
+        DownloaderManager.UI?.GirlInfo.ClearFinishButtonEvent();
         LoadTutorial();
         Tutorial.TutorialManager.StepNext();
     }

@@ -13,7 +13,7 @@ public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
     protected RadaduzoData Data => Manager.Parts.Data;
     protected UI.UICanvas View => Manager.Parts.UI;
 
-    protected override void OnExecute() => Global.Manager.SetBackAction(Global.BackButtonKey.Radaduzo, OnBack);
+    protected override void OnExecute() => Global.GlobalManager.SetBackAction(Global.BackButtonKey.Radaduzo, OnBack);
 
     protected virtual void OnBack() { }
 
@@ -92,7 +92,7 @@ public sealed class ActionTop : RadaduzoActionTask
                 Fsm.GachaTransaction = 0;
                 Fsm.MateriaTransaction = 0;
                 Fsm.DrawEffect = DrawEffect.None;
-                Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
                 // The banner in front reports its schedule only now, after the draw state was cleared.
                 var id = Fsm.InitializeScheduleId;
                 Fsm.InitializeScheduleId = 0;
@@ -623,7 +623,7 @@ public sealed class ActionTicket : RadaduzoStepTask<TicketStep>
                 break;
             case TicketStep.List: Run(List()); break;
             case TicketStep.Show:
-                Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+                Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
                 Manager.FrontCanvas.HideTicketList();
                 View.ShowTicket(Data.FindUserTicketItem(Fsm.TicketItemId));
                 Fsm.TicketCount = 0;

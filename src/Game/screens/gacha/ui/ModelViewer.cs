@@ -81,7 +81,7 @@ namespace Radaduzo.UI
             _background.Texture = background;
             _background.Color = background is null ? new Color(0.1f, 0.08f, 0.16f, 1) : Color.White;
             GameObject.SetActive(true);
-            Global.Manager.SetHideKey(Global.HideKey.Collection, Global.HideType.All);
+            Global.GlobalManager.SetHideKey(Global.HideKey.Collection, Global.HideType.All);
             Index = 0;
             ShowEntry();
         }
@@ -100,7 +100,7 @@ namespace Radaduzo.UI
             Drop();
             _entries.Clear();
             GameObject.SetActive(false);
-            Global.Manager.RemoveHideKey(Global.HideKey.Collection);
+            Global.GlobalManager.RemoveHideKey(Global.HideKey.Collection);
             var done = _onClose;
             _onClose = null;
             done?.Invoke();

@@ -573,7 +573,7 @@ public sealed class UIFront : Behaviour
 
     public void ShowHistory(Model.WeaponGachaHistoryResult history)
     {
-        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         var sb = new StringBuilder().Append(history.about_message).Append('\n');
         var draws = history.weapon_gacha_histories ?? [];
         if (draws.Length == 0) sb.Append(Message.ListEmpty("gacha_weapon_history_empty"));
@@ -588,7 +588,7 @@ public sealed class UIFront : Behaviour
 
     public void ShowHistory(Model.MaterialGachaHistoryResult history)
     {
-        Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         var sb = new StringBuilder().Append(history.about_message).Append('\n');
         var draws = history.material_gacha_histories ?? [];
         if (draws.Length == 0) sb.Append(Message.ListEmpty("gacha_material_history_empty"));

@@ -107,7 +107,7 @@ public sealed class UIButton : Behaviour
     public static void BtnInfo() => OpenPage(cb => ApiCall.GenerateTopicUrl("", cb));
 
     /// <summary>The player's own profile, over the menu.</summary>
-    public static void BtnStatus() => PlayerStatus.Manager.Show();
+    public static void BtnStatus() => PlayerStatus.PlayerStatusManager.Show();
 
     /// <summary>Asks the server for a page's address and opens it (only http and https addresses open).</summary>
     public static void OpenPage(Action<ReplyHandler<Model.Url>> request) =>

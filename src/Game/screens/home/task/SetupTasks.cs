@@ -24,8 +24,8 @@ public sealed class ActionShowView : HomeSetupTask
         ui.Home.Menu.LayoffTween(false, 0);
         HomeManager.GirlVoiceEnable(false);
         HomeSound.PlayBgm(UserManager.HomeBgmId);
-        Global.Manager.SetBackButton(BackButtonKey.Home, false);
-        Global.Manager.SetNavigation(NavigationKey.Home, null, null);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Home, false);
+        Global.GlobalManager.SetNavigation(NavigationKey.Home, null, null);
         EndAction(true);
     }
 }

@@ -67,7 +67,7 @@ public sealed class ItemList : Behaviour
     public static void SetPathName(ItemSort sort)
     {
         var (main, sub) = PathName(sort.filter);
-        Global.Manager.SetNavigation(NavigationKey.Item, Global.UI.Navigation.Width.Short, main, sub);
+        Global.GlobalManager.SetNavigation(NavigationKey.Item, Global.UI.Navigation.Width.Short, main, sub);
     }
 
     public void Setup()

@@ -6,18 +6,18 @@ using Vorel;
 namespace MissionEngine;
 
 /// <summary>Base of the flow's tasks: the back button acts on the task entered last.</summary>
-public abstract class MissionActionTask : ScreenTask<MissionScene>
+public abstract class MissionActionTask : ScreenTask<MissionManager>
 {
-    protected MissionState state => Manager.Parts.State;
+    protected MissionFSM state => Manager.Parts.State;
     protected MissionData Data => Manager.Parts.Data;
     protected MissionGUI Gui => Manager.Parts.UI;
 
     /// <summary>The title bar and the back button of the hunt screen.</summary>
     protected void CommonStart()
     {
-        Global.Manager.SetNavigation(NavigationKey.Mission, "ミッション", "引き受けるミッションを選択してください。");
-        Global.Manager.SetBackAction(BackButtonKey.Mission, OnBack);
-        Global.Manager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
+        Global.GlobalManager.SetNavigation(NavigationKey.Mission, "ミッション", "引き受けるミッションを選択してください。");
+        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, OnBack);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
     }
 
     public virtual void OnBack() { }
@@ -36,11 +36,11 @@ public abstract class MissionActionTask : ScreenTask<MissionScene>
 
 public abstract class MissionConditionTask : Platform.Graphs.ConditionTask
 {
-    protected MissionScene? Scene { get; private set; }
+    protected MissionManager? Scene { get; private set; }
 
     protected override string? OnInit()
     {
-        Scene = Agent.GetComponentInParent<MissionScene>(includeInactive: true);
+        Scene = Agent.GetComponentInParent<MissionManager>(includeInactive: true);
         return Scene is null ? "not part of the hunt screen" : null;
     }
 }
@@ -76,8 +76,8 @@ public sealed class MissionWaitAction : MissionActionTask
         effect.StartMission.SetActive(false);
         effect.ReturnHome.SetActive(false);
         Manager.Result.SetActive(false);
-        Global.Manager.SetNavigation(NavigationKey.Mission, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.Mission, false);
+        Global.GlobalManager.SetNavigation(NavigationKey.Mission, null, null);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Mission, false);
         state.Clear();
         Data.Clear();
         _unload = false;
@@ -92,12 +92,12 @@ public sealed class MissionWaitAction : MissionActionTask
             if (!_unload)
             {
                 _unload = true;
-                Vorel.SceneManager.SetUnloadScene(MissionScene.SceneName);
+                Vorel.SceneManager.SetUnloadScene(MissionManager.SceneName);
             }
             yield return null;
         }
         _unload = false;
-        Vorel.SceneManager.CancelUnloadScene(MissionScene.SceneName);
+        Vorel.SceneManager.CancelUnloadScene(MissionManager.SceneName);
     }
 }
 
@@ -156,7 +156,7 @@ public sealed class MissionLoadAction : MissionActionTask
         if (state.IsRestart)
         {
             state.IsMissionResult = false;
-            Global.Manager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
+            Global.GlobalManager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
             state.IsRestart = false;
             Send(MissionSendKey.Select);
         }
@@ -175,7 +175,7 @@ public sealed class MissionLoadAction : MissionActionTask
         }
         else
         {
-            Global.Manager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
+            Global.GlobalManager.SetBackButton(BackButtonKey.Mission, ButtonPosition.Top, false);
             var key = Enum.TryParse<MissionSendKey>(p.missionSendKey, out var k) ? k : MissionSendKey.Select;
             state.MissionId = p.missionId;
             state.DeckSeq = p.sequence;
@@ -217,7 +217,7 @@ public sealed class MissionListAction : MissionActionTask
             UserManager.ShowSupplyAttention();
         }
         else SceneFront.TryShowLoading(false, true);
-        Global.Manager.HomebasePosition(Global.UI.Location.Position.Right);
+        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Right);
         yield return FadeReceiver(0.3f);
         yield return null;
         if (Data.CheckConfirm())
@@ -277,8 +277,8 @@ public sealed class DeckSelectAction : MissionActionTask
 
     protected override void OnExecute()
     {
-        Global.Manager.SetNavigation(NavigationKey.Mission, null, null);
-        Global.Manager.SetBackAction(BackButtonKey.Mission, OnBack);
+        Global.GlobalManager.SetNavigation(NavigationKey.Mission, null, null);
+        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, OnBack);
         switch (Kind)
         {
             case Type.Load:
@@ -330,7 +330,7 @@ public sealed class MissionCancelAction : MissionActionTask
     protected override void OnExecute()
     {
         CommonStart();
-        Global.Manager.SetBackAction(BackButtonKey.Mission, null);
+        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, null);
         SceneFront.TryShowLoading(true, true);
         Run(Cancel());
     }
@@ -356,7 +356,7 @@ public sealed class MissionNextAction : MissionActionTask
     protected override void OnExecute()
     {
         CommonStart();
-        Global.Manager.SetBackAction(BackButtonKey.Mission, null);
+        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, null);
         Run(Next());
     }
 
@@ -387,7 +387,7 @@ public sealed class MissionEndAction : MissionActionTask
     protected override void OnExecute()
     {
         CommonStart();
-        Global.Manager.SetBackAction(BackButtonKey.Mission, null);
+        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, null);
         ShellEvents.TrySendEvent(state.IsMissionResult ? SceneSendKey.Home : SceneSendKey.QuestMenu);
     }
 }

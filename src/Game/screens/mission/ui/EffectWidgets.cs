@@ -53,7 +53,7 @@ public abstract class EffectAnimation : Behaviour
             lines.Add(line);
         }
         _girls.Value = string.Join("\n", lines);
-        var asset = MissionScene.Asset;
+        var asset = MissionManager.Asset;
         for (var i = 0; i < _faces.Length; i++)
             _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
         var partnerIds = MissionAsset.PartnerIds(deck);
@@ -69,7 +69,7 @@ public abstract class EffectAnimation : Behaviour
         _brilliantly.ShowEffect(1);
         while (Platform.Time.RealtimeSinceStartup - start < ShowSeconds)
         {
-            if (MissionScene.State?.EffectSkip == true) break;
+            if (MissionManager.State?.EffectSkip == true) break;
             yield return null;
         }
         _brilliantly.Clear();
@@ -104,7 +104,7 @@ public sealed class Brilliantly : Behaviour
     public void Setup()
     {
         Clear();
-        var asset = MissionScene.Asset;
+        var asset = MissionManager.Asset;
         var controller = asset?.MissionEffect(EffectId);
         var picture = asset?.EffectPicture(EffectId);
         for (var i = 0; i < _positions.Length; i++)
@@ -179,7 +179,7 @@ namespace MissionEngine
 
         public void OnSkip()
         {
-            if (MissionScene.State is { } s) s.EffectSkip = true;
+            if (MissionManager.State is { } s) s.EffectSkip = true;
         }
 
         public void TweenAlpha(float value, float time, Action? onComplete)

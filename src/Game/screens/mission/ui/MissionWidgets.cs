@@ -44,13 +44,13 @@ public sealed class UIMission : Behaviour
         _itemObject.SetActive(false);
     }
 
-    public int GetItemCount() => MissionScene.Data?.Missions.Count ?? 0;
+    public int GetItemCount() => MissionManager.Data?.Missions.Count ?? 0;
 
     public void Setup()
     {
         foreach (var c in _cells) Destroy(c.GameObject);
         _cells.Clear();
-        var missions = MissionScene.Data?.Missions ?? [];
+        var missions = MissionManager.Data?.Missions ?? [];
         _listObject.SetActive(missions.Count > 0);
         foreach (var m in missions)
         {
@@ -104,7 +104,7 @@ public sealed class MissionScrollParts : Behaviour
         else
         {
             _timeLeft = mission.TimeLeft;
-            _deltaTime = MissionScene.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
+            _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
             _timeLabel.Value = "残り時間";
             _grayMask.SetActive(true);
@@ -119,7 +119,7 @@ public sealed class MissionScrollParts : Behaviour
     // Counts only while time is left; once up it shows 00:00:00 until the list is rebuilt.
     protected override void Update()
     {
-        if (_timeLeft < 1 || MissionScene.Data is not { } data) return;
+        if (_timeLeft < 1 || MissionManager.Data is not { } data) return;
         var left = MissionTime.SecondsLeft(_timeLeft, data.DeltaLoadTime());
         if (left == _deltaTime) return;
         _deltaTime = left;
@@ -128,7 +128,7 @@ public sealed class MissionScrollParts : Behaviour
 
     public void OnClickButton()
     {
-        if (MissionScene.State is not { } state) return;
+        if (MissionManager.State is not { } state) return;
         state.MissionId = _missionId;
         state.SendEvent(MissionSendKey.Confirm);
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
@@ -172,7 +172,7 @@ public sealed class MissionInfo : Behaviour
         else
         {
             _timeLeft = mission.TimeLeft;
-            _deltaTime = MissionScene.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
+            _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
             _timeLabel.Value = "残り時間";
         }
@@ -182,7 +182,7 @@ public sealed class MissionInfo : Behaviour
     /// <summary>One countdown step; at 0 the countdown stops and the confirm page loses its buttons.</summary>
     public void Step()
     {
-        if (_deltaTime < 0 || MissionScene.Data is not { } data) return;
+        if (_deltaTime < 0 || MissionManager.Data is not { } data) return;
         var left = MissionTime.SecondsLeft(_timeLeft, data.DeltaLoadTime());
         if (left != _deltaTime)
         {
@@ -223,12 +223,12 @@ public sealed class UIConfirm : Behaviour
         _missionInfo.Step();
     }
 
-    public void OnEntry() => MissionScene.State?.SendEvent(MissionSendKey.Select);
+    public void OnEntry() => MissionManager.State?.SendEvent(MissionSendKey.Select);
 
     public void OnReturn() =>
         SceneFront.TryShowSelect("本当に任務から帰還しますか？", "確認", yes =>
         {
-            if (yes) MissionScene.State?.SendEvent(MissionSendKey.Cancel);
+            if (yes) MissionManager.State?.SendEvent(MissionSendKey.Cancel);
         });
 
     public void HideMissionButton()
@@ -282,7 +282,7 @@ public sealed class ConfirmItem : Behaviour
     {
         ItemId = itemId;
         _itemIcon.Value = ItemName(itemId);
-        _icon?.Show(MissionScene.Asset?.Items.LoadIcon(itemId, true, false));
+        _icon?.Show(MissionManager.Asset?.Items.LoadIcon(itemId, true, false));
         _question.SetActive(isQuestion);
     }
 }
@@ -319,7 +319,7 @@ public sealed class UIDeckSelect : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    private int[] Sequences => MissionScene.Data?.DeckSequences ?? [];
+    private int[] Sequences => MissionManager.Data?.DeckSequences ?? [];
 
     public void Setup(Mission mission)
     {
@@ -368,7 +368,7 @@ public sealed class UIDeckSelect : Behaviour
         _deckGirls.Value = string.Join("\n", (deck?.user_weapons ?? []).OfType<Model.UserWeapon>()
             .Select(w => (w.TryGetWeapon()?.name ?? "魔剣") + "  Lv." + w.level.ToString(CultureInfo.InvariantCulture)
                 + "  MP " + w.mp.ToString(CultureInfo.InvariantCulture) + "/" + w.max_mp.ToString(CultureInfo.InvariantCulture)));
-        var asset = MissionScene.Asset;
+        var asset = MissionManager.Asset;
         asset?.LoadFaces(deck);
         var weapons = deck?.user_weapons ?? [];
         for (var i = 0; i < _faces.Length; i++) _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
@@ -380,7 +380,7 @@ public sealed class UIDeckSelect : Behaviour
         _buttonImage.Color = refused ? new Color(0.45f, 0.45f, 0.45f, 1f) : new Color(0.82f, 0.5f, 0.19f, 1f);
         _entryTabooMessages = deck?.condition_error_messages ?? [];
         DeckSelectData.SetMissionDeckSequence(_mission?.ID ?? 0, seq);
-        if (MissionScene.State is { } state) state.DeckSeq = seq;
+        if (MissionManager.State is { } state) state.DeckSeq = seq;
     }
 
     public void OnSelectDeck() => SendParty(Party.PartyState.Formation);
@@ -388,7 +388,7 @@ public sealed class UIDeckSelect : Behaviour
 
     private void SendParty(Party.PartyState state)
     {
-        if (_mission is null || MissionScene.State is not { } s) return;
+        if (_mission is null || MissionManager.State is not { } s) return;
         var back = new MissionParameter { missionId = _mission.ID, missionSendKey = nameof(MissionSendKey.Select) };
         var p = SceneParameter.data.party;
         p.state = state;
@@ -405,7 +405,7 @@ public sealed class UIDeckSelect : Behaviour
 
     public void MissionStart()
     {
-        if (_mission is null || MissionScene.State is not { } state) return;
+        if (_mission is null || MissionManager.State is not { } state) return;
         var deck = MissionData.GetUserDeck(state.DeckSeq);
         if (DeckRules.Warning(deck, _mission) is not { } warning)
         {
@@ -414,7 +414,7 @@ public sealed class UIDeckSelect : Behaviour
         }
         SceneFront.TryShowSelect(warning, "", yes =>
         {
-            if (yes) MissionScene.State?.SendEvent(MissionSendKey.Start);
+            if (yes) MissionManager.State?.SendEvent(MissionSendKey.Start);
         });
     }
 

@@ -77,7 +77,7 @@ public sealed class MissionResult : Behaviour
         GameObject.SetActive(value);
         if (value)
         {
-            _basement?.Show(MissionScene.Asset?.Basement);
+            _basement?.Show(MissionManager.Asset?.Basement);
             return;
         }
         _skipButton.SetActive(false);
@@ -93,12 +93,12 @@ public sealed class MissionResult : Behaviour
 
     public void OnSkip()
     {
-        if (MissionScene.State is { } s) s.ResultSkip = true;
+        if (MissionManager.State is { } s) s.ResultSkip = true;
     }
 
     public void OnRestart()
     {
-        if (MissionScene.State is not { } s) return;
+        if (MissionManager.State is not { } s) return;
         s.IsRestart = true;
         s.ResultSkip = true;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
@@ -172,7 +172,7 @@ public sealed class NextToucher : Behaviour, IPointerDownHandler, IPointerUpHand
 
     private static void Released()
     {
-        if (MissionScene.State is { } s) s.IsResultPress = false;
+        if (MissionManager.State is { } s) s.IsResultPress = false;
     }
 
     public void OnPointerDown(PointerEventData eventData) => OnPress(true);
@@ -180,12 +180,12 @@ public sealed class NextToucher : Behaviour, IPointerDownHandler, IPointerUpHand
 
     public void OnPress(bool value)
     {
-        if (MissionScene.State is { } s) s.IsResultPress = value;
+        if (MissionManager.State is { } s) s.IsResultPress = value;
     }
 
     public void OnClick()
     {
-        if (MissionScene.State is { IsResultTapWait: true } s) s.IsResultTapWait = false;
+        if (MissionManager.State is { IsResultTapWait: true } s) s.IsResultTapWait = false;
     }
 }
 
@@ -201,7 +201,7 @@ public sealed class CutinGirl : ResultPage
     public void Setup(Model.UserWeapon? girl)
     {
         _image.Value = girl is null ? "" : (girl.TryGetWeapon()?.name ?? "魔剣") + (girl.IsBreak() ? "（破損）" : "");
-        var asset = MissionScene.Asset;
+        var asset = MissionManager.Asset;
         _picture?.Show(girl is null ? null : girl.IsBreak() ? asset?.WeaponDamageLL(girl.weapon_texture_id) : asset?.WeaponStandLL(girl.weapon_texture_id));
     }
 
@@ -266,7 +266,7 @@ public static class CountUp
 {
     public const float Seconds = 0.5f;
 
-    public static IEnumerator Play(int gain, Action<int> add, MissionState state, bool ownsTapWait, Func<bool>? effects = null)
+    public static IEnumerator Play(int gain, Action<int> add, MissionFSM state, bool ownsTapWait, Func<bool>? effects = null)
     {
         if (gain == 0) yield break;
         if (ownsTapWait) state.IsResultTapWait = true;
@@ -342,7 +342,7 @@ public sealed class RewardExp : Behaviour
         _expGauge.FillAmount = _counter.Gauge;
     }
 
-    public IEnumerator Play(MissionState state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: true);
+    public IEnumerator Play(MissionFSM state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: true);
 
     protected override void Update() => Banners.Step(_banners);
 }
@@ -391,7 +391,7 @@ public sealed class RewardRuby : Behaviour
         _currentLabel.Value = (_current + value).ToString(CultureInfo.InvariantCulture);
     }
 
-    public IEnumerator Play(MissionState state) => CountUp.Play(_addition, AddRuby, state, ownsTapWait: true);
+    public IEnumerator Play(MissionFSM state) => CountUp.Play(_addition, AddRuby, state, ownsTapWait: true);
 }
 
 /// <summary>The job page: one column per partner, and the level-up banners above them.</summary>
@@ -438,7 +438,7 @@ public sealed class ResultJob : Behaviour
     {
         SetActive(true);
         _character.Value = (MasterData.GetJob(player.JobImageId)?.name ?? "ソウル" + player.JobImageId.ToString(CultureInfo.InvariantCulture));
-        _stand?.Show(MissionScene.Asset?.PartnerStand(player.JobImageId));
+        _stand?.Show(MissionManager.Asset?.PartnerStand(player.JobImageId));
         _counter = new ExpCounter(player.JobLevel, player.JobMaxLevel, player.JobExpCurrent, player.NextExp);
         _exp = player.JobExpAddition;
         _nextExpText.GameObject.SetActive(true);
@@ -471,7 +471,7 @@ public sealed class ResultJob : Behaviour
         }
     }
 
-    public IEnumerator Play(MissionState state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: false);
+    public IEnumerator Play(MissionFSM state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: false);
 
     protected override void Update() => Banners.Step(_banners);
 }
@@ -544,7 +544,7 @@ public sealed class RewardItemUnit : Behaviour
         _countText.GameObject.SetActive(item.Count >= 2);
         _countText.Value = "×" + item.Count.ToString(CultureInfo.InvariantCulture);
         _itemIcon.Value = MissionEngine.ConfirmItem.ItemName(item.ItemId);
-        _icon?.Show(MissionScene.Asset?.Items.LoadIcon(item.ItemId, true, false));
+        _icon?.Show(MissionManager.Asset?.Items.LoadIcon(item.ItemId, true, false));
         _canvasGroup.Alpha = 0;
     }
 
@@ -601,7 +601,7 @@ public sealed class WeaponStatus : Behaviour
         _mpText.Value = userWeapon.mp.ToString(CultureInfo.InvariantCulture) + "/" + userWeapon.max_mp.ToString(CultureInfo.InvariantCulture);
         _mpBar.FillAmount = 0;
         _memoryUpFx.SetActive(false);
-        _face?.Show(MissionScene.Asset?.Face(userWeapon));
+        _face?.Show(MissionManager.Asset?.Face(userWeapon));
     }
 
     public void PlayMemoryUpEffect(Model.AffectionGrowth? affection)

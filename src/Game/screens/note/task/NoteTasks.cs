@@ -27,7 +27,7 @@ public abstract class NoteActionTask : ScreenTask<NoteManager>
 
     protected override void OnExecute()
     {
-        Global.Manager.SetBackAction(BackButtonKey.Note, OnBack);
+        Global.GlobalManager.SetBackAction(BackButtonKey.Note, OnBack);
         OnStart();
     }
 
@@ -37,8 +37,8 @@ public abstract class NoteActionTask : ScreenTask<NoteManager>
 
     protected static void Navigation(string sub, bool narrow = false)
     {
-        if (narrow) Global.Manager.SetNavigation(NavigationKey.Note, Global.UI.Navigation.Width.Short, "編成", sub);
-        else Global.Manager.SetNavigation(NavigationKey.Note, "編成", sub);
+        if (narrow) Global.GlobalManager.SetNavigation(NavigationKey.Note, Global.UI.Navigation.Width.Short, "編成", sub);
+        else Global.GlobalManager.SetNavigation(NavigationKey.Note, "編成", sub);
     }
 
     public const string MainNavigation = "装備メモの装備・保存ができます。";
@@ -139,7 +139,7 @@ public sealed class ActionPage : NoteActionTask
         Front.SetActive(true);
         Base.SetActive(true);
         Base.Page.Setup();
-        Global.Manager.SetBackButton(BackButtonKey.Note, true);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Note, true);
         Navigation(MainNavigation);
     }
 
@@ -291,7 +291,7 @@ public sealed class ActionDetail : NoteActionTask
             case Type.Show:
                 Front.Weapons.SetActive(false);
                 Front.Jobs.SetActive(false);
-                Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Note);
+                Global.GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Note);
                 Navigation(MainNavigation);
                 break;
             case Type.Weapons:
@@ -311,7 +311,7 @@ public sealed class ActionDetail : NoteActionTask
                 State.UpdatePageId = State.DetailPageId;
                 Front.Detail.Refresh();
                 Navigation(MainNavigation);
-                Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Note);
+                Global.GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Note);
                 break;
         }
         EndAction(true);

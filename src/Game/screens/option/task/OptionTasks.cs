@@ -19,16 +19,16 @@ public sealed class OptionEndCondition : ConditionTask
 {
     protected override string DefaultLabel => "Active？";
 
-    protected override bool OnCheck() => OptionScene.State is { IsWait: false, IsSave: false } && !OptionScene.IsEnable;
+    protected override bool OnCheck() => OptionManager.State is { IsWait: false, IsSave: false } && !OptionManager.IsEnable;
 }
 
 /// <summary>Registers its back action for the options' back key on entry; the base does nothing on back.</summary>
-public abstract class OptionActionTask : ScreenTask<OptionScene>
+public abstract class OptionActionTask : ScreenTask<OptionManager>
 {
     protected OptionFSM State => Manager.Parts.State;
     protected UI.OptionCanvas Canvas => Manager.Parts.UI;
 
-    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.Option, OnBack);
+    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.Option, OnBack);
 
     protected virtual void OnBack() { }
 }
@@ -43,14 +43,14 @@ public sealed class ActionWait : OptionActionTask
         base.OnExecute();
         Canvas.SetActive(false);
         State.Clear();
-        Global.Manager.SetBackButton(BackButtonKey.Option, false);
-        Global.Manager.RemoveHideKey(HideKey.Option);
-        Global.Manager.SetNavigation(NavigationKey.Option, null, null);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Option, false);
+        Global.GlobalManager.RemoveHideKey(HideKey.Option);
+        Global.GlobalManager.SetNavigation(NavigationKey.Option, null, null);
     }
 
     protected override void OnUpdate()
     {
-        if (!OptionScene.IsEnable) return;
+        if (!OptionManager.IsEnable) return;
         var parameter = SceneParameter.data.option;
         State.PreviousKey = parameter.previous;
         parameter.Reset();
@@ -74,9 +74,9 @@ public sealed class ActionShow : OptionActionTask
         Setting.LowFPSMode();
         Canvas.SetActive(true);
         Canvas.SetOptionMenu(OptionMenu.Config);
-        Global.Manager.SetBackButton(BackButtonKey.Option, true);
-        Global.Manager.SetHideKey(HideKey.Option, HideType.Header);
-        Global.Manager.SetNavigation(NavigationKey.Option, Global.UI.Navigation.Position.Top, NavigationTitle, NavigationText);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Option, true);
+        Global.GlobalManager.SetHideKey(HideKey.Option, HideType.Header);
+        Global.GlobalManager.SetNavigation(NavigationKey.Option, Global.UI.Navigation.Position.Top, NavigationTitle, NavigationText);
     }
 
     protected override void OnBack()
@@ -95,7 +95,7 @@ public sealed class ActionSave : OptionActionTask
     {
         base.OnExecute();
         Notification.OptionCopyPrefs();
-        OptionSave.Send(OptionScene.Device);
+        OptionSave.Send(OptionManager.Device);
         EndAction(true);
     }
 }

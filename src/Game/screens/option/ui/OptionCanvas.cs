@@ -117,13 +117,13 @@ public sealed class ConfigOption : OptionPage
 
     public static void AssetClean() => SceneFront.TryAction(front => front.AssetConfirm?.Show(CleanText, CleanNote, (bool yes) =>
     {
-        if (yes) OptionScene.State?.SendEvent(EventKey.Clean);
+        if (yes) OptionManager.State?.SendEvent(EventKey.Clean);
     }));
 
     public static void AssetDownLoad()
     {
         SceneFront.TryShowLoading(true, true);
-        OptionScene.State?.SendEvent(EventKey.Download);
+        OptionManager.State?.SendEvent(EventKey.Download);
     }
 }
 
@@ -136,7 +136,7 @@ public sealed class NoticeOption : OptionPage
     public override void Refresh()
     {
         // Without the master switch the others stay switchable, only dimmed.
-        _uiGroup.Alpha = OptionScene.Device.PushAll ? 1f : 0.5f;
+        _uiGroup.Alpha = OptionManager.Device.PushAll ? 1f : 0.5f;
         base.Refresh();
     }
 }
@@ -167,8 +167,8 @@ public sealed class SupplyOption : OptionPage
 
     public override void Refresh()
     {
-        _autoSelectText.Value = AutoSelectText(OptionScene.Device.AutoSelectSupply);
-        _supplyNoticeText.Value = SupplyNoticeText(OptionScene.Device.AutoSupplyNotice);
+        _autoSelectText.Value = AutoSelectText(OptionManager.Device.AutoSelectSupply);
+        _supplyNoticeText.Value = SupplyNoticeText(OptionManager.Device.AutoSupplyNotice);
         base.Refresh();
     }
 }

@@ -117,7 +117,7 @@ public sealed class OptionToggle : Behaviour
 
     public void Flip()
     {
-        var device = OptionScene.Device;
+        var device = OptionManager.Device;
         OptionSettings.Set(device, _setting, !OptionSettings.Get(device, _setting));
         Refresh();
         GetComponentInParent<OptionPage>()?.Changed(_setting);
@@ -125,7 +125,7 @@ public sealed class OptionToggle : Behaviour
 
     public void Refresh()
     {
-        var on = OptionSettings.Get(OptionScene.Device, _setting);
+        var on = OptionSettings.Get(OptionManager.Device, _setting);
         _look.Color = on ? On : Off;
         _state.Value = on ? "ON" : "OFF";
     }
@@ -141,13 +141,13 @@ public sealed class OptionChoice : Behaviour
 
     public OptionChoiceGroup Group { get => _group; set => _group = value; }
     public int Value { get => _value; set => _value = value; }
-    public bool Chosen => OptionSettings.Get(OptionScene.Device, _group) == _value;
+    public bool Chosen => OptionSettings.Get(OptionManager.Device, _group) == _value;
 
     protected override void Awake() => _button.OnClick.AddListener(Select);
 
     public void Select()
     {
-        var device = OptionScene.Device;
+        var device = OptionManager.Device;
         if (OptionSettings.Get(device, _group) != _value) OptionSettings.Set(device, _group, _value);
         GetComponentInParent<OptionPage>()?.Refresh();
     }

@@ -54,21 +54,21 @@ public sealed class OptionVolume : Behaviour, IPointerUpHandler
 
     public void Setup()
     {
-        var volume = SoundOption.MaxVolumeCheck(Read(OptionScene.Device, _channel));
+        var volume = SoundOption.MaxVolumeCheck(Read(OptionManager.Device, _channel));
         _slider.SetValueWithoutNotify(volume);
         Show(volume);
     }
 
     public void Change(float value)
     {
-        Write(OptionScene.Device, _channel, value, save: false);
+        Write(OptionManager.Device, _channel, value, save: false);
         Show(value);
     }
 
     /// <summary>The player let go of the slider: the value is saved and the sound follows it.</summary>
     public void Settle()
     {
-        Write(OptionScene.Device, _channel, _slider.Value, save: true);
+        Write(OptionManager.Device, _channel, _slider.Value, save: true);
         OptionSound.ApplySavedVolumes();
         // The effects' volume is heard at once; voices need the assistant's voice set, which the home screen loads.
         if (_channel == VolumeChannel.Se) SoundController.PlaySE(Vorel.Sound.SE.TapNext);
@@ -105,7 +105,7 @@ public sealed class OptionVolume : Behaviour, IPointerUpHandler
 /// <summary>Where the options hand the saved volumes to the sound controller.</summary>
 public static class OptionSound
 {
-    private static readonly EngineSlot<Action> ApplySavedVolumesSlot = new(static () => SoundController.ApplySavedVolumes(OptionScene.Device));
+    private static readonly EngineSlot<Action> ApplySavedVolumesSlot = new(static () => SoundController.ApplySavedVolumes(OptionManager.Device));
 
     /// <summary>Runs after every saved volume (tests may count it): the mixer takes the saved volumes at once.</summary>
     public static Action ApplySavedVolumes { get => ApplySavedVolumesSlot.Value; set => ApplySavedVolumesSlot.Value = value; }

@@ -16,7 +16,7 @@ public abstract class PartyActionTask : ScreenTask<PartyManager>
 
     protected override void OnExecute()
     {
-        Global.Manager.SetBackAction(BackButtonKey.Party, OnBack);
+        Global.GlobalManager.SetBackAction(BackButtonKey.Party, OnBack);
         OnStart();
     }
 
@@ -111,8 +111,8 @@ public sealed class ActionFormation : PartyActionTask
         _type = State.EquipPairType;
         Base.DeckScroll.Setup(_sequence);
         Base.Formation.Setup(_sequence, _type);
-        Global.Manager.SetBackButton(BackButtonKey.Party, true);
-        Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備を編成できます。");
+        Global.GlobalManager.SetBackButton(BackButtonKey.Party, true);
+        Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備を編成できます。");
     }
 
     protected override void OnUpdate()
@@ -184,19 +184,19 @@ public sealed class ActionPair : PartyActionTask
             case PairType.Picture:
                 Data.CreateUserPictureSort();
                 list.Setup(type, deck.user_pictures![index] is not null);
-                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ブレイドグラフ一覧", "ブレイドグラフを選択してください。");
+                Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ブレイドグラフ一覧", "ブレイドグラフを選択してください。");
                 break;
             case PairType.Job:
                 Data.JobSort.ExtractData(ref Data.JobSortFilterData);
                 Data.JobSort = Data.JobSort.InjectData(Data.JobSortFilterData);
                 Data.CreateUserJobSort(deck, position);
                 list.Setup(type, deck.user_jobs![index] is not null && (sequence > 1 || position > 1));
-                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ソウル一覧", "ソウルを選択してください。");
+                Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "ソウル一覧", "ソウルを選択してください。");
                 break;
             case PairType.Weapon:
                 Data.CreateUserWeaponSort();
                 list.Setup(type, deck.user_weapons![index] is not null && (sequence > 1 || position > 1));
-                Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top, "魔剣一覧", "魔剣を選択してください。");
+                Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short210, Global.UI.Navigation.Position.Top, "魔剣一覧", "魔剣を選択してください。");
                 break;
             default:
                 State.DeckPosition = 0;
@@ -219,7 +219,7 @@ public sealed class ActionPair : PartyActionTask
     {
         if (Kind != Type.Select) return;
         State.DeckPosition = 0;
-        Global.Manager.ResetLiftCameraDepth(LiftDepthKey.Party);
+        Global.GlobalManager.ResetLiftCameraDepth(LiftDepthKey.Party);
     }
 }
 
@@ -266,9 +266,9 @@ public sealed class ActionSupplySelect : PartyActionTask
     protected override void OnStart()
     {
         SceneFront.TryShowLoading(false, true);
-        Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "補給", "魔力を補給する魔剣を選択してください。");
-        Global.Manager.FooterActiveMenu(FooterMenu.Supply, true);
-        Global.Manager.SetBackButton(BackButtonKey.Party, true);
+        Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "補給", "魔力を補給する魔剣を選択してください。");
+        Global.GlobalManager.FooterActiveMenu(FooterMenu.Supply, true);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Party, true);
         _sequence = State.DeckSequence;
         HideLists();
         Base.SetActive(true);

@@ -105,13 +105,13 @@ public sealed class GuildButtons : Behaviour
         Sending = false;
         if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message))
         {
-            Manager.Close();
+            PlayerStatusManager.Close();
             yield break;
         }
         var closed = false;
         SceneFront.TryShowConfirm(done, () => closed = true);
         while (!closed && SceneFront.Instance is not null) yield return null;
-        Manager.Close();
+        PlayerStatusManager.Close();
     }
 }
 
@@ -163,7 +163,7 @@ public sealed class GuildRoleSelect : Behaviour
         _data.Guild.AppointeadRoles = held;
         _data.Guild.NoAppointeadRoles = free;
         GameObject.SetActive(true);
-        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.Confirm("status_guildrole_title"), Vorel.Message.Confirm("status_guildrole_comment"), 0);
         RefreshView();
     }

@@ -123,9 +123,9 @@ public sealed class PlayerDetail : Behaviour
         GameObject.SetActive(value);
         if (!value) return;
         foreach (var child in Transform.Children) child.GameObject.SetActive(true);
-        _idCopy.SetActive(Manager.Data?.Myself == true);
-        _playerId.GameObject.SetActive(Manager.Data?.Myself == true);
-        _guildButton.SetActive(Manager.Data?.UserDetail?.user?.guild is { id: > 0 });
+        _idCopy.SetActive(PlayerStatusManager.Data?.Myself == true);
+        _playerId.GameObject.SetActive(PlayerStatusManager.Data?.Myself == true);
+        _guildButton.SetActive(PlayerStatusManager.Data?.UserDetail?.user?.guild is { id: > 0 });
     }
 
     /// <summary>The id as shown, commas and all, goes to the clipboard.</summary>

@@ -169,12 +169,12 @@ public sealed class StatusPanel : Behaviour
     private static void Navigate(ProfileTab tab)
     {
         var record = tab == ProfileTab.Record;
-        Global.Manager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
+        Global.GlobalManager.SetNavigation(Global.NavigationKey.Status, Global.UI.Navigation.Width.Short270, Global.UI.Navigation.Position.Top,
             Vorel.Message.NaviHeader(record ? "status_record_main" : "status_profile_main"),
             Vorel.Message.NaviHeader(record ? "status_record_sub" : "status_profile_sub"), 0);
     }
 
-    public void OnBack() => Manager.Instance?.OnBack();
+    public void OnBack() => PlayerStatusManager.Instance?.OnBack();
 
     /// <summary>The own user code, commas and all, goes to the clipboard.</summary>
     public void OnCopyID()
@@ -413,11 +413,11 @@ public sealed class StatusPanel : Behaviour
 
     // ---- account transfer ----
 
-    public void OnRegister() => Manager.OpenTransfer();
+    public void OnRegister() => PlayerStatusManager.OpenTransfer();
 }
 
 /// <summary>Opens the player's own profile from a control of another scene (the header's rank).</summary>
 public sealed class ProfileEntry : Behaviour
 {
-    public void Open() => Manager.Show();
+    public void Open() => PlayerStatusManager.Show();
 }

@@ -8,7 +8,7 @@ public abstract class QuestMenuActionTask : ScreenTask<QuestMenuManager>
 {
     protected QuestMenuFSM State => Manager.Parts.State;
 
-    protected override void OnExecute() => Global.Manager.SetBackAction(BackButtonKey.QuestMenu, OnBack);
+    protected override void OnExecute() => Global.GlobalManager.SetBackAction(BackButtonKey.QuestMenu, OnBack);
 
     public virtual void OnBack() { }
 }
@@ -35,7 +35,7 @@ public sealed class ActionLoad : QuestMenuActionTask
         base.OnStop(interrupted);
         if (interrupted) return;
         Manager.Parts.UI.SetActive(true);
-        Global.Manager.SetBackButton(BackButtonKey.QuestMenu, ButtonPosition.Top, false);
+        Global.GlobalManager.SetBackButton(BackButtonKey.QuestMenu, ButtonPosition.Top, false);
     }
 }
 
@@ -56,13 +56,13 @@ public sealed class ActionMenu : QuestMenuActionTask
         if (Kind == MenuType.Quest)
         {
             ui.QuestMenu.Setup(menu, State);
-            Global.Manager.SetNavigation(NavigationKey.QuestMenu, "クエスト", "メインストーリーやイベント、討滅作戦などに挑戦します。出撃するクエストタイプを選択してください。");
+            Global.GlobalManager.SetNavigation(NavigationKey.QuestMenu, "クエスト", "メインストーリーやイベント、討滅作戦などに挑戦します。出撃するクエストタイプを選択してください。");
         }
         else
         {
             ui.AreaBattleMenu.Setup(menu);
             if (string.IsNullOrEmpty(menu?.pvp_error_message)) TutorialLeaflet.Show((TutorialLeaflet.Type)3012);
-            Global.Manager.SetNavigation(NavigationKey.QuestMenu, "魔界統一戦", "他の魔剣使いと力を競い合う魔界最強決定戦に挑戦します。");
+            Global.GlobalManager.SetNavigation(NavigationKey.QuestMenu, "魔界統一戦", "他の魔剣使いと力を競い合う魔界最強決定戦に挑戦します。");
         }
         EndAction(true);
     }

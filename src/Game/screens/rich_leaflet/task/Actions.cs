@@ -6,13 +6,13 @@ using Vorel;
 namespace RichLeaflet;
 
 /// <summary>Clears the request and hides the canvas when the scene starts.</summary>
-public sealed class ActionSetup : ScreenTask<Manager>
+public sealed class ActionSetup : ScreenTask<RichLeafletManager>
 {
     protected override string DefaultLabel => "Setup";
 
     protected override void OnExecute()
     {
-        Manager.ClearValues();
+        RichLeafletManager.ClearValues();
         Manager.Parts.UI.SetActive(false);
         Manager.IsSetup = true;
         EndAction(true);
@@ -20,7 +20,7 @@ public sealed class ActionSetup : ScreenTask<Manager>
 }
 
 /// <summary>Reads the requested leaflet under the loading indicator.</summary>
-public sealed class ActionLoad : ScreenTask<Manager>
+public sealed class ActionLoad : ScreenTask<RichLeafletManager>
 {
     protected override string DefaultLabel => "Load";
 
@@ -30,7 +30,7 @@ public sealed class ActionLoad : ScreenTask<Manager>
     {
         SceneFront.TryShowLoading(true, true);
         var asset = Manager.Parts.Asset;
-        asset.Load(Manager.LoadTarget);
+        asset.Load(RichLeafletManager.LoadTarget);
         while (!asset.Loaded) yield return null;
         // Leaflet music waits for the sound player; a leaflet with music 0 leaves the current music alone.
         SceneFront.TryShowLoading(false, true);
@@ -38,7 +38,7 @@ public sealed class ActionLoad : ScreenTask<Manager>
 }
 
 /// <summary>Fades the canvas in on the first page; ends when the player closes the leaflet.</summary>
-public sealed class ActionShow : ScreenTask<Manager>
+public sealed class ActionShow : ScreenTask<RichLeafletManager>
 {
     protected override string DefaultLabel => "Show";
 
@@ -49,7 +49,7 @@ public sealed class ActionShow : ScreenTask<Manager>
         if (data is null)
         {
             // Nothing to show: close at once so the caller is never left waiting.
-            Log.Warning($"Leaflet '{Manager.LoadTarget}' cannot be shown; it closes at once.");
+            Log.Warning($"Leaflet '{RichLeafletManager.LoadTarget}' cannot be shown; it closes at once.");
             Manager.Parts.State.Change(State.Hide);
             if (IsRunning) EndAction(true);
             return;
@@ -66,7 +66,7 @@ public sealed class ActionShow : ScreenTask<Manager>
 }
 
 /// <summary>Fades the canvas out, runs the caller's close action and hides the canvas.</summary>
-public sealed class ActionHide : ScreenTask<Manager>
+public sealed class ActionHide : ScreenTask<RichLeafletManager>
 {
     protected override string DefaultLabel => "Hide";
 
@@ -78,8 +78,8 @@ public sealed class ActionHide : ScreenTask<Manager>
 
     private void Finish(UI.UICanvas ui)
     {
-        var close = Manager.CallFromClose;
-        Manager.ClearValues();
+        var close = RichLeafletManager.CallFromClose;
+        RichLeafletManager.ClearValues();
         // Hidden before the close action runs: that action may already ask for the next leaflet.
         ui.SetActive(false);
         close?.Invoke();

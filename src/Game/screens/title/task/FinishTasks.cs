@@ -6,7 +6,7 @@ using Vorel;
 namespace TitleEngine.Task;
 
 /// <summary>The title's last state: hands over to the tutorial, the downloader or the root scene.</summary>
-public sealed class ActionFinish : ScreenTask<TitleScene>
+public sealed class ActionFinish : ScreenTask<TitleManager>
 {
     public const string TutorialScene = "Tutorial";
     public const string DownloaderScene = "Downloader";
@@ -61,7 +61,7 @@ public sealed class ActionFinish : ScreenTask<TitleScene>
 }
 
 /// <summary>The transfer-password panel's tasks.</summary>
-public sealed class ActionPassword : ScreenTask<TitleScene>
+public sealed class ActionPassword : ScreenTask<TitleManager>
 {
     public enum Type
     {

@@ -7,7 +7,7 @@ using Vorel;
 
 namespace TitleEngine;
 
-public sealed class ActionInit : ScreenTask<TitleScene>
+public sealed class ActionInit : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "Init";
 
@@ -23,7 +23,7 @@ public sealed class ActionInit : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActionStartup : ScreenTask<TitleScene>
+public sealed class ActionStartup : ScreenTask<TitleManager>
 {
     public const float FirstVolumeBGM = 0.5f;
     public const float FirstVolumeVoice = 1.0f;
@@ -57,7 +57,7 @@ public sealed class ActionStartup : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActionSplashHide : ScreenTask<TitleScene>
+public sealed class ActionSplashHide : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "SplashHide";
 
@@ -65,7 +65,7 @@ public sealed class ActionSplashHide : ScreenTask<TitleScene>
     protected override void OnExecute() => EndAction(true);
 }
 
-public sealed class ActionLoading : ScreenTask<TitleScene>
+public sealed class ActionLoading : ScreenTask<TitleManager>
 {
     public bool show;
     public bool unlocking = true;
@@ -109,7 +109,7 @@ internal static class ReviewSwitch
     }
 }
 
-public sealed class ActionRegister : ScreenTask<TitleScene>
+public sealed class ActionRegister : ScreenTask<TitleManager>
 {
     public const int InService = 200;
     public const string MaintenanceScene = RequestManager.MaintenanceScene;
@@ -121,7 +121,7 @@ public sealed class ActionRegister : ScreenTask<TitleScene>
     /// <summary>A new device id: a GUID as 32 lower-case hexadecimal digits.</summary>
     public static string NewKey() => Guid.NewGuid().ToString("N");
 
-    private TitleState State => Manager.Parts.State;
+    private TitleFSM State => Manager.Parts.State;
 
     protected override void OnExecute()
     {
@@ -171,13 +171,13 @@ public sealed class ActionRegister : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActionLogin : ScreenTask<TitleScene>
+public sealed class ActionLogin : ScreenTask<TitleManager>
 {
     private bool _success;
 
     protected override string DefaultLabel => "Login";
 
-    private TitleState State => Manager.Parts.State;
+    private TitleFSM State => Manager.Parts.State;
 
     protected override void OnExecute()
     {
@@ -229,7 +229,7 @@ public sealed class ActionLogin : ScreenTask<TitleScene>
 }
 
 /// <summary>After a refused login: the changed-account panel for "TakenOver", the error display for any other reason.</summary>
-public sealed class ActionError : ScreenTask<TitleScene>
+public sealed class ActionError : ScreenTask<TitleManager>
 {
     public const string TakenOver = "TakenOver";
     public const string RefusedMessage = "ログインできませんでした。\nタイトルに戻ります。";
@@ -252,14 +252,14 @@ public sealed class ActionError : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActoinUpgrade : ScreenTask<TitleScene>
+public sealed class ActoinUpgrade : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "Upgrade";
 
     protected override void OnExecute() => SceneFront.TryShowUpdateVersion(true, null);
 }
 
-public sealed class ActionUserPolicy : ScreenTask<TitleScene>
+public sealed class ActionUserPolicy : ScreenTask<TitleManager>
 {
     public enum Type
     {
@@ -295,7 +295,7 @@ public sealed class ActionUserPolicy : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActionLogo : ScreenTask<TitleScene>
+public sealed class ActionLogo : ScreenTask<TitleManager>
 {
     public enum Type
     {
@@ -340,7 +340,7 @@ public sealed class ActionLogo : ScreenTask<TitleScene>
 }
 
 /// <summary>The special event's start picture and movie, fetched before the menu.</summary>
-public sealed class ActionDownload : ScreenTask<TitleScene>
+public sealed class ActionDownload : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "Download";
 
@@ -362,7 +362,7 @@ public sealed class ActionDownload : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActionMenu : ScreenTask<TitleScene>
+public sealed class ActionMenu : ScreenTask<TitleManager>
 {
     public enum Type
     {
@@ -398,7 +398,7 @@ public sealed class ActionMenu : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActionGameStart : ScreenTask<TitleScene>
+public sealed class ActionGameStart : ScreenTask<TitleManager>
 {
     public const float StartSeconds = 0.3f;
 
@@ -434,7 +434,7 @@ public sealed class ActionGameStart : ScreenTask<TitleScene>
     }
 }
 
-public sealed class ActionDataLoad : ScreenTask<TitleScene>
+public sealed class ActionDataLoad : ScreenTask<TitleManager>
 {
     public enum Type
     {

@@ -5,7 +5,7 @@ using Vorel;
 namespace Trial.Task;
 
 /// <summary>Asks for the tips; a request that ends without a reply ends this task as failed.</summary>
-public sealed class ActionTrialLoad : ScreenTask<TrialScene>
+public sealed class ActionTrialLoad : ScreenTask<TrialManager>
 {
     protected override void OnExecute() => Run(Load());
 
@@ -23,7 +23,7 @@ public sealed class ActionTrialLoad : ScreenTask<TrialScene>
 }
 
 /// <summary>Shows the first tip after a short pause and ends when the player closes it.</summary>
-public sealed class ActionTrialShow : ScreenTask<TrialScene>
+public sealed class ActionTrialShow : ScreenTask<TrialManager>
 {
     public const float PauseSeconds = 0.5f;
 
@@ -39,7 +39,7 @@ public sealed class ActionTrialShow : ScreenTask<TrialScene>
     }
 }
 
-public sealed class ActionTrialError : ScreenTask<TrialScene>
+public sealed class ActionTrialError : ScreenTask<TrialManager>
 {
     public const string Message = "読み込めませんでした";
 

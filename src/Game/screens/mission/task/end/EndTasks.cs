@@ -5,9 +5,9 @@ using Vorel;
 namespace MissionEngine.Task.End;
 
 /// <summary>Base of the return sequence's tasks.</summary>
-public abstract class EndActionTask : ScreenTask<MissionScene>
+public abstract class EndActionTask : ScreenTask<MissionManager>
 {
-    protected MissionState state => Manager.Parts.State;
+    protected MissionFSM state => Manager.Parts.State;
     protected MissionData Data => Manager.Parts.Data;
 }
 
@@ -17,7 +17,7 @@ public sealed class ActionApi : EndActionTask
     protected override void OnExecute()
     {
         Setting.LowFPSMode();
-        Global.Manager.SetBackAction(BackButtonKey.Mission, () => { });
+        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, () => { });
         Run(Post());
     }
 
@@ -57,8 +57,8 @@ public sealed class ActionSetup : EndActionTask
 {
     protected override void OnExecute()
     {
-        Global.Manager.SetNavigation(NavigationKey.Mission, null, null);
-        Global.Manager.SetBackButton(BackButtonKey.Mission, false);
+        Global.GlobalManager.SetNavigation(NavigationKey.Mission, null, null);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Mission, false);
         var effect = Manager.Effect;
         effect.ReturnHome.SetActive(true);
         effect.ReturnHome.Setup(Data.Confirm.UserDeck());

@@ -4,9 +4,9 @@ using Vorel;
 namespace MissionEngine.Task.Result;
 
 /// <summary>Base of the result sequence's tasks.</summary>
-public abstract class ResultActionTask : ScreenTask<MissionScene>
+public abstract class ResultActionTask : ScreenTask<MissionManager>
 {
-    protected MissionState state => Manager.Parts.State;
+    protected MissionFSM state => Manager.Parts.State;
     protected MissionData Data => Manager.Parts.Data;
     protected UI.MissionResult View => Manager.Result;
     protected ResultMission Result => Data.ResultMission!;

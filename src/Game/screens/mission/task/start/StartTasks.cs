@@ -5,9 +5,9 @@ using Vorel;
 namespace MissionEngine.Task.Start;
 
 /// <summary>Base of the start sequence's tasks.</summary>
-public abstract class StartActionTask : ScreenTask<MissionScene>
+public abstract class StartActionTask : ScreenTask<MissionManager>
 {
-    protected MissionState state => Manager.Parts.State;
+    protected MissionFSM state => Manager.Parts.State;
     protected MissionData Data => Manager.Parts.Data;
     protected Model.UserDeck? Deck => MissionData.GetUserDeck(state.DeckSeq);
 }
@@ -19,7 +19,7 @@ public sealed class ActionApi : StartActionTask
     {
         Setting.LowFPSMode();
         SceneFront.TryShowLoading(true, true);
-        Global.Manager.SetBackAction(BackButtonKey.Mission, () => { });
+        Global.GlobalManager.SetBackAction(BackButtonKey.Mission, () => { });
         Run(Post());
     }
 

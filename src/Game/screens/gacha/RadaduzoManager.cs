@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using System.Globalization;
 using System.Numerics;
 using Asset;
@@ -30,28 +31,50 @@ public sealed class RadaduzoFSM : ScreenGraphState
 
     public bool IsStandby => Owner?.CurrentRootStateName == StandbyState;
 
-    public SceneSendKey PreviousKey { get => (SceneSendKey)Get<int>("previous_key"); set => Set("previous_key", (int)value); }
-    public bool ChangeSelect { get => Get<bool>("change_select"); set => Set("change_select", value); }
-    public int ScheduleId { get => Get<int>("schedule_id"); set => Set("schedule_id", value); }
-    public ScheduleType ScheduleType { get => (ScheduleType)Get<int>("schedule_type"); set => Set("schedule_type", (int)value); }
-    public int GachaId { get => Get<int>("gacha_id"); set => Set("gacha_id", value); }
-    public int GachaTransaction { get => Get<int>("gacha_transaction"); set => Set("gacha_transaction", value); }
-    public int MateriaTransaction { get => Get<int>("materia_transaction"); set => Set("materia_transaction", value); }
-    public int GachaDetail { get => Get<int>("gacha_detail"); set => Set("gacha_detail", value); }
-    public int GachaPanelCurrent { get => Get<int>("gacha_panel_current"); set => Set("gacha_panel_current", value); }
-    public int GachaPanelList { get => Get<int>("gacha_panel_list"); set => Set("gacha_panel_list", value); }
-    public int SerialPage { get => Get<int>("serial_page"); set => Set("serial_page", value); }
-    public string? SerialCode { get => Get<string>("serial_code"); set => Set("serial_code", value); }
-    public int TicketItemId { get => Get<int>("ticket_item_id"); set => Set("ticket_item_id", value); }
-    public int TicketCount { get => Get<int>("ticket_count"); set => Set("ticket_count", value); }
-    public bool DrawConfirm { get => Get<bool>("draw_confirm"); set => Set("draw_confirm", value); }
-    public bool DrawApprove { get => Get<bool>("draw_approve"); set => Set("draw_approve", value); }
-    public DrawEffect DrawEffect { get => (DrawEffect)Get<int>("draw_effect"); set => Set("draw_effect", (int)value); }
-    public int ResultUserMateriaId { get => Get<int>("result_user_materia_id"); set => Set("result_user_materia_id", value); }
-    public int InitializeScheduleId { get => Get<int>("initialize_schedule_id"); set => Set("initialize_schedule_id", value); }
-    public int InitializeTicketItemId { get => Get<int>("initialize_ticket_item_id"); set => Set("initialize_ticket_item_id", value); }
-    public bool isTutee { get => Get<bool>("isTutee"); set => Set("isTutee", value); }
-    public bool ShowModelViewer { get => Get<bool>("show_model_viewer"); set => Set("show_model_viewer", value); }
+    private static readonly GraphVar<int> PreviousKeyVar = new("previous_key");
+    public SceneSendKey PreviousKey { get => (SceneSendKey)Get(PreviousKeyVar); set => Set(PreviousKeyVar, (int)value); }
+    private static readonly GraphVar<bool> ChangeSelectVar = new("change_select");
+    public bool ChangeSelect { get => Get(ChangeSelectVar); set => Set(ChangeSelectVar, value); }
+    private static readonly GraphVar<int> ScheduleIdVar = new("schedule_id");
+    public int ScheduleId { get => Get(ScheduleIdVar); set => Set(ScheduleIdVar, value); }
+    private static readonly GraphVar<int> ScheduleTypeVar = new("schedule_type");
+    public ScheduleType ScheduleType { get => (ScheduleType)Get(ScheduleTypeVar); set => Set(ScheduleTypeVar, (int)value); }
+    private static readonly GraphVar<int> GachaIdVar = new("gacha_id");
+    public int GachaId { get => Get(GachaIdVar); set => Set(GachaIdVar, value); }
+    private static readonly GraphVar<int> GachaTransactionVar = new("gacha_transaction");
+    public int GachaTransaction { get => Get(GachaTransactionVar); set => Set(GachaTransactionVar, value); }
+    private static readonly GraphVar<int> MateriaTransactionVar = new("materia_transaction");
+    public int MateriaTransaction { get => Get(MateriaTransactionVar); set => Set(MateriaTransactionVar, value); }
+    private static readonly GraphVar<int> GachaDetailVar = new("gacha_detail");
+    public int GachaDetail { get => Get(GachaDetailVar); set => Set(GachaDetailVar, value); }
+    private static readonly GraphVar<int> GachaPanelCurrentVar = new("gacha_panel_current");
+    public int GachaPanelCurrent { get => Get(GachaPanelCurrentVar); set => Set(GachaPanelCurrentVar, value); }
+    private static readonly GraphVar<int> GachaPanelListVar = new("gacha_panel_list");
+    public int GachaPanelList { get => Get(GachaPanelListVar); set => Set(GachaPanelListVar, value); }
+    private static readonly GraphVar<int> SerialPageVar = new("serial_page");
+    public int SerialPage { get => Get(SerialPageVar); set => Set(SerialPageVar, value); }
+    private static readonly GraphVar<string> SerialCodeVar = new("serial_code");
+    public string? SerialCode { get => Get(SerialCodeVar); set => Set(SerialCodeVar, value); }
+    private static readonly GraphVar<int> TicketItemIdVar = new("ticket_item_id");
+    public int TicketItemId { get => Get(TicketItemIdVar); set => Set(TicketItemIdVar, value); }
+    private static readonly GraphVar<int> TicketCountVar = new("ticket_count");
+    public int TicketCount { get => Get(TicketCountVar); set => Set(TicketCountVar, value); }
+    private static readonly GraphVar<bool> DrawConfirmVar = new("draw_confirm");
+    public bool DrawConfirm { get => Get(DrawConfirmVar); set => Set(DrawConfirmVar, value); }
+    private static readonly GraphVar<bool> DrawApproveVar = new("draw_approve");
+    public bool DrawApprove { get => Get(DrawApproveVar); set => Set(DrawApproveVar, value); }
+    private static readonly GraphVar<int> DrawEffectVar = new("draw_effect");
+    public DrawEffect DrawEffect { get => (DrawEffect)Get(DrawEffectVar); set => Set(DrawEffectVar, (int)value); }
+    private static readonly GraphVar<int> ResultUserMateriaIdVar = new("result_user_materia_id");
+    public int ResultUserMateriaId { get => Get(ResultUserMateriaIdVar); set => Set(ResultUserMateriaIdVar, value); }
+    private static readonly GraphVar<int> InitializeScheduleIdVar = new("initialize_schedule_id");
+    public int InitializeScheduleId { get => Get(InitializeScheduleIdVar); set => Set(InitializeScheduleIdVar, value); }
+    private static readonly GraphVar<int> InitializeTicketItemIdVar = new("initialize_ticket_item_id");
+    public int InitializeTicketItemId { get => Get(InitializeTicketItemIdVar); set => Set(InitializeTicketItemIdVar, value); }
+    private static readonly GraphVar<bool> IsTuteeVar = new("isTutee");
+    public bool isTutee { get => Get(IsTuteeVar); set => Set(IsTuteeVar, value); }
+    private static readonly GraphVar<bool> ShowModelViewerVar = new("show_model_viewer");
+    public bool ShowModelViewer { get => Get(ShowModelViewerVar); set => Set(ShowModelViewerVar, value); }
 
     public void Clear()
     {
@@ -640,7 +663,7 @@ public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM
         fsm.InitializeScheduleId = parameter.groupId;
         fsm.PreviousKey = parameter.previous;
         parameter.Reset();
-        Global.Manager.SetBackButton(Global.BackButtonKey.Radaduzo, true);
+        Global.GlobalManager.SetBackButton(Global.BackButtonKey.Radaduzo, true);
         return !fsm.isTutee;
     }
 }

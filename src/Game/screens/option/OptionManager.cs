@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 
@@ -22,7 +23,7 @@ public enum EventKey
 /// The options screen: three pages of device settings, each saved on the device at once; all of them go to the
 /// server in one request when the player leaves. It never marks its scene for unloading.
 /// </summary>
-public sealed class OptionScene : ScreenManager<OptionScene, OptionFSM, ScreenData, ScreenAsset, UI.OptionCanvas>, ISceneRootEnable
+public sealed class OptionManager : ScreenManager<OptionManager, OptionFSM, ScreenData, ScreenAsset, UI.OptionCanvas>, ISceneRootEnable
 {
     private bool _isEnable;
 
@@ -45,13 +46,13 @@ public sealed class OptionScene : ScreenManager<OptionScene, OptionFSM, ScreenDa
 /// <summary>The options graph's variables and events.</summary>
 public sealed class OptionFSM : ScreenGraphState
 {
-    public const string PreviousKeyName = "previous_key";
+    private static readonly GraphVar<int> PreviousKeyVar = new("previous_key");
     public const string EventName = "EventKey";
 
     public SceneSendKey PreviousKey
     {
-        get => (SceneSendKey)Get<int>(PreviousKeyName);
-        set => Set(PreviousKeyName, (int)value);
+        get => (SceneSendKey)Get(PreviousKeyVar);
+        set => Set(PreviousKeyVar, (int)value);
     }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";

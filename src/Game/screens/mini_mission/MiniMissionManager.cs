@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 using Vorel.Sort;
@@ -68,10 +69,14 @@ public sealed class MiniMissionScene : SceneRoot
 
 public sealed class MiniMissionFSM : ScreenGraphState
 {
-    public MiniMissionListType ListType { get => Get<MiniMissionListType>("list_type"); set => Set("list_type", value); }
-    public int UserMiniMissionId { get => Get<int>("user_mini_mission_id"); set => Set("user_mini_mission_id", value); }
-    public bool OnReceiveAll { get => Get<bool>("on_all_receive"); set => Set("on_all_receive", value); }
-    public SceneSendKey PreviousKey { get => Get<SceneSendKey>("previous_key"); set => Set("previous_key", value); }
+    private static readonly GraphVar<MiniMissionListType> ListTypeVar = new("list_type");
+    public MiniMissionListType ListType { get => Get(ListTypeVar); set => Set(ListTypeVar, value); }
+    private static readonly GraphVar<int> UserMiniMissionIdVar = new("user_mini_mission_id");
+    public int UserMiniMissionId { get => Get(UserMiniMissionIdVar); set => Set(UserMiniMissionIdVar, value); }
+    private static readonly GraphVar<bool> OnReceiveAllVar = new("on_all_receive");
+    public bool OnReceiveAll { get => Get(OnReceiveAllVar); set => Set(OnReceiveAllVar, value); }
+    private static readonly GraphVar<SceneSendKey> PreviousKeyVar = new("previous_key");
+    public SceneSendKey PreviousKey { get => Get(PreviousKeyVar); set => Set(PreviousKeyVar, value); }
 
     public bool IsStandby => Owner?.CurrentRootState?.Name == "Standby";
     public bool IsShow => Owner?.CurrentRootState?.Name == "Show";

@@ -52,8 +52,8 @@ public sealed class FormationMenuScene : SceneRoot
             ReleaseGirl();
             _modelSetup?.Stop();
             _modelGirl.Clean();
-            Global.Manager.SetBackButton(BackButtonKey.FormationMenu, false);
-            Global.Manager.SetNavigation(NavigationKey.FormationMenu, "", null);
+            Global.GlobalManager.SetBackButton(BackButtonKey.FormationMenu, false);
+            Global.GlobalManager.SetNavigation(NavigationKey.FormationMenu, "", null);
             Vorel.SceneManager.SetUnloadScene(SceneName);
         }
     }
@@ -61,9 +61,9 @@ public sealed class FormationMenuScene : SceneRoot
     private void Show()
     {
         SceneFront.TryShowLoading(false, true);
-        Global.Manager.SetBackAction(BackButtonKey.FormationMenu, () => ShellEvents.TrySendEvent(SceneSendKey.Home));
-        Global.Manager.SetBackButton(BackButtonKey.FormationMenu, true);
-        Global.Manager.SetNavigation(NavigationKey.FormationMenu, "魔剣", "魔剣の装備、強化、改造ができます。メニューを選択してください。");
+        Global.GlobalManager.SetBackAction(BackButtonKey.FormationMenu, () => ShellEvents.TrySendEvent(SceneSendKey.Home));
+        Global.GlobalManager.SetBackButton(BackButtonKey.FormationMenu, true);
+        Global.GlobalManager.SetNavigation(NavigationKey.FormationMenu, "魔剣", "魔剣の装備、強化、改造ができます。メニューを選択してください。");
         // A lost assistant shows no girl at all.
         _assistant.GameObject.SetActive(!GameData.AssistantLost);
         _assistant.Value = GameData.AssistantTextureId > 0 ? "秘書 " + GameData.AssistantTextureId : "秘書";

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 using Vorel.Sort;
@@ -71,30 +72,54 @@ public sealed class QuestScene : SceneRoot
 /// <summary>The quest graph's variables by name.</summary>
 public sealed class QuestFSM : ScreenGraphState
 {
-    public SceneSendKey PreviousScene { get => Get<SceneSendKey>("previous_scene"); set => Set("previous_scene", value); }
-    public bool KeepBgm { get => Get<bool>("keep_bgm"); set => Set("keep_bgm", value); }
-    public int FilterIndex { get => Get<int>("filter_index"); set => Set("filter_index", value); }
-    public int UnlockAreaId { get => Get<int>("unlock_area_id"); set => Set("unlock_area_id", value); }
-    public int SelectAreaId { get => Get<int>("select_area_id"); set => Set("select_area_id", value); }
-    public int ScrollAreaId { get => Get<int>("scroll_area_id"); set => Set("scroll_area_id", value); }
-    public int SelectQuestId { get => Get<int>("select_quest_id"); set => Set("select_quest_id", value); }
-    public EntryType SelectEntryType { get => Get<EntryType>("select_entry_type"); set => Set("select_entry_type", value); }
-    public int InitialDeckSequence { get => Get<int>("initial_deck_sequence"); set => Set("initial_deck_sequence", value); }
-    public int SelectDeckSequence { get => Get<int>("select_deck_sequence"); set => Set("select_deck_sequence", value); }
-    public int SelectRoomId { get => Get<int>("select_room_id"); set => Set("select_room_id", value); }
-    public string? RoomNumber { get => Get<string>("room_number"); set => Set("room_number", value); }
-    public string? AutoEnterRoomNumber { get => Get<string>("auto_enter_room_number"); set => Set("auto_enter_room_number", value); }
-    public ApiCall.RoomCategory RoomCategory { get => Get<ApiCall.RoomCategory>("room_category"); set => Set("room_category", value); }
-    public int RoomStampId { get => Get<int>("room_stamp_id"); set => Set("room_stamp_id", value); }
-    public bool RoomCreateMode { get => Get<bool>("room_create_mode"); set => Set("room_create_mode", value); }
-    public bool RoomEntry { get => Get<bool>("room_entry"); set => Set("room_entry", value); }
-    public bool BattleEntry { get => Get<bool>("battle_entry"); set => Set("battle_entry", value); }
-    public bool GuestEntry { get => Get<bool>("guest_entry"); set => Set("guest_entry", value); }
-    public int GuestDeckSequence { get => Get<int>("guest_deck_sequence"); set => Set("guest_deck_sequence", value); }
-    public bool AdventSchedule { get => Get<bool>("advent_schedule"); set => Set("advent_schedule", value); }
-    public bool OpenDungeonMap { get => Get<bool>("open_dungeon_map"); set => Set("open_dungeon_map", value); }
-    public int AutoSelectAreaID { get => Get<int>("auto_selet_area_id"); set => Set("auto_selet_area_id", value); }
-    public bool ScenarioEntry { get => Get<bool>("scenario_entry"); set => Set("scenario_entry", value); }
+    private static readonly GraphVar<SceneSendKey> PreviousSceneVar = new("previous_scene");
+    public SceneSendKey PreviousScene { get => Get(PreviousSceneVar); set => Set(PreviousSceneVar, value); }
+    private static readonly GraphVar<bool> KeepBgmVar = new("keep_bgm");
+    public bool KeepBgm { get => Get(KeepBgmVar); set => Set(KeepBgmVar, value); }
+    private static readonly GraphVar<int> FilterIndexVar = new("filter_index");
+    public int FilterIndex { get => Get(FilterIndexVar); set => Set(FilterIndexVar, value); }
+    private static readonly GraphVar<int> UnlockAreaIdVar = new("unlock_area_id");
+    public int UnlockAreaId { get => Get(UnlockAreaIdVar); set => Set(UnlockAreaIdVar, value); }
+    private static readonly GraphVar<int> SelectAreaIdVar = new("select_area_id");
+    public int SelectAreaId { get => Get(SelectAreaIdVar); set => Set(SelectAreaIdVar, value); }
+    private static readonly GraphVar<int> ScrollAreaIdVar = new("scroll_area_id");
+    public int ScrollAreaId { get => Get(ScrollAreaIdVar); set => Set(ScrollAreaIdVar, value); }
+    private static readonly GraphVar<int> SelectQuestIdVar = new("select_quest_id");
+    public int SelectQuestId { get => Get(SelectQuestIdVar); set => Set(SelectQuestIdVar, value); }
+    private static readonly GraphVar<EntryType> SelectEntryTypeVar = new("select_entry_type");
+    public EntryType SelectEntryType { get => Get(SelectEntryTypeVar); set => Set(SelectEntryTypeVar, value); }
+    private static readonly GraphVar<int> InitialDeckSequenceVar = new("initial_deck_sequence");
+    public int InitialDeckSequence { get => Get(InitialDeckSequenceVar); set => Set(InitialDeckSequenceVar, value); }
+    private static readonly GraphVar<int> SelectDeckSequenceVar = new("select_deck_sequence");
+    public int SelectDeckSequence { get => Get(SelectDeckSequenceVar); set => Set(SelectDeckSequenceVar, value); }
+    private static readonly GraphVar<int> SelectRoomIdVar = new("select_room_id");
+    public int SelectRoomId { get => Get(SelectRoomIdVar); set => Set(SelectRoomIdVar, value); }
+    private static readonly GraphVar<string> RoomNumberVar = new("room_number");
+    public string? RoomNumber { get => Get(RoomNumberVar); set => Set(RoomNumberVar, value); }
+    private static readonly GraphVar<string> AutoEnterRoomNumberVar = new("auto_enter_room_number");
+    public string? AutoEnterRoomNumber { get => Get(AutoEnterRoomNumberVar); set => Set(AutoEnterRoomNumberVar, value); }
+    private static readonly GraphVar<ApiCall.RoomCategory> RoomCategoryVar = new("room_category");
+    public ApiCall.RoomCategory RoomCategory { get => Get(RoomCategoryVar); set => Set(RoomCategoryVar, value); }
+    private static readonly GraphVar<int> RoomStampIdVar = new("room_stamp_id");
+    public int RoomStampId { get => Get(RoomStampIdVar); set => Set(RoomStampIdVar, value); }
+    private static readonly GraphVar<bool> RoomCreateModeVar = new("room_create_mode");
+    public bool RoomCreateMode { get => Get(RoomCreateModeVar); set => Set(RoomCreateModeVar, value); }
+    private static readonly GraphVar<bool> RoomEntryVar = new("room_entry");
+    public bool RoomEntry { get => Get(RoomEntryVar); set => Set(RoomEntryVar, value); }
+    private static readonly GraphVar<bool> BattleEntryVar = new("battle_entry");
+    public bool BattleEntry { get => Get(BattleEntryVar); set => Set(BattleEntryVar, value); }
+    private static readonly GraphVar<bool> GuestEntryVar = new("guest_entry");
+    public bool GuestEntry { get => Get(GuestEntryVar); set => Set(GuestEntryVar, value); }
+    private static readonly GraphVar<int> GuestDeckSequenceVar = new("guest_deck_sequence");
+    public int GuestDeckSequence { get => Get(GuestDeckSequenceVar); set => Set(GuestDeckSequenceVar, value); }
+    private static readonly GraphVar<bool> AdventScheduleVar = new("advent_schedule");
+    public bool AdventSchedule { get => Get(AdventScheduleVar); set => Set(AdventScheduleVar, value); }
+    private static readonly GraphVar<bool> OpenDungeonMapVar = new("open_dungeon_map");
+    public bool OpenDungeonMap { get => Get(OpenDungeonMapVar); set => Set(OpenDungeonMapVar, value); }
+    private static readonly GraphVar<int> AutoSelectAreaIDVar = new("auto_selet_area_id");
+    public int AutoSelectAreaID { get => Get(AutoSelectAreaIDVar); set => Set(AutoSelectAreaIDVar, value); }
+    private static readonly GraphVar<bool> ScenarioEntryVar = new("scenario_entry");
+    public bool ScenarioEntry { get => Get(ScenarioEntryVar); set => Set(ScenarioEntryVar, value); }
 
     /// <summary>A guest and an owner keep separate deck choices for one visit.</summary>
     public int DeckSequence

@@ -1,20 +1,17 @@
+using Platform.Graphs;
 using Vorel;
 
 namespace Trial;
 
 /// <summary>The trial screen's manager: everything it needs comes from the skeleton's base.</summary>
-public sealed class TrialScene : ScreenManager<TrialScene, TrialState, TrialData, ScreenAsset, UI.TrialCanvas>;
+public sealed class TrialManager : ScreenManager<TrialManager, TrialFSM, TrialData, ScreenAsset, UI.TrialCanvas>;
 
 /// <summary>The trial graph's variables.</summary>
-public sealed class TrialState : ScreenGraphState
+public sealed class TrialFSM : ScreenGraphState
 {
-    public const string ShownName = "shown";
+    private static readonly GraphVar<bool> ShownVar = new("shown");
 
-    public bool Shown
-    {
-        get => Get<bool>(ShownName);
-        set => Set(ShownName, value);
-    }
+    public bool Shown { get => Get(ShownVar); set => Set(ShownVar, value); }
 }
 
 /// <summary>What the trial screen learnt from the server.</summary>

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 
@@ -56,21 +57,21 @@ public enum PageType
 public sealed class HomeFSM : ScreenGraphState
 {
     public const string HomeState = "Home";
-    public const string PageTypeName = "page_type";
-    public const string DoneInstanceTableName = "done_instance_table";
+    private static readonly GraphVar<int> PageTypeVar = new("page_type");
+    private static readonly GraphVar<bool> DoneInstanceTableVar = new("done_instance_table");
 
     public bool IsHomeTop => Owner?.CurrentRootStateName == HomeState;
 
     public PageType PageType
     {
-        get => (PageType)Get<int>(PageTypeName);
-        set => Set(PageTypeName, (int)value);
+        get => (PageType)Get(PageTypeVar);
+        set => Set(PageTypeVar, (int)value);
     }
 
     public bool DoneInstanceTable
     {
-        get => Get<bool>(DoneInstanceTableName);
-        set => Set(DoneInstanceTableName, value);
+        get => Get(DoneInstanceTableVar);
+        set => Set(DoneInstanceTableVar, value);
     }
 }
 

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Model;
 using Platform;
 using Vorel;
@@ -21,15 +22,24 @@ public sealed class NoteScene : SceneRoot
 /// <summary>The memo graph's blackboard, by the names the authored graph declares.</summary>
 public sealed class NoteFSM : ScreenGraphState
 {
-    public int DeckSequence { get => Get<int>("deck_sequence"); set => Set("deck_sequence", value); }
-    public int DetailPageId { get => Get<int>("detail_page_id"); set => Set("detail_page_id", value); }
-    public int UpdatePageId { get => Get<int>("update_page_id"); set => Set("update_page_id", value); }
-    public int PageWeaponIndex { get => Get<int>("page_weapon_index"); set => Set("page_weapon_index", value); }
-    public int PageJobIndex { get => Get<int>("page_job_index"); set => Set("page_job_index", value); }
-    public int ChangeWeaponId { get => Get<int>("change_weapon_id"); set => Set("change_weapon_id", value); }
-    public int ChangeJobId { get => Get<int>("change_job_id"); set => Set("change_job_id", value); }
-    public bool ChangePageName { get => Get<bool>("change_page_name"); set => Set("change_page_name", value); }
-    public bool ChangeUserDeck { get => Get<bool>("change_user_deck"); set => Set("change_user_deck", value); }
+    private static readonly GraphVar<int> DeckSequenceVar = new("deck_sequence");
+    public int DeckSequence { get => Get(DeckSequenceVar); set => Set(DeckSequenceVar, value); }
+    private static readonly GraphVar<int> DetailPageIdVar = new("detail_page_id");
+    public int DetailPageId { get => Get(DetailPageIdVar); set => Set(DetailPageIdVar, value); }
+    private static readonly GraphVar<int> UpdatePageIdVar = new("update_page_id");
+    public int UpdatePageId { get => Get(UpdatePageIdVar); set => Set(UpdatePageIdVar, value); }
+    private static readonly GraphVar<int> PageWeaponIndexVar = new("page_weapon_index");
+    public int PageWeaponIndex { get => Get(PageWeaponIndexVar); set => Set(PageWeaponIndexVar, value); }
+    private static readonly GraphVar<int> PageJobIndexVar = new("page_job_index");
+    public int PageJobIndex { get => Get(PageJobIndexVar); set => Set(PageJobIndexVar, value); }
+    private static readonly GraphVar<int> ChangeWeaponIdVar = new("change_weapon_id");
+    public int ChangeWeaponId { get => Get(ChangeWeaponIdVar); set => Set(ChangeWeaponIdVar, value); }
+    private static readonly GraphVar<int> ChangeJobIdVar = new("change_job_id");
+    public int ChangeJobId { get => Get(ChangeJobIdVar); set => Set(ChangeJobIdVar, value); }
+    private static readonly GraphVar<bool> ChangePageNameVar = new("change_page_name");
+    public bool ChangePageName { get => Get(ChangePageNameVar); set => Set(ChangePageNameVar, value); }
+    private static readonly GraphVar<bool> ChangeUserDeckVar = new("change_user_deck");
+    public bool ChangeUserDeck { get => Get(ChangeUserDeckVar); set => Set(ChangeUserDeckVar, value); }
 
     /// <summary>The party screen's parameter, handed back on the way out.</summary>
     public PartyParameter? PreviousParty { get; set; }

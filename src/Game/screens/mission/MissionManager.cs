@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Platform;
 using Vorel;
 
@@ -17,15 +18,15 @@ public enum MissionSendKey
 }
 
 /// <summary>The hunt screen: the hunt list, a hunt's confirm page, the deck choice, the start and return sequences and the results.</summary>
-public sealed class MissionScene : ScreenManager<MissionScene, MissionState, MissionData, MissionAsset, MissionGUI>
+public sealed class MissionManager : ScreenManager<MissionManager, MissionFSM, MissionData, MissionAsset, MissionGUI>
 {
     public const string SceneName = "Mission";
 
-    [SerializeField, Required] private MissionRoot _scene = null!;
+    [SerializeField, Required] private MissionScene _scene = null!;
     [SerializeField, Required] private UI.MissionEffect _missionEffect = null!;
     [SerializeField, Required] private UI.MissionResult _missionResult = null!;
 
-    public MissionRoot Root => _scene;
+    public MissionScene Root => _scene;
     public UI.MissionEffect Effect => _missionEffect;
     public UI.MissionResult Result => _missionResult;
 
@@ -40,7 +41,7 @@ public sealed class MissionScene : ScreenManager<MissionScene, MissionState, Mis
 }
 
 /// <summary>The screen root: also enabled by home to show finished hunts; home waits for a result to begin.</summary>
-public sealed class MissionRoot : SceneRoot
+public sealed class MissionScene : SceneRoot
 {
     public bool IsLoad => Loading;
     public bool IsEnable => IsShown;
@@ -57,18 +58,18 @@ public sealed class MissionRoot : SceneRoot
     {
         base.SetEnable(value);
         IsHome = home;
-        if (value && home) MissionScene.State?.SendEvent(MissionSendKey.Reset);
+        if (value && home) MissionManager.State?.SendEvent(MissionSendKey.Reset);
     }
 
     protected override void OnEnableChanged(bool value) { }
 }
 
 /// <summary>The graph's variables and the plain flags the flow and the result pages share.</summary>
-public sealed class MissionState : ScreenGraphState
+public sealed class MissionFSM : ScreenGraphState
 {
     public const string StateNameWait = "Wait";
 
-    internal MissionScene? Agent { get; set; }
+    internal MissionManager? Agent { get; set; }
 
     public int MissionId { get; set; }
     public int DeckSeq { get; set; }
@@ -77,8 +78,10 @@ public sealed class MissionState : ScreenGraphState
     public bool IsMissionResult { get; set; }
     public bool IsRestart { get; set; }
 
-    public bool EffectSkip { get => Get<bool>("effect_skip"); set => Set("effect_skip", value); }
-    public bool ResultSkip { get => Get<bool>("result_skip"); set => Set("result_skip", value); }
+    private static readonly GraphVar<bool> EffectSkipVar = new("effect_skip");
+    public bool EffectSkip { get => Get(EffectSkipVar); set => Set(EffectSkipVar, value); }
+    private static readonly GraphVar<bool> ResultSkipVar = new("result_skip");
+    public bool ResultSkip { get => Get(ResultSkipVar); set => Set(ResultSkipVar, value); }
 
     public bool IsWait => Owner?.CurrentRootState?.Name == StateNameWait;
 

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using System.Collections;
 using Global;
 using Platform;
@@ -32,7 +33,8 @@ public sealed class QuestMenuScene : GraphScreenRoot;
 
 public sealed class QuestMenuFSM : ScreenGraphState
 {
-    public Task.MenuType MenuType { get => Get<Task.MenuType>("menu_type"); set => Set("menu_type", value); }
+    private static readonly GraphVar<Task.MenuType> MenuTypeVar = new("menu_type");
+    public Task.MenuType MenuType { get => Get(MenuTypeVar); set => Set(MenuTypeVar, value); }
     public void Clear() => MenuType = Task.MenuType.Quest;
 }
 

@@ -6,7 +6,7 @@ using Vorel;
 namespace DownloaderEngine;
 
 /// <summary>The downloader's manager: one per loaded downloader scene; its assets are the introduction's screen parts.</summary>
-public sealed class DownloaderScene : ScreenManager<DownloaderScene, ScreenGraphState, ScreenData, Assets, DownloaderUI>
+public sealed class DownloaderManager : ScreenManager<DownloaderManager, ScreenGraphState, ScreenData, Assets, DownloaderUI>
 {
     [SerializeField, Required] private UI.Confirm _confirm = null!;
 

@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using Model;
 using Platform;
 using Vorel;
@@ -40,28 +41,40 @@ public sealed class PartyScene : SceneRoot
 /// <summary>The party graph's blackboard, by the names the authored graph declares.</summary>
 public sealed class PartyFSM : ScreenGraphState
 {
-    public PartyState PartyState { get => Get<PartyState>("party_state"); set => Set("party_state", value); }
-    public PartyState Entrance { get => Get<PartyState>("entrance"); set => Set("entrance", value); }
-    public bool KeepBgm { get => Get<bool>("keep_bgm"); set => Set("keep_bgm", value); }
-    public SceneSendKey PreviousScene { get => Get<SceneSendKey>("previous_scene"); set => Set("previous_scene", value); }
-    public int DeckSequence { get => Get<int>("deck_sequence"); set => Set("deck_sequence", value); }
-    public int DeckPosition { get => Get<int>("deck_position"); set => Set("deck_position", value); }
-    public PairType EquipPairType { get => Get<PairType>("equip_pair_type"); set => Set("equip_pair_type", value); }
-    public int EquipPairId { get => Get<int>("equip_pair_id"); set => Set("equip_pair_id", value); }
-    public bool SupplyExecute { get => Get<bool>("supply_execute"); set => Set("supply_execute", value); }
-    public bool SupplyCalculateCost { get => Get<bool>("supply_calculate_cost"); set => Set("supply_calculate_cost", value); }
+    private static readonly GraphVar<PartyState> PartyStateVar = new("party_state");
+    public PartyState PartyState { get => Get(PartyStateVar); set => Set(PartyStateVar, value); }
+    private static readonly GraphVar<PartyState> EntranceVar = new("entrance");
+    public PartyState Entrance { get => Get(EntranceVar); set => Set(EntranceVar, value); }
+    private static readonly GraphVar<bool> KeepBgmVar = new("keep_bgm");
+    public bool KeepBgm { get => Get(KeepBgmVar); set => Set(KeepBgmVar, value); }
+    private static readonly GraphVar<SceneSendKey> PreviousSceneVar = new("previous_scene");
+    public SceneSendKey PreviousScene { get => Get(PreviousSceneVar); set => Set(PreviousSceneVar, value); }
+    private static readonly GraphVar<int> DeckSequenceVar = new("deck_sequence");
+    public int DeckSequence { get => Get(DeckSequenceVar); set => Set(DeckSequenceVar, value); }
+    private static readonly GraphVar<int> DeckPositionVar = new("deck_position");
+    public int DeckPosition { get => Get(DeckPositionVar); set => Set(DeckPositionVar, value); }
+    private static readonly GraphVar<PairType> EquipPairTypeVar = new("equip_pair_type");
+    public PairType EquipPairType { get => Get(EquipPairTypeVar); set => Set(EquipPairTypeVar, value); }
+    private static readonly GraphVar<int> EquipPairIdVar = new("equip_pair_id");
+    public int EquipPairId { get => Get(EquipPairIdVar); set => Set(EquipPairIdVar, value); }
+    private static readonly GraphVar<bool> SupplyExecuteVar = new("supply_execute");
+    public bool SupplyExecute { get => Get(SupplyExecuteVar); set => Set(SupplyExecuteVar, value); }
+    private static readonly GraphVar<bool> SupplyCalculateCostVar = new("supply_calculate_cost");
+    public bool SupplyCalculateCost { get => Get(SupplyCalculateCostVar); set => Set(SupplyCalculateCostVar, value); }
 
+    private static readonly GraphVar<List<int>> SupplyUserWeaponIdsVar = new("supply_user_weapon_ids");
     public List<int> SupplyUserWeaponIds
     {
         get
         {
-            var list = Get<List<int>>("supply_user_weapon_ids");
-            if (list is null) Set("supply_user_weapon_ids", list = []);
+            var list = Get(SupplyUserWeaponIdsVar);
+            if (list is null) Set(SupplyUserWeaponIdsVar, list = []);
             return list;
         }
     }
 
-    public int SkillDeckSequence { get => Get<int>("skill_deck_sequence"); set => Set("skill_deck_sequence", value); }
+    private static readonly GraphVar<int> SkillDeckSequenceVar = new("skill_deck_sequence");
+    public int SkillDeckSequence { get => Get(SkillDeckSequenceVar); set => Set(SkillDeckSequenceVar, value); }
 
 
     public void Clear()

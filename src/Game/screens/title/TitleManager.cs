@@ -5,7 +5,7 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The title screen's manager: one per loaded title scene, with its state, widgets, data and assets.</summary>
-public sealed class TitleScene : ScreenManager<TitleScene, TitleState, TitleData, TitleAsset, UI.UICanvas>;
+public sealed class TitleManager : ScreenManager<TitleManager, TitleFSM, TitleData, TitleAsset, UI.UICanvas>;
 
 /// <summary>What this title start learnt: the reply of its successful login.</summary>
 public sealed class TitleData : ScreenData
@@ -26,35 +26,35 @@ public sealed class TitleData : ScreenData
 }
 
 /// <summary>The title graph's variables, read and written by name on its blackboard.</summary>
-public sealed class TitleState : ScreenGraphState
+public sealed class TitleFSM : ScreenGraphState
 {
-    public const string LoginErrorName = "login_error";
-    public const string VersionUpdateName = "version_update";
-    public const string AgreementVersionName = "agreement_version";
-    public const string UserRegisterName = "user_register";
+    private static readonly GraphVar<string> LoginErrorVar = new("login_error");
+    private static readonly GraphVar<bool> VersionUpdateVar = new("version_update");
+    private static readonly GraphVar<int> AgreementVersionVar = new("agreement_version");
+    private static readonly GraphVar<bool> UserRegisterVar = new("user_register");
 
     public string LoginError
     {
-        get => Get<string>(LoginErrorName) ?? "";
-        set => Set(LoginErrorName, value);
+        get => Get(LoginErrorVar) ?? "";
+        set => Set(LoginErrorVar, value);
     }
 
     public bool VersionUpdate
     {
-        get => Get<bool>(VersionUpdateName);
-        set => Set(VersionUpdateName, value);
+        get => Get(VersionUpdateVar);
+        set => Set(VersionUpdateVar, value);
     }
 
     public int AgreementVersion
     {
-        get => Get<int>(AgreementVersionName);
-        set => Set(AgreementVersionName, value);
+        get => Get(AgreementVersionVar);
+        set => Set(AgreementVersionVar, value);
     }
 
     public bool UserRegister
     {
-        get => Get<bool>(UserRegisterName);
-        set => Set(UserRegisterName, value);
+        get => Get(UserRegisterVar);
+        set => Set(UserRegisterVar, value);
     }
 }
 

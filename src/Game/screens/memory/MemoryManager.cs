@@ -1,3 +1,4 @@
+using Platform.Graphs;
 using System.Collections;
 using Platform;
 using Platform.Rendering;
@@ -47,11 +48,16 @@ public sealed class MemoryScene : GraphScreenRoot;
 
 public sealed class MemoryFSM : ScreenGraphState
 {
-    public int PartId { get => Get<int>("part_id"); set => Set("part_id", value); }
-    public int ChapterId { get => Get<int>("chapter_id"); set => Set("chapter_id", value); }
-    public int ScenarioId { get => Get<int>("scenario_id"); set => Set("scenario_id", value); }
-    public SceneSendKey MemoryKey { get => Get<SceneSendKey>("memory_key"); set => Set("memory_key", value); }
-    public int PreviousCount { get => Get<int>("previous_count"); set => Set("previous_count", value); }
+    private static readonly GraphVar<int> PartIdVar = new("part_id");
+    public int PartId { get => Get(PartIdVar); set => Set(PartIdVar, value); }
+    private static readonly GraphVar<int> ChapterIdVar = new("chapter_id");
+    public int ChapterId { get => Get(ChapterIdVar); set => Set(ChapterIdVar, value); }
+    private static readonly GraphVar<int> ScenarioIdVar = new("scenario_id");
+    public int ScenarioId { get => Get(ScenarioIdVar); set => Set(ScenarioIdVar, value); }
+    private static readonly GraphVar<SceneSendKey> MemoryKeyVar = new("memory_key");
+    public SceneSendKey MemoryKey { get => Get(MemoryKeyVar); set => Set(MemoryKeyVar, value); }
+    private static readonly GraphVar<int> PreviousCountVar = new("previous_count");
+    public int PreviousCount { get => Get(PreviousCountVar); set => Set(PreviousCountVar, value); }
 
     public bool IsPart => Owner?.CurrentRootStateName == "Part";
     public bool IsChapter => Owner?.CurrentRootStateName == "Chapter";

@@ -92,7 +92,7 @@ public sealed class StatusData : ScreenData
 /// while it is open pushes its user, reloads and takes the place of the earlier close action, which never runs. Back
 /// returns through the viewed users and closes at the first.
 /// </summary>
-public sealed class Manager : OverlayManager<Manager, ScreenGraphState, StatusData, ScreenAsset, UI.StatusPanel>
+public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, ScreenGraphState, StatusData, ScreenAsset, UI.StatusPanel>
 {
     public const string SceneName = "Status";
 
@@ -119,8 +119,8 @@ public sealed class Manager : OverlayManager<Manager, ScreenGraphState, StatusDa
     protected override void Present()
     {
         Panel.GameObject.SetActive(true);
-        Global.Manager.SetHideKey(HideKey.Status, HideType.Header);
-        Global.Manager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
+        Global.GlobalManager.SetHideKey(HideKey.Status, HideType.Header);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
         Vorel.Coroutine.Start(Reload());
     }
 
@@ -168,8 +168,8 @@ public sealed class Manager : OverlayManager<Manager, ScreenGraphState, StatusDa
         data.Clear();
         data.ClearUserIds();
         data.Guild.Clear();
-        Global.Manager.RemoveHideKey(HideKey.Status);
-        Global.Manager.SetBackButton(BackButtonKey.Status, false);
-        Global.Manager.SetNavigation(NavigationKey.Status, null, null);
+        Global.GlobalManager.RemoveHideKey(HideKey.Status);
+        Global.GlobalManager.SetBackButton(BackButtonKey.Status, false);
+        Global.GlobalManager.SetNavigation(NavigationKey.Status, null, null);
     }
 }

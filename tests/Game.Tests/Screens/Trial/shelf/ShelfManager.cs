@@ -1,0 +1,46 @@
+using Platform.Graphs;
+using Vorel;
+
+namespace Trial.Shelf;
+
+/// <summary>The trial root-graph screen: one request, a list of what it answered, hidden and unloaded once left.</summary>
+public sealed class ShelfManager : ScreenManager<ShelfManager, ShelfFSM, ShelfData, ShelfAsset, UI.ShelfCanvas, ShelfScene>
+{
+    public const string SceneName = "TrialShelf";
+
+    protected override void OnStandby()
+    {
+        Parts.State.Selected = 0;
+        Parts.Data.Tips = null;
+    }
+
+    protected override bool OnPrepare()
+    {
+        Parts.UI.GameObject.SetActive(true);
+        return true;
+    }
+}
+
+/// <summary>The screen root: the graph shows and hides the canvas itself.</summary>
+public sealed class ShelfScene : GraphScreenRoot;
+
+/// <summary>The shelf graph's variables.</summary>
+public sealed class ShelfFSM : ScreenGraphState
+{
+    private static readonly GraphVar<int> SelectedVar = new("selected");
+    public int Selected { get => Get(SelectedVar); set => Set(SelectedVar, value); }
+}
+
+/// <summary>What the shelf learnt from the server.</summary>
+public sealed class ShelfData : ScreenData
+{
+    public Model.TipList? Tips { get; set; }
+}
+
+/// <summary>What the shelf loaded; counts its releases so a test sees standby give them back.</summary>
+public sealed class ShelfAsset : ScreenAsset
+{
+    public int Cleared { get; private set; }
+
+    public override void Clear() => Cleared++;
+}

@@ -1,0 +1,86 @@
+using Api;
+using Game.Tests.Data;
+using Game.Tests.Support;
+using Platform;
+using Platform.Graphs;
+using Trial.Shelf;
+using Vorel.TestServer;
+using SceneManager = Vorel.SceneManager;
+
+namespace Game.Tests.Screens.Trial.Shelf;
+
+/// <summary>
+/// A root-graph screen written by "How to add a screen" from its own files only: manager with root, state, data and asset,
+/// one load task and its failure, widgets, scene and graph (content/ beside the trial). Its one request is the real tips
+/// endpoint, answered in process; the test plays the root graph's part.
+/// </summary>
+public sealed class ShelfScreenTests : DataTest
+{
+    private readonly FakeServer _server;
+
+    public ShelfScreenTests()
+    {
+        AuthoredTypes.Register(typeof(ShelfManager).Assembly);
+        _server = new FakeServer(Host);
+        _server.LogIn(Guid.NewGuid().ToString("N"));
+        TrialContent.CopyInto(ContentDir);
+        Host.Engine.Scenes.LoadScene(ShelfManager.SceneName, LoadSceneMode.Additive);
+        RunUntil(() => GraphState == "Standby" && ShelfManager.Asset!.Cleared > 0, "standby");
+    }
+
+    protected override void OnDispose() => _server.Dispose();
+
+    private static string GraphState => ShelfManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
+
+    private void RunUntil(Func<bool> done, string what) =>
+        Assert.True(Host.RunUntilReal(done, TimeSpan.FromSeconds(20)), $"never reached: {what}, at {GraphState}");
+
+    // What the root graph does when it opens the screen.
+    private void Open()
+    {
+        Assert.Contains(ShelfManager.SceneName, SceneManager.TakeOutList());
+        Assert.False(ShelfManager.UI!.GameObject.ActiveSelf);
+        ShelfManager.Scene!.LoadStart();
+        RunUntil(() => GraphState == "Load", "the load");
+        Assert.True(ShelfManager.UI.GameObject.ActiveSelf);
+        Assert.DoesNotContain(ShelfManager.SceneName, SceneManager.TakeOutList());
+    }
+
+    [Fact]
+    public void The_reply_fills_the_rows_and_leaving_the_screen_stands_it_by_again()
+    {
+        lock (_server.Server.Road)
+        {
+            _server.Server.Road.Tips.Clear();
+            _server.Server.Road.Tips.AddRange(["一", "二"]);
+        }
+        Open();
+        RunUntil(() => GraphState == "Show", "shown");
+        Assert.True(ShelfManager.Scene!.IsReady);
+        Assert.Equal(["Row0", "Row1"], ShelfManager.UI!.Rows.Select(r => r.GameObject.Name));
+        Assert.Equal("二", ShelfManager.UI.Rows[1].Value);
+        ShelfManager.State!.Selected = 1;
+
+        // The root shows it, then moves on to another screen.
+        ShelfManager.Scene.SetEnable(true);
+        Host.Step(2);
+        Assert.Equal("Show", GraphState);
+        ShelfManager.Scene.SetEnable(false);
+        RunUntil(() => GraphState == "Standby" && ShelfManager.Data!.Tips is null, "standby after leaving");
+        Assert.Equal(0, ShelfManager.State.Selected);
+        Assert.False(ShelfManager.UI.GameObject.ActiveSelf);
+        Assert.Contains(ShelfManager.SceneName, SceneManager.TakeOutList());
+    }
+
+    [Fact]
+    public void An_error_reply_gives_the_screen_up_keeping_nothing()
+    {
+        // An "Error" reply that still carries tips: its dialog (answered at once without a front layer), then the failure.
+        _server.Server.Inject("/tips", new Fault { ErrorType = RequestManager.ErrorType, ErrorMessage = "取得できません" });
+        Open();
+        RunUntil(() => GraphState == "Standby" && ShelfManager.Asset!.Cleared > 1, "standby after the failure");
+        Assert.Null(ShelfManager.Data!.Tips);
+        Assert.False(ShelfManager.Scene!.IsReady);
+        Assert.Empty(ShelfManager.UI!.Rows);
+    }
+}
