@@ -40,7 +40,7 @@ public sealed class TutorialRoadTests : ApiTest
     private static readonly string[] Taps =
     [
         "Title/UserPolicy/Confirm/Ok", "Title/TitleMenu/Touch Area",
-        "ScenarioPlayer/SkipPrologue/Box/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
+        "ScenarioPlayer/SkipPrologue/Box/Panel/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
         "Downloader/Confirm/Dialog/Ok", "Downloader/Main/GirlInfo/Finish",
         "Quest/Base/AreaList/Rows/Area1", "Quest/Base/QuestDifficulty/Solo", "Quest/Base/DeckList/Solo",
         "Radaduzo/UI/Tutorial/Root/Roll",
@@ -90,7 +90,7 @@ public sealed class TutorialRoadTests : ApiTest
             return;
         }
         // The scenario's text, or its prologue's skip while that is offered.
-        if (Shown("ScenarioPlayer/SkipPrologue") is { } prologue) prologue.OnClick.Invoke();
+        if (Shown("ScenarioPlayer/SkipPrologue/Open") is { } prologue) prologue.OnClick.Invoke();
         else if (Shown("ScenarioPlayer/TapArea") is { } text) text.OnClick.Invoke();
     }
 

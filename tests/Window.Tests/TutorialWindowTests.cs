@@ -56,12 +56,12 @@ public sealed class TutorialWindowTests
             int Stage() => server.Store.Transact(account, s => s.Player.Int("tutorial_progress_stage"));
             Assert.Equal(0, Stage());
 
-            // The skip question, play; the first scenario (its prologue skipped, a partner chosen, the name kept), the
+            // The skip question, play; the first scenario (its prologue read page by page, a partner chosen, the name kept), the
             // second, the weapon download's confirm; the run ends on the quest leaflet.
             Part(device, "scenarios",
                 See("01-skip-question", "/Tutorial/SkipConfirm/Panel/Play"),
-                See("02-scenario-a", "/ScenarioPlayer/SkipPrologue"),
-                See("03-skip-prologue", "/ScenarioPlayer/SkipPrologue/Box/Yes"),
+                Page("02-prologue"),
+                Page("03-prologue-2"),
                 Page("04-monologue"),
                 See("05-choice", "/ScenarioPlayer/Choices/Choice0"),
                 See("06-name", "/ScenarioPlayer/NameEntry/Flame/Submit"),

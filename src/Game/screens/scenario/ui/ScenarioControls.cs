@@ -213,13 +213,16 @@ public sealed class PageDependentButton : Behaviour
     }
 }
 
-/// <summary>A tap anywhere offers to skip the first tutorial scenario's prologue; yes jumps to its monologue.</summary>
+/// <summary>The first tutorial scenario's prologue skip: its button asks, yes jumps to the monologue.</summary>
 public sealed class SkipPrologueControl : Behaviour
 {
     public const string JumpLabel = "独り言";
 
     [SerializeField, Required] private ScenarioConfirmBox _selectBox = null!;
     [SerializeField, Required] private ScenarioEngine _engine = null!;
+    // The prologue's pages turn on the page's own tap area: only its button asks, and the shade behind the
+    // question answers "no" when tapped.
+    [SerializeField, Required] private Button _open = null!;
     [SerializeField, Required] private Button _screen = null!;
     [SerializeField, Required] private Button _yes = null!;
     [SerializeField, Required] private Button _no = null!;
@@ -230,6 +233,7 @@ public sealed class SkipPrologueControl : Behaviour
 
     protected override void Awake()
     {
+        _open.OnClick.AddListener(OnTapScreen);
         _screen.OnClick.AddListener(OnTapScreen);
         _yes.OnClick.AddListener(OnClickYesButton);
         _no.OnClick.AddListener(OnClickNoButton);
