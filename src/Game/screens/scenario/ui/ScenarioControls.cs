@@ -354,18 +354,22 @@ public sealed class NameEntryPanel : Behaviour
     public void OnSubmit() => submitAction?.Invoke(_input.Text);
 }
 
-/// <summary>The scenario's background picture, filling its rectangle.</summary>
+/// <summary>The scenario's background or character picture, filling its rectangle.</summary>
 public sealed class ScenarioBackgroundView : Behaviour
 {
+    public enum Layer { Background, Character }
+
     [SerializeField, Required] private ScenarioEngine _engine = null!;
     [SerializeField, Required] private RawImage _image = null!;
+    [SerializeField] private Layer _layer = Layer.Background;
 
     private object? _shown;
 
     protected override void Update()
     {
-        if (ReferenceEquals(_engine.Background, _shown)) return;
-        _shown = _engine.Background;
+        var picture = _layer == Layer.Character ? _engine.Character : _engine.Background;
+        if (ReferenceEquals(picture, _shown)) return;
+        _shown = picture;
         _image.Texture = _shown as Texture2D;
         _image.Enabled = _image.Texture is not null;
     }
