@@ -73,7 +73,7 @@ public sealed class TutorialRoadTests : ApiTest
         if (ShellEvents.SceneLoads.Count(s => s == "Battle") > _battles)
         {
             _battles++;
-            TutorialManager.StepNext();
+            TutorialManager.StepAfterBattle();
             ShellEvents.LoadScene(BattleEngine.Task.Scene.ActionEnd.Leave(true));
             return;
         }
@@ -172,7 +172,7 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Equal((int)Vorel.Sound.BGM.MyPage, Vorel.SoundController.PlayBgmId);
         WalkUntil(AtHome, skip: false, "home after the tutorial");
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
-        Assert.Equal(2, _battles);
+        Assert.Equal(1, _battles);
         Assert.False(_questHeaderShown, "the quest screen showed the header during the guided quest");
         var done = Server.Requests.ToList().FindIndex(r => r.Path == "/tutorial/done");
         Assert.True(done > 0, "no done report");
