@@ -23,6 +23,7 @@ public sealed class CreationManager : ScreenManager<CreationManager, CreationFSM
     {
         var parameter = SceneParameter.data.creation;
         Parts.State.Previous = parameter.previous;
+        Parts.State.ReturnPrevious = parameter.returnPrevious;
         if (parameter.limited) Parts.Data.Sort.limited = true;
         parameter.Reset();
         return true;
@@ -93,6 +94,12 @@ public sealed class CreationFSM : ScreenGraphState
     {
         get => (SceneSendKey)Get<int>(PreviousName);
         set => Set(PreviousName, (int)value);
+    }
+
+    public SceneSendKey ReturnPrevious
+    {
+        get => (SceneSendKey)Get<int>("return_previous");
+        set => Set("return_previous", (int)value);
     }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";
