@@ -24,7 +24,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; where there is none (a server, a test display) the game runs silent.</summary>
     public static IAudioBackend CreateOrSilent()
     {
+        // Probing for a device that is not there is reported once, by the line below: the sound library's own
+        // complaint and the system library's probing messages stay off the terminal.
+        QuietProbing.Begin();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("No audio device; sound is off for this run");
         return new SilentAudioBackend();
@@ -133,5 +138,30 @@ public sealed class RaylibAudioBackend : IAudioBackend
             }
             _chunk.AsSpan(written * channels).Clear();
         }
+    }
+}
+
+/// <summary>
+/// The Linux sound library prints every failed step of its device search to the terminal through its error handler;
+/// this one drops them. Where the library is not installed there is nothing to quiet.
+/// </summary>
+internal static unsafe partial class QuietProbing
+{
+    [System.Runtime.InteropServices.LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    // The handler is variadic in C; the arguments after the format are never read, so this shape is safe to call.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Drop(nint file, int line, nint function, int error, nint format) { }
+
+    private static bool _done;
+
+    public static void Begin()
+    {
+        if (_done || !OperatingSystem.IsLinux()) return;
+        _done = true;
+        try { SetHandler(&Drop); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 }

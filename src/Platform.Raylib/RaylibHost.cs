@@ -503,6 +503,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     private readonly Dictionary<(int Frame, string Path), Vector2> _resolved = [];
+    private readonly PointerEdges _mouse = new();
 
     private bool FeedInput()
     {
@@ -517,7 +518,8 @@ public sealed class RaylibHost : IDisposable
             typed.Append(char.ConvertFromUtf32(ch));
         foreach (var (frame, text) in _window.Typed)
             if (_frame == frame) typed.Append(text);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool held = _mouse.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
         foreach (var click in _window.Clicks)
         {
             if (_frame != click.Frame && _frame != click.Frame + 1) continue;

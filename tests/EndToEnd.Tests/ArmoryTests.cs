@@ -30,6 +30,10 @@ public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal([11, 12, 13], first.user_weapons!.Select(w => w!.id));
         Assert.True(first.can_quest);
         Assert.False(first.can_hunt);
+        // The party screen's 戦力 and 業 are the deck's girls' own figures.
+        Assert.Equal(first.user_weapons!.Sum(w => (long)(w!.attack + w.defense)), first.deck_power);
+        Assert.True(first.deck_power > 0);
+        Assert.Equal(first.user_weapons!.Sum(w => w!.mature), first.mature);
         var second = data.user_decks[1];
         Assert.Equal(1002, second.user_weapons![2]!.weapon_id);
         Assert.Equal(100, second.user_weapons[2]!.id);

@@ -185,6 +185,16 @@ public sealed class BattleResultTests : ApiTest
         var session = int.Parse(finish.Path.Split('/')[2], System.Globalization.CultureInfo.InvariantCulture);
         var again = Ask<Model.BattleResult>(cb => ApiCall.FinishBattle(session, new ApiCall.FinishBattleRequest { result = "resume" }, cb), "the repeated finish");
         Assert.Equal(ruby + 340, Stored(s => s.Player.Int("ruby_amount")));
+        // The profile's record counts the win once, today and in all.
+        AssertRecord(1, 0);
+    }
+
+    /// <summary>The player's own profile as the status screen reads it: wins and losses, today's and all time.</summary>
+    private void AssertRecord(int wins, int losses)
+    {
+        var detail = Ask<Model.UserDetail>(cb => ApiCall.GetUser(UserManager.UserId, cb), "the own profile");
+        Assert.Equal((wins, losses, wins, losses), (detail.attack_win_count, detail.attack_lose_count, detail.daily_attack_win_count, detail.daily_attack_lose_count));
+        Assert.Contains($"本日 {wins}勝 {losses}敗", PlayerStatus.UI.StatusPanel.RecordText(detail), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -201,6 +211,7 @@ public sealed class BattleResultTests : ApiTest
         Assert.Contains(Server.Requests, IsFinish);
         TapThrough();
         Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
+        AssertRecord(0, 1);
     }
 
     [Fact]

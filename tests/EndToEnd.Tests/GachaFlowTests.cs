@@ -73,6 +73,23 @@ public sealed class GachaFlowTests : ApiTest
     }
 
     [Fact]
+    public void Back_with_the_rates_box_up_closes_the_box_only_and_a_second_back_leaves_the_gacha()
+    {
+        LogIn();
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        fsm.GachaDetail = RadaduzoManager.UI!.Element!.gacha_schedule_id;
+        RunUntil(() => front.WindowOpen, "the rates box");
+        var sent = ShellEvents.SentEvents.Count;
+        Global.UI.BackButton.ExecuteAction();
+        Assert.False(front.WindowOpen);
+        Assert.Equal(sent, ShellEvents.SentEvents.Count);
+        Global.UI.BackButton.ExecuteAction();
+        RunUntil(() => ShellEvents.SentEvents.Count > sent, "the way out of the gacha");
+    }
+
+    [Fact]
     public void A_crystal_draw_fades_in_its_curtain_opens_every_key_shows_a_detail_and_goes_back_to_the_top()
     {
         LogIn();

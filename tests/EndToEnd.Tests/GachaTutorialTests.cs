@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Platform;
 using Platform.UI;
 using Radaduzo;
@@ -61,7 +62,7 @@ public sealed class GachaTutorialTests : ApiTest
         LogIn(key);
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
-        var weapons = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).Count);
+        var before = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).OfType<JsonObject>().Select(w => w["weapon_id"]!.GetValue<int>()).ToHashSet());
         var handedBack = 0;
         Coroutine.Start(TutorialEntry.Enter(() => handedBack++));
         RunUntil(() => StateName == "TutorialTop" && RadaduzoManager.UI!.Tutorial.Opacity >= 1, "the tutorial panel");
@@ -89,9 +90,14 @@ public sealed class GachaTutorialTests : ApiTest
         Assert.Equal(1, handedBack);
         Assert.Equal(Tutorial.Tutee.TutorialRadaduzoEnd, GameData.TuteeStep);
         Assert.Single(Server.Requests, r => r.Path == "/tutorial/gacha/confirm");
-        // The last draw's girls are the player's now.
-        var owned = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).Count);
-        Assert.Equal(weapons + last.user_weapons!.Length, owned);
+        // The last draw's girls are the player's now: each new one once, a girl drawn again (or held before) a limit break.
+        var drawn = last.user_weapons!.Select(w => w.weapon_id).ToArray();
+        var seen = new HashSet<int>(before);
+        Assert.Equal(drawn.Select(id => seen.Add(id)), last.user_weapons!.Select(w => w.new_arrival));
+        Assert.All(last.user_weapons!, w => Assert.Equal(!w.new_arrival, w.auto_limit_break));
+        var owned = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapons(s).OfType<JsonObject>().Select(w => w["weapon_id"]!.GetValue<int>()).ToList());
+        Assert.Equal(owned.Distinct().Count(), owned.Count);
+        Assert.Equal(before.Union(drawn).Order(), owned.Order());
         RunUntil(() => RadaduzoManager.State!.IsStandby, "the gacha standing by");
     }
 
@@ -211,9 +217,9 @@ public sealed class GachaTutorialTests : ApiTest
                 Assert.Equal(0, handedBack);
                 Assert.Equal(Tutorial.Tutee.GotoRadaduzo, GameData.TuteeStep);
                 if (c.Path == "/tutorial/gacha/draw") Assert.Null(RadaduzoManager.Data!.TutorialGachaResult);
-                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server, once.
+                // A draw is only a proposal until its confirm; a cut confirm reply was taken in on the server, once (its new girls).
                 var taken = c.Path == "/tutorial/gacha/confirm" && c.Kind == ErrorSweep.Kind.CutConnection
-                    ? RadaduzoManager.Data!.TutorialGachaResult!.user_weapons!.Length
+                    ? RadaduzoManager.Data!.TutorialGachaResult!.user_weapons!.Count(w => w.new_arrival)
                     : 0;
                 Assert.Equal(weapons + taken, Owned());
             },

@@ -40,6 +40,34 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
 
     private int Held(Account account, int itemId) => Server.Store.Transact(account, s => Inventory.Count(s, itemId));
 
+    private void PressEscape()
+    {
+        Host.Engine.Input.Feed(default, false, [Platform.KeyCode.Escape]);
+        Host.Step(1);
+        Host.Engine.Input.Feed(default, false);
+        Host.Step(1);
+    }
+
+    [Fact]
+    public void Escape_and_back_lead_from_the_creation_list_to_the_item_list_and_from_there_to_the_menu_that_opened_it()
+    {
+        EnterHome();
+        Go(SceneSendKey.GameMenu);
+        SceneParameter.data.item.previous = SceneSendKey.GameMenu;
+        OpenItems();
+        ItemEngine.UI.ItemList.ChangeMake();
+        RunUntil(() => CreationManager.State?.CurrentState == "ItemList" && CreationManager.UI!.List.GameObject.ActiveSelf, "the creation list");
+        PressEscape();
+        RunUntil(() => Shown == SceneSendKey.Item && ItemManager.State?.CurrentState == "ItemList", "the item list by Escape");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.GameMenu, "the menu again");
+
+        // Opened with no screen to return to (the workshop is not in this build), back goes home instead of nowhere.
+        OpenCreation();
+        PressEscape();
+        RunUntil(() => Shown == SceneSendKey.Home, "home by Escape");
+    }
+
     [Fact]
     public void The_list_shows_rows_or_a_grid_with_each_items_action_and_the_filter_narrows_it()
     {

@@ -98,6 +98,10 @@ public sealed class MiniMissionFlowTests : ApiTest
         var sent = Server.Requests.Last(r => r.Path == "/user_mini_missions/receive_rewards").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
         Assert.Equal(new long[] { Missions.UserId(2), Missions.UserId(6) }.Order(), sent.Order());
         Assert.Equal((diamonds + 10, medals + 3), (Read(s => s.Player.Int("diamond_amount")), Read(s => s.Player.Int("medal_amount"))));
+        // The box lists what was received, not the number of missions.
+        var listed = SceneFront.Instance!.GiftConfirm!.giftQuantity!.Value;
+        Assert.Contains("ダイヤ×10", listed, StringComparison.Ordinal);
+        Assert.Contains("×3", listed, StringComparison.Ordinal);
     }
 
     [Fact]

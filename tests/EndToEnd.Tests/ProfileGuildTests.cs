@@ -79,9 +79,12 @@ public sealed class ProfileGuildTests : ApiTest
         // A renamed player's record still carries the guild.
         var before = PlayerStatusManager.Data!.UserDetail!.user;
         Panel.OnEditName();
+        Panel.InputText = "ミナト";
         Panel.OnInputOk();
         RunUntil(() => !ReferenceEquals(PlayerStatusManager.Data!.UserDetail!.user, before), "the renamed record");
         Assert.Equal("ギルド 白銀の剣団  役職 ギルドマスター", Panel.GuildShown);
+        // The one-page summary has the new name too.
+        Assert.Equal("ミナト", Panel.OnePage.NameShown);
         Assert.Equal(GuildButton.None, Panel.Guild.Shown);
     }
 

@@ -20,15 +20,18 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         SceneFront.Instance.TipsLoading.RequestHints = cb => cb.Receive(new Model.HintList());
     }
 
-    private void StartPrologue()
+    private void StartPrologue() => StartSheet(ScenarioType.Prologue, Sheet);
+
+    private void StartSheet(ScenarioType type, string sheet)
     {
         GameContent.Register();
         Keep();
         var login = LogIn();
         GameData.ScenarioVersion = login.veskar3_scenario_version;
         UserManager.ScenarioReset();
-        UserManager.ScenarioType = ScenarioType.Prologue;
-        UserManager.PrologueName = Sheet;
+        UserManager.ScenarioType = type;
+        if (type == ScenarioType.Prologue) UserManager.PrologueName = sheet;
+        else UserManager.EpilogueName = sheet;
         ShellEvents.LoadScene(VorelManager.SceneName);
         var shown = Host.RunUntilReal(() => Bridge is { Phase: "playing" } && Bridge.Engine.PageStatus != ScenarioPageStatus.None, Patience);
         Assert.True(shown, $"no first page: phase '{Bridge?.Phase}'\n" + string.Join("\n", Log.Entries.Select(e => e.ToString()).TakeLast(15)));
@@ -76,6 +79,54 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         ShellEvents.LoadScene(VorelManager.SceneName);
         RunUntil(() => Bridge is { Phase: "playing" }, "the second playback");
         Assert.Equal(downloads, Server.Requests.Count(r => r.Path == AssetHost.ScenarioPath(4)));
+    }
+
+    /// <summary>A press and release at the widget's centre through the real input, so whatever lies in front takes it.</summary>
+    private void TapAt(string path)
+    {
+        Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, path, out var point, out var error), error);
+        // The scene runs here without the boot's object that carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        Host.Engine.Input.Feed(point, true);
+        Host.Step(1);
+        Host.Engine.Input.Feed(point, false);
+        Host.Step(1);
+    }
+
+    private static bool Active(string path) => GameObject.Find(path) is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void The_first_tutorial_scenario_s_prologue_turns_its_pages_on_a_tap_and_only_its_button_asks_to_skip()
+    {
+        StartSheet(ScenarioType.Epilogue, "tutorial_001_a");
+        var engine = Bridge!.Engine;
+        RunUntil(() => Active("ScenarioPlayer/SkipPrologue/Open"), "the prologue's skip button");
+        var first = engine.MessageText;
+        // Taps on the page (the message window, the middle of the screen) read on: the question never comes up.
+        for (var i = 0; i < 20 && engine.MessageText == first; i++)
+        {
+            TapAt(i % 2 == 0 ? "/ScenarioPlayer/Message" : "/ScenarioPlayer/Background");
+            Assert.False(Active("ScenarioPlayer/SkipPrologue/Box"), "a tap on the page asked to skip the prologue");
+        }
+        Assert.NotEqual(first, engine.MessageText);
+        Assert.Contains("剣が呼んでいる", engine.MessageText, StringComparison.Ordinal);
+
+        // Its own button asks; no keeps the page, the shade behind the question is a no as well.
+        var second = engine.MessageText;
+        TapAt("/ScenarioPlayer/SkipPrologue/Open");
+        RunUntil(() => Active("ScenarioPlayer/SkipPrologue/Box/Panel/No"), "the skip question");
+        TapAt("/ScenarioPlayer/SkipPrologue/Box/Panel/No");
+        RunUntil(() => !Active("ScenarioPlayer/SkipPrologue/Box"), "the question closed");
+        Assert.Equal(second, engine.MessageText);
+        TapAt("/ScenarioPlayer/SkipPrologue/Open");
+        RunUntil(() => Active("ScenarioPlayer/SkipPrologue/Box/Panel/Yes"), "the skip question again");
+        TapAt("/ScenarioPlayer/SkipPrologue/Box/Panel/Yes");
+        RunUntil(() => engine.MessageText.Contains("ここはどこだろう", StringComparison.Ordinal), "the monologue after the skip");
+        RunUntil(() => !Active("ScenarioPlayer/SkipPrologue"), "the skip button gone after the prologue");
     }
 
     [Fact]

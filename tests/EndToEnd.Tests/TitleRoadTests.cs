@@ -271,6 +271,30 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(bundle.Version, VersionData.Get(bundle.Name));
     }
 
+    [Fact]
+    public void The_download_bar_fills_over_the_whole_list_and_is_full_only_with_the_last_file()
+    {
+        var bundles = Server.Assets.Packed!.Bundles.Take(4).ToArray();
+        KnownPlayer();
+        foreach (var b in bundles) VersionData.Set(b.Name, b.Version + 100);
+        BootToMenuAndTouch();
+        RunUntil(() => DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true }, "the download confirm");
+        var total = DownloaderEngine.FileManager.Files.Count;
+        Assert.True(total >= 4, $"{total} files listed");
+        DownloaderEngine.DownloaderManager.Confirm!.Dialog!.Close();
+        var seen = new List<(string Count, float Fill)>();
+        RunUntil(() =>
+        {
+            if (DownloaderEngine.DownloaderManager.UI?.Gauge is { } gauge) seen.Add((gauge.CurrentText, gauge.Fill));
+            return SceneLoaded("Home") && !SceneLoaded("Downloader");
+        }, "the root scene");
+        var fills = seen.Select(s => s.Fill).ToList();
+        Assert.Equal(fills.Order(), fills);
+        // With k files in, the bar holds at most the share of k + 1 (the one loading): never full before the last.
+        Assert.All(seen, s => Assert.True(s.Fill <= (int.Parse(s.Count, System.Globalization.CultureInfo.InvariantCulture) + 1f) / total + 1e-4f, $"{s.Fill} at {s.Count} of {total}"));
+        Assert.Contains(seen, s => s.Fill > 0f && s.Fill < 1f);
+    }
+
     /// <summary>A device that never ran: no files, and a new engine so nothing is held and no session is open.</summary>
     private void FreshDevice()
     {

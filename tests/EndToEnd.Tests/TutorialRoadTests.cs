@@ -40,7 +40,7 @@ public sealed class TutorialRoadTests : ApiTest
     private static readonly string[] Taps =
     [
         "Title/UserPolicy/Confirm/Ok", "Title/TitleMenu/Touch Area",
-        "ScenarioPlayer/SkipPrologue/Box/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
+        "ScenarioPlayer/SkipPrologue/Box/Panel/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
         "Downloader/Confirm/Dialog/Ok", "Downloader/Main/GirlInfo/Finish",
         "Quest/Base/AreaList/Rows/Area1", "Quest/Base/QuestDifficulty/Solo", "Quest/Base/DeckList/Solo",
         "Radaduzo/UI/Tutorial/Root/Roll",
@@ -73,7 +73,7 @@ public sealed class TutorialRoadTests : ApiTest
         if (ShellEvents.SceneLoads.Count(s => s == "Battle") > _battles)
         {
             _battles++;
-            TutorialManager.StepNext();
+            TutorialManager.StepAfterBattle();
             ShellEvents.LoadScene(BattleEngine.Task.Scene.ActionEnd.Leave(true));
             return;
         }
@@ -90,7 +90,7 @@ public sealed class TutorialRoadTests : ApiTest
             return;
         }
         // The scenario's text, or its prologue's skip while that is offered.
-        if (Shown("ScenarioPlayer/SkipPrologue") is { } prologue) prologue.OnClick.Invoke();
+        if (Shown("ScenarioPlayer/SkipPrologue/Open") is { } prologue) prologue.OnClick.Invoke();
         else if (Shown("ScenarioPlayer/TapArea") is { } text) text.OnClick.Invoke();
     }
 
@@ -172,7 +172,7 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Equal((int)Vorel.Sound.BGM.MyPage, Vorel.SoundController.PlayBgmId);
         WalkUntil(AtHome, skip: false, "home after the tutorial");
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
-        Assert.Equal(2, _battles);
+        Assert.Equal(1, _battles);
         Assert.False(_questHeaderShown, "the quest screen showed the header during the guided quest");
         var done = Server.Requests.ToList().FindIndex(r => r.Path == "/tutorial/done");
         Assert.True(done > 0, "no done report");

@@ -142,6 +142,9 @@ public class DesktopWindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"vorel-window-{Guid.NewGuid():N}.png");
         var (code, output) = RunDesktop("--scene", "WindowCheck", "--screenshot", shot, "--screenshot-frame", "5", "--frames", "8");
         Assert.True(code == 0, output);
+        // Test displays have no sound card: the search for one is not printed.
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO: Failed", output, StringComparison.Ordinal);
         var px = ReadPng(shot);
         Assert.Equal(640, px.GetLength(0));
         Assert.Equal(1136, px.GetLength(1));

@@ -56,12 +56,12 @@ public sealed class TutorialWindowTests
             int Stage() => server.Store.Transact(account, s => s.Player.Int("tutorial_progress_stage"));
             Assert.Equal(0, Stage());
 
-            // The skip question, play; the first scenario (its prologue skipped, a partner chosen, the name kept), the
+            // The skip question, play; the first scenario (its prologue read page by page, a partner chosen, the name kept), the
             // second, the weapon download's confirm; the run ends on the quest leaflet.
             Part(device, "scenarios",
                 See("01-skip-question", "/Tutorial/SkipConfirm/Panel/Play"),
-                See("02-scenario-a", "/ScenarioPlayer/SkipPrologue"),
-                See("03-skip-prologue", "/ScenarioPlayer/SkipPrologue/Box/Yes"),
+                Page("02-prologue"),
+                Page("03-prologue-2"),
                 Page("04-monologue"),
                 See("05-choice", "/ScenarioPlayer/Choices/Choice0"),
                 See("06-name", "/ScenarioPlayer/NameEntry/Flame/Submit"),
@@ -72,8 +72,8 @@ public sealed class TutorialWindowTests
                 Look("11-quest-leaflet", LeafletNext));
             Assert.Equal(9, Stage());
 
-            // The quest leaflet, then the guided first quest into its battle, won by the party alone; the finish saves
-            // the next step, so the run ends on the result's first page.
+            // The quest leaflet, then the guided first quest into its battle, the tutorial's one, won by the party alone;
+            // the finish saves the step after it, so the run ends on the result's first page.
             Part(device, "quest",
                 ["--click-when", LeafletNext, "--click-when", LeafletNext, "--click-when", LeafletNext],
                 See("12-quest-areas", "/Quest/Base/AreaList/Rows/Area1"),
@@ -81,11 +81,8 @@ public sealed class TutorialWindowTests
                 See("14-quest-deck", "/Quest/Base/DeckList/Solo"),
                 Look("15-quest-battle", "/Hud/Panels"),
                 Look("16-quest-result", ResultArrow));
-            Assert.Equal(8, Stage());
-
-            // The second battle, at once from the tutorial.
-            Part(device, "battle", Look("17-battle", "/Hud/Panels"), Look("18-battle-result", ResultArrow));
             Assert.Equal(10, Stage());
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
 
             // The home leaflet, the gacha's leaflet, the free draw (its reveals play by themselves; the new spirits'
             // introductions are skipped), its confirm; the run ends on the last download's confirm.

@@ -109,6 +109,8 @@ public static class Armory
         var weaponIds = deck["user_weapon_ids"] as JsonArray;
         var jobIds = deck["user_job_ids"] as JsonArray;
         var usingMp = 0;
+        var power = 0L;
+        var mature = 0;
         for (var i = 0; i < Positions; i++)
         {
             var weapon = IdAt(weaponIds, i) is var w and > 0 ? Weapon(s, w) : null;
@@ -116,7 +118,10 @@ public static class Armory
             weapons.Add(weapon?.DeepClone());
             jobs.Add(job?.DeepClone());
             pictures.Add(null);
-            if (weapon is not null) usingMp += 3;
+            if (weapon is null) continue;
+            usingMp += 3;
+            power += BattlePower(weapon);
+            mature += weapon.Int("mature");
         }
         var wire = (JsonObject)deck.DeepClone();
         wire.Remove("user_weapon_ids");
@@ -126,10 +131,16 @@ public static class Armory
         wire["user_jobs"] = jobs;
         wire["user_pictures"] = pictures;
         wire["using_mp"] = usingMp;
+        // The deck's figures are its girls' own, counted as the profile counts all of them.
+        wire["deck_power"] = power;
+        wire["mature"] = mature;
         wire["can_quest"] = weapons[0] is not null;
         wire["can_hunt"] = weapons[0] is not null && deck.Int("sequence") > 1;
         return wire;
     }
+
+    /// <summary>A girl's battle power as the profile and the deck list show it.</summary>
+    public static int BattlePower(JsonObject weapon) => weapon.Int("attack") + weapon.Int("defense");
 
     public static JsonArray WireDecks(PlayerState s)
     {

@@ -110,6 +110,8 @@ public sealed class ScenarioEngine : Behaviour
     [NotSerialized] public bool IsSelecting => _choices.Count > 0;
     /// <summary>The picture of the last "Bg" command (the resolver's object, or its name).</summary>
     [NotSerialized] public object? Background { get; private set; }
+    /// <summary>The figure of the last "Character" command; an empty file takes her off.</summary>
+    [NotSerialized] public object? Character { get; private set; }
 
     private float _bgm = 1f, _voice = 1f, _ambience = 1f, _se = 1f;
     [NotSerialized] public float BgmVolume { get => _bgm; set => _bgm = Math.Clamp(value, 0f, 1f); }
@@ -330,6 +332,10 @@ public sealed class ScenarioEngine : Behaviour
                 break;
             case "Bg":
                 LoadFile(row.Arg(1), ScenarioFileType.Texture, f => Background = f.Texture);
+                break;
+            case "Character":
+                if (row.Arg(1).Length == 0) Character = null;
+                else LoadFile(row.Arg(1), ScenarioFileType.Texture, f => Character = f.Texture);
                 break;
             case "Bgm":
                 Sound(ScenarioSoundKind.Bgm, row.Arg(1), _bgm);

@@ -78,4 +78,38 @@ public sealed class BattleEndTests : ShellTest
         var built = Host.Engine.Content.Exists($"scenes/{ActionEnd.TutorialScene}.json");
         Assert.Equal(built ? ActionEnd.TutorialScene : ActionEnd.RootScene, ShellEvents.SceneLoads[^1]);
     }
+
+    [Theory]
+    [InlineData(Tutorial.Tutee.QuestSelect, Tutorial.Tutee.HomeSlide)]
+    [InlineData(Tutorial.Tutee.BattleTutee, Tutorial.Tutee.HomeSlide)]
+    public void The_tutorial_s_battle_is_played_once_whether_the_guided_quest_or_a_restart_brought_it(Tutorial.Tutee before, Tutorial.Tutee after)
+    {
+        var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest101");
+        new BattleRunner(new BattleScript([])).Start(session, 1);
+        GameData.IsTutee = true;
+        GameData.TuteeStep = before;
+        BattleEngine.Task.Result.ResultActionTask.SetResponseData(BattleEngine.Task.Result.ActionApi.ResultType.Win, new global::Model.BattleResult());
+        Assert.Equal(after, GameData.TuteeStep);
+        Assert.Equal(ActionEnd.TutorialScene, ActionEnd.Leave(true));
+        BattleManager.End();
+    }
+
+    [Fact]
+    public void A_battle_takes_down_the_loading_indicator_it_was_brought_in_under()
+    {
+        var front = new Platform.GameObject("Forefront").AddComponent<SceneFront>();
+        SceneFront.TryShowLoading(true, true);
+        Assert.True(front.Loading.IsActive);
+        var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest101");
+        var runner = new BattleRunner(new BattleScript([]));
+        runner.Start(session, 1);
+        for (var frame = 0; !BattleManager.Data.Scene.IsFight && frame < 60 * 60; frame++)
+        {
+            runner.BeforeFrame();
+            Host.Step();
+        }
+        Assert.True(BattleManager.Data.Scene.IsFight);
+        Assert.False(front.Loading.IsActive);
+        BattleManager.End();
+    }
 }

@@ -157,5 +157,8 @@ public sealed class ExpAndHealthTests
     [InlineData(4, 10, WeaponHealth.Status.Warning)]
     [InlineData(6, 10, WeaponHealth.Status.Normal)]
     [InlineData(0, 10, WeaponHealth.Status.Broken)]
+    [InlineData(3, 3, WeaponHealth.Status.Normal)]
+    [InlineData(2, 3, WeaponHealth.Status.Danger)]
+    [InlineData(0, 3, WeaponHealth.Status.Broken)]
     public void LifePointGrades(int current, int max, WeaponHealth.Status status) => Assert.Equal(status, WeaponHealth.LpCheck(current, max));
 }

@@ -252,6 +252,22 @@ public class ScenarioEngineTests : EngineTest
         Assert.True(log.Contains(LogLevel.Error, "missing.png' failed to load"));
     }
 
+    [Fact]
+    public void A_character_stands_until_an_empty_character_row_takes_her_off()
+    {
+        var (engine, _) = Make(Sheet("""{ "command": "Character", "arg1": "Texture/Character/mira_01/stand.png" }, { "text": "一" }, { "command": "Character", "arg1": "" }, { "text": "二" }"""));
+        engine.Assets.FindAsset += (_, name, type) => new SlowFile(name, type, fail: false);
+        engine.StartScenario("main");
+        Assert.True(Host.RunUntil(() => engine.MessageText == "一", 20));
+        Assert.Equal("picture:Texture/Character/mira_01/stand.png", engine.Character);
+        Assert.True(Host.RunUntil(() =>
+        {
+            engine.Tap();
+            return engine.MessageText == "二";
+        }, 200));
+        Assert.Null(engine.Character);
+    }
+
     private sealed class SlowFile(string name, ScenarioFileType type, bool fail) : ScenarioAssetFile(name, type)
     {
         public override bool CheckCacheOrLocal() => true;

@@ -120,9 +120,14 @@ write("pictures.json", "Keyed pictures: items, areas, emblems, guardians, crysta
 # sound
 # Effects above 40 repeat the pitches of the first two packages, so taps stay pleasant to hear.
 bundles = [one("se-pac-%d" % p, [{"kind": "tone", "name": "S-%03d" % n, "frequency": 440 + ((n - 1) % 40 + 1) * 20, "seconds": 0.08} for n in range(p * 20 - 19, p * 20 + 1)]) for p in (1, 2, 3, 4, 5, 6, 11)] + [
-   fam("bgm-{id4}", [5, 1001, 1002, 1003, 1004, 1101, 1104, 1405, 2003, 3002, 3004, 3007, 3201, 4002, 4004], [{"kind": "tone", "name": "B-{id4}", "frequency": 220, "seconds": 2.0}]),
-   fam("voice-{id4}", [12], [{"kind": "tone", "name": "0012-03", "frequency": 660, "seconds": 0.2}])]
-write("audio.json", "Music, sound-effect packages of twenty and voice sets.", bundles)
+   fam("bgm-{id4}", [5, 1001, 1002, 1003, 1004, 1101, 1104, 1405, 2003, 3002, 3004, 3007, 3201, 4002, 4004], [{"kind": "tone", "name": "B-{id4}", "frequency": 220, "seconds": 2.0}])]
+write("audio.json", "Music and sound-effect packages of twenty (voices: voices.json).", bundles)
+
+# Every voice set the screens ask for holds every line a screen plays (1 to 32): the weapon spirits' voices of the
+# master data, the navigators' and the narration. Each line has its own short pitch.
+VOICES = [12, 20, 21, 22] + list(range(1001, 1011)) + [2001, 2016, 9000]
+bundles = [fam("voice-{id4}", VOICES, [{"kind": "tone", "name": "{id4}-%02d" % n, "frequency": 300 + n * 20, "seconds": 0.12} for n in range(1, 33)])]
+write("voices.json", "Voice sets: every line of each weapon spirit, navigator and the narration.", bundles)
 
 # screen parts: one bundle each, with a labelled picture and the objects the shortcuts name
 fixed = {"area-battle": "エリアバトル", "area-filter-label": "エリア絞込", "quest-area": "クエストエリア", "battle": "バトル", "blacksmith": "鍛冶屋",

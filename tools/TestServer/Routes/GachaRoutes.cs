@@ -456,11 +456,18 @@ public sealed class GachaRoutes : IRouteModule
         doc["tutorial_version"] = version;
         var ids = new JsonArray();
         var wire = new JsonArray();
+        // Marked as the confirm will store them: a girl the player holds, or one drawn earlier in this draw, is a limit break.
+        var held = new HashSet<int>(Armory.Weapons(s).OfType<JsonObject>().Select(w => w.Int("weapon_id")));
         for (var i = 0; i < tutorial.Int("draw_count", 10); i++)
         {
             var master = Roll(tutorial["rates"] as JsonArray, pool);
+            var isNew = held.Add(master.Int("id"));
             ids.Add(master.Int("id"));
-            wire.Add(new JsonObject { ["id"] = 0, ["weapon_id"] = master.Int("id"), ["weapon_base_id"] = master.Int("base_id"), ["weapon_texture_id"] = master.Int("id"), ["weapon_voice_id"] = master.Int("id"), ["new_arrival"] = true, ["level"] = 1 });
+            wire.Add(new JsonObject
+            {
+                ["id"] = 0, ["weapon_id"] = master.Int("id"), ["weapon_base_id"] = master.Int("base_id"), ["weapon_texture_id"] = master.Int("id"),
+                ["weapon_voice_id"] = master.Int("id"), ["new_arrival"] = isNew, ["auto_limit_break"] = !isNew, ["mature_diff"] = isNew ? 0 : 1, ["level"] = 1,
+            });
         }
         doc["tutorial_draw"] = ids;
         doc.Remove("tutorial_confirmed");
@@ -476,7 +483,7 @@ public sealed class GachaRoutes : IRouteModule
         var pool = MasterWeapons();
         var drawn = new JsonArray();
         foreach (var id in ids.Select(n => n?.GetValue<int>() ?? 0))
-            if (pool.FirstOrDefault(w => w.Int("id") == id) is { } master) drawn.Add(Armory.AddWeapon(s, master).DeepClone());
+            if (pool.FirstOrDefault(w => w.Int("id") == id) is { } master) drawn.Add(Armory.DropWeapon(s, master));
         doc.Remove("tutorial_draw");
         var reply = new JsonObject { ["user_weapons"] = drawn };
         doc["tutorial_confirmed"] = reply.DeepClone();

@@ -364,17 +364,22 @@ public sealed class PartyRoutes : IRouteModule
     {
         var weapons = Armory.Weapons(s).OfType<JsonObject>().ToList();
         var jobs = Armory.Jobs(s).OfType<JsonObject>().ToList();
+        var tally = ResultRoutes.Tallies(s);
         return new JsonObject
         {
             ["title_count"] = (Of(s)["user_titles"] as JsonArray)?.Count ?? 0,
             ["user_weapon_count"] = weapons.Count,
             ["user_weapon_total_level"] = weapons.Sum(w => w.Int("level")),
             ["user_weapon_total_mature"] = weapons.Sum(w => w.Int("mature")),
-            ["user_weapon_total_battle_power"] = weapons.Sum(w => w.Int("attack") + w.Int("defense")),
+            ["user_weapon_total_battle_power"] = weapons.Sum(Armory.BattlePower),
             ["user_job_count"] = jobs.Count,
             ["user_job_total_level"] = jobs.Sum(j => j.Int("level")),
             ["user_picture_count"] = 0,
             ["pvp_records"] = new JsonArray(),
+            ["attack_win_count"] = tally.Win,
+            ["attack_lose_count"] = tally.Lose,
+            ["daily_attack_win_count"] = tally.DailyWin,
+            ["daily_attack_lose_count"] = tally.DailyLose,
             ["user"] = OwnUser(s),
         };
     }

@@ -70,6 +70,41 @@ public sealed class ResultRoutes : IRouteModule
         return [];
     }
 
+    /// <summary>Counts a settled battle into the player's record: all time, and the server day's (started afresh each day).</summary>
+    public static void Tally(PlayerState s, bool win)
+    {
+        var record = Record(s);
+        var day = HomeRoutes.ServerDate(s).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (record["day"]?.GetValue<string>() != day)
+        {
+            record["day"] = day;
+            record["daily_win"] = 0;
+            record["daily_lose"] = 0;
+        }
+        var side = win ? "win" : "lose";
+        record[side] = record.Int(side) + 1;
+        record["daily_" + side] = record.Int("daily_" + side) + 1;
+    }
+
+    /// <summary>The record the profile shows: (wins, losses, today's wins, today's losses).</summary>
+    public static (int Win, int Lose, int DailyWin, int DailyLose) Tallies(PlayerState s)
+    {
+        var record = Record(s);
+        var today = record["day"]?.GetValue<string>() == HomeRoutes.ServerDate(s).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        return (record.Int("win"), record.Int("lose"), today ? record.Int("daily_win") : 0, today ? record.Int("daily_lose") : 0);
+    }
+
+    private static JsonObject Record(PlayerState s)
+    {
+        var doc = s.Json(Document);
+        if (doc["record"] is not JsonObject record)
+        {
+            record = [];
+            doc["record"] = record;
+        }
+        return record;
+    }
+
     /// <summary>The status the room shows once its result is fixed.</summary>
     public const string RoomResultFixed = "ResultFix";
 
@@ -209,6 +244,7 @@ public sealed class ResultRoutes : IRouteModule
         var result = reported ?? "";
         if (result is not ("win" or "lose" or "retire" or "resume")) return RouteRequest.Error("Error", "バトル結果が正しくありません");
         var win = result == "win";
+        if (result != "retire") Tally(s, win);
         var reward = Table(master, "quest_rewards").FirstOrDefault(q => q.Int("quest_id") == questId) ?? new JsonObject();
         bool Flag(string name) => body[name] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
 

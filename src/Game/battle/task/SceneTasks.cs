@@ -310,6 +310,8 @@ namespace BattleEngine.Task.Scene
         private IEnumerator BattleReady()
         {
             var data = Data;
+            // Whoever brought the player here (the tutorial, a restart) may have left the indicator up: the battle shows now.
+            SceneFront.TryShowLoading(false, true);
             State.IsPushSpeedUpButton = true;
             var start = BattleManager.SceneTime;
             data.Players.MainPlayer?.Fighter.PlayWait();

@@ -105,6 +105,8 @@ public static class WeaponHealth
     public static Status LpCheck(int current, int maximum)
     {
         if (current == 0) return Status.Broken;
+        // A girl whose whole life is a few points is not in danger while she has all of them.
+        if (current >= maximum) return Status.Normal;
         if (current < 4) return Status.Danger;
         return (float)current / maximum <= 0.5f ? Status.Warning : Status.Normal;
     }

@@ -24,6 +24,7 @@ public sealed class CreationManager : ScreenManager<CreationManager, CreationFSM
     {
         var parameter = SceneParameter.data.creation;
         Parts.State.Previous = parameter.previous;
+        Parts.State.ReturnPrevious = parameter.returnPrevious;
         if (parameter.limited) Parts.Data.Sort.limited = true;
         parameter.Reset();
         return true;
@@ -85,6 +86,7 @@ public sealed class CreationFSM : ScreenGraphState
     private static readonly GraphVar<int> ItemIdVar = new("item_id");
     private static readonly GraphVar<int> QuantityVar = new("quantity");
     private static readonly GraphVar<int> PreviousVar = new("previous");
+    private static readonly GraphVar<int> ReturnPreviousVar = new("return_previous");
 
     public bool Compose { get => Get(ComposeVar); set => Set(ComposeVar, value); }
     public int ItemId { get => Get(ItemIdVar); set => Set(ItemIdVar, value); }
@@ -94,6 +96,12 @@ public sealed class CreationFSM : ScreenGraphState
     {
         get => (SceneSendKey)Get(PreviousVar);
         set => Set(PreviousVar, (int)value);
+    }
+
+    public SceneSendKey ReturnPrevious
+    {
+        get => (SceneSendKey)Get(ReturnPreviousVar);
+        set => Set(ReturnPreviousVar, (int)value);
     }
 
     public string CurrentState => Owner?.CurrentRootStateName ?? "";

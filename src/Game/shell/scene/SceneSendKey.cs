@@ -90,6 +90,10 @@ public static class SceneSendKeys
     /// <summary>The key's screen scene, or null for a key that opens no screen of its own.</summary>
     public static string? SceneName(this SceneSendKey key) => Scenes.GetValueOrDefault(key);
 
+    /// <summary>Whether the key leads to a screen of this build (its scene file is there); a key without one changes nothing.</summary>
+    public static bool IsBuilt(this SceneSendKey key) =>
+        key.SceneName() is { } name && Platform.Engine.Current.Content.Exists($"scenes/{name}.json");
+
     /// <summary>Every key that opens a screen, with its scene, in key order.</summary>
     public static IEnumerable<KeyValuePair<SceneSendKey, string>> All => Scenes.OrderBy(kv => kv.Key);
 }

@@ -65,10 +65,17 @@ public sealed class ActionItemList : CreationActionTask
         EndAction(true);
     }
 
-    protected override void OnBack()
+    protected override void OnBack() => Vorel.SceneManager.TrySendEvent(BackKey(State.Previous, State.ReturnPrevious));
+
+    /// <summary>
+    /// Where back leads: the screen that opened the list (the item list gets back the key it was opened with), else
+    /// the workshop where this build has it, else home; never a key without a screen, which would leave back dead.
+    /// </summary>
+    public static SceneSendKey BackKey(SceneSendKey previous, SceneSendKey returnPrevious)
     {
-        var previous = State.Previous;
-        Vorel.SceneManager.TrySendEvent(previous == SceneSendKey.None ? SceneSendKey.Factory : previous);
+        if (previous == SceneSendKey.Item) SceneParameter.data.item.previous = returnPrevious;
+        if (previous != SceneSendKey.None && previous.IsBuilt()) return previous;
+        return SceneSendKey.Factory.IsBuilt() ? SceneSendKey.Factory : SceneSendKey.Home;
     }
 }
 

@@ -155,12 +155,14 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderManager>
         yield return null;
         _fileIndex++;
         var gauge = Manager.Parts.UI.Gauge;
-        gauge.SetGauge(0);
+        var total = FileManager.Files.Count;
+        var finished = _fileIndex - 1;
+        gauge.SetGauge(DownloadGauge.Overall(finished, 0, total));
         var opened = false;
         var load = AssetController.Open(name, () => opened = true);
         while (!opened)
         {
-            if (load.progress > 0) gauge.SetGauge(load.progress);
+            if (load.progress > 0) gauge.SetGauge(DownloadGauge.Overall(finished, load.progress, total));
             yield return null;
         }
         if (AssetController.VersionModified(name)) Failed.Add(name);
@@ -168,6 +170,7 @@ public sealed class DownloaderDownloadAction : ScreenTask<DownloaderManager>
         AssetController.Close(name, () => closed = true);
         while (!closed) yield return null;
         gauge.SetCurrent(_fileIndex);
+        gauge.SetGauge(DownloadGauge.Overall(_fileIndex, 0, total));
     }
 }
 

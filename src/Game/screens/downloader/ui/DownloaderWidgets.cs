@@ -33,6 +33,13 @@ public sealed class DownloadGauge : Behaviour
 
     public void SetMaximum(int value) => _maximum.Value = value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The bar's fill for the whole list: the files finished and the share of the one loading, so it is full only
+    /// once the last file is in.
+    /// </summary>
+    public static float Overall(int finished, float progress, int total) =>
+        total <= 0 ? 1f : Mathf.Clamp01((finished + Mathf.Clamp01(progress)) / total);
+
     public void SetGauge(float rate)
     {
         Fill = Mathf.Clamp01(rate);

@@ -13,7 +13,18 @@ public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
     protected RadaduzoData Data => Manager.Parts.Data;
     protected UI.UICanvas View => Manager.Parts.UI;
 
-    protected override void OnExecute() => Global.GlobalManager.SetBackAction(Global.BackButtonKey.Radaduzo, OnBack);
+    protected override void OnExecute() => Global.GlobalManager.SetBackAction(Global.BackButtonKey.Radaduzo, Back);
+
+    // A window over the page (the rates, a crystal's detail, a bonus) is what back and Escape close first.
+    private void Back()
+    {
+        if (RadaduzoManager.Front is { WindowOpen: true } front)
+        {
+            front.CloseWindow();
+            return;
+        }
+        OnBack();
+    }
 
     protected virtual void OnBack() { }
 

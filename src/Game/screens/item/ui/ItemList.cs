@@ -143,8 +143,13 @@ public sealed class ItemList : Behaviour
         Setup();
     }
 
-    /// <summary>Item creation, without a screen to return to (its back then leads to the workshop).</summary>
-    public static void ChangeMake() => Vorel.SceneManager.TrySendEvent(SceneSendKey.Creation);
+    /// <summary>Item creation, whose back returns here with the key this list was opened with.</summary>
+    public static void ChangeMake()
+    {
+        SceneParameter.data.creation.previous = SceneSendKey.Item;
+        SceneParameter.data.creation.returnPrevious = ItemManager.State?.PreviousKey ?? SceneSendKey.None;
+        Vorel.SceneManager.TrySendEvent(SceneSendKey.Creation);
+    }
 
     public void OpenSort() => ItemManager.UI?.Sort.SetActive(true);
 }

@@ -177,7 +177,8 @@ public sealed class ActionReceiveAll : MiniMissionActionTask
         else
         {
             box.ShowFromText(Message.Confirm("minimission_all_receive_result_title"), Message.Confirm("minimission_all_receive_result_top_message"),
-                Message.Confirm("minimission_all_receive_result_bottom_message") + reply.error_message, ids.Length, () => _waiting = false);
+                Message.Confirm("minimission_all_receive_result_bottom_message") + reply.error_message, MiniMissionData.ReceivedText(reply.received_rewards, ids.Length),
+                () => _waiting = false);
         }
         while (_waiting) yield return null;
         Manager.FrontCanvas.SetActive(false);

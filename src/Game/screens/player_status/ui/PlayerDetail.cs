@@ -42,6 +42,8 @@ public static class OnePageText
 /// </summary>
 public sealed class PlayerDetail : Behaviour
 {
+    public string NameShown => _userName.Value;
+
     [SerializeField, Required] private Quest.UI.PictureSlot _girlImage = null!;
     [SerializeField, Required] private Quest.UI.PictureSlot _jobImage = null!;
     [SerializeField, Required] private Text _jobClass = null!;
@@ -70,6 +72,14 @@ public sealed class PlayerDetail : Behaviour
 
     public void Setup(StatusData data)
     {
+        if (data.UserDetail?.user is not { } user) return;
+        SetTexts(data);
+        LoadPictures(user);
+    }
+
+    /// <summary>The page's words and figures, rewritten after an edit (a new name, title or comment) without reloading its pictures.</summary>
+    public void SetTexts(StatusData data)
+    {
         var d = data.UserDetail;
         var user = d?.user;
         if (d is null || user is null) return;
@@ -93,7 +103,6 @@ public sealed class PlayerDetail : Behaviour
         _guildName.Value = guild?.name ?? "";
         _guildButton.SetActive(guild is not null);
         _battleRecord.Setup(d);
-        LoadPictures(user);
     }
 
     /// <summary>The leader girl's card and the job's stand; the new pictures load before the old ones are given back.</summary>

@@ -53,6 +53,7 @@ public sealed class StatusPanel : Behaviour
     public string GuildShown => _guildName.Value;
     public string RecordShown => _recordText.Value;
     public bool InputOpen => _input.ActiveSelf;
+    public string InputText { get => _inputField.Text; set => _inputField.Text = value; }
     public bool StampsOpen => _stamps.ActiveSelf;
     public bool StampConfirmOpen => _stampConfirm.ActiveSelf;
     public bool StampSentOpen => _stampSent.ActiveSelf;
@@ -137,6 +138,8 @@ public sealed class StatusPanel : Behaviour
         _comment.Value = string.IsNullOrEmpty(user?.comment) ? "(コメントはありません)" : user!.comment!;
         _guildName.Value = GuildText(_data?.UserDetail);
         _guildButtons.Refresh();
+        // The one-page summary shows the same name and title.
+        if (_data is not null) _onePage.SetTexts(_data);
     }
 
     public static string GuildText(UserDetail? d) =>

@@ -213,13 +213,16 @@ public sealed class PageDependentButton : Behaviour
     }
 }
 
-/// <summary>A tap anywhere offers to skip the first tutorial scenario's prologue; yes jumps to its monologue.</summary>
+/// <summary>The first tutorial scenario's prologue skip: its button asks, yes jumps to the monologue.</summary>
 public sealed class SkipPrologueControl : Behaviour
 {
     public const string JumpLabel = "独り言";
 
     [SerializeField, Required] private ScenarioConfirmBox _selectBox = null!;
     [SerializeField, Required] private ScenarioEngine _engine = null!;
+    // The prologue's pages turn on the page's own tap area: only its button asks, and the shade behind the
+    // question answers "no" when tapped.
+    [SerializeField, Required] private Button _open = null!;
     [SerializeField, Required] private Button _screen = null!;
     [SerializeField, Required] private Button _yes = null!;
     [SerializeField, Required] private Button _no = null!;
@@ -230,6 +233,7 @@ public sealed class SkipPrologueControl : Behaviour
 
     protected override void Awake()
     {
+        _open.OnClick.AddListener(OnTapScreen);
         _screen.OnClick.AddListener(OnTapScreen);
         _yes.OnClick.AddListener(OnClickYesButton);
         _no.OnClick.AddListener(OnClickNoButton);
@@ -350,18 +354,22 @@ public sealed class NameEntryPanel : Behaviour
     public void OnSubmit() => submitAction?.Invoke(_input.Text);
 }
 
-/// <summary>The scenario's background picture, filling its rectangle.</summary>
+/// <summary>The scenario's background or character picture, filling its rectangle.</summary>
 public sealed class ScenarioBackgroundView : Behaviour
 {
+    public enum Layer { Background, Character }
+
     [SerializeField, Required] private ScenarioEngine _engine = null!;
     [SerializeField, Required] private RawImage _image = null!;
+    [SerializeField] private Layer _layer = Layer.Background;
 
     private object? _shown;
 
     protected override void Update()
     {
-        if (ReferenceEquals(_engine.Background, _shown)) return;
-        _shown = _engine.Background;
+        var picture = _layer == Layer.Character ? _engine.Character : _engine.Background;
+        if (ReferenceEquals(picture, _shown)) return;
+        _shown = picture;
         _image.Texture = _shown as Texture2D;
         _image.Enabled = _image.Texture is not null;
     }

@@ -1,0 +1,34 @@
+namespace Platform;
+
+/// <summary>
+/// Turns a window's mouse button, read once a frame, into the held state the game sees. A press and release that
+/// both fall between two frames leave the button up at either read; the edges say they happened, so the game gets
+/// one frame held and one released instead of nothing (a quick click is still a tap).
+/// </summary>
+public sealed class PointerEdges
+{
+    private readonly Queue<bool> _pending = new();
+    private bool _last;
+
+    /// <summary>The held state to feed this frame, from the button now and whether it went down or up since the last read.</summary>
+    public bool Next(bool down, bool pressed, bool released)
+    {
+        var last = _pending.Count > 0 ? _pending.Last() : _last;
+        if (pressed && !down && !last)
+        {
+            _pending.Enqueue(true);
+            _pending.Enqueue(false);
+        }
+        else if (released && down && last)
+        {
+            _pending.Enqueue(false);
+            _pending.Enqueue(true);
+        }
+        else if (_pending.Count > 0 && down != last)
+        {
+            _pending.Enqueue(down);
+        }
+        _last = _pending.Count > 0 ? _pending.Dequeue() : down;
+        return _last;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+public class PointerEdgesTests : UiTest
+{
+    // Each frame's read: D down now, P pressed since the last read, R released since; "-" nothing.
+    [Theory]
+    [InlineData("D P,D,D,-R,-", "1,1,1,0,0")]      // an ordinary press, held, released
+    [InlineData("-PR,-,-", "1,0,0")]               // press and release between two reads
+    [InlineData("-PR,-PR,-", "1,0,1,0,0")]         // two quick clicks in two frames: both reach the game
+    [InlineData("D P,DPR,-R,-", "1,0,1,0,0")]      // released and pressed again between two reads
+    [InlineData("-,-,-", "0,0,0")]
+    public void Every_press_and_release_reaches_the_game_as_its_own_frame(string reads, string expected)
+    {
+        var edges = new PointerEdges();
+        var fed = new List<string>();
+        foreach (var r in reads.Split(','))
+            fed.Add(edges.Next(r.Contains('D'), r.Contains('P'), r.Contains('R')) ? "1" : "0");
+        // The queued edges drain in the frames after the reads.
+        var want = expected.Split(',');
+        for (var i = fed.Count; i < want.Length; i++) fed.Add(edges.Next(false, false, false) ? "1" : "0");
+        Assert.Equal(want, fed);
+    }
+
+    [Fact]
+    public void A_click_quicker_than_a_frame_presses_the_button()
+    {
+        var canvas = MakeCanvas();
+        var button = Make<Image>(canvas.Transform, "Button", new Vector2(320, 568), new Vector2(200, 100)).GameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Settle();
+        var edges = new PointerEdges();
+        // The window never sees the button down at a read: only its edges tell.
+        Feed(new Vector2(320, 568), edges.Next(false, true, true));
+        Feed(new Vector2(320, 568), edges.Next(false, false, false));
+        Feed(new Vector2(320, 568), edges.Next(false, true, true));
+        Feed(new Vector2(320, 568), edges.Next(false, false, false));
+        Assert.Equal(2, clicks);
+    }
+}
