@@ -166,6 +166,8 @@ public sealed class ParticleEmitter
         return e;
     }
 
+    // A misspelt field is refused, not ignored.
+    [System.Text.Json.Serialization.JsonUnmappedMemberHandling(System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
     private sealed class Document
     {
         public float? Duration { get; set; }
@@ -203,6 +205,7 @@ public sealed class ParticleEmitter
             System.Text.Json.JsonSerializer.Serialize(writer, value);
     }
 
+    [System.Text.Json.Serialization.JsonUnmappedMemberHandling(System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
     private sealed class BurstDocument
     {
         public float Time { get; set; }
