@@ -11,12 +11,7 @@ public class BlendGalleryWindowTests
     [SkippableFact]
     public void Each_square_shows_its_blend_of_the_square_colour_over_the_grey()
     {
-        Directory.CreateDirectory(WindowRoad.Shots);
-        var shot = Path.Combine(WindowRoad.Shots, "gallery-blend.png");
-        var (code, output) = DesktopWindowTests.RunDesktop(
-            "--scene", "GalleryBlend", "--wait-for", "/Canvas/Screen", "--screenshot-then", shot, "--then-quit", "--frames", "3000");
-        Assert.True(code == 0, output);
-        var px = DesktopWindowTests.ReadPng(shot);
+        var px = WindowRoad.KeptShotAfter("gallery-blend", "--scene", "GalleryBlend", "--wait-for", "/Canvas/Screen");
 
         BlendMode[] columns = [BlendMode.Normal, BlendMode.Additive, BlendMode.Multiply, BlendMode.Screen];
         for (var i = 0; i < columns.Length; i++)

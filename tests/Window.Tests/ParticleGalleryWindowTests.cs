@@ -16,12 +16,7 @@ public class ParticleGalleryWindowTests
     [SkippableFact]
     public void Each_emitter_kind_shows_its_particles_in_its_colours()
     {
-        Directory.CreateDirectory(WindowRoad.Shots);
-        var shot = Path.Combine(WindowRoad.Shots, "gallery-particles.png");
-        var (code, output) = DesktopWindowTests.RunDesktop(
-            "--scene", "GalleryParticles", "--wait-for", "/Canvas/SmokeLabel", "--screenshot-then", shot, "--then-quit", "--frames", "3000");
-        Assert.True(code == 0, output);
-        var px = DesktopWindowTests.ReadPng(shot);
+        var px = WindowRoad.KeptShotAfter("gallery-particles", "--scene", "GalleryParticles", "--wait-for", "/Canvas/SmokeLabel");
         foreach (var (name, x, y, shows) in Spots)
         {
             // Particles are small and scattered: some pixel of the 40 × 40 box around the spot shows them.

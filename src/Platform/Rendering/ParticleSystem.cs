@@ -160,7 +160,7 @@ public sealed class ParticleSystem : Behaviour, ICameraDrawSource
             p.Restart();
             p._count = 0;
         }
-        else if (!p._playing && !p._paused) p.Restart();
+        else if (!p._playing && !p._paused && p._time == 0) p.Restart(); // never played: from its seed
         p._playing = true;
         p._paused = false;
         p.Run(t);
