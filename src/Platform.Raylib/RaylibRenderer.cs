@@ -9,6 +9,8 @@ using PTexture = Platform.Rendering.Texture;
 using PTexture2D = Platform.Rendering.Texture2D;
 using PRenderTexture = Platform.Rendering.RenderTexture;
 using RColor = Raylib_cs.Color;
+using PBlend = Platform.Rendering.BlendMode;
+using RBlendMode = Raylib_cs.BlendMode;
 
 namespace Platform.RaylibBackend;
 
@@ -16,6 +18,11 @@ namespace Platform.RaylibBackend;
 /// Draws a frame's commands: passes into the screen target or render textures, quads and fans through rlgl (y flipped:
 /// Raylib's origin is the upper left), glyphs from the growing atlas, scissor clips and material passes.
 /// </summary>
+/// <remarks>
+/// Rlgl batches consecutive draws that share a texture and blend; the blend is switched (and the batch flushed) only
+/// when a command's blend differs from the one before, so draws keep their order and a run of one blend (an emitter's
+/// particles) is one batch.
+/// </remarks>
 internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> screenTarget) : IRenderBackend, IDisposable
 {
     private const int RlQuads = 0x0007;
@@ -55,6 +62,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         ApplyClip();
         foreach (var c in frame.Commands)
         {
+            if (c.Kind is DrawKind.Quad or DrawKind.Polygon or DrawKind.Glyph) UseBlend(c.Blend);
             switch (c.Kind)
             {
                 case DrawKind.BeginPass:
@@ -89,6 +97,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         Raylib.EndScissorMode();
         if (_inTexture) Raylib.EndTextureMode();
         Raylib.EndBlendMode();
+        _blend = PBlend.Normal;
         _inTexture = false;
         Rlgl.EnableBackfaceCulling();
     }
@@ -137,10 +146,49 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
 
     // Colours mix by the source's alpha; alpha itself adds up as "over" (source + destination × (1 − source)),
     // so a shade drawn on an opaque picture leaves it opaque and the window shows the colours as mixed.
-    private static void UseOverBlend()
+    private void UseOverBlend()
     {
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
+        Raylib.BeginBlendMode(RBlendMode.CustomSeparate);
+        _blend = PBlend.Normal;
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlOneMinusSrcColor = 0x0301, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303;
+    private const int GlDstColor = 0x0306, GlAdd = 0x8006;
+
+    private PBlend _blend;
+
+    // Multiply and screen keep the destination's alpha; their colours come premultiplied by the vertex alpha
+    // (see Premultiplied), so a fading particle fades towards no change.
+    private void UseBlend(PBlend mode)
+    {
+        if (mode == _blend) return;
+        Rlgl.DrawRenderBatchActive();
+        switch (mode)
+        {
+            case PBlend.Additive:
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlAdd, GlAdd);
+                break;
+            case PBlend.Multiply:
+                Rlgl.SetBlendFactorsSeparate(GlDstColor, GlOneMinusSrcAlpha, GlZero, GlOne, GlAdd, GlAdd);
+                break;
+            case PBlend.Screen:
+                Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcColor, GlZero, GlOne, GlAdd, GlAdd);
+                break;
+            default:
+                UseOverBlend();
+                return;
+        }
+        Raylib.BeginBlendMode(RBlendMode.CustomSeparate);
+        _blend = mode;
+    }
+
+    // The vertex colour of a command: multiply and screen take it premultiplied by its alpha, which their factors expect.
+    private static RColor VertexColor(in DrawCommand c)
+    {
+        if (c.Blend is not (PBlend.Multiply or PBlend.Screen)) return ToRaylib(c.Color);
+        var a = Math.Clamp(c.Color.A, 0, 1);
+        return ToRaylib(new PColor(c.Color.R * a, c.Color.G * a, c.Color.B * a, a));
     }
 
     private void ClearViewport(PColor color)
@@ -294,7 +342,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         var main = c.Texture as PTexture ?? c.Material?.GetTexture("_TexY") ?? c.Material?.MainTexture;
         var res = Resolve(main);
         var material = BeginMaterial(c.Material, main);
-        var col = ToRaylib(c.Color);
+        var col = VertexColor(c);
         Rlgl.SetTexture(res?.Id ?? (material ? Rlgl.GetTextureIdDefault() : _white.Id));
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -332,7 +380,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         if (c.Points is not { Length: >= 3 } pts) return;
         var res = Resolve(c.Texture);
         var material = BeginMaterial(c.Material, c.Texture as PTexture);
-        var col = ToRaylib(c.Color);
+        var col = VertexColor(c);
         var reference = c.Bounds;
         var bu = res?.BottomUp ?? false;
         var uvRect = c.Uv;
@@ -357,7 +405,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
     {
         // The cell's top edge is the ascent line, where Raylib places a glyph's origin.
         var top = Flip(c.P1);
-        var col = ToRaylib(c.Color);
+        var col = VertexColor(c);
         if (c.Codepoint is ' ' or '\t' || !fonts.TryGlyph(c.Codepoint, out var source, out var offset)) return;
         var scale = c.FontSize / fonts.BaseFontSize * _passScale;
         var texture = fonts.Font.Texture;
@@ -406,8 +454,8 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         };
         // A copy replaces what is there, alpha included.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlAdd);
+        Raylib.BeginBlendMode(RBlendMode.Custom);
         DrawQuad(quad);
         Rlgl.DrawRenderBatchActive();
         UseOverBlend();

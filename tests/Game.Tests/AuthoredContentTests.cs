@@ -5,14 +5,14 @@ using Platform.Hosting;
 
 namespace Game.Tests;
 
-/// <summary>Every graph, animator controller and curve set parses against the task, behaviour and component types the game has.</summary>
+/// <summary>Every graph, animator controller, curve set and particle emitter parses against the task, behaviour and component types the game has.</summary>
 public class AuthoredContentTests
 {
     public static TheoryData<string> Files()
     {
         var data = new TheoryData<string>();
         var content = ContentLoader.FromRepository();
-        foreach (var folder in new[] { "graphs", "animators", "curves" })
+        foreach (var folder in new[] { "graphs", "animators", "curves", "particles" })
             foreach (var path in content.List(folder, ".json")) data.Add(path);
         return data;
     }
@@ -31,6 +31,7 @@ public class AuthoredContentTests
         {
             "graphs" => GraphDefinition.Load(content, name),
             "animators" => AnimatorController.Load(content, name),
+            "particles" => Platform.Rendering.ParticleEmitter.Load(content, path),
             _ => CurveSet.Load(content, name),
         };
         Assert.NotNull(loaded);

@@ -46,6 +46,16 @@ internal static class WindowRoad
         return (device, server.Store.FindAccount(DeviceKey(data))!);
     }
 
+    /// <summary>Runs the program through the steps and keeps one screenshot as screens/NAME.png, for a person to look at too.</summary>
+    public static Raylib_cs.Color[,] KeptShotAfter(string name, params string[] args)
+    {
+        Directory.CreateDirectory(Shots);
+        var shot = Path.Combine(Shots, name + ".png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. args, "--screenshot-then", shot, "--then-quit", "--frames", "3000"]);
+        Assert.True(code == 0, output);
+        return DesktopWindowTests.ReadPng(shot);
+    }
+
     /// <summary>
     /// Runs the program through <paramref name="args"/> (a scene and ordered steps), keeps one screenshot once the steps
     /// are done, and returns its pixels with what the program said.

@@ -14,6 +14,15 @@ public sealed class BoneMaterial
     public Color MainColor { get; set; } = Color.White;
     public string Shader { get; set; } = string.Empty;
 
+    private Rendering.BlendMode? _blend;
+
+    /// <summary>How its pictures mix with what is under them: as set, else as the shader's name implies.</summary>
+    public Rendering.BlendMode Blend
+    {
+        get => _blend ?? Rendering.BlendModes.FromShaderName(Shader);
+        set => _blend = value;
+    }
+
     /// <summary>Tint shaders treat grey as neutral, so their main colour counts double.</summary>
     public float ColorScale => Shader.Contains("Tint", StringComparison.Ordinal) ? 2f : 1f;
 }

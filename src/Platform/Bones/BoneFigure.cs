@@ -133,14 +133,24 @@ public static class BoneFigure
         public string? Texture { get; set; }
         public string? Color { get; set; }
         public string? Shader { get; set; }
+        /// <summary>"normal", "additive", "multiply" or "screen"; unset follows the shader's name.</summary>
+        public string? Blend { get; set; }
         public float[]? SheetSize { get; set; }
         public List<PictureDocument> Pictures { get; set; } = [];
+
+        private BoneMaterial MaterialOf()
+        {
+            var m = new BoneMaterial { Name = Name, Texture = Texture ?? string.Empty, MainColor = C(Color, Platform.Color.White), Shader = Shader ?? string.Empty };
+            if (Blend is null) return m;
+            m.Blend = Rendering.BlendModes.Parse(Blend) ?? throw new ContentException($"atlas '{Name}': unknown blend '{Blend}' (normal, additive, multiply, screen)");
+            return m;
+        }
 
         public BoneAtlas ToAtlas() => new()
         {
             Name = Name,
             SheetSize = V(SheetSize, new Vector2(256, 256)),
-            Material = new BoneMaterial { Name = Name, Texture = Texture ?? string.Empty, MainColor = C(Color, Platform.Color.White), Shader = Shader ?? string.Empty },
+            Material = MaterialOf(),
             Pictures = Pictures.Select(p => new BonePicture
             {
                 Name = p.Name,

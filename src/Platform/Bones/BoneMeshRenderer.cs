@@ -84,6 +84,7 @@ public sealed class BoneMeshRenderer : Behaviour, IDrawSource
             Color = color,
             Texture = texture,
             Uv = uv,
+            Blend = material.Blend,
         };
         return true;
     }

@@ -45,11 +45,31 @@ public enum ModelSortingMode
 /// <summary>One drawable's renderer: its material and main texture (a picture object; by texture index when unset).</summary>
 public sealed class ModelRenderer
 {
-    internal ModelRenderer(ModelDrawable drawable) => Drawable = drawable;
+    internal ModelRenderer(ModelDrawable drawable)
+    {
+        Drawable = drawable;
+        Material = For(drawable);
+    }
 
     public ModelDrawable Drawable { get; }
+
+    /// <summary>Starts as the drawable's own flags say (additive tested first); a model's owner may choose another.</summary>
     public ModelMaterial Material { get; set; }
     public object? MainTexture { get; set; }
+
+    public BlendMode Blend => Material switch
+    {
+        ModelMaterial.UnlitAdditive or ModelMaterial.UnlitAdditiveMasked => BlendMode.Additive,
+        ModelMaterial.UnlitMultiply or ModelMaterial.UnlitMultiplyMasked => BlendMode.Multiply,
+        _ => BlendMode.Normal,
+    };
+
+    public static ModelMaterial For(ModelDrawable d)
+    {
+        if (d.BlendAdditive) return d.IsMasked ? ModelMaterial.UnlitAdditiveMasked : ModelMaterial.UnlitAdditive;
+        if (d.BlendMultiplicative) return d.IsMasked ? ModelMaterial.UnlitMultiplyMasked : ModelMaterial.UnlitMultiply;
+        return d.IsMasked ? ModelMaterial.UnlitMasked : ModelMaterial.Unlit;
+    }
 }
 
 /// <summary>Marks a model whose masked drawables are clipped to their masks.</summary>
@@ -57,8 +77,8 @@ public sealed class ModelMaskController : Behaviour;
 
 /// <summary>
 /// Draws a model: one renderer per drawable (parallel to <see cref="DeformableModel.Drawables"/>), ordered
-/// by render order, with a sorting layer and order of its own. The backend cannot blend additively yet, so
-/// every material draws normally; masked drawables are clipped to their masks' box.
+/// by render order, with a sorting layer and order of its own. Each drawable blends as its material says;
+/// masked drawables are clipped to their masks' box.
 /// </summary>
 public sealed class ModelRenderController : Behaviour, IDrawSource
 {
@@ -121,16 +141,24 @@ public sealed class ModelRenderController : Behaviour, IDrawSource
         color = color.WithAlpha(color.A * d.DynamicOpacity);
         var w = d.WorldVertices();
         var uv = RuntimeJson.Bounds(d.Uvs);
-        if (w.Length == 4)
+        list.Blend = r.Blend;
+        try
         {
-            list.Quad(w[0], w[1], w[2], w[3], color, texture, uv);
-            return;
+            if (w.Length == 4)
+            {
+                list.Quad(w[0], w[1], w[2], w[3], color, texture, uv);
+                return;
+            }
+            for (var i = 0; i + 2 < d.Triangles.Length; i += 3)
+            {
+                var (a, b, c) = (d.Triangles[i], d.Triangles[i + 1], d.Triangles[i + 2]);
+                if (a >= w.Length || b >= w.Length || c >= w.Length) continue;
+                list.Quad(w[a], w[b], w[c], w[c], color, texture, uv);
+            }
         }
-        for (var i = 0; i + 2 < d.Triangles.Length; i += 3)
+        finally
         {
-            var (a, b, c) = (d.Triangles[i], d.Triangles[i + 1], d.Triangles[i + 2]);
-            if (a >= w.Length || b >= w.Length || c >= w.Length) continue;
-            list.Quad(w[a], w[b], w[c], w[c], color, texture, uv);
+            list.Blend = BlendMode.Normal;
         }
     }
 

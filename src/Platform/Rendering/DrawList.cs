@@ -82,6 +82,9 @@ public readonly record struct DrawCommand
     public bool Bold { get => (_flags & 1) != 0; init => _flags = (byte)(value ? _flags | 1 : _flags & ~1); }
     public RenderTexture? Target { get => _extra as RenderTexture; init => _extra = value; }
     public bool Clear { get => (_flags & 2) != 0; init => _flags = (byte)(value ? _flags | 2 : _flags & ~2); }
+
+    /// <summary>How the draw mixes with what is under it (bits 2–3 of the flags, so the command stays its size).</summary>
+    public BlendMode Blend { get => (BlendMode)((_flags >> 2) & 3); init => _flags = (byte)((_flags & ~0b1100) | (((int)value & 3) << 2)); }
     public Vector2[]? Points { get => _extra as Vector2[]; init => _extra = value; }
 
     /// <summary>A text summary that spells its characters out when read: the layout and how many of them show.</summary>
@@ -93,7 +96,7 @@ public readonly record struct DrawCommand
     }
 
     /// <summary>One glyph cell, already projected.</summary>
-    internal DrawCommand(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int codepoint, float fontSize, Color color, bool bold)
+    internal DrawCommand(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, int codepoint, float fontSize, Color color, bool bold, BlendMode blend = BlendMode.Normal)
     {
         _kind = (byte)DrawKind.Glyph;
         P0 = p0;
@@ -103,7 +106,7 @@ public readonly record struct DrawCommand
         _number = codepoint;
         FontSize = fontSize;
         Color = color;
-        _flags = (byte)(bold ? 1 : 0);
+        _flags = (byte)((bold ? 1 : 0) | ((int)blend << 2));
     }
 
     /// <summary>The axis-aligned box around the corners.</summary>
@@ -146,13 +149,22 @@ public sealed class DrawList
     /// <summary>The box of the current pass in target pixels; drawing wholly outside it shows nothing.</summary>
     internal Rect Viewport { get; set; }
 
+    /// <summary>
+    /// The blend of what is added next when its material names none; the frame renderer puts it back to normal before
+    /// each renderer, so a source that sets it affects only itself.
+    /// </summary>
+    public BlendMode Blend { get; set; }
+
     public void Clear()
     {
         _commands.Clear();
         Matrix = Matrix4x4.Identity;
+        Blend = BlendMode.Normal;
     }
 
-    public void Add(in DrawCommand c) => _commands.Add(c);
+    public void Add(in DrawCommand c) => _commands.Add(Blend == BlendMode.Normal || c.Blend != BlendMode.Normal ? c : c with { Blend = Blend });
+
+    private BlendMode BlendOf(Material? material) => material is { Blend: not BlendMode.Normal and var b } ? b : Blend;
 
     public Vector2 Project(Vector3 world) => _identity ? new Vector2(world.X, world.Y) : ToV2(Vector3.Transform(world, _matrix));
 
@@ -165,7 +177,7 @@ public sealed class DrawList
         _commands.Add(new DrawCommand
         {
             Kind = DrawKind.Quad, P0 = Project(p0), P1 = Project(p1), P2 = Project(p2), P3 = Project(p3),
-            Color = color, Texture = texture, Uv = uv, Material = material,
+            Color = color, Texture = texture, Uv = uv, Material = material, Blend = BlendOf(material),
         });
 
     public void Rect(Rect r, Color color, object? texture = null, Rect uv = default, Material? material = null) =>
@@ -192,7 +204,7 @@ public sealed class DrawList
             p3 = Affine(m, cell.XMax, cell.YMin);
         }
         var scale = cell.Height > 0 ? Vector2.Distance(p0, p1) / cell.Height : 1f;
-        _commands.Add(new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold));
+        _commands.Add(new DrawCommand(p0, p1, p2, p3, codepoint, fontSize * scale, color, bold, Blend));
     }
 
     private static Vector2 Affine(in Matrix4x4 m, float x, float y) =>
@@ -235,7 +247,7 @@ public sealed class DrawList
         for (var i = 0; i < fan.Length; i++) projected[i] = Project(fan[i]);
         _commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Polygon, Points = projected, Color = color, Texture = texture, Uv = uv, Material = material,
+            Kind = DrawKind.Polygon, Points = projected, Color = color, Texture = texture, Uv = uv, Material = material, Blend = BlendOf(material),
             P0 = Project(new Vector2(reference.XMin, reference.YMin)), P1 = Project(new Vector2(reference.XMin, reference.YMax)),
             P2 = Project(new Vector2(reference.XMax, reference.YMax)), P3 = Project(new Vector2(reference.XMax, reference.YMin)),
         });

@@ -180,6 +180,7 @@ public sealed class FrameRenderer
         foreach (var item in _items)
         {
             list.Matrix = projection;
+            list.Blend = BlendMode.Normal;
             try
             {
                 if (item.Item is Renderer r) r.Emit(list);
@@ -188,5 +189,6 @@ public sealed class FrameRenderer
             catch (Exception e) { Log.Exception(e, $"Drawing {item.Item.GetType().Name} failed"); }
         }
         list.Matrix = Matrix4x4.Identity;
+        list.Blend = BlendMode.Normal;
     }
 }

@@ -11,6 +11,12 @@ public sealed class Shader
     public const string LumaChroma = "Custom/Y-CgACo";
     public const string Disintegrate = "Custom/Disintegrate";
     public const string MaskTint = "Custom/MaskTint";
+    public const string SpritesAdditive = "Sprites/Additive";
+    public const string SpritesMultiply = "Sprites/Multiply";
+    public const string SpritesScreen = "Sprites/Screen";
+    public const string UIAdditive = "UI/Additive";
+    public const string UIMultiply = "UI/Multiply";
+    public const string UIScreen = "UI/Screen";
 
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
     {
@@ -22,6 +28,12 @@ public sealed class Shader
         [LumaChroma] = new(LumaChroma, 1),
         [Disintegrate] = new(Disintegrate, 1),
         [MaskTint] = new(MaskTint, 1),
+        [SpritesAdditive] = new(SpritesAdditive, 1),
+        [SpritesMultiply] = new(SpritesMultiply, 1),
+        [SpritesScreen] = new(SpritesScreen, 1),
+        [UIAdditive] = new(UIAdditive, 1),
+        [UIMultiply] = new(UIMultiply, 1),
+        [UIScreen] = new(UIScreen, 1),
     };
 
     private Shader(string name, int passCount)
@@ -32,6 +44,9 @@ public sealed class Shader
 
     public string Name { get; }
     public int PassCount { get; }
+
+    /// <summary>The blend its name implies: the additive, multiply and screen programs draw plainly with that blend.</summary>
+    public BlendMode Blend => BlendModes.FromShaderName(Name);
 
     /// <summary>Every device this runs on has the built-in programs.</summary>
     public bool IsSupported => true;
@@ -64,6 +79,7 @@ public sealed class Material
     {
         Shader = source.Shader;
         Name = source.Name;
+        _blend = source._blend;
         foreach (var (k, v) in source._floats) _floats[k] = v;
         foreach (var (k, v) in source._colors) _colors[k] = v;
         foreach (var (k, v) in source._textures) _textures[k] = v;
@@ -72,6 +88,15 @@ public sealed class Material
     public string Name { get; set; } = string.Empty;
     public Shader Shader { get; set; }
     public int PassCount => Shader.PassCount;
+
+    private BlendMode? _blend;
+
+    /// <summary>How what it draws mixes with what is under it: the shader's unless set.</summary>
+    public BlendMode Blend
+    {
+        get => _blend ?? Shader.Blend;
+        set => _blend = value;
+    }
 
     public Color Color
     {

@@ -62,6 +62,33 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.NotSame(kept, pool.Spawn(7));
     }
 
+    public static TheoryData<int> NamedEffects() => [0, .. Enum.GetValues<BattleEffect>().Select(e => (int)e).Distinct()];
+
+    [Theory]
+    [MemberData(nameof(NamedEffects))]
+    public void A_named_effect_draws_its_emitter_with_its_blend_and_goes_back_to_the_pool_once_its_particles_are_gone(int id)
+    {
+        var pool = Pool();
+        pool.Assets = _ => pool.Zen;
+        var emitter = Platform.Rendering.ParticleEmitter.Load(Host.Engine.Content, EffectPool.ParticlesOf(id));
+        Assert.NotNull(emitter);
+        var effect = pool.Spawn(id)!;
+        effect.EnableAutoDespawn(true);
+        var particles = effect.GetComponent<Platform.Rendering.ParticleSystem>()!;
+        Host.Step(2);
+        Assert.True(particles.ParticleCount > 0, $"effect {id} shows particles");
+        var quads = Host.Engine.Renderer.LastFrame.Commands.Where(c => c.Kind == Platform.Rendering.DrawKind.Quad && c.Blend == emitter.Blend).ToList();
+        // Particles born this frame may still be transparent (a fade-in), so only some need show.
+        Assert.True(quads.Count > 0 && quads.Count <= particles.ParticleCount, $"effect {id} draws its particles blended {emitter.Blend}");
+
+        Assert.True(Host.RunUntil(() => !effect.GameObject.ActiveSelf, 300), $"effect {id} went back to the pool");
+        Assert.False(particles.IsAlive());
+        // Taken again, it plays from the start.
+        Assert.Same(effect, pool.Spawn(id));
+        Host.Step(2);
+        Assert.True(particles.ParticleCount > 0);
+    }
+
     [Fact]
     public void An_effect_with_a_target_follows_it_with_its_offset()
     {

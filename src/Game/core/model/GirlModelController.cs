@@ -62,12 +62,7 @@ public class GirlModelController : Behaviour
     }
 
     /// <summary>The built-in unlit material for a drawable; additive blending is tested first.</summary>
-    public static ModelMaterial MaterialPicker(ModelDrawable drawable)
-    {
-        if (drawable.BlendAdditive) return drawable.IsMasked ? ModelMaterial.UnlitAdditiveMasked : ModelMaterial.UnlitAdditive;
-        if (drawable.BlendMultiplicative) return drawable.IsMasked ? ModelMaterial.UnlitMultiplyMasked : ModelMaterial.UnlitMultiply;
-        return drawable.IsMasked ? ModelMaterial.UnlitMasked : ModelMaterial.Unlit;
-    }
+    public static ModelMaterial MaterialPicker(ModelDrawable drawable) => ModelRenderer.For(drawable);
 
     public Animator SetAnimatorController(AnimatorController? controller)
     {

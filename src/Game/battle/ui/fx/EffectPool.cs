@@ -116,6 +116,8 @@ public sealed class EffectController : Behaviour
         Follow();
         if (!_autoDespawn) return;
         if (Animator is { LayerCount: > 0 } a && (a.IsInTransition(0) || a.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1)) return;
+        // Particles already on their way finish before the instance goes back to the pool.
+        if (GetComponent<ParticleSystem>() is { } particles && particles.IsAlive()) return;
         Despawn();
     }
 
@@ -202,10 +204,32 @@ public sealed class EffectPool : Behaviour
             found.Init();
             found.EffectId = id;
             if (found.Renderer is not null) found.Renderer.SortingOrder = id == 0 ? EffectSortOrder - 1 : EffectSortOrder;
+            AddParticles(go, id);
             list.Add(found);
         }
         found.GameObject.SetActive(true);
+        if (found.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.Stop(clear: true);
+            particles.Play();
+        }
         return found;
+    }
+
+    /// <summary>The emitter of an effect id (content/particles/battle/effect-N.json, the spark's effect-hit.json), when one is authored.</summary>
+    public static string ParticlesOf(int id) =>
+        "particles/battle/" + (id == 0 ? "effect-hit" : "effect-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture)) + ".json";
+
+    // The particles draw at the strip's order, over it (made after it); an id without an emitter shows its strip alone.
+    private static void AddParticles(GameObject go, int id)
+    {
+        var content = Engine.Current.Content;
+        var path = ParticlesOf(id);
+        if (!content.Exists(path) || ParticleEmitter.Load(content, path) is not { } emitter) return;
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.PlayOnAwake = false;
+        particles.Settings = emitter;
+        particles.SortingOrder = id == 0 ? EffectSortOrder - 1 : EffectSortOrder;
     }
 
     /// <summary>Loads an effect's asset one step a frame, then plays <see cref="InitialPool"/> instances once, fast and off the stage.</summary>
