@@ -28,7 +28,7 @@ wk = [("card","weapon-card-{id}","card",240,320,"魔剣 カード","bytes"),
       ("damage_battle","weapon-damage-battle-{id}","damage_battle",256,256,"魔剣 破損戦闘",None),
       ("damage_m","weapon-damage-m-{id}","damage_m",256,256,"魔剣 破損顔",None),
       ("damage_ll","weapon-damage-ll-{id}","damage_ll",480,720,"魔剣 破損立ち絵",'bytes'),
-      ("name","weapon-name-{id}","name",320,80,"魔剣 名前",None),
+      ("name","weapon-name-{id}","name",320,80,"{weapon_name}",None),
       ("serif","weapon-serif-{id}","serif",384,96,"魔剣 セリフ",None)]
 bundles = [fam(b, W, [pic(a, w, h, l, "{id}", "weapon-{id}", st, "figure")]) for (_, b, a, w, h, l, st) in wk]
 bundles.append(fam("weapon-atlas-{id}", W, [{"kind": "boneAtlas", "name": "weapon_{id}", "file": "bones/atlases/weapon.json"}]))
