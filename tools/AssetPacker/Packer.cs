@@ -40,7 +40,7 @@ public static class Packer
         var listVersion = 0;
         var bundles = new List<PackedBundle>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        var girls = WeaponMaster.Names(WeaponMaster.Load(contentRoot), "weapons").ToDictionary(w => w.Id, w => w.Name);
+        var girls = WeaponMaster.Names(WeaponMaster.LoadOrEmpty(contentRoot), "weapons").ToDictionary(w => w.Id, w => w.Name);
         foreach (var file in SourceFiles(contentRoot))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, file)), Options);

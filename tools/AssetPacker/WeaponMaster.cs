@@ -25,6 +25,10 @@ public static class WeaponMaster
         return tables.DeepClone().AsObject();
     }
 
+    /// <summary>The tables, or none when the content has no weapon master (a packer test's small content folder).</summary>
+    public static JsonObject LoadOrEmpty(string contentRoot) =>
+        File.Exists(System.IO.Path.Combine(contentRoot, Path)) ? Load(contentRoot) : [];
+
     /// <summary>Id and name of each row of <paramref name="table"/>.</summary>
     public static IEnumerable<(int Id, string Name)> Names(JsonObject tables, string table) =>
         (tables[table] as JsonArray ?? []).OfType<JsonObject>()
