@@ -20,7 +20,8 @@ namespace Vorel.Desktop;
 /// settled, then taps it), --wait-for /PATH, --wait-gone /PATH (no longer drawn), --wait-log TEXT (a line the program
 /// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
 /// when the run ends (--frames or the window closed) ends it with status 6.
-/// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server).
+/// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
+/// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
 /// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
@@ -45,6 +46,21 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+
+        // A battle record that cannot be played is refused before a window or a server is opened for it.
+        Model.BattleSession? fixture = null;
+        if (options.Battle is { } battlePath)
+        {
+            try
+            {
+                fixture = BattleEngine.BattleFixtures.Open(ContentLoader.FromRepository(), battlePath).Session;
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 3;
+            }
         }
 
         if (RaylibHost.MissingDisplay() is { } noDisplay)
@@ -93,7 +109,7 @@ public static class Program
 
         try
         {
-            return RunWindow(options, content, font);
+            return RunWindow(options, content, font, fixture);
         }
         finally
         {
@@ -101,7 +117,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font)
+    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font, Model.BattleSession? fixture)
     {
         var window = new WindowOptions
         {
@@ -127,19 +143,7 @@ public static class Program
             signal.Cancel = true;
             host.RequestClose();
         });
-        if (options.Battle is { } battle)
-        {
-            try
-            {
-                var fixture = BattleEngine.BattleFixtures.Load(content, Path.GetFileNameWithoutExtension(battle));
-                BattleEngine.UI.BattleScreen.PlayFixture(fixture.Session);
-            }
-            catch (ContentException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 3;
-            }
-        }
+        if (fixture is not null) BattleEngine.UI.BattleScreen.PlayFixture(fixture);
         boot.Start(host.Engine, options.Scene);
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();

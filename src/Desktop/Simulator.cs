@@ -8,7 +8,8 @@ namespace Vorel.Desktop;
 
 /// <summary>
 /// <c>--simulate content/battles/NAME.json --seed N</c>: plays that battle headless with the built-in scripted player,
-/// printing one line per wave, the speed in battle-seconds per wall-second, and last the battle log document.
+/// printing one line per wave, the speed in battle-seconds per wall-second, and last the battle log document. A path to
+/// another file plays that record; a record that cannot be played is refused in one line with status 3.
 /// </summary>
 public static class Simulator
 {
@@ -17,11 +18,10 @@ public static class Simulator
     public static int Run(string path, int seed, TextWriter output)
     {
         var content = ContentLoader.FromRepository();
-        var name = Path.GetFileNameWithoutExtension(path);
         (int QuestId, Model.BattleSession Session) fixture;
         try
         {
-            fixture = BattleFixtures.Load(content, name);
+            fixture = BattleFixtures.Open(content, path);
         }
         catch (ContentException e)
         {
@@ -46,7 +46,16 @@ public static class Simulator
                     $"wave {wave}/{d.Wave.Data.MaxCount}{(d.Wave.Data.IsSecret ? " (secret route)" : "")}: {d.Wave.StrikeTroop?.Enemies.Count ?? 0} enemies, starts at {BattleManager.SceneTime:F1} s"));
                 waveStart = BattleManager.SceneTime;
             };
-            runner.Start(fixture.Session, seed);
+            try
+            {
+                runner.Start(fixture.Session, seed);
+            }
+            catch (BattleRecordException e)
+            {
+                // One line, as for a file that does not parse: the record is refused and nothing was played.
+                Console.Error.WriteLine($"{path}: {e.Message}");
+                return 3;
+            }
             var frames = 0;
             while (!runner.IsEnded && frames++ < MaxFrames)
             {

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Api;
 using BattleEngine;
 using Vorel;
@@ -225,6 +226,77 @@ public sealed class BattleStartTests : ApiTest
         Assert.Contains("Root", ShellEvents.SceneLoads);
         Assert.False(BattleManager.HasBattle);
         Assert.Equal(mp, Mp);
+        Assert.False(RecoveryPoint.Exists);
+        Assert.Null(KeepData.Load());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resume_reads_the_snapshot_only_when_it_is_the_kept_battles(bool kept)
+    {
+        NewPlayer();
+        GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "");
+        Play(3, until: () => Fighting);
+        var session = BattleManager.Data.Basic.SessionId;
+        // The program ends mid-battle; the next run resumes it as the home screen would.
+        StartNewRun();
+        if (!kept) GameData.BattleDataBytes = BattlePack.Pack(new KeepData { SessionId = session + 1 });
+        Server.ClearLog();
+        BattleManager.IsRecovery = true;
+        var runner = Play(4);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/battle_sessions");
+        if (kept)
+        {
+            // The resumed battle is the kept one, played on to its end.
+            Assert.True(runner.IsEnded, Where(runner));
+            Assert.Equal(session, BattleManager.Data.Basic.SessionId);
+            return;
+        }
+        Assert.True(LeftForRoot);
+        Assert.False(Fighting);
+        Assert.False(RecoveryPoint.Exists);
+    }
+
+    private static JsonArray Copies(JsonNode node, int count) => [.. Enumerable.Range(0, count).Select(_ => node.DeepClone())];
+
+    private static readonly Dictionary<string, Action<JsonObject>> Unplayable = new()
+    {
+        ["quest.quest_waves[0] has no enemies"] = r => r["quest"]!["quest_waves"]![0]!["enemies"] = new JsonArray(),
+        ["quest.quest_waves[0] max_enemy -1 lets no enemy onto the field"] = r => r["quest"]!["quest_waves"]![0]!["max_enemy"] = -1,
+        ["holds 51 enemies, more than 50"] = r =>
+        {
+            var wave = r["quest"]!["quest_waves"]![0]!;
+            wave["enemies"] = Copies(wave["enemies"]![0]!, 51);
+        },
+        ["quest.quest_waves holds 100 waves, more than 99"] = r => r["quest"]!["quest_waves"] = Copies(r["quest"]!["quest_waves"]![0]!, 100),
+        ["user_deck holds 4 girls, more than 3"] = r =>
+        {
+            var deck = r["user_deck"]!;
+            deck["user_partners"] = Copies(deck["user_partners"]![0]!, 4);
+            deck["user_weapons"] = Copies(deck["user_weapons"]![0]!, 4);
+        },
+    };
+
+    public static TheoryData<string> UnplayableReplies() => [.. Unplayable.Keys];
+
+    [Theory]
+    [MemberData(nameof(UnplayableReplies))]
+    public void A_start_reply_the_battle_cannot_be_played_from_is_refused_with_its_dialog_and_nothing_is_saved(string reason)
+    {
+        NewPlayer();
+        GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "");
+        Server.Inject("/battle_sessions", new Fault { Rewrite = Unplayable[reason] });
+        var texts = new List<string>();
+        Play(1, eachFrame: () =>
+        {
+            if (SceneFront.Instance?.Dialogs.Current is not { } d) return;
+            texts.Add(d.Text);
+            SceneFront.Instance.Dialogs.PressOk();
+        });
+        Assert.Contains(reason, Assert.Single(texts), StringComparison.Ordinal);
+        Assert.Contains("Root", ShellEvents.SceneLoads);
+        Assert.False(BattleManager.HasBattle);
         Assert.False(RecoveryPoint.Exists);
         Assert.Null(KeepData.Load());
     }

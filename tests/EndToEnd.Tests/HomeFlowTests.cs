@@ -166,6 +166,46 @@ public sealed class HomeFlowTests : ApiTest
         }, "the hunt results");
     }
 
+    [Theory]
+    [InlineData("whole", 77, false, true)]
+    [InlineData("of another battle", 78, false, false)]
+    [InlineData("damaged", 77, true, false)]
+    public void A_kept_battle_is_offered_for_resume_only_with_its_own_whole_snapshot_else_it_is_reported(string what, int snapshotOf,
+        bool damaged, bool offered)
+    {
+        NewPlayer([], keptBattle: true);
+        var session = BattleFixtures.Load(Host.Engine.Content, "quest101").Session;
+        session.id = snapshotOf;
+        BattleDataSetup.Setup(session, 1);
+        Assert.True(RecoveryPoint.Save());
+        BattleManager.End();
+        var file = Path.Combine(VorelUtil.temporaryCachePath, RecoveryPoint.FileName);
+        if (damaged)
+        {
+            var bytes = File.ReadAllBytes(file);
+            bytes[bytes.Length / 2] ^= 0x01;
+            File.WriteAllBytes(file, bytes);
+        }
+        Server.ClearLog();
+        var dialogs = new List<string>();
+        Boot();
+        // Declining a resume counts as retiring: the battle is reported all the same.
+        RunUntil(() =>
+        {
+            if (SceneFront.Instance?.Dialogs.Current is { } dialog)
+            {
+                dialogs.Add(dialog.Text);
+                SceneFront.Instance.Dialogs.PressNo();
+            }
+            Play();
+            return AtHomeTop;
+        }, "the idle home top");
+        Assert.Equal(offered ? [HomeEngine.Task.ActionBattleConfirm.DialogText] : [], dialogs);
+        Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/battle_sessions/77/finish").Field("result"));
+        Assert.False(RecoveryPoint.Exists, what);
+        if (!offered) Assert.True(Log.Contains(LogLevel.Error, $"'{RecoveryPoint.FileName}' is not resumed"), what);
+    }
+
     [Fact]
     public void Each_request_of_the_chain_failed_in_turn_shows_its_dialog_and_stores_nothing()
     {

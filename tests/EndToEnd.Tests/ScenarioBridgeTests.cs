@@ -116,6 +116,72 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         RunUntil(() => ShellEvents.SceneLoads.Contains(VorelManager.RootScene), "the way out");
     }
 
+    public static TheoryData<string, bool, bool> DamagedPackages => new()
+    {
+        // What is on disk, whether the asset list names the package, whether the host then serves it damaged too.
+        { "a flipped byte", true, false },
+        { "cut short", true, false },
+        { "noise of the same length", false, false },
+        { "a flipped byte", true, true },
+        { "noise of the same length", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPackages))]
+    public void A_damaged_package_on_disk_is_downloaded_again_once_and_one_still_bad_is_the_download_failure(string damage, bool listed,
+        bool servedDamaged)
+    {
+        GameContent.Register();
+        Keep();
+        var version = LogIn().veskar3_scenario_version;
+        var package = Server.Assets.Scenario!;
+        var path = AssetHost.ScenarioPath(package.Version);
+        if (!listed)
+        {
+            // A list that does not name the package: only opening it shows the damage.
+            Server.Assets.Put(AssetHost.VersionFolder + "version-9.gz", Vorel.AssetPacker.Packer.VersionList(9, Server.Assets.Packed!.Bundles));
+            Server.Assets.SetCurrent("9");
+        }
+        // The package of the announced version is already on the device, damaged.
+        var bytes = (byte[])package.Bytes.Clone();
+        bytes = damage switch
+        {
+            "a flipped byte" => Flip(bytes, bytes.Length / 2),
+            "cut short" => bytes[..(bytes.Length / 2)],
+            _ => [.. Enumerable.Range(0, bytes.Length).Select(i => (byte)(i * 31 + 7))],
+        };
+        Directory.CreateDirectory(Path.GetDirectoryName(VorelManager.PackagePath)!);
+        File.WriteAllBytes(VorelManager.PackagePath, bytes);
+        VersionData.Scenario = version;
+        GameData.ScenarioVersion = version;
+        if (servedDamaged) Server.Assets.CorruptNext(path);
+
+        UserManager.ScenarioReset();
+        UserManager.ScenarioType = ScenarioType.Prologue;
+        UserManager.PrologueName = Sheet;
+        ShellEvents.LoadScene(VorelManager.SceneName);
+        RunUntil(() => Bridge is { Phase: "playing" } || Dialogs.Current is not null, "the first page or the failure");
+        Assert.Equal(1, Server.Requests.Count(r => r.Path == path));
+        if (!servedDamaged)
+        {
+            Assert.Equal("playing", Bridge!.Phase);
+            Assert.Equal(package.Bytes, File.ReadAllBytes(VorelManager.PackagePath));
+            return;
+        }
+        Assert.Equal(VorelManager.PackageErrorMessage, Dialogs.Current!.Text);
+        // The bad file is not kept: the next start downloads the package again.
+        Assert.False(File.Exists(VorelManager.PackagePath));
+        Assert.True(Log.Contains(LogLevel.Error, "still damaged after a new download"));
+        Assert.True(Dialogs.PressOk());
+        RunUntil(() => ShellEvents.SceneLoads.Contains(VorelManager.RootScene), "the way out");
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x5A;
+        return bytes;
+    }
+
     [Fact]
     public void Each_request_of_the_bridge_failed_in_turn_shows_its_dialog_and_the_scene_goes_on_without_an_error_reward()
     {

@@ -7,7 +7,7 @@ namespace Platform.Tests;
 /// <summary>
 /// Scene documents shaped like real ones but filled with wrong kinds, bad names, odd numbers and loops.
 /// Whatever they hold, building one either works or fails with a <see cref="ContentException"/>.
-/// A longer run: VOREL_FUZZ_ITERATIONS=200000 dotnet test tests/Platform.Tests --filter SceneFuzzTests
+/// A longer run: VOREL_FUZZ_INPUTS=200000 dotnet test tests/Platform.Tests --filter SceneFuzzTests
 /// </summary>
 public class SceneFuzzTests : EngineTest
 {
@@ -29,7 +29,7 @@ public class SceneFuzzTests : EngineTest
     [Fact]
     public async Task Generated_scenes_build_or_fail_only_with_a_content_error()
     {
-        var iterations = int.TryParse(Environment.GetEnvironmentVariable("VOREL_FUZZ_ITERATIONS"), out var n) ? n : 3000;
+        var iterations = Vorel.Testing.Fuzz.Inputs(3000);
         var content = Host.Engine.Content;
         var built = 0;
         var run = Task.Run(() =>

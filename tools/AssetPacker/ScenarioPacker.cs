@@ -7,7 +7,11 @@ using Platform.Bundles;
 
 namespace Vorel.AssetPacker;
 
-public sealed record ScenarioPackage(int Version, byte[] Bytes, IReadOnlyList<string> Sheets);
+public sealed record ScenarioPackage(int Version, byte[] Bytes, IReadOnlyList<string> Sheets)
+{
+    /// <summary>The version list's entry for the package (its version, size and digest); never downloaded as a bundle.</summary>
+    public PackedBundle ListEntry() => new(ScenarioPacker.ListName, Version, false, Bytes, Packer.Md5(Bytes));
+}
 
 /// <summary>
 /// Writes the scenario package from the authored books under content/scenario/books (every book's sheets,
@@ -20,6 +24,9 @@ public static class ScenarioPacker
     public const string BookFolder = "scenario/books";
     public const string PackageFile = "scenario/package.json";
     public const int Block = 32;
+
+    /// <summary>The package's name in the version list, the one the client keeps its version under.</summary>
+    public const string ListName = "scenario-data";
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

@@ -54,7 +54,7 @@ public sealed class AssetHost
             _throttle = DefaultThrottle();
             if (_packed is null) return;
             PutLocked(VersionFolder + "current", System.Text.Encoding.ASCII.GetBytes(_packed.ListVersion.ToString(CultureInfo.InvariantCulture)));
-            PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", _packed.VersionList);
+            PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", Packer.VersionList(_packed.ListVersion, Listed(_packed.Bundles)));
             foreach (var b in _packed.Bundles) PutLocked(BundlePath(b.Name, b.Version), b.Bytes);
             foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
@@ -117,14 +117,18 @@ public sealed class AssetHost
 
     public void SetCurrent(string text) => Put(VersionFolder + "current", System.Text.Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Publishes list <paramref name="number"/> and makes it current.</summary>
+    /// <summary>Publishes list <paramref name="number"/> (the scenario package listed with the bundles) and makes it current.</summary>
     public void Publish(int number, IEnumerable<PackedBundle> bundles, Func<PackedBundle, string?>? md5 = null)
     {
         var list = bundles.ToList();
         foreach (var b in list) Put(BundlePath(b.Name, b.Version), b.Bytes);
-        Put(VersionFolder + $"version-{number}.gz", Packer.VersionList(number, list, md5));
+        Put(VersionFolder + $"version-{number}.gz", Packer.VersionList(number, Listed(list), md5));
         SetCurrent(number.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>A list names the scenario package too (its size and digest), as the bundles.</summary>
+    private List<PackedBundle> Listed(IEnumerable<PackedBundle> bundles) =>
+        _scenario is null ? [.. bundles] : [.. bundles, _scenario.ListEntry()];
 
     /// <summary>Serves the next <paramref name="times"/> transfers of the path with bytes flipped.</summary>
     public void CorruptNext(string path, int times = 1)

@@ -553,6 +553,9 @@ public sealed record Fault
     /// <summary>Adds a filler field of this many characters, to make a large reply.</summary>
     public int PadBytes { get; init; }
 
+    /// <summary>Changes the route's reply before it is sent, to serve a reply the routes would never make.</summary>
+    public Action<JsonObject>? Rewrite { get; init; }
+
     internal void ApplyTo(JsonObject reply)
     {
         if (ErrorType is not null) reply["error_type"] = ErrorType;
@@ -560,6 +563,7 @@ public sealed record Fault
         if (ErrorReason is not null) reply["error_reason"] = ErrorReason;
         if (NeedRetry) reply["need_retry"] = true;
         if (PadBytes > 0) reply["filler"] = new string('x', PadBytes);
+        Rewrite?.Invoke(reply);
         if (ResourceVersion is { } v) reply["resource_version"] = v;
         if (NoticeTitles is not null)
             reply["notices"] = new JsonArray([.. NoticeTitles.Select(t => (JsonNode)new JsonObject { ["title"] = t, ["body"] = t + "の本文", ["icon_id"] = 1 })]);

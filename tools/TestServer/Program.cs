@@ -36,8 +36,6 @@ public static class Program
             return 3;
         }
         await using var running = server;
-        Console.WriteLine($"Vorel test server on {server.BaseUrl}");
-        Console.WriteLine($"Trust its root with: --server {server.BaseUrl} --trust-root {server.RootCertificatePath}");
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -50,6 +48,9 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         });
+        // Announced only once a stop is heard: a SIGTERM sent on seeing this line shuts down cleanly.
+        Console.WriteLine($"Vorel test server on {server.BaseUrl}");
+        Console.WriteLine($"Trust its root with: --server {server.BaseUrl} --trust-root {server.RootCertificatePath}");
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
         Console.WriteLine("Vorel test server stopped");

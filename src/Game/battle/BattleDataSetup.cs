@@ -6,7 +6,7 @@ namespace BattleEngine;
 
 /// <summary>
 /// Builds the battle from the start request's battle record. A record that is malformed (an unknown name, a
-/// duplicate rank or user id, a missing nested record) refuses the whole battle: the half-built root is dropped and
+/// duplicate rank or user id, a missing nested record) or beyond <see cref="BattleRecordLimits"/> refuses the whole battle: the half-built root is dropped and
 /// nothing is saved, so the caller shows the error and leaves instead of fighting a broken battle.
 /// </summary>
 public static class BattleDataSetup
@@ -109,8 +109,16 @@ public static class BattleDataSetup
     private static T Need<T>(T? value, string what) where T : class =>
         value ?? throw new BattleRecordException($"battle record: {what} is missing");
 
+    /// <summary>The list's entries (none for a missing list); a missing entry refuses the record.</summary>
+    private static IEnumerable<T> Each<T>(T?[]? list, string what) where T : class
+    {
+        if (list is null) yield break;
+        for (var i = 0; i < list.Length; i++) yield return Need(list[i], $"{what}[{i}]");
+    }
+
     private static void Build(BattleData data, Model.BattleSession session)
     {
+        BattleRecordLimits.Check(session);
         var deck = Need(session.user_deck, "user_deck");
         var quest = Need(session.quest, "quest");
         data.Basic = CreateBasic(session, deck, quest);
@@ -201,14 +209,14 @@ public static class BattleDataSetup
         var arts = Need(w.weapon_arts, $"weapon {w.id} weapon_arts");
 
         var abilities = new JobAbilities();
-        foreach (var a in job.job_abilities ?? [])
+        foreach (var a in Each(job.job_abilities, $"job {job.id} job_abilities"))
         {
             var rank = Need(a.ability_rank, $"job {job.id} ability_rank");
             if (a.data_type == "WeaponType") abilities.AddWeaponAbility(new WeaponAbility(a.data_id, (float)rank.positive_value, (float)rank.negative_value));
             else if (a.data_type == "Element") abilities.AddElementAbility(new ElementAbility(a.data_id, (float)rank.positive_value, (float)rank.negative_value));
         }
         var jobSkills = new PassiveSkillList();
-        foreach (var k in job.job_skills ?? [])
+        foreach (var k in Each(job.job_skills, $"job {job.id} job_skills"))
         {
             var parameter = BattleNames.Parse<Skill.Parameter>(k.parameter, $"job skill {k.id} parameter");
             jobSkills.Add(new PassiveSkill(k.id, k.name ?? "", BattleNames.Parse<Skill.Range>(k.range, $"job skill {k.id} range"), parameter,
@@ -217,7 +225,7 @@ public static class BattleDataSetup
                 (float)k.value, (float)k.max_value, (float)k.effective_rate, (float)k.skill_effect_duration, k.limit_count, false));
         }
         var weaponSkills = new PassiveSkillList();
-        foreach (var k in w.weapon_skills ?? [])
+        foreach (var k in Each(w.weapon_skills, $"weapon {w.id} weapon_skills"))
             weaponSkills.Add(new PassiveSkill(k.id, k.name ?? "", BattleNames.Parse<Skill.Range>(k.range, $"weapon skill {k.id} range"),
                 BattleNames.Parse<Skill.Parameter>(k.parameter, $"weapon skill {k.id} parameter"),
                 BattleNames.Parse<Skill.MathType>(k.math_type, $"weapon skill {k.id} math_type"), k.target_element_id, k.weapon_type_id,
@@ -229,11 +237,11 @@ public static class BattleDataSetup
             (float)w.motion_speed, (float)w.motion_speed2, (float)w.motion_speed3, w.attack_type_id, w.attack_effect_id, uw.level, uw.hp,
             uw.max_hp, uw.mp, uw.max_mp, uw.lp, uw.max_lp, uw.weapon_arts_level, uw.max_weapon_arts_level, uw.attack,
             [.. w.hit_counts ?? []], uw.break_value, uw.defense, uw.hit_rate_rank, uw.evade_rate_rank, (float)w.min_damage_rate,
-            uw.burning_heart, !session.enable_overdrive, uw.slot, [.. (uw.user_materials ?? []).Select(m => m.material_id)], uw.married,
+            uw.burning_heart, !session.enable_overdrive, uw.slot, [.. Each(uw.user_materials, $"user weapon {uw.id} user_materials").Select(m => m.material_id)], uw.married,
             uw.pyrel_attack);
 
         var pyrelSkills = new PyrelSkill();
-        foreach (var e in arts.weapon_arts_effects ?? [])
+        foreach (var e in Each(arts.weapon_arts_effects, $"weapon {w.id} weapon_arts_effects"))
             pyrelSkills.Add(new BuffSkillData(BattleNames.Parse<Skill.Target>(e.target, "weapon_arts_effects.target"),
                 BattleNames.Parse<Skill.Range>(e.range, "weapon_arts_effects.range"),
                 BattleNames.Parse<Skill.MathType>(e.math_type, "weapon_arts_effects.math_type"),
@@ -264,7 +272,7 @@ public static class BattleDataSetup
                 LimitTime = wave.time_limit,
                 FighterScale = (float)wave.player_image_scale,
             };
-            foreach (var b in wave.quest_wave_backgrounds ?? [])
+            foreach (var b in Each(wave.quest_wave_backgrounds, $"wave {wave.sequence} quest_wave_backgrounds"))
                 troop.States.Add(new BGState(BattleNames.Parse<BGState.ConditionType>(b.condition_type, "quest_wave_backgrounds.condition_type"),
                     b.condition_value, b.animation ?? ""));
             var enemies = new List<Enemy>();
@@ -277,14 +285,14 @@ public static class BattleDataSetup
     private static EnemyData CreateEnemyData(Model.Enemy e)
     {
         var abilities = new EnemyAbilities();
-        foreach (var a in e.enemy_abilities ?? [])
+        foreach (var a in Each(e.enemy_abilities, $"enemy {e.quest_wave_enemy_id} enemy_abilities"))
         {
             var rank = Need(a.ability_rank, $"enemy {e.quest_wave_enemy_id} ability_rank");
             if (a.data_type == "AttackType") abilities.AddAttackAbility(new AttackAbility(a.data_id, (float)rank.positive_value, (float)rank.negative_value));
             else if (a.data_type == "Element") abilities.AddElementAbility(new ElementAbility(a.data_id, (float)rank.positive_value, (float)rank.negative_value));
         }
         var skills = new EnemySkillList();
-        foreach (var k in e.enemy_skills ?? [])
+        foreach (var k in Each(e.enemy_skills, $"enemy {e.quest_wave_enemy_id} enemy_skills"))
             skills.Add(new EnemySkill(k.number, BattleNames.Parse<EnemyAI.PassiveSKill>(k.skill_type, "enemy_skills.skill_type"), (float)k.skill_param,
                 k.enemy_behavior_number, k.enabled, BattleNames.Lenient<EnemyAI.ConditionType>(k.condition_type), k.condition_param,
                 BattleNames.Lenient<EnemyAI.ConditionType>(k.condition_type2), k.condition_param2));
@@ -293,7 +301,7 @@ public static class BattleDataSetup
         return new EnemyData(e.quest_wave_enemy_id, e.name ?? "", e.hp, Math.Max(e.hp, e.max_hp), e.gauge_count, e.attack, e.hit_rate_rank,
             e.evade_rate_rank, (float)e.attack_interval, e.image_id, e.element_id, e.ruby, e.boss, e.escape, (float)e.image_scale,
             e.defeated_message ?? "", e.motion_id, e.weapon_id, e.weapon_texture_id, e.weapon_voice_id, e.npc_texture_id, new Vector3(e.x, e.y, e.z),
-            new Vector3(e.battle_result_x, e.battle_result_y, (float)e.battle_result_scale), guard, CreateBehavior(e.enemy_behaviors ?? []),
+            new Vector3(e.battle_result_x, e.battle_result_y, (float)e.battle_result_scale), guard, CreateBehavior([.. Each(e.enemy_behaviors, $"enemy {e.quest_wave_enemy_id} enemy_behaviors")]),
             abilities, skills, false);
     }
 
@@ -334,7 +342,7 @@ public static class BattleDataSetup
         var partners = new List<FriendPartner>();
         if (user.deck_members is { Length: > 0 } members)
         {
-            foreach (var m in members)
+            foreach (var m in Each(members, $"room member {user.id} deck_members"))
                 partners.Add(new FriendPartner(m.job_texture_id, m.weapon_id, m.weapon_texture_id, m.weapon_voice_id,
                     MasterData.GetElement(m.element_id)?.effect_id ?? 0));
         }

@@ -20,7 +20,10 @@ public static class BattleFixtures
         public JsonElement? session { get; set; }
     }
 
-    /// <summary>A fixture's battle record; a malformed file is a <see cref="ContentException"/> naming it.</summary>
+    /// <summary>
+    /// A fixture's battle record; a malformed file, or a record beyond <see cref="BattleRecordLimits"/>, is a
+    /// <see cref="ContentException"/> naming it.
+    /// </summary>
     public static (int QuestId, Model.BattleSession Session) Parse(string json, string source)
     {
         try
@@ -29,16 +32,45 @@ public static class BattleFixtures
             var session = doc?.session is not { ValueKind: JsonValueKind.Object } element ? null
                 : doc.guild ? element.Deserialize<Model.GuildBattleSession>(Options) : element.Deserialize<Model.BattleSession>(Options);
             if (session is null) throw new ContentException($"{source}: no \"session\"");
+            BattleRecordLimits.Check(session);
             return (doc!.quest_id, session);
         }
         catch (JsonException e)
         {
             throw new ContentException($"{source}: {e.Message}", e);
         }
+        catch (BattleRecordException e)
+        {
+            throw new ContentException($"{source}: {e.Message}", e);
+        }
     }
 
     public static (int QuestId, Model.BattleSession Session) Load(ContentLoader content, string name) =>
-        Parse(content.ReadText($"battles/{name}.json"), $"battles/{name}.json");
+        LoadFile(content.Resolve($"battles/{name}.json"), $"battles/{name}.json");
+
+    /// <summary>
+    /// The battle named on a command line: a file that exists is read as it is, anything else names a fixture of
+    /// content/battles by its file name.
+    /// </summary>
+    public static (int QuestId, Model.BattleSession Session) Open(ContentLoader content, string path) =>
+        File.Exists(path) ? LoadFile(Path.GetFullPath(path), path) : Load(content, Path.GetFileNameWithoutExtension(path));
+
+    /// <summary>Reads the file only when it is within the size a record can have.</summary>
+    private static (int QuestId, Model.BattleSession Session) LoadFile(string path, string source)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            if (stream.Length > BattleRecordLimits.MaxRecordFileBytes)
+                throw new ContentException($"{source}: {stream.Length} bytes, larger than a battle record can be ({BattleRecordLimits.MaxRecordFileBytes})");
+            using var reader = new StreamReader(stream);
+            return Parse(reader.ReadToEnd(), source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{source}: {e.Message}", e);
+        }
+    }
 }
 
 public enum ScriptedInputKind { Guard, Release, Drive, Target, Retire }

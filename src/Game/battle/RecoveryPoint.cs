@@ -36,19 +36,17 @@ public static class RecoveryPoint
 
     public static bool Exists => File.Exists(FilePath);
 
-    public static bool IsRecoverable()
+    /// <summary>
+    /// True when the file holds a whole, intact snapshot of the kept battle <paramref name="sessionId"/> written by this
+    /// version: every entry is read and checked as a resume would read it. A file that fails is logged and deleted, so a
+    /// damaged snapshot or one of another battle is never offered.
+    /// </summary>
+    public static bool IsRecoverable(int sessionId)
     {
-        try
-        {
-            if (!Exists) return false;
-            return SaveStore.TryLoad(VersionKey, Settings(FilePath, null), out string version) == SaveReadStatus.Ok
-                && version == AppVersion.VersionName;
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Log.Exception(e);
-            return false;
-        }
+        if (!Exists) return false;
+        if (Read(sessionId) is not null) return true;
+        Delete();
+        return false;
     }
 
     public static void Delete()
@@ -130,55 +128,104 @@ public static class RecoveryPoint
         return tags;
     }
 
-    public static bool Load()
+    /// <summary>Puts the snapshot of battle <paramref name="sessionId"/> into the running battle; false (logged) when the file is not one.</summary>
+    public static bool Load(int sessionId)
     {
-        if (!Exists) return false;
+        if (!Exists || Read(sessionId) is not { } snapshot) return false;
+        var data = BattleManager.Data;
+        data.Basic = snapshot.Basic;
+        data.Players = snapshot.Players;
+        data.Wave = snapshot.Wave;
+        data.Pyrel = snapshot.Pyrel;
+        data.Friend = snapshot.Friend;
+        data.BuffSkill = snapshot.BuffSkill;
+        data.Item = snapshot.Item;
+        data.Logger = snapshot.Logger;
+        return true;
+    }
+
+    private sealed record Snapshot(BasicData Basic, PlayerList Players, BattleWave Wave, PyrelPoint Pyrel, FriendList Friend,
+        BuffSkill BuffSkill, BattleItem Item, BattleLogger Logger);
+
+    /// <summary>The whole snapshot, read and checked without touching the running battle; null (logged) for any fault.</summary>
+    private static Snapshot? Read(int sessionId)
+    {
         try
         {
-            var password = Get<string>(Settings(FilePath, null), SecretKey);
-            var body = Settings(FilePath, password);
-            var data = BattleManager.Data;
-            data.Basic = BattlePack.Unpack<BasicData>(Get<byte[]>(body, "basic"));
+            var length = new FileInfo(FilePath).Length;
+            if (length > BattleRecordLimits.MaxRecoveryFileBytes)
+                throw new InvalidDataException($"{length} bytes, larger than a snapshot can be");
+            var head = SaveStore.LoadAll(Settings(FilePath, null)) ?? throw new InvalidDataException("the file is gone");
+            // Every byte is framed and checked: damage anywhere, even in entries a resume would not read, refuses the file.
+            if (head.Damage is { } damage) throw new InvalidDataException(damage);
+            if (Get<string>(head, VersionKey) is var version && version != AppVersion.VersionName)
+                throw new InvalidDataException($"written by version '{version}'");
+            var password = Get<string>(head, SecretKey);
+            if (password.Length == 0) throw new InvalidDataException("no snapshot password");
+            var body = SaveStore.LoadAll(Settings(FilePath, password)) ?? throw new InvalidDataException("the file is gone");
+            var basic = Part<BasicData>(body, "basic");
+            if (sessionId <= 0 || basic.SessionId != sessionId)
+                throw new InvalidDataException($"a snapshot of battle {basic.SessionId}, not of the kept battle {sessionId}");
             var players = new PlayerList();
-            foreach (var tag in Get<string[]>(body, "players"))
+            var roles = new HashSet<PlayerRoll>();
+            foreach (var tag in Tags(body, "players", 1, BattleRecordLimits.MaxPartyMembers))
             {
-                var member = new Player(BattlePack.Unpack<PlayerData>(Get<byte[]>(body, tag)));
+                var member = new Player(Part<PlayerData>(body, tag));
+                if (!Enum.IsDefined(member.Data.Roll) || !roles.Add(member.Data.Roll))
+                    throw new InvalidDataException($"'{tag}' has the role {member.Data.Roll}");
                 players.Add(member);
                 players.ChangeRoll(member, member.Data.Roll);
             }
-            data.Players = players;
-            var wave = BattlePack.Unpack<WaveData>(Get<byte[]>(body, "wave"));
-            var divergence = BattlePack.Unpack<Divergence>(Get<byte[]>(body, "divergence"));
-            data.Wave = new BattleWave(wave, divergence, LoadTroop(body, "normal-troops"), LoadTroop(body, "secret-troops"));
-            data.Pyrel = BattlePack.Unpack<PyrelPoint>(Get<byte[]>(body, "pyrel"));
+            if (!roles.Contains(PlayerRoll.Main)) throw new InvalidDataException("no member fights in front");
+            var enemies = 0;
+            var normal = ReadTroops(body, "normal-troops", 1, ref enemies);
+            var secret = ReadTroops(body, "secret-troops", 0, ref enemies);
+            var cursor = Part<WaveData>(body, "wave");
+            var route = cursor.IsSecret ? secret : normal;
+            if (cursor.Index < 0 || cursor.Index >= route.Count) throw new InvalidDataException($"wave {cursor.Index} is not on its route of {route.Count}");
+            var wave = new BattleWave(cursor, Part<Divergence>(body, "divergence"), normal, secret);
             var friends = new FriendList();
-            foreach (var tag in Get<string[]>(body, "friends")) friends.Add(new FriendPlayer(BattlePack.Unpack<FriendData>(Get<byte[]>(body, tag))));
-            data.Friend = friends;
-            data.BuffSkill = BattlePack.Unpack<BuffSkill>(Get<byte[]>(body, "buff-skill"));
-            data.Item = BattlePack.Unpack<BattleItem>(Get<byte[]>(body, "battle-item"));
-            data.Logger = BattlePack.Unpack<BattleLogger>(Get<byte[]>(body, "logger"));
-            return true;
+            foreach (var tag in Tags(body, "friends", 0, BattleRecordLimits.MaxRoomMembers)) friends.Add(new FriendPlayer(Part<FriendData>(body, tag)));
+            return new Snapshot(basic, players, wave, Part<PyrelPoint>(body, "pyrel"), friends, Part<BuffSkill>(body, "buff-skill"),
+                Part<BattleItem>(body, "battle-item"), Part<BattleLogger>(body, "logger"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException
+                                      or FormatException or OverflowException or ArgumentException
                                       or MessagePack.MessagePackSerializationException or BattleRecordException)
         {
-            Log.Exception(e);
-            return false;
+            Log.Error($"'{FileName}' is not resumed: {e.Message}");
+            return null;
         }
     }
 
-    public static List<EnemyTroop> LoadTroop(SaveFileSettings reader, string key)
+    private static List<EnemyTroop> ReadTroops(SaveDataSet body, string key, int least, ref int enemies)
     {
         var troops = new List<EnemyTroop>();
-        foreach (var tag in Get<string[]>(reader, key))
+        foreach (var tag in Tags(body, key, least, BattleRecordLimits.MaxWavesPerRoute))
         {
-            var enemies = Get<string[]>(reader, tag + "-enemies").Select(t => new Enemy(BattlePack.Unpack<EnemyData>(Get<byte[]>(reader, t)))).ToList();
-            troops.Add(new EnemyTroop(BattlePack.Unpack<TroopData>(Get<byte[]>(reader, tag)), enemies));
+            var list = new List<Enemy>();
+            foreach (var enemy in Tags(body, tag + "-enemies", 1, BattleRecordLimits.MaxEnemiesPerWave))
+            {
+                if (++enemies > BattleRecordLimits.MaxEnemies) throw new InvalidDataException($"more than {BattleRecordLimits.MaxEnemies} enemies");
+                list.Add(new Enemy(Part<EnemyData>(body, enemy)));
+            }
+            troops.Add(new EnemyTroop(Part<TroopData>(body, tag), list));
         }
         return troops;
     }
 
-    private static T Get<T>(SaveFileSettings settings, string tag) =>
-        SaveStore.TryLoad(tag, settings, out T value) is var status && status == SaveReadStatus.Ok
-            ? value : throw new InvalidDataException($"'{FileName}': entry '{tag}' cannot be read ({status})");
+    /// <summary>A list of tags, refused when it holds fewer than <paramref name="least"/> or more than <paramref name="most"/>.</summary>
+    private static string[] Tags(SaveDataSet set, string tag, int least, int most)
+    {
+        var tags = Get<string[]>(set, tag);
+        if (tags.Length < least || tags.Length > most) throw new InvalidDataException($"'{tag}' lists {tags.Length}, not {least} to {most}");
+        return tags;
+    }
+
+    private static T Part<T>(SaveDataSet set, string tag) where T : class =>
+        BattlePack.Unpack<T>(Get<byte[]>(set, tag)) ?? throw new InvalidDataException($"entry '{tag}' is empty");
+
+    private static T Get<T>(SaveDataSet set, string tag) =>
+        set.TryGet(tag, out T value) is var status && status == SaveReadStatus.Ok && value is not null
+            ? value : throw new InvalidDataException($"entry '{tag}' cannot be read ({status})");
 }

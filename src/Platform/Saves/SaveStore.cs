@@ -158,7 +158,7 @@ public static class SaveStore
         {
             var status = Read(settings.Path, out var image);
             if (status == SaveReadStatus.Missing) return null;
-            return new SaveDataSet(settings, image?.Records ?? []);
+            return new SaveDataSet(settings, image?.Records ?? [], image?.Damage ?? (image is null ? "the file could not be read" : null));
         }
     }
 
@@ -356,11 +356,18 @@ public sealed class SaveDataSet
     private readonly SaveFileSettings _settings;
     private readonly Dictionary<string, SaveRecord> _records;
 
-    internal SaveDataSet(SaveFileSettings settings, IReadOnlyList<SaveRecord> records)
+    internal SaveDataSet(SaveFileSettings settings, IReadOnlyList<SaveRecord> records, string? damage)
     {
         _settings = settings;
         _records = records.ToDictionary(r => r.Tag);
+        Damage = damage;
     }
+
+    /// <summary>
+    /// What was wrong with the file when any of its bytes had to be skipped; null for a file intact from end to end. The
+    /// intact entries of a damaged file are still here.
+    /// </summary>
+    public string? Damage { get; }
 
     public IReadOnlyCollection<string> Tags => _records.Keys;
     public int Count => _records.Count;

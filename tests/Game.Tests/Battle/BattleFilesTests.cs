@@ -1,5 +1,6 @@
 using BattleEngine;
 using Game.Tests.Data;
+using Platform;
 using Platform.Saves;
 using Vorel;
 
@@ -81,10 +82,10 @@ public sealed class BattleFilesTests : DataTest
         data.Players.SwitchMainPlayer(data.Players.List[2], true);
         var log = data.Logger.ToJsonLog();
         Assert.True(RecoveryPoint.Save());
-        Assert.True(RecoveryPoint.IsRecoverable());
+        Assert.True(RecoveryPoint.IsRecoverable(77));
 
         var resumed = BattleManager.Begin(9);
-        Assert.True(RecoveryPoint.Load());
+        Assert.True(RecoveryPoint.Load(77));
         Assert.Equal(log, resumed.Logger.ToJsonLog());
         var again = resumed.Players.List[0].Data.Weapon.Data;
         Assert.Equal((321, 4, false), (again.Hp, again.Lp, again.IsDown));
@@ -139,13 +140,107 @@ public sealed class BattleFilesTests : DataTest
         Directory.CreateDirectory(RecoveryFile + ".tmp");
         Assert.False(RecoveryPoint.Save());
         Assert.Equal(old, File.ReadAllBytes(RecoveryFile));
-        Assert.True(RecoveryPoint.IsRecoverable());
+        Assert.True(RecoveryPoint.IsRecoverable(77));
         Directory.Delete(RecoveryFile + ".tmp");
         Assert.True(RecoveryPoint.Save());
         Assert.NotEqual(old, File.ReadAllBytes(RecoveryFile));
         RecoveryPoint.Delete();
         Assert.False(RecoveryPoint.Exists);
-        Assert.False(RecoveryPoint.Load());
+        Assert.False(RecoveryPoint.Load(77));
+    }
+
+    [Fact]
+    public void A_snapshot_is_resumed_only_for_the_kept_battle_it_was_saved_for()
+    {
+        var data = BattleFixture.Build();
+        Assert.True(RecoveryPoint.Save());
+        var saved = File.ReadAllBytes(RecoveryFile);
+        foreach (var other in new[] { 78, 0 })
+        {
+            File.WriteAllBytes(RecoveryFile, saved);
+            Assert.False(RecoveryPoint.IsRecoverable(other));
+            Assert.False(RecoveryPoint.Exists);
+        }
+        Assert.True(Log.Contains(LogLevel.Error, "a snapshot of battle 77, not of the kept battle 78"));
+        File.WriteAllBytes(RecoveryFile, saved);
+        data.Basic.SessionId = 5;
+        Assert.False(RecoveryPoint.Load(78));
+        Assert.Equal(5, data.Basic.SessionId);
+        Assert.True(RecoveryPoint.Load(77));
+        Assert.Equal(77, BattleManager.Data.Basic.SessionId);
+    }
+
+    [Fact]
+    public void Damage_anywhere_in_the_snapshot_refuses_it_and_drops_the_file_without_a_throw()
+    {
+        BattleFixture.Build();
+        Assert.True(RecoveryPoint.Save());
+        var whole = File.ReadAllBytes(RecoveryFile);
+        var cases = new List<(string What, byte[] Bytes)>();
+        // One flipped byte at a hundred places from the header to the last checksum: each touches only one entry or the
+        // header, which a check of the version entry alone let through.
+        for (var i = 0; i < 100; i++)
+        {
+            var at = (int)((long)i * (whole.Length - 1) / 99);
+            var bytes = (byte[])whole.Clone();
+            bytes[at] ^= 0x20;
+            cases.Add(($"byte {at} of {whole.Length} flipped", bytes));
+        }
+        cases.Add(("cut in half", whole[..(whole.Length / 2)]));
+        cases.Add(("only the header", whole[..28]));
+        cases.Add(("empty", []));
+        cases.Add(("trailing bytes", [.. whole, .. "VREC"u8, 1, 2, 3]));
+        cases.Add(("noise of the same length", [.. Enumerable.Range(0, whole.Length).Select(i => (byte)(i * 31 + 7))]));
+        foreach (var (what, bytes) in cases)
+        {
+            File.WriteAllBytes(RecoveryFile, bytes);
+            Assert.False(RecoveryPoint.IsRecoverable(77), what);
+            Assert.False(RecoveryPoint.Exists, what);
+        }
+        Assert.True(Log.Contains(LogLevel.Error, "is not resumed"));
+        File.WriteAllBytes(RecoveryFile, whole);
+        Assert.True(RecoveryPoint.IsRecoverable(77));
+    }
+
+    public static TheoryData<string, Action<BattleData>> UnresumableBattles => new()
+    {
+        { "wave 9 is not on its route of 2", d => d.Wave.Data.Index = 9 },
+        { "wave 0 is not on its route of 0", d => d.Wave.Data.IsSecret = true },
+        { "'troop-1-enemies' lists 0", d => d.Wave.NormalTroops[1].Enemies.Clear() },
+        { "has the role Sub2", d => d.Players.List[0].Data.SetRoll(PlayerRoll.Sub2) },
+        { "written by version '0.0.0-old'", _ => { } },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnresumableBattles))]
+    public void A_whole_snapshot_that_could_not_be_resumed_is_refused_as_well(string reason, Action<BattleData> spoil)
+    {
+        var data = BattleFixture.Build();
+        spoil(data);
+        Assert.True(RecoveryPoint.Save());
+        // A snapshot an older program wrote: the version entry of the head names it.
+        if (reason.StartsWith("written by", StringComparison.Ordinal)) Rewrite(Platform.Application.Version, "0.0.0-old");
+        Assert.False(RecoveryPoint.IsRecoverable(77));
+        Assert.False(RecoveryPoint.Exists);
+        Assert.True(Log.Contains(LogLevel.Error, reason), reason);
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_snapshot_is_refused_before_it_is_read()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(RecoveryFile)!);
+        using (var stream = File.Create(RecoveryFile)) stream.SetLength(BattleRecordLimits.MaxRecoveryFileBytes + 1);
+        Assert.False(RecoveryPoint.IsRecoverable(77));
+        Assert.False(RecoveryPoint.Exists);
+        Assert.True(Log.Contains(LogLevel.Error, "larger than a snapshot can be"));
+    }
+
+    /// <summary>Replaces the head entry that holds <paramref name="value"/> (its tag is the program's own).</summary>
+    private void Rewrite(string value, string replacement)
+    {
+        var head = Group(RecoveryFile, BuildSettings.Current.FilePasswords[RecoveryPoint.FileName]);
+        var tag = SaveStore.GetKeys(head)!.Single(t => SaveStore.TryLoad(t, head, out string v) == SaveReadStatus.Ok && v == value);
+        Assert.True(SaveStore.Save(tag, replacement, head));
     }
 
     [Fact]

@@ -51,7 +51,53 @@ public sealed class BattleSetupTests : IDisposable
         { "weapon_arts is missing", s => s.user_deck!.user_weapons![1]!.weapon!.weapon_arts = null },
         { "partner is missing", s => s.user_deck!.user_partners![0].partner = null },
         { "title is missing", s => s.room_members = [new global::Model.User { id = 3 }] },
+        { "user_deck is missing", s => s.user_deck = null },
+        { "job 1 job_skills[0] is missing", s => s.user_deck!.user_partners![0].partner!.job!.job_skills = [null!] },
+        { "enemy 101 enemy_behaviors[0] is missing", s => s.quest!.quest_waves![0].enemies![0].enemy_behaviors = [null!] },
+        { "'Nope' is not a DivergenceType name", s => s.quest!.quest_wave_divergences = [new global::Model.QuestWaveDivergence { condition_type = "Nope" }] },
+        // A turn onto a route without waves would leave the battle with nothing to fight.
+        { "may turn after wave 1, but quest.secret_quest_waves is empty", s =>
+        {
+            s.quest!.divergent_wave_sequence = 1;
+            s.quest.quest_wave_divergences = [new global::Model.QuestWaveDivergence { condition_type = "Absolute" }];
+        } },
+        // Records that would never end: nothing to fight, or nobody allowed onto the field.
+        { "quest.quest_waves is empty", s => s.quest!.quest_waves = [] },
+        { "quest.quest_waves[1] has no enemies", s => s.quest!.quest_waves![1].enemies = [] },
+        { "quest.quest_waves[0] max_enemy -1 lets no enemy onto the field", s => s.quest!.quest_waves![0].max_enemy = -1 },
+        { "quest.quest_waves[0] max_enemy 0", s => s.quest!.quest_waves![0].max_enemy = 0 },
+        { "user_deck holds no girl", s => s.user_deck!.user_weapons = [] },
+        // Beyond the game's bounds, by one and by a hundred thousand (one shared entry, so the test itself stays small).
+        { "holds 51 enemies, more than 50", s => s.quest!.quest_waves![0].enemies = [.. Enumerable.Repeat(BattleFixture.Enemy(1), 51)] },
+        { "holds 100000 enemies, more than 50", s => s.quest!.quest_waves![0].enemies = [.. Enumerable.Repeat(BattleFixture.Enemy(1), 100_000)] },
+        { "quest.quest_waves holds 100 waves, more than 99", s => s.quest!.quest_waves = [.. Enumerable.Repeat(s.quest.quest_waves![0], 100)] },
+        { "quest.secret_quest_waves holds 100000 waves", s => s.quest!.secret_quest_waves = [.. Enumerable.Repeat(s.quest.quest_waves![0], 100_000)] },
+        { "the quest holds 1050 enemies, more than 1000", s => s.quest!.quest_waves = [.. Enumerable.Range(1, 21).Select(w => new global::Model.QuestWave
+            { sequence = w, max_enemy = 5, enemies = [.. Enumerable.Repeat(BattleFixture.Enemy(w), 50)] })] },
+        { "user_deck holds 4 girls, more than 3", s =>
+        {
+            s.user_deck!.user_partners = [.. Enumerable.Range(1, 4).Select(BattleFixture.Partner)];
+            s.user_deck.user_weapons = [.. Enumerable.Range(1, 4).Select(i => BattleFixture.UserWeapon(i))];
+        } },
+        { "user_deck holds 100000 entries, more than 10", s => s.user_deck!.user_partners = [.. Enumerable.Repeat(BattleFixture.Partner(1), 100_000)] },
+        { "room_members holds 5 members, more than 4", s => s.room_members = [.. Enumerable.Range(1, 5).Select(Member)] },
     };
+
+    [Fact]
+    public void A_record_at_every_bound_builds_and_extra_partners_beyond_the_pairs_are_ignored()
+    {
+        var session = BattleFixture.Session(members: BattleRecordLimits.MaxPartyMembers, enemiesPerWave: 1, waves: BattleRecordLimits.MaxWavesPerRoute);
+        session.quest!.quest_waves![0].enemies = [.. Enumerable.Range(1, BattleRecordLimits.MaxEnemiesPerWave).Select(i => BattleFixture.Enemy(i))];
+        // A wave may hold more enemies than the field shows: they step in as others fall.
+        session.quest.quest_waves[0].max_enemy = 3;
+        session.user_deck!.user_partners = [.. Enumerable.Range(1, BattleRecordLimits.MaxDeckEntries).Select(BattleFixture.Partner)];
+        session.room_members = [.. Enumerable.Range(1, BattleRecordLimits.MaxRoomMembers).Select(Member)];
+        var data = BattleFixture.Build(session);
+        Assert.Equal(BattleRecordLimits.MaxPartyMembers, data.Players.List.Count);
+        Assert.Equal(BattleRecordLimits.MaxWavesPerRoute, data.Wave.NormalTroops.Count);
+        Assert.Equal(3, data.Wave.NormalTroops[0].Enemies.Count(e => e.Data.IsMade));
+        Assert.Equal(BattleRecordLimits.MaxRoomMembers, data.Friend.OrderUserIds.Count);
+    }
 
     private static global::Model.User Member(int id) => new()
     {

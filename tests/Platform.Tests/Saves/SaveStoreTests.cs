@@ -221,12 +221,17 @@ public sealed class SaveStoreTests : SaveFileTest
         SaveStore.Save("first", 1, s);
         SaveStore.Save("middle", 2, s);
         SaveStore.Save("last", 3, s);
+        Assert.Null(SaveStore.LoadAll(s)!.Damage);
         var bytes = File.ReadAllBytes(s.Path);
         var spans = RecordSpans(bytes);
         bytes[spans[1].Start + 10] ^= 0xFF;
         File.WriteAllBytes(s.Path, bytes);
 
         using var log = new LogCapture();
+        // Read whole, the file says it was damaged, though what is left of it reads.
+        var all = SaveStore.LoadAll(s)!;
+        Assert.Contains("damaged bytes at offset", all.Damage, StringComparison.Ordinal);
+        Assert.Equal((2, false), (all.Count, all.Contains("middle")));
         Assert.Equal(-1, SaveStore.Load("middle", -1, s));
         Assert.Equal(SaveReadStatus.Corrupt, SaveStore.TryLoad("middle", s, out int _));
         Assert.True(log.Contains(LogLevel.Error, "damaged"));

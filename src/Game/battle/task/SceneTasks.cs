@@ -107,8 +107,13 @@ namespace BattleEngine.Task.Scene
             if (BattleManager.IsRecovery)
             {
                 BattleManager.IsRecovery = false;
-                if (!RecoveryPoint.Load())
+                // Only the snapshot of the kept battle is resumed: its session id is checked against the kept one. The
+                // snapshot fills a battle of its own, seeded as a start of that battle is.
+                var kept = KeepData.Load()?.SessionId ?? 0;
+                if (!BattleManager.HasBattle) BattleManager.Begin(BattleManager.PendingSeed ?? kept, BattleManager.PendingSink ?? BattleManager.Sink);
+                if (!RecoveryPoint.Load(kept))
                 {
+                    BattleManager.End();
                     RecoveryPoint.Delete();
                     yield return LeaveForRoot(null);
                 }

@@ -146,10 +146,13 @@ public sealed class VersionData : SaveData<VersionData>
         return self._cache;
     }
 
+    /// <summary>The scenario package's entry, here and in the asset list (which gives its size and digest).</summary>
+    public const string ScenarioEntry = "scenario-data";
+
     public static int Scenario
     {
-        get => Get("scenario-data");
-        set => Set("scenario-data", value);
+        get => Get(ScenarioEntry);
+        set => Set(ScenarioEntry, value);
     }
 
     public static int LocalMasterData

@@ -19,32 +19,94 @@ public sealed partial class VorelManager
     public static string PackageUrl(int version) =>
         VorelConfig.Asset.URL + VorelConfig.Asset.ScenarioLZ4Path + string.Format(CultureInfo.InvariantCulture, "scenario-{0}.mu3", version);
 
-    /// <summary>Ends with the starter holding the scenario data, or with none when the package could not be had.</summary>
+    /// <summary>
+    /// Ends with the starter holding the scenario data, or with none when the package could not be had. A package that
+    /// does not match the asset list's entry for it (size, then digest) or does not open is fetched again, once: a
+    /// damaged file is never kept, and one still bad after the new download is the usual download failure.
+    /// </summary>
     public IEnumerator OpenScenarioPackage()
     {
         var path = PackagePath;
         var server = GameData.ScenarioVersion;
-        if (!File.Exists(path) || VersionData.Scenario != server)
+        var fetch = !File.Exists(path) || VersionData.Scenario != server;
+        for (var pass = 0; ; pass++)
         {
-            foreach (var old in OldPackageFiles)
+            if (fetch)
             {
-                var file = Path.Combine(VorelConfig.Asset.Directory, old);
-                try { if (File.Exists(file)) File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { VorelUtil.LogException(e); }
+                foreach (var old in OldPackageFiles) DeletePackageFile(Path.Combine(VorelConfig.Asset.Directory, old));
+                IResponse? result = null;
+                var download = ScenarioDownload(server, path, r => result = r);
+                while (download.MoveNext()) yield return null;
+                // The local version names the file on disk: it changes only when the new file has arrived.
+                if (result is not { isError: false, code: 200 })
+                {
+                    Log.Error($"[Scenario] package {server} was not downloaded (status {result?.code ?? -1})");
+                    yield break;
+                }
+                VersionData.Scenario = server;
             }
-            IResponse? result = null;
-            var download = ScenarioDownload(server, path, r => result = r);
-            while (download.MoveNext()) yield return null;
-            // The local version names the file on disk: it changes only when the new file has arrived.
-            if (result is not { isError: false, code: 200 })
+            var intact = false;
+            var check = CheckPackage(path, server, ok => intact = ok);
+            while (check.MoveNext()) yield return null;
+            if (intact)
             {
-                Log.Error($"[Scenario] package {server} was not downloaded (status {result?.code ?? -1})");
+                var load = LoadScenario(path);
+                while (load.MoveNext()) yield return null;
+                if (_starter.ScenarioData is not null) yield break;
+            }
+            DeletePackageFile(path);
+            if (pass > 0)
+            {
+                Log.Error($"[Scenario] package {server} is still damaged after a new download");
                 yield break;
             }
-            VersionData.Scenario = server;
+            Log.Warning($"[Scenario] package {server} on disk is damaged; it is downloaded again");
+            fetch = true;
         }
-        var load = LoadScenario(path);
-        while (load.MoveNext()) yield return null;
+    }
+
+    /// <summary>
+    /// Whether the file matches the asset list's entry for the package of <paramref name="version"/>; a list without one
+    /// (or with another version's) leaves the decision to opening the package.
+    /// </summary>
+    private static IEnumerator CheckPackage(string path, int version, Action<bool> done)
+    {
+        if (AssetController.LZ4AssetInfo(VersionData.ScenarioEntry) is not { } entry || entry.version != version)
+        {
+            done(true);
+            yield break;
+        }
+        long size;
+        try
+        {
+            size = new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            VorelUtil.LogException(e);
+            done(false);
+            yield break;
+        }
+        if (entry.size > 0 && size != entry.size)
+        {
+            Log.Warning($"[Scenario] package {version} is {size} bytes, not the listed {entry.size}");
+            done(false);
+            yield break;
+        }
+        var digest = AssetManager.CheckAssetFile(path, entry.md5, done);
+        while (digest.MoveNext()) yield return null;
+    }
+
+    private static void DeletePackageFile(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            VorelUtil.LogException(e);
+        }
     }
 
     /// <summary>Downloads the package into <paramref name="outPath"/> (through ".tmp"), retried every 3 s until a 200, a 403 or a 404.</summary>
@@ -85,16 +147,24 @@ public sealed partial class VorelManager
             Log.Error($"[Scenario] the package is not a bundle: {e.Message}");
             yield break;
         }
-        projectAsset = bundle;
         var request = bundle.LoadAllAssetsAsync<TextAsset>();
         while (!request.isDone) yield return null;
         var text = request.allAssets.OfType<TextAsset>().FirstOrDefault(t => t.Name == PackageAsset);
         if (text is null)
         {
             Log.Error("[Scenario] the package holds no scenarios");
+            bundle.Unload(true);
             yield break;
         }
-        try { _starter.ScenarioData = ScenarioBook.Parse(text.Bytes, PackageFile); }
-        catch (ContentException e) { Log.Error($"[Scenario] the package's scenarios are malformed: {e.Message}"); }
+        try
+        {
+            _starter.ScenarioData = ScenarioBook.Parse(text.Bytes, PackageFile);
+            projectAsset = bundle;
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"[Scenario] the package's scenarios are malformed: {e.Message}");
+            bundle.Unload(true);
+        }
     }
 }

@@ -45,7 +45,7 @@ public static partial class FileManager
     }
 
     // The version file also records the master-data copy and the scenario data; they are not bundles.
-    private static readonly HashSet<string> NotBundles = new(StringComparer.Ordinal) { "local-master-data", "scenario-data" };
+    private static readonly HashSet<string> NotBundles = new(StringComparer.Ordinal) { "local-master-data", VersionData.ScenarioEntry };
 
     /// <summary>Appends every stored bundle whose version changed; each name once.</summary>
     public static void SetUpdateFile()

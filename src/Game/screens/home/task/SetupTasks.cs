@@ -43,7 +43,7 @@ public sealed class ActionLoadKeepData : HomeSetupTask
     }
 }
 
-/// <summary>Offers to resume a kept quest battle whose recovery file this version wrote; true to resume.</summary>
+/// <summary>Offers to resume a kept quest battle whose recovery file this version wrote for it, whole; true to resume.</summary>
 public sealed class ActionBattleConfirm : HomeSetupTask
 {
     public const string ConfirmMessage = "進行中のバトルがあります。\nバトルへ戻りますか？";
@@ -54,7 +54,7 @@ public sealed class ActionBattleConfirm : HomeSetupTask
     protected override void OnExecute()
     {
         var keep = Manager.Parts.Data.BattleKeep;
-        if (keep is null || keep.IsMulti || keep.IsPVP || !RecoveryPoint.IsRecoverable())
+        if (keep is null || keep.IsMulti || keep.IsPVP || !RecoveryPoint.IsRecoverable(keep.SessionId))
         {
             EndAction(false);
             return;

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Window.Tests;
+
+/// <summary>
+/// Battle records the program cannot play, given to <c>--simulate</c> and <c>--battle</c> as files: each is refused in one
+/// line with status 3, before a battle is built, a window opened or a server started (so no display is needed).
+/// </summary>
+public sealed class BattleRecordProgramTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("vorel-records-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static JsonObject Fixture()
+    {
+        var text = File.ReadAllText(Platform.ContentLoader.FromRepository().Resolve("battles/quest101.json"));
+        return (JsonObject)JsonNode.Parse(text, null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+    }
+
+    private static JsonObject Quest(JsonObject doc) => doc["session"]!["quest"]!.AsObject();
+
+    private static JsonArray Copies(JsonNode node, int count) => [.. Enumerable.Range(0, count).Select(_ => node.DeepClone())];
+
+    public static TheoryData<string, string> Records()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var option in new[] { "--simulate", "--battle" })
+            foreach (var reason in Spoils.Keys) rows.Add(reason, option);
+        return rows;
+    }
+
+    private static readonly Dictionary<string, Action<JsonObject>> Spoils = new()
+    {
+        ["quest is missing"] = d => d["session"]!.AsObject().Remove("quest"),
+        ["user_deck is missing"] = d => d["session"]!.AsObject().Remove("user_deck"),
+        ["'Sometimes' is not a DivergenceType name"] = d => Quest(d)["quest_wave_divergences"] = new JsonArray(new JsonObject { ["condition_type"] = "Sometimes" }),
+        ["quest.quest_waves is empty"] = d => Quest(d)["quest_waves"] = new JsonArray(),
+        ["quest.quest_waves[0] has no enemies"] = d => Quest(d)["quest_waves"]![0]!["enemies"] = new JsonArray(),
+        ["quest.quest_waves[0] max_enemy -2 lets no enemy onto the field"] = d => Quest(d)["quest_waves"]![0]!["max_enemy"] = -2,
+        ["holds 51 enemies, more than 50"] = d =>
+        {
+            var wave = Quest(d)["quest_waves"]![0]!;
+            wave["enemies"] = Copies(wave["enemies"]![0]!, 51);
+        },
+        ["quest.quest_waves holds 100 waves, more than 99"] = d => Quest(d)["quest_waves"] = Copies(Quest(d)["quest_waves"]![0]!, 100),
+        ["user_deck holds 4 girls, more than 3"] = d =>
+        {
+            var deck = d["session"]!["user_deck"]!;
+            deck["user_partners"] = Copies(deck["user_partners"]![0]!, 4);
+            deck["user_weapons"] = Copies(deck["user_weapons"]![0]!, 4);
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_that_cannot_be_played_is_refused_in_one_line(string reason, string option)
+    {
+        var doc = Fixture();
+        Spoils[reason](doc);
+        var file = Path.Combine(_folder, "record.json");
+        File.WriteAllText(file, doc.ToJsonString());
+        AssertRefused(option, file, reason);
+    }
+
+    [Theory]
+    [InlineData("--simulate")]
+    [InlineData("--battle")]
+    public void A_file_larger_than_any_record_is_refused_before_it_is_read(string option)
+    {
+        var file = Path.Combine(_folder, "large.json");
+        using (var stream = File.Create(file)) stream.SetLength(BattleEngine.BattleRecordLimits.MaxRecordFileBytes + 1);
+        AssertRefused(option, file, "larger than a battle record can be");
+    }
+
+    private static void AssertRefused(string option, string file, string reason)
+    {
+        var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string>(), option, file));
+        Assert.True(code == 3, $"status {code}: {output}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+}
