@@ -81,6 +81,9 @@ public sealed class QuestFSM : ScreenGraphState
     public EntryType SelectEntryType { get => Get<EntryType>("select_entry_type"); set => Set("select_entry_type", value); }
     public int InitialDeckSequence { get => Get<int>("initial_deck_sequence"); set => Set("initial_deck_sequence", value); }
     public int SelectDeckSequence { get => Get<int>("select_deck_sequence"); set => Set("select_deck_sequence", value); }
+
+    /// <summary>The lobby's deck a room being made goes out with: the owner's deck page takes it without asking again.</summary>
+    public int RoomCreateDeck { get => Get<int>("room_create_deck"); set => Set("room_create_deck", value); }
     public int SelectRoomId { get => Get<int>("select_room_id"); set => Set("select_room_id", value); }
     public string? RoomNumber { get => Get<string>("room_number"); set => Set("room_number", value); }
     public string? AutoEnterRoomNumber { get => Get<string>("auto_enter_room_number"); set => Set("auto_enter_room_number", value); }
@@ -110,7 +113,7 @@ public sealed class QuestFSM : ScreenGraphState
     public void Clear()
     {
         FilterIndex = -1; UnlockAreaId = 0; ScrollAreaId = 0; SelectAreaId = 0; SelectQuestId = 0;
-        SelectEntryType = EntryType.None; SelectDeckSequence = 0; GuestDeckSequence = 0; InitialDeckSequence = 0;
+        SelectEntryType = EntryType.None; SelectDeckSequence = 0; GuestDeckSequence = 0; InitialDeckSequence = 0; RoomCreateDeck = 0;
         SelectRoomId = 0; RoomNumber = null; RoomCategory = ApiCall.RoomCategory.Beginner; RoomStampId = 0;
         RoomCreateMode = false; RoomEntry = false; BattleEntry = false; AdventSchedule = false; OpenDungeonMap = false;
         AutoSelectAreaID = 0;
