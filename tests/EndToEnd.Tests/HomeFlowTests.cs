@@ -187,19 +187,8 @@ public sealed class HomeFlowTests : ApiTest
             File.WriteAllBytes(file, bytes);
         }
         Server.ClearLog();
-        var dialogs = new List<string>();
-        Boot();
         // Declining a resume counts as retiring: the battle is reported all the same.
-        RunUntil(() =>
-        {
-            if (SceneFront.Instance?.Dialogs.Current is { } dialog)
-            {
-                dialogs.Add(dialog.Text);
-                SceneFront.Instance.Dialogs.PressNo();
-            }
-            Play();
-            return AtHomeTop;
-        }, "the idle home top");
+        var dialogs = BootAnswering(yes: false, () => AtHomeTop, "the idle home top");
         Assert.Equal(offered ? [HomeEngine.Task.ActionBattleConfirm.DialogText] : [], dialogs);
         Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/battle_sessions/77/finish").Field("result"));
         Assert.False(RecoveryPoint.Exists, what);
@@ -207,6 +196,25 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     private int Mp => Server.Store.Transact(Player, s => s.Player.Int("mp"));
+
+    /// <summary>Boots and plays until <paramref name="until"/>, answering every dialog yes or no; the dialogs' texts in order.</summary>
+    private List<string> BootAnswering(bool yes, Func<bool> until, string what)
+    {
+        var dialogs = new List<string>();
+        Boot();
+        RunUntil(() =>
+        {
+            if (SceneFront.Instance?.Dialogs.Current is { } dialog)
+            {
+                dialogs.Add(dialog.Text);
+                if (yes) SceneFront.Instance.Dialogs.PressOk();
+                else SceneFront.Instance.Dialogs.PressNo();
+            }
+            Play();
+            return until();
+        }, what);
+        return dialogs;
+    }
 
     [Fact]
     public void A_battle_stopped_mid_fight_resumes_on_yes_in_its_own_session_without_spending_again()
@@ -219,18 +227,7 @@ public sealed class HomeFlowTests : ApiTest
         // The program stops mid-battle: the next run starts on the same device.
         StartNewRun();
         Server.ClearLog();
-        var dialogs = new List<string>();
-        Boot();
-        RunUntil(() =>
-        {
-            if (SceneFront.Instance?.Dialogs.Current is { } dialog)
-            {
-                dialogs.Add(dialog.Text);
-                SceneFront.Instance.Dialogs.PressOk();
-            }
-            Play();
-            return BattleManager.HasBattle && BattleManager.Data.Scene?.IsFight == true;
-        }, "the resumed battle's fight");
+        var dialogs = BootAnswering(yes: true, () => BattleManager.HasBattle && BattleManager.Data.Scene?.IsFight == true, "the resumed battle's fight");
         Assert.Equal([HomeEngine.Task.ActionBattleConfirm.DialogText], dialogs);
         Assert.Equal(session.id, BattleManager.Data.Basic.SessionId);
         // Resumed, not started again and not reported: the server's battle stays open for its finish.
@@ -248,17 +245,7 @@ public sealed class HomeFlowTests : ApiTest
         for (var visit = 0; visit < 2; visit++)
         {
             StartNewRun();
-            Boot();
-            RunUntil(() =>
-            {
-                if (SceneFront.Instance?.Dialogs.Current is { } dialog)
-                {
-                    dialogs.Add(dialog.Text);
-                    SceneFront.Instance.Dialogs.PressOk();
-                }
-                Play();
-                return AtHomeTop;
-            }, "the idle home top");
+            dialogs.AddRange(BootAnswering(yes: true, () => AtHomeTop, "the idle home top"));
         }
         Assert.Empty(dialogs);
         Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/rooms/4242/finish_battle").Field("result"));

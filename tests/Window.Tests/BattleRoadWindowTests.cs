@@ -13,7 +13,6 @@ namespace Window.Tests;
 public sealed class BattleRoadWindowTests
 {
     private const string Formation = "/Party/Base/Formation/";
-    private const string BattleMenu = "/Hud/Panels/Header/Menu";
     private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
     private const string Room = "/Quest/Base/Room";
 
@@ -21,17 +20,6 @@ public sealed class BattleRoadWindowTests
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(6);
 
     private static string Shot(string name) => Path.Combine(Shots, $"road-{name}.png");
-
-    private static readonly string[] ToSoloBattle =
-    [
-        "--scene", "QuestWalk",
-        "--click-when", MenuTap,
-        "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-        "--click-when", "/Quest/Base/AreaList/Rows/Area1",
-        "--click-when", "/Quest/Base/QuestDifficulty/Solo",
-        "--click-when", "/Quest/Base/DeckList/Solo",
-        "--wait-for", BattleMenu,
-    ];
 
     private static async Task Walk(string folder, Func<GameServer, string[], Account, Task> walk)
     {
@@ -63,6 +51,8 @@ public sealed class BattleRoadWindowTests
     /// </summary>
     private static void RunThenKill(string[] device, string shot, params string[] steps)
     {
+        // A screenshot left by an earlier run is not this run's state.
+        File.Delete(shot);
         // The walk ends in a wait that never comes, so the program is still running when the screenshot is there.
         var psi = DesktopWindowTests.DesktopStart(new Dictionary<string, string>(),
             [.. device, .. steps, "--screenshot-then", shot, "--wait-for", "/Nothing/Ever", "--frames", "100000"]);
@@ -104,15 +94,15 @@ public sealed class BattleRoadWindowTests
     [SkippableFact]
     public Task A_deck_changed_to_a_drawn_girl_sends_her_into_the_next_battle() => Walk("vorel-road-deck", async (server, device, account) =>
     {
-        // A girl drawn at the gacha, the newest of the list (its second row after the remove entry).
+        // A girl drawn at the gacha: the newest, first in the list (the leader's place offers no remove entry).
         var drawn = server.Store.Transact(account, s => Armory.AddWeapon(s, QuestProgress.Row(server.MasterData(), "weapons", 1010)!).Int("id"));
         Run(device,
             "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos1",
-            "--wait-for", "/Party/Front/List/Rows/Row1", "--screenshot-then", Shot("01-list"),
-            "--click-when", "/Party/Front/List/Rows/Row1",
+            "--wait-for", "/Party/Front/List/Rows/Row0", "--screenshot-then", Shot("01-list"),
+            "--click-when", "/Party/Front/List/Rows/Row0",
             // The weapon tab is already in front: its tap waits until the save's loading shade has lifted.
             "--click-when", $"{Formation}Tabs/Weapon",
             "--wait-for", $"{Formation}Weapons/Pos1", "--screenshot-then", Shot("02-deck"));
@@ -143,10 +133,13 @@ public sealed class BattleRoadWindowTests
     });
 
     [SkippableFact]
-    public Task A_co_op_battle_killed_at_its_finish_counts_once_and_home_asks_nothing_on_each_return() => Walk("vorel-road-hunt", async (server, device, account) =>
+    public Task A_co_op_battle_killed_at_its_finish_counts_its_win_once_and_home_asks_nothing_on_each_return() => Walk("vorel-road-hunt", async (server, device, account) =>
     {
+        (int Valtor, int Ruby) Counted() => server.Store.Transact(account, s => (s.Json(ResultRoutes.Document).Int("valtor"), s.Player.Int("ruby_amount")));
+        var before = Counted();
+        using var release = new ManualResetEventSlim();
         var watching = new CancellationTokenSource();
-        // Once the room is open its finish is held back, so the program dies with its report in flight.
+        // Once the room is open, its finish is taken by the server but never answered: the program dies waiting for it.
         var held = Task.Run(async () =>
         {
             while (!watching.IsCancellationRequested)
@@ -154,39 +147,40 @@ public sealed class BattleRoadWindowTests
                 var room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == account.UserId)?.Id ?? 0);
                 if (room > 0)
                 {
-                    server.Inject($"/rooms/{room}/finish_battle", new Fault { Delay = TimeSpan.FromMinutes(5) });
+                    server.Inject($"/rooms/{room}/finish_battle", new Fault { Rewrite = _ => release.Wait(Patience) });
                     return room;
                 }
                 await Task.Delay(50);
             }
             return 0;
         });
+        int room;
         try
         {
             RunThenKill(device, Shot("20-finish"),
-                "--scene", "QuestWalk",
-                "--click-when", MenuTap,
-                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3",
-                "--click-when", "/Quest/Base/AreaList/Rows/Area2",
-                "--click-when", "/Quest/Base/QuestDifficulty/Random",
-                "--click-when", "/Quest/Base/DeckList/Owner",
+            [
+                "--scene", "QuestWalk", .. ToOwnRoom,
                 "--wait-for", $"{Room}/Start", "--click-when", $"{Room}/Start",
-                "--wait-for", BattleMenu,
-                "--wait-log", "/finish_battle key:");
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("19-coop-battle"),
+                "--wait-log", "/finish_battle key:",
+            ]);
         }
         finally
         {
             watching.Cancel();
+            room = await held;
+            release.Set();
         }
-        var room = await held;
         server.ClearFaults();
+        var won = Counted();
+        Assert.Equal(before.Valtor + 1, won.Valtor);
 
         for (var visit = 1; visit <= 2; visit++)
             Run(device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-gone", "/Forefront/Box/Ok",
                 "--screenshot-then", Shot($"2{visit}-home"));
-        // The kept battle is reported once (the second return has nothing left to report) and answered without a refusal.
+        // The kept battle is reported once (the second return has nothing left to report), refused by nothing, granting nothing more.
         Assert.Equal(2, server.Requests.Count(r => r.Path == $"/rooms/{room}/finish_battle"));
         Assert.Equal("resume", server.Requests.Last(r => r.Path == $"/rooms/{room}/finish_battle").Body?["result"]?.GetValue<string>());
+        Assert.Equal(won, Counted());
     });
 }
