@@ -30,6 +30,11 @@ public sealed class BattleResultTests : ApiTest
         return RunResult();
     }
 
+    /// <summary>The finish path of the player's next battle (each battle has its own session id).</summary>
+    private string NextFinish() => $"/battle_sessions/{Stored(BattleRoutes.NextSessionId)}/finish";
+
+    private static bool IsFinish(RecordedRequest r) => r.Path.StartsWith("/battle_sessions/", StringComparison.Ordinal) && r.Path.EndsWith("/finish", StringComparison.Ordinal);
+
     private void PrepareBattle(BattleState outcome)
     {
         var session = Ask<Model.BattleSession>(cb => ApiCall.StartBattle(1, 101, 1, 0, 0, cb), "the battle session");
@@ -147,7 +152,7 @@ public sealed class BattleResultTests : ApiTest
         try { RunUntil(() => (stored = BattleManager.HasBattle ? BattleManager.Data.Result : stored) is not null, "the stored result"); }
         catch (Exception) { Assert.Fail(string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.ToString()))); }
         var result = stored!;
-        var finish = Server.Requests.Last(r => r.Path == "/battle_sessions/101/finish");
+        var finish = Server.Requests.Last(IsFinish);
         Assert.NotNull(finish);
         Assert.True(result.IsWin);
         // Quest 101: 300 rubies plus the 40 collected, 120 experience, an emerald first, two crystals, the first clear's three.
@@ -183,7 +188,8 @@ public sealed class BattleResultTests : ApiTest
         EngineObject.Destroy(owner.GameObject);
 
         // The same session reported again (a resume after a lost reply) grants nothing more.
-        var again = Ask<Model.BattleResult>(cb => ApiCall.FinishBattle(101, new ApiCall.FinishBattleRequest { result = "resume" }, cb), "the repeated finish");
+        var session = int.Parse(finish.Path.Split('/')[2], System.Globalization.CultureInfo.InvariantCulture);
+        var again = Ask<Model.BattleResult>(cb => ApiCall.FinishBattle(session, new ApiCall.FinishBattleRequest { result = "resume" }, cb), "the repeated finish");
         Assert.Equal(ruby + 340, Stored(s => s.Player.Int("ruby_amount")));
     }
 
@@ -198,7 +204,7 @@ public sealed class BattleResultTests : ApiTest
         Assert.False(result!.IsWin);
         Assert.Empty(result.Drops.Items);
         Assert.All(result.Players, p => Assert.Null(p.Materias));
-        Assert.Contains(Server.Requests, r => r.Path == "/battle_sessions/101/finish");
+        Assert.Contains(Server.Requests, IsFinish);
         TapThrough();
         Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
     }
@@ -243,8 +249,9 @@ public sealed class BattleResultTests : ApiTest
     {
         LogInNew();
         GameData.BattleDataBytes = [1, 2, 3];
-        Server.Inject("/battle_sessions/101/finish", fault == "error" ? ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, "/battle_sessions/101/finish")
-            : ErrorSweep.FaultFor(ErrorSweep.Kind.ServerError, "/battle_sessions/101/finish"), times: 10);
+        var path = NextFinish();
+        Server.Inject(path, fault == "error" ? ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, path)
+            : ErrorSweep.FaultFor(ErrorSweep.Kind.ServerError, path), times: 10);
         var ruby = Stored(s => s.Player.Int("ruby_amount"));
         StartWonBattle();
         RunUntil(() =>

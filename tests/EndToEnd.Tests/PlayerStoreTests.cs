@@ -22,6 +22,12 @@ public sealed class PlayerStoreTests : IDisposable
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
+        // A test that made the folder or file read-only gives it back, so it can be removed.
+        if (!OperatingSystem.IsWindows() && Directory.Exists(_folder))
+        {
+            System.IO.File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (System.IO.File.Exists(File)) System.IO.File.SetUnixFileMode(File, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
         try { Directory.Delete(_folder, recursive: true); }
         catch (DirectoryNotFoundException) { }
     }
@@ -167,6 +173,40 @@ public sealed class PlayerStoreTests : IDisposable
         }
         Sql("PRAGMA user_version = 99");
         Assert.Contains("newer server", Assert.Throws<PlayerStoreException>(() => PlayerStore.Open(_folder)).Message, StringComparison.Ordinal);
+    }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode Everyone = OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
+    public static TheoryData<string, string> ReadOnlyPlaces => new() { { "file", "the file is read-only" }, { "folder", "its folder is read-only" } };
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyPlaces))]
+    public async Task A_database_the_server_cannot_write_is_refused_at_start_in_one_line(string place, string why)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var store = Open()) store.Register("device-a");
+        SqliteConnection.ClearAllPools();
+        if (place == "file") System.IO.File.SetUnixFileMode(File, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        else System.IO.File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+
+        var e = Assert.Throws<PlayerStoreException>(() => PlayerStore.Open(_folder));
+        // The form a damaged database's refusal has: the file, then why.
+        Assert.Equal($"the player database {File} cannot be opened: it cannot be written ({why})", e.Message);
+        var started = await Assert.ThrowsAsync<PlayerStoreException>(() => GameServer.StartAsync(new GameServerOptions { DataFolder = _folder }));
+        Assert.Equal(e.Message, started.Message);
+    }
+
+    [Fact]
+    public void The_database_is_readable_by_its_owner_only_from_its_making_and_an_older_one_is_narrowed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var store = Open()) store.Transact(store.Register("device-a"), s => s.Player["diamond_amount"] = 1);
+        Assert.Equal(OwnerOnly, System.IO.File.GetUnixFileMode(File));
+        SqliteConnection.ClearAllPools();
+        System.IO.File.SetUnixFileMode(File, Everyone);
+        using (var store = Open()) Assert.Equal(1, store.AccountCount);
+        Assert.Equal(OwnerOnly, System.IO.File.GetUnixFileMode(File));
     }
 
     [Fact]

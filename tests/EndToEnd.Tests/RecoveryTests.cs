@@ -49,7 +49,8 @@ public sealed class RecoveryTests : ApiTest
         Assert.Equal(1, Server.Requests.Count(r => r.Path == "/mp_recovery/execute"));
         var sent = Server.Requests.Single(r => r.Path == "/mp_recovery/execute").Body!["transaction_id"]!.ToString();
         Assert.Equal(box.TransactionId.ToString(System.Globalization.CultureInfo.InvariantCulture), sent);
-        Assert.Equal((100, 149), (player.RealMp, player.Diamond)); // the server counts the Diamonds
+        // The server counts the Diamonds and fills the stored MP to the record's max_mp (60).
+        Assert.Equal((60, 149), (player.RealMp, player.Diamond));
         Assert.Equal([SupplyRecoveryConfirm.EventType.Show, SupplyRecoveryConfirm.EventType.Close, SupplyRecoveryConfirm.EventType.Submit], events);
         Assert.False(box.Receiver.IsActive);
         Assert.False(Front.Loading.IsActive);

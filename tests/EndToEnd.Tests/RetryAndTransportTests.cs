@@ -223,9 +223,12 @@ public class CertificateTests(ServerFixture fixture) : ApiTest(fixture)
     }
 }
 
-public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)
+public class FileClientTests : ApiTest
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorel-downloads", Guid.NewGuid().ToString("N"));
+
+    // The download layer sends no session; the server's test allowance lets it fetch files.
+    public FileClientTests(ServerFixture fixture) : base(fixture) => Server.FilesWithoutSession = true;
 
     [Fact]
     public void A_download_lands_through_a_tmp_file_and_replaces_the_target()
@@ -309,6 +312,7 @@ public class FileClientTests(ServerFixture fixture) : ApiTest(fixture)
 
     protected override void OnDispose()
     {
+        Server.FilesWithoutSession = false;
         try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }

@@ -3,6 +3,7 @@ using Takeover;
 using UI = Takeover.UI;
 using Task = Takeover.Task;
 using Vorel;
+using TakeoverRoutes = Vorel.TestServer.TakeoverRoutes;
 
 namespace EndToEnd.Tests;
 
@@ -44,7 +45,15 @@ public sealed class TakeoverTests : ApiTest
     {
         RunUntil(() => Canvas is { Attention.IsActive: true }, "the attention panel");
         Canvas.Attention.OnButton(true);
+        TypeInput(code, password);
+    }
+
+    /// <summary>Types the credentials into the input panel (open, or opening; emptied first) and confirms them.</summary>
+    private void TypeInput(string code, string password)
+    {
         RunUntil(() => Canvas.UserInput.IsActive, "the input panel");
+        Canvas.UserInput.KeyInput.Text = "";
+        Canvas.UserInput.PassInput.Text = "";
         Assert.True(Canvas.UserInput.OkForbidden);
         Canvas.UserInput.KeyInput.Text = code + "\n";
         Assert.True(Canvas.UserInput.OkForbidden);
@@ -110,7 +119,6 @@ public sealed class TakeoverTests : ApiTest
         Host.Step(2);
 
         StartNewRun();
-        GameContent.Register();
         var device = Guid.NewGuid().ToString("N");
         var own = LogIn(device);
         Open(TakeoverSceneType.Takeover);
@@ -121,6 +129,117 @@ public sealed class TakeoverTests : ApiTest
         Assert.False(GameData.Takeover);
         Assert.Equal(own.user_id, Server.Store.FindAccount(device)!.UserId);
         Assert.NotEqual(login.user_id, own.user_id);
+    }
+
+    /// <summary>A clock the test moves; the server's transfer lock counts by it.</summary>
+    private sealed class TestClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    protected override void OnDispose()
+    {
+        Server.Clock = TimeProvider.System;
+        Server.Store.FaultHook = null;
+    }
+
+    /// <summary>A player on the server with a transfer password issued; its user code and password.</summary>
+    private static async System.Threading.Tasks.Task<(ServerClient Issuer, string Code, string Password)> Issued(Vorel.TestServer.GameServer server)
+    {
+        var issuer = ServerClient.NewPlayer(server);
+        var reply = await issuer.Put("/user_account");
+        return (issuer, reply["user_code"]!.GetValue<string>(), reply["password"]!.GetValue<string>());
+    }
+
+    private static System.Text.Json.Nodes.JsonObject Guess(string code, string password) => new() { ["user_code"] = code, ["password"] = password };
+
+    [Fact]
+    public async System.Threading.Tasks.Task A_transfer_stopped_before_the_move_keeps_the_password_and_the_retry_moves_the_account()
+    {
+        var (issuer, code, password) = await Issued(Server);
+        using var _ = issuer;
+        using var device = ServerClient.NewPlayer(Server);
+        Server.Store.FaultHook = point =>
+        {
+            if (point == Vorel.TestServer.PlayerStore.AccountMoving) throw new Vorel.TestServer.PlayerStoreException("stopped before the move");
+        };
+        var (status, _) = await device.Send(HttpMethod.Post, "/takeovers", Guess(code, password));
+        Assert.Equal(System.Net.HttpStatusCode.InternalServerError, status);
+        // Nothing of it was kept: the password is not spent and the account is where it was.
+        Assert.Equal(0, Vorel.TestServer.JsonFields.Int(Server.Store.Read(issuer.Account, TakeoverRoutes.Document), "moved_to"));
+        Assert.Equal((issuer.Account, device.Account), (Server.Store.FindAccount(issuer.UniqueKey), Server.Store.FindAccount(device.UniqueKey)));
+
+        Server.Store.FaultHook = null;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            Assert.True((await device.Post("/takeovers", Guess(code, password)))["result"]!.GetValue<bool>());
+            Assert.Equal(issuer.Account, Server.Store.FindAccount(device.UniqueKey));
+            Assert.Null(Server.Store.FindAccount(issuer.UniqueKey));
+        }
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task Wrong_passwords_lock_the_account_for_a_while_and_the_device_is_told_as_for_any_wrong_password()
+    {
+        var clock = new TestClock();
+        Server.Clock = clock;
+        var (issuer, code, password) = await Issued(Server);
+        using var _ = issuer;
+        // Another device's guesses count against the same account.
+        using (var guesser = ServerClient.NewPlayer(Server))
+            for (var i = 1; i < TakeoverRoutes.MaxWrongGuesses; i++)
+                Assert.False((await guesser.Post("/takeovers", Guess(code, "00000000")))["result"]!.GetValue<bool>());
+
+        var device = Guid.NewGuid().ToString("N");
+        var own = LogIn(device);
+        Open(TakeoverSceneType.Takeover);
+        RunUntil(() => Canvas is { Attention.IsActive: true }, "the attention panel");
+        Canvas.Attention.OnButton(true);
+        // The last wrong guess locks it; the right password is then refused like a wrong one, and moves nothing.
+        foreach (var tried in new[] { "00000000", password })
+        {
+            TypeInput(code, tried);
+            Assert.Equal(Task.ActionApi.WrongMessage, WaitForDialog());
+            Dialogs.PressOk();
+            RunUntil(() => StateName == "Input" && Canvas.UserInput.IsActive, "the input again");
+        }
+        Assert.Equal(own.user_id, Server.Store.FindAccount(device)!.UserId);
+        Assert.Equal(issuer.Account, Server.Store.FindAccount(issuer.UniqueKey));
+
+        clock.Now += TakeoverRoutes.LockTime;
+        TypeInput(code, password);
+        RunUntil(() => Canvas.Result.IsActive, "the result panel");
+        Assert.Equal(issuer.Account.UserId, Server.Store.FindAccount(device)!.UserId);
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task The_count_of_wrong_passwords_is_kept_across_a_server_restart()
+    {
+        var folder = Path.Combine(Scratch, "server");
+        var clock = new TestClock();
+        string code, password;
+        Vorel.TestServer.Account issuerAccount;
+        await using (var first = await Vorel.TestServer.GameServer.StartAsync(new Vorel.TestServer.GameServerOptions { DataFolder = folder }))
+        {
+            first.Clock = clock;
+            (var issuer, code, password) = await Issued(first);
+            using var _ = issuer;
+            issuerAccount = issuer.Account;
+            using var guesser = ServerClient.NewPlayer(first);
+            for (var i = 1; i < TakeoverRoutes.MaxWrongGuesses; i++) Assert.False((await guesser.Post("/takeovers", Guess(code, "00000000")))["result"]!.GetValue<bool>());
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await using var second = await Vorel.TestServer.GameServer.StartAsync(new Vorel.TestServer.GameServerOptions { DataFolder = folder });
+        second.Clock = clock;
+        using var device = ServerClient.NewPlayer(second);
+        Assert.False((await device.Post("/takeovers", Guess(code, "00000000")))["result"]!.GetValue<bool>());
+        Assert.False((await device.Post("/takeovers", Guess(code, password)))["result"]!.GetValue<bool>());
+        Assert.Equal(device.Account, second.Store.FindAccount(device.UniqueKey));
+        clock.Now += TakeoverRoutes.LockTime;
+        Assert.True((await device.Post("/takeovers", Guess(code, password)))["result"]!.GetValue<bool>());
+        Assert.Equal(issuerAccount, second.Store.FindAccount(device.UniqueKey));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Text.Json.Nodes;
 using MessagePack;
 using Vorel;
 using Vorel.TestServer;
@@ -59,6 +60,161 @@ public sealed class TestServerTests(ServerFixture fixture) : ApiTest(fixture)
             Assert.Equal(stage, Stage());
         }
         using (Server.HoldRequests()) Assert.Throws<InvalidOperationException>(() => Server.HoldRequests());
+    }
+
+    private void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < Patience, $"timed out waiting for {what}");
+            Thread.Sleep(5);
+        }
+    }
+
+    private static long N(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? n : -1;
+
+    [Fact]
+    public async Task A_file_is_sent_only_to_a_session_and_streamed_never_made_whole()
+    {
+        using var stranger = ServerClient.Stranger(Server);
+        using var player = ServerClient.NewPlayer(Server);
+        var name = $"/files/blob-{GameServer.MaxFileBytes}.bin";
+        // Allocations of the whole process, the client's reading side included: well under the file's size.
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        Assert.Equal((HttpStatusCode.Forbidden, 0L), await stranger.Fetch(name));
+        Assert.Equal((HttpStatusCode.OK, (long)GameServer.MaxFileBytes), await player.Fetch(name));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        Assert.True(allocated < GameServer.MaxFileBytes / 4, $"{allocated} bytes allocated for a file of {GameServer.MaxFileBytes}");
+        // A size past the limit is not what the name asks for.
+        Assert.Equal((HttpStatusCode.OK, 64L), await player.Fetch($"/files/blob-{GameServer.MaxFileBytes + 1L}.bin"));
+    }
+
+    [Fact]
+    public async Task Files_sent_at_once_are_bounded_and_one_past_the_bound_waits_then_is_refused()
+    {
+        using var player = ServerClient.NewPlayer(Server);
+        using var stop = new CancellationTokenSource();
+        Server.Inject("/files/held-1000.bin", new Fault { Stall = TimeSpan.FromMinutes(5) }, times: GameServer.FileSlots);
+        var held = Enumerable.Range(0, GameServer.FileSlots).Select(_ => player.Fetch("/files/held-1000.bin", stop.Token)).ToList();
+        WaitFor(() => Server.FilesInFlight == GameServer.FileSlots, "every place taken");
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, 0L), await player.Fetch("/files/blob-10.bin"));
+        await stop.CancelAsync();
+        foreach (var fetch in held) await Assert.ThrowsAnyAsync<Exception>(() => fetch);
+        WaitFor(() => Server.FilesInFlight == 0, "the places given back");
+        Assert.Equal((HttpStatusCode.OK, 10L), await player.Fetch("/files/blob-10.bin"));
+    }
+
+    public static TheoryData<string, string> UnreadableDamageReports => new()
+    {
+        { "a room id that is not a number", """{ "path": "x", "damages": [{ "quest_wave_enemy_id": 20101, "damage": 10 }] }""" },
+        { "a room id past an int", """{ "path": "4294967297", "damages": [] }""" },
+        { "a damage that is not whole", """{ "damages": [{ "quest_wave_enemy_id": 20101, "damage": 1.5 }] }""" },
+        { "an enemy id that is text", """{ "damages": [{ "quest_wave_enemy_id": "boss", "damage": 10 }] }""" },
+        { "a damage left out", """{ "damages": [{ "quest_wave_enemy_id": 20101 }] }""" },
+        { "damages that are not a list", """{ "damages": 12 }""" },
+        { "a status that is not whole", """{ "damages": [], "status": "paused" }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableDamageReports))]
+    public async Task An_unreadable_damage_report_is_a_400_and_writes_nothing(string why, string request)
+    {
+        using var player = ServerClient.NewPlayer(Server);
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 1, new Rooms.Member { UserId = player.Account.UserId, Name = "あなた" });
+        try
+        {
+            var body = JsonNode.Parse(request)!.AsObject();
+            var path = body["path"]?.GetValue<string>() ?? room.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            body.Remove("path");
+            var (status, _) = await player.Send(HttpMethod.Post, $"/rooms/{path}/update_damages", body);
+            Assert.True(status == HttpStatusCode.BadRequest, $"{why}: {(int)status}");
+            Assert.Empty(Rooms.With(room.Id, r => r!.Damages));
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, player.Account.UserId);
+        }
+    }
+
+    [Fact]
+    public async Task Only_a_member_of_a_room_writes_its_damage_and_the_totals_go_with_the_room()
+    {
+        using var owner = ServerClient.NewPlayer(Server);
+        using var stranger = ServerClient.NewPlayer(Server);
+        var report = new JsonObject { ["damages"] = new JsonArray(new JsonObject { ["quest_wave_enemy_id"] = 20101, ["damage"] = 500 }) };
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 1, new Rooms.Member { UserId = owner.Account.UserId, Name = "あなた" });
+        var path = $"/rooms/{room.Id}/update_damages";
+        Assert.NotNull((await stranger.Post(path, (JsonObject)report.DeepClone()))["error_type"]);
+        Assert.Empty(Rooms.With(room.Id, r => r!.Damages));
+        var mine = await owner.Post(path, (JsonObject)report.DeepClone());
+        Assert.Equal(500, N(Assert.Single(mine["room_damages"]!.AsArray())!["value"]));
+
+        // Closed by its owner, the room and its totals are gone; a report to it stores nothing anywhere.
+        Rooms.Quit(room.Id, owner.Account.UserId);
+        var gone = await owner.Post(path, (JsonObject)report.DeepClone());
+        Assert.Equal("NoOwner", gone["room_status"]?.GetValue<string>());
+        Assert.Empty(gone["room_damages"]!.AsArray());
+        Assert.Null(Rooms.With(room.Id, r => r));
+        var next = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 1, new Rooms.Member { UserId = owner.Account.UserId, Name = "あなた" });
+        try
+        {
+            Assert.Empty((await owner.Post($"/rooms/{next.Id}/update_damages"))["room_damages"]!.AsArray());
+        }
+        finally
+        {
+            Rooms.Quit(next.Id, owner.Account.UserId);
+        }
+    }
+
+    public static TheoryData<string, long, long> TicketDraws => new()
+    {
+        { "a count that wraps to one", 4294967297, 4101 },
+        { "a count that wraps to ten", 4294967306, 4101 },
+        { "a negative count", -1, 4101 },
+        { "a count between the allowed", 5, 4101 },
+        { "a ticket id that wraps to the ticket's", 1, 4101 + 4294967296 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TicketDraws))]
+    public async Task A_ticket_draw_outside_the_allowed_counts_is_refused_before_anything_is_spent(string why, long count, long item)
+    {
+        using var player = ServerClient.NewPlayer(Server);
+        var before = player.Stored(s => (Inventory.Count(s, 4101), Armory.Weapons(s).Count));
+        var reply = await player.Post("/gachas/draw_by_ticket", new JsonObject { ["item_id"] = item, ["draw_count"] = count });
+        Assert.True(reply["error_type"] is not null, $"{why}: {reply.ToJsonString()}");
+        Assert.Equal(before, player.Stored(s => (Inventory.Count(s, 4101), Armory.Weapons(s).Count)));
+    }
+
+    [Fact]
+    public async Task A_battle_for_a_quest_nobody_knows_is_refused_with_nothing_spent()
+    {
+        using var player = ServerClient.NewPlayer(Server);
+        var before = player.Stored(s => (s.Player.Int("mp"), Inventory.Count(s, 3001)));
+        foreach (var quest in new long[] { 999, 0, -101, 4294967397 })
+        {
+            var reply = await player.Post("/battle_sessions", new JsonObject { ["quest_id"] = quest, ["user_deck_sequence"] = 1, ["item_ids"] = new JsonArray(3001) });
+            Assert.True(reply["error_type"] is not null, $"quest {quest}: {reply.ToJsonString()}");
+        }
+        Assert.Equal(before, player.Stored(s => (s.Player.Int("mp"), Inventory.Count(s, 3001))));
+    }
+
+    [Fact]
+    public async Task Each_battle_has_its_own_session_and_settling_one_never_settles_another()
+    {
+        using var player = ServerClient.NewPlayer(Server);
+        var start = new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 };
+        var first = N((await player.Post("/battle_sessions", (JsonObject)start.DeepClone()))["id"]);
+        var second = N((await player.Post("/battle_sessions", (JsonObject)start.DeepClone()))["id"]);
+        Assert.NotEqual(first, second);
+        string Finish(JsonObject reply) => reply["result"]?.GetValue<string>() ?? reply.ToJsonString();
+        Assert.Equal("win", Finish(await player.Post($"/battle_sessions/{first}/finish", new JsonObject { ["result"] = "win" })));
+        Assert.Equal("lose", Finish(await player.Post($"/battle_sessions/{second}/finish", new JsonObject { ["result"] = "lose" })));
+        // Each answers its own settlement again.
+        Assert.Equal("win", Finish(await player.Post($"/battle_sessions/{first}/finish", new JsonObject { ["result"] = "lose" })));
+        var third = N((await player.Post("/battle_sessions", (JsonObject)start.DeepClone()))["id"]);
+        Assert.DoesNotContain(third, new[] { first, second });
     }
 
     [Fact]

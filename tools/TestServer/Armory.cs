@@ -21,6 +21,11 @@ public static class Armory
 
     public static JsonArray Decks(PlayerState s) => Array(Of(s), "user_decks");
 
+    /// <summary>The memory crystals the player holds (the ones a girl wears stay on her).</summary>
+    public static JsonArray Materials(PlayerState s) => Array(Of(s), "user_materials");
+
+    public const int MaxMaterials = 500;
+
     public static int MaxDeckCount(PlayerState s) => Of(s).Int("max_deck_count", 10);
 
     public static JsonObject? Weapon(PlayerState s, int id) => ById(Weapons(s), "id", id);
@@ -159,6 +164,7 @@ public sealed class ArmoryRoutes : IRouteModule
         routes.Seed(Armory.Document, _ => fixtures.Load("armory.json"));
         routes.Get("/user_weapons", r => r.Player(s => new JsonObject { ["user_weapons"] = Armory.Weapons(s).DeepClone() }));
         routes.Get("/user_jobs", r => r.Player(s => new JsonObject { ["user_jobs"] = Armory.Jobs(s).DeepClone() }));
+        routes.Get("/user_materials", r => r.Player(s => new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = Armory.Materials(s).DeepClone() }));
         routes.Get("/user_decks", r => r.Player(s => new JsonObject { ["user_decks"] = Armory.WireDecks(s) }));
         routes.Get("/user_decks/data", r => r.Player(s => new JsonObject
         {

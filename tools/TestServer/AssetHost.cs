@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Http;
 using Vorel.AssetPacker;
 
 namespace Vorel.TestServer;
@@ -144,63 +143,35 @@ public sealed class AssetHost
 
     private void PutLocked(string path, byte[] bytes) => _files[path] = bytes;
 
-    internal async Task<bool> TryServeAsync(HttpContext ctx, string path, Fault? fault)
+    /// <summary>Whether the path is in one of the host's folders, where a missing file is a 404 of the host's.</summary>
+    internal static bool InFolders(string path) =>
+        path.StartsWith(VersionFolder, StringComparison.Ordinal) || path.StartsWith(PackageFolder, StringComparison.Ordinal) ||
+        path.StartsWith(ScenarioFolder, StringComparison.Ordinal) || path.StartsWith(DownloadListFolder, StringComparison.Ordinal) ||
+        path.StartsWith("/images/", StringComparison.Ordinal);
+
+    /// <summary>The file a GET of <paramref name="path"/> is answered with (null bytes: a 404), or null for a path not the host's.</summary>
+    internal FileTransfer? Find(string method, string path)
     {
-        if (ctx.Request.Method != "GET") return false;
+        if (method != "GET") return null;
         byte[]? bytes;
         bool corrupt;
         (int Bytes, TimeSpan Delay)? throttle;
         lock (_gate)
         {
-            if (!_files.TryGetValue(path, out bytes))
-            {
-                if (!path.StartsWith(VersionFolder, StringComparison.Ordinal) && !path.StartsWith(PackageFolder, StringComparison.Ordinal) &&
-                    !path.StartsWith(ScenarioFolder, StringComparison.Ordinal) && !path.StartsWith(DownloadListFolder, StringComparison.Ordinal) &&
-                    !path.StartsWith("/images/", StringComparison.Ordinal)) return false;
-            }
+            if (!_files.TryGetValue(path, out bytes) && !InFolders(path)) return null;
             corrupt = bytes is not null && _corrupt.TryGetValue(path, out var left) && left > 0;
             if (corrupt) _corrupt[path]--;
             throttle = _throttle;
         }
-        if (bytes is null)
-        {
-            ctx.Response.StatusCode = 404;
-            return true;
-        }
+        if (bytes is null) return new FileTransfer(null, "", null);
         if (corrupt)
         {
             bytes = (byte[])bytes.Clone();
             for (var i = bytes.Length / 3; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
         }
-        ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" :
+        var type = path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" :
             path.EndsWith("current", StringComparison.Ordinal) ? "text/plain" : "application/octet-stream";
-        ctx.Response.ContentLength = bytes.Length;
-        var body = ctx.Response.Body;
-        try
-        {
-            if (fault?.Truncate == true)
-            {
-                await body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), ctx.RequestAborted).ConfigureAwait(false);
-                await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
-                ctx.Abort();
-                return true;
-            }
-            var piece = throttle?.Bytes ?? bytes.Length;
-            for (var at = 0; at < bytes.Length; at += piece)
-            {
-                if (at > 0 && throttle is { } t) await Task.Delay(t.Delay, ctx.RequestAborted).ConfigureAwait(false);
-                if (at > 0 && fault?.Stall is { } stall && at >= bytes.Length / 2 && at - piece < bytes.Length / 2)
-                    await Task.Delay(stall, ctx.RequestAborted).ConfigureAwait(false);
-                await body.WriteAsync(bytes.AsMemory(at, Math.Min(piece, bytes.Length - at)), ctx.RequestAborted).ConfigureAwait(false);
-                await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // The client went away.
-        }
-        return true;
+        return new FileTransfer(bytes, type, throttle);
     }
 
     /// <summary>The repository's content folder, found upwards from the program.</summary>
@@ -214,6 +185,9 @@ public sealed class AssetHost
 
 public sealed partial class GameServer
 {
+    // Packing the content takes a while: a server answering in process may never need it.
+    private readonly Lazy<AssetHost> _assets = new(() => AssetHost.FromContent(AssetHost.FindContent()));
+
     /// <summary>The asset host on the same address as the API.</summary>
-    public AssetHost Assets { get; } = AssetHost.FromContent(AssetHost.FindContent());
+    public AssetHost Assets => _assets.Value;
 }

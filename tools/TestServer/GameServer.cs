@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
+using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Logging;
 
 namespace Vorel.TestServer;
@@ -53,14 +54,79 @@ public sealed record RecordedRequest(
     public string? Field(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 }
 
+/// <summary>One request as it came in, over HTTPS or in process: the path decoded, the query with its "?".</summary>
+internal sealed record IncomingRequest(string Method, string Path, string Query, IReadOnlyList<KeyValuePair<string, string>> Headers, byte[] Body)
+{
+    public string? Header(string name) =>
+        Headers.Where(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Select(h => h.Value).FirstOrDefault();
+}
+
+/// <summary>
+/// The server's answer to one request: status, content type and body. <see cref="CutShort"/>: a fault drops the
+/// connection half-way through the body, so the client gets no reply.
+/// </summary>
+public sealed record ServerReply(int Status, string? ContentType, byte[] Body, bool CutShort = false)
+{
+    internal static ServerReply Text(int status, string text) => new(status, "text/plain", Encoding.UTF8.GetBytes(text));
+}
+
+/// <summary>
+/// A file the server sends: its bytes (null: not there, a 404), type, and the throttle that paces it; a blob's stall
+/// comes half-way, an asset's only at a throttled piece's edge.
+/// </summary>
+internal sealed record FileTransfer(byte[]? Bytes, string ContentType, (int Bytes, TimeSpan Delay)? Throttle, bool StallsHalfway = false)
+{
+    /// <summary>"/files/NAME-SIZE.EXT": SIZE bytes of repeated text (64 when the name gives none, at most 64 MiB).</summary>
+    public static FileTransfer Blob(string name)
+    {
+        var size = BlobSize(name);
+        var bytes = new byte[size];
+        for (var i = 0; i < size; i++) bytes[i] = (byte)('a' + i % 26);
+        return new FileTransfer(bytes, "application/octet-stream", null, StallsHalfway: true);
+    }
+
+    public static int BlobSize(string name)
+    {
+        var dash = name.LastIndexOf('-');
+        var dot = name.LastIndexOf('.');
+        return dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n <= GameServer.MaxFileBytes ? n : 64;
+    }
+
+    /// <summary>The pieces the file goes out in, each with the wait before it.</summary>
+    public IEnumerable<(int At, int Count, TimeSpan Wait)> Pieces(TimeSpan? stall)
+    {
+        var length = Bytes?.Length ?? 0;
+        if (StallsHalfway && stall is { } halfway)
+        {
+            yield return (0, length / 2, TimeSpan.Zero);
+            yield return (length / 2, length - length / 2, halfway);
+            yield break;
+        }
+        var piece = Throttle?.Bytes ?? Math.Max(length, 1);
+        for (var at = 0; at < length; at += piece)
+        {
+            var wait = TimeSpan.Zero;
+            if (at > 0 && Throttle is { } t) wait += t.Delay;
+            if (at > 0 && stall is { } s && at >= length / 2 && at - piece < length / 2) wait += s;
+            yield return (at, Math.Min(piece, length - at), wait);
+        }
+    }
+}
+
 /// <summary>
 /// The local game server: HTTPS on 127.0.0.1 with a chain made at start, fixtures as a new player's data, the
 /// players kept in a <see cref="PlayerStore"/>, the endpoints in <see cref="IRouteModule"/>s, a request log and
-/// fault injection. Start it in-process with <see cref="StartAsync"/>.
+/// fault injection. <see cref="StartAsync"/> starts it listening; <see cref="InProcess"/> makes one that answers calls
+/// of <see cref="AnswerAsync(string, Uri, IReadOnlyList{KeyValuePair{string, string}}, byte[], CancellationToken)"/>
+/// instead, with no socket (the client's headless screen tests).
 /// </summary>
 public sealed partial class GameServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    /// <summary>The address an in-process server's replies name (pages, pictures): loopback, where nothing answers.</summary>
+    public const string InProcessUrl = "https://127.0.0.1:9";
+
+    private readonly WebApplication? _app;
     private readonly RouteTable _routes;
     private readonly byte[] _loginKey;
     private readonly List<RecordedRequest> _log = [];
@@ -68,7 +134,10 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly object _gate = new();
     private TaskCompletionSource? _hold;
 
-    private GameServer(WebApplication app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates certs, string rootPath,
+    private readonly Certificates? _certificates;
+    private readonly string? _rootCertificatePath;
+
+    private GameServer(WebApplication? app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates? certs, string? rootPath,
         string baseUrl, IReadOnlyDictionary<string, string> badUrls)
     {
         _app = app;
@@ -76,22 +145,27 @@ public sealed partial class GameServer : IAsyncDisposable
         Store = store;
         _loginKey = Encoding.UTF8.GetBytes(config.LoginKey);
         CommitVersion = config.CommitVersion;
-        Certificates = certs;
-        RootCertificatePath = rootPath;
+        _certificates = certs;
+        _rootCertificatePath = rootPath;
         BaseUrl = baseUrl;
         BadCertificateUrls = badUrls;
     }
 
-    /// <summary>The API base address, without a trailing slash.</summary>
+    /// <summary>The API base address, without a trailing slash (<see cref="InProcessUrl"/> for an in-process server).</summary>
     public string BaseUrl { get; }
 
     /// <summary>The root (DER) the client trusts for this run.</summary>
-    public string RootCertificatePath { get; }
+    public string RootCertificatePath => _rootCertificatePath ?? throw NoEndpoint();
 
-    public Certificates Certificates { get; }
+    public Certificates Certificates => _certificates ?? throw NoEndpoint();
+
+    private static InvalidOperationException NoEndpoint() => new("an in-process server has no HTTPS endpoint");
 
     /// <summary>Whether a registration starts a player in the tutorial (<see cref="GameServerOptions.NewPlayersInTutorial"/>; a test may switch it).</summary>
     public bool NewPlayersInTutorial { get; set; }
+
+    /// <summary>The server's clock for rules that count time across requests (a transfer lock); tests set their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Seconds a guild battle allows (<see cref="BattleRoutes.GuildSeconds"/>; a test may shorten it).</summary>
     public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
@@ -176,21 +250,7 @@ public sealed partial class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions? options = null)
     {
         options ??= new GameServerOptions();
-        var home = FindHome();
-        var config = ServerConfig.Load(Path.Combine(home, "appsettings.json"));
-        var fixtures = new Fixtures(options.FixturesFolder ?? Path.Combine(home, "fixtures"));
-        var store = PlayerStore.Open(options.DataFolder);
-        RouteTable routes;
-        try
-        {
-            routes = new RouteTable(fixtures, store);
-            routes.MapAll(RouteTable.Discover().Concat(options.Modules));
-        }
-        catch
-        {
-            store.Dispose();
-            throw;
-        }
+        var (home, config, routes, store) = Open(options);
         var certs = new Certificates();
         var rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
 
@@ -200,21 +260,58 @@ public sealed partial class GameServer : IAsyncDisposable
             var server = BuildServer(options, home, routes, store, config, certs, rootPath);
             try
             {
-                await server._app.StartAsync().ConfigureAwait(false);
+                // The packer runs now rather than at the first asset request.
+                _ = server.Assets;
+                await server._app!.StartAsync().ConfigureAwait(false);
                 server.NewPlayersInTutorial = options.NewPlayersInTutorial;
                 return server;
             }
             // Kestrel reports a port taken since it was picked as an IOException.
             catch (IOException) when (attempt < 5 && options.Port == 0)
             {
-                await server._app.DisposeAsync().ConfigureAwait(false);
+                await server._app!.DisposeAsync().ConfigureAwait(false);
             }
             catch
             {
-                await server._app.DisposeAsync().ConfigureAwait(false);
+                await server._app!.DisposeAsync().ConfigureAwait(false);
                 store.Dispose();
                 throw;
             }
+        }
+    }
+
+    /// <summary>
+    /// The same routes, store, log and faults with no HTTPS endpoint: requests come in through <see cref="AnswerAsync(string, Uri,
+    /// IReadOnlyList{KeyValuePair{string, string}}, byte[], CancellationToken)"/>. Its players are its own (in memory unless
+    /// <see cref="GameServerOptions.DataFolder"/> is given), so servers made side by side share nothing. The asset host is
+    /// packed on first use.
+    /// </summary>
+    public static GameServer InProcess(GameServerOptions? options = null)
+    {
+        options ??= new GameServerOptions();
+        var (_, config, routes, store) = Open(options);
+        return new GameServer(null, routes, store, config, null, null, InProcessUrl, new Dictionary<string, string>())
+        {
+            NewPlayersInTutorial = options.NewPlayersInTutorial,
+        };
+    }
+
+    private static (string Home, ServerConfig Config, RouteTable Routes, PlayerStore Store) Open(GameServerOptions options)
+    {
+        var home = FindHome();
+        var config = ServerConfig.Load(Path.Combine(home, "appsettings.json"));
+        var fixtures = new Fixtures(options.FixturesFolder ?? Path.Combine(home, "fixtures"));
+        var store = PlayerStore.Open(options.DataFolder);
+        try
+        {
+            var routes = new RouteTable(fixtures, store);
+            routes.MapAll(RouteTable.Discover().Concat(options.Modules));
+            return (home, config, routes, store);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
         }
     }
 
@@ -252,8 +349,11 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         try
         {
-            await _app.StopAsync().ConfigureAwait(false);
-            await _app.DisposeAsync().ConfigureAwait(false);
+            if (_app is not null)
+            {
+                await _app.StopAsync().ConfigureAwait(false);
+                await _app.DisposeAsync().ConfigureAwait(false);
+            }
         }
         finally
         {
@@ -290,15 +390,110 @@ public sealed partial class GameServer : IAsyncDisposable
 
     // ---- request handling ----
 
+    /// <summary>
+    /// Answers one request in this process exactly as the HTTPS endpoint answers it: the same log, holds, faults, routes
+    /// and wire (the session's key, the reply enciphered and compressed as the request's Accept asks), the asset host's
+    /// files whole, after the waits a throttle or stall would have spread over their transfer.
+    /// </summary>
+    public async Task<ServerReply> AnswerAsync(string method, Uri uri, IReadOnlyList<KeyValuePair<string, string>> headers, byte[] body,
+        CancellationToken cancel = default)
+    {
+        // Decoded as the endpoint decodes a request target, so the routes see the same path.
+        var path = PathString.FromUriComponent(uri).Value is { Length: > 0 } p ? p : "/";
+        try
+        {
+            return (await AnswerAsync(new IncomingRequest(method, path, uri.Query, headers, body), null, cancel).ConfigureAwait(false))!;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A route that throws is the server's own fault: the endpoint answers it with a bare 500, and so does this.
+            Console.Error.WriteLine($"{method} {path} failed: {e}");
+            return new ServerReply(500, null, []);
+        }
+    }
+
     private async Task HandleAsync(HttpContext ctx)
     {
         var req = ctx.Request;
         var raw = await ReadBodyAsync(req).ConfigureAwait(false);
         var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
-        var sessionId = req.Headers["X-Session"].FirstOrDefault();
+        var incoming = new IncomingRequest(req.Method, req.Path.Value ?? "/", req.QueryString.Value ?? "", headers, raw);
+        var reply = await AnswerAsync(incoming, ctx, ctx.RequestAborted).ConfigureAwait(false);
+        if (reply is null) return;
+        ctx.Response.StatusCode = reply.Status;
+        if (reply.ContentType is not null) ctx.Response.ContentType = reply.ContentType;
+        if (reply.Body.Length == 0) return;
+        ctx.Response.ContentLength = reply.Body.Length;
+        if (reply.CutShort)
+        {
+            await ctx.Response.Body.WriteAsync(reply.Body.AsMemory(0, reply.Body.Length / 2)).ConfigureAwait(false);
+            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
+            ctx.Abort();
+            return;
+        }
+        await ctx.Response.Body.WriteAsync(reply.Body).ConfigureAwait(false);
+    }
+
+    /// <summary>A file of the asset host.</summary>
+    private FileTransfer? FindFile(string method, string path) =>
+        // Before the host is packed only its folders can hold a file: an API request does not pack it.
+        _assets.IsValueCreated || AssetHost.InFolders(path) ? Assets.Find(method, path) : null;
+
+    /// <summary>Streams a file, in the throttle's pieces, stalled or cut short by the fault.</summary>
+    private static async Task WriteFileAsync(HttpContext ctx, FileTransfer file, Fault? fault)
+    {
+        if (file.Bytes is not { } bytes)
+        {
+            ctx.Response.StatusCode = 404;
+            return;
+        }
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = file.ContentType;
+        ctx.Response.ContentLength = bytes.Length;
+        var body = ctx.Response.Body;
+        try
+        {
+            if (fault?.Truncate == true)
+            {
+                await body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), ctx.RequestAborted).ConfigureAwait(false);
+                await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+                ctx.Abort();
+                return;
+            }
+            foreach (var (at, count, wait) in file.Pieces(fault?.Stall))
+            {
+                if (wait > TimeSpan.Zero) await Task.Delay(wait, ctx.RequestAborted).ConfigureAwait(false);
+                await body.WriteAsync(bytes.AsMemory(at, count), ctx.RequestAborted).ConfigureAwait(false);
+                await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away.
+        }
+    }
+
+    /// <summary>A file answered in process: whole, after the waits its pieces would have taken.</summary>
+    private static async Task<ServerReply> FileReplyAsync(FileTransfer file, Fault? fault, CancellationToken cancel)
+    {
+        if (file.Bytes is not { } bytes) return new ServerReply(404, null, []);
+        if (fault?.Truncate == true) return new ServerReply(200, file.ContentType, bytes, CutShort: true);
+        var wait = file.Pieces(fault?.Stall).Aggregate(TimeSpan.Zero, (sum, p) => sum + p.Wait);
+        if (wait > TimeSpan.Zero) await Task.Delay(wait, cancel).ConfigureAwait(false);
+        return new ServerReply(200, file.ContentType, bytes);
+    }
+
+    /// <summary>
+    /// One request, whichever way it came in. Files are streamed on <paramref name="stream"/> where there is a
+    /// connection to stream them on; the reply is null when they were.
+    /// </summary>
+    private async Task<ServerReply?> AnswerAsync(IncomingRequest req, HttpContext? stream, CancellationToken cancel)
+    {
+        var raw = req.Body;
+        var sessionId = req.Header("X-Session");
         byte[]? key = null;
         Account? sessionPlayer = null;
-        var path = req.Path.Value ?? "/";
+        var path = req.Path;
         PlayerStoreException? storeFault = null;
         try
         {
@@ -318,7 +513,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             try
             {
-                var plain = IsType(req.ContentType, WireFormat.Encrypted) && key is not null ? WireFormat.Decrypt(raw, key) : raw;
+                var plain = IsType(req.Header("Content-Type"), WireFormat.Encrypted) && key is not null ? WireFormat.Decrypt(raw, key) : raw;
                 body = WireFormat.Decode(plain);
             }
             catch (Exception e) when (e is CryptographicException or MessagePack.MessagePackSerializationException or EndOfStreamException)
@@ -326,7 +521,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 bodyOk = false;
             }
         }
-        var recorded = new RecordedRequest(req.Method, path, req.QueryString.Value ?? "", headers, raw, body, DateTime.UtcNow);
+        var recorded = new RecordedRequest(req.Method, path, req.Query, req.Headers, raw, body, DateTime.UtcNow);
         Fault? fault;
         Task? held;
         lock (_gate)
@@ -338,31 +533,27 @@ public sealed partial class GameServer : IAsyncDisposable
             held = _hold?.Task;
         }
 
-        if (held is not null) await held.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
-        if (fault?.Delay is { } delay) await Task.Delay(delay, ctx.RequestAborted).ConfigureAwait(false);
-        if (fault?.Status is { } status)
-        {
-            ctx.Response.StatusCode = status;
-            ctx.Response.ContentType = "text/plain";
-            await ctx.Response.WriteAsync($"injected status {status}").ConfigureAwait(false);
-            return;
-        }
-        if (storeFault is not null)
-        {
-            await StoreFailedAsync(ctx, storeFault).ConfigureAwait(false);
-            return;
-        }
-        if (!bodyOk)
-        {
-            ctx.Response.StatusCode = 400;
-            return;
-        }
+        if (held is not null) await held.WaitAsync(cancel).ConfigureAwait(false);
+        if (fault?.Delay is { } delay) await Task.Delay(delay, cancel).ConfigureAwait(false);
+        if (fault?.Status is { } status) return ServerReply.Text(status, $"injected status {status}");
+        if (storeFault is not null) return StoreFailed(storeFault);
+        if (!bodyOk) return new ServerReply(400, null, []);
 
-        if (await Assets.TryServeAsync(ctx, path, fault).ConfigureAwait(false)) return;
+        if (FindFile(req.Method, path) is { } file)
+        {
+            if (stream is null) return await FileReplyAsync(file, fault, cancel).ConfigureAwait(false);
+            await WriteFileAsync(stream, file, fault).ConfigureAwait(false);
+            return null;
+        }
         if (path.StartsWith("/files/", StringComparison.Ordinal) && req.Method == "GET")
         {
-            await ServeFileAsync(ctx, path["/files/".Length..], fault).ConfigureAwait(false);
-            return;
+            // Checked before anything is made for the name: a stranger's request costs nothing.
+            if (sessionPlayer is null && !FilesWithoutSession) return new ServerReply(403, null, []);
+            var name = path["/files/".Length..];
+            // In process the file is handed over whole; a connection gets it streamed from one small buffer.
+            if (stream is null) return await FileReplyAsync(FileTransfer.Blob(name), fault, cancel).ConfigureAwait(false);
+            await ServeFileAsync(stream, name, fault).ConfigureAwait(false);
+            return null;
         }
 
         JsonObject? reply;
@@ -375,21 +566,20 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         catch (PlayerStoreException e)
         {
-            await StoreFailedAsync(ctx, e).ConfigureAwait(false);
-            return;
+            return StoreFailed(e);
+        }
+        catch (BadRequestException e)
+        {
+            return ServerReply.Text(400, e.Message);
         }
         // A fault answers any path, one the server has no route for included.
         if (reply is null && fault is { ErrorType: not null } or { Truncate: true }) reply = [];
-        if (reply is null)
-        {
-            ctx.Response.StatusCode = 404;
-            return;
-        }
+        if (reply is null) return new ServerReply(404, null, []);
         if (fault is { ErrorOnly: true }) reply = [];
         fault?.ApplyTo(reply);
 
         var encoded = WireFormat.Encode(reply);
-        var accept = req.Headers.Accept.FirstOrDefault() ?? "";
+        var accept = req.Header("Accept") ?? "";
         string type;
         if (key is not null && IsType(accept, WireFormat.Compressed))
         {
@@ -402,53 +592,105 @@ public sealed partial class GameServer : IAsyncDisposable
             type = WireFormat.Encrypted;
         }
         else type = WireFormat.Msgpack;
-
-        ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = fault?.ContentType ?? type;
-        ctx.Response.ContentLength = encoded.Length;
-        if (fault?.Truncate == true)
-        {
-            await ctx.Response.Body.WriteAsync(encoded.AsMemory(0, encoded.Length / 2)).ConfigureAwait(false);
-            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
-            ctx.Abort();
-            return;
-        }
-        await ctx.Response.Body.WriteAsync(encoded).ConfigureAwait(false);
+        return new ServerReply(200, fault?.ContentType ?? type, encoded, fault?.Truncate == true);
     }
 
-    /// <summary>The asset-host side: a file of repeated text whose size the name gives ("blob-4096.bin").</summary>
-    private static async Task ServeFileAsync(HttpContext ctx, string name, Fault? fault)
+    /// <summary>The most bytes a file's name may ask for.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>Files sent at once; a request beyond them waits up to <see cref="FileQueueWait"/> for a place, then gets 503.</summary>
+    public const int FileSlots = 4;
+
+    public static readonly TimeSpan FileQueueWait = TimeSpan.FromSeconds(5);
+
+    // A whole number of the pattern's 26 letters, so every chunk starts where the last ended.
+    private const int FileChunk = 26 * 2520;
+
+    private readonly SemaphoreSlim _fileSlots = new(FileSlots, FileSlots);
+
+    /// <summary>
+    /// Whether <c>/files/</c> answers a request without a session. Off, only a logged-in device gets files; the tests of
+    /// the download layer, which sends no session, turn it on.
+    /// </summary>
+    public bool FilesWithoutSession { get; set; }
+
+    /// <summary>How many files are being sent now.</summary>
+    public int FilesInFlight => FileSlots - _fileSlots.CurrentCount;
+
+    /// <summary>
+    /// The file side: repeated text whose size the name gives ("blob-4096.bin"), streamed in chunks from one small
+    /// buffer (never made whole), at most <see cref="FileSlots"/> at once.
+    /// </summary>
+    private async Task ServeFileAsync(HttpContext ctx, string name, Fault? fault)
     {
-        var dash = name.LastIndexOf('-');
-        var dot = name.LastIndexOf('.');
-        var size = dash > 0 && dot > dash && int.TryParse(name[(dash + 1)..dot], out var n) && n is >= 0 and <= 64 * 1024 * 1024 ? n : 64;
-        var bytes = new byte[size];
-        for (var i = 0; i < size; i++) bytes[i] = (byte)('a' + i % 26);
-        ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = "application/octet-stream";
-        ctx.Response.ContentLength = size;
-        if (fault?.Truncate == true)
+        var size = FileTransfer.BlobSize(name);
+        bool entered;
+        try { entered = await _fileSlots.WaitAsync(FileQueueWait, ctx.RequestAborted).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return; }
+        if (!entered)
         {
-            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
-            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
-            ctx.Abort();
+            ctx.Response.StatusCode = 503;
+            ctx.Response.Headers.RetryAfter = "5";
             return;
         }
-        if (fault?.Stall is { } stall)
+        try
         {
-            await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, size / 2)).ConfigureAwait(false);
-            await ctx.Response.Body.FlushAsync().ConfigureAwait(false);
-            try { await Task.Delay(stall, ctx.RequestAborted).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return; }
-            await ctx.Response.Body.WriteAsync(bytes.AsMemory(size / 2)).ConfigureAwait(false);
-            return;
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = "application/octet-stream";
+            ctx.Response.ContentLength = size;
+            var body = ctx.Response.Body;
+            var token = ctx.RequestAborted;
+            if (fault?.Truncate == true)
+            {
+                await WritePatternAsync(body, 0, size / 2, token).ConfigureAwait(false);
+                await body.FlushAsync(token).ConfigureAwait(false);
+                ctx.Abort();
+                return;
+            }
+            if (fault?.Stall is { } stall)
+            {
+                await WritePatternAsync(body, 0, size / 2, token).ConfigureAwait(false);
+                await body.FlushAsync(token).ConfigureAwait(false);
+                await Task.Delay(stall, token).ConfigureAwait(false);
+                await WritePatternAsync(body, size / 2, size, token).ConfigureAwait(false);
+                return;
+            }
+            await WritePatternAsync(body, 0, size, token).ConfigureAwait(false);
         }
-        await ctx.Response.Body.WriteAsync(bytes).ConfigureAwait(false);
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client went away; nothing to answer.
+        }
+        finally
+        {
+            _fileSlots.Release();
+        }
+    }
+
+    /// <summary>Bytes <paramref name="from"/> to <paramref name="to"/> of the letters a to z repeated.</summary>
+    private static async Task WritePatternAsync(Stream body, long from, long to, CancellationToken token)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(FileChunk + 26);
+        try
+        {
+            for (var i = 0; i < FileChunk + 26; i++) buffer[i] = (byte)('a' + i % 26);
+            for (var at = from; at < to;)
+            {
+                var count = (int)Math.Min(FileChunk, to - at);
+                await body.WriteAsync(buffer.AsMemory((int)(at % 26), count), token).ConfigureAwait(false);
+                at += count;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>A bodiless request's query as the fields a route reads (numbers as numbers); null without a query.</summary>
-    private static JsonObject? QueryFields(IQueryCollection query)
+    private static JsonObject? QueryFields(string queryString)
     {
+        var query = QueryHelpers.ParseQuery(queryString);
         if (query.Count == 0) return null;
         var fields = new JsonObject();
         foreach (var (name, values) in query)
@@ -471,13 +713,11 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 
     /// <summary>A database the server cannot use is a 500 the client reports, and a line in the server's log.</summary>
-    private static async Task StoreFailedAsync(HttpContext ctx, PlayerStoreException e)
+    private static ServerReply StoreFailed(PlayerStoreException e)
     {
         // Said even without the console log: the player sees only the client's error box.
         Console.Error.WriteLine(e.Message);
-        ctx.Response.StatusCode = 500;
-        ctx.Response.ContentType = "text/plain";
-        await ctx.Response.WriteAsync("the server cannot read its players").ConfigureAwait(false);
+        return ServerReply.Text(500, "the server cannot read its players");
     }
 
     private static JsonObject SessionExpired() => RouteRequest.Error("SessionExpired", "セッションの有効期限が切れました");

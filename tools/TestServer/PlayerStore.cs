@@ -48,6 +48,12 @@ public sealed partial class PlayerStore : IDisposable
     public string Where { get; }
 
     /// <summary>
+    /// Test-only: called at named points inside a store operation's transaction (<see cref="AccountMoving"/>); a hook that
+    /// throws stops the operation there, as a server stopped at that moment would, and its transaction is rolled back.
+    /// </summary>
+    public Action<string>? FaultHook { get; set; }
+
+    /// <summary>
     /// Opens (creating when absent) the database in <paramref name="folder"/>, or a private in-memory one when null.
     /// A file that is not a database, one made by a newer server, or one another program keeps locked for longer
     /// than <paramref name="busyTimeout"/> (3 s by default) is a <see cref="PlayerStoreException"/>.
@@ -67,7 +73,12 @@ public sealed partial class PlayerStore : IDisposable
         SqliteConnection? db = null;
         try
         {
-            if (folder is not null) Directory.CreateDirectory(folder);
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+                RefuseReadOnly(path);
+                CreateOwnerOnly(path);
+            }
             db = new SqliteConnection(builder.ToString());
             db.Open();
             var store = new PlayerStore(db, path);
@@ -79,6 +90,42 @@ public sealed partial class PlayerStore : IDisposable
             db?.Dispose();
             throw new PlayerStoreException($"the player database {path} cannot be opened: {Describe(e)}", e);
         }
+        catch (PlayerStoreException)
+        {
+            db?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Registration keys' hashes, session ids and cipher keys live in the file: only its owner may read it, from the
+    /// moment it exists (SQLite gives its journal the file's mode). An older file is narrowed to that.
+    /// </summary>
+    private static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, UnixCreateMode = ownerOnly }))
+        {
+        }
+        File.SetUnixFileMode(path, ownerOnly);
+    }
+
+    /// <summary>
+    /// A file or folder marked read-only is refused at once, as a damaged one is: SQLite would open it and fail every
+    /// write, and a server running as root would write it anyway.
+    /// </summary>
+    private static void RefuseReadOnly(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        if (File.Exists(path) && ReadOnly(path, isFolder: false)) throw new PlayerStoreException($"the player database {path} cannot be opened: it cannot be written (the file is read-only)");
+        if (ReadOnly(folder, isFolder: true)) throw new PlayerStoreException($"the player database {path} cannot be opened: it cannot be written (its folder is read-only)");
+    }
+
+    private static bool ReadOnly(string path, bool isFolder)
+    {
+        if (OperatingSystem.IsWindows()) return !isFolder && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+        return !File.GetUnixFileMode(path).HasFlag(UnixFileMode.UserWrite);
     }
 
     private void Migrate()
@@ -87,6 +134,8 @@ public sealed partial class PlayerStore : IDisposable
         var version = Convert.ToInt32(Scalar("PRAGMA user_version", tx), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
             throw new PlayerStoreException($"the player database {Where} was made by a newer server (schema {version}, this one knows {SchemaVersion})");
+        // A write at start, even with nothing to change: a database that cannot be written fails here, not on every request.
+        if (version >= 1) Execute(tx, $"PRAGMA user_version = {version.ToString(CultureInfo.InvariantCulture)}");
         if (version < 1)
         {
             Execute(tx, """
@@ -270,6 +319,7 @@ public sealed partial class PlayerStore : IDisposable
         ? s.SqliteErrorCode switch
         {
             5 or 6 => "it is locked by another program (" + s.Message + ")",
+            8 => "it cannot be written (" + s.Message + ")",
             11 or 26 => "it is not a readable database (" + s.Message + ")",
             _ => s.Message,
         }

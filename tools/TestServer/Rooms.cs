@@ -32,6 +32,9 @@ public static class Rooms
         public int OwnerId { get; init; }
         public string Status { get; set; } = "Matching";
         public List<Member> Members { get; } = [];
+
+        /// <summary>Every member's reported damage total per enemy in the room's battle; dropped with the room.</summary>
+        public Dictionary<(long User, long Enemy), long> Damages { get; } = [];
     }
 
     private static readonly Lock Gate = new();

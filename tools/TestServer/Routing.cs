@@ -197,9 +197,21 @@ public sealed class RouteRequest
 
     public long? Long(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : null;
 
+    /// <summary>
+    /// The field as an int: <paramref name="absent"/> when the request has no such field, null when it has one that is
+    /// not a whole number within an int (so 2^32 + 1 is refused, never read as 1).
+    /// </summary>
+    public int? Int(string name, int? absent = null) =>
+        Body is not JsonObject o || o[name] is not { } node ? absent
+        : node is JsonValue v && v.TryGetValue<long>(out var n) && n is >= int.MinValue and <= int.MaxValue ? (int)n
+        : null;
+
     /// <summary>An error reply of the given type.</summary>
     public static JsonObject Error(string type, string message) => new() { ["error_type"] = type, ["error_message"] = message };
 }
+
+/// <summary>A request a route cannot read (a path segment or a field of the wrong kind): answered 400, not 500.</summary>
+public sealed class BadRequestException(string message) : Exception(message);
 
 /// <summary>Small reads of stored documents.</summary>
 public static class JsonFields

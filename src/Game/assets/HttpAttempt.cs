@@ -21,7 +21,7 @@ public enum HttpState
 /// polls it once per frame and sees the end there. Time-outs are judged on the engine's real-time clock,
 /// so they follow the fixed clock of the headless host as well.
 /// </summary>
-public sealed class HttpAttempt
+public sealed partial class HttpAttempt
 {
     public const string StatusCodeErrorMessage = "Request finished Successfully, but the server sent an error. Uri: {0} Status Code: {1}-{2} Message: {3}";
     public const string RequestErrorMessage = "Request Finished with Error! Uri: {0} Message: {1}";
@@ -107,6 +107,11 @@ public sealed class HttpAttempt
     public void Send()
     {
         if (_task is not null) throw new InvalidOperationException("an attempt is sent once");
+        if (Exchange is { } exchange)
+        {
+            SendTo(exchange);
+            return;
+        }
         HttpShared.Init();
         SSLCustomVerifier.LoadCertificate();
         var clock = Engine.Current.Clock;

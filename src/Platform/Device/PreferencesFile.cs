@@ -83,7 +83,7 @@ public sealed class PreferencesFile
         };
         try
         {
-            if (_damaged && File.Exists(Path)) File.Copy(Path, Path + ".corrupt", overwrite: true);
+            if (_damaged && File.Exists(Path)) AtomicFile.Copy(Path, Path + ".corrupt");
             AtomicFile.Write(Path, JsonSerializer.SerializeToUtf8Bytes(root, Indented));
             _damaged = false;
         }

@@ -1,8 +1,14 @@
 namespace Platform.Saves;
 
-/// <summary>Replaces a file whole: the new bytes go to NAME.tmp, are flushed to disk, then renamed over the old file.</summary>
+/// <summary>
+/// Replaces a file whole: the new bytes go to NAME.tmp, are flushed to disk, then renamed over the old file. Save files
+/// hold the device's login credential, session and account, so every file written here is its owner's alone (mode
+/// 0600 on Unix) from the moment it exists; the rename keeps that mode.
+/// </summary>
 internal static class AtomicFile
 {
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public static string TempPath(string path) => path + ".tmp";
 
     /// <summary>
@@ -16,8 +22,12 @@ internal static class AtomicFile
         if (dir is not null) Directory.CreateDirectory(dir);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+            using (var fs = new FileStream(temp, options))
             {
+                // A temporary file left by an earlier run keeps its own mode when opened again: narrow it too.
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, OwnerOnly);
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
@@ -31,4 +41,7 @@ internal static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>A copy of <paramref name="source"/> at <paramref name="copy"/>, written as <see cref="Write"/> writes (its owner's alone).</summary>
+    public static void Copy(string source, string copy) => Write(copy, File.ReadAllBytes(source));
 }

@@ -317,7 +317,7 @@ public static class SaveStore
             {
                 AfterTempWritten?.Invoke(path);
                 if (image.Damage is null || !File.Exists(path)) return;
-                File.Copy(path, CorruptCopyPath(path), overwrite: true);
+                AtomicFile.Copy(path, CorruptCopyPath(path));
                 Log.Warning($"Save file '{path}' was damaged; its old bytes are kept in '{CorruptCopyPath(path)}'");
             });
             return true;

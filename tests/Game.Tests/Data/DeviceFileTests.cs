@@ -197,3 +197,18 @@ public sealed class SmallFileTests : DataTest
         Assert.Equal(2, Preferences.GetInt("notification_sound", -1)); // on disk
     }
 }
+
+public sealed class DeviceSecretFileTests : DataTest
+{
+    // The login credential and user code, and the device's account marks: nobody but the owner reads them.
+    [Fact]
+    public void The_files_holding_the_credential_and_the_account_are_their_owners_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        PersonalData.UUID = "device-key";
+        PersonalData.UserCode = "U00001000";
+        GameData.Takeover = true;
+        foreach (var name in new[] { PersonalData.FileName, GameData.FileName })
+            Assert.Equal((name, UnixFileMode.UserRead | UnixFileMode.UserWrite), (name, File.GetUnixFileMode(DataFile(name))));
+    }
+}

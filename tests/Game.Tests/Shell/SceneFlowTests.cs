@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Platform;
 using Vorel;
 using SceneManager = Vorel.SceneManager;
@@ -87,21 +88,18 @@ public class ScreenActionLoadingTests : ShellTest
     }
 }
 
-/// <summary>Every key whose screen exists reaches it through the real root graph.</summary>
+/// <summary>
+/// Every key whose screen exists reaches it through the real root graph, the screens that load from the server
+/// included: the built-in server's routes answer in process for a logged-in player of the test's own.
+/// </summary>
 public class SceneSendKeyBehaviourTests : ShellTest
 {
     public static TheoryData<SceneSendKey> ScreensWithScenes()
     {
         var data = new TheoryData<SceneSendKey>();
         var content = ContentLoader.FromRepository();
-        // The redirect stopover moves straight on (RedirectTests); the quest, party, memo, gacha, item and story screens
-        // show only once the server answered (QuestRoadTests, PartyWindowTests, NoteFlowTests, GachaFlowTests,
-        // ItemScreensTests, StoryScreensTests walk them against the local server).
-        SceneSendKey[] elsewhere = [SceneSendKey.Redirect, SceneSendKey.Quest, SceneSendKey.QuestMenu, SceneSendKey.Party, SceneSendKey.Note,
-            SceneSendKey.Radaduzo, SceneSendKey.Item, SceneSendKey.Creation, SceneSendKey.Memory,
-            SceneSendKey.MiniMission, SceneSendKey.Mission];
         foreach (var (key, scene) in SceneSendKeys.All)
-            if (content.Exists($"scenes/{scene}.json") && !elsewhere.Contains(key)) data.Add(key);
+            if (content.Exists($"scenes/{scene}.json")) data.Add(key);
         return data;
     }
 
@@ -109,14 +107,20 @@ public class SceneSendKeyBehaviourTests : ShellTest
     [MemberData(nameof(ScreensWithScenes))]
     public void Sending_the_key_of_a_screen_whose_scene_exists_loads_and_shows_that_scene(SceneSendKey key)
     {
+        using var server = new FakeServer(Host);
+        server.EnterAsPlayer();
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => ScreenSceneAction.FindRoot("Home") is { IsReady: true }, "the home screen");
         Host.Step(2);
         Assert.True(SceneManager.TrySendEvent(key));
         var scene = key.SceneName()!;
-        RunUntil(() => SceneManager.Instance!.LastScene?.GetName() == key, $"the {scene} screen");
-        Assert.NotNull(Platform.SceneManager.GetSceneByName(scene));
-        Assert.Equal(scene, SceneManager.Instance!.Owner!.CurrentRootStateName);
+        // A stopover screen shows for a moment after the root has moved on: its state is seen first, then the screen.
+        var entered = false;
+        RunUntil(() => (entered |= SceneManager.Instance!.Owner!.CurrentRootStateName == scene)
+            && SceneManager.Instance.LastScene?.GetName() == key && Platform.SceneManager.GetSceneByName(scene) is { IsLoaded: true },
+            $"the {scene} screen");
+        // Nothing on the way failed: a fault of the screen's own or of its replies would have been logged.
+        Assert.Empty(Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Level + " " + e.Message));
     }
 
     [Fact]

@@ -146,6 +146,9 @@ public sealed class DesktopDeviceTests : ScratchFolder
         prefs.SetInt("b", 1);
         Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
         Assert.Equal(1, new PreferencesFile(path).GetInt("b", 0));
+        // Both the preferences and the copy of their damage are the owner's alone.
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal([UnixFileMode.UserRead | UnixFileMode.UserWrite], new[] { path, path + ".corrupt" }.Select(File.GetUnixFileMode).Distinct());
     }
 
     [Theory]

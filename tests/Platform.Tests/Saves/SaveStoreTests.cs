@@ -243,6 +243,34 @@ public sealed class SaveStoreTests : SaveFileTest
         Assert.Equal(bytes, File.ReadAllBytes(SaveStore.CorruptCopyPath(s.Path)));
     }
 
+    [Fact]
+    public void A_save_file_is_its_owners_alone_when_made_when_replaced_and_when_its_damage_is_kept_aside()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        const UnixFileMode everyone = ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        var s = Settings("aes");
+        Assert.True(SaveStore.Save("first", 1, s));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(s.Path));
+
+        // A file from before, readable by everyone, and the temporary file of a write that stopped: the rename leaves
+        // the owner's mode in their place.
+        File.SetUnixFileMode(s.Path, everyone);
+        File.WriteAllBytes(SaveStore.TempPath(s.Path), [1, 2, 3]);
+        File.SetUnixFileMode(SaveStore.TempPath(s.Path), everyone);
+        Assert.True(SaveStore.Save("second", 2, s));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(s.Path));
+
+        // The copy of a damaged file holds what the file held.
+        var bytes = File.ReadAllBytes(s.Path);
+        bytes[RecordSpans(bytes)[0].Start + 10] ^= 0xFF;
+        File.WriteAllBytes(s.Path, bytes);
+        File.SetUnixFileMode(s.Path, everyone);
+        Assert.True(SaveStore.Save("third", 3, s));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(SaveStore.CorruptCopyPath(s.Path)));
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(s.Path));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -9,9 +8,9 @@ namespace Vorel.TestServer;
 /// Battle starts and the co-op damage exchange of a room. A start's party is the chosen deck as the player has it (each
 /// girl with her levels, parameters, crystals and life, her master record, and her job beside her); its waves and
 /// enemies are the quest's, from the battle fixtures of content/battles (quest NNN is quest{NNN}.json; a tower stage,
-/// an opponent and a guild battle use the first). A quest the master data or the fixtures lack is refused. A start
-/// checks the deck (and for a co-op start the room), spends the deck's mp (quest, co-op room and tower), the quest's
-/// entry item and the request's battle items; a refused start spends nothing.
+/// an opponent and a guild battle use the first). A quest the master data or the fixtures lack is refused. Every start
+/// has a session id of its own. A start checks the deck (and for a co-op start the room), spends the deck's mp (quest,
+/// co-op room and tower), the quest's entry item and the request's battle items; a refused start spends nothing.
 /// </summary>
 public sealed class BattleRoutes : IRouteModule
 {
@@ -20,9 +19,6 @@ public sealed class BattleRoutes : IRouteModule
     /// <summary>Seconds a guild battle allows; its barrier follows the request's training switch.</summary>
     public const int GuildSeconds = 180;
 
-    /// <summary>Per room: every member's reported total per enemy (the room registry itself is the lobby's).</summary>
-    private static readonly ConcurrentDictionary<long, ConcurrentDictionary<(long User, long Enemy), long>> Damages = new();
-
     public string Name => "battle";
 
     private enum Kind { Quest, Room, Tower, Pvp, Guild }
@@ -30,7 +26,7 @@ public sealed class BattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var master = routes.MasterData;
-        routes.Post("/battle_sessions", r => Start(r, Kind.Quest, (int)(r.Long("quest_id") ?? 0), master()));
+        routes.Post("/battle_sessions", r => Start(r, Kind.Quest, r.Int("quest_id") ?? 0, master()));
         routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master()));
         routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()));
         routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master()));
@@ -67,7 +63,7 @@ public sealed class BattleRoutes : IRouteModule
 
     private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name)[]? members = null) => r.Player(s =>
     {
-        var sequence = (int)(r.Long("user_deck_sequence") ?? 1);
+        var sequence = r.Int("user_deck_sequence", 1) ?? 0;
         if (Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "デッキが見つかりません");
         var wire = Armory.WireDeck(s, deck);
         if (wire["user_weapons"] is not JsonArray { Count: > 0 } girls || girls[0] is null)
@@ -91,16 +87,31 @@ public sealed class BattleRoutes : IRouteModule
         s.Player["mp"] = mp - cost;
 
         session["user_deck"] = FightingDeck(wire, session["user_deck"] as JsonObject ?? [], master);
-        ResultRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, questId, wire);
+        var sessionId = NewSessionId(s);
+        session["id"] = sessionId;
+        ResultRoutes.Open(s, sessionId, questId, wire);
         if (members is not null) session["room_members"] = RoomMembers(session["room_members"] as JsonArray, members);
         if (kind == Kind.Guild)
         {
             session["guild_battle_time_left"] = r.Server.GuildBattleSeconds;
             session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
-            GuildBattleRoutes.Open(s, session["id"]?.GetValue<int>() ?? 0, (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var training) && training);
+            GuildBattleRoutes.Open(s, sessionId, (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var training) && training);
         }
         return session;
     });
+
+    /// <summary>
+    /// The id the player's next battle start hands out. Every battle has its own, so a late or repeated report of one
+    /// never settles another (a fixture's own id is the same for every battle of its quest).
+    /// </summary>
+    public static int NextSessionId(PlayerState s) => Math.Max(1, s.Json(ResultRoutes.Document).Int("next_session_id", 1));
+
+    private static int NewSessionId(PlayerState s)
+    {
+        var id = NextSessionId(s);
+        s.Json(ResultRoutes.Document)["next_session_id"] = id + 1;
+        return id;
+    }
 
     /// <summary>
     /// The deck as the battle reads it: the deck's girls in order with no empty places (as the finish reads them back),
@@ -185,27 +196,48 @@ public sealed class BattleRoutes : IRouteModule
         return list;
     }
 
-    private static JsonObject UpdateDamages(RouteRequest r) => r.Player(s =>
+    /// <summary>
+    /// A member's running totals per enemy, kept with the room (and dropped with it); the reply carries every member's.
+    /// A path or field that is not a whole number is a 400; a room that is gone answers "NoOwner" (its owner left and
+    /// closed it), and only a member of the room writes to it.
+    /// </summary>
+    private static JsonObject UpdateDamages(RouteRequest r)
     {
-        var room = long.Parse(r.Segments["id"], CultureInfo.InvariantCulture);
-        var totals = Damages.GetOrAdd(room, _ => new());
-        foreach (var d in (r.Body as JsonObject)?["damages"] as JsonArray ?? [])
+        if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var roomId))
+            throw new BadRequestException("a room id is a whole number");
+        var reported = new List<(long Enemy, long Damage)>();
+        var body = r.Body as JsonObject;
+        if (body?["damages"] is { } list && list is not JsonArray) throw new BadRequestException("damages is a list");
+        foreach (var d in body?["damages"] as JsonArray ?? [])
         {
-            if (d is not JsonObject o) continue;
-            var key = ((long)s.Account.UserId, o["quest_wave_enemy_id"]?.GetValue<long>() ?? 0);
-            var value = o["damage"]?.GetValue<long>() ?? 0;
-            totals.AddOrUpdate(key, value, (_, old) => Math.Max(old, value));
+            if (d is not JsonObject o || Whole(o["quest_wave_enemy_id"]) is not { } enemy || Whole(o["damage"]) is not { } damage)
+                throw new BadRequestException("a damage is a whole enemy id and a whole damage");
+            reported.Add((enemy, damage));
         }
-        var damages = new JsonArray();
-        foreach (var ((user, enemy), value) in totals.OrderBy(kv => kv.Key))
-            damages.Add(new JsonObject { ["user_id"] = user, ["quest_wave_enemy_id"] = enemy, ["value"] = value });
-        var members = new JsonArray(new JsonObject { ["user_id"] = s.Account.UserId, ["status"] = (int)(r.Long("status") ?? 1) });
-        foreach (var user in totals.Keys.Select(k => k.User).Distinct().Where(u => u != s.Account.UserId).Order())
-            members.Add(new JsonObject { ["user_id"] = user, ["status"] = 1 });
-        return new JsonObject { ["room_status"] = "Battle", ["room_damages"] = damages, ["room_members"] = members, ["enemy_recoveries"] = new JsonArray() };
-    });
+        if (r.Int("status", 1) is not { } status) throw new BadRequestException("status is a whole number");
+        var me = r.Account?.UserId ?? 0;
+        return Rooms.With(roomId, room =>
+        {
+            if (room is null) return new JsonObject { ["room_status"] = "NoOwner", ["room_damages"] = new JsonArray(), ["room_members"] = new JsonArray(), ["enemy_recoveries"] = new JsonArray() };
+            if (room.Members.TrueForAll(m => m.UserId != me)) return RouteRequest.Error("Error", "ルームが見つかりません");
+            // A reply replaced by an injected error did no work: the totals live outside the player's transaction.
+            if (r.Fault?.ErrorType is null)
+                foreach (var (enemy, damage) in reported)
+                    room.Damages[(me, enemy)] = Math.Max(room.Damages.GetValueOrDefault((me, enemy)), damage);
+            var damages = new JsonArray();
+            foreach (var ((user, enemy), value) in room.Damages.OrderBy(kv => kv.Key))
+                damages.Add(new JsonObject { ["user_id"] = user, ["quest_wave_enemy_id"] = enemy, ["value"] = value });
+            var members = new JsonArray(new JsonObject { ["user_id"] = me, ["status"] = status });
+            foreach (var user in room.Damages.Keys.Select(k => k.User).Distinct().Where(u => u != me).Order())
+                members.Add(new JsonObject { ["user_id"] = user, ["status"] = 1 });
+            return new JsonObject { ["room_status"] = "Battle", ["room_damages"] = damages, ["room_members"] = members, ["enemy_recoveries"] = new JsonArray() };
+        });
+    }
 
-    /// <summary>Another member's reported total, as a second device in the room would send it.</summary>
-    public static void Report(long room, long userId, long enemy, long total) =>
-        Damages.GetOrAdd(room, _ => new())[(userId, enemy)] = total;
+    private static long? Whole(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? n : null;
+
+    /// <summary>Another member's reported total, as a second device in the room would send it; nothing when the room is gone.</summary>
+    public static void Report(int room, long userId, long enemy, long total) =>
+        Rooms.With(room, found => found is null ? 0 : found.Damages[(userId, enemy)] = total);
+
 }

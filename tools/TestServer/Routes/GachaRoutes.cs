@@ -45,7 +45,7 @@ public sealed class GachaRoutes : IRouteModule
         }));
         routes.Get("/gacha_schedules/{id}/detail", Detail);
         routes.Get("/gacha_schedules/{id}/gacha_panel_sheets", r => PanelSchedule(r, Int(r.Segments["id"]), GachaPanels.SheetList));
-        routes.Get("/user_open_gacha_panel_sheet", r => PanelSchedule(r, (int)(r.Long("gacha_schedule_id") ?? 0), GachaPanels.OpenSheets));
+        routes.Get("/user_open_gacha_panel_sheet", r => PanelSchedule(r, r.Int("gacha_schedule_id") ?? 0, GachaPanels.OpenSheets));
         routes.Post("/material_gachas/{id}/confirm", r => r.Player(s => NewTransaction(s, "material", Int(r.Segments["id"]))));
         routes.Post("/material_gachas/{id}/execute", ExecuteMaterial);
         routes.Post("/serial_codes/use", UseSerial);
@@ -156,15 +156,12 @@ public sealed class GachaRoutes : IRouteModule
     /// instead of a refusal, and is not charged twice.
     /// </summary>
     private static JsonObject? Replayed(PlayerState s, string kind, int gachaId, long? sent) =>
-        sent is > 0 && Doc(s)["last_draw"] is JsonObject last && last["transaction_id"]?.GetValue<long>() == sent
-            && last["kind"]?.GetValue<string>() == kind && last.Int("gacha_id") == gachaId
-            ? last["reply"]?.DeepClone() as JsonObject : null;
+        KeptReplies.Find(Doc(s), "last_draw", sent, DrawKey(kind, gachaId));
 
-    private static JsonObject KeepDraw(PlayerState s, string kind, int gachaId, long? sent, JsonObject reply)
-    {
-        Doc(s)["last_draw"] = new JsonObject { ["transaction_id"] = sent ?? 0, ["kind"] = kind, ["gacha_id"] = gachaId, ["reply"] = reply.DeepClone() };
-        return reply;
-    }
+    private static JsonObject KeepDraw(PlayerState s, string kind, int gachaId, long? sent, JsonObject reply) =>
+        KeptReplies.Keep(Doc(s), "last_draw", sent, DrawKey(kind, gachaId), reply);
+
+    private static JsonObject DrawKey(string kind, int gachaId) => new() { ["kind"] = kind, ["gacha_id"] = gachaId };
 
     private JsonObject Confirm(RouteRequest r) => r.Player(s =>
     {
@@ -210,12 +207,13 @@ public sealed class GachaRoutes : IRouteModule
 
     private JsonObject DrawByTicket(RouteRequest r) => r.Player(s =>
     {
-        var itemId = (int)(r.Long("item_id") ?? 0);
-        var count = (int)(r.Long("draw_count") ?? 0);
+        var itemId = r.Int("item_id") ?? 0;
+        var count = r.Int("draw_count") ?? 0;
+        // A count that does not fit an int is refused like any other, never cut to one that does.
         if (!TicketIds.Contains(itemId) || count is not (1 or 10)) return RouteRequest.Error("Error", "このチケットは使えません");
-        if (!Inventory.Spend(s, itemId, count)) return RouteRequest.Error("Error", "チケットが不足しています");
         var schedule = Schedules.FirstOrDefault(x => x["type"]?.GetValue<string>() is "Ticket" or "TicketV2");
         if (schedule is null) return RouteRequest.Error("Error", "このガチャは終了しました");
+        if (!Inventory.Spend(s, itemId, count)) return RouteRequest.Error("Error", "チケットが不足しています");
         return DrawWeapons(s, schedule, count, schedule["name"]?.GetValue<string>() ?? "");
     });
 
@@ -404,7 +402,9 @@ public sealed class GachaRoutes : IRouteModule
             var row = table.FirstOrDefault(x => (pick -= x.Int("weight")) < 0) ?? table.FirstOrDefault() ?? new JsonObject { ["material_id"] = 1 };
             var id = doc.Int("next_material_id", 5000);
             doc["next_material_id"] = id + 1;
-            materials.Add(new JsonObject { ["id"] = id, ["material_id"] = row.Int("material_id"), ["weight"] = weight, ["purity"] = purity, ["level"] = 1, ["is_new"] = true, ["new_weight_record"] = false });
+            var crystal = new JsonObject { ["id"] = id, ["material_id"] = row.Int("material_id"), ["weight"] = weight, ["purity"] = purity, ["level"] = 1, ["is_new"] = true, ["new_weight_record"] = false };
+            Armory.Materials(s).Add(crystal.DeepClone());
+            materials.Add(crystal);
         }
         Remember(s, "material_history", new JsonObject
         {

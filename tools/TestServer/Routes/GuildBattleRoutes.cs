@@ -141,7 +141,7 @@ public sealed class GuildBattleRoutes : IRouteModule
         var trainings = s.Json(GuildRoutes.Document)[Trainings] as JsonObject;
         var training = trainings?[key] is JsonValue tv && tv.TryGetValue<bool>(out var t) && t;
         trainings?.Remove(key);
-        var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, members);
+        var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, members, Affections(s, results, key, members, store: !training));
         (results["open"] as JsonObject)?.Remove(key);
         settled[key] = reply.DeepClone();
         if (training) return reply;
@@ -159,7 +159,36 @@ public sealed class GuildBattleRoutes : IRouteModule
         return reply;
     }
 
-    private JsonObject Reply(int level, int afterLevel, long max, long before, long after, long score, long damage, double basic, int difficulty, int members) =>
+    /// <summary>The affection the battle's leader gains.</summary>
+    public const int LeaderAffectionGain = 2;
+
+    /// <summary>
+    /// Each member's affection growth, from the stored girl in her place (the start kept the deck): the leader gains
+    /// <see cref="LeaderAffectionGain"/>, stored unless the battle was a training (whose reply is only a prediction).
+    /// </summary>
+    private static JsonArray Affections(PlayerState s, JsonObject results, string key, int members, bool store)
+    {
+        var decks = results["decks"] as JsonObject;
+        var ids = decks?[key] as JsonArray ?? [];
+        decks?.Remove(key);
+        var growths = new JsonArray();
+        for (var i = 0; i < members; i++)
+        {
+            var girl = i < ids.Count && ids[i] is JsonValue v && v.TryGetValue<int>(out var id) ? Armory.Weapon(s, id) : null;
+            var most = girl?.Int("max_affection", 100) ?? 100;
+            var was = Math.Clamp(girl?.Int("affection") ?? 0, 0, most);
+            var now = Math.Min(most, was + (i == 0 ? LeaderAffectionGain : 0));
+            if (store && girl is not null) girl["affection"] = now;
+            growths.Add(new JsonObject
+            {
+                ["max_affection"] = most, ["before_affection"] = was, ["after_affection"] = now, ["affection_difference"] = now - was,
+                ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = now > was,
+            });
+        }
+        return growths;
+    }
+
+    private JsonObject Reply(int level, int afterLevel, long max, long before, long after, long score, long damage, double basic, int difficulty, int members, JsonArray affections) =>
         new()
         {
             ["enemy_name"] = _boss["name"]?.DeepClone(),
@@ -176,10 +205,6 @@ public sealed class GuildBattleRoutes : IRouteModule
             ["barrier_bonus_score_scale"] = BarrierRate,
             ["wait_time"] = 0,
             ["lost_flags"] = new JsonArray([.. Enumerable.Range(0, members).Select(_ => (JsonNode?)JsonValue.Create(false))]),
-            ["affection_growths"] = new JsonArray([.. Enumerable.Range(0, members).Select(i => (JsonNode?)new JsonObject
-            {
-                ["max_affection"] = 100, ["before_affection"] = 10, ["after_affection"] = i == 0 ? 12 : 10, ["affection_difference"] = i == 0 ? 2 : 0,
-                ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = i == 0,
-            })]),
+            ["affection_growths"] = affections,
         };
 }

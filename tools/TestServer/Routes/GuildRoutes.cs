@@ -146,8 +146,8 @@ public sealed class GuildRoutes : IRouteModule
         var doc = s.Json(Document);
         var me = s.Account.UserId;
         if (OfficerCheck(r, doc, me) is { } why) return Refused(why);
-        var target = Member(doc, (int)(r.Long("user_id") ?? 0));
-        var role = RoleById(doc, (int)(r.Long("role") ?? 0));
+        var target = Member(doc, r.Int("user_id") ?? 0);
+        var role = RoleById(doc, r.Int("role") ?? 0);
         if (target is null) return Refused("ギルドメンバーではありません");
         if (role is null) return Refused("役職が見つかりません");
         var isMasterRole = (string?)role["key"] == MasterKey;
@@ -166,7 +166,7 @@ public sealed class GuildRoutes : IRouteModule
     {
         var doc = s.Json(Document);
         if (OfficerCheck(r, doc, s.Account.UserId) is { } why) return Refused(why);
-        var id = (int)(r.Long("user_id") ?? 0);
+        var id = r.Int("user_id") ?? 0;
         if (User(id) is not { } user) return Refused("ユーザーが見つかりません");
         if (Member(doc, id) is not null || user["guild"] is JsonObject) return Refused("すでにギルドに所属しています");
         if (doc["invites"] is not JsonArray invites) doc["invites"] = invites = [];
@@ -179,7 +179,7 @@ public sealed class GuildRoutes : IRouteModule
     {
         var doc = s.Json(Document);
         if (OfficerCheck(r, doc, s.Account.UserId) is { } why) return Refused(why);
-        var id = (int)(r.Long("user_id") ?? 0);
+        var id = r.Int("user_id") ?? 0;
         var requests = doc["join_requests"] as JsonArray ?? [];
         var entry = requests.FirstOrDefault(n => n is JsonValue v && v.TryGetValue<int>(out var i) && i == id);
         if (entry is null) return Refused("加入申請がありません");
@@ -193,7 +193,7 @@ public sealed class GuildRoutes : IRouteModule
         var doc = s.Json(Document);
         var me = s.Account.UserId;
         if (OfficerCheck(r, doc, me) is { } why) return Refused(why);
-        var id = (int)(r.Long("user_id") ?? 0);
+        var id = r.Int("user_id") ?? 0;
         var member = Member(doc, id);
         if (member is null) return Refused("ギルドメンバーではありません");
         if (id == me || id == ((JsonObject)doc["guild"]!).Int("master_user_id")) return Refused("このメンバーは除名できません");

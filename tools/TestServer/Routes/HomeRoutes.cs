@@ -61,8 +61,8 @@ public sealed class HomeRoutes : IRouteModule
         routes.Get("/user_lottery_tickets", r => r.Player(s => Lottery(s, master(), r.Server.BaseUrl)));
         routes.Post("/user_weapons/touch_leader", r => r.Player(s =>
         {
-            s.Json(Document)["leader_touch_count"] = (int)(r.Long("touch_count") ?? 0);
-            s.Player["leader_touch_count"] = (int)(r.Long("touch_count") ?? 0);
+            s.Json(Document)["leader_touch_count"] = r.Int("touch_count") ?? 0;
+            s.Player["leader_touch_count"] = r.Int("touch_count") ?? 0;
             return new JsonObject();
         }));
         routes.Post("/user_weapons/{id}/listen_voice", _ => []);

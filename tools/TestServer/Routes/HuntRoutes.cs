@@ -17,6 +17,9 @@ public sealed class HuntRoutes : IRouteModule
     /// <summary>A deck called back comes home after this many seconds (or the time left, when less).</summary>
     public const int ReturnSeconds = 60;
 
+    /// <summary>The affection each girl of a deck back from a successful hunt gains.</summary>
+    public const int AffectionGain = 5;
+
     public string Name => "hunts";
 
     /// <summary>Test-only: moves the player's hunt clock on by <paramref name="seconds"/>.</summary>
@@ -114,8 +117,8 @@ public sealed class HuntRoutes : IRouteModule
     private static JsonObject Start(PlayerState s, JsonObject master, RouteRequest r)
     {
         var doc = s.Json(Document);
-        var questId = (int)(r.Long("hunt_quest_id") ?? 0);
-        var sequence = (int)(r.Long("user_deck_sequence") ?? 0);
+        var questId = r.Int("hunt_quest_id") ?? 0;
+        var sequence = r.Int("user_deck_sequence") ?? 0;
         if (Table(master).FirstOrDefault(q => q.Int("id") == questId) is not { } quest) return RouteRequest.Error("Error", "ミッションが見つかりません");
         if (sequence < 2 || Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "この部隊は出発できません");
         var wire = Armory.WireDeck(s, deck);
@@ -192,11 +195,19 @@ public sealed class HuntRoutes : IRouteModule
         var weapons = (wire["user_weapons"] as JsonArray ?? []).OfType<JsonObject>().ToList();
         var affections = new JsonArray();
         for (var i = 0; i < weapons.Count; i++)
+        {
+            // The growth is the stored girl's: what the result shows is what her card shows next.
+            var girl = Armory.Weapon(s, weapons[i].Int("id")) ?? weapons[i];
+            var max = girl.Int("max_affection", 100);
+            var before = Math.Clamp(girl.Int("affection"), 0, max);
+            var after = scale > 0 ? Math.Min(max, before + AffectionGain) : before;
+            girl["affection"] = after;
             affections.Add(new JsonObject
             {
-                ["max_affection"] = 100, ["before_affection"] = 0, ["after_affection"] = scale > 0 ? 5 : 0, ["affection_difference"] = scale > 0 ? 5 : 0,
+                ["max_affection"] = max, ["before_affection"] = before, ["after_affection"] = after, ["affection_difference"] = after - before,
                 ["before_affection_rank"] = 0, ["after_affection_rank"] = 0, ["affection_up"] = scale > 0 && i == 0, ["is_small_growth"] = true,
             });
+        }
         var reply = new JsonObject
         {
             ["id"] = session.Int("id"), ["hunt_quest_id"] = session.Int("hunt_quest_id"), ["result"] = result,

@@ -16,8 +16,8 @@ public sealed class ItemRoutes : IRouteModule
         routes.Get("/user_items/composable", r => r.Player(s => new JsonObject { ["user_items"] = Composable(s, master()) }));
         routes.Post("/user_items/compose", r =>
         {
-            var itemId = (int)Math.Clamp(r.Long("item_id") ?? 0, 0, int.MaxValue);
-            var quantity = (int)Math.Clamp(r.Long("quantity") ?? 0, 0, int.MaxValue);
+            var itemId = r.Int("item_id") ?? 0;
+            var quantity = r.Int("quantity") ?? 0;
             return r.Player(s => Compose(s, Recipe(master(), itemId), quantity));
         });
     }

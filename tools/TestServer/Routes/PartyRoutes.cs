@@ -139,7 +139,7 @@ public sealed class PartyRoutes : IRouteModule
     /// <summary>The party skills of a deck: the leader's skill over the whole deck, each job's skills on its own position.</summary>
     private JsonObject DeckSkills(RouteRequest r) => r.Player(s =>
     {
-        var deck = Armory.Deck(s, (int)(r.Long("user_deck_sequence") ?? 0));
+        var deck = Armory.Deck(s, r.Int("user_deck_sequence") ?? 0);
         if (deck is null) return Refused("装備が見つかりません");
         var skills = new JsonArray();
         var weaponIds = deck["user_weapon_ids"] as JsonArray;
@@ -278,7 +278,10 @@ public sealed class PartyRoutes : IRouteModule
     {
         var doc = Of(s);
         var held = doc.Int("transaction_id");
-        if (r.Long("transaction_id") is not { } id || id != held || id == 0) return Refused("取引が見つかりません");
+        var sent = r.Long("transaction_id");
+        // A retry after a lost reply gets the page it paid for again.
+        if (KeptReplies.Find(doc, "last_unlock", sent, UnlockKey) is { } again) return again;
+        if (sent is not { } id || id != held || id == 0) return Refused("取引が見つかりません");
         doc["transaction_id"] = 0;
         var pages = Patterns(s);
         if (pages.Count >= doc.Int("max_user_deck_pattern_count", 10)) return Refused("これ以上装備メモを追加できません");
@@ -295,8 +298,10 @@ public sealed class PartyRoutes : IRouteModule
             ["id"] = next, ["sequence"] = sequence, ["name"] = "未登録",
             ["user_weapon_ids"] = new JsonArray(0, 0, 0), ["user_job_ids"] = new JsonArray(0, 0, 0),
         });
-        return new JsonObject { ["diamond_amount"] = diamonds };
+        return KeptReplies.Keep(doc, "last_unlock", sent, UnlockKey, new JsonObject { ["diamond_amount"] = diamonds });
     });
+
+    private static JsonObject UnlockKey => new() { ["kind"] = "deck_pattern" };
 
     // ---- profile ----
 
@@ -400,7 +405,7 @@ public sealed class PartyRoutes : IRouteModule
 
     private static JsonObject UpdateTitle(RouteRequest r) => r.Player(s =>
     {
-        var id = (int)(r.Long("title_id") ?? 0);
+        var id = r.Int("title_id") ?? 0;
         var doc = Of(s);
         var owned = (doc["user_titles"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(t => t.Int("title_id") == id);
         if (owned is null) return Refused("称号が見つかりません");
@@ -410,7 +415,7 @@ public sealed class PartyRoutes : IRouteModule
 
     private JsonObject SendStamp(RouteRequest r) => r.Player(s =>
     {
-        var target = (int)(r.Long("target_user_id") ?? 0);
+        var target = r.Int("target_user_id") ?? 0;
         if ((_users["users"] as JsonArray ?? []).OfType<JsonObject>().All(u => u.Int("id") != target)) return Refused("ユーザーが見つかりません");
         var doc = Of(s);
         if (ArrayOf(doc, "blocked_user_ids").Any(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == target)) return Refused("ブロック中のユーザーです");
@@ -424,7 +429,7 @@ public sealed class PartyRoutes : IRouteModule
 
     private static JsonObject CancelBlock(RouteRequest r) => r.Player(s =>
     {
-        var target = (int)(r.Long("target_user_id") ?? 0);
+        var target = r.Int("target_user_id") ?? 0;
         var blocked = ArrayOf(Of(s), "blocked_user_ids");
         var entry = blocked.FirstOrDefault(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == target);
         if (entry is null) return Refused("ブロックしていないユーザーです");

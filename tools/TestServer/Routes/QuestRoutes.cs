@@ -84,8 +84,8 @@ public sealed class QuestRoutes : IRouteModule
         routes.Post("/user_areas/all", r => r.Player(s => Areas(s, master(), Ints(r.Body, "area_ids"))));
         routes.Post("/areas/{id}/open", r => r.Player(s => Open(s, master(), Id(r))));
         routes.Post("/areas/{id}/move", r => r.Player(s => Move(s, master(), Id(r))));
-        routes.Get("/user_dungeons", r => r.Player(s => Dungeons(s, master(), (int)(r.Long("area_id") ?? 0))));
-        routes.Get("/user_quests", r => r.Player(s => Quests(s, master(), (int)(r.Long("dungeon_id") ?? 0))));
+        routes.Get("/user_dungeons", r => r.Player(s => Dungeons(s, master(), r.Int("area_id") ?? 0)));
+        routes.Get("/user_quests", r => r.Player(s => Quests(s, master(), r.Int("dungeon_id") ?? 0)));
         routes.Get("/advent_schedules/all", _ => new JsonObject
         {
             ["advent_schedules"] = QuestProgress.Table(master(), "advent_schedules").DeepClone(),

@@ -3,19 +3,21 @@ using System.Text.Json.Nodes;
 
 namespace Vorel.TestServer;
 
-/// <summary>The MP and tower battle point recovery dialogs: a confirm hands out a transaction, an execute spends it.</summary>
+/// <summary>
+/// The MP and tower battle point recovery dialogs: a confirm hands out a transaction, an execute spends it and one
+/// Diamond and fills the points to their maximum in the stored state (MP in the player record, tower points in the
+/// document "tower"). An execute retried with its spent transaction gets its kept reply again and pays nothing more.
+/// </summary>
 public sealed class RecoveryRoutes : IRouteModule
 {
-    public string Name => "recovery";
+    public const string TowerDocument = "tower";
+    public const int Price = 1;
 
-    /// <summary>The recovery's own state of a player: the transaction the last confirm handed out (0: none).</summary>
-    public sealed class RecoveryState
-    {
-        public int Transaction { get; set; }
-    }
+    public string Name => "recovery";
 
     public void Map(RouteTable routes)
     {
+        routes.Seed(TowerDocument, _ => new JsonObject { ["tower_battle_point"] = 5, ["max_tower_battle_point"] = 10 });
         foreach (var area in new[] { "/mp_recovery", "/tower_battle_point_recovery" })
         {
             routes.Post(area + "/confirm", Confirm);
@@ -23,24 +25,48 @@ public sealed class RecoveryRoutes : IRouteModule
         }
     }
 
+    private static string Kind(RouteRequest r) => r.Path.StartsWith("/mp", StringComparison.Ordinal) ? "mp" : "tower";
+
     private JsonObject Confirm(RouteRequest r) => r.Player(s =>
     {
         var id = RandomNumberGenerator.GetInt32(1, int.MaxValue);
-        s.Put(Name, new RecoveryState { Transaction = id });
+        var doc = s.Json(Name);
+        doc["transaction"] = id;
+        doc["kind"] = Kind(r);
         return new JsonObject { ["transaction_id"] = id };
     });
 
     private JsonObject Execute(RouteRequest r) => r.Player(s =>
     {
-        var held = s.Get<RecoveryState>(Name).Transaction;
-        // A transaction is spent once; a second execute of the same id is refused.
-        if (r.Long("transaction_id") is not { } id || id != held || id == 0) return RouteRequest.Error("Error", "取引が見つかりません");
-        s.Put(Name, new RecoveryState());
+        var doc = s.Json(Name);
+        var kind = Kind(r);
+        var key = new JsonObject { ["kind"] = kind };
+        var sent = r.Long("transaction_id");
+        if (KeptReplies.Find(doc, "last", sent, key) is { } again) return again;
+        // A transaction is spent once, by the recovery it was confirmed for (one confirmed before kinds were kept fits either).
+        var heldKind = doc["kind"] is JsonValue k && k.TryGetValue<string>(out var text) ? text : kind;
+        if (sent is not { } id || id == 0 || id != doc.Int("transaction") || heldKind != kind) return RouteRequest.Error("Error", "取引が見つかりません");
+        doc["transaction"] = 0;
+        doc.Remove("kind");
         var diamonds = s.Player.Int("diamond_amount");
-        if (diamonds < 1) return RouteRequest.Error("Error", "魔宝石ダイヤが不足しています");
-        s.Player["diamond_amount"] = --diamonds;
-        return r.Path.StartsWith("/mp", StringComparison.Ordinal)
-            ? new JsonObject { ["mp"] = 100, ["diamond_amount"] = diamonds }
-            : new JsonObject { ["tower_battle_point"] = 10 };
+        if (diamonds < Price) return RouteRequest.Error("Error", "魔宝石ダイヤが不足しています");
+        diamonds -= Price;
+        s.Player["diamond_amount"] = diamonds;
+        JsonObject reply;
+        if (kind == "mp")
+        {
+            // Filled to the maximum; MP already above it (from items) is kept.
+            var mp = Math.Max(s.Player.Int("mp"), s.Player.Int("max_mp"));
+            s.Player["mp"] = mp;
+            reply = new JsonObject { ["mp"] = mp, ["diamond_amount"] = diamonds };
+        }
+        else
+        {
+            var tower = s.Json(TowerDocument);
+            var points = Math.Max(tower.Int("tower_battle_point"), tower.Int("max_tower_battle_point"));
+            tower["tower_battle_point"] = points;
+            reply = new JsonObject { ["tower_battle_point"] = points };
+        }
+        return KeptReplies.Keep(doc, "last", sent, key, reply);
     });
 }

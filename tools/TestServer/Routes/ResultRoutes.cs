@@ -69,7 +69,7 @@ public sealed class ResultRoutes : IRouteModule
     private static JsonObject Thanks(PlayerState s, RouteRequest r)
     {
         var roomKey = r.Segments["id"];
-        var to = (int)(r.Long("user_id") ?? 0);
+        var to = r.Int("user_id") ?? 0;
         var me = s.Account.UserId;
         if (s.Json(Document)["rooms"] is not JsonObject rooms || rooms[roomKey] is not JsonObject finished) return RouteRequest.Error("Error", "ルームが見つかりません");
         var member = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)

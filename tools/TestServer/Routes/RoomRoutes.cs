@@ -38,7 +38,7 @@ public sealed class RoomRoutes : IRouteModule
         })));
         routes.Post("/rooms/{id}/update_stamp", r => r.Player(s =>
         {
-            var stamp = QuestProgress.Row(master(), "stamps", (int)(r.Long("stamp_id") ?? 0));
+            var stamp = QuestProgress.Row(master(), "stamps", r.Int("stamp_id") ?? 0);
             if (stamp is null) return RouteRequest.Error("Error", "スタンプが見つかりません");
             return Rooms.With(Id(r), room =>
             {
@@ -66,14 +66,14 @@ public sealed class RoomRoutes : IRouteModule
 
     private static JsonObject Create(RouteRequest r, PlayerState s, JsonObject master)
     {
-        var questId = (int)(r.Long("quest_id") ?? 0);
-        var deck = (int)(r.Long("user_deck_sequence") ?? 0);
+        var questId = r.Int("quest_id") ?? 0;
+        var deck = r.Int("user_deck_sequence") ?? 0;
         if (QuestProgress.Row(master, "quests", questId) is null) return RouteRequest.Error("Error", "クエストが見つかりません");
         if (!DeckReady(s, deck)) return RouteRequest.Error("Error", "編成に魔剣がありません");
         // A reply replaced by an injected error did no work: the registry lives outside the player's transaction.
         if (Faulted(r)) return new JsonObject();
         var limited = r.Body is JsonObject o && o["limited"] is JsonValue l && l.TryGetValue<bool>(out var b) && b;
-        var room = Rooms.Create(questId, (int)(r.Long("difficulty") ?? 1), limited, (int)(r.Long("category") ?? 1), Me(s, deck));
+        var room = Rooms.Create(questId, r.Int("difficulty", 1) ?? 0, limited, r.Int("category", 1) ?? 0, Me(s, deck));
         return Rooms.With(room.Id, held => new JsonObject { ["room"] = Rooms.Wire(held!, master), ["stamps"] = Stamps(master) });
     }
 
@@ -106,7 +106,7 @@ public sealed class RoomRoutes : IRouteModule
 
     private static JsonObject Enter(RouteRequest r, PlayerState s, JsonObject master)
     {
-        var deck = (int)(r.Long("user_deck_sequence") ?? 0);
+        var deck = r.Int("user_deck_sequence") ?? 0;
         if (!DeckReady(s, deck)) return RouteRequest.Error("Error", "編成に魔剣がありません");
         var me = Me(s, deck);
         return Rooms.With(Id(r), room =>

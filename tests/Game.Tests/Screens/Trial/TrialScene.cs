@@ -22,11 +22,3 @@ public sealed class TrialData : ScreenData
 {
     public Model.TipList? Tips { get; set; }
 }
-
-/// <summary>The operation the trial screen calls: stands in for an endpoint, and the test answers it.</summary>
-public static class TrialServer
-{
-    public static ReplyHandler<Model.TipList>? Pending { get; set; }
-
-    public static void GetTips(ReplyHandler<Model.TipList> callback) => Pending = callback;
-}

@@ -11,7 +11,7 @@ public sealed class ActionTrialLoad : ScreenTask<TrialScene>
 
     private IEnumerator Load()
     {
-        var wait = Replies.Wait<Model.TipList>(TrialServer.GetTips);
+        var wait = Replies.Wait<Model.TipList>(ApiCall.GetTips);
         yield return wait;
         if (!wait.Arrived)
         {

@@ -1,0 +1,74 @@
+using System.IO.Compression;
+using Api;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The headless screen tests' fake answers a request in process through <see cref="GameServer.AnswerAsync(string, Uri,
+/// IReadOnlyList{KeyValuePair{string, string}}, byte[], CancellationToken)"/>. Here the client's own request is answered
+/// that way, then its very bytes are sent to the same server over HTTPS: both replies must be the same once deciphered
+/// and inflated, and the client must take the in-process one as it takes a server's.
+/// </summary>
+public sealed class InProcessAnswerTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    public static TheoryData<string> Requests => ["service status check", "player record", "home record", "master data"];
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void A_request_answered_in_process_gets_the_reply_the_server_sends_over_https(string request)
+    {
+        var login = LogIn();
+        WireRequest? sent = null;
+        ServerReply? inProcess = null;
+        HttpAttempt.Exchange = async (r, ct) =>
+        {
+            sent = r;
+            inProcess = await Server.AnswerAsync(r.Method, r.Uri, r.Headers, r.Body, ct).ConfigureAwait(false);
+            return new WireResponse(inProcess.Status, inProcess.ContentType, inProcess.Body);
+        };
+        var key = Convert.FromBase64String(login.encryption_key!);
+        switch (request)
+        {
+            case "service status check":
+                Assert.Equal(200, Ask<Model.ServiceStatus>(cb => ApiCall.CheckServiceStatus(Guid.NewGuid().ToString("N"), cb), request).status_code);
+                key = System.Text.Encoding.UTF8.GetBytes(BuildSettings.Current.LoginKey);
+                break;
+            case "player record":
+                Assert.Equal(login.user_id, Ask<Model.MyData>(ApiCall.GetMyData, request).id);
+                break;
+            case "home record":
+                Assert.Equal(login.user_id, Ask<Model.MyData>(ApiCall.GetHomeMyData, request).id);
+                break;
+            default:
+                Assert.NotEmpty(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, request).weapons!);
+                break;
+        }
+        HttpAttempt.Exchange = null;
+
+        // The same bytes, headers and all, through the client's own HTTPS transport.
+        var attempt = new HttpAttempt(new HttpMethod(sent!.Method), sent.Uri) { Body = sent.Body };
+        attempt.Headers.AddRange(sent.Headers);
+        attempt.Send();
+        RunUntil(attempt.Poll, $"the {request} over HTTPS");
+        Assert.Equal(HttpState.Finished, attempt.State);
+        Assert.Equal(inProcess!.Status, attempt.StatusCode);
+        Assert.Equal(inProcess.ContentType, attempt.ContentType);
+        Assert.False(inProcess.CutShort);
+        Assert.Equal(Plain(inProcess.Body, inProcess.ContentType, key), Plain(attempt.ResponseBody!, attempt.ContentType, key));
+    }
+
+    /// <summary>A reply's MessagePack bytes: deciphered (behind a fresh IV each time) and inflated when its type says so.</summary>
+    private static byte[] Plain(byte[] body, string? type, byte[] key)
+    {
+        if (type == WWWWrapper.MsgpackContentType) return body;
+        var plain = WireFormat.Decrypt(body, key);
+        if (type != WWWWrapper.CompressedContentType) return plain;
+        using var gz = new GZipStream(new MemoryStream(plain), CompressionMode.Decompress);
+        using var inflated = new MemoryStream();
+        gz.CopyTo(inflated);
+        return inflated.ToArray();
+    }
+
+}
