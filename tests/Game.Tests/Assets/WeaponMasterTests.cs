@@ -41,4 +41,26 @@ public sealed class WeaponMasterTests
             Assert.True(icons.Contains("icon_element_list_" + element), $"girl {id}: no disc for element {element}");
         }
     }
+
+    [Fact]
+    public void Every_master_girl_has_the_pictures_a_battle_loads_for_a_member()
+    {
+        // A drawn girl can lead a deck into battle: her battle stand, wounded stand and bone atlas must be packed.
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (var file in Packer.SourceFiles(Content.Root))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(Content.ReadText(file), options);
+            if (!doc.RootElement.TryGetProperty("bundles", out var bundles)) continue;
+            foreach (var b in bundles.EnumerateArray())
+            {
+                var name = b.GetProperty("name").GetString()!;
+                if (!b.TryGetProperty("ids", out var ids)) listed.Add(name);
+                else foreach (var id in ids.EnumerateArray()) listed.Add(name.Replace("{id}", id.GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            }
+        }
+        foreach (var (id, name) in WeaponMaster.Names(WeaponMaster.Load(Content.Root), "weapons"))
+            foreach (var family in new[] { "weapon-stand-battle-", "weapon-damage-battle-", "weapon-atlas-", "weapon-name-", "weapon-card-" })
+                Assert.True(listed.Contains(family + id), $"{name} ({id}) has no bundle {family}{id}");
+    }
 }
