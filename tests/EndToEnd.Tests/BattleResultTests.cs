@@ -71,7 +71,7 @@ public sealed class BattleResultTests : ApiTest
     /// ends, no result is stored, and a refused request grants nothing (a failure on the way settles on the server and
     /// is answered again on the retry).
     /// </summary>
-    private ErrorSweep ResultSweep(Action prepare, Func<string, bool> swept)
+    private ErrorSweep ResultSweep(Action prepare, Func<string, bool> swept, Func<ErrorSweep.Case, bool>? settledBefore = null)
     {
         var ruby = 0;
         return new ErrorSweep(() => Host, Server)
@@ -90,11 +90,17 @@ public sealed class BattleResultTests : ApiTest
             NothingStored = c =>
             {
                 Assert.Null(BattleManager.HasBattle ? BattleManager.Data.Result : null);
-                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(ruby, Stored(s => s.Player.Int("ruby_amount")));
+                // What a finish settled before the refused request stays granted; the refusal itself grants nothing.
+                if (c.Kind == ErrorSweep.Kind.ErrorReply)
+                    Assert.Equal(ruby + (settledBefore?.Invoke(c) == true ? SettledRuby() : 0), Stored(s => s.Player.Int("ruby_amount")));
             },
             Include = r => ErrorSweep.IsApiRequest(r) && swept(r.Path),
         };
     }
+
+    /// <summary>The rubies of every battle the server has settled for the player.</summary>
+    private int SettledRuby() => Stored(s => (s.Json(ResultRoutes.Document)["settled"] as System.Text.Json.Nodes.JsonObject ?? [])
+        .Sum(kv => (kv.Value as System.Text.Json.Nodes.JsonObject)?.Int("ruby") ?? 0));
 
     /// <summary>The result layer of the battle scene, built alone.</summary>
     private BattleEngine.UI.BattleResult OpenResultView()
@@ -392,7 +398,9 @@ public sealed class BattleResultTests : ApiTest
             roomId = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 }).Id;
             Rooms.With(roomId, r => (r!.Status = "BattleStart").Length);
             PrepareRoomBattle(roomId);
-        }, path => path.StartsWith("/rooms/", StringComparison.Ordinal));
+        }, path => path.StartsWith("/rooms/", StringComparison.Ordinal),
+            // A room's finish settles the player's outcome at once: the status polls and the result fetch come after it.
+            c => c.Path.EndsWith("/status", StringComparison.Ordinal) || c.Path.EndsWith("/battle_result", StringComparison.Ordinal));
         try
         {
             var cases = sweep.Run();

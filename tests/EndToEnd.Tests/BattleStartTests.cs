@@ -163,6 +163,51 @@ public sealed class BattleStartTests : ApiTest
         Assert.Equal(Run(), Run());
     }
 
+    /// <summary>Puts a new copy of master girl <paramref name="weaponId"/> first in deck 2, grown and wounded, wearing a crystal.</summary>
+    private int DrawnGirlLeadsDeckTwo(int weaponId) => Server.Store.Transact(_account, s =>
+    {
+        var girl = Armory.AddWeapon(s, QuestProgress.Row(Server.MasterData(), "weapons", weaponId)!);
+        (girl["level"], girl["hp"], girl["attack"], girl["lp"]) = (17, 300, 444, 2);
+        girl["user_materials"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["id"] = 9100, ["material_id"] = 3, ["level"] = 2 });
+        ((System.Text.Json.Nodes.JsonArray)Armory.Deck(s, 2)!["user_weapon_ids"]!)[0] = girl.Int("id");
+        return girl.Int("id");
+    });
+
+    [Fact]
+    public void The_battle_is_fought_by_the_chosen_decks_girls_as_the_player_has_them_in_the_quests_own_waves()
+    {
+        NewPlayer();
+        var drawn = DrawnGirlLeadsDeckTwo(1010);
+        GameData.EntryBattle(2, 102, 0, 0, 0, "", 0, "");
+        Play(4, until: () => Fighting);
+        Assert.True(Fighting, $"the battle did not start ({Where(null)})");
+
+        // Deck 2 holds the drawn girl and girl 15 (a 風笛ゼフィル at Lv.10), and its empty third place is no member.
+        var members = BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data).ToList();
+        Assert.Equal([(drawn, "氷刃グラキエ", 17, 444, 2, 3), (15, "風笛ゼフィル", 10, 950, 3, 11)],
+            members.Select(w => (w.Id, w.Name, w.Level, w.Attack, w.ElementId, w.WeaponTypeId)).ToList());
+        Assert.Equal((300, 2), (members[0].Hp, members[0].Lp));
+        Assert.Equal([3], members[0].MateriaIds);
+        Assert.Equal(["剣士", "槍兵"], BattleManager.Data.Players.List.Select(p => p.Data.Job.Name).ToList());
+
+        var session = Ask<Model.BattleSession>(h => ApiCall.StartBattle(2, 103, 1, 0, 0, h), "a start of quest 103");
+        Assert.Equal(103, session.quest!.id);
+        Assert.All(session.quest.quest_waves!.SelectMany(w => w.enemies!), e => Assert.StartsWith("103", e.quest_wave_enemy_id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Theory]
+    [InlineData(999)]
+    [InlineData(0)]
+    public void A_quest_the_master_data_does_not_know_is_refused_and_nothing_is_spent(int quest)
+    {
+        NewPlayer();
+        var (mp, items) = (Mp, Items(EntryItem));
+        var wait = Replies.WaitIncludingErrors<Model.BattleSession>(h => ApiCall.StartBattle(1, quest, 1, 0, 0, h));
+        RunUntil(() => wait.IsDone || SceneFront.Instance?.Dialogs.Current is not null, "the refusal");
+        Assert.Equal("クエストが見つかりません", SceneFront.Instance?.Dialogs.Current?.Text);
+        Assert.Equal((mp, items), (Mp, Items(EntryItem)));
+    }
+
     [Fact]
     public void A_deck_that_does_not_exist_is_refused_with_the_servers_text_and_nothing_is_spent_or_saved()
     {

@@ -14,6 +14,37 @@ public sealed class CoopRewardTests : ApiTest
     private T Stored<T>(string key, Func<Vorel.TestServer.PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(key)!, read);
 
     [Fact]
+    public void A_room_win_counts_once_at_its_finish_whether_or_not_its_result_is_fetched_and_a_later_resume_changes_nothing()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var me = Server.Store.FindAccount(key)!.UserId;
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 });
+        Rooms.With(room.Id, r => (r!.Status = "BattleStart").Length);
+        (int Valtor, int Ruby) Counted() => Stored(key, s => (s.Json(ResultRoutes.Document).Int("valtor"), s.Player.Int("ruby_amount")));
+        try
+        {
+            var session = Ask<Model.BattleSession>(cb => ApiCall.StartMultiBattle(room.Id, 1, cb), "the room's battle session");
+            var before = Counted();
+            var win = new ApiCall.FinishBattleRequest { battle_session_id = session.id, result = "win", weapon_hps = [850, 700, 550], weapon_lps = [3, 3, 3] };
+            Ask<Model.BattleResult>(cb => ApiCall.FinishMultiBattle(room.Id, win, cb), "the room finish");
+            var won = Counted();
+            Assert.Equal(before.Valtor + 1, won.Valtor);
+            Assert.True(won.Ruby > before.Ruby);
+            // The program stops before the room's result is fetched; home reports the kept battle, then the result is fetched late.
+            var resume = new ApiCall.FinishBattleRequest { battle_session_id = session.id, result = "resume", weapon_hps = [850, 700, 550], weapon_lps = [3, 3, 3] };
+            Ask<Model.BattleResult>(cb => ApiCall.FinishMultiBattle(room.Id, resume, cb), "the kept battle's report");
+            var result = Ask<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room.Id, cb), "the room's result");
+            Assert.Equal("win", result.result);
+            Assert.Equal(won, Counted());
+        }
+        finally
+        {
+            Rooms.Clear();
+        }
+    }
+
+    [Fact]
     public void A_won_room_battle_shows_each_members_reward_presents_the_new_girl_once_and_grants_it_once()
     {
         var key = Guid.NewGuid().ToString("N");

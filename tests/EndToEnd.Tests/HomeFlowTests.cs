@@ -187,23 +187,69 @@ public sealed class HomeFlowTests : ApiTest
             File.WriteAllBytes(file, bytes);
         }
         Server.ClearLog();
+        // Declining a resume counts as retiring: the battle is reported all the same.
+        var dialogs = BootAnswering(yes: false, () => AtHomeTop, "the idle home top");
+        Assert.Equal(offered ? [HomeEngine.Task.ActionBattleConfirm.DialogText] : [], dialogs);
+        Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/battle_sessions/77/finish").Field("result"));
+        Assert.False(RecoveryPoint.Exists, what);
+        if (!offered) Assert.True(Log.Contains(LogLevel.Error, $"'{RecoveryPoint.FileName}' is not resumed"), what);
+    }
+
+    private int Mp => Server.Store.Transact(Player, s => s.Player.Int("mp"));
+
+    /// <summary>Boots and plays until <paramref name="until"/>, answering every dialog yes or no; the dialogs' texts in order.</summary>
+    private List<string> BootAnswering(bool yes, Func<bool> until, string what)
+    {
         var dialogs = new List<string>();
         Boot();
-        // Declining a resume counts as retiring: the battle is reported all the same.
         RunUntil(() =>
         {
             if (SceneFront.Instance?.Dialogs.Current is { } dialog)
             {
                 dialogs.Add(dialog.Text);
-                SceneFront.Instance.Dialogs.PressNo();
+                if (yes) SceneFront.Instance.Dialogs.PressOk();
+                else SceneFront.Instance.Dialogs.PressNo();
             }
             Play();
-            return AtHomeTop;
-        }, "the idle home top");
-        Assert.Equal(offered ? [HomeEngine.Task.ActionBattleConfirm.DialogText] : [], dialogs);
-        Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/battle_sessions/77/finish").Field("result"));
-        Assert.False(RecoveryPoint.Exists, what);
-        if (!offered) Assert.True(Log.Contains(LogLevel.Error, $"'{RecoveryPoint.FileName}' is not resumed"), what);
+            return until();
+        }, what);
+        return dialogs;
+    }
+
+    [Fact]
+    public void A_battle_stopped_mid_fight_resumes_on_yes_in_its_own_session_without_spending_again()
+    {
+        NewPlayer([], keptBattle: false);
+        Ask<Model.LoginResult>(cb => ApiCall.Login(PersonalData.UUID!, "desktop", "linux", "1.0.0", cb), "the login");
+        var session = Ask<Model.BattleSession>(h => ApiCall.StartBattle(1, 102, 1, 0, 0, h), "the battle start");
+        Assert.True(BattleDataSetup.TryStart(session, session.id, out var error), error);
+        var mp = Mp;
+        // The program stops mid-battle: the next run starts on the same device.
+        StartNewRun();
+        Server.ClearLog();
+        var dialogs = BootAnswering(yes: true, () => BattleManager.HasBattle && BattleManager.Data.Scene?.IsFight == true, "the resumed battle's fight");
+        Assert.Equal([HomeEngine.Task.ActionBattleConfirm.DialogText], dialogs);
+        Assert.Equal(session.id, BattleManager.Data.Basic.SessionId);
+        // Resumed, not started again and not reported: the server's battle stays open for its finish.
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/battle_sessions" || r.Path.EndsWith("/finish", StringComparison.Ordinal));
+        Assert.Equal(mp, Mp);
+        Assert.True(RecoveryPoint.Exists);
+    }
+
+    [Fact]
+    public void A_co_op_battle_kept_at_its_finish_is_reported_once_without_a_dialog_though_its_room_is_gone_with_the_old_run()
+    {
+        NewPlayer([], keptBattle: false);
+        GameData.BattleDataBytes = BattlePack.Pack(new KeepData { SessionId = 201, RoomId = 4242, PlayerHP = [850], PlayerLP = [3] });
+        var dialogs = new List<string>();
+        for (var visit = 0; visit < 2; visit++)
+        {
+            StartNewRun();
+            dialogs.AddRange(BootAnswering(yes: true, () => AtHomeTop, "the idle home top"));
+        }
+        Assert.Empty(dialogs);
+        Assert.Equal("resume", Server.Requests.Single(r => r.Path == "/rooms/4242/finish_battle").Field("result"));
+        Assert.Null(KeepData.Load());
     }
 
     [Fact]

@@ -59,6 +59,49 @@ public sealed partial class QuestRoadTests
     }
 
     [Fact]
+    public void A_room_made_from_the_hunt_lobby_opens_on_the_hunt_tab_asks_for_the_deck_once_and_fights_the_chosen_hunt()
+    {
+        Rooms.Clear();
+        LogIn();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnMulti();
+        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && StateName == "DeckSelect", "the guest's deck list");
+        // The hunter's deck: the second.
+        UI.DeckList.BtnNext();
+        UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect", "the room list");
+        var states = new List<string>();
+        UI.RoomList.BtnCreate();
+        RunUntil(() =>
+        {
+            if (states.Count == 0 || states[^1] != StateName) states.Add(StateName);
+            return StateName == "AreaSelect";
+        }, "the hunt's areas");
+        var tabs = Quest.QuestManager.Data!.AreaList!.area_filters!;
+        Assert.Equal(3, tabs[S.FilterIndex].id);
+        Assert.NotNull(Row(UI.AreaList.Rows, "Area2"));
+
+        Tap(Row(UI.AreaList.Rows, "Area2"));
+        RunUntil(() =>
+        {
+            if (states[^1] != StateName) states.Add(StateName);
+            if (StateName == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
+            if (StateName == "QuestDifficulty" && S.SelectEntryType == Quest.EntryType.None) UI.QuestDifficulty.BtnRandom();
+            return StateName == "RoomUpdate";
+        }, "the made room without a second deck choice");
+        var create = Server.Requests.Single(r => r.Path == "/rooms");
+        Assert.Equal((CoopQuest, 2L), ((int)(create.Body?["quest_id"]?.GetValue<long>() ?? 0), create.Body?["user_deck_sequence"]?.GetValue<long>() ?? 0));
+
+        UI.Room.BtnStart();
+        RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the hand-over to the battle");
+        Assert.Equal(("Battle", Quest.QuestManager.Data!.Room?.id ?? GameData.QuestRoom), (Quest.Task.ActionEntry.Next, GameData.QuestRoom));
+        Assert.Equal(2, GameData.SelectDeck);
+        Assert.Equal(CoopQuest, Rooms.With(GameData.QuestRoom, r => r!.QuestId));
+    }
+
+    [Fact]
     public void A_room_made_on_one_device_is_joined_by_number_from_a_second_its_stamps_reach_the_owner_and_the_owners_start_takes_the_guest_to_battle()
     {
         Rooms.Clear();

@@ -16,7 +16,6 @@ public sealed class BattleResultWindowTests
     private const string Arrow = Result + "/Arrow";
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
-    private const string BattleMenu = "/Hud/Panels/Header/Menu";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
     private const string LostLabel = "/Hud/Front/WeaponLost/LostLabel";
 
@@ -28,17 +27,6 @@ public sealed class BattleResultWindowTests
     /// <summary>One page: shown (its own object first, so an arrow left from the page before is not taken for its own), screenshot, tapped on.</summary>
     private static string[] Page(string page, string name) =>
         ["--wait-for", $"{Result}/{page}", "--wait-for", Arrow, "--screenshot-then", Shot(name), "--click-when", Tap];
-
-    private static readonly string[] ToBattle =
-    [
-        "--scene", "QuestWalk",
-        "--click-when", MenuTap,
-        "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-        "--click-when", "/Quest/Base/AreaList/Rows/Area1",
-        "--click-when", "/Quest/Base/QuestDifficulty/Solo",
-        "--click-when", "/Quest/Base/DeckList/Solo",
-        "--wait-for", BattleMenu,
-    ];
 
     /// <summary>The pages every won battle of this quest shows, in their order.</summary>
     private static string[] WonPages(string round) =>
@@ -78,7 +66,7 @@ public sealed class BattleResultWindowTests
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Run(device,
             [
-                .. ToBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
+                .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
                 .. WonPages("02"),
                 "--wait-for", $"{Result}/ClearItem/Ok", "--screenshot-then", Shot("03-first-clear"),
                 "--click-when", $"{Result}/ClearItem/Frame",
@@ -117,7 +105,7 @@ public sealed class BattleResultWindowTests
             });
             Run(device,
             [
-                .. ToBattle, "--wait-for", FightOn, "--screenshot-then", Shot("30-battle"),
+                .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("30-battle"),
                 .. WonPages("31"),
                 "--click-when", $"{Result}/ClearItem/Frame",
                 .. Page("Item", "32-items"),
@@ -140,7 +128,7 @@ public sealed class BattleResultWindowTests
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Run(device,
             [
-                .. ToBattle,
+                .. ToSoloBattle,
                 // The menu opens only once the fight is on, which the first hits' counter announces.
                 "--wait-for", FightOn,
                 "--click-when", BattleMenu,

@@ -60,12 +60,7 @@ public sealed class CoopResultWindowTests
             var girls = server.Store.Transact(account, s => Armory.Weapons(s).Count);
             string[] steps =
             [
-                "--click-when", MenuTap,
-                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3",
-                "--click-when", "/Quest/Base/AreaList/Rows/Area2",
-                "--click-when", "/Quest/Base/QuestDifficulty/Random",
-                "--click-when", "/Quest/Base/DeckList/Owner",
+                .. ToOwnRoom,
                 "--wait-for", $"{Room}/Members/Member{guest}", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
                 "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("02-battle"),

@@ -11,6 +11,32 @@ internal static class WindowRoad
     public const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
     public const string MenuTap = "/Title/TitleMenu/Touch Area";
 
+    /// <summary>The battle HUD's menu button, drawn once a battle stands.</summary>
+    public const string BattleMenu = "/Hud/Panels/Header/Menu";
+
+    /// <summary>From the title, by the quest road, into the first quest's battle alone with the deck the page shows.</summary>
+    public static readonly string[] ToSoloBattle =
+    [
+        "--scene", "QuestWalk",
+        "--click-when", MenuTap,
+        "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+        "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+        "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+        "--click-when", "/Quest/Base/DeckList/Solo",
+        "--wait-for", BattleMenu,
+    ];
+
+    /// <summary>From the title (its scene given by the caller) to a co-op room of the hunt tab's area 2 made by this player.</summary>
+    public static readonly string[] ToOwnRoom =
+    [
+        "--click-when", MenuTap,
+        "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+        "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3",
+        "--click-when", "/Quest/Base/AreaList/Rows/Area2",
+        "--click-when", "/Quest/Base/QuestDifficulty/Random",
+        "--click-when", "/Quest/Base/DeckList/Owner",
+    ];
+
     public static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
     public static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);

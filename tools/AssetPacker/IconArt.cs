@@ -7,7 +7,7 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The shared icon atlas (content/atlases/IconAtlas.png and .json): elements as coloured discs with their kanji,
-/// weapon types as steel plates with theirs, rarity plates, stars, fit marks and badges, each at the size its family
+/// weapon types as steel plates with theirs (both from the weapon master, <see cref="WeaponMaster"/>), rarity plates, stars, fit marks and badges, each at the size its family
 /// is shown at. Written by <c>--icons</c>; the client reads the atlas from content, so it is drawn once and kept.
 /// </summary>
 public static class IconArt
@@ -16,32 +16,34 @@ public static class IconArt
     public const string JsonPath = "atlases/IconAtlas.json";
     private const int Width = 512;
 
-    /// <summary>Element ids with their kanji and colour (fire, water, wind, light, dark, physical).</summary>
-    public static readonly (int Id, string Glyph, uint Rgba)[] Elements =
-    [
-        (1, "火", 0xE0402CFF), (2, "水", 0x2C78E0FF), (3, "風", 0x30B050FF), (4, "光", 0xE8C030FF), (5, "闇", 0x8040C0FF), (6, "物", 0x8C8C98FF),
-    ];
+    /// <summary>Element colours by id (fire, water, wind, light, dark, physical); an element without one is grey.</summary>
+    private static readonly Dictionary<int, uint> ElementColours = new()
+    {
+        [1] = 0xE0402CFF, [2] = 0x2C78E0FF, [3] = 0x30B050FF, [4] = 0xE8C030FF, [5] = 0x8040C0FF, [6] = 0x8C8C98FF,
+    };
 
-    /// <summary>Weapon type ids with their kanji (sword, great sword, katana, staff, crossbow, ballista, axe, spear, thrown, fist, special, scythe).</summary>
-    public static readonly (int Id, string Glyph)[] WeaponTypes =
-    [
-        (1, "剣"), (2, "大"), (3, "刀"), (4, "杖"), (5, "弩"), (6, "砲"), (7, "斧"), (8, "槍"), (9, "投"), (10, "拳"), (11, "特"), (12, "鎌"),
-    ];
+    /// <summary>Element ids with the first letter of their master name and their colour.</summary>
+    public static IReadOnlyList<(int Id, string Glyph, uint Rgba)> Elements(string contentRoot) =>
+        [.. WeaponMaster.Names(WeaponMaster.Load(contentRoot), "elements").Select(e => (e.Id, e.Name[..1], ElementColours.GetValueOrDefault(e.Id, 0x8C8C98FFu)))];
+
+    /// <summary>Weapon type ids with the first letter of their master name (剣 for 剣, 大 for 大剣 …).</summary>
+    public static IReadOnlyList<(int Id, string Glyph)> WeaponTypes(string contentRoot) =>
+        [.. WeaponMaster.Names(WeaponMaster.Load(contentRoot), "weapon_types").Select(t => (t.Id, t.Name[..1]))];
 
     private static readonly (string Code, uint Rgba)[] Rarities = [("N", 0x8A8A8AFF), ("R", 0x3A8AD0FF), ("SR", 0xD0A030FF), ("UR", 0xC040B0FF)];
 
     private sealed record Icon(string Name, int W, int H, Action<SKCanvas, int, int> Draw);
 
-    private static IEnumerable<Icon> Icons()
+    private static IEnumerable<Icon> Icons(string contentRoot)
     {
-        foreach (var (id, glyph, rgba) in Elements)
+        foreach (var (id, glyph, rgba) in Elements(contentRoot))
         {
             var n = id.ToString(CultureInfo.InvariantCulture);
             yield return Disc("icon_element_64_" + n, 32, glyph, rgba);
             yield return Disc("icon_element_small_" + n, 32, glyph, rgba);
             yield return Disc("icon_element_list_" + n, 48, glyph, rgba);
         }
-        foreach (var (id, glyph) in WeaponTypes)
+        foreach (var (id, glyph) in WeaponTypes(contentRoot))
         {
             var n = id.ToString(CultureInfo.InvariantCulture);
             yield return Plate("icon_weapon_type_" + n, 32, 32, glyph, 0x46506EFF);
@@ -105,7 +107,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        var icons = Icons().ToList();
+        var icons = Icons(contentRoot).ToList();
         // Shelves: tallest first, left to right, a pixel apart so filtering does not bleed.
         var placed = new List<(Icon Icon, int X, int Top)>();
         int x = 0, top = 0, shelf = 0;

@@ -40,6 +40,7 @@ public static class Packer
         var listVersion = 0;
         var bundles = new List<PackedBundle>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        var girls = WeaponMaster.Names(WeaponMaster.LoadOrEmpty(contentRoot), "weapons").ToDictionary(w => w.Id, w => w.Name);
         foreach (var file in SourceFiles(contentRoot))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, file)), Options);
@@ -52,7 +53,7 @@ public static class Packer
                 throw new InvalidDataException($"{file}: expected a \"bundles\" array");
             }
             foreach (var b in list.EnumerateArray())
-                foreach (var one in Expand(b))
+                foreach (var one in Expand(b, girls))
                     bundles.Add(PackCached(contentRoot, file, one.RootElement, seen));
         }
         return new PackResult(listVersion, bundles, VersionList(listVersion, bundles));
@@ -61,8 +62,11 @@ public static class Packer
     /// <summary>Bumped when the packer draws differently, so cached bundles of an older drawing are not reused.</summary>
     public const int ArtGeneration = 3;
 
-    /// <summary>A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in.</summary>
-    private static IEnumerable<JsonDocument> Expand(JsonElement b)
+    /// <summary>
+    /// A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in, and {weapon_name}
+    /// with the weapon master's name of that id (a generic caption for an id the master lacks).
+    /// </summary>
+    private static IEnumerable<JsonDocument> Expand(JsonElement b, IReadOnlyDictionary<int, string> girls)
     {
         var raw = b.GetRawText();
         if (!b.TryGetProperty("ids", out var ids))
@@ -74,7 +78,8 @@ public static class Packer
         {
             var n = id.GetInt32();
             var text = raw.Replace("{id4}", n.ToString("D4", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
-                .Replace("{id}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                .Replace("{id}", n.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("{weapon_name}", JsonEncodedText.Encode(girls.GetValueOrDefault(n, "魔剣 名前"), System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString(), StringComparison.Ordinal);
             yield return JsonDocument.Parse(text, Options);
         }
     }

@@ -28,15 +28,16 @@ public sealed class IconAtlasArtTests
     [Fact]
     public void Every_element_and_weapon_type_has_an_icon_in_each_family_the_screens_ask_for()
     {
-        var atlas = IconAtlas.Load(ContentLoader.FromRepository(), IconAtlas.ResourcePath)!;
+        var content = ContentLoader.FromRepository();
+        var atlas = IconAtlas.Load(content, IconAtlas.ResourcePath)!;
         var names = atlas.sprites.Select(s => s.Name).ToHashSet();
-        foreach (var (id, _, _) in IconArt.Elements)
+        foreach (var (id, _, _) in IconArt.Elements(content.Root))
             foreach (var family in new[] { "icon_element_64_", "icon_element_list_", "icon_element_small_" })
                 Assert.Contains(family + id, names);
-        foreach (var (id, _) in IconArt.WeaponTypes)
+        foreach (var (id, _) in IconArt.WeaponTypes(content.Root))
             foreach (var family in new[] { "icon_weapon_type_", "icon_weapon_type_42_", "icon_weapon_84_" })
                 Assert.Contains(family + id, names);
-        Assert.Equal(Enum.GetValues<Vorel.Sort.WeaponType>().Max(t => (int)t), IconArt.WeaponTypes.Max(t => t.Id));
+        Assert.Equal(Enum.GetValues<Vorel.Sort.WeaponType>().Max(t => (int)t), IconArt.WeaponTypes(content.Root).Max(t => t.Id));
         foreach (var code in new[] { "N", "R", "SR", "UR" }) Assert.Contains("rarity_" + code, names);
     }
 }

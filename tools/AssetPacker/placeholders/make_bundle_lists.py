@@ -28,7 +28,7 @@ wk = [("card","weapon-card-{id}","card",240,320,"魔剣 カード","bytes"),
       ("damage_battle","weapon-damage-battle-{id}","damage_battle",256,256,"魔剣 破損戦闘",None),
       ("damage_m","weapon-damage-m-{id}","damage_m",256,256,"魔剣 破損顔",None),
       ("damage_ll","weapon-damage-ll-{id}","damage_ll",480,720,"魔剣 破損立ち絵",'bytes'),
-      ("name","weapon-name-{id}","name",320,80,"魔剣 名前",None),
+      ("name","weapon-name-{id}","name",320,80,"{weapon_name}",None),
       ("serif","weapon-serif-{id}","serif",384,96,"魔剣 セリフ",None)]
 bundles = [fam(b, W, [pic(a, w, h, l, "{id}", "weapon-{id}", st, "figure")]) for (_, b, a, w, h, l, st) in wk]
 bundles.append(fam("weapon-atlas-{id}", W, [{"kind": "boneAtlas", "name": "weapon_{id}", "file": "bones/atlases/weapon.json"}]))
@@ -39,14 +39,14 @@ write("weapons.json", "Weapon spirits' pictures: one bundle per kind and id; the
 J = [1, 2, 1001]
 jk = [("thumbnail",128,128,"ジョブ サムネ"),("stand",256,384,"ジョブ 立ち絵"),("stand_m",256,256,"ジョブ 立ち絵M"),("stand_ll",480,720,"ジョブ 立ち絵LL"),("battle",256,256,"ジョブ 戦闘"),("circle",128,128,"ジョブ 丸")]
 bundles = [fam("npc-" + a.replace("_","-") + "-{id}" if a != "thumbnail" else "npc-thumbnail-{id}", J, [pic(a, w, h, l, "{id}", "npc-{id}", None, "figure")]) for (a, w, h, l) in jk]
-bundles.append(fam("npc-atlas-{id}", J, [{"kind": "boneAtlas", "name": "npc_{id}", "file": "bones/atlases/npc_1001.json"}]))
+bundles.append(fam("npc-atlas-{id}", sorted(J + [3]), [{"kind": "boneAtlas", "name": "npc_{id}", "file": "bones/atlases/npc_1001.json"}]))
 bundles.append(fam("enemy-npc-atlas-{id}", [1, 2], [{"kind": "boneAtlas", "name": "enemy_npc_{id}", "file": "bones/atlases/npc_1001.json"}]))
 bundles.append(fam("enemy-npc-{id}", [1], [{"kind": "boneAtlas", "name": "enemy_npc_{id}", "file": "bones/atlases/npc_1001.json"}]))
 bundles.append(fam("npc-{id}", [1], [pic(a, w, h, "旧 " + l, "{id}", "npc-{id}", None, "figure") for (a, w, h, l) in jk]))
 write("jobs.json", "Jobs' (partner characters') pictures and atlases.", bundles)
 
 # motions, models and effects
-M = [1, 2, 105]
+M = [1, 2, 3, 105]
 bundles = [one("npc-motion-0", [pic("motion_base", 64, 64, "モーション", "0")])]
 bundles.append(fam("npc-motion-{id}", M, [{"kind": "figure", "name": "npc_motion_{id}", "file": "bones/fighter.json"},
     {"kind": "boneAtlas", "name": "figure", "file": "bones/atlases/figure.json", "sheet": "bones/figure"}, {"kind": "boneAtlas", "name": "weapon_motion_0", "file": "bones/atlases/weapon_motion_0.json", "sheet": "bones/weapon_motion_0"}]))

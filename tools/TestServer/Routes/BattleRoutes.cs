@@ -5,11 +5,12 @@ using System.Text.Json.Nodes;
 namespace Vorel.TestServer;
 
 /// <summary>
-/// Battle starts answered from the battle fixtures of content/battles (quest NNN is quest{NNN}.json; a quest of the
-/// master data without one, a tower stage, an opponent and a guild battle use the first; a quest the master data does
-/// not know is refused), each with a session id of its own, and the co-op damage exchange of a room. A start checks
-/// the deck (and for a co-op start the room), spends the deck's mp (quest, co-op room and tower), the quest's entry
-/// item and the request's battle items; a refused start spends nothing.
+/// Battle starts and the co-op damage exchange of a room. A start's party is the chosen deck as the player has it (each
+/// girl with her levels, parameters, crystals and life, her master record, and her job beside her); its waves and
+/// enemies are the quest's, from the battle fixtures of content/battles (quest NNN is quest{NNN}.json; a tower stage,
+/// an opponent and a guild battle use the first). A quest the master data or the fixtures lack is refused. Every start
+/// has a session id of its own. A start checks the deck (and for a co-op start the room), spends the deck's mp (quest,
+/// co-op room and tower), the quest's entry item and the request's battle items; a refused start spends nothing.
 /// </summary>
 public sealed class BattleRoutes : IRouteModule
 {
@@ -33,13 +34,16 @@ public sealed class BattleRoutes : IRouteModule
         routes.Post("/rooms/{id}/update_damages", UpdateDamages);
     }
 
-    private static JsonObject? Fixture(int questId)
+    /// <summary>The quest's battle fixture; kinds without a quest of their own take the first.</summary>
+    private static JsonObject? Fixture(Kind kind, int questId, JsonObject master)
     {
         if (AssetHost.FindContent() is not { } content) return null;
         var folder = Path.Combine(content, "battles");
         if (!Directory.Exists(folder)) return null;
+        var ownQuest = kind is Kind.Quest or Kind.Room;
+        if (ownQuest && QuestProgress.Row(master, "quests", questId) is null) return null;
         var path = Path.Combine(folder, $"quest{questId.ToString(CultureInfo.InvariantCulture)}.json");
-        if (!File.Exists(path)) path = Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal).FirstOrDefault() ?? path;
+        if (!ownQuest) path = Directory.GetFiles(folder, "quest*.json").Order(StringComparer.Ordinal).FirstOrDefault() ?? path;
         if (!File.Exists(path)) return null;
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         return JsonNode.Parse(File.ReadAllText(path), null, options)?["session"] as JsonObject;
@@ -64,9 +68,7 @@ public sealed class BattleRoutes : IRouteModule
         var wire = Armory.WireDeck(s, deck);
         if (wire["user_weapons"] is not JsonArray { Count: > 0 } girls || girls[0] is null)
             return RouteRequest.Error("Error", "リーダーのいないデッキでは出撃できません");
-        // Only a quest the master data knows is played; any other is refused before anything is spent.
-        if (kind is Kind.Quest or Kind.Room && QuestProgress.Row(master, "quests", questId) is null) return RouteRequest.Error("Error", "クエストが見つかりません");
-        if (Fixture(questId) is not { } session) return RouteRequest.Error("Error", "クエストが見つかりません");
+        if (Fixture(kind, questId, master) is not { } session) return RouteRequest.Error("Error", "クエストが見つかりません");
 
         var cost = kind is Kind.Quest or Kind.Room or Kind.Tower ? wire.Int("using_mp") : 0;
         var mp = s.Player.Int("mp");
@@ -84,11 +86,7 @@ public sealed class BattleRoutes : IRouteModule
         foreach (var (itemId, count) in spend) Inventory.Spend(s, itemId, count);
         s.Player["mp"] = mp - cost;
 
-        if (session["user_deck"] is JsonObject fighting)
-        {
-            fighting["user_id"] = s.Account.UserId;
-            CarryLife(fighting, wire["user_weapons"] as JsonArray);
-        }
+        session["user_deck"] = FightingDeck(wire, session["user_deck"] as JsonObject ?? [], master);
         var sessionId = NewSessionId(s);
         session["id"] = sessionId;
         ResultRoutes.Open(s, sessionId, questId, wire);
@@ -116,21 +114,65 @@ public sealed class BattleRoutes : IRouteModule
     }
 
     /// <summary>
-    /// The battle's girls enter with the life points the player's girls in the same places have left, and wounded
-    /// (the same share of health) when those are. A girl already lost is left as the fixture has her.
+    /// The deck as the battle reads it: the deck's girls in order with no empty places (as the finish reads them back),
+    /// each as the player has her, wearing her master record; her job stands beside her. What neither the player's girl
+    /// nor the master carries (hit counts, the drive's arts, rank letters) comes from the fixture's first girl and partner.
     /// </summary>
-    private static void CarryLife(JsonObject fighting, JsonArray? girls)
+    private static JsonObject FightingDeck(JsonObject wire, JsonObject fixture, JsonObject master)
     {
-        if (fighting["user_weapons"] is not JsonArray party || girls is null) return;
-        // The battle's party has no empty places: the deck's girls in order, as the finish reads them back.
-        var mine = girls.OfType<JsonObject>().ToList();
-        for (var i = 0; i < party.Count && i < mine.Count; i++)
+        var template = (fixture["user_weapons"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault() ?? [];
+        var partnerTemplate = (fixture["user_partners"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault() ?? [];
+        var girls = wire["user_weapons"] as JsonArray ?? [];
+        var jobs = wire["user_jobs"] as JsonArray ?? [];
+        var weapons = new JsonArray();
+        var partners = new JsonArray();
+        for (var i = 0; i < girls.Count; i++)
         {
-            if (party[i] is not JsonObject girl || mine[i].Int("lp") is not (> 0 and var lp)) continue;
-            girl["lp"] = Math.Min(girl.Int("lp"), lp);
-            var (hp, max) = (mine[i].Int("hp"), mine[i].Int("max_hp"));
-            if (max > 0 && hp < max) girl["hp"] = Math.Max(1, (int)Math.Ceiling(girl.Int("max_hp") * (double)Math.Max(0, hp) / max));
+            if (girls[i] is not JsonObject girl) continue;
+            weapons.Add(FightingGirl(girl, template, master));
+            partners.Add(Partner(i < jobs.Count ? jobs[i] as JsonObject : null, partnerTemplate, master));
         }
+        var deck = (JsonObject)wire.DeepClone();
+        foreach (var wireOnly in new[] { "user_jobs", "user_pictures", "using_mp", "can_quest", "can_hunt" }) deck.Remove(wireOnly);
+        deck["user_weapons"] = weapons;
+        deck["user_partners"] = partners;
+        return deck;
+    }
+
+    private static JsonObject FightingGirl(JsonObject girl, JsonObject template, JsonObject master)
+    {
+        var fighting = Overlay((JsonObject)template.DeepClone(), girl);
+        var baseWeapon = template["weapon"] as JsonObject ?? [];
+        var record = QuestProgress.Row(master, "weapons", girl.Int("weapon_id"));
+        var weapon = Overlay((JsonObject)baseWeapon.DeepClone(), record ?? new JsonObject { ["id"] = girl.Int("weapon_id") });
+        // Her skills are her own master record's, never the template girl's.
+        weapon["weapon_skills"] = record?["weapon_skills"]?.DeepClone() ?? new JsonArray();
+        fighting["weapon"] = weapon;
+        return fighting;
+    }
+
+    private static JsonObject Partner(JsonObject? job, JsonObject template, JsonObject master)
+    {
+        var partner = (JsonObject)template.DeepClone();
+        if (job is null) return partner;
+        var jobId = job.Int("job_id");
+        var record = QuestProgress.Row(master, "jobs", jobId);
+        partner["level"] = job.Int("level", 1);
+        partner["max_level"] = job.Int("max_level", record?.Int("max_level") ?? 1);
+        var inner = partner["partner"] as JsonObject ?? [];
+        partner["partner"] = inner;
+        inner["job_id"] = jobId;
+        if (record?.Int("texture_id") is > 0 and var texture) inner["texture_id"] = texture;
+        // The master's affinities carry ranks only, not the factors a battle multiplies by: the job fights without them.
+        inner["job"] = new JsonObject { ["id"] = jobId, ["name"] = record?["name"]?.DeepClone() ?? "", ["job_abilities"] = new JsonArray(), ["job_skills"] = new JsonArray() };
+        return partner;
+    }
+
+    /// <summary><paramref name="over"/>'s fields written over <paramref name="target"/>'s.</summary>
+    private static JsonObject Overlay(JsonObject target, JsonObject over)
+    {
+        foreach (var (name, value) in over) target[name] = value?.DeepClone();
+        return target;
     }
 
     // The wire's integers arrive as whichever width the codec read.

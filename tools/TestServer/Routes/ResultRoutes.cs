@@ -25,31 +25,42 @@ public sealed class ResultRoutes : IRouteModule
     {
         var master = routes.MasterData;
         routes.Post("/battle_sessions/{id}/finish", r => r.Player(s => Finish(s, master(), r.Segments["id"], r.Str("result"), r.Body as JsonObject ?? [])));
-        routes.Post("/rooms/{id}/finish_battle", r => r.Player(s => FinishInRoom(s, r)));
+        routes.Post("/rooms/{id}/finish_battle", r => r.Player(s => FinishInRoom(s, master(), r)));
         routes.Post("/rooms/{id}/battle_result", r => r.Player(s => RoomResult(s, master(), r)));
         routes.Post("/rooms/{id}/thanks", r => r.Player(s => Thanks(s, r)));
     }
 
     /// <summary>
-    /// A room member's finish: her outcome is kept with the session her room start opened, and the room's result is
-    /// fixed at once (the other members are the server's own). Reported again, it changes nothing.
+    /// A room member's finish: her outcome is settled at once with the session her room start opened (so a win counts
+    /// whether or not she is there to fetch the room's result), and the room's result is fixed (the other members are
+    /// the server's own). A kept battle reported from home ("resume") ends its session without rewards, even when the
+    /// room is long gone. Reported again, either changes nothing.
     /// </summary>
-    private static JsonObject FinishInRoom(PlayerState s, RouteRequest r)
+    private static JsonObject FinishInRoom(PlayerState s, JsonObject master, RouteRequest r)
     {
         var roomKey = r.Segments["id"];
         var doc = s.Json(Document);
         var rooms = doc["rooms"] as JsonObject ?? [];
         doc["rooms"] = rooms;
         if (rooms[roomKey] is JsonObject) return [];
+        var body = r.Body as JsonObject ?? [];
+        var result = r.Str("result") ?? "";
+        if (result == "resume")
+        {
+            var kept = (r.Long("battle_session_id") ?? 0).ToString(CultureInfo.InvariantCulture);
+            Finish(s, master, kept, result, body);
+            rooms[roomKey] = new JsonObject { ["session"] = kept, ["result"] = result, ["body"] = body.DeepClone() };
+            return [];
+        }
         var me = s.Account.UserId;
         var questId = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
             ? Rooms.With(roomId, room => room is not null && room.Members.Exists(m => m.UserId == me) ? room.QuestId : 0) : 0;
         if (questId == 0) return RouteRequest.Error("Error", "ルームが見つかりません");
         var session = (doc["open"] as JsonObject ?? []).LastOrDefault(kv => kv.Value is JsonValue v && v.TryGetValue<int>(out var q) && q == questId).Key;
         if (session is null) return RouteRequest.Error("Error", "バトルが見つかりません");
-        var result = r.Str("result") ?? "";
         if (result is not ("win" or "lose" or "retire")) return RouteRequest.Error("Error", "バトル結果が正しくありません");
-        rooms[roomKey] = new JsonObject { ["session"] = session, ["result"] = result, ["body"] = (r.Body as JsonObject ?? []).DeepClone() };
+        if (Finish(s, master, session, result, body)["error_type"] is not null) return RouteRequest.Error("Error", "バトルが見つかりません");
+        rooms[roomKey] = new JsonObject { ["session"] = session, ["result"] = result, ["body"] = body.DeepClone() };
         Rooms.With(roomId, room => room is null ? 0 : (room.Status = RoomResultFixed).Length);
         return [];
     }

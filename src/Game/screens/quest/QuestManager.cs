@@ -92,6 +92,9 @@ public sealed class QuestFSM : ScreenGraphState
     public int InitialDeckSequence { get => Get(InitialDeckSequenceVar); set => Set(InitialDeckSequenceVar, value); }
     private static readonly GraphVar<int> SelectDeckSequenceVar = new("select_deck_sequence");
     public int SelectDeckSequence { get => Get(SelectDeckSequenceVar); set => Set(SelectDeckSequenceVar, value); }
+    private static readonly GraphVar<int> RoomCreateDeckVar = new("room_create_deck");
+    /// <summary>The lobby's deck a room being made goes out with: the owner's deck page takes it without asking again.</summary>
+    public int RoomCreateDeck { get => Get(RoomCreateDeckVar); set => Set(RoomCreateDeckVar, value); }
     private static readonly GraphVar<int> SelectRoomIdVar = new("select_room_id");
     public int SelectRoomId { get => Get(SelectRoomIdVar); set => Set(SelectRoomIdVar, value); }
     private static readonly GraphVar<string> RoomNumberVar = new("room_number");
@@ -135,7 +138,7 @@ public sealed class QuestFSM : ScreenGraphState
     public void Clear()
     {
         FilterIndex = -1; UnlockAreaId = 0; ScrollAreaId = 0; SelectAreaId = 0; SelectQuestId = 0;
-        SelectEntryType = EntryType.None; SelectDeckSequence = 0; GuestDeckSequence = 0; InitialDeckSequence = 0;
+        SelectEntryType = EntryType.None; SelectDeckSequence = 0; GuestDeckSequence = 0; InitialDeckSequence = 0; RoomCreateDeck = 0;
         SelectRoomId = 0; RoomNumber = null; RoomCategory = ApiCall.RoomCategory.Beginner; RoomStampId = 0;
         RoomCreateMode = false; RoomEntry = false; BattleEntry = false; AdventSchedule = false; OpenDungeonMap = false;
         AutoSelectAreaID = 0;

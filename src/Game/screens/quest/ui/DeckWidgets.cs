@@ -28,7 +28,11 @@ public sealed class DeckList : QuestPanel
     {
         _state = state;
         _data = data;
-        var start = state.InitialDeckSequence > 0 ? state.InitialDeckSequence : DeckSelectData.ShowQuestDeckSequence(state.SelectQuestId);
+        // A room made from the lobby takes the lobby's deck once; after a refused creation the page asks as usual.
+        var lobbyDeck = state.RoomCreateMode && !state.GuestEntry ? state.RoomCreateDeck : 0;
+        state.RoomCreateDeck = 0;
+        var start = lobbyDeck > 0 ? lobbyDeck
+            : state.InitialDeckSequence > 0 ? state.InitialDeckSequence : DeckSelectData.ShowQuestDeckSequence(state.SelectQuestId);
         state.InitialDeckSequence = 0;
         _index = Math.Max(0, Array.IndexOf(data.DeckSequences, start));
         var guest = state.GuestEntry;
@@ -40,6 +44,7 @@ public sealed class DeckList : QuestPanel
         _solo.Setup(state, data, quest);
         _owner.Setup(state, data, quest);
         Show();
+        if (lobbyDeck > 0 && multi && Sequence == lobbyDeck) BtnOwner();
     }
 
     private void Show()

@@ -24,7 +24,10 @@ public sealed class ScrollFilter : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>One tab per filter; rests on the remembered tab (the first when none is remembered).</summary>
+    /// <summary>
+    /// One tab per filter; rests on the remembered tab (the first when none is remembered). A room being made from the
+    /// co-op lobby rests on the first tab that holds a co-op area when the remembered one holds none.
+    /// </summary>
     public void Setup(QuestFSM state, QuestData data, Action onRest)
     {
         (_state, _data, _onRest) = (state, data, onRest);
@@ -36,8 +39,14 @@ public sealed class ScrollFilter : Behaviour
             var tab = _tabs.Add(string.Create(CultureInfo.InvariantCulture, $"Filter{filters[i].id}"), "", () => Select(index));
             tab.GetComponent<ScrollFilterItem>()?.Setup(filters[i], QuestManager.Asset?.Areas, data);
         }
-        OnScrollChange(Math.Clamp(state.FilterIndex, 0, Math.Max(0, filters.Length - 1)));
+        var start = Math.Clamp(state.FilterIndex, 0, Math.Max(0, filters.Length - 1));
+        if (state.RoomCreateMode && filters.Length > 0 && !HoldsRoomAreas(data, filters[start]))
+            start = Math.Max(0, Array.FindIndex(filters, f => HoldsRoomAreas(data, f)));
+        OnScrollChange(start);
     }
+
+    private static bool HoldsRoomAreas(QuestData data, Model.AreaFilter? filter) =>
+        filter is not null && data.CreateSortUserAreaIds(filter.id, true).Length > 0;
 
     /// <summary>The sort marks again (after the filter dialog), the tab in front kept.</summary>
     public void Refresh()

@@ -38,6 +38,8 @@ public sealed class RoomList : QuestPanel
     public void BtnCreate()
     {
         if (_state is null) return;
+        // The deck was chosen for the lobby: the room goes out with it.
+        _state.RoomCreateDeck = _state.GuestDeckSequence;
         _state.GuestEntry = false;
         _state.RoomCreateMode = true;
         _state.SelectEntryType = EntryType.None;
