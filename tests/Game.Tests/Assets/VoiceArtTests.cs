@@ -12,8 +12,9 @@ public class VoiceArtTests
     // The voice sets the built-in server's data names: the spirits' voices and the voice lines' assets.
     private static IEnumerable<int> ServedVoiceIds(string repository)
     {
-        var fixtures = Path.Combine(repository, "tools", "TestServer", "fixtures");
-        foreach (var file in Directory.GetFiles(fixtures, "*.json", SearchOption.AllDirectories))
+        // The fixtures and the weapon master the server joins to its master data.
+        var fixtures = Directory.GetFiles(Path.Combine(repository, "tools", "TestServer", "fixtures"), "*.json", SearchOption.AllDirectories);
+        foreach (var file in fixtures.Append(Path.Combine(repository, "content", "master", "weapons.json")))
         {
             var node = JsonNode.Parse(File.ReadAllText(file), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
             foreach (var id in Walk(node)) yield return id;
