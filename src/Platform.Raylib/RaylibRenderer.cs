@@ -23,7 +23,7 @@ namespace Platform.RaylibBackend;
 /// when a command's blend differs from the one before, so draws keep their order and a run of one blend (an emitter's
 /// particles) is one batch.
 /// </remarks>
-internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> screenTarget) : IRenderBackend, IDisposable
+internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> screenTarget) : IRenderBackend, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int RlTriangles = 0x0004;
@@ -67,6 +67,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
             {
                 case DrawKind.BeginPass:
                     _clips.Clear();
+                    ClearMasks();
                     BeginTarget(c.Target, c.Bounds);
                     if (c.Clear) ClearViewport(c.Color);
                     ApplyClip();
@@ -80,13 +81,16 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
                 case DrawKind.Glyph:
                     DrawGlyph(c);
                     break;
-                case DrawKind.PushClip:
+                case DrawKind.PushClip or DrawKind.PushMask:
                     _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(c.Bounds) : c.Bounds);
                     ApplyClip();
+                    if (c.Kind == DrawKind.PushMask) PushMaskEntry(c);
+                    else PushClipEntry();
                     break;
                 case DrawKind.PopClip:
                     if (_clips.Count > 0) _clips.Pop();
                     ApplyClip();
+                    PopMaskEntry();
                     break;
                 case DrawKind.Blit:
                     Blit(c);
@@ -94,6 +98,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
             }
         }
         _clips.Clear();
+        ClearMasks();
         Raylib.EndScissorMode();
         if (_inTexture) Raylib.EndTextureMode();
         Raylib.EndBlendMode();
@@ -151,6 +156,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
         Raylib.BeginBlendMode(RBlendMode.CustomSeparate);
         _blend = PBlend.Normal;
+        MaskBlendChanged();
     }
 
     private const int GlZero = 0, GlOne = 1, GlOneMinusSrcColor = 0x0301, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303;
@@ -181,6 +187,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         }
         Raylib.BeginBlendMode(RBlendMode.CustomSeparate);
         _blend = mode;
+        MaskBlendChanged();
     }
 
     // The vertex colour of a command: multiply and screen take it premultiplied by its alpha, which their factors expect.
@@ -330,11 +337,12 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         return true;
     }
 
-    private static void EndMaterial(bool active)
+    private void EndMaterial(bool active)
     {
         if (!active) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        ResumeMasks();
     }
 
     private void DrawQuad(in DrawCommand c)
@@ -473,5 +481,6 @@ internal sealed class RaylibRenderer(FontAtlas fonts, Func<RenderTexture2D> scre
         _textures.Clear();
         _targets.Clear();
         _shaders.Dispose();
+        DisposeMasks();
     }
 }

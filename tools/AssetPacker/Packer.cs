@@ -254,6 +254,15 @@ public static class Packer
                     entries.Add(new BundleEntry(atlas.GetString()!, BundleAssetKind.Atlas, BundleArchive.AtlasPayload(cells)));
                 break;
             }
+            case "mask":
+            {
+                var png = MaskArt.Draw(a.GetProperty("shape").GetString() ?? "", a.TryGetProperty("width", out var mw) ? mw.GetInt32() : 128,
+                    a.TryGetProperty("height", out var mh) ? mh.GetInt32() : 128).EncodePng();
+                entries.Add(new BundleEntry(name, BundleAssetKind.Texture, png));
+                var (w, h) = PngSize(png);
+                entries.Add(new BundleEntry(name, BundleAssetKind.Sprite, BundleArchive.SpritePayload(new SpriteInfo(name, 0, 0, w, h))));
+                break;
+            }
             case "text":
                 entries.Add(new BundleEntry(name, BundleAssetKind.Text, a.TryGetProperty("text", out var t) ? Encoding.UTF8.GetBytes(t.GetString() ?? "") : FileBytes(contentRoot, a)));
                 break;

@@ -2,7 +2,7 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// dotnet run --project tools/AssetPacker -- [CONTENT_DIR] OUT_DIR: writes the asset host's files; -- --icons [CONTENT_DIR]
-/// redraws the shared icon atlas in the content folder.
+/// redraws the shared icon atlas in the content folder; -- --masks [CONTENT_DIR] the gallery's mask pictures.
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,13 @@ public static class Program
             var root = args.Length == 2 ? args[1] : FindContent();
             IconArt.Write(root);
             Console.WriteLine($"icon atlas written to {Path.Combine(root, IconArt.PngPath)}");
+            return 0;
+        }
+        if (args.Length is 1 or 2 && args[0] == "--masks")
+        {
+            var root = args.Length == 2 ? args[1] : FindContent();
+            MaskArt.Write(root);
+            Console.WriteLine($"mask pictures written to {Path.Combine(root, MaskArt.Folder)}");
             return 0;
         }
         if (args.Length is < 1 or > 2)

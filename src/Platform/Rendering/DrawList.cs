@@ -17,6 +17,12 @@ public enum DrawKind
     BeginPass,
     /// <summary>Copies <see cref="DrawCommand.Texture"/> over the whole of <see cref="DrawCommand.Target"/> through a material pass.</summary>
     Blit,
+    /// <summary>
+    /// Masks what follows until the matching <see cref="PopClip"/>: the quad P0..P3 through its picture's alpha (soft
+    /// edges stay soft), or a soft-edged rectangle without one, by the command's <see cref="DrawCommand.MaskRule"/>.
+    /// Masks nest by multiplying; the quad's box also clips.
+    /// </summary>
+    PushMask,
     /// <summary>A triangle fan (<see cref="DrawCommand.Points"/>, the first point the centre); texture coordinates map the quad P0..P3 onto <see cref="DrawCommand.Uv"/>.</summary>
     Polygon,
 }
@@ -87,6 +93,12 @@ public readonly record struct DrawCommand
     public BlendMode Blend { get => (BlendMode)((_flags >> 2) & 3); init => _flags = (byte)((_flags & ~0b1100) | (((int)value & 3) << 2)); }
     public Vector2[]? Points { get => _extra as Vector2[]; init => _extra = value; }
 
+    /// <summary>How a mask lets through what it covers (PushMask only).</summary>
+    public MaskRule? MaskRule { get => Kind == DrawKind.PushMask ? _extra as MaskRule : null; init => _extra = value; }
+
+    /// <summary>A mask command as the layer it puts in force.</summary>
+    public MaskLayer? MaskLayer => Kind == DrawKind.PushMask ? new MaskLayer(P0, P1, P3, Texture as Rendering.Texture, Uv, MaskRule ?? Rendering.MaskRule.Picture) : null;
+
     /// <summary>A text summary that spells its characters out when read: the layout and how many of them show.</summary>
     internal DrawCommand(TextLayout layout, int visible)
     {
@@ -145,6 +157,9 @@ public sealed class DrawList
 
     /// <summary>Whether <see cref="Matrix"/> is the identity (what is added next lands where it is given).</summary>
     internal bool IsIdentity => _identity;
+
+    /// <summary>Target pixels per world unit of the projection (its x axis; 1 for the screen).</summary>
+    internal float ProjectedScale => _identity ? 1f : new Vector2(_matrix.M11, _matrix.M12).Length();
 
     /// <summary>The box of the current pass in target pixels; drawing wholly outside it shows nothing.</summary>
     internal Rect Viewport { get; set; }
@@ -238,6 +253,15 @@ public sealed class DrawList
         _commands.Add(new DrawCommand { Kind = DrawKind.PushClip, P0 = a, P1 = c, P2 = b, P3 = d });
     }
 
+    /// <summary>A mask over a world quad (lower-left, upper-left, upper-right, lower-right), through a picture or as a soft box.</summary>
+    public void PushMask(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Texture? picture, Rect uv, MaskRule rule) =>
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawKind.PushMask, P0 = Project(p0), P1 = Project(p1), P2 = Project(p2), P3 = Project(p3),
+            Texture = picture, Uv = uv, MaskRule = rule, Color = Color.White,
+        });
+
+    /// <summary>Ends the last clip or mask.</summary>
     public void PopClip() => _commands.Add(new DrawCommand { Kind = DrawKind.PopClip });
 
     /// <summary>A triangle fan in world space; <paramref name="reference"/> is the box whose corners take the corners of <paramref name="uv"/>.</summary>

@@ -32,10 +32,12 @@ internal static class CanvasEmitter
         }
         Mask? mask = null;
         RectMask2D? rectMask = null;
+        SoftMask? softMask = null;
         foreach (var m in parts.Masks)
         {
             if (!m.IsActiveAndEnabled) continue;
             if (m is Mask found) mask = found;
+            else if (m is SoftMask soft) softMask = soft;
             else rectMask = (RectMask2D)m;
         }
 
@@ -46,35 +48,55 @@ internal static class CanvasEmitter
             foreach (var graphic in graphics)
             {
                 if (!graphic.IsActiveAndEnabled) continue;
-                drawn ??= (mask is null || mask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
+                drawn ??= (mask is null || mask.ShowMaskGraphic) && (softMask is null || softMask.ShowMaskGraphic) && (clip is null || WorldBounds(go.RectTransform!).Overlaps(clip.Value));
                 if (!drawn.Value || OutsideTarget(graphic, list, parts.Shadows))
                 {
                     graphic.Depth = -1;
                     continue;
                 }
                 graphic.Depth = _depth++;
+                var effects = parts.Effects;
+                foreach (var fx in effects)
+                    if (fx.IsActiveAndEnabled) fx.Before(graphic, list);
                 graphic.EmitFromCanvas(list, alpha, parts.Shadows);
+                for (var i = effects.Length - 1; i >= 0; i--)
+                    if (effects[i].IsActiveAndEnabled) effects[i].After(graphic, list, alpha);
             }
         }
 
-        var pushed = false;
-        if (mask is not null || rectMask is not null)
+        var pushed = 0;
+        if (mask is not null || rectMask is not null || softMask is not null)
         {
             var box = WorldBounds(go.RectTransform!);
+            var s = go.Transform.LossyScale;
             if (rectMask is not null)
             {
                 var p = rectMask.Padding;
-                var s = go.Transform.LossyScale;
                 box = Rect.MinMax(box.XMin + p.X * s.X, box.YMin + p.Y * s.Y, box.XMax - p.Z * s.X, box.YMax - p.W * s.Y);
             }
             clip = clip is { } c ? c.Intersect(box) : box;
             list.PushClip(clip.Value);
-            pushed = true;
+            pushed++;
+            if (rectMask is { Softness: var soft } && (soft.X > 0 || soft.Y > 0))
+            {
+                // The soft edge runs inside the mask's own box, in target pixels.
+                var k = list.ProjectedScale;
+                list.PushMask(box.Min, new Vector2(box.XMin, box.YMax), box.Max, new Vector2(box.XMax, box.YMin), null, default,
+                    MaskRule.SoftEdges(new Vector2(soft.X * MathF.Abs(s.X), soft.Y * MathF.Abs(s.Y)) * k));
+                pushed++;
+            }
+            if (softMask?.Shape() is { } shape)
+            {
+                Span<Vector3> q = stackalloc Vector3[4];
+                go.RectTransform!.GetWorldCorners(q);
+                list.PushMask(new(q[0].X, q[0].Y), new(q[1].X, q[1].Y), new(q[2].X, q[2].Y), new(q[3].X, q[3].Y), shape.Texture, shape.Uv, MaskRule.Picture);
+                pushed++;
+            }
         }
 
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) EmitTree(children[i].GameObject, list, alpha, clip, false);
-        if (pushed) list.PopClip();
+        for (; pushed > 0; pushed--) list.PopClip();
     }
 
     private static bool OutsideTarget(Graphic graphic, DrawList list, Shadow[] effects)

@@ -18,9 +18,44 @@ public abstract class Graphic : Behaviour
 
     public Material? Material { get; set; }
 
-    /// <summary>A tint the widgets set for their states, multiplied with <see cref="Color"/> when drawn.</summary>
+    private Color _tintFrom = Color.White, _tint = Color.White;
+    private float _tintStart, _tintDuration;
+
+    /// <summary>
+    /// A tint the widgets set for their states, multiplied with <see cref="Color"/> when drawn; while a
+    /// <see cref="CrossFadeTint"/> runs it reads the tint of that moment. Setting it ends any fade.
+    /// </summary>
     [NotSerialized]
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor
+    {
+        get => _tintDuration > 0 ? FadeAt(_tintFrom, _tint, Time.UnscaledTime - _tintStart, _tintDuration) : _tint;
+        set
+        {
+            _tint = value;
+            _tintDuration = 0;
+        }
+    }
+
+    /// <summary>The tint towards which the current fade runs (the tint itself when none runs).</summary>
+    public Color TargetTintColor => _tint;
+
+    /// <summary>Fades the tint from where it is now to <paramref name="target"/> over real seconds (0: at once).</summary>
+    public void CrossFadeTint(Color target, float duration)
+    {
+        if (duration <= 0 || !Engine.HasCurrent)
+        {
+            TintColor = target;
+            return;
+        }
+        _tintFrom = TintColor;
+        _tint = target;
+        _tintStart = Time.UnscaledTime;
+        _tintDuration = duration;
+    }
+
+    /// <summary>The colour a fade shows after <paramref name="elapsed"/> of <paramref name="duration"/> seconds (linear, held at its end).</summary>
+    public static Color FadeAt(Color from, Color to, float elapsed, float duration) =>
+        duration <= 0 ? to : Color.Lerp(from, to, Mathf.Clamp01(elapsed / duration));
 
     /// <summary>Whether pointer hits stop at this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -477,4 +512,7 @@ public sealed class RectMask2D : Behaviour
 {
     /// <summary>Left, bottom, right, top insets of the clip box.</summary>
     public Vector4 Padding { get; set; }
+
+    /// <summary>How far inside the clip box its edges fade out, in local units (zero: a hard edge).</summary>
+    public Vector2 Softness { get; set; }
 }

@@ -52,6 +52,7 @@ internal sealed class LayoutParts
     public Graphic[] Graphics = [];
     public Behaviour[] Masks = [];
     public Shadow[] Shadows = [];
+    public GraphicEffect[] Effects = [];
 
     // What the object asks along each axis, kept for the layout pass that computed it.
     public LayoutSizes SizesX, SizesY;
@@ -89,6 +90,7 @@ internal sealed class LayoutParts
         var graphics = new List<Graphic>();
         var masks = new List<Behaviour>();
         var shadows = new List<Shadow>();
+        var effects = new List<GraphicEffect>();
         var stock = true;
         foreach (var c in comps)
         {
@@ -98,8 +100,9 @@ internal sealed class LayoutParts
                 case Canvas canvas: canvases.Add(canvas); break;
                 case CanvasGroup group: canvasGroups.Add(group); break;
                 case Graphic graphic: graphics.Add(graphic); break;
-                case Mask or RectMask2D: masks.Add((Behaviour)c); break;
+                case Mask or RectMask2D or SoftMask: masks.Add((Behaviour)c); break;
                 case Shadow shadow: shadows.Add(shadow); break;
+                case GraphicEffect effect: effects.Add(effect); break;
             }
             var b = c as Behaviour;
             if (c is ILayoutElement e)
@@ -124,6 +127,7 @@ internal sealed class LayoutParts
         p.Graphics = [.. graphics];
         p.Masks = [.. masks];
         p.Shadows = [.. shadows];
+        p.Effects = [.. effects];
         p.StockOnly = stock;
         p.LaidOut = false;
         p.Version = go.ComponentsVersion;

@@ -18,6 +18,9 @@ public sealed class ColorBlock
     public Color SelectedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
     public float ColorMultiplier { get; set; } = 1f;
+
+    /// <summary>Seconds (real time) a change of state takes to fade from one tint to the next.</summary>
+    public float FadeDuration { get; set; } = 0.1f;
 }
 
 public enum SelectionState
@@ -105,7 +108,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             SelectionState.Disabled => Colors.DisabledColor,
             _ => Colors.NormalColor,
         };
-        TargetGraphic.TintColor = c * Colors.ColorMultiplier;
+        // A state change while shown fades; enabling or disabling the widget sets the tint at once.
+        TargetGraphic.CrossFadeTint(c * Colors.ColorMultiplier, force ? 0 : Colors.FadeDuration);
     }
 
     public virtual void Select()

@@ -140,7 +140,7 @@ public enum Clipping
 
 /// <summary>
 /// A group of widgets drawn together that can clip them to a region (centre and size in its local space) with soft
-/// edges. The window backend clips hard at the region's edge; the softness is kept for layout code that reads it.
+/// edges: what it holds fades out over <see cref="ClipSoftness"/> inside the region's border.
 /// </summary>
 public sealed class UIPanel : UIWidget
 {
@@ -192,6 +192,7 @@ public sealed class UIPanel : UIWidget
         var r = RectTransform.Rect;
         var c = ClipRect;
         mask.Padding = new Vector4(c.XMin - r.XMin, c.YMin - r.YMin, r.XMax - c.XMax, r.YMax - c.YMax);
+        mask.Softness = ClipSoftness;
     }
 
     protected override void LateUpdate() => SyncMask();

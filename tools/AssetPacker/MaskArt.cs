@@ -1,0 +1,127 @@
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// Mask pictures: white shapes whose alpha is the mask (soft edges fade it), and noise pictures for dissolves (the
+/// noise in alpha, grey to look at). Kind "mask" in a bundle list (its "shape": slit, girl or noise); --masks writes
+/// the gallery's copies under content/pictures/masks.
+/// </summary>
+public static class MaskArt
+{
+    public const string Folder = "pictures/masks";
+
+    public static readonly (string Name, string Shape, int Width, int Height)[] Gallery =
+    [
+        ("slit", "slit", 200, 60),
+        ("girl", "girl", 160, 240),
+        ("noise", "noise", 128, 128),
+    ];
+
+    public static Picture Draw(string shape, int width, int height, int seed = 1) => shape switch
+    {
+        "slit" => Shape(width, height, (x, y) => RoundedBox(x, y, width, height, height * 0.4, height * 0.1)),
+        "girl" => Shape(width, height, (x, y) => Girl(x, y, width, height)),
+        "noise" => Noise(width, height, seed),
+        _ => throw new InvalidDataException($"unknown mask shape '{shape}'"),
+    };
+
+    public static void Write(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, Folder);
+        Directory.CreateDirectory(dir);
+        foreach (var (name, shape, w, h) in Gallery) File.WriteAllBytes(Path.Combine(dir, name + ".png"), Draw(shape, w, h).EncodePng());
+    }
+
+    // Coverage 0 … 1 per pixel centre, as white with that alpha.
+    private static Picture Shape(int w, int h, Func<double, double, double> coverage)
+    {
+        var p = new Picture(w, h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var a = (uint)Math.Round(Math.Clamp(coverage(x + 0.5, y + 0.5), 0, 1) * 255);
+                p.Set(x, y, 0xFFFFFF00 | a);
+            }
+        return p;
+    }
+
+    // Inside a box with rounded corners, fading over `soft` pixels inward from its edge.
+    private static double RoundedBox(double x, double y, int w, int h, double radius, double soft)
+    {
+        var qx = Math.Abs(x - w / 2.0) - (w / 2.0 - radius);
+        var qy = Math.Abs(y - h / 2.0) - (h / 2.0 - radius);
+        var outside = Math.Sqrt(Math.Pow(Math.Max(qx, 0), 2) + Math.Pow(Math.Max(qy, 0), 2)) + Math.Min(Math.Max(qx, qy), 0) - radius;
+        return -outside / soft;
+    }
+
+    // A standing figure: head, neck and a flaring dress, each a soft-edged disc or trapezium (rows from the top).
+    private static double Girl(double x, double y, int w, int h)
+    {
+        var soft = Math.Max(2.0, w / 24.0);
+        var cx = w / 2.0;
+        var headR = w * 0.17;
+        var headY = h * 0.16;
+        var head = (headR - Math.Sqrt((x - cx) * (x - cx) + (y - headY) * (y - headY))) / soft;
+        var top = h * 0.3;
+        var bottom = h * 0.97;
+        double body = -1;
+        if (y > top - soft && y < bottom + soft)
+        {
+            var t = Math.Clamp((y - top) / (bottom - top), 0, 1);
+            var half = w * (0.14 + 0.32 * t);
+            var side = (half - Math.Abs(x - cx)) / soft;
+            var ends = Math.Min((y - top) / soft + 1, (bottom - y) / soft);
+            body = Math.Min(side, ends);
+        }
+        var neck = Math.Min((w * 0.06 - Math.Abs(x - cx)) / soft, Math.Min((y - headY) / soft, (top + soft - y) / soft));
+        return Math.Max(head, Math.Max(body, neck));
+    }
+
+    // Smooth value noise over a few octaves, stretched to use 0 … 255 fully, so a threshold sweep reaches every pixel.
+    private static Picture Noise(int w, int h, int seed)
+    {
+        var values = new double[w * h];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                double v = 0, amp = 0.5, total = 0;
+                for (var o = 0; o < 4; o++)
+                {
+                    var cell = 16 >> o;
+                    v += amp * Smooth(x / (double)cell, y / (double)cell, seed + o, Math.Max(1, w / cell), Math.Max(1, h / cell));
+                    total += amp;
+                    amp /= 2;
+                }
+                values[y * w + x] = v / total;
+            }
+        var min = values.Min();
+        var max = values.Max();
+        var p = new Picture(w, h);
+        for (var i = 0; i < values.Length; i++)
+        {
+            var n = (uint)Math.Round((values[i] - min) / Math.Max(1e-9, max - min) * 255);
+            p.Set(i % w, i / w, (n << 24) | (n << 16) | (n << 8) | n);
+        }
+        return p;
+    }
+
+    // Value noise that wraps at the picture's edges (periods in cells).
+    private static double Smooth(double x, double y, int seed, int px, int py)
+    {
+        var x0 = (int)Math.Floor(x);
+        var y0 = (int)Math.Floor(y);
+        double fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        double L(int i, int j) => Lattice(((i % px) + px) % px, ((j % py) + py) % py, seed);
+        var a = L(x0, y0) + (L(x0 + 1, y0) - L(x0, y0)) * fx;
+        var b = L(x0, y0 + 1) + (L(x0 + 1, y0 + 1) - L(x0, y0 + 1)) * fx;
+        return a + (b - a) * fy;
+    }
+
+    private static double Lattice(int x, int y, int seed)
+    {
+        var h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
+        h = (h ^ (h >> 13)) * 1274126177;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535.0;
+    }
+}
