@@ -214,10 +214,12 @@ public class EventSystemTests : UiTest
         var button = image.GameObject.AddComponent<Button>();
         Settle();
         Press(Centre);
+        Host.Step(6); // the tint's fade
         Assert.Equal(button.Colors.PressedColor, image.TintColor);
         var drawn = Host.Engine.Renderer.LastFrame.Commands.Last(c => c.Kind == DrawKind.Quad);
         Assert.Equal(button.Colors.PressedColor, drawn.Color);
         Release(Centre);
+        Host.Step(6);
         Assert.NotEqual(button.Colors.PressedColor, image.TintColor);
     }
 
