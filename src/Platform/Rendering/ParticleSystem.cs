@@ -106,7 +106,14 @@ public sealed class ParticleSystem : Behaviour, ICameraDrawSource
 
     protected override void Awake() => LoadEffect();
 
-    protected override void OnEnable() => Engine.Current.Renderer.Add(this);
+    protected override void OnEnable()
+    {
+        Engine.Current.Renderer.Add(this);
+        // Shown again (a pooled effect): plays again as it did when first shown.
+        if (PlayOnAwake && _started && !_playing) Play(false);
+    }
+
+    private bool _started;
 
     protected override void OnDisable()
     {
@@ -115,6 +122,7 @@ public sealed class ParticleSystem : Behaviour, ICameraDrawSource
 
     protected override void Start()
     {
+        _started = true;
         if (PlayOnAwake && !_playing) Play(false);
     }
 

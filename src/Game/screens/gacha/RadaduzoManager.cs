@@ -444,6 +444,7 @@ public sealed class RadaduzoAsset : ScreenAsset
         copy.Name = template.Name;
         var animator = copy.AddComponent<Platform.Animation.Animator>();
         animator.RuntimeAnimatorController = controller;
+        UiParticles.Add(copy, UiParticles.GachaStamp);
         return animator;
     }
 

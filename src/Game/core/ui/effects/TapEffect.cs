@@ -52,8 +52,8 @@ public sealed class TapEffect : Behaviour
         var kind = 1;
         if (UICamera.Raycast(screen, out var uiCamera) is { } hit && hit.GetComponent<ITapEffectChange>() is { } change)
             kind = change.IsEffectChange(new TapHit(hit, screen, uiCamera)) ? 2 : 1;
-        var camera = effectCamera ?? Camera.Main;
-        var world = camera?.ScreenToWorldPoint(new Vector3(screen, 0)) ?? new Vector3(screen, 0);
+        // Without an effect camera the particles draw over the screen, where world units are screen pixels.
+        var world = effectCamera?.ScreenToWorldPoint(new Vector3(screen, 0)) ?? new Vector3(screen, 0);
         world.Z = Transform.Position.Z;
         Spawn(kind, world);
     }
@@ -82,7 +82,7 @@ public sealed class TapEffect : Behaviour
 
     private static IEnumerator Release(ParticleSystem entry)
     {
-        // The stand-in particle system has no start delay, so only the margin is waited.
+        // Emitters have no start delay, so only the margin is waited.
         yield return new WaitForSeconds(ReleaseMargin);
         while (!entry.IsDestroyed && entry.IsAlive(true) && entry.GameObject.ActiveInHierarchy) yield return null;
         if (entry.IsDestroyed || !entry.GameObject.ActiveInHierarchy) yield break;

@@ -600,6 +600,8 @@ public sealed class PanelEffect : Behaviour
     protected override void Update()
     {
         if (_copy is not { ActiveSelf: true }) return;
+        // Sparks already flying finish before the burst goes.
+        if (_copy.GetComponent<Platform.Rendering.ParticleSystem>() is { } sparks && sparks.IsAlive()) return;
         if (_effect is null || _effect.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1) ClearEffect();
     }
 

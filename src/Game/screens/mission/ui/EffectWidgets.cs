@@ -123,6 +123,7 @@ public sealed class Brilliantly : Behaviour
             var animator = go.AddComponent<Platform.Animation.Animator>();
             animator.RuntimeAnimatorController = controller;
             animator.Speed = Speed;
+            UiParticles.Add(go, UiParticles.MissionSparkle);
             go.SetActive(false);
             _effects.Add(animator);
         }

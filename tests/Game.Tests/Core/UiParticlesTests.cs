@@ -1,0 +1,75 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+
+namespace Game.Tests.Core;
+
+/// <summary>The screens' authored particle effects: the boot's tap effect and the emitters screens add to what they show.</summary>
+public class UiParticlesTests : GameEngineTest
+{
+    private static readonly ContentLoader Repo = ContentLoader.FromRepository();
+
+    public UiParticlesTests()
+    {
+        foreach (var path in Repo.List("particles/ui", ".json")) WriteContent(path, Repo.ReadText(path));
+    }
+
+    private int ParticleQuadsNear(Vector2 at, float within) =>
+        Engine.Renderer.LastFrame.Commands.Count(c => c.Kind == DrawKind.Quad && c.Blend == BlendMode.Additive && Vector2.Distance(c.Bounds.Center, at) < within);
+
+    [Fact]
+    public void The_boot_tap_effect_bursts_where_the_player_taps_and_a_reused_entry_bursts_again()
+    {
+        // The tap effect's objects as the boot scene authors them, without the rest of the boot.
+        var boot = JsonNode.Parse(Repo.ReadText("scenes/Initialize.json"))!["objects"]!.AsArray();
+        var node = boot.Single(o => (string?)o!["name"] == "TapEffect")!.DeepClone();
+        WriteContent("scenes/Tap.json", new JsonObject { ["objects"] = new JsonArray(node) }.ToJsonString());
+        Platform.SceneManager.LoadScene("Tap");
+        Host.Step(2);
+        var tap = EngineObject.FindObjectOfType<TapEffect>()!;
+        TapEffect.SetEnable(true);
+
+        void TapAt(Vector2 p)
+        {
+            Engine.Input.Feed(p, true);
+            Host.Step();
+            Engine.Input.Feed(p, false);
+            Host.Step(3);
+        }
+
+        TapAt(new Vector2(200, 300));
+        Assert.True(ParticleQuadsNear(new Vector2(200, 300), 80) > 5, "sparks around the tap");
+        Host.StepSeconds(1.5f);
+        Assert.Equal(0, ParticleQuadsNear(new Vector2(200, 300), 80));
+        Assert.Single(tap.effects1);
+        Assert.False(tap.effects1[0].GameObject.ActiveSelf, "released once played out");
+
+        TapAt(new Vector2(400, 600));
+        Assert.Single(tap.effects1);
+        Assert.True(ParticleQuadsNear(new Vector2(400, 600), 80) > 5, "the pooled entry plays again where it is shown");
+    }
+
+    [Fact]
+    public void An_added_effect_draws_above_its_canvas_through_its_camera_and_a_missing_one_is_left_out()
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!;
+        canvas.SortingOrder = 5;
+        var spot = new GameObject("Spot", typeof(RectTransform));
+        spot.Transform.SetParent(canvas.Transform, false);
+        spot.SetActive(false);
+
+        var sparkle = UiParticles.Add(spot, UiParticles.MissionSparkle);
+        Assert.NotNull(sparkle);
+        Assert.Equal(6, sparkle.SortingOrder);
+        Assert.Null(sparkle.Camera);
+        spot.SetActive(true);
+        Host.Step(3);
+        Assert.True(sparkle.ParticleCount > 0, "shown, it plays");
+
+        Assert.Null(UiParticles.Add(spot, "ui/none"));
+        Assert.Single(spot.GetComponents<ParticleSystem>());
+    }
+}
