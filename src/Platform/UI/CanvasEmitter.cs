@@ -85,7 +85,7 @@ internal static class CanvasEmitter
                     MaskRule.SoftEdges(new Vector2(soft.X * MathF.Abs(s.X), soft.Y * MathF.Abs(s.Y)) * k));
                 pushed++;
             }
-            if (softMask?.Shape() is { } shape)
+            if (softMask?.Shape() is { Texture: not null } shape)
             {
                 Span<Vector3> q = stackalloc Vector3[4];
                 go.RectTransform!.GetWorldCorners(q);

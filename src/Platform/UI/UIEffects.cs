@@ -14,12 +14,7 @@ public sealed class SoftMask : Behaviour
     public bool ShowMaskGraphic { get; set; }
 
     /// <summary>The picture whose alpha is the shape: the graphic's sprite or texture, and the part of it shown.</summary>
-    internal (Texture Texture, Rect Uv)? Shape() => GetComponent<Graphic>() switch
-    {
-        Image { Sprite: { } s } => (s.Texture, s.Uv),
-        RawImage { Texture: { } t } raw => (t, raw.UvRect),
-        _ => null,
-    };
+    internal (Texture? Texture, Rect Uv) Shape() => GraphicEffect.PictureOf(GetComponent<Graphic>());
 }
 
 /// <summary>
@@ -91,8 +86,8 @@ public abstract class GraphicEffect : UIEffectPlayer
         return (new(c[0].X, c[0].Y), new(c[1].X, c[1].Y), new(c[2].X, c[2].Y), new(c[3].X, c[3].Y));
     }
 
-    /// <summary>The picture a graphic shows, as a mask shape.</summary>
-    protected static (Texture? Texture, Rect Uv) PictureOf(Graphic g) => g switch
+    /// <summary>The picture a graphic shows, as a mask shape (none without one).</summary>
+    internal static (Texture? Texture, Rect Uv) PictureOf(Graphic? g) => g switch
     {
         Image { Sprite: { } s } => (s.Texture, s.Uv),
         RawImage { Texture: { } t } raw => (t, raw.UvRect),

@@ -52,6 +52,27 @@ public class UiParticlesTests : GameEngineTest
         Assert.True(ParticleQuadsNear(new Vector2(400, 600), 80) > 5, "the pooled entry plays again where it is shown");
     }
 
+    [Theory]
+    [InlineData(true, "Small")]
+    [InlineData(false, "Large")]
+    public void The_affection_growth_prefab_plays_its_small_or_large_hearts_until_they_stop(bool small, string template)
+    {
+        WriteContent("prefabs/MemoryUpFx.json", Repo.ReadText("prefabs/MemoryUpFx.json"));
+        var fx = Engine.Content.Load<GameObject>("prefabs/MemoryUpFx.json")!;
+        var copy = EngineObject.Instantiate(fx);
+        var memoryUp = copy.GetComponent<Vorel.UI.MemoryUpFx>()!;
+        Host.Step();
+        memoryUp.Play(new global::Model.AffectionGrowth { affection_up = true, is_small_growth = small }, 0);
+        Host.Step(10);
+        Assert.True(memoryUp.IsPlaying);
+        var playing = copy.GetComponentsInChildren<ParticleSystem>().Single(p => p.GameObject.ActiveSelf);
+        Assert.Equal(template, playing.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.True(playing.ParticleCount > 0, "hearts rise");
+        Host.StepSeconds(3f);
+        Assert.False(memoryUp.IsPlaying);
+        Assert.DoesNotContain(copy.GetComponentsInChildren<ParticleSystem>(), p => p.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void An_added_effect_draws_above_its_canvas_through_its_camera_and_a_missing_one_is_left_out()
     {
