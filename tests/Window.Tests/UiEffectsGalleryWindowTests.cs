@@ -8,7 +8,7 @@ public class UiEffectsGalleryWindowTests
     [SkippableFact]
     public void Masks_clip_softly_and_nest_and_the_effects_draw_over_their_widgets()
     {
-        var px = WindowRoad.KeptShotAfter("gallery-ui-effects", "--scene", "GalleryUiEffects", "--wait-for", "/Canvas/Fade", "--wait-frames", "40");
+        var px = WindowRoad.KeptShotAfter("gallery-ui-effects", "--scene", "GalleryUiEffects", "--wait-for", "/Canvas/FadeLabel", "--wait-frames", "40");
         bool Bg((int R, int G, int B) c) => WindowRoad.Near(c, Background, tolerance: 8);
 
         // The slit shows its bars inside its rounded shape and nothing past its ends; its edge is a ramp, not a step.
@@ -49,5 +49,20 @@ public class UiEffectsGalleryWindowTests
 
         // The typewriter's first letters only: its red tag kept, nothing past the fourth letter.
         Assert.True(Bg(WindowRoad.At(px, 250, 930)), "the letters past the count are not drawn");
+    }
+
+    [SkippableFact]
+    public void A_tap_on_the_button_bursts_sparks_and_its_tint_is_still_fading_a_few_frames_later()
+    {
+        var px = WindowRoad.KeptShotAfter("gallery-ui-effects-tap", "--scene", "GalleryUiEffects", "--click-when", "/Canvas/Fade", "--wait-frames", "4");
+        // The button's centre in the screenshot is 320, 1020; its tint runs from green 40A060 towards highlighted 60C080 over half a second.
+        var corner = WindowRoad.At(px, 200, 1055);
+        Assert.False(WindowRoad.Near(corner, 0x40A060, tolerance: 4), $"the tint has begun to change: {corner}");
+        Assert.False(WindowRoad.Near(corner, 0x60C080, tolerance: 4), $"the tint has not reached its end: {corner}");
+        var sparks = 0;
+        for (var y = 980; y <= 1060; y += 2)
+            for (var x = 270; x <= 370; x += 2)
+                if (WindowRoad.At(px, x, y) is var c && c.B > 0xD0 && c.R > 0xB0) sparks++;
+        Assert.True(sparks > 5, $"sparks around the tap: {sparks} bright pixels");
     }
 }
