@@ -82,7 +82,7 @@ internal static class CanvasEmitter
                 // The soft edge runs inside the mask's own box, in target pixels.
                 var k = list.ProjectedScale;
                 list.PushMask(box.Min, new Vector2(box.XMin, box.YMax), box.Max, new Vector2(box.XMax, box.YMin), null, default,
-                    MaskRule.SoftEdges(new Vector2(soft.X * MathF.Abs(s.X), soft.Y * MathF.Abs(s.Y)) * k));
+                    rectMask.SoftRule(new Vector2(soft.X * MathF.Abs(s.X), soft.Y * MathF.Abs(s.Y)) * k));
                 pushed++;
             }
             if (softMask?.Shape() is { Texture: not null } shape)

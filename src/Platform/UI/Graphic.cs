@@ -515,4 +515,13 @@ public sealed class RectMask2D : Behaviour
 
     /// <summary>How far inside the clip box its edges fade out, in local units (zero: a hard edge).</summary>
     public Vector2 Softness { get; set; }
+
+    private MaskRule? _softRule;
+
+    /// <summary>The soft edge's rule for a softness in target pixels, made again only when that changes (frames allocate nothing).</summary>
+    internal MaskRule SoftRule(Vector2 pixels)
+    {
+        if (_softRule is null || _softRule.Softness != pixels) _softRule = MaskRule.SoftEdges(pixels);
+        return _softRule;
+    }
 }

@@ -235,8 +235,18 @@ public sealed class UIDissolve : GraphicEffect
         set => Progress = Reverse ? 1 - Mathf.Clamp01(value) : Mathf.Clamp01(value);
     }
 
-    /// <summary>The rule the graphic is drawn through now.</summary>
-    public MaskRule Rule => MaskRule.Dissolve(Threshold, Width);
+    private (float Threshold, float Width, MaskRule Rule)? _rule;
+
+    /// <summary>The rule the graphic is drawn through now (made again only when the threshold or width moved).</summary>
+    public MaskRule Rule
+    {
+        get
+        {
+            var (t, w) = (Threshold, Width);
+            if (_rule is not { } r || r.Threshold != t || r.Width != w) _rule = r = (t, w, MaskRule.Dissolve(t, w));
+            return r.Rule;
+        }
+    }
 
     private bool _pushed;
 

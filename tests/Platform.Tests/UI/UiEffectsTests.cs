@@ -119,6 +119,27 @@ public class UiEffectsTests : UiTest
         Assert.Empty(Masks.At(Frame, IndexOf("#60A0F0FF")));
     }
 
+    [Fact]
+    public void An_unchanged_frame_with_soft_masks_a_soft_panel_and_a_held_dissolve_allocates_nothing()
+    {
+        var canvas = MakeCanvas();
+        var mask = Make<Image>(canvas.Transform, "Mask", new Vector2(200, 200), new Vector2(100, 100));
+        mask.Sprite = SpriteOf(AlphaRow(0, 255, 0));
+        mask.GameObject.AddComponent<SoftMask>();
+        Make<Image>(mask.Transform, "Inside", new Vector2(50, 50), new Vector2(80, 80));
+        var panel = Make<UIPanel>(canvas.Transform, "Panel", new Vector2(400, 400), new Vector2(200, 200));
+        panel.Clipping = Clipping.SoftClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 200, 200);
+        Make<Image>(panel.Transform, "Row", new Vector2(100, 100), new Vector2(180, 300));
+        var dissolve = Make<Image>(canvas.Transform, "Dissolve", new Vector2(400, 150), new Vector2(100, 100)).GameObject.AddComponent<UIDissolve>();
+        dissolve.Noise = AlphaRow(51, 230);
+        dissolve.Threshold = 0.4f;
+        Host.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f, 1f, true, 0.5f, 0f)]
     [InlineData(0.5f, 1f, true, 0.5f, 0.5f)]
