@@ -151,7 +151,10 @@ public static class Program
         // What a walk cost, for the tests' time accounting.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Run ended after {host.RunFrames} frames in {host.RunSeconds:0.00} s"));
         if (host.Stats is { } stats)
+        {
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
+            foreach (var slow in stats.Slowest) Console.WriteLine($"Slow frame: {slow}");
+        }
         if (host.ScriptError is { } script)
         {
             Console.Error.WriteLine(script);

@@ -52,8 +52,38 @@ public sealed record WindowOptions
 /// </remarks>
 public sealed record FrameStats(int Frames, double Fps, double SlowestMs, double EngineMs, double SubmitMs, double PresentMs, double CpuMs)
 {
+    /// <summary>The slowest measured frames, slowest first, each with what it did.</summary>
+    public IReadOnlyList<SlowFrame> Slowest { get; init; } = [];
+
     public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"frames {Frames}, {Fps:0.0} fps, slowest {SlowestMs:0.0} ms; mean engine {EngineMs:0.00} ms (of it drawing {SubmitMs:0.00} ms), present {PresentMs:0.00} ms, processor {CpuMs:0.00} ms");
+}
+
+/// <summary>
+/// One measured frame: its number, the game time it started at, its length, the engine's phases, the presenting, and the
+/// collections the runtime made during it (per generation) with their pause, all times in milliseconds.
+/// </summary>
+public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[] PhaseMs, double PresentMs, int Gen0, int Gen1, int Gen2, double GcPauseMs)
+{
+    /// <summary>The behaviour whose update took longest (type and object path) and its milliseconds.</summary>
+    public string? SlowestUpdate { get; init; }
+    public double SlowestUpdateMs { get; init; }
+
+    /// <summary>Methods the runtime compiled on the main thread during the frame, and the milliseconds it took.</summary>
+    public int JitMethods { get; init; }
+    public double JitMs { get; init; }
+
+    public override string ToString()
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        sb.Append(ci, $"frame {Frame} at {GameSeconds:0.00} s: {Ms:0.0} ms =");
+        for (var i = 0; i < PhaseMs.Length; i++)
+            if (PhaseMs[i] >= 0.05) sb.Append(ci, $" {((FramePhase)i).ToString().ToLowerInvariant()} {PhaseMs[i]:0.0}");
+        sb.Append(ci, $" present {PresentMs:0.0}; collections {Gen0}/{Gen1}/{Gen2} (pause {GcPauseMs:0.0}); compiled {JitMethods} methods in {JitMs:0.0}");
+        if (SlowestUpdate is not null && SlowestUpdateMs >= 1) sb.Append(ci, $"; slowest update {SlowestUpdate} {SlowestUpdateMs:0.0}");
+        return sb.ToString();
+    }
 }
 
 public enum ScriptStepKind
@@ -171,8 +201,44 @@ public sealed class RaylibHost : IDisposable
             if (_statFrames == 0) return null;
             var n = (double)_statFrames;
             return new FrameStats(_statFrames, n / _statSeconds, _statSlowest * 1000, _statEngine / n * 1000,
-                _renderer.SubmitSeconds / n * 1000, _statPresent / n * 1000, (_statCpuEnd - _statCpuStart).TotalMilliseconds / n);
+                _renderer.SubmitSeconds / n * 1000, _statPresent / n * 1000, (_statCpuEnd - _statCpuStart).TotalMilliseconds / n)
+            {
+                Slowest = [.. _slowFrames.OrderByDescending(f => f.Ms)],
+            };
         }
+    }
+
+    /// <summary>How many of the slowest frames <see cref="Stats"/> keeps.</summary>
+    public const int SlowFramesKept = 8;
+
+    private readonly List<SlowFrame> _slowFrames = [];
+    private readonly FramePhaseTimes _phases = new();
+    private readonly double[] _phaseMs = new double[FramePhaseTimes.Count];
+
+    // Kept only when it is among the slowest so far, so a steady frame allocates nothing.
+    private void KeepIfSlow(double seconds, double presentSeconds, double gameSeconds, (int, int, int) gcBefore, TimeSpan pauseBefore,
+        (long Methods, TimeSpan Time) jitBefore)
+    {
+        var ms = seconds * 1000;
+        if (_slowFrames.Count >= SlowFramesKept)
+        {
+            var least = 0;
+            for (var i = 1; i < _slowFrames.Count; i++) if (_slowFrames[i].Ms < _slowFrames[least].Ms) least = i;
+            if (_slowFrames[least].Ms >= ms) return;
+            _slowFrames.RemoveAt(least);
+        }
+        _phases.CopyTo(_phaseMs);
+        var phases = new double[_phaseMs.Length];
+        for (var i = 0; i < phases.Length; i++) phases[i] = _phaseMs[i] * 1000;
+        _slowFrames.Add(new SlowFrame(_frame, gameSeconds, ms, phases, presentSeconds * 1000,
+            GC.CollectionCount(0) - gcBefore.Item1, GC.CollectionCount(1) - gcBefore.Item2, GC.CollectionCount(2) - gcBefore.Item3,
+            (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds)
+        {
+            SlowestUpdate = _phases.SlowestUpdate is { } b ? $"{b.GetType().Name} {b.Transform.Path}" : null,
+            SlowestUpdateMs = _phases.SlowestUpdateSeconds * 1000,
+            JitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitBefore.Methods),
+            JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore.Time).TotalMilliseconds,
+        });
     }
 
     private int _statFrames;
@@ -209,6 +275,11 @@ public sealed class RaylibHost : IDisposable
             if (!FeedInput()) break;
             var measured = _window.StatsFromFrame > 0 && _frame > _window.StatsFromFrame;
             _renderer.SubmitSeconds = measured ? _renderer.SubmitSeconds : 0;
+            Engine.Phases = measured ? _phases : null;
+            var gcBefore = measured ? (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)) : default;
+            var pauseBefore = measured ? GC.GetTotalPauseDuration() : default;
+            var jitBefore = measured ? (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true)) : default;
+            var gameSeconds = Engine.Time.UnscaledTime;
             var before = now;
             // A frame that keeps a screenshot is drawn at the logical size; the others straight into the window.
             var direct = !ShotDue(frames + 1);
@@ -230,6 +301,7 @@ public sealed class RaylibHost : IDisposable
                 _statSlowest = Math.Max(_statSlowest, length);
                 _statEngine += engineDone - before;
                 _statPresent += _real.RealtimeSeconds - engineDone;
+                KeepIfSlow(length, _real.RealtimeSeconds - engineDone, gameSeconds, gcBefore, pauseBefore, jitBefore);
             }
 
             if (_window.ScreenshotPath is not null && frames == _window.ScreenshotFrame) Screenshot(_window.ScreenshotPath);

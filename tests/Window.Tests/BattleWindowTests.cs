@@ -128,6 +128,11 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.True(stats is not null, text);
             output.WriteLine(stats);
             Console.WriteLine(stats);
+            // The slowest frames come with what they did, so a hitch names its phase and its behaviour.
+            var slow = text.Split('\n').Where(l => l.StartsWith("Slow frame: frame ", StringComparison.Ordinal)).ToList();
+            Assert.InRange(slow.Count, 1, Platform.RaylibBackend.RaylibHost.SlowFramesKept);
+            Assert.All(slow, l => Assert.Contains(" present ", l));
+            foreach (var l in slow) output.WriteLine(l);
             var px = DesktopWindowTests.ReadPng(shot);
             var stage = px[320, 400];
             Assert.True(stage.R + stage.G + stage.B > 0, "the stage is drawn");

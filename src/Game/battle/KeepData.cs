@@ -43,6 +43,9 @@ public sealed class KeepData
         }
     }
 
+    /// <summary>Packs and reads back an empty record, so the formatters are made before the first save needs them.</summary>
+    internal static void WarmUp() => BattlePack.Unpack<KeepData>(BattlePack.Pack(new KeepData()));
+
     public static KeepData? Load()
     {
         var bytes = GameData.BattleDataBytes;

@@ -60,34 +60,43 @@ public static class UserItemExtensions
         var all = list.Where(s => s is not null).ToList();
         var category = Category(sort.filter);
         var ids = new List<int>();
+        // What can be made counts over every stack given, not only the listed ones: one look-up table for all of them.
+        var held = sort.create ? HeldById(all) : null;
         foreach (var stack in all)
         {
             if (stack.TryGetItem() is not { displayable: true } item || !HasIngredients(item)) continue;
             if (category is not null && item.category != category) continue;
             if (sort.limited && !item.time_limited) continue;
-            // What can be made counts over every stack given, not only the listed ones.
-            if (sort.create && item.CreateMaximum(all) <= 0) continue;
+            if (held is not null && item.CreateMaximum(held) <= 0) continue;
             ids.Add(stack.item_id);
         }
         return [.. ids];
     }
 
     /// <summary>How many of the item can be made now from the held stacks, within the room below its maximum.</summary>
-    public static int CreateMaximum(this Item item, IEnumerable<UserItem> stacks)
+    public static int CreateMaximum(this Item item, IEnumerable<UserItem> stacks) => item.CreateMaximum(HeldById(stacks));
+
+    private static int CreateMaximum(this Item item, Dictionary<int, UserItem> held)
     {
-        var held = stacks.Where(s => s is not null).ToList();
-        var own = held.Find(s => s.item_id == item.id);
-        if (own is null || own.quantity >= item.max_quantity) return 0;
+        if (!held.TryGetValue(item.id, out var own) || own.quantity >= item.max_quantity) return 0;
         var m = Math.Max(0, item.max_quantity - own.quantity);
         foreach (var ingredient in item.item_materials ?? [])
         {
             if (ingredient is null) continue;
-            var stack = held.Find(s => s.item_id == ingredient.material_item_id);
-            if (stack is null) return 0;
+            if (!held.TryGetValue(ingredient.material_item_id, out var stack)) return 0;
             if (ingredient.quantity > 0) m = Math.Min(m, stack.quantity / ingredient.quantity);
             if (m == 0) break;
         }
         return m;
+    }
+
+    /// <summary>The stacks by item id; where one id has several stacks the first counts, as a search from the front finds it.</summary>
+    public static Dictionary<int, UserItem> HeldById(IEnumerable<UserItem> stacks)
+    {
+        var held = new Dictionary<int, UserItem>();
+        foreach (var s in stacks)
+            if (s is not null) held.TryAdd(s.item_id, s);
+        return held;
     }
 }
 

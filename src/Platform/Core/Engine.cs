@@ -97,22 +97,37 @@ public sealed class Engine : IDisposable
     public void Frame(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var p = Phases;
+        p?.Begin();
         Time.Advance(unscaledDelta);
         Time.RealtimeSinceStartup = Clock.RealtimeSeconds;
         FrameStarted?.Invoke();
         Dispatcher.Drain();
+        p?.End(FramePhase.Posts);
         Scenes.ProcessPending();
         RunStarts();
-        RunList(_updaters, late: false);
+        p?.End(FramePhase.Scenes);
+        if (p is null) RunList(_updaters, late: false);
+        else RunListTimed(_updaters, p);
+        p?.End(FramePhase.Update);
         Routines.Tick(endOfFrame: false);
+        p?.End(FramePhase.Routines);
         AnimationStep?.Invoke();
+        p?.End(FramePhase.Animation);
         RunList(_lateUpdaters, late: true);
+        p?.End(FramePhase.LateUpdate);
         BeforeRender?.Invoke();
+        p?.End(FramePhase.Layout);
         Renderer.Render(this);
+        p?.End(FramePhase.Draw);
         Routines.Tick(endOfFrame: true);
         FlushDestroys();
         Compact();
+        p?.End(FramePhase.EndOfFrame);
     }
+
+    /// <summary>When set, each frame records the time its phases took here (the window's frame statistics read it).</summary>
+    public FramePhaseTimes? Phases { get; set; }
 
     private void RunStarts()
     {
@@ -137,6 +152,25 @@ public sealed class Engine : IDisposable
             if (late) b.InvokeLateUpdate();
             else b.InvokeUpdate();
         }
+    }
+
+    // The measured form of the update pass: it also names the slowest behaviour of the frame.
+    private static void RunListTimed(List<Behaviour?> list, FramePhaseTimes p)
+    {
+        var count = list.Count;
+        var slowest = 0L;
+        Behaviour? which = null;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started || !b.IsActiveAndEnabled) continue;
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            b.InvokeUpdate();
+            var spent = System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            if (spent > slowest) (slowest, which) = (spent, b);
+        }
+        p.SlowestUpdate = which;
+        p.SlowestUpdateSeconds = (double)slowest / System.Diagnostics.Stopwatch.Frequency;
     }
 
     internal void Register(Behaviour b)

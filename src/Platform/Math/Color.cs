@@ -37,14 +37,32 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the leading '#' optional).</summary>
-    public static bool TryParseHex(string? text, out Color color)
+    public static bool TryParseHex(string? text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <summary>The same, from characters in place (markup parsing reads tags without making strings).</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = default;
-        if (string.IsNullOrEmpty(text)) return false;
-        var s = text.StartsWith('#') ? text[1..] : text;
-        if (s.Length == 3) s = string.Concat(s[0], s[0], s[1], s[1], s[2], s[2]);
-        if (s.Length == 6) s += "FF";
-        if (s.Length != 8 || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
+        if (text.IsEmpty) return false;
+        var s = text[0] == '#' ? text[1..] : text;
+        Span<char> full = stackalloc char[8];
+        switch (s.Length)
+        {
+            case 3:
+                for (var i = 0; i < 3; i++) full[2 * i] = full[2 * i + 1] = s[i];
+                full[6] = full[7] = 'F';
+                break;
+            case 6:
+                s.CopyTo(full);
+                full[6] = full[7] = 'F';
+                break;
+            case 8:
+                s.CopyTo(full);
+                break;
+            default:
+                return false;
+        }
+        if (!uint.TryParse(full, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }

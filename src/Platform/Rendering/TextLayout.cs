@@ -38,12 +38,22 @@ public static class RichText
         ["purple"] = new Color(0.5f, 0, 0.5f), ["brown"] = new Color(0.65f, 0.16f, 0.16f),
     };
 
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> NamedBySpan = Named.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>Splits a text into styled characters; a tag that does not parse or close properly stays as text.</summary>
     public static List<StyledChar> Parse(string text, Color color, float size, bool markup)
     {
         var result = new List<StyledChar>(text.Length);
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
+        Parse(text, color, size, markup, result, new Stack<Color>(), new Stack<float>());
+        return result;
+    }
+
+    /// <summary>The same into lists the caller keeps (cleared first), so a text laid out every frame allocates nothing.</summary>
+    internal static void Parse(string text, Color color, float size, bool markup, List<StyledChar> result, Stack<Color> colors, Stack<float> sizes)
+    {
+        result.Clear();
+        colors.Clear();
+        sizes.Clear();
         var bold = 0;
         var italic = 0;
         var i = 0;
@@ -52,18 +62,31 @@ public static class RichText
             if (markup && text[i] == '<' && TryTag(text, i, out var end, out var name, out var value, out var closing))
             {
                 var handled = true;
-                switch (name)
+                if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
                 {
-                    case "color" when !closing && TryColor(value, out var c): colors.Push(c); break;
-                    case "color" when closing && colors.Count > 0: colors.Pop(); break;
-                    case "size" when !closing && TrySize(value, size, out var s): sizes.Push(s); break;
-                    case "size" when closing && sizes.Count > 0: sizes.Pop(); break;
-                    case "b" when !closing && value is null: bold++; break;
-                    case "b" when closing && bold > 0: bold--; break;
-                    case "i" when !closing && value is null: italic++; break;
-                    case "i" when closing && italic > 0: italic--; break;
-                    default: handled = false; break;
+                    if (!closing && TryColor(value, out var c)) colors.Push(c);
+                    else if (closing && colors.Count > 0) colors.Pop();
+                    else handled = false;
                 }
+                else if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!closing && TrySize(value, size, out var sz)) sizes.Push(sz);
+                    else if (closing && sizes.Count > 0) sizes.Pop();
+                    else handled = false;
+                }
+                else if (name.Equals("b", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!closing && !HasValue(text, i, end)) bold++;
+                    else if (closing && bold > 0) bold--;
+                    else handled = false;
+                }
+                else if (name.Equals("i", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!closing && !HasValue(text, i, end)) italic++;
+                    else if (closing && italic > 0) italic--;
+                    else handled = false;
+                }
+                else handled = false;
                 if (handled)
                 {
                     i = end;
@@ -74,8 +97,10 @@ public static class RichText
             result.Add(new StyledChar(rune.Value, colors.Count > 0 ? colors.Peek() * new Color(1, 1, 1, color.A) : color, sizes.Count > 0 ? sizes.Peek() : size, bold > 0));
             i += rune.Utf16SequenceLength;
         }
-        return result;
     }
+
+    // A tag with "=" carries a value, even an empty one ("<b=>" is text, as "<b=x>" is).
+    private static bool HasValue(string text, int at, int end) => text.AsSpan(at, end - at).Contains('=');
 
     /// <summary>The text with its recognised tags removed.</summary>
     public static string Strip(string text)
@@ -88,11 +113,11 @@ public static class RichText
     /// <summary>Makes a text show literally: tag openers are replaced by a look-alike that no parser reads as markup.</summary>
     public static string Escape(string text) => text.Replace("<", "<\u200B", StringComparison.Ordinal);
 
-    private static bool TryTag(string text, int at, out int end, out string name, out string? value, out bool closing)
+    private static bool TryTag(string text, int at, out int end, out ReadOnlySpan<char> name, out ReadOnlySpan<char> value, out bool closing)
     {
         end = text.IndexOf('>', at + 1);
-        name = string.Empty;
-        value = null;
+        name = default;
+        value = default;
         closing = false;
         if (end < 0) return false;
         var body = text.AsSpan(at + 1, end - at - 1);
@@ -106,28 +131,28 @@ public static class RichText
         if (eq >= 0)
         {
             if (closing) return false;
-            value = body[(eq + 1)..].Trim().Trim('"').ToString();
+            value = body[(eq + 1)..].Trim().Trim('"');
             body = body[..eq];
         }
-        name = body.Trim().ToString().ToLowerInvariant();
+        name = body.Trim();
         return name.Length > 0;
     }
 
-    private static bool TryColor(string? value, out Color c)
+    private static bool TryColor(ReadOnlySpan<char> value, out Color c)
     {
         c = default;
-        if (string.IsNullOrEmpty(value)) return false;
+        if (value.IsEmpty) return false;
         if (value[0] == '#') return Color.TryParseHex(value, out c);
-        return Named.TryGetValue(value, out c);
+        return NamedBySpan.TryGetValue(value, out c);
     }
 
-    private static bool TrySize(string? value, float baseSize, out float size)
+    private static bool TrySize(ReadOnlySpan<char> value, float baseSize, out float size)
     {
         size = 0;
-        if (string.IsNullOrEmpty(value)) return false;
-        if (value.EndsWith('%'))
+        if (value.IsEmpty) return false;
+        if (value[^1] == '%')
         {
-            if (!float.TryParse(value.AsSpan(0, value.Length - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || pct < 0) return false;
+            if (!float.TryParse(value[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct) || pct < 0) return false;
             size = baseSize * pct / 100f;
             return true;
         }
@@ -161,26 +186,58 @@ public sealed class TextLayout
     /// <summary>Visible characters (tags removed), the unit of typewriter counts.</summary>
     public int CharacterCount { get; private set; }
 
+    public TextLayout() { }
+
     public static TextLayout Build(Font font, string text, Rect box, in TextSettings settings)
     {
-        var layout = new TextLayout { Font = font };
-        layout.Run(text, box.Size, settings);
+        var layout = new TextLayout();
+        layout.Rebuild(font, text, box, settings);
         return layout;
+    }
+
+    /// <summary>
+    /// Sets this layout again for another text, box or settings, keeping its storage: a text whose content changes every
+    /// frame lays out without allocating once its lists have grown to its length.
+    /// </summary>
+    public void Rebuild(Font font, string text, Rect box, in TextSettings settings)
+    {
+        Font = font;
+        _glyphs.Clear();
+        _ink = null;
+        Run(text, box.Size, settings);
     }
 
     private readonly record struct Line(int Start, int End, float Width, float Height, float MaxSize);
 
+    // Working lists of a layout in progress, one set per thread: parsed characters, their advances, the lines.
+    private sealed class Scratch
+    {
+        public readonly List<StyledChar> Chars = [];
+        public readonly Stack<Color> Colors = new();
+        public readonly Stack<float> Sizes = new();
+        public float[] Advances = new float[64];
+        public readonly List<Line> Lines = [];
+    }
+
+    [ThreadStatic] private static Scratch? _scratch;
+
     private void Run(string text, Vector2 box, in TextSettings s)
     {
-        var chars = RichText.Parse(text ?? string.Empty, s.Color, s.FontSize, s.RichText);
+        var scratch = _scratch ??= new Scratch();
+        var chars = scratch.Chars;
+        RichText.Parse(text ?? string.Empty, s.Color, s.FontSize, s.RichText, chars, scratch.Colors, scratch.Sizes);
         CharacterCount = chars.Count;
-        var advances = new float[chars.Count];
+        if (scratch.Advances.Length < chars.Count) scratch.Advances = new float[Math.Max(chars.Count, scratch.Advances.Length * 2)];
+        var advances = scratch.Advances;
         for (var i = 0; i < chars.Count; i++)
             advances[i] = chars[i].Codepoint is '\n' or '\r' ? 0 : Font.Advance(chars[i].Codepoint, chars[i].Size);
 
+        var lines = scratch.Lines;
         PreferredWidth = 0;
-        foreach (var l in BreakLines(chars, advances, float.PositiveInfinity, s)) PreferredWidth = MathF.Max(PreferredWidth, l.Width);
-        var lines = BreakLines(chars, advances, s.Wrap ? box.X : float.PositiveInfinity, s);
+        BreakLines(chars, advances, float.PositiveInfinity, s, lines);
+        foreach (var l in lines) PreferredWidth = MathF.Max(PreferredWidth, l.Width);
+        // Without wrapping, or when the widest line fits, the lines at the box's width are the ones just made.
+        if (s.Wrap && PreferredWidth > box.X + 0.001f) BreakLines(chars, advances, box.X, s, lines);
         LineCount = lines.Count;
         var total = 0f;
         foreach (var l in lines) total += l.Height;
@@ -220,9 +277,9 @@ public sealed class TextLayout
         }
     }
 
-    private List<Line> BreakLines(List<StyledChar> chars, float[] adv, float maxWidth, in TextSettings s)
+    private void BreakLines(List<StyledChar> chars, float[] adv, float maxWidth, in TextSettings s, List<Line> lines)
     {
-        var lines = new List<Line>();
+        lines.Clear();
         var start = 0;
         var width = 0f;
         var lastBreak = -1; // index after which a break may happen
@@ -266,7 +323,6 @@ public sealed class TextLayout
             }
         }
         lines.Add(MakeLine(start, chars.Count, width, maxSize > 0 ? maxSize : s.FontSize, s));
-        return lines;
     }
 
     private static float TrimTrailingSpace(List<StyledChar> chars, float[] adv, int start, int end, float w)

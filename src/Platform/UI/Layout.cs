@@ -262,6 +262,8 @@ public static class LayoutUtility
 public static class LayoutRebuilder
 {
     private static readonly List<RectTransform> Dirty = [];
+    private static readonly List<(int Depth, int Order, RectTransform Rect)> Batch = [];
+    private static bool _batchInUse;
     private static int _passes;
     private static int _settingsVersion;
     private static int _settingsSeen = -1;
@@ -325,7 +327,15 @@ public static class LayoutRebuilder
     {
         LayoutGroup.DetectChildChanges();
         if (Dirty.Count == 0) return;
-        var batch = Dirty.Where(r => !r.IsDestroyed).OrderBy(Depth).ToArray();
+        // Outermost first; a reused list (a rebuild reached from inside one takes its own), so a frame that only changes
+        // texts allocates nothing here.
+        var batch = _batchInUse ? [] : Batch;
+        var outer = _batchInUse;
+        _batchInUse = true;
+        batch.Clear();
+        foreach (var r in Dirty)
+            if (!r.IsDestroyed) batch.Add((Depth(r), batch.Count, r));
+        batch.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
         Dirty.Clear();
         // Components added or removed, or settings changed, anywhere since the last rebuild: everything is laid out again.
         var reuse = _settingsSeen == _settingsVersion && _componentsSeen == GameObject.ComponentsChangedAnywhere;
@@ -334,13 +344,17 @@ public static class LayoutRebuilder
         CanvasUpdateRegistry.IsRebuildingLayout = true;
         try
         {
-            foreach (var r in batch)
+            foreach (var (_, _, r) in batch)
             {
                 try { Rebuild(r, reuse); }
                 catch (Exception e) { Log.Exception(e, $"Layout of '{r.Path}' failed"); }
             }
         }
-        finally { CanvasUpdateRegistry.IsRebuildingLayout = false; }
+        finally
+        {
+            CanvasUpdateRegistry.IsRebuildingLayout = false;
+            _batchInUse = outer;
+        }
     }
 
     private static int Depth(Transform t)

@@ -15,6 +15,8 @@ public class Text : Graphic, ILayoutElement
     private bool _richText = true;
     private Font? _font;
     private TextLayout? _layout;
+    // The layout last drawn stays as it was (the frame's draw commands hold it); a new one is set in the other of the two.
+    private TextLayout? _drawn, _spare;
     // The layout's key: a count bumped by every setting it reads, plus the box and the colour it was made for.
     private int _version;
     private int _layoutVersion = -1;
@@ -64,7 +66,8 @@ public class Text : Graphic, ILayoutElement
             var color = Color;
             if (_layout is null || _layoutVersion != _version || !size.Equals(_layoutSize) || !color.Equals(_layoutColor))
             {
-                _layout = TextLayout.Build(Font, _value, new Rect(0, 0, size.X, size.Y), Settings);
+                if (_layout is null || ReferenceEquals(_layout, _drawn)) (_layout, _spare) = (_spare ?? new TextLayout(), _layout);
+                _layout.Rebuild(Font, _value, new Rect(0, 0, size.X, size.Y), Settings);
                 _layoutVersion = _version;
                 _layoutSize = size;
                 _layoutColor = color;
@@ -114,7 +117,7 @@ public class Text : Graphic, ILayoutElement
     protected internal override void Populate(DrawList list, Color color, Vector2 offset)
     {
         if (_value.Length == 0) return;
-        var layout = Layout;
+        var layout = _drawn = Layout;
         var r = RectTransform.Rect;
         var m = RectTransform.LocalToWorldMatrix;
         var saved = list.Matrix;

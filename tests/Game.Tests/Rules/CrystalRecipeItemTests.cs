@@ -123,6 +123,26 @@ public class CrystalRecipeItemTests : RulesFixture
         Assert.Equal(10, new Item { id = 1, max_quantity = 10 }.CreateMaximum([new UserItem { item_id = 1 }]));
     }
 
+    /// <summary>The lists find a stack by its item id: the first stack of an id, none for an id not held, the latest reply's.</summary>
+    [Fact]
+    public void Item_and_creation_lists_find_stacks_by_item_id()
+    {
+        UserItem[] stacks = [new() { id = 1, item_id = 7, quantity = 1 }, new() { id = 2, item_id = 8 }, new() { id = 3, item_id = 7, quantity = 5 }];
+        var items = new ItemEngine.ItemData();
+        var creation = new Creation.CreationData();
+        items.SetItemList(new UserItemList { user_items = stacks });
+        creation.SetUserItemList(new UserItemList { user_items = stacks });
+        foreach (var find in new Func<int, UserItem?>[] { items.FindUserItem, creation.GetUserItem })
+        {
+            Assert.Same(stacks[0], find(7));
+            Assert.Same(stacks[1], find(8));
+            Assert.Null(find(9));
+        }
+        items.SetItemList(new UserItemList { user_items = [stacks[2]] });
+        Assert.Same(stacks[2], items.FindUserItem(7));
+        Assert.Null(items.FindUserItem(8));
+    }
+
     [Fact]
     public void Item_and_creation_lists()
     {

@@ -22,6 +22,9 @@ public class TextTests : UiTest
         { "<color=#ZZZ>x</color>", "<color=#ZZZ>x</color>", "nnnnnnnnnnnnnnnnnnnnn" },
         { "<size=10", "<size=10", "nnnnnnnn" },   // unclosed
         { "🌸<b>花</b>", "🌸花", "nb" },
+        { "<COLOR=#f00>x</Color>", "x", "r" },    // tag names in any case, short hex colours
+        { "<b=>x</b>", "<b=>x</b>", "nnnnnnnnn" }, // a value on a tag that takes none leaves it as text
+        { "<color=\"red\">x</color>", "x", "r" },
     };
 
     [Theory]
@@ -39,6 +42,50 @@ public class TextTests : UiTest
             Assert.Equal(s == 's' ? 10 : 20, c.Size);
         }
         Assert.Equal(text, string.Concat(RichText.Parse(text, Color.White, 20, markup: false).Select(c => char.ConvertFromUtf32(c.Codepoint))));
+    }
+
+    public static TheoryData<string, float, bool> Relaid => new()
+    {
+        // text, box width, wrapping
+        { "あいうえおかきくけこさしすせそ", 100, true },
+        { "alpha beta\ngamma <size=150%>delta</size>", 60, true },
+        { "<color=#FFCC00>★3</color> 武器", 1000, true },
+        { "no wrap at all here", 30, false },
+        { "", 50, true },
+    };
+
+    /// <summary>A layout set again for each text in turn, from whatever it held before, equals one made fresh for it.</summary>
+    [Theory]
+    [MemberData(nameof(Relaid))]
+    public void A_layout_set_again_equals_one_made_fresh(string text, float width, bool wrap)
+    {
+        var settings = new TextSettings { FontSize = 20, Wrap = wrap, Alignment = TextAnchor.MiddleCenter };
+        var box = new Rect(0, 0, width, 200);
+        var reused = TextLayout.Build(F, "前のテキスト <b>太字</b> that was longer than this one\nand had lines", new Rect(0, 0, 40, 30), settings);
+        _ = reused.InkBounds;
+        reused.Rebuild(F, text, box, settings);
+        var fresh = TextLayout.Build(F, text, box, settings);
+        Assert.Equal(fresh.Glyphs, reused.Glyphs);
+        Assert.Equal((fresh.LineCount, fresh.PreferredWidth, fresh.PreferredHeight, fresh.CharacterCount, fresh.InkBounds),
+            (reused.LineCount, reused.PreferredWidth, reused.PreferredHeight, reused.CharacterCount, reused.InkBounds));
+    }
+
+    /// <summary>A label changed after it was drawn sets its new layout apart: the frame's draw commands keep what they showed.</summary>
+    [Fact]
+    public void A_changed_label_leaves_the_drawn_layout_as_it_was()
+    {
+        var canvas = MakeCanvas();
+        var label = Make<Text>(canvas.Transform, "T", new Vector2(320, 568), new Vector2(600, 100));
+        label.Value = "一つ目";
+        Host.Step();
+        var drawn = label.Layout;
+        label.Value = "二つ目";
+        Assert.Equal("二つ目", label.Layout.Shown(-1));
+        Assert.Equal("一つ目", drawn.Shown(-1));
+        Host.Step();
+        label.Value = "三つ目";
+        Assert.Equal("三つ目", label.Layout.Shown(-1));
+        Assert.Equal("二つ目", Host.Engine.Renderer.LastFrame.Commands.Single(c => c.Kind == DrawKind.Text).Text);
     }
 
     [Fact]

@@ -61,9 +61,18 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     {
         _field = new Stage(_stage, _souls, _girls);
         _view = new Hud(_ui.Root, _field, _girls);
+        WarmUp();
         // The tips that covered the way here give way to the battle's own curtain.
         SceneFront.TryAction(front => front.TipsLoading.SetActive(false));
         StartCoroutine(Begin());
+    }
+
+    // The fight's code and its snapshot's formatters compile on a worker while the opening plays: the first hit or the first
+    // switch would otherwise stall a frame by 100 ms compiling them on the main thread.
+    private static void WarmUp()
+    {
+        var types = typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace?.StartsWith("BattleEngine", StringComparison.Ordinal) == true);
+        CodeWarmUp.Start(types, () => KeepData.WarmUp());
     }
 
     protected override void OnDestroy()

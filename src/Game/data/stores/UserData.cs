@@ -150,7 +150,8 @@ public sealed partial class UserData : Behaviour
     {
         if (ids is not { Length: > 0 }) return;
         var s = I;
-        s._user_materials = Array.FindAll(s._user_materials ?? [], m => m is null || Array.IndexOf(ids, m.id) < 0);
+        var gone = ids.ToHashSet();
+        s._user_materials = Array.FindAll(s._user_materials ?? [], m => m is null || !gone.Contains(m.id));
         Rebuild(s._userMaterialIdIndexs, s._user_materials, m => m.id);
         s.RelinkMaterials();
     }

@@ -195,7 +195,10 @@ public static class SortFilterMenuExtension
     public static IEnumerable<Picture> ApplySortAndFilterToSourcePictures(this IEnumerable<Picture> source, IEnumerable<UserPicture> userPictures,
         SortFilterDataPicture data, TimeSpan now)
     {
-        var owned = userPictures.Where(u => u is not null).ToList();
+        // The first record of each picture, as a search from the front finds it; looked up per picture while sorting.
+        var owned = new Dictionary<int, UserPicture>();
+        foreach (var u in userPictures)
+            if (u is not null) owned.TryAdd(u.picture_id, u);
         var filtered = source.Where(p => p is not null)
             .ApplyEffectTimes(data.effectTime, data.inActiveEffect == 1, now)
             .ApplyElementAndWeaponsFilter(data.element, data.weapon)
@@ -203,7 +206,7 @@ public static class SortFilterMenuExtension
         return filtered
             .DoSort(data.sort == 0, data.order, p => p.rarity)
             .DoSort(data.sort == 1, data.order, p => (p.picture_skills ?? []).Where(s => s is not null).Sum(s => s.value))
-            .DoSort(data.sort == 2, data.order, p => owned.Find(u => u.picture_id == p.id)?.created_time ?? 0);
+            .DoSort(data.sort == 2, data.order, p => owned.GetValueOrDefault(p.id)?.created_time ?? 0);
     }
 }
 

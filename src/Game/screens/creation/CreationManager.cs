@@ -57,10 +57,13 @@ public sealed class CreationAsset : ScreenAsset
 
 public sealed class CreationData : ScreenData
 {
+    private Dictionary<int, Model.UserItem> _byId = [];
+
     public Model.UserItem[] UserItems { get; private set; } = [];
     public CreationSort Sort { get; private set; } = new();
 
-    public Model.UserItem? GetUserItem(int itemId) => Array.Find(UserItems, s => s.item_id == itemId);
+    // By id through a map made with the list: each row of the list finds its stack, and a search from the front made that quadratic.
+    public Model.UserItem? GetUserItem(int itemId) => _byId.GetValueOrDefault(itemId);
 
     public int[] SortItemIds() => UserItems.SortItemIds(Sort);
 
@@ -68,6 +71,7 @@ public sealed class CreationData : ScreenData
     {
         ArgumentNullException.ThrowIfNull(list);
         UserItems = list.user_items?.Where(s => s is not null).ToArray() ?? [];
+        _byId = UserItemExtensions.HeldById(UserItems);
     }
 
     public void SetCreationSort(CreationSort sort) => Sort = sort ?? throw new ArgumentNullException(nameof(sort));

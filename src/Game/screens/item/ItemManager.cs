@@ -56,25 +56,25 @@ public sealed class ItemData : ScreenData
     {
         ArgumentNullException.ThrowIfNull(list);
         UserItems = list.user_items?.Where(s => s is not null).ToArray() ?? [];
+        // The whole map at once: filled one miss at a time, each miss searched the stacks from the front.
         _itemMap.Clear();
+        for (var i = 0; i < UserItems.Length; i++) _itemMap.TryAdd(UserItems[i].item_id, i);
     }
 
     public int[] UpdatesSortUserItems()
     {
         IEnumerable<Model.UserItem> stacks = UserItems;
-        if (TargetItemIds.Length > 0) stacks = stacks.Where(s => TargetItemIds.Contains(s.item_id));
+        if (TargetItemIds.Length > 0)
+        {
+            var targets = TargetItemIds.ToHashSet();
+            stacks = stacks.Where(s => targets.Contains(s.item_id));
+        }
         ItemSortIds = stacks.SortItemIds(Sort);
         return ItemSortIds;
     }
 
-    public Model.UserItem? FindUserItem(int itemId)
-    {
-        if (_itemMap.TryGetValue(itemId, out var index) && index < UserItems.Length) return UserItems[index];
-        var found = Array.FindIndex(UserItems, s => s.item_id == itemId);
-        if (found < 0) return null;
-        _itemMap[itemId] = found;
-        return UserItems[found];
-    }
+    public Model.UserItem? FindUserItem(int itemId) =>
+        _itemMap.TryGetValue(itemId, out var index) && index < UserItems.Length ? UserItems[index] : null;
 
     public void Clear()
     {
