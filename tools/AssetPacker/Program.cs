@@ -2,7 +2,7 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// dotnet run --project tools/AssetPacker -- [CONTENT_DIR] OUT_DIR: writes the asset host's files; -- --icons [CONTENT_DIR]
-/// redraws the shared icon atlas in the content folder.
+/// redraws the shared icon atlas in the content folder; -- --movies [CONTENT_DIR] encodes the placeholder movies there (needs ffmpeg).
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,18 @@ public static class Program
             var root = args.Length == 2 ? args[1] : FindContent();
             IconArt.Write(root);
             Console.WriteLine($"icon atlas written to {Path.Combine(root, IconArt.PngPath)}");
+            return 0;
+        }
+        if (args.Length is 1 or 2 && args[0] == "--movies")
+        {
+            var root = args.Length == 2 ? args[1] : FindContent();
+            var ffmpeg = Platform.Video.FfmpegDecoder.FindOnPath("ffmpeg");
+            if (ffmpeg is null)
+            {
+                Console.Error.WriteLine("the placeholder movies need the ffmpeg program (Debian package ffmpeg)");
+                return 1;
+            }
+            MovieArt.Write(root, ffmpeg);
             return 0;
         }
         if (args.Length is < 1 or > 2)
