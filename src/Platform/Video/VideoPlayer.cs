@@ -25,6 +25,7 @@ public sealed class VideoPlayer : Behaviour
     private AudioClip? _sound;
     private AudioSource? _audio;
     private bool _heldByGame;
+    private bool _seeked;
 
     /// <summary>A content path to read the clip from when none was set.</summary>
     public string Source { get; set; } = string.Empty;
@@ -87,6 +88,7 @@ public sealed class VideoPlayer : Behaviour
             _time = t;
             // A jump back, or past what the stream holds, starts the stream again there.
             CloseStream();
+            _seeked = true;
             if (_audio is { } a && _sound is not null) a.Time = (float)t;
         }
     }
@@ -160,6 +162,9 @@ public sealed class VideoPlayer : Behaviour
     protected override void Update()
     {
         if (_preparing is { IsCompleted: true } done) FinishPrepare(done);
+        // A seek while stopped or paused still shows the frame it landed on.
+        if (_seeked && IsPrepared && !IsPlaying) ShowFrame(Frame);
+        _seeked = false;
         if (!IsPlaying || _clip is null) return;
         if (GamePaused)
         {
