@@ -14,8 +14,6 @@ namespace Vorel.Bench;
 public class BattleEffectsBenchmarks
 {
     private const int FramesPerIteration = 60;
-    private static readonly int[] OnMembers = [13, 14, 15, 18, 19, 20, 22, 23];
-    private static readonly int[] OnEnemies = [0, 21, 25, 26];
 
     private readonly BattleFrameBenchmarks _battle = new();
     private EffectSpawner _effects = null!;
@@ -43,14 +41,7 @@ public class BattleEffectsBenchmarks
     public void Cleanup() => _battle.Cleanup();
 
     // Each effect ended since the last frame starts again, so all of them play in every measured frame.
-    private void TopUp()
-    {
-        var pool = _effects.Pool;
-        foreach (var id in OnMembers)
-            for (var i = pool.Running(id); i < _members.Count * EachFighter; i++) _effects.Spawn(id, _members[i % _members.Count], true);
-        foreach (var id in OnEnemies)
-            for (var i = pool.Running(id); i < _enemies.Count * EachFighter; i++) _effects.Spawn(id, _enemies[i % _enemies.Count], true);
-    }
+    private void TopUp() => _effects.KeepEveryEffectPlaying(EachFighter, _members, _enemies);
 
     [Benchmark(OperationsPerInvoke = FramesPerIteration)]
     public void OneFrame()
