@@ -317,6 +317,10 @@ public sealed class FullScreenMovie : Behaviour, IDrawSource
 {
     private VideoPlayer? _player;
     private Action<bool>? _onEnd;
+    private GameObject? _blocker;
+
+    /// <summary>The canvas order of the touch blocker under the movie: above every screen and the front layer.</summary>
+    public const int BlockerOrder = short.MaxValue;
 
     public bool SkipOnTap { get; set; } = true;
 
@@ -352,6 +356,7 @@ public sealed class FullScreenMovie : Behaviour, IDrawSource
     {
         Finish(skipped: true);
         _onEnd = onEnd ?? (_ => { });
+        Blocker().SetActive(true);
         if (clip is null)
         {
             Finish(skipped: true);
@@ -380,6 +385,8 @@ public sealed class FullScreenMovie : Behaviour, IDrawSource
     {
         if (_onEnd is not { } end) return;
         _onEnd = null;
+        // The blocker stays until the finger is lifted (see Update), so the tap that skipped presses nothing.
+        if (!Input.GetMouseButton(0)) _blocker?.SetActive(false);
         if (_player is not null)
         {
             Player.Stop();
@@ -387,6 +394,26 @@ public sealed class FullScreenMovie : Behaviour, IDrawSource
         }
         Log.Info($"Movie ended ({(skipped ? "skipped" : "played out")})");
         end(skipped);
+    }
+
+    // While a movie plays no tap reaches the screens under it: the tap that skips it presses nothing else.
+    private GameObject Blocker()
+    {
+        if (_blocker is { IsDestroyed: false } b) return b;
+        _blocker = new GameObject("TouchBlocker", typeof(RectTransform));
+        _blocker.Transform.SetParent(Transform, false);
+        var canvas = _blocker.AddComponent<UI.Canvas>();
+        canvas.SortingOrder = BlockerOrder;
+        _blocker.AddComponent<EventSystems.GraphicRaycaster>();
+        var shade = new GameObject("Shade", typeof(RectTransform));
+        shade.Transform.SetParent(_blocker.Transform, false);
+        var rect = shade.RectTransform!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        // Next to clear, so it is drawn (and hit) under the movie, which covers it.
+        shade.AddComponent<UI.Image>().Color = new Color(0, 0, 0, 1 / 255f);
+        return _blocker;
     }
 
     protected override void OnEnable() => Engine.Current.Renderer.Add(this);
@@ -400,6 +427,7 @@ public sealed class FullScreenMovie : Behaviour, IDrawSource
     protected override void Update()
     {
         if (IsPlaying && SkipOnTap && Input.GetMouseButtonDown(0)) Finish(skipped: true);
+        else if (!IsPlaying && _blocker is { ActiveSelf: true } b && !Input.GetMouseButton(0)) b.SetActive(false);
     }
 
     public void Emit(DrawList list)

@@ -216,6 +216,18 @@ public class VideoPlayerTests : EngineTest
     public void A_full_screen_movie_draws_over_black_a_tap_skips_it_and_one_that_plays_out_says_so()
     {
         UseFake(new MovieInfo(320, 180, 30, 1.5, HasAudio: false));
+        // A screen's button under the movie: the tap that skips the movie must not press it.
+        new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+        var screenCanvas = new GameObject("Screen", typeof(RectTransform)).AddComponent<Platform.UI.Canvas>();
+        screenCanvas.GameObject.AddComponent<Platform.EventSystems.GraphicRaycaster>();
+        var under = new GameObject("Under", typeof(RectTransform));
+        under.Transform.SetParent(screenCanvas.Transform, false);
+        under.RectTransform!.AnchorMin = Vector2.Zero;
+        under.RectTransform.AnchorMax = Vector2.One;
+        under.RectTransform.SizeDelta = Vector2.Zero;
+        under.AddComponent<Platform.UI.Image>();
+        var pressed = 0;
+        under.AddComponent<Platform.UI.Button>().OnClick.AddListener(() => pressed++);
         var movie = new GameObject("Movie").AddComponent<FullScreenMovie>();
         var results = new List<bool>();
         movie.Play(Clip(), results.Add);
@@ -238,6 +250,8 @@ public class VideoPlayerTests : EngineTest
         Assert.DoesNotContain(Host.Engine.Renderer.LastFrame.Commands, c => c.Color == Color.Black && c.Kind == DrawKind.Quad);
 
         Host.Engine.Input.Feed(new Vector2(10, 10), held: false);
+        Host.Step(2);
+        Assert.Equal(0, pressed);
         movie.Play(Clip(), results.Add);
         UntilPrepared(movie.Player);
         Host.StepSeconds(1.6);
