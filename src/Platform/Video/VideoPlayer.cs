@@ -13,8 +13,6 @@ namespace Platform.Video;
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
-    private static readonly TimeSpan FirstFrameWait = TimeSpan.FromSeconds(5);
-    private static readonly TimeSpan FrameWait = TimeSpan.FromSeconds(1);
 
     private MovieClip? _clip;
     private Task<(MovieInfo? Info, AudioClip? Sound, string Error)>? _preparing;
@@ -26,6 +24,8 @@ public sealed class VideoPlayer : Behaviour
     private AudioSource? _audio;
     private bool _heldByGame;
     private bool _seeked;
+    private int _stalls;
+    private const int MaxStalls = 3;
 
     /// <summary>A content path to read the clip from when none was set.</summary>
     public string Source { get; set; } = string.Empty;
@@ -33,6 +33,9 @@ public sealed class VideoPlayer : Behaviour
 
     /// <summary>Speed of a movie without sound (one with sound follows its sound).</summary>
     public float PlaybackSpeed { get; set; } = 1f;
+
+    /// <summary>How long a frame may keep the decoder waiting (the first, while it starts, five times as long); three such waits in a row end the movie.</summary>
+    [NotSerialized] public TimeSpan DecoderPatience { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>Plays the sound track (when the movie has one).</summary>
     public bool PlaysSound { get; set; } = true;
@@ -231,12 +234,18 @@ public sealed class VideoPlayer : Behaviour
         byte[]? latest = null;
         while (_stream.NextFrame <= target)
         {
-            var frame = _stream.Take(_shown < 0 ? FirstFrameWait : FrameWait);
+            var frame = _stream.Take(_shown < 0 ? DecoderPatience * 5 : DecoderPatience);
             if (frame is null) break;
             if (latest is not null) _stream.Return(latest);
             latest = frame;
         }
-        if (latest is null) return;
+        if (latest is null)
+        {
+            // A decoder that has ended keeps its last picture up; one that stops answering ends the movie.
+            if (!_stream.Ended && ++_stalls >= MaxStalls) Fail("the decoder stopped answering");
+            return;
+        }
+        _stalls = 0;
         latest.AsSpan(0, Texture.Pixels.Length).CopyTo(Texture.Pixels);
         Texture.Apply();
         _shown = _stream.NextFrame - 1;

@@ -10,6 +10,9 @@ namespace Platform.Tests.Video;
 public sealed class FakeMovieDecoder(MovieInfo info) : IMovieDecoder
 {
     public List<double> Starts { get; } = [];
+
+    /// <summary>Frames from this one on never come (a decoder that hangs).</summary>
+    public long HangsAt { get; init; } = long.MaxValue;
     public string Name => "fake";
     public string? Unavailable { get; init; }
 
@@ -23,7 +26,7 @@ public sealed class FakeMovieDecoder(MovieInfo info) : IMovieDecoder
     {
         error = string.Empty;
         lock (Starts) Starts.Add(start);
-        return new Frames((long)Math.Round(start * i.FrameRate), i.FrameCount);
+        return new Frames((long)Math.Round(start * i.FrameRate), i.FrameCount, HangsAt);
     }
 
     public AudioClip? DecodeAudio(MovieClip clip, MovieInfo i, out string error)
@@ -32,18 +35,21 @@ public sealed class FakeMovieDecoder(MovieInfo info) : IMovieDecoder
         return i.HasAudio ? AudioClip.Create("sound", (int)(i.Length * 8000), 1, 8000) : null;
     }
 
-    private sealed class Frames(long next, long count) : IMovieFrames
+    private sealed class Frames(long next, long count, long hangsAt) : IMovieFrames
     {
+        private readonly ManualResetEventSlim _disposed = new();
+
         public bool Read(Span<byte> rgba)
         {
-            if (next >= count) return false;
+            if (next >= hangsAt) _disposed.Wait();
+            if (next >= count || _disposed.IsSet) return false;
             rgba[0] = (byte)next;
             rgba[1] = (byte)(next >> 8);
             next++;
             return true;
         }
 
-        public void Dispose() { }
+        public void Dispose() => _disposed.Set();
     }
 }
 
@@ -199,6 +205,24 @@ public class VideoPlayerTests : EngineTest
         while (results.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20)) Host.Step();
         Assert.Equal([true], results);
         Assert.True(log.Contains(LogLevel.Warning, noDecoder ? "no movie decoder" : "Movie"));
+    }
+
+    [Fact]
+    public void A_decoder_that_stops_answering_ends_the_movie_with_an_error_instead_of_freezing_the_game()
+    {
+        MovieDecoder.Current = new FakeMovieDecoder(Info with { HasAudio = false }) { HangsAt = 10 };
+        var player = new GameObject("Video").AddComponent<VideoPlayer>();
+        player.DecoderPatience = TimeSpan.FromMilliseconds(20);
+        player.Clip = Clip();
+        string? error = null;
+        player.ErrorReceived += (_, message) => error = message;
+        player.Play();
+        UntilPrepared(player);
+        var clock = Stopwatch.StartNew();
+        while (error is null && clock.Elapsed < TimeSpan.FromSeconds(20)) Host.Step();
+        Assert.Contains("stopped answering", error);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(9, player.ShownFrame);
     }
 
     [Theory]
