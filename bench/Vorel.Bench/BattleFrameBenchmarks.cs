@@ -19,6 +19,9 @@ public class BattleFrameBenchmarks
     private const int FramesPerIteration = 60;
 
     private HeadlessHost _host = null!;
+
+    /// <summary>The engine running the battle, for benchmarks that add to it.</summary>
+    internal HeadlessHost Host => _host;
     private GameServer _server = null!;
     private GameBoot _boot = null!;
     private string _folder = null!;

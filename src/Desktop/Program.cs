@@ -22,6 +22,8 @@ namespace Vorel.Desktop;
 /// when the run ends (--frames or the window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
 /// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.
+/// --all-effects N (with --battle) keeps N of every battle effect playing on each fighter once the fight is on, to measure
+/// the frame rate at the effects' busiest.
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
 /// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
@@ -144,6 +146,7 @@ public static class Program
             host.RequestClose();
         });
         if (fixture is not null) BattleEngine.UI.BattleScreen.PlayFixture(fixture);
+        if (options.AllEffects > 0) KeepEveryEffectPlaying(host.Engine, options.AllEffects);
         boot.Start(host.Engine, options.Scene);
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();
@@ -168,6 +171,16 @@ public static class Program
         return 0;
     }
 
+    // Once the fight is on, every battle effect plays on every fighter, however the fight goes (a measuring aid).
+    private static void KeepEveryEffectPlaying(Platform.Engine engine, int each)
+    {
+        engine.FrameStarted += () =>
+        {
+            if (BattleEngine.UI.BattleScreen.Current is not { Started: true } screen || !BattleEngine.BattleManager.HasBattle) return;
+            screen.Field.Effects.KeepEveryEffectPlaying(each, BattleEngine.BattleManager.Data.Players.List, [.. screen.Field.Enemies.Select(e => e.Enemy)]);
+        };
+    }
+
     // A screen key sent on a frame, as a button of a screen not in this build would send it.
     private static void SendScriptedKeys(Platform.Engine engine, IReadOnlyList<(int Frame, SceneSendKey Key)> keys)
     {
@@ -190,7 +203,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -208,6 +221,9 @@ internal sealed record CommandLine
 
     /// <summary>Frame times are measured from this frame on and printed when the run ends (0: not measured).</summary>
     public int StatsFromFrame { get; init; }
+
+    /// <summary>With a battle: this many of every battle effect kept playing on each fighter (0: as the fight plays them).</summary>
+    public int AllEffects { get; init; }
 
     /// <summary>A battle fixture (content/battles/NAME.json) the window plays instead of the title road.</summary>
     public string? Battle { get; init; }
@@ -257,6 +273,7 @@ internal sealed record CommandLine
                 "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },
                 "--frames" => o with { MaxFrames = NextInt() },
                 "--frame-stats" => o with { StatsFromFrame = NextInt() },
+                "--all-effects" => o with { AllEffects = NextInt() },
                 "--click" => o with { Clicks = [.. o.Clicks, ParseClick(Next())] },
                 "--click-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ClickWhen, NextPath())] },
                 "--wait-for" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFor, NextPath())] },

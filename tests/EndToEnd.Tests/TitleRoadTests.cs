@@ -490,4 +490,26 @@ public sealed class TitleRoadTests : ApiTest
         else Assert.Empty(asked);
         Assert.Empty(Directory.EnumerateFiles(Scratch, "escape.mp4", SearchOption.AllDirectories));
     }
+
+    [Fact]
+    public void The_event_movie_is_fetched_and_played_full_screen_before_the_root_scene_and_a_tap_skips_it()
+    {
+        KnownPlayer();
+        Server.Road.MovieFileName = "event_opening.webm";
+        BootToMenuAndTouch();
+        var movie = Platform.Video.FullScreenMovie.Shared;
+        if (new Platform.Video.FfmpegDecoder().Unavailable is null)
+        {
+            RunUntil(() => movie.IsPlaying && movie.Player.ShownFrame >= 0, "the movie's first picture");
+            Assert.False(SceneLoaded("Root"));
+            Assert.Equal((640, 360), (movie.Player.Texture!.Width, movie.Player.Texture.Height));
+            Host.Engine.Input.Feed(new System.Numerics.Vector2(100, 100), held: true);
+            RunUntil(() => !movie.IsPlaying, "the movie skipped");
+            Host.Engine.Input.Feed(new System.Numerics.Vector2(100, 100), held: false);
+        }
+        // Without a decoder the movie is logged and skipped, never waited for.
+        RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene");
+        Assert.Equal(1, Count("/movies/event_opening.webm"));
+        Assert.False(movie.IsPlaying);
+    }
 }

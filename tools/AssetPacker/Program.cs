@@ -2,7 +2,8 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// dotnet run --project tools/AssetPacker -- [CONTENT_DIR] OUT_DIR: writes the asset host's files; -- --icons [CONTENT_DIR]
-/// redraws the shared icon atlas in the content folder; -- --masks [CONTENT_DIR] the gallery's mask pictures.
+/// redraws the shared icon atlas in the content folder; -- --masks [CONTENT_DIR] the gallery's mask pictures;
+/// -- --movies [CONTENT_DIR] encodes the placeholder movies there (needs ffmpeg).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,18 @@ public static class Program
             var root = args.Length == 2 ? args[1] : FindContent();
             MaskArt.Write(root);
             Console.WriteLine($"mask pictures written to {Path.Combine(root, MaskArt.Folder)}");
+            return 0;
+        }
+        if (args.Length is 1 or 2 && args[0] == "--movies")
+        {
+            var root = args.Length == 2 ? args[1] : FindContent();
+            var ffmpeg = Platform.Video.FfmpegDecoder.FindOnPath("ffmpeg");
+            if (ffmpeg is null)
+            {
+                Console.Error.WriteLine("the placeholder movies need the ffmpeg program (Debian package ffmpeg)");
+                return 1;
+            }
+            MovieArt.Write(root, ffmpeg);
             return 0;
         }
         if (args.Length is < 1 or > 2)

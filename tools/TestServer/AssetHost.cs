@@ -20,12 +20,14 @@ public sealed class AssetHost
     private readonly Dictionary<string, int> _corrupt = new(StringComparer.Ordinal);
     private readonly PackResult? _packed;
     private readonly ScenarioPackage? _scenario;
+    private readonly IReadOnlyList<(string Name, byte[] Bytes)> _movies;
     private (int Bytes, TimeSpan Delay)? _throttle;
 
-    private AssetHost(PackResult? packed, ScenarioPackage? scenario)
+    private AssetHost(PackResult? packed, ScenarioPackage? scenario, IReadOnlyList<(string Name, byte[] Bytes)>? movies = null)
     {
         _packed = packed;
         _scenario = scenario;
+        _movies = movies ?? [];
         Reset();
     }
 
@@ -40,7 +42,18 @@ public sealed class AssetHost
     public static AssetHost FromContent(string? contentRoot)
     {
         if (contentRoot is null) return new AssetHost(null, null);
-        return new AssetHost(Packer.Pack(contentRoot), ScenarioPacker.Pack(contentRoot));
+        return new AssetHost(Packer.Pack(contentRoot), ScenarioPacker.Pack(contentRoot), Movies(contentRoot));
+    }
+
+    public const string MovieFolder = "/movies/";
+
+    /// <summary>The packer's placeholder movies (content/movies/*.webm), served under /movies/ by file name.</summary>
+    private static List<(string, byte[])> Movies(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, "movies");
+        return Directory.Exists(folder)
+            ? [.. Directory.EnumerateFiles(folder, "*.webm").Order(StringComparer.Ordinal).Select(f => (Path.GetFileName(f), File.ReadAllBytes(f)))]
+            : [];
     }
 
     /// <summary>Back to the packed files, with no corruption and no throttle.</summary>
@@ -66,6 +79,7 @@ public sealed class AssetHost
             foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
                 PutLocked($"/images/gacha/{name}.png", Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
+            foreach (var (name, bytes) in _movies) PutLocked(MovieFolder + name, bytes);
             foreach (var (name, lines) in TutorialRoutes.DownloadLists)
                 PutLocked(DownloadListFolder + name, System.Text.Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n"));
         }
@@ -147,7 +161,7 @@ public sealed class AssetHost
     internal static bool InFolders(string path) =>
         path.StartsWith(VersionFolder, StringComparison.Ordinal) || path.StartsWith(PackageFolder, StringComparison.Ordinal) ||
         path.StartsWith(ScenarioFolder, StringComparison.Ordinal) || path.StartsWith(DownloadListFolder, StringComparison.Ordinal) ||
-        path.StartsWith("/images/", StringComparison.Ordinal);
+        path.StartsWith("/images/", StringComparison.Ordinal) || path.StartsWith(MovieFolder, StringComparison.Ordinal);
 
     /// <summary>The file a GET of <paramref name="path"/> is answered with (null bytes: a 404), or null for a path not the host's.</summary>
     internal FileTransfer? Find(string method, string path)

@@ -5,7 +5,7 @@ using Platform.Rendering;
 namespace Vorel;
 
 /// <summary>
-/// Pictures named in models, bone figures and movies, found in the open bundles: a texture of that name,
+/// Pictures named in models and bone figures, found in the open bundles: a texture of that name,
 /// else a sprite's. A name a bundle gave its own model or figure ("bundle|picture") is looked up in that
 /// bundle; other names in every open bundle, those opened first first.
 /// </summary>

@@ -262,7 +262,7 @@ public sealed class AssetBundle
                 return doc;
             }
             case BundleAssetKind.Movie:
-                return MovieClip.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name);
+                return MovieClip.FromBytes(e.Name, bytes);
             case BundleAssetKind.Figure:
             {
                 var figure = Bones.BoneFigure.ParseFigure(System.Text.Encoding.UTF8.GetString(bytes), e.Name);

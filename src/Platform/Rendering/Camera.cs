@@ -18,8 +18,8 @@ public interface ICameraImageEffect
 }
 
 /// <summary>
-/// An orthographic camera: it draws the renderers and canvases on its culling layers into its target (the screen or a
-/// render texture) over its viewport, in depth order with the other cameras.
+/// A camera, orthographic or perspective: it draws the renderers and canvases on its culling layers into its target
+/// (the screen or a render texture) over its viewport, in depth order with the other cameras. It looks along its +z.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -29,6 +29,9 @@ public sealed class Camera : Behaviour
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
     public bool Orthographic { get; set; } = true;
     public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>The vertical field of view in degrees, for a perspective camera.</summary>
+    public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
@@ -74,25 +77,80 @@ public sealed class Camera : Behaviour
     public int PixelHeight => (int)PixelRect.Height;
     public float Aspect => PixelRect.Height > 0 ? PixelRect.Width / PixelRect.Height : 1f;
 
-    /// <summary>World units per target pixel.</summary>
-    public float UnitsPerPixel => PixelRect.Height > 0 ? OrthographicSize * 2f / PixelRect.Height : 1f;
+    /// <summary>World units per target pixel (orthographic; a perspective camera's at distance 1).</summary>
+    public float UnitsPerPixel => UnitsPerPixelAt(1f);
 
-    /// <summary>World to target pixels (z keeps the distance in front of the camera).</summary>
+    /// <summary>World units per target pixel on the plane <paramref name="distance"/> in front of the camera.</summary>
+    public float UnitsPerPixelAt(float distance)
+    {
+        var h = PixelRect.Height;
+        if (!(h > 0)) return 1f;
+        return Orthographic ? OrthographicSize * 2f / h : 2f * distance * MathF.Tan(HalfFov) / h;
+    }
+
+    private float HalfFov => Math.Clamp(FieldOfView, 0.01f, 179f) * (MathF.PI / 360f);
+
+    /// <summary>Target pixels per world unit at distance 1 in front of a perspective camera.</summary>
+    private float FocalPixels => PixelRect.Height * 0.5f / MathF.Tan(HalfFov);
+
+    /// <summary>
+    /// World to target pixels. Orthographic: an affine map, z the distance in front of the camera. Perspective: a
+    /// projective map whose w is that distance, so x/w and y/w are pixels while z (undivided) stays the distance.
+    /// </summary>
     public Matrix4x4 WorldToScreenMatrix
     {
         get
         {
             var pr = PixelRect;
-            var k = 1f / UnitsPerPixel;
-            return Transform.WorldToLocalMatrix * Matrix4x4.CreateScale(k, k, 1) * Matrix4x4.CreateTranslation(pr.Center.X, pr.Center.Y, 0);
+            if (Orthographic)
+            {
+                var k = 1f / UnitsPerPixel;
+                return Transform.WorldToLocalMatrix * Matrix4x4.CreateScale(k, k, 1) * Matrix4x4.CreateTranslation(pr.Center.X, pr.Center.Y, 0);
+            }
+            var f = FocalPixels;
+            var c = pr.Center;
+            var p = new Matrix4x4(
+                f, 0, 0, 0,
+                0, f, 0, 0,
+                c.X, c.Y, 1, 1,
+                0, 0, 0, 0);
+            return Transform.WorldToLocalMatrix * p;
         }
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world) => Vector3.Transform(world, WorldToScreenMatrix);
+    /// <summary>World to target pixels; z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        if (Orthographic) return Vector3.Transform(world, WorldToScreenMatrix);
+        var v = Vector3.Transform(world, Transform.WorldToLocalMatrix);
+        var c = PixelRect.Center;
+        var f = FocalPixels;
+        // A point on or behind the camera has no place on screen; keep it far off, on the side it lies.
+        var z = MathF.Abs(v.Z) > 1e-6f ? v.Z : 1e-6f;
+        return new Vector3(c.X + v.X * f / z, c.Y + v.Y * f / z, v.Z);
+    }
 
     /// <summary>A target pixel (z: distance in front of the camera) to world space.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        Matrix4x4.Invert(WorldToScreenMatrix, out var inv) ? Vector3.Transform(screen, inv) : screen;
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        if (Orthographic) return Matrix4x4.Invert(WorldToScreenMatrix, out var inv) ? Vector3.Transform(screen, inv) : screen;
+        var c = PixelRect.Center;
+        var f = FocalPixels;
+        var local = new Vector3((screen.X - c.X) * screen.Z / f, (screen.Y - c.Y) * screen.Z / f, screen.Z);
+        return Transform.TransformPoint(local);
+    }
+
+    /// <summary>The ray through a target pixel: from the camera's plane (orthographic) or its position (perspective), unit length.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        if (Orthographic) return (ScreenToWorldPoint(new Vector3(screen, 0)), Transform.Forward);
+        var origin = Transform.Position;
+        var dir = ScreenToWorldPoint(new Vector3(screen, 1)) - origin;
+        return (origin, dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Transform.Forward);
+    }
+
+    /// <summary>Whether something <paramref name="distance"/> in front of the camera is between its planes (always, orthographic).</summary>
+    public bool InDepthRange(float distance) => Orthographic || (distance >= NearClipPlane && distance <= FarClipPlane);
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {

@@ -139,6 +139,7 @@ public sealed class DrawList
     private readonly List<DrawCommand> _commands = [];
     private Matrix4x4 _matrix = Matrix4x4.Identity;
     private bool _identity = true;
+    private bool _projective;
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
@@ -152,6 +153,7 @@ public sealed class DrawList
         {
             _matrix = value;
             _identity = value.IsIdentity;
+            _projective = value.M14 != 0 || value.M24 != 0 || value.M34 != 0 || value.M44 != 1;
         }
     }
 
@@ -160,6 +162,9 @@ public sealed class DrawList
 
     /// <summary>Target pixels per world unit of the projection (its x axis; 1 for the screen).</summary>
     internal float ProjectedScale => _identity ? 1f : new Vector2(_matrix.M11, _matrix.M12).Length();
+
+    /// <summary>Whether <see cref="Matrix"/> divides by depth (a perspective camera): boxes do not stay boxes, so nothing is culled by them.</summary>
+    internal bool IsProjective => _projective;
 
     /// <summary>The box of the current pass in target pixels; drawing wholly outside it shows nothing.</summary>
     internal Rect Viewport { get; set; }
@@ -181,19 +186,33 @@ public sealed class DrawList
 
     private BlendMode BlendOf(Material? material) => material is { Blend: not BlendMode.Normal and var b } ? b : Blend;
 
-    public Vector2 Project(Vector3 world) => _identity ? new Vector2(world.X, world.Y) : ToV2(Vector3.Transform(world, _matrix));
+    public Vector2 Project(Vector3 world) =>
+        _identity ? new Vector2(world.X, world.Y) : _projective ? Divide(world) : ToV2(Vector3.Transform(world, _matrix));
 
-    public Vector2 Project(Vector2 world) => _identity ? world : ToV2(Vector3.Transform(new Vector3(world, 0), _matrix));
+    public Vector2 Project(Vector2 world) => Project(new Vector3(world, 0));
 
     private static Vector2 ToV2(Vector3 v) => new(v.X, v.Y);
 
+    // A perspective camera's map: pixels are x/w and y/w; a point at or behind the eye (w ≤ 0) is sent to NaN, which draws nothing.
+    private Vector2 Divide(Vector3 world)
+    {
+        var v = Vector4.Transform(new Vector4(world, 1), _matrix);
+        return v.W > 1e-6f ? new Vector2(v.X / v.W, v.Y / v.W) : new Vector2(float.NaN);
+    }
+
+    private static bool Behind(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => float.IsNaN(a.X) || float.IsNaN(b.X) || float.IsNaN(c.X) || float.IsNaN(d.X);
+
     /// <summary>A quad given in world space; it is projected through <see cref="Matrix"/>.</summary>
-    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, object? texture = null, Rect uv = default, Material? material = null) =>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color, object? texture = null, Rect uv = default, Material? material = null)
+    {
+        var (a, b, c, d) = (Project(p0), Project(p1), Project(p2), Project(p3));
+        if (_projective && Behind(a, b, c, d)) return;
         _commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Quad, P0 = Project(p0), P1 = Project(p1), P2 = Project(p2), P3 = Project(p3),
+            Kind = DrawKind.Quad, P0 = a, P1 = b, P2 = c, P3 = d,
             Color = color, Texture = texture, Uv = uv, Material = material, Blend = BlendOf(material),
         });
+    }
 
     public void Rect(Rect r, Color color, object? texture = null, Rect uv = default, Material? material = null) =>
         Quad(new Vector2(r.XMin, r.YMin), new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.YMin), color, texture, uv, material);
@@ -208,6 +227,14 @@ public sealed class DrawList
             p1 = new Vector2(cell.XMin, cell.YMax);
             p2 = new Vector2(cell.XMax, cell.YMax);
             p3 = new Vector2(cell.XMax, cell.YMin);
+        }
+        else if (_projective)
+        {
+            p0 = Project(new Vector2(cell.XMin, cell.YMin));
+            p1 = Project(new Vector2(cell.XMin, cell.YMax));
+            p2 = Project(new Vector2(cell.XMax, cell.YMax));
+            p3 = Project(new Vector2(cell.XMax, cell.YMin));
+            if (Behind(p0, p1, p2, p3)) return;
         }
         else
         {
@@ -268,7 +295,11 @@ public sealed class DrawList
     public void Fan(ReadOnlySpan<Vector2> fan, Color color, object? texture = null, Rect uv = default, Rect reference = default, Material? material = null)
     {
         var projected = new Vector2[fan.Length];
-        for (var i = 0; i < fan.Length; i++) projected[i] = Project(fan[i]);
+        for (var i = 0; i < fan.Length; i++)
+        {
+            projected[i] = Project(fan[i]);
+            if (float.IsNaN(projected[i].X)) return;
+        }
         _commands.Add(new DrawCommand
         {
             Kind = DrawKind.Polygon, Points = projected, Color = color, Texture = texture, Uv = uv, Material = material, Blend = BlendOf(material),

@@ -18,6 +18,9 @@ public interface ICameraDrawSource : IDrawSource
 
     /// <summary>The object layer, tested against the camera's culling mask.</summary>
     int ObjectLayer { get; }
+
+    /// <summary>Where it stands for sorting by distance among the camera's renderers; null draws it in front of them in its layer and order.</summary>
+    Vector3? SortPosition => null;
 }
 
 /// <summary>Turns one frame's commands into pixels (the window host) or nothing (headless).</summary>
@@ -154,13 +157,17 @@ public sealed class FrameRenderer
         {
             var r = _renderers[i];
             if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer)) continue;
+            // Both projections keep the distance in front of the camera in z (perspective divides only x and y).
             var z = Vector3.Transform(r.Transform.Position, projection).Z;
+            if (!cam.InDepthRange(z)) continue;
             _items.Add((SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, z, i, r));
         }
         for (var i = 0; i < _sources.Count; i++)
         {
             if (_sources[i] is not ICameraDrawSource s || s.DrawCamera != cam || !cam.Sees(s.ObjectLayer)) continue;
-            _items.Add((s.SortKey.Layer, s.SortKey.Order, float.MinValue, _renderers.Count + i, s));
+            var distance = s.SortPosition is { } at ? Vector3.Transform(at, projection).Z : float.MinValue;
+            if (distance != float.MinValue && !cam.InDepthRange(distance)) continue;
+            _items.Add((s.SortKey.Layer, s.SortKey.Order, distance, _renderers.Count + i, s));
         }
         EmitSorted(list, projection);
     }
@@ -177,9 +184,11 @@ public sealed class FrameRenderer
             c = b.Distance.CompareTo(a.Distance);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
+        var projective = projection.M34 != 0;
         foreach (var item in _items)
         {
-            list.Matrix = projection;
+            // Flat renderers give their corners in x and y only; through a perspective camera they stand at their own depth.
+            list.Matrix = projective && FlatDepth(item.Item) is var z && z != 0 ? Matrix4x4.CreateTranslation(0, 0, z) * projection : projection;
             list.Blend = BlendMode.Normal;
             try
             {
@@ -191,4 +200,11 @@ public sealed class FrameRenderer
         list.Matrix = Matrix4x4.Identity;
         list.Blend = BlendMode.Normal;
     }
+
+    private static float FlatDepth(object item) => item switch
+    {
+        Renderer r => r.Transform.Position.Z,
+        ParticleSystem p => p.Transform.Position.Z,
+        _ => 0,
+    };
 }

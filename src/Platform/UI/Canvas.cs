@@ -76,6 +76,19 @@ public class Canvas : Behaviour, ICameraDrawSource
 
     public int ObjectLayer => GameObject.Layer;
 
+    /// <summary>A camera-mode or world canvas sorts by its distance from the camera, as renderers do; an inline one never does.</summary>
+    public bool SortsByDistance => RootCanvas.RenderMode != RenderMode.ScreenSpaceOverlay;
+
+    public Vector3? SortPosition
+    {
+        get
+        {
+            if (!SortsByDistance) return null;
+            Fit();
+            return Transform.Position;
+        }
+    }
+
     protected override void Awake()
     {
         GameObject.EnsureRectTransform();
@@ -121,7 +134,7 @@ public class Canvas : Behaviour, ICameraDrawSource
         else
         {
             // Stands in the camera's view so one canvas unit is one pixel times the scale factor.
-            var k = cam.UnitsPerPixel * ScaleFactor;
+            var k = cam.UnitsPerPixelAt(PlaneDistance) * ScaleFactor;
             var pos = cam.Transform.Position + Vector3.Transform(new Vector3(0, 0, PlaneDistance), cam.Transform.Rotation);
             if (rt.Position != pos) rt.Position = pos;
             if (rt.LocalScale != new Vector3(k, k, k)) rt.LocalScale = new Vector3(k, k, k);

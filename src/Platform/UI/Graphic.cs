@@ -121,7 +121,7 @@ public abstract class Graphic : Behaviour
     internal bool TryGetDrawnBounds(DrawList list, Shadow[] effects, out Rect bounds)
     {
         bounds = default;
-        if (DrawsItself || !TryGetLocalDrawBounds(out var local)) return false;
+        if (DrawsItself || list.IsProjective || !TryGetLocalDrawBounds(out var local)) return false;
         foreach (var fx in effects)
             if (fx.IsActiveAndEnabled) return false;
         var m = RectTransform.LocalToWorldMatrix;

@@ -18,9 +18,8 @@ public static class RectTransformUtility
             world = new Vector3(screenPoint, plane.Position.Z);
             return true;
         }
-        // Orthographic: the point's ray is parallel to the camera's forward; meet the plane.
-        var origin = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
-        var dir = camera.Transform.Forward;
+        // The point's ray (parallel to the camera's forward when orthographic, from its eye in perspective) meets the plane.
+        var (origin, dir) = camera.ScreenPointToRay(screenPoint);
         var normal = plane.Forward;
         var denom = Vector3.Dot(dir, normal);
         if (MathF.Abs(denom) < 1e-6f)

@@ -1,60 +1,69 @@
 namespace Platform.Video;
 
-/// <summary>One still of a movie: a picture name for <see cref="Pictures"/>, and the colour drawn while it has none.</summary>
-public readonly record struct MovieFrame(string Picture, Color Color);
+/// <summary>What a decoder found in a movie: picture size, frame rate, length and whether it has sound.</summary>
+public sealed record MovieInfo(int Width, int Height, double FrameRate, double Length, bool HasAudio)
+{
+    public const int MaxSide = 4096;
+
+    public long FrameCount => Math.Max(1, (long)Math.Round(Length * FrameRate));
+    public int FrameBytes => Width * Height * 4;
+
+    /// <summary>A reason the values cannot be played, or null.</summary>
+    public string? Problem() =>
+        Width <= 0 || Height <= 0 || Width > MaxSide || Height > MaxSide ? $"picture size {Width}×{Height} is outside 1..{MaxSide}"
+        : !(FrameRate > 0 && FrameRate <= 240) ? $"frame rate {FrameRate} is not between 0 and 240"
+        : !(Length > 0 && Length <= MovieClip.MaxSeconds) ? $"length {Length} s is not between 0 and {MovieClip.MaxSeconds} s"
+        : null;
+}
 
 /// <summary>
-/// A movie in the placeholder format the asset packer writes: a frame rate and a sequence of stills.
-/// <code>{ "width": 640, "height": 360, "frameRate": 30,
-///   "frames": [ { "picture": "movies/op/0001", "color": "#203040", "count": 15 } ] }</code>
-/// "count" repeats a still. No real decoder is bundled; see the issue note.
+/// A movie in a real video format (the packer writes WebM: VP8 pictures, Vorbis sound): a file on the device, or
+/// bytes from a bundle. Nothing is read until a <see cref="VideoPlayer"/> prepares it; <see cref="Info"/> is set then.
 /// </summary>
 public sealed class MovieClip
 {
-    public const int MaxFrames = 1_000_000;
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+    public const double MaxSeconds = 60 * 60;
+    public const string Extension = ".webm";
 
-    private MovieClip(string name, int width, int height, float frameRate, IReadOnlyList<MovieFrame> frames)
+    private MovieClip(string name, string? path, byte[]? bytes)
     {
         Name = name;
-        Width = width;
-        Height = height;
-        FrameRate = frameRate;
-        Frames = frames;
+        FilePath = path;
+        Bytes = bytes;
     }
 
     public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
-    public float FrameRate { get; }
-    public IReadOnlyList<MovieFrame> Frames { get; }
-    public int FrameCount => Frames.Count;
-    public double Length => FrameCount / (double)FrameRate;
 
-    public static MovieClip Parse(string json, string name)
-    {
-        var doc = RuntimeJson.Parse<Document>(json, name);
-        if (!(doc.FrameRate > 0f && doc.FrameRate <= 240f)) throw new ContentException($"{name}: frame rate {doc.FrameRate} is not between 0 and 240");
-        if (doc.Width <= 0 || doc.Height <= 0) throw new ContentException($"{name}: the movie needs a width and a height");
-        var frames = new List<MovieFrame>();
-        foreach (var f in doc.Frames)
-        {
-            if (f.Count < 1 || frames.Count + (long)f.Count > MaxFrames) throw new ContentException($"{name}: frame counts must be 1 or more and {MaxFrames} in all at most");
-            var frame = new MovieFrame(f.Picture ?? string.Empty, Color.TryParseHex(f.Color, out var c) ? c : Color.Black);
-            for (var i = 0; i < f.Count; i++) frames.Add(frame);
-        }
-        if (frames.Count == 0) throw new ContentException($"{name}: the movie has no frames");
-        return new MovieClip(name, doc.Width, doc.Height, doc.FrameRate, frames);
-    }
+    /// <summary>A full path to a regular file, checked when the clip was made.</summary>
+    public string? FilePath { get; }
 
-    /// <summary>Reads a movie file from the device; null with a reason when it is missing, too large or malformed.</summary>
-    public static MovieClip? LoadFile(string path, out string error)
+    public byte[]? Bytes { get; }
+
+    [NotSerialized] public MovieInfo? Info { get; internal set; }
+
+    public int Width => Info?.Width ?? 0;
+    public int Height => Info?.Height ?? 0;
+    public double FrameRate => Info?.FrameRate ?? 0;
+    public double Length => Info?.Length ?? 0;
+    public long FrameCount => Info?.FrameCount ?? 0;
+
+    public static MovieClip FromBytes(string name, byte[] bytes) => new(name, null, bytes);
+
+    /// <summary>A movie file on the device; null with a reason when the path is not a regular file or is too large.</summary>
+    public static MovieClip? FromFile(string path, out string error)
     {
         error = string.Empty;
         try
         {
+            if (path.StartsWith("file://", StringComparison.Ordinal)) path = path["file://".Length..];
+            if (path.Length == 0 || path.Contains('\0') || !Path.IsPathFullyQualified(path))
+            {
+                error = $"movie path '{path}' is not a full path";
+                return null;
+            }
             var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!info.Exists || info.Attributes.HasFlag(FileAttributes.Directory))
             {
                 error = $"movie file '{path}' does not exist";
                 return null;
@@ -64,35 +73,25 @@ public sealed class MovieClip
                 error = $"movie file '{path}' is larger than {MaxFileBytes} bytes";
                 return null;
             }
-            return Parse(File.ReadAllText(path), Path.GetFileNameWithoutExtension(path));
+            return new MovieClip(Path.GetFileNameWithoutExtension(path), info.FullName, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = e.Message;
             return null;
         }
     }
 
-    /// <summary>A movie from the content folder; null (logged) when missing or malformed.</summary>
+    /// <summary>A movie from the content folder (movies/NAME.webm); null, logged, when it is not there.</summary>
     public static MovieClip? Load(ContentLoader content, string path)
     {
-        if (!content.CanLoad(typeof(MovieClip)))
-            content.RegisterLoader((c, p) => c.TryReadText(p) is { } text ? Parse(text, Path.GetFileNameWithoutExtension(p)) : null);
-        return content.Load<MovieClip>(path);
-    }
-
-    private sealed class Document
-    {
-        public int Width { get; set; }
-        public int Height { get; set; }
-        public float FrameRate { get; set; }
-        public List<FrameDocument> Frames { get; set; } = [];
-    }
-
-    private sealed class FrameDocument
-    {
-        public string? Picture { get; set; }
-        public string? Color { get; set; }
-        public int Count { get; set; } = 1;
+        if (!content.Exists(path))
+        {
+            Log.Warning($"Movie '{path}' is not in the content folder");
+            return null;
+        }
+        var clip = FromFile(Path.GetFullPath(content.Resolve(path)), out var error);
+        if (clip is null) Log.Warning($"Movie '{path}': {error}");
+        return clip;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Platform;
+using Platform.Video;
 
 namespace Vorel.LinkTo
 {
@@ -367,16 +368,29 @@ namespace Vorel.LinkTo.Actions
             Coroutine.Start(PlayMovieMain(p[1]));
         }
 
-        private static IEnumerator PlayMovieMain(string name)
+        /// <summary>
+        /// Fetches one movie of the asset host into the download cache (once) and plays it full screen on black, a tap
+        /// skipping it; ends two frames after the movie. A name that is not one plain file name plays nothing.
+        /// </summary>
+        public static IEnumerator PlayMovieMain(string name)
         {
+            if (!SafePath.IsSafeSegment(name))
+            {
+                Log.Warning($"Movie name refused: '{name}'");
+                yield break;
+            }
             SceneFront.TryShowLoading(true, true);
             var done = false;
             var path = AssetLoad.Downloader.FileSave(VorelConfig.Asset.URL + VorelConfig.Asset.MovieFilePath + Uri.EscapeDataString(name), Retries, false,
                 () => done = true);
             while (!done) yield return null;
             SceneFront.TryShowLoading(false, true);
-            // Full-screen playback comes with the movie player; the file is in the cache for it.
-            Log.Warning($"Movie '{path}' fetched: the full-screen player is not built yet");
+            // A failed download leaves no file: the player then logs it and ends at once, as skipped.
+            var ended = false;
+            if (path is null) Log.Warning($"Movie '{name}' has no place in the cache");
+            else FullScreenMovie.Shared.Play(path, _ => ended = true);
+            ended |= path is null;
+            while (!ended) yield return null;
             yield return null;
             yield return null;
         }

@@ -322,6 +322,26 @@ public sealed class EffectSpawner : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>The effects a battle plays on its members (charges, heals, guards, changes, breaks) and on its enemies (sparks, guard breaks, the boss fall, twinkles).</summary>
+    public static readonly int[] MemberEffects = [13, 14, 15, 18, 19, 20, 22, 23];
+    public static readonly int[] EnemyEffects = [0, 21, 25, 26];
+
+    /// <summary>
+    /// Starts again each effect that has ended, so <paramref name="each"/> of every member and enemy effect play per
+    /// fighter at once: the busiest a battle's effects get, for measuring (--all-effects and the bench).
+    /// </summary>
+    public void KeepEveryEffectPlaying(int each, IReadOnlyList<Player> members, IReadOnlyList<Enemy> enemies)
+    {
+        // Only what this battle loaded: the others it would never play.
+        bool Loaded(int id) => id == 0 ? _pool.Zen is not null : _pool.Assets(id) is not null;
+        if (members.Count > 0)
+            foreach (var id in MemberEffects)
+                for (var i = _pool.Running(id); i < members.Count * each && Loaded(id); i++) Spawn(id, members[i % members.Count], true);
+        if (enemies.Count > 0)
+            foreach (var id in EnemyEffects)
+                for (var i = _pool.Running(id); i < enemies.Count * each && Loaded(id); i++) Spawn(id, enemies[i % enemies.Count], true);
+    }
+
     /// <summary>An effect cue: on its member, else on its enemy, else on the party's present target.</summary>
     public void Cue(in BattleCue cue)
     {

@@ -18,7 +18,12 @@ public sealed class ActionFinish : ScreenTask<TitleManager>
 
     private static IEnumerator Finish()
     {
-        // The event's movie and its scenario come with the movie player and the story scene.
+        // The special event's movie plays once, before the next scene (its scenario sheet comes with the story scene).
+        if (EventMovie(TitleManager.Data?.Login, GameData.IsTutee) is { } movie)
+        {
+            var play = Vorel.LinkTo.Actions.Movie.PlayMovieMain(movie);
+            while (play.MoveNext()) yield return play.Current;
+        }
         // The list of changed bundles is judged against a fresh version list.
         if (!GoesToTutorial())
         {
@@ -31,6 +36,12 @@ public sealed class ActionFinish : ScreenTask<TitleManager>
         // The scene change ends the title; this state never ends by itself.
         while (true) yield return null;
     }
+
+    /// <summary>The event movie to play before leaving the title, or null: none for a tutee or once its reward is received.</summary>
+    public static string? EventMovie(Model.LoginResult? login, bool tutee) =>
+        tutee || login is null || login.april_fool_reward_received || string.IsNullOrEmpty(login.april_fool_movie_file_name)
+            ? null
+            : login.april_fool_movie_file_name;
 
     /// <summary>The scene that follows the title for this player and list of changed bundles.</summary>
     public static string NextScene(bool tutee, int changedBundles) =>

@@ -1,0 +1,34 @@
+namespace Window.Tests;
+
+/// <summary>The camera gallery in a real window: a square in front of the canvas plane and one behind it, in perspective and flat.</summary>
+public class CameraGalleryWindowTests
+{
+    private const int Red = 0xE03030;
+    private const int Blue = 0x3060E0;
+
+    [SkippableFact]
+    public void The_squares_keep_their_order_about_the_canvas_and_only_perspective_sizes_them_by_distance()
+    {
+        Directory.CreateDirectory(WindowRoad.Shots);
+        var perspective = Path.Combine(WindowRoad.Shots, "gallery-camera-perspective.png");
+        var flat = Path.Combine(WindowRoad.Shots, "gallery-camera-orthographic.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([
+            "--scene", "GalleryCamera", "--wait-log", "Camera gallery: perspective", "--wait-for", "/Canvas/Plane",
+            "--screenshot-then", perspective,
+            "--click-when", "/Canvas/Switch", "--wait-log", "Camera gallery: orthographic", "--wait-frames", "2",
+            "--screenshot-then", flat, "--then-quit", "--frames", "3000"]);
+        Assert.True(code == 0, output);
+
+        var px = DesktopWindowTests.ReadPng(perspective);
+        // Perspective: the near square is drawn over the canvas's panel, the far one under it, and the near one is larger.
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 300, 600), Red, tolerance: 4), "the near square covers the panel");
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 490, 540), Blue, tolerance: 4), "the far square shows beside the panel");
+        Assert.False(WindowRoad.Near(WindowRoad.At(px, 420, 540), Blue, tolerance: 20), "the panel covers the far square");
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 120, 740), Red, tolerance: 4), "the near square reaches out past the panel");
+
+        px = DesktopWindowTests.ReadPng(flat);
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 286, 591), Red, tolerance: 4), "the near square still covers the panel");
+        Assert.False(WindowRoad.Near(WindowRoad.At(px, 120, 740), Red, tolerance: 20), "flat, the near square is no larger for being near");
+        Assert.False(WindowRoad.Near(WindowRoad.At(px, 388, 551), Blue, tolerance: 20), "the panel still covers the far square");
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// Placeholder movies in WebM (VP8 pictures, Vorbis sound), from content/movies/movies.json: each scene is a run of
+/// frames in its colour with its label and the frame number, over a steady tone, so a viewer sees which frame shows
+/// and hears that sound plays. ffmpeg encodes them (the frames reach it on its standard input, started with an
+/// argument list); the movies are kept in content/movies, so packing and playing need no encoder.
+/// </summary>
+public static class MovieArt
+{
+    public const string ListPath = "movies/movies.json";
+
+    public sealed record Scene(string Label, string Color, int Frames);
+
+    public sealed record Movie(string Name, int Width, int Height, int FrameRate, int Tone, List<Scene> Scenes)
+    {
+        public int FrameCount => Scenes.Sum(s => s.Frames);
+    }
+
+    private sealed record MovieList(List<Movie> Movies);
+
+    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
+
+    public static IReadOnlyList<Movie> Read(string contentRoot)
+    {
+        var text = File.ReadAllText(Path.Combine(contentRoot, ListPath));
+        var list = JsonSerializer.Deserialize<MovieList>(text, Options)
+            ?? throw new InvalidDataException($"{ListPath} is empty");
+        foreach (var m in list.Movies)
+        {
+            if (!IsPlainName(m.Name)) throw new InvalidDataException($"{ListPath}: '{m.Name}' is not a plain movie name");
+            if (m.Width is < 16 or > 1920 || m.Height is < 16 or > 1080 || m.Width % 2 != 0 || m.Height % 2 != 0)
+                throw new InvalidDataException($"{ListPath}: {m.Name} needs an even size up to 1920×1080");
+            if (m.FrameRate is < 1 or > 60 || m.Scenes.Count == 0 || m.Scenes.Any(s => s.Frames < 1))
+                throw new InvalidDataException($"{ListPath}: {m.Name} needs a frame rate of 1 to 60 and scenes of a frame or more");
+        }
+        return list.Movies;
+    }
+
+    private static bool IsPlainName(string s) => s.Length is > 0 and < 64 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+
+    /// <summary>The colour of a scene as 0xRRGGBB.</summary>
+    public static uint Rgb(string hex) => uint.Parse(hex.TrimStart('#')[..6], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+
+    /// <summary>Frame <paramref name="index"/> of a movie, RGBA rows top-down.</summary>
+    public static byte[] Frame(Movie movie, int index)
+    {
+        var scene = movie.Scenes[^1];
+        var first = 0;
+        foreach (var s in movie.Scenes)
+        {
+            if (index < first + s.Frames)
+            {
+                scene = s;
+                break;
+            }
+            first += s.Frames;
+        }
+        var rgb = Rgb(scene.Color);
+        using var bitmap = new SKBitmap(new SKImageInfo(movie.Width, movie.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb));
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            using var big = new SKFont(LabelArt.Typeface, movie.Height / 4f);
+            canvas.DrawText(scene.Label, movie.Width / 2f, movie.Height * 0.48f, SKTextAlign.Center, big, paint);
+            using var small = new SKFont(LabelArt.Typeface, movie.Height / 9f);
+            canvas.DrawText($"{movie.Name} {index + 1}/{movie.FrameCount}", movie.Width / 2f, movie.Height * 0.78f, SKTextAlign.Center, small, paint);
+            // A bar that grows with the frame number, so two frames of one scene differ too.
+            canvas.DrawRect(0, movie.Height - movie.Height / 20f, movie.Width * (index + 1f) / movie.FrameCount, movie.Height / 20f, paint);
+        }
+        return bitmap.GetPixelSpan().ToArray();
+    }
+
+    /// <summary>Encodes every listed movie into content/movies/NAME.webm; needs the ffmpeg program.</summary>
+    public static void Write(string contentRoot, string ffmpeg)
+    {
+        LabelArt.ContentRoot ??= contentRoot;
+        foreach (var movie in Read(contentRoot))
+        {
+            var output = Path.Combine(contentRoot, "movies", movie.Name + ".webm");
+            Encode(movie, ffmpeg, output);
+            Console.WriteLine($"{output}: {movie.FrameCount} frames");
+        }
+    }
+
+    private static void Encode(Movie movie, string ffmpeg, string output)
+    {
+        var seconds = movie.FrameCount / (double)movie.FrameRate;
+        var inv = CultureInfo.InvariantCulture;
+        var start = new ProcessStartInfo(ffmpeg) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardError = true };
+        string[] args =
+        [
+            "-v", "error", "-y",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{movie.Width}x{movie.Height}", "-r", movie.FrameRate.ToString(inv), "-i", "pipe:0",
+            "-f", "lavfi", "-i", $"sine=frequency={movie.Tone.ToString(inv)}:sample_rate=44100:duration={seconds.ToString("0.###", inv)}",
+            // Every tenth frame a key frame, so a seek lands near; fixed bit-exact flags, so the file is the same each run.
+            "-c:v", "libvpx", "-b:v", "400k", "-g", "10", "-auto-alt-ref", "0", "-pix_fmt", "yuv420p",
+            "-c:a", "libvorbis", "-q:a", "2", "-ac", "2",
+            "-fflags", "+bitexact", "-flags:v", "+bitexact", "-flags:a", "+bitexact", "-map_metadata", "-1",
+            "-shortest", "file:" + Path.GetFullPath(output),
+        ];
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("ffmpeg could not be started");
+        var errors = process.StandardError.ReadToEndAsync();
+        using (var stdin = process.StandardInput.BaseStream)
+            for (var i = 0; i < movie.FrameCount; i++) stdin.Write(Frame(movie, i));
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"ffmpeg failed on {movie.Name}: {errors.Result}");
+    }
+}
