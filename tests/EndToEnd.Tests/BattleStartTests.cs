@@ -190,6 +190,15 @@ public sealed class BattleStartTests : ApiTest
         Assert.Equal([3], members[0].MateriaIds);
         Assert.Equal(["剣士", "槍兵"], BattleManager.Data.Players.List.Select(p => p.Data.Job.Name).ToList());
 
+        // Each girl attacks with her own master's hit counts and skill; each job with its master's affinity factors.
+        Assert.Equal([[3, 4, 5], [2, 2, 2]], members.Select(w => w.AttackHits).ToList());
+        var skills = BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Skills.SkillList.Single()).ToList();
+        Assert.Equal([(10101, "グラキエの加護", Skill.Parameter.Attack, 2), (10051, "ゼフィルの加護", Skill.Parameter.Speed, 3)],
+            skills.Select(k => (k.Id, k.Name, k.Parameter, k.ElementId)).ToList());
+        var fencer = BattleManager.Data.Players.List[0].Data.Job.Abilities;
+        Assert.Equal((1.2f, 0.8f), (fencer.ElementList.FindElementId(1)!.PositiveRate, fencer.ElementList.FindElementId(1)!.NegativeRate));
+        Assert.Equal(0.8f, fencer.ElementList.AttackRate(5), 3);
+
         var session = Ask<Model.BattleSession>(h => ApiCall.StartBattle(2, 103, 1, 0, 0, h), "a start of quest 103");
         Assert.Equal(103, session.quest!.id);
         Assert.All(session.quest.quest_waves!.SelectMany(w => w.enemies!), e => Assert.StartsWith("103", e.quest_wave_enemy_id.ToString(System.Globalization.CultureInfo.InvariantCulture)));

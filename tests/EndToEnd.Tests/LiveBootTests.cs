@@ -99,4 +99,37 @@ public sealed class LiveBootTests : ApiTest
         var front = SceneFront.Instance;
         Assert.True(front.AssetDownload is not null && front.AssetConfirm is not null && front.AssetProgress is not null && front.Downloading is not null);
     }
+
+    [Fact]
+    public void The_boot_splash_covers_the_title_until_the_title_hides_it()
+    {
+        _boot!.Start(Host.Engine);
+        var splashSeen = false;
+        var hideStarted = false;
+        var titleTextSeen = false;
+        RunUntil(() =>
+        {
+            var frame = Host.Engine.Renderer.LastFrame.Commands;
+            var heading = -1;
+            var splash = -1;
+            for (var i = 0; i < frame.Count; i++)
+            {
+                var c = frame[i];
+                if (c.Kind == Platform.Rendering.DrawKind.Text && c.Text?.Contains("ヴォレル", StringComparison.Ordinal) == true) heading = i;
+                if (c.Kind == Platform.Rendering.DrawKind.Quad && c.Color.A >= 0.999f && c.Bounds.Width >= 640 && c.Bounds.Height >= 1136 &&
+                    c.Color.R < 0.05f && c.Color.B is > 0.09f and < 0.11f) splash = i;
+            }
+            splashSeen |= splash >= 0;
+            hideStarted |= SplashImage.Instance?.Animator?.GetBool("is_hide") == true;
+            if (heading >= 0)
+            {
+                titleTextSeen = true;
+                // Until the title starts hiding it, the splash stands in front of every title text.
+                Assert.True(hideStarted || splash > heading, "the title's heading was drawn before the splash covered it");
+            }
+            return TitleState == "PolicyConfirm";
+        }, "the terms");
+        Assert.True(splashSeen && hideStarted && titleTextSeen);
+        Assert.False(SplashImage.HasInstance);
+    }
 }

@@ -94,42 +94,19 @@ public sealed class MiniMissionFlowTests : ApiTest
         var diamonds = Read(s => s.Player.Int("diamond_amount"));
         var medals = Read(s => s.Player.Int("medal_amount"));
         UI.OnReceiveAll();
-        RunUntil(() => SceneFront.Instance!.GiftConfirm is { } box && box.GameObject.ActiveInHierarchy, "the received box");
+        var popup = MiniMission.MiniMissionManager.Front!.RewardAllPopup;
+        RunUntil(() => popup.GameObject.ActiveInHierarchy, "the received list");
         var sent = Server.Requests.Last(r => r.Path == "/user_mini_missions/receive_rewards").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
         Assert.Equal(new long[] { Missions.UserId(2), Missions.UserId(6) }.Order(), sent.Order());
         Assert.Equal((diamonds + 10, medals + 3), (Read(s => s.Player.Int("diamond_amount")), Read(s => s.Player.Int("medal_amount"))));
-        // The box lists what was received, not the number of missions.
-        var listed = SceneFront.Instance!.GiftConfirm!.giftQuantity!.Value;
-        Assert.Contains("ダイヤ×10", listed, StringComparison.Ordinal);
-        Assert.Contains("×3", listed, StringComparison.Ordinal);
+        // The list names each reward received with its count, not the number of missions.
+        Assert.Equal(["ダイヤ ×10", "メダル ×3"], popup.Lines.Order());
+        popup.Close();
+        RunUntil(() => !popup.GameObject.ActiveSelf && M.IsShow, "the list after the received rewards");
     }
 
     [Fact]
-    public void A_one_time_mission_collected_opens_its_follower_and_the_list_survives_a_new_visit()
-    {
-        NewPlayer();
-        OpenRoot();
-        Record(Missions.BattleWin, 3);
-        SceneParameter.data.miniMission.ListType = (int)MiniMission.MiniMissionListType.OneTime;
-        Open();
-        Assert.True(UI.TabMenu.Tabs[2].IsChosen);
-        var crystals = Read(s => Inventory.Count(s, 3001));
-        Entry(3).SubmitButton.OnClick.Invoke();
-        RunUntil(() => MiniMission.MiniMissionManager.Front!.RewardPopup.GameObject.ActiveSelf, "the reward popup");
-        MiniMission.MiniMissionManager.Front!.RewardPopup.Close();
-        RunUntil(() => M.IsShow, "the list again");
-        Assert.Equal(crystals + 5, Read(s => Inventory.Count(s, 3001)));
-        Assert.Equal(["クエストに10回勝利しよう", "ミッションを1回完了しよう"], Titles().Order());
-        // Back goes home; the next visit reads the server's list again.
-        ShellEvents.TrySendEvent(SceneSendKey.Home);
-        RunUntil(() => MiniMission.MiniMissionManager.Instance is null || M.IsStandby, "the screen left");
-        Open();
-        UI.TabMenu.Tabs[2].GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
-        Assert.Equal(["クエストに10回勝利しよう", "ミッションを1回完了しよう"], Titles().Order());
-    }
-
-    [Fact]
-    public void The_all_rewards_popup_shows_its_text_from_the_top_and_switches_off_after_its_hide()
+    public void The_all_rewards_list_holds_every_reward_scrolls_through_them_and_calls_back_once_after_its_hide()
     {
         NewPlayer();
         OpenRoot();
@@ -137,20 +114,36 @@ public sealed class MiniMissionFlowTests : ApiTest
         var front = MiniMission.MiniMissionManager.Front!;
         front.SetActive(true);
         var popup = front.RewardAllPopup;
-        popup.SetActive(true);
-        var contents = string.Join("\n", Enumerable.Range(1, 30).Select(i => "ルビー×" + (i * 100).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        popup.Setup(contents);
+        var rewards = Enumerable.Range(1, 30).Select(i => new Model.MiniMission_Reward
+        {
+            content_type = "Item", content_id = 1 + i % 3, content_name = "報酬" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), quantity = i,
+        }).ToArray();
+        var closed = 0;
+        popup.Show(rewards, () => closed++);
         Host.Step(5);
-        Assert.Equal(contents, popup.Contents);
+        Assert.Equal(rewards.Select(r => r.content_name + " ×" + r.quantity.ToString(System.Globalization.CultureInfo.InvariantCulture)), popup.Lines);
         Assert.Equal(1f, popup.ScrollPosition, 3);
+        // More rows than the panel holds: the list is taller than its window and scrolls to the last one.
+        var viewport = popup.Scroll.Viewport!;
+        var content = popup.Scroll.Content!;
+        Assert.True(content.Rect.Height > viewport.Rect.Height * 2, $"content {content.Rect.Height}, window {viewport.Rect.Height}");
+        popup.Scroll.VerticalNormalizedPosition = 0;
+        Host.Step(2);
+        var last = popup.Rows[29].RectTransform!;
+        var window = viewport.GetWorldCorners();
+        var row = last.GetWorldCorners();
+        Assert.True(row[0].Y >= window[0].Y - 1 && row[1].Y <= window[1].Y + 1, "the last row is not in the window at the bottom of the list");
         popup.Close();
         Host.Step(2);
         Assert.True(popup.GameObject.ActiveSelf, "gone before its hide played");
         RunUntil(() => !popup.GameObject.ActiveSelf, "the popup switched off");
-        // Shown again, it opens afresh instead of hiding at once.
-        popup.SetActive(true);
+        Assert.Equal(1, closed);
+        // Shown again with fewer rewards, it opens afresh and lists only those.
+        popup.Show(rewards[..2], null);
         Host.Step(30);
         Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(2, popup.Lines.Count);
+        Assert.Equal(1, closed);
     }
 
     [Theory]

@@ -61,9 +61,13 @@ public sealed class StoryScreensTests : ApiTest
         close.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => ContentGet.Current is not null, "the reward banner");
         Assert.Equal("「魔晶石×10」を\n手に入れました", ContentGet.Current!.Lower);
+        // The banner has its own OK button, which closes it.
+        Host.Step(2);
+        var ok = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Story/UI/Reward/Panel/Ok")?.GetComponent<Button>();
+        Assert.NotNull(ok);
         while (ContentGet.Current is not null)
         {
-            ContentGet.Next();
+            ok.OnClick.Invoke();
             Host.Step();
         }
         RunUntil(() => reader.IsIdle, "the reader at rest");

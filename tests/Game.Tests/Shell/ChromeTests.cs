@@ -187,6 +187,33 @@ public class ChromeTests : ShellTest
     }
 
     [Fact]
+    public void Every_view_of_the_stamina_shows_one_figure_as_it_recovers()
+    {
+        UserManager.SetMyData(new MyData
+        {
+            mp = 48, max_mp = 60, next_mp_recovery_time = 2, mp_recovery_unit_time = 3, diamond_amount = 5,
+            current_area = new Area { color_code = "#336699" },
+        });
+        LoadChrome();
+        var front = LoadFront();
+        front.RecoveryBox.ConfirmRequest = cb => cb.Receive(new ApiCall.MpRecoveryConfirmResponse { transaction_id = 7 });
+        front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Root);
+        var header = GlobalManager.UI!.Header;
+        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Mp") is not null, "the recovery box");
+        var boxFigure = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Forefront/Recovery/Panel/Mp")!.GetComponent<Platform.UI.Text>()!;
+        // Several recovery ticks pass while the box is open: the box and the header read the same record each frame.
+        var seen = new HashSet<string>();
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            Host.Step(1);
+            Assert.Equal(header.MpText, boxFigure.Value);
+            seen.Add(boxFigure.Value);
+        }
+        Assert.Contains("48/60", seen);
+        Assert.Contains("50/60", seen);
+    }
+
+    [Fact]
     public void Footer_taps_reach_their_keys_once_a_second_and_the_listeners_hear_every_tap()
     {
         LoadChrome();

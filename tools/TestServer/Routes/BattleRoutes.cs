@@ -116,7 +116,7 @@ public sealed class BattleRoutes : IRouteModule
     /// <summary>
     /// The deck as the battle reads it: the deck's girls in order with no empty places (as the finish reads them back),
     /// each as the player has her, wearing her master record; her job stands beside her. What neither the player's girl
-    /// nor the master carries (hit counts, the drive's arts, rank letters) comes from the fixture's first girl and partner.
+    /// nor the master carries (the drive's arts, rank letters) comes from the fixture's first girl and partner.
     /// </summary>
     private static JsonObject FightingDeck(JsonObject wire, JsonObject fixture, JsonObject master)
     {
@@ -163,8 +163,14 @@ public sealed class BattleRoutes : IRouteModule
         partner["partner"] = inner;
         inner["job_id"] = jobId;
         if (record?.Int("texture_id") is > 0 and var texture) inner["texture_id"] = texture;
-        // The master's affinities carry ranks only, not the factors a battle multiplies by: the job fights without them.
-        inner["job"] = new JsonObject { ["id"] = jobId, ["name"] = record?["name"]?.DeepClone() ?? "", ["job_abilities"] = new JsonArray(), ["job_skills"] = new JsonArray() };
+        // The job fights with its master's affinities (each rank's factors); the master's skills are the job screen's
+        // descriptions, not battle skills, so it fights without them.
+        inner["job"] = new JsonObject
+        {
+            ["id"] = jobId, ["name"] = record?["name"]?.DeepClone() ?? "",
+            ["job_abilities"] = record?["job_abilities"]?.DeepClone() ?? new JsonArray(),
+            ["job_skills"] = new JsonArray(),
+        };
         return partner;
     }
 

@@ -100,7 +100,7 @@ public static class ContentGet
     }
 }
 
-/// <summary>Draws the banner shown and closes it on a tap.</summary>
+/// <summary>Draws the banner shown and closes it on its OK button, or a tap anywhere around it.</summary>
 public sealed class ContentGetView : Behaviour
 {
     [SerializeField, Required] private GameObject _panel = null!;
@@ -108,12 +108,14 @@ public sealed class ContentGetView : Behaviour
     [SerializeField, Required] private Text _upper = null!;
     [SerializeField, Required] private Text _lower = null!;
     [SerializeField, Required] private Button _close = null!;
+    [SerializeField, Required] private Button _ok = null!;
 
     private ContentGet.Banner? _shown;
 
     protected override void Awake()
     {
         _close.OnClick.AddListener(ContentGet.Next);
+        _ok.OnClick.AddListener(ContentGet.Next);
         _panel.SetActive(false);
     }
 

@@ -31,6 +31,9 @@ public sealed class BalloonMessage : Behaviour
     // The queue and the fetch clock outlive the chrome's scene within one run.
     private static readonly EngineLocal<RunState> Run = new();
 
+    /// <summary>Where the back button ends, from the screen's left edge.</summary>
+    public const float BackButtonClearX = 124f;
+
     [SerializeField, Required] private CanvasGroup _widget = null!;
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private Text _timeText = null!;
@@ -141,13 +144,25 @@ public sealed class BalloonMessage : Behaviour
         s.Insert(1.2f, Tweens.To(() => line.Pivot.X, x => line.Pivot = new Vector2(x, 0), 1f, d).SetEase(Ease.Linear));
         try
         {
-            while (s.IsActive && s.IsPlaying) yield return null;
+            while (s.IsActive && s.IsPlaying)
+            {
+                ClipBesideBackButton();
+                yield return null;
+            }
         }
         finally
         {
             s.Kill();
             _messageText.GameObject.SetActive(false);
         }
+    }
+
+    // Beside the back button the ticker's clip starts right of it, so the line never slides under the button.
+    private void ClipBesideBackButton()
+    {
+        if (_widget.GetComponent<RectMask2D>() is not { } mask) return;
+        var left = BackButton.IsActive ? BackButtonClearX : 0f;
+        if (mask.Padding.X != left) mask.Padding = mask.Padding with { X = left };
     }
 
     protected override void OnDestroy()

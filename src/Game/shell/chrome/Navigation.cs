@@ -63,6 +63,19 @@ public sealed class Navigation : Behaviour
         _ => 353,
     };
 
+    public const float SubFontSize = 16f, SubMinFontSize = 10f;
+
+    /// <summary>A long text gets a smaller size until it fits the bar, so it never spills over the title or the screen.</summary>
+    private void FitSub()
+    {
+        var box = ((RectTransform)_sub.Transform).Rect.Height;
+        for (var size = SubFontSize; size >= SubMinFontSize; size--)
+        {
+            _sub.FontSize = size;
+            if (_sub.PreferredHeight <= box + 0.5f) return;
+        }
+    }
+
     public void Init()
     {
         GameObject.SetActive(_entries.Count > 0);
@@ -126,6 +139,7 @@ public sealed class Navigation : Behaviour
         if (_sub.Value != last.subText) _sub.Value = last.subText;
         var width = WidthOf(last.width);
         if (Rect.SizeDelta.X != width) Rect.SizeDelta = new Vector2(width, Rect.SizeDelta.Y);
+        FitSub();
         if (delay > 0) s.AppendInterval(delay);
         s.Append(Tweens.To(() => _group.Alpha, a => _group.Alpha = a, 1f, 0.3f).SetEase(Ease.OutCubic));
         s.Join(Rect.DOAnchorPosX(ShownX, 0.3f).SetEase(Ease.OutQuad));

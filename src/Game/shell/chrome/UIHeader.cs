@@ -64,6 +64,9 @@ public sealed class UIHeader : Behaviour
     public static string TimerFormat(int seconds) =>
         TimeSpan.FromSeconds(Math.Max(0, seconds)).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture)[3..];
 
+    /// <summary>The stamina figure every view of it shows ("48/60").</summary>
+    public static string MpFigure(int mp, int max) => string.Create(CultureInfo.InvariantCulture, $"{mp}/{max}");
+
     public static string Amount(int value) => string.Format(CultureInfo.InvariantCulture, "{0:#,0}", value);
 
     public void Refresh()
@@ -91,7 +94,7 @@ public sealed class UIHeader : Behaviour
             var recovering = mp < max;
             _mpTimer.GameObject.SetActive(recovering);
             _mpButton.GameObject.SetActive(recovering);
-            _mpValue.Value = string.Create(CultureInfo.InvariantCulture, $"{mp}/{max}");
+            _mpValue.Value = MpFigure(mp, max);
             _mpGauge.FillAmount = max <= 0 ? 0 : Mathf.Clamp01((float)mp / max);
             v.mpTime = -1;
         }

@@ -35,11 +35,15 @@ public sealed class RecoveryBoxView : Behaviour
         if (Box is not { } box) return;
         var open = box.IsActive && !box.IsClose;
         if (_receiver.ActiveSelf != box.Receiver.IsActive) _receiver.SetActive(box.Receiver.IsActive);
-        if (_panel.ActiveSelf == open) return;
-        _panel.SetActive(open);
+        if (_panel.ActiveSelf != open)
+        {
+            _panel.SetActive(open);
+            if (!open) return;
+            _message.Value = box.Message;
+            _diamond.Value = box.DiamondText;
+        }
         if (!open) return;
-        _message.Value = box.Message;
-        _diamond.Value = box.DiamondText;
+        // Stamina keeps recovering while the box is open: the figure follows the record like the header's.
         _mp.Value = box.MpText;
         _gauge.FillAmount = box.Gauge;
     }

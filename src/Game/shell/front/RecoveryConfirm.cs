@@ -171,8 +171,9 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
 
     public PopupType Type { get; private set; }
     public string DiamondText { get; private set; } = "";
-    public string MpText { get; private set; } = "";
-    public float Gauge { get; private set; }
+    /// <summary>The stamina figure and gauge, read live from the record as the header reads them, so both always agree.</summary>
+    public string MpText => Global.UI.UIHeader.MpFigure(Player?.RealMp ?? 0, Player?.MaxMP ?? 0);
+    public float Gauge => Player?.RealMpRate ?? 0;
 
     /// <summary>The requests (tests replace them).</summary>
     public Action<ReplyHandler<ApiCall.MpRecoveryConfirmResponse>> ConfirmRequest { get; set; } = cb => ApiCall.ConfirmMpRecovery(cb);
@@ -205,10 +206,7 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
         TransactionId = reply.transaction_id;
         Open();
         Message = Type == PopupType.Standard ? StandardMessage : RootMessage;
-        var p = Player;
-        Gauge = p?.RealMpRate ?? 0;
         DiamondText = "×" + Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        MpText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p?.RealMp ?? 0}/{p?.MaxMP ?? 0}");
     }
 
     public void Submit()

@@ -17,12 +17,13 @@ public sealed class SplashImage : SingletonBehaviour<SplashImage>
         _animator ??= GetComponent<Animator>();
     }
 
-    /// <summary>Starts hiding; ignored (the callback dropped) when the animator is not running or already hides.</summary>
-    public void PlayHide(Action? finish)
+    /// <summary>Starts hiding; false (the callback dropped) when the animator is not running or already hides.</summary>
+    public bool PlayHide(Action? finish)
     {
-        if (_animator is not { IsActiveAndEnabled: true } || _animator.GetBool("is_hide")) return;
+        if (_animator is not { IsActiveAndEnabled: true } || _animator.GetBool("is_hide")) return false;
         _onFinish = finish;
         _animator.SetBool("is_hide", true);
+        return true;
     }
 
     protected override void Update()

@@ -168,8 +168,14 @@ public sealed class ActionReceiveAll : MiniMissionActionTask
         }
         Manager.FrontCanvas.SetActive(true);
         _waiting = true;
+        var received = (reply.received_rewards ?? []).Where(r => r is not null).ToArray();
         var box = SceneFront.Instance?.GiftConfirm;
-        if (box is null)
+        if (received.Length > 0)
+        {
+            // Every reward the collection paid, a row each, scrolling when they are more than the panel holds.
+            Manager.FrontCanvas.RewardAllPopup.Show(received!, () => _waiting = false);
+        }
+        else if (box is null)
         {
             Log.Warning("Mini missions: no present-received box; the collection is shown by the list alone");
             _waiting = false;

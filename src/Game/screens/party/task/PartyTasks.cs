@@ -112,6 +112,8 @@ public sealed class ActionFormation : PartyActionTask
         Base.DeckScroll.Setup(_sequence);
         Base.Formation.Setup(_sequence, _type);
         Global.GlobalManager.SetBackButton(BackButtonKey.Party, true);
+        // The title bar stands at the top, where the global header would be.
+        Global.GlobalManager.SetHideKey(HideKey.Party, HideType.Header);
         Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "編成", "装備を編成できます。");
     }
 
@@ -269,6 +271,8 @@ public sealed class ActionSupplySelect : PartyActionTask
         Global.GlobalManager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "補給", "魔力を補給する魔剣を選択してください。");
         Global.GlobalManager.FooterActiveMenu(FooterMenu.Supply, true);
         Global.GlobalManager.SetBackButton(BackButtonKey.Party, true);
+        // The title bar stands at the top, where the global header would be.
+        Global.GlobalManager.SetHideKey(HideKey.Party, HideType.Header);
         _sequence = State.DeckSequence;
         HideLists();
         Base.SetActive(true);

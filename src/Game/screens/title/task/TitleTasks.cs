@@ -61,8 +61,12 @@ public sealed class ActionSplashHide : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "SplashHide";
 
-    // The desktop build has no boot splash.
-    protected override void OnExecute() => EndAction(true);
+    // A splash that cannot start hiding never calls back, so the task ends by itself then.
+    protected override void OnExecute()
+    {
+        if (SplashImage.Instance is { } splash && splash.PlayHide(() => EndAction(true))) return;
+        EndAction(true);
+    }
 }
 
 public sealed class ActionLoading : ScreenTask<TitleManager>
