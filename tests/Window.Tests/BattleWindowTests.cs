@@ -119,6 +119,34 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>
+    /// An enemy's special attack: the serpent of the fixture opens with one, and the warning band stands across the stage
+    /// in the drive's own gradient (a fixture battle has no element master) while the attack plays, then folds away.
+    /// </summary>
+    [SkippableFact]
+    public void An_enemy_special_attack_shows_its_warning_while_it_plays()
+    {
+        var shot = Path.Combine(Folder, "battle-enemy-special.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-special-");
+        try
+        {
+            const string Warning = "/Hud/Panels/EnemySpecial";
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_special.json", "--data", data.FullName,
+                "--wait-for", Warning + "/Lines", "--wait-frames", "12", "--screenshot-then", shot, "--wait-gone", Warning + "/Lines",
+                "--then-quit", "--frames", "3000");
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            var h = px.GetLength(1);
+            // The band's middle, right of the action's name and below the hit counter, is the gradient's warm orange.
+            var (r, g, b) = WindowRoad.At(px, 450, h * 250 / 1136);
+            Assert.True(r > 150 && r - b > 70 && g < r, $"the warning is drawn in its gradient, not ({r}, {g}, {b})");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
     /// A guild battle fixture: the header gives way to the guild counter (hundredths) and the guild timer, whose white
     /// digits are drawn on the stage's top.
     /// </summary>

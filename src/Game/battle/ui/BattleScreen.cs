@@ -222,6 +222,10 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.LpWarning:
                 _view.Menu.ShowLpWarning();
                 break;
+            case BattleCueKind.EnemySpecial:
+                if (cue.Enemy is { } attacker)
+                    _view.Root.EnemySpecial.Play(cue.Text ?? "", () => EnemyTask.ActionAttackMotion.PlayingMotion(attacker));
+                break;
             case BattleCueKind.BuffIcon:
                 if (BuffIconCue(cue) is { } buff) _view.Buffs.Spawn(buff, cue.Player);
                 break;

@@ -122,6 +122,7 @@ public sealed class Hud : IDisposable
         {
             _linesSet = true;
             _root.CutScene.Lines.SetSprites(lines);
+            _root.EnemySpecial.SetSpeedLine(lines);
         }
         StepCutin(unscaled);
         Cutins.Step(data);
