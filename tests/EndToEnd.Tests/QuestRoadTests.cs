@@ -136,22 +136,106 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Equal((103, "Battle"), (GameData.SelectQuest, Quest.Task.ActionEntry.Next));
     }
 
-    [Fact]
-    public void A_locked_area_opens_for_medals_and_the_medal_count_follows_the_server()
+    /// <summary>Opens the quest screen with the player's medals set on the server and taps the locked area 4.</summary>
+    private Quest.UI.AreaLock OpenAreaLock(string key, int medals)
     {
-        var key = Guid.NewGuid().ToString("N");
         LogIn(key);
-        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["medal_amount"] = medals);
         OpenRoot();
         ToQuestScreen();
-        S.UnlockAreaId = 4;
-        RunUntil(() => S.Owner?.CurrentRootStateName == "AreaSelect" && Server.Requests.Any(r => r.Path == "/areas/4/open"), "the unlock");
-        Host.Step(3);
-        Assert.Equal(2, UserManager.Medal);
-        Assert.Equal(2, Server.Store.Transact(account, s => s.Player.Int("medal_amount")));
-        // The list stays on the tab it rests on; the opened area is on the second.
+        Assert.Equal(["Area3", "Area4"], TabRows(1));
+        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area4"));
+        var dialog = QuestFront.AreaLock;
+        Assert.True(dialog.GameObject.ActiveSelf);
+        return dialog;
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    public void A_locked_area_asks_for_its_medals_and_opens_only_when_the_player_has_enough(int medals, bool short_)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        var dialog = OpenAreaLock(key, medals);
+        Assert.Equal("<color=#FFEF77FF>3メダル</color>で挑戦しますか?", dialog.Price);
+        Assert.Equal("×" + medals, dialog.Stock);
+        Assert.Equal("「秘境・霧の谷」を\n1時間30分解放できます。", dialog.Message);
+        Assert.Equal(short_, dialog.Forbidden);
+        var submit = QuestFront.AreaLock.Transform.Find("Submit")!.GetComponent<Button>()!;
+        submit.Press();
+        Host.Step(2);
+        if (short_)
+        {
+            // Too few medals: the tap only warns; nothing is asked of the server and the dialog stays.
+            Assert.Contains("メダルが不足しています。", Warnings());
+            Assert.True(dialog.GameObject.ActiveSelf);
+            Assert.DoesNotContain(Server.Requests, r => r.Path == "/areas/4/open");
+            return;
+        }
+        RunUntil(() => !dialog.GameObject.ActiveSelf, "the dialog's closing");
+        RunUntil(() => S.Owner?.CurrentRootStateName == "AreaSelect" && Server.Requests.Any(r => r.Path == "/areas/4/open")
+            && !Quest.QuestManager.UI!.AreaList.Rows.Rows[1].GetComponent<Quest.UI.AreaItem>()!.Locked, "the unlock");
+        Assert.Equal(medals - 3, UserManager.Medal);
+        Assert.Equal(medals - 3, Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("medal_amount")));
+        // The list stays on the tab it rests on; the opened area is on the second, and stays open in the next run.
+        Assert.Equal(["Area3", "Area4"], TabRows(1));
+        StartNewRun();
+        LogIn(key);
+        OpenRoot();
+        ToQuestScreen();
         Assert.Equal(["Area3", "Area4"], TabRows(1));
         Assert.False(Quest.QuestManager.UI!.AreaList.Rows.Rows[1].GetComponent<Quest.UI.AreaItem>()!.Locked);
+        Assert.Equal(medals - 3, UserManager.Medal);
+    }
+
+    [Fact]
+    public void Cancel_closes_the_unlock_dialog_without_asking_the_server()
+    {
+        var dialog = OpenAreaLock(Guid.NewGuid().ToString("N"), 5);
+        dialog.BtnCancel();
+        dialog.BtnSubmit();
+        RunUntil(() => !dialog.GameObject.ActiveSelf, "the dialog's closing");
+        Host.Step(5);
+        Assert.Equal(0, S.UnlockAreaId);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/areas/4/open");
+    }
+
+    [Fact]
+    public void Each_request_of_the_unlock_failed_in_turn_shows_its_dialog_and_spends_nothing()
+    {
+        var key = "";
+        var asked = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                OpenAreaLock(key, 5);
+                asked = false;
+            },
+            Start = () =>
+            {
+                asked = true;
+                QuestFront.AreaLock.BtnSubmit();
+            },
+            Include = r => r.Path is "/areas/4/open" or "/user_areas/all",
+            Drive = () => { },
+            Finished = () => asked && S.UnlockAreaId == 0 && !QuestFront.AreaLock.GameObject.ActiveSelf && S.Owner?.CurrentRootStateName == "AreaSelect"
+                && Server.Requests.Any(r => r.Path == "/areas/4/open"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(Quest.QuestManager.Data?.AreaList?.error_type);
+                // An "Error" reply rolls the spending back; a reply lost on the way (cut, timed out) was spent on the server,
+                // and the client, shown no unlock, asks again later without paying twice.
+                if (c.Path == "/areas/4/open" && c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)
+                    Assert.Equal(5, Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("medal_amount")));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/areas/4/open");
     }
 
     [Fact]

@@ -10,6 +10,53 @@ namespace Window.Tests;
 public sealed class QuestWindowTests
 {
 
+    /// <summary>
+    /// The medal unlock of the locked area: short of medals the dialog's button is greyed and only warns; with enough,
+    /// it opens the area on the server, which keeps the medals spent.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_locked_area_is_opened_for_medals_from_its_dialog()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-quest-lock", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
+            const string Lock = "/Quest/Front/AreaLock";
+            string[] road = [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Rows/Area4",
+                "--wait-for", Lock + "/Confirm"];
+
+            server.Store.Transact(account, s => s.Player["medal_amount"] = 2);
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
+                "--screenshot-then", Shot("area-lock-short"), "--click-when", Lock + "/Submit",
+                "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("area-lock-refused"),
+                "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain(server.Requests, r => r.Path == "/areas/4/open");
+            var refused = DesktopWindowTests.ReadPng(Shot("area-lock-short"));
+            var grey = At(refused, 450, 808);
+            Assert.True(Math.Abs(grey.R - grey.G) < 20 && Math.Abs(grey.G - grey.B) < 20, $"the unlock button is not greyed: {grey}");
+
+            server.Store.Transact(account, s => s.Player["medal_amount"] = 5);
+            (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
+                "--screenshot-then", Shot("area-lock"), "--click-when", Lock + "/Submit", "--wait-log", "/user_areas/all replied",
+                "--wait-gone", Lock + "/Submit", "--wait-frames", "20", "--screenshot-then", Shot("area-opened"),
+                "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path == "/areas/4/open");
+            Assert.Equal(2, server.Store.Transact(account, s => s.Player.Int("medal_amount")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
     {

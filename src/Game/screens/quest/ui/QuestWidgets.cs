@@ -88,6 +88,7 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private Accident _accident = null!;
     [SerializeField, Required] private DungeonMap _dungeonMap = null!;
     [SerializeField, Required] private AreaFilter _areaFilter = null!;
+    [SerializeField, Required] private AreaLock _areaLock = null!;
     [SerializeField, Required] private AreaMap _areaMap = null!;
     [SerializeField, Required] private DeckSupply _deckSupply = null!;
     [SerializeField, Required] private SupplyEntry _supplyEntry = null!;
@@ -96,6 +97,7 @@ public sealed class FrontCanvas : Behaviour
     public Accident Accident => _accident;
     public DungeonMap DungeonMap => _dungeonMap;
     public AreaFilter AreaFilter => _areaFilter;
+    public AreaLock AreaLock => _areaLock;
     public AreaMap AreaMap => _areaMap;
     public DeckSupply DeckSupply => _deckSupply;
     public SupplyEntry SupplyEntry => _supplyEntry;
@@ -109,6 +111,7 @@ public sealed class FrontCanvas : Behaviour
         _accident.SetActive(false);
         _dungeonMap.SetActive(false);
         _areaFilter.SetActive(false);
+        _areaLock.SetActive(false);
         _areaMap.SetActive(false);
         _deckSupply.SetActive(false);
         _supplyEntry.SetActive(false);
