@@ -100,8 +100,10 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
     }
 
-    [Fact]
-    public void A_first_clear_opens_the_next_quest_and_a_special_quest_asks_for_its_item()
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(0, true)]
+    public void A_first_clear_opens_the_next_quest_and_a_special_quest_asks_for_its_item(int stock, bool short_)
     {
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
@@ -111,6 +113,7 @@ public sealed partial class QuestRoadTests : ApiTest
             Assert.True(QuestProgress.RecordClear(s, 101));
             Assert.False(QuestProgress.RecordClear(s, 101));
             QuestProgress.RecordClear(s, 102);
+            Inventory.Spend(s, 3001, Inventory.Count(s, 3001) - stock);
             return 0;
         });
         OpenRoot();
@@ -125,16 +128,38 @@ public sealed partial class QuestRoadTests : ApiTest
         var seq = Quest.QuestManager.UI!.DeckList.Sequence;
         Assert.True(seq > 0 && UserData.FindUserDeckBySequence(seq)?.user_weapons?[0] is not null, $"deck {seq}");
         Quest.QuestManager.UI!.DeckList.BtnSolo();
-        Host.Step(2);
-        RunUntil(() => Shown.Current is not null, "the item confirm");
-        var text = Shown.Current!.Text;
-        Assert.Contains("を1個消費", text, StringComparison.Ordinal);
-        Assert.Contains("所持数 12 → 11", text, StringComparison.Ordinal);
+        var confirm = QuestFront.ItemConfirm;
+        RunUntil(() => confirm.GameObject.ActiveSelf, "the item confirm");
+        var name = MasterData.GetItem(3001)?.name ?? "アイテム3001";
+        Assert.Equal($"このクエストは「{name}」を\n使うことで挑戦できます。\n※魔力は消費しません。", confirm.Message);
+        Assert.Equal((stock.ToString(System.Globalization.CultureInfo.InvariantCulture), "1"), (confirm.Stock, confirm.Require));
+        Assert.Equal(short_, confirm.Forbidden);
+        RunUntil(() => confirm.IconShown, "the item's icon on both places");
         Assert.False(S.BattleEntry);
-        Shown.PressOk();
+        confirm.Transform.Find("Submit")!.GetComponent<Button>()!.Press();
+        if (short_)
+        {
+            Host.Step(2);
+            Assert.Contains($"<color=yellow>{name}</color>が不足しています", Warnings());
+            Assert.True(confirm.GameObject.ActiveSelf);
+            Assert.Null(Quest.Task.ActionEntry.Next);
+            confirm.OnCancel();
+            RunUntil(() => !confirm.GameObject.ActiveSelf, "the confirm's closing");
+            Host.Step(5);
+            Assert.Null(Quest.Task.ActionEntry.Next);
+            return;
+        }
         RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the hand-over");
         Assert.Equal((103, "Battle"), (GameData.SelectQuest, Quest.Task.ActionEntry.Next));
     }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 2, false)]
+    public void An_item_cost_is_short_below_one_or_below_its_quantity(int stock, int quantity, bool short_) =>
+        Assert.Equal(short_, Quest.UI.ItemConfirm.IsShort(stock, quantity));
 
     /// <summary>Opens the quest screen with the player's medals set on the server and taps the locked area 4.</summary>
     private Quest.UI.AreaLock OpenAreaLock(string key, int medals)

@@ -57,6 +57,49 @@ public sealed class QuestWindowTests
         }
     }
 
+    /// <summary>
+    /// A special quest's item: the dialog shows the item owned and required with its icon; with none owned its OK is
+    /// greyed and only warns, with enough it goes on into the battle.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_special_quest_asks_for_its_item_and_refuses_without_one()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-quest-item", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            server.Store.Transact(account, s => QuestProgress.RecordClear(s, 101) && QuestProgress.RecordClear(s, 102));
+            string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
+            const string Confirm = "/Quest/Front/ItemConfirm";
+            string[] road = [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", "/Quest/Base/QuestList/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
+
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
+                "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels",
+                "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+
+            server.Store.Transact(account, s => Inventory.Spend(s, 3001, Inventory.Count(s, 3001)));
+            (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
+                "--screenshot-then", Shot("item-confirm-short"), "--click-when", Confirm + "/Submit",
+                "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("item-confirm-refused"),
+                "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            var refused = DesktopWindowTests.ReadPng(Shot("item-confirm-short"));
+            var grey = At(refused, 450, 758);
+            Assert.True(Math.Abs(grey.R - grey.G) < 20 && Math.Abs(grey.G - grey.B) < 20, $"the OK button is not greyed: {grey}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
     {

@@ -89,6 +89,7 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private DungeonMap _dungeonMap = null!;
     [SerializeField, Required] private AreaFilter _areaFilter = null!;
     [SerializeField, Required] private AreaLock _areaLock = null!;
+    [SerializeField, Required] private ItemConfirm _itemConfirm = null!;
     [SerializeField, Required] private AreaMap _areaMap = null!;
     [SerializeField, Required] private DeckSupply _deckSupply = null!;
     [SerializeField, Required] private SupplyEntry _supplyEntry = null!;
@@ -98,6 +99,7 @@ public sealed class FrontCanvas : Behaviour
     public DungeonMap DungeonMap => _dungeonMap;
     public AreaFilter AreaFilter => _areaFilter;
     public AreaLock AreaLock => _areaLock;
+    public ItemConfirm ItemConfirm => _itemConfirm;
     public AreaMap AreaMap => _areaMap;
     public DeckSupply DeckSupply => _deckSupply;
     public SupplyEntry SupplyEntry => _supplyEntry;
@@ -112,6 +114,7 @@ public sealed class FrontCanvas : Behaviour
         _dungeonMap.SetActive(false);
         _areaFilter.SetActive(false);
         _areaLock.SetActive(false);
+        _itemConfirm.SetActive(false);
         _areaMap.SetActive(false);
         _deckSupply.SetActive(false);
         _supplyEntry.SetActive(false);
