@@ -1,6 +1,5 @@
 using System.Globalization;
 using Platform;
-using Platform.Animation;
 using Platform.UI;
 using Vorel;
 using Vorel.Sort;
@@ -174,7 +173,7 @@ public sealed class AreaList : QuestPanel
 /// The medal unlock of a locked area: its confirm picture, the price and the player's medals, how long it opens for, and a
 /// submit that only warns while the medals fall short. The unlock itself is the area step's, once the dialog has closed.
 /// </summary>
-public sealed class AreaLock : QuestPanel
+public sealed class AreaLock : ConfirmPanel
 {
     public const string PriceText = "<color=#FFEF77FF>{0}メダル</color>で挑戦しますか?";
     public const string MessageText = "「{0}」を\n{1}解放できます。";
@@ -183,19 +182,16 @@ public sealed class AreaLock : QuestPanel
     private static readonly System.Text.CompositeFormat PriceFormat = System.Text.CompositeFormat.Parse(PriceText);
     private static readonly System.Text.CompositeFormat MessageFormat = System.Text.CompositeFormat.Parse(MessageText);
 
-    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private PictureSlot _confirmImage = null!;
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private Text _medalCount = null!;
     [SerializeField, Required] private Text _stockCount = null!;
-    [SerializeField, Required] private Button _submitButton = null!;
 
     private QuestFSM? _state;
     private int _areaId;
 
     public int AreaId => _areaId;
     public string? TabooMessage { get; private set; }
-    public bool Forbidden => _submitButton.Taboo;
     public string Message => _messageText.Value;
     public string Price => _medalCount.Value;
     public string Stock => _stockCount.Value;
@@ -211,31 +207,14 @@ public sealed class AreaLock : QuestPanel
     {
         _state = state;
         _areaId = area.id;
-        SetActive(true);
-        _animator.SetBool("IsClose", false);
-        _animator.Play("Show", 0, 0);
+        Open();
         _confirmImage.Show(QuestManager.Asset?.Areas.LoadConfirm(area.id, true, false));
         var (price, stock, message, taboo) = Texts(area, UserManager.Medal);
         _medalCount.Value = price;
         _stockCount.Value = stock;
         _messageText.Value = message;
         TabooMessage = taboo;
-        _submitButton.Taboo = taboo is not null;
-        if (_submitButton.GetComponent<Image>() is { } image)
-        {
-            var picture = QuestManager.Asset?.EntryButtons.Get(taboo is null ? "btn_unlock" : "btn_unlock_short", false);
-            // The picture carries its own colours; the plain colour only stands in while there is none.
-            (image.Sprite, image.Color) = picture is not null ? (picture, Color.White) : (null, taboo is null ? new Color(0.78f, 0.56f, 0.12f, 1) : new Color(0.4f, 0.4f, 0.4f, 1));
-            if (picture is not null) image.SetNativeSize();
-        }
-    }
-
-    /// <summary>Starts the closing; false when it was already closing (a second tap does nothing).</summary>
-    private bool Close()
-    {
-        if (_animator.GetBool("IsClose")) return false;
-        _animator.SetBool("IsClose", true);
-        return true;
+        SetSubmit(taboo is not null, "btn_unlock", "btn_unlock_short", new Color(0.78f, 0.56f, 0.12f, 1));
     }
 
     public void BtnSubmit()
@@ -249,12 +228,6 @@ public sealed class AreaLock : QuestPanel
     }
 
     public void BtnCancel() => Close();
-
-    protected override void Update()
-    {
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsName("Hide") && info.NormalizedTime >= 1) SetActive(false);
-    }
 }
 
 /// <summary>The filter dialog of the area list: the chosen filters are kept per list and logged only on submit.</summary>

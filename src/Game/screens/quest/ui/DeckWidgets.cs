@@ -130,7 +130,7 @@ public static class EntryChecks
 /// The item a special quest costs: its icon owned and required, the counts, and an OK that only warns while the stock
 /// falls short. The caller hears true (go on) or false (turned back) once, as the dialog starts closing.
 /// </summary>
-public sealed class ItemConfirm : QuestPanel
+public sealed class ItemConfirm : ConfirmPanel
 {
     public const string MessageText = "このクエストは「{0}」を\n使うことで挑戦できます。\n※魔力は消費しません。";
     public const string ShortText = "<color=yellow>{0}</color>が不足しています";
@@ -138,13 +138,11 @@ public sealed class ItemConfirm : QuestPanel
     private static readonly System.Text.CompositeFormat MessageFormat = System.Text.CompositeFormat.Parse(MessageText);
     private static readonly System.Text.CompositeFormat ShortFormat = System.Text.CompositeFormat.Parse(ShortText);
 
-    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Text _stockCount = null!;
     [SerializeField, Required] private Text _requireCount = null!;
     [SerializeField, Required] private RawImage _stackItem = null!;
     [SerializeField, Required] private RawImage _requireItem = null!;
-    [SerializeField, Required] private Button _submit = null!;
 
     private readonly ItemTexture _items = new();
     private RVorelTexture? _icon;
@@ -155,7 +153,6 @@ public sealed class ItemConfirm : QuestPanel
     public string Stock => _stockCount.Value;
     public string Require => _requireCount.Value;
     public string TabooMessage { get; private set; } = "";
-    public bool Forbidden => _submit.Taboo;
     public bool IconShown => _stackItem.Enabled && _requireItem.Enabled;
 
     /// <summary>Short when the stock is below one or below what the quest takes (a cost of 0 with none owned is short too).</summary>
@@ -164,9 +161,7 @@ public sealed class ItemConfirm : QuestPanel
     public void Setup(Model.ItemQuantity item, int stock, Action<bool> action)
     {
         _onAction = action;
-        SetActive(true);
-        _animator.SetBool("IsClose", false);
-        _animator.Play("Show", 0, 0);
+        Open();
         var name = item.item_name ?? "";
         _message.Value = string.Format(CultureInfo.InvariantCulture, MessageFormat, name);
         _stockCount.Value = stock.ToString(CultureInfo.InvariantCulture);
@@ -177,22 +172,7 @@ public sealed class ItemConfirm : QuestPanel
         ShowIcon();
         var isShort = IsShort(stock, item.quantity);
         TabooMessage = string.Format(CultureInfo.InvariantCulture, ShortFormat, name);
-        _submit.Taboo = isShort;
-        if (_submit.GetComponent<Image>() is { } image)
-        {
-            var picture = QuestManager.Asset?.EntryButtons.Get(isShort ? "btn_item_short" : "btn_item_ok", false);
-            // The picture carries its own colours; the plain colour only stands in while there is none.
-            (image.Sprite, image.Color) = picture is not null ? (picture, Color.White)
-                : (null, isShort ? new Color(0.4f, 0.4f, 0.4f, 1) : new Color(0.63f, 0.19f, 0.13f, 1));
-            if (picture is not null) image.SetNativeSize();
-        }
-    }
-
-    private bool Close()
-    {
-        if (_animator.GetBool("IsClose")) return false;
-        _animator.SetBool("IsClose", true);
-        return true;
+        SetSubmit(isShort, "btn_item_ok", "btn_item_short", new Color(0.63f, 0.19f, 0.13f, 1));
     }
 
     public void OnSubmit()
@@ -233,8 +213,7 @@ public sealed class ItemConfirm : QuestPanel
     {
         if (_iconAge >= 0) _iconAge += Time.DeltaTime;
         ShowIcon();
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsName("Hide") && info.NormalizedTime >= 1) SetActive(false);
+        base.Update();
     }
 
     protected override void OnDisable()

@@ -10,6 +10,49 @@ public abstract class QuestPanel : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
+/// <summary>
+/// A confirm dialog over the lists: it pops in, closes once on "IsClose" and hides itself when its "Hide" has played;
+/// its submit is forbidden while the player lacks what it spends, with a picture for either case.
+/// </summary>
+public abstract class ConfirmPanel : QuestPanel
+{
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private Button _submit = null!;
+
+    public bool Forbidden => _submit.Taboo;
+
+    protected void Open()
+    {
+        SetActive(true);
+        _animator.SetBool("IsClose", false);
+        _animator.Play("Show", 0, 0);
+    }
+
+    /// <summary>Forbids the submit or allows it, showing the picture of either (a plain colour until it is there).</summary>
+    protected void SetSubmit(bool forbidden, string picture, string forbiddenPicture, Color stand)
+    {
+        _submit.Taboo = forbidden;
+        if (_submit.GetComponent<Image>() is not { } image) return;
+        var sprite = QuestManager.Asset?.EntryButtons.Get(forbidden ? forbiddenPicture : picture, false);
+        (image.Sprite, image.Color) = sprite is not null ? (sprite, Color.White) : (null, forbidden ? new Color(0.4f, 0.4f, 0.4f, 1) : stand);
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    /// <summary>Starts the closing; false when it was already closing (a second tap does nothing).</summary>
+    protected bool Close()
+    {
+        if (_animator.GetBool("IsClose")) return false;
+        _animator.SetBool("IsClose", true);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName("Hide") && info.NormalizedTime >= 1) SetActive(false);
+    }
+}
+
 /// <summary>Rows cloned from one authored template (kept inactive); each row is named, so taps can find it by path.</summary>
 public sealed class RowList : Behaviour
 {
