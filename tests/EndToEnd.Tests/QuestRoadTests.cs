@@ -100,8 +100,10 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Contains(Server.Requests, r => r.Path == "/user_decks/data" && r.Query == "?quest_id=101");
     }
 
-    [Fact]
-    public void A_first_clear_opens_the_next_quest_and_a_special_quest_asks_for_its_item()
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(0, true)]
+    public void A_first_clear_opens_the_next_quest_and_a_special_quest_asks_for_its_item(int stock, bool short_)
     {
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
@@ -111,6 +113,7 @@ public sealed partial class QuestRoadTests : ApiTest
             Assert.True(QuestProgress.RecordClear(s, 101));
             Assert.False(QuestProgress.RecordClear(s, 101));
             QuestProgress.RecordClear(s, 102);
+            Inventory.Spend(s, 3001, Inventory.Count(s, 3001) - stock);
             return 0;
         });
         OpenRoot();
@@ -125,33 +128,139 @@ public sealed partial class QuestRoadTests : ApiTest
         var seq = Quest.QuestManager.UI!.DeckList.Sequence;
         Assert.True(seq > 0 && UserData.FindUserDeckBySequence(seq)?.user_weapons?[0] is not null, $"deck {seq}");
         Quest.QuestManager.UI!.DeckList.BtnSolo();
-        Host.Step(2);
-        RunUntil(() => Shown.Current is not null, "the item confirm");
-        var text = Shown.Current!.Text;
-        Assert.Contains("を1個消費", text, StringComparison.Ordinal);
-        Assert.Contains("所持数 12 → 11", text, StringComparison.Ordinal);
+        var confirm = QuestFront.ItemConfirm;
+        RunUntil(() => confirm.GameObject.ActiveSelf, "the item confirm");
+        var name = MasterData.GetItem(3001)?.name ?? "アイテム3001";
+        Assert.Equal($"このクエストは「{name}」を\n使うことで挑戦できます。\n※魔力は消費しません。", confirm.Message);
+        Assert.Equal((stock.ToString(System.Globalization.CultureInfo.InvariantCulture), "1"), (confirm.Stock, confirm.Require));
+        Assert.Equal(short_, confirm.Forbidden);
+        RunUntil(() => confirm.IconShown, "the item's icon on both places");
         Assert.False(S.BattleEntry);
-        Shown.PressOk();
+        confirm.Transform.Find("Submit")!.GetComponent<Button>()!.Press();
+        if (short_)
+        {
+            Host.Step(2);
+            Assert.Contains($"<color=yellow>{name}</color>が不足しています", Warnings());
+            Assert.True(confirm.GameObject.ActiveSelf);
+            Assert.Null(Quest.Task.ActionEntry.Next);
+            confirm.OnCancel();
+            RunUntil(() => !confirm.GameObject.ActiveSelf, "the confirm's closing");
+            Host.Step(5);
+            Assert.Null(Quest.Task.ActionEntry.Next);
+            return;
+        }
         RunUntil(() => Quest.Task.ActionEntry.Next is not null, "the hand-over");
         Assert.Equal((103, "Battle"), (GameData.SelectQuest, Quest.Task.ActionEntry.Next));
     }
 
-    [Fact]
-    public void A_locked_area_opens_for_medals_and_the_medal_count_follows_the_server()
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 2, false)]
+    public void An_item_cost_is_short_below_one_or_below_its_quantity(int stock, int quantity, bool short_) =>
+        Assert.Equal(short_, Quest.UI.ItemConfirm.IsShort(stock, quantity));
+
+    /// <summary>Opens the quest screen with the player's medals set on the server and taps the locked area 4.</summary>
+    private Quest.UI.AreaLock OpenAreaLock(string key, int medals)
     {
-        var key = Guid.NewGuid().ToString("N");
         LogIn(key);
-        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["medal_amount"] = medals);
         OpenRoot();
         ToQuestScreen();
-        S.UnlockAreaId = 4;
-        RunUntil(() => S.Owner?.CurrentRootStateName == "AreaSelect" && Server.Requests.Any(r => r.Path == "/areas/4/open"), "the unlock");
-        Host.Step(3);
-        Assert.Equal(2, UserManager.Medal);
-        Assert.Equal(2, Server.Store.Transact(account, s => s.Player.Int("medal_amount")));
-        // The list stays on the tab it rests on; the opened area is on the second.
+        Assert.Equal(["Area3", "Area4"], TabRows(1));
+        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area4"));
+        var dialog = QuestFront.AreaLock;
+        Assert.True(dialog.GameObject.ActiveSelf);
+        return dialog;
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    public void A_locked_area_asks_for_its_medals_and_opens_only_when_the_player_has_enough(int medals, bool short_)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        var dialog = OpenAreaLock(key, medals);
+        Assert.Equal("<color=#FFEF77FF>3メダル</color>で挑戦しますか?", dialog.Price);
+        Assert.Equal("×" + medals, dialog.Stock);
+        Assert.Equal("「秘境・霧の谷」を\n1時間30分解放できます。", dialog.Message);
+        Assert.Equal(short_, dialog.Forbidden);
+        var submit = QuestFront.AreaLock.Transform.Find("Submit")!.GetComponent<Button>()!;
+        submit.Press();
+        Host.Step(2);
+        if (short_)
+        {
+            // Too few medals: the tap only warns; nothing is asked of the server and the dialog stays.
+            Assert.Contains("メダルが不足しています。", Warnings());
+            Assert.True(dialog.GameObject.ActiveSelf);
+            Assert.DoesNotContain(Server.Requests, r => r.Path == "/areas/4/open");
+            return;
+        }
+        RunUntil(() => !dialog.GameObject.ActiveSelf, "the dialog's closing");
+        RunUntil(() => S.Owner?.CurrentRootStateName == "AreaSelect" && Server.Requests.Any(r => r.Path == "/areas/4/open")
+            && !Quest.QuestManager.UI!.AreaList.Rows.Rows[1].GetComponent<Quest.UI.AreaItem>()!.Locked, "the unlock");
+        Assert.Equal(medals - 3, UserManager.Medal);
+        Assert.Equal(medals - 3, Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("medal_amount")));
+        // The list stays on the tab it rests on; the opened area is on the second, and stays open in the next run.
+        Assert.Equal(["Area3", "Area4"], TabRows(1));
+        StartNewRun();
+        LogIn(key);
+        OpenRoot();
+        ToQuestScreen();
         Assert.Equal(["Area3", "Area4"], TabRows(1));
         Assert.False(Quest.QuestManager.UI!.AreaList.Rows.Rows[1].GetComponent<Quest.UI.AreaItem>()!.Locked);
+        Assert.Equal(medals - 3, UserManager.Medal);
+    }
+
+    [Fact]
+    public void Cancel_closes_the_unlock_dialog_without_asking_the_server()
+    {
+        var dialog = OpenAreaLock(Guid.NewGuid().ToString("N"), 5);
+        dialog.BtnCancel();
+        dialog.BtnSubmit();
+        RunUntil(() => !dialog.GameObject.ActiveSelf, "the dialog's closing");
+        Host.Step(5);
+        Assert.Equal(0, S.UnlockAreaId);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/areas/4/open");
+    }
+
+    [Fact]
+    public void Each_request_of_the_unlock_failed_in_turn_shows_its_dialog_and_spends_nothing()
+    {
+        var key = "";
+        var asked = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                OpenAreaLock(key, 5);
+                asked = false;
+            },
+            Start = () =>
+            {
+                asked = true;
+                QuestFront.AreaLock.BtnSubmit();
+            },
+            Include = r => r.Path is "/areas/4/open" or "/user_areas/all",
+            Drive = () => { },
+            Finished = () => asked && S.UnlockAreaId == 0 && !QuestFront.AreaLock.GameObject.ActiveSelf && S.Owner?.CurrentRootStateName == "AreaSelect"
+                && Server.Requests.Any(r => r.Path == "/areas/4/open"),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(Quest.QuestManager.Data?.AreaList?.error_type);
+                // An "Error" reply rolls the spending back; a reply lost on the way (cut, timed out) was spent on the server,
+                // and the client, shown no unlock, asks again later without paying twice.
+                if (c.Path == "/areas/4/open" && c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)
+                    Assert.Equal(5, Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("medal_amount")));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path == "/areas/4/open");
     }
 
     [Fact]

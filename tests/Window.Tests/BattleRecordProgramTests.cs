@@ -41,6 +41,7 @@ public sealed class BattleRecordProgramTests : IDisposable
         ["user_deck is missing"] = d => d["session"]!.AsObject().Remove("user_deck"),
         ["'Sometimes' is not a DivergenceType name"] = d => Quest(d)["quest_wave_divergences"] = new JsonArray(new JsonObject { ["condition_type"] = "Sometimes" }),
         ["quest.quest_waves is empty"] = d => Quest(d)["quest_waves"] = new JsonArray(),
+        ["user_deck holds no girl"] = d => d["session"]!["user_deck"]!["user_weapons"] = new JsonArray(),
         ["quest.quest_waves[0] has no enemies"] = d => Quest(d)["quest_waves"]![0]!["enemies"] = new JsonArray(),
         ["quest.quest_waves[0] max_enemy -2 lets no enemy onto the field"] = d => Quest(d)["quest_waves"]![0]!["max_enemy"] = -2,
         ["holds 51 enemies, more than 50"] = d =>

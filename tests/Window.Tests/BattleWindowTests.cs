@@ -84,6 +84,69 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>
+    /// The buff row: the drive of the fixture's girl starts a buff of each kind, and the row shows one picture icon per
+    /// shown buff (seven: an instant heal and a stun on the enemies have none) with its mark and count.
+    /// </summary>
+    [SkippableFact]
+    public void A_drive_fills_the_buff_row_with_its_buffs()
+    {
+        var shot = Path.Combine(Folder, "battle-buff-row.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-buffs-");
+        try
+        {
+            const string Row = "/Hud/Panels/Control/Buffs/";
+            string[] args = ["--battle", "content/battles/quest_buffs.json", "--data", data.FullName,
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, "--click-when", Drive,
+                "--wait-for", Row + "Buff6/Parameter", "--wait-frames", "20", "--screenshot-then", shot, "--then-quit", "--frames", "3000"];
+            var (code, output) = DesktopWindowTests.RunDesktop(args);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            // The attack badge's red disc sits in the row's first place (its pictures arrived, not the grey stand-in).
+            var h = px.GetLength(1);
+            var red = false;
+            for (var x = 20; x < 80 && !red; x++)
+                for (var y = h * 740 / 1136; y < h * 800 / 1136 && !red; y++)
+                {
+                    var c = WindowRoad.At(px, x, y);
+                    red = c.R > 140 && c.G < 90 && c.B < 90;
+                }
+            Assert.True(red, "the attack buff's picture is drawn in the row");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
+    /// An enemy's special attack: the serpent of the fixture opens with one, and the warning band stands across the stage
+    /// in the drive's own gradient (a fixture battle has no element master) while the attack plays, then folds away.
+    /// </summary>
+    [SkippableFact]
+    public void An_enemy_special_attack_shows_its_warning_while_it_plays()
+    {
+        var shot = Path.Combine(Folder, "battle-enemy-special.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-special-");
+        try
+        {
+            const string Warning = "/Hud/Panels/EnemySpecial";
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_special.json", "--data", data.FullName,
+                "--wait-for", Warning + "/Lines", "--wait-frames", "12", "--screenshot-then", shot, "--wait-gone", Warning + "/Lines",
+                "--then-quit", "--frames", "3000");
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            var h = px.GetLength(1);
+            // The band's middle, right of the action's name and below the hit counter, is the gradient's warm orange.
+            var (r, g, b) = WindowRoad.At(px, 450, h * 250 / 1136);
+            Assert.True(r > 150 && r - b > 70 && g < r, $"the warning is drawn in its gradient, not ({r}, {g}, {b})");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
     /// A guild battle fixture: the header gives way to the guild counter (hundredths) and the guild timer, whose white
     /// digits are drawn on the stage's top.
     /// </summary>

@@ -9,6 +9,85 @@ namespace Window.Tests;
 /// <summary>The quest road in the real window, by taps on object paths, against a local server holding the player.</summary>
 public sealed class QuestWindowTests
 {
+    private static string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
+
+    /// <summary>A new player on a server of its own, walking from "QuestWalk"; the device's folder goes afterwards.</summary>
+    private static async Task OnNewPlayer(string folder, Action<GameServer, string[], Account> walk)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            walk(server, device, account);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void Walk(string[] device, params string[] steps)
+    {
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. steps, "--then-quit", "--frames", "6000"]);
+        Assert.True(code == 0, output);
+    }
+
+    private static void AssertGrey(string shot, int x, int y, string what)
+    {
+        var c = At(DesktopWindowTests.ReadPng(Shot(shot)), x, y);
+        Assert.True(Math.Abs(c.R - c.G) < 20 && Math.Abs(c.G - c.B) < 20, $"{what} is not greyed: {c}");
+    }
+
+    /// <summary>
+    /// The medal unlock of the locked area: short of medals the dialog's button is greyed and only warns; with enough,
+    /// it opens the area on the server, which keeps the medals spent.
+    /// </summary>
+    [SkippableFact]
+    public Task A_locked_area_is_opened_for_medals_from_its_dialog() =>
+        OnNewPlayer("vorel-quest-lock", (server, device, account) =>
+        {
+            const string Lock = "/Quest/Front/AreaLock";
+            string[] road = [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Rows/Area4",
+                "--wait-for", Lock + "/Confirm"];
+            server.Store.Transact(account, s => s.Player["medal_amount"] = 2);
+            Walk(device, [.. road, "--screenshot-then", Shot("area-lock-short"), "--click-when", Lock + "/Submit",
+                "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("area-lock-refused")]);
+            Assert.DoesNotContain(server.Requests, r => r.Path == "/areas/4/open");
+            AssertGrey("area-lock-short", 450, 808, "the unlock button");
+
+            server.Store.Transact(account, s => s.Player["medal_amount"] = 5);
+            Walk(device, [.. road, "--screenshot-then", Shot("area-lock"), "--click-when", Lock + "/Submit", "--wait-log", "/user_areas/all replied",
+                "--wait-gone", Lock + "/Submit", "--wait-frames", "20", "--screenshot-then", Shot("area-opened")]);
+            Assert.Contains(server.Requests, r => r.Path == "/areas/4/open");
+            Assert.Equal(2, server.Store.Transact(account, s => s.Player.Int("medal_amount")));
+        });
+
+    /// <summary>
+    /// A special quest's item: the dialog shows the item owned and required with its icon; with none owned its OK is
+    /// greyed and only warns, with enough it goes on into the battle.
+    /// </summary>
+    [SkippableFact]
+    public Task A_special_quest_asks_for_its_item_and_refuses_without_one() =>
+        OnNewPlayer("vorel-quest-item", (server, device, account) =>
+        {
+            server.Store.Transact(account, s => QuestProgress.RecordClear(s, 101) && QuestProgress.RecordClear(s, 102));
+            const string Confirm = "/Quest/Front/ItemConfirm";
+            string[] road = [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", "/Quest/Base/QuestList/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
+            Walk(device, [.. road, "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels"]);
+
+            server.Store.Transact(account, s => Inventory.Spend(s, 3001, Inventory.Count(s, 3001)));
+            Walk(device, [.. road, "--screenshot-then", Shot("item-confirm-short"), "--click-when", Confirm + "/Submit",
+                "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("item-confirm-refused")]);
+            AssertGrey("item-confirm-short", 450, 758, "the OK button");
+        });
 
     [SkippableFact]
     public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
@@ -22,7 +101,6 @@ public sealed class QuestWindowTests
             var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
 
             // Each step waits for its widget to be drawn and free to take the tap; a step still waiting ends the run.
-            string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
             string[] road = [
                 "--click-when", MenuTap,
                 "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("menu"),
@@ -96,7 +174,6 @@ public sealed class QuestWindowTests
             var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
             var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
 
-            string Shot(string name) => Path.Combine(Shots, $"quest-{name}.png");
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",

@@ -5,7 +5,8 @@ namespace Vorel.AssetPacker;
 /// background ("scene": "field"), or streaks for the drive's speed lines ("scene": "lines", one frame per cell); the
 /// layers an animated background moves over its field ("clouds": soft drifting clouds, "glow": a haze over the
 /// horizon), the secret waves' filter mask ("mask": bright wavy bands) and the control panel's strip ("strip": a
-/// faint tiled pattern that repeats across the picture's width). Every shape comes from the asset's name, so a
+/// faint tiled pattern that repeats across the picture's width) and the elements' line gradients ("gradients": one band
+/// of 16 rows per element, in <see cref="GradientColours"/> order, strongest in the middle and fainter towards both ends). Every shape comes from the asset's name, so a
 /// picture looks the same on every pack.
 /// </summary>
 public static class Scenery
@@ -17,6 +18,7 @@ public static class Scenery
         "glow" => Glow(width, height, rgba),
         "mask" => Mask(width, height),
         "strip" => Strip(width, height, rgba),
+        "gradients" => Gradients(width, height),
         _ => Field(name, width, height, rgba, title, caption),
     };
 
@@ -127,6 +129,32 @@ public static class Scenery
             var d = Math.Abs(y - horizon) / (h * 0.22);
             if (d >= 1) continue;
             p.Fill(0, y, w, 1, colour | (uint)((1 - d) * (1 - d) * 200));
+        }
+        return p;
+    }
+
+    /// <summary>The line gradients' colours: gradient_0 the drive's own, then fire, water, wind, light, dark and physical.</summary>
+    public static readonly uint[] GradientColours = [0xFFC070FF, 0xFF4020FF, 0x2080FFFF, 0x40E060FF, 0xF0D040FF, 0xA050E0FF, 0xB0B0C0FF];
+
+    private static Picture Gradients(int w, int h)
+    {
+        var p = new Picture(w, h);
+        for (var band = 0; band * 16 < h && band < GradientColours.Length; band++)
+        {
+            var c = GradientColours[band];
+            for (var x = 0; x < w; x++)
+            {
+                // Fainter at the ends, the colour through the middle, whiter at the centre line.
+                var across = 1 - Math.Abs(2.0 * x / Math.Max(1, w - 1) - 1);
+                for (var y = 0; y < 16; y++)
+                {
+                    var core = 1 - Math.Abs((y - 7.5) / 8.0);
+                    var rgb = Mix(c, 0xFFFFFFFF, core * core * 0.5) & 0xFFFFFF00;
+                    var alpha = (uint)Math.Clamp((0.35 + 0.65 * Math.Sqrt(across)) * 255 * (0.7 + 0.3 * core), 0, 255);
+                    // Sprite rectangles count from the bottom: gradient_0 is the lowest band.
+                    p.Set(x, h - (band + 1) * 16 + y, rgb | alpha);
+                }
+            }
         }
         return p;
     }

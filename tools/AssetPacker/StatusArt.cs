@@ -5,11 +5,13 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// Status marks a player tells apart at a glance: a rounded plate in the status's colour, a symbol on its left
 /// ("stun": circling stars, "clock": a stopped clock, "swap": crossed arrows) and the status's name on its right.
-/// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters.
+/// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters. The buff row's
+/// small round marks: "badge" (the caption on a disc in the colour: a parameter), "up" and "down" (an arrow: buff,
+/// debuff), "heal" (a cross with the caption: whom a timed heal heals), "timer" (a stopwatch) and "wave" (waves).
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -18,7 +20,9 @@ public static class StatusArt
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            if (mark == "gem") Gem(canvas, width, height, new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8)));
+            var colour = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8));
+            if (mark == "gem") Gem(canvas, width, height, colour);
+            else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);
         }
         var p = new Picture(width, height);
@@ -87,6 +91,64 @@ public static class StatusArt
                 c.DrawLine(at.X - r * 0.7f, at.Y + r * 0.35f, at.X - r * 0.35f, at.Y + r * 0.7f, ink);
                 break;
         }
+    }
+
+    // A disc with a light rim and one symbol or a short caption, legible at the row's 20 to 46 pixels.
+    private static void Round(SKCanvas c, string mark, int w, int h, SKColor colour, string caption)
+    {
+        var r = Math.Min(w, h) / 2f - 1;
+        var at = new SKPoint(w / 2f, h / 2f);
+        using var disc = new SKPaint { Color = mark is "badge" or "heal" ? Darker(colour, 0.6f) : new SKColor(20, 20, 30, 220), IsAntialias = true };
+        using var rim = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, r / 7) };
+        c.DrawCircle(at, r, disc);
+        c.DrawCircle(at, r - rim.StrokeWidth / 2, rim);
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        using var ink = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, r / 5), StrokeCap = SKStrokeCap.Round };
+        switch (mark)
+        {
+            case "up":
+                using (var p = Path((at.X, at.Y - r * 0.65f), (at.X + r * 0.6f, at.Y + r * 0.1f), (at.X + r * 0.22f, at.Y + r * 0.1f),
+                    (at.X + r * 0.22f, at.Y + r * 0.6f), (at.X - r * 0.22f, at.Y + r * 0.6f), (at.X - r * 0.22f, at.Y + r * 0.1f), (at.X - r * 0.6f, at.Y + r * 0.1f)))
+                    c.DrawPath(p, fill);
+                break;
+            case "down":
+                using (var p = Path((at.X, at.Y + r * 0.65f), (at.X + r * 0.6f, at.Y - r * 0.1f), (at.X + r * 0.22f, at.Y - r * 0.1f),
+                    (at.X + r * 0.22f, at.Y - r * 0.6f), (at.X - r * 0.22f, at.Y - r * 0.6f), (at.X - r * 0.22f, at.Y - r * 0.1f), (at.X - r * 0.6f, at.Y - r * 0.1f)))
+                    c.DrawPath(p, fill);
+                break;
+            case "timer":
+                c.DrawCircle(at.X, at.Y + r * 0.08f, r * 0.55f, ink);
+                c.DrawLine(at.X, at.Y + r * 0.08f, at.X, at.Y - r * 0.3f, ink);
+                c.DrawLine(at.X - r * 0.2f, at.Y - r * 0.72f, at.X + r * 0.2f, at.Y - r * 0.72f, ink);
+                break;
+            case "wave":
+                for (var i = -1; i <= 1; i++)
+                {
+                    using var path = new SKPath();
+                    var y = at.Y + i * r * 0.38f;
+                    path.MoveTo(at.X - r * 0.6f, y);
+                    path.QuadTo(at.X - r * 0.3f, y - r * 0.25f, at.X, y);
+                    path.QuadTo(at.X + r * 0.3f, y + r * 0.25f, at.X + r * 0.6f, y);
+                    c.DrawPath(path, ink);
+                }
+                break;
+            case "heal":
+                using (var white = new SKPaint { Color = SKColors.White, IsAntialias = true })
+                {
+                    c.DrawRect(at.X - r * 0.5f, at.Y - r * 0.16f, r, r * 0.32f, white);
+                    c.DrawRect(at.X - r * 0.16f, at.Y - r * 0.5f, r * 0.32f, r, white);
+                }
+                break;
+        }
+        if (caption.Length == 0 || mark is not ("badge" or "heal")) return;
+        using var font = new SKFont(LabelArt.Typeface, mark == "heal" ? r * 0.9f : r * 0.95f);
+        while (font.Size > 6 && font.MeasureText(caption) > r * 1.7f) font.Size -= 1;
+        using var text = new SKPaint { Color = mark == "heal" ? colour : SKColors.White, IsAntialias = true };
+        using var edge = new SKPaint { Color = SKColors.Black, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1, font.Size / 8) };
+        // A heal's caption sits low on the cross, a badge's in the middle.
+        var y0 = mark == "heal" ? at.Y + r * 0.78f : at.Y + font.Size * 0.36f;
+        c.DrawText(caption, at.X, y0, SKTextAlign.Center, font, edge);
+        c.DrawText(caption, at.X, y0, SKTextAlign.Center, font, text);
     }
 
     // A brilliant seen from the side: a flat table, a crown of light facets and a dark pointed pavilion.

@@ -99,6 +99,8 @@ public enum BattleCueKind
     LpWarning,
     Shake,
     BuffIcon,
+    /// <summary>An enemy's special attack: Text names the line gradient of its element, Enemy the attacker.</summary>
+    EnemySpecial,
     /// <summary>A scene cut-in or curtain: Text names it, Id 1 shows and 0 hides.</summary>
     Cutin,
     /// <summary>A weapon-girl enemy's picture: Id 1 damaged, 0 standing.</summary>

@@ -89,6 +89,8 @@ public sealed class EnemyData
 
     [IgnoreDataMember] public string AssetName => "enemy" + ImageId.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
     [IgnoreDataMember] public float HpRate => (float)(Hp / (double)HpMax);
+    /// <summary>The HP left in whole percent, truncated; worked in whole numbers, since 0.53f × 100 truncates to 52.</summary>
+    [IgnoreDataMember] public int HpPercent => HpMax <= 0 ? 0 : (int)(Math.Clamp(Hp, 0, HpMax) * 100 / HpMax);
     [IgnoreDataMember] public double HpGauge => Hp / Math.Ceiling(HpMax / (double)HpCount);
     [IgnoreDataMember] public int Life => Math.Max(0, (int)Math.Ceiling(HpGauge) - 1);
     [IgnoreDataMember] public bool HpEmpty => Hp <= 0;

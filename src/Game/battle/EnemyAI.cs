@@ -35,9 +35,9 @@ public static class EnemyAIExtensions
         var e = enemy.Data;
         return type switch
         {
-            EnemyAI.ConditionType.EnemyHpRate => value >= (int)(e.HpRate * 100),
+            EnemyAI.ConditionType.EnemyHpRate => value >= e.HpPercent,
             EnemyAI.ConditionType.EnemyLife => value >= e.Life,
-            EnemyAI.ConditionType.EnemyGuardRate => !e.Guard.IsBreak && value >= (int)((1 - e.Guard.Rate) * 100),
+            EnemyAI.ConditionType.EnemyGuardRate => !e.Guard.IsBreak && value >= e.Guard.GuardUnfilledPercent,
             EnemyAI.ConditionType.EnemyGuardBreak => e.Guard.IsBreak,
             EnemyAI.ConditionType.PlayerAttackType => w.AttackTypeId == value,
             EnemyAI.ConditionType.PlayerElement => w.ElementId == value,
@@ -197,9 +197,11 @@ public sealed class EnemyAICondition
         !IsLimit && TypeCheck(player, enemy, FirstType, FirstValue) && TypeCheck(player, enemy, SecondType, SecondValue);
 
     /// <summary>The weighted pick: one draw d = floor(random × 100); weights are percentages, the first reaching d wins.</summary>
-    public EnemyAIAction? SelectAction()
+    public EnemyAIAction? SelectAction() => SelectAction((int)MathF.Floor(BattleManager.Random.Value * 100));
+
+    /// <summary>The pick for draw <paramref name="r"/> (0..100): weights short of 100 leave the high draws choosing nothing.</summary>
+    public EnemyAIAction? SelectAction(int r)
     {
-        var r = (int)MathF.Floor(BattleManager.Random.Value * 100);
         foreach (var a in Actions)
         {
             if (a.Probability <= 0) continue;

@@ -35,6 +35,9 @@ public sealed class EnemyGuard
     [IgnoreDataMember] public float GuardRate => IsBreak ? 1 : GuardPoint <= 0 ? 0 : Point / (float)GuardPoint;
     [IgnoreDataMember] public float BreakRate => !IsBreak ? 1 : BreakPoint <= 0 ? 0 : Point / (float)BreakPoint;
     [IgnoreDataMember] public float Rate => IsBreak ? BreakRate : GuardRate;
+    /// <summary>The guard gauge left unfilled in whole percent, truncated (as <see cref="EnemyData.HpPercent"/>, without float drift).</summary>
+    [IgnoreDataMember] public int GuardUnfilledPercent =>
+        GuardPoint <= 0 ? 100 : (int)((GuardPoint - Math.Clamp(Point, 0, GuardPoint)) * 100L / GuardPoint);
     [IgnoreDataMember] public int BreakTimerSec => (int)MathF.Ceiling(BreakTimer);
     [IgnoreDataMember] public float FirstBreakTime => BreakTimes.Length > 0 ? BreakTimes[0] : 0;
     [IgnoreDataMember] public float BreakTimerRate => FirstBreakTime <= 0 ? 0 : BreakTimer / FirstBreakTime;

@@ -343,10 +343,21 @@ namespace BattleEngine.EnemyTask
         }
     }
 
-    /// <summary>Plays the attack clip; its "SM_AtkHit" mark lands the blow.</summary>
+    /// <summary>Plays the attack clip; its "SM_AtkHit" mark lands the blow. A special attack shows its warning meanwhile.</summary>
     public sealed class ActionAttackMotion : EnemyActionTask
     {
         public const string NoneMotionName = "none";
+
+        /// <summary>The drive's own gradient, for an element without a master record (a fixture battle has none).</summary>
+        public const string DefaultLine = "gradient_0";
+
+        /// <summary>The line gradient of a special attack: the element's drive colour.</summary>
+        public static string SpecialLine(int elementId) =>
+            Vorel.MasterData.GetElement(elementId)?.pyrel_drive_effect_color is { Length: > 0 } line ? line : DefaultLine;
+
+        /// <summary>Whether the enemy's attack still plays: it is in the fight and its figure plays the attack's clip.</summary>
+        public static bool PlayingMotion(Enemy e) =>
+            e.State is { IsBattle: true, MotionName: { } m } && e.Figure is { } f && f.IsPlaying(m);
 
         protected override void OnExecute()
         {
@@ -359,6 +370,9 @@ namespace BattleEngine.EnemyTask
             if (a.BgClipName.Length > 0) BattleManager.Cue(new BattleCue(BattleCueKind.BackgroundClip, Text: a.BgClipName));
             State.MotionName = a.MotionName;
             if (!a.MotionName.Equals(NoneMotionName, StringComparison.OrdinalIgnoreCase)) Enemy?.Figure?.Play(a.MotionName);
+            if (a.SpecialEffect && Enemy is { } e)
+                BattleManager.Cue(new BattleCue(BattleCueKind.EnemySpecial,
+                    Text: SpecialLine(e.Data.ElementId), Enemy: e));
             EndAction();
         }
     }

@@ -168,6 +168,15 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         }
     }
 
+    /// <summary>The buff a buff-icon cue names: the battle-wide record, or its run on the member the cue names.</summary>
+    internal static IBuffSkillData? BuffIconCue(in BattleCue cue)
+    {
+        var store = BattleManager.Data.BuffSkill;
+        if (cue.Id < 0 || cue.Id >= store.List.Count) return null;
+        if (cue.Player is not { } p) return store.Item(cue.Id);
+        return store.PlayerBuff(p.Data.Weapon.Data.Id)?.Effect(cue.Id);
+    }
+
     public void Cue(in BattleCue cue)
     {
         if (!_started && cue.Kind is not BattleCueKind.Counter) return;
@@ -222,8 +231,12 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.LpWarning:
                 _view.Menu.ShowLpWarning();
                 break;
+            case BattleCueKind.EnemySpecial:
+                if (cue.Enemy is { } attacker)
+                    _view.Root.EnemySpecial.Play(cue.Text ?? "", () => EnemyTask.ActionAttackMotion.PlayingMotion(attacker));
+                break;
             case BattleCueKind.BuffIcon:
-                _view.Buffs.Spawn(cue.Id, cue.Player);
+                if (BuffIconCue(cue) is { } buff) _view.Buffs.Spawn(buff, cue.Player);
                 break;
             case BattleCueKind.FriendPanel:
             case BattleCueKind.FriendPause:

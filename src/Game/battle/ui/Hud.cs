@@ -34,7 +34,7 @@ public sealed class Hud : IDisposable
         Friends = new FriendPanels(root.Friends);
         Guard = root.Guard;
         EnemyPanel = new EnemyHitPoint(root.EnemyStatus);
-        Buffs = new BuffRow(root.Buffs);
+        Buffs = BuffStatus.Attach(root.Buffs);
         Party = new PartyPanel(root.Party, girls);
         Pyrel = new PyrelGauge(root.PyrelGauge);
         Drive = root.PyrelDrive;
@@ -74,7 +74,7 @@ public sealed class Hud : IDisposable
     public BattleMenu Menu { get; }
     public GuardArea Guard { get; }
     public EnemyHitPoint EnemyPanel { get; }
-    public BuffRow Buffs { get; }
+    public BuffStatus Buffs { get; }
     public PartyPanel Party { get; }
     public PyrelGauge Pyrel { get; }
     public PyrelButton Drive { get; }
@@ -106,7 +106,6 @@ public sealed class Hud : IDisposable
         EnemyPanel.Step(data, Time.DeltaTime);
         Pyrel.Step(data);
         Drive.Step(data);
-        Buffs.Step(Time.DeltaTime);
         Numbers.Step(unscaled);
         Combo.Step(unscaled);
         Drops.Step(data, unscaled);
@@ -123,6 +122,7 @@ public sealed class Hud : IDisposable
         {
             _linesSet = true;
             _root.CutScene.Lines.SetSprites(lines);
+            _root.EnemySpecial.SetSpeedLine(lines);
         }
         StepCutin(unscaled);
         Cutins.Step(data);

@@ -43,6 +43,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private RectTransform _drop = null!;
     [SerializeField, Required] private RectTransform _route = null!;
     [SerializeField, Required] private CutScene _cutScene = null!;
+    [SerializeField, Required] private EnemySpecial _enemySpecial = null!;
     [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
     [SerializeField, Required] private Image _itemUsingIcon = null!;
 
@@ -68,6 +69,7 @@ public sealed class CanvasRoot : Behaviour
     public RectTransform Drop => _drop;
     public RectTransform Route => _route;
     public CutScene CutScene => _cutScene;
+    public EnemySpecial EnemySpecial => _enemySpecial;
     public CanvasCurtain Curtain => _canvasCurtain;
 
     public bool IsGuard => _guard.IsGuard;

@@ -491,44 +491,6 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
     }
 }
 
-/// <summary>The party's buff icons: one per buff start, counted down, then freed for reuse.</summary>
-public sealed class BuffRow(RectTransform root)
-{
-    private readonly List<(Text Text, float Left)> _icons = [];
-
-    public int Shown => _icons.Count(i => i.Text.GameObject.ActiveSelf);
-
-    public void SetActive(bool value) => root.GameObject.SetActive(value);
-
-    public void Spawn(int skill, Player? player)
-    {
-        var i = _icons.FindIndex(x => !x.Text.GameObject.ActiveSelf);
-        Text text;
-        if (i < 0)
-        {
-            text = Ui.PanelLabel(root, "Buff" + _icons.Count, new Vector2(-290 + _icons.Count * 64, 0), new Vector2(60, 30), "", 16, Ui.Rgba(255, 240, 160));
-            _icons.Add((text, 0));
-            i = _icons.Count - 1;
-        }
-        else text = _icons[i].Text;
-        text.GameObject.SetActive(true);
-        text.Value = (player is null ? "全" : "個") + "↑" + skill.ToString(CultureInfo.InvariantCulture);
-        _icons[i] = (text, 10);
-    }
-
-    public void Step(float delta)
-    {
-        for (var i = 0; i < _icons.Count; i++)
-        {
-            var (text, left) = _icons[i];
-            if (!text.GameObject.ActiveSelf) continue;
-            left -= delta;
-            if (left <= 0) text.GameObject.SetActive(false);
-            _icons[i] = (text, left);
-        }
-    }
-}
-
 /// <summary>The other co-op players: name and title as typed (no markup), paused and retreated marks.</summary>
 public sealed class FriendPanels(RectTransform root)
 {

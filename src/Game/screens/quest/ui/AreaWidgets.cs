@@ -146,10 +146,7 @@ public sealed class AreaList : QuestPanel
         if (item is { Locked: true } || area.locked)
         {
             if (area.area is not { medal_price: > 0 } a) return;
-            var state = _state;
-            SceneFront.TryShowSelect(
-                string.Create(CultureInfo.InvariantCulture, $"メダルを{a.medal_price}枚使用して\n「{a.name}」を\n{AreaTime.Duration(a.duration_min)}解放できます。"),
-                "エリア開放", yes => { if (yes) state.UnlockAreaId = area.area_id; });
+            QuestManager.UIFront?.AreaLock.Setup(_state, a);
             return;
         }
         _state.SelectAreaId = area.area_id;
@@ -170,6 +167,67 @@ public sealed class AreaList : QuestPanel
         if (_state is null || _data is null || QuestManager.UIFront is not { } front) return;
         front.AreaFilter.Open(_state, _data, () => Refresh(_state, _data));
     }
+}
+
+/// <summary>
+/// The medal unlock of a locked area: its confirm picture, the price and the player's medals, how long it opens for, and a
+/// submit that only warns while the medals fall short. The unlock itself is the area step's, once the dialog has closed.
+/// </summary>
+public sealed class AreaLock : ConfirmPanel
+{
+    public const string PriceText = "<color=#FFEF77FF>{0}メダル</color>で挑戦しますか?";
+    public const string MessageText = "「{0}」を\n{1}解放できます。";
+    public const string ShortKey = "medal_short";
+
+    private static readonly System.Text.CompositeFormat PriceFormat = System.Text.CompositeFormat.Parse(PriceText);
+    private static readonly System.Text.CompositeFormat MessageFormat = System.Text.CompositeFormat.Parse(MessageText);
+
+    [SerializeField, Required] private PictureSlot _confirmImage = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _medalCount = null!;
+    [SerializeField, Required] private Text _stockCount = null!;
+
+    private QuestFSM? _state;
+    private int _areaId;
+
+    public int AreaId => _areaId;
+    public string? TabooMessage { get; private set; }
+    public string Message => _messageText.Value;
+    public string Price => _medalCount.Value;
+    public string Stock => _stockCount.Value;
+
+    /// <summary>What the dialog says for an area and the player's medals: price, stock, message and the warning key when short.</summary>
+    public static (string Price, string Stock, string Message, string? Taboo) Texts(Model.Area area, int medals) => (
+        string.Format(CultureInfo.InvariantCulture, PriceFormat, area.medal_price),
+        "×" + medals.ToString(CultureInfo.InvariantCulture),
+        string.Format(CultureInfo.InvariantCulture, MessageFormat, area.name, AreaTime.Duration(area.duration_min)),
+        medals < area.medal_price ? ShortKey : null);
+
+    public void Setup(QuestFSM state, Model.Area area)
+    {
+        _state = state;
+        _areaId = area.id;
+        Open();
+        _confirmImage.Show(QuestManager.Asset?.Areas.LoadConfirm(area.id, true, false));
+        var (price, stock, message, taboo) = Texts(area, UserManager.Medal);
+        _medalCount.Value = price;
+        _stockCount.Value = stock;
+        _messageText.Value = message;
+        TabooMessage = taboo;
+        SetSubmit(taboo is not null, "btn_unlock", "btn_unlock_short", new Color(0.78f, 0.56f, 0.12f, 1));
+    }
+
+    public void BtnSubmit()
+    {
+        if (Close() && _state is not null) _state.UnlockAreaId = _areaId;
+    }
+
+    public void TabooSubmit()
+    {
+        if (TabooMessage is not null) SceneFront.TryShowWarn(TabooMessage);
+    }
+
+    public void BtnCancel() => Close();
 }
 
 /// <summary>The filter dialog of the area list: the chosen filters are kept per list and logged only on submit.</summary>

@@ -119,14 +119,107 @@ public static class EntryChecks
             go();
             return;
         }
+        var item = new Model.ItemQuantity { item_id = cost.item_id, item_name = QuestMenu.ItemName(cost.item_id), quantity = cost.quantity };
         var stock = data.FindItemQuantityByItemId(cost.item_id);
-        var name = QuestMenu.ItemName(cost.item_id);
-        if (stock < cost.quantity)
+        if (QuestManager.UIFront?.ItemConfirm is { } dialog) dialog.Setup(item, stock, yes => { if (yes) go(); });
+        else Log.Warning("The quest screen has no item confirm; the special quest is not entered");
+    }
+}
+
+/// <summary>
+/// The item a special quest costs: its icon owned and required, the counts, and an OK that only warns while the stock
+/// falls short. The caller hears true (go on) or false (turned back) once, as the dialog starts closing.
+/// </summary>
+public sealed class ItemConfirm : ConfirmPanel
+{
+    public const string MessageText = "このクエストは「{0}」を\n使うことで挑戦できます。\n※魔力は消費しません。";
+    public const string ShortText = "<color=yellow>{0}</color>が不足しています";
+
+    private static readonly System.Text.CompositeFormat MessageFormat = System.Text.CompositeFormat.Parse(MessageText);
+    private static readonly System.Text.CompositeFormat ShortFormat = System.Text.CompositeFormat.Parse(ShortText);
+
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Text _stockCount = null!;
+    [SerializeField, Required] private Text _requireCount = null!;
+    [SerializeField, Required] private RawImage _stackItem = null!;
+    [SerializeField, Required] private RawImage _requireItem = null!;
+
+    private readonly ItemTexture _items = new();
+    private RVorelTexture? _icon;
+    private float _iconAge = -1;
+    private Action<bool>? _onAction;
+
+    public string Message => _message.Value;
+    public string Stock => _stockCount.Value;
+    public string Require => _requireCount.Value;
+    public string TabooMessage { get; private set; } = "";
+    public bool IconShown => _stackItem.Enabled && _requireItem.Enabled;
+
+    /// <summary>Short when the stock is below one or below what the quest takes (a cost of 0 with none owned is short too).</summary>
+    public static bool IsShort(int stock, int quantity) => stock < 1 || stock < quantity;
+
+    public void Setup(Model.ItemQuantity item, int stock, Action<bool> action)
+    {
+        _onAction = action;
+        Open();
+        var name = item.item_name ?? "";
+        _message.Value = string.Format(CultureInfo.InvariantCulture, MessageFormat, name);
+        _stockCount.Value = stock.ToString(CultureInfo.InvariantCulture);
+        _requireCount.Value = item.quantity.ToString(CultureInfo.InvariantCulture);
+        _stackItem.Enabled = _requireItem.Enabled = false;
+        _icon = _items.LoadIcon(item.item_id, false, false);
+        _iconAge = -1;
+        ShowIcon();
+        var isShort = IsShort(stock, item.quantity);
+        TabooMessage = string.Format(CultureInfo.InvariantCulture, ShortFormat, name);
+        SetSubmit(isShort, "btn_item_ok", "btn_item_short", new Color(0.63f, 0.19f, 0.13f, 1));
+    }
+
+    public void OnSubmit()
+    {
+        if (Close()) Answer(true);
+    }
+
+    public void OnCancel()
+    {
+        if (Close()) Answer(false);
+    }
+
+    private void Answer(bool yes)
+    {
+        var action = _onAction;
+        _onAction = null;
+        action?.Invoke(yes);
+    }
+
+    public void TabooSubmit() => SceneFront.TryShowWarn(TabooMessage);
+
+    // The icon, once its picture is there, fades in over 0.3 s on both places.
+    private void ShowIcon()
+    {
+        if (_iconAge < 0)
         {
-            SceneFront.TryShowWarn(string.Create(CultureInfo.InvariantCulture, $"{name}が不足しています（所持 {stock}）"));
-            return;
+            if (_icon is not { complete: true } || _icon.TryGetTexture() is not { } texture) return;
+            // The dialog's layout gives the icons their size: item pictures come larger than its places.
+            _stackItem.Texture = _requireItem.Texture = texture;
+            _stackItem.Enabled = _requireItem.Enabled = true;
+            _iconAge = 0;
         }
-        SceneFront.TryShowSelect(string.Create(CultureInfo.InvariantCulture, $"{name}を{cost.quantity}個消費して出撃しますか？\n所持数 {stock} → {stock - cost.quantity}"),
-            "アイテム消費", yes => { if (yes) go(); });
+        var alpha = Math.Clamp(_iconAge / 0.3f, 0, 1);
+        _stackItem.Color = _requireItem.Color = new Color(1, 1, 1, alpha);
+    }
+
+    protected override void Update()
+    {
+        if (_iconAge >= 0) _iconAge += Time.DeltaTime;
+        ShowIcon();
+        base.Update();
+    }
+
+    protected override void OnDisable()
+    {
+        _items.AllRelease();
+        _icon = null;
+        _iconAge = -1;
     }
 }

@@ -10,6 +10,49 @@ public abstract class QuestPanel : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
+/// <summary>
+/// A confirm dialog over the lists: it pops in, closes once on "IsClose" and hides itself when its "Hide" has played;
+/// its submit is forbidden while the player lacks what it spends, with a picture for either case.
+/// </summary>
+public abstract class ConfirmPanel : QuestPanel
+{
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private Button _submit = null!;
+
+    public bool Forbidden => _submit.Taboo;
+
+    protected void Open()
+    {
+        SetActive(true);
+        _animator.SetBool("IsClose", false);
+        _animator.Play("Show", 0, 0);
+    }
+
+    /// <summary>Forbids the submit or allows it, showing the picture of either (a plain colour until it is there).</summary>
+    protected void SetSubmit(bool forbidden, string picture, string forbiddenPicture, Color stand)
+    {
+        _submit.Taboo = forbidden;
+        if (_submit.GetComponent<Image>() is not { } image) return;
+        var sprite = QuestManager.Asset?.EntryButtons.Get(forbidden ? forbiddenPicture : picture, false);
+        (image.Sprite, image.Color) = sprite is not null ? (sprite, Color.White) : (null, forbidden ? new Color(0.4f, 0.4f, 0.4f, 1) : stand);
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    /// <summary>Starts the closing; false when it was already closing (a second tap does nothing).</summary>
+    protected bool Close()
+    {
+        if (_animator.GetBool("IsClose")) return false;
+        _animator.SetBool("IsClose", true);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName("Hide") && info.NormalizedTime >= 1) SetActive(false);
+    }
+}
+
 /// <summary>Rows cloned from one authored template (kept inactive); each row is named, so taps can find it by path.</summary>
 public sealed class RowList : Behaviour
 {
@@ -88,6 +131,8 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private Accident _accident = null!;
     [SerializeField, Required] private DungeonMap _dungeonMap = null!;
     [SerializeField, Required] private AreaFilter _areaFilter = null!;
+    [SerializeField, Required] private AreaLock _areaLock = null!;
+    [SerializeField, Required] private ItemConfirm _itemConfirm = null!;
     [SerializeField, Required] private AreaMap _areaMap = null!;
     [SerializeField, Required] private DeckSupply _deckSupply = null!;
     [SerializeField, Required] private SupplyEntry _supplyEntry = null!;
@@ -96,6 +141,8 @@ public sealed class FrontCanvas : Behaviour
     public Accident Accident => _accident;
     public DungeonMap DungeonMap => _dungeonMap;
     public AreaFilter AreaFilter => _areaFilter;
+    public AreaLock AreaLock => _areaLock;
+    public ItemConfirm ItemConfirm => _itemConfirm;
     public AreaMap AreaMap => _areaMap;
     public DeckSupply DeckSupply => _deckSupply;
     public SupplyEntry SupplyEntry => _supplyEntry;
@@ -109,6 +156,8 @@ public sealed class FrontCanvas : Behaviour
         _accident.SetActive(false);
         _dungeonMap.SetActive(false);
         _areaFilter.SetActive(false);
+        _areaLock.SetActive(false);
+        _itemConfirm.SetActive(false);
         _areaMap.SetActive(false);
         _deckSupply.SetActive(false);
         _supplyEntry.SetActive(false);
