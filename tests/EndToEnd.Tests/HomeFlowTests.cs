@@ -59,14 +59,18 @@ public sealed class HomeFlowTests : ApiTest
         if (TitleManager.UI?.TitleMenu is { TouchEnabled: true, GameStart: false } menu && TitleState == "GameStart") menu.OnTouch();
         if (HomeManager.Front is not { } front) return;
         var daily = front.DailyBonus;
-        foreach (var board in new[] { daily.StampBoard, daily.ProgressBoard, daily.CustomBoard })
-            if (board.GameObject.ActiveSelf && !board.IsGetAnimation() && !daily.IsClose)
+        foreach (var board in new HomeEngine.UI.BonusBoard[] { daily.StampBoard, daily.ProgressBoard, daily.CustomBoard })
+        {
+            if (!board.GameObject.ActiveSelf) continue;
+            // What the board showed is read as it goes out, its stamps landed.
+            if (board.IsStateName(HomeEngine.UI.BonusBoard.Out, false))
             {
-                // A close made as the stamp lands is dropped by the board, so the same board may be closed twice.
-                var seen = $"{board.Kind} {board.DayText} {string.Join(",", board.Icons.Select(i => i.IsReceived ? "x" : "o"))}";
+                var seen = Seen(board);
                 if (_panels.Count == 0 || _panels[^1] != seen) _panels.Add(seen);
-                daily.OnClose();
             }
+            // A close made as the stamp lands is dropped by the chain, so the same board may be closed twice.
+            else if (board.IsStateName(HomeEngine.UI.BonusBoard.Pop, true) && !board.IsGetAnimation() && !daily.IsClose) daily.OnClose();
+        }
         if (front.SpecialBonus.GameObject.ActiveSelf && front.SpecialBonus.Groups.Count > 0 && !front.SpecialBonus.IsClose)
         {
             _panels.Add("special");
@@ -83,6 +87,17 @@ public sealed class HomeFlowTests : ApiTest
             front.DiaBonus.OnOK();
         }
     }
+
+    private static string Digits(IEnumerable<Platform.UI.Image> digits) => string.Concat(digits.Select(d => d.Sprite?.Name[^1..] ?? "?"));
+
+    /// <summary>A board as a player reads it: the stamps (x stamped, o not), the day's digits, the coming rewards.</summary>
+    private static string Seen(HomeEngine.UI.BonusBoard board) => board switch
+    {
+        HomeEngine.UI.StampBoard s => "Stamp " + string.Join(",", s.Icons.Select(i => i.IsReceived ? "x" : "o")),
+        HomeEngine.UI.ProgressBoard p => $"Progress {Digits(p.Digits)} {(p.GetItem.IsReceived ? "x" : "o")} {(p.IsComplete ? "complete" : string.Join(",", p.Row))}",
+        HomeEngine.UI.CustomBoard c => $"Custom {Digits(c.Digits)}{(c.HasSuffix ? "日目" : "")} " + string.Join(",", c.Rewards.Where(r => r.IsActive).Select(r => r.IsStamped ? "x" : "o")),
+        _ => board.GetType().Name,
+    };
 
     private bool AtHomeTop => HomeManager.State is { IsHomeTop: true };
 
@@ -117,7 +132,7 @@ public sealed class HomeFlowTests : ApiTest
         var ids = Server.Requests.Single(r => r.Path == "/login_bonuses/bulk_receive").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
         Assert.Equal([1L, 2L], ids);
         // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
-        Assert.Equal(["Stamp 1日目 x", "Progress 1日目 x", "Custom 1日目 x,o,o,o,o,o", "special",
+        Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special",
             "information 新しい魔剣少女が登場！/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
         var diamonds = Server.Store.Transact(Player, s => s.Player.Int("diamond_amount"));
 
@@ -134,8 +149,9 @@ public sealed class HomeFlowTests : ApiTest
         Set(s => HomeRoutes.AdvanceDays(s, 1));
         StartNewRun();
         RunToHomeTop();
-        Assert.Contains("Progress 2日目 x", _panels);
-        Assert.Contains("Stamp 2日目 x,x", _panels);
+        Assert.Contains("Progress 2 x icon:3日目,arrow,icon:4日目,arrow,icon:5日目", _panels);
+        Assert.Contains("Stamp x,x", _panels);
+        Assert.Contains("Custom 2日目 x,x,o,o,o,o", _panels);
         Assert.Equal(diamonds + 50, Server.Store.Transact(Player, s => s.Player.Int("diamond_amount")));
     }
 

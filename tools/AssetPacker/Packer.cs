@@ -327,6 +327,8 @@ public static class Packer
         if (a.TryGetProperty("scene", out var scene))
             return Scenery.Draw(scene.GetString() ?? "", name + (a.TryGetProperty("caption", out var sc) ? sc.GetString() : ""), w, h, colour,
                 a.TryGetProperty("label", out var sl) ? sl.GetString() ?? name : name, a.TryGetProperty("caption", out var sc2) ? sc2.GetString() ?? "" : "");
+        if (a.TryGetProperty("glyph", out var glyph))
+            return LabelArt.Glyph(w, h, colour, glyph.GetString() ?? "");
         if (a.TryGetProperty("label", out var label))
             return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
         return Placeholders.Card(name, w, h, colour, silhouette);

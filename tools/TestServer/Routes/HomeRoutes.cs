@@ -143,7 +143,8 @@ public sealed class HomeRoutes : IRouteModule
                 ["id"] = r.Int("id"), ["day"] = r.Int("day"), ["item_texture_id"] = r.Int("item_id"), ["stamp_id"] = 1,
                 ["current_receive"] = r.Int("day") == day, ["received"] = r.Int("day") <= day,
                 ["item_x"] = r.Int("item_x"), ["item_y"] = r.Int("item_y"), ["item_scale"] = r["item_scale"]?.GetValue<double>() ?? 1.0,
-                ["stamp_x"] = r.Int("item_x"), ["stamp_y"] = r.Int("item_y"), ["stamp_scale"] = 1.0,
+                // The day and the stamp sit in the cell: the day under the picture, the stamp over it.
+                ["number_x"] = 0, ["number_y"] = -48, ["number_scale"] = 1.0, ["stamp_x"] = 0, ["stamp_y"] = 0, ["stamp_scale"] = 1.0,
             };
             results.Add(new JsonObject
             {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Platform.Animation;
 using Platform.Rendering;
 using Vorel;
 
@@ -61,8 +62,58 @@ public sealed class HomeAsset : ScreenAsset
         while (image is HandleBase { loading: true }) yield return null;
     }
 
+    public const int BonusEffectId = 28;
+    private AssetLoad.EffectAnimation? _bonusEffectAnim;
+
+    /// <summary>The get effect's controller and its spark picture, shared by every bonus mark; null until loaded.</summary>
+    public AnimatorController? BonusEffect() => _bonusEffectObj;
+    public Sprite? BonusEffectSprite { get; private set; }
+    private AnimatorController? _bonusEffectObj;
+
+    /// <summary>Loads the get effect once; a second load while one is held keeps the held one.</summary>
+    public IEnumerator LoadDailyBonusEffect()
+    {
+        if (_bonusEffectAnim is not null) yield break;
+        var loader = _bonusEffectAnim = new AssetLoad.EffectAnimation(BonusEffectId);
+        var open = loader.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
+        while (load.MoveNext()) yield return null;
+        if (!ReferenceEquals(_bonusEffectAnim, loader)) yield break;
+        _bonusEffectObj = found.Value as AnimatorController;
+        BonusEffectSprite = loader.FindSubAsset<Sprite>("effect");
+        // The mark pictures every board's stamps start from: today's and a received day's.
+        using var marks = new AssetLoad.ImageLoader(BonusMarkBundle);
+        open = marks.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        BonusMarks = [marks.FindSubAsset<Sprite>("icon_bonus_get"), marks.FindSubAsset<Sprite>("icon_bonus_got")];
+    }
+
+    public const string BonusMarkBundle = "home-bonus";
+    public Sprite?[] BonusMarks { get; private set; } = [];
+
+    public IEnumerator UnloadDailyBonusEffect()
+    {
+        _bonusEffectObj = null;
+        BonusEffectSprite = null;
+        AssetLoad.Unloader.Sprites([.. BonusMarks.Take(1)]);
+        AssetLoad.Unloader.Sprites([.. BonusMarks.Skip(1)]);
+        BonusMarks = [];
+        if (_bonusEffectAnim is not { } loader) yield break;
+        var closed = false;
+        loader.Close(() => closed = true);
+        while (!closed) yield return null;
+        _bonusEffectAnim = null;
+    }
+
     public void Unload()
     {
+        BonusMarks = [];
+        _bonusEffectObj = null;
+        BonusEffectSprite = null;
+        _bonusEffectAnim?.Close(null);
+        _bonusEffectAnim = null;
         _girl?.Release();
         _girl = null;
         foreach (var image in _bannerImages.Values) image.Release();

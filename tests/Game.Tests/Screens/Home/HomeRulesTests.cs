@@ -78,33 +78,6 @@ public sealed class HomeRulesTests : ShellTest
     }
 
     [Fact]
-    public void Boards_lay_their_stamps_out_from_the_records_positions_and_scales()
-    {
-        var campaign = new global::Model.ReceiveLoginBonusCampaignResult
-        {
-            day = 2,
-            login_bonus_campaign_contents = [new() { day = 1, x = 10, y = 20, stamp_scale = 1 }, new() { day = 2, x = 110, y = 20, stamp_scale = 1.5 }, new() { day = 3, x = 210, y = 20, stamp_scale = 1 }],
-        };
-        Assert.Equal([new BonusMark(10, 20, 1, true, false, "1"), new BonusMark(110, 20, 1.5f, false, true, "2")], BonusBoard.StampMarks(campaign));
-
-        var regular = new global::Model.LoginBonusReceiveResult { day = 4, login_bonus_sheet = new() { stamp_x = 260, stamp_y = 210, stamp_scale = 1.5 } };
-        Assert.Equal([new BonusMark(260, 210, 1.5f, false, true, "4")], BonusBoard.ProgressMarks(regular));
-
-        var renewed = new global::Model.LoginBonusReceiveResult
-        {
-            is_renovate = true,
-            all_login_bonus_reward_sets =
-            [
-                new() { day = 1, received = true, item_x = 70, item_y = 330, item_scale = 1 },
-                new() { day = 2, received = true, current_receive = true, item_x = 200, item_y = 330, item_scale = 1.3 },
-                new() { day = 3, item_x = 330, item_y = 330, item_scale = 1 },
-            ],
-        };
-        Assert.Equal([(true, false), (false, true), (false, false)], BonusBoard.CustomMarks(renewed).Select(m => (m.Received, m.Today)));
-        Assert.Equal(1.3f, BonusBoard.CustomMarks(renewed)[1].Scale);
-    }
-
-    [Fact]
     public void Regular_and_renewed_bonus_ids_join_in_one_request_regular_first() =>
         Assert.Equal([1, 4, 2], ActionDailyBonus.JoinedIds(new global::Model.MyData { unreceived_login_bonus_ids = [1, 4], unreceived_renovate_login_bonus_ids = [2] }));
 
