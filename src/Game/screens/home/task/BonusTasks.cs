@@ -16,6 +16,9 @@ public sealed class ActionDailyBonus : HomeSetupTask
     public const float FlashDelay = 0.5f;
     public const float FlashOut = 0.5f;
 
+    /// <summary>Logged with the board's name once its stamp has landed and a close counts (a walk waits for it).</summary>
+    public const string BoardWaitsLine = "Login bonus board waits for its close: ";
+
     private readonly List<DailyBonusAsset> _stampBonusAssets = [];
     private readonly List<ProgressBonusAsset> _progressBonusAssets = [];
     private readonly List<CustomBonusAsset> _customBonusAssets = [];
@@ -236,6 +239,7 @@ public sealed class ActionDailyBonus : HomeSetupTask
         while (board.IsGetAnimation()) yield return null;
         // A close made while the stamp was landing does not count.
         panel.IsClose = false;
+        Log.Debug(BoardWaitsLine + board.GameObject.Name);
         while (!panel.IsClose) yield return null;
         board.PlayClip(UI.BonusBoard.Out, 0);
         yield return null;
