@@ -71,11 +71,16 @@ public sealed class HomeFlowTests : ApiTest
             // A close made as the stamp lands is dropped by the chain, so the same board may be closed twice.
             else if (board.IsStateName(HomeEngine.UI.BonusBoard.Pop, true) && !board.IsGetAnimation() && !daily.IsClose) daily.OnClose();
         }
-        if (front.SpecialBonus.GameObject.ActiveSelf && front.SpecialBonus.Groups.Count > 0 && !front.SpecialBonus.IsClose)
+        var special = front.SpecialBonus;
+        // What the panel showed is read as it closes, its marks landed; a close made before that is dropped by the chain.
+        if (special.IsShown && special.IsCloseAnimation())
         {
-            _panels.Add("special");
-            front.SpecialBonus.IsClose = true;
+            // Per group: masked (m), its mark stamped (x) or not (.), then its days stamped (x) or not (.).
+            var seen = "special " + string.Join(" ", special.BonusItems.Where(i => i.GameObject.ActiveSelf).Select(i =>
+                (i.IsMasked ? "m" : i.IsStamped ? "x" : ".") + ":" + string.Concat(i.DayItems.Where(d => d.GameObject.ActiveSelf).Select(d => d.IsStamped ? "x" : "."))));
+            if (_panels.Count == 0 || _panels[^1] != seen) _panels.Add(seen);
         }
+        else if (special.IsShown && !special.IsClose) special.IsClose = true;
         if (front.Information.IsOpen)
         {
             _panels.Add("information " + string.Join("/", front.Information.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Message)));
@@ -132,8 +137,11 @@ public sealed class HomeFlowTests : ApiTest
         var ids = Server.Requests.Single(r => r.Path == "/login_bonuses/bulk_receive").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
         Assert.Equal([1L, 2L], ids);
         // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
-        Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special",
+        Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special x:x.... m:..... m:.....",
             "information 新しい魔剣少女が登場！/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
+        // The special bonus's marks stamped with their sound, the music back at the saved volume once it closed.
+        Assert.Contains("se 96", HomeSound.Played);
+        Assert.True(Host.RunUntilReal(() => Math.Abs(SoundController.GetVolumeBGM() - GameData.VolumeBGM) < 1e-4f, TimeSpan.FromSeconds(5)), "the music stayed lowered");
         var diamonds = Server.Store.Transact(Player, s => s.Player.Int("diamond_amount"));
 
         // The same day again: nothing waits, the grant is not paid twice.

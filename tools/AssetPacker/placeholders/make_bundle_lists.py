@@ -135,14 +135,13 @@ fixed = {"area-battle": "エリアバトル", "area-filter-label": "エリア絞
  "girls_introduction": "魔剣紹介", "guild-battle": "ギルドバトル", "guild-emblem": "ギルド紋章", "guild": "ギルド", "home-quest": "ホームクエスト",
  "job-detail": "ジョブ詳細", "marriage": "結婚", "materia": "記憶結晶", "mini-mission": "ミニミッション", "mochicopter": "モチコプター", "notice": "お知らせ",
  "gacha-anim": "ガチャ演出", "poll": "投票", "potential": "潜在", "quest-menu": "クエストメニュー", "repair": "修理", "room-stamp": "ルームスタンプ",
- "shop": "ショップ", "signboard": "看板", "slot": "スロット", "smithy": "鍛錬", "special-bonus": "特別ボーナス", "spell": "呪文", "spell-publish": "呪文発行",
+ "shop": "ショップ", "signboard": "看板", "slot": "スロット", "smithy": "鍛錬", "spell": "呪文", "spell-publish": "呪文発行",
  "quest-story": "ストーリー", "topic-category": "トピック", "tower": "塔", "tutorial_radaduzo_view": "ガチャ説明", "weapon-book-detail": "図鑑詳細",
  "weapon-detail": "魔剣詳細", "weapon-room": "魔剣の部屋"}
 extra = {"quest-area": [pic("quest_btn_area_5", 240, 80, "エリア", "5", "quest-area")],
  "radaduzo-element": [pic("element_1", 96, 96, "属性", "1", "radaduzo-element")],
  "room-stamp": [pic("stamp_multi_005", 128, 128, "スタンプ", "5", "room-stamp")],
  "area-battle": [pic("AreaBattle", 256, 128, "エリアバトル", "", "area-battle")],
- "special-bonus": [pic("SpecialBonusAtlas", 256, 128, "特別ボーナス", "", "special-bonus", kind="split")],
  "game-menu": [pic("btnlabel_menu", 200, 64, "メニュー", "", "game-menu")],
  "quest-story": [pic("btn_story_part_1", 560, 200, "第一部", "part 1", "quest-story")]}
 bundles = []

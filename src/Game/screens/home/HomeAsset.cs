@@ -62,6 +62,39 @@ public sealed class HomeAsset : ScreenAsset
         while (image is HandleBase { loading: true }) yield return null;
     }
 
+    public const string SpecialBonusBundle = "special-bonus";
+    private readonly Dictionary<string, Sprite> _bonusParts = new(StringComparer.Ordinal);
+
+    /// <summary>The special bonus atlas's chroma plane; its luma plane is the texture of every part.</summary>
+    public Texture2D? BonusChrominance { get; private set; }
+    public Texture? BonusLuminance => _bonusParts.Values.FirstOrDefault()?.Texture;
+    public Sprite? BonusParts(string name) => _bonusParts.GetValueOrDefault(name);
+
+    /// <summary>The special bonus atlas by sprite name and its chroma plane, then the get effect.</summary>
+    public IEnumerator LoadSpecialBonus()
+    {
+        using (var parts = new AssetLoad.ImageLoader(SpecialBonusBundle))
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var sprite in parts.LoadAllAsset<Sprite>() ?? [])
+                if (sprite is not null) _bonusParts[sprite.Name] = sprite;
+            BonusChrominance = parts.LoadTexture("SpecialBonusAtlas" + AssetLoad.PartsLoader.ChrominanceSuffix);
+        }
+        var effect = LoadDailyBonusEffect();
+        while (effect.MoveNext()) yield return null;
+    }
+
+    public IEnumerator UnloadSpecialBonus()
+    {
+        AssetLoad.Unloader.Texture(BonusChrominance);
+        AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
+        BonusChrominance = null;
+        _bonusParts.Clear();
+        var effect = UnloadDailyBonusEffect();
+        while (effect.MoveNext()) yield return null;
+    }
+
     public const int BonusEffectId = 28;
     private AssetLoad.EffectAnimation? _bonusEffectAnim;
 
@@ -109,6 +142,10 @@ public sealed class HomeAsset : ScreenAsset
 
     public void Unload()
     {
+        AssetLoad.Unloader.Texture(BonusChrominance);
+        AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
+        BonusChrominance = null;
+        _bonusParts.Clear();
         BonusMarks = [];
         _bonusEffectObj = null;
         BonusEffectSprite = null;

@@ -110,12 +110,19 @@ public sealed class HomeRulesTests : ShellTest
     }
 
     [Theory]
-    [InlineData("not_yet", false, false, false)]
-    [InlineData("in_time", true, true, false)]
-    [InlineData("get", true, true, true)]
-    [InlineData("other", true, false, false)]
-    public void Special_bonus_group_states_read_from_their_status_words(string status, bool opened, bool received, bool get) =>
-        Assert.Equal((opened, received, get), (SpecialBonus.IsOpened(status), SpecialBonus.IsReceived(status), SpecialBonus.IsGet(status)));
+    [InlineData("not_yet", false, false, false, true, false, false)]
+    [InlineData("in_time", true, true, false, false, false, false)]
+    [InlineData("get", true, true, true, true, true, true)]
+    [InlineData("received", true, true, false, false, true, false)]
+    [InlineData("other", true, false, false, false, false, false)]
+    public void Special_bonus_groups_and_days_read_their_status_words(string status, bool opened, bool received, bool get,
+        bool dayOpened, bool dayReceived, bool dayGet)
+    {
+        var group = new global::Model.DailyLoginBonusGroup { status = status };
+        Assert.Equal((opened, received, get), (group.IsOpened(), group.IsReceived(), group.IsGet()));
+        var day = new global::Model.DailyLoginBonus { status = status };
+        Assert.Equal((dayOpened, dayReceived, dayGet), (day.IsOpened(), day.IsReceived(), day.IsGet()));
+    }
 
     public static TheoryData<string, SceneSendKey[], Func<bool>, string[]> HomeLinks() => new()
     {

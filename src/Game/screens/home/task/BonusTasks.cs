@@ -1,6 +1,7 @@
 using System.Collections;
 using Api;
 using Platform;
+using Platform.Tweening;
 using Vorel;
 
 namespace HomeEngine.Task;
@@ -249,10 +250,20 @@ public sealed class ActionDailyBonus : HomeSetupTask
     }
 }
 
-/// <summary>The day's login bonus groups, received and shown with the music lowered, until the player closes them.</summary>
+/// <summary>
+/// The day's login bonus groups: received with the music lowered under a white flash, drawn group by group, today's
+/// marks stamped in with a sound, until the player closes the panel; the music comes back to the saved volume.
+/// </summary>
 public sealed class ActionSpecialBonus : HomeSetupTask
 {
+    public const float MusicFactor = 0.4f;
+    public const float MusicDown = 0.6f;
+    public const float MusicUp = 0.4f;
+    public const float MarkWait = 0.5f;
+
     protected override string DefaultLabel => "SpecialBonus";
+
+    private Tween? _volumeTween;
 
     protected override void OnExecute()
     {
@@ -266,26 +277,73 @@ public sealed class ActionSpecialBonus : HomeSetupTask
         Run(Show());
     }
 
+    private static bool Running(Tween? tween) => tween is { IsActive: true, IsComplete: false };
+
     private IEnumerator Show()
     {
         var panel = Manager.FrontCanvas.SpecialBonus;
+        var asset = Manager.Parts.Asset;
+        var saved = GameData.VolumeBGM;
+        _volumeTween = Tweens.To(SoundController.GetVolumeBGM, v => SoundController.SetVolumeBGM(v, false), saved * MusicFactor, MusicDown)
+            .OnComplete(() => _volumeTween = null);
         panel.SetActive(true);
-        panel.ShowWhiteMask(true);
+        panel.ShowBonus(false);
+        var flash = panel.ShowWhiteMask(ActionDailyBonus.FlashIn, ActionDailyBonus.FlashDelay);
         var wait = Replies.Wait<Model.DailyLoginBonusGroupList>(ApiCall.ReceiveDailyLoginBonus);
         yield return wait;
-        SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived)
         {
+            RestoreMusic(saved);
             panel.SetActive(false);
             EndAction(false);
             yield break;
         }
-        panel.ShowWhiteMask(false);
+        yield return asset.LoadSpecialBonus();
+        SceneFront.TryShowLoading(false, true);
+        while (Running(flash)) yield return null;
+
+        panel.ShowBonus(true);
+        panel.SetTexture(asset.BonusLuminance, asset.BonusChrominance);
         panel.Setup(wait.Value!);
         UserManager.SetDailyLoginBonusGroupList(wait.Value!);
-        if ((wait.Value!.daily_login_bonus_groups ?? []).Any(g => UI.SpecialBonus.IsGet(g?.status))) HomeSound.PlaySe(HomeSound.ChokyoukaSe);
+        flash = panel.HideWhiteMask(ActionDailyBonus.FlashOut, 0);
+        while (Running(flash)) yield return null;
+
+        var groupMark = false;
+        foreach (var item in panel.BonusItems) groupMark |= item.PlayGetAnimation();
+        if (groupMark)
+        {
+            HomeSound.PlaySe(HomeSound.ChokyoukaSe);
+            for (var left = MarkWait; left > 0; left -= Time.DeltaTime) yield return null;
+        }
+        var dayMark = false;
+        foreach (var item in panel.BonusItems)
+            foreach (var day in item.DayItems) dayMark |= day.PlayGetAnimation();
+        if (dayMark) HomeSound.PlaySe(HomeSound.ChokyoukaSe);
+        if (dayMark || groupMark) yield return null;
+        while (panel.BonusItems.Any(i => i.IsGetAnimation() || i.DayItems.Any(d => d.IsGetAnimation()))) yield return null;
+
         panel.IsClose = false;
+        Log.Debug(WaitsLine);
         while (!panel.IsClose) yield return null;
+        RestoreMusic(saved);
+        panel.PlayCloseAnimation();
+        yield return null;
+        while (panel.IsCloseAnimation()) yield return null;
+        panel.ShowBonus(false);
+        foreach (var item in panel.BonusItems) item.ClearBonusGet();
+        yield return asset.UnloadSpecialBonus();
         panel.SetActive(false);
+    }
+
+    /// <summary>Logged once the marks have landed and a close counts (a walk waits for it).</summary>
+    public const string WaitsLine = "Special bonus waits for its close";
+
+    /// <summary>Back to the volume read at the start, which is then saved.</summary>
+    private void RestoreMusic(float saved)
+    {
+        _volumeTween?.Kill();
+        _volumeTween = Tweens.To(SoundController.GetVolumeBGM, v => SoundController.SetVolumeBGM(v, false), saved, MusicUp)
+            .OnComplete(() => SoundController.SetVolumeBGM(saved, true));
     }
 }
