@@ -1,6 +1,7 @@
 using Api;
 using BattleEngine;
 using HomeEngine;
+using HomeEngine.UI;
 using Platform;
 using TitleEngine;
 using Vorel;
@@ -83,7 +84,7 @@ public sealed class HomeFlowTests : ApiTest
         else if (special.IsShown && !special.IsClose) special.IsClose = true;
         if (front.Information.IsOpen)
         {
-            _panels.Add("information " + string.Join("/", front.Information.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Message)));
+            _panels.Add("information " + string.Join("/", front.Information.List.Rows.Select(Row)));
             front.Information.BtnClose();
         }
         if (front.DiaBonus.GameObject.ActiveSelf)
@@ -103,6 +104,12 @@ public sealed class HomeFlowTests : ApiTest
         HomeEngine.UI.CustomBoard c => $"Custom {Digits(c.Digits)}{(c.HasSuffix ? "日目" : "")} " + string.Join(",", c.Rewards.Where(r => r.IsActive).Select(r => r.IsStamped ? "x" : "o")),
         _ => board.GetType().Name,
     };
+
+    /// <summary>An information row as a player reads it: its text, "[picture]" for a picture.</summary>
+    private static string Row(Platform.GameObject row) =>
+        row.GetComponent<InfoMessage>() is { } m ? m.Message
+        : row.GetComponent<InfoThumbnail>() is { } t ? "[picture] " + t.Message
+        : row.GetComponent<InfoBanner>() is not null ? "[picture]" : "[empty]";
 
     private bool AtHomeTop => HomeManager.State is { IsHomeTop: true };
 
@@ -138,7 +145,7 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Equal([1L, 2L], ids);
         // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
         Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special x:x.... m:..... m:.....",
-            "information 新しい魔剣少女が登場！/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
+            "information 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
         // The special bonus's marks stamped with their sound, the music back at the saved volume once it closed.
         Assert.Contains("se 96", HomeSound.Played);
         Assert.True(Host.RunUntilReal(() => Math.Abs(SoundController.GetVolumeBGM() - GameData.VolumeBGM) < 1e-4f, TimeSpan.FromSeconds(5)), "the music stayed lowered");

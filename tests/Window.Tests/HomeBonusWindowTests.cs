@@ -8,9 +8,10 @@ namespace Window.Tests;
 public sealed class HomeBonusWindowTests
 {
     private const string Close = "/Front/DailyBonus/Close";
+    private const string MonthlyOk = "/Front/DiaBonus/Ok";
 
     [SkippableFact]
-    public async Task The_login_bonus_boards_and_the_special_bonus_show_their_pictures_and_close_one_after_another()
+    public async Task The_start_up_branches_show_their_boards_panels_and_lists_one_after_another()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -20,16 +21,19 @@ public sealed class HomeBonusWindowTests
             var (device, account) = NewPlayer(server, data);
             server.Store.Transact(account, s =>
             {
-                HomeRoutes.SetUp(s, HomeRoutes.Branches.Campaign, HomeRoutes.Branches.Daily, HomeRoutes.Branches.Renovate, HomeRoutes.Branches.Special);
+                HomeRoutes.SetUp(s, HomeRoutes.Branches.Campaign, HomeRoutes.Branches.Daily, HomeRoutes.Branches.Renovate, HomeRoutes.Branches.Special,
+                    HomeRoutes.Branches.Information, HomeRoutes.Branches.Monthly);
                 return 0;
             });
-            var shots = new[] { "home-bonus-campaign.png", "home-bonus-daily.png", "home-bonus-renewed.png", "home-bonus-special.png" }.Select(n => Path.Combine(Shots, n)).ToArray();
+            var shots = new[] { "home-bonus-campaign.png", "home-bonus-daily.png", "home-bonus-renewed.png", "home-bonus-special.png", "home-information-entries.png", "home-monthly.png" }.Select(n => Path.Combine(Shots, n)).ToArray();
             string[] Board(string name, string shot) =>
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + name, "--screenshot-then", shot, "--click-when", Close];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 .. Board("StampBoard", shots[0]), .. Board("ProgressBoard", shots[1]), .. Board("CustomBoard", shots[2]),
                 "--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", shots[3], "--click-when", "/Front/SpecialBonus/Close",
-                "--wait-gone", "/Front/SpecialBonus/Close", "--wait-for", "/Home/Page/Main/Menu/Right/Info", "--then-quit", "--frames", "12000"]);
+                "--wait-gone", "/Front/SpecialBonus/Close",
+                "--wait-for", "/Front/Information/List/Content/ThumbnailRow/Picture", "--screenshot-then", shots[4], "--click-when", "/Front/Information/Close",
+                "--wait-for", MonthlyOk, "--screenshot-then", shots[5], "--click-when", MonthlyOk, "--wait-gone", MonthlyOk, "--wait-for", "/Home/Page/Main/Menu/Right/Info", "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
 
             // Each board is its sheet's card: the campaign's blue, the regular's amber, the renewed's pink.
@@ -39,6 +43,8 @@ public sealed class HomeBonusWindowTests
             // The special bonus: the first group's frame in its colour, the others under their black mask.
             Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[3]), 600, 330), 0xD86A50, 60), $"no first group: {At(DesktopWindowTests.ReadPng(shots[3]), 600, 330)}");
             Assert.Single(server.Requests, r => r.Path == "/daily_login_bonus_groups/receive");
+            Assert.Single(server.Requests, r => r.Path == "/information/data");
+            Assert.Single(server.Requests, r => r.Path == "/monthly_diamond/receive");
             Assert.Single(server.Requests, r => r.Path == "/login_bonuses/bulk_receive");
             Assert.Single(server.Requests, r => r.Path == "/login_bonus_campaigns/bulk_receive");
         }

@@ -136,7 +136,7 @@ fixed = {"area-battle": "エリアバトル", "area-filter-label": "エリア絞
  "job-detail": "ジョブ詳細", "marriage": "結婚", "materia": "記憶結晶", "mini-mission": "ミニミッション", "mochicopter": "モチコプター", "notice": "お知らせ",
  "gacha-anim": "ガチャ演出", "poll": "投票", "potential": "潜在", "quest-menu": "クエストメニュー", "repair": "修理", "room-stamp": "ルームスタンプ",
  "shop": "ショップ", "signboard": "看板", "slot": "スロット", "smithy": "鍛錬", "spell": "呪文", "spell-publish": "呪文発行",
- "quest-story": "ストーリー", "topic-category": "トピック", "tower": "塔", "tutorial_radaduzo_view": "ガチャ説明", "weapon-book-detail": "図鑑詳細",
+ "quest-story": "ストーリー", "tower": "塔", "tutorial_radaduzo_view": "ガチャ説明", "weapon-book-detail": "図鑑詳細",
  "weapon-detail": "魔剣詳細", "weapon-room": "魔剣の部屋"}
 extra = {"quest-area": [pic("quest_btn_area_5", 240, 80, "エリア", "5", "quest-area")],
  "radaduzo-element": [pic("element_1", 96, 96, "属性", "1", "radaduzo-element")],

@@ -214,15 +214,19 @@ public sealed class HomeRoutes : IRouteModule
         home["information_read"] = true;
         s.Player["show_information"] = false;
         s.Player["has_new_information"] = false;
-        static JsonObject Entry(string text, string link, bool isNew, string time) =>
-            new() { ["image_url"] = "", ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = false, ["category"] = "", ["rest_day"] = 0 };
+        static JsonObject Entry(string text, string link, bool isNew, string time, string image = "", string category = "", int restDay = 0, bool updated = false) =>
+            new() { ["image_url"] = image, ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = updated, ["category"] = category, ["rest_day"] = restDay };
         return new JsonObject
         {
             ["information_banners"] = new JsonArray(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 }),
             ["topics_information_tab"] = new JsonObject
             {
                 ["show_attention"] = true,
-                ["information"] = new JsonArray(Entry("新しい魔剣少女が登場！", "Scene,Gacha,12", true, "12/28"), Entry("メンテナンスのお知らせ", "", false, "12/20")),
+                // A text entry, a picture-only entry, a picture with text and a category badge.
+                ["information"] = new JsonArray(Entry("新しい魔剣少女が登場！", "Scene,Gacha,12", true, "12/28", category: "gacha"),
+                    Entry("", "Scene,Quest,2", false, "", baseUrl + "/images/banner/top_02.png", restDay: 5),
+                    Entry("冬の特別任務を追加しました", "", false, "12/22", baseUrl + "/images/banner/top_01.png", "event", updated: true),
+                    Entry("メンテナンスのお知らせ", "", false, "12/20", category: "maintenance")),
             },
             ["event_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray(Entry("冬のイベント開催中", "Scene,Quest,2", false, "12/24")) },
             ["trouble_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray() },

@@ -62,6 +62,27 @@ public sealed class HomeAsset : ScreenAsset
         while (image is HandleBase { loading: true }) yield return null;
     }
 
+    public const string TopicCategoryBundle = "topic-category";
+    public const string NewCategory = "new";
+    private readonly Dictionary<string, Sprite?> _categories = new(StringComparer.Ordinal);
+
+    /// <summary>The days-left badges of picture entries, named "…_N" for N days.</summary>
+    public Sprite?[] DateSprites { get; private set; } = [];
+
+    public Sprite? GetTopicCategory(string? name) => name is null ? null : _categories.GetValueOrDefault(name);
+
+    /// <summary>The category badges the entries name (repeats and empty names skipped), and the days-left badges.</summary>
+    public IEnumerator LoadTopicCategory(IEnumerable<string> names)
+    {
+        using var parts = new AssetLoad.ImageLoader(TopicCategoryBundle);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        foreach (var name in names)
+            if (!string.IsNullOrEmpty(name) && !_categories.ContainsKey(name)) _categories[name] = parts.FindSubAsset<Sprite>(name);
+        if (DateSprites.Length == 0)
+            DateSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null && s.Name.StartsWith("date_", StringComparison.Ordinal))];
+    }
+
     public const string SpecialBonusBundle = "special-bonus";
     private readonly Dictionary<string, Sprite> _bonusParts = new(StringComparer.Ordinal);
 
@@ -142,6 +163,10 @@ public sealed class HomeAsset : ScreenAsset
 
     public void Unload()
     {
+        foreach (var sprite in _categories.Values) AssetLoad.Unloader.Sprites([sprite]);
+        _categories.Clear();
+        foreach (var sprite in DateSprites) AssetLoad.Unloader.Sprites([sprite]);
+        DateSprites = [];
         AssetLoad.Unloader.Texture(BonusChrominance);
         AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
         BonusChrominance = null;
