@@ -84,7 +84,8 @@ public sealed class HomeFlowTests : ApiTest
         else if (special.IsShown && !special.IsClose) special.IsClose = true;
         if (front.Information.IsOpen)
         {
-            _panels.Add("information " + string.Join("/", front.Information.List.Rows.Select(Row)));
+            var scroll = front.Information.Scroll;
+            _panels.Add($"information {scroll.Banners.Count} banners {scroll.Points.Count} dots: " + string.Join("/", front.Information.List.Rows.Select(Row)));
             front.Information.BtnClose();
         }
         if (front.DiaBonus.GameObject.ActiveSelf)
@@ -145,7 +146,7 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Equal([1L, 2L], ids);
         // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
         Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special x:x.... m:..... m:.....",
-            "information 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
+            "information 2 banners 2 dots: 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
         // The special bonus's marks stamped with their sound, the music back at the saved volume once it closed.
         Assert.Contains("se 96", HomeSound.Played);
         Assert.True(Host.RunUntilReal(() => Math.Abs(SoundController.GetVolumeBGM() - GameData.VolumeBGM) < 1e-4f, TimeSpan.FromSeconds(5)), "the music stayed lowered");

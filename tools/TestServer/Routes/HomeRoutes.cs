@@ -218,7 +218,9 @@ public sealed class HomeRoutes : IRouteModule
             new() { ["image_url"] = image, ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = updated, ["category"] = category, ["rest_day"] = restDay };
         return new JsonObject
         {
-            ["information_banners"] = new JsonArray(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 }),
+            ["information_banners"] = new JsonArray(
+                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 },
+                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 0 }),
             ["topics_information_tab"] = new JsonObject
             {
                 ["show_attention"] = true,

@@ -124,6 +124,14 @@ public sealed class HomeRulesTests : ShellTest
         Assert.Equal((dayOpened, dayReceived, dayGet), (day.IsOpened(), day.IsReceived(), day.IsGet()));
     }
 
+    [Theory]
+    [InlineData("", "本文", InfoList.Message)]
+    [InlineData("", "", InfoList.Message)]
+    [InlineData("https://x/a.png", "", InfoList.Banner)]
+    [InlineData("https://x/a.png", "本文", InfoList.Thumbnail)]
+    public void An_information_entry_is_drawn_as_text_picture_or_picture_with_text_by_its_fields(string image, string text, int type) =>
+        Assert.Equal(type, InfoList.ItemType(new global::Model.Information { image_url = image, text = text }));
+
     public static TheoryData<string, SceneSendKey[], Func<bool>, string[]> HomeLinks() => new()
     {
         { "Scene,Gacha,Slot,3,5", [SceneSendKey.Factory], () => SceneParameter.data.gacha is { groupId: -2, searchSlotIds: [3, 5] }, [] },

@@ -509,19 +509,23 @@ public sealed class DailyBonus : Behaviour
 
     public void OnClose() => IsClose = true;
 
-    public Tween ShowWhiteMask(float time, float delay)
+    public Tween ShowWhiteMask(float time, float delay) => WhiteMask.Show(_whiteMask, time, delay);
+
+    public Tween HideWhiteMask(float time, float delay) => WhiteMask.Hide(_whiteMask, time, delay);
+}
+
+/// <summary>The white flash of the bonus panels: a full-screen white picture faded in, and out and hidden.</summary>
+internal static class WhiteMask
+{
+    public static Tween Show(Image mask, float time, float delay)
     {
-        _whiteMask.Color = new Color(1, 1, 1, 0);
-        _whiteMask.GameObject.SetActive(true);
-        var fade = _whiteMask.DOFade(1, time);
-        if (delay > 0) fade.SetDelay(delay);
-        return fade;
+        mask.Color = new Color(1, 1, 1, 0);
+        mask.GameObject.SetActive(true);
+        return Delayed(mask.DOFade(1, time), delay);
     }
 
-    public Tween HideWhiteMask(float time, float delay)
-    {
-        var fade = _whiteMask.DOFade(0, time).OnComplete(() => _whiteMask.GameObject.SetActive(false));
-        if (delay > 0) fade.SetDelay(delay);
-        return fade;
-    }
+    public static Tween Hide(Image mask, float time, float delay) =>
+        Delayed(mask.DOFade(0, time).OnComplete(() => mask.GameObject.SetActive(false)), delay);
+
+    private static Tween Delayed(Tween fade, float delay) => delay > 0 ? fade.SetDelay(delay) : fade;
 }

@@ -66,12 +66,60 @@ public sealed class ZovoBanner : Behaviour
     }
 }
 
+/// <summary>
+/// The information panel's banner carousel: every information banner on a looping strip, page dots from two banners
+/// on, and a move to the next banner every five seconds of real time unless the player has just dragged it.
+/// </summary>
+public sealed class InfoScroll : Behaviour
+{
+    [SerializeField, Required] private FixedScrollRect _scrollRect = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
+
+    private Model.InformationBanner[] _banners = [];
+    private double _scrollTime;
+
+    public IReadOnlyList<Model.InformationBanner> Banners => _banners;
+    public FixedScrollPoint Points => _scrollPosition;
+    public int Current => _scrollRect.FixedScrollPosition;
+
+    protected override void Awake() => _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateImage(u.Index, u.Item));
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.InformationBanner[]? banners)
+    {
+        _banners = [.. (banners ?? []).Where(b => b is not null)];
+        var n = _banners.Length;
+        _infiniteScroll.Setup(n);
+        _scrollPosition.SetActive(n > 1);
+        if (n > 1) _scrollPosition.Setup(n);
+        _scrollRect.FixedScrollPosition = 0;
+        _scrollTime = Time.RealtimeSinceStartup + HomeMenu.ScrollWaitTime;
+    }
+
+    public void OnUpdateImage(int num, GameObject obj)
+    {
+        if (_banners.Length > 0 && obj.GetComponent<ZovoBanner>() is { } banner) banner.Setup(_banners[InfiniteScroll.Wrap(num, _banners.Length)]);
+    }
+
+    protected override void Update()
+    {
+        if (!_scrollPosition.GameObject.ActiveSelf) return;
+        var now = Time.RealtimeSinceStartup;
+        if (_scrollRect.IsDrag) _scrollTime = now + HomeMenu.ScrollWaitTime;
+        if (_scrollTime >= now) return;
+        _scrollTime = now + HomeMenu.ScrollWaitTime;
+        _scrollRect.MoveNext();
+    }
+}
+
 /// <summary>The notice board: a banner, three tabs of entries and the topic index button; closing runs its close action once.</summary>
 public sealed class Information : Behaviour
 {
     public enum Tab { Topics, Events, Failures }
 
-    [SerializeField, Required] private ZovoBanner _banner = null!;
+    [SerializeField, Required] private InfoScroll _infoScroll = null!;
     [SerializeField, Required] private Button _topicButton = null!;
     [SerializeField, Required] private Button _eventButton = null!;
     [SerializeField, Required] private Button _failureButton = null!;
@@ -96,6 +144,7 @@ public sealed class Information : Behaviour
 
     public Tab Selected { get; private set; }
     public InfoList List => _infoList;
+    public InfoScroll Scroll => _infoScroll;
     public bool IsOpen => GameObject.ActiveSelf;
 
     protected override void Awake()
@@ -114,8 +163,8 @@ public sealed class Information : Behaviour
         Displayable = false;
         _onClose = close;
         var banners = HomeManager.Data?.InformationData?.information_banners;
-        _banner.SetActive(banners is { Length: > 0 });
-        if (banners is { Length: > 0 }) _banner.Setup(banners[0]);
+        _infoScroll.SetActive(banners is { Length: > 0 });
+        if (banners is { Length: > 0 }) _infoScroll.Setup(banners);
         SetTab(Tab.Topics);
     }
 
@@ -265,60 +314,68 @@ internal static class InfoMarks
     }
 }
 
+/// <summary>What the three entry rows share: the entry, its corner marks and the row's button.</summary>
+public abstract class InfoEntry : Behaviour, InfoInterface
+{
+    [SerializeField, Required] private GameObject _iconLayout = null!;
+    [SerializeField, Required] private GameObject _updateIcon = null!;
+    [SerializeField, Required] private Image _newIcon = null!;
+    [SerializeField, Required] private Image _categoryIcon = null!;
+    [SerializeField, Required] private Button _button = null!;
+
+    public Model.Information? Info { get; private set; }
+
+    protected override void Awake() => _button.OnClick.AddListener(LinkTo);
+
+    protected void SetMarks(Model.Information info)
+    {
+        Info = info;
+        InfoMarks.Set(info, _iconLayout, _updateIcon, _newIcon, _categoryIcon);
+    }
+
+    public abstract void Setup(Model.Information info);
+
+    public abstract void LinkTo();
+}
+
 /// <summary>A text entry: its message, its date and its marks.</summary>
-public sealed class InfoMessage : Behaviour, InfoInterface
+public sealed class InfoMessage : InfoEntry
 {
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Text _time = null!;
     [SerializeField, Required] private GameObject _border = null!;
     [SerializeField, Required] private GameObject _timeLayout = null!;
-    [SerializeField, Required] private GameObject _iconLayout = null!;
-    [SerializeField, Required] private GameObject _updateIcon = null!;
-    [SerializeField, Required] private Image _newIcon = null!;
-    [SerializeField, Required] private Image _categoryIcon = null!;
-    [SerializeField, Required] private Button _button = null!;
 
-    public Model.Information? Info { get; private set; }
     public string Message => _message.Value;
 
-    protected override void Awake() => _button.OnClick.AddListener(LinkTo);
 
-    public void Setup(Model.Information info)
+    public override void Setup(Model.Information info)
     {
-        Info = info;
-        InfoMarks.Set(info, _iconLayout, _updateIcon, _newIcon, _categoryIcon);
+        SetMarks(info);
         _message.Value = info.text ?? "";
         InfoMarks.Time(info, _time, _border, _timeLayout);
     }
 
     /// <summary>A text entry's screen link leaves the panel open.</summary>
-    public void LinkTo() => InfoMarks.Link(Info, closeFirst: false);
+    public override void LinkTo() => InfoMarks.Link(Info, closeFirst: false);
 }
 
 /// <summary>A picture-only entry: the picture at its own size, its days-left badge and its marks.</summary>
-public sealed class InfoBanner : Behaviour, InfoInterface
+public sealed class InfoBanner : InfoEntry
 {
     public const float DefaultWidth = 440, DefaultHeight = 88, Margin = 12;
 
     [SerializeField, Required] private RawImage _image = null!;
     [SerializeField, Required] private GameObject _loadIcon = null!;
-    [SerializeField, Required] private GameObject _iconLayout = null!;
-    [SerializeField, Required] private GameObject _updateIcon = null!;
-    [SerializeField, Required] private Image _newIcon = null!;
-    [SerializeField, Required] private Image _categoryIcon = null!;
     [SerializeField, Required] private Image _dateImage = null!;
-    [SerializeField, Required] private Button _button = null!;
 
-    public Model.Information? Info { get; private set; }
     public string Message => Info?.image_url ?? "";
     public bool HasPicture => _image.Enabled && _image.Texture is not null;
 
-    protected override void Awake() => _button.OnClick.AddListener(LinkTo);
 
-    public void Setup(Model.Information info)
+    public override void Setup(Model.Information info)
     {
-        Info = info;
-        InfoMarks.Set(info, _iconLayout, _updateIcon, _newIcon, _categoryIcon);
+        SetMarks(info);
         _image.Enabled = false;
         _image.Texture = null;
         ZovoBanner.PickDate(_dateImage, info.rest_day);
@@ -351,11 +408,11 @@ public sealed class InfoBanner : Behaviour, InfoInterface
     }
 
     /// <summary>A screen link closes the panel before the screen changes.</summary>
-    public void LinkTo() => InfoMarks.Link(Info, closeFirst: true);
+    public override void LinkTo() => InfoMarks.Link(Info, closeFirst: true);
 }
 
 /// <summary>A picture with text: the picture at its own size beside the message, its date and its marks.</summary>
-public sealed class InfoThumbnail : Behaviour, InfoInterface
+public sealed class InfoThumbnail : InfoEntry
 {
     public const float DefaultSize = 100, Margin = 16;
 
@@ -365,22 +422,14 @@ public sealed class InfoThumbnail : Behaviour, InfoInterface
     [SerializeField, Required] private GameObject _border = null!;
     [SerializeField, Required] private GameObject _loadIcon = null!;
     [SerializeField, Required] private GameObject _timeLayout = null!;
-    [SerializeField, Required] private GameObject _iconLayout = null!;
-    [SerializeField, Required] private GameObject _updateIcon = null!;
-    [SerializeField, Required] private Image _newIcon = null!;
-    [SerializeField, Required] private Image _categoryIcon = null!;
-    [SerializeField, Required] private Button _button = null!;
 
-    public Model.Information? Info { get; private set; }
     public string Message => _message.Value;
     public bool HasPicture => _image.Enabled && _image.Texture is not null;
 
-    protected override void Awake() => _button.OnClick.AddListener(LinkTo);
 
-    public void Setup(Model.Information info)
+    public override void Setup(Model.Information info)
     {
-        Info = info;
-        InfoMarks.Set(info, _iconLayout, _updateIcon, _newIcon, _categoryIcon);
+        SetMarks(info);
         _message.Value = info.text ?? "";
         InfoMarks.Time(info, _time, _border, _timeLayout);
         _image.Enabled = false;
@@ -410,5 +459,5 @@ public sealed class InfoThumbnail : Behaviour, InfoInterface
         if (Math.Abs(((RectTransform)Transform).SizeDelta.Y - before) > 0.5f) HomeManager.Front?.Information.List.RefreshList();
     }
 
-    public void LinkTo() => InfoMarks.Link(Info, closeFirst: false);
+    public override void LinkTo() => InfoMarks.Link(Info, closeFirst: false);
 }

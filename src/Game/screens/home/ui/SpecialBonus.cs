@@ -215,21 +215,9 @@ public sealed class SpecialBonus : Behaviour
         }
     }
 
-    public Tween ShowWhiteMask(float time, float delay)
-    {
-        _whiteMask.Color = new Color(1, 1, 1, 0);
-        _whiteMask.GameObject.SetActive(true);
-        var fade = _whiteMask.DOFade(1, time);
-        if (delay > 0) fade.SetDelay(delay);
-        return fade;
-    }
+    public Tween ShowWhiteMask(float time, float delay) => WhiteMask.Show(_whiteMask, time, delay);
 
-    public Tween HideWhiteMask(float time, float delay)
-    {
-        var fade = _whiteMask.DOFade(0, time).OnComplete(() => _whiteMask.GameObject.SetActive(false));
-        if (delay > 0) fade.SetDelay(delay);
-        return fade;
-    }
+    public Tween HideWhiteMask(float time, float delay) => WhiteMask.Hide(_whiteMask, time, delay);
 
     public void OnClose() => IsClose = true;
 
