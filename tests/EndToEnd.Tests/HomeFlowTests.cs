@@ -82,7 +82,7 @@ public sealed class HomeFlowTests : ApiTest
             if (_panels.Count == 0 || _panels[^1] != seen) _panels.Add(seen);
         }
         else if (special.IsShown && !special.IsClose) special.IsClose = true;
-        if (front.Information.IsOpen)
+        if (front.Information.IsOpen && !front.Information.IsClosing)
         {
             var scroll = front.Information.Scroll;
             _panels.Add($"information {scroll.Banners.Count} banners {scroll.Points.Count} dots: " + string.Join("/", front.Information.List.Rows.Select(Row)));

@@ -119,6 +119,7 @@ public sealed class Information : Behaviour
 {
     public enum Tab { Topics, Events, Failures }
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private InfoScroll _infoScroll = null!;
     [SerializeField, Required] private Button _topicButton = null!;
     [SerializeField, Required] private Button _eventButton = null!;
@@ -146,6 +147,7 @@ public sealed class Information : Behaviour
     public InfoList List => _infoList;
     public InfoScroll Scroll => _infoScroll;
     public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsClosing => _animator.IsActiveAndEnabled && _animator.GetBool(IsCloseParameter);
 
     protected override void Awake()
     {
@@ -192,10 +194,18 @@ public sealed class Information : Behaviour
 
     public static void BtnInfo() => ApiCall.GenerateTopicUrl("", Replies.Handle<Model.Url>(url => VorelUtil.OpenURL(url.url), static () => { }));
 
-    /// <summary>Closes the panel and reports it once; does nothing while the panel is not shown.</summary>
+    /// <summary>Starts the closing animation; does nothing while the panel is not shown.</summary>
     public void BtnClose()
     {
-        if (!GameObject.ActiveSelf) return;
+        if (_animator.IsActiveAndEnabled && _animator.GameObject.ActiveInHierarchy) _animator.SetBool(IsCloseParameter, true);
+    }
+
+    public const string IsCloseParameter = "IsClose";
+
+    /// <summary>Once "Hide" has played out the panel hides itself and reports its close once.</summary>
+    protected override void Update()
+    {
+        if (!BonusAnim.IsState(_animator, "Hide", true)) return;
         GameObject.SetActive(false);
         var close = _onClose;
         _onClose = null;
