@@ -1,6 +1,7 @@
 using Api;
 using BattleEngine;
 using HomeEngine;
+using HomeEngine.UI;
 using Platform;
 using TitleEngine;
 using Vorel;
@@ -59,22 +60,32 @@ public sealed class HomeFlowTests : ApiTest
         if (TitleManager.UI?.TitleMenu is { TouchEnabled: true, GameStart: false } menu && TitleState == "GameStart") menu.OnTouch();
         if (HomeManager.Front is not { } front) return;
         var daily = front.DailyBonus;
-        foreach (var board in new[] { daily.StampBoard, daily.ProgressBoard, daily.CustomBoard })
-            if (board.GameObject.ActiveSelf && !board.IsGetAnimation() && !daily.IsClose)
+        foreach (var board in new HomeEngine.UI.BonusBoard[] { daily.StampBoard, daily.ProgressBoard, daily.CustomBoard })
+        {
+            if (!board.GameObject.ActiveSelf) continue;
+            // What the board showed is read as it goes out, its stamps landed.
+            if (board.IsStateName(HomeEngine.UI.BonusBoard.Out, false))
             {
-                // A close made as the stamp lands is dropped by the board, so the same board may be closed twice.
-                var seen = $"{board.Kind} {board.DayText} {string.Join(",", board.Icons.Select(i => i.IsReceived ? "x" : "o"))}";
+                var seen = Seen(board);
                 if (_panels.Count == 0 || _panels[^1] != seen) _panels.Add(seen);
-                daily.OnClose();
             }
-        if (front.SpecialBonus.GameObject.ActiveSelf && front.SpecialBonus.Groups.Count > 0 && !front.SpecialBonus.IsClose)
-        {
-            _panels.Add("special");
-            front.SpecialBonus.IsClose = true;
+            // A close made as the stamp lands is dropped by the chain, so the same board may be closed twice.
+            else if (board.IsStateName(HomeEngine.UI.BonusBoard.Pop, true) && !board.IsGetAnimation() && !daily.IsClose) daily.OnClose();
         }
-        if (front.Information.IsOpen)
+        var special = front.SpecialBonus;
+        // What the panel showed is read as it closes, its marks landed; a close made before that is dropped by the chain.
+        if (special.IsShown && special.IsCloseAnimation())
         {
-            _panels.Add("information " + string.Join("/", front.Information.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Message)));
+            // Per group: masked (m), its mark stamped (x) or not (.), then its days stamped (x) or not (.).
+            var seen = "special " + string.Join(" ", special.BonusItems.Where(i => i.GameObject.ActiveSelf).Select(i =>
+                (i.IsMasked ? "m" : i.IsStamped ? "x" : ".") + ":" + string.Concat(i.DayItems.Where(d => d.GameObject.ActiveSelf).Select(d => d.IsStamped ? "x" : "."))));
+            if (_panels.Count == 0 || _panels[^1] != seen) _panels.Add(seen);
+        }
+        else if (special.IsShown && !special.IsClose) special.IsClose = true;
+        if (front.Information.IsOpen && !front.Information.IsClosing)
+        {
+            var scroll = front.Information.Scroll;
+            _panels.Add($"information {scroll.Banners.Count} banners {scroll.Points.Count} dots: " + string.Join("/", front.Information.List.Rows.Select(Row)));
             front.Information.BtnClose();
         }
         if (front.DiaBonus.GameObject.ActiveSelf)
@@ -83,6 +94,23 @@ public sealed class HomeFlowTests : ApiTest
             front.DiaBonus.OnOK();
         }
     }
+
+    private static string Digits(IEnumerable<Platform.UI.Image> digits) => string.Concat(digits.Select(d => d.Sprite?.Name[^1..] ?? "?"));
+
+    /// <summary>A board as a player reads it: the stamps (x stamped, o not), the day's digits, the coming rewards.</summary>
+    private static string Seen(HomeEngine.UI.BonusBoard board) => board switch
+    {
+        HomeEngine.UI.StampBoard s => "Stamp " + string.Join(",", s.Icons.Select(i => i.IsReceived ? "x" : "o")),
+        HomeEngine.UI.ProgressBoard p => $"Progress {Digits(p.Digits)} {(p.GetItem.IsReceived ? "x" : "o")} {(p.IsComplete ? "complete" : string.Join(",", p.Row))}",
+        HomeEngine.UI.CustomBoard c => $"Custom {Digits(c.Digits)}{(c.HasSuffix ? "日目" : "")} " + string.Join(",", c.Rewards.Where(r => r.IsActive).Select(r => r.IsStamped ? "x" : "o")),
+        _ => board.GetType().Name,
+    };
+
+    /// <summary>An information row as a player reads it: its text, "[picture]" for a picture.</summary>
+    private static string Row(Platform.GameObject row) =>
+        row.GetComponent<InfoMessage>() is { } m ? m.Message
+        : row.GetComponent<InfoThumbnail>() is { } t ? "[picture] " + t.Message
+        : row.GetComponent<InfoBanner>() is not null ? "[picture]" : "[empty]";
 
     private bool AtHomeTop => HomeManager.State is { IsHomeTop: true };
 
@@ -117,8 +145,11 @@ public sealed class HomeFlowTests : ApiTest
         var ids = Server.Requests.Single(r => r.Path == "/login_bonuses/bulk_receive").Body!["ids"]!.AsArray().Select(n => n!.GetValue<long>());
         Assert.Equal([1L, 2L], ids);
         // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
-        Assert.Equal(["Stamp 1日目 x", "Progress 1日目 x", "Custom 1日目 x,o,o,o,o,o", "special",
-            "information 新しい魔剣少女が登場！/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
+        Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special x:x.... m:..... m:.....",
+            "information 2 banners 2 dots: 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
+        // The special bonus's marks stamped with their sound, the music back at the saved volume once it closed.
+        Assert.Contains("se 96", HomeSound.Played);
+        Assert.True(Host.RunUntilReal(() => Math.Abs(SoundController.GetVolumeBGM() - GameData.VolumeBGM) < 1e-4f, TimeSpan.FromSeconds(5)), "the music stayed lowered");
         var diamonds = Server.Store.Transact(Player, s => s.Player.Int("diamond_amount"));
 
         // The same day again: nothing waits, the grant is not paid twice.
@@ -134,8 +165,9 @@ public sealed class HomeFlowTests : ApiTest
         Set(s => HomeRoutes.AdvanceDays(s, 1));
         StartNewRun();
         RunToHomeTop();
-        Assert.Contains("Progress 2日目 x", _panels);
-        Assert.Contains("Stamp 2日目 x,x", _panels);
+        Assert.Contains("Progress 2 x icon:3日目,arrow,icon:4日目,arrow,icon:5日目", _panels);
+        Assert.Contains("Stamp x,x", _panels);
+        Assert.Contains("Custom 2日目 x,x,o,o,o,o", _panels);
         Assert.Equal(diamonds + 50, Server.Store.Transact(Player, s => s.Player.Int("diamond_amount")));
     }
 

@@ -9,7 +9,7 @@ public sealed class HomeWindowTests
     private const string Girl = "/Home/Page/Main/Assistant Girl";
     private const string InfoButton = "/Home/Page/Main/Menu/Right/Info";
     private const string InfoClose = "/Front/Information/Close";
-    private const string InfoBanner = "/Front/Information/Banner";
+    private const string InfoBanner = "/Front/Information/Banner/Strip/item_0";
     private const string QuestDifficulty = "/Quest/Base/QuestDifficulty/Random";
 
     [SkippableFact]

@@ -67,6 +67,26 @@ public static class LabelArt
         return p;
     }
 
+    /// <summary>Text alone on a clear ground, as large as fits, in the colour with a dark rim: digits and words a board sets in a row.</summary>
+    public static Picture Glyph(int width, int height, uint rgba, string text)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var font = new SKFont(Typeface, height * 0.9f);
+            Fit(font, text, width * 0.94f);
+            var baseline = height / 2f + font.Size * 0.36f;
+            using var rim = new SKPaint { Color = new SKColor(60, 20, 0), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, height / 12f) };
+            using var ink = new SKPaint { Color = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8)), IsAntialias = true };
+            canvas.DrawText(text, width / 2f, baseline, SKTextAlign.Center, font, rim);
+            canvas.DrawText(text, width / 2f, baseline, SKTextAlign.Center, font, ink);
+        }
+        var p = new Picture(width, height);
+        bitmap.GetPixelSpan().CopyTo(p.Pixels);
+        return p;
+    }
+
     private static void Fit(SKFont font, string text, float width)
     {
         while (font.Size > 10 && font.MeasureText(text) > width) font.Size -= 1;

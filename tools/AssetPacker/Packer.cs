@@ -220,9 +220,17 @@ public static class Packer
                 break;
             case "split":
             {
-                var (y, c) = Split(MakeCardPicture(name, a));
+                // With "cells" the picture is an atlas of labelled cards, each a sprite of the luma plane.
+                var cells = a.TryGetProperty("cells", out var cs) ? cs.EnumerateArray().ToArray() : [];
+                var (y, c) = Split(cells.Length > 0 ? SplitAtlas(name, a, cells) : MakeCardPicture(name, a));
                 entries.Add(new BundleEntry(name + "_luminance", BundleAssetKind.Texture, y.EncodePng()));
                 entries.Add(new BundleEntry(name + "_chrominance", BundleAssetKind.Texture, c.EncodePng()));
+                foreach (var cell in cells)
+                {
+                    var rect = cell.GetProperty("rect").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+                    entries.Add(new BundleEntry(cell.GetProperty("name").GetString()!, BundleAssetKind.Sprite,
+                        BundleArchive.SpritePayload(new SpriteInfo(name + "_luminance", rect[0], rect[1], rect[2], rect[3]))));
+                }
                 break;
             }
             case "figure":
@@ -318,6 +326,32 @@ public static class Packer
         entries.Add(new BundleEntry(name + "_frames", BundleAssetKind.Atlas, BundleArchive.AtlasPayload(cells)));
     }
 
+    /// <summary>An atlas picture: each cell's own card (its rect [x, y from the bottom, width, height]) (its "label", "caption", "color", "silhouette", or "glyph") at its rect.</summary>
+    private static Picture SplitAtlas(string name, JsonElement a, JsonElement[] cells)
+    {
+        var atlas = new Picture(a.GetProperty("width").GetInt32(), a.GetProperty("height").GetInt32());
+        foreach (var cell in cells)
+        {
+            var rect = cell.GetProperty("rect").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+            var card = MakeCardPicture(cell.GetProperty("name").GetString() ?? name, Sized(cell, rect[2], rect[3]));
+            // A sprite's rect counts its y from the picture's bottom row.
+            var top = atlas.Height - rect[1] - card.Height;
+            for (var row = 0; row < card.Height; row++)
+                for (var col = 0; col < card.Width; col++)
+                    if (top + row >= 0 && top + row < atlas.Height && rect[0] + col < atlas.Width)
+                        Array.Copy(card.Pixels, (row * card.Width + col) * 4, atlas.Pixels, ((top + row) * atlas.Width + rect[0] + col) * 4, 4);
+        }
+        return atlas;
+    }
+
+    private static JsonElement Sized(JsonElement cell, int width, int height)
+    {
+        var o = System.Text.Json.Nodes.JsonNode.Parse(cell.GetRawText())!.AsObject();
+        o["width"] = width;
+        o["height"] = height;
+        return JsonDocument.Parse(o.ToJsonString()).RootElement;
+    }
+
     private static byte[] MakeCard(string name, JsonElement a) => MakeCardPicture(name, a).EncodePng();
 
     /// <summary>
@@ -336,6 +370,8 @@ public static class Packer
         if (a.TryGetProperty("scene", out var scene))
             return Scenery.Draw(scene.GetString() ?? "", name + (a.TryGetProperty("caption", out var sc) ? sc.GetString() : ""), w, h, colour,
                 a.TryGetProperty("label", out var sl) ? sl.GetString() ?? name : name, a.TryGetProperty("caption", out var sc2) ? sc2.GetString() ?? "" : "");
+        if (a.TryGetProperty("glyph", out var glyph))
+            return LabelArt.Glyph(w, h, colour, glyph.GetString() ?? "");
         if (a.TryGetProperty("label", out var label))
             return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
         return Placeholders.Card(name, w, h, colour, silhouette);

@@ -135,14 +135,13 @@ fixed = {"area-battle": "エリアバトル", "area-filter-label": "エリア絞
  "girls_introduction": "魔剣紹介", "guild-battle": "ギルドバトル", "guild-emblem": "ギルド紋章", "guild": "ギルド", "home-quest": "ホームクエスト",
  "job-detail": "ジョブ詳細", "marriage": "結婚", "materia": "記憶結晶", "mini-mission": "ミニミッション", "mochicopter": "モチコプター", "notice": "お知らせ",
  "gacha-anim": "ガチャ演出", "poll": "投票", "potential": "潜在", "quest-menu": "クエストメニュー", "repair": "修理", "room-stamp": "ルームスタンプ",
- "shop": "ショップ", "signboard": "看板", "slot": "スロット", "smithy": "鍛錬", "special-bonus": "特別ボーナス", "spell": "呪文", "spell-publish": "呪文発行",
- "quest-story": "ストーリー", "topic-category": "トピック", "tower": "塔", "tutorial_radaduzo_view": "ガチャ説明", "weapon-book-detail": "図鑑詳細",
+ "shop": "ショップ", "signboard": "看板", "slot": "スロット", "smithy": "鍛錬", "spell": "呪文", "spell-publish": "呪文発行",
+ "quest-story": "ストーリー", "tower": "塔", "tutorial_radaduzo_view": "ガチャ説明", "weapon-book-detail": "図鑑詳細",
  "weapon-detail": "魔剣詳細", "weapon-room": "魔剣の部屋"}
 extra = {"quest-area": [pic("quest_btn_area_5", 240, 80, "エリア", "5", "quest-area")],
  "radaduzo-element": [pic("element_1", 96, 96, "属性", "1", "radaduzo-element")],
  "room-stamp": [pic("stamp_multi_005", 128, 128, "スタンプ", "5", "room-stamp")],
  "area-battle": [pic("AreaBattle", 256, 128, "エリアバトル", "", "area-battle")],
- "special-bonus": [pic("SpecialBonusAtlas", 256, 128, "特別ボーナス", "", "special-bonus", kind="split")],
  "game-menu": [pic("btnlabel_menu", 200, 64, "メニュー", "", "game-menu")],
  "quest-story": [pic("btn_story_part_1", 560, 200, "第一部", "part 1", "quest-story")]}
 bundles = []
@@ -150,8 +149,7 @@ for n, label in fixed.items():
     bundles.append(one(n, [pic(n.replace("-", "_"), 256, 128, label, n, n)] + extra.get(n, [])))
 ided = {"area-battle-logo-{id}": "エリアバトル ロゴ", "area-battle-type-label-{id}": "種別ラベル", "battle-drop-{id}": "ドロップ",
  "radaduzo-body-{id}": "ガチャ本体", "character-scenery-{id}": "キャラ風景", "chibi-character-{id}": "ちびキャラ", "comic-{id}": "まんが",
- "costume-frame-{id}": "衣装枠", "daily-bonus-icon-{id}": "ボーナス", "daily-bonus-item-{id}": "ボーナス品", "daily-bonus-number-{id}": "ボーナス数字",
- "daily-bonus-{id}": "ログインボーナス", "daily-bonus-stamp-{id}": "スタンプ", "dungeon-map-{id}": "ダンジョン", "event-area-{id}": "イベントエリア",
+ "costume-frame-{id}": "衣装枠", "dungeon-map-{id}": "ダンジョン", "event-area-{id}": "イベントエリア",
  "event-{id}": "イベント", "factory-character-{id}": "工房キャラ", "gacha-bukidasu-{id}": "ガチャ吹出", "gacha-button-{id}": "ガチャボタン",
  "gacha-anim-bg-{id}": "ガチャ背景", "gacha-panel-{id}": "ガチャパネル", "gacha-panel-stamp-{id}": "パネル印", "gacha-panel-mask-{id}": "パネル覆い",
  "gacha-panel-shine-mask-{id}": "パネル光覆い", "gacha-panel-shine-line-{id}": "パネル光線", "home-decoration-{id}": "ホーム装飾", "loading-screen-{id}": "読込画面",
@@ -160,10 +158,6 @@ ided = {"area-battle-logo-{id}": "エリアバトル ロゴ", "area-battle-type-
 shortcut = {"area-battle-type-label-{id}": [pic("type_label", 200, 64, "種別", "{id}", "type-label")],
  "character-scenery-{id}": [pic("illustration", 360, 480, "キャラ風景", "{id}", "scenery")],
  "chibi-character-{id}": [pic("chibi_1", 128, 128, "ちび", "1", "chibi")],
- "daily-bonus-icon-{id}": [pic("bonus_icon", 128, 128, "ボーナス", "{id}", "daily")],
- "daily-bonus-item-{id}": [pic("bonus_item", 128, 128, "ボーナス品", "{id}", "daily")],
- "daily-bonus-{id}": [pic("sheet_loginbonus", 480, 320, "ログインボーナス", "{id}", "daily", kind="split")],
- "daily-bonus-stamp-{id}": [pic("stamp_get", 128, 128, "獲得", "{id}", "daily"), pic("stamp_got", 128, 128, "獲得済", "{id}", "daily")],
  "dungeon-map-{id}": [pic("map", 480, 480, "ダンジョン地図", "{id}", "dungeon")],
  "gacha-anim-bg-{id}": [pic("background", 360, 640, "ガチャ背景", "{id}", "gacha-bg")],
  "gacha-panel-{id}": [pic("sheet_gacha_panel", 360, 240, "ガチャパネル", "{id}", "gacha-panel", kind="split")],
@@ -180,6 +174,7 @@ shortcut = {"area-battle-type-label-{id}": [pic("type_label", 200, 64, "種別",
  "tribute-present-{id}": [pic("rider_bg_base", 360, 640, "献上背景", "{id}", "tribute", kind="split"), pic("rider_bg_cutin", 256, 128, "カットイン", "{id}", "tribute"), pic("rider_prebox", 128, 128, "箱", "{id}", "tribute")],
  "tutorial-scenario-{id}": [pic("tutorial", 256, 256, "チュートリアル", "{id}", "tutorial"), pic("bg", 600, 900, "チュートリアル背景", "{id}", "tutorial"),
     pic("davu", 160, 240, "ダヴ", "{id}", "tutorial")]}
+# the login bonus boards' pictures are content/assets/bundles/home-bonus.json
 # the tutorial scenario reader's two picture bundles
 ided_ids = {"story-bg-{id}": [1, 2, 3], "tutorial-scenario-{id}": [1, 1000003, 1000004]}
 for n, label in ided.items():

@@ -143,7 +143,8 @@ public sealed class HomeRoutes : IRouteModule
                 ["id"] = r.Int("id"), ["day"] = r.Int("day"), ["item_texture_id"] = r.Int("item_id"), ["stamp_id"] = 1,
                 ["current_receive"] = r.Int("day") == day, ["received"] = r.Int("day") <= day,
                 ["item_x"] = r.Int("item_x"), ["item_y"] = r.Int("item_y"), ["item_scale"] = r["item_scale"]?.GetValue<double>() ?? 1.0,
-                ["stamp_x"] = r.Int("item_x"), ["stamp_y"] = r.Int("item_y"), ["stamp_scale"] = 1.0,
+                // The day and the stamp sit in the cell: the day under the picture, the stamp over it.
+                ["number_x"] = 0, ["number_y"] = -48, ["number_scale"] = 1.0, ["stamp_x"] = 0, ["stamp_y"] = 0, ["stamp_scale"] = 1.0,
             };
             results.Add(new JsonObject
             {
@@ -213,15 +214,21 @@ public sealed class HomeRoutes : IRouteModule
         home["information_read"] = true;
         s.Player["show_information"] = false;
         s.Player["has_new_information"] = false;
-        static JsonObject Entry(string text, string link, bool isNew, string time) =>
-            new() { ["image_url"] = "", ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = false, ["category"] = "", ["rest_day"] = 0 };
+        static JsonObject Entry(string text, string link, bool isNew, string time, string image = "", string category = "", int restDay = 0, bool updated = false) =>
+            new() { ["image_url"] = image, ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = updated, ["category"] = category, ["rest_day"] = restDay };
         return new JsonObject
         {
-            ["information_banners"] = new JsonArray(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 }),
+            ["information_banners"] = new JsonArray(
+                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 },
+                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 0 }),
             ["topics_information_tab"] = new JsonObject
             {
                 ["show_attention"] = true,
-                ["information"] = new JsonArray(Entry("新しい魔剣少女が登場！", "Scene,Gacha,12", true, "12/28"), Entry("メンテナンスのお知らせ", "", false, "12/20")),
+                // A text entry, a picture-only entry, a picture with text and a category badge.
+                ["information"] = new JsonArray(Entry("新しい魔剣少女が登場！", "Scene,Gacha,12", true, "12/28", category: "gacha"),
+                    Entry("", "Scene,Quest,2", false, "", baseUrl + "/images/banner/top_02.png", restDay: 5),
+                    Entry("冬の特別任務を追加しました", "", false, "12/22", baseUrl + "/images/banner/top_01.png", "event", updated: true),
+                    Entry("メンテナンスのお知らせ", "", false, "12/20", category: "maintenance")),
             },
             ["event_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray(Entry("冬のイベント開催中", "Scene,Quest,2", false, "12/24")) },
             ["trouble_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray() },

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Platform.Animation;
 using Platform.Rendering;
 using Vorel;
 
@@ -61,8 +62,120 @@ public sealed class HomeAsset : ScreenAsset
         while (image is HandleBase { loading: true }) yield return null;
     }
 
+    public const string TopicCategoryBundle = "topic-category";
+    public const string NewCategory = "new";
+    private readonly Dictionary<string, Sprite?> _categories = new(StringComparer.Ordinal);
+
+    /// <summary>The days-left badges of picture entries, named "…_N" for N days.</summary>
+    public Sprite?[] DateSprites { get; private set; } = [];
+
+    public Sprite? GetTopicCategory(string? name) => name is null ? null : _categories.GetValueOrDefault(name);
+
+    /// <summary>The category badges the entries name (repeats and empty names skipped), and the days-left badges.</summary>
+    public IEnumerator LoadTopicCategory(IEnumerable<string> names)
+    {
+        using var parts = new AssetLoad.ImageLoader(TopicCategoryBundle);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        foreach (var name in names)
+            if (!string.IsNullOrEmpty(name) && !_categories.ContainsKey(name)) _categories[name] = parts.FindSubAsset<Sprite>(name);
+        if (DateSprites.Length == 0)
+            DateSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null && s.Name.StartsWith("date_", StringComparison.Ordinal))];
+    }
+
+    public const string SpecialBonusBundle = "special-bonus";
+    private readonly Dictionary<string, Sprite> _bonusParts = new(StringComparer.Ordinal);
+
+    /// <summary>The special bonus atlas's chroma plane; its luma plane is the texture of every part.</summary>
+    public Texture2D? BonusChrominance { get; private set; }
+    public Texture? BonusLuminance => _bonusParts.Values.FirstOrDefault()?.Texture;
+    public Sprite? BonusParts(string name) => _bonusParts.GetValueOrDefault(name);
+
+    /// <summary>The special bonus atlas by sprite name and its chroma plane, then the get effect.</summary>
+    public IEnumerator LoadSpecialBonus()
+    {
+        using (var parts = new AssetLoad.ImageLoader(SpecialBonusBundle))
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var sprite in parts.LoadAllAsset<Sprite>() ?? [])
+                if (sprite is not null) _bonusParts[sprite.Name] = sprite;
+            BonusChrominance = parts.LoadTexture("SpecialBonusAtlas" + AssetLoad.PartsLoader.ChrominanceSuffix);
+        }
+        var effect = LoadDailyBonusEffect();
+        while (effect.MoveNext()) yield return null;
+    }
+
+    public IEnumerator UnloadSpecialBonus()
+    {
+        AssetLoad.Unloader.Texture(BonusChrominance);
+        AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
+        BonusChrominance = null;
+        _bonusParts.Clear();
+        var effect = UnloadDailyBonusEffect();
+        while (effect.MoveNext()) yield return null;
+    }
+
+    public const int BonusEffectId = 28;
+    private AssetLoad.EffectAnimation? _bonusEffectAnim;
+
+    /// <summary>The get effect's controller and its spark picture, shared by every bonus mark; null until loaded.</summary>
+    public AnimatorController? BonusEffect() => _bonusEffectObj;
+    public Sprite? BonusEffectSprite { get; private set; }
+    private AnimatorController? _bonusEffectObj;
+
+    /// <summary>Loads the get effect once; a second load while one is held keeps the held one.</summary>
+    public IEnumerator LoadDailyBonusEffect()
+    {
+        if (_bonusEffectAnim is not null) yield break;
+        var loader = _bonusEffectAnim = new AssetLoad.EffectAnimation(BonusEffectId);
+        var open = loader.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(AssetLoad.EffectAnimation.Medium), found);
+        while (load.MoveNext()) yield return null;
+        if (!ReferenceEquals(_bonusEffectAnim, loader)) yield break;
+        _bonusEffectObj = found.Value as AnimatorController;
+        BonusEffectSprite = loader.FindSubAsset<Sprite>("effect");
+        // The mark pictures every board's stamps start from: today's and a received day's.
+        using var marks = new AssetLoad.ImageLoader(BonusMarkBundle);
+        open = marks.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        BonusMarks = [marks.FindSubAsset<Sprite>("icon_bonus_get"), marks.FindSubAsset<Sprite>("icon_bonus_got")];
+    }
+
+    public const string BonusMarkBundle = "home-bonus";
+    public Sprite?[] BonusMarks { get; private set; } = [];
+
+    public IEnumerator UnloadDailyBonusEffect()
+    {
+        _bonusEffectObj = null;
+        BonusEffectSprite = null;
+        AssetLoad.Unloader.Sprites([.. BonusMarks.Take(1)]);
+        AssetLoad.Unloader.Sprites([.. BonusMarks.Skip(1)]);
+        BonusMarks = [];
+        if (_bonusEffectAnim is not { } loader) yield break;
+        var closed = false;
+        loader.Close(() => closed = true);
+        while (!closed) yield return null;
+        _bonusEffectAnim = null;
+    }
+
     public void Unload()
     {
+        foreach (var sprite in _categories.Values) AssetLoad.Unloader.Sprites([sprite]);
+        _categories.Clear();
+        foreach (var sprite in DateSprites) AssetLoad.Unloader.Sprites([sprite]);
+        DateSprites = [];
+        AssetLoad.Unloader.Texture(BonusChrominance);
+        AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
+        BonusChrominance = null;
+        _bonusParts.Clear();
+        BonusMarks = [];
+        _bonusEffectObj = null;
+        BonusEffectSprite = null;
+        _bonusEffectAnim?.Close(null);
+        _bonusEffectAnim = null;
         _girl?.Release();
         _girl = null;
         foreach (var image in _bannerImages.Values) image.Release();

@@ -39,7 +39,7 @@ public static class HomeSound
         Vorel.WeaponVoice.StopVoice(bundle, -1, 0.1f);
     }
 
-    private static void Note(string call)
+    public static void Note(string call)
     {
         var played = Run.Value.Played;
         if (played.Count > 64) played.RemoveAt(0);

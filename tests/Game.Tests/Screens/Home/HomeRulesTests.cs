@@ -78,33 +78,6 @@ public sealed class HomeRulesTests : ShellTest
     }
 
     [Fact]
-    public void Boards_lay_their_stamps_out_from_the_records_positions_and_scales()
-    {
-        var campaign = new global::Model.ReceiveLoginBonusCampaignResult
-        {
-            day = 2,
-            login_bonus_campaign_contents = [new() { day = 1, x = 10, y = 20, stamp_scale = 1 }, new() { day = 2, x = 110, y = 20, stamp_scale = 1.5 }, new() { day = 3, x = 210, y = 20, stamp_scale = 1 }],
-        };
-        Assert.Equal([new BonusMark(10, 20, 1, true, false, "1"), new BonusMark(110, 20, 1.5f, false, true, "2")], BonusBoard.StampMarks(campaign));
-
-        var regular = new global::Model.LoginBonusReceiveResult { day = 4, login_bonus_sheet = new() { stamp_x = 260, stamp_y = 210, stamp_scale = 1.5 } };
-        Assert.Equal([new BonusMark(260, 210, 1.5f, false, true, "4")], BonusBoard.ProgressMarks(regular));
-
-        var renewed = new global::Model.LoginBonusReceiveResult
-        {
-            is_renovate = true,
-            all_login_bonus_reward_sets =
-            [
-                new() { day = 1, received = true, item_x = 70, item_y = 330, item_scale = 1 },
-                new() { day = 2, received = true, current_receive = true, item_x = 200, item_y = 330, item_scale = 1.3 },
-                new() { day = 3, item_x = 330, item_y = 330, item_scale = 1 },
-            ],
-        };
-        Assert.Equal([(true, false), (false, true), (false, false)], BonusBoard.CustomMarks(renewed).Select(m => (m.Received, m.Today)));
-        Assert.Equal(1.3f, BonusBoard.CustomMarks(renewed)[1].Scale);
-    }
-
-    [Fact]
     public void Regular_and_renewed_bonus_ids_join_in_one_request_regular_first() =>
         Assert.Equal([1, 4, 2], ActionDailyBonus.JoinedIds(new global::Model.MyData { unreceived_login_bonus_ids = [1, 4], unreceived_renovate_login_bonus_ids = [2] }));
 
@@ -137,12 +110,27 @@ public sealed class HomeRulesTests : ShellTest
     }
 
     [Theory]
-    [InlineData("not_yet", false, false, false)]
-    [InlineData("in_time", true, true, false)]
-    [InlineData("get", true, true, true)]
-    [InlineData("other", true, false, false)]
-    public void Special_bonus_group_states_read_from_their_status_words(string status, bool opened, bool received, bool get) =>
-        Assert.Equal((opened, received, get), (SpecialBonus.IsOpened(status), SpecialBonus.IsReceived(status), SpecialBonus.IsGet(status)));
+    [InlineData("not_yet", false, false, false, true, false, false)]
+    [InlineData("in_time", true, true, false, false, false, false)]
+    [InlineData("get", true, true, true, true, true, true)]
+    [InlineData("received", true, true, false, false, true, false)]
+    [InlineData("other", true, false, false, false, false, false)]
+    public void Special_bonus_groups_and_days_read_their_status_words(string status, bool opened, bool received, bool get,
+        bool dayOpened, bool dayReceived, bool dayGet)
+    {
+        var group = new global::Model.DailyLoginBonusGroup { status = status };
+        Assert.Equal((opened, received, get), (group.IsOpened(), group.IsReceived(), group.IsGet()));
+        var day = new global::Model.DailyLoginBonus { status = status };
+        Assert.Equal((dayOpened, dayReceived, dayGet), (day.IsOpened(), day.IsReceived(), day.IsGet()));
+    }
+
+    [Theory]
+    [InlineData("", "本文", InfoList.Message)]
+    [InlineData("", "", InfoList.Message)]
+    [InlineData("https://x/a.png", "", InfoList.Banner)]
+    [InlineData("https://x/a.png", "本文", InfoList.Thumbnail)]
+    public void An_information_entry_is_drawn_as_text_picture_or_picture_with_text_by_its_fields(string image, string text, int type) =>
+        Assert.Equal(type, InfoList.ItemType(new global::Model.Information { image_url = image, text = text }));
 
     public static TheoryData<string, SceneSendKey[], Func<bool>, string[]> HomeLinks() => new()
     {

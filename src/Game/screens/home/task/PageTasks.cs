@@ -66,10 +66,15 @@ public abstract class InformationTaskBase : HomeActionTask
         var (_, data, asset, _) = Manager.Parts;
         data.InformationData = wait.Value!;
         var reply = wait.Value!;
+        List<string> categories = [HomeAsset.NewCategory];
         foreach (var tab in new[] { reply.event_information_tab, reply.topics_information_tab, reply.trouble_information_tab })
             foreach (var entry in tab?.information ?? [])
+            {
                 asset.LoadBannerEnqueue(entry?.image_url);
+                if (!string.IsNullOrEmpty(entry?.category)) categories.Add(entry.category);
+            }
         foreach (var banner in reply.information_banners ?? []) asset.LoadBannerEnqueue(banner?.image_url);
+        yield return asset.LoadTopicCategory(categories);
         var panel = Manager.FrontCanvas.Information;
         var closed = false;
         panel.SetActive(true);

@@ -31,45 +31,6 @@ public sealed class RowPool<T>(T template, string prefix) where T : Component
     }
 }
 
-/// <summary>The special bonus: the day's login bonus groups side by side, today's marks stamped in.</summary>
-public sealed class SpecialBonus : Behaviour
-{
-    [SerializeField, Required] private Text _groupTemplate = null!;
-    [SerializeField, Required] private Image _whiteMask = null!;
-    [SerializeField, Required] private Button _closeButton = null!;
-
-    private RowPool<Text>? _groups;
-
-    public bool IsClose { get; set; }
-    public IReadOnlyList<Text> Groups => _groups?.Rows ?? [];
-
-    protected override void Awake() => _closeButton.OnClick.AddListener(() => IsClose = true);
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void ShowWhiteMask(bool value) => _whiteMask.GameObject.SetActive(value);
-
-    public void Setup(Model.DailyLoginBonusGroupList list)
-    {
-        var groups = list.daily_login_bonus_groups ?? [];
-        _groups ??= new RowPool<Text>(_groupTemplate, "Group");
-        _groups.Show(groups.Length, (i, text) => text.Value = GroupText(i + 1, groups[i]));
-    }
-
-    public static string GroupText(int number, Model.DailyLoginBonusGroup? group)
-    {
-        if (group is null) return "";
-        var mark = IsGet(group.status) ? "★ " : IsReceived(group.status) ? "◎ " : IsOpened(group.status) ? "" : "■ ";
-        var days = string.Join(" ", (group.daily_login_bonuses ?? []).Where(d => d is not null)
-            .Select(d => (d.status == "get" ? "★" : d.status == "received" ? "◎" : "・") + d.date));
-        return string.Create(CultureInfo.InvariantCulture, $"{mark}第{number}弾 {group.span}\n{days}");
-    }
-
-    public static bool IsOpened(string? status) => status != "not_yet";
-    public static bool IsReceived(string? status) => status is "get" or "received" or "in_time";
-    public static bool IsGet(string? status) => status == "get";
-}
-
 /// <summary>The monthly grant's window: its message and what arrived in the gift box.</summary>
 public sealed class MonthlyDiaBonus : Behaviour
 {

@@ -1,0 +1,57 @@
+using HomeEngine.Task;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>The home start-up branches in the real window, one after another as a player meets them, with a screenshot of each.</summary>
+public sealed class HomeBonusWindowTests
+{
+    private const string Close = "/Front/DailyBonus/Close";
+    private const string MonthlyOk = "/Front/DiaBonus/Ok";
+
+    [SkippableFact]
+    public async Task The_start_up_branches_show_their_boards_panels_and_lists_one_after_another()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-home-bonus", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            server.Store.Transact(account, s =>
+            {
+                HomeRoutes.SetUp(s, HomeRoutes.Branches.Campaign, HomeRoutes.Branches.Daily, HomeRoutes.Branches.Renovate, HomeRoutes.Branches.Special,
+                    HomeRoutes.Branches.Information, HomeRoutes.Branches.Monthly);
+                return 0;
+            });
+            var shots = new[] { "home-bonus-campaign.png", "home-bonus-daily.png", "home-bonus-renewed.png", "home-bonus-special.png", "home-information-entries.png", "home-monthly.png" }.Select(n => Path.Combine(Shots, n)).ToArray();
+            string[] Board(string name, string shot) =>
+                ["--wait-log", ActionDailyBonus.BoardWaitsLine + name, "--screenshot-then", shot, "--click-when", Close];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                .. Board("StampBoard", shots[0]), .. Board("ProgressBoard", shots[1]), .. Board("CustomBoard", shots[2]),
+                "--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", shots[3], "--click-when", "/Front/SpecialBonus/Close",
+                "--wait-gone", "/Front/SpecialBonus/Close",
+                "--wait-for", "/Front/Information/List/Content/ThumbnailRow/Picture", "--screenshot-then", shots[4], "--click-when", "/Front/Information/Close",
+                "--wait-for", MonthlyOk, "--screenshot-then", shots[5], "--click-when", MonthlyOk, "--wait-gone", MonthlyOk, "--wait-for", "/Home/Page/Main/Menu/Right/Info", "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+
+            // Each board is its sheet's card: the campaign's blue, the regular's amber, the renewed's pink.
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[0]), 320, 300), 0x70B0D8, 60), $"no campaign sheet: {At(DesktopWindowTests.ReadPng(shots[0]), 320, 300)}");
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[1]), 320, 300), 0xE8B860, 60), $"no regular sheet: {At(DesktopWindowTests.ReadPng(shots[1]), 320, 300)}");
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[2]), 320, 300), 0xD890B0, 60), $"no renewed sheet: {At(DesktopWindowTests.ReadPng(shots[2]), 320, 300)}");
+            // The special bonus: the first group's frame in its colour, the others under their black mask.
+            Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[3]), 600, 330), 0xD86A50, 60), $"no first group: {At(DesktopWindowTests.ReadPng(shots[3]), 600, 330)}");
+            Assert.Single(server.Requests, r => r.Path == "/daily_login_bonus_groups/receive");
+            Assert.Single(server.Requests, r => r.Path == "/information/data");
+            Assert.Single(server.Requests, r => r.Path == "/monthly_diamond/receive");
+            Assert.Single(server.Requests, r => r.Path == "/login_bonuses/bulk_receive");
+            Assert.Single(server.Requests, r => r.Path == "/login_bonus_campaigns/bulk_receive");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
