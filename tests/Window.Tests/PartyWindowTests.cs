@@ -96,8 +96,8 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-            "--wait-for", "/Party/Front/List/Rows/Row1", "--screenshot-then", list,
-            "--click-when", "/Party/Front/List/Rows/Row1",
+            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1", "--screenshot-then", list,
+            "--click-when", "/Party/Front/List/Scroll/Rows/Row1",
             "--click-when", $"{Formation}Tabs/Weapon",
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
@@ -254,14 +254,14 @@ public sealed class PartyWindowTests
             "--click-when", $"{Front}WeaponSort/Order1", "--click-when", $"{Front}WeaponSort/Direction1",
             "--wait-for", $"{Front}WeaponSort/Ok", "--screenshot-then", Shot("weapon-popup"),
             "--click-when", $"{Front}WeaponSort/Ok",
-            "--wait-for", $"{Front}List/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
+            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
             "--click-when", $"{Front}List/Close",
             "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
             "--click-when", $"{Front}List/Sort",
             "--click-when", $"{Front}JobFilter/Sort3", "--click-when", $"{Front}JobFilter/Element1",
             "--wait-for", $"{Front}JobFilter/Ok", "--screenshot-then", Shot("job-popup"),
             "--click-when", $"{Front}JobFilter/Ok",
-            "--wait-for", $"{Front}List/Rows/Row1", "--screenshot-then", Shot("job-list"),
+            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         foreach (var name in new[] { "hub", "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
