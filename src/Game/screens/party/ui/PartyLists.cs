@@ -176,12 +176,17 @@ public sealed class CandidateList : Behaviour, IContentFiller
                 obj.GetComponent<Vorel.UI.UserWeaponListItem>()!.Setup(w, asset?.GirlIcon(w), locked, false, data.WeaponSort.view);
                 break;
             case PairType.Job when UserData.FindUserJobByJobId(id) is { } j:
-                obj.GetComponent<Vorel.UI.UserJobListItem>()!.Setup(j, asset?.SoulStand(j), JobView);
+                var jobCell = obj.GetComponent<Vorel.UI.UserJobListItem>()!;
+                jobCell.Setup(j, asset?.SoulStand(j), JobView);
+                if (jobCell.DeckLayout?.GameObject.RectTransform is { } decks) LayoutRebuilder.ForceRebuildLayoutImmediate(decks);
                 if (SceneLookup.Find<Text>(obj.Transform, "Title") is { } title) title.Value = j.TryGetJob()?.name ?? "";
-                if (SceneLookup.Find<Text>(obj.Transform, "Info") is { } info) info.Value = string.Create(CultureInfo.InvariantCulture, $"Lv{j.level}/{j.max_level}");
                 break;
             case PairType.Picture when UserData.FindUserPictureByPictureId(id) is { } p:
-                obj.GetComponent<Vorel.UI.UserPictureListItem>()!.Setup(p, PictureView, asset?.Picture(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
+                var cell = obj.GetComponent<Vorel.UI.UserPictureListItem>()!;
+                cell.Setup(p, PictureView, asset?.Picture(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
+                // Stars and icons the cell cloned line up before the row is measured.
+                foreach (var rect in new[] { cell.RarityRect, cell.TypeRect, cell.EffectRect })
+                    if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
                 break;
         }
     }
