@@ -611,7 +611,7 @@ public sealed class UIFront : Behaviour
             rows.Add(row.Type switch
             {
                 "header" => new WindowRow($"<b>{row.Body}</b>"),
-                "image" => new WindowRow("") { Icon = () => RadaduzoManager.Asset?.InfoImage(url) },
+                "image" => new WindowRow("") { Icon = () => RadaduzoManager.Asset?.InfoImage(url), Wide = true },
                 "table_white" or "table_gray" => new WindowRow(row.Name ?? "", $"{row.Pickup}  {row.Percent}"),
                 "table_upper" or "table_bottom" => new WindowRow(""),
                 _ => new WindowRow("", row.Body ?? ""),

@@ -16,6 +16,9 @@ public sealed record WindowRow(string Name, string Info = "")
     public string Mark { get; init; } = "";
     public Action? Tap { get; init; }
     public Action? Taboo { get; init; }
+
+    /// <summary>A picture row (a rate page's "image"): the picture keeps its shape across the row's height.</summary>
+    public bool Wide { get; init; }
 }
 
 /// <summary>
@@ -30,6 +33,7 @@ public sealed class WindowList : Behaviour, IContentFiller
     private IReadOnlyList<WindowRow> _rows = [];
 
     public IReadOnlyList<WindowRow> Rows => _rows;
+    public ListScrollRect Scroll => _scroll;
 
     protected override void Awake() => _template.SetActive(false);
 
@@ -73,6 +77,7 @@ public sealed class WindowListRow : Behaviour
 {
     private WindowRow? _row;
     private RawImage? _icon;
+    private System.Numerics.Vector2? _iconSize;
 
     public int Index { get; private set; }
 
@@ -100,6 +105,11 @@ public sealed class WindowListRow : Behaviour
         if (_icon is null || _icon.GameObject.ActiveSelf || _row?.Icon?.Invoke() is not { } texture) return;
         _icon.Texture = texture;
         _icon.GameObject.SetActive(true);
+        var rt = _icon.RectTransform;
+        var side = _iconSize ??= rt.SizeDelta;
+        var width = _row.Wide && texture.Height > 0 ? side.Y * texture.Width / texture.Height : side.X;
+        rt.SizeDelta = side with { X = width };
+        rt.AnchoredPosition = rt.AnchoredPosition with { X = 8 + width / 2 };
     }
 
     private void Put(string child, string text)
