@@ -17,6 +17,8 @@ public sealed class DeckPictureTests(ServerFixture fixture) : ApiTest(fixture)
         }),
     };
 
+    private static int N(JsonNode? node) => int.Parse(node!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+
     private static int[] StoredPictures(ServerClient c) =>
         c.Stored(s => Armory.Deck(s, 1)!["user_picture_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
 
@@ -35,8 +37,8 @@ public sealed class DeckPictureTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(kept ? [p1, p2, p3] : before, StoredPictures(c));
         if (!kept) return;
         // The deck as every screen reads it carries the pictures themselves, empty places as null.
-        var deck = (await c.Get("/user_decks/data"))["user_decks"]!.AsArray().OfType<JsonObject>().Single(d => (int)d["sequence"]! == 1);
+        var deck = (await c.Get("/user_decks/data"))["user_decks"]!.AsArray().OfType<JsonObject>().Single(d => N(d["sequence"]) == 1);
         var wire = deck["user_pictures"]!.AsArray();
-        Assert.Equal([p1, p2, p3], wire.Select(p => p is JsonObject o ? (int)o["id"]! : 0));
+        Assert.Equal([p1, p2, p3], wire.Select(p => p is JsonObject o ? N(o["id"]) : 0));
     }
 }

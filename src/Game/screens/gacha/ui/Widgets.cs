@@ -624,30 +624,32 @@ public sealed class UIFront : Behaviour
 
     public void ShowHistory(Model.WeaponGachaHistoryResult history)
     {
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         (_weaponHistory, _materialHistory) = (history, null);
-        var draws = (history.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistory>().ToList();
-        OpenWindow("gacha_history", Message.LabelText("gacha_weapon_history_title"),
-            history.about_message + (draws.Count == 0 ? "\n" + Message.ListEmpty("gacha_weapon_history_empty") : ""));
-        _list.Show([.. draws.Select(d => new WindowRow(Message.LabelText("gacha_name_format", d.draw_count, d.gacha_name), d.draw_time ?? "")
-        {
-            Mark = "詳細",
-            Tap = () => RadaduzoManager.Instance?.StartCoroutine(OpenDetail(d)),
-        })]);
+        var draws = (history.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistory>();
+        ShowDraws("weapon", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
     }
 
     public void ShowHistory(Model.MaterialGachaHistoryResult history)
     {
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
         (_weaponHistory, _materialHistory) = (null, history);
-        var draws = (history.material_gacha_histories ?? []).OfType<Model.MaterialGachaHistory>().ToList();
-        OpenWindow("gacha_history", Message.LabelText("gacha_material_history_title"),
-            history.about_message + (draws.Count == 0 ? "\n" + Message.ListEmpty("gacha_material_history_empty") : ""));
-        _list.Show([.. draws.Select(d => new WindowRow(Message.LabelText("gacha_name_format", d.draw_count, d.gacha_name), d.draw_time ?? "")
+        var draws = (history.material_gacha_histories ?? []).OfType<Model.MaterialGachaHistory>();
+        ShowDraws("material", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
+    }
+
+    private WindowRow DrawRow(int count, string? name, string? time, Func<System.Collections.IEnumerator> detail) =>
+        new(Message.LabelText("gacha_name_format", count, name), time ?? "")
         {
             Mark = "詳細",
-            Tap = () => RadaduzoManager.Instance?.StartCoroutine(OpenDetail(d)),
-        })]);
+            Tap = () => StartCoroutine(detail()),
+        };
+
+    // One line per draw; the empty text stands under the note when there is none.
+    private void ShowDraws(string kind, string? about, IReadOnlyList<WindowRow> rows)
+    {
+        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        OpenWindow("gacha_history", Message.LabelText($"gacha_{kind}_history_title"),
+            about + (rows.Count == 0 ? "\n" + Message.ListEmpty($"gacha_{kind}_history_empty") : ""));
+        _list.Show(rows);
     }
 
     // The draw's girls' icons are loaded under the loading indicator before the detail opens.
