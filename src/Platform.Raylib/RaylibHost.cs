@@ -112,6 +112,9 @@ public enum ScriptStepKind
     /// <summary>Sends a screen key (<see cref="WindowOptions.SendScreenKey"/>) on the next frame; a key no screen takes ends the run.</summary>
     KeyThen,
 
+    /// <summary>Waits until the widget at the path is drawn and settled, then turns the wheel over its centre: "PATH NOTCHES", positive notches showing what is below.</summary>
+    ScrollWhen,
+
     /// <summary>Ends the run.</summary>
     Quit,
 }
@@ -359,11 +362,12 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.TypeThen => $"--type-then {step.Value}",
         ScriptStepKind.KeyThen => $"--key-then {step.Value}",
         ScriptStepKind.WaitGone => $"--wait-gone {step.Value}",
+        ScriptStepKind.ScrollWhen => $"--scroll-when {step.Value}",
         _ => "--then-quit",
     };
 
     // Input side of the steps: a waited tap is pressed on the frame its widget counts as up and released on the next.
-    private bool FeedSteps(ref Vector2 pointer, ref bool held, System.Text.StringBuilder typed)
+    private bool FeedSteps(ref Vector2 pointer, ref bool held, ref float wheel, System.Text.StringBuilder typed)
     {
         if (_stepRelease is { } release)
         {
@@ -425,6 +429,16 @@ public sealed class RaylibHost : IDisposable
                 if (!Gone(step.Value)) return true;
                 _step++;
                 continue;
+            }
+            if (step.Kind == ScriptStepKind.ScrollWhen)
+            {
+                var space = step.Value.LastIndexOf(' ');
+                if (!Settled(step.Value[..space], out var over)) return true;
+                // The wheel turns with the pointer resting over the list, not pressed.
+                pointer = over;
+                wheel = -float.Parse(step.Value[(space + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+                _step++;
+                return true;
             }
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return true;
             if (!Settled(step.Value, out var point)) return true;
@@ -598,8 +612,9 @@ public sealed class RaylibHost : IDisposable
             if (!TryTapPoint(click, out pointer)) return false;
             held = _frame == click.Frame;
         }
-        if (!FeedSteps(ref pointer, ref held, typed)) return false;
-        Engine.Input.Feed(pointer, held, keys, typed.ToString(), Raylib.GetMouseWheelMove());
+        var wheel = Raylib.GetMouseWheelMove();
+        if (!FeedSteps(ref pointer, ref held, ref wheel, typed)) return false;
+        Engine.Input.Feed(pointer, held, keys, typed.ToString(), wheel);
         return true;
     }
 

@@ -324,4 +324,38 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => top.Element?.gacha_schedule_id == 2, "the second schedule");
         Assert.False(top.ModelViewerShown);
     }
+
+    [Fact]
+    public void A_history_lists_every_draw_and_a_draws_row_opens_its_girls_whose_close_returns_to_the_list()
+    {
+        LogIn();
+        Open();
+        var front = RadaduzoManager.Front!;
+        var girl = new Model.UserWeapon { id = 1, weapon_id = 1001, weapon_base_id = 1001 };
+        var draws = Enumerable.Range(0, 14).Select(i => new Model.WeaponGachaHistory
+        {
+            draw_time = $"2026/12/{i + 1:00} 10:00", draw_count = 1, gacha_name = "通常製造",
+            weapon_gacha_histories = [new Model.WeaponGachaHistoryData { from_mature = 2, to_mature = 5, user_weapon = girl }],
+        }).ToArray();
+        front.ShowHistory(new Model.WeaponGachaHistoryResult { about_message = "履歴", weapon_gacha_histories = draws });
+        Assert.Equal(14, front.List.Rows.Count);
+        Assert.Equal("通常製造 1回召喚", front.List.Rows[13].Name);
+        // The far end of the list, as a player scrolls to it: only the rows in view exist.
+        front.List.Scroll.GoToListItem(13);
+        Host.Step(2);
+        Assert.NotNull(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row13"));
+        Assert.Null(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row0"));
+        front.List.Rows[13].Tap!();
+        RunUntil(() => front.List.Rows.Count == 1 && !LoadingShown(), "the draw's detail: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
+        Host.Step(2);
+        Assert.NotNull(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row0"));
+        Assert.Equal("限界突破 +3", front.List.Rows[0].Info);
+        front.CloseWindow();
+        Assert.True(front.WindowOpen);
+        Assert.Equal(14, front.List.Rows.Count);
+        front.CloseWindow();
+        Assert.False(front.WindowOpen);
+    }
+
+    private static bool LoadingShown() => SceneFront.Instance?.Loading.IsActive ?? false;
 }

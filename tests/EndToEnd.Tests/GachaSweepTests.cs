@@ -264,8 +264,8 @@ public sealed class GachaSweepTests : ApiTest
         var road = new Road(
             ShowSchedule(3),
             new Move("TicketTop", () => Tap("Radaduzo/UI/Top/Ticket")),
-            new Move("TicketList", () => Tap("Radaduzo/Front/Window/TicketRow"),
-                () => RadaduzoManager.Front!.WindowOpen && GameObject.Find("Radaduzo/Front/Window/TicketRow") is not null),
+            new Move("TicketList", () => Tap("Radaduzo/Front/Window/List/Rows/Row0"),
+                () => RadaduzoManager.Front!.WindowOpen && GameObject.Find("Radaduzo/Front/Window/List/Rows/Row0") is not null),
             new Move("TicketShow", () => Tap("Radaduzo/UI/TicketShow/Single")));
         var sweep = Sweep(road,
             finished: () =>

@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 /// <summary>The item list and item creation against the local server's inventory and recipes.</summary>
 public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
-    private const int Steel = 3101, Drop = 3102, KeyItem = 3201, Plan = 3202, Ticket = 3301, Crystal = 3001, GachaTicket = 4101;
+    private const int Steel = 3101, Drop = 3102, KeyItem = 3201, Plan = 3202, Ticket = 3301, Crystal = 3001, GachaTicket = 4101, FineGachaTicket = 4103;
 
     private readonly List<string> _warnings = [];
 
@@ -75,7 +75,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         OpenItems();
         var list = ItemManager.UI!.List;
         // The stack at 0 is hidden until the show-empty switch is on; the order is the server's.
-        Assert.Equal([Crystal, GachaTicket, Steel, Drop, Ticket], list.Rows.Select(r => r.ItemId));
+        Assert.Equal([Crystal, GachaTicket, FineGachaTicket, Steel, Drop, Ticket], list.Rows.Select(r => r.ItemId));
         var crystal = list.Rows[0];
         Assert.Equal(("経験値の結晶", "12", true, false), (crystal.NameShown, crystal.CountShown, crystal.ButtonShown, crystal.ButtonForbidden));
         Assert.False(list.Rows.Single(r => r.ItemId == Steel).ButtonShown);

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Platform;
 using Platform.Hosting;
 using Vorel;
@@ -119,7 +120,7 @@ public sealed class GachaWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
                 "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-                "--wait-for", "/Party/Front/List/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/List/Rows/Row1",
+                "--wait-for", "/Party/Front/List/Scroll/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/List/Scroll/Rows/Row1",
                 "--wait-log", "/user_decks/bulk_update", "--wait-gone", "/Forefront/Loading", .. Limit]);
             Assert.True(code == 0, output);
             var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
@@ -170,6 +171,68 @@ public sealed class GachaWindowTests
                 "--wait-for", "/Radaduzo/UI/Top/PanelList", "--then-quit", .. limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task Each_ticket_kind_draws_from_its_row_and_the_histories_rates_and_a_draws_detail_are_lists()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha-lists", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            const string Rows = "/Radaduzo/Front/Window/List/Rows/";
+            int Held(int item) => server.Store.Transact(account, s => Inventory.Count(s, item));
+            var (plain, fine) = (Held(4101), Held(4103));
+            string Shot(string name) => Path.Combine(Shots, $"gacha-lists-{name}.png");
+
+            // The ticket page lists both stacks; each row draws with its own ticket.
+            foreach (var (row, name) in new[] { (1, "fine"), (0, "plain") })
+            {
+                var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, .. Next, "--click-when", Top + "Ticket",
+                    "--wait-for", Rows + "Row1", "--screenshot-then", Shot("tickets"),
+                    "--click-when", Rows + $"Row{row}", "--click-when", "/Radaduzo/UI/TicketShow/Single", "--click-when", Yes,
+                    "--wait-for", Curtain, .. Lifted(33), "--wait-for", Submit, "--screenshot-then", Shot("ticket-" + name), .. Limit]);
+                Assert.True(code == 0, output);
+            }
+            Assert.Equal(plain - 1, Held(4101));
+            Assert.Equal(fine - 1, Held(4103));
+
+            // More draws than the window shows: eleven older ones besides the two just made.
+            server.Store.Transact(account, s =>
+            {
+                var history = s.Json(GachaRoutes.Document)["weapon_history"]!.AsArray();
+                var girl = Armory.Weapons(s)[0]!;
+                for (var i = 0; i < 11; i++)
+                    history.Add(new JsonObject
+                    {
+                        ["draw_time"] = $"2026/12/{10 + i:00} 12:00", ["draw_count"] = 1, ["gacha_name"] = "通常製造",
+                        ["weapon_gacha_histories"] = new JsonArray(new JsonObject { ["from_mature"] = 1, ["to_mature"] = 3, ["user_weapon"] = girl.DeepClone() }),
+                    });
+                return 0;
+            });
+            var (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "History",
+                "--wait-for", Rows + "Row0", "--screenshot-then", Shot("history"),
+                "--scroll-when", "/Radaduzo/Front/Window/List", "40", "--wait-frames", "10",
+                "--scroll-when", "/Radaduzo/Front/Window/List", "40",
+                "--wait-for", Rows + "Row12", "--screenshot-then", Shot("history-end"),
+                "--click-when", Rows + "Row12",
+                "--wait-for", Rows + "Row0", "--wait-gone", Rows + "Row12", "--screenshot-then", Shot("history-detail"),
+                "--click-when", Window, "--wait-for", Rows + "Row1", .. Limit]);
+            Assert.True(code2 == 0, output2);
+
+            // The rates window has a tab per page; the last shows the banner picture row.
+            (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Info",
+                "--click-when", "/Radaduzo/Front/Window/Tabs/Tab2",
+                "--wait-for", Rows + "Row1/Icon", "--screenshot-then", Shot("rates-last"), .. Limit]);
+            Assert.True(code2 == 0, output2);
         }
         finally
         {

@@ -96,8 +96,8 @@ public sealed class PartyWindowTests
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-            "--wait-for", "/Party/Front/List/Rows/Row1", "--screenshot-then", list,
-            "--click-when", "/Party/Front/List/Rows/Row1",
+            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1", "--screenshot-then", list,
+            "--click-when", "/Party/Front/List/Scroll/Rows/Row1",
             "--click-when", $"{Formation}Tabs/Weapon",
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
@@ -254,14 +254,14 @@ public sealed class PartyWindowTests
             "--click-when", $"{Front}WeaponSort/Order1", "--click-when", $"{Front}WeaponSort/Direction1",
             "--wait-for", $"{Front}WeaponSort/Ok", "--screenshot-then", Shot("weapon-popup"),
             "--click-when", $"{Front}WeaponSort/Ok",
-            "--wait-for", $"{Front}List/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
+            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
             "--click-when", $"{Front}List/Close",
             "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
             "--click-when", $"{Front}List/Sort",
             "--click-when", $"{Front}JobFilter/Sort3", "--click-when", $"{Front}JobFilter/Element1",
             "--wait-for", $"{Front}JobFilter/Ok", "--screenshot-then", Shot("job-popup"),
             "--click-when", $"{Front}JobFilter/Ok",
-            "--wait-for", $"{Front}List/Rows/Row1", "--screenshot-then", Shot("job-list"),
+            "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         foreach (var name in new[] { "hub", "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
@@ -280,4 +280,83 @@ public sealed class PartyWindowTests
         Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.FormationJobSort.order);
         await Task.CompletedTask;
     });
+
+    /// <summary>The server's fixtures with a master table of many more girls, so a player can hold 200 of them.</summary>
+    private static string ManyGirlsFixtures(string folder, int count)
+    {
+        var copy = Path.Combine(folder, "fixtures");
+        foreach (var file in Directory.EnumerateFiles(GameServer.DefaultFixturesFolder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(GameServer.DefaultFixturesFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var weapons = new JsonArray();
+        for (var i = 0; i < count; i++)
+            weapons.Add(new JsonObject
+            {
+                ["id"] = 3001 + i, ["base_id"] = 3001 + i, ["name"] = $"量産の魔剣{i + 1}", ["base_name"] = $"量産{i + 1}", ["kana"] = "りょうさん",
+                ["rarity"] = 1 + i % 4, ["rarity_code"] = new[] { "N", "R", "SR", "UR" }[i % 4], ["element_id"] = 1 + i % 6, ["weapon_type_id"] = 1 + i % 12, ["attack_motion_id"] = 1, ["displayable"] = true,
+            });
+        File.WriteAllText(Path.Combine(copy, "master_data", "zz_many_girls.json"), new JsonObject { ["weapons"] = weapons }.ToJsonString());
+        return copy;
+    }
+
+    [SkippableFact]
+    public async Task A_player_with_200_girls_scrolls_to_the_last_one_and_puts_her_and_a_blade_graph_in_a_deck()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-long-list", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = new GameServerOptions { DataFolder = Path.Combine(data, "server"), FixturesFolder = ManyGirlsFixtures(data, 195) };
+            await using var server = await GameServer.StartAsync(options);
+            var (device, account) = NewPlayer(server, data);
+            var newest = server.Store.Transact(account, s =>
+            {
+                var id = 0;
+                for (var i = 0; i < 195; i++)
+                    id = Armory.AddWeapon(s, new JsonObject { ["id"] = 3001 + i, ["base_id"] = 3001 + i, ["rarity"] = 1 + i % 4 }).Int("id");
+                return id;
+            });
+            Assert.Equal(200, server.Store.Transact(account, s => Armory.Weapons(s).Count));
+            string Shot(string name) => Path.Combine(Shots, $"party-long-{name}.png");
+            const string Rows = "/Party/Front/List/Scroll/Rows/";
+            // Oldest first, the newest girl is the far end of the list: the remove entry and 199 girls before her.
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Formation",
+                "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
+                "--click-when", "/Party/Front/List/Sort",
+                "--click-when", "/Party/Front/WeaponSort/Direction1",
+                "--click-when", "/Party/Front/WeaponSort/Ok",
+                "--wait-for", Rows + "Row1", "--screenshot-then", Shot("top"),
+                // The list's length is an estimate from the rows measured so far: a second turn reaches the true end.
+                "--scroll-when", "/Party/Front/List/Scroll", "1000",
+                "--wait-frames", "10",
+                "--scroll-when", "/Party/Front/List/Scroll", "1000",
+                "--wait-for", Rows + "Row200", "--screenshot-then", Shot("end"),
+                "--click-when", Rows + "Row200",
+                "--wait-log", "/user_decks/bulk_update replied",
+                "--click-when", $"{Formation}Tabs/Picture",
+                "--wait-for", $"{Formation}Tabs/Weapon",
+                "--click-when", $"{Formation}Pictures/Pos3",
+                "--wait-for", Rows + "Row2", "--screenshot-then", Shot("pictures"),
+                "--click-when", Rows + "Row2",
+                "--wait-log", "/user_decks/bulk_update replied",
+                "--wait-for", $"{Formation}Pictures/Pos3", "--screenshot-then", Shot("deck"),
+                "--then-quit", "--frames", "40000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(newest, DeckWeapons(server, account, 1)[2]);
+            var pictures = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_picture_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+            Assert.NotEqual(0, pictures[2]);
+            Assert.Equal(3, pictures.Distinct().Count());
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

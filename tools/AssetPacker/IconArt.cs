@@ -32,6 +32,13 @@ public static class IconArt
 
     private static readonly (string Code, uint Rgba)[] Rarities = [("N", 0x8A8A8AFF), ("R", 0x3A8AD0FF), ("SR", 0xD0A030FF), ("UR", 0xC040B0FF)];
 
+    /// <summary>Ability rank letters as the server spells them ("aplus" is A+), strongest first.</summary>
+    private static readonly (string Rank, string Text, uint Rgba)[] ParameterRanks =
+    [
+        ("s", "S", 0xD04040FF), ("aplus", "A+", 0xD07030FF), ("a", "A", 0xD07030FF), ("bplus", "B+", 0xC0A030FF), ("b", "B", 0xC0A030FF),
+        ("cplus", "C+", 0x40A060FF), ("c", "C", 0x40A060FF), ("dplus", "D+", 0x4070C0FF), ("d", "D", 0x4070C0FF), ("e", "E", 0x606878FF),
+    ];
+
     private sealed record Icon(string Name, int W, int H, Action<SKCanvas, int, int> Draw);
 
     private static IEnumerable<Icon> Icons(string contentRoot)
@@ -65,6 +72,10 @@ public static class IconArt
         yield return Plate("icon_badge_new", 32, 32, "NEW", 0xD03040FF, small: true);
         yield return Disc("icon_health_ok", 32, "♥", 0x40A860FF);
         yield return Plate("icon_status_lock", 32, 32, "鍵", 0x505868FF);
+        foreach (var (rank, text, rgba) in ParameterRanks)
+            yield return Plate("parameter_rank_" + rank, 32, 32, text, rgba);
+        for (var i = 1; i <= 10; i++)
+            yield return Disc("icon_listparty_" + i.ToString(CultureInfo.InvariantCulture), 28, i.ToString(CultureInfo.InvariantCulture), 0x2C6040FF);
     }
 
     private static Icon Disc(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>

@@ -21,6 +21,9 @@ public static class Armory
 
     public static JsonArray Decks(PlayerState s) => Array(Of(s), "user_decks");
 
+    /// <summary>The blade graphs (card pictures) the player owns, one copy of each.</summary>
+    public static JsonArray Pictures(PlayerState s) => Array(Of(s), "user_pictures");
+
     /// <summary>The memory crystals the player holds (the ones a girl wears stay on her).</summary>
     public static JsonArray Materials(PlayerState s) => Array(Of(s), "user_materials");
 
@@ -31,6 +34,8 @@ public static class Armory
     public static JsonObject? Weapon(PlayerState s, int id) => ById(Weapons(s), "id", id);
 
     public static JsonObject? Job(PlayerState s, int id) => ById(Jobs(s), "id", id);
+
+    public static JsonObject? Picture(PlayerState s, int id) => ById(Pictures(s), "id", id);
 
     public static JsonObject? Deck(PlayerState s, int sequence) => ById(Decks(s), "sequence", sequence);
 
@@ -108,6 +113,7 @@ public static class Armory
         var pictures = new JsonArray();
         var weaponIds = deck["user_weapon_ids"] as JsonArray;
         var jobIds = deck["user_job_ids"] as JsonArray;
+        var pictureIds = deck["user_picture_ids"] as JsonArray;
         var usingMp = 0;
         var power = 0L;
         var mature = 0;
@@ -117,7 +123,8 @@ public static class Armory
             var job = IdAt(jobIds, i) is var j and > 0 ? Job(s, j) : null;
             weapons.Add(weapon?.DeepClone());
             jobs.Add(job?.DeepClone());
-            pictures.Add(null);
+            var picture = IdAt(pictureIds, i) is var p and > 0 ? Picture(s, p) : null;
+            pictures.Add(picture?.DeepClone());
             if (weapon is null) continue;
             usingMp += 3;
             power += BattlePower(weapon);
@@ -126,6 +133,7 @@ public static class Armory
         var wire = (JsonObject)deck.DeepClone();
         wire.Remove("user_weapon_ids");
         wire.Remove("user_job_ids");
+        wire.Remove("user_picture_ids");
         wire["user_id"] = s.Account.UserId;
         wire["user_weapons"] = weapons;
         wire["user_jobs"] = jobs;
@@ -183,7 +191,8 @@ public sealed class ArmoryRoutes : IRouteModule
             ["user_decks"] = HuntRoutes.MarkBusy(s, Armory.WireDecks(s)),
             ["user_jobs"] = Armory.Jobs(s).DeepClone(),
             ["user_weapons"] = Armory.Weapons(s).DeepClone(),
-            ["user_pictures"] = new JsonArray(),
+            ["user_pictures"] = Armory.Pictures(s).DeepClone(),
         }));
+        routes.Get("/user_pictures", r => r.Player(s => new JsonObject { ["user_pictures"] = Armory.Pictures(s).DeepClone() }));
     }
 }

@@ -376,6 +376,9 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 
     /// <summary>The folder holding appsettings.json and fixtures: beside the program, else in the repository.</summary>
+    /// <summary>The fixture folder the server reads when none is given (a test copies it to add its own tables).</summary>
+    public static string DefaultFixturesFolder => Path.Combine(FindHome(), "fixtures");
+
     private static string FindHome()
     {
         var here = AppContext.BaseDirectory;

@@ -371,6 +371,15 @@ public sealed class GachaRoutes : IRouteModule
                         new JsonObject { ["type"] = "text", ["body"] = schedule["description"]?.DeepClone() },
                     },
                 },
+                new JsonObject
+                {
+                    ["button_name"] = "banner",
+                    ["components"] = new JsonArray
+                    {
+                        new JsonObject { ["type"] = "sub_header", ["body"] = "このガチャのバナー" },
+                        new JsonObject { ["type"] = "image", ["body"] = schedule["banner"]?.DeepClone() },
+                    },
+                },
             },
         };
     }

@@ -88,18 +88,22 @@ public sealed class PartyRoutes : IRouteModule
     private JsonObject SaveDecks(RouteRequest r) => r.Player(s =>
     {
         if (r.Body is not JsonObject body || body["user_decks"] is not JsonArray decks) return Refused("編成内容が正しくありません");
-        var changes = new List<(JsonObject Deck, int[] Weapons, int[] Jobs)>();
+        var changes = new List<(JsonObject Deck, int[] Weapons, int[] Jobs, int[] Pictures)>();
         var girls = new HashSet<int>();
         foreach (var node in decks)
         {
             if (node is not JsonObject d || Armory.Deck(s, Num(d, "sequence")) is not { } stored) return Refused("編成内容が正しくありません");
             var weapons = new int[Armory.Positions];
             var jobs = new int[Armory.Positions];
+            var pictures = new int[Armory.Positions];
             var gap = false;
             for (var i = 0; i < Armory.Positions; i++)
             {
                 weapons[i] = Num(d, $"user_weapon_id{i + 1}");
                 jobs[i] = Num(d, $"user_job_id{i + 1}");
+                pictures[i] = Num(d, $"user_picture_id{i + 1}");
+                if (pictures[i] != 0 && Armory.Picture(s, pictures[i]) is null) return Refused("所持していないブレイドグラフです");
+                if (pictures[i] != 0 && System.Array.IndexOf(pictures, pictures[i]) < i) return Refused("同じブレイドグラフは一つの装備に一枚までです");
                 if ((weapons[i] == 0) != (jobs[i] == 0)) return Refused("魔剣とソウルは組で編成してください");
                 if (weapons[i] == 0) { gap = true; continue; }
                 if (gap) return Refused("編成内容が正しくありません");
@@ -107,17 +111,18 @@ public sealed class PartyRoutes : IRouteModule
                 if (!girls.Add(weapons[i])) return Refused("同じ魔剣は一つの装備にしか編成できません");
             }
             if (Num(d, "sequence") == 1 && weapons[0] == 0) return Refused("装備1のリーダーは外せません");
-            changes.Add((stored, weapons, jobs));
+            changes.Add((stored, weapons, jobs, pictures));
         }
         // Decks left out of the request keep their girls, so a girl sent elsewhere must not stand in one of them.
         var sent = changes.Select(c => c.Deck).ToHashSet();
         foreach (var other in Armory.Decks(s).OfType<JsonObject>().Where(d => !sent.Contains(d)))
             if (Enumerable.Range(0, Armory.Positions).Any(i => IdAt(other["user_weapon_ids"] as JsonArray, i) is var id && id > 0 && girls.Contains(id)))
                 return Refused("同じ魔剣は一つの装備にしか編成できません");
-        foreach (var (deck, weapons, jobs) in changes)
+        foreach (var (deck, weapons, jobs, pictures) in changes)
         {
             deck["user_weapon_ids"] = new JsonArray([.. weapons.Select(w => (JsonNode)w)]);
             deck["user_job_ids"] = new JsonArray([.. jobs.Select(j => (JsonNode)j)]);
+            deck["user_picture_ids"] = new JsonArray([.. pictures.Select(p => (JsonNode)p)]);
         }
         var textureId = LeaderJobTexture(s);
         s.Player["job_texture_id"] = textureId;
@@ -374,7 +379,7 @@ public sealed class PartyRoutes : IRouteModule
             ["user_weapon_total_battle_power"] = weapons.Sum(Armory.BattlePower),
             ["user_job_count"] = jobs.Count,
             ["user_job_total_level"] = jobs.Sum(j => j.Int("level")),
-            ["user_picture_count"] = 0,
+            ["user_picture_count"] = Armory.Pictures(s).Count,
             ["pvp_records"] = new JsonArray(),
             ["attack_win_count"] = tally.Win,
             ["attack_lose_count"] = tally.Lose,

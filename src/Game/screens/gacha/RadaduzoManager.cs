@@ -194,6 +194,7 @@ public sealed class RadaduzoAsset : ScreenAsset
 
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IVorelImage> _banners = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, IVorelTexture> _itemIcons = [];
     private readonly Dictionary<int, Material?> _panels = [];
     private readonly Dictionary<int, Sprite?> _panelMasks = [];
     private readonly Dictionary<int, Sprite?> _panelStamps = [];
@@ -341,6 +342,16 @@ public sealed class RadaduzoAsset : ScreenAsset
         _banners[url] = image;
         return image;
     }
+
+    /// <summary>A ticket's item icon for the ticket list, held once per item until the screen stands by.</summary>
+    public RVorelTexture ItemIcon(int itemId)
+    {
+        if (!_itemIcons.TryGetValue(itemId, out var icon)) _itemIcons[itemId] = icon = Asset.ItemLoader.LoadIcon(itemId, true);
+        return icon;
+    }
+
+    /// <summary>A rate page's "image" row: its picture, loaded by address on first ask (null until it arrives).</summary>
+    public Texture2D? InfoImage(string? url) => LoadTextureImage(url) is { complete: true } image ? image.texture : null;
 
     public RVorelImage? GetTextureImage(string? url) => !string.IsNullOrEmpty(url) && _banners.TryGetValue(url, out var held) ? held : null;
 
@@ -539,6 +550,8 @@ public sealed class RadaduzoAsset : ScreenAsset
             foreach (var sprite in table.Values) AssetLoad.Unloader.Sprites([sprite]);
         foreach (var menu in _overrides) menu.Release();
         _overrides.Clear();
+        foreach (var icon in _itemIcons.Values) icon.Release();
+        _itemIcons.Clear();
         _sprites.Clear();
         _banners.Clear();
         _panels.Clear();

@@ -149,7 +149,7 @@ public sealed class PartyData : ScreenData
 }
 
 /// <summary>The party screen's manager: its graph's blackboard, data and the three canvases.</summary>
-public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyData, ScreenAsset, UI.BaseCanvas, PartyScene>
+public sealed class PartyManager : ScreenManager<PartyManager, PartyFSM, PartyData, PartyAsset, UI.BaseCanvas, PartyScene>
 {
     [SerializeField, Required] private UI.FrontCanvas _frontCanvas = null!;
     [SerializeField, Required] private UI.PopupCanvas _popupCanvas = null!;

@@ -422,10 +422,8 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Text _windowTitle = null!;
     [SerializeField, Required] private Text _windowText = null!;
     [SerializeField, Required] private Button _windowClose = null!;
-    [SerializeField, Required] private Button _tabLeft = null!;
-    [SerializeField, Required] private Button _tabRight = null!;
-    [SerializeField, Required] private Button _ticketRow = null!;
-    [SerializeField, Required] private Text _ticketRowText = null!;
+    [SerializeField, Required] private Button _tabTemplate = null!;
+    [SerializeField, Required] private WindowList _list = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
     [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
     [SerializeField, Required] private ModelViewer _modelViewer = null!;
@@ -436,7 +434,9 @@ public sealed class UIFront : Behaviour
     private Dictionary<string, List<GachaRules.InfoRow>> _pages = new(StringComparer.Ordinal);
     private string[] _pageNames = [];
     private string _currentPage = "";
-    private int _ticketItemId;
+    private readonly List<Button> _tabs = [];
+    private Model.WeaponGachaHistoryResult? _weaponHistory;
+    private Model.MaterialGachaHistoryResult? _materialHistory;
 
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
@@ -446,14 +446,13 @@ public sealed class UIFront : Behaviour
     public string WindowText => _windowText.Value;
     public string CurrentPage => _currentPage;
     public IReadOnlyCollection<string> Keys => _keys;
+    public WindowList List => _list;
+    public IReadOnlyList<string> PageNames => _pageNames;
 
     protected override void Awake()
     {
         _windowClose.OnClick.AddListener(CloseWindow);
-        _tabLeft.OnClick.AddListener(() => OpenTab(0));
-        _tabRight.OnClick.AddListener(() => OpenTab(1));
-        _ticketRow.OnClick.AddListener(() => { if (RadaduzoManager.State is { } f) f.TicketItemId = _ticketItemId; });
-        _ticketRow.OnTaboo.AddListener(() => SceneFront.TryShowWarn(GachaRules.TicketShort));
+        _tabTemplate.GameObject.SetActive(false);
     }
 
     public void SetKey(string key, bool value)
@@ -480,7 +479,8 @@ public sealed class UIFront : Behaviour
         _sheet.GameObject.SetActive(false);
         _modelViewer.Clear();
         _window.GameObject.SetActive(false);
-        _ticketRow.GameObject.SetActive(false);
+        _list.Hide();
+        ShowTabs(0);
         _windowClosed = null;
         _keys.Clear();
         _receiver.GameObject.SetActive(false);
@@ -492,9 +492,8 @@ public sealed class UIFront : Behaviour
         _windowTitle.Value = title;
         _windowText.Value = text;
         _windowClosed = closed;
-        _tabLeft.GameObject.SetActive(false);
-        _tabRight.GameObject.SetActive(false);
-        _ticketRow.GameObject.SetActive(false);
+        ShowTabs(0);
+        _list.Hide();
         _window.GameObject.SetActive(true);
         SetKey(key, true);
     }
@@ -502,6 +501,14 @@ public sealed class UIFront : Behaviour
     public void CloseWindow()
     {
         if (!WindowOpen) return;
+        if (_windowKey == "gacha_history_detail")
+        {
+            // The detail lies over its draw list: closing it shows the list again.
+            SetKey(_windowKey, false);
+            if (_weaponHistory is not null) ShowHistory(_weaponHistory);
+            else if (_materialHistory is not null) ShowHistory(_materialHistory);
+            return;
+        }
         _window.GameObject.SetActive(false);
         SetKey(_windowKey, false);
         var closed = _windowClosed;
@@ -512,27 +519,40 @@ public sealed class UIFront : Behaviour
     public void ShowBonus(IReadOnlyList<GachaRules.Bonus> rows, Action? closed = null)
     {
         var sb = new StringBuilder();
+        var list = new List<WindowRow>();
         foreach (var row in rows)
         {
-            if (row.IsOnlyFirst) sb.Append("【初回限定】");
-            if (row.IsPanel) sb.Append("【パネル】");
-            sb.Append(row.ItemName).Append(" ×").Append(row.Quantity.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            var marks = (row.IsOnlyFirst ? "【初回限定】" : "") + (row.IsPanel ? "【パネル】" : "");
+            sb.Append(marks).Append(row.ItemName).Append(" ×").Append(row.Quantity.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            list.Add(new WindowRow(row.ItemName ?? "", "×" + row.Quantity.ToString(CultureInfo.InvariantCulture)) { Mark = marks });
         }
-        OpenWindow("result_bonus", "ボーナス", sb.ToString(), closed);
+        OpenWindow("result_bonus", "ボーナス", "", closed);
+        _list.Show(list);
+        _windowText.Value = sb.ToString();
+        _windowText.GameObject.SetActive(false);
     }
 
     public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
 
-    /// <summary>One drawn crystal's detail; closing it hands the result back.</summary>
+    /// <summary>One drawn crystal's detail: its icon, weight and purity, a record mark; closing it hands the result back.</summary>
     public void ShowMateria(Model.UserMaterial materia, Action closed)
     {
         var master = Vorel.MasterData.GetMaterial(materia.material_id);
-        var text = new StringBuilder()
-            .Append(new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4))).Append('\n')
-            .Append("重量 ").Append(materia.weight.ToString("0.00", CultureInfo.InvariantCulture)).Append("ct  純度 ")
-            .Append(materia.purity.ToString("0.0", CultureInfo.InvariantCulture)).Append('\n')
-            .Append(master?.description);
-        OpenWindow("materia_result", master?.name ?? "記憶結晶", text.ToString(), closed);
+        OpenWindow("materia_result", master?.name ?? "記憶結晶", master?.description ?? "", closed);
+        _list.Show([MateriaRow(materia)]);
+    }
+
+    private static WindowRow MateriaRow(Model.UserMaterial materia)
+    {
+        var master = Vorel.MasterData.GetMaterial(materia.material_id);
+        var id = materia.material_id;
+        return new WindowRow(master?.name ?? "記憶結晶",
+            $"純度 {materia.purity.ToMaterialPurityString()}  重量 {materia.weight.ToMaterialWeaghtString()}")
+        {
+            Icon = () => RadaduzoManager.Asset?.GetMateriaIcon(id)?.TryGetTexture(),
+            Rare = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1),
+            Mark = materia.new_weight_record ? "重量記録更新" : "",
+        };
     }
 
     /// <summary>The rate window: one tab per page; a component kind without a row is left out.</summary>
@@ -550,9 +570,26 @@ public sealed class UIFront : Behaviour
         _pageNames = [.. names];
         OpenWindow("gacha_info", "提供割合・詳細", "", closed);
         _currentPage = "";
-        _tabLeft.GameObject.SetActive(_pageNames.Length > 1);
-        _tabRight.GameObject.SetActive(_pageNames.Length > 1);
+        ShowTabs(_pageNames.Length > 1 ? _pageNames.Length : 0);
         OpenTab(0);
+    }
+
+    // One tab button per page, made from the template as needed.
+    private void ShowTabs(int count)
+    {
+        while (_tabs.Count < count)
+        {
+            var index = _tabs.Count;
+            var tab = Instantiate(_tabTemplate, _tabTemplate.Transform.Parent);
+            tab.GameObject.Name = "Tab" + index.ToString(CultureInfo.InvariantCulture);
+            tab.OnClick.AddListener(() => OpenTab(index));
+            _tabs.Add(tab);
+        }
+        for (var i = 0; i < _tabs.Count; i++)
+        {
+            _tabs[i].GameObject.SetActive(i < count);
+            if (i < count && SceneLookup.Find<Text>(_tabs[i].Transform, "Label") is { } label) label.Value = _pageNames[i];
+        }
     }
 
     private void OpenTab(int index)
@@ -560,7 +597,9 @@ public sealed class UIFront : Behaviour
         if (index >= _pageNames.Length || _pageNames[index] == _currentPage) return;
         _currentPage = _pageNames[index];
         var sb = new StringBuilder();
+        var rows = new List<WindowRow>();
         foreach (var row in _pages[_currentPage])
+        {
             switch (row.Type)
             {
                 case "header": sb.Append("<b>").Append(row.Body).Append("</b>\n"); break;
@@ -568,45 +607,111 @@ public sealed class UIFront : Behaviour
                 case "table_white" or "table_gray": sb.Append(row.Name).Append("  ").Append(row.Pickup).Append("  ").Append(row.Percent).Append('\n'); break;
                 case "table_bottom": sb.Append('\n'); break;
             }
+            var url = row.Body;
+            rows.Add(row.Type switch
+            {
+                "header" => new WindowRow($"<b>{row.Body}</b>"),
+                "image" => new WindowRow("") { Icon = () => RadaduzoManager.Asset?.InfoImage(url), Wide = true },
+                "table_white" or "table_gray" => new WindowRow(row.Name ?? "", $"{row.Pickup}  {row.Percent}"),
+                "table_upper" or "table_bottom" => new WindowRow(""),
+                _ => new WindowRow("", row.Body ?? ""),
+            });
+        }
         _windowText.Value = sb.ToString();
+        _windowText.GameObject.SetActive(false);
+        _list.Show(rows);
     }
 
     public void ShowHistory(Model.WeaponGachaHistoryResult history)
     {
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
-        var sb = new StringBuilder().Append(history.about_message).Append('\n');
-        var draws = history.weapon_gacha_histories ?? [];
-        if (draws.Length == 0) sb.Append(Message.ListEmpty("gacha_weapon_history_empty"));
-        foreach (var draw in draws.Take(8))
-        {
-            if (draw is null) continue;
-            sb.Append(draw.draw_time).Append(' ').Append(Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name)).Append('\n');
-            sb.Append(string.Join("、", (draw.weapon_gacha_histories ?? []).Select(d => Vorel.MasterData.GetWeapon(d?.user_weapon?.weapon_id ?? 0)?.name))).Append('\n');
-        }
-        OpenWindow("gacha_history", Message.LabelText("gacha_weapon_history_title"), sb.ToString());
+        (_weaponHistory, _materialHistory) = (history, null);
+        var draws = (history.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistory>();
+        ShowDraws("weapon", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
     }
 
     public void ShowHistory(Model.MaterialGachaHistoryResult history)
     {
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
-        var sb = new StringBuilder().Append(history.about_message).Append('\n');
-        var draws = history.material_gacha_histories ?? [];
-        if (draws.Length == 0) sb.Append(Message.ListEmpty("gacha_material_history_empty"));
-        foreach (var draw in draws.Take(8))
-            if (draw is not null) sb.Append(draw.draw_time).Append(' ').Append(Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name)).Append('\n');
-        OpenWindow("gacha_history", Message.LabelText("gacha_material_history_title"), sb.ToString());
+        (_weaponHistory, _materialHistory) = (null, history);
+        var draws = (history.material_gacha_histories ?? []).OfType<Model.MaterialGachaHistory>();
+        ShowDraws("material", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
     }
 
-    /// <summary>The ticket list: the first stack with tickets is its one row.</summary>
+    private WindowRow DrawRow(int count, string? name, string? time, Func<System.Collections.IEnumerator> detail) =>
+        new(Message.LabelText("gacha_name_format", count, name), time ?? "")
+        {
+            Mark = "詳細",
+            Tap = () => StartCoroutine(detail()),
+        };
+
+    // One line per draw; the empty text stands under the note when there is none.
+    private void ShowDraws(string kind, string? about, IReadOnlyList<WindowRow> rows)
+    {
+        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
+        OpenWindow("gacha_history", Message.LabelText($"gacha_{kind}_history_title"),
+            about + (rows.Count == 0 ? "\n" + Message.ListEmpty($"gacha_{kind}_history_empty") : ""));
+        _list.Show(rows);
+    }
+
+    // The draw's girls' icons are loaded under the loading indicator before the detail opens.
+    private System.Collections.IEnumerator OpenDetail(Model.WeaponGachaHistory draw)
+    {
+        if (RadaduzoManager.Asset is not { } asset) yield break;
+        SceneFront.TryShowLoading(true, true);
+        var entries = (draw.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistoryData>().ToList();
+        yield return asset.LoadResultWeapons([.. entries.Select(e => e.user_weapon)]);
+        SceneFront.TryShowLoading(false, true);
+        var info = Message.LabelText("gacha_weapon_history_detail_info_format");
+        OpenWindow("gacha_history_detail", Message.LabelText("gacha_weapon_history_detail_title"),
+            Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name) + "\n" + draw.draw_time);
+        _list.Show([.. entries.Select(e =>
+        {
+            var weapon = e.user_weapon?.TryGetWeapon();
+            var id = e.user_weapon?.weapon_id ?? 0;
+            return new WindowRow(weapon?.name ?? "", string.Format(CultureInfo.InvariantCulture, info, e.to_mature - e.from_mature))
+            {
+                Icon = () => RadaduzoManager.Asset?.GetResultWeaponIcon(id),
+                Rare = Vorel.UI.IconAtlas.RarityDetailIcon(weapon?.rarity_code ?? "") ?? Vorel.UI.IconAtlas.RarityIcon(weapon?.rarity_code ?? ""),
+                Element = Vorel.UI.IconAtlas.ElementSmallIcon(weapon?.element_id ?? 0),
+                Category = Vorel.UI.IconAtlas.WeaponTypeIcon(weapon?.weapon_type_id ?? 0),
+            };
+        })]);
+    }
+
+    private System.Collections.IEnumerator OpenDetail(Model.MaterialGachaHistory draw)
+    {
+        if (RadaduzoManager.Asset is not { } asset) yield break;
+        SceneFront.TryShowLoading(true, true);
+        var materias = (draw.user_materials ?? []).OfType<Model.UserMaterial>().ToList();
+        var handles = materias.Select(m => m.material_id).Distinct().Select(asset.LoadMateriaIcon).ToList();
+        while (handles.Any(h => !h.complete)) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        var info = Message.LabelText("gacha_material_history_detail_info_format");
+        OpenWindow("gacha_history_detail", Message.LabelText("gacha_material_history_detail_title"),
+            Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name) + "\n" + draw.draw_time);
+        _list.Show([.. materias.Select(m =>
+        {
+            var master = Vorel.MasterData.GetMaterial(m.material_id);
+            var id = m.material_id;
+            return new WindowRow(master?.name ?? "", string.Format(CultureInfo.InvariantCulture, info, m.purity.ToMaterialPurityString(), m.weight.ToMaterialWeaghtString()))
+            {
+                Icon = () => RadaduzoManager.Asset?.GetMateriaIcon(id)?.TryGetTexture(),
+                Rare = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1),
+            };
+        })]);
+    }
+
+    /// <summary>The ticket list: one row per stack the player holds; a stack too small to draw refuses its tap.</summary>
     public void ShowTicketList(RadaduzoData data)
     {
-        var stack = data.ListTicketItemIds.Length > 0 ? data.FindUserTicketItem(data.ListTicketItemIds[0]) : null;
-        OpenWindow("ticket_list", "チケット選択", stack is null ? "チケットを持っていません" : "", null);
-        if (stack is null) return;
-        _ticketItemId = stack.item_id;
-        _ticketRow.GameObject.SetActive(true);
-        _ticketRow.Taboo = GachaRules.TicketDrawForbidden(stack.quantity, 1);
-        _ticketRowText.Value = (Vorel.MasterData.GetItem(stack.item_id)?.name ?? stack.item?.name) + "  ×" + stack.quantity.ToString(CultureInfo.InvariantCulture);
+        var stacks = data.ListTicketItemIds.Select(data.FindUserTicketItem).OfType<Model.UserItem>().ToList();
+        OpenWindow("ticket_list", "チケット選択", stacks.Count == 0 ? "チケットを持っていません" : "", null);
+        _list.Show([.. stacks.Select(stack => new WindowRow(Vorel.MasterData.GetItem(stack.item_id)?.name ?? stack.item?.name ?? "",
+            "×" + stack.quantity.ToString(CultureInfo.InvariantCulture))
+        {
+            Icon = () => RadaduzoManager.Asset?.ItemIcon(stack.item_id) is { complete: true } icon ? icon.texture : null,
+            Tap = () => { if (RadaduzoManager.State is { } f) f.TicketItemId = stack.item_id; },
+            Taboo = GachaRules.TicketDrawForbidden(stack.quantity, 1) ? () => SceneFront.TryShowWarn(GachaRules.TicketShort) : null,
+        })]);
     }
 
     public void HideTicketList()

@@ -50,28 +50,33 @@ public sealed class FrontCanvas : Behaviour
 
 /// <summary>
 /// The candidates of one tab in display order, a remove entry first where removing is allowed; a tap writes the
-/// candidate's id (−1 to remove) into "equip_pair_id". The weapon list's order, view and equipped-first switch are
+/// candidate's id (−1 to remove) into "equip_pair_id". Every candidate is in the pooled list: only the rows in view
+/// exist, named "Row" and their place in the list. The weapon list's order, view and equipped-first switch are
 /// saved; the job list's element filter lasts for the visit only.
 /// </summary>
-public sealed class CandidateList : Behaviour
+public sealed class CandidateList : Behaviour, IContentFiller
 {
-    public const int RowsShown = 8;
+    private const int RemoveType = 0;
 
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
-    [SerializeField, Required] private Button _rowTemplate = null!;
+    [SerializeField, Required] private ListScrollRect _scroll = null!;
+    [SerializeField, Required] private GameObject _removeTemplate = null!;
+    [SerializeField, Required] private GameObject _weaponTemplate = null!;
+    [SerializeField, Required] private GameObject _jobTemplate = null!;
+    [SerializeField, Required] private GameObject _pictureTemplate = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private WeaponSortPopup _weaponSort = null!;
     [SerializeField, Required] private JobFilterPopup _jobFilter = null!;
     [SerializeField, Required] private PictureFilterPopup _pictureFilter = null!;
 
-    private readonly List<(Button Button, Text Label, Image Image)> _rows = [];
     private readonly List<int> _ids = [];
-    private readonly List<string> _locks = [];
+    private bool _rebuild;
 
     public PairType Kind { get; private set; }
     public bool Remove { get; private set; }
     public IReadOnlyList<int> Ids => _ids;
+    public ListScrollRect Scroll => _scroll;
     public WeaponSortPopup WeaponSortPopup => _weaponSort;
     public JobFilterPopup JobFilterPopup => _jobFilter;
     public PictureFilterPopup PictureFilterPopup => _pictureFilter;
@@ -82,14 +87,20 @@ public sealed class CandidateList : Behaviour
     /// <summary>The rows for a candidate list: the remove entry (−1) first when offered, then the ids.</summary>
     public static int[] Rows(IReadOnlyList<int> ids, bool remove) => remove ? [-1, .. ids] : [.. ids];
 
+    protected override void Awake()
+    {
+        foreach (var template in new[] { _removeTemplate, _weaponTemplate, _jobTemplate, _pictureTemplate }) template.SetActive(false);
+    }
+
     public void Setup(PairType kind, bool remove)
     {
         Kind = kind;
         Remove = remove;
-        Refresh();
+        Refresh(fromTop: true);
     }
 
-    public void Refresh()
+    /// <summary>Reads the sorted ids again; from the top after a new sort, else keeping the rows in view where they are.</summary>
+    public void Refresh(bool fromTop = false)
     {
         var data = PartyManager.Data;
         if (data is null) return;
@@ -101,7 +112,6 @@ public sealed class CandidateList : Behaviour
         };
         _ids.Clear();
         _ids.AddRange(Rows(source, Remove));
-        _locks.Clear();
         _title.Value = Kind switch { PairType.Weapon => "魔剣一覧", PairType.Job => "ソウル一覧", _ => "ブレイドグラフ一覧" };
         _sortLabel.Value = Kind switch
         {
@@ -109,31 +119,82 @@ public sealed class CandidateList : Behaviour
             PairType.Job => SortText.Job(data.JobSortFilterData),
             _ => SortText.Picture(data.PictureSortFilterData),
         };
-        _rowTemplate.GameObject.SetActive(false);
-        while (_rows.Count < Math.Min(RowsShown, _ids.Count))
-        {
-            var index = _rows.Count;
-            var row = Instantiate(_rowTemplate, _rowTemplate.Transform.Parent);
-            row.GameObject.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
-            if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = _rowTemplate.GameObject.RectTransform!.AnchoredPosition - new Vector2(0, 84 * index);
-            row.OnClick.AddListener(() => BtnClick(index));
-            _rows.Add((row, SceneLookup.Find<Text>(row.Transform, "Label")!, row.GetComponent<Image>()!));
-        }
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            var (button, label, image) = _rows[i];
-            var shown = i < _ids.Count;
-            button.GameObject.SetActive(shown);
-            _locks.Add("");
-            if (!shown) continue;
-            var (text, locked, lockMessage) = Describe(Kind, _ids[i], data.WeaponSort.view);
-            label.Value = text;
-            image.Color = _ids[i] < 0 ? CardLook.Hex(0x703030) : locked ? CardLook.Hex(0x303030) : CardLook.Hex(0x30406A);
-            _locks[i] = locked ? lockMessage ?? "" : "";
-            button.Taboo = false;
-        }
         _emptyItem.SetActive(_ids.Count == 0);
+        _rebuild |= fromTop;
+        if (IsActiveAndEnabled) FillList();
+        else _rebuild = true;
     }
+
+    // The list measures its view, so it is filled once the canvas is up.
+    protected override void OnEnable()
+    {
+        if (_rebuild) FillList();
+    }
+
+    private void FillList()
+    {
+        var fromTop = _rebuild || !_scroll.Initialized;
+        _rebuild = false;
+        if (!_scroll.Initialized) _scroll.Initialize();
+        else if (fromTop) _scroll.RebuildContent();
+        else _scroll.RefreshContent();
+    }
+
+    public int GetItemCount() => _ids.Count;
+
+    public int GetItemType(int index) => _ids[index] < 0 ? RemoveType : (int)Kind;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (obj is null)
+        {
+            var template = itemType switch
+            {
+                RemoveType => _removeTemplate,
+                (int)PairType.Weapon => _weaponTemplate,
+                (int)PairType.Job => _jobTemplate,
+                _ => _pictureTemplate,
+            };
+            obj = _scroll.InstantiateContent(template);
+            var row = obj.AddComponent<CandidateRow>();
+            obj.GetComponent<Button>()!.OnClick.AddListener(() => BtnClick(row.Index));
+        }
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        obj.GetComponent<CandidateRow>()!.Index = index;
+        Fill(obj, _ids[index]);
+        return obj;
+    }
+
+    private void Fill(GameObject obj, int id)
+    {
+        if (id < 0 || PartyManager.Data is not { } data) return;
+        var asset = PartyManager.Asset;
+        switch (Kind)
+        {
+            case PairType.Weapon when UserData.FindUserWeaponByBaseId(id) is { } w:
+                var (_, locked, _) = Describe(Kind, id, data.WeaponSort.view);
+                obj.GetComponent<Vorel.UI.UserWeaponListItem>()!.Setup(w, asset?.GirlIcon(w), locked, false, data.WeaponSort.view);
+                break;
+            case PairType.Job when UserData.FindUserJobByJobId(id) is { } j:
+                var jobCell = obj.GetComponent<Vorel.UI.UserJobListItem>()!;
+                jobCell.Setup(j, asset?.SoulStand(j), JobView);
+                if (jobCell.DeckLayout?.GameObject.RectTransform is { } decks) LayoutRebuilder.ForceRebuildLayoutImmediate(decks);
+                if (SceneLookup.Find<Text>(obj.Transform, "Title") is { } title) title.Value = j.TryGetJob()?.name ?? "";
+                break;
+            case PairType.Picture when UserData.FindUserPictureByPictureId(id) is { } p:
+                var cell = obj.GetComponent<Vorel.UI.UserPictureListItem>()!;
+                cell.Setup(p, PictureView, asset?.Picture(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
+                // Stars and icons the cell cloned line up before the row is measured.
+                foreach (var rect in new[] { cell.RarityRect, cell.TypeRect, cell.EffectRect })
+                    if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+                break;
+        }
+    }
+
+    /// <summary>The job cells show their level and skills; the picture cells their name and stars.</summary>
+    public static JobView JobView => Vorel.Sort.JobView.Level;
+
+    public static PictureView PictureView => Vorel.Sort.PictureView.Name;
 
     /// <summary>What a row says, and whether it is refused (a girl out hunting or in the depot).</summary>
     public static (string Text, bool Locked, string? LockMessage) Describe(PairType kind, int id, Vorel.Sort.WeaponSort.View view)
@@ -160,8 +221,9 @@ public sealed class CandidateList : Behaviour
 
     public void BtnClick(int row)
     {
-        if (row >= _ids.Count || PartyManager.State is not { } state) return;
-        if (_locks[row] is { Length: > 0 } message)
+        if (row < 0 || row >= _ids.Count || PartyManager.State is not { } state || PartyManager.Data is not { } data) return;
+        var (_, locked, message) = Describe(Kind, _ids[row], data.WeaponSort.view);
+        if (locked && message is { Length: > 0 })
         {
             PartySound.KeyOpen();
             SceneFront.TryShowWarn(message);
@@ -239,6 +301,12 @@ public sealed class CandidateList : Behaviour
         data.WeaponSort.equip = !data.WeaponSort.equip;
         SortMenuData.FormationWeaponSort = data.WeaponSort;
         data.CreateUserWeaponSort();
-        Refresh();
+        Refresh(fromTop: true);
     }
+}
+
+/// <summary>Which candidate a pooled row shows now, for its tap.</summary>
+public sealed class CandidateRow : Behaviour
+{
+    public int Index { get; set; }
 }

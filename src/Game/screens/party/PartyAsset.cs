@@ -1,0 +1,42 @@
+using Model;
+using Vorel;
+
+namespace Party;
+
+/// <summary>
+/// The party screen's pictures: the candidate cells' faces, job stands and card pictures. Each key is loaded once per
+/// visit however often its pooled row is filled again, and all go back when the screen is left.
+/// </summary>
+public sealed class PartyAsset : ScreenAsset
+{
+    private readonly QuestEngine.DeckAsset _deck = new();
+    private readonly Dictionary<(int Kind, int Id), RVorelTexture> _held = [];
+
+    public QuestEngine.DeckAsset Deck => _deck;
+
+    public RVorelTexture GirlIcon(UserWeapon w)
+    {
+        var damaged = w.IsBreak();
+        return Held(damaged ? 1 : 0, w.weapon_texture_id, () => _deck.LoadGirlIcon(w.weapon_texture_id, damaged));
+    }
+
+    public RVorelTexture SoulStand(UserJob j)
+    {
+        var textureId = j.TryGetJob()?.texture_id ?? j.job_id;
+        return Held(2, textureId, () => _deck.LoadStandSoul(textureId));
+    }
+
+    public RVorelTexture Picture(int pictureId) => Held(3, pictureId, () => _deck.LoadPicture(pictureId));
+
+    private RVorelTexture Held(int kind, int id, Func<RVorelTexture> load)
+    {
+        if (!_held.TryGetValue((kind, id), out var handle)) _held[(kind, id)] = handle = load();
+        return handle;
+    }
+
+    public override void Clear()
+    {
+        _held.Clear();
+        _deck.Clear();
+    }
+}
