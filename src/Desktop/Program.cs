@@ -36,6 +36,7 @@ public static class Program
             var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
             return Simulator.Run(battle, seed, Console.Out);
         }
+        Moments.Mark("main");
         CommandLine options;
         try
         {

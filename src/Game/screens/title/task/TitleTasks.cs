@@ -420,6 +420,7 @@ public sealed class ActionGameStart : ScreenTask<TitleManager>
         else menu.EnableTouch(true);
         menu.GameStart = false;
         _countTime = 0;
+        Moments.Mark("title interactive");
     }
 
     protected override void OnUpdate()
