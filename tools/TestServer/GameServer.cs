@@ -250,8 +250,29 @@ public sealed partial class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions? options = null)
     {
         options ??= new GameServerOptions();
-        var (home, config, routes, store) = Open(options);
-        var certs = new Certificates();
+        // The key pairs and their PKCS#12 round trips take longer than the fixtures and the database: made meanwhile on a worker.
+        var making = Task.Run(() => new Certificates());
+        (string Home, ServerConfig Config, RouteTable Routes, PlayerStore Store) opened;
+        try
+        {
+            opened = Open(options);
+        }
+        catch
+        {
+            await making.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            throw;
+        }
+        var (home, config, routes, store) = opened;
+        Certificates certs;
+        try
+        {
+            certs = await making.ConfigureAwait(false);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
         var rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
 
         // Free ports are picked before binding, so another process can take one in between: pick again.
@@ -260,9 +281,10 @@ public sealed partial class GameServer : IAsyncDisposable
             var server = BuildServer(options, home, routes, store, config, certs, rootPath);
             try
             {
-                // The packer runs now rather than at the first asset request.
-                _ = server.Assets;
+                // The packer runs now rather than at the first asset request, beside Kestrel's start.
+                var packing = Task.Run(() => server.Assets);
                 await server._app!.StartAsync().ConfigureAwait(false);
+                await packing.ConfigureAwait(false);
                 server.NewPlayersInTutorial = options.NewPlayersInTutorial;
                 return server;
             }
