@@ -37,7 +37,6 @@ public static class Program
             return Simulator.Run(battle, seed, Console.Out);
         }
         Moments.Mark("main");
-        if (Environment.GetEnvironmentVariable("VOREL_TMP_TRACE") is "1") Log.AddSink(e => Console.Out.WriteLine($"{Moments.SinceProcessStart():0.000} [{e.Level}] {e.Message}"), everyLevel: true);
         CommandLine options;
         try
         {
@@ -78,7 +77,7 @@ public static class Program
         Task<Vorel.TestServer.GameServer>? starting = null;
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
-            var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone };
+            var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false };
             starting = Task.Run(() => Vorel.TestServer.GameServer.StartAsync(serverOptions));
         }
         Vorel.TestServer.GameServer? local = null;
@@ -158,11 +157,8 @@ public static class Program
         var dataPath = DataPath(options);
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
-        Moments.Mark("tmp boot made");
         using var host = new RaylibHost(boot.EngineOptions, window, font);
-        Moments.Mark("tmp window made");
         if (settle() is { } failed) return failed;
-        Moments.Mark("tmp settled");
         // A plain kill ends the run as closing the window does, so the local server stops with it.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
         {

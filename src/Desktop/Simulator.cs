@@ -17,6 +17,8 @@ public static class Simulator
 
     public static int Run(string path, int seed, TextWriter output)
     {
+        // Timed from the fixture's read to the last frame: the speed a player's one battle per process gets.
+        var wall = Stopwatch.StartNew();
         var content = ContentLoader.FromRepository();
         (int QuestId, Model.BattleSession Session) fixture;
         try
@@ -37,7 +39,6 @@ public static class Simulator
                 Content = content, InitialScene = "", PersistentDataPath = data.FullName, TemporaryCachePath = data.FullName,
             });
             var runner = new BattleRunner();
-            var wall = Stopwatch.StartNew();
             var waveStart = 0f;
             runner.WaveStarted += wave =>
             {

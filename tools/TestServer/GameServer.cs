@@ -36,6 +36,12 @@ public sealed record GameServerOptions
 
     /// <summary>A newly registered player starts the tutorial; off, new players have finished it (what most tests want).</summary>
     public bool NewPlayersInTutorial { get; init; }
+
+    /// <summary>
+    /// The chains a client must refuse are served on ports of their own (<see cref="GameServer.BadCertificateUrls"/>), for the
+    /// transport tests; the program leaves them out, and their certificates are then never made.
+    /// </summary>
+    public bool BadCertificateEndpoints { get; init; } = true;
 }
 
 /// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
@@ -345,13 +351,15 @@ public sealed partial class GameServer : IAsyncDisposable
         if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
 
         var mainPort = options.Port == 0 ? FreePort() : options.Port;
-        var bad = new Dictionary<string, ServedChain>
-        {
-            ["untrusted-root"] = certs.UntrustedRoot,
-            ["expired"] = certs.Expired,
-            ["leaf-signed"] = certs.LeafSigned,
-            ["wrong-host"] = certs.WrongHost,
-        };
+        var bad = options.BadCertificateEndpoints
+            ? new Dictionary<string, ServedChain>
+            {
+                ["untrusted-root"] = certs.UntrustedRoot,
+                ["expired"] = certs.Expired,
+                ["leaf-signed"] = certs.LeafSigned,
+                ["wrong-host"] = certs.WrongHost,
+            }
+            : [];
         var badPorts = bad.Keys.ToDictionary(k => k, _ => FreePort());
         builder.WebHost.ConfigureKestrel(k =>
         {

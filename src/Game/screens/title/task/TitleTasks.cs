@@ -328,6 +328,7 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         logo.SetActive(true);
         logo.SetVoice(VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId));
         logo.PlayShow();
+        Moments.Mark("logo start");
     }
 
     protected override void OnUpdate()
@@ -335,6 +336,7 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         var logo = Manager.Parts.UI.CompanyLogo;
         if (_kind != Type.Show || !logo.IsFinished) return;
         logo.SetActive(false);
+        Moments.Mark("logo end");
         EndAction(true);
     }
 }
