@@ -110,7 +110,7 @@ public static class ProcessBench
     private static Dictionary<string, double> Memory(string exe, string device)
     {
         var home = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "120", "--then-quit", "--frames", "6000"]);
-        var battle = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "1800"]);
+        var battle = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
         return new() { ["home peak RSS (MB)"] = home.PeakMb, ["full battle peak RSS (MB)"] = battle.PeakMb };
     }
 

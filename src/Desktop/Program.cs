@@ -36,7 +36,6 @@ public static class Program
             var seed = args is [_, _, "--seed", var n, ..] && int.TryParse(n, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
             return Simulator.Run(battle, seed, Console.Out);
         }
-        Moments.Mark("main");
         CommandLine options;
         try
         {
@@ -70,6 +69,8 @@ public static class Program
             return 7;
         }
 
+        // Printed only once the run is going to open its window: a refusal stays one line.
+        Moments.Mark("main");
         // The built-in server starts on a worker while the content is read and the window opens: the settings that
         // name it are made once it listens, before the first frame.
         var settingsArgs = options.SettingsArgs.ToList();
