@@ -1,3 +1,4 @@
+using MessagePack;
 using Platform;
 using Platform.Tweening;
 using Vorel;
@@ -361,6 +362,7 @@ public sealed class BattleDebugData
 }
 
 /// <summary>The co-op polling intervals, in seconds.</summary>
+[MessagePackObject(true)]
 public sealed class ApiRetrySec
 {
     public ApiRetrySec() { }
@@ -376,6 +378,7 @@ public sealed class ApiRetrySec
 }
 
 /// <summary>One battle's session switches and ids.</summary>
+[MessagePackObject(true)]
 public sealed class BasicData
 {
     public string DungeonName { get; set; } = "";
@@ -413,7 +416,7 @@ public sealed class BasicData
     public HashSet<long> DestructEnemys { get; set; } = [];
 
     /// <summary>The kind of battle: the first id of at least 1, in the order tower, room, opponent, guild.</summary>
-    public BattleType Type =>
+    [IgnoreMember] public BattleType Type =>
         TowerStageId >= 1 ? BattleType.Tower : RoomId >= 1 ? BattleType.Multi : TargetId >= 1 ? BattleType.PvP
         : GuildId >= 1 ? BattleType.Guild : BattleType.Default;
 
