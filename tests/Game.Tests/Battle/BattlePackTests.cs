@@ -74,3 +74,31 @@ public sealed class BattlePackTests
 
     private static JsonNode Json(byte[] bytes) => JsonNode.Parse(MessagePackSerializer.ConvertToJson(bytes))!;
 }
+
+/// <summary>The fixture reader generated at build time reads every authored battle as the reflecting reader does.</summary>
+public sealed class BattleFixtureJsonTests
+{
+    private static readonly JsonSerializerOptions Reflecting = new()
+    {
+        IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    };
+
+    private static string Battles => Path.Combine(Platform.ContentLoader.FromRepository().Root, "battles");
+
+    public static TheoryData<string> Fixtures() =>
+        [.. Directory.GetFiles(Battles, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order()];
+
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void An_authored_battle_reads_as_the_reflecting_reader_reads_it(string name)
+    {
+        var text = File.ReadAllText(Path.Combine(Battles, name + ".json"));
+        var (_, session) = BattleFixtures.Parse(text, name);
+        var root = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement;
+        var element = root.GetProperty("session");
+        var guild = root.TryGetProperty("guild", out var g) && g.GetBoolean();
+        object expected = guild ? element.Deserialize<global::Model.GuildBattleSession>(Reflecting)! : element.Deserialize<global::Model.BattleSession>(Reflecting)!;
+        Assert.Equal(expected.GetType(), session.GetType());
+        Assert.Equal(JsonSerializer.Serialize(expected, expected.GetType(), Reflecting), JsonSerializer.Serialize(session, session.GetType(), Reflecting));
+    }
+}
