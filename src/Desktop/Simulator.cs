@@ -38,6 +38,8 @@ public static class Simulator
             {
                 Content = content, InitialScene = "", PersistentDataPath = data.FullName, TemporaryCachePath = data.FullName,
             });
+            // Nobody resumes a simulated battle: no keep data or recovery snapshot is written.
+            BattleManager.KeepsFiles = false;
             var runner = new BattleRunner();
             var waveStart = 0f;
             runner.WaveStarted += wave =>

@@ -163,6 +163,7 @@ public static class BattleManager
         public IBattleSink? PendingSink;
         public IBattleBundles? Bundles;
         public Tween? FinishSlow;
+        public bool KeepsFiles = true;
     }
 
     /// <summary>The keys of the battle's own factors of the game speed.</summary>
@@ -212,6 +213,12 @@ public static class BattleManager
 
     /// <summary>Where the next battle's asset cache opens its bundles; none means the game's bundle manager.</summary>
     public static IBattleBundles? Bundles { get => Run.Value.Bundles; set => Run.Value.Bundles = value; }
+
+    /// <summary>
+    /// Whether battles of this engine write the keep data and the recovery snapshot; a headless simulation, which nobody
+    /// resumes, turns it off (its key derivations and writes were a tenth of its run).
+    /// </summary>
+    public static bool KeepsFiles { get => Run.Value.KeepsFiles; set => Run.Value.KeepsFiles = value; }
 
     /// <summary>The seed of the battle the start task builds; without one the battle's session id seeds it.</summary>
     public static int? PendingSeed { get => Run.Value.PendingSeed; set => Run.Value.PendingSeed = value; }

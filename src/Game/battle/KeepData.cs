@@ -20,7 +20,7 @@ public sealed class KeepData
 
     public static void Save()
     {
-        if (!BattleManager.HasBattle) return;
+        if (!BattleManager.HasBattle || !BattleManager.KeepsFiles) return;
         var data = BattleManager.Data;
         var party = data.Players.List;
         var record = new KeepData
