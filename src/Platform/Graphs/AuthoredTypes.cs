@@ -24,15 +24,17 @@ public static class AuthoredTypes
         {
             // The compiler's own types (closures, iterators, its attributes) are never named by content. Told apart by
             // name: reading every type's attributes was most of a native build's start.
-            if (t.IsGenericTypeDefinition || t.FullName is null || IsCompilers(t)) continue;
-            ByName[t.FullName.Replace('+', '.')] = t;
-            ByName[t.FullName] = t;
+            if (t.IsGenericTypeDefinition || t.FullName is not { } full || IsCompilers(full, t.Namespace)) continue;
+            ByName[full.Replace('+', '.')] = t;
+            ByName[full] = t;
             ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
         }
     }
 
-    internal static bool IsCompilers(Type t) =>
-        t.FullName?.Contains('<', StringComparison.Ordinal) != false || t.Namespace is "System.Runtime.CompilerServices" or "Microsoft.CodeAnalysis";
+    internal static bool IsCompilers(Type t) => t.FullName is not { } full || IsCompilers(full, t.Namespace);
+
+    private static bool IsCompilers(string fullName, string? ns) =>
+        fullName.Contains('<', StringComparison.Ordinal) || ns is "System.Runtime.CompilerServices" or "Microsoft.CodeAnalysis";
 
     /// <summary>A registered type of a kind, by name; a content error when unknown, ambiguous or of another kind.</summary>
     public static Type Resolve(string name, Type kind, string what)
