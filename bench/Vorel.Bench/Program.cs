@@ -2,8 +2,16 @@ using BenchmarkDotNet.Running;
 
 namespace Vorel.Bench;
 
-/// <summary>dotnet run -c Release --project bench/Vorel.Bench -- --filter '*'</summary>
+/// <summary>
+/// dotnet run -c Release --project bench/Vorel.Bench -- --filter '*'; whole processes: -- startup | simulate | memory
+/// (see <see cref="ProcessBench"/>).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args is ["startup" or "simulate" or "memory", ..]) return ProcessBench.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -71,55 +71,77 @@ public static class Program
             return 7;
         }
 
-        ContentLoader content;
-        byte[] font;
-        try
+        // Printed only once the run is going to open its window: a refusal stays one line.
+        Moments.Mark("main");
+        // The built-in server starts on a worker while the content is read and the window opens: the settings that
+        // name it are made once it listens, before the first frame.
+        var settingsArgs = options.SettingsArgs.ToList();
+        var env = Environment.GetEnvironmentVariables();
+        Task<Vorel.TestServer.GameServer>? starting = null;
+        if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
-            content = ContentLoader.FromRepository();
-            font = content.ReadBytes("fonts/ipagp.ttf");
+            var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false };
+            starting = Task.Run(() => Vorel.TestServer.GameServer.StartAsync(serverOptions));
         }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"Content missing: {e.Message}");
-            return 3;
-        }
-
         Vorel.TestServer.GameServer? local = null;
         try
         {
-            var settingsArgs = options.SettingsArgs.ToList();
-            var env = Environment.GetEnvironmentVariables();
-            if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
+            ContentLoader content;
+            byte[] font;
+            try
             {
-                local = Vorel.TestServer.GameServer.StartAsync(new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone })
-                    .GetAwaiter().GetResult();
-                settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
-                Console.WriteLine($"Local server on {local.BaseUrl}");
+                content = ContentLoader.FromRepository();
+                font = content.ReadBytes("fonts/ipagp.ttf");
+                // The options and variables alone, so a bad value is refused before a window opens.
+                BuildSettings.Load(content, settingsArgs, env);
             }
-            BuildSettings.Current = BuildSettings.Load(content, settingsArgs, env);
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
-        catch (Vorel.TestServer.PlayerStoreException e)
-        {
-            Console.Error.WriteLine($"The local server cannot start: {e.Message}");
-            return 5;
-        }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine($"Content missing: {e.Message}");
+                return 3;
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
 
-        try
-        {
-            return RunWindow(options, content, font, fixture);
+            return RunWindow(options, content, font, fixture, () =>
+            {
+                try
+                {
+                    if (starting is not null)
+                    {
+                        local = starting.GetAwaiter().GetResult();
+                        settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
+                        Console.WriteLine($"Local server on {local.BaseUrl}");
+                    }
+                    BuildSettings.Current = BuildSettings.Load(content, settingsArgs, env);
+                    return null;
+                }
+                catch (FormatException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 2;
+                }
+                catch (Vorel.TestServer.PlayerStoreException e)
+                {
+                    Console.Error.WriteLine($"The local server cannot start: {e.Message}");
+                    return 5;
+                }
+            });
         }
         finally
         {
+            // A server still starting when the run gives up is stopped as soon as it is up.
+            if (local is null && starting is not null)
+                try { local = starting.GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is Vorel.TestServer.PlayerStoreException or IOException) { }
             local?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font, Model.BattleSession? fixture)
+    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font, Model.BattleSession? fixture, Func<int?> settle)
     {
         var window = new WindowOptions
         {
@@ -139,6 +161,7 @@ public static class Program
         var cachePath = options.DataFolder is { } folder ? Path.Combine(folder, "cache") : DesktopPaths.UserCachePath();
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
         using var host = new RaylibHost(boot.EngineOptions, window, font);
+        if (settle() is { } failed) return failed;
         // A plain kill ends the run as closing the window does, so the local server stops with it.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>
         {

@@ -17,6 +17,8 @@ public static class Simulator
 
     public static int Run(string path, int seed, TextWriter output)
     {
+        // Timed from the fixture's read to the last frame: the speed a player's one battle per process gets.
+        var wall = Stopwatch.StartNew();
         var content = ContentLoader.FromRepository();
         (int QuestId, Model.BattleSession Session) fixture;
         try
@@ -36,8 +38,9 @@ public static class Simulator
             {
                 Content = content, InitialScene = "", PersistentDataPath = data.FullName, TemporaryCachePath = data.FullName,
             });
+            // Nobody resumes a simulated battle: no keep data or recovery snapshot is written.
+            BattleManager.KeepsFiles = false;
             var runner = new BattleRunner();
-            var wall = Stopwatch.StartNew();
             var waveStart = 0f;
             runner.WaveStarted += wave =>
             {

@@ -16,53 +16,67 @@ public sealed class Certificates
 {
     private readonly DateTimeOffset _now = DateTimeOffset.UtcNow;
 
+    private readonly X509Certificate2 _inter;
+    private readonly ECDsa _interKey;
+    private readonly ECDsa _rootKey;
+    private readonly Lazy<ServedChain> _untrustedRoot, _expired, _leafSigned, _wrongHost, _clientAuthOnly, _unknownCritical;
+    private readonly Lazy<(ServedChain Broken, ServedChain Under)> _pathLength;
+
     public Certificates()
     {
         // Wide windows: the client's headless clock runs at a fixed date, not today.
         var (root, rootKey) = MakeCa("CN=Vorel Test Root", null, null, _now.AddYears(-3), _now.AddYears(5));
         Root = root;
-        var (inter, interKey) = MakeCa("CN=Vorel Test Intermediate", root, rootKey, _now.AddYears(-3), _now.AddYears(4));
-        Good = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, [Public(inter)]);
+        _rootKey = rootKey;
+        (_inter, _interKey) = MakeCa("CN=Vorel Test Intermediate", root, rootKey, _now.AddYears(-3), _now.AddYears(4));
+        Good = new ServedChain(MakeLeaf("CN=127.0.0.1", _inter, _interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, [Public(_inter)]);
 
-        var (other, otherKey) = MakeCa("CN=Vorel Test Root", null, null, _now.AddYears(-3), _now.AddYears(5));
-        UntrustedRoot = new ServedChain(MakeLeaf("CN=127.0.0.1", other, otherKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, []);
-
-        Expired = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-6), _now.AddYears(-5), "127.0.0.1").Cert, [Public(inter)]);
-
-        var (signer, signerKey) = MakeLeaf("CN=127.0.0.1 signer", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1", signsCertificates: true);
-        LeafSigned = new ServedChain(MakeLeaf("CN=127.0.0.1", signer, signerKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert,
-            [Public(signer), Public(inter)]);
-
-        WrongHost = new ServedChain(MakeLeaf("CN=elsewhere.example", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "elsewhere.example").Cert, [Public(inter)]);
-
-        var (last, lastKey) = MakeCa("CN=Vorel Test Last Intermediate", root, rootKey, _now.AddYears(-3), _now.AddYears(4), pathLength: 0);
-        var (below, belowKey) = MakeCa("CN=Vorel Test Intermediate Below", last, lastKey, _now.AddYears(-3), _now.AddYears(4));
-        PathLengthBroken = new ServedChain(MakeLeaf("CN=127.0.0.1", below, belowKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert,
-            [Public(below), Public(last)]);
-        UnderPathLength = new ServedChain(MakeLeaf("CN=127.0.0.1", last, lastKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, [Public(last)]);
-
-        ClientAuthOnly = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1",
-            usage: "1.3.6.1.5.5.7.3.2").Cert, [Public(inter)]);
-
-        UnknownCritical = new ServedChain(MakeLeaf("CN=127.0.0.1", inter, interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1",
-            extra: new X509Extension("1.3.6.1.4.1.99999.19", [0x05, 0x00], critical: true)).Cert, [Public(inter)]);
+        // The chains a client must refuse are made when first asked for: the program serves none of them.
+        _untrustedRoot = new(() =>
+        {
+            var (other, otherKey) = MakeCa("CN=Vorel Test Root", null, null, _now.AddYears(-3), _now.AddYears(5));
+            return new ServedChain(MakeLeaf("CN=127.0.0.1", other, otherKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, []);
+        });
+        _expired = new(() => Under(_now.AddYears(-6), _now.AddYears(-5), "127.0.0.1"));
+        _leafSigned = new(() =>
+        {
+            var (signer, signerKey) = MakeLeaf("CN=127.0.0.1 signer", _inter, _interKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1", signsCertificates: true);
+            return new ServedChain(MakeLeaf("CN=127.0.0.1", signer, signerKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert,
+                [Public(signer), Public(_inter)]);
+        });
+        _wrongHost = new(() => Under(_now.AddYears(-3), _now.AddYears(3), "elsewhere.example", "CN=elsewhere.example"));
+        _pathLength = new(() =>
+        {
+            var (last, lastKey) = MakeCa("CN=Vorel Test Last Intermediate", Root, _rootKey, _now.AddYears(-3), _now.AddYears(4), pathLength: 0);
+            var (below, belowKey) = MakeCa("CN=Vorel Test Intermediate Below", last, lastKey, _now.AddYears(-3), _now.AddYears(4));
+            return (new ServedChain(MakeLeaf("CN=127.0.0.1", below, belowKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert,
+                    [Public(below), Public(last)]),
+                new ServedChain(MakeLeaf("CN=127.0.0.1", last, lastKey, _now.AddYears(-3), _now.AddYears(3), "127.0.0.1").Cert, [Public(last)]));
+        });
+        _clientAuthOnly = new(() => Under(_now.AddYears(-3), _now.AddYears(3), "127.0.0.1", usage: "1.3.6.1.5.5.7.3.2"));
+        _unknownCritical = new(() => Under(_now.AddYears(-3), _now.AddYears(3), "127.0.0.1",
+            extra: new X509Extension("1.3.6.1.4.1.99999.19", [0x05, 0x00], critical: true)));
     }
+
+    private ServedChain Under(DateTimeOffset from, DateTimeOffset to, string host, string subject = "CN=127.0.0.1", string usage = "1.3.6.1.5.5.7.3.1",
+        X509Extension? extra = null) =>
+        new(MakeLeaf(subject, _inter, _interKey, from, to, host, usage: usage, extra: extra).Cert, [Public(_inter)]);
 
     public X509Certificate2 Root { get; }
     public ServedChain Good { get; }
-    public ServedChain UntrustedRoot { get; }
-    public ServedChain Expired { get; }
-    public ServedChain LeafSigned { get; }
-    public ServedChain WrongHost { get; }
+    public ServedChain UntrustedRoot => _untrustedRoot.Value;
+    public ServedChain Expired => _expired.Value;
+    public ServedChain LeafSigned => _leafSigned.Value;
+    public ServedChain WrongHost => _wrongHost.Value;
 
     /// <summary>Under an intermediate whose path length is 0, another intermediate: refused.</summary>
-    public ServedChain PathLengthBroken { get; }
+    public ServedChain PathLengthBroken => _pathLength.Value.Broken;
 
     /// <summary>A leaf straight under that intermediate: within its path length.</summary>
-    public ServedChain UnderPathLength { get; }
+    public ServedChain UnderPathLength => _pathLength.Value.Under;
 
-    public ServedChain ClientAuthOnly { get; }
-    public ServedChain UnknownCritical { get; }
+    public ServedChain ClientAuthOnly => _clientAuthOnly.Value;
+    public ServedChain UnknownCritical => _unknownCritical.Value;
 
     /// <summary>Writes the root (DER) where the client can be told to trust it.</summary>
     public string WriteRoot(string folder)

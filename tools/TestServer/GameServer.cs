@@ -36,6 +36,12 @@ public sealed record GameServerOptions
 
     /// <summary>A newly registered player starts the tutorial; off, new players have finished it (what most tests want).</summary>
     public bool NewPlayersInTutorial { get; init; }
+
+    /// <summary>
+    /// The chains a client must refuse are served on ports of their own (<see cref="GameServer.BadCertificateUrls"/>), for the
+    /// transport tests; the program leaves them out, and their certificates are then never made.
+    /// </summary>
+    public bool BadCertificateEndpoints { get; init; } = true;
 }
 
 /// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
@@ -250,8 +256,29 @@ public sealed partial class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions? options = null)
     {
         options ??= new GameServerOptions();
-        var (home, config, routes, store) = Open(options);
-        var certs = new Certificates();
+        // The key pairs and their PKCS#12 round trips take longer than the fixtures and the database: made meanwhile on a worker.
+        var making = Task.Run(() => new Certificates());
+        (string Home, ServerConfig Config, RouteTable Routes, PlayerStore Store) opened;
+        try
+        {
+            opened = Open(options);
+        }
+        catch
+        {
+            await making.ContinueWith(_ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            throw;
+        }
+        var (home, config, routes, store) = opened;
+        Certificates certs;
+        try
+        {
+            certs = await making.ConfigureAwait(false);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
         var rootPath = certs.WriteRoot(options.RootFolder ?? Path.Combine(Path.GetTempPath(), "vorel-test-server", Guid.NewGuid().ToString("N")));
 
         // Free ports are picked before binding, so another process can take one in between: pick again.
@@ -260,9 +287,10 @@ public sealed partial class GameServer : IAsyncDisposable
             var server = BuildServer(options, home, routes, store, config, certs, rootPath);
             try
             {
-                // The packer runs now rather than at the first asset request.
-                _ = server.Assets;
+                // The packer runs now rather than at the first asset request, beside Kestrel's start.
+                var packing = Task.Run(() => server.Assets);
                 await server._app!.StartAsync().ConfigureAwait(false);
+                await packing.ConfigureAwait(false);
                 server.NewPlayersInTutorial = options.NewPlayersInTutorial;
                 return server;
             }
@@ -323,13 +351,15 @@ public sealed partial class GameServer : IAsyncDisposable
         if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
 
         var mainPort = options.Port == 0 ? FreePort() : options.Port;
-        var bad = new Dictionary<string, ServedChain>
-        {
-            ["untrusted-root"] = certs.UntrustedRoot,
-            ["expired"] = certs.Expired,
-            ["leaf-signed"] = certs.LeafSigned,
-            ["wrong-host"] = certs.WrongHost,
-        };
+        var bad = options.BadCertificateEndpoints
+            ? new Dictionary<string, ServedChain>
+            {
+                ["untrusted-root"] = certs.UntrustedRoot,
+                ["expired"] = certs.Expired,
+                ["leaf-signed"] = certs.LeafSigned,
+                ["wrong-host"] = certs.WrongHost,
+            }
+            : [];
         var badPorts = bad.Keys.ToDictionary(k => k, _ => FreePort());
         builder.WebHost.ConfigureKestrel(k =>
         {

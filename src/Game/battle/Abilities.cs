@@ -1,5 +1,8 @@
+using MessagePack;
+
 namespace BattleEngine;
 
+[MessagePackObject(true)]
 public sealed class AttackAbility
 {
     public AttackAbility() { }
@@ -16,6 +19,7 @@ public sealed class AttackAbility
     public float NegativeRate { get; set; }
 }
 
+[MessagePackObject(true)]
 public sealed class ElementAbility
 {
     public ElementAbility() { }
@@ -32,6 +36,7 @@ public sealed class ElementAbility
     public float NegativeRate { get; set; }
 }
 
+[MessagePackObject(true)]
 public sealed class WeaponAbility
 {
     public WeaponAbility() { }
@@ -49,6 +54,7 @@ public sealed class WeaponAbility
 }
 
 /// <summary>An enemy's affinities by the attacking weapon's type.</summary>
+[MessagePackObject(true)]
 public sealed class AttackAbilityList
 {
     public Dictionary<int, AttackAbility> Map { get; set; } = [];
@@ -62,6 +68,7 @@ public sealed class AttackAbilityList
     public float DefenseRate(int weaponTypeId) => FindAttackTypeId(weaponTypeId)?.NegativeRate ?? 1f;
 }
 
+[MessagePackObject(true)]
 public sealed class ElementAbilityList
 {
     public Dictionary<int, ElementAbility> Map { get; set; } = [];
@@ -75,6 +82,7 @@ public sealed class ElementAbilityList
     public float DefenseRate(int elementId) => FindElementId(elementId)?.NegativeRate ?? 1f;
 }
 
+[MessagePackObject(true)]
 public sealed class WeaponAbilityList
 {
     public Dictionary<int, WeaponAbility> Map { get; set; } = [];
@@ -88,6 +96,7 @@ public sealed class WeaponAbilityList
     public float DefenseRate(int weaponTypeId) => FindWeaponTypeId(weaponTypeId)?.NegativeRate ?? 1f;
 }
 
+[MessagePackObject(true)]
 public sealed class JobAbilities
 {
     public WeaponAbilityList WeaponList { get; set; } = new();

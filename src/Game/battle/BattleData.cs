@@ -1,3 +1,4 @@
+using MessagePack;
 using Platform;
 using Platform.Tweening;
 using Vorel;
@@ -164,6 +165,7 @@ public static class BattleManager
         public IBattleSink? PendingSink;
         public IBattleBundles? Bundles;
         public Tween? FinishSlow;
+        public bool KeepsFiles = true;
     }
 
     /// <summary>The keys of the battle's own factors of the game speed.</summary>
@@ -213,6 +215,12 @@ public static class BattleManager
 
     /// <summary>Where the next battle's asset cache opens its bundles; none means the game's bundle manager.</summary>
     public static IBattleBundles? Bundles { get => Run.Value.Bundles; set => Run.Value.Bundles = value; }
+
+    /// <summary>
+    /// Whether battles of this engine write the keep data and the recovery snapshot; a headless simulation, which nobody
+    /// resumes, turns it off (its key derivations and writes were a tenth of its run).
+    /// </summary>
+    public static bool KeepsFiles { get => Run.Value.KeepsFiles; set => Run.Value.KeepsFiles = value; }
 
     /// <summary>The seed of the battle the start task builds; without one the battle's session id seeds it.</summary>
     public static int? PendingSeed { get => Run.Value.PendingSeed; set => Run.Value.PendingSeed = value; }
@@ -363,6 +371,7 @@ public sealed class BattleDebugData
 }
 
 /// <summary>The co-op polling intervals, in seconds.</summary>
+[MessagePackObject(true)]
 public sealed class ApiRetrySec
 {
     public ApiRetrySec() { }
@@ -378,6 +387,7 @@ public sealed class ApiRetrySec
 }
 
 /// <summary>One battle's session switches and ids.</summary>
+[MessagePackObject(true)]
 public sealed class BasicData
 {
     public string DungeonName { get; set; } = "";
@@ -415,7 +425,7 @@ public sealed class BasicData
     public HashSet<long> DestructEnemys { get; set; } = [];
 
     /// <summary>The kind of battle: the first id of at least 1, in the order tower, room, opponent, guild.</summary>
-    public BattleType Type =>
+    [IgnoreMember] public BattleType Type =>
         TowerStageId >= 1 ? BattleType.Tower : RoomId >= 1 ? BattleType.Multi : TargetId >= 1 ? BattleType.PvP
         : GuildId >= 1 ? BattleType.Guild : BattleType.Default;
 

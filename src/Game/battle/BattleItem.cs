@@ -1,3 +1,5 @@
+using MessagePack;
+
 namespace BattleEngine;
 
 public static class Item
@@ -23,6 +25,7 @@ public static class ItemMathTypeExtension
     public static float DefaultValue(this Item.MathType type) => type == Item.MathType.Multiply ? 1f : 0f;
 }
 
+[MessagePackObject(true)]
 public sealed class ItemEffect
 {
     public ItemEffect() { }
@@ -42,7 +45,8 @@ public sealed class ItemEffect
 }
 
 /// <summary>One item in force: its effects while its time lasts, and others after.</summary>
-public sealed class ItemData
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class ItemData
 {
     private bool _isEffect;
     private float _counter;
@@ -67,11 +71,11 @@ public sealed class ItemData
     public List<ItemEffect> InTimeEffects { get; set; } = [];
     public List<ItemEffect> TimeoutEffects { get; set; } = [];
 
-    public bool IsEffect => _isEffect;
-    public float Counter => _counter;
-    public List<ItemEffect> Effects => _isEffect ? InTimeEffects : TimeoutEffects;
-    public bool IsCountType => Duration is Item.Duration.Wave or Item.Duration.Timer;
-    public int TimeLeft => _isEffect ? (int)MathF.Ceiling(DurationValue - _counter) : 0;
+    [IgnoreMember] public bool IsEffect => _isEffect;
+    [IgnoreMember] public float Counter => _counter;
+    [IgnoreMember] public List<ItemEffect> Effects => _isEffect ? InTimeEffects : TimeoutEffects;
+    [IgnoreMember] public bool IsCountType => Duration is Item.Duration.Wave or Item.Duration.Timer;
+    [IgnoreMember] public int TimeLeft => _isEffect ? (int)MathF.Ceiling(DurationValue - _counter) : 0;
 
     public void EffectStart()
     {
@@ -107,6 +111,7 @@ public sealed class ItemData
 }
 
 /// <summary>The items in force during a battle.</summary>
+[MessagePackObject(true)]
 public sealed class BattleItem
 {
     public List<ItemData> Items { get; set; } = [];

@@ -1,11 +1,14 @@
+using MessagePack;
 using System.Globalization;
 using System.Text;
 
 namespace BattleEngine;
 
 /// <summary>The record of one attack against one target, one entry per hit.</summary>
+[MessagePackObject(true)]
 public sealed class HitLog
 {
+    [MessagePackObject(true)]
     public sealed class HitData
     {
         public bool IsMiss { get; set; }
@@ -30,15 +33,16 @@ public sealed class HitLog
 
     public void Add(HitData hit) => List.Add(hit);
 
-    public int Count => List.Count;
+    [IgnoreMember] public int Count => List.Count;
     public HitData Item(int i) => List[i];
-    public int MissCount => List.Count(h => h.IsMiss);
-    public int GuardCount => List.Count(h => h.IsGuard);
-    public int DirectCount => List.Count(h => !h.IsGuard);
-    public HitData? KillHit => List.Find(h => h.Iskill);
-    public bool IsBreakDamage => List.Exists(h => h.IsBreak);
+    [IgnoreMember] public int MissCount => List.Count(h => h.IsMiss);
+    [IgnoreMember] public int GuardCount => List.Count(h => h.IsGuard);
+    [IgnoreMember] public int DirectCount => List.Count(h => !h.IsGuard);
+    [IgnoreMember] public HitData? KillHit => List.Find(h => h.Iskill);
+    [IgnoreMember] public bool IsBreakDamage => List.Exists(h => h.IsBreak);
 }
 
+[MessagePackObject(true)]
 public sealed class WeaponLog
 {
     public int BattleCount { get; set; }
@@ -46,10 +50,11 @@ public sealed class WeaponLog
     public float GuardTimeTotal { get; set; }
     public Dictionary<int, long> TurnAttacks { get; set; } = [];
 
-    public long DamageSum => TurnAttacks.Values.Sum();
-    public long DamageMax => TurnAttacks.Count == 0 ? 0 : TurnAttacks.Values.Max();
+    [IgnoreMember] public long DamageSum => TurnAttacks.Values.Sum();
+    [IgnoreMember] public long DamageMax => TurnAttacks.Count == 0 ? 0 : TurnAttacks.Values.Max();
 }
 
+[MessagePackObject(true)]
 public sealed class WaveLog
 {
     public List<HitLog> LastHit { get; set; } = [];
@@ -72,6 +77,7 @@ public sealed class WaveLog
 }
 
 /// <summary>The battle's statistics: reported by each rule as it happens, sent as the battle log at the end.</summary>
+[MessagePackObject(true)]
 public sealed class BattleLogger
 {
     public List<WaveLog> WaveLogs { get; set; } = [];
@@ -86,8 +92,8 @@ public sealed class BattleLogger
     public List<int> UsePyrelDriveWeapons { get; set; } = [];
     public List<int> Combo { get; set; } = [];
 
-    public WaveLog LastWave => WaveLogs[^1];
-    public int TotalHit => GuardHitTotal + DirectHitTotal;
+    [IgnoreMember] public WaveLog LastWave => WaveLogs[^1];
+    [IgnoreMember] public int TotalHit => GuardHitTotal + DirectHitTotal;
 
     public void CreateNextWaveLog() => WaveLogs.Add(new WaveLog());
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Platform;
 using Platform.Graphs;
 
@@ -7,12 +8,7 @@ namespace BattleEngine;
 /// <summary>The battles authored under content/battles: a quest id and the battle record the start request answers.</summary>
 public static class BattleFixtures
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    };
-
-    private sealed class Document
+    internal sealed class Document
     {
         public int quest_id { get; set; }
         /// <summary>A guild battle's record (its session carries the guild's time left).</summary>
@@ -28,9 +24,9 @@ public static class BattleFixtures
     {
         try
         {
-            var doc = JsonSerializer.Deserialize<Document>(json, Options);
+            var doc = JsonSerializer.Deserialize(json, BattleFixtureJson.Default.Document);
             var session = doc?.session is not { ValueKind: JsonValueKind.Object } element ? null
-                : doc.guild ? element.Deserialize<Model.GuildBattleSession>(Options) : element.Deserialize<Model.BattleSession>(Options);
+                : doc.guild ? element.Deserialize(BattleFixtureJson.Default.GuildBattleSession) : element.Deserialize(BattleFixtureJson.Default.BattleSession);
             if (session is null) throw new ContentException($"{source}: no \"session\"");
             BattleRecordLimits.Check(session);
             return (doc!.quest_id, session);
@@ -72,6 +68,13 @@ public static class BattleFixtures
         }
     }
 }
+
+/// <summary>The fixture's readers, generated at build time: a headless run reflects over no model type.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(BattleFixtures.Document))]
+[JsonSerializable(typeof(Model.BattleSession))]
+[JsonSerializable(typeof(Model.GuildBattleSession))]
+internal sealed partial class BattleFixtureJson : JsonSerializerContext;
 
 public enum ScriptedInputKind { Guard, Release, Drive, Target, Retire }
 

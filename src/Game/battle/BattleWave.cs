@@ -1,8 +1,10 @@
+using MessagePack;
 using System.Runtime.Serialization;
 
 namespace BattleEngine;
 
 /// <summary>One background animation state of a wave and the condition under which it applies.</summary>
+[MessagePackObject(true)]
 public sealed class BGState
 {
     public enum ConditionType { Basic = 0, WaveNumber = 1, BattleSecret = 2, EnemyHpRate = 3, EnemyLife = 4, EnemyBreak = 5, EnemyCount = 6, TimeCount = 7, TimeLeft = 8 }
@@ -21,7 +23,8 @@ public sealed class BGState
     public string ClipName { get; set; } = "";
 }
 
-public sealed class TroopData
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class TroopData
 {
     private float _fighterScale = 0.7f;
 
@@ -66,6 +69,7 @@ public enum DivergenceType
     PyrelDriveFinish = 8, BreakFinish = 9, AllLiving = 10, Prayed = 11,
 }
 
+[MessagePackObject(true)]
 public sealed class DivergenceCondition
 {
     public DivergenceType Type { get; set; }
@@ -74,6 +78,7 @@ public sealed class DivergenceCondition
 }
 
 /// <summary>The route rule: after the wave of <see cref="Sequence"/> the battle turns to the secret waves when every condition holds.</summary>
+[MessagePackObject(true)]
 public sealed class Divergence
 {
     public int Sequence { get; set; }
@@ -111,6 +116,7 @@ public sealed class Divergence
 }
 
 /// <summary>The wave cursor: which route and which troop of it is being fought, and what the last advance did.</summary>
+[MessagePackObject(true)]
 public sealed class WaveData
 {
     public WaveData() { }

@@ -1,3 +1,5 @@
+using MessagePack;
+
 namespace BattleEngine;
 
 /// <summary>The read-only view of a buff that status icons and the gauge lock hold.</summary>
@@ -16,7 +18,8 @@ public interface IBuffSkillData
 }
 
 /// <summary>One skill record of the battle-wide list: a drive skill or an enemy action's skill.</summary>
-public sealed class BuffSkillData : IBuffSkillData
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class BuffSkillData : IBuffSkillData
 {
     private bool _isEffect;
     private bool _isCancelDebuff;
@@ -53,13 +56,13 @@ public sealed class BuffSkillData : IBuffSkillData
     public float AdditionalValue { get; set; }
     public int BeforePyrelCount { get; set; }
 
-    public bool IsEffect => _isEffect;
-    public bool IsCancelDebuff => _isCancelDebuff;
-    public float Counter => _counter;
-    public float ParameterAdditionalValue => ParameterValue + AdditionalValue * BeforePyrelCount;
-    public int TimeLeft => _isEffect ? (int)MathF.Ceiling(DurationValue - _counter) : 0;
-    public bool IsCountType => Duration is Skill.Duration.Wave or Skill.Duration.Timer;
-    public bool IsInstantType => Duration == Skill.Duration.Instant;
+    [IgnoreMember] public bool IsEffect => _isEffect;
+    [IgnoreMember] public bool IsCancelDebuff => _isCancelDebuff;
+    [IgnoreMember] public float Counter => _counter;
+    [IgnoreMember] public float ParameterAdditionalValue => ParameterValue + AdditionalValue * BeforePyrelCount;
+    [IgnoreMember] public int TimeLeft => _isEffect ? (int)MathF.Ceiling(DurationValue - _counter) : 0;
+    [IgnoreMember] public bool IsCountType => Duration is Skill.Duration.Wave or Skill.Duration.Timer;
+    [IgnoreMember] public bool IsInstantType => Duration == Skill.Duration.Instant;
 
     public void EffectStart()
     {
@@ -99,7 +102,8 @@ public sealed class BuffSkillData : IBuffSkillData
 }
 
 /// <summary>One skill running on one fighter; the same record can run separately on several.</summary>
-public sealed class IndividualEffect : IBuffSkillData
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class IndividualEffect : IBuffSkillData
 {
     private bool _isEffect;
     private bool _isCancellDebuff;
@@ -111,18 +115,18 @@ public sealed class IndividualEffect : IBuffSkillData
 
     public int SkillId { get; set; }
 
-    private BuffSkillData Data => BattleManager.Data.BuffSkill.Item(SkillId);
+    [IgnoreMember] private BuffSkillData Data => BattleManager.Data.BuffSkill.Item(SkillId);
 
-    public Skill.Target Target => Data.Target;
-    public Skill.Parameter Parameter => Data.Parameter;
-    public Skill.MathType MathType => Data.MathType;
-    public Skill.Duration Duration => Data.Duration;
-    public float ParameterValue => Data.ParameterValue;
-    public float ParameterAdditionalValue => Data.ParameterAdditionalValue;
-    public bool IsEffect => _isEffect;
-    public bool IsCancelDebuff => _isCancellDebuff;
-    public float Counter => _counter;
-    public int TimeLeft => _isEffect ? (int)MathF.Ceiling(Data.DurationValue - _counter) : 0;
+    [IgnoreMember] public Skill.Target Target => Data.Target;
+    [IgnoreMember] public Skill.Parameter Parameter => Data.Parameter;
+    [IgnoreMember] public Skill.MathType MathType => Data.MathType;
+    [IgnoreMember] public Skill.Duration Duration => Data.Duration;
+    [IgnoreMember] public float ParameterValue => Data.ParameterValue;
+    [IgnoreMember] public float ParameterAdditionalValue => Data.ParameterAdditionalValue;
+    [IgnoreMember] public bool IsEffect => _isEffect;
+    [IgnoreMember] public bool IsCancelDebuff => _isCancellDebuff;
+    [IgnoreMember] public float Counter => _counter;
+    [IgnoreMember] public int TimeLeft => _isEffect ? (int)MathF.Ceiling(Data.DurationValue - _counter) : 0;
 
     public void EffectStart()
     {
@@ -159,6 +163,7 @@ public sealed class IndividualEffect : IBuffSkillData
 }
 
 /// <summary>The buffs on one fighter: a party member by user-weapon id, an enemy by wave-enemy id.</summary>
+[MessagePackObject(true)]
 public sealed class IndividualBuff
 {
     public IndividualBuff() { }
@@ -217,13 +222,14 @@ public sealed class IndividualBuff
 }
 
 /// <summary>The battle-wide store of timed skills: every record, the side-wide ones in effect and the per-fighter ones.</summary>
+[MessagePackObject(true)]
 public sealed class BuffSkill
 {
     public List<BuffSkillData> Skills { get; set; } = [];
     public List<IndividualBuff> Players { get; set; } = [];
     public List<IndividualBuff> Enemies { get; set; } = [];
 
-    public IReadOnlyList<BuffSkillData> List => Skills;
+    [IgnoreMember] public IReadOnlyList<BuffSkillData> List => Skills;
 
     public int Add(BuffSkillData data)
     {

@@ -1,3 +1,4 @@
+using MessagePack;
 using System.Collections;
 using System.Numerics;
 using System.Runtime.Serialization;
@@ -6,6 +7,7 @@ using Platform;
 namespace BattleEngine;
 
 /// <summary>One enemy's battle values as the battle record gives them, and the flags the battle sets on it.</summary>
+[MessagePackObject(true)]
 public sealed class EnemyData
 {
     public EnemyData() { }

@@ -1,3 +1,4 @@
+using MessagePack;
 using System.Numerics;
 using System.Runtime.Serialization;
 
@@ -53,6 +54,7 @@ public static class EnemyAIExtensions
     }
 }
 
+[MessagePackObject(true)]
 public sealed class EnemyAbilities
 {
     public AttackAbilityList AttackList { get; set; } = new();
@@ -63,6 +65,7 @@ public sealed class EnemyAbilities
     public void AddElementAbility(ElementAbility ability) => ElementList.Add(ability);
 }
 
+[MessagePackObject(true)]
 public sealed class EnemySkill
 {
     public EnemySkill() { }
@@ -92,6 +95,7 @@ public sealed class EnemySkill
     public int SecondConditionValue { get; set; }
 }
 
+[MessagePackObject(true)]
 public sealed class EnemySkillList
 {
     public List<EnemySkill> List { get; set; } = [];
@@ -108,6 +112,7 @@ public sealed class EnemySkillList
 }
 
 /// <summary>The special skill of an enemy action.</summary>
+[MessagePackObject(true)]
 public sealed class EnemyAiSkill
 {
     public EnemyAiSkill() { }
@@ -124,6 +129,7 @@ public sealed class EnemyAiSkill
     public bool RepelBreak { get; set; }
 }
 
+[MessagePackObject(true)]
 public sealed class EnemyAIAction
 {
     public EnemyAIAction() { }
@@ -160,6 +166,7 @@ public sealed class EnemyAIAction
     public EnemyAiSkill Skill { get; set; } = new();
 }
 
+[MessagePackObject(true)]
 public sealed class EnemyAICondition
 {
     public EnemyAICondition() { }
@@ -213,6 +220,7 @@ public sealed class EnemyAICondition
 }
 
 /// <summary>One enemy action a co-op room member's copy performed, mirrored on the others.</summary>
+[MessagePackObject(true)]
 public sealed class EnemySyncAction
 {
     public EnemySyncAction() { }
@@ -241,6 +249,7 @@ public sealed class EnemySyncAction
     };
 }
 
+[MessagePackObject(true)]
 public sealed class EnemyBehavior
 {
     public List<EnemyAICondition> Conditions { get; set; } = [];

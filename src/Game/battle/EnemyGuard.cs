@@ -1,3 +1,4 @@
+using MessagePack;
 using System.Runtime.Serialization;
 
 namespace BattleEngine;
@@ -7,7 +8,8 @@ namespace BattleEngine;
 /// fills toward a renewal that extends the break by a step of the enemy's table, never beyond the first length.
 /// Collected points drain one per recovery interval.
 /// </summary>
-public sealed class EnemyGuard
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class EnemyGuard
 {
     public EnemyGuard() { }
 

@@ -1,8 +1,10 @@
+using MessagePack;
 using System.Runtime.Serialization;
 using Platform;
 
 namespace BattleEngine;
 
+[MessagePackObject(true)]
 public sealed class FriendPartner
 {
     public FriendPartner() { }
@@ -28,6 +30,7 @@ public sealed class FriendPartner
 /// shown here, and the rest waiting to be shown. Totals only grow: a report that does not exceed what was shown
 /// queues nothing.
 /// </summary>
+[MessagePackObject(true)]
 public sealed class FriendData
 {
     public FriendData() { }

@@ -1,9 +1,11 @@
+using MessagePack;
 using Platform;
 using Vorel;
 
 namespace BattleEngine;
 
 /// <summary>What an interrupted battle still owes the server: ids, the party's LP and HP, the enemies destroyed.</summary>
+[MessagePackObject(true)]
 public sealed class KeepData
 {
     public int SessionId { get; set; }
@@ -13,12 +15,12 @@ public sealed class KeepData
     public int[] PlayerHP { get; set; } = [];
     public long[]? DestructEnemys { get; set; }
 
-    public bool IsMulti => RoomId > 0;
-    public bool IsPVP => TargetId > 0;
+    [IgnoreMember] public bool IsMulti => RoomId > 0;
+    [IgnoreMember] public bool IsPVP => TargetId > 0;
 
     public static void Save()
     {
-        if (!BattleManager.HasBattle) return;
+        if (!BattleManager.HasBattle || !BattleManager.KeepsFiles) return;
         var data = BattleManager.Data;
         var party = data.Players.List;
         var record = new KeepData

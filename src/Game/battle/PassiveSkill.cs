@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace BattleEngine;
 
 /// <summary>One always-on skill of a job or a weapon; each query decides from its conditions whether it counts now.</summary>
+[MessagePackObject(true)]
 public sealed class PassiveSkill
 {
     public PassiveSkill() { }
@@ -44,7 +47,7 @@ public sealed class PassiveSkill
     public int ConditionCount { get; set; }
 
     /// <summary>Whether its activity can change during the battle (uses, timers, just-guard counts), so no lookup may be cached.</summary>
-    public bool IsChanging => Limit > 0 || Time > 0 || Parameter.IsConditionCount();
+    [IgnoreMember] public bool IsChanging => Limit > 0 || Time > 0 || Parameter.IsConditionCount();
 
     public void ReviseWaveHealMultiple()
     {
@@ -85,11 +88,12 @@ public sealed class PassiveSkill
 }
 
 /// <summary>The passive skills of one job or one weapon, in the order added.</summary>
+[MessagePackObject(true)]
 public sealed class PassiveSkillList
 {
     public List<PassiveSkill> Skills { get; set; } = [];
 
-    public IReadOnlyList<PassiveSkill> SkillList => Skills;
+    [IgnoreMember] public IReadOnlyList<PassiveSkill> SkillList => Skills;
 
     public void Add(PassiveSkill skill) => Skills.Add(skill);
 

@@ -1,3 +1,4 @@
+using MessagePack;
 using System.Runtime.Serialization;
 using Vorel;
 
@@ -19,6 +20,7 @@ public static class PlayerJobTypeExtension
     public static string MovieSuffix(this PlayerJobType job) => job is >= PlayerJobType.Noble and <= PlayerJobType.Samurai ? "001" : "";
 }
 
+[MessagePackObject(true)]
 public sealed class PlayerJob
 {
     public PlayerJob() { }
@@ -39,6 +41,7 @@ public sealed class PlayerJob
     public int MaxLevel { get; set; }
 }
 
+[MessagePackObject(true)]
 public sealed class PlayerHeal
 {
     public PlayerHeal() { }
@@ -97,6 +100,7 @@ public sealed class PlayerHeal
     }
 }
 
+[MessagePackObject(true)]
 public sealed class PlayerBurnup
 {
     public float Fuel { get; set; } = -1;
@@ -126,6 +130,7 @@ public sealed class PlayerBurnup
     }
 }
 
+[MessagePackObject(true)]
 public sealed class PlayerGuard
 {
     /// <summary>Seconds after raising the guard in which a hit counts as a just guard.</summary>
@@ -162,6 +167,7 @@ public sealed class PlayerGuard
     public void QuitJust() => JustTimer = -1;
 }
 
+[MessagePackObject(true)]
 public sealed class PlayerChain
 {
     public int ChainAtk { get; set; }
@@ -181,6 +187,7 @@ public sealed class PlayerChain
     }
 }
 
+[MessagePackObject(true)]
 public sealed class PlayerPyrel
 {
     public PlayerPyrel() { }
@@ -215,6 +222,7 @@ public sealed class PlayerPyrel
     public bool CheckCost() => Cost != 0 && BattleManager.Data.Pyrel.Rate >= Cost;
 }
 
+[MessagePackObject(true)]
 public sealed class PlayerData
 {
     public PlayerData() { }

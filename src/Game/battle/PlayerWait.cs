@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace BattleEngine;
 
 /// <summary>The attack wait gauge: 0 to 100 points, filled at the member's speed; 100 means ready.</summary>
+[MessagePackObject(true)]
 public sealed class PlayerWait
 {
     public PlayerWait() { }
@@ -21,9 +24,9 @@ public sealed class PlayerWait
     public float LatestRecover { get; set; }
     public float MezTimeLeft { get; set; }
 
-    public bool IsWait => Progress < 100;
-    public float ProgressRate => Progress / 100;
-    public float TimeLeft => MezTimeLeft + (100 - Progress) * (1 / LatestRecover);
+    [IgnoreMember] public bool IsWait => Progress < 100;
+    [IgnoreMember] public float ProgressRate => Progress / 100;
+    [IgnoreMember] public float TimeLeft => MezTimeLeft + (100 - Progress) * (1 / LatestRecover);
 
     public static void SpeedSkill(Player player, out float multiply, out float addition)
     {

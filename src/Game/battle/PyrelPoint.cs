@@ -1,7 +1,10 @@
+using MessagePack;
+
 namespace BattleEngine;
 
 /// <summary>The party's shared Pyrel gauge: points in levels of unequal size; drives cost whole levels.</summary>
-public sealed class PyrelPoint
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class PyrelPoint
 {
     private float _rateValue;
 
@@ -15,16 +18,16 @@ public sealed class PyrelPoint
     /// <summary>The number of the lock buff in the battle-wide list; -1 when none.</summary>
     public int LockSkillNumber { get; set; } = -1;
 
-    public float RateValue => _rateValue;
-    public float Rate => Count + _rateValue;
-    public float MaxRate => GaugePointTable.Length;
-    public bool CountZero => Count == 0;
+    [IgnoreMember] public float RateValue => _rateValue;
+    [IgnoreMember] public float Rate => Count + _rateValue;
+    [IgnoreMember] public float MaxRate => GaugePointTable.Length;
+    [IgnoreMember] public bool CountZero => Count == 0;
 
-    public IBuffSkillData? LockSkill =>
+    [IgnoreMember] public IBuffSkillData? LockSkill =>
         LockSkillNumber >= 0 && BattleManager.HasBattle && LockSkillNumber < BattleManager.Data.BuffSkill.Skills.Count
             ? BattleManager.Data.BuffSkill.Item(LockSkillNumber) : null;
 
-    public bool IsLock => LockSkill is { IsEffect: true };
+    [IgnoreMember] public bool IsLock => LockSkill is { IsEffect: true };
 
     public void Setup(int[] needGaugeTable)
     {
@@ -146,13 +149,14 @@ public sealed class PyrelPoint
 }
 
 /// <summary>The skills one member's drive carries, as numbers of the battle-wide buff list.</summary>
+[MessagePackObject(true)]
 public sealed class PyrelSkill
 {
     public List<int> Numbers { get; set; } = [];
 
     public void Add(BuffSkillData skill) => Numbers.Add(BattleManager.Data.BuffSkill.Add(skill));
 
-    public IEnumerable<BuffSkillData> SelectList => Numbers.Select(BattleManager.Data.BuffSkill.Item);
+    [IgnoreMember] public IEnumerable<BuffSkillData> SelectList => Numbers.Select(BattleManager.Data.BuffSkill.Item);
 
     public IEnumerable<BuffSkillData> InstantSkill(Skill.Target target, Skill.Parameter parameter) =>
         SelectList.Where(s => s.Target == target && s.Parameter == parameter && s.Duration == Skill.Duration.Instant);

@@ -58,6 +58,7 @@ public static class RecoveryPoint
     /// <summary>Writes the whole battle as one snapshot in one atomic write; the old snapshot stays until it is complete.</summary>
     public static bool Save()
     {
+        if (!BattleManager.KeepsFiles) return true;
         try
         {
             // A staging file of an older program version is no longer used.

@@ -1,9 +1,11 @@
+using MessagePack;
 using Vorel;
 
 namespace BattleEngine;
 
 /// <summary>A party member's weapon spirit in battle: her values; HP and LP change only through these rules.</summary>
-public sealed class WeaponData
+[MessagePackObject(true, AllowPrivate = true)]
+public sealed partial class WeaponData
 {
     private int _hp;
     private int _lp;
@@ -122,20 +124,21 @@ public sealed class WeaponData
     public bool InstantDeath { get; set; }
     public bool Irreversible { get; set; }
 
-    public float HpRate => (float)Hp / HpMax;
-    public bool HpEmpty => Hp == 0;
-    public bool IsBreak => HpRate <= 0.5f;
-    public WeaponHealth.Status HpStatus => WeaponHealth.HpCheck(Hp, HpMax);
-    public float MpRate => (float)Mp / MpMax;
-    public float LpRate => (float)Lp / LpMax;
-    public bool LpEmpty => Lp == 0;
-    public bool IsOperational => !IsDown && (!PreventBurnup || Hp > 0);
-    public bool IsBurnup => Hp == 0 && !IsDown;
-    public int AttackSE => AttackTypeSE(AttackTypeId);
+    [IgnoreMember] public float HpRate => (float)Hp / HpMax;
+    [IgnoreMember] public bool HpEmpty => Hp == 0;
+    [IgnoreMember] public bool IsBreak => HpRate <= 0.5f;
+    [IgnoreMember] public WeaponHealth.Status HpStatus => WeaponHealth.HpCheck(Hp, HpMax);
+    [IgnoreMember] public float MpRate => (float)Mp / MpMax;
+    [IgnoreMember] public float LpRate => (float)Lp / LpMax;
+    [IgnoreMember] public bool LpEmpty => Lp == 0;
+    [IgnoreMember] public bool IsOperational => !IsDown && (!PreventBurnup || Hp > 0);
+    [IgnoreMember] public bool IsBurnup => Hp == 0 && !IsDown;
+    [IgnoreMember] public int AttackSE => AttackTypeSE(AttackTypeId);
 
     public static int AttackTypeSE(int id) => id is >= 1 and <= 6 ? 2 * id - 1 : 0;
 }
 
+[MessagePackObject(true)]
 public sealed class Weapon
 {
     public Weapon() { }

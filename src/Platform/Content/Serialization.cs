@@ -108,16 +108,25 @@ public static class ComponentTypes
     /// <summary>Adds every concrete component type of an assembly; a simple name found twice must then be written in full.</summary>
     public static void Register(Assembly assembly)
     {
+        if (!Scanned.ContainsKey(assembly)) Register(assembly, TypesOf(assembly));
+    }
+
+    /// <summary>The same with the assembly's types already listed (listing them is dear in a native build).</summary>
+    internal static void Register(Assembly assembly, Type[] types)
+    {
         if (!Scanned.TryAdd(assembly, true)) return;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
         foreach (var t in types)
         {
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
             ByName[t.FullName!] = t;
             ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
         }
+    }
+
+    internal static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null).ToArray()!; }
     }
 
     public static Type Resolve(string name) =>

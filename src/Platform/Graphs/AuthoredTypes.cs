@@ -18,18 +18,23 @@ public static class AuthoredTypes
     public static void Register(Assembly assembly)
     {
         if (!Scanned.TryAdd(assembly, true)) return;
-        ComponentTypes.Register(assembly);
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+        var types = ComponentTypes.TypesOf(assembly);
+        ComponentTypes.Register(assembly, types);
         foreach (var t in types)
         {
-            if (t.IsGenericTypeDefinition || t.FullName is null || t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-            ByName[t.FullName.Replace('+', '.')] = t;
-            ByName[t.FullName] = t;
+            // The compiler's own types (closures, iterators, its attributes) are never named by content. Told apart by
+            // name: reading every type's attributes was most of a native build's start.
+            if (t.IsGenericTypeDefinition || t.FullName is not { } full || IsCompilers(full, t.Namespace)) continue;
+            ByName[full.Replace('+', '.')] = t;
+            ByName[full] = t;
             ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
         }
     }
+
+    internal static bool IsCompilers(Type t) => t.FullName is not { } full || IsCompilers(full, t.Namespace);
+
+    private static bool IsCompilers(string fullName, string? ns) =>
+        fullName.Contains('<', StringComparison.Ordinal) || ns is "System.Runtime.CompilerServices" or "Microsoft.CodeAnalysis";
 
     /// <summary>A registered type of a kind, by name; a content error when unknown, ambiguous or of another kind.</summary>
     public static Type Resolve(string name, Type kind, string what)

@@ -58,6 +58,20 @@ public sealed class BattleFilesTests : DataTest
     }
 
     [Fact]
+    public void A_battle_that_keeps_no_files_writes_neither_the_keep_data_nor_the_snapshot()
+    {
+        BattleFixture.Build();
+        BattleManager.KeepsFiles = false;
+        KeepData.Save();
+        Assert.True(RecoveryPoint.Save());
+        Assert.Null(GameData.BattleDataBytes);
+        Assert.False(RecoveryPoint.Exists);
+        BattleManager.KeepsFiles = true;
+        Assert.True(RecoveryPoint.Save());
+        Assert.True(RecoveryPoint.Exists);
+    }
+
+    [Fact]
     public void Unreadable_keep_data_is_cleared_and_reads_as_none()
     {
         GameData.BattleDataBytes = [0xc1, 0x00];

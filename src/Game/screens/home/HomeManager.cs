@@ -100,6 +100,7 @@ public sealed class HomeScene : SceneRoot
     protected override void Update()
     {
         if (!IsShown || _asking || !_manager.Parts.State.IsHomeTop) return;
+        if (SceneFront.Instance is not { Loading.IsActive: true }) Moments.Mark("home interactive");
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (SceneFront.Instance is { } front && (front.Loading.IsActive || front.Dialogs.Current is not null)) return;
         if (_manager.FrontCanvas.AnyOpen) return;

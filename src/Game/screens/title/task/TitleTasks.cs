@@ -332,6 +332,7 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         logo.SetActive(true);
         logo.SetVoice(VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId));
         logo.PlayShow();
+        Moments.Mark("logo start");
     }
 
     protected override void OnUpdate()
@@ -339,6 +340,7 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
         var logo = Manager.Parts.UI.CompanyLogo;
         if (_kind != Type.Show || !logo.IsFinished) return;
         logo.SetActive(false);
+        Moments.Mark("logo end");
         EndAction(true);
     }
 }
@@ -424,6 +426,7 @@ public sealed class ActionGameStart : ScreenTask<TitleManager>
         else menu.EnableTouch(true);
         menu.GameStart = false;
         _countTime = 0;
+        Moments.Mark("title interactive");
     }
 
     protected override void OnUpdate()

@@ -76,6 +76,7 @@ public sealed class TitleMenu : Behaviour
 
     public void OnTouch()
     {
+        Moments.Mark("title tap");
         EnableStart(true);
         GameStart = true;
     }

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Vorel.Bench;
+
+/// <summary>
+/// Whole-process benchmarks: the program started as a player starts it, several runs, medians. Two builds given with
+/// --vs run in turn (A B A B …) so a drift of the machine's speed falls on both alike.
+///
+///   startup  [--exe A] [--vs B] [--runs N]   a returning device against the built-in server, under a display (Xvfb):
+///            title interactive beyond the logo, title tap to home beyond the start delay, the whole run, peak RSS.
+///   simulate [--exe A] [--vs B] [--runs N]   --simulate content/battles/quest103.json, one battle per process, cold:
+///            the speed the process reports (fixture read to last frame) and the whole process.
+///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle.
+///
+/// A and B are the Desktop program's executable (default: src/Desktop's Release build). Pin with taskset.
+/// </summary>
+public static class ProcessBench
+{
+    private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string MenuTap = "/Title/TitleMenu/Touch Area";
+    private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
+
+    public static int Run(string[] args)
+    {
+        var mode = args[0];
+        string? Opt(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var a = Path.GetFullPath(Opt("--exe") ?? DefaultExe());
+        var b = Opt("--vs") is { } vs ? Path.GetFullPath(vs) : null;
+        var runs = int.Parse(Opt("--runs") ?? "5", CultureInfo.InvariantCulture);
+        string[] exes = b is null ? [a] : [a, b];
+        if (mode is "startup" or "memory" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("needs a display: run under xvfb-run -a");
+            return 2;
+        }
+        var devices = exes.ToDictionary(e => e, _ => Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N")));
+        try
+        {
+            if (mode is "startup" or "memory")
+                foreach (var (exe, dev) in devices)
+                {
+                    // The first run registers the device and accepts the terms; the measured runs return to it.
+                    var first = Start(exe, ["--data", dev, "--tutorial-done", "--click-when", AcceptTap, "--wait-for", MenuTap, "--then-quit", "--frames", "6000"]);
+                    if (first.Code != 0) throw new InvalidOperationException($"{exe}: the first run ended with {first.Code}\n{first.Output}");
+                }
+            var rows = exes.ToDictionary(e => e, _ => new List<Dictionary<string, double>>());
+            for (var r = 0; r < runs; r++)
+                foreach (var exe in exes)
+                    rows[exe].Add(mode switch
+                    {
+                        "startup" => Startup(exe, devices[exe]),
+                        "simulate" => Simulate(exe),
+                        "memory" => Memory(exe, devices[exe]),
+                        _ => throw new ArgumentException($"unknown mode {mode}"),
+                    });
+            foreach (var exe in exes)
+            {
+                Console.WriteLine($"{(exe == a ? "A" : "B")}: {exe} ({runs} runs; median [min, max])");
+                foreach (var key in rows[exe][0].Keys)
+                {
+                    var v = rows[exe].Select(x => x[key]).Order().ToArray();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {key,-36} {v[v.Length / 2],10:0.000} [{v[0]:0.000}, {v[^1]:0.000}]"));
+                }
+            }
+            if (b is not null)
+                foreach (var key in rows[a][0].Keys)
+                {
+                    var ratio = rows[a].Zip(rows[b], (x, y) => x[key] / y[key]).Order().ToArray();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  A/B {key,-32} {ratio[ratio.Length / 2],10:0.000}"));
+                }
+            return 0;
+        }
+        finally
+        {
+            foreach (var dev in devices.Values)
+                try { Directory.Delete(dev, true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Dictionary<string, double> Startup(string exe, string device)
+    {
+        var run = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--then-quit", "--frames", "6000"]);
+        var m = Moments(run);
+        return new()
+        {
+            ["title interactive (s)"] = m["title interactive"],
+            ["logo shown (s)"] = m["logo end"] - m["logo start"],
+            ["title beyond the logo (s)"] = m["title interactive"] - (m["logo end"] - m["logo start"]),
+            ["home beyond the start delay (s)"] = m["home interactive"] - m["title tap"] - TitleEngine.ActionGameStart.StartSeconds,
+            ["whole process (s)"] = run.Wall,
+            ["peak RSS (MB)"] = run.PeakMb,
+        };
+    }
+
+    private static Dictionary<string, double> Simulate(string exe)
+    {
+        var run = Start(exe, ["--simulate", "content/battles/quest103.json"]);
+        var speed = run.Output.Split('\n').First(l => l.StartsWith("speed: ", StringComparison.Ordinal)).Split(' ')[1];
+        return new()
+        {
+            ["battle-seconds per wall-second"] = double.Parse(speed, CultureInfo.InvariantCulture),
+            ["whole process (s)"] = run.Wall,
+            ["peak RSS (MB)"] = run.PeakMb,
+        };
+    }
+
+    private static Dictionary<string, double> Memory(string exe, string device)
+    {
+        var home = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "120", "--then-quit", "--frames", "6000"]);
+        var battle = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
+        return new() { ["home peak RSS (MB)"] = home.PeakMb, ["full battle peak RSS (MB)"] = battle.PeakMb };
+    }
+
+    private static Dictionary<string, double> Moments(RunResult run)
+    {
+        var found = new Dictionary<string, double>();
+        foreach (var line in run.Output.Split('\n'))
+        {
+            if (!line.StartsWith(Platform.Moments.Prefix, StringComparison.Ordinal)) continue;
+            var at = line.LastIndexOf(" at ", StringComparison.Ordinal);
+            found[line[Platform.Moments.Prefix.Length..at]] = double.Parse(line[(at + 4)..].TrimEnd(' ', 's', '\r'), CultureInfo.InvariantCulture);
+        }
+        foreach (var need in new[] { "title interactive", "logo start", "logo end", "title tap", "home interactive" })
+            if (!found.ContainsKey(need)) throw new InvalidOperationException($"the run logged no moment '{need}' (exit {run.Code})\n{run.Output}");
+        return found;
+    }
+
+    private sealed record RunResult(int Code, string Output, double Wall, double PeakMb);
+
+    // Runs the program where it was built (its content beside it); the peak is the kernel's high-water mark of its
+    // resident set, read from /proc while it runs.
+    private static RunResult Start(string exe, string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { WorkingDirectory = Path.GetDirectoryName(exe)!, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args) psi.ArgumentList.Add(arg);
+        var wall = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var output = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        long peakKb = 0;
+        while (!p.WaitForExit(20))
+            peakKb = Math.Max(peakKb, HighWaterKb(p.Id));
+        p.WaitForExit();
+        wall.Stop();
+        lock (output) return new RunResult(p.ExitCode, output.ToString(), wall.Elapsed.TotalSeconds, peakKb / 1024.0);
+    }
+
+    private static long HighWaterKb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private static string DefaultExe()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var exe = Path.Combine(d.FullName, "src", "Desktop", "bin", "Release", "net10.0", "Vorel.Desktop");
+            if (File.Exists(exe)) return exe;
+        }
+        throw new FileNotFoundException("build src/Desktop in Release first, or give --exe");
+    }
+}

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Platform;
+
+/// <summary>
+/// The moments a player waits between (the process started, the title answers a tap, the tap, home answers), logged
+/// once each with the seconds since the operating system started the process, runtime start-up included, so a
+/// benchmark that starts the program reads them from its output.
+/// </summary>
+public static class Moments
+{
+    public const string Prefix = "Moment ";
+
+    private static readonly HashSet<string> Marked = [];
+
+    /// <summary>Seconds since the process was started (the kernel's start time, so the runtime's own start counts).</summary>
+    public static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    /// <summary>Prints "Moment NAME at S s" the first time <paramref name="name"/> is marked in this process.</summary>
+    public static void Mark(string name)
+    {
+        lock (Marked)
+            if (!Marked.Add(name)) return;
+        // Past the log's filter: the release boot keeps only warnings, and these lines are what a benchmark reads.
+        var line = string.Create(CultureInfo.InvariantCulture, $"{Prefix}{name} at {SinceProcessStart():0.000} s");
+        try { Console.Out.WriteLine(line); }
+        catch (IOException) { /* a closed console must not take the game down */ }
+    }
+}
