@@ -21,6 +21,11 @@ public sealed class ScreenLayoutTests : ApiTest
         { SceneSendKey.Party, "Party" },
         { SceneSendKey.Memory, "Memory" },
         { SceneSendKey.GameMenu, "GameMenu" },
+        { SceneSendKey.Radaduzo, "Radaduzo" },
+        { SceneSendKey.Item, "Item" },
+        { SceneSendKey.Option, "Option" },
+        { SceneSendKey.Creation, "Creation" },
+        { SceneSendKey.Note, "Note" },
     };
 
     [Theory]
