@@ -34,7 +34,11 @@ public sealed class FixedScrollPoint : Behaviour
     public void Setup(int maximum)
     {
         _count = Math.Max(0, maximum);
-        foreach (var dot in _dotIcons) dot.SetActive(false);
+        foreach (var dot in _dotIcons)
+        {
+            dot.SetActive(false);
+            dot.Switch(false);
+        }
         for (var i = 0; i < _count; i++)
         {
             if (i >= _dotIcons.Count)
