@@ -84,10 +84,12 @@ public sealed class GachaWindowTests
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
 
-            // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened. The shot
-            // comes two seconds of the game's time after the tap.
+            // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened. A tap on the
+            // fourth page dot then glides there. Each shot comes two seconds of the game's time after its tap.
             var carousel = Path.Combine(Shots, "gacha-carousel.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-frames", "59", "--screenshot-then", carousel, .. Limit]);
+            var dot = Path.Combine(Shots, "gacha-carousel-dot.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-frames", "59", "--screenshot-then", carousel,
+                "--click-when", "/Radaduzo/UI/Dots/Dot3", "--wait-frames", "59", "--screenshot-then", dot, .. Limit]);
             Assert.True(code == 0, output);
 
             // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.

@@ -69,6 +69,8 @@ public static class IconArt
         yield return Disc("icon_fit_weapontype_good", 32, "○", 0xD08040FF);
         yield return Disc("icon_fit_weapontype_weak", 32, "△", 0x4070C0FF);
         yield return Disc("icon_fit_weapontype_veryweak", 32, "×", 0x3060D0FF);
+        yield return Dot("icon_page_dot_on", 16, 0xF0B030FF, 0xFFFFFFFF);
+        yield return Dot("icon_page_dot_off", 16, 0x00000070, 0xFFFFFFB0);
         yield return Plate("icon_badge_new", 32, 32, "NEW", 0xD03040FF, small: true);
         yield return Disc("icon_health_ok", 32, "♥", 0x40A860FF);
         yield return Plate("icon_status_lock", 32, 32, "鍵", 0x505868FF);
@@ -86,6 +88,16 @@ public static class IconArt
         c.DrawCircle(r, r, r - 1, fill);
         c.DrawCircle(r, r, r - 1 - ring.StrokeWidth / 2, ring);
         Glyph(c, glyph, w, h, 0.62f);
+    });
+
+    // A carousel's page dot: a filled disc inside a ring, no glyph.
+    private static Icon Dot(string name, int size, uint fillRgba, uint ringRgba) => new(name, size, size, (c, w, _) =>
+    {
+        var r = w / 2f;
+        using var fill = new SKPaint { Color = Sk(fillRgba), IsAntialias = true };
+        using var ring = new SKPaint { Color = Sk(ringRgba), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        c.DrawCircle(r, r, r - 2, fill);
+        c.DrawCircle(r, r, r - 2, ring);
     });
 
     private static Icon Plate(string name, int w, int h, string text, uint rgba, bool small = false) => new(name, w, h, (c, ww, hh) =>

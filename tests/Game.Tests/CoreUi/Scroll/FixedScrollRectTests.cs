@@ -130,4 +130,103 @@ public class FixedScrollRectTests : ScrollTest
         Assert.False(carousel.IsPlaying);
         Assert.InRange(carousel.ScrollPosition, -1f, 1f);
     }
+
+    private static void Wire(Component component, string field, object value) =>
+        component.GetType().GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(component, value);
+
+    /// <summary>A dot bar over the carousel, wired as the scenes wire it: one dot placed, the rest copied from it.</summary>
+    private FixedScrollPoint MakeDots(FixedScrollRect carousel)
+    {
+        // The dots' pictures come from the repository's icon atlas.
+        var atlas = Path.Combine(ContentDir, "atlases");
+        Directory.CreateDirectory(atlas);
+        foreach (var file in new[] { "IconAtlas.json", "IconAtlas.png" })
+            File.Copy(Path.Combine(ContentLoader.FindRoot(), "atlases", file), Path.Combine(atlas, file), true);
+        var bar = Rect(Root.Transform, "Dots", new Vector2(320, 300), new Vector2(300, 20));
+        bar.GameObject.SetActive(false);
+        var dotRect = Rect(bar, "Dot", Vector2.Zero, new Vector2(16, 16));
+        var image = dotRect.GameObject.AddComponent<Image>();
+        var button = dotRect.GameObject.AddComponent<Button>();
+        var dot = dotRect.GameObject.AddComponent<FixedScrollDot>();
+        Wire(dot, "_dotImage", image);
+        Wire(dot, "_button", button);
+        var points = bar.GameObject.AddComponent<FixedScrollPoint>();
+        Wire(points, "_scrollRect", carousel);
+        Wire(points, "_dotIcons", new List<FixedScrollDot> { dot });
+        bar.GameObject.SetActive(true);
+        return points;
+    }
+
+    private static FixedScrollDot[] Shown(FixedScrollPoint points) => [.. points.Dots.Where(d => d.GameObject.ActiveSelf)];
+
+    [Theory]
+    [InlineData(0, 0, -1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(2, 1, 1)]
+    [InlineData(5, 0, 0)]
+    [InlineData(5, 4, 4)]
+    [InlineData(5, 6, 1)] // a looping carousel comes round
+    public void One_dot_a_page_and_the_page_in_place_lit(int pages, int page, int lit)
+    {
+        var carousel = MakeCarousel(MovementType.Unrestricted, pages);
+        var points = MakeDots(carousel);
+        points.Setup(pages);
+        carousel.FixedScrollPosition = -page;
+        carousel.ResetScrollNumber();
+        Host.Step();
+        var shown = Shown(points);
+        Assert.Equal(pages, shown.Length);
+        Assert.Equal(lit, points.Lit);
+        Assert.Equal(Enumerable.Range(0, pages).Select(i => i == lit), shown.Select(d => d.IsOn));
+        Assert.Equal(Enumerable.Range(0, pages), shown.Select(d => d.Index));
+        var on = Vorel.UI.IconAtlas.Find(FixedScrollDot.OnSprite);
+        var off = Vorel.UI.IconAtlas.Find(FixedScrollDot.OffSprite);
+        Assert.NotNull(on);
+        Assert.NotNull(off);
+        Assert.All(shown, d => Assert.Same(d.IsOn ? on : off, d.GetComponent<Image>()!.Sprite));
+    }
+
+    [Fact]
+    public void The_dots_follow_swipes_and_a_tapped_dot_takes_the_short_way_there()
+    {
+        var carousel = MakeCarousel(MovementType.Unrestricted);
+        var points = MakeDots(carousel);
+        points.Setup(5);
+        carousel.ResetScrollNumber();
+        Host.Step();
+        Assert.Equal(0, points.Lit);
+        SwipeBy(-150, frames: 60);
+        Host.StepSeconds(2);
+        Assert.Equal(1, points.Lit);
+        points.Dots[4].OnClick();
+        Host.StepSeconds(1);
+        Assert.Equal(4, points.Lit);
+        Assert.Equal(4, carousel.ScrollItemIndex());
+        // Fewer pages hide the extra dots and light none until the carousel reports again.
+        points.Setup(2);
+        Assert.Equal(2, Shown(points).Length);
+        Assert.DoesNotContain(points.Dots, d => d.IsOn);
+    }
+
+    [Theory]
+    [InlineData(0f, -40f, null)]
+    [InlineData(0f, -41f, Vorel.Sound.SE.SlideIn)]
+    [InlineData(0f, 41f, Vorel.Sound.SE.SlideOut)]
+    [InlineData(-400f, -380f, null)]
+    [InlineData(-400f, -300f, Vorel.Sound.SE.SlideOut)]
+    public void A_swipe_past_40_units_slides_in_forward_and_out_back(float start, float end, Vorel.Sound.SE? sound) =>
+        Assert.Equal(sound, FixedScrollSound.SlideSound(start, end));
+
+    [Fact]
+    public void The_swipe_sound_plays_once_a_real_drag_ends()
+    {
+        var carousel = MakeCarousel(MovementType.Unrestricted);
+        var sound = carousel.GameObject.AddComponent<FixedScrollSound>();
+        SwipeBy(30, frames: 30);
+        Host.StepSeconds(1);
+        Assert.Null(sound.LastPlayed);
+        SwipeBy(-150, frames: 30);
+        Host.Step();
+        Assert.Equal(Vorel.Sound.SE.SlideIn, sound.LastPlayed);
+    }
 }

@@ -114,7 +114,7 @@ public sealed class PanelSheetRoot : Behaviour
     [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private FixedScrollRect _scrollRect = null!;
     [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
-    [SerializeField, Required] private Text _scrollPosition = null!;
+    [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private RectTransform _buttonLayout = null!;
     [SerializeField, Required] private Button _closeButton = null!;
@@ -178,7 +178,8 @@ public sealed class PanelSheetRoot : Behaviour
     private void Lay(int count, int front)
     {
         var scrolls = count > 1;
-        _scrollPosition.GameObject.SetActive(scrolls);
+        _scrollPosition.Setup(count);
+        _scrollPosition.SetActive(scrolls);
         _scrollRect.MovementType = scrolls ? MovementType.Elastic : MovementType.Clamped;
         _scrollRect.Enabled = scrolls;
         _infiniteScroll.Setup(count);
@@ -211,7 +212,6 @@ public sealed class PanelSheetRoot : Behaviour
         var count = PageCount;
         _navigationL.GameObject.SetActive(count > 1 && itemNum != 0);
         _navigationR.GameObject.SetActive(count > 1 && itemNum + 1 != count);
-        _scrollPosition.Value = BannerScroll.Dots(itemNum, count);
     }
 
     public void PlayIn(float normalizeTime) => Play("In", normalizeTime, InSeconds, 0.85f, 1, 0, 1);
@@ -268,7 +268,7 @@ public sealed class PanelSheetRoot : Behaviour
         _scrollRect.ResetScrollNumber();
         _scrollRect.MovementType = MovementType.Clamped;
         _scrollRect.Enabled = true;
-        _scrollPosition.GameObject.SetActive(false);
+        _scrollPosition.SetActive(false);
         _navigationL.GameObject.SetActive(false);
         _navigationR.GameObject.SetActive(false);
         ActiveButton(false);

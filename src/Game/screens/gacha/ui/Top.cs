@@ -10,7 +10,7 @@ namespace Radaduzo.UI;
 
 /// <summary>
 /// The banner carousel: one banner per schedule on a snapping strip that never ends; the banner that comes to rest in
-/// front selects its schedule, the others are whitened. The arrows move it by one, the dots tell where it stands.
+/// front selects its schedule, the others are whitened. The arrows move it by one, the page dots tell where it stands and take a tap.
 /// </summary>
 public sealed class BannerScroll : Behaviour
 {
@@ -20,7 +20,7 @@ public sealed class BannerScroll : Behaviour
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
     [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
     [SerializeField, Required] private FixedScrollRect _fixedScroll = null!;
-    [SerializeField, Required] private Text _scrollPosition = null!;
+    [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
     [SerializeField, Required] private Button _nextArrow = null!;
     [SerializeField, Required] private Button _prevArrow = null!;
 
@@ -46,7 +46,8 @@ public sealed class BannerScroll : Behaviour
     {
         var count = Elements.Length;
         _infiniteScroll.Setup(count);
-        _scrollPosition.GameObject.SetActive(count > 1);
+        _scrollPosition.Setup(count);
+        _scrollPosition.SetActive(count > 1);
         _nextArrow.GameObject.SetActive(count > 1);
         _prevArrow.GameObject.SetActive(count > 1);
         // A lone banner does not scroll: there is nothing beside it.
@@ -74,7 +75,6 @@ public sealed class BannerScroll : Behaviour
                 item.GameObject.GetComponent<BannerImage>()?.SetWhiteMask(item.GameObject.Name != front.Name);
         var elements = Elements;
         FrontIndex = itemNum;
-        _scrollPosition.Value = Dots(itemNum, elements.Length);
         if (itemNum < 0 || itemNum >= elements.Length || elements[itemNum] is not { } element || RadaduzoManager.State is not { } fsm) return;
         // A schedule of a kind this client does not know is never selected.
         var type = GachaRules.ParseType(element.gacha_schedule_type);
@@ -84,10 +84,6 @@ public sealed class BannerScroll : Behaviour
         fsm.ChangeSelect = true;
         Selected?.Invoke(element);
     }
-
-    /// <summary>One dot a banner, the one in front filled.</summary>
-    public static string Dots(int index, int count) =>
-        count < 2 ? "" : string.Concat(Enumerable.Range(0, count).Select(i => i == index ? "●" : "○"));
 
     protected override void OnDisable() => _fadeCanvas?.Kill();
 }

@@ -95,6 +95,8 @@ public sealed class InfoScroll : Behaviour
         _scrollPosition.SetActive(n > 1);
         if (n > 1) _scrollPosition.Setup(n);
         _scrollRect.FixedScrollPosition = 0;
+        // The first banner lights its dot even when the carousel was already there.
+        _scrollRect.ResetScrollNumber();
         _scrollTime = Time.RealtimeSinceStartup + HomeMenu.ScrollWaitTime;
     }
 
