@@ -53,6 +53,9 @@ public sealed class HomeFlowTests : ApiTest
     private void Boot() => Host.Engine.Scenes.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
 
     private readonly List<string> _panels = [];
+    private readonly SortedDictionary<int, string> _monthlyRows = [];
+    private int _monthlyTop;
+    private string _premiumSeen = "";
 
     /// <summary>The player's part: touch the title, close each board and panel the chain shows.</summary>
     private void Play()
@@ -88,10 +91,22 @@ public sealed class HomeFlowTests : ApiTest
             _panels.Add($"information {scroll.Banners.Count} banners {scroll.Points.Count} dots: " + string.Join("/", front.Information.List.Rows.Select(Row)));
             front.Information.BtnClose();
         }
-        if (front.DiaBonus.GameObject.ActiveSelf)
+        var dia = front.DiaBonus;
+        if (dia.GameObject.ActiveSelf)
         {
-            _panels.Add("monthly " + front.DiaBonus.Message);
-            front.DiaBonus.OnOK();
+            // Every gift is read off a row, the list moved on to the first one not seen yet; a scrolling list opens at its top.
+            if (_monthlyRows.Count == 0) _monthlyTop = dia.ShownItems.Select(r => r.Index).DefaultIfEmpty(-1).Min();
+            foreach (var (index, item) in dia.ShownItems) _monthlyRows[index] = $"{item.ItemName}×{item.Count}{(item.Icon is null ? "" : "[icon]")}";
+            var missing = Enumerable.Range(0, dia.GetItemCount()).Where(i => !_monthlyRows.ContainsKey(i)).DefaultIfEmpty(-1).First();
+            if (missing >= 0 && dia.Scrolls)
+            {
+                dia.GoToItem(missing);
+                return;
+            }
+            _panels.Add($"monthly {dia.Message} {(dia.Scrolls ? "scroll" : "fixed")} top {_monthlyTop}: " + string.Join("/", _monthlyRows.OrderBy(r => r.Key).Select(r => r.Value)));
+            _premiumSeen = dia.PremiumInfo.GameObject.ActiveSelf ? dia.PremiumInfo.Shown : "";
+            _monthlyRows.Clear();
+            dia.OnOK();
         }
     }
 
@@ -146,7 +161,13 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Equal([1L, 2L], ids);
         // Campaign, then regular, then renewed; each board's stamps from its record, today's stamped in.
         Assert.Equal(["Stamp x", "Progress 1 x icon:2日目,arrow,icon:3日目,arrow,icon:4日目", "Custom 1日目 x,o,o,o,o,o", "special x:x.... m:..... m:.....",
-            "information 2 banners 2 dots: 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分"], _panels);
+            "information 2 banners 2 dots: 新しい魔剣少女が登場！/[picture]/[picture] 冬の特別任務を追加しました/メンテナンスのお知らせ", "monthly マンスリーダイヤ 本日分 scroll top 0: 経験値の結晶×3[icon]/鋼の欠片×10[icon]/魔力の雫×5[icon]/魔剣召喚券×1[icon]/製造チケット×2[icon]/ダイヤ×50[icon]"], _panels);
+        // The pass's time left under the grant, days to seconds, and on the premium button in its two largest units.
+        Assert.Matches(@"^(29日23時間59分\d+秒|30日0時間0分0秒)$", _premiumSeen);
+        var remain = Platform.EngineObject.FindObjectOfType<HomeEngine.UI.Premium.RemainTime>()!;
+        Assert.True(remain.GameObject.ActiveInHierarchy, "no premium button");
+        Assert.Contains(remain.First, new[] { "29", "30" });
+        Assert.Equal("icon_premium_day icon_premium_hour", $"{remain.FirstPicture?.Name} {remain.SecondPicture?.Name}");
         // The special bonus's marks stamped with their sound, the music back at the saved volume once it closed.
         Assert.Contains("se 96", HomeSound.Played);
         Assert.True(Host.RunUntilReal(() => Math.Abs(SoundController.GetVolumeBGM() - GameData.VolumeBGM) < 1e-4f, TimeSpan.FromSeconds(5)), "the music stayed lowered");

@@ -152,8 +152,14 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
                 return 0;
             });
             var before = await My(c);
-            var gift = Assert.Single(List(await c.Post("/monthly_diamond/receive"), "gifts"));
-            Assert.Equal(N(before["diamond_amount"]) + N(gift["quantity"]), N((await My(c))["diamond_amount"]));
+            var items = await c.Get("/user_items");
+            var gifts = List(await c.Post("/monthly_diamond/receive"), "gifts");
+            // The day's diamonds on the record, every bonus item in the player's stacks.
+            var diamond = Assert.Single(gifts, g => g!["type"]!.GetValue<string>() == "diamond");
+            Assert.Equal(N(before["diamond_amount"]) + N(diamond["quantity"]), N((await My(c))["diamond_amount"]));
+            var after = await c.Get("/user_items");
+            foreach (var item in gifts.Where(g => g!["type"]!.GetValue<string>() == "item"))
+                Assert.Equal(Held(items, N(item!["texture_id"])) + N(item["quantity"]), Held(after, N(item["texture_id"])));
         },
         ["login bonuses"] = async c =>
         {

@@ -32,6 +32,10 @@ public static class IconArt
 
     private static readonly (string Code, uint Rgba)[] Rarities = [("N", 0x8A8A8AFF), ("R", 0x3A8AD0FF), ("SR", 0xD0A030FF), ("UR", 0xC040B0FF)];
 
+    /// <summary>The premium countdown's units, days to seconds.</summary>
+    private static readonly (string Unit, string Text, int Width)[] PremiumUnits =
+        [("day", "日", 28), ("hour", "時間", 44), ("minute", "分", 28), ("second", "秒", 28)];
+
     /// <summary>Ability rank letters as the server spells them ("aplus" is A+), strongest first.</summary>
     private static readonly (string Rank, string Text, uint Rgba)[] ParameterRanks =
     [
@@ -76,6 +80,8 @@ public static class IconArt
         yield return Plate("icon_status_lock", 32, 32, "鍵", 0x505868FF);
         foreach (var (rank, text, rgba) in ParameterRanks)
             yield return Plate("parameter_rank_" + rank, 32, 32, text, rgba);
+        foreach (var (unit, text, width) in PremiumUnits)
+            yield return Plate("icon_premium_" + unit, width, 24, text, 0xB08A20FF, small: true);
         for (var i = 1; i <= 10; i++)
             yield return Disc("icon_listparty_" + i.ToString(CultureInfo.InvariantCulture), 28, i.ToString(CultureInfo.InvariantCulture), 0x2C6040FF);
     }

@@ -103,6 +103,19 @@ public sealed class HomeRoutes : IRouteModule
             player["hunting_finished"] = true;
             home["hunt_reported"] = true;
         }
+        // The monthly pack runs 30 days from the first record that shows it; its premium time counts down to then.
+        if (On(home, Branches.Monthly))
+        {
+            var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            var end = home["monthly_end"] is JsonValue e && e.TryGetValue<long>(out var kept) ? kept : now + MonthlyPackDays * 86400L;
+            home["monthly_end"] = end;
+            player["active_user_monthly_diamond_packs"] = new JsonArray(new JsonObject
+            {
+                ["user_id"] = s.Account.UserId, ["monthly_diamond_pack_id"] = 1, ["start_at"] = end - MonthlyPackDays * 86400L, ["end_at"] = end,
+                ["remaining_time"] = Math.Max(0, end - now), ["remaining_daily_diamond_days"] = Math.Max(0, (end - now) / 86400),
+                ["monthly_diamond_pack"] = new JsonObject { ["id"] = 1, ["leaflet_id"] = 1 },
+            });
+        }
         if (On(home, Branches.Leaflet)) player["leaflets"] = new JsonArray(new JsonObject { ["id"] = 1, ["title"] = "遊び方", ["associated_object_id"] = 0 });
         player["leader_touch_count"] = home.Int("leader_touch_count");
         // The leader is the first girl of the first deck, else the first girl held.
@@ -121,6 +134,7 @@ public sealed class HomeRoutes : IRouteModule
     }
 
     public const int LotteryTicketItem = 9001;
+    public const int MonthlyPackDays = 30;
 
     private static JsonObject ReceiveLoginBonuses(PlayerState s, JsonObject master, int[] ids)
     {
@@ -235,6 +249,10 @@ public sealed class HomeRoutes : IRouteModule
         };
     }
 
+    /// <summary>The monthly pack's daily bonus items (more than the grant window shows without scrolling).</summary>
+    public static readonly (int ItemId, string Name, int Quantity)[] MonthlyItems =
+        [(3001, "経験値の結晶", 3), (3101, "鋼の欠片", 10), (3102, "魔力の雫", 5), (3301, "魔剣召喚券", 1), (4101, "製造チケット", 2)];
+
     private static JsonObject ReceiveMonthly(PlayerState s)
     {
         var home = s.Json(Document);
@@ -243,6 +261,12 @@ public sealed class HomeRoutes : IRouteModule
         if (s.Player.Bool("exists_receving_monthly_diamond") && home["monthly_paid_day"]?.GetValue<string>() != today)
         {
             home["monthly_paid_day"] = today;
+            // The pack's bonus items come first; the day's diamonds last, so their message titles the window.
+            foreach (var (itemId, name, quantity) in MonthlyItems)
+            {
+                Inventory.Add(s, itemId, quantity);
+                gifts.Add(new JsonObject { ["name"] = name, ["quantity"] = quantity, ["message"] = "マンスリーパック特典", ["type"] = "item", ["texture_id"] = itemId });
+            }
             s.Player["diamond_amount"] = s.Player.Int("diamond_amount") + 50;
             gifts.Add(new JsonObject { ["name"] = "ダイヤ", ["quantity"] = 50, ["message"] = "マンスリーダイヤ 本日分", ["type"] = "diamond", ["texture_id"] = 1 });
         }

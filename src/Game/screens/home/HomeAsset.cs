@@ -23,6 +23,9 @@ public sealed class HomeAsset : ScreenAsset
     public Texture2D? LotteryTop => _lotteryTop.TryGetTexture();
     public int BannerCount => _bannerImages.Count;
 
+    /// <summary>The gift pictures the monthly grant shows.</summary>
+    public GiftEngine.GiftAsset GiftAsset { get; } = new();
+
     /// <summary>The leader's large picture (damaged when broken), kept readable for the girl's tap test.</summary>
     public IEnumerator LoadGirl(int textureId, bool isBreak)
     {
@@ -163,6 +166,7 @@ public sealed class HomeAsset : ScreenAsset
 
     public void Unload()
     {
+        GiftAsset.ClearAsset();
         foreach (var sprite in _categories.Values) AssetLoad.Unloader.Sprites([sprite]);
         _categories.Clear();
         foreach (var sprite in DateSprites) AssetLoad.Unloader.Sprites([sprite]);

@@ -206,15 +206,23 @@ public sealed class ActionMonthlyDia : HomeActionTask
             EndAction(false);
             yield break;
         }
-        SceneFront.TryShowLoading(false, true);
-        record.exists_receving_monthly_diamond = false;
         // A reply without a gift list shows the window with nothing in it.
         var gifts = wait.Value!.gifts?.Where(g => g is not null).ToArray() ?? [];
+        if (Manager.Parts.Asset is { } asset)
+            foreach (var gift in gifts)
+            {
+                var load = asset.GiftAsset.LoadGift(gift);
+                while (load.MoveNext()) yield return null;
+            }
+        SceneFront.TryShowLoading(false, true);
+        record.exists_receving_monthly_diamond = false;
         var message = gifts.Length > 0 ? gifts[^1].message ?? "" : UI.MonthlyDiaBonus.DefaultMessage;
         var closed = false;
         var window = Manager.FrontCanvas.DiaBonus;
+        window.CloseEvent += () => closed = true;
         window.SetActive(true);
-        window.Setup(message, gifts, () => closed = true);
+        window.Setup(message, gifts);
         while (!closed) yield return null;
+        window.ClearEvent();
     }
 }

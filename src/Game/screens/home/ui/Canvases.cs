@@ -39,6 +39,7 @@ public sealed class FrontCanvas : Behaviour
         _dailyBonus.SetActive(false);
         _information.SetActive(false);
         _diaBonus.SetActive(false);
+        _diaBonus.PremiumInfo.SetActive(false);
         _lottery.SetActive(false);
     }
 }

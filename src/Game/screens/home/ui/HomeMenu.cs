@@ -248,7 +248,7 @@ public sealed class RightMenu : Behaviour
     private static void OnPremium()
     {
         var id = HomeManager.Data?.MyData?.active_user_monthly_diamond_packs?.FirstOrDefault()?.monthly_diamond_pack?.leaflet_id ?? 0;
-        if (id > 0) SceneFront.TryAction(front => front.Leaflet.Show(id, "プレミアム期間中", 0, false, null));
+        if (id > 0) PremiumInfo.Show(id);
     }
 
     private void UpdateGuildTimer()

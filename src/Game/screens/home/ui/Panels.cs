@@ -1,6 +1,7 @@
 using System.Globalization;
 using Api;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -31,39 +32,122 @@ public sealed class RowPool<T>(T template, string prefix) where T : Component
     }
 }
 
-/// <summary>The monthly grant's window: its message and what arrived in the gift box.</summary>
-public sealed class MonthlyDiaBonus : Behaviour
+/// <summary>The monthly grant's window: its message and what arrived in the gift box, as a fixed list or, past the limit, a scrolling one.</summary>
+public sealed class MonthlyDiaBonus : Behaviour, IContentFiller
 {
     public const string DefaultMessage = "おまけ";
 
+    [SerializeField, Required] private MonthlyDiaBonusItem _bonusItem = null!;
     [SerializeField, Required] private Text _messageText = null!;
-    [SerializeField, Required] private Text _itemTemplate = null!;
+    [SerializeField] private int _noScrollItemLimit = 3;
+    [SerializeField, Required] private GameObject _itemList = null!;
+    [SerializeField, Required] private GameObject _itemScroll = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private Button _okButton = null!;
+    [SerializeField, Required] private PremiumInfo _premiumInfo = null!;
 
-    private RowPool<Text>? _items;
-    private Action? _close;
+    private readonly List<MonthlyDiaBonusItem> _items = [];
+    private Model.UserGift[] _contents = [];
+
+    public event Action? CloseEvent;
 
     public string Message => _messageText.Value;
-    public IReadOnlyList<Text> Items => _items?.Rows ?? [];
+    public bool Scrolls => _itemScroll.ActiveSelf;
+    public PremiumInfo PremiumInfo => _premiumInfo;
 
-    protected override void Awake() => _okButton.OnClick.AddListener(OnOK);
+    /// <summary>The rows alive now with the gift index each shows: the fixed list's shown items, or the scrolling list's live rows.</summary>
+    public IEnumerable<(int Index, MonthlyDiaBonusItem Item)> ShownItems => Scrolls
+        ? _scrollRect.VisibleObjs.Where(v => v.obj is { ActiveSelf: true }).Select(v => (v.index, v.obj!.GetComponent<MonthlyDiaBonusItem>()!))
+        : _items.Select((item, i) => (i, item)).Where(r => r.item.GameObject.ActiveSelf);
+
+    public void GoToItem(int index) => _scrollRect.GoToListItem(index);
+
+    protected override void Awake()
+    {
+        _bonusItem.SetActive(false);
+        _okButton.OnClick.AddListener(OnOK);
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup(string message, Model.UserGift[] gifts, Action close)
+    public void ClearEvent() => CloseEvent = null;
+
+    public void Setup(string message, Model.UserGift[] gifts)
     {
-        _close = close;
+        _contents = gifts;
         _messageText.Value = message;
-        _items ??= new RowPool<Text>(_itemTemplate, "Item");
-        _items.Show(gifts.Length, (i, text) => text.Value = string.Create(CultureInfo.InvariantCulture, $"{gifts[i].name} ×{gifts[i].quantity}"));
+        // The pass's time left stands under the grant while the pass runs.
+        _premiumInfo.SetActive(UserManager.isPremium);
+        var scroll = gifts.Length > _noScrollItemLimit;
+        _itemList.SetActive(!scroll);
+        _itemScroll.SetActive(scroll);
+        if (scroll)
+        {
+            _scrollRect.StopMovement();
+            _scrollRect.RefreshContent();
+            if (_scrollRect.Content is { } content) content.AnchoredPosition = System.Numerics.Vector2.Zero;
+            return;
+        }
+        for (var i = 0; i < gifts.Length; i++)
+        {
+            if (_items.Count < i + 1)
+            {
+                var item = Instantiate(_bonusItem, _itemList.Transform);
+                item.GameObject.Name = "Item" + i.ToString(CultureInfo.InvariantCulture);
+                _items.Add(item);
+            }
+            _items[i].SetActive(true);
+            _items[i].Setup(gifts[i]);
+        }
+        for (var i = gifts.Length; i < _items.Count; i++) _items[i].SetActive(false);
     }
 
     public void OnOK()
     {
         GameObject.SetActive(false);
-        var close = _close;
-        _close = null;
+        var close = CloseEvent;
+        CloseEvent = null;
         close?.Invoke();
+    }
+
+    public int GetItemCount() => _contents.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (obj is null)
+        {
+            obj = _scrollRect.InstantiateContent(_bonusItem.GameObject);
+            obj.Name = "ItemRow";
+        }
+        obj.SetActive(true);
+        if (index < _contents.Length) obj.GetComponent<MonthlyDiaBonusItem>()?.Setup(_contents[index]);
+        return obj;
+    }
+}
+
+/// <summary>One gift of the grant: its picture at its own size, its name and its count.</summary>
+public sealed class MonthlyDiaBonusItem : Behaviour
+{
+    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Text _countLabel = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+
+    public string ItemName => _itemName.Value;
+    public string Count => _countLabel.Value;
+    public Sprite? Icon => _itemIcon.Enabled ? _itemIcon.Sprite : null;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserGift gift)
+    {
+        var icon = HomeManager.Asset?.GiftAsset.GetItemSprite(gift);
+        _itemIcon.Sprite = icon;
+        _itemIcon.Enabled = icon is not null;
+        if (icon is not null) _itemIcon.SetNativeSize();
+        _itemName.Value = gift.name ?? "";
+        _countLabel.Value = gift.quantity.ToString(CultureInfo.InvariantCulture);
     }
 }
 
