@@ -25,7 +25,7 @@ public sealed class HomeBonusWindowTests
                     HomeRoutes.Branches.Information, HomeRoutes.Branches.Monthly);
                 return 0;
             });
-            var shots = new[] { "home-bonus-campaign.png", "home-bonus-daily.png", "home-bonus-renewed.png", "home-bonus-special.png", "home-information-entries.png", "home-monthly.png" }.Select(n => Path.Combine(Shots, n)).ToArray();
+            var shots = new[] { "home-bonus-campaign.png", "home-bonus-daily.png", "home-bonus-renewed.png", "home-bonus-special.png", "home-information-entries.png", "home-monthly.png", "home-premium.png" }.Select(n => Path.Combine(Shots, n)).ToArray();
             string[] Board(string name, string shot) =>
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + name, "--screenshot-then", shot, "--click-when", Close];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
@@ -33,7 +33,8 @@ public sealed class HomeBonusWindowTests
                 "--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", shots[3], "--click-when", "/Front/SpecialBonus/Close",
                 "--wait-gone", "/Front/SpecialBonus/Close",
                 "--wait-for", "/Front/Information/List/Content/ThumbnailRow/Picture", "--screenshot-then", shots[4], "--click-when", "/Front/Information/Close",
-                "--wait-for", MonthlyOk, "--screenshot-then", shots[5], "--click-when", MonthlyOk, "--wait-gone", MonthlyOk, "--wait-for", "/Home/Page/Main/Menu/Right/Info", "--then-quit", "--frames", "12000"]);
+                "--wait-for", "/Front/DiaBonus/Scroll/Content/ItemRow/Icon", "--screenshot-then", shots[5], "--click-when", MonthlyOk, "--wait-gone", MonthlyOk,
+                "--wait-for", "/Home/Page/Main/Menu/Right/Premium/RemainTime/Unit1", "--screenshot-then", shots[6], "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
 
             // Each board is its sheet's card: the campaign's blue, the regular's amber, the renewed's pink.
@@ -42,6 +43,8 @@ public sealed class HomeBonusWindowTests
             Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[2]), 320, 300), 0xD890B0, 60), $"no renewed sheet: {At(DesktopWindowTests.ReadPng(shots[2]), 320, 300)}");
             // The special bonus: the first group's frame in its colour, the others under their black mask.
             Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[3]), 600, 330), 0xD86A50, 60), $"no first group: {At(DesktopWindowTests.ReadPng(shots[3]), 600, 330)}");
+            // The grant's first row: its gift picture (the item's placeholder card) at the row's left.
+            Assert.False(Near(At(DesktopWindowTests.ReadPng(shots[5]), 200, 400), 0x2A2A3A, 20), $"no gift picture: {At(DesktopWindowTests.ReadPng(shots[5]), 200, 400)}");
             Assert.Single(server.Requests, r => r.Path == "/daily_login_bonus_groups/receive");
             Assert.Single(server.Requests, r => r.Path == "/information/data");
             Assert.Single(server.Requests, r => r.Path == "/monthly_diamond/receive");
