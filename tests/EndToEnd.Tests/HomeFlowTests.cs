@@ -92,7 +92,7 @@ public sealed class HomeFlowTests : ApiTest
             front.Information.BtnClose();
         }
         var dia = front.DiaBonus;
-        if (dia.GameObject.ActiveSelf)
+        if (dia.GameObject.ActiveSelf && !dia.IsHiding)
         {
             // Every gift is read off a row, the list moved on to the first one not seen yet; a scrolling list opens at its top.
             if (_monthlyRows.Count == 0) _monthlyTop = dia.ShownItems.Select(r => r.Index).DefaultIfEmpty(-1).Min();

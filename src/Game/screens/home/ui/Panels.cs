@@ -1,6 +1,7 @@
 using System.Globalization;
 using Api;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -36,7 +37,9 @@ public sealed class RowPool<T>(T template, string prefix) where T : Component
 public sealed class MonthlyDiaBonus : Behaviour, IContentFiller
 {
     public const string DefaultMessage = "おまけ";
+    public const string IsHideParameter = "IsHide";
 
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private MonthlyDiaBonusItem _bonusItem = null!;
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField] private int _noScrollItemLimit = 3;
@@ -53,6 +56,7 @@ public sealed class MonthlyDiaBonus : Behaviour, IContentFiller
 
     public string Message => _messageText.Value;
     public bool Scrolls => _itemScroll.ActiveSelf;
+    public bool IsHiding => _animator.GetBool(IsHideParameter);
     public PremiumInfo PremiumInfo => _premiumInfo;
 
     /// <summary>The rows alive now with the gift index each shows: the fixed list's shown items, or the scrolling list's live rows.</summary>
@@ -68,7 +72,11 @@ public sealed class MonthlyDiaBonus : Behaviour, IContentFiller
         _okButton.OnClick.AddListener(OnOK);
     }
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (value) _animator.SetBool(IsHideParameter, false);
+    }
 
     public void ClearEvent() => CloseEvent = null;
 
@@ -102,12 +110,18 @@ public sealed class MonthlyDiaBonus : Behaviour, IContentFiller
         for (var i = gifts.Length; i < _items.Count; i++) _items[i].SetActive(false);
     }
 
+    /// <summary>Plays the hide animation and tells the listeners once; the window goes when "Hide" has played out.</summary>
     public void OnOK()
     {
-        GameObject.SetActive(false);
+        if (!_animator.GetBool(IsHideParameter)) _animator.SetBool(IsHideParameter, true);
         var close = CloseEvent;
         CloseEvent = null;
         close?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (BonusAnim.IsState(_animator, "Hide", true)) GameObject.SetActive(false);
     }
 
     public int GetItemCount() => _contents.Length;
