@@ -193,6 +193,21 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_grant_that_brings_nothing_shows_the_bonus_message_and_no_rows()
+    {
+        NewPlayer([HomeRoutes.Branches.Monthly], keptBattle: false);
+        RunToHomeTop();
+        Assert.Contains(_panels, p => p.StartsWith("monthly マンスリーダイヤ 本日分 scroll", StringComparison.Ordinal));
+
+        // Flagged again the same day: the server has paid already and answers no gifts.
+        _panels.Clear();
+        Set(s => s.Player["exists_receving_monthly_diamond"] = true);
+        StartNewRun();
+        RunToHomeTop();
+        Assert.Equal(["monthly おまけ fixed top -1: "], _panels);
+    }
+
+    [Fact]
     public void The_lottery_spends_the_ticket_items_into_numbered_tickets_and_a_finished_hunt_leaves_for_its_results()
     {
         NewPlayer([], keptBattle: false);
