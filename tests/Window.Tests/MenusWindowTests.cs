@@ -111,19 +111,19 @@ public sealed class MenusWindowTests
             Assert.True(Near(At(options, 20, 600), 0x20182A) || Near(At(options, 320, 300), 0x1A1830), $"not on the options: {At(options, 20, 600)}");
 
             // The item list, then creation from it: one key made from its materials.
-            var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Viewport/Content/Item3001"]);
+            var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Rows/Row0"]);
             Assert.Contains(server.Requests, r => r.Path == "/user_items");
             Assert.True(Near(At(items, 320, 300), 0x2E2A48) || Near(At(items, 40, 300), 0x2E2A48), $"no item rows: {At(items, 40, 300)}");
 
-            var content = "/Creation/Canvas/List/Scroll/Viewport/Content/";
-            string[] creation = [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Item3201",
+            var content = "/Creation/Canvas/List/Scroll/Rows/";
+            string[] creation = [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
                 "--click-when", "/Creation/Canvas/Compose/Frame/Create"];
             // The create button ignores a tap while its bounce plays: the next waits it out.
             var compose = Run("creation-compose", device, [.. creation, "--wait-frames", "40"]);
             Assert.True(Near(At(compose, 320, 568), 0xF4E9C9) || Near(At(compose, 40, 568), 0xF4E9C9), $"no compose panel: {At(compose, 40, 568)}");
             // Leaving the panel sends what it counted up; the creation list is back once the reply is in.
             var made = Run("creation-made", device, [.. creation, "--wait-frames", "40", "--click-when", "/Creation/Canvas/Compose/Frame/Create",
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Item3201"]);
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Row0"]);
             Assert.Single(server.Requests, r => r.Path == "/user_items/compose");
             Assert.Equal(2, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
             Assert.NotNull(made);
