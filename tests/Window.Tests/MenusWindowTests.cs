@@ -90,6 +90,35 @@ public sealed class MenusWindowTests
     }
 
     [SkippableFact]
+    public async Task A_player_with_more_stacks_than_fit_scrolls_the_item_list_to_the_last_one()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-menus", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            // A stack of every item the server knows: 13 held stacks, about six rows in view.
+            server.Store.Transact(account, s =>
+            {
+                foreach (var id in new[] { 2000, 2001, 2002, 2003, 2004, 3202, 4102 }) Inventory.Add(s, id, 2);
+                return 0;
+            });
+            const string Rows = "/Item/Canvas/List/Scroll/Rows/";
+            var top = Run("items-long-top", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0"]);
+            Assert.True(Near(At(top, 320, 300), 0x2E2A48) || Near(At(top, 40, 300), 0x2E2A48), $"no item rows: {At(top, 40, 300)}");
+            var end = Run("items-long-end", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0",
+                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-frames", "10",
+                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-for", Rows + "Row12", "--wait-frames", "20"]);
+            Assert.True(Near(At(end, 320, 300), 0x2E2A48) || Near(At(end, 40, 300), 0x2E2A48), $"no item rows at the end: {At(end, 40, 300)}");
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [SkippableFact]
     public async Task The_game_menu_opens_the_options_whose_change_the_server_keeps_and_the_item_screens_make_an_item()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
