@@ -33,7 +33,6 @@ public sealed class ItemList : Behaviour, IContentFiller
     [SerializeField, Required] private Button _sortButton = null!;
     [SerializeField, Required] private Button _itemListButton = null!;
 
-    private bool _rebuild;
 
     public int[] SortItemIds { get; private set; } = [];
     public ListScrollRect Scroll => _scroll;
@@ -63,22 +62,7 @@ public sealed class ItemList : Behaviour, IContentFiller
         _listObject.SetActive(!empty);
         FirstShown = Math.Max(0, Array.IndexOf(SortItemIds, itemId));
         _scroll.StopMovement();
-        _rebuild = true;
-        if (IsActiveAndEnabled) FillList();
-    }
-
-    // The list measures its view, so it is filled once the canvas is up.
-    protected override void OnEnable()
-    {
-        if (_rebuild) FillList();
-    }
-
-    private void FillList()
-    {
-        _rebuild = false;
-        if (!_scroll.Initialized) _scroll.Initialize();
-        else _scroll.RebuildContent();
-        if (FirstShown > 0 && FirstShown < SortItemIds.Length) _scroll.GoToListItem(FirstShown);
+        _scroll.RebuildWhenShown(FirstShown);
     }
 
     public int GetItemCount() => SortItemIds.Length;

@@ -42,7 +42,6 @@ public sealed class ItemList : Behaviour, IContentFiller
 
     private int[] _ids = [];
     private bool _grid;
-    private bool _rebuild;
 
     public ListScrollRect Scroll => _scroll;
 
@@ -92,8 +91,7 @@ public sealed class ItemList : Behaviour, IContentFiller
         _emptyObject.SetActive(_ids.Length == 0);
         _dragObject.SetActive(_ids.Length > 0);
         _scroll.StopMovement();
-        _rebuild = true;
-        if (IsActiveAndEnabled) FillList();
+        _scroll.RebuildWhenShown();
     }
 
     /// <summary>New counts for the same order: the rows in view are filled again where they are.</summary>
@@ -103,20 +101,7 @@ public sealed class ItemList : Behaviour, IContentFiller
         SetPathName(data.Sort);
         _ids = data.ItemSortIds;
         if (_scroll.Initialized) _scroll.MarkForRefresh = true;
-        else _rebuild = true;
-    }
-
-    // The list measures its view, so it is filled once the canvas is up.
-    protected override void OnEnable()
-    {
-        if (_rebuild) FillList();
-    }
-
-    private void FillList()
-    {
-        _rebuild = false;
-        if (!_scroll.Initialized) _scroll.Initialize();
-        else _scroll.RebuildContent();
+        else _scroll.RebuildWhenShown();
     }
 
     public int GetItemCount() => _grid ? (_ids.Length + PerLine - 1) / PerLine : _ids.Length;
