@@ -117,6 +117,46 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
     }
 
     [Fact]
+    public void A_player_with_more_stacks_than_fit_scrolls_to_the_last_one_and_only_the_rows_in_view_exist()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        // A stack of every item the server knows, so the list runs past its view.
+        int[] extra = [2000, 2001, 2002, 2003, 2004, Plan, 4102];
+        Server.Store.Transact(account, s =>
+        {
+            foreach (var id in extra) Inventory.Add(s, id, 2);
+            return 0;
+        });
+        OpenItems();
+        var list = ItemManager.UI!.List;
+        var ids = ItemManager.Data!.ItemSortIds;
+        Assert.True(ids.Length >= 13, string.Join(",", ids));
+        Assert.InRange(list.Rows.Count, 1, ids.Length - 1);
+        Assert.Equal(ids.Take(list.Rows.Count), list.Rows.Select(r => r.ItemId));
+        Assert.Equal("Row0", list.Rows[0].GameObject.Name);
+
+        // At the far end the last stack is shown, filled in full on a reused row.
+        list.Scroll.VerticalNormalizedPosition = 0;
+        RunUntil(() => list.Rows.Count > 0 && list.Rows[^1].ItemId == ids[^1], "the last stack");
+        var last = list.Rows[^1];
+        var held = ItemManager.Data.FindUserItem(ids[^1])!.quantity.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(("Row" + (ids.Length - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), held), (last.GameObject.Name, last.CountShown));
+        Assert.InRange(list.Rows.Count, 1, ids.Length - 1);
+        Assert.All(list.Rows, r => Assert.Equal(ItemManager.Data.FindUserItem(r.ItemId)!.TryGetItem()!.name, r.NameShown));
+
+        // The grid: the stacks as lines of icons, the last line holding the last stacks.
+        list.ChangeGrid();
+        var lines = (ids.Length + 4) / 5;
+        list.Scroll.VerticalNormalizedPosition = 0;
+        RunUntil(() => list.Lines.Count > 0 && list.Lines[^1].GameObject.Name == "Row" + (lines - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "the last line");
+        var icons = list.Lines[^1].Icons.Where(i => i.GameObject.ActiveSelf).Select(i => i.ItemId);
+        Assert.Equal(ids.Skip((lines - 1) * 5), icons);
+        list.ChangeGrid();
+    }
+
+    [Fact]
     public void Taps_raise_the_quantity_up_to_the_materials_back_sends_one_request_and_the_list_shows_the_new_counts_after_a_restart()
     {
         var key = Guid.NewGuid().ToString("N");

@@ -90,6 +90,35 @@ public sealed class MenusWindowTests
     }
 
     [SkippableFact]
+    public async Task A_player_with_more_stacks_than_fit_scrolls_the_item_list_to_the_last_one()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-menus", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            // A stack of every item the server knows: 13 held stacks, about six rows in view.
+            server.Store.Transact(account, s =>
+            {
+                foreach (var id in new[] { 2000, 2001, 2002, 2003, 2004, 3202, 4102 }) Inventory.Add(s, id, 2);
+                return 0;
+            });
+            const string Rows = "/Item/Canvas/List/Scroll/Rows/";
+            var top = Run("items-long-top", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0"]);
+            Assert.True(Near(At(top, 320, 300), 0x2E2A48) || Near(At(top, 40, 300), 0x2E2A48), $"no item rows: {At(top, 40, 300)}");
+            var end = Run("items-long-end", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0",
+                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-frames", "10",
+                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-for", Rows + "Row12", "--wait-frames", "20"]);
+            Assert.True(Near(At(end, 320, 300), 0x2E2A48) || Near(At(end, 40, 300), 0x2E2A48), $"no item rows at the end: {At(end, 40, 300)}");
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [SkippableFact]
     public async Task The_game_menu_opens_the_options_whose_change_the_server_keeps_and_the_item_screens_make_an_item()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
@@ -111,19 +140,19 @@ public sealed class MenusWindowTests
             Assert.True(Near(At(options, 20, 600), 0x20182A) || Near(At(options, 320, 300), 0x1A1830), $"not on the options: {At(options, 20, 600)}");
 
             // The item list, then creation from it: one key made from its materials.
-            var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Viewport/Content/Item3001"]);
+            var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Rows/Row0"]);
             Assert.Contains(server.Requests, r => r.Path == "/user_items");
             Assert.True(Near(At(items, 320, 300), 0x2E2A48) || Near(At(items, 40, 300), 0x2E2A48), $"no item rows: {At(items, 40, 300)}");
 
-            var content = "/Creation/Canvas/List/Scroll/Viewport/Content/";
-            string[] creation = [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Item3201",
+            var content = "/Creation/Canvas/List/Scroll/Rows/";
+            string[] creation = [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
                 "--click-when", "/Creation/Canvas/Compose/Frame/Create"];
             // The create button ignores a tap while its bounce plays: the next waits it out.
             var compose = Run("creation-compose", device, [.. creation, "--wait-frames", "40"]);
             Assert.True(Near(At(compose, 320, 568), 0xF4E9C9) || Near(At(compose, 40, 568), 0xF4E9C9), $"no compose panel: {At(compose, 40, 568)}");
             // Leaving the panel sends what it counted up; the creation list is back once the reply is in.
             var made = Run("creation-made", device, [.. creation, "--wait-frames", "40", "--click-when", "/Creation/Canvas/Compose/Frame/Create",
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Item3201"]);
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Row0"]);
             Assert.Single(server.Requests, r => r.Path == "/user_items/compose");
             Assert.Equal(2, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
             Assert.NotNull(made);

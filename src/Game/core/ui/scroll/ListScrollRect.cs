@@ -80,6 +80,7 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     private int _endDragTempCount;
     private ListScrollRectHelper? _helper;
     private int _refreshDepth;
+    private int _pendingStart = -1;
 
     public bool InitializeOnStart { get; set; } = true;
     public GameObject? ContentFillerInterfaceObject { get; set; }
@@ -282,6 +283,24 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
 
     public void MarkRefreshContent() => MarkForRefresh = true;
 
+    /// <summary>
+    /// Builds the list from the top, starting at <paramref name="startIndex"/>: now if it is shown, else once it is
+    /// enabled, as it measures its view.
+    /// </summary>
+    public void RebuildWhenShown(int startIndex = 0)
+    {
+        _pendingStart = startIndex;
+        if (IsActiveAndEnabled) RebuildPending();
+    }
+
+    private void RebuildPending()
+    {
+        var start = _pendingStart;
+        _pendingStart = -1;
+        RebuildOrInitialize();
+        if (start > 0 && start < _itemCount) GoToListItem(start);
+    }
+
     public GameObject InstantiateContent(GameObject obj)
     {
         var copy = Instantiate(obj);
@@ -354,6 +373,12 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     {
         if (_lastDragTouch is null || _endDragTempCount <= 0) return;
         if (--_endDragTempCount == 0) base.OnBeginDrag(_lastDragTouch);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (_pendingStart >= 0) RebuildPending();
     }
 
     protected override void Update()

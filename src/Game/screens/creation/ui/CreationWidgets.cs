@@ -20,23 +20,26 @@ public sealed class UICanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>The items that can be made, in the server's order; choosing one opens the compose panel.</summary>
-public sealed class ItemList : Behaviour
+/// <summary>
+/// The items that can be made, in the server's order, in the pooled list: only the rows in view exist, named "Row" and
+/// their place in the list, filled by index from the ids sorted once per change. Choosing one opens the compose panel.
+/// </summary>
+public sealed class ItemList : Behaviour, IContentFiller
 {
-    public const float RowHeight = 116f;
-
-    [SerializeField, Required] private ScrollRect _scrollRect = null!;
-    [SerializeField, Required] private RectTransform _content = null!;
+    [SerializeField, Required] private ListScrollRect _scroll = null!;
     [SerializeField, Required] private GameObject _listObject = null!;
     [SerializeField, Required] private ItemParts _itemObject = null!;
     [SerializeField, Required] private GameObject _emptyObject = null!;
     [SerializeField, Required] private Button _sortButton = null!;
     [SerializeField, Required] private Button _itemListButton = null!;
 
-    private readonly List<ItemParts> _rows = [];
 
     public int[] SortItemIds { get; private set; } = [];
-    public IReadOnlyList<ItemParts> Rows => _rows.Where(r => r.GameObject.ActiveSelf).ToList();
+    public ListScrollRect Scroll => _scroll;
+
+    public IReadOnlyList<ItemParts> Rows =>
+        [.. _scroll.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<ItemParts>()!)];
+
     public bool EmptyShown => _emptyObject.ActiveSelf;
     public int FirstShown { get; private set; }
 
@@ -49,32 +52,30 @@ public sealed class ItemList : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>Sorts the stacks again; the list starts at <paramref name="itemId"/>, the item just made, else at the top.</summary>
     public void Setup(int itemId)
     {
         if (CreationManager.Data is not { } data) return;
         SortItemIds = data.SortItemIds();
-        foreach (var row in _rows) row.GameObject.SetActive(false);
         var empty = SortItemIds.Length == 0;
         _emptyObject.SetActive(empty);
         _listObject.SetActive(!empty);
-        if (empty) return;
-        _scrollRect.StopMovement();
-        for (var i = 0; i < SortItemIds.Length; i++)
-        {
-            while (_rows.Count <= i) _rows.Add(EngineObject.Instantiate(_itemObject, _content));
-            var row = _rows[i];
-            row.GameObject.SetActive(true);
-            if (data.GetUserItem(SortItemIds[i]) is { } stack) row.Setup(stack);
-            // Rows are named by their item, so a tap can find one.
-            row.GameObject.Name = "Item" + SortItemIds[i].ToString(CultureInfo.InvariantCulture);
-            if (row.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, -8 - i * RowHeight);
-        }
-        var view = ((RectTransform)_scrollRect.Transform).Rect.Height;
-        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, Math.Max(view, SortItemIds.Length * RowHeight + 16));
-        // The list starts at the item just made.
         FirstShown = Math.Max(0, Array.IndexOf(SortItemIds, itemId));
-        var range = Math.Max(1f, _content.SizeDelta.Y - ((RectTransform)_scrollRect.Transform).Rect.Height);
-        _scrollRect.VerticalNormalizedPosition = FirstShown == 0 ? 1 : Math.Clamp(1 - FirstShown * RowHeight / range, 0, 1);
+        _scroll.StopMovement();
+        _scroll.RebuildWhenShown(FirstShown);
+    }
+
+    public int GetItemCount() => SortItemIds.Length;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        obj ??= _scroll.InstantiateContent(_itemObject.GameObject);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        if (index < SortItemIds.Length && CreationManager.Data?.GetUserItem(SortItemIds[index]) is { } stack)
+            obj.GetComponent<ItemParts>()!.Setup(stack);
+        return obj;
     }
 
     public void BtnSort() => CreationManager.UI?.Sort.SetActive(true);

@@ -20,14 +20,17 @@ public sealed class UICanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>The shown stacks as rows or as lines of icons; the view mode and the show-empty switch are saved on the device.</summary>
-public sealed class ItemList : Behaviour
+/// <summary>
+/// The shown stacks as rows or as lines of icons in the pooled list: only the rows in view exist, named "Row" and their
+/// place in the list, filled by index from the ids sorted once per change. The view mode and the show-empty switch are
+/// saved on the device.
+/// </summary>
+public sealed class ItemList : Behaviour, IContentFiller
 {
-    public const float RowHeight = 116f;
-    public const float GridHeight = 124f;
+    private const int RowType = 0;
+    private const int LineType = 1;
 
-    [SerializeField, Required] private ScrollRect _scrollRect = null!;
-    [SerializeField, Required] private RectTransform _content = null!;
+    [SerializeField, Required] private ListScrollRect _scroll = null!;
     [SerializeField, Required] private ItemListParts _listParts = null!;
     [SerializeField, Required] private ItemGridParts _gridParts = null!;
     [SerializeField, Required] private GameObject _dragObject = null!;
@@ -37,12 +40,19 @@ public sealed class ItemList : Behaviour
     [SerializeField, Required] private Button _makeButton = null!;
     [SerializeField, Required] private Button _sortButton = null!;
 
-    private readonly List<ItemListParts> _rows = [];
-    private readonly List<ItemGridParts> _lines = [];
+    private int[] _ids = [];
+    private bool _grid;
 
-    public IReadOnlyList<ItemListParts> Rows => _rows.Where(r => r.GameObject.ActiveSelf).ToList();
-    public IReadOnlyList<ItemGridParts> Lines => _lines.Where(r => r.GameObject.ActiveSelf).ToList();
+    public ListScrollRect Scroll => _scroll;
+
+    public IReadOnlyList<ItemListParts> Rows => Shown<ItemListParts>(RowType);
+    public IReadOnlyList<ItemGridParts> Lines => Shown<ItemGridParts>(LineType);
     public bool EmptyShown => _emptyObject.ActiveSelf;
+
+    private int PerLine => Math.Max(1, _gridParts.Icons.Count);
+
+    private List<T> Shown<T>(int type) where T : Component =>
+        [.. _scroll.VisibleObjs.Where(v => v.itemType == type && v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<T>()!)];
 
     protected override void Awake()
     {
@@ -70,71 +80,53 @@ public sealed class ItemList : Behaviour
         Global.GlobalManager.SetNavigation(NavigationKey.Item, Global.UI.Navigation.Width.Short, main, sub);
     }
 
+    /// <summary>Sorts the stacks again and shows them from the top.</summary>
     public void Setup()
     {
         if (ItemManager.Data is not { } data) return;
         _gridLabel.Value = GameData.ItemGridView ? "リスト表示" : "アイコン表示";
         SetPathName(data.Sort);
-        var ids = data.UpdatesSortUserItems();
-        _emptyObject.SetActive(ids.Length == 0);
-        _dragObject.SetActive(ids.Length > 0);
-        _scrollRect.StopMovement();
-        Rebuild(data, ids);
-        _scrollRect.VerticalNormalizedPosition = 1;
+        _ids = data.UpdatesSortUserItems();
+        _grid = GameData.ItemGridView;
+        _emptyObject.SetActive(_ids.Length == 0);
+        _dragObject.SetActive(_ids.Length > 0);
+        _scroll.StopMovement();
+        _scroll.RebuildWhenShown();
     }
 
+    /// <summary>New counts for the same order: the rows in view are filled again where they are.</summary>
     public void Refresh()
     {
         if (ItemManager.Data is not { } data) return;
         SetPathName(data.Sort);
-        Rebuild(data, data.ItemSortIds);
+        _ids = data.ItemSortIds;
+        if (_scroll.Initialized) _scroll.MarkForRefresh = true;
+        else _scroll.RebuildWhenShown();
     }
 
-    private void Rebuild(ItemData data, int[] ids)
+    public int GetItemCount() => _grid ? (_ids.Length + PerLine - 1) / PerLine : _ids.Length;
+
+    public int GetItemType(int index) => _grid ? LineType : RowType;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        foreach (var row in _rows) row.SetActive(false);
-        foreach (var line in _lines) line.SetActive(false);
-        var grid = GameData.ItemGridView;
-        var perLine = Math.Max(1, _gridParts.Icons.Count);
-        var count = grid ? (ids.Length + perLine - 1) / perLine : ids.Length;
-        for (var i = 0; i < count; i++)
+        obj ??= _scroll.InstantiateContent(itemType == LineType ? _gridParts.GameObject : _listParts.GameObject);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        var data = ItemManager.Data;
+        if (itemType == LineType)
         {
-            if (grid)
+            var line = obj.GetComponent<ItemGridParts>()!;
+            for (var k = 0; k < line.Icons.Count; k++)
             {
-                var line = Take(_lines, _gridParts, i);
-                line.GameObject.Name = "Line" + i.ToString(CultureInfo.InvariantCulture);
-                for (var k = 0; k < line.Icons.Count; k++)
-                {
-                    var at = i * perLine + k;
-                    var stack = at < ids.Length ? data.FindUserItem(ids[at]) : null;
-                    line.Icons[k].SetActive(stack is not null);
-                    if (stack is not null) line.Icons[k].Setup(stack);
-                }
-                Place(line.GameObject, i * GridHeight);
-            }
-            else
-            {
-                var row = Take(_rows, _listParts, i);
-                if (data.FindUserItem(ids[i]) is { } stack) row.Setup(stack);
-                row.GameObject.Name = "Item" + ids[i].ToString(CultureInfo.InvariantCulture);
-                Place(row.GameObject, i * RowHeight);
+                var at = index * PerLine + k;
+                var stack = at < _ids.Length ? data?.FindUserItem(_ids[at]) : null;
+                line.Icons[k].SetActive(stack is not null);
+                if (stack is not null) line.Icons[k].Setup(stack);
             }
         }
-        // Never shorter than the view, so the first row starts at its top.
-        var view = ((RectTransform)_scrollRect.Transform).Rect.Height;
-        _content.SizeDelta = new System.Numerics.Vector2(_content.SizeDelta.X, Math.Max(view, count * (grid ? GridHeight : RowHeight) + 16));
-    }
-
-    private T Take<T>(List<T> pool, T template, int index) where T : Component
-    {
-        while (pool.Count <= index) pool.Add(EngineObject.Instantiate(template, _content));
-        pool[index].GameObject.SetActive(true);
-        return pool[index];
-    }
-
-    private static void Place(GameObject obj, float y)
-    {
-        if (obj.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, -8 - y);
+        else if (index < _ids.Length && data?.FindUserItem(_ids[index]) is { } stack)
+            obj.GetComponent<ItemListParts>()!.Setup(stack);
+        return obj;
     }
 
     public void ChangeGrid()
