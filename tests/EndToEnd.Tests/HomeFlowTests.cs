@@ -172,6 +172,35 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void Every_ticket_the_server_gives_is_in_the_scrolling_list_with_its_winning_frame()
+    {
+        NewPlayer([], keptBattle: false);
+        Set(s => Inventory.Add(s, HomeRoutes.LotteryTicketItem, 20));
+        RunToHomeTop();
+        HomeManager.State!.PageType = PageType.Lottery;
+        var lottery = HomeManager.Front!.Lottery;
+        RunUntil(() => lottery.GameObject.ActiveSelf, "the lottery window");
+        lottery.ShowTickets(false);
+        var list = lottery.Tickets;
+        var seen = new Dictionary<string, bool>();
+        // More rows than fit: go down the list row by row, the recycled rows set up afresh each time.
+        for (var row = 0; row < HomeManager.Data!.SliceTickets.Count; row++)
+        {
+            list.ScrollRect.GoToListItem(row);
+            Play();
+            foreach (var item in list.Rows.SelectMany(r => r.Items).Where(i => i.GameObject.ActiveSelf)) seen[item.Number] = item.Winning;
+        }
+        var given = HomeManager.Data!.UserLotteryResult!.user_lottery_tickets!;
+        Assert.Equal(given.Select(t => t.formatted_number).Order(), seen.Keys.Order());
+        Assert.True(list.Rows.Count() < 7, "the list recycles its rows");
+        foreach (var t in given)
+            Assert.Equal(HomeManager.Data.WinTicketText(t.rank_name) is { Length: > 0 }, seen[t.formatted_number!]);
+        Assert.Contains(true, seen.Values);
+        lottery.OnClose();
+        RunUntil(() => !lottery.GameObject.ActiveSelf, "the lottery's hide animation");
+    }
+
+    [Fact]
     public void The_lottery_spends_the_ticket_items_into_numbered_tickets_and_a_finished_hunt_leaves_for_its_results()
     {
         NewPlayer([], keptBattle: false);
@@ -185,6 +214,7 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Equal(3, HomeManager.Data!.SliceTickets.Count);
         lottery.OnClose();
         RunUntil(() => AtHomeTop, "the home top after the lottery");
+        RunUntil(() => !lottery.GameObject.ActiveSelf, "the lottery's hide animation");
 
         // A finished hunt: the chain ends by sending the hunt screen's key with its result flag.
         Set(s => HomeRoutes.SetUp(s, HomeRoutes.Branches.Hunt));

@@ -62,6 +62,22 @@ public sealed class HomeAsset : ScreenAsset
         while (image is HandleBase { loading: true }) yield return null;
     }
 
+    public const string LotteryBundle = "home-lottery";
+    public static readonly string[] TicketFrameNames = ["ticket_frame", "ticket_frame_win"];
+
+    /// <summary>The ticket frames: 0 an ordinary ticket, 1 a winning one (null where the bundle lacks it).</summary>
+    public Sprite?[] TicketFrames { get; private set; } = [];
+
+    public IEnumerator LoadTicketFrames()
+    {
+        if (TicketFrames.Length > 0) yield break;
+        using var parts = new AssetLoad.ImageLoader(LotteryBundle);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        TicketFrames = [.. TicketFrameNames.Select(parts.FindSubAsset<Sprite>)];
+        if (TicketFrames.Any(f => f is null)) Platform.Log.Warning("Lottery ticket frames missing from " + LotteryBundle);
+    }
+
     public const string TopicCategoryBundle = "topic-category";
     public const string NewCategory = "new";
     private readonly Dictionary<string, Sprite?> _categories = new(StringComparer.Ordinal);
@@ -167,6 +183,8 @@ public sealed class HomeAsset : ScreenAsset
         _categories.Clear();
         foreach (var sprite in DateSprites) AssetLoad.Unloader.Sprites([sprite]);
         DateSprites = [];
+        AssetLoad.Unloader.Sprites([.. TicketFrames.OfType<Sprite>()]);
+        TicketFrames = [];
         AssetLoad.Unloader.Texture(BonusChrominance);
         AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
         BonusChrominance = null;

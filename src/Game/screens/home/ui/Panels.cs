@@ -71,13 +71,14 @@ public sealed class MonthlyDiaBonus : Behaviour
 public sealed class Lottery : Behaviour
 {
     public const string OpenBrowser = "ブラウザを開きます。\nよろしいですか？";
+    public const string HideState = "Hide";
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Text _ticketCount = null!;
     [SerializeField, Required] private GameObject _topPage = null!;
     [SerializeField, Required] private RawImage _topImage = null!;
     [SerializeField, Required] private Text _prizeTemplate = null!;
-    [SerializeField, Required] private GameObject _ticketPage = null!;
-    [SerializeField, Required] private Text _rowTemplate = null!;
+    [SerializeField, Required] private TicketsList _ticketsList = null!;
     [SerializeField, Required] private Button _prizeTopButton = null!;
     [SerializeField, Required] private Button _allButton = null!;
     [SerializeField, Required] private Button _onlyWinButton = null!;
@@ -85,10 +86,9 @@ public sealed class Lottery : Behaviour
     [SerializeField, Required] private Button _closeButton = null!;
 
     private RowPool<Text>? _prizes;
-    private RowPool<Text>? _rows;
     private Action? _close;
 
-    public IReadOnlyList<Text> TicketRows => _rows?.Rows ?? [];
+    public TicketsList Tickets => _ticketsList;
     public IReadOnlyList<Text> PrizeLines => _prizes?.Rows ?? [];
     public string TicketCount => _ticketCount.Value;
     public bool OnlyWinAllowed => !_onlyWinButton.Taboo;
@@ -107,8 +107,11 @@ public sealed class Lottery : Behaviour
     public void Setup(Action close)
     {
         _close = close;
+        _animator.SetBool("IsHide", false);
+        _animator.Play("Show", 0, 0);
         var data = HomeManager.Data!;
         var result = data.UserLotteryResult;
+        _ticketsList.Setup();
         _ticketCount.Value = (result?.user_lottery_tickets?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
         _onlyWinButton.Taboo = !data.IsLotteryOpenResult;
         _topImage.Texture = HomeManager.Asset?.LotteryTop;
@@ -138,18 +141,22 @@ public sealed class Lottery : Behaviour
     public void OnPrizeTop()
     {
         _topPage.SetActive(true);
-        _ticketPage.SetActive(false);
+        _ticketsList.SetActive(false);
     }
 
-    private void ShowTickets(bool onlyWin)
+    public void ShowTickets(bool onlyWin)
     {
-        var data = HomeManager.Data!;
-        data.CreateTicketsUnit(onlyWin);
+        HomeManager.Data!.CreateTicketsUnit(onlyWin);
         _topPage.SetActive(false);
-        _ticketPage.SetActive(true);
-        _rows ??= new RowPool<Text>(_rowTemplate, "Tickets");
-        _rows.Show(data.SliceTickets.Count, (i, text) => text.Value = string.Join("   ", data.SliceTickets[i].Tickets.OfType<Model.UserLotteryTicket>()
-            .Select(t => data.WinTicketText(t.rank_name) is { Length: > 0 } win ? $"{t.formatted_number}【{win}】" : t.formatted_number)));
+        _ticketsList.SetActive(true);
+        _ticketsList.RebuildContent();
+    }
+
+    protected override void Update()
+    {
+        // The window stays up until its hide animation has played through.
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (_animator.GetBool("IsHide") && info.IsName(HideState) && info.NormalizedTime >= 1) GameObject.SetActive(false);
     }
 
     private static void OnInfo()
@@ -160,9 +167,108 @@ public sealed class Lottery : Behaviour
 
     public void OnClose()
     {
-        GameObject.SetActive(false);
+        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
         var close = _close;
         _close = null;
         close?.Invoke();
+    }
+}
+
+/// <summary>The player's tickets as a recycling list, three to a row.</summary>
+public sealed class TicketsList : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+
+    public ListScrollRect ScrollRect => _listScrollRect;
+
+    /// <summary>The rows alive in the list, top to bottom.</summary>
+    public IEnumerable<TicketUnit> Rows => _listScrollRect.Content is { } content
+        ? content.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.GetComponent<TicketUnit>()).OfType<TicketUnit>()
+        : [];
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
+    {
+        _listItem.SetActive(false);
+        _listScrollRect.StopMovement();
+        RebuildContent();
+        if (_listScrollRect.Content is { } content) content.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
+    public void RebuildContent() => _listScrollRect.RebuildContent();
+
+    public void Refresh(bool reset)
+    {
+        if (reset) _listScrollRect.StopMovement();
+        _listScrollRect.RefreshContent();
+        if (reset && _listScrollRect.Content is { } content) content.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
+    public int GetItemCount() => HomeManager.Data is { UserLotteryResult: not null } data ? data.SliceTickets.Count : 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (obj is null)
+        {
+            obj = _listScrollRect.InstantiateContent(_listItem);
+            obj.Name = _listItem.Name + "Row";
+        }
+        obj.SetActive(true);
+        if (HomeManager.Data is { } data && index < data.SliceTickets.Count) obj.GetComponent<TicketUnit>()?.Setup(data.SliceTickets[index]);
+        return obj;
+    }
+}
+
+/// <summary>One row of the ticket list: its ticket slots, a drag on any of them scrolling the list.</summary>
+public sealed class TicketUnit : Behaviour
+{
+    [SerializeField, Required] private TicketItem[] _items = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
+
+    public IReadOnlyList<TicketItem> Items => _items;
+
+    public void Setup(UnitTicketData row)
+    {
+        for (var i = 0; i < _items.Length; i++)
+        {
+            var ticket = i < row.Tickets.Count ? row.Tickets[i] : null;
+            _items[i].SetActive(ticket is not null);
+            if (ticket is null) continue;
+            _items[i].Setup(ticket);
+            _items[i].SetUIDragRect(_scrollRect);
+        }
+    }
+}
+
+/// <summary>One ticket: its number on the ordinary or winning frame, and the winning text when it won.</summary>
+public sealed class TicketItem : Behaviour
+{
+    [SerializeField, Required] private Vorel.UI.UIDragRect _uiDragRect = null!;
+    [SerializeField, Required] private Text _idText = null!;
+    [SerializeField, Required] private Text _winText = null!;
+    [SerializeField, Required] private Image _ticketFrame = null!;
+
+    public string Number => _idText.Value;
+    public string? WinText => _winText.GameObject.ActiveSelf ? _winText.Value : null;
+    public bool Winning { get; private set; }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetUIDragRect(Vorel.UI.UIScrollRect scrollRect) => _uiDragRect.UiScrollRect = scrollRect;
+
+    public void Setup(Model.UserLotteryTicket ticket)
+    {
+        _idText.Value = ticket.formatted_number ?? "";
+        var win = HomeManager.Data?.WinTicketText(ticket.rank_name);
+        Winning = !string.IsNullOrEmpty(win);
+        var frames = HomeManager.Asset?.TicketFrames ?? [];
+        var frame = Winning ? 1 : 0;
+        _ticketFrame.Sprite = frame < frames.Length ? frames[frame] : null;
+        _winText.GameObject.SetActive(Winning);
+        if (Winning) _winText.Value = win!;
     }
 }
