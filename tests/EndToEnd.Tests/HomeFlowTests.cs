@@ -1,3 +1,4 @@
+using VisualType = Vorel.UI.Table.Parts.TableRow.VisualType;
 using Api;
 using BattleEngine;
 using HomeEngine;
@@ -212,9 +213,23 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Equal("7", lottery.TicketCount);
         Assert.Equal(0, Server.Store.Transact(Player, s => Inventory.Count(s, HomeRoutes.LotteryTicketItem)));
         Assert.Equal(3, HomeManager.Data!.SliceTickets.Count);
+        // The fixture's ranks 1等 (one prize), 2等 (two) and はずれ: one shown label per prize, between header and footer.
+        var table = lottery.PrizeTable.Rows;
+        Assert.Equal(
+            [(VisualType.Header, 1), (VisualType.Row0, 1), (VisualType.Row1, 2), (VisualType.Row0, 1), (VisualType.Footer, 0)],
+            table.Select(r => (r.Visual, r.Columns[1]!.Labels.Count(l => l.GameObject.ActiveSelf))));
+        Assert.Equal(["ダイヤ×500", "強化素材セット"], table[2].Columns[1]!.Labels.Where(l => l.GameObject.ActiveSelf).Select(l => l.Text));
+        Assert.All(table, r => Assert.NotNull(r.Columns[0]!.Visual!.Sprite));
         lottery.OnClose();
         RunUntil(() => AtHomeTop, "the home top after the lottery");
         RunUntil(() => !lottery.GameObject.ActiveSelf, "the lottery's hide animation");
+
+        // Opened again in the same visit: the same rows, built once.
+        HomeManager.State!.PageType = PageType.Lottery;
+        RunUntil(() => lottery.GameObject.ActiveSelf, "the lottery window again");
+        Assert.Same(table[1], lottery.PrizeTable.Rows[1]);
+        lottery.OnClose();
+        RunUntil(() => AtHomeTop && !lottery.GameObject.ActiveSelf, "the home top after the second lottery");
 
         // A finished hunt: the chain ends by sending the hunt screen's key with its result flag.
         Set(s => HomeRoutes.SetUp(s, HomeRoutes.Branches.Hunt));

@@ -77,7 +77,7 @@ public sealed class Lottery : Behaviour
     [SerializeField, Required] private Text _ticketCount = null!;
     [SerializeField, Required] private GameObject _topPage = null!;
     [SerializeField, Required] private RawImage _topImage = null!;
-    [SerializeField, Required] private Text _prizeTemplate = null!;
+    [SerializeField, Required] private PrizeTableV2 _prizeTable = null!;
     [SerializeField, Required] private TicketsList _ticketsList = null!;
     [SerializeField, Required] private Button _prizeTopButton = null!;
     [SerializeField, Required] private Button _allButton = null!;
@@ -85,11 +85,10 @@ public sealed class Lottery : Behaviour
     [SerializeField, Required] private Button _infoButton = null!;
     [SerializeField, Required] private Button _closeButton = null!;
 
-    private RowPool<Text>? _prizes;
     private Action? _close;
 
     public TicketsList Tickets => _ticketsList;
-    public IReadOnlyList<Text> PrizeLines => _prizes?.Rows ?? [];
+    public PrizeTableV2 PrizeTable => _prizeTable;
     public string TicketCount => _ticketCount.Value;
     public bool OnlyWinAllowed => !_onlyWinButton.Taboo;
 
@@ -116,26 +115,8 @@ public sealed class Lottery : Behaviour
         _onlyWinButton.Taboo = !data.IsLotteryOpenResult;
         _topImage.Texture = HomeManager.Asset?.LotteryTop;
         _topImage.Enabled = _topImage.Texture is not null;
-        if (HomeManager.State is { DoneInstanceTable: false } state)
-        {
-            state.DoneInstanceTable = true;
-            var table = PrizeTable(result?.lottery_prize_tables);
-            _prizes ??= new RowPool<Text>(_prizeTemplate, "Prize");
-            _prizes.Show(table.Count, (i, text) => text.Value = table[i]);
-        }
+        _prizeTable.Setup();
         OnPrizeTop();
-    }
-
-    /// <summary>The prize table's rows: the header, one row per rank (in order of first mention, every prize of it), the footer.</summary>
-    public static List<string> PrizeTable(Model.LotteryPrizeTable[]? prizes)
-    {
-        // A reply without a prize list shows the header and footer only.
-        if (prizes is null) Log.Warning("Lottery reply without a prize list");
-        var rows = new List<string> { "順位 | 賞品 | 当選数" };
-        foreach (var rank in (prizes ?? []).Where(p => p is not null).GroupBy(p => p.name ?? ""))
-            rows.Add($"{rank.Key} | {string.Join(" / ", rank.Select(p => p.description))} | {rank.First().number}");
-        rows.Add("フッター");
-        return rows;
     }
 
     public void OnPrizeTop()
@@ -171,6 +152,65 @@ public sealed class Lottery : Behaviour
         var close = _close;
         _close = null;
         close?.Invoke();
+    }
+}
+
+/// <summary>The prize table: a header row, one row per rank (every prize of it one line), a footer row, in alternating looks.</summary>
+public sealed class PrizeTableV2 : Behaviour
+{
+    public const string HeaderName = "順位", HeaderPrize = "賞品", HeaderNumber = "当選数", FooterName = "フッター";
+
+    [SerializeField, Required] private Vorel.UI.Table.Parts.TableRow _rowSource = null!;
+
+    private readonly List<Vorel.UI.Table.Parts.TableRow> _rowInstances = [];
+
+    /// <summary>The rows built this visit, header first.</summary>
+    public IReadOnlyList<Vorel.UI.Table.Parts.TableRow> Rows => _rowInstances;
+
+    /// <summary>Each row's looks and column texts, header first and footer last.</summary>
+    public static List<(Vorel.UI.Table.Parts.TableRow.VisualType Look, string[][] Columns)> Layout(Model.LotteryPrizeTable[]? prizes)
+    {
+        // A reply without a prize list shows the header and footer only.
+        if (prizes is null) Log.Warning("Lottery reply without a prize list");
+        var groups = new List<string[][]> { new[] { new[] { HeaderName }, [HeaderPrize], [HeaderNumber] } };
+        foreach (var rank in (prizes ?? []).Where(p => p is not null).GroupBy(p => p.name ?? ""))
+            groups.Add([[rank.Key], [.. rank.Select(p => p.description ?? "")], [rank.First().number ?? ""]]);
+        groups.Add([[FooterName], [], []]);
+        return [.. groups.Select((g, k) => (k == 0 ? Vorel.UI.Table.Parts.TableRow.VisualType.Header
+            : k == groups.Count - 1 ? Vorel.UI.Table.Parts.TableRow.VisualType.Footer
+            : k % 2 == 1 ? Vorel.UI.Table.Parts.TableRow.VisualType.Row0 : Vorel.UI.Table.Parts.TableRow.VisualType.Row1, g))];
+    }
+
+    /// <summary>Builds the rows once per home visit; a later visit's build replaces the earlier rows.</summary>
+    public void Setup()
+    {
+        if (HomeManager.State is not { } state || state.DoneInstanceTable) return;
+        state.DoneInstanceTable = true;
+        foreach (var old in _rowInstances) Destroy(old.GameObject);
+        _rowInstances.Clear();
+        var looks = HomeManager.Asset?.TableLooks ?? [];
+        SetLook(_rowSource.HeaderVisual, looks, 0);
+        SetLook(_rowSource.Row0Visual, looks, 1);
+        SetLook(_rowSource.Row1Visual, looks, 2);
+        SetLook(_rowSource.FooterVisual, looks, 3);
+        _rowSource.GameObject.SetActive(true);
+        foreach (var (look, columns) in Layout(HomeManager.Data?.UserLotteryResult?.lottery_prize_tables))
+        {
+            var row = Instantiate(_rowSource, _rowSource.Transform.Parent);
+            row.GameObject.Name = "Row" + _rowInstances.Count.ToString(CultureInfo.InvariantCulture);
+            row.SetVisual(look);
+            for (var c = 0; c < columns.Length; c++) row.SetColumnLabel(c, columns[c]);
+            row.Rebuild();
+            _rowInstances.Add(row);
+        }
+        _rowSource.GameObject.SetActive(false);
+        if (GameObject.RectTransform is { } self) LayoutRebuilder.ForceRebuildLayoutImmediate(self);
+        if (Transform.Parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
+    }
+
+    private static void SetLook(Vorel.UI.Table.Parts.TableRow.VisualData data, Platform.Rendering.Sprite?[] looks, int i)
+    {
+        if (i < looks.Length && looks[i] is { } sprite) data.Sprite = sprite;
     }
 }
 
