@@ -1,3 +1,4 @@
+using VisualType = Vorel.UI.Table.Parts.TableRow.VisualType;
 using Api;
 using BattleEngine;
 using HomeEngine;
@@ -208,6 +209,35 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void Every_ticket_the_server_gives_is_in_the_scrolling_list_with_its_winning_frame()
+    {
+        NewPlayer([], keptBattle: false);
+        Set(s => Inventory.Add(s, HomeRoutes.LotteryTicketItem, 20));
+        RunToHomeTop();
+        HomeManager.State!.PageType = PageType.Lottery;
+        var lottery = HomeManager.Front!.Lottery;
+        RunUntil(() => lottery.GameObject.ActiveSelf, "the lottery window");
+        lottery.ShowTickets(false);
+        var list = lottery.Tickets;
+        var seen = new Dictionary<string, bool>();
+        // More rows than fit: go down the list row by row, the recycled rows set up afresh each time.
+        for (var row = 0; row < HomeManager.Data!.SliceTickets.Count; row++)
+        {
+            list.ScrollRect.GoToListItem(row);
+            Play();
+            foreach (var item in list.Rows.SelectMany(r => r.Items).Where(i => i.GameObject.ActiveSelf)) seen[item.Number] = item.Winning;
+        }
+        var given = HomeManager.Data!.UserLotteryResult!.user_lottery_tickets!;
+        Assert.Equal(given.Select(t => t.formatted_number).Order(), seen.Keys.Order());
+        Assert.True(list.Rows.Count() < 7, "the list recycles its rows");
+        foreach (var t in given)
+            Assert.Equal(HomeManager.Data.WinTicketText(t.rank_name) is { Length: > 0 }, seen[t.formatted_number!]);
+        Assert.Contains(true, seen.Values);
+        lottery.OnClose();
+        RunUntil(() => !lottery.GameObject.ActiveSelf, "the lottery's hide animation");
+    }
+
+    [Fact]
     public void The_lottery_spends_the_ticket_items_into_numbered_tickets_and_a_finished_hunt_leaves_for_its_results()
     {
         NewPlayer([], keptBattle: false);
@@ -219,8 +249,23 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Equal("7", lottery.TicketCount);
         Assert.Equal(0, Server.Store.Transact(Player, s => Inventory.Count(s, HomeRoutes.LotteryTicketItem)));
         Assert.Equal(3, HomeManager.Data!.SliceTickets.Count);
+        // The fixture's ranks 1等 (one prize), 2等 (two) and はずれ: one shown label per prize, between header and footer.
+        var table = lottery.PrizeTable.Rows;
+        Assert.Equal(
+            [(VisualType.Header, 1), (VisualType.Row0, 1), (VisualType.Row1, 2), (VisualType.Row0, 1), (VisualType.Footer, 0)],
+            table.Select(r => (r.Visual, r.Columns[1]!.Labels.Count(l => l.GameObject.ActiveSelf))));
+        Assert.Equal(["ダイヤ×500", "強化素材セット"], table[2].Columns[1]!.Labels.Where(l => l.GameObject.ActiveSelf).Select(l => l.Text));
+        Assert.All(table, r => Assert.NotNull(r.Columns[0]!.Visual!.Sprite));
         lottery.OnClose();
         RunUntil(() => AtHomeTop, "the home top after the lottery");
+        RunUntil(() => !lottery.GameObject.ActiveSelf, "the lottery's hide animation");
+
+        // Opened again in the same visit: the same rows, built once.
+        HomeManager.State!.PageType = PageType.Lottery;
+        RunUntil(() => lottery.GameObject.ActiveSelf, "the lottery window again");
+        Assert.Same(table[1], lottery.PrizeTable.Rows[1]);
+        lottery.OnClose();
+        RunUntil(() => AtHomeTop && !lottery.GameObject.ActiveSelf, "the home top after the second lottery");
 
         // A finished hunt: the chain ends by sending the hunt screen's key with its result flag.
         Set(s => HomeRoutes.SetUp(s, HomeRoutes.Branches.Hunt));

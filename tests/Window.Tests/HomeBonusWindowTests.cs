@@ -9,6 +9,7 @@ public sealed class HomeBonusWindowTests
 {
     private const string Close = "/Front/DailyBonus/Close";
     private const string MonthlyOk = "/Front/DiaBonus/Ok";
+    private const string LotteryIcon = "/Home/Page/Main/Menu/Left/Icon0";
 
     [SkippableFact]
     public async Task The_start_up_branches_show_their_boards_panels_and_lists_one_after_another()
@@ -23,9 +24,10 @@ public sealed class HomeBonusWindowTests
             {
                 HomeRoutes.SetUp(s, HomeRoutes.Branches.Campaign, HomeRoutes.Branches.Daily, HomeRoutes.Branches.Renovate, HomeRoutes.Branches.Special,
                     HomeRoutes.Branches.Information, HomeRoutes.Branches.Monthly);
+                Inventory.Add(s, HomeRoutes.LotteryTicketItem, 20);
                 return 0;
             });
-            var shots = new[] { "home-bonus-campaign.png", "home-bonus-daily.png", "home-bonus-renewed.png", "home-bonus-special.png", "home-information-entries.png", "home-monthly.png", "home-premium.png" }.Select(n => Path.Combine(Shots, n)).ToArray();
+            var shots = new[] { "home-bonus-campaign.png", "home-bonus-daily.png", "home-bonus-renewed.png", "home-bonus-special.png", "home-information-entries.png", "home-monthly.png", "home-premium.png", "home-lottery-top.png", "home-lottery-tickets.png" }.Select(n => Path.Combine(Shots, n)).ToArray();
             string[] Board(string name, string shot) =>
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + name, "--screenshot-then", shot, "--click-when", Close];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
@@ -34,7 +36,11 @@ public sealed class HomeBonusWindowTests
                 "--wait-gone", "/Front/SpecialBonus/Close",
                 "--wait-for", "/Front/Information/List/Content/ThumbnailRow/Picture", "--screenshot-then", shots[4], "--click-when", "/Front/Information/Close",
                 "--wait-for", "/Front/DiaBonus/Scroll/Content/ItemRow/Icon", "--screenshot-then", shots[5], "--click-when", MonthlyOk, "--wait-gone", MonthlyOk,
-                "--wait-for", "/Home/Page/Main/Menu/Right/Premium/RemainTime/Unit1", "--screenshot-then", shots[6], "--then-quit", "--frames", "12000"]);
+                "--wait-for", "/Home/Page/Main/Menu/Right/Premium/RemainTime/Unit1", "--screenshot-then", shots[6],
+                // The lottery from its home icon: the prize table, then every ticket.
+                "--click-when", LotteryIcon, "--wait-for", "/Front/Lottery/Top/Prizes/Row4", "--screenshot-then", shots[7],
+                "--click-when", "/Front/Lottery/Buttons/All", "--wait-for", "/Front/Lottery/Tickets/Content/UnitRow/Ticket0", "--screenshot-then", shots[8],
+                "--click-when", "/Front/Lottery/Close", "--wait-gone", "/Front/Lottery/Close", "--then-quit", "--frames", "16000"]);
             Assert.True(code == 0, output);
 
             // Each board is its sheet's card: the campaign's blue, the regular's amber, the renewed's pink.
@@ -45,6 +51,11 @@ public sealed class HomeBonusWindowTests
             Assert.True(Near(At(DesktopWindowTests.ReadPng(shots[3]), 600, 330), 0xD86A50, 60), $"no first group: {At(DesktopWindowTests.ReadPng(shots[3]), 600, 330)}");
             // The grant's first row: its gift picture (the item's placeholder card) at the row's left.
             Assert.False(Near(At(DesktopWindowTests.ReadPng(shots[5]), 200, 400), 0x2A2A3A, 20), $"no gift picture: {At(DesktopWindowTests.ReadPng(shots[5]), 200, 400)}");
+            // The lottery's first row: two winners on the gold frame, then an ordinary ticket's cream one.
+            var tickets = DesktopWindowTests.ReadPng(shots[8]);
+            Assert.True(Near(At(tickets, 70, 270), 0xF0C030, 60), $"no winning frame: {At(tickets, 70, 270)}");
+            Assert.True(Near(At(tickets, 440, 270), 0xE8D8B0, 60), $"no ordinary frame: {At(tickets, 440, 270)}");
+            Assert.Single(server.Requests, r => r.Path == "/user_lottery_tickets");
             Assert.Single(server.Requests, r => r.Path == "/daily_login_bonus_groups/receive");
             Assert.Single(server.Requests, r => r.Path == "/information/data");
             Assert.Single(server.Requests, r => r.Path == "/monthly_diamond/receive");

@@ -65,6 +65,27 @@ public sealed class HomeAsset : ScreenAsset
         while (image is HandleBase { loading: true }) yield return null;
     }
 
+    public const string LotteryBundle = "home-lottery";
+    public static readonly string[] TicketFrameNames = ["ticket_frame", "ticket_frame_win"];
+    public static readonly string[] TableLookNames = ["table_header", "table_row0", "table_row1", "table_footer"];
+
+    /// <summary>The prize table's row looks: header, the two alternating rank rows, footer.</summary>
+    public Sprite?[] TableLooks { get; private set; } = [];
+
+    /// <summary>The ticket frames: 0 an ordinary ticket, 1 a winning one (null where the bundle lacks it).</summary>
+    public Sprite?[] TicketFrames { get; private set; } = [];
+
+    public IEnumerator LoadTicketFrames()
+    {
+        if (TicketFrames.Length > 0) yield break;
+        using var parts = new AssetLoad.ImageLoader(LotteryBundle);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        TicketFrames = [.. TicketFrameNames.Select(parts.FindSubAsset<Sprite>)];
+        TableLooks = [.. TableLookNames.Select(parts.FindSubAsset<Sprite>)];
+        if (TicketFrames.Concat(TableLooks).Any(f => f is null)) Platform.Log.Warning("Lottery frames or table looks missing from " + LotteryBundle);
+    }
+
     public const string TopicCategoryBundle = "topic-category";
     public const string NewCategory = "new";
     private readonly Dictionary<string, Sprite?> _categories = new(StringComparer.Ordinal);
@@ -171,6 +192,10 @@ public sealed class HomeAsset : ScreenAsset
         _categories.Clear();
         foreach (var sprite in DateSprites) AssetLoad.Unloader.Sprites([sprite]);
         DateSprites = [];
+        AssetLoad.Unloader.Sprites([.. TicketFrames.OfType<Sprite>()]);
+        TicketFrames = [];
+        AssetLoad.Unloader.Sprites([.. TableLooks.OfType<Sprite>()]);
+        TableLooks = [];
         AssetLoad.Unloader.Texture(BonusChrominance);
         AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
         BonusChrominance = null;

@@ -67,13 +67,23 @@ public sealed class HomeRulesTests : ShellTest
         Assert.Null(data.WinTicketText("1等"));
     }
 
-    [Fact]
-    public void The_prize_table_groups_prizes_by_rank_in_order_of_first_mention_between_header_and_footer()
+    // Entries as "rank:prize" pairs; rows as "look name|prizes joined by /|number", one label per prize.
+    [Theory]
+    [InlineData("A:1,A:2,B:3", "Header 順位|賞品|当選数", "Row0 A|1/2|5", "Row1 B|3|5", "Footer フッター||")]
+    [InlineData("B:3,A:1,B:4", "Header 順位|賞品|当選数", "Row0 B|3/4|5", "Row1 A|1|5", "Footer フッター||")]
+    [InlineData("A:1,B:2,C:3", "Header 順位|賞品|当選数", "Row0 A|1|5", "Row1 B|2|5", "Row0 C|3|5", "Footer フッター||")]
+    [InlineData("", "Header 順位|賞品|当選数", "Footer フッター||")]
+    public void The_prize_table_groups_prizes_by_rank_in_order_of_first_mention_between_header_and_footer(string entries, params string[] rows)
     {
-        global::Model.LotteryPrizeTable P(string rank, string prize) => new() { name = rank, description = prize, number = "5" };
-        Assert.Equal(["順位 | 賞品 | 当選数", "B | 3 / 4 | 5", "A | 1 | 5", "フッター"], HomeEngine.UI.Lottery.PrizeTable([P("B", "3"), P("A", "1"), P("B", "4")]));
-        // A reply without a prize list is logged, not a crash.
-        Assert.Equal(["順位 | 賞品 | 当選数", "フッター"], HomeEngine.UI.Lottery.PrizeTable(null));
+        var prizes = entries.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(e => new global::Model.LotteryPrizeTable { name = e.Split(':')[0], description = e.Split(':')[1], number = "5" }).ToArray();
+        Assert.Equal(rows, HomeEngine.UI.PrizeTableV2.Layout(prizes).Select(r => $"{r.Look} {string.Join("|", r.Columns.Select(c => string.Join("/", c)))}"));
+    }
+
+    [Fact]
+    public void A_lottery_reply_without_a_prize_list_is_logged_and_shows_header_and_footer()
+    {
+        Assert.Equal(2, HomeEngine.UI.PrizeTableV2.Layout(null).Count);
         Assert.Contains(Log.Entries, e => e.Message.Contains("prize list", StringComparison.Ordinal));
     }
 

@@ -141,6 +141,7 @@ public sealed class ActionLoadLottery : HomeLoadTask
         }
         var (_, data, asset, _) = Manager.Parts;
         yield return asset.LoadLotteryTop(wait.Value!.image_url);
+        yield return asset.LoadTicketFrames();
         data.UserLotteryResult = wait.Value!;
         data.CreateTicketsUnit(false);
         var closed = false;

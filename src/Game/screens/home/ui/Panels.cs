@@ -169,25 +169,24 @@ public sealed class MonthlyDiaBonusItem : Behaviour
 public sealed class Lottery : Behaviour
 {
     public const string OpenBrowser = "ブラウザを開きます。\nよろしいですか？";
+    public const string HideState = "Hide";
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Text _ticketCount = null!;
     [SerializeField, Required] private GameObject _topPage = null!;
     [SerializeField, Required] private RawImage _topImage = null!;
-    [SerializeField, Required] private Text _prizeTemplate = null!;
-    [SerializeField, Required] private GameObject _ticketPage = null!;
-    [SerializeField, Required] private Text _rowTemplate = null!;
+    [SerializeField, Required] private PrizeTableV2 _prizeTable = null!;
+    [SerializeField, Required] private TicketsList _ticketsList = null!;
     [SerializeField, Required] private Button _prizeTopButton = null!;
     [SerializeField, Required] private Button _allButton = null!;
     [SerializeField, Required] private Button _onlyWinButton = null!;
     [SerializeField, Required] private Button _infoButton = null!;
     [SerializeField, Required] private Button _closeButton = null!;
 
-    private RowPool<Text>? _prizes;
-    private RowPool<Text>? _rows;
     private Action? _close;
 
-    public IReadOnlyList<Text> TicketRows => _rows?.Rows ?? [];
-    public IReadOnlyList<Text> PrizeLines => _prizes?.Rows ?? [];
+    public TicketsList Tickets => _ticketsList;
+    public PrizeTableV2 PrizeTable => _prizeTable;
     public string TicketCount => _ticketCount.Value;
     public bool OnlyWinAllowed => !_onlyWinButton.Taboo;
 
@@ -205,49 +204,38 @@ public sealed class Lottery : Behaviour
     public void Setup(Action close)
     {
         _close = close;
+        _animator.SetBool("IsHide", false);
+        _animator.Play("Show", 0, 0);
         var data = HomeManager.Data!;
         var result = data.UserLotteryResult;
+        _ticketsList.Setup();
         _ticketCount.Value = (result?.user_lottery_tickets?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
         _onlyWinButton.Taboo = !data.IsLotteryOpenResult;
         _topImage.Texture = HomeManager.Asset?.LotteryTop;
         _topImage.Enabled = _topImage.Texture is not null;
-        if (HomeManager.State is { DoneInstanceTable: false } state)
-        {
-            state.DoneInstanceTable = true;
-            var table = PrizeTable(result?.lottery_prize_tables);
-            _prizes ??= new RowPool<Text>(_prizeTemplate, "Prize");
-            _prizes.Show(table.Count, (i, text) => text.Value = table[i]);
-        }
+        _prizeTable.Setup();
         OnPrizeTop();
-    }
-
-    /// <summary>The prize table's rows: the header, one row per rank (in order of first mention, every prize of it), the footer.</summary>
-    public static List<string> PrizeTable(Model.LotteryPrizeTable[]? prizes)
-    {
-        // A reply without a prize list shows the header and footer only.
-        if (prizes is null) Log.Warning("Lottery reply without a prize list");
-        var rows = new List<string> { "順位 | 賞品 | 当選数" };
-        foreach (var rank in (prizes ?? []).Where(p => p is not null).GroupBy(p => p.name ?? ""))
-            rows.Add($"{rank.Key} | {string.Join(" / ", rank.Select(p => p.description))} | {rank.First().number}");
-        rows.Add("フッター");
-        return rows;
     }
 
     public void OnPrizeTop()
     {
         _topPage.SetActive(true);
-        _ticketPage.SetActive(false);
+        _ticketsList.SetActive(false);
     }
 
-    private void ShowTickets(bool onlyWin)
+    public void ShowTickets(bool onlyWin)
     {
-        var data = HomeManager.Data!;
-        data.CreateTicketsUnit(onlyWin);
+        HomeManager.Data!.CreateTicketsUnit(onlyWin);
         _topPage.SetActive(false);
-        _ticketPage.SetActive(true);
-        _rows ??= new RowPool<Text>(_rowTemplate, "Tickets");
-        _rows.Show(data.SliceTickets.Count, (i, text) => text.Value = string.Join("   ", data.SliceTickets[i].Tickets.OfType<Model.UserLotteryTicket>()
-            .Select(t => data.WinTicketText(t.rank_name) is { Length: > 0 } win ? $"{t.formatted_number}【{win}】" : t.formatted_number)));
+        _ticketsList.SetActive(true);
+        _ticketsList.RebuildContent();
+    }
+
+    protected override void Update()
+    {
+        // The window stays up until its hide animation has played through.
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (_animator.GetBool("IsHide") && info.IsName(HideState) && info.NormalizedTime >= 1) GameObject.SetActive(false);
     }
 
     private static void OnInfo()
@@ -258,9 +246,167 @@ public sealed class Lottery : Behaviour
 
     public void OnClose()
     {
-        GameObject.SetActive(false);
+        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
         var close = _close;
         _close = null;
         close?.Invoke();
+    }
+}
+
+/// <summary>The prize table: a header row, one row per rank (every prize of it one line), a footer row, in alternating looks.</summary>
+public sealed class PrizeTableV2 : Behaviour
+{
+    public const string HeaderName = "順位", HeaderPrize = "賞品", HeaderNumber = "当選数", FooterName = "フッター";
+
+    [SerializeField, Required] private Vorel.UI.Table.Parts.TableRow _rowSource = null!;
+
+    private readonly List<Vorel.UI.Table.Parts.TableRow> _rowInstances = [];
+
+    /// <summary>The rows built this visit, header first.</summary>
+    public IReadOnlyList<Vorel.UI.Table.Parts.TableRow> Rows => _rowInstances;
+
+    /// <summary>Each row's looks and column texts, header first and footer last.</summary>
+    public static List<(Vorel.UI.Table.Parts.TableRow.VisualType Look, string[][] Columns)> Layout(Model.LotteryPrizeTable[]? prizes)
+    {
+        // A reply without a prize list shows the header and footer only.
+        if (prizes is null) Log.Warning("Lottery reply without a prize list");
+        var groups = new List<string[][]> { new[] { new[] { HeaderName }, [HeaderPrize], [HeaderNumber] } };
+        foreach (var rank in (prizes ?? []).Where(p => p is not null).GroupBy(p => p.name ?? ""))
+            groups.Add([[rank.Key], [.. rank.Select(p => p.description ?? "")], [rank.First().number ?? ""]]);
+        groups.Add([[FooterName], [], []]);
+        return [.. groups.Select((g, k) => (k == 0 ? Vorel.UI.Table.Parts.TableRow.VisualType.Header
+            : k == groups.Count - 1 ? Vorel.UI.Table.Parts.TableRow.VisualType.Footer
+            : k % 2 == 1 ? Vorel.UI.Table.Parts.TableRow.VisualType.Row0 : Vorel.UI.Table.Parts.TableRow.VisualType.Row1, g))];
+    }
+
+    /// <summary>Builds the rows once per home visit; a later visit's build replaces the earlier rows.</summary>
+    public void Setup()
+    {
+        if (HomeManager.State is not { } state || state.DoneInstanceTable) return;
+        state.DoneInstanceTable = true;
+        foreach (var old in _rowInstances) Destroy(old.GameObject);
+        _rowInstances.Clear();
+        var looks = HomeManager.Asset?.TableLooks ?? [];
+        SetLook(_rowSource.HeaderVisual, looks, 0);
+        SetLook(_rowSource.Row0Visual, looks, 1);
+        SetLook(_rowSource.Row1Visual, looks, 2);
+        SetLook(_rowSource.FooterVisual, looks, 3);
+        _rowSource.GameObject.SetActive(true);
+        foreach (var (look, columns) in Layout(HomeManager.Data?.UserLotteryResult?.lottery_prize_tables))
+        {
+            var row = Instantiate(_rowSource, _rowSource.Transform.Parent);
+            row.GameObject.Name = "Row" + _rowInstances.Count.ToString(CultureInfo.InvariantCulture);
+            row.SetVisual(look);
+            for (var c = 0; c < columns.Length; c++) row.SetColumnLabel(c, columns[c]);
+            row.Rebuild();
+            _rowInstances.Add(row);
+        }
+        _rowSource.GameObject.SetActive(false);
+        if (GameObject.RectTransform is { } self) LayoutRebuilder.ForceRebuildLayoutImmediate(self);
+        if (Transform.Parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
+    }
+
+    private static void SetLook(Vorel.UI.Table.Parts.TableRow.VisualData data, Platform.Rendering.Sprite?[] looks, int i)
+    {
+        if (i < looks.Length && looks[i] is { } sprite) data.Sprite = sprite;
+    }
+}
+
+/// <summary>The player's tickets as a recycling list, three to a row.</summary>
+public sealed class TicketsList : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
+    [SerializeField, Required] private GameObject _listItem = null!;
+
+    public ListScrollRect ScrollRect => _listScrollRect;
+
+    /// <summary>The rows alive in the list, top to bottom.</summary>
+    public IEnumerable<TicketUnit> Rows => _listScrollRect.Content is { } content
+        ? content.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.GetComponent<TicketUnit>()).OfType<TicketUnit>()
+        : [];
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
+    {
+        _listItem.SetActive(false);
+        _listScrollRect.StopMovement();
+        RebuildContent();
+        if (_listScrollRect.Content is { } content) content.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
+    public void RebuildContent() => _listScrollRect.RebuildContent();
+
+    public void Refresh(bool reset)
+    {
+        if (reset) _listScrollRect.StopMovement();
+        _listScrollRect.RefreshContent();
+        if (reset && _listScrollRect.Content is { } content) content.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
+    public int GetItemCount() => HomeManager.Data is { UserLotteryResult: not null } data ? data.SliceTickets.Count : 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (obj is null)
+        {
+            obj = _listScrollRect.InstantiateContent(_listItem);
+            obj.Name = _listItem.Name + "Row";
+        }
+        obj.SetActive(true);
+        if (HomeManager.Data is { } data && index < data.SliceTickets.Count) obj.GetComponent<TicketUnit>()?.Setup(data.SliceTickets[index]);
+        return obj;
+    }
+}
+
+/// <summary>One row of the ticket list: its ticket slots, a drag on any of them scrolling the list.</summary>
+public sealed class TicketUnit : Behaviour
+{
+    [SerializeField, Required] private TicketItem[] _items = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
+
+    public IReadOnlyList<TicketItem> Items => _items;
+
+    public void Setup(UnitTicketData row)
+    {
+        for (var i = 0; i < _items.Length; i++)
+        {
+            var ticket = i < row.Tickets.Count ? row.Tickets[i] : null;
+            _items[i].SetActive(ticket is not null);
+            if (ticket is null) continue;
+            _items[i].Setup(ticket);
+            _items[i].SetUIDragRect(_scrollRect);
+        }
+    }
+}
+
+/// <summary>One ticket: its number on the ordinary or winning frame, and the winning text when it won.</summary>
+public sealed class TicketItem : Behaviour
+{
+    [SerializeField, Required] private Vorel.UI.UIDragRect _uiDragRect = null!;
+    [SerializeField, Required] private Text _idText = null!;
+    [SerializeField, Required] private Text _winText = null!;
+    [SerializeField, Required] private Image _ticketFrame = null!;
+
+    public string Number => _idText.Value;
+    public string? WinText => _winText.GameObject.ActiveSelf ? _winText.Value : null;
+    public bool Winning { get; private set; }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetUIDragRect(Vorel.UI.UIScrollRect scrollRect) => _uiDragRect.UiScrollRect = scrollRect;
+
+    public void Setup(Model.UserLotteryTicket ticket)
+    {
+        _idText.Value = ticket.formatted_number ?? "";
+        var win = HomeManager.Data?.WinTicketText(ticket.rank_name);
+        Winning = !string.IsNullOrEmpty(win);
+        var frames = HomeManager.Asset?.TicketFrames ?? [];
+        var frame = Winning ? 1 : 0;
+        _ticketFrame.Sprite = frame < frames.Length ? frames[frame] : null;
+        _winText.GameObject.SetActive(Winning);
+        if (Winning) _winText.Value = win!;
     }
 }
