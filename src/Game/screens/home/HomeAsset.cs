@@ -175,8 +175,7 @@ public sealed class HomeAsset : ScreenAsset
     {
         _bonusEffectObj = null;
         BonusEffectSprite = null;
-        AssetLoad.Unloader.Sprites([.. BonusMarks.Take(1)]);
-        AssetLoad.Unloader.Sprites([.. BonusMarks.Skip(1)]);
+        UnloadEach(BonusMarks);
         BonusMarks = [];
         if (_bonusEffectAnim is not { } loader) yield break;
         var closed = false;
@@ -185,16 +184,22 @@ public sealed class HomeAsset : ScreenAsset
         _bonusEffectAnim = null;
     }
 
+    /// <summary>Each picture of a bundle is a sheet of its own: every one frees its own texture.</summary>
+    private static void UnloadEach(IEnumerable<Sprite?> sprites)
+    {
+        foreach (var sprite in sprites) AssetLoad.Unloader.Sprites([sprite]);
+    }
+
     public void Unload()
     {
         GiftAsset.ClearAsset();
-        foreach (var sprite in _categories.Values) AssetLoad.Unloader.Sprites([sprite]);
+        UnloadEach(_categories.Values);
         _categories.Clear();
-        foreach (var sprite in DateSprites) AssetLoad.Unloader.Sprites([sprite]);
+        UnloadEach(DateSprites);
         DateSprites = [];
-        AssetLoad.Unloader.Sprites([.. TicketFrames.OfType<Sprite>()]);
+        UnloadEach(TicketFrames);
         TicketFrames = [];
-        AssetLoad.Unloader.Sprites([.. TableLooks.OfType<Sprite>()]);
+        UnloadEach(TableLooks);
         TableLooks = [];
         AssetLoad.Unloader.Texture(BonusChrominance);
         AssetLoad.Unloader.Sprites([.. _bonusParts.Values]);
