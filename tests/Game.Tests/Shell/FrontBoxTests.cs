@@ -147,7 +147,7 @@ public class FrontBoxTests : ShellTest
             Assert.Equal(("10/100", "×0", "×0"), (TextAt(front, "SupplyEntry/Mp"), TextAt(front, "SupplyEntry/Before"), TextAt(front, "SupplyEntry/After")));
             Assert.Equal(FrontSupplyEntry.NoDiamondKey, front.SupplyEntry!.TabooMessage);
             Tap("/Forefront/SupplyEntry/Supply");
-            Assert.Contains(FrontSupplyEntry.NoDiamondKey, front.Warn.Queued.Concat(front.Warn.Pool.Select(t => t.Text)));
+            Assert.Contains("ダイヤが不足しています。", front.Warn.Queued.Concat(front.Warn.Pool.Select(t => t.Text)));
 
             Tap("/Forefront/SupplyEntry/Entry");
             Tap("/Forefront/SupplyEntry/Entry");
