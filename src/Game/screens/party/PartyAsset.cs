@@ -20,6 +20,12 @@ public sealed class PartyAsset : ScreenAsset
         return Held(damaged ? 1 : 0, w.weapon_texture_id, () => _deck.LoadGirlIcon(w.weapon_texture_id, damaged));
     }
 
+    public RVorelTexture GirlStand(UserWeapon w)
+    {
+        var damaged = w.IsBreak();
+        return Held(damaged ? 5 : 4, w.weapon_texture_id, () => _deck.LoadStandGirl(w.weapon_texture_id, damaged));
+    }
+
     public RVorelTexture SoulStand(UserJob j)
     {
         var textureId = j.TryGetJob()?.texture_id ?? j.job_id;

@@ -100,7 +100,7 @@ public sealed class ActionFormation : PartyActionTask
     {
         SceneFront.TryShowLoading(false, true);
         HideLists();
-        Manager.Popup.SetActive(false);
+        Manager.Popup.HideUnlessClosing();
         Base.SetActive(true);
         Base.Supply.SetActive(false);
         Base.Formation.SetActive(true);
@@ -246,6 +246,15 @@ public sealed class ActionSkillConfirm : PartyActionTask
             yield break;
         }
         var wait = Replies.Wait<UserDeckSkillList>(cb => ApiCall.GetUserDeckSkills(deck.sequence, Data.GuildParameter is not null, cb));
+        // The faces load one at a time while the request runs; a face that cannot load leaves its place empty.
+        var icons = new List<RVorelTexture>();
+        foreach (var girl in deck.user_weapons ?? [])
+        {
+            if (girl is null) continue;
+            var icon = Manager.Parts.Asset.GirlIcon(girl);
+            while (icon is HandleBase { loading: true }) yield return null;
+            icons.Add(icon);
+        }
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived || wait.Value is null)
@@ -254,7 +263,7 @@ public sealed class ActionSkillConfirm : PartyActionTask
             yield break;
         }
         Manager.Popup.SetActive(true);
-        Manager.Popup.Setup(wait.Value, (deck.user_weapons ?? []).Count(w => w is not null));
+        Manager.Popup.Setup(wait.Value, icons);
     }
 }
 
