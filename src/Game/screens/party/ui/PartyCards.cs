@@ -100,7 +100,7 @@ public sealed class PairCard : Behaviour
         _nameText.Value = master?.name ?? "";
         var rate = w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f;
         _infoText.Value = string.Create(CultureInfo.InvariantCulture,
-            $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP {CardLook.Thousands(w.max_hp)}  MP {CardLook.Thousands(w.max_mp)}  LP {w.lp}/{w.max_lp}  業{w.mature}");
+            $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP{CardLook.Thousands(w.max_hp)} MP{CardLook.Thousands(w.max_mp)} LP{w.lp}/{w.max_lp} 業{w.mature}");
         if (_hpBar is not null) _hpBar.FillAmount = rate;
         if (_hpPercent is not null && _hpBar?.GameObject.RectTransform is { } gauge)
         {
