@@ -100,6 +100,13 @@ public sealed class PartyWindowTests
             "--wait-gone", "/Party/Popup/Panel/Close",
             "--click-when", "/Party/Base/DeckScroll/Next",
             "--wait-frames", "60", "--screenshot-then", Shot("page2"),
+            // The soul list's view button steps level → class: the class marks come from the icon atlas.
+            "--click-when", $"{Formation}Tabs/Job",
+            "--wait-for", $"{Formation}Tabs/Weapon",
+            "--click-when", $"{Formation}Jobs/Pos1",
+            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1",
+            "--click-when", "/Party/Front/List/View",
+            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1/Class/Icon", "--screenshot-then", Shot("job-class"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         Assert.Contains(server.Requests, q => q.Path.StartsWith("/user_decks/skills", StringComparison.Ordinal));
