@@ -228,10 +228,11 @@ public sealed class PartyWindowTests
         string Shot(string name) => Path.Combine(Shots, $"profile-stamp-{name}.png");
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--click-when", "/Status/Panel/Other/Stamp",
-            "--wait-for", "/Status/Panel/Stamps/Stamp2", "--screenshot-then", Shot("list"),
+            "--wait-for", "/Status/Panel/Stamps/Stamp6/Picture", "--screenshot-then", Shot("list"),
             "--click-when", "/Status/Panel/Stamps/Stamp2",
-            "--wait-for", "/Status/Panel/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
+            "--wait-for", "/Status/Panel/StampConfirm/Stamp/Picture", "--wait-for", "/Status/Panel/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Status/Panel/StampConfirm/Ok",
+            "--wait-log", "[Analytics] event send_stamp_message",
             "--wait-for", "/Status/Panel/StampSent/Ok", "--screenshot-then", Shot("sent"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
