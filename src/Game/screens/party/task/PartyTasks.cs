@@ -80,6 +80,7 @@ public sealed class ActionLoad : PartyActionTask
             yield break;
         }
         Data.SetUserDeckData(wait.Value);
+        yield return Manager.Parts.Asset.Tabs.Load();
         var decks = UserData.UserDecks;
         if (UserData.FindUserDeckBySequence(State.DeckSequence) is null) State.DeckSequence = decks.FirstOrDefault(d => d is not null)?.sequence ?? 1;
         State.PartyState = State.Entrance;

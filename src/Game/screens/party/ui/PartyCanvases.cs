@@ -169,10 +169,7 @@ public sealed class Formation : Behaviour
     [SerializeField, Required] private DeckRow _weapons = null!;
     [SerializeField, Required] private DeckRow _jobs = null!;
     [SerializeField, Required] private DeckRow _pictures = null!;
-    [SerializeField, Required] private Image[] _tabs = [];
-
-    public static readonly Color TabOn = CardLook.Hex(0xE0A030);
-    public static readonly Color TabOff = CardLook.Hex(0x504030);
+    [SerializeField, Required] private PairTabMenu _tab = null!;
 
     public int Sequence { get; private set; }
     public DeckRow Weapons => _weapons;
@@ -209,7 +206,7 @@ public sealed class Formation : Behaviour
 
     public void ChangeType(PairType type)
     {
-        for (var i = 0; i < _tabs.Length; i++) _tabs[i].Color = i == (int)type ? TabOn : TabOff;
+        _tab.Setup(type);
         _tabLabel.Value = type switch
         {
             PairType.Weapon => "魔剣を選ぶ枠をタップしてください",
@@ -219,18 +216,13 @@ public sealed class Formation : Behaviour
         };
     }
 
-    private static void SetTab(PairType type)
-    {
-        if (PartyManager.State is { } state) state.EquipPairType = type;
-    }
+    public void BtnConfirm() => PairTabMenu.SetTab(PairType.None);
 
-    public void BtnConfirm() => SetTab(PairType.None);
+    public void BtnWeapon() => PairTabMenu.SetTab(PairType.Weapon);
 
-    public void BtnWeapon() => SetTab(PairType.Weapon);
+    public void BtnJob() => PairTabMenu.SetTab(PairType.Job);
 
-    public void BtnJob() => SetTab(PairType.Job);
-
-    public void BtnPicture() => SetTab(PairType.Picture);
+    public void BtnPicture() => PairTabMenu.SetTab(PairType.Picture);
 
     public void BtnSKill()
     {
@@ -276,4 +268,47 @@ public sealed class Formation : Behaviour
             previousMission = data?.MissionParameter,
         };
     }
+}
+
+/// <summary>The four tabs: confirm on the left shape, weapon and soul on the centre one, blade graph on the right.</summary>
+public sealed class PairTabMenu : Behaviour
+{
+    public static readonly Color TabOn = CardLook.Hex(0xE0A030);
+    public static readonly Color TabOff = CardLook.Hex(0x504030);
+
+    [SerializeField, Required] private Image _confirmButton = null!;
+    [SerializeField, Required] private Image _weaponButton = null!;
+    [SerializeField, Required] private Image _jobButton = null!;
+    [SerializeField, Required] private Image _pictureButton = null!;
+
+    /// <summary>Which picture each tab takes for a pair type: its shape and whether it is the chosen one.</summary>
+    public static (string Shape, bool Chosen)[] Pictures(PairType type) =>
+        [("left", type == PairType.None), ("center", type == PairType.Weapon), ("center", type == PairType.Job), ("right", type == PairType.Picture)];
+
+    public void Setup(PairType type)
+    {
+        var tabs = PartyManager.Asset?.Tabs;
+        var buttons = new[] { _confirmButton, _weaponButton, _jobButton, _pictureButton };
+        var pictures = Pictures(type);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var sprite = tabs?.Get(pictures[i].Shape, pictures[i].Chosen);
+            buttons[i].Sprite = sprite;
+            // The plain colours stand in when the pictures are missing.
+            buttons[i].Color = sprite is not null ? Color.White : pictures[i].Chosen ? TabOn : TabOff;
+        }
+    }
+
+    public static void SetTab(PairType type)
+    {
+        if (PartyManager.State is { } state) state.EquipPairType = type;
+    }
+
+    public void BtnConfirm() => SetTab(PairType.None);
+
+    public void BtnWeapon() => SetTab(PairType.Weapon);
+
+    public void BtnJob() => SetTab(PairType.Job);
+
+    public void BtnPicture() => SetTab(PairType.Picture);
 }
