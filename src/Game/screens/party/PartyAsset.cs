@@ -56,33 +56,14 @@ public sealed class TabPictures
 {
     public const string BundleName = "party-tab";
 
-    private readonly Dictionary<string, Platform.Rendering.Sprite> _sprites = new(StringComparer.Ordinal);
-    private Platform.Rendering.Texture2D[] _textures = [];
+    private readonly BundleSprites _sprites = new(BundleName);
 
-    public bool Loaded => _textures.Length > 0;
+    public bool Loaded => _sprites.Loaded;
 
-    public System.Collections.IEnumerator Load()
-    {
-        if (_textures.Length > 0) yield break;
-        using var loader = new AssetLoad.ImageLoader(BundleName);
-        var open = AssetLoad.LoadSteps.Wait(loader.LoadBundle());
-        while (open.MoveNext()) yield return null;
-        var all = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(loader.LoadAllAssetAsync<Platform.Rendering.Texture2D>(), all);
-        while (load.MoveNext()) yield return null;
-        _textures = all.Value as Platform.Rendering.Texture2D[] ?? [];
-        foreach (var t in _textures)
-            _sprites[t.Name] = Platform.Rendering.Sprite.Create(t, new Platform.Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f));
-        if (_textures.Length == 0) Platform.Log.Warning($"Party tab pictures missing: {BundleName}");
-    }
+    public System.Collections.IEnumerator Load() => _sprites.Load();
 
     /// <summary>A tab shape ("left", "center", "right"), chosen or not.</summary>
-    public Platform.Rendering.Sprite? Get(string shape, bool chosen) => _sprites.GetValueOrDefault($"tab_{shape}_{(chosen ? 1 : 0)}");
+    public Platform.Rendering.Sprite? Get(string shape, bool chosen) => _sprites.Get($"tab_{shape}_{(chosen ? 1 : 0)}");
 
-    public void Release()
-    {
-        foreach (var t in _textures) AssetLoad.Unloader.Texture(t);
-        _textures = [];
-        _sprites.Clear();
-    }
+    public void Release() => _sprites.Release();
 }
