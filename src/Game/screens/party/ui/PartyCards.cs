@@ -136,7 +136,8 @@ public sealed class PairCard : Behaviour
         _nameText.Color = Color.White;
         _blackMask?.SetActive(false);
         SetIcon(_rarityIcon, IconAtlas.JobRarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 3)));
-        StartPicture(PartyManager.Asset?.SoulStand(j), Vector2.Zero, Vector3.One, Color.White);
+        // The soul stands at a third of her size so she stays inside her card.
+        StartPicture(PartyManager.Asset?.SoulStand(j), Vector2.Zero, new Vector3(0.33f, 0.33f, 1f), Color.White);
         Show(true, true);
     }
 
