@@ -42,8 +42,11 @@ public sealed class ProfileFlowTests : ApiTest
 
         Panel.OnStampMessage();
         Assert.True(Panel.StampsOpen);
+        RunUntil(() => Panel.StampPicturesShown == 6, "every stamp's picture");
         Panel.OnStampSelect(3);
-        Assert.True(Panel.StampConfirmOpen);
+        // The confirmation shows the stamp's picture; the list folds away behind it.
+        RunUntil(() => Panel.StampConfirmOpen, "the confirmation");
+        Assert.True(Panel.StampPictureShown);
         Assert.False(Panel.StampsOpen);
         Panel.OnStampCancel();
         Assert.False(Panel.StampConfirmOpen);
@@ -57,6 +60,7 @@ public sealed class ProfileFlowTests : ApiTest
 
         Panel.OnStampMessage();
         Panel.OnStampSelect(2);
+        RunUntil(() => Panel.StampConfirmOpen, "the confirmation");
         Panel.OnStampOk();
         Assert.Equal(0, Panel.SelectStampId);
         RunUntil(() => Panel.StampSentOpen, "the sent panel");

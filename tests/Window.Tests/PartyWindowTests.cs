@@ -85,6 +85,39 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_deck_carousel_turns_its_pages_and_the_party_skills_popup_shows_its_rows_with_faces() => WithPlayer("vorel-party-skills", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-skills-{name}.png");
+        const string Rows = "/Party/Popup/Panel/Skills/Scroll/Rows/";
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--wait-for", $"{Formation}Weapons/Pos1", "--screenshot-then", Shot("formation"),
+            "--click-when", $"{Formation}Skill",
+            "--wait-for", Rows + "Row1", "--wait-for", "/Party/Popup/Panel/Close", "--screenshot-then", Shot("popup"),
+            "--click-when", "/Party/Popup/Panel/Close",
+            "--wait-gone", "/Party/Popup/Panel/Close",
+            "--click-when", "/Party/Base/DeckScroll/Next",
+            "--wait-frames", "60", "--screenshot-then", Shot("page2"),
+            // The soul list's view button steps level → class: the class marks come from the icon atlas.
+            "--click-when", $"{Formation}Tabs/Job",
+            "--wait-for", $"{Formation}Tabs/Weapon",
+            "--click-when", $"{Formation}Jobs/Pos1",
+            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1",
+            "--click-when", "/Party/Front/List/View",
+            "--wait-for", "/Party/Front/List/Scroll/Rows/Row1/Class/Icon", "--screenshot-then", Shot("job-class"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Contains(server.Requests, q => q.Path.StartsWith("/user_decks/skills", StringComparison.Ordinal));
+        // The second page holds decks 4 to 6: the carousel moved, so the strip under the arrows looks different.
+        var first = DesktopWindowTests.ReadPng(Shot("formation"));
+        var second = DesktopWindowTests.ReadPng(Shot("page2"));
+        Assert.NotEqual(At(first, 150, 168), At(second, 150, 168));
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task A_deck_edited_by_clicks_is_saved_and_shown_again_after_a_restart() => WithPlayer("vorel-party", async (server, device, account) =>
     {
         Assert.Equal([11, 12, 13], DeckWeapons(server, account, 1));
@@ -195,10 +228,11 @@ public sealed class PartyWindowTests
         string Shot(string name) => Path.Combine(Shots, $"profile-stamp-{name}.png");
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
             "--click-when", "/Status/Panel/Other/Stamp",
-            "--wait-for", "/Status/Panel/Stamps/Stamp2", "--screenshot-then", Shot("list"),
+            "--wait-for", "/Status/Panel/Stamps/Stamp6/Picture", "--screenshot-then", Shot("list"),
             "--click-when", "/Status/Panel/Stamps/Stamp2",
-            "--wait-for", "/Status/Panel/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
+            "--wait-for", "/Status/Panel/StampConfirm/Stamp/Picture", "--wait-for", "/Status/Panel/StampConfirm/Ok", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Status/Panel/StampConfirm/Ok",
+            "--wait-log", "[Analytics] event send_stamp_message",
             "--wait-for", "/Status/Panel/StampSent/Ok", "--screenshot-then", Shot("sent"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);

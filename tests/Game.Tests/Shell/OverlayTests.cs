@@ -196,6 +196,29 @@ public sealed class OverlayTests : ShellTest
     }
 
     [Fact]
+    public void The_job_detail_stands_the_job_on_its_class_pedestal_and_marks_its_good_and_weak_weapon_types()
+    {
+        MasterData.Set(new global::Model.MasterDataSet
+        {
+            weapon_types = [new global::Model.WeaponType { id = 1, name = "剣" }, new global::Model.WeaponType { id = 2, name = "大剣" }, new global::Model.WeaponType { id = 3, name = "刀" }],
+        });
+        global::Model.JobAbility Type(int id, int rank) => new() { data_type = "WeaponType", data_id = id, ability_rank = new global::Model.AbilityRank { rank = rank } };
+        var job = new global::Model.Job { name = "剣士", max_level = 20, rarity = 3, texture_id = 1, pivot_x = 0.5, pivot_y = 0.5, job_abilities = [Type(1, 2), Type(2, -3), Type(9, 3)] };
+        JobStatus.StatusManager.Show(job);
+        RunUntil(() => JobStatus.StatusManager.Instance?.Panel is { PictureShown: true, PedestalShown: true, BackgroundShown: true }, "the stand picture, pedestal and background");
+        var marks = JobStatus.StatusManager.Instance!.Panel.GoodWeaks;
+        Assert.Equal(3, marks.Count(m => m.GameObject.ActiveSelf));
+        Assert.Equal(("icon_fit_weapontype_good", true), (marks[0].GoodShown, marks[0].LightShown));
+        Assert.Equal(("icon_fit_weapontype_veryweak", false, JobStatus.UI.JobPanel.Grey), (marks[1].GoodShown, marks[1].LightShown, marks[1].TypeColour));
+        Assert.Null(marks[2].GoodShown);
+        Assert.Equal(Platform.Color.White, marks[2].TypeColour);
+        // Rarity 3 stands on the pedestal of rarity 2.
+        Assert.Equal(JobStatus.UI.JobPanel.Pedestal(2), JobStatus.UI.JobPanel.Pedestal(3));
+        JobStatus.StatusManager.Close();
+        UntilParked(Kind.JobDetail);
+    }
+
+    [Fact]
     public void A_transfer_shown_while_it_is_open_is_ignored_and_both_close_actions_run_once_when_it_closes()
     {
         var first = 0;

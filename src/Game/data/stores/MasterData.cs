@@ -188,4 +188,7 @@ public sealed class MasterData : Behaviour
     public static string ConvertRarityIDToString(int id) => Instance._rarityNames.GetValueOrDefault(id) ?? "";
 
     public static string ConvertWeaponTypeIDToString(int id) => Instance._weaponTypeNames.GetValueOrDefault(id) ?? "";
+
+    /// <summary>The weapon type ids of the master, in id order.</summary>
+    public static int[] WeaponTypeIds => [.. Instance._weaponTypeNames.Keys.Order()];
 }

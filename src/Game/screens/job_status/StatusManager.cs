@@ -50,7 +50,7 @@ public static class JobChart
 /// The job detail popup over the current screen: an owned job (its level and remaining experience) or a master job alone.
 /// A Show while it is open stores the new job without changing what is shown.
 /// </summary>
-public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphState, ScreenData, ScreenAsset, UI.JobPanel>
+public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphState, ScreenData, StatusAsset, UI.JobPanel>
 {
     public const string SceneName = "JobStatus";
 
@@ -82,14 +82,62 @@ public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphSta
 
     protected override void Present()
     {
-        Panel.Setup(UserJob, Job!);
+        // Shown first: the panel's picture load runs on it.
         Panel.GameObject.SetActive(true);
+        Panel.Setup(UserJob, Job!);
     }
 
     protected override void Dismiss()
     {
         Panel.GameObject.SetActive(false);
+        Parts.Asset.Clear();
         UserJob = null;
         Job = null;
+    }
+}
+
+/// <summary>The job detail's pictures: the job's large stand picture, its class pedestal and the background, released on close.</summary>
+public sealed class StatusAsset : ScreenAsset
+{
+    private AssetLoad.JobDetailParts? _parts;
+    private IVorelTexture? _stand;
+
+    public RVorelTexture? Stand => _stand;
+    public Platform.Rendering.Texture2D? Pedestal { get; private set; }
+    public Platform.Rendering.Texture2D? Background { get; private set; }
+
+    /// <summary>Loads what one opening shows; a picture that is missing stays null (the bundle manager logs it).</summary>
+    public IEnumerator<object?> Load(int textureId, int pedestal)
+    {
+        Clear();
+        var parts = _parts = new AssetLoad.JobDetailParts();
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        foreach (var (name, set) in new (string, Action<Platform.Rendering.Texture2D?>)[]
+        {
+            ("bg_job_detail", t => Background = t),
+            (pedestal > 0 ? "pedestal_" + pedestal.ToString(CultureInfo.InvariantCulture) : "", t => Pedestal = t),
+        })
+        {
+            if (name.Length == 0) continue;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
+            while (load.MoveNext()) yield return null;
+            if (!ReferenceEquals(_parts, parts)) yield break;
+            set(found.Value as Platform.Rendering.Texture2D);
+        }
+        var stand = global::Asset.JobLoader.LoadStandLL(textureId, true);
+        _stand = stand;
+        while (!stand.complete && stand.loading) yield return null;
+    }
+
+    public override void Clear()
+    {
+        _parts?.Close(null);
+        _parts = null;
+        _stand?.Release();
+        _stand = null;
+        Pedestal = null;
+        Background = null;
     }
 }

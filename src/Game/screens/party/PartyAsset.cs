@@ -14,10 +14,19 @@ public sealed class PartyAsset : ScreenAsset
 
     public QuestEngine.DeckAsset Deck => _deck;
 
+    /// <summary>The tab pictures, loaded once per visit by the load task.</summary>
+    public TabPictures Tabs { get; } = new();
+
     public RVorelTexture GirlIcon(UserWeapon w)
     {
         var damaged = w.IsBreak();
         return Held(damaged ? 1 : 0, w.weapon_texture_id, () => _deck.LoadGirlIcon(w.weapon_texture_id, damaged));
+    }
+
+    public RVorelTexture GirlStand(UserWeapon w)
+    {
+        var damaged = w.IsBreak();
+        return Held(damaged ? 5 : 4, w.weapon_texture_id, () => _deck.LoadStandGirl(w.weapon_texture_id, damaged));
     }
 
     public RVorelTexture SoulStand(UserJob j)
@@ -36,7 +45,25 @@ public sealed class PartyAsset : ScreenAsset
 
     public override void Clear()
     {
+        Tabs.Release();
         _held.Clear();
         _deck.Clear();
     }
+}
+
+/// <summary>The party tabs' pictures from one bundle; a missing bundle leaves the tabs their plain colours.</summary>
+public sealed class TabPictures
+{
+    public const string BundleName = "party-tab";
+
+    private readonly BundleSprites _sprites = new(BundleName);
+
+    public bool Loaded => _sprites.Loaded;
+
+    public System.Collections.IEnumerator Load() => _sprites.Load();
+
+    /// <summary>A tab shape ("left", "center", "right"), chosen or not.</summary>
+    public Platform.Rendering.Sprite? Get(string shape, bool chosen) => _sprites.Get($"tab_{shape}_{(chosen ? 1 : 0)}");
+
+    public void Release() => _sprites.Release();
 }

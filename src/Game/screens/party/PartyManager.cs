@@ -92,6 +92,7 @@ public sealed class PartyData : ScreenData
 {
     public Vorel.Sort.WeaponSort WeaponSort { get; set; } = new();
     public Vorel.Sort.JobSort JobSort { get; set; } = new();
+    public Vorel.Sort.PictureSort PictureSort { get; set; } = new();
     public Vorel.Sort.SortFilterDataJob JobSortFilterData;
     public Vorel.Sort.SortFilterDataPicture PictureSortFilterData;
     public int[] SortWeaponBaseIds { get; private set; } = [];
@@ -135,6 +136,7 @@ public sealed class PartyData : ScreenData
         SortPictureIds = [];
         WeaponSort = SortMenuData.FormationWeaponSort;
         JobSort = SortMenuData.FormationJobSort;
+        PictureSort = SortMenuData.FormationPictureSort;
         JobSortFilterData = default;
         JobSortFilterData.Clear();
         PictureSortFilterData.Clear();

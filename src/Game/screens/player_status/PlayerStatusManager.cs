@@ -163,6 +163,7 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, Sc
 
     protected override void Dismiss()
     {
+        Panel.ReleaseStamps();
         Panel.GameObject.SetActive(false);
         var data = Parts.Data;
         data.Clear();

@@ -125,32 +125,12 @@ public sealed class EntryButtonPictures
 {
     public const string BundleName = "quest-entry-button";
 
-    private readonly Dictionary<string, Platform.Rendering.Sprite> _sprites = new(StringComparer.Ordinal);
-    private Platform.Rendering.Texture2D[] _textures = [];
+    private readonly BundleSprites _sprites = new(BundleName);
 
-    public IEnumerator Load()
-    {
-        if (_textures.Length > 0) yield break;
-        using var loader = new AssetLoad.ImageLoader(BundleName);
-        var open = AssetLoad.LoadSteps.Wait(loader.LoadBundle());
-        while (open.MoveNext()) yield return null;
-        var all = new AssetLoad.LoadResult();
-        var load = AssetLoad.LoadSteps.Drain(loader.LoadAllAssetAsync<Platform.Rendering.Texture2D>(), all);
-        while (load.MoveNext()) yield return null;
-        _textures = all.Value as Platform.Rendering.Texture2D[] ?? [];
-        foreach (var t in _textures)
-            _sprites[t.Name] = Platform.Rendering.Sprite.Create(t, new Platform.Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f));
-        if (_textures.Length == 0) Log.Warning($"Entry button pictures missing: {BundleName}");
-    }
+    public IEnumerator Load() => _sprites.Load();
 
     /// <summary>The picture of <paramref name="name"/> ("btn_solo", "btn_owner"), its special variant for a special quest.</summary>
-    public Platform.Rendering.Sprite? Get(string name, bool special) =>
-        _sprites.GetValueOrDefault(special ? name + "_special" : name);
+    public Platform.Rendering.Sprite? Get(string name, bool special) => _sprites.Get(special ? name + "_special" : name);
 
-    public void Release()
-    {
-        foreach (var t in _textures) AssetLoad.Unloader.Texture(t);
-        _textures = [];
-        _sprites.Clear();
-    }
+    public void Release() => _sprites.Release();
 }

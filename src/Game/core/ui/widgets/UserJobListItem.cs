@@ -17,6 +17,9 @@ public class UserJobListItem : Behaviour
     public Text? SkillCount { get; set; }
     public Image? ClassIcon { get; set; }
     public Sprite?[] ClassIcons { get; set; } = [];
+
+    /// <summary>Atlas names of the class marks by rarity, for scenes that cannot name sprites themselves.</summary>
+    public string[] ClassIconNames { get; set; } = [];
     public Image?[] ElementRanks { get; set; } = [];
     public Image?[] TypeRanks { get; set; } = [];
     public RawImage? StandImage { get; set; }
@@ -73,6 +76,11 @@ public class UserJobListItem : Behaviour
 
         var decks = userJob.UserDeckSequences();
         for (var i = 0; i < DeckSequences.Length; i++) DeckSequences[i]?.SetActive(decks.Contains(i + 1));
+    }
+
+    protected override void Awake()
+    {
+        if (ClassIcons.Length == 0 && ClassIconNames.Length > 0) ClassIcons = [.. ClassIconNames.Select(IconAtlas.Find)];
     }
 
     protected override void Update() => _stand.Step(StandImage, StandLoading, fade: true);

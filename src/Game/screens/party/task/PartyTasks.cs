@@ -80,6 +80,7 @@ public sealed class ActionLoad : PartyActionTask
             yield break;
         }
         Data.SetUserDeckData(wait.Value);
+        yield return Manager.Parts.Asset.Tabs.Load();
         var decks = UserData.UserDecks;
         if (UserData.FindUserDeckBySequence(State.DeckSequence) is null) State.DeckSequence = decks.FirstOrDefault(d => d is not null)?.sequence ?? 1;
         State.PartyState = State.Entrance;
@@ -100,7 +101,7 @@ public sealed class ActionFormation : PartyActionTask
     {
         SceneFront.TryShowLoading(false, true);
         HideLists();
-        Manager.Popup.SetActive(false);
+        Manager.Popup.HideUnlessClosing();
         Base.SetActive(true);
         Base.Supply.SetActive(false);
         Base.Formation.SetActive(true);
@@ -246,6 +247,15 @@ public sealed class ActionSkillConfirm : PartyActionTask
             yield break;
         }
         var wait = Replies.Wait<UserDeckSkillList>(cb => ApiCall.GetUserDeckSkills(deck.sequence, Data.GuildParameter is not null, cb));
+        // The faces load one at a time while the request runs; a face that cannot load leaves its place empty.
+        var icons = new List<RVorelTexture>();
+        foreach (var girl in deck.user_weapons ?? [])
+        {
+            if (girl is null) continue;
+            var icon = Manager.Parts.Asset.GirlIcon(girl);
+            while (icon is HandleBase { loading: true }) yield return null;
+            icons.Add(icon);
+        }
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived || wait.Value is null)
@@ -254,7 +264,7 @@ public sealed class ActionSkillConfirm : PartyActionTask
             yield break;
         }
         Manager.Popup.SetActive(true);
-        Manager.Popup.Setup(wait.Value, (deck.user_weapons ?? []).Count(w => w is not null));
+        Manager.Popup.Setup(wait.Value, icons);
     }
 }
 

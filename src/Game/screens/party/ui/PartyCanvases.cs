@@ -3,6 +3,7 @@ using Model;
 using Platform;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Party.UI;
 
@@ -20,17 +21,23 @@ public sealed class BaseCanvas : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>The deck buttons, three to a page; pages loop when there is more than one.</summary>
+/// <summary>
+/// The deck buttons, three to a page, on a snapping carousel; pages loop when there is more than one, and the arrows
+/// turn them.
+/// </summary>
 public sealed class DeckScroll : Behaviour
 {
-    [SerializeField, Required] private DeckScrollItem[] _items = [];
-    [SerializeField, Required] private GameObject _prev = null!;
-    [SerializeField, Required] private GameObject _next = null!;
-    [SerializeField, Required] private Text _pageLabel = null!;
+    [SerializeField, Required] private FixedScrollRect _scrollRect = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private GameObject _leftControl = null!;
+    [SerializeField, Required] private GameObject _rightControl = null!;
 
-    public int Page { get; private set; }
     public int Pages { get; private set; }
-    public IReadOnlyList<DeckScrollItem> Items => _items;
+
+    /// <summary>The page in view (0 at the first).</summary>
+    public int Page => InfiniteScroll.Wrap(-_scrollRect.FixedScrollPosition, Math.Max(1, Pages));
+
+    public FixedScrollRect ScrollRect => _scrollRect;
 
     /// <summary>Slots: the larger of the decks held and the decks allowed; pages of three, rounded up.</summary>
     public static int PageCount(int decks, int maxDecks) => (Math.Max(decks, maxDecks) + Constants.DecksPerPage - 1) / Constants.DecksPerPage;
@@ -38,6 +45,8 @@ public sealed class DeckScroll : Behaviour
     /// <summary>The deck for a slot index: a held deck, a placeholder slot (id 0) not opened yet, or none.</summary>
     public static UserDeck? SlotDeck(IReadOnlyList<UserDeck?> decks, int slots, int index) =>
         index < 0 ? null : index < decks.Count ? decks[index] : index < slots ? new UserDeck { id = 0, sequence = index + 1 } : null;
+
+    protected override void Awake() => _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateImage(u.Index, u.Item));
 
     public void SetActive(bool value)
     {
@@ -50,40 +59,57 @@ public sealed class DeckScroll : Behaviour
         if (PartyManager.Data is not { } data || data.InvisibleDockScroll) return;
         var decks = UserData.UserDecks;
         Pages = PageCount(decks.Length, data.MaxDeckCount);
-        _prev.SetActive(Pages > 1);
-        _next.SetActive(Pages > 1);
+        _scrollRect.MovementType = Pages > 1 ? MovementType.Unrestricted : MovementType.Clamped;
+        _leftControl.SetActive(Pages > 1);
+        _rightControl.SetActive(Pages > 1);
+        _infiniteScroll.Setup(Pages);
         var index = Array.FindIndex(decks, d => d?.sequence == sequence);
-        Page = index >= 0 ? index / Constants.DecksPerPage : 0;
+        _scrollRect.FixedScrollPosition = -(Math.Max(0, index) / Constants.DecksPerPage);
         Refresh();
     }
 
     public void Refresh()
     {
+        if (PartyManager.Data?.InvisibleDockScroll != false) return;
+        _infiniteScroll.Refresh();
+    }
+
+    /// <summary>The carousel's fill: the three slots of a page (held decks, unopened slots, or nothing past the end).</summary>
+    public void OnUpdateImage(int page, GameObject obj)
+    {
         if (PartyManager.Data is not { } data || data.InvisibleDockScroll) return;
         var decks = UserData.UserDecks;
         var slots = Math.Max(decks.Length, data.MaxDeckCount);
-        for (var k = 0; k < _items.Length; k++)
-        {
-            var deck = k < Constants.DecksPerPage ? SlotDeck(decks, slots, Page * Constants.DecksPerPage + k) : null;
-            _items[k].GameObject.SetActive(deck is not null);
-            if (deck is not null) _items[k].Setup(deck);
-        }
-        _pageLabel.Value = string.Create(CultureInfo.InvariantCulture, $"{Page + 1}/{Math.Max(1, Pages)}");
+        if (slots == 0 || obj.GetComponent<DeckScrollContent>() is not { } content) return;
+        var page3 = new UserDeck?[Constants.DecksPerPage];
+        for (var k = 0; k < page3.Length; k++) page3[k] = SlotDeck(decks, slots, page * Constants.DecksPerPage + k);
+        content.Setup(page3);
     }
 
-    public void BtnNext() => Turn(1);
+    public void BtnNext() => _scrollRect.MoveNext();
 
-    public void BtnPrev() => Turn(-1);
+    public void BtnPrev() => _scrollRect.MovePrev();
+}
 
-    private void Turn(int step)
+/// <summary>One page of the deck carousel.</summary>
+public sealed class DeckScrollContent : Behaviour
+{
+    [SerializeField, Required] private DeckScrollItem[] _items = [];
+
+    public IReadOnlyList<DeckScrollItem> Items => _items;
+
+    public void Setup(IReadOnlyList<UserDeck?> decks)
     {
-        if (Pages <= 1) return;
-        Page = ((Page + step) % Pages + Pages) % Pages;
-        Refresh();
+        for (var k = 0; k < _items.Length; k++)
+        {
+            var deck = k < decks.Count ? decks[k] : null;
+            _items[k].GameObject.SetActive(k < decks.Count);
+            if (k < decks.Count) _items[k].Setup(deck);
+        }
     }
 }
 
-/// <summary>One deck button: forbidden for an unopened slot, and for deck 1 when the caller refuses it.</summary>
+/// <summary>One deck button: its number, its leader's face, forbidden for an unopened slot and for deck 1 when the caller refuses it.</summary>
 public sealed class DeckScrollItem : Behaviour
 {
     public static readonly Color Shown = CardLook.Hex(0xE0A030);
@@ -93,9 +119,13 @@ public sealed class DeckScrollItem : Behaviour
     [SerializeField, Required] private Button _button = null!;
     [SerializeField, Required] private Image _frame = null!;
     [SerializeField, Required] private Text _label = null!;
+    [SerializeField, Required] private RawImage _icon = null!;
+
+    private readonly DelayedPicture _face = new(nativeSize: false);
 
     public int Sequence { get; private set; }
     public string LabelShown => _label.Value;
+    public bool IconShown => _icon.Enabled;
 
     public bool InvisibleDeck => PartyManager.Data?.InvisibleFirstDeck == true && Sequence == 1;
 
@@ -105,17 +135,21 @@ public sealed class DeckScrollItem : Behaviour
         _button.OnTaboo.AddListener(TabooSelect);
     }
 
-    public void Setup(UserDeck deck)
+    public void Setup(UserDeck? deck)
     {
-        Sequence = deck.sequence;
-        var open = deck.id >= 1 && !InvisibleDeck;
-        var shown = open && PartyManager.State?.DeckSequence == deck.sequence;
+        Sequence = deck?.sequence ?? 0;
+        var open = deck is { id: >= 1 } && !InvisibleDeck;
+        var shown = open && PartyManager.State?.DeckSequence == Sequence;
         _frame.Color = shown ? Shown : open ? Open : Closed;
-        var leader = deck.user_weapons is [{ } girl, ..] ? girl.TryGetWeapon()?.base_name ?? "" : "";
-        _label.Value = string.Create(CultureInfo.InvariantCulture, $"装備{deck.sequence}\n{leader}");
+        _label.Value = deck is null ? "" : "装備" + Sequence.ToString(CultureInfo.InvariantCulture);
         _label.Color = InvisibleDeck ? CardLook.Gray : Color.White;
         _button.Taboo = !open;
+        var leader = deck?.user_weapons is [{ } girl, ..] ? girl : null;
+        _icon.Color = InvisibleDeck ? CardLook.Gray : Color.White;
+        _face.Start(_icon, null, leader is null ? null : PartyManager.Asset?.GirlIcon(leader));
     }
+
+    protected override void Update() => _face.Step(_icon, null, fade: true);
 
     public void BtnSelect()
     {
@@ -135,10 +169,7 @@ public sealed class Formation : Behaviour
     [SerializeField, Required] private DeckRow _weapons = null!;
     [SerializeField, Required] private DeckRow _jobs = null!;
     [SerializeField, Required] private DeckRow _pictures = null!;
-    [SerializeField, Required] private Image[] _tabs = [];
-
-    public static readonly Color TabOn = CardLook.Hex(0xE0A030);
-    public static readonly Color TabOff = CardLook.Hex(0x504030);
+    [SerializeField, Required] private PairTabMenu _tab = null!;
 
     public int Sequence { get; private set; }
     public DeckRow Weapons => _weapons;
@@ -175,7 +206,7 @@ public sealed class Formation : Behaviour
 
     public void ChangeType(PairType type)
     {
-        for (var i = 0; i < _tabs.Length; i++) _tabs[i].Color = i == (int)type ? TabOn : TabOff;
+        _tab.Setup(type);
         _tabLabel.Value = type switch
         {
             PairType.Weapon => "魔剣を選ぶ枠をタップしてください",
@@ -185,18 +216,13 @@ public sealed class Formation : Behaviour
         };
     }
 
-    private static void SetTab(PairType type)
-    {
-        if (PartyManager.State is { } state) state.EquipPairType = type;
-    }
+    public void BtnConfirm() => PairTabMenu.SetTab(PairType.None);
 
-    public void BtnConfirm() => SetTab(PairType.None);
+    public void BtnWeapon() => PairTabMenu.SetTab(PairType.Weapon);
 
-    public void BtnWeapon() => SetTab(PairType.Weapon);
+    public void BtnJob() => PairTabMenu.SetTab(PairType.Job);
 
-    public void BtnJob() => SetTab(PairType.Job);
-
-    public void BtnPicture() => SetTab(PairType.Picture);
+    public void BtnPicture() => PairTabMenu.SetTab(PairType.Picture);
 
     public void BtnSKill()
     {
@@ -242,4 +268,47 @@ public sealed class Formation : Behaviour
             previousMission = data?.MissionParameter,
         };
     }
+}
+
+/// <summary>The four tabs: confirm on the left shape, weapon and soul on the centre one, blade graph on the right.</summary>
+public sealed class PairTabMenu : Behaviour
+{
+    public static readonly Color TabOn = CardLook.Hex(0xE0A030);
+    public static readonly Color TabOff = CardLook.Hex(0x504030);
+
+    [SerializeField, Required] private Image _confirmButton = null!;
+    [SerializeField, Required] private Image _weaponButton = null!;
+    [SerializeField, Required] private Image _jobButton = null!;
+    [SerializeField, Required] private Image _pictureButton = null!;
+
+    /// <summary>Which picture each tab takes for a pair type: its shape and whether it is the chosen one.</summary>
+    public static (string Shape, bool Chosen)[] Pictures(PairType type) =>
+        [("left", type == PairType.None), ("center", type == PairType.Weapon), ("center", type == PairType.Job), ("right", type == PairType.Picture)];
+
+    public void Setup(PairType type)
+    {
+        var tabs = PartyManager.Asset?.Tabs;
+        var buttons = new[] { _confirmButton, _weaponButton, _jobButton, _pictureButton };
+        var pictures = Pictures(type);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var sprite = tabs?.Get(pictures[i].Shape, pictures[i].Chosen);
+            buttons[i].Sprite = sprite;
+            // The plain colours stand in when the pictures are missing.
+            buttons[i].Color = sprite is not null ? Color.White : pictures[i].Chosen ? TabOn : TabOff;
+        }
+    }
+
+    public static void SetTab(PairType type)
+    {
+        if (PartyManager.State is { } state) state.EquipPairType = type;
+    }
+
+    public void BtnConfirm() => SetTab(PairType.None);
+
+    public void BtnWeapon() => SetTab(PairType.Weapon);
+
+    public void BtnJob() => SetTab(PairType.Job);
+
+    public void BtnPicture() => SetTab(PairType.Picture);
 }

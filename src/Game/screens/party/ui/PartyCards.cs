@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Party.UI;
 
@@ -59,6 +61,14 @@ public sealed class PairCard : Behaviour
     [SerializeField, Required] private Button _button = null!;
     [SerializeField] private Image? _hpBar = null;
     [SerializeField] private Text? _hpPercent = null;
+    [SerializeField] private RawImage? _picture = null;
+    [SerializeField] private Image? _typeIcon = null;
+    [SerializeField] private Image? _elementIcon = null;
+    [SerializeField] private Image? _rarityIcon = null;
+    [SerializeField] private GameObject? _blackMask = null;
+
+    // Cards fade their picture in quicker than list cells: the deck is what the player looks at.
+    private readonly DelayedPicture _shown = new(0.1f);
 
     public PairType Kind { get; set; }
     public int Position { get; set; }
@@ -68,6 +78,7 @@ public sealed class PairCard : Behaviour
     public string NameShown => _nameText.Value;
     public string StateShown => _stateText.Value;
     public float PercentX { get; private set; }
+    public bool PictureShown => _picture is { Enabled: true };
 
     protected override void Awake()
     {
@@ -89,7 +100,7 @@ public sealed class PairCard : Behaviour
         _nameText.Value = master?.name ?? "";
         var rate = w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f;
         _infoText.Value = string.Create(CultureInfo.InvariantCulture,
-            $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP {CardLook.Thousands(w.max_hp)}  MP {CardLook.Thousands(w.max_mp)}  LP {w.lp}/{w.max_lp}  業{w.mature}");
+            $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP{CardLook.Thousands(w.max_hp)} MP{CardLook.Thousands(w.max_mp)} LP{w.lp}/{w.max_lp} 業{w.mature}");
         if (_hpBar is not null) _hpBar.FillAmount = rate;
         if (_hpPercent is not null && _hpBar?.GameObject.RectTransform is { } gauge)
         {
@@ -100,6 +111,11 @@ public sealed class PairCard : Behaviour
         var marks = HealthMarks.Of(w);
         _stateText.Value = marks.Label();
         _nameText.Color = marks.Gray ? CardLook.Gray : Color.White;
+        _blackMask?.SetActive(marks.Black);
+        SetIcon(_typeIcon, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0));
+        SetIcon(_elementIcon, IconAtlas.ElementIcon(master?.element_id ?? 0));
+        SetIcon(_rarityIcon, IconAtlas.RarityIcon(master?.rarity_code ?? ""));
+        StartPicture(PartyManager.Asset?.GirlStand(w), w.DeckPosition, w.DeckScale, marks.Gray ? CardLook.Gray : Color.White);
         Show(true, equip);
     }
 
@@ -118,6 +134,10 @@ public sealed class PairCard : Behaviour
         _infoText.Value = string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}");
         _stateText.Value = "";
         _nameText.Color = Color.White;
+        _blackMask?.SetActive(false);
+        SetIcon(_rarityIcon, IconAtlas.JobRarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 3)));
+        // The soul stands at a third of her size so she stays inside her card.
+        StartPicture(PartyManager.Asset?.SoulStand(j), Vector2.Zero, new Vector3(0.33f, 0.33f, 1f), Color.White);
         Show(true, true);
     }
 
@@ -135,6 +155,9 @@ public sealed class PairCard : Behaviour
         _nameText.Value = master?.name ?? "";
         _infoText.Value = "ブレイドグラフ";
         _stateText.Value = "";
+        _blackMask?.SetActive(false);
+        SetIcon(_rarityIcon, IconAtlas.RarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 4)));
+        StartPicture(PartyManager.Asset?.Picture(p.picture_id), master?.DeckPosition ?? Vector2.Zero, master?.DeckScale ?? Vector3.One, Color.White);
         Show(true, equip);
     }
 
@@ -147,13 +170,38 @@ public sealed class PairCard : Behaviour
         _stateText.Value = "";
         if (_hpBar is not null) _hpBar.FillAmount = 0;
         if (_hpPercent is not null) _hpPercent.Value = "";
+        _blackMask?.SetActive(false);
+        StartPicture(null, Vector2.Zero, Vector3.One, Color.White);
         Show(false, tappable);
+    }
+
+    /// <summary>The card's picture at its deck placement; it shows once its handle has loaded (at once when it already has).</summary>
+    private void StartPicture(RVorelTexture? handle, Vector2 position, Vector3 scale, Color tint)
+    {
+        if (_picture is null) return;
+        _picture.Color = tint;
+        _picture.RectTransform.AnchoredPosition = position;
+        _picture.Transform.LocalScale = scale;
+        _shown.Start(_picture, null, handle);
+    }
+
+    protected override void Update() => _shown.Step(_picture, null, fade: true);
+
+    private static void SetIcon(Image? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        image.Sprite = sprite;
+        // The atlas draws icons for larger panels; on a card they keep the card's boxes.
+        image.Enabled = sprite is not null;
     }
 
     private void Show(bool filled, bool tappable)
     {
         _infoText.GameObject.SetActive(filled);
         _hpBar?.GameObject.SetActive(filled && Kind == PairType.Weapon);
+        _typeIcon?.GameObject.SetActive(filled && Kind == PairType.Weapon);
+        _elementIcon?.GameObject.SetActive(filled && Kind == PairType.Weapon);
+        _rarityIcon?.GameObject.SetActive(filled);
         _button.Taboo = !tappable;
     }
 

@@ -177,13 +177,13 @@ public sealed class CandidateList : Behaviour, IContentFiller
                 break;
             case PairType.Job when UserData.FindUserJobByJobId(id) is { } j:
                 var jobCell = obj.GetComponent<Vorel.UI.UserJobListItem>()!;
-                jobCell.Setup(j, asset?.SoulStand(j), JobView);
+                jobCell.Setup(j, asset?.SoulStand(j), data.JobSort.view);
                 if (jobCell.DeckLayout?.GameObject.RectTransform is { } decks) LayoutRebuilder.ForceRebuildLayoutImmediate(decks);
                 if (SceneLookup.Find<Text>(obj.Transform, "Title") is { } title) title.Value = j.TryGetJob()?.name ?? "";
                 break;
             case PairType.Picture when UserData.FindUserPictureByPictureId(id) is { } p:
                 var cell = obj.GetComponent<Vorel.UI.UserPictureListItem>()!;
-                cell.Setup(p, PictureView, asset?.Picture(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
+                cell.Setup(p, data.PictureSort.view, asset?.Picture(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
                 // Stars and icons the cell cloned line up before the row is measured.
                 foreach (var rect in new[] { cell.RarityRect, cell.TypeRect, cell.EffectRect })
                     if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
@@ -191,10 +191,6 @@ public sealed class CandidateList : Behaviour, IContentFiller
         }
     }
 
-    /// <summary>The job cells show their level and skills; the picture cells their name and stars.</summary>
-    public static JobView JobView => Vorel.Sort.JobView.Level;
-
-    public static PictureView PictureView => Vorel.Sort.PictureView.Name;
 
     /// <summary>What a row says, and whether it is refused (a girl out hunting or in the depot).</summary>
     public static (string Text, bool Locked, string? LockMessage) Describe(PairType kind, int id, Vorel.Sort.WeaponSort.View view)
@@ -287,11 +283,26 @@ public sealed class CandidateList : Behaviour, IContentFiller
         }
     }
 
+    /// <summary>The weapon cells switch between condition and parameters, the job cells step through their panels, the
+    /// picture cells between name and skill; each list's view is saved.</summary>
     public void BtnView()
     {
-        if (Kind != PairType.Weapon || PartyManager.Data is not { } data) return;
-        data.WeaponSort.view = data.WeaponSort.view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
-        SortMenuData.FormationWeaponSort = data.WeaponSort;
+        if (PartyManager.Data is not { } data) return;
+        switch (Kind)
+        {
+            case PairType.Weapon:
+                data.WeaponSort.view = data.WeaponSort.view == Vorel.Sort.WeaponSort.View.Condition ? Vorel.Sort.WeaponSort.View.Parameter : Vorel.Sort.WeaponSort.View.Condition;
+                SortMenuData.FormationWeaponSort = data.WeaponSort;
+                break;
+            case PairType.Job:
+                data.JobSort.view = Vorel.SortExtension.Next(data.JobSort.view);
+                SortMenuData.FormationJobSort = data.JobSort;
+                break;
+            default:
+                data.PictureSort.view = Vorel.SortExtension.Next(data.PictureSort.view);
+                SortMenuData.FormationPictureSort = data.PictureSort;
+                break;
+        }
         Refresh();
     }
 

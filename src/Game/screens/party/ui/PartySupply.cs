@@ -190,14 +190,14 @@ public sealed class SupplyCard : Behaviour
     }
 }
 
-/// <summary>The popup canvas: the party skills of a deck, grouped under their categories.</summary>
+/// <summary>The party skills popup: it pops in, and plays its hide before it goes; closing returns to formation.</summary>
 public sealed class PopupCanvas : Behaviour
 {
-    [SerializeField, Required] private Text _content = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField, Required] private PartySkillContent _content = null!;
 
-    public string Shown => _content.Value;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public PartySkillContent Content => _content;
+    public bool IsClosing => _animator.IsActiveAndEnabled && _animator.GetBool("IsHide");
 
     /// <summary>Rows of the skill list: a header whenever the category changes, then each skill.</summary>
     public static List<(string? Header, UserDeckSkill? Skill)> Group(UserDeckSkill?[]? skills)
@@ -223,22 +223,161 @@ public sealed class PopupCanvas : Behaviour
     public static bool[] Masks(UserDeckSkill skill, int faces) =>
         [.. Enumerable.Range(0, faces).Select(i => !(skill.positions ?? []).Contains(i + 1))];
 
-    public void Setup(UserDeckSkillList list, int faces)
+    public void SetActive(bool value)
     {
-        var lines = new List<string>();
-        foreach (var (header, skill) in Group(list.user_deck_skills))
-        {
-            if (header is not null) { lines.Add("【" + header + "】"); continue; }
-            var masks = Masks(skill!, faces);
-            var marks = string.Concat(masks.Select(m => m ? "・" : "●"));
-            lines.Add($"{marks} {skill!.owner_name} / {skill.name}\n    {skill.description}");
-        }
-        _content.Value = lines.Count == 0 ? "パーティスキルはありません" : string.Join("\n", lines);
+        GameObject.SetActive(value);
+        if (!value) return;
+        _animator.SetBool("IsHide", false);
+        _animator.Play("Show", 0, 0);
     }
+
+    /// <summary>Formation hides the popup, unless its hide is still playing (it goes by itself at the end).</summary>
+    public void HideUnlessClosing()
+    {
+        if (!IsClosing) GameObject.SetActive(false);
+    }
+
+    public void Setup(UserDeckSkillList list, IReadOnlyList<RVorelTexture> icons) => _content.Setup(list, icons, BtnClose);
 
     public void BtnClose()
     {
-        SetActive(false);
+        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
         if (PartyManager.State is { } state) state.SkillDeckSequence = 0;
+    }
+
+    protected override void Update()
+    {
+        if (!_animator.IsActiveAndEnabled || !_animator.GetBool("IsHide")) return;
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (info.IsName("Hide") && info.NormalizedTime >= 1) GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The party skills of a deck grouped under their categories, on a pooled list. Shared: other screens' popups fill
+/// it with the same call.
+/// </summary>
+public sealed class PartySkillContent : Behaviour, IContentFiller
+{
+    private const int HeaderType = 0;
+    private const int SkillType = 1;
+
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _headerItem = null!;
+    [SerializeField, Required] private GameObject _effectItem = null!;
+    [SerializeField, Required] private GameObject _emptyItem = null!;
+
+    private readonly List<(string? Header, UserDeckSkill? Skill)> _contents = [];
+    private IReadOnlyList<RVorelTexture> _icons = [];
+    private Action? _onClose;
+    private bool _rebuild;
+
+    public IReadOnlyList<(string? Header, UserDeckSkill? Skill)> Contents => _contents;
+    public ListScrollRect ScrollRect => _scrollRect;
+
+    protected override void Awake()
+    {
+        _headerItem.SetActive(false);
+        _effectItem.SetActive(false);
+    }
+
+    public void Setup(UserDeckSkillList list, IReadOnlyList<RVorelTexture> icons, Action? onClose)
+    {
+        _icons = icons;
+        _onClose = onClose;
+        _contents.Clear();
+        _contents.AddRange(PopupCanvas.Group(list.user_deck_skills));
+        _emptyItem.SetActive(_contents.Count == 0);
+        _rebuild = true;
+        if (IsActiveAndEnabled) Fill();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_rebuild) Fill();
+    }
+
+    private void Fill()
+    {
+        _rebuild = false;
+        if (!_scrollRect.Initialized) _scrollRect.Initialize();
+        else _scrollRect.RebuildContent();
+    }
+
+    public int GetItemCount() => _contents.Count;
+
+    public int GetItemType(int index) => _contents[index].Skill is null ? HeaderType : SkillType;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        obj ??= _scrollRect.InstantiateContent(itemType == HeaderType ? _headerItem : _effectItem);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        var (header, skill) = _contents[index];
+        if (skill is null) obj.GetComponent<PartySkillHeader>()?.Setup(header ?? "");
+        else obj.GetComponent<PartySkillEffect>()?.Setup(skill, _icons);
+        return obj;
+    }
+
+    public void BtnClose() => _onClose?.Invoke();
+}
+
+/// <summary>A category's header row.</summary>
+public sealed class PartySkillHeader : Behaviour
+{
+    [SerializeField, Required] private Text _header = null!;
+
+    public string Shown => _header.Value;
+
+    public void Setup(string text) => _header.Value = text;
+}
+
+/// <summary>One party skill: its owner, name, description and the deck's faces, those not taking part masked.</summary>
+public sealed class PartySkillEffect : Behaviour
+{
+    public static readonly Color Inactive = new(0.5f, 0.5f, 0.5f, 1f);
+
+    [SerializeField, Required] private Image _ownerTypeImage = null!;
+    [SerializeField, Required] private Text _ownerTypeName = null!;
+    [SerializeField, Required] private Text _ownerName = null!;
+    [SerializeField, Required] private TickerText _skillName = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private RawImage[] _girls = [];
+    [SerializeField, Required] private GameObject[] _masks = [];
+
+    public IReadOnlyList<RawImage> Girls => _girls;
+    public IReadOnlyList<GameObject> MaskObjects => _masks;
+    public string NameShown => _skillName.Text;
+
+    public void Setup(UserDeckSkill skill, IReadOnlyList<RVorelTexture> icons)
+    {
+        Log.Debug($"[PartySkill] {skill.label_name} {skill.label_color} <color={skill.label_color}>■</color> {skill.name} {skill.description}");
+        if (Color.TryParseHex(skill.label_color, out var tint))
+        {
+            _ownerTypeImage.GameObject.SetActive(true);
+            _ownerTypeImage.Color = tint;
+            _ownerTypeName.Value = skill.label_name ?? "";
+        }
+        else _ownerTypeImage.GameObject.SetActive(false);
+        _ownerName.Value = skill.owner_name ?? "";
+        var positions = skill.positions ?? [];
+        for (var i = 0; i < _girls.Length; i++)
+        {
+            var mask = i < _masks.Length ? _masks[i] : null;
+            var texture = i < icons.Count ? icons[i].TryGetTexture() : null;
+            if (texture is null)
+            {
+                _girls[i].Enabled = false;
+                mask?.SetActive(false);
+                continue;
+            }
+            _girls[i].Texture = texture;
+            _girls[i].Enabled = true;
+            mask?.SetActive(!positions.Contains(i + 1));
+        }
+        _skillName.SetText(skill.name ?? "");
+        _description.Value = skill.description ?? "";
+        var colour = positions.Length == 0 ? Inactive : Color.Black;
+        _skillName.Color = colour;
+        _description.Color = colour;
     }
 }

@@ -5,6 +5,7 @@ using Model;
 using Platform;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace PlayerStatus.UI;
 
@@ -35,15 +36,20 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private Button _inputOk = null!;
     [SerializeField, Required] private GameObject _titles = null!;
     [SerializeField, Required] private Button _titleTemplate = null!;
-    [SerializeField, Required] private GameObject _stamps = null!;
-    [SerializeField, Required] private GameObject _stampConfirm = null!;
+    [SerializeField, Required] private StampPanelAnimation _stamps = null!;
+    [SerializeField, Required] private StampPanelAnimation _stampConfirm = null!;
     [SerializeField, Required] private Text _stampChosen = null!;
-    [SerializeField, Required] private GameObject _stampSent = null!;
+    [SerializeField, Required] private RawImage _stampPicture = null!;
+    [SerializeField, Required] private RawImage[] _stampPictures = [];
+    [SerializeField, Required] private StampPanelAnimation _stampSent = null!;
     [SerializeField, Required] private GuildButtons _guildButtons = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
     [SerializeField, Required] private PlayerDetail _onePage = null!;
 
     private StatusData? _data;
+    private readonly ChatStampTexture _stampCache = new();
+    private readonly List<DelayedPicture> _stampFaces = [];
+    private Routine? _stampChoice;
     private bool _editingName;
     private readonly List<Button> _titleRows = [];
 
@@ -54,9 +60,11 @@ public sealed class StatusPanel : Behaviour
     public string RecordShown => _recordText.Value;
     public bool InputOpen => _input.ActiveSelf;
     public string InputText { get => _inputField.Text; set => _inputField.Text = value; }
-    public bool StampsOpen => _stamps.ActiveSelf;
-    public bool StampConfirmOpen => _stampConfirm.ActiveSelf;
-    public bool StampSentOpen => _stampSent.ActiveSelf;
+    public bool StampsOpen => _stamps.IsOpen;
+    public bool StampConfirmOpen => _stampConfirm.IsOpen;
+    public bool StampSentOpen => _stampSent.IsOpen;
+    public bool StampPictureShown => _stampPicture.Enabled;
+    public int StampPicturesShown => _stampPictures.Count(p => p.Enabled);
     public bool StampSending { get; private set; }
     public GuildButtons Guild => _guildButtons;
     public GuildRoleSelect RoleSelect => _roleSelect;
@@ -93,7 +101,7 @@ public sealed class StatusPanel : Behaviour
         _input.SetActive(false);
         _titles.SetActive(false);
         _roleSelect.SetActive(false);
-        CloseStampPanels();
+        HideStampPanels();
         var user = data.UserDetail?.user;
         var own = data.Myself;
         _id.GameObject.SetActive(own);
@@ -194,7 +202,7 @@ public sealed class StatusPanel : Behaviour
         if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
         if (_input.ActiveSelf) { _input.SetActive(false); return true; }
         if (_titles.ActiveSelf) { _titles.SetActive(false); return true; }
-        if (_stamps.ActiveSelf || _stampConfirm.ActiveSelf || _stampSent.ActiveSelf) { CloseStampPanels(); return true; }
+        if (_stamps.IsOpen || _stampConfirm.IsOpen || _stampSent.IsOpen) { CloseStampPanels(); return true; }
         return false;
     }
 
@@ -333,28 +341,77 @@ public sealed class StatusPanel : Behaviour
 
     private void CloseStampPanels()
     {
-        _stamps.SetActive(false);
-        _stampConfirm.SetActive(false);
-        _stampSent.SetActive(false);
+        _stampChoice?.Stop();
+        _stamps.Close(() => _stampButton.GameObject.SetActive(true));
+        _stampConfirm.Close();
+        _stampSent.Close();
+    }
+
+    private void HideStampPanels()
+    {
+        _stampChoice?.Stop();
+        _stamps.HideNow();
+        _stampConfirm.HideNow();
+        _stampSent.HideNow();
         _stampButton.GameObject.SetActive(true);
     }
 
-    /// <summary>The stamp list opens where the stamp button stands, which it hides while open.</summary>
+    /// <summary>The stamp pictures go back when the profile closes.</summary>
+    public void ReleaseStamps()
+    {
+        HideStampPanels();
+        _stampCache.AllRelease();
+        _stampFaces.Clear();
+        foreach (var picture in _stampPictures) picture.Enabled = false;
+        _stampPicture.Enabled = false;
+    }
+
+    /// <summary>The stamp list opens where the stamp button stands, which it hides while open; each stamp shows its picture once loaded.</summary>
     private void OpenStamps()
     {
         _stamps.Transform.Position = _stampButton.Transform.Position;
-        _stamps.SetActive(true);
+        _stamps.Show();
         _stampButton.GameObject.SetActive(false);
+        while (_stampFaces.Count < _stampPictures.Length) _stampFaces.Add(new DelayedPicture(nativeSize: false));
+        for (var i = 0; i < _stampPictures.Length; i++) _stampFaces[i].Start(_stampPictures[i], null, _stampCache.Load(i + 1, true, false));
     }
 
-    /// <summary>A stamp of the list (its id) or the list's close button (0).</summary>
+    protected override void Update()
+    {
+        for (var i = 0; i < _stampFaces.Count && i < _stampPictures.Length; i++) _stampFaces[i].Step(_stampPictures[i], null, fade: true);
+    }
+
+    /// <summary>A stamp of the list (its id) or the list's close button (0): the confirmation shows the stamp once its picture has loaded.</summary>
     public void OnStampSelect(int id)
     {
-        CloseStampPanels();
-        if (id == 0) return;
+        if (id == 0)
+        {
+            CloseStampPanels();
+            return;
+        }
         SelectStampId = id;
         _stampChosen.Value = StampName(id);
-        _stampConfirm.SetActive(true);
+        _stampChoice?.Stop();
+        var handle = _stampCache.Load(id, true, false);
+        if (!(handle is HandleBase { loading: true })) ShowStampConfirm(handle);
+        else _stampChoice = StartCoroutine(WaitStamp(handle));
+    }
+
+    private IEnumerator WaitStamp(RVorelTexture handle)
+    {
+        while (handle is HandleBase { loading: true }) yield return null;
+        ShowStampConfirm(handle);
+    }
+
+    private void ShowStampConfirm(RVorelTexture handle)
+    {
+        var texture = handle.TryGetTexture();
+        _stampPicture.Texture = texture;
+        _stampPicture.Enabled = texture is not null;
+        // Without its picture the stamp is named instead.
+        _stampChosen.GameObject.SetActive(texture is null);
+        _stampConfirm.Show();
+        _stamps.Close();
     }
 
     public static string StampName(int id) => "スタンプ" + id.ToString(CultureInfo.InvariantCulture);
@@ -382,9 +439,10 @@ public sealed class StatusPanel : Behaviour
         StampSending = false;
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message)) yield break;
+        Analytics.TrackEvent("send_stamp_message");
         d.next_chat_stamp_sendable_time = wait.Value.next_chat_stamp_sendable_time;
         RefreshStamp();
-        _stampSent.SetActive(true);
+        _stampSent.Show();
     }
 
     private void OfferBlockRelease(UserDetail d)

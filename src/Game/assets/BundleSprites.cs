@@ -1,0 +1,38 @@
+using Platform;
+using Platform.Rendering;
+
+namespace Vorel;
+
+/// <summary>Every picture of one bundle as a sprite by its name, loaded once; a missing bundle leaves the set empty (logged).</summary>
+public sealed class BundleSprites(string bundleName)
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private Texture2D[] _textures = [];
+
+    public string BundleName => bundleName;
+    public bool Loaded => _textures.Length > 0;
+
+    public System.Collections.IEnumerator Load()
+    {
+        if (_textures.Length > 0) yield break;
+        using var loader = new AssetLoad.ImageLoader(bundleName);
+        var open = AssetLoad.LoadSteps.Wait(loader.LoadBundle());
+        while (open.MoveNext()) yield return null;
+        var all = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadAllAssetAsync<Texture2D>(), all);
+        while (load.MoveNext()) yield return null;
+        _textures = all.Value as Texture2D[] ?? [];
+        foreach (var t in _textures)
+            _sprites[t.Name] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f));
+        if (_textures.Length == 0) Log.Warning($"Bundle pictures missing: {bundleName}");
+    }
+
+    public Sprite? Get(string name) => _sprites.GetValueOrDefault(name);
+
+    public void Release()
+    {
+        foreach (var t in _textures) AssetLoad.Unloader.Texture(t);
+        _textures = [];
+        _sprites.Clear();
+    }
+}
