@@ -73,6 +73,8 @@ public sealed class PairCard : Behaviour
     {
         _button.OnClick.AddListener(BtnClick);
         _button.OnTaboo.AddListener(() => PartySound.TapNext());
+        // Each card, the template's copies too, answers its own long press.
+        (GameObject.GetComponent<Global.UI.LongTapEvent>() ?? GameObject.AddComponent<Global.UI.LongTapEvent>()).OnEvent.AddListener(BtnLong);
     }
 
     public void SetupWeapon(UserWeapon? w, bool equip)
