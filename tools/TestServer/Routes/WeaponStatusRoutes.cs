@@ -101,8 +101,9 @@ public sealed class WeaponStatusRoutes : IRouteModule
         };
     }
 
-    // The master's value at the cap, never below what she already has.
-    private static int Ceiling(JsonObject? master, string field, int current) => Math.Max(current, Math.Max(1, master?.Int(field) ?? 0) * 2);
+    // The master's value at the cap (twice hers where the master names none), never below what she already has.
+    private static int Ceiling(JsonObject? master, string field, int current) =>
+        Math.Max(current, master?.Int(field) is > 0 and var cap ? cap : Math.Max(1, current * 2));
 
     private static JsonObject MasterDetail(JsonObject w)
     {
