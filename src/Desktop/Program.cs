@@ -17,7 +17,8 @@ namespace Vorel.Desktop;
 /// --click FRAME:/Root/Child/Widget taps the centre of that object as drawn in that frame; a path that names no
 /// drawn object ends the run with status 6.
 /// Ordered steps, each run once the one before is done: --click-when /PATH (waits until that object is drawn and
-/// settled, then taps it), --wait-for /PATH, --wait-gone /PATH (no longer drawn), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
+/// settled, then taps it), --hold-when /PATH (a long press), --drag-when /PATH DX DY (pressed there and dragged), --wait-for /PATH,
+/// --wait-gone /PATH (no longer drawn), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
 /// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
 /// when the run ends (--frames or the window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
@@ -224,7 +225,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH N]... [--wait-log TEXT]... [--wait-frames N]..." +
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
 
@@ -275,6 +276,12 @@ internal sealed record CommandLine
                 return int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
                     ? n : throw new ArgumentException($"{name} needs a whole number");
             }
+            string NextSigned()
+            {
+                var name = args[i];
+                return int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+                    ? n.ToString(CultureInfo.InvariantCulture) : throw new ArgumentException($"{name} needs a whole number");
+            }
             float NextScale()
             {
                 var name = args[i];
@@ -304,6 +311,8 @@ internal sealed record CommandLine
                 "--then-quit" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Quit)] },
                 "--wait-log" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitLog, Next())] },
                 "--scroll-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ScrollWhen, NextPath() + " " + NextInt().ToString(CultureInfo.InvariantCulture))] },
+                "--hold-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.HoldWhen, NextPath())] },
+                "--drag-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.DragWhen, NextPath() + " " + NextSigned() + " " + NextSigned())] },
                 "--wait-gone" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitGone, NextPath())] },
                 "--wait-frames" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFrames, NextInt().ToString(CultureInfo.InvariantCulture))] },
                 "--type-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.TypeThen, Next())] },

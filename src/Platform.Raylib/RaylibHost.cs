@@ -115,6 +115,12 @@ public enum ScriptStepKind
     /// <summary>Waits until the widget at the path is drawn and settled, then turns the wheel over its centre: "PATH NOTCHES", positive notches showing what is below.</summary>
     ScrollWhen,
 
+    /// <summary>Waits until the widget at the path is drawn and settled, then presses its centre for <see cref="RaylibHost.HoldFrames"/> frames: a long press.</summary>
+    HoldWhen,
+
+    /// <summary>Waits until the widget at the path is drawn and settled, then drags from its centre: "PATH DX DY" in screen units, over <see cref="RaylibHost.HoldFrames"/> frames.</summary>
+    DragWhen,
+
     /// <summary>Ends the run.</summary>
     Quit,
 }
@@ -326,6 +332,12 @@ public sealed class RaylibHost : IDisposable
     // widget looked like over the frames it has been drawn.
     private int _step;
     private Vector2? _stepRelease;
+    private int _holdLeft;
+    private Vector2 _holdAt;
+    private Vector2 _dragPerFrame;
+
+    /// <summary>Frames a --hold-when or --drag-when keeps the pointer down (a second of game time on the stepped clock).</summary>
+    public const int HoldFrames = 60;
     private Vector2 _settledAt;
     private int _settledFrames;
     private int _goneFrames;
@@ -363,14 +375,27 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.KeyThen => $"--key-then {step.Value}",
         ScriptStepKind.WaitGone => $"--wait-gone {step.Value}",
         ScriptStepKind.ScrollWhen => $"--scroll-when {step.Value}",
+        ScriptStepKind.HoldWhen => $"--hold-when {step.Value}",
+        ScriptStepKind.DragWhen => $"--drag-when {step.Value}",
         _ => "--then-quit",
     };
 
     // Input side of the steps: a waited tap is pressed on the frame its widget counts as up and released on the next.
     private bool FeedSteps(ref Vector2 pointer, ref bool held, ref float wheel, System.Text.StringBuilder typed)
     {
+        if (_stepRelease is not null && _holdLeft > 0)
+        {
+            // A long press or a drag: the pointer stays down, moving by the drag's share each frame.
+            _holdLeft--;
+            _holdAt += _dragPerFrame;
+            pointer = _holdAt;
+            held = true;
+            return true;
+        }
         if (_stepRelease is { } release)
         {
+            release = _holdAt == default ? release : _holdAt;
+            _holdAt = default;
             pointer = release;
             held = false;
             _stepRelease = null;
@@ -438,6 +463,22 @@ public sealed class RaylibHost : IDisposable
                 pointer = over;
                 wheel = -float.Parse(step.Value[(space + 1)..], System.Globalization.CultureInfo.InvariantCulture);
                 _step++;
+                return true;
+            }
+            if (step.Kind is ScriptStepKind.HoldWhen or ScriptStepKind.DragWhen)
+            {
+                var parts = step.Value.Split(' ');
+                var path = step.Kind == ScriptStepKind.HoldWhen ? step.Value : string.Join(' ', parts[..^2]);
+                if (!Settled(path, out var at)) return true;
+                var drag = step.Kind == ScriptStepKind.DragWhen
+                    ? new Vector2(float.Parse(parts[^2], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture))
+                    : Vector2.Zero;
+                pointer = at;
+                held = true;
+                _holdAt = at;
+                _holdLeft = HoldFrames;
+                _dragPerFrame = drag / HoldFrames;
+                _stepRelease = at;
                 return true;
             }
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return true;

@@ -118,12 +118,16 @@ public sealed class HomeRoutes : IRouteModule
         }
         if (On(home, Branches.Leaflet)) player["leaflets"] = new JsonArray(new JsonObject { ["id"] = 1, ["title"] = "遊び方", ["associated_object_id"] = 0 });
         player["leader_touch_count"] = home.Int("leader_touch_count");
-        // The leader is the first girl of the first deck, else the first girl held.
-        var leaderId = AsInt((Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault());
+        // The leader is the girl chosen as assistant (in the look chosen), else the first girl of the first deck, else
+        // the first girl held.
+        var chosen = home["leader"] as JsonObject;
+        var leaderId = chosen?.Int("user_weapon_id") is > 0 and var picked && Armory.Weapon(s, picked) is not null
+            ? picked : AsInt((Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault());
         if ((Armory.Weapon(s, leaderId) ?? Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault()) is { } leader)
         {
             player["leader_user_weapon"] = leader.DeepClone();
-            player["weapon_texture_id"] = leader.Int("weapon_texture_id");
+            var look = chosen?.Int("user_weapon_id") == leader.Int("id") ? chosen.Int("weapon_id") : 0;
+            player["weapon_texture_id"] = look > 0 ? look : leader.Int("weapon_texture_id");
         }
         player["scroll_banners"] = new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },

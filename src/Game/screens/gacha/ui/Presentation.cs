@@ -157,6 +157,17 @@ public sealed class UIResult : Behaviour
 
     public int SlotCount => Math.Min(_keys.Length, _icons.Length);
     public string StateName => _stateName;
+
+    private bool _longPressed;
+
+    /// <summary>A long press on a drawn girl opens her status; the tap its release makes is not a second action.</summary>
+    public void LongSelect(int i)
+    {
+        if (i < 0 || i >= _shown.Length || _shown[i] is not { id: >= 1 } girl) return;
+        _longPressed = true;
+        Vorel.SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        WeaponStatus.StatusManager.ShowUserWeapon(girl.id, null);
+    }
     public bool RetryShown => _retry.GameObject.ActiveInHierarchy;
     public bool SubmitShown => _submit.GameObject.ActiveInHierarchy;
 
@@ -174,6 +185,7 @@ public sealed class UIResult : Behaviour
         {
             var slot = i;
             _icons[i].OnClick.AddListener(() => OpenStatus(slot));
+            _icons[i].GameObject.AddComponent<Global.UI.LongTapEvent>().OnEvent.AddListener(() => LongSelect(slot));
         }
     }
 
@@ -325,6 +337,11 @@ public sealed class UIResult : Behaviour
 
     private void OpenStatus(int slot)
     {
+        if (_longPressed)
+        {
+            _longPressed = false;
+            return;
+        }
         if (_materias[slot] is { } materia)
         {
             if (RadaduzoManager.State is { } f) f.ResultUserMateriaId = materia.id;

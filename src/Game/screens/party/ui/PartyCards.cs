@@ -84,6 +84,8 @@ public sealed class PairCard : Behaviour
     {
         _button.OnClick.AddListener(BtnClick);
         _button.OnTaboo.AddListener(() => PartySound.TapNext());
+        // Each card, the template's copies too, answers its own long press.
+        (GameObject.GetComponent<Global.UI.LongTapEvent>() ?? GameObject.AddComponent<Global.UI.LongTapEvent>()).OnEvent.AddListener(BtnLong);
     }
 
     public void SetupWeapon(UserWeapon? w, bool equip)
@@ -208,18 +210,57 @@ public sealed class PairCard : Behaviour
     /// <summary>In the card's own tab a tap chooses the position; in another tab it only switches to the card's tab.</summary>
     public void BtnClick()
     {
+        // The release that ends a long press is not a tap.
+        if (_longPressed)
+        {
+            _longPressed = false;
+            return;
+        }
         PartySound.TapNext();
         if (PartyManager.State is not { } state) return;
         if (state.EquipPairType == Kind) state.DeckPosition = Position;
         else state.EquipPairType = Kind;
     }
 
-    /// <summary>The job's detail opens for a filled job card.</summary>
+    /// <summary>The detail opens for a filled card: the job's, or the girl's status (paging through her deck).</summary>
+    private bool _longPressed;
+
     public void BtnLong()
     {
+        if (Kind == PairType.Weapon && RecordId >= 1)
+        {
+            _longPressed = true;
+            PartySound.TapNext();
+            var deck = PartyManager.State is { } state ? UserData.FindUserDeckBySequence(state.DeckSequence) : null;
+            WeaponStatus.StatusManager.ShowUserWeapon(RecordId, (step, current) => DeckNeighbour(deck, current, step), OnStatusClosed, null);
+            return;
+        }
         if (Kind != PairType.Job || RecordId < 1 || UserData.FindUserJobByJobId(RecordId) is not { } job) return;
         PartySound.TapNext();
         JobStatus.StatusManager.Show(job);
+    }
+
+    /// <summary>The girl <paramref name="step"/> places from <paramref name="current"/> among the deck's, wrapping; none outside one.</summary>
+    public static UserWeapon? DeckNeighbour(UserDeck? deck, UserWeapon current, int step)
+    {
+        var girls = (deck?.user_weapons ?? []).Where(g => g is not null).Select(g => UserData.FindUserWeaponById(g!.id) ?? g!).ToArray();
+        var at = Array.FindIndex(girls, g => g.id == current.id);
+        if (at < 0 || girls.Length == 0) return null;
+        return girls[((at + step) % girls.Length + girls.Length) % girls.Length];
+    }
+
+    /// <summary>Whether the status overlay's last look change makes the card draw her again.</summary>
+    public static bool ReloadNeeded(int reloadWeaponId, int reloadCostumeId, UserWeapon girl) =>
+        reloadWeaponId > 0 ? reloadWeaponId != girl.weapon_texture_id : reloadCostumeId > 0 && reloadCostumeId != girl.current_weapon_costume_id;
+
+    // Runs as the overlay starts to close, while it still holds the ids of a look she changed into.
+    private void OnStatusClosed()
+    {
+        if (WeaponStatus.StatusManager.Data is not { } data) return;
+        var girl = UserData.FindUserWeaponById(RecordId);
+        if (girl is not null && ReloadNeeded(data.ReloadWeaponId, data.ReloadCostumeId, girl)) SetupWeapon(girl, Equip);
+        data.ReloadWeaponId = 0;
+        data.ReloadCostumeId = 0;
     }
 }
 

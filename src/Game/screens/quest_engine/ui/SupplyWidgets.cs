@@ -75,9 +75,9 @@ public sealed class SupplyWeaponButton : Behaviour
     private Action<int>? _onSelect;
     private Routine? _memoryUp;
 
-    private static readonly EngineSlot<Action<int>?> ShowUserWeaponSlot = new(null);
+    private static readonly EngineSlot<Action<int>?> ShowUserWeaponSlot = new(id => WeaponStatus.StatusManager.ShowUserWeapon(id, null));
 
-    /// <summary>Opens the weapon status overlay for a user weapon (the status screen sets it; nothing until then).</summary>
+    /// <summary>Opens the weapon status overlay for a user weapon (a test may put another opener in).</summary>
     public static Action<int>? ShowUserWeapon { get => ShowUserWeaponSlot.Value; set => ShowUserWeaponSlot.Value = value; }
 
     public int UserWeaponId { get; private set; }

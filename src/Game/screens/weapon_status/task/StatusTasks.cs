@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using Platform.Tweening;
+using Vorel;
+
+namespace WeaponStatus.Task;
+
+/// <summary>Every overlay task: on entry the header's back runs the task's own back, which does nothing unless it has one.</summary>
+public abstract class CustomAcrionTask : ScreenTask<StatusManager>
+{
+    protected StatusData Data => Manager.Parts.Data;
+    protected StatusAsset Asset => Manager.Parts.Asset;
+    protected UI.UICanvas Canvas => Manager.Parts.UI;
+    protected StatusFSM State => Manager.Parts.State;
+
+    protected override void OnExecute()
+    {
+        Canvas.Header.SetBackAction(OnBack);
+        Start();
+    }
+
+    protected virtual void Start() { }
+
+    public virtual void OnBack() { }
+
+    /// <summary>Fetches the shown girl's detail again; a reply without her keeps the held one.</summary>
+    public IEnumerator UpdateDetail()
+    {
+        if (Data.UserWeapon is { } u)
+        {
+            var wait = Replies.Wait<Model.UserWeaponDetail>(h => ApiCall.GetUserWeaponDetail(u.id, h));
+            yield return wait;
+            if (wait.Value is { user_weapon: not null } detail) Data.SetUserWeapon(detail);
+            yield break;
+        }
+        var id = Data.CurrentWeaponId;
+        var master = Replies.Wait<Model.WeaponDetail>(h => ApiCall.GetWeaponDetail(id, h));
+        yield return master;
+        if (master.Value is { } reply) Data.SetWeapon(id, reply);
+    }
+
+    protected void ShowPanels(bool value)
+    {
+        Canvas.Header.SetActive(value);
+        Canvas.Parameter.SetActive(value);
+        Canvas.SubMenu.SetActive(value);
+    }
+}
+
+/// <summary>Hidden between openings: every panel down, her data and pictures given back, the scene marked to go.</summary>
+public sealed class ActionStandby : OverlayStandby<StatusManager>
+{
+    protected override void Hide()
+    {
+        var parts = Manager.Parts;
+        parts.UI.Header.SetBackAction(null);
+        parts.UI.Receiver.SetActive(false);
+        parts.UI.AnimatorEnable(false);
+        parts.UI.SetActive(false);
+        parts.UI.BG.SetActive(false);
+        parts.UI.Picture.SetActive(false);
+        parts.UI.Header.SetActive(false);
+        parts.UI.SubMenu.SetActive(false);
+        parts.UI.Parameter.SetActive(false);
+        parts.UI.Assistant.SetActive(false);
+        parts.Data.Clear();
+        parts.Asset.Clear();
+        if (parts.State.Owner is not null)
+        {
+            parts.State.Clear();
+            parts.State.ChangeWeapon = 0;
+        }
+    }
+}
+
+/// <summary>Background and parts loaded, every panel filled, the canvas played in, then the count-up.</summary>
+public sealed class ActionSetup : CustomAcrionTask
+{
+    public const float GaugeSeconds = 0.8f;
+
+    protected override string DefaultLabel => "LoadSetup";
+
+    protected override void Start()
+    {
+        Canvas.SetActive(true);
+        Canvas.Receiver.SetActive(true);
+        Run(Setup());
+    }
+
+    private IEnumerator Setup()
+    {
+        var married = Data.UserWeapon?.married ?? false;
+        var bg = Asset.LoadBG(married);
+        while (bg.MoveNext()) yield return null;
+        var external = Asset.LoadExternal();
+        while (external.MoveNext()) yield return null;
+        Canvas.BG.SetActive(true);
+        Asset.SetBackground(Canvas.BG);
+        ShowPanels(true);
+        Canvas.SetData(Data.CurrentWeapon, Data.UserWeapon);
+        Canvas.Picture.SetActive(true);
+        Canvas.Picture.Scroll.SetActive(true);
+        Canvas.Picture.Scroll.Setup();
+        Canvas.AnimatorEnable(true);
+        Canvas.SetShow(true);
+        while (!Canvas.Reached("Show")) yield return null;
+        Canvas.Parameter.Status.StartTween(GaugeSeconds);
+    }
+}
+
+/// <summary>The status view: waits for the player; back asks the opener's override, else closes.</summary>
+public sealed class ActionShow : CustomAcrionTask
+{
+    protected override string DefaultLabel => "Show";
+
+    protected override void Start() => Canvas.Picture.DragEnable(true);
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        Canvas.Picture.DragEnable(false);
+    }
+
+    public override void OnBack() => StatusManager.Back();
+}
+
+/// <summary>The close: the opener's close action at once (her data still held), then the canvas and background out.</summary>
+public sealed class ActionClose : CustomAcrionTask
+{
+    protected override string DefaultLabel => "Close";
+
+    protected override void Start()
+    {
+        Manager.OnClose();
+        Run(Close());
+    }
+
+    private IEnumerator Close()
+    {
+        Canvas.SetShow(false);
+        while (Canvas.UiAnimator.Enabled && !Canvas.Reached("Hide", pastEnd: false)) yield return null;
+        Canvas.BG.SetHide();
+        SceneFront.TryShowLoading(false, true);
+    }
+}
+
+/// <summary>Paging to the opener's next or previous girl: her detail fetched, every panel refilled, her picture slid in.</summary>
+public sealed class ActionChange : CustomAcrionTask
+{
+    public const float SlideSeconds = 0.5f;
+    public const float SlideFrom = 1024f;
+
+    protected override string DefaultLabel => "Change";
+
+    protected override void Start() => Run(Change());
+
+    /// <summary>Where the new girl slides in from: the right for the next one, the left for the previous.</summary>
+    public static float SlideStart(int step) => step > 0 ? SlideFrom : -SlideFrom;
+
+    private IEnumerator Change()
+    {
+        var step = State.ChangeWeapon;
+        State.ChangeWeapon = 0;
+        var next = Manager.OnChange(step);
+        if (next is null || next.weapon_base_id == Data.UserWeapon?.weapon_base_id)
+        {
+            State.StatusKey = StatusKey.Status;
+            yield break;
+        }
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<Model.UserWeaponDetail>(h => ApiCall.GetUserWeaponDetail(next.id, h));
+        yield return wait;
+        SceneFront.TryShowLoading(false, true);
+        // Nothing of a request that ended without her is taken: the shown girl stays.
+        if (wait.Value is not { user_weapon: not null } detail) yield break;
+        Canvas.Picture.Scroll.SetActive(false);
+        Asset.UnloadWeapon();
+        var reload = (Data.ReloadWeaponId, Data.ReloadCostumeId);
+        Data.Clear();
+        (Data.ReloadWeaponId, Data.ReloadCostumeId) = reload;
+        Data.SetUserWeapon(detail);
+        Canvas.SetData(Data.CurrentWeapon, Data.UserWeapon);
+        Canvas.Parameter.Status.StartTween(0);
+        Canvas.Picture.Scroll.SetActive(true);
+        Canvas.Picture.Scroll.Setup();
+        var parts = Canvas.Picture.Scroll.CurrentPictureParts;
+        while (parts is not null && !parts.Image.Enabled) yield return null;
+        if (parts?.Image.GameObject.RectTransform is not { } rect) yield break;
+        var end = rect.AnchoredPosition;
+        rect.AnchoredPosition = end + new Vector2(SlideStart(step), 0);
+        var slide = Tweens.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, SlideSeconds).SetEase(Ease.OutCubic);
+        while (slide.IsActive && !slide.IsComplete) yield return null;
+    }
+}
+
+/// <summary>Holds once the overlay has been closed while the graph is out of standby and close.</summary>
+public sealed class ConditionActive : OverlayClosed<StatusManager>;

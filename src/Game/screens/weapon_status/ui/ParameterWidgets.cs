@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+using Vorel.UI;
+
+namespace WeaponStatus.UI;
+
+/// <summary>The figure the status part shows under its label.</summary>
+public enum ParameterView
+{
+    FullAttack = 0,
+    FullBreak = 1,
+    Power = 2,
+}
+
+/// <summary>The numbers panel: the status part (stats, gauges, the switchable figure) and the data part.</summary>
+public sealed class Parameter : Behaviour
+{
+    [SerializeField, Required] private ParameterStatus _paramStatus = null!;
+    [SerializeField, Required] private ParameterData _paramData = null!;
+
+    public ParameterStatus Status => _paramStatus;
+    public ParameterData Data => _paramData;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.Weapon weapon, Model.UserWeapon? userWeapon, Model.WeaponCostume? costume)
+    {
+        var detail = StatusManager.Data;
+        _paramStatus.Setup(ParameterNumbers.From(weapon, userWeapon, detail?.UserWeaponDetail, detail?.WeaponDetail));
+        _paramData.Setup(weapon, userWeapon, detail?.UserWeaponDetail);
+    }
+}
+
+/// <summary>The status part's numbers, worked out once per girl (32-bit, as the server counts).</summary>
+public readonly record struct ParameterNumbers(
+    int Level, int[] Buffed, int[] Delta, int[] Ceiling, string? AttackRank, string? DefenseRank,
+    int TotalHitCount, int TotalHitAttack, int TotalHitBreak, int Power)
+{
+    /// <summary>An owned girl's from her detail; a master weapon's from its own detail and hit counts.</summary>
+    public static ParameterNumbers From(Model.Weapon weapon, Model.UserWeapon? u, Model.UserWeaponDetail? ud, Model.WeaponDetail? wd)
+    {
+        int[] buffed, raw, ceiling;
+        string? attackRank, defenseRank;
+        int hits, level;
+        if (u is not null && ud is not null)
+        {
+            buffed = [ud.buffed_hp, ud.buffed_attack, ud.buffed_defense, ud.buffed_break];
+            ceiling = [ud.hp_ceiling, ud.attack_ceiling, ud.defense_ceiling, ud.break_ceiling];
+            raw = [u.max_hp, u.raw_attack, u.raw_defense, u.break_value];
+            (attackRank, defenseRank) = (ud.buffed_attack_rank, ud.buffed_defense_rank);
+            hits = (ud.buffed_hit_counts ?? []).Sum();
+            level = u.level;
+        }
+        else
+        {
+            buffed = wd is null ? [weapon.max_hp, weapon.max_attack, weapon.max_defense, weapon.max_break]
+                : [wd.buffed_hp, wd.buffed_attack, wd.buffed_defense, wd.buffed_break];
+            ceiling = wd is null ? [.. buffed] : [wd.hp_ceiling, wd.attack_ceiling, wd.defense_ceiling, wd.break_ceiling];
+            raw = [weapon.max_hp, weapon.max_attack, weapon.max_defense, weapon.max_break];
+            (attackRank, defenseRank) = (wd?.buffed_attack_rank, wd?.buffed_defense_rank);
+            hits = (weapon.hit_counts ?? []).Sum();
+            level = weapon.max_max_level;
+        }
+        var delta = new int[4];
+        for (var i = 0; i < 4; i++) delta[i] = unchecked(buffed[i] - raw[i]);
+        return new(level, buffed, delta, ceiling, attackRank, defenseRank, hits,
+            unchecked(buffed[1] * hits), unchecked(hits * buffed[3]), unchecked(hits * (buffed[1] + buffed[3])));
+    }
+
+    /// <summary>The larger of buffed and raw: the gauge's full length.</summary>
+    public int Top(int i) => Delta[i] < 0 ? unchecked(Buffed[i] - Delta[i]) : Buffed[i];
+
+    /// <summary>A rate over a ceiling; a ceiling of 0 is an empty bar, not a division fault.</summary>
+    public static float Rate(float value, float ceiling) => ceiling > 0 ? value / ceiling : 0;
+}
+
+/// <summary>Level, the four stats with their gauges, deltas and ranks, and the figure that cycles on a tap.</summary>
+public sealed class ParameterStatus : Behaviour
+{
+    public const float MaxGaugeSize = 480f;
+    public const float MinGaugeSIze = 10f;
+    public const float GaugeSpan = 470f;
+    public const float BaseBarSpan = 466f;
+    public const float DeltaBarSpan = 461f;
+
+    public const string FullAttackLabel = "フルヒット攻撃力";
+    public const string FullBreakLabel = "フルヒットブレイク力";
+    public const string PowerLabel = "戦力";
+
+    [SerializeField, Required] private Text _levelValue = null!;
+    [SerializeField, Required] private Text _fullhitValue = null!;
+    [SerializeField, Required] private Text _fullhitLabel = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _viewButton = null!;
+    [SerializeField, Required] private Text[] _values = [];
+    [SerializeField, Required] private Text[] _deltas = [];
+    [SerializeField, Required] private RectTransform[] _gauges = [];
+    [SerializeField, Required] private RectTransform[] _baseBars = [];
+    [SerializeField, Required] private RectTransform[] _deltaBars = [];
+    [SerializeField, Required] private Image _attackRankIcon = null!;
+    [SerializeField, Required] private Image _defenseRankIcon = null!;
+
+    private ParameterNumbers _numbers;
+    private Sequence? _tween;
+
+    public ParameterView View { get; private set; }
+    public ParameterNumbers Numbers => _numbers;
+    public string FullhitText => _fullhitValue.Value;
+    public string FullhitLabelText => _fullhitLabel.Value;
+    public IReadOnlyList<Text> Values => _values;
+    public IReadOnlyList<Text> Deltas => _deltas;
+    public IReadOnlyList<RectTransform> Gauges => _gauges;
+
+    protected override void Awake() => _viewButton.OnClick.AddListener(BtnViewChange);
+
+    public void Setup(ParameterNumbers numbers)
+    {
+        _numbers = numbers;
+        _levelValue.Value = numbers.Level.ToString(CultureInfo.InvariantCulture);
+        PutRank(_attackRankIcon, numbers.AttackRank);
+        PutRank(_defenseRankIcon, numbers.DefenseRank);
+        SetView(ParameterView.FullAttack);
+        for (var i = 0; i < 4; i++)
+        {
+            _values[i].Value = "";
+            _deltas[i].Value = "";
+            SetGauge(_gauges[i], 0);
+            SetBaseBar(_baseBars[i], 0);
+            SetDeltaBar(_deltaBars[i], 0);
+            _deltas[i].GameObject.SetActive(numbers.Delta[i] != 0);
+            _deltaBars[i].GameObject.SetActive(numbers.Delta[i] > 0);
+        }
+    }
+
+    private static void PutRank(Image image, string? rank)
+    {
+        var sprite = string.IsNullOrEmpty(rank) ? null : IconAtlas.ParameterRank(rank);
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    public void SetView(ParameterView view)
+    {
+        (string label, int value) = view switch
+        {
+            ParameterView.FullAttack => (FullAttackLabel, _numbers.TotalHitAttack),
+            ParameterView.FullBreak => (FullBreakLabel, _numbers.TotalHitBreak),
+            ParameterView.Power => (PowerLabel, _numbers.Power),
+            _ => (null!, 0),
+        };
+        if (label is null) return;
+        View = view;
+        _fullhitLabel.Value = label;
+        _fullhitValue.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void BtnViewChange() => SetView(View switch
+    {
+        ParameterView.FullAttack => ParameterView.FullBreak,
+        ParameterView.FullBreak => ParameterView.Power,
+        _ => ParameterView.FullAttack,
+    });
+
+    /// <summary>Counts every number and grows every bar from 0 over <paramref name="time"/>; a new count-up ends the last.</summary>
+    public void StartTween(float time)
+    {
+        _tween?.Kill(complete: false);
+        var n = _numbers;
+        var seq = Tweens.Sequence();
+        for (var i = 0; i < 4; i++)
+        {
+            var text = _values[i];
+            var shown = 0;
+            seq.Join(Tweens.To(() => shown, v => { shown = v; SetValue(text, v); }, n.Buffed[i], time));
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var (bar, top) = (_gauges[i], n.Top(i));
+            seq.Join(Tweens.Value(0, ParameterNumbers.Rate(top, n.Ceiling[i]), time, r => SetGauge(bar, r)));
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var bar = _baseBars[i];
+            seq.Join(Tweens.Value(0, ParameterNumbers.Rate(n.Buffed[i], n.Ceiling[i]), time, r => SetBaseBar(bar, r)));
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            if (n.Delta[i] == 0) continue;
+            var (text, bar) = (_deltas[i], _deltaBars[i]);
+            var shown = 0;
+            seq.Join(Tweens.To(() => shown, v => { shown = v; SetDelteValue(text, v); }, n.Delta[i], time));
+            seq.Join(Tweens.Value(0, ParameterNumbers.Rate(n.Delta[i], n.Ceiling[i]), time, r => SetDeltaBar(bar, r)));
+        }
+        seq.SetEase(Ease.OutSine);
+        _tween = seq;
+        if (time <= 0) seq.Complete();
+    }
+
+    public static float Width(float rate, float span) => Math.Clamp(rate, 0f, 1f) * span + MinGaugeSIze;
+
+    public static void SetGauge(RectTransform rect, float rate) => SetWidth(rect, Width(rate, GaugeSpan));
+    public static void SetBaseBar(RectTransform rect, float rate) => SetWidth(rect, Width(rate, BaseBarSpan));
+    public static void SetDeltaBar(RectTransform rect, float rate) => SetWidth(rect, Width(rate, DeltaBarSpan));
+
+    private static void SetWidth(RectTransform rect, float width) => rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+
+    public static string ValueText(float value) => ((int)MathF.Floor(value)).ToString("#,0", CultureInfo.InvariantCulture);
+
+    public static string DeltaText(float value) =>
+        (value >= 0 ? "(+" : "(-") + ((int)MathF.Floor(MathF.Abs(value))).ToString("#,0", CultureInfo.InvariantCulture) + ")";
+
+    public static void SetValue(Text text, float value) => text.Value = ValueText(value);
+    public static void SetDelteValue(Text text, float value) => text.Value = DeltaText(value);
+
+    protected override void OnDestroy() => _tween?.Kill(complete: false);
+}
+
+/// <summary>The data part: attack motion, flavour, LP, magic, the hits of each attack with their buff arrows, ceilings.</summary>
+public sealed class ParameterData : Behaviour
+{
+    [SerializeField, Required] private Text _motionName = null!;
+    [SerializeField, Required] private Text _flavorText = null!;
+    [SerializeField, Required] private Text _lpValue = null!;
+    [SerializeField, Required] private Text _magicValue = null!;
+    [SerializeField, Required] private Text _maxLevelValue = null!;
+    [SerializeField, Required] private Text _memoryValue = null!;
+    [SerializeField, Required] private Text[] _motionHits = [];
+
+    public IReadOnlyList<Text> MotionHits => _motionHits;
+
+    public enum Buff
+    {
+        Non = 0,
+        Down = 1,
+        Up = 2,
+    }
+
+    public static Buff HitBuff(int baseHits, int current) => baseHits == current ? Buff.Non : baseHits < current ? Buff.Up : Buff.Down;
+
+    public void Setup(Model.Weapon weapon, Model.UserWeapon? u, Model.UserWeaponDetail? detail)
+    {
+        _motionName.Value = MasterData.GetAttackMotion(weapon.attack_motion_id)?.name ?? "";
+        _flavorText.Value = weapon.flavor_text ?? "";
+        _lpValue.Value = (u?.max_lp ?? weapon.max_lp).ToString(CultureInfo.InvariantCulture);
+        _magicValue.Value = string.Create(CultureInfo.InvariantCulture, $"{weapon.mp} / {weapon.mp_cost}");
+        _maxLevelValue.Value = Math.Max(weapon.max_max_level, u?.max_level ?? 0).ToString(CultureInfo.InvariantCulture);
+        _memoryValue.Value = u is null ? "-" : u.affection.ToString("#,0", CultureInfo.InvariantCulture);
+        var baseHits = weapon.hit_counts ?? [];
+        var current = detail?.buffed_hit_counts ?? baseHits;
+        for (var i = 0; i < _motionHits.Length; i++)
+        {
+            var a = i < baseHits.Length ? baseHits[i] : 0;
+            var b = i < current.Length ? current[i] : 0;
+            var arrow = HitBuff(a, b) switch { Buff.Up => " ▲", Buff.Down => " ▼", _ => "" };
+            _motionHits[i].Value = string.Create(CultureInfo.InvariantCulture, $"{i + 1}段目 {b}HIT{arrow}");
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Animation;
+using Platform.Rendering;
+using Platform.Tweening;
+using Platform.UI;
+using Vorel;
+using Vorel.UI;
+
+namespace WeaponStatus.UI;
+
+/// <summary>The overlay's canvas: every panel, filled together for the shown girl.</summary>
+public sealed class UICanvas : Behaviour
+{
+    [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private Animator _uiAnimator = null!;
+    [SerializeField, Required] private Background _background = null!;
+    [SerializeField, Required] private Picture _picture = null!;
+    [SerializeField, Required] private Header _header = null!;
+    [SerializeField, Required] private SubMenu _subMenu = null!;
+    [SerializeField, Required] private Parameter _parameter = null!;
+    [SerializeField, Required] private Assistant _assistant = null!;
+
+    public GameObject Receiver => _receiver;
+    public Animator UiAnimator => _uiAnimator;
+    public Background BG => _background;
+    public Picture Picture => _picture;
+    public Header Header => _header;
+    public SubMenu SubMenu => _subMenu;
+    public Parameter Parameter => _parameter;
+    public Assistant Assistant => _assistant;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>Enabled, the canvas starts again from "Hide" with every flag down.</summary>
+    public void AnimatorEnable(bool value)
+    {
+        _uiAnimator.Enabled = value;
+        if (!value) return;
+        _uiAnimator.Play("Hide", 0, 0);
+        _uiAnimator.SetBool("IsShow", false);
+        _uiAnimator.SetBool("IsZoom", false);
+    }
+
+    public void SetShow(bool value) => _uiAnimator.SetBool("IsShow", value);
+    public void SetZoom(bool value) => _uiAnimator.SetBool("IsZoom", value);
+
+    /// <summary>True once layer 0 is in the state past its end.</summary>
+    public bool Reached(string state, bool pastEnd = true)
+    {
+        var info = _uiAnimator.GetCurrentAnimatorStateInfo(0);
+        return info.IsName(state) && (pastEnd ? info.NormalizedTime > 1 : info.NormalizedTime >= 1);
+    }
+
+    public void SetData(Model.Weapon? weapon, Model.UserWeapon? uWeapon)
+    {
+        if (weapon is null) return;
+        var costume = uWeapon is { current_weapon_costume_id: >= 1 } ? MasterData.GetCostume(uWeapon.current_weapon_costume_id) : null;
+        _header.Setup(weapon, uWeapon);
+        _parameter.Setup(weapon, uWeapon, costume);
+        _subMenu.Setup(uWeapon);
+        if (uWeapon is null) return;
+        _subMenu.AssistantLock(uWeapon.in_depot);
+        _subMenu.SetFavorite(uWeapon.favorite);
+        _subMenu.SetSupply(uWeapon.enable_auto_supply);
+        _subMenu.SetAssistant(uWeapon.id == GameData.AssistantUserWeaponId);
+    }
+}
+
+/// <summary>The background picture: the plain one, or a married girl's church; "ColorNum" -1 hides it.</summary>
+public sealed class Background : Behaviour
+{
+    [SerializeField, Required] private RawImage _imageBG = null!;
+
+    public int ColorNum { get; private set; } = -1;
+    public RawImage Image => _imageBG;
+
+    public void SetTexture(Texture2D tex)
+    {
+        _imageBG.Material = null;
+        _imageBG.Texture = tex;
+        ColorNum = 0;
+        Apply();
+    }
+
+    public void SetMaterial(Material material)
+    {
+        _imageBG.Material = material;
+        _imageBG.Texture = material.GetTexture(AssetLoad.MaterialExtensions.LuminanceProperty);
+        ColorNum = 0;
+        Apply();
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (value) SetHide();
+    }
+
+    public void SetHide()
+    {
+        ColorNum = -1;
+        Apply();
+    }
+
+    public void ResetColor()
+    {
+        ColorNum = 0;
+        Apply();
+    }
+
+    /// <summary>The three tints in turn.</summary>
+    public void SwitchColor()
+    {
+        ColorNum = ColorNum + 1 >= 3 ? 0 : ColorNum + 1;
+        Apply();
+    }
+
+    private static readonly Color[] Tints = [Color.White, new(0.75f, 0.8f, 1f, 1f), new(1f, 0.85f, 0.75f, 1f)];
+
+    private void Apply()
+    {
+        _imageBG.Enabled = ColorNum >= 0 && _imageBG.Texture is not null;
+        if (ColorNum >= 0) _imageBG.Color = Tints[ColorNum];
+    }
+}
+
+/// <summary>Name, reading, type and element, maturity; its back button runs what the running task bound.</summary>
+public sealed class Header : Behaviour
+{
+    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private Text _weaponKana = null!;
+    [SerializeField, Required] private Text _karmaValue = null!;
+    [SerializeField, Required] private GameObject _sampleIcon = null!;
+    [SerializeField, Required] private GameObject _storageIcon = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
+
+    private static readonly Color Grey = new(81 / 255f, 81 / 255f, 81 / 255f, 1f);
+    private Action? _onBack;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetBackAction(Action? action) => _onBack = action;
+
+    public void OnBack() => _onBack?.Invoke();
+
+    public void Setup(Model.Weapon weapon, Model.UserWeapon? userWeapon)
+    {
+        _weaponName.Value = weapon.name ?? "";
+        _weaponKana.Value = weapon.kana ?? "";
+        Put(_typeIcon, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
+        Put(_elementIcon, IconAtlas.ElementIcon(weapon.element_id));
+        var owned = userWeapon is not null;
+        _karmaValue.Value = owned
+            ? string.Create(CultureInfo.InvariantCulture, $"{userWeapon!.mature}  +{userWeapon.extra_mature:N0}")
+            : weapon.max_mature.ToString(CultureInfo.InvariantCulture);
+        _sampleIcon.SetActive(!owned);
+        _storageIcon.SetActive(userWeapon?.in_depot ?? false);
+        _weaponName.Color = _weaponKana.Color = owned ? Color.White : Grey;
+    }
+
+    private static void Put(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using Platform;
+using Platform.Rendering;
+using Platform.UI;
+using Vorel;
+
+namespace WeaponStatus.UI;
+
+/// <summary>The actions on an owned girl: favourite, automatic supply, assistant and the weapon house.</summary>
+public sealed class SubMenu : Behaviour
+{
+    public const string DepotRefusal = "倉庫中の魔剣は潜在解放できません";
+    public const string BrokenRefusal = "魔核崩壊した魔剣は潜在解放できません";
+
+    [SerializeField, Required] private GameObject _userWeaponActive = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _favoriteButton = null!;
+    [SerializeField, Required] private Text _favoriteLabel = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _supplyButton = null!;
+    [SerializeField, Required] private RawImage _supplyImage = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _assistantButton = null!;
+    [SerializeField, Required] private Text _assistantLabel = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _houseButton = null!;
+
+    private Model.UserWeapon? _userWeapon;
+    private IEnumerator? _request;
+
+    public bool IsFavorite { get; private set; }
+    public bool IsSupply { get; private set; }
+    public bool IsAssistant { get; private set; }
+    public bool HouseTaboo => _houseButton.Taboo;
+    public bool AssistantTaboo => _assistantButton.Taboo;
+
+    protected override void Awake()
+    {
+        _favoriteButton.OnClick.AddListener(OnFavorite);
+        _supplyButton.OnClick.AddListener(OnSupply);
+        _assistantButton.OnClick.AddListener(OnAssistant);
+        _houseButton.OnClick.AddListener(OnGoToWeaponHouse);
+        _houseButton.OnTaboo.AddListener(OnGoToWeaponHouseTaboo);
+    }
+
+    public void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (!value) _request = null;
+    }
+
+    protected override void Update()
+    {
+        if (_request is not null && !_request.MoveNext()) _request = null;
+    }
+
+    public void Setup(Model.UserWeapon? userWeapon)
+    {
+        _userWeapon = userWeapon;
+        _userWeaponActive.SetActive(userWeapon is not null);
+        if (userWeapon is null) return;
+        _houseButton.SetTaboo(HouseRefusal(userWeapon) is not null);
+    }
+
+    /// <summary>Why the weapon house refuses her, or none: the depot first, then a broken core.</summary>
+    public static string? HouseRefusal(Model.UserWeapon u) =>
+        u.in_depot ? DepotRefusal : WeaponHealth.LpCheck(u.lp, u.max_lp) == WeaponHealth.Status.Broken ? BrokenRefusal : null;
+
+    public void SetFavorite(bool value)
+    {
+        IsFavorite = value;
+        _favoriteLabel.Value = value ? "★ お気に入り" : "☆ お気に入り";
+    }
+
+    public void SetSupply(bool value)
+    {
+        IsSupply = value;
+        var face = StatusManager.Asset?.GetExternal(value ? StatusAsset.ExternalParts.btn_supply_on : StatusAsset.ExternalParts.btn_supply_off);
+        _supplyImage.Texture = face;
+        _supplyImage.Enabled = face is not null;
+        if (face is not null) _supplyImage.SetNativeSize();
+    }
+
+    public void SetAssistant(bool value)
+    {
+        IsAssistant = value;
+        _assistantLabel.Value = value ? "アシスタント中" : "アシスタント";
+    }
+
+    public void AssistantLock(bool value) => _assistantButton.SetTaboo(value);
+
+    public void OnFavorite() => Begin(Toggle(!IsFavorite, (id, v, h) => ApiCall.FavoriteUserWeapon(id, v, h), (u, v) => u.favorite = v, SetFavorite));
+
+    public void OnSupply() => Begin(Toggle(!IsSupply, (id, v, h) => ApiCall.UpdateUserWeaponSupplyOption(id, v, h), (u, v) => u.enable_auto_supply = v, SetSupply));
+
+    public void OnAssistant()
+    {
+        if (StatusManager.UI is { } canvas) canvas.Assistant.Show(AssistantClose);
+    }
+
+    /// <summary>The house lands with its own screen; until then the tap is only logged.</summary>
+    public void OnGoToWeaponHouse() => Log.Info("WeaponStatus: the weapon house is not built yet");
+
+    public void OnGoToWeaponHouseTaboo()
+    {
+        if (_userWeapon is not null && HouseRefusal(_userWeapon) is { } why) SceneFront.TryShowWarn(why);
+    }
+
+    private void Begin(IEnumerator routine)
+    {
+        _request = routine;
+        if (!_request.MoveNext()) _request = null;
+    }
+
+    // The value is shown and written into her record only once the server has taken it.
+    private static IEnumerator Toggle(bool value, Action<int, bool, ReplyHandler<Model.EmptyResponse>> send, Action<Model.UserWeapon, bool> write, Action<bool> show)
+    {
+        if (StatusManager.Data?.UserWeapon is not { } u) yield break;
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<Model.EmptyResponse>(h => send(u.id, value, h));
+        while (!wait.IsDone) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        if (!wait.Arrived) yield break;
+        write(u, value);
+        if (UserData.FindUserWeaponById(u.id) is { } stored && !ReferenceEquals(stored, u)) write(stored, value);
+        show(value);
+    }
+
+    /// <summary>The chooser closed: a form or a costume becomes the home assistant once the server has taken it.</summary>
+    public void AssistantClose(CostumeContent content)
+    {
+        if (content.IsNone) return;
+        Begin(ChooseAssistant(content));
+    }
+
+    private IEnumerator ChooseAssistant(CostumeContent content)
+    {
+        if (StatusManager.Data?.UserWeapon is not { } u) yield break;
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<Model.UpdateLeaderUserWeaponResult>(h => ApiCall.UpdateLeaderUserWeapon(u.id, content.weaponId, content.costumeId, h));
+        while (!wait.IsDone) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        if (wait.Value is not { } reply) yield break;
+        UserManager.AnimatedModel = reply.is_kinemo;
+        UserManager.ModelCostumeMotion = reply.kinemo_costume_motion;
+        if (AssistantLook(u, content) is { } look)
+        {
+            GameData.SetAssistantUserWeapon(u, look.TextureId, look.VoiceId, look.PivotX, look.PivotY);
+            WeaponVoice.PlayVoice(look.VoiceId, VoiceClip, false, 0);
+        }
+        SetAssistant(true);
+    }
+
+    /// <summary>The clip the chosen assistant says.</summary>
+    public const int VoiceClip = 8;
+
+    public readonly record struct Look(int TextureId, int VoiceId, float PivotX, float PivotY);
+
+    /// <summary>A form stands as itself; a costume as its own picture with her own voice.</summary>
+    public static Look? AssistantLook(Model.UserWeapon u, CostumeContent content)
+    {
+        if (content.weaponId > 0)
+            return MasterData.GetWeapon(content.weaponId) is { } w ? new Look(w.id, w.voice_id, (float)w.pivot_x, (float)w.pivot_y) : null;
+        if (content.costumeId > 0 && MasterData.GetWeapon(u.weapon_id) is { } own && MasterData.GetCostume(content.costumeId) is { } c)
+            return new Look(c.weapon_texture_id, own.voice_id, (float)c.pivot_x, (float)c.pivot_y);
+        return null;
+    }
+}

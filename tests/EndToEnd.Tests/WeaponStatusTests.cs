@@ -1,0 +1,190 @@
+using System.Text.Json.Nodes;
+using Vorel;
+using Vorel.TestServer;
+using WeaponStatus;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The weapon status overlay against the local server: open, the actions on her kept by the server, paging, close.</summary>
+public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private string _key = "";
+    private int _closed;
+
+    private T Stored<T>(Func<PlayerState, T> work) => Server.Store.Transact(Server.Store.FindAccount(_key)!, work);
+
+    private int[] Deck() => Stored(s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).Where(i => i > 0).ToArray());
+
+    private void Home()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        _closed = 0;
+    }
+
+    private static bool Showing(int userWeaponId) =>
+        StatusManager.State?.name == "Status" && StatusManager.Data?.UserWeapon?.id == userWeaponId;
+
+    private void Open(int userWeaponId, ChangeDelegate? paging = null)
+    {
+        StatusManager.ShowUserWeapon(userWeaponId, paging, () => _closed++, null);
+        RunUntil(() => Showing(userWeaponId), $"the status of {userWeaponId}");
+    }
+
+    private static WeaponStatus.UI.UICanvas Canvas => StatusManager.UI!;
+
+    [Fact]
+    public void Her_status_opens_with_her_numbers_and_favourite_supply_and_assistant_are_kept_by_the_server_and_home()
+    {
+        Home();
+        var girl = Deck()[1];
+        Open(girl);
+        var detail = StatusManager.Data!.UserWeaponDetail!;
+        var status = Canvas.Parameter.Status;
+        RunUntil(() => status.Values[1].Value == detail.buffed_attack.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), "the count-up");
+        Assert.Equal(WeaponStatus.UI.ParameterStatus.FullAttackLabel, status.FullhitLabelText);
+        var hits = detail.buffed_hit_counts!.Sum();
+        Assert.Equal((detail.buffed_attack * hits).ToString(System.Globalization.CultureInfo.InvariantCulture), status.FullhitText);
+        Assert.Equal(3, Canvas.Picture.Scroll.Items.Count(i => i.GameObject.ActiveSelf));
+        RunUntil(() => Canvas.Picture.Scroll.Items.All(i => i.Image.Enabled), "her three pictures");
+
+        Canvas.SubMenu.OnFavorite();
+        RunUntil(() => Canvas.SubMenu.IsFavorite, "the favourite mark");
+        Canvas.SubMenu.OnSupply();
+        RunUntil(() => Canvas.SubMenu.IsSupply, "automatic supply");
+        Assert.True(Stored(s => Armory.Weapon(s, girl)!.Bool("favorite") && Armory.Weapon(s, girl)!.Bool("enable_auto_supply")));
+        Assert.True(UserData.FindUserWeaponById(girl)!.favorite);
+
+        Canvas.SubMenu.OnAssistant();
+        RunUntil(() => Canvas.Assistant.Rows.Any(r => r.GameObject.ActiveSelf), "the assistant chooser");
+        var look = Canvas.Assistant.Rows[0];
+        Assert.False(look.Locked);
+        Canvas.Assistant.OnSelect(look);
+        RunUntil(() => Canvas.SubMenu.IsAssistant, "her as the assistant");
+        Assert.Equal(girl, GameData.AssistantUserWeaponId);
+        Assert.Equal(girl, Stored(s => s.Json(HomeRoutes.Document)["leader"]!["user_weapon_id"]!.GetValue<int>()));
+
+        Canvas.Header.OnBack();
+        RunUntil(() => StatusManager.State?.name == "Standby", "the close");
+        Assert.Equal(1, _closed);
+        Assert.Null(StatusManager.Data!.UserWeapon);
+
+        // Home reads her back from the player record after a fresh login.
+        Home0(girl);
+    }
+
+    private void Home0(int girl)
+    {
+        var key = _key;
+        StartNewRun();
+        EnterHome(key);
+        Assert.Equal(girl, UserManager.Data!.leader_user_weapon!.id);
+    }
+
+    [Fact]
+    public void Paging_asks_the_opener_and_slides_the_next_girl_in_while_the_same_girl_stays()
+    {
+        Home();
+        var deck = Deck();
+        var asked = new List<int>();
+        Model.UserWeapon? Neighbour(int step, Model.UserWeapon current)
+        {
+            asked.Add(step);
+            var at = Array.IndexOf(deck, current.id);
+            var id = deck[((at + step) % deck.Length + deck.Length) % deck.Length];
+            // Home has not loaded the other girls yet: the opener's own copy serves.
+            return UserData.FindUserWeaponById(id) ?? new Model.UserWeapon { id = id };
+        }
+        Open(deck[0], Neighbour);
+        Assert.True(StatusManager.Instance!.HasChange);
+        RunUntil(() => Canvas.Picture.Scroll.CurrentPictureParts?.Image.Enabled == true, "her picture");
+        Canvas.Picture.Page(+1);
+        RunUntil(() => Showing(deck[1]), "the next girl");
+        Assert.Equal([1], asked);
+        Canvas.Picture.Page(-1);
+        RunUntil(() => Showing(deck[0]), "back to the first");
+
+        // An opener that answers with the girl shown keeps her and asks nothing of the server.
+        var before = Server.Requests.Count(r => r.Path.EndsWith("/detail", StringComparison.Ordinal));
+        StatusManager.Instance!.OverrideCloseAction(() => _closed++);
+        StatusManager.State!.ChangeWeapon = 1;
+        StatusManager.UI!.Header.OnBack();
+        RunUntil(() => StatusManager.State?.name == "Standby", "the close");
+        Assert.Equal(before, Server.Requests.Count(r => r.Path.EndsWith("/detail", StringComparison.Ordinal)));
+        Assert.Equal(1, _closed);
+    }
+
+    [Fact]
+    public void A_long_press_on_a_party_card_opens_her_status_and_the_release_does_not_choose_the_position()
+    {
+        Home();
+        var deck = Deck();
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+        var card = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/Weapons/Pos1")!.GetComponent<Party.UI.PairCard>()!;
+        card.BtnLong();
+        card.BtnClick();
+        RunUntil(() => Showing(deck[0]), "her status over the party screen");
+        Assert.Equal(0, Party.PartyManager.State!.DeckPosition);
+        StatusManager.Data!.ReloadWeaponId = 999;
+        StatusManager.Close();
+        RunUntil(() => StatusManager.State?.name == "Standby", "the close");
+        Assert.Equal(0, StatusManager.Data!.ReloadWeaponId);
+        Assert.Equal(SceneSendKey.Party, Shown);
+    }
+
+    public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon"];
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void Each_failed_request_shows_its_dialog_and_stores_nothing(string which)
+    {
+        var (girl, sawDialog, quiet) = (0, false, 0);
+        bool[] before = [];
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                Home();
+                girl = Deck()[1];
+                if (which != "/detail")
+                {
+                    Open(girl);
+                    before = [Canvas.SubMenu.IsFavorite, Canvas.SubMenu.IsSupply, Canvas.SubMenu.IsAssistant];
+                }
+                (sawDialog, quiet) = (false, 0);
+            },
+            Start = () =>
+            {
+                switch (which)
+                {
+                    case "/detail": StatusManager.ShowUserWeapon(girl, () => _closed++); break;
+                    case "/favorite": Canvas.SubMenu.OnFavorite(); break;
+                    case "/supply_option": Canvas.SubMenu.OnSupply(); break;
+                    default: Canvas.SubMenu.AssistantClose(new CostumeContent(UserData.FindUserWeaponById(girl)!.weapon_id, 0)); break;
+                }
+            },
+            Include = r => r.Path.EndsWith(which, StringComparison.Ordinal) && r.Path.Contains("weapon", StringComparison.Ordinal),
+            Drive = () => sawDialog |= Dialogs.Current is not null,
+            Finished = () => (which == "/detail" ? Showing(girl) : Canvas.SubMenu.IsFavorite != before[0] || Canvas.SubMenu.IsSupply != before[1] || Canvas.SubMenu.IsAssistant)
+                || (sawDialog && Dialogs.Current is null && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (which == "/detail")
+                {
+                    Assert.Null(StatusManager.Data?.UserWeapon);
+                    Assert.NotEqual("Status", StatusManager.State?.name);
+                    return;
+                }
+                var u = UserData.FindUserWeaponById(girl)!;
+                Assert.Equal(before[0], u.favorite);
+                Assert.Equal(before[1], u.enable_auto_supply);
+                Assert.Equal([before[0], before[1], before[2]], new[] { Canvas.SubMenu.IsFavorite, Canvas.SubMenu.IsSupply, Canvas.SubMenu.IsAssistant });
+                Assert.NotEqual(girl, GameData.AssistantUserWeaponId);
+            },
+        };
+        Assert.NotEmpty(sweep.Run());
+    }
+}

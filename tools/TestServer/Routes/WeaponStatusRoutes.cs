@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The weapon status overlay's endpoints: each girl's detail worked out from her stored record (her crystals' bonuses,
+/// the master ceilings and skills, the marriage flags), her favourite mark and automatic supply, and the home leader
+/// (the form or costume she stands in). A refused change stores nothing.
+/// </summary>
+public sealed class WeaponStatusRoutes : IRouteModule
+{
+    /// <summary>The item that lets a girl be married.</summary>
+    public const int RingItem = 9101;
+
+    private Func<JsonObject> _master = () => [];
+
+    public string Name => "weapon_status";
+
+    public void Map(RouteTable routes)
+    {
+        _master = routes.MasterData;
+        routes.Get("/user_weapons/{id}/detail", r => r.Player(s => Girl(r, s) is { } girl ? UserDetail(s, girl) : Refused("魔剣が見つかりません")));
+        routes.Get("/weapons/{id}/detail", r => Id(r) is var id && MasterWeapon(id) is { } w ? MasterDetail(w) : Refused("魔剣が見つかりません"));
+        routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
+        routes.Put("/user_weapons/{id}/supply_option", r => Flag(r, "enable_auto_supply", "enable_auto_supply"));
+        routes.Put("/my/leader_user_weapon", Leader);
+    }
+
+    private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
+
+    private static int Id(RouteRequest r) =>
+        int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
+
+    private static JsonObject? Girl(RouteRequest r, PlayerState s) => Armory.Weapon(s, Id(r));
+
+    private JsonObject? MasterWeapon(int id) => (_master()["weapons"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(w => w.Int("id") == id);
+
+    private IEnumerable<JsonObject> Line(int baseId) =>
+        (_master()["weapons"] as JsonArray ?? []).OfType<JsonObject>().Where(w => w.Int("base_id", w.Int("id")) == baseId);
+
+    private static JsonObject Flag(RouteRequest r, string field, string stored)
+    {
+        if (r.Body is not JsonObject body || body[field] is not JsonValue v || !v.TryGetValue<bool>(out var value)) return Refused("値がありません");
+        return r.Player(s =>
+        {
+            if (Girl(r, s) is not { } girl) return Refused("魔剣が見つかりません");
+            girl[stored] = value;
+            return new JsonObject();
+        });
+    }
+
+    /// <summary>The stat bonuses of the crystals she wears, by stat.</summary>
+    private static (int Hp, int Attack, int Defense, int Break) CrystalBonus(JsonObject girl)
+    {
+        int hp = 0, attack = 0, defense = 0, brk = 0;
+        foreach (var m in (girl["user_materials"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            var value = m.Int("effect_value");
+            switch (m["effect_key"]?.GetValue<string>())
+            {
+                case "hp": hp += value; break;
+                case "attack": attack += value; break;
+                case "defense": defense += value; break;
+                case "break": brk += value; break;
+            }
+        }
+        return (hp, attack, defense, brk);
+    }
+
+    private static string Rank(int value) => value switch { >= 1000 => "S", >= 600 => "A", >= 300 => "B", >= 150 => "C", _ => "D" };
+
+    private JsonObject UserDetail(PlayerState s, JsonObject girl)
+    {
+        var master = MasterWeapon(girl.Int("weapon_id"));
+        var bonus = CrystalBonus(girl);
+        int hp = girl.Int("max_hp") + bonus.Hp, attack = girl.Int("attack") + bonus.Attack;
+        int defense = girl.Int("defense") + bonus.Defense, brk = girl.Int("break_value") + bonus.Break;
+        var hits = (master?["hit_counts"] as JsonArray ?? []).Select(h => (JsonNode?)(h?.GetValue<int>() ?? 0)).ToArray();
+        var ring = Inventory.Count(s, RingItem) > 0;
+        var wire = (JsonObject)girl.DeepClone();
+        // Her photo flags, one pair per form: the forms up to hers have their stand, the damaged ones come later.
+        if (wire["statuses"] is not JsonArray)
+        {
+            var forms = Math.Max(1, girl.Int("weapon_texture_id") % 100);
+            wire["statuses"] = new JsonArray([.. Enumerable.Range(0, forms * 2).Select(i => (JsonNode?)(i % 2 == 0))]);
+        }
+        return new JsonObject
+        {
+            ["buffed_hp"] = hp, ["buffed_attack"] = attack, ["buffed_defense"] = defense, ["buffed_break"] = brk,
+            ["buffed_attack_rank"] = Rank(attack), ["buffed_defense_rank"] = Rank(defense), ["buffed_break_rank"] = Rank(brk),
+            ["buffed_hit_counts"] = new JsonArray(hits),
+            ["hp_ceiling"] = Ceiling(master, "max_hp", hp), ["attack_ceiling"] = Ceiling(master, "max_attack", attack),
+            ["defense_ceiling"] = Ceiling(master, "max_defense", defense), ["break_ceiling"] = Ceiling(master, "max_break", brk),
+            ["weapon_room_like_count"] = 0,
+            ["can_marry"] = girl.Int("affection") >= girl.Int("max_affection", 100) && !girl.Bool("married"),
+            ["has_ring"] = ring,
+            ["user_weapon"] = wire,
+            ["user_weapon_skills"] = new JsonArray([.. (master?["weapon_skills"] as JsonArray ?? []).OfType<JsonObject>()
+                .Select(k => (JsonNode?)new JsonObject { ["name"] = k["name"]?.DeepClone(), ["description"] = k["description"]?.DeepClone() })]),
+        };
+    }
+
+    // The master's value at the cap (twice hers where the master names none), never below what she already has.
+    private static int Ceiling(JsonObject? master, string field, int current) =>
+        Math.Max(current, master?.Int(field) is > 0 and var cap ? cap : Math.Max(1, current * 2));
+
+    private static JsonObject MasterDetail(JsonObject w)
+    {
+        int hp = w.Int("max_hp"), attack = w.Int("max_attack"), defense = w.Int("max_defense"), brk = w.Int("max_break");
+        return new JsonObject
+        {
+            ["buffed_hp"] = hp, ["buffed_attack"] = attack, ["buffed_defense"] = defense, ["buffed_break"] = brk,
+            ["buffed_attack_rank"] = Rank(attack), ["buffed_defense_rank"] = Rank(defense), ["buffed_break_rank"] = Rank(brk),
+            ["hp_ceiling"] = Math.Max(1, hp), ["attack_ceiling"] = Math.Max(1, attack), ["defense_ceiling"] = Math.Max(1, defense), ["break_ceiling"] = Math.Max(1, brk),
+            ["weapon_skills"] = w["weapon_skills"]?.DeepClone() ?? new JsonArray(),
+        };
+    }
+
+    /// <summary>
+    /// Her chosen look becomes the home leader: a form of her own line she has reached, or a costume she owns. Home
+    /// reads it back from the player record.
+    /// </summary>
+    private JsonObject Leader(RouteRequest r)
+    {
+        int id = r.Int("user_weapon_id") ?? 0, weaponId = r.Int("weapon_id") ?? 0, costumeId = r.Int("weapon_costume_id") ?? 0;
+        return r.Player(s =>
+        {
+            if (Armory.Weapon(s, id) is not { } girl) return Refused("魔剣が見つかりません");
+            var own = MasterWeapon(girl.Int("weapon_id"));
+            int textureId;
+            if (weaponId > 0)
+            {
+                var form = Line(girl.Int("weapon_base_id")).FirstOrDefault(w => w.Int("id") == weaponId);
+                if (form is null || form.Int("evolve_count") > (own?.Int("evolve_count") ?? 0)) return Refused("この姿は選べません");
+                textureId = weaponId;
+            }
+            else if (costumeId > 0 && (girl["weapon_costume_ids"] as JsonArray ?? []).Any(c => c?.GetValue<int>() == costumeId))
+                textureId = girl.Int("weapon_texture_id");
+            else return Refused("この衣装は選べません");
+            var home = s.Json(HomeRoutes.Document);
+            home["leader"] = new JsonObject { ["user_weapon_id"] = id, ["weapon_id"] = textureId, ["weapon_costume_id"] = costumeId };
+            // The starter's placeholder model belongs to her; a chosen girl stands as her picture.
+            s.Player["is_kinemo"] = false;
+            s.Player.Remove("kinemo_costume_motion");
+            return new JsonObject { ["is_kinemo"] = false };
+        });
+    }
+}
