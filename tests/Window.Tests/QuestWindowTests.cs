@@ -52,7 +52,7 @@ public sealed class QuestWindowTests
             const string Lock = "/Quest/Front/AreaLock";
             string[] road = [
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Rows/Area4",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area4",
                 "--wait-for", Lock + "/Confirm"];
             server.Store.Transact(account, s => s.Player["medal_amount"] = 2);
             Walk(device, [.. road, "--screenshot-then", Shot("area-lock-short"), "--click-when", Lock + "/Submit",
@@ -78,7 +78,7 @@ public sealed class QuestWindowTests
             server.Store.Transact(account, s => QuestProgress.RecordClear(s, 101) && QuestProgress.RecordClear(s, 102));
             const string Confirm = "/Quest/Front/ItemConfirm";
             string[] road = [
-                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestList/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels"]);
@@ -105,11 +105,11 @@ public sealed class QuestWindowTests
                 "--click-when", MenuTap,
                 "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("menu"),
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--wait-for", "/Quest/Base/AreaList/Rows/Area1", "--screenshot-then", Shot("areas"),
+                "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area1", "--screenshot-then", Shot("areas"),
                 "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2",
-                "--wait-for", "/Quest/Base/AreaList/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
+                "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
                 "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter1",
-                "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--wait-for", "/Quest/Base/QuestDifficulty/Solo", "--screenshot-then", Shot("difficulty"),
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", Shot("deck")];
