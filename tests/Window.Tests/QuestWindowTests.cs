@@ -89,6 +89,8 @@ public sealed class QuestWindowTests
             AssertGrey("item-confirm-short", 450, 758, "the OK button");
         });
 
+    private const string FilterDialog = "/Quest/Front/AreaFilter/Menu";
+
     [SkippableFact]
     public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
     {
@@ -108,6 +110,10 @@ public sealed class QuestWindowTests
                 "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area1", "--screenshot-then", Shot("areas"),
                 "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2",
                 "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
+                "--click-when", "/Quest/Base/AreaList/Filter",
+                "--click-when", FilterDialog + "/Categories/Category/Buttons/Filter2",
+                "--wait-frames", "5", "--screenshot-then", Shot("area-filter"),
+                "--click-when", FilterDialog + "/Cancel", "--wait-gone", FilterDialog + "/Cancel",
                 "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter1",
                 "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--wait-for", "/Quest/Base/QuestDifficulty/Solo", "--screenshot-then", Shot("difficulty"),
