@@ -57,8 +57,18 @@ public sealed class RoomRoutes : IRouteModule
 
     private static JsonArray Stamps(JsonObject master) => (JsonArray)QuestProgress.Table(master, "stamps").DeepClone();
 
-    private static Rooms.Member Me(PlayerState s, int deck) =>
-        new() { UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck };
+    /// <summary>The player as a member: name, rank, and the deck's first girl and job as the panels show them.</summary>
+    private static Rooms.Member Me(PlayerState s, int deck)
+    {
+        var wire = Armory.Deck(s, deck) is { } d ? Armory.WireDeck(s, d) : null;
+        var leader = wire?["user_weapons"] is JsonArray { Count: > 0 } girls ? girls[0] as JsonObject : null;
+        var job = wire?["user_jobs"] is JsonArray { Count: > 0 } jobs && jobs[0] is JsonObject j ? j.Int("job_id") : 0;
+        return new()
+        {
+            UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck,
+            Rank = s.Player.Int("rank", 1), JobId = job, Leader = (JsonObject?)leader?.DeepClone(),
+        };
+    }
 
     /// <summary>A deck the player may fight with: it exists and has a first girl.</summary>
     private static bool DeckReady(PlayerState s, int sequence) =>

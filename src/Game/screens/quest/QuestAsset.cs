@@ -97,6 +97,20 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
         ExternalLayerAreaItem.InsertAreaItem(item);
     }
 
+    public void CheckExternalLayer(UI.RoomArea? area)
+    {
+        if (area is null || area.AddedExternalLayer || ExternalLayerAreaItem is null) return;
+        ExternalLayerAreaItem.InsertRoomArea(area);
+    }
+
+    /// <summary>The room's member panels' pictures.</summary>
+    public RoomAsset RoomAsset { get; } = new();
+
+    /// <summary>Room stamp pictures, by id.</summary>
+    public RoomStampTexture Stamps { get; } = new();
+
+    public RVorelTexture LoadStampLabel(int id) => Stamps.Load(id, true, false);
+
     public Platform.Rendering.Texture2D? GetTagLabel(int id, bool active) => TagLabels.GetTagLabel(id, active);
 
     public Platform.Rendering.Texture2D? GetFilterLabel(int id, bool selected) => FilterLabels.GetFilterLabel(id, selected);
@@ -172,6 +186,8 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
     public override void Clear()
     {
         Areas.AllRelease();
+        Stamps.AllRelease();
+        RoomAsset.Clear();
         DeckAsset.Clear();
         ReleaseDungeonMap();
         TagLabels.Release();
@@ -229,4 +245,21 @@ public sealed class EntryButtonPictures() : BundleSprites(Name)
 
     /// <summary>The picture of <paramref name="name"/> ("btn_solo", "btn_owner"), its special variant for a special quest.</summary>
     public Platform.Rendering.Sprite? Get(string name, bool special) => Get(special ? name + "_special" : name);
+}
+
+/// <summary>The pictures of the room's member panels: the leading girl's face and the job's stand, one counted use per key.</summary>
+public sealed class RoomAsset
+{
+    private readonly GirlsTexture _girls = new();
+    private readonly SoulsTexture _souls = new();
+
+    public RVorelTexture LoadGirl(int textureId, bool damage) => _girls.LoadFace(textureId, damage, true, false);
+
+    public RVorelTexture LoadSoul(int textureId) => _souls.LoadStandM(textureId, true, false);
+
+    public void Clear()
+    {
+        _girls.AllRelease();
+        _souls.AllRelease();
+    }
 }

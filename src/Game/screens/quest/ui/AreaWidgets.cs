@@ -35,7 +35,7 @@ public static class AreaTime
 /// the end-time text, the medal price, the timer (duration in white while locked, the time left in yellow while open),
 /// the entry count and the tag strip; the extra layer adds the no-MP and drop-up marks.
 /// </summary>
-public sealed class AreaItem : Behaviour
+public sealed class AreaItem : Behaviour, External.IExternalAreaHost
 {
     public const float FadeSeconds = 0.2f;
     public const string StatusSprite = "area_status_";

@@ -3,6 +3,14 @@ using Platform.UI;
 
 namespace Quest.UI.External;
 
+/// <summary>A widget that carries one copy of the area-item layer (an area row, the room's area block).</summary>
+public interface IExternalAreaHost
+{
+    Transform Transform { get; }
+    bool AddedExternalLayer { get; }
+    void AddExternal(ExternalAreaItemLayer layer);
+}
+
 /// <summary>
 /// The extra layer of an area row: the no-MP mark, the drop-up mark and the team icon. The template is a scene part
 /// loaded once per visit; each row gets one copy, put under the row at <see cref="Sibling"/> (-1 leaves it in front).
@@ -23,14 +31,18 @@ public sealed class ExternalAreaItemLayer : Behaviour
 
     public ExternalAreaItemLayer Clone() => Instantiate(GameObject).GetComponent<ExternalAreaItemLayer>()!;
 
-    /// <summary>Puts a copy under the row (keeping its placement) and hands it to the row.</summary>
-    public ExternalAreaItemLayer InsertAreaItem(AreaItem item)
+    public ExternalAreaItemLayer InsertAreaItem(AreaItem item) => Insert(item);
+
+    public ExternalAreaItemLayer InsertRoomArea(RoomArea area) => Insert(area);
+
+    /// <summary>Puts a copy under the host (keeping its placement) and hands it to the host.</summary>
+    private ExternalAreaItemLayer Insert(IExternalAreaHost host)
     {
         var copy = Clone();
-        copy.Transform.SetParent(item.Transform, false);
+        copy.Transform.SetParent(host.Transform, false);
         if (Sibling >= 0) copy.Transform.SetSiblingIndex(Sibling);
         copy.GameObject.SetActive(true);
-        item.AddExternal(copy);
+        host.AddExternal(copy);
         return this;
     }
 
