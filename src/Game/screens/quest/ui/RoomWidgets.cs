@@ -117,6 +117,11 @@ public sealed class Room : QuestPanel
     public bool GuildCallShown => _guildButton.ActiveSelf;
     public string PostMessage => _postMessage;
 
+    public enum CallState { None, Sent, Done, Failed }
+
+    /// <summary>Where the last guild call stands.</summary>
+    public CallState GuildCall { get; private set; }
+
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
@@ -143,7 +148,7 @@ public sealed class Room : QuestPanel
             {
                 _guildButton.SetActive(true);
                 var template = templates[RandomSource.Shared.Range(0, templates.Count)];
-                _postMessage = string.Format(CultureInfo.InvariantCulture, template, room.quest?.name, room.number);
+                _postMessage = CallText(template, room.quest?.name, room.number);
             }
         }
         else if (room.area is { } area)
@@ -152,6 +157,20 @@ public sealed class Room : QuestPanel
             _roomArea.Setup(room, data.FindUserAreaByAreaId(area.id), banner, QuestManager.Asset);
         }
         Refresh(state, data);
+    }
+
+    /// <summary>The guild call from a server template ({0} the quest, {1} the number); a malformed template is sent as it stands.</summary>
+    public static string CallText(string template, string? quest, string? number)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, template, quest, number);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Guild call template malformed; sent as it stands");
+            return template;
+        }
     }
 
     public void Refresh(QuestFSM state, QuestData data)
@@ -208,8 +227,12 @@ public sealed class Room : QuestPanel
     public void OnGuildMessage()
     {
         if (GameData.GuildID < 1 || _postMessage.Length == 0 || _data?.Room is not { } room) return;
-        ApiCall.PostGuildMessage(GameData.GuildID, _postMessage, room.number,
-            Replies.Handle<Model.PostMessageResult>(_ => SceneFront.TryShowConfirm(GuildCalledText, null), () => { }));
+        GuildCall = CallState.Sent;
+        ApiCall.PostGuildMessage(GameData.GuildID, _postMessage, room.number, Replies.Handle<Model.PostMessageResult>(_ =>
+        {
+            GuildCall = CallState.Done;
+            SceneFront.TryShowConfirm(GuildCalledText, null);
+        }, () => GuildCall = CallState.Failed));
     }
 }
 
