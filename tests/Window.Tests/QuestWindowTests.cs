@@ -42,6 +42,34 @@ public sealed class QuestWindowTests
     }
 
     /// <summary>
+    /// A co-op room made by taps: its area block and the owner's panel with her girl; the stamp palette's pictures, and
+    /// the chosen stamp over the owner's panel, kept on the server for the others.
+    /// </summary>
+    [SkippableFact]
+    public Task A_coop_room_is_made_by_taps_and_a_stamp_from_its_palette_shows_over_the_owner() =>
+        OnNewPlayer("vorel-quest-room", (server, device, account) =>
+        {
+            const string Room = "/Quest/Base/Room";
+            const string Palette = "/Quest/Front/StampList/Panel";
+            Walk(device, [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
+                "--click-when", "/Quest/Base/QuestDifficulty/Random", "--click-when", "/Quest/Base/DeckList/Owner",
+                "--wait-for", Room + "/Members/Member0/Root/Picture/Girl", "--wait-for", Room + "/Area/Fade/Banner",
+                "--wait-frames", "20", "--screenshot-then", Shot("room"),
+                "--click-when", Room + "/Stamp", "--wait-for", Palette + "/Scroll/Rows/Row0/Stamp2/Picture",
+                "--wait-frames", "20", "--screenshot-then", Shot("room-stamps"),
+                "--click-when", Palette + "/Scroll/Rows/Row0/Stamp2", "--wait-log", "/update_stamp replied", "--wait-gone", Palette,
+                "--wait-for", Room + "/Members/Member0/OwnerStamp/Picture",
+                "--screenshot-then", Shot("room-stamp-shown")]);
+            Assert.Contains(server.Requests, r => r.Path.EndsWith("/update_stamp", StringComparison.Ordinal));
+            // The owner's bubble sits in the panel's top right corner, the room stamp's picture in it.
+            var shown = DesktopWindowTests.ReadPng(Shot("room-stamp-shown"));
+            var before = DesktopWindowTests.ReadPng(Shot("room"));
+            Assert.NotEqual(At(before, 230, 430), At(shown, 230, 430));
+        });
+
+    /// <summary>
     /// The medal unlock of the locked area: short of medals the dialog's button is greyed and only warns; with enough,
     /// it opens the area on the server, which keeps the medals spent.
     /// </summary>
