@@ -115,4 +115,33 @@ public sealed partial class QuestRoadTests
         Assert.Contains(Server.Requests, r => r.Path.EndsWith("/guild_messages", StringComparison.Ordinal) && r.Body?["room_number"]?.GetValue<string>() == room.number
             && r.Body?["body"]?.GetValue<string>() == UI.Room.PostMessage);
     }
+
+    [Fact]
+    public void The_room_lists_filter_keeps_one_saved_choice_asks_again_with_it_and_logs_nothing()
+    {
+        Rooms.Clear();
+        Rooms.Create(CoopQuest, 1, false, 1, new Rooms.Member { UserId = Stranger, Name = "遠くの魔剣使い", DeckSequence = 1 });
+        LogIn();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnMulti();
+        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && StateName == "DeckSelect", "the guest's deck list");
+        UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect" && Quest.QuestManager.Data!.SortRoomIds.Length == 1, "the stranger's room listed");
+        var asked = Server.Requests.Count(r => r.Path == "/rooms/filterings");
+
+        UI.RoomList.BtnAreaFilter();
+        var dialog = Quest.QuestManager.UIFront!.AreaFilter;
+        var story = dialog.Menu.Categories[0].Buttons.Single(b => b.FilterId == 1);
+        dialog.Menu.BtnFilter(story);
+        dialog.Menu.BtnSubmit();
+        // The co-op area carries filter 3 only: with the main story chosen, no room is left.
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/rooms/filterings") > asked && StateName == "RoomSelect" && !dialog.GameObject.ActiveSelf, "the list asked again");
+        RunUntil(() => Quest.QuestManager.Data!.SortRoomIds.Length == 0, "the filtered list");
+        var last = Server.Requests.Last(r => r.Path == "/rooms/filterings");
+        Assert.Equal([1L], (last.Body?["area_filter_ids"] as System.Text.Json.Nodes.JsonArray)!.Select(v => v!.GetValue<long>()));
+        Assert.Equal([1], SortMenuData.RoomAreaSort.filterIds);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/logs/area_filter");
+    }
 }

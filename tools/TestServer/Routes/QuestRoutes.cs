@@ -131,6 +131,13 @@ public sealed class QuestRoutes : IRouteModule
         routes.Get("/hints", _ => fixtures.Load("hints.json"));
     }
 
+    /// <summary>The filter dialog's one category, every filter of the table in it.</summary>
+    internal static JsonArray FilterCategories(JsonObject master) => new(new JsonObject
+    {
+        ["name"] = "ジャンル",
+        ["area_filters"] = new JsonArray([.. QuestProgress.Table(master, "area_filters").OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
+    });
+
     private static int Id(RouteRequest r) => int.TryParse(r.Segments["id"], out var id) ? id : 0;
 
     internal static int[]? Ints(JsonNode? body, string name) =>
@@ -165,11 +172,7 @@ public sealed class QuestRoutes : IRouteModule
         {
             ["user_areas"] = list,
             ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
-            ["area_filter_categories"] = new JsonArray(new JsonObject
-            {
-                ["name"] = "ジャンル",
-                ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
-            }),
+            ["area_filter_categories"] = FilterCategories(master),
             ["area_tags"] = QuestProgress.Table(master, "area_tags").DeepClone(),
             ["item_quantities"] = Quantities(s),
         };

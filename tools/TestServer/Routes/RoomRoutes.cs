@@ -90,13 +90,17 @@ public sealed class RoomRoutes : IRouteModule
     private static JsonObject List(RouteRequest r, PlayerState s, JsonObject master)
     {
         var areaIds = QuestRoutes.Ints(r.Body, "area_ids");
+        // The room list's filter keeps rooms whose area carries one of the chosen filters.
+        var filterIds = QuestRoutes.Ints(r.Body, "area_filter_ids");
         var me = s.Account.UserId;
         var rooms = Rooms.WithAll(all => all
             .Where(room => room.Status == "Matching" && !room.Limited && room.Members.Count < Rooms.MaxMembers && room.Members.All(m => m.UserId != me))
+            .Where(room => filterIds is not { Length: > 0 } || (QuestProgress.AreaOfQuest(master, room.QuestId)?["area_filter_ids"] is JsonArray f
+                && f.OfType<JsonValue>().Any(v => v.TryGetValue<int>(out var id) && filterIds.Contains(id))))
             .Select(room => Rooms.Wire(room, master))
             .Where(wire => areaIds is not { Length: > 0 } || (wire["area"] is JsonObject a && areaIds.Contains(a.Int("id"))))
             .ToList());
-        return new JsonObject { ["limited_area_opened"] = false, ["rooms"] = new JsonArray([.. rooms]) };
+        return new JsonObject { ["limited_area_opened"] = false, ["rooms"] = new JsonArray([.. rooms]), ["area_filter_categories"] = QuestRoutes.FilterCategories(master) };
     }
 
     private static JsonObject Search(RouteRequest r, PlayerState s, JsonObject master)

@@ -11,12 +11,16 @@ public sealed class RoomList : QuestPanel
 {
     [SerializeField, Required] private RowList _rows = null!;
     [SerializeField, Required] private Text _empty = null!;
+    [SerializeField, Required] private GameObject _filterButton = null!;
 
     private QuestFSM? _state;
+    private QuestData? _data;
 
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
+        _data = data;
+        _filterButton.SetActive(data.RoomList?.area_filter_categories is { Length: > 0 });
         _rows.Clear();
         _empty.GameObject.SetActive(data.SortRoomIds.Length == 0);
         foreach (var id in data.SortRoomIds)
@@ -34,6 +38,13 @@ public sealed class RoomList : QuestPanel
     public void BtnReload()
     {
         if (_state is not null) _state.SelectRoomId = -1;
+    }
+
+    /// <summary>The filter over the room list: one saved choice, and the list asks again with it.</summary>
+    public void BtnAreaFilter()
+    {
+        if (_data is null || QuestManager.UIFront is not { } front) return;
+        front.AreaFilter.SetupRoom(_data, _data.RoomList?.area_filter_categories, BtnReload);
     }
 
     public void BtnCreate()
