@@ -7,20 +7,6 @@ namespace EndToEnd.Tests;
 /// <summary>The room screen's panels, stamp palette and guild call, against the local server.</summary>
 public sealed partial class QuestRoadTests
 {
-    /// <summary>From the area list to a friend room of the co-op quest made by this device.</summary>
-    private Model.Room OwnFriendRoom()
-    {
-        TapArea(2);
-        RunUntil(() => StateName is "QuestSelect" or "QuestDifficulty", "the co-op quests");
-        if (StateName == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
-        RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
-        UI.QuestDifficulty.BtnFriend();
-        RunUntil(() => StateName == "DeckSelect", "the deck list");
-        UI.DeckList.BtnOwner();
-        RunUntil(() => StateName == "RoomUpdate", "the room");
-        return Quest.QuestManager.Data!.Room!;
-    }
-
     [Fact]
     public void A_random_room_shows_its_area_and_the_owners_panel_and_a_stamp_from_the_palette_shows_over_it()
     {
@@ -87,7 +73,7 @@ public sealed partial class QuestRoadTests
                 LogIn(key);
                 OpenRoot();
                 ToQuestScreen();
-                OwnFriendRoom();
+                OwnRoom(friend: true);
                 Assert.True(UI.Room.GuildCallShown);
                 called = false;
             },
@@ -123,10 +109,7 @@ public sealed partial class QuestRoadTests
         Rooms.Create(CoopQuest, 1, false, 1, new Rooms.Member { UserId = Stranger, Name = "遠くの魔剣使い", DeckSequence = 1 });
         LogIn();
         OpenRoot();
-        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
-        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
-        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnMulti();
-        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && StateName == "DeckSelect", "the guest's deck list");
+        ToLobby();
         UI.DeckList.BtnGuestRandom();
         RunUntil(() => StateName == "RoomSelect" && Quest.QuestManager.Data!.SortRoomIds.Length == 1, "the stranger's room listed");
         var asked = Server.Requests.Count(r => r.Path == "/rooms/filterings");

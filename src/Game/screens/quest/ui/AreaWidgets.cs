@@ -31,6 +31,31 @@ public static class AreaTime
 }
 
 /// <summary>
+/// The banner step of area, schedule and room-area cells: once the picture is there it shows at its own size (and in the
+/// lock's shape), and the cell's group comes to full alpha at once or over <see cref="AreaItem.FadeSeconds"/>.
+/// </summary>
+public static class BannerStep
+{
+    public static void Show(RVorelTexture? handle, RawImage banner, RawImage? lockImage, CanvasGroup group, ref Platform.Tweening.Tween? running, bool fade)
+    {
+        if (banner.Enabled || handle is not { complete: true } || handle.TryGetTexture() is not { } texture) return;
+        banner.Texture = texture;
+        banner.Enabled = true;
+        banner.SetNativeSize();
+        if (lockImage is not null)
+        {
+            lockImage.Texture = texture;
+            lockImage.Enabled = true;
+            lockImage.SetNativeSize();
+        }
+        running?.Kill();
+        running = null;
+        if (!fade) group.Alpha = 1;
+        else running = Platform.Tweening.Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, AreaItem.FadeSeconds);
+    }
+}
+
+/// <summary>
 /// One area row: its banner (faded in once it arrives, its shape repeated dark under the lock), secret and status marks,
 /// the end-time text, the medal price, the timer (duration in white while locked, the time left in yellow while open),
 /// the entry count and the tag strip; the extra layer adds the no-MP and drop-up marks.
@@ -144,21 +169,7 @@ public sealed class AreaItem : Behaviour, External.IExternalAreaHost
         UpdateTimer();
     }
 
-    private void ShowBanner(bool fade)
-    {
-        if (_bannerImage.Enabled || _bannerTexture is not { complete: true } handle) return;
-        if (handle.TryGetTexture() is not { } texture) return;
-        _bannerImage.Texture = texture;
-        _bannerImage.Enabled = true;
-        _bannerImage.SetNativeSize();
-        _lockImage.Texture = texture;
-        _lockImage.Enabled = true;
-        _lockImage.SetNativeSize();
-        _bannerFade?.Kill();
-        _bannerFade = null;
-        if (!fade) _fadeGroup.Alpha = 1;
-        else _bannerFade = Platform.Tweening.Tweens.To(() => _fadeGroup.Alpha, v => _fadeGroup.Alpha = v, 1f, FadeSeconds);
-    }
+    private void ShowBanner(bool fade) => BannerStep.Show(_bannerTexture, _bannerImage, _lockImage, _fadeGroup, ref _bannerFade, fade);
 
     public void UpdateTimer()
     {
@@ -432,20 +443,7 @@ public sealed class AdventItem : Behaviour
 
     protected override void Update() => ShowBanner(fade: true);
 
-    private void ShowBanner(bool fade)
-    {
-        if (_bannerImage.Enabled || _bannerTexture is not { complete: true } handle || handle.TryGetTexture() is not { } texture) return;
-        _bannerImage.Texture = texture;
-        _bannerImage.Enabled = true;
-        _bannerImage.SetNativeSize();
-        _lockImage.Texture = texture;
-        _lockImage.Enabled = true;
-        _lockImage.SetNativeSize();
-        _bannerFade?.Kill();
-        _bannerFade = null;
-        if (!fade) _fadeGroup.Alpha = 1;
-        else _bannerFade = Platform.Tweening.Tweens.To(() => _fadeGroup.Alpha, v => _fadeGroup.Alpha = v, 1f, AreaItem.FadeSeconds);
-    }
+    private void ShowBanner(bool fade) => BannerStep.Show(_bannerTexture, _bannerImage, _lockImage, _fadeGroup, ref _bannerFade, fade);
 
     protected override void OnDestroy() => _bannerFade?.Kill();
 }

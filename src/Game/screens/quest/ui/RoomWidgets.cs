@@ -393,6 +393,7 @@ public sealed class RoomArea : Behaviour, External.IExternalAreaHost
     [SerializeField, Required] private Text _countText = null!;
 
     private RVorelTexture? _bannerTexture;
+    private Tween? _bannerFade;
 
     public External.ExternalAreaItemLayer? External { get; private set; }
     public bool AddedExternalLayer => External is not null;
@@ -428,13 +429,7 @@ public sealed class RoomArea : Behaviour, External.IExternalAreaHost
 
     protected override void Update() => Apply(fade: true);
 
-    private void Apply(bool fade)
-    {
-        if (_bannerImage.Enabled || _bannerTexture is not { complete: true } handle || handle.TryGetTexture() is not { } texture) return;
-        _bannerImage.Texture = texture;
-        _bannerImage.Enabled = true;
-        _bannerImage.SetNativeSize();
-        if (!fade) _fadeGroup.Alpha = 1;
-        else Platform.Tweening.Tweens.To(() => _fadeGroup.Alpha, v => _fadeGroup.Alpha = v, 1f, AreaItem.FadeSeconds);
-    }
+    private void Apply(bool fade) => BannerStep.Show(_bannerTexture, _bannerImage, null, _fadeGroup, ref _bannerFade, fade);
+
+    protected override void OnDestroy() => _bannerFade?.Kill();
 }
