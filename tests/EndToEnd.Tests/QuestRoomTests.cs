@@ -14,27 +14,34 @@ public sealed partial class QuestRoadTests
 
     private static string StateName => S.Owner?.CurrentRootStateName ?? "";
 
-    /// <summary>From the area list to a room of the co-op quest made by this device, waiting in it.</summary>
-    private Model.Room OwnRoom()
+    /// <summary>From the area list to a room of the co-op quest made by this device (a friend room when asked), waiting in it.</summary>
+    private Model.Room OwnRoom(bool friend = false)
     {
         TapArea(2);
         RunUntil(() => StateName is "QuestSelect" or "QuestDifficulty", "the co-op quests");
         if (StateName == "QuestSelect") Tap(Row(UI.QuestList.Rows, $"Quest{CoopQuest}"));
         RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
-        UI.QuestDifficulty.BtnRandom();
+        if (friend) UI.QuestDifficulty.BtnFriend();
+        else UI.QuestDifficulty.BtnRandom();
         RunUntil(() => StateName == "DeckSelect", "the deck list");
         UI.DeckList.BtnOwner();
         RunUntil(() => StateName == "RoomUpdate", "the room");
         return Quest.QuestManager.Data!.Room!;
     }
 
-    /// <summary>From the quest-type menu's join button to the number pad.</summary>
-    private void ToNumberPad()
+    /// <summary>From the quest-type menu's join button to the guest's deck list.</summary>
+    private void ToLobby()
     {
         ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
         RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
         QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnMulti();
         RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && StateName == "DeckSelect", "the guest's deck list");
+    }
+
+    /// <summary>From the quest-type menu's join button to the number pad.</summary>
+    private void ToNumberPad()
+    {
+        ToLobby();
         UI.DeckList.BtnGuestFriend();
         RunUntil(() => StateName == "RoomNumber", "the number pad");
     }
@@ -64,10 +71,7 @@ public sealed partial class QuestRoadTests
         Rooms.Clear();
         LogIn();
         OpenRoot();
-        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
-        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
-        QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnMulti();
-        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && StateName == "DeckSelect", "the guest's deck list");
+        ToLobby();
         // The hunter's deck: the second.
         UI.DeckList.BtnNext();
         UI.DeckList.BtnGuestRandom();

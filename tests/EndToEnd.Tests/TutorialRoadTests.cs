@@ -42,7 +42,7 @@ public sealed class TutorialRoadTests : ApiTest
         "Title/UserPolicy/Confirm/Ok", "Title/TitleMenu/Touch Area",
         "ScenarioPlayer/SkipPrologue/Box/Panel/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
         "Downloader/Confirm/Dialog/Ok", "Downloader/Main/GirlInfo/Finish",
-        "Quest/Base/AreaList/Rows/Area1", "Quest/Base/QuestDifficulty/Solo", "Quest/Base/DeckList/Solo",
+        "Quest/Base/AreaList/Scroll/Rows/Area1", "Quest/Base/QuestDifficulty/Solo", "Quest/Base/DeckList/Solo",
         "Radaduzo/UI/Tutorial/Root/Roll",
     ];
 

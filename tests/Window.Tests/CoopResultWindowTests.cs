@@ -61,7 +61,8 @@ public sealed class CoopResultWindowTests
             string[] steps =
             [
                 .. ToOwnRoom,
-                "--wait-for", $"{Room}/Members/Member{guest}", "--screenshot-then", Shot("01-room"),
+                // The guest seated by the server fills the second panel.
+                "--wait-for", $"{Room}/Members/Member1/Root/Name", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
                 "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("02-battle"),
                 .. Page("Achieve", "03-achieve"), .. Page("Status", "03-gains"), .. Page("Character", "03-party"),

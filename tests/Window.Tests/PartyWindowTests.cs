@@ -154,7 +154,7 @@ public sealed class PartyWindowTests
         // The quest screen's deck page reads the same decks: deck 1 now shows girl 15 third.
         var quest = Path.Combine(Shots, "party-quest-deck.png");
         (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk", "--click-when", MenuTap,
-            "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+            "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
             "--click-when", "/Quest/Base/QuestDifficulty/Solo",
             "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", quest,
             "--then-quit", "--frames", "20000"]);

@@ -42,6 +42,34 @@ public sealed class QuestWindowTests
     }
 
     /// <summary>
+    /// A co-op room made by taps: its area block and the owner's panel with her girl; the stamp palette's pictures, and
+    /// the chosen stamp over the owner's panel, kept on the server for the others.
+    /// </summary>
+    [SkippableFact]
+    public Task A_coop_room_is_made_by_taps_and_a_stamp_from_its_palette_shows_over_the_owner() =>
+        OnNewPlayer("vorel-quest-room", (server, device, account) =>
+        {
+            const string Room = "/Quest/Base/Room";
+            const string Palette = "/Quest/Front/StampList/Panel";
+            Walk(device, [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
+                "--click-when", "/Quest/Base/QuestDifficulty/Random", "--click-when", "/Quest/Base/DeckList/Owner",
+                "--wait-for", Room + "/Members/Member0/Root/Picture/Girl", "--wait-for", Room + "/Area/Fade/Banner",
+                "--wait-frames", "20", "--screenshot-then", Shot("room"),
+                "--click-when", Room + "/Stamp", "--wait-for", Palette + "/Scroll/Rows/Row0/Stamp2/Picture",
+                "--wait-frames", "20", "--screenshot-then", Shot("room-stamps"),
+                "--click-when", Palette + "/Scroll/Rows/Row0/Stamp2", "--wait-log", "/update_stamp replied", "--wait-gone", Palette,
+                "--wait-for", Room + "/Members/Member0/OwnerStamp/Picture",
+                "--screenshot-then", Shot("room-stamp-shown")]);
+            Assert.Contains(server.Requests, r => r.Path.EndsWith("/update_stamp", StringComparison.Ordinal));
+            // The owner's bubble sits in the panel's top right corner, the room stamp's picture in it.
+            var shown = DesktopWindowTests.ReadPng(Shot("room-stamp-shown"));
+            var before = DesktopWindowTests.ReadPng(Shot("room"));
+            Assert.NotEqual(At(before, 230, 430), At(shown, 230, 430));
+        });
+
+    /// <summary>
     /// The medal unlock of the locked area: short of medals the dialog's button is greyed and only warns; with enough,
     /// it opens the area on the server, which keeps the medals spent.
     /// </summary>
@@ -52,7 +80,7 @@ public sealed class QuestWindowTests
             const string Lock = "/Quest/Front/AreaLock";
             string[] road = [
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Rows/Area4",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area4",
                 "--wait-for", Lock + "/Confirm"];
             server.Store.Transact(account, s => s.Player["medal_amount"] = 2);
             Walk(device, [.. road, "--screenshot-then", Shot("area-lock-short"), "--click-when", Lock + "/Submit",
@@ -78,7 +106,7 @@ public sealed class QuestWindowTests
             server.Store.Transact(account, s => QuestProgress.RecordClear(s, 101) && QuestProgress.RecordClear(s, 102));
             const string Confirm = "/Quest/Front/ItemConfirm";
             string[] road = [
-                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestList/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels"]);
@@ -88,6 +116,8 @@ public sealed class QuestWindowTests
                 "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("item-confirm-refused")]);
             AssertGrey("item-confirm-short", 450, 758, "the OK button");
         });
+
+    private const string FilterDialog = "/Quest/Front/AreaFilter/Menu";
 
     [SkippableFact]
     public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
@@ -105,11 +135,15 @@ public sealed class QuestWindowTests
                 "--click-when", MenuTap,
                 "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("menu"),
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--wait-for", "/Quest/Base/AreaList/Rows/Area1", "--screenshot-then", Shot("areas"),
+                "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area1", "--screenshot-then", Shot("areas"),
                 "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2",
-                "--wait-for", "/Quest/Base/AreaList/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
+                "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
+                "--click-when", "/Quest/Base/AreaList/Filter",
+                "--click-when", FilterDialog + "/Categories/Category/Buttons/Filter2",
+                "--wait-frames", "5", "--screenshot-then", Shot("area-filter"),
+                "--click-when", FilterDialog + "/Cancel", "--wait-gone", FilterDialog + "/Cancel",
                 "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter1",
-                "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--wait-for", "/Quest/Base/QuestDifficulty/Solo", "--screenshot-then", Shot("difficulty"),
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", Shot("deck")];

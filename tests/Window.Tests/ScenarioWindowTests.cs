@@ -112,7 +112,7 @@ public sealed class ScenarioWindowTests
             // The second quest of the first area tells its prologue as a paged story; the first is cleared so it is open.
             server.Store.Transact(server.Store.FindAccount(DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
             // The cover fades in once its picture is in; the second page fades in with its own background.
-            Walk(device, "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+            Walk(device, "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestList/Rows/Quest102", "--click-when", "/Quest/Base/QuestDifficulty/Solo", "--click-when", "/Quest/Base/DeckList/Solo",
                 "--wait-for", "/Story/UI/Cover", "--screenshot-then", Shot("prologue-cover"),
                 "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next",

@@ -27,7 +27,7 @@ public sealed class SceneryWindowTests
                 .. device, "--scene", "QuestWalk",
                 "--click-when", MenuTap,
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+                "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo",
                 // The strip never stands still, so the wait is for the fight's hit counter; the strip is in the picture.

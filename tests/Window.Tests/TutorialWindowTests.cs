@@ -76,7 +76,7 @@ public sealed class TutorialWindowTests
             // the finish saves the step after it, so the run ends on the result's first page.
             Part(device, "quest",
                 ["--click-when", LeafletNext, "--click-when", LeafletNext, "--click-when", LeafletNext],
-                See("12-quest-areas", "/Quest/Base/AreaList/Rows/Area1"),
+                See("12-quest-areas", "/Quest/Base/AreaList/Scroll/Rows/Area1"),
                 See("13-quest-difficulty", "/Quest/Base/QuestDifficulty/Solo"),
                 See("14-quest-deck", "/Quest/Base/DeckList/Solo"),
                 Look("15-quest-battle", "/Hud/Panels"),

@@ -20,7 +20,7 @@ internal static class WindowRoad
         "--scene", "QuestWalk",
         "--click-when", MenuTap,
         "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-        "--click-when", "/Quest/Base/AreaList/Rows/Area1",
+        "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
         "--click-when", "/Quest/Base/QuestDifficulty/Solo",
         "--click-when", "/Quest/Base/DeckList/Solo",
         "--wait-for", BattleMenu,
@@ -32,7 +32,7 @@ internal static class WindowRoad
         "--click-when", MenuTap,
         "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
         "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3",
-        "--click-when", "/Quest/Base/AreaList/Rows/Area2",
+        "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
         "--click-when", "/Quest/Base/QuestDifficulty/Random",
         "--click-when", "/Quest/Base/DeckList/Owner",
     ];

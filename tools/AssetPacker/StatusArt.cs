@@ -8,10 +8,11 @@ namespace Vorel.AssetPacker;
 /// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters. The buff row's
 /// small round marks: "badge" (the caption on a disc in the colour: a parameter), "up" and "down" (an arrow: buff,
 /// debuff), "heal" (a cross with the caption: whom a timed heal heals), "timer" (a stopwatch) and "wave" (waves).
+/// "plate" is the plate with its caption across it and no symbol (badges and labels).
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -43,14 +44,16 @@ public static class StatusArt
         var centre = new SKPoint(height * 0.55f, height / 2f);
         using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, height / 12f), StrokeCap = SKStrokeCap.Round };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
-        Symbol(canvas, mark, centre, side / 2, ink, fill);
+        // A bare "plate" is a caption across the whole plate (a badge or a label), with no symbol.
+        var bare = mark == "plate";
+        if (!bare) Symbol(canvas, mark, centre, side / 2, ink, fill);
         if (caption.Length > 0)
         {
             using var font = new SKFont(LabelArt.Typeface, height * 0.5f);
-            var room = width - height * 1.15f - 4;
+            var room = bare ? width - 8 : width - height * 1.15f - 4;
             while (font.Size > 8 && font.MeasureText(caption) > room) font.Size -= 1;
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            var x = height * 1.1f + room / 2;
+            var x = bare ? width / 2f : height * 1.1f + room / 2;
             var y = height / 2f + font.Size * 0.36f;
             canvas.DrawText(caption, x, y, SKTextAlign.Center, font, text);
         }

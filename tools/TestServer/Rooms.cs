@@ -19,6 +19,12 @@ public static class Rooms
         public string Name { get; init; } = "";
         public int DeckSequence { get; set; }
         public int StampTextureId { get; set; }
+        public int Rank { get; init; } = 1;
+        public int JobId { get; init; }
+        public string Team { get; init; } = "";
+
+        /// <summary>The deck's first girl as the client reads an owned weapon, or null.</summary>
+        public JsonObject? Leader { get; init; }
     }
 
     public sealed class Room
@@ -139,6 +145,10 @@ public static class Rooms
     {
         ["id"] = m.UserId,
         ["name"] = m.Name,
+        ["rank"] = m.Rank,
+        ["current_job_id"] = m.JobId,
+        ["leader_user_weapon"] = m.Leader?.DeepClone(),
+        ["team_asset_name"] = m.Team,
         ["stamp_texture_id"] = m.StampTextureId,
     };
 }

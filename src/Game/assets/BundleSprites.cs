@@ -4,7 +4,7 @@ using Platform.Rendering;
 namespace Vorel;
 
 /// <summary>Every picture of one bundle as a sprite by its name, loaded once; a missing bundle leaves the set empty (logged).</summary>
-public sealed class BundleSprites(string bundleName)
+public class BundleSprites(string bundleName)
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private Texture2D[] _textures = [];

@@ -104,7 +104,7 @@ public class AuthoredTextTests
     [Theory]
     [InlineData("Confirm", "guild_create_done", "status_battle_win_lose_format", "tutorial_radaduzo_confirm_title", "marriage_confiram_2")]
     [InlineData("FloatingError", "area_limited", "diamond_short", "medal_short", "ticket_short", "marriage_registration_content_name_material_ring_empty", "quest_supply_diamond", "quest_supply_mp_full")]
-    [InlineData("LabelText", "gacha_name_format", "shop_confirm_cation_text", "battle_restart_supply_header")]
+    [InlineData("LabelText", "gacha_name_format", "shop_confirm_cation_text", "battle_restart_supply_header", "secret_wave_condition_label", "secret_wave_condition_text")]
     [InlineData("ListEmpty", "guild_applicant", "guild_ranking_top", "gacha_weapon_history_empty")]
     [InlineData("NaviHeader", "guild_lobby_main", "guild_lobby_sub", "status_title_change_sub")]
     public void Keys_the_screens_use_are_present(string sheet, params string[] keys)
@@ -117,7 +117,7 @@ public class AuthoredTextTests
     public void Table_sizes_match_the_keys_the_screens_use()
     {
         Assert.Equal(58, Tables.FloatingErrorTable.data.Length);
-        Assert.Equal(31, Tables.LabelTextTable.data.Length);
+        Assert.Equal(33, Tables.LabelTextTable.data.Length);
         Assert.Equal(10, Tables.ListEmptyTable.data.Length);
         Assert.Equal(62, Tables.NaviHeaderTable.data.Length);
         Assert.Equal(31, Tables.NaviHeaderTable.data.Count(r => r.key!.EndsWith("_main", StringComparison.Ordinal)));

@@ -70,7 +70,11 @@ public sealed class BattleRoutes : IRouteModule
             return RouteRequest.Error("Error", "リーダーのいないデッキでは出撃できません");
         if (Fixture(kind, questId, master) is not { } session) return RouteRequest.Error("Error", "クエストが見つかりません");
 
-        var cost = kind is Kind.Quest or Kind.Room or Kind.Tower ? wire.Int("using_mp") : 0;
+        // An area marked as using no MP costs none; a count-limited one refuses once its entries are used up.
+        var area = kind is Kind.Quest or Kind.Room ? QuestProgress.AreaOfQuest(master, questId) : null;
+        if (area?["has_count_limit"]?.GetValue<bool>() == true && QuestProgress.RestCount(s, area) < 1)
+            return RouteRequest.Error("Error", "挑戦回数の上限に達しています");
+        var cost = (kind is Kind.Quest or Kind.Room or Kind.Tower) && area?["no_mp"]?.GetValue<bool>() != true ? wire.Int("using_mp") : 0;
         var mp = s.Player.Int("mp");
         if (mp < cost) return RouteRequest.Error("Error", "MPが不足しています");
         // Every item is counted before any is spent, so a refusal spends none.
@@ -85,6 +89,7 @@ public sealed class BattleRoutes : IRouteModule
         if (spend.Any(kv => Inventory.Count(s, kv.Key) < kv.Value)) return RouteRequest.Error("Error", "アイテムが不足しています");
         foreach (var (itemId, count) in spend) Inventory.Spend(s, itemId, count);
         s.Player["mp"] = mp - cost;
+        if (area is not null) QuestProgress.CountEntry(s, area);
 
         session["user_deck"] = FightingDeck(wire, session["user_deck"] as JsonObject ?? [], master);
         var sessionId = NewSessionId(s);

@@ -33,6 +33,18 @@ public sealed class GuildRoutes : IRouteModule
 
         routes.Get("/guild_roles", r => r.Player(s => new JsonObject { ["guild_roles"] = s.Json(Document)["roles"]?.DeepClone() ?? new JsonArray() }));
         routes.Get("/guilds/{id}/guild_users", Members);
+        // A message to the player's own guild (the co-op room's call): kept, newest last.
+        routes.Post("/guilds/{id}/guild_messages", r => r.Player(s =>
+        {
+            var doc = s.Json(Document);
+            if (doc["guild"] is not JsonObject guild || r.Segments["id"] != guild.Int("id").ToString(CultureInfo.InvariantCulture))
+                return RouteRequest.Error("Error", "ギルドに所属していません");
+            if (r.Str("body") is not { Length: > 0 and <= 200 } body) return RouteRequest.Error("Error", "メッセージがありません");
+            var messages = doc["messages"] as JsonArray ?? [];
+            doc["messages"] = messages;
+            messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = r.Str("room_number") });
+            return new JsonObject { ["message"] = new JsonObject { ["body"] = body } };
+        }));
         routes.Post("/guilds/{id}/guild_users/update_role", UpdateRole);
         routes.Post("/guilds/{id}/guild_invites", Invite);
         routes.Post("/guilds/{id}/guild_join_requests/accept", Accept);

@@ -40,6 +40,36 @@ public static class QuestProgress
         return true;
     }
 
+    /// <summary>The area a quest lies in (through its dungeon), or null.</summary>
+    public static JsonObject? AreaOfQuest(JsonObject master, int questId) =>
+        Row(master, "quests", questId) is { } quest && Row(master, "dungeons", quest.Int("dungeon_id")) is { } dungeon
+            ? Row(master, "areas", dungeon.Int("area_id"))
+            : null;
+
+    /// <summary>Entries left in an area with a count limit (each quest start there takes one).</summary>
+    public static int RestCount(PlayerState s, JsonObject area) =>
+        Math.Max(0, area.Int("count_limit") - (Of(s)["area_entries"] is JsonObject e ? e.Int(area.Int("id").ToString(System.Globalization.CultureInfo.InvariantCulture)) : 0));
+
+    public static void CountEntry(PlayerState s, JsonObject area)
+    {
+        if (area["has_count_limit"]?.GetValue<bool>() != true) return;
+        var doc = Of(s);
+        if (doc["area_entries"] is not JsonObject entries) doc["area_entries"] = entries = [];
+        var key = area.Int("id").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        entries[key] = entries.Int(key) + 1;
+    }
+
+    /// <summary>3 every quest of the area cleared, 2 some, 1 a new area (the table's "is_new"), else 0.</summary>
+    public static int AreaStatus(PlayerState s, JsonObject master, JsonObject area)
+    {
+        var quests = Table(master, "dungeons").OfType<JsonObject>().Where(d => d.Int("area_id") == area.Int("id"))
+            .SelectMany(d => QuestsOf(master, d.Int("id"))).Select(q => q.Int("id")).ToList();
+        var cleared = quests.Count(q => Cleared(s, q));
+        if (quests.Count > 0 && cleared == quests.Count) return 3;
+        if (cleared > 0) return 2;
+        return area["is_new"]?.GetValue<bool>() == true ? 1 : 0;
+    }
+
     public static bool AreaLocked(PlayerState s, JsonObject area) =>
         area.Int("medal_price") > 0 && !Ids(Of(s), "opened_areas").Contains(area.Int("id"));
 
@@ -58,8 +88,7 @@ public static class QuestProgress
     public static JsonObject WireArea(JsonObject area)
     {
         var wire = (JsonObject)area.DeepClone();
-        wire.Remove("area_filter_ids");
-        wire.Remove("tag_ids");
+        foreach (var tableOnly in new[] { "area_filter_ids", "tag_ids", "no_mp", "team", "is_new" }) wire.Remove(tableOnly);
         return wire;
     }
 
@@ -102,6 +131,13 @@ public sealed class QuestRoutes : IRouteModule
         routes.Get("/hints", _ => fixtures.Load("hints.json"));
     }
 
+    /// <summary>The filter dialog's one category, every filter of the table in it.</summary>
+    internal static JsonArray FilterCategories(JsonObject master) => new(new JsonObject
+    {
+        ["name"] = "ジャンル",
+        ["area_filters"] = new JsonArray([.. QuestProgress.Table(master, "area_filters").OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
+    });
+
     private static int Id(RouteRequest r) => int.TryParse(r.Segments["id"], out var id) ? id : 0;
 
     internal static int[]? Ints(JsonNode? body, string name) =>
@@ -124,7 +160,10 @@ public sealed class QuestRoutes : IRouteModule
                 ["visited"] = QuestProgress.Of(s).Int("current_area_id") == id,
                 ["area_filter_ids"] = area["area_filter_ids"]?.DeepClone() ?? new JsonArray(),
                 ["tag_ids"] = area["tag_ids"]?.DeepClone() ?? new JsonArray(),
-                ["team_asset_name"] = "",
+                ["rest_count"] = QuestProgress.RestCount(s, area),
+                ["status"] = QuestProgress.AreaStatus(s, master, area),
+                ["show_no_mp_consumption_label"] = area["no_mp"]?.GetValue<bool>() == true,
+                ["team_asset_name"] = area["team"]?.GetValue<string>() ?? "",
                 ["area"] = QuestProgress.WireArea(area),
             });
         }
@@ -133,11 +172,7 @@ public sealed class QuestRoutes : IRouteModule
         {
             ["user_areas"] = list,
             ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
-            ["area_filter_categories"] = new JsonArray(new JsonObject
-            {
-                ["name"] = "ジャンル",
-                ["area_filters"] = new JsonArray([.. filters.OfType<JsonObject>().Select(f => (JsonNode)new JsonObject { ["id"] = f.Int("id") })]),
-            }),
+            ["area_filter_categories"] = FilterCategories(master),
             ["area_tags"] = QuestProgress.Table(master, "area_tags").DeepClone(),
             ["item_quantities"] = Quantities(s),
         };

@@ -57,8 +57,18 @@ public sealed class RoomRoutes : IRouteModule
 
     private static JsonArray Stamps(JsonObject master) => (JsonArray)QuestProgress.Table(master, "stamps").DeepClone();
 
-    private static Rooms.Member Me(PlayerState s, int deck) =>
-        new() { UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck };
+    /// <summary>The player as a member: name, rank, and the deck's first girl and job as the panels show them.</summary>
+    private static Rooms.Member Me(PlayerState s, int deck)
+    {
+        var wire = Armory.Deck(s, deck) is { } d ? Armory.WireDeck(s, d) : null;
+        var leader = wire?["user_weapons"] is JsonArray { Count: > 0 } girls ? girls[0] as JsonObject : null;
+        var job = wire?["user_jobs"] is JsonArray { Count: > 0 } jobs && jobs[0] is JsonObject j ? j.Int("job_id") : 0;
+        return new()
+        {
+            UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck,
+            Rank = s.Player.Int("rank", 1), JobId = job, Leader = (JsonObject?)leader?.DeepClone(),
+        };
+    }
 
     /// <summary>A deck the player may fight with: it exists and has a first girl.</summary>
     private static bool DeckReady(PlayerState s, int sequence) =>
@@ -80,13 +90,17 @@ public sealed class RoomRoutes : IRouteModule
     private static JsonObject List(RouteRequest r, PlayerState s, JsonObject master)
     {
         var areaIds = QuestRoutes.Ints(r.Body, "area_ids");
+        // The room list's filter keeps rooms whose area carries one of the chosen filters.
+        var filterIds = QuestRoutes.Ints(r.Body, "area_filter_ids");
         var me = s.Account.UserId;
         var rooms = Rooms.WithAll(all => all
             .Where(room => room.Status == "Matching" && !room.Limited && room.Members.Count < Rooms.MaxMembers && room.Members.All(m => m.UserId != me))
+            .Where(room => filterIds is not { Length: > 0 } || (QuestProgress.AreaOfQuest(master, room.QuestId)?["area_filter_ids"] is JsonArray f
+                && f.OfType<JsonValue>().Any(v => v.TryGetValue<int>(out var id) && filterIds.Contains(id))))
             .Select(room => Rooms.Wire(room, master))
             .Where(wire => areaIds is not { Length: > 0 } || (wire["area"] is JsonObject a && areaIds.Contains(a.Int("id"))))
             .ToList());
-        return new JsonObject { ["limited_area_opened"] = false, ["rooms"] = new JsonArray([.. rooms]) };
+        return new JsonObject { ["limited_area_opened"] = false, ["rooms"] = new JsonArray([.. rooms]), ["area_filter_categories"] = QuestRoutes.FilterCategories(master) };
     }
 
     private static JsonObject Search(RouteRequest r, PlayerState s, JsonObject master)

@@ -198,13 +198,15 @@ public sealed class AudioLoader
 }
 
 /// <summary>Every area tag label picture at once ("tag_" + id + "_on" / "_off").</summary>
-public sealed class AreaTagLabelAssets
+/// <summary>Every label picture of one bundle, found by "PREFIX{id}_on" or "_off".</summary>
+public abstract class LabelAssets<TParts>(string prefix) where TParts : PartsLoader, new()
 {
     public Texture2D[]? textures { get; private set; } = [];
 
     public IEnumerator Load()
     {
-        using var loader = new AreaTagLabelParts();
+        if (textures is { Length: > 0 }) yield break;
+        using var loader = new TParts();
         var open = LoadSteps.Wait(loader.LoadBundle());
         while (open.MoveNext()) yield return null;
         var all = new LoadResult();
@@ -213,9 +215,9 @@ public sealed class AreaTagLabelAssets
         textures = all.Value as Texture2D[];
     }
 
-    public Texture2D? GetTagLabel(int id, bool active)
+    protected Texture2D? Find(int id, bool on)
     {
-        var name = "tag_" + Id.Plain(id) + (active ? "_on" : "_off");
+        var name = prefix + Id.Plain(id) + (on ? "_on" : "_off");
         return textures?.FirstOrDefault(t => t.Name == name);
     }
 
@@ -224,4 +226,15 @@ public sealed class AreaTagLabelAssets
         foreach (var t in textures ?? []) Unloader.Texture(t);
         textures = null;
     }
+}
+
+public sealed class AreaTagLabelAssets() : LabelAssets<AreaTagLabelParts>("tag_")
+{
+    public Texture2D? GetTagLabel(int id, bool active) => Find(id, active);
+}
+
+/// <summary>The area filter dialog's button labels ("btnlabel_{id}_on/off").</summary>
+public sealed class AreaFilterLabelAssets() : LabelAssets<AreaFilterLabelParts>("btnlabel_")
+{
+    public Texture2D? GetFilterLabel(int id, bool selected) => Find(id, selected);
 }

@@ -30,43 +30,146 @@ public static class AreaTime
     public static int Left(int timeLeft, float elapsed) => Math.Max(0, timeLeft - (int)Math.Floor(elapsed));
 }
 
-/// <summary>One area row: its name, and the timer (duration in white while locked, the time left in yellow while open).</summary>
-public sealed class AreaItem : Behaviour
+/// <summary>
+/// The banner step of area, schedule and room-area cells: once the picture is there it shows at its own size (and in the
+/// lock's shape), and the cell's group comes to full alpha at once or over <see cref="AreaItem.FadeSeconds"/>.
+/// </summary>
+public static class BannerStep
 {
+    public static void Show(RVorelTexture? handle, RawImage banner, RawImage? lockImage, CanvasGroup group, ref Platform.Tweening.Tween? running, bool fade)
+    {
+        if (banner.Enabled || handle is not { complete: true } || handle.TryGetTexture() is not { } texture) return;
+        banner.Texture = texture;
+        banner.Enabled = true;
+        banner.SetNativeSize();
+        if (lockImage is not null)
+        {
+            lockImage.Texture = texture;
+            lockImage.Enabled = true;
+            lockImage.SetNativeSize();
+        }
+        running?.Kill();
+        running = null;
+        if (!fade) group.Alpha = 1;
+        else running = Platform.Tweening.Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, AreaItem.FadeSeconds);
+    }
+}
+
+/// <summary>
+/// One area row: its banner (faded in once it arrives, its shape repeated dark under the lock), secret and status marks,
+/// the end-time text, the medal price, the timer (duration in white while locked, the time left in yellow while open),
+/// the entry count and the tag strip; the extra layer adds the no-MP and drop-up marks.
+/// </summary>
+public sealed class AreaItem : Behaviour, External.IExternalAreaHost
+{
+    public const float FadeSeconds = 0.2f;
+    public const string StatusSprite = "area_status_";
+    public const int StatusCount = 3;
+
     [SerializeField, Required] private Text _name = null!;
-    [SerializeField, Required] private Text _timer = null!;
-    [SerializeField, Required] private PictureSlot _banner = null!;
+    [SerializeField, Required] private CanvasGroup _fadeGroup = null!;
+    [SerializeField, Required] private RawImage _bannerImage = null!;
+    [SerializeField, Required] private RawImage _lockImage = null!;
+    [SerializeField, Required] private GameObject _lockObject = null!;
+    [SerializeField, Required] private Text _scheduleText = null!;
+    [SerializeField, Required] private GameObject _secretIcon = null!;
+    [SerializeField, Required] private Image _statusImage = null!;
+    [SerializeField, Required] private GameObject _itemObject = null!;
+    [SerializeField, Required] private Text _itemText = null!;
+    [SerializeField, Required] private GameObject _timerObject = null!;
+    [SerializeField, Required] private Image _timerIcon = null!;
+    [SerializeField, Required] private Text _timerText = null!;
+    [SerializeField, Required] private GameObject _limiteObject = null!;
+    [SerializeField, Required] private Text _countText = null!;
     [SerializeField, Required] private AreaTag _areaTag = null!;
 
+    private RVorelTexture? _bannerTexture;
+    private Platform.Tweening.Tween? _bannerFade;
     private Func<float>? _elapsed;
     private int _timeLeft;
     private int _duration;
     private int _shown = -1;
+    private string _teamName = "";
 
+    public int Medal { get; private set; }
     public bool Locked { get; private set; }
-    public string TimerText => _timer.GameObject.ActiveSelf ? _timer.Value : "";
-    public Color TimerColor => _timer.Color;
+    public bool Limited { get; private set; }
+    public int Status { get; private set; }
+    public string TimerText => _timerObject.ActiveSelf ? _timerText.Value : "";
+    public Color TimerColor => _timerText.Color;
+    public string CountText => _limiteObject.ActiveSelf ? _countText.Value : "";
+    public string PriceText => _itemObject.ActiveSelf ? _itemText.Value : "";
+    public string ScheduleText => _scheduleText.GameObject.ActiveSelf ? _scheduleText.Value : "";
+    public bool SecretShown => _secretIcon.ActiveSelf;
+    public bool LockShown => _lockObject.ActiveSelf;
+    public bool BannerShown => _bannerImage.Enabled;
+    public float BannerAlpha => _fadeGroup.Alpha;
 
     public AreaTag AreaTag => _areaTag;
+    public External.ExternalAreaItemLayer? External { get; private set; }
+    public bool AddedExternalLayer => External is not null;
+
+    public void AddExternal(External.ExternalAreaItemLayer layer) => External = layer;
 
     public void Setup(Model.UserArea area, Func<float> elapsed, AreaTexture? banners = null, IAraeTagAsset? tags = null)
     {
-        _areaTag.SetActive(area.area?.show_tags == true);
-        if (area.area?.show_tags == true) _areaTag.Setup(area.tag_ids, tags);
-        _banner.Show(area.area is { } a && banners is not null ? banners.LoadBanner(a.texture_id, true, false) : null);
-        Locked = area.locked;
-        _name.Value = (area.area?.name ?? "") + (area.locked ? "  🔒" : "");
+        var a = area.area;
+        _bannerTexture = a is not null && banners is not null ? banners.LoadBanner(a.texture_id, true, false) : null;
+        _bannerImage.Enabled = false;
+        _lockImage.Enabled = false;
+        _fadeGroup.Alpha = 0;
+        ShowBanner(fade: false);
+        _name.Value = a?.name ?? "";
+        _secretIcon.SetActive(a?.has_secret_wave == true);
+        _scheduleText.GameObject.SetActive(!string.IsNullOrEmpty(a?.end_time_text));
+        _scheduleText.Value = a?.end_time_text ?? "";
+        Status = Math.Clamp(area.status, 0, StatusCount);
+        _statusImage.GameObject.SetActive(Status >= 1);
+        if (Status >= 1) Mark(_statusImage, StatusSprite + Status.ToString(CultureInfo.InvariantCulture));
+        _areaTag.SetActive(a?.show_tags == true);
+        if (a?.show_tags == true) _areaTag.Setup(area.tag_ids, tags);
+        Medal = a?.medal_price ?? 0;
+        _itemObject.SetActive(Medal >= 1);
+        _itemText.Value = Medal.ToString(CultureInfo.InvariantCulture);
         _elapsed = elapsed;
-        _duration = area.area?.duration_min ?? 0;
+        _duration = a?.duration_min ?? 0;
         _timeLeft = area.time_left;
         _shown = -1;
-        _timer.GameObject.SetActive(_duration >= 1);
-        _timer.Value = AreaTime.Clock(_duration * 60L);
-        _timer.Color = Color.White;
+        _timerObject.SetActive(_duration >= 1);
+        _timerText.Value = AreaTime.Clock(_duration * 60L);
+        _timerText.Color = _timerIcon.Color = Color.White;
+        Limited = a?.has_count_limit == true && area.rest_count == 0;
+        _limiteObject.SetActive(a?.has_count_limit == true);
+        _countText.Value = string.Create(CultureInfo.InvariantCulture, $"{area.rest_count}/{a?.count_limit ?? 0}");
+        if (External is { } layer)
+        {
+            layer.SetMP0(area.show_no_mp_consumption_label);
+            layer.SetDropUp(a?.is_dropup == true);
+            layer.SetTeam(null);
+            _teamName = area.team_asset_name ?? "";
+            var asked = _teamName;
+            QuestManager.Asset?.LoadTeamAsset(asked, (icon, _, _) =>
+            {
+                if (!IsDestroyed && External is not null && asked == _teamName) External.SetTeam(icon);
+            });
+        }
+        SetLocked(area.locked);
         UpdateTimer();
     }
 
-    protected override void Update() => UpdateTimer();
+    private void SetLocked(bool locked)
+    {
+        Locked = locked;
+        _lockObject.SetActive(locked);
+    }
+
+    protected override void Update()
+    {
+        ShowBanner(fade: true);
+        UpdateTimer();
+    }
+
+    private void ShowBanner(bool fade) => BannerStep.Show(_bannerTexture, _bannerImage, _lockImage, _fadeGroup, ref _bannerFade, fade);
 
     public void UpdateTimer()
     {
@@ -74,12 +177,23 @@ public sealed class AreaItem : Behaviour
         var left = AreaTime.Left(_timeLeft, _elapsed());
         if (left == _shown) return;
         _shown = left;
-        _timer.GameObject.SetActive(true);
-        _timer.Value = AreaTime.Clock(left);
-        _timer.Color = AreaTime.Counting;
+        _timerObject.SetActive(true);
+        _timerText.Value = AreaTime.Clock(left);
+        _timerText.Color = _timerIcon.Color = AreaTime.Counting;
         if (left != 0) return;
-        _timer.GameObject.SetActive(false);
-        Locked = true;
+        _timerObject.SetActive(false);
+        SetLocked(true);
+    }
+
+    protected override void OnDestroy() => _bannerFade?.Kill();
+
+    /// <summary>A mark from the screen's sheet; without the sheet the mark keeps its authored plain look.</summary>
+    internal static void Mark(Image image, string sprite)
+    {
+        if (QuestManager.Asset?.Marks.Get(sprite) is not { } found) return;
+        image.Sprite = found;
+        image.Color = Color.White;
+        image.SetNativeSize();
     }
 }
 
@@ -93,6 +207,7 @@ public sealed class AreaList : QuestPanel
     [SerializeField, Required] private ScrollFilter _scrollFilter = null!;
     [SerializeField, Required] private GameObject _filterButton = null!;
     [SerializeField, Required] private GameObject _scheduleButton = null!;
+    [SerializeField, Required] private GameObject _leafletButton = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
@@ -110,6 +225,7 @@ public sealed class AreaList : QuestPanel
         var searched = data.SearchAreaIds?.Length ?? 0;
         _filterButton.SetActive(!GameData.IsTutee && searched == 0 && data.AreaList?.area_filter_categories is { Length: > 0 });
         _scheduleButton.SetActive(!GameData.IsTutee);
+        _leafletButton.SetActive(data.AreaList?.leaflet is not null);
         if (searched > 0 || (data.AreaList?.area_filters?.Length ?? 0) < 2)
         {
             _scrollFilter.SetActive(false);
@@ -135,7 +251,9 @@ public sealed class AreaList : QuestPanel
         {
             if (data.FindUserAreaByAreaId(id) is not { } area) continue;
             var row = _rows.Add(FormattableString.Invariant($"Area{id}"), "", () => Tap(area));
-            row.GetComponent<AreaItem>()?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas, QuestManager.Asset);
+            var item = row.GetComponent<AreaItem>();
+            QuestManager.Asset?.CheckExternalLayer(item);
+            item?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas, QuestManager.Asset);
         }
     }
 
@@ -143,13 +261,36 @@ public sealed class AreaList : QuestPanel
     {
         if (_state is null) return;
         var item = _rows.Rows.FirstOrDefault(r => r.Name == FormattableString.Invariant($"Area{area.area_id}"))?.GetComponent<AreaItem>();
-        if (item is { Locked: true } || area.locked)
+        switch (TapOf(item?.Locked ?? area.locked, item?.Limited ?? false, item?.Medal ?? area.area?.medal_price ?? 0))
         {
-            if (area.area is not { medal_price: > 0 } a) return;
-            QuestManager.UIFront?.AreaLock.Setup(_state, a);
-            return;
+            case AreaTap.Select:
+                _state.SelectAreaId = area.area_id;
+                break;
+            case AreaTap.Unlock when area.area is { } a:
+                QuestManager.UIFront?.AreaLock.Setup(_state, a);
+                break;
+            case AreaTap.Limited:
+                SceneFront.TryShowWarn(LimitedKey);
+                break;
+            case AreaTap.LockedOnly:
+                SceneFront.TryShowWarn(LockedKey);
+                break;
         }
-        _state.SelectAreaId = area.area_id;
+    }
+
+    public const string LimitedKey = "area_limited";
+    public const string LockedKey = "area_locked";
+
+    public enum AreaTap { Select, Unlock, Limited, LockedOnly }
+
+    /// <summary>An open area is chosen; a locked one opens the medal unlock when it has a price and entries left, else only warns.</summary>
+    public static AreaTap TapOf(bool locked, bool limited, int medal) =>
+        !locked ? AreaTap.Select : limited ? AreaTap.Limited : medal < 1 ? AreaTap.LockedOnly : AreaTap.Unlock;
+
+    public void BtnLeaflet()
+    {
+        if (_data?.AreaList?.leaflet is not { } leaflet || SceneFront.Instance is not { } front) return;
+        front.Leaflet.Show(new Leaflet.Data { assetId = leaflet.id, title = leaflet.title, index = leaflet.index, readCheck = false });
     }
 
     public void BtnAdventSchedule()
@@ -165,7 +306,7 @@ public sealed class AreaList : QuestPanel
     public void BtnAreaFilter()
     {
         if (_state is null || _data is null || QuestManager.UIFront is not { } front) return;
-        front.AreaFilter.Open(_state, _data, () => Refresh(_state, _data));
+        front.AreaFilter.SetupArea(_state, _data, () => Refresh(_state, _data));
     }
 }
 
@@ -230,84 +371,12 @@ public sealed class AreaLock : ConfirmPanel
     public void BtnCancel() => Close();
 }
 
-/// <summary>The filter dialog of the area list: the chosen filters are kept per list and logged only on submit.</summary>
-public sealed class AreaFilter : QuestPanel
-{
-    [SerializeField, Required] private RowList _rows = null!;
-    [SerializeField, Required] private Text _except = null!;
-
-    private readonly HashSet<int> _chosen = [];
-    private bool _exceptFilter;
-    private int _filterId;
-    private QuestData? _data;
-    private Action? _onSubmit;
-
-    public IReadOnlyCollection<int> Chosen => _chosen;
-
-    public void Open(QuestFSM state, QuestData data, Action onSubmit)
-    {
-        _data = data;
-        _onSubmit = onSubmit;
-        var tabs = data.AreaList?.area_filters;
-        _filterId = state.FilterIndex >= 0 && tabs is not null && state.FilterIndex < tabs.Length ? tabs[state.FilterIndex].id : 0;
-        var sort = data.GetAreaSort(_filterId);
-        _chosen.Clear();
-        _chosen.UnionWith(sort.filterIds);
-        _exceptFilter = sort.exceptFilter;
-        SetActive(true);
-        Draw();
-    }
-
-    private void Draw()
-    {
-        _rows.Clear();
-        foreach (var category in _data?.AreaList?.area_filter_categories ?? [])
-            foreach (var filter in category?.area_filters ?? [])
-            {
-                if (filter is null) continue;
-                var id = filter.id;
-                _rows.Add(FormattableString.Invariant($"Filter{id}"), (_chosen.Contains(id) ? "☑ " : "☐ ") + FilterName(id), () => Toggle(id));
-            }
-        _except.Value = _exceptFilter ? "選んだものを除く" : "選んだものを表示";
-    }
-
-    private static string FilterName(int id) => id switch
-    {
-        1 => "メインストーリー",
-        2 => "イベント",
-        3 => "討滅作戦",
-        _ => FormattableString.Invariant($"フィルター{id}"),
-    };
-
-    private void Toggle(int id)
-    {
-        if (!_chosen.Remove(id)) _chosen.Add(id);
-        Draw();
-    }
-
-    public void BtnExcept()
-    {
-        _exceptFilter = !_exceptFilter;
-        Draw();
-    }
-
-    public void BtnSubmit()
-    {
-        if (_data is null) return;
-        var sort = new AreaSort { filterIds = [.. _chosen], exceptFilter = _exceptFilter };
-        _data.SetAreaSort(_filterId, sort);
-        ApiCall.SendAreaFilterLog(_filterId, [.. _chosen.Order()], Replies.Handle<Model.EmptyResponse>(_ => { }, () => { }));
-        SetActive(false);
-        _onSubmit?.Invoke();
-    }
-
-    public void BtnCancel() => SetActive(false);
-}
-
-/// <summary>The schedule of areas to come.</summary>
+/// <summary>The schedule of areas to come: one banner row each, in the reply's order.</summary>
 public sealed class AdventList : QuestPanel
 {
     [SerializeField, Required] private RowList _rows = null!;
+
+    public RowList Rows => _rows;
 
     public void Setup(QuestData data)
     {
@@ -316,8 +385,65 @@ public sealed class AdventList : QuestPanel
         foreach (var s in data.ScheduleList?.advent_schedules ?? [])
         {
             if (s is null) continue;
-            var status = s.status switch { "open" => "開催中", "ended" => "終了", _ => "開催予定" };
-            _rows.Add(FormattableString.Invariant($"Advent{i++}"), $"{s.area?.name}\n{s.span}（{status}）", null);
+            var row = _rows.Add(FormattableString.Invariant($"Advent{i++}"), "", null);
+            row.GetComponent<AdventItem>()?.Setup(s, QuestManager.Asset?.Areas.LoadAdvent(s.banner_texture_id, true, false), QuestManager.Asset);
         }
     }
+}
+
+/// <summary>
+/// One schedule row: its banner (faded in once it arrives), tags, entry count, span, and the status mark; an ended area's
+/// lock lies over the banner, one not yet open lies under it.
+/// </summary>
+public sealed class AdventItem : Behaviour
+{
+    public static readonly string[] StatusSprites = ["advent_status_open", "advent_status_ended", "advent_status_not_open"];
+
+    [SerializeField, Required] private CanvasGroup _fadeGroup = null!;
+    [SerializeField, Required] private RawImage _bannerImage = null!;
+    [SerializeField, Required] private RawImage _lockImage = null!;
+    [SerializeField, Required] private GameObject _lockObject = null!;
+    [SerializeField, Required] private Text _scheduleText = null!;
+    [SerializeField, Required] private AreaTag _areaTag = null!;
+    [SerializeField, Required] private GameObject _limiteObject = null!;
+    [SerializeField, Required] private Text _countText = null!;
+    [SerializeField, Required] private Image _statusImage = null!;
+
+    private RVorelTexture? _bannerTexture;
+    private Platform.Tweening.Tween? _bannerFade;
+
+    /// <summary>The status sprite's index: open 0, ended 1, not yet open 2; anything else reads as ended.</summary>
+    public static int StatusOf(string? status) => status switch { "open" => 0, "not_open" => 2, _ => 1 };
+
+    public int StatusIndex { get; private set; }
+    public bool LockShown => _lockObject.ActiveSelf;
+    public bool LockOnTop => _lockObject.Transform.GetSiblingIndex() == _lockObject.Transform.Parent!.ChildCount - 1;
+    public string Span => _scheduleText.Value;
+    public string CountText => _limiteObject.ActiveSelf ? _countText.Value : "";
+
+    public void Setup(Model.AdventSchedule advent, RVorelTexture? texture, IAraeTagAsset? tags)
+    {
+        _bannerTexture = texture;
+        _bannerImage.Enabled = false;
+        _lockImage.Enabled = false;
+        _fadeGroup.Alpha = 0;
+        ShowBanner(fade: false);
+        var area = advent.area;
+        _areaTag.SetActive(area?.show_tags == true);
+        if (area?.show_tags == true) _areaTag.Setup(advent.tag_ids, tags);
+        _limiteObject.SetActive(area?.has_count_limit == true);
+        _countText.Value = string.Create(CultureInfo.InvariantCulture, $"{advent.rest_count}/{area?.count_limit ?? 0}");
+        StatusIndex = StatusOf(advent.status);
+        _lockObject.SetActive(StatusIndex != 0);
+        if (StatusIndex == 1) _lockObject.Transform.SetAsLastSibling();
+        else if (StatusIndex == 2) _lockObject.Transform.SetAsFirstSibling();
+        AreaItem.Mark(_statusImage, StatusSprites[StatusIndex]);
+        _scheduleText.Value = advent.span ?? "";
+    }
+
+    protected override void Update() => ShowBanner(fade: true);
+
+    private void ShowBanner(bool fade) => BannerStep.Show(_bannerTexture, _bannerImage, _lockImage, _fadeGroup, ref _bannerFade, fade);
+
+    protected override void OnDestroy() => _bannerFade?.Kill();
 }

@@ -42,3 +42,31 @@ public sealed class DeckItem : Behaviour
         QuestEngine.UI.DeckRow.Fill(pictureButtons, deck?.user_pictures, asset, (b, p, a) => b.Setup(p, a));
     }
 }
+
+/// <summary>
+/// A fixed mark of the quest screen (lock, medal, timer …) from its mark sheet by name, taken once the sheet is there;
+/// until then, or without the sheet, the image keeps its authored plain colour.
+/// </summary>
+public sealed class QuestMark : Behaviour
+{
+    [SerializeField, Required] private Platform.UI.Image _image = null!;
+    [SerializeField, Required] private string _sprite = "";
+    [SerializeField] private bool _keepColor = false;
+
+    public bool Shown { get; private set; }
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update()
+    {
+        if (!Shown) Apply();
+    }
+
+    private void Apply()
+    {
+        if (Shown || QuestManager.Asset?.Marks.Get(_sprite) is not { } sprite) return;
+        _image.Sprite = sprite;
+        if (!_keepColor) _image.Color = Color.White;
+        Shown = true;
+    }
+}

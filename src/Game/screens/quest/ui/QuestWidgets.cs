@@ -137,6 +137,7 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private DeckSupply _deckSupply = null!;
     [SerializeField, Required] private SupplyEntry _supplyEntry = null!;
     [SerializeField, Required] private TermsConfirm _termsConfirm = null!;
+    [SerializeField, Required] private StampList _stampList = null!;
 
     public Accident Accident => _accident;
     public DungeonMap DungeonMap => _dungeonMap;
@@ -147,6 +148,7 @@ public sealed class FrontCanvas : Behaviour
     public DeckSupply DeckSupply => _deckSupply;
     public SupplyEntry SupplyEntry => _supplyEntry;
     public TermsConfirm TermsConfirm => _termsConfirm;
+    public StampList StampList => _stampList;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -157,6 +159,7 @@ public sealed class FrontCanvas : Behaviour
         _dungeonMap.SetActive(false);
         _areaFilter.SetActive(false);
         _areaLock.SetActive(false);
+        _stampList.SetActive(false);
         _itemConfirm.SetActive(false);
         _areaMap.SetActive(false);
         _deckSupply.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform;
 using Platform.UI;
+using Platform.Tweening;
 using Vorel;
 
 namespace Quest.UI;
@@ -10,12 +11,16 @@ public sealed class RoomList : QuestPanel
 {
     [SerializeField, Required] private RowList _rows = null!;
     [SerializeField, Required] private Text _empty = null!;
+    [SerializeField, Required] private GameObject _filterButton = null!;
 
     private QuestFSM? _state;
+    private QuestData? _data;
 
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
+        _data = data;
+        _filterButton.SetActive(data.RoomList?.area_filter_categories is { Length: > 0 });
         _rows.Clear();
         _empty.GameObject.SetActive(data.SortRoomIds.Length == 0);
         foreach (var id in data.SortRoomIds)
@@ -33,6 +38,13 @@ public sealed class RoomList : QuestPanel
     public void BtnReload()
     {
         if (_state is not null) _state.SelectRoomId = -1;
+    }
+
+    /// <summary>The filter over the room list: one saved choice, and the list asks again with it.</summary>
+    public void BtnAreaFilter()
+    {
+        if (_data is null || QuestManager.UIFront is not { } front) return;
+        front.AreaFilter.SetupRoom(_data, _data.RoomList?.area_filter_categories, BtnReload);
     }
 
     public void BtnCreate()
@@ -84,46 +96,121 @@ public sealed class RoomSearch : QuestPanel
     }
 }
 
-/// <summary>The room: its number, members with their stamps, the stamp palette and the owner's start button.</summary>
+/// <summary>
+/// The room: the area panel of a random room (or the number and the guild call of a friend room), the hidden-wave caution,
+/// one panel per member with her girl, job and stamp bubble, the stamp palette's button and the owner's start button.
+/// </summary>
 public sealed class Room : QuestPanel
 {
+    public const string GuildCalledText = "ギルメンに呼びかけました";
+
     [SerializeField, Required] private Text _info = null!;
-    [SerializeField, Required] private RowList _members = null!;
-    [SerializeField, Required] private RowList _stamps = null!;
+    [SerializeField, Required] private GameObject _areaObject = null!;
+    [SerializeField, Required] private RoomArea _roomArea = null!;
+    [SerializeField, Required] private GameObject _recruitObject = null!;
+    [SerializeField, Required] private Text _roomNumber = null!;
+    [SerializeField, Required] private GameObject _cautionObject = null!;
+    [SerializeField, Required] private Text _cautionHeader = null!;
+    [SerializeField, Required] private Text _cautionMessage = null!;
+    [SerializeField, Required] private List<RoomMember> _members = [];
+    [SerializeField, Required] private GameObject _guildButton = null!;
     [SerializeField, Required] private GameObject _start = null!;
 
     private readonly Dictionary<int, int> _shownStamps = [];
+    private int[] _userIds = [];
+    private string _postMessage = "";
     private QuestFSM? _state;
+    private QuestData? _data;
 
     public IReadOnlyDictionary<int, int> ShownStamps => _shownStamps;
+    public IReadOnlyList<RoomMember> Members => _members;
+    public RoomArea RoomArea => _roomArea;
+    public bool GuildCallShown => _guildButton.ActiveSelf;
+    public string PostMessage => _postMessage;
+
+    public enum CallState { None, Sent, Done, Failed }
+
+    /// <summary>Where the last guild call stands.</summary>
+    public CallState GuildCall { get; private set; }
 
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
+        _data = data;
         _shownStamps.Clear();
-        _stamps.Clear();
-        foreach (var stamp in data.Stamps ?? [])
+        QuestManager.Asset?.CheckExternalLayer(_roomArea);
+        foreach (var member in _members) member.Setup(null, RoomMember.StampLayout.None);
+        if (data.Room is not { } room) return;
+        _userIds = [.. (room.members ?? []).Where(m => m is not null).Select(m => m!.id)];
+        _guildButton.SetActive(false);
+        var secret = room.quest?.divergent == true;
+        _cautionObject.SetActive(secret);
+        if (secret)
         {
-            if (stamp is null) continue;
-            var id = stamp.id;
-            _stamps.Add(FormattableString.Invariant($"Stamp{id}"), FormattableString.Invariant($"スタンプ{stamp.texture_id}"), () => state.RoomStampId = id);
+            _cautionHeader.Value = Vorel.Message.LabelText("secret_wave_condition_label");
+            _cautionMessage.Value = Vorel.Message.LabelText("secret_wave_condition_text");
+        }
+        _areaObject.SetActive(!room.limited);
+        _recruitObject.SetActive(room.limited);
+        if (room.limited)
+        {
+            _roomNumber.Value = room.number ?? "";
+            if (GameData.GuildID >= 1 && MasterData.MultiMessageTemplates is { Count: > 0 } templates)
+            {
+                _guildButton.SetActive(true);
+                var template = templates[RandomSource.Shared.Range(0, templates.Count)];
+                _postMessage = CallText(template, room.quest?.name, room.number);
+            }
+        }
+        else if (room.area is { } area)
+        {
+            var banner = QuestManager.Asset?.Areas.LoadBanner(area.texture_id, true, false);
+            _roomArea.Setup(room, data.FindUserAreaByAreaId(area.id), banner, QuestManager.Asset);
         }
         Refresh(state, data);
+    }
+
+    /// <summary>The guild call from a server template ({0} the quest, {1} the number); a malformed template is sent as it stands.</summary>
+    public static string CallText(string template, string? quest, string? number)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, template, quest, number);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Guild call template malformed; sent as it stands");
+            return template;
+        }
     }
 
     public void Refresh(QuestFSM state, QuestData data)
     {
         _state = state;
+        _data = data;
         if (data.Room is not { } room) return;
-        _info.Value = string.Create(CultureInfo.InvariantCulture, $"作戦番号 {room.number}\n{room.quest?.name}  難易度{room.difficulty}");
-        _members.Clear();
-        foreach (var m in room.members ?? [])
+        _info.Value = string.Create(CultureInfo.InvariantCulture, $"{room.quest?.name}  難易度{room.difficulty}");
+        var members = (room.members ?? []).Where(m => m is not null).Select(m => m!).ToArray();
+        var ids = members.Select(m => m.id).ToArray();
+        if (ids.Except(_userIds).Any())
         {
-            if (m is null) continue;
+            QuestSound.PlaySe((int)Vorel.Sound.SE.GirlIn);
+            if (GameData.RoomAttention) Platform.Device.Device.Current.Vibrate();
+        }
+        else if (_userIds.Except(ids).Any()) QuestSound.PlaySe((int)Vorel.Sound.SE.Run);
+        _userIds = ids;
+        for (var i = 0; i < _members.Count; i++)
+        {
+            if (i >= members.Length)
+            {
+                _members[i].Setup(null, RoomMember.StampLayout.None);
+                continue;
+            }
+            var m = members[i];
             if (m.stamp_texture_id > 0) _shownStamps[m.id] = m.stamp_texture_id;
-            var stamp = _shownStamps.TryGetValue(m.id, out var t) ? FormattableString.Invariant($"  「スタンプ{t}」") : "";
-            var host = m.id == room.owner_user?.id ? "［ホスト］" : "";
-            _members.Add(FormattableString.Invariant($"Member{m.id}"), host + RoomList.Escape(m.name) + stamp, null);
+            else if (_shownStamps.TryGetValue(m.id, out var echoed)) m.stamp_texture_id = echoed;
+            var layout = m.id == room.owner_user?.id ? RoomMember.StampLayout.Owner : i < 2 ? RoomMember.StampLayout.Top : RoomMember.StampLayout.Bottom;
+            _members[i].Setup(m, layout);
         }
         _start.SetActive(!state.GuestEntry && room.owner_user?.id == UserManager.UserId);
     }
@@ -132,9 +219,7 @@ public sealed class Room : QuestPanel
     public void SetStamp(int userId, int textureId)
     {
         _shownStamps[userId] = textureId;
-        var row = _members.Rows.FirstOrDefault(r => r.Name == FormattableString.Invariant($"Member{userId}"));
-        if (row?.GetComponentInChildren<Text>(includeInactive: true) is { } label && !label.Value.Contains('「', StringComparison.Ordinal))
-            label.Value += FormattableString.Invariant($"  「スタンプ{textureId}」");
+        _members.FirstOrDefault(m => m.UserId == userId)?.SetupStamp(textureId);
     }
 
     public void BtnStart()
@@ -143,4 +228,208 @@ public sealed class Room : QuestPanel
         _state.BattleEntry = true;
         SceneFront.TryShowLoading(true, true);
     }
+
+    public void OnStamp()
+    {
+        if (_state is not null && _data is not null) QuestManager.UIFront?.StampList.Setup(_state, _data);
+    }
+
+    /// <summary>Posts the call to the player's guild; the confirmation shows once the server took it.</summary>
+    public void OnGuildMessage()
+    {
+        if (GameData.GuildID < 1 || _postMessage.Length == 0 || _data?.Room is not { } room) return;
+        GuildCall = CallState.Sent;
+        ApiCall.PostGuildMessage(GameData.GuildID, _postMessage, room.number, Replies.Handle<Model.PostMessageResult>(_ =>
+        {
+            GuildCall = CallState.Done;
+            SceneFront.TryShowConfirm(GuildCalledText, null);
+        }, () => GuildCall = CallState.Failed));
+    }
+}
+
+/// <summary>One member's panel: her girl and job pictures (faded in), name, title, rank, level, guild mark and stamp bubble.</summary>
+public sealed class RoomMember : Behaviour
+{
+    public enum StampLayout { None = 0, Owner = 1, Top = 2, Bottom = 3 }
+
+    [SerializeField, Required] private GameObject _root = null!;
+    [SerializeField, Required] private GameObject _waitMask = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _titleText = null!;
+    [SerializeField, Required] private Text _rankText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private RawImage _girlImage = null!;
+    [SerializeField, Required] private RawImage _jobImage = null!;
+    [SerializeField, Required] private GameObject _guildMember = null!;
+    [SerializeField, Required] private RoomStamp _ownerStamp = null!;
+    [SerializeField, Required] private RoomStamp _topStamp = null!;
+    [SerializeField, Required] private RoomStamp _bottomStamp = null!;
+
+    private Model.RoomUser? _member;
+    private StampLayout _layout;
+    private RVorelTexture? _girl;
+    private RVorelTexture? _job;
+
+    public int UserId => _member?.id ?? 0;
+    public bool Filled => _root.ActiveSelf;
+    public bool GirlShown => _girlImage.Enabled;
+    public bool JobShown => _jobImage.Enabled;
+    public string MemberName => _nameText.Value;
+    public RoomStamp? ShownStamp => new[] { _ownerStamp, _topStamp, _bottomStamp }.FirstOrDefault(b => b.GameObject.ActiveSelf);
+
+    public void Setup(Model.RoomUser? user, StampLayout layout)
+    {
+        if (user is null)
+        {
+            _root.SetActive(false);
+            _waitMask.SetActive(true);
+            _member = null;
+            _layout = StampLayout.None;
+            _girl = _job = null;
+            SetupStamp(0);
+            return;
+        }
+        _layout = layout;
+        SetupStamp(user.stamp_texture_id);
+        _guildMember.SetActive(user.is_guild_member);
+        if (_member?.id == user.id) return;
+        _member = user;
+        var leader = user.leader_user_weapon;
+        _nameText.Value = RoomList.Escape(user.name);
+        _titleText.Value = user.title?.name is { Length: > 0 } title ? "[" + title + "]" : "";
+        _rankText.Value = "ランク" + user.rank.ToString(CultureInfo.InvariantCulture);
+        _levelText.Value = leader is null ? "" : "Lv." + leader.level.ToString(CultureInfo.InvariantCulture);
+        _root.SetActive(true);
+        _waitMask.SetActive(false);
+        _girlImage.Enabled = _jobImage.Enabled = false;
+        var room = QuestManager.Asset?.RoomAsset;
+        _girl = leader is not null ? room?.LoadGirl(leader.weapon_texture_id, leader.IsBreak()) : null;
+        _job = MasterData.GetJob(user.current_job_id) is { } job ? room?.LoadSoul(job.texture_id) : null;
+        Apply(fade: false);
+    }
+
+    public void SetupStamp(int textureId)
+    {
+        var shown = textureId == 0 || _layout == StampLayout.None ? null : _layout switch
+        {
+            StampLayout.Owner => _ownerStamp,
+            StampLayout.Top => _topStamp,
+            _ => _bottomStamp,
+        };
+        foreach (var bubble in new[] { _ownerStamp, _topStamp, _bottomStamp })
+            if (bubble != shown) bubble.SetActive(false);
+        shown?.Setup(textureId);
+    }
+
+    protected override void Update() => Apply(fade: true);
+
+    // The job first, then the girl: each shows once its picture is there.
+    private void Apply(bool fade)
+    {
+        Show(_jobImage, _job, fade, native: false);
+        Show(_girlImage, _girl, fade, native: true);
+    }
+
+    // The job's stand is shown in its badge's box; the girl at her own size, clipped by the panel.
+    private static void Show(RawImage image, RVorelTexture? handle, bool fade, bool native)
+    {
+        if (image.Enabled || handle is not { complete: true } || handle.TryGetTexture() is not { } texture) return;
+        image.Texture = texture;
+        image.Enabled = true;
+        if (native) image.SetNativeSize();
+        image.Color = fade ? Color.White.WithAlpha(0) : Color.White;
+        if (fade) image.DOFade(1f, AreaItem.FadeSeconds);
+    }
+}
+
+/// <summary>A stamp bubble over a member: the room stamp's picture, shown once it is there; the same stamp again stays as it is.</summary>
+public sealed class RoomStamp : Behaviour
+{
+    [SerializeField, Required] private RawImage _stamp = null!;
+
+    private RVorelTexture? _texture;
+
+    public int StampId { get; private set; }
+    public bool PictureShown => _stamp.Enabled;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(int id)
+    {
+        SetActive(true);
+        if (id == StampId) return;
+        StampId = id;
+        _stamp.Enabled = false;
+        _texture = QuestManager.Asset?.LoadStampLabel(id);
+        Apply();
+    }
+
+    protected override void Update() => Apply();
+
+    private void Apply()
+    {
+        if (_stamp.Enabled || _texture is not { complete: true } || _texture.TryGetTexture() is not { } texture) return;
+        _stamp.Texture = texture;
+        _stamp.Enabled = true;
+        _stamp.SetNativeSize();
+    }
+
+    // Dropped when hidden, so that the same stamp shows again later.
+    protected override void OnDisable()
+    {
+        _texture = null;
+        StampId = 0;
+    }
+}
+
+/// <summary>The room's area block: the banner (faded in), tags, end time, the owner's entries left, and the layer's marks.</summary>
+public sealed class RoomArea : Behaviour, External.IExternalAreaHost
+{
+    [SerializeField, Required] private CanvasGroup _fadeGroup = null!;
+    [SerializeField, Required] private RawImage _bannerImage = null!;
+    [SerializeField, Required] private Text _scheduleText = null!;
+    [SerializeField, Required] private AreaTag _areaTag = null!;
+    [SerializeField, Required] private GameObject _limiteObject = null!;
+    [SerializeField, Required] private Text _countText = null!;
+
+    private RVorelTexture? _bannerTexture;
+    private Tween? _bannerFade;
+
+    public External.ExternalAreaItemLayer? External { get; private set; }
+    public bool AddedExternalLayer => External is not null;
+    public bool BannerShown => _bannerImage.Enabled;
+    public string CountText => _limiteObject.ActiveSelf ? _countText.Value : "";
+
+    public void AddExternal(External.ExternalAreaItemLayer layer) => External = layer;
+
+    public void Setup(Model.Room room, Model.UserArea? userArea, RVorelTexture? texture, IAraeTagAsset? tags)
+    {
+        _bannerTexture = texture;
+        _bannerImage.Enabled = false;
+        _fadeGroup.Alpha = 0;
+        Apply(fade: false);
+        var area = room.area;
+        _areaTag.SetActive(area?.show_tags == true);
+        if (area?.show_tags == true) _areaTag.Setup(room.area_tag_ids, tags);
+        _scheduleText.Value = area?.end_time_text ?? "";
+        var owner = room.owner_user?.id == UserManager.UserId;
+        _limiteObject.SetActive(userArea is not null && owner && area?.has_count_limit == true);
+        _countText.Value = string.Create(CultureInfo.InvariantCulture, $"{userArea?.rest_count ?? 0}/{area?.count_limit ?? 0}");
+        if (External is not { } layer) return;
+        layer.SetMP0(false);
+        layer.SetTeam(null);
+        if (userArea is not null)
+        {
+            QuestManager.Asset?.LoadTeamAsset(userArea.team_asset_name, (icon, _, _) => { if (!IsDestroyed && icon is not null) layer.SetTeam(icon); });
+            layer.SetDropUp(userArea.area?.is_dropup == true);
+        }
+        QuestManager.Asset?.LoadTeamAsset(room.owner_user_team_asset_name, (icon, _, _) => { if (!IsDestroyed && icon is not null) layer.SetTeam(icon); });
+        layer.SetDropUp(area?.is_dropup == true);
+    }
+
+    protected override void Update() => Apply(fade: true);
+
+    private void Apply(bool fade) => BannerStep.Show(_bannerTexture, _bannerImage, null, _fadeGroup, ref _bannerFade, fade);
+
+    protected override void OnDestroy() => _bannerFade?.Kill();
 }

@@ -1,0 +1,93 @@
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The area rows' marks and the filter dialog, against the local server.</summary>
+public sealed partial class QuestRoadTests
+{
+    [Fact]
+    public void Area_rows_show_the_servers_marks_and_a_start_in_a_counted_area_spends_an_entry_and_no_mp()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        OpenRoot();
+        ToQuestScreen();
+        var list = Quest.QuestManager.UI!.AreaList;
+        Assert.Equal(["Area3", "Area4"], TabRows(1));
+        var items = list.Rows.Rows.Select(r => r.GetComponent<Quest.UI.AreaItem>()!).ToArray();
+        RunUntil(() => items.All(i => i.BannerShown) && items.All(i => i.BannerAlpha >= 1), "the banners faded in");
+        var (open, locked) = (items[0], items[1]);
+        // The event area: a secret wave, its end, five entries, no MP and a drop-rate-up; open, so no lock.
+        Assert.Equal((true, "12/31 23:59まで", "5/5", false, false, ""), (open.SecretShown, open.ScheduleText, open.CountText, open.LockShown, open.Limited, open.PriceText));
+        Assert.Equal((true, true), (open.External!.MpZeroShown, open.External.DropUpShown));
+        // The medal area: locked under its lock, its price, new, neither mark.
+        Assert.Equal((true, "3", 1, false, ""), (locked.LockShown, locked.PriceText, locked.Status, locked.SecretShown, locked.CountText));
+        Assert.Equal((false, false), (locked.External!.MpZeroShown, locked.External.DropUpShown));
+        // The co-op area's team icon arrives from its bundle.
+        TabRows(2);
+        var coop = Row(list.Rows, "Area2")!.GetComponent<Quest.UI.AreaItem>()!;
+        RunUntil(() => coop.External!.TeamShown, "the team icon");
+        Assert.True(coop.External!.DropUpShown);
+
+        var account = Server.Store.FindAccount(key)!;
+        var mp = Server.Store.Transact(account, s => s.Player.Int("mp"));
+        Ask<Model.BattleSession>(cb => ApiCall.StartBattle(1, 301, 1, 0, 0, cb), "the start");
+        var area = QuestProgress.Row(Server.MasterData(), "areas", 3)!;
+        Assert.Equal((mp, 4), Server.Store.Transact(account, s => (s.Player.Int("mp"), QuestProgress.RestCount(s, area))));
+    }
+
+    [Theory]
+    [InlineData(false, false, 0, Quest.UI.AreaList.AreaTap.Select)]
+    [InlineData(false, true, 3, Quest.UI.AreaList.AreaTap.Select)]
+    [InlineData(true, false, 3, Quest.UI.AreaList.AreaTap.Unlock)]
+    [InlineData(true, true, 3, Quest.UI.AreaList.AreaTap.Limited)]
+    [InlineData(true, false, 0, Quest.UI.AreaList.AreaTap.LockedOnly)]
+    public void A_tapped_area_is_chosen_unlocked_or_only_warned_by_its_lock_entries_and_price(bool locked, bool limited, int medal, Quest.UI.AreaList.AreaTap expected) =>
+        Assert.Equal(expected, Quest.UI.AreaList.TapOf(locked, limited, medal));
+
+    [Fact]
+    public void The_filter_dialog_edits_a_copy_saves_on_submit_logs_once_and_leaves_the_choice_on_cancel()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        var list = Quest.QuestManager.UI!.AreaList;
+        TabRows(1);
+        var dialog = Quest.QuestManager.UIFront!.AreaFilter;
+        list.BtnAreaFilter();
+        var menu = dialog.Menu;
+        var category = Assert.Single(menu.Categories, c => c.GameObject.ActiveSelf);
+        Assert.Equal("ジャンル", category.CategoryName);
+        var buttons = category.Buttons.Where(b => b.GameObject.ActiveSelf).ToArray();
+        Assert.Equal([1, 2, 3], buttons.Select(b => b.FilterId));
+        // Twice leaves the set as it was; reset empties it and keeps "except".
+        menu.BtnFilter(buttons[0]);
+        menu.BtnFilter(buttons[0]);
+        Assert.Empty(menu.AreaSort.filterIds);
+        menu.BtnFilter(buttons[1]);
+        menu.BtnExceptFilter();
+        menu.BtnReset();
+        Assert.Equal((0, true), (menu.AreaSort.filterIds.Count, menu.AreaSort.exceptFilter));
+        menu.BtnExceptFilter();
+        menu.BtnFilter(buttons[2]);
+        Assert.True(buttons[2].Selected);
+        menu.BtnCancel();
+        RunUntil(() => !dialog.GameObject.ActiveSelf, "the dialog hidden");
+        Assert.Empty(Quest.QuestManager.Data!.GetAreaSort(2).filterIds);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/logs/area_filter");
+
+        // Tab 2 holds areas 3 and 4; choosing filter 1 (which neither carries) except it keeps both, without it none.
+        list.BtnAreaFilter();
+        var again = dialog.Menu.Categories[0].Buttons.First(b => b.FilterId == 2);
+        dialog.Menu.BtnFilter(again);
+        dialog.Menu.BtnSubmit();
+        dialog.Menu.BtnSubmit();
+        RunUntil(() => !dialog.GameObject.ActiveSelf && Server.Requests.Any(r => r.Path == "/logs/area_filter"), "the dialog hidden and the log sent");
+        Assert.Equal([2], Quest.QuestManager.Data!.GetAreaSort(2).filterIds);
+        Assert.Equal(["Area3", "Area4"], list.Rows.Rows.Select(r => r.Name));
+        var log = Assert.Single(Server.Requests, r => r.Path == "/logs/area_filter");
+        Assert.Equal(2L, log.Body?["current_filter_id"]?.GetValue<long>());
+    }
+}

@@ -1,0 +1,130 @@
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The room screen's panels, stamp palette and guild call, against the local server.</summary>
+public sealed partial class QuestRoadTests
+{
+    [Fact]
+    public void A_random_room_shows_its_area_and_the_owners_panel_and_a_stamp_from_the_palette_shows_over_it()
+    {
+        Rooms.Clear();
+        var me = LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        OwnRoom();
+        var room = UI.Room;
+        RunUntil(() => room.RoomArea.BannerShown && room.Members[0].GirlShown && room.Members[0].JobShown, "the banner, the girl and the job");
+        Assert.True(room.RoomArea.External!.DropUpShown);
+        Assert.False(room.RoomArea.External.MpZeroShown);
+        Assert.Equal((me.user_id, true), (room.Members[0].UserId, room.Members[0].Filled));
+        Assert.All(room.Members.Skip(1), m => Assert.False(m.Filled));
+        Assert.False(room.GuildCallShown);
+
+        room.OnStamp();
+        var palette = Quest.QuestManager.UIFront!.StampList;
+        Assert.True(palette.GameObject.ActiveSelf);
+        // Three stamps: no recent row, one row of three.
+        Assert.False(palette.RecentShown);
+        var row = Assert.Single(palette.Rows.Rows).GetComponent<Quest.UI.StampListItem>()!;
+        Assert.Equal([1, 2, 3], row.Stamps.Select(b => b.StampId));
+        RunUntil(() => row.Stamps.All(b => b.PictureShown), "the stamp pictures");
+        palette.OnBtnStampListItem(row.Stamps[1]);
+        palette.OnBtnStampListItem(row.Stamps[2]);
+        Assert.Equal(2, S.RoomStampId);
+        RunUntil(() => !palette.GameObject.ActiveSelf, "the palette closed");
+        // The owner's own panel takes the owner's bubble at once.
+        RunUntil(() => room.Members[0].ShownStamp is { StampId: 2, PictureShown: true }, "the stamp over the owner's panel");
+        RunUntil(() => Rooms.With(Quest.QuestManager.Data!.Room!.id, r => r!.Members[0].StampTextureId) == 2, "the stamp on the server");
+    }
+
+    public static TheoryData<long[], int[]> RecentCases() => new()
+    {
+        // Never used: the server's order. Newest first, the unused after them in the server's order; six at most.
+        { new long[] { 0, 0, 0, 0, 0, 0, 0 }, new[] { 1, 2, 3, 4, 5, 6 } },
+        { new long[] { 0, 50, 0, 90, 0, 0, 10 }, new[] { 4, 2, 7, 1, 3, 5 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecentCases))]
+    public void The_recent_row_orders_stamps_by_last_use_newest_first_keeping_the_servers_order_on_ties(long[] times, int[] expected)
+    {
+        var stamps = times.Select((_, i) => new Model.Stamp { id = i + 1, texture_id = i + 1 }).ToList();
+        Assert.Equal(expected, Quest.UI.StampList.RecentOf(stamps, id => times[id - 1]).Select(s => s.id));
+    }
+
+    private static int GuildMessages(GameServer server, string key) =>
+        server.Store.Transact(server.Store.FindAccount(key)!, s => s.Json(GuildRoutes.Document)["messages"] is System.Text.Json.Nodes.JsonArray a ? a.Count : 0);
+
+    [Fact]
+    public void A_friend_room_calls_the_guild_once_asked_and_confirms_only_what_the_server_took()
+    {
+        var key = "";
+        var called = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                Rooms.Clear();
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                LogIn(key);
+                OpenRoot();
+                ToQuestScreen();
+                OwnRoom(friend: true);
+                Assert.True(UI.Room.GuildCallShown);
+                called = false;
+            },
+            Start = () =>
+            {
+                called = true;
+                UI.Room.OnGuildMessage();
+            },
+            Include = r => r.Path.EndsWith("/guild_messages", StringComparison.Ordinal),
+            Drive = () => { },
+            Finished = () => called && (UI.Room.GuildCall == Quest.UI.Room.CallState.Failed || SceneFront.Instance?.Dialogs.Current?.Text == Quest.UI.Room.GuildCalledText),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.NotEqual(Quest.UI.Room.GuildCalledText, SceneFront.Instance?.Dialogs.Current?.Text);
+                if (c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError) Assert.Equal(0, GuildMessages(Server, key));
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Contains(cases, c => c.Path.EndsWith("/guild_messages", StringComparison.Ordinal));
+        // The call names the quest and the room's number, and goes with the number.
+        var room = Quest.QuestManager.Data!.Room!;
+        Assert.Contains("火竜討滅", UI.Room.PostMessage, StringComparison.Ordinal);
+        Assert.Contains(room.number!, UI.Room.PostMessage, StringComparison.Ordinal);
+        Assert.Contains(Server.Requests, r => r.Path.EndsWith("/guild_messages", StringComparison.Ordinal) && r.Body?["room_number"]?.GetValue<string>() == room.number
+            && r.Body?["body"]?.GetValue<string>() == UI.Room.PostMessage);
+    }
+
+    [Fact]
+    public void The_room_lists_filter_keeps_one_saved_choice_asks_again_with_it_and_logs_nothing()
+    {
+        Rooms.Clear();
+        Rooms.Create(CoopQuest, 1, false, 1, new Rooms.Member { UserId = Stranger, Name = "遠くの魔剣使い", DeckSequence = 1 });
+        LogIn();
+        OpenRoot();
+        ToLobby();
+        UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect" && Quest.QuestManager.Data!.SortRoomIds.Length == 1, "the stranger's room listed");
+        var asked = Server.Requests.Count(r => r.Path == "/rooms/filterings");
+
+        UI.RoomList.BtnAreaFilter();
+        var dialog = Quest.QuestManager.UIFront!.AreaFilter;
+        var story = dialog.Menu.Categories[0].Buttons.Single(b => b.FilterId == 1);
+        dialog.Menu.BtnFilter(story);
+        dialog.Menu.BtnSubmit();
+        // The co-op area carries filter 3 only: with the main story chosen, no room is left.
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/rooms/filterings") > asked && StateName == "RoomSelect" && !dialog.GameObject.ActiveSelf, "the list asked again");
+        RunUntil(() => Quest.QuestManager.Data!.SortRoomIds.Length == 0, "the filtered list");
+        var last = Server.Requests.Last(r => r.Path == "/rooms/filterings");
+        Assert.Equal([1L], (last.Body?["area_filter_ids"] as System.Text.Json.Nodes.JsonArray)!.Select(v => v!.GetValue<long>()));
+        Assert.Equal([1], SortMenuData.RoomAreaSort.filterIds);
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/logs/area_filter");
+    }
+}
