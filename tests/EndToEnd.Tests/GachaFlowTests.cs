@@ -1,6 +1,7 @@
 using Platform;
 using Platform.UI;
 using Radaduzo;
+using Radaduzo.UI;
 using Vorel;
 
 namespace EndToEnd.Tests;
@@ -326,7 +327,7 @@ public sealed class GachaFlowTests : ApiTest
     }
 
     [Fact]
-    public void A_history_lists_every_draw_and_a_draws_row_opens_its_girls_whose_close_returns_to_the_list()
+    public void A_history_lists_every_draw_and_a_draws_button_opens_its_detail_over_the_list_until_its_hide_plays()
     {
         LogIn();
         Open();
@@ -338,23 +339,37 @@ public sealed class GachaFlowTests : ApiTest
             weapon_gacha_histories = [new Model.WeaponGachaHistoryData { from_mature = 2, to_mature = 5, user_weapon = girl }],
         }).ToArray();
         front.ShowHistory(new Model.WeaponGachaHistoryResult { about_message = "履歴", weapon_gacha_histories = draws });
-        Assert.Equal(14, front.List.Rows.Count);
-        Assert.Equal("通常製造 1回召喚", front.List.Rows[13].Name);
+        var history = front.History;
+        Assert.Equal((History.Type.Weapon, 14), (history.WindowType, history.ItemCount));
+        Assert.Contains("gacha_history", front.Keys);
+        Host.Step(2);
         // The far end of the list, as a player scrolls to it: only the rows in view exist.
-        front.List.Scroll.GoToListItem(13);
+        history.Scroll.GoToListItem(13);
         Host.Step(2);
-        Assert.NotNull(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row13"));
-        Assert.Null(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row0"));
-        front.List.Rows[13].Tap!();
-        RunUntil(() => front.List.Rows.Count == 1 && !LoadingShown(), "the draw's detail: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
-        Host.Step(2);
-        Assert.NotNull(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row0"));
-        Assert.Equal("限界突破 +3", front.List.Rows[0].Info);
-        front.CloseWindow();
-        Assert.True(front.WindowOpen);
-        Assert.Equal(14, front.List.Rows.Count);
-        front.CloseWindow();
-        Assert.False(front.WindowOpen);
+        const string Rows = "Radaduzo/Front/History/Frame/List/Rows/";
+        var last = GameObject.Find(Rows + "Row13")!.GetComponent<HistoryListPlate>()!;
+        Assert.Null(GameObject.Find(Rows + "Row0"));
+        Assert.Equal(("通常製造 1回召喚", "2026/12/14 10:00"), (last.NameText, last.Date));
+        last.OnOpenDetaul();
+        var detail = front.HistoryDetail;
+        RunUntil(() => detail.IsOpen && !LoadingShown(), "the draw's detail: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
+        Host.Step(3);
+        var plate = GameObject.Find("Radaduzo/Front/HistoryDetail/Frame/List/Rows/Row0")!.GetComponent<HistoryDetailWeaponPlate>()!;
+        Assert.Equal("限界突破 +3", plate.Info);
+        Assert.False(detail.Plate.Transform.Find("BtnRoot")!.GameObject.ActiveSelf);
+        // Closing plays "Hide" first; the list stays under the detail.
+        detail.Close();
+        Assert.True(detail.IsOpen);
+        RunUntil(() => !detail.IsOpen, "the detail's hide");
+        Assert.True(history.IsOpen);
+        history.Close();
+        RunUntil(() => !history.IsOpen, "the list's hide");
+        Assert.DoesNotContain("gacha_history", front.Keys);
+
+        // No draw at all: the empty text in place of the list, one line high.
+        front.ShowHistory(new Model.MaterialGachaHistoryResult { about_message = "", material_gacha_histories = [] });
+        Assert.Equal(History.Type.Material, history.WindowType);
+        Assert.NotEmpty(history.EmptyText);
     }
 
     private static bool LoadingShown() => SceneFront.Instance?.Loading.IsActive ?? false;

@@ -220,14 +220,17 @@ public sealed class GachaWindowTests
                     });
                 return 0;
             });
+            const string Draws = "/Radaduzo/Front/History/Frame/List";
+            const string Detail = "/Radaduzo/Front/HistoryDetail/Frame/";
             var (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "History",
-                "--wait-for", Rows + "Row0", "--screenshot-then", Shot("history"),
-                "--scroll-when", "/Radaduzo/Front/Window/List", "40", "--wait-frames", "10",
-                "--scroll-when", "/Radaduzo/Front/Window/List", "40",
-                "--wait-for", Rows + "Row12", "--screenshot-then", Shot("history-end"),
-                "--click-when", Rows + "Row12",
-                "--wait-for", Rows + "Row0", "--wait-gone", Rows + "Row12", "--screenshot-then", Shot("history-detail"),
-                "--click-when", Window, "--wait-for", Rows + "Row1", .. Limit]);
+                "--wait-for", Draws + "/Rows/Row0", "--screenshot-then", Shot("history"),
+                "--scroll-when", Draws, "40", "--wait-frames", "10",
+                "--scroll-when", Draws, "40",
+                "--wait-for", Draws + "/Rows/Row12", "--screenshot-then", Shot("history-end"),
+                "--click-when", Draws + "/Rows/Row12/BtnRoot/Detail",
+                "--wait-for", Detail + "List/Rows/Row0/Img", "--screenshot-then", Shot("history-detail"),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+                "--click-when", "/Radaduzo/Front/History/Frame/Close", "--wait-gone", Draws, .. Limit]);
             Assert.True(code2 == 0, output2);
 
             // The rates window has a tab per page; the last shows the banner picture row.

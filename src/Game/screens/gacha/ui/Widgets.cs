@@ -427,6 +427,8 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private GachaSheet _sheet = null!;
     [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
     [SerializeField, Required] private ModelViewer _modelViewer = null!;
+    [SerializeField, Required] private History _history = null!;
+    [SerializeField, Required] private HistoryDetail _historyDetail = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -435,13 +437,13 @@ public sealed class UIFront : Behaviour
     private string[] _pageNames = [];
     private string _currentPage = "";
     private readonly List<Button> _tabs = [];
-    private Model.WeaponGachaHistoryResult? _weaponHistory;
-    private Model.MaterialGachaHistoryResult? _materialHistory;
 
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
     public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
     public ModelViewer ModelViewer => _modelViewer;
+    public History History => _history;
+    public HistoryDetail HistoryDetail => _historyDetail;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
     public string CurrentPage => _currentPage;
@@ -478,6 +480,8 @@ public sealed class UIFront : Behaviour
         _tutorialGirlInfo.GameObject.SetActive(false);
         _sheet.GameObject.SetActive(false);
         _modelViewer.Clear();
+        _history.SetActive(false);
+        _historyDetail.SetActive(false);
         _window.GameObject.SetActive(false);
         _list.Hide();
         ShowTabs(0);
@@ -501,14 +505,6 @@ public sealed class UIFront : Behaviour
     public void CloseWindow()
     {
         if (!WindowOpen) return;
-        if (_windowKey == "gacha_history_detail")
-        {
-            // The detail lies over its draw list: closing it shows the list again.
-            SetKey(_windowKey, false);
-            if (_weaponHistory is not null) ShowHistory(_weaponHistory);
-            else if (_materialHistory is not null) ShowHistory(_materialHistory);
-            return;
-        }
         _window.GameObject.SetActive(false);
         SetKey(_windowKey, false);
         var closed = _windowClosed;
@@ -622,83 +618,9 @@ public sealed class UIFront : Behaviour
         _list.Show(rows);
     }
 
-    public void ShowHistory(Model.WeaponGachaHistoryResult history)
-    {
-        (_weaponHistory, _materialHistory) = (history, null);
-        var draws = (history.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistory>();
-        ShowDraws("weapon", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
-    }
+    public void ShowHistory(Model.WeaponGachaHistoryResult history) => _history.Open(history);
 
-    public void ShowHistory(Model.MaterialGachaHistoryResult history)
-    {
-        (_weaponHistory, _materialHistory) = (null, history);
-        var draws = (history.material_gacha_histories ?? []).OfType<Model.MaterialGachaHistory>();
-        ShowDraws("material", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
-    }
-
-    private WindowRow DrawRow(int count, string? name, string? time, Func<System.Collections.IEnumerator> detail) =>
-        new(Message.LabelText("gacha_name_format", count, name), time ?? "")
-        {
-            Mark = "詳細",
-            Tap = () => StartCoroutine(detail()),
-        };
-
-    // One line per draw; the empty text stands under the note when there is none.
-    private void ShowDraws(string kind, string? about, IReadOnlyList<WindowRow> rows)
-    {
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
-        OpenWindow("gacha_history", Message.LabelText($"gacha_{kind}_history_title"),
-            about + (rows.Count == 0 ? "\n" + Message.ListEmpty($"gacha_{kind}_history_empty") : ""));
-        _list.Show(rows);
-    }
-
-    // The draw's girls' icons are loaded under the loading indicator before the detail opens.
-    private System.Collections.IEnumerator OpenDetail(Model.WeaponGachaHistory draw)
-    {
-        if (RadaduzoManager.Asset is not { } asset) yield break;
-        SceneFront.TryShowLoading(true, true);
-        var entries = (draw.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistoryData>().ToList();
-        yield return asset.LoadResultWeapons([.. entries.Select(e => e.user_weapon)]);
-        SceneFront.TryShowLoading(false, true);
-        var info = Message.LabelText("gacha_weapon_history_detail_info_format");
-        OpenWindow("gacha_history_detail", Message.LabelText("gacha_weapon_history_detail_title"),
-            Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name) + "\n" + draw.draw_time);
-        _list.Show([.. entries.Select(e =>
-        {
-            var weapon = e.user_weapon?.TryGetWeapon();
-            var id = e.user_weapon?.weapon_id ?? 0;
-            return new WindowRow(weapon?.name ?? "", string.Format(CultureInfo.InvariantCulture, info, e.to_mature - e.from_mature))
-            {
-                Icon = () => RadaduzoManager.Asset?.GetResultWeaponIcon(id),
-                Rare = Vorel.UI.IconAtlas.RarityDetailIcon(weapon?.rarity_code ?? "") ?? Vorel.UI.IconAtlas.RarityIcon(weapon?.rarity_code ?? ""),
-                Element = Vorel.UI.IconAtlas.ElementSmallIcon(weapon?.element_id ?? 0),
-                Category = Vorel.UI.IconAtlas.WeaponTypeIcon(weapon?.weapon_type_id ?? 0),
-            };
-        })]);
-    }
-
-    private System.Collections.IEnumerator OpenDetail(Model.MaterialGachaHistory draw)
-    {
-        if (RadaduzoManager.Asset is not { } asset) yield break;
-        SceneFront.TryShowLoading(true, true);
-        var materias = (draw.user_materials ?? []).OfType<Model.UserMaterial>().ToList();
-        var handles = materias.Select(m => m.material_id).Distinct().Select(asset.LoadMateriaIcon).ToList();
-        while (handles.Any(h => !h.complete)) yield return null;
-        SceneFront.TryShowLoading(false, true);
-        var info = Message.LabelText("gacha_material_history_detail_info_format");
-        OpenWindow("gacha_history_detail", Message.LabelText("gacha_material_history_detail_title"),
-            Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name) + "\n" + draw.draw_time);
-        _list.Show([.. materias.Select(m =>
-        {
-            var master = Vorel.MasterData.GetMaterial(m.material_id);
-            var id = m.material_id;
-            return new WindowRow(master?.name ?? "", string.Format(CultureInfo.InvariantCulture, info, m.purity.ToMaterialPurityString(), m.weight.ToMaterialWeaghtString()))
-            {
-                Icon = () => RadaduzoManager.Asset?.GetMateriaIcon(id)?.TryGetTexture(),
-                Rare = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1),
-            };
-        })]);
-    }
+    public void ShowHistory(Model.MaterialGachaHistoryResult history) => _history.Open(history);
 
     /// <summary>The ticket list: one row per stack the player holds; a stack too small to draw refuses its tap.</summary>
     public void ShowTicketList(RadaduzoData data)
