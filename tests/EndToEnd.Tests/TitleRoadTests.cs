@@ -70,7 +70,13 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal("PolicyConfirm", TitleState);
         Assert.Equal(-1, GameData.UserPolicyVersion);
         TitleManager.UI.UserPolicy.ConfirmOkButton();
+        // A first start asks about the frame rate; the answer is kept and applied once the panel has closed.
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.YesBtn();
+        Assert.False(GameData.HighFPS);
         RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        Assert.True(GameData.HighFPS);
+        Assert.Equal(60, Platform.Time.TargetFrameRate);
         Assert.Equal(3, GameData.UserPolicyVersion);
 
         TitleManager.UI.TitleMenu!.OnTouch();
@@ -157,7 +163,10 @@ public sealed class TitleRoadTests : ApiTest
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
         Assert.True(TitleManager.UI!.UserPolicy!.IsUpdate);
         TitleManager.UI.UserPolicy.ConfirmOkButton();
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.NoBtn();
         RunUntil(() => TitleState == "GameStart", "the menu");
+        Assert.False(GameData.HighFPS);
         Assert.Equal(4, GameData.UserPolicyVersion);
     }
 
@@ -309,6 +318,7 @@ public sealed class TitleRoadTests : ApiTest
     {
         if (TitleManager.UI is not { } ui) return;
         if (TitleState == "PolicyConfirm" && ui.UserPolicy is { IsActive: true, IsWarning: false } policy) policy.ConfirmOkButton();
+        if (TitleState == "SettingFPS" && ui.SettingFPS.IsActive) ui.SettingFPS.NoBtn();
         if (TitleState == "GameStart" && ui.TitleMenu is { TouchEnabled: true, GameStart: false } menu) menu.OnTouch();
     }
 
