@@ -522,4 +522,23 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(1, Count("/movies/event_opening.webm"));
         Assert.False(movie.IsPlaying);
     }
+
+    [Fact]
+    public void A_movie_link_fetches_its_movie_once_and_plays_it_full_screen()
+    {
+        KnownPlayer();
+        BootToMenuAndTouch();
+        RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene");
+        var movie = Platform.Video.FullScreenMovie.Shared;
+        Vorel.LinkTo.LinkManager.Action("Movie,event_opening.webm");
+        if (new Platform.Video.FfmpegDecoder().Unavailable is null)
+        {
+            RunUntil(() => movie.IsPlaying && movie.Player.ShownFrame >= 0, "the movie's first picture");
+            Host.Engine.Input.Feed(new System.Numerics.Vector2(100, 100), held: true);
+            RunUntil(() => !movie.IsPlaying, "the movie skipped");
+            Host.Engine.Input.Feed(new System.Numerics.Vector2(100, 100), held: false);
+        }
+        else RunUntil(() => Count("/movies/event_opening.webm") == 1 && !movie.IsPlaying, "the movie fetched and skipped");
+        Assert.Equal(1, Count("/movies/event_opening.webm"));
+    }
 }
