@@ -81,10 +81,10 @@ public sealed class GachaFlowTests : ApiTest
         var fsm = RadaduzoManager.State!;
         var front = RadaduzoManager.Front!;
         fsm.GachaDetail = RadaduzoManager.UI!.Element!.gacha_schedule_id;
-        RunUntil(() => front.WindowOpen, "the rates box");
+        RunUntil(() => front.Info.IsActive, "the rates box");
         var sent = ShellEvents.SentEvents.Count;
         Global.UI.BackButton.ExecuteAction();
-        Assert.False(front.WindowOpen);
+        RunUntil(() => !front.Info.IsActive, "the rates box's closing");
         Assert.Equal(sent, ShellEvents.SentEvents.Count);
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => ShellEvents.SentEvents.Count > sent, "the way out of the gacha");
@@ -324,6 +324,40 @@ public sealed class GachaFlowTests : ApiTest
         Select(2);
         RunUntil(() => top.Element?.gacha_schedule_id == 2, "the second schedule");
         Assert.False(top.ModelViewerShown);
+    }
+
+    [Fact]
+    public void The_rates_window_has_a_tab_per_page_and_turns_each_table_into_its_edges_and_alternate_lines()
+    {
+        LogIn();
+        Open();
+        var info = RadaduzoManager.Front!.Info;
+        static Model.GachaDetailPage Page(string name, params Model.GachaDetailPageComponent[] components) => new() { button_name = name, components = components };
+        var table = new Model.GachaDetailPageComponent
+        {
+            type = "table",
+            table_rows = [new() { name = "炎剣フランメ", pickup = "★", percentage = "1.500%" }, new() { name = "氷剣", pickup = "", percentage = "2.000%" }, new() { name = "雷剣", pickup = "", percentage = "3.000%" }],
+        };
+        info.Setup(new Model.GachaDetail { pages = [Page("rate", new Model.GachaDetailPageComponent { type = "header", body = "提供割合" }, table), Page("detail"), Page("notes"), Page("banner")] });
+        Assert.Equal(["table_upper", "table_white", "table_gray", "table_white", "table_bottom"], info.CurrentRows.Skip(1).Select(r => r.type));
+        Assert.Equal([InfoTab.ButtonType.Left, InfoTab.ButtonType.Center, InfoTab.ButtonType.Center, InfoTab.ButtonType.Right], info.Tabs.Select(t => t.Type));
+        Assert.Equal([true, false, false, false], info.Tabs.Select(t => t.IsOn));
+        Host.Step(2);
+        var grey = GameObject.Find("Radaduzo/Front/GachaInfo/Frame/List/Rows/Row3")!.GetComponent<InfoRow>()!;
+        Assert.Equal(("氷剣", "2.000%"), (grey.Text1, grey.Text3));
+
+        // The open tab does nothing; another one shows its own page, empty here.
+        info.BtnTab(info.Tabs[0]);
+        Assert.Equal("rate", info.CurrentPage);
+        info.BtnTab(info.Tabs[3]);
+        Assert.Equal(("banner", 0), (info.CurrentPage, info.CurrentRows.Count));
+
+        // One page: no tab bar; fewer pages than tabs hides the rest.
+        info.Setup(new Model.GachaDetail { pages = [Page("only", new Model.GachaDetailPageComponent { type = "text", body = "説明" })] });
+        Assert.False(GameObject.Find("Radaduzo/Front/GachaInfo/Frame/Tabs")?.ActiveInHierarchy ?? false);
+        info.Setup(new Model.GachaDetail { pages = [Page("a"), Page("b")] });
+        Assert.Equal([true, true, false, false], info.Tabs.Select(t => t.GameObject.ActiveSelf));
+        Assert.Equal([InfoTab.ButtonType.Left, InfoTab.ButtonType.Right], info.Tabs.Take(2).Select(t => t.Type));
     }
 
     [Fact]

@@ -235,8 +235,9 @@ public sealed class GachaWindowTests
 
             // The rates window has a tab per page; the last shows the banner picture row.
             (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Info",
-                "--click-when", "/Radaduzo/Front/Window/Tabs/Tab2",
-                "--wait-for", Rows + "Row1/Icon", "--screenshot-then", Shot("rates-last"), .. Limit]);
+                "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row2", "--screenshot-then", Shot("rates"),
+                "--click-when", "/Radaduzo/Front/GachaInfo/Frame/Tabs/Tab2",
+                "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row1", "--wait-frames", "20", "--screenshot-then", Shot("rates-last"), .. Limit]);
             Assert.True(code2 == 0, output2);
         }
         finally

@@ -422,21 +422,17 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Text _windowTitle = null!;
     [SerializeField, Required] private Text _windowText = null!;
     [SerializeField, Required] private Button _windowClose = null!;
-    [SerializeField, Required] private Button _tabTemplate = null!;
     [SerializeField, Required] private WindowList _list = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
     [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
     [SerializeField, Required] private ModelViewer _modelViewer = null!;
     [SerializeField, Required] private History _history = null!;
     [SerializeField, Required] private HistoryDetail _historyDetail = null!;
+    [SerializeField, Required] private GachaInfo _info = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
     private Action? _windowClosed;
-    private Dictionary<string, List<GachaRules.InfoRow>> _pages = new(StringComparer.Ordinal);
-    private string[] _pageNames = [];
-    private string _currentPage = "";
-    private readonly List<Button> _tabs = [];
 
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
@@ -446,16 +442,22 @@ public sealed class UIFront : Behaviour
     public HistoryDetail HistoryDetail => _historyDetail;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
-    public string CurrentPage => _currentPage;
     public IReadOnlyCollection<string> Keys => _keys;
     public WindowList List => _list;
-    public IReadOnlyList<string> PageNames => _pageNames;
+    public GachaInfo Info => _info;
 
-    protected override void Awake()
+    /// <summary>What back and Escape close first: the window in front (a draw's detail over its history, then the rest).</summary>
+    public bool CloseTop()
     {
-        _windowClose.OnClick.AddListener(CloseWindow);
-        _tabTemplate.GameObject.SetActive(false);
+        if (_historyDetail.IsOpen) _historyDetail.Close();
+        else if (_history.IsOpen) _history.Close();
+        else if (_info.IsActive) _info.BtnClose();
+        else if (WindowOpen) CloseWindow();
+        else return false;
+        return true;
     }
+
+    protected override void Awake() => _windowClose.OnClick.AddListener(CloseWindow);
 
     public void SetKey(string key, bool value)
     {
@@ -482,9 +484,9 @@ public sealed class UIFront : Behaviour
         _modelViewer.Clear();
         _history.SetActive(false);
         _historyDetail.SetActive(false);
+        _info.SetActive(false);
         _window.GameObject.SetActive(false);
         _list.Hide();
-        ShowTabs(0);
         _windowClosed = null;
         _keys.Clear();
         _receiver.GameObject.SetActive(false);
@@ -496,7 +498,6 @@ public sealed class UIFront : Behaviour
         _windowTitle.Value = title;
         _windowText.Value = text;
         _windowClosed = closed;
-        ShowTabs(0);
         _list.Hide();
         _window.GameObject.SetActive(true);
         SetKey(key, true);
@@ -551,72 +552,8 @@ public sealed class UIFront : Behaviour
         };
     }
 
-    /// <summary>The rate window: one tab per page; a component kind without a row is left out.</summary>
-    public void ShowInfo(Model.GachaDetail detail, Action closed)
-    {
-        _pages = new(StringComparer.Ordinal);
-        var names = new List<string>();
-        foreach (var page in detail.pages ?? [])
-        {
-            if (page is null) continue;
-            var name = page.button_name ?? "";
-            if (!_pages.ContainsKey(name)) names.Add(name);
-            _pages[name] = GachaRules.PageRows(page, b => b.ToAssetHttpsURL());
-        }
-        _pageNames = [.. names];
-        OpenWindow("gacha_info", "提供割合・詳細", "", closed);
-        _currentPage = "";
-        ShowTabs(_pageNames.Length > 1 ? _pageNames.Length : 0);
-        OpenTab(0);
-    }
-
-    // One tab button per page, made from the template as needed.
-    private void ShowTabs(int count)
-    {
-        while (_tabs.Count < count)
-        {
-            var index = _tabs.Count;
-            var tab = Instantiate(_tabTemplate, _tabTemplate.Transform.Parent);
-            tab.GameObject.Name = "Tab" + index.ToString(CultureInfo.InvariantCulture);
-            tab.OnClick.AddListener(() => OpenTab(index));
-            _tabs.Add(tab);
-        }
-        for (var i = 0; i < _tabs.Count; i++)
-        {
-            _tabs[i].GameObject.SetActive(i < count);
-            if (i < count && SceneLookup.Find<Text>(_tabs[i].Transform, "Label") is { } label) label.Value = _pageNames[i];
-        }
-    }
-
-    private void OpenTab(int index)
-    {
-        if (index >= _pageNames.Length || _pageNames[index] == _currentPage) return;
-        _currentPage = _pageNames[index];
-        var sb = new StringBuilder();
-        var rows = new List<WindowRow>();
-        foreach (var row in _pages[_currentPage])
-        {
-            switch (row.Type)
-            {
-                case "header": sb.Append("<b>").Append(row.Body).Append("</b>\n"); break;
-                case "sub_header" or "text": sb.Append(row.Body).Append('\n'); break;
-                case "table_white" or "table_gray": sb.Append(row.Name).Append("  ").Append(row.Pickup).Append("  ").Append(row.Percent).Append('\n'); break;
-                case "table_bottom": sb.Append('\n'); break;
-            }
-            var url = row.Body;
-            rows.Add(row.Type switch
-            {
-                "header" => new WindowRow($"<b>{row.Body}</b>"),
-                "image" => new WindowRow("") { Icon = () => RadaduzoManager.Asset?.InfoImage(url), Wide = true },
-                "table_white" or "table_gray" => new WindowRow(row.Name ?? "", $"{row.Pickup}  {row.Percent}"),
-                "table_upper" or "table_bottom" => new WindowRow(""),
-                _ => new WindowRow("", row.Body ?? ""),
-            });
-        }
-        _windowText.Value = sb.ToString();
-        _windowText.GameObject.SetActive(false);
-        _list.Show(rows);
-    }
+    /// <summary>The rate window, on its own: <paramref name="closed"/> runs once it has hidden itself.</summary>
+    public void ShowInfo(Model.GachaDetail detail, Action closed) => _info.Setup(detail, closed);
 
     public void ShowHistory(Model.WeaponGachaHistoryResult history) => _history.Open(history);
 
