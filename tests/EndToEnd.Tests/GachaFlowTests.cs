@@ -234,9 +234,15 @@ public sealed class GachaFlowTests : ApiTest
         var opened = RadaduzoManager.Data!.GachaResult!.now_opened_gacha_panels!;
         Assert.Single(opened);
         Assert.Equal(1, opened[0].gacha_panel!.sort_order);
-        RunUntil(() => front.WindowOpen, "the bonus window");
-        Assert.Contains("【パネル】経験値の結晶 ×1", front.WindowText);
-        front.CloseWindow();
+        RunUntil(() => front.Bonus.IsActive, "the bonus window");
+        Assert.Equal(new BonusContent(3001, "Item", 1, "経験値の結晶", true, false), front.Bonus.Rows.Single());
+        RunUntil(() => GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")?.GetComponent<BonusItem>() is { Icon.Sprite: not null }, "the bonus row's picture");
+        var row = GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")!.GetComponent<BonusItem>()!;
+        Assert.Equal(("経験値の結晶", "×1", true, false), (row.ItemName, row.Count, row.PanelShown, row.OnlyFirstShown));
+        front.Bonus.OnClose();
+        Assert.True(front.Bonus.IsActive);
+        RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
+        Assert.DoesNotContain("result_bonus", front.Keys);
 
         fsm.GachaPanelCurrent = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the open sheets");

@@ -22,6 +22,7 @@ public sealed class GachaWindowTests
     private const string Yes = "/Radaduzo/Front/Confirm/Yes";
     private const string Curtain = "/Radaduzo/Effect/Curtain";
     private const string Window = "/Radaduzo/Front/Window/Close";
+    private const string BonusClose = "/Radaduzo/Front/ResultBonus/Frame/Close";
     private const string SheetClose = "/Radaduzo/Front/Sheet/View/Buttons/Close";
     private static readonly string[] Enter = ["--click-when", MenuTap, "--click-when", Lot];
     private static readonly string[] Next = ["--click-when", "/Radaduzo/UI/Next"];
@@ -64,7 +65,7 @@ public sealed class GachaWindowTests
             string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(8), .. skip, .. Taps(8), .. skip,
-                "--wait-for", Window, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", Window, .. Back, .. Limit]);
+                "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
             Assert.Equal(95, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
@@ -110,7 +111,8 @@ public sealed class GachaWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--wait-for", Top + "PanelList",
                 "--wait-gone", Top + "Single/Lot", "--screenshot-then", panelTop, "--click-when", Top + "Single", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(33), "--wait-for", SheetClose, "--screenshot-then", stamp, "--click-when", SheetClose,
-                "--wait-for", Window, "--wait-for", Submit, "--screenshot-then", panelResult, "--click-when", Window, .. Back, .. Limit]);
+                "--wait-for", BonusClose, "--wait-for", Submit, "--wait-for", "/Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0/Icon",
+                "--screenshot-then", panelResult, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
 
@@ -169,7 +171,7 @@ public sealed class GachaWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--wait-for", "/Radaduzo/UI/Top/PanelList",
                 "--click-when", "/Radaduzo/UI/Top/Single", "--click-when", "/Radaduzo/Front/Confirm/Yes", "--click-when", "/Radaduzo/Effect/Skip",
                 "--wait-for", "/Radaduzo/Front/Sheet/View/Buttons/Close", "--screenshot-then", stamp, "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Close",
-                "--click-when", "/Radaduzo/Front/Window/Close", "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
+                "--click-when", BonusClose, "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
                 "--wait-for", "/Radaduzo/UI/Top/PanelList", "--then-quit", .. limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");

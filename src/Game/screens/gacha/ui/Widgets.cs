@@ -429,6 +429,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private History _history = null!;
     [SerializeField, Required] private HistoryDetail _historyDetail = null!;
     [SerializeField, Required] private GachaInfo _info = null!;
+    [SerializeField, Required] private ResultBonus _bonus = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -445,6 +446,7 @@ public sealed class UIFront : Behaviour
     public IReadOnlyCollection<string> Keys => _keys;
     public WindowList List => _list;
     public GachaInfo Info => _info;
+    public ResultBonus Bonus => _bonus;
 
     /// <summary>What back and Escape close first: the window in front (a draw's detail over its history, then the rest).</summary>
     public bool CloseTop()
@@ -485,6 +487,7 @@ public sealed class UIFront : Behaviour
         _history.SetActive(false);
         _historyDetail.SetActive(false);
         _info.SetActive(false);
+        _bonus.SetActive(false);
         _window.GameObject.SetActive(false);
         _list.Hide();
         _windowClosed = null;
@@ -515,18 +518,8 @@ public sealed class UIFront : Behaviour
 
     public void ShowBonus(IReadOnlyList<GachaRules.Bonus> rows, Action? closed = null)
     {
-        var sb = new StringBuilder();
-        var list = new List<WindowRow>();
-        foreach (var row in rows)
-        {
-            var marks = (row.IsOnlyFirst ? "【初回限定】" : "") + (row.IsPanel ? "【パネル】" : "");
-            sb.Append(marks).Append(row.ItemName).Append(" ×").Append(row.Quantity.ToString(CultureInfo.InvariantCulture)).Append('\n');
-            list.Add(new WindowRow(row.ItemName ?? "", "×" + row.Quantity.ToString(CultureInfo.InvariantCulture)) { Mark = marks });
-        }
-        OpenWindow("result_bonus", "ボーナス", "", closed);
-        _list.Show(list);
-        _windowText.Value = sb.ToString();
-        _windowText.GameObject.SetActive(false);
+        _bonus.SetActive(true);
+        _bonus.Setup(rows.Select(BonusContent.Of), closed);
     }
 
     public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
