@@ -18,6 +18,7 @@ namespace Vorel.Bench;
 public static class ProcessBench
 {
     private const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    private const string FrameRateNoTap = "/Title/SettingFPS/Window/No";
     private const string MenuTap = "/Title/TitleMenu/Touch Area";
     private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
 
@@ -41,7 +42,7 @@ public static class ProcessBench
                 foreach (var (exe, dev) in devices)
                 {
                     // The first run registers the device and accepts the terms; the measured runs return to it.
-                    var first = Start(exe, ["--data", dev, "--tutorial-done", "--click-when", AcceptTap, "--wait-for", MenuTap, "--then-quit", "--frames", "6000"]);
+                    var first = Start(exe, ["--data", dev, "--tutorial-done", "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "6000"]);
                     if (first.Code != 0) throw new InvalidOperationException($"{exe}: the first run ended with {first.Code}\n{first.Output}");
                 }
             var rows = exes.ToDictionary(e => e, _ => new List<Dictionary<string, double>>());

@@ -50,6 +50,8 @@ public sealed class EngineRunTests : IDisposable
             first.Engine.Scenes.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
             RunUntil(first, () => TitleState == "PolicyConfirm", "the terms");
             TitleManager.UI!.UserPolicy!.ConfirmOkButton();
+            RunUntil(first, () => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+            TitleManager.UI!.SettingFPS.NoBtn();
             RunUntil(first, () => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
             TitleManager.UI.TitleMenu!.OnTouch();
             RunUntil(first, () => Loaded("Root") && Loaded("Home"), "the root scene");

@@ -1,6 +1,7 @@
 using Platform;
 using Platform.UI;
 using Radaduzo;
+using Radaduzo.UI;
 using Vorel;
 
 namespace EndToEnd.Tests;
@@ -80,10 +81,10 @@ public sealed class GachaFlowTests : ApiTest
         var fsm = RadaduzoManager.State!;
         var front = RadaduzoManager.Front!;
         fsm.GachaDetail = RadaduzoManager.UI!.Element!.gacha_schedule_id;
-        RunUntil(() => front.WindowOpen, "the rates box");
+        RunUntil(() => front.Info.IsActive, "the rates box");
         var sent = ShellEvents.SentEvents.Count;
         Global.UI.BackButton.ExecuteAction();
-        Assert.False(front.WindowOpen);
+        RunUntil(() => !front.Info.IsActive, "the rates box's closing");
         Assert.Equal(sent, ShellEvents.SentEvents.Count);
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => ShellEvents.SentEvents.Count > sent, "the way out of the gacha");
@@ -233,9 +234,15 @@ public sealed class GachaFlowTests : ApiTest
         var opened = RadaduzoManager.Data!.GachaResult!.now_opened_gacha_panels!;
         Assert.Single(opened);
         Assert.Equal(1, opened[0].gacha_panel!.sort_order);
-        RunUntil(() => front.WindowOpen, "the bonus window");
-        Assert.Contains("【パネル】経験値の結晶 ×1", front.WindowText);
-        front.CloseWindow();
+        RunUntil(() => front.Bonus.IsActive, "the bonus window");
+        Assert.Equal(new BonusContent(3001, "Item", 1, "経験値の結晶", true, false), front.Bonus.Rows.Single());
+        RunUntil(() => GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")?.GetComponent<BonusItem>() is { Icon.Sprite: not null }, "the bonus row's picture");
+        var row = GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")!.GetComponent<BonusItem>()!;
+        Assert.Equal(("経験値の結晶", "×1", true, false), (row.ItemName, row.Count, row.PanelShown, row.OnlyFirstShown));
+        front.Bonus.OnClose();
+        Assert.True(front.Bonus.IsActive);
+        RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
+        Assert.DoesNotContain("result_bonus", front.Keys);
 
         fsm.GachaPanelCurrent = 6;
         RunUntil(() => sheet.IsOpen && sheet.Shown is not null, "the open sheets");
@@ -326,7 +333,41 @@ public sealed class GachaFlowTests : ApiTest
     }
 
     [Fact]
-    public void A_history_lists_every_draw_and_a_draws_row_opens_its_girls_whose_close_returns_to_the_list()
+    public void The_rates_window_has_a_tab_per_page_and_turns_each_table_into_its_edges_and_alternate_lines()
+    {
+        LogIn();
+        Open();
+        var info = RadaduzoManager.Front!.Info;
+        static Model.GachaDetailPage Page(string name, params Model.GachaDetailPageComponent[] components) => new() { button_name = name, components = components };
+        var table = new Model.GachaDetailPageComponent
+        {
+            type = "table",
+            table_rows = [new() { name = "炎剣フランメ", pickup = "★", percentage = "1.500%" }, new() { name = "氷剣", pickup = "", percentage = "2.000%" }, new() { name = "雷剣", pickup = "", percentage = "3.000%" }],
+        };
+        info.Setup(new Model.GachaDetail { pages = [Page("rate", new Model.GachaDetailPageComponent { type = "header", body = "提供割合" }, table), Page("detail"), Page("notes"), Page("banner")] });
+        Assert.Equal(["table_upper", "table_white", "table_gray", "table_white", "table_bottom"], info.CurrentRows.Skip(1).Select(r => r.type));
+        Assert.Equal([InfoTab.ButtonType.Left, InfoTab.ButtonType.Center, InfoTab.ButtonType.Center, InfoTab.ButtonType.Right], info.Tabs.Select(t => t.Type));
+        Assert.Equal([true, false, false, false], info.Tabs.Select(t => t.IsOn));
+        Host.Step(2);
+        var grey = GameObject.Find("Radaduzo/Front/GachaInfo/Frame/List/Rows/Row3")!.GetComponent<InfoRow>()!;
+        Assert.Equal(("氷剣", "2.000%"), (grey.Text1, grey.Text3));
+
+        // The open tab does nothing; another one shows its own page, empty here.
+        info.BtnTab(info.Tabs[0]);
+        Assert.Equal("rate", info.CurrentPage);
+        info.BtnTab(info.Tabs[3]);
+        Assert.Equal(("banner", 0), (info.CurrentPage, info.CurrentRows.Count));
+
+        // One page: no tab bar; fewer pages than tabs hides the rest.
+        info.Setup(new Model.GachaDetail { pages = [Page("only", new Model.GachaDetailPageComponent { type = "text", body = "説明" })] });
+        Assert.False(GameObject.Find("Radaduzo/Front/GachaInfo/Frame/Tabs")?.ActiveInHierarchy ?? false);
+        info.Setup(new Model.GachaDetail { pages = [Page("a"), Page("b")] });
+        Assert.Equal([true, true, false, false], info.Tabs.Select(t => t.GameObject.ActiveSelf));
+        Assert.Equal([InfoTab.ButtonType.Left, InfoTab.ButtonType.Right], info.Tabs.Take(2).Select(t => t.Type));
+    }
+
+    [Fact]
+    public void A_history_lists_every_draw_and_a_draws_button_opens_its_detail_over_the_list_until_its_hide_plays()
     {
         LogIn();
         Open();
@@ -338,23 +379,37 @@ public sealed class GachaFlowTests : ApiTest
             weapon_gacha_histories = [new Model.WeaponGachaHistoryData { from_mature = 2, to_mature = 5, user_weapon = girl }],
         }).ToArray();
         front.ShowHistory(new Model.WeaponGachaHistoryResult { about_message = "履歴", weapon_gacha_histories = draws });
-        Assert.Equal(14, front.List.Rows.Count);
-        Assert.Equal("通常製造 1回召喚", front.List.Rows[13].Name);
+        var history = front.History;
+        Assert.Equal((History.Type.Weapon, 14), (history.WindowType, history.ItemCount));
+        Assert.Contains("gacha_history", front.Keys);
+        Host.Step(2);
         // The far end of the list, as a player scrolls to it: only the rows in view exist.
-        front.List.Scroll.GoToListItem(13);
+        history.Scroll.GoToListItem(13);
         Host.Step(2);
-        Assert.NotNull(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row13"));
-        Assert.Null(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row0"));
-        front.List.Rows[13].Tap!();
-        RunUntil(() => front.List.Rows.Count == 1 && !LoadingShown(), "the draw's detail: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
-        Host.Step(2);
-        Assert.NotNull(GameObject.Find("Radaduzo/Front/Window/List/Rows/Row0"));
-        Assert.Equal("限界突破 +3", front.List.Rows[0].Info);
-        front.CloseWindow();
-        Assert.True(front.WindowOpen);
-        Assert.Equal(14, front.List.Rows.Count);
-        front.CloseWindow();
-        Assert.False(front.WindowOpen);
+        const string Rows = "Radaduzo/Front/History/Frame/List/Rows/";
+        var last = GameObject.Find(Rows + "Row13")!.GetComponent<HistoryListPlate>()!;
+        Assert.Null(GameObject.Find(Rows + "Row0"));
+        Assert.Equal(("通常製造 1回召喚", "2026/12/14 10:00"), (last.NameText, last.Date));
+        last.OnOpenDetaul();
+        var detail = front.HistoryDetail;
+        RunUntil(() => detail.IsOpen && !LoadingShown(), "the draw's detail: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
+        Host.Step(3);
+        var plate = GameObject.Find("Radaduzo/Front/HistoryDetail/Frame/List/Rows/Row0")!.GetComponent<HistoryDetailWeaponPlate>()!;
+        Assert.Equal("限界突破 +3", plate.Info);
+        Assert.False(detail.Plate.Transform.Find("BtnRoot")!.GameObject.ActiveSelf);
+        // Closing plays "Hide" first; the list stays under the detail.
+        detail.Close();
+        Assert.True(detail.IsOpen);
+        RunUntil(() => !detail.IsOpen, "the detail's hide");
+        Assert.True(history.IsOpen);
+        history.Close();
+        RunUntil(() => !history.IsOpen, "the list's hide");
+        Assert.DoesNotContain("gacha_history", front.Keys);
+
+        // No draw at all: the empty text in place of the list, one line high.
+        front.ShowHistory(new Model.MaterialGachaHistoryResult { about_message = "", material_gacha_histories = [] });
+        Assert.Equal(History.Type.Material, history.WindowType);
+        Assert.NotEmpty(history.EmptyText);
     }
 
     private static bool LoadingShown() => SceneFront.Instance?.Loading.IsActive ?? false;

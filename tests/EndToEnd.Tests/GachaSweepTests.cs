@@ -342,17 +342,17 @@ public sealed class GachaSweepTests : ApiTest
             new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/History")),
             new Move("WeaponTop", () =>
             {
-                RadaduzoManager.Front!.CloseWindow();
+                RadaduzoManager.Front!.History.SetActive(false);
                 RadaduzoManager.UI!.SetupBanners(5);
             }, () => !LoadingShown && Server.Requests.Any(r => r.Path == "/gachas/history")),
             new Move("WeaponTop", () => Tap("Radaduzo/UI/Top/History"), () => RadaduzoManager.UI!.Element?.gacha_schedule_id == 5));
         var sweep = Sweep(road,
-            finished: () => road.At == 3 && !LoadingShown && Dialogs.Current is null && (told || RadaduzoManager.Front!.WindowOpen)
+            finished: () => road.At == 3 && !LoadingShown && Dialogs.Current is null && (told || RadaduzoManager.Front!.History.IsOpen)
                 && Server.Requests.Any(r => r.Path == "/material_gachas/history"),
             nothingStored: c =>
             {
                 Assert.Contains(c.Path, new[] { "/gachas/history", "/material_gachas/history" });
-                Assert.False(RadaduzoManager.Front!.WindowOpen, "a history window opened without its reply");
+                Assert.False(RadaduzoManager.Front!.History.IsOpen, "a history window opened without its reply");
             },
             include: r => r.Path is "/gachas/history" or "/material_gachas/history",
             everyFrame: () => told |= Dialogs.Current is not null,

@@ -51,6 +51,8 @@ public sealed class LiveBootTests : ApiTest
         _boot!.Start(Host.Engine);
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
         TitleManager.UI!.UserPolicy!.ConfirmOkButton();
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.NoBtn();
         RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
         // The login's menu picture, a double-large picture from the asset host, shows behind the menu.
         Assert.Equal(101, TitleManager.UI.TitleMenu!.PictureId);

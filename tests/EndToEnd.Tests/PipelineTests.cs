@@ -231,6 +231,27 @@ public class ErrorDisplayTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void A_good_replys_notices_show_one_by_one_on_the_banner_with_their_icon_from_the_notice_bundle()
+    {
+        LogIn();
+        Server.Inject("/my/data", new Fault { NoticeTitles = ["報酬", "達成"] });
+        Assert.Equal(2, Ask<MyData>(cb => ApiCall.GetMyData(cb), "the player record").notices?.Length);
+        // The front layer's banner as its scene has it: the banner object, its icon and its two lines.
+        var notice = new GameObject("Notice", typeof(RectTransform));
+        notice.AddComponent<NoticeBanner>();
+        var banner = new GameObject("Banner", typeof(RectTransform));
+        banner.Transform.SetParent(notice.Transform, false);
+        foreach (var (name, graphic) in new[] { ("Icon", typeof(Platform.UI.RawImage)), ("Title", typeof(Platform.UI.Text)), ("Body", typeof(Platform.UI.Text)) })
+            new GameObject(name, typeof(RectTransform), graphic).Transform.SetParent(banner.Transform, false);
+        var view = notice.AddComponent<NoticeView>();
+        RunUntil(() => Vorel.Notice.Showing?.title == "報酬" && view.IconTexture is not null, "the first notice with its icon");
+        Assert.Equal("<color=#ffffff>報酬</color>", Vorel.Notice.TitleLine);
+        Assert.Equal("icon_1", view.IconTexture!.Name.Split('(')[0].Trim());
+        RunUntil(() => Vorel.Notice.Showing?.title == "達成", "the second notice");
+        RunUntil(() => Vorel.Notice.Showing is null, "the banner gone");
+    }
+
+    [Fact]
     public void A_maintenance_message_from_the_server_is_kept_for_the_maintenance_screen()
     {
         Server.Inject("/service_status", new Fault { ErrorType = "Maintenance", ErrorMessage = "12時まで" });

@@ -70,6 +70,8 @@ public sealed class ServerMemoryTests : ApiTest
             BootToTitleMenu();
             Assert.Equal("PolicyConfirm", TitleState);
             TitleManager.UI!.UserPolicy!.ConfirmOkButton();
+            RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+            TitleManager.UI!.SettingFPS.NoBtn();
             TouchToHome();
             userId = UserManager.UserId;
             Assert.Single(first.Requests, r => r.Path == "/register");

@@ -70,7 +70,13 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal("PolicyConfirm", TitleState);
         Assert.Equal(-1, GameData.UserPolicyVersion);
         TitleManager.UI.UserPolicy.ConfirmOkButton();
+        // A first start asks about the frame rate; the answer is kept and applied once the panel has closed.
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.YesBtn();
+        Assert.False(GameData.HighFPS);
         RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true }, "the title menu");
+        Assert.True(GameData.HighFPS);
+        Assert.Equal(60, Platform.Time.TargetFrameRate);
         Assert.Equal(3, GameData.UserPolicyVersion);
 
         TitleManager.UI.TitleMenu!.OnTouch();
@@ -157,7 +163,10 @@ public sealed class TitleRoadTests : ApiTest
         RunUntil(() => TitleState == "PolicyConfirm", "the terms");
         Assert.True(TitleManager.UI!.UserPolicy!.IsUpdate);
         TitleManager.UI.UserPolicy.ConfirmOkButton();
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.NoBtn();
         RunUntil(() => TitleState == "GameStart", "the menu");
+        Assert.False(GameData.HighFPS);
         Assert.Equal(4, GameData.UserPolicyVersion);
     }
 
@@ -309,6 +318,7 @@ public sealed class TitleRoadTests : ApiTest
     {
         if (TitleManager.UI is not { } ui) return;
         if (TitleState == "PolicyConfirm" && ui.UserPolicy is { IsActive: true, IsWarning: false } policy) policy.ConfirmOkButton();
+        if (TitleState == "SettingFPS" && ui.SettingFPS.IsActive) ui.SettingFPS.NoBtn();
         if (TitleState == "GameStart" && ui.TitleMenu is { TouchEnabled: true, GameStart: false } menu) menu.OnTouch();
     }
 
@@ -511,5 +521,24 @@ public sealed class TitleRoadTests : ApiTest
         RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene");
         Assert.Equal(1, Count("/movies/event_opening.webm"));
         Assert.False(movie.IsPlaying);
+    }
+
+    [Fact]
+    public void A_movie_link_fetches_its_movie_once_and_plays_it_full_screen()
+    {
+        KnownPlayer();
+        BootToMenuAndTouch();
+        RunUntil(() => SceneLoaded("Home") && !SceneLoaded("Title"), "the root scene");
+        var movie = Platform.Video.FullScreenMovie.Shared;
+        Vorel.LinkTo.LinkManager.Action("Movie,event_opening.webm");
+        if (new Platform.Video.FfmpegDecoder().Unavailable is null)
+        {
+            RunUntil(() => movie.IsPlaying && movie.Player.ShownFrame >= 0, "the movie's first picture");
+            Host.Engine.Input.Feed(new System.Numerics.Vector2(100, 100), held: true);
+            RunUntil(() => !movie.IsPlaying, "the movie skipped");
+            Host.Engine.Input.Feed(new System.Numerics.Vector2(100, 100), held: false);
+        }
+        else RunUntil(() => Count("/movies/event_opening.webm") == 1 && !movie.IsPlaying, "the movie fetched and skipped");
+        Assert.Equal(1, Count("/movies/event_opening.webm"));
     }
 }

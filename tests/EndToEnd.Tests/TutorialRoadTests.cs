@@ -39,7 +39,7 @@ public sealed class TutorialRoadTests : ApiTest
     /// <summary>The tutorial's widgets a player taps, in the order they are looked for each frame.</summary>
     private static readonly string[] Taps =
     [
-        "Title/UserPolicy/Confirm/Ok", "Title/TitleMenu/Touch Area",
+        "Title/UserPolicy/Confirm/Ok", "Title/SettingFPS/Window/No", "Title/TitleMenu/Touch Area",
         "ScenarioPlayer/SkipPrologue/Box/Panel/Yes", "ScenarioPlayer/Choices/Choice0", "ScenarioPlayer/NameEntry/Flame/Submit",
         "Downloader/Confirm/Dialog/Ok", "Downloader/Main/GirlInfo/Finish",
         "Quest/Base/AreaList/Scroll/Rows/Area1", "Quest/Base/QuestDifficulty/Solo", "Quest/Base/DeckList/Solo",

@@ -22,7 +22,7 @@ public class BootFlowWindowTests
     [SkippableFact]
     public void A_tap_on_start_opens_the_select_box_over_the_title()
     {
-        var px = Run("--click-when", AcceptTap, "--click-when", PasswordTap, "--click-when", IssueTap, "--wait-for", SelectYes);
+        var px = Run("--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--click-when", PasswordTap, "--click-when", IssueTap, "--wait-for", SelectYes);
         Assert.True(Near(At(px, 320, 568), 0xF4, 0xE9, 0xC9), $"no box in the middle: {At(px, 320, 568)}");
         Assert.True(Near(At(px, 200, 678), 0x78, 0x3E, 0x00), $"no yes button: {At(px, 200, 678)}");
         // The title's background is covered by the shade, which also takes the taps meant for what lies under it.
@@ -34,7 +34,7 @@ public class BootFlowWindowTests
     public void The_home_menu_button_sends_the_game_menu_key()
     {
         // Through the title (terms accepted, the menu touched) to the home screen, whose menu button opens the game menu.
-        var menu = Run("--click-when", AcceptTap, "--click-when", MenuTap, "--click-when", StartTap, "--wait-for", GameMenuOption);
+        var menu = Run("--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--click-when", MenuTap, "--click-when", StartTap, "--wait-for", GameMenuOption);
         Assert.True(Near(At(menu, 320, 900), 0x22, 0x20, 0x3A) || Near(At(menu, 40, 900), 0x22, 0x20, 0x3A), $"not on the game menu: {At(menu, 40, 900)}");
     }
 }

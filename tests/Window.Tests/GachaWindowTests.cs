@@ -22,6 +22,7 @@ public sealed class GachaWindowTests
     private const string Yes = "/Radaduzo/Front/Confirm/Yes";
     private const string Curtain = "/Radaduzo/Effect/Curtain";
     private const string Window = "/Radaduzo/Front/Window/Close";
+    private const string BonusClose = "/Radaduzo/Front/ResultBonus/Frame/Close";
     private const string SheetClose = "/Radaduzo/Front/Sheet/View/Buttons/Close";
     private static readonly string[] Enter = ["--click-when", MenuTap, "--click-when", Lot];
     private static readonly string[] Next = ["--click-when", "/Radaduzo/UI/Next"];
@@ -64,7 +65,7 @@ public sealed class GachaWindowTests
             string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(8), .. skip, .. Taps(8), .. skip,
-                "--wait-for", Window, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", Window, .. Back, .. Limit]);
+                "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
             Assert.Equal(95, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
@@ -110,7 +111,8 @@ public sealed class GachaWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--wait-for", Top + "PanelList",
                 "--wait-gone", Top + "Single/Lot", "--screenshot-then", panelTop, "--click-when", Top + "Single", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(33), "--wait-for", SheetClose, "--screenshot-then", stamp, "--click-when", SheetClose,
-                "--wait-for", Window, "--wait-for", Submit, "--screenshot-then", panelResult, "--click-when", Window, .. Back, .. Limit]);
+                "--wait-for", BonusClose, "--wait-for", Submit, "--wait-for", "/Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0/Icon",
+                "--screenshot-then", panelResult, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
 
@@ -169,7 +171,7 @@ public sealed class GachaWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--wait-for", "/Radaduzo/UI/Top/PanelList",
                 "--click-when", "/Radaduzo/UI/Top/Single", "--click-when", "/Radaduzo/Front/Confirm/Yes", "--click-when", "/Radaduzo/Effect/Skip",
                 "--wait-for", "/Radaduzo/Front/Sheet/View/Buttons/Close", "--screenshot-then", stamp, "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Close",
-                "--click-when", "/Radaduzo/Front/Window/Close", "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
+                "--click-when", BonusClose, "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
                 "--wait-for", "/Radaduzo/UI/Top/PanelList", "--then-quit", .. limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
@@ -220,20 +222,24 @@ public sealed class GachaWindowTests
                     });
                 return 0;
             });
+            const string Draws = "/Radaduzo/Front/History/Frame/List";
+            const string Detail = "/Radaduzo/Front/HistoryDetail/Frame/";
             var (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "History",
-                "--wait-for", Rows + "Row0", "--screenshot-then", Shot("history"),
-                "--scroll-when", "/Radaduzo/Front/Window/List", "40", "--wait-frames", "10",
-                "--scroll-when", "/Radaduzo/Front/Window/List", "40",
-                "--wait-for", Rows + "Row12", "--screenshot-then", Shot("history-end"),
-                "--click-when", Rows + "Row12",
-                "--wait-for", Rows + "Row0", "--wait-gone", Rows + "Row12", "--screenshot-then", Shot("history-detail"),
-                "--click-when", Window, "--wait-for", Rows + "Row1", .. Limit]);
+                "--wait-for", Draws + "/Rows/Row0", "--screenshot-then", Shot("history"),
+                "--scroll-when", Draws, "40", "--wait-frames", "10",
+                "--scroll-when", Draws, "40",
+                "--wait-for", Draws + "/Rows/Row12", "--screenshot-then", Shot("history-end"),
+                "--click-when", Draws + "/Rows/Row12/BtnRoot/Detail",
+                "--wait-for", Detail + "List/Rows/Row0/Img", "--screenshot-then", Shot("history-detail"),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+                "--click-when", "/Radaduzo/Front/History/Frame/Close", "--wait-gone", Draws, .. Limit]);
             Assert.True(code2 == 0, output2);
 
             // The rates window has a tab per page; the last shows the banner picture row.
             (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Info",
-                "--click-when", "/Radaduzo/Front/Window/Tabs/Tab2",
-                "--wait-for", Rows + "Row1/Icon", "--screenshot-then", Shot("rates-last"), .. Limit]);
+                "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row2", "--screenshot-then", Shot("rates"),
+                "--click-when", "/Radaduzo/Front/GachaInfo/Frame/Tabs/Tab2",
+                "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row1", "--wait-frames", "20", "--screenshot-then", Shot("rates-last"), .. Limit]);
             Assert.True(code2 == 0, output2);
         }
         finally

@@ -20,7 +20,7 @@ public sealed class LocalServerWindowTests
         try
         {
             // First run: a new device registers, accepts the terms and waits on the title menu.
-            var title = DesktopWindowTests.ScreenshotThen("--data", data, "--tutorial-done", "--click-when", AcceptTap, "--wait-for", MenuTap, "--frames", "6000");
+            var title = DesktopWindowTests.ScreenshotThen("--data", data, "--tutorial-done", "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--frames", "6000");
             Assert.True(Near(title[20, 20], 0x1B1F3A), $"not on the title: {title[20, 20]}");
 
             // Second run, a new server: the login finds the player, and a touch on the menu leads home.

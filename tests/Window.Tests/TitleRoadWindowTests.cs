@@ -53,7 +53,8 @@ public sealed class TitleRoadWindowTests
         try
         {
             // First start: registration, login, the logo, the terms (accepted by a tap), then the title menu.
-            var title = Run("title", device, "--click-when", AcceptTap, "--wait-for", MenuTap);
+            var title = Run("title", device, "--click-when", AcceptTap,
+                "--wait-for", FrameRateNoTap, "--screenshot-then", Path.Combine(Shots, "title-frame-rate.png"), "--click-when", FrameRateNoTap, "--wait-for", MenuTap);
             Assert.Single(server.Requests, r => r.Path == "/register");
             Assert.True(Near(At(title, 20, 20), 0x1B1F3A), $"not on the title: {At(title, 20, 20)}");
             Assert.True(Near(At(title, 320, 568), 0x1B1F3A), $"a panel is still up: {At(title, 320, 568)}");

@@ -9,6 +9,7 @@ namespace Window.Tests;
 internal static class WindowRoad
 {
     public const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
+    public const string FrameRateNoTap = "/Title/SettingFPS/Window/No";
     public const string MenuTap = "/Title/TitleMenu/Touch Area";
 
     /// <summary>The battle HUD's menu button, drawn once a battle stands.</summary>
@@ -67,7 +68,7 @@ internal static class WindowRoad
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, .. extra];
         Directory.CreateDirectory(Shots);
         // The terms are accepted once the title's menu is up behind them; a step still waiting when the frames run out fails the run.
-        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", AcceptTap, "--wait-for", MenuTap, "--then-quit", "--frames", "3000"]);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "3000"]);
         Assert.True(code == 0, output);
         return (device, server.Store.FindAccount(DeviceKey(data))!);
     }

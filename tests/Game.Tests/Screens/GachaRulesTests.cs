@@ -274,4 +274,11 @@ public sealed class GachaSlideshowTests : IDisposable
             [new CharacterViewer.ViewerData(1, 3, 0.25f, 0.75f, 10, -20, true), new CharacterViewer.ViewerData(1, 1, 0, 0, 0, 0, false)],
             GachaRules.ViewerEntries(element));
     }
+
+    [Theory]
+    [InlineData(3, 360, false)]
+    [InlineData(6, 500, true)]
+    [InlineData(0, 40, false)]
+    public void A_history_list_grows_with_its_draws_up_to_its_limit_and_only_then_scrolls(int rows, float height, bool scrolls) =>
+        Assert.Equal(new Radaduzo.UI.HistoryListHeight(height, scrolls), Radaduzo.UI.HistoryListHeight.Of(100, rows, 10, 20, 20, 500));
 }

@@ -195,6 +195,7 @@ public sealed class RadaduzoAsset : ScreenAsset
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IVorelImage> _banners = new(StringComparer.Ordinal);
     private readonly Dictionary<int, IVorelTexture> _itemIcons = [];
+    private readonly Dictionary<AssetLoad.ContentKey, AssetLoad.ContentSprite> _contents = [];
     private readonly Dictionary<int, Material?> _panels = [];
     private readonly Dictionary<int, Sprite?> _panelMasks = [];
     private readonly Dictionary<int, Sprite?> _panelStamps = [];
@@ -341,6 +342,18 @@ public sealed class RadaduzoAsset : ScreenAsset
         var image = AssetLoad.Downloader.TextureLoad(url, 3, null);
         _banners[url] = image;
         return image;
+    }
+
+    /// <summary>A bonus's content picture (an item, a girl, a job, a crystal or a picture), held until the screen stands by.</summary>
+    public AssetLoad.ContentSprite GetContent(string? type, int id)
+    {
+        var key = new AssetLoad.ContentKey(type ?? "Item", id);
+        if (!_contents.TryGetValue(key, out var content))
+        {
+            _contents[key] = content = new AssetLoad.ContentSprite(key.type, id);
+            content.LoadStart(true);
+        }
+        return content;
     }
 
     /// <summary>A ticket's item icon for the ticket list, held once per item until the screen stands by.</summary>
@@ -552,6 +565,8 @@ public sealed class RadaduzoAsset : ScreenAsset
         _overrides.Clear();
         foreach (var icon in _itemIcons.Values) icon.Release();
         _itemIcons.Clear();
+        foreach (var content in _contents.Values) content.Unload();
+        _contents.Clear();
         _sprites.Clear();
         _banners.Clear();
         _panels.Clear();

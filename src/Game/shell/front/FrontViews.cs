@@ -185,25 +185,37 @@ public sealed class WarnView : Behaviour
     }
 }
 
-/// <summary>Draws the notice on screen: its "Title" and "Body" lines, shown only when they have text.</summary>
+/// <summary>
+/// Draws the notice on screen: its icon (picture "icon_N" of the notice bundle, or a narrow gap without one), its
+/// "Title" and "Body" lines, shown only when they have text.
+/// </summary>
 public sealed class NoticeView : Behaviour
 {
+    private const float NoIconWidth = 10;
+
     private GameObject? _banner;
     private Text? _title;
     private Text? _body;
+    private RawImage? _icon;
+    private Model.Notice? _shown;
+    private Platform.Rendering.Texture2D? _iconTexture;
+
+    public Platform.Rendering.Texture2D? IconTexture => _iconTexture;
 
     protected override void Start()
     {
         _banner = SceneLookup.Child(Transform, "Banner");
         _title = SceneLookup.Find<Text>(Transform, "Banner/Title");
         _body = SceneLookup.Find<Text>(Transform, "Banner/Body");
+        _icon = SceneLookup.Find<RawImage>(Transform, "Banner/Icon");
     }
 
     protected override void LateUpdate()
     {
-        var showing = Notice.Showing is not null;
-        _banner?.SetActive(showing);
-        if (!showing) return;
+        var showing = Notice.Showing;
+        if (!ReferenceEquals(showing, _shown)) Change(showing);
+        _banner?.SetActive(showing is not null);
+        if (showing is null) return;
         if (_title is not null)
         {
             _title.Value = Notice.TitleLine;
@@ -213,6 +225,60 @@ public sealed class NoticeView : Behaviour
         {
             _body.Value = Notice.BodyLine;
             _body.Enabled = _body.Value.Length > 0;
+        }
+    }
+
+    private void Change(Model.Notice? next)
+    {
+        _shown = next;
+        AssetLoad.Unloader.Texture(_iconTexture);
+        _iconTexture = null;
+        PutIcon(null);
+        if (next is { icon_id: > 0 }) StartCoroutine(LoadIcon(next));
+    }
+
+    private System.Collections.IEnumerator LoadIcon(Model.Notice notice)
+    {
+        var parts = new AssetLoad.NoticeParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("icon_" + notice.icon_id.ToString(System.Globalization.CultureInfo.InvariantCulture)), found);
+            while (load.MoveNext()) yield return null;
+            var texture = found.Value as Platform.Rendering.Texture2D;
+            if (texture is null) Log.Warning($"Notice icon {notice.icon_id} is missing from the notice bundle");
+            if (!ReferenceEquals(notice, _shown))
+            {
+                AssetLoad.Unloader.Texture(texture);
+                yield break;
+            }
+            _iconTexture = texture;
+            PutIcon(texture);
+        }
+        finally
+        {
+            parts.Dispose();
+        }
+    }
+
+    // The texts move aside for the icon; without one a narrow gap stands in its place.
+    private void PutIcon(Platform.Rendering.Texture2D? texture)
+    {
+        if (_icon is null) return;
+        _icon.Texture = texture;
+        _icon.Enabled = texture is not null;
+        var width = texture is null ? NoIconWidth : texture.Width;
+        var rt = _icon.RectTransform;
+        rt.SizeDelta = texture is null ? new System.Numerics.Vector2(NoIconWidth, 0) : new System.Numerics.Vector2(texture.Width, texture.Height);
+        rt.AnchoredPosition = rt.AnchoredPosition with { X = 10 + width / 2 };
+        foreach (var label in new[] { _title, _body })
+        {
+            if (label is null) continue;
+            var lr = label.RectTransform;
+            lr.AnchoredPosition = lr.AnchoredPosition with { X = (20 + width) / 2 };
+            lr.SizeDelta = lr.SizeDelta with { X = 570 - 20 - width };
         }
     }
 }

@@ -96,9 +96,10 @@ public static class Notice
             return;
         }
         if (!IsEnableDisplay || S.Queue.Count == 0) return;
-        Showing = S.Queue.Dequeue();
+        var notice = Showing = S.Queue.Dequeue();
         S.FramesLeft = ShowFrames;
-        // The notice's sound effect and voice belong to the sound controller, which is not built yet.
+        if (notice.sound_id > 0) SoundController.PlaySE(notice.sound_id);
+        if (notice.voice_asset_id > 0 && notice.voice_id > 0) SoundController.PlaySystemVoice(notice.voice_asset_id, notice.voice_id);
     }
 }
 

@@ -27,6 +27,27 @@ public class ScenarioPackageTests
         Assert.Equal(sealedBytes, Vorel.AssetPacker.ScenarioPacker.Encrypt(plain, System.Text.Encoding.UTF8.GetBytes(Key), System.Text.Encoding.UTF8.GetBytes(Iv)));
     }
 
+    // Computed once outside this code base (node, rijndael-js 2.0.0: `new Rijndael(Key, "cbc").encrypt(plain, 256, Iv)`),
+    // so a fault shared by our cipher and our packer cannot pass as a round trip.
+    private const string KnownPlain = "シナリオ package: known-answer vector, two blocks and a tail.";
+    private const string KnownSealed =
+        "5ff7ee07795daf151ca1374c85db52ffd67c83f4cb54d09534b6292cad5722a5" +
+        "ee3caced0e8c254919030a65f2a2dee2f085c8b2b779cd9f494c53b7554e7459" +
+        "14215408457c1222b3d3b101165b079f579d457bed2bfce77f61d44eaf17726a";
+
+    [Fact]
+    public void The_cipher_matches_a_known_answer_computed_elsewhere()
+    {
+        var plain = System.Text.Encoding.UTF8.GetBytes(KnownPlain);
+        var expected = Convert.FromHexString(KnownSealed);
+        var cipher = new AesCryptography(Key, Iv);
+        Assert.Equal(expected, cipher.Encrypt(plain));
+        var opened = cipher.Decrypt(expected);
+        Assert.Equal(plain, opened[..plain.Length]);
+        Assert.All(opened[plain.Length..], b => Assert.Equal(0, b));
+        Assert.Equal(expected, Vorel.AssetPacker.ScenarioPacker.Encrypt(plain, System.Text.Encoding.UTF8.GetBytes(Key), System.Text.Encoding.UTF8.GetBytes(Iv)));
+    }
+
     [Fact]
     public void Keys_of_the_wrong_length_and_torn_packages_are_refused()
     {

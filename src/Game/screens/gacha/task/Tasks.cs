@@ -18,11 +18,7 @@ public abstract class RadaduzoActionTask : ScreenTask<RadaduzoManager>
     // A window over the page (the rates, a crystal's detail, a bonus) is what back and Escape close first.
     private void Back()
     {
-        if (RadaduzoManager.Front is { WindowOpen: true } front)
-        {
-            front.CloseWindow();
-            return;
-        }
+        if (RadaduzoManager.Front?.CloseTop() == true) return;
         OnBack();
     }
 

@@ -422,38 +422,44 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private Text _windowTitle = null!;
     [SerializeField, Required] private Text _windowText = null!;
     [SerializeField, Required] private Button _windowClose = null!;
-    [SerializeField, Required] private Button _tabTemplate = null!;
     [SerializeField, Required] private WindowList _list = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
     [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
     [SerializeField, Required] private ModelViewer _modelViewer = null!;
+    [SerializeField, Required] private History _history = null!;
+    [SerializeField, Required] private HistoryDetail _historyDetail = null!;
+    [SerializeField, Required] private GachaInfo _info = null!;
+    [SerializeField, Required] private ResultBonus _bonus = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
     private Action? _windowClosed;
-    private Dictionary<string, List<GachaRules.InfoRow>> _pages = new(StringComparer.Ordinal);
-    private string[] _pageNames = [];
-    private string _currentPage = "";
-    private readonly List<Button> _tabs = [];
-    private Model.WeaponGachaHistoryResult? _weaponHistory;
-    private Model.MaterialGachaHistoryResult? _materialHistory;
 
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
     public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
     public ModelViewer ModelViewer => _modelViewer;
+    public History History => _history;
+    public HistoryDetail HistoryDetail => _historyDetail;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
     public string WindowText => _windowText.Value;
-    public string CurrentPage => _currentPage;
     public IReadOnlyCollection<string> Keys => _keys;
     public WindowList List => _list;
-    public IReadOnlyList<string> PageNames => _pageNames;
+    public GachaInfo Info => _info;
+    public ResultBonus Bonus => _bonus;
 
-    protected override void Awake()
+    /// <summary>What back and Escape close first: the window in front (a draw's detail over its history, then the rest).</summary>
+    public bool CloseTop()
     {
-        _windowClose.OnClick.AddListener(CloseWindow);
-        _tabTemplate.GameObject.SetActive(false);
+        if (_historyDetail.IsOpen) _historyDetail.Close();
+        else if (_history.IsOpen) _history.Close();
+        else if (_info.IsActive) _info.BtnClose();
+        else if (WindowOpen) CloseWindow();
+        else return false;
+        return true;
     }
+
+    protected override void Awake() => _windowClose.OnClick.AddListener(CloseWindow);
 
     public void SetKey(string key, bool value)
     {
@@ -478,9 +484,12 @@ public sealed class UIFront : Behaviour
         _tutorialGirlInfo.GameObject.SetActive(false);
         _sheet.GameObject.SetActive(false);
         _modelViewer.Clear();
+        _history.SetActive(false);
+        _historyDetail.SetActive(false);
+        _info.SetActive(false);
+        _bonus.SetActive(false);
         _window.GameObject.SetActive(false);
         _list.Hide();
-        ShowTabs(0);
         _windowClosed = null;
         _keys.Clear();
         _receiver.GameObject.SetActive(false);
@@ -492,7 +501,6 @@ public sealed class UIFront : Behaviour
         _windowTitle.Value = title;
         _windowText.Value = text;
         _windowClosed = closed;
-        ShowTabs(0);
         _list.Hide();
         _window.GameObject.SetActive(true);
         SetKey(key, true);
@@ -501,14 +509,6 @@ public sealed class UIFront : Behaviour
     public void CloseWindow()
     {
         if (!WindowOpen) return;
-        if (_windowKey == "gacha_history_detail")
-        {
-            // The detail lies over its draw list: closing it shows the list again.
-            SetKey(_windowKey, false);
-            if (_weaponHistory is not null) ShowHistory(_weaponHistory);
-            else if (_materialHistory is not null) ShowHistory(_materialHistory);
-            return;
-        }
         _window.GameObject.SetActive(false);
         SetKey(_windowKey, false);
         var closed = _windowClosed;
@@ -518,18 +518,8 @@ public sealed class UIFront : Behaviour
 
     public void ShowBonus(IReadOnlyList<GachaRules.Bonus> rows, Action? closed = null)
     {
-        var sb = new StringBuilder();
-        var list = new List<WindowRow>();
-        foreach (var row in rows)
-        {
-            var marks = (row.IsOnlyFirst ? "【初回限定】" : "") + (row.IsPanel ? "【パネル】" : "");
-            sb.Append(marks).Append(row.ItemName).Append(" ×").Append(row.Quantity.ToString(CultureInfo.InvariantCulture)).Append('\n');
-            list.Add(new WindowRow(row.ItemName ?? "", "×" + row.Quantity.ToString(CultureInfo.InvariantCulture)) { Mark = marks });
-        }
-        OpenWindow("result_bonus", "ボーナス", "", closed);
-        _list.Show(list);
-        _windowText.Value = sb.ToString();
-        _windowText.GameObject.SetActive(false);
+        _bonus.SetActive(true);
+        _bonus.Setup(rows.Select(BonusContent.Of), closed);
     }
 
     public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
@@ -555,150 +545,12 @@ public sealed class UIFront : Behaviour
         };
     }
 
-    /// <summary>The rate window: one tab per page; a component kind without a row is left out.</summary>
-    public void ShowInfo(Model.GachaDetail detail, Action closed)
-    {
-        _pages = new(StringComparer.Ordinal);
-        var names = new List<string>();
-        foreach (var page in detail.pages ?? [])
-        {
-            if (page is null) continue;
-            var name = page.button_name ?? "";
-            if (!_pages.ContainsKey(name)) names.Add(name);
-            _pages[name] = GachaRules.PageRows(page, b => b.ToAssetHttpsURL());
-        }
-        _pageNames = [.. names];
-        OpenWindow("gacha_info", "提供割合・詳細", "", closed);
-        _currentPage = "";
-        ShowTabs(_pageNames.Length > 1 ? _pageNames.Length : 0);
-        OpenTab(0);
-    }
+    /// <summary>The rate window, on its own: <paramref name="closed"/> runs once it has hidden itself.</summary>
+    public void ShowInfo(Model.GachaDetail detail, Action closed) => _info.Setup(detail, closed);
 
-    // One tab button per page, made from the template as needed.
-    private void ShowTabs(int count)
-    {
-        while (_tabs.Count < count)
-        {
-            var index = _tabs.Count;
-            var tab = Instantiate(_tabTemplate, _tabTemplate.Transform.Parent);
-            tab.GameObject.Name = "Tab" + index.ToString(CultureInfo.InvariantCulture);
-            tab.OnClick.AddListener(() => OpenTab(index));
-            _tabs.Add(tab);
-        }
-        for (var i = 0; i < _tabs.Count; i++)
-        {
-            _tabs[i].GameObject.SetActive(i < count);
-            if (i < count && SceneLookup.Find<Text>(_tabs[i].Transform, "Label") is { } label) label.Value = _pageNames[i];
-        }
-    }
+    public void ShowHistory(Model.WeaponGachaHistoryResult history) => _history.Open(history);
 
-    private void OpenTab(int index)
-    {
-        if (index >= _pageNames.Length || _pageNames[index] == _currentPage) return;
-        _currentPage = _pageNames[index];
-        var sb = new StringBuilder();
-        var rows = new List<WindowRow>();
-        foreach (var row in _pages[_currentPage])
-        {
-            switch (row.Type)
-            {
-                case "header": sb.Append("<b>").Append(row.Body).Append("</b>\n"); break;
-                case "sub_header" or "text": sb.Append(row.Body).Append('\n'); break;
-                case "table_white" or "table_gray": sb.Append(row.Name).Append("  ").Append(row.Pickup).Append("  ").Append(row.Percent).Append('\n'); break;
-                case "table_bottom": sb.Append('\n'); break;
-            }
-            var url = row.Body;
-            rows.Add(row.Type switch
-            {
-                "header" => new WindowRow($"<b>{row.Body}</b>"),
-                "image" => new WindowRow("") { Icon = () => RadaduzoManager.Asset?.InfoImage(url), Wide = true },
-                "table_white" or "table_gray" => new WindowRow(row.Name ?? "", $"{row.Pickup}  {row.Percent}"),
-                "table_upper" or "table_bottom" => new WindowRow(""),
-                _ => new WindowRow("", row.Body ?? ""),
-            });
-        }
-        _windowText.Value = sb.ToString();
-        _windowText.GameObject.SetActive(false);
-        _list.Show(rows);
-    }
-
-    public void ShowHistory(Model.WeaponGachaHistoryResult history)
-    {
-        (_weaponHistory, _materialHistory) = (history, null);
-        var draws = (history.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistory>();
-        ShowDraws("weapon", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
-    }
-
-    public void ShowHistory(Model.MaterialGachaHistoryResult history)
-    {
-        (_weaponHistory, _materialHistory) = (null, history);
-        var draws = (history.material_gacha_histories ?? []).OfType<Model.MaterialGachaHistory>();
-        ShowDraws("material", history.about_message, [.. draws.Select(d => DrawRow(d.draw_count, d.gacha_name, d.draw_time, () => OpenDetail(d)))]);
-    }
-
-    private WindowRow DrawRow(int count, string? name, string? time, Func<System.Collections.IEnumerator> detail) =>
-        new(Message.LabelText("gacha_name_format", count, name), time ?? "")
-        {
-            Mark = "詳細",
-            Tap = () => StartCoroutine(detail()),
-        };
-
-    // One line per draw; the empty text stands under the note when there is none.
-    private void ShowDraws(string kind, string? about, IReadOnlyList<WindowRow> rows)
-    {
-        Global.GlobalManager.ResetLiftCameraDepth(Global.LiftDepthKey.RadaduzoTicket);
-        OpenWindow("gacha_history", Message.LabelText($"gacha_{kind}_history_title"),
-            about + (rows.Count == 0 ? "\n" + Message.ListEmpty($"gacha_{kind}_history_empty") : ""));
-        _list.Show(rows);
-    }
-
-    // The draw's girls' icons are loaded under the loading indicator before the detail opens.
-    private System.Collections.IEnumerator OpenDetail(Model.WeaponGachaHistory draw)
-    {
-        if (RadaduzoManager.Asset is not { } asset) yield break;
-        SceneFront.TryShowLoading(true, true);
-        var entries = (draw.weapon_gacha_histories ?? []).OfType<Model.WeaponGachaHistoryData>().ToList();
-        yield return asset.LoadResultWeapons([.. entries.Select(e => e.user_weapon)]);
-        SceneFront.TryShowLoading(false, true);
-        var info = Message.LabelText("gacha_weapon_history_detail_info_format");
-        OpenWindow("gacha_history_detail", Message.LabelText("gacha_weapon_history_detail_title"),
-            Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name) + "\n" + draw.draw_time);
-        _list.Show([.. entries.Select(e =>
-        {
-            var weapon = e.user_weapon?.TryGetWeapon();
-            var id = e.user_weapon?.weapon_id ?? 0;
-            return new WindowRow(weapon?.name ?? "", string.Format(CultureInfo.InvariantCulture, info, e.to_mature - e.from_mature))
-            {
-                Icon = () => RadaduzoManager.Asset?.GetResultWeaponIcon(id),
-                Rare = Vorel.UI.IconAtlas.RarityDetailIcon(weapon?.rarity_code ?? "") ?? Vorel.UI.IconAtlas.RarityIcon(weapon?.rarity_code ?? ""),
-                Element = Vorel.UI.IconAtlas.ElementSmallIcon(weapon?.element_id ?? 0),
-                Category = Vorel.UI.IconAtlas.WeaponTypeIcon(weapon?.weapon_type_id ?? 0),
-            };
-        })]);
-    }
-
-    private System.Collections.IEnumerator OpenDetail(Model.MaterialGachaHistory draw)
-    {
-        if (RadaduzoManager.Asset is not { } asset) yield break;
-        SceneFront.TryShowLoading(true, true);
-        var materias = (draw.user_materials ?? []).OfType<Model.UserMaterial>().ToList();
-        var handles = materias.Select(m => m.material_id).Distinct().Select(asset.LoadMateriaIcon).ToList();
-        while (handles.Any(h => !h.complete)) yield return null;
-        SceneFront.TryShowLoading(false, true);
-        var info = Message.LabelText("gacha_material_history_detail_info_format");
-        OpenWindow("gacha_history_detail", Message.LabelText("gacha_material_history_detail_title"),
-            Message.LabelText("gacha_name_format", draw.draw_count, draw.gacha_name) + "\n" + draw.draw_time);
-        _list.Show([.. materias.Select(m =>
-        {
-            var master = Vorel.MasterData.GetMaterial(m.material_id);
-            var id = m.material_id;
-            return new WindowRow(master?.name ?? "", string.Format(CultureInfo.InvariantCulture, info, m.purity.ToMaterialPurityString(), m.weight.ToMaterialWeaghtString()))
-            {
-                Icon = () => RadaduzoManager.Asset?.GetMateriaIcon(id)?.TryGetTexture(),
-                Rare = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1),
-            };
-        })]);
-    }
+    public void ShowHistory(Model.MaterialGachaHistoryResult history) => _history.Open(history);
 
     /// <summary>The ticket list: one row per stack the player holds; a stack too small to draw refuses its tap.</summary>
     public void ShowTicketList(RadaduzoData data)

@@ -16,14 +16,10 @@ public sealed record WindowRow(string Name, string Info = "")
     public string Mark { get; init; } = "";
     public Action? Tap { get; init; }
     public Action? Taboo { get; init; }
-
-    /// <summary>A picture row (a rate page's "image"): the picture keeps its shape across the row's height.</summary>
-    public bool Wide { get; init; }
 }
 
 /// <summary>
-/// The front window's pooled list: every row of what the window shows (ticket stacks, draws, a draw's girls or
-/// crystals, a rate page's rows), only those in view alive, named "Row" and their place.
+/// The front window's pooled list: every row of what the window shows (ticket stacks, a crystal, bonuses), only those in view alive, named "Row" and their place.
 /// </summary>
 public sealed class WindowList : Behaviour, IContentFiller
 {
@@ -107,9 +103,8 @@ public sealed class WindowListRow : Behaviour
         _icon.GameObject.SetActive(true);
         var rt = _icon.RectTransform;
         var side = _iconSize ??= rt.SizeDelta;
-        var width = _row.Wide && texture.Height > 0 ? side.Y * texture.Width / texture.Height : side.X;
-        rt.SizeDelta = side with { X = width };
-        rt.AnchoredPosition = rt.AnchoredPosition with { X = 8 + width / 2 };
+        rt.SizeDelta = side;
+        rt.AnchoredPosition = rt.AnchoredPosition with { X = 8 + side.X / 2 };
     }
 
     private void Put(string child, string text)

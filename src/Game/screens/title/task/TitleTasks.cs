@@ -17,6 +17,7 @@ public sealed class ActionInit : ScreenTask<TitleManager>
         ui.CompanyLogo.SetActive(false);
         ui.TitleMenu.SetActive(false);
         ui.UserChanged.SetActive(false);
+        ui.SettingFPS.SetActive(false);
         ui.UserPolicy.SetActive(false, false);
         SceneFront.TryShowLoading(false, true);
         EndAction(true);
@@ -80,6 +81,21 @@ public sealed class ActionLoading : ScreenTask<TitleManager>
     {
         if (unlocking) Manager.Parts.UI.SetLoading(show);
         else SceneFront.TryShowLoading(show, true);
+        EndAction(true);
+    }
+}
+
+/// <summary>Asks whether to run at 60 frames a second; the answer is saved and applied at once.</summary>
+public sealed class ActionSettingFPS : ScreenTask<TitleManager>
+{
+    protected override string DefaultLabel => "SettingFPS";
+
+    protected override void OnExecute() => Manager.Parts.UI.SettingFPS.Show(SetHighFPS);
+
+    public void SetHighFPS(bool value)
+    {
+        GameData.HighFPS = value;
+        Setting.LowFPSMode();
         EndAction(true);
     }
 }

@@ -1,4 +1,5 @@
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using Vorel;
 
@@ -16,12 +17,14 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Password _password = null!;
     [SerializeField, Required] private CompanyLogo _companyLogo = null!;
     [SerializeField, Required] private TitleMenu _titleMenu = null!;
+    [SerializeField, Required] private SettingFPS _settingFPS = null!;
 
     public UserPolicy UserPolicy => _userPolicy;
     public UserChanged UserChanged => _userChanged;
     public Password Password => _password;
     public CompanyLogo CompanyLogo => _companyLogo;
     public TitleMenu TitleMenu => _titleMenu;
+    public SettingFPS SettingFPS => _settingFPS;
 
     public void ActiveReceiver(bool value) => _receiver.SetActive(value);
 
@@ -129,6 +132,55 @@ public sealed class UserChanged : Behaviour
     }
 
     public static void OnSupport() => VorelUtil.OpenURL(VorelConfig.WebView.Help + HelpAnchor);
+}
+
+/// <summary>The frame-rate question: the answer is handed over once, after the panel's closing animation.</summary>
+public sealed class SettingFPS : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Button _yesButton = null!;
+    [SerializeField, Required] private Button _noButton = null!;
+
+    private bool _yes;
+    private Action<bool>? _onSelect;
+
+    public bool IsActive => GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _yesButton.OnClick.AddListener(YesBtn);
+        _noButton.OnClick.AddListener(NoBtn);
+    }
+
+    public void Show(Action<bool> onSelect)
+    {
+        _onSelect = onSelect;
+        SetActive(true);
+        _animator.SetBool("IsClose", false);
+        _animator.Play("Show", 0, 0);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void YesBtn() => Answer(true);
+
+    public void NoBtn() => Answer(false);
+
+    private void Answer(bool yes)
+    {
+        _yes = yes;
+        _animator.SetBool("IsClose", true);
+    }
+
+    protected override void Update()
+    {
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        if (!info.IsName("Hide") || info.NormalizedTime < 1) return;
+        SetActive(false);
+        var select = _onSelect;
+        _onSelect = null;
+        select?.Invoke(_yes);
+    }
 }
 
 /// <summary>The company logo: shown once after the login; a touch cuts it short.</summary>
