@@ -243,6 +243,8 @@ public sealed class ActionError : ScreenTask<TitleManager>
     protected override void OnExecute()
     {
         var reason = Manager.Parts.State.LoginError;
+        // The logo shows while the login is in flight: a refusal takes it down.
+        Manager.Parts.UI.CompanyLogo.SetActive(false);
         if (reason.Contains(TakenOver, StringComparison.Ordinal))
         {
             var ui = Manager.Parts.UI;
@@ -260,7 +262,11 @@ public sealed class ActoinUpgrade : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "Upgrade";
 
-    protected override void OnExecute() => SceneFront.TryShowUpdateVersion(true, null);
+    protected override void OnExecute()
+    {
+        Manager.Parts.UI.CompanyLogo.SetActive(false);
+        SceneFront.TryShowUpdateVersion(true, null);
+    }
 }
 
 public sealed class ActionUserPolicy : ScreenTask<TitleManager>
@@ -305,6 +311,7 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
     {
         Load = 0,
         Show = 1,
+        Start = 2,
     }
 
     public const int LogoAudioId = 2;
@@ -328,11 +335,17 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
             EndAction(true);
             return;
         }
+        // Start puts the logo up while the login is still in flight; Show then gives it the login's voices and waits
+        // for its end (started here when no Start came before).
         var logo = Manager.Parts.UI.CompanyLogo;
-        logo.SetActive(true);
+        if (_kind == Type.Start || !logo.GameObject.ActiveSelf)
+        {
+            logo.SetActive(true);
+            logo.PlayShow();
+            Moments.Mark("logo start");
+        }
         logo.SetVoice(VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId));
-        logo.PlayShow();
-        Moments.Mark("logo start");
+        if (_kind == Type.Start) EndAction(true);
     }
 
     protected override void OnUpdate()
