@@ -32,11 +32,26 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
 
     protected override string DefaultLabel => "Startup";
 
-    protected override void OnExecute() => Run(Startup());
+    // Boot has usually ended by now: then the title goes on in this frame rather than a routine's next.
+    protected override void OnExecute()
+    {
+        if (!Initialize.completed)
+        {
+            Run(Startup());
+            return;
+        }
+        Apply();
+        EndAction(true);
+    }
 
     private IEnumerator Startup()
     {
         while (!Initialize.completed) yield return null;
+        Apply();
+    }
+
+    private void Apply()
+    {
         if (string.IsNullOrEmpty(PersonalData.UUID))
         {
             GameData.VolumeBGM = FirstVolumeBGM;
@@ -363,7 +378,16 @@ public sealed class ActionDownload : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "Download";
 
-    protected override void OnExecute() => Run(Download());
+    protected override void OnExecute()
+    {
+        // Nothing to fetch (the usual case): the menu follows in this frame.
+        if (string.IsNullOrEmpty(Manager.Parts.Data.Login?.april_fool_movie_file_name))
+        {
+            EndAction(true);
+            return;
+        }
+        Run(Download());
+    }
 
     private IEnumerator Download()
     {
