@@ -11,7 +11,8 @@ namespace Vorel.Bench;
 ///            title interactive beyond the logo, title tap to home beyond the start delay, the whole run, peak RSS.
 ///   simulate [--exe A] [--vs B] [--runs N]   --simulate content/battles/quest103.json, one battle per process, cold:
 ///            the speed the process reports (fixture read to last frame) and the whole process.
-///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle.
+///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
+///            again against the server started as a program of its own (the client's and the server's peaks apart).
 ///
 /// A and B are the Desktop program's executable (default: src/Desktop's Release build). Pin with taskset.
 /// </summary>
@@ -112,7 +113,48 @@ public static class ProcessBench
     {
         var home = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "120", "--then-quit", "--frames", "6000"]);
         var battle = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
-        return new() { ["home peak RSS (MB)"] = home.PeakMb, ["full battle peak RSS (MB)"] = battle.PeakMb };
+        // The same battle against the server in a process of its own: the client's share and the server's apart.
+        var (client, server) = WithServerApart(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
+        return new()
+        {
+            ["home peak RSS (MB)"] = home.PeakMb, ["full battle peak RSS (MB)"] = battle.PeakMb,
+            ["full battle, server apart: client (MB)"] = client.PeakMb, ["full battle, server apart: server (MB)"] = server,
+        };
+    }
+
+    // Starts the built-in server's own program from beside the client, runs the client against it, and returns the
+    // client's run and the server's peak resident set over it.
+    private static (RunResult Client, double ServerMb) WithServerApart(string exe, string[] args)
+    {
+        var folder = Path.GetDirectoryName(exe)!;
+        var data = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo(Path.Combine(folder, "Vorel.TestServer")) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "--data", data, "--tutorial-done" }) psi.ArgumentList.Add(arg);
+        using var server = Process.Start(psi)!;
+        try
+        {
+            string? url = null, root = null;
+            while (server.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.StartsWith("Trust its root with: ", StringComparison.Ordinal))
+                {
+                    var words = line.Split(' ');
+                    url = words[Array.IndexOf(words, "--server") + 1];
+                    root = words[Array.IndexOf(words, "--trust-root") + 1];
+                    break;
+                }
+            }
+            if (url is null || root is null) throw new InvalidOperationException("the server did not say where it listens");
+            var client = Start(exe, [.. args, "--server", url, "--assets", url, "--trust-root", root]);
+            return (client, HighWaterKb(server.Id) / 1024.0);
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
     }
 
     private static Dictionary<string, double> Moments(RunResult run)

@@ -93,6 +93,7 @@ public static class Program
             {
                 content = ContentLoader.FromRepository();
                 font = content.ReadBytes("fonts/ipagp.ttf");
+                Moments.Trace("font read");
                 // The options and variables alone, so a bad value is refused before a window opens.
                 BuildSettings.Load(content, settingsArgs, env);
             }
@@ -113,11 +114,14 @@ public static class Program
                 {
                     if (starting is not null)
                     {
+                        Moments.Trace("server awaited");
                         local = starting.GetAwaiter().GetResult();
+                        Moments.Trace("server up");
                         settingsArgs.AddRange(["--server", local.BaseUrl, "--assets", local.BaseUrl, "--trust-root", local.RootCertificatePath]);
                         Console.WriteLine($"Local server on {local.BaseUrl}");
                     }
                     BuildSettings.Current = BuildSettings.Load(content, settingsArgs, env);
+                    HTTP.WarmUp(BuildSettings.Current.ApiUrl);
                     return null;
                 }
                 catch (FormatException e)

@@ -30,16 +30,19 @@ public static class Simulator
             Console.Error.WriteLine(e.Message);
             return 3;
         }
+        Moments.Trace("fixture read");
         var data = Directory.CreateTempSubdirectory("vorel-simulate-");
         try
         {
             GameContent.Register();
+            Moments.Trace("types registered");
             using var host = new HeadlessHost(new EngineOptions
             {
                 Content = content, InitialScene = "", PersistentDataPath = data.FullName, TemporaryCachePath = data.FullName,
             });
             // Nobody resumes a simulated battle: no keep data or recovery snapshot is written.
             BattleManager.KeepsFiles = false;
+            Moments.Trace("host made");
             var runner = new BattleRunner();
             var waveStart = 0f;
             runner.WaveStarted += wave =>
@@ -59,12 +62,15 @@ public static class Simulator
                 Console.Error.WriteLine($"{path}: {e.Message}");
                 return 3;
             }
+            Moments.Trace("battle started");
             var frames = 0;
             while (!runner.IsEnded && frames++ < MaxFrames)
             {
                 runner.BeforeFrame();
                 host.Step();
+                if (Moments.Tracing && frames is 1 or 10 or 100 or 1000) Moments.Trace($"frame {frames}");
             }
+            Moments.Trace("last frame");
             wall.Stop();
             var battle = BattleManager.HasBattle ? BattleManager.Data : null;
             if (Environment.GetEnvironmentVariable("VOREL_SIMULATE_TRACE") is "1" && battle is not null)

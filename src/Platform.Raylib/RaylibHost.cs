@@ -159,7 +159,9 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(window.SteppedClock ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var w = (int)(engineOptions.ScreenWidth * window.WindowScale);
         var h = (int)(engineOptions.ScreenHeight * window.WindowScale);
+        Moments.Trace("window opening");
         Raylib.InitWindow(w, h, window.Title);
+        Moments.Trace("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
         _open = true;
         _target = Raylib.LoadRenderTexture(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
@@ -170,6 +172,7 @@ public sealed class RaylibHost : IDisposable
         _renderer = new RaylibRenderer(_fonts, () => _target);
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
+        Moments.Trace("host ready");
         if (window.Steps.Any(s => s.Kind == ScriptStepKind.WaitLog))
             // Every level: the game keeps its console to asserts and up once it has booted.
             _logSink = Log.AddSink(e =>
@@ -299,6 +302,7 @@ public sealed class RaylibHost : IDisposable
             if (direct) Raylib.EndDrawing();
             else Present();
             frames++;
+            if (Moments.Tracing) Moments.Trace($"frame {frames} drawn");
             if (!RunDrawnSteps()) break;
             if (measured)
             {

@@ -91,6 +91,9 @@ public sealed class HTTP : IRequest, IResponse
         initialize = true;
     }
 
+    /// <summary>Opens the first connection to the game's server ahead of its first request (the TLS handshake off the road).</summary>
+    public static void WarmUp(string baseUrl) => HttpAttempt.HttpShared.WarmUp(baseUrl);
+
     public static IRequest Get(string url) => new HTTP(url, streaming: false, file: "");
 
     public static IRequest Download(string url, string file) => new HTTP(url, streaming: true, file: file);

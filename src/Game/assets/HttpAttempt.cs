@@ -270,6 +270,28 @@ public sealed partial class HttpAttempt
             return Interlocked.CompareExchange(ref _client, client, null) ?? client;
         }
 
+        /// <summary>
+        /// Opens a first connection to <paramref name="baseUrl"/> on a worker, so the first request finds its TLS
+        /// handshake and the code behind it done; any failure is left to that request.
+        /// </summary>
+        public static void WarmUp(string baseUrl)
+        {
+            if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)) return;
+            var client = Client;
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Head, uri);
+                    using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or System.Security.Authentication.AuthenticationException)
+                {
+                    Log.Debug($"Warm-up of {uri.Host} failed: {e.Message}");
+                }
+            });
+        }
+
         public static void Close()
         {
             var c = Interlocked.Exchange(ref _client, null);

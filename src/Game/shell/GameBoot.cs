@@ -26,8 +26,11 @@ public sealed class GameBoot : IDisposable
         ArgumentNullException.ThrowIfNull(content);
         DataPath = dataPath;
         LaunchUrl.Current = LaunchUrl.Accept(launchUrl);
+        Moments.Trace("types registering");
         GameContent.Register();
+        Moments.Trace("types registered");
         AudioContent.Register(content);
+        Moments.Trace("audio registered");
         EngineOptions = new EngineOptions
         {
             Content = content, InitialScene = HostScene, PersistentDataPath = dataPath, TemporaryCachePath = cachePath,

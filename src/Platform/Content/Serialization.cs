@@ -97,10 +97,67 @@ public static class SerializedMembers
     }
 }
 
+/// <summary>
+/// The names of an assembly's types written at build time (tools/TypeTable): one line each, "c " for a concrete
+/// component or "t " for any other type, then the name as reflection spells it. An assembly without one is listed by
+/// reflection.
+/// </summary>
+public static class TypeTables
+{
+    private static readonly ConcurrentDictionary<Assembly, string> Tables = new();
+
+    public static void Add(Assembly assembly, string table) => Tables[assembly] = table;
+
+    /// <summary>The table written into an assembly at build time, or null when it has none.</summary>
+    public static IReadOnlyList<(string FullName, bool Component)>? Listed(Assembly assembly) =>
+        Tables.TryGetValue(assembly, out var table)
+            ? [.. table.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => (l[2..], l[0] == 'c'))]
+            : null;
+
+    /// <summary>Each type of an assembly, resolved only when content names it.</summary>
+    internal static IEnumerable<(TypeRef Type, bool Component)> Of(Assembly assembly)
+    {
+        if (Tables.TryGetValue(assembly, out var table))
+        {
+            foreach (var line in table.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                yield return (new TypeRef(assembly, line[2..]), line[0] == 'c');
+            yield break;
+        }
+        foreach (var t in ComponentTypes.TypesOf(assembly))
+        {
+            if (t.IsGenericTypeDefinition || t.FullName is null || Graphs.AuthoredTypes.IsCompilers(t)) continue;
+            yield return (new TypeRef(t), !t.IsAbstract && typeof(Component).IsAssignableFrom(t));
+        }
+    }
+}
+
+/// <summary>A type known by its name, looked up in its assembly the first time it is asked for.</summary>
+internal sealed class TypeRef
+{
+    private readonly Assembly _assembly;
+    private Type? _type;
+
+    public TypeRef(Assembly assembly, string fullName)
+    {
+        _assembly = assembly;
+        FullName = fullName;
+        var plus = fullName.LastIndexOf('+');
+        var dot = fullName.LastIndexOf('.');
+        Name = fullName[(Math.Max(plus, dot) + 1)..];
+    }
+
+    public TypeRef(Type type) : this(type.Assembly, type.FullName!) => _type = type;
+
+    public string FullName { get; }
+    public string Name { get; }
+
+    public Type Type => _type ??= _assembly.GetType(FullName, throwOnError: true)!;
+}
+
 /// <summary>Component types that content can name, by simple or full name.</summary>
 public static class ComponentTypes
 {
-    private static readonly ConcurrentDictionary<string, Type?> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, TypeRef?> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
 
     static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
@@ -108,17 +165,17 @@ public static class ComponentTypes
     /// <summary>Adds every concrete component type of an assembly; a simple name found twice must then be written in full.</summary>
     public static void Register(Assembly assembly)
     {
-        if (!Scanned.ContainsKey(assembly)) Register(assembly, TypesOf(assembly));
+        if (!Scanned.ContainsKey(assembly)) Register(assembly, TypeTables.Of(assembly));
     }
 
-    /// <summary>The same with the assembly's types already listed (listing them is dear in a native build).</summary>
-    internal static void Register(Assembly assembly, Type[] types)
+    /// <summary>The same with the assembly's types already listed.</summary>
+    internal static void Register(Assembly assembly, IEnumerable<(TypeRef Type, bool Component)> types)
     {
         if (!Scanned.TryAdd(assembly, true)) return;
-        foreach (var t in types)
+        foreach (var (t, component) in types)
         {
-            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
-            ByName[t.FullName!] = t;
+            if (!component) continue;
+            ByName[t.FullName] = t;
             ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
         }
     }
@@ -130,6 +187,6 @@ public static class ComponentTypes
     }
 
     public static Type Resolve(string name) =>
-        ByName.TryGetValue(name, out var t) ? t ?? throw new ContentException($"component type '{name}' is ambiguous; use its full name")
+        ByName.TryGetValue(name, out var t) ? t?.Type ?? throw new ContentException($"component type '{name}' is ambiguous; use its full name")
             : throw new ContentException($"unknown component type '{name}'");
 }

@@ -21,6 +21,17 @@ public static class Moments
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
+    /// <summary>Set by VOREL_TRACE_MOMENTS=1: the finer moments of <see cref="Trace"/> are printed too.</summary>
+    public static readonly bool Tracing = Environment.GetEnvironmentVariable("VOREL_TRACE_MOMENTS") is "1";
+
+    /// <summary>A finer moment (a state entered, a boot step), printed only when <see cref="Tracing"/>, each time.</summary>
+    public static void Trace(string name)
+    {
+        if (!Tracing) return;
+        try { Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{name} at {SinceProcessStart():0.000} s")); }
+        catch (IOException) { }
+    }
+
     /// <summary>Prints "Moment NAME at S s" the first time <paramref name="name"/> is marked in this process.</summary>
     public static void Mark(string name)
     {

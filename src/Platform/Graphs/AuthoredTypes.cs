@@ -10,7 +10,7 @@ namespace Platform.Graphs;
 /// </summary>
 public static class AuthoredTypes
 {
-    private static readonly ConcurrentDictionary<string, Type?> ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, TypeRef?> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
 
     static AuthoredTypes() => Register(typeof(AuthoredTypes).Assembly);
@@ -18,13 +18,12 @@ public static class AuthoredTypes
     public static void Register(Assembly assembly)
     {
         if (!Scanned.TryAdd(assembly, true)) return;
-        var types = ComponentTypes.TypesOf(assembly);
+        // Listed once for both registries: the build-time table where the assembly has one, else reflection.
+        var types = TypeTables.Of(assembly).ToArray();
         ComponentTypes.Register(assembly, types);
-        foreach (var t in types)
+        foreach (var (t, _) in types)
         {
-            // The compiler's own types (closures, iterators, its attributes) are never named by content. Told apart by
-            // name: reading every type's attributes was most of a native build's start.
-            if (t.IsGenericTypeDefinition || t.FullName is not { } full || IsCompilers(full, t.Namespace)) continue;
+            var full = t.FullName;
             ByName[full.Replace('+', '.')] = t;
             ByName[full] = t;
             ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
@@ -39,8 +38,9 @@ public static class AuthoredTypes
     /// <summary>A registered type of a kind, by name; a content error when unknown, ambiguous or of another kind.</summary>
     public static Type Resolve(string name, Type kind, string what)
     {
-        if (!ByName.TryGetValue(name, out var t)) throw new ContentException($"unknown {what} '{name}'");
-        if (t is null) throw new ContentException($"{what} '{name}' is ambiguous; use its full name");
+        if (!ByName.TryGetValue(name, out var r)) throw new ContentException($"unknown {what} '{name}'");
+        if (r is null) throw new ContentException($"{what} '{name}' is ambiguous; use its full name");
+        var t = r.Type;
         if (!kind.IsAssignableFrom(t) || t.IsAbstract && !t.IsEnum)
             throw new ContentException($"'{name}' is not {("aeiou".Contains(what[0], StringComparison.Ordinal) ? "an" : "a")} {what}");
         return t;
@@ -49,7 +49,7 @@ public static class AuthoredTypes
     public static bool TryResolve(string name, out Type type)
     {
         type = null!;
-        return ByName.TryGetValue(name, out var t) && t is not null && (type = t) is not null;
+        return ByName.TryGetValue(name, out var t) && t is not null && (type = t.Type) is not null;
     }
 }
 

@@ -228,6 +228,7 @@ public sealed class StateGraph
         CurrentState?.Exit();
         CurrentState = state;
         IsFinished = false;
+        if (Moments.Tracing) Moments.Trace($"state {Name}/{state.Name}");
         state.Enter();
     }
 

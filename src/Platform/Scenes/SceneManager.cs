@@ -111,6 +111,7 @@ public sealed class SceneRegistry
     private void Load(string name, LoadSceneMode mode, AsyncOperation op)
     {
         SceneDocument doc;
+        Moments.Trace($"scene {name} loading");
         try
         {
             doc = _engine.Content.LoadScene(name);
@@ -140,6 +141,7 @@ public sealed class SceneRegistry
             return;
         }
         op.Scene = scene;
+        Moments.Trace($"scene {name} built");
         Log.Debug($"Scene '{name}' loaded");
         SceneLoaded?.Invoke(scene, mode);
         op.Finish();

@@ -73,12 +73,10 @@ public sealed class Initialize : Behaviour
     {
         if (_initialize is not null)
         {
-            if (!_initialize.MoveNext())
-            {
-                _initialize = null;
-                initialized = true;
-            }
-            return;
+            if (_initialize.MoveNext()) return;
+            // The title starts loading in the frame boot ends, not one later.
+            _initialize = null;
+            initialized = true;
         }
         if (initialized && !completed) Complete();
     }
@@ -95,6 +93,14 @@ public sealed class Initialize : Behaviour
         HTTP.Init();
         AssetDownload.AvailableMb = () => Storage.AvailableMb;
         SceneParameter.data.Init();
+        // The old pictures are cleaned on a worker while the front layer loads.
+        var folder = Path.Combine(VorelUtil.temporaryCachePath, ImageFolder);
+        var limit = Time.LocalNow - ImageLifetime;
+        var cleanup = BackgroundJob<bool>.Run(() =>
+        {
+            CleanImages(folder, limit);
+            return true;
+        });
         if (Platform.SceneManager.GetSceneByName(FrontScene) is null)
         {
             var op = Platform.SceneManager.LoadSceneAsync(FrontScene, LoadSceneMode.Additive);
@@ -105,13 +111,6 @@ public sealed class Initialize : Behaviour
         CrashReporter?.AddBeforeSend(report =>
         {
             report.Metadata["DiskSpace"] = freeMb.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return true;
-        });
-        var folder = Path.Combine(VorelUtil.temporaryCachePath, ImageFolder);
-        var limit = Time.LocalNow - ImageLifetime;
-        var cleanup = BackgroundJob<bool>.Run(() =>
-        {
-            CleanImages(folder, limit);
             return true;
         });
         while (!cleanup.IsDone) yield return null;

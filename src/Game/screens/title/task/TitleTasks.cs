@@ -33,11 +33,26 @@ public sealed class ActionStartup : ScreenTask<TitleManager>
 
     protected override string DefaultLabel => "Startup";
 
-    protected override void OnExecute() => Run(Startup());
+    // Boot has usually ended by now: then the title goes on in this frame rather than a routine's next.
+    protected override void OnExecute()
+    {
+        if (!Initialize.completed)
+        {
+            Run(Startup());
+            return;
+        }
+        Apply();
+        EndAction(true);
+    }
 
     private IEnumerator Startup()
     {
         while (!Initialize.completed) yield return null;
+        Apply();
+    }
+
+    private void Apply()
+    {
         if (string.IsNullOrEmpty(PersonalData.UUID))
         {
             GameData.VolumeBGM = FirstVolumeBGM;
@@ -259,6 +274,8 @@ public sealed class ActionError : ScreenTask<TitleManager>
     protected override void OnExecute()
     {
         var reason = Manager.Parts.State.LoginError;
+        // The logo shows while the login is in flight: a refusal takes it down.
+        Manager.Parts.UI.CompanyLogo.SetActive(false);
         if (reason.Contains(TakenOver, StringComparison.Ordinal))
         {
             var ui = Manager.Parts.UI;
@@ -276,7 +293,11 @@ public sealed class ActoinUpgrade : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "Upgrade";
 
-    protected override void OnExecute() => SceneFront.TryShowUpdateVersion(true, null);
+    protected override void OnExecute()
+    {
+        Manager.Parts.UI.CompanyLogo.SetActive(false);
+        SceneFront.TryShowUpdateVersion(true, null);
+    }
 }
 
 public sealed class ActionUserPolicy : ScreenTask<TitleManager>
@@ -321,6 +342,7 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
     {
         Load = 0,
         Show = 1,
+        Start = 2,
     }
 
     public const int LogoAudioId = 2;
@@ -344,11 +366,17 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
             EndAction(true);
             return;
         }
+        // Start puts the logo up while the login is still in flight; Show then gives it the login's voices and waits
+        // for its end (started here when no Start came before).
         var logo = Manager.Parts.UI.CompanyLogo;
-        logo.SetActive(true);
+        if (_kind == Type.Start || !logo.GameObject.ActiveSelf)
+        {
+            logo.SetActive(true);
+            logo.PlayShow();
+            Moments.Mark("logo start");
+        }
         logo.SetVoice(VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId));
-        logo.PlayShow();
-        Moments.Mark("logo start");
+        if (_kind == Type.Start) EndAction(true);
     }
 
     protected override void OnUpdate()
@@ -366,7 +394,16 @@ public sealed class ActionDownload : ScreenTask<TitleManager>
 {
     protected override string DefaultLabel => "Download";
 
-    protected override void OnExecute() => Run(Download());
+    protected override void OnExecute()
+    {
+        // Nothing to fetch (the usual case): the menu follows in this frame.
+        if (string.IsNullOrEmpty(Manager.Parts.Data.Login?.april_fool_movie_file_name))
+        {
+            EndAction(true);
+            return;
+        }
+        Run(Download());
+    }
 
     private IEnumerator Download()
     {

@@ -183,7 +183,7 @@ public sealed class SettingFPS : Behaviour
     }
 }
 
-/// <summary>The company logo: shown once after the login; a touch cuts it short.</summary>
+/// <summary>The company logo: shown once while the login is in flight and after it; a touch cuts it short.</summary>
 public sealed class CompanyLogo : Behaviour
 {
     public const float ShowSeconds = 1.5f;
