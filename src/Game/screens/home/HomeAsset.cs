@@ -36,6 +36,29 @@ public sealed class HomeAsset : ScreenAsset
         while (next.loading) yield return null;
     }
 
+    private readonly GirlsModelObject _models = new();
+    private readonly GirlsMotionObject _motions = new();
+
+    /// <summary>The leader's 2D model (damaged when broken), held in the screen's model cache until the next standby.</summary>
+    public IEnumerator LoadModelAsset(int modelId, bool isBreak)
+    {
+        var load = isBreak ? _models.LoadDamagedModel(modelId, true, false) : _models.LoadStandModel(modelId, true, false);
+        while (!load.complete) yield return null;
+    }
+
+    public IEnumerator LoadMotionAsset(int motionId, bool isBreak)
+    {
+        var load = isBreak ? _motions.LoadDamagedMotion(motionId, true, false) : _motions.LoadStandMotion(motionId, true, false);
+        while (!load.complete) yield return null;
+    }
+
+    /// <summary>The loaded model of an id; null when it was never loaded or its bundle had none.</summary>
+    public Platform.Models.ModelBuilder.ModelDocument? ModelObject(int id, bool isBreak) =>
+        (isBreak ? _models.GetDamagedModel(id) : _models.GetStandModel(id))?.content;
+
+    public AnimatorController? MotionObject(int id, bool isBreak) =>
+        (isBreak ? _motions.GetDamagedMotion(id) : _motions.GetStandMotion(id))?.content;
+
     /// <summary>Starts (once per address) the download of a web picture and returns its handle; null for no address.</summary>
     public IVorelImage? LoadBannerEnqueue(string? url)
     {
@@ -217,6 +240,8 @@ public sealed class HomeAsset : ScreenAsset
         _bannerSize.Clear();
         _lotteryTop?.Release();
         _lotteryTop = null;
+        _motions.AllRelease();
+        _models.AllRelease();
     }
 
     public override void Clear() => Unload();

@@ -20,7 +20,9 @@ public sealed class HomeManager : ScreenManager<HomeManager, HomeFSM, HomeData, 
     {
         var home = Parts.UI.Home;
         home.Girl.SendTouchCount();
+        home.ModelGirl.SendTouchCount();
         home.Girl.Reset();
+        home.ModelGirl.Clean();
         home.Menu.KillLayoff(false);
         home.SetActive(false);
         _front.HideAll();

@@ -139,11 +139,16 @@ public sealed class ActionLoadAsset : HomeLoadTask
     {
         var (_, data, asset, _) = Manager.Parts;
         var record = data.MyData!;
-        var broken = record.leader_user_weapon is { } leader && leader.hp <= 0;
+        var broken = record.leader_user_weapon?.IsBreak() ?? false;
         // Until the player picks an assistant, the leader is the one on the home page.
         if (GameData.AssistantUserWeaponId <= 0 && record.leader_user_weapon is { } first)
             GameData.SetAssistantUserWeapon(first, record.weapon_texture_id, first.weapon_voice_id, (float)record.weapon_pivot_x, (float)record.weapon_pivot_y);
-        if (record.weapon_texture_id > 0) yield return asset.LoadGirl(record.weapon_texture_id, broken);
+        if (record.is_kinemo)
+        {
+            yield return asset.LoadModelAsset(record.weapon_texture_id, broken);
+            yield return asset.LoadMotionAsset(record.weapon_texture_id, broken);
+        }
+        else if (record.weapon_texture_id > 0) yield return asset.LoadGirl(record.weapon_texture_id, broken);
         foreach (var icon in record.home_icons ?? [])
         {
             if (asset.LoadBannerEnqueue(icon?.image_url) is HandleBase image)
