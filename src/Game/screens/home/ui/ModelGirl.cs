@@ -224,7 +224,9 @@ public sealed class ModelGirl : Behaviour, IModelUserDataEvent
     {
         var (asset, clip) = (_voiceAssetId, _voiceClipId);
         StopVoice(0);
-        if (asset > 0 && clip > 0) _voice = SoundController.PlayVoice(asset, clip, raise: true);
+        if (asset <= 0 || clip <= 0) return;
+        Log.Info($"Home girl speaks: voice {asset}/{clip}");
+        _voice = SoundController.PlayVoice(asset, clip, raise: true);
     }
 
     private void StopVoice(float fade)
