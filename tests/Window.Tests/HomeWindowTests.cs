@@ -10,6 +10,8 @@ public sealed class HomeWindowTests
     private const string InfoButton = "/Home/Page/Main/Menu/Right/Info";
     private const string InfoClose = "/Front/Information/Close";
     private const string InfoBanner = "/Front/Information/Banner/Strip/item_0";
+    // The start-up chain holds the indicator up until it settles on the idle top, where the menus answer.
+    private const string Loading = "/Forefront/Loading/Label";
     private const string QuestDifficulty = "/Quest/Base/QuestDifficulty/Random";
 
     [SkippableFact]
@@ -46,14 +48,14 @@ public sealed class HomeWindowTests
 
             // The information panel from the right menu, up once its reply is in.
             var info = Path.Combine(Shots, "home-information.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", InfoButton,
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
                 "--wait-for", InfoClose, "--screenshot-then", info, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.True(Near(At(DesktopWindowTests.ReadPng(info), 130, 418), 0xEDB84C), "no topics tab on the information panel");
 
             // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
             var banner = Path.Combine(Shots, "home-banner.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", InfoButton,
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
                 "--click-when", InfoClose, "--click-when", InfoButton, "--click-when", InfoBanner,
                 "--wait-for", QuestDifficulty, "--screenshot-then", banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
