@@ -194,6 +194,35 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_page_shows_its_decorations_home_icons_and_the_leader_as_her_moving_model()
+    {
+        NewPlayer([], keptBattle: false);
+        Set(s => Armory.Weapon(s, 11)!["married"] = true);
+        RunToHomeTop();
+        var home = HomeManager.UI!.Home;
+        Platform.UI.RawImage Picture(string name) => home.Transform.Find(name)!.GameObject.GetComponent<Platform.UI.RawImage>()!;
+        foreach (var name in new[] { "Decoration", "Marriage Decoration" })
+        {
+            Assert.True(Picture(name).GameObject.ActiveSelf, name);
+            Assert.NotNull(Picture(name).Texture);
+        }
+        var icon = home.Transform.Find("Menu/Quest/QuestFull/Icon")!.GameObject.GetComponent<Platform.UI.Image>()!;
+        Assert.Equal("icon_quest", icon.Sprite?.Name);
+        // Her model from the leader's texture id, on its animator at rest; the still picture stays hidden.
+        Assert.False(home.Girl.GameObject.ActiveSelf);
+        Assert.NotNull(home.ModelGirl.ModelController?.Model);
+        Assert.True(home.ModelGirl.ModelAnimator!.IsAnimatorStateName(HomeEngine.UI.ModelGirl.DefaultState));
+
+        // Unmarried on the next start: the marriage decoration goes, the page's own stays.
+        Set(s => Armory.Weapon(s, 11)!["married"] = false);
+        StartNewRun();
+        RunToHomeTop();
+        home = HomeManager.UI!.Home;
+        Assert.False(Picture("Marriage Decoration").GameObject.ActiveSelf);
+        Assert.True(Picture("Decoration").GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_grant_that_brings_nothing_shows_the_bonus_message_and_no_rows()
     {
         NewPlayer([HomeRoutes.Branches.Monthly], keptBattle: false);

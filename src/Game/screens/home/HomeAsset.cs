@@ -59,6 +59,105 @@ public sealed class HomeAsset : ScreenAsset
     public AnimatorController? MotionObject(int id, bool isBreak) =>
         (isBreak ? _motions.GetDamagedMotion(id) : _motions.GetStandMotion(id))?.content;
 
+    private readonly Dictionary<string, Sprite?> _homeIcons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> _eventDecorations = new(StringComparer.Ordinal);
+    private int _loadDecorationId;
+
+    /// <summary>The page decoration of the record's id, and the marriage decoration of a married leader.</summary>
+    public Texture2D? DecorationTexture { get; private set; }
+    public Texture2D? MarriageDecoration { get; private set; }
+
+    public Sprite? GetHomeIcon(string name) => _homeIcons.GetValueOrDefault(name);
+    public Sprite? GetEventDecorationGuildIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconName);
+    public Sprite? GetEventDecorationGuildBarrierIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName);
+    public Sprite? GetEventDecorationGuildOpenIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconOpenName);
+    public Sprite? GetEventDecorationShopIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsShopIcon.IconName);
+
+    // A bundle the asset list does not carry would only fail its download: it is skipped, and said once.
+    private static bool Listed(AssetLoad.PartsLoader parts)
+    {
+        if (AssetController.LZ4AssetInfo(parts.FileName) is not null) return true;
+        Platform.Log.Warning($"Home: '{parts.FileName}' is not in the asset list");
+        return false;
+    }
+
+    /// <summary>The home icon pictures the page's injectors name (each once; a name the bundle lacks stays empty).</summary>
+    public IEnumerator LoadHomeIcons(IEnumerable<string> names)
+    {
+        var parts = new AssetLoad.HomeIconParts();
+        if (!Listed(parts)) yield break;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        foreach (var name in names)
+            if (!_homeIcons.ContainsKey(name)) _homeIcons[name] = parts.FindSubAsset<Sprite>(name);
+        parts.Detach(null);
+    }
+
+    /// <summary>The page decoration (kept when the same id is held) and, for a married leader, the marriage decoration.</summary>
+    public IEnumerator LoadDecoration(int id, bool marriaged)
+    {
+        if (DecorationTexture is not null)
+        {
+            if (_loadDecorationId == id) yield break;
+            UnloadDecorationTexture();
+        }
+        _loadDecorationId = id;
+        if (id >= 1)
+        {
+            var load = LoadDecorationPicture(id, t => DecorationTexture = t);
+            while (load.MoveNext()) yield return null;
+        }
+        if (marriaged)
+        {
+            var load = LoadDecorationPicture(AssetLoad.HomeDecorationParts.MarriageDecorationID, t => MarriageDecoration = t);
+            while (load.MoveNext()) yield return null;
+        }
+    }
+
+    private static IEnumerator LoadDecorationPicture(int id, Action<Texture2D?> store)
+    {
+        var parts = new AssetLoad.HomeDecorationParts(id);
+        if (!Listed(parts)) yield break;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        store(parts.LoadDecorationImage());
+        parts.Detach(null);
+    }
+
+    public void UnloadDecorationTexture()
+    {
+        AssetLoad.Unloader.Texture(DecorationTexture);
+        DecorationTexture = null;
+        if (MarriageDecoration is not null) AssetLoad.Unloader.Texture(MarriageDecoration);
+        MarriageDecoration = null;
+        _loadDecorationId = 0;
+    }
+
+    /// <summary>An event's pictures for the guild and shop buttons; an empty name loads nothing for that button.</summary>
+    public IEnumerator LoadEventDecorationSprites(string? guildIcon, string? shopIcon)
+    {
+        var guild = new AssetLoad.EventDecorationPartsGuildIcon(guildIcon ?? "");
+        var shop = new AssetLoad.EventDecorationPartsShopIcon(shopIcon ?? "");
+        var guildOn = guild.EnableDecoration && Listed(guild);
+        var shopOn = shop.EnableDecoration && Listed(shop);
+        if (guildOn)
+        {
+            var open = guild.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconName] = guild.GetBaseIcon();
+            _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName] = guild.GetBarrierIcon();
+            _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconOpenName] = guild.GetOpenIcon();
+        }
+        if (shopOn)
+        {
+            var open = shop.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            _eventDecorations[AssetLoad.EventDecorationPartsShopIcon.IconName] = shop.GetIcon();
+        }
+        guild.Detach(null);
+        shop.Detach(null);
+    }
+
     /// <summary>Starts (once per address) the download of a web picture and returns its handle; null for no address.</summary>
     public IVorelImage? LoadBannerEnqueue(string? url)
     {
@@ -215,6 +314,11 @@ public sealed class HomeAsset : ScreenAsset
 
     public void Unload()
     {
+        UnloadDecorationTexture();
+        AssetLoad.Unloader.Sprites([.. _eventDecorations.Values]);
+        _eventDecorations.Clear();
+        UnloadEach(_homeIcons.Values);
+        _homeIcons.Clear();
         GiftAsset.ClearAsset();
         UnloadEach(_categories.Values);
         _categories.Clear();

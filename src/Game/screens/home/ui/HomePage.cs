@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -12,6 +13,9 @@ public sealed class Home : Behaviour
     [SerializeField, Required] private AssistantGirl _assistantGirl = null!;
     [SerializeField, Required] private HomeMenu _homeMenu = null!;
     [SerializeField, Required] private ModelGirl _modelGirl = null!;
+    [SerializeField, Required] private RawImage _marriageDecoration = null!;
+    [SerializeField, Required] private RawImage _decoration = null!;
+    [SerializeField, Required] private InjectorManager _injector = null!;
     [SerializeField, Required] private ScreenMemoryEffect _assistantEffectScreen = null!;
 
     private float _fadeTime;
@@ -19,6 +23,7 @@ public sealed class Home : Behaviour
 
     public AssistantGirl Girl => _assistantGirl;
     public ModelGirl ModelGirl => _modelGirl;
+    public InjectorManager Injector => _injector;
     public HomeMenu Menu => _homeMenu;
     public ScreenMemoryEffect AssistantEffectScreen => _assistantEffectScreen;
     public bool IsTween => _fadeLeft > 0;
@@ -29,6 +34,8 @@ public sealed class Home : Behaviour
     {
         _homeMenu.Setup(data);
         _assistantEffectScreen.GameObject.SetActive(false);
+        ShowDecoration(_marriageDecoration, asset.MarriageDecoration);
+        ShowDecoration(_decoration, asset.DecorationTexture);
         // A lost leader shows no girl at all.
         if (data.leader_user_weapon is { hp: 0, lp: 0 })
         {
@@ -48,6 +55,13 @@ public sealed class Home : Behaviour
         _modelGirl.SetActive(false);
         _assistantGirl.SetActive(true);
         _assistantGirl.Setup(data.leader_user_weapon, asset.GirlTexture, new Vector2((float)data.weapon_pivot_x, (float)data.weapon_pivot_y));
+    }
+
+    private static void ShowDecoration(RawImage image, Texture2D? texture)
+    {
+        image.GameObject.SetActive(texture is not null);
+        image.Texture = texture;
+        if (texture is not null) image.SetNativeSize();
     }
 
     /// <summary>Fades the page in from transparent over <paramref name="duration"/> seconds.</summary>
