@@ -229,6 +229,25 @@ public sealed class HomeAsset : ScreenAsset
             DateSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null && s.Name.StartsWith("date_", StringComparison.Ordinal))];
     }
 
+    public const string InfoTabsBundle = "home-info-tabs";
+    public static readonly string[] InfoTabNames = ["topic", "event", "failure"];
+
+    /// <summary>The information tabs' button and label pictures by name ("tab_topic_1" a selected tab's button).</summary>
+    public Sprite?[] InfoTabSprites { get; private set; } = [];
+
+    public Sprite? InfoTabSprite(string name) => InfoTabSprites.FirstOrDefault(s => s?.Name == name);
+
+    /// <summary>The tab pictures, once a visit.</summary>
+    public IEnumerator LoadInfoTabs()
+    {
+        if (InfoTabSprites.Length > 0) yield break;
+        using var parts = new AssetLoad.ImageLoader(InfoTabsBundle);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        InfoTabSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null)];
+        if (InfoTabSprites.Length == 0) Platform.Log.Warning("Information tab pictures missing from " + InfoTabsBundle);
+    }
+
     public const string SpecialBonusBundle = "special-bonus";
     private readonly Dictionary<string, Sprite> _bonusParts = new(StringComparer.Ordinal);
 
@@ -324,6 +343,8 @@ public sealed class HomeAsset : ScreenAsset
         _categories.Clear();
         UnloadEach(DateSprites);
         DateSprites = [];
+        UnloadEach(InfoTabSprites);
+        InfoTabSprites = [];
         UnloadEach(TicketFrames);
         TicketFrames = [];
         UnloadEach(TableLooks);

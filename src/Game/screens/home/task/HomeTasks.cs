@@ -160,6 +160,8 @@ public sealed class ActionLoadAsset : HomeLoadTask
                 while (image.loading) yield return null;
         }
         foreach (var banner in record.scroll_banners ?? []) asset.LoadBannerEnqueue(banner?.image_url);
+        // The days-left badges of the page's banners.
+        yield return asset.LoadTopicCategory([]);
     }
 }
 
