@@ -418,4 +418,61 @@ public sealed class HomeFlowTests : ApiTest
         var cases = sweep.Run();
         Assert.Equal(6, cases.Select(c => c.Path).Distinct().Count());
     }
+
+    [Fact]
+    public void The_lotterys_two_requests_failed_in_turn_show_their_dialog_and_leave_nothing_open()
+    {
+        var opened = new List<Uri>();
+        var (asked, tapped, told) = (false, false, false);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewPlayer([], keptBattle: false);
+                Set(s => Inventory.Add(s, HomeRoutes.LotteryTicketItem, 3));
+                opened.Clear();
+                (asked, tapped, told) = (false, false, false);
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is "/user_lottery_tickets" or "/urls/topic",
+            Start = Boot,
+            Drive = () =>
+            {
+                Play();
+                if (SceneFront.Instance?.Dialogs.Current is not null) told = true;
+                Platform.Browser.Opener = opened.Add;
+                GameData.OpenUrlConfirm = false;
+                if (!asked && AtHomeTop && SceneFront.Instance?.Loading.IsActive != true)
+                {
+                    asked = true;
+                    HomeManager.State!.PageType = PageType.Lottery;
+                }
+                if (!tapped && HomeManager.Front?.Lottery is { } lottery && lottery.GameObject.ActiveSelf && SceneFront.Instance?.Loading.IsActive != true)
+                {
+                    tapped = true;
+                    lottery.Transform.Find("Buttons/Info")!.GameObject.GetComponent<Platform.UI.Button>()!.Press();
+                }
+            },
+            // Opened, or given up: a failed ticket list leaves home at its top, a failed page address leaves the window up.
+            Finished = () => opened.Count > 0
+                || (told && asked && !tapped && AtHomeTop && HomeManager.Front?.Lottery.GameObject.ActiveSelf != true && SceneFront.Instance?.Dialogs.Current is null
+                    && Server.Requests.Any(r => r.Path == "/user_lottery_tickets"))
+                || (told && tapped && SceneFront.Instance?.Dialogs.Current is null && Server.Requests.Any(r => r.Path == "/urls/topic")
+                    && HomeManager.Front?.Lottery.GameObject.ActiveSelf == true && SceneFront.Instance?.Loading.IsActive != true),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path == "/user_lottery_tickets") Assert.Null(HomeManager.Data?.UserLotteryResult);
+                Assert.Empty(opened);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/urls/topic", "/user_lottery_tickets"], cases.Select(c => c.Path).Distinct().Order());
+        // The draw's results out: the winners-only button in its own look and allowed; before that greyed and forbidden.
+        var lottery = HomeManager.Front!.Lottery;
+        Assert.True(HomeManager.Data!.IsLotteryOpenResult);
+        Assert.Equal((true, false), (lottery.OnlyWinAllowed, lottery.OnlyWinGreyed));
+        HomeManager.Data.UserLotteryResult!.open_result = false;
+        lottery.Setup(() => { });
+        Assert.Equal((false, true), (lottery.OnlyWinAllowed, lottery.OnlyWinGreyed));
+    }
 }

@@ -137,6 +137,7 @@ public sealed class ActionLoadLottery : HomeLoadTask
         yield return wait;
         if (!wait.Arrived)
         {
+            SceneFront.TryShowLoading(false, true);
             EndAction(false);
             yield break;
         }
