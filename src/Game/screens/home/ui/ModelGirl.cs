@@ -273,16 +273,5 @@ public sealed class ModelGirl : Behaviour, IModelUserDataEvent
         yield return null;
     }
 
-    private IEnumerator SendTouchMemoryUp()
-    {
-        _talking = true;
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<Model.HouseTalkingResult>(ApiCall.HouseTalkToLeader);
-        yield return wait;
-        _talking = false;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived) yield break;
-        if (Record is { } data) data.enable_talking_affection = false;
-        if (HomeManager.UI?.Home is { } home) home.AssistantEffectScreen.Play(wait.Value!.affection_growth);
-    }
+    private IEnumerator SendTouchMemoryUp() => AssistantGirl.TalkToLeader(Record, HomeManager.UI?.Home.AssistantEffectScreen, t => _talking = t);
 }
