@@ -194,6 +194,35 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_page_shows_its_decorations_home_icons_and_the_leader_as_her_moving_model()
+    {
+        NewPlayer([], keptBattle: false);
+        Set(s => Armory.Weapon(s, 11)!["married"] = true);
+        RunToHomeTop();
+        var home = HomeManager.UI!.Home;
+        Platform.UI.RawImage Picture(string name) => home.Transform.Find(name)!.GameObject.GetComponent<Platform.UI.RawImage>()!;
+        foreach (var name in new[] { "Decoration", "Marriage Decoration" })
+        {
+            Assert.True(Picture(name).GameObject.ActiveSelf, name);
+            Assert.NotNull(Picture(name).Texture);
+        }
+        var icon = home.Transform.Find("Menu/Quest/QuestFull/Icon")!.GameObject.GetComponent<Platform.UI.Image>()!;
+        Assert.Equal("icon_quest", icon.Sprite?.Name);
+        // Her model from the leader's texture id, on its animator at rest; the still picture stays hidden.
+        Assert.False(home.Girl.GameObject.ActiveSelf);
+        Assert.NotNull(home.ModelGirl.ModelController?.Model);
+        Assert.True(home.ModelGirl.ModelAnimator!.IsAnimatorStateName(HomeEngine.UI.ModelGirl.DefaultState));
+
+        // Unmarried on the next start: the marriage decoration goes, the page's own stays.
+        Set(s => Armory.Weapon(s, 11)!["married"] = false);
+        StartNewRun();
+        RunToHomeTop();
+        home = HomeManager.UI!.Home;
+        Assert.False(Picture("Marriage Decoration").GameObject.ActiveSelf);
+        Assert.True(Picture("Decoration").GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_grant_that_brings_nothing_shows_the_bonus_message_and_no_rows()
     {
         NewPlayer([HomeRoutes.Branches.Monthly], keptBattle: false);
@@ -388,5 +417,62 @@ public sealed class HomeFlowTests : ApiTest
         };
         var cases = sweep.Run();
         Assert.Equal(6, cases.Select(c => c.Path).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_lotterys_two_requests_failed_in_turn_show_their_dialog_and_leave_nothing_open()
+    {
+        var opened = new List<Uri>();
+        var (asked, tapped, told) = (false, false, false);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewPlayer([], keptBattle: false);
+                Set(s => Inventory.Add(s, HomeRoutes.LotteryTicketItem, 3));
+                opened.Clear();
+                (asked, tapped, told) = (false, false, false);
+            },
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path is "/user_lottery_tickets" or "/urls/topic",
+            Start = Boot,
+            Drive = () =>
+            {
+                Play();
+                if (SceneFront.Instance?.Dialogs.Current is not null) told = true;
+                Platform.Browser.Opener = opened.Add;
+                GameData.OpenUrlConfirm = false;
+                if (!asked && AtHomeTop && SceneFront.Instance?.Loading.IsActive != true)
+                {
+                    asked = true;
+                    HomeManager.State!.PageType = PageType.Lottery;
+                }
+                if (!tapped && HomeManager.Front?.Lottery is { } lottery && lottery.GameObject.ActiveSelf && SceneFront.Instance?.Loading.IsActive != true)
+                {
+                    tapped = true;
+                    lottery.Transform.Find("Buttons/Info")!.GameObject.GetComponent<Platform.UI.Button>()!.Press();
+                }
+            },
+            // Opened, or given up: a failed ticket list leaves home at its top, a failed page address leaves the window up.
+            Finished = () => opened.Count > 0
+                || (told && asked && !tapped && AtHomeTop && HomeManager.Front?.Lottery.GameObject.ActiveSelf != true && SceneFront.Instance?.Dialogs.Current is null
+                    && Server.Requests.Any(r => r.Path == "/user_lottery_tickets"))
+                || (told && tapped && SceneFront.Instance?.Dialogs.Current is null && Server.Requests.Any(r => r.Path == "/urls/topic")
+                    && HomeManager.Front?.Lottery.GameObject.ActiveSelf == true && SceneFront.Instance?.Loading.IsActive != true),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path == "/user_lottery_tickets") Assert.Null(HomeManager.Data?.UserLotteryResult);
+                Assert.Empty(opened);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/urls/topic", "/user_lottery_tickets"], cases.Select(c => c.Path).Distinct().Order());
+        // The draw's results out: the winners-only button in its own look and allowed; before that greyed and forbidden.
+        var lottery = HomeManager.Front!.Lottery;
+        Assert.True(HomeManager.Data!.IsLotteryOpenResult);
+        Assert.Equal((true, false), (lottery.OnlyWinAllowed, lottery.OnlyWinGreyed));
+        HomeManager.Data.UserLotteryResult!.open_result = false;
+        lottery.Setup(() => { });
+        Assert.Equal((false, true), (lottery.OnlyWinAllowed, lottery.OnlyWinGreyed));
     }
 }

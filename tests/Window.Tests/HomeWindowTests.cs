@@ -6,10 +6,12 @@ namespace Window.Tests;
 /// <summary>The home screen in the real window: from the title by clicks to the idle home page, the girl, the information panel and a banner.</summary>
 public sealed class HomeWindowTests
 {
-    private const string Girl = "/Home/Page/Main/Assistant Girl";
+    private const string Girl = "/Home/Page/Main/Model Girl";
     private const string InfoButton = "/Home/Page/Main/Menu/Right/Info";
     private const string InfoClose = "/Front/Information/Close";
     private const string InfoBanner = "/Front/Information/Banner/Strip/item_0";
+    // The start-up chain holds the indicator up until it settles on the idle top, where the menus answer.
+    private const string Loading = "/Forefront/Loading/Label";
     private const string QuestDifficulty = "/Quest/Base/QuestDifficulty/Random";
 
     [SkippableFact]
@@ -33,17 +35,27 @@ public sealed class HomeWindowTests
             var report = Assert.Single(server.Requests, r => r.Path == "/user_weapons/touch_leader");
             Assert.Equal(50L, report.Body!["touch_count"]!.GetValue<long>());
             Assert.Equal(1001L, report.Body!["weapon_id"]!.GetValue<long>());
+            // The first tap of the day talks to her once; she answers with her affection.
+            Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
+            Assert.Equal(3, server.Store.Transact(account, s => Armory.Weapon(s, 11)!.Int("affection")));
+
+            // Tapped again on a later start: her next reaction plays and she speaks it (no talk left today).
+            var talking = Path.Combine(Shots, "home-girl-talking.png");
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", Girl,
+                "--wait-log", "Home girl speaks: voice 1001/", "--wait-frames", "20", "--screenshot-then", talking, "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
 
             // The information panel from the right menu, up once its reply is in.
             var info = Path.Combine(Shots, "home-information.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", InfoButton,
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
                 "--wait-for", InfoClose, "--screenshot-then", info, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.True(Near(At(DesktopWindowTests.ReadPng(info), 130, 418), 0xEDB84C), "no topics tab on the information panel");
 
             // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
             var banner = Path.Combine(Shots, "home-banner.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", InfoButton,
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
                 "--click-when", InfoClose, "--click-when", InfoButton, "--click-when", InfoBanner,
                 "--wait-for", QuestDifficulty, "--screenshot-then", banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);

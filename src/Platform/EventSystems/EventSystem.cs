@@ -92,6 +92,9 @@ public sealed class EventSystem : Behaviour
 
     public bool IsPointerOverGameObject() => _pointer?.PointerEnter is not null;
 
+    /// <summary>The object under the pointer as of the last update; null over nothing.</summary>
+    public GameObject? HoveredObject => _pointer?.PointerEnter is { IsDestroyed: false } over ? over : null;
+
     public void SetSelectedGameObject(GameObject? selected, BaseEventData? data = null)
     {
         if (_selecting)

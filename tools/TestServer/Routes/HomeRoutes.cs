@@ -66,6 +66,58 @@ public sealed class HomeRoutes : IRouteModule
             return new JsonObject();
         }));
         routes.Post("/user_weapons/{id}/listen_voice", _ => []);
+        routes.Post("/house/user_weapons/talk_to_leader", r => r.Player(TalkToLeader));
+    }
+
+    /// <summary>The affection the leader gains from the day's one talk at home.</summary>
+    public const int TalkAffectionGain = 3;
+
+    /// <summary>Once a server day the leader may be talked to: she gains affection, stored on her; a second talk is refused.</summary>
+    private static JsonObject TalkToLeader(PlayerState s)
+    {
+        var home = s.Json(Document);
+        var today = Today(home);
+        if (home["talked_day"]?.GetValue<string>() == today) return RouteRequest.Error("Error", "本日はすでにお話ししました。");
+        if (Leader(s) is not { } girl) return RouteRequest.Error("Error", "リーダーがいません。");
+        home["talked_day"] = today;
+        s.Player["enable_talking_affection"] = false;
+        var most = girl.Int("max_affection", 100);
+        var was = Math.Clamp(girl.Int("affection"), 0, most);
+        var now = Math.Min(most, was + TalkAffectionGain);
+        girl["affection"] = now;
+        return new JsonObject
+        {
+            ["affection_growth"] = new JsonObject
+            {
+                ["max_affection"] = most, ["before_affection"] = was, ["after_affection"] = now, ["affection_difference"] = now - was,
+                ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = now > was,
+            },
+        };
+    }
+
+    // The leader is the girl chosen as assistant, else the first girl of the first deck, else the first girl held.
+    private static JsonObject? Leader(PlayerState s)
+    {
+        var chosen = s.Json(Document)["leader"] as JsonObject;
+        var leaderId = chosen?.Int("user_weapon_id") is > 0 and var picked && Armory.Weapon(s, picked) is not null
+            ? picked : AsInt((Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault());
+        return Armory.Weapon(s, leaderId) ?? Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault();
+    }
+
+    /// <summary>Her moving model on the home page: her tap reactions (motions 1-3, her tap lines) and the bored motion 9.</summary>
+    private static JsonObject CostumeMotion(JsonObject leader)
+    {
+        var voice = leader.Int("weapon_voice_id");
+        return new JsonObject
+        {
+            ["weapon_costume_id"] = 0, ["damaged"] = false, ["model_id"] = leader.Int("weapon_texture_id"),
+            ["pivot_x"] = 0.0, ["pivot_y"] = 0.0, ["viewer_position_x"] = 0, ["viewer_position_y"] = 0, ["viewer_scale"] = 1.0,
+            ["bored_motion_id"] = 9, ["bored_voice_asset_id"] = voice, ["bored_voice_id"] = 31,
+            ["kinemo_costume_tap_actions"] = new JsonArray(
+                new JsonObject { ["motion_id"] = 1, ["voice_asset_id"] = voice, ["voice_id"] = 5 },
+                new JsonObject { ["motion_id"] = 2, ["voice_asset_id"] = voice, ["voice_id"] = 6 },
+                new JsonObject { ["motion_id"] = 3, ["voice_asset_id"] = voice, ["voice_id"] = 7 }),
+        };
     }
 
     private static int[] Ids(RouteRequest r) =>
@@ -118,17 +170,17 @@ public sealed class HomeRoutes : IRouteModule
         }
         if (On(home, Branches.Leaflet)) player["leaflets"] = new JsonArray(new JsonObject { ["id"] = 1, ["title"] = "遊び方", ["associated_object_id"] = 0 });
         player["leader_touch_count"] = home.Int("leader_touch_count");
-        // The leader is the girl chosen as assistant (in the look chosen), else the first girl of the first deck, else
-        // the first girl held.
+        // The chosen look of the assistant, else her own.
         var chosen = home["leader"] as JsonObject;
-        var leaderId = chosen?.Int("user_weapon_id") is > 0 and var picked && Armory.Weapon(s, picked) is not null
-            ? picked : AsInt((Armory.Deck(s, 1)?["user_weapon_ids"] as JsonArray)?.FirstOrDefault());
-        if ((Armory.Weapon(s, leaderId) ?? Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault()) is { } leader)
+        if (Leader(s) is { } leader)
         {
             player["leader_user_weapon"] = leader.DeepClone();
             var look = chosen?.Int("user_weapon_id") == leader.Int("id") ? chosen.Int("weapon_id") : 0;
             player["weapon_texture_id"] = look > 0 ? look : leader.Int("weapon_texture_id");
+            player["kinemo_costume_motion"] = CostumeMotion(leader);
         }
+        player["kinemo_replay_interval_seconds"] = LeaveAloneSeconds;
+        player["enable_talking_affection"] = home["talked_day"]?.GetValue<string>() != today;
         player["scroll_banners"] = new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 });
@@ -138,6 +190,7 @@ public sealed class HomeRoutes : IRouteModule
     }
 
     public const int LotteryTicketItem = 9001;
+    public const int LeaveAloneSeconds = 300;
     public const int MonthlyPackDays = 30;
 
     private static JsonObject ReceiveLoginBonuses(PlayerState s, JsonObject master, int[] ids)

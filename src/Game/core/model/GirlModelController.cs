@@ -35,12 +35,26 @@ public class GirlModelController : Behaviour
         return controller;
     }
 
+    /// <summary>A wrapper around a model built afresh from its document (no template to copy).</summary>
+    public static GirlModelController Build(Platform.Models.ModelBuilder.ModelDocument doc)
+    {
+        var controller = Create(DefaultObjectName, null);
+        var built = Platform.Models.ModelBuilder.Build(doc, ModelObjectName, controller.RectTransform);
+        controller.Attach(built.GetComponent<DeformableModel>() ?? built.AddComponent<DeformableModel>());
+        return controller;
+    }
+
     public void SetModel(DeformableModel template)
     {
         var copy = Instantiate(template);
         copy.GameObject.Name = ModelObjectName;
         // Templates are often kept inactive in a scene; the copy is the one shown.
         copy.GameObject.SetActive(true);
+        Attach(copy);
+    }
+
+    private void Attach(DeformableModel copy)
+    {
         Model = copy;
 
         var render = copy.GetComponent<ModelRenderController>() ?? copy.GameObject.AddComponent<ModelRenderController>();

@@ -36,6 +36,128 @@ public sealed class HomeAsset : ScreenAsset
         while (next.loading) yield return null;
     }
 
+    private readonly GirlsModelObject _models = new();
+    private readonly GirlsMotionObject _motions = new();
+
+    /// <summary>The leader's 2D model (damaged when broken), held in the screen's model cache until the next standby.</summary>
+    public IEnumerator LoadModelAsset(int modelId, bool isBreak)
+    {
+        var load = isBreak ? _models.LoadDamagedModel(modelId, true, false) : _models.LoadStandModel(modelId, true, false);
+        while (!load.complete) yield return null;
+    }
+
+    public IEnumerator LoadMotionAsset(int motionId, bool isBreak)
+    {
+        var load = isBreak ? _motions.LoadDamagedMotion(motionId, true, false) : _motions.LoadStandMotion(motionId, true, false);
+        while (!load.complete) yield return null;
+    }
+
+    /// <summary>The loaded model of an id; null when it was never loaded or its bundle had none.</summary>
+    public Platform.Models.ModelBuilder.ModelDocument? ModelObject(int id, bool isBreak) =>
+        (isBreak ? _models.GetDamagedModel(id) : _models.GetStandModel(id))?.content;
+
+    public AnimatorController? MotionObject(int id, bool isBreak) =>
+        (isBreak ? _motions.GetDamagedMotion(id) : _motions.GetStandMotion(id))?.content;
+
+    private readonly Dictionary<string, Sprite?> _homeIcons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> _eventDecorations = new(StringComparer.Ordinal);
+    private int _loadDecorationId;
+
+    /// <summary>The page decoration of the record's id, and the marriage decoration of a married leader.</summary>
+    public Texture2D? DecorationTexture { get; private set; }
+    public Texture2D? MarriageDecoration { get; private set; }
+
+    public Sprite? GetHomeIcon(string name) => _homeIcons.GetValueOrDefault(name);
+    public Sprite? GetEventDecorationGuildIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconName);
+    public Sprite? GetEventDecorationGuildBarrierIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName);
+    public Sprite? GetEventDecorationGuildOpenIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconOpenName);
+    public Sprite? GetEventDecorationShopIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsShopIcon.IconName);
+
+    // A bundle the asset list does not carry would only fail its download: it is skipped, and said once.
+    private static bool Listed(AssetLoad.PartsLoader parts)
+    {
+        if (AssetController.LZ4AssetInfo(parts.FileName) is not null) return true;
+        Platform.Log.Warning($"Home: '{parts.FileName}' is not in the asset list");
+        return false;
+    }
+
+    /// <summary>The home icon pictures the page's injectors name (each once; a name the bundle lacks stays empty).</summary>
+    public IEnumerator LoadHomeIcons(IEnumerable<string> names)
+    {
+        var parts = new AssetLoad.HomeIconParts();
+        if (!Listed(parts)) yield break;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        foreach (var name in names)
+            if (!_homeIcons.ContainsKey(name)) _homeIcons[name] = parts.FindSubAsset<Sprite>(name);
+        parts.Detach(null);
+    }
+
+    /// <summary>The page decoration (kept when the same id is held) and, for a married leader, the marriage decoration.</summary>
+    public IEnumerator LoadDecoration(int id, bool marriaged)
+    {
+        if (DecorationTexture is not null)
+        {
+            if (_loadDecorationId == id) yield break;
+            UnloadDecorationTexture();
+        }
+        _loadDecorationId = id;
+        if (id >= 1)
+        {
+            var load = LoadDecorationPicture(id, t => DecorationTexture = t);
+            while (load.MoveNext()) yield return null;
+        }
+        if (marriaged)
+        {
+            var load = LoadDecorationPicture(AssetLoad.HomeDecorationParts.MarriageDecorationID, t => MarriageDecoration = t);
+            while (load.MoveNext()) yield return null;
+        }
+    }
+
+    private static IEnumerator LoadDecorationPicture(int id, Action<Texture2D?> store)
+    {
+        var parts = new AssetLoad.HomeDecorationParts(id);
+        if (!Listed(parts)) yield break;
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        store(parts.LoadDecorationImage());
+        parts.Detach(null);
+    }
+
+    public void UnloadDecorationTexture()
+    {
+        AssetLoad.Unloader.Texture(DecorationTexture);
+        DecorationTexture = null;
+        if (MarriageDecoration is not null) AssetLoad.Unloader.Texture(MarriageDecoration);
+        MarriageDecoration = null;
+        _loadDecorationId = 0;
+    }
+
+    /// <summary>An event's pictures for the guild and shop buttons; an empty name loads nothing for that button.</summary>
+    public IEnumerator LoadEventDecorationSprites(string? guildIcon, string? shopIcon)
+    {
+        var guild = new AssetLoad.EventDecorationPartsGuildIcon(guildIcon ?? "");
+        var shop = new AssetLoad.EventDecorationPartsShopIcon(shopIcon ?? "");
+        var guildOn = guild.EnableDecoration && Listed(guild);
+        var shopOn = shop.EnableDecoration && Listed(shop);
+        if (guildOn)
+        {
+            var open = guild.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconName] = guild.GetBaseIcon();
+            _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName] = guild.GetBarrierIcon();
+            _eventDecorations[AssetLoad.EventDecorationPartsGuildIcon.IconOpenName] = guild.GetOpenIcon();
+        }
+        if (shopOn)
+        {
+            var open = shop.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            _eventDecorations[AssetLoad.EventDecorationPartsShopIcon.IconName] = shop.GetIcon();
+        }
+        guild.Detach(null);
+        shop.Detach(null);
+    }
+
     /// <summary>Starts (once per address) the download of a web picture and returns its handle; null for no address.</summary>
     public IVorelImage? LoadBannerEnqueue(string? url)
     {
@@ -105,6 +227,25 @@ public sealed class HomeAsset : ScreenAsset
             if (!string.IsNullOrEmpty(name) && !_categories.ContainsKey(name)) _categories[name] = parts.FindSubAsset<Sprite>(name);
         if (DateSprites.Length == 0)
             DateSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null && s.Name.StartsWith("date_", StringComparison.Ordinal))];
+    }
+
+    public const string InfoTabsBundle = "home-info-tabs";
+    public static readonly string[] InfoTabNames = ["topic", "event", "failure"];
+
+    /// <summary>The information tabs' button and label pictures by name ("tab_topic_1" a selected tab's button).</summary>
+    public Sprite?[] InfoTabSprites { get; private set; } = [];
+
+    public Sprite? InfoTabSprite(string name) => InfoTabSprites.FirstOrDefault(s => s?.Name == name);
+
+    /// <summary>The tab pictures, once a visit.</summary>
+    public IEnumerator LoadInfoTabs()
+    {
+        if (InfoTabSprites.Length > 0) yield break;
+        using var parts = new AssetLoad.ImageLoader(InfoTabsBundle);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        InfoTabSprites = [.. (parts.LoadAllAsset<Sprite>() ?? []).Where(s => s is not null)];
+        if (InfoTabSprites.Length == 0) Platform.Log.Warning("Information tab pictures missing from " + InfoTabsBundle);
     }
 
     public const string SpecialBonusBundle = "special-bonus";
@@ -192,11 +333,18 @@ public sealed class HomeAsset : ScreenAsset
 
     public void Unload()
     {
+        UnloadDecorationTexture();
+        AssetLoad.Unloader.Sprites([.. _eventDecorations.Values]);
+        _eventDecorations.Clear();
+        UnloadEach(_homeIcons.Values);
+        _homeIcons.Clear();
         GiftAsset.ClearAsset();
         UnloadEach(_categories.Values);
         _categories.Clear();
         UnloadEach(DateSprites);
         DateSprites = [];
+        UnloadEach(InfoTabSprites);
+        InfoTabSprites = [];
         UnloadEach(TicketFrames);
         TicketFrames = [];
         UnloadEach(TableLooks);
@@ -217,6 +365,8 @@ public sealed class HomeAsset : ScreenAsset
         _bannerSize.Clear();
         _lotteryTop?.Release();
         _lotteryTop = null;
+        _motions.AllRelease();
+        _models.AllRelease();
     }
 
     public override void Clear() => Unload();

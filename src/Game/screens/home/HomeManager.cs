@@ -20,7 +20,9 @@ public sealed class HomeManager : ScreenManager<HomeManager, HomeFSM, HomeData, 
     {
         var home = Parts.UI.Home;
         home.Girl.SendTouchCount();
+        home.ModelGirl.SendTouchCount();
         home.Girl.Reset();
+        home.ModelGirl.Clean();
         home.Menu.KillLayoff(false);
         home.SetActive(false);
         _front.HideAll();
@@ -31,6 +33,8 @@ public sealed class HomeManager : ScreenManager<HomeManager, HomeFSM, HomeData, 
 
     protected override bool OnPrepare()
     {
+        // The page's injected pictures are the home icons the load phase holds.
+        Parts.UI.Home.Injector.spriteInject = Parts.Asset.GetHomeIcon;
         Parts.UI.SetActive(true);
         _front.SetActive(true);
         return true;

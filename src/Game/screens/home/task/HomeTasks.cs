@@ -137,19 +137,31 @@ public sealed class ActionLoadAsset : HomeLoadTask
 
     private IEnumerator Load()
     {
-        var (_, data, asset, _) = Manager.Parts;
+        var (_, data, asset, ui) = Manager.Parts;
         var record = data.MyData!;
-        var broken = record.leader_user_weapon is { } leader && leader.hp <= 0;
+        var broken = record.leader_user_weapon?.IsBreak() ?? false;
         // Until the player picks an assistant, the leader is the one on the home page.
         if (GameData.AssistantUserWeaponId <= 0 && record.leader_user_weapon is { } first)
             GameData.SetAssistantUserWeapon(first, record.weapon_texture_id, first.weapon_voice_id, (float)record.weapon_pivot_x, (float)record.weapon_pivot_y);
-        if (record.weapon_texture_id > 0) yield return asset.LoadGirl(record.weapon_texture_id, broken);
+        yield return asset.LoadHomeIcons(ui.Home.Injector.GetNameList(true));
+        var married = record.leader_user_weapon is { married: true };
+        if (married || record.decoration_texture_id > 0) yield return asset.LoadDecoration(record.decoration_texture_id, married);
+        else asset.UnloadDecorationTexture();
+        if (record.is_kinemo)
+        {
+            yield return asset.LoadModelAsset(record.weapon_texture_id, broken);
+            yield return asset.LoadMotionAsset(record.weapon_texture_id, broken);
+        }
+        else if (record.weapon_texture_id > 0) yield return asset.LoadGirl(record.weapon_texture_id, broken);
+        yield return asset.LoadEventDecorationSprites(record.guild_icon_replace_texture_name, record.shop_icon_replace_texture_name);
         foreach (var icon in record.home_icons ?? [])
         {
             if (asset.LoadBannerEnqueue(icon?.image_url) is HandleBase image)
                 while (image.loading) yield return null;
         }
         foreach (var banner in record.scroll_banners ?? []) asset.LoadBannerEnqueue(banner?.image_url);
+        // The days-left badges of the page's banners.
+        yield return asset.LoadTopicCategory([]);
     }
 }
 

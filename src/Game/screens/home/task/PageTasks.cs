@@ -75,6 +75,7 @@ public abstract class InformationTaskBase : HomeActionTask
             }
         foreach (var banner in reply.information_banners ?? []) asset.LoadBannerEnqueue(banner?.image_url);
         yield return asset.LoadTopicCategory(categories);
+        yield return asset.LoadInfoTabs();
         var panel = Manager.FrontCanvas.Information;
         var closed = false;
         panel.SetActive(true);
@@ -136,6 +137,7 @@ public sealed class ActionLoadLottery : HomeLoadTask
         yield return wait;
         if (!wait.Arrived)
         {
+            SceneFront.TryShowLoading(false, true);
             EndAction(false);
             yield break;
         }

@@ -26,6 +26,54 @@ public sealed class ActionShowView : HomeSetupTask
         HomeSound.PlayBgm(UserManager.HomeBgmId);
         Global.GlobalManager.SetBackButton(BackButtonKey.Home, false);
         Global.GlobalManager.SetNavigation(NavigationKey.Home, null, null);
+        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Left);
+        Global.GlobalManager.HomebaseBlurLevel(GameData.BlurLevel);
+        EndAction(true);
+    }
+}
+
+/// <summary>Builds the page again from the record (after the bonuses changed it), without a fade; the girl stays quiet.</summary>
+public sealed class ActionSetView : HomeSetupTask
+{
+    protected override string DefaultLabel => "SetView";
+
+    protected override void OnExecute()
+    {
+        var (_, data, asset, ui) = Manager.Parts;
+        ui.Home.SetActive(true);
+        ui.Home.Setup(data.MyData!, asset);
+        HomeManager.GirlVoiceEnable(false);
+        HomeSound.PlayBgm(UserManager.HomeBgmId);
+        EndAction(true);
+    }
+}
+
+/// <summary>Holds the chain, the indicator up without its shade, until the footer's entry animation has played, and a second more.</summary>
+public sealed class ActionCheckAnim : HomeSetupTask
+{
+    public const float SettleSeconds = 1f;
+
+    protected override string DefaultLabel => "CheckAnim";
+
+    protected override void OnExecute() => Run(Check());
+
+    private static IEnumerator Check()
+    {
+        if (Global.GlobalManager.UI is not { } chrome) yield break;
+        SceneFront.TryShowLoading(true, false);
+        while (!chrome.Footer.Menu.IsFinished) yield return null;
+        for (var left = SettleSeconds; left > 0; left -= Platform.Time.DeltaTime) yield return null;
+    }
+}
+
+/// <summary>The guild battle's daily result over home, when the record says one waits.</summary>
+public sealed class ActionGuildBattleDailyResult : HomeSetupTask
+{
+    protected override void OnExecute()
+    {
+        // The guild results screen is not in this program yet: the waiting result is left for it, and home goes on.
+        if (Manager.Parts.Data.MyData is { has_guild_battle_daily_result: true })
+            Log.Warning("A guild battle daily result waits; the guild results screen is not built, home goes on");
         EndAction(true);
     }
 }

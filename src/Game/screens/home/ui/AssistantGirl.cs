@@ -117,16 +117,22 @@ public sealed class AssistantGirl : Behaviour, IPointerClickHandler
         if (_touchCounter >= ReportTaps) SendTouchCount();
     }
 
-    private System.Collections.IEnumerator SendTouchMemoryUp()
+    private System.Collections.IEnumerator SendTouchMemoryUp() => TalkToLeader(HomeManager.Data?.MyData, _home.AssistantEffectScreen, t => _talking = t);
+
+    /// <summary>
+    /// The day's talk with the leader, for either girl: the indicator with its shade until the reply, then talking is
+    /// used up and the page plays the affection growth.
+    /// </summary>
+    public static System.Collections.IEnumerator TalkToLeader(Model.MyData? record, ScreenMemoryEffect? effect, Action<bool> talking)
     {
-        _talking = true;
+        talking(true);
         SceneFront.TryShowLoading(true, true);
         var wait = Replies.Wait<Model.HouseTalkingResult>(ApiCall.HouseTalkToLeader);
         yield return wait;
-        _talking = false;
+        talking(false);
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived) yield break;
-        if (HomeManager.Data?.MyData is { } data) data.enable_talking_affection = false;
-        _home.AssistantEffectScreen.Play(wait.Value!.affection_growth);
+        if (record is not null) record.enable_talking_affection = false;
+        effect?.Play(wait.Value!.affection_growth);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
+using Vorel;
 
 namespace HomeEngine.UI;
 
@@ -10,12 +12,18 @@ public sealed class Home : Behaviour
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
     [SerializeField, Required] private AssistantGirl _assistantGirl = null!;
     [SerializeField, Required] private HomeMenu _homeMenu = null!;
+    [SerializeField, Required] private ModelGirl _modelGirl = null!;
+    [SerializeField, Required] private RawImage _marriageDecoration = null!;
+    [SerializeField, Required] private RawImage _decoration = null!;
+    [SerializeField, Required] private InjectorManager _injector = null!;
     [SerializeField, Required] private ScreenMemoryEffect _assistantEffectScreen = null!;
 
     private float _fadeTime;
     private float _fadeLeft;
 
     public AssistantGirl Girl => _assistantGirl;
+    public ModelGirl ModelGirl => _modelGirl;
+    public InjectorManager Injector => _injector;
     public HomeMenu Menu => _homeMenu;
     public ScreenMemoryEffect AssistantEffectScreen => _assistantEffectScreen;
     public bool IsTween => _fadeLeft > 0;
@@ -26,14 +34,34 @@ public sealed class Home : Behaviour
     {
         _homeMenu.Setup(data);
         _assistantEffectScreen.GameObject.SetActive(false);
+        ShowDecoration(_marriageDecoration, asset.MarriageDecoration);
+        ShowDecoration(_decoration, asset.DecorationTexture);
         // A lost leader shows no girl at all.
         if (data.leader_user_weapon is { hp: 0, lp: 0 })
         {
             _assistantGirl.SetActive(false);
+            _modelGirl.SetActive(false);
             return;
         }
+        if (data.is_kinemo)
+        {
+            var damaged = data.leader_user_weapon?.IsBreak() ?? false;
+            _assistantGirl.SetActive(false);
+            _modelGirl.SetActive(true);
+            _modelGirl.Setup(asset.ModelObject(data.weapon_texture_id, damaged), asset.MotionObject(data.weapon_texture_id, damaged), data);
+            _modelGirl.SetLeaveAloneReplayIntervalSec(data.kinemo_replay_interval_seconds);
+            return;
+        }
+        _modelGirl.SetActive(false);
         _assistantGirl.SetActive(true);
         _assistantGirl.Setup(data.leader_user_weapon, asset.GirlTexture, new Vector2((float)data.weapon_pivot_x, (float)data.weapon_pivot_y));
+    }
+
+    private static void ShowDecoration(RawImage image, Texture2D? texture)
+    {
+        image.GameObject.SetActive(texture is not null);
+        image.Texture = texture;
+        if (texture is not null) image.SetNativeSize();
     }
 
     /// <summary>Fades the page in from transparent over <paramref name="duration"/> seconds.</summary>

@@ -12,7 +12,7 @@ public sealed class ZovoBanner : Behaviour
 {
     [SerializeField, Required] private RawImage _image = null!;
     [SerializeField, Required] private GameObject _loadIcon = null!;
-    [SerializeField, Required] private Text _dateText = null!;
+    [SerializeField, Required] private Image _dateImage = null!;
     [SerializeField, Required] private Button _button = null!;
 
     private string? _imageUrl;
@@ -34,9 +34,14 @@ public sealed class ZovoBanner : Behaviour
         _image.Texture = null;
         _image.Enabled = false;
         _loadIcon.SetActive(!string.IsNullOrEmpty(url));
-        _dateText.Value = restDay > 0 ? string.Create(CultureInfo.InvariantCulture, $"あと{restDay}日") : "";
-        _dateText.GameObject.SetActive(false);
+        SetDate(restDay);
+        // The badge waits for the picture.
+        _dateImage.Enabled = false;
     }
+
+    public void SetDate(int date) => PickDate(_dateImage, date);
+
+    public Image DateImage => _dateImage;
 
     /// <summary>The days-left badge: the first badge sprite whose name ends in "_" and the count; none shows no badge.</summary>
     public static void PickDate(Image dateImage, int date)
@@ -62,7 +67,12 @@ public sealed class ZovoBanner : Behaviour
         _image.Texture = texture;
         _image.Enabled = true;
         _loadIcon.SetActive(false);
-        _dateText.GameObject.SetActive(_dateText.Value.Length > 0);
+        // The picture fills its frame (the carousel's page), so a server picture of another size keeps the strip's layout.
+        if (_dateImage.Sprite is not null)
+        {
+            _dateImage.Enabled = true;
+            _dateImage.SetSpriteSize();
+        }
     }
 }
 
@@ -177,9 +187,9 @@ public sealed class Information : Behaviour
         Selected = tab;
         _infoButton.GameObject.SetActive(tab == Tab.Topics);
         var data = HomeManager.Data?.InformationData;
-        SetSelected(_topicButton, tab == Tab.Topics);
-        SetSelected(_eventButton, tab == Tab.Events);
-        SetSelected(_failureButton, tab == Tab.Failures);
+        SetSelected(_topicButton, HomeAsset.InfoTabNames[0], tab == Tab.Topics);
+        SetSelected(_eventButton, HomeAsset.InfoTabNames[1], tab == Tab.Events);
+        SetSelected(_failureButton, HomeAsset.InfoTabNames[2], tab == Tab.Failures);
         var record = tab switch { Tab.Topics => data?.topics_information_tab, Tab.Events => data?.event_information_tab, _ => data?.trouble_information_tab };
         // A reply without this tab's record leaves the list as it was.
         if (record is null) Log.Warning($"Information tab {tab} missing from the reply");
@@ -189,10 +199,24 @@ public sealed class Information : Behaviour
         _failureAttention.SetActive(data?.trouble_information_tab?.show_attention == true);
     }
 
-    private static void SetSelected(Button button, bool selected)
+    // A tab is its button picture and its label picture, each in the look of its state; the label at its own size.
+    private static void SetSelected(Button button, string tab, bool selected)
     {
-        if (button.GetComponent<Image>() is { } image) image.Color = selected ? new Color(0.93f, 0.72f, 0.3f, 1) : new Color(0.3f, 0.3f, 0.36f, 1);
+        var state = selected ? "_1" : "_0";
+        if (HomeManager.Asset is not { } asset) return;
+        if (button.GetComponent<Image>() is { } image && asset.InfoTabSprite("tab_" + tab + state) is { } picture)
+        {
+            image.Sprite = picture;
+            image.Color = Color.White;
+        }
+        if (button.Transform.Find(TabLabel)?.GameObject.GetComponent<Image>() is { } label && asset.InfoTabSprite("label_" + tab + state) is { } text)
+        {
+            label.Sprite = text;
+            label.SetNativeSize();
+        }
     }
+
+    public const string TabLabel = "LabelPicture";
 
     public static void BtnInfo() => ApiCall.GenerateTopicUrl("", Replies.Handle<Model.Url>(url => VorelUtil.OpenURL(url.url), static () => { }));
 

@@ -180,6 +180,10 @@ public sealed class Lottery : Behaviour
     [SerializeField, Required] private Button _prizeTopButton = null!;
     [SerializeField, Required] private Button _allButton = null!;
     [SerializeField, Required] private Button _onlyWinButton = null!;
+    [SerializeField, Required] private Image _onlyWinImage = null!;
+    [SerializeField, Required] private Text _onlyWinText = null!;
+    // Greys the winners-only button while the draw's results are not out.
+    [SerializeField, Required] private Material _blackMask = null!;
     [SerializeField, Required] private Button _infoButton = null!;
     [SerializeField, Required] private Button _closeButton = null!;
 
@@ -189,6 +193,7 @@ public sealed class Lottery : Behaviour
     public PrizeTableV2 PrizeTable => _prizeTable;
     public string TicketCount => _ticketCount.Value;
     public bool OnlyWinAllowed => !_onlyWinButton.Taboo;
+    public bool OnlyWinGreyed => _onlyWinImage.Material == _blackMask && _onlyWinText.Material == _blackMask;
 
     protected override void Awake()
     {
@@ -210,7 +215,10 @@ public sealed class Lottery : Behaviour
         var result = data.UserLotteryResult;
         _ticketsList.Setup();
         _ticketCount.Value = (result?.user_lottery_tickets?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
-        _onlyWinButton.Taboo = !data.IsLotteryOpenResult;
+        var open = data.IsLotteryOpenResult;
+        _onlyWinImage.Material = open ? null : _blackMask;
+        _onlyWinText.Material = open ? null : _blackMask;
+        _onlyWinButton.Taboo = !open;
         _topImage.Texture = HomeManager.Asset?.LotteryTop;
         _topImage.Enabled = _topImage.Texture is not null;
         _prizeTable.Setup();
