@@ -237,6 +237,13 @@ namespace BattleEngine.Task.Scene
                 if (BattleManager.FighterMaker is { } make) p.Fighter = make(p);
             }
             data.Friend.Setup();
+            if (UI.BattleScreen.Current is { Started: true } screen)
+            {
+                var route = screen.View.Route;
+                route.SetActive(true);
+                route.Init(data.Wave);
+                route.SetActive(false);
+            }
             troop?.Make();
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
             State.InitBattleTime();
@@ -433,7 +440,7 @@ namespace BattleEngine.Task.Scene
         }
     }
 
-    /// <summary>Waits for the field to settle: every enemy of the troop at rest.</summary>
+    /// <summary>Waits for the field to settle: no drop left flying and every enemy of the troop at rest.</summary>
     public sealed class ActionExpire : BattleActionTask
     {
         protected override string DefaultLabel => "BattleExpire";
@@ -442,8 +449,10 @@ namespace BattleEngine.Task.Scene
 
         protected override void OnUpdate()
         {
-            if (Troop is not { } t || t.IsAllTorpidity) EndAction();
+            if (DropsOnField < 1 && (Troop is not { } t || t.IsAllTorpidity)) EndAction();
         }
+
+        private static int DropsOnField => UI.BattleScreen.Current is { Started: true } screen ? screen.View.Drops.Count : 0;
 
         protected override void OnStop(bool interrupted) => State.IsEnemyDead = false;
     }
@@ -468,6 +477,8 @@ namespace BattleEngine.Task.Scene
             if ((State.IsDefeat || State.IsMulti) && troop is not null && troop.Enemies.Exists(e => e.Data.Runaway)) yield break;
             if (State.IsGuild && !Data.Wave.IsNext()) yield break;
             Cutin(Data.Logger.LastWave.LastHit.Exists(h => h.IsPyrel) ? "PyrelingFinish" : "Finish");
+            // The wave change (and its route map) follows once the cut-in has played out.
+            while (CutinsPlaying) yield return null;
         }
     }
 

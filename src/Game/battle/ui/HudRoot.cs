@@ -41,7 +41,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private RectTransform _hitDamage = null!;
     [SerializeField, Required] private RectTransform _numbers = null!;
     [SerializeField, Required] private RectTransform _drop = null!;
-    [SerializeField, Required] private RectTransform _route = null!;
+    [SerializeField, Required] private BattleRoute _route = null!;
     [SerializeField, Required] private CutScene _cutScene = null!;
     [SerializeField, Required] private EnemySpecial _enemySpecial = null!;
     [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
@@ -67,7 +67,7 @@ public sealed class CanvasRoot : Behaviour
     public RectTransform HitDamage => _hitDamage;
     public RectTransform Numbers => _numbers;
     public RectTransform Drop => _drop;
-    public RectTransform Route => _route;
+    public BattleRoute Route => _route;
     public CutScene CutScene => _cutScene;
     public EnemySpecial EnemySpecial => _enemySpecial;
     public CanvasCurtain Curtain => _canvasCurtain;
