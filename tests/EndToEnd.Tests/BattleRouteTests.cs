@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The route map between waves in a fixture battle played headless with the program's own boot: three waves whose
-/// second turns to the secret route when cleared without a drive and with everyone alive.
+/// second turns to the secret route when cleared without a drive and with everyone alive; the drops fly meanwhile.
 /// </summary>
 public sealed class BattleRouteTests(ServerFixture fixture) : ApiTest(fixture)
 {
@@ -43,6 +43,7 @@ public sealed class BattleRouteTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(-62, route.Header.Slash.RectTransform.AnchoredPosition.X);
 
         var underFinish = false;
+        var dropsFlying = false;
         var opened = new List<(int Cleared, bool Secret, float RoadX)>();
         var seen = new HashSet<string>();
         var wasShown = false;
@@ -50,6 +51,7 @@ public sealed class BattleRouteTests(ServerFixture fixture) : ApiTest(fixture)
         {
             var shown = route.IsShown;
             if (shown && screen.View.CutinShown is "Finish" or "PyrelingFinish") underFinish = true;
+            if (shown && !wasShown) dropsFlying |= screen.View.Drops.Count > 0;
             if (shown && !wasShown) opened.Add((route.Header.Current[0], route.Header.IsSecret, 0));
             if (shown && opened.Count > 0 && opened[^1].RoadX == 0)
                 opened[^1] = opened[^1] with { RoadX = ((RectTransform)route.Road.Transform).AnchoredPosition.X };
@@ -66,6 +68,11 @@ public sealed class BattleRouteTests(ServerFixture fixture) : ApiTest(fixture)
         }, "the third wave's fight");
 
         Assert.False(underFinish, "the map waits for the finish cut-in");
+        Assert.False(dropsFlying, "the wave ends once its drops have reached their counters");
+        // The drops flew and were credited on arrival; the header's mark is the battle's own drop picture.
+        Assert.True(BattleManager.Data.Logger.RubyTotal > 0);
+        Assert.Equal("header_icon", screen.UI.Root.Header.DropIcon.Sprite?.Name);
+        Assert.Equal("drop_ruby", screen.View.Drops.Rubies.list[0].Image.Sprite?.Name);
         Assert.False(route.IsShown, "the map hides before the fight resumes");
         Assert.Equal(2, opened.Count);
         Assert.Equal(1, opened[0].Cleared);

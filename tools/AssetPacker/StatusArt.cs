@@ -5,7 +5,8 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// Status marks a player tells apart at a glance: a rounded plate in the status's colour, a symbol on its left
 /// ("stun": circling stars, "clock": a stopped clock, "swap": crossed arrows) and the status's name on its right.
-/// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters. The buff row's
+/// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters ("gems": one per
+/// square cell of a sheet). The buff row's
 /// small round marks: "badge" (the caption on a disc in the colour: a parameter), "up" and "down" (an arrow: buff,
 /// debuff), "heal" (a cross with the caption: whom a timed heal heals), "timer" (a stopwatch) and "wave" (waves).
 /// The route map's parts are white or light so its animators can tint them: "node" (a ringed disc: a step), "bar" (a
@@ -14,7 +15,7 @@ namespace Vorel.AssetPacker;
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "node", "bar", "pin", "digit", "frame"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "node", "bar", "pin", "digit", "frame", "gems"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -25,6 +26,14 @@ public static class StatusArt
             canvas.Clear(SKColors.Transparent);
             var colour = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8));
             if (mark == "gem") Gem(canvas, width, height, colour);
+            else if (mark == "gems")
+                for (var x = 0; x + height <= width; x += height)
+                {
+                    canvas.Save();
+                    canvas.Translate(x, 0);
+                    Gem(canvas, height, height, colour);
+                    canvas.Restore();
+                }
             else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
             else if (mark is "node" or "bar" or "pin" or "digit" or "frame") RoutePart(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);

@@ -46,7 +46,8 @@ public sealed class Hud : IDisposable
             Ui.Rgba(255, 170, 80));
         Numbers = new DamageSpawner(root.Numbers);
         Combo = new HitDamage(root.HitDamage);
-        Drops = new DropSpawner(root.Drop, new Vector2(10, 538), new Vector2(-90, -430));
+        Drops = root.Drop;
+        Drops.Field = field;
         Route = root.Route;
         Route.Field = field;
         // Over the troop, left of the combo counter.
@@ -109,7 +110,6 @@ public sealed class Hud : IDisposable
         Drive.Step(data);
         Numbers.Step(unscaled);
         Combo.Step(unscaled);
-        Drops.Step(data, unscaled);
         Friends.Step(data);
         if (data.Logger.RubyTotal != _shownRubies)
         {
