@@ -61,11 +61,12 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             const string Marks = "/Hud/Panels/Control/EnemyHP/EnemyStatus/";
-            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_status.json", "--data", data.FullName,
-                // The fight starts after the opening cut-ins: target and drive once it runs.
+            // The fight starts after the opening cut-ins: target, and drive once the gauge pays for it.
+            string[] args = ["--battle", "content/battles/quest_status.json", "--data", data.FullName,
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", "/Stage/Field/Shaker/Figures/Enemy1",
-                "--click-when", "/Hud/Panels/Control/Drive", "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
-                "--then-quit", "--frames", "2400");
+                .. DriveWhenReady, "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
+                "--then-quit", "--frames", "4000"];
+            var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
             Assert.True(File.Exists(stopped) && File.Exists(stunned), output);
             var px = DesktopWindowTests.ReadPng(stopped);
@@ -96,8 +97,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             const string Row = "/Hud/Panels/Control/Buffs/";
             string[] args = ["--battle", "content/battles/quest_buffs.json", "--data", data.FullName,
-                "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, "--click-when", Drive,
-                "--wait-for", Row + "Buff6/Parameter", "--wait-frames", "20", "--screenshot-then", shot, "--then-quit", "--frames", "3000"];
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, .. DriveWhenReady,
+                "--wait-for", Row + "Buff6/Parameter", "--wait-frames", "20", "--screenshot-then", shot, "--then-quit", "--frames", "5000"];
             var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);

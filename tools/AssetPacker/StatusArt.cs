@@ -6,7 +6,7 @@ namespace Vorel.AssetPacker;
 /// Status marks a player tells apart at a glance: a rounded plate in the status's colour, a symbol on its left
 /// ("stun": circling stars, "clock": a stopped clock, "swap": crossed arrows) and the status's name on its right.
 /// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters ("gems": one per
-/// square cell of a sheet). The buff row's
+/// square cell of a sheet; "shine": the twinkle of one that has landed). The buff row's
 /// small round marks: "badge" (the caption on a disc in the colour: a parameter), "up" and "down" (an arrow: buff,
 /// debuff), "heal" (a cross with the caption: whom a timed heal heals), "timer" (a stopwatch) and "wave" (waves).
 /// The route map's parts are white or light so its animators can tint them: "node" (a ringed disc: a step), "bar" (a
@@ -15,7 +15,7 @@ namespace Vorel.AssetPacker;
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "node", "bar", "pin", "digit", "frame", "gems"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "node", "bar", "pin", "digit", "frame", "gems", "shine"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -26,6 +26,7 @@ public static class StatusArt
             canvas.Clear(SKColors.Transparent);
             var colour = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8));
             if (mark == "gem") Gem(canvas, width, height, colour);
+            else if (mark == "shine") Shine(canvas, width, height, colour);
             else if (mark == "gems")
                 for (var x = 0; x + height <= width; x += height)
                 {
@@ -215,6 +216,17 @@ public static class StatusArt
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
             c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
         }
+    }
+
+    // A four-pointed twinkle with a soft halo, for a gem that has landed.
+    private static void Shine(SKCanvas c, int w, int h, SKColor colour)
+    {
+        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 1, k = r * 0.16f;
+        using var halo = new SKPaint { Color = colour.WithAlpha(70), IsAntialias = true };
+        c.DrawCircle(cx, cy, r * 0.45f, halo);
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        using (var p = Path((cx, cy - r), (cx + k, cy - k), (cx + r, cy), (cx + k, cy + k), (cx, cy + r), (cx - k, cy + k), (cx - r, cy), (cx - k, cy - k)))
+            c.DrawPath(p, fill);
     }
 
     // A brilliant seen from the side: a flat table, a crown of light facets and a dark pointed pavilion.

@@ -88,15 +88,18 @@ public sealed class DropSpawner : Behaviour, IBattleDrops
             }
     }
 
-    // The sapphire's gem is the shared drop picture; the ruby's comes with the battle's own drop pictures.
+    // The sapphire's gem and the twinkle are shared drop pictures; the ruby's comes with the battle's own drop pictures.
     private void LoadSapphirePicture()
     {
         if (_picturesAsked) return;
         _picturesAsked = true;
-        EffectPool.LoadPictures(Bundle, ["drop_sapphire"], (_, s) =>
+        EffectPool.LoadPictures(Bundle, ["drop_sapphire", "drop_shine"], (i, s) =>
         {
             if (s is null || !this) return;
-            foreach (var d in _sapphireItem.list) d.SetPicture(s);
+            if (i == 0)
+                foreach (var d in _sapphireItem.list) d.SetPicture(s);
+            else
+                foreach (var d in _rubyItem.list.Concat(_sapphireItem.list)) d.SetShine(s);
         });
     }
 
@@ -181,6 +184,12 @@ public sealed class DropItem : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     internal void SetPicture(Sprite sprite) => _image.Sprite = sprite;
+
+    // The twinkle the "Shine" state fades in; the drop's first child.
+    internal void SetShine(Sprite sprite)
+    {
+        if (Transform.ChildCount > 0 && Transform.GetChild(0).GetComponent<Image>() is { } shine) shine.Sprite = sprite;
+    }
 
     internal void Bind(Animator animator, Image image)
     {
