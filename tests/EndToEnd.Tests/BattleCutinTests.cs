@@ -85,6 +85,8 @@ public sealed class BattleCutinTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(alarms.Single().IsOver, "the alarm stops with the time-up");
         Assert.False(timeup.IsActive);
         Assert.True(screen.View.CurtainClosed, "the time-up leaves the curtain closed");
+        Assert.True(screen.View.Guard.IsGuardLock, "no guard starts under the time-up");
+        Assert.Equal(0, screen.View.Drops.Count);
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
     }
 }

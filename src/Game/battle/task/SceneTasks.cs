@@ -707,6 +707,8 @@ namespace BattleEngine.Task.TimeLimit
         protected override void OnExecute()
         {
             BattleManager.SetTimeScale(0);
+            // No guard can start under the time-up; the cut-in's end closes the curtain.
+            if (UI.BattleScreen.Current is { Started: true } screen) screen.View.Guard.GuardLock(true);
             BattleManager.ResetDoubleSpeed();
             BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Timeup"));
             _until = Time.RealtimeSinceStartup + 1f;
@@ -720,7 +722,7 @@ namespace BattleEngine.Task.TimeLimit
         }
     }
 
-    /// <summary>Time comes back: the battle scale returns to 1 over half a second of real time.</summary>
+    /// <summary>Time comes back: the battle scale returns to 1 over half a second of real time, then the field's drops land.</summary>
     public sealed class ActionOver : TimeLimitActionTask
     {
         private float _from;
@@ -736,7 +738,8 @@ namespace BattleEngine.Task.TimeLimit
         {
             var t = Math.Clamp((Time.RealtimeSinceStartup - _start) / 0.5f, 0, 1);
             BattleManager.SetTimeScale(_from + (1 - _from) * t);
-            if (t >= 1) EndAction();
+            // The drops still on the field are credited before the results read the totals.
+            if (t >= 1 && (UI.BattleScreen.Current is not { Started: true } screen || screen.View.Drops.Count < 1)) EndAction();
         }
     }
 }
