@@ -71,6 +71,9 @@ public sealed class BattleRouteTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.False(dropsFlying, "the wave ends once its drops have reached their counters");
         // The drops flew and were credited on arrival; the header's mark is the battle's own drop picture.
         Assert.True(BattleManager.Data.Logger.RubyTotal > 0);
+        // Pictures come from the asset host on workers: a busy machine may still be decoding some.
+        RunUntil(() => screen.UI.Root.Header.DropIcon.Sprite is not null && screen.View.Drops.Rubies.list[0].Image.Sprite is not null
+            && route.Road.Boss.Image.Sprite is not null && route.Road.Steps[0].Image.Sprite is not null, "the route's and the drops' pictures");
         Assert.Equal("header_icon", screen.UI.Root.Header.DropIcon.Sprite?.Name);
         Assert.Equal("drop_ruby", screen.View.Drops.Rubies.list[0].Image.Sprite?.Name);
         Assert.False(route.IsShown, "the map hides before the fight resumes");

@@ -140,7 +140,7 @@ namespace BattleEngine.Task.Wave
     /// <summary>The route map: the turn or the straight pass where the route may turn, then the walk to the new wave.</summary>
     public sealed class ActionRoute : WaveActionTask
     {
-        protected override void OnExecute() => Run(PlayRoute());
+        protected override void OnExecute() => RunFromNow(PlayRoute());
 
         private IEnumerator PlayRoute()
         {

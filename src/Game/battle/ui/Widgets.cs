@@ -4,6 +4,7 @@ using Platform;
 using Platform.Animation;
 using Platform.EventSystems;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -23,6 +24,15 @@ public sealed class DamageSpawner(RectTransform layer)
     private readonly List<Label> _labels = [];
 
     public int Count => _labels.Count;
+
+    /// <summary>Fades the numbers' layer out (the defeat's close); the layer's group is made on first use.</summary>
+    public Tween FadeOut(float time)
+    {
+        var group = layer.GameObject.GetComponent<CanvasGroup>() ?? layer.GameObject.AddComponent<CanvasGroup>();
+        return Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, time).SetTarget(group);
+    }
+
+    public void SetActive(bool value) => layer.GameObject.SetActive(value);
     public IEnumerable<string> Shown => _labels.Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
 
     /// <summary>An attack number's look by its marks: on a broken guard warmer, strong against the element red and larger, weak grey and smaller.</summary>
