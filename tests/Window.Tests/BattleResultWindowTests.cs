@@ -134,7 +134,7 @@ public sealed class BattleResultWindowTests
                 "--click-when", BattleMenu,
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
                 "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",
-                "--wait-for", $"{Result}/Defeat", "--wait-for", $"{Buttons}/Restart", "--screenshot-then", Shot("20-defeat"),
+                "--wait-for", $"{Result}/Defeat/Text", "--wait-for", $"{Buttons}/Restart", "--screenshot-then", Shot("20-defeat"),
                 // A battle given up offers no rematch: the restart is refused with a banner and the result stays.
                 "--click-when", $"{Buttons}/Restart",
                 "--click-when", $"{Buttons}/Home",

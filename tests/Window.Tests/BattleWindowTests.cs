@@ -19,7 +19,7 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         { "battle-opening", ["--click-when", Enemy, "--wait-for", "/Hud/Front/Cutin/Ready/Title"] },
         { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
-        { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Title"] },
+        { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
     };
 
     [SkippableTheory]
@@ -61,11 +61,12 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             const string Marks = "/Hud/Panels/Control/EnemyHP/EnemyStatus/";
-            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_status.json", "--data", data.FullName,
-                // The fight starts after the opening cut-ins: target and drive once it runs.
+            // The fight starts after the opening cut-ins: target, and drive once the gauge pays for it.
+            string[] args = ["--battle", "content/battles/quest_status.json", "--data", data.FullName,
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", "/Stage/Field/Shaker/Figures/Enemy1",
-                "--click-when", "/Hud/Panels/Control/Drive", "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
-                "--then-quit", "--frames", "2400");
+                .. DriveWhenReady, "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
+                "--then-quit", "--frames", "4000"];
+            var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
             Assert.True(File.Exists(stopped) && File.Exists(stunned), output);
             var px = DesktopWindowTests.ReadPng(stopped);
@@ -96,8 +97,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             const string Row = "/Hud/Panels/Control/Buffs/";
             string[] args = ["--battle", "content/battles/quest_buffs.json", "--data", data.FullName,
-                "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, "--click-when", Drive,
-                "--wait-for", Row + "Buff6/Parameter", "--wait-frames", "20", "--screenshot-then", shot, "--then-quit", "--frames", "3000"];
+                "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, .. DriveWhenReady,
+                "--wait-for", Row + "Buff6/Parameter", "--wait-frames", "20", "--screenshot-then", shot, "--then-quit", "--frames", "5000"];
             var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
@@ -111,6 +112,42 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
                     red = c.R > 140 && c.G < 90 && c.B < 90;
                 }
             Assert.True(red, "the attack buff's picture is drawn in the row");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
+    /// The route map of quest 103: after the first wave the party's marker walks on between lit steps; after the second,
+    /// cleared without a drive, the attention node bursts, the secret route's banner shows and the map turns violet.
+    /// </summary>
+    [SkippableFact]
+    public void The_route_map_walks_on_and_turns_to_the_secret_route()
+    {
+        var first = Path.Combine(Folder, "battle-route-walk.png");
+        var turn = Path.Combine(Folder, "battle-route-turn.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-route-");
+        try
+        {
+            const string Route = "/Hud/Front/Route";
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest103.json", "--data", data.FullName,
+                "--wait-for", Route + "/Header/WaveLabel", "--wait-frames", "30", "--screenshot-then", first,
+                "--wait-gone", Route + "/Header/WaveLabel", "--wait-for", Route + "/Header/WaveLabel", "--wait-for", Route + "/Cutin",
+                "--wait-frames", "20", "--screenshot-then", turn, "--then-quit", "--frames", "9000");
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(turn);
+            var h = px.GetLength(1);
+            // The banner's violet frame stands over the road, a little above the screen's middle.
+            var violet = false;
+            for (var x = 200; x < 440 && !violet; x += 4)
+                for (var y = h * 440 / 1136; y < h * 520 / 1136 && !violet; y += 2)
+                {
+                    var (r, g, b) = WindowRoad.At(px, x, y);
+                    violet = b > 150 && r > 120 && g < r - 30;
+                }
+            Assert.True(violet, "the secret route's banner is drawn");
         }
         finally
         {

@@ -5,14 +5,18 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// Status marks a player tells apart at a glance: a rounded plate in the status's colour, a symbol on its left
 /// ("stun": circling stars, "clock": a stopped clock, "swap": crossed arrows) and the status's name on its right.
-/// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters. The buff row's
+/// "gem" is a cut stone in the colour on a clear ground, for the drops that fly to their counters ("gems": one per
+/// square cell of a sheet; "shine": the twinkle of one that has landed). The buff row's
 /// small round marks: "badge" (the caption on a disc in the colour: a parameter), "up" and "down" (an arrow: buff,
 /// debuff), "heal" (a cross with the caption: whom a timed heal heals), "timer" (a stopwatch) and "wave" (waves).
 /// "plate" is the plate with its caption across it and no symbol (badges and labels).
+/// The route map's parts are white or light so its animators can tint them: "node" (a ringed disc: a step), "bar" (a
+/// rounded bar: a line piece), "pin" (a map pin: the party), "digit" (the caption in bold outlined type on a clear
+/// ground: digits, the wave label, the slash) and "frame" (a dark rounded plate with a rim: the counter's border).
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "gems", "shine"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -23,7 +27,17 @@ public static class StatusArt
             canvas.Clear(SKColors.Transparent);
             var colour = new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8));
             if (mark == "gem") Gem(canvas, width, height, colour);
+            else if (mark == "shine") Shine(canvas, width, height, colour);
+            else if (mark == "gems")
+                for (var x = 0; x + height <= width; x += height)
+                {
+                    canvas.Save();
+                    canvas.Translate(x, 0);
+                    Gem(canvas, height, height, colour);
+                    canvas.Restore();
+                }
             else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
+            else if (mark is "node" or "bar" or "pin" or "digit" or "frame") RoutePart(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);
         }
         var p = new Picture(width, height);
@@ -152,6 +166,70 @@ public static class StatusArt
         var y0 = mark == "heal" ? at.Y + r * 0.78f : at.Y + font.Size * 0.36f;
         c.DrawText(caption, at.X, y0, SKTextAlign.Center, font, edge);
         c.DrawText(caption, at.X, y0, SKTextAlign.Center, font, text);
+    }
+
+    private static void RoutePart(SKCanvas c, string mark, int w, int h, SKColor colour, string caption)
+    {
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        using var dark = new SKPaint { Color = new SKColor(20, 24, 40, 230), IsAntialias = true };
+        using var rim = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, Math.Min(w, h) / 10f) };
+        switch (mark)
+        {
+            case "node":
+                {
+                    var r = Math.Min(w, h) / 2f - 1;
+                    c.DrawCircle(w / 2f, h / 2f, r, dark);
+                    c.DrawCircle(w / 2f, h / 2f, r - rim.StrokeWidth / 2, rim);
+                    c.DrawCircle(w / 2f, h / 2f, r * 0.5f, fill);
+                    break;
+                }
+            case "bar":
+                c.DrawRoundRect(new SKRect(0, 0, w, h), h / 2f, h / 2f, fill);
+                break;
+            case "pin":
+                {
+                    var r = w * 0.42f;
+                    using (var p = Path((w / 2f - r * 0.75f, r * 1.5f), (w / 2f + r * 0.75f, r * 1.5f), (w / 2f, h - 1))) c.DrawPath(p, fill);
+                    c.DrawCircle(w / 2f, r + 1, r, fill);
+                    c.DrawCircle(w / 2f, r + 1, r * 0.45f, dark);
+                    break;
+                }
+            case "frame":
+                {
+                    var box = new SKRect(1, 1, w - 1, h - 1);
+                    c.DrawRoundRect(box, h * 0.25f, h * 0.25f, dark);
+                    c.DrawRoundRect(box, h * 0.25f, h * 0.25f, rim);
+                    break;
+                }
+            case "digit":
+                {
+                    using var font = new SKFont(LabelArt.Typeface, h * 0.9f) { Embolden = true };
+                    while (font.Size > 6 && font.MeasureText(caption) > w - 4) font.Size -= 1;
+                    using var edge = new SKPaint { Color = new SKColor(10, 10, 20), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, font.Size / 7), StrokeJoin = SKStrokeJoin.Round };
+                    var y = h / 2f + font.Size * 0.36f;
+                    c.DrawText(caption, w / 2f, y, SKTextAlign.Center, font, edge);
+                    c.DrawText(caption, w / 2f, y, SKTextAlign.Center, font, fill);
+                    break;
+                }
+        }
+        if (mark is "node" or "frame" && caption.Length > 0)
+        {
+            using var font = new SKFont(LabelArt.Typeface, h * 0.32f);
+            while (font.Size > 6 && font.MeasureText(caption) > w * 0.9f) font.Size -= 1;
+            using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
+        }
+    }
+
+    // A four-pointed twinkle with a soft halo, for a gem that has landed.
+    private static void Shine(SKCanvas c, int w, int h, SKColor colour)
+    {
+        float cx = w / 2f, cy = h / 2f, r = Math.Min(w, h) / 2f - 1, k = r * 0.16f;
+        using var halo = new SKPaint { Color = colour.WithAlpha(70), IsAntialias = true };
+        c.DrawCircle(cx, cy, r * 0.45f, halo);
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        using (var p = Path((cx, cy - r), (cx + k, cy - k), (cx + r, cy), (cx + k, cy + k), (cx, cy + r), (cx - k, cy + k), (cx - r, cy), (cx - k, cy - k)))
+            c.DrawPath(p, fill);
     }
 
     // A brilliant seen from the side: a flat table, a crown of light facets and a dark pointed pavilion.

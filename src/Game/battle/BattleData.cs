@@ -161,6 +161,7 @@ public static class BattleManager
         public IEnemyMaker EnemyMaker = BareEnemyMaker.Instance;
         public FriendState Friend = new();
         public Func<Player, IPlayerFighter>? FighterMaker;
+        public IBattleDrops? Drops;
         public int? PendingSeed;
         public IBattleSink? PendingSink;
         public IBattleBundles? Bundles;
@@ -209,6 +210,9 @@ public static class BattleManager
 
     /// <summary>Makes enemies on the field; the battle screen (or the headless runner) sets it before the troop is made.</summary>
     public static IEnemyMaker EnemyMaker { get => Run.Value.EnemyMaker; set => Run.Value.EnemyMaker = value; }
+
+    /// <summary>Shows the enemies' drops flying to their counters and credits each on arrival; none credits at once (headless).</summary>
+    public static IBattleDrops? Drops { get => Run.Value.Drops; set => Run.Value.Drops = value; }
 
     /// <summary>Gives each member her figure when the scene sets the party up; none leaves the null figure.</summary>
     public static Func<Player, IPlayerFighter>? FighterMaker { get => Run.Value.FighterMaker; set => Run.Value.FighterMaker = value; }
@@ -323,6 +327,7 @@ public static class BattleManager
         run.Display = NullBattleDisplay.Instance;
         run.EnemyMaker = BareEnemyMaker.Instance;
         run.FighterMaker = null;
+        run.Drops = null;
         run.Friend = new FriendState();
         run.PendingSeed = null;
         run.PendingSink = null;

@@ -127,6 +127,16 @@ public sealed class EnemyData
 /// supplies the real one; headless, <see cref="HeadlessEnemyFigure"/> plays each attack clip for a fixed time and lands
 /// its blow as the clip starts.
 /// </summary>
+/// <summary>The enemies' drops on screen: each flies to its counter and <c>credit</c> runs when it arrives.</summary>
+public interface IBattleDrops
+{
+    void SpawnRuby(Enemy enemy, Action credit);
+    void SpawnSapphire(Enemy enemy, Action credit);
+
+    /// <summary>Drops still in flight; the wave's end waits for none.</summary>
+    int Count { get; }
+}
+
 public interface IEnemyFigure
 {
     bool IsPlaying();
@@ -340,8 +350,10 @@ public sealed class Enemy
         {
             var a = BattleMath.SapphireRandomConvert();
             var points = (int)MathF.Ceiling(BattleManager.Data.Basic.SapphireRate * a);
-            // Headless there is no flight: the gem arrives at once.
-            BattleManager.Data.Pyrel.AddPoint(points, true);
+            // On screen the gem is credited when it reaches the gauge; headless it arrives at once.
+            var pyrel = BattleManager.Data.Pyrel;
+            if (BattleManager.Drops is { } drops) drops.SpawnSapphire(this, () => pyrel.AddPoint(points, true));
+            else BattleManager.Data.Pyrel.AddPoint(points, true);
         }
     }
 
@@ -349,7 +361,13 @@ public sealed class Enemy
     {
         if (Data.RubyRate < 1) return;
         var n = BattleMath.RubyDropSkill(atkData, count);
-        for (var i = 0; i < n; i++) BattleManager.Data.Logger.AddRuby(Data.RubyRate);
+        var rate = Data.RubyRate;
+        var logger = BattleManager.Data.Logger;
+        for (var i = 0; i < n; i++)
+        {
+            if (BattleManager.Drops is { } drops) drops.SpawnRuby(this, () => logger.AddRuby(rate));
+            else BattleManager.Data.Logger.AddRuby(rate);
+        }
     }
 
     /// <summary>A co-op member's pending damage on this enemy; an effect id above 0 shows it as her hit.</summary>

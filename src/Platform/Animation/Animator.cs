@@ -40,6 +40,9 @@ public class Animator : Behaviour
         }
     }
 
+    /// <summary>A clone keeps its template's controller, also one that came from a bundle rather than content.</summary>
+    internal void CarryControllerOf(Animator template) => _controller ??= template._controller;
+
     public bool HasController => _controller is not null;
     public int LayerCount => _layers.Length;
     public IReadOnlyList<AnimatorControllerParameter> Parameters => _controller?.Parameters ?? [];

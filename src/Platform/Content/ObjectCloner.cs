@@ -28,7 +28,11 @@ internal static class ObjectCloner
         var root = CopyTree(template, parent, scene, map);
         foreach (var (source, copy) in map)
             if (source is Component sc && copy is Component cc && source is not Transform)
+            {
                 CopyMembers(sc, cc, map);
+                // A controller set at run time (from a bundle) has no content file to load again by name.
+                if (sc is Animation.Animator from && cc is Animation.Animator to) to.CarryControllerOf(from);
+            }
         return root;
     }
 

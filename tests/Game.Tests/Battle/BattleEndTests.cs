@@ -48,6 +48,23 @@ public sealed class BattleEndTests : ShellTest
     }
 
     [Fact]
+    public void The_defeat_fixture_is_lost_by_a_party_that_never_guards()
+    {
+        var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest_defeat");
+        var runner = new BattleRunner(new BattleScript([], auto: false));
+        runner.Start(session, 1);
+        for (var frame = 0; !runner.IsEnded && frame < 60 * 120; frame++)
+        {
+            runner.BeforeFrame();
+            Host.Step();
+        }
+        Assert.True(runner.IsEnded);
+        Assert.Equal(BattleState.Lose, BattleManager.Data.Scene.BattleState);
+        Assert.True(BattleManager.Data.Players.IsAllDown);
+        BattleManager.End();
+    }
+
+    [Fact]
     public void A_finished_battle_saves_its_speed_up_takes_its_objects_down_and_loads_the_next_scene()
     {
         var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest101");

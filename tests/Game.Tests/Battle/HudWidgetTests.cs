@@ -150,16 +150,6 @@ public class HudWidgetTests : WidgetTest
     }
 
     [Theory]
-    [InlineData(0, 5f, 0)]
-    [InlineData(5, 5f, 1)]
-    [InlineData(15, 5f, 3)]
-    [InlineData(2, 5f, 1)]
-    [InlineData(100_000, 5f, DropSpawner.MostPerGain)]
-    [InlineData(4, 0f, 4)]
-    public void A_gain_flies_one_drop_per_gem_within_bounds(int gain, float each, int drops) =>
-        Assert.Equal(drops, DropSpawner.DropsFor(gain, each));
-
-    [Theory]
     [InlineData("JustGuard", Attention.Type.JustGuard)]
     [InlineData("InSkillResist", Attention.Type.SkillResist)]
     [InlineData("InLoopOnce", Attention.Type.LoopOnce)]

@@ -59,6 +59,20 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_clone_keeps_a_controller_that_came_from_no_content_file()
+    {
+        var go = new GameObject("Template");
+        var animator = go.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = AnimatorController.Parse(
+            """{ "layers": [ { "name": "Base Layer", "default": "Wait", "states": [ { "name": "Wait", "length": 1 } ] } ] }""",
+            "FromBundle", Host.Engine.Content);
+        var clone = EngineObject.Instantiate(go).GetComponent<Animator>()!;
+        Host.Step();
+        Assert.Same(animator.RuntimeAnimatorController, clone.RuntimeAnimatorController);
+        Assert.True(clone.GetCurrentAnimatorStateInfo(0).IsName("Wait"));
+    }
+
+    [Fact]
     public void Exit_times_move_on_when_the_state_has_played_that_far()
     {
         var a = Make("""

@@ -1,6 +1,7 @@
 using System.Collections;
 using Platform;
 using Platform.Graphs;
+using Platform.Tweening;
 using Vorel;
 
 namespace BattleEngine.Task.Result
@@ -1265,12 +1266,104 @@ namespace BattleEngine.Task.Defeat
                 EndAction(!lost);
                 return;
             }
-            if (View is { } view)
-            {
-                if (Mode == Result.PageType.Show) view.ShowDefeat(BattleManager.Data.Result);
-                else view.Defeat.GameObject.SetActive(false);
-            }
+            if (View is { } view && Mode != Result.PageType.Show) view.Defeat.GameObject.SetActive(false);
             EndAction();
+        }
+    }
+
+    /// <summary>The defeat's set-up under the closed curtain: music out, the defeat layout, the party's faces, the page.</summary>
+    public sealed class ActionSetup : Result.ResultActionTask
+    {
+        protected override void OnExecute() => Run(Setup());
+
+        protected override void OnStop(bool interrupted)
+        {
+            base.OnStop(interrupted);
+            Setting.HighFPSMode();
+        }
+
+        private IEnumerator Setup()
+        {
+            SoundController.StopBGM(1);
+            var screen = UI.BattleScreen.Current;
+            screen?.View.WeaponLost.Curtain.SetActive(false);
+            screen?.View.Guard.GuardLock(true);
+            BattleManager.SetResultInActive();
+            View?.Open(State);
+            BattleManager.SetDefeatActive();
+            if (SoundManager.HasInstance)
+                foreach (var key in new[] { "System_BGM_Volume", "System_SE_Volume", "System_Voice_Volume", "System_Davu_Volume" })
+                    SoundManager.Instance.SetdB(0, key);
+            var result = BattleManager.Data.Result;
+            foreach (var p in result?.Players ?? [])
+                if (p.Battle?.Data.Weapon.Data is { } w)
+                {
+                    var load = BattleManager.Asset.LoadWeaponFaceAsset(w.TextureId, w.IsBreak);
+                    while (load.MoveNext()) yield return load.Current;
+                }
+            // The page's large picture of the lead girl.
+            if (result?.Players.FirstOrDefault()?.Battle?.Data.Weapon.Data is { } lead)
+            {
+                var stand = BattleManager.Asset.LoadWeaponStandAsset(lead.TextureId, lead.IsBreak);
+                while (stand.MoveNext()) yield return stand.Current;
+            }
+            View?.SetupDefeat(result);
+        }
+    }
+
+    /// <summary>The defeat's curtain: Close fades the drops and numbers, stops the effects and closes it; Open opens it on the page.</summary>
+    public sealed class ActionFade : Result.ResultActionTask
+    {
+        public enum Type { Open = 0, Close = 1 }
+
+        public Type FadeType { get; set; }
+
+        protected override string DefaultLabel => $"Fade [{FadeType}]";
+
+        protected override void OnExecute() => RunOrEnd(UI.BattleScreen.Current is { } screen ? Fade(screen) : null);
+
+        private IEnumerator Fade(UI.BattleScreen screen)
+        {
+            var view = screen.View;
+            var curtain = view.Root.Curtain;
+            var done = false;
+            if (FadeType == Type.Open)
+            {
+                curtain.Open(0.5f, () => done = true);
+                while (!done) yield return null;
+                yield break;
+            }
+            var drops = view.Drops.FadeOut(0.5f).SetUpdate(true);
+            var numbers = view.Numbers.FadeOut(0.5f).SetUpdate(true);
+            while (drops.IsPlaying || numbers.IsPlaying) yield return null;
+            screen.Field.Effects.GameObject.SetActive(false);
+            view.Numbers.SetActive(false);
+            curtain.SetActive(true);
+            curtain.Close(0.5f, () => done = true);
+            while (!done) yield return null;
+        }
+    }
+
+    public sealed class ActionSound : Result.ResultActionTask
+    {
+        protected override void OnExecute()
+        {
+            SoundController.PlaySE(Vorel.Sound.SE.Defeat);
+            EndAction();
+        }
+    }
+
+    /// <summary>The page comes in; with a Valtor gauge to show, the gauge follows and charges.</summary>
+    public sealed class ActionEffect : Result.ResultActionTask
+    {
+        protected override void OnExecute() => RunOrEnd(View is { } view ? Effect(view.DefeatPage) : null);
+
+        private static IEnumerator Effect(UI.BattleDefeat page)
+        {
+            yield return page.ShowDefeat();
+            if (BattleManager.Data.Result?.Valtor is not { IsShow: true }) yield break;
+            yield return page.ShowValtor();
+            yield return page.PlayEffect();
         }
     }
 }

@@ -237,6 +237,13 @@ namespace BattleEngine.Task.Scene
                 if (BattleManager.FighterMaker is { } make) p.Fighter = make(p);
             }
             data.Friend.Setup();
+            if (UI.BattleScreen.Current is { Started: true } screen)
+            {
+                var route = screen.View.Route;
+                route.SetActive(true);
+                route.Init(data.Wave);
+                route.SetActive(false);
+            }
             troop?.Make();
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
             State.InitBattleTime();
@@ -433,7 +440,7 @@ namespace BattleEngine.Task.Scene
         }
     }
 
-    /// <summary>Waits for the field to settle: every enemy of the troop at rest.</summary>
+    /// <summary>Waits for the field to settle: no drop left flying and every enemy of the troop at rest.</summary>
     public sealed class ActionExpire : BattleActionTask
     {
         protected override string DefaultLabel => "BattleExpire";
@@ -442,8 +449,10 @@ namespace BattleEngine.Task.Scene
 
         protected override void OnUpdate()
         {
-            if (Troop is not { } t || t.IsAllTorpidity) EndAction();
+            if (DropsOnField < 1 && (Troop is not { } t || t.IsAllTorpidity)) EndAction();
         }
+
+        private static int DropsOnField => UI.BattleScreen.Current is { Started: true } screen ? screen.View.Drops.Count : 0;
 
         protected override void OnStop(bool interrupted) => State.IsEnemyDead = false;
     }
@@ -468,6 +477,8 @@ namespace BattleEngine.Task.Scene
             if ((State.IsDefeat || State.IsMulti) && troop is not null && troop.Enemies.Exists(e => e.Data.Runaway)) yield break;
             if (State.IsGuild && !Data.Wave.IsNext()) yield break;
             Cutin(Data.Logger.LastWave.LastHit.Exists(h => h.IsPyrel) ? "PyrelingFinish" : "Finish");
+            // The wave change (and its route map) follows once the cut-in has played out.
+            while (CutinsPlaying) yield return null;
         }
     }
 
@@ -696,6 +707,8 @@ namespace BattleEngine.Task.TimeLimit
         protected override void OnExecute()
         {
             BattleManager.SetTimeScale(0);
+            // No guard can start under the time-up; the cut-in's end closes the curtain.
+            if (UI.BattleScreen.Current is { Started: true } screen) screen.View.Guard.GuardLock(true);
             BattleManager.ResetDoubleSpeed();
             BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Timeup"));
             _until = Time.RealtimeSinceStartup + 1f;
@@ -709,7 +722,7 @@ namespace BattleEngine.Task.TimeLimit
         }
     }
 
-    /// <summary>Time comes back: the battle scale returns to 1 over half a second of real time.</summary>
+    /// <summary>Time comes back: the battle scale returns to 1 over half a second of real time, then the field's drops land.</summary>
     public sealed class ActionOver : TimeLimitActionTask
     {
         private float _from;
@@ -725,7 +738,8 @@ namespace BattleEngine.Task.TimeLimit
         {
             var t = Math.Clamp((Time.RealtimeSinceStartup - _start) / 0.5f, 0, 1);
             BattleManager.SetTimeScale(_from + (1 - _from) * t);
-            if (t >= 1) EndAction();
+            // The drops still on the field are credited before the results read the totals.
+            if (t >= 1 && (UI.BattleScreen.Current is not { Started: true } screen || screen.View.Drops.Count < 1)) EndAction();
         }
     }
 }

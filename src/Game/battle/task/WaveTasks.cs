@@ -6,6 +6,8 @@ namespace BattleEngine.Task.Wave
 {
     public abstract class WaveActionTask : Scene.BattleActionTask
     {
+        /// <summary>The route map on screen; none headless, where the wave change goes on without it.</summary>
+        protected static UI.BattleRoute? Route => UI.BattleScreen.Current is { Started: true } screen ? screen.View.Route : null;
     }
 
     /// <summary>Sends the party on to the next field while its state runs.</summary>
@@ -74,6 +76,12 @@ namespace BattleEngine.Task.Wave
             var asset = BattleManager.Asset;
             var old = data.Wave.StrikeTroop;
             old?.Clear();
+            // The map is set up on the wave just cleared, before the cursor moves on.
+            if (Route is { } route)
+            {
+                route.SetActive(true);
+                route.Setup();
+            }
             data.Wave.NextUp();
             var next = data.Wave.StrikeTroop;
             if (next is null)
@@ -129,15 +137,21 @@ namespace BattleEngine.Task.Wave
         }
     }
 
+    /// <summary>The route map: the turn or the straight pass where the route may turn, then the walk to the new wave.</summary>
     public sealed class ActionRoute : WaveActionTask
     {
-        protected override void OnExecute()
+        protected override void OnExecute() => RunFromNow(PlayRoute());
+
+        private IEnumerator PlayRoute()
         {
             var wave = Data.Wave.Data;
-            if (wave.TurningStep) Cutin(wave.ChangeRoute ? "RouteTurn" : "RouteStraight");
-            Cutin("Route");
+            if (Route is { } route)
+            {
+                if (wave.TurningStep) yield return wave.ChangeRoute ? route.ChangeRoute() : route.StraightRoute();
+                yield return route.PlayRoute();
+            }
             BattleManager.Cue(new BattleCue(BattleCueKind.Music, Troop?.Data.Music ?? 0));
-            EndAction();
+            Route?.SetActive(false);
         }
     }
 

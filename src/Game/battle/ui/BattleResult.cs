@@ -213,8 +213,9 @@ public sealed class BattleResult : Behaviour
         WeaponReward = RewardWeapon.Create(Weapon);
 
         Defeat = Page("Defeat", "敗北…");
-        _defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, 5), new Vector2(240, 320));
-        Ui.Label(Defeat, "Text", new Vector2(0, -210), new Vector2(560, 60), "パーティは力尽きた", 30, Pale);
+        var defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, 5), new Vector2(240, 320));
+        var defeatText = Ui.Label(Defeat, "Text", new Vector2(0, -210), new Vector2(560, 60), "パーティは力尽きた", 30, Pale);
+        DefeatPage = BattleDefeat.Attach(Defeat, defeatGirl, defeatText.Transform);
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
@@ -756,18 +757,26 @@ public sealed class BattleResult : Behaviour
         ResultIcons.FadeIn(ClearItem, pop: true);
     }
 
-    private RawImage _defeatGirl = null!;
+    public BattleDefeat DefeatPage { get; private set; } = null!;
 
     /// <summary>The defeat page with the lead girl's large picture, damaged when her health is at half or below.</summary>
-    public void ShowDefeat(ResultBattle? result)
+    public void SetupDefeat(ResultBattle? result)
     {
         var lead = result?.Players.FirstOrDefault()?.Battle?.Data.Weapon.Data;
         var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
         var texture = lead is null ? null : (lead.IsBreak ? asset?.WeaponDamageLL(lead.TextureId) : asset?.WeaponStandLL(lead.TextureId))?.texture;
-        _defeatGirl.Texture = texture;
-        _defeatGirl.Enabled = texture is not null;
-        Enter(Defeat);
-        SoundController.PlaySE(Vorel.Sound.SE.Defeat);
+        DefeatPage.SetActive(true);
+        DefeatPage.SetupValtor(result?.Valtor);
+        DefeatPage.SetGirlTexture(texture);
+        if (texture is not null) DefeatPage.WeaponGirl.RectTransform.SizeDelta = Fit(DefeatPage.WeaponGirl.RectTransform.SizeDelta, 240, 320);
+    }
+
+    // The large picture at most this box, its proportions kept.
+    private static Vector2 Fit(Vector2 size, float w, float h)
+    {
+        if (size.X <= 0 || size.Y <= 0) return new Vector2(w, h);
+        var k = MathF.Min(w / size.X, h / size.Y);
+        return size * k;
     }
 
     /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>

@@ -112,6 +112,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             }
         }
         BattleManager.EnemyMaker = new FieldEnemyMaker(this);
+        BattleManager.Drops = _view.Drops;
         BattleManager.FighterMaker = MakeFighter;
         var friends = new GameObject("Friends");
         friends.Transform.SetParent(Transform, false);
@@ -154,6 +155,8 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             // The shared battle pictures (speed lines) come with the battle's own asset cache.
             _partsAsked = true;
             StartCoroutine(BattleManager.Asset.LoadBattleParts());
+            _view.Drops.SetActive(true);
+            StartCoroutine(_view.Drops.LoadDefault());
             StartCoroutine(BattleManager.Asset.LoadCutinParts());
             StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }

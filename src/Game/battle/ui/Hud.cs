@@ -46,8 +46,10 @@ public sealed class Hud : IDisposable
             Ui.Rgba(255, 170, 80));
         Numbers = new DamageSpawner(root.Numbers);
         Combo = new HitDamage(root.HitDamage);
-        Drops = new DropSpawner(root.Drop, new Vector2(10, 538), new Vector2(-90, -430));
-        Route = new BattleRoute(root.Route);
+        Drops = root.Drop;
+        Drops.Field = field;
+        Route = root.Route;
+        Route.Field = field;
         // Over the troop, left of the combo counter.
         ActionName = ActionName.Create(root.Panels, new Vector2(-110, 350));
         root.CutScene.Begin();
@@ -108,8 +110,6 @@ public sealed class Hud : IDisposable
         Drive.Step(data);
         Numbers.Step(unscaled);
         Combo.Step(unscaled);
-        Drops.Step(data, unscaled);
-        Route.Step(unscaled);
         Friends.Step(data);
         if (data.Logger.RubyTotal != _shownRubies)
         {
@@ -221,16 +221,11 @@ public sealed class Hud : IDisposable
                 }
                 break;
             case "SecretMask":
-            case "RouteTurn":
-                _field.Curtain.SetColor(Color.White);
-                _field.Curtain.Close(0.5f, () => _field.Curtain.Open(2f, static () => { }));
+                _field.Background.SetMaskTexture();
                 break;
             case "PyrelDrive":
                 ShowDrive(data);
                 _field.DriveZoom();
-                break;
-            case "Route":
-                Route.Play(data.Wave.Data);
                 break;
             case "Retreat":
                 Menu.ShowRetreat(data);

@@ -40,8 +40,8 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private RectTransform _enemyAttention = null!;
     [SerializeField, Required] private RectTransform _hitDamage = null!;
     [SerializeField, Required] private RectTransform _numbers = null!;
-    [SerializeField, Required] private RectTransform _drop = null!;
-    [SerializeField, Required] private RectTransform _route = null!;
+    [SerializeField, Required] private DropSpawner _drop = null!;
+    [SerializeField, Required] private BattleRoute _route = null!;
     [SerializeField, Required] private CutScene _cutScene = null!;
     [SerializeField, Required] private EnemySpecial _enemySpecial = null!;
     [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
@@ -66,8 +66,8 @@ public sealed class CanvasRoot : Behaviour
     public RectTransform EnemyAttention => _enemyAttention;
     public RectTransform HitDamage => _hitDamage;
     public RectTransform Numbers => _numbers;
-    public RectTransform Drop => _drop;
-    public RectTransform Route => _route;
+    public DropSpawner Drop => _drop;
+    public BattleRoute Route => _route;
     public CutScene CutScene => _cutScene;
     public EnemySpecial EnemySpecial => _enemySpecial;
     public CanvasCurtain Curtain => _canvasCurtain;
@@ -151,6 +151,8 @@ public sealed class HeaderBase : Behaviour
     [SerializeField, Required] private Text _waveCount = null!;
     [SerializeField, Required] private Text _enemyCount = null!;
     [SerializeField, Required] private Text _rubyCount = null!;
+    [SerializeField, Required] private Image _dropIcon = null!;
+    [SerializeField, Required] private Text _dropMark = null!;
     [SerializeField, Required] private Button _battleSpeed = null!;
     [SerializeField, Required] private Text _battleSpeedLabel = null!;
 
@@ -173,6 +175,18 @@ public sealed class HeaderBase : Behaviour
     public void SetEnemyCount(int count) => _enemyCount.Value = HudRules.Enemies(count);
 
     public void SetRuby(int count) => _rubyCount.Value = HudRules.Rubies(count);
+
+    public Image DropIcon => _dropIcon;
+
+    /// <summary>The battle's own drop picture takes the counter's mark, once the drop pictures are loaded.</summary>
+    public void ChangeDropIcon()
+    {
+        if (!BattleManager.HasBattle || BattleManager.Asset.GetBattleDropSprite("header_icon") is not { } icon) return;
+        _dropIcon.Sprite = icon;
+        _dropIcon.SetNativeSize();
+        _dropIcon.Enabled = true;
+        _dropMark.GameObject.SetActive(false);
+    }
 
     public void SetBattleSpeedButton(bool speedUp) => _battleSpeedLabel.Value = speedUp ? "×2" : "×1";
 

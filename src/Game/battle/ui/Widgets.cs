@@ -4,6 +4,7 @@ using Platform;
 using Platform.Animation;
 using Platform.EventSystems;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -23,6 +24,15 @@ public sealed class DamageSpawner(RectTransform layer)
     private readonly List<Label> _labels = [];
 
     public int Count => _labels.Count;
+
+    /// <summary>Fades the numbers' layer out (the defeat's close); the layer's group is made on first use.</summary>
+    public Tween FadeOut(float time)
+    {
+        var group = layer.GameObject.GetComponent<CanvasGroup>() ?? layer.GameObject.AddComponent<CanvasGroup>();
+        return Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, time).SetTarget(group);
+    }
+
+    public void SetActive(bool value) => layer.GameObject.SetActive(value);
     public IEnumerable<string> Shown => _labels.Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
 
     /// <summary>An attack number's look by its marks: on a broken guard warmer, strong against the element red and larger, weak grey and smaller.</summary>
@@ -527,160 +537,5 @@ public sealed class FriendPanels(RectTransform root)
         if (_flash <= 0) return;
         _flash -= Time.UnscaledDeltaTime;
         foreach (var r in _rows) r.Color = _flash > 0 && _hit != 0 ? Ui.Rgba(120, 220, 255) : Color.White;
-    }
-}
-
-/// <summary>Rubies and sapphires fly from the struck enemy to the header's ruby count and to the drive gauge.</summary>
-public sealed class DropSpawner(RectTransform layer, Vector2 rubyAbsorber, Vector2 sapphireAbsorber)
-{
-    private sealed class Drop
-    {
-        public required Image Image;
-        public Vector2 Start, Land, Target;
-        public float Age;
-    }
-
-    public const string Bundle = "battle-drops";
-
-    /// <summary>At most this many drops fly for one gain; a larger gain still counts in full.</summary>
-    public const int MostPerGain = 6;
-
-    private readonly List<Drop> _drops = [];
-    private int _rubies = -1, _sapphires = -1;
-    private Sprite? _ruby, _sapphire;
-    private bool _picturesAsked;
-
-    /// <summary>How many drops one gain of the counter shows: one per ruby (or per sapphire's average worth), 1 to <see cref="MostPerGain"/>.</summary>
-    public static int DropsFor(int gain, float each) =>
-        gain <= 0 ? 0 : Math.Clamp((int)MathF.Round(gain / MathF.Max(1, each)), 1, MostPerGain);
-
-    public int Count => _drops.Count(d => d.Image.GameObject.ActiveSelf);
-
-    public void Step(BattleData data, float delta)
-    {
-        LoadPictures();
-        var r = data.Logger.RubyTotal;
-        var s = data.Pyrel.Total;
-        // A sapphire is worth two to four times the sapphire rate.
-        if (_rubies >= 0 && r > _rubies) for (var i = DropsFor(r - _rubies, RubyWorth(data)); i > 0; i--) Spawn(true);
-        if (_sapphires >= 0 && s > _sapphires) for (var i = DropsFor(s - _sapphires, data.Basic.SapphireRate * 3); i > 0; i--) Spawn(false);
-        _rubies = r;
-        _sapphires = s;
-        foreach (var d in _drops)
-        {
-            if (!d.Image.GameObject.ActiveSelf) continue;
-            d.Age += delta;
-            Vector2 at;
-            if (d.Age < 0.6f)
-            {
-                var t = d.Age / 0.6f;
-                at = Vector2.Lerp(d.Start, d.Land, t) + new Vector2(0, 80 * MathF.Sin(t * MathF.PI));
-            }
-            else
-            {
-                var t = Math.Clamp((d.Age - 0.6f) / 0.5f, 0, 1);
-                at = Vector2.Lerp(d.Land, d.Target, t * t);
-                if (t >= 1) d.Image.GameObject.SetActive(false);
-            }
-            d.Image.RectTransform.AnchoredPosition = at;
-            d.Image.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -d.Age * MathF.Tau);
-        }
-    }
-
-    // What one ruby is worth: the troop's largest ruby rate (an enemy drops rubies of its own rate).
-    private static float RubyWorth(BattleData data)
-    {
-        var most = 1;
-        if (data.Wave.StrikeTroop is { } troop)
-            foreach (var e in troop.Enemies) most = Math.Max(most, e.Data.RubyRate);
-        return most;
-    }
-
-    // The gems' pictures; until they arrive (or when missing) coloured squares fly instead.
-    private void LoadPictures()
-    {
-        if (_picturesAsked) return;
-        _picturesAsked = true;
-        EffectPool.LoadPictures(Bundle, ["drop_ruby", "drop_sapphire"], (i, s) =>
-        {
-            if (i == 0) _ruby = s;
-            else _sapphire = s;
-        });
-    }
-
-    private void Spawn(bool ruby)
-    {
-        if (BattleManager.Data.Basic.SimpleEffect) return;
-        var from = BattleScreen.Current?.Field.TargetCenter() ?? Vector2.Zero;
-        var d = _drops.Find(x => !x.Image.GameObject.ActiveSelf);
-        if (d is null)
-        {
-            d = new Drop { Image = Ui.Box(layer, "Drop" + _drops.Count, from, new Vector2(28, 28), Color.White) };
-            _drops.Add(d);
-        }
-        d.Image.GameObject.SetActive(true);
-        var picture = ruby ? _ruby : _sapphire;
-        d.Image.Sprite = picture;
-        d.Image.Color = picture is not null ? Color.White : ruby ? Ui.Rgba(255, 60, 90) : Ui.Rgba(70, 130, 255);
-        d.Start = from;
-        d.Land = new Vector2(from.X + (_drops.IndexOf(d) % 5 - 2) * 24, -20);
-        d.Target = ruby ? rubyAbsorber : sapphireAbsorber;
-        d.Age = 0;
-    }
-}
-
-/// <summary>The route map between waves: one step per wave, the party's marker walking on, the boss at the end.</summary>
-public sealed class BattleRoute
-{
-    private readonly RectTransform _root;
-    private readonly RectTransform _steps;
-    private readonly Image _marker;
-    private readonly Text _title;
-    private float _age = -1;
-    private Vector2 _from, _to;
-
-    public BattleRoute(RectTransform root)
-    {
-        _root = root;
-        Ui.Box(root, "Back", Vector2.Zero, new Vector2(600, 260), Ui.Rgba(10, 14, 30, 220));
-        _title = Ui.PanelLabel(root, "Title", new Vector2(0, 90), new Vector2(580, 50), "", 34, Color.White);
-        _steps = Ui.Node(root, "Road", new Vector2(0, -10), new Vector2(560, 120));
-        _marker = Ui.Box(root, "Marker", Vector2.Zero, new Vector2(30, 30), Ui.Rgba(255, 220, 80));
-        root.GameObject.SetActive(false);
-    }
-
-    public bool IsShown => _root.GameObject.ActiveSelf;
-
-    public void Play(WaveData wave)
-    {
-        for (var i = _steps.ChildCount - 1; i >= 0; i--) EngineObject.Destroy(_steps.GetChild(i).GameObject);
-        var n = Math.Max(1, wave.MaxCount);
-        var gap = n > 1 ? MathF.Min(110, 500f / (n - 1)) : 0;
-        Vector2 At(int w) => new((w - 1 - (n - 1) / 2f) * gap, 0);
-        for (var w = 1; w <= n; w++)
-        {
-            var color = wave.IsSecret ? Ui.Rgba(180, 90, 255) : Ui.Rgba(90, 180, 255);
-            if (w < wave.WaveCount) color = Ui.Rgba(110, 110, 130);
-            var step = Ui.Box(_steps, "Step" + w, At(w), new Vector2(w == n ? 54 : 34, w == n ? 54 : 34), color);
-            if (w == n) Ui.Label(step.Transform, "Boss", Vector2.Zero, new Vector2(60, 30), "BOSS", 16, Color.White);
-        }
-        _title.Value = (wave.IsSecret ? "秘密のルート  " : "") + HudRules.Waves(wave.WaveCount, wave.MaxCount);
-        _from = At(Math.Max(1, wave.WaveCount - 1)) + new Vector2(0, 30);
-        _to = At(Math.Max(1, wave.WaveCount)) + new Vector2(0, 30);
-        _root.GameObject.SetActive(true);
-        _age = 0;
-    }
-
-    public void Step(float delta)
-    {
-        if (_age < 0) return;
-        _age += delta;
-        var t = Math.Clamp((_age - 0.3f) / 0.8f, 0, 1);
-        _marker.RectTransform.AnchoredPosition = _steps.AnchoredPosition + Vector2.Lerp(_from, _to, t);
-        if (_age >= 1.8f)
-        {
-            _age = -1;
-            _root.GameObject.SetActive(false);
-        }
     }
 }
