@@ -74,6 +74,7 @@ public sealed class ScreenLayoutTests : ApiTest
         Host.Step(90);
         var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
         Assert.True(faults.Count == 0, overlay + ":\n" + string.Join("\n", faults));
+        Assert.False(SceneFront.Instance!.Loading.IsActive, "\"Now Loading...\" stays over " + overlay);
     }
 
     // Screens a player reaches by a few steps inside another: a draw's result, the room list, a story's page.
@@ -129,6 +130,7 @@ public sealed class ScreenLayoutTests : ApiTest
         Host.Step(90);
         var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
         Assert.True(faults.Count == 0, flow + ":\n" + string.Join("\n", faults));
+        Assert.False(SceneFront.Instance!.Loading.IsActive, "\"Now Loading...\" stays over " + flow);
     }
 
     private static string QuestState => Quest.QuestManager.State?.Owner?.CurrentRootStateName ?? "";
