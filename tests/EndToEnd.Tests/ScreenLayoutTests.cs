@@ -53,9 +53,7 @@ public sealed class ScreenLayoutTests : ApiTest
     [MemberData(nameof(Overlays))]
     public void An_overlay_opened_over_home_prints_no_label_over_another(string overlay)
     {
-        LogIn();
-        OpenRoot();
-        RunUntil(() => Loaded("Home"), "home");
+        OpenHome();
         Host.Step(90);
         if (overlay.StartsWith("Own", StringComparison.Ordinal))
         {
@@ -71,10 +69,7 @@ public sealed class ScreenLayoutTests : ApiTest
         var panel = PlayerStatus.PlayerStatusManager.Instance!.Panel;
         if (overlay.EndsWith("Record", StringComparison.Ordinal)) panel.OnRecord();
         if (overlay.EndsWith("OnePage", StringComparison.Ordinal)) panel.OnOnePage();
-        Host.Step(90);
-        var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
-        Assert.True(faults.Count == 0, overlay + ":\n" + string.Join("\n", faults));
-        Assert.False(SceneFront.Instance!.Loading.IsActive, "\"Now Loading...\" stays over " + overlay);
+        AssertSettledAndClean(overlay);
     }
 
     // Screens a player reaches by a few steps inside another: a draw's result, the room list, a story's page.
@@ -84,9 +79,7 @@ public sealed class ScreenLayoutTests : ApiTest
     [MemberData(nameof(Flows))]
     public void A_screen_reached_inside_another_prints_no_label_over_another(string flow)
     {
-        LogIn();
-        OpenRoot();
-        RunUntil(() => Loaded("Home"), "home");
+        OpenHome();
         switch (flow)
         {
             case "GachaOneResult" or "GachaTenResult":
@@ -127,10 +120,23 @@ public sealed class ScreenLayoutTests : ApiTest
                 Assert.True(Host.RunUntilReal(() => Story.StoryManager.Instance is { Phase: "Page" }, Patience), "no story page");
                 break;
         }
+        AssertSettledAndClean(flow);
+    }
+
+    private void OpenHome()
+    {
+        LogIn();
+        OpenRoot();
+        RunUntil(() => Loaded("Home"), "home");
+    }
+
+    // Slide-ins and fades finish within a second and a half of game time; nothing is left loading over the screen.
+    private void AssertSettledAndClean(string what)
+    {
         Host.Step(90);
         var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
-        Assert.True(faults.Count == 0, flow + ":\n" + string.Join("\n", faults));
-        Assert.False(SceneFront.Instance!.Loading.IsActive, "\"Now Loading...\" stays over " + flow);
+        Assert.True(faults.Count == 0, what + ":\n" + string.Join("\n", faults));
+        Assert.False(SceneFront.Instance!.Loading.IsActive, "\"Now Loading...\" stays over " + what);
     }
 
     private static string QuestState => Quest.QuestManager.State?.Owner?.CurrentRootStateName ?? "";
