@@ -198,7 +198,7 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
     /// Frames "Now Loading..." gets to go down once the flow has ended, however it ended: the next screen's start-up
     /// (home's chain) may hold it for a while.
     /// </summary>
-    private const int LoadingDownFrames = 1200;
+    private const int LoadingDownFrames = 3600;
 
     /// <summary>The flow ends as the next scene's load begins, so the indicator is the load's own, not left over.</summary>
     public bool EndsWhileLoading { get; init; }
@@ -207,7 +207,13 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
     private void LoadingGoesDown(Case? c)
     {
         if (EndsWhileLoading) return;
-        for (var i = 0; i < LoadingDownFrames && SceneFront.Instance is { Loading.IsActive: true }; i++) host().Step();
+        // The next screen's replies come from the server: bounded by real time as the walk is, not only by frames.
+        var until = DateTime.UtcNow + Patience;
+        for (var i = 0; i < LoadingDownFrames && DateTime.UtcNow < until && SceneFront.Instance is { Loading.IsActive: true }; i++)
+        {
+            host().Step();
+            Thread.Sleep(1);
+        }
         Assert.False(SceneFront.Instance is { Loading.IsActive: true }, $"{(object?)c ?? "the recording walk"}: \"Now Loading...\" stays after the flow ended");
     }
 
