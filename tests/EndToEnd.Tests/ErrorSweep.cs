@@ -152,6 +152,7 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
             host().Step();
             Thread.Sleep(1);
         }
+        LoadingGoesDown(c);
         if (c is null) return;
         if (!Silent(c))
         {
@@ -191,6 +192,29 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         {
             throw new Xunit.Sdk.XunitException($"{c}, {when}: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// Frames "Now Loading..." gets to go down once the flow has ended, however it ended: the next screen's start-up
+    /// (home's chain) may hold it for a while.
+    /// </summary>
+    private const int LoadingDownFrames = 3600;
+
+    /// <summary>The flow ends as the next scene's load begins, so the indicator is the load's own, not left over.</summary>
+    public bool EndsWhileLoading { get; init; }
+
+    // A failure's dialog and its answer never leave the indicator over the screen the flow ended on.
+    private void LoadingGoesDown(Case? c)
+    {
+        if (EndsWhileLoading) return;
+        // The next screen's replies come from the server: bounded by real time as the walk is, not only by frames.
+        var until = DateTime.UtcNow + Patience;
+        for (var i = 0; i < LoadingDownFrames && DateTime.UtcNow < until && SceneFront.Instance is { Loading.IsActive: true }; i++)
+        {
+            host().Step();
+            Thread.Sleep(1);
+        }
+        Assert.False(SceneFront.Instance is { Loading.IsActive: true }, $"{(object?)c ?? "the recording walk"}: \"Now Loading...\" stays after the flow ended");
     }
 
     private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path) > c.Occurrence;

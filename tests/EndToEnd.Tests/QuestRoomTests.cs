@@ -226,6 +226,8 @@ public sealed partial class QuestRoadTests
                 if (state != "RoomUpdate") made = null;
             },
             Finished = () => Quest.Task.ActionEntry.Next is not null,
+            // The battle's entry is the end: the indicator is the battle load's, which the test does not run.
+            EndsWhileLoading = true,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {

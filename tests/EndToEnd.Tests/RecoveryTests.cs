@@ -1,5 +1,6 @@
 using TestServerFault = Vorel.TestServer.Fault;
 using Vorel;
+using Vorel.TestServer;
 
 namespace EndToEnd.Tests;
 
@@ -110,5 +111,30 @@ public sealed class RecoveryTests : ApiTest
         Assert.Equal(["Title"], ShellEvents.SceneLoads);
         Assert.False(box.Receiver.IsActive);
         Assert.False(box.IsActive);
+    }
+
+    // A refused recovery changes nothing on the server: no Diamond, no MP, and its transaction still good for a later try.
+    [Theory]
+    [InlineData(60, 150, "MPは最大です")]
+    [InlineData(10, 0, "魔宝石ダイヤが不足しています")]
+    public void A_recovery_at_full_mp_or_without_a_diamond_is_refused_and_the_server_keeps_everything(int mp, int diamonds, string refusal)
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s =>
+        {
+            s.Player["mp"] = mp;
+            s.Player["diamond_amount"] = diamonds;
+            return 0;
+        });
+        var confirm = Ask<ApiCall.MpRecoveryConfirmResponse>(ApiCall.ConfirmMpRecovery, "the confirm");
+        string Stored() => Server.Store.Transact(account, s => $"{s.Player.Int("mp")} {s.Player.Int("diamond_amount")} {s.Json("recovery")["transaction"]}");
+        var before = Stored();
+        var wait = Replies.WaitIncludingErrors<Model.MpRecoveryResult>(h => ApiCall.ExecuteMpRecovery(confirm.transaction_id, h));
+        RunUntil(() => wait.IsDone || Dialogs.Current is not null, "the refusal");
+        Assert.Equal(refusal, Dialogs.Current?.Text);
+        Assert.Equal(before, Stored());
+        Assert.Equal($"{mp} {diamonds} {confirm.transaction_id}", before);
     }
 }

@@ -46,6 +46,104 @@ public sealed class ScreenLayoutTests : ApiTest
         Assert.True(faults.Count == 0, scene + ":\n" + string.Join("\n", faults));
     }
 
+    // The profile opens over home: its own panels, the title bar and the footer above it, home hidden behind it whole.
+    public static TheoryData<string> Overlays => new() { "OwnProfile", "OwnRecord", "OwnOnePage", "OtherProfile", "OtherOnePage" };
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void An_overlay_opened_over_home_prints_no_label_over_another(string overlay)
+    {
+        OpenHome();
+        Host.Step(90);
+        if (overlay.StartsWith("Own", StringComparison.Ordinal))
+        {
+            PlayerStatus.PlayerStatusManager.Show();
+            RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.Myself == true, "the own profile");
+        }
+        else
+        {
+            PlayerStatus.PlayerStatusManager.Show(900001, null);
+            RunUntil(() => PlayerStatus.PlayerStatusManager.Data?.UserDetail?.user?.id == 900001, "another player's profile");
+        }
+        Host.Step(60);
+        var panel = PlayerStatus.PlayerStatusManager.Instance!.Panel;
+        if (overlay.EndsWith("Record", StringComparison.Ordinal)) panel.OnRecord();
+        if (overlay.EndsWith("OnePage", StringComparison.Ordinal)) panel.OnOnePage();
+        AssertSettledAndClean(overlay);
+    }
+
+    // Screens a player reaches by a few steps inside another: a draw's result, the room list, a story's page.
+    public static TheoryData<string> Flows => new() { "GachaOneResult", "GachaTenResult", "RoomList", "StoryPage" };
+
+    [Theory]
+    [MemberData(nameof(Flows))]
+    public void A_screen_reached_inside_another_prints_no_label_over_another(string flow)
+    {
+        OpenHome();
+        switch (flow)
+        {
+            case "GachaOneResult" or "GachaTenResult":
+                ShellEvents.TrySendEvent(SceneSendKey.Radaduzo);
+                RunUntil(() => Loaded("Radaduzo") && Radaduzo.RadaduzoManager.UI?.Element is not null, "the gacha");
+                var fsm = Radaduzo.RadaduzoManager.State!;
+                var front = Radaduzo.RadaduzoManager.Front!;
+                fsm.GachaId = flow == "GachaOneResult" ? Radaduzo.RadaduzoManager.UI!.Element!.single_gacha!.id : 12;
+                fsm.DrawConfirm = true;
+                RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+                front.Confirm.BtnSubmit();
+                var result = Radaduzo.RadaduzoManager.Result!;
+                Assert.True(Host.RunUntilReal(() =>
+                {
+                    Radaduzo.RadaduzoManager.Effect!.IsReceived = true;
+                    return result.SubmitShown;
+                }, Patience), "no result");
+                break;
+            case "RoomList":
+                Vorel.TestServer.Rooms.Clear();
+                for (var i = 0; i < 3; i++)
+                    Vorel.TestServer.Rooms.Create(201, 1, true, 1, new Vorel.TestServer.Rooms.Member { UserId = 990001 + i, Name = "遠くの魔剣使い" + i, DeckSequence = 1 });
+                ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+                RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+                QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnMulti();
+                RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && QuestState == "DeckSelect", "the deck list");
+                Quest.QuestManager.UI!.DeckList.BtnGuestRandom();
+                RunUntil(() => QuestState == "RoomSelect", "the room list");
+                break;
+            case "StoryPage":
+                ShellEvents.TrySendEvent(SceneSendKey.Memory);
+                RunUntil(() => Memory.MemoryManager.Instance is not null && Memory.MemoryManager.State!.IsPart, "the part list");
+                Tap(Memory.MemoryManager.UI!.Part.Items, "Part1");
+                RunUntil(() => Memory.MemoryManager.State!.IsChapter, "the chapter list");
+                Tap(Memory.MemoryManager.UI!.Chapter.Items, "Chapter1");
+                RunUntil(() => Memory.MemoryManager.State!.IsScenario, "the scenario list");
+                Tap(Memory.MemoryManager.UI!.Scenario.Items, "Scenario102");
+                Assert.True(Host.RunUntilReal(() => Story.StoryManager.Instance is { Phase: "Page" }, Patience), "no story page");
+                break;
+        }
+        AssertSettledAndClean(flow);
+    }
+
+    private void OpenHome()
+    {
+        LogIn();
+        OpenRoot();
+        RunUntil(() => Loaded("Home"), "home");
+    }
+
+    // Slide-ins and fades finish within a second and a half of game time; nothing is left loading over the screen.
+    private void AssertSettledAndClean(string what)
+    {
+        Host.Step(90);
+        var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
+        Assert.True(faults.Count == 0, what + ":\n" + string.Join("\n", faults));
+        Assert.False(SceneFront.Instance!.Loading.IsActive, "\"Now Loading...\" stays over " + what);
+    }
+
+    private static string QuestState => Quest.QuestManager.State?.Owner?.CurrentRootStateName ?? "";
+
+    private static void Tap(IReadOnlyList<Platform.GameObject> rows, string name) =>
+        rows.First(r => r.Name == name).GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+
     private static bool Loaded(string scene) =>
         Platform.SceneManager.GetSceneByName(scene) is not null && SceneFront.Instance is { Loading.IsActive: false } &&
         (Vorel.SceneManager.Instance?.LastScene as Platform.Behaviour)?.GameObject.Scene?.Name == scene;

@@ -262,6 +262,7 @@ public sealed class TutorialRoadTests : ApiTest
             Drive = () => Drive(skip: false),
             // Home, or the title again when the tutorial's record could not be read (it resumes from there).
             Finished = () => ShellEvents.SceneLoads.Contains("Root") || ShellEvents.SceneLoads.Contains("Title"),
+            EndsWhileLoading = true,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             Silent = c => c.Path is "/tutorial/progress" or "/tutorial/done",
             NothingStored = c =>

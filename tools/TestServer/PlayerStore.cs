@@ -219,9 +219,10 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>
     /// Runs <paramref name="work"/> on the player's documents in one transaction: what it reads is what is stored,
     /// and every document it read or put is written back (when changed) before the transaction commits. An exception
-    /// leaves the store as it was, and so does <paramref name="keep"/> false (a reply the server turns into an error).
+    /// leaves the store as it was, and so does <paramref name="keep"/> false (a reply the server turns into an error) or
+    /// <paramref name="keepResult"/> refusing the result (a route's own refusal).
     /// </summary>
-    public T Transact<T>(Account account, Func<PlayerState, T> work, bool keep = true) => Guard(() =>
+    public T Transact<T>(Account account, Func<PlayerState, T> work, bool keep = true, Func<T, bool>? keepResult = null) => Guard(() =>
     {
         if (_inTransaction) throw new InvalidOperationException("a player transaction is already open; pass its PlayerState instead");
         _inTransaction = true;
@@ -230,7 +231,7 @@ public sealed partial class PlayerStore : IDisposable
             using var tx = _db.BeginTransaction();
             var state = new PlayerState(this, account, tx);
             var result = work(state);
-            if (!keep) return result;
+            if (!keep || keepResult?.Invoke(result) == false) return result;
             state.Save();
             tx.Commit();
             return result;

@@ -187,11 +187,12 @@ public sealed class RouteRequest
     public PlayerStore Store => Server.Store;
 
     /// <summary>
-    /// Reads and writes the logged-in player's documents in one transaction. When a test injected an error reply for
-    /// this request the changes are dropped: a server that answers "Error" did not do the work.
+    /// Reads and writes the logged-in player's documents in one transaction. When the reply is an error (the route
+    /// refused, or a test injected one) the changes are dropped: a server that answers "Error" did not do the work.
     /// </summary>
     public T Player<T>(Func<PlayerState, T> work) =>
-        Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), work, keep: Fault?.ErrorType is null);
+        Store.Transact(Account ?? throw new InvalidOperationException($"{Path} has no logged-in player"), work,
+            keep: Fault?.ErrorType is null, keepResult: static result => result is not JsonObject { } o || o["error_type"] is null);
 
     public string? Str(string name) => Body is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 

@@ -55,6 +55,27 @@ public static class TextOverlaps
         return found;
     }
 
+    /// <summary>The texts of <see cref="Texts"/> a player can see: a solid shape drawn later over the whole of one hides it (a popup over the screen).</summary>
+    public static List<DrawnText> VisibleTexts(DrawList frame)
+    {
+        var texts = Texts(frame);
+        texts.RemoveAll(t => SolidsAfter(frame, t).Any(r => Contains(r, t.Bounds)));
+        return texts;
+    }
+
+    // The opaque quads without a material program drawn to the screen after the text.
+    private static IEnumerable<Rect> SolidsAfter(DrawList frame, DrawnText t)
+    {
+        var commands = frame.Commands;
+        var onScreen = true;
+        for (var i = t.Index + 1; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Kind == DrawKind.BeginPass) onScreen = c.Target is null;
+            if (onScreen && c.Kind == DrawKind.Quad && c.Color.A >= 0.9f && c.Material is null) yield return c.Bounds;
+        }
+    }
+
     private static Rect Intersect(Rect a, Rect b)
     {
         var x0 = MathF.Max(a.XMin, b.XMin);
@@ -65,7 +86,7 @@ public static class TextOverlaps
     /// <summary>Pairs of texts whose glyph boxes cross by more than <paramref name="tolerance"/> points both ways.</summary>
     public static List<(DrawnText A, DrawnText B)> Overlapping(DrawList frame, float tolerance = 2f)
     {
-        var texts = Texts(frame);
+        var texts = VisibleTexts(frame);
         var pairs = new List<(DrawnText, DrawnText)>();
         for (var a = 0; a < texts.Count; a++)
             for (var b = a + 1; b < texts.Count; b++)
@@ -74,28 +95,19 @@ public static class TextOverlaps
     }
 
     /// <summary>
-    /// Texts that a solid shape drawn after them covers in part: a panel or button laid across a label. A shape that
-    /// covers the whole text (a popup over the screen) hides it on purpose and is not counted.
+    /// Texts that a solid shape drawn after them covers in part: a panel or button laid across a label. A text a shape
+    /// covers whole (a popup over the screen) is hidden on purpose and is not counted.
     /// </summary>
     public static List<(DrawnText Text, Rect Cover)> CutByShapes(DrawList frame, float tolerance = 2f)
     {
-        var texts = Texts(frame);
         var cut = new List<(DrawnText, Rect)>();
-        var commands = frame.Commands;
-        foreach (var t in texts)
-        {
-            var onScreen = true;
-            for (var i = t.Index + 1; i < commands.Count; i++)
-            {
-                var c = commands[i];
-                if (c.Kind == DrawKind.BeginPass) onScreen = c.Target is null;
-                if (!onScreen || c.Kind != DrawKind.Quad || c.Color.A < 0.9f || c.Material is not null) continue;
-                var r = c.Bounds;
-                if (!Crosses(r, t.Bounds, tolerance) || Contains(r, t.Bounds)) continue;
-                cut.Add((t, r));
-                break;
-            }
-        }
+        foreach (var t in VisibleTexts(frame))
+            foreach (var r in SolidsAfter(frame, t))
+                if (Crosses(r, t.Bounds, tolerance))
+                {
+                    cut.Add((t, r));
+                    break;
+                }
         return cut;
     }
 

@@ -48,6 +48,10 @@ public sealed class RecoveryRoutes : IRouteModule
         if (sent is not { } id || id == 0 || id != doc.Int("transaction") || heldKind != kind) return RouteRequest.Error("Error", "取引が見つかりません");
         doc["transaction"] = 0;
         doc.Remove("kind");
+        // Nothing to recover is refused before anything is paid.
+        var full = kind == "mp" ? s.Player.Int("mp") >= s.Player.Int("max_mp")
+            : s.Json(TowerDocument) is var held && held.Int("tower_battle_point") >= held.Int("max_tower_battle_point");
+        if (full) return RouteRequest.Error("Error", kind == "mp" ? "MPは最大です" : "ポイントは最大です");
         var diamonds = s.Player.Int("diamond_amount");
         if (diamonds < Price) return RouteRequest.Error("Error", "魔宝石ダイヤが不足しています");
         diamonds -= Price;

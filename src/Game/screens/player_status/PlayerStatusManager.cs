@@ -121,6 +121,8 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, Sc
         Panel.GameObject.SetActive(true);
         Global.GlobalManager.SetHideKey(HideKey.Status, HideType.Header);
         Global.GlobalManager.SetBackButton(BackButtonKey.Status, ButtonPosition.Hide, true);
+        // The title bar and the footer stand over the popup; its own front panels stand over them.
+        if (GetComponent<Platform.UI.Canvas>() is { } canvas) Global.GlobalManager.SetMenuCameraDepth(MenuDepthKey.Status, canvas.SortingOrder + 0.2f);
         Vorel.Coroutine.Start(Reload());
     }
 
@@ -172,5 +174,6 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, Sc
         Global.GlobalManager.RemoveHideKey(HideKey.Status);
         Global.GlobalManager.SetBackButton(BackButtonKey.Status, false);
         Global.GlobalManager.SetNavigation(NavigationKey.Status, null, null);
+        Global.GlobalManager.ResetMenuCameraDepth(MenuDepthKey.Status);
     }
 }

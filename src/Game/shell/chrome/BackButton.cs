@@ -36,6 +36,9 @@ public sealed class BackButton : Behaviour
     /// <summary>The button's object is shown.</summary>
     public static bool IsActive => GlobalManager.Lift?.BackButton is { } b && b.GameObject.ActiveSelf;
 
+    /// <summary>A popup in front hides the shared button and stands its own back button in its place.</summary>
+    public static bool StandsInItsPlace => Current is { pos: ButtonPosition.Hide };
+
     public RectTransform Rect => (RectTransform)Transform;
 
     /// <summary>The entry back runs now, or null.</summary>

@@ -127,7 +127,7 @@ public sealed class BalloonMessage : Behaviour
 
     private IEnumerator ShowMessage(Model.Message message)
     {
-        var startX = BackButton.IsActive ? 132f : 20f;
+        var startX = BesideBackButton ? 132f : 20f;
         var line = (RectTransform)_messageText.Transform;
         _messageText.GameObject.SetActive(true);
         line.Pivot = new Vector2(0, 0);
@@ -157,11 +157,14 @@ public sealed class BalloonMessage : Behaviour
         }
     }
 
+    // The shared back button, or a popup's own standing in its place.
+    private static bool BesideBackButton => BackButton.IsActive || BackButton.StandsInItsPlace;
+
     // Beside the back button the ticker's clip starts right of it, so the line never slides under the button.
     private void ClipBesideBackButton()
     {
         if (_widget.GetComponent<RectMask2D>() is not { } mask) return;
-        var left = BackButton.IsActive ? BackButtonClearX : 0f;
+        var left = BesideBackButton ? BackButtonClearX : 0f;
         if (mask.Padding.X != left) mask.Padding = mask.Padding with { X = left };
     }
 

@@ -100,10 +100,24 @@ public sealed class GlobalManager : SingletonBehaviour<GlobalManager>
     public static void SetNavigation(NavigationKey key, Global.UI.Navigation.Width width, Global.UI.Navigation.Position position, string? mainText,
         string? subText, float delay = -1, bool move = true) => Lift?.Navigation.SetNavigation(key, width, position, mainText, subText, delay, move);
 
-    public static void SetLiftCameraDepth(LiftDepthKey key, float depth) => Lift?.SetDepth(key, depth);
-    public static void ResetLiftCameraDepth(LiftDepthKey key) => Lift?.ResetDepth(key);
-    public static void SetMenuCameraDepth(MenuDepthKey key, float depth) => UI?.SetDepth(key, depth);
-    public static void ResetMenuCameraDepth(MenuDepthKey key) => UI?.ResetDepth(key);
+    public static void SetLiftCameraDepth(LiftDepthKey key, float depth) => TryAction(m => { m._liftCanvas?.SetDepth(key, depth); m.ApplyDepth(); });
+    public static void ResetLiftCameraDepth(LiftDepthKey key) => TryAction(m => { m._liftCanvas?.ResetDepth(key); m.ApplyDepth(); });
+    public static void SetMenuCameraDepth(MenuDepthKey key, float depth) => TryAction(m => { m._uiCanvas?.SetDepth(key, depth); m.ApplyDepth(); });
+    public static void ResetMenuCameraDepth(MenuDepthKey key) => TryAction(m => { m._uiCanvas?.ResetDepth(key); m.ApplyDepth(); });
+
+    private int? _authoredOrder;
+
+    // One canvas holds the chrome: a depth override above the defaults lifts it over the overlay that asked
+    // (an overlay's canvas order plus a fraction), and the last reset puts it back.
+    private void ApplyDepth()
+    {
+        if (GetComponent<Platform.UI.Canvas>() is not { } canvas) return;
+        _authoredOrder ??= canvas.SortingOrder;
+        var menu = _uiCanvas?.Depth ?? Global.UI.UICanvas.DefaultDepth;
+        var lift = _liftCanvas?.Depth ?? Global.UI.LiftCanvas.DefaultDepth;
+        var raised = menu > Global.UI.UICanvas.DefaultDepth || lift > Global.UI.LiftCanvas.DefaultDepth;
+        canvas.SortingOrder = raised ? Math.Max(_authoredOrder.Value, (int)Math.Ceiling(Math.Max(menu, lift))) : _authoredOrder.Value;
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
