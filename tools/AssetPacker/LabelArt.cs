@@ -87,6 +87,30 @@ public static class LabelArt
         return p;
     }
 
+    /// <summary>A small caption in the bottom-right corner, for backgrounds that screens draw their own titles over.</summary>
+    public static void Corner(Picture p, string text)
+    {
+        if (text.Length == 0) return;
+        using var bitmap = new SKBitmap(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var font = new SKFont(Typeface, Math.Clamp(p.Height / 40f, 10, 18));
+            Fit(font, text, p.Width * 0.45f);
+            using var paint = new SKPaint { Color = new SKColor(255, 255, 255, 200), IsAntialias = true };
+            using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 140), IsAntialias = true };
+            var x = p.Width - 6 - font.MeasureText(text) / 2;
+            Text(canvas, text, x, p.Height - 6, font, paint, shadow);
+        }
+        var px = bitmap.GetPixelSpan();
+        for (var i = 0; i < p.Pixels.Length; i += 4)
+        {
+            var a = px[i + 3];
+            if (a == 0) continue;
+            for (var c = 0; c < 3; c++) p.Pixels[i + c] = (byte)((px[i + c] * a + p.Pixels[i + c] * (255 - a)) / 255);
+        }
+    }
+
     private static void Fit(SKFont font, string text, float width)
     {
         while (font.Size > 10 && font.MeasureText(text) > width) font.Size -= 1;

@@ -4,7 +4,7 @@ namespace Vorel.AssetPacker;
 /// Placeholder scenes a player reads as a place rather than a card: a sky, far hills and the ground for a battle
 /// background ("scene": "field"), or streaks for the drive's speed lines ("scene": "lines", one frame per cell); the
 /// layers an animated background moves over its field ("clouds": soft drifting clouds, "glow": a haze over the
-/// horizon), the secret waves' filter mask ("mask": bright wavy bands) and the control panel's strip ("strip": a
+/// horizon), an inside place with a small corner caption ("room": home bases), the secret waves' filter mask ("mask": bright wavy bands) and the control panel's strip ("strip": a
 /// faint tiled pattern that repeats across the picture's width) and the elements' line gradients ("gradients": one band
 /// of 16 rows per element, in <see cref="GradientColours"/> order, strongest in the middle and fainter towards both ends). Every shape comes from the asset's name, so a
 /// picture looks the same on every pack.
@@ -19,6 +19,7 @@ public static class Scenery
         "mask" => Mask(width, height),
         "strip" => Strip(width, height, rgba),
         "gradients" => Gradients(width, height),
+        "room" => Room(name, width, height, rgba, title, caption),
         _ => Field(name, width, height, rgba, title, caption),
     };
 
@@ -51,6 +52,39 @@ public static class Scenery
         }
         var label = string.IsNullOrEmpty(caption) ? title : title + " " + caption;
         LabelFont.DrawCentred(p, label, w / 2, h / 14, w - 8, 0xFFFFFFC0);
+        return p;
+    }
+
+    /// <summary>
+    /// An inside place (a home base): a wall in the family's hue with a window, panelling and a floor, named only in a
+    /// small corner caption because screens set their own titles and panels over it.
+    /// </summary>
+    private static Picture Room(string name, int w, int h, uint rgba, string title, string caption)
+    {
+        var p = new Picture(w, h);
+        var floor = h * 7 / 10;
+        for (var y = 0; y < h; y++)
+        {
+            var colour = y < floor
+                ? Mix(Scale(rgba, 0.55), Scale(rgba, 0.85), (double)y / floor)
+                : Mix(Scale(Shift(rgba), 0.6), Scale(Shift(rgba), 0.3), (double)(y - floor) / (h - floor));
+            p.Fill(0, y, w, 1, colour);
+        }
+        // Floor boards, a skirting board and wall panels so the picture reads as a room at a glance.
+        for (var y = floor + h / 30; y < h; y += h / 30) p.Fill(0, y, w, 1, Scale(Shift(rgba), 0.25));
+        p.Fill(0, floor - h / 60, w, h / 60, Scale(rgba, 0.35));
+        for (var x = w / 8; x < w; x += w / 4) p.Fill(x, floor - h / 5, 1, h / 5 - h / 60, Scale(rgba, 0.45));
+        // A window whose place comes from the name, with a pale sky and its cross bars.
+        var seed = Placeholders.StableHash(name + caption);
+        var ww = w * 2 / 5;
+        var wh = h / 4;
+        var wx = (int)(seed % (uint)Math.Max(1, w - ww - w / 10)) + w / 20;
+        var wy = h / 5;
+        p.Fill(wx - 3, wy - 3, ww + 6, wh + 6, Scale(rgba, 0.3));
+        for (var y = 0; y < wh; y++) p.Fill(wx, wy + y, ww, 1, Mix(0x6A88A8FF, 0x9AAEB8FF, (double)y / wh));
+        p.Fill(wx + ww / 2 - 1, wy, 3, wh, Scale(rgba, 0.3));
+        p.Fill(wx, wy + wh / 2 - 1, ww, 3, Scale(rgba, 0.3));
+        LabelArt.Corner(p, string.IsNullOrEmpty(caption) ? title : title + " " + caption);
         return p;
     }
 
