@@ -11,7 +11,7 @@ public sealed class WeaponSortPopupTests : ShellTest
 {
     private const string Scene = """
         { "objects": [ { "name": "Popup", "rect": { "size": [640, 1136] }, "components": [ { "type": "Canvas" } ],
-          "children": [ { "name": "WeaponSort", "active": false, "rect": { "size": [600, 1100] }, "components": [ { "type": "Party.UI.WeaponSortPopup" } ] } ] } ] }
+          "children": [ { "name": "WeaponSort", "active": false, "rect": { "size": [600, 820] }, "components": [ { "type": "Party.UI.WeaponSortPopup" } ] } ] } ] }
         """;
 
     private WeaponSortPopup Open(WeaponSort current, Action<WeaponSort?> onClose)

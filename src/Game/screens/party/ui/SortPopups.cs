@@ -37,6 +37,10 @@ public abstract class ChoicePopup<TResult> : Behaviour
 
     protected virtual float ButtonHeight => 54;
 
+    protected virtual float CaptionHeight => 34;
+
+    protected virtual int FontSize => 22;
+
     protected abstract void BuildRows();
 
     protected abstract void Confirm();
@@ -78,8 +82,8 @@ public abstract class ChoicePopup<TResult> : Behaviour
     /// <summary>A caption, then the choices in lines of four.</summary>
     protected void Row(string name, string caption, string[] labels, Func<int, bool> chosen, Action<int> choose)
     {
-        Caption(name + "Caption", caption, new Vector2(0, _y), new Vector2(Width, 32), 22);
-        _y -= 34 + ButtonHeight / 2;
+        Caption(name + "Caption", caption, new Vector2(0, _y), new Vector2(Width, CaptionHeight - 2), 22);
+        _y -= CaptionHeight + ButtonHeight / 2;
         var perLine = PerLine;
         var buttonWidth = perLine == 4 ? 128 : (Width - (perLine - 1) * Gap) / perLine;
         for (var i = 0; i < labels.Length; i++)
@@ -193,11 +197,14 @@ public sealed class WeaponSortPopup : ChoicePopup<WeaponSort?>
 
     protected override string Title => "並び替え・絞り込み";
 
-    protected override float FrameHeight => 1100;
+    // Seven to a line, lower and in a smaller type, so all of it fits the frame the other popups have.
+    protected override int PerLine => 7;
 
-    protected override int PerLine => 6;
+    protected override float ButtonHeight => 36;
 
-    protected override float ButtonHeight => 44;
+    protected override float CaptionHeight => 28;
+
+    protected override int FontSize => 14;
 
     protected override void BuildRows()
     {
