@@ -9,23 +9,15 @@ namespace Game.Tests.Screens;
 /// <summary>The picture list's sort and filter panel: choices work on a copy, only a confirm hands it back, once.</summary>
 public sealed class PictureFilterPopupTests : ShellTest
 {
-    private const string Scene = """
-        { "objects": [ { "name": "Popup", "rect": { "size": [640, 1136] }, "components": [ { "type": "Canvas" } ],
-          "children": [ { "name": "PictureFilter", "active": false, "rect": { "size": [600, 820] }, "components": [ { "type": "Party.UI.PictureFilterPopup" } ] } ] } ] }
-        """;
-
     private PictureFilterPopup Open(SortFilterDataPicture current, Action<SortFilterDataPicture?> onClose)
     {
-        var scene = Host.Engine.Scenes.CreateScene("PictureFilterFixture");
-        SceneBuilder.Build(SceneDocument.Parse(Scene, "scenes/PictureFilterFixture.json"), scene, null, Host.Engine.Content);
-        var popup = scene.RootObjects[0].GetComponentInChildren<PictureFilterPopup>(includeInactive: true)!;
+        var popup = ChoicePopupFixture.Build<PictureFilterPopup>(Host, "PictureFilter");
         popup.Open(current, onClose);
         Host.Step(1);
         return popup;
     }
 
-    private static void Tap(PictureFilterPopup popup, string name) =>
-        popup.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
+    private static void Tap(PictureFilterPopup popup, string name) => ChoicePopupFixture.Tap(popup, name);
 
     [Fact]
     public void A_confirm_hands_back_the_choices_once_and_a_cancel_hands_back_nothing()

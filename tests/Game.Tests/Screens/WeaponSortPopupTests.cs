@@ -9,24 +9,17 @@ namespace Game.Tests.Screens;
 /// <summary>The weapon list's sort popup: every order, the rank and weapon-type filters, edited on a copy handed back by a confirm only.</summary>
 public sealed class WeaponSortPopupTests : ShellTest
 {
-    private const string Scene = """
-        { "objects": [ { "name": "Popup", "rect": { "size": [640, 1136] }, "components": [ { "type": "Canvas" } ],
-          "children": [ { "name": "WeaponSort", "active": false, "rect": { "size": [600, 820] }, "components": [ { "type": "Party.UI.WeaponSortPopup" } ] } ] } ] }
-        """;
-
     private WeaponSortPopup Open(WeaponSort current, Action<WeaponSort?> onClose)
     {
-        var scene = Host.Engine.Scenes.CreateScene("WeaponSortFixture");
-        SceneBuilder.Build(SceneDocument.Parse(Scene, "scenes/WeaponSortFixture.json"), scene, null, Host.Engine.Content);
-        var popup = scene.RootObjects[0].GetComponentInChildren<WeaponSortPopup>(includeInactive: true)!;
+        var popup = ChoicePopupFixture.Build<WeaponSortPopup>(Host, "WeaponSort");
         popup.Open(current, onClose);
         Host.Step(1);
         return popup;
     }
 
-    private static IEnumerable<Button> Buttons(WeaponSortPopup popup) => popup.GetComponentsInChildren<Button>(includeInactive: true);
+    private static IEnumerable<Button> Buttons(WeaponSortPopup popup) => ChoicePopupFixture.Buttons(popup);
 
-    private static void Tap(WeaponSortPopup popup, string name) => Buttons(popup).First(b => b.GameObject.Name == name).OnClick.Invoke();
+    private static void Tap(WeaponSortPopup popup, string name) => ChoicePopupFixture.Tap(popup, name);
 
     [Fact]
     public void Every_order_rank_and_weapon_type_has_one_button_inside_the_frame()
