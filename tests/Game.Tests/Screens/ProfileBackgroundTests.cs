@@ -50,7 +50,9 @@ public sealed class ProfileBackgroundTests : ShellTest
         RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf && Panel.OnePage.GirlAlpha == 1, "the profile and the girl faded in");
         Assert.True(PlayerStatusManager.Instance.IsOpen);
         Assert.Equal(Message.NaviHeader("status_profile_main"), StatusEntry()!.mainText);
-        Assert.Equal(sent, _server.Server.Requests.Count);
+        // Pictures and the chat ticker go on loading meanwhile; the list itself asks and stores nothing.
+        Assert.DoesNotContain(_server.Server.Requests.Skip(sent),
+            r => r.Method != "GET" || r.Path.StartsWith("/my", StringComparison.Ordinal) || r.Path.StartsWith("/user", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class WeaponSortPopupTests : ShellTest
         Assert.Equal([Rank.SS], chosen.ranks);
         Assert.Equal([WeaponType.LongSword], chosen.types);
         Assert.Empty(start.ranks);
-        Assert.Equal("並び:メモリー枠 降順  属性:すべて  レア度:SS  武器種:大剣  状態", SortText.Weapon(chosen));
+        Assert.Equal("並び:メモリー枠 降順  属性:すべて  レア度:UR  武器種:大剣  状態", SortText.Weapon(chosen));
 
         closes.Clear();
         popup.Open(chosen, closes.Add);

@@ -175,7 +175,8 @@ public sealed class WeaponSortPopup : ChoicePopup<WeaponSort?>
         (Element.Fire, "火"), (Element.Water, "水"), (Element.Wind, "風"), (Element.Light, "光"), (Element.Dark, "闇"), (Element.Physics, "物理"),
     ];
 
-    public static readonly (Rank Rank, string Label)[] Ranks = [(Rank.A, "A"), (Rank.AA, "AA"), (Rank.S, "S"), (Rank.SS, "SS")];
+    // Named as the cards' rarity plates name them.
+    public static readonly (Rank Rank, string Label)[] Ranks = [(Rank.A, "N"), (Rank.AA, "R"), (Rank.S, "SR"), (Rank.SS, "UR")];
 
     public static readonly (WeaponType Type, string Label)[] Types =
     [
