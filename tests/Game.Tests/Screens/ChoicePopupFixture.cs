@@ -18,6 +18,15 @@ internal static class ChoicePopupFixture
         return scene.RootObjects[0].GetComponentInChildren<T>(includeInactive: true)!;
     }
 
+    /// <summary>Builds the popup, opens it and lets a frame pass.</summary>
+    public static T Open<T>(HeadlessHost host, string name, Action<T> open) where T : Behaviour
+    {
+        var popup = Build<T>(host, name);
+        open(popup);
+        host.Step(1);
+        return popup;
+    }
+
     public static IEnumerable<Button> Buttons(Behaviour popup) => popup.GetComponentsInChildren<Button>(includeInactive: true);
 
     public static void Tap(Behaviour popup, string name) => Buttons(popup).First(b => b.GameObject.Name == name).OnClick.Invoke();

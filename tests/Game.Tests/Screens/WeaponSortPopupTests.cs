@@ -9,17 +9,7 @@ namespace Game.Tests.Screens;
 /// <summary>The weapon list's sort popup: every order, the rank and weapon-type filters, edited on a copy handed back by a confirm only.</summary>
 public sealed class WeaponSortPopupTests : ShellTest
 {
-    private WeaponSortPopup Open(WeaponSort current, Action<WeaponSort?> onClose)
-    {
-        var popup = ChoicePopupFixture.Build<WeaponSortPopup>(Host, "WeaponSort");
-        popup.Open(current, onClose);
-        Host.Step(1);
-        return popup;
-    }
-
-    private static IEnumerable<Button> Buttons(WeaponSortPopup popup) => ChoicePopupFixture.Buttons(popup);
-
-    private static void Tap(WeaponSortPopup popup, string name) => ChoicePopupFixture.Tap(popup, name);
+    private WeaponSortPopup Open(WeaponSort current, Action<WeaponSort?> onClose) => ChoicePopupFixture.Open<WeaponSortPopup>(Host, "WeaponSort", p => p.Open(current, onClose));
 
     [Fact]
     public void Every_order_rank_and_weapon_type_has_one_button_inside_the_frame()
@@ -29,13 +19,13 @@ public sealed class WeaponSortPopupTests : ShellTest
         Assert.Equal(Enum.GetValues<WeaponType>().Where(t => t != WeaponType.None), WeaponSortPopup.Types.Select(t => t.Type));
 
         var popup = Open(new WeaponSort(), _ => { });
-        var names = Buttons(popup).Select(b => b.GameObject.Name).ToList();
+        var names = ChoicePopupFixture.Buttons(popup).Select(b => b.GameObject.Name).ToList();
         Assert.Equal(32, names.Count(n => n.StartsWith("Order", StringComparison.Ordinal)));
         Assert.Equal(4, names.Count(n => n.StartsWith("Rank", StringComparison.Ordinal)));
         Assert.Equal(12, names.Count(n => n.StartsWith("Type", StringComparison.Ordinal)));
         // The last rows and the closing buttons stay inside the frame, clear of each other.
         var frame = ((RectTransform)popup.Transform.Find("Frame")!).Rect;
-        var rects = Buttons(popup).Select(b => (b.GameObject.Name, Rect: ((RectTransform)b.Transform).Rect, Y: ((RectTransform)b.Transform).AnchoredPosition.Y, H: ((RectTransform)b.Transform).SizeDelta.Y)).ToList();
+        var rects = ChoicePopupFixture.Buttons(popup).Select(b => (b.GameObject.Name, Rect: ((RectTransform)b.Transform).Rect, Y: ((RectTransform)b.Transform).AnchoredPosition.Y, H: ((RectTransform)b.Transform).SizeDelta.Y)).ToList();
         foreach (var r in rects) Assert.True(Math.Abs(r.Y) + r.H / 2 <= frame.Height / 2, $"{r.Name} leaves the frame");
         var lowestChoice = rects.Where(r => r.Name.StartsWith("Direction", StringComparison.Ordinal)).Min(r => r.Y - r.H / 2);
         var ok = rects.Single(r => r.Name == "Ok");
@@ -49,12 +39,12 @@ public sealed class WeaponSortPopupTests : ShellTest
         var start = new WeaponSort { order = WeaponSort.Order.Get };
         var popup = Open(start, closes.Add);
         var late = Array.FindIndex(WeaponSortPopup.Orders, o => o.Order == WeaponSort.Order.MemorySlot);
-        Tap(popup, "Order" + late);
-        Tap(popup, "Rank3");
-        Tap(popup, "Rank1");
-        Tap(popup, "Type1");
-        Tap(popup, "Rank1");
-        Tap(popup, "Ok");
+        ChoicePopupFixture.Tap(popup, "Order" + late);
+        ChoicePopupFixture.Tap(popup, "Rank3");
+        ChoicePopupFixture.Tap(popup, "Rank1");
+        ChoicePopupFixture.Tap(popup, "Type1");
+        ChoicePopupFixture.Tap(popup, "Rank1");
+        ChoicePopupFixture.Tap(popup, "Ok");
         var chosen = Assert.Single(closes)!;
         Assert.Equal(WeaponSort.Order.MemorySlot, chosen.order);
         Assert.Equal([Rank.SS], chosen.ranks);
@@ -64,16 +54,16 @@ public sealed class WeaponSortPopupTests : ShellTest
 
         closes.Clear();
         popup.Open(chosen, closes.Add);
-        Tap(popup, "Element0");
-        Tap(popup, "Ok");
+        ChoicePopupFixture.Tap(popup, "Element0");
+        ChoicePopupFixture.Tap(popup, "Ok");
         var cleared = Assert.Single(closes)!;
         Assert.Empty(cleared.ranks);
         Assert.Empty(cleared.types);
 
         closes.Clear();
         popup.Open(chosen, closes.Add);
-        Tap(popup, "Rank0");
-        Tap(popup, "Cancel");
+        ChoicePopupFixture.Tap(popup, "Rank0");
+        ChoicePopupFixture.Tap(popup, "Cancel");
         Assert.Equal([null], closes);
     }
 }
