@@ -9,23 +9,7 @@ namespace Game.Tests.Screens;
 /// <summary>The picture list's sort and filter panel: choices work on a copy, only a confirm hands it back, once.</summary>
 public sealed class PictureFilterPopupTests : ShellTest
 {
-    private const string Scene = """
-        { "objects": [ { "name": "Popup", "rect": { "size": [640, 1136] }, "components": [ { "type": "Canvas" } ],
-          "children": [ { "name": "PictureFilter", "active": false, "rect": { "size": [600, 820] }, "components": [ { "type": "Party.UI.PictureFilterPopup" } ] } ] } ] }
-        """;
-
-    private PictureFilterPopup Open(SortFilterDataPicture current, Action<SortFilterDataPicture?> onClose)
-    {
-        var scene = Host.Engine.Scenes.CreateScene("PictureFilterFixture");
-        SceneBuilder.Build(SceneDocument.Parse(Scene, "scenes/PictureFilterFixture.json"), scene, null, Host.Engine.Content);
-        var popup = scene.RootObjects[0].GetComponentInChildren<PictureFilterPopup>(includeInactive: true)!;
-        popup.Open(current, onClose);
-        Host.Step(1);
-        return popup;
-    }
-
-    private static void Tap(PictureFilterPopup popup, string name) =>
-        popup.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
+    private PictureFilterPopup Open(SortFilterDataPicture current, Action<SortFilterDataPicture?> onClose) => ChoicePopupFixture.Open<PictureFilterPopup>(Host, "PictureFilter", p => p.Open(current, onClose));
 
     [Fact]
     public void A_confirm_hands_back_the_choices_once_and_a_cancel_hands_back_nothing()
@@ -34,12 +18,12 @@ public sealed class PictureFilterPopupTests : ShellTest
         start.Clear();
         var closes = new List<SortFilterDataPicture?>();
         var popup = Open(start, closes.Add);
-        Tap(popup, "Element1");
-        Tap(popup, "Sort2");
-        Tap(popup, "Direction1");
-        Tap(popup, "Active1");
-        Tap(popup, "Ok");
-        Tap(popup, "Ok");
+        ChoicePopupFixture.Tap(popup, "Element1");
+        ChoicePopupFixture.Tap(popup, "Sort2");
+        ChoicePopupFixture.Tap(popup, "Direction1");
+        ChoicePopupFixture.Tap(popup, "Active1");
+        ChoicePopupFixture.Tap(popup, "Ok");
+        ChoicePopupFixture.Tap(popup, "Ok");
         var chosen = Assert.Single(closes)!.Value;
         Assert.Equal((2, 2, Order.Ascending, 1), (chosen.element, chosen.sort, chosen.order, chosen.inActiveEffect));
         Assert.False(popup.IsOpen);
@@ -47,8 +31,8 @@ public sealed class PictureFilterPopupTests : ShellTest
 
         closes.Clear();
         popup.Open(chosen, closes.Add);
-        Tap(popup, "Sort0");
-        Tap(popup, "Cancel");
+        ChoicePopupFixture.Tap(popup, "Sort0");
+        ChoicePopupFixture.Tap(popup, "Cancel");
         Assert.Equal([null], closes);
     }
 }

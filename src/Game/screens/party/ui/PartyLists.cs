@@ -21,7 +21,15 @@ public static class SortText
     }
 
     public static string Weapon(WeaponSort sort) =>
-        $"並び:{OrderName(sort.order)} {(sort.reverse ? "降順" : "昇順")}  属性:{Elements(sort.elements)}  {(sort.equip ? "編成中優先  " : "")}{(sort.view == WeaponSort.View.Parameter ? "能力" : "状態")}";
+        $"並び:{OrderName(sort.order)} {(sort.reverse ? "降順" : "昇順")}  属性:{Elements(sort.elements)}{Narrowed(sort)}  {(sort.equip ? "編成中優先  " : "")}{(sort.view == WeaponSort.View.Parameter ? "能力" : "状態")}";
+
+    // Rank and weapon-type filters are named only when set, so the usual line stays short.
+    private static string Narrowed(WeaponSort sort)
+    {
+        var ranks = WeaponSortPopup.Ranks.Where(r => sort.ranks.Contains(r.Rank)).Select(r => r.Label).ToList();
+        var types = WeaponSortPopup.Types.Where(t => sort.types.Contains(t.Type)).Select(t => t.Label).ToList();
+        return (ranks.Count > 0 ? "  レア度:" + string.Join(",", ranks) : "") + (types.Count > 0 ? "  武器種:" + string.Join(",", types) : "");
+    }
 
     public static string Job(SortFilterDataJob data)
     {

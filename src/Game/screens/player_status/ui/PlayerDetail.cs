@@ -70,6 +70,21 @@ public sealed class PlayerDetail : Behaviour
     public bool GirlShown => _girlImage.Shown;
     public BattleRecord Record => _battleRecord;
 
+    private CanvasGroup GirlGroup => _girlImage.GameObject.GetComponent<CanvasGroup>() ?? _girlImage.GameObject.AddComponent<CanvasGroup>();
+
+    public float GirlAlpha => GirlGroup.Alpha;
+
+    /// <summary>The leader girl's picture fades out under a list laid over the profile, and back after it.</summary>
+    public Platform.Tweening.Tween HideGirl() => FadeGirl(0);
+
+    public Platform.Tweening.Tween ShowGirl() => FadeGirl(1);
+
+    private Platform.Tweening.Tween FadeGirl(float alpha)
+    {
+        var group = GirlGroup;
+        return Platform.Tweening.Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, 0.5f);
+    }
+
     public void Setup(StatusData data)
     {
         if (data.UserDetail?.user is not { } user) return;

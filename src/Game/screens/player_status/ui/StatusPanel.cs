@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Graphs;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -45,6 +46,9 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private GuildButtons _guildButtons = null!;
     [SerializeField, Required] private GuildRoleSelect _roleSelect = null!;
     [SerializeField, Required] private PlayerDetail _onePage = null!;
+    [SerializeField, Required] private GraphOwner _graph = null!;
+    [SerializeField, Required] private BackgroundSelect _backgrounds = null!;
+    [SerializeField, Required] private GameObject _backgroundChange = null!;
 
     private StatusData? _data;
     private readonly ChatStampTexture _stampCache = new();
@@ -70,6 +74,14 @@ public sealed class StatusPanel : Behaviour
     public GuildRoleSelect RoleSelect => _roleSelect;
     public PlayerDetail OnePage => _onePage;
     public bool OnePageOpen => Current == ProfileTab.OnePage;
+    public BackgroundSelect Backgrounds => _backgrounds;
+    public bool BackgroundChangeShown => _backgroundChange.ActiveSelf;
+
+    /// <summary>The graph's state: "Status" while the profile waits, or the edit laid over it.</summary>
+    public string StateName => _graph.CurrentRootStateName;
+    public bool IsBackgroundSelect => StateName == "BackgroundSelect";
+
+    public void SendEvent(Task.EventKey key) => _graph.SendEvent("", key);
 
     /// <summary>The tab in front; its panel slides in from the right, the one before slides out.</summary>
     public ProfileTab Current { get; private set; } = ProfileTab.None;
@@ -101,6 +113,11 @@ public sealed class StatusPanel : Behaviour
         _input.SetActive(false);
         _titles.SetActive(false);
         _roleSelect.SetActive(false);
+        _backgrounds.SetActive(false);
+        // A new user shown in the middle of an edit starts again from the profile.
+        if (_graph.IsRunning && StateName != "Status") _graph.RestartGraph();
+        // There are no backgrounds to choose from.
+        _backgroundChange.SetActive(false);
         HideStampPanels();
         var user = data.UserDetail?.user;
         var own = data.Myself;
@@ -160,6 +177,22 @@ public sealed class StatusPanel : Behaviour
         Refresh();
     }
 
+    /// <summary>The shown tab's navigation texts again.</summary>
+    public void NavigationChange() => Navigate(Current);
+
+    /// <summary>The shown tab fades out for a list laid over the profile, and back in after it.</summary>
+    public void HideDetail()
+    {
+        if (Current != ProfileTab.None) Slides[(int)Current].Close(true);
+    }
+
+    public void ShowDetail()
+    {
+        if (Current != ProfileTab.None) Slides[(int)Current].Show(true);
+    }
+
+    public void OnBackgroundChange() => SendEvent(Task.EventKey.Background);
+
     public void OnProfile() => ChangeTab(ProfileTab.Profile);
 
     public void OnRecord() => ChangeTab(ProfileTab.Record);
@@ -198,6 +231,7 @@ public sealed class StatusPanel : Behaviour
     /// <summary>Closes an open input or title list; false when none was open.</summary>
     public bool CloseSubPanel()
     {
+        if (IsBackgroundSelect) { SendEvent(Task.EventKey.Status); return true; }
         if (_roleSelect.SortMenu.GameObject.ActiveSelf) { _roleSelect.SortMenu.OnCancel(); return true; }
         if (_roleSelect.IsOpen) { _roleSelect.Close(); return true; }
         if (_input.ActiveSelf) { _input.SetActive(false); return true; }
