@@ -177,3 +177,43 @@ public sealed class WeaponStatusZoomTests
         public int GetHashCode(Vector2 v) => 0;
     }
 }
+
+/// <summary>The voice list's rules: the gauge of the line playing and the play report.</summary>
+public sealed class WeaponStatusVoiceRulesTests
+{
+    public static TheoryData<string, VoiceSelect.VoicePlayData, int, float, float> Gauges() => new()
+    {
+        // A 4 s line started at 10.
+        { "at its start", new(7, 5, 4, 10), 5, 10, 1 },
+        { "a second in", new(7, 5, 4, 10), 5, 11, 0.75f },
+        { "at its end", new(7, 5, 4, 10), 5, 14, 0 },
+        { "past its end", new(7, 5, 4, 10), 5, 20, 0 },
+        { "another row", new(7, 5, 4, 10), 6, 11, 0 },
+        { "no length", new(7, 5, 0, 10), 5, 11, 0 },
+        { "nothing playing", default, 5, 11, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gauges))]
+    public void The_gauge_runs_down_over_the_line_on_its_own_row_only(string what, VoiceSelect.VoicePlayData playing, int voiceId, float now, float gauge) =>
+        Assert.True(MathF.Abs(gauge - VoiceSelect.Gauge(playing, 7, voiceId, now)) < 1e-4f, what);
+
+    [Fact]
+    public void The_play_report_counts_each_line_and_the_voice_lists_are_kept_per_form_until_the_overlay_clears()
+    {
+        var data = new WeaponStatus.StatusData();
+        Assert.False(data.IsVoicePlay);
+        Assert.Empty(data.GetVoicePlayCount());
+        data.VoicePlayIncrement(5);
+        data.VoicePlayIncrement(7);
+        data.VoicePlayIncrement(5);
+        Assert.Equal([(5, 2), (7, 1)], data.GetVoicePlayCount().Select(c => (c.weapon_voice_id, c.count)).Order());
+
+        data.SetUserWeaponVoice(new global::Model.UserWeaponVoice { voice_lists = [new() { weapon_id = 1001, voices = [new() { weapon_voice_id = 5 }] }, null!] });
+        Assert.Single(data.GetVoices(1001)!);
+        Assert.Null(data.GetVoices(1002));
+        data.Clear();
+        Assert.Null(data.GetVoices(1001));
+        Assert.False(data.IsVoicePlay);
+    }
+}
