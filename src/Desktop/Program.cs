@@ -229,7 +229,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
 
@@ -314,7 +314,7 @@ internal sealed record CommandLine
                 "--screenshot-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Screenshot, Next())] },
                 "--then-quit" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.Quit)] },
                 "--wait-log" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitLog, Next())] },
-                "--scroll-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ScrollWhen, NextPath() + " " + NextInt().ToString(CultureInfo.InvariantCulture))] },
+                "--scroll-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.ScrollWhen, NextPath() + " " + NextSigned())] },
                 "--hold-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.HoldWhen, NextPath())] },
                 "--drag-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.DragWhen, NextPath() + " " + NextSigned() + " " + NextSigned())] },
                 "--wait-gone" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitGone, NextPath())] },

@@ -115,6 +115,34 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
     }
 
     [Fact]
+    public void The_zoom_takes_her_picture_out_back_returns_it_and_a_flick_off_the_left_pages_to_the_next_girl()
+    {
+        Home();
+        var deck = Deck();
+        Open(deck[0], (step, current) => UserData.FindUserWeaponById(deck[1]) ?? new Model.UserWeapon { id = deck[1] });
+        var pinch = Canvas.Picture.Pinch;
+        RunUntil(() => Canvas.Picture.Scroll.CurrentPictureParts?.Image.Enabled == true, "her picture");
+
+        Canvas.SubMenu.OnZoom();
+        RunUntil(() => StatusManager.State?.name == "Zoom", "the zoom");
+        RunUntil(() => pinch.PinchDrag.Scale == 1 && pinch.PinchDrag.SelfRect.AnchoredPosition == System.Numerics.Vector2.Zero, "her picture at full size in the middle");
+        Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
+        Canvas.Header.OnBack();
+        RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
+        Assert.False(pinch.Image.GameObject.ActiveInHierarchy);
+        Assert.Equal(0.6f, pinch.PinchDrag.Scale, 3);
+        Assert.True(Canvas.Parameter.GameObject.ActiveSelf);
+
+        Canvas.SubMenu.OnZoom();
+        RunUntil(() => StatusManager.State?.name == "Zoom" && pinch.PinchDrag.Scale == 1, "the zoom again");
+        // Dropped wholly off the left edge: the next girl.
+        pinch.PinchDrag.SelfRect.AnchoredPosition = new System.Numerics.Vector2(-5000, 0);
+        pinch.PinchDrag.Enabled = true;
+        RunUntil(() => Showing(deck[1]), "the next girl");
+        Assert.False(pinch.Image.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_long_press_on_a_party_card_opens_her_status_and_the_release_does_not_choose_the_position()
     {
         Home();

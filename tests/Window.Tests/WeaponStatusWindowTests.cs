@@ -4,7 +4,7 @@ using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
-/// <summary>The weapon status overlay in the real window: opened by a long press on a party card, paged, and her look made the home assistant.</summary>
+/// <summary>The weapon status overlay in the real window: opened by a long press on a party card, paged, zoomed, and her look made the home assistant.</summary>
 public sealed class WeaponStatusWindowTests
 {
     private const string Formation = "/Party/Base/Formation/";
@@ -35,6 +35,16 @@ public sealed class WeaponStatusWindowTests
                 "--wait-frames", "60", "--screenshot-then", Shot("paged"),
                 "--click-when", $"{Status}Panels/Parameter/Status/Figure",
                 "--wait-frames", "20", "--screenshot-then", Shot("figure"),
+                "--click-when", $"{Status}Panels/SubMenu/Zoom",
+                "--wait-for", $"{Status}Zoom/Image",
+                "--wait-frames", "60", "--screenshot-then", Shot("zoom"),
+                "--scroll-when", $"{Status}Zoom/Image", "-3",
+                "--drag-when", $"{Status}Zoom/Image", "120", "-80",
+                "--wait-frames", "30", "--screenshot-then", Shot("zoom-pinched"),
+                "--click-when", $"{Status}Zoom/Next",
+                "--wait-frames", "90", "--screenshot-then", Shot("zoom-next"),
+                "--click-when", $"{Status}Panels/Header/Back",
+                "--wait-gone", $"{Status}Zoom/Image",
                 "--click-when", $"{Status}Panels/SubMenu/Owned/Assistant",
                 "--wait-for", $"{Status}Assistant/Frame/List/Viewport/Content/Row0",
                 "--wait-frames", "20", "--screenshot-then", Shot("assistant"),

@@ -18,6 +18,7 @@ public sealed class StatusData : ScreenData
     private readonly List<WeaponPicture> _weaponPictures = [];
     private readonly List<CostumeContent> _costumeList = [];
     private readonly Dictionary<int, int> _voicePlayCounts = [];
+    private readonly Dictionary<int, Model.UserWeaponVoice_Voice[]> _voices = [];
 
     public int CurrentWeaponId { get; set; }
     public Model.WeaponDetail? WeaponDetail { get; set; }
@@ -111,12 +112,26 @@ public sealed class StatusData : ScreenData
 
     public void VoicePlayCountsClear() => _voicePlayCounts.Clear();
 
+    /// <summary>The play report: one record per line played, with how often.</summary>
+    public ApiCall.VoicePlayCount[] GetVoicePlayCount() =>
+        [.. _voicePlayCounts.Select(kv => new ApiCall.VoicePlayCount { weapon_voice_id = kv.Key, count = kv.Value })];
+
+    /// <summary>Keeps each form's lines for this opening, so a second visit of the voice tab asks nothing.</summary>
+    public void SetUserWeaponVoice(Model.UserWeaponVoice reply)
+    {
+        foreach (var list in reply.voice_lists ?? [])
+            if (list is not null) _voices[list.weapon_id] = list.voices ?? [];
+    }
+
+    public Model.UserWeaponVoice_Voice[]? GetVoices(int weaponId) => _voices.GetValueOrDefault(weaponId);
+
     public void Clear()
     {
         CurrentWeaponId = 0;
         WeaponDetail = null;
         UserWeaponDetail = null;
         _voicePlayCounts.Clear();
+        _voices.Clear();
         ReloadWeaponId = 0;
         ReloadCostumeId = 0;
     }

@@ -196,3 +196,138 @@ public sealed class ActionChange : CustomAcrionTask
 
 /// <summary>Holds once the overlay has been closed while the graph is out of standby and close.</summary>
 public sealed class ConditionActive : OverlayClosed<StatusManager>;
+
+/// <summary>The zoom: the picture taken out to the full view (Setup), dragged, pinched and flicked (Show), put back (Return).</summary>
+public sealed class ActionZoom : CustomAcrionTask
+{
+    public enum Type
+    {
+        Setup = 0,
+        Show = 1,
+        Return = 2,
+    }
+
+    public const float InSeconds = 0.5f;
+    public const float OutSeconds = 0.4f;
+    public const float FadeOutSeconds = 0.5f;
+    public const float FadeInSeconds = 0.3f;
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Zoom" + Kind;
+
+    private UI.PicturePinch Pinch => Canvas.Picture.Pinch;
+
+    protected override void Start()
+    {
+        switch (Kind)
+        {
+            case Type.Setup:
+                Run(ZoomIn());
+                break;
+            case Type.Show:
+                Pinch.PinchDragEnable(true);
+                State.ChangeIndex = false;
+                Run(Zoomed());
+                break;
+            default:
+                Run(ZoomOut());
+                break;
+        }
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (Kind != Type.Show) return;
+        Pinch.PinchDragEnable(false);
+        Pinch.PinchDrag.Enabled = false;
+    }
+
+    public override void OnBack()
+    {
+        if (Kind == Type.Show) State.StatusKey = StatusKey.Status;
+    }
+
+    private IEnumerator ZoomIn()
+    {
+        Canvas.SetZoom(true);
+        var parts = Canvas.Picture.Scroll.CurrentPictureParts;
+        while (parts is not null && !parts.Image.Enabled) yield return null;
+        if (parts is null)
+        {
+            State.StatusKey = StatusKey.Status;
+            yield break;
+        }
+        Canvas.Picture.Scroll.HideScroll(true);
+        Pinch.SetActive(true);
+        Pinch.PinchDragEnable(false);
+        Pinch.Setup(parts);
+        Pinch.ScaleTween(1, Vector2.Zero, InSeconds);
+        while (!Canvas.Reached("Zoom")) yield return null;
+        Canvas.SubMenu.SetActive(false);
+        Canvas.Parameter.SetActive(false);
+    }
+
+    private IEnumerator Zoomed()
+    {
+        var next = NextPicture();
+        while (true)
+        {
+            if (Pinch.Released() is { } flick)
+            {
+                State.ChangeWeapon = flick;
+                if (flick == 0) State.StatusKey = StatusKey.Status;
+            }
+            next.MoveNext();
+            yield return null;
+        }
+    }
+
+    private IEnumerator NextPicture()
+    {
+        var scroll = Canvas.Picture.Scroll;
+        while (true)
+        {
+            while (!State.ChangeIndex) yield return null;
+            var shows = scroll.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Picture.show).ToList();
+            var index = NextShown(shows, State.ScrollIndex);
+            // Only the shown picture is unlocked: later presses do nothing in this zoom.
+            if (index == State.ScrollIndex) yield break;
+            scroll.MoveTo(index);
+            var fade = Pinch.FadeTween(0, FadeOutSeconds);
+            while (State.ScrollIndex != index) yield return null;
+            while (scroll.CurrentPictureParts is not { } parts || !parts.Image.Enabled) yield return null;
+            while (fade.IsActive && !fade.IsComplete) yield return null;
+            Pinch.Replace(scroll.CurrentPictureParts!);
+            fade = Pinch.FadeTween(1, FadeInSeconds);
+            while (fade.IsActive && !fade.IsComplete) yield return null;
+            State.ChangeIndex = false;
+        }
+    }
+
+    /// <summary>The first unlocked picture after the current one, wrapping once round; the current one when none other is.</summary>
+    public static int NextShown(IReadOnlyList<bool> shows, int current)
+    {
+        for (var step = 1; step <= shows.Count; step++)
+        {
+            var i = (current + step) % shows.Count;
+            if (shows[i]) return i;
+        }
+        return current;
+    }
+
+    private IEnumerator ZoomOut()
+    {
+        State.StatusKey = StatusKey.Status;
+        var back = Pinch.DefaultTween(OutSeconds);
+        Canvas.BG.ResetColor();
+        Canvas.SubMenu.SetActive(true);
+        Canvas.Parameter.SetActive(true);
+        Canvas.SetZoom(false);
+        while (!Canvas.Reached("Show")) yield return null;
+        while (back.IsActive && !back.IsComplete) yield return null;
+        Pinch.SetActive(false);
+        Canvas.Picture.Scroll.HideScroll(false);
+    }
+}

@@ -15,6 +15,7 @@ public sealed class Picture : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
     public const float PageDistance = 120f;
 
     [SerializeField, Required] private PictureScroll _pictureScroll = null!;
+    [SerializeField, Required] private PicturePinch _picturePinch = null!;
     [SerializeField, Required] private GameObject _paging = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _previousGirl = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _nextGirl = null!;
@@ -22,6 +23,7 @@ public sealed class Picture : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
     private bool _dragEnabled;
 
     public PictureScroll Scroll => _pictureScroll;
+    public PicturePinch Pinch => _picturePinch;
 
     protected override void Awake()
     {
@@ -107,6 +109,9 @@ public sealed class PictureScroll : Behaviour
         if (count == 0) return;
         Show(((Index + step) % count + count) % count, 0.3f);
     }
+
+    /// <summary>Puts the carousel on a picture, sliding there.</summary>
+    public void MoveTo(int index) => Show(index, 0.3f);
 
     private void Show(int index, float time)
     {

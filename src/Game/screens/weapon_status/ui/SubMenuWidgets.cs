@@ -6,7 +6,7 @@ using Vorel;
 
 namespace WeaponStatus.UI;
 
-/// <summary>The actions on an owned girl: favourite, automatic supply, assistant and the weapon house.</summary>
+/// <summary>The actions on an owned girl: favourite, automatic supply, assistant, the weapon house and the zoom.</summary>
 public sealed class SubMenu : Behaviour
 {
     public const string DepotRefusal = "倉庫中の魔剣は潜在解放できません";
@@ -20,6 +20,7 @@ public sealed class SubMenu : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _assistantButton = null!;
     [SerializeField, Required] private Text _assistantLabel = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _houseButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _zoomButton = null!;
 
     private Model.UserWeapon? _userWeapon;
     private IEnumerator? _request;
@@ -37,6 +38,7 @@ public sealed class SubMenu : Behaviour
         _assistantButton.OnClick.AddListener(OnAssistant);
         _houseButton.OnClick.AddListener(OnGoToWeaponHouse);
         _houseButton.OnTaboo.AddListener(OnGoToWeaponHouseTaboo);
+        _zoomButton.OnClick.AddListener(OnZoom);
     }
 
     public void SetActive(bool value)
@@ -84,6 +86,11 @@ public sealed class SubMenu : Behaviour
     }
 
     public void AssistantLock(bool value) => _assistantButton.SetTaboo(value);
+
+    public void OnZoom()
+    {
+        if (StatusManager.State is { } state) state.StatusKey = StatusKey.Zoom;
+    }
 
     public void OnFavorite() => Begin(Toggle(!IsFavorite, (id, v, h) => ApiCall.FavoriteUserWeapon(id, v, h), (u, v) => u.favorite = v, SetFavorite));
 
