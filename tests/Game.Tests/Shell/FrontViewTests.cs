@@ -100,17 +100,39 @@ public class FrontViewTests : ShellTest
     {
         var front = LoadFront();
         var tips = front.TipsLoading;
-        tips.RequestHints = done => done.Receive(new HintList { hints = [new Hint { title = "ガード", body = "タイミングよく防ごう" }] });
+        tips.RequestHints = done => done.Receive(new HintList
+        {
+            hints = [new Hint { title = "ガード", body = "タイミングよく防ごう", davu_character_id = "davu", davu_face_id = 1 },
+                new Hint { title = "ドライブ", body = "ゲージで攻めよう", davu_character_id = "davu", davu_face_id = 2 }],
+        });
         tips.SetActive(true);
+        Host.Step(1);
         tips.Init(1);
-        Host.Step(2);
-        Assert.Equal("ガード", Find("Forefront/Tips/Panel/Title").GetComponent<Text>()!.Value);
+        // The tip panel opens once its pictures are in (none can load here: no asset host), then its "Show" plays.
+        Assert.False(tips.IsCompleted);
+        for (var i = 0; i < 2400 && !tips.IsCompleted; i++) Host.Step(1);
+        var panel = Find("Forefront/Tips/Panel/TipPanel").GetComponent<Vorel.UI.TipsAnimator>()!;
+        Assert.True(tips.IsCompleted, $"load {tips.IsLoadTips} setup {tips.IsSetupTips}");
+        Assert.True(panel.GameObject.ActiveSelf);
+        var first = tips.Current!.Title;
+        Assert.Equal(first, Find("Forefront/Tips/Panel/TipPanel/Title").GetComponent<Text>()!.Value);
         Assert.False(Find("Forefront/Tips/Panel/TouchStart").ActiveSelf);
+        // A tap shows the other tip: the standing picture stays, the navigator's face changes with it.
+        tips.TipsRead();
+        for (var i = 0; i < 2400 && !tips.IsCompleted; i++) Host.Step(1);
+        Assert.NotEqual(first, tips.Current!.Title);
+        Assert.Equal((1, 2), (panel.GirlLoads, panel.FaceLoads));
 
         tips.IsClose = true;
         tips.LoadingEnable(false);
         Host.Step(1);
         Assert.True(Find("Forefront/Tips/Panel/TouchStart").ActiveSelf);
+        // No asset host here: the download's connection box sits over the screen and takes taps until it is answered.
+        Assert.True(Drawn("/Forefront/Box/Message"));
+        Tap("/Forefront/Tips/Panel", settleFrames: 2);
+        Assert.True(tips.IsActive);
+        for (var i = 0; i < 10 && Drawn("/Forefront/Box/Ok"); i++) Tap("/Forefront/Box/Ok", settleFrames: 2);
+        Assert.False(Drawn("/Forefront/Box/Ok"));
         Tap("/Forefront/Tips/Panel", settleFrames: 2);
         Assert.False(tips.IsActive);
         Assert.False(Drawn("/Forefront/Tips/Panel"));

@@ -77,6 +77,8 @@ public sealed class TipsLoading
 {
     private readonly List<TipsData> _tipsList = [];
     private IEnumerator? _loadTips;
+    private IEnumerator? _loadBG;
+    private IEnumerator? _setupTips;
 
     public NowLoading NowLoading { get; } = new();
 
@@ -88,7 +90,13 @@ public sealed class TipsLoading
     public IReadOnlyList<TipsData> Tips => _tipsList;
 
     public bool IsLoadTips => _loadTips is not null;
-    public bool IsSetupTips => false;
+    public bool IsSetupTips => _setupTips is not null;
+
+    /// <summary>The tip panel of the front layer's scene (none headless: the tip is then only chosen).</summary>
+    public UI.TipsAnimator? TipsAnimator { get; set; }
+
+    /// <summary>The screen's background, the "tactics_bar" look of the first background bundle, once loaded.</summary>
+    public Platform.Rendering.Material? Background { get; private set; }
     public bool IsCompleted => !IsLoadTips && !IsSetupTips;
 
     /// <summary>The tip request (the server's hint list); tests replace it.</summary>
@@ -99,10 +107,17 @@ public sealed class TipsLoading
         if (value)
         {
             IsClose = false;
+            TipsAnimator?.GameObject.SetActive(false);
+            _loadBG = LoadBackground();
             LoadingEnable(true);
         }
         else
         {
+            _loadBG = null;
+            _setupTips = null;
+            TipsAnimator?.Reset();
+            AssetLoad.Unloader.Material(Background);
+            Background = null;
             Current = null;
             LoadingEnable(false);
         }
@@ -139,15 +154,43 @@ public sealed class TipsLoading
 
     internal void Step()
     {
+        if (_loadBG is not null && !_loadBG.MoveNext()) _loadBG = null;
         if (_loadTips is not null && !_loadTips.MoveNext()) _loadTips = null;
+        if (_setupTips is not null && !_setupTips.MoveNext()) _setupTips = null;
+    }
+
+    private IEnumerator LoadBackground()
+    {
+        var parts = new AssetLoad.BackgroundParts(0);
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(AssetLoad.BackgroundParts.TacticsBar), found);
+            while (load.MoveNext()) yield return null;
+            if (!IsActive) yield break;
+            Background = found.Value as Platform.Rendering.Material;
+        }
+        finally
+        {
+            parts.Dispose();
+        }
     }
 
     private void SetTips(List<TipsData> from)
     {
         if (from.Count == 0) return;
         var tip = from[RandomSource.Shared.Range(0, from.Count)];
-        tip.IsRead = true;
         Current = tip;
+        if (TipsAnimator is not { } panel)
+        {
+            tip.IsRead = true;
+            return;
+        }
+        // The panel opens with its first tip; later ones change in place.
+        _setupTips = panel.GameObject.ActiveSelf ? panel.SetTips(tip, WeaponTextureId) : panel.StartTips(tip, WeaponTextureId);
+        if (!_setupTips.MoveNext()) _setupTips = null;
     }
 
     private IEnumerator LoadTips()
