@@ -61,6 +61,7 @@ public sealed class TipsView : Behaviour
 public sealed class TipsAnimator : Behaviour
 {
     public const float PictureWaitSeconds = 10;
+    public const string ShownLine = "Tips: the tip panel is open";
 
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Text _titleText = null!;
@@ -90,6 +91,8 @@ public sealed class TipsAnimator : Behaviour
         _animator.Play("Show", 0, 0);
         yield return null;
         while (_animator.GetCurrentAnimatorStateInfo(0) is { } info && info.IsName("Show") && info.NormalizedTime < 1) yield return null;
+        // Walks wait for this: the panel stands open only until the battle is ready.
+        Log.Debug(ShownLine);
     }
 
     public System.Collections.IEnumerator SetTips(TipsData data, int weapon)
