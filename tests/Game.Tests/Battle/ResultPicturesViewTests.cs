@@ -143,4 +143,27 @@ public sealed partial class BattleResultViewTests
         Tap("/Result/Root/Tap");
         Assert.True(view.Counters.TrueForAll(c => c.IsDone));
     }
+
+    [Fact]
+    public void Only_a_member_whose_affection_rose_gets_the_hearts_and_the_count_does_not_wait_for_them()
+    {
+        var (view, state) = Open();
+        ResultPlayer[] players =
+        [
+            new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)], Affection = new global::Model.AffectionGrowth { affection_up = true, is_small_growth = true } },
+            new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)], Affection = new global::Model.AffectionGrowth { affection_up = false } },
+            new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)] },
+        ];
+        view.ShowMateria(players);
+        Assert.False(view.Crystals[0].MemoryPlaying);
+        view.CountMateria();
+        state.ResultTapWait = true;
+        Host.Step(1);
+        Assert.Equal((true, false, false), (view.Crystals[0].MemoryPlaying, view.Crystals[1].MemoryPlaying, view.Crystals[2].MemoryPlaying));
+        Host.StepSeconds(0.6);
+        Assert.True(view.Counters.TrueForAll(c => c.IsDone));
+        // Shown again: the hearts of the last count are put away.
+        view.ShowMateria(players);
+        Assert.False(view.Crystals[0].MemoryPlaying);
+    }
 }
