@@ -31,7 +31,7 @@ public sealed class BattleResultWindowTests
     /// <summary>The pages every won battle of this quest shows, in their order.</summary>
     private static string[] WonPages(string round) =>
     [
-        .. Page("Achieve", $"{round}-achieve"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
+        .. Page("Bonus", $"{round}-bonus"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),
     ];
 
