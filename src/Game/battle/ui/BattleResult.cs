@@ -506,6 +506,8 @@ public sealed class BattleResult : Behaviour
             if (i == 0) Record.PerfectSprite = sprite;
             else if (i == 1) Record.WinSprite = sprite;
             else BonusPage.Sprites[i - 2] = sprite;
+            Record.ApplyPictures();
+            BonusPage.ApplyPictures();
         });
     }
 

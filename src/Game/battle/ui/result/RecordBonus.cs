@@ -54,12 +54,22 @@ public sealed class BattleRecord : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    private bool _isPerfect;
+
     public void Setup(bool isPerfect)
     {
-        var sprite = isPerfect ? PerfectSprite : WinSprite;
+        _isPerfect = isPerfect;
+        ApplyPictures();
+    }
+
+    /// <summary>Shows the chosen look again: the pictures may arrive after the page was set up.</summary>
+    public void ApplyPictures()
+    {
+        var sprite = _isPerfect ? PerfectSprite : WinSprite;
         foreach (var image in new[] { _frontImage, _backImage })
         {
             image.Sprite = sprite;
+            image.Enabled = sprite is not null;
             if (sprite is not null) image.SetNativeSize();
         }
     }
@@ -110,9 +120,18 @@ public sealed class BattleBonus : Behaviour
 
     public void PaginateEnable(bool value) => _paginate.GameObject.SetActive(value);
 
+    private IReadOnlyList<int> _codes = [];
+
     public void Setup(ResultBattle result)
     {
-        var codes = result.Bonuses;
+        _codes = result.Bonuses;
+        ApplyPictures();
+    }
+
+    /// <summary>Fills the slots again: the pictures may arrive after the page was set up.</summary>
+    public void ApplyPictures()
+    {
+        var codes = _codes;
         for (var j = 0; j < _bonuses.Length; j++)
         {
             var image = _bonuses[j];
@@ -120,6 +139,8 @@ public sealed class BattleBonus : Behaviour
             if (!image.Enabled) continue;
             var code = codes[j];
             image.Sprite = code >= 1 && code <= Sprites.Length ? Sprites[code - 1] : null;
+            // A picture not (yet) loaded leaves its slot empty rather than a white box.
+            image.Color = image.Sprite is null ? Color.Clear : Color.White;
             if (image.Sprite is not null) image.SetNativeSize();
         }
     }
