@@ -128,6 +128,8 @@ public sealed class WeaponMateria : Behaviour
         copy.Name = "MemoryUp";
         copy.Transform.SetParent(root, worldPositionStays: false);
         copy.Transform.LocalPosition = new Vector3(-242, 0, 0);
+        // The result runs while the battle's clock is stopped, so the hearts go by the real clock.
+        foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.UseUnscaledTime = true;
         copy.SetActive(false);
         return copy.GetComponent<MemoryUpFx>();
     }
