@@ -31,7 +31,9 @@ public sealed class BattleResultWindowTests
     /// <summary>The pages every won battle of this quest shows, in their order.</summary>
     private static string[] WonPages(string round) =>
     [
-        .. Page("Achieve", $"{round}-achieve"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
+        .. Page("Bonus", $"{round}-bonus"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
+        // The leader's affection rose: the crystal count starts her hearts (seen here once they draw over the result layer).
+        "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--screenshot-then", Shot($"{round}-crystals-hearts"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),
     ];
 

@@ -65,7 +65,7 @@ public sealed class CoopResultWindowTests
                 "--wait-for", $"{Room}/Members/Member1/Root/Name", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
                 "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("02-battle"),
-                .. Page("Achieve", "03-achieve"), .. Page("Status", "03-gains"), .. Page("Character", "03-party"),
+                .. Page("Bonus", "03-bonus"), .. Page("Status", "03-gains"), .. Page("Character", "03-party"),
                 .. Page("Materia", "03-crystals"), .. Page("Damage", "03-damage"), .. Page("Valtor", "03-valtor"),
                 // The partner is thanked from her row before the page is tapped away.
                 "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Member1/Thank",

@@ -36,7 +36,7 @@ public sealed class SceneryWindowTests
                 // The finish's title settles once the girls are coming in; the first page follows the finish.
                 "--wait-for", "/Result/Root/Cutin/Victory",
                 "--screenshot-then", Shot("02-finish"),
-                "--wait-for", "/Result/Root/Achieve",
+                "--wait-for", "/Result/Root/Bonus",
                 "--then-quit", "--frames", "9000",
             ]);
             Assert.True(code == 0, output);

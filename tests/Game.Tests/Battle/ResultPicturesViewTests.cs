@@ -143,4 +143,88 @@ public sealed partial class BattleResultViewTests
         Tap("/Result/Root/Tap");
         Assert.True(view.Counters.TrueForAll(c => c.IsDone));
     }
+
+    [Fact]
+    public void Only_a_member_whose_affection_rose_gets_the_hearts_and_the_count_does_not_wait_for_them()
+    {
+        var (view, state) = Open();
+        ResultPlayer[] players =
+        [
+            new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)], Affection = new global::Model.AffectionGrowth { affection_up = true, is_small_growth = true } },
+            new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)], Affection = new global::Model.AffectionGrowth { affection_up = false } },
+            new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)] },
+        ];
+        view.ShowMateria(players);
+        Assert.False(view.Crystals[0].MemoryPlaying);
+        view.CountMateria();
+        state.ResultTapWait = true;
+        Host.Step(1);
+        Assert.Equal((true, false, false), (view.Crystals[0].MemoryPlaying, view.Crystals[1].MemoryPlaying, view.Crystals[2].MemoryPlaying));
+        Host.StepSeconds(0.6);
+        Assert.True(view.Counters.TrueForAll(c => c.IsDone));
+        // Shown again: the hearts of the last count are put away.
+        view.ShowMateria(players);
+        Assert.False(view.Crystals[0].MemoryPlaying);
+    }
+}
+
+/// <summary>The victory banner's look and the bonus page's icon slots.</summary>
+public sealed partial class BattleResultViewTests
+{
+    private static Platform.Rendering.Sprite Picture(string name) =>
+        new(Platform.Rendering.Texture2D.WhiteTexture, new Platform.Rect(0, 0, 8, 4), System.Numerics.Vector2.Zero) { Name = name };
+
+    public static TheoryData<bool[][], bool> LastHits => new()
+    {
+        { [[false, true]], true },
+        { [[true], [false]], false },
+        { [[true], []], false },
+        { [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastHits))]
+    public void The_banner_is_perfect_only_when_a_hit_of_the_last_attack_was_a_pyrel_drive(bool[][] waves, bool perfect)
+    {
+        var logger = new BattleLogger();
+        foreach (var hits in waves) logger.WaveLogs.Add(new WaveLog { LastHit = [.. hits.Select(p => new HitLog { IsPyrel = p })] });
+        Assert.Equal(perfect, BattleRecord.IsPerfect(logger));
+
+        var (view, _) = Open();
+        (view.Record.PerfectSprite, view.Record.WinSprite) = (Picture("perfect"), Picture("win"));
+        view.Record.SetActive(true);
+        view.Record.Setup(perfect);
+        Assert.Equal(perfect ? "perfect" : "win", view.Record.Shown?.Name);
+        var show = view.Record.ShowRecord();
+        while (show.MoveNext()) Host.Step(1);
+        Assert.True(view.Record.Animator.GetCurrentAnimatorStateInfo(0).IsName("Loop"));
+    }
+
+    public static TheoryData<int[], string?[]> BonusSlots => new()
+    {
+        { [1, 5], ["bonus1", "bonus5", null, null, null, null] },
+        { [], [null, null, null, null, null, null] },
+        // More codes than slots: the ones past the last slot are not shown.
+        { [1, 2, 3, 4, 5, 6, 6], ["bonus1", "bonus2", "bonus3", "bonus4", "bonus5", "bonus6"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BonusSlots))]
+    public void Each_bonus_met_fills_the_next_icon_slot_and_the_page_comes_in_and_goes(int[] codes, string?[] shown)
+    {
+        var (view, _) = Open();
+        var page = view.BonusPage;
+        for (var c = 0; c < page.Sprites.Length; c++) page.Sprites[c] = Picture("bonus" + (c + 1));
+        // Hiding a page that is not shown ends at once.
+        Assert.False(page.HideBonus().MoveNext());
+        page.SetActive(true);
+        page.Setup(new ResultBattle(true, [.. codes], new ResultRank(), new ResultRuby(), new ResultFame(), [], new ResultDrops(), new ResultValtor(false, 0, 0), null));
+        Assert.Equal(shown, page.Bonuses.Select(i => i.Enabled ? i.Sprite?.Name : null));
+        var show = page.ShowBonus();
+        while (show.MoveNext()) Host.Step(1);
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Show"));
+        var hide = page.HideBonus();
+        while (hide.MoveNext()) Host.Step(1);
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
 }

@@ -171,10 +171,16 @@ public sealed class GuildBattleRoutes : IRouteModule
         var decks = results["decks"] as JsonObject;
         var ids = decks?[key] as JsonArray ?? [];
         decks?.Remove(key);
+        return AffectionGrowths([.. ids.Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? Armory.Weapon(s, id) : null)], members, store);
+    }
+
+    /// <summary>Each member's affection growth: the leader gains <see cref="LeaderAffectionGain"/> (up to her most), stored when asked.</summary>
+    public static JsonArray AffectionGrowths(IReadOnlyList<JsonObject?> girls, int members, bool store)
+    {
         var growths = new JsonArray();
         for (var i = 0; i < members; i++)
         {
-            var girl = i < ids.Count && ids[i] is JsonValue v && v.TryGetValue<int>(out var id) ? Armory.Weapon(s, id) : null;
+            var girl = i < girls.Count ? girls[i] : null;
             var most = girl?.Int("max_affection", 100) ?? 100;
             var was = Math.Clamp(girl?.Int("affection") ?? 0, 0, most);
             var now = Math.Min(most, was + (i == 0 ? LeaderAffectionGain : 0));
@@ -182,7 +188,7 @@ public sealed class GuildBattleRoutes : IRouteModule
             growths.Add(new JsonObject
             {
                 ["max_affection"] = most, ["before_affection"] = was, ["after_affection"] = now, ["affection_difference"] = now - was,
-                ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = now > was,
+                ["before_affection_rank"] = 1, ["after_affection_rank"] = 1, ["affection_up"] = now > was, ["is_small_growth"] = true,
             });
         }
         return growths;

@@ -295,6 +295,8 @@ public sealed class ResultRoutes : IRouteModule
             reply["partner_growths"] = PartnerGrowths(s, master, doc, party, reward.Int("job_exp"));
             // Every equipped crystal gains the quest's crystal experience (half its job experience).
             reply["material_growths"] = CrystalGrowths(girls, party, reward.Int("job_exp") / 2);
+            // The leader's affection rises with a win, as after a guild battle; stored before the girls are sent back.
+            reply["affection_growths"] = GuildBattleRoutes.AffectionGrowths(girls, party, store: true);
             reply["user_weapons"] = new JsonArray([.. girls.Select(g => g.DeepClone())]);
             var emerald = reward.Int("emerald");
             reply["emerald"] = emerald;

@@ -754,11 +754,72 @@ namespace BattleEngine.Task.Result
         }
     }
 
-    public sealed class ActionAchieve : ResultPageTask
+    /// <summary>Brings the victory banner in: perfect when the last attack was a Pyrel drive. It stays up afterwards.</summary>
+    public sealed class ActionRecord : ResultActionTask
     {
-        protected override bool Applies(ResultBattle result) => true;
-        protected override void Show(UI.BattleResult view, ResultBattle result) => view.ShowAchieve(result);
-        protected override RectTransform Page(UI.BattleResult view) => view.Achieve;
+        public enum Type
+        {
+            Show = 0,
+        }
+
+        public Type Mode { get; set; }
+
+        protected override string DefaultLabel => $"Record [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            if (View is not { } view || !BattleManager.HasBattle)
+            {
+                EndAction();
+                return;
+            }
+            view.LoadRecordPictures();
+            view.Record.SetActive(true);
+            view.Record.Setup(UI.BattleRecord.IsPerfect(BattleManager.Data.Logger));
+            RunFromNow(view.Record.ShowRecord());
+        }
+    }
+
+    /// <summary>Shows the bonus page with an icon per bonus met, or takes it away again.</summary>
+    public sealed class ActionBonus : ResultActionTask
+    {
+        public enum Type
+        {
+            Show = 0, Hide = 1,
+        }
+
+        public Type Mode { get; set; }
+
+        protected override string DefaultLabel => $"Bonus [{Mode}]";
+
+        protected override void OnExecute()
+        {
+            if (View is not { } view)
+            {
+                EndAction();
+                return;
+            }
+            var page = view.BonusPage;
+            if (Mode == Type.Show)
+            {
+                if (!BattleManager.HasBattle || BattleManager.Data.Result is not { } result)
+                {
+                    EndAction();
+                    return;
+                }
+                view.LoadRecordPictures();
+                page.SetActive(true);
+                page.Setup(result);
+                RunFromNow(page.ShowBonus());
+            }
+            else RunFromNow(Hide(page));
+        }
+
+        private static IEnumerator Hide(UI.BattleBonus page)
+        {
+            yield return page.HideBonus();
+            page.SetActive(false);
+        }
     }
 
     /// <summary>The experience and ruby counters.</summary>

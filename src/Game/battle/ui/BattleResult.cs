@@ -28,7 +28,11 @@ public sealed class BattleResult : Behaviour
     /// <summary>The one on screen in this engine, if any.</summary>
     public static BattleResult? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
-    public RectTransform Achieve { get; private set; } = null!;
+    /// <summary>The bonus page; the victory banner stands above the pages.</summary>
+    public RectTransform Bonus { get; private set; } = null!;
+    public BattleBonus BonusPage { get; private set; } = null!;
+    public BattleRecord Record { get; private set; } = null!;
+    private bool _recordPictures;
     public RectTransform Status { get; private set; } = null!;
     public RectTransform Item { get; private set; } = null!;
     public RectTransform Damage { get; private set; } = null!;
@@ -88,7 +92,6 @@ public sealed class BattleResult : Behaviour
     public RectTransform Buttons { get; private set; } = null!;
     public Text Arrow { get; private set; } = null!;
 
-    private Text _achieveText = null!;
     private Text _rankLevel = null!;
     private Text _exp = null!;
     private Text _ruby = null!;
@@ -130,7 +133,7 @@ public sealed class BattleResult : Behaviour
         _group.Alpha = 1;
         Wait.SetActive(false);
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Cutin, Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        foreach (var page in new[] { Cutin, Record.GameObject.RectTransform!, Bonus, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
         Weapons.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
@@ -139,7 +142,7 @@ public sealed class BattleResult : Behaviour
     public void SetActive(bool value)
     {
         if (!value)
-            foreach (var page in new[] { Achieve, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem })
+            foreach (var page in new[] { Record.GameObject.RectTransform!, Bonus, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem })
                 page.GameObject.SetActive(false);
         _root.GameObject.SetActive(value);
     }
@@ -157,8 +160,8 @@ public sealed class BattleResult : Behaviour
         var tap = Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true);
         tap.GameObject.AddComponent<ResultTap>().Owner = this;
 
-        Achieve = Page("Achieve", "バトル結果");
-        _achieveText = Ui.Label(Achieve, "Bonuses", new Vector2(0, -40), new Vector2(560, 300), "", 28, Pale);
+        Record = BattleRecord.Build(_root, RecordRest);
+        Bonus = Page("Bonus", "ボーナス");
 
         Status = Page("Status", "獲得");
         _rankLevel = Ui.Label(Status, "Rank", new Vector2(0, 90), new Vector2(560, 50), "", 30, Gold);
@@ -229,6 +232,7 @@ public sealed class BattleResult : Behaviour
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
+        BonusPage = BattleBonus.Attach(Bonus, Arrow.RectTransform);
 
         Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
         Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
@@ -489,13 +493,22 @@ public sealed class BattleResult : Behaviour
         Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(offered);
     }
 
-    public void ShowAchieve(ResultBattle result)
+    /// <summary>Where the victory banner rests, above the pages.</summary>
+    public static readonly Vector2 RecordRest = new(0, 420);
+
+    /// <summary>Asks the battle's bundle once for the banner's looks and the bonus icons.</summary>
+    public void LoadRecordPictures()
     {
-        var lines = new List<string> { result.IsWin ? "クエストクリア！" : "クエスト失敗" };
-        foreach (var code in result.Bonuses) lines.Add("★ " + BonusName(code));
-        if (result.Bonuses.Count == 0) lines.Add("ボーナスなし");
-        _achieveText.Value = string.Join("\n", lines);
-        Enter(Achieve);
+        if (_recordPictures) return;
+        _recordPictures = true;
+        EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Files, (i, sprite) =>
+        {
+            if (i == 0) Record.PerfectSprite = sprite;
+            else if (i == 1) Record.WinSprite = sprite;
+            else BonusPage.Sprites[i - 2] = sprite;
+            Record.ApplyPictures();
+            BonusPage.ApplyPictures();
+        });
     }
 
     public static string BonusName(int code) => code switch

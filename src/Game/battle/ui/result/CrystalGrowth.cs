@@ -81,8 +81,15 @@ public sealed class WeaponMateria : Behaviour
     private Text _weaponName = null!;
     private Text _addition = null!;
     private readonly MateriaLevel[] _materias = new MateriaLevel[Slots];
+    private MemoryUpFx? _memoryUpFx;
+
+    /// <summary>The affection hearts drawn over her, made from the shared effect prefab.</summary>
+    public const string MemoryUpFxPrefab = "MemoryUpFx";
 
     public ResultPlayer? ResultPlayer { get; private set; }
+
+    /// <summary>Her affection hearts are on screen (started by the count, not waited for).</summary>
+    public bool MemoryPlaying => _memoryUpFx is { } fx && fx.GameObject.ActiveSelf && fx.IsPlaying;
 
     /// <summary>Crystal experience she gained, the same for each of her crystals.</summary>
     public int Exp { get; private set; }
@@ -104,7 +111,27 @@ public sealed class WeaponMateria : Behaviour
         member._addition = Ui.PanelLabel(root, "Addition", new Vector2(210, 38), new Vector2(140, 30), "+0", 24, Ui.Rgba(120, 230, 255), TextAnchor.MiddleRight);
         for (var i = 0; i < Slots; i++)
             member._materias[i] = MateriaLevel.Build(root, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-60 + i * 140, -22));
+        member._memoryUpFx = BuildMemoryUpFx(root);
         return member;
+    }
+
+    // Over her picture, so the hearts rise from the girl whose affection grew.
+    private static MemoryUpFx? BuildMemoryUpFx(RectTransform root)
+    {
+        var template = Engine.Current.Content.LoadPrefab(MemoryUpFxPrefab);
+        if (template is null)
+        {
+            Log.Warning($"The affection effect prefab '{MemoryUpFxPrefab}' is missing; the crystal page shows no hearts.");
+            return null;
+        }
+        var copy = Instantiate(template);
+        copy.Name = "MemoryUp";
+        copy.Transform.SetParent(root, worldPositionStays: false);
+        copy.Transform.LocalPosition = new Vector3(-242, 0, 0);
+        // The result runs while the battle's clock is stopped, so the hearts go by the real clock.
+        foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.UseUnscaledTime = true;
+        copy.SetActive(false);
+        return copy.GetComponent<MemoryUpFx>();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -124,6 +151,7 @@ public sealed class WeaponMateria : Behaviour
             : WeaponHealth.HpWarning(weapon.HpMax > 0 ? weapon.HpRate : 0) ? asset?.WeaponDamageLL(weapon.TextureId) : asset?.WeaponStandLL(weapon.TextureId);
         _girlImage.Texture = picture?.texture;
         _girlImage.Enabled = _girlImage.Texture is not null;
+        _memoryUpFx?.GameObject.SetActive(false);
         var slots = player.Materias ?? [];
         for (var i = 0; i < Slots; i++)
         {
@@ -135,6 +163,12 @@ public sealed class WeaponMateria : Behaviour
     /// <summary>Her count: the gain from 0 and every shown slot's count, together.</summary>
     public void Play(List<ResultCounter> counters)
     {
+        // Runs beside the count by itself; nobody waits for it.
+        if (ResultPlayer?.Affection is { affection_up: true } growth && _memoryUpFx is { } fx)
+        {
+            fx.GameObject.SetActive(true);
+            fx.Play(growth, 0);
+        }
         var exp = Exp;
         counters.Add(new ResultCounter(exp, v => _addition.Value = "+" + v.ToString(CultureInfo.InvariantCulture)));
         foreach (var slot in _materias)
