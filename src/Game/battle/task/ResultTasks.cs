@@ -774,6 +774,7 @@ namespace BattleEngine.Task.Result
                 return;
             }
             view.LoadRecordPictures();
+            view.HideFinishTitle();
             view.Record.SetActive(true);
             view.Record.Setup(UI.BattleRecord.IsPerfect(BattleManager.Data.Logger));
             RunFromNow(view.Record.ShowRecord());

@@ -277,6 +277,9 @@ public sealed class BattleResult : Behaviour
         Cutin.GameObject.SetActive(false);
     }
 
+    /// <summary>The finish's title gives way to the record banner, which says the same over the later pages.</summary>
+    public void HideFinishTitle() => _victory.GameObject.SetActive(false);
+
     /// <summary>The picture of the girl at <paramref name="place"/> of the ranking (none leaves the place empty).</summary>
     public void SetFinishGirl(int place, Texture? texture)
     {
@@ -294,6 +297,7 @@ public sealed class BattleResult : Behaviour
     {
         IsNext = false;
         _victory.Value = perfect ? "PERFECT!" : "VICTORY!";
+        _victory.GameObject.SetActive(true);
         Cutin.GameObject.SetActive(true);
         _finish?.Kill();
         var sequence = Tweens.Sequence().SetUpdate(true);
