@@ -463,7 +463,8 @@ public sealed class LinkButton : Behaviour
     {
         LinkTo = icon.link_to;
         _url = icon.image_url;
-        _label.Value = icon.link_to?.StartsWith("Lottery", StringComparison.Ordinal) == true ? "抽選券" : "イベント";
+        _label.Value = icon.link_to?.StartsWith("Lottery", StringComparison.Ordinal) == true ? "抽選券"
+            : icon.link_to?.StartsWith("Mirrativ", StringComparison.Ordinal) == true ? "配信" : "イベント";
         _attention.SetActive(icon.show_attention);
         _image.Texture = null;
         _image.Enabled = false;
