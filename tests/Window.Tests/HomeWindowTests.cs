@@ -15,6 +15,33 @@ public sealed class HomeWindowTests
     private const string QuestDifficulty = "/Quest/Base/QuestDifficulty/Random";
 
     [SkippableFact]
+    public async Task The_home_menu_shows_the_device_status_and_the_streaming_icon_opens_its_panel()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-home-status", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var status = Path.Combine(Shots, "home-device-status.png");
+            var panel = Path.Combine(Shots, "home-streaming.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--wait-for", "/Home/Page/Main/Menu/Status/Battery", "--wait-frames", "90", "--screenshot-then", status,
+                "--click-when", "/Home/Page/Main/Menu/Left/Icon2", "--wait-for", "/Front/Mirrativ/Close", "--wait-frames", "40", "--screenshot-then", panel,
+                "--click-when", "/Front/Mirrativ/Close", "--wait-gone", "/Front/Mirrativ/Close", "--then-quit", "--frames", "8000"]);
+            Assert.True(code == 0, output);
+            // A request reached the server, so the signal shows the local network's green, and without a battery the full one.
+            var px = DesktopWindowTests.ReadPng(status);
+            Assert.True(Near(At(px, 512, 114), 0x60D080, 40), $"no signal picture: {At(px, 512, 114)}");
+            Assert.True(Near(At(px, 580, 114), 0x60D080, 40), $"no battery picture: {At(px, 580, 114)}");
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [SkippableFact]
     public async Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

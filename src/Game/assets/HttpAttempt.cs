@@ -66,6 +66,9 @@ public sealed partial class HttpAttempt
     /// <summary>True once the worker has stopped touching the body or file (it may outlive an abort by a moment).</summary>
     public bool WorkerFinished => _task?.IsCompleted ?? true;
     public bool HasResponse { get; private set; }
+
+    /// <summary>Whether the last finished request got any answer from a server; none before the first.</summary>
+    public static bool? LastReachedServer { get; private set; }
     public int StatusCode { get; private set; }
     public string StatusMessage { get; private set; } = "";
     public string? ContentType { get; private set; }
@@ -149,6 +152,7 @@ public sealed partial class HttpAttempt
         State = o.State;
         Exception = o.Error;
         HasResponse = o.Status != 0;
+        if (o.State != HttpState.Aborted) LastReachedServer = HasResponse;
         StatusCode = o.Status;
         StatusMessage = o.Reason ?? "";
         ContentType = o.ContentType;

@@ -5,7 +5,7 @@ namespace Platform;
 /// <summary>Opens web pages in the device's browser. Only absolute http and https addresses are opened.</summary>
 public static class Browser
 {
-    private static readonly EngineSlot<Action<Uri>> OpenerSlot = new(OpenWithShell);
+    private static readonly EngineSlot<Action<Uri>> OpenerSlot = new(OpenWithSystem);
 
     /// <summary>What actually opens a page; a host or a test may replace it for its engine.</summary>
     public static Action<Uri> Opener { get => OpenerSlot.Value; set => OpenerSlot.Value = value; }
@@ -27,16 +27,32 @@ public static class Browser
         uri = null!;
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;
     }
 
-    private static void OpenWithShell(Uri uri)
+    /// <summary>
+    /// The system's URL opener with the address as its only argument; no shell ever parses the address.
+    /// </summary>
+    public static ProcessStartInfo OpenerCommand(Uri uri)
     {
+        var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        info.ArgumentList.Add(uri.AbsoluteUri);
+        return info;
+    }
+
+    private static void OpenWithSystem(Uri uri)
+    {
+        if (!TryParseWebAddress(uri.OriginalString, out _))
+        {
+            Log.Warning($"Not opened: '{uri}' is not an http or https address");
+            return;
+        }
         try
         {
-            // The address was checked above, so the shell only ever sees an http(s) URL.
-            using var _ = Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
+            using var _ = Process.Start(OpenerCommand(uri));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {

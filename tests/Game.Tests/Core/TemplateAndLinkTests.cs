@@ -167,4 +167,36 @@ public class OpenUrlTests : GameEngineTest
         Assert.Empty(_opened);
         Assert.True(Log.Contains(LogLevel.Warning, "not an http or https address"));
     }
+
+    [Theory]
+    [InlineData("https://example.test/live?id=1", true)]
+    [InlineData("http://example.test/", true)]
+    [InlineData(" https://example.test/padded ", true)]
+    [InlineData("HTTPS://EXAMPLE.TEST/upper", true)]
+    [InlineData("https://example.test/a b;rm -rf ~", true)]
+    [InlineData("http:///no-host", false)]
+    [InlineData("ftp://example.test/file", false)]
+    [InlineData("mailto:a@example.test", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void The_address_check_lets_only_web_addresses_through(string url, bool opens)
+    {
+        Assert.Equal(opens, Browser.TryParseWebAddress(url, out _));
+        VorelUtil.OpenUrlConfirm = () => false;
+        VorelUtil.OpenURL(url);
+        Assert.Equal(opens ? 1 : 0, _opened.Count);
+    }
+
+    [Fact]
+    public void The_system_opener_gets_the_address_as_its_one_argument_without_a_shell()
+    {
+        Assert.True(Browser.TryParseWebAddress("https://example.test/a b\"; echo x", out var uri));
+        var info = Browser.OpenerCommand(uri);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(uri.AbsoluteUri, Assert.Single(info.ArgumentList));
+        Assert.Equal("", info.Arguments);
+    }
 }

@@ -186,10 +186,15 @@ public sealed class HomeRoutes : IRouteModule
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 });
         player["home_icons"] = new JsonArray(
             new JsonObject { ["image_url"] = "", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
-            new JsonObject { ["image_url"] = "", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false });
+            new JsonObject { ["image_url"] = "", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },
+            new JsonObject { ["image_url"] = "", ["link_to"] = StreamingLink, ["show_attention"] = false });
     }
 
     public const int LotteryTicketItem = 9001;
+
+    /// <summary>The streaming icon: its watch and broadcast pages.</summary>
+
+    public const string StreamingLink = "Mirrativ,https://streaming.example.test/watch,https://streaming.example.test/broadcast";
     public const int LeaveAloneSeconds = 300;
     public const int MonthlyPackDays = 30;
 

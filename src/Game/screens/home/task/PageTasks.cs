@@ -154,3 +154,21 @@ public sealed class ActionLoadLottery : HomeLoadTask
         while (!closed) yield return null;
     }
 }
+
+/// <summary>The streaming page: the panel with its watch and broadcast buttons, until it is closed.</summary>
+public sealed class ActionLoadMirrativ : HomeLoadTask
+{
+    protected override string DefaultLabel => "LoadMirrativ";
+
+    protected override void OnExecute() => Run(Load());
+
+    private IEnumerator Load()
+    {
+        yield return null;
+        var closed = false;
+        var panel = Manager.FrontCanvas.Mirrativ;
+        panel.Setup(() => closed = true);
+        panel.SetActive(true);
+        while (!closed) yield return null;
+    }
+}

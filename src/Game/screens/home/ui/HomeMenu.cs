@@ -363,14 +363,83 @@ public sealed class LeftMenu : Behaviour
         for (var i = icons.Length; i < _buttons.Count; i++) _buttons[i].SetActive(false);
     }
 
-    /// <summary>An icon's tap: the lottery page, or any other link through the router.</summary>
+    /// <summary>An icon's tap: a comic, story or movie, the lottery page, the streaming panel, or any other link through the router.</summary>
     public static void BtnLinkTo(string? link)
     {
         if (string.IsNullOrEmpty(link)) return;
-        if (link.StartsWith("Lottery", StringComparison.Ordinal)) HomeMenu.SetPage(PageType.Lottery);
-        else if (link.StartsWith("AprylFool,", StringComparison.Ordinal) || link.StartsWith("Mirrativ", StringComparison.Ordinal))
-            Log.Warning($"Home icon link not built yet: '{link}'");
+        if (link.StartsWith("AprylFool,", StringComparison.Ordinal)) AprylFool(link.Split(','));
+        else if (link.StartsWith("Lottery", StringComparison.Ordinal)) HomeMenu.SetPage(PageType.Lottery);
+        else if (link.StartsWith("Mirrativ", StringComparison.Ordinal))
+        {
+            HomeMenu.SetPage(PageType.Mirrativ);
+            HomeManager.Front?.Mirrativ.SetLink(link);
+        }
         else Vorel.LinkTo.LinkManager.Action(link);
+    }
+
+    private static void AprylFool(string[] fields)
+    {
+        if (fields.Length < 2) return;
+        switch (fields[1])
+        {
+            case "Comic": LinkComic(fields); break;
+            case "Scenario": LinkScenario(fields); break;
+            case "Movie": LinkMovie(fields); break;
+        }
+    }
+
+    private static string? Sheet(string[] fields) => fields.Length >= 4 && fields[3].Length > 0 ? fields[3] : null;
+
+    private static int Id(string[] fields) =>
+        fields.Length >= 3 && int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+
+    public static void LinkComic(string[] fields)
+    {
+        if (Id(fields) == 0) return;
+        // There is no comic reader on the desktop yet; the link is logged and the home stays as it is.
+        Log.Warning($"Comic {Id(fields)} not shown: the comic reader is not built");
+    }
+
+    public static void LinkScenario(string[] fields)
+    {
+        var id = Id(fields);
+        if (id == 0) return;
+        var sheet = Sheet(fields);
+        HomeManager.GirlVoiceEnable(false);
+        bool Finished() => StoryData.GetStoryState(id) == StoryData.State.Finished;
+        Story.StoryManager.Show(id, () =>
+        {
+            if (Finished() && sheet is not null) SceneFront.TryShowLoading(true, true);
+        }, () =>
+        {
+            if (!Finished() || sheet is null) HomeManager.GirlVoiceEnable(true);
+            else StartSheet(sheet);
+        });
+    }
+
+    public static void LinkMovie(string[] fields)
+    {
+        var file = fields.Length >= 3 ? fields[2] : "";
+        if (file.Length == 0) return;
+        Coroutine.Start(PlayMovie(file, Sheet(fields)));
+    }
+
+    public static System.Collections.IEnumerator PlayMovie(string file, string? sheet)
+    {
+        HomeManager.GirlVoiceEnable(false);
+        SceneFront.TryShowLoading(true, true);
+        var movie = Vorel.LinkTo.Actions.Movie.PlayMovieMain(file);
+        while (movie.MoveNext()) yield return movie.Current;
+        if (sheet is null) HomeManager.GirlVoiceEnable(true);
+        else StartSheet(sheet);
+    }
+
+    private static void StartSheet(string sheet)
+    {
+        UserManager.ScenarioType = ScenarioType.Epilogue;
+        UserManager.PrologueName = null;
+        UserManager.EpilogueName = sheet;
+        ShellEvents.LoadScene(VorelManager.SceneName);
     }
 }
 
@@ -394,7 +463,8 @@ public sealed class LinkButton : Behaviour
     {
         LinkTo = icon.link_to;
         _url = icon.image_url;
-        _label.Value = icon.link_to?.StartsWith("Lottery", StringComparison.Ordinal) == true ? "抽選券" : "イベント";
+        _label.Value = icon.link_to?.StartsWith("Lottery", StringComparison.Ordinal) == true ? "抽選券"
+            : icon.link_to?.StartsWith("Mirrativ", StringComparison.Ordinal) == true ? "配信" : "イベント";
         _attention.SetActive(icon.show_attention);
         _image.Texture = null;
         _image.Enabled = false;

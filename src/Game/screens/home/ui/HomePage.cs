@@ -79,29 +79,35 @@ public sealed class Home : Behaviour
     }
 }
 
-/// <summary>The affection-growth effect over the page; a tap ends the wait for it.</summary>
+/// <summary>The affection-growth effect over the page; a tap ends the wait for it while the particles play on.</summary>
 public sealed class ScreenMemoryEffect : Behaviour
 {
-    public const float ShowSeconds = 2.5f;
+    [SerializeField, Required] private Vorel.UI.MemoryUpFx _memoryUpFx = null!;
 
-    [SerializeField, Required] private Text _label = null!;
-
-    private float _left;
+    private bool _tapSkip;
+    private bool _started;
 
     public bool IsPlaying { get; private set; }
 
     public void Play(Model.AffectionGrowth? growth)
     {
-        GameObject.SetActive(true);
-        _label.Value = growth is null ? "" : $"親密度アップ！\n+{growth.affection_difference}";
-        _left = ShowSeconds;
         IsPlaying = true;
+        _tapSkip = false;
+        _started = false;
+        GameObject.SetActive(true);
+        if (growth is null)
+        {
+            IsPlaying = false;
+            return;
+        }
+        _memoryUpFx.Play(growth, Platform.Rendering.SortingLayer.Define("UI"));
+        _started = true;
     }
 
     protected override void Update()
     {
-        if (!IsPlaying) return;
-        _left -= Time.DeltaTime;
-        if (_left <= 0 || Input.GetMouseButtonDown(0)) IsPlaying = false;
+        if (Input.GetMouseButtonDown(0)) _tapSkip = true;
+        if (!IsPlaying || !_started) return;
+        if (!_memoryUpFx.IsPlaying || _tapSkip) IsPlaying = false;
     }
 }
