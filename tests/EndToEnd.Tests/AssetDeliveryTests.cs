@@ -20,10 +20,13 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
 
     private int RequestsOf(string path) => Server.Requests.Count(r => r.Path == path);
 
-    /// <summary>Publishes list 2 with the bundle in version 2 (same bytes), as the server announces it.</summary>
-    private PackedBundle PublishVersion2(Func<PackedBundle, string?>? md5 = null)
+    /// <summary>The bundle's version in the first list: whatever the content gives it.</summary>
+    private int Listed => Packed(Bundle).Version;
+
+    /// <summary>Publishes list 2 with the bundle one version on (same bytes), as the server announces it.</summary>
+    private PackedBundle PublishNewer(Func<PackedBundle, string?>? md5 = null)
     {
-        var v2 = Packed(Bundle) with { Version = 2 };
+        var v2 = Packed(Bundle) with { Version = Listed + 1 };
         Server.Assets.Publish(2, Server.Assets.Packed!.Bundles.Where(b => b.Name != Bundle).Append(v2), md5);
         Manager.apiVersion = 2;
         return v2;
@@ -87,15 +90,15 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     public void A_stale_bundle_is_fetched_verified_and_opened_and_its_version_saved()
     {
         Directory.CreateDirectory(AssetManager.Directory);
-        File.WriteAllText(BundleFile(Bundle), "an old copy of version 1");
-        VersionData.Set(Bundle, 1);
-        PublishVersion2(b => b.Md5.ToUpperInvariant());
+        File.WriteAllText(BundleFile(Bundle), "an old copy");
+        VersionData.Set(Bundle, Listed);
+        PublishNewer(b => b.Md5.ToUpperInvariant());
 
         OpenAndWait(Bundle);
 
         Assert.True(AssetController.IsOpen(Bundle));
-        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, 2)));
-        Assert.Equal(2, VersionData.Get(Bundle));
+        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, Listed + 1)));
+        Assert.Equal(Listed + 1, VersionData.Get(Bundle));
         Assert.Equal(Packed(Bundle).Md5, Md5Of(BundleFile(Bundle)), ignoreCase: true);
         Assert.False(File.Exists(BundleFile(Bundle) + ".tmp"));
         var sprite = AssetController.Load<Sprite>(Bundle, "icon_quest");
@@ -108,7 +111,7 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         AssetController.Close(Bundle, null);
         RunUntil(() => !AssetController.IsOpen(Bundle), "the close");
         OpenAndWait(Bundle);
-        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, 2)));
+        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, Listed + 1)));
     }
 
     [Fact]
@@ -125,18 +128,18 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     [Fact]
     public void A_corrupt_bundle_is_deleted_and_fetched_again_up_to_three_times()
     {
-        var path = AssetHost.BundlePath(Bundle, 1);
+        var path = AssetHost.BundlePath(Bundle, Listed);
         Server.Assets.CorruptNext(path, 1);
         OpenAndWait(Bundle);
         Assert.True(AssetController.IsOpen(Bundle));
         Assert.Equal(2, RequestsOf(path));
         Assert.True(Log.Contains(LogLevel.Warning, "deleted"));
-        Assert.Equal(1, VersionData.Get(Bundle));
+        Assert.Equal(Listed, VersionData.Get(Bundle));
 
         // Always corrupt: three attempts, then the opening reports it; no file and no version are kept.
         Server.ClearLog();
         const string other = "title-logo";
-        var otherPath = AssetHost.BundlePath(other, 1);
+        var otherPath = AssetHost.BundlePath(other, Packed(other).Version);
         Server.Assets.CorruptNext(otherPath, 5);
         OpenAndWait(other);
         Assert.False(AssetController.IsOpen(other));
@@ -150,17 +153,17 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     public void A_404_stops_without_recording_a_version()
     {
         Directory.CreateDirectory(AssetManager.Directory);
-        File.WriteAllText(BundleFile(Bundle), "an old copy of version 1");
-        VersionData.Set(Bundle, 1);
-        PublishVersion2();
-        Server.Assets.Remove(AssetHost.BundlePath(Bundle, 2));
+        File.WriteAllText(BundleFile(Bundle), "an old copy");
+        VersionData.Set(Bundle, Listed);
+        PublishNewer();
+        Server.Assets.Remove(AssetHost.BundlePath(Bundle, Listed + 1));
 
         OpenAndWait(Bundle);
 
         Assert.False(AssetController.IsOpen(Bundle));
         // 404 is final for the file client, so each of the three attempts asks once.
-        Assert.Equal(3, RequestsOf(AssetHost.BundlePath(Bundle, 2)));
-        Assert.Equal(1, VersionData.Get(Bundle));
+        Assert.Equal(3, RequestsOf(AssetHost.BundlePath(Bundle, Listed + 1)));
+        Assert.Equal(Listed, VersionData.Get(Bundle));
         Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error home-icon"));
         Assert.Null(AssetController.Load<Sprite>(Bundle, "icon_quest"));
     }
@@ -168,7 +171,7 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     [Fact]
     public void A_killed_transfer_leaves_no_partial_file_in_place()
     {
-        var path = AssetHost.BundlePath(Bundle, 1);
+        var path = AssetHost.BundlePath(Bundle, Listed);
         Server.Inject(path, new Fault { Truncate = true });
         var full = Packed(Bundle).Bytes.Length;
         var finished = false;
@@ -271,7 +274,7 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         AssetController.Open(Bundle, () => a++);
         AssetController.Open(Bundle, () => b++);
         RunUntil(() => a == 1 && b == 1, "both openings");
-        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, 1)));
+        Assert.Equal(1, RequestsOf(AssetHost.BundlePath(Bundle, Listed)));
         var c = 0;
         var record = AssetController.Open(Bundle, () => c++);
         Assert.Equal(1, c);
