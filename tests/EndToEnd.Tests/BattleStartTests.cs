@@ -285,6 +285,15 @@ public sealed class BattleStartTests : ApiTest
             deck["user_partners"] = Copies(deck["user_partners"]![0]!, 4);
             deck["user_weapons"] = Copies(deck["user_weapons"]![0]!, 4);
         },
+        ["quest is missing"] = r => r.Remove("quest"),
+        ["user_deck is missing"] = r => r.Remove("user_deck"),
+    };
+
+    // Replies that do not decode as a battle record at all: the request layer's own error display.
+    private static readonly Dictionary<string, Action<JsonObject>> Undecodable = new()
+    {
+        ["quest is a text"] = r => r["quest"] = "quest",
+        ["user_deck is a list of numbers"] = r => r["user_deck"] = new JsonArray(1, 2, 3),
     };
 
     public static TheoryData<string> UnplayableReplies() => [.. Unplayable.Keys];
@@ -303,8 +312,35 @@ public sealed class BattleStartTests : ApiTest
             texts.Add(d.Text);
             SceneFront.Instance.Dialogs.PressOk();
         });
-        Assert.Contains(reason, Assert.Single(texts), StringComparison.Ordinal);
+        // The player reads the game's own error text; why the record cannot be played is logged.
+        Assert.Equal(RequestManager.DefaultErrorMessage, Assert.Single(texts));
+        Assert.Contains(Log.Entries, e => e.Message.Contains(reason, StringComparison.Ordinal));
         Assert.Contains("Root", ShellEvents.SceneLoads);
+        Assert.False(BattleManager.HasBattle);
+        Assert.False(RecoveryPoint.Exists);
+        Assert.Null(KeepData.Load());
+    }
+
+    public static TheoryData<string> UndecodableReplies() => [.. Undecodable.Keys];
+
+    [Theory]
+    [MemberData(nameof(UndecodableReplies))]
+    public void A_start_reply_that_does_not_decode_shows_the_games_error_dialog_and_nothing_is_saved(string reason)
+    {
+        NewPlayer();
+        GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "");
+        Server.Inject("/battle_sessions", new Fault { Rewrite = Undecodable[reason] });
+        var texts = new List<string>();
+        // A reply that cannot be read is a failed exchange: its dialog's OK returns to the title.
+        Play(1, eachFrame: () =>
+        {
+            if (SceneFront.Instance?.Dialogs.Current is not { } d) return;
+            texts.Add(d.Text);
+            SceneFront.Instance.Dialogs.PressOk();
+        }, until: () => ShellEvents.SceneLoads.Contains("Title"));
+        Host.Step(10);
+        Assert.Equal(RequestManager.DefaultErrorMessage, Assert.Single(texts));
+        Assert.DoesNotContain(texts, t => t.Contains("Exception", StringComparison.Ordinal));
         Assert.False(BattleManager.HasBattle);
         Assert.False(RecoveryPoint.Exists);
         Assert.Null(KeepData.Load());
