@@ -285,26 +285,49 @@ public sealed class BattleStartTests : ApiTest
             deck["user_partners"] = Copies(deck["user_partners"]![0]!, 4);
             deck["user_weapons"] = Copies(deck["user_weapons"]![0]!, 4);
         },
+        ["quest is missing"] = r => r.Remove("quest"),
+        ["user_deck is missing"] = r => r.Remove("user_deck"),
     };
 
-    public static TheoryData<string> UnplayableReplies() => [.. Unplayable.Keys];
+    // Replies that do not decode as a battle record at all: the request layer's own error display.
+    private static readonly Dictionary<string, Action<JsonObject>> Undecodable = new()
+    {
+        ["quest is a text"] = r => r["quest"] = "quest",
+        ["user_deck is a list of numbers"] = r => r["user_deck"] = new JsonArray(1, 2, 3),
+    };
+
+    public static TheoryData<string, bool> BadReplies()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var k in Unplayable.Keys) data.Add(k, true);
+        foreach (var k in Undecodable.Keys) data.Add(k, false);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(UnplayableReplies))]
-    public void A_start_reply_the_battle_cannot_be_played_from_is_refused_with_its_dialog_and_nothing_is_saved(string reason)
+    [MemberData(nameof(BadReplies))]
+    public void A_start_reply_the_battle_cannot_be_played_from_shows_the_games_error_dialog_and_nothing_is_saved(string reason, bool decodes)
     {
         NewPlayer();
         GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "");
-        Server.Inject("/battle_sessions", new Fault { Rewrite = Unplayable[reason] });
+        Server.Inject("/battle_sessions", new Fault { Rewrite = decodes ? Unplayable[reason] : Undecodable[reason] });
         var texts = new List<string>();
+        // A reply that cannot be read is a failed exchange, whose OK returns to the title; one that is read but cannot be
+        // played leaves for the root screen.
         Play(1, eachFrame: () =>
         {
             if (SceneFront.Instance?.Dialogs.Current is not { } d) return;
             texts.Add(d.Text);
             SceneFront.Instance.Dialogs.PressOk();
-        });
-        Assert.Contains(reason, Assert.Single(texts), StringComparison.Ordinal);
-        Assert.Contains("Root", ShellEvents.SceneLoads);
+        }, until: () => ShellEvents.SceneLoads.Contains("Title"));
+        Host.Step(10);
+        // The player reads the game's own error text; why the record cannot be played is logged.
+        Assert.Equal(RequestManager.DefaultErrorMessage, Assert.Single(texts));
+        if (decodes)
+        {
+            Assert.Contains(Log.Entries, e => e.Message.Contains(reason, StringComparison.Ordinal));
+            Assert.Contains("Root", ShellEvents.SceneLoads);
+        }
         Assert.False(BattleManager.HasBattle);
         Assert.False(RecoveryPoint.Exists);
         Assert.Null(KeepData.Load());

@@ -88,6 +88,58 @@ public sealed class ProfileGuildTests : ApiTest
         Assert.Equal(GuildButton.None, Panel.Guild.Shown);
     }
 
+    private static (float Bottom, float Top) Span(Platform.RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return (c[0].Y, c[1].Y);
+    }
+
+    [Fact]
+    public void A_role_list_longer_than_its_box_scrolls_to_its_last_row_above_the_close_button()
+    {
+        LogInAsMaster();
+        // A guild with many roles: the free tab holds more rows than the box shows at once.
+        Server.Inject("/guild_roles", new Vorel.TestServer.Fault
+        {
+            Rewrite = r =>
+            {
+                var roles = r["guild_roles"]!.AsArray();
+                var last = roles[^1]!;
+                for (var i = 0; i < 8; i++)
+                {
+                    var copy = (JsonObject)last.DeepClone();
+                    copy["id"] = 100 + i;
+                    copy["number"] = 100 + i;
+                    copy["name"] = $"役職{i}";
+                    copy["key"] = $"extra_{i}";
+                    roles.Add(copy);
+                }
+            },
+        }, times: 5);
+        Open(Member);
+        OpenRoleList();
+        var list = Panel.RoleSelect;
+        list.BtnTabNoAppoint();
+        Host.Step(2);
+        var rows = list.Rows;
+        Assert.Equal(12, rows.Count);
+        var viewport = list.Scroll.Viewport!;
+        var close = Span(Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Status/Panel/GuildRoles/Close")!.RectTransform!);
+        var (boxBottom, boxTop) = Span(viewport);
+        Assert.True(boxBottom >= close.Top, $"the list's box ({boxBottom}) runs under the close button ({close.Top})");
+        // At the top the first row shows and the last lies below the box; scrolled down, the last row is inside it.
+        Assert.True(Span(rows[0].GameObject.RectTransform!).Top <= boxTop + 0.5f);
+        Assert.True(Span(rows[^1].GameObject.RectTransform!).Bottom < boxBottom);
+        list.Scroll.SetVerticalNormalizedPosition(0);
+        Host.Step(2);
+        var lastRow = Span(rows[^1].GameObject.RectTransform!);
+        Assert.True(lastRow.Bottom >= boxBottom - 0.5f && lastRow.Top <= boxTop + 0.5f, $"last row {lastRow} outside the box {(boxBottom, boxTop)}");
+        // A tab change starts at the top again.
+        list.BtnTabAppoint();
+        Host.Step(2);
+        Assert.Equal(boxTop, Span(list.Rows[0].GameObject.RectTransform!).Top, 0);
+    }
+
     [Fact]
     public void A_role_is_appointed_from_the_free_tab_and_then_shows_as_held_by_that_member()
     {

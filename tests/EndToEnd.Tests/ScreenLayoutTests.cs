@@ -97,6 +97,7 @@ public sealed class ScreenLayoutTests : ApiTest
                     Radaduzo.RadaduzoManager.Effect!.IsReceived = true;
                     return result.SubmitShown;
                 }, Patience), "no result");
+                if (flow == "GachaTenResult") AssertBonusBoxClearOfTheResultButtons();
                 break;
             case "RoomList":
                 Vorel.TestServer.Rooms.Clear();
@@ -121,6 +122,23 @@ public sealed class ScreenLayoutTests : ApiTest
                 break;
         }
         AssertSettledAndClean(flow);
+    }
+
+    // The ten draws' bonus box opens over the result: it stands above the result's back and retry buttons, not on them.
+    private void AssertBonusBoxClearOfTheResultButtons()
+    {
+        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Radaduzo/Front/ResultBonus/Frame/Close") is not null, "the bonus box");
+        Host.Step(90);
+        var box = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Radaduzo/Front/ResultBonus/Frame")!.RectTransform!.GetWorldCorners();
+        foreach (var name in new[] { "Submit", "Retry" })
+        {
+            var button = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Radaduzo/Result/Buttons/" + name)!.RectTransform!.GetWorldCorners();
+            static (float Low, float High) Along(System.Numerics.Vector3[] c, Func<System.Numerics.Vector3, float> axis) => (c.Min(axis), c.Max(axis));
+            var (bx, by) = (Along(box, v => v.X), Along(box, v => v.Y));
+            var (ux, uy) = (Along(button, v => v.X), Along(button, v => v.Y));
+            var apart = ux.High <= bx.Low || ux.Low >= bx.High || uy.High <= by.Low || uy.Low >= by.High;
+            Assert.True(apart, $"the result's {name} ({button[0]}–{button[2]}) lies under the bonus box ({box[0]}–{box[2]})");
+        }
     }
 
     private void OpenHome()

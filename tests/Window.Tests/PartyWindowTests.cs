@@ -247,13 +247,14 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-guild-{name}.png");
         const string Roles = "/Status/Panel/GuildRoles/";
+        const string Rows = Roles + "Scroll/Viewport/Content/";
         // The profile slides in under the guild buttons: its comment box is up once the slide has ended.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "MemberWalk", "--click-when", MenuTap,
             "--wait-for", "/Status/Panel/Profile/CommentBox", "--screenshot-then", Shot("profile"),
             "--click-when", "/Status/Panel/Guild/Role",
-            "--wait-for", $"{Roles}Row0/Change", "--screenshot-then", Shot("held"),
+            "--wait-for", $"{Rows}Row0/Change", "--screenshot-then", Shot("held"),
             "--click-when", $"{Roles}TabNoAppoint",
-            "--click-when", $"{Roles}Row1/Change",
+            "--click-when", $"{Rows}Row1/Change",
             "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("confirm"),
             "--click-when", "/Forefront/Box/Yes",
             "--wait-for", "/Forefront/Box/Ok", "--screenshot-then", Shot("appointed"),

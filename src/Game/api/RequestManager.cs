@@ -82,12 +82,35 @@ public static partial class RequestManager
             else if (wwww.autoRetry || (VorelConfig.Api.isReview && wwww.method == HTTPMethods.Get && wwww.count <= 10))
                 SetRetry(wwww, callback, 1f);
             else
-                SceneFront.TryShowConfirm(RetryMessage, () => SetRetry(wwww, callback, wwww.interval), TextAnchor.MiddleCenter);
+                AskRetry(wwww, callback);
             yield break;
         }
 
         var finish = FinishEnumerator(wwww, callback);
         while (finish.MoveNext()) yield return null;
+    }
+
+    /// <summary>How many attempts a request makes when no front layer can ask the player for another.</summary>
+    public const int AttemptsWithoutFront = 3;
+
+    /// <summary>
+    /// The retry dialog; its OK sends again. Without the front layer nobody can answer it, so the request is sent
+    /// again a few times and then ends in the error path instead of retrying for ever.
+    /// </summary>
+    private static void AskRetry<T>(WWWWrapper wwww, ReplyHandler<T>? callback) where T : Model.ApiResponse
+    {
+        if (SceneFront.Instance is not null)
+        {
+            SceneFront.TryShowConfirm(RetryMessage, () => SetRetry(wwww, callback, wwww.interval), TextAnchor.MiddleCenter);
+            return;
+        }
+        if (wwww.count < AttemptsWithoutFront)
+        {
+            SetRetry(wwww, callback, wwww.interval);
+            return;
+        }
+        Log.Warning($"[API] {wwww.method} {wwww.uri.AbsolutePath} given up after {wwww.count} attempts: no front layer to ask for a retry");
+        Fail(wwww, callback);
     }
 
     public static void SetRetry<T>(WWWWrapper wwww, ReplyHandler<T>? callback, float wait) where T : Model.ApiResponse
@@ -155,7 +178,7 @@ public static partial class RequestManager
         if (reply.need_retry && wwww.enableRetry)
         {
             if (wwww.autoRetry) SetRetry(wwww, callback, 1f);
-            else SceneFront.TryShowConfirm(RetryMessage, () => SetRetry(wwww, callback, wwww.interval), TextAnchor.MiddleCenter);
+            else AskRetry(wwww, callback);
             yield break;
         }
         try

@@ -172,6 +172,57 @@ public class FrontBoxTests : ShellTest
         }
     }
 
+    [Theory]
+    [InlineData(5, 10, 100, RecoveryConfirm.MpOffer.Offer)]
+    [InlineData(1, 99, 100, RecoveryConfirm.MpOffer.Offer)]
+    [InlineData(0, 10, 100, RecoveryConfirm.MpOffer.NoDiamond)]
+    [InlineData(5, 100, 100, RecoveryConfirm.MpOffer.MpFull)]
+    [InlineData(5, 130, 100, RecoveryConfirm.MpOffer.MpFull)] // above the maximum from items
+    [InlineData(0, 100, 100, RecoveryConfirm.MpOffer.MpFull)] // the server refuses a full MP before it counts Diamonds
+    public void An_mp_recovery_is_offered_only_below_the_maximum_and_with_a_diamond(int diamonds, int mp, int maxMp, RecoveryConfirm.MpOffer expected) =>
+        Assert.Equal(expected, RecoveryConfirm.DecideMpRecovery(diamonds, mp, maxMp));
+
+    [Fact]
+    public void The_mp_recovery_dialog_is_neither_opened_nor_sent_at_full_mp()
+    {
+        var saved = RecoveryConfirm.Player;
+        try
+        {
+            var player = new Player { Diamond = 5, RealMp = 100 };
+            RecoveryConfirm.Player = player;
+            var front = LoadFront();
+            var sent = new List<string>();
+            front.RecoveryBox.ConfirmRequest = cb => { sent.Add("confirm"); cb.Receive(new ApiCall.MpRecoveryConfirmResponse { transaction_id = 7 }); };
+            front.RecoveryBox.ExecuteRequest = (_, _) => sent.Add("execute");
+            front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Root);
+            Host.StepSeconds(0.3);
+            Assert.Empty(sent);
+            Assert.False(front.RecoveryBox.IsActive);
+            Assert.Contains("魔力は満タンです。", front.Warn.Queued.Concat(front.Warn.Pool.Select(t => t.Text)));
+
+            // Opened below the maximum, then filled while it stood open: the OK sends nothing.
+            player.RealMp = 40;
+            front.ShowMpRecoveryConfirm(SupplyRecoveryConfirm.PopupType.Root);
+            Assert.True(front.RecoveryBox.IsActive);
+            player.RealMp = 100;
+            front.RecoveryBox.Submit();
+            RunUntil(() => !front.RecoveryBox.IsActive, "the dialog's close");
+            Assert.Equal(["confirm"], sent);
+            Assert.False(front.Loading.IsActive);
+
+            // The supply entry's button refuses it too, whatever its picture says.
+            front.ShowSupplyEntry(null, null);
+            Host.StepSeconds(0.3);
+            Assert.Equal(FrontSupplyEntry.MpFullKey, front.SupplyEntry!.TabooMessage);
+            front.SupplyEntry.BtnSupply();
+            Assert.False(front.Loading.IsActive);
+        }
+        finally
+        {
+            RecoveryConfirm.Player = saved;
+        }
+    }
+
     private static UserWeapon Girl(int id, int mp, bool hunting = false) => new() { id = id, weapon_base_id = id, mp = mp, max_mp = 50, hunting = hunting };
 
     [Theory]

@@ -1,3 +1,4 @@
+using Api;
 using System.Collections;
 using Platform;
 using Platform.Graphs;
@@ -129,17 +130,23 @@ namespace BattleEngine.Task.Scene
                 BattleData.ResetOutsideData();
                 // A start given up without a reply leaves as a refusal whose dialog the request layer has shown.
                 string? error = reply is null ? "" : reply.error_message;
+                var shown = error;
                 if (reply is not null && string.IsNullOrEmpty(error))
                 {
                     var seed = BattleManager.PendingSeed ?? reply.id;
                     if (BattleDataSetup.TryStart(reply, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink)) Stamp(kind, opponent);
-                    else error ??= "";
+                    else
+                    {
+                        // Why the record cannot be played is the developer's (logged); the player gets the game's own error text.
+                        error ??= "";
+                        shown = RequestManager.DefaultErrorMessage;
+                    }
                 }
                 if (error is not null)
                 {
                     LastError = error;
                     Log.Warning("battle start refused: " + error);
-                    yield return LeaveForRoot(error);
+                    yield return LeaveForRoot(shown);
                 }
             }
             Data.Scene = State;

@@ -23,6 +23,25 @@ public interface IRecoveryPlayer
 /// </summary>
 public abstract class RecoveryConfirm
 {
+    /// <summary>What an MP recovery button may do.</summary>
+    public enum MpOffer
+    {
+        Offer = 0,
+        NoDiamond = 1,
+        MpFull = 2,
+    }
+
+    /// <summary>
+    /// Whether one Diamond may be offered for an MP recovery: never at full MP (the server refuses it before it
+    /// takes the Diamond, so that refusal comes first), never without a Diamond.
+    /// </summary>
+    public static MpOffer DecideMpRecovery(int diamonds, int mp, int maxMp) =>
+        mp >= maxMp ? MpOffer.MpFull : diamonds < 1 ? MpOffer.NoDiamond : MpOffer.Offer;
+
+    /// <summary>The decision for the player record as it stands now.</summary>
+    public static MpOffer DecideMpRecovery() =>
+        Player is { } p ? DecideMpRecovery(p.Diamond, p.RealMp, p.MaxMP) : MpOffer.NoDiamond;
+
     /// <summary>The player record (the player store's; tests put their own here).</summary>
     public static IRecoveryPlayer? Player { get; set; } = new UserRecord();
 
@@ -162,6 +181,8 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
     }
 
     public const string LackMessage = "魔宝石ダイヤが不足しています";
+    /// <summary>The warning key shown instead of the dialog while the MP is full.</summary>
+    public const string MpFullKey = "quest_supply_mp_full";
     public const string StandardMessage = "<color=#783E00>MPが不足しています\n魔宝石ダイヤを</color><color=#FF0000>1</color><color=#783E00>個使用して\nMPを回復しますか？</color>";
     public const string RootMessage = "<color=#783E00>魔宝石ダイヤを</color><color=#FF0000>1</color><color=#783E00>個使用して\nMPを回復しますか？</color>";
     public const int DiamondItemId = 2003;
@@ -194,6 +215,11 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
 
     public void Show(PopupType type)
     {
+        if (DecideMpRecovery() == MpOffer.MpFull)
+        {
+            SceneFront.TryShowWarn(MpFullKey);
+            return;
+        }
         if (!Begin(LackMessage)) return;
         ExecEventCallback(EventType.Show);
         Type = type;
@@ -212,6 +238,13 @@ public sealed class SupplyRecoveryConfirm : RecoveryConfirm
     public void Submit()
     {
         if (!StartClose()) return;
+        // The MP may have filled while the dialog stood open: nothing is sent then.
+        if (DecideMpRecovery() == MpOffer.MpFull)
+        {
+            SceneFront.TryShowWarn(MpFullKey);
+            ExecEventCallback(EventType.Cancel);
+            return;
+        }
         SceneFront.TryShowLoading(true, true);
         ExecuteRequest(TransactionId, OnReply<Model.MpRecoveryResult>(reply =>
         {

@@ -12,7 +12,7 @@ namespace Vorel;
 public sealed class FrontSupplyEntry : AnimatedBox
 {
     public const string NoDiamondKey = "quest_supply_diamond";
-    public const string MpFullKey = "quest_supply_mp_full";
+    public const string MpFullKey = SupplyRecoveryConfirm.MpFullKey;
 
     public Text? mpText;
     public Text? beforeQuantity;
@@ -46,11 +46,7 @@ public sealed class FrontSupplyEntry : AnimatedBox
 
     private void Setup()
     {
-        TabooMessage = "";
         WriteDiamonds();
-        var noDiamond = (Player?.Diamond ?? 0) < 1;
-        if (supplyButton is not null) supplyButton.Taboo = noDiamond;
-        if (noDiamond) TabooMessage = NoDiamondKey;
         _currentMp = -1;
         RefreshMp();
     }
@@ -68,9 +64,13 @@ public sealed class FrontSupplyEntry : AnimatedBox
         _currentMp = player.RealMp;
         if (mpText is not null) mpText.Value = $"{_currentMp.ToString(CultureInfo.InvariantCulture)}/{player.MaxMP.ToString(CultureInfo.InvariantCulture)}";
         if (mpBar is not null) mpBar.FillAmount = Math.Clamp(player.RealMpRate, 0f, 1f);
-        if (_currentMp < player.MaxMP) return;
-        if (supplyButton is not null) supplyButton.Taboo = true;
-        TabooMessage = MpFullKey;
+        TabooMessage = RecoveryConfirm.DecideMpRecovery() switch
+        {
+            RecoveryConfirm.MpOffer.MpFull => MpFullKey,
+            RecoveryConfirm.MpOffer.NoDiamond => NoDiamondKey,
+            _ => "",
+        };
+        if (supplyButton is not null) supplyButton.Taboo = TabooMessage.Length > 0;
     }
 
     protected override void Update()
@@ -94,6 +94,13 @@ public sealed class FrontSupplyEntry : AnimatedBox
     public void BtnSupply()
     {
         if (_recovering || IsClosing) return;
+        if (RecoveryConfirm.DecideMpRecovery() != RecoveryConfirm.MpOffer.Offer)
+        {
+            _currentMp = -1;
+            RefreshMp();
+            BtnSupplyTaboo();
+            return;
+        }
         _recovering = true;
         SceneFront.TryShowLoading(true, true);
         ApiCall.ConfirmMpRecovery(Replies.Handle<ApiCall.MpRecoveryConfirmResponse>(

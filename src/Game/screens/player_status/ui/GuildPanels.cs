@@ -128,6 +128,7 @@ public sealed class GuildRoleSelect : Behaviour
     [SerializeField, Required] private GuildRoleRow _rowTemplate = null!;
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private SortRoleMenu _sortMenu = null!;
+    [SerializeField, Required] private ScrollRect _scroll = null!;
     [SerializeField, Required] private StatusPanel _panel = null!;
 
     private readonly List<GuildRoleRow> _rows = [];
@@ -138,6 +139,7 @@ public sealed class GuildRoleSelect : Behaviour
     public bool Loading { get; private set; }
     public IReadOnlyList<GuildRoleRow> Rows => _rows.Where(r => r.GameObject.ActiveSelf).ToList();
     public SortRoleMenu SortMenu => _sortMenu;
+    public ScrollRect Scroll => _scroll;
 
     /// <summary>Opening: both lists are asked for at once; the list shows once both have come.</summary>
     public void Open(StatusData data, bool lockedRole)
@@ -228,6 +230,10 @@ public sealed class GuildRoleSelect : Behaviour
             row.Bind(() => BtnRoleChange(index), () => BtnRoleChangeTaboo(index));
         }
         _empty.GameObject.SetActive(count == 0);
+        // The rows stand in the scroll view's content, as tall as all of them, so the last one scrolls into view.
+        if (_scroll.Content is { } content) content.SizeDelta = new Vector2(content.SizeDelta.X, RowStep * count);
+        _scroll.StopMovement();
+        _scroll.SetVerticalNormalizedPosition(1);
     }
 
     public void BtnRoleChangeTaboo(int index)

@@ -14,7 +14,7 @@ namespace QuestEngine.UI;
 public abstract class SupplyMenuBase : Behaviour
 {
     public const string NoDiamondKey = "quest_supply_diamond";
-    public const string MpFullKey = "quest_supply_mp_full";
+    public const string MpFullKey = SupplyRecoveryConfirm.MpFullKey;
 
     public Text? mpText;
     public Text? beforeQuantity;
@@ -47,7 +47,6 @@ public abstract class SupplyMenuBase : Behaviour
             picture.SetNativeSize();
         }
         WriteDiamonds();
-        SetSupplyTaboo(UserManager.Diamond < 1, NoDiamondKey);
         _currentMp = -1;
         RefreshMp();
     }
@@ -57,7 +56,7 @@ public abstract class SupplyMenuBase : Behaviour
         if (supplyButton is null) return;
         supplyButton.Taboo = taboo;
         if (supplyButton.GetComponent<Image>() is { } image) image.Material = taboo ? grayscale : null;
-        if (taboo) TabooMessage = key;
+        TabooMessage = taboo ? key : "";
     }
 
     private void WriteDiamonds()
@@ -74,7 +73,8 @@ public abstract class SupplyMenuBase : Behaviour
         _currentMp = mp;
         if (mpText is not null) mpText.Value = mp.ToString(CultureInfo.InvariantCulture) + "/" + UserManager.MaxMP.ToString(CultureInfo.InvariantCulture);
         if (mpBar is not null) mpBar.FillAmount = Math.Clamp(UserManager.RealMpRate, 0f, 1f);
-        if (mp >= UserManager.MaxMP) SetSupplyTaboo(true, MpFullKey);
+        var offer = RecoveryConfirm.DecideMpRecovery(UserManager.Diamond, mp, UserManager.MaxMP);
+        SetSupplyTaboo(offer != RecoveryConfirm.MpOffer.Offer, offer == RecoveryConfirm.MpOffer.MpFull ? MpFullKey : NoDiamondKey);
     }
 
     protected override void Update()
@@ -86,6 +86,13 @@ public abstract class SupplyMenuBase : Behaviour
     public void BtnSupply()
     {
         if (_enumerator is not null) return;
+        if (RecoveryConfirm.DecideMpRecovery(UserManager.Diamond, UserManager.RealMp, UserManager.MaxMP) != RecoveryConfirm.MpOffer.Offer)
+        {
+            _currentMp = -1;
+            RefreshMp();
+            BtnSupplyTaboo();
+            return;
+        }
         _enumerator = Recover();
         if (!_enumerator.MoveNext()) _enumerator = null;
     }
