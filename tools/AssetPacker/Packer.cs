@@ -372,6 +372,14 @@ public static class Packer
                 a.TryGetProperty("label", out var sl) ? sl.GetString() ?? name : name, a.TryGetProperty("caption", out var sc2) ? sc2.GetString() ?? "" : "");
         if (a.TryGetProperty("glyph", out var glyph))
             return LabelArt.Glyph(w, h, colour, glyph.GetString() ?? "");
+        // A "quiet" picture (a large figure that screens set labels over) names itself in a corner only.
+        if (a.TryGetProperty("label", out var quietLabel) && a.TryGetProperty("quiet", out var quiet) && quiet.GetBoolean())
+        {
+            var card = Placeholders.Card("", w, h, colour, silhouette);
+            var id = a.TryGetProperty("caption", out var qc) ? qc.GetString() ?? "" : "";
+            LabelArt.Corner(card, id.Length == 0 ? quietLabel.GetString() ?? name : (quietLabel.GetString() ?? name) + " " + id);
+            return card;
+        }
         if (a.TryGetProperty("label", out var label))
             return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
         return Placeholders.Card(name, w, h, colour, silhouette);
