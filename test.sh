@@ -103,6 +103,10 @@ run_job() {
   [ -n "$GLOBAL_FILTER" ] && f="${f:+$f&}FullyQualifiedName~$GLOBAL_FILTER"
   [ -n "$f" ] && cmd+=(--filter "$f")
   export VOREL_WINDOW_RUNS="$work/runs-$index.tsv"
+  # Each process gets a temporary folder of its own: the game's default data folder lives there, and two suites (or
+  # two worktrees) sharing it would read each other's saved files. The packed-bundle cache stays shared.
+  export TMPDIR="$work/tmp-$index"
+  mkdir -p "$TMPDIR"
   if [ "$project" = Window ] && [ "$DISPLAY_MODE" = own ]; then with_display "${cmd[@]}" >"$log" 2>&1
   elif [ "$project" = Window ] && [ "$DISPLAY_MODE" = none ]; then env -u DISPLAY -u WAYLAND_DISPLAY "${cmd[@]}" >"$log" 2>&1
   else "${cmd[@]}" >"$log" 2>&1; fi
@@ -113,6 +117,7 @@ run_job() {
   printf '%-4s %4d s  %-9s %s  %s\n' "$([ $rc = 0 ] && echo ok || echo FAIL)" $((SECONDS - begin)) "$project" "$name" "$counts"
 }
 
+export VOREL_PACK_CACHE="${VOREL_PACK_CACHE:-${TMPDIR:-/tmp}/vorel-pack-cache}"
 GLOBAL_FILTER=$filter
 DISPLAY_MODE=$display
 : >"$work/done"
