@@ -37,7 +37,7 @@ public sealed class Voice : Behaviour
         _scroll.Setup(count, 0);
         _items.Clear();
         foreach (var item in _scroll.ListItems)
-            if (item.GameObject.GetComponentInChildren<VoiceSelect>() is { } row)
+            if (item.GameObject.GetComponentInChildren<VoiceSelect>(true) is { } row)
             {
                 row.SetScroll(_scroll.ScrollView);
                 _items.Add(row);
@@ -114,7 +114,7 @@ public sealed class VoiceSelect : Behaviour, IReuseItem
 
     public void SetScroll(UIScrollView? view)
     {
-        foreach (var drag in GameObject.GetComponentsInChildren<UIDragScrollView>()) drag.ScrollView = view;
+        foreach (var drag in GameObject.GetComponentsInChildren<UIDragScrollView>(true)) drag.ScrollView = view;
     }
 
     public void UpdateItem(int index)
