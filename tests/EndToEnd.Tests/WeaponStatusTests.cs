@@ -128,7 +128,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         RunUntil(() => pinch.PinchDrag.Scale == 1 && pinch.PinchDrag.SelfRect.AnchoredPosition == System.Numerics.Vector2.Zero, "her picture at full size in the middle");
         Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
         Canvas.Header.OnBack();
-        RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
+        RunUntil(() => StatusManager.State?.name == "Status", "back to her status: " + string.Join(";", Server.Requests.Where(r => r.Path.Contains("play_voice")).Select(r => r.ToString())) + StatusManager.State?.name + Canvas.UiAnimator.GetCurrentAnimatorStateInfo(0).IsName("Show"));
         Assert.False(pinch.Image.GameObject.ActiveInHierarchy);
         Assert.Equal(0.6f, pinch.PinchDrag.Scale, 3);
         Assert.True(Canvas.Parameter.GameObject.ActiveSelf);
@@ -161,7 +161,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.Equal(SceneSendKey.Party, Shown);
     }
 
-    public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon"];
+    public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon", "/user_weapon_voice"];
 
     [Theory]
     [MemberData(nameof(Requests))]
@@ -190,13 +190,18 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                     case "/detail": StatusManager.ShowUserWeapon(girl, () => _closed++); break;
                     case "/favorite": Canvas.SubMenu.OnFavorite(); break;
                     case "/supply_option": Canvas.SubMenu.OnSupply(); break;
+                    case "/user_weapon_voice": Canvas.SubMenu.PlayVoice(); break;
                     default: Canvas.SubMenu.AssistantClose(new CostumeContent(UserData.FindUserWeaponById(girl)!.weapon_id, 0)); break;
                 }
             },
             Include = r => r.Path.EndsWith(which, StringComparison.Ordinal) && r.Path.Contains("weapon", StringComparison.Ordinal),
             Drive = () => sawDialog |= Dialogs.Current is not null,
-            Finished = () => (which == "/detail" ? Showing(girl) : Canvas.SubMenu.IsFavorite != before[0] || Canvas.SubMenu.IsSupply != before[1] || Canvas.SubMenu.IsAssistant)
-                || (sawDialog && Dialogs.Current is null && ++quiet > 90),
+            Finished = () => which switch
+                {
+                    "/detail" => Showing(girl),
+                    "/user_weapon_voice" => StatusManager.State?.name == "Voice",
+                    _ => Canvas.SubMenu.IsFavorite != before[0] || Canvas.SubMenu.IsSupply != before[1] || Canvas.SubMenu.IsAssistant,
+                } || (sawDialog && Dialogs.Current is null && ++quiet > 90),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
@@ -204,6 +209,13 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                 {
                     Assert.Null(StatusManager.Data?.UserWeapon);
                     Assert.NotEqual("Status", StatusManager.State?.name);
+                    return;
+                }
+                if (which == "/user_weapon_voice")
+                {
+                    // A refused list is never kept, and the overlay is back at her status.
+                    Assert.NotEqual("Voice", StatusManager.State?.name);
+                    Assert.Null(StatusManager.Data?.GetVoices(UserData.FindUserWeaponById(girl)!.weapon_id));
                     return;
                 }
                 var u = UserData.FindUserWeaponById(girl)!;

@@ -78,6 +78,10 @@ public static class IconArt
         yield return Plate("icon_badge_new", 32, 32, "NEW", 0xD03040FF, small: true);
         yield return Disc("icon_health_ok", 32, "♥", 0x40A860FF);
         yield return Plate("icon_status_lock", 32, 32, "鍵", 0x505868FF);
+        // The voice list's row icons: idle, playing, the acquisition line idle.
+        yield return Disc("icon_voice_idle", 48, "▶", 0x3A70C0FF);
+        yield return Disc("icon_voice_playing", 48, "♪", 0xE08030FF);
+        yield return Disc("icon_voice_get", 48, "★", 0xC040B0FF);
         foreach (var (rank, text, rgba) in ParameterRanks)
             yield return Plate("parameter_rank_" + rank, 32, 32, text, rgba);
         foreach (var (unit, text, width) in PremiumUnits)

@@ -13,6 +13,9 @@ public sealed class WeaponStatusRoutes : IRouteModule
     /// <summary>The item that lets a girl be married.</summary>
     public const int RingItem = 9101;
 
+    /// <summary>The player's document of lines heard: form id → line id → times played.</summary>
+    public const string VoiceDocument = "weapon_voice_plays";
+
     private Func<JsonObject> _master = () => [];
 
     public string Name => "weapon_status";
@@ -25,6 +28,59 @@ public sealed class WeaponStatusRoutes : IRouteModule
         routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
         routes.Put("/user_weapons/{id}/supply_option", r => Flag(r, "enable_auto_supply", "enable_auto_supply"));
         routes.Put("/my/leader_user_weapon", Leader);
+        routes.Get("/user_weapons/{id}/user_weapon_voice", r => r.Player(s => Girl(r, s) is { } girl ? Voices(girl) : Refused("魔剣が見つかりません")));
+        routes.Post("/user_weapons/play_voice", PlayVoice);
+    }
+
+    private IEnumerable<JsonObject> MasterVoices() => (_master()["weapon_voices"] as JsonArray ?? []).OfType<JsonObject>();
+
+    /// <summary>Her lines for every form of her line: a line is locked until her affection reaches its mark.</summary>
+    private JsonObject Voices(JsonObject girl)
+    {
+        var affection = girl.Int("affection");
+        var voices = MasterVoices().Select(v => new JsonObject { ["weapon_voice_id"] = v.Int("id"), ["locked"] = affection < v.Int("unlock_affection") }).ToList();
+        var forms = Line(girl.Int("weapon_base_id", girl.Int("weapon_id"))).Select(w => w.Int("id")).ToList();
+        if (forms.Count == 0) forms.Add(girl.Int("weapon_id"));
+        return new JsonObject
+        {
+            ["voice_lists"] = new JsonArray([.. forms.Select(id => (JsonNode?)new JsonObject
+            {
+                ["weapon_id"] = id,
+                ["voices"] = new JsonArray([.. voices.Select(v => (JsonNode?)v.DeepClone())]),
+            })]),
+        };
+    }
+
+    /// <summary>
+    /// The report of the lines heard in one visit of the voice list, added up per form in the player's record: a form she
+    /// does not own, an unknown line or a count below 1 refuses the whole report.
+    /// </summary>
+    private JsonObject PlayVoice(RouteRequest r)
+    {
+        var weaponId = r.Int("weapon_id") ?? 0;
+        if ((r.Body as JsonObject)?["voice_play_counts"] is not JsonArray rows || rows.Count == 0) return Refused("再生記録がありません");
+        var known = MasterVoices().Select(v => v.Int("id")).ToHashSet();
+        var counts = new List<(int Voice, int Count)>();
+        foreach (var row in rows)
+        {
+            if (row is not JsonObject o || !known.Contains(o.Int("weapon_voice_id")) || o.Int("count") < 1) return Refused("再生記録が正しくありません");
+            counts.Add((o.Int("weapon_voice_id"), o.Int("count")));
+        }
+        var baseId = MasterWeapon(weaponId)?.Int("base_id", weaponId);
+        return r.Player(s =>
+        {
+            if (baseId is null || !Armory.Weapons(s).OfType<JsonObject>().Any(g => g.Int("weapon_base_id", g.Int("weapon_id")) == baseId))
+                return Refused("魔剣が見つかりません");
+            var doc = s.Json(VoiceDocument);
+            var key = weaponId.ToString(CultureInfo.InvariantCulture);
+            if (doc[key] is not JsonObject played) doc[key] = played = [];
+            foreach (var (voice, count) in counts)
+            {
+                var k = voice.ToString(CultureInfo.InvariantCulture);
+                played[k] = played.Int(k) + count;
+            }
+            return new JsonObject();
+        });
     }
 
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);

@@ -64,6 +64,7 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.SubMenu.SetActive(false);
         parts.UI.Parameter.SetActive(false);
         parts.UI.Assistant.SetActive(false);
+        parts.UI.Voice.SetActive(false);
         parts.Data.Clear();
         parts.Asset.Clear();
         if (parts.State.Owner is not null)
@@ -329,5 +330,105 @@ public sealed class ActionZoom : CustomAcrionTask
         while (back.IsActive && !back.IsComplete) yield return null;
         Pinch.SetActive(false);
         Canvas.Picture.Scroll.HideScroll(false);
+    }
+}
+
+/// <summary>
+/// The voice list: her lines fetched once per form and opening, her picture zoomed beside them (Setup); listened to
+/// (Show); the lines stopped, what was heard reported, the picture put back (Close).
+/// </summary>
+public sealed class ActionVoice : CustomAcrionTask
+{
+    public enum Type
+    {
+        Setup = 0,
+        Show = 1,
+        Close = 2,
+    }
+
+    public const float InSeconds = 0.5f;
+    public const float OutSeconds = 0.4f;
+    public const float StopFadeSeconds = 0.5f;
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Voice" + Kind;
+
+    private UI.PicturePinch Pinch => Canvas.Picture.Pinch;
+
+    protected override void Start()
+    {
+        if (Kind == Type.Setup) Run(SetupAction());
+        else if (Kind == Type.Close) Run(CloseAction());
+    }
+
+    public override void OnBack()
+    {
+        if (Kind == Type.Show) State.StatusKey = StatusKey.Status;
+    }
+
+    private IEnumerator SetupAction()
+    {
+        var weapon = Data.CurrentWeapon;
+        var voices = weapon is null ? null : Data.GetVoices(weapon.id);
+        if (weapon is not null && voices is null && Data.UserWeapon is { } u)
+        {
+            var wait = Replies.Wait<Model.UserWeaponVoice>(h => ApiCall.GetUserWeaponVoice(u.id, h));
+            yield return wait;
+            // A refused list opens nothing: back to her status, nothing kept.
+            if (wait.Value is not { } reply)
+            {
+                State.StatusKey = StatusKey.Status;
+                yield break;
+            }
+            Data.SetUserWeaponVoice(reply);
+            voices = Data.GetVoices(weapon.id);
+        }
+        Canvas.SetVoice(true);
+        Canvas.Voice.SetActive(true);
+        if (weapon is not null) Canvas.Voice.Setup(weapon, voices?.Length ?? 0);
+        var parts = Canvas.Picture.Scroll.CurrentPictureParts;
+        while (parts is not null && !parts.Image.Enabled) yield return null;
+        if (parts is not null)
+        {
+            Canvas.Picture.Scroll.HideScroll(true);
+            Pinch.SetActive(true);
+            Pinch.PinchDragEnable(false);
+            Pinch.Setup(parts);
+            Pinch.ScaleTween(1, Vector2.Zero, InSeconds);
+        }
+        while (!Canvas.Reached("Voice")) yield return null;
+        Canvas.SubMenu.SetActive(false);
+        Canvas.Parameter.SetActive(false);
+    }
+
+    private IEnumerator CloseAction()
+    {
+        var weapon = Data.CurrentWeapon;
+        ReplyWait<Model.EmptyResponse>? report = null;
+        if (weapon is not null)
+        {
+            WeaponVoice.StopVoice(weapon.voice_id, -1, StopFadeSeconds);
+            if (Data.IsVoicePlay)
+            {
+                var counts = Data.GetVoicePlayCount();
+                report = Replies.Wait<Model.EmptyResponse>(h => ApiCall.PlayWeaponVoice(weapon.id, counts, h));
+            }
+        }
+        var back = Pinch.DefaultTween(OutSeconds);
+        Canvas.SubMenu.SetActive(true);
+        Canvas.Parameter.SetActive(true);
+        Canvas.SetVoice(false);
+        while (!Canvas.Reached("Show")) yield return null;
+        if (report is not null)
+        {
+            yield return report;
+            // A refused report keeps the counts: the next visit sends them with its own.
+            if (report.Arrived) Data.VoicePlayCountsClear();
+        }
+        while (back.IsActive && !back.IsComplete) yield return null;
+        Pinch.SetActive(false);
+        Canvas.Picture.Scroll.HideScroll(false);
+        Canvas.Voice.SetActive(false);
     }
 }

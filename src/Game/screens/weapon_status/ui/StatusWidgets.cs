@@ -21,6 +21,7 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private SubMenu _subMenu = null!;
     [SerializeField, Required] private Parameter _parameter = null!;
     [SerializeField, Required] private Assistant _assistant = null!;
+    [SerializeField, Required] private Voice _voice = null!;
 
     public GameObject Receiver => _receiver;
     public Animator UiAnimator => _uiAnimator;
@@ -30,6 +31,7 @@ public sealed class UICanvas : Behaviour
     public SubMenu SubMenu => _subMenu;
     public Parameter Parameter => _parameter;
     public Assistant Assistant => _assistant;
+    public Voice Voice => _voice;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -41,10 +43,12 @@ public sealed class UICanvas : Behaviour
         _uiAnimator.Play("Hide", 0, 0);
         _uiAnimator.SetBool("IsShow", false);
         _uiAnimator.SetBool("IsZoom", false);
+        _uiAnimator.SetBool("IsVoice", false);
     }
 
     public void SetShow(bool value) => _uiAnimator.SetBool("IsShow", value);
     public void SetZoom(bool value) => _uiAnimator.SetBool("IsZoom", value);
+    public void SetVoice(bool value) => _uiAnimator.SetBool("IsVoice", value);
 
     /// <summary>True once layer 0 is in the state past its end.</summary>
     public bool Reached(string state, bool pastEnd = true)

@@ -21,6 +21,7 @@ public sealed class SubMenu : Behaviour
     [SerializeField, Required] private Text _assistantLabel = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _houseButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _zoomButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _voiceButton = null!;
 
     private Model.UserWeapon? _userWeapon;
     private IEnumerator? _request;
@@ -39,6 +40,7 @@ public sealed class SubMenu : Behaviour
         _houseButton.OnClick.AddListener(OnGoToWeaponHouse);
         _houseButton.OnTaboo.AddListener(OnGoToWeaponHouseTaboo);
         _zoomButton.OnClick.AddListener(OnZoom);
+        _voiceButton.OnClick.AddListener(PlayVoice);
     }
 
     public void SetActive(bool value)
@@ -90,6 +92,17 @@ public sealed class SubMenu : Behaviour
     public void OnZoom()
     {
         if (StatusManager.State is { } state) state.StatusKey = StatusKey.Zoom;
+    }
+
+    /// <summary>The audio id of a master girl's sample line, played at once without leaving the status view.</summary>
+    public const int SampleVoiceClip = 3;
+
+    /// <summary>An owned girl's voice list; a master girl's sample line, played where she stands.</summary>
+    public void PlayVoice()
+    {
+        if (StatusManager.State is not { } state) return;
+        if (_userWeapon is not null) state.StatusKey = StatusKey.Voice;
+        else if (StatusManager.Data?.CurrentWeapon is { } weapon) WeaponVoice.PlayVoice(weapon.voice_id, SampleVoiceClip, true, 0);
     }
 
     public void OnFavorite() => Begin(Toggle(!IsFavorite, (id, v, h) => ApiCall.FavoriteUserWeapon(id, v, h), (u, v) => u.favorite = v, SetFavorite));
