@@ -128,7 +128,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         RunUntil(() => pinch.PinchDrag.Scale == 1 && pinch.PinchDrag.SelfRect.AnchoredPosition == System.Numerics.Vector2.Zero, "her picture at full size in the middle");
         Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
         Canvas.Header.OnBack();
-        RunUntil(() => StatusManager.State?.name == "Status", "back to her status: " + string.Join(";", Server.Requests.Where(r => r.Path.Contains("play_voice")).Select(r => r.ToString())) + StatusManager.State?.name + Canvas.UiAnimator.GetCurrentAnimatorStateInfo(0).IsName("Show"));
+        RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
         Assert.False(pinch.Image.GameObject.ActiveInHierarchy);
         Assert.Equal(0.6f, pinch.PinchDrag.Scale, 3);
         Assert.True(Canvas.Parameter.GameObject.ActiveSelf);
@@ -161,7 +161,70 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.Equal(SceneSendKey.Party, Shown);
     }
 
-    public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon", "/user_weapon_voice"];
+    /// <summary>The row showing the line, once the list has laid it out.</summary>
+    private WeaponStatus.UI.VoiceSelect Row(int voiceId)
+    {
+        WeaponStatus.UI.VoiceSelect? Find() => Canvas.Voice.Items.FirstOrDefault(i => i.GameObject.ActiveInHierarchy && i.voiceId == voiceId);
+        RunUntil(() => Find() is not null, $"the row of line {voiceId}");
+        return Find()!;
+    }
+
+    private JsonObject? Heard(int weaponId) =>
+        Stored(s => s.Json(WeaponStatusRoutes.VoiceDocument)[weaponId.ToString(System.Globalization.CultureInfo.InvariantCulture)]?.DeepClone() as JsonObject);
+
+    [Fact]
+    public void The_voice_list_shows_her_lines_plays_them_and_reports_what_was_heard_once_it_closes()
+    {
+        Home();
+        var deck = Deck();
+        Open(deck[0]);
+        var weapon = StatusManager.Data!.CurrentWeapon!;
+        int Sent(string path) => Server.Requests.Count(r => r.Path.EndsWith(path, StringComparison.Ordinal));
+        var (gets, reports) = (Sent("/user_weapon_voice"), Sent("/play_voice"));
+        Canvas.SubMenu.PlayVoice();
+        RunUntil(() => StatusManager.State?.name == "Voice", "the voice list");
+        Assert.Equal(weapon.cv, Canvas.Voice.VoiceText);
+        Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
+        Assert.Equal(StatusManager.Data.GetVoices(weapon.id)!.Length, Canvas.Voice.Scroll.ListCount);
+        Assert.Equal("自己紹介", Row(1).Title);
+        Assert.Equal("icon_voice_get", Row(3).IconName);
+        // Her memory is 0: the later lines are shaded and refused.
+        Assert.False(Row(5).Locked);
+        Canvas.Voice.Scroll.SetScrollPosition(-8 * Canvas.Voice.Scroll.ItemScale, true);
+        Assert.True(Row(9).Locked);
+        Row(9).OnPlay();
+        Canvas.Voice.Scroll.SetScrollPosition(0, true);
+
+        Row(5).OnPlay();
+        RunUntil(() => Row(5).playing, "line 5 playing");
+        Assert.Equal("icon_voice_playing", Row(5).IconName);
+        Assert.Equal(0, Row(7).GaugeValue);
+        RunUntil(() => !Row(5).playing, "line 5 over");
+        Assert.Equal("icon_voice_idle", Row(5).IconName);
+        Row(5).OnPlay();
+        RunUntil(() => Row(5).playing, "line 5 again");
+        Row(7).OnPlay();
+        RunUntil(() => Row(7).playing && !Row(5).playing, "line 7 cutting line 5");
+        Canvas.Voice.OnClose();
+        RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
+        Assert.False(Canvas.Voice.GameObject.ActiveSelf);
+        Assert.True(Canvas.Parameter.GameObject.ActiveSelf);
+        Assert.False(StatusManager.Data.IsVoicePlay);
+        var heard = Heard(weapon.id)!;
+        Assert.Equal(2, heard.Int("5"));
+        Assert.Equal(1, heard.Int("7"));
+        Assert.Null(heard["9"]);
+
+        // The second visit asks for nothing and, without a play, reports nothing.
+        Assert.Equal((gets + 1, reports + 1), (Sent("/user_weapon_voice"), Sent("/play_voice")));
+        Canvas.SubMenu.PlayVoice();
+        RunUntil(() => StatusManager.State?.name == "Voice", "the voice list again");
+        Canvas.Header.OnBack();
+        RunUntil(() => StatusManager.State?.name == "Status", "back again");
+        Assert.Equal((gets + 1, reports + 1), (Sent("/user_weapon_voice"), Sent("/play_voice")));
+    }
+
+    public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon", "/user_weapon_voice", "/play_voice"];
 
     [Theory]
     [MemberData(nameof(Requests))]
@@ -181,6 +244,13 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                     Open(girl);
                     before = [Canvas.SubMenu.IsFavorite, Canvas.SubMenu.IsSupply, Canvas.SubMenu.IsAssistant];
                 }
+                if (which == "/play_voice")
+                {
+                    Canvas.SubMenu.PlayVoice();
+                    RunUntil(() => StatusManager.State?.name == "Voice", "the voice list");
+                    Row(5).OnPlay();
+                    RunUntil(() => StatusManager.Data!.IsVoicePlay, "a line heard");
+                }
                 (sawDialog, quiet) = (false, 0);
             },
             Start = () =>
@@ -191,6 +261,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                     case "/favorite": Canvas.SubMenu.OnFavorite(); break;
                     case "/supply_option": Canvas.SubMenu.OnSupply(); break;
                     case "/user_weapon_voice": Canvas.SubMenu.PlayVoice(); break;
+                    case "/play_voice": Canvas.Voice.OnClose(); break;
                     default: Canvas.SubMenu.AssistantClose(new CostumeContent(UserData.FindUserWeaponById(girl)!.weapon_id, 0)); break;
                 }
             },
@@ -200,6 +271,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                 {
                     "/detail" => Showing(girl),
                     "/user_weapon_voice" => StatusManager.State?.name == "Voice",
+                    "/play_voice" => StatusManager.State?.name == "Status" && !StatusManager.Data!.IsVoicePlay,
                     _ => Canvas.SubMenu.IsFavorite != before[0] || Canvas.SubMenu.IsSupply != before[1] || Canvas.SubMenu.IsAssistant,
                 } || (sawDialog && Dialogs.Current is null && ++quiet > 90),
             Dialogs = () => SceneFront.Instance?.Dialogs,
@@ -211,11 +283,21 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                     Assert.NotEqual("Status", StatusManager.State?.name);
                     return;
                 }
-                if (which == "/user_weapon_voice")
+                if (which is "/user_weapon_voice" or "/play_voice")
                 {
-                    // A refused list is never kept, and the overlay is back at her status.
+                    // The list is never kept from a refused reply; a refused report leaves the list closed and its
+                    // counts kept for the next visit.
                     Assert.NotEqual("Voice", StatusManager.State?.name);
-                    Assert.Null(StatusManager.Data?.GetVoices(UserData.FindUserWeaponById(girl)!.weapon_id));
+                    var weaponId = UserData.FindUserWeaponById(girl)!.weapon_id;
+                    if (which == "/user_weapon_voice")
+                    {
+                        Assert.Null(StatusManager.Data?.GetVoices(weaponId));
+                        return;
+                    }
+                    Assert.True(StatusManager.Data!.IsVoicePlay);
+                    // A reply lost after the server counted the report: its retry is not counted again.
+                    if (c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError) Assert.Null(Heard(weaponId));
+                    else Assert.True(Heard(weaponId) is not { } heard || heard.Int("5") == 1);
                     return;
                 }
                 var u = UserData.FindUserWeaponById(girl)!;

@@ -214,11 +214,18 @@ public sealed class RouteRequest
 /// <summary>A request a route cannot read (a path segment or a field of the wrong kind): answered 400, not 500.</summary>
 public sealed class BadRequestException(string message) : Exception(message);
 
-/// <summary>Small reads of stored documents.</summary>
+/// <summary>Small reads of stored documents and of request bodies' inner records.</summary>
 public static class JsonFields
 {
+    /// <summary>
+    /// A number that fits an int. A document parsed from text holds ints, a decoded request body longs (its array
+    /// elements reach the routes as they came), so both are read; anything else is the fallback.
+    /// </summary>
     public static int Int(this JsonObject doc, string name, int fallback = 0) =>
-        doc[name] is JsonValue v && v.TryGetValue<int>(out var n) ? n : fallback;
+        doc[name] is not JsonValue v ? fallback
+        : v.TryGetValue<int>(out var n) ? n
+        : v.TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue ? (int)l
+        : fallback;
 
     public static bool Bool(this JsonObject doc, string name) => doc[name] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
 }

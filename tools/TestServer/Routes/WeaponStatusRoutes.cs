@@ -16,6 +16,9 @@ public sealed class WeaponStatusRoutes : IRouteModule
     /// <summary>The player's document of lines heard: form id → line id → times played.</summary>
     public const string VoiceDocument = "weapon_voice_plays";
 
+    /// <summary>The request token of the last report counted, kept in <see cref="VoiceDocument"/>.</summary>
+    private const string LastReport = "last_request_token";
+
     private Func<JsonObject> _master = () => [];
 
     public string Name => "weapon_status";
@@ -72,6 +75,10 @@ public sealed class WeaponStatusRoutes : IRouteModule
             if (baseId is null || !Armory.Weapons(s).OfType<JsonObject>().Any(g => g.Int("weapon_base_id", g.Int("weapon_id")) == baseId))
                 return Refused("魔剣が見つかりません");
             var doc = s.Json(VoiceDocument);
+            // A retry after a lost reply sends the same request again: it is answered without counting twice.
+            var token = r.Str("request_token");
+            if (!string.IsNullOrEmpty(token) && doc[LastReport]?.GetValue<string>() == token) return new JsonObject();
+            if (!string.IsNullOrEmpty(token)) doc[LastReport] = token;
             var key = weaponId.ToString(CultureInfo.InvariantCulture);
             if (doc[key] is not JsonObject played) doc[key] = played = [];
             foreach (var (voice, count) in counts)
