@@ -224,6 +224,83 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.Equal((gets + 1, reports + 1), (Sent("/user_weapon_voice"), Sent("/play_voice")));
     }
 
+    [Fact]
+    public void The_navigator_comments_on_her_with_her_face_and_gives_it_back_on_close()
+    {
+        Home();
+        Open(Deck()[0]);
+        var weapon = StatusManager.Data!.CurrentWeapon!;
+        Canvas.SubMenu.OnDavu();
+        RunUntil(() => StatusManager.State?.name == "Davu", "the commentary");
+        var davu = Canvas.Davu;
+        Assert.Equal(weapon.description!.ToDavuText(), davu.Message);
+        Assert.DoesNotContain("\n", davu.Message, StringComparison.Ordinal);
+        Assert.Contains($"0003_{weapon.davu_face_id:D3}", davu.Character?.Name ?? "", StringComparison.Ordinal);
+        Assert.NotNull(StatusManager.Asset!.Davu());
+        Canvas.Header.OnBack();
+        RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
+        Assert.False(davu.GameObject.ActiveSelf);
+        Assert.Null(StatusManager.Asset!.Davu());
+    }
+
+    [Fact]
+    public void A_marriage_that_changed_her_refreshes_the_overlay_in_the_church_and_one_that_did_not_changes_nothing()
+    {
+        Home();
+        var girl = Deck()[0];
+        Open(girl);
+        Canvas.SubMenu.PlayVoice();
+        RunUntil(() => StatusManager.State?.name == "Voice", "the voice list");
+        Canvas.Voice.OnClose();
+        RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
+        var weaponId = StatusManager.Data!.CurrentWeaponId;
+        Assert.NotNull(StatusManager.Data.GetVoices(weaponId));
+        Assert.Equal("btn_marriage_off", Canvas.SubMenu.MarriageFace);
+        int Details() => Server.Requests.Count(r => r.Path.EndsWith($"/user_weapons/{girl}/detail", StringComparison.Ordinal));
+        var before = Details();
+
+        // Unchanged: nothing asked, nothing forgotten.
+        WeaponStatus.UI.SubMenu.MarriageClose(new Model.UserWeapon { id = girl, weapon_id = weaponId, married = false });
+        var frames = 0;
+        Host.RunUntil(() => ++frames > 5);
+        Assert.Equal(before, Details());
+        Assert.NotNull(StatusManager.Data.GetVoices(weaponId));
+
+        Stored(s => Armory.Weapon(s, girl)!["married"] = true);
+        WeaponStatus.UI.SubMenu.MarriageClose(new Model.UserWeapon { id = girl, weapon_id = weaponId, married = true });
+        RunUntil(() => StatusManager.State?.name == "MarriageRefresh", "the refresh");
+        RunUntil(() => StatusManager.State?.name == "Status", "her status again");
+        Assert.Equal(before + 1, Details());
+        Assert.True(StatusManager.Data.UserWeapon!.married);
+        Assert.Null(StatusManager.Data.GetVoices(weaponId));
+        Assert.Null(Canvas.BG.Image.Material);
+        Assert.Contains(WeaponStatus.StatusAsset.ChurchBackground, Canvas.BG.Image.Texture?.Name ?? "", StringComparison.Ordinal);
+        Assert.Equal("btn_marriage_on", Canvas.SubMenu.MarriageFace);
+    }
+
+    [Fact]
+    public void The_popup_answers_once_and_hides_after_its_close()
+    {
+        Home();
+        Open(Deck()[0]);
+        var popup = Canvas.PopupMessage;
+        var answers = new List<bool>();
+        popup.Show("確認", "外しますか？", answers.Add);
+        Assert.True(popup.IsYesNo);
+        Assert.Equal(("確認", "外しますか？"), (popup.Title, popup.Message));
+        popup.Close(false);
+        popup.Close(true);
+        Assert.Equal([false], answers);
+        RunUntil(() => !popup.GameObject.ActiveSelf, "the popup gone");
+        var submitted = 0;
+        popup.Show("完了", "外しました", () => submitted++);
+        Assert.False(popup.IsYesNo);
+        popup.Close(true);
+        popup.Close(true);
+        Assert.Equal(1, submitted);
+        RunUntil(() => !popup.GameObject.ActiveSelf, "the popup gone again");
+    }
+
     public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon", "/user_weapon_voice", "/play_voice"];
 
     [Theory]

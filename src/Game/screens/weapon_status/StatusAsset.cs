@@ -9,7 +9,7 @@ namespace WeaponStatus;
 /// What the overlay loads for the girl it shows: her pictures through a per-screen cache (each key counted once), the
 /// background (the plain one or a married girl's church) and the parts bundle's button faces. Clear gives all of it back.
 /// </summary>
-public sealed class StatusAsset : ScreenAsset
+public sealed partial class StatusAsset : ScreenAsset
 {
     /// <summary>The parts bundle's pictures, by name.</summary>
     public enum ExternalParts
@@ -147,6 +147,7 @@ public sealed class StatusAsset : ScreenAsset
 
     public override void Clear()
     {
+        UnloadDavu();
         ReleaseBackground();
         UnloadWeapon();
     }

@@ -125,6 +125,9 @@ public sealed class StatusData : ScreenData
 
     public Model.UserWeaponVoice_Voice[]? GetVoices(int weaponId) => _voices.GetValueOrDefault(weaponId);
 
+    /// <summary>Her lines of that form forgotten (a marriage changes them); whether there were any.</summary>
+    public bool ClearVoiceCache(int weaponId) => _voices.Remove(weaponId);
+
     public void Clear()
     {
         CurrentWeaponId = 0;

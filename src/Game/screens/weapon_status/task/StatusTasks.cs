@@ -65,6 +65,8 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.Parameter.SetActive(false);
         parts.UI.Assistant.SetActive(false);
         parts.UI.Voice.SetActive(false);
+        parts.UI.Davu.SetActive(false);
+        parts.UI.PopupMessage.SetActive(false);
         parts.Data.Clear();
         parts.Asset.Clear();
         if (parts.State.Owner is not null)

@@ -22,6 +22,8 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Parameter _parameter = null!;
     [SerializeField, Required] private Assistant _assistant = null!;
     [SerializeField, Required] private Voice _voice = null!;
+    [SerializeField, Required] private Davu _davu = null!;
+    [SerializeField, Required] private PopupMessage _popupMessage = null!;
 
     public GameObject Receiver => _receiver;
     public Animator UiAnimator => _uiAnimator;
@@ -32,6 +34,8 @@ public sealed class UICanvas : Behaviour
     public Parameter Parameter => _parameter;
     public Assistant Assistant => _assistant;
     public Voice Voice => _voice;
+    public Davu Davu => _davu;
+    public PopupMessage PopupMessage => _popupMessage;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -69,6 +73,8 @@ public sealed class UICanvas : Behaviour
         _subMenu.SetFavorite(uWeapon.favorite);
         _subMenu.SetSupply(uWeapon.enable_auto_supply);
         _subMenu.SetAssistant(uWeapon.id == GameData.AssistantUserWeaponId);
+        var detail = StatusManager.Data?.UserWeaponDetail;
+        _subMenu.SetMarriage(detail?.can_marry ?? false, detail?.has_ring ?? false, uWeapon.married);
     }
 }
 

@@ -22,6 +22,13 @@ public sealed class SubMenu : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _houseButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _zoomButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _voiceButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _davuButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _libraryButton = null!;
+    [SerializeField, Required] private GameObject _ownedMore = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _roomButton = null!;
+    [SerializeField, Required] private Text _likeCountText = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _marriageButton = null!;
+    [SerializeField, Required] private RawImage _marriageImage = null!;
 
     private Model.UserWeapon? _userWeapon;
     private IEnumerator? _request;
@@ -41,6 +48,10 @@ public sealed class SubMenu : Behaviour
         _houseButton.OnTaboo.AddListener(OnGoToWeaponHouseTaboo);
         _zoomButton.OnClick.AddListener(OnZoom);
         _voiceButton.OnClick.AddListener(PlayVoice);
+        _davuButton.OnClick.AddListener(OnDavu);
+        _libraryButton.OnClick.AddListener(OnGoToLibrary);
+        _roomButton.OnClick.AddListener(OnRoom);
+        _marriageButton.OnClick.AddListener(OnMarriage);
     }
 
     public void SetActive(bool value)
@@ -58,6 +69,8 @@ public sealed class SubMenu : Behaviour
     {
         _userWeapon = userWeapon;
         _userWeaponActive.SetActive(userWeapon is not null);
+        _ownedMore.SetActive(userWeapon is not null);
+        if (userWeapon is not null && StatusManager.Data?.UserWeaponDetail is { } detail) SetLikeCount(detail.weapon_room_like_count);
         if (userWeapon is null) return;
         _houseButton.SetTaboo(HouseRefusal(userWeapon) is not null);
     }
@@ -180,5 +193,57 @@ public sealed class SubMenu : Behaviour
         if (content.costumeId > 0 && MasterData.GetWeapon(u.weapon_id) is { } own && MasterData.GetCostume(content.costumeId) is { } c)
             return new Look(c.weapon_texture_id, own.voice_id, (float)c.pivot_x, (float)c.pivot_y);
         return null;
+    }
+
+    public const string DavuEvent = "open_davu_description";
+
+    /// <summary>The navigator's commentary on her.</summary>
+    public void OnDavu()
+    {
+        Analytics.TrackEvent(DavuEvent);
+        if (StatusManager.State is { } state) state.StatusKey = StatusKey.Davu;
+    }
+
+    /// <summary>The picture book's detail lands with its own screen; until then the tap is only logged.</summary>
+    public void OnGoToLibrary() => Log.Info($"WeaponStatus: the picture book's detail of {StatusManager.Data?.CurrentWeaponId} is not built yet");
+
+    /// <summary>Her comment room lands with its own screen; until then the tap is only logged.</summary>
+    public void OnRoom() => Log.Info("WeaponStatus: the comment room is not built yet");
+
+    /// <summary>The marriage registration lands with its own screen; until then the tap is only logged.</summary>
+    public void OnMarriage()
+    {
+        if (StatusManager.Data?.UserWeaponDetail is null) return;
+        Log.Info("WeaponStatus: the marriage registration is not built yet");
+    }
+
+    public string LikeCountText => _likeCountText.Value;
+    public string MarriageFace => _marriageImage.Texture?.Name ?? "";
+
+    public void SetLikeCount(int likeCount) => _likeCountText.Value = DisplayLimitData.ConvertLikeCountText(likeCount);
+
+    /// <summary>The ring face when she is married, or when she may marry and a ring is held; the button works either way.</summary>
+    public void SetMarriage(bool canMarriage, bool hasRing, bool marriaged)
+    {
+        var face = StatusManager.Asset?.GetExternal(MarriageFaceFor(canMarriage, hasRing, marriaged));
+        _marriageImage.Texture = face;
+        _marriageImage.Enabled = face is not null;
+        if (face is not null) _marriageImage.SetNativeSize();
+    }
+
+    public static StatusAsset.ExternalParts MarriageFaceFor(bool canMarriage, bool hasRing, bool marriaged) =>
+        marriaged || (canMarriage && hasRing) ? StatusAsset.ExternalParts.btn_marriage_on : StatusAsset.ExternalParts.btn_marriage_off;
+
+    /// <summary>
+    /// The registration's end: her returned record. A change of the married flag refreshes the overlay (her voices change
+    /// with it); anything else, or an overlay no longer loaded, changes nothing.
+    /// </summary>
+    public static void MarriageClose(Model.UserWeapon? result)
+    {
+        if (result is null || StatusManager.Data is not { } data || StatusManager.State is not { } state) return;
+        if (data.UserWeaponDetail is { user_weapon: { } shown } && shown.married == result.married) return;
+        if (data.UserWeaponDetail is { } detail) detail.user_weapon = result;
+        state.StatusKey = StatusKey.MarriageRefresh;
+        data.ClearVoiceCache(result.weapon_id);
     }
 }
