@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vorel.TestServer;
+using static Window.Tests.WeaponStatusWindowTests;
 using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
@@ -7,9 +8,6 @@ namespace Window.Tests;
 /// <summary>The weapon status overlay's voice list and navigator commentary in the real window, from a long press on a party card.</summary>
 public sealed class WeaponStatusVoiceWindowTests
 {
-    private const string Formation = "/Party/Base/Formation/";
-    private const string Status = "/WeaponStatus/Canvas/";
-
     [SkippableFact]
     public async Task A_line_played_from_her_voice_list_is_reported_as_it_closes_and_the_navigator_comments_on_her()
     {

@@ -7,8 +7,8 @@ namespace Window.Tests;
 /// <summary>The weapon status overlay in the real window: opened by a long press on a party card, paged, zoomed, and her look made the home assistant.</summary>
 public sealed class WeaponStatusWindowTests
 {
-    private const string Formation = "/Party/Base/Formation/";
-    private const string Status = "/WeaponStatus/Canvas/";
+    internal const string Formation = "/Party/Base/Formation/";
+    internal const string Status = "/WeaponStatus/Canvas/";
 
     [SkippableFact]
     public async Task A_long_press_on_a_deck_girl_opens_her_status_a_drag_pages_to_the_next_and_her_chosen_look_stands_at_home()
