@@ -301,7 +301,10 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         RunUntil(() => !popup.GameObject.ActiveSelf, "the popup gone again");
     }
 
-    public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon", "/user_weapon_voice", "/play_voice"];
+    public static TheoryData<string> Requests() => ["/detail", "/favorite", "/supply_option", "/my/leader_user_weapon", "/user_weapon_voice", "/play_voice", MarriageRefresh];
+
+    /// <summary>The sweep's name for the refresh's detail request after a marriage.</summary>
+    private const string MarriageRefresh = "refresh /detail";
 
     [Theory]
     [MemberData(nameof(Requests))]
@@ -321,6 +324,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                     Open(girl);
                     before = [Canvas.SubMenu.IsFavorite, Canvas.SubMenu.IsSupply, Canvas.SubMenu.IsAssistant];
                 }
+                if (which == MarriageRefresh) Stored(s => Armory.Weapon(s, girl)!["married"] = true);
                 if (which == "/play_voice")
                 {
                     Canvas.SubMenu.PlayVoice();
@@ -339,16 +343,20 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                     case "/supply_option": Canvas.SubMenu.OnSupply(); break;
                     case "/user_weapon_voice": Canvas.SubMenu.PlayVoice(); break;
                     case "/play_voice": Canvas.Voice.OnClose(); break;
+                    case MarriageRefresh:
+                        WeaponStatus.UI.SubMenu.MarriageClose(new Model.UserWeapon { id = girl, weapon_id = StatusManager.Data!.CurrentWeaponId, married = true });
+                        break;
                     default: Canvas.SubMenu.AssistantClose(new CostumeContent(UserData.FindUserWeaponById(girl)!.weapon_id, 0)); break;
                 }
             },
-            Include = r => r.Path.EndsWith(which, StringComparison.Ordinal) && r.Path.Contains("weapon", StringComparison.Ordinal),
+            Include = r => r.Path.EndsWith(which == MarriageRefresh ? "/detail" : which, StringComparison.Ordinal) && r.Path.Contains("weapon", StringComparison.Ordinal),
             Drive = () => sawDialog |= Dialogs.Current is not null,
             Finished = () => which switch
                 {
                     "/detail" => Showing(girl),
                     "/user_weapon_voice" => StatusManager.State?.name == "Voice",
                     "/play_voice" => StatusManager.State?.name == "Status" && !StatusManager.Data!.IsVoicePlay,
+                    MarriageRefresh => StatusManager.State?.name == "Status" && UserData.FindUserWeaponById(girl)?.married == true,
                     _ => Canvas.SubMenu.IsFavorite != before[0] || Canvas.SubMenu.IsSupply != before[1] || Canvas.SubMenu.IsAssistant,
                 } || (sawDialog && Dialogs.Current is null && ++quiet > 90),
             Dialogs = () => SceneFront.Instance?.Dialogs,
@@ -358,6 +366,13 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                 {
                     Assert.Null(StatusManager.Data?.UserWeapon);
                     Assert.NotEqual("Status", StatusManager.State?.name);
+                    return;
+                }
+                if (which == MarriageRefresh)
+                {
+                    // Her stored copy takes only a detail that arrived; the overlay does not stay in the refresh.
+                    Assert.False(UserData.FindUserWeaponById(girl)!.married);
+                    Assert.NotEqual("Standby", StatusManager.State?.name);
                     return;
                 }
                 if (which is "/user_weapon_voice" or "/play_voice")
