@@ -16,7 +16,8 @@ public sealed class AssetHost
     public const string DownloadListFolder = "/download_list/";
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    // A file is its bytes, or a packed bundle's cache file streamed from disk (the host holds no bundle in memory).
+    private readonly Dictionary<string, Stored> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _corrupt = new(StringComparer.Ordinal);
     private readonly PackResult? _packed;
     private readonly ScenarioPackage? _scenario;
@@ -67,7 +68,7 @@ public sealed class AssetHost
             if (_packed is null) return;
             PutLocked(VersionFolder + "current", System.Text.Encoding.ASCII.GetBytes(_packed.ListVersion.ToString(CultureInfo.InvariantCulture)));
             PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", Packer.VersionList(_packed.ListVersion, Listed(_packed.Bundles)));
-            foreach (var b in _packed.Bundles) PutLocked(BundlePath(b.Name, b.Version), b.Bytes);
+            foreach (var b in _packed.Bundles) PutBundleLocked(b);
             foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
             PutLocked("/images/demo/large.png", Noise(256, 256));
@@ -125,7 +126,10 @@ public sealed class AssetHost
 
     public byte[]? Get(string path)
     {
-        lock (_gate) return _files.GetValueOrDefault(path);
+        Stored file;
+        lock (_gate)
+            if (!_files.TryGetValue(path, out file)) return null;
+        return file.Bytes ?? File.ReadAllBytes(file.Path!);
     }
 
     public void SetCurrent(string text) => Put(VersionFolder + "current", System.Text.Encoding.UTF8.GetBytes(text));
@@ -134,7 +138,8 @@ public sealed class AssetHost
     public void Publish(int number, IEnumerable<PackedBundle> bundles, Func<PackedBundle, string?>? md5 = null)
     {
         var list = bundles.ToList();
-        foreach (var b in list) Put(BundlePath(b.Name, b.Version), b.Bytes);
+        lock (_gate)
+            foreach (var b in list) PutBundleLocked(b);
         Put(VersionFolder + $"version-{number}.gz", Packer.VersionList(number, Listed(list), md5));
         SetCurrent(number.ToString(CultureInfo.InvariantCulture));
     }
@@ -155,7 +160,12 @@ public sealed class AssetHost
         lock (_gate) _throttle = bytes > 0 ? (bytes, delay) : null;
     }
 
-    private void PutLocked(string path, byte[] bytes) => _files[path] = bytes;
+    private void PutLocked(string path, byte[] bytes) => _files[path] = new Stored(bytes, null, bytes.LongLength);
+
+    private void PutBundleLocked(PackedBundle b) =>
+        _files[BundlePath(b.Name, b.Version)] = b.File is { } file ? new Stored(null, file, b.Size) : new Stored(b.Bytes, null, b.Size);
+
+    private readonly record struct Stored(byte[]? Bytes, string? Path, long Length);
 
     /// <summary>Whether the path is in one of the host's folders, where a missing file is a 404 of the host's.</summary>
     internal static bool InFolders(string path) =>
@@ -167,25 +177,27 @@ public sealed class AssetHost
     internal FileTransfer? Find(string method, string path)
     {
         if (method != "GET") return null;
-        byte[]? bytes;
-        bool corrupt;
+        Stored file;
+        bool found, corrupt;
         (int Bytes, TimeSpan Delay)? throttle;
         lock (_gate)
         {
-            if (!_files.TryGetValue(path, out bytes) && !InFolders(path)) return null;
-            corrupt = bytes is not null && _corrupt.TryGetValue(path, out var left) && left > 0;
+            found = _files.TryGetValue(path, out file);
+            if (!found && !InFolders(path)) return null;
+            corrupt = found && _corrupt.TryGetValue(path, out var left) && left > 0;
             if (corrupt) _corrupt[path]--;
             throttle = _throttle;
         }
-        if (bytes is null) return new FileTransfer(null, "", null);
-        if (corrupt)
-        {
-            bytes = (byte[])bytes.Clone();
-            for (var i = bytes.Length / 3; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
-        }
+        if (!found) return new FileTransfer(null, "", null);
         var type = path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" :
             path.EndsWith("current", StringComparison.Ordinal) ? "text/plain" : "application/octet-stream";
-        return new FileTransfer(bytes, type, throttle);
+        if (corrupt)
+        {
+            var bytes = file.Bytes is { } held ? (byte[])held.Clone() : File.ReadAllBytes(file.Path!);
+            for (var i = bytes.Length / 3; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
+            return new FileTransfer(bytes, type, throttle);
+        }
+        return file.Bytes is { } b ? new FileTransfer(b, type, throttle) : FileTransfer.OnDisk(file.Path!, file.Length, type, throttle);
     }
 
     /// <summary>The repository's content folder, found upwards from the program.</summary>
