@@ -361,7 +361,10 @@ public sealed partial class GameServer : IAsyncDisposable
     private static GameServer BuildServer(GameServerOptions options, string home, RouteTable routes, PlayerStore store, ServerConfig config,
         Certificates certs, string rootPath)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [], ContentRootPath = home });
+        // The empty builder and Kestrel's core alone: the server reads its own settings, so the default host's
+        // configuration sources, their file watchers and its middleware would only cost memory in the window's process.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = [], ContentRootPath = home });
+        builder.WebHost.UseKestrelCore();
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
 
