@@ -84,7 +84,8 @@ public static class ProcessBench
 
     private static Dictionary<string, double> Startup(string exe, string device)
     {
-        var run = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--then-quit", "--frames", "6000"]);
+        // Home's menu is drawn before its opening checks end and it answers: the run goes on a while after it.
+        var run = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "300", "--then-quit", "--frames", "6000"]);
         var m = Moments(run);
         return new()
         {

@@ -19,6 +19,7 @@ public static class Simulator
     {
         // Timed from the fixture's read to the last frame: the speed a player's one battle per process gets.
         var wall = Stopwatch.StartNew();
+        Moments.Trace("simulate");
         var content = ContentLoader.FromRepository();
         (int QuestId, Model.BattleSession Session) fixture;
         try

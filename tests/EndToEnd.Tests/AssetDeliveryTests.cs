@@ -191,6 +191,36 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void A_bundle_is_streamed_from_the_packers_cache_file()
+    {
+        // The host keeps the cache file's name, not the bytes; what arrives is the packed bundle all the same.
+        var packed = Packed(Bundle);
+        Assert.NotNull(packed.File);
+        OpenAndWait(Bundle);
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Equal(packed.Md5, Md5Of(BundleFile(Bundle)), ignoreCase: true);
+    }
+
+    [Fact]
+    public void A_cache_file_gone_under_the_server_fails_like_a_missing_file()
+    {
+        // Another run cleaning the packer's cache: 404s, the opening fails, logged, and no version is recorded.
+        var packed = Packed(Bundle);
+        var copy = Path.Combine(Path.GetTempPath(), "vorel-stream-" + Guid.NewGuid().ToString("N") + ".dat");
+        File.Copy(packed.File!, copy);
+        var gone = PackedBundle.OnDisk(Bundle, Listed, packed.Removable, copy, packed.Md5, packed.Size);
+        Server.Assets.Publish(1, Server.Assets.Packed!.Bundles.Where(b => b.Name != Bundle).Append(gone));
+        File.Delete(copy);
+
+        OpenAndWait(Bundle);
+
+        Assert.False(AssetController.IsOpen(Bundle));
+        Assert.Equal(3, RequestsOf(AssetHost.BundlePath(Bundle, Listed)));
+        Assert.Equal(0, VersionData.Get(Bundle));
+        Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error home-icon"));
+    }
+
+    [Fact]
     public void A_bundle_listed_in_version_0_refreshes_the_list_four_times_then_gives_up()
     {
         var zero = Packed(Bundle) with { Version = 0 };

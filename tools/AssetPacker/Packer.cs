@@ -8,7 +8,26 @@ using Platform.Bundles;
 
 namespace Vorel.AssetPacker;
 
-public sealed record PackedBundle(string Name, int Version, bool Removable, byte[] Bytes, string Md5);
+/// <summary>
+/// A packed bundle: its bytes in memory, or the packer's cache file holding them, which a host streams instead of
+/// keeping every bundle in its memory.
+/// </summary>
+public sealed record PackedBundle(string Name, int Version, bool Removable, string Md5, long Size)
+{
+    private readonly byte[]? _bytes;
+
+    public PackedBundle(string name, int version, bool removable, byte[] bytes, string md5) : this(name, version, removable, md5, bytes.LongLength) =>
+        _bytes = bytes;
+
+    /// <summary>The file the bytes are read from; null when they are held in memory.</summary>
+    public string? File { get; private init; }
+
+    public static PackedBundle OnDisk(string name, int version, bool removable, string file, string md5, long size) =>
+        new(name, version, removable, md5, size) { File = file };
+
+    /// <summary>The bundle's bytes (read from its file each time for a bundle on disk).</summary>
+    public byte[] Bytes => _bytes ?? System.IO.File.ReadAllBytes(File!);
+}
 
 public sealed record PackResult(int ListVersion, IReadOnlyList<PackedBundle> Bundles, byte[] VersionList);
 
@@ -108,12 +127,19 @@ public static class Packer
         {
             try
             {
-                var bytes = File.ReadAllBytes(path);
+                // Hashed as a stream: the host streams the file and never holds the bundle.
+                string md5;
+                long size;
+                using (var stream = File.OpenRead(path))
+                {
+                    size = stream.Length;
+                    md5 = Md5(stream);
+                }
                 var name = b.GetProperty("name").GetString() ?? "";
                 if (!seen.TryAdd(name, file))
                     throw new InvalidDataException(seen[name] == file ? $"{file}: bundle '{name}' is listed twice" : $"bundle '{name}' is listed in both {seen[name]} and {file}");
-                return new PackedBundle(name, b.TryGetProperty("version", out var v) ? v.GetInt32() : 1,
-                    b.TryGetProperty("removable", out var r) && r.GetBoolean(), bytes, Md5(bytes));
+                return PackedBundle.OnDisk(name, b.TryGetProperty("version", out var v) ? v.GetInt32() : 1,
+                    b.TryGetProperty("removable", out var r) && r.GetBoolean(), path, md5, size);
             }
             catch (IOException)
             {
@@ -127,6 +153,7 @@ public static class Packer
             var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             File.WriteAllBytes(temp, packed.Bytes);
             File.Move(temp, path, overwrite: true);
+            return PackedBundle.OnDisk(packed.Name, packed.Version, packed.Removable, path, packed.Md5, packed.Size);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -161,6 +188,8 @@ public static class Packer
 
 #pragma warning disable CA5351 // the asset host's digest format
     public static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    public static string Md5(Stream stream) => Convert.ToHexStringLower(MD5.HashData(stream));
 #pragma warning restore CA5351
 
     /// <summary>The list file: gzip around a MessagePack map {version, files: [{name, md5, size, version, removable}]}.</summary>
@@ -184,7 +213,7 @@ public static class Packer
             if (digest is null) w.WriteNil();
             else w.Write(digest);
             w.Write("size");
-            w.Write(b.Bytes.Length);
+            w.Write(b.Size);
             w.Write("version");
             w.Write(b.Version);
             w.Write("removable");

@@ -16,7 +16,8 @@ public sealed class AssetHost
     public const string DownloadListFolder = "/download_list/";
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    // A file is its bytes, or a packed bundle's cache file streamed from disk (the host holds no bundle in memory).
+    private readonly Dictionary<string, Stored> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _corrupt = new(StringComparer.Ordinal);
     private readonly PackResult? _packed;
     private readonly ScenarioPackage? _scenario;
@@ -67,17 +68,19 @@ public sealed class AssetHost
             if (_packed is null) return;
             PutLocked(VersionFolder + "current", System.Text.Encoding.ASCII.GetBytes(_packed.ListVersion.ToString(CultureInfo.InvariantCulture)));
             PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", Packer.VersionList(_packed.ListVersion, Listed(_packed.Bundles)));
-            foreach (var b in _packed.Bundles) PutLocked(BundlePath(b.Name, b.Version), b.Bytes);
+            foreach (var b in _packed.Bundles) PutBundleLocked(b);
+            // Pictures are drawn on their first request: most runs ask for none, and drawing them all at start made
+            // megabytes of garbage in the window's process.
             foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
-                PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
-            PutLocked("/images/demo/large.png", Noise(256, 256));
+                PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
+            PutDrawnLocked("/images/demo/large.png", () => Noise(256, 256));
             foreach (var (name, colour) in new[] { ("gacha_1", 0xC04848FFu), ("gacha_2", 0xC09030FFu), ("gacha_3", 0x3C8C5AFFu), ("gacha_4", 0x6A4AB0FFu), ("gacha_5", 0x3A78B8FFu), ("gacha_6", 0xB05A90FFu) })
-                PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());
+                PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());
             foreach (var (name, colour) in new[] { ("catch_1a", 0xB04060FFu), ("catch_1b", 0x4060B0FFu) })
-                PutLocked($"/images/gacha/{name}.png", Placeholders.Card(name, 560, 70, colour, "circle").EncodePng());
-            PutLocked("/images/gacha/logo_1.png", Placeholders.Card("LOGO_1", 360, 56, 0xE0B040FFu, null).EncodePng());
+                PutDrawnLocked($"/images/gacha/{name}.png", () => Placeholders.Card(name, 560, 70, colour, "circle").EncodePng());
+            PutDrawnLocked("/images/gacha/logo_1.png", () => Placeholders.Card("LOGO_1", 360, 56, 0xE0B040FFu, null).EncodePng());
             foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
-                PutLocked($"/images/gacha/{name}.png", Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
+                PutDrawnLocked($"/images/gacha/{name}.png", () => Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());
             if (_scenario is not null) PutLocked(ScenarioPath(_scenario.Version), _scenario.Bytes);
             foreach (var (name, bytes) in _movies) PutLocked(MovieFolder + name, bytes);
             foreach (var (name, lines) in TutorialRoutes.DownloadLists)
@@ -125,7 +128,10 @@ public sealed class AssetHost
 
     public byte[]? Get(string path)
     {
-        lock (_gate) return _files.GetValueOrDefault(path);
+        Stored file;
+        lock (_gate)
+            if (!_files.TryGetValue(path, out file)) return null;
+        return file.Held ?? File.ReadAllBytes(file.Path!);
     }
 
     public void SetCurrent(string text) => Put(VersionFolder + "current", System.Text.Encoding.UTF8.GetBytes(text));
@@ -134,7 +140,8 @@ public sealed class AssetHost
     public void Publish(int number, IEnumerable<PackedBundle> bundles, Func<PackedBundle, string?>? md5 = null)
     {
         var list = bundles.ToList();
-        foreach (var b in list) Put(BundlePath(b.Name, b.Version), b.Bytes);
+        lock (_gate)
+            foreach (var b in list) PutBundleLocked(b);
         Put(VersionFolder + $"version-{number}.gz", Packer.VersionList(number, Listed(list), md5));
         SetCurrent(number.ToString(CultureInfo.InvariantCulture));
     }
@@ -155,7 +162,18 @@ public sealed class AssetHost
         lock (_gate) _throttle = bytes > 0 ? (bytes, delay) : null;
     }
 
-    private void PutLocked(string path, byte[] bytes) => _files[path] = bytes;
+    private void PutLocked(string path, byte[] bytes) => _files[path] = new Stored(bytes, null, bytes.LongLength);
+
+    private void PutBundleLocked(PackedBundle b) =>
+        _files[BundlePath(b.Name, b.Version)] = b.File is { } file ? new Stored(null, file, b.Size) : new Stored(b.Bytes, null, b.Size);
+
+    private void PutDrawnLocked(string path, Func<byte[]> draw) => _files[path] = new Stored(null, null, 0, new Lazy<byte[]>(draw));
+
+    /// <summary>Held bytes, a file on disk, or a picture drawn on first use (then held).</summary>
+    private readonly record struct Stored(byte[]? Bytes, string? Path, long Length, Lazy<byte[]>? Drawn = null)
+    {
+        public byte[]? Held => Bytes ?? Drawn?.Value;
+    }
 
     /// <summary>Whether the path is in one of the host's folders, where a missing file is a 404 of the host's.</summary>
     internal static bool InFolders(string path) =>
@@ -167,25 +185,27 @@ public sealed class AssetHost
     internal FileTransfer? Find(string method, string path)
     {
         if (method != "GET") return null;
-        byte[]? bytes;
-        bool corrupt;
+        Stored file;
+        bool found, corrupt;
         (int Bytes, TimeSpan Delay)? throttle;
         lock (_gate)
         {
-            if (!_files.TryGetValue(path, out bytes) && !InFolders(path)) return null;
-            corrupt = bytes is not null && _corrupt.TryGetValue(path, out var left) && left > 0;
+            found = _files.TryGetValue(path, out file);
+            if (!found && !InFolders(path)) return null;
+            corrupt = found && _corrupt.TryGetValue(path, out var left) && left > 0;
             if (corrupt) _corrupt[path]--;
             throttle = _throttle;
         }
-        if (bytes is null) return new FileTransfer(null, "", null);
-        if (corrupt)
-        {
-            bytes = (byte[])bytes.Clone();
-            for (var i = bytes.Length / 3; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
-        }
+        if (!found) return new FileTransfer(null, "", null);
         var type = path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" :
             path.EndsWith("current", StringComparison.Ordinal) ? "text/plain" : "application/octet-stream";
-        return new FileTransfer(bytes, type, throttle);
+        if (corrupt)
+        {
+            var bytes = file.Held is { } held ? (byte[])held.Clone() : File.ReadAllBytes(file.Path!);
+            for (var i = bytes.Length / 3; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
+            return new FileTransfer(bytes, type, throttle);
+        }
+        return file.Held is { } b ? new FileTransfer(b, type, throttle) : FileTransfer.OnDisk(file.Path!, file.Length, type, throttle);
     }
 
     /// <summary>The repository's content folder, found upwards from the program.</summary>

@@ -77,11 +77,26 @@ public sealed record ServerReply(int Status, string? ContentType, byte[] Body, b
 }
 
 /// <summary>
-/// A file the server sends: its bytes (null: not there, a 404), type, and the throttle that paces it; a blob's stall
-/// comes half-way, an asset's only at a throttled piece's edge.
+/// A file the server sends: its bytes, or a file on disk streamed (neither: not there, a 404), type, and the throttle
+/// that paces it; a blob's stall comes half-way, an asset's only at a throttled piece's edge.
 /// </summary>
 internal sealed record FileTransfer(byte[]? Bytes, string ContentType, (int Bytes, TimeSpan Delay)? Throttle, bool StallsHalfway = false)
 {
+    /// <summary>The file on disk the bytes are streamed from, when they are not held.</summary>
+    public string? Path { get; private init; }
+
+    private long _fileLength;
+
+    public static FileTransfer OnDisk(string path, long length, string type, (int Bytes, TimeSpan Delay)? throttle) =>
+        new(null, type, throttle) { Path = path, _fileLength = length };
+
+    public bool Found => Bytes is not null || Path is not null;
+
+    public long Length => Bytes?.LongLength ?? _fileLength;
+
+    /// <summary>The whole file (read from disk for one streamed).</summary>
+    public byte[] ReadAll() => Bytes ?? File.ReadAllBytes(Path!);
+
     /// <summary>"/files/NAME-SIZE.EXT": SIZE bytes of repeated text (64 when the name gives none, at most 64 MiB).</summary>
     public static FileTransfer Blob(string name)
     {
@@ -102,7 +117,7 @@ internal sealed record FileTransfer(byte[]? Bytes, string ContentType, (int Byte
     /// <summary>The pieces the file goes out in, each with the wait before it.</summary>
     public IEnumerable<(int At, int Count, TimeSpan Wait)> Pieces(TimeSpan? stall)
     {
-        var length = Bytes?.Length ?? 0;
+        var length = (int)Length;
         if (StallsHalfway && stall is { } halfway)
         {
             yield return (0, length / 2, TimeSpan.Zero);
@@ -346,7 +361,10 @@ public sealed partial class GameServer : IAsyncDisposable
     private static GameServer BuildServer(GameServerOptions options, string home, RouteTable routes, PlayerStore store, ServerConfig config,
         Certificates certs, string rootPath)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = [], ContentRootPath = home });
+        // The empty builder and Kestrel's core alone: the server reads its own settings, so the default host's
+        // configuration sources, their file watchers and its middleware would only cost memory in the window's process.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = [], ContentRootPath = home });
+        builder.WebHost.UseKestrelCore();
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
 
@@ -475,20 +493,51 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Streams a file, in the throttle's pieces, stalled or cut short by the fault.</summary>
     private static async Task WriteFileAsync(HttpContext ctx, FileTransfer file, Fault? fault)
     {
-        if (file.Bytes is not { } bytes)
+        if (!file.Found)
         {
             ctx.Response.StatusCode = 404;
             return;
         }
-        ctx.Response.StatusCode = 200;
-        ctx.Response.ContentType = file.ContentType;
-        ctx.Response.ContentLength = bytes.Length;
-        var body = ctx.Response.Body;
+        FileStream? disk = null;
         try
         {
+            if (file.Path is { } path) disk = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The packer's cache lost the file under the server: a 404, as for a file the host does not have.
+            Console.Error.WriteLine($"asset host: {file.Path} cannot be read ({e.Message})");
+            ctx.Response.StatusCode = 404;
+            return;
+        }
+        await using var _ = disk;
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = file.ContentType;
+        ctx.Response.ContentLength = file.Length;
+        var body = ctx.Response.Body;
+        var buffer = disk is null ? null : System.Buffers.ArrayPool<byte>.Shared.Rent(StreamPiece);
+        try
+        {
+            // A piece of the file: from the held bytes, or read from disk in pooled pieces.
+            async Task SendAsync(int at, int count)
+            {
+                if (file.Bytes is { } bytes)
+                {
+                    await body.WriteAsync(bytes.AsMemory(at, count), ctx.RequestAborted).ConfigureAwait(false);
+                    return;
+                }
+                disk!.Position = at;
+                while (count > 0)
+                {
+                    var read = await disk.ReadAsync(buffer.AsMemory(0, Math.Min(count, buffer!.Length)), ctx.RequestAborted).ConfigureAwait(false);
+                    if (read == 0) throw new IOException("the file ended early");
+                    await body.WriteAsync(buffer.AsMemory(0, read), ctx.RequestAborted).ConfigureAwait(false);
+                    count -= read;
+                }
+            }
             if (fault?.Truncate == true)
             {
-                await body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), ctx.RequestAborted).ConfigureAwait(false);
+                await SendAsync(0, (int)(file.Length / 2)).ConfigureAwait(false);
                 await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
                 ctx.Abort();
                 return;
@@ -496,7 +545,7 @@ public sealed partial class GameServer : IAsyncDisposable
             foreach (var (at, count, wait) in file.Pieces(fault?.Stall))
             {
                 if (wait > TimeSpan.Zero) await Task.Delay(wait, ctx.RequestAborted).ConfigureAwait(false);
-                await body.WriteAsync(bytes.AsMemory(at, count), ctx.RequestAborted).ConfigureAwait(false);
+                await SendAsync(at, count).ConfigureAwait(false);
                 await body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
             }
         }
@@ -504,12 +553,27 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             // The client went away.
         }
+        catch (IOException e) when (disk is not null)
+        {
+            // A cache file cut short under the server: the transfer ends early, which the client's digest catches.
+            Console.Error.WriteLine($"asset host: {file.Path}: {e.Message}");
+            ctx.Abort();
+        }
+        finally
+        {
+            if (buffer is not null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
+
+    private const int StreamPiece = 64 * 1024;
 
     /// <summary>A file answered in process: whole, after the waits its pieces would have taken.</summary>
     private static async Task<ServerReply> FileReplyAsync(FileTransfer file, Fault? fault, CancellationToken cancel)
     {
-        if (file.Bytes is not { } bytes) return new ServerReply(404, null, []);
+        if (!file.Found) return new ServerReply(404, null, []);
+        byte[] bytes;
+        try { bytes = file.ReadAll(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new ServerReply(404, null, []); }
         if (fault?.Truncate == true) return new ServerReply(200, file.ContentType, bytes, CutShort: true);
         var wait = file.Pieces(fault?.Stall).Aggregate(TimeSpan.Zero, (sum, p) => sum + p.Wait);
         if (wait > TimeSpan.Zero) await Task.Delay(wait, cancel).ConfigureAwait(false);
