@@ -148,9 +148,16 @@ public sealed class ScreenLayoutTests : ApiTest
         RunUntil(() => Loaded("Home"), "home");
     }
 
-    // Slide-ins and fades finish within a second and a half of game time; nothing is left loading over the screen.
+    // Slide-ins and fades finish within a second and a half of game time once the screen's pictures are in: a picture
+    // arriving late changes a cell's layout, and on a loaded machine a download can outlast any fixed number of frames.
     private void AssertSettledAndClean(string what)
     {
+        var quiet = 0;
+        Assert.True(Host.RunUntilReal(() =>
+        {
+            quiet = AssetManager.Instance.LoadCount == 0 && AssetManager.Instance.WaitLoadTaskCount == 0 ? quiet + 1 : 0;
+            return quiet >= 30;
+        }, Patience), what + ": its pictures never finished loading");
         Host.Step(90);
         var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
         Assert.True(faults.Count == 0, what + ":\n" + string.Join("\n", faults));
