@@ -239,6 +239,31 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")?.GetComponent<BonusItem>() is { Icon.Sprite: not null }, "the bonus row's picture");
         var row = GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")!.GetComponent<BonusItem>()!;
         Assert.Equal(("経験値の結晶", "×1", true, false), (row.ItemName, row.Count, row.PanelShown, row.OnlyFirstShown));
+        // The result's buttons drawn below the open box take no tap: the touch blocker and the box's shade stand in front.
+        RunUntil(() => result.SubmitShown, "the result's buttons under the box");
+        // The gacha runs here without the boot's front layer, which carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        foreach (var below in new[] { "/Radaduzo/Result/Buttons/Submit", "/Radaduzo/Result/Buttons/Retry" })
+        {
+            Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, below, out var point, out var why), why);
+            var hits = new List<Platform.EventSystems.RaycastResult>();
+            var events = Platform.EventSystems.EventSystem.Current!;
+            events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+            for (var t = hits[0].GameObject!.Transform; t is not null; t = t.Parent) Assert.NotEqual("Buttons", t.GameObject.Name);
+            var sent = Server.Requests.Count;
+            Host.Engine.Input.Feed(point, true);
+            Host.Step(1);
+            Host.Engine.Input.Feed(point, false);
+            Host.Step(30);
+            Assert.True(front.Bonus.IsActive);
+            Assert.Equal(sent, Server.Requests.Count);
+            Assert.False(front.Confirm.IsActive);
+            Assert.True(result.SubmitShown);
+        }
         front.Bonus.OnClose();
         Assert.True(front.Bonus.IsActive);
         RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
