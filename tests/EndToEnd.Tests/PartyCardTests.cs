@@ -4,7 +4,7 @@ using Vorel.TestServer;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The deck cards as the party screen draws them from the stored decks: frames, backgrounds and the ring.</summary>
+/// <summary>The deck cards as the party screen draws them from the stored decks: frames, backgrounds and the ring, and the skills popup's header.</summary>
 public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private Party.UI.PairCard Card(string row, int position) =>
@@ -54,5 +54,11 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
             if (deck.user_pictures![i - 1] is { } p)
                 Assert.Equal($"picture_frame_{MasterData.GetPicture(p.picture_id)!.rarity}", Card("Pictures", i).FrameSprite?.Name);
         }
+
+        // The skills popup's header is the packed plate.
+        Party.PartyManager.State!.SkillDeckSequence = 1;
+        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup/Panel/Close") is not null, "the skills popup");
+        var popup = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup")!.GetComponent<Party.UI.PopupCanvas>()!;
+        Assert.Equal(Party.UI.PopupCanvas.HeaderPicture, popup.HeaderSprite?.Name);
     }
 }

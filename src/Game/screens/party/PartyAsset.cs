@@ -74,7 +74,7 @@ public sealed class TabPictures
 
 /// <summary>
 /// The deck cards' frames (by rarity) and backgrounds (the weapon card's by element, the soul card's by rarity) from one
-/// bundle, numbered from 1; a missing bundle leaves the cards their plain colours.
+/// bundle, numbered from 1, and the skills popup's header plate; a missing bundle leaves them their plain colours.
 /// </summary>
 public sealed class CardPictures
 {
@@ -86,6 +86,9 @@ public sealed class CardPictures
     public bool Loaded => _sprites.Loaded;
 
     public System.Collections.IEnumerator Load() => _sprites.Load();
+
+    /// <summary>One picture of the set by name (null before the load or when the bundle lacks it).</summary>
+    public Platform.Rendering.Sprite? Get(string name) => _sprites.Get(name);
 
     /// <summary>The pictures "{prefix}_1", "{prefix}_2" … up to the first missing one (empty before the load).</summary>
     public IReadOnlyList<Platform.Rendering.Sprite> List(string prefix)
