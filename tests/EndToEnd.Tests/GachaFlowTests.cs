@@ -363,6 +363,14 @@ public sealed class GachaFlowTests : ApiTest
         LogIn();
         Open();
         var info = RadaduzoManager.Front!.Info;
+        // The schedule's own window: each tab draws its shape's picture, open or not, with its page's label picture.
+        RadaduzoManager.State!.GachaDetail = RadaduzoManager.UI!.Element!.gacha_schedule_id;
+        RunUntil(() => info.IsActive, "the rates box");
+        Assert.Equal([("tab_left_on", "rate_on"), ("tab_center_off", "explanation_off"), ("tab_right_off", "banner_off")],
+            info.Tabs.Where(t => t.GameObject.ActiveSelf).Select(t => (t.BackgroundShown?.Name, t.LabelShown?.Name)));
+        info.BtnTab(info.Tabs[2]);
+        Assert.Equal(("tab_left_off", "rate_off", "tab_right_on", "banner_on"),
+            (info.Tabs[0].BackgroundShown?.Name, info.Tabs[0].LabelShown?.Name, info.Tabs[2].BackgroundShown?.Name, info.Tabs[2].LabelShown?.Name));
         static Model.GachaDetailPage Page(string name, params Model.GachaDetailPageComponent[] components) => new() { button_name = name, components = components };
         var table = new Model.GachaDetailPageComponent
         {
@@ -373,6 +381,8 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(["table_upper", "table_white", "table_gray", "table_white", "table_bottom"], info.CurrentRows.Skip(1).Select(r => r.type));
         Assert.Equal([InfoTab.ButtonType.Left, InfoTab.ButtonType.Center, InfoTab.ButtonType.Center, InfoTab.ButtonType.Right], info.Tabs.Select(t => t.Type));
         Assert.Equal([true, false, false, false], info.Tabs.Select(t => t.IsOn));
+        // A page without a label picture shows its tab's background and names itself in text.
+        Assert.Equal(("tab_center_off", null), (info.Tabs[1].BackgroundShown?.Name, info.Tabs[1].LabelShown?.Name));
         Host.Step(2);
         var grey = GameObject.Find("Radaduzo/Front/GachaInfo/Frame/List/Rows/Row3")!.GetComponent<InfoRow>()!;
         Assert.Equal(("氷剣", "2.000%"), (grey.Text1, grey.Text3));

@@ -29,6 +29,8 @@ public class BundleSprites(string bundleName)
 
     public Sprite? Get(string name) => _sprites.GetValueOrDefault(name);
 
+    public IEnumerable<Sprite> All => _sprites.Values;
+
     public void Release()
     {
         foreach (var t in _textures) AssetLoad.Unloader.Texture(t);
