@@ -127,14 +127,36 @@ public sealed class GachaFlowTests : ApiTest
         var drawn = RadaduzoManager.Data!.MaterialResult!.user_materials!;
         Assert.Equal(10, drawn.Length);
         for (var i = 0; i < result.SlotCount; i++) Assert.Same(drawn[i], result.ShownMateria(i));
+        // A crystal is new only as the first of its kind, a weight record only when heavier than every earlier one, and
+        // it carries its master's rank.
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            var earlier = drawn.Take(i).Where(m => m!.material_id == drawn[i]!.material_id).ToArray();
+            if (earlier.Length == 0) continue;
+            Assert.False(drawn[i]!.is_new);
+            Assert.Equal(earlier.All(m => m!.weight < drawn[i]!.weight), drawn[i]!.new_weight_record);
+        }
+        Assert.All(drawn, m => Assert.False(string.IsNullOrEmpty(m!.value_rank)));
         Assert.True(result.RetryShown);
         Assert.Null(RadaduzoManager.Asset.LoadingMaterial);
 
         // A tapped crystal opens its detail; closing it comes back to the result.
-        fsm.ResultUserMateriaId = drawn[1]!.id;
-        RunUntil(() => front.WindowOpen, "the crystal's detail");
-        Assert.Contains(new[] { "攻撃を高める結晶。", "全能力を高める結晶。", "防御を高める結晶。" }, front.WindowText.EndsWith);
-        front.CloseWindow();
+        var tapped = drawn[1]!;
+        fsm.ResultUserMateriaId = tapped.id;
+        var detail = front.MaterialResult;
+        RunUntil(() => detail.IsOpen, "the crystal's detail");
+        var crystal = Vorel.MasterData.GetMaterial(tapped.material_id)!;
+        Assert.Equal((crystal.name, tapped.weight.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " g",
+            tapped.purity.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%", $"{tapped.level}/{crystal.max_level}"),
+            (detail.NameShown, detail.WeightShown, detail.PurityShown, detail.LevelShown));
+        Assert.Equal("icon_materia_class_L_" + crystal.rarity, detail.ClassShown?.Name);
+        Assert.Equal("parameter_rank_" + tapped.value_rank, detail.RankShown?.Name);
+        Assert.True(detail.PictureShown);
+        Assert.Equal((tapped.is_new, tapped.new_weight_record), (detail.NewShown, detail.RecordShown));
+        Assert.Contains("materia_result", front.Keys);
+        Global.UI.BackButton.ExecuteAction();
+        Assert.False(detail.IsOpen);
+        Assert.DoesNotContain("materia_result", front.Keys);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaResult" && fsm.ResultUserMateriaId == 0, "the result again");
         result.BtnSubmit();
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5, "the crystal page again");
