@@ -61,4 +61,20 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var popup = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup")!.GetComponent<Party.UI.PopupCanvas>()!;
         Assert.Equal(Party.UI.PopupCanvas.HeaderPicture, popup.HeaderSprite?.Name);
     }
+
+    [Fact]
+    public void The_crystal_button_keeps_the_party_screen_while_the_crystal_screen_is_not_there()
+    {
+        EnterHome();
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+        var sent = ShellEvents.SentEvents.Count;
+        Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/Material")!.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Host.Step(5);
+        Assert.Equal(SceneSendKey.Party, Shown);
+        Assert.Equal(SceneSendKey.None, SceneParameter.data.materia.previous);
+        Assert.Null(SceneParameter.data.materia.previousParty);
+        Assert.Equal("Formation", Party.PartyManager.State!.Owner!.CurrentRootStateName);
+        Assert.Equal(sent, ShellEvents.SentEvents.Count);
+    }
 }
