@@ -137,6 +137,16 @@ public sealed class GachaFlowTests : ApiTest
             Assert.Equal(earlier.All(m => m!.weight < drawn[i]!.weight), drawn[i]!.new_weight_record);
         }
         Assert.All(drawn, m => Assert.False(string.IsNullOrEmpty(m!.value_rank)));
+        // Each slot names its crystal with weight and purity under its class mark; new hides the record mark.
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            var m = drawn[i]!;
+            var kind = Vorel.MasterData.GetMaterial(m.material_id)!;
+            Assert.Equal(kind.name + "\n" + m.weight.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "g  "
+                + m.purity.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%", result.IconLabel(i));
+            Assert.Equal("icon_materia_class_" + kind.rarity, result.ClassShown(i)?.Name);
+            Assert.Equal((m.is_new, !m.is_new && m.new_weight_record), (result.NewShown(i), result.RecordShown(i)));
+        }
         Assert.True(result.RetryShown);
         Assert.Null(RadaduzoManager.Asset.LoadingMaterial);
 
