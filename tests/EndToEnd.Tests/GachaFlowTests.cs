@@ -127,14 +127,46 @@ public sealed class GachaFlowTests : ApiTest
         var drawn = RadaduzoManager.Data!.MaterialResult!.user_materials!;
         Assert.Equal(10, drawn.Length);
         for (var i = 0; i < result.SlotCount; i++) Assert.Same(drawn[i], result.ShownMateria(i));
+        // A crystal is new only as the first of its kind, a weight record only when heavier than every earlier one, and
+        // it carries its master's rank.
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            var earlier = drawn.Take(i).Where(m => m!.material_id == drawn[i]!.material_id).ToArray();
+            if (earlier.Length == 0) continue;
+            Assert.False(drawn[i]!.is_new);
+            Assert.Equal(earlier.All(m => m!.weight < drawn[i]!.weight), drawn[i]!.new_weight_record);
+        }
+        Assert.All(drawn, m => Assert.False(string.IsNullOrEmpty(m!.value_rank)));
+        // Each slot names its crystal with weight and purity under its class mark; new hides the record mark.
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            var m = drawn[i]!;
+            var kind = Vorel.MasterData.GetMaterial(m.material_id)!;
+            Assert.Equal(kind.name + "\n" + m.weight.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "g  "
+                + m.purity.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%", result.IconLabel(i));
+            Assert.Equal("icon_materia_class_" + kind.rarity, result.ClassShown(i)?.Name);
+            Assert.Equal((m.is_new, !m.is_new && m.new_weight_record), (result.NewShown(i), result.RecordShown(i)));
+        }
         Assert.True(result.RetryShown);
         Assert.Null(RadaduzoManager.Asset.LoadingMaterial);
 
         // A tapped crystal opens its detail; closing it comes back to the result.
-        fsm.ResultUserMateriaId = drawn[1]!.id;
-        RunUntil(() => front.WindowOpen, "the crystal's detail");
-        Assert.Contains(new[] { "攻撃を高める結晶。", "全能力を高める結晶。", "防御を高める結晶。" }, front.WindowText.EndsWith);
-        front.CloseWindow();
+        var tapped = drawn[1]!;
+        fsm.ResultUserMateriaId = tapped.id;
+        var detail = front.MaterialResult;
+        RunUntil(() => detail.IsOpen, "the crystal's detail");
+        var crystal = Vorel.MasterData.GetMaterial(tapped.material_id)!;
+        Assert.Equal((crystal.name, tapped.weight.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " g",
+            tapped.purity.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%", $"{tapped.level}/{crystal.max_level}"),
+            (detail.NameShown, detail.WeightShown, detail.PurityShown, detail.LevelShown));
+        Assert.Equal("icon_materia_class_L_" + crystal.rarity, detail.ClassShown?.Name);
+        Assert.Equal("parameter_rank_" + tapped.value_rank, detail.RankShown?.Name);
+        Assert.True(detail.PictureShown);
+        Assert.Equal((tapped.is_new, tapped.new_weight_record), (detail.NewShown, detail.RecordShown));
+        Assert.Contains("materia_result", front.Keys);
+        Global.UI.BackButton.ExecuteAction();
+        Assert.False(detail.IsOpen);
+        Assert.DoesNotContain("materia_result", front.Keys);
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "MateriaResult" && fsm.ResultUserMateriaId == 0, "the result again");
         result.BtnSubmit();
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "WeaponTop" && RadaduzoManager.UI!.Element?.gacha_schedule_id == 5, "the crystal page again");
@@ -239,6 +271,31 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")?.GetComponent<BonusItem>() is { Icon.Sprite: not null }, "the bonus row's picture");
         var row = GameObject.Find("Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0")!.GetComponent<BonusItem>()!;
         Assert.Equal(("経験値の結晶", "×1", true, false), (row.ItemName, row.Count, row.PanelShown, row.OnlyFirstShown));
+        // The result's buttons drawn below the open box take no tap: the touch blocker and the box's shade stand in front.
+        RunUntil(() => result.SubmitShown, "the result's buttons under the box");
+        // The gacha runs here without the boot's front layer, which carries the event system.
+        if (Platform.EventSystems.EventSystem.Current is null)
+        {
+            new GameObject("EventSystem").AddComponent<Platform.EventSystems.EventSystem>();
+            Host.Step(1);
+        }
+        foreach (var below in new[] { "/Radaduzo/Result/Buttons/Submit", "/Radaduzo/Result/Buttons/Retry" })
+        {
+            Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, below, out var point, out var why), why);
+            var hits = new List<Platform.EventSystems.RaycastResult>();
+            var events = Platform.EventSystems.EventSystem.Current!;
+            events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+            for (var t = hits[0].GameObject!.Transform; t is not null; t = t.Parent) Assert.NotEqual("Buttons", t.GameObject.Name);
+            var sent = Server.Requests.Count;
+            Host.Engine.Input.Feed(point, true);
+            Host.Step(1);
+            Host.Engine.Input.Feed(point, false);
+            Host.Step(30);
+            Assert.True(front.Bonus.IsActive);
+            Assert.Equal(sent, Server.Requests.Count);
+            Assert.False(front.Confirm.IsActive);
+            Assert.True(result.SubmitShown);
+        }
         front.Bonus.OnClose();
         Assert.True(front.Bonus.IsActive);
         RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
@@ -338,6 +395,14 @@ public sealed class GachaFlowTests : ApiTest
         LogIn();
         Open();
         var info = RadaduzoManager.Front!.Info;
+        // The schedule's own window: each tab draws its shape's picture, open or not, with its page's label picture.
+        RadaduzoManager.State!.GachaDetail = RadaduzoManager.UI!.Element!.gacha_schedule_id;
+        RunUntil(() => info.IsActive, "the rates box");
+        Assert.Equal([("tab_left_on", "rate_on"), ("tab_center_off", "explanation_off"), ("tab_right_off", "banner_off")],
+            info.Tabs.Where(t => t.GameObject.ActiveSelf).Select(t => (t.BackgroundShown?.Name, t.LabelShown?.Name)));
+        info.BtnTab(info.Tabs[2]);
+        Assert.Equal(("tab_left_off", "rate_off", "tab_right_on", "banner_on"),
+            (info.Tabs[0].BackgroundShown?.Name, info.Tabs[0].LabelShown?.Name, info.Tabs[2].BackgroundShown?.Name, info.Tabs[2].LabelShown?.Name));
         static Model.GachaDetailPage Page(string name, params Model.GachaDetailPageComponent[] components) => new() { button_name = name, components = components };
         var table = new Model.GachaDetailPageComponent
         {
@@ -348,6 +413,8 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(["table_upper", "table_white", "table_gray", "table_white", "table_bottom"], info.CurrentRows.Skip(1).Select(r => r.type));
         Assert.Equal([InfoTab.ButtonType.Left, InfoTab.ButtonType.Center, InfoTab.ButtonType.Center, InfoTab.ButtonType.Right], info.Tabs.Select(t => t.Type));
         Assert.Equal([true, false, false, false], info.Tabs.Select(t => t.IsOn));
+        // A page without a label picture shows its tab's background and names itself in text.
+        Assert.Equal(("tab_center_off", null), (info.Tabs[1].BackgroundShown?.Name, info.Tabs[1].LabelShown?.Name));
         Host.Step(2);
         var grey = GameObject.Find("Radaduzo/Front/GachaInfo/Frame/List/Rows/Row3")!.GetComponent<InfoRow>()!;
         Assert.Equal(("氷剣", "2.000%"), (grey.Text1, grey.Text3));

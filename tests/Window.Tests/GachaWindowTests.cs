@@ -22,6 +22,7 @@ public sealed class GachaWindowTests
     private const string Yes = "/Radaduzo/Front/Confirm/Yes";
     private const string Curtain = "/Radaduzo/Effect/Curtain";
     private const string Window = "/Radaduzo/Front/Window/Close";
+    private const string CrystalClose = "/Radaduzo/Front/MaterialResult/Frame/Close";
     private const string BonusClose = "/Radaduzo/Front/ResultBonus/Frame/Close";
     private const string SheetClose = "/Radaduzo/Front/Sheet/View/Buttons/Close";
     private static readonly string[] Enter = ["--click-when", MenuTap, "--click-when", Lot];
@@ -81,7 +82,8 @@ public sealed class GachaWindowTests
             var crystal = Path.Combine(Shots, "gacha-crystal-detail.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, "--click-when", Top + "Single", "--click-when", Yes,
                 "--wait-for", Curtain, .. Lifted(25), "--wait-for", Submit, "--screenshot-then", crystals, "--click-when", "/Radaduzo/Result/Icon0",
-                "--wait-for", Window, "--screenshot-then", crystal, "--click-when", Window, .. Back, .. Limit]);
+                "--wait-for", CrystalClose, "--wait-for", "/Radaduzo/Front/MaterialResult/Frame/Icon", "--screenshot-then", crystal,
+                "--click-when", CrystalClose, "--wait-gone", CrystalClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
 

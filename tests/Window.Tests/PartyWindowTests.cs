@@ -89,6 +89,9 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"party-skills-{name}.png");
         const string Rows = "/Party/Popup/Panel/Skills/Scroll/Rows/";
+        // The leader is married: her card wears the ring beside its frame and element background.
+        var leader = DeckWeapons(server, account, 1)[0];
+        server.Store.Transact(account, s => Armory.Weapon(s, leader)!["married"] = true);
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
             "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",

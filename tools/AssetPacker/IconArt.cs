@@ -43,6 +43,10 @@ public static class IconArt
         ("cplus", "C+", 0x40A060FF), ("c", "C", 0x40A060FF), ("dplus", "D+", 0x4070C0FF), ("d", "D", 0x4070C0FF), ("e", "E", 0x606878FF),
     ];
 
+    /// <summary>Memory-crystal classes by master rarity, from the plainest.</summary>
+    private static readonly (string Text, uint Rgba)[] MateriaClasses =
+        [("Ⅰ", 0x7A8A9AFF), ("Ⅱ", 0x3A9A70FF), ("Ⅲ", 0x3A70D0FF), ("Ⅳ", 0xB050D0FF), ("Ⅴ", 0xE0A020FF)];
+
     private sealed record Icon(string Name, int W, int H, Action<SKCanvas, int, int> Draw);
 
     private static IEnumerable<Icon> Icons(string contentRoot)
@@ -84,6 +88,13 @@ public static class IconArt
         yield return Disc("icon_voice_get", 48, "★", 0xC040B0FF);
         foreach (var (rank, text, rgba) in ParameterRanks)
             yield return Plate("parameter_rank_" + rank, 32, 32, text, rgba);
+        // Memory crystals' classes: a small mark for icons and lists, a large one for the detail panel.
+        for (var i = 0; i < MateriaClasses.Length; i++)
+        {
+            var n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            yield return Disc("icon_materia_class_" + n, 32, MateriaClasses[i].Text, MateriaClasses[i].Rgba);
+            yield return Disc("icon_materia_class_L_" + n, 64, MateriaClasses[i].Text, MateriaClasses[i].Rgba);
+        }
         foreach (var (unit, text, width) in PremiumUnits)
             yield return Plate("icon_premium_" + unit, width, 24, text, 0xB08A20FF, small: true);
         for (var i = 1; i <= 10; i++)

@@ -13,10 +13,11 @@ namespace Vorel.AssetPacker;
 /// The route map's parts are white or light so its animators can tint them: "node" (a ringed disc: a step), "bar" (a
 /// rounded bar: a line piece), "pin" (a map pin: the party), "digit" (the caption in bold outlined type on a clear
 /// ground: digits, the wave label, the slash) and "frame" (a dark rounded plate with a rim: the counter's border).
+/// "border" is a hollow rim with the caption on a tab in its lower corner, laid over a card's picture (a card frame).
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "gems", "shine"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "gems", "shine", "border"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -37,6 +38,7 @@ public static class StatusArt
                     canvas.Restore();
                 }
             else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
+            else if (mark == "border") Border(canvas, width, height, colour, caption);
             else if (mark is "node" or "bar" or "pin" or "digit" or "frame") RoutePart(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);
         }
@@ -219,6 +221,25 @@ public static class StatusArt
             using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
             c.DrawText(caption, w / 2f, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
         }
+    }
+
+    private static void Border(SKCanvas c, int w, int h, SKColor colour, string caption)
+    {
+        var stroke = Math.Max(3, Math.Min(w, h) / 22f);
+        using var rim = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = stroke };
+        using var inner = new SKPaint { Color = Darker(colour, 0.5f), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1, stroke / 3) };
+        var box = new SKRect(stroke / 2, stroke / 2, w - stroke / 2, h - stroke / 2);
+        c.DrawRoundRect(box, stroke * 2, stroke * 2, rim);
+        box.Inflate(-stroke, -stroke);
+        c.DrawRoundRect(box, stroke, stroke, inner);
+        if (caption.Length == 0) return;
+        using var font = new SKFont(LabelArt.Typeface, Math.Max(9, h * 0.09f)) { Embolden = true };
+        var tw = font.MeasureText(caption) + 10;
+        using var tab = new SKPaint { Color = colour, IsAntialias = true };
+        var tabBox = new SKRect(w - tw - stroke, h - font.Size * 1.3f - stroke, w - stroke, h - stroke);
+        c.DrawRoundRect(tabBox, 4, 4, tab);
+        using var text = new SKPaint { Color = new SKColor(20, 20, 30), IsAntialias = true };
+        c.DrawText(caption, tabBox.MidX, tabBox.MidY + font.Size * 0.36f, SKTextAlign.Center, font, text);
     }
 
     // A four-pointed twinkle with a soft halo, for a gem that has landed.

@@ -23,11 +23,13 @@ public class BundleSprites(string bundleName)
         while (load.MoveNext()) yield return null;
         _textures = all.Value as Texture2D[] ?? [];
         foreach (var t in _textures)
-            _sprites[t.Name] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f));
+            _sprites[t.Name] = new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = t.Name };
         if (_textures.Length == 0) Log.Warning($"Bundle pictures missing: {bundleName}");
     }
 
     public Sprite? Get(string name) => _sprites.GetValueOrDefault(name);
+
+    public IEnumerable<Sprite> All => _sprites.Values;
 
     public void Release()
     {

@@ -411,7 +411,16 @@ public sealed class GachaRoutes : IRouteModule
             var row = table.FirstOrDefault(x => (pick -= x.Int("weight")) < 0) ?? table.FirstOrDefault() ?? new JsonObject { ["material_id"] = 1 };
             var id = doc.Int("next_material_id", 5000);
             doc["next_material_id"] = id + 1;
-            var crystal = new JsonObject { ["id"] = id, ["material_id"] = row.Int("material_id"), ["weight"] = weight, ["purity"] = purity, ["level"] = 1, ["is_new"] = true, ["new_weight_record"] = false };
+            // New when none of its kind is held; a weight record when heavier than every one held; its rank is the master's at level 1.
+            var kind = row.Int("material_id");
+            var held = Armory.Materials(s).OfType<JsonObject>().Where(m => m.Int("material_id") == kind).ToArray();
+            var rank = (_master()["materials"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(m => m.Int("id") == kind)?["initial_value_rank"]?.DeepClone();
+            var crystal = new JsonObject
+            {
+                ["id"] = id, ["material_id"] = kind, ["weight"] = weight, ["purity"] = purity, ["level"] = 1, ["value_rank"] = rank,
+                ["is_new"] = held.Length == 0,
+                ["new_weight_record"] = held.Length > 0 && held.All(m => (m["weight"]?.GetValue<double>() ?? 0) < weight),
+            };
             Armory.Materials(s).Add(crystal.DeepClone());
             materials.Add(crystal);
         }

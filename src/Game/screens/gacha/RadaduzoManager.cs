@@ -161,6 +161,9 @@ public sealed class RadaduzoData : ScreenData
 /// </summary>
 public sealed class RadaduzoAsset : ScreenAsset
 {
+    /// <summary>The information window's tab backgrounds and page labels, loaded once per visit before it first shows.</summary>
+    public BundleSprites InfoTabs { get; } = new("gacha-info-tab");
+
     /// <summary>The machine's five body sprites; a body gives its sprites back before another takes their place.</summary>
     public sealed class RadaduzoBody
     {
@@ -563,6 +566,7 @@ public sealed class RadaduzoAsset : ScreenAsset
             foreach (var sprite in table.Values) AssetLoad.Unloader.Sprites([sprite]);
         foreach (var menu in _overrides) menu.Release();
         _overrides.Clear();
+        InfoTabs.Release();
         foreach (var icon in _itemIcons.Values) icon.Release();
         _itemIcons.Clear();
         foreach (var content in _contents.Values) content.Unload();

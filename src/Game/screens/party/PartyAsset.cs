@@ -17,6 +17,9 @@ public sealed class PartyAsset : ScreenAsset
     /// <summary>The tab pictures, loaded once per visit by the load task.</summary>
     public TabPictures Tabs { get; } = new();
 
+    /// <summary>The deck cards' frames and backgrounds, loaded once per visit by the load task.</summary>
+    public CardPictures Cards { get; } = new();
+
     public RVorelTexture GirlIcon(UserWeapon w)
     {
         var damaged = w.IsBreak();
@@ -46,6 +49,7 @@ public sealed class PartyAsset : ScreenAsset
     public override void Clear()
     {
         Tabs.Release();
+        Cards.Release();
         _held.Clear();
         _deck.Clear();
     }
@@ -66,4 +70,39 @@ public sealed class TabPictures
     public Platform.Rendering.Sprite? Get(string shape, bool chosen) => _sprites.Get($"tab_{shape}_{(chosen ? 1 : 0)}");
 
     public void Release() => _sprites.Release();
+}
+
+/// <summary>
+/// The deck cards' frames (by rarity) and backgrounds (the weapon card's by element, the soul card's by rarity) from one
+/// bundle, numbered from 1, and the skills popup's header plate; a missing bundle leaves them their plain colours.
+/// </summary>
+public sealed class CardPictures
+{
+    public const string BundleName = "party-card";
+
+    private readonly BundleSprites _sprites = new(BundleName);
+    private readonly Dictionary<string, Platform.Rendering.Sprite[]> _lists = new(StringComparer.Ordinal);
+
+    public bool Loaded => _sprites.Loaded;
+
+    public System.Collections.IEnumerator Load() => _sprites.Load();
+
+    /// <summary>One picture of the set by name (null before the load or when the bundle lacks it).</summary>
+    public Platform.Rendering.Sprite? Get(string name) => _sprites.Get(name);
+
+    /// <summary>The pictures "{prefix}_1", "{prefix}_2" … up to the first missing one (empty before the load).</summary>
+    public IReadOnlyList<Platform.Rendering.Sprite> List(string prefix)
+    {
+        if (_lists.TryGetValue(prefix, out var list)) return list;
+        var found = new List<Platform.Rendering.Sprite>();
+        while (_sprites.Get(prefix + "_" + (found.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } sprite) found.Add(sprite);
+        if (!Loaded) return [];
+        return _lists[prefix] = [.. found];
+    }
+
+    public void Release()
+    {
+        _sprites.Release();
+        _lists.Clear();
+    }
 }

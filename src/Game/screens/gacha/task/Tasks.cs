@@ -787,6 +787,8 @@ public sealed class ActionDetail : RadaduzoActionTask
         var failed = false;
         ApiCall.GetGachaDetail(id, Replies.Handle<Model.GachaDetail>(d => detail = d, () => failed = true));
         while (detail is null && !failed) yield return null;
+        if (detail is not null)
+            for (var tabs = Manager.Parts.Asset.InfoTabs.Load(); tabs.MoveNext();) yield return tabs.Current;
         SceneFront.TryShowLoading(false, true);
         if (detail is null) yield break;
         var closed = false;

@@ -54,6 +54,7 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
         SceneFront.TryShowLoading(true, true);
         var wait = Replies.Wait<Model.GachaDetail>(cb => ApiCall.GetGachaDetail(scheduleId, cb));
         yield return wait;
+        if (wait.Arrived) yield return Manager.Parts.Asset.InfoTabs.Load();
         SceneFront.TryShowLoading(false, true);
         if (wait.Arrived)
         {

@@ -83,6 +83,7 @@ public sealed class GachaInfo : Behaviour, IContentFiller
             tab.OnTab = BtnTab;
             tab.SetActive(true);
             tab.Setup(type, pages[i].button_name ?? "");
+            if (RadaduzoManager.Asset?.InfoTabs is { Loaded: true } pictures) tab.SetSprites(pictures.All);
         }
         for (var i = pages.Count; i < _buttons.Count; i++) _buttons[i].SetActive(false);
     }
@@ -230,6 +231,18 @@ public sealed class InfoTab : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    public IReadOnlyList<Sprite> ButtonSprites => _buttonSprites;
+    public Sprite? BackgroundShown => _buttonImage.Sprite;
+    public Sprite? LabelShown => _labelImage.Enabled ? _labelImage.Sprite : null;
+
+    /// <summary>The tab backgrounds ("tab_…") and page labels (every other picture) of the window's picture set.</summary>
+    public void SetSprites(IEnumerable<Sprite> pictures)
+    {
+        var all = pictures.ToArray();
+        _buttonSprites = [.. all.Where(p => p.Name.StartsWith("tab_", StringComparison.Ordinal))];
+        _labelSprites = [.. all.Where(p => !p.Name.StartsWith("tab_", StringComparison.Ordinal))];
+    }
+
     public void Setup(ButtonType type, string name)
     {
         _buttonType = type;
@@ -241,7 +254,7 @@ public sealed class InfoTab : Behaviour
         IsOn = value;
         var look = _buttonType switch { ButtonType.Left => "left", ButtonType.Center => "center", _ => "right" } + (value ? "_on" : "_off");
         _buttonImage.Sprite = _buttonSprites.FirstOrDefault(s => s.Name.Contains(look, StringComparison.Ordinal));
-        if (_buttonImage.Sprite is null) _buttonImage.Color = value ? new Color(0.47f, 0.24f, 0, 1) : new Color(0.78f, 0.7f, 0.54f, 1);
+        _buttonImage.Color = _buttonImage.Sprite is not null ? Color.White : value ? new Color(0.47f, 0.24f, 0, 1) : new Color(0.78f, 0.7f, 0.54f, 1);
         var labelName = ButtonName + (value ? "_on" : "_off");
         var label = _labelSprites.FirstOrDefault(s => s.Name.Contains(labelName, StringComparison.Ordinal));
         _labelImage.Enabled = label is not null;

@@ -145,6 +145,9 @@ public sealed class UIResult : Behaviour
     [SerializeField, Required] private Button[] _icons = [];
     [SerializeField, Required] private Text[] _iconLabels = [];
     [SerializeField, Required] private RawImage[] _iconPictures = [];
+    [SerializeField] private Image[] _iconClasses = [];
+    [SerializeField] private GameObject[] _iconNews = [];
+    [SerializeField] private GameObject[] _iconRecords = [];
     [SerializeField, Required] private RectTransform _buttons = null!;
     [SerializeField, Required] private Button _submit = null!;
     [SerializeField, Required] private Button _retry = null!;
@@ -234,7 +237,10 @@ public sealed class UIResult : Behaviour
 
     public Model.UserMaterial? ShownMateria(int i) => _materias[i];
 
-    /// <summary>A crystal in its slot: its icon from the screen's cache, its name and weight.</summary>
+    /// <summary>
+    /// A crystal in its slot: its icon from the screen's cache, class mark, name, weight and purity; the new mark, or
+    /// else the weight-record mark.
+    /// </summary>
     public void ShowMateria(int i, Model.UserMaterial materia)
     {
         _keys[i].GameObject.SetActive(false);
@@ -242,8 +248,27 @@ public sealed class UIResult : Behaviour
         _shown[i] = null;
         _materias[i] = materia;
         var master = Vorel.MasterData.GetMaterial(materia.material_id);
-        _iconLabels[i].Value = (master?.name ?? "記憶結晶") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (materia.is_new ? "\nNEW" : "");
+        _iconLabels[i].Value = (master?.name ?? "記憶結晶") + "\n" + materia.weight.ToString("F1", CultureInfo.InvariantCulture) + "g  "
+            + materia.purity.ToString("F2", CultureInfo.InvariantCulture) + "%";
+        Marks(i, Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1), materia.is_new, !materia.is_new && materia.new_weight_record);
         ShowPicture(i, RadaduzoManager.Asset?.GetMateriaIcon(materia.material_id)?.texture);
+    }
+
+    public Sprite? ClassShown(int i) => i < _iconClasses.Length && _iconClasses[i].GameObject.ActiveSelf ? _iconClasses[i].Sprite : null;
+    public bool NewShown(int i) => i < _iconNews.Length && _iconNews[i].ActiveSelf;
+    public bool RecordShown(int i) => i < _iconRecords.Length && _iconRecords[i].ActiveSelf;
+    public string IconLabel(int i) => _iconLabels[i].Value;
+
+    private void Marks(int i, Sprite? cls, bool isNew, bool record)
+    {
+        if (i < _iconClasses.Length)
+        {
+            _iconClasses[i].Sprite = cls;
+            _iconClasses[i].GameObject.SetActive(cls is not null);
+            if (cls is not null) _iconClasses[i].SetNativeSize();
+        }
+        if (i < _iconNews.Length) _iconNews[i].SetActive(isNew);
+        if (i < _iconRecords.Length) _iconRecords[i].SetActive(record);
     }
 
     /// <summary>The slot's picture from the screen's caches; without one the slot shows by its text alone.</summary>
@@ -264,6 +289,7 @@ public sealed class UIResult : Behaviour
         _materias[i] = null;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         _iconLabels[i].Value = (master?.base_name ?? master?.name ?? "") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (weapon.new_arrival ? "\nNEW" : "");
+        Marks(i, null, false, false);
         ShowPicture(i, RadaduzoManager.Asset?.GetResultWeaponIcon(weapon.weapon_id));
     }
 

@@ -430,6 +430,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private HistoryDetail _historyDetail = null!;
     [SerializeField, Required] private GachaInfo _info = null!;
     [SerializeField, Required] private ResultBonus _bonus = null!;
+    [SerializeField, Required] private MaterialResult _materialResult = null!;
 
     private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private string _windowKey = "";
@@ -447,11 +448,13 @@ public sealed class UIFront : Behaviour
     public WindowList List => _list;
     public GachaInfo Info => _info;
     public ResultBonus Bonus => _bonus;
+    public MaterialResult MaterialResult => _materialResult;
 
     /// <summary>What back and Escape close first: the window in front (a draw's detail over its history, then the rest).</summary>
     public bool CloseTop()
     {
-        if (_historyDetail.IsOpen) _historyDetail.Close();
+        if (_materialResult.IsOpen) _materialResult.BtnBack();
+        else if (_historyDetail.IsOpen) _historyDetail.Close();
         else if (_history.IsOpen) _history.Close();
         else if (_info.IsActive) _info.BtnClose();
         else if (WindowOpen) CloseWindow();
@@ -488,6 +491,7 @@ public sealed class UIFront : Behaviour
         _historyDetail.SetActive(false);
         _info.SetActive(false);
         _bonus.SetActive(false);
+        _materialResult.Hide();
         _window.GameObject.SetActive(false);
         _list.Hide();
         _windowClosed = null;
@@ -524,26 +528,9 @@ public sealed class UIFront : Behaviour
 
     public void ShowMessage(string text, Action? closed = null) => OpenWindow("draw_message", "", text, closed);
 
-    /// <summary>One drawn crystal's detail: its icon, weight and purity, a record mark; closing it hands the result back.</summary>
-    public void ShowMateria(Model.UserMaterial materia, Action closed)
-    {
-        var master = Vorel.MasterData.GetMaterial(materia.material_id);
-        OpenWindow("materia_result", master?.name ?? "記憶結晶", master?.description ?? "", closed);
-        _list.Show([MateriaRow(materia)]);
-    }
-
-    private static WindowRow MateriaRow(Model.UserMaterial materia)
-    {
-        var master = Vorel.MasterData.GetMaterial(materia.material_id);
-        var id = materia.material_id;
-        return new WindowRow(master?.name ?? "記憶結晶",
-            $"純度 {materia.purity.ToMaterialPurityString()}  重量 {materia.weight.ToMaterialWeaghtString()}")
-        {
-            Icon = () => RadaduzoManager.Asset?.GetMateriaIcon(id)?.TryGetTexture(),
-            Rare = Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1),
-            Mark = materia.new_weight_record ? "重量記録更新" : "",
-        };
-    }
+    /// <summary>One drawn crystal's detail panel over the result; closing it hands the result back.</summary>
+    public void ShowMateria(Model.UserMaterial materia, Action closed) =>
+        _materialResult.Setup(materia, RadaduzoManager.Asset?.ResultMateria.TryGetSprite(false), closed);
 
     /// <summary>The rate window, on its own: <paramref name="closed"/> runs once it has hidden itself.</summary>
     public void ShowInfo(Model.GachaDetail detail, Action closed) => _info.Setup(detail, closed);

@@ -243,6 +243,21 @@ public sealed class Formation : Behaviour
         ShellEvents.TrySendEvent(SceneSendKey.Note);
     }
 
+    /// <summary>The memory-crystal screen, which hands the party parameter back on its way out.</summary>
+    public void BtnMaterial()
+    {
+        // Without that screen the party stays as it is, and no parameter is left for a screen that never opens.
+        if (!SceneSendKey.Materia.IsBuilt())
+        {
+            Log.Warning("The memory-crystal screen is not built yet: the party screen stays");
+            return;
+        }
+        var p = SceneParameter.data;
+        p.materia.previous = SceneSendKey.Party;
+        p.materia.previousParty = CreatePartyParameter();
+        ShellEvents.TrySendEvent(SceneSendKey.Materia);
+    }
+
     public void BtnSupply()
     {
         if (PartyManager.State is { } state) state.PartyState = PartyState.Supply;

@@ -54,7 +54,9 @@ public readonly record struct HealthMarks(bool Repair, bool Hunt, bool Black, bo
 /// </summary>
 public sealed class PairCard : Behaviour
 {
-    [SerializeField, Required] private Image _frame = null!;
+    [SerializeField, Required] private Image _background = null!;
+    [SerializeField] private Image? _frameImage = null;
+    [SerializeField] private ExternalIconSetter? _marriageIcon = null;
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Text _infoText = null!;
     [SerializeField, Required] private Text _stateText = null!;
@@ -98,7 +100,8 @@ public sealed class PairCard : Behaviour
             return;
         }
         var master = w.TryGetWeapon();
-        _frame.Color = CardLook.Frames[CardLook.Index(master?.rarity ?? 1, CardLook.Frames.Length)];
+        SetLook("weapon", master?.rarity ?? 1, master?.element_id ?? 1, CardLook.Elements);
+        SetMarriage(w.married);
         _nameText.Value = master?.name ?? "";
         var rate = w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f;
         _infoText.Value = string.Create(CultureInfo.InvariantCulture,
@@ -131,7 +134,8 @@ public sealed class PairCard : Behaviour
             return;
         }
         var master = j.TryGetJob();
-        _frame.Color = CardLook.Frames[CardLook.Index(master?.rarity ?? 1, CardLook.Frames.Length)];
+        SetLook("job", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
+        SetMarriage(false);
         _nameText.Value = master?.name ?? "";
         _infoText.Value = string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}");
         _stateText.Value = "";
@@ -153,7 +157,8 @@ public sealed class PairCard : Behaviour
             return;
         }
         var master = MasterData.GetPicture(p.picture_id);
-        _frame.Color = CardLook.Frames[CardLook.Index(master?.rarity ?? 1, CardLook.Frames.Length)];
+        SetLook("picture", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
+        SetMarriage(false);
         _nameText.Value = master?.name ?? "";
         _infoText.Value = "ブレイドグラフ";
         _stateText.Value = "";
@@ -165,7 +170,10 @@ public sealed class PairCard : Behaviour
 
     private void Empty(string label, bool tappable)
     {
-        _frame.Color = CardLook.Empty;
+        _background.Sprite = null;
+        _background.Color = CardLook.Empty;
+        if (_frameImage is not null) _frameImage.Enabled = false;
+        SetMarriage(false);
         _nameText.Value = label;
         _nameText.Color = Color.White;
         _infoText.Value = "";
@@ -175,6 +183,41 @@ public sealed class PairCard : Behaviour
         _blackMask?.SetActive(false);
         StartPicture(null, Vector2.Zero, Vector3.One, Color.White);
         Show(false, tappable);
+    }
+
+    /// <summary>
+    /// The frame by rarity and the background by <paramref name="backgroundValue"/> (the weapon card's element, the
+    /// others' rarity) from the screen's card pictures; without them the background takes the stand-in colour.
+    /// </summary>
+    private void SetLook(string kind, int rarity, int backgroundValue, Color[] fallback)
+    {
+        var cards = PartyManager.Asset?.Cards;
+        var backgrounds = cards?.List(kind + "_bg") ?? [];
+        if (backgrounds.Count > 0)
+        {
+            _background.Sprite = backgrounds[CardLook.Index(backgroundValue, backgrounds.Count)];
+            _background.Color = Color.White;
+        }
+        else
+        {
+            _background.Sprite = null;
+            _background.Color = fallback[CardLook.Index(backgroundValue, fallback.Length)];
+        }
+        if (_frameImage is null) return;
+        var frames = cards?.List(kind + "_frame") ?? [];
+        _frameImage.Sprite = frames.Count > 0 ? frames[CardLook.Index(rarity, frames.Count)] : null;
+        _frameImage.Enabled = frames.Count > 0;
+    }
+
+    public bool MarriageShown => _marriageIcon?.image is { Enabled: true } && _marriageIcon.GameObject.ActiveInHierarchy;
+    public Sprite? FrameSprite => _frameImage is { Enabled: true } f ? f.Sprite : null;
+    public Sprite? BackgroundSprite => _background.Sprite;
+
+    private void SetMarriage(bool married)
+    {
+        if (_marriageIcon is null) return;
+        if (married && _marriageIcon.target == AssetLoad.ExternalIconPartsFile.Non) _marriageIcon.StartSetting(AssetLoad.ExternalIconPartsFile.marriage_ring, false, 0.1f);
+        _marriageIcon.SetActive(married);
     }
 
     /// <summary>The card's picture at its deck placement; it shows once its handle has loaded (at once when it already has).</summary>

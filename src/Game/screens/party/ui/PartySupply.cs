@@ -195,8 +195,12 @@ public sealed class PopupCanvas : Behaviour
 {
     [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private PartySkillContent _content = null!;
+    [SerializeField] private Image? _headerImage = null;
+
+    public const string HeaderPicture = "skill_header";
 
     public PartySkillContent Content => _content;
+    public Platform.Rendering.Sprite? HeaderSprite => _headerImage?.Sprite;
     public bool IsClosing => _animator.IsActiveAndEnabled && _animator.GetBool("IsHide");
 
     /// <summary>Rows of the skill list: a header whenever the category changes, then each skill.</summary>
@@ -227,6 +231,11 @@ public sealed class PopupCanvas : Behaviour
     {
         GameObject.SetActive(value);
         if (!value) return;
+        if (_headerImage is not null && PartyManager.Asset?.Cards.Get(HeaderPicture) is { } header)
+        {
+            _headerImage.Sprite = header;
+            _headerImage.Color = Platform.Color.White;
+        }
         _animator.SetBool("IsHide", false);
         _animator.Play("Show", 0, 0);
     }

@@ -1,0 +1,80 @@
+using Platform;
+using Vorel;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The deck cards as the party screen draws them from the stored decks: frames, backgrounds and the ring, and the skills popup's header.</summary>
+public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private Party.UI.PairCard Card(string row, int position) =>
+        Platform.Hosting.WidgetLocator.Find(Host.Engine, $"/Party/Base/Formation/{row}/Pos{position}")!.GetComponent<Party.UI.PairCard>()!;
+
+    [Fact]
+    public void Each_card_takes_its_frame_by_rarity_and_background_by_element_and_a_married_girl_wears_the_ring()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        var leader = Server.Store.Transact(account, s =>
+        {
+            var id = Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()[0]!.GetValue<int>();
+            Armory.Weapon(s, id)!["married"] = true;
+            return id;
+        });
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+
+        var girl = UserData.FindUserWeaponById(leader)!;
+        Assert.True(girl.married);
+        var weapon = girl.TryGetWeapon()!;
+        var first = Card("Weapons", 1);
+        Assert.Equal($"weapon_frame_{weapon.rarity}", first.FrameSprite?.Name);
+        Assert.Equal($"weapon_bg_{weapon.element_id}", first.BackgroundSprite?.Name);
+        RunUntil(() => first.MarriageShown, "the ring on the leader's card");
+
+        var deck = UserData.FindUserDeckBySequence(1)!;
+        for (var i = 1; i <= 3; i++)
+        {
+            var job = Card("Jobs", i);
+            var shown = Card("Weapons", i);
+            if (deck.user_weapons![i - 1] is { } w && !w.married) Assert.False(shown.MarriageShown);
+            if (deck.user_jobs![i - 1] is { } j)
+            {
+                var rarity = j.TryGetJob()!.rarity;
+                Assert.Equal($"job_frame_{rarity}", job.FrameSprite?.Name);
+                Assert.Equal($"job_bg_{rarity}", job.BackgroundSprite?.Name);
+            }
+            else
+            {
+                // An empty place keeps the plain locked frame: no picture to frame.
+                Assert.Null(job.FrameSprite);
+                Assert.Null(job.BackgroundSprite);
+            }
+            if (deck.user_pictures![i - 1] is { } p)
+                Assert.Equal($"picture_frame_{MasterData.GetPicture(p.picture_id)!.rarity}", Card("Pictures", i).FrameSprite?.Name);
+        }
+
+        // The skills popup's header is the packed plate.
+        Party.PartyManager.State!.SkillDeckSequence = 1;
+        RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup/Panel/Close") is not null, "the skills popup");
+        var popup = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup")!.GetComponent<Party.UI.PopupCanvas>()!;
+        Assert.Equal(Party.UI.PopupCanvas.HeaderPicture, popup.HeaderSprite?.Name);
+    }
+
+    [Fact]
+    public void The_crystal_button_keeps_the_party_screen_while_the_crystal_screen_is_not_there()
+    {
+        EnterHome();
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+        var sent = ShellEvents.SentEvents.Count;
+        Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/Material")!.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Host.Step(5);
+        Assert.Equal(SceneSendKey.Party, Shown);
+        Assert.Equal(SceneSendKey.None, SceneParameter.data.materia.previous);
+        Assert.Null(SceneParameter.data.materia.previousParty);
+        Assert.Equal("Formation", Party.PartyManager.State!.Owner!.CurrentRootStateName);
+        Assert.Equal(sent, ShellEvents.SentEvents.Count);
+    }
+}
