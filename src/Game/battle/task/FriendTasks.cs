@@ -31,6 +31,9 @@ namespace BattleEngine
         public bool IsApiEnable { get; set; }
         public FriendList FriendList => BattleManager.Data.Friend;
 
+        /// <summary>The friend attack cut-in; the battle screen hands in its own, a headless run keeps this one.</summary>
+        public IFriendEntry Entry { get; set; } = new HeadlessFriendEntry();
+
         public bool IsIdle => _owner?.CurrentRootStateName == "Idle";
         public bool IsSetupState => _owner?.CurrentRootStateName == "Setup";
         public bool IsWaitState => _owner?.CurrentRootStateName == "Wait";
@@ -206,7 +209,9 @@ namespace BattleEngine.Task.Friend
         {
             var attacker = Ready ? BattleManager.Data.Friend.GetAttacker() : null;
             State.UserId = attacker?.Data.UserId ?? 0;
-            if (attacker is not null) EndAction();
+            if (attacker is null) return;
+            State.Entry.Setup(attacker);
+            EndAction();
         }
 
         protected override void OnUpdate()
@@ -242,7 +247,10 @@ namespace BattleEngine.Task.Friend
         }
     }
 
-    /// <summary>Deals the member's pending damages: attackable enemies 0.15 s of battle time apart, the others at once without an effect.</summary>
+    /// <summary>
+    /// The member's cut-in plays to its end, then her pending damages are dealt: attackable enemies 0.15 s of battle
+    /// time apart with the effect of the partner the cut-in showed, the others at once without an effect.
+    /// </summary>
     public sealed class ActionActuate : FriendActionTask
     {
         protected override void OnExecute() => Run(Actuate());
@@ -251,7 +259,8 @@ namespace BattleEngine.Task.Friend
         {
             var data = BattleManager.Data;
             if (data.Friend.GetFriend(State.UserId) is not { } member) yield break;
-            var effect = member.Data.MainPartner?.EffectId ?? 0;
+            yield return State.Entry.ShowEntry();
+            var effect = State.Entry.EffectId;
             var hits = 0;
             var last = 0f;
             foreach (var id in member.Data.EnemyDamages.Keys.ToList())
@@ -277,13 +286,24 @@ namespace BattleEngine.Task.Friend
         {
             if (Ready) BattleManager.Data.Friend.GetFriend(State.UserId)?.Data.UpdateDamages();
             State.UserId = 0;
+        }
+
+        // The next member's cut-in waits until this one has folded back.
+        protected override void OnUpdate()
+        {
+            if (!State.Entry.IsWait) return;
+            State.Entry.Clear();
             EndAction();
         }
     }
 
     public sealed class ActionStop : FriendActionTask
     {
-        protected override void OnExecute() => State.UserId = 0;
+        protected override void OnExecute()
+        {
+            State.UserId = 0;
+            State.Entry.Clear();
+        }
 
         protected override void OnUpdate()
         {
