@@ -25,6 +25,9 @@ public static class Rooms
 
         /// <summary>The deck's first girl as the client reads an owned weapon, or null.</summary>
         public JsonObject? Leader { get; init; }
+
+        /// <summary>The deck's girls with their jobs as a room battle's member record carries them; empty when unknown.</summary>
+        public JsonArray DeckMembers { get; init; } = [];
     }
 
     public sealed class Room

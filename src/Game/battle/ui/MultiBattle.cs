@@ -36,15 +36,30 @@ public sealed class MultiBattle : Behaviour
 
     public BattleFriend CreateFriend(FriendPlayer friend)
     {
+        // A member set up again (a restored battle's panel made before the set-up's own) keeps her place and name.
+        string name;
+        if (_entries.Remove(friend.Data.UserId, out var old))
+        {
+            name = old.GameObject.Name;
+            Destroy(old.GameObject);
+        }
+        else name = "Friend" + _entries.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var made = Instantiate(_friendPrefab, _grid.Transform);
         made.SetActive(true);
         made.Transform.LocalScale = Vector3.One;
-        made.Name = "Friend" + _entries.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        made.Name = name;
+        if (old is not null) made.Transform.SetSiblingIndex(old.Transform.GetSiblingIndex());
         var entry = made.GetComponent<BattleFriend>()!;
         entry.Setup(friend);
         AskParts();
         if (_picturesSet) ApplyPictures(made);
-        if (_entries.Remove(friend.Data.UserId, out var old)) Destroy(old.GameObject);
+        // Her cut-in shows each of her partners in turn: their pictures load while the battle opens.
+        if (BattleManager.HasBattle)
+            foreach (var partner in friend.Data.Partners)
+            {
+                if (partner.WeaponTextureId >= 1) StartCoroutine(BattleManager.Asset.LoadWeaponFaceAsset(partner.WeaponTextureId, false));
+                if (partner.JobId >= 1) StartCoroutine(BattleManager.Asset.LoadPartnerCircle(partner.JobId));
+            }
         _entries[friend.Data.UserId] = entry;
         return entry;
     }
