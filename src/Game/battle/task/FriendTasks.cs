@@ -120,21 +120,20 @@ namespace BattleEngine.Task.Friend
             var wait = Replies.Wait<Model.Room_DamageList>(cb =>
                 ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, cb));
             yield return wait;
-            if (wait.Arrived && IsOn()) Apply(wait.Value!);
+            if (wait.Arrived && IsOn() && Apply(wait.Value!)) yield return ShowRetreatMenu();
         }
 
-        /// <summary>Applies one reply; a room whose owner has gone applies nothing and opens the forced retreat.</summary>
-        public void Apply(Model.Room_DamageList reply)
+        /// <summary>
+        /// Applies one reply; a room whose owner has gone applies nothing. True when this player must leave the room
+        /// (its owner gone, or she is no longer among its members): the forced retreat follows.
+        /// </summary>
+        public bool Apply(Model.Room_DamageList reply)
         {
-            if (reply.room_status == "NoOwner")
-            {
-                ShowRetreatMenu();
-                return;
-            }
+            if (reply.room_status == "NoOwner") return true;
             var data = BattleManager.Data;
             if (reply.enemy_recoveries is { Length: > 0 } recoveries) SyncEnemyAction(data, recoveries);
             if (reply.room_damages is { Length: > 0 } damages) DamageUpdate(data, damages);
-            if (reply.room_members is { Length: > 0 } members) StatusUpdate(data, members);
+            return reply.room_members is { Length: > 0 } members && StatusUpdate(data, members);
         }
 
         public static ApiCall.MultiBattleDamage[] CreateDamageData(BattleData data) =>
@@ -170,8 +169,9 @@ namespace BattleEngine.Task.Friend
             }
         }
 
-        private void StatusUpdate(BattleData data, Model.Room_RoomMember[] members)
+        private static bool StatusUpdate(BattleData data, Model.Room_RoomMember[] members)
         {
+            var leave = false;
             foreach (var id in data.Friend.OrderUserIds)
             {
                 if (data.Friend.GetFriend(id) is not { Data.IsRetreat: false } member) continue;
@@ -180,14 +180,18 @@ namespace BattleEngine.Task.Friend
                 {
                     if (!member.IsMyData) member.SetPause(entry.status == 2);
                 }
-                else if (member.IsMyData) ShowRetreatMenu();
+                else if (member.IsMyData) leave = true;
                 else if (!member.Data.IsEnemyDamage) member.SetRetreat();
             }
+            return leave;
         }
 
-        private void ShowRetreatMenu()
+        // The notice waits for a menu the player has open (the pause menu, a warning) to close, so it never stands
+        // under or over it; it stops the battle, and its button retires.
+        private IEnumerator ShowRetreatMenu()
         {
-            BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Retreat"));
+            while (Ready && UI.BattleScreen.Current is { View.Menu.IsActiveMenu: true }) yield return null;
+            if (Ready) BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Retreat"));
             State.IsApiEnable = false;
         }
     }
