@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using Platform.Tweening;
 using Vorel;
@@ -342,15 +343,20 @@ public sealed class RoomMember : Behaviour
     }
 }
 
-/// <summary>A stamp bubble over a member: the room stamp's picture, shown once it is there; the same stamp again stays as it is.</summary>
+/// <summary>
+/// A stamp bubble over a member: folded ("Hide") while the room stamp's picture loads, popped open by "IsShow" once it is
+/// there; the same stamp again stays as it is.
+/// </summary>
 public sealed class RoomStamp : Behaviour
 {
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RawImage _stamp = null!;
 
     private RVorelTexture? _texture;
 
     public int StampId { get; private set; }
     public bool PictureShown => _stamp.Enabled;
+    public bool IsShow => _animator.GetBool("IsShow");
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -359,6 +365,11 @@ public sealed class RoomStamp : Behaviour
         SetActive(true);
         if (id == StampId) return;
         StampId = id;
+        if (_animator.Enabled)
+        {
+            _animator.Play("Hide", 0, 1);
+            _animator.SetBool("IsShow", false);
+        }
         _stamp.Enabled = false;
         _texture = QuestManager.Asset?.LoadStampLabel(id);
         Apply();
@@ -372,6 +383,7 @@ public sealed class RoomStamp : Behaviour
         _stamp.Texture = texture;
         _stamp.Enabled = true;
         _stamp.SetNativeSize();
+        if (_animator.Enabled) _animator.SetBool("IsShow", true);
     }
 
     // Dropped when hidden, so that the same stamp shows again later.
