@@ -55,13 +55,20 @@ public sealed class CoopBattleWindowTests
             server.AddPlayer(key);
             var master = server.MasterData();
             var stamp = QuestProgress.Table(master, "stamps").OfType<System.Text.Json.Nodes.JsonObject>().First().Int("texture_id");
-            var guest = server.Store.Transact(server.Store.FindAccount(key)!, s => RoomRoutes.Me(s, 1, master));
+            // She holds a running monthly pack, so her panel wears the premium frame.
+            var guest = server.Store.Transact(server.Store.FindAccount(key)!, s =>
+            {
+                s.Json(HomeRoutes.Document)["monthly_end"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 86400;
+                return RoomRoutes.Me(s, 1, master);
+            });
+            Assert.Equal(RoomRoutes.PremiumFrame, guest.FrameId);
             guest.StampTextureId = stamp;
             Assert.NotEmpty(guest.DeckMembers);
             string[] steps =
             [
                 .. ToOwnRoom,
                 "--wait-for", $"{Room}/Members/Member1/Root/Name", "--wait-for", $"{Room}/Members/Member1/TopStamp/Picture",
+                "--wait-for", $"{Room}/Members/Member1/FrontFrame", "--wait-for", $"{Room}/Members/Member1/Root/AtkRank",
                 "--wait-frames", "20", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
                 "--wait-for", $"{Friends}/Grid/Friend0/Face",
@@ -77,6 +84,11 @@ public sealed class CoopBattleWindowTests
             var (code, output) = await desktop;
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path.EndsWith("/update_damages", StringComparison.Ordinal));
+
+            // The friend's panel has the premium frame's gold border; the owner's keeps the plain rank frame.
+            var room = DesktopWindowTests.ReadPng(Shot("01-room"));
+            Assert.True(Near(At(room, 329, 520), 0xE8C050, 40), $"no premium border on the friend's panel: {At(room, 329, 520)}");
+            Assert.False(Near(At(room, 45, 520), 0xE8C050, 40), $"a premium border on the owner's panel: {At(room, 45, 520)}");
 
             // The cut-in's band crosses the stage with the friend's girl on its left; her face sits in the panel.
             var cut = DesktopWindowTests.ReadPng(Shot("02-cutin"));

@@ -70,9 +70,15 @@ public sealed class RoomRoutes : IRouteModule
         {
             UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck,
             Rank = s.Player.Int("rank", 1), JobId = job, Leader = (JsonObject?)leader?.DeepClone(),
-            DeckMembers = DeckMembers(wire, master),
+            DeckMembers = DeckMembers(wire, master), FrameId = HasMonthlyPack(s) ? PremiumFrame : 0,
         };
     }
+
+    /// <summary>The frame a player with a running monthly pack shows in rooms.</summary>
+    public const int PremiumFrame = 1;
+
+    private static bool HasMonthlyPack(PlayerState s) =>
+        s.Json(HomeRoutes.Document)["monthly_end"] is JsonValue end && end.TryGetValue<long>(out var at) && at > DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     private static JsonArray DeckMembers(JsonObject? wire, JsonObject master)
     {

@@ -214,14 +214,20 @@ public sealed class RoomAsset
 {
     private readonly GirlsTexture _girls = new();
     private readonly SoulsTexture _souls = new();
+    private readonly PremiumFrameTexture _frames = new();
 
     public RVorelTexture LoadGirl(int textureId, bool damage) => _girls.LoadFace(textureId, damage, true, false);
 
     public RVorelTexture LoadSoul(int textureId) => _souls.LoadStandM(textureId, true, false);
 
+    public RVorelTexture LoadBackFrame(int typeId) => _frames.LoadBack(typeId, true, false);
+
+    public RVorelTexture LoadFrontFrame(int typeId) => _frames.LoadFront(typeId, true, false);
+
     public void Clear()
     {
         _girls.AllRelease();
         _souls.AllRelease();
+        _frames.AllRelease();
     }
 }

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Platform;
 using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
 using Platform.Tweening;
 using Vorel;
+using Vorel.UI;
 
 namespace Quest.UI;
 
@@ -248,7 +250,10 @@ public sealed class Room : QuestPanel
     }
 }
 
-/// <summary>One member's panel: her girl and job pictures (faded in), name, title, rank, level, guild mark and stamp bubble.</summary>
+/// <summary>
+/// One member's panel: her girl and job pictures (faded in), name, title, rank, level, karma, class, ability ranks and
+/// job rarity, guild mark, premium frame and stamp bubble.
+/// </summary>
 public sealed class RoomMember : Behaviour
 {
     public enum StampLayout { None = 0, Owner = 1, Top = 2, Bottom = 3 }
@@ -262,6 +267,14 @@ public sealed class RoomMember : Behaviour
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private RawImage _jobImage = null!;
     [SerializeField, Required] private GameObject _guildMember = null!;
+    [SerializeField, Required] private Text _karma = null!;
+    [SerializeField, Required] private Image _rankIcon = null!;
+    [SerializeField, Required] private Image _atkRank = null!;
+    [SerializeField, Required] private Image _defRank = null!;
+    [SerializeField, Required] private Image _jobRarity = null!;
+    [SerializeField, Required] private Image _rankFrame = null!;
+    [SerializeField, Required] private RawImage _baseFrame = null!;
+    [SerializeField, Required] private RawImage _frontFrame = null!;
     [SerializeField, Required] private RoomStamp _ownerStamp = null!;
     [SerializeField, Required] private RoomStamp _topStamp = null!;
     [SerializeField, Required] private RoomStamp _bottomStamp = null!;
@@ -270,8 +283,16 @@ public sealed class RoomMember : Behaviour
     private StampLayout _layout;
     private RVorelTexture? _girl;
     private RVorelTexture? _job;
+    private RVorelTexture? _baseFrameTexture;
+    private RVorelTexture? _frontFrameTexture;
+    private Texture? _backPicture;
+    private Texture? _frontPicture;
 
     public int UserId => _member?.id ?? 0;
+    public bool PremiumFrameShown => _frontFrame.Enabled && !_rankFrame.Enabled;
+    public Sprite? AtkRankShown => _atkRank.Enabled ? _atkRank.Sprite : null;
+    public Sprite? JobRarityShown => _jobRarity.Enabled ? _jobRarity.Sprite : null;
+    public string Karma => _karma.Value;
     public bool Filled => _root.ActiveSelf;
     public bool GirlShown => _girlImage.Enabled;
     public bool JobShown => _jobImage.Enabled;
@@ -287,6 +308,9 @@ public sealed class RoomMember : Behaviour
             _member = null;
             _layout = StampLayout.None;
             _girl = _job = null;
+            _baseFrameTexture = _frontFrameTexture = null;
+            _backPicture = _frontPicture = null;
+            UpdateFrame();
             SetupStamp(0);
             return;
         }
@@ -300,13 +324,62 @@ public sealed class RoomMember : Behaviour
         _titleText.Value = user.title?.name is { Length: > 0 } title ? "[" + title + "]" : "";
         _rankText.Value = "ランク" + user.rank.ToString(CultureInfo.InvariantCulture);
         _levelText.Value = leader is null ? "" : "Lv." + leader.level.ToString(CultureInfo.InvariantCulture);
+        _karma.Value = (leader?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        var job = MasterData.GetJob(user.current_job_id);
+        // The class icon's box shows only with a picture; the others hide without one.
+        var rank = IconAtlas.RankIcon(user.pvp_class_id);
+        SetIcon(_rankIcon, rank);
+        _rankIcon.Transform.Parent?.GameObject.SetActive(rank is not null);
+        SetIcon(_atkRank, IconAtlas.ParameterRank(leader?.attack_rank ?? ""));
+        SetIcon(_defRank, IconAtlas.ParameterRank(leader?.defense_rank ?? ""));
+        SetIcon(_jobRarity, job is null ? null : IconAtlas.JobRarityIcon(job.rarity));
         _root.SetActive(true);
         _waitMask.SetActive(false);
         _girlImage.Enabled = _jobImage.Enabled = false;
         var room = QuestManager.Asset?.RoomAsset;
         _girl = leader is not null ? room?.LoadGirl(leader.weapon_texture_id, leader.IsBreak()) : null;
-        _job = MasterData.GetJob(user.current_job_id) is { } job ? room?.LoadSoul(job.texture_id) : null;
+        _job = job is not null ? room?.LoadSoul(job.texture_id) : null;
+        _backPicture = _frontPicture = null;
+        var frame = user.enable_limited_multi_frame_id;
+        _baseFrameTexture = frame >= 1 ? room?.LoadBackFrame(frame) : null;
+        _frontFrameTexture = frame >= 1 ? room?.LoadFrontFrame(frame) : null;
+        UpdateFrame();
         Apply(fade: false);
+    }
+
+    private static void SetIcon(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    // The panel's own frame: the rank frame over the plain base, no front.
+    private void UpdateFrame()
+    {
+        _frontFrame.Enabled = false;
+        _baseFrame.Texture = null;
+        _baseFrame.Enabled = false;
+        _rankFrame.Enabled = true;
+    }
+
+    // A premium member's frame replaces the rank frame once both of its pictures are there.
+    private void ApplyFrames()
+    {
+        if (_baseFrameTexture is { complete: true } back && _frontFrameTexture is { complete: true } front)
+        {
+            _backPicture = back.TryGetTexture();
+            _frontPicture = front.TryGetTexture();
+            _baseFrameTexture = _frontFrameTexture = null;
+        }
+        if (_backPicture is null || _frontPicture is null || _frontFrame.Enabled) return;
+        _rankFrame.Enabled = false;
+        _baseFrame.Texture = _backPicture;
+        _baseFrame.Enabled = true;
+        _baseFrame.SetNativeSize();
+        _frontFrame.Texture = _frontPicture;
+        _frontFrame.Enabled = true;
+        _frontFrame.SetNativeSize();
     }
 
     public void SetupStamp(int textureId)
@@ -324,9 +397,10 @@ public sealed class RoomMember : Behaviour
 
     protected override void Update() => Apply(fade: true);
 
-    // The job first, then the girl: each shows once its picture is there.
+    // The frames, then the job, then the girl: each shows once its picture is there.
     private void Apply(bool fade)
     {
+        ApplyFrames();
         Show(_jobImage, _job, fade, native: false);
         Show(_girlImage, _girl, fade, native: true);
     }
