@@ -59,9 +59,10 @@ public sealed class CoopBattleWindowTests
             var guest = server.Store.Transact(server.Store.FindAccount(key)!, s =>
             {
                 s.Json(HomeRoutes.Document)["monthly_end"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 86400;
+                s.Player["team_asset_name"] = "blue";
                 return RoomRoutes.Me(s, 1, master);
             });
-            Assert.Equal(RoomRoutes.PremiumFrame, guest.FrameId);
+            Assert.Equal((RoomRoutes.PremiumFrame, "blue"), (guest.FrameId, guest.Team));
             guest.StampTextureId = stamp;
             Assert.NotEmpty(guest.DeckMembers);
             string[] steps =
@@ -69,6 +70,7 @@ public sealed class CoopBattleWindowTests
                 .. ToOwnRoom,
                 "--wait-for", $"{Room}/Members/Member1/Root/Name", "--wait-for", $"{Room}/Members/Member1/TopStamp/Picture",
                 "--wait-for", $"{Room}/Members/Member1/FrontFrame", "--wait-for", $"{Room}/Members/Member1/Root/AtkRank",
+                "--wait-for", $"{Room}/Members/Member1/RoomMemberExternalLayer/Team",
                 "--wait-frames", "20", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
                 "--wait-for", $"{Friends}/Grid/Friend0/Face",

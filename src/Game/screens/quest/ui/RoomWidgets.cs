@@ -142,7 +142,11 @@ public sealed class Room : QuestPanel
         _data = data;
         _shownStamps.Clear();
         QuestManager.Asset?.CheckExternalLayer(_roomArea);
-        foreach (var member in _members) member.Setup(null, RoomMember.StampLayout.None);
+        foreach (var member in _members)
+        {
+            QuestManager.Asset?.CheckExternalLayer(member);
+            member.Setup(null, RoomMember.StampLayout.None);
+        }
         if (data.Room is not { } room) return;
         _userIds = [.. (room.members ?? []).Where(m => m is not null).Select(m => m!.id)];
         _guildButton.SetActive(false);
@@ -288,6 +292,11 @@ public sealed class RoomMember : Behaviour
     private Texture? _backPicture;
     private Texture? _frontPicture;
 
+    public External.ExternalMemberLayer? External { get; private set; }
+    public bool AddedExternalLayer => External is not null;
+
+    public void AddExternal(External.ExternalMemberLayer layer) => External = layer;
+
     public int UserId => _member?.id ?? 0;
     public bool PremiumFrameShown => _frontFrame.Enabled && !_rankFrame.Enabled;
     public Sprite? AtkRankShown => _atkRank.Enabled ? _atkRank.Sprite : null;
@@ -311,6 +320,7 @@ public sealed class RoomMember : Behaviour
             _baseFrameTexture = _frontFrameTexture = null;
             _backPicture = _frontPicture = null;
             UpdateFrame();
+            External?.SetTeam(null);
             SetupStamp(0);
             return;
         }
@@ -344,6 +354,18 @@ public sealed class RoomMember : Behaviour
         _baseFrameTexture = frame >= 1 ? room?.LoadBackFrame(frame) : null;
         _frontFrameTexture = frame >= 1 ? room?.LoadFrontFrame(frame) : null;
         UpdateFrame();
+        External?.SetTeam(null);
+        if (user.team_asset_name is { Length: > 0 } team && External is { } layer)
+        {
+            var shown = user.id;
+            QuestManager.Asset?.LoadTeamAsset(team, (icon, _, rankFrame) =>
+            {
+                // A later member in this panel keeps her own.
+                if (IsDestroyed || _member?.id != shown) return;
+                layer.SetTeam(icon);
+                if (rankFrame is not null && _frontPicture is null) _rankFrame.Sprite = rankFrame;
+            });
+        }
         Apply(fade: false);
     }
 
