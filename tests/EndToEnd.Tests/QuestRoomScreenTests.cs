@@ -26,9 +26,15 @@ public sealed partial class QuestRoadTests
         room.OnStamp();
         var palette = Quest.QuestManager.UIFront!.StampList;
         Assert.True(palette.GameObject.ActiveSelf);
-        // Three stamps: no recent row, one row of three.
-        Assert.False(palette.RecentShown);
-        var row = Assert.Single(palette.Rows.Rows).GetComponent<Quest.UI.StampListItem>()!;
+        // Eight stamps: the recent row of six (none used yet: the server's order), and three rows, the last with two.
+        Assert.True(palette.RecentShown);
+        Assert.Equal([1, 2, 3, 4, 5, 6], palette.Recent.Select(b => b.StampId));
+        RunUntil(() => palette.VisibleRows.Count == 3, "the palette's rows");
+        Assert.Equal(3, palette.Scroll.ContentFillerInterface!.GetItemCount());
+        var last = palette.VisibleRows[2];
+        Assert.Equal([true, true, false], last.Stamps.Select(b => b.GameObject.ActiveSelf));
+        Assert.Equal([7, 8], last.Stamps.Take(2).Select(b => b.StampId));
+        var row = palette.VisibleRows[0];
         Assert.Equal([1, 2, 3], row.Stamps.Select(b => b.StampId));
         RunUntil(() => row.Stamps.All(b => b.PictureShown), "the stamp pictures");
         palette.OnBtnStampListItem(row.Stamps[1]);

@@ -2,7 +2,7 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// Mask pictures: white shapes whose alpha is the mask (soft edges fade it), and noise pictures for dissolves (the
-/// noise in alpha, grey to look at). Kind "mask" in a bundle list (its "shape": slit, girl or noise); --masks writes
+/// noise in alpha, grey to look at). Kind "mask" in a bundle list (its "shape": slit, girl, frame or noise); --masks writes
 /// the gallery's copies under content/pictures/masks.
 /// </summary>
 public static class MaskArt
@@ -21,6 +21,9 @@ public static class MaskArt
         "slit" => Shape(width, height, (x, y) => RoundedBox(x, y, width, height, height * 0.4, height * 0.1)),
         "girl" => Shape(width, height, (x, y) => Girl(x, y, width, height)),
         "noise" => Noise(width, height, seed),
+        // A border: inside the outer rounded box and outside an inner one 10 pixels in.
+        "frame" => Shape(width, height, (x, y) => Math.Min(RoundedBox(x, y, width, height, 14, 1.5),
+            1 - RoundedBox(x - 10, y - 10, width - 20, height - 20, 8, 1.5))),
         _ => throw new InvalidDataException($"unknown mask shape '{shape}'"),
     };
 

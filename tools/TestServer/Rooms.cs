@@ -23,8 +23,14 @@ public static class Rooms
         public int JobId { get; init; }
         public string Team { get; init; } = "";
 
+        /// <summary>The premium frame a member with the monthly pack shows (0: none).</summary>
+        public int FrameId { get; init; }
+
         /// <summary>The deck's first girl as the client reads an owned weapon, or null.</summary>
         public JsonObject? Leader { get; init; }
+
+        /// <summary>The deck's girls with their jobs as a room battle's member record carries them; empty when unknown.</summary>
+        public JsonArray DeckMembers { get; init; } = [];
     }
 
     public sealed class Room
@@ -150,5 +156,6 @@ public static class Rooms
         ["leader_user_weapon"] = m.Leader?.DeepClone(),
         ["team_asset_name"] = m.Team,
         ["stamp_texture_id"] = m.StampTextureId,
+        ["enable_limited_multi_frame_id"] = m.FrameId,
     };
 }

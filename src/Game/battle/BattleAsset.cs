@@ -395,7 +395,7 @@ public sealed partial class BattleAsset
         var closed = 0;
         var expected = 0;
         foreach (var bundle in _enemyAssets.Values.Concat(_effectAssets.Values).Concat(_bgAssets.Values)
-            .Concat(new[] { _battleParts, _battleDropParts, _sceneryParts, _cutinParts }.OfType<string>()))
+            .Concat(new[] { _battleParts, _battleDropParts, _sceneryParts, _cutinParts, TakeFriendParts() }.OfType<string>()))
         {
             expected++;
             _bundles.Close(bundle, () => closed++);

@@ -151,3 +151,47 @@ public sealed class FriendList
             if (GetFriend(id) is { IsMyData: false } m) BattleManager.Cue(new BattleCue(BattleCueKind.FriendPanel, m.Data.UserId));
     }
 }
+
+/// <summary>
+/// The friend attack cut-in as the co-op cycle drives it: set up for the attacker, played to its end, its effect
+/// dealt, then cleared once it has folded back.
+/// </summary>
+public interface IFriendEntry
+{
+    void Setup(FriendPlayer attacker);
+    System.Collections.IEnumerator ShowEntry();
+    bool IsWait { get; }
+    int EffectId { get; }
+    void Clear();
+}
+
+public static class FriendEntryRules
+{
+    /// <summary>Successive attacks of one friend cycle through her partners.</summary>
+    public static FriendPartner? Partner(FriendData data) =>
+        data.Partners.Length == 0 ? null : data.Partners[(int)((uint)data.UpdateCounter % (uint)data.Partners.Length)];
+
+    public static string Message(FriendData data) => data.PlayerName + "の攻撃!!";
+}
+
+/// <summary>Without a screen: the partner is chosen as on screen, the cut-in plays in no time.</summary>
+public sealed class HeadlessFriendEntry : IFriendEntry
+{
+    public int WeaponId { get; private set; }
+    public int EffectId { get; private set; }
+    public int VoiceId { get; private set; }
+    public bool IsWait => true;
+
+    public void Setup(FriendPlayer attacker)
+    {
+        var partner = FriendEntryRules.Partner(attacker.Data);
+        (WeaponId, EffectId, VoiceId) = (partner?.WeaponId ?? 0, partner?.EffectId ?? 0, partner?.WeaponVoiceId ?? 0);
+    }
+
+    public System.Collections.IEnumerator ShowEntry()
+    {
+        yield break;
+    }
+
+    public void Clear() { }
+}

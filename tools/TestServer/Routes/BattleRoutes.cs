@@ -54,14 +54,14 @@ public sealed class BattleRoutes : IRouteModule
         var id = int.TryParse(r.Segments["id"], CultureInfo.InvariantCulture, out var n) ? n : 0;
         var me = r.Account?.UserId ?? 0;
         // The room's quest and members as they stand now; the room itself stays the lobby's.
-        var room = Rooms.With<(int QuestId, (int, string)[] Members)?>(id, room => room is null || room.Members.TrueForAll(m => m.UserId != me)
+        var room = Rooms.With<(int QuestId, (int, string, JsonArray)[] Members)?>(id, room => room is null || room.Members.TrueForAll(m => m.UserId != me)
             ? null
-            : (room.QuestId, room.Members.Select(m => (m.UserId, m.Name)).ToArray()));
+            : (room.QuestId, room.Members.Select(m => (m.UserId, m.Name, (JsonArray)m.DeckMembers.DeepClone())).ToArray()));
         if (room is not { } found) return RouteRequest.Error("Error", "ルームが見つかりません");
         return Start(r, Kind.Room, found.QuestId, master, found.Members);
     }
 
-    private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name)[]? members = null) => r.Player(s =>
+    private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name, JsonArray DeckMembers)[]? members = null) => r.Player(s =>
     {
         var sequence = r.Int("user_deck_sequence", 1) ?? 0;
         if (Armory.Deck(s, sequence) is not { } deck) return RouteRequest.Error("Error", "デッキが見つかりません");
@@ -193,8 +193,11 @@ public sealed class BattleRoutes : IRouteModule
         : v.TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue ? (int)l
         : null;
 
-    /// <summary>The room's members in the fixture's member shape (its first entry is the pattern).</summary>
-    private static JsonArray RoomMembers(JsonArray? pattern, (int UserId, string Name)[] members)
+    /// <summary>
+    /// The room's members in the fixture's member shape (its first entry is the pattern), each with her own deck's girls
+    /// and jobs when the room knows them.
+    /// </summary>
+    private static JsonArray RoomMembers(JsonArray? pattern, (int UserId, string Name, JsonArray DeckMembers)[] members)
     {
         var list = new JsonArray();
         for (var i = 0; i < members.Length; i++)
@@ -202,6 +205,7 @@ public sealed class BattleRoutes : IRouteModule
             var entry = (pattern is { Count: > 0 } ? pattern[Math.Min(i, pattern.Count - 1)]?.DeepClone() as JsonObject : null) ?? [];
             entry["id"] = members[i].UserId;
             entry["name"] = members[i].Name;
+            if (members[i].DeckMembers.Count > 0) entry["deck_members"] = members[i].DeckMembers.DeepClone();
             list.Add(entry);
         }
         return list;

@@ -57,8 +57,11 @@ public sealed class RoomRoutes : IRouteModule
 
     private static JsonArray Stamps(JsonObject master) => (JsonArray)QuestProgress.Table(master, "stamps").DeepClone();
 
-    /// <summary>The player as a member: name, rank, and the deck's first girl and job as the panels show them.</summary>
-    private static Rooms.Member Me(PlayerState s, int deck)
+    /// <summary>
+    /// The player as a member: name, rank, the deck's first girl and job as the panels show them, and every girl of
+    /// the deck with her job as the other members' battles show her attacks.
+    /// </summary>
+    public static Rooms.Member Me(PlayerState s, int deck, JsonObject master)
     {
         var wire = Armory.Deck(s, deck) is { } d ? Armory.WireDeck(s, d) : null;
         var leader = wire?["user_weapons"] is JsonArray { Count: > 0 } girls ? girls[0] as JsonObject : null;
@@ -67,7 +70,37 @@ public sealed class RoomRoutes : IRouteModule
         {
             UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck,
             Rank = s.Player.Int("rank", 1), JobId = job, Leader = (JsonObject?)leader?.DeepClone(),
+            Team = s.Player["team_asset_name"] is JsonValue team && team.TryGetValue<string>(out var name) ? name : "",
+            DeckMembers = DeckMembers(wire, master), FrameId = HasMonthlyPack(s) ? PremiumFrame : 0,
         };
+    }
+
+    /// <summary>The frame a player with a running monthly pack shows in rooms.</summary>
+    public const int PremiumFrame = 1;
+
+    private static bool HasMonthlyPack(PlayerState s) =>
+        s.Json(HomeRoutes.Document)["monthly_end"] is JsonValue end && end.TryGetValue<long>(out var at) && at > DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    private static JsonArray DeckMembers(JsonObject? wire, JsonObject master)
+    {
+        var list = new JsonArray();
+        var girls = wire?["user_weapons"] as JsonArray ?? [];
+        var jobs = wire?["user_jobs"] as JsonArray ?? [];
+        for (var i = 0; i < girls.Count; i++)
+        {
+            if (girls[i] is not JsonObject girl) continue;
+            var job = i < jobs.Count ? jobs[i] as JsonObject : null;
+            var jobRecord = job is null ? null : QuestProgress.Row(master, "jobs", job.Int("job_id"));
+            list.Add(new JsonObject
+            {
+                ["weapon_id"] = girl.Int("weapon_id"),
+                ["weapon_texture_id"] = girl.Int("weapon_texture_id", girl.Int("weapon_id")),
+                ["weapon_voice_id"] = girl.Int("weapon_voice_id", girl.Int("weapon_id")),
+                ["job_texture_id"] = jobRecord?.Int("texture_id") is > 0 and var texture ? texture : job?.Int("job_id") ?? 0,
+                ["element_id"] = QuestProgress.Row(master, "weapons", girl.Int("weapon_id"))?.Int("element_id") ?? 0,
+            });
+        }
+        return list;
     }
 
     /// <summary>A deck the player may fight with: it exists and has a first girl.</summary>
@@ -83,7 +116,7 @@ public sealed class RoomRoutes : IRouteModule
         // A reply replaced by an injected error did no work: the registry lives outside the player's transaction.
         if (Faulted(r)) return new JsonObject();
         var limited = r.Body is JsonObject o && o["limited"] is JsonValue l && l.TryGetValue<bool>(out var b) && b;
-        var room = Rooms.Create(questId, r.Int("difficulty", 1) ?? 0, limited, r.Int("category", 1) ?? 0, Me(s, deck));
+        var room = Rooms.Create(questId, r.Int("difficulty", 1) ?? 0, limited, r.Int("category", 1) ?? 0, Me(s, deck, master));
         return Rooms.With(room.Id, held => new JsonObject { ["room"] = Rooms.Wire(held!, master), ["stamps"] = Stamps(master) });
     }
 
@@ -122,7 +155,7 @@ public sealed class RoomRoutes : IRouteModule
     {
         var deck = r.Int("user_deck_sequence") ?? 0;
         if (!DeckReady(s, deck)) return RouteRequest.Error("Error", "編成に魔剣がありません");
-        var me = Me(s, deck);
+        var me = Me(s, deck, master);
         return Rooms.With(Id(r), room =>
         {
             if (room is null) return new JsonObject { ["room"] = Rooms.Gone(Id(r)), ["stamps"] = new JsonArray() };

@@ -31,6 +31,9 @@ namespace BattleEngine
         public bool IsApiEnable { get; set; }
         public FriendList FriendList => BattleManager.Data.Friend;
 
+        /// <summary>The friend attack cut-in; the battle screen hands in its own, a headless run keeps this one.</summary>
+        public IFriendEntry Entry { get; set; } = new HeadlessFriendEntry();
+
         public bool IsIdle => _owner?.CurrentRootStateName == "Idle";
         public bool IsSetupState => _owner?.CurrentRootStateName == "Setup";
         public bool IsWaitState => _owner?.CurrentRootStateName == "Wait";
@@ -117,21 +120,20 @@ namespace BattleEngine.Task.Friend
             var wait = Replies.Wait<Model.Room_DamageList>(cb =>
                 ApiCall.UpdateMultiBattleDamages(data.Basic.RoomId, CreateDamageData(data), status, CreateSyncActionData(data), false, false, cb));
             yield return wait;
-            if (wait.Arrived && IsOn()) Apply(wait.Value!);
+            if (wait.Arrived && IsOn() && Apply(wait.Value!)) yield return ShowRetreatMenu();
         }
 
-        /// <summary>Applies one reply; a room whose owner has gone applies nothing and opens the forced retreat.</summary>
-        public void Apply(Model.Room_DamageList reply)
+        /// <summary>
+        /// Applies one reply; a room whose owner has gone applies nothing. True when this player must leave the room
+        /// (its owner gone, or she is no longer among its members): the forced retreat follows.
+        /// </summary>
+        public bool Apply(Model.Room_DamageList reply)
         {
-            if (reply.room_status == "NoOwner")
-            {
-                ShowRetreatMenu();
-                return;
-            }
+            if (reply.room_status == "NoOwner") return true;
             var data = BattleManager.Data;
             if (reply.enemy_recoveries is { Length: > 0 } recoveries) SyncEnemyAction(data, recoveries);
             if (reply.room_damages is { Length: > 0 } damages) DamageUpdate(data, damages);
-            if (reply.room_members is { Length: > 0 } members) StatusUpdate(data, members);
+            return reply.room_members is { Length: > 0 } members && StatusUpdate(data, members);
         }
 
         public static ApiCall.MultiBattleDamage[] CreateDamageData(BattleData data) =>
@@ -167,8 +169,9 @@ namespace BattleEngine.Task.Friend
             }
         }
 
-        private void StatusUpdate(BattleData data, Model.Room_RoomMember[] members)
+        private static bool StatusUpdate(BattleData data, Model.Room_RoomMember[] members)
         {
+            var leave = false;
             foreach (var id in data.Friend.OrderUserIds)
             {
                 if (data.Friend.GetFriend(id) is not { Data.IsRetreat: false } member) continue;
@@ -177,14 +180,18 @@ namespace BattleEngine.Task.Friend
                 {
                     if (!member.IsMyData) member.SetPause(entry.status == 2);
                 }
-                else if (member.IsMyData) ShowRetreatMenu();
+                else if (member.IsMyData) leave = true;
                 else if (!member.Data.IsEnemyDamage) member.SetRetreat();
             }
+            return leave;
         }
 
-        private void ShowRetreatMenu()
+        // The notice waits for a menu the player has open (the pause menu, a warning) to close, so it never stands
+        // under or over it; it stops the battle, and its button retires.
+        private IEnumerator ShowRetreatMenu()
         {
-            BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Retreat"));
+            while (Ready && UI.BattleScreen.Current is { View.Menu.IsActiveMenu: true }) yield return null;
+            if (Ready) BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Retreat"));
             State.IsApiEnable = false;
         }
     }
@@ -206,7 +213,9 @@ namespace BattleEngine.Task.Friend
         {
             var attacker = Ready ? BattleManager.Data.Friend.GetAttacker() : null;
             State.UserId = attacker?.Data.UserId ?? 0;
-            if (attacker is not null) EndAction();
+            if (attacker is null) return;
+            State.Entry.Setup(attacker);
+            EndAction();
         }
 
         protected override void OnUpdate()
@@ -242,7 +251,10 @@ namespace BattleEngine.Task.Friend
         }
     }
 
-    /// <summary>Deals the member's pending damages: attackable enemies 0.15 s of battle time apart, the others at once without an effect.</summary>
+    /// <summary>
+    /// The member's cut-in plays to its end, then her pending damages are dealt: attackable enemies 0.15 s of battle
+    /// time apart with the effect of the partner the cut-in showed, the others at once without an effect.
+    /// </summary>
     public sealed class ActionActuate : FriendActionTask
     {
         protected override void OnExecute() => Run(Actuate());
@@ -251,7 +263,8 @@ namespace BattleEngine.Task.Friend
         {
             var data = BattleManager.Data;
             if (data.Friend.GetFriend(State.UserId) is not { } member) yield break;
-            var effect = member.Data.MainPartner?.EffectId ?? 0;
+            yield return State.Entry.ShowEntry();
+            var effect = State.Entry.EffectId;
             var hits = 0;
             var last = 0f;
             foreach (var id in member.Data.EnemyDamages.Keys.ToList())
@@ -277,13 +290,24 @@ namespace BattleEngine.Task.Friend
         {
             if (Ready) BattleManager.Data.Friend.GetFriend(State.UserId)?.Data.UpdateDamages();
             State.UserId = 0;
+        }
+
+        // The next member's cut-in waits until this one has folded back.
+        protected override void OnUpdate()
+        {
+            if (!State.Entry.IsWait) return;
+            State.Entry.Clear();
             EndAction();
         }
     }
 
     public sealed class ActionStop : FriendActionTask
     {
-        protected override void OnExecute() => State.UserId = 0;
+        protected override void OnExecute()
+        {
+            State.UserId = 0;
+            State.Entry.Clear();
+        }
 
         protected override void OnUpdate()
         {

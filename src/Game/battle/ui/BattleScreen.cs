@@ -78,6 +78,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this)) Current = null;
+        if (_view is not null && ReferenceEquals(BattleManager.FriendState.Entry, _view.Friends.Entry)) BattleManager.FriendState.Entry = new HeadlessFriendEntry();
         _souls.AllRelease();
         _girls.AllRelease();
         _view?.Dispose();
@@ -120,6 +121,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
         friendOwner.Graph = BattleFSM.FriendGraph;
         friendOwner.Load();
         BattleManager.FriendState.Bind(friendOwner);
+        BattleManager.FriendState.Entry = _view.Friends.Entry;
         var graph = new GameObject("SceneGraph");
         graph.Transform.SetParent(Transform, false);
         var owner = graph.AddComponent<GraphOwner>();
@@ -244,7 +246,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             case BattleCueKind.FriendPanel:
             case BattleCueKind.FriendPause:
             case BattleCueKind.FriendRetreat:
-                _view.Friends.Refresh(BattleManager.Data.Friend, cue.Kind == BattleCueKind.FriendPanel ? cue.Id : 0);
+                _view.Friends.Cue(cue, BattleManager.Data.Friend);
                 break;
             case BattleCueKind.CardDown:
             case BattleCueKind.CardMez:

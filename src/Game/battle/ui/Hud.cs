@@ -31,7 +31,9 @@ public sealed class Hud : IDisposable
         _girls = girls;
         Menu = new BattleMenu(root.Front);
         Menu.Root.SetAsFirstSibling();
-        Friends = new FriendPanels(root.Friends);
+        Friends = root.Friends.GetComponent<MultiBattle>() ?? throw new InvalidOperationException("the HUD's Friends has no co-op panel");
+        Friends.Clear();
+        Friends.SetActive(false);
         Guard = root.Guard;
         EnemyPanel = new EnemyHitPoint(root.EnemyStatus);
         Buffs = BuffStatus.Attach(root.Buffs);
@@ -83,7 +85,7 @@ public sealed class Hud : IDisposable
     public DamageSpawner Numbers { get; }
     public HitDamage Combo { get; }
     public DropSpawner Drops { get; }
-    public FriendPanels Friends { get; }
+    public MultiBattle Friends { get; }
     public BattleRoute Route { get; }
     public ActionName ActionName { get; }
     public CutinMotion CutinMotion { get; }

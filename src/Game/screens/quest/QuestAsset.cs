@@ -69,6 +69,11 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
 
     public const string ExternalAreaItemLayerName = "ExternalAreaItemLayer";
 
+    /// <summary>The extra layer of room member panels (team icon); null when its template is missing.</summary>
+    public UI.External.ExternalMemberLayer? ExternalLayerRoomMember { get; private set; }
+
+    public const string ExternalMemberLayerName = "RoomMemberExternalLayer";
+
     public IEnumerator LoadAll()
     {
         // Stepped side by side, each once a frame, until all have ended; a missing bundle only leaves its pictures out.
@@ -88,6 +93,8 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
         if (ExternalLayerAreaItem is not null) return;
         ExternalLayerAreaItem = Engine.Current.Content.LoadPrefab(ExternalAreaItemLayerName)?.GetComponent<UI.External.ExternalAreaItemLayer>();
         if (ExternalLayerAreaItem is null) Log.Warning($"Area row layer template missing: {ExternalAreaItemLayerName}");
+        ExternalLayerRoomMember ??= Engine.Current.Content.LoadPrefab(ExternalMemberLayerName)?.GetComponent<UI.External.ExternalMemberLayer>();
+        if (ExternalLayerRoomMember is null) Log.Warning($"Room member layer template missing: {ExternalMemberLayerName}");
     }
 
     /// <summary>Gives an area row its copy of the layer once; nothing while the template is missing.</summary>
@@ -95,6 +102,12 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
     {
         if (item is null || item.AddedExternalLayer || ExternalLayerAreaItem is null) return;
         ExternalLayerAreaItem.InsertAreaItem(item);
+    }
+
+    public void CheckExternalLayer(UI.RoomMember? member)
+    {
+        if (member is null || member.AddedExternalLayer || ExternalLayerRoomMember is null) return;
+        ExternalLayerRoomMember.InsertRoomMember(member);
     }
 
     public void CheckExternalLayer(UI.RoomArea? area)
@@ -214,14 +227,20 @@ public sealed class RoomAsset
 {
     private readonly GirlsTexture _girls = new();
     private readonly SoulsTexture _souls = new();
+    private readonly PremiumFrameTexture _frames = new();
 
     public RVorelTexture LoadGirl(int textureId, bool damage) => _girls.LoadFace(textureId, damage, true, false);
 
     public RVorelTexture LoadSoul(int textureId) => _souls.LoadStandM(textureId, true, false);
 
+    public RVorelTexture LoadBackFrame(int typeId) => _frames.LoadBack(typeId, true, false);
+
+    public RVorelTexture LoadFrontFrame(int typeId) => _frames.LoadFront(typeId, true, false);
+
     public void Clear()
     {
         _girls.AllRelease();
         _souls.AllRelease();
+        _frames.AllRelease();
     }
 }

@@ -69,3 +69,31 @@ public sealed class ExternalAreaItemLayer : Behaviour
         image.SetNativeSize();
     }
 }
+
+/// <summary>The extra layer of a room member's panel: her team's icon. One copy per panel, as the area layer.</summary>
+public sealed class ExternalMemberLayer : Behaviour
+{
+    public int Sibling = -1;
+    [SerializeField, Required] private Image _team = null!;
+
+    public bool TeamShown => _team.GameObject.ActiveSelf;
+
+    public ExternalMemberLayer InsertRoomMember(RoomMember member)
+    {
+        var copy = Instantiate(GameObject).GetComponent<ExternalMemberLayer>()!;
+        copy.Transform.SetParent(member.Transform, false);
+        if (Sibling >= 0) copy.Transform.SetSiblingIndex(Sibling);
+        copy.GameObject.SetActive(true);
+        member.AddExternal(copy);
+        return this;
+    }
+
+    /// <summary>Shown exactly when there is a sprite.</summary>
+    public void SetTeam(Platform.Rendering.Sprite? sprite)
+    {
+        _team.GameObject.SetActive(sprite is not null);
+        if (sprite is null) return;
+        _team.Sprite = sprite;
+        _team.SetNativeSize();
+    }
+}

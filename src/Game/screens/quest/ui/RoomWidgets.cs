@@ -1,8 +1,11 @@
 using System.Globalization;
 using Platform;
+using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
 using Platform.Tweening;
 using Vorel;
+using Vorel.UI;
 
 namespace Quest.UI;
 
@@ -139,7 +142,11 @@ public sealed class Room : QuestPanel
         _data = data;
         _shownStamps.Clear();
         QuestManager.Asset?.CheckExternalLayer(_roomArea);
-        foreach (var member in _members) member.Setup(null, RoomMember.StampLayout.None);
+        foreach (var member in _members)
+        {
+            QuestManager.Asset?.CheckExternalLayer(member);
+            member.Setup(null, RoomMember.StampLayout.None);
+        }
         if (data.Room is not { } room) return;
         _userIds = [.. (room.members ?? []).Where(m => m is not null).Select(m => m!.id)];
         _guildButton.SetActive(false);
@@ -247,7 +254,10 @@ public sealed class Room : QuestPanel
     }
 }
 
-/// <summary>One member's panel: her girl and job pictures (faded in), name, title, rank, level, guild mark and stamp bubble.</summary>
+/// <summary>
+/// One member's panel: her girl and job pictures (faded in), name, title, rank, level, karma, class, ability ranks and
+/// job rarity, guild mark, premium frame and stamp bubble.
+/// </summary>
 public sealed class RoomMember : Behaviour
 {
     public enum StampLayout { None = 0, Owner = 1, Top = 2, Bottom = 3 }
@@ -261,6 +271,14 @@ public sealed class RoomMember : Behaviour
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private RawImage _jobImage = null!;
     [SerializeField, Required] private GameObject _guildMember = null!;
+    [SerializeField, Required] private Text _karma = null!;
+    [SerializeField, Required] private Image _rankIcon = null!;
+    [SerializeField, Required] private Image _atkRank = null!;
+    [SerializeField, Required] private Image _defRank = null!;
+    [SerializeField, Required] private Image _jobRarity = null!;
+    [SerializeField, Required] private Image _rankFrame = null!;
+    [SerializeField, Required] private RawImage _baseFrame = null!;
+    [SerializeField, Required] private RawImage _frontFrame = null!;
     [SerializeField, Required] private RoomStamp _ownerStamp = null!;
     [SerializeField, Required] private RoomStamp _topStamp = null!;
     [SerializeField, Required] private RoomStamp _bottomStamp = null!;
@@ -269,8 +287,21 @@ public sealed class RoomMember : Behaviour
     private StampLayout _layout;
     private RVorelTexture? _girl;
     private RVorelTexture? _job;
+    private RVorelTexture? _baseFrameTexture;
+    private RVorelTexture? _frontFrameTexture;
+    private Texture? _backPicture;
+    private Texture? _frontPicture;
+
+    public External.ExternalMemberLayer? External { get; private set; }
+    public bool AddedExternalLayer => External is not null;
+
+    public void AddExternal(External.ExternalMemberLayer layer) => External = layer;
 
     public int UserId => _member?.id ?? 0;
+    public bool PremiumFrameShown => _frontFrame.Enabled && !_rankFrame.Enabled;
+    public Sprite? AtkRankShown => _atkRank.Enabled ? _atkRank.Sprite : null;
+    public Sprite? JobRarityShown => _jobRarity.Enabled ? _jobRarity.Sprite : null;
+    public string Karma => _karma.Value;
     public bool Filled => _root.ActiveSelf;
     public bool GirlShown => _girlImage.Enabled;
     public bool JobShown => _jobImage.Enabled;
@@ -286,6 +317,10 @@ public sealed class RoomMember : Behaviour
             _member = null;
             _layout = StampLayout.None;
             _girl = _job = null;
+            _baseFrameTexture = _frontFrameTexture = null;
+            _backPicture = _frontPicture = null;
+            UpdateFrame();
+            External?.SetTeam(null);
             SetupStamp(0);
             return;
         }
@@ -299,13 +334,74 @@ public sealed class RoomMember : Behaviour
         _titleText.Value = user.title?.name is { Length: > 0 } title ? "[" + title + "]" : "";
         _rankText.Value = "ランク" + user.rank.ToString(CultureInfo.InvariantCulture);
         _levelText.Value = leader is null ? "" : "Lv." + leader.level.ToString(CultureInfo.InvariantCulture);
+        _karma.Value = (leader?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        var job = MasterData.GetJob(user.current_job_id);
+        // The class icon's box shows only with a picture; the others hide without one.
+        var rank = IconAtlas.RankIcon(user.pvp_class_id);
+        SetIcon(_rankIcon, rank);
+        _rankIcon.Transform.Parent?.GameObject.SetActive(rank is not null);
+        SetIcon(_atkRank, IconAtlas.ParameterRank(leader?.attack_rank ?? ""));
+        SetIcon(_defRank, IconAtlas.ParameterRank(leader?.defense_rank ?? ""));
+        SetIcon(_jobRarity, job is null ? null : IconAtlas.JobRarityIcon(job.rarity));
         _root.SetActive(true);
         _waitMask.SetActive(false);
         _girlImage.Enabled = _jobImage.Enabled = false;
         var room = QuestManager.Asset?.RoomAsset;
         _girl = leader is not null ? room?.LoadGirl(leader.weapon_texture_id, leader.IsBreak()) : null;
-        _job = MasterData.GetJob(user.current_job_id) is { } job ? room?.LoadSoul(job.texture_id) : null;
+        _job = job is not null ? room?.LoadSoul(job.texture_id) : null;
+        _backPicture = _frontPicture = null;
+        var frame = user.enable_limited_multi_frame_id;
+        _baseFrameTexture = frame >= 1 ? room?.LoadBackFrame(frame) : null;
+        _frontFrameTexture = frame >= 1 ? room?.LoadFrontFrame(frame) : null;
+        UpdateFrame();
+        External?.SetTeam(null);
+        if (user.team_asset_name is { Length: > 0 } team && External is { } layer)
+        {
+            var shown = user.id;
+            QuestManager.Asset?.LoadTeamAsset(team, (icon, _, rankFrame) =>
+            {
+                // A later member in this panel keeps her own.
+                if (IsDestroyed || _member?.id != shown) return;
+                layer.SetTeam(icon);
+                if (rankFrame is not null && _frontPicture is null) _rankFrame.Sprite = rankFrame;
+            });
+        }
         Apply(fade: false);
+    }
+
+    private static void SetIcon(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    // The panel's own frame: the rank frame over the plain base, no front.
+    private void UpdateFrame()
+    {
+        _frontFrame.Enabled = false;
+        _baseFrame.Texture = null;
+        _baseFrame.Enabled = false;
+        _rankFrame.Enabled = true;
+    }
+
+    // A premium member's frame replaces the rank frame once both of its pictures are there.
+    private void ApplyFrames()
+    {
+        if (_baseFrameTexture is { complete: true } back && _frontFrameTexture is { complete: true } front)
+        {
+            _backPicture = back.TryGetTexture();
+            _frontPicture = front.TryGetTexture();
+            _baseFrameTexture = _frontFrameTexture = null;
+        }
+        if (_backPicture is null || _frontPicture is null || _frontFrame.Enabled) return;
+        _rankFrame.Enabled = false;
+        _baseFrame.Texture = _backPicture;
+        _baseFrame.Enabled = true;
+        _baseFrame.SetNativeSize();
+        _frontFrame.Texture = _frontPicture;
+        _frontFrame.Enabled = true;
+        _frontFrame.SetNativeSize();
     }
 
     public void SetupStamp(int textureId)
@@ -323,9 +419,10 @@ public sealed class RoomMember : Behaviour
 
     protected override void Update() => Apply(fade: true);
 
-    // The job first, then the girl: each shows once its picture is there.
+    // The frames, then the job, then the girl: each shows once its picture is there.
     private void Apply(bool fade)
     {
+        ApplyFrames();
         Show(_jobImage, _job, fade, native: false);
         Show(_girlImage, _girl, fade, native: true);
     }
@@ -342,15 +439,20 @@ public sealed class RoomMember : Behaviour
     }
 }
 
-/// <summary>A stamp bubble over a member: the room stamp's picture, shown once it is there; the same stamp again stays as it is.</summary>
+/// <summary>
+/// A stamp bubble over a member: folded ("Hide") while the room stamp's picture loads, popped open by "IsShow" once it is
+/// there; the same stamp again stays as it is.
+/// </summary>
 public sealed class RoomStamp : Behaviour
 {
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RawImage _stamp = null!;
 
     private RVorelTexture? _texture;
 
     public int StampId { get; private set; }
     public bool PictureShown => _stamp.Enabled;
+    public bool IsShow => _animator.GetBool("IsShow");
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -359,6 +461,11 @@ public sealed class RoomStamp : Behaviour
         SetActive(true);
         if (id == StampId) return;
         StampId = id;
+        if (_animator.Enabled)
+        {
+            _animator.Play("Hide", 0, 1);
+            _animator.SetBool("IsShow", false);
+        }
         _stamp.Enabled = false;
         _texture = QuestManager.Asset?.LoadStampLabel(id);
         Apply();
@@ -372,6 +479,7 @@ public sealed class RoomStamp : Behaviour
         _stamp.Texture = texture;
         _stamp.Enabled = true;
         _stamp.SetNativeSize();
+        if (_animator.Enabled) _animator.SetBool("IsShow", true);
     }
 
     // Dropped when hidden, so that the same stamp shows again later.

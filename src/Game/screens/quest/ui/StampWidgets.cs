@@ -8,9 +8,10 @@ namespace Quest.UI;
 
 /// <summary>
 /// The stamp palette: with more than five stamps a row of the six last used, then every stamp in the server's order,
-/// three to a row. A tap sends the stamp (the room's polling does) and the palette closes through its animator.
+/// three to a row in a recycling list. A tap sends the stamp (the room's polling does) and the palette closes through
+/// its animator.
 /// </summary>
-public sealed class StampList : QuestPanel
+public sealed class StampList : QuestPanel, IContentFiller
 {
     public const int FixedStampElementNum = 6;
     public const int RowSize = 3;
@@ -18,13 +19,26 @@ public sealed class StampList : QuestPanel
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private GameObject _fixedScrollNode = null!;
     [SerializeField, Required] private List<StampButton> _fixedListItems = [];
-    [SerializeField, Required] private RowList _rows = null!;
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private GameObject _scrollItem = null!;
 
+    private readonly Model.Stamp[] _array = new Model.Stamp[RowSize];
+    private Model.Stamp[] _sortedStamps = [];
     private QuestFSM? _state;
 
     public IReadOnlyList<StampButton> Recent => _fixedListItems;
     public bool RecentShown => _fixedScrollNode.ActiveSelf;
-    public RowList Rows => _rows;
+    public ListScrollRect Scroll => _scrollRect;
+
+    /// <summary>The rows the list holds now, in list order.</summary>
+    public IReadOnlyList<StampListItem> VisibleRows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<StampListItem>()!)];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _scrollItem.SetActive(false);
+    }
 
     /// <summary>The six most recently used stamps, newest first; equal times (never used: 0) keep the server's order.</summary>
     public static Model.Stamp[] RecentOf(IReadOnlyList<Model.Stamp> stamps, Func<int, long> lastUsed) =>
@@ -49,12 +63,29 @@ public sealed class StampList : QuestPanel
                 if (i < latest.Length) _fixedListItems[i].Setup(latest[i], this);
             }
         }
-        _rows.Clear();
-        for (var row = 0; row * RowSize < stamps.Count; row++)
+        _sortedStamps = [.. stamps];
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    public int GetItemCount() => (_sortedStamps.Length + RowSize - 1) / RowSize;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        obj ??= _scrollRect.InstantiateContent(_scrollItem);
+        obj.Name = FormattableString.Invariant($"Row{index}");
+        var filled = 0;
+        for (var i = 0; i < RowSize; i++)
         {
-            var item = _rows.Add(FormattableString.Invariant($"Row{row}"), "", null).GetComponent<StampListItem>();
-            item?.Setup(stamps.Skip(row * RowSize).Take(RowSize).ToArray(), this);
+            var at = index * RowSize + i;
+            if (at >= _sortedStamps.Length) break;
+            _array[i] = _sortedStamps[at];
+            filled++;
         }
+        obj.GetComponent<StampListItem>()?.Setup(_array.AsSpan(0, filled).ToArray(), this);
+        return obj;
     }
 
     public void OnBtnStampListItem(StampButton button)

@@ -1,0 +1,105 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// A co-op room opened by clicks with a second player seated from her own stored deck and showing a stamp, the owner's
+/// start, and in the battle the co-op panel with her face and the cut-in of her replayed attack. Screenshots under
+/// "screens".
+/// </summary>
+public sealed class CoopBattleWindowTests
+{
+    private const string Room = "/Quest/Base/Room";
+    private const string Friends = "/Hud/Panels/Friends";
+
+    /// <summary>The co-op quest's enemy.</summary>
+    private const long Enemy = 20101;
+
+    private static string Shot(string name) => Path.Combine(Shots, $"coop-battle-{name}.png");
+
+    /// <summary>Seats the guest, as her own device would, once the owner's room is open; then reports her damage as she fights.</summary>
+    private static async Task GuestFights(GameServer server, int owner, Rooms.Member guest, Task desktop)
+    {
+        var room = 0;
+        while (!desktop.IsCompleted && room == 0)
+        {
+            room = Rooms.WithAll(all =>
+            {
+                if (all.FirstOrDefault(r => r.OwnerId == owner && r.Status == "Matching") is not { } open) return 0;
+                if (open.Members.TrueForAll(m => m.UserId != guest.UserId)) open.Members.Add(guest);
+                return open.Id;
+            });
+            if (room == 0) await Task.Delay(100);
+        }
+        // Her totals grow while the owner's battle runs; each poll that brings more plays another attack of hers.
+        var total = 0L;
+        while (!desktop.IsCompleted)
+        {
+            var started = Rooms.With(room, r => r is not null && r.Status != "Matching");
+            if (started) BattleRoutes.Report(room, guest.UserId, Enemy, total += 120);
+            await Task.Delay(started ? 2500 : 200);
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_seated_friend_shows_her_stamp_in_the_room_and_her_attacks_cut_in_during_the_battle()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-coop-battle", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            var key = Guid.NewGuid().ToString("N");
+            server.AddPlayer(key);
+            var master = server.MasterData();
+            var stamp = QuestProgress.Table(master, "stamps").OfType<System.Text.Json.Nodes.JsonObject>().First().Int("texture_id");
+            // She holds a running monthly pack, so her panel wears the premium frame.
+            var guest = server.Store.Transact(server.Store.FindAccount(key)!, s =>
+            {
+                s.Json(HomeRoutes.Document)["monthly_end"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 86400;
+                s.Player["team_asset_name"] = "blue";
+                return RoomRoutes.Me(s, 1, master);
+            });
+            Assert.Equal((RoomRoutes.PremiumFrame, "blue"), (guest.FrameId, guest.Team));
+            guest.StampTextureId = stamp;
+            Assert.NotEmpty(guest.DeckMembers);
+            string[] steps =
+            [
+                .. ToOwnRoom,
+                "--wait-for", $"{Room}/Members/Member1/Root/Name", "--wait-for", $"{Room}/Members/Member1/TopStamp/Picture",
+                "--wait-for", $"{Room}/Members/Member1/FrontFrame", "--wait-for", $"{Room}/Members/Member1/Root/AtkRank",
+                "--wait-for", $"{Room}/Members/Member1/RoomMemberExternalLayer/Team",
+                "--wait-frames", "20", "--screenshot-then", Shot("01-room"),
+                "--click-when", $"{Room}/Start",
+                "--wait-for", $"{Friends}/Grid/Friend0/Face",
+                "--wait-for", $"{Friends}/Entry/Slide/Weapon", "--wait-for", $"{Friends}/Entry/Slide/Message",
+                "--screenshot-then", Shot("02-cutin"),
+                // Folded back, the cut-in leaves the stage to the fight and the panel with her face.
+                "--wait-gone", $"{Friends}/Entry/Slide/Message", "--screenshot-then", Shot("03-panel"),
+                "--wait-log", "/update_damages replied",
+                "--then-quit", "--frames", "9000",
+            ];
+            var desktop = Task.Run(() => DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(5), [.. device, .. steps]));
+            await GuestFights(server, account.UserId, guest, desktop);
+            var (code, output) = await desktop;
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path.EndsWith("/update_damages", StringComparison.Ordinal));
+
+            // The friend's panel has the premium frame's gold border; the owner's keeps the plain rank frame.
+            var room = DesktopWindowTests.ReadPng(Shot("01-room"));
+            Assert.True(Near(At(room, 329, 520), 0xE8C050, 40), $"no premium border on the friend's panel: {At(room, 329, 520)}");
+            Assert.False(Near(At(room, 45, 520), 0xE8C050, 40), $"a premium border on the owner's panel: {At(room, 45, 520)}");
+
+            // The cut-in's band crosses the stage with the friend's girl on its left; her face sits in the panel.
+            var cut = DesktopWindowTests.ReadPng(Shot("02-cutin"));
+            Assert.False(Near(At(cut, 120, 450), 0x0A1830, 20), $"no girl on the cut-in's band: {At(cut, 120, 450)}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
