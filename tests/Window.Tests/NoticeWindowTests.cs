@@ -23,8 +23,10 @@ public sealed class NoticeWindowTests
                 "--screenshot-then", shot, "--wait-gone", Banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
-            // The banner's dark plate across the top, the notice bundle's icon at its left.
-            Assert.True(Near(At(px, 320, 150), 0x202030, 30), $"no banner: {At(px, 320, 150)}");
+            // The banner's plate across the top, lighter than the screen below it, and the notice bundle's icon at its left.
+            var (plate, below, icon) = (At(px, 600, 100), At(px, 600, 300), At(px, 50, 60));
+            Assert.True(plate.B > below.B + 8, $"no banner plate: {plate} over {below}");
+            Assert.True(icon.R + icon.G + icon.B > below.R + below.G + below.B + 60, $"no icon: {icon}");
         }
         finally
         {
