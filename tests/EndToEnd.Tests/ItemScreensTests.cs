@@ -31,6 +31,15 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => !button.EffectPlaying, "the button's press effect");
     }
 
+    // The create button counts a release within its click time as a tap.
+    private void Tap(Global.UI.PushButton button)
+    {
+        button.OnPointerDown(new Platform.EventSystems.PointerEventData(null));
+        Host.Step(2);
+        button.OnPointerUp(new Platform.EventSystems.PointerEventData(null));
+        Host.Step(1);
+    }
+
     private Creation.UI.Compose Choose(int itemId)
     {
         CreationManager.UI!.List.Rows.Single(r => r.ItemId == itemId).BtnCompose();
@@ -205,6 +214,42 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         EnterHome(key);
         OpenItems();
         Assert.Equal("3", ItemManager.UI!.List.Rows.Single(r => r.ItemId == KeyItem).CountShown);
+    }
+
+    [Fact]
+    public void Holding_create_beats_the_arrow_faster_and_faster_adding_one_a_beat_until_the_materials_stop_it()
+    {
+        EnterHome(Guid.NewGuid().ToString("N"));
+        Creation.UI.Compose.Warn = _warnings.Add;
+        OpenCreation();
+        var compose = Choose(KeyItem);
+        var arrow = compose.Arrow;
+        var button = compose.CreateButton;
+        button.OnPointerDown(new Platform.EventSystems.PointerEventData(null));
+        // Past the button's click time the hold switches the arrow to its automatic beat; each beat's hit adds one.
+        RunUntil(() => arrow.Animator.GetBool(Creation.UI.ComposeArrow.AutoFlag), "the arrow's automatic beat");
+        Assert.Equal(0, CreationManager.State!.Quantity);
+        RunUntil(() => CreationManager.State!.Quantity == 1, "the first beat's hit");
+        Host.Step(1);
+        Assert.True(compose.ItemAnimator.GetCurrentAnimatorStateInfo(0).IsName(Creation.UI.Compose.CountState));
+        Assert.Contains(compose.Effects, e => e.IsActive);
+        RunUntil(() => CreationManager.State!.Quantity == 2, "the second beat's hit");
+        // The beats quicken along the speed curve.
+        var second = arrow.Animator.GetFloat(Creation.UI.ComposeArrow.SpeedValue);
+        Assert.True(second > 1, $"speed {second}");
+        // The third leaves no drop: the limit releases the hold at once, the arrow stops, and the warning shows once.
+        RunUntil(() => CreationManager.State!.Quantity == 3, "the third beat's hit");
+        Assert.False(arrow.Animator.GetBool(Creation.UI.ComposeArrow.AutoFlag));
+        Assert.Equal(0, arrow.Counter);
+        Host.StepSeconds(2);
+        Assert.Equal(3, CreationManager.State!.Quantity);
+        Assert.Equal([Creation.UI.Compose.ShortageWarning], _warnings);
+        button.OnPointerUp(new Platform.EventSystems.PointerEventData(null));
+        Host.Step(2);
+        Assert.Equal([Creation.UI.Compose.ShortageWarning], _warnings);
+        // Bursts are freed once played; the pool grew only while every one still played.
+        RunUntil(() => compose.Effects.All(e => !e.IsActive), "the bursts played out");
+        Assert.InRange(compose.Effects.Count, 1, 3);
     }
 
     [Fact]

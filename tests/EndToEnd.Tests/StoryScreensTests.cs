@@ -232,11 +232,18 @@ public sealed class StoryScreensTests : ApiTest
         Assert.False(list.GameObject.ActiveSelf);
         RunUntil(() => RichLeaflet.RichLeafletManager.UI?.Showing is not null && RichLeaflet.RichLeafletManager.UI.GameObject.ActiveSelf, "the leaflet");
         Assert.Equal("rich_leaflet_quest_tutorial", RichLeaflet.RichLeafletManager.LoadTarget);
+        // The leaflet's bundle gives its page picture, its background and its music; the back button makes way.
+        var leaflet = RichLeaflet.RichLeafletManager.UI!;
+        Assert.Equal("quest_01", leaflet.Showing!.PictureShown?.Name);
+        Assert.Equal("background", leaflet.Background?.Name);
+        Assert.Equal(1101, Vorel.SoundController.PlayBgmId);
+        Assert.Equal(Global.BackButtonKey.RichLeaflet, Global.UI.BackButton.Current?.key);
         // No scenario is opened for the row: the list stays where it was.
         Assert.Equal(0, M.ScenarioId);
         RichLeaflet.RichLeafletManager.UI!.OnSkip();
         RunUntil(() => list.GameObject.ActiveSelf, "the list again");
         Assert.True(M.IsScenario);
+        Assert.NotEqual(Global.BackButtonKey.RichLeaflet, Global.UI.BackButton.Current?.key);
     }
 
     [Fact]

@@ -524,6 +524,36 @@ public sealed class TitleRoadTests : ApiTest
     }
 
     [Fact]
+    public void The_events_special_start_button_shows_its_picture_and_after_its_movie_the_events_scenario_plays()
+    {
+        KnownPlayer();
+        Server.Road.MovieFileName = "event_opening.webm";
+        Server.Road.MovieStartImagePath = "/images/title/april_start.png";
+        Server.Road.AfterMovieSheetName = "quest_0101_prologue";
+        Boot();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
+        var menu = TitleManager.UI!.TitleMenu!;
+        Assert.False(menu.TouchEnabled);
+        Assert.Equal((320, 100), (menu.ButtonTexture!.Width, menu.ButtonTexture.Height));
+        Assert.Equal(1, Count("/images/title/april_start.png"));
+        menu.OnTouch();
+        // The movie (skipped at once without a decoder), then the event's sheet as an epilogue in place of the root scene.
+        RunUntil(() => SceneLoaded(Vorel.VorelManager.SceneName) && !SceneLoaded("Title"), "the event's scenario");
+        Assert.Equal((ScenarioType.Epilogue, "quest_0101_prologue", (string?)null), (UserManager.ScenarioType, UserManager.EpilogueName, UserManager.PrologueName));
+        Assert.False(SceneLoaded("Root"));
+    }
+
+    [Fact]
+    public void A_start_picture_that_cannot_be_fetched_leaves_the_special_button_plain()
+    {
+        KnownPlayer();
+        Server.Road.MovieStartImagePath = "/images/title/missing.png";
+        Boot();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
+        Assert.Null(TitleManager.UI!.TitleMenu!.ButtonTexture);
+    }
+
+    [Fact]
     public void A_movie_link_fetches_its_movie_once_and_plays_it_full_screen()
     {
         KnownPlayer();

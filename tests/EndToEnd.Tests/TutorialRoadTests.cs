@@ -133,7 +133,7 @@ public sealed class TutorialRoadTests : ApiTest
         // The pages: the longest description first, her pictures up, the dots one a page; her voices go 5, 6, 7.
         var girls = DownloaderEngine.DownloaderManager.UI!.GirlInfo;
         Assert.Equal([1003, 1001, 1002], girls.GirlIds);
-        Assert.Equal("●○○", girls.DotsText);
+        Assert.Equal((0, 3), (girls.Dots.Lit, girls.Dots.Dots.Count(d => d.GameObject.ActiveSelf)));
         RunUntil(() => girls.Page.PicturesShown && !girls.Page.isAnimating, "her pictures");
         Assert.Equal("CV 緑川 そよ", girls.Page.VoiceActorText);
         for (var i = 0; i < 4; i++) girls.Page.OnPlayVoice();
@@ -148,7 +148,7 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Equal(1, girls.Page.Alpha);
         girls.Page.OnPlayVoice();
         Assert.Equal([5, 6, 7, 5, 5], girls.PlayedAudioIds);
-        Assert.Equal("○●○", girls.DotsText);
+        Assert.Equal((1, 3), (girls.Dots.Lit, girls.Dots.Dots.Count(d => d.GameObject.ActiveSelf)));
         RunUntil(() => girls.Page.PicturesShown, "the next page's pictures");
         // Her damaged picture: the stand turns edge-on, changes and turns back; a second tap meanwhile is refused.
         girls.Page.OnChangeCharacterState();
@@ -161,7 +161,7 @@ public sealed class TutorialRoadTests : ApiTest
         girls.OnChangePreviousCharacter();
         RunUntil(() => !girls.Page.isAnimating, "the page turn back");
         girls.OnChangePreviousCharacter();
-        Assert.Equal("○○●", girls.DotsText);
+        Assert.Equal((2, 3), (girls.Dots.Lit, girls.Dots.Dots.Count(d => d.GameObject.ActiveSelf)));
         // Pages are reused: paging on holds no more than the two a turn needs (the source page aside).
         Assert.Equal(2, girls.Pool.Count);
         // The introduction's own background and start button come from its parts bundle, and its heading is put away.

@@ -156,6 +156,13 @@ public sealed class MenusWindowTests
             Assert.Single(server.Requests, r => r.Path == "/user_items/compose");
             Assert.Equal(2, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
             Assert.NotNull(made);
+            // Held, the create button runs the arrow's beat: the first hit adds one and bursts behind the item.
+            var held = Run("creation-held", device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
+                "--hold-when", "/Creation/Canvas/Compose/Frame/Create"]);
+            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
+                "--hold-when", "/Creation/Canvas/Compose/Frame/Create", "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Row0"]);
+            Assert.Equal(3, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
+            Assert.NotNull(held);
         }
         finally
         {

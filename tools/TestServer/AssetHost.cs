@@ -78,6 +78,7 @@ public sealed class AssetHost
                 PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());
             foreach (var (name, colour) in new[] { ("catch_1a", 0xB04060FFu), ("catch_1b", 0x4060B0FFu) })
                 PutDrawnLocked($"/images/gacha/{name}.png", () => Placeholders.Card(name, 560, 70, colour, "circle").EncodePng());
+            PutDrawnLocked("/images/title/april_start.png", () => Placeholders.Card("SPECIAL START", 320, 100, 0xE05090FFu, null).EncodePng());
             PutDrawnLocked("/images/gacha/logo_1.png", () => Placeholders.Card("LOGO_1", 360, 56, 0xE0B040FFu, null).EncodePng());
             foreach (var (name, colour) in new[] { ("back_1", 0x3A2450FFu), ("back_6", 0x24404AFFu) })
                 PutDrawnLocked($"/images/gacha/{name}.png", () => Placeholders.Card(name, 640, 1136, colour, "sword").EncodePng());

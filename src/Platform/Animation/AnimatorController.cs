@@ -60,6 +60,9 @@ public sealed class AnimatorStateDef
     public float Length { get; init; } = 1f;
     public bool Loop { get; init; }
     public float Speed { get; init; } = 1f;
+
+    /// <summary>A float parameter that multiplies <see cref="Speed"/> while the state plays (a hold that speeds up).</summary>
+    public string? SpeedParameter { get; init; }
     public List<AnimatorTransition> Transitions { get; } = [];
     public List<AnimationEventData> Events { get; } = [];
     public List<AnimationCurveData> Curves { get; } = [];
@@ -80,7 +83,7 @@ public sealed class AnimatorLayerDef
 /// An animator controller as authored in content/animators/NAME.json:
 /// <code>{ "parameters": { "IsClose": "bool", "Count": { "type": "int", "value": 2 }, "Play": "trigger" },
 ///   "layers": [ { "name": "Base Layer", "default": "Show",
-///     "states": [ { "name": "Show", "length": 0.3, "loop": false, "speed": 1, "tag": "open",
+///     "states": [ { "name": "Show", "length": 0.3, "loop": false, "speed": 1, "speedParameter": "Rate", "tag": "open",
 ///         "events": [ { "time": 1, "function": "OnShown", "string": "text" } ],
 ///         "curves": [ { "path": "Child", "component": "Image", "field": "Color.a", "keys": [[0, 0], [0.3, 1]] } ],
 ///         "behaviours": [ { "type": "MyStateBehaviour", "field": 1 } ],
@@ -164,6 +167,7 @@ public sealed class AnimatorController
                 Length = s.TryGetProperty("length", out var len) ? Math.Max(0f, len.GetSingle()) : 1f,
                 Loop = s.TryGetProperty("loop", out var loop) && loop.GetBoolean(),
                 Speed = s.TryGetProperty("speed", out var speed) ? speed.GetSingle() : 1f,
+                SpeedParameter = s.TryGetProperty("speedParameter", out var sp) ? FloatParameter(sp.GetString() ?? "", $"{where} state '{name}'") : null,
             });
         }
         if (layer.States.Count == 0) throw Error(where, "a layer needs states");
@@ -191,7 +195,7 @@ public sealed class AnimatorController
         {
             switch (p.Name)
             {
-                case "name" or "tag" or "length" or "loop" or "speed":
+                case "name" or "tag" or "length" or "loop" or "speed" or "speedParameter":
                     break;
                 case "transitions":
                     var i = 0;
@@ -238,6 +242,9 @@ public sealed class AnimatorController
             t.TryGetProperty("offset", out var of) ? of.GetSingle() : 0f,
             t.TryGetProperty("canTransitionToSelf", out var self) && self.GetBoolean());
     }
+
+    private string FloatParameter(string name, string where) =>
+        Parameters.Any(p => p.Name == name && p.Type == AnimatorControllerParameterType.Float) ? name : throw Error(where, $"speedParameter '{name}' is not a float parameter");
 
     private AnimatorCondition ReadCondition(JsonElement c, string where)
     {

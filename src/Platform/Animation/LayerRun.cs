@@ -42,8 +42,8 @@ internal sealed class LayerRun
         if (!_current.Entered) Enter(_current);
 
         var prevNorm = _current.Normalized;
-        _current.Advance(dt);
-        _next?.Advance(dt);
+        _current.Advance(dt * Rate(_current));
+        _next?.Advance(dt * Rate(_next));
         _current.FireEvents(_animator);
         _next?.FireEvents(_animator);
 
@@ -172,6 +172,8 @@ internal sealed class LayerRun
         var w = _fadeDuration <= 0 ? 1f : Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
         _current.WriteCurves(_animator, _next, w);
     }
+
+    private float Rate(StateRun state) => state.Def.SpeedParameter is { } p ? _animator.GetFloat(p) : 1f;
 
     public override string ToString() => $"{_controller.Name}:{Def.Name}";
 }

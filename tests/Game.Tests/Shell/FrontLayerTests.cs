@@ -123,6 +123,30 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void A_notice_stays_for_its_banners_show_state_and_closes_once_hide_has_played()
+    {
+        var banner = LoadFront().Transform.Find("Notice/Banner")!.GameObject;
+        var animator = banner.GetComponent<Platform.Animation.Animator>()!;
+        var show = Platform.Animation.AnimatorController.Load(Host.Engine.Content, "Notice")!.Layers[0].States.Single(x => x.Name == Vorel.Notice.ShowState).Length;
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "一", body = "b" });
+        Vorel.Notice.Enqueue(new global::Model.Notice { title = "二" });
+        Host.Step(2);
+        Assert.True(banner.ActiveInHierarchy);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(Vorel.Notice.ShowState));
+        // It holds for the length of "Show", then "IsHide" plays "Hide"; the next notice waits for its end.
+        Host.StepSeconds(show - 0.2);
+        Assert.Equal(("一", false), (Vorel.Notice.Showing?.title, animator.GetBool(Vorel.Notice.HideFlag)));
+        Host.StepSeconds(0.25);
+        Assert.True(animator.GetBool(Vorel.Notice.HideFlag));
+        Assert.Equal("一", Vorel.Notice.Showing?.title);
+        RunUntil(() => Vorel.Notice.Showing?.title == "二", "the second notice");
+        // The banner came up again from the start of "Show", not still hiding.
+        Assert.False(animator.GetBool(Vorel.Notice.HideFlag));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 0.1f);
+        RunUntil(() => Vorel.Notice.Showing is null && !banner.ActiveInHierarchy, "the banner closed");
+    }
+
+    [Fact]
     public void The_notice_queue_ignores_null_notices_and_drops_what_overflows_it()
     {
         using var log = new LogCapture();

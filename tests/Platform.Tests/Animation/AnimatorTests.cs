@@ -89,6 +89,26 @@ public class AnimatorTests : EngineTest
         }
     }
 
+    [Fact]
+    public void A_states_speed_parameter_scales_its_clock_and_an_unknown_or_non_float_one_is_refused()
+    {
+        var a = Make("""
+            { "parameters": { "speed": { "type": "float", "value": 1 } },
+              "layers": [ { "states": [ { "name": "Beat", "length": 1, "loop": true, "speedParameter": "speed" } ] } ] }
+            """);
+        Host.StepSeconds(0.5);
+        Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0.05f);
+        a.SetFloat("speed", 3);
+        Host.StepSeconds(0.5);
+        Assert.Equal(2f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 0.1f);
+        foreach (var bad in new[] { "\"missing\"", "\"flag\"" })
+        {
+            var json = "{ \"parameters\": { \"flag\": \"bool\" }, \"layers\": [ { \"states\": [ { \"name\": \"A\", \"speedParameter\": " + bad + " } ] } ] }";
+            var e = Assert.Throws<ContentException>(() => AnimatorController.Parse(json, "Bad", Host.Engine.Content));
+            Assert.Contains("not a float parameter", e.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("IsClose", "bool", "if", 0f, "Hide")]
     [InlineData("Go", "trigger", "if", 0f, "Hide")]

@@ -28,6 +28,12 @@ public sealed class TitleRoad
     /// <summary>The special event's movie the login names (none by default).</summary>
     public string? MovieFileName { get; set; }
 
+    /// <summary>The event's special start picture, a path on the asset host the login names as a whole address (none by default).</summary>
+    public string? MovieStartImagePath { get; set; }
+
+    /// <summary>The scenario sheet the login names for after the event's movie (none by default).</summary>
+    public string? AfterMovieSheetName { get; set; }
+
     /// <summary>The tips the downloader shows.</summary>
     public List<string> Tips { get; } = ["武器は強化すると強くなります", "ギルドに入ると仲間と戦えます"];
 
@@ -38,6 +44,8 @@ public sealed class TitleRoad
         LoginRefusal = null;
         RegisterStatus = null;
         MovieFileName = null;
+        MovieStartImagePath = null;
+        AfterMovieSheetName = null;
         MaintenanceMessage = "ただいまメンテナンス中です";
         Tips.Clear();
         Tips.AddRange(["武器は強化すると強くなります", "ギルドに入ると仲間と戦えます"]);
@@ -100,6 +108,8 @@ public sealed class TitleRoutes : IRouteModule
             if (road.MaintenanceAtLogin) return RouteRequest.Error("Maintenance", road.MaintenanceMessage);
             if (road.AgreementVersion is { } v) reply["agreement_version"] = v;
             if (road.MovieFileName is { } movie) reply["april_fool_movie_file_name"] = movie;
+            if (road.MovieStartImagePath is { } image) reply["april_fool_movie_start_image_url"] = r.Server.BaseUrl + image;
+            if (road.AfterMovieSheetName is { } sheet) reply["april_fool_after_movie_sheet_name"] = sheet;
         }
         if (r.Path == "/register" && road.RegisterStatus is { } status && reply["service_status"] is JsonObject service)
         {

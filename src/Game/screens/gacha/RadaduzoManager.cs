@@ -245,12 +245,17 @@ public sealed class RadaduzoAsset : ScreenAsset
     public System.Collections.IEnumerator LoadOverrideMenu(int assetID)
     {
         if (assetID < 1 || _overrides.Any(o => o.AssetID == assetID)) yield break;
-        var parts = new AssetLoad.ImageLoader("radaduzo-menu-override-" + assetID.ToString(CultureInfo.InvariantCulture));
-        var open = parts.LoadBundle();
-        while (open.MoveNext()) yield return null;
-        _overrides.Add(new OverrideMenu(assetID, parts.FindSubAsset<Sprite>("btn_draw_1"), parts.FindSubAsset<Sprite>("btn_draw_1_mask"),
-            parts.FindSubAsset<Sprite>("btn_draw_10"), parts.FindSubAsset<Sprite>("btn_draw_10_mask")));
-        parts.Detach(null);
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(AssetLoad.RadaduzoMenuOverride.Load(assetID, AssetLoad.RadaduzoMenuOverride.Parts.All), found);
+        while (load.MoveNext()) yield return null;
+        if (found.Value is not AssetLoad.RadaduzoMenuOverride.LoadResult set) yield break;
+        // Two loads of one set in one visit: the later one gives its pictures back.
+        if (_overrides.Any(o => o.AssetID == assetID))
+        {
+            set.Releas();
+            yield break;
+        }
+        _overrides.Add(new OverrideMenu(assetID, set.BtnDraw1, set.BtnDraw1Mask, set.BtnDraw10, set.BtnDraw10Mask));
     }
 
     /// <summary>The held set of that id; one never loaded gives an empty set (id 0, no pictures), which is not stored.</summary>

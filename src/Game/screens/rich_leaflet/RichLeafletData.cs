@@ -16,6 +16,9 @@ public sealed class RichLeafletData
         public string back { get; set; } = "前へ";
         public bool nextIconActive { get; set; } = true;
         public string next { get; set; } = "次へ";
+
+        /// <summary>The page's picture, <see cref="img"/> of the leaflet's bundle (set once the bundle is read).</summary>
+        [JsonIgnore] public Platform.Rendering.Sprite? Image { get; set; }
     }
 
     public int bgmID { get; set; }
@@ -25,6 +28,9 @@ public sealed class RichLeafletData
 
     [JsonIgnore] public int BGM => bgmID;
     [JsonIgnore] public bool ActiveSkipButton => activeSkip;
+
+    /// <summary>The background, <see cref="BG"/> of the leaflet's bundle (none when it names none).</summary>
+    [JsonIgnore] public Platform.Rendering.Sprite? BGSprite { get; set; }
 
     private static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

@@ -61,7 +61,10 @@ public sealed class TitleFSM : ScreenGraphState
 /// <summary>What the title loaded: its menu picture (a double-large memory picture) and web pictures.</summary>
 public sealed class TitleAsset : ScreenAsset
 {
-    private readonly Dictionary<string, string> _images = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IVorelImage> _images = new(StringComparer.Ordinal);
+
+    /// <summary>Attempts a web picture of the title gets before the title goes on without it.</summary>
+    public const int ImageRetries = 3;
 
     public int MenuPictureId { get; private set; }
 
@@ -102,9 +105,30 @@ public sealed class TitleAsset : ScreenAsset
 
     public bool HasImage(string? url) => !string.IsNullOrEmpty(url) && _images.ContainsKey(url);
 
+    /// <summary>The web picture of <paramref name="url"/>, fetched once and kept (null for none); <paramref name="onFinish"/> runs once however it ends.</summary>
+    public IVorelImage? LoadImageEnqueue(string? url, Action? onFinish = null)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            onFinish?.Invoke();
+            return null;
+        }
+        if (_images.TryGetValue(url, out var known))
+        {
+            onFinish?.Invoke();
+            return known;
+        }
+        var image = AssetLoad.Downloader.TextureLoad(url, ImageRetries, onFinish);
+        _images[url] = image;
+        return image;
+    }
+
+    public IVorelImage? GetImage(string? url) => !string.IsNullOrEmpty(url) && _images.TryGetValue(url, out var image) ? image : null;
+
     public override void Clear()
     {
         ReleasedImages += _images.Count;
+        foreach (var image in _images.Values) image.Release();
         _images.Clear();
         ReleaseMenuPicture();
         MenuPictureId = 0;

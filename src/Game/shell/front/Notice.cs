@@ -10,7 +10,12 @@ public static class Notice
     public const string BodyFormat = "<color=#adadad>{0}</color>";
     public const float MinMergin = 50.0f;
 
-    /// <summary>Frames a banner shows and hides (its animation).</summary>
+    /// <summary>The banner's animator: "Show" holds it, "IsHide" set plays "Hide", whose end closes it.</summary>
+    public const string ShowState = "Show";
+    public const string HideState = "Hide";
+    public const string HideFlag = "IsHide";
+
+    /// <summary>Frames a banner without its animator stays and hides (a scene that lost it still shows its notices).</summary>
     public const int ShowFrames = 180;
     public const int HideFrames = 20;
 
@@ -79,32 +84,69 @@ public static class Notice
         IsEnableDisplay = true;
     }
 
-    /// <summary>One frame of the banner (the front layer's banner object calls it).</summary>
-    internal static void Step()
+    /// <summary>
+    /// One frame of the banner (the front layer's banner object calls it). With its animator the banner stays for its
+    /// "Show" state and closes at the end of "Hide"; without one, for <see cref="ShowFrames"/> and <see cref="HideFrames"/>.
+    /// </summary>
+    internal static void Step(Platform.Animation.Animator? animator)
     {
         if (Showing is not null)
         {
-            if (--S.FramesLeft > 0) return;
-            if (!S.Hiding)
-            {
-                S.Hiding = true;
-                S.FramesLeft = HideFrames;
-                return;
-            }
-            Showing = null;
-            S.Hiding = false;
+            if (animator is { HasController: true }) StepAnimator(animator);
+            else StepFrames();
             return;
         }
         if (!IsEnableDisplay || S.Queue.Count == 0) return;
         var notice = Showing = S.Queue.Dequeue();
         S.FramesLeft = ShowFrames;
+        S.Hiding = false;
         if (notice.sound_id > 0) SoundController.PlaySE(notice.sound_id);
         if (notice.voice_asset_id > 0 && notice.voice_id > 0) SoundController.PlaySystemVoice(notice.voice_asset_id, notice.voice_id);
     }
+
+    // The banner's object is shown by its view after this frame's update; until its graph runs there is nothing to read.
+    private static void StepAnimator(Platform.Animation.Animator animator)
+    {
+        if (!animator.GameObject.ActiveInHierarchy) return;
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        if (animator.GetBool(HideFlag))
+        {
+            if (state.IsName(HideState) && state.NormalizedTime > 1) Close();
+        }
+        else if (state.IsName(ShowState) && state.NormalizedTime > 1) animator.SetBool(HideFlag, true);
+    }
+
+    private static void StepFrames()
+    {
+        if (--S.FramesLeft > 0) return;
+        if (!S.Hiding)
+        {
+            S.Hiding = true;
+            S.FramesLeft = HideFrames;
+            return;
+        }
+        Close();
+    }
+
+    private static void Close()
+    {
+        Showing = null;
+        S.Hiding = false;
+    }
 }
 
-/// <summary>The front layer's banner object: while it exists, queued notices show.</summary>
+/// <summary>The front layer's banner object: while it exists, queued notices show, timed by the banner's animator.</summary>
 public sealed class NoticeBanner : Platform.Behaviour
 {
-    protected override void Update() => Notice.Step();
+    [Platform.SerializeField] private Platform.Animation.Animator? _animator = null;
+
+    protected override void Start()
+    {
+        if (_animator is not { HasController: true }) Platform.Log.Warning("The notice banner has no animator: notices stay a fixed time");
+    }
+
+    protected override void Update() => Notice.Step(_animator);
+
+    /// <summary>Sets the banner's "IsHide": true plays its "Hide" now.</summary>
+    public void SetHideFlag(bool value) => _animator?.SetBool(Notice.HideFlag, value);
 }

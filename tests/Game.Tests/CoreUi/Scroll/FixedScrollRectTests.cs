@@ -229,4 +229,32 @@ public class FixedScrollRectTests : ScrollTest
         Host.Step();
         Assert.Equal(Vorel.Sound.SE.SlideIn, sound.LastPlayed);
     }
+    [Fact]
+    public void A_keyed_dot_bar_reuses_its_hidden_dots_and_lights_the_key_asked()
+    {
+        var bar = Rect(Root.Transform, "Keyed", new Vector2(320, 300), new Vector2(300, 20));
+        var template = Rect(Root.Transform, "DotTemplate", Vector2.Zero, new Vector2(16, 16));
+        template.GameObject.AddComponent<Image>();
+        template.GameObject.AddComponent<Vorel.UI.ScrollDot>();
+        bar.GameObject.SetActive(false);
+        var keyed = bar.GameObject.AddComponent<Vorel.UI.ScrollPosition>();
+        Wire(keyed, "_dotTemplate", new TemplateObject(template.GameObject));
+        bar.GameObject.SetActive(true);
+
+        keyed.Setup([3, 7, 9]);
+        Assert.Equal(["3", "7", "9"], keyed.Dots.Select(d => d.GameObject.Name));
+        Assert.All(keyed.Dots, d => Assert.Same(bar.Transform, d.Transform.Parent));
+        keyed.ActiveNumber(7);
+        Assert.Equal([false, true, false], keyed.Dots.Select(d => d.IsOn));
+
+        // Set up again with fewer keys: no new objects, the spare dot hidden, names and order the new ones.
+        keyed.Setup(["a", "b"]);
+        Assert.Equal(3, keyed.Dots.Count);
+        var shown = bar.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf).Select(g => g.Name);
+        Assert.Equal(["a", "b"], shown);
+        keyed.ActiveName("b");
+        Assert.Equal(["b"], keyed.Dots.Where(d => d.IsOn && d.GameObject.ActiveSelf).Select(d => d.GameObject.Name));
+        keyed.AllDisable();
+        Assert.DoesNotContain(keyed.Dots, d => d.GameObject.ActiveSelf);
+    }
 }

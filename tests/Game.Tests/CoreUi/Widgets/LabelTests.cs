@@ -1,9 +1,9 @@
 using Global.UI;
 using Platform;
 using Platform.UI;
+using Vorel.UI;
 using Vorel;
 using Vorel.Data.LabelSetting;
-using Vorel.UI;
 
 namespace Game.Tests.CoreUi.Widgets;
 
@@ -69,6 +69,21 @@ public class LabelTests : WidgetTest
         Assert.Equal((Color.Red, Color.Blue), (changer.Label.Color, changer.Outline.EffectColor));
         changer.Datas = null;
         changer.Change(0);
+    }
+
+    [Fact]
+    public void A_label_look_sets_the_colour_and_the_labels_own_outline_and_a_missing_look_changes_nothing()
+    {
+        var plain = Make<Text>("Plain");
+        var outline = plain.GameObject.AddComponent<Outline>();
+        plain.SettingFromData(new LabelSettingData { Text = Color.Red, Outline = Color.Blue });
+        Assert.Equal((Color.Red, Color.Blue), (plain.Color, outline.EffectColor));
+        plain.SettingFromData((LabelSettingData?)null);
+        Assert.Equal(Color.Red, plain.Color);
+        var bare = Make<Text>("Bare");
+        bare.SettingFromData(new LabelSettingData { Text = Color.Green });
+        Assert.Equal(Color.Green, bare.Color);
+        ((Text?)null).SettingFromData(new SdfLabelSettingData());
     }
 
     [Fact]

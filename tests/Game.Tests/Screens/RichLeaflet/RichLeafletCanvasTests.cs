@@ -24,10 +24,11 @@ public sealed class RichLeafletCanvasTests : DataTest
         const string page = "C/Pages/Page";
         var json = $$"""
             { "objects": [ { "name": "C",
-              "components": [ { "type": "RichLeaflet.UI.UICanvas", "receiver": { "$ref": "C/Receiver" }, "skip": { "$ref": "C/Skip" },
+              "components": [ { "type": "RichLeaflet.UI.UICanvas", "receiver": { "$ref": "C/Receiver" }, "skip": { "$ref": "C/Skip" }, "bg": { "$ref": "C/BG" },
                                 "pageRoot": { "$ref": "C/Pages" }, "source": { "$ref": "{{page}}" } } ],
               "children": [
                 { "name": "Receiver" },
+                { "name": "BG", "components": [ { "type": "Image" } ] },
                 { "name": "Skip", "components": [ { "type": "Button" } ] },
                 { "name": "Pages", "children": [ { "name": "Page",
                   "components": [ { "type": "RichLeaflet.UI.Page",
@@ -151,32 +152,45 @@ public sealed class RichLeafletCanvasTests : DataTest
     }
 
     [Theory]
-    [InlineData("missing", null)]
     [InlineData("broken", "{ \"pages\": [ { \"title\": ")]
     [InlineData("empty", "{ \"pages\": [] }")]
     [InlineData("wrong", "[1, 2]")]
-    [InlineData("../escape", null)]
-    public void Missing_or_malformed_leaflet_data_is_logged_and_gives_no_leaflet(string name, string? json)
+    [InlineData("nullpage", "{ \"pages\": [ null ] }")]
+    public void Malformed_leaflet_data_is_logged_and_gives_no_leaflet(string name, string json)
     {
-        if (json is not null)
-        {
-            Directory.CreateDirectory(Path.Combine(ContentDir, "rich_leaflet"));
-            File.WriteAllText(Path.Combine(ContentDir, "rich_leaflet", name + ".json"), json);
-        }
-        Assert.Null(global::RichLeaflet.Asset.Read(name));
+        Assert.Null(RichLeafletData.Parse(json, name));
         Assert.True(Log.Contains(LogLevel.Warning, "eaflet"));
     }
 
+    [Theory]
+    [InlineData("rich_leaflet_quest_tutorial", true)]
+    [InlineData("../escape", false)]
+    [InlineData("a/b", false)]
+    [InlineData("", false)]
+    public void Only_a_plain_bundle_name_is_opened(string name, bool plain) => Assert.Equal(plain, global::RichLeaflet.Asset.IsPlainName(name));
+
     [Fact]
-    public void The_authored_example_leaflet_reads_with_its_defaults()
+    public void The_authored_leaflets_read_with_their_defaults_and_name_their_bundles_pictures()
     {
-        CopyRepositoryContent("rich_leaflet/rich_leaflet_quest_tutorial.json");
-        var data = global::RichLeaflet.Asset.Read("rich_leaflet_quest_tutorial");
+        var root = ContentLoader.FindRoot();
+        var data = RichLeafletData.Parse(File.ReadAllText(Path.Combine(root, "rich_leaflet", "rich_leaflet_quest_tutorial.json")), "quest");
         Assert.NotNull(data);
         Assert.Equal(3, data.pages.Length);
         Assert.Equal("", data.pages[0].back);
         Assert.Equal("次へ", data.pages[0].next);
         Assert.Equal("前へ", data.pages[1].back);
         Assert.False(data.pages[2].nextIconActive);
+        // Each leaflet's bundle holds its data and every picture it names.
+        var bundles = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, "assets", "bundles", "rich_leaflet.json")),
+            documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!["bundles"]!.AsArray();
+        foreach (var bundle in bundles)
+        {
+            var names = bundle!["assets"]!.AsArray().Select(a => (string)a!["name"]!).ToHashSet();
+            var file = (string)bundle["assets"]!.AsArray().Single(a => (string)a!["name"]! == global::RichLeaflet.Asset.DataName)!["file"]!;
+            var leaflet = RichLeafletData.Parse(File.ReadAllText(Path.Combine(root, file)), file)!;
+            Assert.NotEqual(0, leaflet.BGM);
+            Assert.Contains(leaflet.BG, names);
+            Assert.All(leaflet.pages, p => Assert.Contains(p.img, names));
+        }
     }
 }

@@ -1,26 +1,34 @@
 using Game.Tests.Data;
+using Game.Tests.Shell;
+using Game.Tests.Support;
 using Platform;
 using RichLeaflet;
 
 namespace Game.Tests.Screens.RichLeaflet;
 
-/// <summary>The leaflet scene end to end on the fixed clock: open, page, close, reuse, and the fallbacks.</summary>
-public sealed class RichLeafletFlowTests : DataTest
+/// <summary>The leaflet scene on the built-in server's bundles: open, page, close, reuse, the bundle's pictures and music.</summary>
+public sealed class RichLeafletFlowTests : ShellTest
 {
-    private void CopyScene()
+    private readonly FakeServer _server;
+
+    public RichLeafletFlowTests()
     {
-        CopyRepositoryContent("scenes/RichLeaflet.json");
-        CopyRepositoryContent("graphs/RichLeaflet.json");
-        CopyRepositoryContent("rich_leaflet/rich_leaflet_quest_tutorial.json");
+        _server = new FakeServer(Host);
+        _server.EnterAsPlayer();
+        LoadFront();
     }
+
+    protected override void OnDispose() => _server.Dispose();
+
+    private static bool Shown() =>
+        RichLeafletManager.UI is { } ui && ui.GameObject.ActiveInHierarchy && ui.Showing is { isShow: true } page && page.GameObject.ActiveInHierarchy && RichLeafletManager.FSM?.Current == State.Show;
 
     [Fact]
     public void A_tutorial_leaflet_opens_on_its_first_page_closes_once_and_the_scene_is_reused()
     {
-        CopyScene();
         var closed = 0;
         Tutorial.TutorialManager.OpenTutorialRichLeaflet("battle", () => closed++);
-        Host.StepSeconds(1.5);
+        RunUntil(Shown, "the quest leaflet");
         var ui = RichLeafletManager.UI!;
         Assert.Equal("rich_leaflet_quest_tutorial", RichLeafletManager.LoadTarget);
         Assert.True(ui.GameObject.ActiveInHierarchy);
@@ -43,7 +51,7 @@ public sealed class RichLeafletFlowTests : DataTest
         var manager = RichLeafletManager.Instance;
         var second = 0;
         RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => second++);
-        Host.StepSeconds(1.5);
+        RunUntil(Shown, "the leaflet again");
         Assert.Same(manager, RichLeafletManager.Instance);
         Assert.Equal("1/3", ui.Showing!.PageText);
         Assert.True(ui.GameObject.ActiveSelf);
@@ -56,11 +64,10 @@ public sealed class RichLeafletFlowTests : DataTest
     [Fact]
     public void A_request_while_a_leaflet_is_shown_only_replaces_the_close_action()
     {
-        CopyScene();
         var first = 0;
         var replaced = 0;
         RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => first++);
-        Host.StepSeconds(1.5);
+        RunUntil(Shown, "the leaflet");
         var page = RichLeafletManager.UI!.Showing;
         RichLeafletManager.ShowAdditive("other", () => replaced++);
         Host.StepSeconds(0.5);
@@ -74,13 +81,12 @@ public sealed class RichLeafletFlowTests : DataTest
     [Fact]
     public void A_close_action_that_opens_the_next_leaflet_shows_it()
     {
-        CopyScene();
         var closed = 0;
         RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial",
             () => RichLeafletManager.ShowAdditive("rich_leaflet_quest_tutorial", () => closed++));
-        Host.StepSeconds(1.5);
+        RunUntil(Shown, "the first leaflet");
         RichLeafletManager.UI!.OnSkip();
-        Host.StepSeconds(1.5);
+        RunUntil(() => Shown() && RichLeafletManager.CallFromClose is not null, "the second leaflet");
         Assert.True(RichLeafletManager.UI.GameObject.ActiveSelf);
         Assert.Equal("1/3", RichLeafletManager.UI.Showing!.PageText);
         RichLeafletManager.UI.OnSkip();
@@ -88,16 +94,36 @@ public sealed class RichLeafletFlowTests : DataTest
         Assert.Equal(1, closed);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_missing_leaflet_or_scene_is_logged_and_closes_at_once(bool sceneThere)
+    [Fact]
+    public void A_leaflet_shows_its_bundles_pictures_background_and_music_and_a_missing_bundle_closes_at_once()
     {
-        if (sceneThere) CopyScene();
+        RichLeafletManager.ShowAdditive("rich_leaflet_home_tutorial", () => { });
+        RunUntil(Shown, "the home leaflet");
+        var ui = RichLeafletManager.UI!;
+        Assert.Equal("home_01", ui.Showing!.PictureShown?.Name);
+        Assert.Equal("background", ui.Background?.Name);
+        Assert.Equal(1004, Vorel.SoundController.PlayBgmId);
+        ui.Showing.OnNext();
+        RunUntil(() => ui.Showing?.PictureShown?.Name == "home_02", "the second page's picture");
+        ui.OnSkip();
+        var closed = 0;
+        RunUntil(() => RichLeafletManager.FSM!.Current == State.Hide && !ui.GameObject.ActiveSelf, "the leaflet closed");
+        RichLeafletManager.ShowAdditive("no_such_leaflet", () => closed++);
+        RunUntil(() => closed == 1, "the missing leaflet's close");
+        Assert.True(Log.Contains(LogLevel.Warning, "no_such_leaflet"));
+    }
+}
+
+/// <summary>Without the leaflet scene a request is logged and closes at once.</summary>
+public sealed class RichLeafletMissingSceneTests : DataTest
+{
+    [Fact]
+    public void A_missing_scene_is_logged_and_closes_at_once()
+    {
         var closed = 0;
         RichLeafletManager.ShowAdditive("no_such_leaflet", () => closed++);
         Host.StepSeconds(2);
         Assert.Equal(1, closed);
-        Assert.True(Log.Contains(LogLevel.Warning, sceneThere ? "no_such_leaflet" : "RichLeaflet"));
+        Assert.True(Log.Contains(LogLevel.Warning, "RichLeaflet"));
     }
 }

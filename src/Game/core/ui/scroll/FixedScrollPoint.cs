@@ -5,13 +5,14 @@ using Vorel.UI;
 /// <summary>
 /// A carousel's page dots: one <see cref="FixedScrollDot"/> per item (copies of the first, placed in the scene), the
 /// item in place lit. The dots follow the carousel's own snap event, so a swipe, an arrow and an automatic advance
-/// light the same dot; a tapped dot moves the carousel there.
+/// light the same dot; a tapped dot moves the carousel there. Without a carousel (pages turned some other way) the owner
+/// lights the dot itself through <see cref="OnScrollChange"/>, and a tapped dot does nothing.
 /// </summary>
 public sealed class FixedScrollPoint : Behaviour
 {
     public const float JumpSeconds = 0.5f;
 
-    [SerializeField, Required] private FixedScrollRect _scrollRect = null!;
+    [SerializeField] private FixedScrollRect? _scrollRect = null;
     [SerializeField, Required] private List<FixedScrollDot> _dotIcons = null!;
 
     private int _count;
@@ -25,7 +26,7 @@ public sealed class FixedScrollPoint : Behaviour
 
     protected override void Awake()
     {
-        _scrollRect.OnFixedScroll.AddListener(e => OnScrollChange(e.ItemIndex, e.ListIndex));
+        _scrollRect?.OnFixedScroll.AddListener(e => OnScrollChange(e.ItemIndex, e.ListIndex));
         foreach (var dot in _dotIcons) Bind(dot);
     }
 
@@ -66,6 +67,7 @@ public sealed class FixedScrollPoint : Behaviour
 
     public void JumpIndex(int index)
     {
+        if (_scrollRect is null) return;
         _scrollRect.JumpIndex(index, JumpSeconds);
         Vorel.SoundController.PlaySE(Vorel.Sound.SE.TapNext);
     }

@@ -37,7 +37,7 @@ public class SdfLabelButton : LabelButton
 {
     public GrayscaleEffect?[] GrayscaleEffects { get; set; } = [];
 
-    public void SettingFromData(SdfLabelSettingData? data) => LabelLook.Apply(LabelText, data);
+    public void SettingFromData(SdfLabelSettingData? data) => LabelText.SettingFromData(data);
 
     public void ChangeEnable(bool setEnable)
     {
@@ -80,9 +80,17 @@ public class GrayscaleEffect : Behaviour
     }
 }
 
-internal static class LabelLook
+/// <summary>Label looks put on labels: a plain label's colour and outline, a distance-field label's colour and font material.</summary>
+public static class UIExtension
 {
-    public static void Apply(Text? label, SdfLabelSettingData? data)
+    public static void SettingFromData(this Text? label, LabelSettingData? data)
+    {
+        if (label is null || data is null) return;
+        label.Color = data.Text;
+        if (label.GetComponent<Outline>() is { } outline) outline.EffectColor = data.Outline;
+    }
+
+    public static void SettingFromData(this Text? label, SdfLabelSettingData? data)
     {
         if (label is null || data is null) return;
         label.Color = data.Text;
@@ -100,7 +108,8 @@ public class LabelColorChanger : Behaviour
     public void Change(int index)
     {
         if (Datas is null || index < 0 || index >= Datas.Length || Datas[index] is not { } data) return;
-        if (Label is not null) Label.Color = data.Text;
+        Label.SettingFromData(data);
+        // An outline set on the changer wins over one found on the label.
         if (Outline is not null) Outline.EffectColor = data.Outline;
     }
 }
@@ -114,7 +123,7 @@ public class SdfLabelColorChanger : Behaviour
     public void Change(int index)
     {
         if (Datas is null || index < 0 || index >= Datas.Length) return;
-        LabelLook.Apply(Label, Datas[index]);
+        Label.SettingFromData(Datas[index]);
     }
 }
 

@@ -93,7 +93,7 @@ public class ToggleGroup : Behaviour
             target.Sprite = on ? SelectSprite : NormalSprtie;
             FitHitArea(i < Events.Length ? Events[i] : null, target);
             if (restyle && Labels![i] is { } label && LabelDatas is { Length: >= 2 } styles)
-                LabelLook.Apply(label, styles[on ? 1 : 0]);
+                label.SettingFromData(styles[on ? 1 : 0]);
         }
     }
 

@@ -127,13 +127,14 @@ public sealed class ItemParts : Behaviour
 }
 
 /// <summary>
-/// The chosen item with its recipe: each tap on create adds one to the quantity, shown as if already made; nothing is
-/// sent until the panel is left.
+/// The chosen item with its recipe: each tap on create adds one to the quantity, shown as if already made, and holding
+/// it runs the arrow, which adds one at each beat, faster as the hold goes on; nothing is sent until the panel is left.
 /// </summary>
 public sealed class Compose : Behaviour
 {
     public const string LimitWarning = "所持限界に達しました";
     public const string ShortageWarning = "素材が不足しています";
+    public const string CountState = "Count";
     public static readonly Color Forbidden = new(0.45f, 0.45f, 0.45f, 1f);
 
     [SerializeField, Required] private Image _itemIcon = null!;
@@ -142,7 +143,11 @@ public sealed class Compose : Behaviour
     [SerializeField, Required] private Text _afterCount = null!;
     [SerializeField, Required] private GameObject _limitedLabel = null!;
     [SerializeField, Required] private RecipeItem[] _recipeItems = [];
-    [SerializeField, Required] private Global.UI.ButtonEvent _createButton = null!;
+    [SerializeField, Required] private Platform.Animation.Animator _itemAnimator = null!;
+    [SerializeField, Required] private RectTransform _effectRoot = null!;
+    [SerializeField, Required] private List<ComposeEffect> _effectPool = null!;
+    [SerializeField, Required] private ComposeArrow _composeArrow = null!;
+    [SerializeField, Required] private Global.UI.PushButton _createButton = null!;
 
     private Color? _buttonColor;
 
@@ -153,17 +158,24 @@ public sealed class Compose : Behaviour
     public string AfterShown => _afterCount.Value;
     public bool LimitShown => _limitedLabel.ActiveSelf;
     public IReadOnlyList<RecipeItem> Recipe => _recipeItems;
-    public Global.UI.ButtonEvent CreateButton => _createButton;
+    public Global.UI.PushButton CreateButton => _createButton;
+    public ComposeArrow Arrow => _composeArrow;
+    public IReadOnlyList<ComposeEffect> Effects => _effectPool;
+    public Platform.Animation.Animator ItemAnimator => _itemAnimator;
 
     private static readonly EngineSlot<Action<string>> WarnSlot = new(static text => SceneFront.TryShowWarn(text));
 
     /// <summary>Warnings shown (the front layer's banner); tests read it.</summary>
     public static Action<string> Warn { get => WarnSlot.Value; set => WarnSlot.Value = value; }
 
+    // A tap adds one; a hold runs the arrow until released (or stopped at a limit); a tap while forbidden says why.
     protected override void Awake()
     {
-        _createButton.OnClick.AddListener(BtnClick);
+        _createButton.ClickRelease.AddListener(BtnClick);
+        _createButton.AutoPress.AddListener(() => BtnAuto(true));
+        _createButton.AutoRelease.AddListener(() => BtnAuto(false));
         _createButton.OnTaboo.AddListener(TabooCreation);
+        _composeArrow.ImpactEvent.AddListener(Increment);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -179,6 +191,8 @@ public sealed class Compose : Behaviour
         _itemIcon.Enabled = false;
         CreationManager.Asset?.Items.LoadIcon(item.id, false, false);
         state.Quantity = ValidateQuantity(state.Quantity);
+        foreach (var effect in _effectPool) effect.SetActive(false);
+        _composeArrow.SetAuto(false);
         SetRecipeIcon();
         RefreshView();
     }
@@ -222,26 +236,54 @@ public sealed class Compose : Behaviour
             if (remainder < m.quantity) IsNotEnoughItem = true;
         }
         var forbidden = IsMaxQuantity || IsNotEnoughItem;
-        if (forbidden && q != 0) Warn(IsMaxQuantity ? LimitWarning : ShortageWarning);
+        if (forbidden)
+        {
+            if (q != 0) Warn(IsMaxQuantity ? LimitWarning : ShortageWarning);
+            // A hold that reached a limit ends here: its release event stops the arrow.
+            _createButton.TouchRelease();
+        }
         _createButton.SetTaboo(forbidden);
-        if (_createButton.TargetGraphic is { } look)
+        if (_createButton.GetComponent<Image>() is { } look)
         {
             _buttonColor ??= look.Color;
             look.Color = forbidden ? Forbidden : _buttonColor.Value;
         }
     }
 
+    /// <summary>One more: counted, shown, and played on the item with a burst behind it.</summary>
     public void Increment()
     {
         if (State is not { } state) return;
         state.Quantity = ValidateQuantity(state.Quantity + 1);
         RefreshView();
+        PlayCompose();
+        SpownEffect();
     }
 
     public void BtnClick()
     {
         Increment();
+        _composeArrow.PlayClick();
+    }
+
+    public void BtnAuto(bool value) => _composeArrow.SetAuto(value);
+
+    public void PlayCompose()
+    {
         SoundController.PlaySE(Vorel.Sound.SE.PowerUp);
+        _itemAnimator.Play(CountState, 0, 0);
+    }
+
+    /// <summary>A free effect of the pool, or a new copy of the first when every one still plays; the pool only grows.</summary>
+    public void SpownEffect()
+    {
+        var effect = _effectPool.FirstOrDefault(e => !e.IsActive);
+        if (effect is null)
+        {
+            effect = Instantiate(_effectPool[0], _effectRoot);
+            _effectPool.Add(effect);
+        }
+        effect.Show();
     }
 
     public void TabooCreation()
@@ -249,6 +291,76 @@ public sealed class Compose : Behaviour
         if (IsMaxQuantity) Warn(LimitWarning);
         else if (IsNotEnoughItem) Warn(ShortageWarning);
         SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
+    }
+}
+
+/// <summary>
+/// The arrow between the counts: a tap plays its "Click"; held, its automatic animation beats, each beat adding one
+/// (<see cref="OnImpact"/>) and setting the next beat's speed from the speed curve (<see cref="OnSpeed"/>).
+/// </summary>
+public sealed class ComposeArrow : Behaviour
+{
+    public const string AutoFlag = "auto";
+    public const string SpeedValue = "speed";
+    public const string ClickState = "Click";
+
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+    [SerializeField] private string _speedCurve = "ComposeArrowSpeed";
+
+    private float _counter;
+
+    public UIEvent ImpactEvent { get; set; } = new();
+
+    /// <summary>Beats of the hold so far.</summary>
+    public float Counter => _counter;
+    public Platform.Animation.Animator Animator => _animator;
+
+    public void SetAuto(bool value)
+    {
+        _counter = 0;
+        _animator.SetBool(AutoFlag, value);
+    }
+
+    public void PlayClick()
+    {
+        SetAuto(false);
+        _animator.Play(ClickState, 0, 0);
+    }
+
+    public void OnSpeed()
+    {
+        _animator.SetFloat(SpeedValue, Curve.Get(_speedCurve).Evaluate(_counter));
+        _counter += 1;
+    }
+
+    public void OnImpact() => ImpactEvent.Invoke();
+}
+
+/// <summary>One burst behind the item: drawn behind the others, free again once its "Effect" has played.</summary>
+public sealed class ComposeEffect : Behaviour
+{
+    public const string EffectState = "Effect";
+
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
+
+    public bool IsActive => GameObject.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetParent(RectTransform rect) => Transform.SetParent(rect, worldPositionStays: false);
+
+    public void Show()
+    {
+        SetActive(true);
+        Transform.SetAsFirstSibling();
+        _animator.Play(EffectState, 0, 0);
+    }
+
+    protected override void Update()
+    {
+        if (!_animator.IsActiveAndEnabled) return;
+        var state = _animator.GetCurrentAnimatorStateInfo(0);
+        if (state.IsName(EffectState) && state.NormalizedTime >= 1) SetActive(false);
     }
 }
 

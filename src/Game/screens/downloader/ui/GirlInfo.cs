@@ -15,14 +15,12 @@ namespace DownloaderEngine.UI;
 /// </summary>
 public sealed class GirlInfo : Behaviour
 {
-    public const string DotOn = "●";
-    public const string DotOff = "○";
     public const float FadeSeconds = 1f;
 
     [SerializeField, Required] private GirlInfoDetail _source = null!;
     [SerializeField, Required] private Transform _contentRoot = null!;
     [SerializeField, Required] private CanvasGroup _group = null!;
-    [SerializeField, Required] private Text _dots = null!;
+    [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
     [SerializeField, Required] private Button _finishButton = null!;
     [SerializeField, Required] private Button _previousButton = null!;
     [SerializeField, Required] private Button _nextButton = null!;
@@ -49,7 +47,7 @@ public sealed class GirlInfo : Behaviour
 
     public IReadOnlyList<GirlInfoDetail> Pool => _pool;
     public Button FinishButton => _finishButton;
-    public string DotsText => _dots.Value;
+    public FixedScrollPoint Dots => _scrollPosition;
     public float Alpha => _group.Alpha;
     public bool IsFading => _anim is not null;
 
@@ -92,7 +90,8 @@ public sealed class GirlInfo : Behaviour
         Index = 0;
         _girlIds = Order(ids, id => MasterData.GetWeapon(id)?.description);
         Max = _girlIds.Length;
-        _dots.GameObject.SetActive(Max > 1);
+        _scrollPosition.SetActive(Max > 1);
+        _scrollPosition.Setup(Max);
         _previousButton.GameObject.SetActive(Max > 1);
         _nextButton.GameObject.SetActive(Max > 1);
         RefreshDots();
@@ -158,8 +157,7 @@ public sealed class GirlInfo : Behaviour
         RefreshView();
     }
 
-    private void RefreshDots() =>
-        _dots.Value = string.Concat(Enumerable.Range(0, Max).Select(i => i == Index ? DotOn : DotOff));
+    private void RefreshDots() => _scrollPosition.OnScrollChange(Index, Index);
 
     /// <summary>Each tap plays her next voice of 5, 6 and 7 in turn; a new page starts at 5 again.</summary>
     public void CallVoice(int voiceId)

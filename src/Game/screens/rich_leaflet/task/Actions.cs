@@ -32,7 +32,8 @@ public sealed class ActionLoad : ScreenTask<RichLeafletManager>
         var asset = Manager.Parts.Asset;
         asset.Load(RichLeafletManager.LoadTarget);
         while (!asset.Loaded) yield return null;
-        // Leaflet music waits for the sound player; a leaflet with music 0 leaves the current music alone.
+        // A leaflet with music 0 leaves the current music alone; the same music already playing goes on.
+        if (asset.Data is { BGM: not 0 } data) SoundController.PlayBGM(data.BGM);
         SceneFront.TryShowLoading(false, true);
     }
 }
@@ -54,6 +55,13 @@ public sealed class ActionShow : ScreenTask<RichLeafletManager>
             if (IsRunning) EndAction(true);
             return;
         }
+        // While the leaflet is up the back button and key do nothing, and the header, footer and chat make way.
+        if (Global.GlobalManager.HasInstance)
+        {
+            Global.GlobalManager.SetBackButton(Global.BackButtonKey.RichLeaflet, Global.ButtonPosition.Hide, false);
+            Global.GlobalManager.SetHideKey(Global.HideKey.RichLeaflet, Global.HideType.All);
+        }
+        ui.SetBG(data.BGSprite);
         ui.Setup(data, 0);
         ui.CloseCallback += () =>
         {
@@ -73,6 +81,11 @@ public sealed class ActionHide : ScreenTask<RichLeafletManager>
     protected override void OnExecute()
     {
         var ui = Manager.Parts.UI;
+        if (Global.GlobalManager.HasInstance)
+        {
+            Global.GlobalManager.SetBackButton(Global.BackButtonKey.RichLeaflet, false);
+            Global.GlobalManager.RemoveHideKey(Global.HideKey.RichLeaflet);
+        }
         ui.HideUI(() => Finish(ui));
     }
 

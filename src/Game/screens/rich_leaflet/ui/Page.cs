@@ -45,8 +45,9 @@ public sealed class Page : Behaviour
     public string PageText => _pageLabel.Value;
     public bool BackShown => _btnBack.GameObject.ActiveSelf;
     public bool NextShown => _btnNext.GameObject.ActiveSelf;
-    /// <summary>The picture named by the page (pictures come with the leaflet bundles, not built yet).</summary>
+    /// <summary>The picture named by the page, from the leaflet's bundle.</summary>
     public string Picture { get; private set; } = "";
+    public Platform.Rendering.Sprite? PictureShown => _img.GameObject.ActiveSelf ? _img.Sprite : null;
 
     protected override void Awake() => Bind();
 
@@ -70,7 +71,9 @@ public sealed class Page : Behaviour
         _titleLabel.Value = data.title;
         _title.SetActive(!string.IsNullOrEmpty(data.title));
         Picture = data.img;
-        _img.GameObject.SetActive(_img.Sprite is not null);
+        _img.Sprite = data.Image;
+        if (data.Image is not null) _img.SetNativeSize();
+        _img.GameObject.SetActive(data.Image is not null);
         _labelMessage.Value = data.message;
         BtnSetting(_btnBack.GameObject, _labelBack, _iconBack, _layoutBack, data.back, data.backIconActive, _defaultPaddingBack);
         BtnSetting(_btnNext.GameObject, _labelNext, _iconNext, _layoutNext, data.next, data.nextIconActive, _defaultPaddingNext);

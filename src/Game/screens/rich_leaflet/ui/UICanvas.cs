@@ -12,6 +12,7 @@ public sealed class UICanvas : Behaviour
     public const float FadeDuration = 0.2f;
 
     [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private Image _bg = null!;
     [SerializeField, Required] private Button _skip = null!;
     [SerializeField, Required] private Transform _pageRoot = null!;
     [SerializeField, Required] private Page _source = null!;
@@ -25,6 +26,7 @@ public sealed class UICanvas : Behaviour
     public Page? Showing { get; private set; }
     public int Index => _index;
     public bool SkipShown => _skip.GameObject.ActiveSelf;
+    public Platform.Rendering.Sprite? Background => _bg.GameObject.ActiveSelf ? _bg.Sprite : null;
     public IReadOnlyList<Page> Pool => _pool;
 
     public event System.Action? CloseCallback;
@@ -39,8 +41,17 @@ public sealed class UICanvas : Behaviour
     {
         GameObject.SetActive(active);
         _receiver.SetActive(false);
+        _bg.GameObject.SetActive(_bg.Sprite is not null);
         _source.SetActive(false);
         foreach (var page in _pool) page.SetActive(false);
+    }
+
+    /// <summary>The leaflet's background at its own size; none hides it.</summary>
+    public void SetBG(Platform.Rendering.Sprite? sprite)
+    {
+        _bg.Sprite = sprite;
+        if (sprite is not null) _bg.SetNativeSize();
+        _bg.GameObject.SetActive(sprite is not null);
     }
 
     public void Setup(RichLeafletData leaflet, int viewIndex)

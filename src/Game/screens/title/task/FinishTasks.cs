@@ -18,11 +18,21 @@ public sealed class ActionFinish : ScreenTask<TitleManager>
 
     private static IEnumerator Finish()
     {
-        // The special event's movie plays once, before the next scene (its scenario sheet comes with the story scene).
-        if (EventMovie(TitleManager.Data?.Login, GameData.IsTutee) is { } movie)
+        // The special event's movie plays once, before the next scene; its scenario sheet, when it names one, follows it.
+        var login = TitleManager.Data?.Login;
+        if (EventMovie(login, GameData.IsTutee) is { } movie)
         {
             var play = Vorel.LinkTo.Actions.Movie.PlayMovieMain(movie);
             while (play.MoveNext()) yield return play.Current;
+            if (!string.IsNullOrEmpty(login?.april_fool_after_movie_sheet_name))
+            {
+                UserManager.ScenarioType = ScenarioType.Epilogue;
+                UserManager.PrologueName = null;
+                UserManager.EpilogueName = login.april_fool_after_movie_sheet_name;
+                Log.Info($"Title finished: the event's scenario {login.april_fool_after_movie_sheet_name}");
+                ShellEvents.LoadScene(VorelManager.SceneName);
+                while (true) yield return null;
+            }
         }
         // The list of changed bundles is judged against a fresh version list.
         if (!GoesToTutorial())

@@ -397,7 +397,8 @@ public sealed class ActionDownload : ScreenTask<TitleManager>
     protected override void OnExecute()
     {
         // Nothing to fetch (the usual case): the menu follows in this frame.
-        if (string.IsNullOrEmpty(Manager.Parts.Data.Login?.april_fool_movie_file_name))
+        var login = Manager.Parts.Data.Login;
+        if (string.IsNullOrEmpty(login?.april_fool_movie_file_name) && string.IsNullOrEmpty(login?.april_fool_movie_start_image_url))
         {
             EndAction(true);
             return;
@@ -407,6 +408,14 @@ public sealed class ActionDownload : ScreenTask<TitleManager>
 
     private IEnumerator Download()
     {
+        var url = Manager.Parts.Data.Login?.april_fool_movie_start_image_url;
+        if (!string.IsNullOrEmpty(url))
+        {
+            // A picture that cannot be fetched leaves the special button without one; the title goes on.
+            var fetched = false;
+            Manager.Parts.Asset.LoadImageEnqueue(url, () => fetched = true);
+            while (!fetched) yield return null;
+        }
         var name = Manager.Parts.Data.Login?.april_fool_movie_file_name;
         if (string.IsNullOrEmpty(name)) yield break;
         // A movie name from the server becomes part of a path: it must stay one plain name.
@@ -475,7 +484,11 @@ public sealed class ActionGameStart : ScreenTask<TitleManager>
         ui.ActiveReceiver(false);
         var menu = ui.TitleMenu;
         menu.EnableMenu(true);
-        if (SpecialStart(Manager.Parts.Data.Login, GameData.IsTutee)) menu.EnableButton(true);
+        if (SpecialStart(Manager.Parts.Data.Login, GameData.IsTutee))
+        {
+            menu.EnableButton(true);
+            menu.SetButtonPicture(Manager.Parts.Asset.GetImage(Manager.Parts.Data.Login!.april_fool_movie_start_image_url)?.texture);
+        }
         else menu.EnableTouch(true);
         menu.GameStart = false;
         _countTime = 0;

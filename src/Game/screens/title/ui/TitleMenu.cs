@@ -21,6 +21,7 @@ public sealed class TitleMenu : Behaviour
     [SerializeField, Required] private Button _takeoverButton = null!;
     [SerializeField, Required] private Button _passwordButton = null!;
     [SerializeField] private RawImage? _picture = null;
+    [SerializeField] private RawImage? _button = null;
 
     public bool GameStart { get; set; }
     public bool MenuEnabled { get; private set; }
@@ -63,6 +64,17 @@ public sealed class TitleMenu : Behaviour
     }
 
     public Platform.Rendering.Texture? PictureTexture => _picture is { Enabled: true } p ? p.Texture : null;
+
+    /// <summary>The special start button's downloaded picture at its own size; without one the plain button stays.</summary>
+    public void SetButtonPicture(Platform.Rendering.Texture2D? texture)
+    {
+        if (_button is null) return;
+        _button.Texture = texture;
+        _button.Enabled = texture is not null;
+        if (texture is not null) _button.RectTransform.SizeDelta = new Vector2(texture.Width, texture.Height);
+    }
+
+    public Platform.Rendering.Texture? ButtonTexture => _button is { Enabled: true } b ? b.Texture : null;
 
     public void SetVoice(Model.LoginResult_Voice[] voices) => Voices = voices;
 

@@ -1,0 +1,37 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>A reply's notices on the front layer's banner in the real window: icon, title and body, gone once it has hidden.</summary>
+public sealed class NoticeWindowTests
+{
+    private const string Banner = "/Forefront/Notice/Banner";
+
+    [SkippableFact]
+    public async Task A_replys_notice_drops_in_with_its_icon_and_leaves_once_its_banner_has_hidden()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-notice", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            server.Inject("/my/data", new Fault { NoticeTitles = ["ログインボーナス"] }, times: 10);
+            var shot = Path.Combine(Shots, "notice-banner.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", Banner + "/Icon",
+                "--screenshot-then", shot, "--wait-gone", Banner, "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            // The banner's plate across the top, lighter than the screen below it, and the notice bundle's icon at its left.
+            var (plate, below, icon) = (At(px, 600, 100), At(px, 600, 300), At(px, 50, 60));
+            Assert.True(plate.B > below.B + 8, $"no banner plate: {plate} over {below}");
+            Assert.True(icon.R + icon.G + icon.B > below.R + below.G + below.B + 60, $"no icon: {icon}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
