@@ -32,8 +32,8 @@ public sealed class BattleResultWindowTests
     private static string[] WonPages(string round) =>
     [
         .. Page("Bonus", $"{round}-bonus"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
-        // The leader's affection rose: the crystal count starts her hearts (seen here once they draw over the result layer).
-        "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--screenshot-then", Shot($"{round}-crystals-hearts"),
+        // The leader's affection rose: the crystal count starts her hearts, shot while they rise over the result layer.
+        "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--wait-frames", "24", "--screenshot-then", Shot($"{round}-crystals-hearts"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),
     ];
 
