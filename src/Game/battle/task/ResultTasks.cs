@@ -1418,14 +1418,14 @@ namespace BattleEngine.Task.Defeat
     /// <summary>The page comes in; with a Valtor gauge to show, the gauge follows and charges.</summary>
     public sealed class ActionEffect : Result.ResultActionTask
     {
-        protected override void OnExecute() => RunOrEnd(View is { } view ? Effect(view.DefeatPage) : null);
+        protected override void OnExecute() => RunOrEnd(View?.DefeatPage is { } page ? Effect(page) : null);
 
-        private static IEnumerator Effect(UI.BattleDefeat page)
+        private IEnumerator Effect(UI.BattleDefeat page)
         {
             yield return page.ShowDefeat();
             if (BattleManager.Data.Result?.Valtor is not { IsShow: true }) yield break;
             yield return page.ShowValtor();
-            yield return page.PlayEffect();
+            yield return page.ValtorGauge.PlayEffect(State);
         }
     }
 }

@@ -215,10 +215,8 @@ public sealed class BattleResult : Behaviour
         Weapon = Page("Weapon", "武器娘ドロップ");
         WeaponReward = RewardWeapon.Create(Weapon);
 
-        Defeat = Page("Defeat", "敗北…");
-        var defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, 5), new Vector2(240, 320));
-        var defeatText = Ui.Label(Defeat, "Text", new Vector2(0, -210), new Vector2(560, 60), "パーティは力尽きた", 30, Pale);
-        DefeatPage = BattleDefeat.Attach(Defeat, defeatGirl, defeatText.Transform);
+        DefeatPage = BattleDefeat.Create(_root);
+        Defeat = DefeatPage?.GameObject.RectTransform ?? Ui.Node(_root, "Defeat", PageRest, new Vector2(600, 520));
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
@@ -774,19 +772,25 @@ public sealed class BattleResult : Behaviour
         ResultIcons.FadeIn(ClearItem, pop: true);
     }
 
-    public BattleDefeat DefeatPage { get; private set; } = null!;
+    /// <summary>The defeat page from its prefab; null when the prefab is missing (logged), and a lost battle shows none.</summary>
+    public BattleDefeat? DefeatPage { get; private set; }
 
     /// <summary>The defeat page with the lead girl's large picture, damaged when her health is at half or below.</summary>
     public void SetupDefeat(ResultBattle? result)
     {
+        if (DefeatPage is not { } page) return;
         var lead = result?.Players.FirstOrDefault()?.Battle?.Data.Weapon.Data;
         var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
         var texture = lead is null ? null : (lead.IsBreak ? asset?.WeaponDamageLL(lead.TextureId) : asset?.WeaponStandLL(lead.TextureId))?.texture;
-        DefeatPage.SetActive(true);
-        DefeatPage.SetupValtor(result?.Valtor);
-        DefeatPage.SetGirlTexture(texture);
-        if (texture is not null) DefeatPage.WeaponGirl.RectTransform.SizeDelta = Fit(DefeatPage.WeaponGirl.RectTransform.SizeDelta, 240, 320);
+        page.SetActive(true);
+        page.LoadPictures();
+        page.SetupValtor(result?.Valtor);
+        page.SetGirlTexture(texture);
+        if (texture is not null) page.WeaponGirl.RectTransform.SizeDelta = Fit(page.WeaponGirl.RectTransform.SizeDelta, DefeatGirl.X, DefeatGirl.Y);
     }
+
+    /// <summary>The box the defeat page's large picture fits in, its proportions kept.</summary>
+    public static readonly Vector2 DefeatGirl = new(300, 420);
 
     // The large picture at most this box, its proportions kept.
     private static Vector2 Fit(Vector2 size, float w, float h)
