@@ -154,9 +154,9 @@ public sealed class BattleResultWindowTests
             Run(device,
             [
                 "--battle-walk", "content/battles/quest_defeat.json", "--click-when", MenuTap,
-                "--wait-for", FightOn, "--screenshot-then", Shot("30-fixture-fight"),
+                "--wait-for", FightOn, "--screenshot-then", Shot("40-fixture-fight"),
                 // The party never guards: it falls, and the defeat page comes in with the lead girl over the closed HUD.
-                "--wait-for", $"{Result}/Defeat/Title", "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("31-fixture-defeat"),
+                "--wait-for", $"{Result}/Defeat/Title", "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("41-fixture-defeat"),
                 "--click-when", $"{Buttons}/Home",
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
             ]);

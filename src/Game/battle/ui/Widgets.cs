@@ -295,119 +295,116 @@ public sealed class EnemyHitPoint
     }
 }
 
-/// <summary>One slot per party member: picture, name, HP gauge and number, LP, the wait gauge and her marks.</summary>
+/// <summary>
+/// The party panel: one <see cref="Partner"/> slot per party position, made from its prefab, bound to her member and
+/// moved by the core's cues (wait gauge, stun, heal, next, down, burn-up and LP); its HP and pictures follow the member
+/// each frame, the number counting along the gauge's tween.
+/// </summary>
 public sealed class PartyPanel
 {
+    public const string Bundle = "battle-party";
+
+    public static readonly string[] Pictures =
+        ["partner_frame", "hp_normal", "hp_damage", "hp_warning", "hp_danger", "wait_arrow", "burnup_frame", "mark_mez", "mark_heal",
+         "mark_next", "label_down", "label_lost", "lp_minus"];
+
     private sealed class Slot
     {
-        public required RectTransform Root;
-        public required RawImage Picture;
-        public required Text Name, Hp, Lp, Mark;
-        public required Image Bar, Wait, Frame;
-        public Player? Player;
-        public RVorelTexture? Handle;
-        public float Shown = -1, From, To, Time, Length;
-        // The numbers last written, so an unchanged label builds no new text.
-        public long ShownHp = -1, ShownHpMax = -1, ShownLp = -1;
+        public required Partner Partner;
+        public RVorelTexture? Normal, Damage;
+        public bool? Main;
     }
 
     private readonly RectTransform _root;
     private readonly GirlsTexture _girls;
-    private readonly Slot[] _slots = new Slot[3];
+    private readonly List<Slot> _slots = [];
+    private readonly BundlePictures _pictures = new(Bundle, Pictures);
 
     public PartyPanel(RectTransform root, GirlsTexture girls)
     {
         _root = root;
         _girls = girls;
-        for (var i = 0; i < 3; i++)
+        var template = Engine.Current.Content.LoadPrefab(Partner.PrefabName);
+        if (template is null) Log.Error($"The party slot's prefab '{Partner.PrefabName}' is missing; the party panel stays empty.");
+        for (var i = 0; template is not null && i < 3; i++)
         {
-            var slot = Ui.Node(root, "Slot" + i, new Vector2(-206 + i * 206, 0), new Vector2(200, 160));
-            var frame = Ui.Box(slot, "Frame", Vector2.Zero, new Vector2(200, 160), Ui.Rgba(40, 44, 70, 230));
-            var picture = Ui.Picture(slot, "Picture", new Vector2(0, 22), new Vector2(110, 110));
-            _slots[i] = new Slot
-            {
-                Root = slot, Picture = picture, Frame = frame,
-                Name = Ui.Label(slot, "Name", new Vector2(0, 64), new Vector2(196, 26), "", 18, Color.White),
-                Hp = Ui.PanelLabel(slot, "Hp", new Vector2(0, -52), new Vector2(196, 24), "", 18, Color.White),
-                Lp = Ui.PanelLabel(slot, "Lp", new Vector2(70, 40), new Vector2(60, 24), "", 18, Ui.Rgba(255, 200, 120)),
-                Mark = Ui.Label(slot, "Mark", new Vector2(0, 22), new Vector2(196, 40), "", 28, Ui.Rgba(255, 90, 90)),
-                Bar = Ui.Bar(slot, "HpBar", new Vector2(0, -34), new Vector2(186, 12), Ui.Rgba(30, 30, 30), Ui.Rgba(90, 220, 120)),
-                Wait = Ui.Bar(slot, "WaitBar", new Vector2(0, -72), new Vector2(186, 6), Ui.Rgba(30, 30, 30), Ui.Rgba(255, 255, 255)),
-            };
-            slot.GameObject.SetActive(false);
+            var copy = EngineObject.Instantiate(template, root);
+            copy.Name = "Slot" + i.ToString(CultureInfo.InvariantCulture);
+            copy.RectTransform!.AnchoredPosition = new Vector2(-206 + i * 206, 0);
+            var partner = copy.GetComponent<Partner>()!;
+            _slots.Add(new Slot { Partner = partner });
+            partner.Reset();
+            copy.SetActive(false);
         }
     }
 
     public void SetActive(bool value) => _root.GameObject.SetActive(value);
 
-    public string? HpText(int index) => _slots[index].Player is null ? null : _slots[index].Hp.Value;
+    public Partner? Item(int index) => index >= 0 && index < _slots.Count ? _slots[index].Partner : null;
+
+    public string? HpText(int index) => Item(index) is { Player: not null } p ? p.HP.CurrentText : null;
 
     public void Bind(Player player, int index)
     {
-        if (index < 0 || index >= _slots.Length) return;
+        if (index < 0 || index >= _slots.Count) return;
         var s = _slots[index];
-        s.Player = player;
         var w = player.Data.Weapon.Data;
-        s.Name.Value = HudRules.Literal(w.Name);
-        s.Handle = _girls.LoadBattle(w.TextureId, w.IsBreak, true, false);
-        s.Shown = 0;
-        s.Root.GameObject.SetActive(true);
+        s.Normal = _girls.LoadBattle(w.TextureId, false, true, false);
+        s.Damage = _girls.LoadBattle(w.TextureId, true, true, false);
+        s.Partner.Setup(player);
+        _pictures.Load(_root);
     }
 
-    public void Flag(Player player, BattleCueKind kind, int id)
+    private Slot? Of(Player player)
     {
-        Slot? s = null;
-        foreach (var x in _slots)
-            if (ReferenceEquals(x.Player, player)) { s = x; break; }
-        if (s is null) return;
-        if (kind == BattleCueKind.CardDown) s.Mark.Value = id == 2 ? "LOST" : "DOWN";
-        else if (kind == BattleCueKind.CardMez) s.Mark.Value = id == 1 ? "スタン" : "";
+        foreach (var s in _slots)
+            if (ReferenceEquals(s.Partner.Player, player)) return s;
+        return null;
+    }
+
+    /// <summary>A cue of the core for one member's slot: her wait, stun, heal, next, down, burn-up or LP.</summary>
+    public void Flag(Player player, in BattleCue cue)
+    {
+        if (Of(player)?.Partner is not { } p) return;
+        var w = player.Data.Weapon.Data;
+        switch (cue.Kind)
+        {
+            case BattleCueKind.CardWait: p.SetWait((float)cue.Value, cue.Id / 100f); break;
+            case BattleCueKind.CardMez: p.SetMez(cue.Id == 1); break;
+            case BattleCueKind.CardHeal: p.SetHeal(cue.Id == 1); break;
+            case BattleCueKind.CardNext: p.SetNext(cue.Id == 1); break;
+            case BattleCueKind.CardDown: p.SetDown(cue.Id != 0, cue.Id == 2 || w.LpEmpty); break;
+            case BattleCueKind.LpMinus:
+                p.ShowLpMinus();
+                p.Burnup.SetLp(w.Lp);
+                break;
+            case BattleCueKind.Burnup:
+                p.Burnup.SetLp(w.Lp);
+                var burning = w.IsBurnup && !w.PreventBurnup && !w.IsDown && cue.Value > 0;
+                p.Burnup.SetActive(burning);
+                if (burning) p.Burnup.SetTime((float)cue.Value);
+                break;
+        }
     }
 
     public void Step(BattleData data, float delta)
     {
         foreach (var s in _slots)
         {
-            if (s.Player is not { } p) continue;
-            if (!s.Picture.Enabled && s.Handle?.texture is { } t)
+            if (s.Partner.Player is not { } player) continue;
+            var p = s.Partner;
+            PartnerThumbnail.Put(p.Thumbnail.Normal, s.Normal?.texture);
+            PartnerThumbnail.Put(p.Thumbnail.Damage, s.Damage?.texture);
+            var w = player.Data.Weapon.Data;
+            p.HP.SetCurrent(w.Hp);
+            p.Thumbnail.Switch(WeaponHealth.HpWarning(w.HpMax < 1 ? 0 : (float)w.Hp / w.HpMax));
+            var main = player.Data.Roll.IsMain();
+            if (s.Main != main)
             {
-                s.Picture.Texture = t;
-                s.Picture.Enabled = true;
+                p.MovePosition(main, s.Main is null ? 0 : 0.2f);
+                s.Main = main;
             }
-            var w = p.Data.Weapon.Data;
-            var target = w.HpMax < 1 ? 0 : (float)w.Hp / w.HpMax;
-            if (MathF.Abs(target - s.To) > 1e-6f)
-            {
-                s.From = s.Shown;
-                s.To = target;
-                s.Time = 0;
-                s.Length = HudRules.PartyGaugeSeconds(s.Shown, target);
-            }
-            if (s.Time < s.Length)
-            {
-                s.Time += delta;
-                s.Shown = s.From + (s.To - s.From) * Math.Clamp(s.Time / s.Length, 0, 1);
-            }
-            else s.Shown = s.To;
-            s.Bar.FillAmount = s.Shown;
-            s.Bar.Color = s.Shown <= 0.25f ? Ui.Rgba(240, 70, 70) : s.Shown <= 0.5f ? Ui.Rgba(240, 190, 60) : Ui.Rgba(90, 220, 120);
-            var hp = (int)MathF.Round(s.Shown * w.HpMax);
-            if (hp != s.ShownHp || w.HpMax != s.ShownHpMax)
-            {
-                (s.ShownHp, s.ShownHpMax) = (hp, w.HpMax);
-                s.Hp.Value = string.Create(CultureInfo.InvariantCulture, $"{hp}/{w.HpMax}");
-            }
-            if (w.Lp != s.ShownLp)
-            {
-                s.ShownLp = w.Lp;
-                s.Lp.Value = "LP" + w.Lp.ToString(CultureInfo.InvariantCulture);
-            }
-            s.Wait.FillAmount = p.Data.Wait.IsMez ? 0 : Math.Clamp(1 - p.Data.Wait.Progress / 100f, 0, 1);
-            var main = p.Data.Roll.IsMain();
-            s.Frame.Color = main ? Ui.Rgba(70, 60, 120, 240) : Ui.Rgba(40, 44, 70, 230);
-            s.Root.AnchoredPosition = new Vector2(s.Root.AnchoredPosition.X, main ? 14 : 0);
-            if (w.IsDown && s.Mark.Value.Length == 0) s.Mark.Value = w.LpEmpty ? "LOST" : "DOWN";
-            if (!w.IsDown && s.Mark.Value is "DOWN") s.Mark.Value = "";
+            if (w.IsDown != p.IsDownShown) p.SetDown(w.IsDown, w.LpEmpty);
         }
     }
 }

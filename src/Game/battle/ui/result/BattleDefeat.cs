@@ -23,8 +23,7 @@ public sealed class BattleDefeat : Behaviour
     [SerializeField, Required] private RawImage _weaponGirl = null!;
     [SerializeField, Required] private ValtorPyrel _valtorGauge = null!;
 
-    private readonly Dictionary<string, Sprite> _sprites = [];
-    private bool _picturesAsked;
+    private readonly BundlePictures _pictures = new(Bundle, Pictures);
 
     public Animator Animator => _animator;
     public RawImage WeaponGirl => _weaponGirl;
@@ -60,23 +59,7 @@ public sealed class BattleDefeat : Behaviour
     }
 
     /// <summary>Asks the page's bundle once for its pictures; each takes its place as it arrives.</summary>
-    public void LoadPictures()
-    {
-        ApplyPictures();
-        if (_picturesAsked) return;
-        _picturesAsked = true;
-        EffectPool.LoadPictures(Bundle, Pictures, (i, sprite) =>
-        {
-            if (sprite is not null) _sprites[Pictures[i]] = sprite;
-            ApplyPictures();
-        });
-    }
-
-    private void ApplyPictures()
-    {
-        foreach (var picture in GetComponentsInChildren<CutinPicture>(includeInactive: true))
-            picture.Apply(name => _sprites.GetValueOrDefault(name));
-    }
+    public void LoadPictures() => _pictures.Load(Transform);
 
     public IEnumerator ShowDefeat()
     {
