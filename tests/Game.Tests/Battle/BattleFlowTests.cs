@@ -42,6 +42,7 @@ public sealed class BattleFlowTests : IDisposable
         { "quest103", BattleState.Win },
         { "quest201", BattleState.Win },
         { "quest301", BattleState.Timeup },
+        { "quest_effects", BattleState.Win },
     };
 
     [Theory]

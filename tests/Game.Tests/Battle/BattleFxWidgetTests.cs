@@ -62,11 +62,16 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.NotSame(kept, pool.Spawn(7));
     }
 
-    public static TheoryData<int> NamedEffects() => [0, .. Enum.GetValues<BattleEffect>().Select(e => (int)e).Distinct()];
+    // Every effect the battle's bundles hold (the spark is 0): each has its emitter.
+    public static TheoryData<int> NamedEffects() =>
+    [
+        0, .. Platform.ContentLoader.FromRepository().List("particles/battle", ".json")
+            .Select(p => Path.GetFileNameWithoutExtension(p)["effect-".Length..]).Where(n => n != "hit").Select(int.Parse).Order(),
+    ];
 
     [Theory]
     [MemberData(nameof(NamedEffects))]
-    public void A_named_effect_draws_its_emitter_with_its_blend_and_goes_back_to_the_pool_once_its_particles_are_gone(int id)
+    public void Each_effect_draws_its_emitter_with_its_blend_and_goes_back_to_the_pool_once_its_particles_are_gone(int id)
     {
         var pool = Pool();
         pool.Assets = _ => pool.Zen;
