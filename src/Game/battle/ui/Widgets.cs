@@ -12,68 +12,102 @@ namespace BattleEngine.UI;
 
 public enum NumberKind { Attack, Damage, Heal, Support, Miss }
 
-/// <summary>Numbers that rise and fade over their target; an idle label is one whose object is hidden.</summary>
-public sealed class DamageSpawner(RectTransform layer)
+/// <summary>
+/// Numbers that rise and fade over their target, one list per look, each cloned from its template of the prefab
+/// "DamageNumbers" (colour, size, outline and badges are content); an idle label is one whose object is hidden.
+/// </summary>
+public sealed class DamageSpawner
 {
+    public const string PrefabName = "DamageNumbers";
+
+    /// <summary>The looks, in the prefab's order of templates.</summary>
+    public enum Look { Miss, AttackNormal, AttackStrong, AttackStrongRed, AttackWeak, BreakNormal, BreakStrong, BreakWeak, Guard, Heal, Support }
+
     private sealed class Label
     {
         public required Text Text;
-        public required Text Mark;
         public required DamageText Motion;
+        public GameObject? Critical, Deflect, Pyrel13, Limit;
     }
-    private readonly List<Label> _labels = [];
 
-    public int Count => _labels.Count;
+    private readonly RectTransform _layer;
+    private readonly GameObject?[] _templates = new GameObject?[Enum.GetValues<Look>().Length];
+    private readonly List<Label>[] _lists = [.. Enum.GetValues<Look>().Select(_ => new List<Label>())];
+
+    public DamageSpawner(RectTransform layer)
+    {
+        _layer = layer;
+        if (Engine.Current.Content.LoadPrefab(PrefabName) is not { } prefab)
+        {
+            Log.Error($"The damage numbers' prefab '{PrefabName}' is missing; the battle shows no numbers.");
+            return;
+        }
+        var holder = EngineObject.Instantiate(prefab, layer);
+        holder.SetActive(false);
+        foreach (var look in Enum.GetValues<Look>())
+            _templates[(int)look] = holder.Transform.Find(look.ToString())?.GameObject;
+    }
+
+    public int Count => _lists.Sum(l => l.Count);
 
     /// <summary>Fades the numbers' layer out (the defeat's close); the layer's group is made on first use.</summary>
     public Tween FadeOut(float time)
     {
-        var group = layer.GameObject.GetComponent<CanvasGroup>() ?? layer.GameObject.AddComponent<CanvasGroup>();
+        var group = _layer.GameObject.GetComponent<CanvasGroup>() ?? _layer.GameObject.AddComponent<CanvasGroup>();
         return Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, time).SetTarget(group);
     }
 
-    public void SetActive(bool value) => layer.GameObject.SetActive(value);
-    public IEnumerable<string> Shown => _labels.Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
+    public void SetActive(bool value) => _layer.GameObject.SetActive(value);
 
-    /// <summary>An attack number's look by its marks: on a broken guard warmer, strong against the element red and larger, weak grey and smaller.</summary>
-    public static (Color Color, float Size) AttackLook(DamageMarks marks)
+    public IEnumerable<string> Shown => _lists.SelectMany(l => l).Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
+
+    /// <summary>The look of a number: an attack's by its marks (a broken guard, strong or weak against the element).</summary>
+    public static Look LookOf(NumberKind kind, DamageMarks marks) => kind switch
     {
-        var broken = marks.HasFlag(DamageMarks.Break);
-        if (marks.HasFlag(DamageMarks.Strong)) return (broken ? Ui.Rgba(255, 120, 40) : Ui.Rgba(255, 80, 70), 50);
-        if (marks.HasFlag(DamageMarks.Weak)) return (broken ? Ui.Rgba(225, 200, 140) : Ui.Rgba(170, 190, 215), 34);
-        return (broken ? Ui.Rgba(255, 215, 70) : Ui.Rgba(255, 245, 200), 42);
+        NumberKind.Miss => Look.Miss,
+        NumberKind.Damage => Look.Guard,
+        NumberKind.Heal => Look.Heal,
+        NumberKind.Support => Look.Support,
+        _ when marks.HasFlag(DamageMarks.Break) => marks.HasFlag(DamageMarks.Strong) ? Look.BreakStrong : marks.HasFlag(DamageMarks.Weak) ? Look.BreakWeak : Look.BreakNormal,
+        _ => marks.HasFlag(DamageMarks.Strong) ? Look.AttackStrongRed : marks.HasFlag(DamageMarks.Weak) ? Look.AttackWeak : Look.AttackNormal,
+    };
+
+    /// <summary>The first idle label of a look, else a new copy of its template.</summary>
+    private Label? Take(Look look)
+    {
+        var list = _lists[(int)look];
+        foreach (var l in list)
+            if (!l.Text.GameObject.ActiveSelf) return l;
+        if (_templates[(int)look] is not { } template) return null;
+        var copy = EngineObject.Instantiate(template, _layer);
+        copy.Name = look + list.Count.ToString(CultureInfo.InvariantCulture);
+        var rect = copy.RectTransform!;
+        rect.LocalPosition = Vector3.Zero;
+        rect.LocalScale = Vector3.One;
+        var label = new Label
+        {
+            Text = copy.GetComponent<Text>()!, Motion = DamageText.Attach(rect),
+            Critical = copy.Transform.Find("Critical")?.GameObject, Deflect = copy.Transform.Find("Deflect")?.GameObject,
+            Pyrel13 = copy.Transform.Find("Pyrel13")?.GameObject, Limit = copy.Transform.Find("DamageLimitBreak")?.GameObject,
+        };
+        list.Add(label);
+        return label;
     }
 
     public void Spawn(string raw, Vector2 at, NumberKind kind, DamageMarks marks = DamageMarks.None)
     {
         var (text, limit) = HudRules.DamageLabel(raw, kind is NumberKind.Attack);
-        var label = _labels.Find(l => !l.Text.GameObject.ActiveSelf);
-        if (label is null)
-        {
-            var t = Ui.Label(layer, "Number" + _labels.Count, at, new Vector2(300, 56), "", 40, Color.White);
-            var mark = Ui.Label(t.Transform, "Limit", new Vector2(0, 36), new Vector2(280, 24), "LIMIT BREAK", 18, Ui.Rgba(255, 80, 200));
-            label = new Label { Text = t, Mark = mark, Motion = DamageText.Attach(t.RectTransform) };
-            _labels.Add(label);
-        }
+        var look = LookOf(kind, marks);
+        if (Take(look) is not { } label) return;
         label.Text.GameObject.SetActive(true);
-        var critical = kind is NumberKind.Attack && marks.HasFlag(DamageMarks.Critical);
-        label.Mark.GameObject.SetActive(limit || critical);
-        if (limit || critical) label.Mark.Value = limit && critical ? "CRITICAL  LIMIT BREAK" : limit ? "LIMIT BREAK" : "CRITICAL";
-        label.Mark.Color = limit ? Ui.Rgba(255, 80, 200) : Ui.Rgba(255, 230, 80);
-        label.Text.Value = kind == NumberKind.Heal ? "+" + text : text;
-        var (color, size) = kind switch
-        {
-            NumberKind.Damage => (Ui.Rgba(255, 90, 90), 34f),
-            NumberKind.Heal => (Ui.Rgba(120, 255, 150), 34f),
-            NumberKind.Support => (Ui.Rgba(120, 220, 255), 34f),
-            NumberKind.Miss => (Ui.Rgba(200, 200, 200), 34f),
-            _ => AttackLook(marks),
-        };
-        label.Text.FontSize = size;
-        label.Text.Color = color;
+        if (look != Look.Miss) label.Text.Value = kind == NumberKind.Heal ? "+" + text : text;
+        label.Limit?.SetActive(limit);
+        label.Critical?.SetActive(marks.HasFlag(DamageMarks.Critical));
+        label.Deflect?.SetActive(marks.HasFlag(DamageMarks.Deflect));
+        label.Pyrel13?.SetActive(marks.HasFlag(DamageMarks.Pyrel13));
         // A label keeps inside the screen's width.
         var half = label.Text.PreferredWidth / 2 + (limit ? 20 : 0);
-        var x = Math.Clamp(at.X + (_labels.IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
+        var x = Math.Clamp(at.X + (_lists[(int)look].IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
         label.Motion.PlayTween(new Vector2(x, at.Y), 1);
     }
 
