@@ -1156,25 +1156,13 @@ namespace BattleEngine.Task.Result
                     EndAction();
                     return;
                 case Kind.Charge:
-                    if (View is null || !View.ChargeValtor())
-                    {
-                        EndAction();
-                        return;
-                    }
-                    State.ResultTapWait = true;
+                    RunOrEnd(View?.ValtorGauge?.PlayEffect(State));
                     return;
                 default:
                     View?.Valtor.GameObject.SetActive(false);
                     EndAction();
                     return;
             }
-        }
-
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            State.ResultTapWait = false;
-            EndAction();
         }
     }
 
