@@ -15,7 +15,7 @@ public class BattleFxWidgetTests : WidgetTest
     {
         var asset = new BattleAsset.EffectAsset("test", AnimatorController.Load(Host.Engine.Content, controller)!);
         var pool = Make<EffectPool>("Effects", size: new Vector2(640, 1136));
-        pool.Assets = id => id == 7 ? asset : null;
+        pool.Assets = id => id is 7 or StripOnly ? asset : null;
         pool.Zen = asset;
         return pool;
     }
@@ -42,15 +42,16 @@ public class BattleFxWidgetTests : WidgetTest
     [Fact]
     public void An_effect_hands_itself_back_after_one_pass_only_when_told_and_a_despawn_restores_its_speed()
     {
+        // An effect without an emitter, so only its strip's pass counts.
         var pool = Pool();
-        var kept = pool.Spawn(7)!;
-        var fast = pool.Spawn(7)!;
+        var kept = pool.Spawn(StripOnly)!;
+        var fast = pool.Spawn(StripOnly)!;
         fast.EnableAutoDespawn(true);
         fast.SetPlaySpeed(20);
         Host.Step(3);
         Assert.False(fast.GameObject.ActiveSelf);
         Assert.Equal(1f, fast.Animator!.Speed);
-        var slow = pool.Spawn(7)!;
+        var slow = pool.Spawn(StripOnly)!;
         Assert.Same(fast, slow);
         slow.EnableAutoDespawn(true);
         Host.Step(10);
@@ -59,10 +60,13 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.False(slow.GameObject.ActiveSelf);
         // Without the automatic despawn it stays busy and is never handed out twice.
         Assert.True(kept.GameObject.ActiveSelf);
-        Assert.NotSame(kept, pool.Spawn(7));
+        Assert.NotSame(kept, pool.Spawn(StripOnly));
     }
 
     // Every effect the battle's bundles hold (the spark is 0): each has its emitter.
+    // An id of no bundle and so of no emitter.
+    private const int StripOnly = 2;
+
     public static TheoryData<int> NamedEffects() =>
     [
         0, .. Platform.ContentLoader.FromRepository().List("particles/battle", ".json")
