@@ -23,6 +23,9 @@ namespace Vorel.Desktop;
 /// when the run ends (--frames or the window closed) ends it with status 6.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
 /// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.
+/// --battle-walk content/battles/NAME.json goes the title road first (the device of --data logs in) and, once home
+/// stands, starts the quest the fixture names on the server and plays the fixture's record under the session that
+/// opened, so its finish reaches the result pages (a defeat or a victory from a fixture).
 /// --all-effects N (with --battle) keeps N of every battle effect playing on each fighter once the fight is on, to measure
 /// the frame rate at the effects' busiest.
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
@@ -52,12 +55,12 @@ public static class Program
         }
 
         // A battle record that cannot be played is refused before a window or a server is opened for it.
-        Model.BattleSession? fixture = null;
+        (int QuestId, Model.BattleSession Session)? fixture = null;
         if (options.Battle is { } battlePath)
         {
             try
             {
-                fixture = BattleEngine.BattleFixtures.Open(ContentLoader.FromRepository(), battlePath).Session;
+                fixture = BattleEngine.BattleFixtures.Open(ContentLoader.FromRepository(), battlePath);
             }
             catch (ContentException e)
             {
@@ -146,7 +149,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font, Model.BattleSession? fixture, Func<int?> settle)
+    private static int RunWindow(CommandLine options, ContentLoader content, byte[] font, (int QuestId, Model.BattleSession Session)? fixture, Func<int?> settle)
     {
         var window = new WindowOptions
         {
@@ -173,7 +176,8 @@ public static class Program
             signal.Cancel = true;
             host.RequestClose();
         });
-        if (fixture is not null) BattleEngine.UI.BattleScreen.PlayFixture(fixture);
+        if (fixture is { } f && options.BattleWalk) BattleEngine.UI.WakeToFixtureBattle.Pending(f.QuestId, f.Session);
+        else if (fixture is { } direct) BattleEngine.UI.BattleScreen.PlayFixture(direct.Session);
         if (options.AllEffects > 0) KeepEveryEffectPlaying(host.Engine, options.AllEffects);
         boot.Start(host.Engine, options.Scene);
         SendScriptedKeys(host.Engine, options.Keys);
@@ -231,7 +235,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--stepped-clock] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
     public string? ScreenshotPath { get; init; }
@@ -255,6 +259,9 @@ internal sealed record CommandLine
 
     /// <summary>A battle fixture (content/battles/NAME.json) the window plays instead of the title road.</summary>
     public string? Battle { get; init; }
+
+    /// <summary>The fixture battle is entered from home after the title road, started on the server as its quest.</summary>
+    public bool BattleWalk { get; init; }
 
     /// <summary>The game's time moves one frame's length per frame, frames unpaced (scripted walks).</summary>
     public bool SteppedClock { get; init; }
@@ -301,7 +308,8 @@ internal sealed record CommandLine
             o = args[i] switch
             {
                 "--scene" => o with { Scene = Next() },
-                "--battle" => o with { Battle = Next(), Scene = BattleEngine.UI.BattleScreen.SceneName },
+                "--battle" => o with { Battle = Next(), BattleWalk = false, Scene = BattleEngine.UI.BattleScreen.SceneName },
+                "--battle-walk" => o with { Battle = Next(), BattleWalk = true, Scene = BattleEngine.UI.WakeToFixtureBattle.SceneName },
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--screenshot-frame" => o with { ScreenshotFrame = NextInt() },
                 "--screenshot-at" => o with { Screenshots = [.. o.Screenshots, ParseShot(Next())] },

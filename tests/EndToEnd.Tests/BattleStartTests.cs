@@ -148,6 +148,26 @@ public sealed class BattleStartTests : ApiTest
     }
 
     [Fact]
+    public void A_fixture_walk_plays_the_fixtures_record_under_the_session_the_quests_start_opened_and_loses_there()
+    {
+        NewPlayer();
+        var mp = Mp;
+        var session = Server.Store.Transact(_account, BattleRoutes.NextSessionId);
+        BattleManager.PendingRecord = BattleFixtures.Load(Host.Engine.Content, "quest_defeat").Session;
+        GameData.EntryBattle(1, 101, 0, 0, 0, "", 0, "");
+        var runner = Play(3);
+        Assert.True(runner.IsEnded, Where(runner));
+
+        // The server opened the quest's session and spent its start; the fight was the fixture's, under that session.
+        Assert.Single(Server.Requests, r => r.Path == "/battle_sessions");
+        Assert.Equal(mp - 9, Mp);
+        Assert.Equal((session, 101, "森の主"), (BattleManager.Data.Basic.SessionId, BattleManager.Data.Basic.QuestId, BattleManager.Data.Basic.QuestName));
+        Assert.Equal(BattleState.Lose, BattleManager.Data.Scene.BattleState);
+        Assert.Null(BattleManager.PendingRecord);
+        Assert.Equal(session, KeepData.Load()?.SessionId);
+    }
+
+    [Fact]
     public void Two_runs_of_one_quest_with_one_seed_and_inputs_write_the_same_battle_log()
     {
         string Run()

@@ -30,7 +30,7 @@ public sealed class BattleRecordProgramTests : IDisposable
     public static TheoryData<string, string> Records()
     {
         var rows = new TheoryData<string, string>();
-        foreach (var option in new[] { "--simulate", "--battle" })
+        foreach (var option in new[] { "--simulate", "--battle", "--battle-walk" })
             foreach (var reason in Spoils.Keys) rows.Add(reason, option);
         return rows;
     }

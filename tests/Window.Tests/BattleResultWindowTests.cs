@@ -32,8 +32,8 @@ public sealed class BattleResultWindowTests
     private static string[] WonPages(string round) =>
     [
         .. Page("Bonus", $"{round}-bonus"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
-        // The leader's affection rose: the crystal count starts her hearts (seen here once they draw over the result layer).
-        "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--screenshot-then", Shot($"{round}-crystals-hearts"),
+        // The leader's affection rose: the crystal count starts her hearts, shot while they rise over the result layer.
+        "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--wait-frames", "24", "--screenshot-then", Shot($"{round}-crystals-hearts"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),
     ];
 
@@ -144,5 +144,25 @@ public sealed class BattleResultWindowTests
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.Equal(ruby, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
+        });
+
+    [SkippableFact]
+    public Task A_fixture_battle_entered_from_home_is_lost_and_settled_on_the_server_and_shows_its_defeat_page() =>
+        Walk((server, account, device) =>
+        {
+            var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
+            Run(device,
+            [
+                "--battle-walk", "content/battles/quest_defeat.json", "--click-when", MenuTap,
+                "--wait-for", FightOn, "--screenshot-then", Shot("40-fixture-fight"),
+                // The party never guards: it falls, and the defeat page comes in with the lead girl over the closed HUD.
+                "--wait-for", $"{Result}/Defeat/Title", "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("41-fixture-defeat"),
+                "--click-when", $"{Buttons}/Home",
+                "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+            ]);
+            // The quest the fixture names was started and its session settled as lost.
+            var finish = Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            Assert.Equal("lose", finish.Body?["result"]?.GetValue<string>());
+            Assert.True(server.Store.Transact(account, s => s.Player.Int("mp")) < mp, "the start was spent on the server");
         });
 }

@@ -164,6 +164,7 @@ public static class BattleManager
         public IBattleDrops? Drops;
         public int? PendingSeed;
         public IBattleSink? PendingSink;
+        public Model.BattleSession? PendingRecord;
         public IBattleBundles? Bundles;
         public Tween? FinishSlow;
         public bool KeepsFiles = true;
@@ -231,6 +232,12 @@ public static class BattleManager
 
     /// <summary>Where the battle the start task builds sends its cues; none means the next battle has none.</summary>
     public static IBattleSink? PendingSink { get => Run.Value.PendingSink; set => Run.Value.PendingSink = value; }
+
+    /// <summary>
+    /// A record the next start plays in place of the start reply's, under the session that reply opened (the developer's
+    /// fixture walk: the server settles its finish as the quest's, so the result pages follow). Taken by that start.
+    /// </summary>
+    public static Model.BattleSession? PendingRecord { get => Run.Value.PendingRecord; set => Run.Value.PendingRecord = value; }
 
     /// <summary>The co-op facade: the member graph's switches and the member being shown.</summary>
     public static FriendState FriendState { get => Run.Value.Friend; set => Run.Value.Friend = value; }

@@ -42,6 +42,7 @@ public sealed class BattleFlowTests : IDisposable
         { "quest103", BattleState.Win },
         { "quest201", BattleState.Win },
         { "quest301", BattleState.Timeup },
+        { "quest_effects", BattleState.Win },
     };
 
     [Theory]
@@ -80,6 +81,36 @@ public sealed class BattleFlowTests : IDisposable
         BattleManager.End();
         Play("quest103", 2);
         Assert.False(BattleManager.Data.Wave.Data.IsSecret);
+        Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_drive_started_while_the_enemies_still_slide_in_lands_and_the_battle_goes_on(int seed)
+    {
+        // The drive's hits wait on the enemies' trigger lists, which play only once an enemy has slid in; the slide
+        // ends only while the fight runs, and the drive holds the fight: a drive that waited for those hits stalled.
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest103");
+        var runner = new BattleRunner(new BattleScript(auto: true));
+        runner.Start(session, seed);
+        var driven = false;
+        for (var frame = 0; !runner.IsEnded && frame < 60 * 60 * 3; frame++)
+        {
+            var data = BattleManager.Data;
+            var sliding = data.Wave.StrikeTroop?.Enemies.Exists(e => e.State?.Owner?.CurrentRootStateName == "SlideIn") == true;
+            // The drive button's request, as the member's skill task makes it, the moment the troop slides in.
+            if (!driven && data.Scene.IsFight && sliding)
+            {
+                data.Pyrel.AddPoint(data.Pyrel.MaxPoint, false);
+                data.Scene.SendEvent(BattleSendKey.PyrelDrive);
+                driven = true;
+            }
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        Assert.True(driven, "the drive was sent while the enemies slid in");
+        Assert.True(runner.IsEnded, $"stalled in {runner.Scene?.CurrentRootStateName}/{runner.Scene?.CurrentDeepState?.Name} of wave {BattleManager.Data.Wave.Data.WaveCount}, enemies {string.Join(",", BattleManager.Data.Wave.StrikeTroop?.Enemies.Select(e => e.State?.Owner?.CurrentRootStateName) ?? [])}");
         Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
     }
 

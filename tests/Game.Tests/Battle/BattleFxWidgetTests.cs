@@ -15,7 +15,7 @@ public class BattleFxWidgetTests : WidgetTest
     {
         var asset = new BattleAsset.EffectAsset("test", AnimatorController.Load(Host.Engine.Content, controller)!);
         var pool = Make<EffectPool>("Effects", size: new Vector2(640, 1136));
-        pool.Assets = id => id == 7 ? asset : null;
+        pool.Assets = id => id is 7 or StripOnly ? asset : null;
         pool.Zen = asset;
         return pool;
     }
@@ -42,15 +42,16 @@ public class BattleFxWidgetTests : WidgetTest
     [Fact]
     public void An_effect_hands_itself_back_after_one_pass_only_when_told_and_a_despawn_restores_its_speed()
     {
+        // An effect without an emitter, so only its strip's pass counts.
         var pool = Pool();
-        var kept = pool.Spawn(7)!;
-        var fast = pool.Spawn(7)!;
+        var kept = pool.Spawn(StripOnly)!;
+        var fast = pool.Spawn(StripOnly)!;
         fast.EnableAutoDespawn(true);
         fast.SetPlaySpeed(20);
         Host.Step(3);
         Assert.False(fast.GameObject.ActiveSelf);
         Assert.Equal(1f, fast.Animator!.Speed);
-        var slow = pool.Spawn(7)!;
+        var slow = pool.Spawn(StripOnly)!;
         Assert.Same(fast, slow);
         slow.EnableAutoDespawn(true);
         Host.Step(10);
@@ -59,14 +60,22 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.False(slow.GameObject.ActiveSelf);
         // Without the automatic despawn it stays busy and is never handed out twice.
         Assert.True(kept.GameObject.ActiveSelf);
-        Assert.NotSame(kept, pool.Spawn(7));
+        Assert.NotSame(kept, pool.Spawn(StripOnly));
     }
 
-    public static TheoryData<int> NamedEffects() => [0, .. Enum.GetValues<BattleEffect>().Select(e => (int)e).Distinct()];
+    // Every effect the battle's bundles hold (the spark is 0): each has its emitter.
+    // An id of no bundle and so of no emitter.
+    private const int StripOnly = 2;
+
+    public static TheoryData<int> NamedEffects() =>
+    [
+        0, .. Platform.ContentLoader.FromRepository().List("particles/battle", ".json")
+            .Select(p => Path.GetFileNameWithoutExtension(p)["effect-".Length..]).Where(n => n != "hit").Select(int.Parse).Order(),
+    ];
 
     [Theory]
     [MemberData(nameof(NamedEffects))]
-    public void A_named_effect_draws_its_emitter_with_its_blend_and_goes_back_to_the_pool_once_its_particles_are_gone(int id)
+    public void Each_effect_draws_its_emitter_with_its_blend_and_goes_back_to_the_pool_once_its_particles_are_gone(int id)
     {
         var pool = Pool();
         pool.Assets = _ => pool.Zen;

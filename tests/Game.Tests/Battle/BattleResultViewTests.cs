@@ -93,18 +93,24 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.Equal("1,234,567", SceneLookup.Find<Platform.UI.Text>(view.Damage.Transform, "Value")!.Value);
         Assert.False(state.ResultTapWait);
 
-        // Two segments gained of five: lit one after another, all at once on a tap.
+        // Two segments gained of five: the gauge's charge holds the page's tap, which jumps it to its end.
         Assert.Equal((1, 3), view.ShowValtor(new ResultValtor(true, 1, 3)));
-        Assert.True(view.ChargeValtor());
-        state.ResultTapWait = true;
+        var gauge = view.ValtorGauge!;
+        Assert.Equal(2, gauge.Gauges.Count(g => g.Parent == gauge.UiAfter));
+        var charge = gauge.PlayEffect(state);
+        Assert.True(charge.MoveNext());
+        Assert.True(state.ResultTapWait);
         Tap("/Result/Root/Tap");
-        Assert.True(view.Counters.TrueForAll(c => c.IsDone));
-        Assert.False(SceneLookup.Child(view.Valtor.Transform, "Max")!.ActiveSelf);
+        var frames = 0;
+        while (charge.MoveNext() && frames++ < 60) Host.Step();
+        Assert.True(frames < 20, $"the tap jumped the charge: {frames} frames");
+        Assert.False(state.ResultTapWait);
 
-        // Full before the battle: MAX at once, nothing to charge; a gauge reported past its size stays full.
+        // Full before the battle: the gauge rests at the end of its Max, nothing to charge; one reported past its size stays full.
         Assert.Equal((5, 5), view.ShowValtor(new ResultValtor(true, 5, 9)));
-        Assert.True(SceneLookup.Child(view.Valtor.Transform, "Max")!.ActiveSelf);
-        Assert.False(view.ChargeValtor());
+        Host.Step();
+        Assert.True(gauge.Animator.GetCurrentAnimatorStateInfo(0).IsName("Max"));
+        Assert.False(gauge.PlayEffect(state).MoveNext());
     }
 
     [Fact]

@@ -73,6 +73,33 @@ public class UiParticlesTests : GameEngineTest
         Assert.DoesNotContain(copy.GetComponentsInChildren<ParticleSystem>(), p => p.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(0, true)]
+    public void The_affection_hearts_draw_over_the_canvas_they_play_on(int canvasOrder, bool laterLayer)
+    {
+        // The result layer is an overlay at order 200: hearts left at the template's own order drew under its pages.
+        WriteContent("prefabs/MemoryUpFx.json", Repo.ReadText("prefabs/MemoryUpFx.json"));
+        var canvas = new GameObject("Result", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!;
+        canvas.SortingOrder = canvasOrder;
+        var page = new GameObject("Page", typeof(RectTransform), typeof(Image)).GetComponent<Image>()!;
+        page.Transform.SetParent(canvas.Transform, false);
+        page.RectTransform.SizeDelta = new Vector2(640, 1136);
+        page.Color = Color.Black;
+        var fx = EngineObject.Instantiate(Engine.Content.Load<GameObject>("prefabs/MemoryUpFx.json")!, canvas.Transform);
+        Host.Step();
+        var layer = laterLayer ? SortingLayer.Define("UI") : canvas.SortingLayerID;
+        fx.GetComponent<Vorel.UI.MemoryUpFx>()!.Play(new global::Model.AffectionGrowth { affection_up = true, is_small_growth = false }, layer);
+        Host.Step(20);
+
+        var hearts = fx.GetComponentsInChildren<ParticleSystem>().Single(p => p.GameObject.ActiveSelf);
+        Assert.Equal(layer, hearts.SortingLayerID);
+        var commands = Engine.Renderer.LastFrame.Commands.ToList();
+        var pageAt = commands.FindIndex(c => c.Kind == DrawKind.Quad && c.Blend == BlendMode.Normal && c.Bounds.Width >= 600);
+        var firstHeart = commands.FindIndex(c => c.Kind == DrawKind.Quad && c.Blend != BlendMode.Normal);
+        Assert.True(pageAt >= 0 && firstHeart > pageAt, $"the page is drawn at {pageAt}, the first heart at {firstHeart}");
+    }
+
     [Fact]
     public void An_added_effect_draws_above_its_canvas_through_its_camera_and_a_missing_one_is_left_out()
     {

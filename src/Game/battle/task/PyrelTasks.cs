@@ -74,8 +74,9 @@ namespace BattleEngine.Task.Pyrel
             BattleManager.Data.Pyrel.UseCount(p.Data.Pyrel);
             p.Fighter.PlayPyrel(p);
             while (p.Fighter.IsPlayingPyrel) yield return null;
-            // The drive's hits land one step per frame on the enemies' trigger lists.
-            while (BattleManager.Data.Wave.StrikeTroop?.PyrelTargets.Any(e => e.PendingJobs > 0) == true) yield return null;
+            // The drive's hits land one step per frame on the enemies' trigger lists, which play only while an enemy's
+            // trigger task runs: one still sliding in waits for the fight this drive holds, so its hits land after it.
+            while (BattleManager.Data.Wave.StrikeTroop?.PyrelTargets.Any(e => e.PendingJobs > 0 && e.State is { IsBattle: true }) == true) yield return null;
             p.Fighter.PlayWait();
         }
     }

@@ -1156,25 +1156,13 @@ namespace BattleEngine.Task.Result
                     EndAction();
                     return;
                 case Kind.Charge:
-                    if (View is null || !View.ChargeValtor())
-                    {
-                        EndAction();
-                        return;
-                    }
-                    State.ResultTapWait = true;
+                    RunOrEnd(View?.ValtorGauge?.PlayEffect(State));
                     return;
                 default:
                     View?.Valtor.GameObject.SetActive(false);
                     EndAction();
                     return;
             }
-        }
-
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            State.ResultTapWait = false;
-            EndAction();
         }
     }
 
@@ -1418,14 +1406,14 @@ namespace BattleEngine.Task.Defeat
     /// <summary>The page comes in; with a Valtor gauge to show, the gauge follows and charges.</summary>
     public sealed class ActionEffect : Result.ResultActionTask
     {
-        protected override void OnExecute() => RunOrEnd(View is { } view ? Effect(view.DefeatPage) : null);
+        protected override void OnExecute() => RunOrEnd(View?.DefeatPage is { } page ? Effect(page) : null);
 
-        private static IEnumerator Effect(UI.BattleDefeat page)
+        private IEnumerator Effect(UI.BattleDefeat page)
         {
             yield return page.ShowDefeat();
             if (BattleManager.Data.Result?.Valtor is not { IsShow: true }) yield break;
             yield return page.ShowValtor();
-            yield return page.PlayEffect();
+            yield return page.ValtorGauge.PlayEffect(State);
         }
     }
 }

@@ -134,7 +134,14 @@ namespace BattleEngine.Task.Scene
                 if (reply is not null && string.IsNullOrEmpty(error))
                 {
                     var seed = BattleManager.PendingSeed ?? reply.id;
-                    if (BattleDataSetup.TryStart(reply, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink)) Stamp(kind, opponent);
+                    var record = reply;
+                    if (BattleManager.PendingRecord is { } fixture)
+                    {
+                        BattleManager.PendingRecord = null;
+                        fixture.id = reply.id;
+                        record = fixture;
+                    }
+                    if (BattleDataSetup.TryStart(record, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink)) Stamp(kind, opponent);
                     else
                     {
                         // Why the record cannot be played is the developer's (logged); the player gets the game's own error text.

@@ -74,12 +74,10 @@ public sealed class BattleResult : Behaviour
     /// <summary>The Valtor gauge's segments.</summary>
     public const int ValtorSegments = 5;
 
-    private static readonly Color SegmentEmpty = Ui.Rgba(40, 44, 70);
-    private static readonly Color SegmentBefore = Ui.Rgba(200, 150, 40);
-    private static readonly Color SegmentGained = Ui.Rgba(120, 230, 255);
-    private readonly Image[] _valtorSegments = new Image[ValtorSegments];
-    private Text _valtorMax = null!;
-    private (int Before, int After) _valtor;
+    private readonly BundlePictures _valtorPictures = new(BattleDefeat.Bundle, BattleDefeat.Pictures);
+
+    /// <summary>The Valtor page's gauge, from its prefab; null when the prefab is missing (logged).</summary>
+    public ValtorPyrel? ValtorGauge { get; private set; }
     public RectTransform Weapon { get; private set; } = null!;
 
     /// <summary>The weapon drop page's tiles, on <see cref="Weapon"/>.</summary>
@@ -204,10 +202,7 @@ public sealed class BattleResult : Behaviour
         _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
 
         Valtor = Page("Valtor", "ヴァルターゲージ");
-        var gauge = Ui.Node(Valtor, "Gauge", new Vector2(0, 0), new Vector2(ValtorSegments * 100, 60));
-        for (var i = 0; i < ValtorSegments; i++)
-            _valtorSegments[i] = Ui.Box(gauge, "Segment" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-(ValtorSegments - 1) * 50 + i * 100, 0), new Vector2(88, 48), SegmentEmpty);
-        _valtorMax = Ui.Label(Valtor, "Max", new Vector2(0, -90), new Vector2(560, 60), "MAX!", 44, Gold);
+        ValtorGauge = ValtorPyrel.Create(Valtor);
 
         Item = Page("Item", "獲得アイテム");
         Items = RewardItem.Build(Item);
@@ -215,10 +210,8 @@ public sealed class BattleResult : Behaviour
         Weapon = Page("Weapon", "武器娘ドロップ");
         WeaponReward = RewardWeapon.Create(Weapon);
 
-        Defeat = Page("Defeat", "敗北…");
-        var defeatGirl = Ui.Picture(Defeat, "Girl", new Vector2(0, 5), new Vector2(240, 320));
-        var defeatText = Ui.Label(Defeat, "Text", new Vector2(0, -210), new Vector2(560, 60), "パーティは力尽きた", 30, Pale);
-        DefeatPage = BattleDefeat.Attach(Defeat, defeatGirl, defeatText.Transform);
+        DefeatPage = BattleDefeat.Create(_root);
+        Defeat = DefeatPage?.GameObject.RectTransform ?? Ui.Node(_root, "Defeat", PageRest, new Vector2(600, 520));
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
         ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
@@ -719,35 +712,18 @@ public sealed class BattleResult : Behaviour
 
     public static string DamageText(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 
-    /// <summary>The gauge as it stood before the battle; the gained segments light up with <see cref="ChargeValtor"/>.</summary>
+    /// <summary>The gauge as it stood before the battle; its charge (<see cref="ValtorPyrel.PlayEffect"/>) lights the gained segments.</summary>
     public (int Before, int After) ShowValtor(ResultValtor valtor)
     {
-        var before = Math.Clamp(valtor.Before, 0, ValtorSegments);
-        var after = Math.Clamp(Math.Max(valtor.Before, valtor.After), 0, ValtorSegments);
-        _valtor = (before, after);
-        for (var i = 0; i < ValtorSegments; i++) _valtorSegments[i].Color = i < before ? SegmentBefore : SegmentEmpty;
-        _valtorMax.GameObject.SetActive(before == ValtorSegments);
-        Enter(Valtor);
-        return _valtor;
-    }
-
-    /// <summary>Lights the gained segments one after another (a full gauge shows MAX); false when nothing was gained.</summary>
-    public bool ChargeValtor()
-    {
-        var (before, after) = _valtor;
-        if (before == after) return false;
-        var full = after == ValtorSegments;
-        SoundController.PlaySE(full ? Vorel.Sound.SE.Chokyouka : Vorel.Sound.SE.GirlIn);
-        Counters.Clear();
-        Counters.Add(new ResultCounter(after - before, lit =>
+        if (ValtorGauge is { } gauge)
         {
-            for (var i = before; i < after; i++) _valtorSegments[i].Color = i < before + lit ? SegmentGained : SegmentEmpty;
-            _valtorMax.GameObject.SetActive(full && before + lit == after);
-        }, ValtorSeconds));
-        return true;
+            gauge.Setup(valtor);
+            _valtorPictures.Load(gauge.Transform);
+        }
+        Enter(Valtor);
+        return ValtorGauge is { } g ? (g.Before, g.After) : (0, 0);
     }
 
-    public const float ValtorSeconds = 0.6f;
 
     /// <summary>The items page with the deck's maturity and a tile per drop, unseen until <see cref="RewardItem.Play"/>.</summary>
     public void ShowItems(ResultBattle result)
@@ -774,19 +750,25 @@ public sealed class BattleResult : Behaviour
         ResultIcons.FadeIn(ClearItem, pop: true);
     }
 
-    public BattleDefeat DefeatPage { get; private set; } = null!;
+    /// <summary>The defeat page from its prefab; null when the prefab is missing (logged), and a lost battle shows none.</summary>
+    public BattleDefeat? DefeatPage { get; private set; }
 
     /// <summary>The defeat page with the lead girl's large picture, damaged when her health is at half or below.</summary>
     public void SetupDefeat(ResultBattle? result)
     {
+        if (DefeatPage is not { } page) return;
         var lead = result?.Players.FirstOrDefault()?.Battle?.Data.Weapon.Data;
         var asset = BattleManager.HasBattle ? BattleManager.Asset : null;
         var texture = lead is null ? null : (lead.IsBreak ? asset?.WeaponDamageLL(lead.TextureId) : asset?.WeaponStandLL(lead.TextureId))?.texture;
-        DefeatPage.SetActive(true);
-        DefeatPage.SetupValtor(result?.Valtor);
-        DefeatPage.SetGirlTexture(texture);
-        if (texture is not null) DefeatPage.WeaponGirl.RectTransform.SizeDelta = Fit(DefeatPage.WeaponGirl.RectTransform.SizeDelta, 240, 320);
+        page.SetActive(true);
+        page.LoadPictures();
+        page.SetupValtor(result?.Valtor);
+        page.SetGirlTexture(texture);
+        if (texture is not null) page.WeaponGirl.RectTransform.SizeDelta = Fit(page.WeaponGirl.RectTransform.SizeDelta, DefeatGirl.X, DefeatGirl.Y);
     }
+
+    /// <summary>The box the defeat page's large picture fits in, its proportions kept.</summary>
+    public static readonly Vector2 DefeatGirl = new(300, 420);
 
     // The large picture at most this box, its proportions kept.
     private static Vector2 Fit(Vector2 size, float w, float h)

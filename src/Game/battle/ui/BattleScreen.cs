@@ -250,8 +250,12 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                 break;
             case BattleCueKind.CardDown:
             case BattleCueKind.CardMez:
+            case BattleCueKind.CardWait:
+            case BattleCueKind.CardHeal:
+            case BattleCueKind.CardNext:
+            case BattleCueKind.Burnup:
             case BattleCueKind.LpMinus:
-                if (cue.Player is { } card) _view.Party.Flag(card, cue.Kind, cue.Id);
+                if (cue.Player is { } card) _view.Party.Flag(card, cue);
                 break;
             case BattleCueKind.ActivePlayer:
                 _view.Guard.Rebind();

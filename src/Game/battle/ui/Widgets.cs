@@ -12,68 +12,102 @@ namespace BattleEngine.UI;
 
 public enum NumberKind { Attack, Damage, Heal, Support, Miss }
 
-/// <summary>Numbers that rise and fade over their target; an idle label is one whose object is hidden.</summary>
-public sealed class DamageSpawner(RectTransform layer)
+/// <summary>
+/// Numbers that rise and fade over their target, one list per look, each cloned from its template of the prefab
+/// "DamageNumbers" (colour, size, outline and badges are content); an idle label is one whose object is hidden.
+/// </summary>
+public sealed class DamageSpawner
 {
+    public const string PrefabName = "DamageNumbers";
+
+    /// <summary>The looks, in the prefab's order of templates.</summary>
+    public enum Look { Miss, AttackNormal, AttackStrong, AttackStrongRed, AttackWeak, BreakNormal, BreakStrong, BreakWeak, Guard, Heal, Support }
+
     private sealed class Label
     {
         public required Text Text;
-        public required Text Mark;
         public required DamageText Motion;
+        public GameObject? Critical, Deflect, Pyrel13, Limit;
     }
-    private readonly List<Label> _labels = [];
 
-    public int Count => _labels.Count;
+    private readonly RectTransform _layer;
+    private readonly GameObject?[] _templates = new GameObject?[Enum.GetValues<Look>().Length];
+    private readonly List<Label>[] _lists = [.. Enum.GetValues<Look>().Select(_ => new List<Label>())];
+
+    public DamageSpawner(RectTransform layer)
+    {
+        _layer = layer;
+        if (Engine.Current.Content.LoadPrefab(PrefabName) is not { } prefab)
+        {
+            Log.Error($"The damage numbers' prefab '{PrefabName}' is missing; the battle shows no numbers.");
+            return;
+        }
+        var holder = EngineObject.Instantiate(prefab, layer);
+        holder.SetActive(false);
+        foreach (var look in Enum.GetValues<Look>())
+            _templates[(int)look] = holder.Transform.Find(look.ToString())?.GameObject;
+    }
+
+    public int Count => _lists.Sum(l => l.Count);
 
     /// <summary>Fades the numbers' layer out (the defeat's close); the layer's group is made on first use.</summary>
     public Tween FadeOut(float time)
     {
-        var group = layer.GameObject.GetComponent<CanvasGroup>() ?? layer.GameObject.AddComponent<CanvasGroup>();
+        var group = _layer.GameObject.GetComponent<CanvasGroup>() ?? _layer.GameObject.AddComponent<CanvasGroup>();
         return Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, time).SetTarget(group);
     }
 
-    public void SetActive(bool value) => layer.GameObject.SetActive(value);
-    public IEnumerable<string> Shown => _labels.Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
+    public void SetActive(bool value) => _layer.GameObject.SetActive(value);
 
-    /// <summary>An attack number's look by its marks: on a broken guard warmer, strong against the element red and larger, weak grey and smaller.</summary>
-    public static (Color Color, float Size) AttackLook(DamageMarks marks)
+    public IEnumerable<string> Shown => _lists.SelectMany(l => l).Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
+
+    /// <summary>The look of a number: an attack's by its marks (a broken guard, strong or weak against the element).</summary>
+    public static Look LookOf(NumberKind kind, DamageMarks marks) => kind switch
     {
-        var broken = marks.HasFlag(DamageMarks.Break);
-        if (marks.HasFlag(DamageMarks.Strong)) return (broken ? Ui.Rgba(255, 120, 40) : Ui.Rgba(255, 80, 70), 50);
-        if (marks.HasFlag(DamageMarks.Weak)) return (broken ? Ui.Rgba(225, 200, 140) : Ui.Rgba(170, 190, 215), 34);
-        return (broken ? Ui.Rgba(255, 215, 70) : Ui.Rgba(255, 245, 200), 42);
+        NumberKind.Miss => Look.Miss,
+        NumberKind.Damage => Look.Guard,
+        NumberKind.Heal => Look.Heal,
+        NumberKind.Support => Look.Support,
+        _ when marks.HasFlag(DamageMarks.Break) => marks.HasFlag(DamageMarks.Strong) ? Look.BreakStrong : marks.HasFlag(DamageMarks.Weak) ? Look.BreakWeak : Look.BreakNormal,
+        _ => marks.HasFlag(DamageMarks.Strong) ? Look.AttackStrongRed : marks.HasFlag(DamageMarks.Weak) ? Look.AttackWeak : Look.AttackNormal,
+    };
+
+    /// <summary>The first idle label of a look, else a new copy of its template.</summary>
+    private Label? Take(Look look)
+    {
+        var list = _lists[(int)look];
+        foreach (var l in list)
+            if (!l.Text.GameObject.ActiveSelf) return l;
+        if (_templates[(int)look] is not { } template) return null;
+        var copy = EngineObject.Instantiate(template, _layer);
+        copy.Name = look + list.Count.ToString(CultureInfo.InvariantCulture);
+        var rect = copy.RectTransform!;
+        rect.LocalPosition = Vector3.Zero;
+        rect.LocalScale = Vector3.One;
+        var label = new Label
+        {
+            Text = copy.GetComponent<Text>()!, Motion = DamageText.Attach(rect),
+            Critical = copy.Transform.Find("Critical")?.GameObject, Deflect = copy.Transform.Find("Deflect")?.GameObject,
+            Pyrel13 = copy.Transform.Find("Pyrel13")?.GameObject, Limit = copy.Transform.Find("DamageLimitBreak")?.GameObject,
+        };
+        list.Add(label);
+        return label;
     }
 
     public void Spawn(string raw, Vector2 at, NumberKind kind, DamageMarks marks = DamageMarks.None)
     {
         var (text, limit) = HudRules.DamageLabel(raw, kind is NumberKind.Attack);
-        var label = _labels.Find(l => !l.Text.GameObject.ActiveSelf);
-        if (label is null)
-        {
-            var t = Ui.Label(layer, "Number" + _labels.Count, at, new Vector2(300, 56), "", 40, Color.White);
-            var mark = Ui.Label(t.Transform, "Limit", new Vector2(0, 36), new Vector2(280, 24), "LIMIT BREAK", 18, Ui.Rgba(255, 80, 200));
-            label = new Label { Text = t, Mark = mark, Motion = DamageText.Attach(t.RectTransform) };
-            _labels.Add(label);
-        }
+        var look = LookOf(kind, marks);
+        if (Take(look) is not { } label) return;
         label.Text.GameObject.SetActive(true);
-        var critical = kind is NumberKind.Attack && marks.HasFlag(DamageMarks.Critical);
-        label.Mark.GameObject.SetActive(limit || critical);
-        if (limit || critical) label.Mark.Value = limit && critical ? "CRITICAL  LIMIT BREAK" : limit ? "LIMIT BREAK" : "CRITICAL";
-        label.Mark.Color = limit ? Ui.Rgba(255, 80, 200) : Ui.Rgba(255, 230, 80);
-        label.Text.Value = kind == NumberKind.Heal ? "+" + text : text;
-        var (color, size) = kind switch
-        {
-            NumberKind.Damage => (Ui.Rgba(255, 90, 90), 34f),
-            NumberKind.Heal => (Ui.Rgba(120, 255, 150), 34f),
-            NumberKind.Support => (Ui.Rgba(120, 220, 255), 34f),
-            NumberKind.Miss => (Ui.Rgba(200, 200, 200), 34f),
-            _ => AttackLook(marks),
-        };
-        label.Text.FontSize = size;
-        label.Text.Color = color;
+        if (look != Look.Miss) label.Text.Value = kind == NumberKind.Heal ? "+" + text : text;
+        label.Limit?.SetActive(limit);
+        label.Critical?.SetActive(marks.HasFlag(DamageMarks.Critical));
+        label.Deflect?.SetActive(marks.HasFlag(DamageMarks.Deflect));
+        label.Pyrel13?.SetActive(marks.HasFlag(DamageMarks.Pyrel13));
         // A label keeps inside the screen's width.
         var half = label.Text.PreferredWidth / 2 + (limit ? 20 : 0);
-        var x = Math.Clamp(at.X + (_labels.IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
+        var x = Math.Clamp(at.X + (_lists[(int)look].IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
         label.Motion.PlayTween(new Vector2(x, at.Y), 1);
     }
 
@@ -295,119 +329,116 @@ public sealed class EnemyHitPoint
     }
 }
 
-/// <summary>One slot per party member: picture, name, HP gauge and number, LP, the wait gauge and her marks.</summary>
+/// <summary>
+/// The party panel: one <see cref="Partner"/> slot per party position, made from its prefab, bound to her member and
+/// moved by the core's cues (wait gauge, stun, heal, next, down, burn-up and LP); its HP and pictures follow the member
+/// each frame, the number counting along the gauge's tween.
+/// </summary>
 public sealed class PartyPanel
 {
+    public const string Bundle = "battle-party";
+
+    public static readonly string[] Pictures =
+        ["partner_frame", "hp_normal", "hp_damage", "hp_warning", "hp_danger", "wait_arrow", "burnup_frame", "mark_mez", "mark_heal",
+         "mark_next", "label_down", "label_lost", "lp_minus"];
+
     private sealed class Slot
     {
-        public required RectTransform Root;
-        public required RawImage Picture;
-        public required Text Name, Hp, Lp, Mark;
-        public required Image Bar, Wait, Frame;
-        public Player? Player;
-        public RVorelTexture? Handle;
-        public float Shown = -1, From, To, Time, Length;
-        // The numbers last written, so an unchanged label builds no new text.
-        public long ShownHp = -1, ShownHpMax = -1, ShownLp = -1;
+        public required Partner Partner;
+        public RVorelTexture? Normal, Damage;
+        public bool? Main;
     }
 
     private readonly RectTransform _root;
     private readonly GirlsTexture _girls;
-    private readonly Slot[] _slots = new Slot[3];
+    private readonly List<Slot> _slots = [];
+    private readonly BundlePictures _pictures = new(Bundle, Pictures);
 
     public PartyPanel(RectTransform root, GirlsTexture girls)
     {
         _root = root;
         _girls = girls;
-        for (var i = 0; i < 3; i++)
+        var template = Engine.Current.Content.LoadPrefab(Partner.PrefabName);
+        if (template is null) Log.Error($"The party slot's prefab '{Partner.PrefabName}' is missing; the party panel stays empty.");
+        for (var i = 0; template is not null && i < 3; i++)
         {
-            var slot = Ui.Node(root, "Slot" + i, new Vector2(-206 + i * 206, 0), new Vector2(200, 160));
-            var frame = Ui.Box(slot, "Frame", Vector2.Zero, new Vector2(200, 160), Ui.Rgba(40, 44, 70, 230));
-            var picture = Ui.Picture(slot, "Picture", new Vector2(0, 22), new Vector2(110, 110));
-            _slots[i] = new Slot
-            {
-                Root = slot, Picture = picture, Frame = frame,
-                Name = Ui.Label(slot, "Name", new Vector2(0, 64), new Vector2(196, 26), "", 18, Color.White),
-                Hp = Ui.PanelLabel(slot, "Hp", new Vector2(0, -52), new Vector2(196, 24), "", 18, Color.White),
-                Lp = Ui.PanelLabel(slot, "Lp", new Vector2(70, 40), new Vector2(60, 24), "", 18, Ui.Rgba(255, 200, 120)),
-                Mark = Ui.Label(slot, "Mark", new Vector2(0, 22), new Vector2(196, 40), "", 28, Ui.Rgba(255, 90, 90)),
-                Bar = Ui.Bar(slot, "HpBar", new Vector2(0, -34), new Vector2(186, 12), Ui.Rgba(30, 30, 30), Ui.Rgba(90, 220, 120)),
-                Wait = Ui.Bar(slot, "WaitBar", new Vector2(0, -72), new Vector2(186, 6), Ui.Rgba(30, 30, 30), Ui.Rgba(255, 255, 255)),
-            };
-            slot.GameObject.SetActive(false);
+            var copy = EngineObject.Instantiate(template, root);
+            copy.Name = "Slot" + i.ToString(CultureInfo.InvariantCulture);
+            copy.RectTransform!.AnchoredPosition = new Vector2(-206 + i * 206, 0);
+            var partner = copy.GetComponent<Partner>()!;
+            _slots.Add(new Slot { Partner = partner });
+            partner.Reset();
+            copy.SetActive(false);
         }
     }
 
     public void SetActive(bool value) => _root.GameObject.SetActive(value);
 
-    public string? HpText(int index) => _slots[index].Player is null ? null : _slots[index].Hp.Value;
+    public Partner? Item(int index) => index >= 0 && index < _slots.Count ? _slots[index].Partner : null;
+
+    public string? HpText(int index) => Item(index) is { Player: not null } p ? p.HP.CurrentText : null;
 
     public void Bind(Player player, int index)
     {
-        if (index < 0 || index >= _slots.Length) return;
+        if (index < 0 || index >= _slots.Count) return;
         var s = _slots[index];
-        s.Player = player;
         var w = player.Data.Weapon.Data;
-        s.Name.Value = HudRules.Literal(w.Name);
-        s.Handle = _girls.LoadBattle(w.TextureId, w.IsBreak, true, false);
-        s.Shown = 0;
-        s.Root.GameObject.SetActive(true);
+        s.Normal = _girls.LoadBattle(w.TextureId, false, true, false);
+        s.Damage = _girls.LoadBattle(w.TextureId, true, true, false);
+        s.Partner.Setup(player);
+        _pictures.Load(_root);
     }
 
-    public void Flag(Player player, BattleCueKind kind, int id)
+    private Slot? Of(Player player)
     {
-        Slot? s = null;
-        foreach (var x in _slots)
-            if (ReferenceEquals(x.Player, player)) { s = x; break; }
-        if (s is null) return;
-        if (kind == BattleCueKind.CardDown) s.Mark.Value = id == 2 ? "LOST" : "DOWN";
-        else if (kind == BattleCueKind.CardMez) s.Mark.Value = id == 1 ? "スタン" : "";
+        foreach (var s in _slots)
+            if (ReferenceEquals(s.Partner.Player, player)) return s;
+        return null;
+    }
+
+    /// <summary>A cue of the core for one member's slot: her wait, stun, heal, next, down, burn-up or LP.</summary>
+    public void Flag(Player player, in BattleCue cue)
+    {
+        if (Of(player)?.Partner is not { } p) return;
+        var w = player.Data.Weapon.Data;
+        switch (cue.Kind)
+        {
+            case BattleCueKind.CardWait: p.SetWait((float)cue.Value, cue.Id / 100f); break;
+            case BattleCueKind.CardMez: p.SetMez(cue.Id == 1); break;
+            case BattleCueKind.CardHeal: p.SetHeal(cue.Id == 1); break;
+            case BattleCueKind.CardNext: p.SetNext(cue.Id == 1); break;
+            case BattleCueKind.CardDown: p.SetDown(cue.Id != 0, cue.Id == 2 || w.LpEmpty); break;
+            case BattleCueKind.LpMinus:
+                p.ShowLpMinus();
+                p.Burnup.SetLp(w.Lp);
+                break;
+            case BattleCueKind.Burnup:
+                p.Burnup.SetLp(w.Lp);
+                var burning = w.IsBurnup && !w.PreventBurnup && !w.IsDown && cue.Value > 0;
+                p.Burnup.SetActive(burning);
+                if (burning) p.Burnup.SetTime((float)cue.Value);
+                break;
+        }
     }
 
     public void Step(BattleData data, float delta)
     {
         foreach (var s in _slots)
         {
-            if (s.Player is not { } p) continue;
-            if (!s.Picture.Enabled && s.Handle?.texture is { } t)
+            if (s.Partner.Player is not { } player) continue;
+            var p = s.Partner;
+            PartnerThumbnail.Put(p.Thumbnail.Normal, s.Normal?.texture);
+            PartnerThumbnail.Put(p.Thumbnail.Damage, s.Damage?.texture);
+            var w = player.Data.Weapon.Data;
+            p.HP.SetCurrent(w.Hp);
+            p.Thumbnail.Switch(WeaponHealth.HpWarning(w.HpMax < 1 ? 0 : (float)w.Hp / w.HpMax));
+            var main = player.Data.Roll.IsMain();
+            if (s.Main != main)
             {
-                s.Picture.Texture = t;
-                s.Picture.Enabled = true;
+                p.MovePosition(main, s.Main is null ? 0 : 0.2f);
+                s.Main = main;
             }
-            var w = p.Data.Weapon.Data;
-            var target = w.HpMax < 1 ? 0 : (float)w.Hp / w.HpMax;
-            if (MathF.Abs(target - s.To) > 1e-6f)
-            {
-                s.From = s.Shown;
-                s.To = target;
-                s.Time = 0;
-                s.Length = HudRules.PartyGaugeSeconds(s.Shown, target);
-            }
-            if (s.Time < s.Length)
-            {
-                s.Time += delta;
-                s.Shown = s.From + (s.To - s.From) * Math.Clamp(s.Time / s.Length, 0, 1);
-            }
-            else s.Shown = s.To;
-            s.Bar.FillAmount = s.Shown;
-            s.Bar.Color = s.Shown <= 0.25f ? Ui.Rgba(240, 70, 70) : s.Shown <= 0.5f ? Ui.Rgba(240, 190, 60) : Ui.Rgba(90, 220, 120);
-            var hp = (int)MathF.Round(s.Shown * w.HpMax);
-            if (hp != s.ShownHp || w.HpMax != s.ShownHpMax)
-            {
-                (s.ShownHp, s.ShownHpMax) = (hp, w.HpMax);
-                s.Hp.Value = string.Create(CultureInfo.InvariantCulture, $"{hp}/{w.HpMax}");
-            }
-            if (w.Lp != s.ShownLp)
-            {
-                s.ShownLp = w.Lp;
-                s.Lp.Value = "LP" + w.Lp.ToString(CultureInfo.InvariantCulture);
-            }
-            s.Wait.FillAmount = p.Data.Wait.IsMez ? 0 : Math.Clamp(1 - p.Data.Wait.Progress / 100f, 0, 1);
-            var main = p.Data.Roll.IsMain();
-            s.Frame.Color = main ? Ui.Rgba(70, 60, 120, 240) : Ui.Rgba(40, 44, 70, 230);
-            s.Root.AnchoredPosition = new Vector2(s.Root.AnchoredPosition.X, main ? 14 : 0);
-            if (w.IsDown && s.Mark.Value.Length == 0) s.Mark.Value = w.LpEmpty ? "LOST" : "DOWN";
-            if (!w.IsDown && s.Mark.Value is "DOWN") s.Mark.Value = "";
+            if (w.IsDown != p.IsDownShown) p.SetDown(w.IsDown, w.LpEmpty);
         }
     }
 }

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
@@ -9,42 +7,39 @@ using Platform.UI;
 namespace BattleEngine.UI;
 
 /// <summary>
-/// The defeat page: the lead girl's large picture and the page's entrance (layer 0, "IsShow" until "Loop"), and the
-/// Valtor gauge when the result shows one (layer 1, "IsValtorShow", "ValtorShow"), whose gained segments then light.
+/// The defeat page (prefab "BattleDefeat"): the lead girl's large picture and the page's entrance (layer 0, "IsShow"
+/// until "Loop"), and the Valtor gauge when the result shows one (layer 1, "IsValtorShow", "ValtorShow"), which then
+/// charges. Its pictures come from the bundle "battle-defeat"; each shows its caption until it has loaded.
 /// </summary>
 public sealed class BattleDefeat : Behaviour
 {
-    public const float ChargeStep = 0.25f;
+    public const string PrefabName = "BattleDefeat";
+    public const string Bundle = "battle-defeat";
 
-    private static readonly Color Empty = Ui.Rgba(40, 44, 70), Before = Ui.Rgba(200, 150, 40), Gained = Ui.Rgba(120, 230, 255);
+    /// <summary>The page's pictures: its backdrop and title, the gauge's frame and its segment.</summary>
+    public static readonly string[] Pictures = ["defeat_back", "defeat_title", "valtor_frame", "valtor_segment"];
 
-    private Animator _animator = null!;
-    private RawImage _weaponGirl = null!;
-    private RectTransform _valtorGauge = null!;
-    private readonly List<Image> _segments = [];
-    private (int Before, int After) _valtor;
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private RawImage _weaponGirl = null!;
+    [SerializeField, Required] private ValtorPyrel _valtorGauge = null!;
+
+    private readonly BundlePictures _pictures = new(Bundle, Pictures);
 
     public Animator Animator => _animator;
     public RawImage WeaponGirl => _weaponGirl;
-    public RectTransform ValtorGauge => _valtorGauge;
-    public IReadOnlyList<Image> Segments => _segments;
+    public ValtorPyrel ValtorGauge => _valtorGauge;
 
-    /// <summary>Dresses the result layer's defeat page: its animator, its group and the gauge.</summary>
-    public static BattleDefeat Attach(RectTransform page, RawImage girl, Transform text)
+    /// <summary>The page from its prefab under the result layer; null (logged) when the prefab is missing.</summary>
+    public static BattleDefeat? Create(RectTransform parent)
     {
-        page.GameObject.AddComponent<CanvasGroup>();
-        text.GameObject.AddComponent<CanvasGroup>();
-        var defeat = page.GameObject.AddComponent<BattleDefeat>();
-        defeat._weaponGirl = girl;
-        defeat._valtorGauge = Ui.Node(page, "Valtor", new Vector2(0, -150), new Vector2(500, 50));
-        defeat._valtorGauge.GameObject.AddComponent<CanvasGroup>();
-        for (var i = 0; i < BattleResult.ValtorSegments; i++)
-            defeat._segments.Add(Ui.Box(defeat._valtorGauge, "Segment" + i.ToString(CultureInfo.InvariantCulture),
-                new Vector2(-(BattleResult.ValtorSegments - 1) * 45 + i * 90, 0), new Vector2(80, 36), Empty));
-        defeat._animator = page.GameObject.AddComponent<Animator>();
-        defeat._animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        defeat._animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, "BattleDefeat");
-        return defeat;
+        if (Engine.Current.Content.LoadPrefab(PrefabName) is not { } template)
+        {
+            Log.Error($"The defeat page's prefab '{PrefabName}' is missing; a lost battle shows no defeat page.");
+            return null;
+        }
+        var copy = Instantiate(template, parent);
+        copy.Name = "Defeat";
+        return copy.GetComponent<BattleDefeat>();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -56,15 +51,15 @@ public sealed class BattleDefeat : Behaviour
         if (texture is not null) _weaponGirl.SetNativeSize();
     }
 
-    /// <summary>The gauge as it stood before the battle, or hidden when the result shows none.</summary>
+    /// <summary>Shows the gauge set up with the result's record, or hides it when the result shows none.</summary>
     public void SetupValtor(ResultValtor? valtor)
     {
-        _valtorGauge.GameObject.SetActive(valtor is { IsShow: true });
-        if (valtor is not { IsShow: true }) return;
-        var before = Math.Clamp(valtor.Before, 0, _segments.Count);
-        _valtor = (before, Math.Clamp(Math.Max(valtor.Before, valtor.After), 0, _segments.Count));
-        for (var i = 0; i < _segments.Count; i++) _segments[i].Color = i < before ? Before : Empty;
+        _valtorGauge.SetActive(valtor is { IsShow: true });
+        if (valtor is { IsShow: true }) _valtorGauge.Setup(valtor);
     }
+
+    /// <summary>Asks the page's bundle once for its pictures; each takes its place as it arrives.</summary>
+    public void LoadPictures() => _pictures.Load(Transform);
 
     public IEnumerator ShowDefeat()
     {
@@ -76,18 +71,5 @@ public sealed class BattleDefeat : Behaviour
     {
         _animator.SetBool("IsValtorShow", true);
         while (_animator.GetCurrentAnimatorStateInfo(1) is var i && !(i.IsName("ValtorShow") && i.NormalizedTime > 1)) yield return null;
-    }
-
-    /// <summary>The gauge's charge: each gained segment lights in turn on real time.</summary>
-    public IEnumerator PlayEffect()
-    {
-        var (before, after) = _valtor;
-        for (var i = before; i < after; i++)
-        {
-            Vorel.SoundController.PlaySE(i + 1 == _segments.Count ? Vorel.Sound.SE.Chokyouka : Vorel.Sound.SE.GirlIn);
-            _segments[i].Color = Gained;
-            var until = Time.RealtimeSinceStartup + ChargeStep;
-            while (Time.RealtimeSinceStartup < until) yield return null;
-        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Vorel.UI;
 
@@ -56,7 +57,22 @@ public sealed class MemoryUpFx : Behaviour
         copy.Transform.LocalScale = Vector3.One;
         copy.Transform.LocalPosition = Vector3.Zero;
         copy.SetActive(true);
+        PutOnLayer(copy, layerId);
         if (copy.GetComponent<HeartEffect>() is { } heart) heart.SetOnStopCallBack(() => IsPlaying = false);
         copy.GetComponent<ParticleSystem>()?.Play(true);
+    }
+
+    // The template's order counts from the canvas the effect plays over: on that canvas's own layer the hearts are drawn
+    // just above it (the result layer's order is 200), on a later layer above everything of the earlier ones.
+    private void PutOnLayer(GameObject copy, int layerId)
+    {
+        var canvas = GetComponentInParent<Canvas>(includeInactive: true);
+        var sorting = canvas is null ? null : canvas.OverrideSorting ? canvas : canvas.RootCanvas;
+        foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            particles.SortingLayerID = layerId;
+            particles.Camera = canvas?.DrawCamera;
+            if (sorting is not null && sorting.SortingLayerID == layerId) particles.SortingOrder += sorting.SortingOrder;
+        }
     }
 }
