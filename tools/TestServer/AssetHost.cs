@@ -68,8 +68,8 @@ public sealed class AssetHost
             PutLocked(VersionFolder + "current", System.Text.Encoding.ASCII.GetBytes(_packed.ListVersion.ToString(CultureInfo.InvariantCulture)));
             PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", Packer.VersionList(_packed.ListVersion, Listed(_packed.Bundles)));
             foreach (var b in _packed.Bundles) PutLocked(BundlePath(b.Name, b.Version), b.Bytes);
-            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
-                PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
+            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu), ("top_03", 0x50A070FFu) })
+                PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 400, 110, colour, "circle").EncodePng());
             PutLocked("/images/demo/large.png", Noise(256, 256));
             foreach (var (name, colour) in new[] { ("gacha_1", 0xC04848FFu), ("gacha_2", 0xC09030FFu), ("gacha_3", 0x3C8C5AFFu), ("gacha_4", 0x6A4AB0FFu), ("gacha_5", 0x3A78B8FFu), ("gacha_6", 0xB05A90FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());

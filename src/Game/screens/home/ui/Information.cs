@@ -18,6 +18,7 @@ public sealed class ZovoBanner : Behaviour
     private string? _imageUrl;
 
     public string? LinkTo { get; private set; }
+    public bool HasPicture => _image.Enabled && _image.Texture is not null;
 
     protected override void Awake() => _button.OnClick.AddListener(OnClick);
 
@@ -67,7 +68,7 @@ public sealed class ZovoBanner : Behaviour
         _image.Texture = texture;
         _image.Enabled = true;
         _loadIcon.SetActive(false);
-        // The picture fills its frame (the carousel's page), so a server picture of another size keeps the strip's layout.
+        _image.SetNativeSize();
         if (_dateImage.Sprite is not null)
         {
             _dateImage.Enabled = true;
