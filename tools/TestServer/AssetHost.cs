@@ -70,6 +70,8 @@ public sealed class AssetHost
             foreach (var b in _packed.Bundles) PutLocked(BundlePath(b.Name, b.Version), b.Bytes);
             foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu), ("top_03", 0x50A070FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 400, 110, colour, "circle").EncodePng());
+            foreach (var (name, colour, shape) in new[] { ("lottery", 0xD0A030FFu, "diamond"), ("event", 0x3A78B8FFu, "sword"), ("live", 0xC04870FFu, "circle") })
+                PutLocked($"/images/home_icon/{name}.png", Placeholders.Card(name.ToUpperInvariant(), 100, 100, colour, shape).EncodePng());
             PutLocked("/images/demo/large.png", Noise(256, 256));
             foreach (var (name, colour) in new[] { ("gacha_1", 0xC04848FFu), ("gacha_2", 0xC09030FFu), ("gacha_3", 0x3C8C5AFFu), ("gacha_4", 0x6A4AB0FFu), ("gacha_5", 0x3A78B8FFu), ("gacha_6", 0xB05A90FFu) })
                 PutLocked($"/images/banner/{name}.png", Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());

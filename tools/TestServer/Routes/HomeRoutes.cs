@@ -192,9 +192,9 @@ public sealed class HomeRoutes : IRouteModule
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,Shop", ["rest_day"] = 7 });
         player["home_icons"] = new JsonArray(
-            new JsonObject { ["image_url"] = "", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
-            new JsonObject { ["image_url"] = "", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },
-            new JsonObject { ["image_url"] = "", ["link_to"] = StreamingLink, ["show_attention"] = false });
+            new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/lottery.png", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/event.png", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },
+            new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/live.png", ["link_to"] = StreamingLink, ["show_attention"] = false });
     }
 
     public const int LotteryTicketItem = 9001;

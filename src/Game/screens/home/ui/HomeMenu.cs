@@ -400,7 +400,7 @@ public sealed class LeftMenu : Behaviour
             HomeMenu.SetPage(PageType.Mirrativ);
             HomeManager.Front?.Mirrativ.SetLink(link);
         }
-        else Vorel.LinkTo.LinkManager.Action(link);
+        else ZovoBanner.LinkEvent(link, null);
     }
 
     private static void AprylFool(string[] fields)
