@@ -5,18 +5,8 @@ using Vorel;
 namespace Game.Tests.Shell;
 
 /// <summary>The home's own router: what each link writes into the screen parameters and which key it sends, from its own table.</summary>
-public class HomeLinkRouterTests : ShellTest
+public class HomeLinkRouterTests : LinkTableTest
 {
-    private static SceneParameter P => SceneParameter.data;
-
-    private readonly List<string> _opened = [];
-
-    public HomeLinkRouterTests()
-    {
-        Browser.Opener = u => _opened.Add(u.OriginalString);
-        VorelUtil.OpenUrlConfirm = static () => false;
-    }
-
     public static TheoryData<string, SceneSendKey[], Func<bool>> Links() => new()
     {
         { "Scene,Gacha", [SceneSendKey.Radaduzo], () => P.gacha is { groupId: 0, searchSlotIds: null } },
@@ -72,14 +62,14 @@ public class HomeLinkRouterTests : ShellTest
         ZovoBanner.LinkEvent(link, null);
         Assert.Equal(sent, ShellEvents.SentEvents);
         Assert.True(written(), $"{link}: the parameters are not as expected");
-        Assert.Empty(_opened);
+        Assert.Empty(Opened);
     }
 
     [Fact]
     public void A_web_address_opens_and_a_refusing_key_filter_still_leaves_the_parameters_written()
     {
         ZovoBanner.LinkEvent("https://www.example.jp/news?id=3", null);
-        Assert.Equal(["https://www.example.jp/news?id=3"], _opened);
+        Assert.Equal(["https://www.example.jp/news?id=3"], Opened);
 
         P.Init();
         ShellEvents.Clear();
