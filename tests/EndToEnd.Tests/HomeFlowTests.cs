@@ -223,6 +223,66 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_banner_carousel_holds_every_banner_and_pages_by_itself_and_an_events_pictures_dress_the_guild_and_shop()
+    {
+        NewPlayer([HomeRoutes.Branches.Event], keptBattle: false);
+        RunToHomeTop();
+        var menu = HomeManager.UI!.Home.Menu;
+        var banners = menu.ScrollBanners.Select(b => b.link_to ?? "").ToArray();
+        Assert.Equal(["Scene,Gacha,12", "Scene,Quest,2", "Scene,Shop"], banners);
+        Assert.True(menu.Points.GameObject.ActiveSelf);
+        Assert.Equal(3, menu.Points.Count);
+        // Each page of the strip shows a banner of the record, its picture once it arrives.
+        var pages = menu.Carousel.GetComponentsInChildren<ZovoBanner>();
+        RunUntil(() => pages.Where(p => p.GameObject.ActiveInHierarchy).All(p => p.HasPicture), "the carousel's pictures");
+        // It pages on by itself, one banner each wait, round to the first.
+        var first = menu.Carousel.ScrollItemIndex();
+        RunUntil(() => menu.Carousel.ScrollItemIndex() != first, "the carousel's own advance");
+        Assert.Equal((first + 1) % 3, menu.Carousel.ScrollItemIndex());
+        var since = Time.RealtimeSinceStartup;
+        RunUntil(() => menu.Carousel.ScrollItemIndex() == (first + 2) % 3, "the second advance");
+        Assert.InRange(Time.RealtimeSinceStartup - since, HomeMenu.ScrollWaitTime - 0.1f, HomeMenu.ScrollWaitTime + 0.6f);
+        RunUntil(() => menu.Carousel.ScrollItemIndex() == first, "the advance round to the first banner");
+        Assert.Equal(first, menu.Points.Lit);
+        // The event's pictures stand on the guild and shop buttons.
+        var right = HomeManager.UI.Home.Transform.Find("Menu/Right")!.GameObject.GetComponent<RightMenu>()!;
+        var bottom = HomeManager.UI.Home.Transform.Find("Menu/Bottom")!.GameObject.GetComponent<BottomMenu>()!;
+        Assert.Equal("guild-icon", right.GuildIcon?.Name);
+        Assert.Equal("shop-icon", bottom.ShopIcon?.Name);
+
+        // The event over: the buttons' own pictures.
+        Set(s => s.Json(HomeRoutes.Document)["branches"] = new System.Text.Json.Nodes.JsonObject());
+        StartNewRun();
+        RunToHomeTop();
+        right = HomeManager.UI!.Home.Transform.Find("Menu/Right")!.GameObject.GetComponent<RightMenu>()!;
+        bottom = HomeManager.UI.Home.Transform.Find("Menu/Bottom")!.GameObject.GetComponent<BottomMenu>()!;
+        Assert.Equal("icon_guild", right.GuildIcon?.Name);
+        Assert.Equal("button_shop", bottom.ShopIcon?.Name);
+    }
+
+    [Fact]
+    public void The_still_girl_comes_on_stage_and_a_press_on_her_counts_and_takes_the_girls_tap_effect()
+    {
+        NewPlayer([], keptBattle: false);
+        Set(s => s.Player["is_kinemo"] = false);
+        RunToHomeTop();
+        var girl = HomeManager.UI!.Home.Girl;
+        Assert.True(girl.GameObject.ActiveSelf);
+        Assert.True(girl.ExistTexture);
+        Assert.True(girl.IsOnStage);
+        var animator = girl.GameObject.GetComponent<Platform.Animation.Animator>()!;
+        RunUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName("Stage"), "her entrance");
+        Assert.Equal(1f, girl.GameObject.GetComponent<Platform.UI.CanvasGroup>()!.Alpha);
+
+        // A press at her centre lands on her picture; one at the page's corner does not reach her.
+        var rect = girl.GameObject.GetComponent<RectTransform>()!;
+        var centre = Platform.UI.RectTransformUtility.WorldToScreenPoint(null, rect.Position);
+        Assert.True(girl.IsEffectChange(new TapHit(girl.GameObject, centre, null)));
+        Assert.False(girl.IsEffectChange(new TapHit(girl.GameObject, new System.Numerics.Vector2(2, 2), null)));
+        Assert.Equal(1, girl.TouchCounter);
+    }
+
+    [Fact]
     public void A_grant_that_brings_nothing_shows_the_bonus_message_and_no_rows()
     {
         NewPlayer([HomeRoutes.Branches.Monthly], keptBattle: false);

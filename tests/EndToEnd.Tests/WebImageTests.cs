@@ -30,7 +30,7 @@ public sealed class WebImageTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(2, ((VorelImage)first).counter);
         var texture = first.texture!;
         Assert.EndsWith("(bytes)", texture.Name, StringComparison.Ordinal);
-        Assert.Equal(200, texture.Width);
+        Assert.Equal(400, texture.Width);
         Assert.True(File.Exists(Path.Combine(VorelUtil.temporaryCachePath, "images", "banner", "top_01.png")));
 
         first.Release();

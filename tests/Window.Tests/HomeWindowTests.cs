@@ -42,6 +42,48 @@ public sealed class HomeWindowTests
     }
 
     [SkippableFact]
+    public async Task During_an_event_the_carousel_pages_its_banners_the_buttons_wear_the_events_pictures_and_the_still_girl_answers_a_tap()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-home-event", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            server.Store.Transact(account, s =>
+            {
+                HomeRoutes.SetUp(s, HomeRoutes.Branches.Event);
+                s.Player["is_kinemo"] = false;
+                return 0;
+            });
+            var top = Path.Combine(Shots, "home-event-carousel.png");
+            var dragged = Path.Combine(Shots, "home-carousel-dragged.png");
+            var tapped = Path.Combine(Shots, "home-still-girl-tapped.png");
+            const string Carousel = "/Home/Page/Main/Menu/Banner";
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--wait-for", Carousel + "/Strip/item_0/Picture", "--wait-gone", Loading, "--screenshot-then", top,
+                "--drag-when", Carousel, "-200", "0", "--wait-frames", "60", "--screenshot-then", dragged,
+                "--click-when", "/Home/Page/Main/Assistant Girl", "--wait-log", "/house/user_weapons/talk_to_leader replied",
+                "--wait-frames", "30", "--screenshot-then", tapped, "--then-quit", "--frames", "8000"]);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(top);
+            // The first banner's picture in the carousel, the event's shop picture on the shop button.
+            Assert.True(Near(At(px, 180, 1136 - 490), 0xD07050, 50), $"no first banner: {At(px, 180, 1136 - 490)}");
+            Assert.True(Near(At(px, 30, 870), 0xB03090, 50), $"no event shop picture: {At(px, 30, 870)}");
+            // Dragged a page on: the second banner.
+            px = DesktopWindowTests.ReadPng(dragged);
+            Assert.True(Near(At(px, 180, 1136 - 490), 0x5070D0, 50), $"no second banner after the drag: {At(px, 180, 1136 - 490)}");
+            // The tap on her picture counted: the day's talk went out, and her count is reported when the run ends.
+            Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public async Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

@@ -71,8 +71,10 @@ public sealed class AssetHost
             foreach (var b in _packed.Bundles) PutBundleLocked(b);
             // Pictures are drawn on their first request: most runs ask for none, and drawing them all at start made
             // megabytes of garbage in the window's process.
-            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu) })
-                PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 200, 80, colour, "circle").EncodePng());
+            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu), ("top_03", 0x50A070FFu) })
+                PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 400, 110, colour, "circle").EncodePng());
+            foreach (var (name, colour, shape) in new[] { ("lottery", 0xD0A030FFu, "diamond"), ("event", 0x3A78B8FFu, "sword"), ("live", 0xC04870FFu, "circle") })
+                PutDrawnLocked($"/images/home_icon/{name}.png", () => Placeholders.Card(name.ToUpperInvariant(), 100, 100, colour, shape).EncodePng());
             PutDrawnLocked("/images/demo/large.png", () => Noise(256, 256));
             foreach (var (name, colour) in new[] { ("gacha_1", 0xC04848FFu), ("gacha_2", 0xC09030FFu), ("gacha_3", 0x3C8C5AFFu), ("gacha_4", 0x6A4AB0FFu), ("gacha_5", 0x3A78B8FFu), ("gacha_6", 0xB05A90FFu) })
                 PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 520, 200, colour, "circle").EncodePng());

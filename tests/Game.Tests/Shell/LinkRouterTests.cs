@@ -4,18 +4,23 @@ using Vorel.LinkTo;
 
 namespace Game.Tests.Shell;
 
-/// <summary>The link router's table of cases: what each link writes into the screen parameters and which key it sends.</summary>
-public class LinkRouterTests : ShellTest
+/// <summary>A router's table of cases: the screen parameters, the browser's addresses asked for without a question.</summary>
+public abstract class LinkTableTest : ShellTest
 {
-    private static SceneParameter P => SceneParameter.data;
+    protected static SceneParameter P => SceneParameter.data;
 
-    private readonly List<string> _opened = [];
+    protected List<string> Opened { get; } = [];
 
-    public LinkRouterTests()
+    protected LinkTableTest()
     {
-        Browser.Opener = u => _opened.Add(u.OriginalString);
+        Browser.Opener = u => Opened.Add(u.OriginalString);
         VorelUtil.OpenUrlConfirm = static () => false;
     }
+}
+
+/// <summary>The link router's table of cases: what each link writes into the screen parameters and which key it sends.</summary>
+public class LinkRouterTests : LinkTableTest
+{
 
     public static TheoryData<string, SceneSendKey[], Func<bool>> Links() => new()
     {
@@ -66,14 +71,14 @@ public class LinkRouterTests : ShellTest
         LinkManager.Action(link);
         Assert.Equal(sent, ShellEvents.SentEvents);
         Assert.True(written(), $"{link}: the parameters are not as expected");
-        Assert.Empty(_opened);
+        Assert.Empty(Opened);
     }
 
     [Fact]
     public void A_web_address_opens_and_a_refusing_key_check_still_writes_the_parameters()
     {
         LinkManager.Action("https://www.example.jp/news?id=3");
-        Assert.Equal(["https://www.example.jp/news?id=3"], _opened);
+        Assert.Equal(["https://www.example.jp/news?id=3"], Opened);
 
         P.Init();
         ShellEvents.Clear();

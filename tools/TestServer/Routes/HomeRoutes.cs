@@ -17,8 +17,12 @@ public sealed class HomeRoutes : IRouteModule
     public static class Branches
     {
         public const string Daily = "daily", Campaign = "campaign", Renovate = "renovate", Special = "special",
-            Information = "information", Hunt = "hunt", Monthly = "monthly", Leaflet = "leaflet";
+            Information = "information", Hunt = "hunt", Monthly = "monthly", Leaflet = "leaflet",
+            // An event running: the guild and shop buttons wear its pictures.
+            Event = "event";
     }
+
+    public const string EventGuildIcons = "event-decoration-guild-1", EventShopIcon = "event-decoration-shop-1";
 
     public string Name => "home";
 
@@ -168,6 +172,8 @@ public sealed class HomeRoutes : IRouteModule
                 ["monthly_diamond_pack"] = new JsonObject { ["id"] = 1, ["leaflet_id"] = 1 },
             });
         }
+        player["guild_icon_replace_texture_name"] = On(home, Branches.Event) ? EventGuildIcons : "";
+        player["shop_icon_replace_texture_name"] = On(home, Branches.Event) ? EventShopIcon : "";
         if (On(home, Branches.Leaflet)) player["leaflets"] = new JsonArray(new JsonObject { ["id"] = 1, ["title"] = "遊び方", ["associated_object_id"] = 0 });
         player["leader_touch_count"] = home.Int("leader_touch_count");
         // The chosen look of the assistant, else her own.
@@ -183,11 +189,12 @@ public sealed class HomeRoutes : IRouteModule
         player["enable_talking_affection"] = home["talked_day"]?.GetValue<string>() != today;
         player["scroll_banners"] = new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 });
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,Shop", ["rest_day"] = 7 });
         player["home_icons"] = new JsonArray(
-            new JsonObject { ["image_url"] = "", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
-            new JsonObject { ["image_url"] = "", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },
-            new JsonObject { ["image_url"] = "", ["link_to"] = StreamingLink, ["show_attention"] = false });
+            new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/lottery.png", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/event.png", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },
+            new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/live.png", ["link_to"] = StreamingLink, ["show_attention"] = false });
     }
 
     public const int LotteryTicketItem = 9001;

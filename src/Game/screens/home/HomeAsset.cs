@@ -71,6 +71,7 @@ public sealed class HomeAsset : ScreenAsset
     public Sprite? GetEventDecorationGuildIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconName);
     public Sprite? GetEventDecorationGuildBarrierIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName);
     public Sprite? GetEventDecorationGuildOpenIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsGuildIcon.IconOpenName);
+    public Sprite? GetEventDecorationSprite(string name) => _eventDecorations.GetValueOrDefault(name);
     public Sprite? GetEventDecorationShopIcon() => _eventDecorations.GetValueOrDefault(AssetLoad.EventDecorationPartsShopIcon.IconName);
 
     // A bundle the asset list does not carry would only fail its download: it is skipped, and said once.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Rendering;
+using Platform.EventSystems;
 using Platform.Widgets;
 
 namespace Vorel;
@@ -50,12 +51,26 @@ public sealed class TapEffect : Behaviour
         if (!effectEnabled || !Input.GetMouseButtonDown(0)) return;
         var screen = Input.MousePosition;
         var kind = 1;
-        if (UICamera.Raycast(screen, out var uiCamera) is { } hit && hit.GetComponent<ITapEffectChange>() is { } change)
-            kind = change.IsEffectChange(new TapHit(hit, screen, uiCamera)) ? 2 : 1;
+        if (HitAt(screen) is { } hit && hit.Object.GetComponent<ITapEffectChange>() is { } change)
+            kind = change.IsEffectChange(hit) ? 2 : 1;
         // Without an effect camera the particles draw over the screen, where world units are screen pixels.
         var world = effectCamera?.ScreenToWorldPoint(new Vector3(screen, 0)) ?? new Vector3(screen, 0);
         world.Z = Transform.Position.Z;
         Spawn(kind, world);
+    }
+
+    private readonly List<RaycastResult> _hits = [];
+
+    /// <summary>
+    /// The object under a press: the widget kit's, else the front-most of the screens' canvases (where the home
+    /// girl stands, since the screens' canvases carry no widget-kit camera).
+    /// </summary>
+    private TapHit? HitAt(Vector2 screen)
+    {
+        if (UICamera.Raycast(screen, out var uiCamera) is { } hit) return new TapHit(hit, screen, uiCamera);
+        if (EventSystem.Current is not { } events) return null;
+        events.RaycastAll(new PointerEventData(events) { Position = screen }, _hits);
+        return _hits.Count > 0 && _hits[0].GameObject is { } front ? new TapHit(front, screen, _hits[0].Module?.EventCamera) : null;
     }
 
     public void Spawn(int kind, Vector3 position)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Api;
 using Platform;
-using Platform.EventSystems;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -9,11 +8,15 @@ using Vorel;
 namespace HomeEngine.UI;
 
 /// <summary>
-/// The leader as a still picture: a tap on an opaque pixel counts, plays the next tap voice (clips 5, 6, 7 in turn)
-/// and, when talking is allowed, asks for the affection growth; fifty taps are reported at once, the rest at standby.
+/// The leader as a still picture: she comes on stage through her animator; the game's tap effect asks her about
+/// each press, and one on an opaque pixel counts, plays the next tap voice (clips 5, 6, 7 in turn), takes the girl's
+/// tap effect and, when talking is allowed, asks for the affection growth; fifty taps are reported at once, the rest
+/// at standby.
 /// </summary>
-public sealed class AssistantGirl : Behaviour, IPointerClickHandler
+public sealed class AssistantGirl : Behaviour, ITapEffectChange
 {
+    public const string OnStageParameter = "OnStage";
+    public const string TappedLine = "Home still girl tapped: ";
     public const int ReportTaps = 50;
     public const float IdleVoiceSeconds = 300;
     public const int IdleVoice = 31;
@@ -23,6 +26,7 @@ public sealed class AssistantGirl : Behaviour, IPointerClickHandler
     private sealed class RunState { public int PlayVoiceIndex = -1; }
     private static readonly EngineLocal<RunState> Run = new();
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private Home _home = null!;
 
@@ -45,6 +49,7 @@ public sealed class AssistantGirl : Behaviour, IPointerClickHandler
         _girlImage.Enabled = texture is not null;
         if (texture is not null) _girlImage.SetNativeSize();
         _girlImage.RectTransform.Pivot = pivot == Vector2.Zero ? new Vector2(0.5f, 0.5f) : pivot;
+        _animator.SetBool(OnStageParameter, true);
         _waitDelta = 0;
         _idle = GameData.AssistantUserWeaponId > 0;
     }
@@ -66,8 +71,9 @@ public sealed class AssistantGirl : Behaviour, IPointerClickHandler
         _touchCounter = 0;
     }
 
-    public void OnPointerClick(PointerEventData eventData) =>
-        IsEffectChange(eventData.Position, eventData.PressEventCamera);
+    public bool IsOnStage => _animator.GetBool(OnStageParameter);
+
+    public bool IsEffectChange(TapHit hit) => IsEffectChange(hit.ScreenPosition, hit.Camera);
 
     /// <summary>Whether a press at a screen point lands on the girl (an opaque pixel of her picture); a hit counts.</summary>
     public bool IsEffectChange(Vector2 screenPoint, Camera? camera)
@@ -76,6 +82,7 @@ public sealed class AssistantGirl : Behaviour, IPointerClickHandler
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(_girlImage.RectTransform, screenPoint, camera, out var local)) return false;
         if (!IsOpaque(_girlImage.Texture as Texture2D, _girlImage.RectTransform.Pivot, local)) return false;
         _touchCounter++;
+        Log.Debug(TappedLine + _touchCounter.ToString(System.Globalization.CultureInfo.InvariantCulture));
         PlayVoice(MypageVoice[IncrementVoiceId()]);
         if (HomeManager.Data?.MyData is { enable_talking_affection: true } && !_talking) StartCoroutine(SendTouchMemoryUp());
         return true;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Global;
 using Vorel;
@@ -25,22 +26,23 @@ public sealed class HomeMenu : Behaviour
     [SerializeField, Required] private BottomMenu _bottomMenu = null!;
     [SerializeField, Required] private Button _layoffButton = null!;
     [SerializeField, Required] private Button _secretaryButton = null!;
-    [SerializeField, Required] private ZovoBanner _banner = null!;
-    [SerializeField, Required] private Text _bannerPage = null!;
+    [SerializeField, Required] private FixedScrollRect _scrollRect = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
 
     private Model.Banner[] _scrollBanners = [];
-    private int _bannerIndex;
-    private float _scrollTime;
+    private double _scrollTime;
     private float _fadeFrom, _fadeTo, _fadeTime, _fadeLeft;
 
-    public ZovoBanner Banner => _banner;
     public IReadOnlyList<Model.Banner> ScrollBanners => _scrollBanners;
-    public int BannerIndex => _bannerIndex;
+    public FixedScrollRect Carousel => _scrollRect;
+    public FixedScrollPoint Points => _scrollPosition;
     public bool IsLayoff => _fadeLeft > 0;
     public float Alpha => _canvasGroup.Alpha;
 
     protected override void Awake()
     {
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateBanner(u.Index, u.Item));
         _layoffButton.OnClick.AddListener(() => SetPage(PageType.Layoff));
         _secretaryButton.OnClick.AddListener(() => SceneManager.TrySendEvent(SceneSendKey.Secretary));
     }
@@ -60,11 +62,18 @@ public sealed class HomeMenu : Behaviour
         _rightMenu.Setup(data);
         _bottomMenu.Setup(data);
         _scrollBanners = [.. (data.scroll_banners ?? []).Where(b => b is not null)];
-        _banner.SetActive(_scrollBanners.Length > 0);
-        _bannerPage.GameObject.SetActive(_scrollBanners.Length > 1);
-        _bannerIndex = 0;
-        ShowBanner();
+        var n = _scrollBanners.Length;
+        _scrollRect.GameObject.SetActive(n > 0);
+        if (n > 0) _infiniteScroll.Setup(n);
+        _scrollPosition.SetActive(n > 1);
+        if (n > 1) _scrollPosition.Setup(n);
+        // Unlike the information carousel, the position is kept: a return home shows the banner it left.
         _scrollTime = Time.RealtimeSinceStartup + ScrollWaitTime;
+    }
+
+    public void OnUpdateBanner(int num, GameObject obj)
+    {
+        if (_scrollBanners.Length > 0 && obj.GetComponent<ZovoBanner>() is { } banner) banner.Setup(_scrollBanners[InfiniteScroll.Wrap(num, _scrollBanners.Length)]);
     }
 
     /// <summary>Fades the menu out (true) or in (false) over <paramref name="duration"/> seconds.</summary>
@@ -83,20 +92,6 @@ public sealed class HomeMenu : Behaviour
         _fadeLeft = 0;
     }
 
-    public void MoveNext()
-    {
-        if (_scrollBanners.Length < 2) return;
-        _bannerIndex = (_bannerIndex + 1) % _scrollBanners.Length;
-        ShowBanner();
-    }
-
-    private void ShowBanner()
-    {
-        if (_scrollBanners.Length == 0) return;
-        _banner.Setup(_scrollBanners[_bannerIndex]);
-        _bannerPage.Value = string.Create(CultureInfo.InvariantCulture, $"{_bannerIndex + 1} / {_scrollBanners.Length}");
-    }
-
     protected override void Update()
     {
         if (_fadeLeft > 0)
@@ -104,11 +99,12 @@ public sealed class HomeMenu : Behaviour
             _fadeLeft -= Time.DeltaTime;
             _canvasGroup.Alpha = _fadeLeft <= 0 ? _fadeTo : _fadeTo + (_fadeFrom - _fadeTo) * (_fadeLeft / _fadeTime);
         }
-        if (_scrollBanners.Length < 2) return;
+        if (!_scrollPosition.GameObject.ActiveSelf) return;
         var now = Time.RealtimeSinceStartup;
+        if (_scrollRect.IsDrag) _scrollTime = now + ScrollWaitTime;
         if (_scrollTime >= now) return;
         _scrollTime = now + ScrollWaitTime;
-        MoveNext();
+        _scrollRect.MoveNext();
     }
 
     /// <summary>"次のお給料は…後です" for the seconds to the next random login bonus.</summary>
@@ -207,7 +203,9 @@ public sealed class RightMenu : Behaviour
     [SerializeField, Required] private GameObject _presentAttention = null!;
     [SerializeField, Required] private Button _infoButton = null!;
     [SerializeField, Required] private GameObject _infoAttention = null!;
+    [SerializeField, Required] private Image _guildButtonImage = null!;
     [SerializeField, Required] private Button _guildButton = null!;
+    [SerializeField, Required] private SpriteInjector _guildInjector = null!;
     [SerializeField, Required] private GameObject _guildTimeObject = null!;
     [SerializeField, Required] private Text _guildTimeText = null!;
     [SerializeField, Required] private GameObject _guildAttention = null!;
@@ -236,6 +234,7 @@ public sealed class RightMenu : Behaviour
         _presentAttention.SetActive(data.has_unreceived_random_login_bonus);
         _presentButton.Taboo = !data.has_unreceived_random_login_bonus;
         _premiumButton.GameObject.SetActive(UserManager.isPremium);
+        SetGuildIcon(data);
         _guildAttention.SetActive(data.show_guild_attention);
         _guildTimeObject.SetActive(false);
         _guildShield = data.guild_battle_barrier_enabled;
@@ -244,6 +243,23 @@ public sealed class RightMenu : Behaviour
         UpdateGuildTimer();
         UpdateView();
     }
+
+    /// <summary>The guild button's look: barrier, battle open or normal; an event's picture when it has one.</summary>
+    private void SetGuildIcon(Model.MyData data)
+    {
+        var (eventName, index) = data.guild is not null && data.guild_battle_barrier_enabled ? (AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName, 2)
+            : data.guild is not null && data.guild_battle_open ? (AssetLoad.EventDecorationPartsGuildIcon.IconOpenName, 1)
+            : (AssetLoad.EventDecorationPartsGuildIcon.IconName, 0);
+        if (!string.IsNullOrEmpty(data.guild_icon_replace_texture_name) && HomeManager.Asset?.GetEventDecorationSprite(eventName) is { } sprite)
+        {
+            _guildButtonImage.Sprite = sprite;
+            _guildButtonImage.SetNativeSize();
+            return;
+        }
+        _guildInjector.Setup(index);
+    }
+
+    public Sprite? GuildIcon => _guildButtonImage.Sprite;
 
     private static void OnPremium()
     {
@@ -266,6 +282,7 @@ public sealed class RightMenu : Behaviour
             {
                 _guildOpen = false;
                 _guildTimeObject.SetActive(false);
+                _guildInjector.Setup(0);
             }
         }
         else if (t is >= 1 and <= 3599 && _guildOpen)
@@ -293,6 +310,7 @@ public sealed class BottomMenu : Behaviour
 {
     public const string NoGiftWarning = "受け取っていないアイテムはありません";
 
+    [SerializeField, Required] private Image _shopButtonImage = null!;
     [SerializeField, Required] private Button _shopButton = null!;
     [SerializeField, Required] private Button _missionButton = null!;
     [SerializeField, Required] private Button _giftButton = null!;
@@ -304,6 +322,8 @@ public sealed class BottomMenu : Behaviour
     [SerializeField, Required] private Text _saleTimer = null!;
 
     private int _saleTimeLeft = -1;
+
+    public Sprite? ShopIcon => _shopButtonImage.Sprite;
 
     protected override void Awake()
     {
@@ -317,6 +337,12 @@ public sealed class BottomMenu : Behaviour
     public void Setup(Model.MyData data)
     {
         _missionAttention.SetActive(data.has_cleared_mini_mission);
+        if (!string.IsNullOrEmpty(data.shop_icon_replace_texture_name))
+        {
+            var own = _shopButtonImage.Sprite;
+            _shopButtonImage.Sprite = HomeManager.Asset?.GetEventDecorationShopIcon() ?? own;
+            if (_shopButtonImage.Sprite is not null) _shopButtonImage.SetNativeSize();
+        }
         _saleTimeLeft = -1;
         UpdateView();
     }
@@ -374,7 +400,7 @@ public sealed class LeftMenu : Behaviour
             HomeMenu.SetPage(PageType.Mirrativ);
             HomeManager.Front?.Mirrativ.SetLink(link);
         }
-        else Vorel.LinkTo.LinkManager.Action(link);
+        else ZovoBanner.LinkEvent(link, null);
     }
 
     private static void AprylFool(string[] fields)

@@ -8,7 +8,7 @@ using Vorel;
 namespace HomeEngine.UI;
 
 /// <summary>A server picture with a link and a days-left badge; a tap routes the link, closing the information panel first for a screen link.</summary>
-public sealed class ZovoBanner : Behaviour
+public sealed partial class ZovoBanner : Behaviour
 {
     [SerializeField, Required] private RawImage _image = null!;
     [SerializeField, Required] private GameObject _loadIcon = null!;
@@ -18,6 +18,7 @@ public sealed class ZovoBanner : Behaviour
     private string? _imageUrl;
 
     public string? LinkTo { get; private set; }
+    public bool HasPicture => _image.Enabled && _image.Texture is not null;
 
     protected override void Awake() => _button.OnClick.AddListener(OnClick);
 
@@ -56,7 +57,7 @@ public sealed class ZovoBanner : Behaviour
     {
         if (string.IsNullOrEmpty(LinkTo)) return;
         if (LinkTo.StartsWith("Scene,", StringComparison.Ordinal)) HomeManager.Front?.Information.BtnClose();
-        Vorel.LinkTo.LinkManager.Action(LinkTo);
+        LinkEvent(LinkTo, null);
         HomeSound.PlaySe(HomeSound.TapNextSe);
     }
 
@@ -67,7 +68,7 @@ public sealed class ZovoBanner : Behaviour
         _image.Texture = texture;
         _image.Enabled = true;
         _loadIcon.SetActive(false);
-        // The picture fills its frame (the carousel's page), so a server picture of another size keeps the strip's layout.
+        _image.SetNativeSize();
         if (_dateImage.Sprite is not null)
         {
             _dateImage.Enabled = true;
@@ -340,7 +341,7 @@ internal static class InfoMarks
     {
         if (string.IsNullOrEmpty(info?.link_to)) return;
         if (closeFirst && info.link_to.StartsWith("Scene,", StringComparison.Ordinal)) HomeManager.Front?.Information.BtnClose();
-        Vorel.LinkTo.LinkManager.Action(info.link_to);
+        ZovoBanner.LinkEvent(info.link_to, null);
     }
 
     public static void Height(GameObject row, float height)
