@@ -9,7 +9,7 @@ namespace WeaponStatus;
 /// What the overlay loads for the girl it shows: her pictures through a per-screen cache (each key counted once), the
 /// background (the plain one or a married girl's church) and the parts bundle's button faces. Clear gives all of it back.
 /// </summary>
-public sealed class StatusAsset : ScreenAsset
+public sealed partial class StatusAsset : ScreenAsset
 {
     /// <summary>The parts bundle's pictures, by name.</summary>
     public enum ExternalParts
@@ -60,6 +60,8 @@ public sealed class StatusAsset : ScreenAsset
     {
         Girls.AllRelease();
         _pictures.Clear();
+        _faces.Clear();
+        _costumeGirls.Clear();
     }
 
     public Texture2D? GetExternal(ExternalParts target) => _external.GetValueOrDefault(target);
@@ -80,6 +82,8 @@ public sealed class StatusAsset : ScreenAsset
                 _external[key] = found.Value as Texture2D;
                 if (_external[key] is null) Log.Warning($"WeaponStatus: '{key}' is missing from {ExternalBundle}");
             }
+            var faces = LoadCostumeButtonFaces(parts);
+            while (faces.MoveNext()) yield return null;
         }
         finally
         {
@@ -149,6 +153,8 @@ public sealed class StatusAsset : ScreenAsset
     {
         ReleaseBackground();
         UnloadWeapon();
+        ClearLooks();
+        ClearMotion();
     }
 }
 

@@ -60,6 +60,9 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.SetActive(false);
         parts.UI.BG.SetActive(false);
         parts.UI.Picture.SetActive(false);
+        parts.UI.Costume.SetActive(false);
+        parts.UI.Motion.Clear();
+        parts.UI.Motion.SetActive(false);
         parts.UI.Header.SetActive(false);
         parts.UI.SubMenu.SetActive(false);
         parts.UI.Parameter.SetActive(false);
