@@ -228,8 +228,9 @@ public sealed class WeaponStatusRoutes : IRouteModule
                 if (form is null || form.Int("evolve_count") > (own?.Int("evolve_count") ?? 0)) return Refused("この姿は選べません");
                 textureId = weaponId;
             }
-            else if (costumeId > 0 && (girl["weapon_costume_ids"] as JsonArray ?? []).Any(c => c?.GetValue<int>() == costumeId))
-                textureId = girl.Int("weapon_texture_id");
+            else if (costumeId > 0 && Owns(girl, costumeId))
+                // Home stands her in the costume's own picture.
+                textureId = Costumes(girl.Int("weapon_base_id")).FirstOrDefault(c => c.Int("id") == costumeId)?.Int("weapon_texture_id") ?? girl.Int("weapon_texture_id");
             else return Refused("この衣装は選べません");
             var home = s.Json(HomeRoutes.Document);
             home["leader"] = new JsonObject { ["user_weapon_id"] = id, ["weapon_id"] = textureId, ["weapon_costume_id"] = costumeId };

@@ -21,9 +21,6 @@ public sealed class FaceFrame
     }
 }
 
-/// <summary>A costume group's face frames ("costume-frame-0" holds one per evolution count).</summary>
-public sealed class CostumeFrameLoader(int id) : AssetLoad.IdParts("costume-frame-", AssetLoad.Id.Plain(id));
-
 public sealed partial class StatusAsset
 {
     /// <summary>The costume panel's button faces, in the parts bundle beside the nine above.</summary>
@@ -55,12 +52,12 @@ public sealed partial class StatusAsset
     public FaceFrame? GetEvolveFaceFrame(int evolve) => _evolveFrame.GetValueOrDefault(evolve);
     public FaceFrame? GetCostumeFaceFrame(int typeId) => _costumeFrame.GetValueOrDefault(typeId);
 
-    /// <summary>One evolution count's frame from "costume-frame-0", once per opening.</summary>
+    /// <summary>One evolution count's frame from "costume-frame-0" (one per count there), once per opening.</summary>
     public IEnumerator LoadEvolveFaceFrame(int evolve)
     {
         if (_evolveFrame.ContainsKey(evolve)) yield break;
         var n = AssetLoad.Id.Plain(evolve);
-        var load = LoadFrame(new CostumeFrameLoader(0), "background_" + n, "bgframe_" + n, "status_" + n, _evolveFrame, evolve);
+        var load = LoadFrame(new AssetLoad.CostumeFrame(0), "background_" + n, "bgframe_" + n, "status_" + n, _evolveFrame, evolve);
         while (load.MoveNext()) yield return null;
     }
 
@@ -68,12 +65,12 @@ public sealed partial class StatusAsset
     public IEnumerator LoadCostumeFaceFrame(int typeId)
     {
         if (_costumeFrame.ContainsKey(typeId)) yield break;
-        var load = LoadFrame(new CostumeFrameLoader(typeId), "background", "bgframe", "status", _costumeFrame, typeId);
+        var load = LoadFrame(new AssetLoad.CostumeFrame(typeId), "background", "bgframe", "status", _costumeFrame, typeId);
         while (load.MoveNext()) yield return null;
     }
 
     // The bundle is let go however the load ends; the pictures stay until the frame is cleared.
-    private static IEnumerator LoadFrame(CostumeFrameLoader parts, string background, string frame, string category, Dictionary<int, FaceFrame> into, int key)
+    private static IEnumerator LoadFrame(AssetLoad.CostumeFrame parts, string background, string frame, string category, Dictionary<int, FaceFrame> into, int key)
     {
         var face = new FaceFrame();
         into[key] = face;

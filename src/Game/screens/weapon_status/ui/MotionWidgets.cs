@@ -279,8 +279,12 @@ public sealed class EnemyMotion : Behaviour
 
     public Sequence? Recoil => _sequence;
 
+    /// <summary>How many recoils were asked for: a test counts the hits of a round by it.</summary>
+    public int Recoils { get; private set; }
+
     public void AttackMotion()
     {
+        Recoils++;
         _start ??= Transform.LocalRotation;
         if (_sequence is { IsActive: true })
         {
