@@ -68,6 +68,13 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         // Her costume's stand, its damaged picture (she owns it damaged) and the card of her form.
         Assert.Equal([(9011, true), (9011, true), (1001, true)], StatusManager.Data.WeaponPictures.Select(p => (p.imageId, p.show)));
         Assert.False(Canvas.Costume.GameObject.ActiveSelf);
+        // Her profile names the costume she wears beside her arts, measurements and skills.
+        var profile = Canvas.Parameter.Profile;
+        Assert.Equal((true, "夏祭りの浴衣"), (profile.CostumeShown, profile.CostumeName));
+        Assert.Equal("紅蓮一閃 Lv.1<size=19>/10</size>", profile.PyrelName);
+        Assert.Equal(["16歳", "158cm", "46kg", "B82/W57/H84", "焼きたてのパン", "雨の日", "赤井 ほのか"], profile.Measurements);
+        Assert.Equal(["フランメの加護"], profile.Skills.Where(k => k.GameObject.ActiveSelf).Select(k => k.SkillName));
+        Assert.True(profile.Skills[0].Caption);
 
         // The assistant chooser lists every look of her line, the animated costume too.
         Canvas.SubMenu.OnAssistant();

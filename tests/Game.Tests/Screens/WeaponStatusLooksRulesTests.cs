@@ -81,4 +81,13 @@ public sealed class WeaponStatusLooksRulesTests
     [InlineData(0, 0)]
     [InlineData(7, 0)]
     public void The_hit_sound_is_twice_the_attack_type_less_one(int type, int se) => Assert.Equal(se, BattleEngine.WeaponData.AttackTypeSE(type));
+
+    [Fact]
+    public void The_finishing_attack_shows_her_level_out_of_her_ceiling_and_a_master_weapon_its_name_alone()
+    {
+        var w = new Weapon { id = 1001, weapon_arts_suffix = "紅蓮一閃" };
+        Assert.Equal("紅蓮一閃 Lv.3<size=19>/10</size>", ParameterProfile.PyrelTitle(w, new UserWeapon { weapon_arts_level = 3, max_weapon_arts_level = 10 }));
+        Assert.Equal("紅蓮一閃", ParameterProfile.PyrelTitle(w, null));
+        Assert.Equal("", ParameterProfile.PyrelTitle(new Weapon(), null));
+    }
 }

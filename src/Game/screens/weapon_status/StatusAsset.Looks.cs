@@ -32,6 +32,13 @@ public sealed partial class StatusAsset
     private readonly Dictionary<int, RVorelTexture> _costumeGirls = [];
     private readonly Dictionary<string, Texture2D?> _costumeFaces = [];
 
+    private readonly MateriaTexture _materials = new();
+    private readonly ItemTexture _items = new();
+
+    public RVorelTexture LoadMateriaIcon(int id) => _materials.LoadIcon(id, true, false);
+
+    public RVorelTexture GetItem(int itemId, string? prefix) => _items.LoadIcon(itemId, true, false, prefix);
+
     public Texture2D? GetCostumeButtonFace(string name) => _costumeFaces.GetValueOrDefault(name);
 
     public RVorelTexture LoadWeaponFace(int textureId)
@@ -115,5 +122,7 @@ public sealed partial class StatusAsset
         // The face and large pictures are handles of the girl cache, which the caller's Clear gives back whole.
         _faces.Clear();
         _costumeGirls.Clear();
+        _materials.AllRelease();
+        _items.AllRelease();
     }
 }

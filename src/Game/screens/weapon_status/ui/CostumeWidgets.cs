@@ -20,11 +20,15 @@ public sealed class Costume : Behaviour
         NotSubmit = 2,
     }
 
+    /// <summary>What each face says, over its picture.</summary>
+    public static readonly string[] FaceLabels = ["着替える", "入手先へ", "着替えられません"];
+
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private GameObject _loading = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _button = null!;
     [SerializeField, Required] private RawImage _buttonFace = null!;
     [SerializeField, Required] private Text _selectName = null!;
+    [SerializeField, Required] private Text _buttonLabel = null!;
     [SerializeField, Required] private CostumeList _costumeList = null!;
     [SerializeField, Required] private CostumeEffectList _effectList = null!;
 
@@ -112,6 +116,7 @@ public sealed class Costume : Behaviour
         ButtonFace = face;
         _linkTo = link;
         _button.SetTaboo(forbidden);
+        _buttonLabel.Value = FaceLabels[(int)face];
         var picture = StatusManager.Asset?.GetCostumeButtonFace(StatusAsset.CostumeButtonFaces[(int)face]);
         _buttonFace.Texture = picture;
         _buttonFace.Enabled = picture is not null;
