@@ -68,6 +68,11 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         // Her costume's stand, its damaged picture (she owns it damaged) and the card of her form.
         Assert.Equal([(9011, true), (9011, true), (1001, true)], StatusManager.Data.WeaponPictures.Select(p => (p.imageId, p.show)));
         Assert.False(Canvas.Costume.GameObject.ActiveSelf);
+        // The carousel reports the picture it comes to rest on.
+        Canvas.Picture.Scroll.Fixed.FixedScrollPosition = -1;
+        RunUntil(() => StatusManager.State!.ScrollIndex == 1 && Canvas.Picture.Scroll.CurrentPictureParts?.Picture.type == WeaponStatus.UI.PictureParts.Type.Damage, "her damaged picture in place");
+        Canvas.Picture.Scroll.MoveTo(0);
+        RunUntil(() => StatusManager.State!.ScrollIndex == 0, "her stand in place again");
         // Her profile names the costume she wears beside her arts, measurements and skills.
         var profile = Canvas.Parameter.Profile;
         Assert.Equal((true, "夏祭りの浴衣"), (profile.CostumeShown, profile.CostumeName));

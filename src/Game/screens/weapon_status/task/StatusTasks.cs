@@ -293,7 +293,7 @@ public sealed class ActionZoom : CustomAcrionTask
         while (true)
         {
             while (!State.ChangeIndex) yield return null;
-            var shows = scroll.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Picture.show).ToList();
+            var shows = Data.WeaponPictures.Select(p => p.show).ToList();
             var index = NextShown(shows, State.ScrollIndex);
             // Only the shown picture is unlocked: later presses do nothing in this zoom.
             if (index == State.ScrollIndex) yield break;
