@@ -17,7 +17,52 @@ public sealed partial class StatusAsset
     private AssetLoad.BoneMotion? _boneMotion;
     private BoneFigure.BoneFigureDocument? _motionObject;
 
+    private readonly Dictionary<int, AssetLoad.EffectAnimation> _effectAssets = [];
+    private readonly Dictionary<int, BattleEngine.BattleAsset.EffectAsset> _effectObjects = [];
+
+    /// <summary>The bundle of the hit spark, which the preview's element flash plays.</summary>
+    public const string HitEffect = "hit";
+
     public BoneFigure.BoneFigureDocument? MotionObject() => _motionObject;
+
+    /// <summary>The loaded effect of an id (0 the hit spark), none when it is not loaded here.</summary>
+    public BattleEngine.BattleAsset.EffectAsset? GetEffect(int id) => _effectObjects.GetValueOrDefault(id);
+
+    /// <summary>
+    /// An effect's animator controller (the medium one for 26, else the small one) and its frames, once per opening;
+    /// id 0 is the hit spark.
+    /// </summary>
+    public IEnumerator LoadEffect(int id)
+    {
+        if (_effectAssets.ContainsKey(id)) yield break;
+        var loader = id == 0 ? new AssetLoad.EffectAnimation(HitEffect) : new AssetLoad.EffectAnimation(id);
+        _effectAssets[id] = loader;
+        var open = loader.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var controller = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(id == 26 ? AssetLoad.EffectAnimation.Medium : AssetLoad.EffectAnimation.Small), controller);
+        while (load.MoveNext()) yield return null;
+        if (controller.Value is not Platform.Animation.AnimatorController c)
+        {
+            Log.Warning($"WeaponStatus: effect {id} has no controller; its hits show none");
+            yield break;
+        }
+        var frames = new AssetLoad.LoadResult();
+        load = AssetLoad.LoadSteps.Drain(loader.LoadAssetAsync<Platform.Bundles.SpriteAtlas>(BattleEngine.BattleAsset.EffectFramesName), frames);
+        while (load.MoveNext()) yield return null;
+        _effectObjects[id] = new BattleEngine.BattleAsset.EffectAsset(loader.FileName, c, (frames.Value as Platform.Bundles.SpriteAtlas)?.Sprites);
+    }
+
+    /// <summary>Every effect bundle closed; ends once all have finished closing.</summary>
+    public IEnumerator UnloadEffect()
+    {
+        var closed = 0;
+        var count = _effectAssets.Count;
+        foreach (var loader in _effectAssets.Values) loader.Close(() => closed++);
+        _effectAssets.Clear();
+        _effectObjects.Clear();
+        while (closed < count) yield return null;
+    }
     public BoneAtlas? PartnerAtlas() => _partnerAtlas?.textureAtlas;
     public BoneAtlas? WeaponAtlas() => _weaponAtlas?.textureAtlas;
 
@@ -69,6 +114,9 @@ public sealed partial class StatusAsset
 
     private void ClearMotion()
     {
+        foreach (var loader in _effectAssets.Values) loader.Close(null);
+        _effectAssets.Clear();
+        _effectObjects.Clear();
         _souls.AllRelease();
         _partnerAtlas = _weaponAtlas = null;
         _motionObject = null;

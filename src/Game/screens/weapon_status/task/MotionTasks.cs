@@ -41,6 +41,13 @@ public sealed class ActionMotion : CustomAcrionTask
         }
         var load = Asset.LoadMotion(weapon);
         while (load.MoveNext()) yield return null;
+        if (weapon.attack_effect_id >= AssetLoad.EffectAnimation.MinEffectID)
+        {
+            var effect = Asset.LoadEffect(weapon.attack_effect_id);
+            while (effect.MoveNext()) yield return null;
+        }
+        var spark = Asset.LoadEffect(0);
+        while (spark.MoveNext()) yield return null;
         var se = BattleEngine.WeaponData.AttackTypeSE(weapon.attack_type_id);
         if (se != 0)
         {
@@ -72,6 +79,8 @@ public sealed class ActionMotion : CustomAcrionTask
         while (Canvas.Motion.IsActive) yield return null;
         var unload = Asset.UnloadMotion();
         while (unload.MoveNext()) yield return null;
+        var effects = Asset.UnloadEffect();
+        while (effects.MoveNext()) yield return null;
         Canvas.Motion.Clear();
         Canvas.Motion.SetActive(false);
     }

@@ -221,49 +221,67 @@ public sealed class Motion : Behaviour
     }
 }
 
-/// <summary>The sparks of the motion preview, pooled per effect id: a flash at the hit and the element's coloured flash.</summary>
+/// <summary>
+/// The hit effects of the motion preview, pooled per effect id: her attack's effect animation and the element-tinted hit
+/// spark (id 0), each played once by its animator and put away when it ends.
+/// </summary>
 public sealed class MotionEffect : Behaviour
 {
-    public const float SparkSeconds = 0.3f;
+    public const float EffectScale = 2f;
 
-    [SerializeField, Required] private Image _spark = null!;
+    private readonly Dictionary<int, List<BattleEngine.UI.EffectController>> _pool = [];
 
-    private readonly Dictionary<int, List<Image>> _pool = [];
+    public int Live => _pool.Values.Sum(l => l.Count(c => c.GameObject.ActiveSelf));
 
-    public int Live => _pool.Values.Sum(l => l.Count(i => i.GameObject.ActiveSelf));
-
-    /// <summary>Effect ids 1 and 2 are none; 0 is the element flash, which also serves as the attack's own.</summary>
-    public Image? Spawn(int effectId) => effectId is 1 or 2 ? null : Take(effectId, effectId == 0 ? Color.White : new Color(1f, 0.95f, 0.75f, 1f), 1.4f);
-
-    public Image? SpawnZen(int elementId)
-    {
-        var color = MasterData.GetElement(elementId)?.attack_effect_color ?? Color.White;
-        return Take(0, color, 1f);
-    }
-
-    private Image Take(int id, Color color, float size)
+    /// <summary>An effect of the id, reused when one is idle; none when its effect is not loaded (ids 1 and 2 never are).</summary>
+    public BattleEngine.UI.EffectController? Spawn(int id)
     {
         if (!_pool.TryGetValue(id, out var list)) _pool[id] = list = [];
-        var spark = list.LastOrDefault(i => !i.GameObject.ActiveSelf);
-        if (spark is null)
+        var found = list.LastOrDefault(c => !c.GameObject.ActiveSelf);
+        if (found is null)
         {
-            spark = Instantiate(_spark, Transform);
-            list.Add(spark);
+            if (StatusManager.Asset?.GetEffect(id) is not { } asset) return null;
+            var go = new GameObject("effect" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            go.Transform.SetParent(Transform, false);
+            go.Transform.LocalScale = Vector3.One * EffectScale;
+            go.AddComponent<BattleEngine.UI.EffectSprite>().Sprites = asset.Frames ?? [];
+            go.AddComponent<Animator>().RuntimeAnimatorController = asset.Controller;
+            found = go.AddComponent<BattleEngine.UI.EffectController>();
+            found.Init();
+            found.EffectId = id;
+            if (found.Renderer is not null) found.Renderer.SortingOrder = (GameObject.GetComponentInParent<Canvas>()?.SortingOrder ?? 0) + (id > 0 ? 3 : 2);
+            list.Add(found);
         }
-        spark.GameObject.SetActive(true);
-        spark.Color = color;
-        var t = spark.Transform;
-        t.LocalScale = Vector3.One * 0.2f * size;
-        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, Vector3.One * 2f * size, SparkSeconds).SetEase(Ease.OutCubic);
-        Tweens.To(() => spark.Color.A, a => spark.Color = new Color(spark.Color.R, spark.Color.G, spark.Color.B, a), 0f, SparkSeconds).OnComplete(() => spark.GameObject.SetActive(false));
-        return spark;
+        found.GameObject.SetActive(true);
+        if (found.Animator is { } animator) animator.Play(0, 0, 0);
+        found.EnableAutoDespawn(true);
+        return found;
+    }
+
+    /// <summary>The hit spark in the element's colour.</summary>
+    public BattleEngine.UI.EffectController? SpawnZen(int elementId)
+    {
+        var zen = Spawn(0);
+        if (zen?.Renderer is { } renderer) renderer.Color = MasterData.GetElement(elementId)?.attack_effect_color ?? Color.White;
+        return zen;
     }
 
     public void Clear()
     {
         foreach (var list in _pool.Values)
-            foreach (var spark in list) Destroy(spark.GameObject);
+            foreach (var c in list)
+            {
+                c.Despawn();
+                Destroy(c.GameObject);
+            }
         _pool.Clear();
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var list in _pool.Values)
+            foreach (var c in list) c.Despawn();
+        base.OnDisable();
     }
 }
 
