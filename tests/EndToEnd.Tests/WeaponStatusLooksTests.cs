@@ -110,6 +110,24 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
     private const string TestServerLink = WeaponStatusRoutes.CostumeLink;
 
     [Fact]
+    public void A_costume_she_can_obtain_leads_through_the_redirect_to_its_link_and_the_overlay_closes()
+    {
+        var girl = Home();
+        var closed = 0;
+        StatusManager.ShowUserWeapon(girl, () => closed++);
+        RunUntil(() => GraphState == "Status" && StatusManager.Data?.UserWeapon?.id == girl, "her status");
+        OpenCostumes();
+        Canvas.Costume.SetContent(0, 2);
+        Assert.Equal(WeaponStatus.UI.Costume.Face.Link, Canvas.Costume.ButtonFace);
+        var sent = Server.Requests.Count(r => r.Path.EndsWith("/change_costume", StringComparison.Ordinal));
+        Canvas.Costume.BtnSubmit();
+        RunUntil(() => Shown == SceneSendKey.Item && GraphState == "Standby", "the items the link leads to, the overlay closed");
+        Assert.Equal(1, closed);
+        Assert.Equal(0, Stored(s => Armory.Weapon(s, girl)!.Int("current_weapon_costume_id")));
+        Assert.Equal(sent, Server.Requests.Count(r => r.Path.EndsWith("/change_costume", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_server_refuses_a_costume_she_does_not_own_and_keeps_what_she_wears()
     {
         var girl = Home();
