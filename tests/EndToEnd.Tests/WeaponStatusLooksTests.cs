@@ -71,6 +71,7 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         // The carousel reports the picture it comes to rest on.
         Canvas.Picture.Scroll.Fixed.FixedScrollPosition = -1;
         RunUntil(() => StatusManager.State!.ScrollIndex == 1 && Canvas.Picture.Scroll.CurrentPictureParts?.Picture.type == WeaponStatus.UI.PictureParts.Type.Damage, "her damaged picture in place");
+        Assert.Equal((3, 1), (Canvas.Picture.Scroll.Points.Count, Canvas.Picture.Scroll.Points.Lit));
         Canvas.Picture.Scroll.MoveTo(0);
         RunUntil(() => StatusManager.State!.ScrollIndex == 0, "her stand in place again");
         // Her profile names the costume she wears beside her arts, measurements and skills.

@@ -11,6 +11,7 @@ namespace WeaponStatus.UI;
 /// <summary>The picture area: the carousel of her pictures and, when the opener pages, the buttons to her neighbours.</summary>
 public sealed class Picture : Behaviour
 {
+    [SerializeField, Required] private Platform.Animation.Animator _paginate = null!;
     [SerializeField, Required] private PictureScroll _pictureScroll = null!;
     [SerializeField, Required] private PicturePinch _picturePinch = null!;
     [SerializeField, Required] private GameObject _paging = null!;
@@ -35,6 +36,7 @@ public sealed class Picture : Behaviour
     {
         _dragEnabled = value;
         _pictureScroll.EnableScroll(value);
+        if (_paginate.IsActiveAndEnabled) _paginate.SetBool("IsShow", value);
         _paging.SetActive(value && StatusManager.Instance is { HasChange: true });
     }
 
@@ -56,9 +58,11 @@ public sealed class PictureScroll : Behaviour
     [SerializeField, Required] private Platform.Widgets.BoxCollider _touchArea = null!;
     [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
     [SerializeField, Required] private FixedScrollRect _fixedScrollRect = null!;
+    [SerializeField, Required] private FixedScrollPoint _points = null!;
 
     public InfiniteScroll Infinite => _infiniteScroll;
     public FixedScrollRect Fixed => _fixedScrollRect;
+    public FixedScrollPoint Points => _points;
 
     /// <summary>The picture in place.</summary>
     public int Index => _fixedScrollRect.ScrollItemIndex();
@@ -83,6 +87,7 @@ public sealed class PictureScroll : Behaviour
         if (StatusManager.Data is not { } data) return;
         var pictures = data.CreateWeaponPictures();
         _infiniteScroll.Setup(pictures.Count);
+        _points.Setup(pictures.Count);
         _fixedScrollRect.FixedScrollPosition = 0;
         if (StatusManager.State is { Owner: not null } state) state.ScrollIndex = 0;
     }
