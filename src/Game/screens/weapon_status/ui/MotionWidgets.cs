@@ -149,8 +149,9 @@ public sealed class Motion : Behaviour
             _fighter.Play("guard");
             while (_fighter.IsPlaying("guard")) yield return null;
             _fighter.Play("wait");
+            // The rest runs on real time, as long as one pass of the wait clip.
             var rest = _fighter.Animation?.ClipLength("wait") ?? 0;
-            for (var t = 0f; t < rest; t += Time.DeltaTime) yield return null;
+            for (var t = 0f; t < rest; t += Time.UnscaledDeltaTime) yield return null;
         }
     }
 
