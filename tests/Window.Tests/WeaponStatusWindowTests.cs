@@ -4,14 +4,14 @@ using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
-/// <summary>The weapon status overlay in the real window: opened by a long press on a party card, paged, zoomed, and her look made the home assistant.</summary>
+/// <summary>The weapon status overlay in the real window: opened by a long press on a party card, her pictures swiped, paged, zoomed, and her look made the home assistant.</summary>
 public sealed class WeaponStatusWindowTests
 {
     internal const string Formation = "/Party/Base/Formation/";
     internal const string Status = "/WeaponStatus/Canvas/";
 
     [SkippableFact]
-    public async Task A_long_press_on_a_deck_girl_opens_her_status_a_drag_pages_to_the_next_and_her_chosen_look_stands_at_home()
+    public async Task A_long_press_on_a_deck_girl_opens_her_status_a_swipe_moves_her_pictures_the_next_button_pages_and_her_chosen_look_stands_at_home()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var data = Path.Combine(Path.GetTempPath(), "vorel-wstatus", Guid.NewGuid().ToString("N"));
@@ -29,7 +29,9 @@ public sealed class WeaponStatusWindowTests
                 "--click-when", $"{Formation}Tabs/Weapon", "--hold-when", $"{Formation}Weapons/Pos1",
                 "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
                 "--wait-frames", "60", "--screenshot-then", Shot("open"),
-                "--drag-when", $"{Status}Picture", "-300", "0",
+                "--drag-when", $"{Status}Picture/Scroll", "-300", "0",
+                "--wait-frames", "60", "--screenshot-then", Shot("swiped"),
+                "--click-when", $"{Status}Picture/Paging/Next",
                 "--wait-log", $"/user_weapons/{deck[1]}/detail replied",
                 "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
                 "--wait-frames", "60", "--screenshot-then", Shot("paged"),

@@ -164,15 +164,6 @@ public sealed class WeaponStatusRulesTests
         Assert.Equal(why, SubMenu.HouseRefusal(new UserWeapon { in_depot = depot, lp = lp, max_lp = maxLp }));
 
     [Theory]
-    [InlineData(-300f, 1)]
-    [InlineData(-119f, 0)]
-    [InlineData(0f, 0)]
-    [InlineData(119f, 0)]
-    [InlineData(300f, -1)]
-    public void A_drag_left_pages_to_the_next_girl_and_right_to_the_previous(float dragX, int step) =>
-        Assert.Equal(step, WeaponStatus.UI.Picture.PageStep(dragX));
-
-    [Theory]
     [InlineData(1, 1024f)]
     [InlineData(-1, -1024f)]
     public void The_paged_girl_slides_in_from_the_side_she_comes_from(int step, float x) => Assert.Equal(x, WeaponStatus.Task.ActionChange.SlideStart(step));

@@ -6,7 +6,7 @@ namespace Vorel.TestServer;
 /// <summary>
 /// The weapon status overlay's endpoints: each girl's detail worked out from her stored record (her crystals' bonuses,
 /// the master ceilings and skills, the marriage flags), her favourite mark and automatic supply, and the home leader
-/// (the form or costume she stands in). A refused change stores nothing.
+/// (the form or costume she stands in), her costume statuses and the costume change. A refused change stores nothing.
 /// </summary>
 public sealed class WeaponStatusRoutes : IRouteModule
 {
@@ -33,6 +33,8 @@ public sealed class WeaponStatusRoutes : IRouteModule
         routes.Put("/my/leader_user_weapon", Leader);
         routes.Get("/user_weapons/{id}/user_weapon_voice", r => r.Player(s => Girl(r, s) is { } girl ? Voices(girl) : Refused("魔剣が見つかりません")));
         routes.Post("/user_weapons/play_voice", PlayVoice);
+        routes.Get("/user_weapons/{id}/costume_statuses", r => r.Player(s => Girl(r, s) is { } girl ? CostumeStatuses(girl) : Refused("魔剣が見つかりません")));
+        routes.Post("/user_weapons/{id}/change_costume", ChangeCostume);
     }
 
     private IEnumerable<JsonObject> MasterVoices() => (_master()["weapon_voices"] as JsonArray ?? []).OfType<JsonObject>();
@@ -90,6 +92,75 @@ public sealed class WeaponStatusRoutes : IRouteModule
         });
     }
 
+    /// <summary>Where an unowned costume with an item price can be opened.</summary>
+    public const string CostumeLink = "Scene,Item";
+    public const string CostumeItemMeans = "衣装チケットで開放できます";
+    public const string CostumeEventMeans = "イベント報酬で入手できます";
+    public const string FormMeans = "進化で解放されます";
+
+    private IEnumerable<JsonObject> Costumes(int baseId) =>
+        (_master()["weapon_costumes"] as JsonArray ?? []).OfType<JsonObject>().Where(c => c.Int("weapon_base_id") == baseId);
+
+    private static bool Owns(JsonObject girl, int costumeId) =>
+        (girl["weapon_costume_ids"] as JsonArray ?? []).Any(c => c is JsonValue v && v.TryGetValue<int>(out var id) && id == costumeId);
+
+    /// <summary>
+    /// One record per form and costume of her line: whether she can wear it and, when not, how it is obtained (a
+    /// costume with an item price links to the items; an event costume cannot be obtained here).
+    /// </summary>
+    private JsonObject CostumeStatuses(JsonObject girl)
+    {
+        var evolve = MasterWeapon(girl.Int("weapon_id"))?.Int("evolve_count") ?? 0;
+        var list = new JsonArray();
+        foreach (var form in Line(girl.Int("weapon_base_id")))
+        {
+            var usable = form.Int("evolve_count") <= evolve;
+            list.Add(new JsonObject
+            {
+                ["weapon_id"] = form.Int("id"), ["weapon_costume_id"] = 0, ["usable"] = usable, ["obtainable"] = false,
+                ["obtaining_means"] = usable ? new JsonArray() : new JsonArray(FormMeans),
+            });
+        }
+        foreach (var costume in Costumes(girl.Int("weapon_base_id")))
+        {
+            var owned = Owns(girl, costume.Int("id"));
+            var priced = (costume["weapon_costume_items"] as JsonArray)?.Count > 0;
+            var status = new JsonObject
+            {
+                ["weapon_id"] = 0, ["weapon_costume_id"] = costume.Int("id"), ["usable"] = owned, ["obtainable"] = !owned && priced,
+                ["obtaining_means"] = owned ? new JsonArray() : new JsonArray(priced ? CostumeItemMeans : CostumeEventMeans),
+            };
+            if (!owned && priced) status["link_to"] = CostumeLink;
+            list.Add(status);
+        }
+        return new JsonObject { ["costume_statuses"] = list };
+    }
+
+    /// <summary>She puts on a form of her line she has reached or a costume she owns; anything else is refused, nothing stored.</summary>
+    private JsonObject ChangeCostume(RouteRequest r)
+    {
+        int weaponId = r.Int("weapon_id") ?? 0, costumeId = r.Int("weapon_costume_id") ?? 0;
+        return r.Player(s =>
+        {
+            if (Girl(r, s) is not { } girl) return Refused("魔剣が見つかりません");
+            var evolve = MasterWeapon(girl.Int("weapon_id"))?.Int("evolve_count") ?? 0;
+            if (costumeId > 0)
+            {
+                if (!Costumes(girl.Int("weapon_base_id")).Any(c => c.Int("id") == costumeId) || !Owns(girl, costumeId)) return Refused("この衣装は持っていません");
+                girl["current_weapon_costume_id"] = costumeId;
+            }
+            else if (weaponId > 0)
+            {
+                var form = Line(girl.Int("weapon_base_id")).FirstOrDefault(w => w.Int("id") == weaponId);
+                if (form is null || form.Int("evolve_count") > evolve) return Refused("この姿は選べません");
+                girl["weapon_texture_id"] = weaponId;
+                girl["current_weapon_costume_id"] = 0;
+            }
+            else return Refused("衣装が選ばれていません");
+            return new JsonObject { ["user_weapon"] = girl.DeepClone() };
+        });
+    }
+
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
 
     private static int Id(RouteRequest r) =>
@@ -131,12 +202,34 @@ public sealed class WeaponStatusRoutes : IRouteModule
         return (hp, attack, defense, brk);
     }
 
+    /// <summary>The added stats of the costume she wears.</summary>
+    private (int Hp, int Attack, int Defense, int Break) CostumeBonus(JsonObject girl)
+    {
+        int hp = 0, attack = 0, defense = 0, brk = 0;
+        var id = girl.Int("current_weapon_costume_id");
+        var costume = id < 1 ? null : (_master()["weapon_costumes"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(c => c.Int("id") == id);
+        foreach (var e in (costume?["weapon_costume_effects"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            if (e["math_type"]?.GetValue<string>() != "Add" || e["value"] is not JsonValue v || !v.TryGetValue<double>(out var value)) continue;
+            switch (e["parameter"]?.GetValue<string>())
+            {
+                case "HP": hp += (int)value; break;
+                case "Attack": attack += (int)value; break;
+                case "Defense": defense += (int)value; break;
+                case "Break": brk += (int)value; break;
+            }
+        }
+        return (hp, attack, defense, brk);
+    }
+
     private static string Rank(int value) => value switch { >= 1000 => "S", >= 600 => "A", >= 300 => "B", >= 150 => "C", _ => "D" };
 
     private JsonObject UserDetail(PlayerState s, JsonObject girl)
     {
         var master = MasterWeapon(girl.Int("weapon_id"));
         var bonus = CrystalBonus(girl);
+        var worn = CostumeBonus(girl);
+        bonus = (bonus.Hp + worn.Hp, bonus.Attack + worn.Attack, bonus.Defense + worn.Defense, bonus.Break + worn.Break);
         int hp = girl.Int("max_hp") + bonus.Hp, attack = girl.Int("attack") + bonus.Attack;
         int defense = girl.Int("defense") + bonus.Defense, brk = girl.Int("break_value") + bonus.Break;
         var hits = (master?["hit_counts"] as JsonArray ?? []).Select(h => (JsonNode?)(h?.GetValue<int>() ?? 0)).ToArray();
@@ -198,8 +291,9 @@ public sealed class WeaponStatusRoutes : IRouteModule
                 if (form is null || form.Int("evolve_count") > (own?.Int("evolve_count") ?? 0)) return Refused("この姿は選べません");
                 textureId = weaponId;
             }
-            else if (costumeId > 0 && (girl["weapon_costume_ids"] as JsonArray ?? []).Any(c => c?.GetValue<int>() == costumeId))
-                textureId = girl.Int("weapon_texture_id");
+            else if (costumeId > 0 && Owns(girl, costumeId))
+                // Home stands her in the costume's own picture.
+                textureId = Costumes(girl.Int("weapon_base_id")).FirstOrDefault(c => c.Int("id") == costumeId)?.Int("weapon_texture_id") ?? girl.Int("weapon_texture_id");
             else return Refused("この衣装は選べません");
             var home = s.Json(HomeRoutes.Document);
             home["leader"] = new JsonObject { ["user_weapon_id"] = id, ["weapon_id"] = textureId, ["weapon_costume_id"] = costumeId };

@@ -60,6 +60,8 @@ public sealed partial class StatusAsset : ScreenAsset
     {
         Girls.AllRelease();
         _pictures.Clear();
+        _faces.Clear();
+        _costumeGirls.Clear();
     }
 
     public Texture2D? GetExternal(ExternalParts target) => _external.GetValueOrDefault(target);
@@ -80,6 +82,8 @@ public sealed partial class StatusAsset : ScreenAsset
                 _external[key] = found.Value as Texture2D;
                 if (_external[key] is null) Log.Warning($"WeaponStatus: '{key}' is missing from {ExternalBundle}");
             }
+            var faces = LoadCostumeButtonFaces(parts);
+            while (faces.MoveNext()) yield return null;
         }
         finally
         {
@@ -150,6 +154,8 @@ public sealed partial class StatusAsset : ScreenAsset
         UnloadDavu();
         ReleaseBackground();
         UnloadWeapon();
+        ClearLooks();
+        ClearMotion();
     }
 }
 

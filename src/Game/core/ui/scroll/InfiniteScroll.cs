@@ -36,6 +36,9 @@ public class InfiniteScroll : Behaviour
     /// <summary>How many extra items stay alive before the view's start edge.</summary>
     public int LoopPosition { get; set; }
 
+    /// <summary>What each item object is called, followed by its slot number.</summary>
+    public string ItemName { get; set; } = "item_";
+
     public InfiniteScrollItemEvent OnUpdateItem { get; set; } = new();
 
     public UIScrollRect? ScrollRect => _scrollRect ??= FindScrollRect();
@@ -144,7 +147,7 @@ public class InfiniteScroll : Behaviour
                 _itemList.AddLast(item);
             }
             Place(item, i);
-            item.GameObject.Name = "item_" + i;
+            item.GameObject.Name = ItemName + i;
             item.GameObject.SetActive(true);
             if (update) UpdateItem(i, item.GameObject);
         }

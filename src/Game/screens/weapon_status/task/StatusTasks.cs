@@ -60,6 +60,9 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.SetActive(false);
         parts.UI.BG.SetActive(false);
         parts.UI.Picture.SetActive(false);
+        parts.UI.Costume.SetActive(false);
+        parts.UI.Motion.Clear();
+        parts.UI.Motion.SetActive(false);
         parts.UI.Header.SetActive(false);
         parts.UI.SubMenu.SetActive(false);
         parts.UI.Parameter.SetActive(false);
@@ -293,7 +296,7 @@ public sealed class ActionZoom : CustomAcrionTask
         while (true)
         {
             while (!State.ChangeIndex) yield return null;
-            var shows = scroll.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.Picture.show).ToList();
+            var shows = Data.WeaponPictures.Select(p => p.show).ToList();
             var index = NextShown(shows, State.ScrollIndex);
             // Only the shown picture is unlocked: later presses do nothing in this zoom.
             if (index == State.ScrollIndex) yield break;

@@ -21,9 +21,26 @@ public sealed class Parameter : Behaviour
 {
     [SerializeField, Required] private ParameterStatus _paramStatus = null!;
     [SerializeField, Required] private ParameterData _paramData = null!;
+    [SerializeField, Required] private ParameterProfile _paramProfile = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _profileTab = null!;
+    [SerializeField, Required] private Text _profileTabLabel = null!;
 
     public ParameterStatus Status => _paramStatus;
     public ParameterData Data => _paramData;
+    public ParameterProfile Profile => _paramProfile;
+
+    protected override void Awake()
+    {
+        _profileTab.OnClick.AddListener(() => ShowProfile(!_paramProfile.GameObject.ActiveSelf));
+        ShowProfile(false);
+    }
+
+    /// <summary>The tab between the numbers and her profile, which covers them while shown.</summary>
+    public void ShowProfile(bool value)
+    {
+        _paramProfile.SetActive(value);
+        _profileTabLabel.Value = value ? "ステータス" : "プロフィール";
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -32,6 +49,7 @@ public sealed class Parameter : Behaviour
         var detail = StatusManager.Data;
         _paramStatus.Setup(ParameterNumbers.From(weapon, userWeapon, detail?.UserWeaponDetail, detail?.WeaponDetail));
         _paramData.Setup(weapon, userWeapon, detail?.UserWeaponDetail);
+        _paramProfile.Setup(weapon, userWeapon, costume);
     }
 }
 

@@ -8,12 +8,10 @@ using Vorel;
 
 namespace WeaponStatus.UI;
 
-/// <summary>The picture area: the carousel of her pictures; a sideways drag over it pages to the opener's next girl.</summary>
-public sealed class Picture : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+/// <summary>The picture area: the carousel of her pictures and, when the opener pages, the buttons to her neighbours.</summary>
+public sealed class Picture : Behaviour
 {
-    /// <summary>How far a drag must travel sideways (screen units) before it pages.</summary>
-    public const float PageDistance = 120f;
-
+    [SerializeField, Required] private Platform.Animation.Animator _paginate = null!;
     [SerializeField, Required] private PictureScroll _pictureScroll = null!;
     [SerializeField, Required] private PicturePinch _picturePinch = null!;
     [SerializeField, Required] private GameObject _paging = null!;
@@ -33,95 +31,80 @@ public sealed class Picture : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>The carousel takes swipes (and the paging buttons show) only while the status view waits for the player.</summary>
     public void DragEnable(bool value)
     {
         _dragEnabled = value;
+        _pictureScroll.EnableScroll(value);
+        if (_paginate.IsActiveAndEnabled) _paginate.SetBool("IsShow", value);
         _paging.SetActive(value && StatusManager.Instance is { HasChange: true });
     }
 
-    /// <summary>Asks the graph to page: the drag left (or the next button) is the next girl.</summary>
-    public static int PageStep(float dragX) => dragX <= -PageDistance ? +1 : dragX >= PageDistance ? -1 : 0;
-
+    /// <summary>Asks the graph to page: +1 the next girl, -1 the previous.</summary>
     public void Page(int step)
     {
         if (!_dragEnabled || step == 0 || StatusManager.Instance is not { HasChange: true } m) return;
         m.Parts.State.ChangeWeapon = step;
     }
-
-    public void OnBeginDrag(PointerEventData eventData) { }
-    public void OnDrag(PointerEventData eventData) { }
-    public void OnEndDrag(PointerEventData eventData) => Page(PageStep(eventData.Position.X - eventData.PressPosition.X));
 }
 
-/// <summary>Her pictures side by side, one in front; the arrows step through them and report the index to the graph.</summary>
+/// <summary>
+/// Her pictures on a snapping carousel: a swipe moves to the next or previous picture and the strip comes to rest with one
+/// in place, whose index the graph keeps.
+/// </summary>
 public sealed class PictureScroll : Behaviour
 {
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
-    [SerializeField, Required] private PictureParts _template = null!;
-    [SerializeField, Required] private RectTransform _content = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _left = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _right = null!;
-    [SerializeField] private float _itemWidth = 640;
+    [SerializeField, Required] private Platform.Widgets.BoxCollider _touchArea = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollRect _fixedScrollRect = null!;
+    [SerializeField, Required] private FixedScrollPoint _points = null!;
 
-    private readonly List<PictureParts> _items = [];
-    private Tween? _slide;
+    public InfiniteScroll Infinite => _infiniteScroll;
+    public FixedScrollRect Fixed => _fixedScrollRect;
+    public FixedScrollPoint Points => _points;
 
-    public int Index { get; private set; }
-    public IReadOnlyList<PictureParts> Items => _items;
+    /// <summary>The picture in place.</summary>
+    public int Index => _fixedScrollRect.ScrollItemIndex();
+
+    public IEnumerable<PictureParts> Items => _infiniteScroll.Items.Select(i => i.GameObject.GetComponent<PictureParts>()).OfType<PictureParts>();
 
     protected override void Awake()
     {
-        _template.GameObject.SetActive(false);
-        _left.OnClick.AddListener(() => Move(-1));
-        _right.OnClick.AddListener(() => Move(+1));
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdatePictureParts(u.Index, u.Item));
+        _fixedScrollRect.OnFixedScroll.AddListener(e => OnScrollChange(e.ItemIndex, e.ListIndex));
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
     public void HideScroll(bool value) => _canvasGroup.Alpha = value ? 0 : 1;
+    public void EnableScroll(bool value) => _touchArea.Enabled = value;
 
-    public PictureParts? CurrentPictureParts => Index >= 0 && Index < _items.Count ? _items[Index] : null;
+    public PictureParts? CurrentPictureParts => _infiniteScroll.FindObject(_fixedScrollRect.ScrollListIndex())?.GetComponent<PictureParts>();
 
-    /// <summary>Every picture of the list gets an item; the carousel starts on the first.</summary>
+    /// <summary>The carousel holds every picture of the list and starts on the first.</summary>
     public void Setup()
     {
         if (StatusManager.Data is not { } data) return;
         var pictures = data.CreateWeaponPictures();
-        while (_items.Count < pictures.Count)
-        {
-            var item = Instantiate(_template, _content);
-            item.GameObject.Name = "Picture" + _items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _items.Add(item);
-        }
-        for (var i = 0; i < _items.Count; i++)
-        {
-            var shown = i < pictures.Count;
-            _items[i].GameObject.SetActive(shown);
-            if (!shown) continue;
-            if (_items[i].GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(i * _itemWidth, 0);
-            _items[i].Setup(pictures[i]);
-        }
-        Show(0, 0);
+        _infiniteScroll.Setup(pictures.Count);
+        _points.Setup(pictures.Count);
+        _fixedScrollRect.FixedScrollPosition = 0;
+        if (StatusManager.State is { Owner: not null } state) state.ScrollIndex = 0;
     }
 
-    public void Move(int step)
+    public void OnUpdatePictureParts(int num, GameObject obj)
     {
-        var count = _items.Count(i => i.GameObject.ActiveSelf);
-        if (count == 0) return;
-        Show(((Index + step) % count + count) % count, 0.3f);
+        if (StatusManager.Data?.WeaponPictures is { } pictures && num >= 0 && num < pictures.Count && obj.GetComponent<PictureParts>() is { } parts)
+            parts.Setup(pictures[num]);
     }
 
-    /// <summary>Puts the carousel on a picture, sliding there.</summary>
-    public void MoveTo(int index) => Show(index, 0.3f);
-
-    private void Show(int index, float time)
+    public void OnScrollChange(int itemIndex, int listIndex)
     {
-        Index = index;
-        _slide?.Kill(complete: false);
-        var target = new Vector2(-index * _itemWidth, 0);
-        if (time <= 0) _content.AnchoredPosition = target;
-        else _slide = Tweens.To(() => _content.AnchoredPosition, v => _content.AnchoredPosition = v, target, time).SetEase(Ease.OutCubic);
-        if (StatusManager.State is { Owner: not null } state) state.ScrollIndex = index;
+        if (StatusManager.State is { Owner: not null } state) state.ScrollIndex = itemIndex;
     }
+
+    /// <summary>Puts a picture in place at once.</summary>
+    public void MoveTo(int index) => _fixedScrollRect.FixedScrollPosition = -index;
 }
 
 /// <summary>One picture: black while locked; a card at scale 1 about its centre, a stand at 0.6 about her pivot.</summary>

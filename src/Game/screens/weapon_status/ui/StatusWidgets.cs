@@ -14,6 +14,9 @@ namespace WeaponStatus.UI;
 public sealed class UICanvas : Behaviour
 {
     [SerializeField, Required] private GameObject _receiver = null!;
+    [SerializeField, Required] private Costume _costume = null!;
+    [SerializeField, Required] private Motion _motion = null!;
+    [SerializeField, Required] private LookMenu _lookMenu = null!;
     [SerializeField, Required] private Animator _uiAnimator = null!;
     [SerializeField, Required] private Background _background = null!;
     [SerializeField, Required] private Picture _picture = null!;
@@ -26,6 +29,9 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private PopupMessage _popupMessage = null!;
 
     public GameObject Receiver => _receiver;
+    public Costume Costume => _costume;
+    public Motion Motion => _motion;
+    public LookMenu LookMenu => _lookMenu;
     public Animator UiAnimator => _uiAnimator;
     public Background BG => _background;
     public Picture Picture => _picture;
@@ -45,11 +51,13 @@ public sealed class UICanvas : Behaviour
         _uiAnimator.Enabled = value;
         if (!value) return;
         _uiAnimator.Play("Hide", 0, 0);
+        _uiAnimator.SetBool("IsCostume", false);
         _uiAnimator.SetBool("IsShow", false);
         _uiAnimator.SetBool("IsZoom", false);
         _uiAnimator.SetBool("IsVoice", false);
     }
 
+    public void SetCostume(bool value) => _uiAnimator.SetBool("IsCostume", value);
     public void SetShow(bool value) => _uiAnimator.SetBool("IsShow", value);
     public void SetZoom(bool value) => _uiAnimator.SetBool("IsZoom", value);
     public void SetVoice(bool value) => _uiAnimator.SetBool("IsVoice", value);
@@ -66,6 +74,7 @@ public sealed class UICanvas : Behaviour
         if (weapon is null) return;
         var costume = uWeapon is { current_weapon_costume_id: >= 1 } ? MasterData.GetCostume(uWeapon.current_weapon_costume_id) : null;
         _header.Setup(weapon, uWeapon);
+        _lookMenu.Setup(uWeapon);
         _parameter.Setup(weapon, uWeapon, costume);
         _subMenu.Setup(uWeapon);
         if (uWeapon is null) return;

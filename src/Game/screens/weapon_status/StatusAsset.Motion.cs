@@ -1,0 +1,126 @@
+using System.Collections;
+using Platform.Bones;
+using Platform;
+using Vorel;
+
+namespace WeaponStatus;
+
+public sealed partial class StatusAsset
+{
+    /// <summary>The soul whose figure wields the girl in the motion preview.</summary>
+    public const int PartnerSoul = 1001;
+
+    private readonly SoulsTexture _souls = new();
+    private RVorelTexture? _partnerAtlas;
+    private RVorelTexture? _weaponAtlas;
+    private int _weaponAtlasId;
+    private AssetLoad.BoneMotion? _boneMotion;
+    private BoneFigure.BoneFigureDocument? _motionObject;
+
+    private readonly Dictionary<int, AssetLoad.EffectAnimation> _effectAssets = [];
+    private readonly Dictionary<int, BattleEngine.BattleAsset.EffectAsset> _effectObjects = [];
+
+    /// <summary>The bundle of the hit spark, which the preview's element flash plays.</summary>
+    public const string HitEffect = "hit";
+
+    public BoneFigure.BoneFigureDocument? MotionObject() => _motionObject;
+
+    /// <summary>The loaded effect of an id (0 the hit spark), none when it is not loaded here.</summary>
+    public BattleEngine.BattleAsset.EffectAsset? GetEffect(int id) => _effectObjects.GetValueOrDefault(id);
+
+    /// <summary>
+    /// An effect's animator controller (the medium one for 26, else the small one) and its frames, once per opening;
+    /// id 0 is the hit spark.
+    /// </summary>
+    public IEnumerator LoadEffect(int id)
+    {
+        if (_effectAssets.ContainsKey(id)) yield break;
+        var loader = id == 0 ? new AssetLoad.EffectAnimation(HitEffect) : new AssetLoad.EffectAnimation(id);
+        _effectAssets[id] = loader;
+        var open = loader.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var controller = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(loader.LoadEffectAsync(id == 26 ? AssetLoad.EffectAnimation.Medium : AssetLoad.EffectAnimation.Small), controller);
+        while (load.MoveNext()) yield return null;
+        if (controller.Value is not Platform.Animation.AnimatorController c)
+        {
+            Log.Warning($"WeaponStatus: effect {id} has no controller; its hits show none");
+            yield break;
+        }
+        var frames = new AssetLoad.LoadResult();
+        load = AssetLoad.LoadSteps.Drain(loader.LoadAssetAsync<Platform.Bundles.SpriteAtlas>(BattleEngine.BattleAsset.EffectFramesName), frames);
+        while (load.MoveNext()) yield return null;
+        _effectObjects[id] = new BattleEngine.BattleAsset.EffectAsset(loader.FileName, c, (frames.Value as Platform.Bundles.SpriteAtlas)?.Sprites);
+    }
+
+    /// <summary>Every effect bundle closed; ends once all have finished closing.</summary>
+    public IEnumerator UnloadEffect()
+    {
+        var closed = 0;
+        var count = _effectAssets.Count;
+        foreach (var loader in _effectAssets.Values) loader.Close(() => closed++);
+        _effectAssets.Clear();
+        _effectObjects.Clear();
+        while (closed < count) yield return null;
+    }
+    public BoneAtlas? PartnerAtlas() => _partnerAtlas?.textureAtlas;
+    public BoneAtlas? WeaponAtlas() => _weaponAtlas?.textureAtlas;
+
+    /// <summary>
+    /// The partner's and the girl's figure atlases and the bone motion of her attack; a motion bundle that is not there
+    /// falls back to the first motion, as the battle does, so the preview still plays.
+    /// </summary>
+    public IEnumerator LoadMotion(Model.Weapon weapon)
+    {
+        var unload = UnloadMotion();
+        while (unload.MoveNext()) yield return null;
+        _partnerAtlas = _souls.LoadAtlas(PartnerSoul, true, false);
+        _weaponAtlas = Girls.LoadAtlas(weapon.id, true, false);
+        _weaponAtlasId = weapon.id;
+        foreach (var id in weapon.attack_motion_id > 1 ? new[] { weapon.attack_motion_id, 1 } : [1])
+        {
+            var motion = new AssetLoad.BoneMotion(id);
+            var open = motion.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(motion.LoadMotionAsync(), found);
+            while (load.MoveNext()) yield return null;
+            if (found.Value is BoneFigure.BoneFigureDocument document)
+            {
+                _boneMotion = motion;
+                _motionObject = document;
+                break;
+            }
+            Log.Warning($"WeaponStatus: no attack motion {id} for weapon {weapon.id}");
+            motion.Close(null);
+        }
+        while (!BattleEngine.UI.Fighter.Loaded(_partnerAtlas)) yield return null;
+        while (!BattleEngine.UI.Fighter.Loaded(_weaponAtlas)) yield return null;
+    }
+
+    /// <summary>The atlases given back and the motion's bundle closed; ends once the close has finished.</summary>
+    public IEnumerator UnloadMotion()
+    {
+        _souls.AllRelease();
+        if (_weaponAtlas is not null) Girls.ReleaseAtlas(_weaponAtlasId);
+        _partnerAtlas = _weaponAtlas = null;
+        _motionObject = null;
+        if (_boneMotion is not { } motion) yield break;
+        _boneMotion = null;
+        var closed = false;
+        motion.Close(() => closed = true);
+        while (!closed) yield return null;
+    }
+
+    private void ClearMotion()
+    {
+        foreach (var loader in _effectAssets.Values) loader.Close(null);
+        _effectAssets.Clear();
+        _effectObjects.Clear();
+        _souls.AllRelease();
+        _partnerAtlas = _weaponAtlas = null;
+        _motionObject = null;
+        _boneMotion?.Close(null);
+        _boneMotion = null;
+    }
+}
