@@ -59,7 +59,12 @@ public sealed class HuntFlowTests : ApiTest
         // Deck 2's second girl is not at full magic power: the warning asks first.
         Assert.Equal(DeckRules.MpWarning, Ask());
         Front2.PressOk();
+        // The departure plays its animation through, and the animation's events light the sparkles on the way.
+        var start = MissionManager.UIEffect!.StartMission;
+        RunUntil(() => start.Animator.GetCurrentAnimatorStateInfo(0).IsName(MissionEngine.UI.EffectAnimation.ShowState)
+            && start.Sparkles.Effects.Any(e => e.GameObject.ActiveSelf), "the departure with its sparkles");
         RunUntil(() => Node == "List" && Cell(id).TimeLabel == "残り時間", "the list with the hunt running");
+        Assert.Equal(0, start.Sparkles.Count);
     }
 
     [Fact]
@@ -145,6 +150,11 @@ public sealed class HuntFlowTests : ApiTest
         ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
         RunUntil(() => Node == "Wait", "the hunt screen left");
         ShellEvents.TrySendEvent(SceneSendKey.Mission);
+        // A tap on the mask cuts the homecoming short: the result follows before the animation has played through.
+        var home = MissionManager.UIEffect!;
+        RunUntil(() => home.ReturnHome.Animator.GetCurrentAnimatorStateInfo(0).IsName(MissionEngine.UI.EffectAnimation.ShowState), "the homecoming");
+        home.Receiver.OnSkip();
+        Assert.True(home.ReturnHome.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 0.5f);
         RunUntil(() => Node == "RTapRecord", "the record page");
         Assert.Equal("失敗", MissionManager.UIResult!.Record.Stamp);
         Assert.Equal(ResultMission.ResultCancel, MissionManager.Data!.ResultMission!.Result);
