@@ -25,7 +25,7 @@ public sealed class HuntWindowTests
                 "--click-when", "/Mission/GUI/List/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",
-                "--wait-for", "/Mission/GUI/Deck/Card/Face1", "--screenshot-then", Shot("deck"),
+                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/Face1", "--screenshot-then", Shot("deck"),
                 "--click-when", "/Mission/GUI/Deck/Start",
                 "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("warning"),
                 "--click-when", "/Forefront/Box/Yes",
