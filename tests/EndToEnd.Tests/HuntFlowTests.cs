@@ -59,7 +59,12 @@ public sealed class HuntFlowTests : ApiTest
         // Deck 2's second girl is not at full magic power: the warning asks first.
         Assert.Equal(DeckRules.MpWarning, Ask());
         Front2.PressOk();
+        // The departure plays its animation through, and the animation's events light the sparkles on the way.
+        var start = MissionManager.UIEffect!.StartMission;
+        RunUntil(() => start.Animator.GetCurrentAnimatorStateInfo(0).IsName(MissionEngine.UI.EffectAnimation.ShowState)
+            && start.Sparkles.Effects.Any(e => e.GameObject.ActiveSelf), "the departure with its sparkles");
         RunUntil(() => Node == "List" && Cell(id).TimeLabel == "残り時間", "the list with the hunt running");
+        Assert.Equal(0, start.Sparkles.Count);
     }
 
     [Fact]
@@ -125,6 +130,49 @@ public sealed class HuntFlowTests : ApiTest
     }
 
     [Fact]
+    public void Several_hunt_decks_loop_on_the_carousel_with_dots_and_the_remembered_deck_is_centred()
+    {
+        NewPlayer();
+        // Decks 3 and 4 join deck 2 on the server: three decks may go hunting.
+        Read(s =>
+        {
+            var decks = Armory.Decks(s);
+            var two = Armory.Deck(s, 2)!;
+            foreach (var (seq, weapon) in new[] { (3, 15), (4, 14) })
+            {
+                var copy = two.DeepClone().AsObject();
+                copy["id"] = 30 + seq;
+                copy["sequence"] = seq;
+                copy["name"] = "第" + seq + "部隊";
+                copy["user_weapon_ids"] = new System.Text.Json.Nodes.JsonArray(weapon, 0, 0);
+                decks.Add(copy);
+            }
+            return 0;
+        });
+        DeckSelectData.SetMissionDeckSequence(1, 4);
+        OpenList();
+        ToDeckChoice(1);
+        var deck = Gui.Deck;
+        Assert.Equal([2, 3, 4], MissionManager.Data!.DeckSequences!);
+        Assert.True(deck.PaginateShown);
+        Assert.Equal(Platform.UI.MovementType.Unrestricted, deck.Carousel.MovementType);
+        Assert.Equal((3, 2), (deck.Dots.Count, deck.Dots.Lit));
+        Assert.Equal((4, 2), (S.DeckSeq, deck.Index));
+        RunUntil(() => deck.Centred?.Sequence == 4, "deck 4 in the middle");
+        Assert.Equal("第4部隊", deck.Centred!.DeckName);
+
+        // Turned on past the last deck, the carousel wraps to the first; the dots and the remembered deck follow.
+        deck.OnNext();
+        RunUntil(() => S.DeckSeq == 2 && !deck.Carousel.IsPlaying, "deck 2 after the wrap");
+        Assert.Equal((0, 0), (deck.Index, deck.Dots.Lit));
+        Assert.Equal(2, deck.Centred?.Sequence);
+        Assert.Equal(2, DeckSelectData.ShowMissionDeckSequence(1));
+        deck.OnPrevious();
+        RunUntil(() => S.DeckSeq == 4 && !deck.Carousel.IsPlaying, "deck 4 again");
+        Assert.Equal(2, deck.Dots.Lit);
+    }
+
+    [Fact]
     public void A_deck_called_back_comes_home_with_a_cancel_result_and_restart_opens_the_deck_choice_again()
     {
         NewPlayer();
@@ -145,6 +193,11 @@ public sealed class HuntFlowTests : ApiTest
         ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
         RunUntil(() => Node == "Wait", "the hunt screen left");
         ShellEvents.TrySendEvent(SceneSendKey.Mission);
+        // A tap on the mask cuts the homecoming short: the result follows before the animation has played through.
+        var home = MissionManager.UIEffect!;
+        RunUntil(() => home.ReturnHome.Animator.GetCurrentAnimatorStateInfo(0).IsName(MissionEngine.UI.EffectAnimation.ShowState), "the homecoming");
+        home.Receiver.OnSkip();
+        Assert.True(home.ReturnHome.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 0.5f);
         RunUntil(() => Node == "RTapRecord", "the record page");
         Assert.Equal("失敗", MissionManager.UIResult!.Record.Stamp);
         Assert.Equal(ResultMission.ResultCancel, MissionManager.Data!.ResultMission!.Result);

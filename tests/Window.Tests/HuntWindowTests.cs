@@ -15,6 +15,17 @@ public sealed class HuntWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data);
+            // A third deck joins deck 2, so the deck choice is a looping carousel to swipe.
+            server.Store.Transact(account, s =>
+            {
+                var copy = Armory.Deck(s, 2)!.DeepClone().AsObject();
+                copy["id"] = 33;
+                copy["sequence"] = 3;
+                copy["name"] = "第3部隊";
+                copy["user_weapon_ids"] = new System.Text.Json.Nodes.JsonArray(15, 0, 0);
+                Armory.Decks(s).Add(copy);
+                return 0;
+            });
             string Shot(string name) => Path.Combine(Shots, $"hunt-{name}.png");
 
             // The quest-type menu's hunt button, the list, the confirm page, the deck choice, the warning and the departure.
@@ -25,7 +36,10 @@ public sealed class HuntWindowTests
                 "--click-when", "/Mission/GUI/List/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",
-                "--wait-for", "/Mission/GUI/Deck/Card/Face1", "--screenshot-then", Shot("deck"),
+                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/Face1", "--screenshot-then", Shot("deck"),
+                // Swiped on to deck 3 (let it snap for the picture) and back to deck 2, which goes.
+                "--drag-when", "/Mission/GUI/Deck/Decks", "-300", "0", "--wait-frames", "60", "--screenshot-then", Shot("deck-swiped"),
+                "--drag-when", "/Mission/GUI/Deck/Decks", "300", "0", "--wait-frames", "60",
                 "--click-when", "/Mission/GUI/Deck/Start",
                 "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("warning"),
                 "--click-when", "/Forefront/Box/Yes",

@@ -21,11 +21,15 @@ public sealed class MissionEffect : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>A played-once animation: shown, it runs its length unless the receiver's skip cut it short.</summary>
+/// <summary>
+/// A played-once animation: "IsShow" starts its "Show" state, which runs once through unless the receiver's skip cuts it
+/// short; the state's events start and clear the sparkles.
+/// </summary>
 public abstract class EffectAnimation : Behaviour
 {
-    public const float ShowSeconds = 1.6f;
+    public const string ShowState = "Show";
 
+    [SerializeField, Required] private Platform.Animation.Animator _animator = null!;
     [SerializeField, Required] private Text _girls = null!;
     [SerializeField, Required] private Brilliantly _brilliantly = null!;
     [SerializeField] private PictureSlot[] _faces = [];
@@ -35,6 +39,7 @@ public abstract class EffectAnimation : Behaviour
     public IReadOnlyList<PictureSlot> Faces => _faces;
     public IReadOnlyList<PictureSlot> Partners => _partners;
     public Brilliantly Sparkles => _brilliantly;
+    public Platform.Animation.Animator Animator => _animator;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -64,16 +69,28 @@ public abstract class EffectAnimation : Behaviour
 
     public IEnumerator ShowEffect()
     {
-        var start = Platform.Time.RealtimeSinceStartup;
-        _brilliantly.ShowEffect(0);
-        _brilliantly.ShowEffect(1);
-        while (Platform.Time.RealtimeSinceStartup - start < ShowSeconds)
+        if (!_animator.HasController)
+        {
+            // Without its animation the sequence would wait for ever behind the mask.
+            Log.Warning($"The animation of '{Transform.Path}' has no controller; it is passed over");
+            yield break;
+        }
+        _animator.SetBool("IsShow", true);
+        while (true)
         {
             if (MissionManager.State?.EffectSkip == true) break;
+            var info = _animator.GetCurrentAnimatorStateInfo(0);
+            if (info.IsName(ShowState) && info.NormalizedTime >= 1f) break;
             yield return null;
         }
         _brilliantly.Clear();
     }
+
+    /// <summary>Animation event: plays sparkle number num.</summary>
+    public void ShowBrilliantly(int num) => _brilliantly.ShowEffect(num);
+
+    /// <summary>Animation event: removes the sparkles.</summary>
+    public void ClearBrilliantly() => _brilliantly.Clear();
 }
 
 public sealed class StartMission : EffectAnimation

@@ -287,21 +287,48 @@ public sealed class ConfirmItem : Behaviour
     }
 }
 
-/// <summary>The deck choice: the decks that may go hunting, their levels and magic power, the party buttons and the start.</summary>
+/// <summary>One deck on the deck choice's carousel: its name, girls and faces.</summary>
+public sealed class DeckCell : Behaviour
+{
+    [SerializeField, Required] private Text _deckName = null!;
+    [SerializeField, Required] private Text _girls = null!;
+    [SerializeField] private UI.PictureSlot[] _faces = [];
+
+    public int Sequence { get; private set; }
+    public string DeckName => _deckName.Value;
+    public IReadOnlyList<UI.PictureSlot> Faces => _faces;
+
+    public void Setup(Model.UserDeck? deck)
+    {
+        Sequence = deck?.sequence ?? 0;
+        _deckName.Value = deck?.name ?? "";
+        _girls.Value = string.Join("\n", (deck?.user_weapons ?? []).OfType<Model.UserWeapon>()
+            .Select(w => (w.TryGetWeapon()?.name ?? "魔剣") + "  Lv." + w.level.ToString(CultureInfo.InvariantCulture)
+                + "  MP " + w.mp.ToString(CultureInfo.InvariantCulture) + "/" + w.max_mp.ToString(CultureInfo.InvariantCulture)));
+        var asset = MissionManager.Asset;
+        asset?.LoadFaces(deck);
+        var weapons = deck?.user_weapons ?? [];
+        for (var i = 0; i < _faces.Length; i++) _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
+    }
+}
+
+/// <summary>
+/// The deck choice: a snapping carousel of the decks that may go hunting (looping, with page dots, when there are
+/// several), their levels and magic power, the party buttons and the start.
+/// </summary>
 public sealed class UIDeckSelect : Behaviour
 {
     [SerializeField, Required] private MissionInfo _missionInfo = null!;
     [SerializeField, Required] private GameObject _usingMp = null!;
     [SerializeField, Required] private Text _mpText = null!;
-    [SerializeField, Required] private Text _deckName = null!;
-    [SerializeField, Required] private Text _deckGirls = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollRect _fixedScrollRect = null!;
+    [SerializeField, Required] private FixedScrollPoint _fixedScrollPoint = null!;
     [SerializeField, Required] private GameObject _paginate = null!;
-    [SerializeField, Required] private Text _pageText = null!;
     [SerializeField, Required] private Text _leaderLevelText = null!;
     [SerializeField, Required] private Text _totalLevelText = null!;
     [SerializeField, Required] private Button _button = null!;
     [SerializeField, Required] private Image _buttonImage = null!;
-    [SerializeField] private UI.PictureSlot[] _faces = [];
 
     public const string NoDeckMessage = "ミッションに出発できる部隊がありません。\n第2部隊以降を編成してください。";
 
@@ -312,14 +339,23 @@ public sealed class UIDeckSelect : Behaviour
     public int Index => _index;
     public bool PaginateShown => _paginate.ActiveSelf;
     public Button StartButton => _button;
-    public string DeckName => _deckName.Value;
+    public FixedScrollRect Carousel => _fixedScrollRect;
+    public FixedScrollPoint Dots => _fixedScrollPoint;
     public string LeaderLevel => _leaderLevelText.Value;
     public string TotalLevel => _totalLevelText.Value;
-    public IReadOnlyList<UI.PictureSlot> Faces => _faces;
+
+    /// <summary>The cell showing the centred deck, or null when none does.</summary>
+    public DeckCell? Centred => _infiniteScroll.FindObject(_fixedScrollRect.ScrollListIndex())?.GetComponent<DeckCell>();
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     private int[] Sequences => MissionManager.Data?.DeckSequences ?? [];
+
+    protected override void Awake()
+    {
+        _fixedScrollRect.OnFixedScroll.AddListener(e => OnFixedScroll(e.ItemIndex, e.ListIndex));
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateItem(u.Index, u.Item));
+    }
 
     public void Setup(Mission mission)
     {
@@ -327,51 +363,50 @@ public sealed class UIDeckSelect : Behaviour
         _usingMp.SetActive(GameData.AutoQuestSupply);
         _mission = mission;
         var n = Sequences.Length;
-        _paginate.SetActive(n > 1);
+        var loops = n > 1;
+        _fixedScrollRect.MovementType = loops ? MovementType.Unrestricted : MovementType.Clamped;
+        _paginate.SetActive(loops);
+        _fixedScrollPoint.SetActive(loops);
+        if (loops) _fixedScrollPoint.Setup(n);
+        _infiniteScroll.Setup(n);
         // A remembered deck that is no longer offered leaves the choice on its first deck.
         var remembered = DeckSelectData.ShowMissionDeckSequence(mission.ID);
         var at = remembered >= 3 ? Array.IndexOf(Sequences, remembered) : -1;
-        OnFixedScroll(Math.Max(0, at));
+        _fixedScrollRect.FixedScrollPosition = -Math.Max(0, at);
+        _fixedScrollRect.ResetScrollNumber();
+        OnFixedScroll(_fixedScrollRect.ScrollItemIndex(), _fixedScrollRect.ScrollListIndex());
+        if (loops) _fixedScrollPoint.OnScrollChange(_index, 0);
     }
 
-    public void OnNext() => Move(1);
-    public void OnPrevious() => Move(-1);
+    public void OnNext() => Move(_fixedScrollRect.MoveNext);
+    public void OnPrevious() => Move(_fixedScrollRect.MovePrev);
 
-    private void Move(int step)
+    private void Move(Action move)
     {
-        var n = Sequences.Length;
-        if (n < 2) return;
-        OnFixedScroll(((_index + step) % n + n) % n);
+        if (Sequences.Length < 2) return;
+        move();
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
     }
 
     /// <summary>The deck at the centre changed.</summary>
-    public void OnFixedScroll(int itemIndex)
+    public void OnFixedScroll(int itemIndex, int listIndex)
     {
+        _ = listIndex;
         var seqs = Sequences;
         _index = itemIndex;
         if (itemIndex < 0 || itemIndex >= seqs.Length)
         {
-            _deckName.Value = "";
-            _deckGirls.Value = "";
-            _pageText.Value = "";
-            foreach (var f in _faces) f.Show((RVorelTexture?)null);
             _button.Taboo = true;
             _buttonImage.Color = new Color(0.45f, 0.45f, 0.45f, 1f);
+            _mpText.Value = "";
+            _leaderLevelText.Value = "";
+            _totalLevelText.Value = "";
             // Only deck 1, which never goes hunting: the start is refused with a reason.
             _entryTabooMessages = [NoDeckMessage];
             return;
         }
         var seq = seqs[itemIndex];
         var deck = MissionData.GetUserDeck(seq);
-        _pageText.Value = (itemIndex + 1).ToString(CultureInfo.InvariantCulture) + " / " + seqs.Length.ToString(CultureInfo.InvariantCulture);
-        _deckName.Value = deck?.name ?? "";
-        _deckGirls.Value = string.Join("\n", (deck?.user_weapons ?? []).OfType<Model.UserWeapon>()
-            .Select(w => (w.TryGetWeapon()?.name ?? "魔剣") + "  Lv." + w.level.ToString(CultureInfo.InvariantCulture)
-                + "  MP " + w.mp.ToString(CultureInfo.InvariantCulture) + "/" + w.max_mp.ToString(CultureInfo.InvariantCulture)));
-        var asset = MissionManager.Asset;
-        asset?.LoadFaces(deck);
-        var weapons = deck?.user_weapons ?? [];
-        for (var i = 0; i < _faces.Length; i++) _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
         _mpText.Value = (deck?.using_mp ?? 0).ToString(CultureInfo.InvariantCulture);
         _leaderLevelText.Value = DeckRules.GetLeaderLevel(deck).ToString(CultureInfo.InvariantCulture);
         _totalLevelText.Value = DeckRules.GetTotalLevel(deck).ToString(CultureInfo.InvariantCulture);
@@ -381,6 +416,14 @@ public sealed class UIDeckSelect : Behaviour
         _entryTabooMessages = deck?.condition_error_messages ?? [];
         DeckSelectData.SetMissionDeckSequence(_mission?.ID ?? 0, seq);
         if (MissionManager.State is { } state) state.DeckSeq = seq;
+    }
+
+    /// <summary>The carousel's fill: the deck of that place in the offered list.</summary>
+    public void OnUpdateItem(int index, GameObject obj)
+    {
+        var seqs = Sequences;
+        if (index < 0 || index >= seqs.Length || obj.GetComponent<DeckCell>() is not { } cell) return;
+        cell.Setup(MissionData.GetUserDeck(seqs[index]));
     }
 
     public void OnSelectDeck() => SendParty(Party.PartyState.Formation);
