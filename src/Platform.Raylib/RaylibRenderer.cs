@@ -279,9 +279,18 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         }
         // Ours run bottom-up; Raylib wants the top row first.
         var row = t.Width * 4;
-        var flipped = new byte[t.Pixels.Length];
-        for (var y = 0; y < t.Height; y++) Array.Copy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
-        Raylib.UpdateTexture(tex, flipped);
+        // The flipped copy is pooled: a picture's upload leaves no dead buffer of its size behind.
+        var length = t.Pixels.Length;
+        var flipped = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            for (var y = 0; y < t.Height; y++) Array.Copy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
+            Raylib.UpdateTexture(tex, new ReadOnlySpan<byte>(flipped, 0, length));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(flipped);
+        }
         _textures[t] = (tex, t.Version);
         return tex;
     }

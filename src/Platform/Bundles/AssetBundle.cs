@@ -221,7 +221,8 @@ public sealed class AssetBundle
 
     private object? Decode(BundleEntry e)
     {
-        var bytes = e.Payload.ToArray();
+        // Pictures and parsed texts read the bundle's bytes in place; only what keeps its bytes gets a copy.
+        var bytes = e.Payload.Span;
         switch (e.Kind)
         {
             case BundleAssetKind.Texture:
@@ -248,9 +249,9 @@ public sealed class AssetBundle
             }
             case BundleAssetKind.Text:
             case BundleAssetKind.Bytes:
-                return new TextAsset(e.Name, bytes);
+                return new TextAsset(e.Name, e.Payload.ToArray());
             case BundleAssetKind.Audio:
-                return AudioClip.TryDecode(e.Name, bytes, out var clip, out var error) ? clip : throw new InvalidDataException(error);
+                return AudioClip.TryDecode(e.Name, e.Payload.ToArray(), out var clip, out var error) ? clip : throw new InvalidDataException(error);
             case BundleAssetKind.Animator:
                 return AnimatorController.Parse(System.Text.Encoding.UTF8.GetString(bytes), e.Name,
                     Engine.HasCurrent ? Engine.Current.Content : ContentLoader.FromRepository());
@@ -262,7 +263,7 @@ public sealed class AssetBundle
                 return doc;
             }
             case BundleAssetKind.Movie:
-                return MovieClip.FromBytes(e.Name, bytes);
+                return MovieClip.FromBytes(e.Name, e.Payload.ToArray());
             case BundleAssetKind.Figure:
             {
                 var figure = Bones.BoneFigure.ParseFigure(System.Text.Encoding.UTF8.GetString(bytes), e.Name);

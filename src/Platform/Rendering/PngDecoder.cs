@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -47,7 +48,9 @@ public static class PngDecoder
         int bitDepth = 0, colorType = 0, interlace = 0;
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
-        using var idat = new MemoryStream();
+        // The chunks' image data joined in a pooled buffer (it is never longer than the file): a large picture leaves no
+        // dead copy of its compressed bytes behind.
+        using var idat = new PooledBytes(data.Length);
         var pos = 8;
         var sawHeader = false;
         while (pos + 8 <= data.Length)
@@ -96,13 +99,12 @@ public static class PngDecoder
             error = $"{w}×{h} is more than its {idat.Length} bytes of image data could hold";
             return false;
         }
-        if (!ZlibHeaderOk(idat.GetBuffer().AsSpan(0, (int)idat.Length), out error)) return false;
+        if (!ZlibHeaderOk(idat.Span, out error)) return false;
 
-        idat.Position = 0;
         var cur = new byte[stride + 1];
         var prev = new byte[stride + 1];
         var pixels = new byte[w * h * 4];
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var z = new ZLibStream(idat.Stream(), CompressionMode.Decompress);
         for (var y = 0; y < h; y++)
         {
             if ((y & 63) == 0) cancel.ThrowIfCancellationRequested();
@@ -283,5 +285,28 @@ public static class PngDecoder
             t[n] = c;
         }
         return t;
+    }
+
+    private sealed class PooledBytes(int capacity) : IDisposable
+    {
+        private byte[]? _buffer = ArrayPool<byte>.Shared.Rent(capacity);
+
+        public int Length { get; private set; }
+
+        public ReadOnlySpan<byte> Span => _buffer.AsSpan(0, Length);
+
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(_buffer.AsSpan(Length));
+            Length += bytes.Length;
+        }
+
+        public MemoryStream Stream() => new(_buffer!, 0, Length, writable: false);
+
+        public void Dispose()
+        {
+            if (_buffer is { } b) ArrayPool<byte>.Shared.Return(b);
+            _buffer = null;
+        }
     }
 }

@@ -86,6 +86,17 @@ public class PictureDecoderTests
     }
 
     [Fact]
+    public void Image_data_split_over_several_chunks_decodes_as_one()
+    {
+        var data = Zlib([0, 1, 2, 3, 4, 5, 6, 0, 7, 8, 9, 10, 11, 12]);
+        var whole = Texture2D.FromImageBytes(PngOf(("IHDR", Header(2, 2, depth: 8, colorType: 2)), ("IDAT", data), ("IEND", [])))!;
+        var split = Texture2D.FromImageBytes(PngOf(("IHDR", Header(2, 2, depth: 8, colorType: 2)),
+            ("IDAT", data[..3]), ("IDAT", data[3..7]), ("IDAT", data[7..]), ("IEND", [])))!;
+        Assert.Equal(new byte[] { 7, 8, 9, 255, 10, 11, 12, 255, 1, 2, 3, 255, 4, 5, 6, 255 }, whole.Pixels);
+        Assert.Equal(whole.Pixels, split.Pixels);
+    }
+
+    [Fact]
     public void A_bundle_remembers_a_texture_it_could_not_read_instead_of_decoding_it_for_every_sprite()
     {
         var entries = new List<BundleEntry> { new("art", BundleAssetKind.Texture, ClaimPastItsData) };
