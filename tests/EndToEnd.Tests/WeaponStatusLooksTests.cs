@@ -30,7 +30,7 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
 
     private void OpenCostumes()
     {
-        WeaponStatus.UI.LookMenu.OnCostume();
+        Canvas.SubMenu.OnCostume();
         RunUntil(() => GraphState == "Costume" && Canvas.Costume.List.Items.Any(i => i.GameObject.ActiveSelf), "the costume panel");
     }
 
@@ -147,7 +147,7 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
     {
         var girl = Home();
         Open(girl);
-        WeaponStatus.UI.LookMenu.PlayMotion();
+        Canvas.Menu.PlayMotion();
         var motion = Canvas.Motion;
         RunUntil(() => GraphState == "Motion" && motion.Fighter is not null && motion.AtkCount == 1, "her first attack");
         var clips = motion.Fighter!.Animation!;
@@ -190,7 +190,7 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
             Start = () =>
             {
                 if (which == "/change_costume") Canvas.Costume.BtnSubmit();
-                else WeaponStatus.UI.LookMenu.OnCostume();
+                else Canvas.SubMenu.OnCostume();
             },
             Include = r => r.Path.EndsWith(which, StringComparison.Ordinal),
             Drive = () => sawDialog |= Dialogs.Current is not null,

@@ -123,7 +123,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         var pinch = Canvas.Picture.Pinch;
         RunUntil(() => Canvas.Picture.Scroll.CurrentPictureParts?.Image.Enabled == true, "her picture");
 
-        Canvas.SubMenu.OnZoom();
+        Canvas.Menu.OnZoom();
         RunUntil(() => StatusManager.State?.name == "Zoom", "the zoom");
         RunUntil(() => pinch.PinchDrag.Scale == 1 && pinch.PinchDrag.SelfRect.AnchoredPosition == System.Numerics.Vector2.Zero, "her picture at full size in the middle");
         Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
@@ -133,7 +133,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.Equal(0.6f, pinch.PinchDrag.Scale, 3);
         Assert.True(Canvas.Parameter.GameObject.ActiveSelf);
 
-        Canvas.SubMenu.OnZoom();
+        Canvas.Menu.OnZoom();
         RunUntil(() => StatusManager.State?.name == "Zoom" && pinch.PinchDrag.Scale == 1, "the zoom again");
         // Dropped wholly off the left edge: the next girl.
         pinch.PinchDrag.SelfRect.AnchoredPosition = new System.Numerics.Vector2(-5000, 0);
@@ -181,7 +181,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         var weapon = StatusManager.Data!.CurrentWeapon!;
         int Sent(string path) => Server.Requests.Count(r => r.Path.EndsWith(path, StringComparison.Ordinal));
         var (gets, reports) = (Sent("/user_weapon_voice"), Sent("/play_voice"));
-        Canvas.SubMenu.PlayVoice();
+        Canvas.Menu.PlayVoice();
         RunUntil(() => StatusManager.State?.name == "Voice", "the voice list");
         Assert.Equal(weapon.cv, Canvas.Voice.VoiceText);
         Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
@@ -217,7 +217,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
 
         // The second visit asks for nothing and, without a play, reports nothing.
         Assert.Equal((gets + 1, reports + 1), (Sent("/user_weapon_voice"), Sent("/play_voice")));
-        Canvas.SubMenu.PlayVoice();
+        Canvas.Menu.PlayVoice();
         RunUntil(() => StatusManager.State?.name == "Voice", "the voice list again");
         Canvas.Header.OnBack();
         RunUntil(() => StatusManager.State?.name == "Status", "back again");
@@ -230,7 +230,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Home();
         Open(Deck()[0]);
         var weapon = StatusManager.Data!.CurrentWeapon!;
-        Canvas.SubMenu.OnDavu();
+        Canvas.Menu.OnDavu();
         RunUntil(() => StatusManager.State?.name == "Davu", "the commentary");
         var davu = Canvas.Davu;
         Assert.Equal(weapon.description!.ToDavuText(), davu.Message);
@@ -249,7 +249,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Home();
         var girl = Deck()[0];
         Open(girl);
-        Canvas.SubMenu.PlayVoice();
+        Canvas.Menu.PlayVoice();
         RunUntil(() => StatusManager.State?.name == "Voice", "the voice list");
         Canvas.Voice.OnClose();
         RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
@@ -327,7 +327,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                 if (which == MarriageRefresh) Stored(s => Armory.Weapon(s, girl)!["married"] = true);
                 if (which == "/play_voice")
                 {
-                    Canvas.SubMenu.PlayVoice();
+                    Canvas.Menu.PlayVoice();
                     RunUntil(() => StatusManager.State?.name == "Voice", "the voice list");
                     Row(5).OnPlay();
                     RunUntil(() => StatusManager.Data!.IsVoicePlay, "a line heard");
@@ -341,7 +341,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
                     case "/detail": StatusManager.ShowUserWeapon(girl, () => _closed++); break;
                     case "/favorite": Canvas.SubMenu.OnFavorite(); break;
                     case "/supply_option": Canvas.SubMenu.OnSupply(); break;
-                    case "/user_weapon_voice": Canvas.SubMenu.PlayVoice(); break;
+                    case "/user_weapon_voice": Canvas.Menu.PlayVoice(); break;
                     case "/play_voice": Canvas.Voice.OnClose(); break;
                     case MarriageRefresh:
                         WeaponStatus.UI.SubMenu.MarriageClose(new Model.UserWeapon { id = girl, weapon_id = StatusManager.Data!.CurrentWeaponId, married = true });

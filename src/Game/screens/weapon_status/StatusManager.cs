@@ -33,10 +33,14 @@ public sealed class StatusManager : OverlayManager<StatusManager, StatusFSM, Sta
 
     private static readonly EngineSlot<Action<Action>?> BackSlot = new(null);
 
+    [SerializeField, Required] private UI.ExternalPartsSetter _exSetter = null!;
+
     private Action? _onClose;
     private ChangeDelegate? _onChange;
 
     /// <summary>The opener's back override: it gets a callback that closes and decides whether and when to call it.</summary>
+    public static UI.ExternalPartsSetter? ExternalPartsSetter => Instance?._exSetter;
+
     public static Action<Action>? OnBackOverride { get => BackSlot.Value; private set => BackSlot.Value = value; }
 
     // The indicator stays up from the open's start until the detail is stored.

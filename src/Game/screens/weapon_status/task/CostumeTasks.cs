@@ -81,6 +81,7 @@ public sealed class ActionCostume : CustomAcrionTask
         Canvas.Costume.Setup();
         while (!Canvas.Reached("Costume")) yield return null;
         SceneFront.TryShowLoading(false, true);
+        Canvas.Menu.SetActive(false);
         Canvas.SubMenu.SetActive(false);
         Canvas.Parameter.SetActive(false);
         Canvas.Picture.SetActive(false);

@@ -44,6 +44,7 @@ public abstract class CustomAcrionTask : ScreenTask<StatusManager>
     {
         Canvas.Header.SetActive(value);
         Canvas.Parameter.SetActive(value);
+        Canvas.Menu.SetActive(value);
         Canvas.SubMenu.SetActive(value);
     }
 }
@@ -64,6 +65,7 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.Motion.Clear();
         parts.UI.Motion.SetActive(false);
         parts.UI.Header.SetActive(false);
+        parts.UI.Menu.SetActive(false);
         parts.UI.SubMenu.SetActive(false);
         parts.UI.Parameter.SetActive(false);
         parts.UI.Assistant.SetActive(false);
@@ -101,6 +103,7 @@ public sealed class ActionSetup : CustomAcrionTask
         while (bg.MoveNext()) yield return null;
         var external = Asset.LoadExternal();
         while (external.MoveNext()) yield return null;
+        StatusManager.ExternalPartsSetter?.Setup();
         Canvas.BG.SetActive(true);
         Asset.SetBackground(Canvas.BG);
         ShowPanels(true);
@@ -271,6 +274,7 @@ public sealed class ActionZoom : CustomAcrionTask
         Pinch.Setup(parts);
         Pinch.ScaleTween(1, Vector2.Zero, InSeconds);
         while (!Canvas.Reached("Zoom")) yield return null;
+        Canvas.Menu.SetActive(false);
         Canvas.SubMenu.SetActive(false);
         Canvas.Parameter.SetActive(false);
     }
@@ -328,6 +332,7 @@ public sealed class ActionZoom : CustomAcrionTask
         State.StatusKey = StatusKey.Status;
         var back = Pinch.DefaultTween(OutSeconds);
         Canvas.BG.ResetColor();
+        Canvas.Menu.SetActive(true);
         Canvas.SubMenu.SetActive(true);
         Canvas.Parameter.SetActive(true);
         Canvas.SetZoom(false);
@@ -403,6 +408,7 @@ public sealed class ActionVoice : CustomAcrionTask
             Pinch.ScaleTween(1, Vector2.Zero, InSeconds);
         }
         while (!Canvas.Reached("Voice")) yield return null;
+        Canvas.Menu.SetActive(false);
         Canvas.SubMenu.SetActive(false);
         Canvas.Parameter.SetActive(false);
     }
@@ -421,6 +427,7 @@ public sealed class ActionVoice : CustomAcrionTask
             }
         }
         var back = Pinch.DefaultTween(OutSeconds);
+        Canvas.Menu.SetActive(true);
         Canvas.SubMenu.SetActive(true);
         Canvas.Parameter.SetActive(true);
         Canvas.SetVoice(false);

@@ -10,31 +10,6 @@ using Vorel;
 
 namespace WeaponStatus.UI;
 
-/// <summary>The sub menu's look buttons: the costume change (an owned girl only) and the attack-motion preview.</summary>
-public sealed class LookMenu : Behaviour
-{
-    [SerializeField, Required] private Global.UI.ButtonEvent _costumeButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _motionButton = null!;
-
-    protected override void Awake()
-    {
-        _costumeButton.OnClick.AddListener(OnCostume);
-        _motionButton.OnClick.AddListener(PlayMotion);
-    }
-
-    public void Setup(Model.UserWeapon? userWeapon) => _costumeButton.GameObject.SetActive(userWeapon is not null);
-
-    public static void OnCostume()
-    {
-        if (StatusManager.State is { } state) state.StatusKey = StatusKey.Costume;
-    }
-
-    public static void PlayMotion()
-    {
-        if (StatusManager.State is { } state) state.StatusKey = StatusKey.Motion;
-    }
-}
-
 /// <summary>
 /// The attack-motion stage: a soul's figure wielding the girl plays her three attacks, a guard and a rest in a loop
 /// against a dummy, each clip as long as the bone motion says. Its triggers make the dummy recoil under her hits and

@@ -247,8 +247,14 @@ public sealed class ParameterData : Behaviour
     [SerializeField, Required] private Text _maxLevelValue = null!;
     [SerializeField, Required] private Text _memoryValue = null!;
     [SerializeField, Required] private Text[] _motionHits = [];
+    [SerializeField, Required] private GameObject _faceLoading = null!;
+    [SerializeField, Required] private RawImage _faceIcon = null!;
+
+    // The handle is the overlay's asset holder's; it releases it.
+    private RVorelTexture? _faceTexture;
 
     public IReadOnlyList<Text> MotionHits => _motionHits;
+    public RawImage FaceIcon => _faceIcon;
 
     public enum Buff
     {
@@ -276,5 +282,22 @@ public sealed class ParameterData : Behaviour
             var arrow = HitBuff(a, b) switch { Buff.Up => " ▲", Buff.Down => " ▼", _ => "" };
             _motionHits[i].Value = string.Create(CultureInfo.InvariantCulture, $"{i + 1}段目 {b}HIT{arrow}");
         }
+        _faceTexture = StatusManager.Asset?.LoadWeaponIcon(u?.weapon_texture_id ?? weapon.id, false, false);
+        _faceIcon.Enabled = false;
+        _faceLoading.SetActive(true);
+        UpdateFace();
+    }
+
+    protected override void Update() => UpdateFace();
+
+    /// <summary>Her face once its picture has loaded; the loading mark until then.</summary>
+    public void UpdateFace()
+    {
+        if (_faceIcon.Enabled || _faceTexture is not { complete: true } handle) return;
+        _faceIcon.Texture = handle.texture;
+        if (handle.texture is null) return;
+        _faceIcon.Enabled = true;
+        _faceIcon.SetNativeSize();
+        _faceLoading.SetActive(false);
     }
 }

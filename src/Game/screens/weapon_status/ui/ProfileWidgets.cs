@@ -14,16 +14,16 @@ public sealed class ParameterProfile : Behaviour
 {
     public const string NoValue = "-";
 
-    [SerializeField, Required] private Text _pyrelName = null!;
-    [SerializeField, Required] private Text _pyrelDescription = null!;
+    [SerializeField, Required] private TickerText _pyrelName = null!;
+    [SerializeField, Required] private TickerText _pyrelDescription = null!;
     [SerializeField, Required] private Vorel.Widgets.WeaponDisplay.PyrelDriveCost _pyrelCost = null!;
-    [SerializeField, Required] private Text _ageText = null!;
-    [SerializeField, Required] private Text _heightText = null!;
-    [SerializeField, Required] private Text _weightText = null!;
-    [SerializeField, Required] private Text _visualText = null!;
-    [SerializeField, Required] private Text _favouriteText = null!;
-    [SerializeField, Required] private Text _unfavouriteText = null!;
-    [SerializeField, Required] private Text _voiceText = null!;
+    [SerializeField, Required] private TickerText _ageText = null!;
+    [SerializeField, Required] private TickerText _heightText = null!;
+    [SerializeField, Required] private TickerText _weightText = null!;
+    [SerializeField, Required] private TickerText _visualText = null!;
+    [SerializeField, Required] private TickerText _favouriteText = null!;
+    [SerializeField, Required] private TickerText _unfavouriteText = null!;
+    [SerializeField, Required] private TickerText _voiceText = null!;
     [SerializeField, Required] private RectTransform _scrollContent = null!;
     [SerializeField, Required] private ParameterSkill _skill = null!;
     [SerializeField, Required] private GameObject _costumeFlame = null!;
@@ -32,10 +32,10 @@ public sealed class ParameterProfile : Behaviour
     private readonly List<ParameterSkill> _skills = [];
 
     public IReadOnlyList<ParameterSkill> Skills => _skills;
-    public string PyrelName => _pyrelName.Value;
+    public string PyrelName => _pyrelName.Text;
     public bool CostumeShown => _costumeFlame.ActiveSelf;
     public string CostumeName => _costumeName.Value;
-    public string[] Measurements => [_ageText.Value, _heightText.Value, _weightText.Value, _visualText.Value, _favouriteText.Value, _unfavouriteText.Value, _voiceText.Value];
+    public string[] Measurements => [_ageText.Text, _heightText.Text, _weightText.Text, _visualText.Text, _favouriteText.Text, _unfavouriteText.Text, _voiceText.Text];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -49,12 +49,12 @@ public sealed class ParameterProfile : Behaviour
         // The scene's one row is the template of the others (the part may be set up before it was ever shown).
         if (_skills.Count == 0) _skills.Add(_skill);
         SetCostume(costume);
-        _pyrelName.Value = PyrelTitle(weapon, userWeapon);
+        _pyrelName.Text = PyrelTitle(weapon, userWeapon);
         _pyrelCost.Setup(weapon.weapon_arts);
-        _pyrelDescription.Value = weapon.weapon_arts?.description ?? "";
-        (Text, string?)[] fields = [(_ageText, weapon.age), (_heightText, weapon.height), (_weightText, weapon.weight), (_visualText, weapon.three_size),
+        _pyrelDescription.Text = weapon.weapon_arts?.description ?? "";
+        (TickerText, string?)[] fields = [(_ageText, weapon.age), (_heightText, weapon.height), (_weightText, weapon.weight), (_visualText, weapon.three_size),
             (_favouriteText, weapon.like), (_unfavouriteText, weapon.dislike), (_voiceText, weapon.cv)];
-        foreach (var (text, value) in fields) text.Value = string.IsNullOrEmpty(value) ? NoValue : value;
+        foreach (var (text, value) in fields) text.Text = string.IsNullOrEmpty(value) ? NoValue : value;
         var data = StatusManager.Data;
         var userSkills = data?.UserWeaponDetail?.user_weapon_skills;
         var masterSkills = data?.UserWeaponDetail is null ? data?.WeaponDetail?.weapon_skills : null;

@@ -16,7 +16,7 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private Costume _costume = null!;
     [SerializeField, Required] private Motion _motion = null!;
-    [SerializeField, Required] private LookMenu _lookMenu = null!;
+    [SerializeField, Required] private Menu _menu = null!;
     [SerializeField, Required] private Animator _uiAnimator = null!;
     [SerializeField, Required] private Background _background = null!;
     [SerializeField, Required] private Picture _picture = null!;
@@ -31,7 +31,7 @@ public sealed class UICanvas : Behaviour
     public GameObject Receiver => _receiver;
     public Costume Costume => _costume;
     public Motion Motion => _motion;
-    public LookMenu LookMenu => _lookMenu;
+    public Menu Menu => _menu;
     public Animator UiAnimator => _uiAnimator;
     public Background BG => _background;
     public Picture Picture => _picture;
@@ -74,8 +74,8 @@ public sealed class UICanvas : Behaviour
         if (weapon is null) return;
         var costume = uWeapon is { current_weapon_costume_id: >= 1 } ? MasterData.GetCostume(uWeapon.current_weapon_costume_id) : null;
         _header.Setup(weapon, uWeapon);
-        _lookMenu.Setup(uWeapon);
         _parameter.Setup(weapon, uWeapon, costume);
+        _menu.Setup(uWeapon);
         _subMenu.Setup(uWeapon);
         if (uWeapon is null) return;
         _subMenu.AssistantLock(uWeapon.in_depot);

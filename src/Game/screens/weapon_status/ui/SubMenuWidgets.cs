@@ -6,13 +6,21 @@ using Vorel;
 
 namespace WeaponStatus.UI;
 
-/// <summary>The actions on an owned girl: favourite, automatic supply, assistant, the weapon house and the zoom.</summary>
+/// <summary>
+/// The actions on an owned girl: favourite, assistant, automatic supply, costume, comment room, marriage and the
+/// weapon house, in one row of buttons that is two columns wide when the menu is tall and one long row when it is not.
+/// </summary>
 public sealed class SubMenu : Behaviour
 {
+    public const float TallRowWidth = 240;
+    public const float FlatRowWidth = 600;
+    public const float TallAbove = 120;
+
     public const string DepotRefusal = "倉庫中の魔剣は潜在解放できません";
     public const string BrokenRefusal = "魔核崩壊した魔剣は潜在解放できません";
 
-    [SerializeField, Required] private GameObject _userWeaponActive = null!;
+    [SerializeField, Required] private RectTransform _layoutTransform = null!;
+    [SerializeField] private GameObject[] _userWeaponActiveList = [];
     [SerializeField, Required] private Global.UI.ButtonEvent _favoriteButton = null!;
     [SerializeField, Required] private Text _favoriteLabel = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _supplyButton = null!;
@@ -20,11 +28,7 @@ public sealed class SubMenu : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _assistantButton = null!;
     [SerializeField, Required] private Text _assistantLabel = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _houseButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _zoomButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _voiceButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _davuButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _libraryButton = null!;
-    [SerializeField, Required] private GameObject _ownedMore = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _costumeButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _roomButton = null!;
     [SerializeField, Required] private Text _likeCountText = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _marriageButton = null!;
@@ -46,12 +50,29 @@ public sealed class SubMenu : Behaviour
         _assistantButton.OnClick.AddListener(OnAssistant);
         _houseButton.OnClick.AddListener(OnGoToWeaponHouse);
         _houseButton.OnTaboo.AddListener(OnGoToWeaponHouseTaboo);
-        _zoomButton.OnClick.AddListener(OnZoom);
-        _voiceButton.OnClick.AddListener(PlayVoice);
-        _davuButton.OnClick.AddListener(OnDavu);
-        _libraryButton.OnClick.AddListener(OnGoToLibrary);
+        _costumeButton.OnClick.AddListener(OnCostume);
         _roomButton.OnClick.AddListener(OnRoom);
         _marriageButton.OnClick.AddListener(OnMarriage);
+    }
+
+    protected override void OnEnable()
+    {
+        ((RectTransform)Transform).DimensionsChanged += OnDimensions;
+        OnDimensions((RectTransform)Transform);
+    }
+
+    protected override void OnDisable() => ((RectTransform)Transform).DimensionsChanged -= OnDimensions;
+
+    /// <summary>The row's width for its height: a tall row wraps into two columns, a low one lies flat.</summary>
+    public static float RowWidth(float height) => height > TallAbove ? TallRowWidth : FlatRowWidth;
+
+    public RectTransform LayoutTransform => _layoutTransform;
+
+    // Only the width follows; the row keeps the height the menu gives it.
+    private void OnDimensions(RectTransform _)
+    {
+        var width = RowWidth(_layoutTransform.Rect.Height);
+        if (_layoutTransform.SizeDelta.X != width) _layoutTransform.SizeDelta = _layoutTransform.SizeDelta with { X = width };
     }
 
     public void SetActive(bool value)
@@ -68,8 +89,7 @@ public sealed class SubMenu : Behaviour
     public void Setup(Model.UserWeapon? userWeapon)
     {
         _userWeapon = userWeapon;
-        _userWeaponActive.SetActive(userWeapon is not null);
-        _ownedMore.SetActive(userWeapon is not null);
+        foreach (var o in _userWeaponActiveList) o?.SetActive(userWeapon is not null);
         if (userWeapon is not null && StatusManager.Data?.UserWeaponDetail is { } detail) SetLikeCount(detail.weapon_room_like_count);
         if (userWeapon is null) return;
         _houseButton.SetTaboo(HouseRefusal(userWeapon) is not null);
@@ -101,22 +121,6 @@ public sealed class SubMenu : Behaviour
     }
 
     public void AssistantLock(bool value) => _assistantButton.SetTaboo(value);
-
-    public void OnZoom()
-    {
-        if (StatusManager.State is { } state) state.StatusKey = StatusKey.Zoom;
-    }
-
-    /// <summary>The audio id of a master girl's sample line, played at once without leaving the status view.</summary>
-    public const int SampleVoiceClip = 3;
-
-    /// <summary>An owned girl's voice list; a master girl's sample line, played where she stands.</summary>
-    public void PlayVoice()
-    {
-        if (StatusManager.State is not { } state) return;
-        if (_userWeapon is not null) state.StatusKey = StatusKey.Voice;
-        else if (StatusManager.Data?.CurrentWeapon is { } weapon) WeaponVoice.PlayVoice(weapon.voice_id, SampleVoiceClip, true, 0);
-    }
 
     public void OnFavorite() => Begin(Toggle(!IsFavorite, (id, v, h) => ApiCall.FavoriteUserWeapon(id, v, h), (u, v) => u.favorite = v, SetFavorite));
 
@@ -195,20 +199,30 @@ public sealed class SubMenu : Behaviour
         return null;
     }
 
-    public const string DavuEvent = "open_davu_description";
-
-    /// <summary>The navigator's commentary on her.</summary>
-    public void OnDavu()
+    public void OnCostume()
     {
-        Analytics.TrackEvent(DavuEvent);
-        if (StatusManager.State is { } state) state.StatusKey = StatusKey.Davu;
+        if (StatusManager.State is { } state) state.StatusKey = StatusKey.Costume;
     }
-
-    /// <summary>The picture book's detail lands with its own screen; until then the tap is only logged.</summary>
-    public void OnGoToLibrary() => Log.Info($"WeaponStatus: the picture book's detail of {StatusManager.Data?.CurrentWeaponId} is not built yet");
 
     /// <summary>Her comment room lands with its own screen; until then the tap is only logged.</summary>
     public void OnRoom() => Log.Info("WeaponStatus: the comment room is not built yet");
+
+    /// <summary>
+    /// The comment room closed: her favourite mark and the room's like count as the stored records now hold them, kept in
+    /// the overlay's copies too.
+    /// </summary>
+    public void RoomCloseAction()
+    {
+        if (StatusManager.Data is not { UserWeapon: { } u } data) return;
+        var favorite = UserData.FindUserWeaponByBaseId(u.weapon_base_id)?.favorite ?? u.favorite;
+        SetFavorite(favorite);
+        if (UserData.FindWeaponRoomById(u.weapon_base_id) is { } room)
+        {
+            SetLikeCount(room.like_count);
+            if (data.UserWeaponDetail is { } detail) detail.weapon_room_like_count = room.like_count;
+        }
+        u.favorite = favorite;
+    }
 
     /// <summary>The marriage registration lands with its own screen; until then the tap is only logged.</summary>
     public void OnMarriage()
