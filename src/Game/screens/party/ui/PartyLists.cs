@@ -5,6 +5,7 @@ using Platform;
 using Platform.UI;
 using Vorel;
 using Vorel.Sort;
+using Vorel.Sort.UI;
 
 namespace Party.UI;
 
@@ -40,7 +41,8 @@ public static class SortText
 
     public static string Picture(SortFilterDataPicture data)
     {
-        var sort = PictureFilterPopup.Sorts.FirstOrDefault(s => s.Key == data.sort).Label ?? "";
+        var sorts = SortFilterPanel.PictureLayout.First(b => b.Type == SortFilterMenu.ContentType.Sort).Labels;
+        var sort = data.sort >= 0 && data.sort < sorts.Length ? sorts[data.sort] : "";
         var elements = WeaponSortPopup.Elements.Where(e => JobFilterPopup.HasElement(data.element, e.Element)).Select(e => e.Element);
         return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}{(data.inActiveEffect == 1 ? "  発動中のみ" : "")}";
     }
@@ -76,7 +78,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private WeaponSortPopup _weaponSort = null!;
     [SerializeField, Required] private JobFilterPopup _jobFilter = null!;
-    [SerializeField, Required] private PictureFilterPopup _pictureFilter = null!;
+    [SerializeField, Required] private SortFilterPanel _pictureFilter = null!;
 
     private readonly List<int> _ids = [];
     private bool _rebuild;
@@ -87,7 +89,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
     public ListScrollRect Scroll => _scroll;
     public WeaponSortPopup WeaponSortPopup => _weaponSort;
     public JobFilterPopup JobFilterPopup => _jobFilter;
-    public PictureFilterPopup PictureFilterPopup => _pictureFilter;
+    public SortFilterPanel PictureFilterPanel => _pictureFilter;
     public string SortShown => _sortLabel.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -281,14 +283,26 @@ public sealed class CandidateList : Behaviour, IContentFiller
         }
         else
         {
-            _pictureFilter.Open(data.PictureSortFilterData, chosen =>
+            _pictureFilter.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(data.PictureSortFilterData, (cancel, _, shown) =>
             {
-                if (chosen is not { } filter) return;
-                data.PictureSortFilterData = filter;
+                if (cancel) return;
+                data.PictureSortFilterData = ReadPictureFilter(shown, data.PictureSortFilterData);
                 data.CreateUserPictureSort();
                 Setup(Kind, Remove);
-            });
+            }));
         }
+    }
+
+    /// <summary>The panel's choices over <paramref name="before"/>; a filter the panel has no block for keeps its value
+    /// instead of becoming the missing block's −1, which would let nothing through.</summary>
+    public static SortFilterDataPicture ReadPictureFilter(SortFilterMenu menu, SortFilterDataPicture before)
+    {
+        var data = before;
+        menu.GenerateSortFilterDataPicture(ref data);
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.Weapons) is null) data.weapon = before.weapon;
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.EffectCategorys) is null) data.effectType = before.effectType;
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.EffectTimes) is null) data.effectTime = before.effectTime;
+        return data;
     }
 
     /// <summary>The weapon cells switch between condition and parameters, the job cells step through their panels, the

@@ -265,30 +265,6 @@ public sealed class JobFilterPopup : FilterPopup<SortFilterDataJob>
     }
 }
 
-/// <summary>
-/// The picture list's sort and filter panel over a copy of the list's filter data: element flags (1 lets every
-/// picture through), the sort key, the direction and "in force now only". Only a confirm hands the copy back;
-/// nothing of it is saved.
-/// </summary>
-public sealed class PictureFilterPopup : FilterPopup<SortFilterDataPicture>
-{
-    public static readonly (int Key, string Label)[] Sorts = [(0, "レアリティ"), (1, "スキル値"), (2, "入手順")];
-
-    protected override string Title => "並び替え・絞り込み";
-
-    protected override void BuildRows()
-    {
-        var elements = WeaponSortPopup.Elements;
-        Row("Element", "属性", ["すべて", .. elements.Select(e => e.Label)],
-            i => i == 0 ? Edit.element <= 1 : JobFilterPopup.HasElement(Edit.element, elements[i - 1].Element),
-            i => Edit.element = i == 0 ? 1 : JobFilterPopup.ToggleElement(Edit.element, elements[i - 1].Element));
-        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => Edit.sort == Sorts[i].Key, i => Edit.sort = Sorts[i].Key);
-        Row("Direction", "順序", ["降順", "昇順"], i => Edit.order == (i == 0 ? Order.Descending : Order.Ascending),
-            i => Edit.order = i == 0 ? Order.Descending : Order.Ascending);
-        Row("Active", "効果発動中", ["すべて", "発動中のみ"], i => Edit.inActiveEffect == i, i => Edit.inActiveEffect = i);
-    }
-}
-
 /// <summary>A panel over a copy of a list's filter data: only a confirm hands the copy back, a cancel hands back nothing.</summary>
 public abstract class FilterPopup<T> : ChoicePopup<T?> where T : struct
 {
