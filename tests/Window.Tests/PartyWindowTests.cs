@@ -297,8 +297,8 @@ public sealed class PartyWindowTests
             "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
             "--click-when", $"{Front}List/Sort",
             "--click-when", $"{Front}JobFilter/Sort3", "--click-when", $"{Front}JobFilter/Element1",
-            "--wait-for", $"{Front}JobFilter/Ok", "--screenshot-then", Shot("job-popup"),
-            "--click-when", $"{Front}JobFilter/Ok",
+            "--wait-for", $"{Front}JobFilter/Descending", "--wait-frames", "30", "--screenshot-then", Shot("job-popup"),
+            "--click-when", $"{Front}JobFilter/Descending",
             "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);

@@ -52,7 +52,7 @@ public sealed class SortFilterPanelTests : ShellTest
         SortFilterDataPicture? chosen = null;
         panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) =>
         {
-            if (!cancel) chosen = CandidateList.ReadPictureFilter(shown, start);
+            if (!cancel) chosen = SortFilterPanel.ReadPicture(shown, start);
         }));
         Host.Step(1);
         foreach (var tap in taps) ChoicePopupFixture.Tap(panel, tap);
@@ -72,7 +72,7 @@ public sealed class SortFilterPanelTests : ShellTest
         var start = default(SortFilterDataPicture);
         start.Clear();
         var closes = new List<SortFilterDataPicture?>();
-        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : CandidateList.ReadPictureFilter(shown, start))));
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : SortFilterPanel.ReadPicture(shown, start))));
         Host.Step(1);
         ChoicePopupFixture.Tap(panel, "TimeSwitch");
         Assert.False(panel.Menu!.GetTargetContent(SortFilterMenu.ContentType.EffectTimes)!.Toggle.Enabled);
@@ -82,12 +82,31 @@ public sealed class SortFilterPanelTests : ShellTest
 
         for (var i = 0; i < 120 && panel.IsOpen; i++) Host.Step(1);
         closes.Clear();
-        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : CandidateList.ReadPictureFilter(shown, start))));
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : SortFilterPanel.ReadPicture(shown, start))));
         ChoicePopupFixture.Tap(panel, "TimeSwitch");
         ChoicePopupFixture.Tap(panel, "Element1");
         ChoicePopupFixture.Tap(panel, "Ascending");
         var data = Assert.Single(closes)!.Value;
         Assert.Equal((2, 0, Order.Ascending, 1, 1, 1), (data.element, data.sort, data.order, data.inActiveEffect, data.weapon, data.effectType));
         Assert.Equal("並び:レアリティ 昇順  属性:火  発動中のみ", SortText.Picture(data));
+    }
+
+    [Fact]
+    public void The_job_sheet_reads_back_its_element_and_sort_key_and_keeps_the_weapon_filter_it_has_no_block_for()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "JobFilter");
+        var start = default(SortFilterDataJob);
+        start.Clear();
+        start.weapon = 8;
+        start.effectCondition = 1;
+        SortFilterDataJob? chosen = null;
+        panel.Show(SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(start, (cancel, _, shown) => chosen = cancel ? null : SortFilterPanel.ReadJob(shown, start)));
+        Host.Step(1);
+        ChoicePopupFixture.Tap(panel, "Sort5");
+        ChoicePopupFixture.Tap(panel, "Element4");
+        ChoicePopupFixture.Tap(panel, "Ascending");
+        var data = Assert.NotNull(chosen);
+        Assert.Equal((16, 5, Order.Ascending, 8, 1), (data.element, data.sort, data.order, data.weapon, data.effectCondition));
+        Assert.Equal("並び:相性 昇順  属性:光", SortText.Job(data));
     }
 }

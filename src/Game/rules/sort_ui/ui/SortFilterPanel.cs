@@ -24,6 +24,42 @@ public sealed class SortFilterPanel : Behaviour
         new(SortFilterMenu.ContentType.EffectTimes, "Time", "効果時間", ["すべて"], Multi: true, Switch: "発動中のみ"),
     ];
 
+    /// <summary>The job lists' blocks: elements (several at once, 0 = all) and the sort key; the direction is the closing button.</summary>
+    public static readonly Block[] JobLayout =
+    [
+        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
+        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"]),
+    ];
+
+    /// <summary>The labels of a layout's sort block.</summary>
+    public static string SortLabel(IReadOnlyList<Block> layout, int key)
+    {
+        var labels = layout.First(b => b.Type == SortFilterMenu.ContentType.Sort).Labels;
+        return key >= 0 && key < labels.Length ? labels[key] : "";
+    }
+
+    /// <summary>The sheet's picture choices over <paramref name="before"/>; a filter the sheet has no block for keeps its
+    /// value instead of becoming the missing block's −1, which would let nothing through.</summary>
+    public static SortFilterDataPicture ReadPicture(SortFilterMenu menu, SortFilterDataPicture before)
+    {
+        var data = before;
+        menu.GenerateSortFilterDataPicture(ref data);
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.Weapons) is null) data.weapon = before.weapon;
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.EffectCategorys) is null) data.effectType = before.effectType;
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.EffectTimes) is null) (data.effectTime, data.inActiveEffect) = (before.effectTime, before.inActiveEffect);
+        return data;
+    }
+
+    /// <summary>The sheet's job choices over <paramref name="before"/>, missing blocks keeping their value likewise.</summary>
+    public static SortFilterDataJob ReadJob(SortFilterMenu menu, SortFilterDataJob before)
+    {
+        var data = before;
+        menu.GenerateSortFilterDataJob(ref data);
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.Weapons) is null) (data.weapon, data.effectCondition) = (before.weapon, before.effectCondition);
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.Elements) is null) data.element = before.element;
+        return data;
+    }
+
     private const float Width = 560, ButtonHeight = 48, Gap = 8;
     private static readonly Color Chosen = Color.FromBytes(0xD0, 0x60, 0x30);
     private static readonly Color Unchosen = Color.FromBytes(0x30, 0x40, 0x6A);
