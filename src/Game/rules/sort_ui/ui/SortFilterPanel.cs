@@ -180,20 +180,28 @@ public sealed class SortFilterPanel : Behaviour
 
     private float? _closing;
 
-    private Transform Box(string name, Vector2 centre, Vector2 size, Color? color, Action? onTap)
+    /// <summary>A child of <paramref name="parent"/> of that size, centred at <paramref name="centre"/>.</summary>
+    public static Transform Child(Transform parent, string name, Vector2 centre, Vector2 size)
     {
         var go = new GameObject(name, typeof(RectTransform));
-        go.Transform.SetParent(Transform, false);
+        go.Transform.SetParent(parent, false);
         var rt = (RectTransform)go.Transform;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = size;
         rt.AnchoredPosition = centre;
+        return go.Transform;
+    }
+
+    private Transform Box(string name, Vector2 centre, Vector2 size, Color? color, Action? onTap)
+    {
+        var go = Child(Transform, name, centre, size).GameObject;
         if (color is { } c) go.AddComponent<Image>().Color = c;
         if (onTap is not null) go.AddComponent<Button>().OnClick.AddListener(onTap);
         return go.Transform;
     }
 
-    private static void Label(Transform parent, string value, int fontSize)
+    /// <summary>A white centred caption filling <paramref name="parent"/>, blind to taps.</summary>
+    public static Text Label(Transform parent, string value, int fontSize)
     {
         var go = new GameObject("Label", typeof(RectTransform));
         go.Transform.SetParent(parent, false);
@@ -207,5 +215,6 @@ public sealed class SortFilterPanel : Behaviour
         text.Color = Color.FromBytes(0xFF, 0xFF, 0xFF);
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
+        return text;
     }
 }

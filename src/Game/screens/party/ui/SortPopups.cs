@@ -103,16 +103,7 @@ public abstract class ChoicePopup<TResult> : Behaviour
         foreach (var (image, chosen) in _choices) image.Color = chosen() ? Chosen : Unchosen;
     }
 
-    private Transform Child(string name, Vector2 centre, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.Transform.SetParent(Transform, false);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = centre;
-        return go.Transform;
-    }
+    private Transform Child(string name, Vector2 centre, Vector2 size) => SortFilterPanel.Child(Transform, name, centre, size);
 
     private void Box(string name, Vector2 centre, Vector2 size, Color color)
     {
@@ -122,22 +113,7 @@ public abstract class ChoicePopup<TResult> : Behaviour
 
     private Text Caption(string name, string value, Vector2 centre, Vector2 size, int fontSize) => Label(Child(name, centre, size), value, fontSize);
 
-    private static Text Label(Transform parent, string value, int fontSize)
-    {
-        var go = new GameObject("Label", typeof(RectTransform));
-        go.Transform.SetParent(parent, false);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = Color.FromBytes(0xFF, 0xFF, 0xFF);
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static Text Label(Transform parent, string value, int fontSize) => SortFilterPanel.Label(parent, value, fontSize);
 
     private Image Button(string name, string label, Vector2 centre, Vector2 size, Color color, Action onTap, int fontSize = 22)
     {
