@@ -292,7 +292,7 @@ public sealed class NoteFlowTests : ApiTest
         jobs.FilterButton();
         Tap(jobs.FilterMenu, "Sort3");
         Tap(jobs.FilterMenu, "Element1");
-        Tap(jobs.FilterMenu, "Ok");
+        Tap(jobs.FilterMenu, "Descending");
         Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.NoteJobSort.order);
         Assert.StartsWith("並び:名前", jobs.FilterShown, StringComparison.Ordinal);
         Assert.Contains("属性:火", jobs.FilterShown, StringComparison.Ordinal);

@@ -71,11 +71,11 @@ public sealed class PartyWindowTests
             "--wait-for", $"{Formation}Tabs/Weapon", "--screenshot-then", Shot("tab"),
             "--click-when", $"{Formation}Pictures/Pos2",
             "--click-when", "/Party/Front/List/Sort",
-            "--wait-for", "/Party/Front/PictureFilter/Ok", "--screenshot-then", Shot("sort"),
+            "--wait-for", "/Party/Front/PictureFilter/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("sort"),
             "--click-when", "/Party/Front/PictureFilter/Sort2",
-            "--click-when", "/Party/Front/PictureFilter/Active1",
-            "--click-when", "/Party/Front/PictureFilter/Ok",
-            "--wait-for", "/Party/Front/List/SortLabel", "--screenshot-then", Shot("sorted"),
+            "--click-when", "/Party/Front/PictureFilter/TimeSwitch",
+            "--click-when", "/Party/Front/PictureFilter/Ascending",
+            "--wait-gone", "/Party/Front/PictureFilter/Ascending", "--screenshot-then", Shot("sorted"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
         var popup = DesktopWindowTests.ReadPng(Shot("sort"));
@@ -297,8 +297,8 @@ public sealed class PartyWindowTests
             "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
             "--click-when", $"{Front}List/Sort",
             "--click-when", $"{Front}JobFilter/Sort3", "--click-when", $"{Front}JobFilter/Element1",
-            "--wait-for", $"{Front}JobFilter/Ok", "--screenshot-then", Shot("job-popup"),
-            "--click-when", $"{Front}JobFilter/Ok",
+            "--wait-for", $"{Front}JobFilter/Descending", "--wait-frames", "30", "--screenshot-then", Shot("job-popup"),
+            "--click-when", $"{Front}JobFilter/Descending",
             "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);

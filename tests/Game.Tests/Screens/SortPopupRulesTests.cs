@@ -12,7 +12,7 @@ public sealed class SortPopupRulesTests
     [InlineData(6, Element.Fire, 4)]
     [InlineData(0, Element.Dark, 32)]
     public void An_element_toggles_its_own_bit_and_none_left_lets_every_job_through(int flag, Element element, int expected) =>
-        Assert.Equal(expected, JobFilterPopup.ToggleElement(flag, element));
+        Assert.Equal(expected, SortText.ToggleElement(flag, element));
 
     [Fact]
     public void The_sort_line_names_the_order_direction_filters_and_switches()
@@ -23,7 +23,7 @@ public sealed class SortPopupRulesTests
         Assert.Equal("並び:レベル 昇順  属性:火,水  編成中優先  能力", SortText.Weapon(sort));
         Assert.Equal("並び:入手順 降順  属性:すべて  状態", SortText.Weapon(new WeaponSort { order = WeaponSort.Order.Get }));
 
-        var job = new SortFilterDataJob { element = JobFilterPopup.ToggleElement(1, Element.Light), sort = 3, order = Order.Ascending };
+        var job = new SortFilterDataJob { element = SortText.ToggleElement(1, Element.Light), sort = 3, order = Order.Ascending };
         Assert.Equal("並び:名前 昇順  属性:光", SortText.Job(job));
         Assert.Equal("並び:レベル 降順  属性:すべて", SortText.Job(new SortFilterDataJob { element = 1, order = Order.Descending }));
     }

@@ -303,13 +303,13 @@ public sealed class JobList : Behaviour
     [SerializeField, Required] private Text _displayLabel = null!;
     [SerializeField, Required] private Text _filterLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
-    [SerializeField, Required] private Party.UI.JobFilterPopup _filterMenu = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _filterMenu = null!;
 
     private readonly List<(Button Button, Text Label)> _cells = [];
 
     public int Offset { get; private set; }
     public int[] Ids { get; private set; } = [];
-    public Party.UI.JobFilterPopup FilterMenu => _filterMenu;
+    public Vorel.Sort.UI.SortFilterPanel FilterMenu => _filterMenu;
     public string FilterShown => _filterLabel.Value;
 
     /// <summary>Rows of three, rounded up.</summary>
@@ -391,13 +391,14 @@ public sealed class JobList : Behaviour
         if (NoteManager.Data is not { } data) return;
         NoteSound.TapNext();
         SortMenuData.NoteJobSort.ExtractData(ref data.JobSortData);
-        _filterMenu.Open(data.JobSortData, chosen =>
+        _filterMenu.Show(Vorel.Sort.UI.SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(data.JobSortData, (cancel, _, shown) =>
         {
-            if (chosen is not { } filter) return;
+            if (cancel) return;
+            var filter = Vorel.Sort.UI.SortFilterPanel.ReadJob(shown, data.JobSortData);
             data.JobSortData = filter;
             SortMenuData.NoteJobSort = SortMenuData.NoteJobSort.InjectData(filter);
             Setup();
-        });
+        }));
     }
 
     public void BtnUp() => Scroll(-1);

@@ -5,6 +5,7 @@ using Platform;
 using Platform.UI;
 using Vorel;
 using Vorel.Sort;
+using Vorel.Sort.UI;
 
 namespace Party.UI;
 
@@ -33,15 +34,24 @@ public static class SortText
 
     public static string Job(SortFilterDataJob data)
     {
-        var sort = JobFilterPopup.Sorts.FirstOrDefault(s => s.Key == data.sort).Label ?? "";
-        var elements = WeaponSortPopup.Elements.Where(e => JobFilterPopup.HasElement(data.element, e.Element)).Select(e => e.Element);
+        var sort = SortFilterPanel.SortLabel(SortFilterPanel.JobLayout, data.sort);
+        var elements = WeaponSortPopup.Elements.Where(e => HasElement(data.element, e.Element)).Select(e => e.Element);
         return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}";
     }
 
+    /// <summary>Toggles one element's bit; no element left means every element.</summary>
+    public static int ToggleElement(int flag, Vorel.Sort.Element element)
+    {
+        var bits = (flag <= 1 ? 0 : flag & ~1) ^ (1 << (int)element);
+        return bits == 0 ? 1 : bits;
+    }
+
+    public static bool HasElement(int flag, Vorel.Sort.Element element) => flag > 1 && (flag & (1 << (int)element)) != 0;
+
     public static string Picture(SortFilterDataPicture data)
     {
-        var sort = PictureFilterPopup.Sorts.FirstOrDefault(s => s.Key == data.sort).Label ?? "";
-        var elements = WeaponSortPopup.Elements.Where(e => JobFilterPopup.HasElement(data.element, e.Element)).Select(e => e.Element);
+        var sort = SortFilterPanel.SortLabel(SortFilterPanel.PictureLayout, data.sort);
+        var elements = WeaponSortPopup.Elements.Where(e => HasElement(data.element, e.Element)).Select(e => e.Element);
         return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}{(data.inActiveEffect == 1 ? "  発動中のみ" : "")}";
     }
 }
@@ -75,8 +85,8 @@ public sealed class CandidateList : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _pictureTemplate = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private WeaponSortPopup _weaponSort = null!;
-    [SerializeField, Required] private JobFilterPopup _jobFilter = null!;
-    [SerializeField, Required] private PictureFilterPopup _pictureFilter = null!;
+    [SerializeField, Required] private SortFilterPanel _jobFilter = null!;
+    [SerializeField, Required] private SortFilterPanel _pictureFilter = null!;
 
     private readonly List<int> _ids = [];
     private bool _rebuild;
@@ -86,8 +96,8 @@ public sealed class CandidateList : Behaviour, IContentFiller
     public IReadOnlyList<int> Ids => _ids;
     public ListScrollRect Scroll => _scroll;
     public WeaponSortPopup WeaponSortPopup => _weaponSort;
-    public JobFilterPopup JobFilterPopup => _jobFilter;
-    public PictureFilterPopup PictureFilterPopup => _pictureFilter;
+    public SortFilterPanel JobFilterPanel => _jobFilter;
+    public SortFilterPanel PictureFilterPanel => _pictureFilter;
     public string SortShown => _sortLabel.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -269,25 +279,26 @@ public sealed class CandidateList : Behaviour, IContentFiller
         else if (Kind == PairType.Job)
         {
             SortMenuData.FormationJobSort.ExtractData(ref data.JobSortFilterData);
-            _jobFilter.Open(data.JobSortFilterData, chosen =>
+            _jobFilter.Show(SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(data.JobSortFilterData, (cancel, _, shown) =>
             {
-                if (chosen is not { } filter) return;
+                if (cancel) return;
+                var filter = SortFilterPanel.ReadJob(shown, data.JobSortFilterData);
                 data.JobSortFilterData = filter;
                 SortMenuData.FormationJobSort = SortMenuData.FormationJobSort.InjectData(filter);
                 data.JobSort = data.JobSort.InjectData(filter);
                 data.CreateUserJobSort(UserData.FindUserDeckBySequence(state.DeckSequence), state.DeckPosition);
                 Setup(Kind, Remove);
-            });
+            }));
         }
         else
         {
-            _pictureFilter.Open(data.PictureSortFilterData, chosen =>
+            _pictureFilter.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(data.PictureSortFilterData, (cancel, _, shown) =>
             {
-                if (chosen is not { } filter) return;
-                data.PictureSortFilterData = filter;
+                if (cancel) return;
+                data.PictureSortFilterData = SortFilterPanel.ReadPicture(shown, data.PictureSortFilterData);
                 data.CreateUserPictureSort();
                 Setup(Kind, Remove);
-            });
+            }));
         }
     }
 

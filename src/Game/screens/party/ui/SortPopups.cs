@@ -103,16 +103,7 @@ public abstract class ChoicePopup<TResult> : Behaviour
         foreach (var (image, chosen) in _choices) image.Color = chosen() ? Chosen : Unchosen;
     }
 
-    private Transform Child(string name, Vector2 centre, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.Transform.SetParent(Transform, false);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = centre;
-        return go.Transform;
-    }
+    private Transform Child(string name, Vector2 centre, Vector2 size) => SortFilterPanel.Child(Transform, name, centre, size);
 
     private void Box(string name, Vector2 centre, Vector2 size, Color color)
     {
@@ -122,22 +113,7 @@ public abstract class ChoicePopup<TResult> : Behaviour
 
     private Text Caption(string name, string value, Vector2 centre, Vector2 size, int fontSize) => Label(Child(name, centre, size), value, fontSize);
 
-    private static Text Label(Transform parent, string value, int fontSize)
-    {
-        var go = new GameObject("Label", typeof(RectTransform));
-        go.Transform.SetParent(parent, false);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = Color.FromBytes(0xFF, 0xFF, 0xFF);
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static Text Label(Transform parent, string value, int fontSize) => SortFilterPanel.Label(parent, value, fontSize);
 
     private Image Button(string name, string label, Vector2 centre, Vector2 size, Color color, Action onTap, int fontSize = 22)
     {
@@ -229,83 +205,4 @@ public sealed class WeaponSortPopup : ChoicePopup<WeaponSort?>
     protected override void Confirm() => _menu.OnClose(_menu.Model.reverse);
 
     protected override void Cancel() => _menu.OnCancel();
-}
-
-/// <summary>
-/// The job list's sort and filter panel over a copy of the list's filter data: element flags (1 lets every job
-/// through), the sort key and the direction. Only a confirm hands the copy back.
-/// </summary>
-public sealed class JobFilterPopup : FilterPopup<SortFilterDataJob>
-{
-    public static readonly (int Key, string Label)[] Sorts =
-    [
-        (0, "レベル"), (1, "クラス"), (2, "スキル数"), (3, "名前"), (4, "入手順"), (5, "相性"),
-    ];
-
-    protected override string Title => "並び替え・絞り込み";
-
-    /// <summary>Toggles one element's bit; no element left means every element.</summary>
-    public static int ToggleElement(int flag, Element element)
-    {
-        var bits = (flag <= 1 ? 0 : flag & ~1) ^ (1 << (int)element);
-        return bits == 0 ? 1 : bits;
-    }
-
-    public static bool HasElement(int flag, Element element) => flag > 1 && (flag & (1 << (int)element)) != 0;
-
-    protected override void BuildRows()
-    {
-        var elements = WeaponSortPopup.Elements;
-        Row("Element", "属性", ["すべて", .. elements.Select(e => e.Label)],
-            i => i == 0 ? Edit.element <= 1 : HasElement(Edit.element, elements[i - 1].Element),
-            i => Edit.element = i == 0 ? 1 : ToggleElement(Edit.element, elements[i - 1].Element));
-        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => Edit.sort == Sorts[i].Key, i => Edit.sort = Sorts[i].Key);
-        Row("Direction", "順序", ["降順", "昇順"], i => Edit.order == (i == 0 ? Order.Descending : Order.Ascending),
-            i => Edit.order = i == 0 ? Order.Descending : Order.Ascending);
-    }
-}
-
-/// <summary>
-/// The picture list's sort and filter panel over a copy of the list's filter data: element flags (1 lets every
-/// picture through), the sort key, the direction and "in force now only". Only a confirm hands the copy back;
-/// nothing of it is saved.
-/// </summary>
-public sealed class PictureFilterPopup : FilterPopup<SortFilterDataPicture>
-{
-    public static readonly (int Key, string Label)[] Sorts = [(0, "レアリティ"), (1, "スキル値"), (2, "入手順")];
-
-    protected override string Title => "並び替え・絞り込み";
-
-    protected override void BuildRows()
-    {
-        var elements = WeaponSortPopup.Elements;
-        Row("Element", "属性", ["すべて", .. elements.Select(e => e.Label)],
-            i => i == 0 ? Edit.element <= 1 : JobFilterPopup.HasElement(Edit.element, elements[i - 1].Element),
-            i => Edit.element = i == 0 ? 1 : JobFilterPopup.ToggleElement(Edit.element, elements[i - 1].Element));
-        Row("Sort", "並び順", [.. Sorts.Select(s => s.Label)], i => Edit.sort == Sorts[i].Key, i => Edit.sort = Sorts[i].Key);
-        Row("Direction", "順序", ["降順", "昇順"], i => Edit.order == (i == 0 ? Order.Descending : Order.Ascending),
-            i => Edit.order = i == 0 ? Order.Descending : Order.Ascending);
-        Row("Active", "効果発動中", ["すべて", "発動中のみ"], i => Edit.inActiveEffect == i, i => Edit.inActiveEffect = i);
-    }
-}
-
-/// <summary>A panel over a copy of a list's filter data: only a confirm hands the copy back, a cancel hands back nothing.</summary>
-public abstract class FilterPopup<T> : ChoicePopup<T?> where T : struct
-{
-    private T _editing;
-
-    public T Editing => _editing;
-
-    /// <summary>The copy the rows edit in place.</summary>
-    protected ref T Edit => ref _editing;
-
-    public void Open(T current, Action<T?> onClose)
-    {
-        _editing = current;
-        Show(onClose);
-    }
-
-    protected override void Confirm() => Close(_editing);
-
-    protected override void Cancel() => Close(null);
 }

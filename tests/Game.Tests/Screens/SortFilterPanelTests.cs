@@ -1,0 +1,112 @@
+using Game.Tests.Shell;
+using Model;
+using Party.UI;
+using Vorel.Sort;
+using Vorel.Sort.UI;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The shared sort and filter sheet on the picture list: taps on its blocks, read back, sort and filter a fixture list.</summary>
+public sealed class SortFilterPanelTests : ShellTest
+{
+    // Ids 1..4: rarity 3, 5, 5 (a tie), 1; skill values 10, 30, 20, 0; fire, water, fire, wind; obtained 40, 10, 30, 20.
+    private static readonly Picture[] Masters =
+    [
+        Master(1, 3, 10, 1), Master(2, 5, 30, 2), Master(3, 5, 20, 1), Master(4, 1, 0, 3),
+    ];
+
+    private static readonly UserPicture[] Owned =
+    [
+        new() { id = 11, picture_id = 1, created_time = 40 }, new() { id = 12, picture_id = 2, created_time = 10 },
+        new() { id = 13, picture_id = 3, created_time = 30 }, new() { id = 14, picture_id = 4, created_time = 20 },
+    ];
+
+    private static Picture Master(int id, int rarity, double value, int element) => new()
+    {
+        id = id, rarity = rarity, picture_skills = [new PictureSkill { value = value, element_id = element, weapon_type_id = 1, parameter_type = "attack" }],
+    };
+
+    public static TheoryData<string[], string, int[]> Cases => new()
+    {
+        // Every sort key in both directions; the rarity tie keeps the list's order.
+        { ["Sort0"], "Descending", [2, 3, 1, 4] },
+        { ["Sort0"], "Ascending", [4, 1, 2, 3] },
+        { ["Sort1"], "Descending", [2, 3, 1, 4] },
+        { ["Sort1"], "Ascending", [4, 1, 3, 2] },
+        { ["Sort2"], "Descending", [1, 3, 4, 2] },
+        { ["Sort2"], "Ascending", [2, 4, 3, 1] },
+        // One element, two elements, an element nobody has (an empty list), and back to all.
+        { ["Element1"], "Descending", [3, 1] },
+        { ["Element1", "Element3", "Sort2"], "Ascending", [4, 3, 1] },
+        { ["Element5"], "Descending", [] },
+        { ["Element5", "Element0"], "Descending", [2, 3, 1, 4] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Taps_on_the_sheet_sort_and_filter_the_pictures(string[] taps, string close, int[] expected)
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
+        var start = default(SortFilterDataPicture);
+        start.Clear();
+        SortFilterDataPicture? chosen = null;
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) =>
+        {
+            if (!cancel) chosen = SortFilterPanel.ReadPicture(shown, start);
+        }));
+        Host.Step(1);
+        foreach (var tap in taps) ChoicePopupFixture.Tap(panel, tap);
+        ChoicePopupFixture.Tap(panel, close);
+        var data = Assert.NotNull(chosen);
+        Assert.Equal(expected, Masters.ApplySortAndFilterToSourcePictures(Owned, data).Select(p => p.id));
+        // The sheet slides out and hides once its close animation ends.
+        for (var i = 0; i < 120 && panel.IsOpen; i++) Host.Step(1);
+        Assert.False(panel.IsOpen);
+        Assert.False(panel.Menu!.isShowing);
+    }
+
+    [Fact]
+    public void A_cancel_hands_back_nothing_and_the_switch_locks_the_time_toggles()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "PictureFilter");
+        var start = default(SortFilterDataPicture);
+        start.Clear();
+        var closes = new List<SortFilterDataPicture?>();
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : SortFilterPanel.ReadPicture(shown, start))));
+        Host.Step(1);
+        ChoicePopupFixture.Tap(panel, "TimeSwitch");
+        Assert.False(panel.Menu!.GetTargetContent(SortFilterMenu.ContentType.EffectTimes)!.Toggle.Enabled);
+        ChoicePopupFixture.Tap(panel, "Sort2");
+        ChoicePopupFixture.Tap(panel, "Cancel");
+        Assert.Equal([null], closes);
+
+        for (var i = 0; i < 120 && panel.IsOpen; i++) Host.Step(1);
+        closes.Clear();
+        panel.Show(SortFilterPanel.PictureLayout, menu => menu.ShowTypePicture(start, (cancel, _, shown) => closes.Add(cancel ? null : SortFilterPanel.ReadPicture(shown, start))));
+        ChoicePopupFixture.Tap(panel, "TimeSwitch");
+        ChoicePopupFixture.Tap(panel, "Element1");
+        ChoicePopupFixture.Tap(panel, "Ascending");
+        var data = Assert.Single(closes)!.Value;
+        Assert.Equal((2, 0, Order.Ascending, 1, 1, 1), (data.element, data.sort, data.order, data.inActiveEffect, data.weapon, data.effectType));
+        Assert.Equal("並び:レアリティ 昇順  属性:火  発動中のみ", SortText.Picture(data));
+    }
+
+    [Fact]
+    public void The_job_sheet_reads_back_its_element_and_sort_key_and_keeps_the_weapon_filter_it_has_no_block_for()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "JobFilter");
+        var start = default(SortFilterDataJob);
+        start.Clear();
+        start.weapon = 8;
+        start.effectCondition = 1;
+        SortFilterDataJob? chosen = null;
+        panel.Show(SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(start, (cancel, _, shown) => chosen = cancel ? null : SortFilterPanel.ReadJob(shown, start)));
+        Host.Step(1);
+        ChoicePopupFixture.Tap(panel, "Sort5");
+        ChoicePopupFixture.Tap(panel, "Element4");
+        ChoicePopupFixture.Tap(panel, "Ascending");
+        var data = Assert.NotNull(chosen);
+        Assert.Equal((16, 5, Order.Ascending, 8, 1), (data.element, data.sort, data.order, data.weapon, data.effectCondition));
+        Assert.Equal("並び:相性 昇順  属性:光", SortText.Job(data));
+    }
+}
