@@ -345,18 +345,20 @@ public sealed class PartyPanel
     private sealed class Slot
     {
         public required Partner Partner;
-        public RVorelTexture? Normal, Damage;
+        public RVorelTexture? Character, Normal, Damage;
         public bool? Main;
     }
 
     private readonly RectTransform _root;
+    private readonly SoulsTexture _souls;
     private readonly GirlsTexture _girls;
     private readonly List<Slot> _slots = [];
     private readonly BundlePictures _pictures = new(Bundle, Pictures);
 
-    public PartyPanel(RectTransform root, GirlsTexture girls)
+    public PartyPanel(RectTransform root, SoulsTexture souls, GirlsTexture girls)
     {
         _root = root;
+        _souls = souls;
         _girls = girls;
         var template = Engine.Current.Content.LoadPrefab(Partner.PrefabName);
         if (template is null) Log.Error($"The party slot's prefab '{Partner.PrefabName}' is missing; the party panel stays empty.");
@@ -383,6 +385,8 @@ public sealed class PartyPanel
         if (index < 0 || index >= _slots.Count) return;
         var s = _slots[index];
         var w = player.Data.Weapon.Data;
+        // Her companion's battle picture stands beside her own.
+        s.Character = _souls.LoadBattle(player.Data.TextureId, true, true);
         s.Normal = _girls.LoadBattle(w.TextureId, false, true, false);
         s.Damage = _girls.LoadBattle(w.TextureId, true, true, false);
         s.Partner.Setup(player);
@@ -427,6 +431,7 @@ public sealed class PartyPanel
         {
             if (s.Partner.Player is not { } player) continue;
             var p = s.Partner;
+            PartnerThumbnail.Put(p.Thumbnail.Character, s.Character?.texture);
             PartnerThumbnail.Put(p.Thumbnail.Normal, s.Normal?.texture);
             PartnerThumbnail.Put(p.Thumbnail.Damage, s.Damage?.texture);
             var w = player.Data.Weapon.Data;

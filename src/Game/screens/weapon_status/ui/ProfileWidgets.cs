@@ -33,6 +33,8 @@ public sealed class ParameterProfile : Behaviour
 
     public IReadOnlyList<ParameterSkill> Skills => _skills;
     public string PyrelName => _pyrelName.Value;
+    public string PyrelDescription => _pyrelDescription.Value;
+    public string? PyrelCost => _pyrelCost.Label?.Value;
     public bool CostumeShown => _costumeFlame.ActiveSelf;
     public string CostumeName => _costumeName.Value;
     public string[] Measurements => [_ageText.Value, _heightText.Value, _weightText.Value, _visualText.Value, _favouriteText.Value, _unfavouriteText.Value, _voiceText.Value];
