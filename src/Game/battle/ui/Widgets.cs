@@ -127,10 +127,20 @@ public sealed class HitDamage
     public HitDamage(RectTransform root)
     {
         _root = root;
-        _hits = Ui.Label(root, "Hits", new Vector2(0, 20), new Vector2(220, 60), "", 48, Ui.Rgba(255, 230, 90), TextAnchor.MiddleRight);
-        _damage = Ui.Label(root, "Damage", new Vector2(0, -28), new Vector2(220, 36), "", 26, Color.White, TextAnchor.MiddleRight);
+        // The looks are the scene's (prefab "ComboCounter"); a scene without them still counts, in plain labels.
+        _hits = Authored(root, "Hits", new Vector2(0, 20), new Vector2(220, 60), 48, Ui.Rgba(255, 230, 90));
+        _damage = Authored(root, "Damage", new Vector2(0, -28), new Vector2(220, 36), 26, Color.White);
         _motion = ComboMotion.Attach(root, _hits, _damage);
         root.GameObject.SetActive(false);
+    }
+
+    public const string PrefabName = "ComboCounter";
+
+    private static Text Authored(RectTransform root, string name, Vector2 pos, Vector2 size, float fontSize, Color color)
+    {
+        if (root.Find(name)?.GameObject.GetComponent<Text>() is { } text) return text;
+        Log.Error($"The combo counter has no '{name}' text (prefab '{PrefabName}'); it counts in a plain label.");
+        return Ui.Label(root, name, pos, size, "", fontSize, color, TextAnchor.MiddleRight);
     }
 
     public int Count => _count;
