@@ -395,7 +395,7 @@ public sealed class PartyPanel
         if (index < 0 || index >= _slots.Count) return;
         var s = _slots[index];
         var w = player.Data.Weapon.Data;
-        // Her companion's battle picture stands beside her own.
+        // Her companion's battle picture sits at the corner of her own.
         s.Character = _souls.LoadBattle(player.Data.TextureId, true, true);
         s.Normal = _girls.LoadBattle(w.TextureId, false, true, false);
         s.Damage = _girls.LoadBattle(w.TextureId, true, true, false);

@@ -119,7 +119,7 @@ public sealed class PartnerBurnup : Behaviour
     }
 }
 
-/// <summary>The slot's pictures: her companion's battle picture beside her normal and damaged ones, exactly one of those two shown.</summary>
+/// <summary>The slot's pictures: her normal and damaged battle pictures, exactly one shown, and her companion's at their corner.</summary>
 public sealed class PartnerThumbnail : Behaviour
 {
     [SerializeField, Required] private RawImage _character = null!;
