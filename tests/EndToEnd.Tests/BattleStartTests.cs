@@ -174,8 +174,10 @@ public sealed class BattleStartTests : ApiTest
         {
             NewPlayer();
             GameData.EntryBattle(1, 102, 0, 0, 0, "", 0, "");
-            var runner = Play(8, new BattleScript([new ScriptedInput(4, ScriptedInputKind.Target, 1), new ScriptedInput(9, ScriptedInputKind.Guard)]));
-            Assert.True(runner.IsEnded);
+            // The guard is let go again: a guard held for ever never attacks, and a lone enemy's guarded hits take minutes.
+            var runner = Play(8, new BattleScript([new ScriptedInput(4, ScriptedInputKind.Target, 1), new ScriptedInput(9, ScriptedInputKind.Guard),
+                new ScriptedInput(12, ScriptedInputKind.Release)]));
+            Assert.True(runner.IsEnded, Where(runner));
             var log = BattleManager.Data.Logger.ToJsonLog();
             StartNewRun();
             return log;

@@ -78,6 +78,7 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         var profile = Canvas.Parameter.Profile;
         Assert.Equal((true, "夏祭りの浴衣"), (profile.CostumeShown, profile.CostumeName));
         Assert.Equal("紅蓮一閃 Lv.1<size=19>/10</size>", profile.PyrelName);
+        Assert.Equal(("3", "敵単体に炎の大ダメージを与える。"), (profile.PyrelCost, profile.PyrelDescription));
         Assert.Equal(["16歳", "158cm", "46kg", "B82/W57/H84", "焼きたてのパン", "雨の日", "赤井 ほのか"], profile.Measurements);
         Assert.Equal(["フランメの加護"], profile.Skills.Where(k => k.GameObject.ActiveSelf).Select(k => k.SkillName));
         Assert.True(profile.Skills[0].Caption);

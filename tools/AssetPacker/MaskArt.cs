@@ -3,7 +3,8 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// Mask pictures: white shapes whose alpha is the mask (soft edges fade it), and noise pictures for dissolves (the
 /// noise in alpha, grey to look at). Kind "mask" in a bundle list (its "shape": slit, girl, frame or noise); --masks writes
-/// the gallery's copies under content/pictures/masks.
+/// the gallery's copies under content/pictures/masks, and the particles' pictures (white, tinted by each particle's
+/// colour) under content/pictures/particles.
 /// </summary>
 public static class MaskArt
 {
@@ -16,11 +17,19 @@ public static class MaskArt
         ("noise", "noise", 128, 128),
     ];
 
+    public const string ParticleFolder = "pictures/particles";
+
+    public static readonly (string Name, string Shape, int Width, int Height)[] Particles =
+    [
+        ("heart", "heart", 64, 64),
+    ];
+
     public static Picture Draw(string shape, int width, int height, int seed = 1) => shape switch
     {
         "slit" => Shape(width, height, (x, y) => RoundedBox(x, y, width, height, height * 0.4, height * 0.1)),
         "girl" => Shape(width, height, (x, y) => Girl(x, y, width, height)),
         "noise" => Noise(width, height, seed),
+        "heart" => Shape(width, height, (x, y) => Heart(x, y, width, height)),
         // A border: inside the outer rounded box and outside an inner one 10 pixels in.
         "frame" => Shape(width, height, (x, y) => Math.Min(RoundedBox(x, y, width, height, 14, 1.5),
             1 - RoundedBox(x - 10, y - 10, width - 20, height - 20, 8, 1.5))),
@@ -32,6 +41,25 @@ public static class MaskArt
         var dir = Path.Combine(contentRoot, Folder);
         Directory.CreateDirectory(dir);
         foreach (var (name, shape, w, h) in Gallery) File.WriteAllBytes(Path.Combine(dir, name + ".png"), Draw(shape, w, h).EncodePng());
+        var particles = Path.Combine(contentRoot, ParticleFolder);
+        Directory.CreateDirectory(particles);
+        foreach (var (name, shape, w, h) in Particles) File.WriteAllBytes(Path.Combine(particles, name + ".png"), Draw(shape, w, h).EncodePng());
+    }
+
+    // The share of a pixel inside the heart curve (x² + y² − 1)³ ≤ x²y³, from 4 × 4 samples, so its edge is smooth.
+    // Rows run from the top, so the curve's y is turned over and the point stands at the bottom.
+    private static double Heart(double x, double y, int w, int h)
+    {
+        var inside = 0;
+        for (var j = 0; j < 4; j++)
+            for (var i = 0; i < 4; i++)
+            {
+                var u = (x - 0.5 + (i + 0.5) / 4 - w / 2.0) / (w * 0.42);
+                var v = -(y - 0.5 + (j + 0.5) / 4 - h * 0.52) / (h * 0.42);
+                var q = u * u + v * v - 1;
+                if (q * q * q - u * u * v * v * v <= 0) inside++;
+            }
+        return inside / 16.0;
     }
 
     // Coverage 0 … 1 per pixel centre, as white with that alpha.

@@ -196,6 +196,29 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.Equal(1, motion.Alpha);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_combo_counter_counts_in_the_authored_looks_and_without_them_in_plain_labels(bool authored)
+    {
+        RectTransform root;
+        if (authored)
+        {
+            root = EngineObject.Instantiate(Engine.Current.Content.LoadPrefab(HitDamage.PrefabName)!, Canvas).RectTransform!;
+            root.Name = "Combo";
+        }
+        else root = Make<RectTransform>("Combo", size: new Vector2(220, 100));
+        var combo = new HitDamage(root);
+        combo.Reset();
+        combo.Hit(1200);
+        combo.Hit(34);
+        Host.Step(30);
+        var hits = root.Find("Hits")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(("2 HIT", "1234"), (hits.Value, root.Find("Damage")!.GameObject.GetComponent<Text>()!.Value));
+        Assert.Equal((48f, Platform.Rendering.TextAnchor.MiddleRight), (hits.FontSize, hits.Alignment));
+        Assert.Equal(!authored, Log.Contains(LogLevel.Error, HitDamage.PrefabName));
+    }
+
     [Fact]
     public void The_guard_frame_bursts_apart_on_a_break_comes_back_when_it_holds_and_a_new_enemy_is_set_at_once()
     {

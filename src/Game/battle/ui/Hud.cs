@@ -24,7 +24,7 @@ public sealed class Hud : IDisposable
     private float _cutinLeft;
     private bool _linesSet;
 
-    public Hud(CanvasRoot root, Stage field, GirlsTexture girls)
+    public Hud(CanvasRoot root, Stage field, SoulsTexture souls, GirlsTexture girls)
     {
         _root = root;
         _field = field;
@@ -37,7 +37,7 @@ public sealed class Hud : IDisposable
         Guard = root.Guard;
         EnemyPanel = new EnemyHitPoint(root.EnemyStatus);
         Buffs = BuffStatus.Attach(root.Buffs);
-        Party = new PartyPanel(root.Party, girls);
+        Party = new PartyPanel(root.Party, souls, girls);
         Pyrel = new PyrelGauge(root.PyrelGauge);
         Drive = root.PyrelDrive;
         _playerAttention = new AttentionSpawner(root.PlayerAttention,

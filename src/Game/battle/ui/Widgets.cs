@@ -127,10 +127,20 @@ public sealed class HitDamage
     public HitDamage(RectTransform root)
     {
         _root = root;
-        _hits = Ui.Label(root, "Hits", new Vector2(0, 20), new Vector2(220, 60), "", 48, Ui.Rgba(255, 230, 90), TextAnchor.MiddleRight);
-        _damage = Ui.Label(root, "Damage", new Vector2(0, -28), new Vector2(220, 36), "", 26, Color.White, TextAnchor.MiddleRight);
+        // The looks are the scene's (prefab "ComboCounter"); a scene without them still counts, in plain labels.
+        _hits = Authored(root, "Hits", new Vector2(0, 20), new Vector2(220, 60), 48, Ui.Rgba(255, 230, 90));
+        _damage = Authored(root, "Damage", new Vector2(0, -28), new Vector2(220, 36), 26, Color.White);
         _motion = ComboMotion.Attach(root, _hits, _damage);
         root.GameObject.SetActive(false);
+    }
+
+    public const string PrefabName = "ComboCounter";
+
+    private static Text Authored(RectTransform root, string name, Vector2 pos, Vector2 size, float fontSize, Color color)
+    {
+        if (root.Find(name)?.GameObject.GetComponent<Text>() is { } text) return text;
+        Log.Error($"The combo counter has no '{name}' text (prefab '{PrefabName}'); it counts in a plain label.");
+        return Ui.Label(root, name, pos, size, "", fontSize, color, TextAnchor.MiddleRight);
     }
 
     public int Count => _count;
@@ -345,18 +355,20 @@ public sealed class PartyPanel
     private sealed class Slot
     {
         public required Partner Partner;
-        public RVorelTexture? Normal, Damage;
+        public RVorelTexture? Character, Normal, Damage;
         public bool? Main;
     }
 
     private readonly RectTransform _root;
+    private readonly SoulsTexture _souls;
     private readonly GirlsTexture _girls;
     private readonly List<Slot> _slots = [];
     private readonly BundlePictures _pictures = new(Bundle, Pictures);
 
-    public PartyPanel(RectTransform root, GirlsTexture girls)
+    public PartyPanel(RectTransform root, SoulsTexture souls, GirlsTexture girls)
     {
         _root = root;
+        _souls = souls;
         _girls = girls;
         var template = Engine.Current.Content.LoadPrefab(Partner.PrefabName);
         if (template is null) Log.Error($"The party slot's prefab '{Partner.PrefabName}' is missing; the party panel stays empty.");
@@ -383,6 +395,8 @@ public sealed class PartyPanel
         if (index < 0 || index >= _slots.Count) return;
         var s = _slots[index];
         var w = player.Data.Weapon.Data;
+        // Her companion's battle picture sits at the corner of her own.
+        s.Character = _souls.LoadBattle(player.Data.TextureId, true, true);
         s.Normal = _girls.LoadBattle(w.TextureId, false, true, false);
         s.Damage = _girls.LoadBattle(w.TextureId, true, true, false);
         s.Partner.Setup(player);
@@ -427,6 +441,7 @@ public sealed class PartyPanel
         {
             if (s.Partner.Player is not { } player) continue;
             var p = s.Partner;
+            PartnerThumbnail.Put(p.Thumbnail.Character, s.Character?.texture);
             PartnerThumbnail.Put(p.Thumbnail.Normal, s.Normal?.texture);
             PartnerThumbnail.Put(p.Thumbnail.Damage, s.Damage?.texture);
             var w = player.Data.Weapon.Data;

@@ -119,13 +119,15 @@ public sealed class PartnerBurnup : Behaviour
     }
 }
 
-/// <summary>The slot's pictures: her normal and damaged battle pictures, exactly one shown.</summary>
+/// <summary>The slot's pictures: her normal and damaged battle pictures, exactly one shown, and her companion's at their corner.</summary>
 public sealed class PartnerThumbnail : Behaviour
 {
+    [SerializeField, Required] private RawImage _character = null!;
     [SerializeField, Required] private RawImage _normal = null!;
     [SerializeField, Required] private RawImage _damage = null!;
 
     public bool IsDamage => _damage.GameObject.ActiveSelf;
+    public RawImage Character => _character;
     public RawImage Normal => _normal;
     public RawImage Damage => _damage;
 

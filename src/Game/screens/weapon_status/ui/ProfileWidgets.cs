@@ -33,6 +33,8 @@ public sealed class ParameterProfile : Behaviour
 
     public IReadOnlyList<ParameterSkill> Skills => _skills;
     public string PyrelName => _pyrelName.Text;
+    public string PyrelDescription => _pyrelDescription.Text;
+    public string? PyrelCost => _pyrelCost.Label?.Value;
     public bool CostumeShown => _costumeFlame.ActiveSelf;
     public string CostumeName => _costumeName.Value;
     public string[] Measurements => [_ageText.Text, _heightText.Text, _weightText.Text, _visualText.Text, _favouriteText.Text, _unfavouriteText.Text, _voiceText.Text];
