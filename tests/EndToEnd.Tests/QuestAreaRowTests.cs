@@ -94,7 +94,10 @@ public sealed partial class QuestRoadTests
     [Fact]
     public void The_quest_list_holds_every_quest_of_a_list_longer_than_its_view_and_recycles_its_cells()
     {
-        LogIn(Guid.NewGuid().ToString("N"));
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        // Two quests cleared, so the area opens on its quest list rather than going straight to the only quest.
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s => QuestProgress.RecordClear(s, 101) && QuestProgress.RecordClear(s, 102));
         OpenRoot();
         ToQuestScreen();
         Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area1"));

@@ -208,7 +208,7 @@ public sealed class QuestItem : Behaviour
     [SerializeField] private GameObject? _storyIcon = null;
 
     public string QuestName => _questName.Value;
-    public int StarsShown => _starIcons.Count(s => s.ActiveSelf);
+    public int StarsShown => _starRoot?.ActiveSelf == false ? 0 : _starIcons.Count(s => s.ActiveSelf);
     public bool StoryShown => _storyRoot?.ActiveSelf == true;
     public bool StoryIconShown => _storyIcon?.ActiveSelf == true;
 
