@@ -90,4 +90,42 @@ public sealed partial class QuestRoadTests
         var log = Assert.Single(Server.Requests, r => r.Path == "/logs/area_filter");
         Assert.Equal(2L, log.Body?["current_filter_id"]?.GetValue<long>());
     }
+
+    [Fact]
+    public void The_quest_list_holds_every_quest_of_a_list_longer_than_its_view_and_recycles_its_cells()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
+        // Two quests cleared, so the area opens on its quest list rather than going straight to the only quest.
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s => QuestProgress.RecordClear(s, 101) && QuestProgress.RecordClear(s, 102));
+        OpenRoot();
+        ToQuestScreen();
+        Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area1"));
+        RunUntil(() => S.Owner?.CurrentRootStateName == "QuestSelect", "the quest list");
+        // Fourteen quests, the last a story already read; none played, so each battle quest shows three stars.
+        var data = Quest.QuestManager.Data!;
+        data.QuestList!.user_quests = [.. Enumerable.Range(0, 14).Select(i => new Model.UserQuest
+        {
+            quest_id = 1000 + i, cleared = i == 13,
+            quest = new Model.Quest { id = 1000 + i, name = $"試練{i}", description = "説明", scenario_only = i == 13 },
+        })];
+        var scroll = Quest.QuestManager.UI!.QuestList.Rows;
+        Quest.QuestManager.UI.QuestList.Setup(Quest.QuestManager.State!, data);
+        RunUntil(() => scroll.Rows.Count > 0, "the first cells");
+        Assert.Equal(14, scroll.ItemCount);
+        Assert.InRange(scroll.Rows.Count, 1, 13);
+        var first = scroll.Rows[0].GetComponent<Quest.UI.ScrollQuestItem>()!.QuestItem;
+        Assert.Equal(("試練0", 3, false), (first.QuestName, first.StarsShown, first.StoryShown));
+        var alive = scroll.ScrollRect.Content!.ChildCount;
+
+        scroll.ScrollRect.GoToListItem(13);
+        RunUntil(() => scroll.Rows.Any(r => r.Name == "Quest1013"), "the last quest in view");
+        Assert.DoesNotContain(scroll.Rows, r => r.Name == "Quest1000");
+        var last = Row(scroll, "Quest1013")!.GetComponent<Quest.UI.ScrollQuestItem>()!;
+        Assert.Equal(("試練13", true, true, 0), (last.QuestItem.QuestName, last.QuestItem.StoryShown, last.QuestItem.StoryIconShown, last.QuestItem.StarsShown));
+        // Cells leaving the view are filled again rather than made anew.
+        Assert.InRange(scroll.ScrollRect.Content!.ChildCount, 1, alive + 2);
+        last.BtnSelect();
+        Assert.Equal((1013, true), (Quest.QuestManager.State!.SelectQuestId, Quest.QuestManager.State.ScenarioEntry));
+    }
 }

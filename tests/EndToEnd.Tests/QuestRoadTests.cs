@@ -17,7 +17,7 @@ public sealed partial class QuestRoadTests : ApiTest
 
     private static void Tap(GameObject? row) => row!.GetComponent<Button>()!.OnClick.Invoke();
 
-    private static GameObject? Row(Quest.UI.RowList list, string name) => list.Rows.FirstOrDefault(r => r.Name == name);
+    private static GameObject? Row(Quest.UI.IRowSource list, string name) => list.Rows.FirstOrDefault(r => r.Name == name);
 
     private void ToQuestScreen()
     {

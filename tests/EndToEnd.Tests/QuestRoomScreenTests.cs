@@ -22,6 +22,10 @@ public sealed partial class QuestRoadTests
         Assert.Equal((me.user_id, true), (room.Members[0].UserId, room.Members[0].Filled));
         Assert.All(room.Members.Skip(1), m => Assert.False(m.Filled));
         Assert.False(room.GuildCallShown);
+        // The leader's affection heart (first rank) and the owner's class (bronze) come from the shared atlas.
+        Assert.Equal((Vorel.UI.IconAtlas.AffectionIcon(0), Vorel.UI.IconAtlas.RankIcon(1)), (room.Members[0].HeartShown, room.Members[0].ClassShown));
+        Assert.NotNull(room.Members[0].HeartShown);
+        Assert.NotNull(room.Members[0].ClassShown);
 
         room.OnStamp();
         var palette = Quest.QuestManager.UIFront!.StampList;

@@ -107,7 +107,8 @@ public sealed class QuestWindowTests
             const string Confirm = "/Quest/Front/ItemConfirm";
             string[] road = [
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
-                "--click-when", "/Quest/Base/QuestList/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--wait-for", "/Quest/Base/QuestList/Scroll/Rows/Quest103", "--wait-frames", "10", "--screenshot-then", Shot("quests"),
+                "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels"]);
 

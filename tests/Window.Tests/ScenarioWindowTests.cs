@@ -113,7 +113,7 @@ public sealed class ScenarioWindowTests
             server.Store.Transact(server.Store.FindAccount(DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
             // The cover fades in once its picture is in; the second page fades in with its own background.
             Walk(device, "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
-                "--click-when", "/Quest/Base/QuestList/Rows/Quest102", "--click-when", "/Quest/Base/QuestDifficulty/Solo", "--click-when", "/Quest/Base/DeckList/Solo",
+                "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest102", "--click-when", "/Quest/Base/QuestDifficulty/Solo", "--click-when", "/Quest/Base/DeckList/Solo",
                 "--wait-for", "/Story/UI/Cover", "--screenshot-then", Shot("prologue-cover"),
                 "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next",
                 "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button", "--screenshot-then", Shot("prologue-page-2"),

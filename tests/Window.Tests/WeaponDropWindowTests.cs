@@ -33,7 +33,7 @@ public sealed class WeaponDropWindowTests
                 "--click-when", MenuTap,
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
                 "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
-                "--click-when", "/Quest/Base/QuestList/Rows/Quest102",
+                "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest102",
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo",
                 // Its prologue, paged through.

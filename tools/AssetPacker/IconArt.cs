@@ -47,6 +47,13 @@ public static class IconArt
     private static readonly (string Text, uint Rgba)[] MateriaClasses =
         [("Ⅰ", 0x7A8A9AFF), ("Ⅱ", 0x3A9A70FF), ("Ⅲ", 0x3A70D0FF), ("Ⅳ", 0xB050D0FF), ("Ⅴ", 0xE0A020FF)];
 
+    /// <summary>Area-war classes by id, bronze first.</summary>
+    private static readonly (string Text, uint Rgba)[] PvpClasses =
+        [("銅", 0xA0663AFF), ("銀", 0x8A96A8FF), ("金", 0xD0A020FF), ("白", 0x5AA0B8FF), ("晶", 0x9050D0FF), ("王", 0xC03040FF)];
+
+    /// <summary>Affection ranks as hearts that warm from pale pink to deep red.</summary>
+    private static readonly uint[] AffectionHearts = [0xF0B8C8FF, 0xF090A8FF, 0xE86888FF, 0xE04870FF, 0xD02850FF, 0xB01038FF];
+
     private sealed record Icon(string Name, int W, int H, Action<SKCanvas, int, int> Draw);
 
     private static IEnumerable<Icon> Icons(string contentRoot)
@@ -97,6 +104,11 @@ public static class IconArt
         }
         foreach (var (unit, text, width) in PremiumUnits)
             yield return Plate("icon_premium_" + unit, width, 24, text, 0xB08A20FF, small: true);
+        for (var i = 0; i < PvpClasses.Length; i++)
+            yield return Disc("icon_rank_" + (i + 1).ToString(CultureInfo.InvariantCulture), 32, PvpClasses[i].Text, PvpClasses[i].Rgba);
+        for (var i = 0; i < AffectionHearts.Length; i++)
+            yield return Heart("icon_affection_" + (i + 1).ToString(CultureInfo.InvariantCulture), 28, (i + 1).ToString(CultureInfo.InvariantCulture), AffectionHearts[i]);
+        yield return Heart("icon_affection_burning", 16, "", 0xFF8020FF);
         for (var i = 1; i <= 10; i++)
             yield return Disc("icon_listparty_" + i.ToString(CultureInfo.InvariantCulture), 28, i.ToString(CultureInfo.InvariantCulture), 0x2C6040FF);
     }
@@ -109,6 +121,21 @@ public static class IconArt
         c.DrawCircle(r, r, r - 1, fill);
         c.DrawCircle(r, r, r - 1 - ring.StrokeWidth / 2, ring);
         Glyph(c, glyph, w, h, 0.62f);
+    });
+
+    // Two lobes and a point, white-edged, the rank written inside.
+    private static Icon Heart(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>
+    {
+        using var path = new SKPath();
+        path.MoveTo(w / 2f, h * 0.92f);
+        path.CubicTo(w * -0.1f, h * 0.5f, w * 0.12f, h * 0.02f, w / 2f, h * 0.28f);
+        path.CubicTo(w * 0.88f, h * 0.02f, w * 1.1f, h * 0.5f, w / 2f, h * 0.92f);
+        path.Close();
+        using var fill = new SKPaint { Color = Sk(rgba), IsAntialias = true };
+        using var edge = new SKPaint { Color = SKColors.White.WithAlpha(230), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, w / 14f) };
+        c.DrawPath(path, fill);
+        c.DrawPath(path, edge);
+        if (glyph.Length > 0) Glyph(c, glyph, w, h, 0.5f);
     });
 
     // A carousel's page dot: a filled disc inside a ring, no glyph.

@@ -21,6 +21,7 @@ public static class Rooms
         public int StampTextureId { get; set; }
         public int Rank { get; init; } = 1;
         public int JobId { get; init; }
+        public int PvpClassId { get; init; } = 1;
         public string Team { get; init; } = "";
 
         /// <summary>The premium frame a member with the monthly pack shows (0: none).</summary>
@@ -153,6 +154,7 @@ public static class Rooms
         ["name"] = m.Name,
         ["rank"] = m.Rank,
         ["current_job_id"] = m.JobId,
+        ["pvp_class_id"] = m.PvpClassId,
         ["leader_user_weapon"] = m.Leader?.DeepClone(),
         ["team_asset_name"] = m.Team,
         ["stamp_texture_id"] = m.StampTextureId,

@@ -69,7 +69,7 @@ public sealed class RoomRoutes : IRouteModule
         return new()
         {
             UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck,
-            Rank = s.Player.Int("rank", 1), JobId = job, Leader = (JsonObject?)leader?.DeepClone(),
+            Rank = s.Player.Int("rank", 1), JobId = job, PvpClassId = s.Player.Int("pvp_class_id", 1), Leader = (JsonObject?)leader?.DeepClone(),
             Team = s.Player["team_asset_name"] is JsonValue team && team.TryGetValue<string>(out var name) ? name : "",
             DeckMembers = DeckMembers(wire, master), FrameId = HasMonthlyPack(s) ? PremiumFrame : 0,
         };

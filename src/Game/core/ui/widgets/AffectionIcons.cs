@@ -34,10 +34,18 @@ public class AffectionIcon : Behaviour
     public void UpdateRank(int rankType)
     {
         var i = Math.Clamp(rankType, (int)RankType.Begin, (int)RankType.End);
-        if (HeartImage is not null && i < IconList.Length) HeartImage.Sprite = IconList[i];
+        if (HeartImage is null) return;
+        // A widget given no pictures of its own takes the shared atlas's hearts.
+        if (i < IconList.Length) HeartImage.Sprite = IconList[i];
+        else if (IconList.Length == 0 && IconAtlas.AffectionIcon(i) is { } heart) HeartImage.Sprite = heart;
     }
 
-    public void UpdateBh(bool isBh) => BhImage?.GameObject.SetActive(isBh && !InvisibleBh);
+    public void UpdateBh(bool isBh)
+    {
+        if (BhImage is null) return;
+        if (BhImage.Sprite is null) BhImage.Sprite = IconAtlas.Find(IconAtlas.BurningHeart);
+        BhImage.GameObject.SetActive(isBh && !InvisibleBh);
+    }
 
     public void UpdateOverAffectionDecreaseThreshold(bool value) => OverAffectionDecreaseThresholdImage?.GameObject.SetActive(value);
 }

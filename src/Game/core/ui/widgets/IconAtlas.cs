@@ -55,6 +55,9 @@ public static class IconAtlas
     public static Sprite? JobRarityIcon(int id) => Find("star_job_status_class_" + N(id) + "_s");
     public static Sprite? JobRarityBigIcon(int id) => Find("star_job_detail_class_" + N(id));
     public static Sprite? RankIcon(int id) => Find("icon_rank_" + N(id));
+    /// <summary>The heart of affection rank index <paramref name="rankIndex"/> (0 is the first rank).</summary>
+    public static Sprite? AffectionIcon(int rankIndex) => Find("icon_affection_" + N(rankIndex + 1));
+    public const string BurningHeart = "icon_affection_burning";
     public static Sprite? MateriaRarity(int id) => Find("icon_materia_class_" + N(id));
     public static Sprite? MateriaRarityL(int id) => Find("icon_materia_class_L_" + N(id));
     public static Sprite? MemoryStatusIcon(string state) => Find("icon_memory_" + state);

@@ -200,7 +200,7 @@ public sealed class AreaItem : Behaviour, External.IExternalAreaHost
 /// <summary>The area list page: rows in the server's order, the filter and schedule buttons.</summary>
 public sealed class AreaList : QuestPanel
 {
-    [SerializeField, Required] private RowList _rows = null!;
+    [SerializeField, Required] private ScrollArea _scrollArea = null!;
     [SerializeField, Required] private Text _empty = null!;
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private AreaItemQuantity _itemQuantity = null!;
@@ -212,7 +212,7 @@ public sealed class AreaList : QuestPanel
     private QuestFSM? _state;
     private QuestData? _data;
 
-    public RowList Rows => _rows;
+    public ScrollArea Rows => _scrollArea;
     public AreaItemQuantity ItemQuantity => _itemQuantity;
     public ScrollFilter ScrollFilter => _scrollFilter;
 
@@ -241,26 +241,18 @@ public sealed class AreaList : QuestPanel
         _state = state;
         _data = data;
         if (_scrollFilter.GameObject.ActiveSelf) _scrollFilter.Refresh();
-        _rows.Clear();
         _title.Value = data.SearchAreaName ?? (state.RoomCreateMode ? "討滅作戦のエリア" : "エリア");
         var filterId = state.FilterIndex >= 0 && data.AreaList?.area_filters is { } f && state.FilterIndex < f.Length ? f[state.FilterIndex].id : 0;
         var ids = data.CreateSortUserAreaIds(filterId, state.RoomCreateMode);
         _empty.GameObject.SetActive(ids.Length == 0);
         _itemQuantity.Restart();
-        foreach (var id in ids)
-        {
-            if (data.FindUserAreaByAreaId(id) is not { } area) continue;
-            var row = _rows.Add(FormattableString.Invariant($"Area{id}"), "", () => Tap(area));
-            var item = row.GetComponent<AreaItem>();
-            QuestManager.Asset?.CheckExternalLayer(item);
-            item?.Setup(area, () => data.LoadAreaElapsedTimeInSeconds, QuestManager.Asset?.Areas, QuestManager.Asset);
-        }
+        _scrollArea.Setup(this, state, data, ids);
     }
 
-    private void Tap(Model.UserArea area)
+    /// <summary>A cell's tap, decided on what its card shows.</summary>
+    internal void Tap(Model.UserArea area, AreaItem? item)
     {
         if (_state is null) return;
-        var item = _rows.Rows.FirstOrDefault(r => r.Name == FormattableString.Invariant($"Area{area.area_id}"))?.GetComponent<AreaItem>();
         switch (TapOf(item?.Locked ?? area.locked, item?.Limited ?? false, item?.Medal ?? area.area?.medal_price ?? 0))
         {
             case AreaTap.Select:
@@ -374,21 +366,11 @@ public sealed class AreaLock : ConfirmPanel
 /// <summary>The schedule of areas to come: one banner row each, in the reply's order.</summary>
 public sealed class AdventList : QuestPanel
 {
-    [SerializeField, Required] private RowList _rows = null!;
+    [SerializeField, Required] private ScrollAdvent _scrollAdvent = null!;
 
-    public RowList Rows => _rows;
+    public ScrollAdvent Rows => _scrollAdvent;
 
-    public void Setup(QuestData data)
-    {
-        _rows.Clear();
-        var i = 0;
-        foreach (var s in data.ScheduleList?.advent_schedules ?? [])
-        {
-            if (s is null) continue;
-            var row = _rows.Add(FormattableString.Invariant($"Advent{i++}"), "", null);
-            row.GetComponent<AdventItem>()?.Setup(s, QuestManager.Asset?.Areas.LoadAdvent(s.banner_texture_id, true, false), QuestManager.Asset);
-        }
-    }
+    public void Setup(QuestData data) => _scrollAdvent.Setup(data);
 }
 
 /// <summary>

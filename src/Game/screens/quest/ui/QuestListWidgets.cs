@@ -41,29 +41,14 @@ public sealed class QuestMenu : QuestPanel
     }
 }
 
-/// <summary>The quests of the dungeon; a tap chooses one.</summary>
+/// <summary>The quest page: the quests of the chosen area, every one the quest list gives.</summary>
 public sealed class QuestList : QuestPanel
 {
-    [SerializeField, Required] private RowList _rows = null!;
+    [SerializeField, Required] private ScrollQuest _scrollQuest = null!;
 
-    public RowList Rows => _rows;
+    public ScrollQuest Rows => _scrollQuest;
 
-    public void Setup(QuestFSM state, QuestData data)
-    {
-        _rows.Clear();
-        foreach (var q in data.QuestList?.user_quests ?? [])
-        {
-            if (q?.quest is not { } quest) continue;
-            var stars = new string('★', q.StarCount) + new string('☆', 3 - q.StarCount);
-            var mark = quest.scenario_only ? "［ストーリー］" : quest.type == "special" ? "［特別］" : "";
-            var text = $"{mark}{quest.name}  {stars}{(q.is_next ? "  NEW" : "")}";
-            _rows.Add(FormattableString.Invariant($"Quest{q.quest_id}"), text, () =>
-            {
-                state.ScenarioEntry = quest.scenario_only;
-                state.SelectQuestId = q.quest_id;
-            });
-        }
-    }
+    public void Setup(QuestFSM state, QuestData data) => _scrollQuest.Setup(state, data);
 }
 
 /// <summary>The difficulties of the chosen quest and the entry buttons of the area's kind (alone, or co-op random or friends).</summary>

@@ -54,7 +54,7 @@ public abstract class ConfirmPanel : QuestPanel
 }
 
 /// <summary>Rows cloned from one authored template (kept inactive); each row is named, so taps can find it by path.</summary>
-public sealed class RowList : Behaviour
+public sealed class RowList : Behaviour, IRowSource
 {
     [SerializeField, Required] private GameObject _template = null!;
 

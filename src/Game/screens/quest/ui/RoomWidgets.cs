@@ -272,6 +272,7 @@ public sealed class RoomMember : Behaviour
     [SerializeField, Required] private RawImage _jobImage = null!;
     [SerializeField, Required] private GameObject _guildMember = null!;
     [SerializeField, Required] private Text _karma = null!;
+    [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
     [SerializeField, Required] private Image _rankIcon = null!;
     [SerializeField, Required] private Image _atkRank = null!;
     [SerializeField, Required] private Image _defRank = null!;
@@ -302,6 +303,8 @@ public sealed class RoomMember : Behaviour
     public Sprite? AtkRankShown => _atkRank.Enabled ? _atkRank.Sprite : null;
     public Sprite? JobRarityShown => _jobRarity.Enabled ? _jobRarity.Sprite : null;
     public string Karma => _karma.Value;
+    public Sprite? HeartShown => _affectionIcon.GameObject.ActiveSelf ? _affectionIcon.HeartImage?.Sprite : null;
+    public Sprite? ClassShown => _rankIcon.Enabled && _rankIcon.Transform.Parent?.GameObject.ActiveSelf == true ? _rankIcon.Sprite : null;
     public bool Filled => _root.ActiveSelf;
     public bool GirlShown => _girlImage.Enabled;
     public bool JobShown => _jobImage.Enabled;
@@ -335,6 +338,8 @@ public sealed class RoomMember : Behaviour
         _rankText.Value = "ランク" + user.rank.ToString(CultureInfo.InvariantCulture);
         _levelText.Value = leader is null ? "" : "Lv." + leader.level.ToString(CultureInfo.InvariantCulture);
         _karma.Value = (leader?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        _affectionIcon.GameObject.SetActive(leader is not null);
+        _affectionIcon.Setup(leader);
         var job = MasterData.GetJob(user.current_job_id);
         // The class icon's box shows only with a picture; the others hide without one.
         var rank = IconAtlas.RankIcon(user.pvp_class_id);
