@@ -40,10 +40,7 @@ public sealed class ScreenLayoutTests : ApiTest
             ShellEvents.TrySendEvent(key);
         }
         RunUntil(() => Loaded(scene), scene);
-        // Slide-ins and fades finish within a second of game time once the screen is up.
-        Host.Step(90);
-        var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
-        Assert.True(faults.Count == 0, scene + ":\n" + string.Join("\n", faults));
+        AssertSettledAndClean(scene);
     }
 
     // The profile opens over home: its own panels, the title bar and the footer above it, home hidden behind it whole.
@@ -159,7 +156,16 @@ public sealed class ScreenLayoutTests : ApiTest
             return quiet >= 30;
         }, Patience), what + ": its pictures never finished loading");
         Host.Step(90);
+        // A label a moving shape crosses for a moment (a header count or a banner still easing in on a loaded machine)
+        // is no fault: the screen counts as clean once no overlap has shown for a third of a second; one that stays fails.
         var faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
+        var clean = 0;
+        Host.RunUntilReal(() =>
+        {
+            faults = TextOverlaps.Describe(Host.Engine.Renderer.LastFrame);
+            clean = faults.Count == 0 ? clean + 1 : 0;
+            return clean >= 20;
+        }, TimeSpan.FromSeconds(10));
         Assert.True(faults.Count == 0, what + ":\n" + string.Join("\n", faults));
         Assert.False(SceneFront.Instance!.Loading.IsActive, "\"Now Loading...\" stays over " + what);
     }

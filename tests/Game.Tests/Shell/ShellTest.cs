@@ -68,7 +68,15 @@ public abstract class ShellTest : IDisposable
         OnDispose();
         Log.Dispose();
         Host.Dispose();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        try
+        {
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        }
+        catch (IOException e)
+        {
+            // A download's writer may still be closing a file in it; the run's temporary folder goes with the run.
+            Console.WriteLine($"scratch folder left behind: {e.Message}");
+        }
         GC.SuppressFinalize(this);
     }
 }
