@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Vorel.TestServer;
+using static Window.Tests.WeaponStatusWindowTests;
 using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
@@ -7,8 +8,6 @@ namespace Window.Tests;
 /// <summary>The overlay's costume change and attack motion in the real window, and the worn costume standing at home.</summary>
 public sealed class WeaponStatusLooksWindowTests
 {
-    private const string Formation = "/Party/Base/Formation/";
-    private const string Status = "/WeaponStatus/Canvas/";
     private const string Tiles = Status + "Costume/Tiles/Viewport/Content/";
 
     [SkippableFact]
@@ -25,11 +24,7 @@ public sealed class WeaponStatusLooksWindowTests
             Assert.Equal(1001, first.Int("weapon_id"));
             var girl = first.Int("id");
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Formation",
-                "--click-when", $"{Formation}Tabs/Weapon", "--hold-when", $"{Formation}Weapons/Pos1",
-                "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
+                .. OpenFirstDeckGirl,
                 "--click-when", $"{Status}Panels/SubMenu/Layout/Costume",
                 "--wait-for", $"{Tiles}Tile2/Face",
                 "--wait-for", $"{Status}Costume/Girl/Image",

@@ -19,11 +19,7 @@ public sealed class WeaponStatusVoiceWindowTests
             await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
             var (device, account) = NewPlayer(server, data);
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Formation",
-                "--click-when", $"{Formation}Tabs/Weapon", "--hold-when", $"{Formation}Weapons/Pos1",
-                "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
+                .. OpenFirstDeckGirl,
                 "--wait-frames", "60", "--screenshot-then", Shot("status"),
                 "--click-when", $"{Status}Panels/Menu/Voice",
                 "--wait-log", "/user_weapon_voice replied",

@@ -10,6 +10,16 @@ public sealed class WeaponStatusWindowTests
     internal const string Formation = "/Party/Base/Formation/";
     internal const string Status = "/WeaponStatus/Canvas/";
 
+    /// <summary>From the title to her overlay: the party's weapon tab, a long press on the deck's first girl, her picture in.</summary>
+    internal static readonly string[] OpenFirstDeckGirl =
+    [
+        "--click-when", MenuTap,
+        "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+        "--click-when", "/FormationMenu/UI/Menu/Formation",
+        "--click-when", $"{Formation}Tabs/Weapon", "--hold-when", $"{Formation}Weapons/Pos1",
+        "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
+    ];
+
     [SkippableFact]
     public async Task A_long_press_on_a_deck_girl_opens_her_status_a_swipe_moves_her_pictures_the_next_button_pages_and_her_chosen_look_stands_at_home()
     {
@@ -23,11 +33,7 @@ public sealed class WeaponStatusWindowTests
             var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).Where(i => i > 0).ToArray());
             Assert.True(deck.Length >= 2, "the new player's first deck holds two girls");
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-                "--click-when", "/FormationMenu/UI/Menu/Formation",
-                "--click-when", $"{Formation}Tabs/Weapon", "--hold-when", $"{Formation}Weapons/Pos1",
-                "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
+                .. OpenFirstDeckGirl,
                 "--wait-frames", "60", "--screenshot-then", Shot("open"),
                 "--drag-when", $"{Status}Picture/Scroll", "-300", "0",
                 "--wait-frames", "60", "--screenshot-then", Shot("swiped"),
