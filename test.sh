@@ -3,7 +3,7 @@
 # process-wide engine), window tests each on an Xvfb display of their own, as many at once as the machine carries.
 #   ./test.sh                    everything
 #   ./test.sh Window [Game ...]  only those projects (Platform, Game, EndToEnd, Window)
-#   ./test.sh --filter NAME      only tests whose full name contains NAME
+#   ./test.sh --filter NAME      only tests whose full name contains NAME (repeat it: any of the names)
 #   ./test.sh --jobs N           at most N processes at once (default: cores, and memory at 1.5 GiB each)
 #   ./test.sh --save-durations   keeps this run's times in tests/durations.tsv, which orders the longest first
 # Ends with one line "N passed, N failed, N skipped"; a failure anywhere fails the run.
@@ -11,16 +11,16 @@ set -uo pipefail
 cd "$(dirname "$0")"
 
 projects=()
-filter=""
+filters=()
 jobs=""
 save=0
 while [ $# -gt 0 ]; do
   case "$1" in
     Platform|Game|EndToEnd|Window) projects+=("$1") ;;
-    --filter) filter="${2:?--filter needs a name}"; shift ;;
+    --filter) filters+=("${2:?--filter needs a name}"); shift ;;
     --jobs) jobs="${2:?--jobs needs a number}"; shift ;;
     --save-durations) save=1 ;;
-    *) echo "usage: ./test.sh [Platform|Game|EndToEnd|Window]... [--filter NAME] [--jobs N] [--save-durations]" >&2; exit 2 ;;
+    *) echo "usage: ./test.sh [Platform|Game|EndToEnd|Window]... [--filter NAME]... [--jobs N] [--save-durations]" >&2; exit 2 ;;
   esac
   shift
 done
@@ -77,7 +77,7 @@ list_jobs() {
     Platform|Game) echo "$p||$p" ;;
     *)
       # A filter picks the tests by their full names first, so one method still runs in its class's job.
-      dotnet test "$dll" --list-tests 2>/dev/null | sed -n 's/^    //p' | sed 's/(.*//' | sort -u | grep -F -- "$filter" |
+      dotnet test "$dll" --list-tests 2>/dev/null | sed -n 's/^    //p' | sed 's/(.*//' | sort -u | grep -F "${grep_names[@]}" |
         if [ "$p" = EndToEnd ]; then sed 's/\.[^.]*$//' | sort -u; else cat; fi |
         while read -r name; do
           if [ "$p" = EndToEnd ]; then echo "$p|FullyQualifiedName~$name.|${name##*.}"
@@ -86,6 +86,8 @@ list_jobs() {
   esac
 }
 
+grep_names=(-e "")
+[ ${#filters[@]} -gt 0 ] && { grep_names=(); for name in "${filters[@]}"; do grep_names+=(-e "$name"); done; }
 : >"$work/jobs"
 for p in "${projects[@]}"; do list_jobs "$p" >>"$work/jobs"; done
 
@@ -100,7 +102,7 @@ run_job() {
   local index=$1 project=$2 filter=$3 name=$4 log="$work/job-$1.log" begin=$SECONDS rc
   local cmd=(dotnet test "tests/$project.Tests/bin/Release/net10.0/$project.Tests.dll" --logger "console;verbosity=normal")
   local f=$filter
-  [ -n "$GLOBAL_FILTER" ] && f="${f:+$f&}FullyQualifiedName~$GLOBAL_FILTER"
+  [ -n "$GLOBAL_FILTER" ] && f="${f:+$f&}($GLOBAL_FILTER)"
   [ -n "$f" ] && cmd+=(--filter "$f")
   export VOREL_WINDOW_RUNS="$work/runs-$index.tsv"
   # Each process gets a temporary folder of its own: the game's default data folder lives there, and two suites (or
@@ -118,7 +120,8 @@ run_job() {
 }
 
 export VOREL_PACK_CACHE="${VOREL_PACK_CACHE:-${TMPDIR:-/tmp}/vorel-pack-cache}"
-GLOBAL_FILTER=$filter
+GLOBAL_FILTER=""
+for name in "${filters[@]}"; do GLOBAL_FILTER="${GLOBAL_FILTER:+$GLOBAL_FILTER|}FullyQualifiedName~$name"; done
 DISPLAY_MODE=$display
 : >"$work/done"
 index=0
