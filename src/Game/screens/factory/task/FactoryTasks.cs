@@ -252,7 +252,7 @@ public sealed class ActionSlot : FactoryActionTask
 
     private void PresentList()
     {
-        if (!Front.SlotList.IsActive) ShowList();
+        if (!Front.SlotList.IsActive || !Front.SlotList.ShowsCurrent) ShowList();
         Canvas.SetActiveBackground(true);
         PlayMusic(Data);
         GlobalManager.SetLiftCameraDepth(LiftDepthKey.Slot, Math.Max(Front.Depth + 1, Global.UI.LiftCanvas.DefaultDepth));
@@ -289,6 +289,7 @@ public sealed class ActionSlot : FactoryActionTask
     {
         Canvas.SlotMachine.Close();
         Front.SlotList.SetActive(true);
+        if (!Front.SlotList.ShowsCurrent) Front.SlotList.Setup();
         Canvas.TopMenu.SetClose(false);
         while (!Canvas.TopMenu.StateOpend) yield return null;
         yield return UntilShown();

@@ -16,8 +16,13 @@ public sealed class SlotList : Behaviour, IContentFiller
     [SerializeField, Required] private ListScrollRect _scroll = null!;
     [SerializeField, Required] private SlotItem _itemObject = null!;
 
+    private Model.SlotMachineList? _shown;
+
     public ListScrollRect Scroll => _scroll;
     public bool IsActive => GameObject.ActiveSelf;
+
+    /// <summary>Set up from the pot list now held (an entry on one pot leaves it unset until the list is wanted).</summary>
+    public bool ShowsCurrent => _shown is not null && _shown == FactoryManager.Data?.SlotList;
 
     public IReadOnlyList<SlotItem> Rows =>
         [.. _scroll.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<SlotItem>()!)];
@@ -28,6 +33,7 @@ public sealed class SlotList : Behaviour, IContentFiller
 
     public void Setup()
     {
+        _shown = FactoryManager.Data?.SlotList;
         if (FactoryManager.Data is { } data)
             data.SearchSlotList = SlotRules.Search(data.SlotList?.slot_machines, FactoryManager.State?.SearchSlotIds);
         _scroll.StopMovement();
