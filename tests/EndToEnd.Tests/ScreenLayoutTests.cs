@@ -26,6 +26,7 @@ public sealed class ScreenLayoutTests : ApiTest
         { SceneSendKey.Option, "Option" },
         { SceneSendKey.Creation, "Creation" },
         { SceneSendKey.Note, "Note" },
+        { SceneSendKey.Factory, "Factory" },
     };
 
     [Theory]
