@@ -111,12 +111,12 @@ public sealed class SlotItem : Behaviour
 
 internal static class SlotPictures
 {
-    /// <summary>Shows a loaded picture at its own size; false while it is not there.</summary>
-    public static bool Show(Image image, RVorelTexture? handle)
+    /// <summary>Shows a loaded picture, at its own size or the authored one; false while it is not there.</summary>
+    public static bool Show(Image image, RVorelTexture? handle, bool nativeSize = true)
     {
         if (handle is not { complete: true } || handle.CreateSprite(false) is not { } sprite) return false;
         image.Sprite = sprite;
-        image.SetNativeSize();
+        if (nativeSize) image.SetNativeSize();
         image.Enabled = true;
         return true;
     }
@@ -462,8 +462,9 @@ public sealed class SlotDrop : Behaviour
     private void ShowIcons()
     {
         if (FactoryManager.Asset is not { } asset) return;
-        if (!_noneIcon.Enabled) SlotPictures.Show(_noneIcon, asset.ItemIcons.GetNoneIcon(_rarity));
-        if (!_itemIcon.Enabled) SlotPictures.Show(_itemIcon, asset.ItemIcons.GetIcon(_itemId));
+        // The rank's frame shows round the item: both keep the cell's sizes rather than the pictures' own.
+        if (!_noneIcon.Enabled) SlotPictures.Show(_noneIcon, asset.ItemIcons.GetNoneIcon(_rarity), nativeSize: false);
+        if (!_itemIcon.Enabled) SlotPictures.Show(_itemIcon, asset.ItemIcons.GetIcon(_itemId), nativeSize: false);
     }
 
     public bool PlayAnimation()
