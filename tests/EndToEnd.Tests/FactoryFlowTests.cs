@@ -54,9 +54,14 @@ public sealed class FactoryFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         var key = Guid.NewGuid().ToString("N");
         EnterHome(key);
         SlotMachine.Warn = _warnings.Add;
+        // A login that allows the workshop's first-visit leaflet.
+        TutorialLeaflet.SetFlag(new Model.LoginResult { tutorial_popup_factory = true });
         OpenTop();
         Assert.True(FactoryManager.UI!.TopMenu.IllustrationShown);
         Assert.True(FactoryManager.UI.BackgroundShown);
+        // The first visit's leaflet, the workshop's own.
+        RunUntil(() => SceneFront.Instance!.Leaflet.IsActive, "the leaflet");
+        Assert.Equal((int)TutorialLeaflet.Type.Factory, SceneFront.Instance!.Leaflet.AssetId);
 
         OpenList();
         Assert.Equal([1, 2, 3, 4, 5, 6], Enumerable.Range(0, List.GetItemCount()).Select(i => FactoryManager.Data!.SearchSlotList[i].id));
@@ -90,10 +95,12 @@ public sealed class FactoryFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     public void A_link_opens_one_searched_pot_straight_narrows_the_list_to_several_and_opens_the_list_for_a_pot_it_lacks()
     {
         EnterHome();
+        TutorialLeaflet.SetFlag(new Model.LoginResult { tutorial_popup_factory = true });
         // One pot: its machine, without the top (no character is drawn); back leads to the whole list, then the top.
         Vorel.LinkTo.LinkManager.Action("Scene,Gacha,Slot,2");
         RunUntil(() => Shown == SceneSendKey.Factory && GraphState == "SlotShow" && Machine.GameObject.ActiveSelf, "pot 2's machine");
         Assert.Equal(0, FactoryManager.Asset!.IllustrationLoads);
+        Assert.False(SceneFront.Instance!.Leaflet.IsActive);
         Back();
         RunUntil(() => GraphState == "SlotList" && List.Rows.Count > 0, "the list");
         Assert.Equal([1, 2, 3, 4, 5, 6], Listed);

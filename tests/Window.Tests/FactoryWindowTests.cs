@@ -4,7 +4,7 @@ using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
-/// <summary>The workshop from home's footer: its top, the pot list scrolled, a pot drawn three times, skipped, closed and open again.</summary>
+/// <summary>The workshop from home's footer: its top, the pot list scrolled, a pot's contents, three runs drawn, skipped, closed and open again.</summary>
 public sealed class FactoryWindowTests
 {
     private const string Top = "/Factory/Canvas/TopMenu/Buttons/";
@@ -33,6 +33,8 @@ public sealed class FactoryWindowTests
                 "--scroll-when", "/Factory/Front/SlotList/Scroll", "6", "--wait-for", $"{Rows}Row5", "--screenshot-then", Shot("factory-list-end"),
                 "--scroll-when", "/Factory/Front/SlotList/Scroll", "-6", "--click-when", $"{Rows}Row0", "--wait-for", $"{Machine}Submit",
                 .. plus, .. plus, .. plus, "--screenshot-then", Shot("factory-machine"),
+                "--click-when", $"{Machine}Contents", "--wait-for", "/Factory/Front/SlotDetail/Frame/Close", "--screenshot-then", Shot("factory-contents"),
+                "--click-when", "/Factory/Front/SlotDetail/Frame/Close", "--wait-gone", "/Factory/Front/SlotDetail/Frame",
                 "--click-when", $"{Machine}Submit", "--wait-for", $"{Result}Frame/Layout/Drop", "--screenshot-then", Shot("factory-drops"),
                 "--click-when", $"{Result}Tap", "--wait-for", $"{Result}Frame/Layout/Drop2", "--wait-frames", "10", "--screenshot-then", Shot("factory-result"),
                 "--click-when", $"{Result}Tap", "--wait-gone", $"{Result}Frame", "--wait-for", $"{Machine}Submit", "--screenshot-then", Shot("factory-again"),
