@@ -85,8 +85,28 @@ public sealed class FactoryFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => GraphState == "SlotList" && List.IsActive, "the list again");
         Back();
         RunUntil(() => GraphState == "Top", "the top again");
+
+        // Item creation from the menu comes back here; the crystal button stays while that screen is not in the build.
+        RunUntil(() => FactoryManager.UI!.TopMenu.StateOpend, "the menu open");
+        TopMenu.OnItemButton();
+        RunUntil(() => Shown == SceneSendKey.Creation, "item creation");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Factory && GraphState == "Top", "the workshop again");
+        if (!SceneSendKey.Materia.IsBuilt())
+        {
+            TopMenu.OnMaterialButton();
+            Host.Step(5);
+            Assert.Equal(SceneSendKey.Factory, Shown);
+        }
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
+
+        // A restart of the program: the pot shows what the draw left.
+        StartNewRun();
+        EnterHome(key);
+        OpenTop();
+        OpenList();
+        Assert.Equal(SlotRules.Owned(owned - 3), Choose(SteelPot).QuantityShown);
     }
 
     private static int[] Listed => [.. FactoryManager.Data!.SearchSlotList.Select(p => p.id)];
