@@ -71,10 +71,10 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         Back();
         RunUntil(() => Shown == SceneSendKey.GameMenu, "the menu again");
 
-        // Opened with no screen to return to (the workshop is not in this build), back goes home instead of nowhere.
+        // Opened with no screen to return to, back goes to the workshop, where item creation belongs.
         OpenCreation();
         PressEscape();
-        RunUntil(() => Shown == SceneSendKey.Home, "home by Escape");
+        RunUntil(() => Shown == SceneSendKey.Factory, "the workshop by Escape");
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class ScreenLayoutTests : ApiTest
         { SceneSendKey.Option, "Option" },
         { SceneSendKey.Creation, "Creation" },
         { SceneSendKey.Note, "Note" },
+        { SceneSendKey.Factory, "Factory" },
     };
 
     [Theory]
@@ -37,6 +38,8 @@ public sealed class ScreenLayoutTests : ApiTest
         if (key != SceneSendKey.Home)
         {
             RunUntil(() => Loaded("Home"), "home");
+            // A first visit's leaflet is a page laid over the screen, not the screen: this device has read it.
+            TutorialLeaflet.ClearDeviceFlag(TutorialLeaflet.Type.Factory);
             ShellEvents.TrySendEvent(key);
         }
         RunUntil(() => Loaded(scene), scene);

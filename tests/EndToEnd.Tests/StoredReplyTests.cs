@@ -133,6 +133,16 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
             SameAmounts(reply, await My(c), "ruby_amount", "emerald_amount", "medal_amount", "diamond_amount");
             Assert.Equal(Held(items, 3201) + 1, Held(await c.Get("/user_items"), 3201));
         },
+        ["pot draw"] = async c =>
+        {
+            var list = await c.Get("/slot_machines");
+            var reply = await c.Post("/slot_machines/1/draw", new JsonObject { ["count"] = 5 });
+            Assert.Equal(5, List(reply, "result_items").Count());
+            SameAmounts(reply, await My(c), "ruby_amount", "emerald_amount", "medal_amount", "diamond_amount");
+            var after = await c.Get("/user_items");
+            foreach (var stack in List(reply, "user_items")) Assert.Equal(N(stack["quantity"]), Held(after, N(stack["item_id"])));
+            Assert.Equal(Held(list, 3101) - 5, Held(await c.Get("/slot_machines"), 3101));
+        },
         ["mission reward"] = async c =>
         {
             c.Stored(s =>

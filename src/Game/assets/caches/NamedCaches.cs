@@ -68,9 +68,10 @@ public sealed class ItemTexture : PictureCache<ItemLoader.Key>
     public void SetSmallIcon(Action<RVorelTexture>? action, int id, bool async, bool overlap, string? prefix = null) =>
         Set(action, () => LoadSmallIcon(id, async, overlap, prefix), () => K(ItemLoader.Type.Small, id, prefix));
 
-    public RVorelTexture LoadNoneIcon(int id, bool async, bool overlap) => L(K(ItemLoader.Type.None, id, null), async, overlap);
-    public RVorelTexture? GetNoneIcon(int id) => Get(K(ItemLoader.Type.None, id, null));
-    public void ReleaseNoneIcon(int id) => Release(K(ItemLoader.Type.None, id, null));
+    // The none-type icons are keyed by rarity, not by an item: no master lookup.
+    public RVorelTexture LoadNoneIcon(int id, bool async, bool overlap) => L(new(ItemLoader.Type.None, id), async, overlap);
+    public RVorelTexture? GetNoneIcon(int id) => Get(new(ItemLoader.Type.None, id));
+    public void ReleaseNoneIcon(int id) => Release(new(ItemLoader.Type.None, id));
 }
 
 /// <summary>Guild emblem parts; emblem types are bits so one mask names several slots.</summary>
