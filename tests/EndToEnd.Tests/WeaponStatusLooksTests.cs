@@ -151,15 +151,29 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         Canvas.Menu.PlayMotion();
         var motion = Canvas.Motion;
         RunUntil(() => GraphState == "Motion" && motion.Fighter is not null && motion.AtkCount == 1, "her first attack");
-        var clips = motion.Fighter!.Animation!;
-        // The guard and the rest last as long as their clips say: one second each.
-        Assert.Equal((1f, 1f), (clips.ClipLength("guard"), clips.ClipLength("wait")));
+        // The battle's own fighter plays her: a member-less figure whose attacks last as long as their clips.
+        var fighter = motion.Fighter!;
+        Assert.Throws<InvalidOperationException>(() => fighter.Player);
+        Assert.Equal(WeaponStatus.UI.Motion.FighterScale, fighter.Bone!.BoneScale);
+        Assert.True(fighter.IsPlayingAttack(1));
         var recoils = motion.Enemy.Recoils;
         RunUntil(() => motion.AtkCount == 4, "the guard after her third attack");
+        Assert.True(fighter.Bone.IsPlaying("guard"));
+        var guardFrom = Platform.Time.UnscaledTime;
+        RunUntil(() => fighter.Bone.IsPlaying("wait"), "the rest after the guard");
+        var restFrom = Platform.Time.UnscaledTime;
         RunUntil(() => motion.AtkCount == 1, "her first attack again");
+        // A second of guard, then a second of rest, on real time.
+        Assert.InRange(restFrom - guardFrom, 0.95f, 1.1f);
+        Assert.InRange(Platform.Time.UnscaledTime - restFrom, 0.95f, 1.1f);
         // Her hit counts are [2, 3, 4]: nine recoils for one round.
         RunUntil(() => motion.Impacts == 0 && motion.Enemy.Recoils - recoils >= 9, "the round's hits");
         Assert.InRange(motion.Enemy.Recoils - recoils, 9, 11);
+        // Her attack effect (0, the spark) is turned as the battle turns it on an enemy, at the preview's double size.
+        var sparks = motion.Effect.Pooled(0);
+        Assert.NotEmpty(sparks);
+        Assert.All(sparks, c => Assert.Equal(new System.Numerics.Vector3(WeaponStatus.UI.MotionEffect.EffectScale), c.Transform.LocalScale));
+        Assert.Contains(sparks, c => c.Transform.LocalRotation != System.Numerics.Quaternion.Identity);
 
         Canvas.Header.OnBack();
         RunUntil(() => GraphState == "Status", "back to her status");
