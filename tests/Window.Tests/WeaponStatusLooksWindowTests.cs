@@ -42,7 +42,7 @@ public sealed class WeaponStatusLooksWindowTests
                 "--wait-frames", "60", "--screenshot-then", Shot("worn"),
                 "--click-when", $"{Status}Panels/Parameter/ProfileTab",
                 "--wait-for", $"{Status}Panels/Parameter/Profile/List/Viewport/Content/Skill/Name",
-                "--wait-frames", "20", "--screenshot-then", Shot("profile"),
+                "--wait-frames", "150", "--screenshot-then", Shot("profile"),
                 "--click-when", $"{Status}Panels/Parameter/ProfileTab",
                 "--wait-gone", $"{Status}Panels/Parameter/Profile/List",
                 "--click-when", $"{Status}Panels/Menu/Motion",

@@ -26,8 +26,9 @@ public sealed partial class StatusAsset
     /// <summary>The costume panel's button faces, in the parts bundle beside the nine above.</summary>
     public static readonly string[] CostumeButtonFaces = ["btn_costume_submit", "btn_costume_link", "btn_costume_not"];
 
-    /// <summary>The sub menu's on and off faces of its favourite and assistant buttons, in the same bundle.</summary>
-    public static readonly string[] SubMenuFaces = [UI.SubMenu.FavoriteOn, UI.SubMenu.FavoriteOff, UI.SubMenu.AssistantOn, UI.SubMenu.AssistantOff];
+    /// <summary>The sub menu's on and off faces of its favourite and assistant buttons and the hit counts' arrows, in the same bundle.</summary>
+    public static readonly string[] SubMenuFaces =
+        [UI.SubMenu.FavoriteOn, UI.SubMenu.FavoriteOff, UI.SubMenu.AssistantOn, UI.SubMenu.AssistantOff, .. UI.DetailParts.MotionHitValueFrame.DefaultBuffIcons];
 
     private readonly Dictionary<int, FaceFrame> _evolveFrame = [];
     private readonly Dictionary<int, FaceFrame> _costumeFrame = [];
