@@ -109,6 +109,32 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         Assert.Equal((0, 0), (StatusManager.Data!.ReloadWeaponId, StatusManager.Data.ReloadCostumeId));
     }
 
+    [Fact]
+    public void The_costume_strip_keeps_only_the_tiles_in_view_and_scrolls_to_her_last_look()
+    {
+        Home();
+        var girl = Stored(s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().First(w => w.Int("weapon_id") == 1003).Int("id"));
+        Open(girl);
+        OpenCostumes();
+        var list = Canvas.Costume.List;
+        var looks = StatusManager.Data!.CostumeList;
+        // Her one form, then her six costumes: more than the strip shows at once.
+        Assert.Equal(7, looks.Count);
+        Assert.Equal(looks.Count, list.Scroll.ItemCount);
+        Assert.InRange(list.Items.Count, 1, looks.Count - 1);
+        Assert.Equal(looks.Take(list.Items.Count), list.Items.Select(i => i.Content));
+
+        list.Scroll.GoToListItem(looks.Count - 1);
+        RunUntil(() => list.Items.Any(i => i.Content == looks[^1]), "her last look in view");
+        Assert.DoesNotContain(list.Items, i => i.Content == looks[0]);
+        // A tile scrolled in is filled for its own look: a costume she does not own is shaded.
+        var last = list.Items.Single(i => i.Content == looks[^1]);
+        Assert.True(last.Masked);
+        last.BtnChoice();
+        Assert.Equal("暁の旅装", Canvas.Costume.SelectName);
+        Assert.True(list.Items.Single(i => i.Content == looks[^1]).Chosen);
+    }
+
     private const string TestServerLink = WeaponStatusRoutes.CostumeLink;
 
     [Fact]
