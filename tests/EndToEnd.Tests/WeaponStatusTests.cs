@@ -153,8 +153,11 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         RunUntil(() => StatusManager.State?.name == "Zoom", "the zoom");
         RunUntil(() => pinch.PinchDrag.Scale == 1 && pinch.PinchDrag.SelfRect.AnchoredPosition == System.Numerics.Vector2.Zero, "her picture at full size in the middle");
         Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
+        // The header takes its own touches only while she is zoomed.
+        Assert.True(Canvas.Header.ColliderOn);
         Canvas.Header.OnBack();
         RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
+        Assert.False(Canvas.Header.ColliderOn);
         Assert.False(pinch.Image.GameObject.ActiveInHierarchy);
         Assert.Equal(0.6f, pinch.PinchDrag.Scale, 3);
         Assert.True(Canvas.Parameter.GameObject.ActiveSelf);

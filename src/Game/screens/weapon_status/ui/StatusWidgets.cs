@@ -162,6 +162,7 @@ public sealed class Header : Behaviour
     [SerializeField, Required] private Image _rarityIcon = null!;
     [SerializeField, Required] private Image _pvpClassIcon = null!;
     [SerializeField, Required] private Vorel.UI.AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private Platform.Widgets.BoxCollider _headerCollider = null!;
 
     private static readonly Color Grey = new(81 / 255f, 81 / 255f, 81 / 255f, 1f);
     private Action? _onBack;
@@ -177,6 +178,11 @@ public sealed class Header : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void SetBackAction(Action? action) => _onBack = action;
+
+    /// <summary>The header's own touch area: on while the zoomed picture is shown, so a touch on the header is not hers.</summary>
+    public void ColorChanger(bool value) => _headerCollider.Enabled = value;
+
+    public bool ColliderOn => _headerCollider.Enabled;
 
     public void OnBack() => _onBack?.Invoke();
 
