@@ -297,20 +297,23 @@ public sealed class CostumeItem : Behaviour
     public void BtnChoice() => StatusManager.UI?.Costume.SetContent(Content.weaponId, Content.costumeId);
 }
 
-/// <summary>A costume's rows: the ways to obtain it (smaller) before its effects, or one "なし".</summary>
-public sealed class CostumeEffectList : Behaviour
+/// <summary>A costume's rows in a recycling list: the ways to obtain it (smaller) before its effects, or one "なし".</summary>
+public sealed class CostumeEffectList : Behaviour, IContentFiller
 {
     public const string None = "なし";
     public const int MeansFontSize = 18;
 
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private CostumeEffectItem _effectItem = null!;
-    [SerializeField, Required] private RectTransform _content = null!;
 
-    private readonly List<CostumeEffectItem> _items = [];
+    private List<(string Text, int Size)> _rows = [];
 
     public int CostumeId { get; private set; }
     public bool HasCostumeEffect { get; private set; }
-    public IReadOnlyList<CostumeEffectItem> Items => _items;
+
+    /// <summary>The rows in view, first row first.</summary>
+    public IReadOnlyList<CostumeEffectItem> Items =>
+        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<CostumeEffectItem>()).OfType<CostumeEffectItem>()];
 
     protected override void Awake() => _effectItem.GameObject.SetActive(false);
 
@@ -330,20 +333,25 @@ public sealed class CostumeEffectList : Behaviour
     {
         CostumeId = costume.id;
         var status = StatusManager.Data?.GetCostumeStatus(costume.id);
-        var rows = Rows(costume, status);
+        _rows = Rows(costume, status);
         HasCostumeEffect = (costume.weapon_costume_effects?.Length ?? 0) + (status?.obtaining_means?.Length ?? 0) > 0;
-        for (var i = 0; i < rows.Count; i++)
-        {
-            if (i == _items.Count)
-            {
-                var item = Instantiate(_effectItem, _content);
-                item.GameObject.Name = "Row" + i.ToString(CultureInfo.InvariantCulture);
-                _items.Add(item);
-            }
-            _items[i].SetActive(true);
-            _items[i].Setup(rows[i].Text, rows[i].Size, i < rows.Count - 1);
-        }
-        for (var i = rows.Count; i < _items.Count; i++) _items[i].SetActive(false);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    public int GetItemCount() => _rows.Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= _rows.Count) return obj;
+        obj ??= _scrollRect.InstantiateContent(_effectItem.GameObject);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        var item = obj.GetComponent<CostumeEffectItem>()!;
+        item.SetActive(true);
+        item.Setup(_rows[index].Text, _rows[index].Size, index < _rows.Count - 1);
+        return obj;
     }
 }
 
