@@ -172,6 +172,23 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
     }
 
     [Fact]
+    public void A_favourite_request_dropped_as_the_sub_menu_hides_takes_the_loading_indicator_down_and_keeps_her_mark()
+    {
+        Home();
+        var girl = Deck()[0];
+        Open(girl);
+        var before = Canvas.SubMenu.IsFavorite;
+        Canvas.SubMenu.OnFavorite();
+        Assert.True(SceneFront.Instance?.Loading.IsActive);
+        Canvas.SubMenu.SetActive(false);
+        Assert.False(SceneFront.Instance?.Loading.IsActive);
+        // The server takes it; the dropped routine shows nothing of it.
+        RunUntil(() => Stored(s => Armory.Weapon(s, girl)!.Bool("favorite")) != before, "the server's favourite");
+        Assert.Equal(before, Canvas.SubMenu.IsFavorite);
+        Assert.False(SceneFront.Instance?.Loading.IsActive);
+    }
+
+    [Fact]
     public void A_long_press_on_a_party_card_opens_her_status_and_the_release_does_not_choose_the_position()
     {
         Home();

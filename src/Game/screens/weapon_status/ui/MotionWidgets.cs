@@ -90,6 +90,7 @@ public sealed class Motion : Behaviour
         rect.LocalScale = Vector3.One;
         rect.LocalPosition = CloneAt;
         _fighter = BattleEngine.UI.Fighter.Preview(rect, motion, partner, arms, TriggerEvent);
+        _holder.SetLayerRecursively(GameObject.Layer);
         if (_fighter.Bone?.Renderer is { } renderer && Canvas is { } canvas) renderer.SortingOrder = canvas.SortingOrder + 1;
         _fighter.SetBoundsSize();
         _fighter.SetAttackSpeed((float)weapon.motion_speed, (float)weapon.motion_speed2, (float)weapon.motion_speed3);

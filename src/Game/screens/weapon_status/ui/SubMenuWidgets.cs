@@ -86,7 +86,10 @@ public sealed class SubMenu : Behaviour
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (!value) _request = null;
+        if (value || _request is null) return;
+        // A request dropped in flight would leave its loading indicator up for good.
+        _request = null;
+        SceneFront.TryShowLoading(false, true);
     }
 
     protected override void Update()
