@@ -109,6 +109,32 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         Assert.Equal((0, 0), (StatusManager.Data!.ReloadWeaponId, StatusManager.Data.ReloadCostumeId));
     }
 
+    [Fact]
+    public void The_costume_strip_keeps_only_the_tiles_in_view_and_scrolls_to_her_last_look()
+    {
+        Home();
+        var girl = Stored(s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().First(w => w.Int("weapon_id") == 1003).Int("id"));
+        Open(girl);
+        OpenCostumes();
+        var list = Canvas.Costume.List;
+        var looks = StatusManager.Data!.CostumeList;
+        // Her one form, then her six costumes: more than the strip shows at once.
+        Assert.Equal(7, looks.Count);
+        Assert.Equal(looks.Count, list.Scroll.ItemCount);
+        Assert.InRange(list.Items.Count, 1, looks.Count - 1);
+        Assert.Equal(looks.Take(list.Items.Count), list.Items.Select(i => i.Content));
+
+        list.Scroll.GoToListItem(looks.Count - 1);
+        RunUntil(() => list.Items.Any(i => i.Content == looks[^1]), "her last look in view");
+        Assert.DoesNotContain(list.Items, i => i.Content == looks[0]);
+        // A tile scrolled in is filled for its own look: a costume she does not own is shaded.
+        var last = list.Items.Single(i => i.Content == looks[^1]);
+        Assert.True(last.Masked);
+        last.BtnChoice();
+        Assert.Equal("暁の旅装", Canvas.Costume.SelectName);
+        Assert.True(list.Items.Single(i => i.Content == looks[^1]).Chosen);
+    }
+
     private const string TestServerLink = WeaponStatusRoutes.CostumeLink;
 
     [Fact]
@@ -151,15 +177,29 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         Canvas.Menu.PlayMotion();
         var motion = Canvas.Motion;
         RunUntil(() => GraphState == "Motion" && motion.Fighter is not null && motion.AtkCount == 1, "her first attack");
-        var clips = motion.Fighter!.Animation!;
-        // The guard and the rest last as long as their clips say: one second each.
-        Assert.Equal((1f, 1f), (clips.ClipLength("guard"), clips.ClipLength("wait")));
+        // The battle's own fighter plays her: a member-less figure whose attacks last as long as their clips.
+        var fighter = motion.Fighter!;
+        Assert.Throws<InvalidOperationException>(() => fighter.Player);
+        Assert.Equal(WeaponStatus.UI.Motion.FighterScale, fighter.Bone!.BoneScale);
+        Assert.True(fighter.IsPlayingAttack(1));
         var recoils = motion.Enemy.Recoils;
         RunUntil(() => motion.AtkCount == 4, "the guard after her third attack");
+        Assert.True(fighter.Bone.IsPlaying("guard"));
+        var guardFrom = Platform.Time.UnscaledTime;
+        RunUntil(() => fighter.Bone.IsPlaying("wait"), "the rest after the guard");
+        var restFrom = Platform.Time.UnscaledTime;
         RunUntil(() => motion.AtkCount == 1, "her first attack again");
+        // A second of guard, then a second of rest, on real time.
+        Assert.InRange(restFrom - guardFrom, 0.95f, 1.1f);
+        Assert.InRange(Platform.Time.UnscaledTime - restFrom, 0.95f, 1.1f);
         // Her hit counts are [2, 3, 4]: nine recoils for one round.
         RunUntil(() => motion.Impacts == 0 && motion.Enemy.Recoils - recoils >= 9, "the round's hits");
         Assert.InRange(motion.Enemy.Recoils - recoils, 9, 11);
+        // Her attack effect (0, the spark) is turned as the battle turns it on an enemy, at the preview's double size.
+        var sparks = motion.Effect.Pooled(0);
+        Assert.NotEmpty(sparks);
+        Assert.All(sparks, c => Assert.Equal(new System.Numerics.Vector3(WeaponStatus.UI.MotionEffect.EffectScale), c.Transform.LocalScale));
+        Assert.Contains(sparks, c => c.Transform.LocalRotation != System.Numerics.Quaternion.Identity);
 
         Canvas.Header.OnBack();
         RunUntil(() => GraphState == "Status", "back to her status");

@@ -48,8 +48,33 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.Equal(3, Canvas.Picture.Scroll.Items.Count(i => i.GameObject.ActiveSelf));
         RunUntil(() => Canvas.Picture.Scroll.Items.All(i => i.Image.Enabled), "her three pictures");
 
+        // Her header and data part: rarity plate, heart and maturity apart; both magic values; each attack's hits.
+        var u = StatusManager.Data!.UserWeapon!;
+        var w = MasterData.GetWeapon(u.weapon_id)!;
+        Assert.NotNull(Canvas.Header.RaritySprite);
+        Assert.True(Canvas.Header.AffectionShown);
+        Assert.Equal((u.mature.ToString(System.Globalization.CultureInfo.InvariantCulture), u.extra_mature.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)),
+            (Canvas.Header.KarmaText, Canvas.Header.OverKarmaText));
+        var data = Canvas.Parameter.Data;
+        Assert.Equal((w.mp.ToString(System.Globalization.CultureInfo.InvariantCulture), w.mp_cost.ToString(System.Globalization.CultureInfo.InvariantCulture)), data.Magic);
+        Assert.Equal(Math.Max(w.max_mature, u.max_mature).ToString(System.Globalization.CultureInfo.InvariantCulture), data.Ceilings.Mature);
+        Assert.True(data.AffectionShown);
+        Assert.Equal(detail.buffed_hit_counts!.Select(h => h.ToString(System.Globalization.CultureInfo.InvariantCulture)), data.MotionHits.Select(f => f.Value));
+        Assert.Equal(detail.buffed_hit_counts!.Select((h, i) => h != (w.hit_counts ?? [])[i]), data.MotionHits.Select(f => f.ArrowShown));
+        // Her pictures stand clear of the sub menu to their right.
+        var subLeft = ((Platform.RectTransform)Canvas.SubMenu.Transform).GetWorldCorners()[0].X;
+        foreach (var parts in Canvas.Picture.Scroll.Items.Where(i => i.GameObject.ActiveSelf && i.Image.Enabled))
+        {
+            var rt = parts.Image.GameObject.RectTransform!;
+            var centre = ((Platform.RectTransform)Canvas.Picture.Transform).GetWorldCorners() is var c ? (c[0].X + c[2].X) / 2 : 0;
+            Assert.True(centre + rt.Rect.Width * (1 - rt.Pivot.X) <= subLeft, $"picture {parts.Picture.imageId} reaches under the sub menu");
+        }
+
+        // The favourite and assistant buttons show their packer faces, off until the server has taken a change.
+        Assert.Equal((WeaponStatus.UI.SubMenu.FavoriteOff, WeaponStatus.UI.SubMenu.AssistantOff), (Canvas.SubMenu.FavoriteFace, Canvas.SubMenu.AssistantFace));
         Canvas.SubMenu.OnFavorite();
         RunUntil(() => Canvas.SubMenu.IsFavorite, "the favourite mark");
+        Assert.Equal(WeaponStatus.UI.SubMenu.FavoriteOn, Canvas.SubMenu.FavoriteFace);
         Canvas.SubMenu.OnSupply();
         RunUntil(() => Canvas.SubMenu.IsSupply, "automatic supply");
         Assert.True(Stored(s => Armory.Weapon(s, girl)!.Bool("favorite") && Armory.Weapon(s, girl)!.Bool("enable_auto_supply")));
@@ -61,6 +86,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.False(look.Locked);
         Canvas.Assistant.OnSelect(look);
         RunUntil(() => Canvas.SubMenu.IsAssistant, "her as the assistant");
+        Assert.Equal(WeaponStatus.UI.SubMenu.AssistantOn, Canvas.SubMenu.AssistantFace);
         Assert.Equal(girl, GameData.AssistantUserWeaponId);
         Assert.Equal(girl, Stored(s => s.Json(HomeRoutes.Document)["leader"]!["user_weapon_id"]!.GetValue<int>()));
 
@@ -127,8 +153,11 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         RunUntil(() => StatusManager.State?.name == "Zoom", "the zoom");
         RunUntil(() => pinch.PinchDrag.Scale == 1 && pinch.PinchDrag.SelfRect.AnchoredPosition == System.Numerics.Vector2.Zero, "her picture at full size in the middle");
         Assert.False(Canvas.Parameter.GameObject.ActiveSelf);
+        // The header takes its own touches only while she is zoomed.
+        Assert.True(Canvas.Header.ColliderOn);
         Canvas.Header.OnBack();
         RunUntil(() => StatusManager.State?.name == "Status", "back to her status");
+        Assert.False(Canvas.Header.ColliderOn);
         Assert.False(pinch.Image.GameObject.ActiveInHierarchy);
         Assert.Equal(0.6f, pinch.PinchDrag.Scale, 3);
         Assert.True(Canvas.Parameter.GameObject.ActiveSelf);
@@ -140,6 +169,23 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         pinch.PinchDrag.Enabled = true;
         RunUntil(() => Showing(deck[1]), "the next girl");
         Assert.False(pinch.Image.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_favourite_request_dropped_as_the_sub_menu_hides_takes_the_loading_indicator_down_and_keeps_her_mark()
+    {
+        Home();
+        var girl = Deck()[0];
+        Open(girl);
+        var before = Canvas.SubMenu.IsFavorite;
+        Canvas.SubMenu.OnFavorite();
+        Assert.True(SceneFront.Instance?.Loading.IsActive);
+        Canvas.SubMenu.SetActive(false);
+        Assert.False(SceneFront.Instance?.Loading.IsActive);
+        // The server takes it; the dropped routine shows nothing of it.
+        RunUntil(() => Stored(s => Armory.Weapon(s, girl)!.Bool("favorite")) != before, "the server's favourite");
+        Assert.Equal(before, Canvas.SubMenu.IsFavorite);
+        Assert.False(SceneFront.Instance?.Loading.IsActive);
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public sealed class WeaponStatusMenuLayoutTests : DataTest
     {
         // The scene's own height: four rows of two.
         { 248, 240, 2 },
-        // Squeezed to a strip: one flat row of four columns (two rows of 56 fit 120).
-        { 120, 600, 4 },
+        // Squeezed to a strip: one flat row of six columns (two rows of 56 fit 120).
+        { 120, 600, 6 },
     };
 
     [Theory]
@@ -71,7 +71,7 @@ public sealed class WeaponStatusMenuLayoutTests : DataTest
         Assert.Equal(height, rect.Rect.Height);
         Assert.Equal(width, rect.Rect.Width);
         var cells = Cells(row);
-        Assert.All(cells, c => Assert.InRange(c.X, (int)(rect.GetWorldCorners()[0].X + 58), (int)(rect.GetWorldCorners()[2].X - 58)));
+        Assert.All(cells, c => Assert.InRange(c.X, (int)(rect.GetWorldCorners()[0].X + 40), (int)(rect.GetWorldCorners()[2].X - 40)));
         Assert.Equal(7, cells.Count);
         Assert.Equal(columns, cells.Select(c => c.X).Distinct().Count());
         Assert.Equal(cells.Count, cells.Distinct().Count());

@@ -148,11 +148,16 @@ public sealed class WeaponStatusRulesTests
     }
 
     [Theory]
-    [InlineData(3, 3, ParameterData.Buff.Non)]
-    [InlineData(2, 3, ParameterData.Buff.Up)]
-    [InlineData(3, 0, ParameterData.Buff.Down)]
-    public void A_hit_count_above_the_master_is_up_below_it_down(int baseHits, int current, ParameterData.Buff buff) =>
+    [InlineData(3, 3, WeaponStatus.UI.DetailParts.MotionHitValueFrame.Buff.Non)]
+    [InlineData(2, 3, WeaponStatus.UI.DetailParts.MotionHitValueFrame.Buff.Up)]
+    [InlineData(3, 0, WeaponStatus.UI.DetailParts.MotionHitValueFrame.Buff.Down)]
+    public void A_hit_count_above_the_master_is_up_below_it_down(int baseHits, int current, WeaponStatus.UI.DetailParts.MotionHitValueFrame.Buff buff)
+    {
         Assert.Equal(buff, ParameterData.HitBuff(baseHits, current));
+        // Down takes the first arrow, up the second.
+        if (buff != WeaponStatus.UI.DetailParts.MotionHitValueFrame.Buff.Non)
+            Assert.Equal(buff == WeaponStatus.UI.DetailParts.MotionHitValueFrame.Buff.Up ? 1 : 0, WeaponStatus.UI.DetailParts.MotionHitValueFrame.ArrowIndex(buff));
+    }
 
     [Theory]
     [InlineData(false, 3, 3, null)]

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AssetLoad;
 using Platform;
+using Platform.Bones;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -10,20 +11,24 @@ namespace BattleEngine.UI;
 
 /// <summary>
 /// A party member's figure on the stage: a bone figure dressed from her job's and weapon's atlases. Its motions take
-/// scene time as the rules expect (a blow lands as its attack starts); the bones only show them.
+/// scene time as the rules expect (a blow lands as its attack starts); the bones only show them. A figure made with
+/// <see cref="Preview"/> fights for no member (the weapon status's attack preview): there each clip runs its own length
+/// and the motion's triggers go to the caller.
 /// </summary>
 public sealed class Fighter : IPlayerFighter
 {
     public const float AttackSeconds = 0.45f;
     public const float PyrelSeconds = 1.4f;
+    public const float StageScale = 1.3f;
 
-    private readonly Player _player;
+    private readonly Player? _player;
     private readonly RectTransform _spot;
     private FighterBone? _bone;
     private string _last = "";
     private int _attack;
     private float _attackEnds, _pyrelEnds, _fadeFrom, _fadeTo = 1, _fadeTime, _fadeLength;
     private float _alpha = 1;
+    private Platform.Tweening.Tween? _alphaTween;
 
     public Fighter(Player player, RectTransform spot)
     {
@@ -31,14 +36,43 @@ public sealed class Fighter : IPlayerFighter
         _spot = spot;
     }
 
+    private Fighter(RectTransform spot) => _spot = spot;
+
     public RectTransform Spot => _spot;
-    public Player Player => _player;
+    public Player Player => _player ?? throw new InvalidOperationException("a preview figure fights for no member");
     public FighterBone? Bone => _bone;
     public bool Visible => _spot.GameObject.ActiveSelf;
+    public Transform Transform => _spot;
+
+    /// <summary>
+    /// A figure outside a battle, dressed at once from a loaded motion and atlases on <paramref name="spot"/>; the
+    /// motion's triggers go to <paramref name="trigger"/>.
+    /// </summary>
+    public static Fighter Preview(RectTransform spot, BoneFigure.BoneFigureDocument template, BoneAtlas? job, BoneAtlas? arms, Action<BoneTriggerEvent>? trigger)
+    {
+        var fighter = new Fighter(spot);
+        fighter.Build(template, job, arms, trigger);
+        return fighter;
+    }
+
+    // Her figure under the spot, facing the enemies on her left, at rest.
+    private void Build(BoneFigure.BoneFigureDocument template, BoneAtlas? job, BoneAtlas? arms, Action<BoneTriggerEvent>? trigger)
+    {
+        var holder = new GameObject("Figure");
+        holder.Transform.SetParent(_spot, false);
+        _bone = holder.AddComponent<FighterBone>();
+        _bone.Setup(template, job, arms, trigger, null);
+        _bone.SetScale(StageScale);
+        holder.Transform.LocalScale = new Vector3(-1, 1, 1);
+        if (_bone.Renderer is { } renderer) renderer.SortingOrder = 40;
+        _bone.Play("wait");
+        Apply();
+    }
 
     /// <summary>Dresses the figure once its motion and atlases are loaded; a missing one leaves the plain figure.</summary>
     public IEnumerator Dress(SoulsTexture souls, GirlsTexture girls)
     {
+        if (_player is null) yield break;
         var weapon = _player.Data.Weapon.Data;
         var motion = new BoneMotion(weapon.AttackMotionId >= 1 ? weapon.AttackMotionId : 1);
         var open = motion.LoadBundle();
@@ -59,34 +93,90 @@ public sealed class Fighter : IPlayerFighter
             Log.Warning($"battle: no motion for member {weapon.Id}; she fights without a figure");
             yield break;
         }
-        var holder = new GameObject("Figure");
-        holder.Transform.SetParent(_spot, false);
-        _bone = holder.AddComponent<FighterBone>();
-        _bone.Setup(template, job.textureAtlas, arms.textureAtlas, null, null);
-        _bone.SetScale(1.3f);
-        // She faces the enemies on her left.
-        holder.Transform.LocalScale = new Vector3(-1, 1, 1);
-        if (_bone.Renderer is { } renderer) renderer.SortingOrder = 40;
-        _bone.Play("wait");
-        Apply();
+        Build(template, job.textureAtlas, arms.textureAtlas, null);
     }
 
     internal static bool Loaded(RVorelTexture h) => h.complete || h is HandleBase { loading: false };
 
-    public bool IsPlayingWait => _last == "wait";
+    public bool IsPlayingWait => _player is null ? _bone?.IsPlaying("wait") ?? false : _last == "wait";
     public bool IsPlayingVictory => _last == "win";
     public bool IsFading => _fadeTime < _fadeLength;
     public bool IsPlayingPyrel => BattleManager.SceneTime < _pyrelEnds;
 
-    public bool IsPlayingAttack(int number) => number == _attack && BattleManager.SceneTime < _attackEnds;
+    /// <summary>In a battle the attack lasts its fixed time; a preview's lasts as long as its clip.</summary>
+    public bool IsPlayingAttack(int number) => number == _attack &&
+        (_player is null ? _bone?.IsPlaying(AttackClip(number)) ?? false : BattleManager.SceneTime < _attackEnds);
+
+    private static string AttackClip(int number) => "attack" + Math.Clamp(number, 1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void PlayAttack(int number, bool loop)
     {
         _last = "attack";
         _attack = number;
         _attackEnds = BattleManager.SceneTime + AttackSeconds;
-        Motion("attack" + Math.Clamp(number, 1, 3), "attack1");
-        _player.AddTriggerEvent(new PlayerTrigger("SM_AtkHit"));
+        Motion(AttackClip(number), "attack1");
+        // A preview's blows come from its motion's own triggers.
+        _player?.AddTriggerEvent(new PlayerTrigger("SM_AtkHit"));
+    }
+
+    /// <summary>The figure from its first frame, at full strength, at rest.</summary>
+    public void PlaySetup()
+    {
+        _alphaTween?.Kill(complete: false);
+        _alpha = 1;
+        Apply();
+        _bone?.Resume();
+        _last = "";
+        _attack = 0;
+    }
+
+    /// <summary>Rest, now or (<paramref name="queued"/>) once the clip playing ends.</summary>
+    public void PlayWait(bool queued)
+    {
+        if (!queued || _bone is null || !_bone.IsPlaying()) PlayWait();
+        else
+        {
+            _last = "wait";
+            _bone.PlayQueued("wait");
+        }
+    }
+
+    /// <summary>Guard, now or (<paramref name="queued"/>) once the clip playing ends.</summary>
+    public void PlayGuard(bool queued)
+    {
+        if (!queued || _bone is null || !_bone.IsPlaying()) PlayGuard();
+        else
+        {
+            _last = "guard";
+            _bone.PlayQueued("guard");
+        }
+    }
+
+    /// <summary>Each attack clip's own speed (a speed of 0 or less plays it as made).</summary>
+    public void SetAttackSpeed(float speed1, float speed2, float speed3)
+    {
+        float[] speeds = [speed1, speed2, speed3];
+        for (var i = 0; i < speeds.Length; i++) _bone?.Speed(AttackClip(i + 1), speeds[i] > 0 ? speeds[i] : 1f);
+    }
+
+    public void SetScale(float value) => _bone?.SetScale(value);
+
+    /// <summary>The spot takes the size of the figure's pictures as they stand now.</summary>
+    public void SetBoundsSize()
+    {
+        if (_bone?.Renderer is not { } renderer || !renderer.IsActiveAndEnabled) return;
+        var b = renderer.Bounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        var min = _spot.InverseTransformPoint(new Vector3(b.X, b.Y, 0));
+        var max = _spot.InverseTransformPoint(new Vector3(b.X + b.Width, b.Y + b.Height, 0));
+        _spot.SizeDelta = new Vector2(MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+    }
+
+    /// <summary>Fades the figure out over <paramref name="duration"/> seconds of a tween (the preview's close).</summary>
+    public void HideAlphaTween(float duration)
+    {
+        _alphaTween?.Kill(complete: false);
+        _alphaTween = Platform.Tweening.Tweens.To(() => _alpha, a => { _alpha = a; Apply(); }, 0f, duration);
     }
 
     public void PlayPyrel(Player p)

@@ -26,11 +26,15 @@ public sealed partial class StatusAsset
     /// <summary>The costume panel's button faces, in the parts bundle beside the nine above.</summary>
     public static readonly string[] CostumeButtonFaces = ["btn_costume_submit", "btn_costume_link", "btn_costume_not"];
 
+    /// <summary>The sub menu's on and off faces of its favourite and assistant buttons and the hit counts' arrows, in the same bundle.</summary>
+    public static readonly string[] SubMenuFaces =
+        [UI.SubMenu.FavoriteOn, UI.SubMenu.FavoriteOff, UI.SubMenu.AssistantOn, UI.SubMenu.AssistantOff, .. UI.DetailParts.MotionHitValueFrame.DefaultBuffIcons];
+
     private readonly Dictionary<int, FaceFrame> _evolveFrame = [];
     private readonly Dictionary<int, FaceFrame> _costumeFrame = [];
     private readonly Dictionary<int, RVorelTexture> _faces = [];
     private readonly Dictionary<int, RVorelTexture> _costumeGirls = [];
-    private readonly Dictionary<string, Texture2D?> _costumeFaces = [];
+    private readonly Dictionary<string, Texture2D?> _partsFaces = [];
 
     private readonly MateriaTexture _materials = new();
     private readonly ItemTexture _items = new();
@@ -39,7 +43,10 @@ public sealed partial class StatusAsset
 
     public RVorelTexture GetItem(int itemId, string? prefix) => _items.LoadIcon(itemId, true, false, prefix);
 
-    public Texture2D? GetCostumeButtonFace(string name) => _costumeFaces.GetValueOrDefault(name);
+    public Texture2D? GetCostumeButtonFace(string name) => GetPartsFace(name);
+
+    /// <summary>A face of the parts bundle by name (the costume and sub-menu buttons'), none before it has loaded.</summary>
+    public Texture2D? GetPartsFace(string name) => _partsFaces.GetValueOrDefault(name);
 
     public RVorelTexture LoadWeaponFace(int textureId)
     {
@@ -102,13 +109,13 @@ public sealed partial class StatusAsset
 
     private IEnumerator LoadCostumeButtonFaces(AssetLoad.PartsLoader parts)
     {
-        foreach (var name in CostumeButtonFaces)
+        foreach (var name in CostumeButtonFaces.Concat(SubMenuFaces))
         {
-            if (_costumeFaces.GetValueOrDefault(name) is not null) continue;
+            if (_partsFaces.GetValueOrDefault(name) is not null) continue;
             var found = new AssetLoad.LoadResult();
             var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
             while (load.MoveNext()) yield return null;
-            _costumeFaces[name] = found.Value as Texture2D;
+            _partsFaces[name] = found.Value as Texture2D;
             if (found.Value is null) Log.Warning($"WeaponStatus: '{name}' is missing from {ExternalBundle}");
         }
     }

@@ -64,6 +64,7 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.Costume.SetActive(false);
         parts.UI.Motion.Clear();
         parts.UI.Motion.SetActive(false);
+        parts.UI.Header.ColorChanger(false);
         parts.UI.Header.SetActive(false);
         parts.UI.Menu.SetActive(false);
         parts.UI.SubMenu.SetActive(false);
@@ -235,6 +236,7 @@ public sealed class ActionZoom : CustomAcrionTask
                 Run(ZoomIn());
                 break;
             case Type.Show:
+                Canvas.Header.ColorChanger(true);
                 Pinch.PinchDragEnable(true);
                 State.ChangeIndex = false;
                 Run(Zoomed());
@@ -249,6 +251,7 @@ public sealed class ActionZoom : CustomAcrionTask
     {
         base.OnStop(interrupted);
         if (Kind != Type.Show) return;
+        Canvas.Header.ColorChanger(false);
         Pinch.PinchDragEnable(false);
         Pinch.PinchDrag.Enabled = false;
     }

@@ -174,39 +174,49 @@ public sealed class Costume : Behaviour
     protected override void Update() => SetPicture();
 }
 
-/// <summary>The face tiles, one per look of the list, all kept so the strip scrolls through every one.</summary>
-public sealed class CostumeList : Behaviour
+/// <summary>
+/// The face tiles, one per look of the list, in a recycling strip: only the tiles in view live, and one scrolled out
+/// is filled again for the look scrolling in.
+/// </summary>
+public sealed class CostumeList : Behaviour, IContentFiller
 {
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private CostumeItem _costumeItem = null!;
-    [SerializeField, Required] private RectTransform _content = null!;
 
-    private readonly List<CostumeItem> _items = [];
+    public ListScrollRect Scroll => _scrollRect;
 
-    public IReadOnlyList<CostumeItem> Items => _items;
+    /// <summary>The tiles in view, first look first.</summary>
+    public IReadOnlyList<CostumeItem> Items =>
+        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<CostumeItem>()).OfType<CostumeItem>()];
 
     protected override void Awake() => _costumeItem.GameObject.SetActive(false);
 
+    /// <summary>Rebuilds the strip from the first look (once the panel is shown, as the strip measures its view).</summary>
     public void Setup()
     {
-        var list = StatusManager.Data?.CostumeList ?? [];
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (i == _items.Count)
-            {
-                var item = Instantiate(_costumeItem, _content);
-                item.GameObject.Name = "Tile" + i.ToString(CultureInfo.InvariantCulture);
-                _items.Add(item);
-            }
-            _items[i].SetActive(true);
-            _items[i].Setup(list[i].weaponId, list[i].costumeId);
-        }
-        for (var i = list.Count; i < _items.Count; i++) _items[i].SetActive(false);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
     }
 
+    /// <summary>The tiles in view drawn again: their chosen marks and tints follow the new index.</summary>
     public void Refresh()
     {
-        foreach (var item in _items)
-            if (item.GameObject.ActiveSelf) item.Setup(item.Content.weaponId, item.Content.costumeId);
+        foreach (var item in Items) item.Setup(item.Content.weaponId, item.Content.costumeId);
+    }
+
+    public int GetItemCount() => StatusManager.Data?.CostumeList.Count ?? 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (StatusManager.Data?.CostumeList is not { } list || index < 0 || index >= list.Count) return obj;
+        obj ??= _scrollRect.InstantiateContent(_costumeItem.GameObject);
+        obj.Name = "Tile" + index.ToString(CultureInfo.InvariantCulture);
+        var item = obj.GetComponent<CostumeItem>()!;
+        item.SetActive(true);
+        item.Setup(list[index].weaponId, list[index].costumeId);
+        return obj;
     }
 }
 
@@ -287,20 +297,23 @@ public sealed class CostumeItem : Behaviour
     public void BtnChoice() => StatusManager.UI?.Costume.SetContent(Content.weaponId, Content.costumeId);
 }
 
-/// <summary>A costume's rows: the ways to obtain it (smaller) before its effects, or one "なし".</summary>
-public sealed class CostumeEffectList : Behaviour
+/// <summary>A costume's rows in a recycling list: the ways to obtain it (smaller) before its effects, or one "なし".</summary>
+public sealed class CostumeEffectList : Behaviour, IContentFiller
 {
     public const string None = "なし";
     public const int MeansFontSize = 18;
 
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private CostumeEffectItem _effectItem = null!;
-    [SerializeField, Required] private RectTransform _content = null!;
 
-    private readonly List<CostumeEffectItem> _items = [];
+    private List<(string Text, int Size)> _rows = [];
 
     public int CostumeId { get; private set; }
     public bool HasCostumeEffect { get; private set; }
-    public IReadOnlyList<CostumeEffectItem> Items => _items;
+
+    /// <summary>The rows in view, first row first.</summary>
+    public IReadOnlyList<CostumeEffectItem> Items =>
+        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<CostumeEffectItem>()).OfType<CostumeEffectItem>()];
 
     protected override void Awake() => _effectItem.GameObject.SetActive(false);
 
@@ -320,20 +333,25 @@ public sealed class CostumeEffectList : Behaviour
     {
         CostumeId = costume.id;
         var status = StatusManager.Data?.GetCostumeStatus(costume.id);
-        var rows = Rows(costume, status);
+        _rows = Rows(costume, status);
         HasCostumeEffect = (costume.weapon_costume_effects?.Length ?? 0) + (status?.obtaining_means?.Length ?? 0) > 0;
-        for (var i = 0; i < rows.Count; i++)
-        {
-            if (i == _items.Count)
-            {
-                var item = Instantiate(_effectItem, _content);
-                item.GameObject.Name = "Row" + i.ToString(CultureInfo.InvariantCulture);
-                _items.Add(item);
-            }
-            _items[i].SetActive(true);
-            _items[i].Setup(rows[i].Text, rows[i].Size, i < rows.Count - 1);
-        }
-        for (var i = rows.Count; i < _items.Count; i++) _items[i].SetActive(false);
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+    }
+
+    public int GetItemCount() => _rows.Count;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (index < 0 || index >= _rows.Count) return obj;
+        obj ??= _scrollRect.InstantiateContent(_effectItem.GameObject);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        var item = obj.GetComponent<CostumeEffectItem>()!;
+        item.SetActive(true);
+        item.Setup(_rows[index].Text, _rows[index].Size, index < _rows.Count - 1);
+        return obj;
     }
 }
 

@@ -11,16 +11,19 @@ using Vorel;
 namespace WeaponStatus.UI;
 
 /// <summary>
-/// The attack-motion stage: a soul's figure wielding the girl plays her three attacks, a guard and a rest in a loop
-/// against a dummy, each clip as long as the bone motion says. Its triggers make the dummy recoil under her hits and
-/// play her attack voices.
+/// The attack-motion stage: the battle's fighter (a soul's figure wielding the girl) plays her three attacks, each as
+/// long as its clip, then a second of guard and a second of rest, in a loop against a dummy. Its triggers make the
+/// dummy recoil under her hits and play her attack voices.
 /// </summary>
 public sealed class Motion : Behaviour
 {
     public const string HitTag = "SM_AtkHit";
     public const float HitInterval = 0.15f;
     public const float FighterScale = 0.7f;
+    public const float GuardSeconds = 1f;
+    public const float WaitSeconds = 1f;
     public static readonly Vector2 FighterPosition = new(-150, 73);
+    public static readonly Vector3 CloneAt = new(240, 50, 0);
 
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RectTransform _stage = null!;
@@ -31,13 +34,13 @@ public sealed class Motion : Behaviour
 
     private readonly List<IEnumerator> _impacts = [];
     private GameObject? _holder;
-    private FighterBone? _fighter;
+    private BattleEngine.UI.Fighter? _fighter;
     private Model.Weapon? _weapon;
     private int[] _hits = [];
 
     /// <summary>The attack playing, 1 to 3, and 4 during the guard.</summary>
     public int AtkCount { get; private set; }
-    public FighterBone? Fighter => _fighter;
+    public BattleEngine.UI.Fighter? Fighter => _fighter;
     public int Impacts => _impacts.Count;
     public bool IsActive => GameObject.ActiveSelf;
     public EnemyMotion Enemy => _enemyMotion;
@@ -84,49 +87,42 @@ public sealed class Motion : Behaviour
         _holder = new GameObject("Fighter");
         var rect = _holder.AddComponent<RectTransform>();
         rect.SetParent(_stage, false);
+        rect.LocalScale = Vector3.One;
+        rect.LocalPosition = CloneAt;
+        _fighter = BattleEngine.UI.Fighter.Preview(rect, motion, partner, arms, TriggerEvent);
+        _holder.SetLayerRecursively(GameObject.Layer);
+        if (_fighter.Bone?.Renderer is { } renderer && Canvas is { } canvas) renderer.SortingOrder = canvas.SortingOrder + 1;
+        _fighter.SetBoundsSize();
+        _fighter.SetAttackSpeed((float)weapon.motion_speed, (float)weapon.motion_speed2, (float)weapon.motion_speed3);
         rect.AnchorMin = rect.AnchorMax = new Vector2(1, 0);
         rect.AnchoredPosition = FighterPosition;
-        // She faces the dummy on her left.
-        rect.LocalScale = new Vector3(-1, 1, 1);
-        _fighter = _holder.AddComponent<FighterBone>();
-        _fighter.Setup(motion, partner, arms, TriggerEvent, null);
         _fighter.SetScale(FighterScale);
-        if (_fighter.Renderer is { } renderer && Canvas is { } canvas) renderer.SortingOrder = canvas.SortingOrder + 1;
-        SetAttackSpeed(weapon);
-        _holder.SetActive(false);
+        _fighter.SetActive(false);
     }
 
     private Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
-    private void SetAttackSpeed(Model.Weapon w)
-    {
-        float[] speeds = [(float)w.motion_speed, (float)w.motion_speed2, (float)w.motion_speed3];
-        for (var i = 0; i < 3; i++) _fighter?.Speed("attack" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), speeds[i] > 0 ? speeds[i] : 1f);
-    }
-
-    /// <summary>The endless loop: attacks 1 to 3, each until its clip ends, then the guard clip, then one pass of the rest.</summary>
+    /// <summary>The endless loop: attacks 1 to 3, each until its clip ends, then a second of guard and a second of rest.</summary>
     public IEnumerator Play()
     {
-        if (_fighter is null || _holder is null) yield break;
-        _holder.SetActive(true);
-        _fighter.Play("wait");
-        while (!_fighter.IsPlaying("wait")) yield return null;
+        if (_fighter is null) yield break;
+        _fighter.SetActive(true);
+        _fighter.PlaySetup();
+        _fighter.PlayWait(queued: true);
+        while (!_fighter.IsPlayingWait) yield return null;
         while (true)
         {
             for (var n = 1; n <= 3; n++)
             {
                 AtkCount = n;
-                var clip = "attack" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                _fighter.Play(clip);
-                while (_fighter.IsPlaying(clip)) yield return null;
+                _fighter.PlayAttack(n, false);
+                while (_fighter.IsPlayingAttack(n)) yield return null;
             }
             AtkCount = 4;
-            _fighter.Play("guard");
-            while (_fighter.IsPlaying("guard")) yield return null;
-            _fighter.Play("wait");
-            // The rest runs on real time, as long as one pass of the wait clip.
-            var rest = _fighter.Animation?.ClipLength("wait") ?? 0;
-            for (var t = 0f; t < rest; t += Time.UnscaledDeltaTime) yield return null;
+            _fighter.PlayGuard(queued: false);
+            for (var t = 0f; t < GuardSeconds; t += Time.UnscaledDeltaTime) yield return null;
+            _fighter.PlayWait(queued: false);
+            for (var t = 0f; t < WaitSeconds; t += Time.UnscaledDeltaTime) yield return null;
         }
     }
 
@@ -178,9 +174,8 @@ public sealed class Motion : Behaviour
     {
         if (_fighter is not null)
         {
-            _fighter.Play("wait");
-            var alpha = 1f;
-            Tweens.To(() => alpha, a => { alpha = a; _fighter?.SetMaterialColor(new Color(0.5f, 0.5f, 0.5f, a)); }, 0f, 0.1f);
+            _fighter.PlayWait(queued: false);
+            _fighter.HideAlphaTween(0.1f);
         }
         _impacts.Clear();
         _effect.Clear();
@@ -209,6 +204,9 @@ public sealed class MotionEffect : Behaviour
 
     public int Live => _pool.Values.Sum(l => l.Count(c => c.GameObject.ActiveSelf));
 
+    /// <summary>The controllers made for an effect id so far.</summary>
+    public IReadOnlyList<BattleEngine.UI.EffectController> Pooled(int id) => _pool.TryGetValue(id, out var list) ? list : [];
+
     /// <summary>An effect of the id, reused when one is idle; none when its effect is not loaded (ids 1 and 2 never are).</summary>
     public BattleEngine.UI.EffectController? Spawn(int id)
     {
@@ -231,6 +229,12 @@ public sealed class MotionEffect : Behaviour
         found.GameObject.SetActive(true);
         if (found.Animator is { } animator) animator.Play(0, 0, 0);
         found.EnableAutoDespawn(true);
+        // Each effect turned and sized as the battle places it on an enemy.
+        var scale = found.Transform.LocalScale;
+        var rotation = found.Transform.LocalRotation;
+        BattleEngine.UI.EffectSpawner.EnemyEffect(id, ref scale, ref rotation, RandomSource.Shared);
+        found.Transform.LocalScale = scale;
+        found.Transform.LocalRotation = rotation;
         return found;
     }
 

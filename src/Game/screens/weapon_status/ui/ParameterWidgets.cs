@@ -237,50 +237,60 @@ public sealed class ParameterStatus : Behaviour
     protected override void OnDestroy() => _tween?.Kill(complete: false);
 }
 
-/// <summary>The data part: attack motion, flavour, LP, magic, the hits of each attack with their buff arrows, ceilings.</summary>
+/// <summary>
+/// The data part: attack motion, flavour, LP, the magic she holds and spends, the hits of each attack with their buff
+/// arrows, her level and maturity ceilings, her memory with its heart, and her face.
+/// </summary>
 public sealed class ParameterData : Behaviour
 {
     [SerializeField, Required] private Text _motionName = null!;
     [SerializeField, Required] private Text _flavorText = null!;
     [SerializeField, Required] private Text _lpValue = null!;
-    [SerializeField, Required] private Text _magicValue = null!;
+    [SerializeField, Required] private DetailParts.MagicValueFrame _holdMagic = null!;
+    [SerializeField, Required] private DetailParts.MagicValueFrame _useMagic = null!;
     [SerializeField, Required] private Text _maxLevelValue = null!;
+    [SerializeField, Required] private Text _maxMatureValue = null!;
     [SerializeField, Required] private Text _memoryValue = null!;
-    [SerializeField, Required] private Text[] _motionHits = [];
+    [SerializeField, Required] private Vorel.UI.AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private DetailParts.MotionHitValueFrame[] _motionHits = [];
     [SerializeField, Required] private GameObject _faceLoading = null!;
     [SerializeField, Required] private RawImage _faceIcon = null!;
 
     // The handle is the overlay's asset holder's; it releases it.
     private RVorelTexture? _faceTexture;
 
-    public IReadOnlyList<Text> MotionHits => _motionHits;
+    public IReadOnlyList<DetailParts.MotionHitValueFrame> MotionHits => _motionHits;
     public RawImage FaceIcon => _faceIcon;
+    public (string Hold, string Use) Magic => (_holdMagic.Value, _useMagic.Value);
+    public (string Level, string Mature) Ceilings => (_maxLevelValue.Value, _maxMatureValue.Value);
+    public bool AffectionShown => _affectionIcon.GameObject.ActiveSelf;
 
-    public enum Buff
-    {
-        Non = 0,
-        Down = 1,
-        Up = 2,
-    }
-
-    public static Buff HitBuff(int baseHits, int current) => baseHits == current ? Buff.Non : baseHits < current ? Buff.Up : Buff.Down;
+    public static DetailParts.MotionHitValueFrame.Buff HitBuff(int baseHits, int current) =>
+        baseHits == current ? DetailParts.MotionHitValueFrame.Buff.Non : baseHits < current ? DetailParts.MotionHitValueFrame.Buff.Up : DetailParts.MotionHitValueFrame.Buff.Down;
 
     public void Setup(Model.Weapon weapon, Model.UserWeapon? u, Model.UserWeaponDetail? detail)
     {
         _motionName.Value = MasterData.GetAttackMotion(weapon.attack_motion_id)?.name ?? "";
         _flavorText.Value = weapon.flavor_text ?? "";
         _lpValue.Value = (u?.max_lp ?? weapon.max_lp).ToString(CultureInfo.InvariantCulture);
-        _magicValue.Value = string.Create(CultureInfo.InvariantCulture, $"{weapon.mp} / {weapon.mp_cost}");
+        _holdMagic.SetActive(true);
+        _holdMagic.Setup(weapon.mp);
+        _useMagic.SetActive(true);
+        _useMagic.Setup(weapon.mp_cost);
         _maxLevelValue.Value = Math.Max(weapon.max_max_level, u?.max_level ?? 0).ToString(CultureInfo.InvariantCulture);
+        _maxMatureValue.Value = Math.Max(weapon.max_mature, u?.max_mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        // A master weapon has no memory of her own: a dash and no heart.
         _memoryValue.Value = u is null ? "-" : u.affection.ToString("#,0", CultureInfo.InvariantCulture);
+        _affectionIcon.GameObject.SetActive(u is not null);
+        if (u is not null) _affectionIcon.Setup(u);
         var baseHits = weapon.hit_counts ?? [];
         var current = detail?.buffed_hit_counts ?? baseHits;
         for (var i = 0; i < _motionHits.Length; i++)
         {
             var a = i < baseHits.Length ? baseHits[i] : 0;
             var b = i < current.Length ? current[i] : 0;
-            var arrow = HitBuff(a, b) switch { Buff.Up => " ▲", Buff.Down => " ▼", _ => "" };
-            _motionHits[i].Value = string.Create(CultureInfo.InvariantCulture, $"{i + 1}段目 {b}HIT{arrow}");
+            _motionHits[i].SetActive(true);
+            _motionHits[i].Setup(b, HitBuff(a, b));
         }
         _faceTexture = StatusManager.Asset?.LoadWeaponIcon(u?.weapon_texture_id ?? weapon.id, false, false);
         _faceIcon.Enabled = false;

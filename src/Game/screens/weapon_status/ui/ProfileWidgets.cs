@@ -86,20 +86,24 @@ public sealed class ParameterProfile : Behaviour
     }
 }
 
-/// <summary>One skill row: its icon (her face, a crystal's or an item's), name and text; the first row carries the caption.</summary>
+/// <summary>One skill row: its icon (her face, a crystal's or an item's), name and text (each scrolling when too long for its line); the first row carries the caption.</summary>
 public sealed class ParameterSkill : Behaviour
 {
     public const float IconFadeSeconds = 0.3f;
 
     [SerializeField, Required] private GameObject _skillLabel = null!;
     [SerializeField, Required] private RawImage _iconImage = null!;
-    [SerializeField, Required] private Text _nameText = null!;
-    [SerializeField, Required] private Text _descriptionText = null!;
+    [SerializeField, Required] private TickerText _nameText = null!;
+    [SerializeField, Required] private TickerText _descriptionText = null!;
 
     private RVorelTexture? _iconTexture;
     private Tween? _iconFade;
 
-    public string SkillName => _nameText.Value;
+    public string SkillName => _nameText.Text;
+    public string Description => _descriptionText.Text;
+
+    /// <summary>Whether the name or the text is too long for its line and scrolls.</summary>
+    public bool Scrolls => _nameText.Tween is not null || _descriptionText.Tween is not null;
     public bool Caption => _skillLabel.ActiveSelf;
     public bool IconShown => _iconImage.Enabled;
 
@@ -128,8 +132,8 @@ public sealed class ParameterSkill : Behaviour
     private void Texts(string? name, string? description, bool first)
     {
         _skillLabel.SetActive(first);
-        _nameText.Value = name ?? "";
-        _descriptionText.Value = description ?? "";
+        _nameText.Text = name ?? "";
+        _descriptionText.Text = description ?? "";
     }
 
     /// <summary>Shows the icon once it has loaded: at once at set-up, faded in when it arrives later.</summary>

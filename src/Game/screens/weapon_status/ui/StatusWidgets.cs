@@ -145,36 +145,73 @@ public sealed class Background : Behaviour
     }
 }
 
-/// <summary>Name, reading, type and element, maturity; its back button runs what the running task bound.</summary>
+/// <summary>
+/// Name, reading, type, element and rarity, maturity and over-maturity, her affection heart, depot mark and area-war
+/// class; its back button runs what the running task bound.
+/// </summary>
 public sealed class Header : Behaviour
 {
     [SerializeField, Required] private Text _weaponName = null!;
     [SerializeField, Required] private Text _weaponKana = null!;
     [SerializeField, Required] private Text _karmaValue = null!;
+    [SerializeField, Required] private Text _overKarmaValue = null!;
     [SerializeField, Required] private GameObject _sampleIcon = null!;
     [SerializeField, Required] private GameObject _storageIcon = null!;
     [SerializeField, Required] private Image _typeIcon = null!;
     [SerializeField, Required] private Image _elementIcon = null!;
+    [SerializeField, Required] private Image _rarityIcon = null!;
+    [SerializeField, Required] private Image _pvpClassIcon = null!;
+    [SerializeField, Required] private Vorel.UI.AffectionIcon _affectionIcon = null!;
+    [SerializeField, Required] private Platform.Widgets.BoxCollider _headerCollider = null!;
 
     private static readonly Color Grey = new(81 / 255f, 81 / 255f, 81 / 255f, 1f);
     private Action? _onBack;
+    private Model.UserWeapon? _data;
+
+    public Model.UserWeapon? Data => _data;
+    public string KarmaText => _karmaValue.Value;
+    public string OverKarmaText => _overKarmaValue.Value;
+    public bool PvpClassShown => _pvpClassIcon.GameObject.ActiveSelf;
+    public bool AffectionShown => _affectionIcon.GameObject.ActiveSelf;
+    public Sprite? RaritySprite => _rarityIcon.Sprite;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void SetBackAction(Action? action) => _onBack = action;
 
+    /// <summary>The header's own touch area: on while the zoomed picture is shown, so a touch on the header is not hers.</summary>
+    public void ColorChanger(bool value) => _headerCollider.Enabled = value;
+
+    public bool ColliderOn => _headerCollider.Enabled;
+
     public void OnBack() => _onBack?.Invoke();
 
     public void Setup(Model.Weapon weapon, Model.UserWeapon? userWeapon)
     {
+        _data = userWeapon;
         _weaponName.Value = weapon.name ?? "";
         _weaponKana.Value = weapon.kana ?? "";
         Put(_typeIcon, IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
         Put(_elementIcon, IconAtlas.ElementIcon(weapon.element_id));
+        // The atlas may hold no detail plate for a rarity: its plain plate stands in.
+        Put(_rarityIcon, string.IsNullOrEmpty(weapon.rarity_code) ? null : IconAtlas.RarityDetailIcon(weapon.rarity_code) ?? IconAtlas.RarityIcon(weapon.rarity_code));
         var owned = userWeapon is not null;
-        _karmaValue.Value = owned
-            ? string.Create(CultureInfo.InvariantCulture, $"{userWeapon!.mature}  +{userWeapon.extra_mature:N0}")
-            : weapon.max_mature.ToString(CultureInfo.InvariantCulture);
+        if (userWeapon is not null)
+        {
+            _karmaValue.Value = userWeapon.mature.ToString(CultureInfo.InvariantCulture);
+            _overKarmaValue.Value = userWeapon.extra_mature.ToString("N0", CultureInfo.InvariantCulture);
+            _affectionIcon.Setup(userWeapon);
+            var pvp = IconAtlas.RankIcon(userWeapon.pvp_class_id);
+            _pvpClassIcon.GameObject.SetActive(pvp is not null);
+            Put(_pvpClassIcon, pvp);
+        }
+        else
+        {
+            _karmaValue.Value = weapon.max_mature.ToString(CultureInfo.InvariantCulture);
+            _overKarmaValue.Value = "0";
+            _pvpClassIcon.GameObject.SetActive(false);
+        }
+        _affectionIcon.GameObject.SetActive(owned);
         _sampleIcon.SetActive(!owned);
         _storageIcon.SetActive(userWeapon?.in_depot ?? false);
         _weaponName.Color = _weaponKana.Color = owned ? Color.White : Grey;
@@ -184,5 +221,6 @@ public sealed class Header : Behaviour
     {
         image.Sprite = sprite;
         image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
     }
 }

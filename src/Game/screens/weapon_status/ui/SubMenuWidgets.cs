@@ -16,17 +16,25 @@ public sealed class SubMenu : Behaviour
     public const float FlatRowWidth = 600;
     public const float TallAbove = 120;
 
+    /// <summary>The parts bundle's on and off faces of the favourite and assistant buttons.</summary>
+    public const string FavoriteOn = "btn_favorite_on";
+    public const string FavoriteOff = "btn_favorite_off";
+    public const string AssistantOn = "btn_assistant_on";
+    public const string AssistantOff = "btn_assistant_off";
+
     public const string DepotRefusal = "倉庫中の魔剣は潜在解放できません";
     public const string BrokenRefusal = "魔核崩壊した魔剣は潜在解放できません";
 
     [SerializeField, Required] private RectTransform _layoutTransform = null!;
     [SerializeField] private GameObject[] _userWeaponActiveList = [];
     [SerializeField, Required] private Global.UI.ButtonEvent _favoriteButton = null!;
-    [SerializeField, Required] private Text _favoriteLabel = null!;
+    [SerializeField, Required] private RawImage _favoriteImage = null!;
+    [SerializeField] private string[] _favoriteSprites = [FavoriteOn, FavoriteOff];
     [SerializeField, Required] private Global.UI.ButtonEvent _supplyButton = null!;
     [SerializeField, Required] private RawImage _supplyImage = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _assistantButton = null!;
-    [SerializeField, Required] private Text _assistantLabel = null!;
+    [SerializeField, Required] private RawImage _assistantImage = null!;
+    [SerializeField] private string[] _assistantSprites = [AssistantOn, AssistantOff];
     [SerializeField, Required] private Global.UI.ButtonEvent _houseButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _costumeButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _roomButton = null!;
@@ -78,7 +86,10 @@ public sealed class SubMenu : Behaviour
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (!value) _request = null;
+        if (value || _request is null) return;
+        // A request dropped in flight would leave its loading indicator up for good.
+        _request = null;
+        SceneFront.TryShowLoading(false, true);
     }
 
     protected override void Update()
@@ -102,7 +113,7 @@ public sealed class SubMenu : Behaviour
     public void SetFavorite(bool value)
     {
         IsFavorite = value;
-        _favoriteLabel.Value = value ? "★ お気に入り" : "☆ お気に入り";
+        SetFace(_favoriteImage, _favoriteSprites, value);
     }
 
     public void SetSupply(bool value)
@@ -117,7 +128,20 @@ public sealed class SubMenu : Behaviour
     public void SetAssistant(bool value)
     {
         IsAssistant = value;
-        _assistantLabel.Value = value ? "アシスタント中" : "アシスタント";
+        SetFace(_assistantImage, _assistantSprites, value);
+    }
+
+    public string FavoriteFace => _favoriteImage.Texture?.Name ?? "";
+    public string AssistantFace => _assistantImage.Texture?.Name ?? "";
+
+    // Entry 0 is the on face, entry 1 the off face; a face the bundle lacks leaves the button's label alone.
+    private static void SetFace(RawImage image, string[] faces, bool on)
+    {
+        var name = faces.Length > (on ? 0 : 1) ? faces[on ? 0 : 1] : null;
+        var face = name is null ? null : StatusManager.Asset?.GetPartsFace(name);
+        image.Texture = face;
+        image.Enabled = face is not null;
+        if (face is not null) image.SetNativeSize();
     }
 
     public void AssistantLock(bool value) => _assistantButton.SetTaboo(value);
