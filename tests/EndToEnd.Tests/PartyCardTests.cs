@@ -32,6 +32,12 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal($"weapon_frame_{weapon.rarity}", first.FrameSprite?.Name);
         Assert.Equal($"weapon_bg_{weapon.element_id}", first.BackgroundSprite?.Name);
         RunUntil(() => first.MarriageShown, "the ring on the leader's card");
+        // Her figures stand in labels of their own; the MP gauge fills by her MP as the HP one by her HP.
+        Assert.Equal([$"Lv{girl.level}", "戦力" + girl.Power.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            "HP" + girl.max_hp.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), "MP" + girl.max_mp.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            $"LP{girl.lp}/{girl.max_lp}", $"業{girl.mature}"], first.FiguresShown);
+        Assert.Equal(girl.max_mp > 0 ? (float)girl.mp / girl.max_mp : 0f, first.MpFill, 3);
+        Assert.True(first.MpPercentX > 0);
 
         var deck = UserData.FindUserDeckBySequence(1)!;
         for (var i = 1; i <= 3; i++)
