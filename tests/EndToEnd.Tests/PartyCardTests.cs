@@ -61,6 +61,16 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 Assert.Equal($"picture_frame_{MasterData.GetPicture(p.picture_id)!.rarity}", Card("Pictures", i).FrameSprite?.Name);
         }
 
+        // A tab change moves the deck view's animator to that tab, which brings its row forward and over the others.
+        var formation = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation")!.GetComponent<Party.UI.Formation>()!;
+        var rows = new[] { "Weapons", "Jobs", "Pictures" }.Select(r => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/" + r)!.Transform).ToArray();
+        foreach (var (type, top) in new[] { (Party.PairType.Job, 1), (Party.PairType.Picture, 2), (Party.PairType.Weapon, 0) })
+        {
+            Party.UI.PairTabMenu.SetTab(type);
+            RunUntil(() => formation.AnimatedType == (int)type && rows[top].GetSiblingIndex() == rows.Max(r => r.GetSiblingIndex()), $"the {type} row in front");
+            RunUntil(() => Math.Abs(rows[top].LocalScale.X - 1) < 0.001f && rows.Where((_, i) => i != top).All(r => r.LocalScale.X < 0.95f), $"the {type} row's pose");
+        }
+
         // The skills popup's header is the packed plate.
         Party.PartyManager.State!.SkillDeckSequence = 1;
         RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup/Panel/Close") is not null, "the skills popup");
