@@ -142,10 +142,13 @@ public sealed class GachaFlowTests : ApiTest
         {
             var m = drawn[i]!;
             var kind = Vorel.MasterData.GetMaterial(m.material_id)!;
-            Assert.Equal(kind.name + "\n" + m.weight.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "g  "
-                + m.purity.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%", result.IconLabel(i));
-            Assert.Equal("icon_materia_class_" + kind.rarity, result.ClassShown(i)?.Name);
-            Assert.Equal((m.is_new, !m.is_new && m.new_weight_record), (result.NewShown(i), result.RecordShown(i)));
+            var icon = result.MateriaIcon(i)!;
+            Assert.Equal((kind.name, m.weight.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "g",
+                m.purity.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%"), icon.TextsShown);
+            Assert.Equal("icon_materia_class_" + kind.rarity, icon.ClassShown?.Name);
+            Assert.Equal((m.is_new, !m.is_new && m.new_weight_record), (icon.NewShown, icon.RecordShown));
+            Assert.Equal(m.id, icon.userMateriaId);
+            Assert.False(result.GirlIcon(i)!.GameObject.ActiveSelf);
         }
         Assert.True(result.RetryShown);
         Assert.Null(RadaduzoManager.Asset.LoadingMaterial);
@@ -341,7 +344,17 @@ public sealed class GachaFlowTests : ApiTest
         }
         var result = RadaduzoManager.Result!;
         ThroughThePresentation();
-        for (var i = 0; i < result.SlotCount; i++) Assert.NotNull(result.IconPicture(i));
+        for (var i = 0; i < result.SlotCount; i++)
+        {
+            Assert.NotNull(result.IconPicture(i));
+            // A girl's slot wears her rarity plate, weapon type and element from the icon atlas; the crystal icon stays hidden.
+            var girl = result.GirlIcon(i)!;
+            var kind = MasterData.GetWeapon(girl.uWeapon!.weapon_id)!;
+            Assert.Equal((Vorel.UI.IconAtlas.WeaponTypeIcon(kind.weapon_type_id), Vorel.UI.IconAtlas.ElementSmallIcon(kind.element_id)), (girl.TypeShown, girl.ElementShown));
+            Assert.NotNull(girl.RarityShown);
+            Assert.Equal(girl.uWeapon.new_arrival, girl.NewShown);
+            Assert.False(result.MateriaIcon(i)!.GameObject.ActiveSelf);
+        }
         // The pictures were fetched, not held: only the icons stay until the screen stands by.
         Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
     }

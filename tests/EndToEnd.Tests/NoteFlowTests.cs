@@ -249,7 +249,9 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal([PageTwo, PageTwo + "/name"], sweep.Select(c => c.Path).Distinct());
     }
 
-    private static void Tap(Platform.Behaviour popup, string name) => SceneLookup.Find<Platform.UI.Button>(popup.Transform, name)!.OnClick.Invoke();
+    // The sheets' buttons stand in their scroll view, so they are found among all descendants.
+    private static void Tap(Platform.Behaviour popup, string name) =>
+        popup.GetComponentsInChildren<Platform.UI.Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
 
     [Fact]
     public void The_slot_lists_sort_and_filter_through_their_popups_keeping_the_weapon_sort_and_the_job_sort_key()
@@ -267,15 +269,14 @@ public sealed class NoteFlowTests : ApiTest
         Assert.True(weapons.SortMenu.IsOpen);
         Tap(weapons.SortMenu, "Element2");
         Tap(weapons.SortMenu, "Cancel");
-        Assert.False(weapons.SortMenu.IsOpen);
+        RunUntil(() => !weapons.SortMenu.IsOpen, "the sheet slid out");
         Assert.Equal(all, weapons.Ids);
         Assert.Empty(SortMenuData.NoteWeaponSort.elements);
 
         weapons.SortButton();
         Tap(weapons.SortMenu, "Element2");
-        Tap(weapons.SortMenu, "Direction1");
-        Tap(weapons.SortMenu, "Ok");
-        Tap(weapons.SortMenu, "Ok");
+        Tap(weapons.SortMenu, "Ascending");
+        Tap(weapons.SortMenu, "Ascending");
         Assert.NotEmpty(weapons.Ids);
         Assert.All(weapons.Ids, id => Assert.Equal(2, MasterData.GetWeapon(id)!.element_id));
         // The saved sort keeps its order, view, switch and direction; the element filter lasts for the visit.

@@ -32,6 +32,12 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal($"weapon_frame_{weapon.rarity}", first.FrameSprite?.Name);
         Assert.Equal($"weapon_bg_{weapon.element_id}", first.BackgroundSprite?.Name);
         RunUntil(() => first.MarriageShown, "the ring on the leader's card");
+        // Her figures stand in labels of their own; the MP gauge fills by her MP as the HP one by her HP.
+        Assert.Equal([$"Lv{girl.level}", "戦力" + girl.Power.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            "HP" + girl.max_hp.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), "MP" + girl.max_mp.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            $"LP{girl.lp}/{girl.max_lp}", $"業{girl.mature}"], first.FiguresShown);
+        Assert.Equal(girl.max_mp > 0 ? (float)girl.mp / girl.max_mp : 0f, first.MpFill, 3);
+        Assert.True(first.MpPercentX > 0);
 
         var deck = UserData.FindUserDeckBySequence(1)!;
         for (var i = 1; i <= 3; i++)
@@ -53,6 +59,16 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
             }
             if (deck.user_pictures![i - 1] is { } p)
                 Assert.Equal($"picture_frame_{MasterData.GetPicture(p.picture_id)!.rarity}", Card("Pictures", i).FrameSprite?.Name);
+        }
+
+        // A tab change moves the deck view's animator to that tab, which brings its row forward and over the others.
+        var formation = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation")!.GetComponent<Party.UI.Formation>()!;
+        var rows = new[] { "Weapons", "Jobs", "Pictures" }.Select(r => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/" + r)!.Transform).ToArray();
+        foreach (var (type, top) in new[] { (Party.PairType.Job, 1), (Party.PairType.Picture, 2), (Party.PairType.Weapon, 0) })
+        {
+            Party.UI.PairTabMenu.SetTab(type);
+            RunUntil(() => formation.AnimatedType == (int)type && rows[top].GetSiblingIndex() == rows.Max(r => r.GetSiblingIndex()), $"the {type} row in front");
+            RunUntil(() => Math.Abs(rows[top].LocalScale.X - 1) < 0.001f && rows.Where((_, i) => i != top).All(r => r.LocalScale.X < 0.95f), $"the {type} row's pose");
         }
 
         // The skills popup's header is the packed plate.

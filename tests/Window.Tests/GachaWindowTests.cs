@@ -241,8 +241,18 @@ public sealed class GachaWindowTests
             (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Info",
                 "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row2", "--screenshot-then", Shot("rates"),
                 "--click-when", "/Radaduzo/Front/GachaInfo/Frame/Tabs/Tab2",
-                "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row1", "--wait-frames", "20", "--screenshot-then", Shot("rates-last"), .. Limit]);
+                "--wait-for", "/Radaduzo/Front/GachaInfo/Frame/List/Rows/Row1", "--wait-frames", "20", "--screenshot-then", Shot("rates-last"),
+                "--click-when", "/Radaduzo/Front/GachaInfo/Frame/Close", "--wait-gone", "/Radaduzo/Front/GachaInfo/Frame/Close", .. Limit]);
             Assert.True(code2 == 0, output2);
+
+            // The banner carousel turns by a swipe as it does by its arrow.
+            const string Carousel = "/Radaduzo/UI/Carousel";
+            (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--wait-for", Top + "Single", "--wait-frames", "30", "--screenshot-then", Shot("carousel"),
+                "--drag-when", Carousel, "-300", "0", "--wait-frames", "90", "--screenshot-then", Shot("carousel-swiped"), .. Limit]);
+            Assert.True(code2 == 0, output2);
+            var before = DesktopWindowTests.ReadPng(Shot("carousel"));
+            var after = DesktopWindowTests.ReadPng(Shot("carousel-swiped"));
+            Assert.Contains(Enumerable.Range(20, 600), x => Enumerable.Range(150, 200).Any(y => WindowRoad.At(before, x, y) != WindowRoad.At(after, x, y)));
         }
         finally
         {

@@ -72,8 +72,8 @@ public sealed class PartyWindowTests
             "--click-when", $"{Formation}Pictures/Pos2",
             "--click-when", "/Party/Front/List/Sort",
             "--wait-for", "/Party/Front/PictureFilter/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("sort"),
-            "--click-when", "/Party/Front/PictureFilter/Sort2",
-            "--click-when", "/Party/Front/PictureFilter/TimeSwitch",
+            "--click-when", "/Party/Front/PictureFilter/Scroll/Content/Sort2",
+            "--click-when", "/Party/Front/PictureFilter/Scroll/Content/TimeSwitch",
             "--click-when", "/Party/Front/PictureFilter/Ascending",
             "--wait-gone", "/Party/Front/PictureFilter/Ascending", "--screenshot-then", Shot("sorted"),
             "--then-quit", "--frames", "20000"]);
@@ -103,6 +103,9 @@ public sealed class PartyWindowTests
             "--wait-gone", "/Party/Popup/Panel/Close",
             "--click-when", "/Party/Base/DeckScroll/Next",
             "--wait-frames", "60", "--screenshot-then", Shot("page2"),
+            // A swipe to the left turns one more page, as the arrow does.
+            "--drag-when", "/Party/Base/DeckScroll/View", "-300", "0",
+            "--wait-frames", "60", "--screenshot-then", Shot("page3-swiped"),
             // The soul list's view button steps level → class: the class marks come from the icon atlas.
             "--click-when", $"{Formation}Tabs/Job",
             "--wait-for", $"{Formation}Tabs/Weapon",
@@ -117,6 +120,9 @@ public sealed class PartyWindowTests
         var first = DesktopWindowTests.ReadPng(Shot("formation"));
         var second = DesktopWindowTests.ReadPng(Shot("page2"));
         Assert.NotEqual(At(first, 150, 168), At(second, 150, 168));
+        // The swipe brings decks 7 to 9: the names on the strip change, their plates stay where they were.
+        var third = DesktopWindowTests.ReadPng(Shot("page3-swiped"));
+        Assert.Contains(Enumerable.Range(60, 520), x => Enumerable.Range(155, 26).Any(y => At(second, x, y) != At(third, x, y)));
         await Task.CompletedTask;
     });
 
@@ -289,20 +295,25 @@ public sealed class PartyWindowTests
             "--click-when", "/FormationMenu/UI/Menu/Formation",
             "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
             "--click-when", $"{Front}List/Sort",
-            "--click-when", $"{Front}WeaponSort/Order1", "--click-when", $"{Front}WeaponSort/Direction1",
-            "--wait-for", $"{Front}WeaponSort/Ok", "--screenshot-then", Shot("weapon-popup"),
-            "--click-when", $"{Front}WeaponSort/Ok",
+            "--click-when", $"{Front}WeaponSort/Scroll/Content/Order1",
+            "--wait-for", $"{Front}WeaponSort/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("weapon-popup"),
+            // The sheet's lower blocks are reached by scrolling it: the skill categories and the three-step buttons.
+            "--scroll-when", $"{Front}WeaponSort/Scroll", "20",
+            "--click-when", $"{Front}WeaponSort/Scroll/Content/FavoriteSwitch", "--wait-frames", "20",
+            "--click-when", $"{Front}WeaponSort/Scroll/Content/FavoriteSwitch",
+            "--wait-for", $"{Front}WeaponSort/Scroll/Content/SkillCategory0", "--screenshot-then", Shot("weapon-sheet-end"),
+            "--click-when", $"{Front}WeaponSort/Ascending",
             "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("weapon-list"),
             "--click-when", $"{Front}List/Close",
             "--click-when", $"{Formation}Tabs/Job", "--click-when", $"{Formation}Jobs/Pos1",
             "--click-when", $"{Front}List/Sort",
-            "--click-when", $"{Front}JobFilter/Sort3", "--click-when", $"{Front}JobFilter/Element1",
+            "--click-when", $"{Front}JobFilter/Scroll/Content/Sort3", "--click-when", $"{Front}JobFilter/Scroll/Content/Element1",
             "--wait-for", $"{Front}JobFilter/Descending", "--wait-frames", "30", "--screenshot-then", Shot("job-popup"),
             "--click-when", $"{Front}JobFilter/Descending",
             "--wait-for", $"{Front}List/Scroll/Rows/Row1", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
-        foreach (var name in new[] { "hub", "weapon-popup", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "hub", "weapon-popup", "weapon-sheet-end", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
 
         // The device keeps the weapon order and direction and the job sort key for the next visit.
         var content = ContentLoader.FromRepository();
@@ -314,7 +325,8 @@ public sealed class PartyWindowTests
             TemporaryCachePath = Path.Combine(device[^1], "cache"),
         });
         var weapon = SortMenuData.FormationWeaponSort;
-        Assert.Equal((Vorel.Sort.WeaponSort.Order.Level, false), (weapon.order, weapon.reverse));
+        // The favourite filter chosen on the sheet lasts for the visit only: the device keeps the order, not the filters.
+        Assert.Equal((Vorel.Sort.WeaponSort.Order.Level, false, Vorel.Sort.Switch.None), (weapon.order, weapon.reverse, weapon.favorite));
         Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.FormationJobSort.order);
         await Task.CompletedTask;
     });
@@ -367,8 +379,7 @@ public sealed class PartyWindowTests
                 "--click-when", "/FormationMenu/UI/Menu/Formation",
                 "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
                 "--click-when", "/Party/Front/List/Sort",
-                "--click-when", "/Party/Front/WeaponSort/Direction1",
-                "--click-when", "/Party/Front/WeaponSort/Ok",
+                "--click-when", "/Party/Front/WeaponSort/Ascending",
                 "--wait-for", Rows + "Row1", "--screenshot-then", Shot("top"),
                 // The list's length is an estimate from the rows measured so far: a second turn reaches the true end.
                 "--scroll-when", "/Party/Front/List/Scroll", "1000",

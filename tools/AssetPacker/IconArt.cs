@@ -54,7 +54,8 @@ public static class IconArt
     /// <summary>Affection ranks as hearts that warm from pale pink to deep red.</summary>
     private static readonly uint[] AffectionHearts = [0xF0B8C8FF, 0xF090A8FF, 0xE86888FF, 0xE04870FF, 0xD02850FF, 0xB01038FF];
 
-    private sealed record Icon(string Name, int W, int H, Action<SKCanvas, int, int> Draw);
+    /// <summary>One sprite; a border (pixels, the same on each side) makes it a nine-slice picture that stretches.</summary>
+    internal sealed record Icon(string Name, int W, int H, Action<SKCanvas, int, int> Draw, int Border = 0);
 
     private static IEnumerable<Icon> Icons(string contentRoot)
     {
@@ -148,7 +149,7 @@ public static class IconArt
         c.DrawCircle(r, r, r - 2, ring);
     });
 
-    private static Icon Plate(string name, int w, int h, string text, uint rgba, bool small = false) => new(name, w, h, (c, ww, hh) =>
+    internal static Icon Plate(string name, int w, int h, string text, uint rgba, bool small = false) => new(name, w, h, (c, ww, hh) =>
     {
         var rect = new SKRect(0.5f, 0.5f, ww - 0.5f, hh - 0.5f);
         var radius = Math.Min(ww, hh) / 5f;
@@ -160,7 +161,7 @@ public static class IconArt
         Glyph(c, text, ww, hh, small ? 0.42f : 0.62f);
     });
 
-    private static void Glyph(SKCanvas c, string text, int w, int h, float share)
+    internal static void Glyph(SKCanvas c, string text, int w, int h, float share)
     {
         using var font = new SKFont(LabelArt.Typeface, h * share) { Embolden = true };
         while (font.Size > 6 && font.MeasureText(text) > w * 0.86f) font.Size -= 0.5f;
@@ -172,13 +173,18 @@ public static class IconArt
         c.DrawText(text, w / 2f, y, SKTextAlign.Center, font, paint);
     }
 
-    private static SKColor Sk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+    internal static SKColor Sk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
     /// <summary>The atlas picture and its description (rectangles from the lower-left corner, as the client reads them).</summary>
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        var icons = Icons(contentRoot).ToList();
+        return Pack(Icons(contentRoot).ToList(), PngPath);
+    }
+
+    /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>
+    internal static (byte[] Png, string Json) Pack(List<Icon> icons, string pngPath)
+    {
         // Shelves: tallest first, left to right, a pixel apart so filtering does not bleed.
         var placed = new List<(Icon Icon, int X, int Top)>();
         int x = 0, top = 0, shelf = 0;
@@ -213,8 +219,12 @@ public static class IconArt
         bitmap.GetPixelSpan().CopyTo(picture.Pixels);
         var sprites = new JsonArray();
         foreach (var (icon, ix, it) in placed.OrderBy(p => p.Icon.Name, StringComparer.Ordinal))
-            sprites.Add(new JsonObject { ["name"] = icon.Name, ["rect"] = new JsonArray(ix, height - it - icon.H, icon.W, icon.H) });
-        var json = new JsonObject { ["texture"] = PngPath, ["pixelsPerUnit"] = 100, ["sprites"] = sprites };
+        {
+            var sprite = new JsonObject { ["name"] = icon.Name, ["rect"] = new JsonArray(ix, height - it - icon.H, icon.W, icon.H) };
+            if (icon.Border > 0) sprite["border"] = new JsonArray(icon.Border, icon.Border, icon.Border, icon.Border);
+            sprites.Add(sprite);
+        }
+        var json = new JsonObject { ["texture"] = pngPath, ["pixelsPerUnit"] = 100, ["sprites"] = sprites };
         return (picture.EncodePng(), json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 

@@ -26,6 +26,17 @@ public sealed class IconAtlasArtTests
     }
 
     [Fact]
+    public void The_sort_sheets_atlas_is_what_the_packer_draws_and_its_plates_slice()
+    {
+        var content = ContentLoader.FromRepository();
+        Assert.True(SortArt.Draw().Json == content.TryReadText(SortArt.JsonPath), "content/atlases/SortAtlas is stale: redraw it with the packer's --icons");
+        var atlas = IconAtlas.Load(content, Vorel.Sort.UI.SortFilterPanel.AtlasPath)!;
+        foreach (var name in new[] { "sort_frame", "sort_toggle_on", "sort_toggle_off", "sort_button_order", "sort_step_non" })
+            Assert.True(atlas.FindSprite(name) is { Border.X: > 0 }, name + " has no nine-slice border");
+        Assert.NotNull(atlas.FindSprite("sort_arrow_up"));
+    }
+
+    [Fact]
     public void Every_element_and_weapon_type_has_an_icon_in_each_family_the_screens_ask_for()
     {
         var content = ContentLoader.FromRepository();

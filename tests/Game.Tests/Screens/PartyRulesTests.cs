@@ -89,6 +89,10 @@ public sealed class PartyRulesTests
     public void Only_the_first_empty_position_takes_a_new_girl()
     {
         var girl = new UserWeapon { id = 1 };
+        // The deck view's row stacking, bottom to top (0 weapon, 1 job, 2 picture): the job or picture row on top for 1 or 2.
+        Assert.Equal([0, 2, 1], Party.UI.DeckSubling.Order(1));
+        Assert.Equal([0, 1, 2], Party.UI.DeckSubling.Order(2));
+        Assert.All(new[] { 0, 3, -1 }, t => Assert.Equal([2, 1, 0], Party.UI.DeckSubling.Order(t)));
         Assert.Equal([true, true, false], Party.UI.DeckRow.WeaponEquip([girl, null, null]));
         Assert.Equal([true, true, true], Party.UI.DeckRow.WeaponEquip([girl, girl, null]));
     }

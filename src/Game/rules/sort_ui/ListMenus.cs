@@ -78,6 +78,8 @@ public sealed class WeaponMenu(SortButton<Element>[] selectAll, SortButton<Rank>
         if (skillCategoryContent is not null)
         {
             var flag = copy.GetSkillCategoriesFlag();
+            // A bit-set group adds to what it holds: start from its all toggle so an earlier opening's choice does not stay.
+            skillCategoryContent.SelectReset(false);
             skillCategoryContent.FoceOverrideSelect(flag == 0 ? 1 : flag << 1, false, false);
         }
         Refresh();

@@ -68,7 +68,7 @@ public static class IconAtlas
 
     /// <summary>
     /// Reads an atlas description: <c>{ "texture": PNG path, "pixelsPerUnit": 100, "sprites": [ { "name", "rect": [x, y, w, h],
-    /// "pivot": [px, py] } ] }</c>, rectangles in texture pixels from the lower-left corner. Null (logged) when the file or
+    /// "pivot": [px, py], "border": [l, b, r, t] } ] }</c> (a border makes a nine-slice sprite), rectangles in texture pixels from the lower-left corner. Null (logged) when the file or
     /// its picture is missing or malformed.
     /// </summary>
     public static AtlasData? Load(ContentLoader content, string path)
@@ -96,7 +96,8 @@ public static class IconAtlas
                 var r = s.GetProperty("rect");
                 var pivot = s.TryGetProperty("pivot", out var pv) ? new Vector2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vector2(0.5f);
                 var rect = new Rect(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
-                sprites.Add(new Sprite(texture, rect, pivot, ppu) { Name = s.GetProperty("name").GetString() ?? "" });
+                var border = s.TryGetProperty("border", out var b) ? new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle()) : Vector4.Zero;
+                sprites.Add(new Sprite(texture, rect, pivot, ppu, border) { Name = s.GetProperty("name").GetString() ?? "" });
             }
             return new AtlasData(Path.GetFileNameWithoutExtension(path), [.. sprites]);
         }

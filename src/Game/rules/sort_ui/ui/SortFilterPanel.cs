@@ -2,14 +2,19 @@ using System.Numerics;
 using Platform;
 using Platform.Rendering;
 using Platform.UI;
+using Platform.Widgets;
+using Vorel.UI;
 
 namespace Vorel.Sort.UI;
 
 /// <summary>
-/// The slide-in sheet that draws a <see cref="SortFilterMenu"/>: a numbered header and a row of toggles per block
-/// (named block name + index, "Element2"), an optional on/off switch per block (block name + "Switch"), and the
-/// closing buttons "Descending", "Ascending" and "Cancel". It holds no list and no sort logic: the opener puts the
-/// saved choices in and reads them back in the close callback. Drawing follows the menu's state every frame.
+/// The slide-in sheet every list sorts and filters on. It draws either a <see cref="SortFilterMenu"/> (the picture and
+/// job lists: a numbered header and a row of toggles per block, named block name + index, "Element2", and an optional
+/// on/off switch, block name + "Switch") or a <see cref="WeaponMenu"/> (the weapon lists: every order, the all, element,
+/// rank and type buttons, the skill-category block and the skill and favourite three-step buttons). The rows stand in a
+/// scroll view ("Scroll/Content") between the header and the closing buttons "Cancel", "Descending" and "Ascending".
+/// It holds no list and no sort logic: the opener puts the saved choices in and reads them back when it closes.
+/// Drawing follows the menu's state every frame.
 /// </summary>
 public sealed class SortFilterPanel : Behaviour
 {
@@ -30,6 +35,50 @@ public sealed class SortFilterPanel : Behaviour
         new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
         new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"]),
     ];
+
+    // The seven most used orders first, where the weapon lists have always had them; then the rest in their own order.
+    public static readonly (WeaponSort.Order Order, string Label)[] WeaponOrders =
+    [
+        (WeaponSort.Order.Get, "入手順"), (WeaponSort.Order.Level, "レベル"), (WeaponSort.Order.Rank, "レア度"), (WeaponSort.Order.Element, "属性"),
+        (WeaponSort.Order.Attack, "攻撃"), (WeaponSort.Order.Hp, "HP"), (WeaponSort.Order.Number, "図鑑順"),
+        (WeaponSort.Order.MaxLevel, "最大Lv"), (WeaponSort.Order.WeaponType, "武器種"), (WeaponSort.Order.MaxHP, "最大HP"),
+        (WeaponSort.Order.LP, "LP"), (WeaponSort.Order.MaxLP, "最大LP"), (WeaponSort.Order.Hit, "ヒット数"), (WeaponSort.Order.FullHit, "総攻撃"),
+        (WeaponSort.Order.Break, "ブレイク"), (WeaponSort.Order.Defense, "防御"), (WeaponSort.Order.Memory, "親愛度"), (WeaponSort.Order.Karma, "業"),
+        (WeaponSort.Order.Favorite, "お気に入り"), (WeaponSort.Order.MP, "MP"), (WeaponSort.Order.MaxMP, "最大MP"), (WeaponSort.Order.PDLv, "奥義Lv"),
+        (WeaponSort.Order.PDCost, "奥義コスト"), (WeaponSort.Order.Kana, "名前"), (WeaponSort.Order.HpRate, "HP率"), (WeaponSort.Order.LPRate, "LP率"),
+        (WeaponSort.Order.Slot, "スロット"), (WeaponSort.Order.Cyouka, "超過業"), (WeaponSort.Order.Zansuu, "残覚醒"), (WeaponSort.Order.Evolve, "進化"),
+        (WeaponSort.Order.UsingMP, "消費MP"), (WeaponSort.Order.MemorySlot, "メモリー枠"),
+    ];
+
+    public static readonly (Element Element, string Label)[] WeaponElements =
+    [
+        (Element.Fire, "火"), (Element.Water, "水"), (Element.Wind, "風"), (Element.Light, "光"), (Element.Dark, "闇"), (Element.Physics, "物理"),
+    ];
+
+    // Named as the cards' rarity plates name them.
+    public static readonly (Rank Rank, string Label)[] WeaponRanks = [(Rank.A, "N"), (Rank.AA, "R"), (Rank.S, "SR"), (Rank.SS, "UR")];
+
+    public static readonly (WeaponType Type, string Label)[] WeaponTypes =
+    [
+        (WeaponType.Sword, "剣"), (WeaponType.LongSword, "大剣"), (WeaponType.Katana, "刀"), (WeaponType.Staff, "杖"), (WeaponType.Bowgun, "弓"),
+        (WeaponType.Ballista, "砲"), (WeaponType.Axe, "斧"), (WeaponType.Spear, "槍"), (WeaponType.Throw, "投擲"), (WeaponType.Fist, "拳"),
+        (WeaponType.Tolvanek, "双刃"), (WeaponType.Scythe, "鎌"),
+    ];
+
+    /// <summary>The skill categories after the block's all toggle (bit 0), in their numbers' order.</summary>
+    public static readonly (SkillCategory Category, string Label)[] WeaponSkillCategories =
+    [
+        (SkillCategory.Attack, "攻撃"), (SkillCategory.Defense, "防御"), (SkillCategory.HP, "HP"), (SkillCategory.Speed, "速度"),
+        (SkillCategory.Bonus, "ボーナス"), (SkillCategory.Special, "特殊"),
+    ];
+
+    /// <summary>The three-step button's labels by its step: no filter, with, without.</summary>
+    public static string StepLabel(string what, ThreeStepStateButton.Step step) => step switch
+    {
+        ThreeStepStateButton.Step.ON => what + "あり",
+        ThreeStepStateButton.Step.Non => what + "なし",
+        _ => what + ":指定なし",
+    };
 
     /// <summary>The labels of a layout's sort block.</summary>
     public static string SortLabel(IReadOnlyList<Block> layout, int key)
@@ -60,96 +109,294 @@ public sealed class SortFilterPanel : Behaviour
         return data;
     }
 
-    private const float Width = 560, ButtonHeight = 48, Gap = 8;
-    private static readonly Color Chosen = Color.FromBytes(0xD0, 0x60, 0x30);
-    private static readonly Color Unchosen = Color.FromBytes(0x30, 0x40, 0x6A);
-    private static readonly Color Disabled = Color.FromBytes(0x40, 0x40, 0x48);
-    private static readonly Color Plain = Color.FromBytes(0x5A, 0x5A, 0x5A);
+    /// <summary>One button of a row: its object name, its label (read again each frame), its picture, whether it shows
+    /// and what a tap does.</summary>
+    private sealed record Item(string Name, Func<string> Label, Func<string> Look, Func<bool> Shown, Action Tap);
+
+    private sealed record Row(string Name, string Caption, IReadOnlyList<Item> Items, int PerLine = 4);
+
+    public const string AtlasPath = "atlases/SortAtlas.json";
+    private const string On = "sort_toggle_on", Off = "sort_toggle_off", Disabled = "sort_toggle_disabled";
+    private const float Width = 560, ButtonHeight = 44, Gap = 8, HeaderHeight = 80, FootHeight = 100;
+
+    private sealed class RunState
+    {
+        public AtlasData? Atlas;
+        public bool Tried;
+    }
+
+    private static readonly EngineLocal<RunState> Run = new();
 
     private readonly List<Action> _redraws = [];
     private SortFilterMenu? _menu;
+    private WeaponMenu? _weapon;
+    private SortFilterContent? _skillCategories;
+    private readonly ThreeStepStateButton _skillStep = new();
+    private readonly ThreeStepStateButton _favoriteStep = new();
+    private Action<WeaponSort?>? _weaponClose;
+    private bool _weaponClosing;
+    private UIScrollRect? _scroll;
     private RectTransform? _rect;
     private CanvasGroup? _group;
     private Vector2 _rest;
     private float _t;
+    private float? _closing;
 
     public SortFilterMenu? Menu => _menu;
 
+    /// <summary>The weapon menu this sheet draws, once it has been opened for a weapon list.</summary>
+    public WeaponMenu? Weapon => _weapon;
+
+    public UIScrollRect? Scroll => _scroll;
+
     public bool IsOpen => GameObject.ActiveSelf;
+
+    private bool Closing => _menu?.IsClosing ?? _weaponClosing;
 
     /// <summary>Builds the blocks of <paramref name="layout"/> once, shows the sheet and lets <paramref name="open"/>
     /// put the saved choices in and call the menu's Show with its close callback.</summary>
     public void Show(IReadOnlyList<Block> layout, Action<SortFilterMenu> open)
     {
         if (_menu is { isShowing: true }) return;
-        _menu ??= Build(layout);
+        if (_weapon is not null)
+        {
+            Log.Error("SortFilterPanel: this sheet draws a weapon menu.");
+            return;
+        }
+        _menu ??= BuildMenu(layout);
         open(_menu);
+        Open();
+    }
+
+    /// <summary>
+    /// Opens the sheet on a copy of <paramref name="current"/> (the rank row disabled when <paramref name="disableRank"/>,
+    /// the orders named hidden); <paramref name="onClose"/> gets the edited copy, or null on cancel, once per opening,
+    /// while the sheet slides out. The skill categories are fetched again when their cache is old.
+    /// </summary>
+    public void ShowWeapon(WeaponSort current, Action<WeaponSort?> onClose, bool disableRank = false, IReadOnlyCollection<WeaponSort.Order>? disableOrders = null)
+    {
+        if (IsOpen) return;
+        if (_menu is not null)
+        {
+            Log.Error("SortFilterPanel: this sheet draws a filter menu.");
+            return;
+        }
+        _weapon ??= BuildWeapon();
+        _weaponClose = onClose;
+        _weaponClosing = false;
+        _weapon.onClose = CloseWeapon;
+        _weapon.Setup(current, disableRank, disableOrders);
+        _skillStep.SetStatus((int)_weapon.Model.skill);
+        _favoriteStep.SetStatus((int)_weapon.Model.favorite);
+        UserData.LateUpdateUserSkillCategories();
+        Open();
+    }
+
+    // The menu's close: ignored once the sheet is already sliding out.
+    private void CloseWeapon(WeaponSort? sort)
+    {
+        if (_weaponClosing) return;
+        _weaponClosing = true;
+        var close = _weaponClose;
+        _weaponClose = null;
+        close?.Invoke(sort);
+    }
+
+    private void Open()
+    {
         _t = 0;
+        _closing = null;
         GameObject.SetActive(true);
+        if (_scroll?.Content is { } content) content.AnchoredPosition = Vector2.Zero;
+        _scroll?.StopMovement();
         Animate();
     }
 
-    private SortFilterMenu Build(IReadOnlyList<Block> layout)
+    private SortFilterMenu BuildMenu(IReadOnlyList<Block> layout)
     {
-        _rect = (RectTransform)Transform;
-        _rest = _rect.AnchoredPosition;
-        _group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
         var contents = layout.Select(b => new SortFilterContent(b.Type, b.Multi ? new MultiToggleState() : new ToggleState(),
             b.Switch is null ? [] : [new OnOffStateButton()]) { headerLabelText = b.Title }).ToArray();
         var menu = new SortFilterMenu(contents);
         foreach (var c in contents) c.Setup(true);
-
-        var height = ((RectTransform)Transform).SizeDelta.Y;
-        Box("Frame", Vector2.Zero, new Vector2(Width + 40, height), Color.FromBytes(0x0C, 0x14, 0x20, 0xF8), null);
-        var y = height / 2 - 40;
-        Label(Box("Header", new Vector2(0, y), new Vector2(Width, 44), null, null), "並び替え・絞り込み", 30);
-        y -= 60;
+        var rows = new List<Row>();
         for (var b = 0; b < layout.Count; b++)
         {
             var block = layout[b];
             var content = contents[b];
-            Label(Box(block.Name + "Caption", new Vector2(0, y), new Vector2(Width, 30), null, null), content.HeaderNumberText + content.HeaderTitle, 22);
-            y -= 30 + ButtonHeight / 2;
-            const int perLine = 4;
-            var width = (Width - (perLine - 1) * Gap) / perLine;
-            var items = block.Labels.Length + (block.Switch is null ? 0 : 1);
-            for (var i = 0; i < items; i++)
+            var items = new List<Item>();
+            for (var i = 0; i < block.Labels.Length; i++)
             {
-                var column = i % perLine;
-                if (i > 0 && column == 0) y -= ButtonHeight + Gap;
-                var centre = new Vector2(-Width / 2 + width / 2 + column * (width + Gap), y);
-                var size = new Vector2(width, ButtonHeight);
-                if (i < block.Labels.Length)
-                {
-                    var index = i;
-                    var image = Box(block.Name + i, centre, size, Unchosen, () => { if (content.Toggle.Enabled) content.Click(index); }).GameObject.GetComponent<Image>()!;
-                    Label(image.Transform, block.Labels[i], 20);
-                    _redraws.Add(() => image.Color = !content.Toggle.Enabled ? Disabled : IsChosen(content, block, index) ? Chosen : Unchosen);
-                }
-                else
-                {
-                    var part = content.GetUniqueParts<OnOffStateButton>()!;
-                    var image = Box(block.Name + "Switch", centre, size, Unchosen, part.OnSelectThis).GameObject.GetComponent<Image>()!;
-                    Label(image.Transform, block.Switch!, 20);
-                    _redraws.Add(() => image.Color = part.NowStep == OnOffStateButton.Step.ON ? Chosen : Unchosen);
-                }
+                var index = i;
+                var label = block.Labels[i];
+                items.Add(new Item(block.Name + i, () => label,
+                    () => !content.Toggle.Enabled ? Disabled : IsChosen(content, block, index) ? On : Off, Always,
+                    () => { if (content.Toggle.Enabled) content.Click(index); }));
             }
-            y -= ButtonHeight / 2 + 20;
+            if (block.Switch is { } name)
+            {
+                var part = content.GetUniqueParts<OnOffStateButton>()!;
+                items.Add(new Item(block.Name + "Switch", () => name, () => part.NowStep == OnOffStateButton.Step.ON ? On : Off, Always, part.OnSelectThis));
+            }
+            rows.Add(new Row(block.Name, content.HeaderNumberText + content.HeaderTitle, items));
         }
-        var foot = -height / 2 + 50;
-        Label(Box("Cancel", new Vector2(-180, foot), new Vector2(160, 64), Plain, () => _menu?.OnCancel()), "キャンセル", 22);
-        Label(Box("Descending", new Vector2(0, foot), new Vector2(160, 64), Color.FromBytes(0x78, 0x3E, 0x00), () => _menu?.OnDescending()), "降順", 22);
-        Label(Box("Ascending", new Vector2(180, foot), new Vector2(160, 64), Color.FromBytes(0x78, 0x3E, 0x00), () => _menu?.OnAscending()), "昇順", 22);
+        Build(rows, () => _menu?.OnCancel(), () => _menu?.OnDescending(), () => _menu?.OnAscending());
         return menu;
     }
+
+    private WeaponMenu BuildWeapon()
+    {
+        var all = new SortButton<Element>(Element.None);
+        var ranks = WeaponRanks.Select(r => new SortButton<Rank>(r.Rank)).ToArray();
+        var elements = WeaponElements.Select(e => new SortButton<Element>(e.Element)).ToArray();
+        var types = WeaponTypes.Select(t => new SortButton<WeaponType>(t.Type)).ToArray();
+        var orders = WeaponOrders.Select(o => new SortButton<WeaponSort.Order>(o.Order)).ToArray();
+        var categories = new[] { new SortButton<SkillCategory>(SkillCategory.None) }.Concat(WeaponSkillCategories.Select(c => new SortButton<SkillCategory>(c.Category))).ToArray();
+        // The category block is a content block of several toggles: bit 0 its all toggle, bit n category n.
+        _skillCategories = new SortFilterContent(SortFilterMenu.ContentType.Non, new MultiToggleState()) { headerLabelText = "スキル種別" };
+        _skillCategories.Setup(true);
+        var menu = new WeaponMenu([all], ranks, elements, types, orders, categories, _skillCategories);
+        _skillStep.OnChange += _ => menu.OnSKill();
+        _favoriteStep.OnChange += _ => menu.OnFavorite();
+        string Look(bool pressed) => pressed ? On : Off;
+        var rows = new List<Row>
+        {
+            new("Order", "並び順", [.. orders.Select((b, i) => new Item("Order" + i, Text(WeaponOrders[i].Label), () => Look(b.Pressed), () => b.Active, () => menu.OnWeapon(b)))], PerLine: 5),
+            // The all button clears the rank, element and type filters together.
+            new("Element", "属性", [new Item("Element0", Text("すべて"), () => Look(all.Pressed), Always, menu.SelectAll),
+                .. elements.Select((b, i) => new Item("Element" + (i + 1), Text(WeaponElements[i].Label), () => Look(b.Pressed), Always, () => menu.OnElement(b)))]),
+            new("Rank", "レア度", [.. ranks.Select((b, i) => new Item("Rank" + i, Text(WeaponRanks[i].Label), () => menu.RankEnabled ? Look(b.Pressed) : Disabled, Always,
+                () => { if (menu.RankEnabled) menu.OnRank(b); }))]),
+            new("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => menu.OnType(b)))]),
+            new("SkillCategory", _skillCategories.HeaderTitle, [.. categories.Select((b, i) => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
+                () => Look(b.Pressed), Always, () => _skillCategories.Click(i)))]),
+            new("Switch", "スキル・お気に入り", [
+                new Item("SkillSwitch", () => StepLabel("スキル", _skillStep.CurrentStep), () => StepLook(_skillStep), Always, _skillStep.OnNextStep),
+                new Item("FavoriteSwitch", () => StepLabel("お気に入り", _favoriteStep.CurrentStep), () => StepLook(_favoriteStep), Always, _favoriteStep.OnNextStep)], PerLine: 2),
+        };
+        // The direction is the closing button: descending sets the reverse flag.
+        Build(rows, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
+        return menu;
+    }
+
+    private static Func<string> Text(string value) => () => value;
+
+    private static bool Always() => true;
+
+    private static string StepLook(ThreeStepStateButton button) => button.CurrentStep switch
+    {
+        ThreeStepStateButton.Step.ON => "sort_step_on",
+        ThreeStepStateButton.Step.Non => "sort_step_non",
+        _ => "sort_step_off",
+    };
 
     /// <summary>A plain block's toggle is lit when it is the selection; a multi block's when its bit is set.</summary>
     public static bool IsChosen(SortFilterContent content, Block block, int index) =>
         block.Multi ? (content.SelectedToggle & (1 << index)) != 0 : content.SelectedToggle == index;
 
+    private void Build(IReadOnlyList<Row> rows, Action cancel, Action descending, Action ascending)
+    {
+        _rect = (RectTransform)Transform;
+        _rest = _rect.AnchoredPosition;
+        _group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        var height = _rect.SizeDelta.Y;
+        Picture(Box(Transform, "Frame", Vector2.Zero, new Vector2(Width + 40, height), null), "sort_frame");
+        var header = Box(Transform, "Header", new Vector2(0, height / 2 - 40), new Vector2(Width, 52), null);
+        Picture(header, "sort_header");
+        Label(header, "並び替え・絞り込み", 28);
+
+        var viewHeight = height - HeaderHeight - FootHeight;
+        var view = Box(Transform, "Scroll", new Vector2(0, (FootHeight - HeaderHeight) / 2), new Vector2(Width + 20, viewHeight), null);
+        view.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        view.GameObject.AddComponent<RectMask2D>();
+        view.GameObject.AddComponent<BoxCollider>().Size = new Vector3(Width + 20, viewHeight, 0);
+        // Pivot and anchors first: the position is placed from them when it is set.
+        var content = (RectTransform)new GameObject("Content", typeof(RectTransform)).Transform;
+        content.SetParent(view, false);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(Width, viewHeight);
+        content.AnchoredPosition = Vector2.Zero;
+
+        var y = -8f;
+        foreach (var row in rows)
+        {
+            var caption = Box(content, row.Name + "Caption", new Vector2(0, y - 15), new Vector2(Width, 30), null, fromTop: true);
+            Picture(caption, "sort_caption");
+            var title = Label(caption, row.Caption, 22);
+            title.Alignment = TextAnchor.MiddleLeft;
+            ((RectTransform)title.Transform).AnchoredPosition = new Vector2(12, 0);
+            y -= 30 + Gap + ButtonHeight / 2;
+            var perLine = row.PerLine;
+            var width = (Width - (perLine - 1) * Gap) / perLine;
+            for (var i = 0; i < row.Items.Count; i++)
+            {
+                var item = row.Items[i];
+                var column = i % perLine;
+                if (i > 0 && column == 0) y -= ButtonHeight + Gap;
+                var centre = new Vector2(-Width / 2 + width / 2 + column * (width + Gap), y);
+                var button = Box(content, item.Name, centre, new Vector2(width, ButtonHeight), item.Tap, fromTop: true);
+                var image = Picture(button, item.Look());
+                var text = Label(button, item.Label(), perLine > 4 ? 18 : 20);
+                var look = "";
+                _redraws.Add(() =>
+                {
+                    var shown = item.Shown();
+                    if (button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
+                    var name = item.Look();
+                    if (name != look) (look, image.Sprite) = (name, Art(name));
+                    text.Value = item.Label();
+                });
+            }
+            y -= ButtonHeight / 2 + 20;
+        }
+        // Never shorter than the view: a clamped view centres content smaller than itself.
+        content.SizeDelta = new Vector2(Width, Math.Max(-y, viewHeight));
+
+        _scroll = view.GameObject.AddComponent<UIScrollRect>();
+        _scroll.Content = content;
+        _scroll.Viewport = (RectTransform)view;
+        _scroll.Horizontal = false;
+        _scroll.MovementType = MovementType.Clamped;
+        if (-y > viewHeight) AddScrollBar(view, viewHeight);
+
+        var foot = -height / 2 + 50;
+        CloseButton("Cancel", "キャンセル", new Vector2(-180, foot), "sort_button_cancel", null, cancel);
+        CloseButton("Descending", "降順", new Vector2(0, foot), "sort_button_order", "sort_arrow_down", descending);
+        CloseButton("Ascending", "昇順", new Vector2(180, foot), "sort_button_order", "sort_arrow_up", ascending);
+        foreach (var redraw in _redraws) redraw();
+    }
+
+    // A bar at the view's right edge, its handle following the scroll.
+    private void AddScrollBar(Transform view, float viewHeight)
+    {
+        var track = Box(view, "Bar", new Vector2(Width / 2 + 4, 0), new Vector2(10, viewHeight - 8), null);
+        Picture(track, "sort_scroll_track");
+        var area = Child(track, "Area", Vector2.Zero, new Vector2(10, viewHeight - 8));
+        var handle = (RectTransform)Child(area, "Handle", Vector2.Zero, Vector2.Zero);
+        handle.AnchorMin = Vector2.Zero;
+        handle.AnchorMax = Vector2.One;
+        Picture(handle, "sort_scroll_handle");
+        var bar = track.GameObject.AddComponent<UIScrollbar>();
+        bar.HandleRect = handle;
+        bar.Direction = ScrollbarDirection.BottomToTop;
+        _scroll!.VerticalScrollbar = bar;
+    }
+
+    private void CloseButton(string name, string label, Vector2 centre, string look, string? arrow, Action tap)
+    {
+        var button = Box(Transform, name, centre, new Vector2(160, 64), tap);
+        Picture(button, look);
+        var text = Label(button, label, 22);
+        if (arrow is null) return;
+        ((RectTransform)text.Transform).AnchoredPosition = new Vector2(12, 0);
+        var icon = Child(button, "Arrow", new Vector2(-34, 0), new Vector2(24, 24)).GameObject.AddComponent<Image>();
+        icon.Sprite = Art(arrow);
+        icon.RaycastTarget = false;
+    }
+
     protected override void LateUpdate()
     {
-        if (_menu is null) return;
+        if (_menu is null && _weapon is null) return;
         foreach (var redraw in _redraws) redraw();
         _t += Time.UnscaledDeltaTime;
         Animate();
@@ -158,46 +405,70 @@ public sealed class SortFilterPanel : Behaviour
     // Slides in from the right while fading in; once the menu closes it slides back out and hides.
     private void Animate()
     {
-        if (_menu is null || _rect is null || _group is null) return;
-        var k = _menu.animationTime <= 0 ? 1 : Math.Clamp(_t / _menu.animationTime, 0, 1);
-        if (!_menu.IsClosing)
+        if (_rect is null || _group is null) return;
+        var time = _menu?.animationTime ?? 0.3f;
+        var k = time <= 0 ? 1 : Math.Clamp(_t / time, 0, 1);
+        if (!Closing)
         {
             _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange * (1 - k), 0);
             _group.Alpha = k;
             return;
         }
-        if (_closing is null) { _closing = 0; }
+        _closing ??= 0;
         _closing += Time.UnscaledDeltaTime;
-        var c = _menu.animationTime <= 0 ? 1 : Math.Clamp(_closing.Value / _menu.animationTime, 0, 1);
+        var c = time <= 0 ? 1 : Math.Clamp(_closing.Value / time, 0, 1);
         _rect.AnchoredPosition = _rest + new Vector2(SortFilterMenu.MoveRange * c, 0);
         _group.Alpha = 1 - c;
         if (c < 1) return;
         _closing = null;
-        _menu.OnCloseAnimationEnd();
+        _menu?.OnCloseAnimationEnd();
+        _weaponClosing = false;
         _rect.AnchoredPosition = _rest;
         GameObject.SetActive(false);
     }
 
-    private float? _closing;
+    /// <summary>The sheet's picture of that name; null (the atlas missing is logged once) leaves a plain white box.</summary>
+    public static Sprite? Art(string name)
+    {
+        var run = Run.Value;
+        if (!run.Tried)
+        {
+            run.Tried = true;
+            run.Atlas = IconAtlas.Load(Engine.Current.Content, AtlasPath);
+        }
+        return run.Atlas?.FindSprite(name);
+    }
 
-    /// <summary>A child of <paramref name="parent"/> of that size, centred at <paramref name="centre"/>.</summary>
-    public static Transform Child(Transform parent, string name, Vector2 centre, Vector2 size)
+    private static Image Picture(Transform target, string name)
+    {
+        var image = target.GameObject.GetComponent<Image>() ?? target.GameObject.AddComponent<Image>();
+        image.Sprite = Art(name);
+        image.ImageType = ImageType.Sliced;
+        return image;
+    }
+
+    /// <summary>A child of <paramref name="parent"/> of that size, centred at <paramref name="centre"/> from the parent's
+    /// centre, or from its top edge when <paramref name="fromTop"/>.</summary>
+    public static Transform Child(Transform parent, string name, Vector2 centre, Vector2 size, bool fromTop = false)
     {
         var go = new GameObject(name, typeof(RectTransform));
         go.Transform.SetParent(parent, false);
         var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, fromTop ? 1 : 0.5f);
         rt.SizeDelta = size;
         rt.AnchoredPosition = centre;
         return go.Transform;
     }
 
-    private Transform Box(string name, Vector2 centre, Vector2 size, Color? color, Action? onTap)
+    private static Transform Box(Transform parent, string name, Vector2 centre, Vector2 size, Action? onTap, bool fromTop = false)
     {
-        var go = Child(Transform, name, centre, size).GameObject;
-        if (color is { } c) go.AddComponent<Image>().Color = c;
-        if (onTap is not null) go.AddComponent<Button>().OnClick.AddListener(onTap);
-        return go.Transform;
+        var t = Child(parent, name, centre, size, fromTop);
+        if (onTap is not null)
+        {
+            Picture(t, Off);
+            t.GameObject.AddComponent<Button>().OnClick.AddListener(onTap);
+        }
+        return t;
     }
 
     /// <summary>A white centred caption filling <paramref name="parent"/>, blind to taps.</summary>

@@ -143,11 +143,9 @@ public sealed class UIResult : Behaviour
     [SerializeField, Required] private Animator[] _keys = [];
     [SerializeField, Required] private Text[] _keyLabels = [];
     [SerializeField, Required] private Button[] _icons = [];
-    [SerializeField, Required] private Text[] _iconLabels = [];
-    [SerializeField, Required] private RawImage[] _iconPictures = [];
-    [SerializeField] private Image[] _iconClasses = [];
-    [SerializeField] private GameObject[] _iconNews = [];
-    [SerializeField] private GameObject[] _iconRecords = [];
+    // One of each per slot, same index for the same slot: a drawn girl shows in the first, a crystal in the second.
+    [SerializeField, Required] private DrawGirlIcon[] _girlIcons = [];
+    [SerializeField, Required] private DrawMateriaIcon[] _materiaIcons = [];
     [SerializeField, Required] private RectTransform _buttons = null!;
     [SerializeField, Required] private Button _submit = null!;
     [SerializeField, Required] private Button _retry = null!;
@@ -247,39 +245,17 @@ public sealed class UIResult : Behaviour
         _icons[i].GameObject.SetActive(true);
         _shown[i] = null;
         _materias[i] = materia;
-        var master = Vorel.MasterData.GetMaterial(materia.material_id);
-        _iconLabels[i].Value = (master?.name ?? "記憶結晶") + "\n" + materia.weight.ToString("F1", CultureInfo.InvariantCulture) + "g  "
-            + materia.purity.ToString("F2", CultureInfo.InvariantCulture) + "%";
-        Marks(i, Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1), materia.is_new, !materia.is_new && materia.new_weight_record);
-        ShowPicture(i, RadaduzoManager.Asset?.GetMateriaIcon(materia.material_id)?.texture);
+        if (i < _girlIcons.Length) _girlIcons[i].SetActive(false);
+        if (i >= _materiaIcons.Length) return;
+        _materiaIcons[i].SetActive(true);
+        _materiaIcons[i].Setup(materia);
     }
 
-    public Sprite? ClassShown(int i) => i < _iconClasses.Length && _iconClasses[i].GameObject.ActiveSelf ? _iconClasses[i].Sprite : null;
-    public bool NewShown(int i) => i < _iconNews.Length && _iconNews[i].ActiveSelf;
-    public bool RecordShown(int i) => i < _iconRecords.Length && _iconRecords[i].ActiveSelf;
-    public string IconLabel(int i) => _iconLabels[i].Value;
+    public DrawGirlIcon? GirlIcon(int i) => i < _girlIcons.Length ? _girlIcons[i] : null;
+    public DrawMateriaIcon? MateriaIcon(int i) => i < _materiaIcons.Length ? _materiaIcons[i] : null;
 
-    private void Marks(int i, Sprite? cls, bool isNew, bool record)
-    {
-        if (i < _iconClasses.Length)
-        {
-            _iconClasses[i].Sprite = cls;
-            _iconClasses[i].GameObject.SetActive(cls is not null);
-            if (cls is not null) _iconClasses[i].SetNativeSize();
-        }
-        if (i < _iconNews.Length) _iconNews[i].SetActive(isNew);
-        if (i < _iconRecords.Length) _iconRecords[i].SetActive(record);
-    }
-
-    /// <summary>The slot's picture from the screen's caches; without one the slot shows by its text alone.</summary>
-    private void ShowPicture(int i, Texture? texture)
-    {
-        if (i >= _iconPictures.Length) return;
-        _iconPictures[i].Texture = texture;
-        _iconPictures[i].GameObject.SetActive(texture is not null);
-    }
-
-    public Texture? IconPicture(int i) => i < _iconPictures.Length && _iconPictures[i].GameObject.ActiveSelf ? _iconPictures[i].Texture : null;
+    /// <summary>The picture the slot shows: the girl's result icon or the crystal's.</summary>
+    public Texture? IconPicture(int i) => _materias[i] is not null ? MateriaIcon(i)?.PictureShown : GirlIcon(i)?.PictureShown;
 
     public void ShowIcon(int i, Model.UserWeapon weapon)
     {
@@ -287,10 +263,10 @@ public sealed class UIResult : Behaviour
         _icons[i].GameObject.SetActive(true);
         _shown[i] = weapon;
         _materias[i] = null;
-        var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
-        _iconLabels[i].Value = (master?.base_name ?? master?.name ?? "") + "\n" + new string('★', Math.Clamp(master?.rarity ?? 1, 1, 4)) + (weapon.new_arrival ? "\nNEW" : "");
-        Marks(i, null, false, false);
-        ShowPicture(i, RadaduzoManager.Asset?.GetResultWeaponIcon(weapon.weapon_id));
+        if (i < _materiaIcons.Length) _materiaIcons[i].SetActive(false);
+        if (i >= _girlIcons.Length) return;
+        _girlIcons[i].SetActive(true);
+        _girlIcons[i].Setup(weapon);
     }
 
     public System.Collections.IEnumerator PlayDraw(UIEffect effect)
@@ -401,5 +377,84 @@ public sealed class UIResult : Behaviour
         SceneFront.TryShowLoading(false, true);
         card.Show(asset?.EffectWeaponImage?.texture, asset?.EffectWeaponName?.texture, asset?.EffectElemetIcon, master.cv, master.intro, master.voice_id);
         _cardLoading = false;
+    }
+}
+
+/// <summary>A drawn girl in her result slot: her result icon, detail rarity plate, weapon type and element, and the new mark.</summary>
+public sealed class DrawGirlIcon : Behaviour
+{
+    [SerializeField, Required] private RawImage _girlIcon = null!;
+    [SerializeField, Required] private Image _rarityIcon = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
+    [SerializeField, Required] private GameObject _newIcon = null!;
+
+    public Model.UserWeapon? uWeapon { get; private set; }
+    public Texture? PictureShown => _girlIcon.GameObject.ActiveSelf ? _girlIcon.Texture : null;
+    public Sprite? RarityShown => _rarityIcon.GameObject.ActiveSelf ? _rarityIcon.Sprite : null;
+    public Sprite? TypeShown => _typeIcon.GameObject.ActiveSelf ? _typeIcon.Sprite : null;
+    public Sprite? ElementShown => _elementIcon.GameObject.ActiveSelf ? _elementIcon.Sprite : null;
+    public bool NewShown => _newIcon.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserWeapon weapon)
+    {
+        uWeapon = weapon;
+        var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
+        var texture = RadaduzoManager.Asset?.GetResultWeaponIcon(weapon.weapon_id);
+        _girlIcon.Texture = texture;
+        _girlIcon.GameObject.SetActive(texture is not null);
+        DrawIcons.Put(_rarityIcon, Vorel.UI.IconAtlas.RarityDetailIcon(master?.rarity_code ?? "") ?? Vorel.UI.IconAtlas.RarityIcon(master?.rarity_code ?? ""));
+        DrawIcons.Put(_typeIcon, Vorel.UI.IconAtlas.WeaponTypeIcon(master?.weapon_type_id ?? 0));
+        DrawIcons.Put(_elementIcon, Vorel.UI.IconAtlas.ElementSmallIcon(master?.element_id ?? 0));
+        _newIcon.SetActive(weapon.new_arrival);
+    }
+}
+
+/// <summary>A drawn memory crystal in its result slot: its icon and class mark, name, weight and purity, and the new or weight-record mark.</summary>
+public sealed class DrawMateriaIcon : Behaviour
+{
+    [SerializeField, Required] private RawImage _materiaIcon = null!;
+    [SerializeField, Required] private GameObject _newIcon = null!;
+    [SerializeField, Required] private GameObject _recordIcon = null!;
+    [SerializeField, Required] private Image _rarityIcon = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _weightText = null!;
+    [SerializeField, Required] private Text _purityText = null!;
+
+    public int userMateriaId { get; private set; }
+    public Texture? PictureShown => _materiaIcon.GameObject.ActiveSelf ? _materiaIcon.Texture : null;
+    public Sprite? ClassShown => _rarityIcon.GameObject.ActiveSelf ? _rarityIcon.Sprite : null;
+    public bool NewShown => _newIcon.ActiveSelf;
+    public bool RecordShown => _recordIcon.ActiveSelf;
+    public (string Name, string Weight, string Purity) TextsShown => (_nameText.Value, _weightText.Value, _purityText.Value);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserMaterial materia)
+    {
+        userMateriaId = materia.id;
+        var master = Vorel.MasterData.GetMaterial(materia.material_id);
+        _nameText.Value = master?.name ?? "記憶結晶";
+        _weightText.Value = materia.weight.ToString("F1", CultureInfo.InvariantCulture) + "g";
+        _purityText.Value = materia.purity.ToString("F2", CultureInfo.InvariantCulture) + "%";
+        var texture = RadaduzoManager.Asset?.GetMateriaIcon(materia.material_id)?.texture;
+        _materiaIcon.Texture = texture;
+        _materiaIcon.GameObject.SetActive(texture is not null);
+        DrawIcons.Put(_rarityIcon, Vorel.UI.IconAtlas.MateriaRarity(master?.rarity ?? 1));
+        _newIcon.SetActive(materia.is_new);
+        _recordIcon.SetActive(!materia.is_new && materia.new_weight_record);
+    }
+}
+
+internal static class DrawIcons
+{
+    /// <summary>An atlas icon at its native size, hidden when the atlas has none.</summary>
+    public static void Put(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.GameObject.SetActive(sprite is not null);
+        if (sprite is not null) image.SetNativeSize();
     }
 }

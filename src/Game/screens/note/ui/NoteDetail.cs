@@ -208,13 +208,13 @@ public sealed class WeaponList : Behaviour
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Text _equipLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
-    [SerializeField, Required] private Party.UI.WeaponSortPopup _sortMenu = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sortMenu = null!;
 
     private readonly List<(Button Button, Text Label)> _rows = [];
 
     public int Offset { get; private set; }
     public int[] Ids { get; private set; } = [];
-    public Party.UI.WeaponSortPopup SortMenu => _sortMenu;
+    public Vorel.Sort.UI.SortFilterPanel SortMenu => _sortMenu;
     public string SortShown => _sortLabel.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -259,7 +259,7 @@ public sealed class WeaponList : Behaviour
     {
         if (NoteManager.Data is not { } data) return;
         NoteSound.TapNext();
-        _sortMenu.Open(data.WeaponSort, sort =>
+        _sortMenu.ShowWeapon(data.WeaponSort, sort =>
         {
             if (sort is null) return;
             data.WeaponSort = sort;

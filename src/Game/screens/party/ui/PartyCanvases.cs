@@ -1,6 +1,7 @@
 using System.Globalization;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -170,8 +171,15 @@ public sealed class Formation : Behaviour
     [SerializeField, Required] private DeckRow _jobs = null!;
     [SerializeField, Required] private DeckRow _pictures = null!;
     [SerializeField, Required] private PairTabMenu _tab = null!;
+    // The deck view's animator: the chosen tab's row comes forward; its "equip_pair_type" follows the tab.
+    [SerializeField] private Animator? _animator = null;
+
+    public const string TypeParameter = "equip_pair_type";
 
     public int Sequence { get; private set; }
+
+    /// <summary>The tab the deck view's animator stands on (its integer parameter).</summary>
+    public int AnimatedType => _animator?.GetInteger(TypeParameter) ?? -1;
     public DeckRow Weapons => _weapons;
     public DeckRow Jobs => _jobs;
     public DeckRow Pictures => _pictures;
@@ -202,10 +210,13 @@ public sealed class Formation : Behaviour
             _karmaText.Value = "業 " + (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
         }
         ChangeType(type);
+        // A new deck jumps to the end pose of its tab; only a tab change animates.
+        _animator?.Play(type == PairType.None ? "None" : type.ToString(), 0, 1f);
     }
 
     public void ChangeType(PairType type)
     {
+        if (_animator is not null && _animator.GetInteger(TypeParameter) != (int)type) _animator.SetInteger(TypeParameter, (int)type);
         _tab.Setup(type);
         _tabLabel.Value = type switch
         {
@@ -326,4 +337,44 @@ public sealed class PairTabMenu : Behaviour
     public void BtnJob() => SetTab(PairType.Job);
 
     public void BtnPicture() => SetTab(PairType.Picture);
+}
+
+/// <summary>
+/// Stacks the deck view's three rows while it animates: "sortType" (driven by the deck view's animator) 1 puts the job
+/// row on top, 2 the picture row, anything else the weapon row; the others keep the order weapon, job, picture below it.
+/// The rows keep the places among their siblings they had, only their order among themselves changes.
+/// </summary>
+public sealed class DeckSubling : Behaviour
+{
+    [SerializeField, Required] private RectTransform _weaponRect = null!;
+    [SerializeField, Required] private RectTransform _jobRect = null!;
+    [SerializeField, Required] private RectTransform _pictureRect = null!;
+
+    public float sortType;
+
+    public int SortShown { get; private set; } = -1;
+
+    protected override void OnEnable() => SetSort((int)MathF.Floor(sortType));
+
+    // Animators have applied their values by LateUpdate.
+    protected override void LateUpdate() => SetSort((int)MathF.Floor(sortType));
+
+    /// <summary>The rows bottom to top for a sort type.</summary>
+    public static int[] Order(int type) => type switch
+    {
+        1 => [0, 2, 1],
+        2 => [0, 1, 2],
+        _ => [2, 1, 0],
+    };
+
+    public void SetSort(int type)
+    {
+        if (type == SortShown) return;
+        SortShown = type;
+        RectTransform[] rows = [_weaponRect, _jobRect, _pictureRect];
+        var places = rows.Select(r => r.GetSiblingIndex()).Order().ToArray();
+        var order = Order(type);
+        // From the lowest place up, so a move never shifts a row already placed.
+        for (var i = 0; i < order.Length; i++) rows[order[i]].SetSiblingIndex(places[i]);
+    }
 }

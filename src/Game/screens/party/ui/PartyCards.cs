@@ -68,6 +68,15 @@ public sealed class PairCard : Behaviour
     [SerializeField] private Image? _elementIcon = null;
     [SerializeField] private Image? _rarityIcon = null;
     [SerializeField] private GameObject? _blackMask = null;
+    // The weapon card's figures, each in a label of its own, and her MP gauge beside the HP one.
+    [SerializeField] private Image? _mpBar = null;
+    [SerializeField] private Text? _mpPercent = null;
+    [SerializeField] private Text? _lvText = null;
+    [SerializeField] private Text? _powerText = null;
+    [SerializeField] private Text? _hpText = null;
+    [SerializeField] private Text? _mpText = null;
+    [SerializeField] private Text? _lpText = null;
+    [SerializeField] private Text? _karmaText = null;
 
     // Cards fade their picture in quicker than list cells: the deck is what the player looks at.
     private readonly DelayedPicture _shown = new(0.1f);
@@ -80,6 +89,11 @@ public sealed class PairCard : Behaviour
     public string NameShown => _nameText.Value;
     public string StateShown => _stateText.Value;
     public float PercentX { get; private set; }
+    public float MpPercentX { get; private set; }
+    public float MpFill => _mpBar?.FillAmount ?? 0;
+
+    /// <summary>The weapon card's figure labels by name (level, power, HP, MP, LP, karma), as shown.</summary>
+    public IReadOnlyList<string> FiguresShown => [.. new[] { _lvText, _powerText, _hpText, _mpText, _lpText, _karmaText }.Select(t => t?.Value ?? "")];
     public bool PictureShown => _picture is { Enabled: true };
 
     protected override void Awake()
@@ -104,15 +118,24 @@ public sealed class PairCard : Behaviour
         SetMarriage(w.married);
         _nameText.Value = master?.name ?? "";
         var rate = w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f;
-        _infoText.Value = string.Create(CultureInfo.InvariantCulture,
-            $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP{CardLook.Thousands(w.max_hp)} MP{CardLook.Thousands(w.max_mp)} LP{w.lp}/{w.max_lp} 業{w.mature}");
-        if (_hpBar is not null) _hpBar.FillAmount = rate;
-        if (_hpPercent is not null && _hpBar?.GameObject.RectTransform is { } gauge)
+        var mpRate = w.max_mp > 0 ? (float)w.mp / w.max_mp : 0f;
+        if (_lvText is null)
         {
-            _hpPercent.Value = w.HpPercentView + "%";
-            PercentX = CardLook.PercentX(_hpPercent.PreferredWidth, gauge.SizeDelta.X, rate);
-            if (_hpPercent.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(PercentX, 0);
+            _infoText.Value = string.Create(CultureInfo.InvariantCulture,
+                $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP{CardLook.Thousands(w.max_hp)} MP{CardLook.Thousands(w.max_mp)} LP{w.lp}/{w.max_lp} 業{w.mature}");
         }
+        else
+        {
+            _infoText.Value = "";
+            Set(_lvText, "Lv" + w.level.ToString(CultureInfo.InvariantCulture));
+            Set(_powerText, "戦力" + CardLook.Thousands(w.Power));
+            Set(_hpText, "HP" + CardLook.Thousands(w.max_hp));
+            Set(_mpText, "MP" + CardLook.Thousands(w.max_mp));
+            Set(_lpText, string.Create(CultureInfo.InvariantCulture, $"LP{w.lp}/{w.max_lp}"));
+            Set(_karmaText, "業" + w.mature.ToString(CultureInfo.InvariantCulture));
+        }
+        PercentX = Gauge(_hpBar, _hpPercent, rate, w.HpPercentView + "%");
+        MpPercentX = Gauge(_mpBar, _mpPercent, mpRate, w.MpPercentView + "%");
         var marks = HealthMarks.Of(w);
         _stateText.Value = marks.Label();
         _nameText.Color = marks.Gray ? CardLook.Gray : Color.White;
@@ -168,6 +191,23 @@ public sealed class PairCard : Behaviour
         Show(true, equip);
     }
 
+    private static void Set(Text? label, string value)
+    {
+        if (label is not null) label.Value = value;
+    }
+
+    /// <summary>Fills a gauge and puts its percentage at the filled end; the label's x, or 0 without a gauge.</summary>
+    private static float Gauge(Image? bar, Text? percent, float rate, string text)
+    {
+        if (bar is null) return 0;
+        bar.FillAmount = rate;
+        if (percent is null || bar.GameObject.RectTransform is not { } gauge) return 0;
+        percent.Value = text;
+        var x = CardLook.PercentX(percent.PreferredWidth, gauge.SizeDelta.X, rate);
+        if (percent.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(x, 0);
+        return x;
+    }
+
     private void Empty(string label, bool tappable)
     {
         _background.Sprite = null;
@@ -178,8 +218,8 @@ public sealed class PairCard : Behaviour
         _nameText.Color = Color.White;
         _infoText.Value = "";
         _stateText.Value = "";
-        if (_hpBar is not null) _hpBar.FillAmount = 0;
-        if (_hpPercent is not null) _hpPercent.Value = "";
+        foreach (var bar in new[] { _hpBar, _mpBar }) if (bar is not null) bar.FillAmount = 0;
+        foreach (var text in new[] { _hpPercent, _mpPercent, _lvText, _powerText, _hpText, _mpText, _lpText, _karmaText }) Set(text, "");
         _blackMask?.SetActive(false);
         StartPicture(null, Vector2.Zero, Vector3.One, Color.White);
         Show(false, tappable);
@@ -244,6 +284,8 @@ public sealed class PairCard : Behaviour
     {
         _infoText.GameObject.SetActive(filled);
         _hpBar?.GameObject.SetActive(filled && Kind == PairType.Weapon);
+        _mpBar?.GameObject.SetActive(filled && Kind == PairType.Weapon);
+        _lvText?.Transform.Parent?.GameObject.SetActive(filled && Kind == PairType.Weapon);
         _typeIcon?.GameObject.SetActive(filled && Kind == PairType.Weapon);
         _elementIcon?.GameObject.SetActive(filled && Kind == PairType.Weapon);
         _rarityIcon?.GameObject.SetActive(filled);

@@ -13,29 +13,34 @@ namespace Party.UI;
 public static class SortText
 {
     public static string OrderName(WeaponSort.Order order) =>
-        WeaponSortPopup.Orders.FirstOrDefault(o => o.Order == order).Label ?? order.ToString();
+        SortFilterPanel.WeaponOrders.FirstOrDefault(o => o.Order == order).Label ?? order.ToString();
 
     private static string Elements(IEnumerable<Vorel.Sort.Element> elements)
     {
-        var names = WeaponSortPopup.Elements.Where(e => elements.Contains(e.Element)).Select(e => e.Label).ToList();
+        var names = SortFilterPanel.WeaponElements.Where(e => elements.Contains(e.Element)).Select(e => e.Label).ToList();
         return names.Count == 0 ? "すべて" : string.Join(",", names);
     }
 
     public static string Weapon(WeaponSort sort) =>
         $"並び:{OrderName(sort.order)} {(sort.reverse ? "降順" : "昇順")}  属性:{Elements(sort.elements)}{Narrowed(sort)}  {(sort.equip ? "編成中優先  " : "")}{(sort.view == WeaponSort.View.Parameter ? "能力" : "状態")}";
 
-    // Rank and weapon-type filters are named only when set, so the usual line stays short.
+    // Rank, type, skill-category, skill and favourite filters are named only when set, so the usual line stays short.
     private static string Narrowed(WeaponSort sort)
     {
-        var ranks = WeaponSortPopup.Ranks.Where(r => sort.ranks.Contains(r.Rank)).Select(r => r.Label).ToList();
-        var types = WeaponSortPopup.Types.Where(t => sort.types.Contains(t.Type)).Select(t => t.Label).ToList();
-        return (ranks.Count > 0 ? "  レア度:" + string.Join(",", ranks) : "") + (types.Count > 0 ? "  武器種:" + string.Join(",", types) : "");
+        var ranks = SortFilterPanel.WeaponRanks.Where(r => sort.ranks.Contains(r.Rank)).Select(r => r.Label).ToList();
+        var types = SortFilterPanel.WeaponTypes.Where(t => sort.types.Contains(t.Type)).Select(t => t.Label).ToList();
+        var categories = SortFilterPanel.WeaponSkillCategories.Where(c => sort.skillCategories.Contains(c.Category)).Select(c => c.Label).ToList();
+        return (ranks.Count > 0 ? "  レア度:" + string.Join(",", ranks) : "") + (types.Count > 0 ? "  武器種:" + string.Join(",", types) : "")
+               + (categories.Count > 0 ? "  スキル種別:" + string.Join(",", categories) : "")
+               + Step("スキル", sort.skill) + Step("お気に入り", sort.favorite);
     }
+
+    private static string Step(string what, Switch value) => value == Switch.None ? "" : "  " + SortFilterPanel.StepLabel(what, (ThreeStepStateButton.Step)(int)value);
 
     public static string Job(SortFilterDataJob data)
     {
         var sort = SortFilterPanel.SortLabel(SortFilterPanel.JobLayout, data.sort);
-        var elements = WeaponSortPopup.Elements.Where(e => HasElement(data.element, e.Element)).Select(e => e.Element);
+        var elements = SortFilterPanel.WeaponElements.Where(e => HasElement(data.element, e.Element)).Select(e => e.Element);
         return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}";
     }
 
@@ -51,7 +56,7 @@ public static class SortText
     public static string Picture(SortFilterDataPicture data)
     {
         var sort = SortFilterPanel.SortLabel(SortFilterPanel.PictureLayout, data.sort);
-        var elements = WeaponSortPopup.Elements.Where(e => HasElement(data.element, e.Element)).Select(e => e.Element);
+        var elements = SortFilterPanel.WeaponElements.Where(e => HasElement(data.element, e.Element)).Select(e => e.Element);
         return $"並び:{sort} {(data.order == Order.Descending ? "降順" : "昇順")}  属性:{Elements(elements)}{(data.inActiveEffect == 1 ? "  発動中のみ" : "")}";
     }
 }
@@ -84,7 +89,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _jobTemplate = null!;
     [SerializeField, Required] private GameObject _pictureTemplate = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
-    [SerializeField, Required] private WeaponSortPopup _weaponSort = null!;
+    [SerializeField, Required] private SortFilterPanel _weaponSort = null!;
     [SerializeField, Required] private SortFilterPanel _jobFilter = null!;
     [SerializeField, Required] private SortFilterPanel _pictureFilter = null!;
 
@@ -95,7 +100,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
     public bool Remove { get; private set; }
     public IReadOnlyList<int> Ids => _ids;
     public ListScrollRect Scroll => _scroll;
-    public WeaponSortPopup WeaponSortPopup => _weaponSort;
+    public SortFilterPanel WeaponSortPanel => _weaponSort;
     public SortFilterPanel JobFilterPanel => _jobFilter;
     public SortFilterPanel PictureFilterPanel => _pictureFilter;
     public string SortShown => _sortLabel.Value;
@@ -259,7 +264,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
     }
 
     /// <summary>
-    /// Weapons: the sort popup; a confirmed sort is saved and the list rebuilt. Jobs: the sort and filter panel, whose
+    /// Weapons: the sort and filter sheet; a confirmed sort is saved and the list rebuilt. Jobs: the sort and filter panel, whose
     /// sort key is saved while its filters last for this visit only. Pictures: their panel, kept for the visit only.
     /// </summary>
     public void BtnSort()
@@ -267,7 +272,7 @@ public sealed class CandidateList : Behaviour, IContentFiller
         if (PartyManager.Data is not { } data || PartyManager.State is not { } state) return;
         if (Kind == PairType.Weapon)
         {
-            _weaponSort.Open(data.WeaponSort, sort =>
+            _weaponSort.ShowWeapon(data.WeaponSort, sort =>
             {
                 if (sort is null) return;
                 SortMenuData.FormationWeaponSort = sort;
