@@ -1,5 +1,4 @@
 using System.Collections;
-using Platform;
 using Platform.Rendering;
 using Vorel;
 
@@ -8,29 +7,15 @@ namespace PlayerStatus;
 /// <summary>The profile's pictures: its split background, loaded once and kept until the popup is parked.</summary>
 public sealed class StatusAsset : ScreenAsset
 {
-    public const string BackgroundName = "detail_weapon";
+    public const string BackgroundName = AssetLoad.DetailBackground.Name;
 
     public Material? Background { get; private set; }
 
-    /// <summary>Loads the background of <paramref name="bgID"/> unless one is held; a bundle without it leaves none (logged).</summary>
+    /// <summary>Loads the background of <paramref name="bgID"/> unless one is held.</summary>
     public IEnumerator LoadBG(int bgID)
     {
-        if (Background is not null) yield break;
-        var parts = new AssetLoad.BackgroundParts(bgID);
-        try
-        {
-            var open = parts.LoadBundle();
-            while (open.MoveNext()) yield return null;
-            var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(BackgroundName), found);
-            while (load.MoveNext()) yield return null;
-            if (found.Value is Material material) Background = material;
-            else Log.Warning($"Profile: {BackgroundName} is missing from {parts.FileName}; the plain backdrop stays");
-        }
-        finally
-        {
-            parts.Dispose();
-        }
+        if (Background is not null) return Enumerable.Empty<object>().GetEnumerator();
+        return AssetLoad.DetailBackground.Load(bgID, m => Background = m);
     }
 
     public override void Clear()
