@@ -382,6 +382,9 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(GachaModelData.Subscribed(1));
         Assert.False(top.ModelAttentionShown);
         var first = viewer.Shown!;
+        // The model widget holds the model, sized to it and standing on the entry's place.
+        Assert.Same(viewer.Girl.Transform, first.Transform.Parent);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, viewer.Girl.RectTransform!.SizeDelta);
         Assert.Equal(1, Held("v222-weapon-stand-model-1"));
 
         // The second entry is the damaged model; the first one's object and handles go before it loads.

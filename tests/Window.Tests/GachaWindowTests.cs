@@ -158,7 +158,7 @@ public sealed class GachaWindowTests
             var second = Path.Combine(Shots, "gacha-model-viewer-damaged.png");
             var back = Path.Combine(Shots, "gacha-model-viewer-closed.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--wait-for", "/Radaduzo/UI/Top/ModelViewer/Attention", "--screenshot-then", top,
-                "--click-when", "/Radaduzo/UI/Top/ModelViewer", "--wait-for", Viewer + "Close", "--screenshot-then", first,
+                "--click-when", "/Radaduzo/UI/Top/ModelViewer", "--wait-for", "/Radaduzo/Front/ModelViewer/Stage/Girl/ModelController", "--screenshot-then", first,
                 "--click-when", Viewer + "Next", "--wait-for", Viewer + "Close", "--screenshot-then", second,
                 "--click-when", Viewer + "Close", "--wait-for", "/Radaduzo/UI/Top/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
             Assert.True(code == 0, output);

@@ -219,6 +219,8 @@ public sealed class PartyWindowTests
         // The profile tab is the one in front, so its tap changes nothing: it waits until the rename's loading shade has lifted.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Header/Rank",
+            // The popup's split background comes in behind the profile.
+            "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
             "--click-when", "/Status/Panel/Own/EditName", "--click-when", "/Status/Panel/Input/Field",
             "--type-then", "ミナト", "--click-when", "/Status/Panel/Input/Ok",
             "--click-when", "/Status/Panel/ProfileTab", "--screenshot-then", shot,

@@ -18,7 +18,8 @@ public sealed class JobDetailChartTests : Shell.ShellTest
     public void The_chart_grows_over_its_time_to_the_values_and_a_second_opening_starts_again_from_the_centre()
     {
         JobStatus.StatusManager.Show(Job(1, 5));
-        RunUntil(() => JobStatus.StatusManager.Instance is { IsShown: true }, "the popup");
+        // The chart grows once the popup has faded in.
+        RunUntil(() => JobStatus.StatusManager.Instance?.Panel.ChartGrowing == true, "the popup faded in");
         var panel = JobStatus.StatusManager.Instance!.Panel;
         Assert.Equal([0.5f, 0, 0, 0, 0, 0], panel.ChartValues);
         Assert.True(panel.ChartDrawn[0] < 0.5f);
@@ -31,7 +32,7 @@ public sealed class JobDetailChartTests : Shell.ShellTest
         // Closed and opened on water: fire drops to 0 at once and water grows from the centre.
         JobStatus.StatusManager.Close();
         JobStatus.StatusManager.Show(Job(2, 5));
-        Host.Step(2);
+        RunUntil(() => panel.ChartGrowing && panel.ChartValues[5] > 0, "the second opening faded in");
         Assert.Equal([0, 0, 0, 0, 0, 0.5f], panel.ChartValues);
         Assert.Equal(0f, panel.ChartDrawn[0]);
         Assert.True(panel.ChartDrawn[5] < 0.5f);

@@ -34,6 +34,10 @@ public sealed class ProfileBackgroundTests : ShellTest
         PlayerStatusManager.Show();
         RunUntil(() => PlayerStatusManager.Data?.UserDetail is not null && Panel.StateName == "Status", "the own profile");
         Assert.False(Panel.BackgroundChangeShown);
+        // The popup's backdrop is the split background of bundle 0, faded in over the plain colour.
+        RunUntil(() => Panel.BG.Enabled && Panel.BG.Color.A == 1, "the background faded in");
+        Assert.Same(PlayerStatusManager.Asset!.Background, Panel.BG.Material);
+        Assert.Equal(StatusAsset.BackgroundName, Panel.BG.Material!.Name);
         var sent = _server.Server.Requests.Count;
 
         Panel.OnBackgroundChange();
@@ -49,6 +53,7 @@ public sealed class ProfileBackgroundTests : ShellTest
         RunUntil(() => Panel.StateName == "Status" && !Panel.Backgrounds.IsOpen, "back on the profile");
         RunUntil(() => Panel.ProfileRect.GameObject.ActiveSelf && Panel.OnePage.GirlAlpha == 1, "the profile and the girl faded in");
         Assert.True(PlayerStatusManager.Instance.IsOpen);
+        Assert.Equal(1, Panel.BG.Color.A);
         Assert.Equal(Message.NaviHeader("status_profile_main"), StatusEntry()!.mainText);
         // Pictures and the chat ticker go on loading meanwhile; the list itself asks and stores nothing.
         Assert.DoesNotContain(_server.Server.Requests.Skip(sent),

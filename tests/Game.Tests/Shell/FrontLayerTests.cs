@@ -229,4 +229,33 @@ public class FrontLayerTests : ShellTest
         Host.Step(1);
         Assert.False(SceneLookup.Child(root, "Box")!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_authored_front_layer_holds_the_frame_bars_hidden_until_a_tall_screen_shows_them()
+    {
+        Platform.SceneManager.LoadSceneAsync(Initialize.FrontScene, LoadSceneMode.Additive);
+        RunUntil(() => SceneFront.HasInstance, "the front layer");
+        var bars = SceneFront.Instance!.IPXFlame!;
+        Assert.False(bars.GameObject.ActiveSelf);
+
+        // The whole screen is safe: showing changes nothing.
+        bars.SetActive(true);
+        Assert.False(bars.GameObject.ActiveSelf);
+
+        // A notch and a home bar leave a safe area 88 pixels shorter: the bars slide in from outside.
+        Engine.Current.Screen.SafeArea = new Platform.Rect(0, 44, Platform.Screen.Width, Platform.Screen.Height - 88);
+        Host.Step();
+        bars.SetActive(true);
+        Assert.True(bars.GameObject.ActiveSelf);
+        Assert.Equal(new System.Numerics.Vector3(-100, -100, 0), bars.GetTweenData());
+        RunUntil(() => bars.GetTweenData() == new System.Numerics.Vector3(0, 0, 1), "the bars at rest");
+
+        // The story reader frames its 1136-unit pictures, then lets go.
+        Story.Task.CustomAcrionTask.SetFlameHeight();
+        var panel = bars.RectBounds!.Panel!.Rect.Height;
+        var each = Math.Clamp(panel - 1136, 2, panel) * 0.5f;
+        RunUntil(() => Math.Abs(bars.GetTweenData().X - each) < 0.01f, "the picture frame");
+        Story.Task.CustomAcrionTask.ResetFlameHeight();
+        RunUntil(() => bars.GetTweenData() == new System.Numerics.Vector3(0, 0, 1), "the bars back at rest");
+    }
 }

@@ -183,7 +183,7 @@ public sealed class OverlayTests : ShellTest
         var first = 0;
         var second = 0;
         JobStatus.StatusManager.Show(Job("槍兵"), () => first++);
-        RunUntil(() => Drawn(Button(Kind.JobDetail)), "the detail");
+        RunUntil(() => JobStatus.StatusManager.Instance?.Panel.IsOpened == true, "the detail opened");
         var manager = JobStatus.StatusManager.Instance!;
         JobStatus.StatusManager.Show(Job("弓兵"), () => second++);
         Host.Step(2);
@@ -203,7 +203,9 @@ public sealed class OverlayTests : ShellTest
             weapon_types = [new global::Model.WeaponType { id = 1, name = "剣" }, new global::Model.WeaponType { id = 2, name = "大剣" }, new global::Model.WeaponType { id = 3, name = "刀" }],
         });
         global::Model.JobAbility Type(int id, int rank) => new() { data_type = "WeaponType", data_id = id, ability_rank = new global::Model.AbilityRank { rank = rank } };
-        var job = new global::Model.Job { name = "剣士", max_level = 20, rarity = 3, texture_id = 1, pivot_x = 0.5, pivot_y = 0.5, job_abilities = [Type(1, 2), Type(2, -3), Type(9, 3)] };
+        global::Model.JobSkill Skill(string name, bool shown) => new() { name = name, description = name + "の効果", displayable = shown };
+        var job = new global::Model.Job { name = "剣士", max_level = 20, rarity = 3, texture_id = 1, pivot_x = 0.5, pivot_y = 0.5, job_abilities = [Type(1, 2), Type(2, -3), Type(9, 3)],
+            description = "剣を振るう魂", job_skills = [Skill("剣の心得", true), Skill("隠し技", false), Skill("踏み込み", true)] };
         JobStatus.StatusManager.Show(job);
         RunUntil(() => JobStatus.StatusManager.Instance?.Panel is { PictureShown: true, PedestalShown: true, BackgroundShown: true }, "the stand picture, pedestal and background");
         var marks = JobStatus.StatusManager.Instance!.Panel.GoodWeaks;
@@ -212,6 +214,14 @@ public sealed class OverlayTests : ShellTest
         Assert.Equal(("icon_fit_weapontype_veryweak", false, JobStatus.UI.JobPanel.Grey), (marks[1].GoodShown, marks[1].LightShown, marks[1].TypeColour));
         Assert.Null(marks[2].GoodShown);
         Assert.Equal(Platform.Color.White, marks[2].TypeColour);
+        // The displayable skills, one row each in a scroll list under the description; only the first row carries the label.
+        var skill = JobStatus.StatusManager.Instance.Panel.Skill;
+        Assert.Equal("剣を振るう魂", skill.Description);
+        Assert.Equal([("剣の心得", "剣の心得の効果", true, 10), ("踏み込み", "踏み込みの効果", false, 5)],
+            skill.Shown.Select(r => (r.SkillName, r.DescriptionShown, r.LabelShown, r.ItemTopPadding)));
+        // The popup faded in, then the picture: both animators end in their "Show".
+        RunUntil(() => JobStatus.StatusManager.Instance.Panel.IsOpened, "the opening played");
+        Assert.True(JobStatus.StatusManager.Instance.Panel.CharacterAnimator.GetCurrentAnimatorStateInfo(0).IsName(JobStatus.UI.JobPanel.ShowState));
         // Rarity 3 stands on the pedestal of rarity 2.
         Assert.Equal(JobStatus.UI.JobPanel.Pedestal(2), JobStatus.UI.JobPanel.Pedestal(3));
         JobStatus.StatusManager.Close();

@@ -23,7 +23,10 @@ public sealed class CharacterModelGirl : Behaviour
     public const int LoadFrameLimit = 1800;
 
     public RectTransform? rectTransform;
-    public GameObject? modelController;
+    public GirlModelController? modelController;
+
+    // A setup that a later one (or a clean) has superseded ends without building its model.
+    private int _generation;
 
     public RectTransform? RectTransform => rectTransform ??= Transform as RectTransform;
     public Animator? ModelAnimator { get; private set; }
@@ -31,67 +34,88 @@ public sealed class CharacterModelGirl : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup(Canvas? canvas, GirlsModelObject model, GirlsMotionObject motion, int modelId, bool isBreak, Action<bool>? finishSetup) =>
-        Coroutine.Start(SetupRoutine(canvas, model, motion, modelId, isBreak, finishSetup));
+    /// <summary>True while a setup is loading its model.</summary>
+    public bool IsLoading { get; private set; }
+
+    public void Setup(Canvas? canvas, GirlsModelObject model, GirlsMotionObject motion, int modelId, bool isBreak, Action<bool>? finishSetup)
+    {
+        var generation = ++_generation;
+        IsLoading = true;
+        Coroutine.Start(SetupRoutine(generation, canvas, model, motion, modelId, isBreak, finishSetup));
+    }
 
     public void Clean()
     {
+        _generation++;
+        IsLoading = false;
+        DestroyModel();
+    }
+
+    private void DestroyModel()
+    {
         if (modelController is null) return;
-        EngineObject.Destroy(modelController);
+        EngineObject.Destroy(modelController.GameObject);
         modelController = null;
         ModelAnimator = null;
         Model = null;
     }
 
-    private IEnumerator SetupRoutine(Canvas? canvas, GirlsModelObject model, GirlsMotionObject motion, int modelId, bool isBreak, Action<bool>? finishSetup)
+    private IEnumerator SetupRoutine(int generation, Canvas? canvas, GirlsModelObject model, GirlsMotionObject motion, int modelId, bool isBreak, Action<bool>? finishSetup)
     {
-        Clean();
+        DestroyModel();
         var modelView = isBreak ? model.LoadDamagedModel(modelId, true, false) : model.LoadStandModel(modelId, true, false);
         var motionView = isBreak ? motion.LoadDamagedMotion(modelId, true, false) : motion.LoadStandMotion(modelId, true, false);
         // A bundle that never opens leaves its view incomplete for good; report that rather than wait forever.
         for (var frames = 0; !modelView.complete || !motionView.complete; frames++)
         {
+            if (generation != _generation || !IsAlive(this)) yield break;
             if (frames >= LoadFrameLimit)
             {
                 Log.Error($"Character model {modelId}: the model or its motion did not load");
+                IsLoading = false;
                 finishSetup?.Invoke(true);
                 yield break;
             }
             yield return null;
         }
+        if (generation != _generation || !IsAlive(this)) yield break;
+        IsLoading = false;
         if (modelView.content is not { } doc)
         {
             finishSetup?.Invoke(true);
             yield break;
         }
-        var go = new GameObject("ModelController");
-        go.AddComponent<RectTransform>();
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        var built = ModelBuilder.Build(doc, "Model", go.Transform);
-        modelController = go;
-        Model = built.GetComponent<DeformableModel>();
-        ModelAnimator = built.AddComponent<Animator>();
-        if (motionView.content is { } controller) ModelAnimator.RuntimeAnimatorController = controller;
-        if (go.Transform is RectTransform r)
-        {
-            r.Pivot = new Vector2(0.5f, 0.5f);
-            r.AnchoredPosition = Vector2.Zero;
-        }
-        go.Transform.LocalScale = Vector3.One;
+        var wrapper = GirlModelController.Build(doc);
+        modelController = wrapper;
+        Model = wrapper.Model;
+        ModelAnimator = wrapper.SetAnimatorController(motionView.content);
+        wrapper.SetModelRaycaster(ModelRaycastPrecision.Triangles);
+        wrapper.RemoveAllUserDataListeners();
+        wrapper.AddUserDataListener(ModelActionCallback);
+        var r = wrapper.RectTransform;
+        r.SetParent(Transform, worldPositionStays: false);
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = Vector2.Zero;
+        r.LocalScale = Vector3.One;
+        wrapper.GameObject.SetLayerRecursively(GameObject.Layer);
         if (RectTransform is { } own)
         {
+            own.SizeDelta = r.SizeDelta;
             var costume = MasterData.GetCostume(modelId);
             own.Pivot = costume is null ? new Vector2(0.5f, 0.5f) : new Vector2((float)costume.pivot_x, (float)costume.pivot_y);
             own.AnchoredPosition = Vector2.Zero;
         }
-        if (canvas is not null && built.GetComponent<ModelRenderController>() is { } render)
+        if (canvas is not null)
         {
-            render.SortingLayerId = canvas.SortingLayerID;
-            render.SortingOrder = 3;
+            wrapper.SetSortingLayerId(canvas.SortingLayerID);
+            wrapper.SetSortingOrder(3);
         }
         SetMotionParameter(0);
         finishSetup?.Invoke(false);
     }
+
+    // The model's own user-data lines mean nothing to this widget.
+    private static void ModelActionCallback(string tag) { }
 
     private void SetMotionParameter(int id)
     {

@@ -38,7 +38,7 @@ public static partial class VorelUtil
         }
     }
 
-    /// <summary>The whole screen, recomputed at most once per frame.</summary>
+    /// <summary>The screen's safe area (the whole screen on desktop), read at most once per frame.</summary>
     public static Rect safeArea
     {
         get
@@ -49,7 +49,7 @@ public static partial class VorelUtil
             if (frame == _safeAreaFlame && ReferenceEquals(engine, _safeAreaEngine)) return _safeAreaRect;
             _safeAreaFlame = frame;
             _safeAreaEngine = engine;
-            _safeAreaRect = new Rect(0, 0, Screen.Width, Screen.Height);
+            _safeAreaRect = Screen.SafeArea;
             return _safeAreaRect;
         }
     }

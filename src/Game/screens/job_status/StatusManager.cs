@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Collections;
 using Model;
 using Platform;
 using Vorel;
@@ -48,7 +49,8 @@ public static class JobChart
 
 /// <summary>
 /// The job detail popup over the current screen: an owned job (its level and remaining experience) or a master job alone.
-/// A Show while it is open stores the new job without changing what is shown.
+/// Its graph stands by, sets up and plays the opening, shows, and plays the closing. A Show while it is open stores the
+/// new job without changing what is shown.
 /// </summary>
 public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphState, ScreenData, StatusAsset, UI.JobPanel>
 {
@@ -80,51 +82,55 @@ public sealed class StatusManager : OverlayManager<StatusManager, ScreenGraphSta
         Open(SceneName, m => (m.UserJob, m.Job) = (userJob, job), onClose);
     }
 
-    protected override void Present()
+    internal void Standby()
     {
-        // Shown first: the panel's picture load runs on it.
-        Panel.GameObject.SetActive(true);
-        Panel.Setup(UserJob, Job!);
-    }
-
-    protected override void Dismiss()
-    {
-        Panel.GameObject.SetActive(false);
+        Panel.HideAll();
         Parts.Asset.Clear();
         UserJob = null;
         Job = null;
     }
 }
 
-/// <summary>The job detail's pictures: the job's large stand picture, its class pedestal and the background, released on close.</summary>
+/// <summary>The job detail's pictures: the split backdrop, the job's large stand picture and its class pedestal, released on standby.</summary>
 public sealed class StatusAsset : ScreenAsset
 {
     private AssetLoad.JobDetailParts? _parts;
     private IVorelTexture? _stand;
+    private int _generation;
 
     public RVorelTexture? Stand => _stand;
     public Platform.Rendering.Texture2D? Pedestal { get; private set; }
-    public Platform.Rendering.Texture2D? Background { get; private set; }
+    public Platform.Rendering.Material? Background { get; private set; }
 
-    /// <summary>Loads what one opening shows; a picture that is missing stays null (the bundle manager logs it).</summary>
+    /// <summary>The backdrop of background bundle 0, loaded once per opening.</summary>
+    public IEnumerator LoadBackground()
+    {
+        if (Background is not null) return Enumerable.Empty<object>().GetEnumerator();
+        var generation = _generation;
+        return AssetLoad.DetailBackground.Load(0, m =>
+        {
+            if (generation == _generation) Background = m;
+            else AssetLoad.Unloader.Material(m);
+        });
+    }
+
+    /// <summary>Loads the stand picture and the pedestal; a picture that is missing stays null (the bundle manager logs it).</summary>
     public IEnumerator<object?> Load(int textureId, int pedestal)
     {
-        Clear();
+        _parts?.Close(null);
+        _stand?.Release();
+        _stand = null;
+        Pedestal = null;
         var parts = _parts = new AssetLoad.JobDetailParts();
         var open = parts.LoadBundle();
         while (open.MoveNext()) yield return null;
-        foreach (var (name, set) in new (string, Action<Platform.Rendering.Texture2D?>)[]
+        if (pedestal > 0)
         {
-            ("bg_job_detail", t => Background = t),
-            (pedestal > 0 ? "pedestal_" + pedestal.ToString(CultureInfo.InvariantCulture) : "", t => Pedestal = t),
-        })
-        {
-            if (name.Length == 0) continue;
             var found = new AssetLoad.LoadResult();
-            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name), found);
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("pedestal_" + pedestal.ToString(CultureInfo.InvariantCulture)), found);
             while (load.MoveNext()) yield return null;
             if (!ReferenceEquals(_parts, parts)) yield break;
-            set(found.Value as Platform.Rendering.Texture2D);
+            Pedestal = found.Value as Platform.Rendering.Texture2D;
         }
         var stand = global::Asset.JobLoader.LoadStandLL(textureId, true);
         _stand = stand;
@@ -133,11 +139,13 @@ public sealed class StatusAsset : ScreenAsset
 
     public override void Clear()
     {
+        _generation++;
         _parts?.Close(null);
         _parts = null;
         _stand?.Release();
         _stand = null;
         Pedestal = null;
+        if (Background is not null) AssetLoad.Unloader.Material(Background);
         Background = null;
     }
 }

@@ -92,7 +92,7 @@ public sealed class StatusData : ScreenData
 /// while it is open pushes its user, reloads and takes the place of the earlier close action, which never runs. Back
 /// returns through the viewed users and closes at the first.
 /// </summary>
-public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, ScreenGraphState, StatusData, ScreenAsset, UI.StatusPanel>
+public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, ScreenGraphState, StatusData, StatusAsset, UI.StatusPanel>
 {
     public const string SceneName = "Status";
 
@@ -135,7 +135,9 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, Sc
         _loading = true;
         var data = Parts.Data;
         SceneFront.TryShowLoading(true, true);
+        var background = Parts.Asset.LoadBG(0);
         var wait = Replies.Wait<UserDetail>(cb => ApiCall.GetUser(data.Top, cb));
+        while (background.MoveNext()) yield return null;
         yield return wait;
         SceneFront.TryShowLoading(false, true);
         _loading = false;
@@ -147,6 +149,7 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, Sc
         data.Clear();
         data.SetDetail(wait.Value);
         Panel.Setup(data);
+        Panel.ShowBG(Parts.Asset.Background);
     }
 
     /// <summary>Back: to the previous viewed user, or closed at the first.</summary>
@@ -166,7 +169,9 @@ public sealed class PlayerStatusManager : OverlayManager<PlayerStatusManager, Sc
     protected override void Dismiss()
     {
         Panel.ReleaseStamps();
+        Panel.HideBG(0);
         Panel.GameObject.SetActive(false);
+        Parts.Asset.Clear();
         var data = Parts.Data;
         data.Clear();
         data.ClearUserIds();

@@ -107,6 +107,7 @@ public sealed partial class VorelManager : Behaviour
             yield break;
         }
         Phase = "load";
+        SceneFront.Instance?.IPXFlame?.SetActive(false);
         var load = _starter.Load(_ => Log.Error("Load Error"));
         while (load.MoveNext()) yield return null;
         while (_engine.IsBootLoading) yield return null;
@@ -119,6 +120,7 @@ public sealed partial class VorelManager : Behaviour
         SceneFront.TryShowLoading(false, true);
         Phase = "playing";
         while (!_engine.IsEndScenario) yield return null;
+        SceneFront.Instance?.IPXFlame?.SetActive(true);
         Phase = "finish";
         var finish = UserManager.ScenarioOnlyQuestId >= 1 ? FinishScenarioOnly() : Finish();
         while (finish.MoveNext()) yield return null;

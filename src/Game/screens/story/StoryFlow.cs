@@ -217,6 +217,7 @@ public sealed partial class StoryManager
         if (ReaderData.PageCount > 0) ReaderData.Save();
         CallOnClose();
         ui.Footer.Set(false, false);
+        Task.CustomAcrionTask.ResetFlameHeight();
         var storyHidden = false;
         ui.Story.Hide(0.3f, () => storyHidden = true);
         var backgroundHidden = false;

@@ -57,6 +57,11 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
 
     public FrontDialogs Dialogs => FrontDialogs.Of(this)!;
 
+    /// <summary>The top and bottom bars of screens taller than their safe area.</summary>
+    [SerializeField] private IPXFlame? _iPXFlame = null;
+
+    public IPXFlame? IPXFlame => _iPXFlame;
+
     /// <summary>Warning texts waiting to be shown, oldest first.</summary>
     public IReadOnlyList<string> Warnings => [.. Warn.Queued];
 
@@ -73,6 +78,7 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
         ViewReceiver.SetActive(false);
         Loading.SetActive(false);
         TipsLoading.SetActive(false);
+        _iPXFlame?.SetActive(false);
         FrontDialogs.Of(this);
     }
 

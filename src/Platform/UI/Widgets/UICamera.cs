@@ -202,6 +202,23 @@ public sealed class UICamera : Behaviour
         }
     }
 
+    /// <summary>
+    /// Drops the press this camera is tracking: the pressed object hears its release now, and the touch sends it no
+    /// drag, release or click later (a press that opened another view does not stay pressed).
+    /// </summary>
+    public void ClearActivePresses()
+    {
+        var t = CurrentTouch;
+        if (t.Pressed is null || (t.PressedCam is not null && t.PressedCam != CachedCamera)) return;
+        var pressed = t.Pressed;
+        var dragged = t.DragStarted ? t.Dragged : null;
+        t.Pressed = null;
+        t.Dragged = null;
+        t.DragStarted = false;
+        if (dragged is not null) Notify(dragged, "OnDragEnd");
+        Notify(pressed, "OnPress", false);
+    }
+
     /// <summary>Calls the method of that name on every enabled behaviour of the object.</summary>
     public static void Notify(GameObject? go, string method, object? arg = null)
     {

@@ -25,7 +25,7 @@ public sealed class RichLeafletCanvasTests : DataTest
         var json = $$"""
             { "objects": [ { "name": "C",
               "components": [ { "type": "RichLeaflet.UI.UICanvas", "receiver": { "$ref": "C/Receiver" }, "skip": { "$ref": "C/Skip" }, "bg": { "$ref": "C/BG" },
-                                "pageRoot": { "$ref": "C/Pages" }, "source": { "$ref": "{{page}}" } } ],
+                                "pageRoot": { "$ref": "C/Pages" }, "pages": { "source": { "$ref": "{{page}}" } } } ],
               "children": [
                 { "name": "Receiver" },
                 { "name": "BG", "components": [ { "type": "Image" } ] },

@@ -13,11 +13,11 @@ namespace DownloaderEngine.UI;
 /// flick or the arrows, with her voices and her damaged picture; the finish button continues the tutorial. Pages are
 /// clones of a source page kept in a pool: the page left fades out while the next fades in.
 /// </summary>
-public sealed class GirlInfo : Behaviour
+public sealed class GirlInfo : Behaviour, IBuildCheck
 {
     public const float FadeSeconds = 1f;
 
-    [SerializeField, Required] private GirlInfoDetail _source = null!;
+    [SerializeField] private GirlInfoDetailPooler _pages = new();
     [SerializeField, Required] private Transform _contentRoot = null!;
     [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
@@ -32,7 +32,6 @@ public sealed class GirlInfo : Behaviour
     private int _voicePlayIndex;
     private ISoundPlayer? _sound;
     private readonly List<HandleBase> _handles = [];
-    private readonly List<GirlInfoDetail> _pool = [];
     private GirlInfoDetail? _current;
     private Tween? _anim;
 
@@ -43,9 +42,11 @@ public sealed class GirlInfo : Behaviour
     public IReadOnlyList<int> GirlIds => _girlIds;
 
     /// <summary>The page on show (the source page before the first is built).</summary>
-    public GirlInfoDetail Page => _current ?? _source;
+    public GirlInfoDetail Page => _current ?? Source;
 
-    public IReadOnlyList<GirlInfoDetail> Pool => _pool;
+    private GirlInfoDetail Source => _pages.Source ?? throw new InvalidOperationException("GirlInfo has no source page");
+
+    public IReadOnlyList<GirlInfoDetail> Pool => _pages.Instances;
     public Button FinishButton => _finishButton;
     public FixedScrollPoint Dots => _scrollPosition;
     public float Alpha => _group.Alpha;
@@ -53,6 +54,11 @@ public sealed class GirlInfo : Behaviour
 
     /// <summary>The audio ids played so far, in order (what the voice button asked for).</summary>
     public List<int> PlayedAudioIds { get; } = [];
+
+    public IEnumerable<string> BuildFaults(ContentLoader content)
+    {
+        if (_pages.Source is null) yield return "the page pool has no source page";
+    }
 
     protected override void Awake()
     {
@@ -70,7 +76,7 @@ public sealed class GirlInfo : Behaviour
     public void SetActive(bool active)
     {
         GameObject.SetActive(active);
-        _source.GameObject.SetActive(false);
+        Source.GameObject.SetActive(false);
         _finishButton.GameObject.SetActive(false);
     }
 
@@ -171,16 +177,12 @@ public sealed class GirlInfo : Behaviour
     }
 
     /// <summary>The first pooled page not on show, else a new clone of the source page.</summary>
-    public GirlInfoDetail Take()
+    public GirlInfoDetail Take() => _pages.Get(page => !page.GameObject.ActiveSelf, clone =>
     {
-        foreach (var page in _pool)
-            if (!page.GameObject.ActiveSelf) return page;
-        var clone = EngineObject.Instantiate(_source, _contentRoot);
+        clone.Transform.SetParent(_contentRoot, worldPositionStays: false);
         clone.FlickEvent += OnFlick;
         clone.CharacterVoiceEvent += CallVoice;
-        _pool.Add(clone);
-        return clone;
-    }
+    });
 
     private void RefreshView()
     {
@@ -392,3 +394,7 @@ public sealed class GirlInfoDetail : Behaviour
 
     public void RefreshStateButton() => _stateLabel.Value = IsDamage ? NormalLabel : DamageLabel;
 }
+
+/// <summary>The introduction's pages, cloned from the source page the scene names.</summary>
+[Serializable]
+public sealed class GirlInfoDetailPooler : Vorel.Pooler.BehaviourPooler<GirlInfoDetail>;

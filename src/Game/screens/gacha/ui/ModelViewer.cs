@@ -23,8 +23,8 @@ namespace Radaduzo.UI
 
     /// <summary>
     /// The schedule's character models, one at a time over its background: arrows step through the entries, the close
-    /// button (or the back key) hands the screen back. Models come through the screen's model and motion caches; the one
-    /// shown is released before the next one loads, and everything when the viewer closes.
+    /// button (or the back key) hands the screen back. The model widget builds each model through the viewer's model and
+    /// motion caches; the one shown is released before the next one loads, and everything when the viewer closes.
     /// </summary>
     public sealed class ModelViewer : Behaviour
     {
@@ -37,7 +37,7 @@ namespace Radaduzo.UI
         [SerializeField, Required] private Canvas _canvas = null!;
         [SerializeField, Required] private Canvas _controls = null!;
         [SerializeField, Required] private RawImage _background = null!;
-        [SerializeField, Required] private RectTransform _stage = null!;
+        [SerializeField, Required] private Vorel.CharacterModel.CustomComponents.CharacterModelGirl _girl = null!;
         [SerializeField, Required] private Text _caption = null!;
         [SerializeField, Required] private Button _prev = null!;
         [SerializeField, Required] private Button _next = null!;
@@ -47,14 +47,14 @@ namespace Radaduzo.UI
         private readonly GirlsMotionObject _motions = new();
         private readonly List<ViewerData> _entries = [];
         private (int Id, bool IsBreak)? _held;
-        private GameObject? _shown;
         private Action? _onClose;
         private Routine? _loading;
 
         public bool IsOpen => GameObject.ActiveSelf;
         public int Index { get; private set; }
         public int Count => _entries.Count;
-        public GameObject? Shown => _shown;
+        public GameObject? Shown => _loading is null ? _girl.modelController?.GameObject : null;
+        public Vorel.CharacterModel.CustomComponents.CharacterModelGirl Girl => _girl;
         public bool Loading => _loading is not null;
         public string Caption => _caption.Value;
         public int SortingOrder => _canvas.SortingOrder;
@@ -125,40 +125,27 @@ namespace Radaduzo.UI
         private IEnumerator Load(ViewerData entry)
         {
             _held = (entry.Id, entry.IsBreak);
-            var model = entry.IsBreak ? _models.LoadDamagedModel(entry.Id, true, false) : _models.LoadStandModel(entry.Id, true, false);
-            var motion = entry.IsBreak ? _motions.LoadDamagedMotion(entry.Id, true, false) : _motions.LoadStandMotion(entry.Id, true, false);
-            // A bundle that never opens leaves its handle incomplete; the viewer says so instead of waiting for ever.
-            for (var frames = 0; !model.complete || !motion.complete; frames++)
-            {
-                if (frames >= LoadFrameLimit) break;
-                yield return null;
-            }
+            bool? failed = null;
+            _girl.SetActive(true);
+            // The model widget reports back once, also when the model or its motion never loads.
+            _girl.Setup(_canvas, _models, _motions, entry.Id, entry.IsBreak, f => failed = f);
+            while (failed is null) yield return null;
             _loading = null;
-            if (model.content is not { } doc)
+            if (failed == true)
             {
                 Log.Warning("ModelViewer: model " + entry.Id.ToString(CultureInfo.InvariantCulture) + " did not load");
                 _caption.Value = Page() + "\n" + LoadFailedText;
                 yield break;
             }
-            var spot = new GameObject("Model" + entry.Id.ToString(CultureInfo.InvariantCulture));
-            var rect = spot.AddComponent<RectTransform>();
-            rect.SetParent(_stage, worldPositionStays: false);
-            rect.SizeDelta = Vector2.Zero;
-            rect.AnchoredPosition = new Vector2(entry.PositionX, entry.PositionY);
-            var built = ModelBuilder.Build(doc, "Model", rect);
-            if (built.GetComponent<DeformableModel>() is { } deformable)
+            // The costume's pivot plus the entry's own names the point of the model that stands on the entry's place.
+            if (_girl.RectTransform is { } rect)
             {
-                // The pivot names the point of the model's canvas that stands on the spot.
-                var size = deformable.CanvasSize / Math.Max(0.0001f, deformable.PixelsPerUnit);
-                built.Transform.LocalPosition = new Vector3((0.5f - entry.PivotX) * size.X, (0.5f - entry.PivotY) * size.Y, 0);
+                var costume = MasterData.GetCostume(entry.Id);
+                var pivot = costume is null ? new Vector2(0.5f, 0.5f) : new Vector2((float)costume.pivot_x, (float)costume.pivot_y);
+                rect.Pivot = pivot + new Vector2(entry.PivotX, entry.PivotY);
+                rect.AnchoredPosition = new Vector2(entry.PositionX, entry.PositionY);
             }
-            if (built.GetComponent<ModelRenderController>() is { } render)
-            {
-                render.SortingLayerId = _canvas.SortingLayerID;
-                render.SortingOrder = _canvas.SortingOrder + 1;
-            }
-            if (motion.content is { } controller) built.AddComponent<Platform.Animation.Animator>().RuntimeAnimatorController = controller;
-            _shown = spot;
+            _girl.modelController?.SetSortingOrder(_canvas.SortingOrder + 1);
         }
 
         // The model on show goes, and its handles with it.
@@ -166,8 +153,7 @@ namespace Radaduzo.UI
         {
             if (_loading is not null) StopCoroutine(_loading);
             _loading = null;
-            if (_shown is not null) Destroy(_shown);
-            _shown = null;
+            _girl.Clean();
             if (_held is not { } held) return;
             _held = null;
             if (held.IsBreak)

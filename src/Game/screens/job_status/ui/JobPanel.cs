@@ -1,6 +1,7 @@
 using System.Globalization;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Tweening;
 using Platform.UI;
 using Platform.Rendering;
@@ -9,13 +10,24 @@ using Vorel.UI;
 
 namespace JobStatus.UI;
 
-/// <summary>The popup's face: name, levels, the element chart (grown over 0.8 s), the weapon-type marks and the skills.</summary>
+/// <summary>
+/// The popup's face: name, levels, the element chart (grown over 0.8 s), the weapon-type marks and the skill rows, over
+/// the split backdrop; the popup fades in, then the job's stand picture on its pedestal, and both go the other way on closing.
+/// </summary>
 public sealed class JobPanel : Behaviour
 {
+    public const string IsShow = "IsShow", IsHide = "IsHide", ShowState = "Show", HideState = "Hide";
+
+    /// <summary>Frames an opening or closing waits on one animation before it goes on without it (logged).</summary>
+    public const int AnimationFrameLimit = 600;
+
+    [SerializeField, Required] private Animator _uiAnimator = null!;
+    [SerializeField, Required] private Animator _characterAnimator = null!;
+    [SerializeField, Required] private Animator _backgroundAnimator = null!;
+    [SerializeField, Required] private JobSkill _skill = null!;
     [SerializeField, Required] private Text _jobName = null!;
     [SerializeField, Required] private Text _level = null!;
     [SerializeField, Required] private Text _chart = null!;
-    [SerializeField, Required] private Text _skills = null!;
     [SerializeField, Required] private PolygonGraphic _chartBase = null!;
     [SerializeField, Required] private PolygonGraphic _chartShape = null!;
     [SerializeField, Required] private Text[] _chartLabels = [];
@@ -32,7 +44,6 @@ public sealed class JobPanel : Behaviour
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
     private readonly List<GoodWeak> _goodWeaks = [];
-    private Routine? _load;
 
     public const float ChartSeconds = 0.8f;
 
@@ -49,6 +60,11 @@ public sealed class JobPanel : Behaviour
     public bool PictureShown => _picture.Enabled;
     public bool PedestalShown => _pedestal.Enabled;
     public bool BackgroundShown => _background.Enabled;
+    public JobSkill Skill => _skill;
+    public bool IsOpened { get; private set; }
+    public bool ChartGrowing => _chartTween is not null;
+    public Animator UiAnimator => _uiAnimator;
+    public Animator CharacterAnimator => _characterAnimator;
 
     // The chart's ground: the full hexagon (value 0.5) and its half ring.
     protected override void Awake()
@@ -58,7 +74,8 @@ public sealed class JobPanel : Behaviour
         _chartBase.FillPolygon([0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0.25f], new Color(0.68f, 0.58f, 0.46f, 1f));
     }
 
-    public void Setup(UserJob? userJob, Job job)
+    /// <summary>Name, levels, chart values, weapon-type marks, class icon and skills of this opening (the chart grows later).</summary>
+    public void Fill(UserJob? userJob, Job job)
     {
         _jobName.Value = job.name ?? "";
         var (level, maximum, remaining) = JobChart.Levels(userJob, job);
@@ -66,16 +83,117 @@ public sealed class JobPanel : Behaviour
         ChartValues = JobChart.Values(job);
         var names = JobChart.SlotElements.Select(e => MasterData.GetElement(e)?.data.name ?? e.ToString(CultureInfo.InvariantCulture)).ToArray();
         for (var i = 0; i < _chartLabels.Length && i < names.Length; i++) _chartLabels[i].Value = names[i];
-        GrowChart();
+        DrawChart(0);
         var types = (job.job_abilities ?? []).Where(a => a is { isDataTypeWeapon: true })
             .Select(a => $"{MasterData.ConvertWeaponTypeIDToString(a!.data_id)}{JobChart.GoodWeakText(a.ability_rank?.rank ?? 0)}");
         _chart.Value = "得意武器: " + string.Join(" ", types);
         SetGoodWeaks(job);
         SetRank(job.rarity);
-        _load?.Stop();
-        _load = StartCoroutine(LoadPictures(job));
-        var shown = (job.job_skills ?? []).Where(s => s is not null).Select(s => $"・{s!.name}  {s.description}");
-        _skills.Value = (job.description ?? "") + "\n" + string.Join("\n", shown);
+        _skill.UpdateData(job);
+    }
+
+    /// <summary>
+    /// The opening: the backdrop as soon as it has loaded, then the stand picture and the figures; the popup fades in,
+    /// then the chart grows while the picture comes in.
+    /// </summary>
+    public IEnumerator<object?> OpenRoutine(UserJob? userJob, Job job)
+    {
+        IsOpened = false;
+        GameObject.SetActive(true);
+        foreach (var image in new[] { _background, _picture, _pedestal }) image.Enabled = false;
+        _characterAnimator.SetBool(IsShow, false);
+        _characterAnimator.Play(HideState, 0, 1);
+        _uiAnimator.SetBool(IsShow, false);
+        _uiAnimator.Play(HideState, 0, 1);
+        var asset = StatusManager.Asset;
+        if (asset is not null)
+        {
+            // The backdrop comes in when it has loaded; a bundle slow to arrive does not hold the popup up.
+            _backgroundLoad?.Stop();
+            _backgroundLoad = StartCoroutine(LoadBackground(asset));
+            var load = asset.Load(job.texture_id, Pedestal(job.rarity));
+            // Pictures that never arrive (a bundle the host does not have) leave their places empty, not the popup shut.
+            var frames = 0;
+            while (load.MoveNext())
+            {
+                if (++frames > AnimationFrameLimit)
+                {
+                    Log.Warning($"Job detail: the pictures of job texture {job.texture_id} did not load");
+                    break;
+                }
+                yield return null;
+            }
+            PutPictures(job, asset);
+        }
+        Fill(userJob, job);
+        _uiAnimator.SetBool(IsShow, true);
+        foreach (var step in Finish(_uiAnimator, ShowState)) yield return step;
+        _characterAnimator.SetBool(IsShow, true);
+        GrowChart();
+        foreach (var step in Finish(_characterAnimator, ShowState)) yield return step;
+        IsOpened = true;
+    }
+
+    private Routine? _backgroundLoad;
+
+    private IEnumerator<object?> LoadBackground(StatusAsset asset)
+    {
+        var load = asset.LoadBackground();
+        while (load.MoveNext()) yield return null;
+        _backgroundLoad = null;
+        ShowBackground(asset.Background);
+    }
+
+    /// <summary>The closing: the popup and the picture fade away, then the backdrop.</summary>
+    public IEnumerator<object?> CloseRoutine()
+    {
+        IsOpened = false;
+        _uiAnimator.SetBool(IsShow, false);
+        _characterAnimator.SetBool(IsShow, false);
+        foreach (var step in Finish(_uiAnimator, HideState)) yield return step;
+        foreach (var step in Finish(_characterAnimator, HideState)) yield return step;
+        _backgroundAnimator.SetBool(IsHide, true);
+        foreach (var step in Finish(_backgroundAnimator, HideState)) yield return step;
+    }
+
+    /// <summary>Everything hidden and the chart stopped (the popup standing by).</summary>
+    public void HideAll()
+    {
+        IsOpened = false;
+        _chartTween?.Kill();
+        _chartTween = null;
+        _backgroundLoad?.Stop();
+        _backgroundLoad = null;
+        foreach (var image in new[] { _background, _picture, _pedestal }) image.Enabled = false;
+        _background.Material = null;
+        GameObject.SetActive(false);
+    }
+
+    // Waits until the animator has played the state to its end; an animator that never gets there is given up on.
+    private IEnumerable<object?> Finish(Animator animator, string state)
+    {
+        for (var frames = 0; ; frames++)
+        {
+            var info = animator.GetCurrentAnimatorStateInfo(0);
+            if (info.IsName(state) && info.NormalizedTime >= 1) yield break;
+            if (frames >= AnimationFrameLimit)
+            {
+                Log.Warning($"Job detail: '{animator.GameObject.Name}' did not finish '{state}'");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private void ShowBackground(Platform.Rendering.Material? material)
+    {
+        if (material is null) return;
+        _background.Material = material;
+        _background.Texture = material.GetTexture(AssetLoad.MaterialExtensions.LuminanceProperty);
+        _background.SetNativeSize();
+        _background.Enabled = true;
+        _backgroundAnimator.SetBool(IsHide, false);
+        _backgroundAnimator.Play(ShowState, 0, 0);
     }
 
     /// <summary>The pedestal of a class: 1 the first, 2 and 3 the second, 4 the third, 5 the fourth; 0 for none.</summary>
@@ -115,23 +233,15 @@ public sealed class JobPanel : Behaviour
         }
     }
 
-    /// <summary>The stand picture, its class pedestal and the background, each shown once it has loaded; one missing leaves its place empty.</summary>
-    private IEnumerator<object?> LoadPictures(Job job)
+    /// <summary>The stand picture at the job's pivot and its class pedestal; one missing leaves its place empty.</summary>
+    private void PutPictures(Job job, StatusAsset asset)
     {
-        foreach (var image in new[] { _background, _picture, _pedestal }) image.Enabled = false;
-        var asset = StatusManager.Asset;
-        if (asset is null) yield break;
-        var load = asset.Load(job.texture_id, Pedestal(job.rarity));
-        while (load.MoveNext()) yield return null;
-        Put(_background, asset.Background, native: false);
         Put(_pedestal, asset.Pedestal, native: true);
-        if (asset.Stand?.TryGetTexture() is { } stand)
-        {
-            _picture.RectTransform.Pivot = new System.Numerics.Vector2((float)job.pivot_x, (float)job.pivot_y);
-            _picture.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
-            _picture.Transform.LocalScale = new System.Numerics.Vector3(_standScale, _standScale, 1);
-            Put(_picture, stand, native: true);
-        }
+        if (asset.Stand?.TryGetTexture() is not { } stand) return;
+        _picture.RectTransform.Pivot = new System.Numerics.Vector2((float)job.pivot_x, (float)job.pivot_y);
+        _picture.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
+        _picture.Transform.LocalScale = new System.Numerics.Vector3(_standScale, _standScale, 1);
+        Put(_picture, stand, native: true);
     }
 
     private static void Put(RawImage image, Texture2D? texture, bool native)
@@ -164,14 +274,7 @@ public sealed class JobPanel : Behaviour
         _chartShape.FillPolygon(ChartDrawn, _chartColor);
     }
 
-    public void BtnClose()
-    {
-        _load?.Stop();
-        _load = null;
-        _chartTween?.Kill();
-        _chartTween = null;
-        StatusManager.Close();
-    }
+    public void BtnClose() => StatusManager.Close();
 }
 
 /// <summary>A weapon type's mark in the job detail: its icon, greyed when the job is weak with it, and the good or weak sign.</summary>
@@ -200,5 +303,70 @@ public sealed class GoodWeak : Behaviour
         _goodIcon.GameObject.SetActive(sprite is not null);
         if (sprite is not null) _goodIcon.SetNativeSize();
         _lightObj.SetActive(rank > 0);
+    }
+}
+
+/// <summary>The job's description over a scrolling list of its displayable skills, one row each.</summary>
+public sealed class JobSkill : Behaviour
+{
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private Transform _skillParent = null!;
+    [SerializeField, Required] private UIScrollRect _scrollRect = null!;
+    [SerializeField, Required] private SkillItem _scrollItem = null!;
+
+    private readonly List<SkillItem> _items = [];
+
+    public IReadOnlyList<SkillItem> Items => _items;
+    public IEnumerable<SkillItem> Shown => _items.Where(i => i.GameObject.ActiveSelf);
+    public string Description => _description.Value;
+    public UIScrollRect ScrollRect => _scrollRect;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void UpdateData(Job job)
+    {
+        _description.Value = job.description ?? "";
+        _scrollItem.GameObject.SetActive(false);
+        _scrollRect.StopMovement();
+        _scrollRect.VerticalNormalizedPosition = 1;
+        // Rows of an earlier job never stand under this one's name, even when it lists no skill to show.
+        var shown = (job.job_skills ?? []).Where(s => s is { displayable: true }).ToList();
+        while (_items.Count < shown.Count)
+        {
+            var row = Instantiate(_scrollItem, _skillParent);
+            row.GameObject.Name = "Skill" + _items.Count.ToString(CultureInfo.InvariantCulture);
+            row.Transform.SetAsLastSibling();
+            _items.Add(row);
+        }
+        for (var k = 0; k < _items.Count; k++)
+        {
+            _items[k].GameObject.SetActive(k < shown.Count);
+            if (k < shown.Count) _items[k].Setup(shown[k]!, k == 0);
+        }
+        if (_skillParent is RectTransform content) LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+    }
+}
+
+/// <summary>One skill row: its name and its description as a ticker; the first row carries the list's label.</summary>
+public sealed class SkillItem : Behaviour
+{
+    [SerializeField, Required] private Text _skillName = null!;
+    [SerializeField, Required] private TickerText _topicDescription = null!;
+    [SerializeField, Required] private GameObject _skillLabel = null!;
+    [SerializeField, Required] private VerticalLayoutGroup _skillItemLayout = null!;
+    [SerializeField, Required] private VerticalLayoutGroup _skillLayout = null!;
+
+    public string SkillName => _skillName.Value;
+    public string DescriptionShown => _topicDescription.Text;
+    public bool LabelShown => _skillLabel.ActiveSelf;
+    public int ItemTopPadding => _skillItemLayout.Padding.Top;
+
+    public void Setup(global::Model.JobSkill skill, bool showLabel)
+    {
+        _skillName.Value = skill.name ?? "";
+        _topicDescription.SetText(skill.description);
+        _skillLabel.SetActive(showLabel);
+        _skillItemLayout.Padding.Top = showLabel ? 10 : 5;
+        _skillLayout.Padding.Top = showLabel ? 20 : 11;
     }
 }

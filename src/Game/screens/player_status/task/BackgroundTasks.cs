@@ -82,11 +82,14 @@ public sealed class ActionBackground : ScreenTask<PlayerStatusManager>
         }
     }
 
-    // No choice is stored: the profile keeps the background it has.
-    private static IEnumerator Change()
+    // No choice is stored: the profile shows background 0 again, loaded only when none is held.
+    private IEnumerator Change()
     {
         SceneFront.TryShowLoading(true, true);
         yield return null;
+        var load = Manager.Parts.Asset.LoadBG(0);
+        while (load.MoveNext()) yield return null;
         SceneFront.TryShowLoading(false, true);
+        Panel.ShowBG(Manager.Parts.Asset.Background);
     }
 }

@@ -48,6 +48,7 @@ public sealed class StatusPanel : Behaviour
     [SerializeField, Required] private PlayerDetail _onePage = null!;
     [SerializeField, Required] private GraphOwner _graph = null!;
     [SerializeField, Required] private BackgroundSelect _backgrounds = null!;
+    [SerializeField, Required] private RawImage _bg = null!;
     [SerializeField, Required] private GameObject _backgroundChange = null!;
 
     private StatusData? _data;
@@ -75,6 +76,28 @@ public sealed class StatusPanel : Behaviour
     public PlayerDetail OnePage => _onePage;
     public bool OnePageOpen => Current == ProfileTab.OnePage;
     public BackgroundSelect Backgrounds => _backgrounds;
+    public RawImage BG => _bg;
+
+    /// <summary>The background material on the backdrop at its own size, faded in; none leaves the plain backdrop.</summary>
+    public Platform.Tweening.Tween? ShowBG(Platform.Rendering.Material? material)
+    {
+        if (material is null) return null;
+        _bg.Material = material;
+        _bg.Texture = material.GetTexture(AssetLoad.MaterialExtensions.LuminanceProperty);
+        _bg.SetNativeSize();
+        _bg.Enabled = true;
+        return FadeBG(1, 0.5f);
+    }
+
+    public Platform.Tweening.Tween HideBG(float seconds = 0.5f) => FadeBG(0, seconds);
+
+    private Platform.Tweening.Tween FadeBG(float alpha, float seconds)
+    {
+        Platform.Tweening.Tweens.Kill(_bg);
+        // Parked at once: the popup's next opening fades in from nothing.
+        if (seconds <= 0) _bg.Color = _bg.Color.WithAlpha(alpha);
+        return Platform.Tweening.TweenShortcuts.DOFade(_bg, alpha, seconds);
+    }
     public bool BackgroundChangeShown => _backgroundChange.ActiveSelf;
 
     /// <summary>The graph's state: "Status" while the profile waits, or the edit laid over it.</summary>

@@ -7,7 +7,7 @@ using Vorel.External;
 namespace RichLeaflet.UI;
 
 /// <summary>The leaflet canvas: fades in and out, shows the skip button and pages through pooled pages.</summary>
-public sealed class UICanvas : Behaviour
+public sealed class UICanvas : Behaviour, IBuildCheck
 {
     public const float FadeDuration = 0.2f;
 
@@ -15,10 +15,9 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Image _bg = null!;
     [SerializeField, Required] private Button _skip = null!;
     [SerializeField, Required] private Transform _pageRoot = null!;
-    [SerializeField, Required] private Page _source = null!;
+    [SerializeField] private PagePooler _pages = new();
 
     private CanvasGroup? _group;
-    private readonly List<Page> _pool = [];
     private int _index;
     private RichLeafletData? _data;
     private Tween? _anim;
@@ -27,7 +26,12 @@ public sealed class UICanvas : Behaviour
     public int Index => _index;
     public bool SkipShown => _skip.GameObject.ActiveSelf;
     public Platform.Rendering.Sprite? Background => _bg.GameObject.ActiveSelf ? _bg.Sprite : null;
-    public IReadOnlyList<Page> Pool => _pool;
+    public IReadOnlyList<Page> Pool => _pages.Instances;
+
+    public IEnumerable<string> BuildFaults(ContentLoader content)
+    {
+        if (_pages.Source is null) yield return "the page pool has no source page";
+    }
 
     public event System.Action? CloseCallback;
 
@@ -42,8 +46,8 @@ public sealed class UICanvas : Behaviour
         GameObject.SetActive(active);
         _receiver.SetActive(false);
         _bg.GameObject.SetActive(_bg.Sprite is not null);
-        _source.SetActive(false);
-        foreach (var page in _pool) page.SetActive(false);
+        _pages.Source?.SetActive(false);
+        foreach (var page in Pool) page.SetActive(false);
     }
 
     /// <summary>The leaflet's background at its own size; none hides it.</summary>
@@ -59,7 +63,7 @@ public sealed class UICanvas : Behaviour
         _index = viewIndex;
         _data = leaflet;
         _skip.GameObject.SetActive(leaflet.ActiveSkipButton);
-        foreach (var page in _pool) Bind(page);
+        foreach (var page in Pool) Bind(page);
     }
 
     public void ShowUI(System.Action? complete)
@@ -140,22 +144,18 @@ public sealed class UICanvas : Behaviour
 
     public void Clean()
     {
-        foreach (var page in _pool) page.ClearCallbacks();
+        foreach (var page in Pool) page.ClearCallbacks();
         CloseCallback = null;
     }
 
     /// <summary>The first page not on show, else a fresh clone of the source page.</summary>
-    public Page Choice()
-    {
-        foreach (var page in _pool)
-            if (!page.isShow) return page;
-        var clone = EngineObject.Instantiate(_source, _pageRoot);
-        InitializeTarget(clone);
-        _pool.Add(clone);
-        return clone;
-    }
+    public Page Choice() => _pages.Get(page => !page.isShow, InitializeTarget);
 
-    public void InitializeTarget(Page page) => Bind(page);
+    public void InitializeTarget(Page page)
+    {
+        page.Transform.SetParent(_pageRoot, worldPositionStays: false);
+        Bind(page);
+    }
 
     private void Bind(Page page)
     {
@@ -163,3 +163,7 @@ public sealed class UICanvas : Behaviour
         page.OnNextEvent = OnNext;
     }
 }
+
+/// <summary>The leaflet's pages, cloned from the source page the scene names.</summary>
+[Serializable]
+public sealed class PagePooler : Vorel.Pooler.BehaviourPooler<Page>;

@@ -6,7 +6,15 @@ namespace Story.Task;
 /// <summary>Base of the reader's action tasks.</summary>
 public abstract class CustomAcrionTask : ScreenTask<StoryManager>
 {
+    public const string FlameKey = "picture";
+    public const float FlamePictureHeight = 1136;
+
     protected StoryData Data => Manager.ReaderData;
+
+    /// <summary>On tall screens the front layer's bars frame the story's pictures, which are 1136 units high.</summary>
+    public static void SetFlameHeight() => SceneFront.Instance?.IPXFlame?.SetHeight(FlameKey, FlamePictureHeight, 1, 0.3f);
+
+    public static void ResetFlameHeight() => SceneFront.Instance?.IPXFlame?.ResetPosition(FlameKey, 0.5f);
 }
 
 /// <summary>Idle: the views off, the music from before the story back, the caller's finish told; ends when a story is opened.</summary>
@@ -37,6 +45,11 @@ public sealed class ActionSetup : CustomAcrionTask
             Type.Story => Manager.SetupStory(),
             _ => Manager.SetupCover(),
         });
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        if (Kind == Type.Api) SetFlameHeight();
     }
 }
 

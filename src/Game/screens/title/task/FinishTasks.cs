@@ -77,6 +77,7 @@ public sealed class ActionFinish : ScreenTask<TitleManager>
         }
         var next = NextScene(tutee, DownloaderEngine.FileManager.Files.Count);
         Log.Info($"Title finished: {next}");
+        SceneFront.Instance?.IPXFlame?.SetActive(true);
         ShellEvents.LoadScene(next);
     }
 }
