@@ -182,6 +182,12 @@ public sealed class DrawList
         Blend = BlendMode.Normal;
     }
 
+    /// <summary>The commands from <paramref name="start"/> on, as they are now (a canvas keeps them to add again).</summary>
+    internal ReadOnlySpan<DrawCommand> Since(int start) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands)[start..];
+
+    /// <summary>Adds commands made earlier for this same list state, as they were (their blend is already applied).</summary>
+    internal void AddKept(ReadOnlySpan<DrawCommand> kept) => _commands.AddRange(kept);
+
     public void Add(in DrawCommand c) => _commands.Add(Blend == BlendMode.Normal || c.Blend != BlendMode.Normal ? c : c with { Blend = Blend });
 
     private BlendMode BlendOf(Material? material) => material is { Blend: not BlendMode.Normal and var b } ? b : Blend;
