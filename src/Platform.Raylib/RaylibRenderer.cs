@@ -272,7 +272,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         // Ours run bottom-up; Raylib wants the top row first. The rows are turned in place for the upload and back after
         // (main thread, where every reader of the pixels runs): no copy of the picture's size is made, managed or native.
         var pixels = t.Pixels;
-        FlipRows(pixels, t.Width * 4, t.Height);
+        ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         try
         {
             if (tex.Id == 0)
@@ -292,23 +292,10 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         }
         finally
         {
-            FlipRows(pixels, t.Width * 4, t.Height);
+            ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
         _textures[t] = (tex, t.Version);
         return tex;
-    }
-
-    private static void FlipRows(byte[] pixels, int row, int height)
-    {
-        Span<byte> spare = row <= 16384 ? stackalloc byte[row] : new byte[row];
-        for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
-        {
-            var a = pixels.AsSpan(top * row, row);
-            var b = pixels.AsSpan(bottom * row, row);
-            a.CopyTo(spare);
-            b.CopyTo(a);
-            spare.CopyTo(b);
-        }
     }
 
     private void ForgetReleased()

@@ -13,12 +13,15 @@ internal static class CanvasEmitter
     // Set by the walk when something it drew reads what DrawInputs does not count (a custom graphic, a material, a fade, an effect).
     [ThreadStatic] private static bool _unkept;
 
+    /// <summary>Off: every canvas walks its tree every frame (benchmarks measure the two side by side).</summary>
+    internal static bool Keeping { get; set; } = true;
+
     public static void EmitCanvas(Canvas canvas, DrawList list)
     {
         // Nothing the walk reads has changed since the commands were built for this same list state: they are added as
         // they were, and the graphics keep the depths that walk gave them.
         var key = new KeptKey(DrawInputs.Epoch, list.Matrix, list.Viewport, list.Blend);
-        if (canvas.Kept is { } kept && kept.Key == key)
+        if (Keeping && canvas.Kept is { } kept && kept.Key == key)
         {
             list.AddKept(kept.Commands.AsSpan(0, kept.Count));
             return;
