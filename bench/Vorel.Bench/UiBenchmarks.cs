@@ -34,9 +34,14 @@ public class UiBenchmarks
     [Params(Screen.List, Screen.Visible)]
     public Screen Layout { get; set; }
 
+    /// <summary>Canvases keep the commands they built while nothing they draw from changed (false: walked every frame).</summary>
+    [Params(true, false)]
+    public bool Kept { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
+        Platform.UI.CanvasEmitter.Keeping = Kept;
         _host = new HeadlessHost();
         var rows = Widgets / 4;
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
@@ -120,7 +125,11 @@ public class UiBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        Platform.UI.CanvasEmitter.Keeping = true;
+    }
 
     /// <summary>The layout is marked dirty and rebuilt; texts keep their values, so their layouts are reused.</summary>
     [Benchmark]

@@ -96,6 +96,7 @@ public static class Program
             {
                 content = ContentLoader.FromRepository();
                 font = content.ReadBytes("fonts/ipagp.ttf");
+                Platform.Rendering.Font.UseDefaultData(font);
                 Moments.Trace("font read");
                 // The options and variables alone, so a bad value is refused before a window opens.
                 BuildSettings.Load(content, settingsArgs, env);

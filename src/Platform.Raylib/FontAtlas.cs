@@ -106,6 +106,7 @@ internal sealed class FontAtlas : IDisposable
 
     private void Rebuild()
     {
+        Moments.Trace("font atlas building");
         if (_loaded) Raylib.UnloadFont(_font);
         var cps = _codepoints.ToArray();
         _font = Raylib.LoadFontFromMemory(".ttf", _fontData, BaseSize, cps, cps.Length);
@@ -114,6 +115,7 @@ internal sealed class FontAtlas : IDisposable
         _dirty = false;
         _hasWhite = HasWhiteCorner(_font.Texture);
         IndexGlyphs();
+        Moments.Trace($"font atlas {cps.Length} glyphs");
     }
 
     public void Dispose()

@@ -260,7 +260,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         }
     }
 
-    private Texture2D Upload(PTexture2D t)
+    private unsafe Texture2D Upload(PTexture2D t)
     {
         if (_textures.TryGetValue(t, out var held) && held.Version == t.Version) return held.Texture;
         if (held.Texture.Id != 0 && (held.Texture.Width != t.Width || held.Texture.Height != t.Height))
@@ -269,27 +269,30 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
             held = default;
         }
         var tex = held.Texture;
-        if (tex.Id == 0)
-        {
-            var img = Raylib.GenImageColor(t.Width, t.Height, RColor.Blank);
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        }
-        // Ours run bottom-up; Raylib wants the top row first.
-        var row = t.Width * 4;
-        // The flipped copy is pooled: a picture's upload leaves no dead buffer of its size behind.
-        var length = t.Pixels.Length;
-        var flipped = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        // Ours run bottom-up; Raylib wants the top row first. The rows are turned in place for the upload and back after
+        // (main thread, where every reader of the pixels runs): no copy of the picture's size is made, managed or native.
+        var pixels = t.Pixels;
+        ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         try
         {
-            for (var y = 0; y < t.Height; y++) Array.Copy(t.Pixels, y * row, flipped, (t.Height - 1 - y) * row, row);
-            Raylib.UpdateTexture(tex, new ReadOnlySpan<byte>(flipped, 0, length));
+            if (tex.Id == 0)
+            {
+                fixed (byte* data = pixels)
+                {
+                    var img = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    tex = Raylib.LoadTextureFromImage(img);
+                }
+                Raylib.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            }
+            else
+            {
+                Raylib.UpdateTexture(tex, new ReadOnlySpan<byte>(pixels, 0, t.Width * t.Height * 4));
+            }
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(flipped);
+            ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
         _textures[t] = (tex, t.Version);
         return tex;

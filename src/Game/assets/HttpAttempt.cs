@@ -206,9 +206,9 @@ public sealed partial class HttpAttempt
     private async Task<byte[]?> ReadBodyAsync(HttpResponseMessage response, string? file, CancellationToken ct)
     {
         await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        var buffer = new byte[81920];
         if (file is not null)
         {
+            var buffer = new byte[81920];
             // The file is made with the first bytes: an empty body writes no file at all.
             FileStream? output = null;
             try
@@ -227,11 +227,26 @@ public sealed partial class HttpAttempt
             }
             return null;
         }
-        using var ms = new MemoryStream();
-        int read;
-        while ((read = await stream.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        if (response.Content.Headers.ContentLength is { } length and > 0 && length <= MaxBodyBytes)
         {
-            ms.Write(buffer, 0, read);
+            // A told length is read straight into the reply's own array: no growing copies, no final one.
+            var whole = new byte[length];
+            var at = 0;
+            int got;
+            while (at < whole.Length && (got = await stream.ReadAsync(whole.AsMemory(at), ct).ConfigureAwait(false)) > 0)
+            {
+                at += got;
+                Interlocked.Add(ref _received, got);
+            }
+            if (at < whole.Length) throw new IOException($"reply ended after {at} of {whole.Length} bytes");
+            return whole;
+        }
+        using var ms = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+        {
+            ms.Write(chunk, 0, read);
             Interlocked.Add(ref _received, read);
             if (ms.Length > MaxBodyBytes) throw new InvalidDataException($"reply is larger than {MaxBodyBytes} bytes");
         }

@@ -112,6 +112,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         _enableCalled = true;
+        DrawInputs.Changed();
         Engine.Current.Register(this);
         Engine.Guard(this, "OnEnable", OnEnable);
     }
@@ -119,6 +120,7 @@ public abstract class Behaviour : Component
     private void DoDisable()
     {
         _enableCalled = false;
+        DrawInputs.Changed();
         Engine.Current.Unregister(this);
         Engine.Guard(this, "OnDisable", OnDisable);
     }

@@ -20,7 +20,17 @@ public abstract class EngineObject
     }
 
     /// <summary>True once destroyed (at the end of the frame of a <see cref="Destroy"/> call).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            DrawInputs.Changed();
+        }
+    }
+
+    private bool _destroyed;
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 

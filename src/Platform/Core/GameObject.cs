@@ -40,7 +40,17 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy { get; private set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        private set
+        {
+            _activeInHierarchy = value;
+            DrawInputs.Changed();
+        }
+    }
+
+    private bool _activeInHierarchy;
 
     // A list, not an interface, so the per-frame walks over components do not allocate enumerators.
     internal List<Component> Components => _components;
@@ -111,6 +121,7 @@ public sealed class GameObject : EngineObject
         {
             _componentsVersion = value;
             ComponentsChangedAnywhere++;
+            DrawInputs.Changed();
         }
     }
 

@@ -67,8 +67,11 @@ public sealed class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parent = ParentRectValue.Size;
-        if (axis == Axis.Horizontal) SizeDelta = _sizeDelta with { X = size - parent.X * (_anchorMax.X - _anchorMin.X) };
-        else SizeDelta = _sizeDelta with { Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y) };
+        var delta = axis == Axis.Horizontal
+            ? _sizeDelta with { X = size - parent.X * (_anchorMax.X - _anchorMin.X) }
+            : _sizeDelta with { Y = size - parent.Y * (_anchorMax.Y - _anchorMin.Y) };
+        // A fitter sets the same size every pass: left alone, nothing drawn from this rectangle is built again.
+        if (delta != _sizeDelta) SizeDelta = delta;
     }
 
     /// <summary>The anchor point in the parent's local space.</summary>

@@ -30,7 +30,17 @@ public class Transform : Component
     public int ChildCount => _children.Count;
 
     /// <summary>Bumped when a child is added, removed, reordered, replaced, shown or hidden (layout groups watch it).</summary>
-    internal int ChildrenVersion { get; private set; }
+    internal int ChildrenVersion
+    {
+        get => _childrenVersion;
+        private set
+        {
+            _childrenVersion = value;
+            DrawInputs.Changed();
+        }
+    }
+
+    private int _childrenVersion;
 
     internal void ChildrenChanged() => ChildrenVersion++;
 
@@ -265,7 +275,11 @@ public class Transform : Component
     /// <summary>"Root/Child/Leaf", for logs and references.</summary>
     public string Path => Parent is null ? GameObject.Name : $"{Parent.Path}/{GameObject.Name}";
 
-    protected static void Touch() => ChangeEpoch = ChangeEpoch == int.MaxValue ? 0 : ChangeEpoch + 1;
+    protected static void Touch()
+    {
+        ChangeEpoch = ChangeEpoch == int.MaxValue ? 0 : ChangeEpoch + 1;
+        DrawInputs.Changed();
+    }
 
     /// <summary>Takes over place, parent and children of the transform this one replaces.</summary>
     internal virtual void TakeOver(Transform old)

@@ -136,7 +136,7 @@ public readonly record struct DrawCommand
 /// <summary>The commands of one frame, in drawing order (back to front).</summary>
 public sealed class DrawList
 {
-    private readonly List<DrawCommand> _commands = [];
+    private readonly CommandBuffer _commands = new();
     private Matrix4x4 _matrix = Matrix4x4.Identity;
     private bool _identity = true;
     private bool _projective;
@@ -181,6 +181,12 @@ public sealed class DrawList
         Matrix = Matrix4x4.Identity;
         Blend = BlendMode.Normal;
     }
+
+    /// <summary>The commands from <paramref name="start"/> on, as they are now (a canvas keeps them to add again).</summary>
+    internal ReadOnlySpan<DrawCommand> Since(int start) => _commands.AsSpan()[start..];
+
+    /// <summary>Adds commands made earlier for this same list state, as they were (their blend is already applied).</summary>
+    internal void AddKept(ReadOnlySpan<DrawCommand> kept) => _commands.AddRange(kept);
 
     public void Add(in DrawCommand c) => _commands.Add(Blend == BlendMode.Normal || c.Blend != BlendMode.Normal ? c : c with { Blend = Blend });
 
@@ -323,4 +329,57 @@ public sealed class DrawList
 
     public void Blit(Texture source, RenderTexture? target, Material? material, int pass) =>
         _commands.Add(new DrawCommand { Kind = DrawKind.Blit, Texture = source, Target = target, Material = material, Pass = pass, Color = Color.White });
+}
+
+/// <summary>
+/// A frame's commands. Clearing keeps the array as it is: the next frame writes over it, and only what that frame does not
+/// reach is let go, at the clear after it. A steady frame clears nothing; what a frame referred to lives one frame longer.
+/// </summary>
+internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
+{
+    private DrawCommand[] _items = new DrawCommand[64];
+    private int _count;
+    // Entries up to here may still hold an earlier frame's references.
+    private int _written;
+
+    public int Count => _count;
+
+    public DrawCommand this[int index] => (uint)index < (uint)_count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void Add(in DrawCommand c)
+    {
+        if (_count == _items.Length) Grow(_count + 1);
+        _items[_count++] = c;
+    }
+
+    public void AddRange(ReadOnlySpan<DrawCommand> commands)
+    {
+        if (_count + commands.Length > _items.Length) Grow(_count + commands.Length);
+        commands.CopyTo(_items.AsSpan(_count));
+        _count += commands.Length;
+    }
+
+    public ReadOnlySpan<DrawCommand> AsSpan() => _items.AsSpan(0, _count);
+
+    public void Clear()
+    {
+        if (_written > _count) Array.Clear(_items, _count, _written - _count);
+        _written = _count;
+        _count = 0;
+    }
+
+    private void Grow(int needed)
+    {
+        var grown = new DrawCommand[Math.Max(needed, _items.Length * 2)];
+        _items.AsSpan(0, _count).CopyTo(grown);
+        _items = grown;
+        _written = _count;
+    }
+
+    public IEnumerator<DrawCommand> GetEnumerator()
+    {
+        for (var i = 0; i < _count; i++) yield return _items[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

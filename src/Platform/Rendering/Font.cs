@@ -55,6 +55,7 @@ public sealed class Font
     public bool HasGlyph(int codepoint) => _glyphOf(codepoint) != 0;
 
     private static Font? _default;
+    private static byte[]? _defaultData;
 
     /// <summary>The shipped Japanese font; a fixed-advance stand-in (logged) when it cannot be read.</summary>
     public static Font Default
@@ -63,11 +64,21 @@ public sealed class Font
         set => _default = value;
     }
 
+    /// <summary>
+    /// The shipped font's bytes when the host has read them already (the window's glyph atlas draws from them): the
+    /// layout parses those, so the 6 MB file is held once.
+    /// </summary>
+    public static void UseDefaultData(byte[] data)
+    {
+        _defaultData = data;
+        _default = null;
+    }
+
     private static Font LoadDefault()
     {
         try
         {
-            return Parse(ContentLoader.FromRepository().ReadBytes("fonts/ipagp.ttf"), "ipagp");
+            return Parse(_defaultData ?? ContentLoader.FromRepository().ReadBytes("fonts/ipagp.ttf"), "ipagp");
         }
         catch (Exception e) when (e is ContentException or IOException or InvalidDataException)
         {

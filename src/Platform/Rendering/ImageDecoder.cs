@@ -6,6 +6,21 @@ namespace Platform.Rendering;
 /// </summary>
 public static class ImageDecoder
 {
+    /// <summary>Turns RGBA rows upside down in place (one row of spare space).</summary>
+    internal static void FlipRows(byte[] rgba, int w, int h)
+    {
+        var row = w * 4;
+        Span<byte> spare = row <= 16384 ? stackalloc byte[row] : new byte[row];
+        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        {
+            var a = rgba.AsSpan(top * row, row);
+            var b = rgba.AsSpan(bottom * row, row);
+            a.CopyTo(spare);
+            b.CopyTo(a);
+            spare.CopyTo(b);
+        }
+    }
+
     /// <summary>The largest width or height a texture may have; larger pictures are refused before they are decoded.</summary>
     public const int MaxTextureSize = 8192;
 

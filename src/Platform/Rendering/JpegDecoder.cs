@@ -32,7 +32,7 @@ public static class JpegDecoder
             return false;
         }
         rgba = decoded.Data;
-        if (bottomUp) FlipRows(rgba, w, h);
+        if (bottomUp) ImageDecoder.FlipRows(rgba, w, h);
         (width, height) = (w, h);
         return true;
     }
@@ -132,19 +132,5 @@ public static class JpegDecoder
         (width, height) = (w, h);
         error = string.Empty;
         return true;
-    }
-
-    private static void FlipRows(byte[] rgba, int w, int h)
-    {
-        var row = w * 4;
-        var tmp = new byte[row];
-        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
-        {
-            var a = rgba.AsSpan(top * row, row);
-            var b = rgba.AsSpan(bottom * row, row);
-            a.CopyTo(tmp);
-            b.CopyTo(a);
-            tmp.CopyTo(b);
-        }
     }
 }

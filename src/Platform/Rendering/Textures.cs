@@ -89,6 +89,8 @@ public sealed class Texture2D : Texture
             Log.Warning($"Texture '{Name}': {error}");
             return false;
         }
+        // A sprite's UVs come from the size: canvases that drew it build again.
+        if (w != _width || h != _height) DrawInputs.Changed();
         _width = w;
         _height = h;
         Pixels = rgba;
@@ -110,6 +112,7 @@ public sealed class Texture2D : Texture
         Pixels = [];
         _width = _height = 0;
         IsReleased = true;
+        DrawInputs.Changed();
         Apply();
     }
 

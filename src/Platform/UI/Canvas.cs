@@ -43,7 +43,8 @@ public class Canvas : Behaviour, ICameraDrawSource
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas that sorts on its own instead of drawing inside its parent canvas.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting { get => _overrideSorting; set { _overrideSorting = value; DrawInputs.Changed(); } }
+    private bool _overrideSorting;
 
     public (int Layer, int Order) SortKey => (SortingLayer.GetLayerValueFromID(_sortingLayer), SortingOrder);
 
@@ -142,6 +143,9 @@ public class Canvas : Behaviour, ICameraDrawSource
         }
     }
 
+    /// <summary>The commands this canvas's last walk built, with what they were built for (see <see cref="CanvasEmitter"/>).</summary>
+    internal CanvasEmitter.KeptCommands? Kept;
+
     public virtual void Emit(DrawList list)
     {
         // A nested canvas draws inside its parent's walk unless it sorts on its own (checked now: parents can change).
@@ -175,7 +179,7 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>0 follows the width, 1 the height, between blends them (in log space).</summary>
     public float MatchWidthOrHeight { get; set; }
     private float _referencePixelsPerUnit = 100f;
-    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set { if (_referencePixelsPerUnit != value) { _referencePixelsPerUnit = value; LayoutRebuilder.SettingsChanged(); } } }
+    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set { if (_referencePixelsPerUnit != value) { _referencePixelsPerUnit = value; LayoutRebuilder.SettingsChanged(); DrawInputs.Changed(); } } }
 
     public float ScaleFor(Vector2 screen)
     {
@@ -197,10 +201,21 @@ public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            var a = Mathf.Clamp01(value);
+            if (a == _alpha) return;
+            _alpha = a;
+            DrawInputs.Changed();
+        }
+    }
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; DrawInputs.Changed(); } }
+    private bool _ignoreParentGroups;
 
     /// <summary>The product of the alphas of the enabled groups from this object up (stopping at one that ignores its parents).</summary>
     public static float AlphaOf(GameObject go, out bool interactable, out bool blocksRaycasts)

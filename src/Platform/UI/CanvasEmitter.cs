@@ -10,13 +10,49 @@ namespace Platform.UI;
 internal static class CanvasEmitter
 {
     [ThreadStatic] private static int _depth;
+    // Set by the walk when something it drew reads what DrawInputs does not count (a custom graphic, a material, a fade, an effect).
+    [ThreadStatic] private static bool _unkept;
+
+    /// <summary>Off: every canvas walks its tree every frame (benchmarks measure the two side by side).</summary>
+    internal static bool Keeping { get; set; } = true;
 
     public static void EmitCanvas(Canvas canvas, DrawList list)
     {
+        // Nothing the walk reads has changed since the commands were built for this same list state: they are added as
+        // they were, and the graphics keep the depths that walk gave them.
+        var key = new KeptKey(DrawInputs.Epoch, list.Matrix, list.Viewport, list.Blend);
+        if (Keeping && canvas.Kept is { } kept && kept.Key == key)
+        {
+            list.AddKept(kept.Commands.AsSpan(0, kept.Count));
+            return;
+        }
         _depth = 0;
+        _unkept = false;
+        var start = list.Count;
         var alpha = CanvasGroup.AlphaOf(canvas.GameObject, out _, out _);
         // The canvas's own group was counted above; children start from there.
         EmitTree(canvas.GameObject, list, alpha, null, isRoot: true);
+        canvas.Kept = _unkept ? null : Keep(canvas.Kept, key, list.Since(start));
+    }
+
+    internal readonly record struct KeptKey(int Epoch, Matrix4x4 Matrix, Rect Viewport, BlendMode Blend);
+
+    internal sealed class KeptCommands
+    {
+        public KeptKey Key;
+        public DrawCommand[] Commands = [];
+        public int Count;
+    }
+
+    private static KeptCommands Keep(KeptCommands? into, KeptKey key, ReadOnlySpan<DrawCommand> made)
+    {
+        into ??= new KeptCommands();
+        // The array only grows (a canvas's command count settles), so a steady canvas allocates nothing.
+        if (into.Commands.Length < made.Length) into.Commands = new DrawCommand[Math.Max(made.Length, into.Commands.Length * 2)];
+        made.CopyTo(into.Commands);
+        into.Count = made.Length;
+        into.Key = key;
+        return into;
     }
 
     private static void EmitTree(GameObject go, DrawList list, float alpha, Rect? clip, bool isRoot)
@@ -55,9 +91,14 @@ internal static class CanvasEmitter
                     continue;
                 }
                 graphic.Depth = _depth++;
+                if (!graphic.DrawingKeepable) _unkept = true;
                 var effects = parts.Effects;
                 foreach (var fx in effects)
-                    if (fx.IsActiveAndEnabled) fx.Before(graphic, list);
+                    if (fx.IsActiveAndEnabled)
+                    {
+                        fx.Before(graphic, list);
+                        _unkept = true;
+                    }
                 graphic.EmitFromCanvas(list, alpha, parts.Shadows);
                 for (var i = effects.Length - 1; i >= 0; i--)
                     if (effects[i].IsActiveAndEnabled) effects[i].After(graphic, list, alpha);
@@ -85,6 +126,7 @@ internal static class CanvasEmitter
                     rectMask.SoftRule(new Vector2(soft.X * MathF.Abs(s.X), soft.Y * MathF.Abs(s.Y)) * k));
                 pushed++;
             }
+            if (softMask is not null) _unkept = true;
             if (softMask?.Shape() is { Texture: not null } shape)
             {
                 Span<Vector3> q = stackalloc Vector3[4];

@@ -13,10 +13,16 @@ public abstract class Graphic : Behaviour
     public Color Color
     {
         get => _color;
-        set => _color = value;
+        set
+        {
+            if (_color.Equals(value)) return;
+            _color = value;
+            DrawInputs.Changed();
+        }
     }
 
-    public Material? Material { get; set; }
+    public Material? Material { get => _material; set { _material = value; DrawInputs.Changed(); } }
+    private Material? _material;
 
     private Color _tintFrom = Color.White, _tint = Color.White;
     private float _tintStart, _tintDuration;
@@ -33,6 +39,7 @@ public abstract class Graphic : Behaviour
         {
             _tint = value;
             _tintDuration = 0;
+            DrawInputs.Changed();
         }
     }
 
@@ -51,6 +58,7 @@ public abstract class Graphic : Behaviour
         _tint = target;
         _tintStart = Time.UnscaledTime;
         _tintDuration = duration;
+        DrawInputs.Changed();
     }
 
     /// <summary>The colour a fade shows after <paramref name="elapsed"/> of <paramref name="duration"/> seconds (linear, held at its end).</summary>
@@ -107,6 +115,18 @@ public abstract class Graphic : Behaviour
             return _ownEmit == 1;
         }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> StockDrawing = new();
+
+    /// <summary>
+    /// Whether what this graphic drew stays right while <see cref="DrawInputs"/> holds: a stock drawing (every setting it
+    /// reads is counted there), no material (its blend is read as it is drawn), no tint fading with the clock.
+    /// </summary>
+    internal bool DrawingKeepable =>
+        Material is null && !(_tintDuration > 0 && Time.UnscaledTime - _tintStart < _tintDuration) &&
+        StockDrawing.GetOrAdd(GetType(), static t => t.GetMethod(nameof(Emit), [typeof(DrawList)])!.DeclaringType == typeof(Graphic) &&
+            t.GetMethod(nameof(Populate), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+                [typeof(DrawList), typeof(Color), typeof(Vector2)])!.DeclaringType is { } d && (d == typeof(Image) || d == typeof(Text) || d == typeof(RawImage)));
 
     internal void EmitFromCanvas(DrawList list, float alpha, Shadow[] effects)
     {
@@ -229,20 +249,35 @@ public class Image : Graphic, ILayoutElement
         {
             if (_sprite == value) return;
             _sprite = value;
+            DrawInputs.Changed();
             SetLayoutDirty();
         }
     }
 
     /// <summary>Simple, sliced or filled (named so content can set it beside a component's "type" key).</summary>
-    public ImageType ImageType { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public ImageType ImageType { get => _imageType; set { _imageType = value; DrawInputs.Changed(); } }
+    private ImageType _imageType = ImageType.Simple;
+    public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; DrawInputs.Changed(); } }
+    private FillMethod _fillMethod = FillMethod.Radial360;
 
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left (start corner or edge).</summary>
-    public int FillOrigin { get; set; }
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
-    public bool FillClockwise { get; set; } = true;
-    public bool FillCenter { get; set; } = true;
-    public bool PreserveAspect { get; set; }
+    public int FillOrigin { get => _fillOrigin; set { _fillOrigin = value; DrawInputs.Changed(); } }
+    private int _fillOrigin;
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            _fillAmount = Mathf.Clamp01(value);
+            DrawInputs.Changed();
+        }
+    }
+    public bool FillClockwise { get => _fillClockwise; set { _fillClockwise = value; DrawInputs.Changed(); } }
+    private bool _fillClockwise = true;
+    public bool FillCenter { get => _fillCenter; set { _fillCenter = value; DrawInputs.Changed(); } }
+    private bool _fillCenter = true;
+    public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; DrawInputs.Changed(); } }
+    private bool _preserveAspect;
 
     /// <summary>Hits need at least this alpha (the image colour's alpha; 0 accepts every hit in the rectangle).</summary>
     public float AlphaHitTestMinimumThreshold { get; set; }
@@ -443,10 +478,15 @@ public class RawImage : Graphic
     public Texture? Texture
     {
         get => _texture;
-        set => _texture = value;
+        set
+        {
+            _texture = value;
+            DrawInputs.Changed();
+        }
     }
 
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect { get => _uvRect; set { _uvRect = value; DrawInputs.Changed(); } }
+    private Rect _uvRect = new(0, 0, 1, 1);
 
     public override Texture? MainTexture => _texture;
 
@@ -474,9 +514,12 @@ public class RawImage : Graphic
 /// <summary>Draws a copy of its graphic behind it, moved and in another colour.</summary>
 public class Shadow : Behaviour
 {
-    public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
-    public Vector2 EffectDistance { get; set; } = new(1, -1);
-    public bool UseGraphicAlpha { get; set; } = true;
+    public Color EffectColor { get => _effectColor; set { _effectColor = value; DrawInputs.Changed(); } }
+    private Color _effectColor = new(0, 0, 0, 0.5f);
+    public Vector2 EffectDistance { get => _effectDistance; set { _effectDistance = value; DrawInputs.Changed(); } }
+    private Vector2 _effectDistance = new(1, -1);
+    public bool UseGraphicAlpha { get => _useGraphicAlpha; set { _useGraphicAlpha = value; DrawInputs.Changed(); } }
+    private bool _useGraphicAlpha = true;
 
     internal virtual void Draw(Graphic g, DrawList list, Color graphicColor) => DrawCopy(g, list, graphicColor, EffectDistance);
 
@@ -504,17 +547,20 @@ public sealed class Outline : Shadow
 /// <summary>Clips its children to its rectangle; draws its own graphic unless told not to.</summary>
 public sealed class Mask : Behaviour
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic { get => _showMaskGraphic; set { _showMaskGraphic = value; DrawInputs.Changed(); } }
+    private bool _showMaskGraphic = true;
 }
 
 /// <summary>Clips its children to its rectangle (and skips drawing those wholly outside).</summary>
 public sealed class RectMask2D : Behaviour
 {
     /// <summary>Left, bottom, right, top insets of the clip box.</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding { get => _padding; set { _padding = value; DrawInputs.Changed(); } }
+    private Vector4 _padding;
 
     /// <summary>How far inside the clip box its edges fade out, in local units (zero: a hard edge).</summary>
-    public Vector2 Softness { get; set; }
+    public Vector2 Softness { get => _softness; set { _softness = value; DrawInputs.Changed(); } }
+    private Vector2 _softness;
 
     private MaskRule? _softRule;
 

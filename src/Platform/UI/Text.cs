@@ -31,30 +31,48 @@ public class Text : Graphic, ILayoutElement
             value ??= string.Empty;
             if (_value == value) return;
             _value = value;
-            _version++;
+            Bump();
             SetLayoutDirty();
         }
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _version++; SetLayoutDirty(); } } }
-    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _version++; } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Bump(); SetLayoutDirty(); } } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Bump(); } } }
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
-    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _version++; SetLayoutDirty(); } } }
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Bump(); SetLayoutDirty(); } } }
 
     /// <summary>Keeps lines below the rectangle's bottom instead of dropping them.</summary>
-    public bool VerticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow != value) { _verticalOverflow = value; _version++; } } }
-    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; _version++; SetLayoutDirty(); } } }
-    public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; _version++; SetLayoutDirty(); } } }
+    public bool VerticalOverflow { get => _verticalOverflow; set { if (_verticalOverflow != value) { _verticalOverflow = value; Bump(); } } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; Bump(); SetLayoutDirty(); } } }
+    public bool SupportRichText { get => _richText; set { if (_richText != value) { _richText = value; Bump(); SetLayoutDirty(); } } }
 
     /// <summary>Shows only this many characters (tags not counted); -1 shows all. Typewriters count this up.</summary>
-    public int VisibleCharacters { get; set; } = -1;
+    public int VisibleCharacters
+    {
+        get => _visibleCharacters;
+        set
+        {
+            if (_visibleCharacters == value) return;
+            _visibleCharacters = value;
+            DrawInputs.Changed();
+        }
+    }
+
+    private int _visibleCharacters = -1;
+
+    // Every setting the layout reads: the layout's key moves, and canvases draw again.
+    private void Bump()
+    {
+        _version++;
+        DrawInputs.Changed();
+    }
 
     [NotSerialized]
     public Font Font
     {
         get => _font ?? Font.Default;
-        set { _font = value; _version++; SetLayoutDirty(); }
+        set { _font = value; Bump(); SetLayoutDirty(); }
     }
 
     /// <summary>The layout for the current rectangle and settings (made again only when one of them changed).</summary>

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Platform.Tests.UI;
+
+/// <summary>
+/// A canvas keeps the commands it built while nothing it draws from changes: every such change must show in the very
+/// frame after it, exactly as a walk from nothing draws it.
+/// </summary>
+public class KeptCanvasTests : UiTest
+{
+    private DrawCommand[] Frame => [.. Host.Engine.Renderer.LastFrame.Commands];
+
+    private sealed record Scene(Canvas Canvas, RectTransform Panel, Image Image, RawImage Raw, Text Label, Texture2D Texture,
+        CanvasGroup Group, RectMask2D Clip, Shadow Shadow, Image Second);
+
+    private Scene Build()
+    {
+        var canvas = MakeCanvas();
+        var panel = Rect(canvas.Transform, "Panel", new Vector2(320, 568), new Vector2(400, 600));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var clip = panel.GameObject.AddComponent<RectMask2D>();
+        var texture = new Texture2D(4, 4);
+        var image = Make<Image>(panel, "Image", new Vector2(100, 100), new Vector2(80, 80));
+        image.Sprite = new Sprite(texture, new Platform.Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 1);
+        var shadow = image.GameObject.AddComponent<Shadow>();
+        var raw = Make<RawImage>(panel, "Raw", new Vector2(250, 100), new Vector2(80, 80));
+        raw.Texture = texture;
+        var label = Make<Text>(panel, "Label", new Vector2(200, 300), new Vector2(300, 60));
+        label.Value = "武器 12 <color=#FFCC00>★3</color>";
+        var second = Make<Image>(panel, "Second", new Vector2(200, 450), new Vector2(60, 60));
+        (second.Color, second.ImageType, second.FillMethod, second.FillAmount) = (Color.Red, ImageType.Filled, FillMethod.Horizontal, 0.8f);
+        return new Scene(canvas, panel, image, raw, label, texture, group, clip, shadow, second);
+    }
+
+    public static TheoryData<string> Changes =>
+    [
+        "colour", "tint", "material", "sprite", "image type", "fill amount", "preserve aspect", "raw texture", "uv rect",
+        "text", "font size", "visible characters", "alignment", "group alpha", "clip padding", "shadow colour",
+        "shadow distance", "position", "size", "scale", "disabled", "inactive", "sibling order", "destroyed",
+        "added graphic", "texture resized",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Each_change_to_what_a_kept_canvas_draws_shows_in_the_next_frame_as_a_fresh_walk_draws_it(string change)
+    {
+        var s = Build();
+        Host.Step(2);
+        var kept = Frame;
+        Host.Step();
+        Assert.True(Same(kept, Frame));
+
+        Apply(change, s);
+        // An object is destroyed at the end of the frame it was asked in.
+        Host.Step(change == "destroyed" ? 2 : 1);
+        var after = Frame;
+        Assert.False(Same(kept, after), "the change shows");
+        DrawInputs.Changed();
+        Host.Step();
+        Assert.True(Same(after, Frame), "as a walk from nothing draws it");
+    }
+
+    // Fills carry their points in arrays of their own: the same drawing, compared point by point.
+    private static bool Same(DrawCommand[] a, DrawCommand[] b) =>
+        a.Length == b.Length && a.Zip(b).All(p => (p.First with { Points = null }) == (p.Second with { Points = null }) &&
+            (p.First.Points ?? []).SequenceEqual(p.Second.Points ?? []) && ReferenceEquals(p.First.MaskRule, p.Second.MaskRule) && p.First.Target == p.Second.Target);
+
+    private static void Apply(string change, Scene s)
+    {
+        switch (change)
+        {
+            case "colour": s.Image.Color = Color.Green; break;
+            case "tint": s.Image.TintColor = new Color(0.5f, 0.5f, 0.5f); break;
+            case "material": s.Image.Material = new Material(Shader.Find(Shader.LumaChroma)!) { Blend = BlendMode.Additive }; break;
+            case "sprite": s.Image.Sprite = new Sprite(s.Texture, new Platform.Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f), 1); break;
+            case "image type": (s.Image.ImageType, s.Image.FillAmount) = (ImageType.Filled, 0.5f); break;
+            case "fill amount": s.Second.FillAmount = 0.4f; break;
+            case "preserve aspect":
+                s.Image.Sprite = new Sprite(s.Texture, new Platform.Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f), 1);
+                s.Image.PreserveAspect = true;
+                break;
+            case "raw texture": s.Raw.Texture = new Texture2D(2, 2); break;
+            case "uv rect": s.Raw.UvRect = new Platform.Rect(0, 0, 0.5f, 0.5f); break;
+            case "text": s.Label.Value = "武器 13"; break;
+            case "font size": s.Label.FontSize = 30; break;
+            case "visible characters": s.Label.VisibleCharacters = 2; break;
+            case "alignment": s.Label.Alignment = TextAnchor.MiddleRight; break;
+            case "group alpha": s.Group.Alpha = 0.5f; break;
+            case "clip padding": s.Clip.Padding = new Vector4(10, 10, 10, 10); break;
+            case "shadow colour": s.Shadow.EffectColor = Color.Blue; break;
+            case "shadow distance": s.Shadow.EffectDistance = new Vector2(4, -4); break;
+            case "position": s.Image.RectTransform.AnchoredPosition += new Vector2(5, 0); break;
+            case "size": s.Label.RectTransform.SizeDelta = new Vector2(200, 60); break;
+            case "scale": s.Panel.LocalScale = new Vector3(0.5f, 0.5f, 1); break;
+            case "disabled": s.Raw.Enabled = false; break;
+            case "inactive": s.Second.GameObject.SetActive(false); break;
+            case "sibling order": s.Second.Transform.SetAsFirstSibling(); break;
+            case "destroyed": EngineObject.Destroy(s.Second.GameObject); break;
+            case "added graphic": Make<Image>(s.Panel, "Added", new Vector2(300, 450), new Vector2(20, 20)); break;
+            case "texture resized": s.Texture.LoadImage(PngDecoder.Encode(8, 8, new byte[8 * 8 * 4])); break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    [Fact]
+    public void A_tint_fading_with_the_clock_and_a_graphic_that_draws_from_its_own_state_are_drawn_fresh_each_frame()
+    {
+        var s = Build();
+        var own = Make<Gauge>(s.Panel, "Gauge", new Vector2(100, 500), new Vector2(100, 20));
+        Host.Step(2);
+        s.Image.CrossFadeTint(Color.Black, 1f);
+        Host.Step();
+        var early = ImageColour();
+        Host.Step();
+        Assert.NotEqual(early, ImageColour());
+
+        own.Level = 0.25f;
+        Host.Step();
+        Assert.Equal(own.RectTransform.Rect.Width * 0.25f, GaugeWidth(), 3);
+        own.Level = 0.75f;
+        Host.Step();
+        Assert.Equal(own.RectTransform.Rect.Width * 0.75f, GaugeWidth(), 3);
+
+        Color ImageColour() => Frame.Single(c => c.Kind == DrawKind.Quad && c.Texture == s.Texture && c.Bounds.X == 180).Color;
+        float GaugeWidth() => Frame.Single(c => c.Kind == DrawKind.Quad && c.Color == Color.Yellow).Bounds.Width;
+    }
+
+    [Fact]
+    public void A_kept_frame_keeps_hits_in_drawing_order()
+    {
+        var s = Build();
+        var top = Make<Image>(s.Panel, "Top", new Vector2(100, 100), new Vector2(80, 80));
+        Host.Step(3);
+        Assert.True(top.Depth > s.Image.Depth);
+        Assert.True(s.Image.Depth >= 0);
+        top.Transform.SetAsFirstSibling();
+        Host.Step();
+        Assert.True(top.Depth < s.Image.Depth);
+    }
+
+    /// <summary>A bar whose width is a plain field no setter reports: its canvas cannot keep what it drew.</summary>
+    private sealed class Gauge : Graphic
+    {
+        public float Level;
+
+        protected internal override void Populate(DrawList list, Color color, Vector2 offset)
+        {
+            var r = RectTransform.Rect;
+            LocalQuad(list, new Platform.Rect(r.X, r.Y, r.Width * Level, r.Height), Color.Yellow);
+        }
+    }
+}
