@@ -14,6 +14,9 @@ public sealed class BattleResultWindowTests
     private const string Result = "/Result/Root";
     private const string Tap = Result + "/Tap";
     private const string Arrow = Result + "/Arrow";
+
+    // A page authored with an arrow of its own shows that one.
+    private static string ArrowOf(string page) => page == "Valtor" ? $"{Result}/Valtor/Paginate" : Arrow;
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
@@ -26,7 +29,7 @@ public sealed class BattleResultWindowTests
 
     /// <summary>One page: shown (its own object first, so an arrow left from the page before is not taken for its own), screenshot, tapped on.</summary>
     private static string[] Page(string page, string name) =>
-        ["--wait-for", $"{Result}/{page}", "--wait-for", Arrow, "--screenshot-then", Shot(name), "--click-when", Tap];
+        ["--wait-for", $"{Result}/{page}", "--wait-for", ArrowOf(page), "--screenshot-then", Shot(name), "--click-when", Tap];
 
     /// <summary>The pages every won battle of this quest shows, in their order.</summary>
     private static string[] WonPages(string round) =>

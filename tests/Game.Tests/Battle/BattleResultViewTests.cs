@@ -93,9 +93,13 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.Equal("1,234,567", SceneLookup.Find<Platform.UI.Text>(view.Damage.Transform, "Value")!.Value);
         Assert.False(state.ResultTapWait);
 
-        // Two segments gained of five: the gauge's charge holds the page's tap, which jumps it to its end.
-        Assert.Equal((1, 3), view.ShowValtor(new ResultValtor(true, 1, 3)));
-        var gauge = view.ValtorGauge!;
+        // Two segments gained of five: the page comes in by its animator, then the gauge's charge holds the page's tap,
+        // which jumps it to its end.
+        var page = view.Valtor!;
+        var gauge = page.Gauge;
+        Play(page.Show(new ResultValtor(true, 1, 3)));
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("In"));
+        Assert.Equal((1, 3), (gauge.Before, gauge.After));
         Assert.Equal(2, gauge.Gauges.Count(g => g.Parent == gauge.UiAfter));
         var charge = gauge.PlayEffect(state);
         Assert.True(charge.MoveNext());
@@ -107,10 +111,28 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.False(state.ResultTapWait);
 
         // Full before the battle: the gauge rests at the end of its Max, nothing to charge; one reported past its size stays full.
-        Assert.Equal((5, 5), view.ShowValtor(new ResultValtor(true, 5, 9)));
+        Play(page.Show(new ResultValtor(true, 5, 9)));
+        Assert.Equal((5, 5), (gauge.Before, gauge.After));
         Host.Step();
         Assert.True(gauge.Animator.GetCurrentAnimatorStateInfo(0).IsName("Max"));
         Assert.False(gauge.PlayEffect(state).MoveNext());
+
+        // The page goes back to its "Idle" when hidden; its own arrow is the page's.
+        page.PaginateEnable(true);
+        Assert.True(SceneLookup.Child(page.Transform, "Paginate")!.ActiveSelf);
+        Play(page.HideValtor());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    // Runs a page routine to its end, a frame a step, within two seconds.
+    private void Play(System.Collections.IEnumerator routine)
+    {
+        var frames = 0;
+        while (routine.MoveNext())
+        {
+            Assert.True(frames++ < 120, "the page routine did not end");
+            Host.Step();
+        }
     }
 
     [Fact]

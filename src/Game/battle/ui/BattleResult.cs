@@ -69,15 +69,14 @@ public sealed class BattleResult : Behaviour
     private readonly RawImage[] _jobPictures = new RawImage[5];
     private RawImage _damageJobPicture = null!;
     private Text _levelUp = null!;
-    public RectTransform Valtor { get; private set; } = null!;
+    /// <summary>The Valtor page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public BattleValtor? Valtor { get; private set; }
 
     /// <summary>The Valtor gauge's segments.</summary>
     public const int ValtorSegments = 5;
 
-    private readonly BundlePictures _valtorPictures = new(BattleDefeat.Bundle, BattleDefeat.Pictures);
-
-    /// <summary>The Valtor page's gauge, from its prefab; null when the prefab is missing (logged).</summary>
-    public ValtorPyrel? ValtorGauge { get; private set; }
+    // Every page, hidden when the layer opens or closes.
+    private readonly List<GameObject> _pages = [];
     public RectTransform Weapon { get; private set; } = null!;
 
     /// <summary>The weapon drop page's tiles, on <see cref="Weapon"/>.</summary>
@@ -131,7 +130,9 @@ public sealed class BattleResult : Behaviour
         _group.Alpha = 1;
         Wait.SetActive(false);
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Cutin, Record.GameObject.RectTransform!, Bonus, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        Cutin.GameObject.SetActive(false);
+        Buttons.GameObject.SetActive(false);
+        foreach (var page in _pages) page.SetActive(false);
         Weapons.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
@@ -140,8 +141,7 @@ public sealed class BattleResult : Behaviour
     public void SetActive(bool value)
     {
         if (!value)
-            foreach (var page in new[] { Record.GameObject.RectTransform!, Bonus, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem })
-                page.GameObject.SetActive(false);
+            foreach (var page in _pages) page.SetActive(false);
         _root.GameObject.SetActive(value);
     }
 
@@ -201,8 +201,7 @@ public sealed class BattleResult : Behaviour
         _damageJobPicture = Ui.Picture(Damage, "JobPicture", new Vector2(-220, 60), new Vector2(100, 100));
         _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
 
-        Valtor = Page("Valtor", "ヴァルターゲージ");
-        ValtorGauge = ValtorPyrel.Create(Valtor);
+        Valtor = FromPrefab<BattleValtor>(BattleValtor.PrefabName, "Valtor", "the result shows no Valtor page");
 
         Item = Page("Item", "獲得アイテム");
         Items = RewardItem.Build(Item);
@@ -210,7 +209,7 @@ public sealed class BattleResult : Behaviour
         Weapon = Page("Weapon", "武器娘ドロップ");
         WeaponReward = RewardWeapon.Create(Weapon);
 
-        DefeatPage = BattleDefeat.Create(_root);
+        DefeatPage = FromPrefab<BattleDefeat>(BattleDefeat.PrefabName, "Defeat", "a lost battle shows no defeat page");
         Defeat = DefeatPage?.GameObject.RectTransform ?? Ui.Node(_root, "Defeat", PageRest, new Vector2(600, 520));
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
@@ -222,6 +221,9 @@ public sealed class BattleResult : Behaviour
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
         ClearPopup = RewardPopup.Build(ClearItem);
 
+        _pages.AddRange([Record.GameObject, Bonus.GameObject, Status.GameObject, Character.GameObject, Materia.GameObject, Assist.GameObject,
+            Fame.GameObject, Damage.GameObject, Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+        if (Valtor is not null) _pages.Add(Valtor.GameObject);
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
@@ -335,6 +337,19 @@ public sealed class BattleResult : Behaviour
         page.AnchoredPosition = PageRest - new Vector2(0, 30);
         Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, PageEntrySeconds).SetUpdate(true);
         page.DOAnchorPos(PageRest, PageEntrySeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+    }
+
+    // A page authored as a prefab, put where the code-built pages stand in the drawing order; null (logged) when it is missing.
+    private T? FromPrefab<T>(string prefab, string name, string without) where T : Behaviour
+    {
+        if (Engine.Current.Content.LoadPrefab(prefab) is not { } template)
+        {
+            Log.Error($"The result page's prefab '{prefab}' is missing; {without}.");
+            return null;
+        }
+        var copy = Instantiate(template, _root);
+        copy.Name = name;
+        return copy.GetComponent<T>();
     }
 
     private RectTransform Page(string name, string title, Color? frame = null)
@@ -711,18 +726,6 @@ public sealed class BattleResult : Behaviour
     public const float DamageSeconds = 0.8f;
 
     public static string DamageText(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
-
-    /// <summary>The gauge as it stood before the battle; its charge (<see cref="ValtorPyrel.PlayEffect"/>) lights the gained segments.</summary>
-    public (int Before, int After) ShowValtor(ResultValtor valtor)
-    {
-        if (ValtorGauge is { } gauge)
-        {
-            gauge.Setup(valtor);
-            _valtorPictures.Load(gauge.Transform);
-        }
-        Enter(Valtor);
-        return ValtorGauge is { } g ? (g.Before, g.After) : (0, 0);
-    }
 
 
     /// <summary>The items page with the deck's maturity and a tile per drop, unseen until <see cref="RewardItem.Play"/>.</summary>
