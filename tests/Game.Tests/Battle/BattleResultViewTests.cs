@@ -84,14 +84,25 @@ public sealed partial class BattleResultViewTests : ShellTest
     public void The_damage_and_valtor_counts_jump_to_their_end_on_a_tap_and_a_full_gauge_shows_max()
     {
         var (view, state) = Open();
-        view.ShowDamage(null, 1234567);
-        view.CountDamage();
-        state.ResultTapWait = true;
+        // The damage page comes in, then its block; the count holds the tap, which shows the whole damage at once.
+        var damagePage = view.Damage!;
+        damagePage.SetActive(true);
+        damagePage.Damage.Setup(null, 1234567);
+        Play(damagePage.ShowAchieve());
+        Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("In"));
+        Play(damagePage.ShowFame());
+        Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("Damage"));
+        var count = damagePage.Damage.Play(state, view.Counters);
+        Assert.True(count.MoveNext());
         Host.Step(2);
-        Assert.True(view.Counters.TrueForAll(c => !c.IsDone), "the count ended before its time");
+        Assert.True(count.MoveNext());
+        Assert.NotEqual("1,234,567", damagePage.Damage.Shown);
         Tap("/Result/Root/Tap");
-        Assert.Equal("1,234,567", SceneLookup.Find<Platform.UI.Text>(view.Damage.Transform, "Value")!.Value);
+        Assert.False(count.MoveNext());
+        Assert.Equal("1,234,567", damagePage.Damage.Shown);
         Assert.False(state.ResultTapWait);
+        Play(damagePage.HideAchieve());
+        Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
 
         // Two segments gained of five: the page comes in by its animator, then the gauge's charge holds the page's tap,
         // which jumps it to its end.

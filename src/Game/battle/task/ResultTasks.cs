@@ -682,6 +682,7 @@ namespace BattleEngine.Task.Result
         {
             if (Page == Paginate.None || View is not { } view) return;
             if (Page == Paginate.Valtor && view.Valtor is { } valtor) valtor.PaginateEnable(value);
+            else if (Page == Paginate.Damage && view.Damage is { } damage) damage.PaginateEnable(value);
             else view.Arrow.GameObject.SetActive(value);
         }
 
@@ -867,16 +868,27 @@ namespace BattleEngine.Task.Result
         }
 
         protected override bool Applies(BattleData data, ResultBattle result) => MaxTurn(data).WeaponId != 0;
-        protected override GameObject? Page(UI.BattleResult view) => view.Damage.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Damage?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.Damage is not { } page) return null;
             var (weaponId, damage) = MaxTurn(data);
-            view.ShowDamage(data.Players.List.FirstOrDefault(p => p.Data.Weapon.Data.Id == weaponId), damage);
-            return null;
+            page.SetActive(true);
+            page.Damage.Setup(data.Players.List.FirstOrDefault(p => p.Data.Weapon.Data.Id == weaponId), damage);
+            return page.ShowAchieve();
         }
 
-        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, view.CountDamage);
+        // The block's count handles the tap itself (it stops the count's sound).
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Damage is { } page ? BlockThenCount(page) : null;
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Damage?.HideAchieve();
+
+        private IEnumerator BlockThenCount(UI.BattleDamage page)
+        {
+            yield return page.ShowFame();
+            yield return page.Damage.Play(State, View?.Counters);
+        }
     }
 
     /// <summary>The Valtor gauge page: skipped when the reply does not show it; Count plays the charge (a tap jumps it once).</summary>

@@ -35,7 +35,8 @@ public sealed class BattleResult : Behaviour
     private bool _recordPictures;
     public RectTransform Status { get; private set; } = null!;
     public RectTransform Item { get; private set; } = null!;
-    public RectTransform Damage { get; private set; } = null!;
+    /// <summary>The damage page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public BattleDamage? Damage { get; private set; }
     public RectTransform Character { get; private set; } = null!;
     public RectTransform Assist { get; private set; } = null!;
     public RectTransform Fame { get; private set; } = null!;
@@ -67,7 +68,6 @@ public sealed class BattleResult : Behaviour
     }
     private readonly Text[] _jobRows = new Text[5];
     private readonly RawImage[] _jobPictures = new RawImage[5];
-    private RawImage _damageJobPicture = null!;
     private Text _levelUp = null!;
     /// <summary>The Valtor page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
     public BattleValtor? Valtor { get; private set; }
@@ -93,9 +93,6 @@ public sealed class BattleResult : Behaviour
     private Text _exp = null!;
     private Text _ruby = null!;
     private Image _expBar = null!;
-    private Text _damageWeapon = null!;
-    private Text _damageJob = null!;
-    private Text _damageValue = null!;
     private SceneState? _state;
 
     /// <summary>The counters running on the shown page; a tap jumps them to their end.</summary>
@@ -195,11 +192,7 @@ public sealed class BattleResult : Behaviour
         Materia = Page("Materia", "メモリークリスタル");
         Crystals = MateriaGrowth.Build(Materia);
 
-        Damage = Page("Damage", "最大ダメージ");
-        _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
-        _damageJob = Ui.Label(Damage, "Job", new Vector2(0, 30), new Vector2(560, 50), "", 26, Pale);
-        _damageJobPicture = Ui.Picture(Damage, "JobPicture", new Vector2(-220, 60), new Vector2(100, 100));
-        _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
+        Damage = FromPrefab<BattleDamage>(BattleDamage.PrefabName, "Damage", "the result shows no damage page");
 
         Valtor = FromPrefab<BattleValtor>(BattleValtor.PrefabName, "Valtor", "the result shows no Valtor page");
 
@@ -222,7 +215,8 @@ public sealed class BattleResult : Behaviour
         ClearPopup = RewardPopup.Build(ClearItem);
 
         _pages.AddRange([Record.GameObject, Bonus.GameObject, Status.GameObject, Character.GameObject, Materia.GameObject, Assist.GameObject,
-            Fame.GameObject, Damage.GameObject, Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+            Fame.GameObject, Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+        if (Damage is not null) _pages.Add(Damage.GameObject);
         if (Valtor is not null) _pages.Add(Valtor.GameObject);
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
@@ -342,7 +336,17 @@ public sealed class BattleResult : Behaviour
     // A page authored as a prefab, put where the code-built pages stand in the drawing order; null (logged) when it is missing.
     private T? FromPrefab<T>(string prefab, string name, string without) where T : Behaviour
     {
-        if (Engine.Current.Content.LoadPrefab(prefab) is not { } template)
+        GameObject? template;
+        try
+        {
+            template = Engine.Current.Content.LoadPrefab(prefab);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"The result page's prefab '{prefab}' cannot be built ({e.Message}); {without}.");
+            return null;
+        }
+        if (template is null)
         {
             Log.Error($"The result page's prefab '{prefab}' is missing; {without}.");
             return null;
@@ -702,29 +706,6 @@ public sealed class BattleResult : Behaviour
         button.Taboo = state != ThankState.Unsent;
     }
 
-    /// <summary>The damage page for the member with the best turn; the damage shows 0 until counted.</summary>
-    public void ShowDamage(Player? player, long damage)
-    {
-        _damageWeapon.Value = player?.Data.Weapon.Data.Name ?? "";
-        _damageJob.Value = player?.Data.Job.Name ?? "";
-        ResultIcons.Job(_damageJobPicture, player);
-        _pendingDamage = damage;
-        _damageValue.Value = DamageText(0);
-        Enter(Damage);
-    }
-
-    private long _pendingDamage;
-
-    /// <summary>Counts the damage up over 0.8 s; a tap on the result jumps it to the end.</summary>
-    public void CountDamage()
-    {
-        Counters.Clear();
-        Counters.Add(new ResultCounter(_pendingDamage, v => _damageValue.Value = DamageText(v), DamageSeconds));
-        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-    }
-
-    public const float DamageSeconds = 0.8f;
-
     public static string DamageText(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 
 
@@ -774,7 +755,7 @@ public sealed class BattleResult : Behaviour
     public static readonly Vector2 DefeatGirl = new(300, 420);
 
     // The large picture at most this box, its proportions kept.
-    private static Vector2 Fit(Vector2 size, float w, float h)
+    internal static Vector2 Fit(Vector2 size, float w, float h)
     {
         if (size.X <= 0 || size.Y <= 0) return new Vector2(w, h);
         var k = MathF.Min(w / size.X, h / size.Y);
