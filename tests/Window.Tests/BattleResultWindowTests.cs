@@ -16,7 +16,7 @@ public sealed class BattleResultWindowTests
     private const string Arrow = Result + "/Arrow";
 
     // A page authored with an arrow of its own shows that one.
-    private static string ArrowOf(string page) => page is "Valtor" or "Damage" ? $"{Result}/{page}/Paginate" : Arrow;
+    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" ? $"{Result}/{page}/Paginate" : Arrow;
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
@@ -34,7 +34,7 @@ public sealed class BattleResultWindowTests
     /// <summary>The pages every won battle of this quest shows, in their order.</summary>
     private static string[] WonPages(string round) =>
     [
-        .. Page("Bonus", $"{round}-bonus"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
+        .. Page("Bonus", $"{round}-bonus"), .. Page("Achieve", $"{round}-gains"), .. Page("Character", $"{round}-party"),
         // The leader's affection rose: the crystal count starts her hearts, shot while they rise over the result layer.
         "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--wait-frames", "24", "--screenshot-then", Shot($"{round}-crystals-hearts"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),

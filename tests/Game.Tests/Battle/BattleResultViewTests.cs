@@ -92,7 +92,7 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("In"));
         Play(damagePage.ShowFame());
         Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("Damage"));
-        var count = damagePage.Damage.Play(state, view.Counters);
+        var count = damagePage.Damage.Play(state);
         Assert.True(count.MoveNext());
         Host.Step(2);
         Assert.True(count.MoveNext());
@@ -144,6 +144,54 @@ public sealed partial class BattleResultViewTests : ShellTest
             Assert.True(frames++ < 120, "the page routine did not end");
             Host.Step();
         }
+    }
+
+    [Fact]
+    public void The_achievement_page_counts_rank_and_rubies_raises_a_mark_per_rank_and_a_tap_jumps_to_the_end()
+    {
+        var (view, state) = Open();
+        var page = view.Achieve!;
+        page.SetActive(true);
+        // Rank 4 at 100 of thresholds 100/200/300/400: 250 more passes more than one rank.
+        page.Exp.Setup(new ResultRank { Level = 4, Current = 100, Addition = 250, NextExp = [100, 200, 300, 400] });
+        page.Ruby.Setup(new ResultRuby { Current = 1000, Addition = 35 });
+        Assert.Equal((4, "0"), (page.Exp.Level, page.Exp.Addition));
+        Assert.Equal("0/1000", page.Ruby.Shown);
+        Play(page.ShowAchieve());
+        Play(page.ShowRank());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Rank"));
+        var marks = 0;
+        var count = page.Exp.Play(state);
+        while (count.MoveNext())
+        {
+            marks = Math.Max(marks, page.Exp.MarksPlaying);
+            Host.Step();
+        }
+        var reached = new Vorel.ExpManager(4, 0, 100, [100, 200, 300, 400]) { Addition = 250 }.Level;
+        Assert.True(reached > 5, "the gain passes two ranks at least");
+        Assert.Equal((reached, "250"), (page.Exp.Level, page.Exp.Addition));
+        Assert.True(marks >= 1, "a rank reached raised its mark");
+        Assert.False(state.ResultTapWait);
+        var frames = 0;
+        while (page.Exp.IsEffect && frames++ < 120) Host.Step();
+        Assert.False(page.Exp.IsEffect);
+        Assert.Empty(SceneLookup.Child(page.Transform, "Rank")!.Transform.Find("Anchor")!.Children.ToArray());
+
+        // The rubies: a tap shows the whole gain and the total at once.
+        Play(page.ShowRuby());
+        var rubies = page.Ruby.Play(state);
+        Assert.True(rubies.MoveNext());
+        Assert.True(state.ResultTapWait);
+        Tap("/Result/Root/Tap");
+        Assert.False(rubies.MoveNext());
+        Assert.Equal("35/1035", page.Ruby.Shown);
+
+        // Nothing gained counts nothing, silently, and ends at once.
+        page.Ruby.Setup(new ResultRuby { Current = 7, Addition = 0 });
+        Assert.False(page.Ruby.Play(state).MoveNext());
+        Assert.Equal("0/7", page.Ruby.Shown);
+        Play(page.HideAchieve());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
     }
 
     [Fact]

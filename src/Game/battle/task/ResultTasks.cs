@@ -683,6 +683,7 @@ namespace BattleEngine.Task.Result
             if (Page == Paginate.None || View is not { } view) return;
             if (Page == Paginate.Valtor && view.Valtor is { } valtor) valtor.PaginateEnable(value);
             else if (Page == Paginate.Damage && view.Damage is { } damage) damage.PaginateEnable(value);
+            else if (Page == Paginate.Achieve && view.Achieve is { } achieve) achieve.PaginateEnable(value);
             else view.Arrow.GameObject.SetActive(value);
         }
 
@@ -794,12 +795,34 @@ namespace BattleEngine.Task.Result
         }
     }
 
-    /// <summary>The experience and ruby counters: a won battle's.</summary>
-    public sealed class ActionGains : ResultPageTask
+    /// <summary>The achievement page of a won battle: Count counts the rank experience (and waits for its rank-up marks), then the rubies.</summary>
+    public sealed class ActionAchieve : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => result.IsWin;
-        protected override GameObject? Page(UI.BattleResult view) => view.Status.GameObject;
-        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, () => view.ShowStatus(result));
+        protected override GameObject? Page(UI.BattleResult view) => view.Achieve?.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            if (view.Achieve is not { } page) return null;
+            page.SetActive(true);
+            page.Exp.Setup(result.Rank);
+            page.Ruby.Setup(result.Ruby);
+            return page.ShowAchieve();
+        }
+
+        // The counters handle the tap themselves.
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Achieve is { } page ? Counting(page) : null;
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Achieve?.HideAchieve();
+
+        private IEnumerator Counting(UI.BattleAchieve page)
+        {
+            yield return page.ShowRank();
+            yield return page.Exp.Play(State);
+            while (page.Exp.IsEffect) yield return null;
+            yield return page.ShowRuby();
+            yield return page.Ruby.Play(State);
+        }
     }
 
     /// <summary>The memory crystal page: Count counts the crystals' experience.</summary>
@@ -887,7 +910,7 @@ namespace BattleEngine.Task.Result
         private IEnumerator BlockThenCount(UI.BattleDamage page)
         {
             yield return page.ShowFame();
-            yield return page.Damage.Play(State, View?.Counters);
+            yield return page.Damage.Play(State);
         }
     }
 

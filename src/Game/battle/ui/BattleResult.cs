@@ -33,7 +33,8 @@ public sealed class BattleResult : Behaviour
     public BattleBonus BonusPage { get; private set; } = null!;
     public BattleRecord Record { get; private set; } = null!;
     private bool _recordPictures;
-    public RectTransform Status { get; private set; } = null!;
+    /// <summary>The achievement page (rank experience and rubies), from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleAchieve? Achieve { get; private set; }
     public RectTransform Item { get; private set; } = null!;
     /// <summary>The damage page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
     public BattleDamage? Damage { get; private set; }
@@ -89,10 +90,6 @@ public sealed class BattleResult : Behaviour
     public RectTransform Buttons { get; private set; } = null!;
     public Text Arrow { get; private set; } = null!;
 
-    private Text _rankLevel = null!;
-    private Text _exp = null!;
-    private Text _ruby = null!;
-    private Image _expBar = null!;
     private SceneState? _state;
 
     /// <summary>The counters running on the shown page; a tap jumps them to their end.</summary>
@@ -158,11 +155,7 @@ public sealed class BattleResult : Behaviour
         Record = BattleRecord.Build(_root, RecordRest);
         Bonus = Page("Bonus", "ボーナス");
 
-        Status = Page("Status", "獲得");
-        _rankLevel = Ui.Label(Status, "Rank", new Vector2(0, 90), new Vector2(560, 50), "", 30, Gold);
-        _expBar = Ui.Bar(Status, "ExpBar", new Vector2(0, 40), new Vector2(480, 18), Ui.Rgba(40, 50, 80), Ui.Rgba(90, 200, 255));
-        _exp = Ui.Label(Status, "Exp", new Vector2(0, -10), new Vector2(560, 50), "", 30, Pale);
-        _ruby = Ui.Label(Status, "Ruby", new Vector2(0, -80), new Vector2(560, 50), "", 30, Pale);
+        Achieve = FromPrefab<BattleAchieve>(BattleAchieve.PrefabName, "Achieve", "a won battle shows no rank and ruby page");
 
         Character = Page("Character", "パーティ");
         for (var i = 0; i < _jobRows.Length; i++)
@@ -214,8 +207,9 @@ public sealed class BattleResult : Behaviour
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
         ClearPopup = RewardPopup.Build(ClearItem);
 
-        _pages.AddRange([Record.GameObject, Bonus.GameObject, Status.GameObject, Character.GameObject, Materia.GameObject, Assist.GameObject,
+        _pages.AddRange([Record.GameObject, Bonus.GameObject, Character.GameObject, Materia.GameObject, Assist.GameObject,
             Fame.GameObject, Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+        if (Achieve is not null) _pages.Add(Achieve.GameObject);
         if (Damage is not null) _pages.Add(Damage.GameObject);
         if (Valtor is not null) _pages.Add(Valtor.GameObject);
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
@@ -539,25 +533,6 @@ public sealed class BattleResult : Behaviour
     };
 
     /// <summary>The experience and ruby counters of the status page, started together.</summary>
-    public void ShowStatus(ResultBattle result)
-    {
-        Enter(Status);
-        var rank = result.Rank;
-        var ruby = result.Ruby;
-        _rankLevel.Value = "ランク " + rank.Level.ToString(CultureInfo.InvariantCulture);
-        Counters.Clear();
-        Counters.Add(new ResultCounter(rank.Addition, v =>
-        {
-            _exp.Value = "経験値 +" + v.ToString(CultureInfo.InvariantCulture);
-            var (level, fill) = ExpManager.Progress(rank, v);
-            _rankLevel.Value = "ランク " + level.ToString(CultureInfo.InvariantCulture);
-            _expBar.FillAmount = fill;
-        }));
-        Counters.Add(new ResultCounter(ruby.Addition, v =>
-            _ruby.Value = "ルビー " + (ruby.Current + v).ToString(CultureInfo.InvariantCulture) + " (+" + v.ToString(CultureInfo.InvariantCulture) + ")"));
-        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-    }
-
     /// <summary>
     /// One row per party member (job, level, job experience gained), counted together; a level reached during the
     /// count raises the level-up mark with its sound.
@@ -847,6 +822,37 @@ public sealed class ResultCounter
     }
 
     public void Kill() => _tween?.Kill();
+
+    /// <summary>
+    /// A count with its sound that a tap cuts short: it sets the scene's tap wait, and a cleared wait (the result's tap)
+    /// shows the whole amount and stops the sound. A count of nothing ends at once, silent. With
+    /// <paramref name="clearsWait"/> the wait is cleared at the end, else it stays for the next tap wait to set anew.
+    /// </summary>
+    public static IEnumerator Play(SceneState state, long amount, Action<long> show, float seconds, bool clearsWait)
+    {
+        if (amount <= 0)
+        {
+            show(0);
+            yield break;
+        }
+        var counter = new ResultCounter(amount, show, seconds);
+        state.ResultTapWait = true;
+        var sound = SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        while (true)
+        {
+            if (!state.ResultTapWait)
+            {
+                counter.Jump();
+                if (sound.IsPlaying) sound.Stop();
+            }
+            if (counter.IsDone)
+            {
+                if (clearsWait) state.ResultTapWait = false;
+                yield break;
+            }
+            yield return null;
+        }
+    }
 
     private void Show(long value)
     {

@@ -105,24 +105,5 @@ public sealed class ResultDamage : Behaviour
     public void SetCount(long value) => _damageText.Value = BattleResult.DamageText(value);
 
     /// <summary>The count; a tap (the scene's tap wait cleared) shows the whole damage at once and stops its sound.</summary>
-    public IEnumerator Play(SceneState state, List<ResultCounter>? counters = null)
-    {
-        var counter = new ResultCounter(_damage, SetCount, CountSeconds);
-        counters?.Clear();
-        counters?.Add(counter);
-        var sound = SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-        state.ResultTapWait = true;
-        while (true)
-        {
-            // The result's tap jumps its counters and clears the wait: the sound stops with it.
-            if (!state.ResultTapWait)
-            {
-                counter.Jump();
-                if (sound.IsPlaying) sound.Stop();
-                yield break;
-            }
-            if (counter.IsDone) yield break;
-            yield return null;
-        }
-    }
+    public IEnumerator Play(SceneState state) => ResultCounter.Play(state, _damage, SetCount, CountSeconds, clearsWait: false);
 }
