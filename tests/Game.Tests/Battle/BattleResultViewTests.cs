@@ -194,19 +194,57 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
     }
 
-    [Fact]
-    public void The_fame_page_hides_rows_without_points_and_a_tap_shows_every_final_value()
+    private static string FameValue(BattleFame page, string row) => SceneLookup.Find<Platform.UI.Text>(page.Transform, $"Rows/{row}/Value")!.Value;
+
+    private static bool FameRow(BattleFame page, string row) => SceneLookup.Child(page.Transform, "Rows/" + row)!.ActiveSelf;
+
+    [Theory]
+    // Only the battle's own points: one count of 0.5 s; every part: 0.5 + 4 × 0.7 s.
+    [InlineData(1200, 0, 0, 0, 0, 0.5f)]
+    [InlineData(1200, 100, 300, 40, 50, 3.3f)]
+    public void The_fame_page_counts_its_rows_in_turn_into_the_running_total(long addition, long ev, long vorel, long audience, long record, float seconds)
     {
         var (view, state) = Open();
-        view.ShowFame(new ResultFame { Addition = 1200, Event = 0, Vorel = 300, Audience = 0, Records = [0, 50, 0, 0, 0, 0] });
-        Assert.False(SceneLookup.Child(view.Fame.Transform, "Event")!.ActiveSelf);
-        Assert.True(SceneLookup.Child(view.Fame.Transform, "Vorel")!.ActiveSelf);
-        Assert.True(SceneLookup.Child(view.Fame.Transform, "Record1")!.ActiveSelf);
-        Assert.False(SceneLookup.Child(view.Fame.Transform, "Record0")!.ActiveSelf);
-        state.ResultTapWait = true;
+        var page = view.Fame!;
+        page.SetActive(true);
+        page.Fame.Setup(new ResultFame { Addition = addition, Event = ev, Vorel = vorel, Audience = audience, Records = [0, record, 0, 0, 0, -20] });
+        Assert.Equal(ev > 0, FameRow(page, "Event"));
+        Assert.Equal(record > 0, FameRow(page, "Record1"));
+        // A negative bonus hides its row but is part of the total.
+        Assert.False(FameRow(page, "Record5"));
+        Assert.False(FameRow(page, "Record0"));
+        var total = addition + ev + vorel + audience + record - 20;
+        Assert.Equal(total, page.Fame.Total);
+        var play = page.Fame.Play(state);
+        var frames = 0;
+        while (play.MoveNext())
+        {
+            frames++;
+            Host.Step();
+        }
+        Assert.InRange(frames / 60f, seconds - 0.1f, seconds + 0.1f);
+        Assert.Equal(BattleResult.DamageText(total), page.Fame.CurrentShown);
+        Assert.Equal("+" + BattleResult.DamageText(addition), FameValue(page, "Addition"));
+        Assert.True(state.ResultTapWait, "without a tap the wait stays for the next task");
+    }
+
+    [Fact]
+    public void A_tap_on_the_fame_page_shows_every_final_value_and_starts_no_further_sound()
+    {
+        var (view, state) = Open();
+        var page = view.Fame!;
+        page.SetActive(true);
+        page.Fame.Setup(new ResultFame { Addition = 12345, Event = 0, Vorel = 300, Audience = 0, Records = [0, 50, 0, 0, 0, 0] });
+        var play = page.Fame.Play(state);
+        Assert.True(play.MoveNext());
+        Host.Step(3);
+        Assert.True(play.MoveNext());
+        var sounds = page.Fame.SoundsStarted;
         Tap("/Result/Root/Tap");
-        Assert.Equal("合計 1,550", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Total")!.Value);
-        Assert.Equal("ノーノックダウン  +50", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Record1")!.Value);
+        Assert.False(play.MoveNext());
+        Assert.Equal(sounds, page.Fame.SoundsStarted);
+        Assert.Equal(("12,695", "+12,345", "+300", "+50"),
+            (page.Fame.CurrentShown, FameValue(page, "Addition"), FameValue(page, "Vorel"), FameValue(page, "Record1")));
     }
 
     [Fact]

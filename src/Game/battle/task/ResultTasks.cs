@@ -684,6 +684,7 @@ namespace BattleEngine.Task.Result
             if (Page == Paginate.Valtor && view.Valtor is { } valtor) valtor.PaginateEnable(value);
             else if (Page == Paginate.Damage && view.Damage is { } damage) damage.PaginateEnable(value);
             else if (Page == Paginate.Achieve && view.Achieve is { } achieve) achieve.PaginateEnable(value);
+            else if (Page == Paginate.Fame && view.Fame is { } fame) fame.PaginateEnable(value);
             else view.Arrow.GameObject.SetActive(value);
         }
 
@@ -843,15 +844,26 @@ namespace BattleEngine.Task.Result
     public sealed class ActionFame : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => State.BattleType == BattleType.PvP;
-        protected override GameObject? Page(UI.BattleResult view) => view.Fame.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Fame?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
-            view.Fame.GameObject.SetActive(true);
-            return null;
+            if (view.Fame is not { } page) return null;
+            page.SetActive(true);
+            page.Fame.Setup(result.Fame);
+            return page.ShowAchieve();
         }
 
-        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, () => view.ShowFame(result.Fame));
+        // The sequence handles the tap itself (it stops its sounds).
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Fame is { } page ? Counting(page) : null;
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Fame?.HideAchieve();
+
+        private IEnumerator Counting(UI.BattleFame page)
+        {
+            yield return page.ShowFame();
+            yield return page.Fame.Play(State);
+        }
     }
 
     /// <summary>The co-op assist page: skipped when the battle had no other room members; its points count to their end.</summary>

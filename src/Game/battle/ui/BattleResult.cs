@@ -40,7 +40,8 @@ public sealed class BattleResult : Behaviour
     public BattleDamage? Damage { get; private set; }
     public RectTransform Character { get; private set; } = null!;
     public RectTransform Assist { get; private set; } = null!;
-    public RectTransform Fame { get; private set; } = null!;
+    /// <summary>The fame page of a duel, from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleFame? Fame { get; private set; }
     public RectTransform Materia { get; private set; } = null!;
 
     /// <summary>The crystal page's members and slots.</summary>
@@ -51,8 +52,6 @@ public sealed class BattleResult : Behaviour
 
     /// <summary>The first-clear popup's reward lines.</summary>
     public RewardPopup ClearPopup { get; private set; } = null!;
-    private readonly Text[] _fameRows = new Text[10];
-    private Text _fameTotal = null!;
     private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
     private Button _thankAll = null!;
     private Text _assistFame = null!;
@@ -176,11 +175,7 @@ public sealed class BattleResult : Behaviour
         }
         _thankAll = Ui.Button(Assist, "ThankAll", new Vector2(0, -215), new Vector2(300, 60), "全員にありがとう", Ui.Rgba(200, 90, 120), ThankAll, 22);
 
-        Fame = Page("Fame", "名声");
-        string[] fameRows = ["Addition", "Event", "Vorel", "Audience", .. Enumerable.Range(0, 6).Select(i => "Record" + i.ToString(CultureInfo.InvariantCulture))];
-        for (var i = 0; i < fameRows.Length; i++)
-            _fameRows[i] = Ui.Label(Fame, fameRows[i], new Vector2(0, 170 - i * 36), new Vector2(560, 34), "", 24, Pale);
-        _fameTotal = Ui.Label(Fame, "Total", new Vector2(0, -210), new Vector2(560, 50), "0", 34, Gold);
+        Fame = FromPrefab<BattleFame>(BattleFame.PrefabName, "Fame", "a duel shows no fame page");
 
         Materia = Page("Materia", "メモリークリスタル");
         Crystals = MateriaGrowth.Build(Materia);
@@ -208,8 +203,9 @@ public sealed class BattleResult : Behaviour
         ClearPopup = RewardPopup.Build(ClearItem);
 
         _pages.AddRange([Record.GameObject, Bonus.GameObject, Character.GameObject, Materia.GameObject, Assist.GameObject,
-            Fame.GameObject, Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+            Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
         if (Achieve is not null) _pages.Add(Achieve.GameObject);
+        if (Fame is not null) _pages.Add(Fame.GameObject);
         if (Damage is not null) _pages.Add(Damage.GameObject);
         if (Valtor is not null) _pages.Add(Valtor.GameObject);
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
@@ -582,29 +578,6 @@ public sealed class BattleResult : Behaviour
 
     /// <summary>Counts every member's crystal experience together over 0.5 s; a tap jumps the count to its end.</summary>
     public void CountMateria() => Crystals.CountGrowth(Counters);
-
-    /// <summary>
-    /// The fame page of a duel: the battle's points, the event, weapon-spirit and audience bonuses and the six condition
-    /// bonuses on their rows (a row without points hidden), all counted with the running total.
-    /// </summary>
-    public void ShowFame(ResultFame fame)
-    {
-        string[] names = ["バトル", "イベント", "魔剣", "観客", .. Enumerable.Range(1, 6).Select(BonusName)];
-        long[] values = [fame.Addition, fame.Event, fame.Vorel, fame.Audience, .. Enumerable.Range(0, 6).Select(i => i < fame.Records.Length ? fame.Records[i] : 0)];
-        Counters.Clear();
-        for (var i = 0; i < _fameRows.Length; i++)
-        {
-            var row = _fameRows[i];
-            row.GameObject.SetActive(i == 0 || values[i] > 0);
-            var name = names[i];
-            if (row.GameObject.ActiveSelf) Counters.Add(new ResultCounter(values[i], v => row.Value = $"{name}  +{DamageText(v)}", ResultCounter.Seconds));
-        }
-        var total = values.Where(v => v > 0).Sum();
-        Counters.Add(new ResultCounter(total, v => _fameTotal.Value = "合計 " + DamageText(v), ResultCounter.Seconds));
-        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-        if (fame.Audience > 0) SoundController.PlaySE(Vorel.Sound.SE.Cheer);
-        Enter(Fame);
-    }
 
     /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
     public void ShowAssist(FriendList friends, int roomId, long fame)
