@@ -16,7 +16,7 @@ public sealed class WeaponDropWindowTests
     private static string Shot(string name) => Path.Combine(Shots, $"drop-{name}.png");
 
     private static string[] Page(string page) =>
-        ["--wait-for", $"{Result}/{page}", "--wait-for", page is "Valtor" or "Damage" or "Achieve" ? $"{Result}/{page}/Paginate" : Arrow, "--click-when", $"{Result}/Tap"];
+        ["--wait-for", $"{Result}/{page}", "--wait-for", page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow, "--click-when", $"{Result}/Tap"];
 
     [SkippableFact]
     public async Task A_won_quest_presents_the_new_girl_on_the_drop_page_and_goes_home_by_clicks()

@@ -147,6 +147,57 @@ public sealed partial class BattleResultViewTests : ShellTest
     }
 
     [Fact]
+    public void The_character_page_counts_every_column_together_pops_a_mark_per_level_and_hides_a_missing_member()
+    {
+        var (view, state) = Open();
+        var page = view.Character!;
+        page.SetActive(true);
+        page.ResetActive();
+        // Two members: the third column stays hidden; the second is at her cap, so her next experience is hidden.
+        page.ResultJobs[0].Setup(new ResultPlayer { JobLevel = 2, JobMaxLevel = 10, JobExpCurrent = 0, JobExpAddition = 250, NextExp = [0, 100, 200, 300] });
+        page.ResultJobs[1].Setup(new ResultPlayer { JobLevel = 5, JobMaxLevel = 5, JobExpCurrent = 0, JobExpAddition = 0, NextExp = [0, 100] });
+        Assert.False(page.ResultJobs[2].IsActive);
+        Assert.Equal(("+0", "+0"), (page.ResultJobs[0].Addition, page.ResultJobs[1].Addition));
+        Assert.Equal("5/5", page.ResultJobs[1].Level);
+        Assert.False(page.ResultJobs[1].NextShown);
+        Play(page.ShowCharacter());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("In"));
+        Play(page.CountJobs(state));
+        Assert.Equal("+250", page.ResultJobs[0].Addition);
+        var reached = new Vorel.ExpManager(2, 10, 0, [0, 100, 200, 300]) { Addition = 250 }.Level;
+        Assert.Equal(reached + "/10", page.ResultJobs[0].Level);
+        Assert.True(page.LevelUpMarks >= 1, "a level reached popped its mark, which stays on the page");
+        Assert.True(state.ResultTapWait);
+        Play(page.HideCharacter());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void One_tap_during_the_counts_jumps_every_column_to_its_end()
+    {
+        var (view, state) = Open();
+        var page = view.Character!;
+        page.SetActive(true);
+        page.ResetActive();
+        // No level is reached, so no mark holds the step.
+        page.ResultJobs[0].Setup(new ResultPlayer { JobLevel = 1, JobMaxLevel = 10, JobExpAddition = 90, NextExp = [1000, 2000] });
+        page.ResultJobs[1].Setup(new ResultPlayer { JobLevel = 1, JobMaxLevel = 10, JobExpAddition = 40, NextExp = [1000, 2000] });
+        var count = page.CountJobs(state);
+        // The columns come in (0.3 s) and start counting together (0.5 s).
+        var frames = 0;
+        while (count.MoveNext() && frames++ < 24) Host.Step();
+        Assert.True(state.ResultTapWait);
+        Assert.NotEqual("+90", page.ResultJobs[0].Addition);
+        Tap("/Result/Root/Tap");
+        Assert.False(state.ResultTapWait, "the tap cleared the wait");
+        var shown = (page.ResultJobs[0].Addition, page.ResultJobs[1].Addition);
+        frames = 0;
+        while (count.MoveNext() && frames++ < 120) Host.Step();
+        Assert.True(frames < 5, $"the counts jumped to their end: {frames} frames, {shown}");
+        Assert.Equal(("+90", "+40"), (page.ResultJobs[0].Addition, page.ResultJobs[1].Addition));
+    }
+
+    [Fact]
     public void The_achievement_page_counts_rank_and_rubies_raises_a_mark_per_rank_and_a_tap_jumps_to_the_end()
     {
         var (view, state) = Open();

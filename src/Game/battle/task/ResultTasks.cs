@@ -685,6 +685,7 @@ namespace BattleEngine.Task.Result
             else if (Page == Paginate.Damage && view.Damage is { } damage) damage.PaginateEnable(value);
             else if (Page == Paginate.Achieve && view.Achieve is { } achieve) achieve.PaginateEnable(value);
             else if (Page == Paginate.Fame && view.Fame is { } fame) fame.PaginateEnable(value);
+            else if (Page == Paginate.Character && view.Character is { } character) character.PaginateEnable(value);
             else view.Arrow.GameObject.SetActive(value);
         }
 
@@ -883,12 +884,25 @@ namespace BattleEngine.Task.Result
         protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => CountersDone(view);
     }
 
-    /// <summary>The character page (job experience counted per member): skipped for a duel, which has none, and a loss.</summary>
+    /// <summary>The character page (job experience counted per member, Count): skipped for a duel, which has none, and a loss.</summary>
     public sealed class ActionCharacter : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => State.BattleType != BattleType.PvP && result.IsWin;
-        protected override GameObject? Page(UI.BattleResult view) => view.Character.GameObject;
-        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, () => view.ShowCharacter(result.Players));
+        protected override GameObject? Page(UI.BattleResult view) => view.Character?.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            if (view.Character is not { } page) return null;
+            page.SetActive(true);
+            page.ResetActive();
+            for (var i = 0; i < result.Players.Count && i < page.ResultJobs.Count; i++) page.ResultJobs[i].Setup(result.Players[i]);
+            return page.ShowCharacter();
+        }
+
+        // The columns' entrances, then their counts together; a tap jumps every count at once.
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Character?.CountJobs(State);
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Character?.HideCharacter();
     }
 
     /// <summary>The damage page: the member whose one turn dealt the most damage, skipped when nothing was logged; Count counts it.</summary>

@@ -38,7 +38,8 @@ public sealed class BattleResult : Behaviour
     public RectTransform Item { get; private set; } = null!;
     /// <summary>The damage page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
     public BattleDamage? Damage { get; private set; }
-    public RectTransform Character { get; private set; } = null!;
+    /// <summary>The character page, from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleCharacter? Character { get; private set; }
     public RectTransform Assist { get; private set; } = null!;
     /// <summary>The fame page of a duel, from its prefab; null when the prefab is missing (logged).</summary>
     public BattleFame? Fame { get; private set; }
@@ -66,9 +67,6 @@ public sealed class BattleResult : Behaviour
     {
         Unsent, Sending, Sent,
     }
-    private readonly Text[] _jobRows = new Text[5];
-    private readonly RawImage[] _jobPictures = new RawImage[5];
-    private Text _levelUp = null!;
     /// <summary>The Valtor page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
     public BattleValtor? Valtor { get; private set; }
 
@@ -156,13 +154,7 @@ public sealed class BattleResult : Behaviour
 
         Achieve = FromPrefab<BattleAchieve>(BattleAchieve.PrefabName, "Achieve", "a won battle shows no rank and ruby page");
 
-        Character = Page("Character", "パーティ");
-        for (var i = 0; i < _jobRows.Length; i++)
-        {
-            _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
-            _jobPictures[i] = Ui.Picture(_jobRows[i].Transform, "Job", new Vector2(-160, 0), new Vector2(60, 60));
-        }
-        _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
+        Character = FromPrefab<BattleCharacter>(BattleCharacter.PrefabName, "Character", "a won battle shows no job experience page");
 
         Assist = Page("Assist", "協力ボーナス");
         _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 168), new Vector2(560, 40), "0", 28, Gold);
@@ -202,9 +194,10 @@ public sealed class BattleResult : Behaviour
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
         ClearPopup = RewardPopup.Build(ClearItem);
 
-        _pages.AddRange([Record.GameObject, Bonus.GameObject, Character.GameObject, Materia.GameObject, Assist.GameObject,
+        _pages.AddRange([Record.GameObject, Bonus.GameObject, Materia.GameObject, Assist.GameObject,
             Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
         if (Achieve is not null) _pages.Add(Achieve.GameObject);
+        if (Character is not null) _pages.Add(Character.GameObject);
         if (Fame is not null) _pages.Add(Fame.GameObject);
         if (Damage is not null) _pages.Add(Damage.GameObject);
         if (Valtor is not null) _pages.Add(Valtor.GameObject);
@@ -529,44 +522,6 @@ public sealed class BattleResult : Behaviour
     };
 
     /// <summary>The experience and ruby counters of the status page, started together.</summary>
-    /// <summary>
-    /// One row per party member (job, level, job experience gained), counted together; a level reached during the
-    /// count raises the level-up mark with its sound.
-    /// </summary>
-    public void ShowCharacter(IReadOnlyList<ResultPlayer> players)
-    {
-        Counters.Clear();
-        _levelUp.GameObject.SetActive(false);
-        for (var i = 0; i < _jobRows.Length; i++)
-        {
-            var row = _jobRows[i];
-            if (i >= players.Count || players[i].Battle is not { } member)
-            {
-                row.GameObject.SetActive(false);
-                continue;
-            }
-            row.GameObject.SetActive(true);
-            ResultIcons.Job(_jobPictures[i], member);
-            var player = players[i];
-            var name = member.Data.Job.Name;
-            var rank = new ResultRank { Level = player.JobLevel, Current = player.JobExpCurrent, NextExp = player.NextExp };
-            var shownLevel = player.JobLevel;
-            Counters.Add(new ResultCounter(player.JobExpAddition, v =>
-            {
-                var (level, _) = ExpManager.Progress(rank, v);
-                if (player.JobMaxLevel > 0) level = Math.Min(level, player.JobMaxLevel);
-                if (level > shownLevel)
-                {
-                    shownLevel = level;
-                    _levelUp.GameObject.SetActive(true);
-                    SoundController.PlaySE(Vorel.Sound.SE.LankUp);
-                }
-                row.Value = $"{name}  Lv{level.ToString(CultureInfo.InvariantCulture)}  +{v.ToString(CultureInfo.InvariantCulture)}";
-            }));
-        }
-        Enter(Character);
-    }
-
     /// <summary>The memory crystal page, each member and crystal as it stood before the battle; <see cref="CountMateria"/> counts them.</summary>
     public void ShowMateria(IReadOnlyList<ResultPlayer> players)
     {
@@ -801,7 +756,7 @@ public sealed class ResultCounter
     /// shows the whole amount and stops the sound. A count of nothing ends at once, silent. With
     /// <paramref name="clearsWait"/> the wait is cleared at the end, else it stays for the next tap wait to set anew.
     /// </summary>
-    public static IEnumerator Play(SceneState state, long amount, Action<long> show, float seconds, bool clearsWait)
+    public static IEnumerator Play(SceneState state, long amount, Action<long> show, float seconds, bool clearsWait, bool setsWait = true)
     {
         if (amount <= 0)
         {
@@ -809,7 +764,7 @@ public sealed class ResultCounter
             yield break;
         }
         var counter = new ResultCounter(amount, show, seconds);
-        state.ResultTapWait = true;
+        if (setsWait) state.ResultTapWait = true;
         var sound = SoundController.PlaySE(Vorel.Sound.SE.CountUp);
         while (true)
         {
