@@ -681,11 +681,16 @@ namespace BattleEngine.Task.Result
         private void Arrow(bool value)
         {
             if (Page == Paginate.None || View is not { } view) return;
-            if (Page == Paginate.Valtor && view.Valtor is { } valtor) valtor.PaginateEnable(value);
-            else if (Page == Paginate.Damage && view.Damage is { } damage) damage.PaginateEnable(value);
-            else if (Page == Paginate.Achieve && view.Achieve is { } achieve) achieve.PaginateEnable(value);
-            else if (Page == Paginate.Fame && view.Fame is { } fame) fame.PaginateEnable(value);
-            else if (Page == Paginate.Character && view.Character is { } character) character.PaginateEnable(value);
+            UI.ResultPage? own = Page switch
+            {
+                Paginate.Valtor => view.Valtor,
+                Paginate.Damage => view.Damage,
+                Paginate.Achieve => view.Achieve,
+                Paginate.Fame => view.Fame,
+                Paginate.Character => view.Character,
+                _ => null,
+            };
+            if (own is not null) own.PaginateEnable(value);
             else view.Arrow.GameObject.SetActive(value);
         }
 
@@ -789,6 +794,13 @@ namespace BattleEngine.Task.Result
             while (view.Counters.Exists(c => !c.IsDone)) yield return null;
         }
 
+        /// <summary>One routine after the other (the second is made at once but starts only when the first has ended).</summary>
+        protected static IEnumerator Then(IEnumerator first, IEnumerator second)
+        {
+            yield return first;
+            yield return second;
+        }
+
         /// <summary>Runs <paramref name="start"/>, then waits for the counters it started.</summary>
         protected static IEnumerator Counted(UI.BattleResult view, Action start)
         {
@@ -857,14 +869,9 @@ namespace BattleEngine.Task.Result
 
         // The sequence handles the tap itself (it stops its sounds).
         protected override bool TapJumpsCount => false;
-        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Fame is { } page ? Counting(page) : null;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) =>
+            view.Fame is { } page ? Then(page.ShowFame(), page.Fame.Play(State)) : null;
         protected override IEnumerator? Hide(UI.BattleResult view) => view.Fame?.HideAchieve();
-
-        private IEnumerator Counting(UI.BattleFame page)
-        {
-            yield return page.ShowFame();
-            yield return page.Fame.Play(State);
-        }
     }
 
     /// <summary>The co-op assist page: skipped when the battle had no other room members; its points count to their end.</summary>
@@ -930,14 +937,9 @@ namespace BattleEngine.Task.Result
 
         // The block's count handles the tap itself (it stops the count's sound).
         protected override bool TapJumpsCount => false;
-        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Damage is { } page ? BlockThenCount(page) : null;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) =>
+            view.Damage is { } page ? Then(page.ShowFame(), page.Damage.Play(State)) : null;
         protected override IEnumerator? Hide(UI.BattleResult view) => view.Damage?.HideAchieve();
-
-        private IEnumerator BlockThenCount(UI.BattleDamage page)
-        {
-            yield return page.ShowFame();
-            yield return page.Damage.Play(State);
-        }
     }
 
     /// <summary>The Valtor gauge page: skipped when the reply does not show it; Count plays the charge (a tap jumps it once).</summary>

@@ -12,40 +12,51 @@ namespace BattleEngine.UI;
 /// The achievement page of a won battle (prefab "ResultAchieve"): the page comes in on "IsShow" (layer 0, "In"), the
 /// rank block on "IsRank" ("Rank"), the ruby block on "IsRuby" ("Ruby"); all cleared it goes back to "Idle".
 /// </summary>
-public sealed class BattleAchieve : Behaviour
+public sealed class BattleAchieve : ResultPage
 {
     public const string PrefabName = "ResultAchieve";
 
-    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RewardExp _rewardExp = null!;
     [SerializeField, Required] private RewardRuby _rewardRuby = null!;
-    [SerializeField, Required] private GameObject _paginate = null!;
 
     public RewardExp Exp => _rewardExp;
     public RewardRuby Ruby => _rewardRuby;
+
+    public IEnumerator ShowAchieve() => Raise("IsShow", "In");
+    public IEnumerator ShowRank() => Raise("IsRank", "Rank");
+    public IEnumerator ShowRuby() => Raise("IsRuby", "Ruby");
+    public IEnumerator HideAchieve() => Lower("IsShow", "IsRank", "IsRuby");
+}
+
+/// <summary>
+/// A result page authored as a prefab: its animator (layer 0 brings it in and takes it back to "Idle") and its page arrow,
+/// shown while the page waits for a tap.
+/// </summary>
+public abstract class ResultPage : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private GameObject _paginate = null!;
+
     public Animator Animator => _animator;
+    public bool PaginateShown => _paginate.ActiveSelf;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void PaginateEnable(bool value) => _paginate.SetActive(value);
 
-    public IEnumerator ShowAchieve() => Set("IsShow", "In");
-    public IEnumerator ShowRank() => Set("IsRank", "Rank");
-    public IEnumerator ShowRuby() => Set("IsRuby", "Ruby");
-
-    public IEnumerator HideAchieve()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        _animator.SetBool("IsRank", false);
-        _animator.SetBool("IsRuby", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
-    }
-
-    private IEnumerator Set(string parameter, string state)
+    /// <summary>Sets <paramref name="parameter"/> and waits until layer 0 has played <paramref name="state"/> to its end.</summary>
+    protected IEnumerator Raise(string parameter, string state)
     {
         _animator.SetBool(parameter, true);
         return ResultPageAnimation.Until(_animator, state);
+    }
+
+    /// <summary>Clears the parameters and waits for "Idle"; a page whose animator does not run (hidden) ends at once.</summary>
+    protected IEnumerator Lower(params string[] parameters)
+    {
+        if (!_animator.IsActiveAndEnabled) yield break;
+        foreach (var p in parameters) _animator.SetBool(p, false);
+        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
     }
 }
 

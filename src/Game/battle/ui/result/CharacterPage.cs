@@ -12,41 +12,24 @@ namespace BattleEngine.UI;
 /// party order; the page comes in on "IsShow" (layer 0, "In") and goes back to "Idle". A level reached during the count
 /// pops a mark (prefab "LevelUpMark") over its column; the marks stay on the page.
 /// </summary>
-public sealed class BattleCharacter : Behaviour
+public sealed class BattleCharacter : ResultPage
 {
     public const string PrefabName = "ResultCharacter";
     public const string LevelUpPrefab = "LevelUpMark";
 
-    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField] private ResultJob[] _resultJobs = [];
-    [SerializeField, Required] private GameObject _paginate = null!;
     [SerializeField, Required] private RectTransform _blackBaseTrans = null!;
 
     public IReadOnlyList<ResultJob> ResultJobs => _resultJobs;
-    public Animator Animator => _animator;
     public int LevelUpMarks => _blackBaseTrans.Children.Count(c => c.GameObject.Name == LevelUpPrefab);
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void ResetActive()
     {
         foreach (var job in _resultJobs) job.SetActive(false);
     }
 
-    public void PaginateEnable(bool value) => _paginate.SetActive(value);
-
-    public IEnumerator ShowCharacter()
-    {
-        _animator.SetBool("IsShow", true);
-        return ResultPageAnimation.Until(_animator, "In");
-    }
-
-    public IEnumerator HideCharacter()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
-    }
+    public IEnumerator ShowCharacter() => Raise("IsShow", "In");
+    public IEnumerator HideCharacter() => Lower("IsShow");
 
     /// <summary>One level-up mark over the column at <paramref name="posX"/>; ends once its animation has played.</summary>
     public IEnumerator ShowLevelUP(float posX)

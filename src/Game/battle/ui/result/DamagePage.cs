@@ -11,46 +11,20 @@ namespace BattleEngine.UI;
 /// The damage page of the result (prefab "ResultDamage"): it comes in while "IsShow" is set (layer 0, "In"), its damage
 /// block follows on "IsDamage" ("Damage"), and both cleared it goes back to "Idle". It holds the block and its page arrow.
 /// </summary>
-public sealed class BattleDamage : Behaviour
+public sealed class BattleDamage : ResultPage
 {
     public const string PrefabName = "ResultDamage";
 
-    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private ResultDamage _resultDamage = null!;
-    [SerializeField, Required] private GameObject _paginate = null!;
 
     public ResultDamage Damage => _resultDamage;
-    public Animator Animator => _animator;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void PaginateEnable(bool value) => _paginate.SetActive(value);
-
-    public IEnumerator ShowAchieve()
-    {
-        _animator.SetBool("IsShow", true);
-        return Until("In");
-    }
+    public IEnumerator ShowAchieve() => Raise("IsShow", "In");
 
     /// <summary>The damage block comes in.</summary>
-    public IEnumerator ShowFame()
-    {
-        _animator.SetBool("IsDamage", true);
-        return Until("Damage");
-    }
+    public IEnumerator ShowFame() => Raise("IsDamage", "Damage");
 
-    public IEnumerator HideAchieve()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        _animator.SetBool("IsDamage", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
-    }
-
-    private IEnumerator Until(string state)
-    {
-        while (!(_animator.GetCurrentAnimatorStateInfo(0) is var i && i.IsName(state) && i.NormalizedTime >= 1)) yield return null;
-    }
+    public IEnumerator HideAchieve() => Lower("IsShow", "IsDamage");
 }
 
 /// <summary>

@@ -12,40 +12,17 @@ namespace BattleEngine.UI;
 /// The fame page of a duel (prefab "ResultFame"): in on "IsShow" (layer 0, "In"), its rows on "IsFame" ("Fame"); both
 /// cleared it goes back to "Idle". It holds the counter and its page arrow.
 /// </summary>
-public sealed class BattleFame : Behaviour
+public sealed class BattleFame : ResultPage
 {
     public const string PrefabName = "ResultFame";
 
-    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RewardFame _rewardFame = null!;
-    [SerializeField, Required] private GameObject _paginate = null!;
 
     public RewardFame Fame => _rewardFame;
-    public Animator Animator => _animator;
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void PaginateEnable(bool value) => _paginate.SetActive(value);
-
-    public IEnumerator ShowAchieve()
-    {
-        _animator.SetBool("IsShow", true);
-        return ResultPageAnimation.Until(_animator, "In");
-    }
-
-    public IEnumerator ShowFame()
-    {
-        _animator.SetBool("IsFame", true);
-        return ResultPageAnimation.Until(_animator, "Fame");
-    }
-
-    public IEnumerator HideAchieve()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        _animator.SetBool("IsFame", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
-    }
+    public IEnumerator ShowAchieve() => Raise("IsShow", "In");
+    public IEnumerator ShowFame() => Raise("IsFame", "Fame");
+    public IEnumerator HideAchieve() => Lower("IsShow", "IsFame");
 }
 
 /// <summary>
