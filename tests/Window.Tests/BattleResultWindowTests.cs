@@ -14,6 +14,9 @@ public sealed class BattleResultWindowTests
     private const string Result = "/Result/Root";
     private const string Tap = Result + "/Tap";
     private const string Arrow = Result + "/Arrow";
+
+    // A page authored with an arrow of its own shows that one.
+    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow;
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
@@ -26,12 +29,12 @@ public sealed class BattleResultWindowTests
 
     /// <summary>One page: shown (its own object first, so an arrow left from the page before is not taken for its own), screenshot, tapped on.</summary>
     private static string[] Page(string page, string name) =>
-        ["--wait-for", $"{Result}/{page}", "--wait-for", Arrow, "--screenshot-then", Shot(name), "--click-when", Tap];
+        ["--wait-for", $"{Result}/{page}", "--wait-for", ArrowOf(page), "--screenshot-then", Shot(name), "--click-when", Tap];
 
     /// <summary>The pages every won battle of this quest shows, in their order.</summary>
     private static string[] WonPages(string round) =>
     [
-        .. Page("Bonus", $"{round}-bonus"), .. Page("Status", $"{round}-gains"), .. Page("Character", $"{round}-party"),
+        .. Page("Bonus", $"{round}-bonus"), .. Page("Achieve", $"{round}-gains"), .. Page("Character", $"{round}-party"),
         // The leader's affection rose: the crystal count starts her hearts, shot while they rise over the result layer.
         "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--wait-frames", "24", "--screenshot-then", Shot($"{round}-crystals-hearts"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),

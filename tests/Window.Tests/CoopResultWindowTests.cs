@@ -13,6 +13,9 @@ public sealed class CoopResultWindowTests
     private const string Result = "/Result/Root";
     private const string Tap = Result + "/Tap";
     private const string Arrow = Result + "/Arrow";
+
+    // A page authored with an arrow of its own shows that one.
+    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow;
     private const string Room = "/Quest/Base/Room";
 
     /// <summary>The co-op quest's enemy.</summary>
@@ -24,7 +27,7 @@ public sealed class CoopResultWindowTests
     private static string Shot(string name) => Path.Combine(Shots, $"coop-{name}.png");
 
     private static string[] Page(string page, string name) =>
-        ["--wait-for", $"{Result}/{page}", "--wait-for", Arrow, "--screenshot-then", Shot(name), "--click-when", Tap];
+        ["--wait-for", $"{Result}/{page}", "--wait-for", ArrowOf(page), "--screenshot-then", Shot(name), "--click-when", Tap];
 
     /// <summary>Seats <paramref name="guest"/> in the room <paramref name="owner"/> opens, once it is open (as a joining device would).</summary>
     private static async Task SeatWhenOpened(int owner, int guest, string name, Task desktop)
@@ -65,7 +68,7 @@ public sealed class CoopResultWindowTests
                 "--wait-for", $"{Room}/Members/Member1/Root/Name", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
                 "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("02-battle"),
-                .. Page("Bonus", "03-bonus"), .. Page("Status", "03-gains"), .. Page("Character", "03-party"),
+                .. Page("Bonus", "03-bonus"), .. Page("Achieve", "03-gains"), .. Page("Character", "03-party"),
                 .. Page("Materia", "03-crystals"), .. Page("Damage", "03-damage"), .. Page("Valtor", "03-valtor"),
                 // The partner is thanked from her row before the page is tapped away.
                 "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Member1/Thank",

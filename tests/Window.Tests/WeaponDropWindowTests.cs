@@ -15,7 +15,8 @@ public sealed class WeaponDropWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, $"drop-{name}.png");
 
-    private static string[] Page(string page) => ["--wait-for", $"{Result}/{page}", "--wait-for", Arrow, "--click-when", $"{Result}/Tap"];
+    private static string[] Page(string page) =>
+        ["--wait-for", $"{Result}/{page}", "--wait-for", page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow, "--click-when", $"{Result}/Tap"];
 
     [SkippableFact]
     public async Task A_won_quest_presents_the_new_girl_on_the_drop_page_and_goes_home_by_clicks()
@@ -39,7 +40,7 @@ public sealed class WeaponDropWindowTests
                 // Its prologue, paged through.
                 "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next", "--click-when", "/Story/UI/StoryView/Viewport/Content/Button", "--click-when", "/Story/UI/Reward/Panel",
                 "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("00-battle"),
-                .. Page("Bonus"), .. Page("Status"), .. Page("Character"), .. Page("Materia"), .. Page("Damage"), .. Page("Valtor"), .. Page("Item"),
+                .. Page("Bonus"), .. Page("Achieve"), .. Page("Character"), .. Page("Materia"), .. Page("Damage"), .. Page("Valtor"), .. Page("Item"),
                 // Her tile has appeared: she is presented over the page until a tap.
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("01-new-girl"),
                 "--click-when", "/NewGirl/Canvas/Receiver",

@@ -297,6 +297,8 @@ public sealed class Enemy
             st.ComboGuardIndex = atkData.HitLog.ComboIndex;
             BattleManager.Cue(new BattleCue(BattleCueKind.Attention, Text: "ComboGuard", Enemy: this));
         }
+        // Counted before its number is shown, so the combo counter reads this hit in the log.
+        BattleManager.Data.Logger.IncrementComboCount(atkData.HitLog.ComboIndex);
         if (hit.Damage <= 0) BattleManager.Cue(new BattleCue(BattleCueKind.DamageNumber, (int)damage.Marks, Enemy: this));
         else
         {
@@ -309,7 +311,6 @@ public sealed class Enemy
             player.SuicideAttackDamage(hit.Damage);
         }
         if (player.Data.Weapon.Data.AttackSE != 0) BattleManager.Cue(new BattleCue(BattleCueKind.SoundEffect, player.Data.Weapon.Data.AttackSE));
-        BattleManager.Data.Logger.IncrementComboCount(atkData.HitLog.ComboIndex);
         if (hit.SelfHeal > 0) player.Recovery(hit.SelfHeal, true);
         if (hit.AllHeal > 0)
             foreach (var p in BattleManager.Data.Players.List) p.Recovery(hit.AllHeal, true);

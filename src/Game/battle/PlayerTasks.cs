@@ -221,6 +221,8 @@ public sealed class PlayerWaitAction : PlayerActionTask
         if (targetCount > 0 && !p.Data.Wait.IsWait)
         {
             p.Data.Chain.Reset();
+            // A new chain counts its hits in a slot of its own (the enemies' combo skills read it).
+            BattleManager.Data.Logger.NextStepComboIndex();
             Fight.Cue(BattleCueKind.HitCounter, p, 0);
             State.SendEvent(PlayerSendKey.Attack);
             return;

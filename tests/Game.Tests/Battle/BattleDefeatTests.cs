@@ -14,7 +14,7 @@ public sealed class BattleDefeatTests : WidgetTest
 
     public BattleDefeatTests()
     {
-        _page = BattleDefeat.Create(Canvas)!;
+        _page = EngineObject.Instantiate(Host.Engine.Content.LoadPrefab(BattleDefeat.PrefabName)!, Canvas).GetComponent<BattleDefeat>()!;
         Host.Step();
     }
 

@@ -165,58 +165,74 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.Equal(new Vector2(-40, DamageText.Rise), label.RectTransform.AnchoredPosition);
     }
 
+    private HitDamage Combo()
+    {
+        var root = EngineObject.Instantiate(Engine.Current.Content.LoadPrefab(HitDamage.PrefabName)!, Canvas);
+        root.Name = "Combo";
+        return root.GetComponent<HitDamage>()!;
+    }
+
+    /// <summary>A hit as the rules count it: the log first, then the counter's number and total.</summary>
+    private static void Hit(HitDamage combo, long damage)
+    {
+        var log = BattleManager.Data.Logger;
+        log.IncrementComboCount(log.ComboIndex);
+        combo.HitCountUP(log.ComboIndex);
+        combo.AddDamage(damage);
+    }
+
     [Fact]
     public void The_combo_pops_counts_up_and_fades_only_once_it_has_settled()
     {
-        var root = Make<RectTransform>("Combo", size: new Vector2(220, 100));
-        var hits = Make<Text>("Hits", root, new Vector2(220, 60));
-        var damage = Make<Text>("Damage", root, new Vector2(220, 36));
-        var motion = ComboMotion.Attach(root, hits, damage);
-        motion.Reset();
-        Assert.Equal(0, motion.Alpha);
-        motion.Hit("1 HIT", 500);
-        Assert.Equal(1, motion.Alpha);
+        BattleManager.Begin(1);
+        var combo = Combo();
+        combo.Reset();
+        Assert.Equal(0, combo.Alpha);
+        Hit(combo, 500);
+        Assert.Equal(1, combo.Alpha);
         Host.Step(1);
-        Assert.True(motion.HitScale > 2, "the count pops in large");
-        motion.FadeOut();
+        Assert.True(combo.HitScale > 2, "the count pops in large");
+        Assert.True(combo.TextTrans.AnchoredPosition.X > -0.5f * combo.TextTrans.SizeDelta.X, "and slides in from the right");
+        combo.FadeOut();
         Host.Step(6);
-        Assert.Equal(1, motion.Alpha);
+        Assert.Equal(1, combo.Alpha);
         Host.Step(10);
-        Assert.Equal(500, motion.Shown);
-        Assert.Equal("500", damage.Value);
-        Assert.Equal(1, motion.HitScale, 3);
-        // Settled (at 0.2 s): 0.3 s of wait, then 0.4 s of fade.
+        Assert.Equal(500, combo.Shown);
+        Assert.Equal(1, combo.HitScale, 3);
+        Assert.Equal(-0.5f * combo.TextTrans.SizeDelta.X, combo.TextTrans.AnchoredPosition.X, 2);
+        // Settled (at 0.2 s): 0.3 s of wait, then 0.4 s of fade; a second fade-out at alpha 0 does nothing.
         Host.Step(10);
-        Assert.Equal(1, motion.Alpha);
+        Assert.Equal(1, combo.Alpha);
         Host.Step(30);
-        Assert.Equal(0, motion.Alpha);
-        // The next chain's first hit shows it again.
-        motion.Reset();
-        motion.Hit("1 HIT", 42);
-        Assert.Equal(1, motion.Alpha);
+        Assert.Equal(0, combo.Alpha);
+        combo.FadeOut();
+        Host.Step(30);
+        Assert.Equal(0, combo.Alpha);
+        // The next chain counts from one in a slot of its own and shows again on its first hit.
+        BattleManager.Data.Logger.NextStepComboIndex();
+        combo.Reset();
+        Assert.Equal(("0", 0L), (combo.HitShown, combo.Total));
+        Hit(combo, 42);
+        Assert.Equal(1, combo.Alpha);
+        Assert.Equal("1", combo.HitShown);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_combo_counter_counts_in_the_authored_looks_and_without_them_in_plain_labels(bool authored)
+    [Fact]
+    public void The_combo_counter_shows_the_logs_count_and_a_total_that_stops_at_the_largest_value()
     {
-        RectTransform root;
-        if (authored)
-        {
-            root = EngineObject.Instantiate(Engine.Current.Content.LoadPrefab(HitDamage.PrefabName)!, Canvas).RectTransform!;
-            root.Name = "Combo";
-        }
-        else root = Make<RectTransform>("Combo", size: new Vector2(220, 100));
-        var combo = new HitDamage(root);
+        BattleManager.Begin(1);
+        var combo = Combo();
         combo.Reset();
-        combo.Hit(1200);
-        combo.Hit(34);
+        Hit(combo, 1200);
+        Hit(combo, 0);
+        Hit(combo, 34);
         Host.Step(30);
-        var hits = root.Find("Hits")!.GameObject.GetComponent<Text>()!;
-        Assert.Equal(("2 HIT", "1234"), (hits.Value, root.Find("Damage")!.GameObject.GetComponent<Text>()!.Value));
-        Assert.Equal((48f, Platform.Rendering.TextAnchor.MiddleRight), (hits.FontSize, hits.Alignment));
-        Assert.Equal(!authored, Log.Contains(LogLevel.Error, HitDamage.PrefabName));
+        var root = combo.GameObject.RectTransform!;
+        Assert.Equal(("3", "1234"), (combo.HitShown, root.Find("Damage")!.GameObject.GetComponent<Text>()!.Value));
+        Assert.Equal("HIT", root.Find("HitWord")!.GameObject.GetComponent<Text>()!.Value);
+        Hit(combo, long.MaxValue - 10);
+        Hit(combo, 100);
+        Assert.Equal(long.MaxValue, combo.Total);
     }
 
     [Fact]

@@ -84,18 +84,33 @@ public sealed partial class BattleResultViewTests : ShellTest
     public void The_damage_and_valtor_counts_jump_to_their_end_on_a_tap_and_a_full_gauge_shows_max()
     {
         var (view, state) = Open();
-        view.ShowDamage(null, 1234567);
-        view.CountDamage();
-        state.ResultTapWait = true;
+        // The damage page comes in, then its block; the count holds the tap, which shows the whole damage at once.
+        var damagePage = view.Damage!;
+        damagePage.SetActive(true);
+        damagePage.Damage.Setup(null, 1234567);
+        Play(damagePage.ShowAchieve());
+        Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("In"));
+        Play(damagePage.ShowFame());
+        Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("Damage"));
+        var count = damagePage.Damage.Play(state);
+        Assert.True(count.MoveNext());
         Host.Step(2);
-        Assert.True(view.Counters.TrueForAll(c => !c.IsDone), "the count ended before its time");
+        Assert.True(count.MoveNext());
+        Assert.NotEqual("1,234,567", damagePage.Damage.Shown);
         Tap("/Result/Root/Tap");
-        Assert.Equal("1,234,567", SceneLookup.Find<Platform.UI.Text>(view.Damage.Transform, "Value")!.Value);
+        Assert.False(count.MoveNext());
+        Assert.Equal("1,234,567", damagePage.Damage.Shown);
         Assert.False(state.ResultTapWait);
+        Play(damagePage.HideAchieve());
+        Assert.True(damagePage.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
 
-        // Two segments gained of five: the gauge's charge holds the page's tap, which jumps it to its end.
-        Assert.Equal((1, 3), view.ShowValtor(new ResultValtor(true, 1, 3)));
-        var gauge = view.ValtorGauge!;
+        // Two segments gained of five: the page comes in by its animator, then the gauge's charge holds the page's tap,
+        // which jumps it to its end.
+        var page = view.Valtor!;
+        var gauge = page.Gauge;
+        Play(page.Show(new ResultValtor(true, 1, 3)));
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("In"));
+        Assert.Equal((1, 3), (gauge.Before, gauge.After));
         Assert.Equal(2, gauge.Gauges.Count(g => g.Parent == gauge.UiAfter));
         var charge = gauge.PlayEffect(state);
         Assert.True(charge.MoveNext());
@@ -107,25 +122,180 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.False(state.ResultTapWait);
 
         // Full before the battle: the gauge rests at the end of its Max, nothing to charge; one reported past its size stays full.
-        Assert.Equal((5, 5), view.ShowValtor(new ResultValtor(true, 5, 9)));
+        Play(page.Show(new ResultValtor(true, 5, 9)));
+        Assert.Equal((5, 5), (gauge.Before, gauge.After));
         Host.Step();
         Assert.True(gauge.Animator.GetCurrentAnimatorStateInfo(0).IsName("Max"));
         Assert.False(gauge.PlayEffect(state).MoveNext());
+
+        // The page goes back to its "Idle" when hidden; its own arrow is the page's.
+        page.PaginateEnable(true);
+        Assert.True(SceneLookup.Child(page.Transform, "Paginate")!.ActiveSelf);
+        Play(page.HideValtor());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    // Runs a page routine to its end, a frame a step, within two seconds.
+    private void Play(System.Collections.IEnumerator routine)
+    {
+        var frames = 0;
+        while (routine.MoveNext())
+        {
+            Assert.True(frames++ < 120, "the page routine did not end");
+            Host.Step();
+        }
     }
 
     [Fact]
-    public void The_fame_page_hides_rows_without_points_and_a_tap_shows_every_final_value()
+    public void The_character_page_counts_every_column_together_pops_a_mark_per_level_and_hides_a_missing_member()
     {
         var (view, state) = Open();
-        view.ShowFame(new ResultFame { Addition = 1200, Event = 0, Vorel = 300, Audience = 0, Records = [0, 50, 0, 0, 0, 0] });
-        Assert.False(SceneLookup.Child(view.Fame.Transform, "Event")!.ActiveSelf);
-        Assert.True(SceneLookup.Child(view.Fame.Transform, "Vorel")!.ActiveSelf);
-        Assert.True(SceneLookup.Child(view.Fame.Transform, "Record1")!.ActiveSelf);
-        Assert.False(SceneLookup.Child(view.Fame.Transform, "Record0")!.ActiveSelf);
-        state.ResultTapWait = true;
+        var page = view.Character!;
+        page.SetActive(true);
+        page.ResetActive();
+        // Two members: the third column stays hidden; the second is at her cap, so her next experience is hidden.
+        page.ResultJobs[0].Setup(new ResultPlayer { JobLevel = 2, JobMaxLevel = 10, JobExpCurrent = 0, JobExpAddition = 250, NextExp = [0, 100, 200, 300] });
+        page.ResultJobs[1].Setup(new ResultPlayer { JobLevel = 5, JobMaxLevel = 5, JobExpCurrent = 0, JobExpAddition = 0, NextExp = [0, 100] });
+        Assert.False(page.ResultJobs[2].IsActive);
+        Assert.Equal(("+0", "+0"), (page.ResultJobs[0].Addition, page.ResultJobs[1].Addition));
+        Assert.Equal("5/5", page.ResultJobs[1].Level);
+        Assert.False(page.ResultJobs[1].NextShown);
+        Play(page.ShowCharacter());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("In"));
+        Play(page.CountJobs(state));
+        Assert.Equal("+250", page.ResultJobs[0].Addition);
+        var reached = new Vorel.ExpManager(2, 10, 0, [0, 100, 200, 300]) { Addition = 250 }.Level;
+        Assert.Equal(reached + "/10", page.ResultJobs[0].Level);
+        Assert.True(page.LevelUpMarks >= 1, "a level reached popped its mark, which stays on the page");
+        Assert.True(state.ResultTapWait);
+        Play(page.HideCharacter());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void One_tap_during_the_counts_jumps_every_column_to_its_end()
+    {
+        var (view, state) = Open();
+        var page = view.Character!;
+        page.SetActive(true);
+        page.ResetActive();
+        // No level is reached, so no mark holds the step.
+        page.ResultJobs[0].Setup(new ResultPlayer { JobLevel = 1, JobMaxLevel = 10, JobExpAddition = 90, NextExp = [1000, 2000] });
+        page.ResultJobs[1].Setup(new ResultPlayer { JobLevel = 1, JobMaxLevel = 10, JobExpAddition = 40, NextExp = [1000, 2000] });
+        var count = page.CountJobs(state);
+        // The columns come in (0.3 s) and start counting together (0.5 s).
+        var frames = 0;
+        while (count.MoveNext() && frames++ < 24) Host.Step();
+        Assert.True(state.ResultTapWait);
+        Assert.NotEqual("+90", page.ResultJobs[0].Addition);
         Tap("/Result/Root/Tap");
-        Assert.Equal("合計 1,550", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Total")!.Value);
-        Assert.Equal("ノーノックダウン  +50", SceneLookup.Find<Platform.UI.Text>(view.Fame.Transform, "Record1")!.Value);
+        Assert.False(state.ResultTapWait, "the tap cleared the wait");
+        var shown = (page.ResultJobs[0].Addition, page.ResultJobs[1].Addition);
+        frames = 0;
+        while (count.MoveNext() && frames++ < 120) Host.Step();
+        Assert.True(frames < 5, $"the counts jumped to their end: {frames} frames, {shown}");
+        Assert.Equal(("+90", "+40"), (page.ResultJobs[0].Addition, page.ResultJobs[1].Addition));
+    }
+
+    [Fact]
+    public void The_achievement_page_counts_rank_and_rubies_raises_a_mark_per_rank_and_a_tap_jumps_to_the_end()
+    {
+        var (view, state) = Open();
+        var page = view.Achieve!;
+        page.SetActive(true);
+        // Rank 4 at 100 of thresholds 100/200/300/400: 250 more passes more than one rank.
+        page.Exp.Setup(new ResultRank { Level = 4, Current = 100, Addition = 250, NextExp = [100, 200, 300, 400] });
+        page.Ruby.Setup(new ResultRuby { Current = 1000, Addition = 35 });
+        Assert.Equal((4, "0"), (page.Exp.Level, page.Exp.Addition));
+        Assert.Equal("0/1000", page.Ruby.Shown);
+        Play(page.ShowAchieve());
+        Play(page.ShowRank());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Rank"));
+        var marks = 0;
+        var count = page.Exp.Play(state);
+        while (count.MoveNext())
+        {
+            marks = Math.Max(marks, page.Exp.MarksPlaying);
+            Host.Step();
+        }
+        var reached = new Vorel.ExpManager(4, 0, 100, [100, 200, 300, 400]) { Addition = 250 }.Level;
+        Assert.True(reached > 5, "the gain passes two ranks at least");
+        Assert.Equal((reached, "250"), (page.Exp.Level, page.Exp.Addition));
+        Assert.True(marks >= 1, "a rank reached raised its mark");
+        Assert.False(state.ResultTapWait);
+        var frames = 0;
+        while (page.Exp.IsEffect && frames++ < 120) Host.Step();
+        Assert.False(page.Exp.IsEffect);
+        Assert.Empty(SceneLookup.Child(page.Transform, "Rank")!.Transform.Find("Anchor")!.Children.ToArray());
+
+        // The rubies: a tap shows the whole gain and the total at once.
+        Play(page.ShowRuby());
+        var rubies = page.Ruby.Play(state);
+        Assert.True(rubies.MoveNext());
+        Assert.True(state.ResultTapWait);
+        Tap("/Result/Root/Tap");
+        Assert.False(rubies.MoveNext());
+        Assert.Equal("35/1035", page.Ruby.Shown);
+
+        // Nothing gained counts nothing, silently, and ends at once.
+        page.Ruby.Setup(new ResultRuby { Current = 7, Addition = 0 });
+        Assert.False(page.Ruby.Play(state).MoveNext());
+        Assert.Equal("0/7", page.Ruby.Shown);
+        Play(page.HideAchieve());
+        Assert.True(page.Animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    private static string FameValue(BattleFame page, string row) => SceneLookup.Find<Platform.UI.Text>(page.Transform, $"Rows/{row}/Value")!.Value;
+
+    private static bool FameRow(BattleFame page, string row) => SceneLookup.Child(page.Transform, "Rows/" + row)!.ActiveSelf;
+
+    [Theory]
+    // Only the battle's own points: one count of 0.5 s; every part: 0.5 + 4 × 0.7 s.
+    [InlineData(1200, 0, 0, 0, 0, 0.5f)]
+    [InlineData(1200, 100, 300, 40, 50, 3.3f)]
+    public void The_fame_page_counts_its_rows_in_turn_into_the_running_total(long addition, long ev, long vorel, long audience, long record, float seconds)
+    {
+        var (view, state) = Open();
+        var page = view.Fame!;
+        page.SetActive(true);
+        page.Fame.Setup(new ResultFame { Addition = addition, Event = ev, Vorel = vorel, Audience = audience, Records = [0, record, 0, 0, 0, -20] });
+        Assert.Equal(ev > 0, FameRow(page, "Event"));
+        Assert.Equal(record > 0, FameRow(page, "Record1"));
+        // A negative bonus hides its row but is part of the total.
+        Assert.False(FameRow(page, "Record5"));
+        Assert.False(FameRow(page, "Record0"));
+        var total = addition + ev + vorel + audience + record - 20;
+        Assert.Equal(total, page.Fame.Total);
+        var play = page.Fame.Play(state);
+        var frames = 0;
+        while (play.MoveNext())
+        {
+            frames++;
+            Host.Step();
+        }
+        Assert.InRange(frames / 60f, seconds - 0.1f, seconds + 0.1f);
+        Assert.Equal(BattleResult.DamageText(total), page.Fame.CurrentShown);
+        Assert.Equal("+" + BattleResult.DamageText(addition), FameValue(page, "Addition"));
+        Assert.True(state.ResultTapWait, "without a tap the wait stays for the next task");
+    }
+
+    [Fact]
+    public void A_tap_on_the_fame_page_shows_every_final_value_and_starts_no_further_sound()
+    {
+        var (view, state) = Open();
+        var page = view.Fame!;
+        page.SetActive(true);
+        page.Fame.Setup(new ResultFame { Addition = 12345, Event = 0, Vorel = 300, Audience = 0, Records = [0, 50, 0, 0, 0, 0] });
+        var play = page.Fame.Play(state);
+        Assert.True(play.MoveNext());
+        Host.Step(3);
+        Assert.True(play.MoveNext());
+        var sounds = page.Fame.SoundsStarted;
+        Tap("/Result/Root/Tap");
+        Assert.False(play.MoveNext());
+        Assert.Equal(sounds, page.Fame.SoundsStarted);
+        Assert.Equal(("12,695", "+12,345", "+300", "+50"),
+            (page.Fame.CurrentShown, FameValue(page, "Addition"), FameValue(page, "Vorel"), FameValue(page, "Record1")));
     }
 
     [Fact]

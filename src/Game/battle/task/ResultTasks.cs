@@ -19,13 +19,6 @@ namespace BattleEngine.Task.Result
 
         protected static UI.BattleResult? View => UI.BattleResult.Current;
 
-        /// <summary>Ends the task once every counter of the page has reached its end (a tap jumps them there).</summary>
-        protected void EndWhenCountersDone()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            EndAction();
-        }
-
         /// <summary>The finish body of every battle type but guild battles, taken from the running battle now.</summary>
         public static ApiCall.FinishBattleRequest CreateRequestData(ActionApi.ResultType type)
         {
@@ -680,14 +673,31 @@ namespace BattleEngine.Task.Result
         {
             State.ResultTapWait = true;
             State.ResultTapTaboo = false;
-            if (Page != Paginate.None) View?.Arrow.GameObject.SetActive(true);
+            Arrow(true);
             OnUpdate();
+        }
+
+        // A page with an arrow of its own shows that one, the others the result's.
+        private void Arrow(bool value)
+        {
+            if (Page == Paginate.None || View is not { } view) return;
+            UI.ResultPage? own = Page switch
+            {
+                Paginate.Valtor => view.Valtor,
+                Paginate.Damage => view.Damage,
+                Paginate.Achieve => view.Achieve,
+                Paginate.Fame => view.Fame,
+                Paginate.Character => view.Character,
+                _ => null,
+            };
+            if (own is not null) own.PaginateEnable(value);
+            else view.Arrow.GameObject.SetActive(value);
         }
 
         protected override void OnUpdate()
         {
             if (!IsRunning || (State.ResultTapWait && !State.ResultTapPress)) return;
-            View?.Arrow.GameObject.SetActive(false);
+            Arrow(false);
             EndAction();
         }
     }
@@ -705,52 +715,271 @@ namespace BattleEngine.Task.Result
         }
     }
 
-    /// <summary>The kinds of a page task: Check ends with success when the page does not apply.</summary>
+    /// <summary>The steps of a result page: Check ends with success when the page does not apply (the graph skips it).</summary>
     public enum PageType
     {
-        Check = 0, Show = 1, Hide = 2,
+        Check = 0, Show = 1, Hide = 2, Count = 3,
     }
 
-    /// <summary>A result page: Check skips it when it does not apply, Show fills and opens it, Hide closes it.</summary>
+    /// <summary>
+    /// One result page, every page by the same four steps: Check (success skips the page), Show (fills and opens it, and
+    /// runs what the page plays on entry), Count (its counters or charge, which a tap jumps to the end unless the page says
+    /// otherwise) and Hide (closes it). A page gives only what differs: whether it applies, its object and its routines.
+    /// </summary>
     public abstract class ResultPageTask : ResultActionTask
     {
         public PageType Mode { get; set; }
 
         protected override string DefaultLabel => $"{GetType().Name[6..]} [{Mode}]";
 
-        protected static ResultBattle? Result => BattleManager.HasBattle ? BattleManager.Data.Result : null;
+        protected static BattleData? Data => BattleManager.HasBattle ? BattleManager.Data : null;
 
-        protected abstract bool Applies(ResultBattle result);
+        /// <summary>Whether the page is shown for this battle; a battle without a result never shows it.</summary>
+        protected virtual bool Applies(BattleData data, ResultBattle result) => true;
 
-        protected abstract void Show(UI.BattleResult view, ResultBattle result);
+        /// <summary>The page's object, hidden by Hide.</summary>
+        protected abstract GameObject? Page(UI.BattleResult view);
 
-        protected abstract RectTransform Page(UI.BattleResult view);
+        /// <summary>Fills and opens the page; the task ends when the returned routine does (none: at once).</summary>
+        protected abstract IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result);
 
-        /// <summary>Counters and other page steps still running; the show ends when none is.</summary>
-        protected virtual bool Busy(UI.BattleResult view) => false;
+        /// <summary>The page's count; the task ends when it does.</summary>
+        protected virtual IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => null;
+
+        /// <summary>Whether a tap during the count jumps it to its end.</summary>
+        protected virtual bool TapJumpsCount => true;
+
+        /// <summary>The page's leaving; the page is hidden once it ends.</summary>
+        protected virtual IEnumerator? Hide(UI.BattleResult view) => null;
 
         protected override void OnExecute()
         {
-            var result = Result;
+            var data = Data;
+            var result = data?.Result;
+            var view = View;
             switch (Mode)
             {
                 case PageType.Check:
-                    EndAction(result is null || !Applies(result));
+                    EndAction(data is null || result is null || !Applies(data, result));
                     return;
                 case PageType.Show:
-                    if (View is { } view && result is not null) Show(view, result);
-                    break;
-                case PageType.Hide:
-                    if (View is { } shown) Page(shown).GameObject.SetActive(false);
-                    EndAction();
+                    RunOrEnd(view is null || data is null || result is null ? null : Show(view, data, result));
+                    return;
+                case PageType.Count:
+                    RunOrEnd(view is null || data is null || result is null ? null : Counting(Count(view, data, result)));
+                    return;
+                default:
+                    RunOrEnd(view is null ? null : Hiding(view));
                     return;
             }
         }
 
-        protected override void OnUpdate()
+        private IEnumerator Counting(IEnumerator? count)
         {
-            if (View is { } view && Busy(view)) return;
-            EndAction();
+            if (count is null) yield break;
+            if (TapJumpsCount) State.ResultTapWait = true;
+            yield return count;
+            if (TapJumpsCount) State.ResultTapWait = false;
+        }
+
+        private IEnumerator Hiding(UI.BattleResult view)
+        {
+            if (Hide(view) is { } leaving) yield return leaving;
+            Page(view)?.SetActive(false);
+        }
+
+        /// <summary>Waits until every counter of the page has reached its end (a tap jumps them there).</summary>
+        protected static IEnumerator CountersDone(UI.BattleResult view)
+        {
+            while (view.Counters.Exists(c => !c.IsDone)) yield return null;
+        }
+
+        /// <summary>One routine after the other (the second is made at once but starts only when the first has ended).</summary>
+        protected static IEnumerator Then(IEnumerator first, IEnumerator second)
+        {
+            yield return first;
+            yield return second;
+        }
+
+        /// <summary>Runs <paramref name="start"/>, then waits for the counters it started.</summary>
+        protected static IEnumerator Counted(UI.BattleResult view, Action start)
+        {
+            start();
+            return CountersDone(view);
+        }
+    }
+
+    /// <summary>The achievement page of a won battle: Count counts the rank experience (and waits for its rank-up marks), then the rubies.</summary>
+    public sealed class ActionAchieve : ResultPageTask
+    {
+        protected override bool Applies(BattleData data, ResultBattle result) => result.IsWin;
+        protected override GameObject? Page(UI.BattleResult view) => view.Achieve?.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            if (view.Achieve is not { } page) return null;
+            page.SetActive(true);
+            page.Exp.Setup(result.Rank);
+            page.Ruby.Setup(result.Ruby);
+            return page.ShowAchieve();
+        }
+
+        // The counters handle the tap themselves.
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Achieve is { } page ? Counting(page) : null;
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Achieve?.HideAchieve();
+
+        private IEnumerator Counting(UI.BattleAchieve page)
+        {
+            yield return page.ShowRank();
+            yield return page.Exp.Play(State);
+            while (page.Exp.IsEffect) yield return null;
+            yield return page.ShowRuby();
+            yield return page.Ruby.Play(State);
+        }
+    }
+
+    /// <summary>The memory crystal page: Count counts the crystals' experience.</summary>
+    public sealed class ActionMateria : ResultPageTask
+    {
+        protected override GameObject? Page(UI.BattleResult view) => view.Materia.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            view.ShowMateria(result.Players);
+            return null;
+        }
+
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, view.CountMateria);
+    }
+
+    /// <summary>The fame page of a duel (every other battle type skips it); Count counts the points.</summary>
+    public sealed class ActionFame : ResultPageTask
+    {
+        protected override bool Applies(BattleData data, ResultBattle result) => State.BattleType == BattleType.PvP;
+        protected override GameObject? Page(UI.BattleResult view) => view.Fame?.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            if (view.Fame is not { } page) return null;
+            page.SetActive(true);
+            page.Fame.Setup(result.Fame);
+            return page.ShowAchieve();
+        }
+
+        // The sequence handles the tap itself (it stops its sounds).
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) =>
+            view.Fame is { } page ? Then(page.ShowFame(), page.Fame.Play(State)) : null;
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Fame?.HideAchieve();
+    }
+
+    /// <summary>The co-op assist page: skipped when the battle had no other room members; its points count to their end.</summary>
+    public sealed class ActionAssist : ResultPageTask
+    {
+        protected override bool Applies(BattleData data, ResultBattle result) => data.Friend.IsFriend;
+        protected override GameObject? Page(UI.BattleResult view) => view.Assist.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            view.ShowAssist(data.Friend, data.Basic.RoomId, result.Fame.Addition);
+            return null;
+        }
+
+        // A tap does not shorten it.
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => CountersDone(view);
+    }
+
+    /// <summary>The character page (job experience counted per member, Count): skipped for a duel, which has none, and a loss.</summary>
+    public sealed class ActionCharacter : ResultPageTask
+    {
+        protected override bool Applies(BattleData data, ResultBattle result) => State.BattleType != BattleType.PvP && result.IsWin;
+        protected override GameObject? Page(UI.BattleResult view) => view.Character?.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            if (view.Character is not { } page) return null;
+            page.SetActive(true);
+            page.ResetActive();
+            for (var i = 0; i < result.Players.Count && i < page.ResultJobs.Count; i++) page.ResultJobs[i].Setup(result.Players[i]);
+            return page.ShowCharacter();
+        }
+
+        // The columns' entrances, then their counts together; a tap jumps every count at once.
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Character?.CountJobs(State);
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Character?.HideCharacter();
+    }
+
+    /// <summary>The damage page: the member whose one turn dealt the most damage, skipped when nothing was logged; Count counts it.</summary>
+    public sealed class ActionDamage : ResultPageTask
+    {
+        private static (int WeaponId, long Damage) MaxTurn(BattleData data)
+        {
+            int weaponId = 0;
+            long damage = 0;
+            data.Logger.MaxTurnDamage(ref weaponId, ref damage);
+            return (weaponId, damage);
+        }
+
+        protected override bool Applies(BattleData data, ResultBattle result) => MaxTurn(data).WeaponId != 0;
+        protected override GameObject? Page(UI.BattleResult view) => view.Damage?.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            if (view.Damage is not { } page) return null;
+            var (weaponId, damage) = MaxTurn(data);
+            page.SetActive(true);
+            page.Damage.Setup(data.Players.List.FirstOrDefault(p => p.Data.Weapon.Data.Id == weaponId), damage);
+            return page.ShowAchieve();
+        }
+
+        // The block's count handles the tap itself (it stops the count's sound).
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) =>
+            view.Damage is { } page ? Then(page.ShowFame(), page.Damage.Play(State)) : null;
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Damage?.HideAchieve();
+    }
+
+    /// <summary>The Valtor gauge page: skipped when the reply does not show it; Count plays the charge (a tap jumps it once).</summary>
+    public sealed class ActionValtor : ResultPageTask
+    {
+        protected override bool Applies(BattleData data, ResultBattle result) => result.Valtor.IsShow;
+        protected override GameObject? Page(UI.BattleResult view) => view.Valtor?.GameObject;
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result) => view.Valtor?.Show(result.Valtor);
+
+        // The gauge's charge handles the tap itself (ValtorPyrel.PlayEffect).
+        protected override bool TapJumpsCount => false;
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Valtor?.Gauge.PlayEffect(State);
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Valtor?.HideValtor();
+    }
+
+    /// <summary>The items page: shown when something dropped (or a first clear's rewards wait behind it); Show ends once the tiles are in.</summary>
+    public sealed class ActionItem : ResultPageTask
+    {
+        protected override bool Applies(BattleData data, ResultBattle result) => result.Drops.Items.Count > 0 || result.Drops.Rewards.Count > 0;
+        protected override GameObject? Page(UI.BattleResult view) => view.Item.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            view.ShowItems(result);
+            return view.Items.Play();
+        }
+    }
+
+    /// <summary>The first-clear popup: shown when the clear has rewards; Show holds taps back and waits until the popup is closed.</summary>
+    public sealed class ActionFirstItem : ResultPageTask
+    {
+        protected override bool Applies(BattleData data, ResultBattle result) => result.Drops.Rewards.Count > 0;
+        protected override GameObject? Page(UI.BattleResult view) => view.ClearItem.GameObject;
+
+        protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
+        {
+            State.ResultTapTaboo = true;
+            view.ShowClearItem(result.Drops);
+            while (view.ClearItem.GameObject.ActiveSelf) yield return null;
+            State.ResultTapTaboo = false;
         }
     }
 
@@ -821,15 +1050,6 @@ namespace BattleEngine.Task.Result
             yield return page.HideBonus();
             page.SetActive(false);
         }
-    }
-
-    /// <summary>The experience and ruby counters.</summary>
-    public sealed class ActionGains : ResultPageTask
-    {
-        protected override bool Applies(ResultBattle result) => result.IsWin;
-        protected override void Show(UI.BattleResult view, ResultBattle result) => view.ShowStatus(result);
-        protected override RectTransform Page(UI.BattleResult view) => view.Status;
-        protected override bool Busy(UI.BattleResult view) => view.Counters.Exists(c => !c.IsDone);
     }
 
     /// <summary>Slides the weapon list in (filled from the result's players) or out (then hidden).</summary>
@@ -911,164 +1131,6 @@ namespace BattleEngine.Task.Result
         }
     }
 
-    /// <summary>The memory crystal page: Show sets it up, Count counts the crystals' experience (a tap jumps it), Hide closes it.</summary>
-    public sealed class ActionMateria : ResultActionTask
-    {
-        public enum Kind
-        {
-            Show = 0, Hide = 1, Count = 2,
-        }
-
-        public Kind Mode { get; set; }
-
-        protected override string DefaultLabel => $"Materia [{Mode}]";
-
-        protected override void OnExecute()
-        {
-            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
-            switch (Mode)
-            {
-                case Kind.Show:
-                    if (View is { } view && result is not null) view.ShowMateria(result.Players);
-                    EndAction();
-                    return;
-                case Kind.Count:
-                    if (View is null)
-                    {
-                        EndAction();
-                        return;
-                    }
-                    View.CountMateria();
-                    State.ResultTapWait = true;
-                    return;
-                default:
-                    View?.Materia.GameObject.SetActive(false);
-                    EndAction();
-                    return;
-            }
-        }
-
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.Counters.Exists(c => !c.IsDone)) return;
-            State.ResultTapWait = false;
-            EndAction();
-        }
-    }
-
-    /// <summary>The fame page of a duel: Check ends with success for every other battle type; Fame counts the points (a tap jumps them).</summary>
-    public sealed class ActionFame : ResultActionTask
-    {
-        public enum Kind
-        {
-            Show = 0, Hide = 1, Fame = 2, Check = 3,
-        }
-
-        public Kind Mode { get; set; }
-
-        protected override string DefaultLabel => $"Fame [{Mode}]";
-
-        protected override void OnExecute()
-        {
-            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
-            switch (Mode)
-            {
-                case Kind.Check:
-                    EndAction(State.BattleType != BattleType.PvP || result is null);
-                    return;
-                case Kind.Show:
-                    if (View is { } shown) shown.Fame.GameObject.SetActive(true);
-                    EndAction();
-                    return;
-                case Kind.Fame:
-                    if (View is null || result is null)
-                    {
-                        EndAction();
-                        return;
-                    }
-                    View.ShowFame(result.Fame);
-                    State.ResultTapWait = true;
-                    return;
-                default:
-                    View?.Fame.GameObject.SetActive(false);
-                    EndAction();
-                    return;
-            }
-        }
-
-        protected override void OnUpdate() => EndWhenCountersDone();
-    }
-
-    /// <summary>The co-op assist page: Check ends with success when the battle had no other room members; Count counts the points.</summary>
-    public sealed class ActionAssist : ResultActionTask
-    {
-        public enum Kind
-        {
-            Check = 0, Show = 1, Hide = 2, Count = 3,
-        }
-
-        public Kind Mode { get; set; }
-
-        protected override string DefaultLabel => $"Assist [{Mode}]";
-
-        protected override void OnExecute()
-        {
-            var data = BattleManager.HasBattle ? BattleManager.Data : null;
-            switch (Mode)
-            {
-                case Kind.Check:
-                    EndAction(data is null || !data.Friend.IsFriend);
-                    return;
-                case Kind.Show:
-                    if (data is not null) View?.ShowAssist(data.Friend, data.Basic.RoomId, data.Result?.Fame.Addition ?? 0);
-                    EndAction();
-                    return;
-                case Kind.Count:
-                    return;
-                default:
-                    View?.Assist.GameObject.SetActive(false);
-                    EndAction();
-                    return;
-            }
-        }
-
-        // The points count to their end; a tap does not shorten it.
-        protected override void OnUpdate() => EndWhenCountersDone();
-    }
-
-    /// <summary>The character page (job experience counted per member): Check ends with success for a duel, which has none.</summary>
-    public sealed class ActionCharacter : ResultActionTask
-    {
-        public enum Kind
-        {
-            Show = 0, Hide = 1, Check = 2,
-        }
-
-        public Kind Mode { get; set; }
-
-        protected override string DefaultLabel => $"Character [{Mode}]";
-
-        protected override void OnExecute()
-        {
-            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
-            switch (Mode)
-            {
-                case Kind.Check:
-                    EndAction(State.BattleType == BattleType.PvP || result is not { IsWin: true });
-                    return;
-                case Kind.Show:
-                    if (result is not null) View?.ShowCharacter(result.Players);
-                    return;
-                default:
-                    View?.Character.GameObject.SetActive(false);
-                    EndAction();
-                    return;
-            }
-        }
-
-        protected override void OnUpdate() => EndWhenCountersDone();
-    }
-
     /// <summary>The victory line of the best-ranked member; it does not wait for the voice.</summary>
     public sealed class ActionVoiceMVP : ResultActionTask
     {
@@ -1078,145 +1140,6 @@ namespace BattleEngine.Task.Result
             var best = BattleManager.HasBattle && BattleManager.Data.Result is { } result
                 ? result.Players.Where(p => p.Battle is not null).OrderBy(p => p.Order).FirstOrDefault() : null;
             if (best?.Battle is { } member) WeaponVoice.PlayOverlap(member.Data.Weapon.Data.VoiceId, (int)Vorel.Sound.Voice.WeaponGirl.BattleWin2, false);
-            EndAction();
-        }
-    }
-
-    /// <summary>
-    /// The damage page: the member whose one turn dealt the most damage. Check ends with success when nothing was
-    /// logged; Count counts the damage (a tap jumps it to the end).
-    /// </summary>
-    public sealed class ActionDamage : ResultActionTask
-    {
-        public enum Kind
-        {
-            Show = 0, Hide = 1, Count = 2, Check = 3,
-        }
-
-        public Kind Mode { get; set; }
-
-        protected override string DefaultLabel => $"Damage [{Mode}]";
-
-        protected override void OnExecute()
-        {
-            int weaponId = 0;
-            long damage = 0;
-            if (BattleManager.HasBattle) BattleManager.Data.Logger.MaxTurnDamage(ref weaponId, ref damage);
-            switch (Mode)
-            {
-                case Kind.Check:
-                    EndAction(weaponId == 0);
-                    return;
-                case Kind.Show:
-                    var player = BattleManager.Data.Players.List.FirstOrDefault(p => p.Data.Weapon.Data.Id == weaponId);
-                    View?.ShowDamage(player, damage);
-                    EndAction();
-                    return;
-                case Kind.Count:
-                    if (View is null)
-                    {
-                        EndAction();
-                        return;
-                    }
-                    View.CountDamage();
-                    State.ResultTapWait = true;
-                    return;
-                default:
-                    View?.Damage.GameObject.SetActive(false);
-                    EndAction();
-                    return;
-            }
-        }
-
-        protected override void OnUpdate() => EndWhenCountersDone();
-    }
-
-    /// <summary>The Valtor gauge page: Check ends with success when the reply does not show it; Charge lights the gained segments (a tap completes them).</summary>
-    public sealed class ActionValtor : ResultActionTask
-    {
-        public enum Kind
-        {
-            Check = 0, Show = 1, Hide = 2, Charge = 3,
-        }
-
-        public Kind Mode { get; set; }
-
-        protected override string DefaultLabel => $"Valtor [{Mode}]";
-
-        protected override void OnExecute()
-        {
-            var result = BattleManager.HasBattle ? BattleManager.Data.Result : null;
-            switch (Mode)
-            {
-                case Kind.Check:
-                    EndAction(result is null || !result.Valtor.IsShow);
-                    return;
-                case Kind.Show:
-                    if (result is not null) View?.ShowValtor(result.Valtor);
-                    EndAction();
-                    return;
-                case Kind.Charge:
-                    RunOrEnd(View?.ValtorGauge?.PlayEffect(State));
-                    return;
-                default:
-                    View?.Valtor.GameObject.SetActive(false);
-                    EndAction();
-                    return;
-            }
-        }
-    }
-
-    /// <summary>The items page: shown when something dropped (or a first clear's rewards wait behind it); Show ends once the tiles are in.</summary>
-    public sealed class ActionItem : ResultPageTask
-    {
-        private IEnumerator? _play;
-
-        protected override bool Applies(ResultBattle result) => result.Drops.Items.Count > 0 || result.Drops.Rewards.Count > 0;
-
-        protected override void Show(UI.BattleResult view, ResultBattle result)
-        {
-            view.ShowItems(result);
-            _play = view.Items.Play();
-        }
-
-        protected override RectTransform Page(UI.BattleResult view) => view.Item;
-
-        protected override bool Busy(UI.BattleResult view) => _play is { } play && play.MoveNext();
-    }
-
-    /// <summary>The first-clear popup: Check fails when there are rewards; Show waits until the popup is closed.</summary>
-    public sealed class ActionFirstItem : ResultActionTask
-    {
-        public enum Kind
-        {
-            Check = 0, Show = 1,
-        }
-
-        public Kind Mode { get; set; }
-
-        protected override string DefaultLabel => $"FirstItem [{Mode}]";
-
-        protected override void OnExecute()
-        {
-            var result = BattleManager.Data.Result;
-            if (Mode == Kind.Check)
-            {
-                EndAction(result is null || result.Drops.Rewards.Count == 0);
-                return;
-            }
-            if (View is null || result is null)
-            {
-                EndAction();
-                return;
-            }
-            State.ResultTapTaboo = true;
-            View.ShowClearItem(result.Drops);
-        }
-
-        protected override void OnUpdate()
-        {
-            if (View is { } view && view.ClearItem.GameObject.ActiveSelf) return;
-            State.ResultTapTaboo = false;
             EndAction();
         }
     }

@@ -33,12 +33,16 @@ public sealed class BattleResult : Behaviour
     public BattleBonus BonusPage { get; private set; } = null!;
     public BattleRecord Record { get; private set; } = null!;
     private bool _recordPictures;
-    public RectTransform Status { get; private set; } = null!;
+    /// <summary>The achievement page (rank experience and rubies), from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleAchieve? Achieve { get; private set; }
     public RectTransform Item { get; private set; } = null!;
-    public RectTransform Damage { get; private set; } = null!;
-    public RectTransform Character { get; private set; } = null!;
+    /// <summary>The damage page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public BattleDamage? Damage { get; private set; }
+    /// <summary>The character page, from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleCharacter? Character { get; private set; }
     public RectTransform Assist { get; private set; } = null!;
-    public RectTransform Fame { get; private set; } = null!;
+    /// <summary>The fame page of a duel, from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleFame? Fame { get; private set; }
     public RectTransform Materia { get; private set; } = null!;
 
     /// <summary>The crystal page's members and slots.</summary>
@@ -49,8 +53,6 @@ public sealed class BattleResult : Behaviour
 
     /// <summary>The first-clear popup's reward lines.</summary>
     public RewardPopup ClearPopup { get; private set; } = null!;
-    private readonly Text[] _fameRows = new Text[10];
-    private Text _fameTotal = null!;
     private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
     private Button _thankAll = null!;
     private Text _assistFame = null!;
@@ -65,19 +67,14 @@ public sealed class BattleResult : Behaviour
     {
         Unsent, Sending, Sent,
     }
-    private readonly Text[] _jobRows = new Text[5];
-    private readonly RawImage[] _jobPictures = new RawImage[5];
-    private RawImage _damageJobPicture = null!;
-    private Text _levelUp = null!;
-    public RectTransform Valtor { get; private set; } = null!;
+    /// <summary>The Valtor page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public BattleValtor? Valtor { get; private set; }
 
     /// <summary>The Valtor gauge's segments.</summary>
     public const int ValtorSegments = 5;
 
-    private readonly BundlePictures _valtorPictures = new(BattleDefeat.Bundle, BattleDefeat.Pictures);
-
-    /// <summary>The Valtor page's gauge, from its prefab; null when the prefab is missing (logged).</summary>
-    public ValtorPyrel? ValtorGauge { get; private set; }
+    // Every page, hidden when the layer opens or closes.
+    private readonly List<GameObject> _pages = [];
     public RectTransform Weapon { get; private set; } = null!;
 
     /// <summary>The weapon drop page's tiles, on <see cref="Weapon"/>.</summary>
@@ -90,13 +87,6 @@ public sealed class BattleResult : Behaviour
     public RectTransform Buttons { get; private set; } = null!;
     public Text Arrow { get; private set; } = null!;
 
-    private Text _rankLevel = null!;
-    private Text _exp = null!;
-    private Text _ruby = null!;
-    private Image _expBar = null!;
-    private Text _damageWeapon = null!;
-    private Text _damageJob = null!;
-    private Text _damageValue = null!;
     private SceneState? _state;
 
     /// <summary>The counters running on the shown page; a tap jumps them to their end.</summary>
@@ -131,7 +121,9 @@ public sealed class BattleResult : Behaviour
         _group.Alpha = 1;
         Wait.SetActive(false);
         _root.GameObject.SetActive(true);
-        foreach (var page in new[] { Cutin, Record.GameObject.RectTransform!, Bonus, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem, Buttons }) page.GameObject.SetActive(false);
+        Cutin.GameObject.SetActive(false);
+        Buttons.GameObject.SetActive(false);
+        foreach (var page in _pages) page.SetActive(false);
         Weapons.SetActive(false);
         Arrow.GameObject.SetActive(false);
     }
@@ -140,8 +132,7 @@ public sealed class BattleResult : Behaviour
     public void SetActive(bool value)
     {
         if (!value)
-            foreach (var page in new[] { Record.GameObject.RectTransform!, Bonus, Status, Character, Materia, Assist, Fame, Damage, Valtor, Item, Weapon, Defeat, ClearItem })
-                page.GameObject.SetActive(false);
+            foreach (var page in _pages) page.SetActive(false);
         _root.GameObject.SetActive(value);
     }
 
@@ -161,19 +152,9 @@ public sealed class BattleResult : Behaviour
         Record = BattleRecord.Build(_root, RecordRest);
         Bonus = Page("Bonus", "ボーナス");
 
-        Status = Page("Status", "獲得");
-        _rankLevel = Ui.Label(Status, "Rank", new Vector2(0, 90), new Vector2(560, 50), "", 30, Gold);
-        _expBar = Ui.Bar(Status, "ExpBar", new Vector2(0, 40), new Vector2(480, 18), Ui.Rgba(40, 50, 80), Ui.Rgba(90, 200, 255));
-        _exp = Ui.Label(Status, "Exp", new Vector2(0, -10), new Vector2(560, 50), "", 30, Pale);
-        _ruby = Ui.Label(Status, "Ruby", new Vector2(0, -80), new Vector2(560, 50), "", 30, Pale);
+        Achieve = FromPrefab<BattleAchieve>(BattleAchieve.PrefabName, "Achieve", "a won battle shows no rank and ruby page");
 
-        Character = Page("Character", "パーティ");
-        for (var i = 0; i < _jobRows.Length; i++)
-        {
-            _jobRows[i] = Ui.Label(Character, "Row" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 70), new Vector2(560, 60), "", 26, Pale);
-            _jobPictures[i] = Ui.Picture(_jobRows[i].Transform, "Job", new Vector2(-160, 0), new Vector2(60, 60));
-        }
-        _levelUp = Ui.Label(Character, "LevelUp", new Vector2(0, -230), new Vector2(560, 50), "LEVEL UP!", 34, Gold);
+        Character = FromPrefab<BattleCharacter>(BattleCharacter.PrefabName, "Character", "a won battle shows no job experience page");
 
         Assist = Page("Assist", "協力ボーナス");
         _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 168), new Vector2(560, 40), "0", 28, Gold);
@@ -186,23 +167,14 @@ public sealed class BattleResult : Behaviour
         }
         _thankAll = Ui.Button(Assist, "ThankAll", new Vector2(0, -215), new Vector2(300, 60), "全員にありがとう", Ui.Rgba(200, 90, 120), ThankAll, 22);
 
-        Fame = Page("Fame", "名声");
-        string[] fameRows = ["Addition", "Event", "Vorel", "Audience", .. Enumerable.Range(0, 6).Select(i => "Record" + i.ToString(CultureInfo.InvariantCulture))];
-        for (var i = 0; i < fameRows.Length; i++)
-            _fameRows[i] = Ui.Label(Fame, fameRows[i], new Vector2(0, 170 - i * 36), new Vector2(560, 34), "", 24, Pale);
-        _fameTotal = Ui.Label(Fame, "Total", new Vector2(0, -210), new Vector2(560, 50), "0", 34, Gold);
+        Fame = FromPrefab<BattleFame>(BattleFame.PrefabName, "Fame", "a duel shows no fame page");
 
         Materia = Page("Materia", "メモリークリスタル");
         Crystals = MateriaGrowth.Build(Materia);
 
-        Damage = Page("Damage", "最大ダメージ");
-        _damageWeapon = Ui.Label(Damage, "Weapon", new Vector2(0, 90), new Vector2(560, 50), "", 30, Pale);
-        _damageJob = Ui.Label(Damage, "Job", new Vector2(0, 30), new Vector2(560, 50), "", 26, Pale);
-        _damageJobPicture = Ui.Picture(Damage, "JobPicture", new Vector2(-220, 60), new Vector2(100, 100));
-        _damageValue = Ui.Label(Damage, "Value", new Vector2(0, -60), new Vector2(560, 80), "0", 56, Gold);
+        Damage = FromPrefab<BattleDamage>(BattleDamage.PrefabName, "Damage", "the result shows no damage page");
 
-        Valtor = Page("Valtor", "ヴァルターゲージ");
-        ValtorGauge = ValtorPyrel.Create(Valtor);
+        Valtor = FromPrefab<BattleValtor>(BattleValtor.PrefabName, "Valtor", "the result shows no Valtor page");
 
         Item = Page("Item", "獲得アイテム");
         Items = RewardItem.Build(Item);
@@ -210,7 +182,7 @@ public sealed class BattleResult : Behaviour
         Weapon = Page("Weapon", "武器娘ドロップ");
         WeaponReward = RewardWeapon.Create(Weapon);
 
-        DefeatPage = BattleDefeat.Create(_root);
+        DefeatPage = FromPrefab<BattleDefeat>(BattleDefeat.PrefabName, "Defeat", "a lost battle shows no defeat page");
         Defeat = DefeatPage?.GameObject.RectTransform ?? Ui.Node(_root, "Defeat", PageRest, new Vector2(600, 520));
 
         // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
@@ -222,6 +194,13 @@ public sealed class BattleResult : Behaviour
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
         ClearPopup = RewardPopup.Build(ClearItem);
 
+        _pages.AddRange([Record.GameObject, Bonus.GameObject, Materia.GameObject, Assist.GameObject,
+            Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+        if (Achieve is not null) _pages.Add(Achieve.GameObject);
+        if (Character is not null) _pages.Add(Character.GameObject);
+        if (Fame is not null) _pages.Add(Fame.GameObject);
+        if (Damage is not null) _pages.Add(Damage.GameObject);
+        if (Valtor is not null) _pages.Add(Valtor.GameObject);
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
@@ -335,6 +314,29 @@ public sealed class BattleResult : Behaviour
         page.AnchoredPosition = PageRest - new Vector2(0, 30);
         Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, PageEntrySeconds).SetUpdate(true);
         page.DOAnchorPos(PageRest, PageEntrySeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+    }
+
+    // A page authored as a prefab, put where the code-built pages stand in the drawing order; null (logged) when it is missing.
+    private T? FromPrefab<T>(string prefab, string name, string without) where T : Behaviour
+    {
+        GameObject? template;
+        try
+        {
+            template = Engine.Current.Content.LoadPrefab(prefab);
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"The result page's prefab '{prefab}' cannot be built ({e.Message}); {without}.");
+            return null;
+        }
+        if (template is null)
+        {
+            Log.Error($"The result page's prefab '{prefab}' is missing; {without}.");
+            return null;
+        }
+        var copy = Instantiate(template, _root);
+        copy.Name = name;
+        return copy.GetComponent<T>();
     }
 
     private RectTransform Page(string name, string title, Color? frame = null)
@@ -520,63 +522,6 @@ public sealed class BattleResult : Behaviour
     };
 
     /// <summary>The experience and ruby counters of the status page, started together.</summary>
-    public void ShowStatus(ResultBattle result)
-    {
-        Enter(Status);
-        var rank = result.Rank;
-        var ruby = result.Ruby;
-        _rankLevel.Value = "ランク " + rank.Level.ToString(CultureInfo.InvariantCulture);
-        Counters.Clear();
-        Counters.Add(new ResultCounter(rank.Addition, v =>
-        {
-            _exp.Value = "経験値 +" + v.ToString(CultureInfo.InvariantCulture);
-            var (level, fill) = ExpManager.Progress(rank, v);
-            _rankLevel.Value = "ランク " + level.ToString(CultureInfo.InvariantCulture);
-            _expBar.FillAmount = fill;
-        }));
-        Counters.Add(new ResultCounter(ruby.Addition, v =>
-            _ruby.Value = "ルビー " + (ruby.Current + v).ToString(CultureInfo.InvariantCulture) + " (+" + v.ToString(CultureInfo.InvariantCulture) + ")"));
-        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-    }
-
-    /// <summary>
-    /// One row per party member (job, level, job experience gained), counted together; a level reached during the
-    /// count raises the level-up mark with its sound.
-    /// </summary>
-    public void ShowCharacter(IReadOnlyList<ResultPlayer> players)
-    {
-        Counters.Clear();
-        _levelUp.GameObject.SetActive(false);
-        for (var i = 0; i < _jobRows.Length; i++)
-        {
-            var row = _jobRows[i];
-            if (i >= players.Count || players[i].Battle is not { } member)
-            {
-                row.GameObject.SetActive(false);
-                continue;
-            }
-            row.GameObject.SetActive(true);
-            ResultIcons.Job(_jobPictures[i], member);
-            var player = players[i];
-            var name = member.Data.Job.Name;
-            var rank = new ResultRank { Level = player.JobLevel, Current = player.JobExpCurrent, NextExp = player.NextExp };
-            var shownLevel = player.JobLevel;
-            Counters.Add(new ResultCounter(player.JobExpAddition, v =>
-            {
-                var (level, _) = ExpManager.Progress(rank, v);
-                if (player.JobMaxLevel > 0) level = Math.Min(level, player.JobMaxLevel);
-                if (level > shownLevel)
-                {
-                    shownLevel = level;
-                    _levelUp.GameObject.SetActive(true);
-                    SoundController.PlaySE(Vorel.Sound.SE.LankUp);
-                }
-                row.Value = $"{name}  Lv{level.ToString(CultureInfo.InvariantCulture)}  +{v.ToString(CultureInfo.InvariantCulture)}";
-            }));
-        }
-        Enter(Character);
-    }
-
     /// <summary>The memory crystal page, each member and crystal as it stood before the battle; <see cref="CountMateria"/> counts them.</summary>
     public void ShowMateria(IReadOnlyList<ResultPlayer> players)
     {
@@ -588,29 +533,6 @@ public sealed class BattleResult : Behaviour
 
     /// <summary>Counts every member's crystal experience together over 0.5 s; a tap jumps the count to its end.</summary>
     public void CountMateria() => Crystals.CountGrowth(Counters);
-
-    /// <summary>
-    /// The fame page of a duel: the battle's points, the event, weapon-spirit and audience bonuses and the six condition
-    /// bonuses on their rows (a row without points hidden), all counted with the running total.
-    /// </summary>
-    public void ShowFame(ResultFame fame)
-    {
-        string[] names = ["バトル", "イベント", "魔剣", "観客", .. Enumerable.Range(1, 6).Select(BonusName)];
-        long[] values = [fame.Addition, fame.Event, fame.Vorel, fame.Audience, .. Enumerable.Range(0, 6).Select(i => i < fame.Records.Length ? fame.Records[i] : 0)];
-        Counters.Clear();
-        for (var i = 0; i < _fameRows.Length; i++)
-        {
-            var row = _fameRows[i];
-            row.GameObject.SetActive(i == 0 || values[i] > 0);
-            var name = names[i];
-            if (row.GameObject.ActiveSelf) Counters.Add(new ResultCounter(values[i], v => row.Value = $"{name}  +{DamageText(v)}", ResultCounter.Seconds));
-        }
-        var total = values.Where(v => v > 0).Sum();
-        Counters.Add(new ResultCounter(total, v => _fameTotal.Value = "合計 " + DamageText(v), ResultCounter.Seconds));
-        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-        if (fame.Audience > 0) SoundController.PlaySE(Vorel.Sound.SE.Cheer);
-        Enter(Fame);
-    }
 
     /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
     public void ShowAssist(FriendList friends, int roomId, long fame)
@@ -687,42 +609,7 @@ public sealed class BattleResult : Behaviour
         button.Taboo = state != ThankState.Unsent;
     }
 
-    /// <summary>The damage page for the member with the best turn; the damage shows 0 until counted.</summary>
-    public void ShowDamage(Player? player, long damage)
-    {
-        _damageWeapon.Value = player?.Data.Weapon.Data.Name ?? "";
-        _damageJob.Value = player?.Data.Job.Name ?? "";
-        ResultIcons.Job(_damageJobPicture, player);
-        _pendingDamage = damage;
-        _damageValue.Value = DamageText(0);
-        Enter(Damage);
-    }
-
-    private long _pendingDamage;
-
-    /// <summary>Counts the damage up over 0.8 s; a tap on the result jumps it to the end.</summary>
-    public void CountDamage()
-    {
-        Counters.Clear();
-        Counters.Add(new ResultCounter(_pendingDamage, v => _damageValue.Value = DamageText(v), DamageSeconds));
-        SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-    }
-
-    public const float DamageSeconds = 0.8f;
-
     public static string DamageText(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
-
-    /// <summary>The gauge as it stood before the battle; its charge (<see cref="ValtorPyrel.PlayEffect"/>) lights the gained segments.</summary>
-    public (int Before, int After) ShowValtor(ResultValtor valtor)
-    {
-        if (ValtorGauge is { } gauge)
-        {
-            gauge.Setup(valtor);
-            _valtorPictures.Load(gauge.Transform);
-        }
-        Enter(Valtor);
-        return ValtorGauge is { } g ? (g.Before, g.After) : (0, 0);
-    }
 
 
     /// <summary>The items page with the deck's maturity and a tile per drop, unseen until <see cref="RewardItem.Play"/>.</summary>
@@ -771,7 +658,7 @@ public sealed class BattleResult : Behaviour
     public static readonly Vector2 DefeatGirl = new(300, 420);
 
     // The large picture at most this box, its proportions kept.
-    private static Vector2 Fit(Vector2 size, float w, float h)
+    internal static Vector2 Fit(Vector2 size, float w, float h)
     {
         if (size.X <= 0 || size.Y <= 0) return new Vector2(w, h);
         var k = MathF.Min(w / size.X, h / size.Y);
@@ -863,6 +750,37 @@ public sealed class ResultCounter
     }
 
     public void Kill() => _tween?.Kill();
+
+    /// <summary>
+    /// A count with its sound that a tap cuts short: it sets the scene's tap wait, and a cleared wait (the result's tap)
+    /// shows the whole amount and stops the sound. A count of nothing ends at once, silent. With
+    /// <paramref name="clearsWait"/> the wait is cleared at the end, else it stays for the next tap wait to set anew.
+    /// </summary>
+    public static IEnumerator Play(SceneState state, long amount, Action<long> show, float seconds, bool clearsWait, bool setsWait = true)
+    {
+        if (amount <= 0)
+        {
+            show(0);
+            yield break;
+        }
+        var counter = new ResultCounter(amount, show, seconds);
+        if (setsWait) state.ResultTapWait = true;
+        var sound = SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+        while (true)
+        {
+            if (!state.ResultTapWait)
+            {
+                counter.Jump();
+                if (sound.IsPlaying) sound.Stop();
+            }
+            if (counter.IsDone)
+            {
+                if (clearsWait) state.ResultTapWait = false;
+                yield break;
+            }
+            yield return null;
+        }
+    }
 
     private void Show(long value)
     {

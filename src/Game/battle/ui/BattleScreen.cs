@@ -197,7 +197,11 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
                     if (cue.Kind == BattleCueKind.DamageNumber) _field.Effects.Hit(target);
                     if (cue.Kind == BattleCueKind.SupportNumber) _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Support);
                     else _view.Numbers.Spawn(cue.Text ?? "0", at, NumberKind.Attack, (DamageMarks)cue.Id);
-                    if (cue.Kind == BattleCueKind.DamageNumber) _view.Combo.Hit((long)cue.Value);
+                    if (cue.Kind == BattleCueKind.DamageNumber)
+                    {
+                        _view.Combo.HitCountUP(BattleManager.Data.Logger.ComboIndex);
+                        _view.Combo.AddDamage(long.TryParse(cue.Text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var dealt) ? dealt : (long)cue.Value);
+                    }
                 }
                 else if (cue.Player is { } member)
                     _view.Numbers.Spawn(cue.Text ?? "0", _field.FighterCenter(member), NumberKind.Damage);

@@ -47,7 +47,7 @@ public sealed class Hud : IDisposable
             [Kind.MezCancel, Kind.TheWorldCancel, Kind.ComboGuard, Kind.NormalDamageOver, Kind.PyrelDamageOver],
             Ui.Rgba(255, 170, 80));
         Numbers = new DamageSpawner(root.Numbers);
-        Combo = new HitDamage(root.HitDamage);
+        Combo = root.HitDamage;
         Drops = root.Drop;
         Drops.Field = field;
         Route = root.Route;
@@ -111,7 +111,6 @@ public sealed class Hud : IDisposable
         Pyrel.Step(data);
         Drive.Step(data);
         Numbers.Step(unscaled);
-        Combo.Step(unscaled);
         Friends.Step(data);
         if (data.Logger.RubyTotal != _shownRubies)
         {

@@ -38,7 +38,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private RectTransform _friends = null!;
     [SerializeField, Required] private RectTransform _playerAttention = null!;
     [SerializeField, Required] private RectTransform _enemyAttention = null!;
-    [SerializeField, Required] private RectTransform _hitDamage = null!;
+    [SerializeField, Required] private HitDamage _hitDamage = null!;
     [SerializeField, Required] private RectTransform _numbers = null!;
     [SerializeField, Required] private DropSpawner _drop = null!;
     [SerializeField, Required] private BattleRoute _route = null!;
@@ -64,7 +64,7 @@ public sealed class CanvasRoot : Behaviour
     public RectTransform Friends => _friends;
     public RectTransform PlayerAttention => _playerAttention;
     public RectTransform EnemyAttention => _enemyAttention;
-    public RectTransform HitDamage => _hitDamage;
+    public HitDamage HitDamage => _hitDamage;
     public RectTransform Numbers => _numbers;
     public DropSpawner Drop => _drop;
     public BattleRoute Route => _route;

@@ -20,7 +20,7 @@ public static class HudRules
     {
         if (text is null) return ("", false);
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return (text, false);
-        return (string.Format(CultureInfo.InvariantCulture, "{0:#,0}", value), useLimitBreakMark && BattleDamage.IsDamageLimitBreak(value));
+        return (string.Format(CultureInfo.InvariantCulture, "{0:#,0}", value), useLimitBreakMark && BattleEngine.BattleDamage.IsDamageLimitBreak(value));
     }
 
     /// <summary>Whether a release ends a drive request: a short tap in tap mode, a long flick otherwise.</summary>

@@ -115,67 +115,6 @@ public sealed class DamageSpawner
     public void Step(float delta) => _ = delta;
 }
 
-/// <summary>The combo counter: hits of the running chain with a pop, and its damage total.</summary>
-public sealed class HitDamage
-{
-    private readonly RectTransform _root;
-    private readonly Text _hits, _damage;
-    private readonly ComboMotion _motion;
-    private int _count;
-    private long _total;
-
-    public HitDamage(RectTransform root)
-    {
-        _root = root;
-        // The looks are the scene's (prefab "ComboCounter"); a scene without them still counts, in plain labels.
-        _hits = Authored(root, "Hits", new Vector2(0, 20), new Vector2(220, 60), 48, Ui.Rgba(255, 230, 90));
-        _damage = Authored(root, "Damage", new Vector2(0, -28), new Vector2(220, 36), 26, Color.White);
-        _motion = ComboMotion.Attach(root, _hits, _damage);
-        root.GameObject.SetActive(false);
-    }
-
-    public const string PrefabName = "ComboCounter";
-
-    private static Text Authored(RectTransform root, string name, Vector2 pos, Vector2 size, float fontSize, Color color)
-    {
-        if (root.Find(name)?.GameObject.GetComponent<Text>() is { } text) return text;
-        Log.Error($"The combo counter has no '{name}' text (prefab '{PrefabName}'); it counts in a plain label.");
-        return Ui.Label(root, name, pos, size, "", fontSize, color, TextAnchor.MiddleRight);
-    }
-
-    public int Count => _count;
-    public ComboMotion Motion => _motion;
-    public long Total => _total;
-
-    public void Hit(long damage)
-    {
-        _count++;
-        // The total never wraps: it stops at the largest value.
-        damage = Math.Max(0, damage);
-        _total = damage > long.MaxValue - _total ? long.MaxValue : _total + damage;
-        _root.GameObject.SetActive(true);
-        _motion.Hit(_count.ToString(CultureInfo.InvariantCulture) + " HIT", _total);
-    }
-
-    /// <summary>A new chain: the counts start again; a counter still fading out finishes its fade.</summary>
-    public void Reset()
-    {
-        _count = 0;
-        _total = 0;
-        _motion.Reset();
-    }
-
-    public void FadeOut()
-    {
-        if (_root.GameObject.ActiveSelf) _motion.FadeOut();
-    }
-
-    public void SetActive(bool value) => _root.GameObject.SetActive(value && _count > 0);
-
-    /// <summary>The counter moves by its own tweens (<see cref="ComboMotion"/>).</summary>
-    public void Step(float delta) => _ = delta;
-}
-
 /// <summary>
 /// The targeted enemy's panel: name, the bar gauge (reserve bars counted beside it), guard-level icons and the
 /// attack wait. The gauge runs min(3, |Δ| × 3) seconds toward the enemy's value.

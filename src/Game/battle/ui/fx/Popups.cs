@@ -70,79 +70,81 @@ public sealed class DamageText : Behaviour
 }
 
 /// <summary>
-/// The combo counter's motion: the hit count pops from 2.5 times its size and slides 60 units into place in 0.15 s, the
-/// damage total counts up in 0.2 s, and at a chain's end the counter waits 0.3 s and fades out in 0.4 s, once its count
-/// has settled. Its tweens are made once and restarted.
+/// The combo counter of the HUD (prefab "ComboCounter"): the hit count pops from 2.5 times its size and slides 60 units
+/// into place in 0.15 s, the damage total counts up in 0.2 s, and at a chain's end the counter waits 0.3 s and fades out
+/// in 0.4 s, once its count has settled. The hit count is the battle log's (the rules count each hit); its tweens are made
+/// once and restarted.
 /// </summary>
-public sealed class ComboMotion : Behaviour
+public sealed class HitDamage : Behaviour
 {
+    public const string PrefabName = "ComboCounter";
     public const float PopScale = 2.5f;
     public const float PopSeconds = 0.15f;
     public const float Slide = 60;
 
-    private CanvasGroup _group = null!;
-    private Text _hitText = null!, _dmgText = null!;
-    private Vector2 _hitRest;
+    [SerializeField, Required] private CanvasGroup _group = null!;
+    [SerializeField, Required] private Text _hitText = null!;
+    [SerializeField, Required] private Text _dmgText = null!;
+    private Tweener<float>? _fadeTween;
+    private Tweener<long>? _damageTween;
     private Tweener<Vector3>? _hitScaleTween;
     private Tweener<Vector2>? _hitPosTween;
-    private Tweener<long>? _damageTween;
-    private Tweener<float>? _fadeTween;
     private long _dmgTotal, _dmgCurrent;
     private bool _fadeOut;
 
+    public RectTransform TextTrans => _hitText.RectTransform;
     public float Alpha => _group.Alpha;
+    public long Total => _dmgTotal;
     public long Shown => _dmgCurrent;
-    public float HitScale => _hitText.RectTransform.LocalScale.X;
+    public string HitShown => _hitText.Value;
+    public float HitScale => TextTrans.LocalScale.X;
     public bool IsSettling => _hitPosTween is { IsPlaying: true } || _damageTween is { IsPlaying: true };
 
-    public static ComboMotion Attach(RectTransform root, Text hits, Text damage)
-    {
-        var motion = root.GameObject.AddComponent<ComboMotion>();
-        motion._group = root.GameObject.GetComponent<CanvasGroup>() ?? root.GameObject.AddComponent<CanvasGroup>();
-        motion._hitText = hits;
-        motion._dmgText = damage;
-        // The count grows leftwards from its right edge, so a pop stays on the screen.
-        var rect = hits.RectTransform;
-        rect.AnchoredPosition += new Vector2(rect.SizeDelta.X * (1 - rect.Pivot.X), 0);
-        rect.Pivot = new Vector2(1, 0.5f);
-        motion._hitRest = rect.AnchoredPosition;
-        return motion;
-    }
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>A hit of the chain: the count pops in, the total counts up to <paramref name="total"/>.</summary>
-    public void Hit(string count, long total)
+    /// <summary>
+    /// One hit of chain <paramref name="comboIndex"/>, already counted by the rules (so a battle without a screen counts
+    /// the same): the first hit shows the counter, the count pops in and slides 60 units leftwards into place.
+    /// </summary>
+    public void HitCountUP(int comboIndex)
     {
-        if (_dmgTotal <= 0 || _group.Alpha < 1) ShowGroup();
-        _hitText.Value = count;
-        var rect = _hitText.RectTransform;
+        var count = BattleManager.HasBattle ? BattleManager.Data.Logger.GetComboCount(comboIndex) : 0;
+        if (count <= 1) ShowGroup();
+        _hitText.Value = StringCash.ToStringCash(Math.Max(1, count));
+        var rect = TextTrans;
+        var w = _hitText.PreferredWidth;
+        rect.SizeDelta = new Vector2(w, rect.SizeDelta.Y);
+        var y = rect.AnchoredPosition.Y;
         if (_hitScaleTween is null)
         {
-            rect.LocalScale = new Vector3(PopScale, PopScale, 1);
+            rect.LocalScale = new Vector3(PopScale, PopScale, PopScale);
             _hitScaleTween = rect.DOScale(Vector3.One, PopSeconds).SetAutoKill(false);
         }
         else
         {
-            _hitScaleTween.ChangeValues(new Vector3(PopScale, PopScale, 1), Vector3.One);
+            _hitScaleTween.ChangeValues(new Vector3(PopScale, PopScale, PopScale), Vector3.One);
             _hitScaleTween.Restart();
         }
-        var from = _hitRest + new Vector2(Slide, 0);
+        var from = new Vector2(-0.5f * w + Slide, y);
+        var to = new Vector2(-0.5f * w, y);
         if (_hitPosTween is null)
         {
             rect.AnchoredPosition = from;
-            _hitPosTween = rect.DOAnchorPos(_hitRest, PopSeconds).SetAutoKill(false);
+            _hitPosTween = rect.DOAnchorPos(to, PopSeconds).SetAutoKill(false);
         }
         else
         {
-            _hitPosTween.ChangeValues(from, _hitRest);
+            _hitPosTween.ChangeValues(from, to);
             _hitPosTween.Restart();
         }
-        AddTo(total);
     }
 
-    private void AddTo(long total)
+    /// <summary>Adds a hit's damage to the chain's total (it never wraps: it stops at the largest value) and counts up to it.</summary>
+    public void AddDamage(long damage)
     {
-        if (total == _dmgTotal) return;
-        _dmgTotal = total;
+        if (_dmgTotal <= 0) ShowGroup();
+        if (damage == 0) return;
+        _dmgTotal = damage > 0 && damage >= long.MaxValue - _dmgTotal ? long.MaxValue : _dmgTotal + damage;
         if (_damageTween is null) _damageTween = Tweens.To(() => _dmgCurrent, SetDamage, _dmgTotal, 0.2f).SetAutoKill(false);
         else
         {
@@ -164,20 +166,24 @@ public sealed class ComboMotion : Behaviour
         _fadeOut = false;
     }
 
+    /// <summary>The chain has ended: the fade starts once the count and the total have settled.</summary>
     public void FadeOut() => _fadeOut = true;
 
+    /// <summary>A new chain (the rules have opened its slot in the log): the running tweens end at once, the counts show 0.</summary>
     public void Reset()
     {
         _hitScaleTween?.Complete();
         _hitPosTween?.Complete();
         _damageTween?.Complete();
         if (!_fadeOut && (_fadeTween is null || _fadeTween.IsComplete)) _group.Alpha = 0;
-        _dmgTotal = _dmgCurrent = 0;
         _hitText.Value = "0";
+        _dmgTotal = _dmgCurrent = 0;
         _dmgText.Value = "0";
     }
 
-    protected override void Update()
+    protected override void Update() => CheckFadeOut();
+
+    private void CheckFadeOut()
     {
         if (!_fadeOut || IsSettling) return;
         if (_fadeTween is null)
@@ -195,9 +201,9 @@ public sealed class ComboMotion : Behaviour
 
     protected override void OnDestroy()
     {
+        _fadeTween?.Kill();
+        _damageTween?.Kill();
         _hitScaleTween?.Kill();
         _hitPosTween?.Kill();
-        _damageTween?.Kill();
-        _fadeTween?.Kill();
     }
 }

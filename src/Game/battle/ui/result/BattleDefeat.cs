@@ -29,19 +29,6 @@ public sealed class BattleDefeat : Behaviour
     public RawImage WeaponGirl => _weaponGirl;
     public ValtorPyrel ValtorGauge => _valtorGauge;
 
-    /// <summary>The page from its prefab under the result layer; null (logged) when the prefab is missing.</summary>
-    public static BattleDefeat? Create(RectTransform parent)
-    {
-        if (Engine.Current.Content.LoadPrefab(PrefabName) is not { } template)
-        {
-            Log.Error($"The defeat page's prefab '{PrefabName}' is missing; a lost battle shows no defeat page.");
-            return null;
-        }
-        var copy = Instantiate(template, parent);
-        copy.Name = "Defeat";
-        return copy.GetComponent<BattleDefeat>();
-    }
-
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void SetGirlTexture(Texture2D? texture)

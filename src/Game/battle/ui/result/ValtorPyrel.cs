@@ -30,19 +30,6 @@ public sealed class ValtorPyrel : Behaviour
 
     public const string PrefabName = "ValtorPyrel";
 
-    /// <summary>A gauge from its prefab under a page; null (logged) when the prefab is missing.</summary>
-    public static ValtorPyrel? Create(RectTransform page)
-    {
-        if (Engine.Current.Content.LoadPrefab(PrefabName) is not { } template)
-        {
-            Log.Error($"The Valtor gauge's prefab '{PrefabName}' is missing; the Valtor page shows no gauge.");
-            return null;
-        }
-        var copy = Instantiate(template, page);
-        copy.Name = "Gauge";
-        return copy.GetComponent<ValtorPyrel>();
-    }
-
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     /// <summary>Lays the segments out under their parents, each where it stood; a gauge full before the battle rests at the end of "Max".</summary>
