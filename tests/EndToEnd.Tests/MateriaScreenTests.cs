@@ -183,8 +183,51 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Null(MateriaData.GetUserMaterial(9102));
     }
 
+    private void ChooseGrind(params int[] picks)
+    {
+        OpenTop();
+        Canvas.Top.OnGrind();
+        InState("GrindSelect");
+        RunUntil(() => Canvas.List.Scroll.VisibleObjs.Count > 0, "the grind list");
+        Host.Step(2);
+        // Nothing chosen: the grind button only refuses.
+        Assert.True(Canvas.List.GrindForbidden);
+        foreach (var id in picks) Row(id).OnClickAction();
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void Grinding_previews_the_yield_asks_for_a_tick_on_a_rare_crystal_and_the_items_arrive()
+    {
+        EnterHome();
+        // A worn crystal cannot be picked.
+        ChooseGrind(9001, 9104, 9105, 9101);
+        Assert.Equal([9104, 9105, 9101], MateriaManager.Data!.SelectUserMateriaIds);
+        Assert.False(Canvas.List.GrindForbidden);
+        Canvas.List.OnGrind();
+        RunUntil(() => Panels.GrindConfirm.GameObject.ActiveSelf && !SceneFront.Instance!.Loading.IsActive, "the question");
+        // A class-3 crystal among them: the tick comes first.
+        Assert.True(Panels.GrindConfirm.AlertShown);
+        Assert.True(Panels.GrindConfirm.SubmitForbidden);
+        Assert.True(Panels.GrindConfirm.GridShown);
+        Assert.Equal("記憶の欠片×4\n輝く記憶の欠片×1\n", Panels.GrindConfirm.ItemText);
+        Panels.GrindConfirm.SwitchCheck();
+        Assert.False(Panels.GrindConfirm.SubmitForbidden);
+        Panels.GrindConfirm.Close(true);
+        RunUntil(() => Panels.GrindResult.GameObject.ActiveSelf && !SceneFront.Instance!.Loading.IsActive, "the result");
+        Assert.Equal(2, Panels.GrindResult.ItemsShown);
+        Panels.GrindResult.Close();
+        InState("GrindSelect");
+        Assert.Null(Crystal(9104));
+        Assert.Null(Crystal(9101));
+        Assert.Equal((4, 1), Stored(s => (Inventory.Count(s, 3601), Inventory.Count(s, 3602))));
+        Assert.Empty(MateriaManager.Data!.SelectUserMateriaIds);
+        Assert.DoesNotContain(9104, MateriaManager.Data!.GetSortMateriaIds(MateriaListType.Grind)!);
+    }
+
     public static TheoryData<string> Requests => new()
     {
+        "/user_materials/crushes/confirm", "/user_materials/crushes",
         "/user_materials/9104/protected", "/user_weapons/11/user_weapon_materials", "/user_materials/9101/material_purity_ranks",
         "/user_materials/9101/fusions",
     };
@@ -201,6 +244,9 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
                 break;
             case "/user_materials/9101/material_purity_ranks":
                 Row(9101).OnClickAction();
+                break;
+            case "/user_materials/crushes/confirm" or "/user_materials/crushes":
+                Canvas.List.OnGrind();
                 break;
             default:
                 Canvas.Fusion.OnFusion();
@@ -221,6 +267,7 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
                 InState("FusionMaster");
                 RunUntil(() => Canvas.List.Scroll.VisibleObjs.Count > 0, "the bases");
                 break;
+            case "/user_materials/crushes/confirm" or "/user_materials/crushes": ChooseGrind(9104, 9105); break;
             default: ChooseFusion(9101, 9102, 9103); break;
         }
     }
@@ -232,13 +279,15 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         if (Panels.FusionConfirm.GameObject.ActiveSelf) Panels.FusionConfirm.Close(true);
         if (Panels.Popup.GameObject.ActiveSelf) Panels.Popup.Close(true);
         if (Panels.FusionResult.GameObject.ActiveSelf) Panels.FusionResult.Close();
+        if (Panels.GrindConfirm.GameObject.ActiveSelf) Panels.GrindConfirm.Close(true);
+        if (Panels.GrindResult.GameObject.ActiveSelf) Panels.GrindResult.Close();
     }
 
     /// <summary>What the client holds of the crystals: each one's protection and wearer, in id order.</summary>
     private static string ClientState() => string.Join(";", UserData.UserMaterials.OfType<global::Model.UserMaterial>().OrderBy(m => m.id)
         .Select(m => $"{m.id}:{m.protect}:{UserData.MaterialEquipWeaponBaseId(m.id)}:{m.purity}"));
 
-    private bool Settled() => MateriaManager.State?.CurrentState is "MateriaShow" or "WeaponShow" or "FusionMaster" or "FusionSlave"
+    private bool Settled() => MateriaManager.State?.CurrentState is "MateriaShow" or "WeaponShow" or "FusionMaster" or "FusionSlave" or "GrindSelect"
         && !SceneFront.Instance!.Loading.IsActive && Dialogs.Current is null;
 
     [Theory]

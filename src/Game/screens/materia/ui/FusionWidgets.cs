@@ -218,12 +218,7 @@ public sealed class FusionConfirm : ClosingDialog
         foreach (var id in picks)
         {
             if (MateriaData.GetUserMaterial(id) is not { } crystal) continue;
-            if (shown >= _materiaIcons.Count)
-            {
-                var copy = Instantiate(_materiaIcons[0].GameObject, _materiaIcons[0].Transform.Parent!, false);
-                _materiaIcons.Add(copy.GetComponent<GrindMateriaIcon>()!);
-            }
-            var icon = _materiaIcons[shown++];
+            var icon = Copies.At(_materiaIcons, shown++, null);
             icon.SetActive(true);
             icon.Setup(crystal);
         }

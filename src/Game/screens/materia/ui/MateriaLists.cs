@@ -46,12 +46,18 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private WeaponStatus.UI.PopupMessage _popupMessage = null!;
     [SerializeField, Required] private FusionConfirm _fusionConfirm = null!;
     [SerializeField, Required] private FusionResult _fusionResult = null!;
+    [SerializeField, Required] private GrindConfirm _grindConfirm = null!;
+    [SerializeField, Required] private GrindItemList _grindItemList = null!;
+    [SerializeField, Required] private GrindResult _grindResult = null!;
 
     public MateriaSlot Slot => _materiaSlot;
     public EquipMessage EquipMessage => _equipMessage;
     public WeaponStatus.UI.PopupMessage Popup => _popupMessage;
     public FusionConfirm FusionConfirm => _fusionConfirm;
     public FusionResult FusionResult => _fusionResult;
+    public GrindConfirm GrindConfirm => _grindConfirm;
+    public GrindItemList GrindItemList => _grindItemList;
+    public GrindResult GrindResult => _grindResult;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -63,6 +69,9 @@ public sealed class UIFront : Behaviour
         _popupMessage.SetActive(false);
         _fusionConfirm.SetActive(false);
         _fusionResult.SetActive(false);
+        _grindConfirm.SetActive(false);
+        _grindItemList.SetActive(false);
+        _grindResult.SetActive(false);
     }
 }
 
