@@ -225,8 +225,68 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.DoesNotContain(9104, MateriaManager.Data!.GetSortMateriaIds(MateriaListType.Grind)!);
     }
 
+    private void OpenRecipes()
+    {
+        Stored(s => Inventory.Add(s, 3601, 5));
+        OpenTop();
+        Canvas.Top.OnCreation();
+        InState("RecipeList");
+        RunUntil(() => Canvas.Recipes.Cells.Count == 2, "the recipes");
+    }
+
+    [Fact]
+    public void A_recipe_short_of_an_item_is_refused_and_one_with_its_items_creates_a_crystal_listed_at_once()
+    {
+        EnterHome();
+        var warned = new List<string>();
+        RecipeConfirm.Warn = warned.Add;
+        OpenRecipes();
+        var fire = Canvas.Recipes.Cells.Single(c => c.RecipeId == 2);
+        fire.ClickEvent();
+        InState("RecipeConfirm");
+        var confirm = Panels.RecipeConfirm;
+        Assert.Equal("「記憶の欠片」×2個\n「輝く記憶の欠片」×2個\nから生成しますか？", confirm.Question);
+        Assert.Equal(["×5", "×0"], confirm.Items.Where(i => i.GameObject.ActiveSelf).Select(i => i.CountShown));
+        Assert.True(confirm.Items[1].Grey);
+        Assert.True(confirm.SubmitForbidden);
+        confirm.OnTaboo();
+        Assert.Equal(["素材が不足しています"], warned);
+        confirm.Close(false);
+        InState("RecipeList");
+
+        var water = Canvas.Recipes.Cells.Single(c => c.RecipeId == 1);
+        var owned = water.QuantityShown;
+        water.ClickEvent();
+        InState("RecipeConfirm");
+        Assert.False(Panels.RecipeConfirm.SubmitForbidden);
+        Panels.RecipeConfirm.Close(true);
+        RunUntil(() => Panels.RecipeCreation.GameObject.ActiveSelf && !SceneFront.Instance!.Loading.IsActive, "the new crystal");
+        Assert.Equal("水の記憶結晶", Panels.RecipeCreation.NameShown);
+        Panels.RecipeCreation.Close();
+        InState("RecipeList");
+        Assert.Equal(2, Stored(s => Inventory.Count(s, 3601)));
+        RunUntil(() => Canvas.Recipes.Cells.Single(c => c.RecipeId == 1).QuantityShown != owned, "the owned count raised");
+        // The crafted crystal (numbered like drawn ones, below the starters) is in the player's store at once.
+        var made = Stored(s => MateriaRoutes.All(s).OfType<JsonObject>().Single(m => m.Int("id") < 9000).Int("id"));
+        Assert.Equal(3, MateriaData.GetUserMaterial(made)?.material_id);
+    }
+
+    [Fact]
+    public void From_the_workshop_it_opens_on_the_recipes_and_without_a_workshop_back_leads_to_the_formation_menu()
+    {
+        EnterHome();
+        SceneParameter.data.materia.previous = SceneSendKey.Factory;
+        Go(SceneSendKey.Materia);
+        InState("RecipeList");
+        Assert.Null(State.PreviousParty);
+        Back();
+        var expected = SceneSendKey.Factory.IsBuilt() ? SceneSendKey.Factory : SceneSendKey.FormationMenu;
+        RunUntil(() => Shown == expected, expected.ToString());
+    }
+
     public static TheoryData<string> Requests => new()
     {
+        "/user_items/material_compositions",
         "/user_materials/crushes/confirm", "/user_materials/crushes",
         "/user_materials/9104/protected", "/user_weapons/11/user_weapon_materials", "/user_materials/9101/material_purity_ranks",
         "/user_materials/9101/fusions",
@@ -248,6 +308,9 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
             case "/user_materials/crushes/confirm" or "/user_materials/crushes":
                 Canvas.List.OnGrind();
                 break;
+            case "/user_items/material_compositions":
+                Canvas.Recipes.Cells.Single(c => c.RecipeId == 1).ClickEvent();
+                break;
             default:
                 Canvas.Fusion.OnFusion();
                 break;
@@ -268,6 +331,7 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
                 RunUntil(() => Canvas.List.Scroll.VisibleObjs.Count > 0, "the bases");
                 break;
             case "/user_materials/crushes/confirm" or "/user_materials/crushes": ChooseGrind(9104, 9105); break;
+            case "/user_items/material_compositions": OpenRecipes(); break;
             default: ChooseFusion(9101, 9102, 9103); break;
         }
     }
@@ -281,13 +345,15 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         if (Panels.FusionResult.GameObject.ActiveSelf) Panels.FusionResult.Close();
         if (Panels.GrindConfirm.GameObject.ActiveSelf) Panels.GrindConfirm.Close(true);
         if (Panels.GrindResult.GameObject.ActiveSelf) Panels.GrindResult.Close();
+        if (Panels.RecipeConfirm.GameObject.ActiveSelf) Panels.RecipeConfirm.Close(true);
+        if (Panels.RecipeCreation.GameObject.ActiveSelf) Panels.RecipeCreation.Close();
     }
 
     /// <summary>What the client holds of the crystals: each one's protection and wearer, in id order.</summary>
     private static string ClientState() => string.Join(";", UserData.UserMaterials.OfType<global::Model.UserMaterial>().OrderBy(m => m.id)
         .Select(m => $"{m.id}:{m.protect}:{UserData.MaterialEquipWeaponBaseId(m.id)}:{m.purity}"));
 
-    private bool Settled() => MateriaManager.State?.CurrentState is "MateriaShow" or "WeaponShow" or "FusionMaster" or "FusionSlave" or "GrindSelect"
+    private bool Settled() => MateriaManager.State?.CurrentState is "MateriaShow" or "WeaponShow" or "FusionMaster" or "FusionSlave" or "GrindSelect" or "RecipeList"
         && !SceneFront.Instance!.Loading.IsActive && Dialogs.Current is null;
 
     [Theory]

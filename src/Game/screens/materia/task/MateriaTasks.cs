@@ -88,8 +88,9 @@ public abstract class MateriaActionTask : ScreenTask<MateriaManager>
         while (Canvas.Top.GameObject.ActiveSelf) yield return null;
     }
 
-    /// <summary>Where the screen leads back: the screen that opened it, else the formation menu.</summary>
-    public static SceneSendKey LeaveKey(SceneSendKey previous) => previous != SceneSendKey.None ? previous : SceneSendKey.FormationMenu;
+    /// <summary>Where the screen leads back: the screen that opened it, else (or when this build lacks it) the formation menu.</summary>
+    public static SceneSendKey LeaveKey(SceneSendKey previous) =>
+        previous != SceneSendKey.None && previous.IsBuilt() ? previous : SceneSendKey.FormationMenu;
 
     protected void Leave()
     {
@@ -144,12 +145,16 @@ public sealed class ActionTop : MateriaActionTask
         if (top.Value!.bgm_id > 0) SoundController.PlayBGM(top.Value.bgm_id);
         while (!Root.IsEnable) yield return null;
         GlobalManager.SetBackButton(BackButtonKey.Materia, true);
-        // Opened from the party: straight to the weapon list.
+        // Opened from the party: straight to the weapon list; from the workshop: the recipes.
         switch (State.PreviousKey)
         {
             case SceneSendKey.Party:
                 _routed = true;
                 State.SendEvent(EventKey.WeaponList);
+                break;
+            case SceneSendKey.Factory:
+                _routed = true;
+                State.SendEvent(EventKey.RecipeList);
                 break;
         }
         // An event moves the graph on; waiting here keeps the task from also ending into the top.
@@ -175,6 +180,7 @@ public sealed class ActionTop : MateriaActionTask
         Canvas.Weapons.SetActive(false);
         Canvas.List.SetActive(false);
         Canvas.Fusion.SetActive(false);
+        Canvas.Recipes.SetActive(false);
         Canvas.EnableBackground(true);
         top.SetActive(true);
         top.Setup();

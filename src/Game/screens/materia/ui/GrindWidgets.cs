@@ -106,7 +106,7 @@ public sealed class GrindConfirm : ClosingDialog
         }
         _alertObject.SetActive(rare);
         SetApproval(!rare);
-        var items = (result.item_quantities ?? []).OfType<ItemQuantity>().ToList();
+        var items = (result.item_quantities ?? []).OfType<Model.ItemQuantity>().ToList();
         var scroll = items.Count > GridItems;
         _itemGridBase.GameObject.SetActive(!scroll);
         _itemScrollerBase.GameObject.SetActive(scroll);
@@ -192,7 +192,7 @@ public sealed class GrindResult : ClosingDialog
         _onClose = close;
         Open();
         foreach (var icon in _itemIcons) icon.SetActive(false);
-        var items = (result.item_quantities ?? []).OfType<ItemQuantity>().ToList();
+        var items = (result.item_quantities ?? []).OfType<Model.ItemQuantity>().ToList();
         for (var i = 0; i < items.Count; i++)
         {
             var icon = Copies.At(_itemIcons, i, _itemBase);

@@ -17,11 +17,13 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private MateriaList _materiaList = null!;
     [SerializeField, Required] private WeaponList _weaponList = null!;
     [SerializeField, Required] private MateriaFusion _materiaFusion = null!;
+    [SerializeField, Required] private RecipeList _recipeList = null!;
 
     public MateriaTop Top => _materiaTop;
     public MateriaList List => _materiaList;
     public WeaponList Weapons => _weaponList;
     public MateriaFusion Fusion => _materiaFusion;
+    public RecipeList Recipes => _recipeList;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -35,6 +37,7 @@ public sealed class UICanvas : Behaviour
         _materiaList.SetActive(false);
         _weaponList.SetActive(false);
         _materiaFusion.SetActive(false);
+        _recipeList.SetActive(false);
     }
 }
 
@@ -49,6 +52,8 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private GrindConfirm _grindConfirm = null!;
     [SerializeField, Required] private GrindItemList _grindItemList = null!;
     [SerializeField, Required] private GrindResult _grindResult = null!;
+    [SerializeField, Required] private RecipeConfirm _recipeConfirm = null!;
+    [SerializeField, Required] private RecipeCreation _recipeCreation = null!;
 
     public MateriaSlot Slot => _materiaSlot;
     public EquipMessage EquipMessage => _equipMessage;
@@ -58,6 +63,8 @@ public sealed class UIFront : Behaviour
     public GrindConfirm GrindConfirm => _grindConfirm;
     public GrindItemList GrindItemList => _grindItemList;
     public GrindResult GrindResult => _grindResult;
+    public RecipeConfirm RecipeConfirm => _recipeConfirm;
+    public RecipeCreation RecipeCreation => _recipeCreation;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -72,6 +79,8 @@ public sealed class UIFront : Behaviour
         _grindConfirm.SetActive(false);
         _grindItemList.SetActive(false);
         _grindResult.SetActive(false);
+        _recipeConfirm.SetActive(false);
+        _recipeCreation.SetActive(false);
     }
 }
 
