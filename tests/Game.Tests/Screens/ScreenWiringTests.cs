@@ -86,6 +86,7 @@ public sealed class ScreenWiringTests : DataTest
         { "GameMenu", "GameMenu.GameMenuManager" }, { "Home", "HomeEngine.HomeManager" }, { "Memory", "Memory.MemoryManager" },
         { "MiniMission", "MiniMission.MiniMissionManager" }, { "Note", "Note.NoteManager" }, { "Party", "Party.PartyManager" },
         { "Quest", "Quest.QuestManager" }, { "QuestMenu", "QuestMenu.QuestMenuManager" }, { "Redirect", "Redirect.RedirectManager" },
+        { "Materia", "Materia.MateriaManager" },
     };
 
     [Theory]

@@ -158,27 +158,39 @@ public sealed class GrindMateriaIcon : Behaviour
     protected override void OnDestroy() => _tween?.Kill();
 }
 
-/// <summary>The dialogs' close: "IsClose" plays "Hide", at whose end it hides itself; the answer is given once.</summary>
+/// <summary>
+/// The dialogs' close: "IsClose" plays "Hide", at whose end it hides itself. The answer (yes or no, or just closed)
+/// is given once: a second press while it closes is ignored.
+/// </summary>
 public abstract class ClosingDialog : Behaviour
 {
     [SerializeField, Required] private Animator _animator = null!;
 
+    private Action<bool>? _onAnswer;
+    private Action? _onDone;
+
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    protected void Open()
+    protected void Open(Action<bool>? onAnswer = null, Action? onClose = null)
     {
         GameObject.SetActive(true);
         _animator.Rebind();
         _animator.SetBool("IsClose", false);
+        (_onAnswer, _onDone) = (onAnswer, onClose);
     }
 
-    /// <summary>True the first time only: a second press while it closes is ignored.</summary>
-    protected bool TryClose()
+    public void Close(bool yes)
     {
-        if (_animator.GetBool("IsClose")) return false;
+        if (_animator.GetBool("IsClose")) return;
         _animator.SetBool("IsClose", true);
-        return true;
+        var (answer, close) = (_onAnswer, _onDone);
+        (_onAnswer, _onDone) = (null, null);
+        answer?.Invoke(yes);
+        close?.Invoke();
     }
+
+    public void Close() => Close(true);
+
 
     protected override void Update()
     {
@@ -198,7 +210,6 @@ public sealed class FusionConfirm : ClosingDialog
     [SerializeField, Required] private List<GrindMateriaIcon> _materiaIcons = null!;
     [SerializeField, Required] private Text _selectMateriaCount = null!;
 
-    private Action<bool>? _onClose;
 
     public bool Approval { get; private set; }
     public bool AlertShown => _alertObject.ActiveSelf;
@@ -208,8 +219,7 @@ public sealed class FusionConfirm : ClosingDialog
 
     public void Show(Action<bool> close)
     {
-        _onClose = close;
-        Open();
+        Open(close);
         foreach (var icon in _materiaIcons) icon.SetActive(false);
         if (MateriaManager.Data is not { } data || MateriaManager.State is not { } state) return;
         var picks = data.SelectUserMateriaIds;
@@ -246,17 +256,7 @@ public sealed class FusionConfirm : ClosingDialog
 
     public void SwitchCheck() => SetApproval(!Approval);
 
-    public void Close(bool yes)
-    {
-        if (!TryClose()) return;
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(yes);
-    }
 
-    public void OnYes() => Close(true);
-
-    public void OnNo() => Close(false);
 }
 
 /// <summary>The fused crystal: its picture and name, purity and rank before and after.</summary>
@@ -272,7 +272,6 @@ public sealed class FusionResult : ClosingDialog
     [SerializeField, Required] private Image _beforeEffect = null!;
     [SerializeField, Required] private Image _afterEffect = null!;
 
-    private Action? _onClose;
     private RVorelTexture? _iconTexture;
     private Tween? _tween;
 
@@ -283,8 +282,7 @@ public sealed class FusionResult : ClosingDialog
     {
         ArgumentNullException.ThrowIfNull(before);
         ArgumentNullException.ThrowIfNull(after);
-        _onClose = close;
-        Open();
+        Open(onClose: close);
         var master = after.Material();
         _iconTexture = MateriaManager.Asset?.LoadMateriaIcon(after.material_id);
         _materiaIcon.Enabled = false;
@@ -298,13 +296,6 @@ public sealed class FusionResult : ClosingDialog
         MateriaGridParts.SetSprite(_afterEffect, IconAtlas.ParameterRank(after.value_rank ?? ""));
     }
 
-    public void Close()
-    {
-        if (!TryClose()) return;
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke();
-    }
 
     protected override void Update()
     {

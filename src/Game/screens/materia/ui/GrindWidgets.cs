@@ -73,7 +73,6 @@ public sealed class GrindConfirm : ClosingDialog
     [SerializeField, Required] private GrindItemList _grindItemList = null!;
 
     private readonly StringBuilder _itemList = new();
-    private Action<bool>? _onClose;
 
     public bool Approval { get; private set; }
     public bool CanCrush { get; private set; }
@@ -87,8 +86,7 @@ public sealed class GrindConfirm : ClosingDialog
     public void Show(MaterialCrushConfirmResult result, Action<bool> close)
     {
         ArgumentNullException.ThrowIfNull(result);
-        _onClose = close;
-        Open();
+        Open(close);
         CanCrush = result.can_crush;
         foreach (var icon in _materiaIcons) icon.SetActive(false);
         foreach (var icon in _itemIcons) icon.SetActive(false);
@@ -137,17 +135,7 @@ public sealed class GrindConfirm : ClosingDialog
 
     public void OnItemList() => _grindItemList.Show(_itemList.ToString());
 
-    public void Close(bool yes)
-    {
-        if (!TryClose()) return;
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(yes);
-    }
 
-    public void OnYes() => Close(true);
-
-    public void OnNo() => Close(false);
 }
 
 /// <summary>The yield as text; a text taller than 600 opens in the scroll view.</summary>
@@ -173,7 +161,6 @@ public sealed class GrindItemList : ClosingDialog
         _textScrollRect.VerticalNormalizedPosition = 1;
     }
 
-    public void Close() => TryClose();
 }
 
 /// <summary>The items the grind gave.</summary>
@@ -182,15 +169,13 @@ public sealed class GrindResult : ClosingDialog
     [SerializeField, Required] private RectTransform _itemBase = null!;
     [SerializeField, Required] private List<GrindItemIcon> _itemIcons = null!;
 
-    private Action? _onClose;
 
     public int ItemsShown => _itemIcons.Count(i => i.GameObject.ActiveSelf);
 
     public void Show(MaterialCrushResult result, Action close)
     {
         ArgumentNullException.ThrowIfNull(result);
-        _onClose = close;
-        Open();
+        Open(onClose: close);
         foreach (var icon in _itemIcons) icon.SetActive(false);
         var items = (result.item_quantities ?? []).OfType<Model.ItemQuantity>().ToList();
         for (var i = 0; i < items.Count; i++)
@@ -201,11 +186,4 @@ public sealed class GrindResult : ClosingDialog
         }
     }
 
-    public void Close()
-    {
-        if (!TryClose()) return;
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke();
-    }
 }

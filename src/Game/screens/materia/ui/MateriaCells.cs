@@ -307,7 +307,6 @@ public sealed class EquipMessage : ClosingDialog
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private Text _message = null!;
 
-    private Action<bool>? _onClose;
     private RVorelTexture? _iconTexture;
     private Tween? _iconTween;
 
@@ -317,8 +316,7 @@ public sealed class EquipMessage : ClosingDialog
     public void Show(Model.Material materia, string title, string message, Action<bool> onClose)
     {
         ArgumentNullException.ThrowIfNull(materia);
-        Open();
-        _onClose = onClose;
+        Open(onClose);
         _title.Value = title;
         _message.Value = message;
         _iconTexture = MateriaManager.Asset?.LoadMateriaIcon(materia.id);
@@ -327,17 +325,7 @@ public sealed class EquipMessage : ClosingDialog
     }
 
     /// <summary>The answer is given once; a second press while it closes does nothing.</summary>
-    public void Close(bool yes)
-    {
-        if (!TryClose()) return;
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(yes);
-    }
 
-    public void OnYes() => Close(true);
-
-    public void OnNo() => Close(false);
 
     protected override void Update()
     {

@@ -166,7 +166,6 @@ public sealed class RecipeConfirm : ClosingDialog
     [SerializeField, Required] private RectTransform _itemFlame = null!;
     [SerializeField, Required] private List<ItemQuantity> _items = null!;
 
-    private Action<bool>? _onClose;
 
     private static readonly EngineSlot<Action<string>> WarnSlot = new(static text => SceneFront.TryShowWarn(text));
 
@@ -183,8 +182,7 @@ public sealed class RecipeConfirm : ClosingDialog
     {
         ArgumentNullException.ThrowIfNull(recipe);
         ArgumentNullException.ThrowIfNull(data);
-        Open();
-        _onClose = close;
+        Open(close);
         var master = recipe.Material();
         _materiaName.Value = master?.name ?? "";
         _description.Value = master?.description ?? "";
@@ -213,17 +211,7 @@ public sealed class RecipeConfirm : ClosingDialog
 
     public void OnTaboo() => Warn(Shortage);
 
-    public void Close(bool yes)
-    {
-        if (!TryClose()) return;
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(yes);
-    }
 
-    public void OnYes() => Close(true);
-
-    public void OnNo() => Close(false);
 }
 
 /// <summary>The created crystal: its large picture, class, name, purity and weight, and the weight-record mark.</summary>
@@ -237,7 +225,6 @@ public sealed class RecipeCreation : ClosingDialog
     [SerializeField, Required] private Text _materiaWeight = null!;
     [SerializeField, Required] private GameObject _newRecord = null!;
 
-    private Action? _onClose;
 
     public string NameShown => _materiaName.Value;
     public string KaratShown => _materiaKarat.Value;
@@ -246,8 +233,7 @@ public sealed class RecipeCreation : ClosingDialog
     public void Show(string title, UserMaterial uMateria, RVorelTexture? picture, Action close)
     {
         ArgumentNullException.ThrowIfNull(uMateria);
-        Open();
-        _onClose = close;
+        Open(onClose: close);
         var master = uMateria.Material();
         _materiaIcon.Enabled = false;
         _materiaIcon.SetVorelTexture(picture);
@@ -259,11 +245,4 @@ public sealed class RecipeCreation : ClosingDialog
         _newRecord.SetActive(uMateria.new_weight_record);
     }
 
-    public void Close()
-    {
-        if (!TryClose()) return;
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke();
-    }
 }
