@@ -202,6 +202,11 @@ public abstract class ClosingDialog : Behaviour
 /// <summary>The fusion question: the crystals it consumes, and the server's warning with a tick when the base asks for one.</summary>
 public sealed class FusionConfirm : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
+    public void OnNo() => Close(false);
+
     [SerializeField, Required] private UIScrollRect _materiaScroller = null!;
     [SerializeField, Required] private GameObject _alertObject = null!;
     [SerializeField, Required] private Text _alertMessage = null!;
@@ -262,6 +267,9 @@ public sealed class FusionConfirm : ClosingDialog
 /// <summary>The fused crystal: its picture and name, purity and rank before and after.</summary>
 public sealed class FusionResult : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
     [SerializeField, Required] private Image _materiaIcon = null!;
     [SerializeField, Required] private Image _rarityIcon = null!;
     [SerializeField, Required] private Text _materiaName = null!;

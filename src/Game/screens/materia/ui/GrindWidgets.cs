@@ -59,6 +59,11 @@ internal static class Copies
 /// </summary>
 public sealed class GrindConfirm : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
+    public void OnNo() => Close(false);
+
     public const int GridItems = 20;
 
     [SerializeField, Required] private UIScrollRect _materiaScroller = null!;
@@ -141,6 +146,9 @@ public sealed class GrindConfirm : ClosingDialog
 /// <summary>The yield as text; a text taller than 600 opens in the scroll view.</summary>
 public sealed class GrindItemList : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
     public const float ScrollHeight = 600;
 
     [SerializeField, Required] private Text _uiText = null!;
@@ -166,6 +174,9 @@ public sealed class GrindItemList : ClosingDialog
 /// <summary>The items the grind gave.</summary>
 public sealed class GrindResult : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
     [SerializeField, Required] private RectTransform _itemBase = null!;
     [SerializeField, Required] private List<GrindItemIcon> _itemIcons = null!;
 

@@ -303,6 +303,11 @@ public sealed class MateriaEquipParts : Behaviour
 /// <summary>A yes/no dialog over the screen with a crystal's icon: every equip and take-off asks through it.</summary>
 public sealed class EquipMessage : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
+    public void OnNo() => Close(false);
+
     [SerializeField, Required] private Image _materiaIcon = null!;
     [SerializeField, Required] private Text _title = null!;
     [SerializeField, Required] private Text _message = null!;

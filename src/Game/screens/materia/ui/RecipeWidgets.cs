@@ -154,6 +154,11 @@ public sealed class ItemQuantity : Behaviour
 /// <summary>The creation question: what it costs against what the player owns; anything short forbids it.</summary>
 public sealed class RecipeConfirm : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
+    public void OnNo() => Close(false);
+
     public const string Shortage = "素材が不足しています";
 
     [SerializeField, Required] private Text _recipeText = null!;
@@ -217,6 +222,9 @@ public sealed class RecipeConfirm : ClosingDialog
 /// <summary>The created crystal: its large picture, class, name, purity and weight, and the weight-record mark.</summary>
 public sealed class RecipeCreation : ClosingDialog
 {
+    // The buttons call these: the scene names a method of the widget itself.
+    public void OnYes() => Close(true);
+
     [SerializeField, Required] private Image _materiaIcon = null!;
     [SerializeField, Required] private Image _rarityIcon = null!;
     [SerializeField, Required] private Text _headerTitle = null!;
