@@ -79,18 +79,17 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
     }
 
     [Fact]
-    public void The_crystal_button_keeps_the_party_screen_while_the_crystal_screen_is_not_there()
+    public void The_crystal_button_opens_the_crystal_screen_on_the_weapon_list_and_its_back_returns_to_the_same_deck()
     {
         EnterHome();
         Go(SceneSendKey.Party);
         RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
-        var sent = ShellEvents.SentEvents.Count;
+        var deck = Party.PartyManager.State!.DeckSequence;
         Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/Material")!.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
-        Host.Step(5);
-        Assert.Equal(SceneSendKey.Party, Shown);
-        Assert.Equal(SceneSendKey.None, SceneParameter.data.materia.previous);
-        Assert.Null(SceneParameter.data.materia.previousParty);
-        Assert.Equal("Formation", Party.PartyManager.State!.Owner!.CurrentRootStateName);
-        Assert.Equal(sent, ShellEvents.SentEvents.Count);
+        RunUntil(() => Shown == SceneSendKey.Materia && Materia.MateriaManager.State?.CurrentState == "WeaponShow", "the crystal screen's weapon list");
+        Assert.Equal(SceneSendKey.Party, Materia.MateriaManager.State!.PreviousKey);
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Party && Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the party again");
+        Assert.Equal(deck, Party.PartyManager.State!.DeckSequence);
     }
 }

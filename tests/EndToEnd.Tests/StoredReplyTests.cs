@@ -92,12 +92,13 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
         },
         ["crystal gacha"] = async c =>
         {
+            var before = List(await c.Get("/user_materials"), "user_materials").Count();
             var reply = await ExecuteTwice(c, "/material_gachas/51/confirm", "/material_gachas/51/execute");
             SameAmounts(reply, await My(c), "diamond_amount");
             var held = List(await c.Get("/user_materials"), "user_materials").ToDictionary(m => N(m["id"]));
             var drawn = Assert.Single(List(reply, "user_materials"));
             Assert.Equal(N(drawn["material_id"]), N(held[N(drawn["id"])]["material_id"]));
-            Assert.Single(held);
+            Assert.Equal(before + 1, held.Count);
         },
         ["spell"] = async c =>
         {

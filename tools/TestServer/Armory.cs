@@ -24,7 +24,7 @@ public static class Armory
     /// <summary>The blade graphs (card pictures) the player owns, one copy of each.</summary>
     public static JsonArray Pictures(PlayerState s) => Array(Of(s), "user_pictures");
 
-    /// <summary>The memory crystals the player holds (the ones a girl wears stay on her).</summary>
+    /// <summary>The memory crystals the player holds free (the ones a girl wears stay on her; `MateriaRoutes.All` lists both).</summary>
     public static JsonArray Materials(PlayerState s) => Array(Of(s), "user_materials");
 
     public const int MaxMaterials = 500;
@@ -183,7 +183,7 @@ public sealed class ArmoryRoutes : IRouteModule
         routes.Seed(Armory.Document, _ => fixtures.Load("armory.json"));
         routes.Get("/user_weapons", r => r.Player(s => new JsonObject { ["user_weapons"] = Armory.Weapons(s).DeepClone() }));
         routes.Get("/user_jobs", r => r.Player(s => new JsonObject { ["user_jobs"] = Armory.Jobs(s).DeepClone() }));
-        routes.Get("/user_materials", r => r.Player(s => new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = Armory.Materials(s).DeepClone() }));
+        routes.Get("/user_materials", r => r.Player(s => new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = MateriaRoutes.All(s) }));
         routes.Get("/user_decks", r => r.Player(s => new JsonObject { ["user_decks"] = Armory.WireDecks(s) }));
         routes.Get("/user_decks/data", r => r.Player(s => new JsonObject
         {

@@ -87,6 +87,7 @@ public sealed class ScreenWiringTests : DataTest
         { "MiniMission", "MiniMission.MiniMissionManager" }, { "Note", "Note.NoteManager" }, { "Party", "Party.PartyManager" },
         { "Quest", "Quest.QuestManager" }, { "QuestMenu", "QuestMenu.QuestMenuManager" }, { "Redirect", "Redirect.RedirectManager" },
         { "Factory", "Factory.FactoryManager" },
+        { "Materia", "Materia.MateriaManager" },
     };
 
     [Theory]

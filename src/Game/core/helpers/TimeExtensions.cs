@@ -82,4 +82,7 @@ public static class doubleExtension
     public static string ToMaterialWeaghtString(this double value) => value.ToString("F1", CultureInfo.InvariantCulture) + " g";
 
     public static string ToMaterialPurityString(this double value) => value.ToString("F2", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The crystal screens' cells write the weight tight to its unit (12.3g), the gacha's detail with a space.</summary>
+    public static string ToMaterialWeightCell(this double value) => value.ToString("F1", CultureInfo.InvariantCulture) + "g";
 }

@@ -13,7 +13,7 @@ public readonly record struct CostumeContent(int weaponId, int costumeId)
 }
 
 /// <summary>The girl shown (a master detail or an owned girl's detail), her pictures, looks, voices and the reload ids.</summary>
-public sealed class StatusData : ScreenData
+public sealed partial class StatusData : ScreenData
 {
     private readonly List<WeaponPicture> _weaponPictures = [];
     private readonly List<CostumeContent> _costumeList = [];
@@ -137,5 +137,6 @@ public sealed class StatusData : ScreenData
         _voices.Clear();
         ReloadWeaponId = 0;
         ReloadCostumeId = 0;
+        ClearMateria();
     }
 }

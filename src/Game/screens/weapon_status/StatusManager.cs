@@ -157,6 +157,9 @@ public sealed class StatusFSM : ScreenGraphState
     private static readonly GraphVar<bool> ChangeIndexVar = new("change_index");
     private static readonly GraphVar<int> ChangeWeaponVar = new("change_weapon");
     private static readonly GraphVar<int> CostumeIndexVar = new("costume_index");
+    private static readonly GraphVar<int> SlotNumberVar = new("slot_number");
+    private static readonly GraphVar<bool> SlotRemoveAllVar = new("slot_remove_all");
+    private static readonly GraphVar<int> LockUserMaterialIdVar = new("lock_user_material_id");
 
     public string name => Owner?.CurrentRootStateName ?? "";
     public StatusKey StatusKey { get => (StatusKey)Get(StatusKeyVar); set => Set(StatusKeyVar, (int)value); }
@@ -164,6 +167,9 @@ public sealed class StatusFSM : ScreenGraphState
     public bool ChangeIndex { get => Get(ChangeIndexVar); set => Set(ChangeIndexVar, value); }
     public int ChangeWeapon { get => Get(ChangeWeaponVar); set => Set(ChangeWeaponVar, value); }
     public int CostumeIndex { get => Get(CostumeIndexVar); set => Set(CostumeIndexVar, value); }
+    public int SlotNumber { get => Get(SlotNumberVar); set => Set(SlotNumberVar, value); }
+    public bool SlotRemoveAll { get => Get(SlotRemoveAllVar); set => Set(SlotRemoveAllVar, value); }
+    public int LockUserMaterialId { get => Get(LockUserMaterialIdVar); set => Set(LockUserMaterialIdVar, value); }
 
     public void Clear() => StatusKey = StatusKey.Status;
 }

@@ -334,6 +334,9 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         _info.scrollFrom = SpaceAbove;
     }
 
+    /// <summary>The records waiting for reuse, for a list that chooses among them itself.</summary>
+    protected IList<ListItemInfo> Pool => _pooled;
+
     /// <summary>The first pooled record of that type, taken out of the pool; else a new record without an object.</summary>
     protected virtual ListItemInfo GetPooledObj(int itemType, int index)
     {

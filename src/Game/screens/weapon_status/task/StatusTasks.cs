@@ -73,12 +73,14 @@ public sealed class ActionStandby : OverlayStandby<StatusManager>
         parts.UI.Voice.SetActive(false);
         parts.UI.Davu.SetActive(false);
         parts.UI.PopupMessage.SetActive(false);
+        parts.UI.MateriaTab.HideAll();
         parts.Data.Clear();
         parts.Asset.Clear();
         if (parts.State.Owner is not null)
         {
             parts.State.Clear();
             parts.State.ChangeWeapon = 0;
+            (parts.State.SlotNumber, parts.State.SlotRemoveAll, parts.State.LockUserMaterialId) = (0, false, 0);
         }
     }
 }

@@ -27,6 +27,7 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Voice _voice = null!;
     [SerializeField, Required] private Davu _davu = null!;
     [SerializeField, Required] private PopupMessage _popupMessage = null!;
+    [SerializeField, Required] private MateriaTab _materiaTab = null!;
 
     public GameObject Receiver => _receiver;
     public Costume Costume => _costume;
@@ -42,6 +43,7 @@ public sealed class UICanvas : Behaviour
     public Voice Voice => _voice;
     public Davu Davu => _davu;
     public PopupMessage PopupMessage => _popupMessage;
+    public MateriaTab MateriaTab => _materiaTab;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 

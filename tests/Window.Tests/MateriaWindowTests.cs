@@ -1,0 +1,96 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The memory-crystal screen in the real window: from the party's crystal button to the weapon list, a girl's status
+/// and its crystal tab, one crystal equipped and her stats with it; then from the formation menu's entry the top,
+/// fusion of two crystals and its result.
+/// </summary>
+public sealed class MateriaWindowTests
+{
+    private const string Materia = "/Materia/Base/";
+    private const string Tab = "/WeaponStatus/Canvas/MateriaTab/";
+    private const string Status = "/WeaponStatus/Canvas/";
+
+    [SkippableFact]
+    public async Task From_the_party_a_crystal_goes_onto_a_girl_through_her_crystal_tab_and_two_are_fused_from_the_top()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-materia", Guid.NewGuid().ToString("N"));
+        string Shot(string name) => Path.Combine(Shots, $"materia-{name}.png");
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            // Crystals worn by any girl: a new player's first girl wears one.
+            int Worn() => server.Store.Transact(account, s =>
+                Armory.Weapons(s).OfType<JsonObject>().Sum(w => (w["user_materials"] as JsonArray)?.Count ?? 0));
+            var before = server.Store.Transact(account, s => MateriaRoutes.All(s).Count);
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Formation",
+                "--click-when", "/Party/Base/Formation/Material",
+                "--wait-for", $"{Materia}Weapons/Scroll/Rows/Row0/FaceMask/Face",
+                "--wait-frames", "60", "--screenshot-then", Shot("weapons"),
+                "--click-when", $"{Materia}Weapons/Scroll/Rows/Row0",
+                "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
+                "--wait-frames", "60", "--screenshot-then", Shot("status-before"),
+                "--click-when", $"{Status}Panels/Parameter/MateriaButton",
+                "--wait-for", $"{Tab}Slot/Frame/Items/S1/Empty",
+                "--wait-frames", "30", "--screenshot-then", Shot("slots"),
+                "--click-when", $"{Tab}Slot/Frame/Items/S1/Empty",
+                "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
+                "--wait-frames", "30", "--screenshot-then", Shot("choice"),
+                "--click-when", $"{Tab}List/Scroll/Rows/Row2",
+                "--wait-frames", "10", "--screenshot-then", Shot("chosen"),
+                "--click-when", $"{Tab}List/Equip",
+                "--wait-log", "bulk_update replied",
+                "--wait-for", $"{Tab}Slot/Frame/Items/S1/Crystal",
+                "--wait-frames", "30", "--screenshot-then", Shot("equipped"),
+                "--click-when", $"{Tab}Slot/Frame/Close",
+                "--wait-gone", $"{Tab}Slot",
+                "--wait-frames", "90", "--screenshot-then", Shot("status-after"),
+                "--click-when", $"{Status}Panels/Header/Back",
+                "--wait-gone", $"{Status}Panels/Header",
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Materia",
+                "--wait-for", $"{Materia}Top/Fusion",
+                "--wait-frames", "60", "--screenshot-then", Shot("top"),
+                "--click-when", $"{Materia}Top/Fusion",
+                "--wait-for", $"{Materia}List/Scroll/Rows/Row2",
+                "--wait-frames", "30", "--screenshot-then", Shot("bases"),
+                // The third base is a fire crystal, a kind held five times (the first two are the only pair of theirs).
+                "--click-when", $"{Materia}List/Scroll/Rows/Row2",
+                "--wait-log", "material_purity_ranks replied",
+                "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C0",
+                "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C0",
+                "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C1",
+                "--wait-frames", "20", "--screenshot-then", Shot("fusion"),
+                "--click-when", $"{Materia}Fusion/Fuse",
+                "--wait-for", "/Materia/Front/FusionConfirm/Frame/Ok",
+                "--wait-frames", "20", "--screenshot-then", Shot("fusion-confirm"),
+                "--click-when", "/Materia/Front/FusionConfirm/Frame/Ok",
+                "--wait-log", "fusions replied",
+                "--wait-for", "/Materia/Front/FusionResult/Frame/Close",
+                "--wait-frames", "40", "--screenshot-then", Shot("fusion-result"),
+                "--click-when", "/Materia/Front/FusionResult/Frame/Close",
+                "--wait-gone", "/Materia/Front/FusionResult",
+                "--wait-frames", "30", "--screenshot-then", Shot("after-fusion"),
+                "--then-quit", "--frames", "16000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(2, Worn());
+            // Two or three picks were consumed (a pick past full purity is refused).
+            var after = server.Store.Transact(account, s => MateriaRoutes.All(s).Count);
+            Assert.InRange(before - after, 1, 3);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
