@@ -86,18 +86,18 @@ public sealed class FactoryFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Back();
         RunUntil(() => GraphState == "Top", "the top again");
 
-        // Item creation from the menu comes back here; the crystal button stays while that screen is not in the build.
+        // Item creation and the crystal recipes from the menu both come back here.
         RunUntil(() => FactoryManager.UI!.TopMenu.StateOpend, "the menu open");
         TopMenu.OnItemButton();
         RunUntil(() => Shown == SceneSendKey.Creation, "item creation");
         Back();
         RunUntil(() => Shown == SceneSendKey.Factory && GraphState == "Top", "the workshop again");
-        if (!SceneSendKey.Materia.IsBuilt())
-        {
-            TopMenu.OnMaterialButton();
-            Host.Step(5);
-            Assert.Equal(SceneSendKey.Factory, Shown);
-        }
+        RunUntil(() => FactoryManager.UI!.TopMenu.StateOpend, "the menu open again");
+        TopMenu.OnMaterialButton();
+        RunUntil(() => Shown == SceneSendKey.Materia, "the crystal screen");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Factory && GraphState == "Top", "the workshop from the crystals");
+        RunUntil(() => FactoryManager.UI!.TopMenu.StateOpend, "the menu open once more");
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
 
