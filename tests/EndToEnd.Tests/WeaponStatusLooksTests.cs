@@ -82,6 +82,7 @@ public sealed class WeaponStatusLooksTests(ServerFixture fixture) : MenuScreenTe
         Assert.Equal(["16歳", "158cm", "46kg", "B82/W57/H84", "焼きたてのパン", "雨の日", "赤井 ほのか"], profile.Measurements);
         Assert.Equal(["フランメの加護"], profile.Skills.Where(k => k.GameObject.ActiveSelf).Select(k => k.SkillName));
         Assert.True(profile.Skills[0].Caption);
+        RunUntil(() => profile.Skills[0].IconShown, "her face on her skill's row");
 
         // The assistant chooser lists every look of her line, the animated costume too.
         Canvas.SubMenu.OnAssistant();

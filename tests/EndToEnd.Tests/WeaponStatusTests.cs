@@ -325,6 +325,39 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
     }
 
     [Fact]
+    public void The_awaited_open_ends_with_the_open_not_the_close_and_a_refused_detail_ends_it_with_nothing_shown()
+    {
+        Home();
+        var girl = Deck()[1];
+        var backs = 0;
+        var open = StatusManager.ShowUserWeaponAsync(girl, null, () => _closed++, close => { backs++; close(); });
+        Assert.False(open.IsCompleted);
+        RunUntil(() => open.IsCompleted, "the awaited open");
+        Assert.True(open.IsCompletedSuccessfully);
+        Assert.True(StatusManager.IsActive);
+        Assert.Equal(girl, StatusManager.Data!.UserWeapon!.id);
+        Assert.Equal(0, _closed);
+
+        // Its back override decides the close.
+        RunUntil(() => Showing(girl), "her status");
+        StatusManager.Back();
+        Assert.Equal(1, backs);
+        RunUntil(() => _closed == 1 && !StatusManager.IsActive, "the close");
+
+        var path = $"/user_weapons/{girl}/detail";
+        Server.Inject(path, ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, path));
+        var refused = StatusManager.ShowUserWeaponAsync(girl, null, () => _closed++, null);
+        RunUntil(() => SceneFront.Instance?.Dialogs.Current is not null, "its dialog");
+        SceneFront.Instance!.Dialogs.PressOk();
+        RunUntil(() => refused.IsCompleted, "the refused open");
+        Assert.True(refused.IsCompletedSuccessfully);
+        Assert.False(StatusManager.IsActive);
+        Assert.NotEqual("Status", StatusManager.State?.name);
+        Assert.Equal(2, _closed);
+        RunUntil(() => SceneFront.Instance is { Loading.IsActive: false }, "the indicator down");
+    }
+
+    [Fact]
     public void The_popup_answers_once_and_hides_after_its_close()
     {
         Home();

@@ -1,4 +1,5 @@
 using Vorel.Debug;
+using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
@@ -10,15 +11,17 @@ public class LoadersGalleryWindowTests
 {
     private static bool Lit(Raylib_cs.Color c) => c.R + c.G + c.B > 120;
 
+    private static bool Near(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 60;
+
     // Centres of the grid's first cell, the model's body and the fighter's body, in screenshot pixels.
     private static readonly (int X, int Y)[] Spots = [(110, 150), (170, 900), (470, 900)];
 
     [SkippableFact]
     public void Loaded_pictures_a_model_and_a_fighter_show_and_a_tap_gives_the_pictures_back()
     {
-        var shownShot = Path.Combine(Path.GetTempPath(), $"vorel-loaders-{Guid.NewGuid():N}.png");
-        var releasedShot = Path.Combine(Path.GetTempPath(), $"vorel-loaders-{Guid.NewGuid():N}.png");
-        try
+        Directory.CreateDirectory(Shots);
+        var shownShot = Path.Combine(Shots, "loaders-shown.png");
+        var releasedShot = Path.Combine(Shots, "loaders-released.png");
         {
             // The downloads take real time: the shot waits for the gallery to say everything shows.
             var (code, output) = DesktopWindowTests.RunDesktop("--scene", "GalleryLoaders",
@@ -37,11 +40,9 @@ public class LoadersGalleryWindowTests
             var released = DesktopWindowTests.ReadPng(releasedShot);
             Assert.False(Lit(released[110, 150]), "the grid emptied after the release");
             Assert.True(Lit(released[470, 900]), "the fighter stays");
-        }
-        finally
-        {
-            File.Delete(shownShot);
-            File.Delete(releasedShot);
+            // Drawn from her atlases still: the same colours as before, not a blank (white) sheet.
+            foreach (var (x, y) in Spots[1..])
+                Assert.True(Near(shown[x, y], released[x, y]), $"the same colour at {x},{y} after the release, was {shown[x, y].R},{shown[x, y].G},{shown[x, y].B} then {released[x, y].R},{released[x, y].G},{released[x, y].B}");
         }
     }
 }

@@ -30,6 +30,9 @@ public sealed class LoadersGallery : Behaviour
     private readonly PictureTexture _pictures = new();
     private readonly AreaTexture _areas = new();
     private readonly GirlsModelObject _models = new();
+    // The fighter's sheets are not the grid's: a release of the pictures must not pull them from under her.
+    private readonly SoulsTexture _fighterJob = new();
+    private readonly GirlsTexture _fighterWeapon = new();
     private readonly List<(RVorelTexture Handle, RawImage Image)> _cells = [];
 
     public bool ModelShown { get; private set; }
@@ -128,8 +131,8 @@ public sealed class LoadersGallery : Behaviour
         var motion = new BoneMotion(1);
         var open = motion.LoadBundle();
         while (open.MoveNext()) yield return null;
-        var job = _souls.LoadAtlas(1001, true, false);
-        var weapon = _girls.LoadAtlas(1, true, false);
+        var job = _fighterJob.LoadAtlas(1001, true, false);
+        var weapon = _fighterWeapon.LoadAtlas(1, true, false);
         while (!job.complete || !weapon.complete) yield return null;
         if (motion.LoadMotion() is not { } template || fighterSpot is null) yield break;
         var fighter = fighterSpot.GameObject.AddComponent<FighterBone>();
@@ -140,18 +143,26 @@ public sealed class LoadersGallery : Behaviour
         FighterShown = true;
     }
 
-    /// <summary>Gives every picture back: the grid empties, as the handles unload.</summary>
+    /// <summary>Gives every picture back: the grid empties, as the handles unload; the model and the fighter stay.</summary>
     public void ReleaseAll()
     {
         if (Released) return;
         Released = true;
         foreach (var (_, image) in _cells) image.Enabled = false;
         _cells.Clear();
-        OnDestroy();
+        ReleasePictures();
         Log.Info(ReleasedLine);
     }
 
     protected override void OnDestroy()
+    {
+        ReleasePictures();
+        _models.AllRelease();
+        _fighterJob.AllRelease();
+        _fighterWeapon.AllRelease();
+    }
+
+    private void ReleasePictures()
     {
         _girls.AllRelease();
         _souls.AllRelease();
@@ -159,6 +170,5 @@ public sealed class LoadersGallery : Behaviour
         _materia.AllRelease();
         _pictures.AllRelease();
         _areas.AllRelease();
-        _models.AllRelease();
     }
 }

@@ -253,8 +253,21 @@ public sealed class WeaponStatusRoutes : IRouteModule
             ["has_ring"] = ring,
             ["user_weapon"] = wire,
             ["user_weapon_skills"] = new JsonArray([.. (master?["weapon_skills"] as JsonArray ?? []).OfType<JsonObject>()
-                .Select(k => (JsonNode?)new JsonObject { ["name"] = k["name"]?.DeepClone(), ["description"] = k["description"]?.DeepClone() })]),
+                .Select(k => (JsonNode?)UserSkill(k, girl))]),
         };
+    }
+
+    // Her row's icon: the source the master record names (a crystal, an item, another girl), else her own face.
+    private static JsonObject UserSkill(JsonObject skill, JsonObject girl)
+    {
+        var row = new JsonObject { ["name"] = skill["name"]?.DeepClone(), ["description"] = skill["description"]?.DeepClone() };
+        int material = skill.Int("material_id"), item = skill.Int("item_id");
+        row["weapon_texture_id"] = skill.Int("weapon_texture_id") is > 0 and var texture ? texture
+            : material > 0 || item > 0 ? 0 : girl.Int("weapon_texture_id", girl.Int("weapon_id"));
+        row["material_id"] = material;
+        row["item_id"] = item;
+        if (skill["item_preffix"] is JsonNode prefix) row["item_preffix"] = prefix.DeepClone();
+        return row;
     }
 
     // The master's value at the cap (twice hers where the master names none), never below what she already has.

@@ -67,6 +67,48 @@ public sealed class StatusManager : OverlayManager<StatusManager, StatusFSM, Sta
         Coroutine.Start(Loading(weaponId, 0, null, onClose));
     }
 
+    /// <summary>
+    /// As the four-argument open, for an opener that awaits it: the task ends when the open does (her detail stored
+    /// and the overlay active, or the open given up), not when the overlay closes. It completes on the main thread,
+    /// inside the frame loop, so what follows the await runs there too.
+    /// </summary>
+    public static System.Threading.Tasks.Task ShowUserWeaponAsync(int userWeaponId, ChangeDelegate? onChange, Action? onClose, Action<Action>? onBack)
+    {
+        OnBackOverride = onBack;
+        // No asynchronous continuations: they would leave the main thread.
+        var done = new TaskCompletionSource();
+        Coroutine.Start(Completing(Loading(0, userWeaponId, onChange, onClose), done));
+        return done.Task;
+    }
+
+    // Steps the routine as the runner would and ends the task with it; a routine dropped unfinished cancels it.
+    private static IEnumerator Completing(IEnumerator routine, TaskCompletionSource done)
+    {
+        try
+        {
+            while (true)
+            {
+                bool more;
+                try
+                {
+                    more = routine.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    done.TrySetException(e);
+                    throw;
+                }
+                if (!more) break;
+                yield return routine.Current;
+            }
+            done.TrySetResult();
+        }
+        finally
+        {
+            done.TrySetCanceled();
+        }
+    }
+
     /// <summary>The opener's override when one is set, else the close.</summary>
     public static void Back()
     {
