@@ -89,6 +89,15 @@ public sealed class ArmoryWidgetTests : WidgetTest
         Assert.Equal(500, Cell.TextureId);
     }
 
+    [Fact]
+    public void A_base_without_its_first_form_leaves_a_plain_dimmed_cell_and_says_so()
+    {
+        Cell.Setup(new WeaponBaseSet(77));
+        Assert.False(Shown("Rarity") || Shown("Element") || Shown("Type"));
+        Assert.True(Shown("EquipMask"));
+        Assert.True(Log.Contains(LogLevel.Warning, "base 77"));
+    }
+
     [Theory]
     [InlineData(0, null)]
     [InlineData(1, "collection_remodel_1")]
