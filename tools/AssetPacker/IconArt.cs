@@ -114,6 +114,37 @@ public static class IconArt
             yield return Disc("icon_listparty_" + i.ToString(CultureInfo.InvariantCulture), 28, i.ToString(CultureInfo.InvariantCulture), 0x2C6040FF);
     }
 
+    // The armory's weapon cell and filter menu: cell frames, marks, choice frames and three-state pictures.
+    private static IEnumerable<Icon> ArmoryIcons()
+    {
+        yield return Border("collection_cell_frame_0", 120, 0x6A6E80FF);
+        yield return Border("collection_cell_frame_1", 120, 0xE0B040FF);
+        yield return Plate("collection_mark_lock", 28, 28, "鍵", 0xC04848FF);
+        yield return Plate("collection_mark_secretary", 28, 28, "秘", 0xD07830FF);
+        yield return Plate("collection_mark_equip", 28, 28, "装", 0x3A80C8FF);
+        yield return Plate("collection_mark_storage", 28, 28, "倉", 0x6A5AA0FF);
+        yield return Plate("collection_remodel_1", 28, 28, "改", 0x40A060FF);
+        yield return Plate("collection_remodel_2", 28, 28, "改二", 0x2C7A50FF, small: true);
+        yield return Disc("collection_kinemo_0", 24, "動", 0x7A8090FF);
+        yield return Disc("collection_kinemo_1", 24, "動", 0xD04890FF);
+        yield return Plate("collection_select_0", 64, 64, "", 0x3A3E58FF);
+        yield return Plate("collection_select_1", 64, 64, "", 0xE0A030FF);
+        yield return Plate("collection_wide_0", 140, 44, "", 0x3A3E58FF);
+        yield return Plate("collection_wide_1", 140, 44, "", 0xE0A030FF);
+        yield return Plate("collection_status_0", 140, 44, "", 0x5A5E70FF);
+        yield return Plate("collection_status_1", 140, 44, "", 0x389A58FF);
+        yield return Plate("collection_status_2", 140, 44, "", 0xB84040FF);
+    }
+
+    // A rounded border with a clear middle, for frames laid over a picture.
+    private static Icon Border(string name, int size, uint rgba) => new(name, size, size, (c, w, h) =>
+    {
+        using var edge = new SKPaint { Color = Sk(rgba), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6 };
+        using var inner = new SKPaint { Color = SKColors.White.WithAlpha(200), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
+        c.DrawRoundRect(new SKRect(3, 3, w - 3, h - 3), 12, 12, edge);
+        c.DrawRoundRect(new SKRect(7, 7, w - 7, h - 7), 9, 9, inner);
+    });
+
     private static Icon Disc(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>
     {
         var r = w / 2f;
@@ -179,7 +210,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

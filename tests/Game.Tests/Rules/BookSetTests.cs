@@ -9,6 +9,12 @@ public class BookSetTests : RulesFixture
 {
     [Theory]
     [InlineData("ヴァイス", UnitData.RowType.A)]
+    [InlineData("アイ", UnitData.RowType.A)]
+    [InlineData("ォ", UnitData.RowType.A)]
+    [InlineData("ガ", UnitData.RowType.KA)]
+    [InlineData("ワ", UnitData.RowType.WA)]
+    [InlineData("ひかり", UnitData.RowType.Others)]
+    [InlineData("7th", UnitData.RowType.Others)]
     [InlineData("ァ", UnitData.RowType.A)]
     [InlineData("ッテ", UnitData.RowType.TA)]
     [InlineData("ヂ", UnitData.RowType.TA)]
@@ -22,16 +28,20 @@ public class BookSetTests : RulesFixture
     [InlineData("ン", UnitData.RowType.WA)]
     [InlineData("ョ", UnitData.RowType.YA)]
     public void Kana_rows_by_the_first_letter(string kana, UnitData.RowType row) =>
-        Assert.Equal(row, new WeaponBaseSet(1, new Weapon { kana = kana }).GetRowType());
+        Assert.Equal(row, Set(1, 1, kana).GetRowType());
 
-    private static WeaponBaseSet Set(int baseId, int sortOrder, string kana = "ア") =>
-        new(baseId, new Weapon { base_id = baseId, sort_order = sortOrder, kana = kana });
+    private static WeaponBaseSet Set(int baseId, int sortOrder, string kana = "ア")
+    {
+        var set = new WeaponBaseSet(baseId);
+        set.Add(new Weapon { base_id = baseId, sort_order = sortOrder, kana = kana });
+        return set;
+    }
 
     [Fact]
     public void Name_order_puts_others_last_and_orders_each_row_by_reading()
     {
         WeaponBaseSet[] sets = [Set(1, 1, "ーラ"), Set(2, 2, "カナ"), Set(3, 3, "Zed"), Set(4, 4, "アイ"), Set(5, 5, "カイ")];
-        var search = new WeaponSearch { order = WeaponSearch.Order.Name };
+        var search = new WeaponSearch { order = WeaponSearch.Order.Name, reverse = false };
         var ids = sets.SortWeapons(search, new Dictionary<int, UserWeapon>(), false).Select(s => s.BaseId).ToArray();
         Assert.Equal([4, 5, 2], ids[..3]);
         Assert.Equal([1, 3], ids[3..].Order());
@@ -42,7 +52,7 @@ public class BookSetTests : RulesFixture
     {
         WeaponBaseSet[] sets = [Set(1, 10), Set(2, 20), Set(3, 30), Set(4, 40)];
         var owned = new Dictionary<int, UserWeapon> { [2] = new() { id = 9 }, [4] = new() { id = 3 } };
-        var search = new WeaponSearch { order = WeaponSearch.Order.Get };
+        var search = new WeaponSearch { order = WeaponSearch.Order.Get, reverse = false };
         Assert.Equal([4, 2, 1, 3], sets.SortWeapons(search, owned, false).Select(s => s.BaseId));
         search.reverse = true;
         Assert.Equal([2, 4, 3, 1], sets.SortWeapons(search, owned, false).Select(s => s.BaseId));
@@ -55,13 +65,13 @@ public class BookSetTests : RulesFixture
     {
         WeaponBaseSet[] sets = [Set(1, 1), Set(2, 2), Set(3, 3)];
         var owned = new Dictionary<int, UserWeapon> { [1] = new() { id = 1, in_depot = true }, [2] = new() { id = 2 } };
-        var search = new WeaponSearch { storage = WeaponSearch.Select.On };
+        var search = new WeaponSearch { storage = WeaponSearch.Select.On, reverse = false };
         Assert.Equal([1], sets.SortWeapons(search, owned, false).Select(s => s.BaseId));
         search.storage = WeaponSearch.Select.Off;
         Assert.Equal([2, 3], sets.SortWeapons(search, owned, false).Select(s => s.BaseId));
         search = new WeaponSearch { possess = WeaponSearch.Select.Off };
         Assert.Equal(3, sets.SortWeapons(search, owned, false).Count());
-        Assert.Equal([1, 2], sets.SortWeapons(new WeaponSearch(), owned, true).Select(s => s.BaseId));
+        Assert.Equal([1, 2], sets.SortWeapons(new WeaponSearch { reverse = false }, owned, true).Select(s => s.BaseId));
 
         var narrow = new WeaponNarrow { possess = WeaponNarrow.Select.Off };
         Assert.Equal([3], sets.SortWeapons(narrow, [], owned, new Dictionary<int, WeaponRoom>(), false).Select(s => s.BaseId));

@@ -124,7 +124,7 @@ public sealed class JobSort
 }
 
 /// <summary>Sort of the picture list.</summary>
-public sealed class PictureSort
+public class PictureSort
 {
     public enum Order
     {

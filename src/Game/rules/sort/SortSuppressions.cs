@@ -7,4 +7,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
     Scope = "type", Target = "~T:CollectionEngine.WeaponSearch")]
 [assembly: SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
+    Scope = "type", Target = "~T:CollectionEngine.JobFilter")]
+[assembly: SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case",
     Scope = "type", Target = "~T:WeaponBook.WeaponNarrow")]
