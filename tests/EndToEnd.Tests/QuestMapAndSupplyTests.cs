@@ -270,7 +270,7 @@ public sealed partial class QuestRoadTests
         Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area1"));
         // The difficulty page's menu carries the map button.
         RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
-        Quest.QuestManager.UI!.QuestMenu.BtnMap();
+        Quest.QuestManager.UI!.QuestMenu.BtnDungeonMap();
         var map = QuestFront.DungeonMap;
         RunUntil(() => map.GameObject.ActiveSelf, "the dungeon map");
         Assert.NotNull(Quest.QuestManager.Asset!.DungeonMap);

@@ -108,7 +108,10 @@ public sealed class QuestWindowTests
             string[] road = [
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--wait-for", "/Quest/Base/QuestList/Scroll/Rows/Quest103", "--wait-frames", "10", "--screenshot-then", Shot("quests"),
-                "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest103",
+                "--wait-for", "/Quest/Base/QuestDifficulty/Level2/Label", "--wait-frames", "10", "--screenshot-then", Shot("difficulty-levels"),
+                "--click-when", "/Quest/Base/QuestDifficulty/Level1", "--wait-frames", "30", "--screenshot-then", Shot("difficulty-chosen"),
+                "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels"]);
 
@@ -116,6 +119,21 @@ public sealed class QuestWindowTests
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm-short"), "--click-when", Confirm + "/Submit",
                 "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("item-confirm-refused")]);
             AssertGrey("item-confirm-short", 450, 758, "the OK button");
+        });
+
+    /// <summary>An event area's menu carries the event top and the dungeon's leaflet, which opens in the front layer.</summary>
+    [SkippableFact]
+    public Task An_event_areas_menu_shows_the_event_top_and_opens_the_dungeons_leaflet() =>
+        OnNewPlayer("vorel-quest-event", (server, device, account) =>
+        {
+            Walk(device, [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area3",
+                "--wait-for", "/Quest/Base/QuestMenu/Top", "--wait-for", "/Quest/Base/QuestDifficulty/Level0/Label",
+                "--wait-frames", "20", "--screenshot-then", Shot("event-menu"),
+                "--click-when", "/Quest/Base/QuestMenu/Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok",
+                "--wait-frames", "20", "--screenshot-then", Shot("event-leaflet")]);
+            Assert.Contains(server.Requests, r => r.Path == "/user_quests" && r.Query == "?dungeon_id=31");
         });
 
     private const string FilterDialog = "/Quest/Front/AreaFilter/Menu";
