@@ -85,3 +85,29 @@ public sealed partial class QuestRoadTests
     public void A_difficulty_label_holds_out_of_range_difficulties_at_its_first_and_last_pictures(int difficulty, int count, int expected) =>
         Assert.Equal(expected, Quest.UI.QuestLevel.SpriteIndex(difficulty, count));
 }
+
+public sealed partial class QuestRoadTests
+{
+    [Fact]
+    public void A_swipe_on_the_filter_tabs_brings_the_next_tab_to_the_front_and_its_areas_in()
+    {
+        // Less than half a tab's width: the swipe itself carries the carousel on to the next tab.
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        Assert.True(Platform.Hosting.WidgetLocator.TryScreenCentre(Host.Engine, "/Quest/Base/AreaList/Tabs/View", out var at, out var why), why);
+        Host.Engine.Input.Feed(at, true);
+        Host.Step();
+        for (var i = 1; i <= 12; i++)
+        {
+            Host.Engine.Input.Feed(at - new System.Numerics.Vector2(100 * i / 12f, 0), true);
+            Host.Step();
+        }
+        Host.Engine.Input.Feed(at - new System.Numerics.Vector2(100, 0), false);
+        Host.Step();
+        var filter = Quest.QuestManager.UI!.AreaList.ScrollFilter;
+        RunUntil(() => S.FilterIndex == 1 && !filter.Carousel.IsPlaying, "the second tab in front");
+        Assert.Equal(["Area3", "Area4"], Quest.QuestManager.UI!.AreaList.Rows.Rows.Select(r => r.Name));
+        Assert.Equal([true, false, true], filter.Tabs.Select(t => t.GetComponent<Quest.UI.ScrollFilterItem>()!.Masked));
+    }
+}

@@ -328,7 +328,7 @@ public sealed partial class QuestRoadTests
         Host.Step(2);
         var rows = Quest.QuestManager.UI!.AreaList.Rows;
         Assert.False(Row(rows, "Area1")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag.GameObject.ActiveSelf);
-        Tap(Quest.QuestManager.UI!.AreaList.ScrollFilter.Tabs[1]);
+        TapTab(1);
         var tags = Row(rows, "Area3")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag;
         Assert.True(tags.GameObject.ActiveSelf);
         Assert.Equal([1, 2, 3], MasterData.AreaTags!.Select(t => t.id));
