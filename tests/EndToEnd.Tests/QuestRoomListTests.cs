@@ -41,5 +41,9 @@ public sealed partial class QuestRoadTests
         RunUntil(() => StateName == "RoomUpdate", "the joined room");
         Assert.Equal(room.Id, Quest.QuestManager.Data!.Room!.id);
         Assert.Equal(S.DeckSequence, DeckSelectData.GetQuestDeckSequence(CoopQuest));
+        // In the room the owner wears her team's frames and icon.
+        var owner = UI.Room.Members.First(m => m.UserId == Stranger);
+        RunUntil(() => owner.External!.TeamShown && owner.BaseFrameShown is not null, "the team's frames");
+        Assert.Equal(("m_base", "m_rank"), (owner.BaseFrameShown!.Name, owner.RankFrameShown?.Name));
     }
 }

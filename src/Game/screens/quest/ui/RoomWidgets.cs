@@ -555,6 +555,8 @@ public sealed class RoomMember : Behaviour
 
     public int UserId => _member?.id ?? 0;
     public bool PremiumFrameShown => _frontFrame.Enabled && !_rankFrame.Enabled;
+    public Texture? BaseFrameShown => _baseFrame.Enabled ? _baseFrame.Texture : null;
+    public Sprite? RankFrameShown => _rankFrame.Enabled ? _rankFrame.Sprite : null;
     public Sprite? AtkRankShown => _atkRank.Enabled ? _atkRank.Sprite : null;
     public Sprite? JobRarityShown => _jobRarity.Enabled ? _jobRarity.Sprite : null;
     public string Karma => _karma.Value;
@@ -611,19 +613,27 @@ public sealed class RoomMember : Behaviour
         _job = job is not null ? room?.LoadSoul(job.texture_id) : null;
         _backPicture = _frontPicture = null;
         var frame = user.enable_limited_multi_frame_id;
-        _baseFrameTexture = frame >= 1 ? room?.LoadBackFrame(frame) : null;
-        _frontFrameTexture = frame >= 1 ? room?.LoadFrontFrame(frame) : null;
+        var team = user.team_asset_name is { Length: > 0 } name ? name : null;
+        // A team member wears her team's frames; others a premium frame when they have one.
+        _baseFrameTexture = team is null && frame >= 1 ? room?.LoadBackFrame(frame) : null;
+        _frontFrameTexture = team is null && frame >= 1 ? room?.LoadFrontFrame(frame) : null;
         UpdateFrame();
         External?.SetTeam(null);
-        if (user.team_asset_name is { Length: > 0 } team && External is { } layer)
+        if (team is not null)
         {
             var shown = user.id;
-            QuestManager.Asset?.LoadTeamAsset(team, (icon, _, rankFrame) =>
+            QuestManager.Asset?.LoadTeamAsset(team, (icon, baseFrame, rankFrame) =>
             {
                 // A later member in this panel keeps her own.
                 if (IsDestroyed || _member?.id != shown) return;
-                layer.SetTeam(icon);
-                if (rankFrame is not null && _frontPicture is null) _rankFrame.Sprite = rankFrame;
+                External?.SetTeam(icon);
+                if (baseFrame is not null)
+                {
+                    _baseFrame.Texture = baseFrame.Texture;
+                    _baseFrame.Enabled = true;
+                    _baseFrame.SetNativeSize();
+                }
+                if (rankFrame is not null) _rankFrame.Sprite = rankFrame;
             });
         }
         Apply(fade: false);
