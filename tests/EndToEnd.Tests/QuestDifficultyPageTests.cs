@@ -111,3 +111,29 @@ public sealed partial class QuestRoadTests
         Assert.Equal([true, false, true], filter.Tabs.Select(t => t.GetComponent<Quest.UI.ScrollFilterItem>()!.Masked));
     }
 }
+
+public sealed partial class QuestRoadTests
+{
+    [Fact]
+    public void The_deck_page_shows_the_chosen_quest_block_and_the_front_decks_numbers_and_swipes_to_the_next_deck()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var page = Quest.QuestManager.UI!.DeckList;
+        Assert.Equal((270f, true, "level_1", 1f), (page.QuestBlockHeight, page.Level.GameObject.ActiveSelf, page.Level.LabelSprite, page.Level.FocusAlpha));
+        Assert.Equal(GameData.AutoQuestSupply, page.MpShown);
+        var first = UserData.FindUserDeckBySequence(page.Sequence)!;
+        Assert.Equal((first.deck_power.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), first.mature.ToString(System.Globalization.CultureInfo.InvariantCulture)), (page.Power, page.Karma));
+
+        // A tap on the entry while the carousel glides is dropped; at rest the next deck is the quest's.
+        page.BtnNext();
+        Host.Step(2);
+        page.BtnSolo();
+        Assert.False(S.BattleEntry);
+        RunUntil(() => page.Index == 1 && !page.Carousel.IsPlaying, "the second deck in front");
+        Assert.Equal(Quest.QuestManager.Data!.DeckSequences[1], S.DeckSequence);
+        Assert.Equal(S.DeckSequence, DeckSelectData.GetQuestDeckSequence(101));
+    }
+}
