@@ -44,6 +44,7 @@ public static class MaskArt
         var particles = Path.Combine(contentRoot, ParticleFolder);
         Directory.CreateDirectory(particles);
         foreach (var (name, shape, w, h) in Particles) File.WriteAllBytes(Path.Combine(particles, name + ".png"), Draw(shape, w, h).EncodePng());
+        LabelArt.ContentRoot ??= contentRoot;
         var stamps = Path.Combine(contentRoot, StampFolder);
         Directory.CreateDirectory(stamps);
         foreach (var (name, caption, rgba) in Stamps) File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw("plate", 300, 120, rgba, caption).EncodePng());
