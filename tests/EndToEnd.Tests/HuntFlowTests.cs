@@ -115,7 +115,7 @@ public sealed class HuntFlowTests : ApiTest
             if (S.IsResultTapWait) view.Toucher.OnClick();
             return Vorel.SceneManager.Instance?.LastScene?.GetName() == SceneSendKey.Home && Node == "Wait";
         }, "home again after the result");
-        Assert.Equal("成功", view.Record.Stamp);
+        Assert.Equal(("success", true), (view.Record.Stamp, view.Record.StampSprite is not null));
         Assert.Equal("+" + 150, view.Achieve.Exp.Addition);
         Assert.Equal(["エメラルド", "経験値の結晶"], view.Item.Units.Select(u => u.GameObject.Name == "Item2001" ? "エメラルド" : "経験値の結晶"));
         Assert.Equal("×3", view.Item.Units[0].Count);
@@ -199,7 +199,7 @@ public sealed class HuntFlowTests : ApiTest
         home.Receiver.OnSkip();
         Assert.True(home.ReturnHome.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 0.5f);
         RunUntil(() => Node == "RTapRecord", "the record page");
-        Assert.Equal("失敗", MissionManager.UIResult!.Record.Stamp);
+        Assert.Equal("failed", MissionManager.UIResult!.Record.Stamp);
         Assert.Equal(ResultMission.ResultCancel, MissionManager.Data!.ResultMission!.Result);
         Assert.True(MissionManager.UIResult!.RestartShown);
         MissionManager.UIResult!.OnRestart();

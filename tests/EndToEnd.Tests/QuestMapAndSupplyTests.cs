@@ -270,7 +270,7 @@ public sealed partial class QuestRoadTests
         Tap(Row(Quest.QuestManager.UI!.AreaList.Rows, "Area1"));
         // The difficulty page's menu carries the map button.
         RunUntil(() => StateName == "QuestDifficulty", "the difficulty page");
-        Quest.QuestManager.UI!.QuestMenu.BtnMap();
+        Quest.QuestManager.UI!.QuestMenu.BtnDungeonMap();
         var map = QuestFront.DungeonMap;
         RunUntil(() => map.GameObject.ActiveSelf, "the dungeon map");
         Assert.NotNull(Quest.QuestManager.Asset!.DungeonMap);
@@ -328,7 +328,7 @@ public sealed partial class QuestRoadTests
         Host.Step(2);
         var rows = Quest.QuestManager.UI!.AreaList.Rows;
         Assert.False(Row(rows, "Area1")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag.GameObject.ActiveSelf);
-        Tap(Quest.QuestManager.UI!.AreaList.ScrollFilter.Tabs[1]);
+        TapTab(1);
         var tags = Row(rows, "Area3")!.GetComponent<Quest.UI.AreaItem>()!.AreaTag;
         Assert.True(tags.GameObject.ActiveSelf);
         Assert.Equal([1, 2, 3], MasterData.AreaTags!.Select(t => t.id));
@@ -342,7 +342,7 @@ public sealed partial class QuestRoadTests
         OpenRoot();
         ToQuestScreen();
         WalkToSolo(1, 101);
-        var view = Quest.QuestManager.UI!.DeckList.GetComponentInChildren<Quest.UI.DeckItem>()!;
+        var view = Quest.QuestManager.UI!.DeckList.Centred!;
         var deck = UserData.FindUserDeckBySequence(Quest.QuestManager.UI!.DeckList.Sequence)!;
         var jobs = deck.user_jobs ?? [];
         Assert.NotEmpty(jobs);
@@ -354,10 +354,13 @@ public sealed partial class QuestRoadTests
         var pictures = deck.user_pictures ?? [];
         for (var i = 0; i < view.pictureButtons.Length; i++)
             Assert.Equal(i < pictures.Length ? pictures[i]?.picture_id ?? 0 : 0, view.pictureButtons[i].PictureId);
-        // Stepping to the next deck and back gives the pictures back and counts them again.
-        Quest.QuestManager.UI!.DeckList.BtnNext();
-        Quest.QuestManager.UI!.DeckList.BtnPrevious();
-        Assert.Equal(jobs[0]!.job_id, view.jobButtons[0].JobId);
+        // Swiping to the next deck and back keeps the front deck's pictures counted.
+        var page = Quest.QuestManager.UI!.DeckList;
+        page.BtnNext();
+        RunUntil(() => page.Index == 1 && !page.Carousel.IsPlaying, "the second deck in front");
+        page.BtnPrevious();
+        RunUntil(() => page.Index == 0 && !page.Carousel.IsPlaying, "the first deck again");
+        Assert.Equal(jobs[0]!.job_id, page.Centred!.jobButtons[0].JobId);
     }
 
     private static IEnumerable<string> Warnings() =>
@@ -374,8 +377,7 @@ public sealed partial class QuestRoadTests
         var deck = UserData.FindUserDeckBySequence(page.Sequence)!;
         deck.can_quest = false;
         deck.condition_error_messages = ["火属性の魔剣が必要です", "Lv10以上が必要です"];
-        page.BtnNext();
-        page.BtnPrevious();
+        page.OnFixedScroll(page.Index, page.Index);
         Assert.True(page.Solo.Forbidden);
         page.BtnSolo();
         Assert.False(S.BattleEntry);
@@ -383,8 +385,7 @@ public sealed partial class QuestRoadTests
         Assert.Contains("Lv10以上が必要です", Warnings());
 
         deck.can_quest = true;
-        page.BtnNext();
-        page.BtnPrevious();
+        page.OnFixedScroll(page.Index, page.Index);
         Assert.False(page.Solo.Forbidden);
         // The owner's motivation: saved, and the room asks for seniors.
         page.Owner.BtnMotivation(true);

@@ -28,22 +28,29 @@ public sealed partial class QuestRoadTests : ApiTest
     }
 
     /// <summary>Taps an area's row, first bringing its filter tab to the front when the row is on another tab.</summary>
-    private static void TapArea(int areaId)
+    private void TapArea(int areaId)
     {
         var list = Quest.QuestManager.UI!.AreaList;
-        foreach (var tab in list.ScrollFilter.Tabs.ToList())
+        for (var tab = 0; tab < list.ScrollFilter.Tabs.Count && list.ScrollFilter.GameObject.ActiveSelf; tab++)
         {
             if (Row(list.Rows, $"Area{areaId}") is not null) break;
-            Tap(tab);
+            TapTab(tab);
         }
         Tap(Row(list.Rows, $"Area{areaId}"));
     }
 
-    private static string[] TabRows(int tab)
+    /// <summary>Taps a filter tab and waits until the carousel has brought it to the front.</summary>
+    private void TapTab(int tab)
+    {
+        var filter = Quest.QuestManager.UI!.AreaList.ScrollFilter;
+        Tap(filter.Tabs.First(t => t.GetComponent<Quest.UI.ScrollFilterItem>()!.Index == tab));
+        RunUntil(() => S.FilterIndex == tab && !filter.Carousel.IsPlaying, $"tab {tab} in front");
+    }
+
+    private string[] TabRows(int tab)
     {
         var list = Quest.QuestManager.UI!.AreaList;
-        Tap(list.ScrollFilter.Tabs[tab]);
-        Assert.Equal(tab, S.FilterIndex);
+        TapTab(tab);
         return [.. list.Rows.Rows.Select(r => r.Name)];
     }
 
@@ -67,7 +74,7 @@ public sealed partial class QuestRoadTests : ApiTest
         // The server's three filters make three tabs; the list rests on the first, the others darkened.
         var list = Quest.QuestManager.UI!.AreaList;
         Assert.True(list.ScrollFilter.GameObject.ActiveSelf);
-        Assert.Equal(["Filter1", "Filter2", "Filter3"], list.ScrollFilter.Tabs.Select(t => t.Name));
+        Assert.Equal([1, 2, 3], list.ScrollFilter.Tabs.Select(t => t.GetComponent<Quest.UI.ScrollFilterItem>()!.FilterId));
         Assert.Equal([false, true, true], list.ScrollFilter.Tabs.Select(t => t.GetComponent<Quest.UI.ScrollFilterItem>()!.Masked));
         Assert.Equal(0, S.FilterIndex);
         Assert.Equal(["Area1"], list.Rows.Rows.Select(r => r.Name));
@@ -81,7 +88,7 @@ public sealed partial class QuestRoadTests : ApiTest
         Assert.Matches("^(26:00:00|25:59:5[0-9])$", timed.TimerText);
         var locked = rows[1].GetComponent<Quest.UI.AreaItem>()!;
         Assert.Equal(("01:30:00", Color.White), (locked.TimerText, locked.TimerColor));
-        Tap(list.ScrollFilter.Tabs[0]);
+        TapTab(0);
         Assert.Contains("PlayBGM 1003", Quest.QuestSound.Calls);
 
         WalkToSolo(1, 101);

@@ -74,6 +74,7 @@ public sealed partial class QuestRoadTests
         ToLobby();
         // The hunter's deck: the second.
         UI.DeckList.BtnNext();
+        RunUntil(() => S.DeckSequence == 2 && !UI.DeckList.Carousel.IsPlaying, "the second deck in front");
         UI.DeckList.BtnGuestRandom();
         RunUntil(() => StateName == "RoomSelect", "the room list");
         var states = new List<string>();

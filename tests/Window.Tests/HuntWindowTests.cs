@@ -78,7 +78,11 @@ public sealed class HuntWindowTests
                 "--frames", "6000"]);
             Assert.True(code == 0, output);
             var record = DesktopWindowTests.ReadPng(Shot("record"));
-            Assert.True(Near(At(record, 320, 150), 0x40305A), $"no cut-in: {At(record, 320, 150)}");
+            // The girl's large stand behind, the red success stamp over it.
+            var girl = At(record, 100, 700);
+            Assert.True(girl.B > 120 && girl.R > 100, $"no cut-in: {girl}");
+            var stamp = At(record, 200, 300);
+            Assert.True(stamp.R > 80 && stamp.R > stamp.G + 40, $"no success stamp: {stamp}");
             Assert.Contains(server.Requests, r => r.Path == "/hunt_sessions/1/confirm_result");
 
             // The confirmed hunt counts for its mini mission, listed from home's mission button and collected on its tab.

@@ -53,7 +53,8 @@ public sealed class QuestWindowTests
             const string Palette = "/Quest/Front/StampList/Panel";
             Walk(device, [
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
+                "--click-when", "/Quest/Base/AreaList/Tabs/Next",
+                "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3", "--click-when", "/Quest/Base/AreaList/Tabs/Next", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
                 "--click-when", "/Quest/Base/QuestDifficulty/Random", "--click-when", "/Quest/Base/DeckList/Owner",
                 "--wait-for", Room + "/Members/Member0/Root/Picture/Girl", "--wait-for", Room + "/Area/Fade/Banner",
                 "--wait-frames", "20", "--screenshot-then", Shot("room"),
@@ -80,7 +81,7 @@ public sealed class QuestWindowTests
             const string Lock = "/Quest/Front/AreaLock";
             string[] road = [
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area4",
+                "--click-when", "/Quest/Base/AreaList/Tabs/View/Strip/Tab1", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area4",
                 "--wait-for", Lock + "/Confirm"];
             server.Store.Transact(account, s => s.Player["medal_amount"] = 2);
             Walk(device, [.. road, "--screenshot-then", Shot("area-lock-short"), "--click-when", Lock + "/Submit",
@@ -108,7 +109,10 @@ public sealed class QuestWindowTests
             string[] road = [
                 "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--wait-for", "/Quest/Base/QuestList/Scroll/Rows/Quest103", "--wait-frames", "10", "--screenshot-then", Shot("quests"),
-                "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest103", "--click-when", "/Quest/Base/QuestDifficulty/Solo",
+                "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest103",
+                "--wait-for", "/Quest/Base/QuestDifficulty/Level2/Label", "--wait-frames", "10", "--screenshot-then", Shot("difficulty-levels"),
+                "--click-when", "/Quest/Base/QuestDifficulty/Level1", "--wait-frames", "30", "--screenshot-then", Shot("difficulty-chosen"),
+                "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels"]);
 
@@ -116,6 +120,47 @@ public sealed class QuestWindowTests
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm-short"), "--click-when", Confirm + "/Submit",
                 "--wait-for", "/Forefront/Toasts/Toast", "--screenshot-then", Shot("item-confirm-refused")]);
             AssertGrey("item-confirm-short", 450, 758, "the OK button");
+        });
+
+    /// <summary>
+    /// A co-op guest's room list: a stranger's room as a card with her face, the area's logo and the difficulty's marks,
+    /// the create item last; the guild switch keeps only rooms hosted in the player's guild.
+    /// </summary>
+    [SkippableFact]
+    public Task A_guests_room_list_shows_each_room_as_a_card_and_the_guild_switch_filters_it() =>
+        OnNewPlayer("vorel-quest-rooms", (server, device, account) =>
+        {
+            var leader = new System.Text.Json.Nodes.JsonObject { ["weapon_texture_id"] = 1001, ["level"] = 30, ["mature"] = 5 };
+            var room = Rooms.Create(201, 2, false, 2, new Rooms.Member { UserId = 990101, Name = "遠くの魔剣使い", DeckSequence = 1, Leader = leader, Team = "blue" });
+            var card = $"/Quest/Base/RoomList/Scroll/Rows/Room{room.Id}";
+            Walk(device, [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Multi", "--click-when", "/Quest/Base/DeckList/Guest/Random",
+                "--wait-for", card + "/Face/Picture", "--wait-for", card + "/Logo", "--wait-frames", "30", "--screenshot-then", Shot("room-list"),
+                "--click-when", "/Quest/Base/RoomList/Guild", "--wait-gone", card, "--wait-frames", "10", "--screenshot-then", Shot("room-list-guild"),
+                "--click-when", "/Quest/Base/RoomList/Guild", "--wait-for", card]);
+            Assert.Contains(server.Requests, r => r.Path == "/rooms/filterings");
+        });
+
+    /// <summary>
+    /// The filter tabs swipe to the event tab; the event area's menu carries the event top and the dungeon's leaflet,
+    /// which opens in the front layer.
+    /// </summary>
+    [SkippableFact]
+    public Task An_event_areas_menu_shows_the_event_top_and_opens_the_dungeons_leaflet() =>
+        OnNewPlayer("vorel-quest-event", (server, device, account) =>
+        {
+            Walk(device, [
+                "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
+                "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area1", "--wait-frames", "20", "--screenshot-then", Shot("tabs-first"),
+                // A swipe to the left brings the second tab to the front, and its areas in.
+                "--drag-when", "/Quest/Base/AreaList/Tabs/View", "-100", "0", "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3",
+                "--wait-frames", "40", "--screenshot-then", Shot("tabs-swiped"),
+                "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area3",
+                "--wait-for", "/Quest/Base/QuestMenu/Top", "--wait-for", "/Quest/Base/QuestDifficulty/Level0/Label",
+                "--wait-frames", "20", "--screenshot-then", Shot("event-menu"),
+                "--click-when", "/Quest/Base/QuestMenu/Leaflet", "--wait-for", "/Forefront/Leaflet/Panel/Ok",
+                "--wait-frames", "20", "--screenshot-then", Shot("event-leaflet")]);
+            Assert.Contains(server.Requests, r => r.Path == "/user_quests" && r.Query == "?dungeon_id=31");
         });
 
     private const string FilterDialog = "/Quest/Front/AreaFilter/Menu";
@@ -137,13 +182,13 @@ public sealed class QuestWindowTests
                 "--wait-for", "/QuestMenu/Base/QuestMenu/Quest", "--screenshot-then", Shot("menu"),
                 "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
                 "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area1", "--screenshot-then", Shot("areas"),
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter2",
+                "--click-when", "/Quest/Base/AreaList/Tabs/View/Strip/Tab1",
                 "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
                 "--click-when", "/Quest/Base/AreaList/Filter",
                 "--click-when", FilterDialog + "/Categories/Category/Buttons/Filter2",
                 "--wait-frames", "5", "--screenshot-then", Shot("area-filter"),
                 "--click-when", FilterDialog + "/Cancel", "--wait-gone", FilterDialog + "/Cancel",
-                "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter1",
+                "--click-when", "/Quest/Base/AreaList/Tabs/View/Strip/Tab0",
                 "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--wait-for", "/Quest/Base/QuestDifficulty/Solo", "--screenshot-then", Shot("difficulty"),
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",

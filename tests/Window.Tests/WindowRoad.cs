@@ -32,7 +32,9 @@ internal static class WindowRoad
     [
         "--click-when", MenuTap,
         "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-        "--click-when", "/Quest/Base/AreaList/Tabs/Row/Filter3",
+        // The hunt tab is the third: the carousel's arrow steps there one tab at a time.
+        "--click-when", "/Quest/Base/AreaList/Tabs/Next", "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3",
+        "--click-when", "/Quest/Base/AreaList/Tabs/Next",
         "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
         "--click-when", "/Quest/Base/QuestDifficulty/Random",
         "--click-when", "/Quest/Base/DeckList/Owner",

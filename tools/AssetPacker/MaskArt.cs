@@ -44,7 +44,21 @@ public static class MaskArt
         var particles = Path.Combine(contentRoot, ParticleFolder);
         Directory.CreateDirectory(particles);
         foreach (var (name, shape, w, h) in Particles) File.WriteAllBytes(Path.Combine(particles, name + ".png"), Draw(shape, w, h).EncodePng());
+        LabelArt.ContentRoot ??= contentRoot;
+        var stamps = Path.Combine(contentRoot, StampFolder);
+        Directory.CreateDirectory(stamps);
+        foreach (var (name, caption, rgba) in Stamps) File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw("plate", 300, 120, rgba, caption).EncodePng());
     }
+
+    public const string StampFolder = "pictures/hunt";
+
+    /// <summary>The hunt result's stamps: a plate in the result's colour with its word.</summary>
+    public static readonly (string Name, string Caption, uint Rgba)[] Stamps =
+    [
+        ("stamp_success", "成功", 0xC03030FF),
+        ("stamp_great", "大成功", 0xD0A020FF),
+        ("stamp_failed", "失敗", 0x505868FF),
+    ];
 
     // The share of a pixel inside the heart curve (x² + y² − 1)³ ≤ x²y³, from 4 × 4 samples, so its edge is smooth.
     // Rows run from the top, so the curve's y is turned over and the point stands at the bottom.

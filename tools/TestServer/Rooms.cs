@@ -134,6 +134,7 @@ public static class Rooms
             ["quest"] = quest is null ? null : QuestProgress.WireQuest(quest),
             ["area"] = area is null ? null : QuestProgress.WireArea(area),
             ["owner_user"] = owner is null ? new JsonObject { ["id"] = room.OwnerId } : User(owner),
+            ["owner_user_team_asset_name"] = owner?.Team,
             ["members"] = new JsonArray([.. room.Members.Select(m => (JsonNode)User(m))]),
         };
     }

@@ -268,7 +268,10 @@ public sealed class QuestRoutes : IRouteModule
             });
             next |= !cleared;
         }
-        return new JsonObject { ["user_quests"] = list, ["item_quantities"] = Quantities(s) };
+        var reply = new JsonObject { ["user_quests"] = list, ["item_quantities"] = Quantities(s) };
+        // A dungeon that names a leaflet offers it beside its quests.
+        if (QuestProgress.Row(master, "dungeons", dungeonId)?["leaflet"] is JsonObject leaflet) reply["leaflet"] = leaflet.DeepClone();
+        return reply;
     }
 
     private static JsonArray Quantities(PlayerState s) =>

@@ -74,6 +74,11 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
 
     public const string ExternalMemberLayerName = "RoomMemberExternalLayer";
 
+    /// <summary>The extra layer of room-list cards (team icon); null when its template is missing.</summary>
+    public UI.External.ExternalRoomLayer? ExternalLayerMultiRoom { get; private set; }
+
+    public const string ExternalRoomLayerName = "RoomItemExternalLayer";
+
     public IEnumerator LoadAll()
     {
         // Stepped side by side, each once a frame, until all have ended; a missing bundle only leaves its pictures out.
@@ -95,6 +100,8 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
         if (ExternalLayerAreaItem is null) Log.Warning($"Area row layer template missing: {ExternalAreaItemLayerName}");
         ExternalLayerRoomMember ??= Engine.Current.Content.LoadPrefab(ExternalMemberLayerName)?.GetComponent<UI.External.ExternalMemberLayer>();
         if (ExternalLayerRoomMember is null) Log.Warning($"Room member layer template missing: {ExternalMemberLayerName}");
+        ExternalLayerMultiRoom ??= Engine.Current.Content.LoadPrefab(ExternalRoomLayerName)?.GetComponent<UI.External.ExternalRoomLayer>();
+        if (ExternalLayerMultiRoom is null) Log.Warning($"Room list layer template missing: {ExternalRoomLayerName}");
     }
 
     /// <summary>Gives an area row its copy of the layer once; nothing while the template is missing.</summary>
@@ -109,6 +116,14 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
         if (member is null || member.AddedExternalLayer || ExternalLayerRoomMember is null) return;
         ExternalLayerRoomMember.InsertRoomMember(member);
     }
+
+    public void CheckExternalLayer(UI.RoomItem? item)
+    {
+        if (item is null || item.AddedExternalLayer || ExternalLayerMultiRoom is null) return;
+        ExternalLayerMultiRoom.InsertRoomMember(item);
+    }
+
+    public void CheckExternalLayer(UI.ScrollRoomItem? cell) => CheckExternalLayer(cell?.RoomItem);
 
     public void CheckExternalLayer(UI.RoomArea? area)
     {

@@ -87,10 +87,10 @@ public sealed class HuntRulesTests : Game.Tests.Data.DataTest
     }
 
     [Theory]
-    [InlineData("success", true, "成功")]
-    [InlineData("big_success", true, "大成功")]
-    [InlineData("failure", false, "失敗")]
-    [InlineData("cancel", false, "失敗")]
+    [InlineData("success", true, "success")]
+    [InlineData("big_success", true, "great")]
+    [InlineData("failure", false, "failed")]
+    [InlineData("cancel", false, "failed")]
     [InlineData("Success", false, "")]
     [InlineData("big-success", false, "")]
     public void Only_the_exact_success_texts_count_and_each_kind_has_its_stamp(string result, bool success, string stamp)

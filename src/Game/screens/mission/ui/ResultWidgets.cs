@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Platform;
+using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 using Platform.EventSystems;
@@ -8,40 +10,52 @@ using Platform.EventSystems;
 namespace MissionEngine.UI;
 
 /// <summary>
-/// A page of the result view shown and hidden in steps: a show runs its length and ends in its shown pose, a hide
-/// ends at once when the page already rests hidden.
+/// The result view's show-and-hide convention: the first step sets the page's animator parameter (or plays a state),
+/// and the routine ends in the step in which the animator's current state of layer 0 is the one asked for (reached, or
+/// played through to its end). A page whose animator does not run ends at once, logged, rather than hanging the result.
 /// </summary>
-public abstract class ResultPage : Behaviour
+public static class PageAnimation
 {
-    public const float SlideSeconds = 0.3f;
-
-    [SerializeField, Required] private CanvasGroup _group = null!;
-
-    public bool Shown { get; private set; }
-    public float Alpha => _group.Alpha;
-
-    /// <summary>Shown or hidden as an object; a page switched on rests hidden until its show.</summary>
-    public void SetActive(bool value)
+    public static IEnumerator Until(Animator animator, Action first, string state, bool playedThrough)
     {
-        GameObject.SetActive(value);
-        Shown = false;
-        _group.Alpha = 0;
-    }
-
-    protected IEnumerator Slide(bool show)
-    {
-        if (Shown == show) yield break;
-        Shown = show;
-        var (from, to) = show ? (0f, 1f) : (1f, 0f);
-        var t = 0f;
-        while (t < SlideSeconds)
+        first();
+        while (true)
         {
-            t += Platform.Time.DeltaTime;
-            _group.Alpha = from + (to - from) * Math.Min(1f, t / SlideSeconds);
+            if (!animator.IsActiveAndEnabled || !animator.HasController)
+            {
+                Log.Warning($"Result page '{animator.Transform.Path}' has no running animator; '{state}' is taken as reached.");
+                yield break;
+            }
+            var info = animator.GetCurrentAnimatorStateInfo(0);
+            if (info.IsName(state) && (!playedThrough || info.NormalizedTime >= 1)) yield break;
             yield return null;
         }
-        _group.Alpha = to;
     }
+
+    public static IEnumerator Bool(Animator animator, string parameter, bool value, string state, bool playedThrough) =>
+        Until(animator, () => animator.SetBool(parameter, value), state, playedThrough);
+}
+
+/// <summary>A page of the result view, shown and hidden through its own animator.</summary>
+public abstract class ResultPage : Behaviour
+{
+    private static readonly string[] Flags = ["IsShow", "IsRank", "IsRuby"];
+
+    [SerializeField, Required] private Animator _animator = null!;
+
+    public Animator Animator => _animator;
+
+    public bool InState(string name) => _animator.GetCurrentAnimatorStateInfo(0).IsName(name);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    protected IEnumerator Show(string parameter, string state) => PageAnimation.Bool(_animator, parameter, true, state, playedThrough: true);
+
+    protected IEnumerator Hide() => PageAnimation.Until(_animator, () =>
+    {
+        foreach (var p in Flags)
+            if (_animator.Parameters.Any(q => q.Name == p)) _animator.SetBool(p, false);
+    }, "Idle", playedThrough: false);
 }
 
 /// <summary>The result view: its pages, the curtain, the touch area, and the skip and restart buttons.</summary>
@@ -189,43 +203,71 @@ public sealed class NextToucher : Behaviour, IPointerDownHandler, IPointerUpHand
     }
 }
 
-/// <summary>The first girl of the deck, large.</summary>
+/// <summary>The first girl of the deck, large: her stand picture (the damaged one when she is damaged).</summary>
 public sealed class CutinGirl : ResultPage
 {
-    [SerializeField, Required] private Text _image = null!;
+    [SerializeField, Required] private RawImage _image = null!;
     [SerializeField] private PictureSlot? _picture = null;
 
-    public string GirlName => _image.Value;
+    private Platform.Rendering.Texture? _sized;
+
     public PictureSlot? Picture => _picture;
 
     public void Setup(Model.UserWeapon? girl)
     {
-        _image.Value = girl is null ? "" : (girl.TryGetWeapon()?.name ?? "魔剣") + (girl.IsBreak() ? "（破損）" : "");
         var asset = MissionManager.Asset;
         _picture?.Show(girl is null ? null : girl.IsBreak() ? asset?.WeaponDamageLL(girl.weapon_texture_id) : asset?.WeaponStandLL(girl.weapon_texture_id));
     }
 
-    public IEnumerator ShowGirl() => Slide(true);
+    // Sized to her picture once it has come.
+    protected override void Update()
+    {
+        if (_image.Texture is not { } t || ReferenceEquals(t, _sized)) return;
+        _sized = t;
+        _image.SetNativeSize();
+    }
+
+    public IEnumerator ShowGirl() => Show("IsShow", "Show");
 }
 
-/// <summary>The result stamp.</summary>
+/// <summary>The result stamp: success, great success or failure, front and back; it slams down and then pulses.</summary>
 public sealed class MissionRecord : ResultPage
 {
-    [SerializeField, Required] private Text _frontImage = null!;
+    [SerializeField, Required] private Image _frontImage = null!;
+    [SerializeField, Required] private Image _backImage = null!;
+    [SerializeField] private Sprite? _successSprite = null;
+    [SerializeField] private Sprite? _greatSprite = null;
+    [SerializeField] private Sprite? _failedSprite = null;
 
-    public string Stamp => _frontImage.Value;
+    public const string Success = "success";
+    public const string Great = "great";
+    public const string Failed = "failed";
 
+    /// <summary>Which stamp a result wears ("" for none).</summary>
     public static string StampFor(string? result) => result switch
     {
-        ResultMission.ResultSuccess => "成功",
-        ResultMission.ResultBigSuccess => "大成功",
-        ResultMission.ResultFailure or ResultMission.ResultCancel => "失敗",
+        ResultMission.ResultSuccess => Success,
+        ResultMission.ResultBigSuccess => Great,
+        ResultMission.ResultFailure or ResultMission.ResultCancel => Failed,
         _ => "",
     };
 
-    public void Setup(ResultMission result) => _frontImage.Value = StampFor(result.Result);
+    public string Stamp { get; private set; } = "";
+    public Sprite? StampSprite => _frontImage.Enabled ? _frontImage.Sprite : null;
 
-    public IEnumerator ShowRecord() => Slide(true);
+    public void Setup(ResultMission result)
+    {
+        Stamp = StampFor(result.Result);
+        var sprite = Stamp switch { Success => _successSprite, Great => _greatSprite, Failed => _failedSprite, _ => null };
+        foreach (var image in new[] { _frontImage, _backImage })
+        {
+            image.Sprite = sprite;
+            image.Enabled = sprite is not null;
+            if (sprite is not null) image.SetNativeSize();
+        }
+    }
+
+    public IEnumerator ShowRecord() => PageAnimation.Until(Animator, () => Animator.Play("Show", 0, 0), "Loop", playedThrough: false);
 }
 
 /// <summary>The achievement page: the rank box and the ruby box.</summary>
@@ -239,26 +281,10 @@ public sealed class MissionAchieve : ResultPage
     public RewardRuby Ruby => _rewardRuby;
 
     public void PaginateEnable(bool value) => _paginate.SetActive(value);
-    public IEnumerator ShowAchieve() => Slide(true);
-    public IEnumerator ShowRank() { _rewardExp.GameObject.SetActive(true); return Wait(); }
-    public IEnumerator ShowRuby() { _rewardRuby.GameObject.SetActive(true); return Wait(); }
-
-    public IEnumerator HideAchieve()
-    {
-        _rewardExp.GameObject.SetActive(false);
-        _rewardRuby.GameObject.SetActive(false);
-        return Slide(false);
-    }
-
-    private static IEnumerator Wait()
-    {
-        var t = 0f;
-        while (t < SlideSeconds)
-        {
-            t += Platform.Time.DeltaTime;
-            yield return null;
-        }
-    }
+    public IEnumerator ShowAchieve() => Show("IsShow", "In");
+    public IEnumerator ShowRank() => Show("IsRank", "Rank");
+    public IEnumerator ShowRuby() => Show("IsRuby", "Ruby");
+    public IEnumerator HideAchieve() => Hide();
 }
 
 /// <summary>A count-up of a result page: 0 to its gain over half a second; a tap completes it at once.</summary>
@@ -408,8 +434,8 @@ public sealed class MissionCharacter : ResultPage
     }
 
     public void PaginateEnable(bool value) => _paginate.SetActive(value);
-    public IEnumerator ShowCharacter() => Slide(true);
-    public IEnumerator HideCharacter() => Slide(false);
+    public IEnumerator ShowCharacter() => Show("IsShow", "In");
+    public IEnumerator HideCharacter() => Hide();
 }
 
 /// <summary>One job column: level "/" cap, the experience counted and to the next level.</summary>
@@ -420,6 +446,7 @@ public sealed class ResultJob : Behaviour
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _nextExpText = null!;
     [SerializeField, Required] private GameObject _levelUpTemplate = null!;
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField] private PictureSlot? _stand = null;
 
     private ExpCounter? _counter;
@@ -461,15 +488,7 @@ public sealed class ResultJob : Behaviour
         else _nextExpText.Value = "NEXT " + _counter.NextExp.ToString(CultureInfo.InvariantCulture);
     }
 
-    public IEnumerator ShowExp()
-    {
-        var t = 0f;
-        while (t < ResultPage.SlideSeconds)
-        {
-            t += Platform.Time.DeltaTime;
-            yield return null;
-        }
-    }
+    public IEnumerator ShowExp() => PageAnimation.Bool(_animator, "IsShow", true, "Show", playedThrough: true);
 
     public IEnumerator Play(MissionFSM state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: false);
 
@@ -509,8 +528,8 @@ public sealed class RewardItem : ResultPage
         }
     }
 
-    public IEnumerator ShowReward() => Slide(true);
-    public IEnumerator HideReward() => Slide(false);
+    public IEnumerator ShowReward() => Show("IsShow", "In");
+    public IEnumerator HideReward() => Hide();
 
     /// <summary>Cell i pops in at i × 0.1 s; the callback runs when the last one has.</summary>
     public IEnumerator Play(Action? onComplete)
@@ -563,8 +582,8 @@ public sealed class WeaponList : ResultPage
         foreach (var w in _weapons) w.SetActive(false);
     }
 
-    public IEnumerator InList() => Slide(true);
-    public IEnumerator OutList() => Slide(false);
+    public IEnumerator InList() => Show("IsShow", "In");
+    public IEnumerator OutList() => Hide();
 }
 
 /// <summary>One girl: name, level, MP with its bar filling, and the memory-up mark when her affection rose.</summary>

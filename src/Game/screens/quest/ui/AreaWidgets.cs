@@ -68,6 +68,8 @@ public sealed class AreaItem : Behaviour, External.IExternalAreaHost
 
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private CanvasGroup _fadeGroup = null!;
+
+    public string AreaName => _name.Value;
     [SerializeField, Required] private RawImage _bannerImage = null!;
     [SerializeField, Required] private RawImage _lockImage = null!;
     [SerializeField, Required] private GameObject _lockObject = null!;

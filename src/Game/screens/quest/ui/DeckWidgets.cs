@@ -6,86 +6,205 @@ using Vorel;
 namespace Quest.UI;
 
 /// <summary>
-/// The deck list: one deck in front (stepped with the arrows), its girls and MP, and the entry button of the mode:
-/// alone (MP and item checks, then the battle), a room owner (the room is made), or a guest (random or friends).
+/// The deck page: the chosen area, quest and difficulty, a snapping carousel with one deck view per deck, the power,
+/// maturity and MP of the deck in front, the entry button of the play mode, and the supply and formation buttons.
 /// </summary>
 public sealed class DeckList : QuestPanel
 {
-    [SerializeField, Required] private Text _name = null!;
-    [SerializeField, Required] private DeckItem _deck = null!;
-    [SerializeField, Required] private Text _cost = null!;
+    public const float QuestHeight = 270;
+    public const float NoQuestHeight = 180;
+
+    [SerializeField, Required] private SelectAreaItem _selectArea = null!;
+    [SerializeField, Required] private SelectQuestItem _selectQuest = null!;
+    [SerializeField, Required] private QuestLevel _questLevel = null!;
+    [SerializeField, Required] private LayoutElement _questElement = null!;
     [SerializeField, Required] private SoloEntryButton _solo = null!;
     [SerializeField, Required] private OwnerEntryButton _owner = null!;
     [SerializeField, Required] private GuestEntryButton _guest = null!;
+    [SerializeField, Required] private Text _powerText = null!;
+    [SerializeField, Required] private Text _karmaText = null!;
+    [SerializeField, Required] private GameObject _usingMp = null!;
+    [SerializeField, Required] private Text _mpText = null!;
+    [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
+    [SerializeField, Required] private FixedScrollRect _fixedScrollRect = null!;
+    [SerializeField, Required] private FixedScrollPoint _fixedScrollPoint = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _supplyButton = null!;
+    [SerializeField, Required] private GameObject _supplyButtonMask = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _formationButton = null!;
+    [SerializeField, Required] private GameObject _formationButtonMask = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
     private int _index;
 
-    public int Sequence => _data is { DeckSequences.Length: > 0 } d ? d.DeckSequences[_index] : 0;
+    public int Sequence => _data is { DeckSequences.Length: > 0 } d && _index >= 0 && _index < d.DeckSequences.Length ? d.DeckSequences[_index] : 0;
+    public int Index => _index;
+    public string Power => _powerText.Value;
+    public string Karma => _karmaText.Value;
+    public string Mp => _mpText.Value;
+    public bool MpShown => _usingMp.ActiveSelf;
+    public float QuestBlockHeight => _questElement.PreferredHeight;
+    public QuestLevel Level => _questLevel;
+    public FixedScrollRect Carousel => _fixedScrollRect;
+    public SoloEntryButton Solo => _solo;
+    public OwnerEntryButton Owner => _owner;
+    public bool SupplyForbidden => _supplyButton.Taboo;
+
+    /// <summary>The deck view showing the deck in front, or null while none does.</summary>
+    public DeckItem? Centred => _infiniteScroll.FindObject(_fixedScrollRect.ScrollListIndex())?.GetComponent<DeckItem>();
+
+    protected override void Awake()
+    {
+        _fixedScrollRect.OnFixedScroll.AddListener(e => OnFixedScroll(e.ItemIndex, e.ListIndex));
+        _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateItem(u.Index, u.Item));
+    }
 
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
         _data = data;
-        // A room made from the lobby takes the lobby's deck once; after a refused creation the page asks as usual.
-        var lobbyDeck = state.RoomCreateMode && !state.GuestEntry ? state.RoomCreateDeck : 0;
-        state.RoomCreateDeck = 0;
-        var start = lobbyDeck > 0 ? lobbyDeck
-            : state.InitialDeckSequence > 0 ? state.InitialDeckSequence : DeckSelectData.ShowQuestDeckSequence(state.SelectQuestId);
-        state.InitialDeckSequence = 0;
-        _index = Math.Max(0, Array.IndexOf(data.DeckSequences, start));
-        var guest = state.GuestEntry;
-        var multi = data.FindUserAreaByAreaId(state.SelectAreaId)?.area?.is_multi == true;
+        var uArea = data.FindUserAreaByAreaId(state.SelectAreaId);
+        _selectArea.Show(uArea, data);
+        var uQuest = data.FindUserQuestByQuestId(state.SelectQuestId);
+        _selectQuest.GameObject.SetActive(uQuest is not null);
+        var difficulty = uQuest?.quest?.quest_difficulties?.FirstOrDefault(d => d?.difficulty == DifficultyData.Get(state.SelectQuestId));
+        _questLevel.SetActive(difficulty is not null);
+        if (uQuest is not null)
+        {
+            _selectQuest.Setup(uQuest);
+            if (difficulty is not null)
+            {
+                _questLevel.Setup(difficulty, uQuest.user_quest_difficulties?.FirstOrDefault(u => u?.difficulty == difficulty.difficulty), null);
+                _questLevel.Select(true).Complete();
+            }
+        }
+        _questElement.PreferredHeight = uQuest is null ? NoQuestHeight : QuestHeight;
+        _usingMp.SetActive(uQuest is not null && GameData.AutoQuestSupply);
+        // No area: a guest on the way to a room; a co-op area: the room's owner; otherwise alone.
+        var guest = state.GuestEntry || uArea is null;
+        var multi = uArea?.area?.is_multi == true;
         _guest.SetActive(guest);
         _owner.SetActive(!guest && multi);
         _solo.SetActive(!guest && !multi);
-        var quest = data.FindUserQuestByQuestId(state.SelectQuestId);
-        _solo.Setup(state, data, quest);
-        _owner.Setup(state, data, quest);
-        Show();
-        if (lobbyDeck > 0 && multi && Sequence == lobbyDeck) BtnOwner();
+        _solo.Setup(state, data, uQuest);
+        _owner.Setup(state, data, uQuest);
+
+        var n = data.DeckSequences.Length;
+        var loops = n > 1;
+        _fixedScrollRect.MovementType = loops ? MovementType.Unrestricted : MovementType.Clamped;
+        _fixedScrollPoint.SetActive(loops);
+        if (loops) _fixedScrollPoint.Setup(n);
+        _infiniteScroll.Setup(n);
+        _index = StartIndex(state, data);
+        _fixedScrollRect.FixedScrollPosition = _index >= 1 ? -_index : 0;
+        _fixedScrollRect.ResetScrollNumber();
+        OnFixedScroll(_fixedScrollRect.ScrollItemIndex(), _fixedScrollRect.ScrollListIndex());
+        if (loops) _fixedScrollPoint.OnScrollChange(_index, 0);
+
+        var tutee = GameData.IsTutee;
+        _supplyButton.SetTaboo(tutee);
+        _supplyButtonMask.SetActive(tutee);
+        _formationButton.SetTaboo(tutee);
+        _formationButtonMask.SetActive(tutee);
+        // A room made from the lobby takes the lobby's deck once and goes on with it.
+        if (_lobbyDeck > 0 && multi && Sequence == _lobbyDeck) BtnOwner();
+        _lobbyDeck = 0;
     }
 
-    private void Show()
+    private int _lobbyDeck;
+
+    /// <summary>The deck handed in (or, for a room made from the lobby, the lobby's), else the one remembered for the quest.</summary>
+    private int StartIndex(QuestFSM state, QuestData data)
     {
-        if (_state is null) return;
-        _state.DeckSequence = Sequence;
+        _lobbyDeck = state.RoomCreateMode && !state.GuestEntry ? state.RoomCreateDeck : 0;
+        state.RoomCreateDeck = 0;
+        var handed = _lobbyDeck > 0 ? _lobbyDeck : state.InitialDeckSequence;
+        state.InitialDeckSequence = 0;
+        var at = handed >= 1 ? Array.IndexOf(data.DeckSequences, handed) : -1;
+        if (at < 0) at = Array.IndexOf(data.DeckSequences, DeckSelectData.ShowQuestDeckSequence(state.SelectQuestId));
+        return Math.Max(0, at);
+    }
+
+    /// <summary>The carousel's fill: the deck of that place in the deck order.</summary>
+    public void OnUpdateItem(int index, GameObject cell)
+    {
+        var seqs = _data?.DeckSequences ?? [];
+        var seq = index >= 0 && index < seqs.Length ? seqs[index] : 0;
+        if (UserData.FindUserDeckBySequence(seq) is { } deck && cell.GetComponent<DeckItem>() is { } item && QuestManager.Asset is { } asset)
+            item.Setup(deck, asset.DeckAsset);
+    }
+
+    /// <summary>A deck came to rest in front: its numbers, the entry buttons' say, and it becomes the quest's deck.</summary>
+    public void OnFixedScroll(int itemIndex, int listIndex)
+    {
+        _ = listIndex;
+        if (_state is null || _data is null) return;
+        _index = itemIndex;
         var deck = UserData.FindUserDeckBySequence(Sequence);
-        _name.Value = deck?.name ?? "編成がありません";
-        if (QuestManager.Asset is { } asset) _deck.Setup(deck, asset.DeckAsset);
-        _cost.Value = string.Create(CultureInfo.InvariantCulture, $"消費MP {deck?.using_mp ?? 0}   MP {UserManager.RealMp}/{UserManager.MaxMP}");
-        _solo.Setup(deck);
-        _owner.Setup(deck);
-        _guest.Setup(_state, deck);
+        _powerText.Value = (deck?.deck_power ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
+        _karmaText.Value = (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        _mpText.Value = (deck?.using_mp ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (_solo.GameObject.ActiveSelf) _solo.Setup(deck);
+        if (_owner.GameObject.ActiveSelf) _owner.Setup(deck);
+        if (_guest.GameObject.ActiveSelf) _guest.Setup(_state, deck);
+        if (Sequence < 1) return;
+        DeckSelectData.SetQuestDeckSequence(_state.SelectQuestId, Sequence);
+        _state.DeckSequence = Sequence;
     }
 
-    public SoloEntryButton Solo => _solo;
-    public OwnerEntryButton Owner => _owner;
+    public void BtnNext() => Move(_fixedScrollRect.MoveNext);
+    public void BtnPrevious() => Move(_fixedScrollRect.MovePrev);
 
-    public void BtnNext() => Step(1);
-    public void BtnPrevious() => Step(-1);
-
-    private void Step(int by)
+    private void Move(Action move)
     {
-        if (_data is not { DeckSequences.Length: > 0 } d) return;
-        _index = (_index + by + d.DeckSequences.Length) % d.DeckSequences.Length;
-        Show();
+        if ((_data?.DeckSequences.Length ?? 0) < 2) return;
+        move();
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
     }
+
+    // An entry while the carousel moves would go out with a deck that is not at rest in front.
+    private bool Moving => _fixedScrollRect.IsDrag || _fixedScrollRect.IsPlaying;
 
     /// <summary>A deck without a first girl cannot go out: said at once, nothing sent.</summary>
     private Model.UserDeck? Ready()
     {
+        if (Moving) return null;
         var deck = UserData.FindUserDeckBySequence(Sequence);
         if (deck?.user_weapons is { Length: > 0 } w && w[0] is not null) return deck;
         SceneFront.TryShowWarn("編成の先頭に魔剣を設定してください");
         return null;
     }
 
+    /// <summary>The entry tap, passed to the shown entry button (a guest's with its mode: 1 random, 2 friend).</summary>
+    public void BtnEntry(int state)
+    {
+        if (_guest.GameObject.ActiveSelf)
+        {
+            if (Ready() is not null) _guest.BtnEntry(state);
+        }
+        else if (_owner.GameObject.ActiveSelf) BtnOwner();
+        else BtnSolo();
+    }
+
     /// <summary>The supply panel over the page; the deck shows its refilled girls when it closes.</summary>
     public void BtnSupply()
     {
-        if (UserData.FindUserDeckBySequence(Sequence) is { } deck) QuestManager.UIFront?.DeckSupply.Open(deck, Show);
+        if (UserData.FindUserDeckBySequence(Sequence) is { } deck) QuestManager.UIFront?.DeckSupply.Open(deck, () => OnFixedScroll(_index, _index));
+    }
+
+    /// <summary>To the party screen to edit the deck in front, with the way back to this page.</summary>
+    public void BtnFormation()
+    {
+        if (_state is null || _data is null) return;
+        var back = QuestMenu.EventReturn(_state, _data);
+        back.sequence = _state.DeckSequence;
+        var p = SceneParameter.data.party;
+        p.previousQuest = back;
+        p.state = Party.PartyState.Formation;
+        p.keepBgm = _state.KeepBgm;
+        p.sequence = _state.DeckSequence;
+        p.previous = SceneSendKey.Quest;
+        ShellEvents.TrySendEvent(SceneSendKey.Party);
     }
 
     public void BtnSolo()

@@ -97,3 +97,31 @@ public sealed class ExternalMemberLayer : Behaviour
         _team.SetNativeSize();
     }
 }
+
+/// <summary>The extra layer of a room-list card: its owner's team icon. One copy per pooled card, kept while it is reused.</summary>
+public sealed class ExternalRoomLayer : Behaviour
+{
+    public int Sibling = -1;
+    [SerializeField, Required] private Image _team = null!;
+
+    public bool TeamShown => _team.GameObject.ActiveSelf;
+
+    public ExternalRoomLayer InsertRoomMember(RoomItem item)
+    {
+        var copy = Instantiate(GameObject).GetComponent<ExternalRoomLayer>()!;
+        copy.Transform.SetParent(item.Transform, false);
+        if (Sibling >= 0) copy.Transform.SetSiblingIndex(Sibling);
+        copy.GameObject.SetActive(true);
+        item.AddExternal(copy);
+        return this;
+    }
+
+    /// <summary>Shown exactly when there is a sprite.</summary>
+    public void SetTeam(Platform.Rendering.Sprite? sprite)
+    {
+        _team.GameObject.SetActive(sprite is not null);
+        if (sprite is null) return;
+        _team.Sprite = sprite;
+        _team.SetNativeSize();
+    }
+}

@@ -9,34 +9,59 @@ using Vorel.UI;
 
 namespace Quest.UI;
 
-/// <summary>The rooms found: a tap joins one, reload asks again, create starts the owner's road.</summary>
+/// <summary>
+/// The rooms found, one card each, and last an item that makes a room of the player's own; the guild switch keeps only
+/// rooms hosted by guild members, reload asks again, the filter opens the area filter over the list.
+/// </summary>
 public sealed class RoomList : QuestPanel
 {
-    [SerializeField, Required] private RowList _rows = null!;
-    [SerializeField, Required] private Text _empty = null!;
+    [SerializeField, Required] private ScrollRoom _scrollRoom = null!;
+    [SerializeField, Required] private GameObject _filterAttention = null!;
+    [SerializeField, Required] private GameObject _areaObject = null!;
+    [SerializeField, Required] private Text _areaName = null!;
+    [SerializeField, Required] private Image _guildButton = null!;
+    [SerializeField] private string[] _guildSprites = [];
     [SerializeField, Required] private GameObject _filterButton = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
+
+    public ScrollRoom Rows => _scrollRoom;
+    public bool FilterAttentionShown => _filterAttention.ActiveSelf;
+    public bool AreaShown => _areaObject.ActiveSelf;
+    public string GuildSprite { get; private set; } = "";
 
     public void Setup(QuestFSM state, QuestData data)
     {
         _state = state;
         _data = data;
         _filterButton.SetActive(data.RoomList?.area_filter_categories is { Length: > 0 });
-        _rows.Clear();
-        _empty.GameObject.SetActive(data.SortRoomIds.Length == 0);
-        foreach (var id in data.SortRoomIds)
+        var area = GameData.RestartRooms ? data.SearchAreaName : null;
+        _areaObject.SetActive(!string.IsNullOrEmpty(area));
+        _areaName.Value = area ?? "";
+        var on = GameData.MultiGuildMemberSort ? 1 : 0;
+        GuildSprite = on < _guildSprites.Length ? _guildSprites[on] : "";
+        if (QuestManager.Asset?.Marks.Get(GuildSprite) is { } sprite)
         {
-            if (data.FindRoomById(id) is not { } room) continue;
-            var text = string.Create(CultureInfo.InvariantCulture,
-                $"{room.quest?.name}  難易度{room.difficulty}\nホスト {Escape(room.owner_user?.name)}  {room.member_count}/4人");
-            _rows.Add(FormattableString.Invariant($"Room{id}"), text, () => state.SelectRoomId = id);
+            _guildButton.Sprite = sprite;
+            _guildButton.Color = Color.White;
+            _guildButton.SetNativeSize();
         }
+        _filterAttention.SetActive(data.RoomSort.filterIds.Count > 0);
+        _scrollRoom.Setup(state, data);
     }
 
     // Names come from other players: shown as text, never as markup.
     internal static string Escape(string? text) => (text ?? "").Replace("<", "＜", StringComparison.Ordinal).Replace(">", "＞", StringComparison.Ordinal);
+
+    /// <summary>The guild switch: flipped and saved, the list kept to guild hosts (or not) at once.</summary>
+    public void BtnGuildMember()
+    {
+        if (_state is null || _data is null) return;
+        GameData.MultiGuildMemberSort = !GameData.MultiGuildMemberSort;
+        _data.CreateSortRoomIds(GameData.MultiGuildMemberSort);
+        Setup(_state, _data);
+    }
 
     public void BtnReload()
     {
@@ -44,20 +69,250 @@ public sealed class RoomList : QuestPanel
     }
 
     /// <summary>The filter over the room list: one saved choice, and the list asks again with it.</summary>
-    public void BtnAreaFilter()
+    public void BtnRoomFilter()
     {
         if (_data is null || QuestManager.UIFront is not { } front) return;
         front.AreaFilter.SetupRoom(_data, _data.RoomList?.area_filter_categories, BtnReload);
     }
 
-    public void BtnCreate()
+    public void BtnAreaFilter() => BtnRoomFilter();
+
+    public void BtnCreate() => _scrollRoom.BtnCreateRoom();
+}
+
+/// <summary>
+/// The room list's recycling view: one room card per id of the sorted room list, then the create item (type 1). Cells
+/// are named <c>Room{id}</c> and <c>Create</c>.
+/// </summary>
+public sealed class ScrollRoom : Behaviour, IContentFiller, IRowSource
+{
+    public const int RoomItemType = 0;
+    public const int CreateItemType = 1;
+
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField] private GameObject[] _itemObjects = [];
+
+    private QuestFSM? _state;
+    private QuestData? _data;
+
+    public IReadOnlyList<GameObject> Rows =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null).OrderBy(v => v.index).Select(v => v.obj!)];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var template in _itemObjects) template.SetActive(false);
+    }
+
+    public void Setup(QuestFSM state, QuestData data)
+    {
+        (_state, _data) = (state, data);
+        foreach (var template in _itemObjects) QuestManager.Asset?.CheckExternalLayer(template.GetComponent<ScrollRoomItem>());
+        _scrollRect.StopMovement();
+        _scrollRect.VerticalNormalizedPosition = 1;
+        _scrollRect.RebuildWhenShown(0);
+    }
+
+    public int GetItemCount() => (_data?.SortRoomIds.Length ?? 0) + 1;
+
+    public int GetItemType(int index) => index == GetItemCount() - 1 ? CreateItemType : RoomItemType;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (itemType < 0 || itemType >= _itemObjects.Length) return obj;
+        obj ??= _scrollRect.InstantiateContent(_itemObjects[itemType]);
+        obj.SetActive(true);
+        if (itemType == CreateItemType)
+        {
+            obj.Name = "Create";
+            return obj;
+        }
+        var ids = _data?.SortRoomIds ?? [];
+        if (index >= ids.Length || _data?.FindRoomById(ids[index]) is not { } room) return obj;
+        obj.Name = FormattableString.Invariant($"Room{room.id}");
+        if (obj.GetComponent<ScrollRoomItem>() is { } cell)
+        {
+            QuestManager.Asset?.CheckExternalLayer(cell);
+            if (_state is not null) cell.Setup(room, _state);
+        }
+        return obj;
+    }
+
+    /// <summary>The create item: the player makes a room of his own, with the deck chosen for the lobby.</summary>
+    public void BtnCreateRoom()
     {
         if (_state is null) return;
-        // The deck was chosen for the lobby: the room goes out with it.
         _state.RoomCreateDeck = _state.GuestDeckSequence;
         _state.GuestEntry = false;
         _state.RoomCreateMode = true;
         _state.SelectEntryType = EntryType.None;
+    }
+}
+
+/// <summary>One listed room: its card; a tap joins it, a forbidden room only answers with the forbidden sound.</summary>
+public sealed class ScrollRoomItem : Behaviour
+{
+    [SerializeField, Required] private RoomItem _roomItem = null!;
+    [SerializeField, Required] private Button _button = null!;
+
+    private QuestFSM? _state;
+
+    public RoomItem RoomItem => _roomItem;
+    public int RoomId { get; private set; }
+    public int QuestId { get; private set; }
+    public bool Forbidden => _button.Taboo;
+
+    protected override void Awake()
+    {
+        _button.OnClick.AddListener(BtnSelect);
+        _button.OnTaboo.AddListener(TabooSelect);
+    }
+
+    public void Setup(Model.Room room, QuestFSM state)
+    {
+        _state = state;
+        RoomId = room.id;
+        QuestId = room.quest_id;
+        var asset = QuestManager.Asset;
+        var leader = room.owner_user?.leader_user_weapon;
+        var face = leader is null ? null : asset?.RoomAsset.LoadGirl(leader.weapon_texture_id, leader.IsBreak());
+        var logo = room.area is { } area ? asset?.Areas.LoadLogo(area.texture_id, true, false) : null;
+        _roomItem.Setup(room, face, logo);
+        _button.Taboo = room.forbidden;
+    }
+
+    public void BtnSelect()
+    {
+        if (_state is null) return;
+        _state.SelectRoomId = RoomId;
+        DeckSelectData.SetQuestDeckSequence(QuestId, _state.DeckSequence);
+    }
+
+    public void TabooSelect() { }
+}
+
+/// <summary>
+/// A room's card: the quest, the owner's title, name, leader level and maturity, her face and the area's logo (each
+/// fading in once it arrives), the divergent, guild, lock, class and senior marks, and the difficulty's icon and frames.
+/// </summary>
+public sealed class RoomItem : Behaviour
+{
+    public const float FadeSeconds = 0.2f;
+
+    [SerializeField, Required] private Text _questNameText = null!;
+    [SerializeField, Required] private Text _titleNameText = null!;
+    [SerializeField, Required] private Text _uesrNameText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Text _karmaText = null!;
+    [SerializeField, Required] private RawImage _faceImage = null!;
+    [SerializeField, Required] private RawImage _logoImage = null!;
+    [SerializeField, Required] private GameObject _guildObject = null!;
+    [SerializeField, Required] private GameObject _divergentObject = null!;
+    [SerializeField, Required] private GameObject _lockObject = null!;
+    [SerializeField, Required] private GameObject _classObject = null!;
+    [SerializeField, Required] private Image _classIcon = null!;
+    [SerializeField, Required] private GameObject _seniorObject = null!;
+    [SerializeField, Required] private Image _seniorIcon = null!;
+    [SerializeField, Required] private Image _difficultyIcon = null!;
+    [SerializeField, Required] private Image _titleFrameImage = null!;
+    [SerializeField, Required] private Image _baseFrameImage = null!;
+    [SerializeField] private string[] _difficultySprites = [];
+    [SerializeField] private string[] _titleFrameSprites = [];
+    [SerializeField] private string[] _baseFrameSprites = [];
+    [SerializeField] private string[] _seniorSprites = [];
+
+    private RVorelTexture? _faceTexture;
+    private RVorelTexture? _logoTexture;
+    private Tween? _faceTween;
+    private Tween? _logoTween;
+    private int _shownOwner = -1;
+
+    public External.ExternalRoomLayer? External { get; private set; }
+    public bool AddedExternalLayer => External is not null;
+    public void AddExternal(External.ExternalRoomLayer layer) => External = layer;
+
+    public string QuestName => _questNameText.Value;
+    public string OwnerName => _uesrNameText.Value;
+    public string Level => _levelText.Value;
+    public bool FaceShown => _faceImage.Enabled;
+    public bool LogoShown => _logoImage.Enabled;
+    public bool LockShown => _lockObject.ActiveSelf;
+    public bool SeniorShown => _seniorObject.ActiveSelf;
+    public bool ClassShown => _classObject.ActiveSelf;
+    public string DifficultySprite { get; private set; } = "";
+
+    public void Setup(Model.Room room, RVorelTexture? face, RVorelTexture? logo)
+    {
+        _faceImage.Enabled = _logoImage.Enabled = false;
+        _faceTexture = face;
+        _logoTexture = logo;
+        Apply(fade: false);
+        var owner = room.owner_user;
+        var leader = owner?.leader_user_weapon;
+        _questNameText.Value = room.quest?.name ?? "";
+        _titleNameText.Value = "[" + (owner?.title?.name ?? "") + "]";
+        _uesrNameText.Value = RoomList.Escape(owner?.name);
+        _levelText.Value = "Lv." + (leader?.level ?? 0).ToString(CultureInfo.InvariantCulture);
+        _karmaText.Value = (leader?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+        _divergentObject.SetActive(room.quest?.divergent == true);
+        _guildObject.SetActive(room.guild_member_hosting);
+        _lockObject.SetActive(room.forbidden);
+        var rank = IconAtlas.RankIcon(owner?.pvp_class_id ?? 0);
+        _classObject.SetActive(rank is not null);
+        if (rank is not null) _classIcon.Sprite = rank;
+        var at = QuestLevel.SpriteIndex(room.difficulty, _difficultySprites.Length);
+        DifficultySprite = Pick(_difficultySprites, at);
+        Paint(_difficultyIcon, DifficultySprite, native: true);
+        Paint(_titleFrameImage, Pick(_titleFrameSprites, at), native: false);
+        Paint(_baseFrameImage, Pick(_baseFrameSprites, at), native: false);
+        _seniorObject.SetActive(room.for_senior);
+        if (room.for_senior) Paint(_seniorIcon, Pick(_seniorSprites, at), native: true);
+        External?.SetTeam(null);
+        var id = owner?.id ?? 0;
+        _shownOwner = id;
+        if (External is { } layer && room.owner_user_team_asset_name is { Length: > 0 } team)
+            QuestManager.Asset?.LoadTeamAsset(team, (icon, _, _) =>
+            {
+                // A recycled card showing another room keeps its own.
+                if (!IsDestroyed && _shownOwner == id) layer.SetTeam(icon);
+            });
+    }
+
+    private static string Pick(string[] names, int at) => names.Length == 0 ? "" : names[Math.Min(at, names.Length - 1)];
+
+    private static void Paint(Image image, string sprite, bool native)
+    {
+        if (QuestManager.Asset?.Marks.Get(sprite) is not { } picture) return;
+        image.Sprite = picture;
+        image.Color = Color.White;
+        if (native) image.SetNativeSize();
+    }
+
+    protected override void Update() => Apply(fade: true);
+
+    private void Apply(bool fade)
+    {
+        Show(_faceTexture, _faceImage, ref _faceTween, fade);
+        Show(_logoTexture, _logoImage, ref _logoTween, fade);
+    }
+
+    // Once its picture is there it shows at its own size, fading in from clear white (plain white without a fade).
+    private static void Show(RVorelTexture? handle, RawImage image, ref Tween? running, bool fade)
+    {
+        if (image.Enabled || handle is not { complete: true } || handle.TryGetTexture() is not { } texture) return;
+        image.Texture = texture;
+        image.Enabled = true;
+        image.SetNativeSize();
+        running?.Kill();
+        running = null;
+        image.Color = new Color(1, 1, 1, fade ? 0 : 1);
+        if (fade) running = image.DOFade(1f, FadeSeconds);
+    }
+
+    protected override void OnDestroy()
+    {
+        _faceTween?.Kill();
+        _logoTween?.Kill();
     }
 }
 
@@ -300,6 +555,8 @@ public sealed class RoomMember : Behaviour
 
     public int UserId => _member?.id ?? 0;
     public bool PremiumFrameShown => _frontFrame.Enabled && !_rankFrame.Enabled;
+    public Texture? BaseFrameShown => _baseFrame.Enabled ? _baseFrame.Texture : null;
+    public Sprite? RankFrameShown => _rankFrame.Enabled ? _rankFrame.Sprite : null;
     public Sprite? AtkRankShown => _atkRank.Enabled ? _atkRank.Sprite : null;
     public Sprite? JobRarityShown => _jobRarity.Enabled ? _jobRarity.Sprite : null;
     public string Karma => _karma.Value;
@@ -356,19 +613,27 @@ public sealed class RoomMember : Behaviour
         _job = job is not null ? room?.LoadSoul(job.texture_id) : null;
         _backPicture = _frontPicture = null;
         var frame = user.enable_limited_multi_frame_id;
-        _baseFrameTexture = frame >= 1 ? room?.LoadBackFrame(frame) : null;
-        _frontFrameTexture = frame >= 1 ? room?.LoadFrontFrame(frame) : null;
+        var team = user.team_asset_name is { Length: > 0 } name ? name : null;
+        // A team member wears her team's frames; others a premium frame when they have one.
+        _baseFrameTexture = team is null && frame >= 1 ? room?.LoadBackFrame(frame) : null;
+        _frontFrameTexture = team is null && frame >= 1 ? room?.LoadFrontFrame(frame) : null;
         UpdateFrame();
         External?.SetTeam(null);
-        if (user.team_asset_name is { Length: > 0 } team && External is { } layer)
+        if (team is not null)
         {
             var shown = user.id;
-            QuestManager.Asset?.LoadTeamAsset(team, (icon, _, rankFrame) =>
+            QuestManager.Asset?.LoadTeamAsset(team, (icon, baseFrame, rankFrame) =>
             {
                 // A later member in this panel keeps her own.
                 if (IsDestroyed || _member?.id != shown) return;
-                layer.SetTeam(icon);
-                if (rankFrame is not null && _frontPicture is null) _rankFrame.Sprite = rankFrame;
+                External?.SetTeam(icon);
+                if (baseFrame is not null)
+                {
+                    _baseFrame.Texture = baseFrame.Texture;
+                    _baseFrame.Enabled = true;
+                    _baseFrame.SetNativeSize();
+                }
+                if (rankFrame is not null) _rankFrame.Sprite = rankFrame;
             });
         }
         Apply(fade: false);
