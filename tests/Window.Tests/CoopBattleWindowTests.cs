@@ -87,9 +87,11 @@ public sealed class CoopBattleWindowTests
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path.EndsWith("/update_damages", StringComparison.Ordinal));
 
-            // The friend's panel has the premium frame's gold border; the owner's keeps the plain rank frame.
+            // The friend is in a team (蒼): its blue frames take the place of her premium gold; the owner keeps the plain rank frame.
             var room = DesktopWindowTests.ReadPng(Shot("01-room"));
-            Assert.True(Near(At(room, 329, 520), 0xE8C050, 40), $"no premium border on the friend's panel: {At(room, 329, 520)}");
+            var friend = At(room, 329, 520);
+            Assert.False(Near(friend, 0xE8C050, 40), $"a premium border on a team member's panel: {friend}");
+            Assert.True(friend.B > friend.R + 40 && friend.B > friend.G + 40, $"no team frame on the friend's panel: {friend}");
             Assert.False(Near(At(room, 45, 520), 0xE8C050, 40), $"a premium border on the owner's panel: {At(room, 45, 520)}");
 
             // The cut-in's band crosses the stage with the friend's girl on its left; her face sits in the panel.
