@@ -570,7 +570,8 @@ namespace BattleEngine.Task.Scene
             foreach (var p in data.Players.List) p.Fighter.Stop();
             data.Wave.ClearAdversarial();
             BattleManager.SetEndInActive();
-            yield return BattleManager.Asset.Unload();
+            // A result on screen shows its rubies under the drop pictures; it closes them itself.
+            yield return BattleManager.Asset.Unload(keepDrops: UI.ResultHandOver.Takes);
             var speedUp = state.IsSpeedUp;
             Saved(() => GameData.KeepSpeedUp = speedUp);
         }

@@ -352,6 +352,7 @@ public static class ResultHandOver
     public static void Close(ResultChoice choice, Model.RematchStatus? rematch)
     {
         var isWin = BattleManager.HasBattle ? BattleManager.Data.Scene.BattleState == BattleState.Win : LastOutcome == BattleState.Win;
+        if (BattleManager.HasBattle) Coroutine.Start(BattleManager.Asset.UnloadBattleDrop());
         BattleManager.End();
         // Restart and next quest have set the quest screen's wake-up already (the chooser's choice, a co-op rematch).
         var scene = Task.Scene.ActionEnd.Leave(isWin);
