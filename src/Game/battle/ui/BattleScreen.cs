@@ -159,6 +159,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             StartCoroutine(BattleManager.Asset.LoadBattleParts());
             _view.Drops.SetActive(true);
             StartCoroutine(_view.Drops.LoadDefault());
+            StartCoroutine(_view.Numbers.LoadDefault());
             StartCoroutine(BattleManager.Asset.LoadCutinParts());
             StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }
