@@ -335,6 +335,23 @@ public sealed partial class BattleAsset
         _battleDropAnimator = _bundles.Load<AnimatorController>(bundle, "DropAnim");
     }
 
+    /// <summary>Closes the drop pictures kept past <see cref="Unload"/> (nothing when none are open).</summary>
+    public IEnumerator UnloadBattleDrop()
+    {
+        if (_battleDropParts is not { } bundle) yield break;
+        ForgetBattleDrop();
+        var closed = false;
+        _bundles.Close(bundle, () => closed = true);
+        while (!closed) yield return null;
+    }
+
+    private void ForgetBattleDrop()
+    {
+        _battleDropAtlas = null;
+        _battleDropAnimator = null;
+        _battleDropParts = null;
+    }
+
     public Sprite? GetBattleDropSprite(string name) => _battleDropAtlas is null ? null : Array.Find(_battleDropAtlas, s => s.Name == name);
 
     public AnimatorController? GetBattleDropAnimator() => _battleDropAnimator;
@@ -381,8 +398,12 @@ public sealed partial class BattleAsset
 
     // ---- the end of the battle ----
 
-    /// <summary>Closes every bundle the battle opened, waits for all the closes, and forgets everything but the tag labels.</summary>
-    public IEnumerator Unload()
+    /// <summary>
+    /// Closes every bundle the battle opened, waits for all the closes, and forgets everything but the tag labels. With
+    /// <paramref name="keepDrops"/> the drop pictures stay (the result that follows the battle's end labels its rubies
+    /// with them) until <see cref="UnloadBattleDrop"/>.
+    /// </summary>
+    public IEnumerator Unload(bool keepDrops = false)
     {
         UnloadWaveLabel();
         ForgetCutinParts();
@@ -390,18 +411,17 @@ public sealed partial class BattleAsset
         _battleSprites.Clear();
         _speedLine = null;
         _gradients = null;
-        _battleDropAtlas = null;
-        _battleDropAnimator = null;
+        var drops = keepDrops ? null : _battleDropParts;
+        if (!keepDrops) ForgetBattleDrop();
         var closed = 0;
         var expected = 0;
         foreach (var bundle in _enemyAssets.Values.Concat(_effectAssets.Values).Concat(_bgAssets.Values)
-            .Concat(new[] { _battleParts, _battleDropParts, _sceneryParts, _cutinParts, TakeFriendParts() }.OfType<string>()))
+            .Concat(new[] { _battleParts, drops, _sceneryParts, _cutinParts, TakeFriendParts() }.OfType<string>()))
         {
             expected++;
             _bundles.Close(bundle, () => closed++);
         }
         while (closed < expected) yield return null;
-        _battleDropParts = null;
         _battleParts = null;
         _sceneryParts = null;
         _scrollPicture = null;

@@ -221,6 +221,26 @@ public sealed class BattleAssetTests : IDisposable
     }
 
     [Fact]
+    public void The_drop_pictures_kept_for_the_result_outlive_the_sweep_until_the_result_closes_them()
+    {
+        _bundles.Bundles["battle-drop-5"] = new() { ["DropAtlas"] = new AtlasData("DropAtlas", [Sprite("result_header")]) };
+        _bundles.Bundles["battle-drop-6"] = new() { ["DropAtlas"] = new AtlasData("DropAtlas", [Sprite("result_label")]) };
+        Run(_asset.LoadBattleDrop(5));
+        var sweep = _asset.Unload(keepDrops: true);
+        while (sweep.MoveNext()) _bundles.Pump();
+        Assert.DoesNotContain("close battle-drop-5", _bundles.Calls);
+        Assert.NotNull(_asset.GetBattleDropSprite("result_header"));
+
+        var close = _asset.UnloadBattleDrop();
+        while (close.MoveNext()) _bundles.Pump();
+        Assert.Contains("close battle-drop-5", _bundles.Calls);
+        Assert.Null(_asset.GetBattleDropSprite("result_header"));
+        // The next battle loads its own drop pictures again.
+        Run(_asset.LoadBattleDrop(6));
+        Assert.NotNull(_asset.GetBattleDropSprite("result_label"));
+    }
+
+    [Fact]
     public void A_sweep_of_a_cache_that_never_loaded_its_shared_parts_does_not_wait_for_closes_that_never_come()
     {
         Assert.Equal(1, Run(new BattleAsset(_bundles).Unload()));

@@ -70,6 +70,38 @@ public sealed class BattleFlowTests : IDisposable
         Assert.NotEqual(Log(4), Log(9));
     }
 
+    [Theory]
+    [InlineData("quest101")]
+    [InlineData("quest103")]
+    public void No_combo_slot_holds_hits_of_two_waves(string name)
+    {
+        // Each combo slot that gains a hit is noted with the wave it gained it in.
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, name);
+        var runner = new BattleRunner();
+        runner.Start(session, 3);
+        var waveOf = new Dictionary<int, int>();
+        var seen = new List<int>();
+        for (var frame = 0; !runner.IsEnded && frame < 60 * 60 * 5; frame++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+            if (!BattleManager.HasBattle) break;
+            var data = BattleManager.Data;
+            var combo = data.Logger.Combo;
+            for (var i = 0; i < combo.Count; i++)
+            {
+                if (i >= seen.Count) seen.Add(0);
+                if (combo[i] == seen[i]) continue;
+                seen[i] = combo[i];
+                var wave = data.Wave.Data.WaveCount;
+                if (waveOf.TryGetValue(i, out var first)) Assert.True(first == wave, $"combo slot {i} has hits of waves {first} and {wave}");
+                else waveOf[i] = wave;
+            }
+        }
+        Assert.True(runner.IsEnded);
+        Assert.Equal(BattleManager.Data.Wave.Data.WaveCount, waveOf.Values.Distinct().Count());
+    }
+
     [Fact]
     public void A_second_wave_cleared_without_a_drive_turns_to_the_secret_route_and_a_drive_keeps_the_normal_one()
     {

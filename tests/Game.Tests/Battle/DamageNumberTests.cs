@@ -42,6 +42,40 @@ public sealed class DamageNumberTests : WidgetTest
         spawner.Spawn("7", System.Numerics.Vector2.Zero, kind, marks);
         Assert.Equal(1, spawner.Count);
     }
+
+    [Theory]
+    [InlineData(-315f, "12345", -1)]
+    [InlineData(-315f, "3000000000", -1)]
+    [InlineData(315f, "12345", 1)]
+    [InlineData(0f, "12345", 0)]
+    public void A_label_is_kept_inside_the_layers_rectangle_and_a_limit_break_label_20_further_from_the_left(float x, string raw, int side)
+    {
+        var spawner = new DamageSpawner(Canvas);
+        spawner.Spawn(raw, new System.Numerics.Vector2(x, 100), NumberKind.Attack);
+        var label = Canvas.Find("AttackNormal0")!.GameObject.RectTransform!;
+        var r = Canvas.Rect;
+        var h = label.SizeDelta.X / 2;
+        var limit = raw.Length > 9;
+        Assert.Equal(limit, label.GameObject.BadgeShown("DamageLimitBreak"));
+        var expected = side switch { -1 => r.X + h + (limit ? 20 : 0), 1 => r.X + r.Width - h, _ => x };
+        Assert.Equal(expected, label.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void The_prewarm_makes_each_looks_labels_one_a_frame_and_hides_them_all()
+    {
+        var spawner = new DamageSpawner(Canvas);
+        var prewarm = spawner.LoadDefault();
+        var frames = 0;
+        while (prewarm.MoveNext()) frames++;
+        Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount), spawner.Count);
+        Assert.Equal(16, frames);
+        Assert.Empty(spawner.Shown);
+        // Sixteen numbers at once: the fifteen idle labels, then one more.
+        for (var i = 0; i < 16; i++) spawner.Spawn("5", System.Numerics.Vector2.Zero, NumberKind.Attack);
+        Assert.Equal(16, spawner.Shown.Count());
+        Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount) + 1, spawner.Count);
+    }
 }
 
 internal static class LabelBadges

@@ -23,6 +23,16 @@ namespace BattleEngine.Task.Scene
 
         protected static void Cutin(string name, bool show = true) => BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, show ? 1 : 0, Text: name));
 
+        /// <summary>
+        /// A new chain of hits: the log opens its next combo slot (the enemies' combo skills read it, headless too) and the
+        /// screen's counter starts again from 0.
+        /// </summary>
+        protected static void ResetHitCounter()
+        {
+            Data.Logger.NextStepComboIndex();
+            BattleManager.Cue(new BattleCue(BattleCueKind.HitCounter, 0));
+        }
+
         /// <summary>Whether the screen's cut-ins cued so far still play (without a screen nothing is shown or waited for).</summary>
         protected static bool CutinsPlaying => UI.BattleScreen.Current is { Started: true } screen && screen.View.Cutins.PlainPlaying;
 
@@ -258,6 +268,7 @@ namespace BattleEngine.Task.Scene
                 route.Init(data.Wave);
                 route.SetActive(false);
             }
+            ResetHitCounter();
             troop?.Make();
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
             State.InitBattleTime();
@@ -559,7 +570,8 @@ namespace BattleEngine.Task.Scene
             foreach (var p in data.Players.List) p.Fighter.Stop();
             data.Wave.ClearAdversarial();
             BattleManager.SetEndInActive();
-            yield return BattleManager.Asset.Unload();
+            // A result on screen shows its rubies under the drop pictures; it closes them itself.
+            yield return BattleManager.Asset.Unload(keepDrops: UI.ResultHandOver.Takes);
             var speedUp = state.IsSpeedUp;
             Saved(() => GameData.KeepSpeedUp = speedUp);
         }

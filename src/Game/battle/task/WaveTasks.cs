@@ -105,6 +105,7 @@ namespace BattleEngine.Task.Wave
             State.InitBattleTime();
             BattleManager.Cue(new BattleCue(BattleCueKind.Counter, Value: data.Wave.Data.WaveCount, Text: "wave"));
             while (_slots.IsLoadAsset) yield return null;
+            ResetHitCounter();
             next.Make();
             if (data.Wave.Data is { TurningStep: true, ChangeRoute: true }) Cutin("SecretMask");
             SkillHeal(data);

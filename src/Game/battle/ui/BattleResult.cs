@@ -447,7 +447,11 @@ public sealed class BattleResult : Behaviour
         var weapon = rematch.user_deck?.GetLeaderWeapon(true) ?? Model.Weapon.GetBroadsword();
         Log.Info($"Result: the quest {rematch.battle_quest_id} again");
         // The finished battle goes first: the next battle scene starts its own only when none is running.
-        if (Executer.ChangeBattle(weapon)) BattleManager.End();
+        if (Executer.ChangeBattle(weapon))
+        {
+            if (BattleManager.HasBattle) Coroutine.Start(BattleManager.Asset.UnloadBattleDrop());
+            BattleManager.End();
+        }
     }
 
     /// <summary>The next quest: the quest chooser on the quests the clear opened; a choice wakes the quest screen on it.</summary>

@@ -159,6 +159,7 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
             StartCoroutine(BattleManager.Asset.LoadBattleParts());
             _view.Drops.SetActive(true);
             StartCoroutine(_view.Drops.LoadDefault());
+            StartCoroutine(_view.Numbers.LoadDefault());
             StartCoroutine(BattleManager.Asset.LoadCutinParts());
             StartCoroutine(BattleManager.Asset.LoadDamagePictures(BattleManager.Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId)));
         }
@@ -352,6 +353,7 @@ public static class ResultHandOver
     public static void Close(ResultChoice choice, Model.RematchStatus? rematch)
     {
         var isWin = BattleManager.HasBattle ? BattleManager.Data.Scene.BattleState == BattleState.Win : LastOutcome == BattleState.Win;
+        if (BattleManager.HasBattle) Coroutine.Start(BattleManager.Asset.UnloadBattleDrop());
         BattleManager.End();
         // Restart and next quest have set the quest screen's wake-up already (the chooser's choice, a co-op rematch).
         var scene = Task.Scene.ActionEnd.Leave(isWin);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -94,21 +95,75 @@ public sealed class DamageSpawner
         return label;
     }
 
+    /// <summary>Labels made per look while the battle loads (the strong look is only prewarmed, as the strong red one shows).</summary>
+    public static int PrewarmCount(Look look) => look switch
+    {
+        Look.Miss => 4,
+        Look.Heal or Look.Support => 2,
+        _ => 15,
+    };
+
+    /// <summary>
+    /// The prewarm, a step a frame: each look takes a new label a frame until it has its count (none is idle meanwhile,
+    /// so each take is a copy), then all of them are hidden.
+    /// </summary>
+    public IEnumerator LoadDefault()
+    {
+        var looks = Enum.GetValues<Look>();
+        var made = new int[looks.Length];
+        var done = new bool[looks.Length];
+        while (!done.All(d => d))
+        {
+            foreach (var look in looks)
+            {
+                var i = (int)look;
+                if (done[i]) continue;
+                if (made[i] < PrewarmCount(look) && Take(look) is not null) made[i]++;
+                else
+                {
+                    foreach (var l in _lists[i]) l.Text.GameObject.SetActive(false);
+                    done[i] = true;
+                }
+            }
+            yield return null;
+        }
+    }
+
     public void Spawn(string raw, Vector2 at, NumberKind kind, DamageMarks marks = DamageMarks.None)
     {
-        var (text, limit) = HudRules.DamageLabel(raw, kind is NumberKind.Attack);
         var look = LookOf(kind, marks);
+        // Heal and support numbers never carry the limit-break mark; the miss has no number.
+        var badges = kind is NumberKind.Attack or NumberKind.Damage;
+        Spawn(look, look == Look.Miss ? null : raw, at,
+            badges && marks.HasFlag(DamageMarks.Critical), badges && marks.HasFlag(DamageMarks.Deflect), badges && marks.HasFlag(DamageMarks.Pyrel13),
+            1, kind is NumberKind.Attack, kind == NumberKind.Heal ? "+" : "");
+    }
+
+    /// <summary>One label of a look: its number grouped by threes, its badges, kept inside the layer's own rectangle.</summary>
+    public void Spawn(Look look, string? raw, Vector2 pos, bool critical, bool deflect, bool pyrel, float scale, bool useLimitBreakMark, string prefix = "")
+    {
         if (Take(look) is not { } label) return;
         label.Text.GameObject.SetActive(true);
-        if (look != Look.Miss) label.Text.Value = kind == NumberKind.Heal ? "+" + text : text;
+        var limit = false;
+        if (raw is not null)
+        {
+            (var text, limit) = HudRules.DamageLabel(raw, useLimitBreakMark);
+            label.Text.Value = prefix + text;
+            var rect = label.Motion.Trans;
+            rect.SizeDelta = new Vector2(label.Text.PreferredWidth, label.Text.PreferredHeight);
+        }
         label.Limit?.SetActive(limit);
-        label.Critical?.SetActive(marks.HasFlag(DamageMarks.Critical));
-        label.Deflect?.SetActive(marks.HasFlag(DamageMarks.Deflect));
-        label.Pyrel13?.SetActive(marks.HasFlag(DamageMarks.Pyrel13));
-        // A label keeps inside the screen's width.
-        var half = label.Text.PreferredWidth / 2 + (limit ? 20 : 0);
-        var x = Math.Clamp(at.X + (_lists[(int)look].IndexOf(label) % 3 - 1) * 14, -320 + half, 320 - half);
-        label.Motion.PlayTween(new Vector2(x, at.Y), 1);
+        label.Critical?.SetActive(critical);
+        label.Deflect?.SetActive(deflect);
+        label.Pyrel13?.SetActive(pyrel);
+        var r = _layer.Rect;
+        var h = label.Motion.Trans.SizeDelta.X / 2;
+        if (pos.X - h < r.X) pos.X = r.X + h + (limit ? 20 : 0);
+        else if (r.X + r.Width < pos.X + h) pos.X = r.X + r.Width - h;
+        // The badges' sizes are current only once the label's layout is rebuilt.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(label.Motion.Trans);
+        if (pyrel && label.Pyrel13?.RectTransform is { } badge && pos.X - h - badge.Rect.Width < r.X) pos.X = r.X + h + badge.Rect.Width;
+        label.Motion.PlayTween(pos, scale);
     }
 
     /// <summary>The labels rise and free themselves (<see cref="DamageText"/>).</summary>

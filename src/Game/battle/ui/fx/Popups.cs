@@ -19,6 +19,8 @@ public sealed class DamageText : Behaviour
     private CanvasGroup _uiGroup = null!;
     private Tweener<Vector2>? _moveTween;
     private Tweener<float>? _textTween;
+    private Image? _uiImage;
+    private Tweener<float>? _imageTween;
 
     public RectTransform Trans => _uiRect;
     public float Alpha => _uiGroup.Alpha;
@@ -29,6 +31,7 @@ public sealed class DamageText : Behaviour
         var text = label.GameObject.AddComponent<DamageText>();
         text._uiRect = label;
         text._uiGroup = label.GameObject.GetComponent<CanvasGroup>() ?? label.GameObject.AddComponent<CanvasGroup>();
+        text._uiImage = label.GameObject.GetComponent<Image>();
         return text;
     }
 
@@ -58,6 +61,18 @@ public sealed class DamageText : Behaviour
             _textTween.ChangeValues(0f, 1f);
             _textTween.Restart();
         }
+        // A picture label fades in on its own tween, the same way.
+        if (_uiImage is not { } image) return;
+        if (_imageTween is null)
+        {
+            image.Color = image.Color with { A = 0 };
+            _imageTween = Tweens.To(() => image.Color.A, a => image.Color = image.Color with { A = a }, 1f, TweenTime).SetEase(Curve.SpawnAlphaEase).SetAutoKill(false);
+        }
+        else
+        {
+            _imageTween.ChangeValues(0f, 1f);
+            _imageTween.Restart();
+        }
     }
 
     public void Despawn() => GameObject.SetActive(false);
@@ -66,6 +81,7 @@ public sealed class DamageText : Behaviour
     {
         _moveTween?.Kill();
         _textTween?.Kill();
+        _imageTween?.Kill();
     }
 }
 

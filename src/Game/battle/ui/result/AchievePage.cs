@@ -169,10 +169,14 @@ public sealed class RewardRuby : Behaviour
         AddRuby(0);
     }
 
-    // A label keeps its authored stand-in until the battle's drop atlas has it.
+    // A label keeps its authored stand-in (logged) when the battle's drop atlas lacks it.
     private static void Label(Image image, string name, bool nativeSize)
     {
-        if (!BattleManager.HasBattle || BattleManager.Asset.GetBattleDropSprite(name) is not { } sprite) return;
+        if (!BattleManager.HasBattle || BattleManager.Asset.GetBattleDropSprite(name) is not { } sprite)
+        {
+            Log.Warning($"The ruby label '{name}' is not in the battle's drop atlas; its stand-in shows.");
+            return;
+        }
         image.Sprite = sprite;
         image.Color = Color.White;
         if (nativeSize) image.SetNativeSize();
