@@ -108,7 +108,7 @@ public sealed class HuntFlowTests : ApiTest
         var result = MissionManager.Data!.ResultMission!;
         Assert.Equal(ResultMission.ResultSuccess, result.Result);
         Assert.True(MissionManager.Instance!.Root.IsFinishEffect);
-        var view = MissionManager.UIResult!;
+        var view = MissionManager.DrawResult!;
         // Tap through every page; each tap ends a wait or cuts a count-up short.
         RunUntil(() =>
         {
@@ -199,10 +199,10 @@ public sealed class HuntFlowTests : ApiTest
         home.Receiver.OnSkip();
         Assert.True(home.ReturnHome.Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 0.5f);
         RunUntil(() => Node == "RTapRecord", "the record page");
-        Assert.Equal("失敗", MissionManager.UIResult!.Record.Stamp);
+        Assert.Equal("失敗", MissionManager.DrawResult!.Record.Stamp);
         Assert.Equal(ResultMission.ResultCancel, MissionManager.Data!.ResultMission!.Result);
-        Assert.True(MissionManager.UIResult!.RestartShown);
-        MissionManager.UIResult!.OnRestart();
+        Assert.True(MissionManager.DrawResult!.RestartShown);
+        MissionManager.DrawResult!.OnRestart();
         RunUntil(() => Node == "DeckSelect", "the deck choice of the same hunt");
         Assert.Equal(3, S.MissionId);
         Assert.Equal(2, S.DeckSeq);
@@ -288,7 +288,7 @@ public sealed class HuntFlowTests : ApiTest
         FinishedShortHunt();
         ShellEvents.TrySendEvent(SceneSendKey.Mission);
         RunUntil(() => Node == "RTapRecord", "the record page");
-        var view = MissionManager.UIResult!;
+        var view = MissionManager.DrawResult!;
         // The girls', partners' and items' pictures and the sparkle effect come from their bundles.
         RunUntil(() => view.Girl.Picture!.Shown && view.Basement!.Shown, "the cut-in's stand and the home base");
         Assert.Equal(1, MissionManager.Asset!.OpenEffects);
@@ -322,7 +322,7 @@ public sealed class HuntFlowTests : ApiTest
             Include = r => r.Path.EndsWith("/confirm_result", StringComparison.Ordinal),
             Drive = () =>
             {
-                if (MissionManager.State is { IsResultTapWait: true } && Dialogs.Current is null) MissionManager.UIResult!.Toucher.OnClick();
+                if (MissionManager.State is { IsResultTapWait: true } && Dialogs.Current is null) MissionManager.DrawResult!.Toucher.OnClick();
             },
             // Done: the hunt confirmed, its result shown and the list reloaded; paid exactly once.
             Finished = () =>

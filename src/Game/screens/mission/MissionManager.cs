@@ -31,7 +31,7 @@ public sealed class MissionManager : ScreenManager<MissionManager, MissionFSM, M
     public UI.MissionResult Result => _missionResult;
 
     public static UI.MissionEffect? UIEffect => Instance?._missionEffect;
-    public static UI.MissionResult? UIResult => Instance?._missionResult;
+    public static UI.MissionResult? DrawResult => Instance?._missionResult;
 
     protected override void Awake()
     {
