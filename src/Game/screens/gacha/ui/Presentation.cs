@@ -463,7 +463,7 @@ public sealed class DrawMateriaIcon : Behaviour
     [SerializeField, Required] private GameObject _newIcon = null!;
     [SerializeField, Required] private GameObject _recordIcon = null!;
     [SerializeField, Required] private Image _rarityIcon = null!;
-    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField, Required] private Text _weightText = null!;
     [SerializeField, Required] private Text _purityText = null!;
 
@@ -472,7 +472,7 @@ public sealed class DrawMateriaIcon : Behaviour
     public Sprite? ClassShown => _rarityIcon.GameObject.ActiveSelf ? _rarityIcon.Sprite : null;
     public bool NewShown => _newIcon.ActiveSelf;
     public bool RecordShown => _recordIcon.ActiveSelf;
-    public (string Name, string Weight, string Purity) TextsShown => (_nameText.Value, _weightText.Value, _purityText.Value);
+    public (string Name, string Weight, string Purity) TextsShown => (_nameText.Text, _weightText.Value, _purityText.Value);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -480,7 +480,7 @@ public sealed class DrawMateriaIcon : Behaviour
     {
         userMateriaId = materia.id;
         var master = Vorel.MasterData.GetMaterial(materia.material_id);
-        _nameText.Value = master?.name ?? "記憶結晶";
+        _nameText.Text = master?.name ?? "記憶結晶";
         _weightText.Value = materia.weight.ToString("F1", CultureInfo.InvariantCulture) + "g";
         _purityText.Value = materia.purity.ToString("F2", CultureInfo.InvariantCulture) + "%";
         var texture = RadaduzoManager.Asset?.GetMateriaIcon(materia.material_id)?.texture;
