@@ -70,18 +70,18 @@ public abstract class PairCardBase : Behaviour
 {
     [SerializeField, Required] private Image _background = null!;
     [SerializeField] private Image? _frameImage = null;
-    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField] private RawImage? _picture = null;
     [SerializeField] private Image? _rarityImage = null;
 
     // Cards fade their picture in quicker than list cells: the deck is what the player looks at.
     private readonly DelayedPicture _shown = new(0.1f);
 
-    public string NameShown => _nameText.Value;
+    public string NameShown => _nameText.Text;
     public bool PictureShown => _picture is { Enabled: true };
     public Sprite? FrameSprite => _frameImage is { Enabled: true } f ? f.Sprite : null;
     public Sprite? BackgroundSprite => _background.Sprite;
-    protected Text NameText => _nameText;
+    protected TickerText NameText => _nameText;
 
     public virtual void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -176,7 +176,7 @@ public sealed class PairWeapon : PairCardBase
     {
         var master = w.TryGetWeapon();
         SetLook("weapon", master?.rarity ?? 1, master?.element_id ?? 1, CardLook.Elements);
-        NameText.Value = master?.name ?? "";
+        NameText.Text = master?.name ?? "";
         Set(_lvText, "Lv" + w.level.ToString(CultureInfo.InvariantCulture));
         Set(_powerText, "戦力" + CardLook.Thousands(w.Power));
         Set(_hpText, "HP" + CardLook.Thousands(w.max_hp));
@@ -228,7 +228,7 @@ public sealed class PairJob : PairCardBase
     {
         var master = j.TryGetJob();
         SetLook("job", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
-        NameText.Value = master?.name ?? "";
+        NameText.Text = master?.name ?? "";
         Set(_lvText, string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}"));
         SetRarityIcon(IconAtlas.JobRarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 3)));
         // The soul stands at a third of her size so she stays inside her card.
@@ -245,7 +245,7 @@ public sealed class PairPicture : PairCardBase
     {
         var master = MasterData.GetPicture(p.picture_id);
         SetLook("picture", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
-        NameText.Value = master?.name ?? "";
+        NameText.Text = master?.name ?? "";
         Set(_kindText, "ブレイドグラフ");
         SetRarityIcon(IconAtlas.RarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 4)));
         StartPicture(texture, master?.DeckPosition ?? Vector2.Zero, master?.DeckScale ?? Vector3.One, Color.White);
