@@ -410,8 +410,13 @@ public sealed class PairPictureButton : PairButtonBase
         if (p is not null) _pairPicture.Setup(p, PartyManager.Asset?.Picture(p.picture_id));
     }
 
-    // The picture detail overlay belongs to the collection screen, which this build has not got.
-    protected override bool OpenDetail() => false;
+    // The picture detail overlay belongs to the collection screen, which sets the opener once it is there.
+    protected override bool OpenDetail()
+    {
+        if (PictureId < 1 || QuestEngine.UI.PairPictureButton.ShowPicture is not { } show) return false;
+        show(PictureId);
+        return true;
+    }
 }
 
 /// <summary>A row of three holders, made from one template when the row wakes, in position order.</summary>
