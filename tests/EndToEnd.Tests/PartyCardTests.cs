@@ -7,8 +7,12 @@ namespace EndToEnd.Tests;
 /// <summary>The deck cards as the party screen draws them from the stored decks: frames, backgrounds and the ring, and the skills popup's header.</summary>
 public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
-    private Party.UI.PairCard Card(string row, int position) =>
-        Platform.Hosting.WidgetLocator.Find(Host.Engine, $"/Party/Base/Formation/{row}/Pos{position}")!.GetComponent<Party.UI.PairCard>()!;
+    private T Holder<T>(string row, int position) where T : Party.UI.PairButtonBase =>
+        Platform.Hosting.WidgetLocator.Find(Host.Engine, $"/Party/Base/Formation/{row}/Pos{position}")!.GetComponent<T>()!;
+
+    private Party.UI.PairWeapon Weapon(int position) => Holder<Party.UI.PairWeaponButton>("Weapons", position).Card;
+    private Party.UI.PairJob Job(int position) => Holder<Party.UI.PairJobButton>("Jobs", position).Card;
+    private Party.UI.PairPicture Picture(int position) => Holder<Party.UI.PairPictureButton>("Pictures", position).Card;
 
     [Fact]
     public void Each_card_takes_its_frame_by_rarity_and_background_by_element_and_a_married_girl_wears_the_ring()
@@ -28,7 +32,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var girl = UserData.FindUserWeaponById(leader)!;
         Assert.True(girl.married);
         var weapon = girl.TryGetWeapon()!;
-        var first = Card("Weapons", 1);
+        var first = Weapon(1);
         Assert.Equal($"weapon_frame_{weapon.rarity}", first.FrameSprite?.Name);
         Assert.Equal($"weapon_bg_{weapon.element_id}", first.BackgroundSprite?.Name);
         RunUntil(() => first.MarriageShown, "the ring on the leader's card");
@@ -42,8 +46,8 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var deck = UserData.FindUserDeckBySequence(1)!;
         for (var i = 1; i <= 3; i++)
         {
-            var job = Card("Jobs", i);
-            var shown = Card("Weapons", i);
+            var job = Job(i);
+            var shown = Weapon(i);
             if (deck.user_weapons![i - 1] is { } w && !w.married) Assert.False(shown.MarriageShown);
             if (deck.user_jobs![i - 1] is { } j)
             {
@@ -58,7 +62,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 Assert.Null(job.BackgroundSprite);
             }
             if (deck.user_pictures![i - 1] is { } p)
-                Assert.Equal($"picture_frame_{MasterData.GetPicture(p.picture_id)!.rarity}", Card("Pictures", i).FrameSprite?.Name);
+                Assert.Equal($"picture_frame_{MasterData.GetPicture(p.picture_id)!.rarity}", Picture(i).FrameSprite?.Name);
         }
 
         // A tab change moves the deck view's animator to that tab, which brings its row forward and over the others.
@@ -76,6 +80,66 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup/Panel/Close") is not null, "the skills popup");
         var popup = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Popup")!.GetComponent<Party.UI.PopupCanvas>()!;
         Assert.Equal(Party.UI.PopupCanvas.HeaderPicture, popup.HeaderSprite?.Name);
+    }
+
+    [Fact]
+    public void Only_the_next_free_weapon_place_takes_a_tap_and_a_picture_goes_only_beside_a_weapon_spirit()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        var account = Server.Store.FindAccount(key)!;
+        Server.Store.Transact(account, s =>
+        {
+            var deck = Armory.Deck(s, 1)!;
+            foreach (var field in new[] { "user_weapon_ids", "user_job_ids" })
+            {
+                var ids = deck[field]!.AsArray();
+                for (var i = 1; i < ids.Count; i++) ids[i] = 0;
+            }
+            if (deck["user_picture_ids"] is System.Text.Json.Nodes.JsonArray pictures) for (var i = 0; i < pictures.Count; i++) pictures[i] = 0;
+            return 0;
+        });
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+
+        // (row, position) → (card shown, empty label, lock, tappable)
+        var expected = new (string Row, int Position, bool Card, bool Label, bool Lock, bool Tap)[]
+        {
+            ("Weapons", 1, true, false, false, true), ("Weapons", 2, false, true, false, true), ("Weapons", 3, false, false, true, false),
+            ("Jobs", 1, true, false, false, true), ("Jobs", 2, false, false, true, false), ("Jobs", 3, false, false, true, false),
+            ("Pictures", 1, false, true, false, true), ("Pictures", 2, false, false, true, false), ("Pictures", 3, false, false, true, false),
+        };
+        foreach (var (row, position, card, label, locked, tap) in expected)
+        {
+            Party.UI.PairButtonBase holder = row switch
+            {
+                "Weapons" => Holder<Party.UI.PairWeaponButton>(row, position),
+                "Jobs" => Holder<Party.UI.PairJobButton>(row, position),
+                _ => Holder<Party.UI.PairPictureButton>(row, position),
+            };
+            Party.UI.PairCardBase shown = holder switch
+            {
+                Party.UI.PairWeaponButton w => w.Card,
+                Party.UI.PairJobButton j => j.Card,
+                Party.UI.PairPictureButton p => p.Card,
+                _ => throw new InvalidOperationException(),
+            };
+            var at = $"{row} {position}";
+            Assert.True(card == shown.GameObject.ActiveSelf, at + " card");
+            Assert.True(label == holder.EmptyFrame.LabelShown, at + " label");
+            Assert.True(locked == holder.EmptyFrame.LockShown, at + " lock");
+            Assert.True(tap == holder.Tappable, at + " tap");
+        }
+
+        // In the weapon tab the free place's tap chooses it; in another tab a tap only switches to the card's tab.
+        Party.UI.PairTabMenu.SetTab(Party.PairType.Job);
+        RunUntil(() => Party.PartyManager.State!.EquipPairType == Party.PairType.Job, "the job tab");
+        var free = Holder<Party.UI.PairWeaponButton>("Weapons", 2);
+        free.BtnClick();
+        Assert.Equal(Party.PairType.Weapon, Party.PartyManager.State!.EquipPairType);
+        Assert.Equal(0, Party.PartyManager.State.DeckPosition);
+        free.BtnClick();
+        Assert.Equal(2, Party.PartyManager.State.DeckPosition);
     }
 
     [Fact]

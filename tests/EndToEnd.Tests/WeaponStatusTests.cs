@@ -195,7 +195,7 @@ public sealed class WeaponStatusTests(ServerFixture fixture) : MenuScreenTest(fi
         var deck = Deck();
         Go(SceneSendKey.Party);
         RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
-        var card = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/Weapons/Pos1")!.GetComponent<Party.UI.PairCard>()!;
+        var card = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation/Weapons/Pos1")!.GetComponent<Party.UI.PairWeaponButton>()!;
         card.BtnLong();
         card.BtnClick();
         RunUntil(() => Showing(deck[0]), "her status over the party screen");

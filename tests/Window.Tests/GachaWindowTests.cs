@@ -65,7 +65,8 @@ public sealed class GachaWindowTests
             var ten = Path.Combine(Shots, "gacha-ten-result.png");
             string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
-                "--wait-for", Curtain, .. Lifted(8), .. skip, .. Taps(8), .. skip,
+                "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
+                .. Taps(7), .. skip, .. Taps(8), .. skip,
                 "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");

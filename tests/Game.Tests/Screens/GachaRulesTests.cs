@@ -281,4 +281,17 @@ public sealed class GachaSlideshowTests : IDisposable
     [InlineData(0, 40, false)]
     public void A_history_list_grows_with_its_draws_up_to_its_limit_and_only_then_scrolls(int rows, float height, bool scrolls) =>
         Assert.Equal(new Radaduzo.UI.HistoryListHeight(height, scrolls), Radaduzo.UI.HistoryListHeight.Of(100, rows, 10, 20, 20, 500));
+
+    [Theory]
+    [InlineData(false, 0, "Silver")]
+    [InlineData(false, 2, "Silver")]
+    [InlineData(false, 3, "Gold")]
+    [InlineData(false, 4, "Rainbow")]
+    [InlineData(false, 7, "Rainbow")]
+    [InlineData(true, 2, "Silver")]
+    [InlineData(true, 3, "Gold")]
+    [InlineData(true, 4, "Gold")]
+    [InlineData(true, 5, "Rainbow")]
+    public void A_key_takes_its_colour_from_the_rarity_of_the_girl_or_crystal_it_holds(bool crystal, int rarity, string colour) =>
+        Assert.Equal(colour, (crystal ? Radaduzo.UI.DrawKeyIcon.ForMaterial(rarity) : Radaduzo.UI.DrawKeyIcon.ForWeapon(rarity)).ToString());
 }

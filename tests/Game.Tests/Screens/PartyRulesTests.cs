@@ -93,8 +93,8 @@ public sealed class PartyRulesTests
         Assert.Equal([0, 2, 1], Party.UI.DeckSubling.Order(1));
         Assert.Equal([0, 1, 2], Party.UI.DeckSubling.Order(2));
         Assert.All(new[] { 0, 3, -1 }, t => Assert.Equal([2, 1, 0], Party.UI.DeckSubling.Order(t)));
-        Assert.Equal([true, true, false], Party.UI.DeckRow.WeaponEquip([girl, null, null]));
-        Assert.Equal([true, true, true], Party.UI.DeckRow.WeaponEquip([girl, girl, null]));
+        Assert.Equal([true, true, false], Party.UI.DeckWeapon.WeaponEquip([girl, null, null]));
+        Assert.Equal([true, true, true], Party.UI.DeckWeapon.WeaponEquip([girl, girl, null]));
     }
 
     [Fact]

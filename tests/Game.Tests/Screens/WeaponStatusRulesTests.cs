@@ -211,15 +211,15 @@ public sealed class WeaponStatusRulesTests
     public void The_party_card_pages_round_its_deck_and_redraws_only_for_a_changed_look()
     {
         var deck = new UserDeck { user_weapons = [new UserWeapon { id = 1 }, null, new UserWeapon { id = 3 }, new UserWeapon { id = 4 }] };
-        Assert.Equal(3, Party.UI.PairCard.DeckNeighbour(deck, new UserWeapon { id = 1 }, 1)!.id);
-        Assert.Equal(4, Party.UI.PairCard.DeckNeighbour(deck, new UserWeapon { id = 1 }, -1)!.id);
-        Assert.Equal(1, Party.UI.PairCard.DeckNeighbour(deck, new UserWeapon { id = 4 }, 1)!.id);
-        Assert.Null(Party.UI.PairCard.DeckNeighbour(deck, new UserWeapon { id = 9 }, 1));
-        Assert.Null(Party.UI.PairCard.DeckNeighbour(null, new UserWeapon { id = 1 }, 1));
+        Assert.Equal(3, Party.UI.PairWeaponButton.DeckNeighbour(deck, new UserWeapon { id = 1 }, 1)!.id);
+        Assert.Equal(4, Party.UI.PairWeaponButton.DeckNeighbour(deck, new UserWeapon { id = 1 }, -1)!.id);
+        Assert.Equal(1, Party.UI.PairWeaponButton.DeckNeighbour(deck, new UserWeapon { id = 4 }, 1)!.id);
+        Assert.Null(Party.UI.PairWeaponButton.DeckNeighbour(deck, new UserWeapon { id = 9 }, 1));
+        Assert.Null(Party.UI.PairWeaponButton.DeckNeighbour(null, new UserWeapon { id = 1 }, 1));
         var girl = new UserWeapon { weapon_texture_id = 1001, current_weapon_costume_id = 0 };
-        Assert.False(Party.UI.PairCard.ReloadNeeded(0, 0, girl));
-        Assert.False(Party.UI.PairCard.ReloadNeeded(1001, 0, girl));
-        Assert.True(Party.UI.PairCard.ReloadNeeded(1002, 0, girl));
-        Assert.True(Party.UI.PairCard.ReloadNeeded(0, 61, girl));
+        Assert.False(Party.UI.PairWeaponButton.ReloadNeeded(0, 0, girl));
+        Assert.False(Party.UI.PairWeaponButton.ReloadNeeded(1001, 0, girl));
+        Assert.True(Party.UI.PairWeaponButton.ReloadNeeded(1002, 0, girl));
+        Assert.True(Party.UI.PairWeaponButton.ReloadNeeded(0, 61, girl));
     }
 }

@@ -661,15 +661,15 @@ public sealed class RadaduzoManager : ScreenManager<RadaduzoManager, RadaduzoFSM
 
     [SerializeField, Required] private UI.UIFront _frontCanvas = null!;
     [SerializeField, Required] private UI.UIEffect _effectCanvas = null!;
-    [SerializeField, Required] private UI.UIResult _resultCanvas = null!;
+    [SerializeField, Required] private UI.DrawResult _resultCanvas = null!;
 
     public static UI.UIFront? Front => Instance?._frontCanvas;
     public static UI.UIEffect? Effect => Instance?._effectCanvas;
-    public static UI.UIResult? Result => Instance?._resultCanvas;
+    public static UI.DrawResult? Result => Instance?._resultCanvas;
 
     public UI.UIFront FrontCanvas => _frontCanvas;
     public UI.UIEffect EffectCanvas => _effectCanvas;
-    public UI.UIResult ResultCanvas => _resultCanvas;
+    public UI.DrawResult ResultCanvas => _resultCanvas;
 
     protected override ScreenChrome Chrome => new(Global.BackButtonKey.Radaduzo, Lift: Global.LiftDepthKey.RadaduzoTicket);
 

@@ -82,12 +82,12 @@ public sealed class ActionMateriaPlay : RadaduzoPlayTask
 {
     protected override string DefaultLabel => "MateriaPlay";
 
-    protected override void SetupKeys(UI.UIResult result)
+    protected override void SetupKeys(UI.DrawResult result)
     {
         if (Data.MaterialResult is { } draw) result.SetupKey(draw);
     }
 
-    protected override IEnumerator Slots(UI.UIEffect effect, UI.UIResult result)
+    protected override IEnumerator Slots(UI.UIEffect effect, UI.DrawResult result)
     {
         var materials = Data.MaterialResult?.user_materials ?? [];
         var n = Math.Min(materials.Length, result.SlotCount);

@@ -398,9 +398,9 @@ public abstract class RadaduzoPlayTask : RadaduzoActionTask
     }
 
     /// <summary>Gives the result panel its keys for the draw's slots.</summary>
-    protected abstract void SetupKeys(UI.UIResult result);
+    protected abstract void SetupKeys(UI.DrawResult result);
 
-    protected abstract IEnumerator Slots(UI.UIEffect effect, UI.UIResult result);
+    protected abstract IEnumerator Slots(UI.UIEffect effect, UI.DrawResult result);
 
     private IEnumerator Play()
     {
@@ -439,12 +439,12 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
         return info.Length * info.NormalizedTime;
     }
 
-    protected override void SetupKeys(UI.UIResult result)
+    protected override void SetupKeys(UI.DrawResult result)
     {
         if (Data.GachaResult is { } draw) result.SetupKey(draw);
     }
 
-    protected override IEnumerator Slots(UI.UIEffect effect, UI.UIResult result)
+    protected override IEnumerator Slots(UI.UIEffect effect, UI.DrawResult result)
     {
         var weapons = Data.GachaResult?.user_weapons ?? [];
         var n = Math.Min(weapons.Length, result.SlotCount);
@@ -547,7 +547,7 @@ public abstract class RadaduzoFinishTask : RadaduzoActionTask
     protected virtual bool NoRetry => false;
 
     /// <summary>Ends the finish before the refresh (true) with the buttons already set.</summary>
-    protected virtual bool EndsWithoutTop(UI.UIResult result) => false;
+    protected virtual bool EndsWithoutTop(UI.DrawResult result) => false;
 
     /// <summary>After the fresh top and the buttons: the bonus window and what follows it.</summary>
     protected abstract void Refreshed();
@@ -578,7 +578,7 @@ public sealed class ActionEffectFinish : RadaduzoFinishTask
     // A daily sale is drawn once: its result never offers another.
     protected override bool NoRetry => Data.FindGacha(Fsm.GachaId)?.daily_sale ?? false;
 
-    protected override bool EndsWithoutTop(UI.UIResult result)
+    protected override bool EndsWithoutTop(UI.DrawResult result)
     {
         if (!Fsm.isTutee) return false;
         result.SetButton(true, true);

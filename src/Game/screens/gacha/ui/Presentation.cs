@@ -137,11 +137,12 @@ public sealed class UIEffect : Behaviour
 }
 
 /// <summary>The result canvas: one slot per drawn girl (a key, then her icon) and the result buttons.</summary>
-public sealed class UIResult : Behaviour
+public sealed class DrawResult : Behaviour
 {
     [SerializeField, Required] private Animator _animator = null!;
-    [SerializeField, Required] private Animator[] _keys = [];
-    [SerializeField, Required] private Text[] _keyLabels = [];
+    [SerializeField, Required] private DrawKeyIcon[] _keyIcons = [];
+    // A glow behind each slot whose draw is of the higher rarities.
+    [SerializeField] private GameObject[] _backLights = [];
     [SerializeField, Required] private Button[] _icons = [];
     // One of each per slot, same index for the same slot: a drawn girl shows in the first, a crystal in the second.
     [SerializeField, Required] private DrawGirlIcon[] _girlIcons = [];
@@ -156,7 +157,7 @@ public sealed class UIResult : Behaviour
     private readonly Model.UserMaterial?[] _materias = new Model.UserMaterial?[10];
     private string _stateName = "";
 
-    public int SlotCount => Math.Min(_keys.Length, _icons.Length);
+    public int SlotCount => Math.Min(_keyIcons.Length, _icons.Length);
     public string StateName => _stateName;
 
     private bool _longPressed;
@@ -172,7 +173,17 @@ public sealed class UIResult : Behaviour
     public bool RetryShown => _retry.GameObject.ActiveInHierarchy;
     public bool SubmitShown => _submit.GameObject.ActiveInHierarchy;
 
-    public Animator Key(int i) => _keys[i];
+    /// <summary>The animator of the key the slot's set-up chose (silver, gold or rainbow).</summary>
+    public Animator Key(int i) => _keyIcons[i].KeyAnimator ?? _keyIcons[i].SilverAnimator;
+
+    public DrawKeyIcon KeyIcon(int i) => _keyIcons[i];
+
+    public bool BackLightShown(int i) => i < _backLights.Length && _backLights[i].ActiveSelf;
+
+    private void SetBackLight(int i, bool value)
+    {
+        if (i < _backLights.Length) _backLights[i].SetActive(value);
+    }
 
     public bool IconShown(int i) => _icons[i].GameObject.ActiveInHierarchy;
 
@@ -202,14 +213,14 @@ public sealed class UIResult : Behaviour
         for (var i = 0; i < SlotCount; i++)
         {
             _icons[i].GameObject.SetActive(false);
-            _keys[i].GameObject.SetActive(i < n);
+            _keyIcons[i].SetActive(i < n);
             _shown[i] = null;
+            var master = i < n ? Vorel.MasterData.GetWeapon(weapons[i]?.weapon_id ?? 0) : null;
+            SetBackLight(i, (master?.rarity ?? 0) > 3);
             if (i >= n) continue;
-            var rarity = Vorel.MasterData.GetWeapon(weapons[i]?.weapon_id ?? 0)?.rarity ?? 1;
-            _keyLabels[i].Value = rarity >= 4 ? "虹" : rarity == 3 ? "金" : "銀";
-            _keyLabels[i].Color = rarity >= 4 ? new Color(0.9f, 0.4f, 0.9f) : rarity == 3 ? new Color(0.95f, 0.8f, 0.2f) : new Color(0.8f, 0.8f, 0.85f);
-            _keys[i].Rebind();
+            _keyIcons[i].Setup(master);
         }
+        foreach (var icon in _materiaIcons) icon.SetActive(false);
         _stateName = "Draw " + n.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -221,15 +232,15 @@ public sealed class UIResult : Behaviour
         for (var i = 0; i < SlotCount; i++)
         {
             _icons[i].GameObject.SetActive(false);
-            _keys[i].GameObject.SetActive(i < n);
+            _keyIcons[i].SetActive(i < n);
             _shown[i] = null;
             _materias[i] = null;
+            var master = i < n ? Vorel.MasterData.GetMaterial(materials[i]?.material_id ?? 0) : null;
+            SetBackLight(i, (master?.rarity ?? 0) > 4);
             if (i >= n) continue;
-            var rarity = Vorel.MasterData.GetMaterial(materials[i]?.material_id ?? 0)?.rarity ?? 1;
-            _keyLabels[i].Value = rarity >= 4 ? "虹" : rarity == 3 ? "金" : "銀";
-            _keyLabels[i].Color = rarity >= 4 ? new Color(0.9f, 0.4f, 0.9f) : rarity == 3 ? new Color(0.95f, 0.8f, 0.2f) : new Color(0.8f, 0.8f, 0.85f);
-            _keys[i].Rebind();
+            _keyIcons[i].Setup(master);
         }
+        foreach (var icon in _girlIcons) icon.SetActive(false);
         _stateName = "Draw " + n.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -241,7 +252,7 @@ public sealed class UIResult : Behaviour
     /// </summary>
     public void ShowMateria(int i, Model.UserMaterial materia)
     {
-        _keys[i].GameObject.SetActive(false);
+        _keyIcons[i].SetActive(false);
         _icons[i].GameObject.SetActive(true);
         _shown[i] = null;
         _materias[i] = materia;
@@ -259,7 +270,7 @@ public sealed class UIResult : Behaviour
 
     public void ShowIcon(int i, Model.UserWeapon weapon)
     {
-        _keys[i].GameObject.SetActive(false);
+        _keyIcons[i].SetActive(false);
         _icons[i].GameObject.SetActive(true);
         _shown[i] = weapon;
         _materias[i] = null;
@@ -381,6 +392,39 @@ public sealed class UIResult : Behaviour
 }
 
 /// <summary>A drawn girl in her result slot: her result icon, detail rarity plate, weapon type and element, and the new mark.</summary>
+/// <summary>A slot's key before it opens: silver, gold or rainbow by the rarity of what it holds, each with its own animator.</summary>
+public sealed class DrawKeyIcon : Behaviour
+{
+    [SerializeField, Required] private Animator _silverAnimator = null!;
+    [SerializeField, Required] private Animator _goldAnimator = null!;
+    [SerializeField, Required] private Animator _rainbowAnimator = null!;
+
+    public Animator SilverAnimator => _silverAnimator;
+
+    /// <summary>The shown key's animator: the first of silver, gold and rainbow that is active and enabled.</summary>
+    public Animator? KeyAnimator => new[] { _silverAnimator, _goldAnimator, _rainbowAnimator }.FirstOrDefault(a => a.Enabled && a.GameObject.ActiveInHierarchy);
+
+    public enum Colour { Silver, Gold, Rainbow }
+
+    public static Colour ForWeapon(int rarity) => rarity >= 4 ? Colour.Rainbow : rarity == 3 ? Colour.Gold : Colour.Silver;
+
+    public static Colour ForMaterial(int rarity) => rarity >= 5 ? Colour.Rainbow : rarity >= 3 ? Colour.Gold : Colour.Silver;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.Weapon? weapon) => Show(ForWeapon(weapon?.rarity ?? 1));
+
+    public void Setup(Model.Material? material) => Show(ForMaterial(material?.rarity ?? 1));
+
+    private void Show(Colour colour)
+    {
+        _silverAnimator.GameObject.SetActive(colour == Colour.Silver);
+        _goldAnimator.GameObject.SetActive(colour == Colour.Gold);
+        _rainbowAnimator.GameObject.SetActive(colour == Colour.Rainbow);
+        (colour switch { Colour.Gold => _goldAnimator, Colour.Rainbow => _rainbowAnimator, _ => _silverAnimator }).Rebind();
+    }
+}
+
 public sealed class DrawGirlIcon : Behaviour
 {
     [SerializeField, Required] private RawImage _girlIcon = null!;
@@ -419,7 +463,7 @@ public sealed class DrawMateriaIcon : Behaviour
     [SerializeField, Required] private GameObject _newIcon = null!;
     [SerializeField, Required] private GameObject _recordIcon = null!;
     [SerializeField, Required] private Image _rarityIcon = null!;
-    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField, Required] private Text _weightText = null!;
     [SerializeField, Required] private Text _purityText = null!;
 
@@ -428,7 +472,7 @@ public sealed class DrawMateriaIcon : Behaviour
     public Sprite? ClassShown => _rarityIcon.GameObject.ActiveSelf ? _rarityIcon.Sprite : null;
     public bool NewShown => _newIcon.ActiveSelf;
     public bool RecordShown => _recordIcon.ActiveSelf;
-    public (string Name, string Weight, string Purity) TextsShown => (_nameText.Value, _weightText.Value, _purityText.Value);
+    public (string Name, string Weight, string Purity) TextsShown => (_nameText.Text, _weightText.Value, _purityText.Value);
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -436,7 +480,7 @@ public sealed class DrawMateriaIcon : Behaviour
     {
         userMateriaId = materia.id;
         var master = Vorel.MasterData.GetMaterial(materia.material_id);
-        _nameText.Value = master?.name ?? "記憶結晶";
+        _nameText.Text = master?.name ?? "記憶結晶";
         _weightText.Value = materia.weight.ToString("F1", CultureInfo.InvariantCulture) + "g";
         _purityText.Value = materia.purity.ToString("F2", CultureInfo.InvariantCulture) + "%";
         var texture = RadaduzoManager.Asset?.GetMateriaIcon(materia.material_id)?.texture;

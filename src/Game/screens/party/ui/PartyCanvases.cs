@@ -167,9 +167,9 @@ public sealed class Formation : Behaviour
     [SerializeField, Required] private Text _powerText = null!;
     [SerializeField, Required] private Text _karmaText = null!;
     [SerializeField, Required] private Text _tabLabel = null!;
-    [SerializeField, Required] private DeckRow _weapons = null!;
-    [SerializeField, Required] private DeckRow _jobs = null!;
-    [SerializeField, Required] private DeckRow _pictures = null!;
+    [SerializeField, Required] private DeckWeapon _weapons = null!;
+    [SerializeField, Required] private DeckJob _jobs = null!;
+    [SerializeField, Required] private DeckPicture _pictures = null!;
     [SerializeField, Required] private PairTabMenu _tab = null!;
     // The deck view's animator: the chosen tab's row comes forward; its "equip_pair_type" follows the tab.
     [SerializeField] private Animator? _animator = null;
@@ -180,9 +180,9 @@ public sealed class Formation : Behaviour
 
     /// <summary>The tab the deck view's animator stands on (its integer parameter).</summary>
     public int AnimatedType => _animator?.GetInteger(TypeParameter) ?? -1;
-    public DeckRow Weapons => _weapons;
-    public DeckRow Jobs => _jobs;
-    public DeckRow Pictures => _pictures;
+    public DeckWeapon Weapons => _weapons;
+    public DeckJob Jobs => _jobs;
+    public DeckPicture Pictures => _pictures;
     public string PowerShown => _powerText.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -193,9 +193,10 @@ public sealed class Formation : Behaviour
         var deck = UserData.FindUserDeckBySequence(sequence);
         if (deck is not null)
         {
-            _weapons.Setup(deck);
-            _jobs.Setup(deck);
-            _pictures.Setup(deck);
+            deck.EnlargePairArray();
+            _weapons.Setup(deck.user_weapons!);
+            _jobs.Setup(deck.user_jobs!);
+            _pictures.Setup(deck.user_pictures!, deck.user_weapons!);
         }
         var data = PartyManager.Data;
         if (data?.VisibleMissionIndicator == true)

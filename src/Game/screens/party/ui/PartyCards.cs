@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -48,188 +49,47 @@ public readonly record struct HealthMarks(bool Repair, bool Hunt, bool Black, bo
         Repair ? "修理中" : Hunt ? "ミッション中" : Lost ? "ロスト" : Down ? "戦闘不能" : LpDanger ? "LP危険" : HpDanger ? "HP危険" : LpWarning ? "LP注意" : HpWarning ? "HP注意" : "";
 }
 
-/// <summary>
-/// One card position of a deck row (weapon, job or picture): the card or the empty frame, the tap that chooses the
-/// position (or first switches to its tab) and the long press that opens the detail.
-/// </summary>
-public sealed class PairCard : Behaviour
+/// <summary>The frame of an empty deck position: the label where a card may go, the lock where none may yet.</summary>
+public sealed class EmptyFrame : Behaviour
+{
+    [SerializeField] private GameObject? _emptyLabel = null;
+    [SerializeField] private GameObject? _lockMask = null;
+
+    public bool LabelShown => _emptyLabel is { ActiveSelf: true } && GameObject.ActiveSelf;
+    public bool LockShown => _lockMask is { ActiveSelf: true } && GameObject.ActiveSelf;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void SetLabel(bool value) => _emptyLabel?.SetActive(value);
+
+    public void SetLock(bool value) => _lockMask?.SetActive(value);
+}
+
+/// <summary>What the three deck cards share: the frame and background pictures, the name and the stand picture that fades in.</summary>
+public abstract class PairCardBase : Behaviour
 {
     [SerializeField, Required] private Image _background = null!;
     [SerializeField] private Image? _frameImage = null;
-    [SerializeField] private ExternalIconSetter? _marriageIcon = null;
-    [SerializeField, Required] private Text _nameText = null!;
-    [SerializeField, Required] private Text _infoText = null!;
-    [SerializeField, Required] private Text _stateText = null!;
-    [SerializeField, Required] private Button _button = null!;
-    [SerializeField] private Image? _hpBar = null;
-    [SerializeField] private Text? _hpPercent = null;
+    [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField] private RawImage? _picture = null;
-    [SerializeField] private Image? _typeIcon = null;
-    [SerializeField] private Image? _elementIcon = null;
-    [SerializeField] private Image? _rarityIcon = null;
-    [SerializeField] private GameObject? _blackMask = null;
-    // The weapon card's figures, each in a label of its own, and her MP gauge beside the HP one.
-    [SerializeField] private Image? _mpBar = null;
-    [SerializeField] private Text? _mpPercent = null;
-    [SerializeField] private Text? _lvText = null;
-    [SerializeField] private Text? _powerText = null;
-    [SerializeField] private Text? _hpText = null;
-    [SerializeField] private Text? _mpText = null;
-    [SerializeField] private Text? _lpText = null;
-    [SerializeField] private Text? _karmaText = null;
+    [SerializeField] private Image? _rarityImage = null;
 
     // Cards fade their picture in quicker than list cells: the deck is what the player looks at.
     private readonly DelayedPicture _shown = new(0.1f);
 
-    public PairType Kind { get; set; }
-    public int Position { get; set; }
-    public int RecordId { get; private set; }
-    public bool Equip { get; private set; }
-    public Button Button => _button;
-    public string NameShown => _nameText.Value;
-    public string StateShown => _stateText.Value;
-    public float PercentX { get; private set; }
-    public float MpPercentX { get; private set; }
-    public float MpFill => _mpBar?.FillAmount ?? 0;
-
-    /// <summary>The weapon card's figure labels by name (level, power, HP, MP, LP, karma), as shown.</summary>
-    public IReadOnlyList<string> FiguresShown => [.. new[] { _lvText, _powerText, _hpText, _mpText, _lpText, _karmaText }.Select(t => t?.Value ?? "")];
+    public string NameShown => _nameText.Text;
     public bool PictureShown => _picture is { Enabled: true };
+    public Sprite? FrameSprite => _frameImage is { Enabled: true } f ? f.Sprite : null;
+    public Sprite? BackgroundSprite => _background.Sprite;
+    protected TickerText NameText => _nameText;
 
-    protected override void Awake()
-    {
-        _button.OnClick.AddListener(BtnClick);
-        _button.OnTaboo.AddListener(() => PartySound.TapNext());
-        // Each card, the template's copies too, answers its own long press.
-        (GameObject.GetComponent<Global.UI.LongTapEvent>() ?? GameObject.AddComponent<Global.UI.LongTapEvent>()).OnEvent.AddListener(BtnLong);
-    }
-
-    public void SetupWeapon(UserWeapon? w, bool equip)
-    {
-        Equip = equip;
-        RecordId = w?.id ?? 0;
-        if (w is null)
-        {
-            Empty(equip ? "＋ 魔剣を編成" : "🔒", equip);
-            return;
-        }
-        var master = w.TryGetWeapon();
-        SetLook("weapon", master?.rarity ?? 1, master?.element_id ?? 1, CardLook.Elements);
-        SetMarriage(w.married);
-        _nameText.Value = master?.name ?? "";
-        var rate = w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f;
-        var mpRate = w.max_mp > 0 ? (float)w.mp / w.max_mp : 0f;
-        if (_lvText is null)
-        {
-            _infoText.Value = string.Create(CultureInfo.InvariantCulture,
-                $"Lv{w.level}  戦力{CardLook.Thousands(w.Power)}\nHP{CardLook.Thousands(w.max_hp)} MP{CardLook.Thousands(w.max_mp)} LP{w.lp}/{w.max_lp} 業{w.mature}");
-        }
-        else
-        {
-            _infoText.Value = "";
-            Set(_lvText, "Lv" + w.level.ToString(CultureInfo.InvariantCulture));
-            Set(_powerText, "戦力" + CardLook.Thousands(w.Power));
-            Set(_hpText, "HP" + CardLook.Thousands(w.max_hp));
-            Set(_mpText, "MP" + CardLook.Thousands(w.max_mp));
-            Set(_lpText, string.Create(CultureInfo.InvariantCulture, $"LP{w.lp}/{w.max_lp}"));
-            Set(_karmaText, "業" + w.mature.ToString(CultureInfo.InvariantCulture));
-        }
-        PercentX = Gauge(_hpBar, _hpPercent, rate, w.HpPercentView + "%");
-        MpPercentX = Gauge(_mpBar, _mpPercent, mpRate, w.MpPercentView + "%");
-        var marks = HealthMarks.Of(w);
-        _stateText.Value = marks.Label();
-        _nameText.Color = marks.Gray ? CardLook.Gray : Color.White;
-        _blackMask?.SetActive(marks.Black);
-        SetIcon(_typeIcon, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0));
-        SetIcon(_elementIcon, IconAtlas.ElementIcon(master?.element_id ?? 0));
-        SetIcon(_rarityIcon, IconAtlas.RarityIcon(master?.rarity_code ?? ""));
-        StartPicture(PartyManager.Asset?.GirlStand(w), w.DeckPosition, w.DeckScale, marks.Gray ? CardLook.Gray : Color.White);
-        Show(true, equip);
-    }
-
-    public void SetupJob(UserJob? j)
-    {
-        Equip = j is not null;
-        RecordId = j?.job_id ?? 0;
-        if (j is null)
-        {
-            Empty("🔒", false);
-            return;
-        }
-        var master = j.TryGetJob();
-        SetLook("job", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
-        SetMarriage(false);
-        _nameText.Value = master?.name ?? "";
-        _infoText.Value = string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}");
-        _stateText.Value = "";
-        _nameText.Color = Color.White;
-        _blackMask?.SetActive(false);
-        SetIcon(_rarityIcon, IconAtlas.JobRarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 3)));
-        // The soul stands at a third of her size so she stays inside her card.
-        StartPicture(PartyManager.Asset?.SoulStand(j), Vector2.Zero, new Vector3(0.33f, 0.33f, 1f), Color.White);
-        Show(true, true);
-    }
-
-    public void SetupPicture(UserPicture? p, bool equip)
-    {
-        Equip = equip;
-        RecordId = p?.picture_id ?? 0;
-        if (p is null)
-        {
-            Empty(equip ? "＋ ブレイドグラフ" : "🔒", equip);
-            return;
-        }
-        var master = MasterData.GetPicture(p.picture_id);
-        SetLook("picture", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
-        SetMarriage(false);
-        _nameText.Value = master?.name ?? "";
-        _infoText.Value = "ブレイドグラフ";
-        _stateText.Value = "";
-        _blackMask?.SetActive(false);
-        SetIcon(_rarityIcon, IconAtlas.RarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 4)));
-        StartPicture(PartyManager.Asset?.Picture(p.picture_id), master?.DeckPosition ?? Vector2.Zero, master?.DeckScale ?? Vector3.One, Color.White);
-        Show(true, equip);
-    }
-
-    private static void Set(Text? label, string value)
-    {
-        if (label is not null) label.Value = value;
-    }
-
-    /// <summary>Fills a gauge and puts its percentage at the filled end; the label's x, or 0 without a gauge.</summary>
-    private static float Gauge(Image? bar, Text? percent, float rate, string text)
-    {
-        if (bar is null) return 0;
-        bar.FillAmount = rate;
-        if (percent is null || bar.GameObject.RectTransform is not { } gauge) return 0;
-        percent.Value = text;
-        var x = CardLook.PercentX(percent.PreferredWidth, gauge.SizeDelta.X, rate);
-        if (percent.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(x, 0);
-        return x;
-    }
-
-    private void Empty(string label, bool tappable)
-    {
-        _background.Sprite = null;
-        _background.Color = CardLook.Empty;
-        if (_frameImage is not null) _frameImage.Enabled = false;
-        SetMarriage(false);
-        _nameText.Value = label;
-        _nameText.Color = Color.White;
-        _infoText.Value = "";
-        _stateText.Value = "";
-        foreach (var bar in new[] { _hpBar, _mpBar }) if (bar is not null) bar.FillAmount = 0;
-        foreach (var text in new[] { _hpPercent, _mpPercent, _lvText, _powerText, _hpText, _mpText, _lpText, _karmaText }) Set(text, "");
-        _blackMask?.SetActive(false);
-        StartPicture(null, Vector2.Zero, Vector3.One, Color.White);
-        Show(false, tappable);
-    }
+    public virtual void SetActive(bool value) => GameObject.SetActive(value);
 
     /// <summary>
     /// The frame by rarity and the background by <paramref name="backgroundValue"/> (the weapon card's element, the
     /// others' rarity) from the screen's card pictures; without them the background takes the stand-in colour.
     /// </summary>
-    private void SetLook(string kind, int rarity, int backgroundValue, Color[] fallback)
+    protected void SetLook(string kind, int rarity, int backgroundValue, Color[] fallback)
     {
         var cards = PartyManager.Asset?.Cards;
         var backgrounds = cards?.List(kind + "_bg") ?? [];
@@ -249,19 +109,10 @@ public sealed class PairCard : Behaviour
         _frameImage.Enabled = frames.Count > 0;
     }
 
-    public bool MarriageShown => _marriageIcon?.image is { Enabled: true } && _marriageIcon.GameObject.ActiveInHierarchy;
-    public Sprite? FrameSprite => _frameImage is { Enabled: true } f ? f.Sprite : null;
-    public Sprite? BackgroundSprite => _background.Sprite;
-
-    private void SetMarriage(bool married)
-    {
-        if (_marriageIcon is null) return;
-        if (married && _marriageIcon.target == AssetLoad.ExternalIconPartsFile.Non) _marriageIcon.StartSetting(AssetLoad.ExternalIconPartsFile.marriage_ring, false, 0.1f);
-        _marriageIcon.SetActive(married);
-    }
+    protected void SetRarityIcon(Sprite? sprite) => SetIcon(_rarityImage, sprite);
 
     /// <summary>The card's picture at its deck placement; it shows once its handle has loaded (at once when it already has).</summary>
-    private void StartPicture(RVorelTexture? handle, Vector2 position, Vector3 scale, Color tint)
+    protected void StartPicture(RVorelTexture? handle, Vector2 position, Vector3 scale, Color tint)
     {
         if (_picture is null) return;
         _picture.Color = tint;
@@ -272,7 +123,7 @@ public sealed class PairCard : Behaviour
 
     protected override void Update() => _shown.Step(_picture, null, fade: true);
 
-    private static void SetIcon(Image? image, Sprite? sprite)
+    protected static void SetIcon(Image? image, Sprite? sprite)
     {
         if (image is null) return;
         image.Sprite = sprite;
@@ -280,16 +131,163 @@ public sealed class PairCard : Behaviour
         image.Enabled = sprite is not null;
     }
 
-    private void Show(bool filled, bool tappable)
+    protected static void Set(Text? label, string value)
     {
-        _infoText.GameObject.SetActive(filled);
-        _hpBar?.GameObject.SetActive(filled && Kind == PairType.Weapon);
-        _mpBar?.GameObject.SetActive(filled && Kind == PairType.Weapon);
-        _lvText?.Transform.Parent?.GameObject.SetActive(filled && Kind == PairType.Weapon);
-        _typeIcon?.GameObject.SetActive(filled && Kind == PairType.Weapon);
-        _elementIcon?.GameObject.SetActive(filled && Kind == PairType.Weapon);
-        _rarityIcon?.GameObject.SetActive(filled);
-        _button.Taboo = !tappable;
+        if (label is not null) label.Value = value;
+    }
+}
+
+/// <summary>A weapon spirit's card: her stand, element background, rarity frame, gauges, figures and health marks.</summary>
+public sealed class PairWeapon : PairCardBase
+{
+    [SerializeField] private ExternalIconSetter? _marriageIcon = null;
+    [SerializeField] private Image? _typeImage = null;
+    [SerializeField] private Image? _elementImage = null;
+    [SerializeField] private Text? _stateText = null;
+    [SerializeField] private GameObject? _blackMask = null;
+    [SerializeField] private Image? _hpBar = null;
+    [SerializeField] private Text? _hpPercent = null;
+    [SerializeField] private Image? _mpBar = null;
+    [SerializeField] private Text? _mpPercent = null;
+    [SerializeField] private Text? _lvText = null;
+    [SerializeField] private Text? _powerText = null;
+    [SerializeField] private Text? _hpText = null;
+    [SerializeField] private Text? _mpText = null;
+    [SerializeField] private Text? _lpText = null;
+    [SerializeField] private Text? _karmaText = null;
+
+    public string StateShown => _stateText?.Value ?? "";
+    public float PercentX { get; private set; }
+    public float MpPercentX { get; private set; }
+    public float MpFill => _mpBar?.FillAmount ?? 0;
+    public bool MarriageShown => _marriageIcon?.image is { Enabled: true } && _marriageIcon.GameObject.ActiveInHierarchy;
+
+    /// <summary>The figure labels (level, power, HP, MP, LP, karma), as shown.</summary>
+    public IReadOnlyList<string> FiguresShown => [.. new[] { _lvText, _powerText, _hpText, _mpText, _lpText, _karmaText }.Select(t => t?.Value ?? "")];
+
+    /// <summary>Shows or hides the card; the ring's image always goes off until her record turns it on again.</summary>
+    public override void SetActive(bool value)
+    {
+        GameObject.SetActive(value);
+        if (_marriageIcon?.image is { } ring) ring.Enabled = false;
+    }
+
+    public void Setup(UserWeapon w, RVorelTexture? texture)
+    {
+        var master = w.TryGetWeapon();
+        SetLook("weapon", master?.rarity ?? 1, master?.element_id ?? 1, CardLook.Elements);
+        NameText.Text = master?.name ?? "";
+        Set(_lvText, "Lv" + w.level.ToString(CultureInfo.InvariantCulture));
+        Set(_powerText, "戦力" + CardLook.Thousands(w.Power));
+        Set(_hpText, "HP" + CardLook.Thousands(w.max_hp));
+        Set(_mpText, "MP" + CardLook.Thousands(w.max_mp));
+        Set(_lpText, string.Create(CultureInfo.InvariantCulture, $"LP{w.lp}/{w.max_lp}"));
+        Set(_karmaText, "業" + w.mature.ToString(CultureInfo.InvariantCulture));
+        PercentX = Gauge(_hpBar, _hpPercent, w.max_hp > 0 ? (float)w.hp / w.max_hp : 0f, w.HpPercentView + "%");
+        MpPercentX = Gauge(_mpBar, _mpPercent, w.max_mp > 0 ? (float)w.mp / w.max_mp : 0f, w.MpPercentView + "%");
+        SetMarriage(w.married);
+        SetIcon(_typeImage, IconAtlas.WeaponTypeLargeIcon(master?.weapon_type_id ?? 0));
+        SetIcon(_elementImage, IconAtlas.ElementIcon(master?.element_id ?? 0));
+        SetRarityIcon(IconAtlas.RarityIcon(master?.rarity_code ?? ""));
+        var marks = HealthMarks.Of(w);
+        Set(_stateText, marks.Label());
+        NameText.Color = marks.Gray ? CardLook.Gray : Color.White;
+        _blackMask?.SetActive(marks.Black);
+        StartPicture(texture, w.DeckPosition, w.DeckScale, marks.Gray ? CardLook.Gray : Color.White);
+    }
+
+    /// <summary>Puts another stand picture on the card (a look she changed into) at her deck placement.</summary>
+    public void SetGirlImage(RVorelTexture? girlTexture, Vector2 position, Vector3 scale) => StartPicture(girlTexture, position, scale, Color.White);
+
+    private void SetMarriage(bool married)
+    {
+        if (_marriageIcon is null) return;
+        if (married && _marriageIcon.target == AssetLoad.ExternalIconPartsFile.Non) _marriageIcon.StartSetting(AssetLoad.ExternalIconPartsFile.marriage_ring, false, 0.1f);
+        _marriageIcon.SetActive(married);
+    }
+
+    /// <summary>Fills a gauge and puts its percentage at the filled end; the label's x, or 0 without a gauge.</summary>
+    private static float Gauge(Image? bar, Text? percent, float rate, string text)
+    {
+        if (bar is null) return 0;
+        bar.FillAmount = rate;
+        if (percent is null || bar.GameObject.RectTransform is not { } gauge) return 0;
+        percent.Value = text;
+        var x = CardLook.PercentX(percent.PreferredWidth, gauge.SizeDelta.X, rate);
+        if (percent.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(x, 0);
+        return x;
+    }
+}
+
+/// <summary>A job's (soul's) card: its stand, the frame and background by rarity, name and level.</summary>
+public sealed class PairJob : PairCardBase
+{
+    [SerializeField] private Text? _lvText = null;
+
+    public void Setup(UserJob j, RVorelTexture? texture)
+    {
+        var master = j.TryGetJob();
+        SetLook("job", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
+        NameText.Text = master?.name ?? "";
+        Set(_lvText, string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}"));
+        SetRarityIcon(IconAtlas.JobRarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 3)));
+        // The soul stands at a third of her size so she stays inside her card.
+        StartPicture(texture, Vector2.Zero, new Vector3(0.33f, 0.33f, 1f), Color.White);
+    }
+}
+
+/// <summary>A picture's card: the medium picture at its deck placement, the frame by rarity and its name.</summary>
+public sealed class PairPicture : PairCardBase
+{
+    [SerializeField] private Text? _kindText = null;
+
+    public void Setup(UserPicture p, RVorelTexture? texture)
+    {
+        var master = MasterData.GetPicture(p.picture_id);
+        SetLook("picture", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
+        NameText.Text = master?.name ?? "";
+        Set(_kindText, "ブレイドグラフ");
+        SetRarityIcon(IconAtlas.RarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 4)));
+        StartPicture(texture, master?.DeckPosition ?? Vector2.Zero, master?.DeckScale ?? Vector3.One, Color.White);
+    }
+}
+
+/// <summary>
+/// What the party screen's three holders share: a card or the empty frame at one position, the tap that chooses the
+/// position (or first switches to its tab) and the long press that opens the detail.
+/// </summary>
+public abstract class PairButtonBase : Behaviour
+{
+    [SerializeField, Required] private EmptyFrame _emptyFrame = null!;
+    [SerializeField, Required] private Button _buttonWidget = null!;
+    [SerializeField] private Animator? _animator = null;
+
+    private bool _longPressed;
+
+    public int Position { get; set; }
+    public abstract PairType Kind { get; }
+    public EmptyFrame EmptyFrame => _emptyFrame;
+    public Button Button => _buttonWidget;
+    /// <summary>Whether the position takes a tap: the button widget shows only where a card may be chosen.</summary>
+    public bool Tappable => _buttonWidget.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _buttonWidget.OnClick.AddListener(BtnClick);
+        (_buttonWidget.GameObject.GetComponent<Global.UI.LongTapEvent>() ?? _buttonWidget.GameObject.AddComponent<Global.UI.LongTapEvent>()).OnEvent.AddListener(BtnLong);
+    }
+
+    /// <summary>Shows the card (or the frame, with its label where a card may go and its lock where not) and the widget.</summary>
+    protected void Show(PairCardBase card, bool filled, bool equip, bool label)
+    {
+        _emptyFrame.SetActive(!filled);
+        if (!filled)
+        {
+            _emptyFrame.SetLabel(label);
+            _emptyFrame.SetLock(!label);
+        }
+        card.SetActive(filled);
+        _buttonWidget.GameObject.SetActive(equip);
     }
 
     /// <summary>In the card's own tab a tap chooses the position; in another tab it only switches to the card's tab.</summary>
@@ -307,22 +305,45 @@ public sealed class PairCard : Behaviour
         else state.EquipPairType = Kind;
     }
 
-    /// <summary>The detail opens for a filled card: the job's, or the girl's status (paging through her deck).</summary>
-    private bool _longPressed;
-
     public void BtnLong()
     {
-        if (Kind == PairType.Weapon && RecordId >= 1)
-        {
-            _longPressed = true;
-            PartySound.TapNext();
-            var deck = PartyManager.State is { } state ? UserData.FindUserDeckBySequence(state.DeckSequence) : null;
-            WeaponStatus.StatusManager.ShowUserWeapon(RecordId, (step, current) => DeckNeighbour(deck, current, step), OnStatusClosed, null);
-            return;
-        }
-        if (Kind != PairType.Job || RecordId < 1 || UserData.FindUserJobByJobId(RecordId) is not { } job) return;
+        if (!OpenDetail()) return;
+        _longPressed = true;
         PartySound.TapNext();
-        JobStatus.StatusManager.Show(job);
+    }
+
+    /// <summary>Opens the filled card's detail; false for an empty one.</summary>
+    protected abstract bool OpenDetail();
+
+    public void SetStatusBlend(float value) => _animator?.SetFloat("status_blend", value);
+}
+
+/// <summary>The party screen's weapon position: her card, the status overlay on a long press and her new look after it.</summary>
+public sealed class PairWeaponButton : PairButtonBase
+{
+    [SerializeField, Required] private PairWeapon _pairWeapon = null!;
+
+    public override PairType Kind => PairType.Weapon;
+    public PairWeapon Card => _pairWeapon;
+    public int UserWeaponId { get; private set; }
+    public UserWeapon? UserWeapon { get; private set; }
+    public bool LastSettingedEquipFlag { get; private set; }
+
+    public void Setup(UserWeapon? w, bool equip)
+    {
+        LastSettingedEquipFlag = equip;
+        UserWeaponId = w?.id ?? 0;
+        UserWeapon = w;
+        Show(_pairWeapon, w is not null, equip, equip);
+        if (w is not null) _pairWeapon.Setup(w, PartyManager.Asset?.GirlStand(w));
+    }
+
+    protected override bool OpenDetail()
+    {
+        if (UserWeaponId < 1) return false;
+        var deck = PartyManager.State is { } state ? UserData.FindUserDeckBySequence(state.DeckSequence) : null;
+        WeaponStatus.StatusManager.ShowUserWeapon(UserWeaponId, (step, current) => DeckNeighbour(deck, current, step), OnStatusClosed, null);
+        return true;
     }
 
     /// <summary>The girl <paramref name="step"/> places from <paramref name="current"/> among the deck's, wrapping; none outside one.</summary>
@@ -342,44 +363,101 @@ public sealed class PairCard : Behaviour
     private void OnStatusClosed()
     {
         if (WeaponStatus.StatusManager.Data is not { } data) return;
-        var girl = UserData.FindUserWeaponById(RecordId);
-        if (girl is not null && ReloadNeeded(data.ReloadWeaponId, data.ReloadCostumeId, girl)) SetupWeapon(girl, Equip);
+        var girl = UserData.FindUserWeaponById(UserWeaponId);
+        if (girl is not null && ReloadNeeded(data.ReloadWeaponId, data.ReloadCostumeId, girl)) Setup(girl, LastSettingedEquipFlag);
         data.ReloadWeaponId = 0;
         data.ReloadCostumeId = 0;
     }
 }
 
-/// <summary>A row of three cards, made from one template when the row wakes.</summary>
-public sealed class DeckRow : Behaviour
+/// <summary>The party screen's job position: a job comes with its weapon spirit, so an empty one is locked.</summary>
+public sealed class PairJobButton : PairButtonBase
 {
-    [SerializeField, Required] private PairCard _template = null!;
-    [SerializeField] private PairType _kind;
+    [SerializeField, Required] private PairJob _pairJob = null!;
+
+    public override PairType Kind => PairType.Job;
+    public PairJob Card => _pairJob;
+    public int JobId { get; private set; }
+
+    public void Setup(UserJob? j)
+    {
+        JobId = j?.job_id ?? 0;
+        Show(_pairJob, j is not null, j is not null, false);
+        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.SoulStand(j));
+    }
+
+    protected override bool OpenDetail()
+    {
+        if (JobId < 1 || UserData.FindUserJobByJobId(JobId) is not { } job) return false;
+        JobStatus.StatusManager.Show(job);
+        return true;
+    }
+}
+
+/// <summary>The party screen's picture position: a picture goes only where a weapon spirit stands.</summary>
+public sealed class PairPictureButton : PairButtonBase
+{
+    [SerializeField, Required] private PairPicture _pairPicture = null!;
+
+    public override PairType Kind => PairType.Picture;
+    public PairPicture Card => _pairPicture;
+    public int PictureId { get; private set; }
+
+    public void Setup(UserPicture? p, bool equip)
+    {
+        PictureId = p?.picture_id ?? 0;
+        Show(_pairPicture, p is not null, equip, equip);
+        if (p is not null) _pairPicture.Setup(p, PartyManager.Asset?.Picture(p.picture_id));
+    }
+
+    // The picture detail overlay belongs to the collection screen, which sets the opener once it is there.
+    protected override bool OpenDetail()
+    {
+        if (PictureId < 1 || QuestEngine.UI.PairPictureButton.ShowPicture is not { } show) return false;
+        show(PictureId);
+        return true;
+    }
+}
+
+/// <summary>A row of three holders, made from one template when the row wakes, in position order.</summary>
+public abstract class DeckRowBase<TButton> : Behaviour where TButton : PairButtonBase
+{
+    [SerializeField, Required] private TButton _template = null!;
     [SerializeField] private float _spacing = 200;
 
-    private readonly List<PairCard> _cards = [];
+    private readonly List<TButton> _buttons = [];
 
-    public IReadOnlyList<PairCard> Cards => Build();
+    public IReadOnlyList<TButton> Buttons => Build();
 
-    public PairType Kind { get => _kind; set => _kind = value; }
-
-    private List<PairCard> Build()
+    protected List<TButton> Build()
     {
-        if (_cards.Count > 0) return _cards;
+        if (_buttons.Count > 0) return _buttons;
         _template.GameObject.SetActive(false);
         for (var i = 0; i < Constants.Positions; i++)
         {
-            var card = Instantiate(_template, Transform);
-            card.GameObject.Name = "Pos" + (i + 1).ToString(CultureInfo.InvariantCulture);
-            card.Kind = _kind;
-            card.Position = i + 1;
-            if (card.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2((i - 1) * _spacing, 0);
-            card.GameObject.SetActive(true);
-            _cards.Add(card);
+            var button = Instantiate(_template, Transform);
+            button.GameObject.Name = "Pos" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            button.Position = i + 1;
+            if (button.GameObject.RectTransform is { } rt) rt.AnchoredPosition = new Vector2((i - 1) * _spacing, 0);
+            button.GameObject.SetActive(true);
+            _buttons.Add(button);
         }
-        return _cards;
+        return _buttons;
     }
 
     protected override void Awake() => Build();
+
+    /// <summary>Any row's tab button opens the weapon tab.</summary>
+    public void BtnEquipType()
+    {
+        if (PartyManager.State is { } state) state.EquipPairType = PairType.Weapon;
+    }
+}
+
+/// <summary>The weapon row: only the next free position takes a new weapon spirit.</summary>
+public sealed class DeckWeapon : DeckRowBase<PairWeaponButton>
+{
+    public IReadOnlyList<PairWeaponButton> weaponButtons => Buttons;
 
     /// <summary>Only the next free position takes a new girl; later empty ones show the lock.</summary>
     public static bool[] WeaponEquip(UserWeapon?[] girls)
@@ -395,21 +473,56 @@ public sealed class DeckRow : Behaviour
         return equip;
     }
 
-    public void Setup(UserDeck deck)
+    public void Setup(UserWeapon?[] uWeapons)
     {
-        deck.EnlargePairArray();
-        var cards = Build();
-        var girls = deck.user_weapons!;
-        var equip = WeaponEquip(girls);
-        for (var i = 0; i < cards.Count; i++)
-        {
-            switch (_kind)
-            {
-                case PairType.Weapon: cards[i].SetupWeapon(girls[i], equip[i]); break;
-                case PairType.Job: cards[i].SetupJob(deck.user_jobs![i]); break;
-                default: cards[i].SetupPicture(deck.user_pictures![i], girls[i] is not null); break;
-            }
-        }
+        var equip = WeaponEquip(uWeapons);
+        var buttons = Build();
+        for (var i = 0; i < buttons.Count; i++) buttons[i].Setup(i < uWeapons.Length ? uWeapons[i] : null, equip[i]);
+    }
+}
+
+/// <summary>The job row; the deck view's animation drives <c>statusBlend</c>.</summary>
+public sealed class DeckJob : DeckRowBase<PairJobButton>
+{
+    public float statusBlend;
+
+    public IReadOnlyList<PairJobButton> jobButtons => Buttons;
+
+    public void Setup(UserJob?[] uJobs)
+    {
+        var buttons = Build();
+        for (var i = 0; i < buttons.Count; i++) buttons[i].Setup(i < uJobs.Length ? uJobs[i] : null);
+    }
+
+    protected override void OnEnable() => Blend();
+    protected override void LateUpdate() => Blend();
+
+    private void Blend()
+    {
+        foreach (var button in Build()) button.SetStatusBlend(statusBlend);
+    }
+}
+
+/// <summary>The picture row: a picture goes only where a weapon spirit stands.</summary>
+public sealed class DeckPicture : DeckRowBase<PairPictureButton>
+{
+    public float statusBlend;
+
+    public IReadOnlyList<PairPictureButton> pictureButtons => Buttons;
+
+    public void Setup(UserPicture?[] uPictures, UserWeapon?[] uWeapons)
+    {
+        var buttons = Build();
+        for (var i = 0; i < buttons.Count; i++)
+            buttons[i].Setup(i < uPictures.Length ? uPictures[i] : null, i < uWeapons.Length && uWeapons[i] is not null);
+    }
+
+    protected override void OnEnable() => Blend();
+    protected override void LateUpdate() => Blend();
+
+    private void Blend()
+    {
+        foreach (var button in Build()) button.SetStatusBlend(statusBlend);
     }
 }
 
