@@ -5,6 +5,7 @@ using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.Sort;
 using Vorel.UI;
 
 namespace Materia.UI;
@@ -54,6 +55,8 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private GrindResult _grindResult = null!;
     [SerializeField, Required] private RecipeConfirm _recipeConfirm = null!;
     [SerializeField, Required] private RecipeCreation _recipeCreation = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _materiaMenu = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _weaponSort = null!;
 
     public MateriaSlot Slot => _materiaSlot;
     public EquipMessage EquipMessage => _equipMessage;
@@ -65,6 +68,8 @@ public sealed class UIFront : Behaviour
     public GrindResult GrindResult => _grindResult;
     public RecipeConfirm RecipeConfirm => _recipeConfirm;
     public RecipeCreation RecipeCreation => _recipeCreation;
+    public Vorel.Sort.UI.SortFilterPanel MateriaSortMenu => _materiaMenu;
+    public Vorel.Sort.UI.SortFilterPanel WeaponSort => _weaponSort;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -312,6 +317,25 @@ public sealed class MateriaList : Behaviour, IContentFiller
         MateriaData.SaveGridLabel(_listType, next);
         SetGridLabel(next);
         _refreshPending = true;
+    }
+
+    /// <summary>The sort sheet primed with this list type's choice; a confirmed choice is kept for the type and the list
+    /// rebuilt, a cancel changes nothing.</summary>
+    public void SortMenu()
+    {
+        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
+        var type = _listType;
+        var before = data.GetMateriaSort(type);
+        front.MateriaSortMenu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
+        {
+            menu.SetSelectedContents(before);
+            menu.Show((cancel, _, shown) =>
+            {
+                if (cancel) return;
+                data.SaveMateriaSort(type, Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before));
+                if (_listType == type && GameObject.ActiveSelf) Setup(type);
+            });
+        });
     }
 
     public void OnGrind() => MateriaManager.State?.SendEvent(Task.EventKey.GrindConfirm);
