@@ -116,10 +116,10 @@ public static class IconArt
         foreach (var (key, text, rgba) in MateriaEffects)
             yield return Plate("materia_effect_" + key, 40, 20, text, rgba, small: true);
         // The crystal list's switches, index 0 for rows and 1 for the grid, and the grid cells' label choices.
-        yield return Plate("materia_grid_0", 200, 56, "▦ グリッド表示", 0x3A4A6AFF, small: true);
-        yield return Plate("materia_grid_1", 200, 56, "≡ リスト表示", 0x3A4A6AFF, small: true);
-        yield return Plate("materia_sort_0", 150, 56, "⇅ ソート", 0x4A5A3AFF, small: true);
-        yield return Plate("materia_sort_1", 150, 56, "⇅ 並び替え", 0x5A4A7AFF, small: true);
+        yield return Plate("materia_grid_0", 200, 56, "グリッド表示", 0x3A4A6AFF, small: true);
+        yield return Plate("materia_grid_1", 200, 56, "リスト表示", 0x3A4A6AFF, small: true);
+        yield return Plate("materia_sort_0", 150, 56, "ソート", 0x4A5A3AFF, small: true);
+        yield return Plate("materia_sort_1", 150, 56, "並び替え", 0x5A4A7AFF, small: true);
         foreach (var (label, text) in MateriaGridLabels)
             yield return Plate("materia_label_" + label, 200, 56, "表示:" + text, 0x3A5A7AFF, small: true);
         foreach (var (unit, text, width) in PremiumUnits)
