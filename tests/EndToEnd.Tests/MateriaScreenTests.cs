@@ -156,6 +156,37 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
     }
 
     [Fact]
+    public void Back_from_picking_a_slot_keeps_the_girl_in_equip_mode_where_a_worn_crystal_comes_off_and_an_empty_slot_fetches_one()
+    {
+        EnterHome();
+        ChooseCrystalAndGirl(9108, 11);
+        Back();
+        InState("ReplaceShow");
+        var slot = Panels.Slot;
+        RunUntil(() => slot.GameObject.ActiveSelf && slot.Mode == EquipItem.Type.Equip, "the slots in equip mode");
+        Assert.Equal((11, 0), (MateriaData.GetUserWeapon(State.WeaponId)!.id, State.UserMaterialId));
+
+        slot.ClickEvent(slot.Items[0]);
+        RunUntil(() => Panels.EquipMessage.GameObject.ActiveSelf, "the question");
+        Assert.EndsWith("を\n外しますか？", Panels.EquipMessage.Message, StringComparison.Ordinal);
+        Panels.EquipMessage.Close(true);
+        InState("ReplaceShow");
+        Assert.Empty(Worn(11));
+        RunUntil(() => !Panels.EquipMessage.GameObject.ActiveSelf, "the question closed");
+
+        slot.ClickEvent(slot.Items[0]);
+        InState("SlotPick");
+        RunUntil(() => Canvas.List.Scroll.VisibleObjs.Count > 0, "the crystal rows");
+        Row(9108).OnClickAction();
+        InState("SlotEquip");
+        RunUntil(() => Panels.EquipMessage.GameObject.ActiveSelf, "the question");
+        Panels.EquipMessage.Close(true);
+        InState("ReplaceShow");
+        Assert.Equal(new[] { 9108 }, Worn(11));
+        Assert.Equal((0, 0), (State.SlotNumber, State.UserMaterialId));
+    }
+
+    [Fact]
     public void Fusing_two_previews_the_capped_purity_and_the_server_consumes_them()
     {
         EnterHome();

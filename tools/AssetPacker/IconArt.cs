@@ -47,6 +47,15 @@ public static class IconArt
     private static readonly (string Text, uint Rgba)[] MateriaClasses =
         [("Ⅰ", 0x7A8A9AFF), ("Ⅱ", 0x3A9A70FF), ("Ⅲ", 0x3A70D0FF), ("Ⅳ", 0xB050D0FF), ("Ⅴ", 0xE0A020FF)];
 
+    private static readonly (string Key, string Text, uint Rgba)[] MateriaEffects =
+    [
+        ("attack", "攻撃", 0xC04030FF), ("defense", "防御", 0x3060C0FF), ("hp", "HP", 0x30A050FF), ("speed", "速度", 0x30A0B0FF),
+        ("break", "破壊", 0xD08020FF), ("all", "全", 0x8040C0FF),
+    ];
+
+    private static readonly (string Label, string Text)[] MateriaGridLabels =
+        [("level", "Lv"), ("rarity", "レア"), ("effect", "効果"), ("karat", "純度"), ("weight", "重さ")];
+
     /// <summary>Area-war classes by id, bronze first.</summary>
     private static readonly (string Text, uint Rgba)[] PvpClasses =
         [("銅", 0xA0663AFF), ("銀", 0x8A96A8FF), ("金", 0xD0A020FF), ("白", 0x5AA0B8FF), ("晶", 0x9050D0FF), ("王", 0xC03040FF)];
@@ -103,6 +112,16 @@ public static class IconArt
             yield return Disc("icon_materia_class_" + n, 32, MateriaClasses[i].Text, MateriaClasses[i].Rgba);
             yield return Disc("icon_materia_class_L_" + n, 64, MateriaClasses[i].Text, MateriaClasses[i].Rgba);
         }
+        // The crystal cells' effect labels, by the master crystal's effect key in lower case.
+        foreach (var (key, text, rgba) in MateriaEffects)
+            yield return Plate("materia_effect_" + key, 40, 20, text, rgba, small: true);
+        // The crystal list's switches, index 0 for rows and 1 for the grid, and the grid cells' label choices.
+        yield return Plate("materia_grid_0", 200, 56, "グリッド表示", 0x3A4A6AFF, small: true);
+        yield return Plate("materia_grid_1", 200, 56, "リスト表示", 0x3A4A6AFF, small: true);
+        yield return Plate("materia_sort_0", 150, 56, "ソート", 0x4A5A3AFF, small: true);
+        yield return Plate("materia_sort_1", 150, 56, "並び替え", 0x5A4A7AFF, small: true);
+        foreach (var (label, text) in MateriaGridLabels)
+            yield return Plate("materia_label_" + label, 200, 56, "表示:" + text, 0x3A5A7AFF, small: true);
         foreach (var (unit, text, width) in PremiumUnits)
             yield return Plate("icon_premium_" + unit, width, 24, text, 0xB08A20FF, small: true);
         for (var i = 0; i < PvpClasses.Length; i++)

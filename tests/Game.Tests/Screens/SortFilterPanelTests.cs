@@ -109,4 +109,26 @@ public sealed class SortFilterPanelTests : ShellTest
         Assert.Equal((16, 5, Order.Ascending, 8, 1), (data.element, data.sort, data.order, data.weapon, data.effectCondition));
         Assert.Equal("並び:相性 昇順  属性:光", SortText.Job(data));
     }
+
+    [Fact]
+    public void The_crystal_sheet_reads_back_effect_kind_and_sort_key_and_keeps_what_it_has_no_block_for()
+    {
+        var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "MateriaSort");
+        var start = default(SortFilterDataMateria);
+        start.Clear();
+        start.weapon = 8;
+        start.effectConditional = 2;
+        SortFilterDataMateria? chosen = null;
+        panel.Show(SortFilterPanel.MateriaLayout, menu =>
+        {
+            menu.SetSelectedContents(start);
+            menu.Show((cancel, _, shown) => chosen = cancel ? null : SortFilterPanel.ReadMateria(shown, start));
+        });
+        Host.Step(1);
+        ChoicePopupFixture.Tap(panel, "Effect1");
+        ChoicePopupFixture.Tap(panel, "Sort2");
+        ChoicePopupFixture.Tap(panel, "Ascending");
+        var data = Assert.NotNull(chosen);
+        Assert.Equal((2, 1, 2, Order.Ascending, 8, 2), (data.effectType, data.element, data.sort, data.order, data.weapon, data.effectConditional));
+    }
 }

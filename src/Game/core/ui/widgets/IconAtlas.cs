@@ -37,6 +37,9 @@ public static class IconAtlas
 
     public static Sprite? Find(string name) => Instance?.FindSprite(name);
 
+    /// <summary>A crystal effect's label; the effect key is matched ignoring case.</summary>
+    public static Sprite? MateriaEffectLabel(string? key) => string.IsNullOrEmpty(key) ? null : Find("materia_effect_" + key.ToLowerInvariant());
+
     public static Sprite? ElementIcon(int id) => Find("icon_element_64_" + N(id));
     public static Sprite? ElementLargeIcon(int id) => Find("icon_element_84_" + N(id));
     public static Sprite? ElementNoFlameIcon(int id) => Find("icon_element_enemy_" + N(id));

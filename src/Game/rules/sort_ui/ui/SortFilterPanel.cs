@@ -36,6 +36,15 @@ public sealed class SortFilterPanel : Behaviour
         new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"]),
     ];
 
+    /// <summary>The crystal lists' blocks: effect kinds and elements (several at once, 0 = all) and the sort key, in the
+    /// order of the crystal sort's keys.</summary>
+    public static readonly Block[] MateriaLayout =
+    [
+        new(SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true),
+        new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
+        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "純度", "レベル", "レアリティ", "重さ", "入手順", "所持数"]),
+    ];
+
     // The seven most used orders first, where the weapon lists have always had them; then the rest in their own order.
     public static readonly (WeaponSort.Order Order, string Label)[] WeaponOrders =
     [
@@ -106,6 +115,17 @@ public sealed class SortFilterPanel : Behaviour
         menu.GenerateSortFilterDataJob(ref data);
         if (menu.GetTargetContent(SortFilterMenu.ContentType.Weapons) is null) (data.weapon, data.effectCondition) = (before.weapon, before.effectCondition);
         if (menu.GetTargetContent(SortFilterMenu.ContentType.Elements) is null) data.element = before.element;
+        return data;
+    }
+
+    /// <summary>The sheet's crystal choices over <paramref name="before"/>, missing blocks keeping their value likewise.</summary>
+    public static SortFilterDataMateria ReadMateria(SortFilterMenu menu, SortFilterDataMateria before)
+    {
+        var data = before;
+        menu.GenerateSortFilterDataMateria(ref data);
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.Weapons) is null) data.weapon = before.weapon;
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.Elements) is null) data.element = before.element;
+        if (menu.GetTargetContent(SortFilterMenu.ContentType.EffectCategorys)?.GetUniqueParts<ThreeStepStateButton>() is null) data.effectConditional = before.effectConditional;
         return data;
     }
 

@@ -178,13 +178,7 @@ public sealed class ActionSlot : MateriaActionTask
                     return;
                 }
                 Front.Slot.ShowSelect(weapon);
-                if (!Canvas.Weapons.GameObject.ActiveSelf)
-                {
-                    Canvas.List.SetActive(false);
-                    Canvas.Weapons.SetActive(true);
-                    Canvas.Weapons.Refresh();
-                    Navigation(ActionWeapon.Title, null, narrow: false);
-                }
+                ShowWeaponList();
                 EndAction(true);
                 break;
             case Type.Remove: Run(Remove()); break;
@@ -278,7 +272,11 @@ public sealed class ActionReplace : MateriaActionTask
 
     protected override void OnStart()
     {
-        if (MateriaData.GetUserWeapon(State.WeaponId) is { } weapon) Front.Slot.ShowEquip(weapon);
+        if (MateriaData.GetUserWeapon(State.WeaponId) is { } weapon)
+        {
+            Front.Slot.ShowEquip(weapon);
+            ShowWeaponList();
+        }
         else State.WeaponId = 0;
         EndAction(true);
     }

@@ -54,6 +54,16 @@ public abstract class MateriaActionTask : ScreenTask<MateriaManager>
 
     protected virtual void OnBack() { }
 
+    /// <summary>The weapon list under the slot window, brought back when another list stands there.</summary>
+    protected void ShowWeaponList()
+    {
+        if (Canvas.Weapons.GameObject.ActiveSelf) return;
+        Canvas.List.SetActive(false);
+        Canvas.Weapons.SetActive(true);
+        Canvas.Weapons.Refresh();
+        Navigation(ActionWeapon.Title, null, narrow: false);
+    }
+
     protected static void Navigation(string main, string? sub, bool narrow = true)
     {
         if (narrow) GlobalManager.SetNavigation(NavigationKey.Materia, Global.UI.Navigation.Width.Short, main, sub);
@@ -230,6 +240,8 @@ public sealed class ActionMateria : MateriaActionTask
         {
             case Type.Show:
                 Canvas.Weapons.SetActive(false);
+                // Picking the crystal for the slot tapped in equip mode: the window gives way to the list.
+                if (State.SlotNumber > 0 && Front.Slot.GameObject.ActiveSelf) Front.Slot.HideWindow();
                 Navigation(Title, string.Format(System.Globalization.CultureInfo.InvariantCulture, Quantity, Data.MateriaQuantity, Data.MateriaMaxQuantity));
                 Canvas.List.SetActive(true);
                 Canvas.List.Refresh();

@@ -53,6 +53,20 @@ public sealed class WeaponList : Behaviour, IContentFiller
         Setup();
     }
 
+    /// <summary>The weapon sort sheet on the list's sort; a confirmed one orders the list and its order is saved.</summary>
+    public void SortButton()
+    {
+        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
+        front.WeaponSort.ShowWeapon(data.WeaponSort, sort =>
+        {
+            if (sort is null) return;
+            data.WeaponSort = sort;
+            GameData.MateriaWeaponSort = sort.order;
+            GameData.MateriaWeaponEquip = sort.equip;
+            if (GameObject.ActiveSelf) Setup();
+        });
+    }
+
     protected override void Update()
     {
         if (!_refreshPending) return;

@@ -5,6 +5,7 @@ using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.Sort;
 using Vorel.UI;
 
 namespace Materia.UI;
@@ -54,6 +55,8 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private GrindResult _grindResult = null!;
     [SerializeField, Required] private RecipeConfirm _recipeConfirm = null!;
     [SerializeField, Required] private RecipeCreation _recipeCreation = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _materiaMenu = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _weaponSort = null!;
 
     public MateriaSlot Slot => _materiaSlot;
     public EquipMessage EquipMessage => _equipMessage;
@@ -65,6 +68,8 @@ public sealed class UIFront : Behaviour
     public GrindResult GrindResult => _grindResult;
     public RecipeConfirm RecipeConfirm => _recipeConfirm;
     public RecipeCreation RecipeCreation => _recipeCreation;
+    public Vorel.Sort.UI.SortFilterPanel MateriaSortMenu => _materiaMenu;
+    public Vorel.Sort.UI.SortFilterPanel WeaponSort => _weaponSort;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -91,6 +96,9 @@ public abstract class AnimatedPanel : Behaviour
 
     protected Animator PanelAnimator => _animator;
 
+    /// <summary>The animator's bool that starts the hide state.</summary>
+    protected virtual string HideFlag => "IsHide";
+
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     /// <summary>Shows it from its opening state.</summary>
@@ -98,17 +106,17 @@ public abstract class AnimatedPanel : Behaviour
     {
         GameObject.SetActive(true);
         _animator.Rebind();
-        _animator.SetBool("IsHide", false);
+        _animator.SetBool(HideFlag, false);
     }
 
     public void HideWindow()
     {
-        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
+        if (!_animator.GetBool(HideFlag)) _animator.SetBool(HideFlag, true);
     }
 
     protected override void Update()
     {
-        if (!_animator.GetBool("IsHide")) return;
+        if (!_animator.GetBool(HideFlag)) return;
         var info = _animator.GetCurrentAnimatorStateInfo(0);
         if (info.IsName("Hide") && info.NormalizedTime >= 1) GameObject.SetActive(false);
     }
@@ -120,6 +128,9 @@ public sealed class MateriaTop : AnimatedPanel
     [SerializeField, Required] private RawImage _illustration = null!;
 
     public bool IllustrationShown => _illustration.Enabled && _illustration.Texture is not null;
+
+    // The top's own animator names its flag so.
+    protected override string HideFlag => "isHide";
 
     public void Setup() => Open();
 
@@ -238,8 +249,9 @@ public sealed class MateriaList : Behaviour, IContentFiller
     [SerializeField, Required] private Global.UI.ButtonEvent _grindButton = null!;
     [SerializeField, Required] private MateriaScrollList _materiaScrollList = null!;
     [SerializeField, Required] private GameObject _viewButton = null!;
-    [SerializeField, Required] private Text _viewLabel = null!;
-    [SerializeField, Required] private Text _gridButton = null!;
+    [SerializeField, Required] private Image _viewLabel = null!;
+    [SerializeField, Required] private Image _gridButton = null!;
+    [SerializeField, Required] private Image _sortButton = null!;
     [SerializeField, Required] private MateriaGridItem _gridItem = null!;
     [SerializeField, Required] private MateriaListItem _listItem = null!;
 
@@ -270,7 +282,9 @@ public sealed class MateriaList : Behaviour, IContentFiller
         var grind = type == MateriaListType.Grind;
         _buttonLayout.SetActive(grind);
         _grindButton.GameObject.SetActive(grind);
-        _gridButton.Value = Grid ? "リスト表示" : "グリッド表示";
+        var look = Grid ? "1" : "0";
+        MateriaGridParts.SetSprite(_gridButton, IconAtlas.Find("materia_grid_" + look));
+        MateriaGridParts.SetSprite(_sortButton, IconAtlas.Find("materia_sort_" + look));
         SetGridLabel(Label);
         _materiaScrollList.StopMovement();
         _materiaScrollList.RebuildWhenShown();
@@ -283,6 +297,9 @@ public sealed class MateriaList : Behaviour, IContentFiller
         _emptyView.SetActive(ids.Length == 0);
         _refreshPending = true;
     }
+
+    public static Sprite? LabelSprite(GridViewLabel label) =>
+        label == GridViewLabel.None ? null : IconAtlas.Find("materia_label_" + label.ToString().ToLowerInvariant());
 
     public static string LabelText(GridViewLabel label) => label switch
     {
@@ -297,7 +314,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
     public void SetGridLabel(GridViewLabel label)
     {
         _viewButton.SetActive(label != GridViewLabel.None);
-        _viewLabel.Value = LabelText(label);
+        MateriaGridParts.SetSprite(_viewLabel, LabelSprite(label));
     }
 
     public void ChangeGrid()
@@ -312,6 +329,25 @@ public sealed class MateriaList : Behaviour, IContentFiller
         MateriaData.SaveGridLabel(_listType, next);
         SetGridLabel(next);
         _refreshPending = true;
+    }
+
+    /// <summary>The sort sheet primed with this list type's choice; a confirmed choice is kept for the type and the list
+    /// rebuilt, a cancel changes nothing.</summary>
+    public void SortMenu()
+    {
+        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
+        var type = _listType;
+        var before = data.GetMateriaSort(type);
+        front.MateriaSortMenu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
+        {
+            menu.SetSelectedContents(before);
+            menu.Show((cancel, _, shown) =>
+            {
+                if (cancel) return;
+                data.SaveMateriaSort(type, Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before));
+                if (_listType == type && GameObject.ActiveSelf) Setup(type);
+            });
+        });
     }
 
     public void OnGrind() => MateriaManager.State?.SendEvent(Task.EventKey.GrindConfirm);
@@ -390,7 +426,7 @@ public sealed class MateriaGridItem : Behaviour
             }
             var wearer = MateriaData.GetEquipUserWeapon(crystal.id);
             cell.SetActive(true);
-            cell.Setup(crystal, asset.LoadMateriaIcon(crystal.material_id), null);
+            cell.Setup(crystal, asset.LoadMateriaIcon(crystal.material_id), IconAtlas.MateriaEffectLabel(crystal.Material()?.parameter));
             cell.ShowLabel(label);
             cell.SetScrollRect(_materiaList);
             cell.EnableEquip(wearer is not null);
