@@ -72,6 +72,12 @@ public sealed class WeaponStatusCrystalTabTests(ServerFixture fixture) : MenuScr
         Tab.Slot.CloseEvent();
         InState("Status");
         Assert.True(StatusManager.Data!.UserWeaponDetail!.buffed_attack > attack, "her attack did not rise");
+        // Her data part names what she wears, a line a place she has; the line past her places stays hidden.
+        var lines = StatusManager.UI!.Parameter.Data.Materias;
+        var worn = StatusManager.Data!.UserWeapon!.user_materials!;
+        Assert.Equal(worn.Select(m => m.Material()!.name), lines.Take(2).Select(l => l.NameShown));
+        Assert.All(lines.Take(2), l => Assert.True(l.GameObject.ActiveSelf));
+        Assert.False(lines[2].GameObject.ActiveSelf);
     }
 
     [Fact]

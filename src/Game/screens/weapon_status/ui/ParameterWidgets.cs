@@ -239,7 +239,7 @@ public sealed class ParameterStatus : Behaviour
 
 /// <summary>
 /// The data part: attack motion, flavour, LP, the magic she holds and spends, the hits of each attack with their buff
-/// arrows, her level and maturity ceilings, her memory with its heart, and her face.
+/// arrows, her level and maturity ceilings, her memory with its heart, her crystal lines and her face.
 /// </summary>
 public sealed class ParameterData : Behaviour
 {
@@ -255,11 +255,13 @@ public sealed class ParameterData : Behaviour
     [SerializeField, Required] private DetailParts.MotionHitValueFrame[] _motionHits = [];
     [SerializeField, Required] private GameObject _faceLoading = null!;
     [SerializeField, Required] private RawImage _faceIcon = null!;
+    [SerializeField, Required] private MateriaSimple[] _materias = [];
 
     // The handle is the overlay's asset holder's; it releases it.
     private RVorelTexture? _faceTexture;
 
     public IReadOnlyList<DetailParts.MotionHitValueFrame> MotionHits => _motionHits;
+    public IReadOnlyList<MateriaSimple> Materias => _materias;
     public RawImage FaceIcon => _faceIcon;
     public (string Hold, string Use) Magic => (_holdMagic.Value, _useMagic.Value);
     public (string Level, string Mature) Ceilings => (_maxLevelValue.Value, _maxMatureValue.Value);
@@ -291,6 +293,14 @@ public sealed class ParameterData : Behaviour
             var b = i < current.Length ? current[i] : 0;
             _motionHits[i].SetActive(true);
             _motionHits[i].Setup(b, HitBuff(a, b));
+        }
+        // One line per crystal place she has (a master weapon: her first places, empty); the rest hidden.
+        var places = u?.slot ?? weapon.initial_slot;
+        var worn = u?.user_materials ?? [];
+        for (var i = 0; i < _materias.Length; i++)
+        {
+            _materias[i].SetActive(i < places);
+            if (i < places) _materias[i].Setup(u is not null && i < worn.Length ? worn[i] : null);
         }
         _faceTexture = StatusManager.Asset?.LoadWeaponIcon(u?.weapon_texture_id ?? weapon.id, false, false);
         _faceIcon.Enabled = false;
