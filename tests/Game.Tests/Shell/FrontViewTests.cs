@@ -136,7 +136,13 @@ public class FrontViewTests : ShellTest
             for (var i = 0; i < 10 && Drawn("/Forefront/Box/Ok"); i++) Tap("/Forefront/Box/Ok", settleFrames: 2);
             Assert.False(Drawn("/Forefront/Box/Ok"));
         }
+        // The box can also come up a few frames later, over the tap: answer it and tap again.
         Tap("/Forefront/Tips/Panel", settleFrames: 2);
+        for (var i = 0; i < 10 && tips.IsActive && Drawn("/Forefront/Box/Ok"); i++)
+        {
+            Tap("/Forefront/Box/Ok", settleFrames: 2);
+            if (!Drawn("/Forefront/Box/Ok")) Tap("/Forefront/Tips/Panel", settleFrames: 2);
+        }
         Assert.False(tips.IsActive);
         Assert.False(Drawn("/Forefront/Tips/Panel"));
     }
