@@ -353,6 +353,7 @@ public sealed class RaylibHost : IDisposable
     // What the program logged, kept only when a step waits for a line; a step reads the lines logged since it began.
     private readonly List<string> _logLines = [];
     private int _logMark;
+    private int _pressLogMark;
     private IDisposable? _logSink;
 
     private bool LoggedSinceMark(string text)
@@ -403,7 +404,7 @@ public sealed class RaylibHost : IDisposable
             pointer = release;
             held = false;
             _stepRelease = null;
-            BeginNextStep();
+            BeginNextStep(_pressLogMark);
             return true;
         }
         while (_step < _window.Steps.Count)
@@ -483,6 +484,7 @@ public sealed class RaylibHost : IDisposable
                 _holdLeft = HoldFrames;
                 _dragPerFrame = drag / HoldFrames;
                 _stepRelease = at;
+                MarkPress();
                 return true;
             }
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor)) return true;
@@ -508,6 +510,7 @@ public sealed class RaylibHost : IDisposable
             pointer = point;
             held = true;
             _stepRelease = point;
+            MarkPress();
             return true;
         }
         return true;
@@ -586,12 +589,18 @@ public sealed class RaylibHost : IDisposable
     // The next step begins as this one ends, not at the next frame's input: a line logged by what a tap set off in its
     // release frame (a request sent from the button's handler) counts for a following --wait-log. Frames count from
     // the next frame, as for a step begun there.
-    private void BeginNextStep()
+    private void BeginNextStep(int? logMark = null)
     {
         _step++;
         _stepBegun = _step;
         _stepSince = _frame + 1;
-        lock (_logLines) _logMark = _logLines.Count;
+        lock (_logLines) _logMark = logMark ?? _logLines.Count;
+    }
+
+    // What a press sets off (a girl answers the press, not the release) may log before the release frame ends.
+    private void MarkPress()
+    {
+        lock (_logLines) _pressLogMark = _logLines.Count;
     }
 
     /// <summary>
