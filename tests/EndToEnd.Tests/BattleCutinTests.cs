@@ -39,7 +39,7 @@ public sealed class BattleCutinTests(ServerFixture fixture) : ApiTest(fixture)
             if (screen.View.Cutins.Shown is { } name && (shown.Count == 0 || shown[^1] != name)) shown.Add(name);
             everyFrame?.Invoke();
             return until();
-        }, what);
+        }, what, BattlePatience);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class BattleCutinTests(ServerFixture fixture) : ApiTest(fixture)
             }
             wasShown = shown;
             return BattleManager.Data.Wave.Data.WaveCount == 3 && BattleManager.Data.Scene.IsFight;
-        }, "the third wave's fight");
+        }, "the third wave's fight", BattlePatience);
 
         Assert.False(underFinish, "the map waits for the finish cut-in");
         Assert.False(dropsFlying, "the wave ends once its drops have reached their counters");

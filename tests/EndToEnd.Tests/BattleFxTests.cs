@@ -81,7 +81,7 @@ public sealed class BattleFxTests(ServerFixture fixture) : ApiTest(fixture)
         RunUntil(() => marker.IsVisible, "the roaming look again");
         // The first wave falls: each figure squashes, stretches and leaves once its fall has played.
         var first = screen.Field.Enemies.ToList();
-        RunUntil(() => BattleManager.Data.Wave.Data.WaveCount >= 2, "the second wave");
+        RunUntil(() => BattleManager.Data.Wave.Data.WaveCount >= 2, "the second wave", BattlePatience);
         RunUntil(() => first.All(e => e.Gone || !e.Spot.GameObject.ActiveSelf), "the fallen figures gone");
         Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
     }

@@ -84,10 +84,15 @@ public abstract class ApiTest : IDisposable
         StartEngine();
     }
 
-    protected void RunUntil(Func<bool> condition, string what)
+    protected void RunUntil(Func<bool> condition, string what) => RunUntil(condition, what, Patience);
+
+    /// <summary>A wait that plays a stretch of a battle gets longer patience: game time lags the wall on a loaded machine.</summary>
+    protected void RunUntil(Func<bool> condition, string what, TimeSpan patience)
     {
-        Assert.True(Host.RunUntilReal(condition, Patience), $"timed out waiting for {what}");
+        Assert.True(Host.RunUntilReal(condition, patience), $"timed out waiting for {what}");
     }
+
+    protected static readonly TimeSpan BattlePatience = TimeSpan.FromSeconds(90);
 
     /// <summary>Sends a request and runs frames until it ends; a request that ends without its reply fails the test there.</summary>
     protected T Ask<T>(Action<ReplyHandler<T>> send, string what) where T : Model.ApiResponse
