@@ -79,6 +79,8 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal([2], MissionManager.Data!.DeckSequences!);
         Assert.False(Gui.Deck.PaginateShown);
         Assert.Equal(("10", "20"), (Gui.Deck.LeaderLevel, Gui.Deck.TotalLevel));
+        // Deck 2's cards draw the girls' stand pictures through the screen's deck holder.
+        RunUntil(() => Gui.Deck.Centred?.DeckWeapon?.weaponButtons.Where(b => b.UserWeaponId > 0).All(b => b.PictureShown) == true, "deck 2's pictures");
         S.SendEvent(MissionSendKey.Confirm);
         RunUntil(() => Node == "Confirm", "back on the confirm page");
         S.SendEvent(MissionSendKey.List);
@@ -158,19 +160,25 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal(Platform.UI.MovementType.Unrestricted, deck.Carousel.MovementType);
         Assert.Equal((3, 2), (deck.Dots.Count, deck.Dots.Lit));
         Assert.Equal((4, 2), (S.DeckSeq, deck.Index));
-        RunUntil(() => deck.Centred?.Sequence == 4, "deck 4 in the middle");
-        Assert.Equal("第4部隊", deck.Centred!.DeckName);
+        RunUntil(() => LeadGirl(deck.Centred) == 14, "deck 4 in the middle");
+        // The centred view is the quest engine's deck widget: a card per girl, empty frames past her.
+        var view = deck.Centred!;
+        Assert.Equal([14, 0, 0], view.DeckWeapon!.weaponButtons.Select(b => b.UserWeaponId));
+        Assert.True(view.DeckWeapon.weaponButtons[0].Holding);
+        Assert.False(view.DeckWeapon.weaponButtons[1].Holding);
 
         // Turned on past the last deck, the carousel wraps to the first; the dots and the remembered deck follow.
         deck.OnNext();
         RunUntil(() => S.DeckSeq == 2 && !deck.Carousel.IsPlaying, "deck 2 after the wrap");
         Assert.Equal((0, 0), (deck.Index, deck.Dots.Lit));
-        Assert.Equal(2, deck.Centred?.Sequence);
+        Assert.Equal(MissionData.GetUserDeck(2)!.user_weapons![0]!.id, LeadGirl(deck.Centred));
         Assert.Equal(2, DeckSelectData.ShowMissionDeckSequence(1));
         deck.OnPrevious();
         RunUntil(() => S.DeckSeq == 4 && !deck.Carousel.IsPlaying, "deck 4 again");
         Assert.Equal(2, deck.Dots.Lit);
     }
+
+    private static int LeadGirl(QuestEngine.UI.Deck? view) => view?.DeckWeapon?.weaponButtons[0].UserWeaponId ?? -1;
 
     [Fact]
     public void A_deck_called_back_comes_home_with_a_cancel_result_and_restart_opens_the_deck_choice_again()

@@ -287,31 +287,6 @@ public sealed class ConfirmItem : Behaviour
     }
 }
 
-/// <summary>One deck on the deck choice's carousel: its name, girls and faces.</summary>
-public sealed class DeckCell : Behaviour
-{
-    [SerializeField, Required] private Text _deckName = null!;
-    [SerializeField, Required] private Text _girls = null!;
-    [SerializeField] private UI.PictureSlot[] _faces = [];
-
-    public int Sequence { get; private set; }
-    public string DeckName => _deckName.Value;
-    public IReadOnlyList<UI.PictureSlot> Faces => _faces;
-
-    public void Setup(Model.UserDeck? deck)
-    {
-        Sequence = deck?.sequence ?? 0;
-        _deckName.Value = deck?.name ?? "";
-        _girls.Value = string.Join("\n", (deck?.user_weapons ?? []).OfType<Model.UserWeapon>()
-            .Select(w => (w.TryGetWeapon()?.name ?? "魔剣") + "  Lv." + w.level.ToString(CultureInfo.InvariantCulture)
-                + "  MP " + w.mp.ToString(CultureInfo.InvariantCulture) + "/" + w.max_mp.ToString(CultureInfo.InvariantCulture)));
-        var asset = MissionManager.Asset;
-        asset?.LoadFaces(deck);
-        var weapons = deck?.user_weapons ?? [];
-        for (var i = 0; i < _faces.Length; i++) _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
-    }
-}
-
 /// <summary>
 /// The deck choice: a snapping carousel of the decks that may go hunting (looping, with page dots, when there are
 /// several), their levels and magic power, the party buttons and the start.
@@ -344,8 +319,8 @@ public sealed class UIDeckSelect : Behaviour
     public string LeaderLevel => _leaderLevelText.Value;
     public string TotalLevel => _totalLevelText.Value;
 
-    /// <summary>The cell showing the centred deck, or null when none does.</summary>
-    public DeckCell? Centred => _infiniteScroll.FindObject(_fixedScrollRect.ScrollListIndex())?.GetComponent<DeckCell>();
+    /// <summary>The deck view showing the centred deck, or null when none does.</summary>
+    public QuestEngine.UI.Deck? Centred => _infiniteScroll.FindObject(_fixedScrollRect.ScrollListIndex())?.GetComponent<QuestEngine.UI.Deck>();
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -422,8 +397,8 @@ public sealed class UIDeckSelect : Behaviour
     public void OnUpdateItem(int index, GameObject obj)
     {
         var seqs = Sequences;
-        if (index < 0 || index >= seqs.Length || obj.GetComponent<DeckCell>() is not { } cell) return;
-        cell.Setup(MissionData.GetUserDeck(seqs[index]));
+        if (index < 0 || index >= seqs.Length || MissionManager.Asset is not { } asset) return;
+        if (MissionData.GetUserDeck(seqs[index]) is { } deck && obj.GetComponent<QuestEngine.UI.Deck>() is { } view) view.Setup(deck, asset.DeckAsset);
     }
 
     public void OnSelectDeck() => SendParty(Party.PartyState.Formation);
