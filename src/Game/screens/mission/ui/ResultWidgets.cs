@@ -89,14 +89,13 @@ public sealed class MissionResult : Behaviour
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (value)
-        {
-            _basement?.Show(MissionManager.Asset?.Basement);
-            return;
-        }
+        if (value) return;
         _skipButton.SetActive(false);
         _restartButton.SetActive(false);
     }
+
+    /// <summary>The home base's picture behind the pages; none leaves the view's own colour.</summary>
+    public void SetBasement(Texture2D? basement) => _basement?.Show(basement);
 
     public void EnableSkip(bool value)
     {

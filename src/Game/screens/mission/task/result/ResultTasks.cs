@@ -45,7 +45,15 @@ public sealed class ActionSetup : ResultActionTask
         View.Curtain.SetActive(true);
         View.Curtain.TweenAlpha(1, 0, () => { });
         Manager.Effect.ReturnHome.SetActive(false);
-        yield return null;
+        var asset = Manager.Parts.Asset;
+        yield return asset.LoadBasement();
+        View.SetBasement(asset.Basement);
+        // Every icon is in before the pages are filled, so the item page pops in whole pictures.
+        foreach (var item in result.Items)
+        {
+            var icon = asset.Items.LoadIcon(item.ItemId, true, false);
+            while (!icon.complete) yield return null;
+        }
         View.Record.Setup(result);
         View.Achieve.Exp.Setup(result.Rank);
         View.Achieve.Ruby.Setup(result.Ruby);
