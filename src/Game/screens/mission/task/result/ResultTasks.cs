@@ -321,8 +321,7 @@ public sealed class ActionItem : ResultActionTask
     {
         yield return View.Item.ShowReward();
         var done = false;
-        var play = View.Item.Play(() => done = true);
-        while (play.MoveNext()) yield return null;
+        View.Item.Play(() => done = true);
         while (!done) yield return null;
     }
 }
