@@ -74,6 +74,7 @@ public sealed class HuntFlowTests : ApiTest
         OpenList();
         Assert.Equal(3, Gui.Mission.Cells.Count);
         Assert.Equal(("所要時間", "01:00:00"), (Cell(1).TimeLabel, Cell(1).TimeText));
+        Assert.Equal(1, Cell(1).LitStars);
         ToDeckChoice(1);
         // Deck 1 never goes: only deck 2 is offered, without page dots.
         Assert.Equal([2], MissionManager.Data!.DeckSequences!);
@@ -88,6 +89,7 @@ public sealed class HuntFlowTests : ApiTest
 
         StartHunt(1);
         Assert.Equal("派遣中 第2部隊", Cell(1).PartyText);
+        Assert.NotNull(Cell(1).PartySprite);
         Assert.Equal(2, Server.Requests.Last(r => r.Path == "/hunt_sessions" && r.Method == "POST").Body!["user_deck_sequence"]!.GetValue<long>());
         Assert.Matches("^(01:00:00|00:59:[0-9]{2})$", Cell(1).TimeText);
         // Running: the confirm page offers the come-back, not the entry.
@@ -121,6 +123,13 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal("+" + 150, view.Achieve.Exp.Addition);
         Assert.Equal(["エメラルド", "経験値の結晶"], view.Item.Units.Select(u => u.GameObject.Name == "Item2001" ? "エメラルド" : "経験値の結晶"));
         Assert.Equal("×3", view.Item.Units[0].Count);
+        // Every cell popped in and its flash went back to the resting tint.
+        Assert.All(view.Item.Units, u => Assert.Equal((1f, MissionEngine.UI.RewardItemUnit.Dim), (u.Alpha, u.Tint)));
+        // The girls' rows carry their rarity, type and element marks from the icon atlas.
+        var row = view.Weapons.Item(0)!;
+        Assert.NotNull(row.RarityIconName);
+        Assert.StartsWith("icon_weapon_84_", row.TypeIconName, StringComparison.Ordinal);
+        Assert.StartsWith("icon_element_list_", row.ElementIconName, StringComparison.Ordinal);
         Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rubies + 800, UserManager.Data!.ruby_amount);
         Assert.False(Read(s => s.Player.Bool("hunting_finished")));

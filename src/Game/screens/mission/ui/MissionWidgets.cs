@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Rendering;
 using Platform;
 using Platform.UI;
 using Vorel;
@@ -21,10 +22,23 @@ public sealed class MissionGUI : Behaviour
 
 internal static class Stars
 {
-    public static string Of(int difficulty, int count = 5) =>
-        string.Concat(Enumerable.Range(0, count).Select(i => i < difficulty ? "★" : "☆"));
-
     public static string Number(int n) => n.ToString("D3", CultureInfo.InvariantCulture);
+
+    /// <summary>Star i lit when i is below the difficulty, each at its picture's size.</summary>
+    public static void Show(IReadOnlyList<Image> stars, int difficulty, Sprite? on, Sprite? off)
+    {
+        for (var i = 0; i < stars.Count; i++) Mark(stars[i], i < difficulty ? on : off);
+    }
+
+    /// <summary>A mark at its picture's size; none hides it.</summary>
+    public static void Mark(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    public static int Lit(IReadOnlyList<Image> stars, Sprite? on) => stars.Count(s => s.Enabled && ReferenceEquals(s.Sprite, on));
 }
 
 /// <summary>The hunt list: one cell per hunt mission, cloned from the template and named "Mission{id}".</summary>
@@ -70,23 +84,34 @@ public sealed class MissionScrollParts : Behaviour
 {
     [SerializeField, Required] private Text _numberText = null!;
     [SerializeField, Required] private Text _nameText = null!;
-    [SerializeField, Required] private Text _timeLabel = null!;
+    [SerializeField, Required] private Image _timeLabel = null!;
     [SerializeField, Required] private Text _timeText = null!;
-    [SerializeField, Required] private Text _levels = null!;
+    [SerializeField, Required] private Image[] _levels = [];
     [SerializeField, Required] private GameObject _clearIcon = null!;
-    [SerializeField, Required] private Text _partyIcon = null!;
+    [SerializeField, Required] private Image _partyIcon = null!;
     [SerializeField, Required] private GameObject _grayMask = null!;
     [SerializeField, Required] private Button _button = null!;
+    [SerializeField, Required] private Sprite _labelTileLeft = null!;
+    [SerializeField, Required] private Sprite _labelNeedTime = null!;
+    [SerializeField, Required] private Sprite _iconDifficultyOn = null!;
+    [SerializeField, Required] private Sprite _iconDifficultyOff = null!;
+    [SerializeField] private Sprite[] _iconActiveParties = [];
+    [SerializeField] private Sprite[] _iconRetireParties = [];
 
     private int _missionId;
     private int _timeLeft = -1;
     private int _deltaTime;
+    private string _party = "";
 
     public Button Button => _button;
     public int MissionId => _missionId;
     public string TimeText => _timeText.Value;
-    public string TimeLabel => _timeLabel.Value;
-    public string PartyText => _partyIcon.GameObject.ActiveSelf ? _partyIcon.Value : "";
+    /// <summary>What the time label's picture says.</summary>
+    public string TimeLabel => ReferenceEquals(_timeLabel.Sprite, _labelTileLeft) ? "残り時間" : "所要時間";
+    /// <summary>What the party mark's picture says, "" while none is shown.</summary>
+    public string PartyText => _partyIcon.GameObject.ActiveSelf ? _party : "";
+    public Sprite? PartySprite => _partyIcon.GameObject.ActiveSelf ? _partyIcon.Sprite : null;
+    public int LitStars => Stars.Lit(_levels, _iconDifficultyOn);
 
     public void Setup(Mission mission)
     {
@@ -99,20 +124,26 @@ public sealed class MissionScrollParts : Behaviour
             _grayMask.SetActive(false);
             _partyIcon.GameObject.SetActive(false);
             _timeText.Value = MissionTime.ToStringView(mission.Duration);
-            _timeLabel.Value = "所要時間";
+            Stars.Mark(_timeLabel, _labelNeedTime);
         }
         else
         {
             _timeLeft = mission.TimeLeft;
             _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
-            _timeLabel.Value = "残り時間";
+            Stars.Mark(_timeLabel, _labelTileLeft);
             _grayMask.SetActive(true);
-            _partyIcon.GameObject.SetActive(true);
             var seq = mission.UserDeck()?.sequence ?? 0;
-            _partyIcon.Value = (mission.Status == "returning" ? "帰還中 第" : "派遣中 第") + seq.ToString(CultureInfo.InvariantCulture) + "部隊";
+            var retiring = mission.Status == "returning";
+            var icons = retiring ? _iconRetireParties : _iconActiveParties;
+            var icon = seq >= 1 && seq <= icons.Length ? icons[seq - 1] : null;
+            // A deck without a mark of its own still greys the cell; the mark stays away rather than naming another deck.
+            if (icon is null) Log.Warning($"No party mark for deck {seq.ToString(CultureInfo.InvariantCulture)} of hunt {mission.ID.ToString(CultureInfo.InvariantCulture)}");
+            _partyIcon.GameObject.SetActive(icon is not null);
+            Stars.Mark(_partyIcon, icon);
+            _party = (retiring ? "帰還中 第" : "派遣中 第") + seq.ToString(CultureInfo.InvariantCulture) + "部隊";
         }
-        _levels.Value = Stars.Of(mission.Difficulty);
+        Stars.Show(_levels, mission.Difficulty, _iconDifficultyOn, _iconDifficultyOff);
         _clearIcon.SetActive(mission.ClearCount > 0);
     }
 
@@ -142,10 +173,15 @@ public sealed class MissionInfo : Behaviour
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField] private Text? _description = null;
     [SerializeField] private Text? _successConditionsDescription = null;
-    [SerializeField, Required] private Text _timeLabel = null!;
+    [SerializeField, Required] private Image _timeLabel = null!;
     [SerializeField, Required] private Text _timeText = null!;
-    [SerializeField, Required] private Text _levels = null!;
-    [SerializeField, Required] private Text _magicCost = null!;
+    [SerializeField, Required] private Image[] _levels = [];
+    [SerializeField, Required] private Image _magicCost = null!;
+    [SerializeField, Required] private Sprite _labelTimeLeft = null!;
+    [SerializeField, Required] private Sprite _labelNeedTime = null!;
+    [SerializeField, Required] private Sprite _iconDifficultyOn = null!;
+    [SerializeField, Required] private Sprite _iconDifficultyOff = null!;
+    [SerializeField] private Sprite[] _iconNeedMp = [];
 
     private int _timeLeft;
     private int _deltaTime = -1;
@@ -153,8 +189,10 @@ public sealed class MissionInfo : Behaviour
     public event Action? TimeUp;
 
     public string TimeText => _timeText.Value;
-    public string TimeLabel => _timeLabel.Value;
+    public string TimeLabel => ReferenceEquals(_timeLabel.Sprite, _labelTimeLeft) ? "残り時間" : "所要時間";
     public bool Counting => _deltaTime >= 0;
+    public Sprite? CostSprite => _magicCost.Enabled ? _magicCost.Sprite : null;
+    public int LitStars => Stars.Lit(_levels, _iconDifficultyOn);
 
     public void Setup(Mission mission)
     {
@@ -162,21 +200,22 @@ public sealed class MissionInfo : Behaviour
         _nameText.Value = mission.Name;
         if (_description is not null) _description.Value = mission.Description;
         if (_successConditionsDescription is not null) _successConditionsDescription.Value = mission.SuccessConditionsDescription;
-        _magicCost.Value = "消費魔力 " + new string('◆', Math.Max(1, mission.Cost));
+        // A grade past the authored ones shows no mark rather than a wrong one.
+        Stars.Mark(_magicCost, mission.Cost >= 1 && mission.Cost <= _iconNeedMp.Length ? _iconNeedMp[mission.Cost - 1] : null);
         if (!mission.Running)
         {
             _deltaTime = -1;
             _timeText.Value = MissionTime.ToStringView(mission.Duration);
-            _timeLabel.Value = "所要時間";
+            Stars.Mark(_timeLabel, _labelNeedTime);
         }
         else
         {
             _timeLeft = mission.TimeLeft;
             _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
-            _timeLabel.Value = "残り時間";
+            Stars.Mark(_timeLabel, _labelTimeLeft);
         }
-        _levels.Value = Stars.Of(mission.Difficulty);
+        Stars.Show(_levels, mission.Difficulty, _iconDifficultyOn, _iconDifficultyOff);
     }
 
     /// <summary>One countdown step; at 0 the countdown stops and the confirm page loses its buttons.</summary>

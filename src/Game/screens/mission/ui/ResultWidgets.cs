@@ -473,7 +473,8 @@ public sealed class ResultJob : Behaviour
     [SerializeField, Required] private Text _additionText = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _nextExpText = null!;
-    [SerializeField, Required] private MissionCharacter _page = null!;
+    // The page the column stands on, set by the scene (the column's prefab cannot name it).
+    [SerializeField] private MissionCharacter? _page = null;
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField] private PictureSlot? _stand = null;
 
@@ -514,7 +515,8 @@ public sealed class ResultJob : Behaviour
     {
         effectCounter++;
         var x = Transform is RectTransform rect ? rect.AnchoredPosition.X : 0f;
-        yield return _page.ShowLevelUP(x);
+        if (_page is not null) yield return _page.ShowLevelUP(x);
+        else Log.Warning($"Job column '{Transform.Path}' has no page for its level-up banner");
         effectCounter--;
     }
 
