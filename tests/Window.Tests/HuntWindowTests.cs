@@ -32,8 +32,8 @@ public sealed class HuntWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk",
                 "--click-when", MenuTap,
                 "--click-when", "/QuestMenu/Base/QuestMenu/Mission",
-                "--wait-for", "/Mission/GUI/List/Rows/Mission1", "--screenshot-then", Shot("list"),
-                "--click-when", "/Mission/GUI/List/Rows/Mission1",
+                "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--screenshot-then", Shot("list"),
+                "--click-when", "/Mission/GUI/List/View/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",
                 "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/DeckWeapon/Weapon1/Picture", "--screenshot-then", Shot("deck"),
@@ -46,7 +46,7 @@ public sealed class HuntWindowTests
                 // The second partner pops up last (1.35 s in); the girls' line has faded in by 1.4 s.
                 "--wait-for", "/Mission/Effect/Start/Partner1", "--wait-frames", "6", "--screenshot-then", Shot("departure"),
                 // The list once the receiver's mask has faded out.
-                "--wait-for", "/Mission/GUI/List/Rows/Mission1/Party", "--wait-gone", "/Mission/Effect/Receiver", "--screenshot-then", Shot("running"),
+                "--wait-for", "/Mission/GUI/List/View/Rows/Mission1/Party", "--wait-gone", "/Mission/Effect/Receiver", "--screenshot-then", Shot("running"),
                 "--then-quit",
                 "--frames", "6000"]);
             Assert.True(code == 0, output);

@@ -41,41 +41,54 @@ internal static class Stars
     public static int Lit(IReadOnlyList<Image> stars, Sprite? on) => stars.Count(s => s.Enabled && ReferenceEquals(s.Sprite, on));
 }
 
-/// <summary>The hunt list: one cell per hunt mission, cloned from the template and named "Mission{id}".</summary>
-public sealed class UIMission : Behaviour
+/// <summary>The hunt list: a recycling list of one cell per hunt mission, each named "Mission{id}".</summary>
+public sealed class UIMission : Behaviour, IContentFiller
 {
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _listObject = null!;
     [SerializeField, Required] private GameObject _itemObject = null!;
 
-    private readonly List<MissionScrollParts> _cells = [];
-
-    public IReadOnlyList<MissionScrollParts> Cells => _cells;
+    /// <summary>The cells on screen, in list order.</summary>
+    public IReadOnlyList<MissionScrollParts> Cells =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null && v.obj.ActiveSelf).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<MissionScrollParts>()!)];
     public bool ListShown => _listObject.ActiveSelf;
+    public ListScrollRect Scroll => _scrollRect;
+    /// <summary>How many missions the list was last built for.</summary>
+    public int Built { get; private set; } = -1;
 
-    public void SetActive(bool value)
+    protected override void Awake() => _itemObject.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
     {
-        GameObject.SetActive(value);
-        _itemObject.SetActive(false);
+        var missions = MissionManager.Data?.Missions ?? [];
+        Built = missions.Count;
+        _listObject.SetActive(missions.Count > 0);
+        if (missions.Count == 0) return;
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown(0);
+        _scrollRect.VerticalNormalizedPosition = 1;
     }
 
     public int GetItemCount() => MissionManager.Data?.Missions.Count ?? 0;
 
-    public void Setup()
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        foreach (var c in _cells) Destroy(c.GameObject);
-        _cells.Clear();
         var missions = MissionManager.Data?.Missions ?? [];
-        _listObject.SetActive(missions.Count > 0);
-        foreach (var m in missions)
+        if (index < 0 || index >= missions.Count) return obj;
+        if (obj is null)
         {
-            var row = Instantiate(_itemObject, _itemObject.Transform.Parent);
-            row.Name = "Mission" + m.ID.ToString(CultureInfo.InvariantCulture);
-            row.SetActive(true);
-            var cell = row.GetComponent<MissionScrollParts>()!;
-            cell.Button.OnClick.AddListener(cell.OnClickButton);
-            cell.Setup(m);
-            _cells.Add(cell);
+            obj = _scrollRect.InstantiateContent(_itemObject);
+            var made = obj.GetComponent<MissionScrollParts>()!;
+            made.Button.OnClick.AddListener(made.OnClickButton);
         }
+        var m = missions[index];
+        obj.Name = "Mission" + m.ID.ToString(CultureInfo.InvariantCulture);
+        obj.GetComponent<MissionScrollParts>()!.Setup(m);
+        return obj;
     }
 }
 
@@ -91,10 +104,10 @@ public sealed class MissionScrollParts : Behaviour
     [SerializeField, Required] private Image _partyIcon = null!;
     [SerializeField, Required] private GameObject _grayMask = null!;
     [SerializeField, Required] private Button _button = null!;
-    [SerializeField, Required] private Sprite _labelTileLeft = null!;
-    [SerializeField, Required] private Sprite _labelNeedTime = null!;
-    [SerializeField, Required] private Sprite _iconDifficultyOn = null!;
-    [SerializeField, Required] private Sprite _iconDifficultyOff = null!;
+    [SerializeField] private Sprite? _labelTileLeft = null;
+    [SerializeField] private Sprite? _labelNeedTime = null;
+    [SerializeField] private Sprite? _iconDifficultyOn = null;
+    [SerializeField] private Sprite? _iconDifficultyOff = null;
     [SerializeField] private Sprite[] _iconActiveParties = [];
     [SerializeField] private Sprite[] _iconRetireParties = [];
 
@@ -107,7 +120,7 @@ public sealed class MissionScrollParts : Behaviour
     public int MissionId => _missionId;
     public string TimeText => _timeText.Value;
     /// <summary>What the time label's picture says.</summary>
-    public string TimeLabel => ReferenceEquals(_timeLabel.Sprite, _labelTileLeft) ? "残り時間" : "所要時間";
+    public string TimeLabel => _timeLabel.Sprite is not null && ReferenceEquals(_timeLabel.Sprite, _labelTileLeft) ? "残り時間" : "所要時間";
     /// <summary>What the party mark's picture says, "" while none is shown.</summary>
     public string PartyText => _partyIcon.GameObject.ActiveSelf ? _party : "";
     public Sprite? PartySprite => _partyIcon.GameObject.ActiveSelf ? _partyIcon.Sprite : null;
@@ -177,10 +190,10 @@ public sealed class MissionInfo : Behaviour
     [SerializeField, Required] private Text _timeText = null!;
     [SerializeField, Required] private Image[] _levels = [];
     [SerializeField, Required] private Image _magicCost = null!;
-    [SerializeField, Required] private Sprite _labelTimeLeft = null!;
-    [SerializeField, Required] private Sprite _labelNeedTime = null!;
-    [SerializeField, Required] private Sprite _iconDifficultyOn = null!;
-    [SerializeField, Required] private Sprite _iconDifficultyOff = null!;
+    [SerializeField] private Sprite? _labelTimeLeft = null;
+    [SerializeField] private Sprite? _labelNeedTime = null;
+    [SerializeField] private Sprite? _iconDifficultyOn = null;
+    [SerializeField] private Sprite? _iconDifficultyOff = null;
     [SerializeField] private Sprite[] _iconNeedMp = [];
 
     private int _timeLeft;
@@ -189,7 +202,7 @@ public sealed class MissionInfo : Behaviour
     public event Action? TimeUp;
 
     public string TimeText => _timeText.Value;
-    public string TimeLabel => ReferenceEquals(_timeLabel.Sprite, _labelTimeLeft) ? "残り時間" : "所要時間";
+    public string TimeLabel => _timeLabel.Sprite is not null && ReferenceEquals(_timeLabel.Sprite, _labelTimeLeft) ? "残り時間" : "所要時間";
     public bool Counting => _deltaTime >= 0;
     public Sprite? CostSprite => _magicCost.Enabled ? _magicCost.Sprite : null;
     public int LitStars => Stars.Lit(_levels, _iconDifficultyOn);

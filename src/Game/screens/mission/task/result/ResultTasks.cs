@@ -134,7 +134,14 @@ public sealed class ActionGirlVoice : ResultActionTask
 
 public sealed class ActionRecord : ResultActionTask
 {
-    protected override string DefaultLabel => "Record [Show]";
+    public enum Type
+    {
+        Show = 0,
+    }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Record [" + Kind + "]";
 
     protected override void OnExecute() => Run(View.Record.ShowRecord());
 }
@@ -355,14 +362,20 @@ public sealed class ActionStatus : ResultActionTask
         Third = 2,
     }
 
-    public TargetKind Target { get; set; }
+    public enum Type
+    {
+        MP = 0,
+    }
 
-    protected override string DefaultLabel => "State MP [" + ((int)Target).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+    public TargetKind Target { get; set; }
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "State " + Kind + " [" + ((int)Target).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
 
     protected override void OnExecute()
     {
         var row = View.Weapons.Item((int)Target);
-        if (row is null || !row.IsActive)
+        if (row is null || !row.IsActive || Kind != Type.MP)
         {
             EndAction(true);
             return;
