@@ -74,11 +74,14 @@ public sealed class HuntFlowTests : ApiTest
         OpenList();
         Assert.Equal(3, Gui.Mission.Cells.Count);
         Assert.Equal(("所要時間", "01:00:00"), (Cell(1).TimeLabel, Cell(1).TimeText));
+        Assert.Equal(1, Cell(1).LitStars);
         ToDeckChoice(1);
         // Deck 1 never goes: only deck 2 is offered, without page dots.
         Assert.Equal([2], MissionManager.Data!.DeckSequences!);
         Assert.False(Gui.Deck.PaginateShown);
         Assert.Equal(("10", "20"), (Gui.Deck.LeaderLevel, Gui.Deck.TotalLevel));
+        // Deck 2's cards draw the girls' stand pictures through the screen's deck holder.
+        RunUntil(() => Gui.Deck.Centred?.DeckWeapon?.weaponButtons.Where(b => b.UserWeaponId > 0).All(b => b.PictureShown) == true, "deck 2's pictures");
         S.SendEvent(MissionSendKey.Confirm);
         RunUntil(() => Node == "Confirm", "back on the confirm page");
         S.SendEvent(MissionSendKey.List);
@@ -86,6 +89,7 @@ public sealed class HuntFlowTests : ApiTest
 
         StartHunt(1);
         Assert.Equal("派遣中 第2部隊", Cell(1).PartyText);
+        Assert.NotNull(Cell(1).PartySprite);
         Assert.Equal(2, Server.Requests.Last(r => r.Path == "/hunt_sessions" && r.Method == "POST").Body!["user_deck_sequence"]!.GetValue<long>());
         Assert.Matches("^(01:00:00|00:59:[0-9]{2})$", Cell(1).TimeText);
         // Running: the confirm page offers the come-back, not the entry.
@@ -119,6 +123,13 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal("+" + 150, view.Achieve.Exp.Addition);
         Assert.Equal(["エメラルド", "経験値の結晶"], view.Item.Units.Select(u => u.GameObject.Name == "Item2001" ? "エメラルド" : "経験値の結晶"));
         Assert.Equal("×3", view.Item.Units[0].Count);
+        // Every cell popped in and its flash went back to the resting tint.
+        Assert.All(view.Item.Units, u => Assert.Equal((1f, MissionEngine.UI.RewardItemUnit.Dim), (u.Alpha, u.Tint)));
+        // The girls' rows carry their rarity, type and element marks from the icon atlas.
+        var row = view.Weapons.Item(0)!;
+        Assert.NotNull(row.RarityIconName);
+        Assert.StartsWith("icon_weapon_84_", row.TypeIconName, StringComparison.Ordinal);
+        Assert.StartsWith("icon_element_list_", row.ElementIconName, StringComparison.Ordinal);
         Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rubies + 800, UserManager.Data!.ruby_amount);
         Assert.False(Read(s => s.Player.Bool("hunting_finished")));
@@ -158,19 +169,25 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal(Platform.UI.MovementType.Unrestricted, deck.Carousel.MovementType);
         Assert.Equal((3, 2), (deck.Dots.Count, deck.Dots.Lit));
         Assert.Equal((4, 2), (S.DeckSeq, deck.Index));
-        RunUntil(() => deck.Centred?.Sequence == 4, "deck 4 in the middle");
-        Assert.Equal("第4部隊", deck.Centred!.DeckName);
+        RunUntil(() => LeadGirl(deck.Centred) == 14, "deck 4 in the middle");
+        // The centred view is the quest engine's deck widget: a card per girl, empty frames past her.
+        var view = deck.Centred!;
+        Assert.Equal([14, 0, 0], view.DeckWeapon!.weaponButtons.Select(b => b.UserWeaponId));
+        Assert.True(view.DeckWeapon.weaponButtons[0].Holding);
+        Assert.False(view.DeckWeapon.weaponButtons[1].Holding);
 
         // Turned on past the last deck, the carousel wraps to the first; the dots and the remembered deck follow.
         deck.OnNext();
         RunUntil(() => S.DeckSeq == 2 && !deck.Carousel.IsPlaying, "deck 2 after the wrap");
         Assert.Equal((0, 0), (deck.Index, deck.Dots.Lit));
-        Assert.Equal(2, deck.Centred?.Sequence);
+        Assert.Equal(MissionData.GetUserDeck(2)!.user_weapons![0]!.id, LeadGirl(deck.Centred));
         Assert.Equal(2, DeckSelectData.ShowMissionDeckSequence(1));
         deck.OnPrevious();
         RunUntil(() => S.DeckSeq == 4 && !deck.Carousel.IsPlaying, "deck 4 again");
         Assert.Equal(2, deck.Dots.Lit);
     }
+
+    private static int LeadGirl(QuestEngine.UI.Deck? view) => view?.DeckWeapon?.weaponButtons[0].UserWeaponId ?? -1;
 
     [Fact]
     public void A_deck_called_back_comes_home_with_a_cancel_result_and_restart_opens_the_deck_choice_again()

@@ -32,23 +32,31 @@ public sealed class HuntWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "QuestWalk",
                 "--click-when", MenuTap,
                 "--click-when", "/QuestMenu/Base/QuestMenu/Mission",
-                "--wait-for", "/Mission/GUI/List/Rows/Mission1", "--screenshot-then", Shot("list"),
-                "--click-when", "/Mission/GUI/List/Rows/Mission1",
+                "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--screenshot-then", Shot("list"),
+                "--click-when", "/Mission/GUI/List/View/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",
-                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/Face1", "--screenshot-then", Shot("deck"),
+                "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/DeckWeapon/Weapon1/Picture", "--screenshot-then", Shot("deck"),
                 // Swiped on to deck 3 (let it snap for the picture) and back to deck 2, which goes.
                 "--drag-when", "/Mission/GUI/Deck/Decks", "-300", "0", "--wait-frames", "60", "--screenshot-then", Shot("deck-swiped"),
                 "--drag-when", "/Mission/GUI/Deck/Decks", "300", "0", "--wait-frames", "60",
                 "--click-when", "/Mission/GUI/Deck/Start",
                 "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("warning"),
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-for", "/Mission/Effect/Start/Partner1", "--screenshot-then", Shot("departure"),
-                "--wait-for", "/Mission/GUI/List/Rows/Mission1/Party", "--screenshot-then", Shot("running"),
+                // The second partner pops up last (1.35 s in); the girls' line has faded in by 1.4 s.
+                "--wait-for", "/Mission/Effect/Start/Partner1", "--wait-frames", "6", "--screenshot-then", Shot("departure"),
+                // The list once the receiver's mask has faded out.
+                "--wait-for", "/Mission/GUI/List/View/Rows/Mission1/Party", "--wait-gone", "/Mission/Effect/Receiver", "--screenshot-then", Shot("running"),
                 "--then-quit",
                 "--frames", "6000"]);
             Assert.True(code == 0, output);
             Assert.True(server.Store.Transact(account, s => HuntRoutes.IsOut(s, 32)), "deck 2 is not out hunting");
+            // The departure's backdrop hides the deck choice it leaves: the start button's orange does not show through.
+            var departure = DesktopWindowTests.ReadPng(Shot("departure"));
+            Assert.True(Near(At(departure, 320, 890), 0x1A2636), $"the deck choice shows through the departure: {At(departure, 320, 890)}");
+            // The deck choice's cards draw the girls' stand pictures.
+            var deck = DesktopWindowTests.ReadPng(Shot("deck"));
+            Assert.False(Near(At(deck, 150, 390), 0x1A2448), $"no stand picture on the first card: {At(deck, 150, 390)}");
             var list = DesktopWindowTests.ReadPng(Shot("list"));
             Assert.True(Near(At(list, 320, 260), 0x2E3A52), $"no hunt cell: {At(list, 320, 260)}");
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Vorel.AssetPacker;
 
 /// <summary>
@@ -48,7 +49,33 @@ public static class MaskArt
         var stamps = Path.Combine(contentRoot, StampFolder);
         Directory.CreateDirectory(stamps);
         foreach (var (name, caption, rgba) in Stamps) File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw("plate", 300, 120, rgba, caption).EncodePng());
+        foreach (var (name, mark, w, h, caption, rgba) in HuntMarks())
+            File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw(mark, w, h, rgba, caption).EncodePng());
     }
+
+    /// <summary>
+    /// The hunt list's and panels' marks: the time labels, lit and unlit stars, the magic-power grades (one gem per grade),
+    /// the clear mark and the party marks of each deck that can go (out, and coming home).
+    /// </summary>
+    public static IEnumerable<(string Name, string Mark, int Width, int Height, string Caption, uint Rgba)> HuntMarks()
+    {
+        yield return ("label_need_time", "plate", 112, 30, "所要時間", 0x4A5670FF);
+        yield return ("label_time_left", "plate", 112, 30, "残り時間", 0xA05A30FF);
+        yield return ("star_on", "plate", 28, 28, "★", 0xD0A020FF);
+        yield return ("star_off", "plate", 28, 28, "☆", 0x4A5268FF);
+        yield return ("clear", "plate", 84, 28, "CLEAR", 0x3A9A5AFF);
+        for (var cost = 1; cost <= 5; cost++)
+            yield return ("need_mp_" + cost.ToString(CultureInfo.InvariantCulture), "gems", 20 * cost, 20, "", 0x60A8F0FF);
+        for (var seq = 1; seq <= MaxHuntDeck; seq++)
+        {
+            var n = seq.ToString(CultureInfo.InvariantCulture);
+            yield return ("party_active_" + n, "plate", 150, 34, "派遣中 第" + n + "部隊", 0xC07830FF);
+            yield return ("party_retire_" + n, "plate", 150, 34, "帰還中 第" + n + "部隊", 0x5A6A8AFF);
+        }
+    }
+
+    /// <summary>The highest deck sequence a hunt's party marks are drawn for.</summary>
+    public const int MaxHuntDeck = 10;
 
     public const string StampFolder = "pictures/hunt";
 

@@ -170,9 +170,13 @@ public sealed class MissionAsset : ScreenAsset
     private readonly GirlsTexture _girls = new();
     private readonly SoulsTexture _souls = new();
     private readonly ItemTexture _items = new();
+    private readonly QuestEngine.DeckAsset _deckAsset = new();
 
     public bool Loaded { get; private set; }
     public ItemTexture Items => _items;
+
+    /// <summary>The deck choice's card pictures, counted per card and given back with the rest.</summary>
+    public QuestEngine.IDeckAsset DeckAsset => _deckAsset;
     public Platform.Rendering.Texture2D? Basement { get; private set; }
 
     public int OpenEffects => _effectAssets.Count;
@@ -260,12 +264,6 @@ public sealed class MissionAsset : ScreenAsset
     /// <summary>A girl's face as shown: damaged when she is.</summary>
     public RVorelTexture? Face(Model.UserWeapon? w) => w is null ? null : w.IsBreak() ? WeaponDamageM(w.weapon_texture_id) : WeaponStandM(w.weapon_texture_id);
 
-    /// <summary>Faces of a deck for a page that loads them itself (the deck choice).</summary>
-    public void LoadFaces(Model.UserDeck? deck)
-    {
-        foreach (var w in WeaponLoads(deck)) _girls.LoadFace(w.texture, w.isBreak, true, false);
-    }
-
     /// <summary>The home base's plain picture behind the result, joined from its two planes.</summary>
     public System.Collections.IEnumerator LoadBasement()
     {
@@ -301,6 +299,7 @@ public sealed class MissionAsset : ScreenAsset
         _missionEffects.Clear();
         _effectAssets.Clear();
         _effectPictures.Clear();
+        _deckAsset.Clear();
         _girls.AllRelease();
         _souls.AllRelease();
         _items.AllRelease();

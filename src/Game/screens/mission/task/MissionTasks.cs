@@ -210,7 +210,7 @@ public sealed class MissionListAction : MissionActionTask
         Gui.Confirm.SetActive(false);
         Gui.Deck.SetActive(false);
         Gui.Mission.SetActive(true);
-        if (Math.Abs(_makeTime - Data.loadTime) > float.Epsilon || Gui.Mission.Cells.Count != Data.Missions.Count)
+        if (Math.Abs(_makeTime - Data.loadTime) > float.Epsilon || Gui.Mission.Built != Data.Missions.Count)
         {
             Gui.Mission.Setup();
             _makeTime = Data.loadTime;

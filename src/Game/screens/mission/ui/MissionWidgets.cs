@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Rendering;
 using Platform;
 using Platform.UI;
 using Vorel;
@@ -21,47 +22,73 @@ public sealed class MissionGUI : Behaviour
 
 internal static class Stars
 {
-    public static string Of(int difficulty, int count = 5) =>
-        string.Concat(Enumerable.Range(0, count).Select(i => i < difficulty ? "★" : "☆"));
-
     public static string Number(int n) => n.ToString("D3", CultureInfo.InvariantCulture);
+
+    /// <summary>Star i lit when i is below the difficulty, each at its picture's size.</summary>
+    public static void Show(IReadOnlyList<Image> stars, int difficulty, Sprite? on, Sprite? off)
+    {
+        for (var i = 0; i < stars.Count; i++) Mark(stars[i], i < difficulty ? on : off);
+    }
+
+    /// <summary>A mark at its picture's size; none hides it.</summary>
+    public static void Mark(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+        if (sprite is not null) image.SetNativeSize();
+    }
+
+    public static int Lit(IReadOnlyList<Image> stars, Sprite? on) => stars.Count(s => s.Enabled && ReferenceEquals(s.Sprite, on));
 }
 
-/// <summary>The hunt list: one cell per hunt mission, cloned from the template and named "Mission{id}".</summary>
-public sealed class UIMission : Behaviour
+/// <summary>The hunt list: a recycling list of one cell per hunt mission, each named "Mission{id}".</summary>
+public sealed class UIMission : Behaviour, IContentFiller
 {
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private GameObject _listObject = null!;
     [SerializeField, Required] private GameObject _itemObject = null!;
 
-    private readonly List<MissionScrollParts> _cells = [];
-
-    public IReadOnlyList<MissionScrollParts> Cells => _cells;
+    /// <summary>The cells on screen, in list order.</summary>
+    public IReadOnlyList<MissionScrollParts> Cells =>
+        [.. _scrollRect.VisibleObjs.Where(v => v.obj is not null && v.obj.ActiveSelf).OrderBy(v => v.index).Select(v => v.obj!.GetComponent<MissionScrollParts>()!)];
     public bool ListShown => _listObject.ActiveSelf;
+    public ListScrollRect Scroll => _scrollRect;
+    /// <summary>How many missions the list was last built for.</summary>
+    public int Built { get; private set; } = -1;
 
-    public void SetActive(bool value)
+    protected override void Awake() => _itemObject.SetActive(false);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup()
     {
-        GameObject.SetActive(value);
-        _itemObject.SetActive(false);
+        var missions = MissionManager.Data?.Missions ?? [];
+        Built = missions.Count;
+        _listObject.SetActive(missions.Count > 0);
+        if (missions.Count == 0) return;
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown(0);
+        _scrollRect.VerticalNormalizedPosition = 1;
     }
 
     public int GetItemCount() => MissionManager.Data?.Missions.Count ?? 0;
 
-    public void Setup()
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        foreach (var c in _cells) Destroy(c.GameObject);
-        _cells.Clear();
         var missions = MissionManager.Data?.Missions ?? [];
-        _listObject.SetActive(missions.Count > 0);
-        foreach (var m in missions)
+        if (index < 0 || index >= missions.Count) return obj;
+        if (obj is null)
         {
-            var row = Instantiate(_itemObject, _itemObject.Transform.Parent);
-            row.Name = "Mission" + m.ID.ToString(CultureInfo.InvariantCulture);
-            row.SetActive(true);
-            var cell = row.GetComponent<MissionScrollParts>()!;
-            cell.Button.OnClick.AddListener(cell.OnClickButton);
-            cell.Setup(m);
-            _cells.Add(cell);
+            obj = _scrollRect.InstantiateContent(_itemObject);
+            var made = obj.GetComponent<MissionScrollParts>()!;
+            made.Button.OnClick.AddListener(made.OnClickButton);
         }
+        var m = missions[index];
+        obj.Name = "Mission" + m.ID.ToString(CultureInfo.InvariantCulture);
+        obj.GetComponent<MissionScrollParts>()!.Setup(m);
+        return obj;
     }
 }
 
@@ -70,23 +97,34 @@ public sealed class MissionScrollParts : Behaviour
 {
     [SerializeField, Required] private Text _numberText = null!;
     [SerializeField, Required] private Text _nameText = null!;
-    [SerializeField, Required] private Text _timeLabel = null!;
+    [SerializeField, Required] private Image _timeLabel = null!;
     [SerializeField, Required] private Text _timeText = null!;
-    [SerializeField, Required] private Text _levels = null!;
+    [SerializeField, Required] private Image[] _levels = [];
     [SerializeField, Required] private GameObject _clearIcon = null!;
-    [SerializeField, Required] private Text _partyIcon = null!;
+    [SerializeField, Required] private Image _partyIcon = null!;
     [SerializeField, Required] private GameObject _grayMask = null!;
     [SerializeField, Required] private Button _button = null!;
+    [SerializeField] private Sprite? _labelTileLeft = null;
+    [SerializeField] private Sprite? _labelNeedTime = null;
+    [SerializeField] private Sprite? _iconDifficultyOn = null;
+    [SerializeField] private Sprite? _iconDifficultyOff = null;
+    [SerializeField] private Sprite[] _iconActiveParties = [];
+    [SerializeField] private Sprite[] _iconRetireParties = [];
 
     private int _missionId;
     private int _timeLeft = -1;
     private int _deltaTime;
+    private string _party = "";
 
     public Button Button => _button;
     public int MissionId => _missionId;
     public string TimeText => _timeText.Value;
-    public string TimeLabel => _timeLabel.Value;
-    public string PartyText => _partyIcon.GameObject.ActiveSelf ? _partyIcon.Value : "";
+    /// <summary>What the time label's picture says.</summary>
+    public string TimeLabel => _timeLabel.Sprite is not null && ReferenceEquals(_timeLabel.Sprite, _labelTileLeft) ? "残り時間" : "所要時間";
+    /// <summary>What the party mark's picture says, "" while none is shown.</summary>
+    public string PartyText => _partyIcon.GameObject.ActiveSelf ? _party : "";
+    public Sprite? PartySprite => _partyIcon.GameObject.ActiveSelf ? _partyIcon.Sprite : null;
+    public int LitStars => Stars.Lit(_levels, _iconDifficultyOn);
 
     public void Setup(Mission mission)
     {
@@ -99,20 +137,26 @@ public sealed class MissionScrollParts : Behaviour
             _grayMask.SetActive(false);
             _partyIcon.GameObject.SetActive(false);
             _timeText.Value = MissionTime.ToStringView(mission.Duration);
-            _timeLabel.Value = "所要時間";
+            Stars.Mark(_timeLabel, _labelNeedTime);
         }
         else
         {
             _timeLeft = mission.TimeLeft;
             _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
-            _timeLabel.Value = "残り時間";
+            Stars.Mark(_timeLabel, _labelTileLeft);
             _grayMask.SetActive(true);
-            _partyIcon.GameObject.SetActive(true);
             var seq = mission.UserDeck()?.sequence ?? 0;
-            _partyIcon.Value = (mission.Status == "returning" ? "帰還中 第" : "派遣中 第") + seq.ToString(CultureInfo.InvariantCulture) + "部隊";
+            var retiring = mission.Status == "returning";
+            var icons = retiring ? _iconRetireParties : _iconActiveParties;
+            var icon = seq >= 1 && seq <= icons.Length ? icons[seq - 1] : null;
+            // A deck without a mark of its own still greys the cell; the mark stays away rather than naming another deck.
+            if (icon is null) Log.Warning($"No party mark for deck {seq.ToString(CultureInfo.InvariantCulture)} of hunt {mission.ID.ToString(CultureInfo.InvariantCulture)}");
+            _partyIcon.GameObject.SetActive(icon is not null);
+            Stars.Mark(_partyIcon, icon);
+            _party = (retiring ? "帰還中 第" : "派遣中 第") + seq.ToString(CultureInfo.InvariantCulture) + "部隊";
         }
-        _levels.Value = Stars.Of(mission.Difficulty);
+        Stars.Show(_levels, mission.Difficulty, _iconDifficultyOn, _iconDifficultyOff);
         _clearIcon.SetActive(mission.ClearCount > 0);
     }
 
@@ -142,10 +186,15 @@ public sealed class MissionInfo : Behaviour
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField] private Text? _description = null;
     [SerializeField] private Text? _successConditionsDescription = null;
-    [SerializeField, Required] private Text _timeLabel = null!;
+    [SerializeField, Required] private Image _timeLabel = null!;
     [SerializeField, Required] private Text _timeText = null!;
-    [SerializeField, Required] private Text _levels = null!;
-    [SerializeField, Required] private Text _magicCost = null!;
+    [SerializeField, Required] private Image[] _levels = [];
+    [SerializeField, Required] private Image _magicCost = null!;
+    [SerializeField] private Sprite? _labelTimeLeft = null;
+    [SerializeField] private Sprite? _labelNeedTime = null;
+    [SerializeField] private Sprite? _iconDifficultyOn = null;
+    [SerializeField] private Sprite? _iconDifficultyOff = null;
+    [SerializeField] private Sprite[] _iconNeedMp = [];
 
     private int _timeLeft;
     private int _deltaTime = -1;
@@ -153,8 +202,10 @@ public sealed class MissionInfo : Behaviour
     public event Action? TimeUp;
 
     public string TimeText => _timeText.Value;
-    public string TimeLabel => _timeLabel.Value;
+    public string TimeLabel => _timeLabel.Sprite is not null && ReferenceEquals(_timeLabel.Sprite, _labelTimeLeft) ? "残り時間" : "所要時間";
     public bool Counting => _deltaTime >= 0;
+    public Sprite? CostSprite => _magicCost.Enabled ? _magicCost.Sprite : null;
+    public int LitStars => Stars.Lit(_levels, _iconDifficultyOn);
 
     public void Setup(Mission mission)
     {
@@ -162,21 +213,22 @@ public sealed class MissionInfo : Behaviour
         _nameText.Value = mission.Name;
         if (_description is not null) _description.Value = mission.Description;
         if (_successConditionsDescription is not null) _successConditionsDescription.Value = mission.SuccessConditionsDescription;
-        _magicCost.Value = "消費魔力 " + new string('◆', Math.Max(1, mission.Cost));
+        // A grade past the authored ones shows no mark rather than a wrong one.
+        Stars.Mark(_magicCost, mission.Cost >= 1 && mission.Cost <= _iconNeedMp.Length ? _iconNeedMp[mission.Cost - 1] : null);
         if (!mission.Running)
         {
             _deltaTime = -1;
             _timeText.Value = MissionTime.ToStringView(mission.Duration);
-            _timeLabel.Value = "所要時間";
+            Stars.Mark(_timeLabel, _labelNeedTime);
         }
         else
         {
             _timeLeft = mission.TimeLeft;
             _deltaTime = MissionManager.Data?.SecondsLeft(mission) ?? mission.TimeLeft;
             _timeText.Value = MissionTime.ToStringView(_deltaTime);
-            _timeLabel.Value = "残り時間";
+            Stars.Mark(_timeLabel, _labelTimeLeft);
         }
-        _levels.Value = Stars.Of(mission.Difficulty);
+        Stars.Show(_levels, mission.Difficulty, _iconDifficultyOn, _iconDifficultyOff);
     }
 
     /// <summary>One countdown step; at 0 the countdown stops and the confirm page loses its buttons.</summary>
@@ -287,31 +339,6 @@ public sealed class ConfirmItem : Behaviour
     }
 }
 
-/// <summary>One deck on the deck choice's carousel: its name, girls and faces.</summary>
-public sealed class DeckCell : Behaviour
-{
-    [SerializeField, Required] private Text _deckName = null!;
-    [SerializeField, Required] private Text _girls = null!;
-    [SerializeField] private UI.PictureSlot[] _faces = [];
-
-    public int Sequence { get; private set; }
-    public string DeckName => _deckName.Value;
-    public IReadOnlyList<UI.PictureSlot> Faces => _faces;
-
-    public void Setup(Model.UserDeck? deck)
-    {
-        Sequence = deck?.sequence ?? 0;
-        _deckName.Value = deck?.name ?? "";
-        _girls.Value = string.Join("\n", (deck?.user_weapons ?? []).OfType<Model.UserWeapon>()
-            .Select(w => (w.TryGetWeapon()?.name ?? "魔剣") + "  Lv." + w.level.ToString(CultureInfo.InvariantCulture)
-                + "  MP " + w.mp.ToString(CultureInfo.InvariantCulture) + "/" + w.max_mp.ToString(CultureInfo.InvariantCulture)));
-        var asset = MissionManager.Asset;
-        asset?.LoadFaces(deck);
-        var weapons = deck?.user_weapons ?? [];
-        for (var i = 0; i < _faces.Length; i++) _faces[i].Show(i < weapons.Length && weapons[i] is { } w ? asset?.Face(w) : null);
-    }
-}
-
 /// <summary>
 /// The deck choice: a snapping carousel of the decks that may go hunting (looping, with page dots, when there are
 /// several), their levels and magic power, the party buttons and the start.
@@ -344,8 +371,8 @@ public sealed class UIDeckSelect : Behaviour
     public string LeaderLevel => _leaderLevelText.Value;
     public string TotalLevel => _totalLevelText.Value;
 
-    /// <summary>The cell showing the centred deck, or null when none does.</summary>
-    public DeckCell? Centred => _infiniteScroll.FindObject(_fixedScrollRect.ScrollListIndex())?.GetComponent<DeckCell>();
+    /// <summary>The deck view showing the centred deck, or null when none does.</summary>
+    public QuestEngine.UI.Deck? Centred => _infiniteScroll.FindObject(_fixedScrollRect.ScrollListIndex())?.GetComponent<QuestEngine.UI.Deck>();
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -422,8 +449,8 @@ public sealed class UIDeckSelect : Behaviour
     public void OnUpdateItem(int index, GameObject obj)
     {
         var seqs = Sequences;
-        if (index < 0 || index >= seqs.Length || obj.GetComponent<DeckCell>() is not { } cell) return;
-        cell.Setup(MissionData.GetUserDeck(seqs[index]));
+        if (index < 0 || index >= seqs.Length || MissionManager.Asset is not { } asset) return;
+        if (MissionData.GetUserDeck(seqs[index]) is { } deck && obj.GetComponent<QuestEngine.UI.Deck>() is { } view) view.Setup(deck, asset.DeckAsset);
     }
 
     public void OnSelectDeck() => SendParty(Party.PartyState.Formation);

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.UI;
+using Platform.Tweening;
 using Vorel;
 
 namespace MissionEngine.UI;
@@ -14,6 +15,9 @@ public sealed class PictureSlot : Behaviour
 
     private RVorelTexture? _handle;
     private Platform.Rendering.Texture? _fixed;
+
+    /// <summary>Above 0, a picture that arrives fades in over this many seconds.</summary>
+    public float FadeSeconds { get; set; }
 
     public bool Shown => _image.Enabled && _image.Texture is not null;
     public Platform.Rendering.Texture? Texture => _image.Texture;
@@ -52,6 +56,12 @@ public sealed class PictureSlot : Behaviour
         {
             _image.Texture = texture;
             _image.Enabled = true;
+            if (FadeSeconds > 0)
+            {
+                var c = _image.Color;
+                _image.Color = new Color(c.R, c.G, c.B, 0f);
+                _image.DOFade(1f, FadeSeconds);
+            }
         }
         _handle = null;
     }

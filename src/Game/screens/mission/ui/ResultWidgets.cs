@@ -1,9 +1,11 @@
+using System.Numerics;
 using System.Collections;
 using System.Globalization;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
+using Platform.Tweening;
 using Vorel;
 using Platform.EventSystems;
 
@@ -89,14 +91,13 @@ public sealed class MissionResult : Behaviour
     public void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (value)
-        {
-            _basement?.Show(MissionManager.Asset?.Basement);
-            return;
-        }
+        if (value) return;
         _skipButton.SetActive(false);
         _restartButton.SetActive(false);
     }
+
+    /// <summary>The home base's picture behind the pages; none leaves the view's own colour.</summary>
+    public void SetBasement(Texture2D? basement) => _basement?.Show(basement);
 
     public void EnableSkip(bool value)
     {
@@ -319,9 +320,8 @@ public static class CountUp
 /// <summary>The rank box: rank, the experience counted, the experience to the next rank and the gauge; a banner per new rank.</summary>
 public sealed class RewardExp : Behaviour
 {
-    public const float BannerSeconds = 0.8f;
-
     [SerializeField, Required] private GameObject _rankUpTemplate = null!;
+    [SerializeField, Required] private RectTransform _rankAnchor = null!;
     [SerializeField, Required] private Text _additionText = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _nextExpText = null!;
@@ -330,10 +330,9 @@ public sealed class RewardExp : Behaviour
 
     private ExpCounter? _counter;
     private int _exp;
-    private readonly List<(GameObject Banner, float Left)> _banners = [];
 
-    public int effectCounter => _banners.Count;
-    public bool IsEffect => _banners.Count > 0;
+    public int effectCounter { get; private set; }
+    public bool IsEffect => effectCounter > 0;
     public int BannersStarted { get; private set; }
     public string Level => _levelText.Value;
     public string Addition => _additionText.Value;
@@ -355,11 +354,7 @@ public sealed class RewardExp : Behaviour
         if (_counter.Add(value))
         {
             BannersStarted++;
-            SoundController.PlaySE(Vorel.Sound.SE.LankUp);
-            var banner = Instantiate(_rankUpTemplate, _rankUpTemplate.Transform.Parent);
-            banner.SetActive(true);
-            banner.Transform.SetAsLastSibling();
-            _banners.Add((banner, BannerSeconds));
+            StartCoroutine(RankUp());
         }
         _levelText.Value = _counter.Level.ToString(CultureInfo.InvariantCulture);
         _additionText.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
@@ -370,25 +365,49 @@ public sealed class RewardExp : Behaviour
 
     public IEnumerator Play(MissionFSM state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: true);
 
-    protected override void Update() => Banners.Step(_banners);
+    private IEnumerator RankUp()
+    {
+        effectCounter++;
+        SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+        var banner = Banners.Place(_rankUpTemplate, _rankAnchor, null, new Vector2(50, -30));
+        yield return Banners.PlayedOnce(banner);
+        effectCounter--;
+    }
 }
 
+/// <summary>Rank-up and level-up banners: a copy of the template that lives until its animation has played once.</summary>
 internal static class Banners
 {
-    public static void Step(List<(GameObject Banner, float Left)> banners)
+    public static GameObject Place(GameObject template, Transform parent, Vector2? anchor, Vector2 position)
     {
-        for (var i = banners.Count - 1; i >= 0; i--)
+        var banner = new TemplateObject(template).CloneAsChildren(parent, CloneMode.FollowParent);
+        banner.Transform.SetAsLastSibling();
+        banner.Transform.LocalScale = Vector3.One;
+        if (banner.Transform is RectTransform rect)
         {
-            var (b, left) = banners[i];
-            left -= Platform.Time.DeltaTime;
-            if (left > 0)
-            {
-                banners[i] = (b, left);
-                continue;
-            }
-            EngineObject.Destroy(b);
-            banners.RemoveAt(i);
+            if (anchor is { } a) (rect.AnchorMin, rect.AnchorMax) = (a, a);
+            rect.AnchoredPosition = position;
         }
+        banner.SetActive(true);
+        return banner;
+    }
+
+    public static IEnumerator PlayedOnce(GameObject banner)
+    {
+        var animator = banner.GetComponent<Animator>();
+        while (true)
+        {
+            yield return null;
+            if (!EngineObject.IsAlive(banner)) yield break;
+            if (animator is null || !animator.IsActiveAndEnabled || !animator.HasController)
+            {
+                // Without its animation the banner would hold the page for ever.
+                Log.Warning($"Banner '{banner.Name}' has no running animator; it is taken down");
+                break;
+            }
+            if (animator.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1) break;
+        }
+        EngineObject.Destroy(banner);
     }
 }
 
@@ -423,6 +442,7 @@ public sealed class RewardRuby : Behaviour
 /// <summary>The job page: one column per partner, and the level-up banners above them.</summary>
 public sealed class MissionCharacter : ResultPage
 {
+    [SerializeField, Required] private GameObject _levelUpTemplate = null!;
     [SerializeField, Required] private ResultJob[] _resultJobs = [];
     [SerializeField, Required] private GameObject _paginate = null!;
 
@@ -436,6 +456,14 @@ public sealed class MissionCharacter : ResultPage
     public void PaginateEnable(bool value) => _paginate.SetActive(value);
     public IEnumerator ShowCharacter() => Show("IsShow", "In");
     public IEnumerator HideCharacter() => Hide();
+
+    /// <summary>A level-up banner above the column standing at <paramref name="posX"/>, until it has played once.</summary>
+    public IEnumerator ShowLevelUP(float posX)
+    {
+        var banner = Banners.Place(_levelUpTemplate, Transform, new Vector2(0.5f, 0), new Vector2(posX, 142));
+        SoundController.PlaySE(Vorel.Sound.SE.LankUp);
+        yield return Banners.PlayedOnce(banner);
+    }
 }
 
 /// <summary>One job column: level "/" cap, the experience counted and to the next level.</summary>
@@ -445,16 +473,17 @@ public sealed class ResultJob : Behaviour
     [SerializeField, Required] private Text _additionText = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _nextExpText = null!;
-    [SerializeField, Required] private GameObject _levelUpTemplate = null!;
+    // The page the column stands on, set by the scene (the column's prefab cannot name it).
+    [SerializeField] private MissionCharacter? _page = null;
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField] private PictureSlot? _stand = null;
 
     private ExpCounter? _counter;
     private int _exp;
-    private readonly List<(GameObject Banner, float Left)> _banners = [];
 
+    public int effectCounter { get; private set; }
     public bool IsActive => GameObject.ActiveSelf;
-    public bool IsEffect => _banners.Count > 0;
+    public bool IsEffect => effectCounter > 0;
     public string Level => _levelText.Value;
     public string Addition => _additionText.Value;
     public bool NextShown => _nextExpText.GameObject.ActiveSelf;
@@ -475,24 +504,25 @@ public sealed class ResultJob : Behaviour
     public void AddExp(int value)
     {
         if (_counter is null) return;
-        if (_counter.Add(value))
-        {
-            SoundController.PlaySE(Vorel.Sound.SE.LankUp);
-            var banner = Instantiate(_levelUpTemplate, _levelUpTemplate.Transform.Parent);
-            banner.SetActive(true);
-            _banners.Add((banner, RewardExp.BannerSeconds));
-        }
+        if (_counter.Add(value)) StartCoroutine(LevelUp());
         _levelText.Value = _counter.Level.ToString(CultureInfo.InvariantCulture) + "/" + _counter.MaxLevel.ToString(CultureInfo.InvariantCulture);
         _additionText.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
         if (_counter.NextExp == -1) _nextExpText.GameObject.SetActive(false);
-        else _nextExpText.Value = "NEXT " + _counter.NextExp.ToString(CultureInfo.InvariantCulture);
+        else _nextExpText.Value = _counter.NextExp.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private IEnumerator LevelUp()
+    {
+        effectCounter++;
+        var x = Transform is RectTransform rect ? rect.AnchoredPosition.X : 0f;
+        if (_page is not null) yield return _page.ShowLevelUP(x);
+        else Log.Warning($"Job column '{Transform.Path}' has no page for its level-up banner");
+        effectCounter--;
     }
 
     public IEnumerator ShowExp() => PageAnimation.Bool(_animator, "IsShow", true, "Show", playedThrough: true);
 
     public IEnumerator Play(MissionFSM state) => CountUp.Play(_exp, AddExp, state, ownsTapWait: false);
-
-    protected override void Update() => Banners.Step(_banners);
 }
 
 /// <summary>The item page: one cell per item brought back, popping in one after another, and the deck's karma.</summary>
@@ -532,42 +562,67 @@ public sealed class RewardItem : ResultPage
     public IEnumerator HideReward() => Hide();
 
     /// <summary>Cell i pops in at i × 0.1 s; the callback runs when the last one has.</summary>
-    public IEnumerator Play(Action? onComplete)
+    public void Play(Action? onComplete)
     {
-        var t = 0f;
-        var total = _units.Count == 0 ? 0 : (_units.Count - 1) * Stagger + CellSeconds;
-        while (t < total)
+        if (_units.Count == 0)
         {
-            t += Platform.Time.DeltaTime;
-            for (var i = 0; i < _units.Count; i++) _units[i].Show(Math.Clamp((t - i * Stagger) / CellSeconds, 0f, 1f));
-            yield return null;
+            onComplete?.Invoke();
+            return;
         }
-        foreach (var u in _units) u.Show(1f);
-        onComplete?.Invoke();
+        var sequence = Tweens.Sequence();
+        for (var i = 0; i < _units.Count; i++) sequence.Insert(i * Stagger, _units[i].ShowTween());
+        sequence.OnComplete(() => onComplete?.Invoke());
+        sequence.Play();
     }
 }
 
+/// <summary>One item brought back: its icon (dimmed until it pops in and flashes), its name and the count from two.</summary>
 public sealed class RewardItemUnit : Behaviour
 {
+    public const float FadeSeconds = 0.3f, FlashAt = 0.2f, FlashSeconds = 0.15f;
+    public static readonly Color Dim = new(0.5f, 0.5f, 0.5f, 1f);
+
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
-    [SerializeField, Required] private Text _itemIcon = null!;
+    [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _countText = null!;
+    [SerializeField] private Text? _nameText = null;
     [SerializeField] private PictureSlot? _icon = null;
 
     public string Count => _countText.GameObject.ActiveSelf ? _countText.Value : "";
     public PictureSlot? Icon => _icon;
     public float Alpha => _canvasGroup.Alpha;
+    public Color Tint => _itemIcon.Color;
 
     public void Setup(ResultItem item)
     {
         _countText.GameObject.SetActive(item.Count >= 2);
         _countText.Value = "×" + item.Count.ToString(CultureInfo.InvariantCulture);
-        _itemIcon.Value = MissionEngine.ConfirmItem.ItemName(item.ItemId);
-        _icon?.Show(MissionManager.Asset?.Items.LoadIcon(item.ItemId, true, false));
+        if (_nameText is not null) _nameText.Value = MissionEngine.ConfirmItem.ItemName(item.ItemId);
+        // The setup task loaded every icon first; a missing one leaves the cell without a picture.
+        var icon = MissionManager.Asset?.Items.GetIcon(item.ItemId);
+        if (_icon is not null) _icon.Show(icon?.texture);
+        else
+        {
+            _itemIcon.Texture = icon?.texture;
+            _itemIcon.Enabled = _itemIcon.Texture is not null;
+        }
+        if (_itemIcon.Texture is not null) _itemIcon.SetNativeSize();
+        _itemIcon.Color = Dim;
         _canvasGroup.Alpha = 0;
     }
 
-    public void Show(float progress) => _canvasGroup.Alpha = Math.Clamp(progress / 0.6f, 0f, 1f);
+    /// <summary>The cell's appearance, not yet played: it fades in, and its icon flashes bright once (0.5 s in all).</summary>
+    public Sequence ShowTween()
+    {
+        var s = Tweens.Sequence();
+        s.Insert(0, Tweens.Value(0f, 1f, FadeSeconds, a => _canvasGroup.Alpha = a));
+        s.Insert(FlashAt, Tweens.Value(0.5f, 1f, FlashSeconds, Light));
+        s.Insert(FlashAt + FlashSeconds, Tweens.Value(1f, 0.5f, FlashSeconds, Light));
+        s.Pause();
+        return s;
+    }
+
+    private void Light(float v) => _itemIcon.Color = new Color(v, v, v, 1f);
 }
 
 /// <summary>The weapon page: one row per girl of the deck.</summary>
@@ -591,11 +646,14 @@ public sealed class WeaponStatus : Behaviour
 {
     public const float FillSeconds = 0.5f;
 
+    [SerializeField, Required] private Image _rarity = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
     [SerializeField, Required] private Text _weaponName = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Text _mpText = null!;
     [SerializeField, Required] private Image _mpBar = null!;
-    [SerializeField, Required] private GameObject _memoryUpFx = null!;
+    [SerializeField, Required] private Vorel.UI.MemoryUpFx _memoryUpFx = null!;
     [SerializeField] private PictureSlot? _face = null;
 
     private float _mpRate;
@@ -605,7 +663,10 @@ public sealed class WeaponStatus : Behaviour
     public bool IsActive => GameObject.ActiveSelf;
     public float Bar => _mpBar.FillAmount;
     public string Mp => _mpText.Value;
-    public bool MemoryUpShown => _memoryUpFx.ActiveSelf;
+    public bool MemoryUpShown => _memoryUpFx.IsPlaying;
+    public string? RarityIconName => _rarity.GameObject.ActiveSelf ? _rarity.Sprite?.Name : null;
+    public string? TypeIconName => _typeIcon.GameObject.ActiveSelf ? _typeIcon.Sprite?.Name : null;
+    public string? ElementIconName => _elementIcon.GameObject.ActiveSelf ? _elementIcon.Sprite?.Name : null;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -615,17 +676,27 @@ public sealed class WeaponStatus : Behaviour
         UserWeapon = userWeapon;
         AffectionGrowth = affection;
         _mpRate = UserWeaponExtensions.MpRate(userWeapon);
-        _weaponName.Value = (userWeapon.TryGetWeapon()?.name ?? "魔剣") + (userWeapon.IsBreak() ? "（破損）" : "");
+        var weapon = userWeapon.TryGetWeapon();
+        Icon(_rarity, weapon is null ? null : Vorel.UI.IconAtlas.RarityIcon(weapon.rarity_code ?? ""));
+        Icon(_typeIcon, weapon is null ? null : Vorel.UI.IconAtlas.WeaponTypeLargeIcon(weapon.weapon_type_id));
+        Icon(_elementIcon, weapon is null ? null : Vorel.UI.IconAtlas.ElementListIcon(weapon.element_id));
+        _weaponName.Value = weapon?.name ?? "魔剣";
         _levelText.Value = "Lv." + userWeapon.level.ToString(CultureInfo.InvariantCulture);
         _mpText.Value = userWeapon.mp.ToString(CultureInfo.InvariantCulture) + "/" + userWeapon.max_mp.ToString(CultureInfo.InvariantCulture);
         _mpBar.FillAmount = 0;
-        _memoryUpFx.SetActive(false);
         _face?.Show(MissionManager.Asset?.Face(userWeapon));
+    }
+
+    private static void Icon(Image image, Sprite? sprite)
+    {
+        image.GameObject.SetActive(sprite is not null);
+        image.Sprite = sprite;
+        if (sprite is not null) image.SetNativeSize();
     }
 
     public void PlayMemoryUpEffect(Model.AffectionGrowth? affection)
     {
-        if (affection is { affection_up: true }) _memoryUpFx.SetActive(true);
+        if (affection is { affection_up: true } && AffectionGrowth is { } own) _memoryUpFx.Play(own, 0);
     }
 
     public IEnumerator UpdateMP()

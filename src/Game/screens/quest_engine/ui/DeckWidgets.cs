@@ -42,6 +42,7 @@ public abstract class PairButton : Behaviour
     private IDeckAsset? _deckAsset;
 
     public bool Holding => _deckAsset is not null;
+    public bool PictureShown => _picture.Shown;
 
     /// <summary>Whether a long press opens the card's detail (the quest screen's cards keep quiet during the tutorial).</summary>
     protected virtual bool AnswersLongPress => true;

@@ -45,7 +45,15 @@ public sealed class ActionSetup : ResultActionTask
         View.Curtain.SetActive(true);
         View.Curtain.TweenAlpha(1, 0, () => { });
         Manager.Effect.ReturnHome.SetActive(false);
-        yield return null;
+        var asset = Manager.Parts.Asset;
+        yield return asset.LoadBasement();
+        View.SetBasement(asset.Basement);
+        // Every icon is in before the pages are filled, so the item page pops in whole pictures.
+        foreach (var item in result.Items)
+        {
+            var icon = asset.Items.LoadIcon(item.ItemId, true, false);
+            while (!icon.complete) yield return null;
+        }
         View.Record.Setup(result);
         View.Achieve.Exp.Setup(result.Rank);
         View.Achieve.Ruby.Setup(result.Ruby);
@@ -126,7 +134,14 @@ public sealed class ActionGirlVoice : ResultActionTask
 
 public sealed class ActionRecord : ResultActionTask
 {
-    protected override string DefaultLabel => "Record [Show]";
+    public enum Type
+    {
+        Show = 0,
+    }
+
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "Record [" + Kind + "]";
 
     protected override void OnExecute() => Run(View.Record.ShowRecord());
 }
@@ -313,8 +328,7 @@ public sealed class ActionItem : ResultActionTask
     {
         yield return View.Item.ShowReward();
         var done = false;
-        var play = View.Item.Play(() => done = true);
-        while (play.MoveNext()) yield return null;
+        View.Item.Play(() => done = true);
         while (!done) yield return null;
     }
 }
@@ -348,14 +362,20 @@ public sealed class ActionStatus : ResultActionTask
         Third = 2,
     }
 
-    public TargetKind Target { get; set; }
+    public enum Type
+    {
+        MP = 0,
+    }
 
-    protected override string DefaultLabel => "State MP [" + ((int)Target).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+    public TargetKind Target { get; set; }
+    public Type Kind { get; set; }
+
+    protected override string DefaultLabel => "State " + Kind + " [" + ((int)Target).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
 
     protected override void OnExecute()
     {
         var row = View.Weapons.Item((int)Target);
-        if (row is null || !row.IsActive)
+        if (row is null || !row.IsActive || Kind != Type.MP)
         {
             EndAction(true);
             return;
