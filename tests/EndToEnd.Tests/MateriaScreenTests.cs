@@ -187,6 +187,31 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
     }
 
     [Fact]
+    public void A_long_press_in_the_list_a_slot_opened_protects_at_once_and_returns_to_that_list()
+    {
+        EnterHome();
+        ChooseCrystalAndGirl(9108, 11);
+        Back();
+        InState("ReplaceShow");
+        var slot = Panels.Slot;
+        RunUntil(() => slot.GameObject.ActiveSelf && slot.Mode == EquipItem.Type.Equip, "the slots in equip mode");
+        slot.ClickEvent(slot.Items[1]);
+        InState("SlotPick");
+        RunUntil(() => Canvas.List.Scroll.VisibleObjs.Count > 0, "the crystal rows");
+
+        MateriaRowRules.LongPress(9104);
+        InState("SlotPickLock");
+        RunUntil(() => Panels.Popup.GameObject.ActiveSelf, "the protection message");
+        Assert.Equal("「水の記憶結晶」を\n保護しました！", Panels.Popup.Message);
+        Assert.True(Crystal(9104)!.Bool("protect"));
+        Panels.Popup.Close(true);
+        // Still picking for the same slot of the same girl.
+        InState("SlotPick");
+        Assert.Equal((11, 2, 0), (MateriaData.GetUserWeapon(State.WeaponId)!.id, State.SlotNumber, State.LockUserMateriaId));
+        Assert.True(Canvas.List.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Fusing_two_previews_the_capped_purity_and_the_server_consumes_them()
     {
         EnterHome();
