@@ -109,6 +109,8 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
     {
         EnterHome();
         OpenList();
+        // The bundle's backdrop, not the plain colour.
+        Assert.True(Canvas.BackgroundShown);
         var all = Stored(s => MateriaRoutes.All(s).Count);
         Assert.Equal(all, MateriaManager.Data!.GetSortMateriaIds(MateriaListType.Normal)!.Length);
         Assert.Equal(all, Canvas.List.GetItemCount());

@@ -13,7 +13,8 @@ namespace Materia.UI;
 /// <summary>The main canvas: background, the top, the crystal list, the weapon list and the fusion panel.</summary>
 public sealed class UICanvas : Behaviour
 {
-    [SerializeField, Required] private GameObject _background = null!;
+    [SerializeField, Required] private RawImage _background = null!;
+    [SerializeField, Required] private Image _particle = null!;
     [SerializeField, Required] private MateriaTop _materiaTop = null!;
     [SerializeField, Required] private MateriaList _materiaList = null!;
     [SerializeField, Required] private WeaponList _weaponList = null!;
@@ -28,7 +29,25 @@ public sealed class UICanvas : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void EnableBackground(bool value) => _background.SetActive(value);
+    public void EnableBackground(bool value) => _background.GameObject.SetActive(value);
+
+    public bool BackgroundShown => _background.GameObject.ActiveSelf && _background.Texture is not null;
+
+    /// <summary>The bundle's split background, its luma plane as the picture, with its sparkles over it; without them the plain colour stays.</summary>
+    public void SetBackground()
+    {
+        if (MateriaManager.Asset is not { } asset) return;
+        if (asset.BackgroundMaterial is { } material)
+        {
+            _background.Material = material;
+            _background.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
+            _background.Color = Color.White;
+            _background.SetNativeSize();
+        }
+        _particle.Sprite = asset.BackgroundParticle;
+        _particle.Enabled = asset.BackgroundParticle is not null;
+        if (asset.BackgroundParticle is not null) _particle.SetNativeSize();
+    }
 
     public void HideAll()
     {
