@@ -241,6 +241,40 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Null(MateriaData.GetUserMaterial(9102));
     }
 
+    private static void TapSheet(Vorel.Sort.UI.SortFilterPanel sheet, params string[] names)
+    {
+        Assert.True(sheet.IsOpen);
+        foreach (var name in names) sheet.GetComponentsInChildren<Platform.UI.Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
+    }
+
+    [Fact]
+    public void The_fusion_panel_and_the_recipe_list_sort_on_their_own_sheets_and_keep_the_choice()
+    {
+        EnterHome();
+        ChooseFusion(9101);
+        // The crystals of its kind by purity, lowest first (9001, which girl 11 wears, listed locked).
+        Canvas.Fusion.SortMenu();
+        TapSheet(Panels.MateriaSortMenu, "Sort1", "Ascending");
+        Host.Step(2);
+        Assert.Equal([9001, 9102, 9103, 9112, 9108], MateriaManager.Data!.GetSortMateriaIds(MateriaListType.Slave)!);
+        Assert.Equal(1, MateriaManager.Data.GetMateriaSort(MateriaListType.Slave).sort);
+        Assert.Equal(9101, Canvas.Fusion.Base.UserMaterialId);
+        Back();
+        InState("FusionMaster");
+        Back();
+        InState("TopShow");
+
+        OpenRecipes();
+        Canvas.Recipes.SortMenu();
+        TapSheet(Panels.RecipeSortMenu, "Sort1", "Ascending");
+        RunUntil(() => Canvas.Recipes.Cells.Select(c => c.RecipeId).SequenceEqual([1, 2]), "the recipes by class, lowest first");
+        Assert.Equal(Vorel.Sort.RecipeSort.Order.Rarity, GameData.MateriaRecipeOrder);
+        RunUntil(() => !Panels.RecipeSortMenu.IsOpen, "the sheet closed");
+        Canvas.Recipes.SortMenu();
+        TapSheet(Panels.RecipeSortMenu, "Descending");
+        RunUntil(() => Canvas.Recipes.Cells.Select(c => c.RecipeId).SequenceEqual([2, 1]), "the recipes by class, highest first");
+    }
+
     private void ChooseGrind(params int[] picks)
     {
         OpenTop();

@@ -76,6 +76,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private RecipeCreation _recipeCreation = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _materiaMenu = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _weaponSort = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _recipeSort = null!;
 
     public MateriaSlot Slot => _materiaSlot;
     public EquipMessage EquipMessage => _equipMessage;
@@ -89,6 +90,7 @@ public sealed class UIFront : Behaviour
     public RecipeCreation RecipeCreation => _recipeCreation;
     public Vorel.Sort.UI.SortFilterPanel MateriaSortMenu => _materiaMenu;
     public Vorel.Sort.UI.SortFilterPanel WeaponSort => _weaponSort;
+    public Vorel.Sort.UI.SortFilterPanel RecipeSortMenu => _recipeSort;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -354,8 +356,20 @@ public sealed class MateriaList : Behaviour, IContentFiller
     /// rebuilt, a cancel changes nothing.</summary>
     public void SortMenu()
     {
-        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
         var type = _listType;
+        OpenSortSheet(type, () =>
+        {
+            if (_listType == type && GameObject.ActiveSelf) Setup(type);
+        });
+    }
+
+    /// <summary>
+    /// The front canvas's sort sheet primed with a list type's saved choice; a confirmed choice is saved for the type
+    /// and <paramref name="confirmed"/> runs, a cancel changes nothing.
+    /// </summary>
+    public static void OpenSortSheet(MateriaListType type, Action confirmed)
+    {
+        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
         var before = data.GetMateriaSort(type);
         front.MateriaSortMenu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
         {
@@ -364,7 +378,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
             {
                 if (cancel) return;
                 data.SaveMateriaSort(type, Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before));
-                if (_listType == type && GameObject.ActiveSelf) Setup(type);
+                confirmed();
             });
         });
     }
