@@ -29,7 +29,7 @@ public sealed class MateriaWindowTests
             int Worn() => server.Store.Transact(account, s =>
                 Armory.Weapons(s).OfType<JsonObject>().Sum(w => (w["user_materials"] as JsonArray)?.Count ?? 0));
             var before = server.Store.Transact(account, s => MateriaRoutes.All(s).Count);
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device,
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(5), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
                 "--click-when", "/FormationMenu/UI/Menu/Formation",
@@ -45,18 +45,25 @@ public sealed class MateriaWindowTests
                 "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
                 "--wait-frames", "60", "--screenshot-then", Shot("status-before"),
                 "--click-when", $"{Status}Panels/Parameter/MateriaButton",
-                "--wait-for", $"{Tab}Slot/Frame/Items/S1/Empty",
+                "--wait-for", $"{Tab}Slot/List/S1/Empty",
                 "--wait-frames", "30", "--screenshot-then", Shot("slots"),
-                "--click-when", $"{Tab}Slot/Frame/Items/S1/Empty",
+                "--click-when", $"{Tab}Slot/List/S1/Empty",
                 "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
                 "--wait-frames", "30", "--screenshot-then", Shot("choice"),
+                // Her choice list by purity, lowest first, on its own sheet.
+                "--click-when", $"{Tab}List/Sort",
+                "--click-when", $"{Tab}Sort/Scroll/Content/Sort1",
+                "--wait-frames", "30", "--screenshot-then", Shot("choice-sort"),
+                "--click-when", $"{Tab}Sort/Ascending",
+                "--wait-gone", $"{Tab}Sort",
+                "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
                 "--click-when", $"{Tab}List/Scroll/Rows/Row2",
                 "--wait-frames", "10", "--screenshot-then", Shot("chosen"),
                 "--click-when", $"{Tab}List/Equip",
                 "--wait-log", "bulk_update replied",
-                "--wait-for", $"{Tab}Slot/Frame/Items/S1/Crystal",
+                "--wait-for", $"{Tab}Slot/List/S1/Crystal",
                 "--wait-frames", "30", "--screenshot-then", Shot("equipped"),
-                "--click-when", $"{Tab}Slot/Frame/Close",
+                "--click-when", $"{Tab}Slot/Close",
                 "--wait-gone", $"{Tab}Slot",
                 "--wait-frames", "90", "--screenshot-then", Shot("status-after"),
                 "--click-when", $"{Status}Panels/Header/Back",
@@ -79,6 +86,16 @@ public sealed class MateriaWindowTests
                 "--click-when", $"{Materia}List/Scroll/Rows/Row2",
                 "--wait-log", "material_purity_ranks replied",
                 "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C0",
+                // Its own list: the effect label on the cells, then sorted by purity on the sheet.
+                "--click-when", $"{Materia}Fusion/View",
+                "--wait-frames", "20",
+                "--click-when", $"{Materia}Fusion/View",
+                "--wait-frames", "20", "--screenshot-then", Shot("fusion-effects"),
+                "--click-when", $"{Materia}Fusion/Sort",
+                "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort1",
+                "--click-when", "/Materia/Front/MateriaSort/Ascending",
+                "--wait-gone", "/Materia/Front/MateriaSort",
+                "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C1",
                 "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C0",
                 "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C1",
                 "--wait-frames", "20", "--screenshot-then", Shot("fusion"),
@@ -92,7 +109,20 @@ public sealed class MateriaWindowTests
                 "--click-when", "/Materia/Front/FusionResult/Frame/Close",
                 "--wait-gone", "/Materia/Front/FusionResult",
                 "--wait-frames", "30", "--screenshot-then", Shot("after-fusion"),
-                "--then-quit", "--frames", "16000"]);
+                // Back to the top and on to the recipes, sorted by class on their own sheet.
+                "--wait-for", $"{Materia}List/Scroll/Rows/Row0",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", $"{Materia}Top/Creation",
+                "--click-when", $"{Materia}Top/Creation",
+                "--wait-for", $"{Materia}Recipes/Scroll/Rows/Row1",
+                "--click-when", $"{Materia}Recipes/Sort",
+                "--click-when", "/Materia/Front/RecipeSort/Scroll/Content/Sort1",
+                "--wait-frames", "30", "--screenshot-then", Shot("recipe-sort"),
+                "--click-when", "/Materia/Front/RecipeSort/Ascending",
+                "--wait-gone", "/Materia/Front/RecipeSort",
+                "--wait-for", $"{Materia}Recipes/Scroll/Rows/Row1",
+                "--wait-frames", "20", "--screenshot-then", Shot("recipes-sorted"),
+                "--then-quit", "--frames", "24000"]);
             Assert.True(code == 0, output);
             Assert.Equal(2, Worn());
             // Two or three picks were consumed (a pick past full purity is refused).
