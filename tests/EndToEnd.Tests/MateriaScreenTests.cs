@@ -157,15 +157,22 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Equal(new[] { 9001 }, Worn(12));
     }
 
-    [Fact]
-    public void Back_from_picking_a_slot_keeps_the_girl_in_equip_mode_where_a_worn_crystal_comes_off_and_an_empty_slot_fetches_one()
+    // Girl 11 chosen for a crystal, then back: her slots in equip mode.
+    private MateriaSlot EquipModeOf11()
     {
-        EnterHome();
         ChooseCrystalAndGirl(9108, 11);
         Back();
         InState("ReplaceShow");
         var slot = Panels.Slot;
         RunUntil(() => slot.GameObject.ActiveSelf && slot.Mode == EquipItem.Type.Equip, "the slots in equip mode");
+        return slot;
+    }
+
+    [Fact]
+    public void Back_from_picking_a_slot_keeps_the_girl_in_equip_mode_where_a_worn_crystal_comes_off_and_an_empty_slot_fetches_one()
+    {
+        EnterHome();
+        var slot = EquipModeOf11();
         Assert.Equal((11, 0), (MateriaData.GetUserWeapon(State.WeaponId)!.id, State.UserMaterialId));
 
         slot.ClickEvent(slot.Items[0]);
@@ -192,11 +199,7 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
     public void A_long_press_in_the_list_a_slot_opened_protects_at_once_and_returns_to_that_list()
     {
         EnterHome();
-        ChooseCrystalAndGirl(9108, 11);
-        Back();
-        InState("ReplaceShow");
-        var slot = Panels.Slot;
-        RunUntil(() => slot.GameObject.ActiveSelf && slot.Mode == EquipItem.Type.Equip, "the slots in equip mode");
+        var slot = EquipModeOf11();
         slot.ClickEvent(slot.Items[1]);
         InState("SlotPick");
         RunUntil(() => Canvas.List.Scroll.VisibleObjs.Count > 0, "the crystal rows");

@@ -21,6 +21,13 @@ public sealed class MateriaWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var data = Path.Combine(Path.GetTempPath(), "vorel-materia", Guid.NewGuid().ToString("N"));
         string Shot(string name) => Path.Combine(Shots, $"materia-{name}.png");
+        // A list's sort sheet opened, a key chosen and shot, closed by a direction.
+        string[] Sorted(string button, string sheet, string key, string direction, string shot) =>
+        [
+            "--click-when", button, "--click-when", $"{sheet}Scroll/Content/{key}",
+            "--wait-frames", "30", "--screenshot-then", Shot(shot),
+            "--click-when", sheet + direction, "--wait-gone", sheet.TrimEnd('/'),
+        ];
         try
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
@@ -51,11 +58,7 @@ public sealed class MateriaWindowTests
                 "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
                 "--wait-frames", "30", "--screenshot-then", Shot("choice"),
                 // Her choice list by purity, lowest first, on its own sheet.
-                "--click-when", $"{Tab}List/Sort",
-                "--click-when", $"{Tab}Sort/Scroll/Content/Sort1",
-                "--wait-frames", "30", "--screenshot-then", Shot("choice-sort"),
-                "--click-when", $"{Tab}Sort/Ascending",
-                "--wait-gone", $"{Tab}Sort",
+                .. Sorted($"{Tab}List/Sort", $"{Tab}Sort/", "Sort1", "Ascending", "choice-sort"),
                 "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
                 "--click-when", $"{Tab}List/Scroll/Rows/Row2",
                 "--wait-frames", "10", "--screenshot-then", Shot("chosen"),
@@ -75,11 +78,7 @@ public sealed class MateriaWindowTests
                 "--click-when", $"{Materia}Top/Fusion",
                 "--wait-for", $"{Materia}List/Scroll/Rows/Row2",
                 "--wait-frames", "30", "--screenshot-then", Shot("bases"),
-                "--click-when", $"{Materia}List/Sort",
-                "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort2",
-                "--wait-frames", "30", "--screenshot-then", Shot("materia-sort"),
-                "--click-when", "/Materia/Front/MateriaSort/Descending",
-                "--wait-gone", "/Materia/Front/MateriaSort",
+                .. Sorted($"{Materia}List/Sort", "/Materia/Front/MateriaSort/", "Sort2", "Descending", "materia-sort"),
                 "--wait-for", $"{Materia}List/Scroll/Rows/Row2",
                 "--wait-frames", "20", "--screenshot-then", Shot("bases-sorted"),
                 // The third base is a fire crystal, a kind held five times (the first two are the only pair of theirs).
@@ -87,17 +86,17 @@ public sealed class MateriaWindowTests
                 "--wait-log", "material_purity_ranks replied",
                 "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C0",
                 // Its own list: the effect label on the cells, then sorted by purity on the sheet.
-                "--click-when", $"{Materia}Fusion/View",
-                "--wait-frames", "20",
-                "--click-when", $"{Materia}Fusion/View",
-                "--wait-frames", "20", "--screenshot-then", Shot("fusion-effects"),
+                // Purity, then weight, level, class and the effect: four taps.
+                .. Enumerable.Repeat<string[]>(["--click-when", $"{Materia}Fusion/View", "--wait-frames", "20"], 4).SelectMany(s => s),
+                "--screenshot-then", Shot("fusion-effects"),
                 "--click-when", $"{Materia}Fusion/Sort",
                 "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort1",
                 "--click-when", "/Materia/Front/MateriaSort/Ascending",
                 "--wait-gone", "/Materia/Front/MateriaSort",
-                "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C1",
-                "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C0",
-                "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C1",
+                // The two lowest are worn (locked): the next two are picked.
+                "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C3",
+                "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C2",
+                "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C3",
                 "--wait-frames", "20", "--screenshot-then", Shot("fusion"),
                 "--click-when", $"{Materia}Fusion/Fuse",
                 "--wait-for", "/Materia/Front/FusionConfirm/Frame/Ok",
@@ -115,11 +114,7 @@ public sealed class MateriaWindowTests
                 "--wait-for", $"{Materia}Top/Creation",
                 "--click-when", $"{Materia}Top/Creation",
                 "--wait-for", $"{Materia}Recipes/Scroll/Rows/Row1",
-                "--click-when", $"{Materia}Recipes/Sort",
-                "--click-when", "/Materia/Front/RecipeSort/Scroll/Content/Sort1",
-                "--wait-frames", "30", "--screenshot-then", Shot("recipe-sort"),
-                "--click-when", "/Materia/Front/RecipeSort/Ascending",
-                "--wait-gone", "/Materia/Front/RecipeSort",
+                .. Sorted($"{Materia}Recipes/Sort", "/Materia/Front/RecipeSort/", "Sort1", "Ascending", "recipe-sort"),
                 "--wait-for", $"{Materia}Recipes/Scroll/Rows/Row1",
                 "--wait-frames", "20", "--screenshot-then", Shot("recipes-sorted"),
                 "--then-quit", "--frames", "24000"]);
