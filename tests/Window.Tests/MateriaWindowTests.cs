@@ -130,4 +130,43 @@ public sealed class MateriaWindowTests
             catch (IOException) { }
         }
     }
+    [SkippableFact]
+    public async Task A_girl_with_ten_places_has_her_slots_in_a_scroll_view()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-materia", Guid.NewGuid().ToString("N"));
+        string Shot(string name) => Path.Combine(Shots, $"materia-{name}.png");
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            server.Store.Transact(account, s =>
+            {
+                foreach (var girl in Armory.Weapons(s).OfType<JsonObject>()) girl["slot"] = 10;
+                return 0;
+            });
+            var slots = $"{Tab}Slot/Tall/Scroll";
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Formation",
+                "--click-when", "/Party/Base/Formation/Material",
+                "--click-when", $"{Materia}Weapons/Scroll/Rows/Row0",
+                "--click-when", $"{Status}Panels/Parameter/MateriaButton",
+                "--wait-for", $"{slots}/Content/S1/Empty",
+                "--wait-frames", "30", "--screenshot-then", Shot("tall-slots"),
+                "--scroll-when", slots, "12",
+                "--wait-for", $"{slots}/Content/S10/Empty",
+                "--wait-frames", "30", "--screenshot-then", Shot("tall-slots-end"),
+                "--click-when", $"{slots}/Content/S10/Empty",
+                "--wait-for", $"{Tab}List/Scroll/Rows/Row0",
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
