@@ -66,6 +66,28 @@ public sealed class MateriaRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(N(worn["effect_value"]) > 0);
     }
 
+    // A crystal's stats by its master's key: the rainbow one ("all") raises all four.
+    public static TheoryData<int, bool, bool, bool, bool> Bonuses => new()
+    {
+        { 9108, false, true, false, false },
+        { 9104, false, false, true, false },
+        { 9106, true, true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bonuses))]
+    public async Task A_worn_crystal_raises_the_stats_its_master_names(int crystal, bool hp, bool attack, bool defense, bool brk)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        await c.Post("/user_weapons/11/user_weapon_materials/bulk_update", new JsonObject { ["user_material_ids"] = Ids() });
+        var before = await c.Get("/user_weapons/11/detail");
+        Assert.Null((await c.Post("/user_weapons/11/user_weapon_materials", new JsonObject { ["user_material_id"] = crystal }))["error_type"]);
+        var after = await c.Get("/user_weapons/11/detail");
+        var value = (int)Math.Round(D((await Crystals(c))[crystal]["value"]));
+        foreach (var (stat, raised) in new[] { ("buffed_hp", hp), ("buffed_attack", attack), ("buffed_defense", defense), ("buffed_break", brk) })
+            Assert.Equal(N(before[stat]) + (raised ? value : 0), N(after[stat]));
+    }
+
     [Fact]
     public async Task Protection_is_stored_and_fusion_sums_purity_to_its_cap_and_consumes_the_picks()
     {

@@ -109,6 +109,8 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
     {
         EnterHome();
         OpenList();
+        // The bundle's backdrop, not the plain colour.
+        Assert.True(Canvas.BackgroundShown);
         var all = Stored(s => MateriaRoutes.All(s).Count);
         Assert.Equal(all, MateriaManager.Data!.GetSortMateriaIds(MateriaListType.Normal)!.Length);
         Assert.Equal(all, Canvas.List.GetItemCount());
@@ -155,15 +157,22 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Equal(new[] { 9001 }, Worn(12));
     }
 
-    [Fact]
-    public void Back_from_picking_a_slot_keeps_the_girl_in_equip_mode_where_a_worn_crystal_comes_off_and_an_empty_slot_fetches_one()
+    // Girl 11 chosen for a crystal, then back: her slots in equip mode.
+    private MateriaSlot EquipModeOf11()
     {
-        EnterHome();
         ChooseCrystalAndGirl(9108, 11);
         Back();
         InState("ReplaceShow");
         var slot = Panels.Slot;
         RunUntil(() => slot.GameObject.ActiveSelf && slot.Mode == EquipItem.Type.Equip, "the slots in equip mode");
+        return slot;
+    }
+
+    [Fact]
+    public void Back_from_picking_a_slot_keeps_the_girl_in_equip_mode_where_a_worn_crystal_comes_off_and_an_empty_slot_fetches_one()
+    {
+        EnterHome();
+        var slot = EquipModeOf11();
         Assert.Equal((11, 0), (MateriaData.GetUserWeapon(State.WeaponId)!.id, State.UserMaterialId));
 
         slot.ClickEvent(slot.Items[0]);
@@ -184,6 +193,27 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         InState("ReplaceShow");
         Assert.Equal(new[] { 9108 }, Worn(11));
         Assert.Equal((0, 0), (State.SlotNumber, State.UserMaterialId));
+    }
+
+    [Fact]
+    public void A_long_press_in_the_list_a_slot_opened_protects_at_once_and_returns_to_that_list()
+    {
+        EnterHome();
+        var slot = EquipModeOf11();
+        slot.ClickEvent(slot.Items[1]);
+        InState("SlotPick");
+        RunUntil(() => Canvas.List.Scroll.VisibleObjs.Count > 0, "the crystal rows");
+
+        MateriaRowRules.LongPress(9104);
+        InState("SlotPickLock");
+        RunUntil(() => Panels.Popup.GameObject.ActiveSelf, "the protection message");
+        Assert.Equal("「水の記憶結晶」を\n保護しました！", Panels.Popup.Message);
+        Assert.True(Crystal(9104)!.Bool("protect"));
+        Panels.Popup.Close(true);
+        // Still picking for the same slot of the same girl.
+        InState("SlotPick");
+        Assert.Equal((11, 2, 0), (MateriaData.GetUserWeapon(State.WeaponId)!.id, State.SlotNumber, State.LockUserMateriaId));
+        Assert.True(Canvas.List.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -212,6 +242,40 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         // At full purity it is no base any more.
         Assert.DoesNotContain(9101, MateriaManager.Data!.GetSortMateriaIds(MateriaListType.Master)!);
         Assert.Null(MateriaData.GetUserMaterial(9102));
+    }
+
+    private static void TapSheet(Vorel.Sort.UI.SortFilterPanel sheet, params string[] names)
+    {
+        Assert.True(sheet.IsOpen);
+        foreach (var name in names) sheet.GetComponentsInChildren<Platform.UI.Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
+    }
+
+    [Fact]
+    public void The_fusion_panel_and_the_recipe_list_sort_on_their_own_sheets_and_keep_the_choice()
+    {
+        EnterHome();
+        ChooseFusion(9101);
+        // The crystals of its kind by purity, lowest first (9001, which girl 11 wears, listed locked).
+        Canvas.Fusion.SortMenu();
+        TapSheet(Panels.MateriaSortMenu, "Sort1", "Ascending");
+        Host.Step(2);
+        Assert.Equal([9001, 9102, 9103, 9112, 9108], MateriaManager.Data!.GetSortMateriaIds(MateriaListType.Slave)!);
+        Assert.Equal(1, MateriaManager.Data.GetMateriaSort(MateriaListType.Slave).sort);
+        Assert.Equal(9101, Canvas.Fusion.Base.UserMaterialId);
+        Back();
+        InState("FusionMaster");
+        Back();
+        InState("TopShow");
+
+        OpenRecipes();
+        Canvas.Recipes.SortMenu();
+        TapSheet(Panels.RecipeSortMenu, "Sort1", "Ascending");
+        RunUntil(() => Canvas.Recipes.Cells.Select(c => c.RecipeId).SequenceEqual([1, 2]), "the recipes by class, lowest first");
+        Assert.Equal(Vorel.Sort.RecipeSort.Order.Rarity, GameData.MateriaRecipeOrder);
+        RunUntil(() => !Panels.RecipeSortMenu.IsOpen, "the sheet closed");
+        Canvas.Recipes.SortMenu();
+        TapSheet(Panels.RecipeSortMenu, "Descending");
+        RunUntil(() => Canvas.Recipes.Cells.Select(c => c.RecipeId).SequenceEqual([2, 1]), "the recipes by class, highest first");
     }
 
     private void ChooseGrind(params int[] picks)

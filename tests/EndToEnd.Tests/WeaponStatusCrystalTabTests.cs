@@ -19,9 +19,9 @@ public sealed class WeaponStatusCrystalTabTests(ServerFixture fixture) : MenuScr
 
     private void InState(string name) => RunUntil(() => StatusManager.State?.name == name && !SceneFront.Instance!.Loading.IsActive, "the state " + name);
 
-    private void OpenTab(int girl)
+    private void OpenTab(int girl, string? device = null)
     {
-        EnterHome();
+        EnterHome(device);
         StatusManager.ShowUserWeapon(girl, null);
         InState("Status");
         StatusManager.UI!.Parameter.GetComponentInChildren<WeaponStatus.UI.MateriaButton>()!.OnClick();
@@ -112,6 +112,57 @@ public sealed class WeaponStatusCrystalTabTests(ServerFixture fixture) : MenuScr
         InState("MateriaSlot");
         Assert.Empty(Worn(11));
         Assert.False(Tab.Slot.RemoveAllShown);
+    }
+
+    [Fact]
+    public void A_slot_list_taller_than_the_screen_scrolls_with_remove_all_last_and_a_short_one_does_not()
+    {
+        var device = Guid.NewGuid().ToString("N");
+        OpenTab(11, device);
+        Assert.False(Tab.Slot.Scrolling);
+
+        // Ten places: taller than the canvas.
+        Stored(s => Armory.Weapon(s, 11)!["slot"] = 10);
+        StartNewRun();
+        OpenTab(11, device);
+        var slot = Tab.Slot;
+        Assert.True(slot.Scrolling);
+        var content = slot.Scroll.Content!;
+        var rows = content.Children.Select(c => c.GameObject.Name).ToArray();
+        Assert.Equal([.. Enumerable.Range(1, 10).Select(i => "S" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), "RemoveAll"], rows);
+        Assert.Equal(1f, slot.Scroll.VerticalNormalizedPosition, 3);
+        Assert.True(content.Rect.Height > ((Platform.RectTransform)slot.Scroll.Transform).Rect.Height);
+        Assert.All(slot.Items, i => Assert.True(i.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_choice_list_sorts_on_its_sheet_with_her_choice_kept_at_the_head_and_a_cancel_changes_nothing()
+    {
+        OpenTab(11);
+        OpenList(2);
+        var list = Tab.List;
+        list.OnSelectMateria(9108);
+        static void Tap(Vorel.Sort.UI.SortFilterPanel sheet, params string[] names)
+        {
+            foreach (var name in names) sheet.GetComponentsInChildren<Platform.UI.Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
+        }
+        // By purity, lowest first, her choice at the head in choice order.
+        list.SortMenu();
+        Assert.True(list.SortPanel.IsOpen);
+        Tap(list.SortPanel, "Sort1", "Ascending");
+        Assert.Equal(1, StatusManager.Data!.MateriaSort.sort);
+        Assert.Equal(1, GameData.MateriaDefaultOrder);
+        Assert.Equal([9001, 9108], list.Listed.Take(2));
+        var rest = list.Listed.Skip(2).Select(id => StatusData.GetUserMaterial(id)!.purity).ToArray();
+        Assert.Equal(rest.Order(), rest);
+        Assert.Equal([9001, 9108], list.Choice);
+
+        RunUntil(() => !list.SortPanel.IsOpen, "the sheet closed");
+        var listed = list.Listed.ToArray();
+        list.SortMenu();
+        Tap(list.SortPanel, "Sort4", "Cancel");
+        Assert.Equal(1, StatusManager.Data!.MateriaSort.sort);
+        Assert.Equal(listed, list.Listed);
     }
 
     [Theory]

@@ -30,6 +30,7 @@ public static class MaskArt
         "slit" => Shape(width, height, (x, y) => RoundedBox(x, y, width, height, height * 0.4, height * 0.1)),
         "girl" => Shape(width, height, (x, y) => Girl(x, y, width, height)),
         "noise" => Noise(width, height, seed),
+        "sparkles" => Sparkles(width, height, seed),
         "heart" => Shape(width, height, (x, y) => Heart(x, y, width, height)),
         // A border: inside the outer rounded box and outside an inner one 10 pixels in.
         "frame" => Shape(width, height, (x, y) => Math.Min(RoundedBox(x, y, width, height, 14, 1.5),
@@ -149,6 +150,27 @@ public static class MaskArt
     }
 
     // Smooth value noise over a few octaves, stretched to use 0 … 255 fully, so a threshold sweep reaches every pixel.
+    // Soft round motes scattered over a clear ground (a screen's drifting light over its backdrop).
+    private static Picture Sparkles(int w, int h, int seed)
+    {
+        var random = new Random(seed);
+        var motes = Enumerable.Range(0, Math.Max(1, w * h / 12000))
+            .Select(_ => (X: random.NextDouble() * w, Y: random.NextDouble() * h, R: 2 + random.NextDouble() * 6)).ToArray();
+        var p = new Picture(w, h);
+        foreach (var (mx, my, r) in motes)
+        {
+            var reach = (int)Math.Ceiling(r * 2);
+            for (var y = Math.Max(0, (int)my - reach); y < Math.Min(h, (int)my + reach); y++)
+                for (var x = Math.Max(0, (int)mx - reach); x < Math.Min(w, (int)mx + reach); x++)
+                {
+                    var d = Math.Sqrt((x + 0.5 - mx) * (x + 0.5 - mx) + (y + 0.5 - my) * (y + 0.5 - my)) / r;
+                    var a = (uint)Math.Round(Math.Clamp(1 - d * 0.5, 0, 1) * Math.Clamp(1 - d * 0.5, 0, 1) * 255);
+                    if (a > p.Pixels[(y * w + x) * 4 + 3]) p.Set(x, y, 0xFFFFFF00 | a);
+                }
+        }
+        return p;
+    }
+
     private static Picture Noise(int w, int h, int seed)
     {
         var values = new double[w * h];

@@ -155,6 +155,20 @@ public sealed class MateriaRoutes : IRouteModule
         crystal["effect_value"] = (int)Math.Round(Value(crystal));
     }
 
+    /// <summary>
+    /// The stats a master crystal's parameter key raises: one of them, or every one for "all" (the rainbow crystal);
+    /// the key is matched without regard to case, and an unknown key (speed, a special) raises none of these.
+    /// </summary>
+    public static (bool Hp, bool Attack, bool Defense, bool Break) StatsRaised(string? key) => key?.ToLowerInvariant() switch
+    {
+        "all" => (true, true, true, true),
+        "hp" => (true, false, false, false),
+        "attack" => (false, true, false, false),
+        "defense" => (false, false, true, false),
+        "break" => (false, false, false, true),
+        _ => (false, false, false, false),
+    };
+
     private static double Value(JsonObject crystal) => Number(crystal["value"]);
 
     private static double Purity(JsonObject crystal) => Number(crystal["purity"]);

@@ -191,13 +191,11 @@ public sealed class WeaponStatusRoutes : IRouteModule
         foreach (var m in (girl["user_materials"] as JsonArray ?? []).OfType<JsonObject>())
         {
             var value = m.Int("effect_value");
-            switch (m["effect_key"]?.GetValue<string>())
-            {
-                case "hp": hp += value; break;
-                case "attack": attack += value; break;
-                case "defense": defense += value; break;
-                case "break": brk += value; break;
-            }
+            var (h, a, d, b) = MateriaRoutes.StatsRaised(m["effect_key"] is JsonValue k && k.TryGetValue<string>(out var key) ? key : null);
+            if (h) hp += value;
+            if (a) attack += value;
+            if (d) defense += value;
+            if (b) brk += value;
         }
         return (hp, attack, defense, brk);
     }

@@ -134,6 +134,38 @@ public sealed class MateriaAsset : ScreenAsset
     public ItemTexture Items { get; } = new();
     public Texture2D? Illustration { get; private set; }
     public int IllustrationId { get; private set; }
+    public Material? BackgroundMaterial { get; private set; }
+    public Sprite? BackgroundParticle { get; private set; }
+
+    public const string ParticleName = AssetLoad.MateriaParts.Background + "_particle";
+
+    /// <summary>
+    /// The crystal bundle's background (split picture) and its sparkles, each loaded once; a bundle or picture that is
+    /// missing is logged and the plain backdrop stays.
+    /// </summary>
+    public System.Collections.IEnumerator LoadMateriaAsset()
+    {
+        if (BackgroundMaterial is not null && BackgroundParticle is not null) yield break;
+        var parts = new AssetLoad.MateriaParts();
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            if (BackgroundMaterial is null)
+            {
+                var found = new AssetLoad.LoadResult();
+                var load = AssetLoad.LoadSteps.Drain(parts.LoadYCgACoAsync(AssetLoad.MateriaParts.Background), found);
+                while (load.MoveNext()) yield return null;
+                BackgroundMaterial = found.Value as Material;
+                if (BackgroundMaterial is null) Log.Warning($"Materia: no {AssetLoad.MateriaParts.Background} in {parts.FileName}; the plain backdrop stays");
+            }
+            BackgroundParticle ??= parts.FindSubAsset<Sprite>(ParticleName);
+        }
+        finally
+        {
+            parts.Detach(null);
+        }
+    }
 
     /// <summary>The top character's picture; the same id again does nothing, a missing one leaves none shown.</summary>
     public System.Collections.IEnumerator LoadIllustration(int id)
@@ -181,6 +213,10 @@ public sealed class MateriaAsset : ScreenAsset
     public override void Clear()
     {
         ReleaseIllustration();
+        AssetLoad.Unloader.Material(BackgroundMaterial);
+        AssetLoad.Unloader.Sprite(BackgroundParticle);
+        BackgroundMaterial = null;
+        BackgroundParticle = null;
         Materias.AllRelease();
         Girls.AllRelease();
         Items.AllRelease();

@@ -138,6 +138,8 @@ public sealed class ActionTop : MateriaActionTask
     {
         var decks = Replies.Wait<UserDeckData>(ApiCall.GetUserDeckData);
         var top = Replies.Wait<MaterialTop>(ApiCall.GetMaterialTop);
+        var pictures = Asset.LoadMateriaAsset();
+        while (pictures.MoveNext()) yield return null;
         yield return decks;
         yield return top;
         if (!decks.Arrived || !top.Arrived)
@@ -152,6 +154,7 @@ public sealed class ActionTop : MateriaActionTask
         UserData.SetUserDeckData(decks.Value!);
         Data.SetMaterialTop(top.Value!);
         Root.LoadFinish();
+        Canvas.SetBackground();
         if (top.Value!.bgm_id > 0) SoundController.PlayBGM(top.Value.bgm_id);
         while (!Root.IsEnable) yield return null;
         GlobalManager.SetBackButton(BackButtonKey.Materia, true);

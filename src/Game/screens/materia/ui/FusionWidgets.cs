@@ -26,7 +26,8 @@ public sealed class MateriaFusion : Behaviour, IContentFiller
     [SerializeField, Required] private Text _afterKarat = null!;
     [SerializeField, Required] private Image _beforeEffect = null!;
     [SerializeField, Required] private Image _afterEffect = null!;
-    [SerializeField, Required] private Text _viewLabel = null!;
+    [SerializeField, Required] private Image _viewLabel = null!;
+    [SerializeField, Required] private Image _sortButton = null!;
 
     private MateriaListType _listType = MateriaListType.Slave;
     private int _selectCount = -1;
@@ -55,6 +56,7 @@ public sealed class MateriaFusion : Behaviour, IContentFiller
         _masterMateria.EnableClick(false);
         _masterMateria.EnableShadow(false);
         data.CreateSortMaterias(type, master.material_id, master.id);
+        MateriaGridParts.SetSprite(_sortButton, IconAtlas.Find("materia_sort_1"));
         SetGridLabel(MateriaData.GetGridLabel(type));
         UpdateGrowth();
         _materiaScrollList.StopMovement();
@@ -63,7 +65,19 @@ public sealed class MateriaFusion : Behaviour, IContentFiller
 
     public void Refresh() => _refreshPending = true;
 
-    public void SetGridLabel(GridViewLabel label) => _viewLabel.Value = MateriaList.LabelText(label == GridViewLabel.None ? GridViewLabel.Level : label);
+    // The panel is always a grid: no label still names one (Level).
+    public void SetGridLabel(GridViewLabel label) => MateriaGridParts.SetSprite(_viewLabel, MateriaList.LabelSprite(label == GridViewLabel.None ? GridViewLabel.Level : label));
+
+    public Sprite? LabelShown => _viewLabel.Sprite;
+
+    public void SortMenu()
+    {
+        var type = _listType;
+        MateriaList.OpenSortSheet(type, () =>
+        {
+            if (_listType == type && GameObject.ActiveSelf) Setup(type);
+        });
+    }
 
     public void ChangeView()
     {

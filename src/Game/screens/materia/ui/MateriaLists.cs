@@ -13,7 +13,8 @@ namespace Materia.UI;
 /// <summary>The main canvas: background, the top, the crystal list, the weapon list and the fusion panel.</summary>
 public sealed class UICanvas : Behaviour
 {
-    [SerializeField, Required] private GameObject _background = null!;
+    [SerializeField, Required] private RawImage _background = null!;
+    [SerializeField, Required] private Image _particle = null!;
     [SerializeField, Required] private MateriaTop _materiaTop = null!;
     [SerializeField, Required] private MateriaList _materiaList = null!;
     [SerializeField, Required] private WeaponList _weaponList = null!;
@@ -28,7 +29,25 @@ public sealed class UICanvas : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void EnableBackground(bool value) => _background.SetActive(value);
+    public void EnableBackground(bool value) => _background.GameObject.SetActive(value);
+
+    public bool BackgroundShown => _background.GameObject.ActiveSelf && _background.Texture is not null;
+
+    /// <summary>The bundle's split background, its luma plane as the picture, with its sparkles over it; without them the plain colour stays.</summary>
+    public void SetBackground()
+    {
+        if (MateriaManager.Asset is not { } asset) return;
+        if (asset.BackgroundMaterial is { } material)
+        {
+            _background.Material = material;
+            _background.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
+            _background.Color = Color.White;
+            _background.SetNativeSize();
+        }
+        _particle.Sprite = asset.BackgroundParticle;
+        _particle.Enabled = asset.BackgroundParticle is not null;
+        if (asset.BackgroundParticle is not null) _particle.SetNativeSize();
+    }
 
     public void HideAll()
     {
@@ -57,6 +76,7 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private RecipeCreation _recipeCreation = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _materiaMenu = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _weaponSort = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _recipeSort = null!;
 
     public MateriaSlot Slot => _materiaSlot;
     public EquipMessage EquipMessage => _equipMessage;
@@ -70,6 +90,7 @@ public sealed class UIFront : Behaviour
     public RecipeCreation RecipeCreation => _recipeCreation;
     public Vorel.Sort.UI.SortFilterPanel MateriaSortMenu => _materiaMenu;
     public Vorel.Sort.UI.SortFilterPanel WeaponSort => _weaponSort;
+    public Vorel.Sort.UI.SortFilterPanel RecipeSortMenu => _recipeSort;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -335,8 +356,20 @@ public sealed class MateriaList : Behaviour, IContentFiller
     /// rebuilt, a cancel changes nothing.</summary>
     public void SortMenu()
     {
-        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
         var type = _listType;
+        OpenSortSheet(type, () =>
+        {
+            if (_listType == type && GameObject.ActiveSelf) Setup(type);
+        });
+    }
+
+    /// <summary>
+    /// The front canvas's sort sheet primed with a list type's saved choice; a confirmed choice is saved for the type
+    /// and <paramref name="confirmed"/> runs, a cancel changes nothing.
+    /// </summary>
+    public static void OpenSortSheet(MateriaListType type, Action confirmed)
+    {
+        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
         var before = data.GetMateriaSort(type);
         front.MateriaSortMenu.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu =>
         {
@@ -345,7 +378,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
             {
                 if (cancel) return;
                 data.SaveMateriaSort(type, Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, before));
-                if (_listType == type && GameObject.ActiveSelf) Setup(type);
+                confirmed();
             });
         });
     }

@@ -5,6 +5,7 @@ using Platform;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Vorel.Sort;
 using Vorel.UI;
 
 namespace Materia.UI;
@@ -15,6 +16,7 @@ public sealed class RecipeList : Behaviour, IContentFiller
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private RecipeItem _recipeItem = null!;
     [SerializeField, Required] private GameObject _emptyView = null!;
+    [SerializeField, Required] private Image _sortButton = null!;
 
     private bool _refreshPending;
 
@@ -34,6 +36,7 @@ public sealed class RecipeList : Behaviour, IContentFiller
     public void Setup()
     {
         MateriaManager.Data?.CreateSortRecipes();
+        MateriaGridParts.SetSprite(_sortButton, IconAtlas.Find("materia_sort_0"));
         _emptyView.SetActive(Ids.Length == 0);
         _scrollRect.StopMovement();
         _scrollRect.RebuildWhenShown();
@@ -43,6 +46,30 @@ public sealed class RecipeList : Behaviour, IContentFiller
     {
         _emptyView.SetActive(Ids.Length == 0);
         _refreshPending = true;
+    }
+
+    /// <summary>The recipe sort sheet over the screen's recipe sort; a confirmed one becomes it, its order is saved
+    /// and the list rebuilt; a cancel changes nothing.</summary>
+    public void SortMenu()
+    {
+        if (MateriaManager.Data is not { } data || MateriaManager.Front is not { } front) return;
+        var before = data.RecipeSort;
+        front.RecipeSortMenu.Show(RecipeSortSheet.Layout, menu =>
+        {
+            menu.SetSelectedContents(RecipeSortSheet.ToSheet(before));
+            menu.Show((cancel, _, shown) =>
+            {
+                if (!cancel) SortClose(RecipeSortSheet.Read(shown, before));
+            });
+        });
+    }
+
+    public void SortClose(Vorel.Sort.RecipeSort? sort)
+    {
+        if (sort is null || MateriaManager.Data is not { } data) return;
+        data.RecipeSort = sort;
+        GameData.MateriaRecipeOrder = sort.order;
+        if (GameObject.ActiveSelf) Setup();
     }
 
     protected override void Update()
@@ -66,8 +93,34 @@ public sealed class RecipeList : Behaviour, IContentFiller
     }
 }
 
-/// <summary>One recipe: the crystal it creates, its class, the number owned (or the new mark).</summary>
+/// <summary>One row of the recipe list: its recipe, shown by its parts, chosen by a tap.</summary>
 public sealed class RecipeItem : Behaviour
+{
+    [SerializeField, Required] private RecipeParts _parts = null!;
+
+    public int RecipeId { get; private set; }
+    public RecipeParts Parts => _parts;
+    public string NameShown => _parts.NameShown;
+    public string QuantityShown => _parts.QuantityShown;
+
+    public void Setup(int index, UIScrollRect scrollRect)
+    {
+        var ids = MateriaManager.Data?.SortRecipeIds ?? [];
+        RecipeId = index < ids.Length ? ids[index] : 0;
+        _parts.SetScrollRect(scrollRect);
+        _parts.onClick = ClickEvent;
+        if (MateriaManager.Data?.GetRecipe(RecipeId) is { } recipe) _parts.Setup(recipe, MateriaManager.Asset?.LoadMateriaIcon(recipe.material_id));
+    }
+
+    /// <summary>Chooses this recipe while none is chosen; a second tap meanwhile does nothing.</summary>
+    public void ClickEvent()
+    {
+        if (MateriaManager.State is { RecipeId: 0 } state && RecipeId > 0) state.RecipeId = RecipeId;
+    }
+}
+
+/// <summary>A recipe's looks: the crystal it creates, its class, the number owned (or the new mark).</summary>
+public sealed class RecipeParts : Behaviour
 {
     [SerializeField, Required] private Text _materiaName = null!;
     [SerializeField, Required] private Text _description = null!;
@@ -81,18 +134,16 @@ public sealed class RecipeItem : Behaviour
     private RVorelTexture? _iconTexture;
     private Tween? _iconTween;
 
-    public int RecipeId { get; private set; }
+    [NotSerialized] public Action? onClick;
+
     public string NameShown => _materiaName.Value;
     public string QuantityShown => _quantity.GameObject.ActiveSelf ? _quantity.Value : "";
 
-    protected override void Awake() => _button.OnClick.AddListener(ClickEvent);
+    protected override void Awake() => _button.OnClick.AddListener(OnClickAction);
 
-    public void Setup(int index, UIScrollRect scrollRect)
+    public void Setup(MaterialRecipe recipe, RVorelTexture? texture)
     {
-        var ids = MateriaManager.Data?.SortRecipeIds ?? [];
-        RecipeId = index < ids.Length ? ids[index] : 0;
-        _dragRect.UiScrollRect = scrollRect;
-        if (MateriaManager.Data?.GetRecipe(RecipeId) is not { } recipe) return;
+        ArgumentNullException.ThrowIfNull(recipe);
         var master = recipe.Material();
         _materiaName.Value = master?.name ?? "";
         _description.Value = master?.description ?? "";
@@ -100,21 +151,63 @@ public sealed class RecipeItem : Behaviour
         _quantity.GameObject.SetActive(!recipe.is_new);
         _quantity.Value = "所持数 " + recipe.user_owned_quantity.ToString(CultureInfo.InvariantCulture);
         MateriaGridParts.SetSprite(_rarityIcon, IconAtlas.MateriaRarity(master?.rarity ?? 1));
-        _iconTexture = MateriaManager.Asset?.LoadMateriaIcon(recipe.material_id);
+        _iconTexture = texture;
         _materiaIcon.Enabled = false;
         _iconTween?.Kill();
         _materiaIcon.EnableSprite(_iconTexture, ref _iconTween, false, Vorel.ImageExtensions.DefaultFadeDuration);
     }
 
-    /// <summary>Chooses this recipe while none is chosen; a second tap meanwhile does nothing.</summary>
-    public void ClickEvent()
-    {
-        if (MateriaManager.State is { RecipeId: 0 } state && RecipeId > 0) state.RecipeId = RecipeId;
-    }
+    public void SetScrollRect(UIScrollRect scrollRect) => _dragRect.UiScrollRect = scrollRect;
+
+    public void OnClickAction() => onClick?.Invoke();
 
     protected override void Update() => _materiaIcon.EnableSprite(_iconTexture, ref _iconTween, true, Vorel.ImageExtensions.DefaultFadeDuration);
 
     protected override void OnDestroy() => _iconTween?.Kill();
+}
+
+/// <summary>
+/// The recipe list's choices on the shared sort sheet: effect kinds and elements (several at once, the first toggle all)
+/// and the three recipe orders, the direction from the closing button; the condition, which the sheet has no block
+/// for, keeps its value.
+/// </summary>
+public static class RecipeSortSheet
+{
+    public static readonly Vorel.Sort.UI.SortFilterPanel.Block[] Layout =
+    [
+        new(Vorel.Sort.UI.SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"], Multi: true),
+        new(Vorel.Sort.UI.SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true),
+        new(Vorel.Sort.UI.SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["効果値", "レアリティ", "所持数"]),
+    ];
+
+    public static Vorel.Sort.SortFilterDataMateria ToSheet(Vorel.Sort.RecipeSort sort)
+    {
+        ArgumentNullException.ThrowIfNull(sort);
+        return new()
+        {
+            effectType = sort.types.Count == 0 ? 1 : Vorel.Sort.SortFlags.ToFlag(sort.types),
+            element = sort.elements.Count == 0 ? 1 : Vorel.Sort.SortFlags.ToFlag(sort.elements),
+            weapon = 1,
+            sort = (int)sort.order,
+            order = sort.reverse ? Vorel.Sort.Order.Descending : Vorel.Sort.Order.Ascending,
+        };
+    }
+
+    public static Vorel.Sort.RecipeSort Read(Vorel.Sort.UI.SortFilterMenu menu, Vorel.Sort.RecipeSort before)
+    {
+        ArgumentNullException.ThrowIfNull(before);
+        var data = ToSheet(before);
+        menu.GenerateSortFilterDataMateria(ref data);
+        var sort = new Vorel.Sort.RecipeSort
+        {
+            condition = before.condition,
+            order = Enum.IsDefined((Vorel.Sort.RecipeSort.Order)data.sort) ? (Vorel.Sort.RecipeSort.Order)data.sort : before.order,
+            reverse = data.order == Vorel.Sort.Order.Descending,
+        };
+        Vorel.Sort.SortFlags.FromFlag(sort.types, data.effectType);
+        Vorel.Sort.SortFlags.FromFlag(sort.elements, data.element);
+        return sort;
+    }
 }
 
 /// <summary>An ingredient: its icon and the number owned, grey when fewer than the recipe takes.</summary>

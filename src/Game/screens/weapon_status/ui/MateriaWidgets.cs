@@ -78,13 +78,21 @@ public sealed class MateriaSlot : Behaviour
 {
     public const string RemoveAllQuestion = "現在装備中の記憶結晶を\n全て外してもよろしいでしょうか？";
 
+    /// <summary>Past this share of the canvas height the slots move into the scroll view.</summary>
+    public const float TallShare = 0.98f;
+
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private EquipItem[] _items = [];
     [SerializeField, Required] private GameObject _removeAllBtn = null!;
+    [SerializeField, Required] private RectTransform _frexibleHeightListNode = null!;
+    [SerializeField, Required] private GameObject _fixedHeightScrollListNode = null!;
+    [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
 
     public bool IsActive => GameObject.ActiveSelf;
     public IReadOnlyList<EquipItem> Items => _items;
     public bool RemoveAllShown => _removeAllBtn.ActiveSelf;
+    public bool Scrolling => _fixedHeightScrollListNode.ActiveSelf;
+    public Vorel.UI.UIScrollRect Scroll => _scrollRect;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -93,8 +101,39 @@ public sealed class MateriaSlot : Behaviour
         GameObject.SetActive(true);
         _animator.Rebind();
         _animator.SetBool("IsHide", false);
-        if (StatusManager.Data?.UserWeapon is { } weapon) Setup(_items, weapon, _removeAllBtn);
+        if (StatusManager.Data?.UserWeapon is { } weapon)
+        {
+            Setup(_items, weapon, _removeAllBtn);
+            Place();
+        }
         foreach (var item in _items) item.onClick = ClickEvent;
+    }
+
+    /// <summary>
+    /// The slots stand in the list that grows with them; one taller than nearly the whole canvas moves, slots then
+    /// remove-all last, into the fixed-height scroll view, scrolled to its top.
+    /// </summary>
+    private void Place()
+    {
+        _frexibleHeightListNode.GameObject.SetActive(true);
+        _fixedHeightScrollListNode.SetActive(false);
+        foreach (var item in _items) item.Transform.SetParent(_frexibleHeightListNode, false);
+        _removeAllBtn.Transform.SetParent(_frexibleHeightListNode, false);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(_frexibleHeightListNode);
+        var canvas = _frexibleHeightListNode.GameObject.GetComponentInParent<Canvas>()?.RectTransform;
+        if (canvas is null || _frexibleHeightListNode.Rect.Height <= canvas.Rect.Height * TallShare) return;
+        _frexibleHeightListNode.GameObject.SetActive(false);
+        _fixedHeightScrollListNode.SetActive(true);
+        var content = _scrollRect.Content!;
+        foreach (var item in _items)
+        {
+            item.Transform.SetParent(content, false);
+            item.ListParts.SetScrollRect(_scrollRect);
+        }
+        _removeAllBtn.Transform.SetParent(content, false);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        _scrollRect.StopMovement();
+        _scrollRect.VerticalNormalizedPosition = 1;
     }
 
     /// <summary>
@@ -181,8 +220,10 @@ public sealed class MateriaList : Behaviour, IContentFiller
     [SerializeField, Required] private MateriaListItem _listItem = null!;
     [SerializeField, Required] private MateriaGridItem _gridItem = null!;
     [SerializeField, Required] private GameObject _viewButton = null!;
-    [SerializeField, Required] private Text _viewLabel = null!;
-    [SerializeField, Required] private Text _gridLabel = null!;
+    [SerializeField, Required] private Image _viewLabel = null!;
+    [SerializeField, Required] private Image _gridButton = null!;
+    [SerializeField, Required] private Image _sortButton = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sortPanel = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnReset = null!;
     [SerializeField, Required] private Text _equipFilterLabel = null!;
     [SerializeField, Required] private Text _selectNum = null!;
@@ -237,13 +278,15 @@ public sealed class MateriaList : Behaviour, IContentFiller
     public void Refresh(bool resetScrollPosition)
     {
         _scrollRect.StopMovement();
-        _gridLabel.Value = Grid ? "リスト表示" : "グリッド表示";
+        var look = Grid ? "1" : "0";
+        SetPicture(_gridButton, IconAtlas.Find("materia_grid_" + look));
+        SetPicture(_sortButton, IconAtlas.Find("materia_sort_" + look));
         _btnReset.Taboo = _selectMateriaIds.Count == 0;
         _equipFilterLabel.Value = Filter == EquipFilter.ON ? "装備中を先頭:ON" : "装備中を先頭:OFF";
         _selectNum.Value = string.Create(CultureInfo.InvariantCulture, $"{_selectMateriaIds.Count}/{Slots}");
         var label = Grid ? GameData.MateriaDefaultView : Materia.GridViewLabel.None;
         _viewButton.SetActive(label != Materia.GridViewLabel.None);
-        _viewLabel.Value = Materia.UI.MateriaList.LabelText(label);
+        SetPicture(_viewLabel, Materia.UI.MateriaList.LabelSprite(label));
         _materiaSortedIdList = Order(StatusManager.Data?.CreateSortMaterias() ?? [], _initialSelectedIdList, Filter);
         _emptyView.SetActive(GetItemCount() == 0);
         _scrollRect.GameObject.SetActive(true);
@@ -330,6 +373,33 @@ public sealed class MateriaList : Behaviour, IContentFiller
         Refresh(false);
     }
 
+    // The row of switches keeps its own button sizes: the pictures are scaled into them.
+    private static void SetPicture(Image image, Sprite? sprite)
+    {
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+    }
+
+    public Vorel.Sort.UI.SortFilterPanel SortPanel => _sortPanel;
+
+    /// <summary>
+    /// The tab's sort sheet as it was left; a confirmed choice becomes the tab's crystal sort (its key saved), her
+    /// current choice goes to the head of the list and it starts from the top; a cancel changes nothing.
+    /// </summary>
+    public void SortMenu()
+    {
+        if (StatusManager.Data is not { } data) return;
+        _sortPanel.Show(Vorel.Sort.UI.SortFilterPanel.MateriaLayout, menu => menu.Show((cancel, _, shown) =>
+        {
+            if (cancel) return;
+            data.MateriaSort = Vorel.Sort.UI.SortFilterPanel.ReadMateria(shown, data.MateriaSort);
+            GameData.MateriaDefaultOrder = data.MateriaSort.sort;
+            _initialSelectedIdList.Clear();
+            _initialSelectedIdList.AddRange(_selectMateriaIds);
+            if (GameObject.ActiveSelf) Refresh(true);
+        }));
+    }
+
     public void OnEquip()
     {
         if (StatusManager.Data is not { } data || StatusManager.State is not { } state) return;
@@ -401,7 +471,7 @@ public sealed class MateriaGridItem : Behaviour
             }
             var wearer = StatusData.GetEquipUserWeapon(crystal.id);
             cell.SetActive(true);
-            cell.Setup(crystal, asset.LoadMateriaIcon(crystal.material_id), null);
+            cell.Setup(crystal, asset.LoadMateriaIcon(crystal.material_id), IconAtlas.MateriaEffectLabel(crystal.Material()?.parameter));
             cell.ShowLabel(label);
             cell.SetScrollRect(scrollRect);
             cell.EnableEquip(wearer is not null);
