@@ -321,7 +321,8 @@ public sealed class ActionClose : WeaponRoomActionTask
         yield return null;
         Canvas.SetShow(false);
         yield return null;
-        while (!Canvas.Reached(ClosedState)) yield return null;
+        // A room closed before it was shown has nothing to play out.
+        while (Canvas.GameObject.ActiveInHierarchy && !Canvas.Reached(ClosedState)) yield return null;
         Loading(false);
     }
 }
