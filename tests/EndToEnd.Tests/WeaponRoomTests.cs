@@ -294,18 +294,26 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
+                // The client keeps nothing of a failed request; the server neither, once it answered "Error" (a reply
+                // cut or lost after the work is the server's stored change, which the retry is answered from).
+                var refused = c.Kind == ErrorSweep.Kind.ErrorReply;
                 var doc = RoomDoc();
                 if (c.Path == "/user_weapon_room_comments")
                 {
-                    Assert.Empty(doc["comments"]!.AsArray());
                     Assert.Null(WeaponRoomManager.Data?.MyComment);
+                    Assert.True(WeaponRoomManager.State?.IsWriting);
+                    if (refused) Assert.Empty(doc["comments"]!.AsArray());
                 }
-                if (c.Path.EndsWith("/like", StringComparison.Ordinal)) Assert.Empty(doc["likes"]!.AsArray());
-                if (c.Path.EndsWith("/report", StringComparison.Ordinal)) Assert.Empty(doc["reports"]!.AsArray());
+                if (c.Path.EndsWith("/like", StringComparison.Ordinal))
+                {
+                    Assert.Empty(WeaponRoomManager.Data?.RoomParam?.user_weapon_room_comment_likes ?? []);
+                    if (refused) Assert.Empty(doc["likes"]!.AsArray());
+                }
+                if (c.Path.EndsWith("/report", StringComparison.Ordinal) && refused) Assert.Empty(doc["reports"]!.AsArray());
                 if (c.Path.EndsWith("/favorite", StringComparison.Ordinal))
                 {
-                    Assert.False(Stored(s => Armory.Weapon(s, girl!.id)!.Bool("favorite")));
                     Assert.False(girl!.favorite);
+                    if (refused) Assert.False(Stored(s => Armory.Weapon(s, girl!.id)!.Bool("favorite")));
                 }
             },
         };

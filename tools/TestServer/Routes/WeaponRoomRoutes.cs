@@ -46,7 +46,13 @@ public sealed class WeaponRoomRoutes : IRouteModule
         {
             if (!Owns(s, roomId)) return Refused("この魔剣を所持していません");
             var own = Doc(s, "comments");
-            if (own.OfType<JsonObject>().Any(c => c.Int("room_id") == roomId)) return Refused("この部屋には既にコメントしています");
+            if (own.OfType<JsonObject>().FirstOrDefault(c => c.Int("room_id") == roomId) is { } held)
+            {
+                // A retry after a lost reply is answered with the comment it stored.
+                return held["comment"]?.GetValue<string>() == text
+                    ? new JsonObject { ["user_weapon_room_comment"] = OwnComment(s, held) }
+                    : Refused("この部屋には既にコメントしています");
+            }
             var record = new JsonObject { ["id"] = roomId * 100 + OwnSlot, ["room_id"] = roomId, ["comment"] = text };
             own.Add(record);
             return new JsonObject { ["user_weapon_room_comment"] = OwnComment(s, record) };
