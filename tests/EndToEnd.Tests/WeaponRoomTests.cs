@@ -111,6 +111,15 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal("よろしくね", RoomDoc()["comments"]![0]!["comment"]!.GetValue<string>());
         Assert.Equal(room.comments.Length + 1, WeaponRoomManager.Data.RoomParam!.comments!.Length);
 
+        // The jump puts her own comment first in view; her own like button is forbidden.
+        Canvas.Comments.BtnJumpMyComment();
+        Host.Step();
+        var own = List.Cells[0];
+        Assert.True(WeaponRoomManager.Data.RoomParam.comments.First(c => c.id == own.messageId).my_comment);
+        Assert.True(own.LikeForbidden);
+        List.Refresh(true);
+        Host.Step();
+
         // A like counts once and forbids the button.
         var other = List.Cells.First(c => !WeaponRoomManager.Data.RoomParam.comments.First(x => x.id == c.messageId).my_comment);
         var likes = WeaponRoomManager.Data.RoomParam.weapon_room!.like_count;
@@ -187,6 +196,18 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.True(Canvas.Comments.LockShown);
         Assert.False(Canvas.Comments.Input.GameObject.ActiveSelf);
         Assert.False(Canvas.Girl.hasDamage);
+
+        // The first frame's cells rise in one after another; cells scrolled in later show at once.
+        Assert.All(List.Cells, c => Assert.NotNull(c.MoveTween));
+        Assert.Contains(List.Cells, c => c.BalloonAlpha < 1);
+        Host.StepSeconds(1.6f);
+        Assert.All(List.Cells, c => Assert.Equal((1f, System.Numerics.Vector2.Zero), (c.BalloonAlpha, c.Shift)));
+        var firstIds = List.Cells.Select(c => c.messageId).ToHashSet();
+        List.Scroll.Content!.AnchoredPosition += new System.Numerics.Vector2(0, 600);
+        Host.Step(2);
+        var later = List.Cells.Where(c => !firstIds.Contains(c.messageId)).ToList();
+        Assert.NotEmpty(later);
+        Assert.All(later, c => Assert.Equal((1f, System.Numerics.Vector2.Zero, (Platform.Tweening.Sequence?)null), (c.BalloonAlpha, c.Shift, c.MoveTween)));
         Assert.All(List.Cells, c => Assert.True(c.LikeForbidden));
         List.Cells[0].OnAuthorize();
         Host.Step(3);

@@ -30,6 +30,9 @@ public sealed class WeaponRoomManager : OverlayManager<WeaponRoomManager, Weapon
 
     private Action? _onClose;
 
+    // A second opening waits for this one to rest, so each caller's close action runs once.
+    protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Queue;
+
     public static UI.FrontCanvas? Front => Instance?._front;
 
     /// <summary>

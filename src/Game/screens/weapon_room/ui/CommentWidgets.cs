@@ -197,7 +197,8 @@ public sealed class CommentItem : Behaviour
         var haveWeapon = WeaponRoomManager.State?.HaveWeapon ?? false;
         SetSprite(_countFrame, _countFrameSprites, authorize ? 1 : 0);
         SetSprite(_authorizeImage, _authorizeSprites, authorize ? 1 : 0);
-        _authorizeButton.SetTaboo(authorize || !haveWeapon);
+        // Her own comment takes no like of hers: the server would refuse it.
+        _authorizeButton.SetTaboo(authorize || !haveWeapon || comment.my_comment);
         var hot = comment.hot_comment;
         _contentLayout.Padding.Bottom = hot ? 20 : 2;
         _commentLayout.Spacing = hot ? 18 : 13;
@@ -223,7 +224,7 @@ public sealed class CommentItem : Behaviour
 
     public void OnAuthorize()
     {
-        if (WeaponRoomManager.State is not { HaveWeapon: true } state || isAuthorize || state.RoomState != RoomState.Wait) return;
+        if (WeaponRoomManager.State is not { HaveWeapon: true } state || isAuthorize || _authorizeButton.Taboo || state.RoomState != RoomState.Wait) return;
         state.AuthorizeCommentId = messageId;
         state.RoomState = RoomState.Like;
     }
