@@ -26,6 +26,13 @@ public abstract class WeaponRoomActionTask : ScreenTask<WeaponRoomManager>
 
     protected static void Loading(bool value) => SceneFront.TryShowLoading(value, true);
 
+    /// <summary>A like's or a report's reply: a refused one ends the request, indicator down, back to waiting.</summary>
+    protected ReplyHandler<Model.EmptyResponse> Reacted(Action onReply) => Replies.Handle<Model.EmptyResponse>(_ => onReply(), () =>
+    {
+        Loading(false);
+        State.RoomState = RoomState.Wait;
+    });
+
     protected IEnumerator GetRoom(Action<Model.WeaponRoomParam?> done)
     {
         var baseId = Data.Weapon?.base_id ?? 0;
@@ -200,13 +207,7 @@ public sealed class ActionLike : WeaponRoomActionTask
             return;
         }
         Loading(true);
-        ApiCall.PostWeaponRoomCommentLike(id, Replies.Handle<Model.EmptyResponse>(
-            _ => State.RoomState = RoomState.Reload,
-            () =>
-            {
-                Loading(false);
-                State.RoomState = RoomState.Wait;
-            }));
+        ApiCall.PostWeaponRoomCommentLike(id, Reacted(() => State.RoomState = RoomState.Reload));
     }
 }
 
@@ -227,19 +228,12 @@ public sealed class ActionAlert : WeaponRoomActionTask
             State.RoomState = RoomState.Wait;
             return;
         }
-        ApiCall.PostWeaponRoomCommentReport(id, Replies.Handle<Model.EmptyResponse>(
-            _ =>
-            {
-                State.AlertCommentId = 0;
-                Front.ShowAlertConfirm();
-                State.RoomState = RoomState.Reload;
-            },
-            () =>
-            {
-                State.AlertCommentId = 0;
-                Loading(false);
-                State.RoomState = RoomState.Wait;
-            }));
+        State.AlertCommentId = 0;
+        ApiCall.PostWeaponRoomCommentReport(id, Reacted(() =>
+        {
+            Front.ShowAlertConfirm();
+            State.RoomState = RoomState.Reload;
+        }));
     }
 }
 
