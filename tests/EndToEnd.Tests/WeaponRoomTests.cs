@@ -216,8 +216,19 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Back();
         RunUntil(() => WeaponRoomManager.State?.name == "Standby", "the close");
         var girl = Girl();
+        // Her first form's damaged picture is open: a tap switches to it and a second one back.
+        girl.statuses = [false, true];
+        girl.current_weapon_costume_id = 0;
         Open(girl.weapon_id, girl);
         Assert.True(WeaponRoomManager.State.HaveWeapon);
+        Assert.Equal(1, girl.weapon_texture_id % 100);
+        Assert.True(Canvas.Girl.hasDamage);
+        Canvas.Girl.OnClickGirl();
+        Assert.True(Canvas.Girl.showDamage);
+        Assert.False(Canvas.Girl.PictureShown);
+        Canvas.Girl.OnClickGirl();
+        Assert.False(Canvas.Girl.showDamage);
+        RunUntil(() => Canvas.Girl.PictureShown, "her picture again");
         Assert.Equal(MasterData.GetWeapon(girl.weapon_id)!.base_name, Canvas.Header.NameShown);
         Assert.Equal(1, Sent("/weapon_rooms/" + stranger.base_id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
