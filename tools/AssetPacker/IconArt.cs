@@ -155,6 +155,23 @@ public static class IconArt
         yield return Plate("collection_status_2", 140, 44, "", 0xB84040FF);
     }
 
+    // The comment room: the header's rarity plates, the favourite mark off and on, the like button, count frames and
+    // balloons (not liked or normal, then liked or highlighted), the highlight mark and the lock under the list.
+    private static IEnumerable<Icon> RoomIcons()
+    {
+        foreach (var (code, rgba) in Rarities) yield return Plate("rarity_detail_" + code, 96, 40, code, rgba);
+        yield return Heart("room_favorite_0", 56, "", 0xB8B0B8FF);
+        yield return Heart("room_favorite_1", 56, "", 0xE04870FF);
+        yield return Plate("room_like_0", 112, 44, "いいぞ", 0x3A70C0FF, small: true);
+        yield return Plate("room_like_1", 112, 44, "いいぞ済", 0xE08030FF, small: true);
+        yield return Plate("room_count_0", 96, 36, "", 0x7A8090FF) with { Border = 12 };
+        yield return Plate("room_count_1", 96, 36, "", 0xE0A030FF) with { Border = 12 };
+        yield return Plate("room_balloon_0", 64, 64, "", 0xFFF8ECFF) with { Border = 20 };
+        yield return Plate("room_balloon_1", 64, 64, "", 0xFFE2B8FF) with { Border = 20 };
+        yield return Disc("room_hot", 40, "熱", 0xD04030FF);
+        yield return Plate("room_lock", 48, 48, "鍵", 0x505868FF);
+    }
+
     // A rounded border with a clear middle, for frames laid over a picture.
     private static Icon Border(string name, int size, uint rgba) => new(name, size, size, (c, w, h) =>
     {
@@ -229,7 +246,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

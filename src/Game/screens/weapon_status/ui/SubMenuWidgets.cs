@@ -228,8 +228,12 @@ public sealed class SubMenu : Behaviour
         if (StatusManager.State is { } state) state.StatusKey = StatusKey.Costume;
     }
 
-    /// <summary>Her comment room lands with its own screen; until then the tap is only logged.</summary>
-    public void OnRoom() => Log.Info("WeaponStatus: the comment room is not built yet");
+    /// <summary>Her comment room over the overlay; its close brings her favourite mark and likes back here.</summary>
+    public void OnRoom()
+    {
+        if (StatusManager.Data is not { } data) return;
+        WeaponRoomEngine.WeaponRoomManager.ShowRoom(data.CurrentWeaponId, data.UserWeapon, RoomCloseAction);
+    }
 
     /// <summary>
     /// The comment room closed: her favourite mark and the room's like count as the stored records now hold them, kept in
