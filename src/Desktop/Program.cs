@@ -95,6 +95,9 @@ public static class Program
             try
             {
                 content = ContentLoader.FromRepository();
+                // The title road's code compiles on workers while the window opens and its first scenes build.
+                CodeWarmUp.StartScenes(content, [Initialize.BootScene, "Forefront", "Title", "Root", "GlobalMenu", "Home"],
+                    [typeof(GameBoot).Assembly, typeof(Engine).Assembly], [typeof(Engine).Assembly, typeof(RaylibHost).Assembly]);
                 font = content.ReadBytes("fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font);
                 Moments.Trace("font read");
