@@ -304,6 +304,8 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         }
         _textures[t] = (tex, t.Version);
         t.LetGoOfPixels();
+        if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
+            Moments.Trace($"texture {t.Name} {t.Width}x{t.Height} uploaded{(t.PixelsLetGo ? ", let go" : "")}; heap {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB");
         return tex;
     }
 
