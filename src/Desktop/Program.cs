@@ -95,9 +95,8 @@ public static class Program
             try
             {
                 content = ContentLoader.FromRepository();
-                // The title road's code compiles on workers while the window opens and its first scenes build.
-                CodeWarmUp.StartScenes(content, [Initialize.BootScene, "Forefront", "Title", "Root", "GlobalMenu", "Home"],
-                    [typeof(GameBoot).Assembly, typeof(Engine).Assembly], [typeof(Engine).Assembly, typeof(RaylibHost).Assembly]);
+                // While the logo plays, the home road's code compiles on a worker (tests leave it off).
+                CodeWarmUp.AheadOfScreens = true;
                 font = content.ReadBytes("fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font);
                 Moments.Trace("font read");

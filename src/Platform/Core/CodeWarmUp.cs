@@ -6,11 +6,14 @@ namespace Platform;
 
 /// <summary>
 /// Compiles code on a worker before the main thread first runs it, so a screen's first use of a path (a fight's first
-/// hit, its first snapshot) does not stall a frame while the runtime compiles hundreds of methods. At start-up the
-/// just-in-time compiler is most of the wait: the first scenes' code compiles on workers while the window opens.
+/// hit, its first snapshot) does not stall a frame while the runtime compiles hundreds of methods. The compiler is most
+/// of a cold start's main-thread time; a screen that waits anyway (the title's logo) compiles the next screens' code.
 /// </summary>
 public static class CodeWarmUp
 {
+    /// <summary>Whether screens compile what comes next while the player waits (the program sets it; tests leave it off).</summary>
+    public static bool AheadOfScreens { get; set; }
+
     /// <summary>Starts compiling the methods of the types, then runs <paramref name="exercise"/> (code reached only by running it).</summary>
     public static BackgroundJob<int> Start(IEnumerable<Type> types, Action? exercise = null) => BackgroundJob<int>.Run(() =>
     {
@@ -50,10 +53,11 @@ public static class CodeWarmUp
     }
 
     /// <summary>
-    /// Starts the workers: the component types the scenes name (in the order given, with their base and nested types,
-    /// where coroutines and lambdas live), then every type of the <paramref name="shared"/> assemblies (the engine the scenes stand on).
+    /// Starts a worker compiling the component types the scenes name (in the order given, with their base and nested
+    /// types, where coroutines and lambdas live), the scene files parsed into the content's cache on the way. Nothing
+    /// here runs the game's code.
     /// </summary>
-    public static Task StartScenes(ContentLoader content, IReadOnlyList<string> scenes, IReadOnlyList<Assembly> assemblies, IReadOnlyList<Assembly> shared, CancellationToken stop = default)
+    public static Task StartScenes(ContentLoader content, IReadOnlyList<string> scenes, IReadOnlyList<Assembly> assemblies, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(content);
         return Task.Run(() =>
@@ -81,18 +85,11 @@ public static class CodeWarmUp
                         if (byName.TryGetValue(name, out var type))
                             for (var t = type; t is not null && assemblies.Contains(t.Assembly); t = t.BaseType) Add(t, order, seen);
                 }
-                foreach (var a in shared)
-                    foreach (var t in LoadableTypes(a)) Add(t, order, seen);
-                // Two workers share the list, the scenes' types first.
-                var next = -1;
-                void Work()
+                foreach (var t in order)
                 {
-                    for (var i = Interlocked.Increment(ref next); i < order.Count && !stop.IsCancellationRequested; i = Interlocked.Increment(ref next))
-                        Prepare(order[i]);
+                    if (stop.IsCancellationRequested) return;
+                    Prepare(t);
                 }
-                var other = Task.Run(Work, stop);
-                Work();
-                other.Wait(stop);
                 Moments.Trace($"code warmed ({order.Count} types)");
             }
             catch (OperationCanceledException) { }
