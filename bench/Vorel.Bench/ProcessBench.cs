@@ -165,7 +165,8 @@ public static class ProcessBench
         {
             if (!line.StartsWith(Platform.Moments.Prefix, StringComparison.Ordinal)) continue;
             var at = line.LastIndexOf(" at ", StringComparison.Ordinal);
-            found[line[Platform.Moments.Prefix.Length..at]] = double.Parse(line[(at + 4)..].TrimEnd(' ', 's', '\r'), CultureInfo.InvariantCulture);
+            var seconds = line[(at + 4)..].Split(' ')[0]; // a traced moment adds the compiler's share after it
+            found[line[Platform.Moments.Prefix.Length..at]] = double.Parse(seconds, CultureInfo.InvariantCulture);
         }
         foreach (var need in new[] { "title interactive", "logo start", "logo end", "title tap", "home interactive" })
             if (!found.ContainsKey(need)) throw new InvalidOperationException($"the run logged no moment '{need}' (exit {run.Code})\n{run.Output}");

@@ -95,6 +95,8 @@ public static class Program
             try
             {
                 content = ContentLoader.FromRepository();
+                // While the logo plays, the home road's code compiles on a worker (tests leave it off).
+                CodeWarmUp.AheadOfScreens = true;
                 font = content.ReadBytes("fonts/ipagp.ttf");
                 Platform.Rendering.Font.UseDefaultData(font);
                 Moments.Trace("font read");

@@ -170,6 +170,7 @@ public sealed class RaylibHost : IDisposable
         Engine = new Engine(engineOptions with { Clock = _stepped is null ? _real : _stepped, IoClock = _real });
         _fonts = new FontAtlas(fontData);
         _renderer = new RaylibRenderer(_fonts, () => _target);
+        _renderer.ServePixelReads();
         Engine.Renderer.Backend = _renderer;
         _services = RaylibServices.Install(Engine);
         Moments.Trace("host ready");

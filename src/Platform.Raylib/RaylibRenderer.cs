@@ -37,6 +37,14 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
     private int _passHeight;
     private bool _inTexture;
     private (uint Id, Vector2 Uv) _white;
+    private int _thread;
+
+    /// <summary>Lets textures read their pixels back from this window once they have let them go (its thread).</summary>
+    public void ServePixelReads()
+    {
+        _thread = Environment.CurrentManagedThreadId;
+        PTexture2D.ReadBack = ReadBack;
+    }
 
     /// <summary>Seconds spent turning draw lists into pixels since the host last cleared it.</summary>
     public double SubmitSeconds { get; set; }
@@ -295,7 +303,27 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
             ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
         _textures[t] = (tex, t.Version);
+        t.LetGoOfPixels();
+        if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
+            Moments.Trace($"texture {t.Name} {t.Width}x{t.Height} uploaded{(t.PixelsLetGo ? ", let go" : "")}; heap {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB");
         return tex;
+    }
+
+    // The pixels of an uploaded picture, read from the GPU (this thread only: the GL context is its own).
+    private unsafe bool ReadBack(PTexture2D t, PixelRowsReader use)
+    {
+        if (Environment.CurrentManagedThreadId != _thread || !_textures.TryGetValue(t, out var held) || held.Texture.Id == 0) return false;
+        var img = Raylib.LoadImageFromTexture(held.Texture);
+        try
+        {
+            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            use(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     private void ForgetReleased()
@@ -488,6 +516,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
 
     public void Dispose()
     {
+        if (_thread != 0) PTexture2D.ReadBack = null;
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _textures.Clear();

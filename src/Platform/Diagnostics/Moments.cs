@@ -28,7 +28,12 @@ public static class Moments
     public static void Trace(string name)
     {
         if (!Tracing) return;
-        try { Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{name} at {SinceProcessStart():0.000} s")); }
+        // With the just-in-time compiler's share so far (this thread's, and all threads'), since it is most of a cold start.
+        try
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{Prefix}{name} at {SinceProcessStart():0.000} s (jit {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms here, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms in all)"));
+        }
         catch (IOException) { }
     }
 

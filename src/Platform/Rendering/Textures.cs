@@ -30,11 +30,28 @@ public abstract class Texture
     public bool IsReleased { get; protected set; }
 }
 
-/// <summary>A texture with pixels in memory (RGBA, 8 bits per channel, rows from the bottom up).</summary>
+/// <summary>Hands a texture's pixels to a reader: RGBA, rows from the top down, valid only during the call.</summary>
+public delegate void PixelRowsReader(ReadOnlySpan<byte> rgbaTopDown);
+
+/// <summary>
+/// A texture with pixels in memory (RGBA, 8 bits per channel, rows from the bottom up). A decoded picture's pixels are
+/// let go once the window holds them (<see cref="LetGoOfPixels"/>); asking for them again reads them back from the
+/// window, and the opaque-pixel test keeps one bit a pixel.
+/// </summary>
 public sealed class Texture2D : Texture
 {
     private int _width;
     private int _height;
+    private byte[] _pixels;
+    private bool _decoded;
+    private bool _letGo;
+    private byte[]? _opaqueBits;
+
+    /// <summary>
+    /// The window's read of an uploaded texture's pixels (its own thread only); false when it holds none for it.
+    /// Unset headless, where pixels are never let go.
+    /// </summary>
+    public static Func<Texture2D, PixelRowsReader, bool>? ReadBack { get; set; }
 
     public Texture2D(int width, int height)
     {
@@ -42,33 +59,107 @@ public sealed class Texture2D : Texture
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         _width = width;
         _height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     public override int Width => _width;
     public override int Height => _height;
 
-    /// <summary>RGBA bytes, row 0 at the bottom.</summary>
-    public byte[] Pixels { get; private set; }
+    /// <summary>RGBA bytes, row 0 at the bottom (read back from the window, and kept, if they were let go).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_letGo) TakeBackPixels();
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
+    /// <summary>Whether only the window holds the pixels now.</summary>
+    public bool PixelsLetGo => _letGo;
 
     public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return Color.Clear;
+        var p = Pixels;
         var i = (y * _width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
+    }
+
+    /// <summary>Whether the pixel has any alpha; outside is not. Needs no full copy of the pixels once they are let go.</summary>
+    public bool IsOpaque(int x, int y)
+    {
+        if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return false;
+        var i = y * _width + x;
+        if (!_letGo) return _pixels[i * 4 + 3] > 0;
+        _opaqueBits ??= ReadOpaqueBits();
+        return (_opaqueBits[i >> 3] & (1 << (i & 7))) != 0;
+    }
+
+    /// <summary>
+    /// Drops the managed copy of a decoded picture the window has uploaded (the window calls it). Pictures drawn into
+    /// (<see cref="SetPixel"/>, <see cref="Fill"/>, a movie's frames) keep theirs: they are uploaded again.
+    /// </summary>
+    public void LetGoOfPixels()
+    {
+        if (!_decoded || _letGo || ReadBack is null || _pixels.Length == 0) return;
+        _pixels = [];
+        _letGo = true;
+    }
+
+    private void TakeBackPixels()
+    {
+        _letGo = false;
+        _decoded = false; // asked for: may be drawn into, so it stays in memory from now on
+        var w = _width;
+        var pixels = new byte[w * _height * 4];
+        if (!(ReadBack?.Invoke(this, rows => CopyFlipped(rows, pixels, w)) ?? false))
+            Log.Warning($"Texture '{Name}': its pixels could not be read back from the window; they read as clear");
+        _pixels = pixels;
+    }
+
+    private static void CopyFlipped(ReadOnlySpan<byte> topDown, byte[] bottomUp, int width)
+    {
+        var row = width * 4;
+        var rows = Math.Min(topDown.Length, bottomUp.Length) / Math.Max(1, row);
+        for (var r = 0; r < rows; r++)
+            topDown.Slice(r * row, row).CopyTo(bottomUp.AsSpan((rows - 1 - r) * row, row));
+    }
+
+    private byte[] ReadOpaqueBits()
+    {
+        var (w, h) = (_width, _height);
+        var bits = new byte[(w * h + 7) / 8];
+        var read = ReadBack?.Invoke(this, rows =>
+        {
+            for (var r = 0; r < h && (r + 1) * w * 4 <= rows.Length; r++)
+            {
+                var row = rows.Slice(r * w * 4, w * 4);
+                var first = (h - 1 - r) * w; // top-down to ours
+                for (var x = 0; x < w; x++)
+                    if (row[x * 4 + 3] != 0) bits[(first + x) >> 3] |= (byte)(1 << ((first + x) & 7));
+            }
+        }) ?? false;
+        if (!read) Log.Warning($"Texture '{Name}': its pixels could not be read back from the window; none counts as opaque");
+        return bits;
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
+        var p = Pixels;
+        _decoded = false;
         var i = (y * _width + x) * 4;
-        (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]) = c.ToBytes();
+        (p[i], p[i + 1], p[i + 2], p[i + 3]) = c.ToBytes();
     }
 
     public void Fill(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
-        for (var i = 0; i < Pixels.Length; i += 4) (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]) = (r, g, b, a);
+        var p = Pixels;
+        _decoded = false;
+        for (var i = 0; i < p.Length; i += 4) (p[i], p[i + 1], p[i + 2], p[i + 3]) = (r, g, b, a);
         Apply();
     }
 
@@ -93,7 +184,10 @@ public sealed class Texture2D : Texture
         if (w != _width || h != _height) DrawInputs.Changed();
         _width = w;
         _height = h;
-        Pixels = rgba;
+        _pixels = rgba;
+        _letGo = false;
+        _opaqueBits = null;
+        _decoded = true;
         Apply();
         return true;
     }
@@ -109,7 +203,9 @@ public sealed class Texture2D : Texture
 
     public void Release()
     {
-        Pixels = [];
+        _pixels = [];
+        _letGo = false;
+        _opaqueBits = null;
         _width = _height = 0;
         IsReleased = true;
         DrawInputs.Changed();

@@ -53,6 +53,24 @@ public static class LoadSteps
         while (routine.MoveNext()) yield return null;
     }
 
+    /// <summary>Steps routines that yield only nulls side by side, once per frame each, until all have ended.</summary>
+    public static IEnumerator Together(params IEnumerator[] routines)
+    {
+        var running = routines.ToList();
+        while (running.Count > 0)
+        {
+            running.RemoveAll(r => !r.MoveNext());
+            if (running.Count > 0) yield return null;
+        }
+    }
+
+    /// <summary>The loads of one kind one after another: a load that ends on its first step costs no frame.</summary>
+    public static IEnumerator Serial(List<IEnumerator> loads)
+    {
+        foreach (var load in loads)
+            while (load.MoveNext()) yield return null;
+    }
+
     /// <summary>One item, then the end: how a load hands over a result it made itself.</summary>
     public static IEnumerator Once(object? value)
     {

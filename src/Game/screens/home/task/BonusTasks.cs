@@ -47,24 +47,6 @@ public sealed class ActionDailyBonus : HomeSetupTask
     /// <summary>The ids of one login-bonus request: the regular ones first, the renewed ones after them.</summary>
     public static int[] JoinedIds(Model.MyData record) => [.. record.unreceived_login_bonus_ids ?? [], .. record.unreceived_renovate_login_bonus_ids ?? []];
 
-    /// <summary>Steps routines that yield only nulls side by side, once per frame each, until all have ended.</summary>
-    private static IEnumerator Together(params IEnumerator[] routines)
-    {
-        var running = routines.ToList();
-        while (running.Count > 0)
-        {
-            running.RemoveAll(r => !r.MoveNext());
-            if (running.Count > 0) yield return null;
-        }
-    }
-
-    /// <summary>The loads of one kind one after another: a load that ends on its first step costs no frame.</summary>
-    private static IEnumerator Serial(List<IEnumerator> loads)
-    {
-        foreach (var load in loads)
-            while (load.MoveNext()) yield return null;
-    }
-
     private static IEnumerator Voice(int assetId, int voiceId) =>
         assetId > 0 && voiceId > 0 ? SoundController.LoadVoice(assetId, voiceId) : AssetLoad.LoadSteps.Once(null);
 
@@ -104,7 +86,7 @@ public sealed class ActionDailyBonus : HomeSetupTask
         var progress = results.Where(r => !r.is_renovate).ToArray();
         var custom = results.Where(r => r.is_renovate).ToArray();
 
-        yield return Together(LoadStampBonusAssets(stamps), LoadProgressBonusAssets(progress), LoadCustomBonusAssets(custom));
+        yield return AssetLoad.LoadSteps.Together(LoadStampBonusAssets(stamps), LoadProgressBonusAssets(progress), LoadCustomBonusAssets(custom));
 
         SceneFront.TryShowLoading(false, true);
         _maskTween = panel.ShowWhiteMask(FlashIn, FlashDelay);
@@ -142,7 +124,7 @@ public sealed class ActionDailyBonus : HomeSetupTask
             loads.Add(holder.LoadDailyBonus(result.login_bonus_campaign_sheet_id));
             loads.Add(Voice(result.voice_asset_id, result.voice_id));
         }
-        return Serial(loads);
+        return AssetLoad.LoadSteps.Serial(loads);
     }
 
     private IEnumerator LoadProgressBonusAssets(Model.LoginBonusReceiveResult[] results)
@@ -160,7 +142,7 @@ public sealed class ActionDailyBonus : HomeSetupTask
             foreach (var next in result.next_login_bonus_reward_sets ?? [])
                 if (next is not null) loads.Add(holder.LoadDailyIcon(next.id));
         }
-        return Serial(loads);
+        return AssetLoad.LoadSteps.Serial(loads);
     }
 
     private IEnumerator LoadCustomBonusAssets(Model.LoginBonusReceiveResult[] results)
@@ -183,7 +165,7 @@ public sealed class ActionDailyBonus : HomeSetupTask
                 loads.Add(holder.LoadDailyStamp(set.stamp_id));
             }
         }
-        return Serial(loads);
+        return AssetLoad.LoadSteps.Serial(loads);
     }
 
     private void BulkUnloadAssetBundle()

@@ -143,25 +143,28 @@ public sealed class ActionLoadAsset : HomeLoadTask
         // Until the player picks an assistant, the leader is the one on the home page.
         if (GameData.AssistantUserWeaponId <= 0 && record.leader_user_weapon is { } first)
             GameData.SetAssistantUserWeapon(first, record.weapon_texture_id, first.weapon_voice_id, (float)record.weapon_pivot_x, (float)record.weapon_pivot_y);
-        yield return asset.LoadHomeIcons(ui.Home.Injector.GetNameList(true));
+        // Each load waits on its own bundle or download: side by side, the wait is the longest one, not their sum.
+        var loads = new List<IEnumerator> { asset.LoadHomeIcons(ui.Home.Injector.GetNameList(true)) };
         var married = record.leader_user_weapon is { married: true };
-        if (married || record.decoration_texture_id > 0) yield return asset.LoadDecoration(record.decoration_texture_id, married);
+        if (married || record.decoration_texture_id > 0) loads.Add(asset.LoadDecoration(record.decoration_texture_id, married));
         else asset.UnloadDecorationTexture();
-        if (record.is_kinemo)
-        {
-            yield return asset.LoadModelAsset(record.weapon_texture_id, broken);
-            yield return asset.LoadMotionAsset(record.weapon_texture_id, broken);
-        }
-        else if (record.weapon_texture_id > 0) yield return asset.LoadGirl(record.weapon_texture_id, broken);
-        yield return asset.LoadEventDecorationSprites(record.guild_icon_replace_texture_name, record.shop_icon_replace_texture_name);
-        foreach (var icon in record.home_icons ?? [])
-        {
-            if (asset.LoadBannerEnqueue(icon?.image_url) is HandleBase image)
-                while (image.loading) yield return null;
-        }
-        foreach (var banner in record.scroll_banners ?? []) asset.LoadBannerEnqueue(banner?.image_url);
+        if (record.is_kinemo) loads.Add(AssetLoad.LoadSteps.Serial([asset.LoadModelAsset(record.weapon_texture_id, broken), asset.LoadMotionAsset(record.weapon_texture_id, broken)]));
+        else if (record.weapon_texture_id > 0) loads.Add(asset.LoadGirl(record.weapon_texture_id, broken));
+        loads.Add(asset.LoadEventDecorationSprites(record.guild_icon_replace_texture_name, record.shop_icon_replace_texture_name));
+        loads.Add(IconPictures(asset, record));
         // The days-left badges of the page's banners.
-        yield return asset.LoadTopicCategory([]);
+        loads.Add(asset.LoadTopicCategory([]));
+        yield return AssetLoad.LoadSteps.Together([.. loads]);
+        Moments.Trace("home assets loaded");
+    }
+
+    // The home icons' web pictures are waited for; the scroll banners are queued behind them.
+    private static IEnumerator IconPictures(HomeAsset asset, Model.MyData record)
+    {
+        var images = (record.home_icons ?? []).Select(icon => asset.LoadBannerEnqueue(icon?.image_url)).OfType<HandleBase>().ToList();
+        foreach (var image in images)
+            while (image.loading) yield return null;
+        foreach (var banner in record.scroll_banners ?? []) asset.LoadBannerEnqueue(banner?.image_url);
     }
 }
 

@@ -95,7 +95,7 @@ public sealed class AssistantGirl : Behaviour, ITapEffectChange
         var x = (int)(local.X + pivot.X * texture.Width);
         var y = (int)(local.Y + pivot.Y * texture.Height);
         if (x < 0 || y < 0 || x >= texture.Width || y >= texture.Height) return false;
-        return texture.GetPixel(x, y).A > 0;
+        return texture.IsOpaque(x, y);
     }
 
     /// <summary>The next tap voice's index: 0, 1, 2, 0 … for the whole run.</summary>

@@ -374,9 +374,20 @@ public sealed class ActionLogo : ScreenTask<TitleManager>
             logo.SetActive(true);
             logo.PlayShow();
             Moments.Mark("logo start");
+            WarmHomeRoad();
         }
         logo.SetVoice(VoicesOf(Manager.Parts.Data.Login?.voices, LogoAudioId));
         if (_kind == Type.Start) EndAction(true);
+    }
+
+    private static bool _warmed;
+
+    // The logo and the login leave the main thread mostly idle: the home road's code compiles meanwhile, not after the tap.
+    private static void WarmHomeRoad()
+    {
+        if (_warmed || !CodeWarmUp.AheadOfScreens) return;
+        _warmed = true;
+        CodeWarmUp.StartScenes(Engine.Current.Content, ["Root", "GlobalMenu", "Home"], [typeof(ActionLogo).Assembly, typeof(Engine).Assembly]);
     }
 
     protected override void OnUpdate()

@@ -1,0 +1,124 @@
+using Platform.Rendering;
+
+namespace Platform.Tests.Pictures;
+
+/// <summary>
+/// A decoded picture's pixels let go once the window holds them: every reader still sees the same pixels, read back
+/// (rows turned from the window's top-down order), and pictures that are drawn into keep theirs.
+/// </summary>
+public sealed class LetGoPixelsTests
+{
+    private const int W = 7, H = 5;
+
+    // A picture whose alpha is a pattern with a lone corner, so a row turned the wrong way shows.
+    private static byte[] TopDownPicture()
+    {
+        var rgba = new byte[W * H * 4];
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+            {
+                var o = (y * W + x) * 4;
+                var alpha = (x + 2 * y) % 3 == 0 || (x, y) == (W - 1, 0) ? (byte)(40 + x * 20) : (byte)0;
+                (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)(x * 30), (byte)(y * 50), 7, alpha);
+            }
+        return rgba;
+    }
+
+    // The window's reader: the picture as uploaded, top row first.
+    private static Func<Texture2D, PixelRowsReader, bool> Window(byte[] topDown, List<string> reads) => (t, use) =>
+    {
+        reads.Add(t.Name);
+        use(topDown);
+        return true;
+    };
+
+    [Fact]
+    public void A_let_go_picture_answers_opaque_tests_and_pixel_reads_as_before()
+    {
+        var topDown = TopDownPicture();
+        var t = Texture2D.FromImageBytes(PngDecoder.Encode(W, H, topDown), "girl")!;
+        var before = t.Pixels.ToArray();
+        var reads = new List<string>();
+        var old = Texture2D.ReadBack;
+        Texture2D.ReadBack = Window(topDown, reads);
+        try
+        {
+            var version = t.Version;
+            t.LetGoOfPixels();
+            Assert.True(t.PixelsLetGo);
+            Assert.Equal(version, t.Version); // nothing to upload again
+            for (var y = 0; y < H; y++)
+                for (var x = 0; x < W; x++)
+                    Assert.Equal(before[(y * W + x) * 4 + 3] > 0, t.IsOpaque(x, y));
+            Assert.False(t.IsOpaque(-1, 0));
+            Assert.False(t.IsOpaque(W, H - 1));
+            Assert.Single(reads); // the opaque bits are read once and kept
+            Assert.True(t.PixelsLetGo);
+
+            for (var y = 0; y < H; y++)
+                for (var x = 0; x < W; x++)
+                    Assert.Equal(Color.FromBytes(before[(y * W + x) * 4], before[(y * W + x) * 4 + 1], before[(y * W + x) * 4 + 2], before[(y * W + x) * 4 + 3]), t.GetPixel(x, y));
+            Assert.Equal(before, t.Pixels);
+            Assert.False(t.PixelsLetGo);
+            Assert.Equal(2, reads.Count);
+
+            // Once asked for, the pixels stay: the picture may be drawn into now.
+            t.LetGoOfPixels();
+            Assert.False(t.PixelsLetGo);
+        }
+        finally
+        {
+            Texture2D.ReadBack = old;
+        }
+    }
+
+    public static TheoryData<string> Kept => ["drawn into", "filled", "made empty", "no window"];
+
+    [Theory]
+    [MemberData(nameof(Kept))]
+    public void Pictures_drawn_into_or_without_a_window_keep_their_pixels(string kind)
+    {
+        var topDown = TopDownPicture();
+        var t = kind == "made empty" ? new Texture2D(W, H) : Texture2D.FromImageBytes(PngDecoder.Encode(W, H, topDown), kind)!;
+        if (kind == "drawn into") t.SetPixel(1, 1, Color.White);
+        if (kind == "filled") t.Fill(Color.Black);
+        var before = t.Pixels.ToArray();
+        var old = Texture2D.ReadBack;
+        Texture2D.ReadBack = kind == "no window" ? null : Window(topDown, []);
+        try
+        {
+            t.LetGoOfPixels();
+            Assert.False(t.PixelsLetGo);
+            Assert.Equal(before, t.Pixels);
+        }
+        finally
+        {
+            Texture2D.ReadBack = old;
+        }
+    }
+
+    [Fact]
+    public void A_failed_read_back_is_logged_and_reads_clear_without_throwing()
+    {
+        var t = Texture2D.FromImageBytes(PngDecoder.Encode(W, H, TopDownPicture()), "lost")!;
+        var warnings = new List<string>();
+        var old = Texture2D.ReadBack;
+        Texture2D.ReadBack = (_, _) => true;
+        using (Log.AddSink(e => warnings.Add(e.Message)))
+        {
+            try
+            {
+                t.LetGoOfPixels();
+                Texture2D.ReadBack = (_, _) => false;
+                Assert.False(t.IsOpaque(0, 0));
+                Assert.Equal(Color.Clear, t.GetPixel(W - 1, H - 1));
+                Assert.Equal(W * H * 4, t.Pixels.Length);
+            }
+            finally
+            {
+                Texture2D.ReadBack = old;
+            }
+        }
+        Assert.Equal(2, warnings.Count(w => w.Contains("'lost'", StringComparison.Ordinal) && w.Contains("read back", StringComparison.Ordinal)));
+    }
+}
