@@ -32,7 +32,7 @@ public sealed class HouseRoutes : IRouteModule
         {
             ["house_user_materials"] = new JsonArray([.. MateriaRoutes.All(s).OfType<JsonObject>().Select(m => (JsonNode?)new JsonObject
             {
-                ["fixed_affection"] = MaterialAffection(m), ["user_material"] = m,
+                ["fixed_affection"] = MaterialAffection(m), ["user_material"] = m.DeepClone(),
             })]),
         }));
         routes.Post("/house/user_weapons/{id}/user_items/presents", PresentItems);
@@ -197,6 +197,9 @@ public sealed class HouseRoutes : IRouteModule
         },
     };
 
+    private static int? Whole(JsonNode? node) =>
+        node is JsonValue v && v.TryGetValue<long>(out var n) && n is >= int.MinValue and <= int.MaxValue ? (int)n : null;
+
     private static JsonObject Growth(JsonObject girl, int before) => new()
     {
         ["max_affection"] = girl.Int("max_affection"),
@@ -215,7 +218,7 @@ public sealed class HouseRoutes : IRouteModule
         var wanted = new List<(JsonObject Gift, int Count)>();
         for (var i = 0; i < ids.Count; i++)
         {
-            if (ids[i] is not JsonValue iv || !iv.TryGetValue<int>(out var id) || counts[i] is not JsonValue cv || !cv.TryGetValue<int>(out var count) || count < 1)
+            if (Whole(ids[i]) is not { } id || Whole(counts[i]) is not { } count || count < 1)
                 return Refused("贈りものが正しくありません");
             if (Gifts().FirstOrDefault(g => g.Int("item_id") == id) is not { } gift || wanted.Any(w => w.Gift == gift)) return Refused("贈りものが正しくありません");
             wanted.Add((gift, count));
