@@ -71,7 +71,7 @@ namespace WeaponHouse.Controller
                 if (!wait.Arrived)
                 {
                     SceneFront.TryShowLoading(false, true);
-                    if (WeaponHouseManager.Instance is { } m) m.Root.SetEnable(false);
+                    TopController.GiveUp();
                     yield break;
                 }
                 Data.SetHouseTop(wait.Value!);

@@ -136,8 +136,7 @@ namespace WeaponHouse.Controller
             yield return LoadSetup(r => ok = r);
             if (!ok)
             {
-                // The request layer led the player away (or the reply had no girl): the house gives itself up.
-                if (WeaponHouseManager.Instance is { } m) m.Root.SetEnable(false);
+                GiveUp();
                 yield break;
             }
             WeaponHouseManager.CanvasMain!.Hide(this);
@@ -146,6 +145,13 @@ namespace WeaponHouse.Controller
             Girl.PlayTopAppear(isFromMemorySlot);
             TutorialLeaflet.Show(TutorialLeaflet.Type.WeaponHouse);
             IsReady = true;
+        }
+
+        /// <summary>Without her house top the house gives way to home, as a screen whose first request failed.</summary>
+        public static void GiveUp()
+        {
+            if (WeaponHouseManager.Instance is { } m) m.Root.SetEnable(false);
+            ShellEvents.TrySendEvent(SceneSendKey.Home);
         }
 
         public void Refresh()

@@ -70,10 +70,16 @@ public sealed class PresentItemListItem : Behaviour
 
     protected override void Awake()
     {
-        _btnAdd.OnClick.AddListener(() => Set(ItemData!.SelectNum + 1));
-        _btnDecrease.OnClick.AddListener(() => Set(ItemData!.SelectNum - 1));
-        _btnPresent.OnClick.AddListener(() => Set(ItemData!.Owned));
+        _btnAdd.OnClick.AddListener(AddSelectNum);
+        _btnDecrease.OnClick.AddListener(DecreaseSelectNum);
+        _btnPresent.OnClick.AddListener(AddMaxSelectNum);
     }
+
+    public void AddSelectNum() => Set(ItemData!.SelectNum + 1);
+
+    public void DecreaseSelectNum() => Set(ItemData!.SelectNum - 1);
+
+    public void AddMaxSelectNum() => Set(ItemData!.Owned);
 
     public void Setup(ItemData data)
     {
