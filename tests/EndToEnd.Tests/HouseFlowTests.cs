@@ -160,4 +160,56 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         };
         Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
     }
+
+    public static TheoryData<string> SlotRequests => new() { "/house/user_weapons/11/user_weapon_memory_slots/bulk_create", "/house/user_weapons/11/user_weapon_memory_slots/1101" };
+
+    [Theory]
+    [MemberData(nameof(SlotRequests))]
+    public void Each_failed_request_of_the_memory_slots_shows_its_dialog_leaves_no_blocker_and_keeps_nothing(string path)
+    {
+        var (step, sawDialog, quiet) = (0, false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                WeaponHouseData.SetLastSelectedUserWeaponId(11);
+                (step, sawDialog, quiet) = (0, false, 0);
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse),
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (Dialogs.Current is not null || WeaponHouseManager.CanvasMain is not { } canvas) return;
+                var popups = WeaponHouseManager.CanvasFrontPopup!;
+                if (step == 0 && canvas.Top.IsReady) { WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot; step = 1; }
+                else if (step == 1 && canvas.MemorySlot.IsReady) { canvas.MemorySlot.OnBtnSelectSlot(canvas.MemorySlot.Cells[0]); step = 2; }
+                else if (step == 2 && popups.ConfirmSkill.IsShown) { popups.ConfirmSkill.OnBtnOpen(); popups.ConfirmOpenSlot.OnBtnOk(); step = 3; }
+                else if (step == 3 && popups.SelectSkill.IsShown && popups.SelectSkill.Rows.Count > 0)
+                {
+                    popups.SelectSkill.OnSelectSkill(popups.SelectSkill.Rows[0]);
+                    popups.SelectSkill.OnBtnOk();
+                    step = 4;
+                }
+            },
+            // Done: the skill set; or, after a failure's dialog, nothing more happens and no blocker is left up.
+            Finished = () => step == 4 && Data.HouseTop?.user_weapon_memory_slots?[0].weapon_skill is not null && SceneFront.Instance is { Loading.IsActive: false }
+                || (sawDialog && Dialogs.Current is null && WeaponHouseManager.Instance is { TouchBlocked: false } && ++quiet > 120),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (WeaponHouseManager.Data?.HouseTop is not { } top) return;
+                var first = top.user_weapon_memory_slots![0];
+                if (c.Path.EndsWith("/bulk_create", StringComparison.Ordinal))
+                {
+                    Assert.False(first.IsUnLocked());
+                    Assert.Equal(10, top.GetUserItemForUnlock()!.quantity);
+                }
+                Assert.Null(first.weapon_skill);
+            },
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
 }

@@ -29,6 +29,8 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private Text _weaponName = null!;
         [SerializeField, Required] private UI.MemorySlotReleaseEffect _releaseEffect = null!;
 
+        public const string SkillSetLine = "WeaponHouse: a slot's skill was set";
+
         private readonly List<UI.MemorySlotListItem> _cells = [];
 
         public bool IsReady { get; private set; }
@@ -219,6 +221,7 @@ namespace WeaponHouse.Controller
             SceneFront.TryShowLoading(false, true);
             if (!wait.Arrived) yield break;
             Data.UpdateBySetSkillResponse(slot, wait.Value!);
+            Log.Debug(SkillSetLine);
             Girl.PlayHeartLightAnim();
             cell.PlaySetSkillAnim();
             Refresh(false);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Global;
+using Platform;
 using Platform.Graphs;
 using Vorel;
 
@@ -129,12 +130,14 @@ public sealed class ActionTop : CustomActionTask
             return;
         }
         Canvas.SelectWeapon.HideAnim();
-        Run(Show(State.PrevAction == ActionMemorySlot.ActionName));
+        // Shown at once, so nothing reads the last visit's readiness meanwhile.
+        var fromMemorySlot = State.PrevAction == ActionMemorySlot.ActionName;
+        top.ShowTop(fromMemorySlot);
+        Run(Show());
     }
 
-    private IEnumerator Show(bool isFromMemorySlot)
+    private IEnumerator Show()
     {
-        Canvas.Top.ShowTop(isFromMemorySlot);
         while (!Canvas.Top.IsReady) yield return null;
         Manager.Root.LoadFinish();
         while (true) yield return null;
@@ -143,6 +146,7 @@ public sealed class ActionTop : CustomActionTask
     protected override void OnBack()
     {
         var top = Canvas.Top;
+        Log.Debug($"WeaponHouse: back on the top ({top.PageView}, from '{State.PreviousScene}')");
         if (State.PreviousScene == WeaponHouseFSM.FromWeaponStatus && top.PageView == UI.PageView.Top) State.StateReq = StateRequest.MemorySlot;
         else if (top.PageView != UI.PageView.Top) top.ChangePageView(UI.PageView.Top);
         else Vorel.SceneManager.TrySendEvent(SceneSendKey.Home);
