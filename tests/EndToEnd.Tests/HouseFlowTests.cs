@@ -109,6 +109,37 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Assert.Equal(2, Server.Requests.Count(r => r.Path == "/house/user_weapons/11/top"));
     }
 
+    /// <summary>
+    /// Sweeps one request of a house flow: <paramref name="next"/> takes the player's part one step at a time
+    /// (step 0: the top is up); done once <paramref name="done"/> says so, or, after a failure's dialog, once nothing
+    /// more happens and no blocker is left up.
+    /// </summary>
+    private void Sweep(string path, Func<int, WeaponHouse.UI.CanvasMain, int> next, Func<int, bool> done, Action<ErrorSweep.Case> nothingStored)
+    {
+        var (step, sawDialog, quiet) = (0, false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                WeaponHouseData.SetLastSelectedUserWeaponId(11);
+                (step, sawDialog, quiet) = (0, false, 0);
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse),
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (Dialogs.Current is null && WeaponHouseManager.CanvasMain is { } canvas) step = next(step, canvas);
+            },
+            Finished = () => done(step) || (sawDialog && Dialogs.Current is null && WeaponHouseManager.Instance is not { TouchBlocked: true } && ++quiet > 120),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = nothingStored,
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
     public static TheoryData<string> PresentRequests => new()
     {
         "/house/user_weapons/11/top", "/house/user_weapons/11/user_items", "/house/user_weapons/11/user_materials", "/house/user_weapons/11/user_items/presents",
@@ -116,100 +147,70 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
 
     [Theory]
     [MemberData(nameof(PresentRequests))]
-    public void Each_failed_request_of_a_present_shows_its_dialog_and_keeps_nothing(string path)
-    {
-        var (step, sawDialog, quiet) = (0, false, 0);
-        var sweep = new ErrorSweep(() => Host, Server)
+    public void Each_failed_request_of_a_present_shows_its_dialog_and_keeps_nothing(string path) => Sweep(path,
+        (step, canvas) =>
         {
-            NewRun = () =>
+            if (step == 0 && canvas.Top.IsReady)
             {
-                StartNewRun();
-                EnterHome();
-                WeaponHouseData.SetLastSelectedUserWeaponId(11);
-                (step, sawDialog, quiet) = (0, false, 0);
-            },
-            Start = () => ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse),
-            Include = r => r.Path == path,
-            Drive = () =>
-            {
-                sawDialog |= Dialogs.Current is not null;
-                if (Dialogs.Current is not null || WeaponHouseManager.CanvasMain is not { } canvas) return;
-                if (step == 0 && canvas.Top.IsReady) { canvas.Top.OnBtnGoToMemoryUp(); step = 1; }
-                else if (step == 1 && canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp && canvas.Top.PresentView.Rows.Count > 1)
-                {
-                    canvas.Top.PresentView.Rows[1].AddSelectNum();
-                    canvas.Top.PresentView.OnBtnConfirmPresent();
-                    WeaponHouseManager.CanvasFrontPopup!.PresentConfirm.OnBtnSend();
-                    step = 2;
-                }
-            },
-            // Done: the present sent and the page given back; or, after a failure's dialog, nothing more happens.
-            Finished = () => step == 2 && WeaponHouseManager.Instance is { TouchBlocked: false } && !Canvas.Top.PresentView.ScreenMemoryUp.IsPlaying
-                   && Server.Requests.Any(r => r.Path.EndsWith("/presents", StringComparison.Ordinal))
-                || (sawDialog && Dialogs.Current is null && ++quiet > 90),
-            Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = c =>
-            {
-                if (WeaponHouseManager.Data is not { } data) return;
-                // A failed present changes neither her memory nor the gifts held.
-                Assert.Equal(0, data.HouseTop?.user_weapon?.affection ?? 0);
-                if (data.HouseUserItemList is { } items)
-                    Assert.Equal(5, items.house_user_items!.Single(i => i.user_owned_affection_item_quantity!.item_id == 7).user_owned_affection_item_quantity!.quantity);
-                if (c.Path.EndsWith("/top", StringComparison.Ordinal)) Assert.Null(data.HouseTop);
-            },
-        };
-        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
-    }
+                canvas.Top.OnBtnGoToMemoryUp();
+                return 1;
+            }
+            if (step != 1 || canvas.Top.PageView != WeaponHouse.UI.PageView.MemoryUp || canvas.Top.PresentView.Rows.Count < 2) return step;
+            canvas.Top.PresentView.Rows[1].AddSelectNum();
+            canvas.Top.PresentView.OnBtnConfirmPresent();
+            WeaponHouseManager.CanvasFrontPopup!.PresentConfirm.OnBtnSend();
+            return 2;
+        },
+        step => step == 2 && WeaponHouseManager.Instance is { TouchBlocked: false } && !Canvas.Top.PresentView.ScreenMemoryUp.IsPlaying
+            && Server.Requests.Any(r => r.Path.EndsWith("/presents", StringComparison.Ordinal)),
+        c =>
+        {
+            if (WeaponHouseManager.Data is not { } data) return;
+            // A failed present changes neither her memory nor the gifts held.
+            Assert.Equal(0, data.HouseTop?.user_weapon?.affection ?? 0);
+            if (data.HouseUserItemList is { } items)
+                Assert.Equal(5, items.house_user_items!.Single(i => i.user_owned_affection_item_quantity!.item_id == 7).user_owned_affection_item_quantity!.quantity);
+            if (c.Path.EndsWith("/top", StringComparison.Ordinal)) Assert.Null(data.HouseTop);
+        });
 
     public static TheoryData<string> SlotRequests => new() { "/house/user_weapons/11/user_weapon_memory_slots/bulk_create", "/house/user_weapons/11/user_weapon_memory_slots/1101" };
 
     [Theory]
     [MemberData(nameof(SlotRequests))]
-    public void Each_failed_request_of_the_memory_slots_shows_its_dialog_leaves_no_blocker_and_keeps_nothing(string path)
-    {
-        var (step, sawDialog, quiet) = (0, false, 0);
-        var sweep = new ErrorSweep(() => Host, Server)
+    public void Each_failed_request_of_the_memory_slots_shows_its_dialog_leaves_no_blocker_and_keeps_nothing(string path) => Sweep(path,
+        (step, canvas) =>
         {
-            NewRun = () =>
+            var popups = WeaponHouseManager.CanvasFrontPopup!;
+            switch (step)
             {
-                StartNewRun();
-                EnterHome();
-                WeaponHouseData.SetLastSelectedUserWeaponId(11);
-                (step, sawDialog, quiet) = (0, false, 0);
-            },
-            Start = () => ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse),
-            Include = r => r.Path == path,
-            Drive = () =>
-            {
-                sawDialog |= Dialogs.Current is not null;
-                if (Dialogs.Current is not null || WeaponHouseManager.CanvasMain is not { } canvas) return;
-                var popups = WeaponHouseManager.CanvasFrontPopup!;
-                if (step == 0 && canvas.Top.IsReady) { WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot; step = 1; }
-                else if (step == 1 && canvas.MemorySlot.IsReady) { canvas.MemorySlot.OnBtnSelectSlot(canvas.MemorySlot.Cells[0]); step = 2; }
-                else if (step == 2 && popups.ConfirmSkill.IsShown) { popups.ConfirmSkill.OnBtnOpen(); popups.ConfirmOpenSlot.OnBtnOk(); step = 3; }
-                else if (step == 3 && popups.SelectSkill.IsShown && popups.SelectSkill.Rows.Count > 0)
-                {
+                case 0 when canvas.Top.IsReady:
+                    WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+                    return 1;
+                case 1 when canvas.MemorySlot.IsReady:
+                    canvas.MemorySlot.OnBtnSelectSlot(canvas.MemorySlot.Cells[0]);
+                    return 2;
+                case 2 when popups.ConfirmSkill.IsShown:
+                    popups.ConfirmSkill.OnBtnOpen();
+                    popups.ConfirmOpenSlot.OnBtnOk();
+                    return 3;
+                case 3 when popups.SelectSkill.IsShown && popups.SelectSkill.Rows.Count > 0:
                     popups.SelectSkill.OnSelectSkill(popups.SelectSkill.Rows[0]);
                     popups.SelectSkill.OnBtnOk();
-                    step = 4;
-                }
-            },
-            // Done: the skill set; or, after a failure's dialog, nothing more happens and no blocker is left up.
-            Finished = () => step == 4 && Data.HouseTop?.user_weapon_memory_slots?[0].weapon_skill is not null && SceneFront.Instance is { Loading.IsActive: false }
-                || (sawDialog && Dialogs.Current is null && WeaponHouseManager.Instance is { TouchBlocked: false } && ++quiet > 120),
-            Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = c =>
+                    return 4;
+                default:
+                    return step;
+            }
+        },
+        step => step == 4 && Data.HouseTop?.user_weapon_memory_slots?[0].weapon_skill is not null && SceneFront.Instance is { Loading.IsActive: false },
+        c =>
+        {
+            if (WeaponHouseManager.Data?.HouseTop is not { } top) return;
+            var first = top.user_weapon_memory_slots![0];
+            if (c.Path.EndsWith("/bulk_create", StringComparison.Ordinal))
             {
-                if (WeaponHouseManager.Data?.HouseTop is not { } top) return;
-                var first = top.user_weapon_memory_slots![0];
-                if (c.Path.EndsWith("/bulk_create", StringComparison.Ordinal))
-                {
-                    Assert.False(first.IsUnLocked());
-                    Assert.Equal(10, top.GetUserItemForUnlock()!.quantity);
-                }
-                Assert.Null(first.weapon_skill);
-            },
-        };
-        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
-    }
+                Assert.False(first.IsUnLocked());
+                Assert.Equal(10, top.GetUserItemForUnlock()!.quantity);
+            }
+            Assert.Null(first.weapon_skill);
+        });
 }

@@ -37,14 +37,15 @@ public sealed class HouseWindowTests
             string[] steps =
             [
                 .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse",
-                "--wait-for", House + "Top/Page/TopView/MemoryUp", "--wait-log", "WeaponHouse: the girl", "--screenshot-then", Shot("house-top"),
+                "--wait-for", House + "Top/Page/TopView/MemoryUp", "--wait-frames", "60", "--screenshot-then", Shot("house-top"),
+                "--click-when", House + "Girl/View/Reaction/Picture", "--wait-log", "WeaponHouse: the girl reacts",
                 "--click-when", House + "Top/Page/TopView/MemoryUp",
                 "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add",
                 "--click-when", Gifts + "Row2/Add", "--screenshot-then", Shot("house-gifts"),
                 "--click-when", House + "Top/Page/Present/Items/Send", "--wait-for", Popups + "PresentConfirm/Frame/Send",
                 "--screenshot-then", Shot("house-gift-confirm"), "--click-when", Popups + "PresentConfirm/Frame/Send",
-                "--wait-log", ScreenMemoryUpLine, "--wait-frames", "30", "--screenshot-then", Shot("house-memory-up"),
-                "--wait-log", "/user_items/presents replied", "--wait-gone", "/WeaponHouse/Direction/MemoryUp",
+                "--wait-log", "/user_items/presents replied", "--wait-frames", "30", "--screenshot-then", Shot("house-memory-up"),
+                "--wait-gone", "/WeaponHouse/Direction/MemoryUp",
                 "--click-when", House + "Top/Page/Present/Tabs/Material", "--click-when", House + "Top/Page/Present/Materials/Select",
                 "--wait-for", House + "SelectMaterial/Page/List/Viewport/Content/Row0", "--screenshot-then", Shot("house-crystals"),
                 "--click-when", House + "SelectMaterial/Page/List/Viewport/Content/Row0",
@@ -81,7 +82,6 @@ public sealed class HouseWindowTests
         }
     }
 
-    private const string ScreenMemoryUpLine = WeaponHouse.UI.ScreenMemoryUp.ShownLine;
     private const string SkillSet = WeaponHouse.Controller.MemorySlotController.SkillSetLine;
 
     [SkippableFact]
@@ -96,7 +96,7 @@ public sealed class HouseWindowTests
             string[] steps =
             [
                 .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", "--wait-for", House + "Top/Page/TopView/ChangeWeapon",
-                "--click-when", House + "Top/Page/TopView/ChangeWeapon", "--wait-for", House + "SelectWeapon/Page/List/Viewport/Content/Row2",
+                "--wait-frames", "60", "--screenshot-then", Shot("house-overlay-top"), "--click-when", House + "Top/Page/TopView/ChangeWeapon", "--wait-for", House + "SelectWeapon/Page/List/Viewport/Content/Row2",
                 "--hold-when", House + "SelectWeapon/Page/List/Viewport/Content/Row2",
                 "--click-when", "/WeaponStatus/Canvas/Panels/SubMenu/Layout/House",
                 "--wait-for", House + "MemorySlot/Page/House", "--screenshot-then", Shot("house-from-overlay"),

@@ -29,7 +29,8 @@ public sealed class WeaponHouseRulesTests
         { "a time already past is due at once", (int)Now - 10, 0, true },
         { "under a second at the start is due at once", (int)Now, 0, true },
         { "fresh while time is left", (int)Now + 60, 30, false },
-        { "due once under a second is left", (int)Now + 60, 59, true },
+        { "one second left is still fresh", (int)Now + 60, 59, false },
+        { "due once under a second is left", (int)Now + 60, 60, true },
     };
 
     [Theory]

@@ -15,6 +15,21 @@ public abstract class HousePopup : Behaviour
     public bool IsShown => GameObject.ActiveSelf;
 }
 
+/// <summary>A popup answered yes or no; the answer reaches its caller once.</summary>
+public abstract class AnsweredPopup : HousePopup
+{
+    private Action<bool>? _onClose;
+
+    protected void Keep(Action<bool> close) => _onClose = close;
+
+    protected void Answer(bool ok)
+    {
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke(ok);
+    }
+}
+
 /// <summary>The gift confirmation: what is given, the memory now and after.</summary>
 public sealed class PopupConfirmPresent : HousePopup
 {
@@ -56,7 +71,7 @@ public sealed class PopupConfirmPresent : HousePopup
 }
 
 /// <summary>The crystal confirmation: the crystal, the memory now and after, a note for a rare one.</summary>
-public sealed class PopupConfirmPresentMaterial : HousePopup
+public sealed class PopupConfirmPresentMaterial : AnsweredPopup
 {
     [SerializeField, Required] private Text _materialName = null!;
     [SerializeField, Required] private Text _addMemoryText = null!;
@@ -64,12 +79,10 @@ public sealed class PopupConfirmPresentMaterial : HousePopup
     [SerializeField, Required] private Text _nextMemoryText = null!;
     [SerializeField, Required] private GameObject _rareMessage = null!;
 
-    private Action<bool>? _onClose;
-
     public void Show(HouseUserMaterial material, UserWeapon userWeapon, Action<bool> close)
     {
         Open();
-        _onClose = close;
+        Keep(close);
         var master = material.user_material?.Material();
         _materialName.Value = master?.name ?? "";
         _nowMemoryText.Value = Fmt.Thousands(userWeapon.affection);
@@ -81,13 +94,6 @@ public sealed class PopupConfirmPresentMaterial : HousePopup
     public void OnBtnOk() => Answer(true);
 
     public void OnBtnCancel() => Answer(false);
-
-    private void Answer(bool ok)
-    {
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(ok);
-    }
 }
 
 /// <summary>A closed slot's skills and the button to open it.</summary>
@@ -158,21 +164,19 @@ public sealed class PopupConfirmSkill : HousePopup
 }
 
 /// <summary>Which slots open and which items that uses.</summary>
-public sealed class PopupConfirmOpenSlot : HousePopup
+public sealed class PopupConfirmOpenSlot : AnsweredPopup
 {
     [SerializeField, Required] private Text _messageText1 = null!;
     [SerializeField, Required] private Text _messageText2 = null!;
     [SerializeField, Required] private Text _consumeItem1 = null!;
     [SerializeField, Required] private Text _consumeItem2 = null!;
 
-    private Action<bool>? _onClose;
-
     public string ItemsShown => _consumeItem1.Value + "|" + (_consumeItem2.GameObject.ActiveSelf ? _consumeItem2.Value : "");
 
     public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<bool> close)
     {
         Open();
-        _onClose = close;
+        Keep(close);
         var id = slot.memory_slot!.id;
         data.GetNeedOpenSlotItem(id, out var item, out var forceItem);
         var stock = data.GetUserItemForUnlock();
@@ -194,13 +198,6 @@ public sealed class PopupConfirmOpenSlot : HousePopup
     public void OnBtnOk() => Answer(true);
 
     public void OnBtnCancel() => Answer(false);
-
-    private void Answer(bool ok)
-    {
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(ok);
-    }
 }
 
 /// <summary>An open slot's skill: choose, change or remove it; below the threshold through the item-use confirmation.</summary>
@@ -348,7 +345,7 @@ public sealed class SkillListItem : Behaviour
 }
 
 /// <summary>What a skill choice below the threshold costs: acquiring (free now) or changing (the force item).</summary>
-public sealed class PopupConfirmItemUse : HousePopup
+public sealed class PopupConfirmItemUse : AnsweredPopup
 {
     public const string Short = "アイテムが不足しています";
 
@@ -356,15 +353,13 @@ public sealed class PopupConfirmItemUse : HousePopup
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _btnOk = null!;
 
-    private Action<bool>? _onClose;
-
     public bool OkAllowed => !_btnOk.Taboo;
     public string TitleShown => _title.Value;
 
     public void Show(HouseTop houseTop, UserWeaponMemorySlot slot, int selectSkillId, Action<bool> close)
     {
         Open();
-        _onClose = close;
+        Keep(close);
         var need = slot.memory_slot?.GetForceOpenItem();
         if (slot.weapon_skill is not null)
         {
@@ -388,11 +383,4 @@ public sealed class PopupConfirmItemUse : HousePopup
     public void OnBtnOkTaboo() => SceneFront.TryShowWarn(Short);
 
     public void OnBtnCancel() => Answer(false);
-
-    private void Answer(bool ok)
-    {
-        var close = _onClose;
-        _onClose = null;
-        close?.Invoke(ok);
-    }
 }
