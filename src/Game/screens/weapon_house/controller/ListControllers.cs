@@ -240,11 +240,19 @@ namespace WeaponHouse.UI
         public bool Forbidden => _buttonEvent.Taboo;
         public string MemoryShown => _memoryValue.Value;
 
+        // A long press opens her overlay; the release that ends it is no choice.
+        private bool _longPressed;
+
         protected override void Awake()
         {
-            _buttonEvent.OnClick.AddListener(() => Click?.Invoke(this));
-            _buttonEvent.OnTaboo.AddListener(() => Taboo?.Invoke(this));
-            _tapEvent.OnLongPress.AddListener(() => LongPress?.Invoke(this));
+            _tapEvent.OnPress.AddListener(() => _longPressed = false);
+            _buttonEvent.OnClick.AddListener(() => { if (!_longPressed) Click?.Invoke(this); });
+            _buttonEvent.OnTaboo.AddListener(() => { if (!_longPressed) Taboo?.Invoke(this); });
+            _tapEvent.OnLongPress.AddListener(() =>
+            {
+                _longPressed = true;
+                LongPress?.Invoke(this);
+            });
         }
 
         public void Setup(Model.HouseUserWeapon entry)
