@@ -95,9 +95,8 @@ public sealed class HouseWindowTests
             var (device, _) = NewPlayer(server, data);
             string[] steps =
             [
-                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", "--wait-for", House + "Top/Page/TopView/ChangeWeapon",
-                "--wait-frames", "60", "--screenshot-then", Shot("house-overlay-top"), "--click-when", House + "Top/Page/TopView/ChangeWeapon", "--wait-for", House + "SelectWeapon/Page/List/Viewport/Content/Row2",
-                "--hold-when", House + "SelectWeapon/Page/List/Viewport/Content/Row2",
+                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", "--wait-for", House + "Top/Page/TopView/WeaponDetail",
+                "--wait-frames", "60", "--screenshot-then", Shot("house-overlay-top"), "--click-when", House + "Top/Page/TopView/WeaponDetail",
                 "--click-when", "/WeaponStatus/Canvas/Panels/SubMenu/Layout/House",
                 "--wait-for", House + "MemorySlot/Page/House", "--screenshot-then", Shot("house-from-overlay"),
                 "--click-when", "/GlobalMenu/Lift/Back",

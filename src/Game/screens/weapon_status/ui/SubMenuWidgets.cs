@@ -162,6 +162,8 @@ public sealed class SubMenu : Behaviour
     public void OnGoToWeaponHouse()
     {
         if (_userWeapon is not { } u) return;
+        // While the house's girl list is up the list owns the choice.
+        if (WeaponHouse.WeaponHouseManager.CanvasMain?.SelectWeapon.IsReady == true) return;
         if (WeaponHouse.WeaponHouseManager.State is { } house && WeaponHouse.WeaponHouseManager.Scene is { IsEnable: true })
         {
             if (WeaponHouse.WeaponHouseManager.Data is { } data) data.SelectedUserWeaponId = u.id;
