@@ -1,6 +1,5 @@
 using System.Collections;
 using Global;
-using Platform;
 using Platform.Graphs;
 using Vorel;
 
@@ -146,7 +145,6 @@ public sealed class ActionTop : CustomActionTask
     protected override void OnBack()
     {
         var top = Canvas.Top;
-        Log.Debug($"WeaponHouse: back on the top ({top.PageView}, from '{State.PreviousScene}')");
         if (State.PreviousScene == WeaponHouseFSM.FromWeaponStatus && top.PageView == UI.PageView.Top) State.StateReq = StateRequest.MemorySlot;
         else if (top.PageView != UI.PageView.Top) top.ChangePageView(UI.PageView.Top);
         else Vorel.SceneManager.TrySendEvent(SceneSendKey.Home);
