@@ -27,6 +27,7 @@ public sealed class ScreenLayoutTests : ApiTest
         { SceneSendKey.Creation, "Creation" },
         { SceneSendKey.Note, "Note" },
         { SceneSendKey.Factory, "Factory" },
+        { SceneSendKey.WeaponHouse, "WeaponHouse" },
     };
 
     [Theory]

@@ -155,8 +155,27 @@ public sealed class SubMenu : Behaviour
         if (StatusManager.UI is { } canvas) canvas.Assistant.Show(AssistantClose);
     }
 
-    /// <summary>The house lands with its own screen; until then the tap is only logged.</summary>
-    public void OnGoToWeaponHouse() => Log.Info("WeaponStatus: the weapon house is not built yet");
+    /// <summary>
+    /// Her memory slots in the house: over the house the overlay only closes onto them; elsewhere the house opens
+    /// straight onto them for her.
+    /// </summary>
+    public void OnGoToWeaponHouse()
+    {
+        if (_userWeapon is not { } u) return;
+        // While the house's girl list is up the list owns the choice.
+        if (WeaponHouse.WeaponHouseManager.CanvasMain?.SelectWeapon.IsReady == true) return;
+        if (WeaponHouse.WeaponHouseManager.State is { } house && WeaponHouse.WeaponHouseManager.Scene is { IsEnable: true })
+        {
+            if (WeaponHouse.WeaponHouseManager.Data is { } data) data.SelectedUserWeaponId = u.id;
+            house.PreviousScene = WeaponHouse.WeaponHouseFSM.FromWeaponStatus;
+            house.StateReq = WeaponHouse.StateRequest.MemorySlot;
+            StatusManager.Close();
+            return;
+        }
+        SceneParameter.data.weaponHouse.PreviousScene = WeaponHouse.WeaponHouseFSM.FromWeaponStatus;
+        SceneParameter.data.weaponHouse.UserWeaponId = u.id;
+        Vorel.SceneManager.TrySendEvent(SceneSendKey.WeaponHouse);
+    }
 
     public void OnGoToWeaponHouseTaboo()
     {

@@ -1,0 +1,394 @@
+using Platform.Tweening;
+using Platform.Animation;
+using System.Collections;
+using Api;
+using Global;
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace WeaponHouse.Controller
+{
+    /// <summary>
+    /// The memory slots ("潜在解放"): the visible slots with a "next" row, opening every closed visible slot up to the one
+    /// tapped in one request, and setting, changing or removing a slot's skill.
+    /// </summary>
+    public sealed class MemorySlotController : Behaviour, IController
+    {
+        [SerializeField, Required] private GameObject _header = null!;
+        [SerializeField, Required] private Text _headerMemory = null!;
+        [SerializeField, Required] private Text _headerItem = null!;
+        [SerializeField, Required] private GameObject _page = null!;
+        [SerializeField, Required] private UI.MemorySlotListItem _listItemTemplate = null!;
+        [SerializeField, Required] private Text _nextRow = null!;
+        [SerializeField, Required] private ScrollRect _scrollRect = null!;
+        [SerializeField, Required] private GameObject _btnWeaponSelect = null!;
+        [SerializeField, Required] private GameObject _btnWeaponDetail = null!;
+        [SerializeField, Required] private GameObject _btnWeaponHouse = null!;
+        [SerializeField, Required] private Text _weaponName = null!;
+        [SerializeField, Required] private UI.MemorySlotReleaseEffect _releaseEffect = null!;
+
+        public const string SkillSetLine = "WeaponHouse: a slot's skill was set";
+
+        private readonly List<UI.MemorySlotListItem> _cells = [];
+
+        public bool IsReady { get; private set; }
+        public IReadOnlyList<UI.MemorySlotListItem> Cells => _cells;
+        public string NextRowShown => _nextRow.GameObject.ActiveSelf ? _nextRow.Value : "";
+
+        private static MainData Data => WeaponHouseManager.Data!;
+        private static UI.PageWeapon Girl => WeaponHouseManager.CanvasMain!.Weapon.PageWeapon;
+
+        public void Setup()
+        {
+            IsReady = false;
+            GameObject.SetActive(true);
+            Hide();
+        }
+
+        public void Hide()
+        {
+            _header.SetActive(false);
+            _page.SetActive(false);
+            _releaseEffect.GameObject.SetActive(false);
+        }
+
+        public void Show(bool isUseShowAnim)
+        {
+            IsReady = false;
+            StartCoroutine(ShowExecute(isUseShowAnim));
+        }
+
+        private IEnumerator ShowExecute(bool isUseShowAnim)
+        {
+            var id = Data.SelectedUserWeaponId;
+            if (id == 0) yield break;
+            if (Data.IsNeedToUpdateHouseTop(id))
+            {
+                SceneFront.TryShowLoading(true, true);
+                Data.ClearHouseTop();
+                var wait = Replies.Wait<HouseTop>(h => ApiCall.GetHouseTop(id, h));
+                yield return wait;
+                if (!wait.Arrived)
+                {
+                    SceneFront.TryShowLoading(false, true);
+                    TopController.GiveUp();
+                    yield break;
+                }
+                Data.SetHouseTop(wait.Value!);
+                Girl.Place(wait.Value!);
+                Girl.Setup(wait.Value!.user_weapon!, wait.Value.long_tap_message);
+                while (!Girl.IsReady) yield return null;
+                SceneFront.TryShowLoading(false, true);
+            }
+            else if (Data.HouseTop?.user_weapon is { } u)
+            {
+                Girl.Setup(u, Data.HouseTop.long_tap_message);
+                while (!Girl.IsReady) yield return null;
+            }
+            WeaponHouseManager.CanvasMain!.Hide(this, WeaponHouseManager.CanvasMain.Weapon);
+            _header.SetActive(true);
+            _page.SetActive(true);
+            _listItemTemplate.GameObject.SetActive(false);
+            Refresh(true);
+            Girl.MoveMemorySlotPos(isUseShowAnim);
+            if (isUseShowAnim) Girl.PlayMemorySlotAppear();
+            else
+            {
+                Girl.PlayMemorySlotIdle();
+                Girl.PlayFade(0.46f);
+            }
+            IsReady = true;
+        }
+
+        public void Refresh(bool isResetScrollBar)
+        {
+            if (Data.HouseTop is not { user_weapon: { } girl } top) return;
+            GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+            GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
+            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, MainDefine.MemorySlotTitle, MainDefine.MemorySlotNavi, 0);
+            _headerMemory.Value = Fmt.Thousands(girl.affection);
+            var force = top.GetUserItemForForceUnlock();
+            var open = top.GetUserItemForUnlock();
+            _headerItem.Value = $"{open?.item_name} ×{Fmt.Thousands(open?.quantity ?? 0)}   {force?.item_name} ×{Fmt.Thousands(force?.quantity ?? 0)}";
+            var fromOverlay = WeaponHouseManager.State?.PreviousScene == WeaponHouseFSM.FromWeaponStatus;
+            _btnWeaponHouse.SetActive(fromOverlay);
+            _btnWeaponSelect.SetActive(!fromOverlay);
+            _btnWeaponDetail.SetActive(!fromOverlay);
+            _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
+            FillList(top);
+            if (isResetScrollBar) _scrollRect.VerticalNormalizedPosition = 1;
+        }
+
+        private void FillList(HouseTop top)
+        {
+            var slots = top.user_weapon_memory_slots ?? [];
+            var visible = top.GetVisibleSlotCount();
+            while (_cells.Count < visible)
+            {
+                var cell = Instantiate(_listItemTemplate.GameObject, _listItemTemplate.Transform.Parent!).GetComponent<UI.MemorySlotListItem>()!;
+                cell.GameObject.Name = $"Slot{_cells.Count}";
+                cell.Click = OnBtnSelectSlot;
+                _cells.Add(cell);
+            }
+            for (var i = 0; i < _cells.Count; i++)
+            {
+                _cells[i].GameObject.SetActive(i < visible);
+                if (i < visible) _cells[i].Setup(i, top);
+            }
+            var next = NextRow(top);
+            _nextRow.GameObject.SetActive(next is not null);
+            _nextRow.Value = next ?? "";
+            _nextRow.Transform.SetAsLastSibling();
+        }
+
+        /// <summary>The row after the visible slots, naming the last visible slot's threshold; none when all are shown.</summary>
+        public static string? NextRow(HouseTop top)
+        {
+            var slots = top.user_weapon_memory_slots ?? [];
+            var visible = top.GetVisibleSlotCount();
+            if (visible >= slots.Length || visible < 1) return null;
+            var memory = slots[visible - 1]?.memory_slot?.affection_threshold ?? 0;
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}解放で以降の潜在解放詳細が確認できます", memory);
+        }
+
+        public void OnBtnSelectSlot(UI.MemorySlotListItem cell)
+        {
+            if (cell.UserWeaponMemorySlot is not { } slot) return;
+            StartCoroutine(slot.IsUnLocked() ? StartSelectSkill(cell) : StartConfirmSkill(cell));
+        }
+
+        private IEnumerator StartConfirmSkill(UI.MemorySlotListItem cell)
+        {
+            var top = Data.HouseTop!;
+            var popup = WeaponHouseManager.CanvasFrontPopup!.ConfirmSkill;
+            UI.PopupConfirmSkill.EndState? end = null;
+            popup.Show(top, cell.UserWeaponMemorySlot!, (_, e) => end = e);
+            while (end is null) yield return null;
+            popup.Hide();
+            if (end == UI.PopupConfirmSkill.EndState.Close) yield break;
+            WeaponHouseManager.SetEnableTouch(false);
+            var masterId = cell.UserWeaponMemorySlot!.memory_slot!.id;
+            var opening = top.GetLockMemorySlotList(masterId).Select(s => s.memory_slot!.id).ToHashSet();
+            var ok = false;
+            yield return StartOpenMemorySlot(masterId, r => ok = r);
+            if (!ok)
+            {
+                // A refused or failed request leaves no blocker up.
+                WeaponHouseManager.SetEnableTouch(true);
+                yield break;
+            }
+            Refresh(false);
+            foreach (var c in _cells.Where(c => c.GameObject.ActiveSelf && opening.Contains(c.UserWeaponMemorySlot?.memory_slot?.id ?? 0))) c.PlayUnlockAnim();
+            yield return null;
+            while (cell.IsPlayingUnlockAnim()) yield return null;
+            yield return new WaitForSeconds(0.6f);
+            WeaponHouseManager.SetEnableTouch(true);
+            yield return StartSelectSkill(cell);
+        }
+
+        private IEnumerator StartOpenMemorySlot(int masterId, Action<bool> done)
+        {
+            var top = Data.HouseTop!;
+            SceneFront.TryShowLoading(true, true);
+            var wait = Replies.Wait<BulkUnlockMemorySlotResult>(h => ApiCall.BulkUnlockMemorySlot(top.user_weapon!.id, masterId, h));
+            yield return wait;
+            SceneFront.TryShowLoading(false, true);
+            if (!wait.Arrived) { done(false); yield break; }
+            Data.UpdateByUnlockMemorySlotResponse(wait.Value!);
+            var blind = WeaponHouseManager.CanvasFrontDirection!.MemorySlotBlind;
+            blind.Show();
+            _releaseEffect.Play();
+            while (_releaseEffect.IsPlaying) yield return null;
+            yield return blind.Hide();
+            done(true);
+        }
+
+        private IEnumerator StartSelectSkill(UI.MemorySlotListItem cell)
+        {
+            var top = Data.HouseTop!;
+            var slot = cell.UserWeaponMemorySlot!;
+            var popup = WeaponHouseManager.CanvasFrontPopup!.SelectSkill;
+            (bool Yes, int Skill)? answer = null;
+            popup.Show(top, slot, (yes, skill) => answer = (yes, skill));
+            while (answer is null) yield return null;
+            popup.Hide();
+            if (!answer.Value.Yes) yield break;
+            SceneFront.TryShowLoading(true, true);
+            var wait = Replies.Wait<SetSkillToMemorySlotResult>(h => ApiCall.SetSkillToMemorySlot(top.user_weapon!.id, slot.id, answer.Value.Skill, h));
+            yield return wait;
+            SceneFront.TryShowLoading(false, true);
+            if (!wait.Arrived) yield break;
+            Data.UpdateBySetSkillResponse(slot, wait.Value!);
+            Log.Debug(SkillSetLine);
+            Girl.PlayHeartLightAnim();
+            cell.PlaySetSkillAnim();
+            Refresh(false);
+        }
+
+        public void OnBtnWeaponDetail()
+        {
+            if (Data.HouseTop?.user_weapon is not { } u) return;
+            WeaponStatus.StatusManager.ShowUserWeapon(u.id, () =>
+            {
+                Data.ClearWeaponRelatingData();
+                Show(false);
+            });
+        }
+
+        public void OnBtnChangeWeapon()
+        {
+            if (WeaponHouseManager.State is { } s) s.StateReq = StateRequest.WeaponSelect;
+        }
+
+        public void OnBtnWeaponHouse()
+        {
+            if (WeaponHouseManager.State is { } s) s.StateReq = StateRequest.Top;
+        }
+
+        /// <summary>The shop is not built yet: the tap is logged.</summary>
+        public void OnBtnAddItem() => Log.Info("WeaponHouse: the shop is not built yet");
+    }
+}
+
+namespace WeaponHouse.UI
+{
+    /// <summary>One memory slot: its threshold, and what opening costs (closed) or the skill it holds (open).</summary>
+    public sealed class MemorySlotListItem : Behaviour
+    {
+        public static readonly Color Below = Hex("#74abd6");
+        public static readonly Color Reached = Hex("#e05286");
+        public static readonly Color Condition = Hex("#4090f2");
+
+        private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+
+        [SerializeField, Required] private Animator _animList = null!;
+        [SerializeField, Required] private RectTransform _rootTr = null!;
+        [SerializeField, Required] private Text _memoryValue = null!;
+        [SerializeField, Required] private Image _line = null!;
+        [SerializeField, Required] private Text _skillName = null!;
+        [SerializeField, Required] private Text _skillDesc = null!;
+        [SerializeField, Required] private Text _condition = null!;
+        [SerializeField, Required] private Text _forceCondition = null!;
+        [SerializeField, Required] private GameObject _forceOpenMark = null!;
+        [SerializeField, Required] private GameObject _cautionMsgNode = null!;
+        [SerializeField, Required] private Text _cautionMsg = null!;
+        [SerializeField, Required] private GameObject _mask = null!;
+        [SerializeField, Required] private Global.UI.ButtonEvent _btnEvent = null!;
+
+        private bool _unlockPlaying;
+
+        public int Index { get; private set; }
+        public HouseTop? HouseTop { get; private set; }
+        public UserWeaponMemorySlot? UserWeaponMemorySlot => HouseTop?.user_weapon_memory_slots is { } s && Index < s.Length ? s[Index] : null;
+        public Action<MemorySlotListItem>? Click { get; set; }
+        public string SkillShown => _skillName.GameObject.ActiveSelf ? _skillName.Value : "";
+        public bool IsOpenShown { get; private set; }
+
+        protected override void Awake()
+        {
+            _animList.Enabled = false;
+            _btnEvent.OnClick.AddListener(() => Click?.Invoke(this));
+        }
+
+        public void Setup(int index, HouseTop houseTop)
+        {
+            Index = index;
+            HouseTop = houseTop;
+            Refreash();
+        }
+
+        public void Refreash()
+        {
+            if (UserWeaponMemorySlot is not { memory_slot: { } master } s || HouseTop is null) return;
+            var m = HouseTop.user_weapon?.affection ?? 0;
+            var t = master.affection_threshold;
+            var reached = m >= t;
+            _memoryValue.Value = Fmt.Thousands(t);
+            IsOpenShown = s.IsUnLocked();
+            _line.Color = reached ? Reached : Below;
+            if (IsOpenShown)
+            {
+                _forceOpenMark.SetActive(!reached && s.is_force_unlocked);
+                _mask.SetActive(false);
+                _cautionMsgNode.SetActive(false);
+                _condition.GameObject.SetActive(false);
+                _forceCondition.GameObject.SetActive(false);
+                _skillName.GameObject.SetActive(true);
+                _skillDesc.GameObject.SetActive(true);
+                _skillName.Value = s.weapon_skill?.name ?? "潜在能力未設定";
+                _skillDesc.Value = s.weapon_skill?.description ?? "";
+                return;
+            }
+            _forceOpenMark.SetActive(false);
+            _skillName.GameObject.SetActive(false);
+            _skillDesc.GameObject.SetActive(false);
+            var o = master.GetOpenItem();
+            var enough = HouseTop.IsEnableUnlockSlots(master.id);
+            _cautionMsgNode.SetActive(reached && !enough);
+            _cautionMsg.Value = o?.item_name + "が足りていません";
+            _mask.SetActive(!enough);
+            _condition.GameObject.SetActive(true);
+            if (!reached)
+            {
+                _condition.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}で解放", t);
+                _condition.Color = Condition;
+                var f = master.GetForceOpenItem();
+                _forceCondition.GameObject.SetActive(true);
+                _forceCondition.Value = $"{f?.item_name} ×{Fmt.Thousands(f?.quantity ?? 0)}";
+                _forceCondition.Color = Condition;
+            }
+            else
+            {
+                _condition.Value = $"{o?.item_name} ×{Fmt.Thousands(o?.quantity ?? 0)}";
+                _condition.Color = Reached;
+                _forceCondition.GameObject.SetActive(false);
+            }
+        }
+
+        public void PlayUnlockAnim()
+        {
+            _animList.Enabled = true;
+            _unlockPlaying = true;
+            _animList.PlayAnim("Unlock", 0, () =>
+            {
+                _unlockPlaying = false;
+                _animList.Enabled = false;
+                Refreash();
+            });
+        }
+
+        public bool IsPlayingUnlockAnim() => _unlockPlaying;
+
+        public void PlaySetSkillAnim() => _rootTr.DOShakeAnchorPos(0.3f, 20, 50, 90, true);
+    }
+
+    /// <summary>The release effect over the opened slots: its own music cue and sound, then the house music again.</summary>
+    public sealed class MemorySlotReleaseEffect : Behaviour
+    {
+        [SerializeField, Required] private Animator _animator = null!;
+
+        public bool IsPlaying { get; private set; }
+
+        public void Play()
+        {
+            IsPlaying = true;
+            GameObject.SetActive(true);
+            SoundController.StopBGM(2f);
+            StartCoroutine(Release());
+        }
+
+        private IEnumerator Release()
+        {
+            var done = false;
+            _animator.PlayAnim("Release", 0, () => done = true);
+            yield return new WaitForSeconds(1f);
+            SoundController.PlaySE(Vorel.Sound.SE.MemorySlotRelease);
+            while (!done) yield return null;
+            IsPlaying = false;
+            GameObject.SetActive(false);
+            SoundController.PlayBGM(Task.ActionSetup.BgmId, -1);
+        }
+    }
+}

@@ -1,0 +1,286 @@
+using Platform.Animation;
+using System.Collections;
+using Api;
+using Global;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace WeaponHouse.UI
+{
+    /// <summary>The top page's two views.</summary>
+    public enum PageView
+    {
+        Top = 0,
+        MemoryUp = 1,
+    }
+
+    /// <summary>What the top page decides without the scene: ranks, the countdown, the refusals.</summary>
+    public static class TopRules
+    {
+        public static readonly string[] ParamRanks = ["D", "D+", "C", "C+", "B", "B+", "A", "A+", "S", "S+", "SS"];
+
+        public const string DepotMemorySlot = "倉庫中の魔剣は潜在解放できません";
+        public const string BrokenMemorySlot = "魔核崩壊した魔剣は潜在解放できません";
+        public const string DepotPresent = "倉庫中の魔剣にプレゼントはできません";
+        public const string BrokenPresent = "魔核崩壊した魔剣にプレゼントはできません";
+
+        /// <summary>A rank letter; a number outside 0–10 is clamped rather than faulting the page.</summary>
+        public static string Rank(int rank) => ParamRanks[Math.Clamp(rank, 0, ParamRanks.Length - 1)];
+
+        public static bool IsBroken(Model.UserWeapon u) => WeaponHealth.LpCheck(u.lp, u.max_lp) == WeaponHealth.Status.Broken;
+
+        /// <summary>Why she cannot take presents or open slots, the depot first; none when she can.</summary>
+        public static string? Refusal(Model.UserWeapon u, bool present) =>
+            u.in_depot ? (present ? DepotPresent : DepotMemorySlot)
+            : IsBroken(u) ? (present ? BrokenPresent : BrokenMemorySlot)
+            : null;
+
+        /// <summary>The today-only countdown: shown while a today-only gift is held and time is left.</summary>
+        public static string? Countdown(Model.HouseTop top, long now)
+        {
+            var left = top.affection_item_next_delete_time - now;
+            if (left <= 0 || !(top.affection_item_quantities_only_today ?? []).Any(q => q is { quantity: > 0 })) return null;
+            return TimeSpan.FromSeconds(left).ToShortHourView();
+        }
+    }
+}
+
+namespace WeaponHouse.Controller
+{
+    /// <summary>
+    /// The top page: loads the girl's house top, places her, shows her memory, ranks and today-only countdown, and
+    /// leads to the present view, the memory slots, the girl list and her status overlay.
+    /// </summary>
+    public sealed class TopController : Behaviour, IController
+    {
+        [SerializeField, Required] private GameObject _page = null!;
+        [SerializeField, Required] private GameObject _topView = null!;
+        [SerializeField, Required] private UI.TopPresentView _presentView = null!;
+        [SerializeField, Required] private Vorel.UI.AffectionIcon _affectionIcon = null!;
+        [SerializeField, Required] private Text _currentMemory = null!;
+        [SerializeField, Required] private Text _memoryUpRank = null!;
+        [SerializeField, Required] private Text _memoryDropRank = null!;
+        [SerializeField, Required] private GameObject _iconItemPossession = null!;
+        [SerializeField, Required] private GameObject _todayItem = null!;
+        [SerializeField, Required] private Text _todayItemText = null!;
+        [SerializeField, Required] private Global.UI.ButtonEvent _btnMemorySlot = null!;
+        [SerializeField, Required] private Global.UI.ButtonEvent _btnMemoryUp = null!;
+        [SerializeField, Required] private Text _weaponName = null!;
+
+        private Model.HouseTop? _shown;
+
+        public bool IsReady { get; private set; }
+        public UI.PageView PageView { get; private set; }
+        public UI.TopPresentView PresentView => _presentView;
+        public string MemoryShown => _currentMemory.Value;
+        public string UpRankShown => _memoryUpRank.Value;
+        public string CountdownShown => _todayItem.ActiveSelf ? _todayItemText.Value : "";
+
+        private static MainData Data => WeaponHouseManager.Data!;
+        private static UI.PageWeapon Girl => WeaponHouseManager.CanvasMain!.Weapon.PageWeapon;
+
+        public void Setup()
+        {
+            IsReady = false;
+            GameObject.SetActive(true);
+            PageView = UI.PageView.Top;
+            _topView.SetActive(false);
+            _presentView.GameObject.SetActive(false);
+            Hide();
+        }
+
+        public void Hide() => _page.SetActive(false);
+
+        public void ShowTop(bool isFromMemorySlot)
+        {
+            IsReady = false;
+            StartCoroutine(ShowExecute(isFromMemorySlot));
+        }
+
+        /// <summary>The house top of the chosen girl, fetched unless the held one is hers and fresh.</summary>
+        public static IEnumerator LoadSetup(Action<bool> done)
+        {
+            var data = Data;
+            var id = data.SelectedUserWeaponId;
+            SceneFront.TryShowLoading(true, true);
+            if (data.IsNeedToUpdateHouseTop(id))
+            {
+                data.ClearHouseTop();
+                var saved = WeaponHouseData.GetLastSelectedUserWeaponId();
+                if (saved == id) WeaponHouseData.ClearLastSelectedUserWeaponId();
+                var wait = Replies.Wait<Model.HouseTop>(h => ApiCall.GetHouseTop(id, h));
+                yield return wait;
+                if (!wait.Arrived)
+                {
+                    SceneFront.TryShowLoading(false, true);
+                    done(false);
+                    yield break;
+                }
+                data.SetHouseTop(wait.Value!);
+                if (saved == id) WeaponHouseData.SetLastSelectedUserWeaponId(id);
+                Girl.Place(wait.Value!);
+            }
+            if (data.HouseTop?.user_weapon is { } girl)
+            {
+                Girl.Setup(girl, data.HouseTop.long_tap_message);
+                while (!Girl.IsReady) yield return null;
+            }
+            SceneFront.TryShowLoading(false, true);
+            done(data.HouseTop?.user_weapon is not null);
+        }
+
+        private IEnumerator ShowExecute(bool isFromMemorySlot)
+        {
+            var ok = false;
+            yield return LoadSetup(r => ok = r);
+            if (!ok)
+            {
+                GiveUp();
+                yield break;
+            }
+            WeaponHouseManager.CanvasMain!.Hide(this);
+            _page.SetActive(true);
+            ChangeView(UI.PageView.Top, isFromMemorySlot);
+            Girl.PlayTopAppear(isFromMemorySlot);
+            TutorialLeaflet.Show(TutorialLeaflet.Type.WeaponHouse);
+            IsReady = true;
+        }
+
+        /// <summary>Without her house top the house gives way to home, as a screen whose first request failed.</summary>
+        public static void GiveUp()
+        {
+            if (WeaponHouseManager.Instance is { } m) m.Root.SetEnable(false);
+            ShellEvents.TrySendEvent(SceneSendKey.Home);
+        }
+
+        public void Refresh()
+        {
+            if (!IsReady) return;
+            if (PageView == UI.PageView.MemoryUp)
+                GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.PresentNavi, 0);
+            else
+            {
+                GlobalManager.SetHideKey(HideKey.WeaponHouse, HideType.Header);
+                GlobalManager.SetBackButton(BackButtonKey.WeaponHouse, ButtonPosition.Top, true);
+                GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
+            }
+            RefreshPage(true);
+        }
+
+        public void ChangePageView(UI.PageView view) => ChangeView(view, false);
+
+        private void ChangeView(UI.PageView view, bool isFromMemorySlot)
+        {
+            PageView = view;
+            if (view == UI.PageView.MemoryUp)
+            {
+                GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.PresentNavi, 0);
+                Girl.MovePresentPos();
+                _topView.SetActive(false);
+                _presentView.GameObject.SetActive(true);
+                _presentView.Refresh(true);
+                return;
+            }
+            GlobalManager.SetNavigation(NavigationKey.WeaponHouse, Global.UI.Navigation.Width.Long, Global.UI.Navigation.Position.Top, MainDefine.SceneName, MainDefine.TopNavi, 0);
+            Girl.MoveDefaultPos(isFromMemorySlot);
+            _presentView.GameObject.SetActive(false);
+            _topView.SetActive(true);
+            RefreshPage(true);
+        }
+
+        private void RefreshPage(bool isPlayAnim)
+        {
+            if (PageView == UI.PageView.MemoryUp)
+            {
+                _presentView.Refresh(true);
+                return;
+            }
+            if (Data.HouseTop is not { user_weapon: { } girl } top) return;
+            _shown = top;
+            _affectionIcon.Setup(girl);
+            _currentMemory.Value = Fmt.Thousands(girl.affection);
+            _memoryUpRank.Value = UI.TopRules.Rank(top.affection_increase_scale_rank);
+            _memoryDropRank.Value = UI.TopRules.Rank(top.affection_drop_scale_rank);
+            _iconItemPossession.SetActive((top.affection_item_quantities_only_today ?? []).Length > 0);
+            _btnMemorySlot.SetTaboo(UI.TopRules.Refusal(girl, false) is not null);
+            _btnMemoryUp.SetTaboo(UI.TopRules.Refusal(girl, true) is not null);
+            _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
+        }
+
+        protected override void Update()
+        {
+            var text = _shown is null || !_page.ActiveSelf ? null : UI.TopRules.Countdown(_shown, MainData.Now());
+            _todayItem.SetActive(text is not null);
+            if (text is not null) _todayItemText.Value = text;
+        }
+
+        public void OnBtnGoToMemorySlot()
+        {
+            if (WeaponHouseManager.State is not { } state) return;
+            state.StateReq = StateRequest.MemorySlot;
+            state.PreviousScene = "";
+        }
+
+        public void OnBtnGoToMemorySlotTaboo()
+        {
+            if (Data.HouseTop?.user_weapon is { } u && UI.TopRules.Refusal(u, false) is { } why) SceneFront.TryShowWarn(why);
+        }
+
+        public void OnBtnGoToMemoryUp() => StartCoroutine(GoToMemoryUp());
+
+        public void OnBtnGoToMemoryUpTaboo()
+        {
+            if (Data.HouseTop?.user_weapon is { } u && UI.TopRules.Refusal(u, true) is { } why) SceneFront.TryShowWarn(why);
+        }
+
+        public void OnBtnChangeWeapon()
+        {
+            if (WeaponHouseManager.State is { } state) state.StateReq = StateRequest.WeaponSelect;
+        }
+
+        public void OnBtnWeaponDetail()
+        {
+            if (Data.HouseTop?.user_weapon is { } u) WeaponStatus.StatusManager.ShowUserWeapon(u.id, null);
+        }
+
+        /// <summary>The marriage registration is another screen, not built yet: the tap is logged.</summary>
+        public void OnBtnMarriage() => Log.Info("WeaponHouse: the marriage registration is not built yet");
+
+        /// <summary>The gift and crystal lists, each fetched unless held and fresh, then the present view.</summary>
+        private IEnumerator GoToMemoryUp()
+        {
+            var data = Data;
+            if (data.HouseTop?.user_weapon is not { } girl) yield break;
+            var id = girl.id;
+            var needItems = data.IsNeedToUpdateHouseUserItem();
+            var needMaterials = data.IsNeedToUpdateUserMaterial();
+            if (needItems || needMaterials) SceneFront.TryShowLoading(true, true);
+            if (needItems)
+            {
+                var items = Replies.Wait<Model.HouseUserItemList>(h => ApiCall.GetHouseUserItems(id, h));
+                yield return items;
+                if (!items.Arrived) { SceneFront.TryShowLoading(false, true); yield break; }
+                data.SetHouseUserItemList(items.Value!);
+            }
+            if (needMaterials)
+            {
+                var materials = Replies.Wait<Model.HouseUserMaterialList>(h => ApiCall.GetHouseUserMaterials(id, h));
+                yield return materials;
+                if (!materials.Arrived) { SceneFront.TryShowLoading(false, true); yield break; }
+                data.SetHouseUserMaterialList(materials.Value!);
+            }
+            SceneFront.TryShowLoading(false, true);
+            _presentView.Setup();
+            ChangePageView(UI.PageView.MemoryUp);
+        }
+
+        /// <summary>Starts the top again from the server (after expired gifts).</summary>
+        public void Reload()
+        {
+            Data.ClearHouseUserItemList();
+            Data.ClearHouseTop();
+            ShowTop(false);
+        }
+    }
+}

@@ -1,0 +1,386 @@
+using Model;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace WeaponHouse.UI;
+
+/// <summary>A house popup: shown over the pages, its answer reported once through the action it was shown with.</summary>
+public abstract class HousePopup : Behaviour
+{
+    protected void Open() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public bool IsShown => GameObject.ActiveSelf;
+}
+
+/// <summary>A popup answered yes or no; the answer reaches its caller once.</summary>
+public abstract class AnsweredPopup : HousePopup
+{
+    private Action<bool>? _onClose;
+
+    protected void Keep(Action<bool> close) => _onClose = close;
+
+    protected void Answer(bool ok)
+    {
+        var close = _onClose;
+        _onClose = null;
+        close?.Invoke(ok);
+    }
+}
+
+/// <summary>The gift confirmation: what is given, the memory now and after.</summary>
+public sealed class PopupConfirmPresent : HousePopup
+{
+    [SerializeField, Required] private Text _items = null!;
+    [SerializeField, Required] private Text _addMemoryText = null!;
+    [SerializeField, Required] private Text _nowMemoryText = null!;
+    [SerializeField, Required] private Text _nextMemoryText = null!;
+
+    private Action<bool>? _closeAction;
+
+    public bool IsSend { get; private set; }
+
+    public void Show(IReadOnlyList<ItemData> datas, UserWeapon userWeapon, int addMemory, Action<bool> close)
+    {
+        Open();
+        IsSend = false;
+        _closeAction = close;
+        _items.Value = string.Join("\n", datas.Select(d => $"{d.HouseUserItem.user_owned_affection_item_quantity?.item_name} ×{d.SelectNum}"));
+        _nowMemoryText.Value = Fmt.Thousands(userWeapon.affection);
+        _nextMemoryText.Value = Fmt.Thousands(userWeapon.affection + addMemory);
+        _addMemoryText.Value = Fmt.Plus(addMemory);
+    }
+
+    public void OnBtnSend()
+    {
+        IsSend = true;
+        Close();
+    }
+
+    public void OnBtnClose() => Close();
+
+    private void Close()
+    {
+        var close = _closeAction;
+        _closeAction = null;
+        Hide();
+        close?.Invoke(IsSend);
+    }
+}
+
+/// <summary>The crystal confirmation: the crystal, the memory now and after, a note for a rare one.</summary>
+public sealed class PopupConfirmPresentMaterial : AnsweredPopup
+{
+    [SerializeField, Required] private Text _materialName = null!;
+    [SerializeField, Required] private Text _addMemoryText = null!;
+    [SerializeField, Required] private Text _nowMemoryText = null!;
+    [SerializeField, Required] private Text _nextMemoryText = null!;
+    [SerializeField, Required] private GameObject _rareMessage = null!;
+
+    public void Show(HouseUserMaterial material, UserWeapon userWeapon, Action<bool> close)
+    {
+        Open();
+        Keep(close);
+        var master = material.user_material?.Material();
+        _materialName.Value = master?.name ?? "";
+        _nowMemoryText.Value = Fmt.Thousands(userWeapon.affection);
+        _nextMemoryText.Value = Fmt.Thousands(userWeapon.affection + material.fixed_affection);
+        _addMemoryText.Value = Fmt.Plus(material.fixed_affection);
+        _rareMessage.SetActive((master?.rarity ?? 0) > 3);
+    }
+
+    public void OnBtnOk() => Answer(true);
+
+    public void OnBtnCancel() => Answer(false);
+}
+
+/// <summary>A closed slot's skills and the button to open it.</summary>
+public sealed class PopupConfirmSkill : HousePopup
+{
+    public enum EndState
+    {
+        Close = 0,
+        SlotOpen = 1,
+        ForceSlotOpen = 2,
+    }
+
+    [SerializeField, Required] private Text _skills = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnOpen = null!;
+    [SerializeField, Required] private Text _footerMessage = null!;
+
+    private Action<UserWeaponMemorySlot, EndState>? _closeAction;
+    private HouseTop? _houseTop;
+    private UserWeaponMemorySlot? _memorySlot;
+
+    public bool OpenAllowed => !_btnOpen.Taboo;
+
+    public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<UserWeaponMemorySlot, EndState> close)
+    {
+        Open();
+        (_houseTop, _memorySlot, _closeAction) = (data, slot, close);
+        var m = slot.memory_slot!;
+        _btnOpen.SetTaboo(!data.IsEnableUnlockSlots(m.id));
+        _skills.Value = string.Join("\n", (m.weapon_skills ?? []).Where(s => s is not null).Select(s => $"{s!.name}  {s.description}"));
+        _footerMessage.GameObject.SetActive(IsNeedToForceOpen());
+        _footerMessage.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "※{0}を使えば、\n思い出が不足していても解放がおこなえます", m.GetForceOpenItem()?.item_name);
+    }
+
+    public bool IsNeedToForceOpen() => (_houseTop?.user_weapon?.affection ?? 0) < (_memorySlot?.memory_slot?.affection_threshold ?? 0);
+
+    public void OnBtnClose() => Report(EndState.Close);
+
+    public void OnBtnOpen()
+    {
+        var end = IsNeedToForceOpen() ? EndState.ForceSlotOpen : EndState.SlotOpen;
+        var confirm = WeaponHouseManager.CanvasFrontPopup!.ConfirmOpenSlot;
+        confirm.Show(_houseTop!, _memorySlot!, yes =>
+        {
+            confirm.Hide();
+            if (yes) Report(end);
+        });
+    }
+
+    public void OnBtnOpenTaboo() => SceneFront.TryShowWarn(OpenRefusal(_houseTop!, _memorySlot!));
+
+    /// <summary>What a tap on the shut open button says.</summary>
+    public static string OpenRefusal(HouseTop top, UserWeaponMemorySlot slot)
+    {
+        var m = top.user_weapon?.affection ?? 0;
+        var t = slot.memory_slot?.affection_threshold ?? 0;
+        var s = top.GetUserItemForUnlock()?.quantity ?? 0;
+        var n = top.GetNeedOpenSlotItem(slot.memory_slot?.id ?? 0);
+        return m < t || s >= n ? "思い出またはアイテムが不足しています"
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "解放に必要な{0}が不足しています", top.GetUserItemForUnlock()?.item_name);
+    }
+
+    private void Report(EndState end)
+    {
+        var close = _closeAction;
+        _closeAction = null;
+        close?.Invoke(_memorySlot!, end);
+    }
+}
+
+/// <summary>Which slots open and which items that uses.</summary>
+public sealed class PopupConfirmOpenSlot : AnsweredPopup
+{
+    [SerializeField, Required] private Text _messageText1 = null!;
+    [SerializeField, Required] private Text _messageText2 = null!;
+    [SerializeField, Required] private Text _consumeItem1 = null!;
+    [SerializeField, Required] private Text _consumeItem2 = null!;
+
+    public string ItemsShown => _consumeItem1.Value + "|" + (_consumeItem2.GameObject.ActiveSelf ? _consumeItem2.Value : "");
+
+    public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<bool> close)
+    {
+        Open();
+        Keep(close);
+        var id = slot.memory_slot!.id;
+        data.GetNeedOpenSlotItem(id, out var item, out var forceItem);
+        var stock = data.GetUserItemForUnlock();
+        var forceStock = data.GetUserItemForForceUnlock();
+        _consumeItem1.GameObject.SetActive(item > 0);
+        _consumeItem1.Value = Line(stock, item);
+        var force = forceItem >= 1;
+        _consumeItem2.GameObject.SetActive(force);
+        _messageText2.GameObject.SetActive(force);
+        _consumeItem2.Value = Line(forceStock, forceItem);
+        _messageText2.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "※思い出が{0}に達すると{1}を使わずに\n解放できるようになります\n※一度解放に使用したアイテムは返却されません", slot.memory_slot.affection_threshold, forceStock?.item_name);
+        _messageText1.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "アイテムを消費して{0}枠を潜在解放しますか？", data.GetLockMemorySlotList(id).Count);
+    }
+
+    private static string Line(ItemQuantity? stock, int need) =>
+        $"{stock?.item_name} ×{Fmt.Thousands(need)}  {Fmt.Thousands(stock?.quantity ?? 0)} → {Fmt.Thousands((stock?.quantity ?? 0) - need)}";
+
+    public void OnBtnOk() => Answer(true);
+
+    public void OnBtnCancel() => Answer(false);
+}
+
+/// <summary>An open slot's skill: choose, change or remove it; below the threshold through the item-use confirmation.</summary>
+public sealed class PopupSelectSkill : HousePopup
+{
+    [SerializeField, Required] private SkillListItem _skillListItemTemplate = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnOk = null!;
+    [SerializeField, Required] private Text _itemNeedMessage = null!;
+
+    private readonly List<SkillListItem> _rows = [];
+    private Action<bool, int>? _closeAction;
+    private HouseTop? _houseTop;
+    private UserWeaponMemorySlot? _slot;
+    private bool _isEnableBtnOk;
+    private bool _isEnableRemove;
+
+    public int SelectSkillId { get; private set; }
+    public IReadOnlyList<SkillListItem> Rows => _rows;
+    public bool OkAllowed => !_btnOk.Taboo;
+
+    public int CurrentSetSkillId => _slot?.weapon_skill?.id ?? 0;
+
+    public void Show(HouseTop data, UserWeaponMemorySlot slot, Action<bool, int> close)
+    {
+        Open();
+        (_houseTop, _slot, _closeAction) = (data, slot, close);
+        SelectSkillId = 0;
+        _btnOk.SetTaboo(true);
+        _isEnableBtnOk = true;
+        _itemNeedMessage.GameObject.SetActive(false);
+        var m = data.user_weapon?.affection ?? 0;
+        var t = slot.memory_slot?.affection_threshold ?? 0;
+        if (m < t && slot.weapon_skill is not null && slot.memory_slot?.GetForceOpenItem() is { } need)
+        {
+            _isEnableBtnOk = (data.GetUserItemForForceUnlock()?.quantity ?? 0) >= need.quantity;
+            _itemNeedMessage.GameObject.SetActive(true);
+            _itemNeedMessage.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "思い出が到達するまで、能力の変更には\n{0}×{1}が必要です", need.item_name, need.quantity);
+        }
+        _isEnableRemove = slot.weapon_skill is { id: > 0 };
+        RefreshList();
+    }
+
+    private void RefreshList()
+    {
+        var skills = (_slot?.memory_slot?.weapon_skills ?? []).Where(s => s is not null).Select(s => s!).ToList();
+        var count = skills.Count + (_isEnableRemove ? 1 : 0);
+        _skillListItemTemplate.GameObject.SetActive(false);
+        while (_rows.Count < count)
+        {
+            var row = Instantiate(_skillListItemTemplate.GameObject, _skillListItemTemplate.Transform.Parent!).GetComponent<SkillListItem>()!;
+            row.GameObject.Name = $"Skill{_rows.Count}";
+            row.Clicked = OnSelectSkill;
+            _rows.Add(row);
+        }
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var row = _rows[i];
+            row.GameObject.SetActive(i < count);
+            if (i >= count) continue;
+            var skill = i < skills.Count ? skills[i] : null;
+            row.Setup(skill);
+            row.SetIsCurrentMark(skill is not null && skill.id == CurrentSetSkillId);
+            row.SetIsVisibleSelectedFrame(skill is null ? SelectSkillId == -1 : skill.id == SelectSkillId);
+        }
+    }
+
+    public void OnSelectSkill(SkillListItem row)
+    {
+        SelectSkillId = row.WeaponSkill?.id ?? -1;
+        _btnOk.SetTaboo(!_isEnableBtnOk);
+        RefreshList();
+    }
+
+    public void OnBtnOkTaboo() => SceneFront.TryShowWarn(SelectSkillId != 0 ? "アイテムが不足しています" : "潜在能力を選択してください");
+
+    public void OnBtnOk()
+    {
+        var m = _houseTop?.user_weapon?.affection ?? 0;
+        var t = _slot?.memory_slot?.affection_threshold ?? 0;
+        if (_isEnableRemove && SelectSkillId == -1)
+        {
+            Confirmed(m >= t, -1);
+            return;
+        }
+        if (SelectSkillId == 0 || (_slot!.is_set_weapon_skill && _slot.weapon_skill?.id == SelectSkillId))
+        {
+            Report(false, 0);
+            return;
+        }
+        Confirmed(m >= t, SelectSkillId);
+    }
+
+    // Below the threshold the item-use confirmation asks first; its no keeps the selection open.
+    private void Confirmed(bool reached, int skillId)
+    {
+        if (reached)
+        {
+            Report(true, skillId);
+            return;
+        }
+        var confirm = WeaponHouseManager.CanvasFrontPopup!.ConfirmItemUse;
+        confirm.Show(_houseTop!, _slot!, skillId, yes =>
+        {
+            confirm.Hide();
+            if (yes) Report(true, skillId);
+        });
+    }
+
+    public void OnBtnCancel() => Report(false, 0);
+
+    private void Report(bool yes, int skillId)
+    {
+        var close = _closeAction;
+        _closeAction = null;
+        close?.Invoke(yes, skillId);
+    }
+}
+
+/// <summary>One skill row (or the remove row, without a skill).</summary>
+public sealed class SkillListItem : Behaviour
+{
+    [SerializeField, Required] private Text _name = null!;
+    [SerializeField, Required] private Text _description = null!;
+    [SerializeField, Required] private GameObject _currentMark = null!;
+    [SerializeField, Required] private GameObject _selectedMark = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnEvent = null!;
+
+    public WeaponSkill? WeaponSkill { get; private set; }
+    public Action<SkillListItem>? Clicked { get; set; }
+
+    protected override void Awake() => _btnEvent.OnClick.AddListener(() => Clicked?.Invoke(this));
+
+    public void Setup(WeaponSkill? weaponSkill)
+    {
+        WeaponSkill = weaponSkill;
+        _currentMark.SetActive(false);
+        _selectedMark.SetActive(false);
+        _name.Value = weaponSkill?.name ?? "潜在能力を外す";
+        _description.Value = weaponSkill?.description ?? "";
+    }
+
+    public void SetIsCurrentMark(bool value) => _currentMark.SetActive(value);
+
+    public void SetIsVisibleSelectedFrame(bool value) => _selectedMark.SetActive(value);
+}
+
+/// <summary>What a skill choice below the threshold costs: acquiring (free now) or changing (the force item).</summary>
+public sealed class PopupConfirmItemUse : AnsweredPopup
+{
+    public const string Short = "アイテムが不足しています";
+
+    [SerializeField, Required] private Text _title = null!;
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnOk = null!;
+
+    public bool OkAllowed => !_btnOk.Taboo;
+    public string TitleShown => _title.Value;
+
+    public void Show(HouseTop houseTop, UserWeaponMemorySlot slot, int selectSkillId, Action<bool> close)
+    {
+        Open();
+        Keep(close);
+        var need = slot.memory_slot?.GetForceOpenItem();
+        if (slot.weapon_skill is not null)
+        {
+            var owned = houseTop.GetUserItemForForceUnlock()?.quantity ?? 0;
+            var after = owned - (need?.quantity ?? 0);
+            _title.Value = "潜在能力変更";
+            _message.Value = $"{need?.item_name} ×{Fmt.Thousands(need?.quantity ?? 0)}\n{Fmt.Thousands(owned)} → {Fmt.Thousands(after)}\n\n"
+                + "※思い出が到達すると自由に変更・解除ができます\n※一度使用したアイテムは返却されません";
+            _btnOk.SetTaboo(after < 0);
+            return;
+        }
+        var skill = Array.Find(slot.memory_slot?.weapon_skills ?? [], s => s?.id == selectSkillId);
+        _title.Value = "潜在能力取得";
+        _message.Value = (skill?.name ?? "") + "\n\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "潜在能力を取得します。\n取得した潜在能力の変更や解除には、\n思い出が到達するまで <color=#1D7E16>{0}×{1}</color> が必要です。\n\n取得してよろしいですか？", need?.item_name, need?.quantity ?? 0);
+        _btnOk.SetTaboo(false);
+    }
+
+    public void OnBtnOk() => Answer(true);
+
+    public void OnBtnOkTaboo() => SceneFront.TryShowWarn(Short);
+
+    public void OnBtnCancel() => Answer(false);
+}

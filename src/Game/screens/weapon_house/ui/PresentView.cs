@@ -1,0 +1,386 @@
+using Platform.Animation;
+using System.Collections;
+using Api;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace WeaponHouse.UI;
+
+/// <summary>One gift row's choice: how many of the held gift are to be given.</summary>
+public sealed class ItemData(Model.HouseUserItem houseUserItem)
+{
+    public Model.HouseUserItem HouseUserItem { get; } = houseUserItem;
+    public int SelectNum { get; private set; }
+    public int Owned => HouseUserItem.user_owned_affection_item_quantity?.quantity ?? 0;
+    public int ItemId => HouseUserItem.user_owned_affection_item_quantity?.item_id ?? 0;
+    public int AddMemory => HouseUserItem.fixed_affection * SelectNum;
+
+    /// <summary>Within 0 and the held quantity, whatever is asked.</summary>
+    public void SetSelectNum(int num) => SelectNum = Math.Clamp(num, 0, Math.Max(0, Owned));
+}
+
+/// <summary>The present view's counting and send rules, apart from the scene.</summary>
+public static class PresentRules
+{
+    public const string ExpiredGifts = "期限が切れている贈りものがあるため、画面をリフレッシュします";
+    public const string MaterialClosed = "今週は既に記憶結晶をプレゼント済みです";
+    public const string NoGift = "贈りものが未選択です";
+    public const string NoMaterial = "記憶結晶が未選択です";
+
+    /// <summary>The held gifts worth showing: some owned, time-limited first, otherwise the server's order.</summary>
+    public static List<ItemData> Rows(Model.HouseUserItemList? list) =>
+        [.. (list?.house_user_items ?? []).Where(i => i?.user_owned_affection_item_quantity is { quantity: > 0 })
+            .Select(i => new ItemData(i!)).OrderBy(d => d.HouseUserItem.is_time_limited ? 0 : 1)];
+
+    public static int Total(IEnumerable<ItemData> rows) => rows.Sum(r => r.AddMemory);
+
+    /// <summary>The ids and counts sent, in row order, of the rows with a count.</summary>
+    public static (int[] ItemIds, int[] Quantities) Request(IEnumerable<ItemData> rows)
+    {
+        var chosen = rows.Where(r => r.SelectNum > 0).ToList();
+        return ([.. chosen.Select(r => r.ItemId)], [.. chosen.Select(r => r.SelectNum)]);
+    }
+
+    /// <summary>Today-only gifts have expired since the house top came: nothing may be sent.</summary>
+    public static bool IsExpired(Model.HouseTop top, long now) => top.affection_item_next_delete_time != 0 && top.affection_item_next_delete_time < now;
+
+    public static bool IsMaterialOpen(Model.HouseTop top, long now) => now >= top.present_material_change_time;
+
+    /// <summary>Carried and protected crystals cannot be given.</summary>
+    public static bool CanPick(Model.UserMaterial m) => !m.protect && UserData.MaterialEquipWeaponBaseId(m.id) == 0;
+}
+
+/// <summary>One gift row: the item, how many are held, the count chosen with its three buttons.</summary>
+public sealed class PresentItemListItem : Behaviour
+{
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _name = null!;
+    [SerializeField, Required] private Text _quantity = null!;
+    [SerializeField, Required] private Text _itemSelectNum = null!;
+    [SerializeField, Required] private GameObject _todayItemNode = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnAdd = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnDecrease = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnPresent = null!;
+
+    private int _cachedItemId;
+
+    public ItemData? ItemData { get; private set; }
+    public Action? Changed { get; set; }
+
+    protected override void Awake()
+    {
+        _btnAdd.OnClick.AddListener(AddSelectNum);
+        _btnDecrease.OnClick.AddListener(DecreaseSelectNum);
+        _btnPresent.OnClick.AddListener(AddMaxSelectNum);
+    }
+
+    public void AddSelectNum() => Set(ItemData!.SelectNum + 1);
+
+    public void DecreaseSelectNum() => Set(ItemData!.SelectNum - 1);
+
+    public void AddMaxSelectNum() => Set(ItemData!.Owned);
+
+    public void Setup(ItemData data)
+    {
+        ItemData = data;
+        _todayItemNode.SetActive(data.HouseUserItem.is_time_limited);
+        _name.Value = data.HouseUserItem.user_owned_affection_item_quantity?.item_name ?? "";
+        _quantity.Value = "×" + Fmt.Thousands(data.Owned);
+        UpdateSelectItemNum();
+        if (_cachedItemId != data.ItemId) StartCoroutine(LoadIcon(data.ItemId));
+    }
+
+    private void Set(int num)
+    {
+        ItemData!.SetSelectNum(num);
+        UpdateSelectItemNum();
+        Changed?.Invoke();
+    }
+
+    private void UpdateSelectItemNum()
+    {
+        var d = ItemData!;
+        _itemSelectNum.Value = d.SelectNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _btnAdd.SetTaboo(d.SelectNum >= d.Owned);
+        _btnDecrease.SetTaboo(d.SelectNum < 1);
+        _btnPresent.SetTaboo(!(d.Owned >= 1 && d.SelectNum != d.Owned));
+    }
+
+    private IEnumerator LoadIcon(int itemId)
+    {
+        _itemIcon.Enabled = false;
+        var handle = WeaponHouseManager.Asset?.LoadItemIcon(itemId, true);
+        while (handle is { complete: false }) yield return null;
+        // A reused row may hold another item by now.
+        if (ItemData?.ItemId != itemId || handle?.texture is not { } t) yield break;
+        _itemIcon.Texture = t;
+        _itemIcon.Enabled = true;
+        _cachedItemId = itemId;
+    }
+}
+
+/// <summary>
+/// The present view: the gift tab (rows with counts, the memory they add) and the crystal tab (one crystal a week),
+/// their confirmations, the two present requests and the memory-up presentation over them.
+/// </summary>
+public sealed class TopPresentView : Behaviour
+{
+    public enum ViewType
+    {
+        Invalid = -1,
+        Item = 0,
+        Material = 1,
+    }
+
+    [SerializeField, Required] private GameObject _itemTabView = null!;
+    [SerializeField, Required] private GameObject _materialTabView = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnTabMaterial = null!;
+    [SerializeField, Required] private Text _memoryPost = null!;
+    [SerializeField, Required] private GameObject _addMemoryNode = null!;
+    [SerializeField, Required] private Text _addMemoryText = null!;
+    [SerializeField, Required] private PresentItemListItem _listItem = null!;
+    [SerializeField, Required] private GameObject _emptyContent = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnSend = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnClear = null!;
+    [SerializeField, Required] private Text _materialName = null!;
+    [SerializeField, Required] private Text _materialAdd = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _btnSendMaterial = null!;
+    [SerializeField, Required] private GameObject _btnClearMaterial = null!;
+    [SerializeField, Required] private GameObject _materialEmpty = null!;
+    [SerializeField, Required] private ScreenMemoryUp _screenMemoryUp = null!;
+
+    private readonly List<PresentItemListItem> _rows = [];
+    private List<ItemData> _itemDatas = [];
+
+    public ViewType View { get; private set; } = ViewType.Invalid;
+    public IReadOnlyList<ItemData> ItemDatas => _itemDatas;
+    public IReadOnlyList<PresentItemListItem> Rows => _rows;
+    public string AddMemoryShown => _addMemoryNode.ActiveSelf ? _addMemoryText.Value : "";
+    public string MemoryShown => _memoryPost.Value;
+    public bool MaterialTabOpen => !_btnTabMaterial.Taboo;
+    public ScreenMemoryUp ScreenMemoryUp => _screenMemoryUp;
+
+    private static MainData Data => WeaponHouseManager.Data!;
+
+    public void Setup()
+    {
+        _screenMemoryUp.GameObject.SetActive(false);
+        _itemDatas = PresentRules.Rows(Data.HouseUserItemList);
+        View = ViewType.Invalid;
+        ChangeView(ViewType.Item);
+    }
+
+    public void ChangeView(ViewType view)
+    {
+        if (View == view) return;
+        View = view;
+        foreach (var d in _itemDatas) d.SetSelectNum(0);
+        Data.SelectedUserMaterialId = 0;
+        WeaponHouseManager.CanvasMain?.SelectMaterial.Hide();
+        _itemTabView.SetActive(view == ViewType.Item);
+        _materialTabView.SetActive(view == ViewType.Material);
+        Refresh(true);
+    }
+
+    public void Refresh(bool isResetScrollBar)
+    {
+        if (Data.HouseTop is not { user_weapon: { } girl } top) return;
+        _btnTabMaterial.SetTaboo(!PresentRules.IsMaterialOpen(top, MainData.Now()));
+        _memoryPost.Value = Fmt.Thousands(girl.affection);
+        if (View == ViewType.Material) RefreshMaterial();
+        else RefreshItems();
+        CalcAddItemMemory();
+    }
+
+    private void RefreshItems()
+    {
+        _itemDatas.RemoveAll(d => d.Owned <= 0);
+        _emptyContent.SetActive(_itemDatas.Count == 0);
+        _listItem.GameObject.SetActive(false);
+        while (_rows.Count < _itemDatas.Count)
+        {
+            var row = Instantiate(_listItem.GameObject, _listItem.Transform.Parent!).GetComponent<PresentItemListItem>()!;
+            row.GameObject.Name = $"Row{_rows.Count}";
+            row.Changed = CalcAddItemMemory;
+            _rows.Add(row);
+        }
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            _rows[i].GameObject.SetActive(i < _itemDatas.Count);
+            if (i < _itemDatas.Count) _rows[i].Setup(_itemDatas[i]);
+        }
+    }
+
+    private void RefreshMaterial()
+    {
+        var selected = Data.GetSelectMaterial();
+        _materialEmpty.SetActive((Data.HouseUserMaterialList?.house_user_materials ?? []).Length == 0);
+        _materialName.Value = selected?.user_material?.Material()?.name ?? "記憶結晶を選択";
+        _materialAdd.Value = selected is null ? "" : Fmt.Plus(selected.fixed_affection);
+        _btnSendMaterial.SetTaboo(selected is null);
+        _btnClearMaterial.SetActive(selected is not null);
+    }
+
+    public void CalcAddItemMemory()
+    {
+        var total = PresentRules.Total(_itemDatas) + (View == ViewType.Material ? Data.GetSelectMaterial()?.fixed_affection ?? 0 : 0);
+        _addMemoryNode.SetActive(total > 0);
+        _addMemoryText.Value = Fmt.Plus(total);
+        var gifts = PresentRules.Total(_itemDatas);
+        _btnSend.SetTaboo(gifts < 1);
+        _btnClear.SetTaboo(gifts < 1);
+    }
+
+    public void OnBtnTabPresent() => ChangeView(ViewType.Item);
+
+    public void OnBtnTabMaterial() => ChangeView(ViewType.Material);
+
+    public void OnBtnTabooTabMaterial() => SceneFront.TryShowWarn(PresentRules.MaterialClosed);
+
+    public void OnBtnSelectClear()
+    {
+        foreach (var d in _itemDatas) d.SetSelectNum(0);
+        Refresh(true);
+    }
+
+    public void OnBtnSelectTaboo() => SceneFront.TryShowWarn(PresentRules.NoGift);
+
+    public void OnBtnSelectMaterialTaboo() => SceneFront.TryShowWarn(PresentRules.NoMaterial);
+
+    public void OnBtnSelectMaterial()
+    {
+        if (WeaponHouseManager.State is { } s) s.StateReq = StateRequest.SelectPresentMaterial;
+    }
+
+    public void OnBtnClearMaterial()
+    {
+        Data.SelectedUserMaterialId = 0;
+        Refresh(true);
+    }
+
+    public void OnBtnConfirmPresent()
+    {
+        var total = PresentRules.Total(_itemDatas);
+        if (total < 1 || Data.HouseTop?.user_weapon is not { } girl) return;
+        var popup = WeaponHouseManager.CanvasFrontPopup!.PresentConfirm;
+        popup.Show([.. _itemDatas.Where(d => d.SelectNum > 0)], girl, total, send =>
+        {
+            if (send) StartCoroutine(SendPresent());
+        });
+    }
+
+    public void OnBtnSendMaterial()
+    {
+        if (Data.GetSelectMaterial() is not { } selected || Data.HouseTop?.user_weapon is not { } girl) return;
+        var popup = WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial;
+        popup.Show(selected, girl, ok =>
+        {
+            popup.Hide();
+            if (ok) StartCoroutine(ExecuteInjectMaterial());
+        });
+    }
+
+    private IEnumerator SendPresent()
+    {
+        var data = Data;
+        if (data.HouseTop is not { user_weapon: { } girl } top) yield break;
+        var (ids, quantities) = PresentRules.Request(_itemDatas);
+        if (PresentRules.IsExpired(top, MainData.Now()))
+        {
+            SceneFront.TryShowConfirm(PresentRules.ExpiredGifts, () => WeaponHouseManager.CanvasMain?.Top.Reload());
+            yield break;
+        }
+        Notice.IsEnableDisplay = false;
+        var wait = Replies.Wait<Model.HousePresentItemResult>(h => ApiCall.PresentItemToUserWeapon(girl.id, ids, quantities, h));
+        WeaponHouseManager.SetEnableTouch(false);
+        var blind = WeaponHouseManager.CanvasFrontDirection!.MemoryUpBlind;
+        blind.Show();
+        _screenMemoryUp.Play(ScreenMemoryUp.Type.Present);
+        while (_screenMemoryUp.IsPlaying) yield return null;
+        yield return wait;
+        if (wait.Arrived)
+        {
+            data.UpdateByHousePresentResult(wait.Value!);
+            _addMemoryNode.SetActive(false);
+            _memoryPost.Value = Fmt.Thousands(data.HouseTop?.user_weapon?.affection ?? 0);
+        }
+        yield return blind.Hide();
+        // A refused present keeps every count and record as it was held.
+        WeaponHouseManager.CanvasMain?.Weapon.PageWeapon.PlayPresentAction();
+        foreach (var d in _itemDatas) d.SetSelectNum(0);
+        Refresh(false);
+        WeaponHouseManager.SetEnableTouch(true);
+        yield return new WaitForSeconds(1.5f);
+        Notice.IsEnableDisplay = true;
+    }
+
+    private IEnumerator ExecuteInjectMaterial()
+    {
+        var data = Data;
+        if (data.HouseTop?.user_weapon is not { } girl) yield break;
+        var materialId = data.SelectedUserMaterialId;
+        Notice.IsEnableDisplay = false;
+        var wait = Replies.Wait<Model.HousePresentMaterialResult>(h => ApiCall.PresentMaterialToUserWeapon(girl.id, materialId, h));
+        data.SelectedUserMaterialId = 0;
+        WeaponHouseManager.SetEnableTouch(false);
+        var blind = WeaponHouseManager.CanvasFrontDirection!.MemoryUpBlind;
+        blind.Show();
+        _screenMemoryUp.Play(ScreenMemoryUp.Type.Material);
+        while (_screenMemoryUp.IsPlaying) yield return null;
+        yield return wait;
+        if (wait.Arrived)
+        {
+            data.UpdateByHousePresentMaterialResult(wait.Value!, materialId);
+            _addMemoryNode.SetActive(false);
+            _memoryPost.Value = Fmt.Thousands(data.HouseTop?.user_weapon?.affection ?? 0);
+            yield return blind.Hide();
+            WeaponHouseManager.CanvasMain?.Weapon.PageWeapon.PlayPresentAction();
+            yield return new WaitForSeconds(1.5f);
+            WeaponHouseManager.CanvasMain?.Top.ChangePageView(PageView.Top);
+        }
+        else
+        {
+            yield return blind.Hide();
+            Refresh(true);
+        }
+        WeaponHouseManager.SetEnableTouch(true);
+        yield return new WaitForSeconds(1.5f);
+        Notice.IsEnableDisplay = true;
+    }
+}
+
+/// <summary>The memory-up presentation over a present: its music stopped, its sound, its "Show" state, the music back.</summary>
+public sealed class ScreenMemoryUp : Behaviour
+{
+    public const string ShownLine = "WeaponHouse: the memory-up presentation plays";
+
+    public enum Type
+    {
+        Present = 0,
+        Material = 1,
+    }
+
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Text _caption = null!;
+
+    public bool IsPlaying { get; private set; }
+    public Type ScreenType { get; private set; }
+
+    public void Play(Type type)
+    {
+        SoundController.StopBGM(0.5f);
+        SoundController.PlaySE(Vorel.Sound.SE.MemoryUp);
+        GameObject.SetActive(true);
+        ScreenType = type;
+        _caption.Value = type == Type.Present ? "贈りもの" : "記憶結晶";
+        IsPlaying = true;
+        Log.Debug(ShownLine);
+        _animator.PlayAnim("Show", 0, () =>
+        {
+            IsPlaying = false;
+            GameObject.SetActive(false);
+            SoundController.PlayBGM(Task.ActionSetup.BgmId, -1);
+        });
+    }
+}

@@ -1,0 +1,216 @@
+using Vorel;
+using Vorel.TestServer;
+using WeaponHouse;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The weapon house against the local server: entry with the saved girl, two gifts, memory slots opened and a skill
+/// set, each reaching the server's stored state; and every request of those flows failed in turn.
+/// </summary>
+public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private static WeaponHouse.UI.CanvasMain Canvas => WeaponHouseManager.CanvasMain!;
+    private static MainData Data => WeaponHouseManager.Data!;
+
+    private void OpenHouse(int girl)
+    {
+        WeaponHouseData.SetLastSelectedUserWeaponId(girl);
+        Go(SceneSendKey.WeaponHouse);
+        RunUntil(() => Shown == SceneSendKey.WeaponHouse && Canvas.Top.IsReady, "the house top");
+    }
+
+    private int Stored(Func<PlayerState, int> read) =>
+        Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID)!, read);
+
+    [Fact]
+    public void Two_gifts_raise_her_memory_on_the_server_and_the_page_and_the_slots_open_and_take_a_skill()
+    {
+        EnterHome();
+        OpenHouse(12);
+        Assert.Equal(12, Data.SelectedUserWeaponId);
+        Assert.Equal("0", Canvas.Top.MemoryShown);
+        Assert.Contains(Server.Requests, r => r.Path == "/house/user_weapons/12/top");
+
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        var view = Canvas.Top.PresentView;
+        // Time-limited gifts first, then the server's order.
+        Assert.Equal(new[] { 11, 7, 9 }, view.ItemDatas.Select(d => d.ItemId));
+        view.Rows[1].AddSelectNum();
+        view.Rows[1].AddSelectNum();
+        view.Rows[1].AddSelectNum();
+        view.Rows[2].AddSelectNum();
+        view.Rows[2].AddMaxSelectNum();
+        view.Rows[2].DecreaseSelectNum();
+        Assert.Equal("+110", view.AddMemoryShown);
+        view.OnBtnConfirmPresent();
+        var popup = WeaponHouseManager.CanvasFrontPopup!.PresentConfirm;
+        Assert.True(popup.IsShown);
+        popup.OnBtnSend();
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/house/user_weapons/12/user_items/presents") && !WeaponHouseManager.Instance!.TouchBlocked, "the present");
+        var sent = Server.Requests.Last(r => r.Path == "/house/user_weapons/12/user_items/presents");
+        Assert.Equal("[7,9]", sent.Body!["item_ids"]!.ToJsonString());
+        Assert.Equal("[3,1]", sent.Body!["quantities"]!.ToJsonString());
+        Assert.Equal(110, Stored(s => Armory.Weapon(s, 12)!.Int("affection")));
+        Assert.Equal("110", view.MemoryShown);
+        Assert.Equal(110, Data.HouseTop!.user_weapon!.affection);
+
+        // The memory slots: 0 open, step 3, so three slots and the next row.
+        Data.SelectedUserWeaponId = 12;
+        WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+        RunUntil(() => Canvas.MemorySlot.IsReady, "the memory slots");
+        var slots = Canvas.MemorySlot.Cells.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, slots.Count);
+        Assert.Equal("200解放で以降の潜在解放詳細が確認できます", Canvas.MemorySlot.NextRowShown);
+        // Tapping the second opens both (memory 110: slot 2 by its open item, slot 1 too).
+        Canvas.MemorySlot.OnBtnSelectSlot(slots[1]);
+        var confirmSkill = WeaponHouseManager.CanvasFrontPopup!.ConfirmSkill;
+        RunUntil(() => confirmSkill.IsShown, "the slot's skills");
+        confirmSkill.OnBtnOpen();
+        var confirmOpen = WeaponHouseManager.CanvasFrontPopup!.ConfirmOpenSlot;
+        Assert.True(confirmOpen.IsShown);
+        confirmOpen.OnBtnOk();
+        var select = WeaponHouseManager.CanvasFrontPopup!.SelectSkill;
+        RunUntil(() => select.IsShown, "the skill selection after the opening");
+        var bulk = Server.Requests.Single(r => r.Path.EndsWith("/bulk_create", StringComparison.Ordinal));
+        Assert.Equal(2, bulk.Body!["memory_slot_id"]!.GetValue<long>());
+        Assert.True(Data.HouseTop!.user_weapon_memory_slots![0].IsUnLocked());
+        Assert.True(Data.HouseTop.user_weapon_memory_slots[1].IsUnLocked());
+        select.OnSelectSkill(select.Rows[0]);
+        Assert.True(select.OkAllowed);
+        select.OnBtnOk();
+        RunUntil(() => Server.Requests.Any(r => r.Method == "PUT" && r.Path.Contains("/user_weapon_memory_slots/", StringComparison.Ordinal)) && slots[1].SkillShown != "潜在能力未設定", "the skill set");
+        Assert.Equal(802, Data.HouseTop.user_weapon_memory_slots[1].weapon_skill!.id);
+        Assert.False(WeaponHouseManager.Instance!.TouchBlocked);
+
+        // Back from the slots to the top, then home.
+        Back();
+        RunUntil(() => WeaponHouseManager.State!.Name == "Top" && Canvas.Top.IsReady, "the top again");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+    }
+
+    [Fact]
+    public void Expired_today_only_gifts_ask_for_a_refresh_and_send_nothing()
+    {
+        EnterHome();
+        OpenHouse(11);
+        Canvas.Top.OnBtnGoToMemoryUp();
+        RunUntil(() => Canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp, "the present view");
+        Canvas.Top.PresentView.Rows[1].AddSelectNum();
+        Data.HouseTop!.affection_item_next_delete_time = 1;
+        Canvas.Top.PresentView.OnBtnConfirmPresent();
+        WeaponHouseManager.CanvasFrontPopup!.PresentConfirm.OnBtnSend();
+        Assert.Equal(WeaponHouse.UI.PresentRules.ExpiredGifts, WaitForDialog());
+        Dialogs.PressOk();
+        RunUntil(() => Canvas.Top.IsReady && Data.HouseTop is not null, "the top fetched again");
+        Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/presents", StringComparison.Ordinal));
+        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/house/user_weapons/11/top"));
+    }
+
+    /// <summary>
+    /// Sweeps one request of a house flow: <paramref name="next"/> takes the player's part one step at a time
+    /// (step 0: the top is up); done once <paramref name="done"/> says so, or, after a failure's dialog, once nothing
+    /// more happens and no blocker is left up.
+    /// </summary>
+    private void Sweep(string path, Func<int, WeaponHouse.UI.CanvasMain, int> next, Func<int, bool> done, Action<ErrorSweep.Case> nothingStored)
+    {
+        var (step, sawDialog, quiet) = (0, false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                WeaponHouseData.SetLastSelectedUserWeaponId(11);
+                (step, sawDialog, quiet) = (0, false, 0);
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse),
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (Dialogs.Current is null && WeaponHouseManager.CanvasMain is { } canvas) step = next(step, canvas);
+            },
+            Finished = () => done(step) || (sawDialog && Dialogs.Current is null && WeaponHouseManager.Instance is not { TouchBlocked: true } && ++quiet > 120),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = nothingStored,
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    public static TheoryData<string> PresentRequests => new()
+    {
+        "/house/user_weapons/11/top", "/house/user_weapons/11/user_items", "/house/user_weapons/11/user_materials", "/house/user_weapons/11/user_items/presents",
+    };
+
+    [Theory]
+    [MemberData(nameof(PresentRequests))]
+    public void Each_failed_request_of_a_present_shows_its_dialog_and_keeps_nothing(string path) => Sweep(path,
+        (step, canvas) =>
+        {
+            if (step == 0 && canvas.Top.IsReady)
+            {
+                canvas.Top.OnBtnGoToMemoryUp();
+                return 1;
+            }
+            if (step != 1 || canvas.Top.PageView != WeaponHouse.UI.PageView.MemoryUp || canvas.Top.PresentView.Rows.Count < 2) return step;
+            canvas.Top.PresentView.Rows[1].AddSelectNum();
+            canvas.Top.PresentView.OnBtnConfirmPresent();
+            WeaponHouseManager.CanvasFrontPopup!.PresentConfirm.OnBtnSend();
+            return 2;
+        },
+        step => step == 2 && WeaponHouseManager.Instance is { TouchBlocked: false } && !Canvas.Top.PresentView.ScreenMemoryUp.IsPlaying
+            && Server.Requests.Any(r => r.Path.EndsWith("/presents", StringComparison.Ordinal)),
+        c =>
+        {
+            if (WeaponHouseManager.Data is not { } data) return;
+            // A failed present changes neither her memory nor the gifts held.
+            Assert.Equal(0, data.HouseTop?.user_weapon?.affection ?? 0);
+            if (data.HouseUserItemList is { } items)
+                Assert.Equal(5, items.house_user_items!.Single(i => i.user_owned_affection_item_quantity!.item_id == 7).user_owned_affection_item_quantity!.quantity);
+            if (c.Path.EndsWith("/top", StringComparison.Ordinal)) Assert.Null(data.HouseTop);
+        });
+
+    public static TheoryData<string> SlotRequests => new() { "/house/user_weapons/11/user_weapon_memory_slots/bulk_create", "/house/user_weapons/11/user_weapon_memory_slots/1101" };
+
+    [Theory]
+    [MemberData(nameof(SlotRequests))]
+    public void Each_failed_request_of_the_memory_slots_shows_its_dialog_leaves_no_blocker_and_keeps_nothing(string path) => Sweep(path,
+        (step, canvas) =>
+        {
+            var popups = WeaponHouseManager.CanvasFrontPopup!;
+            switch (step)
+            {
+                case 0 when canvas.Top.IsReady:
+                    WeaponHouseManager.State!.StateReq = StateRequest.MemorySlot;
+                    return 1;
+                case 1 when canvas.MemorySlot.IsReady:
+                    canvas.MemorySlot.OnBtnSelectSlot(canvas.MemorySlot.Cells[0]);
+                    return 2;
+                case 2 when popups.ConfirmSkill.IsShown:
+                    popups.ConfirmSkill.OnBtnOpen();
+                    popups.ConfirmOpenSlot.OnBtnOk();
+                    return 3;
+                case 3 when popups.SelectSkill.IsShown && popups.SelectSkill.Rows.Count > 0:
+                    popups.SelectSkill.OnSelectSkill(popups.SelectSkill.Rows[0]);
+                    popups.SelectSkill.OnBtnOk();
+                    return 4;
+                default:
+                    return step;
+            }
+        },
+        step => step == 4 && Data.HouseTop?.user_weapon_memory_slots?[0].weapon_skill is not null && SceneFront.Instance is { Loading.IsActive: false },
+        c =>
+        {
+            if (WeaponHouseManager.Data?.HouseTop is not { } top) return;
+            var first = top.user_weapon_memory_slots![0];
+            if (c.Path.EndsWith("/bulk_create", StringComparison.Ordinal))
+            {
+                Assert.False(first.IsUnLocked());
+                Assert.Equal(10, top.GetUserItemForUnlock()!.quantity);
+            }
+            Assert.Null(first.weapon_skill);
+        });
+}

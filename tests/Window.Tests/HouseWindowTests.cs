@@ -1,0 +1,115 @@
+using Platform;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The weapon house tapped in the real window: from home's menu, two gifts, a crystal, the memory slots with two
+/// opened and a skill set and changed, another girl; and from her status overlay straight onto her slots and back.
+/// </summary>
+public sealed class HouseWindowTests
+{
+    private const string House = "/WeaponHouse/Main/";
+    private const string Gifts = House + "Top/Page/Present/Items/Gifts/Viewport/Content/";
+    private const string Slots = House + "MemorySlot/Page/List/Viewport/Content/";
+    private const string Popups = "/WeaponHouse/Popups/";
+    private const string Skills = Popups + "SelectSkill/Frame/List/Viewport/Content/";
+
+    private static readonly string[] Home = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Right/WeaponHouse"];
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    private static int Stored(GameServer server, Account account, Func<PlayerState, int> read) => server.Store.Transact(account, read);
+
+    // A button's bounce swallows a second tap: the walk waits it out.
+    private static readonly string[] Bounce = ["--wait-frames", "40"];
+
+    [SkippableFact]
+    public async Task Home_to_the_house_two_gifts_a_crystal_two_slots_opened_a_skill_set_and_changed_and_another_girl()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-house", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data);
+            string[] steps =
+            [
+                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse",
+                "--wait-for", House + "Top/Page/TopView/MemoryUp", "--wait-frames", "60", "--screenshot-then", Shot("house-top"),
+                "--click-when", House + "Girl/View/Reaction/Picture", "--wait-log", "WeaponHouse: the girl reacts",
+                "--click-when", House + "Top/Page/TopView/MemoryUp",
+                "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add", .. Bounce, "--click-when", Gifts + "Row1/Add",
+                "--click-when", Gifts + "Row2/Add", "--screenshot-then", Shot("house-gifts"),
+                "--click-when", House + "Top/Page/Present/Items/Send", "--wait-for", Popups + "PresentConfirm/Frame/Send",
+                "--screenshot-then", Shot("house-gift-confirm"), "--click-when", Popups + "PresentConfirm/Frame/Send",
+                "--wait-log", "/user_items/presents replied", "--wait-frames", "30", "--screenshot-then", Shot("house-memory-up"),
+                "--wait-gone", "/WeaponHouse/Direction/MemoryUp",
+                "--click-when", House + "Top/Page/Present/Tabs/Material", "--click-when", House + "Top/Page/Present/Materials/Select",
+                "--wait-for", House + "SelectMaterial/Page/List/Viewport/Content/Row0", "--screenshot-then", Shot("house-crystals"),
+                "--click-when", House + "SelectMaterial/Page/List/Viewport/Content/Row0",
+                "--click-when", House + "Top/Page/Present/Materials/Send", "--click-when", Popups + "ConfirmPresentMaterial/Frame/Ok",
+                "--wait-log", "/user_materials/presents replied", "--wait-for", House + "Top/Page/TopView/MemorySlot",
+                "--click-when", House + "Top/Page/TopView/MemorySlot", "--wait-for", Slots + "Slot1", "--screenshot-then", Shot("house-slots"),
+                "--click-when", Slots + "Slot1", "--click-when", Popups + "ConfirmSkill/Frame/Open", "--click-when", Popups + "ConfirmOpenSlot/Frame/Ok",
+                "--wait-for", Skills + "Skill0", "--click-when", Skills + "Skill0", "--click-when", Popups + "SelectSkill/Frame/Ok",
+                "--wait-log", SkillSet,
+                "--click-when", Slots + "Slot1", "--click-when", Skills + "Skill1", "--screenshot-then", Shot("house-skill-change"),
+                "--click-when", Popups + "SelectSkill/Frame/Ok", "--wait-log", SkillSet, "--wait-frames", "30",
+                "--screenshot-then", Shot("house-slots-set"),
+                "--click-when", House + "MemorySlot/Page/ChangeWeapon", "--wait-for", House + "SelectWeapon/Page/List/Viewport/Content/Row1",
+                "--screenshot-then", Shot("house-girls"),
+                "--click-when", House + "SelectWeapon/Page/List/Viewport/Content/Row1", "--wait-log", "/top replied", "--wait-for", Slots + "Slot0",
+                "--screenshot-then", Shot("house-another-girl"),
+            ];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps, "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+
+            var sent = server.Requests.Single(r => r.Path.EndsWith("/user_items/presents", StringComparison.Ordinal));
+            Assert.Equal("[7,9]", sent.Body!["item_ids"]!.ToJsonString());
+            Assert.Equal("[3,1]", sent.Body!["quantities"]!.ToJsonString());
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/user_materials/presents", StringComparison.Ordinal));
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/bulk_create", StringComparison.Ordinal));
+            Assert.Equal(2, server.Requests.Count(r => r.Method == "PUT" && r.Path.Contains("/user_weapon_memory_slots/", StringComparison.Ordinal)));
+            var girls = server.Requests.Where(r => r.Path.EndsWith("/top", StringComparison.Ordinal)).Select(r => r.Path).Distinct().Count();
+            Assert.True(girls >= 2, "another girl's house top was not asked for");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private const string SkillSet = WeaponHouse.Controller.MemorySlotController.SkillSetLine;
+
+    [SkippableFact]
+    public async Task The_overlay_opens_the_house_on_her_slots_and_back_shows_the_overlay_again()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-house", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string[] steps =
+            [
+                .. Home, "--click-when", "/Home/Page/Main/Menu/Right/WeaponHouse", "--wait-for", House + "Top/Page/TopView/WeaponDetail",
+                "--wait-frames", "60", "--screenshot-then", Shot("house-overlay-top"), "--click-when", House + "Top/Page/TopView/WeaponDetail",
+                "--click-when", "/WeaponStatus/Canvas/Panels/SubMenu/Layout/House",
+                "--wait-for", House + "MemorySlot/Page/House", "--screenshot-then", Shot("house-from-overlay"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+            ];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps, "--wait-for", "/WeaponStatus/Canvas/Panels/SubMenu/Layout/House",
+                "--screenshot-then", Shot("house-overlay-again"), "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path.StartsWith("/house/user_weapons/", StringComparison.Ordinal) && r.Path.EndsWith("/top", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
