@@ -91,6 +91,8 @@ public sealed class ActionSetup : WeaponBookDetailActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
+        // The animator only takes its flag once its object is active.
+        Canvas.SetActive(true);
         Canvas.SetShow(true);
         Canvas.Setup();
         Canvas.SetHedder(State.UserWeaponId > 0);

@@ -126,7 +126,8 @@ public sealed class SetNameFlame : Behaviour
     [SerializeField, Required] private Text _weaponName = null!;
     [SerializeField, Required] private Text _weaponKana = null!;
     [SerializeField, Required] private Image _rarity = null!;
-    [SerializeField, Required] private Image _type = null!;
+    // "type" names the component in content, so the type picture goes by another key.
+    [SerializeField, Required] private Image _typeImage = null!;
     [SerializeField, Required] private Image _element = null!;
 
     public string WeaponName => _weaponName.Value;
@@ -137,7 +138,7 @@ public sealed class SetNameFlame : Behaviour
         _weaponName.Value = w.base_name ?? "";
         _weaponKana.Value = w.kana ?? "";
         Show(_rarity, IconAtlas.RarityIcon(w.rarity_code ?? ""));
-        Show(_type, IconAtlas.WeaponTypeLargeIcon(w.weapon_type_id));
+        Show(_typeImage, IconAtlas.WeaponTypeLargeIcon(w.weapon_type_id));
         Show(_element, IconAtlas.ElementIcon(w.element_id));
     }
 

@@ -16,7 +16,8 @@ public sealed class UICanvas : Behaviour
 {
     public const int LikeCap = 255;
 
-    [SerializeField, Required] private Camera _cameraComponent = null!;
+    // The canvas's own camera when it draws through one; the lift depths follow it.
+    [SerializeField] private Camera? _cameraComponent = null;
     [SerializeField, Required] private DescriptionUI _description = null!;
     [SerializeField, Required] private SetGirlImage _girl = null!;
     [SerializeField, Required] private GameObject _background = null!;
@@ -31,13 +32,14 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _davuButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _motionButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _zoomButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _closeButton = null!;
     // Atlas names of the status button: not owned, owned.
     [SerializeField] private string[] _hedderSprites = [];
 
     private int _weaponId;
 
-    public Camera Camera => _cameraComponent;
-    public float CameraDepth => _cameraComponent.Depth;
+    public Camera? Camera => _cameraComponent;
+    public float CameraDepth => _cameraComponent?.Depth ?? 0;
     public Animator UIAnimator => _uiAnimator;
     public SetGirlImage Girl => _girl;
     public DescriptionUI Description => _description;
@@ -51,16 +53,25 @@ public sealed class UICanvas : Behaviour
         _davuButton.OnClick.AddListener(OnShowDavu);
         _motionButton.OnClick.AddListener(OnShowMotion);
         _zoomButton.OnClick.AddListener(OnZoomButton);
+        _closeButton.OnClick.AddListener(OnCloseButton);
     }
 
     public void SetActive(bool value)
     {
-        foreach (var part in new[] { _description.GameObject, _girl.GameObject, _background, _header, _receiver, _cameraComponent.GameObject })
-            part.SetActive(value);
+        foreach (var part in new[] { _description.GameObject, _girl.GameObject, _background, _header, _receiver }) part.SetActive(value);
+        _cameraComponent?.GameObject.SetActive(value);
         GameObject.SetActive(value);
     }
 
     public void SetShow(bool value) => _uiAnimator.SetBool("IsShow", value);
+
+    /// <summary>The detail's own back: closes it as the back key does on the main view.</summary>
+    public void OnCloseButton()
+    {
+        if (WeaponBookDetailManager.Data is not { } data || WeaponBookDetailManager.State?.DetailKey != DetailKey.Top) return;
+        data.PressdBackButton = true;
+        WeaponBookDetailManager.Close();
+    }
 
     public void Setup()
     {
