@@ -61,6 +61,19 @@ public sealed class WeaponBookTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.True(canvas.Description.Info.GameObject.ActiveSelf);
         Assert.False(canvas.Description.Profile.GameObject.ActiveSelf);
 
+        // Another form: the one shown and a second choice while the first is pending change nothing; the page stays.
+        var state = WeaponBookDetailManager.State;
+        Assert.False(DetailUI.WeaponVisual.Switch(state, 1001));
+        Assert.True(DetailUI.WeaponVisual.Switch(state, 1004));
+        Assert.False(DetailUI.WeaponVisual.Switch(state, 1002));
+        RunUntil(() => DetailState == "Show" && state.DetailKey == DetailKey.Top && state.UnloadWeaponId == 0
+            && WeaponBookDetailManager.Data.CurrentWeaponId == 1004, "the other form shown");
+        Assert.Equal(1, Server.Requests.Count(r => r.Path == "/weapons/1004/detail"));
+        Assert.DoesNotContain(Server.Requests, r => r.Path == "/weapons/1002/detail");
+        Assert.Equal(DetailUI.ChangePageButton.PageType.Info, state.PageType);
+        Assert.True(canvas.Description.Info.GameObject.ActiveSelf);
+        Assert.Equal("255+", canvas.LikeText);
+
         // A like given meanwhile (the room's own screen): closing the detail refreshes the cells.
         UserData.FindWeaponRoomById(1003)!.like_count = 40;
         Back();
