@@ -112,6 +112,39 @@ public sealed class WeaponBookTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal("0", WeaponBookDetailManager.UI.LikeText);
     }
 
+    [Fact]
+    public void The_status_books_button_opens_her_page_and_the_pages_status_button_goes_there_and_back()
+    {
+        EnterHome();
+        var closes = 0;
+        WeaponStatus.StatusManager.ShowUserWeapon(11, () => closes++);
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Status", "her status");
+        WeaponStatus.StatusManager.UI!.Menu.OnGoToLibrary();
+        RunUntil(() => DetailState == "Show" && WeaponBookDetailManager.Data!.CurrentWeaponId == 1001, "her page over the status");
+        Assert.Equal(11, WeaponBookDetailManager.State!.UserWeaponId);
+
+        // Closing the page leaves the status as it was.
+        Back();
+        RunUntil(() => DetailState == "Standby", "the page closed");
+        Assert.Equal("Status", WeaponStatus.StatusManager.State?.name);
+        Assert.Equal(0, closes);
+        WeaponStatus.StatusManager.Close();
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Standby" && closes == 1, "the status closed");
+
+        // From the page, the status button: the page closes once her status is open (its caller told once); the
+        // status's back reopens the page for the same form.
+        var pageCloses = 0;
+        WeaponBookDetailManager.ShowWeapon(1001, () => pageCloses++);
+        RunUntil(() => DetailState == "Show", "her page");
+        WeaponBookDetailManager.UI!.OnArsenalButton();
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Status" && DetailState == "Standby", "her status, the page closed");
+        Assert.Equal(1, pageCloses);
+        WeaponStatus.StatusManager.Back();
+        RunUntil(() => DetailState == "Show" && WeaponBookDetailManager.Data!.CurrentWeaponId == 1001, "her page again");
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Standby", "the status closed by its back");
+        Assert.Equal(1, pageCloses);
+    }
+
     public static TheoryData<string> BookRequests => new() { "/user_decks", "/user_weapons/with_depot_stored", "/weapons/1001/detail", "/user_weapons/11/detail" };
 
     [Theory]
