@@ -1,10 +1,8 @@
-using System.Numerics;
 using CollectionEngine.UI;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
-using Vorel.UI;
 
 namespace WeaponBook.UI;
 
@@ -69,15 +67,11 @@ public sealed class WeaponSort : Behaviour
 /// </summary>
 // The closing controls call OnClose and the host sets the onClose hook, as every filter menu names them.
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case")]
-public sealed class WeaponMenu : Behaviour
+public sealed class WeaponMenu : FilterMenu
 {
-    [SerializeField, Required] private UIScrollRect _scroll = null!;
     [SerializeField, Required] private StatusButton _equipmentButton = null!;
     [SerializeField, Required] private StatusButton _possessButton = null!;
     [SerializeField, Required] private StatusButton _secondModify = null!;
-    [SerializeField, Required] private SelectButton _allSelect = null!;
-    [SerializeField] private SelectButton[] _elementSelects = [];
-    [SerializeField] private SelectButton[] _typeSelects = [];
     [SerializeField, Required] private SortButton _rankSort = null!;
     [SerializeField, Required] private SortButton _nameSort = null!;
     [SerializeField, Required] private SortButton _idSort = null!;
@@ -87,13 +81,6 @@ public sealed class WeaponMenu : Behaviour
     [SerializeField, Required] private SortButton _potentialSort = null!;
     [SerializeField, Required] private SortButton _actorSort = null!;
     [SerializeField, Required] private SortButton _likeSort = null!;
-    [SerializeField, Required] private Button _ascending = null!;
-    [SerializeField, Required] private Button _descending = null!;
-    [SerializeField, Required] private Button _cancel = null!;
-    // Atlas names: select frames and sort frames (not chosen, chosen), three-state pictures (None, On, Off).
-    [SerializeField] private string[] _flames = [];
-    [SerializeField] private string[] _wideFlames = [];
-    [SerializeField] private string[] _buttons = [];
 
     private WeaponNarrow _weaponNarrow = new();
 
@@ -101,6 +88,9 @@ public sealed class WeaponMenu : Behaviour
     public Action<WeaponNarrow?>? onClose;
 
     public WeaponNarrow WeaponNarrow => _weaponNarrow;
+
+    protected override HashSet<int> Elements => _weaponNarrow.elements;
+    protected override HashSet<int> Types => _weaponNarrow.types;
 
     private (SortButton Button, WeaponNarrow.Order Order)[] Sorts =>
     [
@@ -111,16 +101,11 @@ public sealed class WeaponMenu : Behaviour
 
     protected override void Awake()
     {
-        _allSelect.Button.OnClick.AddListener(SelectAll);
-        foreach (var b in _elementSelects) b.Button.OnClick.AddListener(() => OnElement(b));
-        foreach (var b in _typeSelects) b.Button.OnClick.AddListener(() => OnType(b));
+        base.Awake();
         _equipmentButton.Button.OnClick.AddListener(OnEquipment);
         _possessButton.Button.OnClick.AddListener(OnPossess);
         _secondModify.Button.OnClick.AddListener(OnModifySecond);
         foreach (var (button, order) in Sorts) button.Button.OnClick.AddListener(() => OnSort(order));
-        _ascending.OnClick.AddListener(() => OnClose(false));
-        _descending.OnClick.AddListener(() => OnClose(true));
-        _cancel.OnClick.AddListener(OnCancel);
     }
 
     public void SetUp(WeaponNarrow narrow)
@@ -129,55 +114,14 @@ public sealed class WeaponMenu : Behaviour
         Show();
     }
 
-    public void Show()
+    public override void Refresh()
     {
-        SetActive(true);
-        if (_scroll.Content is { } content) content.AnchoredPosition = Vector2.Zero;
-        Refresh();
-    }
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    private static Sprite? Pick(string[] names, int index) => (uint)index < (uint)names.Length ? IconAtlas.Find(names[index]) : null;
-
-    public void Refresh()
-    {
+        base.Refresh();
         var n = _weaponNarrow;
-        _allSelect.SetSprite(Pick(_flames, n.elements.Count == 0 && n.types.Count == 0 ? 1 : 0));
-        foreach (var b in _elementSelects) b.SetSprite(Pick(_flames, n.elements.Contains(b.Id) ? 1 : 0));
-        foreach (var b in _typeSelects) b.SetSprite(Pick(_flames, n.types.Contains(b.Id) ? 1 : 0));
-        _equipmentButton.Set(Pick(_buttons, (int)n.equipment), n.equipment);
-        _possessButton.Set(Pick(_buttons, (int)n.possess), n.possess);
-        _secondModify.Set(Pick(_buttons, (int)n.modifySecond), n.modifySecond);
-        foreach (var (button, order) in Sorts)
-        {
-            var index = n.order == order ? 1 : 0;
-            button.Set(Pick(_wideFlames, index), index);
-        }
-    }
-
-    private static void Toggle(HashSet<int> ids, int id)
-    {
-        if (!ids.Remove(id)) ids.Add(id);
-    }
-
-    public void SelectAll()
-    {
-        _weaponNarrow.elements.Clear();
-        _weaponNarrow.types.Clear();
-        Refresh();
-    }
-
-    public void OnElement(SelectButton button)
-    {
-        Toggle(_weaponNarrow.elements, button.Id);
-        Refresh();
-    }
-
-    public void OnType(SelectButton button)
-    {
-        Toggle(_weaponNarrow.types, button.Id);
-        Refresh();
+        _equipmentButton.Set(StateSprite((int)n.equipment), n.equipment);
+        _possessButton.Set(StateSprite((int)n.possess), n.possess);
+        _secondModify.Set(StateSprite((int)n.modifySecond), n.modifySecond);
+        foreach (var (button, order) in Sorts) button.Set(SortFrame(n.order == order), n.order == order ? 1 : 0);
     }
 
     /// <summary>None, On, Off and round again.</summary>
@@ -216,9 +160,9 @@ public sealed class WeaponMenu : Behaviour
         Refresh();
     }
 
-    public void OnCancel() => onClose?.Invoke(null);
+    public override void OnCancel() => onClose?.Invoke(null);
 
-    public void OnClose(bool reverse)
+    public override void OnClose(bool reverse)
     {
         _weaponNarrow.reverse = reverse;
         onClose?.Invoke(_weaponNarrow);

@@ -232,19 +232,7 @@ public sealed class ActionMotion : WeaponBookDetailActionTask
         yield return Asset.LoadMotion(weapon);
         if (weapon.attack_effect_id >= AssetLoad.EffectAnimation.MinEffectID) yield return Asset.LoadEffect(weapon.attack_effect_id);
         yield return Asset.LoadEffect(0);
-        var se = BattleEngine.WeaponData.AttackTypeSE(weapon.attack_type_id);
-        if (se != 0)
-        {
-            var loaded = false;
-            SoundController.LoadSE(() => loaded = true, se);
-            while (!loaded) yield return null;
-        }
-        if (MasterData.GetElement(weapon.element_id)?.attack_se is [var first, ..])
-        {
-            var loaded = false;
-            SoundController.LoadSE(() => loaded = true, first);
-            while (!loaded) yield return null;
-        }
+        yield return global::WeaponStatus.Task.ActionMotion.PreloadSounds(weapon);
         SceneFront.TryShowLoading(false, true);
         Motion.Effect.EffectSource = Asset.GetEffect;
         Motion.SetActive(true);
