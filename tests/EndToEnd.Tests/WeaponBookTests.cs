@@ -74,6 +74,14 @@ public sealed class WeaponBookTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.True(canvas.Description.Info.GameObject.ActiveSelf);
         Assert.Equal("255+", canvas.LikeText);
 
+        // The zoom hides the pages and both header buttons; a second tap brings them back.
+        canvas.OnZoomButton();
+        Assert.True(state.IsZoom);
+        RunUntil(() => !canvas.Description.GameObject.ActiveSelf, "the pages faded out");
+        canvas.OnZoomButton();
+        Assert.False(state.IsZoom);
+        Assert.True(canvas.Description.GameObject.ActiveSelf);
+
         // A like given meanwhile (the room's own screen): closing the detail refreshes the cells.
         UserData.FindWeaponRoomById(1003)!.like_count = 40;
         Back();
