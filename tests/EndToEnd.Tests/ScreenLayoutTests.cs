@@ -28,6 +28,7 @@ public sealed class ScreenLayoutTests : ApiTest
         { SceneSendKey.Note, "Note" },
         { SceneSendKey.Factory, "Factory" },
         { SceneSendKey.WeaponHouse, "WeaponHouse" },
+        { SceneSendKey.WeaponBook, "WeaponBook" },
     };
 
     [Theory]
@@ -74,7 +75,7 @@ public sealed class ScreenLayoutTests : ApiTest
     }
 
     // Screens a player reaches by a few steps inside another: a draw's result, the room list, a story's page.
-    public static TheoryData<string> Flows => new() { "GachaOneResult", "GachaTenResult", "RoomList", "StoryPage" };
+    public static TheoryData<string> Flows => new() { "GachaOneResult", "GachaTenResult", "RoomList", "StoryPage", "BookDetail", "BookDetailInfo" };
 
     [Theory]
     [MemberData(nameof(Flows))]
@@ -120,6 +121,13 @@ public sealed class ScreenLayoutTests : ApiTest
                 RunUntil(() => Memory.MemoryManager.State!.IsScenario, "the scenario list");
                 Tap(Memory.MemoryManager.UI!.Scenario.Items, "Scenario102");
                 Assert.True(Host.RunUntilReal(() => Story.StoryManager.Instance is { Phase: "Page" }, Patience), "no story page");
+                break;
+            case "BookDetail" or "BookDetailInfo":
+                ShellEvents.TrySendEvent(SceneSendKey.WeaponBook);
+                RunUntil(() => WeaponBook.WeaponBookManager.Scene is { IsEnable: true }, "the picture book");
+                WeaponBookDetail.WeaponBookDetailManager.ShowWeapon(1001, null);
+                RunUntil(() => WeaponBookDetail.WeaponBookDetailManager.State?.name == "Show", "the book detail");
+                if (flow == "BookDetailInfo") WeaponBookDetail.WeaponBookDetailManager.UI!.Description.OnInfoButton();
                 break;
         }
         AssertSettledAndClean(flow);

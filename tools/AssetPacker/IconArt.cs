@@ -172,6 +172,21 @@ public static class IconArt
         yield return Plate("room_lock", 48, 48, "鍵", 0x505868FF);
     }
 
+    // The picture book: rarity header plates, the like heart, the second-form mark, the detail's page tabs and status button.
+    private static IEnumerable<Icon> BookIcons()
+    {
+        for (var i = 0; i < Rarities.Length; i++)
+            yield return Plate("book_rank_" + (i + 1).ToString(CultureInfo.InvariantCulture), 160, 40, Rarities[i].Code, Rarities[i].Rgba);
+        yield return Heart("book_like", 24, "", 0xE04870FF);
+        yield return Plate("book_second", 36, 24, "II", 0x2C7A50FF, small: true);
+        yield return Plate("book_tab_profile_0", 200, 48, "プロフィール", 0x3A3E58FF, small: true);
+        yield return Plate("book_tab_profile_1", 200, 48, "プロフィール", 0xE0A030FF, small: true);
+        yield return Plate("book_tab_info_0", 200, 48, "データ", 0x3A3E58FF, small: true);
+        yield return Plate("book_tab_info_1", 200, 48, "データ", 0xE0A030FF, small: true);
+        yield return Plate("book_arsenal_0", 150, 48, "未所持", 0x5A5E70FF, small: true);
+        yield return Plate("book_arsenal_1", 150, 48, "ステータス", 0x389A58FF, small: true);
+    }
+
     // A rounded border with a clear middle, for frames laid over a picture.
     private static Icon Border(string name, int size, uint rgba) => new(name, size, size, (c, w, h) =>
     {
@@ -246,7 +261,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

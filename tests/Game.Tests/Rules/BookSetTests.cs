@@ -88,7 +88,7 @@ public class BookSetTests : RulesFixture
         var rooms = new Dictionary<int, WeaponRoom> { [1] = new() { like_count = 5 }, [3] = new() { like_count = 2 } };
         var narrow = new WeaponNarrow { equipment = WeaponNarrow.Select.On };
         Assert.Equal([2], sets.SortWeapons(narrow, [], owned, rooms, false).Select(s => s.BaseId));
-        narrow = new WeaponNarrow { equipment = WeaponNarrow.Select.Off, order = WeaponNarrow.Order.Like };
+        narrow = new WeaponNarrow { equipment = WeaponNarrow.Select.Off, order = WeaponNarrow.Order.Like, reverse = false };
         Assert.Equal([3, 1], sets.SortWeapons(narrow, [], owned, rooms, false).Select(s => s.BaseId));
         narrow = new WeaponNarrow { order = WeaponNarrow.Order.Like, reverse = true };
         Assert.Equal([1, 3, 2], sets.SortWeapons(narrow, [], owned, rooms, false).Select(s => s.BaseId));

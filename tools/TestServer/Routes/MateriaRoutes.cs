@@ -27,7 +27,10 @@ public sealed class MateriaRoutes : IRouteModule
         _random = new Random(GachaRoutes.SeedFrom(Environment.GetEnvironmentVariable("VOREL_MATERIA_SEED"), _config.Int("seed", 41)));
         _master = routes.MasterData;
         routes.Get("/materials/top", _ => (JsonObject)(_config["top"]?.DeepClone() ?? new JsonObject()));
-        routes.Get("/user_weapons/with_depot_stored", r => r.Player(s => new JsonObject { ["user_weapons"] = Armory.Weapons(s).DeepClone() }));
+        routes.Get("/user_weapons/with_depot_stored", r => r.Player(s => new JsonObject
+        {
+            ["user_weapons"] = Armory.Weapons(s).DeepClone(), ["weapon_rooms"] = WeaponRooms.All(s).DeepClone(),
+        }));
         routes.Put("/user_materials/{id}/protected", Protect);
         routes.Post("/user_weapons/{id}/user_weapon_materials", r => Equip(r, bulk: false));
         routes.Post("/user_weapons/{id}/user_weapon_materials/bulk_update", r => Equip(r, bulk: true));

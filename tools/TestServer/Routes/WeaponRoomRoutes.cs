@@ -53,8 +53,10 @@ public sealed class WeaponRoomRoutes : IRouteModule
                     ? new JsonObject { ["user_weapon_room_comment"] = OwnComment(s, held) }
                     : Refused("この部屋には既にコメントしています");
             }
+            var before = Counts(s, roomId);
             var record = new JsonObject { ["id"] = roomId * 100 + OwnSlot, ["room_id"] = roomId, ["comment"] = text };
             own.Add(record);
+            WeaponRooms.Add(s, roomId, before, comments: 1, likes: 0);
             return new JsonObject { ["user_weapon_room_comment"] = OwnComment(s, record) };
         });
     }
@@ -73,7 +75,12 @@ public sealed class WeaponRoomRoutes : IRouteModule
             if (mustOwn && !Owns(s, roomId)) return Refused("この魔剣を所持していません");
             if (id == ownId) return Refused(mustOwn ? "自分のコメントにはいいぞできません" : "自分のコメントは通報できません");
             var done = Doc(s, list);
-            if (!done.Any(n => n is JsonValue v && v.GetValue<int>() == id)) done.Add(id);
+            if (!done.Any(n => n is JsonValue v && v.GetValue<int>() == id))
+            {
+                var before = Counts(s, roomId);
+                done.Add(id);
+                if (list == "likes") WeaponRooms.Add(s, roomId, before, comments: 0, likes: 1);
+            }
             return new JsonObject();
         });
     }
@@ -112,7 +119,8 @@ public sealed class WeaponRoomRoutes : IRouteModule
             ["background_weapon_costume_texture_id"] = 0,
             ["damaged"] = false,
             ["favorite_count"] = _rooms.Int("base_favorite_count") + (favorite ? 1 : 0),
-            ["weapon_room"] = new JsonObject { ["id"] = baseId, ["comment_count"] = ordered.Count, ["like_count"] = ordered.Sum(c => c.Int("like_count")) },
+            ["weapon_room"] = WeaponRooms.Find(s, baseId)?.DeepClone()
+                ?? new JsonObject { ["id"] = baseId, ["comment_count"] = ordered.Count, ["like_count"] = ordered.Sum(c => c.Int("like_count")) },
             ["comments"] = new JsonArray([.. ordered]),
             ["user_weapon_room_comment_likes"] = new JsonArray([.. likes.Where(id => id / 100 == baseId).Select(id => (JsonNode?)new JsonObject
             {
@@ -120,6 +128,13 @@ public sealed class WeaponRoomRoutes : IRouteModule
             })]),
             ["user_weapon_room_comment_reports"] = reportRecords,
         };
+    }
+
+    // The room's counts as its comments give them, before a stored room takes over.
+    private (int Comments, int Likes) Counts(PlayerState s, int baseId)
+    {
+        var room = Room(s, baseId)["weapon_room"]!.AsObject();
+        return (room.Int("comment_count"), room.Int("like_count"));
     }
 
     private int HotLikes => _rooms.Int("hot_like_count", 10);

@@ -27,7 +27,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
     {
         _master = routes.MasterData;
         routes.Get("/user_weapons/{id}/detail", r => r.Player(s => Girl(r, s) is { } girl ? UserDetail(s, girl) : Refused("魔剣が見つかりません")));
-        routes.Get("/weapons/{id}/detail", r => Id(r) is var id && MasterWeapon(id) is { } w ? MasterDetail(w) : Refused("魔剣が見つかりません"));
+        routes.Get("/weapons/{id}/detail", r => MasterWeapon(Id(r)) is { } w ? r.Player(s => BookDetail(s, w)) : Refused("魔剣が見つかりません"));
         routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
         routes.Put("/user_weapons/{id}/supply_option", r => Flag(r, "enable_auto_supply", "enable_auto_supply"));
         routes.Put("/my/leader_user_weapon", Leader);
@@ -271,6 +271,16 @@ public sealed class WeaponStatusRoutes : IRouteModule
     // The master's value at the cap (twice hers where the master names none), never below what she already has.
     private static int Ceiling(JsonObject? master, string field, int current) =>
         Math.Max(current, master?.Int(field) is > 0 and var cap ? cap : Math.Max(1, current * 2));
+
+    /// <summary>A master form's detail with her room's likes and the player's girl of her line, when she has one.</summary>
+    private static JsonObject BookDetail(PlayerState s, JsonObject w)
+    {
+        var baseId = w.Int("base_id", w.Int("id"));
+        var detail = MasterDetail(w);
+        detail["like_count"] = WeaponRooms.LikeCount(s, baseId);
+        detail["user_weapon_id"] = Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault(g => g.Int("weapon_base_id", g.Int("weapon_id")) == baseId)?.Int("id") ?? 0;
+        return detail;
+    }
 
     private static JsonObject MasterDetail(JsonObject w)
     {

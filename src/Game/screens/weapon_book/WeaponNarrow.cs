@@ -1,6 +1,6 @@
 namespace WeaponBook;
 
-/// <summary>The picture book's narrowing setting (the least the list rules read).</summary>
+/// <summary>The picture book's narrowing setting: empty sets keep every element and type; the menu edits a copy.</summary>
 public sealed class WeaponNarrow
 {
     public enum Order
@@ -25,9 +25,17 @@ public sealed class WeaponNarrow
 
     public HashSet<int> elements = [];
     public HashSet<int> types = [];
-    public Order order;
+    public Order order = Order.Rank;
     public Select equipment;
     public Select possess;
-    public Select modifySecond;
-    public bool reverse;
+    public Select modifySecond = Select.Off;
+    public bool reverse = true;
+
+    public WeaponNarrow Copy()
+    {
+        var copy = (WeaponNarrow)MemberwiseClone();
+        copy.elements = [.. elements];
+        copy.types = [.. types];
+        return copy;
+    }
 }

@@ -66,6 +66,8 @@ public sealed class StatusButton : Behaviour
 
     public void Set(Sprite? sprite, JobFilter.Select select) => Set(sprite, (int)select);
 
+    public void Set(Sprite? sprite, WeaponBook.WeaponNarrow.Select select) => Set(sprite, (int)select);
+
     private void Set(Sprite? sprite, int select)
     {
         _image.Sprite = sprite;

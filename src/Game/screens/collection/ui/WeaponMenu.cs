@@ -1,8 +1,5 @@
-using System.Numerics;
 using Platform;
-using Platform.Rendering;
 using Platform.UI;
-using Vorel.UI;
 
 namespace CollectionEngine.UI;
 
@@ -12,28 +9,17 @@ namespace CollectionEngine.UI;
 /// </summary>
 // Callers set the onClose hook and the closing controls call OnClose, as every filter menu names them.
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case")]
-public sealed class WeaponMenu : Behaviour
+public sealed class WeaponMenu : FilterMenu
 {
-    [SerializeField, Required] private UIScrollRect _scroll = null!;
     [SerializeField, Required] private StatusButton _storageButton = null!;
     [SerializeField, Required] private StatusButton _favoriteButton = null!;
     [SerializeField, Required] private StatusButton _equipmentButton = null!;
-    [SerializeField, Required] private SelectButton _allSelect = null!;
-    [SerializeField] private SelectButton[] _elementSelects = [];
-    [SerializeField] private SelectButton[] _typeSelects = [];
     [SerializeField, Required] private SortButton _rankSort = null!;
     [SerializeField, Required] private SortButton _nameSort = null!;
     [SerializeField, Required] private SortButton _idSort = null!;
     [SerializeField, Required] private SortButton _getSort = null!;
     [SerializeField, Required] private SortButton _bustSort = null!;
     [SerializeField, Required] private SortButton _heightSort = null!;
-    [SerializeField, Required] private Button _ascending = null!;
-    [SerializeField, Required] private Button _descending = null!;
-    [SerializeField, Required] private Button _cancel = null!;
-    // Atlas names: select frames and sort frames (unselected, selected), three-state pictures (None, On, Off).
-    [SerializeField] private string[] _flames = [];
-    [SerializeField] private string[] _wideFlames = [];
-    [SerializeField] private string[] _buttons = [];
 
     private WeaponSearch _weaponSearch = new();
 
@@ -41,6 +27,9 @@ public sealed class WeaponMenu : Behaviour
     public Action<WeaponSearch?>? onClose;
 
     public WeaponSearch WeaponSearch => _weaponSearch;
+
+    protected override HashSet<int> Elements => _weaponSearch.elements;
+    protected override HashSet<int> Types => _weaponSearch.types;
 
     private (SortButton Button, WeaponSearch.Order Order)[] Sorts =>
     [
@@ -50,16 +39,11 @@ public sealed class WeaponMenu : Behaviour
 
     protected override void Awake()
     {
-        _allSelect.Button.OnClick.AddListener(SelectAll);
-        foreach (var b in _elementSelects) b.Button.OnClick.AddListener(() => OnElement(b));
-        foreach (var b in _typeSelects) b.Button.OnClick.AddListener(() => OnType(b));
+        base.Awake();
         _storageButton.Button.OnClick.AddListener(OnStorage);
         _favoriteButton.Button.OnClick.AddListener(OnFavorite);
         _equipmentButton.Button.OnClick.AddListener(OnEquipment);
         foreach (var (button, order) in Sorts) button.Button.OnClick.AddListener(() => OnSort(order));
-        _ascending.OnClick.AddListener(() => OnClose(false));
-        _descending.OnClick.AddListener(() => OnClose(true));
-        _cancel.OnClick.AddListener(OnCancel);
     }
 
     /// <summary>Edits a copy of the caller's search; the caller sets <see cref="onClose"/> first.</summary>
@@ -69,55 +53,14 @@ public sealed class WeaponMenu : Behaviour
         Show();
     }
 
-    public void Show()
+    public override void Refresh()
     {
-        SetActive(true);
-        if (_scroll.Content is { } content) content.AnchoredPosition = Vector2.Zero;
-        Refresh();
-    }
-
-    public void SetActive(bool active) => GameObject.SetActive(active);
-
-    private static Sprite? Pick(string[] names, int index) => index < names.Length ? IconAtlas.Find(names[index]) : null;
-
-    public void Refresh()
-    {
+        base.Refresh();
         var s = _weaponSearch;
-        _allSelect.SetSprite(Pick(_flames, s.elements.Count == 0 && s.types.Count == 0 ? 1 : 0));
-        foreach (var b in _elementSelects) b.SetSprite(Pick(_flames, s.elements.Contains(b.Id) ? 1 : 0));
-        foreach (var b in _typeSelects) b.SetSprite(Pick(_flames, s.types.Contains(b.Id) ? 1 : 0));
-        _storageButton.Set(Pick(_buttons, (int)s.storage), s.storage);
-        _favoriteButton.Set(Pick(_buttons, (int)s.favorite), s.favorite);
-        _equipmentButton.Set(Pick(_buttons, (int)s.equipment), s.equipment);
-        foreach (var (button, order) in Sorts)
-        {
-            var index = s.order == order ? 1 : 0;
-            button.Set(Pick(_wideFlames, index), index);
-        }
-    }
-
-    private static void Toggle(HashSet<int> ids, int id)
-    {
-        if (!ids.Remove(id)) ids.Add(id);
-    }
-
-    public void OnElement(SelectButton button)
-    {
-        Toggle(_weaponSearch.elements, button.Id);
-        Refresh();
-    }
-
-    public void OnType(SelectButton button)
-    {
-        Toggle(_weaponSearch.types, button.Id);
-        Refresh();
-    }
-
-    public void SelectAll()
-    {
-        _weaponSearch.elements.Clear();
-        _weaponSearch.types.Clear();
-        Refresh();
+        _storageButton.Set(StateSprite((int)s.storage), s.storage);
+        _favoriteButton.Set(StateSprite((int)s.favorite), s.favorite);
+        _equipmentButton.Set(StateSprite((int)s.equipment), s.equipment);
+        foreach (var (button, order) in Sorts) button.Set(SortFrame(s.order == order), s.order == order ? 1 : 0);
     }
 
     /// <summary>None, On, Off and round again; anything else starts over at None.</summary>
@@ -152,11 +95,11 @@ public sealed class WeaponMenu : Behaviour
         Refresh();
     }
 
-    public void OnClose(bool reverse)
+    public override void OnClose(bool reverse)
     {
         _weaponSearch.reverse = reverse;
         onClose?.Invoke(_weaponSearch);
     }
 
-    public void OnCancel() => onClose?.Invoke(null);
+    public override void OnCancel() => onClose?.Invoke(null);
 }

@@ -48,6 +48,17 @@ public sealed class ActionMotion : CustomAcrionTask
         }
         var spark = Asset.LoadEffect(0);
         while (spark.MoveNext()) yield return null;
+        var sounds = PreloadSounds(weapon);
+        while (sounds.MoveNext()) yield return null;
+        SceneFront.TryShowLoading(false, true);
+        Canvas.Motion.SetActive(true);
+        if (Asset.MotionObject() is { } motion) Canvas.Motion.Make(weapon, motion, Asset.PartnerAtlas(), Asset.WeaponAtlas());
+        else Log.Warning($"WeaponStatus: no motion to preview for weapon {weapon.id}");
+    }
+
+    /// <summary>Her attack type's sound and her element's first attack sound, each loaded before the preview plays.</summary>
+    public static IEnumerator PreloadSounds(Model.Weapon weapon)
+    {
         var se = BattleEngine.WeaponData.AttackTypeSE(weapon.attack_type_id);
         if (se != 0)
         {
@@ -61,10 +72,6 @@ public sealed class ActionMotion : CustomAcrionTask
             SoundController.LoadSE(() => loaded = true, first);
             while (!loaded) yield return null;
         }
-        SceneFront.TryShowLoading(false, true);
-        Canvas.Motion.SetActive(true);
-        if (Asset.MotionObject() is { } motion) Canvas.Motion.Make(weapon, motion, Asset.PartnerAtlas(), Asset.WeaponAtlas());
-        else Log.Warning($"WeaponStatus: no motion to preview for weapon {weapon.id}");
     }
 
     private IEnumerator PlayAction()

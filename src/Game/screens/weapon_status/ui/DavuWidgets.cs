@@ -18,6 +18,7 @@ public sealed class Davu : Behaviour
     public Animator Animator => _animator;
     public string Message => _message.Value;
     public Texture? Character => _character.Texture;
+    public Global.UI.ButtonEvent CloseButton => _closeButton;
 
     protected override void Awake() => _closeButton.OnClick.AddListener(OnClose);
 

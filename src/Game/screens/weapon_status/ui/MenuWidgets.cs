@@ -55,8 +55,11 @@ public sealed class Menu : Behaviour
 
     public void PlayMotion() => SetKey(StatusKey.Motion);
 
-    /// <summary>The picture book's detail lands with its own screen; until then the tap is only logged.</summary>
-    public void OnGoToLibrary() => Log.Info($"WeaponStatus: the picture book's detail of {StatusManager.Data?.CurrentWeaponId} is not built yet");
+    /// <summary>Her page in the picture book, over the status.</summary>
+    public void OnGoToLibrary()
+    {
+        if (StatusManager.Data?.CurrentWeaponId is > 0 and var id) WeaponBookDetail.WeaponBookDetailManager.ShowWeapon(id, null);
+    }
 
     private static void SetKey(StatusKey key)
     {

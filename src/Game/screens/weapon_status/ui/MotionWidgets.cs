@@ -45,6 +45,7 @@ public sealed class Motion : Behaviour
     public bool IsActive => GameObject.ActiveSelf;
     public EnemyMotion Enemy => _enemyMotion;
     public MotionEffect Effect => _effect;
+    public Global.UI.ButtonEvent BackButton => _back;
 
     /// <summary>Audio ids of the attack voices by their trigger, compared without regard to case.</summary>
     public static int? VoiceAudio(string tag) => tag.ToUpperInvariant() switch
@@ -204,6 +205,9 @@ public sealed class MotionEffect : Behaviour
 
     public int Live => _pool.Values.Sum(l => l.Count(c => c.GameObject.ActiveSelf));
 
+    /// <summary>Where the loaded effects come from: the status overlay's, unless another holder lends its own.</summary>
+    public Func<int, BattleEngine.BattleAsset.EffectAsset?>? EffectSource { get; set; }
+
     /// <summary>The controllers made for an effect id so far.</summary>
     public IReadOnlyList<BattleEngine.UI.EffectController> Pooled(int id) => _pool.TryGetValue(id, out var list) ? list : [];
 
@@ -214,7 +218,7 @@ public sealed class MotionEffect : Behaviour
         var found = list.LastOrDefault(c => !c.GameObject.ActiveSelf);
         if (found is null)
         {
-            if (StatusManager.Asset?.GetEffect(id) is not { } asset) return null;
+            if ((EffectSource is { } source ? source(id) : StatusManager.Asset?.GetEffect(id)) is not { } asset) return null;
             var go = new GameObject("effect" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             go.Transform.SetParent(Transform, false);
             go.Transform.LocalScale = Vector3.One * EffectScale;

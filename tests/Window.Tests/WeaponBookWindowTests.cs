@@ -1,0 +1,84 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The picture book tapped in the real window: from the game menu, sorted by name, a girl's detail with its data page,
+/// her card, her attack preview and the navigator's commentary, then back to the book and the menu.
+/// </summary>
+public sealed class WeaponBookWindowTests
+{
+    private const string Book = "/WeaponBook/";
+    private const string Detail = "/WeaponBookDetail/";
+    private const string Cells = Book + "Canvas/List/Rows/";
+
+    private static string Shot(string name) => Path.Combine(Shots, name + ".png");
+
+    [SkippableFact]
+    public async Task The_book_from_the_game_menu_sorts_by_name_and_opens_a_girl_with_her_pages_motion_and_commentary()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-book", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string[] steps =
+            [
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+                "--click-when", "/GameMenu/Canvas/Panel/Collection",
+                "--wait-for", Cells + "Row1/Cell1/Face", "--wait-for", Cells + "Row3/Cell2/Face",
+                "--screenshot-then", Shot("book-rank"),
+                "--click-when", Book + "Canvas/Sort",
+                "--click-when", Book + "Front/Sort/Menu/Scroll/Content/NameSort",
+                "--screenshot-then", Shot("book-menu"),
+                "--click-when", Book + "Front/Sort/Menu/Ascending",
+                "--wait-gone", Book + "Front/Sort/Menu",
+                "--wait-for", Cells + "Row5/Cell0/Face",
+                "--screenshot-then", Shot("book-name"),
+                // シルフ: the first of the さ row.
+                "--click-when", Cells + "Row5/Cell0",
+                "--wait-log", "/user_weapons/13/detail replied",
+                "--wait-for", Detail + "Canvas/Stage/Girl/Picture",
+                "--wait-frames", "60",
+                "--screenshot-then", Shot("book-detail-profile"),
+                "--click-when", Detail + "Canvas/Description/Tabs/Info",
+                "--wait-for", Detail + "Canvas/Description/Info/Viewport/Content/Forms/Form/Icon",
+                "--screenshot-then", Shot("book-detail-info"),
+                "--click-when", Detail + "Canvas/Stage/Girl",
+                "--wait-frames", "30",
+                "--screenshot-then", Shot("book-detail-card"),
+                "--click-when", Detail + "Canvas/Buttons/Motion",
+                "--wait-for", Detail + "Front/Motion/Back",
+                "--wait-frames", "90",
+                "--screenshot-then", Shot("book-detail-motion"),
+                "--click-when", Detail + "Front/Motion/Back",
+                "--wait-gone", Detail + "Front/Motion/Back",
+                "--click-when", Detail + "Canvas/Buttons/Davu",
+                "--wait-for", Detail + "Front/Davu/Box/Close",
+                "--wait-frames", "40",
+                "--screenshot-then", Shot("book-detail-davu"),
+                "--click-when", Detail + "Front/Davu/Box/Close",
+                "--wait-gone", Detail + "Front/Davu/Box/Close",
+                "--click-when", Detail + "Canvas/Buttons/Close",
+                "--wait-gone", Detail + "Canvas/Buttons/Close",
+                "--wait-for", Cells + "Row5/Cell0/Face",
+                "--screenshot-then", Shot("book-after"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", "/GameMenu/Canvas/Panel/Collection",
+                "--then-quit", "--frames", "12000",
+            ];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/weapons/1003/detail");
+            Assert.Single(server.Requests, r => r.Path == "/user_weapons/13/detail");
+            Assert.Single(server.Requests, r => r.Path == "/user_weapons/with_depot_stored");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
