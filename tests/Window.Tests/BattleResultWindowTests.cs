@@ -16,7 +16,7 @@ public sealed class BattleResultWindowTests
     private const string Arrow = Result + "/Arrow";
 
     // A page authored with an arrow of its own shows that one.
-    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow;
+    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" or "Bonus" ? $"{Result}/{page}/Paginate" : Arrow;
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";

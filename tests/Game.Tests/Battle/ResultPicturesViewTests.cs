@@ -191,13 +191,14 @@ public sealed partial class BattleResultViewTests
         Assert.Equal(perfect, BattleRecord.IsPerfect(logger));
 
         var (view, _) = Open();
-        (view.Record.PerfectSprite, view.Record.WinSprite) = (Picture("perfect"), Picture("win"));
-        view.Record.SetActive(true);
-        view.Record.Setup(perfect);
-        Assert.Equal(perfect ? "perfect" : "win", view.Record.Shown?.Name);
-        var show = view.Record.ShowRecord();
+        var record = view.Record!;
+        (record.PerfectSprite, record.WinSprite) = (Picture("perfect"), Picture("win"));
+        record.SetActive(true);
+        record.Setup(perfect);
+        Assert.Equal(perfect ? "perfect" : "win", record.Shown?.Name);
+        var show = record.ShowRecord();
         while (show.MoveNext()) Host.Step(1);
-        Assert.True(view.Record.Animator.GetCurrentAnimatorStateInfo(0).IsName("Loop"));
+        Assert.True(record.Animator.GetCurrentAnimatorStateInfo(0).IsName("Loop"));
     }
 
     public static TheoryData<int[], string?[]> BonusSlots => new()
@@ -213,7 +214,7 @@ public sealed partial class BattleResultViewTests
     public void Each_bonus_met_fills_the_next_icon_slot_and_the_page_comes_in_and_goes(int[] codes, string?[] shown)
     {
         var (view, _) = Open();
-        var page = view.BonusPage;
+        var page = view.BonusPage!;
         for (var c = 0; c < page.Sprites.Length; c++) page.Sprites[c] = Picture("bonus" + (c + 1));
         // Hiding a page that is not shown ends at once.
         Assert.False(page.HideBonus().MoveNext());

@@ -688,6 +688,7 @@ namespace BattleEngine.Task.Result
                 Paginate.Achieve => view.Achieve,
                 Paginate.Fame => view.Fame,
                 Paginate.Character => view.Character,
+                Paginate.Bonus => view.BonusPage,
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);
@@ -1004,9 +1005,14 @@ namespace BattleEngine.Task.Result
             }
             view.LoadRecordPictures();
             view.HideFinishTitle();
-            view.Record.SetActive(true);
-            view.Record.Setup(UI.BattleRecord.IsPerfect(BattleManager.Data.Logger));
-            RunFromNow(view.Record.ShowRecord());
+            if (view.Record is not { } record)
+            {
+                EndAction();
+                return;
+            }
+            record.SetActive(true);
+            record.Setup(UI.BattleRecord.IsPerfect(BattleManager.Data.Logger));
+            RunFromNow(record.ShowRecord());
         }
     }
 
@@ -1024,12 +1030,11 @@ namespace BattleEngine.Task.Result
 
         protected override void OnExecute()
         {
-            if (View is not { } view)
+            if (View is not { } view || view.BonusPage is not { } page)
             {
                 EndAction();
                 return;
             }
-            var page = view.BonusPage;
             if (Mode == Type.Show)
             {
                 if (!BattleManager.HasBattle || BattleManager.Data.Result is not { } result)
@@ -1045,7 +1050,7 @@ namespace BattleEngine.Task.Result
             else RunFromNow(Hide(page));
         }
 
-        private static IEnumerator Hide(UI.BattleBonus page)
+        private static IEnumerator Hide(BattleBonus page)
         {
             yield return page.HideBonus();
             page.SetActive(false);

@@ -28,10 +28,10 @@ public sealed class BattleResult : Behaviour
     /// <summary>The one on screen in this engine, if any.</summary>
     public static BattleResult? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
-    /// <summary>The bonus page; the victory banner stands above the pages.</summary>
-    public RectTransform Bonus { get; private set; } = null!;
-    public BattleBonus BonusPage { get; private set; } = null!;
-    public BattleRecord Record { get; private set; } = null!;
+    /// <summary>The bonus page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public BattleBonus? BonusPage { get; private set; }
+    /// <summary>The victory banner above the pages, from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleRecord? Record { get; private set; }
     private bool _recordPictures;
     /// <summary>The achievement page (rank experience and rubies), from its prefab; null when the prefab is missing (logged).</summary>
     public BattleAchieve? Achieve { get; private set; }
@@ -149,8 +149,8 @@ public sealed class BattleResult : Behaviour
         var tap = Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true);
         tap.GameObject.AddComponent<ResultTap>().Owner = this;
 
-        Record = BattleRecord.Build(_root, RecordRest);
-        Bonus = Page("Bonus", "ボーナス");
+        Record = FromPrefab<BattleRecord>(BattleRecord.PrefabName, "Record", "a won battle shows no victory banner");
+        BonusPage = FromPrefab<BattleBonus>(BattleBonus.PrefabName, "Bonus", "a won battle shows no bonus page");
 
         Achieve = FromPrefab<BattleAchieve>(BattleAchieve.PrefabName, "Achieve", "a won battle shows no rank and ruby page");
 
@@ -194,8 +194,10 @@ public sealed class BattleResult : Behaviour
         Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
         ClearPopup = RewardPopup.Build(ClearItem);
 
-        _pages.AddRange([Record.GameObject, Bonus.GameObject, Materia.GameObject, Assist.GameObject,
+        _pages.AddRange([Materia.GameObject, Assist.GameObject,
             Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+        if (Record is not null) _pages.Add(Record.GameObject);
+        if (BonusPage is not null) _pages.Add(BonusPage.GameObject);
         if (Achieve is not null) _pages.Add(Achieve.GameObject);
         if (Character is not null) _pages.Add(Character.GameObject);
         if (Fame is not null) _pages.Add(Fame.GameObject);
@@ -204,7 +206,6 @@ public sealed class BattleResult : Behaviour
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
-        BonusPage = BattleBonus.Attach(Bonus, Arrow.RectTransform);
 
         Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
         Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
@@ -496,9 +497,6 @@ public sealed class BattleResult : Behaviour
         Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(offered);
     }
 
-    /// <summary>Where the victory banner rests, above the pages.</summary>
-    public static readonly Vector2 RecordRest = new(0, 420);
-
     /// <summary>Asks the battle's bundle once for the banner's looks and the bonus icons.</summary>
     public void LoadRecordPictures()
     {
@@ -506,11 +504,11 @@ public sealed class BattleResult : Behaviour
         _recordPictures = true;
         EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Files, (i, sprite) =>
         {
-            if (i == 0) Record.PerfectSprite = sprite;
-            else if (i == 1) Record.WinSprite = sprite;
-            else BonusPage.Sprites[i - 2] = sprite;
-            Record.ApplyPictures();
-            BonusPage.ApplyPictures();
+            if (i == 0 && Record is not null) Record.PerfectSprite = sprite;
+            else if (i == 1 && Record is not null) Record.WinSprite = sprite;
+            else if (i >= 2 && BonusPage is not null) BonusPage.Sprites[i - 2] = sprite;
+            Record?.ApplyPictures();
+            BonusPage?.ApplyPictures();
         });
     }
 
