@@ -16,7 +16,7 @@ public sealed class BattleResultWindowTests
     private const string Arrow = Result + "/Arrow";
 
     // A page authored with an arrow of its own shows that one.
-    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" or "Bonus" ? $"{Result}/{page}/Paginate" : Arrow;
+    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" or "Bonus" or "Item" ? $"{Result}/{page}/Paginate" : Arrow;
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
@@ -73,8 +73,8 @@ public sealed class BattleResultWindowTests
             [
                 .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
                 .. WonPages("02"),
-                "--wait-for", $"{Result}/ClearItem/Ok", "--screenshot-then", Shot("03-first-clear"),
-                "--click-when", $"{Result}/ClearItem/Frame",
+                "--wait-for", $"{Result}/ClearItem/Popup/Ok", "--screenshot-then", Shot("03-first-clear"),
+                "--click-when", $"{Result}/ClearItem/Popup/Frame",
                 .. Page("Item", "03-items"),
                 // The first clear opened the next quest: the chooser opens by itself; closed, the result buttons follow.
                 "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("04-chooser"),
@@ -112,7 +112,7 @@ public sealed class BattleResultWindowTests
             [
                 .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("30-battle"),
                 .. WonPages("31"),
-                "--click-when", $"{Result}/ClearItem/Frame",
+                "--click-when", $"{Result}/ClearItem/Popup/Frame",
                 .. Page("Item", "32-items"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("33-buttons"),

@@ -28,11 +28,11 @@ public sealed partial class BattleResultViewTests
         var (view, _) = Open();
         var drops = new ResultDrops();
         drops.AddItem(drop);
-        view.Items.Setup(drops, 12);
-        var tile = Assert.Single(view.Items.Units);
+        view.Items!.Setup(drops, 12);
+        var tile = Assert.Single(view.Items!.Units);
         Assert.Equal((count, item, job, 0f), (tile.CountShown, tile.ItemIconShown, tile.JobIconShown, tile.Alpha));
-        Assert.Equal("12", view.Items.KarmaText);
-        var play = view.Items.Play();
+        Assert.Equal("12", view.Items!.KarmaText);
+        var play = view.Items!.Play();
         while (play.MoveNext()) Host.Step(1);
         Assert.Equal(item || job ? 1f : 0f, tile.Alpha);
     }
@@ -43,23 +43,23 @@ public sealed partial class BattleResultViewTests
         var (view, _) = Open();
         var drops = new ResultDrops();
         for (var i = 0; i < 10; i++) drops.AddItem(new ResultDropItem { ItemId = 3001, Count = i + 1 });
-        view.Items.Setup(drops, 0);
+        view.Items!.Setup(drops, 0);
         Assert.Equal(1.4f, RewardItem.PlaySeconds(10), 3);
-        var play = view.Items.Play();
+        var play = view.Items!.Play();
         play.MoveNext();
-        Assert.All(view.Items.Units, u => Assert.Equal(RewardItemUnit.Dim, u.IconColor));
+        Assert.All(view.Items!.Units, u => Assert.Equal(RewardItemUnit.Dim, u.IconColor));
         // The first tile's flash peaks 0.35 s in, while the last has not begun.
         Host.StepSeconds(0.35);
-        Assert.True(view.Items.Units[0].IconColor.R > 0.9f, "no flash on the first tile");
-        Assert.Equal(0f, view.Items.Units[9].Alpha);
+        Assert.True(view.Items!.Units[0].IconColor.R > 0.9f, "no flash on the first tile");
+        Assert.Equal(0f, view.Items!.Units[9].Alpha);
         Host.StepSeconds(1.3 - 0.35);
         Assert.True(play.MoveNext(), "the entry ended early");
         Host.StepSeconds(0.15);
         Assert.False(play.MoveNext(), "the entry outlasted its time");
-        Assert.All(view.Items.Units, u => Assert.Equal((1f, RewardItemUnit.Dim), (u.Alpha, u.IconColor)));
+        Assert.All(view.Items!.Units, u => Assert.Equal((1f, RewardItemUnit.Dim), (u.Alpha, u.IconColor)));
         // A new set-up replaces the tiles.
-        view.Items.Setup(new ResultDrops(), 0);
-        Assert.Empty(view.Items.Units);
+        view.Items!.Setup(new ResultDrops(), 0);
+        Assert.Empty(view.Items!.Units);
     }
 
     [Fact]
@@ -73,8 +73,8 @@ public sealed partial class BattleResultViewTests
         drops.AddReward(new ResultReward { WeaponId = 999, Name = "謎", Count = 1 });
         view.ShowClearItem(drops);
         Host.Step(1);
-        Assert.Equal(3 * RewardPopup.LineHeight + RewardPopup.Margin, view.ClearPopup.Height);
-        var lines = view.ClearPopup.Lines;
+        Assert.Equal(3 * RewardPopup.LineHeight + RewardPopup.Margin, view.ClearPopup!.Height);
+        var lines = view.ClearPopup!.Lines;
         Assert.Equal(("経験値の結晶", "×1", true, false), (lines[0].NameText, lines[0].CountText, lines[0].ItemIconShown, lines[0].WeaponIconShown));
         Assert.Equal((true, true), (lines[1].WeaponIconShown, lines[1].TypeIconsShown));
         Assert.Equal((true, false), (lines[2].WeaponIconShown, lines[2].TypeIconsShown));
@@ -82,8 +82,8 @@ public sealed partial class BattleResultViewTests
         // The next set-up starts from no lines.
         view.ShowClearItem(new ResultDrops());
         Host.Step(1);
-        Assert.Empty(view.ClearPopup.Lines);
-        Assert.Equal(RewardPopup.Margin, view.ClearPopup.Height);
+        Assert.Empty(view.ClearPopup!.Lines);
+        Assert.Equal(RewardPopup.Margin, view.ClearPopup!.Height);
     }
 
     private static ResultMateria Crystal(int level, int exp, params int[] steps) => new() { MateriaId = 1, Level = level, MaxLevel = 10, Exp = exp, NextExp = steps };

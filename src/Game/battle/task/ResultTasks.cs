@@ -689,6 +689,7 @@ namespace BattleEngine.Task.Result
                 Paginate.Fame => view.Fame,
                 Paginate.Character => view.Character,
                 Paginate.Bonus => view.BonusPage,
+                Paginate.Item => view.Items,
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);
@@ -960,26 +961,31 @@ namespace BattleEngine.Task.Result
     public sealed class ActionItem : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => result.Drops.Items.Count > 0 || result.Drops.Rewards.Count > 0;
-        protected override GameObject? Page(UI.BattleResult view) => view.Item.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Items?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.Items is not { } page) return null;
             view.ShowItems(result);
-            return view.Items.Play();
+            return Then(page.ShowReward(), page.Play());
         }
+
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Items?.HideReward();
     }
 
     /// <summary>The first-clear popup: shown when the clear has rewards; Show holds taps back and waits until the popup is closed.</summary>
     public sealed class ActionFirstItem : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => result.Drops.Rewards.Count > 0;
-        protected override GameObject? Page(UI.BattleResult view) => view.ClearItem.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.ClearItem?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.ClearItem is not { } panel) yield break;
             State.ResultTapTaboo = true;
             view.ShowClearItem(result.Drops);
-            while (view.ClearItem.GameObject.ActiveSelf) yield return null;
+            while (panel.Popup.IsActive) yield return null;
+            panel.SetActive(false);
             State.ResultTapTaboo = false;
         }
     }

@@ -35,7 +35,6 @@ public sealed class BattleResult : Behaviour
     private bool _recordPictures;
     /// <summary>The achievement page (rank experience and rubies), from its prefab; null when the prefab is missing (logged).</summary>
     public BattleAchieve? Achieve { get; private set; }
-    public RectTransform Item { get; private set; } = null!;
     /// <summary>The damage page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
     public BattleDamage? Damage { get; private set; }
     /// <summary>The character page, from its prefab; null when the prefab is missing (logged).</summary>
@@ -48,11 +47,14 @@ public sealed class BattleResult : Behaviour
     /// <summary>The crystal page's members and slots.</summary>
     public MateriaGrowth Crystals { get; private set; } = null!;
 
-    /// <summary>The items page's maturity and drop tiles.</summary>
-    public RewardItem Items { get; private set; } = null!;
+    /// <summary>The items page (maturity and drop tiles), from its prefab; null when the prefab is missing (logged).</summary>
+    public RewardItem? Items { get; private set; }
+
+    /// <summary>The first-clear panel, from its prefab; null when the prefab is missing (logged), and the clear shows no popup.</summary>
+    public ClearItem? ClearItem { get; private set; }
 
     /// <summary>The first-clear popup's reward lines.</summary>
-    public RewardPopup ClearPopup { get; private set; } = null!;
+    public RewardPopup? ClearPopup => ClearItem?.Popup;
     private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
     private Button _thankAll = null!;
     private Text _assistFame = null!;
@@ -83,7 +85,6 @@ public sealed class BattleResult : Behaviour
     /// <summary>The party's weapon girls under the pages.</summary>
     public WeaponList Weapons { get; private set; } = null!;
     public RectTransform Defeat { get; private set; } = null!;
-    public RectTransform ClearItem { get; private set; } = null!;
     public RectTransform Buttons { get; private set; } = null!;
     public Text Arrow { get; private set; } = null!;
 
@@ -176,8 +177,7 @@ public sealed class BattleResult : Behaviour
 
         Valtor = FromPrefab<BattleValtor>(BattleValtor.PrefabName, "Valtor", "the result shows no Valtor page");
 
-        Item = Page("Item", "獲得アイテム");
-        Items = RewardItem.Build(Item);
+        Items = FromPrefab<RewardItem>(RewardItem.PrefabName, "Item", "the result shows no dropped items");
 
         Weapon = Page("Weapon", "武器娘ドロップ");
         WeaponReward = RewardWeapon.Create(Weapon);
@@ -185,17 +185,13 @@ public sealed class BattleResult : Behaviour
         DefeatPage = FromPrefab<BattleDefeat>(BattleDefeat.PrefabName, "Defeat", "a lost battle shows no defeat page");
         Defeat = DefeatPage?.GameObject.RectTransform ?? Ui.Node(_root, "Defeat", PageRest, new Vector2(600, 520));
 
-        // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
-        ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
-        // A tap anywhere on the popup closes it, as its OK button does.
-        var frame = ClearItem.Transform.Find("Frame")!.GameObject;
-        frame.GetComponent<Image>()!.RaycastTarget = true;
-        frame.AddComponent<ResultPopupClose>().Owner = this;
-        Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
-        ClearPopup = RewardPopup.Build(ClearItem);
+        // The popup stands over the items page.
+        ClearItem = FromPrefab<ClearItem>(ClearItem.PrefabName, "ClearItem", "a first clear shows no reward popup");
 
         _pages.AddRange([Materia.GameObject, Assist.GameObject,
-            Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+            Weapon.GameObject, Defeat.GameObject]);
+        if (Items is not null) _pages.Add(Items.GameObject);
+        if (ClearItem is not null) _pages.Add(ClearItem.GameObject);
         if (Record is not null) _pages.Add(Record.GameObject);
         if (BonusPage is not null) _pages.Add(BonusPage.GameObject);
         if (Achieve is not null) _pages.Add(Achieve.GameObject);
@@ -617,9 +613,9 @@ public sealed class BattleResult : Behaviour
     /// <summary>The items page with the deck's maturity and a tile per drop, unseen until <see cref="RewardItem.Play"/>.</summary>
     public void ShowItems(ResultBattle result)
     {
-        Items.Setup(result.Drops, BattleManager.HasBattle ? BattleManager.Data.Basic.Mature : 0);
-        Item.GameObject.SetActive(true);
-        ResultIcons.FadeIn(Item);
+        if (Items is not { } page) return;
+        page.SetActive(true);
+        page.Setup(result.Drops, BattleManager.HasBattle ? BattleManager.Data.Basic.Mature : 0);
     }
 
     public static string ItemLine(ResultDropItem item)
@@ -634,9 +630,10 @@ public sealed class BattleResult : Behaviour
 
     public void ShowClearItem(ResultDrops drops)
     {
-        ClearItem.GameObject.SetActive(true);
-        ClearPopup.Setup(drops);
-        ResultIcons.FadeIn(ClearItem, pop: true);
+        if (ClearItem is not { } panel) return;
+        panel.SetActive(true);
+        panel.Setup(drops);
+        panel.ShowPopup();
     }
 
     /// <summary>The defeat page from its prefab; null when the prefab is missing (logged), and a lost battle shows none.</summary>
@@ -668,7 +665,7 @@ public sealed class BattleResult : Behaviour
     }
 
     /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>
-    public void CloseClearItem() => ClearItem.GameObject.SetActive(false);
+    public void CloseClearItem() => ClearItem?.HidePopup();
 
     // A tap jumps running counters to their end; it moves a page on only while one waits for it, so a tap during a
     // page's entry is not carried over to the next wait.
@@ -700,14 +697,6 @@ public sealed class ResultTap : Behaviour, IPointerDownHandler, IPointerUpHandle
     public void OnPointerUp(PointerEventData eventData) => Owner?.Pressed(false);
 
     public void OnPointerClick(PointerEventData eventData) => Owner?.Tapped();
-}
-
-/// <summary>The first-clear popup's body: a tap on it closes the popup.</summary>
-public sealed class ResultPopupClose : Behaviour, IPointerClickHandler
-{
-    public BattleResult? Owner { get; set; }
-
-    public void OnPointerClick(PointerEventData eventData) => Owner?.CloseClearItem();
 }
 
 /// <summary>Counts from 0 to its amount over 0.5 s, in-out quartic, on unscaled time; a tap jumps to the end.</summary>
