@@ -690,6 +690,7 @@ namespace BattleEngine.Task.Result
                 Paginate.Character => view.Character,
                 Paginate.Bonus => view.BonusPage,
                 Paginate.Item => view.Items,
+                Paginate.Weapon => view.WeaponReward,
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);

@@ -77,10 +77,9 @@ public sealed class BattleResult : Behaviour
 
     // Every page, hidden when the layer opens or closes.
     private readonly List<GameObject> _pages = [];
-    public RectTransform Weapon { get; private set; } = null!;
-
-    /// <summary>The weapon drop page's tiles, on <see cref="Weapon"/>.</summary>
-    public RewardWeapon WeaponReward { get; private set; } = null!;
+    /// <summary>The weapon drop page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public RewardWeapon? WeaponReward { get; private set; }
+    private bool _ribbonPictures;
 
     /// <summary>The party's weapon girls under the pages.</summary>
     public WeaponList Weapons { get; private set; } = null!;
@@ -179,8 +178,7 @@ public sealed class BattleResult : Behaviour
 
         Items = FromPrefab<RewardItem>(RewardItem.PrefabName, "Item", "the result shows no dropped items");
 
-        Weapon = Page("Weapon", "武器娘ドロップ");
-        WeaponReward = RewardWeapon.Create(Weapon);
+        WeaponReward = FromPrefab<RewardWeapon>(RewardWeapon.PrefabName, "Weapon", "the result shows no dropped weapon girls");
 
         DefeatPage = FromPrefab<BattleDefeat>(BattleDefeat.PrefabName, "Defeat", "a lost battle shows no defeat page");
         Defeat = DefeatPage?.GameObject.RectTransform ?? Ui.Node(_root, "Defeat", PageRest, new Vector2(600, 520));
@@ -189,7 +187,8 @@ public sealed class BattleResult : Behaviour
         ClearItem = FromPrefab<ClearItem>(ClearItem.PrefabName, "ClearItem", "a first clear shows no reward popup");
 
         _pages.AddRange([Materia.GameObject, Assist.GameObject,
-            Weapon.GameObject, Defeat.GameObject]);
+            Defeat.GameObject]);
+        if (WeaponReward is not null) _pages.Add(WeaponReward.GameObject);
         if (Items is not null) _pages.Add(Items.GameObject);
         if (ClearItem is not null) _pages.Add(ClearItem.GameObject);
         if (Record is not null) _pages.Add(Record.GameObject);
@@ -506,6 +505,14 @@ public sealed class BattleResult : Behaviour
             Record?.ApplyPictures();
             BonusPage?.ApplyPictures();
         });
+    }
+
+    /// <summary>Asks the battle's bundle once for the weapon drop page's ribbons.</summary>
+    public void LoadRibbonPictures()
+    {
+        if (_ribbonPictures || WeaponReward is null) return;
+        _ribbonPictures = true;
+        EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Ribbons, (i, sprite) => WeaponReward?.SetRibbon(i, sprite));
     }
 
     public static string BonusName(int code) => code switch

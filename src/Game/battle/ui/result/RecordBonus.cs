@@ -19,6 +19,9 @@ public static class RecordPictures
     /// <summary>The banner's two looks, then one icon per bonus code in code order.</summary>
     public static readonly string[] Files =
         ["record_perfect", "record_win", .. Enumerable.Range(1, Bonuses).Select(c => "bonus_" + c.ToString(CultureInfo.InvariantCulture))];
+
+    /// <summary>The weapon drop page's ribbons: a new (or plain) drop, a limit break, the limit reached.</summary>
+    public static readonly string[] Ribbons = ["ribbon_new", "ribbon_reinforce", "ribbon_max"];
 }
 
 /// <summary>
