@@ -12,10 +12,9 @@ public sealed class CoopResultWindowTests
 {
     private const string Result = "/Result/Root";
     private const string Tap = Result + "/Tap";
-    private const string Arrow = Result + "/Arrow";
 
     // A page authored with an arrow of its own shows that one.
-    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow;
+    private static string ArrowOf(string page) => ResultArrowOf(page);
     private const string Room = "/Quest/Base/Room";
 
     /// <summary>The co-op quest's enemy.</summary>

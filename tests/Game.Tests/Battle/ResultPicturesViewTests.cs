@@ -100,8 +100,8 @@ public sealed partial class BattleResultViewTests
             new() { MateriaExpAddition = 120, Materias = [Crystal(10, 450, 450)] },
         ];
         view.ShowMateria(players);
-        var (first, second) = (view.Crystals[0], view.Crystals[1]);
-        Assert.False(view.Crystals[2].IsActive);
+        var (first, second) = (view.Crystals![0], view.Crystals![1]);
+        Assert.False(view.Crystals![2].IsActive);
         Assert.Equal((true, true, false), (first[0].IsActive, first[1].IsActive, first[2].IsActive));
         Assert.Equal(("Lv.3", "/10", "+0"), (first[0].CurrentText, first[0].MaximumText, first.AdditionText));
         Assert.Equal(0.8f, first[0].Fill, 3);
@@ -136,7 +136,7 @@ public sealed partial class BattleResultViewTests
         Assert.Contains(view.Counters, c => !c.IsDone);
         Host.StepSeconds(0.15);
         Assert.True(view.Counters.TrueForAll(c => c.IsDone));
-        Assert.Equal(("Lv.2", "+0", 0), (view.Crystals[0][0].CurrentText, view.Crystals[0].AdditionText, view.Crystals[0][0].LevelUps));
+        Assert.Equal(("Lv.2", "+0", 0), (view.Crystals![0][0].CurrentText, view.Crystals![0].AdditionText, view.Crystals![0][0].LevelUps));
 
         view.CountMateria();
         state.ResultTapWait = true;
@@ -155,16 +155,16 @@ public sealed partial class BattleResultViewTests
             new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)] },
         ];
         view.ShowMateria(players);
-        Assert.False(view.Crystals[0].MemoryPlaying);
+        Assert.False(view.Crystals![0].MemoryPlaying);
         view.CountMateria();
         state.ResultTapWait = true;
         Host.Step(1);
-        Assert.Equal((true, false, false), (view.Crystals[0].MemoryPlaying, view.Crystals[1].MemoryPlaying, view.Crystals[2].MemoryPlaying));
+        Assert.Equal((true, false, false), (view.Crystals![0].MemoryPlaying, view.Crystals![1].MemoryPlaying, view.Crystals![2].MemoryPlaying));
         Host.StepSeconds(0.6);
         Assert.True(view.Counters.TrueForAll(c => c.IsDone));
         // Shown again: the hearts of the last count are put away.
         view.ShowMateria(players);
-        Assert.False(view.Crystals[0].MemoryPlaying);
+        Assert.False(view.Crystals![0].MemoryPlaying);
     }
 }
 

@@ -691,6 +691,7 @@ namespace BattleEngine.Task.Result
                 Paginate.Bonus => view.BonusPage,
                 Paginate.Item => view.Items,
                 Paginate.Weapon => view.WeaponReward,
+                Paginate.Materia => view.Crystals,
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);
@@ -845,12 +846,23 @@ namespace BattleEngine.Task.Result
     /// <summary>The memory crystal page: Count counts the crystals' experience.</summary>
     public sealed class ActionMateria : ResultPageTask
     {
-        protected override GameObject? Page(UI.BattleResult view) => view.Materia.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Materia?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.Materia is not { } page) return null;
             view.ShowMateria(result.Players);
-            return null;
+            return Together(page.ShowReward(), page.Growth.ShowGrowth());
+        }
+
+        protected override IEnumerator? Hide(UI.BattleResult view) =>
+            view.Materia is { } page ? Together(page.HideReward(), page.Growth.HideGrowth()) : null;
+
+        // Both advanced once a frame until both have ended.
+        private static IEnumerator Together(IEnumerator a, IEnumerator b)
+        {
+            bool left = true, right = true;
+            while ((left = left && a.MoveNext()) | (right = right && b.MoveNext())) yield return null;
         }
 
         protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, view.CountMateria);

@@ -42,10 +42,12 @@ public sealed class BattleResult : Behaviour
     public RectTransform Assist { get; private set; } = null!;
     /// <summary>The fame page of a duel, from its prefab; null when the prefab is missing (logged).</summary>
     public BattleFame? Fame { get; private set; }
-    public RectTransform Materia { get; private set; } = null!;
+    /// <summary>The crystal page's frame, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public RewardMateria? Materia { get; private set; }
 
     /// <summary>The crystal page's members and slots.</summary>
-    public MateriaGrowth Crystals { get; private set; } = null!;
+    public MateriaGrowth? Crystals => Materia?.Growth;
+    private bool _flamePictures;
 
     /// <summary>The items page (maturity and drop tiles), from its prefab; null when the prefab is missing (logged).</summary>
     public RewardItem? Items { get; private set; }
@@ -169,8 +171,7 @@ public sealed class BattleResult : Behaviour
 
         Fame = FromPrefab<BattleFame>(BattleFame.PrefabName, "Fame", "a duel shows no fame page");
 
-        Materia = Page("Materia", "メモリークリスタル");
-        Crystals = MateriaGrowth.Build(Materia);
+        Materia = FromPrefab<RewardMateria>(RewardMateria.PrefabName, "Materia", "the result shows no crystal growth");
 
         Damage = FromPrefab<BattleDamage>(BattleDamage.PrefabName, "Damage", "the result shows no damage page");
 
@@ -186,7 +187,8 @@ public sealed class BattleResult : Behaviour
         // The popup stands over the items page.
         ClearItem = FromPrefab<ClearItem>(ClearItem.PrefabName, "ClearItem", "a first clear shows no reward popup");
 
-        _pages.AddRange([Materia.GameObject, Assist.GameObject,
+        if (Materia is not null) _pages.Add(Materia.GameObject);
+        _pages.AddRange([Assist.GameObject,
             Defeat.GameObject]);
         if (WeaponReward is not null) _pages.Add(WeaponReward.GameObject);
         if (Items is not null) _pages.Add(Items.GameObject);
@@ -531,13 +533,23 @@ public sealed class BattleResult : Behaviour
     public void ShowMateria(IReadOnlyList<ResultPlayer> players)
     {
         Counters.Clear();
-        Crystals.Setup(players);
-        Materia.GameObject.SetActive(true);
-        ResultIcons.FadeIn(Materia);
+        if (Materia is not { } page) return;
+        LoadFlamePictures();
+        page.SetActive(true);
+        page.Growth.SetActive(true);
+        page.Growth.Setup(players);
     }
 
     /// <summary>Counts every member's crystal experience together over 0.5 s; a tap jumps the count to its end.</summary>
-    public void CountMateria() => Crystals.CountGrowth(Counters);
+    public void CountMateria() => Crystals?.CountGrowth(Counters);
+
+    // The crystal slots' two frames come from the battle's bundle, asked for once.
+    private void LoadFlamePictures()
+    {
+        if (_flamePictures) return;
+        _flamePictures = true;
+        EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Flames, (i, sprite) => Crystals?.SetFlame(i, sprite));
+    }
 
     /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
     public void ShowAssist(FriendList friends, int roomId, long fame)

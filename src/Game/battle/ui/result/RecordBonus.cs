@@ -22,6 +22,9 @@ public static class RecordPictures
 
     /// <summary>The weapon drop page's ribbons: a new (or plain) drop, a limit break, the limit reached.</summary>
     public static readonly string[] Ribbons = ["ribbon_new", "ribbon_reinforce", "ribbon_max"];
+
+    /// <summary>The crystal page's slot frames: empty, holding a crystal.</summary>
+    public static readonly string[] Flames = ["materia_flame_empty", "materia_flame"];
 }
 
 /// <summary>
