@@ -86,7 +86,8 @@ public sealed class BattleResult : Behaviour
     /// <summary>The party's weapon girls under the pages.</summary>
     public WeaponList Weapons { get; private set; } = null!;
     public RectTransform Defeat { get; private set; } = null!;
-    public RectTransform Buttons { get; private set; } = null!;
+    /// <summary>The result buttons, from their prefab; null when the prefab is missing (logged): the result then goes home.</summary>
+    public ResultEvent? Buttons { get; private set; }
     public Text Arrow { get; private set; } = null!;
 
     private SceneState? _state;
@@ -124,7 +125,7 @@ public sealed class BattleResult : Behaviour
         Wait.SetActive(false);
         _root.GameObject.SetActive(true);
         Cutin.GameObject.SetActive(false);
-        Buttons.GameObject.SetActive(false);
+        Buttons?.SetActive(false);
         foreach (var page in _pages) page.SetActive(false);
         Weapons.SetActive(false);
         Arrow.GameObject.SetActive(false);
@@ -204,10 +205,7 @@ public sealed class BattleResult : Behaviour
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
 
-        Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
-        Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
-        Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), OnNextQuest, 24);
-        Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
+        Buttons = FromPrefab<ResultEvent>(ResultEvent.PrefabName, "Buttons", "the result goes home by itself");
         CoopReward.Create(_root);
         Guild.GuildResult.Create(_root);
     }
@@ -344,6 +342,9 @@ public sealed class BattleResult : Behaviour
         Ui.Label(page, "Title", new Vector2(0, 210), new Vector2(560, 60), title, 36, Gold);
         return page;
     }
+
+    /// <summary>Home: the result ends there.</summary>
+    public void OnHome() => Choose(ResultChoice.Home);
 
     private void Choose(ResultChoice choice)
     {
@@ -487,11 +488,16 @@ public sealed class BattleResult : Behaviour
     public void EnableSkip(bool active, ResultBattle? result)
     {
         if (!active) return;
-        Buttons.GameObject.SetActive(true);
         // Refusals are told by a banner on the tap; only the tutorial keeps the two buttons away.
         var offered = !GameData.IsTutee && result is not null;
-        Buttons.Transform.Find("Restart")?.GameObject.SetActive(offered);
-        Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(offered);
+        if (Buttons is null)
+        {
+            // Without buttons nothing could end the result: it goes home.
+            Log.Error("The result has no buttons; it goes home.");
+            Choice = ResultChoice.Home;
+            return;
+        }
+        Buttons.EnableSkip(offered, result?.Rematch, UserManager.HasEpirogue);
     }
 
     /// <summary>Asks the battle's bundle once for the banner's looks and the bonus icons.</summary>

@@ -116,7 +116,7 @@ public sealed class WeaponMateria : Behaviour
     [SerializeField, Required] private Text _addition = null!;
     [SerializeField] private MateriaLevel[] _materias = [];
     // The affection hearts over her picture (the shared effect prefab).
-    [SerializeField] private MemoryUpFx? _memoryUpFx;
+    [SerializeField] private MemoryUpFx? _memoryUpFx = null;
 
     public int Slots => _materias.Length;
 
