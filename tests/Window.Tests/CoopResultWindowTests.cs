@@ -70,7 +70,7 @@ public sealed class CoopResultWindowTests
                 .. Page("Bonus", "03-bonus"), .. Page("Achieve", "03-gains"), .. Page("Character", "03-party"),
                 .. Page("Materia", "03-crystals"), .. Page("Damage", "03-damage"), .. Page("Valtor", "03-valtor"),
                 // The partner is thanked from her row before the page is tapped away.
-                "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Member1/Thank",
+                "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Panel/Member1/Thank",
                 .. Page("Assist", "04-assist"),
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("05-new-girl"),
                 "--click-when", "/NewGirl/Canvas/Receiver",

@@ -12,6 +12,7 @@ internal static class WindowRoad
     public static string ResultArrowOf(string page) => page switch
     {
         "Materia" => "/Result/Root/Materia/Growth/Paginate",
+        "Assist" => "/Result/Root/Assist/Panel/Paginate",
         "Valtor" or "Damage" or "Achieve" or "Character" or "Bonus" or "Item" or "Weapon" => $"/Result/Root/{page}/Paginate",
         _ => "/Result/Root/Arrow",
     };

@@ -692,6 +692,7 @@ namespace BattleEngine.Task.Result
                 Paginate.Item => view.Items,
                 Paginate.Weapon => view.WeaponReward,
                 Paginate.Materia => view.Crystals,
+                Paginate.Assist => view.Assist?.Multi,
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);
@@ -805,6 +806,13 @@ namespace BattleEngine.Task.Result
             yield return second;
         }
 
+        /// <summary>Two routines advanced together once a frame until both have ended.</summary>
+        protected static IEnumerator Together(IEnumerator a, IEnumerator b)
+        {
+            bool left = true, right = true;
+            while ((left = left && a.MoveNext()) | (right = right && b.MoveNext())) yield return null;
+        }
+
         /// <summary>Runs <paramref name="start"/>, then waits for the counters it started.</summary>
         protected static IEnumerator Counted(UI.BattleResult view, Action start)
         {
@@ -858,12 +866,6 @@ namespace BattleEngine.Task.Result
         protected override IEnumerator? Hide(UI.BattleResult view) =>
             view.Materia is { } page ? Together(page.HideReward(), page.Growth.HideGrowth()) : null;
 
-        // Both advanced once a frame until both have ended.
-        private static IEnumerator Together(IEnumerator a, IEnumerator b)
-        {
-            bool left = true, right = true;
-            while ((left = left && a.MoveNext()) | (right = right && b.MoveNext())) yield return null;
-        }
 
         protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, view.CountMateria);
     }
@@ -893,17 +895,19 @@ namespace BattleEngine.Task.Result
     public sealed class ActionAssist : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => data.Friend.IsFriend;
-        protected override GameObject? Page(UI.BattleResult view) => view.Assist.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Assist?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.Assist is not { } page) return null;
             view.ShowAssist(data.Friend, data.Basic.RoomId, result.Fame.Addition);
-            return null;
+            return Together(page.ShowReward(), page.Multi.ShowBonus());
         }
 
         // A tap does not shorten it.
         protected override bool TapJumpsCount => false;
-        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => CountersDone(view);
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Assist?.Multi.CountBonus();
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Assist is { } page ? Together(page.HideReward(), page.Multi.HideBonus()) : null;
     }
 
     /// <summary>The character page (job experience counted per member, Count): skipped for a duel, which has none, and a loss.</summary>

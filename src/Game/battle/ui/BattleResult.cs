@@ -39,7 +39,8 @@ public sealed class BattleResult : Behaviour
     public BattleDamage? Damage { get; private set; }
     /// <summary>The character page, from its prefab; null when the prefab is missing (logged).</summary>
     public BattleCharacter? Character { get; private set; }
-    public RectTransform Assist { get; private set; } = null!;
+    /// <summary>The co-op assist page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public RewardAssist? Assist { get; private set; }
     /// <summary>The fame page of a duel, from its prefab; null when the prefab is missing (logged).</summary>
     public BattleFame? Fame { get; private set; }
     /// <summary>The crystal page's frame, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
@@ -57,9 +58,6 @@ public sealed class BattleResult : Behaviour
 
     /// <summary>The first-clear popup's reward lines.</summary>
     public RewardPopup? ClearPopup => ClearItem?.Popup;
-    private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
-    private Button _thankAll = null!;
-    private Text _assistFame = null!;
     private int _assistRoom;
     private readonly Dictionary<int, ThankState> _thanks = [];
 
@@ -159,16 +157,7 @@ public sealed class BattleResult : Behaviour
 
         Character = FromPrefab<BattleCharacter>(BattleCharacter.PrefabName, "Character", "a won battle shows no job experience page");
 
-        Assist = Page("Assist", "協力ボーナス");
-        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 168), new Vector2(560, 40), "0", 28, Gold);
-        for (var i = 0; i < _assistRows.Length; i++)
-        {
-            var row = Ui.Node(Assist, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 90), new Vector2(580, 84));
-            Ui.Label(row, "Text", new Vector2(-70, 0), new Vector2(420, 84), "", 22, Pale);
-            var thank = Ui.Button(row, "Thank", new Vector2(215, 0), new Vector2(140, 60), "ありがとう", Ui.Rgba(200, 90, 120), () => { }, 20);
-            _assistRows[i] = (row, row.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, thank);
-        }
-        _thankAll = Ui.Button(Assist, "ThankAll", new Vector2(0, -215), new Vector2(300, 60), "全員にありがとう", Ui.Rgba(200, 90, 120), ThankAll, 22);
+        Assist = FromPrefab<RewardAssist>(RewardAssist.PrefabName, "Assist", "a co-op battle shows no assist page");
 
         Fame = FromPrefab<BattleFame>(BattleFame.PrefabName, "Fame", "a duel shows no fame page");
 
@@ -189,7 +178,8 @@ public sealed class BattleResult : Behaviour
         ClearItem = FromPrefab<ClearItem>(ClearItem.PrefabName, "ClearItem", "a first clear shows no reward popup");
 
         if (Materia is not null) _pages.Add(Materia.GameObject);
-        _pages.AddRange([Assist.GameObject,
+        if (Assist is not null) _pages.Add(Assist.GameObject);
+        _pages.AddRange([
             Defeat.GameObject]);
         if (WeaponReward is not null) _pages.Add(WeaponReward.GameObject);
         if (Items is not null) _pages.Add(Items.GameObject);
@@ -562,34 +552,12 @@ public sealed class BattleResult : Behaviour
     {
         _assistRoom = roomId;
         _thanks.Clear();
-        foreach (var (row, _, _) in _assistRows) row.GameObject.SetActive(false);
-        var next = 1;
-        foreach (var id in friends.OrderUserIds)
-        {
-            if (friends.GetFriend(id) is not { } member) continue;
-            var index = member.IsMyData ? 0 : next++;
-            if (index >= _assistRows.Length) continue;
-            var (row, text, thank) = _assistRows[index];
-            row.GameObject.SetActive(true);
-            CoopAssistFace.Show(row, member.Data.MainPartner?.JobId ?? 0);
-            var data = member.Data;
-            var heart = member.Assist?.IsHeart == true ? " ♥" : "";
-            var away = data.IsRetreat ? "（退室）" : "";
-            text.Value = $"[{Escape(data.TitleName)}]{Escape(data.PlayerName)}{away}  業 {data.Karma.ToString(CultureInfo.InvariantCulture)}{heart}\n{Escape(member.Assist?.Message ?? "")}";
-            var userId = data.UserId;
-            thank.GameObject.SetActive(!member.IsMyData && roomId > 0 && userId > 0);
-            thank.OnClick.RemoveAllListeners();
-            thank.OnClick.AddListener(() => Thank(userId));
-            SetThankLabel(thank, ThankState.Unsent);
-        }
-        _thankAll.GameObject.SetActive(next > 1 && roomId > 0);
-        Counters.Clear();
-        Counters.Add(new ResultCounter(fame, v => _assistFame.Value = "協力ポイント " + DamageText(v), ResultCounter.Seconds));
-        Enter(Assist);
+        if (Assist is not { } page) return;
+        page.SetActive(true);
+        page.Multi.SetActive(true);
+        page.Multi.Setup(friends, roomId, fame);
+        RefreshThanks();
     }
-
-    // Other players' names and messages are shown as text, never as markup.
-    private static string Escape(string text) => text.Replace("<", "＜", StringComparison.Ordinal).Replace(">", "＞", StringComparison.Ordinal);
 
     /// <summary>The thanks to one member: "sent" only once the server has taken them; a failure lets the player try again.</summary>
     public void Thank(int userId)
@@ -602,7 +570,8 @@ public sealed class BattleResult : Behaviour
         Thanked(userId, ThankState.Sending);
     }
 
-    private void ThankAll()
+    /// <summary>The thanks to every other member, each sent as its own.</summary>
+    public void ThankAllMembers()
     {
         foreach (var id in AssistMembers()) Thank(id);
     }
@@ -620,15 +589,17 @@ public sealed class BattleResult : Behaviour
 
     private void RefreshThanks()
     {
+        if (Assist?.Multi is not { } multi) return;
+        foreach (var row in multi.Members)
+            if (row.Thank is { } button) SetThankLabel(button, _thanks.GetValueOrDefault(row.UserId), "ありがとう");
         var ids = AssistMembers().ToList();
-        for (var i = 1; i < _assistRows.Length && i - 1 < ids.Count; i++) SetThankLabel(_assistRows[i].Thank, _thanks.GetValueOrDefault(ids[i - 1]));
-        SetThankLabel(_thankAll, ids.Count > 0 && ids.TrueForAll(id => _thanks.GetValueOrDefault(id) == ThankState.Sent) ? ThankState.Sent : ThankState.Unsent);
+        SetThankLabel(multi.ThankAll, ids.Count > 0 && ids.TrueForAll(id => _thanks.GetValueOrDefault(id) == ThankState.Sent) ? ThankState.Sent : ThankState.Unsent, "全員にありがとう");
     }
 
-    private static void SetThankLabel(Button button, ThankState state)
+    private static void SetThankLabel(Button button, ThankState state, string unsent)
     {
         if (button.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
-            label.Value = state switch { ThankState.Sent => "送信済み", ThankState.Sending => "送信中…", _ => button.Transform.Parent?.GameObject.Name == "Assist" ? "全員にありがとう" : "ありがとう" };
+            label.Value = state switch { ThankState.Sent => "送信済み", ThankState.Sending => "送信中…", _ => unsent };
         button.Taboo = state != ThankState.Unsent;
     }
 
