@@ -13,29 +13,13 @@ namespace BattleEngine.UI;
 /// The co-op assist page's frame (prefab "ResultAssist"): it comes in on "IsShow" ("In") together with its member panel
 /// and goes back to "Idle".
 /// </summary>
-public sealed class RewardAssist : Behaviour
+public sealed class RewardAssist : ResultFrame
 {
     public const string PrefabName = "ResultAssist";
 
-    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private MultiAssist _multi = null!;
 
     public MultiAssist Multi => _multi;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public IEnumerator ShowReward()
-    {
-        _animator.SetBool("IsShow", true);
-        return ResultPageAnimation.Until(_animator, "In");
-    }
-
-    public IEnumerator HideReward()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
-    }
 }
 
 /// <summary>
@@ -135,6 +119,7 @@ public sealed class BonusAssist : Behaviour
     private bool _rested;
     private Sequence? _move;
     private int _userId;
+    private Vector2? _faceBox;
 
     public int UserId => _userId;
     public string NameShown => _nameText.Value;
@@ -156,7 +141,13 @@ public sealed class BonusAssist : Behaviour
         var texture = BattleManager.HasBattle ? BattleManager.Asset.PartnerCircle(data.MainPartner?.JobId ?? 0)?.texture : null;
         _partner.Texture = texture;
         _partner.Enabled = texture is not null;
-        if (texture is not null) _partner.SetNativeSize();
+        // Sized to the picture, within the face's authored box.
+        if (texture is not null)
+        {
+            _faceBox ??= _partner.RectTransform.SizeDelta;
+            _partner.SetNativeSize();
+            _partner.RectTransform.SizeDelta = BattleResult.Fit(_partner.RectTransform.SizeDelta, _faceBox.Value.X, _faceBox.Value.Y);
+        }
         _getawaeIcon.GameObject.SetActive(data.IsRetreat);
         if (_heartTrans is { } heart)
         {

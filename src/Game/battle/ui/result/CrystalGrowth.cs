@@ -14,29 +14,13 @@ namespace BattleEngine.UI;
 /// The memory crystal page's frame (prefab "ResultMateria"): it comes in on "IsShow" ("In") with its growth panel and
 /// goes back to "Idle".
 /// </summary>
-public sealed class RewardMateria : Behaviour
+public sealed class RewardMateria : ResultFrame
 {
     public const string PrefabName = "ResultMateria";
 
-    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private MateriaGrowth _growth = null!;
 
     public MateriaGrowth Growth => _growth;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public IEnumerator ShowReward()
-    {
-        _animator.SetBool("IsShow", true);
-        return ResultPageAnimation.Until(_animator, "In");
-    }
-
-    public IEnumerator HideReward()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
-    }
 }
 
 /// <summary>
