@@ -76,7 +76,14 @@ public sealed class DamageNumberTests : WidgetTest
         var spawner = Layer();
         var prewarm = spawner.LoadDefault();
         var frames = 0;
-        while (prewarm.MoveNext()) frames++;
+        var group = spawner.GameObject.GetComponent<Platform.UI.CanvasGroup>()!;
+        while (prewarm.MoveNext())
+        {
+            // The shown templates never draw while the copies are made.
+            Assert.Equal(0f, group.Alpha);
+            frames++;
+        }
+        Assert.Equal(1f, group.Alpha);
         // Each list: its template and its copies, all hidden.
         Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount) + Templates, spawner.Count);
         Assert.All(Enum.GetValues<Look>(), l => Assert.Equal(DamageSpawner.PrewarmCount(l) + 1, spawner.Labels(l).Count));

@@ -100,13 +100,18 @@ public sealed class DamageSpawner : Behaviour
     public IEnumerator LoadDefault()
     {
         var routines = Enum.GetValues<Look>().Select(look => Prewarm(Lists[(int)look], PrewarmCount(look))).ToList();
+        // The templates stand shown while the copies are made: the layer is unseen meanwhile.
+        var alpha = _canvasGroup.Alpha;
+        _canvasGroup.Alpha = 0;
         while (true)
         {
             var any = false;
             foreach (var r in routines) any |= r.MoveNext();
             // Done in the frame after the last list ended.
             yield return null;
-            if (!any) yield break;
+            if (any) continue;
+            _canvasGroup.Alpha = alpha;
+            yield break;
         }
     }
 
