@@ -19,9 +19,7 @@ public sealed class BattleResult : Behaviour
 {
     [SerializeField, Required] private RectTransform _root = null!;
 
-    private static readonly Color Panel = Ui.Rgba(18, 24, 48, 235);
     private static readonly Color Gold = Ui.Rgba(255, 214, 90);
-    private static readonly Color Pale = Ui.Rgba(230, 236, 255);
 
     private static readonly EngineSlot<BattleResult?> CurrentSlot = new(null);
 
@@ -288,19 +286,6 @@ public sealed class BattleResult : Behaviour
     /// <summary>Where the pages stand; each comes in from a little below it.</summary>
     public static readonly Vector2 PageRest = new(0, 80);
 
-    /// <summary>How long a page takes to come in.</summary>
-    public const float PageEntrySeconds = 0.25f;
-
-    // A page rises into place while it fades in, on the real clock so a stopped battle clock cannot hold it.
-    private static void Enter(RectTransform page)
-    {
-        page.GameObject.SetActive(true);
-        var group = page.GameObject.GetComponent<CanvasGroup>() ?? page.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        page.AnchoredPosition = PageRest - new Vector2(0, 30);
-        Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, PageEntrySeconds).SetUpdate(true);
-        page.DOAnchorPos(PageRest, PageEntrySeconds).SetEase(Ease.OutCubic).SetUpdate(true);
-    }
 
     // A page authored as a prefab, put where the code-built pages stand in the drawing order; null (logged) when it is missing.
     private T? FromPrefab<T>(string prefab, string name, string without) where T : Behaviour
@@ -325,13 +310,6 @@ public sealed class BattleResult : Behaviour
         return copy.GetComponent<T>();
     }
 
-    private RectTransform Page(string name, string title, Color? frame = null)
-    {
-        var page = Ui.Node(_root, name, PageRest, new Vector2(600, 520));
-        Ui.Box(page, "Frame", Vector2.Zero, new Vector2(600, 520), frame ?? Panel);
-        Ui.Label(page, "Title", new Vector2(0, 210), new Vector2(560, 60), title, 36, Gold);
-        return page;
-    }
 
     /// <summary>Home: the result ends there.</summary>
     public void OnHome() => Choose(ResultChoice.Home);

@@ -342,23 +342,6 @@ public static class ResultIcons
         return image;
     }
 
-    public const float PageSeconds = 0.25f;
-
-    /// <summary>A page's entry: it fades in from nothing on the real clock (the tasks do not wait for it).</summary>
-    public static Tween FadeIn(RectTransform page, bool pop = false)
-    {
-        var group = page.GameObject.GetComponent<CanvasGroup>() ?? page.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        var sequence = Tweens.Sequence().SetUpdate(true);
-        sequence.Insert(0, Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, PageSeconds));
-        if (pop)
-        {
-            page.LocalScale = new Vector3(0.85f);
-            sequence.Insert(0, page.DOScale(1f, PageSeconds).SetEase(Ease.OutBack));
-        }
-        return sequence;
-    }
-
     /// <summary>The member's job as its standing picture, where the result names the job.</summary>
     public static void Job(RawImage image, Player? member)
     {
