@@ -13,10 +13,9 @@ public sealed class BattleResultWindowTests
 {
     private const string Result = "/Result/Root";
     private const string Tap = Result + "/Tap";
-    private const string Arrow = Result + "/Arrow";
 
     // A page authored with an arrow of its own shows that one.
-    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow;
+    private static string ArrowOf(string page) => ResultArrowOf(page);
     private const string Buttons = Result + "/Buttons";
     private const string Chooser = "/Forefront/QuestSelect/Panel";
     private const string FightOn = "/Hud/Panels/Combo/Hits";
@@ -36,7 +35,7 @@ public sealed class BattleResultWindowTests
     [
         .. Page("Bonus", $"{round}-bonus"), .. Page("Achieve", $"{round}-gains"), .. Page("Character", $"{round}-party"),
         // The leader's affection rose: the crystal count starts her hearts, shot while they rise over the result layer.
-        "--wait-for", $"{Result}/Materia/Member0/MemoryUp", "--wait-frames", "24", "--screenshot-then", Shot($"{round}-crystals-hearts"),
+        "--wait-for", $"{Result}/Materia/Growth/Member0/MemoryUp", "--wait-frames", "24", "--screenshot-then", Shot($"{round}-crystals-hearts"),
         .. Page("Materia", $"{round}-crystals"), .. Page("Damage", $"{round}-damage"), .. Page("Valtor", $"{round}-valtor"),
     ];
 
@@ -73,8 +72,8 @@ public sealed class BattleResultWindowTests
             [
                 .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
                 .. WonPages("02"),
-                "--wait-for", $"{Result}/ClearItem/Ok", "--screenshot-then", Shot("03-first-clear"),
-                "--click-when", $"{Result}/ClearItem/Frame",
+                "--wait-for", $"{Result}/ClearItem/Popup/Ok", "--screenshot-then", Shot("03-first-clear"),
+                "--click-when", $"{Result}/ClearItem/Popup/Frame",
                 .. Page("Item", "03-items"),
                 // The first clear opened the next quest: the chooser opens by itself; closed, the result buttons follow.
                 "--wait-for", $"{Chooser}/List/Area0/Quest0", "--screenshot-then", Shot("04-chooser"),
@@ -112,7 +111,7 @@ public sealed class BattleResultWindowTests
             [
                 .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("30-battle"),
                 .. WonPages("31"),
-                "--click-when", $"{Result}/ClearItem/Frame",
+                "--click-when", $"{Result}/ClearItem/Popup/Frame",
                 .. Page("Item", "32-items"),
                 "--click-when", $"{Chooser}/Cancel",
                 "--wait-for", $"{Buttons}/Home", "--screenshot-then", Shot("33-buttons"),

@@ -2,7 +2,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// A short fixture battle played by clicks in the window: a target tap on an enemy, the drive button, double speed.
-/// Each run keeps one screenshot (the opening, the drive cut-in, the route map of the wave change) under
+/// Each run keeps one screenshot (the opening, the first damage number, the drive cut-in, the route map of the wave change) under
 /// VOREL_SCREENSHOTS or the temp folder.
 /// </summary>
 public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -18,6 +18,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     public static TheoryData<string, string[]> Moments => new()
     {
         { "battle-opening", ["--click-when", Enemy, "--wait-for", "/Hud/Front/Cutin/Ready/Title"] },
+        // The first blow's number over its enemy, from the layer's prewarmed labels.
+        { "battle-numbers", ["--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal"] },
         { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
         { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
     };

@@ -12,10 +12,9 @@ public sealed class CoopResultWindowTests
 {
     private const string Result = "/Result/Root";
     private const string Tap = Result + "/Tap";
-    private const string Arrow = Result + "/Arrow";
 
     // A page authored with an arrow of its own shows that one.
-    private static string ArrowOf(string page) => page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow;
+    private static string ArrowOf(string page) => ResultArrowOf(page);
     private const string Room = "/Quest/Base/Room";
 
     /// <summary>The co-op quest's enemy.</summary>
@@ -71,7 +70,7 @@ public sealed class CoopResultWindowTests
                 .. Page("Bonus", "03-bonus"), .. Page("Achieve", "03-gains"), .. Page("Character", "03-party"),
                 .. Page("Materia", "03-crystals"), .. Page("Damage", "03-damage"), .. Page("Valtor", "03-valtor"),
                 // The partner is thanked from her row before the page is tapped away.
-                "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Member1/Thank",
+                "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Panel/Member1/Thank",
                 .. Page("Assist", "04-assist"),
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("05-new-girl"),
                 "--click-when", "/NewGirl/Canvas/Receiver",

@@ -11,12 +11,11 @@ namespace Window.Tests;
 public sealed class WeaponDropWindowTests
 {
     private const string Result = "/Result/Root";
-    private const string Arrow = Result + "/Arrow";
 
     private static string Shot(string name) => Path.Combine(Shots, $"drop-{name}.png");
 
     private static string[] Page(string page) =>
-        ["--wait-for", $"{Result}/{page}", "--wait-for", page is "Valtor" or "Damage" or "Achieve" or "Character" ? $"{Result}/{page}/Paginate" : Arrow, "--click-when", $"{Result}/Tap"];
+        ["--wait-for", $"{Result}/{page}", "--wait-for", ResultArrowOf(page), "--click-when", $"{Result}/Tap"];
 
     [SkippableFact]
     public async Task A_won_quest_presents_the_new_girl_on_the_drop_page_and_goes_home_by_clicks()
@@ -44,7 +43,7 @@ public sealed class WeaponDropWindowTests
                 // Her tile has appeared: she is presented over the page until a tap.
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("01-new-girl"),
                 "--click-when", "/NewGirl/Canvas/Receiver",
-                "--wait-for", $"{Result}/Weapon/Grid/Unit1", "--wait-for", Arrow, "--screenshot-then", Shot("02-tiles"),
+                "--wait-for", $"{Result}/Weapon/Grid/Unit1", "--wait-for", ResultArrowOf("Weapon"), "--screenshot-then", Shot("02-tiles"),
                 "--click-when", $"{Result}/Tap",
                 // The first clear opened the next quest: its chooser opens by itself; closed, the result's buttons follow.
                 "--click-when", "/Forefront/QuestSelect/Panel/Cancel",

@@ -8,6 +8,15 @@ namespace Window.Tests;
 /// <summary>What the window tests share: the title's widget paths, the screenshot folder, pixel checks and a registered new player.</summary>
 internal static class WindowRoad
 {
+    /// <summary>The page arrow a battle result page shows while it waits for a tap: its own where it has one.</summary>
+    public static string ResultArrowOf(string page) => page switch
+    {
+        "Materia" => "/Result/Root/Materia/Growth/Paginate",
+        "Assist" => "/Result/Root/Assist/Panel/Paginate",
+        "Valtor" or "Damage" or "Achieve" or "Character" or "Bonus" or "Item" or "Weapon" => $"/Result/Root/{page}/Paginate",
+        _ => "/Result/Root/Arrow",
+    };
+
     public const string AcceptTap = "/Title/UserPolicy/Confirm/Ok";
     public const string FrameRateNoTap = "/Title/SettingFPS/Window/No";
     public const string MenuTap = "/Title/TitleMenu/Touch Area";

@@ -63,9 +63,17 @@ public sealed partial class BattleResultViewTests : ShellTest
 
         view.ShowClearItem(new ResultDrops());
         state.ResultTapTaboo = true;
+        var panel = view.ClearItem!;
+        // A tap while the popup still comes in is not taken; once in, one closes it after its fade.
         Host.Step(1);
-        Tap("/Result/Root/ClearItem/Frame");
-        Assert.False(view.ClearItem.GameObject.ActiveSelf);
+        Tap("/Result/Root/ClearItem/Popup/Frame");
+        Host.StepSeconds(0.5);
+        Assert.True(panel.Popup.IsActive, "a tap during the entry closed the popup");
+        Tap("/Result/Root/ClearItem/Popup/Ok");
+        Host.Step(1);
+        Assert.True(panel.Popup.IsActive, "the popup went before its fade");
+        Host.StepSeconds(0.3);
+        Assert.False(panel.Popup.IsActive);
         state.ResultTapTaboo = false;
 
         view.EnableSkip(true, null);

@@ -9,6 +9,15 @@ namespace Game.Tests.Battle;
 /// <summary>The damage numbers take their looks from the authored templates, one list per look.</summary>
 public sealed class DamageNumberTests : WidgetTest
 {
+    // The battle scene's layer: the prefab over the whole canvas.
+    private DamageSpawner Layer()
+    {
+        var layer = Platform.EngineObject.Instantiate(Platform.Engine.Current.Content.LoadPrefab(DamageSpawner.PrefabName)!, Canvas);
+        return layer.GetComponent<DamageSpawner>()!;
+    }
+
+    private static readonly int Templates = Enum.GetValues<Look>().Length;
+
     public static TheoryData<NumberKind, DamageMarks, Look> Looks() => new()
     {
         { NumberKind.Attack, DamageMarks.None, Look.AttackNormal },
@@ -28,19 +37,19 @@ public sealed class DamageNumberTests : WidgetTest
     public void Each_number_is_a_copy_of_its_looks_template_with_the_badges_its_marks_ask_for(NumberKind kind, DamageMarks marks, Look look)
     {
         Assert.Equal(look, DamageSpawner.LookOf(kind, marks));
-        var spawner = new DamageSpawner(Canvas);
+        var spawner = Layer();
         spawner.Spawn("12345", System.Numerics.Vector2.Zero, kind, marks);
-        var label = Canvas.Find(look + "0")!.GameObject;
-        var template = Canvas.Find("DamageNumbers(Clone)/" + look) ?? Canvas.Find("DamageNumbers/" + look);
-        Assert.NotNull(template);
+        var template = spawner.Labels(look)[0];
+        var label = spawner.Labels(look)[^1].GameObject;
+        Assert.Equal(look + "0", label.Name);
         Assert.Equal(template!.GameObject.GetComponent<Text>()!.Color, label.GetComponent<Text>()!.Color);
         Assert.Equal(template.GameObject.GetComponent<Text>()!.FontSize, label.GetComponent<Text>()!.FontSize);
-        Assert.Equal(look == Look.Miss ? "MISS" : kind == NumberKind.Heal ? "+12,345" : "12,345", label.GetComponent<Text>()!.Value);
+        Assert.Equal(look == Look.Miss ? "MISS" : "12,345", label.GetComponent<Text>()!.Value);
         Assert.Equal(marks.HasFlag(DamageMarks.Critical), label.BadgeShown("Critical"));
         Host.StepSeconds(1);
         Assert.False(label.ActiveSelf, "it frees itself once it has risen");
         spawner.Spawn("7", System.Numerics.Vector2.Zero, kind, marks);
-        Assert.Equal(1, spawner.Count);
+        Assert.Equal(Templates + 1, spawner.Count);
     }
 
     [Theory]
@@ -50,10 +59,10 @@ public sealed class DamageNumberTests : WidgetTest
     [InlineData(0f, "12345", 0)]
     public void A_label_is_kept_inside_the_layers_rectangle_and_a_limit_break_label_20_further_from_the_left(float x, string raw, int side)
     {
-        var spawner = new DamageSpawner(Canvas);
+        var spawner = Layer();
         spawner.Spawn(raw, new System.Numerics.Vector2(x, 100), NumberKind.Attack);
-        var label = Canvas.Find("AttackNormal0")!.GameObject.RectTransform!;
-        var r = Canvas.Rect;
+        var label = spawner.Labels(Look.AttackNormal)[^1].Trans;
+        var r = spawner.RectTransform.Rect;
         var h = label.SizeDelta.X / 2;
         var limit = raw.Length > 9;
         Assert.Equal(limit, label.GameObject.BadgeShown("DamageLimitBreak"));
@@ -64,17 +73,64 @@ public sealed class DamageNumberTests : WidgetTest
     [Fact]
     public void The_prewarm_makes_each_looks_labels_one_a_frame_and_hides_them_all()
     {
-        var spawner = new DamageSpawner(Canvas);
+        var spawner = Layer();
         var prewarm = spawner.LoadDefault();
         var frames = 0;
-        while (prewarm.MoveNext()) frames++;
-        Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount), spawner.Count);
+        var group = spawner.GameObject.GetComponent<Platform.UI.CanvasGroup>()!;
+        while (prewarm.MoveNext())
+        {
+            // The shown templates never draw while the copies are made.
+            Assert.Equal(0f, group.Alpha);
+            frames++;
+        }
+        Assert.Equal(1f, group.Alpha);
+        // Each list: its template and its copies, all hidden.
+        Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount) + Templates, spawner.Count);
+        Assert.All(Enum.GetValues<Look>(), l => Assert.Equal(DamageSpawner.PrewarmCount(l) + 1, spawner.Labels(l).Count));
         Assert.Equal(16, frames);
         Assert.Empty(spawner.Shown);
-        // Sixteen numbers at once: the fifteen idle labels, then one more.
-        for (var i = 0; i < 16; i++) spawner.Spawn("5", System.Numerics.Vector2.Zero, NumberKind.Attack);
-        Assert.Equal(16, spawner.Shown.Count());
-        Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount) + 1, spawner.Count);
+        // Seventeen numbers at once: the sixteen idle labels, then one more; idle labels are taken in list order.
+        for (var i = 0; i < 17; i++) spawner.Spawn("5", System.Numerics.Vector2.Zero, NumberKind.Attack);
+        Assert.Equal(17, spawner.Shown.Count());
+        Assert.Equal(17, spawner.Labels(Look.AttackNormal).Count);
+        Assert.Equal(Enum.GetValues<Look>().Sum(DamageSpawner.PrewarmCount) + Templates + 1, spawner.Count);
+    }
+
+    public static TheoryData<NumberKind, string, bool> LimitMarks => new()
+    {
+        // Past the 32-bit range: the mark, unless it is the party's own damage or a heal or support number.
+        { NumberKind.Attack, "3000000000", true },
+        { NumberKind.Damage, "3000000000", false },
+        { NumberKind.Heal, "3000000000", false },
+        { NumberKind.Support, "3000000000", false },
+        { NumberKind.Attack, "2147483647", false },
+        // Not a number: shown as it is, never marked.
+        { NumberKind.Attack, "9999999999x", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitMarks))]
+    public void Only_an_attack_past_the_32_bit_range_carries_the_limit_break_mark(NumberKind kind, string raw, bool marked)
+    {
+        var spawner = Layer();
+        spawner.Spawn(raw, System.Numerics.Vector2.Zero, kind);
+        var label = spawner.Labels(DamageSpawner.LookOf(kind, DamageMarks.None))[^1];
+        Assert.Equal(marked, label.GameObject.BadgeShown("DamageLimitBreak"));
+        Assert.Equal(long.TryParse(raw, out var v) ? v.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) : raw, label.Label!.Value);
+    }
+
+    [Fact]
+    public void A_pyrel13_number_keeps_its_badge_inside_the_left_edge()
+    {
+        var spawner = Layer();
+        spawner.SpawnAttackNormal("12345", new System.Numerics.Vector2(-400, 0), false, false, pyrel: true, selfDamage: false);
+        var label = spawner.Labels(Look.AttackNormal)[^1];
+        Assert.True(label.GetPyrel13Width() > 0, "the template has no Pyrel13 badge");
+        var r = spawner.RectTransform.Rect;
+        Assert.Equal(r.X + label.Trans.SizeDelta.X / 2 + label.GetPyrel13Width(), label.Trans.AnchoredPosition.X, 2);
+        // A look without the badge counts it as no width.
+        spawner.SpawnHeal("5", System.Numerics.Vector2.Zero);
+        Assert.Equal(0, spawner.Labels(Look.Heal)[^1].GetPyrel13Width());
     }
 }
 

@@ -28,11 +28,11 @@ public sealed partial class BattleResultViewTests
         var (view, _) = Open();
         var drops = new ResultDrops();
         drops.AddItem(drop);
-        view.Items.Setup(drops, 12);
-        var tile = Assert.Single(view.Items.Units);
+        view.Items!.Setup(drops, 12);
+        var tile = Assert.Single(view.Items!.Units);
         Assert.Equal((count, item, job, 0f), (tile.CountShown, tile.ItemIconShown, tile.JobIconShown, tile.Alpha));
-        Assert.Equal("12", view.Items.KarmaText);
-        var play = view.Items.Play();
+        Assert.Equal("12", view.Items!.KarmaText);
+        var play = view.Items!.Play();
         while (play.MoveNext()) Host.Step(1);
         Assert.Equal(item || job ? 1f : 0f, tile.Alpha);
     }
@@ -43,23 +43,23 @@ public sealed partial class BattleResultViewTests
         var (view, _) = Open();
         var drops = new ResultDrops();
         for (var i = 0; i < 10; i++) drops.AddItem(new ResultDropItem { ItemId = 3001, Count = i + 1 });
-        view.Items.Setup(drops, 0);
+        view.Items!.Setup(drops, 0);
         Assert.Equal(1.4f, RewardItem.PlaySeconds(10), 3);
-        var play = view.Items.Play();
+        var play = view.Items!.Play();
         play.MoveNext();
-        Assert.All(view.Items.Units, u => Assert.Equal(RewardItemUnit.Dim, u.IconColor));
+        Assert.All(view.Items!.Units, u => Assert.Equal(RewardItemUnit.Dim, u.IconColor));
         // The first tile's flash peaks 0.35 s in, while the last has not begun.
         Host.StepSeconds(0.35);
-        Assert.True(view.Items.Units[0].IconColor.R > 0.9f, "no flash on the first tile");
-        Assert.Equal(0f, view.Items.Units[9].Alpha);
+        Assert.True(view.Items!.Units[0].IconColor.R > 0.9f, "no flash on the first tile");
+        Assert.Equal(0f, view.Items!.Units[9].Alpha);
         Host.StepSeconds(1.3 - 0.35);
         Assert.True(play.MoveNext(), "the entry ended early");
         Host.StepSeconds(0.15);
         Assert.False(play.MoveNext(), "the entry outlasted its time");
-        Assert.All(view.Items.Units, u => Assert.Equal((1f, RewardItemUnit.Dim), (u.Alpha, u.IconColor)));
+        Assert.All(view.Items!.Units, u => Assert.Equal((1f, RewardItemUnit.Dim), (u.Alpha, u.IconColor)));
         // A new set-up replaces the tiles.
-        view.Items.Setup(new ResultDrops(), 0);
-        Assert.Empty(view.Items.Units);
+        view.Items!.Setup(new ResultDrops(), 0);
+        Assert.Empty(view.Items!.Units);
     }
 
     [Fact]
@@ -73,8 +73,8 @@ public sealed partial class BattleResultViewTests
         drops.AddReward(new ResultReward { WeaponId = 999, Name = "謎", Count = 1 });
         view.ShowClearItem(drops);
         Host.Step(1);
-        Assert.Equal(3 * RewardPopup.LineHeight + RewardPopup.Margin, view.ClearPopup.Height);
-        var lines = view.ClearPopup.Lines;
+        Assert.Equal(3 * RewardPopup.LineHeight + RewardPopup.Margin, view.ClearPopup!.Height);
+        var lines = view.ClearPopup!.Lines;
         Assert.Equal(("経験値の結晶", "×1", true, false), (lines[0].NameText, lines[0].CountText, lines[0].ItemIconShown, lines[0].WeaponIconShown));
         Assert.Equal((true, true), (lines[1].WeaponIconShown, lines[1].TypeIconsShown));
         Assert.Equal((true, false), (lines[2].WeaponIconShown, lines[2].TypeIconsShown));
@@ -82,8 +82,8 @@ public sealed partial class BattleResultViewTests
         // The next set-up starts from no lines.
         view.ShowClearItem(new ResultDrops());
         Host.Step(1);
-        Assert.Empty(view.ClearPopup.Lines);
-        Assert.Equal(RewardPopup.Margin, view.ClearPopup.Height);
+        Assert.Empty(view.ClearPopup!.Lines);
+        Assert.Equal(RewardPopup.Margin, view.ClearPopup!.Height);
     }
 
     private static ResultMateria Crystal(int level, int exp, params int[] steps) => new() { MateriaId = 1, Level = level, MaxLevel = 10, Exp = exp, NextExp = steps };
@@ -100,8 +100,8 @@ public sealed partial class BattleResultViewTests
             new() { MateriaExpAddition = 120, Materias = [Crystal(10, 450, 450)] },
         ];
         view.ShowMateria(players);
-        var (first, second) = (view.Crystals[0], view.Crystals[1]);
-        Assert.False(view.Crystals[2].IsActive);
+        var (first, second) = (view.Crystals![0], view.Crystals![1]);
+        Assert.False(view.Crystals![2].IsActive);
         Assert.Equal((true, true, false), (first[0].IsActive, first[1].IsActive, first[2].IsActive));
         Assert.Equal(("Lv.3", "/10", "+0"), (first[0].CurrentText, first[0].MaximumText, first.AdditionText));
         Assert.Equal(0.8f, first[0].Fill, 3);
@@ -136,7 +136,7 @@ public sealed partial class BattleResultViewTests
         Assert.Contains(view.Counters, c => !c.IsDone);
         Host.StepSeconds(0.15);
         Assert.True(view.Counters.TrueForAll(c => c.IsDone));
-        Assert.Equal(("Lv.2", "+0", 0), (view.Crystals[0][0].CurrentText, view.Crystals[0].AdditionText, view.Crystals[0][0].LevelUps));
+        Assert.Equal(("Lv.2", "+0", 0), (view.Crystals![0][0].CurrentText, view.Crystals![0].AdditionText, view.Crystals![0][0].LevelUps));
 
         view.CountMateria();
         state.ResultTapWait = true;
@@ -155,16 +155,16 @@ public sealed partial class BattleResultViewTests
             new() { MateriaExpAddition = 10, Materias = [Crystal(2, 60, 50, 100)] },
         ];
         view.ShowMateria(players);
-        Assert.False(view.Crystals[0].MemoryPlaying);
+        Assert.False(view.Crystals![0].MemoryPlaying);
         view.CountMateria();
         state.ResultTapWait = true;
         Host.Step(1);
-        Assert.Equal((true, false, false), (view.Crystals[0].MemoryPlaying, view.Crystals[1].MemoryPlaying, view.Crystals[2].MemoryPlaying));
+        Assert.Equal((true, false, false), (view.Crystals![0].MemoryPlaying, view.Crystals![1].MemoryPlaying, view.Crystals![2].MemoryPlaying));
         Host.StepSeconds(0.6);
         Assert.True(view.Counters.TrueForAll(c => c.IsDone));
         // Shown again: the hearts of the last count are put away.
         view.ShowMateria(players);
-        Assert.False(view.Crystals[0].MemoryPlaying);
+        Assert.False(view.Crystals![0].MemoryPlaying);
     }
 }
 
@@ -191,13 +191,14 @@ public sealed partial class BattleResultViewTests
         Assert.Equal(perfect, BattleRecord.IsPerfect(logger));
 
         var (view, _) = Open();
-        (view.Record.PerfectSprite, view.Record.WinSprite) = (Picture("perfect"), Picture("win"));
-        view.Record.SetActive(true);
-        view.Record.Setup(perfect);
-        Assert.Equal(perfect ? "perfect" : "win", view.Record.Shown?.Name);
-        var show = view.Record.ShowRecord();
+        var record = view.Record!;
+        (record.PerfectSprite, record.WinSprite) = (Picture("perfect"), Picture("win"));
+        record.SetActive(true);
+        record.Setup(perfect);
+        Assert.Equal(perfect ? "perfect" : "win", record.Shown?.Name);
+        var show = record.ShowRecord();
         while (show.MoveNext()) Host.Step(1);
-        Assert.True(view.Record.Animator.GetCurrentAnimatorStateInfo(0).IsName("Loop"));
+        Assert.True(record.Animator.GetCurrentAnimatorStateInfo(0).IsName("Loop"));
     }
 
     public static TheoryData<int[], string?[]> BonusSlots => new()
@@ -213,7 +214,7 @@ public sealed partial class BattleResultViewTests
     public void Each_bonus_met_fills_the_next_icon_slot_and_the_page_comes_in_and_goes(int[] codes, string?[] shown)
     {
         var (view, _) = Open();
-        var page = view.BonusPage;
+        var page = view.BonusPage!;
         for (var c = 0; c < page.Sprites.Length; c++) page.Sprites[c] = Picture("bonus" + (c + 1));
         // Hiding a page that is not shown ends at once.
         Assert.False(page.HideBonus().MoveNext());

@@ -22,7 +22,7 @@ public sealed class RewardWeaponTests : ShellTest
         var state = new SceneState();
         var view = BattleResult.Current!;
         view.Open(state);
-        view.Weapon.GameObject.SetActive(true);
+        view.WeaponReward!.SetActive(true);
         Host.Step(1);
         return (view, state);
     }
@@ -59,7 +59,7 @@ public sealed class RewardWeaponTests : ShellTest
     public void Three_drops_without_a_new_girl_start_a_tenth_of_a_second_apart_and_end_after_nine_tenths()
     {
         var (view, state) = Open(1, 2, 3);
-        var reward = view.WeaponReward;
+        var reward = view.WeaponReward!;
         reward.Setup(Drops((1, DropStatus.None), (2, DropStatus.Reinforce), (3, DropStatus.Maximum)));
         Assert.All(reward.Units, u => Assert.Equal(0, u.Alpha));
         var play = reward.Play(state);
@@ -78,7 +78,7 @@ public sealed class RewardWeaponTests : ShellTest
     public void A_new_girl_first_is_presented_after_her_tile_alone_taps_are_ignored_meanwhile_and_the_next_tile_follows_her_close()
     {
         var (view, state) = Open(5, 6);
-        var reward = view.WeaponReward;
+        var reward = view.WeaponReward!;
         reward.Setup(Drops((5, DropStatus.New), (6, DropStatus.None)));
         var play = reward.Play(state);
         var frames = StepWhile(play, () => state.ResultTapTaboo);
@@ -114,15 +114,22 @@ public sealed class RewardWeaponTests : ShellTest
     public void The_ribbon_follows_the_drop_status(DropStatus status, int ribbon)
     {
         var (view, _) = Open(1);
-        view.WeaponReward.Setup(Drops((1, status)));
-        Assert.Equal(ribbon, view.WeaponReward.Units[0].Ribbon);
+        var reward = view.WeaponReward!;
+        var looks = Enumerable.Range(0, RewardWeaponUnit.Ribbons)
+            .Select(i => new Platform.Rendering.Sprite(Platform.Rendering.Texture2D.WhiteTexture, new Platform.Rect(0, 0, 8, 4), System.Numerics.Vector2.Zero) { Name = "ribbon" + i }).ToArray();
+        // One look arrives before the set-up, the others after it: each tile shows its own either way.
+        reward.SetRibbon(0, looks[0]);
+        reward.Setup(Drops((1, status)));
+        for (var i = 1; i < looks.Length; i++) reward.SetRibbon(i, looks[i]);
+        Assert.Equal(ribbon, reward.Units[0].Ribbon);
+        Assert.Equal("ribbon" + ribbon, reward.Units[0].RibbonSprite?.Name);
     }
 
     [Fact]
     public void A_girl_without_a_master_record_shows_without_icons_and_is_not_presented()
     {
         var (view, state) = Open(1);
-        var reward = view.WeaponReward;
+        var reward = view.WeaponReward!;
         reward.Setup(Drops((1, DropStatus.None), (99, DropStatus.New)));
         Assert.True(reward.Units[0].HasIcons);
         Assert.False(reward.Units[1].HasIcons);

@@ -688,6 +688,11 @@ namespace BattleEngine.Task.Result
                 Paginate.Achieve => view.Achieve,
                 Paginate.Fame => view.Fame,
                 Paginate.Character => view.Character,
+                Paginate.Bonus => view.BonusPage,
+                Paginate.Item => view.Items,
+                Paginate.Weapon => view.WeaponReward,
+                Paginate.Materia => view.Crystals,
+                Paginate.Assist => view.Assist?.Multi,
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);
@@ -801,6 +806,13 @@ namespace BattleEngine.Task.Result
             yield return second;
         }
 
+        /// <summary>Two routines advanced together once a frame until both have ended.</summary>
+        protected static IEnumerator Together(IEnumerator a, IEnumerator b)
+        {
+            bool left = true, right = true;
+            while ((left = left && a.MoveNext()) | (right = right && b.MoveNext())) yield return null;
+        }
+
         /// <summary>Runs <paramref name="start"/>, then waits for the counters it started.</summary>
         protected static IEnumerator Counted(UI.BattleResult view, Action start)
         {
@@ -842,13 +854,18 @@ namespace BattleEngine.Task.Result
     /// <summary>The memory crystal page: Count counts the crystals' experience.</summary>
     public sealed class ActionMateria : ResultPageTask
     {
-        protected override GameObject? Page(UI.BattleResult view) => view.Materia.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Materia?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.Materia is not { } page) return null;
             view.ShowMateria(result.Players);
-            return null;
+            return Together(page.ShowReward(), page.Growth.ShowGrowth());
         }
+
+        protected override IEnumerator? Hide(UI.BattleResult view) =>
+            view.Materia is { } page ? Together(page.HideReward(), page.Growth.HideGrowth()) : null;
+
 
         protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => Counted(view, view.CountMateria);
     }
@@ -878,17 +895,19 @@ namespace BattleEngine.Task.Result
     public sealed class ActionAssist : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => data.Friend.IsFriend;
-        protected override GameObject? Page(UI.BattleResult view) => view.Assist.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Assist?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.Assist is not { } page) return null;
             view.ShowAssist(data.Friend, data.Basic.RoomId, result.Fame.Addition);
-            return null;
+            return Together(page.ShowReward(), page.Multi.ShowBonus());
         }
 
         // A tap does not shorten it.
         protected override bool TapJumpsCount => false;
-        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => CountersDone(view);
+        protected override IEnumerator? Count(UI.BattleResult view, BattleData data, ResultBattle result) => view.Assist?.Multi.CountBonus();
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Assist is { } page ? Together(page.HideReward(), page.Multi.HideBonus()) : null;
     }
 
     /// <summary>The character page (job experience counted per member, Count): skipped for a duel, which has none, and a loss.</summary>
@@ -959,26 +978,31 @@ namespace BattleEngine.Task.Result
     public sealed class ActionItem : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => result.Drops.Items.Count > 0 || result.Drops.Rewards.Count > 0;
-        protected override GameObject? Page(UI.BattleResult view) => view.Item.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.Items?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.Items is not { } page) return null;
             view.ShowItems(result);
-            return view.Items.Play();
+            return Then(page.ShowReward(), page.Play());
         }
+
+        protected override IEnumerator? Hide(UI.BattleResult view) => view.Items?.HideReward();
     }
 
     /// <summary>The first-clear popup: shown when the clear has rewards; Show holds taps back and waits until the popup is closed.</summary>
     public sealed class ActionFirstItem : ResultPageTask
     {
         protected override bool Applies(BattleData data, ResultBattle result) => result.Drops.Rewards.Count > 0;
-        protected override GameObject? Page(UI.BattleResult view) => view.ClearItem.GameObject;
+        protected override GameObject? Page(UI.BattleResult view) => view.ClearItem?.GameObject;
 
         protected override IEnumerator? Show(UI.BattleResult view, BattleData data, ResultBattle result)
         {
+            if (view.ClearItem is not { } panel) yield break;
             State.ResultTapTaboo = true;
             view.ShowClearItem(result.Drops);
-            while (view.ClearItem.GameObject.ActiveSelf) yield return null;
+            while (panel.Popup.IsActive) yield return null;
+            panel.SetActive(false);
             State.ResultTapTaboo = false;
         }
     }
@@ -1004,9 +1028,14 @@ namespace BattleEngine.Task.Result
             }
             view.LoadRecordPictures();
             view.HideFinishTitle();
-            view.Record.SetActive(true);
-            view.Record.Setup(UI.BattleRecord.IsPerfect(BattleManager.Data.Logger));
-            RunFromNow(view.Record.ShowRecord());
+            if (view.Record is not { } record)
+            {
+                EndAction();
+                return;
+            }
+            record.SetActive(true);
+            record.Setup(UI.BattleRecord.IsPerfect(BattleManager.Data.Logger));
+            RunFromNow(record.ShowRecord());
         }
     }
 
@@ -1024,12 +1053,11 @@ namespace BattleEngine.Task.Result
 
         protected override void OnExecute()
         {
-            if (View is not { } view)
+            if (View is not { } view || view.BonusPage is not { } page)
             {
                 EndAction();
                 return;
             }
-            var page = view.BonusPage;
             if (Mode == Type.Show)
             {
                 if (!BattleManager.HasBattle || BattleManager.Data.Result is not { } result)
@@ -1045,7 +1073,7 @@ namespace BattleEngine.Task.Result
             else RunFromNow(Hide(page));
         }
 
-        private static IEnumerator Hide(UI.BattleBonus page)
+        private static IEnumerator Hide(BattleBonus page)
         {
             yield return page.HideBonus();
             page.SetActive(false);

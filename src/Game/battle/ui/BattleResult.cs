@@ -19,43 +19,43 @@ public sealed class BattleResult : Behaviour
 {
     [SerializeField, Required] private RectTransform _root = null!;
 
-    private static readonly Color Panel = Ui.Rgba(18, 24, 48, 235);
     private static readonly Color Gold = Ui.Rgba(255, 214, 90);
-    private static readonly Color Pale = Ui.Rgba(230, 236, 255);
 
     private static readonly EngineSlot<BattleResult?> CurrentSlot = new(null);
 
     /// <summary>The one on screen in this engine, if any.</summary>
     public static BattleResult? Current { get => CurrentSlot.Value; private set => CurrentSlot.Value = value; }
 
-    /// <summary>The bonus page; the victory banner stands above the pages.</summary>
-    public RectTransform Bonus { get; private set; } = null!;
-    public BattleBonus BonusPage { get; private set; } = null!;
-    public BattleRecord Record { get; private set; } = null!;
+    /// <summary>The bonus page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public BattleBonus? BonusPage { get; private set; }
+    /// <summary>The victory banner above the pages, from its prefab; null when the prefab is missing (logged).</summary>
+    public BattleRecord? Record { get; private set; }
     private bool _recordPictures;
     /// <summary>The achievement page (rank experience and rubies), from its prefab; null when the prefab is missing (logged).</summary>
     public BattleAchieve? Achieve { get; private set; }
-    public RectTransform Item { get; private set; } = null!;
     /// <summary>The damage page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
     public BattleDamage? Damage { get; private set; }
     /// <summary>The character page, from its prefab; null when the prefab is missing (logged).</summary>
     public BattleCharacter? Character { get; private set; }
-    public RectTransform Assist { get; private set; } = null!;
+    /// <summary>The co-op assist page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public RewardAssist? Assist { get; private set; }
     /// <summary>The fame page of a duel, from its prefab; null when the prefab is missing (logged).</summary>
     public BattleFame? Fame { get; private set; }
-    public RectTransform Materia { get; private set; } = null!;
+    /// <summary>The crystal page's frame, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public RewardMateria? Materia { get; private set; }
 
     /// <summary>The crystal page's members and slots.</summary>
-    public MateriaGrowth Crystals { get; private set; } = null!;
+    public MateriaGrowth? Crystals => Materia?.Growth;
+    private bool _flamePictures;
 
-    /// <summary>The items page's maturity and drop tiles.</summary>
-    public RewardItem Items { get; private set; } = null!;
+    /// <summary>The items page (maturity and drop tiles), from its prefab; null when the prefab is missing (logged).</summary>
+    public RewardItem? Items { get; private set; }
+
+    /// <summary>The first-clear panel, from its prefab; null when the prefab is missing (logged), and the clear shows no popup.</summary>
+    public ClearItem? ClearItem { get; private set; }
 
     /// <summary>The first-clear popup's reward lines.</summary>
-    public RewardPopup ClearPopup { get; private set; } = null!;
-    private readonly (RectTransform Row, Text Text, Button Thank)[] _assistRows = new (RectTransform, Text, Button)[Rooms];
-    private Button _thankAll = null!;
-    private Text _assistFame = null!;
+    public RewardPopup? ClearPopup => ClearItem?.Popup;
     private int _assistRoom;
     private readonly Dictionary<int, ThankState> _thanks = [];
 
@@ -75,16 +75,15 @@ public sealed class BattleResult : Behaviour
 
     // Every page, hidden when the layer opens or closes.
     private readonly List<GameObject> _pages = [];
-    public RectTransform Weapon { get; private set; } = null!;
-
-    /// <summary>The weapon drop page's tiles, on <see cref="Weapon"/>.</summary>
-    public RewardWeapon WeaponReward { get; private set; } = null!;
+    /// <summary>The weapon drop page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
+    public RewardWeapon? WeaponReward { get; private set; }
+    private bool _ribbonPictures;
 
     /// <summary>The party's weapon girls under the pages.</summary>
     public WeaponList Weapons { get; private set; } = null!;
     public RectTransform Defeat { get; private set; } = null!;
-    public RectTransform ClearItem { get; private set; } = null!;
-    public RectTransform Buttons { get; private set; } = null!;
+    /// <summary>The result buttons, from their prefab; null when the prefab is missing (logged): the result then goes home.</summary>
+    public ResultEvent? Buttons { get; private set; }
     public Text Arrow { get; private set; } = null!;
 
     private SceneState? _state;
@@ -122,7 +121,7 @@ public sealed class BattleResult : Behaviour
         Wait.SetActive(false);
         _root.GameObject.SetActive(true);
         Cutin.GameObject.SetActive(false);
-        Buttons.GameObject.SetActive(false);
+        Buttons?.SetActive(false);
         foreach (var page in _pages) page.SetActive(false);
         Weapons.SetActive(false);
         Arrow.GameObject.SetActive(false);
@@ -149,53 +148,42 @@ public sealed class BattleResult : Behaviour
         var tap = Ui.Box(_root, "Tap", Vector2.Zero, new Vector2(640, 1136), new Color(0, 0, 0, 0), raycast: true);
         tap.GameObject.AddComponent<ResultTap>().Owner = this;
 
-        Record = BattleRecord.Build(_root, RecordRest);
-        Bonus = Page("Bonus", "ボーナス");
+        Record = FromPrefab<BattleRecord>(BattleRecord.PrefabName, "Record", "a won battle shows no victory banner");
+        BonusPage = FromPrefab<BattleBonus>(BattleBonus.PrefabName, "Bonus", "a won battle shows no bonus page");
 
         Achieve = FromPrefab<BattleAchieve>(BattleAchieve.PrefabName, "Achieve", "a won battle shows no rank and ruby page");
 
         Character = FromPrefab<BattleCharacter>(BattleCharacter.PrefabName, "Character", "a won battle shows no job experience page");
 
-        Assist = Page("Assist", "協力ボーナス");
-        _assistFame = Ui.Label(Assist, "Fame", new Vector2(0, 168), new Vector2(560, 40), "0", 28, Gold);
-        for (var i = 0; i < _assistRows.Length; i++)
-        {
-            var row = Ui.Node(Assist, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 120 - i * 90), new Vector2(580, 84));
-            Ui.Label(row, "Text", new Vector2(-70, 0), new Vector2(420, 84), "", 22, Pale);
-            var thank = Ui.Button(row, "Thank", new Vector2(215, 0), new Vector2(140, 60), "ありがとう", Ui.Rgba(200, 90, 120), () => { }, 20);
-            _assistRows[i] = (row, row.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, thank);
-        }
-        _thankAll = Ui.Button(Assist, "ThankAll", new Vector2(0, -215), new Vector2(300, 60), "全員にありがとう", Ui.Rgba(200, 90, 120), ThankAll, 22);
+        Assist = FromPrefab<RewardAssist>(RewardAssist.PrefabName, "Assist", "a co-op battle shows no assist page");
 
         Fame = FromPrefab<BattleFame>(BattleFame.PrefabName, "Fame", "a duel shows no fame page");
 
-        Materia = Page("Materia", "メモリークリスタル");
-        Crystals = MateriaGrowth.Build(Materia);
+        Materia = FromPrefab<RewardMateria>(RewardMateria.PrefabName, "Materia", "the result shows no crystal growth");
 
         Damage = FromPrefab<BattleDamage>(BattleDamage.PrefabName, "Damage", "the result shows no damage page");
 
         Valtor = FromPrefab<BattleValtor>(BattleValtor.PrefabName, "Valtor", "the result shows no Valtor page");
 
-        Item = Page("Item", "獲得アイテム");
-        Items = RewardItem.Build(Item);
+        Items = FromPrefab<RewardItem>(RewardItem.PrefabName, "Item", "the result shows no dropped items");
 
-        Weapon = Page("Weapon", "武器娘ドロップ");
-        WeaponReward = RewardWeapon.Create(Weapon);
+        WeaponReward = FromPrefab<RewardWeapon>(RewardWeapon.PrefabName, "Weapon", "the result shows no dropped weapon girls");
 
         DefeatPage = FromPrefab<BattleDefeat>(BattleDefeat.PrefabName, "Defeat", "a lost battle shows no defeat page");
         Defeat = DefeatPage?.GameObject.RectTransform ?? Ui.Node(_root, "Defeat", PageRest, new Vector2(600, 520));
 
-        // The popup stands over the items page: an opaque frame keeps the two lists from showing through each other.
-        ClearItem = Page("ClearItem", "初回クリア報酬", Ui.Rgba(34, 44, 86));
-        // A tap anywhere on the popup closes it, as its OK button does.
-        var frame = ClearItem.Transform.Find("Frame")!.GameObject;
-        frame.GetComponent<Image>()!.RaycastTarget = true;
-        frame.AddComponent<ResultPopupClose>().Owner = this;
-        Ui.Button(ClearItem, "Ok", new Vector2(0, -150), new Vector2(200, 64), "OK", Ui.Rgba(60, 120, 200), CloseClearItem);
-        ClearPopup = RewardPopup.Build(ClearItem);
+        // The popup stands over the items page.
+        ClearItem = FromPrefab<ClearItem>(ClearItem.PrefabName, "ClearItem", "a first clear shows no reward popup");
 
-        _pages.AddRange([Record.GameObject, Bonus.GameObject, Materia.GameObject, Assist.GameObject,
-            Item.GameObject, Weapon.GameObject, Defeat.GameObject, ClearItem.GameObject]);
+        if (Materia is not null) _pages.Add(Materia.GameObject);
+        if (Assist is not null) _pages.Add(Assist.GameObject);
+        _pages.AddRange([
+            Defeat.GameObject]);
+        if (WeaponReward is not null) _pages.Add(WeaponReward.GameObject);
+        if (Items is not null) _pages.Add(Items.GameObject);
+        if (ClearItem is not null) _pages.Add(ClearItem.GameObject);
+        if (Record is not null) _pages.Add(Record.GameObject);
+        if (BonusPage is not null) _pages.Add(BonusPage.GameObject);
         if (Achieve is not null) _pages.Add(Achieve.GameObject);
         if (Character is not null) _pages.Add(Character.GameObject);
         if (Fame is not null) _pages.Add(Fame.GameObject);
@@ -204,12 +192,8 @@ public sealed class BattleResult : Behaviour
         Weapons = WeaponList.Build(_root, new Vector2(0, -250));
 
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
-        BonusPage = BattleBonus.Attach(Bonus, Arrow.RectTransform);
 
-        Buttons = Ui.Node(_root, "Buttons", new Vector2(0, -440), new Vector2(640, 120));
-        Ui.Button(Buttons, "Restart", new Vector2(-205, 0), new Vector2(190, 80), "もう一度", Ui.Rgba(160, 90, 30), OnRestart, 24);
-        Ui.Button(Buttons, "NextQuest", new Vector2(0, 0), new Vector2(190, 80), "次のクエスト", Ui.Rgba(40, 130, 80), OnNextQuest, 24);
-        Ui.Button(Buttons, "Home", new Vector2(205, 0), new Vector2(190, 80), "ホームへ", Ui.Rgba(50, 80, 160), () => Choose(ResultChoice.Home), 24);
+        Buttons = FromPrefab<ResultEvent>(ResultEvent.PrefabName, "Buttons", "the result goes home by itself");
         CoopReward.Create(_root);
         Guild.GuildResult.Create(_root);
     }
@@ -302,19 +286,6 @@ public sealed class BattleResult : Behaviour
     /// <summary>Where the pages stand; each comes in from a little below it.</summary>
     public static readonly Vector2 PageRest = new(0, 80);
 
-    /// <summary>How long a page takes to come in.</summary>
-    public const float PageEntrySeconds = 0.25f;
-
-    // A page rises into place while it fades in, on the real clock so a stopped battle clock cannot hold it.
-    private static void Enter(RectTransform page)
-    {
-        page.GameObject.SetActive(true);
-        var group = page.GameObject.GetComponent<CanvasGroup>() ?? page.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        page.AnchoredPosition = PageRest - new Vector2(0, 30);
-        Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, PageEntrySeconds).SetUpdate(true);
-        page.DOAnchorPos(PageRest, PageEntrySeconds).SetEase(Ease.OutCubic).SetUpdate(true);
-    }
 
     // A page authored as a prefab, put where the code-built pages stand in the drawing order; null (logged) when it is missing.
     private T? FromPrefab<T>(string prefab, string name, string without) where T : Behaviour
@@ -339,13 +310,9 @@ public sealed class BattleResult : Behaviour
         return copy.GetComponent<T>();
     }
 
-    private RectTransform Page(string name, string title, Color? frame = null)
-    {
-        var page = Ui.Node(_root, name, PageRest, new Vector2(600, 520));
-        Ui.Box(page, "Frame", Vector2.Zero, new Vector2(600, 520), frame ?? Panel);
-        Ui.Label(page, "Title", new Vector2(0, 210), new Vector2(560, 60), title, 36, Gold);
-        return page;
-    }
+
+    /// <summary>Home: the result ends there.</summary>
+    public void OnHome() => Choose(ResultChoice.Home);
 
     private void Choose(ResultChoice choice)
     {
@@ -489,15 +456,17 @@ public sealed class BattleResult : Behaviour
     public void EnableSkip(bool active, ResultBattle? result)
     {
         if (!active) return;
-        Buttons.GameObject.SetActive(true);
         // Refusals are told by a banner on the tap; only the tutorial keeps the two buttons away.
         var offered = !GameData.IsTutee && result is not null;
-        Buttons.Transform.Find("Restart")?.GameObject.SetActive(offered);
-        Buttons.Transform.Find("NextQuest")?.GameObject.SetActive(offered);
+        if (Buttons is null)
+        {
+            // Without buttons nothing could end the result: it goes home.
+            Log.Error("The result has no buttons; it goes home.");
+            Choice = ResultChoice.Home;
+            return;
+        }
+        Buttons.EnableSkip(offered, result?.Rematch, UserManager.HasEpirogue);
     }
-
-    /// <summary>Where the victory banner rests, above the pages.</summary>
-    public static readonly Vector2 RecordRest = new(0, 420);
 
     /// <summary>Asks the battle's bundle once for the banner's looks and the bonus icons.</summary>
     public void LoadRecordPictures()
@@ -506,12 +475,20 @@ public sealed class BattleResult : Behaviour
         _recordPictures = true;
         EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Files, (i, sprite) =>
         {
-            if (i == 0) Record.PerfectSprite = sprite;
-            else if (i == 1) Record.WinSprite = sprite;
-            else BonusPage.Sprites[i - 2] = sprite;
-            Record.ApplyPictures();
-            BonusPage.ApplyPictures();
+            if (i == 0 && Record is not null) Record.PerfectSprite = sprite;
+            else if (i == 1 && Record is not null) Record.WinSprite = sprite;
+            else if (i >= 2 && BonusPage is not null) BonusPage.Sprites[i - 2] = sprite;
+            Record?.ApplyPictures();
+            BonusPage?.ApplyPictures();
         });
+    }
+
+    /// <summary>Asks the battle's bundle once for the weapon drop page's ribbons.</summary>
+    public void LoadRibbonPictures()
+    {
+        if (_ribbonPictures || WeaponReward is null) return;
+        _ribbonPictures = true;
+        EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Ribbons, (i, sprite) => WeaponReward?.SetRibbon(i, sprite));
     }
 
     public static string BonusName(int code) => code switch
@@ -530,47 +507,35 @@ public sealed class BattleResult : Behaviour
     public void ShowMateria(IReadOnlyList<ResultPlayer> players)
     {
         Counters.Clear();
-        Crystals.Setup(players);
-        Materia.GameObject.SetActive(true);
-        ResultIcons.FadeIn(Materia);
+        if (Materia is not { } page) return;
+        LoadFlamePictures();
+        page.SetActive(true);
+        page.Growth.SetActive(true);
+        page.Growth.Setup(players);
     }
 
     /// <summary>Counts every member's crystal experience together over 0.5 s; a tap jumps the count to its end.</summary>
-    public void CountMateria() => Crystals.CountGrowth(Counters);
+    public void CountMateria() => Crystals?.CountGrowth(Counters);
+
+    // The crystal slots' two frames come from the battle's bundle, asked for once.
+    private void LoadFlamePictures()
+    {
+        if (_flamePictures) return;
+        _flamePictures = true;
+        EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Flames, (i, sprite) => Crystals?.SetFlame(i, sprite));
+    }
 
     /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
     public void ShowAssist(FriendList friends, int roomId, long fame)
     {
         _assistRoom = roomId;
         _thanks.Clear();
-        foreach (var (row, _, _) in _assistRows) row.GameObject.SetActive(false);
-        var next = 1;
-        foreach (var id in friends.OrderUserIds)
-        {
-            if (friends.GetFriend(id) is not { } member) continue;
-            var index = member.IsMyData ? 0 : next++;
-            if (index >= _assistRows.Length) continue;
-            var (row, text, thank) = _assistRows[index];
-            row.GameObject.SetActive(true);
-            CoopAssistFace.Show(row, member.Data.MainPartner?.JobId ?? 0);
-            var data = member.Data;
-            var heart = member.Assist?.IsHeart == true ? " ♥" : "";
-            var away = data.IsRetreat ? "（退室）" : "";
-            text.Value = $"[{Escape(data.TitleName)}]{Escape(data.PlayerName)}{away}  業 {data.Karma.ToString(CultureInfo.InvariantCulture)}{heart}\n{Escape(member.Assist?.Message ?? "")}";
-            var userId = data.UserId;
-            thank.GameObject.SetActive(!member.IsMyData && roomId > 0 && userId > 0);
-            thank.OnClick.RemoveAllListeners();
-            thank.OnClick.AddListener(() => Thank(userId));
-            SetThankLabel(thank, ThankState.Unsent);
-        }
-        _thankAll.GameObject.SetActive(next > 1 && roomId > 0);
-        Counters.Clear();
-        Counters.Add(new ResultCounter(fame, v => _assistFame.Value = "協力ポイント " + DamageText(v), ResultCounter.Seconds));
-        Enter(Assist);
+        if (Assist is not { } page) return;
+        page.SetActive(true);
+        page.Multi.SetActive(true);
+        page.Multi.Setup(friends, roomId, fame);
+        RefreshThanks();
     }
-
-    // Other players' names and messages are shown as text, never as markup.
-    private static string Escape(string text) => text.Replace("<", "＜", StringComparison.Ordinal).Replace(">", "＞", StringComparison.Ordinal);
 
     /// <summary>The thanks to one member: "sent" only once the server has taken them; a failure lets the player try again.</summary>
     public void Thank(int userId)
@@ -583,7 +548,8 @@ public sealed class BattleResult : Behaviour
         Thanked(userId, ThankState.Sending);
     }
 
-    private void ThankAll()
+    /// <summary>The thanks to every other member, each sent as its own.</summary>
+    public void ThankAllMembers()
     {
         foreach (var id in AssistMembers()) Thank(id);
     }
@@ -601,15 +567,17 @@ public sealed class BattleResult : Behaviour
 
     private void RefreshThanks()
     {
+        if (Assist?.Multi is not { } multi) return;
+        foreach (var row in multi.Members)
+            if (row.Thank is { } button) SetThankLabel(button, _thanks.GetValueOrDefault(row.UserId), "ありがとう");
         var ids = AssistMembers().ToList();
-        for (var i = 1; i < _assistRows.Length && i - 1 < ids.Count; i++) SetThankLabel(_assistRows[i].Thank, _thanks.GetValueOrDefault(ids[i - 1]));
-        SetThankLabel(_thankAll, ids.Count > 0 && ids.TrueForAll(id => _thanks.GetValueOrDefault(id) == ThankState.Sent) ? ThankState.Sent : ThankState.Unsent);
+        SetThankLabel(multi.ThankAll, ids.Count > 0 && ids.TrueForAll(id => _thanks.GetValueOrDefault(id) == ThankState.Sent) ? ThankState.Sent : ThankState.Unsent, "全員にありがとう");
     }
 
-    private static void SetThankLabel(Button button, ThankState state)
+    private static void SetThankLabel(Button button, ThankState state, string unsent)
     {
         if (button.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
-            label.Value = state switch { ThankState.Sent => "送信済み", ThankState.Sending => "送信中…", _ => button.Transform.Parent?.GameObject.Name == "Assist" ? "全員にありがとう" : "ありがとう" };
+            label.Value = state switch { ThankState.Sent => "送信済み", ThankState.Sending => "送信中…", _ => unsent };
         button.Taboo = state != ThankState.Unsent;
     }
 
@@ -619,9 +587,9 @@ public sealed class BattleResult : Behaviour
     /// <summary>The items page with the deck's maturity and a tile per drop, unseen until <see cref="RewardItem.Play"/>.</summary>
     public void ShowItems(ResultBattle result)
     {
-        Items.Setup(result.Drops, BattleManager.HasBattle ? BattleManager.Data.Basic.Mature : 0);
-        Item.GameObject.SetActive(true);
-        ResultIcons.FadeIn(Item);
+        if (Items is not { } page) return;
+        page.SetActive(true);
+        page.Setup(result.Drops, BattleManager.HasBattle ? BattleManager.Data.Basic.Mature : 0);
     }
 
     public static string ItemLine(ResultDropItem item)
@@ -636,9 +604,10 @@ public sealed class BattleResult : Behaviour
 
     public void ShowClearItem(ResultDrops drops)
     {
-        ClearItem.GameObject.SetActive(true);
-        ClearPopup.Setup(drops);
-        ResultIcons.FadeIn(ClearItem, pop: true);
+        if (ClearItem is not { } panel) return;
+        panel.SetActive(true);
+        panel.Setup(drops);
+        panel.ShowPopup();
     }
 
     /// <summary>The defeat page from its prefab; null when the prefab is missing (logged), and a lost battle shows none.</summary>
@@ -670,7 +639,7 @@ public sealed class BattleResult : Behaviour
     }
 
     /// <summary>Closes the first-clear popup; the first-item task waits for it to go.</summary>
-    public void CloseClearItem() => ClearItem.GameObject.SetActive(false);
+    public void CloseClearItem() => ClearItem?.HidePopup();
 
     // A tap jumps running counters to their end; it moves a page on only while one waits for it, so a tap during a
     // page's entry is not carried over to the next wait.
@@ -702,14 +671,6 @@ public sealed class ResultTap : Behaviour, IPointerDownHandler, IPointerUpHandle
     public void OnPointerUp(PointerEventData eventData) => Owner?.Pressed(false);
 
     public void OnPointerClick(PointerEventData eventData) => Owner?.Tapped();
-}
-
-/// <summary>The first-clear popup's body: a tap on it closes the popup.</summary>
-public sealed class ResultPopupClose : Behaviour, IPointerClickHandler
-{
-    public BattleResult? Owner { get; set; }
-
-    public void OnPointerClick(PointerEventData eventData) => Owner?.CloseClearItem();
 }
 
 /// <summary>Counts from 0 to its amount over 0.5 s, in-out quartic, on unscaled time; a tap jumps to the end.</summary>

@@ -46,7 +46,7 @@ public sealed class Hud : IDisposable
         _enemyAttention = new AttentionSpawner(root.EnemyAttention,
             [Kind.MezCancel, Kind.TheWorldCancel, Kind.ComboGuard, Kind.NormalDamageOver, Kind.PyrelDamageOver],
             Ui.Rgba(255, 170, 80));
-        Numbers = new DamageSpawner(root.Numbers);
+        Numbers = root.Numbers;
         Combo = root.HitDamage;
         Drops = root.Drop;
         Drops.Field = field;
@@ -110,7 +110,6 @@ public sealed class Hud : IDisposable
         EnemyPanel.Step(data, Time.DeltaTime);
         Pyrel.Step(data);
         Drive.Step(data);
-        Numbers.Step(unscaled);
         Friends.Step(data);
         if (data.Logger.RubyTotal != _shownRubies)
         {

@@ -39,7 +39,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private RectTransform _playerAttention = null!;
     [SerializeField, Required] private RectTransform _enemyAttention = null!;
     [SerializeField, Required] private HitDamage _hitDamage = null!;
-    [SerializeField, Required] private RectTransform _numbers = null!;
+    [SerializeField, Required] private DamageSpawner _numbers = null!;
     [SerializeField, Required] private DropSpawner _drop = null!;
     [SerializeField, Required] private BattleRoute _route = null!;
     [SerializeField, Required] private CutScene _cutScene = null!;
@@ -65,7 +65,7 @@ public sealed class CanvasRoot : Behaviour
     public RectTransform PlayerAttention => _playerAttention;
     public RectTransform EnemyAttention => _enemyAttention;
     public HitDamage HitDamage => _hitDamage;
-    public RectTransform Numbers => _numbers;
+    public DamageSpawner Numbers => _numbers;
     public DropSpawner Drop => _drop;
     public BattleRoute Route => _route;
     public CutScene CutScene => _cutScene;

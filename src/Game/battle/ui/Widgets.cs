@@ -14,53 +14,51 @@ namespace BattleEngine.UI;
 public enum NumberKind { Attack, Damage, Heal, Support, Miss }
 
 /// <summary>
-/// Numbers that rise and fade over their target, one list per look, each cloned from its template of the prefab
-/// "DamageNumbers" (colour, size, outline and badges are content); an idle label is one whose object is hidden.
+/// The damage-number layer (prefab "DamageNumbers" in the battle scene): one list per look, whose entry 0 is the look's
+/// authored template (colour, size, outline and badges are content) and the rest its copies; an idle label is one whose
+/// object is hidden. Numbers are kept inside the layer's rectangle.
 /// </summary>
-public sealed class DamageSpawner
+public sealed class DamageSpawner : Behaviour
 {
     public const string PrefabName = "DamageNumbers";
 
-    /// <summary>The looks, in the prefab's order of templates.</summary>
+    /// <summary>The looks, in the order of the lists.</summary>
     public enum Look { Miss, AttackNormal, AttackStrong, AttackStrongRed, AttackWeak, BreakNormal, BreakStrong, BreakWeak, Guard, Heal, Support }
 
-    private sealed class Label
-    {
-        public required Text Text;
-        public required DamageText Motion;
-        public GameObject? Critical, Deflect, Pyrel13, Limit;
-    }
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private List<DamageText> _missLabels = [];
+    [SerializeField, Required] private List<DamageText> _attackNormalLabels = [];
+    [SerializeField, Required] private List<DamageText> _attackStrongLabels = [];
+    [SerializeField, Required] private List<DamageText> _attackStrongRedLabels = [];
+    [SerializeField, Required] private List<DamageText> _attackWeakLabels = [];
+    [SerializeField, Required] private List<DamageText> _breakNormalLabels = [];
+    [SerializeField, Required] private List<DamageText> _breakStrongLabels = [];
+    [SerializeField, Required] private List<DamageText> _breakWeakLabels = [];
+    [SerializeField, Required] private List<DamageText> _guardLabels = [];
+    [SerializeField, Required] private List<DamageText> _healLabels = [];
+    [SerializeField, Required] private List<DamageText> _supportLabels = [];
+    private RectTransform? _rectTrans;
+    private List<DamageText>[]? _lists;
 
-    private readonly RectTransform _layer;
-    private readonly GameObject?[] _templates = new GameObject?[Enum.GetValues<Look>().Length];
-    private readonly List<Label>[] _lists = [.. Enum.GetValues<Look>().Select(_ => new List<Label>())];
+    public RectTransform RectTransform => _rectTrans ??= GameObject.RectTransform!;
 
-    public DamageSpawner(RectTransform layer)
-    {
-        _layer = layer;
-        if (Engine.Current.Content.LoadPrefab(PrefabName) is not { } prefab)
-        {
-            Log.Error($"The damage numbers' prefab '{PrefabName}' is missing; the battle shows no numbers.");
-            return;
-        }
-        var holder = EngineObject.Instantiate(prefab, layer);
-        holder.SetActive(false);
-        foreach (var look in Enum.GetValues<Look>())
-            _templates[(int)look] = holder.Transform.Find(look.ToString())?.GameObject;
-    }
+    private List<DamageText>[] Lists => _lists ??=
+    [
+        _missLabels, _attackNormalLabels, _attackStrongLabels, _attackStrongRedLabels, _attackWeakLabels,
+        _breakNormalLabels, _breakStrongLabels, _breakWeakLabels, _guardLabels, _healLabels, _supportLabels,
+    ];
 
-    public int Count => _lists.Sum(l => l.Count);
+    /// <summary>Every label of every look, the templates included.</summary>
+    public int Count => Lists.Sum(l => l.Count);
 
-    /// <summary>Fades the numbers' layer out (the defeat's close); the layer's group is made on first use.</summary>
-    public Tween FadeOut(float time)
-    {
-        var group = _layer.GameObject.GetComponent<CanvasGroup>() ?? _layer.GameObject.AddComponent<CanvasGroup>();
-        return Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, time).SetTarget(group);
-    }
+    public IReadOnlyList<DamageText> Labels(Look look) => Lists[(int)look];
 
-    public void SetActive(bool value) => _layer.GameObject.SetActive(value);
+    /// <summary>Fades the numbers' layer out (the defeat's close).</summary>
+    public Tween FadeOut(float time) => Tweens.To(() => _canvasGroup.Alpha, a => _canvasGroup.Alpha = a, 0f, time).SetTarget(_canvasGroup);
 
-    public IEnumerable<string> Shown => _lists.SelectMany(l => l).Where(l => l.Text.GameObject.ActiveSelf).Select(l => l.Text.Value);
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public IEnumerable<string> Shown => Lists.SelectMany(l => l).Where(l => l.GameObject.ActiveSelf && l.Label is not null).Select(l => l.Label!.Value);
 
     /// <summary>The look of a number: an attack's by its marks (a broken guard, strong or weak against the element).</summary>
     public static Look LookOf(NumberKind kind, DamageMarks marks) => kind switch
@@ -73,25 +71,20 @@ public sealed class DamageSpawner
         _ => marks.HasFlag(DamageMarks.Strong) ? Look.AttackStrongRed : marks.HasFlag(DamageMarks.Weak) ? Look.AttackWeak : Look.AttackNormal,
     };
 
-    /// <summary>The first idle label of a look, else a new copy of its template.</summary>
-    private Label? Take(Look look)
+    /// <summary>The first idle label of a list, else a new copy of its template (its activity as the template's).</summary>
+    private DamageText? CreateDamageText(List<DamageText> labels)
     {
-        var list = _lists[(int)look];
-        foreach (var l in list)
-            if (!l.Text.GameObject.ActiveSelf) return l;
-        if (_templates[(int)look] is not { } template) return null;
-        var copy = EngineObject.Instantiate(template, _layer);
-        copy.Name = look + list.Count.ToString(CultureInfo.InvariantCulture);
+        foreach (var l in labels)
+            if (!l.GameObject.ActiveSelf) return l;
+        if (labels.Count == 0) return null;
+        var template = labels[0];
+        var copy = EngineObject.Instantiate(template.GameObject, RectTransform);
+        copy.Name = template.GameObject.Name + (labels.Count - 1).ToString(CultureInfo.InvariantCulture);
         var rect = copy.RectTransform!;
         rect.LocalPosition = Vector3.Zero;
         rect.LocalScale = Vector3.One;
-        var label = new Label
-        {
-            Text = copy.GetComponent<Text>()!, Motion = DamageText.Attach(rect),
-            Critical = copy.Transform.Find("Critical")?.GameObject, Deflect = copy.Transform.Find("Deflect")?.GameObject,
-            Pyrel13 = copy.Transform.Find("Pyrel13")?.GameObject, Limit = copy.Transform.Find("DamageLimitBreak")?.GameObject,
-        };
-        list.Add(label);
+        var label = copy.GetComponent<DamageText>()!;
+        labels.Add(label);
         return label;
     }
 
@@ -103,71 +96,106 @@ public sealed class DamageSpawner
         _ => 15,
     };
 
-    /// <summary>
-    /// The prewarm, a step a frame: each look takes a new label a frame until it has its count (none is idle meanwhile,
-    /// so each take is a copy), then all of them are hidden.
-    /// </summary>
+    /// <summary>The prewarm: one routine per list, all advanced once a frame until none wants another step.</summary>
     public IEnumerator LoadDefault()
     {
-        var looks = Enum.GetValues<Look>();
-        var made = new int[looks.Length];
-        var done = new bool[looks.Length];
-        while (!done.All(d => d))
+        var routines = Enum.GetValues<Look>().Select(look => Prewarm(Lists[(int)look], PrewarmCount(look))).ToList();
+        // The templates stand shown while the copies are made: the layer is unseen meanwhile.
+        var alpha = _canvasGroup.Alpha;
+        _canvasGroup.Alpha = 0;
+        while (true)
         {
-            foreach (var look in looks)
-            {
-                var i = (int)look;
-                if (done[i]) continue;
-                if (made[i] < PrewarmCount(look) && Take(look) is not null) made[i]++;
-                else
-                {
-                    foreach (var l in _lists[i]) l.Text.GameObject.SetActive(false);
-                    done[i] = true;
-                }
-            }
+            var any = false;
+            foreach (var r in routines) any |= r.MoveNext();
+            // Done in the frame after the last list ended.
+            yield return null;
+            if (any) continue;
+            _canvasGroup.Alpha = alpha;
+            yield break;
+        }
+    }
+
+    // A new label a frame (the template is shown, so each request is a copy), then every label of the list hidden.
+    private IEnumerator Prewarm(List<DamageText> labels, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            CreateDamageText(labels);
             yield return null;
         }
+        foreach (var l in labels) l.SetActive(false);
     }
 
+    /// <summary>A number of the battle by its kind and marks, sent to the kind's own spawn.</summary>
     public void Spawn(string raw, Vector2 at, NumberKind kind, DamageMarks marks = DamageMarks.None)
     {
-        var look = LookOf(kind, marks);
-        // Heal and support numbers never carry the limit-break mark; the miss has no number.
-        var badges = kind is NumberKind.Attack or NumberKind.Damage;
-        Spawn(look, look == Look.Miss ? null : raw, at,
-            badges && marks.HasFlag(DamageMarks.Critical), badges && marks.HasFlag(DamageMarks.Deflect), badges && marks.HasFlag(DamageMarks.Pyrel13),
-            1, kind is NumberKind.Attack, kind == NumberKind.Heal ? "+" : "");
+        bool critical = marks.HasFlag(DamageMarks.Critical), deflect = marks.HasFlag(DamageMarks.Deflect), pyrel = marks.HasFlag(DamageMarks.Pyrel13);
+        // A party member's own damage never carries the limit-break mark.
+        var self = kind == NumberKind.Damage;
+        switch (LookOf(kind, marks))
+        {
+            case Look.Miss: SpawnMiss(at, 1); break;
+            case Look.Heal: SpawnHeal(raw, at); break;
+            case Look.Support: SpawnSupport(raw, at); break;
+            case Look.Guard: SpawnGuard(raw, at, critical, deflect, pyrel, self); break;
+            case Look.AttackStrongRed: SpawnAttackStrongRed(raw, at, critical, deflect, pyrel, self); break;
+            case Look.AttackWeak: SpawnAttackWeak(raw, at, critical, deflect, pyrel, self); break;
+            case Look.BreakNormal: SpawnBreakNormal(raw, at, critical, deflect, pyrel, self); break;
+            case Look.BreakStrong: SpawnBreakStrong(raw, at, critical, deflect, pyrel, self); break;
+            case Look.BreakWeak: SpawnBreakWeak(raw, at, critical, deflect, pyrel, self); break;
+            default: SpawnAttackNormal(raw, at, critical, deflect, pyrel, self); break;
+        }
     }
 
-    /// <summary>One label of a look: its number grouped by threes, its badges, kept inside the layer's own rectangle.</summary>
-    public void Spawn(Look look, string? raw, Vector2 pos, bool critical, bool deflect, bool pyrel, float scale, bool useLimitBreakMark, string prefix = "")
+    public void SpawnMiss(Vector2 pos, float scale) => Spawn(_missLabels, null, pos, false, false, false, scale, false);
+
+    public void SpawnAttackNormal(string text, Vector2 pos, bool critical, bool deflect, bool pyrel, bool selfDamage) =>
+        Spawn(_attackNormalLabels, text, pos, critical, deflect, pyrel, 1, !selfDamage);
+
+    public void SpawnAttackStrongRed(string text, Vector2 pos, bool critical, bool deflect, bool pyrel, bool selfDamage) =>
+        Spawn(_attackStrongRedLabels, text, pos, critical, deflect, pyrel, 1, !selfDamage);
+
+    public void SpawnAttackWeak(string text, Vector2 pos, bool critical, bool deflect, bool pyrel, bool selfDamage) =>
+        Spawn(_attackWeakLabels, text, pos, critical, deflect, pyrel, 1, !selfDamage);
+
+    public void SpawnBreakNormal(string text, Vector2 pos, bool critical, bool deflect, bool pyrel, bool selfDamage) =>
+        Spawn(_breakNormalLabels, text, pos, critical, deflect, pyrel, 1, !selfDamage);
+
+    public void SpawnBreakStrong(string text, Vector2 pos, bool critical, bool deflect, bool pyrel, bool selfDamage) =>
+        Spawn(_breakStrongLabels, text, pos, critical, deflect, pyrel, 1, !selfDamage);
+
+    public void SpawnBreakWeak(string text, Vector2 pos, bool critical, bool deflect, bool pyrel, bool selfDamage) =>
+        Spawn(_breakWeakLabels, text, pos, critical, deflect, pyrel, 1, !selfDamage);
+
+    public void SpawnGuard(string text, Vector2 pos, bool critical, bool deflect, bool pyrel, bool selfDamage) =>
+        Spawn(_guardLabels, text, pos, critical, deflect, pyrel, 1, !selfDamage);
+
+    // Heal and support numbers never carry badges or the limit-break mark.
+    public void SpawnHeal(string text, Vector2 pos) => Spawn(_healLabels, text, pos, false, false, false, 1, false);
+
+    public void SpawnSupport(string text, Vector2 pos) => Spawn(_supportLabels, text, pos, false, false, false, 1, false);
+
+    /// <summary>One label of a list: its number grouped by threes, its badges, kept inside the layer's own rectangle.</summary>
+    public void Spawn(List<DamageText> labels, string? text, Vector2 pos, bool critical, bool deflect, bool pyrel, float scale, bool useLimitBreakMark)
     {
-        if (Take(look) is not { } label) return;
-        label.Text.GameObject.SetActive(true);
+        if (CreateDamageText(labels) is not { } label) return;
+        label.SetActive(true);
         var limit = false;
-        if (raw is not null)
-        {
-            (var text, limit) = HudRules.DamageLabel(raw, useLimitBreakMark);
-            label.Text.Value = prefix + text;
-            var rect = label.Motion.Trans;
-            rect.SizeDelta = new Vector2(label.Text.PreferredWidth, label.Text.PreferredHeight);
-        }
-        label.Limit?.SetActive(limit);
-        label.Critical?.SetActive(critical);
-        label.Deflect?.SetActive(deflect);
-        label.Pyrel13?.SetActive(pyrel);
-        var r = _layer.Rect;
-        var h = label.Motion.Trans.SizeDelta.X / 2;
+        if (text is not null) (text, limit) = HudRules.DamageLabel(text, useLimitBreakMark);
+        label.SetText(text);
+        label.EnableDamageLimitBreak(limit);
+        label.EnableCritical(critical);
+        label.EnableDeflect(deflect);
+        label.EnablePyrel13(pyrel);
+        var r = RectTransform.Rect;
+        var h = label.Trans.SizeDelta.X / 2;
         if (pos.X - h < r.X) pos.X = r.X + h + (limit ? 20 : 0);
         else if (r.X + r.Width < pos.X + h) pos.X = r.X + r.Width - h;
         // The badges' sizes are current only once the label's layout is rebuilt.
-        LayoutRebuilder.ForceRebuildLayoutImmediate(label.Motion.Trans);
-        if (pyrel && label.Pyrel13?.RectTransform is { } badge && pos.X - h - badge.Rect.Width < r.X) pos.X = r.X + h + badge.Rect.Width;
-        label.Motion.PlayTween(pos, scale);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(label.Trans);
+        if (pyrel && label.GetPyrel13Width() is var g && pos.X - h - g < r.X) pos.X = r.X + h + g;
+        label.PlayTween(pos, scale);
     }
-
-    /// <summary>The labels rise and free themselves (<see cref="DamageText"/>).</summary>
-    public void Step(float delta) => _ = delta;
 }
 
 /// <summary>

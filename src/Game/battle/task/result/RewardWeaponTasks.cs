@@ -42,6 +42,7 @@ namespace BattleEngine.Task.Result
 
         private IEnumerator Show(UI.RewardWeapon page, ResultDrops drops)
         {
+            View?.LoadRibbonPictures();
             page.SetActive(true);
             page.Setup(drops);
             yield return page.ShowReward();

@@ -15,25 +15,51 @@ public sealed class DamageText : Behaviour
     public const float TweenTime = 0.8f;
     public const float Rise = 20;
 
-    private RectTransform _uiRect = null!;
-    private CanvasGroup _uiGroup = null!;
+    [SerializeField, Required] private CanvasGroup _uiGroup = null!;
+    [SerializeField, Required] private RectTransform _uiRect = null!;
+    // The miss label keeps its authored picture and text: either may be absent.
+    [SerializeField] private Text? _uiText;
+    [SerializeField] private Image? _uiImage;
+    [SerializeField] private GameObject? _critical = null;
+    [SerializeField] private GameObject? _deflect = null;
+    [SerializeField] private GameObject? _pyrel13 = null;
+    [SerializeField] private GameObject? _damageLimitBreak = null;
     private Tweener<Vector2>? _moveTween;
     private Tweener<float>? _textTween;
-    private Image? _uiImage;
     private Tweener<float>? _imageTween;
 
     public RectTransform Trans => _uiRect;
+    public Image? Image => _uiImage;
+    public Text? Label => _uiText;
     public float Alpha => _uiGroup.Alpha;
     public bool IsPlaying => _moveTween is { IsPlaying: true };
 
+    /// <summary>A label made in code (a text with its group), for widgets without authored labels.</summary>
     public static DamageText Attach(RectTransform label)
     {
         var text = label.GameObject.AddComponent<DamageText>();
         text._uiRect = label;
         text._uiGroup = label.GameObject.GetComponent<CanvasGroup>() ?? label.GameObject.AddComponent<CanvasGroup>();
+        text._uiText = label.GameObject.GetComponent<Text>();
         text._uiImage = label.GameObject.GetComponent<Image>();
         return text;
     }
+
+    /// <summary>Sets the number and sizes the label to it; a label without a text, or no text, keeps what it shows.</summary>
+    public void SetText(string? text)
+    {
+        if (_uiText is null || text is null) return;
+        _uiText.Value = text;
+        _uiRect.SizeDelta = new Vector2(_uiText.PreferredWidth, _uiText.PreferredHeight);
+    }
+
+    public void EnableCritical(bool value) => _critical?.SetActive(value);
+    public void EnableDeflect(bool value) => _deflect?.SetActive(value);
+    public void EnablePyrel13(bool value) => _pyrel13?.SetActive(value);
+    public void EnableDamageLimitBreak(bool value) => _damageLimitBreak?.SetActive(value);
+
+    /// <summary>The Pyrel13 badge's width, 0 without one.</summary>
+    public float GetPyrel13Width() => _pyrel13?.RectTransform?.Rect.Width ?? 0;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -51,12 +77,12 @@ public sealed class DamageText : Behaviour
             _moveTween.ChangeValues(pos, end);
             _moveTween.Restart();
         }
-        if (_textTween is null)
+        if (_uiText is not null && _textTween is null)
         {
             _uiGroup.Alpha = 0;
             _textTween = Tweens.To(() => _uiGroup.Alpha, a => _uiGroup.Alpha = a, 1f, TweenTime).SetEase(Curve.SpawnAlphaEase).SetAutoKill(false);
         }
-        else
+        else if (_textTween is not null)
         {
             _textTween.ChangeValues(0f, 1f);
             _textTween.Restart();

@@ -60,6 +60,30 @@ public abstract class ResultPage : Behaviour
     }
 }
 
+/// <summary>
+/// The frame of a result page whose content is a panel of its own (crystals, co-op assist): its animator brings it in on
+/// "IsShow" ("In") and takes it back to "Idle"; the panel comes and goes beside it.
+/// </summary>
+public abstract class ResultFrame : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public IEnumerator ShowReward()
+    {
+        _animator.SetBool("IsShow", true);
+        return ResultPageAnimation.Until(_animator, "In");
+    }
+
+    public IEnumerator HideReward()
+    {
+        if (!_animator.IsActiveAndEnabled) yield break;
+        _animator.SetBool("IsShow", false);
+        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
+    }
+}
+
 /// <summary>Waits on a result page's animator.</summary>
 public static class ResultPageAnimation
 {

@@ -1,25 +1,202 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
+using Platform.Tweening;
 using Platform.UI;
+using Vorel;
 
 namespace BattleEngine.UI;
 
-/// <summary>The partner's face at the left of a row of the assist page, the row's text moved beside it.</summary>
-internal static class CoopAssistFace
+/// <summary>
+/// The co-op assist page's frame (prefab "ResultAssist"): it comes in on "IsShow" ("In") together with its member panel
+/// and goes back to "Idle".
+/// </summary>
+public sealed class RewardAssist : ResultFrame
 {
-    public const float Side = 72;
+    public const string PrefabName = "ResultAssist";
 
-    public static void Show(RectTransform row, int jobId)
+    [SerializeField, Required] private MultiAssist _multi = null!;
+
+    public MultiAssist Multi => _multi;
+}
+
+/// <summary>
+/// The assist page's member panel: a row per room member (the player first, the others in turn order), the points the
+/// battle earned counted up in 0.5 s, and the hearts the members sent flying to the points one after another.
+/// </summary>
+public sealed class MultiAssist : ResultPage
+{
+    public const float CountSeconds = 0.5f;
+    public const float HeartSeconds = 0.5f;
+    public const float HeartStep = 0.1f;
+
+    [SerializeField, Required] private Text _fameLabel = null!;
+    [SerializeField, Required] private RectTransform _heartTarget = null!;
+    [SerializeField] private BonusAssist[] _members = [];
+    [SerializeField, Required] private Button _thankAll = null!;
+    private long _addition;
+    private long _current;
+    private Tweener<long>? _count;
+
+    public IReadOnlyList<BonusAssist> Members => _members;
+    public Button ThankAll => _thankAll;
+    public string FameShown => _fameLabel.Value;
+
+    /// <summary>The rows for the room (hidden past its members), the thank-all button, and the points at 0.</summary>
+    public void Setup(FriendList friends, int roomId, long fame)
     {
-        var texture = BattleManager.HasBattle ? BattleManager.Asset.PartnerCircle(jobId)?.texture : null;
-        var picture = row.Transform.Find("Partner")?.GameObject.GetComponent<RawImage>() ?? Ui.Picture(row, "Partner", new Vector2(-245, 0), new Vector2(Side, Side));
-        picture.Texture = texture;
-        picture.Enabled = texture is not null;
-        if (row.Transform.Find("Text")?.GameObject.GetComponent<RectTransform>() is { } text)
+        foreach (var row in _members) row.SetActive(false);
+        var next = 1;
+        var target = _heartTarget.Position;
+        foreach (var id in friends.OrderUserIds)
         {
-            // Without a face the text keeps the whole width.
-            text.AnchoredPosition = texture is null ? new Vector2(-70, 0) : new Vector2(-25, 0);
-            text.SizeDelta = texture is null ? new Vector2(420, 84) : new Vector2(330, 84);
+            if (friends.GetFriend(id) is not { } member) continue;
+            var index = member.IsMyData ? 0 : next++;
+            if (index >= _members.Length) continue;
+            _members[index].SetActive(true);
+            _members[index].Setup(member, target, roomId);
         }
+        _thankAll.GameObject.SetActive(next > 1 && roomId > 0);
+        _addition = Math.Max(0, fame);
+        _current = 0;
+        AddFame(0);
     }
+
+    public void AddFame(long value) => _fameLabel.Value = BattleResult.DamageText(_current + value);
+
+    public IEnumerator ShowBonus()
+    {
+        yield return Raise("IsShow", "In");
+        var hearts = _members.Select(m => m.HeartShow()).ToList();
+        while (hearts.Aggregate(false, (any, h) => h.MoveNext() | any)) yield return null;
+    }
+
+    /// <summary>The points counted up (a tap does not shorten it), then the hearts fly, each row 0.1 s after the one before.</summary>
+    public IEnumerator CountBonus()
+    {
+        if (_addition > 0)
+        {
+            SoundController.PlaySE(Vorel.Sound.SE.CountUp);
+            _count?.Kill();
+            _count = Tweens.To(() => 0L, AddFame, _addition, CountSeconds).SetUpdate(true);
+            while (_count.IsActive && !_count.IsComplete) yield return null;
+            AddFame(_addition);
+        }
+        var moves = _members.Select((m, i) => m.HeartMove(HeartSeconds + HeartStep * i)).ToList();
+        while (moves.Aggregate(false, (any, h) => h.MoveNext() | any)) yield return null;
+    }
+
+    public IEnumerator HideBonus() => Lower("IsShow");
+
+    protected override void OnDestroy() => _count?.Kill();
+
+    // Bound in the prefab.
+    public void OnThankAll() => BattleResult.Current?.ThankAllMembers();
+}
+
+/// <summary>One member's row: title and name, karma, her main partner's face, her message, the mark of a member who left, her heart and thanks.</summary>
+public sealed class BonusAssist : Behaviour
+{
+    public const string NameFormat = "<color=#396900>[{0}]</color><color=#2a2a2a>{1}</color>";
+    public const string MessageFormat = "<color=#212105>{0}</color>";
+    public const float HeartFadeSeconds = 0.4f;
+    private static readonly System.Text.CompositeFormat NameLine = System.Text.CompositeFormat.Parse(NameFormat);
+    private static readonly System.Text.CompositeFormat MessageLine = System.Text.CompositeFormat.Parse(MessageFormat);
+
+    [SerializeField, Required] private RawImage _partner = null!;
+    [SerializeField, Required] private Image _getawaeIcon = null!;
+    [SerializeField] private Animator? _heartAnimator = null;
+    [SerializeField] private RectTransform? _heartTrans = null;
+    [SerializeField] private Image? _heartIcon = null;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _karma = null!;
+    [SerializeField, Required] private Text _message = null!;
+    [SerializeField] private Button? _thank = null;
+    private Vector3 _targetPosition;
+    private Vector3 _heartRest;
+    private bool _rested;
+    private Sequence? _move;
+    private int _userId;
+    private Vector2? _faceBox;
+
+    public int UserId => _userId;
+    public string NameShown => _nameText.Value;
+    public string MessageShown => _message.Value;
+    public bool HeartShown => _heartTrans is { } h && h.GameObject.ActiveSelf;
+    public bool AwayShown => _getawaeIcon.GameObject.ActiveSelf;
+    public Button? Thank => _thank;
+    public RectTransform? Heart => _heartTrans;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(FriendPlayer member, Vector3 heartPosition, int roomId)
+    {
+        _targetPosition = heartPosition;
+        var data = member.Data;
+        _nameText.Value = string.Format(CultureInfo.InvariantCulture, NameLine, Escape(data.TitleName), Escape(data.PlayerName));
+        _message.Value = string.Format(CultureInfo.InvariantCulture, MessageLine, Escape(member.Assist?.Message ?? ""));
+        _karma.Value = data.Karma.ToString(CultureInfo.InvariantCulture);
+        var texture = BattleManager.HasBattle ? BattleManager.Asset.PartnerCircle(data.MainPartner?.JobId ?? 0)?.texture : null;
+        _partner.Texture = texture;
+        _partner.Enabled = texture is not null;
+        // Sized to the picture, within the face's authored box.
+        if (texture is not null)
+        {
+            _faceBox ??= _partner.RectTransform.SizeDelta;
+            _partner.SetNativeSize();
+            _partner.RectTransform.SizeDelta = BattleResult.Fit(_partner.RectTransform.SizeDelta, _faceBox.Value.X, _faceBox.Value.Y);
+        }
+        _getawaeIcon.GameObject.SetActive(data.IsRetreat);
+        if (_heartTrans is { } heart)
+        {
+            // Back where it was authored, whole, for a result shown again.
+            if (!_rested) (_heartRest, _rested) = (heart.LocalPosition, true);
+            _move?.Kill();
+            heart.LocalPosition = _heartRest;
+            heart.LocalScale = Vector3.One;
+            if (_heartIcon is not null) _heartIcon.Color = _heartIcon.Color.WithAlpha(1);
+            heart.GameObject.SetActive(member.Assist?.IsHeart == true);
+            if (_heartAnimator is { } animator)
+            {
+                animator.Enabled = true;
+                animator.SetBool("IsShow", false);
+                animator.Rebind();
+            }
+        }
+        _userId = data.UserId;
+        _thank?.GameObject.SetActive(!member.IsMyData && roomId > 0 && _userId > 0);
+    }
+
+    // Other players' names and messages are shown as text inside the row's colours, never as markup of their own.
+    private static string Escape(string? text) => (text ?? "").Replace("<", "＜", StringComparison.Ordinal).Replace(">", "＞", StringComparison.Ordinal);
+
+    public IEnumerator HeartShow()
+    {
+        if (_heartAnimator is not { IsActiveAndEnabled: true } animator) yield break;
+        animator.SetBool("IsShow", true);
+        yield return null;
+        var wait = ResultPageAnimation.Until(animator, "Show");
+        while (wait.MoveNext()) yield return null;
+    }
+
+    public IEnumerator HeartMove(float time)
+    {
+        if (_heartTrans is not { } heart || !heart.GameObject.ActiveSelf) yield break;
+        _move?.Kill();
+        // The flight scales the heart itself: its pop animation lets go of it.
+        if (_heartAnimator is not null) _heartAnimator.Enabled = false;
+        var sequence = Tweens.Sequence().SetUpdate(true);
+        sequence.Append(heart.DOMove(_targetPosition, time).SetEase(Ease.InQuad));
+        if (_heartIcon is { } icon) sequence.Append(icon.DOFade(0f, HeartFadeSeconds).SetEase(Ease.OutSine));
+        sequence.Insert(time, heart.DOScale(2f, HeartFadeSeconds).SetEase(Ease.OutSine));
+        _move = sequence;
+        while (sequence.IsActive && !sequence.IsComplete) yield return null;
+    }
+
+    protected override void OnDestroy() => _move?.Kill();
+
+    // Bound in the prefab.
+    public void OnThank() => BattleResult.Current?.Thank(_userId);
 }

@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
@@ -9,33 +11,50 @@ using Vorel.UI;
 namespace BattleEngine.UI;
 
 /// <summary>
+/// The memory crystal page's frame (prefab "ResultMateria"): it comes in on "IsShow" ("In") with its growth panel and
+/// goes back to "Idle".
+/// </summary>
+public sealed class RewardMateria : ResultFrame
+{
+    public const string PrefabName = "ResultMateria";
+
+    [SerializeField, Required] private MateriaGrowth _growth = null!;
+
+    public MateriaGrowth Growth => _growth;
+}
+
+/// <summary>
 /// The memory crystal page's panel: per party member her large picture, rarity, name and the crystal experience
 /// gained, and per crystal slot its icon, level, cap and bar. The count raises them all together over half a second;
 /// a tap on the result jumps it to the end.
 /// </summary>
-public sealed class MateriaGrowth : Behaviour
+public sealed class MateriaGrowth : ResultPage
 {
-    public const int Members = 3;
     public const float CountSeconds = 0.5f;
 
-    private readonly WeaponMateria[] _weapons = new WeaponMateria[Members];
+    [SerializeField] private WeaponMateria[] _weapons = [];
     private ISoundPlayer? _countSound;
     private List<ResultCounter>? _counting;
 
     public WeaponMateria this[int i] => _weapons[i];
 
-    public static MateriaGrowth Build(RectTransform page)
+    public int Members => _weapons.Length;
+
+    public IEnumerator ShowGrowth() => Raise("IsShow", "In");
+
+    public IEnumerator HideGrowth() => Lower("IsShow");
+
+    /// <summary>A slot frame's picture arrived (0 empty, 1 holding a crystal): every slot takes it.</summary>
+    public void SetFlame(int index, Sprite? sprite)
     {
-        var growth = page.GameObject.AddComponent<MateriaGrowth>();
-        for (var i = 0; i < Members; i++)
-            growth._weapons[i] = WeaponMateria.Build(page, "Member" + i.ToString(CultureInfo.InvariantCulture), new Vector2(0, 115 - i * 130));
-        return growth;
+        foreach (var member in _weapons)
+            for (var i = 0; i < member.Slots; i++) member[i].SetFlame(index, sprite);
     }
 
     /// <summary>A member widget per result player (the rest hidden), each showing "+0" and her crystals as they were.</summary>
     public void Setup(IReadOnlyList<ResultPlayer> players)
     {
-        for (var i = 0; i < Members; i++)
+        for (var i = 0; i < _weapons.Length; i++)
         {
             var member = _weapons[i];
             member.SetActive(i < players.Count);
@@ -73,18 +92,24 @@ public sealed class MateriaGrowth : Behaviour
 /// <summary>One party member on the crystal page.</summary>
 public sealed class WeaponMateria : Behaviour
 {
-    public const int Slots = 3;
+    [SerializeField, Required] private RawImage _girlImage = null!;
+    [SerializeField, Required] private Image _rarityIcon = null!;
+    // The rarity's code where the atlas has no icon for it.
+    [SerializeField, Required] private Text _rarityText = null!;
+    [SerializeField, Required] private TickerText _weaponName = null!;
+    [SerializeField, Required] private Text _addition = null!;
+    [SerializeField] private MateriaLevel[] _materias = [];
+    // The affection hearts over her picture (the shared effect prefab).
+    [SerializeField] private MemoryUpFx? _memoryUpFx = null;
 
-    private RawImage _girlImage = null!;
-    private Image _rarityIcon = null!;
-    private Text _rarityText = null!;
-    private Text _weaponName = null!;
-    private Text _addition = null!;
-    private readonly MateriaLevel[] _materias = new MateriaLevel[Slots];
-    private MemoryUpFx? _memoryUpFx;
+    public int Slots => _materias.Length;
 
-    /// <summary>The affection hearts drawn over her, made from the shared effect prefab.</summary>
-    public const string MemoryUpFxPrefab = "MemoryUpFx";
+    protected override void Awake()
+    {
+        // The result runs while the battle's clock is stopped, so the hearts go by the real clock.
+        if (_memoryUpFx is not null)
+            foreach (var particles in _memoryUpFx.GetComponentsInChildren<ParticleSystem>(true)) particles.UseUnscaledTime = true;
+    }
 
     public ResultPlayer? ResultPlayer { get; private set; }
 
@@ -99,41 +124,6 @@ public sealed class WeaponMateria : Behaviour
     public MateriaLevel this[int i] => _materias[i];
     public Texture? Girl => _girlImage.Enabled ? _girlImage.Texture : null;
 
-    internal static WeaponMateria Build(RectTransform parent, string name, Vector2 at)
-    {
-        var root = Ui.Node(parent, name, at, new Vector2(580, 124));
-        var member = root.GameObject.AddComponent<WeaponMateria>();
-        Ui.Box(root, "Back", Vector2.Zero, new Vector2(580, 124), Ui.Rgba(34, 44, 86, 235));
-        member._girlImage = Ui.Picture(root, "Girl", new Vector2(-242, 0), new Vector2(80, 120));
-        member._rarityIcon = Ui.Box(root, "Rarity", new Vector2(-162, 38), new Vector2(56, 28), Color.White);
-        member._rarityText = Ui.PanelLabel(root, "RarityText", new Vector2(-162, 38), new Vector2(56, 28), "", 18, Ui.Rgba(255, 214, 90));
-        member._weaponName = Ui.PanelLabel(root, "Name", new Vector2(-10, 38), new Vector2(240, 30), "", 22, Color.White, TextAnchor.MiddleLeft);
-        member._addition = Ui.PanelLabel(root, "Addition", new Vector2(210, 38), new Vector2(140, 30), "+0", 24, Ui.Rgba(120, 230, 255), TextAnchor.MiddleRight);
-        for (var i = 0; i < Slots; i++)
-            member._materias[i] = MateriaLevel.Build(root, "Slot" + i.ToString(CultureInfo.InvariantCulture), new Vector2(-60 + i * 140, -22));
-        member._memoryUpFx = BuildMemoryUpFx(root);
-        return member;
-    }
-
-    // Over her picture, so the hearts rise from the girl whose affection grew.
-    private static MemoryUpFx? BuildMemoryUpFx(RectTransform root)
-    {
-        var template = Engine.Current.Content.LoadPrefab(MemoryUpFxPrefab);
-        if (template is null)
-        {
-            Log.Warning($"The affection effect prefab '{MemoryUpFxPrefab}' is missing; the crystal page shows no hearts.");
-            return null;
-        }
-        var copy = Instantiate(template);
-        copy.Name = "MemoryUp";
-        copy.Transform.SetParent(root, worldPositionStays: false);
-        copy.Transform.LocalPosition = new Vector3(-242, 0, 0);
-        // The result runs while the battle's clock is stopped, so the hearts go by the real clock.
-        foreach (var particles in copy.GetComponentsInChildren<ParticleSystem>(true)) particles.UseUnscaledTime = true;
-        copy.SetActive(false);
-        return copy.GetComponent<MemoryUpFx>();
-    }
-
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Setup(ResultPlayer player)
@@ -142,7 +132,7 @@ public sealed class WeaponMateria : Behaviour
         Exp = Math.Max(0, player.MateriaExpAddition);
         _addition.Value = "+0";
         var weapon = player.Battle?.Data.Weapon.Data;
-        _weaponName.Value = weapon?.Name ?? "";
+        _weaponName.SetText(weapon?.Name ?? "");
         var rarity = weapon is null ? null : IconAtlas.RarityIcon(weapon.RarityCode);
         ResultIcons.Show(_rarityIcon, rarity);
         _rarityText.Value = rarity is null ? weapon?.RarityCode ?? "" : "";
@@ -153,7 +143,7 @@ public sealed class WeaponMateria : Behaviour
         _girlImage.Enabled = _girlImage.Texture is not null;
         _memoryUpFx?.GameObject.SetActive(false);
         var slots = player.Materias ?? [];
-        for (var i = 0; i < Slots; i++)
+        for (var i = 0; i < _materias.Length; i++)
         {
             _materias[i].SetActive(i < slots.Length);
             if (i < slots.Length) _materias[i].Setup(slots[i], Exp);
@@ -182,10 +172,13 @@ public sealed class MateriaLevel : Behaviour
     public static readonly Color EmptyFrame = Ui.Rgba(60, 64, 90);
     public static readonly Color HeldFrame = Ui.Rgba(120, 200, 255);
 
-    private Image _materiaFlame = null!;
-    private RawImage _materiaIcon = null!;
-    private Image _levelBar = null!;
-    private Text _current = null!, _maximum = null!;
+    [SerializeField, Required] private RawImage _materiaIcon = null!;
+    [SerializeField, Required] private Image _materiaFlame = null!;
+    [SerializeField, Required] private Image _levelBar = null!;
+    [SerializeField, Required] private Text _current = null!;
+    [SerializeField, Required] private Text _maximum = null!;
+    // Empty, holding a crystal; authored empty, filled once the battle's bundle loads.
+    [SerializeField] private Sprite?[] _flames = new Sprite?[2];
     private ResultMateria? _data;
     private int _exp;
 
@@ -202,17 +195,21 @@ public sealed class MateriaLevel : Behaviour
     /// <summary>Level-up sounds played by this slot's count.</summary>
     public int LevelUps { get; private set; }
 
-    internal static MateriaLevel Build(RectTransform parent, string name, Vector2 at)
+    public Sprite? FlameShown => _materiaFlame.Sprite;
+
+    /// <summary>A frame picture arrived; the slot shows it at once when it is its own.</summary>
+    public void SetFlame(int index, Sprite? sprite)
     {
-        var root = Ui.Node(parent, name, at, new Vector2(132, 64));
-        var slot = root.GameObject.AddComponent<MateriaLevel>();
-        slot._materiaFlame = Ui.Box(root, "Frame", new Vector2(-36, 0), new Vector2(58, 58), EmptyFrame);
-        Ui.Box(root, "Hole", new Vector2(-36, 0), new Vector2(52, 52), Ui.Rgba(20, 24, 44));
-        slot._materiaIcon = Ui.Picture(root, "Icon", new Vector2(-36, 0), new Vector2(50, 50));
-        slot._current = Ui.PanelLabel(root, "Current", new Vector2(12, 12), new Vector2(50, 24), "", 17, Color.White, TextAnchor.MiddleRight);
-        slot._maximum = Ui.PanelLabel(root, "Maximum", new Vector2(58, 12), new Vector2(36, 24), "", 15, Ui.Rgba(190, 200, 230), TextAnchor.MiddleLeft);
-        slot._levelBar = Ui.Bar(root, "LevelBar", new Vector2(30, -14), new Vector2(70, 10), Ui.Rgba(40, 50, 80), Ui.Rgba(120, 230, 255));
-        return slot;
+        if (index is < 0 or > 1) return;
+        if (_flames.Length < 2) Array.Resize(ref _flames, 2);
+        _flames[index] = sprite;
+        ShowFlame();
+    }
+
+    private void ShowFlame()
+    {
+        var sprite = _flames.Length < 2 ? null : _flames[_data is null ? 0 : 1];
+        _materiaFlame.Sprite = sprite;
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -226,6 +223,7 @@ public sealed class MateriaLevel : Behaviour
             _maximum.GameObject.SetActive(false);
             _materiaIcon.GameObject.SetActive(false);
             _materiaFlame.Color = EmptyFrame;
+            ShowFlame();
             _levelBar.FillAmount = 0;
             return;
         }
@@ -241,6 +239,7 @@ public sealed class MateriaLevel : Behaviour
         _materiaIcon.Texture = texture;
         _materiaIcon.Enabled = texture is not null;
         _materiaFlame.Color = HeldFrame;
+        ShowFlame();
         AddExp(0);
     }
 

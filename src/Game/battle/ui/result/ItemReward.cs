@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using Platform.Animation;
 using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
@@ -11,20 +12,17 @@ using Vorel.UI;
 namespace BattleEngine.UI;
 
 /// <summary>
-/// The dropped-items page: the deck's maturity and a grid of drop tiles (icon and count) that come in one after
-/// another, each with a short flash. Built inside the result layer's items page.
+/// The dropped-items page (prefab "ResultItem"): the deck's maturity and a grid of drop tiles (icon and count, cloned from
+/// the page's tile template) that come in one after another, each with a short flash. The page comes in on "IsShow" ("In").
 /// </summary>
-public sealed class RewardItem : Behaviour
+public sealed class RewardItem : ResultPage
 {
-    public const int Columns = 5;
-    public const float TileSize = 100;
+    public const string PrefabName = "ResultItem";
     public const float Step = 0.1f;
 
-    private static readonly Color Pale = Ui.Rgba(230, 236, 255);
-    private static readonly Color Gold = Ui.Rgba(255, 214, 90);
-
-    private Text _karmaValue = null!;
-    private RectTransform _grid = null!;
+    [SerializeField, Required] private TemplateObject _itemPrefab = null!;
+    [SerializeField, Required] private Text _karmaValue = null!;
+    [SerializeField, Required] private GridLayoutGroup _grid = null!;
     private Sequence? _play;
 
     /// <summary>The tiles of the last set-up, in drop order.</summary>
@@ -35,21 +33,6 @@ public sealed class RewardItem : Behaviour
     /// <summary>The tiles are still coming in.</summary>
     public bool IsPlaying => _play is { IsActive: true, IsComplete: false };
 
-    public static RewardItem Build(RectTransform page)
-    {
-        var item = page.GameObject.AddComponent<RewardItem>();
-        Ui.PanelLabel(page, "KarmaLabel", new Vector2(-90, 150), new Vector2(220, 40), "デッキ熟成度", 24, Pale, TextAnchor.MiddleRight);
-        item._karmaValue = Ui.Label(page, "Karma", new Vector2(95, 150), new Vector2(120, 40), "0", 30, Gold, TextAnchor.MiddleLeft);
-        item._grid = Ui.Node(page, "Grid", new Vector2(0, -30), new Vector2(Columns * (TileSize + 8), 320));
-        var grid = item._grid.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(TileSize, TileSize);
-        grid.Spacing = new Vector2(8, 8);
-        grid.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
-        grid.ConstraintCount = Columns;
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        return item;
-    }
-
     /// <summary>The maturity as plain digits and one tile per drop, in drop order; the tiles start unseen.</summary>
     public void Setup(ResultDrops drops, int karma)
     {
@@ -57,13 +40,22 @@ public sealed class RewardItem : Behaviour
         _karmaValue.Value = karma.ToString(CultureInfo.InvariantCulture);
         foreach (var old in Units) Drop(old.GameObject);
         Units.Clear();
+        var scale = _itemPrefab.Transform.LocalScale;
         foreach (var drop in drops.Items)
         {
-            var unit = RewardItemUnit.Build(_grid, "Tile" + Units.Count.ToString(CultureInfo.InvariantCulture));
+            var copy = _itemPrefab.CloneAsChildren(_grid.Transform);
+            copy.Name = "Tile" + Units.Count.ToString(CultureInfo.InvariantCulture);
+            copy.Transform.LocalScale = scale;
+            copy.SetActive(true);
+            var unit = copy.GetComponent<RewardItemUnit>()!;
             unit.Setup(drop);
             Units.Add(unit);
         }
     }
+
+    public IEnumerator ShowReward() => Raise("IsShow", "In");
+
+    public IEnumerator HideReward() => Lower("IsShow");
 
     /// <summary>Every tile's entry, tile i starting i × 0.1 s in; ends when the last has come in.</summary>
     public IEnumerator Play()
@@ -100,31 +92,19 @@ public sealed class RewardItemUnit : Behaviour
 
     public static readonly Color Dim = new(0.5f, 0.5f, 0.5f, 1);
 
-    private CanvasGroup _group = null!;
-    private RawImage _itemIcon = null!;
-    private RawImage _jobIcon = null!;
-    private Text _countText = null!;
-    private Text _name = null!;
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private RawImage _jobIcon = null!;
+    [SerializeField, Required] private Text _countText = null!;
+    // Stands in for an icon that did not load.
+    [SerializeField, Required] private Text _name = null!;
 
-    public float Alpha => _group.Alpha;
+
+    public float Alpha => _canvasGroup.Alpha;
     public bool ItemIconShown => _itemIcon.GameObject.ActiveSelf;
     public bool JobIconShown => _jobIcon.GameObject.ActiveSelf;
     public string? CountShown => _countText.GameObject.ActiveSelf ? _countText.Value : null;
     public Color IconColor => (_itemIcon.GameObject.ActiveSelf ? _itemIcon : _jobIcon).Color;
-
-    internal static RewardItemUnit Build(RectTransform grid, string name)
-    {
-        var root = Ui.Node(grid, name, Vector2.Zero, new Vector2(RewardItem.TileSize, RewardItem.TileSize));
-        var unit = root.GameObject.AddComponent<RewardItemUnit>();
-        unit._group = root.GameObject.AddComponent<CanvasGroup>();
-        Ui.Box(root, "Back", Vector2.Zero, new Vector2(RewardItem.TileSize, RewardItem.TileSize), Ui.Rgba(40, 50, 90, 220));
-        unit._itemIcon = Ui.Picture(root, "ItemIcon", new Vector2(0, 4), new Vector2(84, 84));
-        unit._jobIcon = Ui.Picture(root, "JobIcon", new Vector2(0, 4), new Vector2(84, 84));
-        unit._name = Ui.PanelLabel(root, "Name", new Vector2(0, 8), new Vector2(94, 60), "", 17, Color.White);
-        unit._name.Wrap = true;
-        unit._countText = Ui.Label(root, "Count", new Vector2(8, -34), new Vector2(84, 30), "", 22, Color.White, TextAnchor.MiddleRight);
-        return unit;
-    }
 
     public void Setup(ResultDropItem drop)
     {
@@ -142,7 +122,7 @@ public sealed class RewardItemUnit : Behaviour
         // An icon that did not load leaves the drop's name in its place.
         _name.Value = shown is { Enabled: false } ? NameOf(drop) : "";
         // A drop naming nothing keeps its place, unseen.
-        _group.Alpha = 0;
+        _canvasGroup.Alpha = 0;
     }
 
     private static RawImage Show(RawImage image, Texture? texture) => ResultIcons.Picture(image, texture);
@@ -163,7 +143,7 @@ public sealed class RewardItemUnit : Behaviour
         // A tile naming nothing stays unseen but keeps its time.
         sequence.InsertCallback(ShowSeconds, () => { });
         if (icon is null) return sequence;
-        sequence.Insert(0, Tweens.To(() => _group.Alpha, v => _group.Alpha = v, 1f, FadeSeconds));
+        sequence.Insert(0, Tweens.To(() => _canvasGroup.Alpha, v => _canvasGroup.Alpha = v, 1f, FadeSeconds));
         var flash = Tweens.Sequence();
         flash.Append(icon.DOColor(Color.White, FlashSeconds));
         flash.Append(icon.DOColor(Dim, FlashSeconds));
@@ -173,43 +153,108 @@ public sealed class RewardItemUnit : Behaviour
 }
 
 /// <summary>
-/// The first-clear popup's list: one line per reward (icon, her type and element for a weapon girl, name, "×N"); the
-/// frame grows with the lines.
+/// The first-clear panel (prefab "ResultClearItem"): its popup comes in on "IsShow" ("Show") and goes on its clearing
+/// ("Hide"), after which the popup's object is put away; the first-item task waits for that. A tap on the popup or its OK
+/// closes it, once it has come in.
+/// </summary>
+public sealed class ClearItem : Behaviour
+{
+    public const string PrefabName = "ResultClearItem";
+
+    [SerializeField, Required] private RewardPopup _popup = null!;
+    [SerializeField, Required] private Animator _animator = null!;
+    private IEnumerator? _enumerator;
+
+    public RewardPopup Popup => _popup;
+    public Animator Animator => _animator;
+
+    /// <summary>A show or hide animation runs.</summary>
+    public bool IsAnimating => _enumerator is not null;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(ResultDrops drops)
+    {
+        _popup.GameObject.SetActive(true);
+        _popup.Setup(drops);
+        _enumerator = null;
+    }
+
+    public void ShowPopup()
+    {
+        if (_enumerator is not null) return;
+        _animator.SetBool("IsShow", true);
+        _enumerator = ResultPageAnimation.Until(_animator, "Show");
+    }
+
+    public void HidePopup()
+    {
+        if (_enumerator is not null || !_popup.IsActive) return;
+        _animator.SetBool("IsShow", false);
+        _enumerator = Hiding();
+    }
+
+    private IEnumerator Hiding()
+    {
+        yield return ResultPageAnimation.Until(_animator, "Hide");
+        _popup.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_enumerator is null) return;
+        if (!Step(_enumerator)) _enumerator = null;
+    }
+
+    // One step of a routine that may nest another.
+    private static bool Step(IEnumerator routine)
+    {
+        if (routine.Current is IEnumerator inner && Step(inner)) return true;
+        return routine.MoveNext();
+    }
+}
+
+/// <summary>A tap on the first-clear popup (its frame or OK) closes it.</summary>
+public sealed class ResultPopupClose : Behaviour, Platform.EventSystems.IPointerClickHandler
+{
+    [SerializeField, Required] private ClearItem _owner = null!;
+
+    public void OnPointerClick(Platform.EventSystems.PointerEventData eventData) => _owner.HidePopup();
+}
+
+/// <summary>
+/// The first-clear popup's list: one line per reward (icon, her type and element for a weapon girl, name, "×N"), cloned
+/// from its line template; the popup grows with the lines.
 /// </summary>
 public sealed class RewardPopup : Behaviour
 {
     public const float LineHeight = 76;
 
-    /// <summary>What the frame holds besides the lines: the title above, the OK button below.</summary>
+    /// <summary>What the popup holds besides the lines: the title above, the OK button below.</summary>
     public const float Margin = 180;
 
-    private RectTransform _frame = null!;
-    private RectTransform _grid = null!;
-    private RectTransform? _title, _ok;
+    [SerializeField, Required] private TemplateObject _rewardPrefab = null!;
+    [SerializeField, Required] private RectTransform _rectTransform = null!;
+    [SerializeField, Required] private RectTransform _grid = null!;
 
     /// <summary>The reward lines of the last set-up.</summary>
     public List<PopupItem> Lines { get; } = [];
 
-    public float Height => _frame.SizeDelta.Y;
+    public float Height => _rectTransform.SizeDelta.Y;
 
-    /// <summary>Builds the list into the popup page, whose frame, title and OK button it places.</summary>
-    public static RewardPopup Build(RectTransform page)
-    {
-        var popup = page.GameObject.AddComponent<RewardPopup>();
-        popup._frame = (RectTransform)page.Transform.Find("Frame")!;
-        popup._title = page.Transform.Find("Title") as RectTransform;
-        popup._ok = page.Transform.Find("Ok") as RectTransform;
-        popup._grid = Ui.Node(page, "Lines", Vector2.Zero, new Vector2(540, 0));
-        return popup;
-    }
+    public bool IsActive => GameObject.ActiveSelf;
 
     public void Setup(ResultDrops drops)
     {
-        foreach (var old in Lines) RewardItem.Drop(old.GameObject);
+        for (var i = _grid.ChildCount - 1; i >= 0; i--) RewardItem.Drop(_grid.GetChild(i).GameObject);
         Lines.Clear();
         foreach (var reward in drops.Rewards)
         {
-            var line = PopupItem.Build(_grid, "Line" + Lines.Count.ToString(CultureInfo.InvariantCulture));
+            var copy = _rewardPrefab.CloneAsChildren(_grid);
+            copy.Name = "Line" + Lines.Count.ToString(CultureInfo.InvariantCulture);
+            copy.Transform.LocalScale = Vector3.One;
+            copy.SetActive(true);
+            var line = copy.GetComponent<PopupItem>()!;
             line.Setup(reward);
             Lines.Add(line);
         }
@@ -218,27 +263,33 @@ public sealed class RewardPopup : Behaviour
 
     protected override void Update() => Fit();
 
+    // The lines stack from the grid's top; the popup is the grid and its margin tall (title and OK are anchored to its edges).
     private void Fit()
     {
         var lines = Lines.Count * LineHeight;
-        _grid.SizeDelta = new Vector2(_grid.SizeDelta.X, lines);
+        if (Math.Abs(_grid.SizeDelta.Y - lines) > 0.01f) _grid.SizeDelta = new Vector2(_grid.SizeDelta.X, lines);
         for (var i = 0; i < Lines.Count; i++)
-            ((RectTransform)Lines[i].Transform).AnchoredPosition = new Vector2(0, lines / 2 - LineHeight * (i + 0.5f));
-        var height = lines + Margin;
-        if (Math.Abs(_frame.SizeDelta.Y - height) < 0.01f) return;
-        _frame.SizeDelta = new Vector2(_frame.SizeDelta.X, height);
-        if (_title is not null) _title.AnchoredPosition = new Vector2(0, height / 2 - 45);
-        if (_ok is not null) _ok.AnchoredPosition = new Vector2(0, -height / 2 + 55);
-        _grid.AnchoredPosition = new Vector2(0, 10);
+        {
+            var at = new Vector2(0, lines / 2 - LineHeight * (i + 0.5f));
+            var rect = (RectTransform)Lines[i].Transform;
+            if (rect.AnchoredPosition != at) rect.AnchoredPosition = at;
+        }
+        var height = _grid.SizeDelta.Y + Margin;
+        if (Math.Abs(_rectTransform.SizeDelta.Y - height) < 0.01f) return;
+        _rectTransform.SizeDelta = new Vector2(_rectTransform.SizeDelta.X, height);
     }
 }
 
 /// <summary>One first-clear reward: the icon of the first positive id, a weapon girl with her type and element, the name and "×N".</summary>
 public sealed class PopupItem : Behaviour
 {
-    private RawImage _itemIcon = null!, _jobIcon = null!, _weaponIcon = null!;
-    private Image _weaponTypeIcon = null!, _weaponElementIcon = null!;
-    private Text _itemName = null!, _count = null!;
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private RawImage _jobIcon = null!;
+    [SerializeField, Required] private RawImage _weaponIcon = null!;
+    [SerializeField, Required] private Image _weaponTypeIcon = null!;
+    [SerializeField, Required] private Image _weaponElementIcon = null!;
+    [SerializeField, Required] private Text _itemName = null!;
+    [SerializeField, Required] private Text _count = null!;
 
     public string NameText => _itemName.Value;
     public string CountText => _count.Value;
@@ -246,23 +297,6 @@ public sealed class PopupItem : Behaviour
     public bool JobIconShown => _jobIcon.GameObject.ActiveSelf;
     public bool WeaponIconShown => _weaponIcon.GameObject.ActiveSelf;
     public bool TypeIconsShown => _weaponTypeIcon.GameObject.ActiveSelf && _weaponElementIcon.GameObject.ActiveSelf;
-
-    internal static PopupItem Build(RectTransform grid, string name)
-    {
-        var root = Ui.Node(grid, name, Vector2.Zero, new Vector2(540, RewardPopup.LineHeight - 6));
-        var line = root.GameObject.AddComponent<PopupItem>();
-        Ui.Box(root, "Back", Vector2.Zero, new Vector2(540, RewardPopup.LineHeight - 6), Ui.Rgba(50, 62, 110));
-        var at = new Vector2(-232, 0);
-        var size = new Vector2(64, 64);
-        line._itemIcon = Ui.Picture(root, "ItemIcon", at, size);
-        line._jobIcon = Ui.Picture(root, "JobIcon", at, size);
-        line._weaponIcon = Ui.Picture(root, "WeaponIcon", at, size);
-        line._weaponTypeIcon = Ui.Box(root, "WeaponType", new Vector2(-184, 18), new Vector2(28, 28), Color.White);
-        line._weaponElementIcon = Ui.Box(root, "WeaponElement", new Vector2(-184, -16), new Vector2(28, 28), Color.White);
-        line._itemName = Ui.PanelLabel(root, "Name", new Vector2(-10, 0), new Vector2(320, 60), "", 26, Color.White, TextAnchor.MiddleLeft);
-        line._count = Ui.PanelLabel(root, "Count", new Vector2(200, 0), new Vector2(120, 60), "", 28, Ui.Rgba(255, 214, 90), TextAnchor.MiddleRight);
-        return line;
-    }
 
     public void Setup(ResultReward reward)
     {
@@ -306,23 +340,6 @@ public static class ResultIcons
         image.Texture = texture;
         image.Enabled = texture is not null;
         return image;
-    }
-
-    public const float PageSeconds = 0.25f;
-
-    /// <summary>A page's entry: it fades in from nothing on the real clock (the tasks do not wait for it).</summary>
-    public static Tween FadeIn(RectTransform page, bool pop = false)
-    {
-        var group = page.GameObject.GetComponent<CanvasGroup>() ?? page.GameObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0;
-        var sequence = Tweens.Sequence().SetUpdate(true);
-        sequence.Insert(0, Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, PageSeconds));
-        if (pop)
-        {
-            page.LocalScale = new Vector3(0.85f);
-            sequence.Insert(0, page.DOScale(1f, PageSeconds).SetEase(Ease.OutBack));
-        }
-        return sequence;
     }
 
     /// <summary>The member's job as its standing picture, where the result names the job.</summary>

@@ -7,7 +7,8 @@ using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
-namespace BattleEngine.UI;
+namespace BattleEngine.UI
+{
 
 /// <summary>The pictures of the victory banner and the bonus icons, from the battle's own bundle.</summary>
 public static class RecordPictures
@@ -18,39 +19,33 @@ public static class RecordPictures
     /// <summary>The banner's two looks, then one icon per bonus code in code order.</summary>
     public static readonly string[] Files =
         ["record_perfect", "record_win", .. Enumerable.Range(1, Bonuses).Select(c => "bonus_" + c.ToString(CultureInfo.InvariantCulture))];
+
+    /// <summary>The weapon drop page's ribbons: a new (or plain) drop, a limit break, the limit reached.</summary>
+    public static readonly string[] Ribbons = ["ribbon_new", "ribbon_reinforce", "ribbon_max"];
+
+    /// <summary>The crystal page's slot frames: empty, holding a crystal.</summary>
+    public static readonly string[] Flames = ["materia_flame_empty", "materia_flame"];
 }
 
 /// <summary>
-/// The victory banner over the result pages: the "perfect" look when a Pyrel drive ended the battle, the plain one
-/// otherwise. It stays up while the later pages come and go.
+/// The victory banner over the result pages (prefab "ResultRecord"): the "perfect" look when a Pyrel drive ended the
+/// battle, the plain one otherwise. It stays up while the later pages come and go.
 /// </summary>
 public sealed class BattleRecord : Behaviour
 {
-    public const string ControllerName = "BattleRecord";
+    public const string PrefabName = "ResultRecord";
 
-    private Animator _animator = null!;
-    private Image _frontImage = null!, _backImage = null!;
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private Image _frontImage = null!;
+    [SerializeField, Required] private Image _backImage = null!;
+    // Authored empty: the looks arrive from the battle's bundle after the page is built.
+    [SerializeField] private Sprite? _perfectSprite;
+    [SerializeField] private Sprite? _winSprite;
 
-    public Sprite? PerfectSprite { get; set; }
-    public Sprite? WinSprite { get; set; }
+    public Sprite? PerfectSprite { get => _perfectSprite; set => _perfectSprite = value; }
+    public Sprite? WinSprite { get => _winSprite; set => _winSprite = value; }
     public Animator Animator => _animator;
     public Sprite? Shown => _backImage.Sprite;
-
-    public static BattleRecord Build(RectTransform parent, Vector2 at)
-    {
-        var root = Ui.Node(parent, "Record", at, new Vector2(520, 110));
-        root.GameObject.AddComponent<CanvasGroup>();
-        var record = root.GameObject.AddComponent<BattleRecord>();
-        record._backImage = Ui.Box(root, "Back", Vector2.Zero, new Vector2(520, 110), Color.White);
-        var front = Ui.Node(root, "Front", Vector2.Zero, new Vector2(520, 110));
-        front.GameObject.AddComponent<CanvasGroup>();
-        // The glow layer: the same picture added over itself, so the banner brightens and fades back in its loop.
-        record._frontImage = Ui.Box(front, "Image", Vector2.Zero, new Vector2(520, 110), Color.White);
-        record._animator = root.GameObject.AddComponent<Animator>();
-        record._animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        record._animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
-        return record;
-    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -65,7 +60,7 @@ public sealed class BattleRecord : Behaviour
     /// <summary>Shows the chosen look again: the pictures may arrive after the page was set up.</summary>
     public void ApplyPictures()
     {
-        var sprite = _isPerfect ? PerfectSprite : WinSprite;
+        var sprite = _isPerfect ? _perfectSprite : _winSprite;
         foreach (var image in new[] { _frontImage, _backImage })
         {
             image.Sprite = sprite;
@@ -84,77 +79,61 @@ public sealed class BattleRecord : Behaviour
     public static bool IsPerfect(BattleLogger logger) =>
         logger.WaveLogs.Count > 0 && logger.LastWave.LastHit.AnyData(h => h.IsPyrel);
 }
+}
 
-/// <summary>The bonus page: one icon per bonus the battle met, in code order; slots beyond the codes stay empty.</summary>
-public sealed class BattleBonus : Behaviour
+namespace BattleEngine
 {
-    public const string ControllerName = "BattleBonus";
-    public const int Slots = 6;
-
-    private Animator _animator = null!;
-    private readonly Image[] _bonuses = new Image[Slots];
-    private RectTransform _paginate = null!;
-
-    /// <summary>The sprite of bonus code c is at c - 1.</summary>
-    public Sprite?[] Sprites { get; } = new Sprite?[RecordPictures.Bonuses];
-    public IReadOnlyList<Image> Bonuses => _bonuses;
-    public Animator Animator => _animator;
-    public bool PaginateShown => _paginate.GameObject.ActiveSelf;
-
-    /// <summary>Dresses the result layer's bonus page: two columns of icon slots, its arrow and its animator.</summary>
-    public static BattleBonus Attach(RectTransform page, RectTransform paginate)
+    /// <summary>
+    /// The bonus page (prefab "ResultBonus"): one icon per bonus the battle met, in code order; slots beyond the codes
+    /// stay empty. It comes in on "IsShow" ("Show", held at its end) and goes back to "Idle".
+    /// </summary>
+    public sealed class BattleBonus : UI.ResultPage
     {
-        if (page.GameObject.GetComponent<CanvasGroup>() is null) page.GameObject.AddComponent<CanvasGroup>();
-        var bonus = page.GameObject.AddComponent<BattleBonus>();
-        for (var i = 0; i < Slots; i++)
-            bonus._bonuses[i] = Ui.Box(page, "Bonus" + i.ToString(CultureInfo.InvariantCulture),
-                new Vector2(i % 2 == 0 ? -140 : 140, 120 - i / 2 * 90), new Vector2(260, 56), Color.White);
-        bonus._paginate = paginate;
-        bonus._animator = page.GameObject.AddComponent<Animator>();
-        bonus._animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        bonus._animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
-        return bonus;
-    }
+        public const string PrefabName = "ResultBonus";
 
-    public void SetActive(bool value) => GameObject.SetActive(value);
+        [SerializeField] private Image[] _bonuses = [];
+        // One per bonus code (code c at c - 1); filled from the battle's bundle once it loads.
+        [SerializeField] private Sprite?[] _sprites = new Sprite?[UI.RecordPictures.Bonuses];
 
-    public void PaginateEnable(bool value) => _paginate.GameObject.SetActive(value);
-
-    private IReadOnlyList<int> _codes = [];
-
-    public void Setup(ResultBattle result)
-    {
-        _codes = result.Bonuses;
-        ApplyPictures();
-    }
-
-    /// <summary>Fills the slots again: the pictures may arrive after the page was set up.</summary>
-    public void ApplyPictures()
-    {
-        var codes = _codes;
-        for (var j = 0; j < _bonuses.Length; j++)
+        public Sprite?[] Sprites
         {
-            var image = _bonuses[j];
-            image.Enabled = j < codes.Count;
-            if (!image.Enabled) continue;
-            var code = codes[j];
-            image.Sprite = code >= 1 && code <= Sprites.Length ? Sprites[code - 1] : null;
-            // A picture not (yet) loaded leaves its slot empty rather than a white box.
-            image.Color = image.Sprite is null ? Color.Clear : Color.White;
-            if (image.Sprite is not null) image.SetNativeSize();
+            get
+            {
+                if (_sprites.Length < UI.RecordPictures.Bonuses) Array.Resize(ref _sprites, UI.RecordPictures.Bonuses);
+                return _sprites;
+            }
         }
-    }
 
-    public IEnumerator ShowBonus()
-    {
-        _animator.SetBool("IsShow", true);
-        while (_animator.GetCurrentAnimatorStateInfo(0) is var i && !(i.IsName("Show") && i.NormalizedTime >= 1)) yield return null;
-    }
+        public IReadOnlyList<Image> Bonuses => _bonuses;
 
-    public IEnumerator HideBonus()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
+        private IReadOnlyList<int> _codes = [];
+
+        public void Setup(ResultBattle result)
+        {
+            _codes = result.Bonuses;
+            ApplyPictures();
+        }
+
+        /// <summary>Fills the slots again: the pictures may arrive after the page was set up.</summary>
+        public void ApplyPictures()
+        {
+            var codes = _codes;
+            var sprites = Sprites;
+            for (var j = 0; j < _bonuses.Length; j++)
+            {
+                var image = _bonuses[j];
+                image.Enabled = j < codes.Count;
+                if (!image.Enabled) continue;
+                var code = codes[j];
+                image.Sprite = code >= 1 && code <= sprites.Length ? sprites[code - 1] : null;
+                // A picture not (yet) loaded leaves its slot empty rather than a white box.
+                image.Color = image.Sprite is null ? Color.Clear : Color.White;
+                if (image.Sprite is not null) image.SetNativeSize();
+            }
+        }
+
+        public IEnumerator ShowBonus() => Raise("IsShow", "Show");
+
+        public IEnumerator HideBonus() => Lower("IsShow");
     }
 }

@@ -16,9 +16,9 @@ namespace BattleEngine.UI;
 /// A girl new to the player stops the reveal after her tile and is presented over the result; result taps are held
 /// back until the presentation closes, then the remaining tiles follow.
 /// </summary>
-public sealed class RewardWeapon : Behaviour
+public sealed class RewardWeapon : ResultPage
 {
-    public const string ControllerName = "RewardWeapon";
+    public const string PrefabName = "ResultWeapon";
 
     /// <summary>How far apart the tiles start.</summary>
     public const float TileStep = 0.1f;
@@ -26,71 +26,58 @@ public sealed class RewardWeapon : Behaviour
     public const int Columns = 4;
     public const int Rows = 2;
 
-    private static readonly Vector2 Cell = new(145, 215);
-
-    private Animator _animator = null!;
-    private RectTransform _grid = null!;
+    [SerializeField, Required] private TemplateObject _weaponPrefab = null!;
+    [SerializeField, Required] private GridLayoutGroup _grid = null!;
     private Sequence? _pending;
+    private float _rowsHeight;
 
     /// <summary>The tiles of the last set-up, in drop order.</summary>
     public List<RewardWeaponUnit> Units { get; } = [];
 
-    /// <summary>Builds the page's grid on the result's weapon page; the result layer calls it once.</summary>
-    public static RewardWeapon Create(RectTransform page)
+    /// <summary>The ribbons' pictures (<see cref="RewardWeaponUnit.Icons"/>), given to the template and every tile once they load.</summary>
+    public void SetRibbon(int index, Sprite? sprite)
     {
-        var reward = page.GameObject.AddComponent<RewardWeapon>();
-        page.GameObject.AddComponent<CanvasGroup>();
-        reward._animator = page.GameObject.AddComponent<Animator>();
-        reward._animator.RuntimeAnimatorController = AnimatorController.Load(Engine.Current.Content, ControllerName);
-        reward._animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        reward._grid = Ui.Node(page, "Grid", new Vector2(0, -25), new Vector2(Columns * Cell.X, Rows * Cell.Y));
-        return reward;
+        _weaponPrefab.Transform.GameObject.GetComponent<RewardWeaponUnit>()?.SetIcon(index, sprite);
+        foreach (var unit in Units) unit.SetIcon(index, sprite);
     }
 
     protected override void OnDestroy() => _pending?.Kill();
 
-    public void SetActive(bool value)
+    public new void SetActive(bool value)
     {
         GameObject.SetActive(value);
-        if (value) _animator.Rebind();
+        if (value) Animator.Rebind();
     }
 
     /// <summary>One tile per drop in order, each hidden until it is played; the tiles of an earlier set-up go.</summary>
     public void Setup(ResultDrops drops)
     {
-        foreach (var unit in Units) Destroy(unit.GameObject);
+        foreach (var unit in Units) RewardItem.Drop(unit.GameObject);
         Units.Clear();
+        var grid = (RectTransform)_grid.Transform;
+        if (_rowsHeight <= 0) _rowsHeight = grid.SizeDelta.Y;
         var rows = Math.Max(Rows, (drops.Weapons.Count + Columns - 1) / Columns);
-        // More drops than the page holds: the grid shrinks to keep every tile on the page.
-        _grid.LocalScale = new Vector3(Rows / (float)rows, Rows / (float)rows, 1);
+        // More drops than the page holds: the grid grows by rows and shrinks to keep every tile on the page.
+        grid.SizeDelta = new Vector2(grid.SizeDelta.X, _rowsHeight * rows / Rows);
+        grid.LocalScale = new Vector3(Rows / (float)rows, Rows / (float)rows, 1);
+        var scale = _weaponPrefab.Transform.LocalScale;
         for (var i = 0; i < drops.Weapons.Count; i++)
         {
-            var at = new Vector2((i % Columns - (Columns - 1) / 2f) * Cell.X, ((rows - 1) / 2f - i / Columns) * Cell.Y);
-            var unit = RewardWeaponUnit.Create(_grid, i, at);
+            var copy = _weaponPrefab.CloneAsChildren(grid);
+            copy.Name = "Unit" + i.ToString(CultureInfo.InvariantCulture);
+            copy.Transform.LocalScale = scale;
+            copy.SetActive(true);
+            var unit = copy.GetComponent<RewardWeaponUnit>()!;
             unit.Setup(drops.Weapons[i]);
             Units.Add(unit);
         }
     }
 
     /// <summary>Brings the page in; ends once the entrance has played.</summary>
-    public IEnumerator ShowReward()
-    {
-        _animator.SetBool("IsShow", true);
-        while (true)
-        {
-            var info = _animator.GetCurrentAnimatorStateInfo(0);
-            if (info.IsName("In") && info.NormalizedTime >= 1) yield break;
-            yield return null;
-        }
-    }
+    public IEnumerator ShowReward() => Raise("IsShow", "In");
 
     /// <summary>Takes the page out; ends once it rests hidden.</summary>
-    public IEnumerator HideReward()
-    {
-        if (!_animator.IsActiveAndEnabled) yield break;
-        _animator.SetBool("IsShow", false);
-        while (!_animator.GetCurrentAnimatorStateInfo(0).IsName("Idle")) yield return null;
-    }
+    public IEnumerator HideReward() => Lower("IsShow");
 
     /// <summary>
     /// The tiles appear <see cref="TileStep"/> apart; after the tile of a girl new to the player the reveal waits for her
@@ -137,47 +124,46 @@ public sealed class RewardWeaponUnit : Behaviour
     /// <summary>How long a tile takes to appear.</summary>
     public const float Seconds = FlashAt + 2 * FlashSeconds + RibbonSeconds;
 
-    private static readonly Vector2 PictureSize = new(132, 176);
+    [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
+    [SerializeField, Required] private RawImage _image = null!;
+    [SerializeField, Required] private RawImage _mask = null!;
+    [SerializeField, Required] private Image _typeIcon = null!;
+    [SerializeField, Required] private Image _elementIcon = null!;
+    [SerializeField, Required] private Image _ribbon = null!;
+    // A new (or plain) drop, a limit break, the limit reached; authored empty, filled once the bundle loads.
+    [SerializeField] private Sprite?[] _icons = new Sprite?[Ribbons];
 
-    /// <summary>The ribbons by index: a new (or plain) drop, a limit break, the limit reached.</summary>
-    public static readonly (string Caption, Color Colour)[] Ribbons =
-    [
-        ("NEW", Ui.Rgba(220, 60, 80)), ("限界突破", Ui.Rgba(60, 130, 220)), ("MAX", Ui.Rgba(220, 160, 30)),
-    ];
-
-    private CanvasGroup _group = null!;
-    private RawImage _image = null!;
-    private RawImage _mask = null!;
-    private Image _typeIcon = null!;
-    private Image _elementIcon = null!;
-    private Image _ribbon = null!;
-    private Text _ribbonCaption = null!;
+    /// <summary>How many ribbon looks there are.</summary>
+    public const int Ribbons = 3;
 
     public ResultDropWeapon Drop { get; private set; } = new();
 
     /// <summary>Which ribbon the tile shows (an index into <see cref="Ribbons"/>).</summary>
     public int Ribbon { get; private set; }
 
-    public float Alpha => _group.Alpha;
+    public float Alpha => _canvasGroup.Alpha;
     public float FlashAlpha => _mask.Color.A;
     public Vector3 RibbonSize => _ribbon.Transform.LocalScale;
     public bool HasIcons => _typeIcon.GameObject.ActiveSelf && _elementIcon.GameObject.ActiveSelf;
     public Texture? Picture => _image.Texture;
 
-    internal static RewardWeaponUnit Create(RectTransform grid, int index, Vector2 at)
+    public Sprite? RibbonSprite => _ribbon.Sprite;
+
+    /// <summary>A ribbon picture arrived: kept, and shown at once when it is this tile's.</summary>
+    public void SetIcon(int index, Sprite? sprite)
     {
-        var root = Ui.Node(grid, "Unit" + index.ToString(CultureInfo.InvariantCulture), at, new Vector2(140, 205));
-        var unit = root.GameObject.AddComponent<RewardWeaponUnit>();
-        unit._group = root.GameObject.AddComponent<CanvasGroup>();
-        Ui.Box(root, "Frame", new Vector2(0, 8), PictureSize + new Vector2(8, 8), Ui.Rgba(236, 226, 206));
-        unit._image = Ui.Picture(root, "Image", new Vector2(0, 8), PictureSize);
-        // The flash is a white sheet over the picture, faded in and out.
-        unit._mask = Ui.Picture(root, "Mask", new Vector2(0, 8), PictureSize);
-        unit._typeIcon = Ui.Box(root, "Type", new Vector2(-48, -92), new Vector2(40, 40), Color.White);
-        unit._elementIcon = Ui.Box(root, "Element", new Vector2(-6, -92), new Vector2(40, 40), Color.White);
-        unit._ribbon = Ui.Box(root, "Ribbon", new Vector2(28, 84), new Vector2(104, 34), Ribbons[0].Colour);
-        unit._ribbonCaption = Ui.Label(unit._ribbon.RectTransform, "Caption", Vector2.Zero, new Vector2(104, 34), Ribbons[0].Caption, 20, Color.White);
-        return unit;
+        if (index < 0 || index >= Ribbons) return;
+        if (_icons.Length < Ribbons) Array.Resize(ref _icons, Ribbons);
+        _icons[index] = sprite;
+        if (index == Ribbon) ShowRibbon();
+    }
+
+    private void ShowRibbon()
+    {
+        var sprite = Ribbon < _icons.Length ? _icons[Ribbon] : null;
+        _ribbon.Sprite = sprite;
+        _ribbon.Enabled = sprite is not null;
+        if (sprite is not null) _ribbon.SetNativeSize();
     }
 
     protected override void OnDestroy() => Tweens.Kill(this);
@@ -197,8 +183,7 @@ public sealed class RewardWeaponUnit : Behaviour
             _elementIcon.GameObject.SetActive(false);
         }
         Ribbon = drop.Status switch { DropStatus.Reinforce => 1, DropStatus.Maximum => 2, _ => 0 };
-        _ribbon.Color = Ribbons[Ribbon].Colour;
-        _ribbonCaption.Value = Ribbons[Ribbon].Caption;
+        ShowRibbon();
         _ribbon.Transform.LocalScale = Vector3.Zero;
         var texture = BattleManager.HasBattle ? BattleManager.Asset.WeaponCard(drop.WeaponId)?.texture : null;
         _image.Texture = texture;
@@ -206,7 +191,7 @@ public sealed class RewardWeaponUnit : Behaviour
         _image.Enabled = true;
         _mask.Color = Color.White.WithAlpha(0);
         _mask.Enabled = true;
-        _group.Alpha = 0;
+        _canvasGroup.Alpha = 0;
     }
 
     private static void Put(Image image, Sprite? sprite)
@@ -223,7 +208,7 @@ public sealed class RewardWeaponUnit : Behaviour
             .Append(Tweens.Value(1, 0, FlashSeconds, a => _mask.Color = _mask.Color.WithAlpha(a)).SetEase(Ease.InSine))
             .Append(_ribbon.Transform.DOScale(RibbonScale, RibbonSeconds).SetEase(Ease.OutBack));
         return Tweens.Sequence()
-            .Append(Tweens.Value(0, 1, FadeSeconds, a => _group.Alpha = a))
+            .Append(Tweens.Value(0, 1, FadeSeconds, a => _canvasGroup.Alpha = a))
             .Insert(FlashAt, inner)
             .SetUpdate(true);
     }
