@@ -133,6 +133,8 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Host.Step(3);
         Assert.Equal(1, Sent("/user_weapon_room_comments/like"));
         Assert.Equal([otherId], Ids(RoomDoc(), "likes"));
+        // The picture book's stored room counts the like too.
+        Assert.Equal(likes + 1, Stored(s => WeaponRooms.LikeCount(s, master.base_id)));
         Assert.Equal((likes + 1).ToString(), header.LikeCountShown);
 
         // A tapped comment is copied; the report goes once, however many others reported it first.
@@ -246,7 +248,7 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         var likes = WeaponRoomManager.Data.RoomParam!.weapon_room!.like_count;
         Back();
         RunUntil(() => WeaponRoomManager.State?.name == "Standby" && WeaponStatus.StatusManager.State?.name == "Status", "back on her status");
-        Assert.Equal(likes.ToString(System.Globalization.CultureInfo.InvariantCulture), WeaponStatus.StatusManager.UI.SubMenu.LikeCountText);
+        Assert.Equal(DisplayLimitData.ConvertLikeCountText(likes), WeaponStatus.StatusManager.UI.SubMenu.LikeCountText);
     }
 
     /// <summary>The player's walk through the room, a step each time the room waits again: post, like, report, favourite, close.</summary>
