@@ -32,6 +32,13 @@ public sealed class PartyAsset : ScreenAsset
         return Held(damaged ? 5 : 4, w.weapon_texture_id, () => _deck.LoadStandGirl(w.weapon_texture_id, damaged));
     }
 
+    /// <summary>Gives back her stand picture of the look she wears now (its use is counted once per visit).</summary>
+    public void ReleaseGirlStand(UserWeapon w)
+    {
+        var damaged = w.IsBreak();
+        if (_held.Remove((damaged ? 5 : 4, w.weapon_texture_id))) _deck.UnloadStandGirl(w.weapon_texture_id, damaged);
+    }
+
     public RVorelTexture SoulStand(UserJob j)
     {
         var textureId = j.TryGetJob()?.texture_id ?? j.job_id;
