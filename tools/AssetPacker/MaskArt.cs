@@ -49,6 +49,7 @@ public static class MaskArt
         Directory.CreateDirectory(stamps);
         foreach (var (name, caption, rgba) in Stamps) File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw("plate", 300, 120, rgba, caption).EncodePng());
         GachaArt.Write(contentRoot);
+        JobDetailArt.Write(contentRoot);
     }
 
     public const string StampFolder = "pictures/hunt";
