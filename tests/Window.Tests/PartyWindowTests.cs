@@ -127,6 +127,29 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task A_long_press_on_a_soul_card_opens_the_job_detail_with_its_chart_and_stars_show_on_the_cards() => WithPlayer("vorel-job-detail", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-job-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Tabs/Job",
+            "--wait-for", $"{Formation}Jobs/Pos1/Card/Stars/Star", "--wait-for", $"{Formation}Tabs/Weapon", "--wait-frames", "30", "--screenshot-then", Shot("tab"),
+            "--hold-when", $"{Formation}Jobs/Pos1",
+            "--wait-log", "Job detail: ", "--screenshot-then", Shot("detail"),
+            "--click-when", "/JobStatus/Panel/Box/Close",
+            "--wait-gone", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("closed"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        // The chart stands in the panel's upper right: its ground's warm bands, not the dialog's plain colour, at its centre.
+        var detail = DesktopWindowTests.ReadPng(Shot("detail"));
+        var closed = DesktopWindowTests.ReadPng(Shot("closed"));
+        Assert.NotEqual(At(detail, 470, 398), At(closed, 470, 398));
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task A_deck_edited_by_clicks_is_saved_and_shown_again_after_a_restart() => WithPlayer("vorel-party", async (server, device, account) =>
     {
         Assert.Equal([11, 12, 13], DeckWeapons(server, account, 1));

@@ -129,6 +129,7 @@ public sealed class JobPanel : Behaviour
         GrowChart();
         foreach (var step in Finish(_characterAnimator, ShowState)) yield return step;
         IsOpened = true;
+        Log.Info($"Job detail: {job.name} shown");
     }
 
     private Routine? _backgroundLoad;
