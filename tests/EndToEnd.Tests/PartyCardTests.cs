@@ -29,6 +29,12 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Go(SceneSendKey.Party);
         RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
 
+        // The deck buttons ride the carousel: choosing one drops the press the carousel's camera holds.
+        var camera = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party")!.GetComponent<Platform.Widgets.UICamera>();
+        var items = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/DeckScroll")!.GetComponentsInChildren<Party.UI.DeckScrollItem>(includeInactive: true);
+        Assert.True(items.Count >= 3, $"{items.Count} deck buttons");
+        Assert.All(items, i => Assert.Same(camera, i.GameObject.GetComponent<Vorel.UI.ClearAllActivePressStates>()!.uiCamera));
+
         var girl = UserData.FindUserWeaponById(leader)!;
         Assert.True(girl.married);
         var weapon = girl.TryGetWeapon()!;
