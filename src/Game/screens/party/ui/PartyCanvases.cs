@@ -147,7 +147,7 @@ public sealed class DeckScrollItem : Behaviour
         _button.Taboo = !open;
         var leader = deck?.user_weapons is [{ } girl, ..] ? girl : null;
         _icon.Color = InvisibleDeck ? CardLook.Gray : Color.White;
-        _face.Start(_icon, null, leader is null ? null : PartyManager.Asset?.GirlIcon(leader));
+        _face.Start(_icon, null, leader is null ? null : PartyManager.Asset?.ListPair.LoadGirlIcon(leader));
     }
 
     protected override void Update() => _face.Step(_icon, null, fade: true);

@@ -358,7 +358,7 @@ public sealed class PairWeaponButton : PairButtonBase
         UserWeaponId = w?.id ?? 0;
         UserWeapon = w;
         Show(_pairWeapon, w is not null, equip, equip);
-        if (w is not null) _pairWeapon.Setup(w, PartyManager.Asset?.GirlStand(w));
+        if (w is not null) _pairWeapon.Setup(w, PartyManager.Asset?.DeckPair.LoadGirlStand(w));
     }
 
     protected override bool OpenDetail()
@@ -400,10 +400,10 @@ public sealed class PairWeaponButton : PairButtonBase
     public void ChangeWeaponCostume(int texId, bool isCostume)
     {
         if (UserWeapon is not { } girl || PartyManager.Asset is not { } asset) return;
-        asset.ReleaseGirlStand(girl);
+        asset.DeckPair.ReleaseGirlStand(girl.weapon_texture_id, girl.IsBreak());
         girl.weapon_texture_id = texId;
         girl.current_weapon_costume_id = isCostume ? texId : 0;
-        _pairWeapon.SetGirlImage(asset.GirlStand(girl), girl.DeckPosition, girl.DeckScale);
+        _pairWeapon.SetGirlImage(asset.DeckPair.LoadGirlStand(girl), girl.DeckPosition, girl.DeckScale);
     }
 }
 
@@ -420,7 +420,7 @@ public sealed class PairJobButton : PairButtonBase
     {
         JobId = j?.job_id ?? 0;
         Show(_pairJob, j is not null, j is not null, false);
-        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.SoulStand(j));
+        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobStand(j));
     }
 
     protected override bool OpenDetail()
@@ -444,7 +444,7 @@ public sealed class PairPictureButton : PairButtonBase
     {
         PictureId = p?.picture_id ?? 0;
         Show(_pairPicture, p is not null, equip, equip);
-        if (p is not null) _pairPicture.Setup(p, PartyManager.Asset?.Picture(p.picture_id));
+        if (p is not null) _pairPicture.Setup(p, PartyManager.Asset?.DeckPair.LoadPictureMedium(p.picture_id));
     }
 
     // The picture detail overlay belongs to the collection screen, which sets the opener once it is there.
