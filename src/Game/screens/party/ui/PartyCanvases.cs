@@ -246,7 +246,11 @@ public sealed class Formation : Behaviour
         }
         if (PartyManager.State is { } state) state.SkillDeckSequence = Sequence;
     }
+}
 
+/// <summary>The formation's header buttons: the equipment memo, the memory-crystal screen and MP supply.</summary>
+public sealed class FormationHeader : Behaviour
+{
     public void BtnNote()
     {
         var p = SceneParameter.data;
