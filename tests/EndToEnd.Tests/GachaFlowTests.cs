@@ -343,6 +343,12 @@ public sealed class GachaFlowTests : ApiTest
             Assert.NotNull(RadaduzoManager.Asset!.GetResultWeaponIcon(weapon.id));
         }
         var result = RadaduzoManager.Result!;
+        // Every slot's three keys and its back light are the packer's pictures.
+        for (var i = 0; i < 10; i++)
+        {
+            foreach (var path in new[] { $"Key{i}/Silver", $"Key{i}/Gold", $"Key{i}/Rainbow", $"BackLight{i}" })
+                Assert.True(result.Transform.Find(path)?.GameObject.GetComponent<Platform.UI.Image>()?.Sprite?.Texture is not null, path + " has no picture");
+        }
         ThroughThePresentation();
         for (var i = 0; i < result.SlotCount; i++)
         {

@@ -135,6 +135,8 @@ public sealed class GachaTutorialTests : ApiTest
         Right();
         Assert.True(viewer.IsLast);
         Assert.Equal([0, 1, 2], seen.Select(s => s.Index));
+        // Paging reuses the details once hidden: one made for the first girl serves the next ones.
+        Assert.Equal(1, viewer.Pooled);
         Assert.Equal(["CV 雷野 ひかり", "CV 風間 そよ", "CV 光井 あかり"], seen.Select(s => s.VoiceActor));
         Tap("Radaduzo/UI/Tutorial/Root/Right");
         RunUntil(() => panel.CharactersShown && !viewer.GameObject.ActiveSelf, "the characters again");

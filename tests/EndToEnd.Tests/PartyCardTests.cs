@@ -29,6 +29,12 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         Go(SceneSendKey.Party);
         RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
 
+        // The deck buttons ride the carousel: choosing one drops the press the carousel's camera holds.
+        var camera = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party")!.GetComponent<Platform.Widgets.UICamera>();
+        var items = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/DeckScroll")!.GetComponentsInChildren<Party.UI.DeckScrollItem>(includeInactive: true);
+        Assert.True(items.Count >= 3, $"{items.Count} deck buttons");
+        Assert.All(items, i => Assert.Same(camera, i.GameObject.GetComponent<Vorel.UI.ClearAllActivePressStates>()!.uiCamera));
+
         var girl = UserData.FindUserWeaponById(leader)!;
         Assert.True(girl.married);
         var weapon = girl.TryGetWeapon()!;
@@ -54,6 +60,7 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 var rarity = j.TryGetJob()!.rarity;
                 Assert.Equal($"job_frame_{rarity}", job.FrameSprite?.Name);
                 Assert.Equal($"job_bg_{rarity}", job.BackgroundSprite?.Name);
+                Assert.Equal(rarity, job.RarityIconsShown);
             }
             else
             {
@@ -62,7 +69,10 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 Assert.Null(job.BackgroundSprite);
             }
             if (deck.user_pictures![i - 1] is { } p)
+            {
                 Assert.Equal($"picture_frame_{MasterData.GetPicture(p.picture_id)!.rarity}", Picture(i).FrameSprite?.Name);
+                Assert.Equal(MasterData.GetPicture(p.picture_id)!.rarity, Picture(i).RarityIconsShown);
+            }
         }
 
         // A tab change moves the deck view's animator to that tab, which brings its row forward and over the others.
@@ -73,7 +83,25 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
             Party.UI.PairTabMenu.SetTab(type);
             RunUntil(() => formation.AnimatedType == (int)type && rows[top].GetSiblingIndex() == rows.Max(r => r.GetSiblingIndex()), $"the {type} row in front");
             RunUntil(() => Math.Abs(rows[top].LocalScale.X - 1) < 0.001f && rows.Where((_, i) => i != top).All(r => r.LocalScale.X < 0.95f), $"the {type} row's pose");
+            // The row in front also takes touches first, and only its own tab's cards keep their figures bright.
+            var depths = rows.Select(r => r.GameObject.GetComponent<Platform.Widgets.UIWidget>()!.Depth).ToArray();
+            Assert.Equal(depths.Max(), depths[top]);
+            Assert.All(depths, d => Assert.InRange(d, 10, 12));
+            foreach (var (row, shownIn) in new[] { ("Jobs", Party.PairType.Job), ("Pictures", Party.PairType.Picture) })
+            {
+                var info = Platform.Hosting.WidgetLocator.Find(Host.Engine, $"/Party/Base/Formation/{row}/Pos1/Card/Info")!.GetComponent<Platform.UI.Text>()!;
+                RunUntil(() => type == shownIn ? info.Color.A > 0.99f : info.Color.A < 0.4f, $"the {row} figures in the {type} tab");
+            }
         }
+
+        // A costume chosen in the status overlay goes into her record and onto the card at once.
+        var holder = Holder<Party.UI.PairWeaponButton>("Weapons", 1);
+        var costume = girl.weapon_texture_id + 1;
+        holder.ChangeWeaponCostume(costume, true);
+        Assert.Equal(costume, girl.weapon_texture_id);
+        Assert.Equal(costume, girl.current_weapon_costume_id);
+        holder.ChangeWeaponCostume(costume - 1, false);
+        Assert.Equal((costume - 1, 0), (girl.weapon_texture_id, girl.current_weapon_costume_id));
 
         // The skills popup's header is the packed plate.
         Party.PartyManager.State!.SkillDeckSequence = 1;

@@ -12,6 +12,13 @@ public sealed class PartyWindowTests
 {
     private const string Formation = "/Party/Base/Formation/";
 
+    // Home → the footer's party button → the weapon menu hub → the formation.
+    private static readonly string[] ToFormation = ["--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation"];
+
+    // A run that walks from the formation by these steps, then quits.
+    private static (int Code, string Output) FromFormation(string[] device, params string[] steps) =>
+        DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device, .. ToFormation, .. steps, "--then-quit", "--frames", "20000"]);
+
     private static int[] DeckWeapons(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
 
@@ -63,10 +70,7 @@ public sealed class PartyWindowTests
     public Task The_picture_list_opens_its_sort_and_filter_panel_and_a_confirmed_choice_names_itself_above_the_list() => WithPlayer("vorel-picture-sort", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"party-picture-{name}.png");
-        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
-            "--click-when", MenuTap,
-            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-            "--click-when", "/FormationMenu/UI/Menu/Formation",
+        var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Tabs/Picture",
             "--wait-for", $"{Formation}Tabs/Weapon", "--screenshot-then", Shot("tab"),
             "--click-when", $"{Formation}Pictures/Pos2",
@@ -75,8 +79,7 @@ public sealed class PartyWindowTests
             "--click-when", "/Party/Front/PictureFilter/Scroll/Content/Sort2",
             "--click-when", "/Party/Front/PictureFilter/Scroll/Content/TimeSwitch",
             "--click-when", "/Party/Front/PictureFilter/Ascending",
-            "--wait-gone", "/Party/Front/PictureFilter/Ascending", "--screenshot-then", Shot("sorted"),
-            "--then-quit", "--frames", "20000"]);
+            "--wait-gone", "/Party/Front/PictureFilter/Ascending", "--screenshot-then", Shot("sorted"));
         Assert.True(code == 0, output);
         var popup = DesktopWindowTests.ReadPng(Shot("sort"));
         var sorted = DesktopWindowTests.ReadPng(Shot("sorted"));
@@ -93,9 +96,7 @@ public sealed class PartyWindowTests
         var leader = DeckWeapons(server, account, 1)[0];
         server.Store.Transact(account, s => Armory.Weapon(s, leader)!["married"] = true);
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
-            "--click-when", MenuTap,
-            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
-            "--click-when", "/FormationMenu/UI/Menu/Formation",
+            .. ToFormation,
             "--wait-for", $"{Formation}Weapons/Pos1", "--screenshot-then", Shot("formation"),
             "--click-when", $"{Formation}Skill",
             "--wait-for", Rows + "Row1", "--wait-for", "/Party/Popup/Panel/Close", "--screenshot-then", Shot("popup"),
@@ -123,6 +124,23 @@ public sealed class PartyWindowTests
         // The swipe brings decks 7 to 9: the names on the strip change, their plates stay where they were.
         var third = DesktopWindowTests.ReadPng(Shot("page3-swiped"));
         Assert.Contains(Enumerable.Range(60, 520), x => Enumerable.Range(155, 26).Any(y => At(second, x, y) != At(third, x, y)));
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task A_long_press_on_a_soul_card_opens_the_job_detail_with_its_chart_and_stars_show_on_the_cards() => WithPlayer("vorel-job-detail", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"party-job-{name}.png");
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Tabs/Job",
+            "--wait-for", $"{Formation}Jobs/Pos1/Card/Stars/Star", "--wait-for", $"{Formation}Tabs/Weapon", "--wait-frames", "30", "--screenshot-then", Shot("tab"),
+            "--hold-when", $"{Formation}Jobs/Pos1",
+            "--wait-log", "Job detail: ", "--screenshot-then", Shot("detail"),
+            "--click-when", "/JobStatus/Panel/Box/Close",
+            "--wait-gone", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("closed"));
+        Assert.True(code == 0, output);
+        // The chart stands in the panel's upper right: its pictures there while open, the formation once closed.
+        Assert.NotEqual(At(DesktopWindowTests.ReadPng(Shot("detail")), 470, 398), At(DesktopWindowTests.ReadPng(Shot("closed")), 470, 398));
         await Task.CompletedTask;
     });
 

@@ -52,6 +52,8 @@ public static class MaskArt
         foreach (var (name, caption, rgba) in Stamps) File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw("plate", 300, 120, rgba, caption).EncodePng());
         foreach (var (name, mark, w, h, caption, rgba) in HuntMarks())
             File.WriteAllBytes(Path.Combine(stamps, name + ".png"), StatusArt.Draw(mark, w, h, rgba, caption).EncodePng());
+        GachaArt.Write(contentRoot);
+        JobDetailArt.Write(contentRoot);
     }
 
     /// <summary>

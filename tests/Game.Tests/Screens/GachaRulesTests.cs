@@ -295,3 +295,31 @@ public sealed class GachaSlideshowTests : IDisposable
     public void A_key_takes_its_colour_from_the_rarity_of_the_girl_or_crystal_it_holds(bool crystal, int rarity, string colour) =>
         Assert.Equal(colour, (crystal ? Radaduzo.UI.DrawKeyIcon.ForMaterial(rarity) : Radaduzo.UI.DrawKeyIcon.ForWeapon(rarity)).ToString());
 }
+
+/// <summary>The result keys' three animators: each rests, turns back to rest and opens, the rarer key taking longer.</summary>
+public sealed class GachaKeyAnimatorTests
+{
+    private static readonly Platform.ContentLoader Repo = Platform.ContentLoader.FromRepository();
+
+    [Fact]
+    public void Each_key_turns_back_to_rest_the_rarer_the_longer_and_a_shown_key_is_opaque_again_at_rest()
+    {
+        var unlock = new List<float>();
+        foreach (var name in new[] { "GachaKeySilver", "GachaKeyGold", "GachaKeyRainbow" })
+        {
+            var layer = Platform.Animation.AnimatorController.Load(Repo, name)!.Layers[0];
+            var states = layer.States.ToDictionary(s => s.Name);
+            Assert.Equal("Default", layer.States[layer.DefaultState].Name);
+            Assert.True(states["Default"].Loop, name);
+            var turn = states["Unlock"];
+            Assert.Equal(layer.IndexOf(states["Default"].ShortNameHash), Assert.Single(turn.Transitions).Destination);
+            unlock.Add(turn.Length);
+            // A key ends its turn or opening faded out; back at rest it must show again, or a second draw's key is invisible.
+            foreach (var gone in new[] { turn, states["Open"] })
+                Assert.Equal(0f, gone.Curves.Single(c => c.Field == "Color.a").Curve.Evaluate(gone.Length), 3);
+            var rest = states["Default"].Curves.Single(c => c.Field == "Color.a").Curve;
+            Assert.InRange(rest.Evaluate(0), 0.8f, 1f);
+        }
+        Assert.True(unlock[0] < unlock[1] && unlock[1] < unlock[2], string.Join(", ", unlock));
+    }
+}

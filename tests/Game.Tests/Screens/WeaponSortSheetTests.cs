@@ -50,6 +50,46 @@ public sealed class WeaponSortSheetTests : ShellTest
     }
 
     [Fact]
+    public void Each_button_is_the_block_of_its_kind_holding_its_value_and_shows_pressed_as_the_copy_changes()
+    {
+        var panel = Open(new WeaponSort { order = WeaponSort.Order.Get }, _ => { });
+        T Block<T>(string name) where T : Behaviour => ChoicePopupFixture.Buttons(panel).Single(b => b.GameObject.Name == name).GameObject.GetComponent<T>()!;
+        var get = Array.FindIndex(SortFilterPanel.WeaponOrders, o => o.Order == WeaponSort.Order.Get);
+        Assert.Equal((WeaponSort.Order.Get, true), (Block<SelectWeapon>("Order" + get).order, Block<SelectWeapon>("Order" + get).PressShown));
+        Assert.Equal((SortFilterPanel.WeaponRanks[2].Rank, false), (Block<SelectRank>("Rank2").rank, Block<SelectRank>("Rank2").PressShown));
+        Assert.Equal(SortFilterPanel.WeaponTypes[1].Type, Block<SelectType>("Type1").type);
+        Assert.Equal((Element.None, true), (Block<SelectElement>("Element0").element, Block<SelectElement>("Element0").PressShown));
+        Assert.Equal(SortFilterPanel.WeaponSkillCategories[0].Category, Block<SelectSkillCategory>("SkillCategory1").skillCategory);
+        Assert.Equal(Switch.None, Block<SelectSwitch>("SkillSwitch").TypeShown);
+
+        // A rank chosen lights its block and puts out the all button; the skill switch steps to on.
+        ChoicePopupFixture.Tap(panel, "Rank2");
+        ChoicePopupFixture.Tap(panel, "SkillSwitch");
+        Host.Step(1);
+        Assert.True(Block<SelectRank>("Rank2").PressShown);
+        Assert.False(Block<SelectElement>("Element0").PressShown);
+        Assert.Equal(Switch.On, Block<SelectSwitch>("SkillSwitch").TypeShown);
+        Assert.Equal(SortFilterPanel.Art("sort_step_on"), Block<SelectSwitch>("SkillSwitch").GameObject.GetComponent<Image>()!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(0, Switch.None)]
+    [InlineData(1, Switch.On)]
+    [InlineData(2, Switch.Off)]
+    [InlineData(5, Switch.None)]
+    public void A_switch_block_shows_none_for_any_value_but_on_and_off(int value, Switch shown)
+    {
+        var go = new GameObject("Switch", typeof(RectTransform));
+        var image = go.AddComponent<Image>();
+        var block = go.AddComponent<SelectSwitch>();
+        var (none, on, off) = (SortFilterPanel.Art("sort_step_non"), SortFilterPanel.Art("sort_step_on"), SortFilterPanel.Art("sort_step_off"));
+        block.Bind(image, none, on, off);
+        block.SetType((Switch)value);
+        Assert.Equal(shown, block.TypeShown);
+        Assert.Same(shown switch { Switch.On => on, Switch.Off => off, _ => none }, image.Sprite);
+    }
+
+    [Fact]
     public void Ranks_types_a_late_order_and_the_direction_come_back_the_all_button_clears_them_and_cancel_hands_back_nothing()
     {
         var closes = new List<WeaponSort?>();

@@ -217,9 +217,12 @@ public sealed class WeaponStatusRulesTests
         Assert.Null(Party.UI.PairWeaponButton.DeckNeighbour(deck, new UserWeapon { id = 9 }, 1));
         Assert.Null(Party.UI.PairWeaponButton.DeckNeighbour(null, new UserWeapon { id = 1 }, 1));
         var girl = new UserWeapon { weapon_texture_id = 1001, current_weapon_costume_id = 0 };
-        Assert.False(Party.UI.PairWeaponButton.ReloadNeeded(0, 0, girl));
-        Assert.False(Party.UI.PairWeaponButton.ReloadNeeded(1001, 0, girl));
-        Assert.True(Party.UI.PairWeaponButton.ReloadNeeded(1002, 0, girl));
-        Assert.True(Party.UI.PairWeaponButton.ReloadNeeded(0, 61, girl));
+        Assert.Null(Party.UI.PairWeaponButton.LookChange(0, 0, girl));
+        Assert.Null(Party.UI.PairWeaponButton.LookChange(1001, 0, girl));
+        Assert.Equal((1002, false), Party.UI.PairWeaponButton.LookChange(1002, 0, girl));
+        Assert.Equal((61, true), Party.UI.PairWeaponButton.LookChange(0, 61, girl));
+        // A form she already wears leaves the costume to decide; a changed form wins over a costume.
+        Assert.Equal((61, true), Party.UI.PairWeaponButton.LookChange(1001, 61, girl));
+        Assert.Equal((1002, false), Party.UI.PairWeaponButton.LookChange(1002, 61, girl));
     }
 }

@@ -208,6 +208,9 @@ public sealed class OverlayTests : ShellTest
             description = "剣を振るう魂", job_skills = [Skill("剣の心得", true), Skill("隠し技", false), Skill("踏み込み", true)] };
         JobStatus.StatusManager.Show(job);
         RunUntil(() => JobStatus.StatusManager.Instance?.Panel is { PictureShown: true, PedestalShown: true, BackgroundShown: true }, "the stand picture, pedestal and background");
+        // The chart's ground and lines are the job-detail bundle's atlas pictures.
+        Assert.Equal((JobStatus.StatusAsset.ChartBaseSprite, JobStatus.StatusAsset.ChartLineSprite),
+            (JobStatus.StatusManager.Instance!.Panel.ChartBaseShown?.Name, JobStatus.StatusManager.Instance.Panel.ChartLineShown?.Name));
         var marks = JobStatus.StatusManager.Instance!.Panel.GoodWeaks;
         Assert.Equal(3, marks.Count(m => m.GameObject.ActiveSelf));
         Assert.Equal(("icon_fit_weapontype_good", true), (marks[0].GoodShown, marks[0].LightShown));

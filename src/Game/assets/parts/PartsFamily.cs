@@ -135,7 +135,8 @@ public sealed class HomeQuestParts : PartsLoader
 public sealed class JobDetailParts : PartsLoader
 {
     public override string FileName => "job-detail";
-    public AtlasData? LoadAtlas() => LoadAtlasData("StatusSprites");
+    public const string AtlasName = "StatusSprites";
+    public AtlasData? LoadAtlas() => LoadAtlasData(AtlasName);
 }
 
 public sealed class MarriageParts : PartsLoader

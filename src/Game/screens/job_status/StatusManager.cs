@@ -102,6 +102,11 @@ public sealed class StatusAsset : ScreenAsset
     public Platform.Rendering.Texture2D? Pedestal { get; private set; }
     public Platform.Rendering.Material? Background { get; private set; }
 
+    /// <summary>The chart's base and lines ("StatusSprites" of the job-detail bundle); null when the bundle lacks it.</summary>
+    public AtlasData? Atlas { get; private set; }
+
+    public const string ChartBaseSprite = "chart_job_detail_element_bg_six", ChartLineSprite = "chart_job_detail_element_six";
+
     /// <summary>The backdrop of background bundle 0, loaded once per opening.</summary>
     public IEnumerator LoadBackground()
     {
@@ -121,9 +126,17 @@ public sealed class StatusAsset : ScreenAsset
         _stand?.Release();
         _stand = null;
         Pedestal = null;
+        AssetLoad.Unloader.AtlasData(Atlas);
+        Atlas = null;
         var parts = _parts = new AssetLoad.JobDetailParts();
         var open = parts.LoadBundle();
         while (open.MoveNext()) yield return null;
+        var atlas = new AssetLoad.LoadResult();
+        var loadAtlas = AssetLoad.LoadSteps.Drain(parts.LoadAtlasDataAsync(AssetLoad.JobDetailParts.AtlasName), atlas);
+        while (loadAtlas.MoveNext()) yield return null;
+        if (!ReferenceEquals(_parts, parts)) yield break;
+        Atlas = atlas.Value as AtlasData;
+        if (Atlas is null) Log.Warning("Job detail: the chart pictures did not load; the chart is drawn without its ground");
         if (pedestal > 0)
         {
             var found = new AssetLoad.LoadResult();
@@ -145,6 +158,8 @@ public sealed class StatusAsset : ScreenAsset
         _stand?.Release();
         _stand = null;
         Pedestal = null;
+        AssetLoad.Unloader.AtlasData(Atlas);
+        Atlas = null;
         if (Background is not null) AssetLoad.Unloader.Material(Background);
         Background = null;
     }

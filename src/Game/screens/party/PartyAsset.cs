@@ -4,15 +4,14 @@ using Vorel;
 namespace Party;
 
 /// <summary>
-/// The party screen's pictures: the candidate cells' faces, job stands and card pictures. Each key is loaded once per
-/// visit however often its pooled row is filled again, and all go back when the screen is left.
+/// The party screen's pictures: the candidate lists' and deck scroll's (<see cref="ListPair"/>), the deck cards' and the
+/// skills popup's (<see cref="DeckPair"/>), the tab and card plates; all go back when the screen is left.
 /// </summary>
 public sealed class PartyAsset : ScreenAsset
 {
-    private readonly QuestEngine.DeckAsset _deck = new();
-    private readonly Dictionary<(int Kind, int Id), RVorelTexture> _held = [];
+    public PairAsset ListPair { get; } = new();
 
-    public QuestEngine.DeckAsset Deck => _deck;
+    public PairAsset DeckPair { get; } = new();
 
     /// <summary>The tab pictures, loaded once per visit by the load task.</summary>
     public TabPictures Tabs { get; } = new();
@@ -20,38 +19,57 @@ public sealed class PartyAsset : ScreenAsset
     /// <summary>The deck cards' frames and backgrounds, loaded once per visit by the load task.</summary>
     public CardPictures Cards { get; } = new();
 
-    public RVorelTexture GirlIcon(UserWeapon w)
-    {
-        var damaged = w.IsBreak();
-        return Held(damaged ? 1 : 0, w.weapon_texture_id, () => _deck.LoadGirlIcon(w.weapon_texture_id, damaged));
-    }
-
-    public RVorelTexture GirlStand(UserWeapon w)
-    {
-        var damaged = w.IsBreak();
-        return Held(damaged ? 5 : 4, w.weapon_texture_id, () => _deck.LoadStandGirl(w.weapon_texture_id, damaged));
-    }
-
-    public RVorelTexture SoulStand(UserJob j)
-    {
-        var textureId = j.TryGetJob()?.texture_id ?? j.job_id;
-        return Held(2, textureId, () => _deck.LoadStandSoul(textureId));
-    }
-
-    public RVorelTexture Picture(int pictureId) => Held(3, pictureId, () => _deck.LoadPicture(pictureId));
-
-    private RVorelTexture Held(int kind, int id, Func<RVorelTexture> load)
-    {
-        if (!_held.TryGetValue((kind, id), out var handle)) _held[(kind, id)] = handle = load();
-        return handle;
-    }
-
     public override void Clear()
     {
         Tabs.Release();
         Cards.Release();
+        ListPair.Clear();
+        DeckPair.Clear();
+    }
+}
+
+/// <summary>
+/// One cache each of girls', souls' and pictures' pictures: each key is loaded once however often its pooled row or card
+/// is filled again, and <see cref="Clear"/> gives everything back.
+/// </summary>
+public sealed class PairAsset
+{
+    private enum Kind { GirlIcon, GirlStand, JobStand, PictureMedium }
+
+    private readonly QuestEngine.DeckAsset _pictures = new();
+    private readonly Dictionary<(Kind Kind, int Id, bool Damage), RVorelTexture> _held = [];
+
+    public RVorelTexture LoadGirlIcon(int textureId, bool damage) => Held(Kind.GirlIcon, textureId, damage, () => _pictures.LoadGirlIcon(textureId, damage));
+
+    public RVorelTexture LoadGirlStand(int textureId, bool damage) => Held(Kind.GirlStand, textureId, damage, () => _pictures.LoadStandGirl(textureId, damage));
+
+    public RVorelTexture LoadJobStand(int textureId) => Held(Kind.JobStand, textureId, false, () => _pictures.LoadStandSoul(textureId));
+
+    public RVorelTexture LoadPictureMedium(int pictureId) => Held(Kind.PictureMedium, pictureId, false, () => _pictures.LoadPicture(pictureId));
+
+    /// <summary>Gives back a stand picture (its use is counted once per visit).</summary>
+    public void ReleaseGirlStand(int textureId, bool damaged)
+    {
+        if (_held.Remove((Kind.GirlStand, textureId, damaged))) _pictures.UnloadStandGirl(textureId, damaged);
+    }
+
+    // The record's shorthands: her look now (damaged when broken), the job's stand by its master's texture.
+    public RVorelTexture LoadGirlIcon(UserWeapon w) => LoadGirlIcon(w.weapon_texture_id, w.IsBreak());
+
+    public RVorelTexture LoadGirlStand(UserWeapon w) => LoadGirlStand(w.weapon_texture_id, w.IsBreak());
+
+    public RVorelTexture LoadJobStand(UserJob j) => LoadJobStand(j.TryGetJob()?.texture_id ?? j.job_id);
+
+    private RVorelTexture Held(Kind kind, int id, bool damage, Func<RVorelTexture> load)
+    {
+        if (!_held.TryGetValue((kind, id, damage), out var handle)) _held[(kind, id, damage)] = handle = load();
+        return handle;
+    }
+
+    public void Clear()
+    {
         _held.Clear();
-        _deck.Clear();
+        _pictures.Clear();
     }
 }
 

@@ -131,7 +131,7 @@ public sealed class SortFilterPanel : Behaviour
 
     /// <summary>One button of a row: its object name, its label (read again each frame), its picture, whether it shows
     /// and what a tap does.</summary>
-    private sealed record Item(string Name, Func<string> Label, Func<string> Look, Func<bool> Shown, Action Tap);
+    private sealed record Item(string Name, Func<string> Label, Func<string> Look, Func<bool> Shown, Action Tap, Func<GameObject, Image, Action<string>>? Block = null);
 
     private sealed record Row(string Name, string Caption, IReadOnlyList<Item> Items, int PerLine = 4);
 
@@ -280,18 +280,18 @@ public sealed class SortFilterPanel : Behaviour
         string Look(bool pressed) => pressed ? On : Off;
         var rows = new List<Row>
         {
-            new("Order", "並び順", [.. orders.Select((b, i) => new Item("Order" + i, Text(WeaponOrders[i].Label), () => Look(b.Pressed), () => b.Active, () => menu.OnWeapon(b)))], PerLine: 5),
+            new("Order", "並び順", [.. orders.Select((b, i) => new Item("Order" + i, Text(WeaponOrders[i].Label), () => Look(b.Pressed), () => b.Active, () => menu.OnWeapon(b), Press<SelectWeapon>(k => k.order = b.value)))], PerLine: 5),
             // The all button clears the rank, element and type filters together.
-            new("Element", "属性", [new Item("Element0", Text("すべて"), () => Look(all.Pressed), Always, menu.SelectAll),
-                .. elements.Select((b, i) => new Item("Element" + (i + 1), Text(WeaponElements[i].Label), () => Look(b.Pressed), Always, () => menu.OnElement(b)))]),
+            new("Element", "属性", [new Item("Element0", Text("すべて"), () => Look(all.Pressed), Always, menu.SelectAll, Press<SelectElement>(k => k.element = all.value)),
+                .. elements.Select((b, i) => new Item("Element" + (i + 1), Text(WeaponElements[i].Label), () => Look(b.Pressed), Always, () => menu.OnElement(b), Press<SelectElement>(k => k.element = b.value)))]),
             new("Rank", "レア度", [.. ranks.Select((b, i) => new Item("Rank" + i, Text(WeaponRanks[i].Label), () => menu.RankEnabled ? Look(b.Pressed) : Disabled, Always,
-                () => { if (menu.RankEnabled) menu.OnRank(b); }))]),
-            new("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => menu.OnType(b)))]),
+                () => { if (menu.RankEnabled) menu.OnRank(b); }, Press<SelectRank>(k => k.rank = b.value)))]),
+            new("Type", "武器種", [.. types.Select((b, i) => new Item("Type" + i, Text(WeaponTypes[i].Label), () => Look(b.Pressed), Always, () => menu.OnType(b), Press<SelectType>(k => k.type = b.value)))]),
             new("SkillCategory", _skillCategories.HeaderTitle, [.. categories.Select((b, i) => new Item("SkillCategory" + i, Text(i == 0 ? "すべて" : WeaponSkillCategories[i - 1].Label),
-                () => Look(b.Pressed), Always, () => _skillCategories.Click(i)))]),
+                () => Look(b.Pressed), Always, () => _skillCategories.Click(i), Press<SelectSkillCategory>(k => k.skillCategory = b.value)))]),
             new("Switch", "スキル・お気に入り", [
-                new Item("SkillSwitch", () => StepLabel("スキル", _skillStep.CurrentStep), () => StepLook(_skillStep), Always, _skillStep.OnNextStep),
-                new Item("FavoriteSwitch", () => StepLabel("お気に入り", _favoriteStep.CurrentStep), () => StepLook(_favoriteStep), Always, _favoriteStep.OnNextStep)], PerLine: 2),
+                new Item("SkillSwitch", () => StepLabel("スキル", _skillStep.CurrentStep), () => StepLook(_skillStep), Always, _skillStep.OnNextStep, SwitchBlock),
+                new Item("FavoriteSwitch", () => StepLabel("お気に入り", _favoriteStep.CurrentStep), () => StepLook(_favoriteStep), Always, _favoriteStep.OnNextStep, SwitchBlock)], PerLine: 2),
         };
         // The direction is the closing button: descending sets the reverse flag.
         Build(rows, () => _weapon?.OnCancel(), () => _weapon?.OnClose(true), () => _weapon?.OnClose(false));
@@ -299,6 +299,27 @@ public sealed class SortFilterPanel : Behaviour
     }
 
     private static Func<string> Text(string value) => () => value;
+
+    // The button's block of that kind, holding its value; a disabled look stays the sheet's own picture.
+    private static Func<GameObject, Image, Action<string>> Press<TBlock>(Action<TBlock> value) where TBlock : SortBlock, new() => (button, image) =>
+    {
+        var block = button.AddComponent<TBlock>();
+        value(block);
+        block.Bind(image, Art(On), Art(Off));
+        return look =>
+        {
+            if (look == Disabled) image.Sprite = Art(Disabled);
+            else block.SetPress(look == On);
+        };
+    };
+
+    private static Action<string> SwitchBlock(GameObject button, Image image)
+    {
+        var block = button.AddComponent<SelectSwitch>();
+        // The sheet's step pictures: "off" is the switch left alone, "non" the switch asking for none.
+        block.Bind(image, Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
+        return look => block.SetType(look switch { "sort_step_on" => Switch.On, "sort_step_non" => Switch.Off, _ => Switch.None });
+    }
 
     private static bool Always() => true;
 
@@ -356,6 +377,7 @@ public sealed class SortFilterPanel : Behaviour
                 var centre = new Vector2(-Width / 2 + width / 2 + column * (width + Gap), y);
                 var button = Box(content, item.Name, centre, new Vector2(width, ButtonHeight), item.Tap, fromTop: true);
                 var image = Picture(button, item.Look());
+                var draw = item.Block?.Invoke(button.GameObject, image) ?? (name => image.Sprite = Art(name));
                 var text = Label(button, item.Label(), perLine > 4 ? 18 : 20);
                 var look = "";
                 _redraws.Add(() =>
@@ -363,7 +385,7 @@ public sealed class SortFilterPanel : Behaviour
                     var shown = item.Shown();
                     if (button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
                     var name = item.Look();
-                    if (name != look) (look, image.Sprite) = (name, Art(name));
+                    if (name != look) draw(look = name);
                     text.Value = item.Label();
                 });
             }

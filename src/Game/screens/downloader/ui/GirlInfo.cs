@@ -15,9 +15,13 @@ namespace DownloaderEngine.UI;
 /// </summary>
 public sealed class GirlInfo : Behaviour, IBuildCheck
 {
+    /// <summary>The introduction's pages, cloned from the source page the scene names.</summary>
+    [Serializable]
+    public sealed class CharacterViewPooler : Vorel.Pooler.BehaviourPooler<GirlInfoDetail>;
+
     public const float FadeSeconds = 1f;
 
-    [SerializeField] private GirlInfoDetailPooler _pages = new();
+    [SerializeField] private CharacterViewPooler _scrollObjectPooler = new();
     [SerializeField, Required] private Transform _contentRoot = null!;
     [SerializeField, Required] private CanvasGroup _group = null!;
     [SerializeField, Required] private FixedScrollPoint _scrollPosition = null!;
@@ -32,7 +36,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
     private int _voicePlayIndex;
     private ISoundPlayer? _sound;
     private readonly List<HandleBase> _handles = [];
-    private GirlInfoDetail? _current;
+    private GirlInfoDetail? _currentDetail;
     private Tween? _anim;
 
     public event Action? FinishButtonTapEvent;
@@ -42,11 +46,11 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
     public IReadOnlyList<int> GirlIds => _girlIds;
 
     /// <summary>The page on show (the source page before the first is built).</summary>
-    public GirlInfoDetail Page => _current ?? Source;
+    public GirlInfoDetail Page => _currentDetail ?? Source;
 
-    private GirlInfoDetail Source => _pages.Source ?? throw new InvalidOperationException("GirlInfo has no source page");
+    private GirlInfoDetail Source => _scrollObjectPooler.Source ?? throw new InvalidOperationException("GirlInfo has no source page");
 
-    public IReadOnlyList<GirlInfoDetail> Pool => _pages.Instances;
+    public IReadOnlyList<GirlInfoDetail> Pool => _scrollObjectPooler.Instances;
     public Button FinishButton => _finishButton;
     public FixedScrollPoint Dots => _scrollPosition;
     public float Alpha => _group.Alpha;
@@ -57,7 +61,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
 
     public IEnumerable<string> BuildFaults(ContentLoader content)
     {
-        if (_pages.Source is null) yield return "the page pool has no source page";
+        if (_scrollObjectPooler.Source is null) yield return "the page pool has no source page";
     }
 
     protected override void Awake()
@@ -157,7 +161,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
     private void Turn(int by)
     {
         if (Max == 0) return;
-        _current?.Hide();
+        _currentDetail?.Hide();
         Index = ((Index + by) % Max + Max) % Max;
         RefreshDots();
         RefreshView();
@@ -177,7 +181,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
     }
 
     /// <summary>The first pooled page not on show, else a new clone of the source page.</summary>
-    public GirlInfoDetail Take() => _pages.Get(page => !page.GameObject.ActiveSelf, clone =>
+    public GirlInfoDetail Take() => _scrollObjectPooler.Get(page => !page.GameObject.ActiveSelf, clone =>
     {
         clone.Transform.SetParent(_contentRoot, worldPositionStays: false);
         clone.FlickEvent += OnFlick;
@@ -197,7 +201,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
             return;
         }
         // The description area never shrinks while the player pages through (the longest comes first).
-        var height = _current?.DescriptionHeight ?? 0;
+        var height = _currentDetail?.DescriptionHeight ?? 0;
         var page = Take();
         page.SetDescriptionMinimumHeight(height);
         var stand = Hold(Asset.WeaponLoader.LoadStandLL(id, true));
@@ -205,7 +209,7 @@ public sealed class GirlInfo : Behaviour, IBuildCheck
         var name = Hold(Asset.WeaponLoader.LoadName(weapon.base_id, true));
         page.Setup(stand, damage, name, Vorel.UI.IconAtlas.ElementIcon(weapon.element_id), Vorel.UI.IconAtlas.WeaponTypeIcon(weapon.weapon_type_id),
             Vorel.UI.IconAtlas.RarityIcon(weapon.rarity), weapon.cv, weapon.description, weapon.voice_id, weapon.name, false);
-        _current = page;
+        _currentDetail = page;
         page.Show();
     }
 
@@ -394,7 +398,3 @@ public sealed class GirlInfoDetail : Behaviour
 
     public void RefreshStateButton() => _stateLabel.Value = IsDamage ? NormalLabel : DamageLabel;
 }
-
-/// <summary>The introduction's pages, cloned from the source page the scene names.</summary>
-[Serializable]
-public sealed class GirlInfoDetailPooler : Vorel.Pooler.BehaviourPooler<GirlInfoDetail>;

@@ -147,11 +147,11 @@ public sealed class DrawResult : Behaviour
     // One of each per slot, same index for the same slot: a drawn girl shows in the first, a crystal in the second.
     [SerializeField, Required] private DrawGirlIcon[] _girlIcons = [];
     [SerializeField, Required] private DrawMateriaIcon[] _materiaIcons = [];
-    [SerializeField, Required] private RectTransform _buttons = null!;
-    [SerializeField, Required] private Button _submit = null!;
-    [SerializeField, Required] private Button _retry = null!;
-    [SerializeField, Required] private Button _tutorialSubmit = null!;
-    [SerializeField, Required] private Button _tutorialRetry = null!;
+    [SerializeField, Required] private RectTransform _lotButton = null!;
+    [SerializeField, Required] private Button _submitButton = null!;
+    [SerializeField, Required] private Button _retryButton = null!;
+    [SerializeField, Required] private Button _tutorialSubmitButton = null!;
+    [SerializeField, Required] private Button _tutorialRetryButton = null!;
 
     private readonly Model.UserWeapon?[] _shown = new Model.UserWeapon?[10];
     private readonly Model.UserMaterial?[] _materias = new Model.UserMaterial?[10];
@@ -170,8 +170,8 @@ public sealed class DrawResult : Behaviour
         Vorel.SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         WeaponStatus.StatusManager.ShowUserWeapon(girl.id, null);
     }
-    public bool RetryShown => _retry.GameObject.ActiveInHierarchy;
-    public bool SubmitShown => _submit.GameObject.ActiveInHierarchy;
+    public bool RetryShown => _retryButton.GameObject.ActiveInHierarchy;
+    public bool SubmitShown => _submitButton.GameObject.ActiveInHierarchy;
 
     /// <summary>The animator of the key the slot's set-up chose (silver, gold or rainbow).</summary>
     public Animator Key(int i) => _keyIcons[i].KeyAnimator ?? _keyIcons[i].SilverAnimator;
@@ -189,10 +189,10 @@ public sealed class DrawResult : Behaviour
 
     protected override void Awake()
     {
-        _submit.OnClick.AddListener(BtnSubmit);
-        _retry.OnClick.AddListener(BtnRetry);
-        _tutorialSubmit.OnClick.AddListener(BtnTutorialSubmit);
-        _tutorialRetry.OnClick.AddListener(() => { if (RadaduzoManager.State is { } f) f.DrawApprove = true; });
+        _submitButton.OnClick.AddListener(BtnSubmit);
+        _retryButton.OnClick.AddListener(BtnRetry);
+        _tutorialSubmitButton.OnClick.AddListener(BtnTutorialSubmit);
+        _tutorialRetryButton.OnClick.AddListener(BtnTutorialRetry);
         for (var i = 0; i < _icons.Length; i++)
         {
             var slot = i;
@@ -203,7 +203,7 @@ public sealed class DrawResult : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void DisableButton() => _buttons.GameObject.SetActive(false);
+    public void DisableButton() => _lotButton.GameObject.SetActive(false);
 
     /// <summary>Prepares a key per drawn girl, coloured by her rarity; the opening state names how many slots are used.</summary>
     public void SetupKey(Model.GachaResult result)
@@ -302,22 +302,22 @@ public sealed class DrawResult : Behaviour
     {
         var fsm = RadaduzoManager.State!;
         var data = RadaduzoManager.Data!;
-        _buttons.GameObject.SetActive(true);
-        _tutorialSubmit.GameObject.SetActive(fsm.isTutee);
-        _tutorialRetry.GameObject.SetActive(fsm.isTutee);
-        _retry.GameObject.SetActive(!fsm.isTutee && GachaRules.RetryShown(fsm.ScheduleType, data.FindGacha(fsm.GachaId), element,
+        _lotButton.GameObject.SetActive(true);
+        _tutorialSubmitButton.GameObject.SetActive(fsm.isTutee);
+        _tutorialRetryButton.GameObject.SetActive(fsm.isTutee);
+        _retryButton.GameObject.SetActive(!fsm.isTutee && GachaRules.RetryShown(fsm.ScheduleType, data.FindGacha(fsm.GachaId), element,
             data.GachaTop?.diamond_amount ?? 0, noRetry, data.FindUserTicketItem(fsm.TicketItemId), fsm.TicketCount));
-        _submit.GameObject.SetActive(!fsm.isTutee);
+        _submitButton.GameObject.SetActive(!fsm.isTutee);
     }
 
     public void SetButton(bool submit, bool retry)
     {
         var tutee = RadaduzoManager.State?.isTutee ?? false;
-        _buttons.GameObject.SetActive(true);
-        _retry.GameObject.SetActive(retry && !tutee);
-        _submit.GameObject.SetActive(submit && !tutee);
-        _tutorialRetry.GameObject.SetActive(retry && tutee);
-        _tutorialSubmit.GameObject.SetActive(submit && tutee);
+        _lotButton.GameObject.SetActive(true);
+        _retryButton.GameObject.SetActive(retry && !tutee);
+        _submitButton.GameObject.SetActive(submit && !tutee);
+        _tutorialRetryButton.GameObject.SetActive(retry && tutee);
+        _tutorialSubmitButton.GameObject.SetActive(submit && tutee);
     }
 
     public void BtnSubmit()
@@ -337,7 +337,18 @@ public sealed class DrawResult : Behaviour
             return;
         }
         var have = RadaduzoManager.Data?.FindUserTicketItem(f.TicketItemId)?.quantity ?? 0;
-        RadaduzoManager.Front?.Confirm.Show(f.TicketItemId, have, have - f.TicketCount, yes => f.DrawApprove = yes);
+        RadaduzoManager.Front?.Confirm.Show(f.TicketItemId, have, have - f.TicketCount, BtnRetryClose);
+    }
+
+    /// <summary>The ticket confirmation's answer.</summary>
+    public void BtnRetryClose(bool approve)
+    {
+        if (RadaduzoManager.State is { } f) f.DrawApprove = approve;
+    }
+
+    public void BtnTutorialRetry()
+    {
+        if (RadaduzoManager.State is { } f) f.DrawApprove = true;
     }
 
     private void BtnTutorialSubmit() =>
@@ -355,9 +366,9 @@ public sealed class DrawResult : Behaviour
             _longPressed = false;
             return;
         }
-        if (_materias[slot] is { } materia)
+        if (_materias[slot] is not null)
         {
-            if (RadaduzoManager.State is { } f) f.ResultUserMateriaId = materia.id;
+            _materiaIcons[slot].OpenMateria();
             return;
         }
         if (_shown[slot] is not { } weapon) return;
@@ -473,6 +484,12 @@ public sealed class DrawMateriaIcon : Behaviour
     public bool NewShown => _newIcon.ActiveSelf;
     public bool RecordShown => _recordIcon.ActiveSelf;
     public (string Name, string Weight, string Purity) TextsShown => (_nameText.Text, _weightText.Value, _purityText.Value);
+
+    /// <summary>Asks the crystal detail for this slot's crystal.</summary>
+    public void OpenMateria()
+    {
+        if (RadaduzoManager.State is { } f) f.ResultUserMateriaId = userMateriaId;
+    }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 

@@ -240,9 +240,8 @@ public sealed class TutorialGirlViewer : Behaviour
     public const float FadeSeconds = 0.5f;
 
     [SerializeField, Required] private CanvasGroup _group = null!;
-    [SerializeField, Required] private TutorialGirlDetail _source = null!;
-
-    private readonly List<TutorialGirlDetail> _pool = [];
+    // The details made so far, cloned from the scene's source detail, which itself stays hidden.
+    [SerializeField] private DetailPooler _pooler = new();
     private IReadOnlyList<int> _data = [];
     private IEnumerator? _load;
     private Tween? _anim;
@@ -252,13 +251,14 @@ public sealed class TutorialGirlViewer : Behaviour
     public bool IsLast => Index + 1 == _data.Count;
     public TutorialGirlDetail? Current { get; private set; }
     public bool Loading => _load is not null;
+    public int Pooled => _pooler.Instances.Count;
 
     public void Setup(IReadOnlyList<int> data)
     {
         _data = data;
         Index = 0;
-        if (_pool.Count == 0) _pool.Add(_source);
-        foreach (var detail in _pool) detail.SetActive(false);
+        _pooler.Source?.SetActive(false);
+        foreach (var detail in _pooler.Instances) detail.SetActive(false);
         Current = null;
         RefreshView();
     }
@@ -327,14 +327,11 @@ public sealed class TutorialGirlViewer : Behaviour
             load = asset.LoadEffectWeapon(weapon);
             while (load.MoveNext()) yield return null;
         }
-        var detail = _pool.FirstOrDefault(d => !d.IsShowing);
-        if (detail is null)
+        var detail = _pooler.Get(d => !d.IsShowing, d =>
         {
-            var copy = Instantiate(_source.GameObject);
-            copy.Transform.SetParent(Transform, false);
-            detail = copy.GetComponent<TutorialGirlDetail>()!;
-            _pool.Add(detail);
-        }
+            d.GameObject.Name = "Detail" + _pooler.Instances.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            d.Transform.SetParent(Transform, false);
+        });
         Current = detail;
         detail.Group.Alpha = 0;
         detail.Setup(asset?.EffectWeaponSerif?.texture, asset?.EffectWeaponImage?.texture, asset?.EffectElemetIcon, asset?.EffectWeaponName?.texture, weapon?.cv);
@@ -342,6 +339,8 @@ public sealed class TutorialGirlViewer : Behaviour
         SceneFront.TryShowLoading(false, true);
     }
 }
+
+public sealed class DetailPooler : Vorel.Pooler.BehaviourPooler<TutorialGirlDetail>;
 
 /// <summary>
 /// The card of a girl drawn in the tutorial, on the front canvas: her stand picture, name plate, element icon, voice

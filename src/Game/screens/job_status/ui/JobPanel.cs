@@ -28,7 +28,8 @@ public sealed class JobPanel : Behaviour
     [SerializeField, Required] private Text _jobName = null!;
     [SerializeField, Required] private Text _level = null!;
     [SerializeField, Required] private Text _chart = null!;
-    [SerializeField, Required] private PolygonGraphic _chartBase = null!;
+    [SerializeField, Required] private Image _chartBase = null!;
+    [SerializeField, Required] private Image _chartLine = null!;
     [SerializeField, Required] private PolygonGraphic _chartShape = null!;
     [SerializeField, Required] private Text[] _chartLabels = [];
     [SerializeField] private Color _chartColor = new(0.85f, 0.35f, 0.2f, 0.85f);
@@ -66,13 +67,8 @@ public sealed class JobPanel : Behaviour
     public Animator UiAnimator => _uiAnimator;
     public Animator CharacterAnimator => _characterAnimator;
 
-    // The chart's ground: the full hexagon (value 0.5) and its half ring.
-    protected override void Awake()
-    {
-        _chartBase.Clear();
-        _chartBase.FillPolygon([0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f], new Color(0.55f, 0.45f, 0.35f, 1f));
-        _chartBase.FillPolygon([0.25f, 0.25f, 0.25f, 0.25f, 0.25f, 0.25f], new Color(0.68f, 0.58f, 0.46f, 1f));
-    }
+    public Sprite? ChartBaseShown => _chartBase.Enabled ? _chartBase.Sprite : null;
+    public Sprite? ChartLineShown => _chartLine.Enabled ? _chartLine.Sprite : null;
 
     /// <summary>Name, levels, chart values, weapon-type marks, class icon and skills of this opening (the chart grows later).</summary>
     public void Fill(UserJob? userJob, Job job)
@@ -80,6 +76,7 @@ public sealed class JobPanel : Behaviour
         _jobName.Value = job.name ?? "";
         var (level, maximum, remaining) = JobChart.Levels(userJob, job);
         _level.Value = remaining is null ? $"Lv {level}/{maximum}" : $"Lv {level}/{maximum}  次まで {remaining}";
+        SetChartPictures(StatusManager.Asset?.Atlas);
         ChartValues = JobChart.Values(job);
         var names = JobChart.SlotElements.Select(e => MasterData.GetElement(e)?.data.name ?? e.ToString(CultureInfo.InvariantCulture)).ToArray();
         for (var i = 0; i < _chartLabels.Length && i < names.Length; i++) _chartLabels[i].Value = names[i];
@@ -132,6 +129,7 @@ public sealed class JobPanel : Behaviour
         GrowChart();
         foreach (var step in Finish(_characterAnimator, ShowState)) yield return step;
         IsOpened = true;
+        Log.Info($"Job detail: {job.name} shown");
     }
 
     private Routine? _backgroundLoad;
@@ -194,6 +192,18 @@ public sealed class JobPanel : Behaviour
         _background.Enabled = true;
         _backgroundAnimator.SetBool(IsHide, false);
         _backgroundAnimator.Play(ShowState, 0, 0);
+    }
+
+    // The ground under the drawn values and the lines over them; without the atlas the values stand alone.
+    private void SetChartPictures(AtlasData? atlas)
+    {
+        foreach (var (image, name) in new[] { (_chartBase, StatusAsset.ChartBaseSprite), (_chartLine, StatusAsset.ChartLineSprite) })
+        {
+            var sprite = atlas?.FindSprite(name);
+            image.Sprite = sprite;
+            image.Enabled = sprite is not null;
+            if (sprite is not null) image.SetNativeSize();
+        }
     }
 
     /// <summary>The pedestal of a class: 1 the first, 2 and 3 the second, 4 the third, 5 the fourth; 0 for none.</summary>

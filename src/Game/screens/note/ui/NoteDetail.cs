@@ -228,8 +228,11 @@ public sealed class WeaponList : Behaviour
         _equipLabel.Value = data.WeaponSort.equip ? "編成中優先:ON" : "編成中優先:OFF";
         _rowTemplate.GameObject.SetActive(false);
         ListRows.Ensure(_rows, _rowTemplate, RowsShown, 1, 84, BtnClick);
+        // The widget kit's camera live now (an overlay's, say) is the one whose presses a chosen weapon drops.
+        var camera = Platform.Widgets.UICamera.List.Count > 0 ? Platform.Widgets.UICamera.List[0] : null;
         for (var i = 0; i < _rows.Count; i++)
         {
+            if (_rows[i].Button.GameObject.GetComponent<Vorel.UI.ClearAllActivePressStates>() is { } clearer) clearer.uiCamera = camera;
             var index = Offset + i;
             _rows[i].Button.GameObject.SetActive(index < Ids.Length);
             if (index < Ids.Length) _rows[i].Label.Value = Describe(NoteData.GetUserWeapon(Ids[index]));
@@ -250,6 +253,7 @@ public sealed class WeaponList : Behaviour
     {
         var index = Offset + row;
         if (index >= Ids.Length || NoteManager.State is not { } state) return;
+        _rows[row].Button.GameObject.GetComponent<Vorel.UI.ClearAllActivePressStates>()?.ClearPress();
         NoteSound.TapNext();
         state.ChangeWeaponId = Ids[index];
     }

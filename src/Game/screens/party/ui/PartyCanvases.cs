@@ -147,7 +147,7 @@ public sealed class DeckScrollItem : Behaviour
         _button.Taboo = !open;
         var leader = deck?.user_weapons is [{ } girl, ..] ? girl : null;
         _icon.Color = InvisibleDeck ? CardLook.Gray : Color.White;
-        _face.Start(_icon, null, leader is null ? null : PartyManager.Asset?.GirlIcon(leader));
+        _face.Start(_icon, null, leader is null ? null : PartyManager.Asset?.ListPair.LoadGirlIcon(leader));
     }
 
     protected override void Update() => _face.Step(_icon, null, fade: true);
@@ -246,7 +246,11 @@ public sealed class Formation : Behaviour
         }
         if (PartyManager.State is { } state) state.SkillDeckSequence = Sequence;
     }
+}
 
+/// <summary>The formation's header buttons: the equipment memo, the memory-crystal screen and MP supply.</summary>
+public sealed class FormationHeader : Behaviour
+{
     public void BtnNote()
     {
         var p = SceneParameter.data;
@@ -350,6 +354,11 @@ public sealed class DeckSubling : Behaviour
     [SerializeField, Required] private RectTransform _weaponRect = null!;
     [SerializeField, Required] private RectTransform _jobRect = null!;
     [SerializeField, Required] private RectTransform _pictureRect = null!;
+    [SerializeField] private Platform.Widgets.UIWidget[] _weaponWidgets = [];
+    [SerializeField] private Platform.Widgets.UIWidget[] _jobWidgets = [];
+    [SerializeField] private Platform.Widgets.UIWidget[] _pictureWidgets = [];
+
+    private int[] _places = [];
 
     public float sortType;
 
@@ -373,9 +382,18 @@ public sealed class DeckSubling : Behaviour
         if (type == SortShown) return;
         SortShown = type;
         RectTransform[] rows = [_weaponRect, _jobRect, _pictureRect];
-        var places = rows.Select(r => r.GetSiblingIndex()).Order().ToArray();
+        Platform.Widgets.UIWidget[][] widgets = [_weaponWidgets, _jobWidgets, _pictureWidgets];
+        // The rows share their parent with other objects: they trade the places they hold among themselves.
+        _places = [.. rows.Select(r => r.GetSiblingIndex()).Order()];
         var order = Order(type);
         // From the lowest place up, so a move never shifts a row already placed.
-        for (var i = 0; i < order.Length; i++) rows[order[i]].SetSiblingIndex(places[i]);
+        for (var i = 0; i < order.Length; i++) SetDepth(rows[order[i]], widgets[order[i]], i);
+    }
+
+    /// <summary>Puts a row at stacking place <paramref name="depth"/> (0 at the bottom) and its widgets' touch depth above it.</summary>
+    public void SetDepth(RectTransform trans, Platform.Widgets.UIWidget[] widgets, int depth)
+    {
+        trans.SetSiblingIndex(_places.Length > depth ? _places[depth] : depth);
+        foreach (var widget in widgets) widget.Depth = depth + 10;
     }
 }

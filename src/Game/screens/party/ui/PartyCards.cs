@@ -73,6 +73,8 @@ public abstract class PairCardBase : Behaviour
     [SerializeField, Required] private TickerText _nameText = null!;
     [SerializeField] private RawImage? _picture = null;
     [SerializeField] private Image? _rarityImage = null;
+    // The first entry is the template the other stars are cloned from.
+    [SerializeField] private List<GameObject> _rarityIcons = [];
 
     // Cards fade their picture in quicker than list cells: the deck is what the player looks at.
     private readonly DelayedPicture _shown = new(0.1f);
@@ -110,6 +112,27 @@ public abstract class PairCardBase : Behaviour
     }
 
     protected void SetRarityIcon(Sprite? sprite) => SetIcon(_rarityImage, sprite);
+
+    public int RarityIconsShown => _rarityIcons.Count(i => i.ActiveSelf);
+
+    /// <summary>One star per rarity step: missing stars are cloned from the first beside it, the rest hidden.</summary>
+    public void SetRarity(int rarity)
+    {
+        if (_rarityIcons.Count == 0) return;
+        var template = _rarityIcons[0];
+        if (template.GetComponent<Image>() is { Sprite: null } star) star.Sprite = IconAtlas.JobRarityIcon(1);
+        for (var i = 0; i < rarity; i++)
+        {
+            if (i >= _rarityIcons.Count)
+            {
+                var clone = Instantiate(template, template.Transform.Parent);
+                clone.Name = template.Name + (i + 1).ToString(CultureInfo.InvariantCulture);
+                _rarityIcons.Add(clone);
+            }
+            _rarityIcons[i].SetActive(true);
+        }
+        for (var i = Math.Max(rarity, 0); i < _rarityIcons.Count; i++) _rarityIcons[i].SetActive(false);
+    }
 
     /// <summary>The card's picture at its deck placement; it shows once its handle has loaded (at once when it already has).</summary>
     protected void StartPicture(RVorelTexture? handle, Vector2 position, Vector3 scale, Color tint)
@@ -230,7 +253,7 @@ public sealed class PairJob : PairCardBase
         SetLook("job", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
         NameText.Text = master?.name ?? "";
         Set(_lvText, string.Create(CultureInfo.InvariantCulture, $"ソウル  Lv{j.level}/{j.max_level}"));
-        SetRarityIcon(IconAtlas.JobRarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 3)));
+        SetRarity(master?.rarity ?? 1);
         // The soul stands at a third of her size so she stays inside her card.
         StartPicture(texture, Vector2.Zero, new Vector3(0.33f, 0.33f, 1f), Color.White);
     }
@@ -247,7 +270,7 @@ public sealed class PairPicture : PairCardBase
         SetLook("picture", master?.rarity ?? 1, master?.rarity ?? 1, CardLook.Frames);
         NameText.Text = master?.name ?? "";
         Set(_kindText, "ブレイドグラフ");
-        SetRarityIcon(IconAtlas.RarityIcon(Math.Clamp(master?.rarity ?? 1, 1, 4)));
+        SetRarity(master?.rarity ?? 1);
         StartPicture(texture, master?.DeckPosition ?? Vector2.Zero, master?.DeckScale ?? Vector3.One, Color.White);
     }
 }
@@ -335,7 +358,7 @@ public sealed class PairWeaponButton : PairButtonBase
         UserWeaponId = w?.id ?? 0;
         UserWeapon = w;
         Show(_pairWeapon, w is not null, equip, equip);
-        if (w is not null) _pairWeapon.Setup(w, PartyManager.Asset?.GirlStand(w));
+        if (w is not null) _pairWeapon.Setup(w, PartyManager.Asset?.DeckPair.LoadGirlStand(w));
     }
 
     protected override bool OpenDetail()
@@ -355,18 +378,32 @@ public sealed class PairWeaponButton : PairButtonBase
         return girls[((at + step) % girls.Length + girls.Length) % girls.Length];
     }
 
-    /// <summary>Whether the status overlay's last look change makes the card draw her again.</summary>
-    public static bool ReloadNeeded(int reloadWeaponId, int reloadCostumeId, UserWeapon girl) =>
-        reloadWeaponId > 0 ? reloadWeaponId != girl.weapon_texture_id : reloadCostumeId > 0 && reloadCostumeId != girl.current_weapon_costume_id;
+    /// <summary>The look the card changes into after the status overlay: a form first, else a costume; none when unchanged.</summary>
+    public static (int TexId, bool IsCostume)? LookChange(int reloadWeaponId, int reloadCostumeId, UserWeapon girl) =>
+        reloadWeaponId > 0 && reloadWeaponId != girl.weapon_texture_id ? (reloadWeaponId, false)
+        : reloadCostumeId > 0 && reloadCostumeId != girl.current_weapon_costume_id ? (reloadCostumeId, true)
+        : null;
 
     // Runs as the overlay starts to close, while it still holds the ids of a look she changed into.
     private void OnStatusClosed()
     {
-        if (WeaponStatus.StatusManager.Data is not { } data) return;
+        if (PartyManager.Asset is null) return;
         var girl = UserData.FindUserWeaponById(UserWeaponId);
-        if (girl is not null && ReloadNeeded(data.ReloadWeaponId, data.ReloadCostumeId, girl)) Setup(girl, LastSettingedEquipFlag);
+        if (girl is not null) Setup(girl, LastSettingedEquipFlag);
+        if (WeaponStatus.StatusManager.Data is not { } data) return;
+        if (girl is not null && LookChange(data.ReloadWeaponId, data.ReloadCostumeId, girl) is { } change) ChangeWeaponCostume(change.TexId, change.IsCostume);
         data.ReloadWeaponId = 0;
         data.ReloadCostumeId = 0;
+    }
+
+    /// <summary>Swaps her stand picture for another look and writes the look into her record.</summary>
+    public void ChangeWeaponCostume(int texId, bool isCostume)
+    {
+        if (UserWeapon is not { } girl || PartyManager.Asset is not { } asset) return;
+        asset.DeckPair.ReleaseGirlStand(girl.weapon_texture_id, girl.IsBreak());
+        girl.weapon_texture_id = texId;
+        girl.current_weapon_costume_id = isCostume ? texId : 0;
+        _pairWeapon.SetGirlImage(asset.DeckPair.LoadGirlStand(girl), girl.DeckPosition, girl.DeckScale);
     }
 }
 
@@ -383,7 +420,7 @@ public sealed class PairJobButton : PairButtonBase
     {
         JobId = j?.job_id ?? 0;
         Show(_pairJob, j is not null, j is not null, false);
-        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.SoulStand(j));
+        if (j is not null) _pairJob.Setup(j, PartyManager.Asset?.DeckPair.LoadJobStand(j));
     }
 
     protected override bool OpenDetail()
@@ -407,7 +444,7 @@ public sealed class PairPictureButton : PairButtonBase
     {
         PictureId = p?.picture_id ?? 0;
         Show(_pairPicture, p is not null, equip, equip);
-        if (p is not null) _pairPicture.Setup(p, PartyManager.Asset?.Picture(p.picture_id));
+        if (p is not null) _pairPicture.Setup(p, PartyManager.Asset?.DeckPair.LoadPictureMedium(p.picture_id));
     }
 
     // The picture detail overlay belongs to the collection screen, which sets the opener once it is there.

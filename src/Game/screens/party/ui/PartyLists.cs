@@ -196,17 +196,17 @@ public sealed class CandidateList : Behaviour, IContentFiller
         {
             case PairType.Weapon when UserData.FindUserWeaponByBaseId(id) is { } w:
                 var (_, locked, _) = Describe(Kind, id, data.WeaponSort.view);
-                obj.GetComponent<Vorel.UI.UserWeaponListItem>()!.Setup(w, asset?.GirlIcon(w), locked, false, data.WeaponSort.view);
+                obj.GetComponent<Vorel.UI.UserWeaponListItem>()!.Setup(w, asset?.ListPair.LoadGirlIcon(w), locked, false, data.WeaponSort.view);
                 break;
             case PairType.Job when UserData.FindUserJobByJobId(id) is { } j:
                 var jobCell = obj.GetComponent<Vorel.UI.UserJobListItem>()!;
-                jobCell.Setup(j, asset?.SoulStand(j), data.JobSort.view);
+                jobCell.Setup(j, asset?.ListPair.LoadJobStand(j), data.JobSort.view);
                 if (jobCell.DeckLayout?.GameObject.RectTransform is { } decks) LayoutRebuilder.ForceRebuildLayoutImmediate(decks);
                 if (SceneLookup.Find<Text>(obj.Transform, "Title") is { } title) title.Value = j.TryGetJob()?.name ?? "";
                 break;
             case PairType.Picture when UserData.FindUserPictureByPictureId(id) is { } p:
                 var cell = obj.GetComponent<Vorel.UI.UserPictureListItem>()!;
-                cell.Setup(p, data.PictureSort.view, asset?.Picture(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
+                cell.Setup(p, data.PictureSort.view, asset?.ListPair.LoadPictureMedium(p.picture_id), key => Asset.EffectIconLoader.LoadRetainVorelTexture(key, true));
                 // Stars and icons the cell cloned line up before the row is measured.
                 foreach (var rect in new[] { cell.RarityRect, cell.TypeRect, cell.EffectRect })
                     if (rect is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);

@@ -1,0 +1,112 @@
+namespace Vorel.AssetPacker;
+
+/// <summary>
+/// The gacha result's keys (silver, gold and rainbow: a bow ring, a shaft and teeth on a dark outline) and the glow
+/// behind a rare slot (a soft disc with eight rays, white so the scene tints it); --masks writes them under
+/// content/pictures/gacha.
+/// </summary>
+public static class GachaArt
+{
+    public const string Folder = "pictures/gacha";
+
+    public static void Write(string contentRoot)
+    {
+        var dir = Path.Combine(contentRoot, Folder);
+        Directory.CreateDirectory(dir);
+        foreach (var (name, light, dark) in Keys) File.WriteAllBytes(Path.Combine(dir, name + ".png"), Key(96, light, dark, name == "key_rainbow").EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "back_light.png"), Glow(140).EncodePng());
+    }
+
+    public static readonly (string Name, uint Light, uint Dark)[] Keys =
+    [
+        ("key_silver", 0xE4E8F0FF, 0x6A7080FF),
+        ("key_gold", 0xFFD860FF, 0x8A5A10FF),
+        ("key_rainbow", 0xFFFFFFFF, 0x502070FF),
+    ];
+
+    // The key lies on its diagonal: bow top-left, teeth bottom-right. Coverage from 3 × 3 samples keeps the edge soft.
+    public static Picture Key(int size, uint light, uint dark, bool rainbow)
+    {
+        var p = new Picture(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                double body = 0, rim = 0;
+                for (var j = 0; j < 3; j++)
+                    for (var i = 0; i < 3; i++)
+                    {
+                        var u = (x + (i + 0.5) / 3) / size;
+                        var v = (y + (j + 0.5) / 3) / size;
+                        if (KeyShape(u, v, 0)) body++;
+                        if (KeyShape(u, v, 0.035)) rim++;
+                    }
+                body /= 9;
+                rim /= 9;
+                if (rim <= 0) continue;
+                var fill = rainbow ? Hue((x + y) / (2.0 * size)) : light;
+                // A sheen across the shaft so the metal reads as metal.
+                var shine = Math.Clamp(1 - Math.Abs((x - y) / (double)size) * 3, 0, 1) * 0.35;
+                var rgb = Mix(Mix(dark, fill, body), 0xFFFFFFFF, shine * body);
+                p.Set(x, y, (rgb & 0xFFFFFF00) | (uint)Math.Round(rim * 255));
+            }
+        return p;
+    }
+
+    private static bool KeyShape(double u, double v, double grow)
+    {
+        // The bow: a ring about (0.3, 0.3).
+        var r = Math.Sqrt((u - 0.3) * (u - 0.3) + (v - 0.3) * (v - 0.3));
+        if (r < 0.2 + grow && r > 0.09 - grow) return true;
+        // The shaft along the diagonal, in the turned frame (a along, b across).
+        var a = (u + v) / Math.Sqrt(2);
+        var b = (u - v) / Math.Sqrt(2);
+        if (a > 0.62 - grow && a < 1.28 + grow && Math.Abs(b) < 0.05 + grow) return true;
+        // Two teeth off the shaft's far end.
+        foreach (var t in new[] { 1.08, 1.2 })
+            if (Math.Abs(a - t) < 0.035 + grow && b > -grow && b < 0.16 + grow) return true;
+        return false;
+    }
+
+    // A white disc fading out from its centre, brighter along eight rays.
+    public static Picture Glow(int size)
+    {
+        var p = new Picture(size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5 - size / 2.0) / (size / 2.0);
+                var dy = (y + 0.5 - size / 2.0) / (size / 2.0);
+                var r = Math.Sqrt(dx * dx + dy * dy);
+                if (r >= 1) continue;
+                var disc = Math.Pow(1 - r, 2);
+                var rays = Math.Pow(Math.Abs(Math.Cos(Math.Atan2(dy, dx) * 4)), 8) * (1 - r);
+                var a = Math.Clamp(disc * 0.8 + rays * 0.6, 0, 1);
+                p.Set(x, y, 0xFFFFFF00 | (uint)Math.Round(a * 255));
+            }
+        return p;
+    }
+
+    private static uint Hue(double t)
+    {
+        var h = (t % 1 + 1) % 1 * 6;
+        var f = h - Math.Floor(h);
+        var (r, g, b) = ((int)h) switch
+        {
+            0 => (1.0, f, 0.0),
+            1 => (1 - f, 1.0, 0.0),
+            2 => (0.0, 1.0, f),
+            3 => (0.0, 1 - f, 1.0),
+            4 => (f, 0.0, 1.0),
+            _ => (1.0, 0.0, 1 - f),
+        };
+        // Pastel, so the outline and the label stay legible on it.
+        static uint C(double c) => (uint)Math.Round((0.45 + 0.55 * c) * 255);
+        return C(r) << 24 | C(g) << 16 | C(b) << 8 | 0xFF;
+    }
+
+    private static uint Mix(uint a, uint b, double t)
+    {
+        uint Ch(int shift) => (uint)Math.Round(((a >> shift) & 0xFF) * (1 - t) + ((b >> shift) & 0xFF) * t);
+        return Ch(24) << 24 | Ch(16) << 16 | Ch(8) << 8 | 0xFF;
+    }
+}
