@@ -17,7 +17,7 @@ public class MovieGalleryWindowTests
             "--screenshot-then", Shot("paused"), "--wait-frames", "40", "--screenshot-then", Shot("still-paused"),
             "--click-when", "/Canvas/Pause", "--wait-log", "Movie gallery: resumed", "--wait-frames", "6",
             "--screenshot-then", Shot("resumed"),
-            "--click-when", "/Canvas/Skip", "--wait-log", "Movie gallery: ended, skipped", "--wait-frames", "2",
+            "--click-when", "/Canvas/Skip", "--wait-log", Vorel.Debug.MovieGallery.LastFrameLine, "--wait-frames", "2",
             "--screenshot-then", Shot("skipped"), "--then-quit", "--frames", "3000"]);
         Assert.True(code == 0, output);
 
@@ -34,6 +34,7 @@ public class MovieGalleryWindowTests
         // Skipped: the picture is the last frame, of the third scene (#4080C0).
         var skipped = DesktopWindowTests.ReadPng(Shot("skipped"));
         Assert.True(WindowRoad.Near(WindowRoad.At(skipped, 20, 200), 0x4080C0, tolerance: 12), "the last frame shows after the skip");
+        Assert.Contains("Movie gallery: ended, skipped", output);
         Assert.DoesNotContain("played out", output);
     }
 }

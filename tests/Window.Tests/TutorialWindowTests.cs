@@ -18,7 +18,8 @@ public sealed class TutorialWindowTests
     private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/Bottom/Next";
     private const string Confirm = "/Downloader/Confirm/Dialog/Ok";
     private const string GirlInfo = "/Downloader/Main/GirlInfo";
-    private const string ResultArrow = "/Result/Root/Arrow";
+    // The result opens on the bonus page, which carries its own page arrow.
+    private static readonly string ResultArrow = ResultArrowOf("Bonus");
     private const string HomeMenu = "/Home/Page/Main/Menu/Bottom/Menu";
 
     // A part that is stuck ends by its frame limit with what it waited for, long before the run's own guard.

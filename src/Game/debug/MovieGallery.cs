@@ -55,6 +55,9 @@ public sealed class MovieGallery : Behaviour
         if (Time.TimeScale == 0) Time.TimeScale = 1;
     }
 
+    public const string LastFrameLine = "Movie gallery: the last frame shows";
+    private bool _lastFrameLogged;
+
     private void TogglePause()
     {
         var pausing = Time.TimeScale != 0;
@@ -81,6 +84,12 @@ public sealed class MovieGallery : Behaviour
 
     protected override void LateUpdate()
     {
+        // The decoder delivers a sought frame when it has it: a walk waits for this line, not for a count of frames.
+        if (_ended && !_lastFrameLogged && _player.ShownFrame == _player.FrameCount - 1)
+        {
+            _lastFrameLogged = true;
+            Log.Debug(LastFrameLine);
+        }
         if (_ended || _player.ShownFrame == _lastShown) return;
         _lastShown = _player.ShownFrame;
         _status.Value = $"コマ {_player.ShownFrame + 1}/{_player.FrameCount}";
