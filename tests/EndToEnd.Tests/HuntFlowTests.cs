@@ -86,6 +86,12 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Equal((5, "12:00:00"), (Cell(12).LitStars, Cell(12).TimeText));
         Gui.Mission.Scroll.VerticalNormalizedPosition = 1;
         RunUntil(() => Gui.Mission.Cells.Any(c => c.MissionId == 1), "the list's top again");
+        // Clearing the screen's state empties the supply hand-off list and keeps the last chosen hunt and deck.
+        (S.MissionId, S.DeckSeq) = (12, 3);
+        S.SupplyUserWeaponIds.Add(15);
+        S.IsRestart = true;
+        S.Clear();
+        Assert.Equal((12, 3, false, 0), (S.MissionId, S.DeckSeq, S.IsRestart, S.SupplyUserWeaponIds.Count));
         Assert.Equal(("所要時間", "01:00:00"), (Cell(1).TimeLabel, Cell(1).TimeText));
         Assert.Equal(1, Cell(1).LitStars);
         ToDeckChoice(1);
