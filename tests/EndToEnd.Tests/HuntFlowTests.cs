@@ -72,7 +72,26 @@ public sealed class HuntFlowTests : ApiTest
     {
         NewPlayer();
         OpenList();
-        Assert.Equal(3, Gui.Mission.Cells.Count);
+        // The server's twelve hunts are more than a screen: the list holds them all, shows a part, and scrolls to the last.
+        Assert.Equal(12, Gui.Mission.GetItemCount());
+        Assert.InRange(Gui.Mission.Cells.Count, 3, 11);
+        Assert.Equal(1, Gui.Mission.Cells[0].MissionId);
+        // Pushed to the end until the last cell is in: the content grows by each new cell's spacing as it comes in.
+        RunUntil(() =>
+        {
+            Gui.Mission.Scroll.VerticalNormalizedPosition = 0;
+            return Gui.Mission.Cells.Any(c => c.MissionId == 12);
+        }, "the list's last hunt");
+        Assert.DoesNotContain(Gui.Mission.Cells, c => c.MissionId == 1);
+        Assert.Equal((5, "12:00:00"), (Cell(12).LitStars, Cell(12).TimeText));
+        Gui.Mission.Scroll.VerticalNormalizedPosition = 1;
+        RunUntil(() => Gui.Mission.Cells.Any(c => c.MissionId == 1), "the list's top again");
+        // Clearing the screen's state empties the supply hand-off list and keeps the last chosen hunt and deck.
+        (S.MissionId, S.DeckSeq) = (12, 3);
+        S.SupplyUserWeaponIds.Add(15);
+        S.IsRestart = true;
+        S.Clear();
+        Assert.Equal((12, 3, false, 0), (S.MissionId, S.DeckSeq, S.IsRestart, S.SupplyUserWeaponIds.Count));
         Assert.Equal(("所要時間", "01:00:00"), (Cell(1).TimeLabel, Cell(1).TimeText));
         Assert.Equal(1, Cell(1).LitStars);
         ToDeckChoice(1);

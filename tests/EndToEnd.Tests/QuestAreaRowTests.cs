@@ -15,6 +15,8 @@ public sealed partial class QuestRoadTests
         OpenRoot();
         ToQuestScreen();
         var list = Quest.QuestManager.UI!.AreaList;
+        // The screen's loaded background picture stands behind the lists.
+        Assert.True(Quest.QuestManager.UI.Background.PictureShown, "no background picture");
         Assert.Equal(["Area3", "Area4"], TabRows(1));
         var items = list.Rows.Rows.Select(r => r.GetComponent<Quest.UI.AreaItem>()!).ToArray();
         RunUntil(() => items.All(i => i.BannerShown) && items.All(i => i.BannerAlpha >= 1), "the banners faded in");

@@ -33,6 +33,13 @@ public sealed class HuntWindowTests
                 "--click-when", MenuTap,
                 "--click-when", "/QuestMenu/Base/QuestMenu/Mission",
                 "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--screenshot-then", Shot("list"),
+                // Twelve hunts: the wheel turned down to the last cell (the unseen cells' spacing is measured as they come
+                // in, so the end takes a second turn) and back up to the first.
+                "--scroll-when", "/Mission/GUI/List/View", "1000", "--wait-frames", "10", "--scroll-when", "/Mission/GUI/List/View", "1000",
+                "--wait-for", "/Mission/GUI/List/View/Rows/Mission12", "--wait-gone", "/Mission/GUI/List/View/Rows/Mission1",
+                "--wait-frames", "30", "--screenshot-then", Shot("list-end"),
+                "--scroll-when", "/Mission/GUI/List/View", "-1000", "--wait-frames", "10", "--scroll-when", "/Mission/GUI/List/View", "-1000",
+                "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--wait-frames", "30",
                 "--click-when", "/Mission/GUI/List/View/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",

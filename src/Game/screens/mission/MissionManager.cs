@@ -82,6 +82,8 @@ public sealed class MissionFSM : ScreenGraphState
     public bool EffectSkip { get => Get(EffectSkipVar); set => Set(EffectSkipVar, value); }
     private static readonly GraphVar<bool> ResultSkipVar = new("result_skip");
     public bool ResultSkip { get => Get(ResultSkipVar); set => Set(ResultSkipVar, value); }
+    private static readonly GraphVar<List<int>> SupplyUserWeaponIdsVar = new("supply_user_weapon_ids");
+    public List<int> SupplyUserWeaponIds => GetList(SupplyUserWeaponIdsVar);
 
     public bool IsWait => Owner?.CurrentRootState?.Name == StateNameWait;
 
@@ -91,6 +93,7 @@ public sealed class MissionFSM : ScreenGraphState
     {
         ResultSkip = false;
         IsRestart = false;
+        SupplyUserWeaponIds.Clear();
         EffectSkip = false;
         IsMissionResult = false;
     }

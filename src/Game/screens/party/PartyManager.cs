@@ -63,15 +63,7 @@ public sealed class PartyFSM : ScreenGraphState
     public bool SupplyCalculateCost { get => Get(SupplyCalculateCostVar); set => Set(SupplyCalculateCostVar, value); }
 
     private static readonly GraphVar<List<int>> SupplyUserWeaponIdsVar = new("supply_user_weapon_ids");
-    public List<int> SupplyUserWeaponIds
-    {
-        get
-        {
-            var list = Get(SupplyUserWeaponIdsVar);
-            if (list is null) Set(SupplyUserWeaponIdsVar, list = []);
-            return list;
-        }
-    }
+    public List<int> SupplyUserWeaponIds => GetList(SupplyUserWeaponIdsVar);
 
     private static readonly GraphVar<int> SkillDeckSequenceVar = new("skill_deck_sequence");
     public int SkillDeckSequence { get => Get(SkillDeckSequenceVar); set => Set(SkillDeckSequenceVar, value); }

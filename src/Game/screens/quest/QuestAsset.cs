@@ -82,7 +82,7 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
     public IEnumerator LoadAll()
     {
         // Stepped side by side, each once a frame, until all have ended; a missing bundle only leaves its pictures out.
-        List<IEnumerator> running = [TagLabels.Load(), FilterLabels.Load(), EntryButtons.Load(), Marks.Load()];
+        List<IEnumerator> running = [LoadBackground(), TagLabels.Load(), FilterLabels.Load(), EntryButtons.Load(), Marks.Load()];
         LoadExternal();
         while (true)
         {
@@ -90,6 +90,23 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
             if (running.Count == 0) yield break;
             yield return null;
         }
+    }
+
+    /// <summary>The screen's background, a split picture; null until loaded or when its bundle is missing.</summary>
+    public Platform.Rendering.Material? Background { get; private set; }
+
+    public IEnumerator LoadBackground()
+    {
+        if (Background is not null) yield break;
+        var parts = new AssetLoad.LoadingScreen(0);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var found = new AssetLoad.LoadResult();
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadLoadingScreenAsync(), found);
+        while (load.MoveNext()) yield return null;
+        Background = found.Value as Platform.Rendering.Material;
+        if (Background is null) Log.Warning("Quest background missing: loading-screen-0");
+        parts.Detach(null);
     }
 
     /// <summary>The layer template is an authored scene part; without it the rows go without those marks.</summary>
@@ -217,6 +234,8 @@ public sealed class QuestAsset : ScreenAsset, UI.IAraeTagAsset, UI.IAreaFilterAs
         Stamps.AllRelease();
         RoomAsset.Clear();
         DeckAsset.Clear();
+        if (Background is not null) AssetLoad.Unloader.Material(Background);
+        Background = null;
         ReleaseDungeonMap();
         TagLabels.Release();
         FilterLabels.Release();

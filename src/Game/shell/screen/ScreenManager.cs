@@ -18,6 +18,14 @@ public class ScreenGraphState
     protected T? Get<T>(GraphVar<T> variable) => Board.Get(variable);
 
     protected void Set<T>(GraphVar<T> variable, T? value) => Board.Set(variable, value);
+
+    /// <summary>A list variable, made empty on first use so callers can add to it.</summary>
+    protected List<T> GetList<T>(GraphVar<List<T>> variable)
+    {
+        var list = Get(variable);
+        if (list is null) Set(variable, list = []);
+        return list;
+    }
 }
 
 /// <summary>What a screen learnt from the server while it is open; a screen with none uses this as it is.</summary>

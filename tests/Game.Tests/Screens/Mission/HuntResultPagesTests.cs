@@ -20,6 +20,9 @@ public sealed class HuntResultPagesTests : ShellTest
     { "name": "Gauge", "components": [ { "type": "Image", "imageType": "Filled" } ] },
     { "name": "RankUp", "active": false, "rect": { "anchor": "top", "size": [220, 44] }, "components": [
       { "type": "Image" }, { "type": "CanvasGroup" }, { "type": "Animator", "controller": "MissionBanner" } ] } ] },
+  { "name": "Ruby", "components": [
+      { "type": "MissionEngine.UI.RewardRuby", "additionLabel": { "$ref": "Pages/Ruby/Addition" }, "currentLabel": { "$ref": "Pages/Ruby/Current" } } ], "children": [
+    { "name": "Addition", "components": [ { "type": "Text" } ] }, { "name": "Current", "components": [ { "type": "Text" } ] } ] },
   { "name": "Item", "rect": { "size": [600, 300] }, "components": [
       { "type": "MissionEngine.UI.RewardItem", "itemTemplate": { "$ref": "Pages/Item/Grid/Template" }, "karmaValue": { "$ref": "Pages/Item/Karma" },
         "paginate": { "$ref": "Pages/Item/Karma" }, "animator": { "$ref": "Pages/Item" } },
@@ -88,5 +91,49 @@ public sealed class HuntResultPagesTests : ShellTest
         Host.Step(6);
         Assert.True(done);
         Assert.All(page.Units, u => Assert.Equal((1f, RewardItemUnit.Dim), (u.Alpha, u.Tint)));
+    }
+    [Fact]
+    public void Count_ups_ease_from_zero_to_the_gain_in_half_a_second_and_a_tap_completes_them_at_once()
+    {
+        var pages = Open();
+        var rank = pages.Find("Rank")!.GameObject.GetComponent<RewardExp>()!;
+        var ruby = pages.Find("Ruby")!.GameObject.GetComponent<RewardRuby>()!;
+        rank.Setup(new ResultRank { Level = 10, Current = 0, Addition = 300, NextExp = [100, 250, 400] });
+        ruby.Setup(new ResultRuby { Addition = 300, Current = 500 });
+        var state = new MissionFSM();
+
+        // Untouched, the rubies ease out: past the linear halfway at a quarter second, whole at half a second.
+        ruby.StartCoroutine(ruby.Play(state));
+        Host.Step(1);
+        Assert.True(state.IsResultTapWait);
+        Host.Step(14);
+        var quarter = int.Parse(ruby.Addition[1..]);
+        Assert.InRange(quarter, 151, 299);
+        Assert.Equal((500 + quarter).ToString(), ruby.Current);
+        Host.Step(20);
+        Assert.Equal(("+300", "800", false), (ruby.Addition, ruby.Current, state.IsResultTapWait));
+
+        // A tap early in the rank's count jumps to the end in one call: two ranks passed, one banner.
+        rank.StartCoroutine(rank.Play(state));
+        Host.Step(2);
+        Assert.True(state.IsResultTapWait);
+        Assert.Equal("10", rank.Level);
+        Assert.NotEqual("+0", rank.Addition);
+        state.IsResultTapWait = false;
+        Host.Step(1);
+        Assert.Equal(("+300", "12", 1), (rank.Addition, rank.Level, rank.BannersStarted));
+        Host.Step(1);
+        Assert.False(state.IsResultTapWait);
+    }
+
+    [Fact]
+    public void A_gain_of_nothing_shows_plus_zero_and_leaves_the_tap_wait_as_it_was()
+    {
+        var ruby = Open().Find("Ruby")!.GameObject.GetComponent<RewardRuby>()!;
+        ruby.Setup(new ResultRuby { Addition = 0, Current = 40 });
+        var state = new MissionFSM { IsResultTapWait = true };
+        ruby.StartCoroutine(ruby.Play(state));
+        Host.Step(3);
+        Assert.Equal(("+0", "40", true), (ruby.Addition, ruby.Current, state.IsResultTapWait));
     }
 }

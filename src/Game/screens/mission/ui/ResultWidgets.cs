@@ -288,31 +288,25 @@ public sealed class MissionAchieve : ResultPage
     public IEnumerator HideAchieve() => Hide();
 }
 
-/// <summary>A count-up of a result page: 0 to its gain over half a second; a tap completes it at once.</summary>
+/// <summary>A count-up of a result page: an integer tween from 0 to its gain over half a second; a tap completes it at once.</summary>
 public static class CountUp
 {
     public const float Seconds = 0.5f;
 
-    public static IEnumerator Play(int gain, Action<int> add, MissionFSM state, bool ownsTapWait, Func<bool>? effects = null)
+    public static IEnumerator Play(int gain, Action<int> add, MissionFSM state, bool ownsTapWait)
     {
         if (gain == 0) yield break;
         if (ownsTapWait) state.IsResultTapWait = true;
         var sound = SoundController.PlaySE(Vorel.Sound.SE.CountUp);
-        var t = 0f;
-        var cut = false;
-        while (t < Seconds)
+        var shown = 0;
+        var tween = Tweens.To(() => shown, v => add(shown = v), gain, Seconds).OnComplete(() => add(gain));
+        while (tween.IsActive && tween.IsPlaying)
         {
             yield return null;
-            if (!state.IsResultTapWait)
-            {
-                cut = true;
-                break;
-            }
-            t += Platform.Time.DeltaTime;
-            add((int)(gain * Math.Min(1f, t / Seconds)));
+            if (state.IsResultTapWait || !tween.IsActive) continue;
+            tween.Complete();
+            if (sound.IsPlaying && sound.AudioId == (int)Vorel.Sound.SE.CountUp) sound.Stop();
         }
-        add(gain);
-        if (cut && sound.IsPlaying && sound.AudioId == (int)Vorel.Sound.SE.CountUp) sound.Stop();
         if (ownsTapWait) state.IsResultTapWait = false;
     }
 }

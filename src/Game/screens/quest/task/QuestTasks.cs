@@ -59,6 +59,7 @@ public sealed class ActionLoad : QuestActionTask
         base.OnStop(interrupted);
         if (interrupted) return;
         Base.SetActive(true);
+        Base.Background.Setup();
         Front.SetActive(true);
         Global.GlobalManager.SetBackButton(BackButtonKey.Quest, true);
     }

@@ -87,7 +87,19 @@ public sealed class RowList : Behaviour, IRowSource
 /// <summary>The screen's background.</summary>
 public sealed class Background : QuestPanel
 {
-    public void Setup() { }
+    [SerializeField, Required] private RawImage _image = null!;
+
+    public bool PictureShown => _image.GameObject.ActiveSelf && _image.Texture is not null;
+
+    /// <summary>The screen's loaded background at its own size; without one the plain backdrop stays.</summary>
+    public void Setup()
+    {
+        var texture = AssetLoad.MaterialExtensions.GetLuminanceTex(QuestManager.Asset?.Background);
+        _image.GameObject.SetActive(texture is not null);
+        if (texture is null) return;
+        _image.Texture = texture;
+        _image.SetNativeSize();
+    }
 }
 
 /// <summary>The canvas of lists and menus.</summary>
