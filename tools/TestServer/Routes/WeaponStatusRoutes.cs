@@ -20,12 +20,14 @@ public sealed class WeaponStatusRoutes : IRouteModule
     private const string LastReport = "last_request_token";
 
     private Func<JsonObject> _master = () => [];
+    private JsonObject _rooms = [];
 
     public string Name => "weapon_status";
 
     public void Map(RouteTable routes)
     {
         _master = routes.MasterData;
+        _rooms = routes.FixturesOf("weapon_room").Load("rooms.json");
         routes.Get("/user_weapons/{id}/detail", r => r.Player(s => Girl(r, s) is { } girl ? UserDetail(s, girl) : Refused("魔剣が見つかりません")));
         routes.Get("/weapons/{id}/detail", r => Id(r) is var id && MasterWeapon(id) is { } w ? MasterDetail(w) : Refused("魔剣が見つかりません"));
         routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
@@ -246,7 +248,8 @@ public sealed class WeaponStatusRoutes : IRouteModule
             ["buffed_hit_counts"] = new JsonArray(hits),
             ["hp_ceiling"] = Ceiling(master, "max_hp", hp), ["attack_ceiling"] = Ceiling(master, "max_attack", attack),
             ["defense_ceiling"] = Ceiling(master, "max_defense", defense), ["break_ceiling"] = Ceiling(master, "max_break", brk),
-            ["weapon_room_like_count"] = 0,
+            // Her room is her line's: the same count its room reply gives.
+            ["weapon_room_like_count"] = WeaponRoomRoutes.LikeCount(_rooms, s, master?.Int("base_id", girl.Int("weapon_id")) ?? girl.Int("weapon_id")),
             ["can_marry"] = girl.Int("affection") >= girl.Int("max_affection", 100) && !girl.Bool("married"),
             ["has_ring"] = ring,
             ["user_weapon"] = wire,
