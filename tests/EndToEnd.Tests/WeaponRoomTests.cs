@@ -257,8 +257,8 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(Count(likes + 1), WeaponStatus.StatusManager.UI.SubMenu.LikeCountText);
 
         // A new opening asks the server again, which counts the stored like.
-        Back();
-        RunUntil(() => !WeaponStatus.StatusManager.IsActive && WeaponStatus.StatusManager.State?.name != "Status", "her status closed");
+        WeaponStatus.StatusManager.Close();
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Standby", "her status closed");
         WeaponStatus.StatusManager.ShowUserWeapon(girl.id, null);
         RunUntil(() => WeaponStatus.StatusManager.State?.name == "Status", "her status again");
         Assert.Equal(Count(likes + 1), WeaponStatus.StatusManager.UI!.SubMenu.LikeCountText);
@@ -279,6 +279,7 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.NotNull(bar);
         var barGroup = bar!.GetComponent<Platform.UI.CanvasGroup>()!;
         var shown = new List<float>();
+        Host.Step();
         RunUntil(() =>
         {
             shown.Add(clip.AreaAlpha);
