@@ -242,13 +242,99 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         var girl = Girl();
         WeaponStatus.StatusManager.ShowUserWeapon(girl.id, null);
         RunUntil(() => WeaponStatus.StatusManager.State?.name == "Status", "her status");
+        var first = WeaponStatus.StatusManager.UI!.SubMenu.LikeCountText;
         WeaponStatus.StatusManager.UI!.SubMenu.OnRoom();
         RunUntil(() => Waiting, "her room");
         Assert.Equal(girl.id, WeaponRoomManager.Data!.UserWeapon!.id);
         var likes = WeaponRoomManager.Data.RoomParam!.weapon_room!.like_count;
+        // Her status showed her room's likes from its first opening.
+        Assert.True(likes > 0);
+        Assert.Equal(Count(likes), first);
+
+        var other = List.Cells.First(c => !WeaponRoomManager.Data.RoomParam.comments!.First(x => x.id == c.messageId).my_comment);
+        other.OnAuthorize();
+        RunUntil(() => Waiting && WeaponRoomManager.Data.RoomParam.weapon_room!.like_count == likes + 1, "the reload after the like");
         Back();
         RunUntil(() => WeaponRoomManager.State?.name == "Standby" && WeaponStatus.StatusManager.State?.name == "Status", "back on her status");
-        Assert.Equal(DisplayLimitData.ConvertLikeCountText(likes), WeaponStatus.StatusManager.UI.SubMenu.LikeCountText);
+        Assert.Equal(Count(likes + 1), WeaponStatus.StatusManager.UI.SubMenu.LikeCountText);
+
+        // A new opening asks the server again, which counts the stored like.
+        WeaponStatus.StatusManager.Close();
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Standby", "her status closed");
+        WeaponStatus.StatusManager.ShowUserWeapon(girl.id, null);
+        RunUntil(() => WeaponStatus.StatusManager.State?.name == "Status", "her status again");
+        Assert.Equal(Count(likes + 1), WeaponStatus.StatusManager.UI!.SubMenu.LikeCountText);
+    }
+
+    private static string Count(int n) => DisplayLimitData.ConvertLikeCountText(n);
+
+    [Fact]
+    public void The_copy_dialogs_text_scrolls_under_its_bar_and_the_scroll_area_fades_with_the_bar()
+    {
+        Home();
+        var girl = Girl();
+        Open(girl.weapon_id, girl);
+        var clip = RoomFront.Clip;
+        var id = WeaponRoomManager.Data!.RoomParam!.comments![0].id;
+        RoomFront.ShowClipConfirm(string.Concat(Enumerable.Repeat("とても長いコメントです。", 40)), id);
+        var bar = clip.Bar;
+        Assert.NotNull(bar);
+        var barGroup = bar!.GetComponent<Platform.UI.CanvasGroup>()!;
+        var shown = new List<float>();
+        Host.Step();
+        RunUntil(() =>
+        {
+            shown.Add(clip.AreaAlpha);
+            return barGroup.Alpha >= 1f && clip.AreaAlpha >= 1f;
+        }, "the dialog shown");
+        // The text is longer than its area: the bar's handle is shorter than the bar.
+        Assert.True(bar.Size < 1f, $"bar size {bar.Size}");
+        Assert.Contains(shown, a => a is > 0f and < 1f);
+
+        // The report question fades the bar out, and the area with it.
+        clip.OpenAlert();
+        var hidden = new List<float>();
+        RunUntil(() =>
+        {
+            hidden.Add(clip.AreaAlpha);
+            return barGroup.Alpha <= 0f && clip.AreaAlpha <= 0f;
+        }, "the area faded with the bar");
+        Assert.Contains(hidden, a => a is > 0f and < 1f);
+        clip.OnButton();
+        RunUntil(() => !clip.GameObject.ActiveSelf, "the dialog gone");
+    }
+
+    public static TheoryData<string, bool> FooterTaps => new()
+    {
+        // (footer control, opened from her status overlay)
+        { "MyPage", false },
+        { "Log", false },
+        { "MyPage", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FooterTaps))]
+    public void A_footer_tap_closes_the_room_and_the_status_overlay_under_it_once(string control, bool fromStatus)
+    {
+        Home();
+        var girl = Girl();
+        if (fromStatus)
+        {
+            WeaponStatus.StatusManager.ShowUserWeapon(girl.id, () => _closed++);
+            RunUntil(() => WeaponStatus.StatusManager.State?.name == "Status", "her status");
+            WeaponStatus.StatusManager.UI!.SubMenu.OnRoom();
+            RunUntil(() => Waiting, "her room");
+        }
+        else Open(girl.weapon_id, girl);
+        var footer = Global.GlobalManager.UI!.Footer.Menu;
+        if (control == "Log") footer.OnLogClick();
+        else footer.OnMyPageClick();
+        RunUntil(() => WeaponRoomManager.State?.name == "Standby" && !WeaponStatus.StatusManager.IsActive
+            && SceneFront.Instance?.Loading.IsActive != true, "the overlays closed");
+        Host.Step(3);
+        Assert.Equal(1, _closed);
+        Assert.Equal(SceneSendKey.Home, Shown);
+        Assert.Null(WeaponRoomManager.Data!.Weapon);
     }
 
     /// <summary>The player's walk through the room, a step each time the room waits again: post, like, report, favourite, close.</summary>

@@ -5,7 +5,7 @@ using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
-/// <summary>The comment room in the real window, from her status overlay's room button: a post, a like, a copied comment, back.</summary>
+/// <summary>The comment room in the real window, from her status overlay's room button: a post, a like, a copied comment, back, and a footer tap that closes it.</summary>
 public sealed class WeaponRoomWindowTests
 {
     private const string Room = "/WeaponRoom/UI/";
@@ -13,7 +13,7 @@ public sealed class WeaponRoomWindowTests
     private const string Rows = Room + "Comment/List/Scroll/Rows/";
 
     [SkippableFact]
-    public async Task An_owner_posts_in_her_room_likes_a_comment_copies_another_and_goes_back_to_her_status()
+    public async Task An_owner_posts_in_her_room_likes_a_comment_copies_another_goes_back_to_her_status_and_the_footer_closes_both()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var data = Path.Combine(Path.GetTempPath(), "vorel-room", Guid.NewGuid().ToString("N"));
@@ -50,6 +50,15 @@ public sealed class WeaponRoomWindowTests
                 "--wait-gone", $"{Room}Comment",
                 "--wait-for", $"{Status}Panels/SubMenu/Layout/Room",
                 "--wait-frames", "30", "--screenshot-then", Shot("back"),
+                // A footer menu closes the room and her status under it.
+                "--click-when", $"{Status}Panels/SubMenu/Layout/Room",
+                "--wait-for", $"{Rows}Row0/Balloon",
+                "--wait-frames", "30",
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/MyPage",
+                "--wait-log", "Footer : MyPage",
+                "--wait-gone", $"{Room}Comment",
+                "--wait-gone", $"{Status}Panels/SubMenu/Layout/Room",
+                "--wait-frames", "60", "--screenshot-then", Shot("footer-home"),
                 "--then-quit", "--frames", "14000"]);
             Assert.True(code == 0, output);
             var room = server.Store.Transact(account, s => (JsonObject)s.Json(WeaponRoomRoutes.Document).DeepClone());

@@ -85,22 +85,39 @@ public sealed class WeaponRoomRoutes : IRouteModule
         });
     }
 
-    private JsonObject Room(PlayerState s, int baseId)
+    /// <summary>Every comment of room <paramref name="baseId"/> as the player sees it, her likes counted.</summary>
+    private static List<JsonObject> Comments(JsonObject rooms, PlayerState s, int baseId)
     {
         var likes = Ids(s, "likes");
-        var reports = Ids(s, "reports");
+        var hot = rooms.Int("hot_like_count", 10);
         var comments = new List<JsonObject>();
-        foreach (var c in (_rooms["comments"] as JsonArray ?? []).OfType<JsonObject>())
+        foreach (var c in (rooms["comments"] as JsonArray ?? []).OfType<JsonObject>())
         {
             var id = baseId * 100 + c.Int("n");
             var count = c.Int("like_count") + (likes.Contains(id) ? 1 : 0);
             comments.Add(new JsonObject
             {
                 ["id"] = id, ["user_id"] = c.Int("user_id"), ["user_name"] = c["user_name"]?.DeepClone(), ["title_name"] = c["title_name"]?.DeepClone(),
-                ["comment"] = c["comment"]?.DeepClone(), ["like_count"] = count, ["my_comment"] = false, ["hot_comment"] = count >= HotLikes,
+                ["comment"] = c["comment"]?.DeepClone(), ["like_count"] = count, ["my_comment"] = false, ["hot_comment"] = count >= hot,
             });
         }
         if (Doc(s, "comments").OfType<JsonObject>().FirstOrDefault(c => c.Int("room_id") == baseId) is { } own) comments.Add(OwnComment(s, own));
+        return comments;
+    }
+
+    /// <summary>
+    /// The likes of room <paramref name="baseId"/>, as its room reply counts them: the stored room's once there is one,
+    /// else its comments'; <paramref name="rooms"/> is this module's rooms.json (another module reads it through
+    /// <c>FixturesOf(Name)</c>).
+    /// </summary>
+    public static int LikeCount(JsonObject rooms, PlayerState s, int baseId) =>
+        WeaponRooms.Find(s, baseId)?.Int("like_count") ?? Comments(rooms, s, baseId).Sum(c => c.Int("like_count"));
+
+    private JsonObject Room(PlayerState s, int baseId)
+    {
+        var likes = Ids(s, "likes");
+        var reports = Ids(s, "reports");
+        var comments = Comments(_rooms, s, baseId);
         // Highlighted comments first, most liked first; then the newest.
         var ordered = comments.OrderByDescending(c => c.Bool("hot_comment")).ThenByDescending(c => c.Bool("hot_comment") ? c.Int("like_count") : 0)
             .ThenByDescending(c => c.Int("id")).ToList();
@@ -136,8 +153,6 @@ public sealed class WeaponRoomRoutes : IRouteModule
         var room = Room(s, baseId)["weapon_room"]!.AsObject();
         return (room.Int("comment_count"), room.Int("like_count"));
     }
-
-    private int HotLikes => _rooms.Int("hot_like_count", 10);
 
     private static JsonObject OwnComment(PlayerState s, JsonObject record) => new()
     {

@@ -20,12 +20,14 @@ public sealed class WeaponStatusRoutes : IRouteModule
     private const string LastReport = "last_request_token";
 
     private Func<JsonObject> _master = () => [];
+    private JsonObject _rooms = [];
 
     public string Name => "weapon_status";
 
     public void Map(RouteTable routes)
     {
         _master = routes.MasterData;
+        _rooms = routes.FixturesOf("weapon_room").Load("rooms.json");
         routes.Get("/user_weapons/{id}/detail", r => r.Player(s => Girl(r, s) is { } girl ? UserDetail(s, girl) : Refused("魔剣が見つかりません")));
         routes.Get("/weapons/{id}/detail", r => MasterWeapon(Id(r)) is { } w ? r.Player(s => BookDetail(s, w)) : Refused("魔剣が見つかりません"));
         routes.Put("/user_weapons/{id}/favorite", r => Flag(r, "value", "favorite"));
@@ -246,7 +248,8 @@ public sealed class WeaponStatusRoutes : IRouteModule
             ["buffed_hit_counts"] = new JsonArray(hits),
             ["hp_ceiling"] = Ceiling(master, "max_hp", hp), ["attack_ceiling"] = Ceiling(master, "max_attack", attack),
             ["defense_ceiling"] = Ceiling(master, "max_defense", defense), ["break_ceiling"] = Ceiling(master, "max_break", brk),
-            ["weapon_room_like_count"] = 0,
+            // Her room is her line's: the same count its room reply gives.
+            ["weapon_room_like_count"] = WeaponRoomRoutes.LikeCount(_rooms, s, master?.Int("base_id", girl.Int("weapon_id")) ?? girl.Int("weapon_id")),
             ["can_marry"] = girl.Int("affection") >= girl.Int("max_affection", 100) && !girl.Bool("married"),
             ["has_ring"] = ring,
             ["user_weapon"] = wire,
@@ -273,11 +276,11 @@ public sealed class WeaponStatusRoutes : IRouteModule
         Math.Max(current, master?.Int(field) is > 0 and var cap ? cap : Math.Max(1, current * 2));
 
     /// <summary>A master form's detail with her room's likes and the player's girl of her line, when she has one.</summary>
-    private static JsonObject BookDetail(PlayerState s, JsonObject w)
+    private JsonObject BookDetail(PlayerState s, JsonObject w)
     {
         var baseId = w.Int("base_id", w.Int("id"));
         var detail = MasterDetail(w);
-        detail["like_count"] = WeaponRooms.LikeCount(s, baseId);
+        detail["like_count"] = WeaponRoomRoutes.LikeCount(_rooms, s, baseId);
         detail["user_weapon_id"] = Armory.Weapons(s).OfType<JsonObject>().FirstOrDefault(g => g.Int("weapon_base_id", g.Int("weapon_id")) == baseId)?.Int("id") ?? 0;
         return detail;
     }

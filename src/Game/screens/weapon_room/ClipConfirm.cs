@@ -23,6 +23,8 @@ public sealed class ClipConfirm : Behaviour
     public int commentId { get; private set; }
     public string Shown => _messageText.Value;
     public bool AlertOffered => _alertToggle.ActiveSelf;
+    public Scrollbar? Bar => _scrollView.VerticalScrollbar;
+    public float AreaAlpha => _scrollAlpha.Alpha;
 
     protected override void Awake() => _messageText.SupportRichText = false;
 

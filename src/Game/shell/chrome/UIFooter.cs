@@ -144,6 +144,7 @@ public sealed class FooterButton : Behaviour
         if (Locked(FooterMenu.Log)) return;
         _lockedTime = Engine.Current.Time.Time + LockSeconds;
         Platform.Log.Warning("The chat overlay is not built yet");
+        CloseOverlays();
     }
 
     private void Select(FooterMenu menu)
@@ -154,6 +155,19 @@ public sealed class FooterButton : Behaviour
         _lockedTime = Engine.Current.Time.Time + LockSeconds;
         Platform.Log.Info("Footer : " + menu);
         Route(menu);
+        CloseOverlays();
+    }
+
+    /// <summary>
+    /// The overlays that may be open over any screen: leaving for a menu or the chat closes them, so none is left
+    /// over the next screen.
+    /// </summary>
+    public static void CloseOverlays()
+    {
+        PlayerStatus.PlayerStatusManager.Close();
+        WeaponStatus.StatusManager.Close();
+        WeaponBookDetail.WeaponBookDetailManager.Close();
+        WeaponRoomEngine.WeaponRoomManager.Close();
     }
 
     /// <summary>Where a destination leads.</summary>
