@@ -29,7 +29,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
     private const int RlTriangles = 0x0004;
 
     private readonly Stack<PRect> _clips = new();
-    private readonly Dictionary<PTexture2D, (Texture2D Texture, int Version)> _textures = [];
+    private readonly BackendHandles<PTexture2D, Texture2D> _textures = new();
     private readonly Dictionary<PRenderTexture, RenderTexture2D> _targets = [];
     private readonly RaylibShaders _shaders = new();
     private PRenderTexture? _passTarget;
@@ -270,13 +270,12 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
 
     private unsafe Texture2D Upload(PTexture2D t)
     {
-        if (_textures.TryGetValue(t, out var held) && held.Version == t.Version) return held.Texture;
-        if (held.Texture.Id != 0 && (held.Texture.Width != t.Width || held.Texture.Height != t.Height))
+        if (_textures.TryGet(t, out var tex, out var version) && version == t.Version) return tex;
+        if (tex.Id != 0 && (tex.Width != t.Width || tex.Height != t.Height))
         {
-            Raylib.UnloadTexture(held.Texture);
-            held = default;
+            Raylib.UnloadTexture(tex);
+            tex = default;
         }
-        var tex = held.Texture;
         // Ours run bottom-up; Raylib wants the top row first. The rows are turned in place for the upload and back after
         // (main thread, where every reader of the pixels runs): no copy of the picture's size is made, managed or native.
         var pixels = t.Pixels;
@@ -302,7 +301,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         {
             ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
-        _textures[t] = (tex, t.Version);
+        _textures.Set(t, tex, t.Version);
         t.LetGoOfPixels();
         if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
             Moments.Trace($"texture {t.Name} {t.Width}x{t.Height} uploaded{(t.PixelsLetGo ? ", let go" : "")}; heap {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB");
@@ -312,8 +311,8 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
     // The pixels of an uploaded picture, read from the GPU (this thread only: the GL context is its own).
     private unsafe bool ReadBack(PTexture2D t, PixelRowsReader use)
     {
-        if (Environment.CurrentManagedThreadId != _thread || !_textures.TryGetValue(t, out var held) || held.Texture.Id == 0) return false;
-        var img = Raylib.LoadImageFromTexture(held.Texture);
+        if (Environment.CurrentManagedThreadId != _thread || !_textures.TryGet(t, out var held, out _) || held.Id == 0) return false;
+        var img = Raylib.LoadImageFromTexture(held);
         try
         {
             if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
@@ -326,6 +325,9 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
         }
     }
 
+    private static readonly Func<PTexture2D, bool> Released = t => t.IsReleased;
+    private static readonly Action<Texture2D> Unload = Raylib.UnloadTexture;
+
     private void ForgetReleased()
     {
         foreach (var (k, v) in _targets.Where(p => p.Key.IsReleased).ToArray())
@@ -333,11 +335,7 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
             Raylib.UnloadRenderTexture(v);
             _targets.Remove(k);
         }
-        foreach (var (k, v) in _textures.Where(p => p.Key.IsReleased).ToArray())
-        {
-            Raylib.UnloadTexture(v.Texture);
-            _textures.Remove(k);
-        }
+        _textures.Sweep(Released, Unload);
     }
 
     // ---- drawing ----
@@ -517,9 +515,8 @@ internal sealed partial class RaylibRenderer(FontAtlas fonts, Func<RenderTexture
     public void Dispose()
     {
         if (_thread != 0) PTexture2D.ReadBack = null;
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        _textures.Clear(Unload);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
-        _textures.Clear();
         _targets.Clear();
         _shaders.Dispose();
         DisposeMasks();
