@@ -199,11 +199,14 @@ namespace BattleEngine.Task.Wave
         {
             _opened = false;
             var data = Data;
+            // The main member steps back onto the field in the entry flash.
+            if (data.Players.MainPlayer is { } main) BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 20, Player: main));
             data.Players.MainPlayer?.Fighter.PlayWait();
             Troop?.Startup();
             Troop?.FirstTarget(data.Basic.RandomTarget);
             foreach (var p in data.Players.List)
                 if (!p.Data.Weapon.Data.IsDown) p.Recovery(0, true);
+            data.Pyrel.AddPoint(0, true);
             foreach (var name in (string[])["Wave", "Ready", "Pyrel"]) Cutin(name);
             data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
             _opened = true;
