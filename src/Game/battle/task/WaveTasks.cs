@@ -45,13 +45,10 @@ namespace BattleEngine.Task.Wave
 
         protected override string DefaultLabel => $"Fade [{FadeType}]";
 
-        protected override void OnExecute() => Cutin("FieldCurtain", FadeType == Type.Close);
-
-        // The troops swap behind a curtain fully closed, and the route map shows once it is fully open.
-        protected override void OnUpdate()
+        protected override void OnExecute()
         {
-            if (UI.BattleScreen.Current is not { Started: true } screen) EndAction();
-            else if (FadeType == Type.Close ? screen.Field.Curtain is { IsShown: true, Color.A: >= 1 } : !screen.Field.Curtain.IsShown) EndAction();
+            Cutin("FieldCurtain", FadeType == Type.Close);
+            EndAction();
         }
     }
 
