@@ -21,11 +21,12 @@ public sealed class BattleFlowTests : IDisposable
         _host.Dispose();
     }
 
-    private (BattleRunner Runner, int Frames) Play(string name, int seed, BattleScript? script = null, int maxFrames = 60 * 60 * 5)
+    private (BattleRunner Runner, int Frames) Play(string name, int seed, BattleScript? script = null, int maxFrames = 60 * 60 * 5,
+        IBattleSink? sink = null)
     {
         var (_, session) = BattleFixtures.Load(_host.Engine.Content, name);
         var runner = new BattleRunner(script);
-        runner.Start(session, seed);
+        runner.Start(session, seed, sink);
         var frames = 0;
         while (!runner.IsEnded && frames++ < maxFrames)
         {
@@ -176,6 +177,21 @@ public sealed class BattleFlowTests : IDisposable
         }
         Assert.True(second.IsEnded, "the second battle did not end");
         Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
+    }
+
+    [Fact]
+    public void A_new_wave_opens_with_the_entry_flash_and_refreshed_gauge_before_its_cut_ins()
+    {
+        var sink = new RecordingSink();
+        Play("quest102", 3, sink: sink);
+        var cues = sink.Cues;
+        var first = cues.FindIndex(c => c is { Kind: BattleCueKind.Counter, Text: "wave" });
+        var second = first < 0 ? -1 : cues.FindIndex(first + 1, c => c is { Kind: BattleCueKind.Counter, Text: "wave" });
+        Assert.True(second >= 0, "the fixture reaches its second wave");
+        var waveCutin = cues.FindIndex(second, c => c is { Kind: BattleCueKind.Cutin, Text: "Wave" });
+        var opening = cues.GetRange(second, waveCutin - second);
+        Assert.Contains(opening, c => c is { Kind: BattleCueKind.Effect, Id: 20, Player: not null });
+        Assert.Contains(opening, c => c.Kind == BattleCueKind.PyrelGauge);
     }
 
     [Fact]

@@ -89,16 +89,30 @@ namespace BattleEngine.Task.Wave
                 Log.Error("battle: the route has no next troop");
                 yield break;
             }
-            var changeBackground = old is null || old.Data.Background != next.Data.Background;
-            if (changeBackground) _slots.Queue(asset.LoadBackground(next.Data.Background));
-            if (old is not null)
-            {
-                foreach (var id in old.Enemies.Select(e => e.Data.ImageId).Except(next.Enemies.Select(e => e.Data.ImageId)))
-                    _slots.Queue(asset.UnloadEnemy(id));
-            }
+            var plan = WaveLoadPlan.Make(old, next);
+            if (plan.Background is { } background) _slots.Queue(asset.LoadBackground(background));
+            foreach (var id in plan.UnloadImages) _slots.Queue(asset.UnloadEnemy(id));
+            foreach (var id in plan.UnloadWeaponStands) _slots.Queue(asset.UnloadEnemyWeaponStand(id));
+            foreach (var id in plan.UnloadWeaponAtlases) _slots.Queue(asset.UnloadEnemyWeaponAtlas(id));
+            foreach (var id in plan.UnloadNpcs) _slots.Queue(UnloadNpc(asset, id));
             while (_slots.IsLoadAsset) yield return null;
             foreach (var e in next.Enemies)
-                if (!e.Data.IsEnemyNPC) _slots.Queue(asset.LoadEnemy(e.Data.ImageId));
+            {
+                var d = e.Data;
+                if (d.IsEnemyNPC)
+                {
+                    _slots.Queue(asset.LoadEnemyMotion(d.MotionId));
+                    _slots.Queue(asset.LoadEnemyWeapon(d.WeaponTextureId, d.WeaponId));
+                    _slots.Queue(asset.LoadEnemyNPC(d.NpcId));
+                }
+                else _slots.Queue(asset.LoadEnemy(d.ImageId));
+                if (Effects is { } pool)
+                    foreach (var c in d.Behavior.Conditions)
+                        foreach (var a in c.Actions)
+                            _slots.Queue(pool.Load(a.EffectId));
+            }
+            foreach (var music in plan.Music) _slots.Queue(Sound(done => Vorel.SoundController.DownloadBGM(done, music)));
+            if (plan.Sounds.Length > 0) _slots.Queue(Sound(done => Vorel.SoundController.LoadSE(done, plan.Sounds)));
             data.Players.UpdateDownPlayer();
             data.BuffSkill.WaveCount(1);
             data.Item.WaveCount(1);
@@ -112,6 +126,23 @@ namespace BattleEngine.Task.Wave
             SkillPyrelUp(data);
             KeepData.Save();
             RecoveryPoint.Save();
+        }
+
+        private static UI.EffectPool? Effects => UI.BattleScreen.Current is { Started: true } screen ? screen.Field.Effects.Pool : null;
+
+        private static IEnumerator UnloadNpc(BattleAsset asset, int id)
+        {
+            asset.UnloadEnemyNPC(id);
+            yield break;
+        }
+
+        // The sound controller answers through its callback; a battle without a screen plays no sound and loads none.
+        private static IEnumerator Sound(Action<Action> load)
+        {
+            if (UI.BattleScreen.Current is not { Started: true }) yield break;
+            var done = false;
+            load(() => done = true);
+            while (!done) yield return null;
         }
 
         internal static void SkillHeal(BattleData data)
@@ -165,11 +196,14 @@ namespace BattleEngine.Task.Wave
         {
             _opened = false;
             var data = Data;
+            // The main member steps back onto the field in the entry flash.
+            if (data.Players.MainPlayer is { } main) BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 20, Player: main));
             data.Players.MainPlayer?.Fighter.PlayWait();
             Troop?.Startup();
             Troop?.FirstTarget(data.Basic.RandomTarget);
             foreach (var p in data.Players.List)
                 if (!p.Data.Weapon.Data.IsDown) p.Recovery(0, true);
+            data.Pyrel.AddPoint(0, true);
             foreach (var name in (string[])["Wave", "Ready", "Pyrel"]) Cutin(name);
             data.Players.MainPlayer?.State?.SendEvent(PlayerSendKey.Wait);
             _opened = true;
@@ -192,6 +226,36 @@ namespace BattleEngine.Task.Wave
 
 namespace BattleEngine.Task
 {
+    /// <summary>
+    /// What a wave change loads and releases: the new background when it differs, the old troop's pictures the new
+    /// one does not use, the music its defence skills may switch to and its elements' hit sounds.
+    /// </summary>
+    public sealed record WaveLoadPlan(int? Background, int[] UnloadImages, int[] UnloadWeaponStands, int[] UnloadWeaponAtlases,
+        int[] UnloadNpcs, int[] Music, int[] Sounds)
+    {
+        public static WaveLoadPlan Make(EnemyTroop? old, EnemyTroop next)
+        {
+            var before = old?.Enemies.Select(e => e.Data).ToList() ?? [];
+            var after = next.Enemies.Select(e => e.Data).ToList();
+            // An enemy's girl pictures and atlas are only loaded when it is drawn as a character: only those go back.
+            int[] Gone(Func<EnemyData, int> id, bool npcOnly) =>
+                [.. before.Where(d => !npcOnly || d.IsEnemyNPC).Select(id).Except(after.Where(d => !npcOnly || d.IsEnemyNPC).Select(id))];
+            var sounds = new HashSet<int>();
+            foreach (var d in after)
+                if (Vorel.MasterData.GetElement(d.ElementId)?.attack_se is { } se)
+                    sounds.UnionWith(se);
+            int[] music =
+            [
+                .. after.SelectMany(d => d.Skills.List)
+                    .Where(s => s.Type == EnemyAI.PassiveSKill.DefenseChangeBGM && s.Value > 0)
+                    .Select(s => (int)s.Value),
+            ];
+            return new WaveLoadPlan(old is null || old.Data.Background != next.Data.Background ? next.Data.Background : null,
+                Gone(d => d.ImageId, false), Gone(d => d.WeaponTextureId, true), Gone(d => d.WeaponId, true), Gone(d => d.NpcId, true),
+                music, [.. sounds]);
+        }
+    }
+
     /// <summary>Five load slots over a queue: each slot steps its routine once per pass; an emptied slot refills on the next.</summary>
     public sealed class LoadSlots
     {
