@@ -44,7 +44,8 @@ public sealed class WeaponBookTests(ServerFixture fixture) : MenuScreenTest(fixt
         // Likes from the stored rooms: 300 shows 255 with the mark, 255 without; the player's girls are owned.
         Assert.Equal(("255", true, true), (Cell(1001).LikeText, Cell(1001).Plus, Cell(1001).Owned));
         Assert.Equal(("255", false), (Cell(1005).LikeText, Cell(1005).Plus));
-        Assert.Equal(("0", false), (Cell(1006).LikeText, Cell(1006).Owned));
+        // A room not stored yet counts its comments' likes, as the room itself does.
+        Assert.Equal(("70", false), (Cell(1006).LikeText, Cell(1006).Owned));
 
         // Her detail: her own girl fetched, the room's likes capped, power with separators.
         Cell(1001).OnClick();
@@ -117,7 +118,9 @@ public sealed class WeaponBookTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(0, WeaponBookDetailManager.State!.UserWeaponId);
         Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith("/user_weapons/", StringComparison.Ordinal) && r.Path.EndsWith("/detail", StringComparison.Ordinal));
         Assert.True(WeaponBookDetailManager.UI!.ArsenalForbidden);
-        Assert.Equal("0", WeaponBookDetailManager.UI.LikeText);
+        // No stored room: her room's likes are what its comments hold, as the room itself counts them.
+        Assert.Equal(Cell(1006).LikeText, WeaponBookDetailManager.UI.LikeText);
+        Assert.NotEqual("0", WeaponBookDetailManager.UI.LikeText);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class MateriaRoutes : IRouteModule
     private Random _random = new(41);
     private JsonObject _config = [];
     private Func<JsonObject> _master = () => [];
+    private JsonObject _rooms = [];
 
     public string Name => Document;
 
@@ -26,10 +27,11 @@ public sealed class MateriaRoutes : IRouteModule
         _config = routes.Fixtures.Load("materia.json");
         _random = new Random(GachaRoutes.SeedFrom(Environment.GetEnvironmentVariable("VOREL_MATERIA_SEED"), _config.Int("seed", 41)));
         _master = routes.MasterData;
+        _rooms = routes.FixturesOf("weapon_room").Load("rooms.json");
         routes.Get("/materials/top", _ => (JsonObject)(_config["top"]?.DeepClone() ?? new JsonObject()));
         routes.Get("/user_weapons/with_depot_stored", r => r.Player(s => new JsonObject
         {
-            ["user_weapons"] = Armory.Weapons(s).DeepClone(), ["weapon_rooms"] = WeaponRooms.All(s).DeepClone(),
+            ["user_weapons"] = Armory.Weapons(s).DeepClone(), ["weapon_rooms"] = WeaponRoomRoutes.Summaries(_rooms, _master(), s),
         }));
         routes.Put("/user_materials/{id}/protected", Protect);
         routes.Post("/user_weapons/{id}/user_weapon_materials", r => Equip(r, bulk: false));

@@ -113,6 +113,22 @@ public sealed class WeaponRoomRoutes : IRouteModule
     public static int LikeCount(JsonObject rooms, PlayerState s, int baseId) =>
         WeaponRooms.Find(s, baseId)?.Int("like_count") ?? Comments(rooms, s, baseId).Sum(c => c.Int("like_count"));
 
+    /// <summary>Every line's room summary as the weapon list sends it: the stored room's, else the counts its comments give.</summary>
+    public static JsonArray Summaries(JsonObject rooms, JsonObject master, PlayerState s)
+    {
+        var all = new JsonArray();
+        foreach (var baseId in (master["weapons"] as JsonArray ?? []).OfType<JsonObject>().Select(w => w.Int("base_id", w.Int("id"))).Where(id => id > 0).Distinct())
+        {
+            if (WeaponRooms.Find(s, baseId) is { } stored) all.Add(stored.DeepClone());
+            else
+            {
+                var comments = Comments(rooms, s, baseId);
+                all.Add(new JsonObject { ["id"] = baseId, ["comment_count"] = comments.Count, ["like_count"] = comments.Sum(c => c.Int("like_count")) });
+            }
+        }
+        return all;
+    }
+
     private JsonObject Room(PlayerState s, int baseId)
     {
         var likes = Ids(s, "likes");
