@@ -312,6 +312,30 @@ public sealed class BattleResult : Behaviour
     /// <summary>Home: the result ends there.</summary>
     public void OnHome() => Choose(ResultChoice.Home);
 
+    /// <summary>The skip button's taps that reached the flags; the choice wait ends on a new one.</summary>
+    public int Skips { get; private set; }
+
+    /// <summary>The skip: sets the graph's skip flag; once it is set, a further skip is a press of the screen.</summary>
+    public void OnSkip()
+    {
+        if (Blocked)
+        {
+            Log.Info($"Result: skip ignored (decision open {_blockNextSequenceChange}, just tapped {_blockOtherAction})");
+            return;
+        }
+        StartBlockOtherSequence();
+        if (_state is null) return;
+        if (_state.ResultSkip)
+        {
+            _state.ResultTapPress = true;
+            Skips++;
+            return;
+        }
+        if (_state.ResultTapTaboo) return;
+        _state.ResultSkip = true;
+        Skips++;
+    }
+
     private void Choose(ResultChoice choice)
     {
         if (_state is { ResultTapTaboo: true })
