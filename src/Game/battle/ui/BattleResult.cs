@@ -672,6 +672,17 @@ public sealed class ResultCounter
     {
     }
 
+    /// <summary>Follows a built count (a page's counts as one sequence), played here: done when it completes; a tap completes it.</summary>
+    public ResultCounter(Tween count)
+    {
+        _show = _ => { };
+        Amount = 1;
+        Show(0);
+        _tween = count;
+        count.OnComplete(() => Show(1));
+        count.Play();
+    }
+
     /// <summary>Counts a large amount (a damage) over its own time.</summary>
     public ResultCounter(long amount, Action<long> show, float seconds)
     {
