@@ -335,6 +335,24 @@ public sealed class BattleResultTests : ApiTest
             view.Thank(friend);
             Host.Step(10);
             Assert.Equal(2, Server.Requests.Count(r => r.Path == $"/rooms/{room.Id}/thanks"));
+            // Thanks to all: one request about the room, refused once (its mark given back), then taken; the member's
+            // button, already sent, is not sent again.
+            var all = $"/rooms/{room.Id}/thanks/all";
+            var thankAll = view.Assist!.Multi.ThankAll;
+            Server.Inject(all, ErrorSweep.FaultFor(ErrorSweep.Kind.ErrorReply, all), times: 1);
+            view.ThankAllMembers();
+            Assert.Equal(BattleEngine.UI.BattleResult.ThankState.Sending, thankAll.State);
+            RunUntil(() => Dialogs.Current is not null, "the refused thanks to all's dialog");
+            Dialogs.PressOk();
+            RunUntil(() => thankAll.State == BattleEngine.UI.BattleResult.ThankState.Unsent, "the thanks to all given back");
+            Assert.Equal(BattleEngine.UI.BattleResult.ThankState.Sent, view.ThankOf(friend));
+            view.ThankAllMembers();
+            RunUntil(() => thankAll.State == BattleEngine.UI.BattleResult.ThankState.Sent, "the thanks to all sent");
+            view.ThankAllMembers();
+            view.Thank(friend);
+            Host.Step(10);
+            Assert.Equal(2, Server.Requests.Count(r => r.Path == all));
+            Assert.Equal(2, Server.Requests.Count(r => r.Path == $"/rooms/{room.Id}/thanks"));
             EngineObject.Destroy(view.GameObject);
             TapThrough();
             Assert.True(Stored(s => s.Player.Int("ruby_amount")) > ruby, "the room's result granted nothing");

@@ -60,6 +60,8 @@ public sealed class WeaponDropTests : ApiTest
                 NewGirl.NewGirlManager.Close();
             }
             if (BattleManager.HasBattle && data.Scene.ResultTapWait && !data.Scene.ResultTapTaboo) data.Scene.ResultTapWait = false;
+            if (BattleManager.HasBattle && BattleEngine.UI.BattleResult.Current?.WeaponReward is { Units.Count: > 0 } page && _tiles.Count == 0)
+                _tiles.AddRange(page.Units.Select(u => (u.Picture, u.FlashPicture, (Platform.Rendering.Texture?)BattleManager.Asset.WeaponStandS(u.Drop.WeaponId)?.texture)));
             if (SceneFront.Instance?.QuestSelectPop is { IsOpened: true } chooser) chooser.OnSelectCancel();
             if (BattleEngine.UI.BattleResult.Current is { Buttons.GameObject.ActiveSelf: true } view) view.Choice = BattleEngine.UI.ResultChoice.Home;
             return !BattleManager.HasBattle;
@@ -67,6 +69,8 @@ public sealed class WeaponDropTests : ApiTest
         EngineObject.Destroy(go);
         return (drops ?? [], presented);
     }
+
+    private readonly List<(Platform.Rendering.Texture? Picture, Platform.Rendering.Texture? Flash, Platform.Rendering.Texture? StandS)> _tiles = [];
 
     private (int Count, int Mature) Girl(int weaponId) => Stored(s =>
     {
@@ -85,6 +89,9 @@ public sealed class WeaponDropTests : ApiTest
         // The first clear's girl is one the player has: her limit grows. The quest's own drop is new.
         Assert.Equal([(1002, DropStatus.Reinforce), (1008, DropStatus.New)], drops);
         Assert.Equal(["鉄剣アイゼン"], presented);
+        // Each tile shows her small standing picture, its flash the same picture.
+        Assert.Equal(2, _tiles.Count);
+        Assert.All(_tiles, t => Assert.True(t.StandS is not null && ReferenceEquals(t.Picture, t.StandS) && ReferenceEquals(t.Flash, t.StandS), "a tile without her small standing picture"));
         Assert.Equal((owned.Count, owned.Mature + 1), Girl(1002));
         Assert.Equal((1, 0), Girl(1008));
 

@@ -71,6 +71,8 @@ public sealed class CoopResultWindowTests
                 .. Page("Materia", "03-crystals"), .. Page("Damage", "03-damage"), .. Page("Valtor", "03-valtor"),
                 // The partner is thanked from her row before the page is tapped away.
                 "--wait-for", $"{Result}/Assist", "--click-when", $"{Result}/Assist/Panel/Member1/Thank",
+                // Then everyone at once: one request about the room, her button already sent.
+                "--click-when", $"{Result}/Assist/Panel/ThankAll",
                 .. Page("Assist", "04-assist"),
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("05-new-girl"),
                 "--click-when", "/NewGirl/Canvas/Receiver",
@@ -90,6 +92,7 @@ public sealed class CoopResultWindowTests
             Assert.Contains(server.Requests, r => r.Path.EndsWith("/battle_result", StringComparison.Ordinal));
             var thanks = Assert.Single(server.Requests, r => r.Path.EndsWith("/thanks", StringComparison.Ordinal));
             Assert.Equal(guest.ToString(System.Globalization.CultureInfo.InvariantCulture), thanks.Body?["user_id"]?.ToJsonString());
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/thanks/all", StringComparison.Ordinal));
             Assert.Equal(girls + 1, server.Store.Transact(account, s => Armory.Weapons(s).Count));
 
             // The reward page's rows show faces, not the stand-ins' coloured squares: the partner's at the left of

@@ -51,7 +51,7 @@ public sealed partial class BattleResultViewTests : ShellTest
     }
 
     [Fact]
-    public void A_tap_moves_on_only_a_waiting_page_the_popup_closes_on_a_tap_and_the_home_button_is_the_choice()
+    public void A_tap_moves_on_only_a_waiting_page_the_popup_closes_on_a_tap_and_the_skip_button_sets_the_skip()
     {
         var (view, state) = Open();
         // A tap while no page waits is not kept for the next wait.
@@ -78,8 +78,9 @@ public sealed partial class BattleResultViewTests : ShellTest
 
         view.EnableSkip(true, null);
         Host.Step(1);
+        // The skip button is bound: its tap sets the skip flag (the choice wait then goes home).
         Tap("/Result/Root/Buttons/Home");
-        Assert.Equal(ResultChoice.Home, view.Choice);
+        Assert.Equal((true, 1), (state.ResultSkip, view.Skips));
     }
 
     [Theory]

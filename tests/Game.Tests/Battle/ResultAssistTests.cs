@@ -71,6 +71,23 @@ public sealed partial class BattleResultViewTests
         Assert.InRange(frames * Platform.Hosting.HeadlessHost.FrameSeconds, 0.95, 1.1);
     }
 
+    [Fact]
+    public void Thanks_to_all_mark_only_the_buttons_not_yet_sent_and_a_sent_button_takes_no_tap()
+    {
+        var (view, _) = Open();
+        view.ShowAssist(Room((6, "ふたり", true), (5, "さんにん", false)), roomId: 9, fame: 0);
+        var multi = view.Assist!.Multi;
+        Host.Step(1);
+        var (first, second) = (multi.Members[1].Thank!, multi.Members[2].Thank!);
+        first.OnClick();
+        Assert.Equal((true, false, false), (first.Sent, second.Sent, multi.ThankAll.Sent));
+        multi.ThankAll.OnClick();
+        Assert.Equal((true, true, true), (first.Sent, second.Sent, multi.ThankAll.Sent));
+        // The marks play the sent look: the sent caption shows.
+        Host.StepSeconds(0.4);
+        Assert.Equal(1f, second.Transform.Find("Sent")!.GameObject.GetComponent<Platform.UI.Text>()!.Color.A, 2);
+    }
+
     private static System.Collections.IEnumerator Together(System.Collections.IEnumerator a, System.Collections.IEnumerator b)
     {
         bool left = true, right = true;

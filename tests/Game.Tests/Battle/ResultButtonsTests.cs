@@ -45,4 +45,23 @@ public sealed partial class BattleResultViewTests
         Host.StepSeconds(ResultEvent.EntrySeconds + 0.05);
         Assert.Equal(rest, buttons.RestartButton.RectTransform.AnchoredPosition);
     }
+
+    [Fact]
+    public void The_skip_sets_the_skip_flag_then_presses_and_does_nothing_while_taps_are_held_back()
+    {
+        var (view, state) = Open();
+        state.ResultTapTaboo = true;
+        view.OnSkip();
+        Assert.Equal((false, false, 0), (state.ResultSkip, state.ResultTapPress, view.Skips));
+        Host.StepSeconds(0.15);
+        state.ResultTapTaboo = false;
+        view.OnSkip();
+        Assert.Equal((true, false, 1), (state.ResultSkip, state.ResultTapPress, view.Skips));
+        // Within 0.1 s of the last tap it is ignored; after it, the second skip is a press.
+        view.OnSkip();
+        Assert.Equal((false, 1), (state.ResultTapPress, view.Skips));
+        Host.StepSeconds(0.15);
+        view.OnSkip();
+        Assert.Equal((true, 2), (state.ResultTapPress, view.Skips));
+    }
 }

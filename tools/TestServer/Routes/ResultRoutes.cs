@@ -28,6 +28,7 @@ public sealed class ResultRoutes : IRouteModule
         routes.Post("/rooms/{id}/finish_battle", r => r.Player(s => FinishInRoom(s, master(), r)));
         routes.Post("/rooms/{id}/battle_result", r => r.Player(s => RoomResult(s, master(), r)));
         routes.Post("/rooms/{id}/thanks", r => r.Player(s => Thanks(s, r)));
+        routes.Post("/rooms/{id}/thanks/all", r => r.Player(s => ThanksAll(s, r)));
     }
 
     /// <summary>
@@ -78,6 +79,22 @@ public sealed class ResultRoutes : IRouteModule
         var thanked = finished["thanked"] as JsonArray ?? [];
         finished["thanked"] = thanked;
         if (!thanked.Any(n => n?.GetValue<int>() == to)) thanked.Add(to);
+        return [];
+    }
+
+    /// <summary>Thanks to every other member of a room whose battle this player finished, each thanked once.</summary>
+    private static JsonObject ThanksAll(PlayerState s, RouteRequest r)
+    {
+        var roomKey = r.Segments["id"];
+        var me = s.Account.UserId;
+        if (s.Json(Document)["rooms"] is not JsonObject rooms || rooms[roomKey] is not JsonObject finished) return RouteRequest.Error("Error", "ルームが見つかりません");
+        var others = int.TryParse(roomKey, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId)
+            ? Rooms.With(roomId, room => room?.Members.Where(m => m.UserId != me).Select(m => m.UserId).ToList()) : null;
+        if (others is null) return RouteRequest.Error("Error", "ルームが見つかりません");
+        var thanked = finished["thanked"] as JsonArray ?? [];
+        finished["thanked"] = thanked;
+        foreach (var to in others)
+            if (!thanked.Any(n => n?.GetValue<int>() == to)) thanked.Add(to);
         return [];
     }
 

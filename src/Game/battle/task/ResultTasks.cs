@@ -1226,8 +1226,14 @@ namespace BattleEngine.Task.Result
     {
         protected override string DefaultLabel => "Choice";
 
+        private int _skips;
+
+        protected override void OnExecute() => _skips = View?.Skips ?? 0;
+
         protected override void OnUpdate()
         {
+            // A skip tapped while the buttons wait ends the result, home.
+            if (View is { Choice: UI.ResultChoice.None } view && view.Skips > _skips) view.Choice = UI.ResultChoice.Home;
             if (View is { Choice: UI.ResultChoice.None } && !State.ResultSkipAll) return;
             EndAction();
         }

@@ -56,8 +56,6 @@ public sealed class BattleResult : Behaviour
 
     /// <summary>The first-clear popup's reward lines.</summary>
     public RewardPopup? ClearPopup => ClearItem?.Popup;
-    private int _assistRoom;
-    private readonly Dictionary<int, ThankState> _thanks = [];
 
     /// <summary>The most members a co-op room holds.</summary>
     public const int Rooms = 4;
@@ -314,6 +312,30 @@ public sealed class BattleResult : Behaviour
     /// <summary>Home: the result ends there.</summary>
     public void OnHome() => Choose(ResultChoice.Home);
 
+    /// <summary>The skip button's taps that reached the flags; the choice wait ends on a new one.</summary>
+    public int Skips { get; private set; }
+
+    /// <summary>The skip: sets the graph's skip flag; once it is set, a further skip is a press of the screen.</summary>
+    public void OnSkip()
+    {
+        if (Blocked)
+        {
+            Log.Info($"Result: skip ignored (decision open {_blockNextSequenceChange}, just tapped {_blockOtherAction})");
+            return;
+        }
+        StartBlockOtherSequence();
+        if (_state is null) return;
+        if (_state.ResultSkip)
+        {
+            _state.ResultTapPress = true;
+            Skips++;
+            return;
+        }
+        if (_state.ResultTapTaboo) return;
+        _state.ResultSkip = true;
+        Skips++;
+    }
+
     private void Choose(ResultChoice choice)
     {
         if (_state is { ResultTapTaboo: true })
@@ -528,58 +550,22 @@ public sealed class BattleResult : Behaviour
     /// <summary>The co-op assist page: the player first, then the others in turn order, each with her message and thanks button.</summary>
     public void ShowAssist(FriendList friends, int roomId, long fame)
     {
-        _assistRoom = roomId;
-        _thanks.Clear();
         if (Assist is not { } page) return;
         page.SetActive(true);
         page.Multi.SetActive(true);
         page.Multi.Setup(friends, roomId, fame);
-        RefreshThanks();
     }
 
-    /// <summary>The thanks to one member: "sent" only once the server has taken them; a failure lets the player try again.</summary>
-    public void Thank(int userId)
-    {
-        if (_thanks.GetValueOrDefault(userId) != ThankState.Unsent || _assistRoom <= 0) return;
-        _thanks[userId] = ThankState.Sending;
-        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
-        ApiCall.SayThankYouToRoomMember(_assistRoom, userId, Replies.Handle<Model.EmptyResponse>(
-            _ => Thanked(userId, ThankState.Sent), () => Thanked(userId, ThankState.Unsent)));
-        Thanked(userId, ThankState.Sending);
-    }
+    /// <summary>The thanks to one member, as her row's button gives them.</summary>
+    public void Thank(int userId) => ThankRow(userId)?.OnClick();
 
-    /// <summary>The thanks to every other member, each sent as its own.</summary>
-    public void ThankAllMembers()
-    {
-        foreach (var id in AssistMembers()) Thank(id);
-    }
+    /// <summary>The thanks to every other member, in one request about the room.</summary>
+    public void ThankAllMembers() => Assist?.Multi.ThankAll.OnClick();
 
-    private IEnumerable<int> AssistMembers() =>
-        BattleManager.HasBattle ? BattleManager.Data.Friend.OrderUserIds.Where(id => BattleManager.Data.Friend.GetFriend(id) is { IsMyData: false }).Select(id => (int)id).ToList() : [];
+    public ThankState ThankOf(int userId) => ThankRow(userId)?.State ?? ThankState.Unsent;
 
-    public ThankState ThankOf(int userId) => _thanks.GetValueOrDefault(userId);
-
-    private void Thanked(int userId, ThankState state)
-    {
-        _thanks[userId] = state;
-        RefreshThanks();
-    }
-
-    private void RefreshThanks()
-    {
-        if (Assist?.Multi is not { } multi) return;
-        foreach (var row in multi.Members)
-            if (row.Thank is { } button) SetThankLabel(button, _thanks.GetValueOrDefault(row.UserId), "ありがとう");
-        var ids = AssistMembers().ToList();
-        SetThankLabel(multi.ThankAll, ids.Count > 0 && ids.TrueForAll(id => _thanks.GetValueOrDefault(id) == ThankState.Sent) ? ThankState.Sent : ThankState.Unsent, "全員にありがとう");
-    }
-
-    private static void SetThankLabel(Button button, ThankState state, string unsent)
-    {
-        if (button.Transform.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
-            label.Value = state switch { ThankState.Sent => "送信済み", ThankState.Sending => "送信中…", _ => unsent };
-        button.Taboo = state != ThankState.Unsent;
-    }
+    private ThankButton? ThankRow(int userId) =>
+        Assist?.Multi.Members.FirstOrDefault(m => m.UserId == userId && m.GameObject.ActiveSelf)?.Thank;
 
     public static string DamageText(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 
@@ -684,6 +670,17 @@ public sealed class ResultCounter
 
     public ResultCounter(int amount, Action<int> show) : this(amount, v => show((int)v), Seconds)
     {
+    }
+
+    /// <summary>Follows a built count (a page's counts as one sequence), played here: done when it completes; a tap completes it.</summary>
+    public ResultCounter(Tween count)
+    {
+        _show = _ => { };
+        Amount = 1;
+        Show(0);
+        _tween = count;
+        count.OnComplete(() => Show(1));
+        count.Play();
     }
 
     /// <summary>Counts a large amount (a damage) over its own time.</summary>

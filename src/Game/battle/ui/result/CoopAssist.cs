@@ -35,13 +35,13 @@ public sealed class MultiAssist : ResultPage
     [SerializeField, Required] private Text _fameLabel = null!;
     [SerializeField, Required] private RectTransform _heartTarget = null!;
     [SerializeField] private BonusAssist[] _members = [];
-    [SerializeField, Required] private Button _thankAll = null!;
+    [SerializeField, Required] private ThankAllButton _thankAll = null!;
     private long _addition;
     private long _current;
     private Tweener<long>? _count;
 
     public IReadOnlyList<BonusAssist> Members => _members;
-    public Button ThankAll => _thankAll;
+    public ThankAllButton ThankAll => _thankAll;
     public string FameShown => _fameLabel.Value;
 
     /// <summary>The rows for the room (hidden past its members), the thank-all button, and the points at 0.</summary>
@@ -58,7 +58,8 @@ public sealed class MultiAssist : ResultPage
             _members[index].SetActive(true);
             _members[index].Setup(member, target, roomId);
         }
-        _thankAll.GameObject.SetActive(next > 1 && roomId > 0);
+        // Everyone after the first in turn order, as the room's thanks-to-all names them.
+        _thankAll.Setup(roomId, friends.OrderUserIds.Skip(1).Select(id => (int)id).ToArray());
         _addition = Math.Max(0, fame);
         _current = 0;
         AddFame(0);
@@ -91,9 +92,6 @@ public sealed class MultiAssist : ResultPage
     public IEnumerator HideBonus() => Lower("IsShow");
 
     protected override void OnDestroy() => _count?.Kill();
-
-    // Bound in the prefab.
-    public void OnThankAll() => BattleResult.Current?.ThankAllMembers();
 }
 
 /// <summary>One member's row: title and name, karma, her main partner's face, her message, the mark of a member who left, her heart and thanks.</summary>
@@ -113,7 +111,7 @@ public sealed class BonusAssist : Behaviour
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Text _karma = null!;
     [SerializeField, Required] private Text _message = null!;
-    [SerializeField] private Button? _thank = null;
+    [SerializeField] private ThankButton? _thank = null;
     private Vector3 _targetPosition;
     private Vector3 _heartRest;
     private bool _rested;
@@ -126,7 +124,7 @@ public sealed class BonusAssist : Behaviour
     public string MessageShown => _message.Value;
     public bool HeartShown => _heartTrans is { } h && h.GameObject.ActiveSelf;
     public bool AwayShown => _getawaeIcon.GameObject.ActiveSelf;
-    public Button? Thank => _thank;
+    public ThankButton? Thank => _thank;
     public RectTransform? Heart => _heartTrans;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -166,7 +164,7 @@ public sealed class BonusAssist : Behaviour
             }
         }
         _userId = data.UserId;
-        _thank?.GameObject.SetActive(!member.IsMyData && roomId > 0 && _userId > 0);
+        _thank?.Setup(roomId, _userId);
     }
 
     // Other players' names and messages are shown as text inside the row's colours, never as markup of their own.
@@ -196,7 +194,98 @@ public sealed class BonusAssist : Behaviour
     }
 
     protected override void OnDestroy() => _move?.Kill();
+}
+
+/// <summary>
+/// A member's thank button: its animator's "send" marks it sent (it then ignores taps). The mark is taken back when the
+/// server refuses, so a refused thanks can be given again rather than shown as sent.
+/// </summary>
+public sealed class ThankButton : Behaviour
+{
+    public static readonly int HashSend = Animator.StringToHash("send");
+
+    [SerializeField, Required] private Animator _animator = null!;
+    private int _roomId;
+    private int _userId;
+    private bool _replied;
+
+    public Animator Animator => _animator;
+    public int UserId => _userId;
+    public bool Sent => _animator.GetBool(HashSend);
+
+    /// <summary>Where the thanks stand: unmarked, marked and waiting for the server, or taken.</summary>
+    public BattleResult.ThankState State => !Sent ? BattleResult.ThankState.Unsent : _replied ? BattleResult.ThankState.Sent : BattleResult.ThankState.Sending;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(int roomId, int userId)
+    {
+        (_roomId, _userId, _replied) = (roomId, userId, false);
+        _animator.SetBool(HashSend, false);
+        _animator.Rebind();
+        GameObject.SetActive(roomId > 0 && userId > 0);
+    }
+
+    /// <summary>Marked sent by the thanks to everyone: it is not sent again on its own.</summary>
+    internal void MarkSent(bool replied)
+    {
+        _animator.SetBool(HashSend, true);
+        _replied = replied;
+    }
+
+    internal void Unmark() => _animator.SetBool(HashSend, false);
 
     // Bound in the prefab.
-    public void OnThank() => BattleResult.Current?.Thank(_userId);
+    public void OnClick()
+    {
+        if (Sent || _roomId <= 0 || _userId <= 0) return;
+        MarkSent(false);
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        ApiCall.SayThankYouToRoomMember(_roomId, _userId, Replies.Handle<Model.EmptyResponse>(_ => _replied = true, Unmark));
+    }
+}
+
+/// <summary>
+/// The thanks to every member at once (one request about the room): it also marks every member's button not yet sent,
+/// and gives those marks back with its own when the server refuses.
+/// </summary>
+public sealed class ThankAllButton : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField] private ThankButton[] _thankButtons = [];
+    private int _roomId;
+    private int[] _userIds = [];
+    private bool _replied;
+
+    public bool Sent => _animator.GetBool(ThankButton.HashSend);
+    public BattleResult.ThankState State => !Sent ? BattleResult.ThankState.Unsent : _replied ? BattleResult.ThankState.Sent : BattleResult.ThankState.Sending;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(int roomId, int[] userIds)
+    {
+        (_roomId, _userIds, _replied) = (roomId, userIds, false);
+        _animator.SetBool(ThankButton.HashSend, false);
+        _animator.Rebind();
+        GameObject.SetActive(roomId >= 1 && userIds.Any(id => id > 0));
+    }
+
+    // Bound in the prefab.
+    public void OnClick()
+    {
+        if (Sent || _roomId < 1) return;
+        _animator.SetBool(ThankButton.HashSend, true);
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        var marked = _thankButtons.Where(b => b.GameObject.ActiveSelf && !b.Sent).ToList();
+        foreach (var b in marked) b.MarkSent(false);
+        ApiCall.SayThankYouToRoomMemberAll(_roomId, Replies.Handle<Model.EmptyResponse>(_ =>
+        {
+            _replied = true;
+            foreach (var b in marked) b.MarkSent(true);
+        }, () =>
+        {
+            _animator.SetBool(ThankButton.HashSend, false);
+            foreach (var b in marked) b.Unmark();
+        }));
+    }
 }

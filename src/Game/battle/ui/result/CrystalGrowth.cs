@@ -4,6 +4,7 @@ using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -62,19 +63,22 @@ public sealed class MateriaGrowth : ResultPage
         }
     }
 
-    /// <summary>Starts every shown member's count into <paramref name="counters"/>; the counting sound plays when something is gained.</summary>
+    /// <summary>
+    /// Every shown member's count joined into one sequence of half a second, followed in <paramref name="counters"/>
+    /// (a tap completes it); the counting sound plays when something is gained.
+    /// </summary>
     public void CountGrowth(List<ResultCounter> counters)
     {
         counters.Clear();
+        var sequence = Tweens.Sequence().SetUpdate(true);
         var sum = 0;
         foreach (var member in _weapons)
         {
             if (!member.IsActive) continue;
-            member.Play(counters);
+            sequence.Join(member.Play(CountSeconds));
             sum += member.Exp;
         }
-        // Nothing gained still takes the count's time, silently; a tap ends it as any count.
-        if (sum == 0) counters.Add(new ResultCounter(1000, _ => { }));
+        counters.Add(new ResultCounter(sequence));
         _counting = counters;
         _countSound = sum > 0 ? SoundController.PlaySE(Vorel.Sound.SE.CountUp) : null;
     }
@@ -150,8 +154,8 @@ public sealed class WeaponMateria : Behaviour
         }
     }
 
-    /// <summary>Her count: the gain from 0 and every shown slot's count, together.</summary>
-    public void Play(List<ResultCounter> counters)
+    /// <summary>Her count as a sequence, not yet played: the gain from 0 and every shown slot's count, together.</summary>
+    public Sequence Play(float time)
     {
         // Runs beside the count by itself; nobody waits for it.
         if (ResultPlayer?.Affection is { affection_up: true } growth && _memoryUpFx is { } fx)
@@ -160,9 +164,14 @@ public sealed class WeaponMateria : Behaviour
             fx.Play(growth, 0);
         }
         var exp = Exp;
-        counters.Add(new ResultCounter(exp, v => _addition.Value = "+" + v.ToString(CultureInfo.InvariantCulture)));
+        var shown = 0;
+        var sequence = Tweens.Sequence().SetUpdate(true);
+        var gain = Tweens.To(() => shown, v => _addition.Value = "+" + (shown = v).ToString(CultureInfo.InvariantCulture), exp, time).SetEase(Ease.InOutQuart);
+        gain.OnComplete(() => _addition.Value = "+" + exp.ToString(CultureInfo.InvariantCulture));
+        sequence.Append(gain);
         foreach (var slot in _materias)
-            if (slot.IsActive && slot.Play() is { } counter) counters.Add(counter);
+            if (slot.IsActive && slot.Play(time) is { } count) sequence.Join(count);
+        return sequence;
     }
 }
 
@@ -263,6 +272,13 @@ public sealed class MateriaLevel : Behaviour
         _levelBar.FillAmount = capped ? 1 : fill;
     }
 
-    /// <summary>The slot's count from 0 to the gain; none for an empty slot.</summary>
-    public ResultCounter? Play() => _data is null ? null : new ResultCounter(_exp, AddExp);
+    /// <summary>The slot's count from 0 to the gain, not yet played; none for an empty slot.</summary>
+    public Tween? Play(float time)
+    {
+        if (_data is null) return null;
+        var (exp, shown) = (_exp, 0);
+        var tween = Tweens.To(() => shown, v => AddExp(shown = v), exp, time).SetEase(Ease.InOutQuart);
+        tween.OnComplete(() => AddExp(exp));
+        return tween;
+    }
 }

@@ -7,7 +7,7 @@ using Vorel;
 namespace BattleEngine.UI;
 
 /// <summary>
-/// The result buttons (prefab "ResultButtons"): home, the same quest again and the next quest. Each slides 20 units
+/// The result buttons (prefab "ResultButtons"): skip (the rest of the result, home), the same quest again and the next quest. Each slides 20 units
 /// into place while it fades in over 0.3 s; restart and next quest wear their unavailable look (dimmed) when the
 /// reply offers no rematch or no next quest, or an epilogue waits, and a tap on them then explains why.
 /// </summary>
@@ -82,7 +82,7 @@ public sealed class ResultEvent : Behaviour
     protected override void OnDestroy() => _entry?.Kill();
 
     // Bound in the prefab: the decisions are the result's.
-    public void OnSkip() => BattleResult.Current?.OnHome();
+    public void OnSkip() => BattleResult.Current?.OnSkip();
 
     public void OnRestart() => BattleResult.Current?.OnRestart();
 

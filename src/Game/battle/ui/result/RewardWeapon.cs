@@ -146,6 +146,8 @@ public sealed class RewardWeaponUnit : Behaviour
     public Vector3 RibbonSize => _ribbon.Transform.LocalScale;
     public bool HasIcons => _typeIcon.GameObject.ActiveSelf && _elementIcon.GameObject.ActiveSelf;
     public Texture? Picture => _image.Texture;
+    public Texture? FlashPicture => _mask.Texture;
+    private Vector2? _frame;
 
     public Sprite? RibbonSprite => _ribbon.Sprite;
 
@@ -185,12 +187,21 @@ public sealed class RewardWeaponUnit : Behaviour
         Ribbon = drop.Status switch { DropStatus.Reinforce => 1, DropStatus.Maximum => 2, _ => 0 };
         ShowRibbon();
         _ribbon.Transform.LocalScale = Vector3.Zero;
-        var texture = BattleManager.HasBattle ? BattleManager.Asset.WeaponCard(drop.WeaponId)?.texture : null;
-        _image.Texture = texture;
+        // Her small standing picture; the flash is the same picture over it.
+        var texture = BattleManager.HasBattle ? BattleManager.Asset.WeaponStandS(drop.WeaponId)?.texture : null;
+        _frame ??= _image.RectTransform.SizeDelta;
+        foreach (var picture in (ReadOnlySpan<RawImage>)[_image, _mask])
+        {
+            picture.Texture = texture;
+            picture.Enabled = true;
+            if (texture is not null)
+            {
+                picture.SetNativeSize();
+                picture.RectTransform.SizeDelta = BattleResult.Fit(picture.RectTransform.SizeDelta, _frame.Value.X, _frame.Value.Y);
+            }
+        }
         _image.Color = texture is null ? Ui.Rgba(120, 90, 140) : Color.White;
-        _image.Enabled = true;
         _mask.Color = Color.White.WithAlpha(0);
-        _mask.Enabled = true;
         _canvasGroup.Alpha = 0;
     }
 
