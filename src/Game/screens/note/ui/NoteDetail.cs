@@ -250,7 +250,7 @@ public sealed class WeaponList : Behaviour
     {
         if (w is null || NoteManager.State is not { } state) return;
         NoteSound.TapNext();
-        state.ChangeWeaponId = w.id;
+        state.ChangeWeaponId = w.weapon_id;
     }
 
     protected override void OnDestroy() => _faces.Clear();
