@@ -254,6 +254,47 @@ public sealed class NoteFlowTests : ApiTest
         popup.GetComponentsInChildren<Platform.UI.Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
 
     [Fact]
+    public void The_weapon_list_holds_a_cell_per_girl_scrolls_to_the_last_and_a_tap_on_her_cell_picks_her()
+    {
+        Start();
+        Cell(502).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        Fsm.PageWeaponIndex = 1;
+        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        var list = FrontUI.Weapons;
+        var ids = list.Ids.ToArray();
+        Assert.NotEmpty(ids);
+        Assert.Equal(ids.Length, list.ReuseScroll.ListCount);
+        Note.UI.WeaponItem? Showing(int weaponId) => list.ReuseScroll.ListItems
+            .Select(i => i.GameObject.GetComponent<Note.UI.WeaponItem>()!)
+            .FirstOrDefault(i => i.GameObject.ActiveSelf && i.Parts.WeaponShown && i.uWeapon?.weapon_id == weaponId);
+        RunUntil(() => Showing(ids[0]) is not null, "the first cell");
+
+        // The last girl is reached by scrolling; the cells are the few recycled ones.
+        list.ReuseScroll.ScrollView!.SetDragAmount(0, 1);
+        RunUntil(() => Showing(ids[^1]) is not null, "the last cell");
+        Assert.True(list.ReuseScroll.ListItems.Count <= list.ReuseScroll.ItemCount);
+
+        // The empty face takes no tap; a girl's face picks her.
+        var cell = Showing(ids[^1])!;
+        var picked = 0;
+        var probe = list.ReuseScroll.ListItems.Select(i => i.GameObject.GetComponent<Note.UI.WeaponItem>()!).First(i => i != cell).Parts;
+        var keep = probe.onClick;
+        probe.onClick = () => picked++;
+        probe.Setup(null, Note.UI.WeaponParts.ItemType.Empty);
+        Assert.True(probe.EmptyShown && !probe.WeaponShown && !probe.RemoveShown);
+        probe.OnClickAction();
+        probe.Setup(null, Note.UI.WeaponParts.ItemType.Vorel);
+        Assert.False(probe.EmptyShown || probe.WeaponShown || probe.RemoveShown);
+        Assert.Equal(0, picked);
+        probe.onClick = keep;
+
+        cell.Parts.OnClickAction();
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
+        Assert.Equal(ids[^1], UserData.FindUserDeckPatternById(502)!.user_weapons![0]!.weapon_id);
+    }
+
+    [Fact]
     public void The_slot_lists_sort_and_filter_through_their_popups_keeping_the_weapon_sort_and_the_job_sort_key()
     {
         Start();

@@ -184,4 +184,28 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         RunUntil(() => Shown == SceneSendKey.Party && Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the party again");
         Assert.Equal(deck, Party.PartyManager.State!.DeckSequence);
     }
+
+    [Fact]
+    public void The_formation_shows_power_and_karma_or_for_a_hunt_mission_the_leader_and_total_levels()
+    {
+        EnterHome();
+        Go(SceneSendKey.Party);
+        RunUntil(() => Party.PartyManager.State?.Owner?.CurrentRootStateName == "Formation", "the formation");
+        var formation = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/Formation")!.GetComponent<Party.UI.Formation>()!;
+        var sequence = Party.PartyManager.State!.DeckSequence;
+        var deck = Vorel.UserData.FindUserDeckBySequence(sequence)!;
+        Assert.False(formation.MissionShown);
+        Assert.Equal(Party.UI.CardLook.Thousands(deck.deck_power), formation.PowerShown);
+
+        Party.PartyManager.Data!.VisibleMissionIndicator = true;
+        formation.Setup(sequence, Party.PairType.None);
+        Assert.True(formation.MissionShown);
+        var girls = deck.user_weapons!;
+        Assert.Equal((girls[0]?.level ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), formation.LeaderLevelShown);
+        Assert.Equal(girls.Sum(g => g?.level ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), formation.TotalLevelShown);
+
+        // An empty leader's place counts 0 and adds nothing to the total.
+        Assert.Equal((0, 7), Party.UI.Formation.MissionLevels(new Model.UserDeck { user_weapons = [null, new Model.UserWeapon { level = 7 }] }));
+        Assert.Equal((0, 0), Party.UI.Formation.MissionLevels(null));
+    }
 }

@@ -215,8 +215,11 @@ public sealed class PartyWindowTests
             "--click-when", $"{Cells}Memo2/Memo/Detail",
             "--wait-for", "/Note/Front/Detail/Panel/Partner1/Weapon", "--screenshot-then", Shot("detail"),
             "--click-when", "/Note/Front/Detail/Panel/Partner1/Weapon",
-            "--wait-for", "/Note/Front/Weapons/Rows/Row0", "--screenshot-then", Shot("weapons"),
-            "--click-when", "/Note/Front/Weapons/Rows/Row0",
+            "--wait-for", "/Note/Front/Weapons/List/Content/item_0/Weapon", "--screenshot-then", Shot("weapons"),
+            // The cells scroll under a drag and come back; the pick is then the list's first girl.
+            "--drag-when", "/Note/Front/Weapons/List", "0", "400", "--wait-frames", "60", "--screenshot-then", Shot("weapons-scrolled"),
+            "--drag-when", "/Note/Front/Weapons/List", "0", "-1200", "--wait-frames", "90",
+            "--click-when", "/Note/Front/Weapons/List/Content/item_0/Weapon",
             "--wait-for", "/Note/Front/Detail/Panel/Close", "--screenshot-then", Shot("replaced"),
             "--click-when", "/Note/Front/Detail/Panel/Close",
             "--wait-for", $"{Cells}Memo2/Memo/Pair1/Face", "--screenshot-then", Shot("closed"),
@@ -226,7 +229,7 @@ public sealed class PartyWindowTests
         Assert.Equal([11, 12, 13], PageWeapons(server, account, 2));
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/3");
         Assert.NotEqual(0, PageWeapons(server, account, 3)[0]);
-        foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "replaced", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "closed" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 using Vorel.Sort;
@@ -199,47 +200,37 @@ public sealed class MemoDetail : Behaviour
     }
 }
 
-/// <summary>The girls to choose from for a slot, in the screen's saved order; a tap picks one.</summary>
+/// <summary>The girls to choose from for a slot, in the screen's saved order, as a recycling list of weapon cells; a tap picks one.</summary>
 public sealed class WeaponList : Behaviour
 {
-    public const int RowsShown = 7;
-
-    [SerializeField, Required] private Button _rowTemplate = null!;
+    [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Text _equipLabel = null!;
-    [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sortMenu = null!;
 
-    private readonly List<(Button Button, Text Label)> _rows = [];
+    // Faces are held for the visit: the cells recycle, the pictures stay.
+    private readonly Party.PairAsset _faces = new();
 
-    public int Offset { get; private set; }
     public int[] Ids { get; private set; } = [];
+    public ReuseScroll ReuseScroll => _reuseScroll;
     public Vorel.Sort.UI.SortFilterPanel SortMenu => _sortMenu;
     public string SortShown => _sortLabel.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    /// <summary>One item per girl, or one empty cell when none matches.</summary>
+    public static int ItemCount(int ids) => Math.Max(1, ids);
+
     public void Setup()
     {
         if (NoteManager.Data is not { } data) return;
         Ids = data.CreateSortUserWeapons();
-        Offset = Math.Clamp(Offset, 0, Math.Max(0, Ids.Length - RowsShown));
         _sortLabel.Value = Party.UI.SortText.Weapon(data.WeaponSort);
         _equipLabel.Value = data.WeaponSort.equip ? "編成中優先:ON" : "編成中優先:OFF";
-        _rowTemplate.GameObject.SetActive(false);
-        ListRows.Ensure(_rows, _rowTemplate, RowsShown, 1, 84, BtnClick);
-        // The widget kit's camera live now (an overlay's, say) is the one whose presses a chosen weapon drops.
-        var camera = Platform.Widgets.UICamera.List.Count > 0 ? Platform.Widgets.UICamera.List[0] : null;
-        for (var i = 0; i < _rows.Count; i++)
-        {
-            if (_rows[i].Button.GameObject.GetComponent<Vorel.UI.ClearAllActivePressStates>() is { } clearer) clearer.uiCamera = camera;
-            var index = Offset + i;
-            _rows[i].Button.GameObject.SetActive(index < Ids.Length);
-            if (index < Ids.Length) _rows[i].Label.Value = Describe(NoteData.GetUserWeapon(Ids[index]));
-        }
-        _emptyItem.SetActive(Ids.Length == 0);
+        _reuseScroll.Setup(ItemCount(Ids.Length), 0);
     }
 
+    /// <summary>A girl in one line, for screens that list her as text.</summary>
     public static string Describe(UserWeapon? w)
     {
         if (w is null) return "";
@@ -249,14 +240,20 @@ public sealed class WeaponList : Behaviour
         return string.Create(CultureInfo.InvariantCulture, $"{where}{w.TryGetWeapon()?.name}  Lv{w.level} HP{w.hp}/{w.max_hp} {marks}");
     }
 
-    private void BtnClick(int row)
+    /// <summary>The girl a list item shows, or none for the empty cell.</summary>
+    public UserWeapon? At(int index) => index >= 0 && index < Ids.Length ? NoteData.GetUserWeapon(Ids[index]) : null;
+
+    public RVorelTexture? Face(UserWeapon w) => _faces.LoadGirlIcon(w);
+
+    /// <summary>A cell's tap: the girl it shows replaces the slot's.</summary>
+    public void Pick(UserWeapon? w)
     {
-        var index = Offset + row;
-        if (index >= Ids.Length || NoteManager.State is not { } state) return;
-        _rows[row].Button.GameObject.GetComponent<Vorel.UI.ClearAllActivePressStates>()?.ClearPress();
+        if (w is null || NoteManager.State is not { } state) return;
         NoteSound.TapNext();
-        state.ChangeWeaponId = Ids[index];
+        state.ChangeWeaponId = w.weapon_id;
     }
+
+    protected override void OnDestroy() => _faces.Clear();
 
     /// <summary>The sort menu; a confirmed sort is saved as the screen's weapon sort and the list rebuilt.</summary>
     public void SortButton()
@@ -281,19 +278,96 @@ public sealed class WeaponList : Behaviour
         Setup();
     }
 
-    public void BtnUp() => Scroll(-RowsShown);
-
-    public void BtnDown() => Scroll(RowsShown);
-
-    private void Scroll(int step)
-    {
-        Offset = Math.Clamp(Offset + step, 0, Math.Max(0, Ids.Length - RowsShown));
-        Setup();
-    }
-
     public void BackButton()
     {
         if (NoteManager.State is { } state) state.PageWeaponIndex = 0;
+    }
+}
+
+/// <summary>One item of the weapon list: fills its cell for the data index it now shows.</summary>
+public sealed class WeaponItem : Behaviour, IReuseItem
+{
+    [SerializeField, Required] private WeaponParts _parts = null!;
+    [SerializeField, Required] private WeaponList _list = null!;
+
+    public UserWeapon? uWeapon { get; private set; }
+    public WeaponParts Parts => _parts;
+
+    protected override void Awake()
+    {
+        _parts.onClick = () => _list.Pick(uWeapon);
+        // The kit's camera is the one whose presses a picked girl drops.
+        _parts.SetClearAllActivePressStates(Platform.Widgets.UICamera.List.Count > 0 ? Platform.Widgets.UICamera.List[0] : null);
+    }
+
+    public void UpdateItem(int count)
+    {
+        uWeapon = _list.At(count);
+        _parts.Setup(uWeapon, uWeapon is null ? WeaponParts.ItemType.Empty : WeaponParts.ItemType.Vorel, uWeapon is null ? null : _list.Face(uWeapon));
+    }
+}
+
+/// <summary>
+/// The weapon cell: the girl's face, the remove face or the empty face. The girl's face is the shared list cell;
+/// this adds the faces, the mask and the tap that the owner decides about.
+/// </summary>
+public sealed class WeaponParts : Behaviour
+{
+    public enum ItemType { Vorel = 0, Remove = 1, Empty = 2 }
+
+    [SerializeField, Required] private Vorel.UI.UserWeaponListItem _weapon = null!;
+    [SerializeField, Required] private GameObject _weaponObject = null!;
+    [SerializeField, Required] private GameObject _removeObject = null!;
+    [SerializeField, Required] private GameObject _emptyObject = null!;
+    [SerializeField, Required] private GameObject _maskObject = null!;
+    [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
+    [SerializeField, Required] private Vorel.UI.ClearAllActivePressStates _clearAllActivePressStates = null!;
+
+    public Action? onClick { get; set; }
+    public Action? onLongPress { get; set; }
+    public ItemType Shown { get; private set; }
+    public bool WeaponShown => _weaponObject.ActiveSelf;
+    public bool RemoveShown => _removeObject.ActiveSelf;
+    public bool EmptyShown => _emptyObject.ActiveSelf;
+    public Vorel.UI.ClearAllActivePressStates PressStates => _clearAllActivePressStates;
+
+    protected override void Awake()
+    {
+        _tapEvent.OnClick.AddListener(OnClickAction);
+        _tapEvent.OnLongPress.AddListener(OnLongPressAction);
+    }
+
+    public void Setup(UserWeapon? userWeapon, ItemType itemType, RVorelTexture? face = null)
+    {
+        Shown = itemType;
+        _weaponObject.SetActive(userWeapon is not null);
+        _removeObject.SetActive(userWeapon is null && itemType == ItemType.Remove);
+        _emptyObject.SetActive(userWeapon is null && itemType == ItemType.Empty);
+        if (userWeapon is null)
+        {
+            if (itemType == ItemType.Vorel) Log.Warning("error:can't create Item.");
+            return;
+        }
+        _weapon.Setup(userWeapon, face, false, false, WeaponSort.View.Condition);
+    }
+
+    public void SetClearAllActivePressStates(Platform.Widgets.UICamera? camera) => _clearAllActivePressStates.uiCamera = camera;
+
+    public void EnableClick(bool value) => _tapEvent.Enabled = value;
+
+    public void EnableMask(bool value) => _maskObject.SetActive(value);
+
+    public void OnClickAction()
+    {
+        // Only a girl's face takes taps: the empty cell has nothing to pick.
+        if (!_weaponObject.ActiveSelf) return;
+        _clearAllActivePressStates.ClearPress();
+        onClick?.Invoke();
+    }
+
+    public void OnLongPressAction()
+    {
+        if (_weaponObject.ActiveSelf) onLongPress?.Invoke();
     }
 }
 

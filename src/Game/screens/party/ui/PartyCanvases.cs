@@ -171,6 +171,11 @@ public sealed class Formation : Behaviour
     [SerializeField, Required] private DeckJob _jobs = null!;
     [SerializeField, Required] private DeckPicture _pictures = null!;
     [SerializeField, Required] private PairTabMenu _tab = null!;
+    [SerializeField, Required] private GameObject _generalIndicator = null!;
+    [SerializeField, Required] private GameObject _missionIndicator = null!;
+    [SerializeField, Required] private Text _leaderLevelText = null!;
+    [SerializeField, Required] private Text _totalLevelText = null!;
+    [SerializeField, Required] private Text _successConditionsDescription = null!;
     // The deck view's animator: the chosen tab's row comes forward; its "equip_pair_type" follows the tab.
     [SerializeField] private Animator? _animator = null;
 
@@ -199,21 +204,36 @@ public sealed class Formation : Behaviour
             _pictures.Setup(deck.user_pictures!, deck.user_weapons!);
         }
         var data = PartyManager.Data;
-        if (data?.VisibleMissionIndicator == true)
+        var mission = data?.VisibleMissionIndicator == true;
+        _generalIndicator.SetActive(!mission);
+        _missionIndicator.SetActive(mission);
+        if (mission)
         {
-            var girls = deck?.user_weapons ?? [];
-            _powerText.Value = string.Create(CultureInfo.InvariantCulture, $"リーダーLv {(girls.Length > 0 ? girls[0]?.level ?? 0 : 0)}");
-            _karmaText.Value = string.Create(CultureInfo.InvariantCulture, $"合計Lv {girls.Sum(g => g?.level ?? 0)}  {data.SuccessConditionsDescription}");
+            var (leader, total) = MissionLevels(deck);
+            _leaderLevelText.Value = leader.ToString(CultureInfo.InvariantCulture);
+            _totalLevelText.Value = total.ToString(CultureInfo.InvariantCulture);
+            _successConditionsDescription.Value = data!.SuccessConditionsDescription ?? "";
         }
         else
         {
-            _powerText.Value = "戦力 " + CardLook.Thousands(deck?.deck_power ?? 0);
-            _karmaText.Value = "業 " + (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
+            _powerText.Value = CardLook.Thousands(deck?.deck_power ?? 0);
+            _karmaText.Value = (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
         }
         ChangeType(type);
         // A new deck jumps to the end pose of its tab; only a tab change animates.
         _animator?.Play(type == PairType.None ? "None" : type.ToString(), 0, 1f);
     }
+
+    /// <summary>The hunt mission's figures: the leader's level and the deck's total; an empty position counts 0.</summary>
+    public static (int Leader, int Total) MissionLevels(UserDeck? deck)
+    {
+        var girls = deck?.user_weapons ?? [];
+        return (girls.Length > 0 ? girls[0]?.level ?? 0 : 0, girls.Sum(g => g?.level ?? 0));
+    }
+
+    public bool MissionShown => _missionIndicator.ActiveSelf;
+    public string LeaderLevelShown => _leaderLevelText.Value;
+    public string TotalLevelShown => _totalLevelText.Value;
 
     public void ChangeType(PairType type)
     {
