@@ -25,7 +25,7 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private ScrollRect _scrollRect = null!;
         [SerializeField, Required] private RectTransform _viewport = null!;
         [SerializeField, Required] private Image _equipImage = null!;
-        [SerializeField] private Sprite?[] _equipBtnSprites = [];
+        [SerializeField] private string[] _equipBtnSprites = [];
 
         private readonly List<UI.WeaponListItem> _rows = [];
         private WeaponSort _weaponSort = new();
@@ -110,6 +110,7 @@ namespace WeaponHouse.Controller
             IsBtnEquipOn = !IsBtnEquipOn;
             _weaponSort.equip = IsBtnEquipOn;
             Fill(SortUserWeapon(list));
+            Log.Info($"WeaponHouse: girls sorted, equipped first {IsBtnEquipOn}");
         }
 
         /// <summary>The sort popup; a sort it hands back becomes the list's, none leaves it as it was.</summary>
@@ -122,13 +123,14 @@ namespace WeaponHouse.Controller
                 _weaponSort = sort;
                 IsBtnEquipOn = sort.equip;
                 Fill(SortUserWeapon(list));
+                Log.Info($"WeaponHouse: girls sorted by {sort.order}");
             });
         }
 
         private void Fill(int[] ids)
         {
             _page.SetActive(true);
-            _equipImage.Sprite = _equipBtnSprites.Length > (IsBtnEquipOn ? 1 : 0) ? _equipBtnSprites[IsBtnEquipOn ? 1 : 0] : null;
+            _equipImage.Sprite = _equipBtnSprites.Length > (IsBtnEquipOn ? 1 : 0) ? IconAtlas.Find(_equipBtnSprites[IsBtnEquipOn ? 1 : 0]) : null;
             _listItem.GameObject.SetActive(false);
             _emptyItem.SetActive(ids.Length == 0);
             while (_rows.Count < ids.Length)
