@@ -433,8 +433,8 @@ namespace WeaponHouse.UI
         {
             if (_faceImage.Enabled || _faceTexture is not { complete: true } handle || handle.texture is not { } texture) return;
             _faceImage.Texture = texture;
+            // The face keeps the card's frame: placeholder faces are larger than it.
             _faceImage.Enabled = true;
-            _faceImage.SetNativeSize();
             KillFaceFade();
             var c = _faceImage.Color;
             _faceImage.Color = c with { A = fade ? 0 : 1 };
