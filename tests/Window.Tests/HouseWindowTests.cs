@@ -25,6 +25,9 @@ public sealed class HouseWindowTests
     // A button's bounce swallows a second tap: the walk waits it out.
     private static readonly string[] Bounce = ["--wait-frames", "40"];
 
+    // The girl list's rows come in one after another behind the touch blocker.
+    private static readonly string[] Settled = ["--wait-gone", "/WeaponHouse/TouchBlocker", "--wait-frames", "30"];
+
     [SkippableFact]
     public async Task Home_to_the_house_two_gifts_a_crystal_two_slots_opened_a_skill_set_and_changed_and_another_girl()
     {
@@ -59,7 +62,11 @@ public sealed class HouseWindowTests
                 "--click-when", Popups + "SelectSkill/Frame/Ok", "--wait-log", SkillSet, "--wait-frames", "30",
                 "--screenshot-then", Shot("house-slots-set"),
                 "--click-when", House + "MemorySlot/Page/ChangeWeapon", "--wait-for", House + "SelectWeapon/Page/List/Viewport/Content/Row1",
-                "--screenshot-then", Shot("house-girls"),
+                .. Settled, "--screenshot-then", Shot("house-girls"),
+                "--click-when", House + "SelectWeapon/Page/Sort", "--wait-for", Popups + "SortWeapon/Sheet/Cancel", "--wait-frames", "30",
+                "--screenshot-then", Shot("house-girl-sort"), "--click-when", Popups + "SortWeapon/Sheet/Cancel", "--wait-gone", Popups + "SortWeapon",
+                "--click-when", House + "SelectWeapon/Page/Equip", "--wait-log", "WeaponHouse: girls sorted", .. Settled,
+                "--screenshot-then", Shot("house-girls-equipped"),
                 "--click-when", House + "SelectWeapon/Page/List/Viewport/Content/Row1", "--wait-log", "/top replied", "--wait-for", Slots + "Slot0",
                 "--screenshot-then", Shot("house-another-girl"),
             ];

@@ -3,6 +3,9 @@ using Api;
 using Global;
 using Platform;
 using Platform.UI;
+using Platform.Rendering;
+using Platform.Tweening;
+using Vorel.UI;
 using Vorel;
 using Vorel.Sort;
 
@@ -20,9 +23,18 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private UI.WeaponListItem _listItem = null!;
         [SerializeField, Required] private GameObject _emptyItem = null!;
         [SerializeField, Required] private ScrollRect _scrollRect = null!;
+        [SerializeField, Required] private RectTransform _viewport = null!;
+        [SerializeField, Required] private Image _equipImage = null!;
+        [SerializeField] private string[] _equipBtnSprites = [];
 
         private readonly List<UI.WeaponListItem> _rows = [];
         private WeaponSort _weaponSort = new();
+        private Routine? _showing;
+
+        /// <summary>Equipped girls first; the saved sort's choice when the list opens.</summary>
+        public bool IsBtnEquipOn { get; private set; }
+        public bool IsPlayingShowAnim { get; private set; }
+        public WeaponSort WeaponSort => _weaponSort;
 
         public bool IsEndRequest { get; private set; }
         public bool IsReady { get; private set; }
@@ -41,11 +53,22 @@ namespace WeaponHouse.Controller
         public void Hide()
         {
             SortMenuData.WeaponHouseSort = _weaponSort;
+            if (_showing is not null)
+            {
+                StopCoroutine(_showing);
+                _showing = null;
+                IsPlayingShowAnim = false;
+                WeaponHouseManager.SetEnableTouch(true);
+            }
             _page.SetActive(false);
             IsReady = false;
         }
 
-        public void HideAnim() => Hide();
+        public void HideAnim()
+        {
+            if (!_page.ActiveSelf) { Hide(); return; }
+            StartCoroutine(HideAnimProcess());
+        }
 
         public void Show()
         {
@@ -68,6 +91,7 @@ namespace WeaponHouse.Controller
                 Data.SetHouseUserWeaponList(wait.Value!);
             }
             WeaponHouseManager.CanvasMain!.Hide(this);
+            IsBtnEquipOn = _weaponSort.equip;
             Fill(SortUserWeapon(Data.HouseUserWeaponList!));
             IsReady = true;
         }
@@ -79,9 +103,34 @@ namespace WeaponHouse.Controller
             return [.. weapons.SortIds(_weaponSort, u => u.weapon_base_id)];
         }
 
+        /// <summary>Equipped girls first, or not: re-sorted and shown again from the top.</summary>
+        public void OnBtnEquip()
+        {
+            if (Data.HouseUserWeaponList is not { } list) return;
+            IsBtnEquipOn = !IsBtnEquipOn;
+            _weaponSort.equip = IsBtnEquipOn;
+            Fill(SortUserWeapon(list));
+            Log.Info($"WeaponHouse: girls sorted, equipped first {IsBtnEquipOn}");
+        }
+
+        /// <summary>The sort popup; a sort it hands back becomes the list's, none leaves it as it was.</summary>
+        public void OnBtnSort()
+        {
+            if (WeaponHouseManager.CanvasFrontPopup?.SortWeapon is not { } popup) return;
+            popup.Open(_weaponSort, sort =>
+            {
+                if (sort is null || Data.HouseUserWeaponList is not { } list) return;
+                _weaponSort = sort;
+                IsBtnEquipOn = sort.equip;
+                Fill(SortUserWeapon(list));
+                Log.Info($"WeaponHouse: girls sorted by {sort.order}");
+            });
+        }
+
         private void Fill(int[] ids)
         {
             _page.SetActive(true);
+            _equipImage.Sprite = _equipBtnSprites.Length > (IsBtnEquipOn ? 1 : 0) ? IconAtlas.Find(_equipBtnSprites[IsBtnEquipOn ? 1 : 0]) : null;
             _listItem.GameObject.SetActive(false);
             _emptyItem.SetActive(ids.Length == 0);
             while (_rows.Count < ids.Length)
@@ -95,10 +144,53 @@ namespace WeaponHouse.Controller
             }
             for (var i = 0; i < _rows.Count; i++)
             {
+                _rows[i].KillAnim();
                 _rows[i].GameObject.SetActive(i < ids.Length);
                 if (i < ids.Length && Data.CachedUserWeapons!.TryGetValue(ids[i], out var entry)) _rows[i].Setup(entry);
+                // Hidden until the show animation reaches it.
+                _rows[i].SetIsVisible(false);
             }
             _scrollRect.VerticalNormalizedPosition = 1;
+            if (_showing is not null) StopCoroutine(_showing);
+            _showing = StartCoroutine(ShowAnim(ids.Length));
+        }
+
+        private IEnumerator ShowAnim(int count)
+        {
+            IsPlayingShowAnim = true;
+            WeaponHouseManager.SetEnableTouch(false);
+            yield return new WaitForSeconds(UI.ListAnim.ShowWait);
+            // The rows the viewport shows, top first, come in one after another; the rest are simply there.
+            var visible = VisibleRows(count);
+            for (var i = 0; i < count; i++)
+                if (!visible.Contains(_rows[i])) _rows[i].SetIsVisible(true);
+            for (var i = 0; i < visible.Count; i++) visible[i].PlayShowAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(i));
+            IsPlayingShowAnim = false;
+            WeaponHouseManager.SetEnableTouch(true);
+            _showing = null;
+        }
+
+        // Rows whose rectangle meets the viewport, in data order.
+        private List<UI.WeaponListItem> VisibleRows(int count)
+        {
+            var list = new List<UI.WeaponListItem>();
+            for (var i = 0; i < count && i < _rows.Count; i++)
+                if (_rows[i].GameObject.ActiveSelf && UI.ListAnim.Meets(_rows[i].RootRect, _viewport)) list.Add(_rows[i]);
+            return list;
+        }
+
+        /// <summary>The list leaves last row first, then the page goes.</summary>
+        public IEnumerator HideAnimProcess()
+        {
+            SortMenuData.WeaponHouseSort = _weaponSort;
+            IsReady = false;
+            WeaponHouseManager.SetEnableTouch(false);
+            var visible = VisibleRows(_rows.Count);
+            var n = visible.Count;
+            for (var b = 0; b < n; b++) visible[n - 1 - b].PlayHideAnim(UI.ListAnim.RowTime, UI.ListAnim.Delay(b));
+            yield return new WaitForSeconds(UI.ListAnim.HideDuration(n));
+            WeaponHouseManager.SetEnableTouch(true);
+            _page.SetActive(false);
         }
 
         public void OnWeaponListBtnClick(UI.WeaponListItem row)
@@ -218,20 +310,57 @@ namespace WeaponHouse.Controller
 
 namespace WeaponHouse.UI
 {
-    /// <summary>One girl row: her name, memory, level, opened slots, whether a crystal may be given, ready slots.</summary>
+    /// <summary>The girl list's animation timings and the test of which rows the viewport shows.</summary>
+    public static class ListAnim
+    {
+        public const float ShowWait = 0.1f;
+        public const float RowTime = 0.16f;
+        public const float RowStep = 0.024f;
+        public const float Drop = 60f;
+        public const float FaceFade = 0.3f;
+
+        public static float Delay(int order) => order * RowStep;
+
+        /// <summary>The whole hide: the last row's delay plus its own time.</summary>
+        public static float HideDuration(int rows) => rows * RowStep + RowTime;
+
+        public static bool Meets(RectTransform row, RectTransform view)
+        {
+            Span<System.Numerics.Vector3> a = stackalloc System.Numerics.Vector3[4];
+            Span<System.Numerics.Vector3> v = stackalloc System.Numerics.Vector3[4];
+            row.GetWorldCorners(a);
+            view.GetWorldCorners(v);
+            float aMin = MathF.Min(a[0].Y, a[2].Y), aMax = MathF.Max(a[0].Y, a[2].Y);
+            float vMin = MathF.Min(v[0].Y, v[2].Y), vMax = MathF.Max(v[0].Y, v[2].Y);
+            return aMax > vMin && aMin < vMax;
+        }
+    }
+
+    /// <summary>One girl row: her face, name, rarity, type, element, memory, level, maturity, opened slots, whether a
+    /// crystal may be given, ready slots.</summary>
     public sealed class WeaponListItem : Behaviour
     {
         [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
         [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
+        [SerializeField, Required] private CanvasGroup _rootCanvasGroup = null!;
+        [SerializeField, Required] private RectTransform _rootRectTrans = null!;
         [SerializeField, Required] private RawImage _faceImage = null!;
+        [SerializeField, Required] private GameObject _faceLoading = null!;
         [SerializeField, Required] private Text _weaponName = null!;
+        [SerializeField, Required] private Image _rarityIcon = null!;
+        [SerializeField, Required] private Image _typeIcon = null!;
+        [SerializeField, Required] private Image _elementIcon = null!;
+        [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
         [SerializeField, Required] private Text _memoryValue = null!;
         [SerializeField, Required] private Text _textLevel = null!;
+        [SerializeField, Required] private Text _textMature = null!;
         [SerializeField, Required] private Text _textMemorySlot = null!;
         [SerializeField, Required] private Text _textSendMaterial = null!;
         [SerializeField, Required] private GameObject _blackFilter = null!;
         [SerializeField, Required] private GameObject _batchIconMemorySlot = null!;
         [SerializeField, Required] private Text _batchNum = null!;
+
+        private RVorelTexture? _faceTexture;
 
         public Model.HouseUserWeapon? HouseUserWeapon { get; private set; }
         public Action<WeaponListItem>? Click { get; set; }
@@ -239,6 +368,11 @@ namespace WeaponHouse.UI
         public Action<WeaponListItem>? LongPress { get; set; }
         public bool Forbidden => _buttonEvent.Taboo;
         public string MemoryShown => _memoryValue.Value;
+        public float Alpha => _rootCanvasGroup.Alpha;
+        public float FaceAlpha => _faceImage.Color.A;
+        public bool FaceShown => _faceImage.Enabled;
+        public RectTransform RootRect => _rootRectTrans;
+        public string? RarityIconName => _rarityIcon.Sprite?.Name;
 
         // A long press opens her overlay; the release that ends it is no choice.
         private bool _longPressed;
@@ -261,26 +395,80 @@ namespace WeaponHouse.UI
             var u = entry.user_weapon!;
             var forbidden = TopRules.IsBroken(u) || u.in_depot;
             _buttonEvent.SetTaboo(forbidden);
+            var weapon = u.TryGetWeapon();
+            _faceLoading.SetActive(true);
+            _faceTexture = WeaponHouseManager.Asset?.LoadGirlFaceIcon(u.weapon_texture_id, false);
+            KillFaceFade();
+            _faceImage.Enabled = false;
+            SetupFaceImage(false);
             _blackFilter.SetActive(forbidden);
-            _weaponName.Value = u.TryGetWeapon()?.name ?? "";
+            _weaponName.Value = weapon?.name ?? "";
+            Icon(_rarityIcon, weapon?.rarity_code is { } rarity ? IconAtlas.RarityIcon(rarity) : null);
+            Icon(_typeIcon, weapon is null ? null : IconAtlas.WeaponTypeLargeIcon(weapon.weapon_type_id));
+            Icon(_elementIcon, weapon is null ? null : IconAtlas.ElementListIcon(weapon.element_id));
+            _affectionIcon.GameObject.SetActive(true);
+            _affectionIcon.Setup(u);
             _memoryValue.Value = Fmt.Thousands(u.affection);
             _textLevel.Value = "Lv." + u.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _textMature.Value = "成熟 " + u.mature.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _textMemorySlot.Value = "潜在 " + entry.unlocked_memory_slot_quantity.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _textSendMaterial.Value = entry.can_present_material ? "可能" : "済";
             _batchIconMemorySlot.SetActive(entry.unlocking_memory_slot_quantity > 0);
             _batchNum.Value = entry.unlocking_memory_slot_quantity.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            StartCoroutine(LoadFace(u));
+            SetIsVisible(true);
         }
 
-        private IEnumerator LoadFace(Model.UserWeapon u)
+        private static void Icon(Image image, Sprite? sprite)
         {
-            _faceImage.Enabled = false;
-            var handle = WeaponHouseManager.Asset?.LoadGirlFaceIcon(u.weapon_texture_id, false);
-            while (handle is { complete: false }) yield return null;
-            if (!ReferenceEquals(HouseUserWeapon?.user_weapon, u) || handle?.texture is not { } t) yield break;
-            _faceImage.Texture = t;
-            _faceImage.Enabled = true;
+            image.GameObject.SetActive(sprite is not null);
+            image.Sprite = sprite;
+            if (sprite is not null) image.SetNativeSize();
         }
+
+        // A face that arrives after the row was set up fades in.
+        protected override void Update() => SetupFaceImage(true);
+
+        /// <summary>Puts the face in once its picture is loaded: at once, or fading in over 0.3 s.</summary>
+        public void SetupFaceImage(bool fade)
+        {
+            if (_faceImage.Enabled || _faceTexture is not { complete: true } handle || handle.texture is not { } texture) return;
+            _faceImage.Texture = texture;
+            // The face keeps the card's frame: placeholder faces are larger than it.
+            _faceImage.Enabled = true;
+            KillFaceFade();
+            var c = _faceImage.Color;
+            _faceImage.Color = c with { A = fade ? 0 : 1 };
+            if (fade) _faceImage.DOFade(1, ListAnim.FaceFade);
+            _faceLoading.SetActive(false);
+        }
+
+        public void KillFaceFade() => Tweens.Kill(_faceImage);
+
+        public void SetIsVisible(bool isVisible) => _rootCanvasGroup.Alpha = isVisible ? 1 : 0;
+
+        public void KillAnim()
+        {
+            Tweens.Kill(_rootCanvasGroup);
+            Tweens.Kill(_rootRectTrans);
+            Tweens.Kill(this);
+        }
+
+        public void PlayShowAnim(float animTime, float delay) => Tweens.DelayedCall(delay, () =>
+        {
+            if (IsDestroyed) return;
+            var p = _rootRectTrans.AnchoredPosition;
+            _rootCanvasGroup.DOFade(1, animTime);
+            _rootRectTrans.AnchoredPosition = p - new System.Numerics.Vector2(0, ListAnim.Drop);
+            _rootRectTrans.DOAnchorPos(p, animTime);
+        }).SetId(this);
+
+        public void PlayHideAnim(float animTime, float delay) => Tweens.DelayedCall(delay, () =>
+        {
+            if (IsDestroyed) return;
+            var p = _rootRectTrans.AnchoredPosition;
+            _rootCanvasGroup.DOFade(0, animTime);
+            _rootRectTrans.DOAnchorPos(p - new System.Numerics.Vector2(0, ListAnim.Drop), animTime).OnComplete(() => _rootRectTrans.AnchoredPosition = p);
+        }).SetId(this);
     }
 
     /// <summary>The house's crystal row: the crystal screen's cell, with the memory the crystal would add.</summary>

@@ -22,6 +22,7 @@ namespace WeaponHouse.Controller
         [SerializeField, Required] private GameObject _page = null!;
         [SerializeField, Required] private UI.MemorySlotListItem _listItemTemplate = null!;
         [SerializeField, Required] private Text _nextRow = null!;
+        [SerializeField, Required] private GameObject _emptyItem = null!;
         [SerializeField, Required] private ScrollRect _scrollRect = null!;
         [SerializeField, Required] private GameObject _btnWeaponSelect = null!;
         [SerializeField, Required] private GameObject _btnWeaponDetail = null!;
@@ -35,6 +36,7 @@ namespace WeaponHouse.Controller
 
         public bool IsReady { get; private set; }
         public IReadOnlyList<UI.MemorySlotListItem> Cells => _cells;
+        public bool EmptyShown => _emptyItem.ActiveSelf;
         public string NextRowShown => _nextRow.GameObject.ActiveSelf ? _nextRow.Value : "";
 
         private static MainData Data => WeaponHouseManager.Data!;
@@ -137,6 +139,8 @@ namespace WeaponHouse.Controller
                 _cells[i].GameObject.SetActive(i < visible);
                 if (i < visible) _cells[i].Setup(i, top);
             }
+            // A girl with no slots at all says so rather than showing a bare list.
+            _emptyItem.SetActive(slots.Length == 0);
             var next = NextRow(top);
             _nextRow.GameObject.SetActive(next is not null);
             _nextRow.Value = next ?? "";

@@ -51,6 +51,7 @@ public sealed class CanvasFrontPopup : Behaviour
     [SerializeField, Required] private PopupConfirmOpenSlot _confirmOpenSlot = null!;
     [SerializeField, Required] private PopupSelectSkill _selectSkill = null!;
     [SerializeField, Required] private PopupConfirmItemUse _confirmItemUse = null!;
+    [SerializeField, Required] private PopupSortWeapon _sortWeapon = null!;
 
     public PopupConfirmPresent PresentConfirm => _presentConfirm;
     public PopupConfirmPresentMaterial ConfirmPresentMaterial => _confirmPresentMaterial;
@@ -58,12 +59,13 @@ public sealed class CanvasFrontPopup : Behaviour
     public PopupConfirmOpenSlot ConfirmOpenSlot => _confirmOpenSlot;
     public PopupSelectSkill SelectSkill => _selectSkill;
     public PopupConfirmItemUse ConfirmItemUse => _confirmItemUse;
+    public PopupSortWeapon SortWeapon => _sortWeapon;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void HideAll()
     {
-        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse })
+        foreach (var p in new Behaviour[] { _presentConfirm, _confirmPresentMaterial, _confirmSkill, _confirmOpenSlot, _selectSkill, _confirmItemUse, _sortWeapon })
             p.GameObject.SetActive(false);
     }
 }
@@ -141,5 +143,38 @@ public sealed class Blind : Behaviour
         _canvasGroup.DOFade(0, FadeDuration);
         yield return new WaitForSeconds(FadeDuration);
         GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The girl list's sort popup: the list screens' sort sheet over the house. The sort is handed back once the sheet
+/// has slid out (none on cancel), so the list re-sorts behind a settled screen.
+/// </summary>
+public sealed class PopupSortWeapon : Behaviour
+{
+    [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _menu = null!;
+
+    private Action<Vorel.Sort.WeaponSort?>? _onClose;
+
+    public Vorel.Sort.UI.SortFilterPanel Menu => _menu;
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    public void Open(Vorel.Sort.WeaponSort weaponSort, Action<Vorel.Sort.WeaponSort?> closeAction)
+    {
+        if (IsOpen) return;
+        GameObject.SetActive(true);
+        _onClose = closeAction;
+        _menu.ShowWeapon(weaponSort, OnClose);
+    }
+
+    public void OnClose(Vorel.Sort.WeaponSort? sort) => StartCoroutine(CloseProcess(sort));
+
+    private System.Collections.IEnumerator CloseProcess(Vorel.Sort.WeaponSort? sort)
+    {
+        while (_menu.IsOpen) yield return null;
+        var close = _onClose;
+        _onClose = null;
+        GameObject.SetActive(false);
+        close?.Invoke(sort);
     }
 }

@@ -103,7 +103,8 @@ public sealed class SubMenu : Behaviour
         foreach (var o in _userWeaponActiveList) o?.SetActive(userWeapon is not null);
         if (userWeapon is not null && StatusManager.Data?.UserWeaponDetail is { } detail) SetLikeCount(detail.weapon_room_like_count);
         if (userWeapon is null) return;
-        _houseButton.SetTaboo(HouseRefusal(userWeapon) is not null);
+        // While the house's girl list is up the list owns the choice: the button shows forbidden.
+        _houseButton.SetTaboo(HouseRefusal(userWeapon) is not null || WeaponHouse.WeaponHouseManager.CanvasMain?.SelectWeapon.IsReady == true);
     }
 
     /// <summary>Why the weapon house refuses her, or none: the depot first, then a broken core.</summary>
