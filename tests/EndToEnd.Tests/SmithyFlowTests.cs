@@ -49,4 +49,44 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Back();
         RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
     }
+
+    public static TheoryData<string> Requests => new() { "/parameter_changes", "/reinforce" };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void Each_failed_request_of_a_reinforcement_shows_its_dialog_and_stores_nothing(string path)
+    {
+        var (sawDialog, quiet, rubies, submitted) = (false, 0, 0, false);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                OpenList();
+                rubies = UserManager.Data!.ruby_amount;
+                (sawDialog, quiet, submitted) = (false, 0, false);
+            },
+            Start = () => Canvas.WeaponList.Rows.Single(r => r.WeaponBaseId == 1002).BtnClick(),
+            Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (submitted || SmithyManager.State?.CurrentState != "Workbench" || Canvas.Workbench.Reinforce.AfterLevelShown == "") return;
+                submitted = true;
+                Canvas.Workbench.Reinforce.BtnIncrement();
+                Canvas.Workbench.Reinforce.BtnSubmit();
+            },
+            Finished = () => UserData.FindUserWeaponByBaseId(1002)?.level == 12 && SmithyManager.State?.CurrentState == "Workbench"
+                || (sawDialog && Dialogs.Current is null && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Equal(10, UserData.FindUserWeaponByBaseId(1002)!.level);
+                Assert.Equal(rubies, UserManager.Data!.ruby_amount);
+                Assert.Equal(10, StoredLevel(UserData.FindUserWeaponByBaseId(1002)!.id));
+            },
+        };
+        Assert.NotEmpty(sweep.Run());
+    }
 }
