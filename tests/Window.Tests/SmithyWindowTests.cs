@@ -26,7 +26,7 @@ public sealed class SmithyWindowTests
                 "--click-when", "/FormationMenu/UI/Menu/Reinforce",
                 "--wait-for", Row + "Row0/Name", "--screenshot-then", Shot("list"),
                 "--click-when", Row + "Row0",
-                "--wait-for", Panel + "AfterLevel", "--wait-log", "/parameter_changes replied", "--screenshot-then", Shot("workbench"),
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel", "--screenshot-then", Shot("workbench"),
                 "--click-when", Panel + "Plus",
                 "--wait-frames", "40",
                 "--click-when", Panel + "Plus", "--screenshot-then", Shot("target"),
