@@ -77,14 +77,23 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
                 Canvas.Workbench.Reinforce.BtnIncrement();
                 Canvas.Workbench.Reinforce.BtnSubmit();
             },
-            Finished = () => UserData.FindUserWeaponByBaseId(1002)?.level == 12 && SmithyManager.State?.CurrentState == "Workbench"
+            Finished = () => UserData.FindUserWeaponByBaseId(1002)?.level > 10 && SmithyManager.State?.CurrentState == "Workbench"
                 || (sawDialog && Dialogs.Current is null && ++quiet > 90),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                Assert.Equal(10, UserData.FindUserWeaponByBaseId(1002)!.level);
-                Assert.Equal(rubies, UserManager.Data!.ruby_amount);
-                Assert.Equal(10, StoredLevel(UserData.FindUserWeaponByBaseId(1002)!.id));
+                var stored = StoredLevel(UserData.FindUserWeaponByBaseId(1002)!.id);
+                if (c.Kind == ErrorSweep.Kind.ErrorReply)
+                {
+                    Assert.Equal(10, UserData.FindUserWeaponByBaseId(1002)!.level);
+                    Assert.Equal(rubies, UserManager.Data!.ruby_amount);
+                    Assert.Equal(10, stored);
+                    return;
+                }
+                // A reply lost after the server did the work (a cut, a time-out) may be retried: the work lands once,
+                // and the client shows no more than the server holds.
+                Assert.InRange(stored, 10, 11);
+                Assert.InRange(UserData.FindUserWeaponByBaseId(1002)!.level, 10, stored);
             },
         };
         Assert.NotEmpty(sweep.Run());

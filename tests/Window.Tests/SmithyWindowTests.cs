@@ -37,7 +37,7 @@ public sealed class SmithyWindowTests
                 "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);
             var reinforced = server.Requests.Single(r => r.Path.EndsWith("/reinforce", StringComparison.Ordinal));
-            Assert.Equal(2, reinforced.Body!["up_level"]!.GetValue<int>());
+            Assert.Equal(2L, reinforced.Body!["up_level"]!.GetValue<long>());
             // The first row's girl is the one raised by two levels, and only she.
             var levels = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Select(g => g.Int("level")).ToList());
             Assert.Single(levels, 12);
