@@ -1,0 +1,139 @@
+using Platform.Graphs;
+using Vorel;
+using Vorel.Sort;
+
+namespace Smithy;
+
+/// <summary>
+/// The smithy (key 55): the girl list, then the workbench for the girl chosen. Entered from the formation menu, links
+/// and the item screen's use button; the server decides every outcome, the client only shows costs and limits first.
+/// </summary>
+public sealed class SmithyManager : ScreenManager<SmithyManager, SmithyFSM, SmithyData, SmithyAsset, UI.BaseCanvas, SmithyScene>
+{
+    public const string SceneName = "Smithy";
+
+    protected override ScreenChrome Chrome => new(Global.BackButtonKey.Smithy, Global.NavigationKey.Smithy);
+
+    protected override void OnStandby()
+    {
+        Parts.UI.Hide();
+        Parts.State.Clear();
+        Parts.Data.Clear();
+    }
+
+    protected override bool OnPrepare()
+    {
+        var p = SceneParameter.data.smithy;
+        var state = Parts.State;
+        state.ScenePrevious = p.previous;
+        state.WeaponBaseId = p.weaponBaseId;
+        state.TargetContentType = p.contentType;
+        state.TargetContentId = p.contentId;
+        p.Reset();
+        return true;
+    }
+}
+
+/// <summary>The smithy root; the graph shows and hides the canvas.</summary>
+public sealed class SmithyScene : GraphScreenRoot
+{
+    public SmithyScene() => Key = SceneSendKey.Smithy;
+}
+
+/// <summary>The smithy graph's blackboard.</summary>
+public sealed class SmithyFSM : ScreenGraphState
+{
+    private static readonly GraphVar<int> TargetContentTypeVar = new("target_content_type");
+    private static readonly GraphVar<int> TargetContentIdVar = new("target_content_id");
+    private static readonly GraphVar<int> ScenePreviousVar = new("scene_previous");
+    private static readonly GraphVar<int> WeaponSortRankVar = new("weapon_sort_rank");
+    private static readonly GraphVar<int> WeaponBaseIdVar = new("weapon_base_id");
+    private static readonly GraphVar<int> BannerIndexVar = new("banner_index");
+    private static readonly GraphVar<int> QuantityVar = new("quantity");
+    private static readonly GraphVar<bool> GreetedVar = new("greeted");
+
+    public WorkType TargetContentType { get => (WorkType)Get(TargetContentTypeVar); set => Set(TargetContentTypeVar, (int)value); }
+    public int TargetContentId { get => Get(TargetContentIdVar); set => Set(TargetContentIdVar, value); }
+    public SceneSendKey ScenePrevious { get => (SceneSendKey)Get(ScenePreviousVar); set => Set(ScenePreviousVar, (int)value); }
+    public Rank WeaponSortRank { get => (Rank)Get(WeaponSortRankVar); set => Set(WeaponSortRankVar, (int)value); }
+    public int WeaponBaseId { get => Get(WeaponBaseIdVar); set => Set(WeaponBaseIdVar, value); }
+    public int BannerIndex { get => Get(BannerIndexVar); set => Set(BannerIndexVar, value); }
+    public int Quantity { get => Get(QuantityVar); set => Set(QuantityVar, value); }
+    public bool Greeted { get => Get(GreetedVar); set => Set(GreetedVar, value); }
+
+    public string CurrentState => Owner?.CurrentRootStateName ?? "";
+
+    public void Clear()
+    {
+        TargetContentType = WorkType.None;
+        TargetContentId = 0;
+        ScenePrevious = SceneSendKey.FormationMenu;
+        WeaponSortRank = Rank.None;
+        WeaponBaseId = 0;
+        BannerIndex = -1;
+        Quantity = 0;
+        Greeted = false;
+    }
+
+    /// <summary>The list's rank for a limit-break, arts or level-up item (1000 … 1011, four ranks each); none for any other.</summary>
+    public static Rank RankOfItem(int itemId) =>
+        itemId is >= 1000 and <= 1011 ? (Rank)((itemId - 1000) % 4 + 1) : Rank.None;
+}
+
+/// <summary>The visit's data: the list order, the item stacks and the chosen girl's table of values by level.</summary>
+public sealed class SmithyData : ScreenData
+{
+    private readonly Dictionary<int, int> _items = [];
+
+    public WeaponSort WeaponSort { get; set; } = new();
+    public int[] SortWeaponBaseIds { get; private set; } = [];
+    public Model.UserWeaponParameterChangeList? Parameters { get; set; }
+
+    public void Clear()
+    {
+        _items.Clear();
+        WeaponSort = SortMenuData.ReinforceSort;
+        SortWeaponBaseIds = [];
+        Parameters = null;
+    }
+
+    public static void SetUserDeckData(Model.UserDeckData reply) => UserData.SetUserDeckData(reply);
+
+    public void SetUserItemList(Model.UserItemList reply)
+    {
+        _items.Clear();
+        foreach (var item in reply.user_items ?? [])
+            if (item is not null) _items[item.item_id] = _items.GetValueOrDefault(item.item_id) + item.quantity;
+    }
+
+    /// <summary>What the player holds: rubies from the player record, other items from the visit's stacks.</summary>
+    public int GetItemQuantity(int itemId) =>
+        itemId == Model.Item.Ruby ? UserManager.Data?.ruby_amount ?? 0 : _items.GetValueOrDefault(itemId);
+
+    /// <summary>The stack after a use; never below 0.</summary>
+    public void UseItemQuantity(int itemId, int quantity) => _items[itemId] = Math.Max(0, _items.GetValueOrDefault(itemId) - quantity);
+
+    public void CreateUserWeaponSort() =>
+        SortWeaponBaseIds = UserData.UserWeapons.OfType<Model.UserWeapon>().SortIds(WeaponSort, u => u.weapon_base_id);
+
+    /// <summary>Her values at <paramref name="level"/>; null when the table has no such row (the after-values stay empty).</summary>
+    public Model.UserWeaponReinforceParameterChange? GetUserWeaponParameterChangeByLevel(int level) =>
+        Parameters?.reinforce_changes?.FirstOrDefault(r => r is not null && r.level == level);
+}
+
+/// <summary>What the smithy loaded: the list's faces and the item icons.</summary>
+public sealed class SmithyAsset : ScreenAsset
+{
+    public GirlsTexture Girls { get; } = new();
+    public ItemTexture Items { get; } = new();
+
+    public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
+
+    public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
+
+    public override void Clear()
+    {
+        Girls.AllRelease();
+        Items.AllRelease();
+    }
+}

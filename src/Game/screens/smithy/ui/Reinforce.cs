@@ -1,0 +1,160 @@
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Smithy.UI;
+
+/// <summary>
+/// The target level of a reinforcement and what it may do next, apart from any widget: the limit is the highest level
+/// the amount held pays for, the warnings are the keys a forbidden tap shows.
+/// </summary>
+public readonly record struct ReinforceCounter(int Minimum, int Maximum, int Limit, int Next, bool IsLost)
+{
+    public const string Maximum_ = "reinforce_maximum";
+    public const string ItemShort = "item_short";
+    public const string MinimumKey = "reinforce_minimum";
+    public const string LostWeapon = "reinforce_lost_weapon";
+    public const string NotSet = "reinforce_not_set";
+
+    /// <summary>Her level, her cap and the highest target that <paramref name="owned"/> pays for by <paramref name="cost"/>.</summary>
+    public static ReinforceCounter Create(int level, int maxLevel, int owned, Func<int, int> cost, bool isLost)
+    {
+        var limit = level;
+        while (limit < maxLevel && cost(limit + 1) <= owned) limit++;
+        return new(level, Math.Max(level, maxLevel), limit, level, isLost);
+    }
+
+    public ReinforceCounter To(int next) => this with { Next = Math.Clamp(next, Minimum, Limit) };
+
+    public int Levels => Next - Minimum;
+
+    public bool SubmitForbidden => Next == Minimum || IsLost;
+    public bool DecrementForbidden => Next == Minimum;
+    public bool IncrementForbidden => Next == Limit;
+
+    /// <summary>The warning of a tap on plus or maximum while forbidden; null for none.</summary>
+    public string? IncrementWarning => Next == Maximum ? Maximum_ : Next == Minimum || Next == Limit ? ItemShort : null;
+
+    public string? DecrementWarning => Next == Maximum ? Maximum_ : Next == Minimum ? MinimumKey : null;
+
+    public string SubmitWarning => IsLost ? LostWeapon : Minimum < Maximum ? NotSet : Maximum_;
+}
+
+/// <summary>The reinforcement panel: rubies by the cost table or level-up items one per level; submits the levels.</summary>
+public sealed class Reinforce : Behaviour
+{
+    public const string RubyHeader = "強化後ステータス";
+    public const string ItemHeader = "使用後ステータス";
+
+    [SerializeField, Required] private RawImage _itemIcon = null!;
+    [SerializeField, Required] private Text _amountText = null!;
+    [SerializeField, Required] private Text _quantityText = null!;
+    [SerializeField, Required] private Text _beforeLevelText = null!;
+    [SerializeField, Required] private Text _afterLevelText = null!;
+    [SerializeField, Required] private Text _beforeHpText = null!;
+    [SerializeField, Required] private Text _afterHpText = null!;
+    [SerializeField, Required] private Text _beforeAtkText = null!;
+    [SerializeField, Required] private Text _afterAtkText = null!;
+    [SerializeField, Required] private Text _beforeDefText = null!;
+    [SerializeField, Required] private Text _afterDefText = null!;
+    [SerializeField, Required] private Text _statusHeaderText = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _plusButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _minusButton = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
+
+    private RVorelTexture? _itemTexture;
+    private int _itemId;
+    private string _itemName = "";
+
+    public ReinforceCounter Counter { get; private set; }
+    public bool IsRuby { get; private set; }
+    public string Header => _statusHeaderText.Value;
+    public string QuantityShown => _quantityText.Value;
+    public string AfterLevelShown => _afterLevelText.Value;
+
+    /// <summary>Fired with the levels submitted (above 0).</summary>
+    public Action<int>? Submitted { get; set; }
+
+    private static string N(int v) => v.ToString("#,0", CultureInfo.InvariantCulture);
+
+    private static Model.UserWeapon? Girl => SmithyManager.State is { } s ? UserData.FindUserWeaponByBaseId(s.WeaponBaseId) : null;
+
+    /// <summary>The rubies (or items) her level to <paramref name="target"/> takes.</summary>
+    private int Cost(Model.UserWeapon girl, int target) => IsRuby ? girl.ReinforceCost(target) : Math.Max(0, target - girl.level);
+
+    public void Setup(int itemId)
+    {
+        _itemId = itemId;
+        IsRuby = itemId == Model.Item.Ruby;
+        _itemName = MasterData.GetItem(itemId)?.name ?? "";
+        _statusHeaderText.Value = IsRuby ? RubyHeader : ItemHeader;
+        _itemIcon.Enabled = false;
+        _itemTexture = SmithyManager.Asset?.LoadItemIcon(itemId);
+        SetupItemImage();
+        if (Girl is not { } girl) return;
+        _beforeLevelText.Value = girl.level.ToString(CultureInfo.InvariantCulture);
+        _beforeHpText.Value = N(girl.max_hp);
+        _beforeAtkText.Value = N(girl.raw_attack);
+        _beforeDefText.Value = N(girl.raw_defense);
+        var owned = SmithyManager.Data?.GetItemQuantity(itemId) ?? 0;
+        _amountText.Value = N(owned);
+        Counter = ReinforceCounter.Create(girl.level, girl.max_level, owned, t => Cost(girl, t), girl.IsLost());
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (Girl is not { } girl) return;
+        Counter = Counter.To(Counter.Next);
+        _quantityText.Value = "× " + N(Cost(girl, Counter.Next));
+        _afterLevelText.Value = Counter.Next.ToString(CultureInfo.InvariantCulture);
+        // A level the table lacks leaves the after-values empty rather than showing her current ones as the result.
+        var row = SmithyManager.Data?.GetUserWeaponParameterChangeByLevel(Counter.Next);
+        _afterHpText.Value = row is null ? "" : N(row.max_hp);
+        _afterAtkText.Value = row is null ? "" : N(row.attack);
+        _afterDefText.Value = row is null ? "" : N(row.defense);
+        _submitButton.SetTaboo(Counter.SubmitForbidden);
+        _minusButton.SetTaboo(Counter.DecrementForbidden);
+        _resetButton.SetTaboo(Counter.DecrementForbidden);
+        _plusButton.SetTaboo(Counter.IncrementForbidden);
+        _maxButton.SetTaboo(Counter.IncrementForbidden);
+    }
+
+    protected override void Update() => SetupItemImage();
+
+    private void SetupItemImage()
+    {
+        if (_itemIcon.Enabled || _itemTexture is not { complete: true, texture: { } t }) return;
+        _itemIcon.Texture = t;
+        _itemIcon.Enabled = true;
+    }
+
+    public void BtnIncrement() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Next + 1); Refresh(); }
+    public void BtnMaximum() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Limit); Refresh(); }
+    public void BtnDecrement() { Counter = Counter.To(Counter.Next - 1); Refresh(); }
+    public void BtnMinimum() { Counter = Counter.To(Counter.Minimum); Refresh(); }
+
+    public void BtnSubmit()
+    {
+        if (Counter.Levels > 0) Submitted?.Invoke(Counter.Levels);
+    }
+
+    public void TabooIncrement()
+    {
+        if (Counter.IncrementWarning is { } key) SceneFront.TryShowWarn(key, _itemName);
+    }
+
+    public void TabooDecrement()
+    {
+        if (Counter.DecrementWarning is { } key) SceneFront.TryShowWarn(key);
+    }
+
+    public void TabooSubmit() => SceneFront.TryShowWarn(Counter.SubmitWarning);
+
+    public int ItemId => _itemId;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}

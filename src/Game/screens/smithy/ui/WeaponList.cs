@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+using Platform.UI;
+using Vorel;
+
+namespace Smithy.UI;
+
+/// <summary>The girl list: every girl in the saved reinforce sort's order, rows recycled as it scrolls.</summary>
+public sealed class WeaponList : Behaviour, IContentFiller
+{
+    [SerializeField, Required] private ListScrollRect _scrollRect = null!;
+    [SerializeField, Required] private WeaponListItem _listItem = null!;
+    [SerializeField, Required] private GameObject _emptyItem = null!;
+
+    public ListScrollRect Scroll => _scrollRect;
+
+    /// <summary>The rows in view, first row first.</summary>
+    public IReadOnlyList<WeaponListItem> Rows =>
+        [.. _scrollRect.VisibleObjs.OrderBy(v => v.index).Select(v => v.obj?.GetComponent<WeaponListItem>()).OfType<WeaponListItem>()];
+
+    protected override void Awake() => _listItem.GameObject.SetActive(false);
+
+    public void Setup()
+    {
+        _scrollRect.StopMovement();
+        _scrollRect.RebuildWhenShown();
+        _emptyItem.SetActive(GetItemCount() == 0);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public int GetItemCount() => SmithyManager.Data?.SortWeaponBaseIds.Length ?? 0;
+
+    public int GetItemType(int index) => 0;
+
+    public GameObject? GetListItem(int index, int itemType, GameObject? obj)
+    {
+        if (SmithyManager.Data?.SortWeaponBaseIds is not { } ids || index < 0 || index >= ids.Length) return obj;
+        obj ??= _scrollRect.InstantiateContent(_listItem.GameObject);
+        obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
+        var row = obj.GetComponent<WeaponListItem>()!;
+        row.GameObject.SetActive(true);
+        if (UserData.FindUserWeaponByBaseId(ids[index]) is { } girl) row.Setup(girl);
+        return obj;
+    }
+}
+
+/// <summary>One girl of the list: a tap chooses her, a locked row warns instead; a long press opens her status.</summary>
+public sealed class WeaponListItem : Behaviour
+{
+    public const string Hunting = "smithy_hunting";
+    public const string Hospital = "smithy_hospital";
+
+    [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
+    [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
+    [SerializeField, Required] private RawImage _faceImage = null!;
+    [SerializeField, Required] private Text _weaponName = null!;
+    [SerializeField, Required] private Text _textLevel = null!;
+    [SerializeField, Required] private Text _textState = null!;
+    [SerializeField, Required] private GameObject _blackFilter = null!;
+
+    private bool _longPressed;
+    private Model.UserWeapon? _girl;
+
+    public int WeaponBaseId { get; private set; }
+    public bool Locked { get; private set; }
+    public string LockMessage { get; private set; } = "";
+
+    /// <summary>Locked while away on a hunt, in the depot or in the dock; the dock's message wins over the hunt's.</summary>
+    public static (bool Locked, string Message) Lock(Model.UserWeapon girl) =>
+        (girl.hunting || girl.in_depot || girl.in_dock, girl.in_dock ? Hospital : girl.hunting ? Hunting : "");
+
+    protected override void Awake()
+    {
+        _tapEvent.OnPress.AddListener(() => _longPressed = false);
+        _buttonEvent.OnClick.AddListener(() => { if (!_longPressed) BtnClick(); });
+        _buttonEvent.OnTaboo.AddListener(() => { if (!_longPressed) BtnClick(); });
+        _tapEvent.OnLongPress.AddListener(() => { _longPressed = true; BtnLong(); });
+    }
+
+    public void Setup(Model.UserWeapon girl)
+    {
+        _girl = girl;
+        WeaponBaseId = girl.weapon_base_id;
+        (Locked, LockMessage) = Lock(girl);
+        // A locked row plays the forbidden sound (73) through the button itself.
+        _buttonEvent.SetTaboo(Locked);
+        _blackFilter.SetActive(Locked);
+        _weaponName.Value = girl.TryGetWeapon()?.name ?? "";
+        _textLevel.Value = "Lv." + girl.level.ToString(CultureInfo.InvariantCulture) + "/" + girl.max_level.ToString(CultureInfo.InvariantCulture);
+        _textState.Value = girl.in_dock ? "入渠中" : girl.hunting ? "討伐中" : girl.in_depot ? "倉庫" : "";
+        StartCoroutine(LoadFace(girl));
+    }
+
+    private IEnumerator LoadFace(Model.UserWeapon girl)
+    {
+        _faceImage.Enabled = false;
+        var handle = SmithyManager.Asset?.LoadListGirlFace(girl.weapon_texture_id, girl.IsBreak());
+        while (handle is { complete: false }) yield return null;
+        if (!ReferenceEquals(_girl, girl) || handle?.texture is not { } t) yield break;
+        _faceImage.Texture = t;
+        _faceImage.Enabled = true;
+    }
+
+    public void BtnClick()
+    {
+        if (Locked)
+        {
+            if (LockMessage.Length > 0) SceneFront.TryShowWarn(LockMessage);
+            return;
+        }
+        if (SmithyManager.State is { } state) state.WeaponBaseId = WeaponBaseId;
+    }
+
+    public void BtnLong()
+    {
+        if (WeaponBaseId <= 0 || UserData.FindUserWeaponByBaseId(WeaponBaseId) is not { } girl) return;
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        WeaponStatus.StatusManager.ShowUserWeapon(girl.id, null);
+    }
+}
+
+/// <summary>The screen's canvas: the list and the workbench, one shown at a time.</summary>
+public sealed class BaseCanvas : Behaviour
+{
+    [SerializeField, Required] private WeaponList _weaponList = null!;
+    [SerializeField, Required] private Workbench _workbench = null!;
+
+    public WeaponList WeaponList => _weaponList;
+    public Workbench Workbench => _workbench;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Hide()
+    {
+        _weaponList.SetActive(false);
+        _workbench.SetActive(false);
+        SetActive(false);
+    }
+}
+
+/// <summary>The workbench of the chosen girl: her name and the reinforcement panel, rubies or a level-up item.</summary>
+public sealed class Workbench : Behaviour
+{
+    [SerializeField, Required] private Text _girlName = null!;
+    [SerializeField, Required] private Reinforce _reinforce = null!;
+
+    public Reinforce Reinforce => _reinforce;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.UserWeapon girl, int itemId)
+    {
+        _girlName.Value = girl.TryGetWeapon()?.name ?? "";
+        _reinforce.SetActive(true);
+        _reinforce.Setup(itemId);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>
+/// The smithy's endpoints: reinforcement paid in rubies by the master cost table, the level-up, limit-break and arts
+/// items used on a girl, and the table of what each level would make of her. A refused request stores nothing.
+/// </summary>
+public sealed class SmithyRoutes : IRouteModule
+{
+    public const string NotEnoughRubies = "ルビーが不足しています";
+    public const string NotEnoughItems = "アイテムが不足しています";
+
+    /// <summary>Each limit break raises her level cap by this much, up to the master ceiling.</summary>
+    public const int LevelsPerBreak = 5;
+
+    private Func<JsonObject> _master = () => [];
+
+    public string Name => "smithy";
+
+    public void Map(RouteTable routes)
+    {
+        _master = routes.MasterData;
+        routes.Put("/user_weapons/{id}/reinforce", Reinforce);
+        routes.Post("/user_items/use", UseItem);
+        routes.Get("/user_weapons/{id}/parameter_changes", r => r.Player(s =>
+            Armory.Weapon(s, Id(r)) is { } girl ? ParameterChanges(girl) : Refused("魔剣が見つかりません")));
+    }
+
+    private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
+
+    private static int Id(RouteRequest r) =>
+        int.TryParse(r.Segments["id"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
+
+    private JsonObject? MasterWeapon(int id) => (_master()["weapons"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(w => w.Int("id") == id);
+
+    private JsonObject? MasterItem(int id) => (_master()["items"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == id);
+
+    private int Rarity(JsonObject girl) => MasterWeapon(girl.Int("weapon_id"))?.Int("rarity") ?? 0;
+
+    private static bool IsLost(JsonObject girl) => girl.Int("hp") == 0 && girl.Int("lp") == 0;
+
+    /// <summary>Rubies from her level to <paramref name="target"/>: the rows with her level ≤ level &lt; target, her rarity's column.</summary>
+    public int RubyCost(JsonObject girl, int target)
+    {
+        var rarity = Rarity(girl);
+        if (rarity is < 1 or > 4) return 0;
+        var from = girl.Int("level");
+        return (_master()["reinforce_costs"] as JsonArray ?? []).OfType<JsonObject>()
+            .Where(row => row.Int("level") >= from && row.Int("level") < target)
+            .Sum(row => row.Int("value" + rarity));
+    }
+
+    private JsonObject Reinforce(RouteRequest r)
+    {
+        var up = r.Int("up_level") ?? 0;
+        if (up < 1) return Refused("強化するレベルが正しくありません");
+        return r.Player(s =>
+        {
+            if (Armory.Weapon(s, Id(r)) is not { } girl) return Refused("魔剣が見つかりません");
+            if (IsLost(girl)) return Refused("ロストした魔剣は強化できません");
+            var target = girl.Int("level") + up;
+            if (target > girl.Int("max_level")) return Refused("これ以上強化できません");
+            var cost = RubyCost(girl, target);
+            var rubies = s.Player.Int("ruby_amount");
+            if (rubies < cost) return Refused(NotEnoughRubies);
+            s.Player["ruby_amount"] = rubies - cost;
+            var growth = Affection(girl, up);
+            SetLevel(girl, target);
+            return new JsonObject { ["ruby_amount"] = rubies - cost, ["user_weapon"] = girl.DeepClone(), ["affection_growth"] = growth };
+        });
+    }
+
+    private JsonObject UseItem(RouteRequest r)
+    {
+        var itemId = r.Int("item_id") ?? 0;
+        var girlId = r.Int("user_weapon_id") ?? 0;
+        var quantity = r.Int("quantity") ?? 0;
+        if (quantity < 1) return Refused("使用数が正しくありません");
+        if (MasterItem(itemId) is not { } item) return Refused("アイテムが見つかりません");
+        return r.Player(s =>
+        {
+            if (Armory.Weapon(s, girlId) is not { } girl) return Refused("魔剣が見つかりません");
+            var rarity = item.Int("target_rarity");
+            if (rarity != 0 && rarity != Rarity(girl)) return Refused("この魔剣には使えません");
+            if (Inventory.Count(s, itemId) < quantity) return Refused(NotEnoughItems);
+            var refusal = item["type"]?.GetValue<string>() switch
+            {
+                "Item::LevelUp" => LevelUp(girl, quantity),
+                "Item::LimitBreak" => LimitBreak(girl, quantity),
+                "Item::ArtsLevelUp" => ArtsLevelUp(girl, quantity),
+                _ => "このアイテムは使えません",
+            };
+            if (refusal is not null) return Refused(refusal);
+            Inventory.Spend(s, itemId, quantity);
+            return new JsonObject { ["user_weapon"] = girl.DeepClone(), ["affection_growth"] = Affection(girl, quantity) };
+        });
+    }
+
+    private string? LevelUp(JsonObject girl, int levels)
+    {
+        if (IsLost(girl)) return "ロストした魔剣は強化できません";
+        var target = girl.Int("level") + levels;
+        if (target > girl.Int("max_level")) return "これ以上強化できません";
+        SetLevel(girl, target);
+        return null;
+    }
+
+    private string? LimitBreak(JsonObject girl, int count)
+    {
+        var master = MasterWeapon(girl.Int("weapon_id"));
+        var mature = girl.Int("mature") + count;
+        if (mature > girl.Int("max_mature")) return "これ以上限界突破できません";
+        girl["mature"] = mature;
+        girl["max_level"] = Math.Min(master?.Int("max_max_level") ?? int.MaxValue, girl.Int("max_level") + LevelsPerBreak * count);
+        return null;
+    }
+
+    private static string? ArtsLevelUp(JsonObject girl, int count)
+    {
+        var level = girl.Int("weapon_arts_level") + count;
+        if (level > girl.Int("max_weapon_arts_level")) return "これ以上秘技レベルを上げられません";
+        girl["weapon_arts_level"] = level;
+        return null;
+    }
+
+    /// <summary>Her values at <paramref name="level"/>, from her stored ones: 1% of her form's ceilings a level, capped there.</summary>
+    private (int Attack, int Defense, int Hp) At(JsonObject girl, int level)
+    {
+        var master = MasterWeapon(girl.Int("weapon_id"));
+        var steps = level - girl.Int("level");
+        int Grow(int now, string ceiling)
+        {
+            var max = master?.Int(ceiling) ?? now;
+            return Math.Max(now, Math.Min(max, now + steps * Math.Max(1, max / 100)));
+        }
+        return (Grow(girl.Int("raw_attack"), "max_attack"), Grow(girl.Int("raw_defense"), "max_defense"), Grow(girl.Int("max_hp"), "max_hp"));
+    }
+
+    private void SetLevel(JsonObject girl, int level)
+    {
+        var (attack, defense, hp) = At(girl, level);
+        // Attack and defense carry their crystals' bonus on top of the raw values.
+        girl["attack"] = girl.Int("attack") - girl.Int("raw_attack") + attack;
+        girl["defense"] = girl.Int("defense") - girl.Int("raw_defense") + defense;
+        girl["raw_attack"] = attack;
+        girl["raw_defense"] = defense;
+        girl["hp"] = Math.Min(hp, girl.Int("hp") + hp - girl.Int("max_hp"));
+        girl["max_hp"] = hp;
+        girl["level"] = level;
+    }
+
+    /// <summary>One affection point a level or item, up to her maximum.</summary>
+    private static JsonObject Affection(JsonObject girl, int points)
+    {
+        var max = girl.Int("max_affection", 100);
+        var before = girl.Int("affection");
+        var after = Math.Min(max, before + points);
+        girl["affection"] = after;
+        return new JsonObject
+        {
+            ["max_affection"] = max, ["affection_difference"] = after - before, ["before_affection"] = before, ["after_affection"] = after,
+            ["before_affection_rank"] = 0, ["after_affection_rank"] = 0, ["affection_up"] = after > before,
+        };
+    }
+
+    private JsonObject ParameterChanges(JsonObject girl)
+    {
+        var reinforce = new JsonArray();
+        for (var level = girl.Int("level"); level <= girl.Int("max_level"); level++)
+        {
+            var (attack, defense, hp) = At(girl, level);
+            reinforce.Add(new JsonObject
+            {
+                ["level"] = level, ["attack"] = attack, ["defense"] = defense, ["max_hp"] = hp,
+                ["max_lp"] = girl.Int("max_lp"), ["mature"] = girl.Int("mature"),
+            });
+        }
+        var master = MasterWeapon(girl.Int("weapon_id"));
+        var breaks = new JsonArray();
+        for (var mature = girl.Int("mature"); mature <= girl.Int("max_mature"); mature++)
+        {
+            breaks.Add(new JsonObject
+            {
+                ["mature"] = mature,
+                ["max_level"] = Math.Min(master?.Int("max_max_level") ?? int.MaxValue, girl.Int("max_level") + LevelsPerBreak * (mature - girl.Int("mature"))),
+                ["max_weapon_arts_level"] = girl.Int("max_weapon_arts_level"),
+            });
+        }
+        return new JsonObject { ["reinforce_changes"] = reinforce, ["limit_break_changes"] = breaks, ["evolve_changes"] = new JsonArray() };
+    }
+}
