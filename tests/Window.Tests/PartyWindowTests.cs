@@ -258,7 +258,9 @@ public sealed class PartyWindowTests
     public Task Another_players_profile_sends_a_stamp_chosen_from_its_list() => WithPlayer("vorel-stamp", async (server, device, account) =>
     {
         string Shot(string name) => Path.Combine(Shots, $"profile-stamp-{name}.png");
+        // The stamp button takes a tap only once the other player's detail is in: wait for its reply first.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--scene", "ProfileWalk", "--click-when", MenuTap,
+            "--wait-log", "/users/900001 replied",
             "--click-when", "/Status/Panel/Other/Stamp",
             "--wait-for", "/Status/Panel/Stamps/Stamp6/Picture", "--screenshot-then", Shot("list"),
             "--click-when", "/Status/Panel/Stamps/Stamp2",
