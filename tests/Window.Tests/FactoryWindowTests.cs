@@ -28,7 +28,8 @@ public sealed class FactoryWindowTests
             string[] plus = ["--click-when", $"{Machine}Counter/Plus1", "--wait-frames", "40"];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Factory", "--wait-for", $"{Top}Pot", "--screenshot-then", Shot("factory-top"),
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Factory", .. ReadLeaflet(2, Shot("factory-leaflet")),
+                "--wait-for", $"{Top}Pot", "--screenshot-then", Shot("factory-top"),
                 "--click-when", $"{Top}Pot", "--wait-for", $"{Rows}Row0", "--screenshot-then", Shot("factory-list"),
                 "--scroll-when", "/Factory/Front/SlotList/Scroll", "6", "--wait-for", $"{Rows}Row5", "--screenshot-then", Shot("factory-list-end"),
                 "--scroll-when", "/Factory/Front/SlotList/Scroll", "-6", "--click-when", $"{Rows}Row0", "--wait-for", $"{Machine}Submit",

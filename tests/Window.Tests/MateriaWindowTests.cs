@@ -73,6 +73,8 @@ public sealed class MateriaWindowTests
                 "--wait-gone", $"{Status}Panels/Header",
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
                 "--click-when", "/FormationMenu/UI/Menu/Materia",
+                // The top's first visit opens its leaflet: read to the last page, then closed.
+                .. ReadLeaflet(5, Shot("leaflet")),
                 "--wait-for", $"{Materia}Top/Fusion",
                 "--wait-frames", "60", "--screenshot-then", Shot("top"),
                 "--click-when", $"{Materia}Top/Fusion",

@@ -51,6 +51,17 @@ internal static class WindowRoad
 
     public static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screens");
 
+    /// <summary>A first-visit leaflet of <paramref name="pages"/> pages read to its end (its OK stays blocked before), shot on the last page, then closed.</summary>
+    public static string[] ReadLeaflet(int pages, string shot)
+    {
+        const string panel = "/Forefront/Leaflet/Panel/";
+        // Each page snaps into place before the next swipe is taken.
+        var steps = new List<string> { "--wait-for", panel + "Next" };
+        for (var i = 1; i < pages; i++) steps.AddRange(["--click-when", panel + "Next", "--wait-frames", "30"]);
+        steps.AddRange(["--screenshot-then", shot, "--click-when", panel + "Ok", "--wait-gone", panel.TrimEnd('/')]);
+        return [.. steps];
+    }
+
     public static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
     public static bool Near((int R, int G, int B) c, int rgb, int tolerance = 14) =>
