@@ -61,8 +61,9 @@ public sealed class WeaponBookWindowTests
                 "--screenshot-then", Shot("book-detail-davu"),
                 "--click-when", Detail + "Front/Davu/Box/Close",
                 "--wait-gone", Detail + "Front/Davu/Box/Close",
-                "--click-when", Detail + "Canvas/Buttons/Close",
-                "--wait-gone", Detail + "Canvas/Buttons/Close",
+                // The chrome's back closes the detail (its title shown above the detail), then the book.
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-gone", Detail + "Canvas/Buttons/Zoom",
                 "--wait-for", Cells + "Row5/Cell0/Face",
                 "--screenshot-then", Shot("book-after"),
                 "--click-when", "/GlobalMenu/Lift/Back",

@@ -380,8 +380,8 @@ public abstract class LoadingPicture : Behaviour
     protected override void Update()
     {
         if (_weaponStand.GameObject.ActiveSelf || _faceTexture is not { complete: true } handle || handle.texture is null) return;
+        // Drawn in its authored box: icons come in several sizes and the rows are laid out for the box.
         _weaponStand.Texture = handle.texture;
-        _weaponStand.SetNativeSize();
         _weaponStand.GameObject.SetActive(true);
         _loading.SetActive(false);
     }

@@ -32,14 +32,14 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _davuButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _motionButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _zoomButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _closeButton = null!;
     // Atlas names of the status button: not owned, owned.
     [SerializeField] private string[] _hedderSprites = [];
 
     private int _weaponId;
 
     public Camera? Camera => _cameraComponent;
-    public float CameraDepth => _cameraComponent?.Depth ?? 0;
+    // Without a camera of its own the overlay is ordered by its canvas: the chrome is lifted relative to that.
+    public float CameraDepth => _cameraComponent?.Depth ?? GetComponentInParent<Platform.UI.Canvas>(includeInactive: true)?.SortingOrder ?? 0;
     public Animator UIAnimator => _uiAnimator;
     public SetGirlImage Girl => _girl;
     public DescriptionUI Description => _description;
@@ -53,7 +53,6 @@ public sealed class UICanvas : Behaviour
         _davuButton.OnClick.AddListener(OnShowDavu);
         _motionButton.OnClick.AddListener(OnShowMotion);
         _zoomButton.OnClick.AddListener(OnZoomButton);
-        _closeButton.OnClick.AddListener(OnCloseButton);
     }
 
     public void SetActive(bool value)
@@ -64,14 +63,6 @@ public sealed class UICanvas : Behaviour
     }
 
     public void SetShow(bool value) => _uiAnimator.SetBool("IsShow", value);
-
-    /// <summary>The detail's own back: closes it as the back key does on the main view.</summary>
-    public void OnCloseButton()
-    {
-        if (WeaponBookDetailManager.Data is not { } data || WeaponBookDetailManager.State?.DetailKey != DetailKey.Top) return;
-        data.PressdBackButton = true;
-        WeaponBookDetailManager.Close();
-    }
 
     public void Setup()
     {
