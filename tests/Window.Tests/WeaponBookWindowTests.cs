@@ -12,6 +12,7 @@ public sealed class WeaponBookWindowTests
     private const string Book = "/WeaponBook/";
     private const string Detail = "/WeaponBookDetail/";
     private const string Cells = Book + "Canvas/List/Rows/";
+    private const string Room = "/WeaponRoom/UI/Comment/List/Scroll/Rows/";
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
@@ -61,6 +62,16 @@ public sealed class WeaponBookWindowTests
                 "--screenshot-then", Shot("book-detail-davu"),
                 "--click-when", Detail + "Front/Davu/Box/Close",
                 "--wait-gone", Detail + "Front/Davu/Box/Close",
+                // Her room from the header: a like there raises the count the header and her cell show.
+                "--click-when", Detail + "Canvas/Header/Room",
+                "--wait-for", Room + "Row0/Balloon/Like",
+                "--click-when", Room + "Row0/Balloon/Like",
+                "--wait-log", "/user_weapon_room_comments/like replied",
+                "--wait-frames", "30", "--screenshot-then", Shot("book-room-liked"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-gone", "/WeaponRoom/UI/Comment",
+                "--wait-for", Detail + "Canvas/Buttons/Zoom",
+                "--wait-frames", "30", "--screenshot-then", Shot("book-detail-liked"),
                 // The chrome's back closes the detail (its title shown above the detail), then the book.
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-gone", Detail + "Canvas/Buttons/Zoom",
