@@ -45,3 +45,35 @@ public sealed partial class QuestRoadTests
         Assert.Equal("25:01:01", page.TimerText);
     }
 }
+
+/// <summary>The area-war page's champion and event decoration by the reply.</summary>
+public sealed partial class QuestRoadTests
+{
+    public static TheoryData<string, Model.Champion?, bool, int, string, bool, bool> WarPages => new()
+    {
+        // case, champion, event on, logo id, name shown, event label, logo
+        { "no champion, no event", null, false, 0, "＊＊＊＊＊＊", false, false },
+        { "a champion in an event without a logo", new Model.Champion { user_id = 77, name = "<b>王者</b>", job_id = 1 }, true, 0, "＜b＞王者＜/b＞", true, false },
+        { "an event with its logo", null, true, 1, "＊＊＊＊＊＊", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(WarPages))]
+    public void The_area_war_page_shows_the_champion_and_the_events_label_or_logo(string name, Model.Champion? champion, bool inEvent, int logo, string shown, bool label, bool withLogo)
+    {
+        LogIn();
+        OpenRoot();
+        ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+        RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+        var page = QuestMenu.QuestMenuManager.UI!.AreaBattleMenu;
+        page.SetActive(true);
+        page.Setup(new Model.QuestSelectMenu { current_champion = champion, in_pvp_event = inEvent, pvp_label_texture_id = logo, pvp_open = true });
+        Host.Step(1);
+        Assert.Equal(shown, page.Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(champion?.user_id ?? 0, page.UserId);
+        Assert.True(champion is not null == page.Transform.Find("Champion/King")!.GameObject.ActiveSelf, name);
+        Assert.True(champion is null == page.Transform.Find("Champion/JobHidden")!.GameObject.ActiveSelf, name);
+        Assert.True((label, withLogo) == (page.Transform.Find("EventLabel")!.GameObject.ActiveSelf, page.Transform.Find("Logo")!.GameObject.ActiveSelf), name);
+        Assert.Equal("終了まであと", page.Transform.Find("TimerLabel")!.GameObject.GetComponent<Text>()!.Value);
+    }
+}
