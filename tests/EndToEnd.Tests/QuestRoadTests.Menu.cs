@@ -77,3 +77,27 @@ public sealed partial class QuestRoadTests
         Assert.Equal("終了まであと", page.Transform.Find("TimerLabel")!.GameObject.GetComponent<Text>()!.Value);
     }
 }
+
+/// <summary>The solo entry's condition button and lock.</summary>
+public sealed partial class QuestRoadTests
+{
+    [Fact]
+    public void The_solo_lock_shows_only_with_a_condition_and_tells_whether_the_deck_meets_it()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        var solo = Quest.QuestManager.UI!.DeckList.Solo;
+        var data = Quest.QuestManager.Instance!.Parts.Data;
+        var quest = new Model.UserQuest { quest = new Model.Quest { id = 101, condition_text = "剣タイプのみ" } };
+        solo.Setup(S, data, new Model.UserQuest { quest = new Model.Quest { id = 101 } });
+        solo.Setup(new Model.UserDeck { can_quest = false });
+        Assert.False(solo.LockShown, "a quest without a condition shows no lock");
+        solo.Setup(S, data, quest);
+        solo.Setup(new Model.UserDeck { can_quest = false });
+        Assert.Equal((true, true), (solo.LockShown, solo.Locked));
+        solo.Setup(new Model.UserDeck { can_quest = true });
+        Assert.Equal((true, false), (solo.LockShown, solo.Locked));
+    }
+}
