@@ -101,3 +101,28 @@ public sealed partial class QuestRoadTests
         Assert.Equal((true, false), (solo.LockShown, solo.Locked));
     }
 }
+
+/// <summary>A banner the asset host cannot give.</summary>
+public sealed partial class QuestRoadTests
+{
+    [Fact]
+    public void A_banner_the_host_refuses_leaves_its_button_plain_and_the_menu_opens_all_the_same()
+    {
+        Server.Inject("/images/quest_menu/btn_questmenu_tower.png", new Vorel.TestServer.Fault { Status = 404 }, times: 20);
+        try
+        {
+            LogIn();
+            OpenRoot();
+            ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);
+            RunUntil(() => QuestMenu.QuestMenuManager.Instance is { Root.IsEnable: true } m && m.Parts.State.Owner?.CurrentRootStateName == "QuestMenu", "the quest-type menu");
+            Host.Step(1);
+            Assert.False(Banner("QuestMenu/Tower").Enabled);
+            Assert.True(QuestMenu.QuestMenuManager.Instance!.Transform.Find("Base/QuestMenu/Tower/Label")!.GameObject.ActiveSelf, "the tower's caption stands in");
+            Assert.True(Banner("QuestMenu/Quest").Enabled);
+        }
+        finally
+        {
+            Server.ClearFaults();
+        }
+    }
+}
