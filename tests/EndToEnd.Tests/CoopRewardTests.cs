@@ -74,7 +74,7 @@ public sealed class CoopRewardTests : ApiTest
 
             SceneBuilder.Build(SceneDocument.Parse(GuildResultTests.ResultScene, "scenes/CoopFixture.json"), Host.Engine.Scenes.ActiveScene, null, Host.Engine.Content);
             Host.Step(1);
-            var page = BattleEngine.UI.CoopReward.Current!;
+            var page = BattleEngine.UI.RewardMulti.Current!;
             var go = new GameObject("ResultGraph");
             var owner = go.AddComponent<GraphOwner>();
             owner.Graph = BattleEngine.UI.ResultHandOver.Graph;

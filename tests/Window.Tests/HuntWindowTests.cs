@@ -40,6 +40,10 @@ public sealed class HuntWindowTests
                 "--wait-frames", "30", "--screenshot-then", Shot("list-end"),
                 "--scroll-when", "/Mission/GUI/List/View", "-1000", "--wait-frames", "10", "--scroll-when", "/Mission/GUI/List/View", "-1000",
                 "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--wait-frames", "30",
+                // A finger drags the list as the wheel does: up past the first cells, then back down to them.
+                "--drag-when", "/Mission/GUI/List/View", "0", "600", "--wait-gone", "/Mission/GUI/List/View/Rows/Mission1",
+                "--screenshot-then", Shot("list-dragged"),
+                "--drag-when", "/Mission/GUI/List/View", "0", "-1200", "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--wait-frames", "60",
                 "--click-when", "/Mission/GUI/List/View/Rows/Mission1",
                 "--wait-for", "/Mission/GUI/Confirm/Rewards/Item2001/Icon", "--screenshot-then", Shot("confirm"),
                 "--click-when", "/Mission/GUI/Confirm/Entry",

@@ -90,7 +90,7 @@ public sealed class GuildAndCoopResultViewTests : ShellTest
     public void A_member_row_shows_her_name_karma_and_the_drop_she_brought(string name, FriendDrop? drop, bool retreat, string tile, string count, string ribbon)
     {
         Open();
-        var row = CoopReward.Current!.Bonus.Row(0);
+        var row = RewardMulti.Current!.Bonus.Row(0);
         row.Setup(Member(drop, retreat));
         Assert.Equal("<color=#dd4647>[見習い]</color><color=#623838>ミナ</color>", row.TitleName);
         Assert.True((tile, count, ribbon, retreat) == (row.DropShown, row.Count, row.Ribbon, row.LeftRoom), name);

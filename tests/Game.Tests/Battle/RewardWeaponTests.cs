@@ -62,6 +62,8 @@ public sealed class RewardWeaponTests : ShellTest
         var reward = view.WeaponReward!;
         reward.Setup(Drops((1, DropStatus.None), (2, DropStatus.Reinforce), (3, DropStatus.Maximum)));
         Assert.All(reward.Units, u => Assert.Equal(0, u.Alpha));
+        // The flash brightens her picture: it adds light, it does not lay white over her.
+        Assert.All(reward.Units, u => Assert.Equal(Platform.Rendering.BlendMode.Additive, u.FlashBlend));
         var play = reward.Play(state);
         // The second begins a tenth of a second after the first, the third not yet.
         var frames = StepWhile(play, () => reward.Units[0].Alpha > 0);

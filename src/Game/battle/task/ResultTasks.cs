@@ -693,6 +693,7 @@ namespace BattleEngine.Task.Result
                 Paginate.Weapon => view.WeaponReward,
                 Paginate.Materia => view.Crystals,
                 Paginate.Assist => view.Assist?.Multi,
+                Paginate.Multi => view.Multi?.Bonus,
                 _ => null,
             };
             if (own is not null) own.PaginateEnable(value);

@@ -39,6 +39,7 @@ public sealed class BattleResult : Behaviour
     public BattleCharacter? Character { get; private set; }
     /// <summary>The co-op assist page, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
     public RewardAssist? Assist { get; private set; }
+    public RewardMulti? Multi { get; private set; }
     /// <summary>The fame page of a duel, from its prefab; null when the prefab is missing (logged).</summary>
     public BattleFame? Fame { get; private set; }
     /// <summary>The crystal page's frame, from its prefab; null when the prefab is missing (logged), and the result shows none.</summary>
@@ -192,7 +193,13 @@ public sealed class BattleResult : Behaviour
         Arrow = Ui.Label(_root, "Arrow", new Vector2(0, -330), new Vector2(400, 50), "▼ タップで次へ", 26, Gold);
 
         Buttons = FromPrefab<ResultEvent>(ResultEvent.PrefabName, "Buttons", "the result goes home by itself");
-        CoopReward.Create(_root);
+        Multi = FromPrefab<RewardMulti>(RewardMulti.PrefabName, "Multi", "a co-op battle shows no co-op reward page");
+        if (Multi is not null)
+        {
+            // Hidden until the co-op page task shows it, like every page.
+            Multi.SetActive(false);
+            _pages.Add(Multi.GameObject);
+        }
         Guild.GuildResult.Create(_root);
     }
 
@@ -508,9 +515,13 @@ public sealed class BattleResult : Behaviour
     /// <summary>Asks the battle's bundle once for the weapon drop page's ribbons.</summary>
     public void LoadRibbonPictures()
     {
-        if (_ribbonPictures || WeaponReward is null) return;
+        if (_ribbonPictures || (WeaponReward is null && Multi is null)) return;
         _ribbonPictures = true;
-        EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Ribbons, (i, sprite) => WeaponReward?.SetRibbon(i, sprite));
+        EffectPool.LoadPictures(RecordPictures.Bundle, RecordPictures.Ribbons, (i, sprite) =>
+        {
+            WeaponReward?.SetRibbon(i, sprite);
+            Multi?.Bonus.SetRibbon(i, sprite);
+        });
     }
 
     public static string BonusName(int code) => code switch

@@ -11,6 +11,17 @@ public static class AreaBattleData
         public bool Open;
         public int TimeLeft;
         public float StampedAt;
+        public View OpenState;
+    }
+
+    /// <summary>Which view the area-war screen opens on.</summary>
+    public enum View { Top = 0, TotalRanking = 1 }
+
+    /// <summary>Set by whoever sends the player to the area war on a view other than its top.</summary>
+    public static View OpenState
+    {
+        get => S.OpenState;
+        set => S.OpenState = value;
     }
 
     private static readonly EngineLocal<RunState> Run = new();

@@ -2,6 +2,7 @@ using Platform.Graphs;
 using System.Collections;
 using Global;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -43,29 +44,116 @@ public sealed class QuestMenuData : ScreenData
     public Model.QuestSelectMenu? Menu { get; set; }
 }
 
-/// <summary>Banner pictures by name: the screen's bundle first, else the asset host's "/images/quest_menu/NAME.png".</summary>
+/// <summary>A banner picture: from the screen's bundle (no handle) or downloaded (its handle, given back on clear).</summary>
+public sealed class Banner(Texture2D? texture, IVorelImage? image)
+{
+    public Texture2D? texture { get; } = texture;
+    public IVorelImage? image { get; } = image;
+
+    public void Clear()
+    {
+        if (image is not null) image.Release();
+        else AssetLoad.Unloader.Texture(texture);
+    }
+}
+
+/// <summary>
+/// Banner pictures by name (the screen's bundle first, else the asset host's "/images/quest_menu/NAME.png"), the
+/// champion's job picture and the area war's event logo.
+/// </summary>
 public sealed class QuestMenuAsset : ScreenAsset
 {
     public const string WebFolder = "/images/quest_menu/";
+    // A banner the host never gives stays a plain button rather than holding the menu for ever.
+    public const int BannerRetries = 3;
+
+    private readonly Dictionary<string, Banner> _banners = new(StringComparer.Ordinal);
+    private readonly SoulsTexture _souls = new();
 
     /// <summary>The web address of a banner missing from the bundle; null for a name that is not one safe segment.</summary>
     public static string? BannerPath(string? name) => SafePath.IsSafeSegment(name) ? WebFolder + name + ".png" : null;
 
-    public Dictionary<string, string> Banners { get; } = new(StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, Banner> Banners => _banners;
+    public Texture2D? AreaBattleLogo { get; private set; }
+
+    public Texture2D? GetBanner(string? name) => name is not null && _banners.TryGetValue(name, out var b) ? b.texture : null;
 
     public IEnumerator LoadBanners(IEnumerable<string?> names)
     {
-        foreach (var name in names)
+        var parts = new AssetLoad.QuestMenuParts();
+        try
         {
-            if (BannerPath(name) is not { } path)
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            foreach (var name in names)
             {
-                if (!string.IsNullOrEmpty(name)) Log.Warning("Quest menu banner refused: not one safe segment");
-                continue;
+                if (BannerPath(name) is not { } path)
+                {
+                    if (!string.IsNullOrEmpty(name)) Log.Warning("Quest menu banner refused: not one safe segment");
+                    continue;
+                }
+                var found = new AssetLoad.LoadResult();
+                var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync(name!), found);
+                while (load.MoveNext()) yield return null;
+                if (found.Value is Texture2D texture)
+                {
+                    Put(name!, new Banner(texture, null));
+                    continue;
+                }
+                var url = path.ToAssetHttpsURL();
+                if (url.Length == 0) continue;
+                var finished = false;
+                var image = AssetLoad.Downloader.TextureLoad(url, BannerRetries, () => finished = true);
+                while (!finished && !image.complete) yield return null;
+                if (image.texture is null) Log.Warning($"Quest menu banner '{name}' could not be had; its button stays plain");
+                Put(name!, new Banner(image.texture, image));
             }
-            Banners[name!] = path;
         }
-        yield return null;
+        finally
+        {
+            parts.Detach(null);
+        }
     }
 
-    public override void Clear() => Banners.Clear();
+    private void Put(string name, Banner banner)
+    {
+        if (_banners.TryGetValue(name, out var old)) old.Clear();
+        _banners[name] = banner;
+    }
+
+    public RVorelTexture LoadJobStand(int textureId) => _souls.LoadStand(textureId, true, false);
+
+    public IEnumerator LoadAreaBattleLogo(int id)
+    {
+        UnloadAreaBattleLogo();
+        var parts = new AssetLoad.AreaBattleLogoParts(id);
+        try
+        {
+            var open = parts.LoadBundle();
+            while (open.MoveNext()) yield return null;
+            var found = new AssetLoad.LoadResult();
+            var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureAsync("logo"), found);
+            while (load.MoveNext()) yield return null;
+            AreaBattleLogo = found.Value as Texture2D;
+            if (AreaBattleLogo is null) Log.Warning($"Area war logo {id} is missing");
+        }
+        finally
+        {
+            parts.Detach(null);
+        }
+    }
+
+    public void UnloadAreaBattleLogo()
+    {
+        if (AreaBattleLogo is not null) AssetLoad.Unloader.Texture(AreaBattleLogo);
+        AreaBattleLogo = null;
+    }
+
+    public override void Clear()
+    {
+        foreach (var banner in _banners.Values) banner.Clear();
+        _banners.Clear();
+        _souls.AllRelease();
+        UnloadAreaBattleLogo();
+    }
 }

@@ -20,7 +20,7 @@ namespace BattleEngine.Task.Result
 
         protected override string DefaultLabel => $"Multi [{Mode}]";
 
-        private static UI.CoopReward? Page => UI.CoopReward.Current;
+        private static UI.RewardMulti? Page => UI.RewardMulti.Current;
 
         protected override void OnExecute()
         {
@@ -54,8 +54,9 @@ namespace BattleEngine.Task.Result
             yield return second;
         }
 
-        private IEnumerator Show(UI.CoopReward page, BattleData data)
+        private IEnumerator Show(UI.RewardMulti page, BattleData data)
         {
+            View?.LoadRibbonPictures();
             page.SetActive(true);
             page.Setup(data.Result);
             page.Bonus.SetActive(true);
@@ -71,7 +72,7 @@ namespace BattleEngine.Task.Result
             }
         }
 
-        private IEnumerator Hide(UI.CoopReward page)
+        private IEnumerator Hide(UI.RewardMulti page)
         {
             yield return Together(page.HideReward(), page.Bonus.HideBonus());
             page.SetActive(false);

@@ -147,6 +147,8 @@ public sealed class RewardWeaponUnit : Behaviour
     public bool HasIcons => _typeIcon.GameObject.ActiveSelf && _elementIcon.GameObject.ActiveSelf;
     public Texture? Picture => _image.Texture;
     public Texture? FlashPicture => _mask.Texture;
+    /// <summary>The flash adds its picture's light to hers, so it brightens rather than covers.</summary>
+    public BlendMode FlashBlend => _mask.Material?.Blend ?? BlendMode.Normal;
     private Vector2? _frame;
 
     public Sprite? RibbonSprite => _ribbon.Sprite;

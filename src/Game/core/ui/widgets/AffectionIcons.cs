@@ -62,15 +62,25 @@ public class MemoryIcon : Behaviour
     public void UpdateIcon(RankType type)
     {
         var i = (int)type;
-        if (Icon is not null && i >= 0 && i < IconList.Length) Icon.Sprite = IconList[i];
+        if (Icon is null || i < 0) return;
+        // Without its own pictures the rank shows as the atlas's affection heart of that rank.
+        if (i < IconList.Length) Icon.Sprite = IconList[i];
+        else if (IconList.Length == 0 && IconAtlas.AffectionIcon(i) is { } heart) Icon.Sprite = heart;
+        Rank = type;
     }
+
+    public RankType Rank { get; private set; }
 
     public void UpdateIcon(int rankType) => UpdateIcon((RankType)Math.Clamp(rankType, (int)RankType.Begin, (int)RankType.End));
 
     public void UpdateAlpha(float alpha)
     {
         if (CanvasGroup is not null) CanvasGroup.Alpha = alpha;
+        else if (Icon is not null) Icon.Color = Icon.Color.WithAlpha(alpha);
     }
+
+    public float Alpha => CanvasGroup?.Alpha ?? Icon?.Color.A ?? 1;
+    public float Scale => Icon?.RectTransform.LocalScale.X ?? 1;
 
     public void UpdateScale(float scale)
     {

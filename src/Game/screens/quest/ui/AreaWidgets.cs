@@ -343,7 +343,7 @@ public sealed class AreaLock : ConfirmPanel
         _state = state;
         _areaId = area.id;
         Open();
-        _confirmImage.Show(QuestManager.Asset?.Areas.LoadConfirm(area.id, true, false));
+        _confirmImage.Show(QuestManager.Asset?.Areas.LoadConfirm(area.id, false, false));
         var (price, stock, message, taboo) = Texts(area, UserManager.Medal);
         _medalCount.Value = price;
         _stockCount.Value = stock;

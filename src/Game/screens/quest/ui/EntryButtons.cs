@@ -86,19 +86,39 @@ public sealed class SoloEntryButton : EntryButtonBase
     [SerializeField, Required] private GameObject _termButton = null!;
     [SerializeField, Required] private GameObject _lockIcon = null!;
 
+    /// <summary>The lock's looks in the entry pictures: the deck may enter, it may not.</summary>
+    public static readonly string[] LockPictures = ["icon_lock_off", "icon_lock_on"];
+
     public string Condition { get; private set; } = "";
+    public bool LockShown => _lockIcon.ActiveSelf;
+    public bool Locked { get; private set; }
 
     public override void Setup(QuestFSM state, QuestData data, Model.UserQuest? userQuest)
     {
         base.Setup(state, data, userQuest);
         Condition = userQuest?.quest?.condition_text ?? "";
+        // The lock tells whether the deck meets the quest's condition, so it goes with the condition.
         _termButton.SetActive(Condition.Length > 0);
+        _lockIcon.SetActive(Condition.Length > 0);
     }
 
     public override void Setup(Model.UserDeck? userDeck)
     {
         base.Setup(userDeck);
-        _lockIcon.SetActive(Forbidden);
+        Locked = Forbidden;
+        var look = QuestManager.Asset?.EntryButtons.Get(LockPictures[Locked ? 1 : 0]);
+        if (_lockIcon.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = look;
+            image.Color = look is not null ? Color.White : Locked ? new Color(0.13f, 0.13f, 0.13f, 0.88f) : new Color(0.2f, 0.45f, 0.25f, 0.88f);
+            if (look is not null) image.SetNativeSize();
+        }
+        // The mark stands in until the pictures are there.
+        if (_lockIcon.Transform.Find("Mark") is { } mark)
+        {
+            mark.GameObject.SetActive(look is null);
+            if (mark.GameObject.GetComponent<Text>() is { } text) text.Value = Locked ? "\uD83D\uDD12" : "\uD83D\uDD13";
+        }
     }
 
     public void BtnTerm()

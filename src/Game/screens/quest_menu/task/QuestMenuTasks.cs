@@ -41,6 +41,10 @@ public sealed class ActionLoad : QuestMenuActionTask
 
 public sealed class ActionMenu : QuestMenuActionTask
 {
+    public const float SlideSeconds = 0.3f;
+
+    private Platform.Tweening.Sequence? _moveTween;
+
     public MenuType Kind { get; set; }
 
     protected override string DefaultLabel => Kind + "Menu";
@@ -49,22 +53,45 @@ public sealed class ActionMenu : QuestMenuActionTask
     {
         base.OnExecute();
         SceneFront.TryShowLoading(false, true);
+        Global.GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
         var ui = Manager.Parts.UI;
         var menu = Manager.Parts.Data.Menu;
-        ui.QuestMenu.SetActive(Kind == MenuType.Quest);
-        ui.AreaBattleMenu.SetActive(Kind == MenuType.AreaBattle);
+        var quest = ui.QuestMenu;
+        var war = ui.AreaBattleMenu;
         if (Kind == MenuType.Quest)
         {
-            ui.QuestMenu.Setup(menu, State);
+            var fromWar = war.GameObject.ActiveSelf;
+            quest.SetActive(true);
+            quest.Setup(menu, State);
+            _moveTween = fromWar
+                ? Platform.Tweening.Tweens.Sequence().Append(war.HideRightTween(SlideSeconds)).Join(quest.ShowLeftTween(SlideSeconds))
+                : quest.ShowRightTween(SlideSeconds);
             Global.GlobalManager.SetNavigation(NavigationKey.QuestMenu, "クエスト", "メインストーリーやイベント、討滅作戦などに挑戦します。出撃するクエストタイプを選択してください。");
         }
         else
         {
-            ui.AreaBattleMenu.Setup(menu);
+            var fromQuest = quest.GameObject.ActiveSelf;
+            war.SetActive(true);
+            war.Setup(menu);
+            _moveTween = fromQuest
+                ? Platform.Tweening.Tweens.Sequence().Append(quest.HideLeftTween(SlideSeconds)).Join(war.ShowRightTween(SlideSeconds))
+                : war.ShowRightTween(SlideSeconds);
             if (string.IsNullOrEmpty(menu?.pvp_error_message)) TutorialLeaflet.Show((TutorialLeaflet.Type)3012);
             Global.GlobalManager.SetNavigation(NavigationKey.QuestMenu, "魔界統一戦", "他の魔剣使いと力を競い合う魔界最強決定戦に挑戦します。");
         }
-        EndAction(true);
+        Run(Slide());
+    }
+
+    private IEnumerator Slide()
+    {
+        while (_moveTween is { IsPlaying: true }) yield return null;
+    }
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        if (_moveTween is { IsPlaying: true } slide) slide.Kill(complete: true);
+        _moveTween = null;
     }
 
     public override void OnBack()
