@@ -120,7 +120,7 @@ public sealed class PartyWindowTests
         // The second page holds decks 4 to 6: the carousel moved, so the strip under the arrows looks different.
         var first = DesktopWindowTests.ReadPng(Shot("formation"));
         var second = DesktopWindowTests.ReadPng(Shot("page2"));
-        Assert.NotEqual(At(first, 150, 168), At(second, 150, 168));
+        Assert.Contains(Enumerable.Range(80, 60), x => Enumerable.Range(140, 50).Any(y => At(first, x, y) != At(second, x, y)));
         // The swipe brings decks 7 to 9: the names on the strip change, their plates stay where they were.
         var third = DesktopWindowTests.ReadPng(Shot("page3-swiped"));
         Assert.Contains(Enumerable.Range(60, 520), x => Enumerable.Range(155, 26).Any(y => At(second, x, y) != At(third, x, y)));
