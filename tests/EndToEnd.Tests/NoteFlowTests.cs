@@ -140,6 +140,20 @@ public sealed class NoteFlowTests : ApiTest
         Fsm.PageWeaponIndex = 1;
         RunUntil(() => InState("DetailWeapons"), "the weapon list");
         Assert.Contains(1004, FrontUI.Weapons.Ids);
+        // Her status overlay pages through the list as sorted: past the last back to the first, never before the first.
+        var ids = FrontUI.Weapons.Ids;
+        Assert.True(ids.Length >= 2, $"{ids.Length} girls");
+        var (first, last) = (NoteData.GetUserWeapon(ids[0])!, NoteData.GetUserWeapon(ids[^1])!);
+        Assert.Equal((ids[1], ids[0]), (Note.UI.WeaponList.ChangeWeaponStatus(ids, 1, first)!.weapon_id, Note.UI.WeaponList.ChangeWeaponStatus(ids, 1, last)!.weapon_id));
+        Assert.Equal(ids[^2], Note.UI.WeaponList.ChangeWeaponStatus(ids, -1, last)!.weapon_id);
+        Assert.Null(Note.UI.WeaponList.ChangeWeaponStatus(ids, -1, first));
+        Assert.Null(Note.UI.WeaponList.ChangeWeaponStatus([], 1, first));
+        // Equipped-first shows on its button's picture and is kept at once.
+        var equip = SortMenuData.NoteWeaponSort.equip;
+        Assert.Equal(equip ? "equip_sort_1" : "equip_sort_0", FrontUI.Weapons.EquipSortShown?.Name);
+        FrontUI.Weapons.EquipSortButton();
+        Assert.Equal((!equip, equip ? "equip_sort_0" : "equip_sort_1"), (SortMenuData.NoteWeaponSort.equip, FrontUI.Weapons.EquipSortShown?.Name));
+        FrontUI.Weapons.EquipSortButton();
         Fsm.ChangeWeaponId = 1004;
         RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
         Assert.Equal([14, 0, 0], StorePage(502).Concat([0, 0, 0]).Take(3));

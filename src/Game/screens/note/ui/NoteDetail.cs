@@ -206,7 +206,12 @@ public sealed class WeaponList : Behaviour
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Text _equipLabel = null!;
+    [SerializeField, Required] private Image _equipSortImage = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sortMenu = null!;
+
+    public const string PictureBundle = "note-list";
+
+    private readonly BundleSprites _pictures = new(PictureBundle);
 
     // Faces are held for the visit: the cells recycle, the pictures stay.
     private readonly Party.PairAsset _faces = new();
@@ -215,6 +220,14 @@ public sealed class WeaponList : Behaviour
     public ReuseScroll ReuseScroll => _reuseScroll;
     public Vorel.Sort.UI.SortFilterPanel SortMenu => _sortMenu;
     public string SortShown => _sortLabel.Value;
+
+    /// <summary>The equipped-first button's pictures: [0] off, [1] on.</summary>
+    public Sprite?[] EquipSortSprites => [_pictures.Get("equip_sort_0"), _pictures.Get("equip_sort_1")];
+
+    public Sprite? EquipSortShown => _equipSortImage.Sprite;
+
+    /// <summary>The list's own pictures, loaded with the screen.</summary>
+    public System.Collections.IEnumerator LoadPictures() => _pictures.Load();
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -226,8 +239,17 @@ public sealed class WeaponList : Behaviour
         if (NoteManager.Data is not { } data) return;
         Ids = data.CreateSortUserWeapons();
         _sortLabel.Value = Party.UI.SortText.Weapon(data.WeaponSort);
-        _equipLabel.Value = data.WeaponSort.equip ? "編成中優先:ON" : "編成中優先:OFF";
+        ShowEquipSort(data.WeaponSort.equip);
         _reuseScroll.Setup(ItemCount(Ids.Length), 0);
+    }
+
+    private void ShowEquipSort(bool on)
+    {
+        var sprite = EquipSortSprites[on ? 1 : 0];
+        _equipSortImage.Sprite = sprite;
+        _equipSortImage.Color = sprite is not null ? Color.White : Party.UI.CardLook.Hex(0x30506A);
+        // The words stand in while the pictures are missing.
+        _equipLabel.Value = sprite is not null ? "" : on ? "編成中優先:ON" : "編成中優先:OFF";
     }
 
     /// <summary>A girl in one line, for screens that list her as text.</summary>
@@ -245,6 +267,29 @@ public sealed class WeaponList : Behaviour
 
     public RVorelTexture? Face(UserWeapon w) => _faces.LoadGirlIcon(w);
 
+    /// <summary>A cell's long press: her status overlay, paging through the list as it stands.</summary>
+    public void OpenStatus(UserWeapon? w)
+    {
+        if (w is null) return;
+        NoteSound.TapNext();
+        var ids = Ids;
+        WeaponStatus.StatusManager.ShowUserWeapon(w.id, (step, current) => ChangeWeaponStatus(ids, step, current), null, null);
+    }
+
+    /// <summary>
+    /// The girl <paramref name="step"/> places from <paramref name="current"/> in the sorted list: forward past the last
+    /// wraps to the first, back before the first gives none (the overlay keeps her).
+    /// </summary>
+    public static UserWeapon? ChangeWeaponStatus(IReadOnlyList<int> ids, int step, UserWeapon current)
+    {
+        if (ids.Count == 0) return null;
+        var at = -1;
+        for (var i = 0; i < ids.Count; i++)
+            if (ids[i] == current.weapon_id) { at = i; break; }
+        var position = at + step;
+        return position < 0 ? null : NoteData.GetUserWeapon(ids[position % ids.Count]);
+    }
+
     /// <summary>A cell's tap: the girl it shows replaces the slot's.</summary>
     public void Pick(UserWeapon? w)
     {
@@ -253,7 +298,11 @@ public sealed class WeaponList : Behaviour
         state.ChangeWeaponId = w.weapon_id;
     }
 
-    protected override void OnDestroy() => _faces.Clear();
+    protected override void OnDestroy()
+    {
+        _faces.Clear();
+        _pictures.Release();
+    }
 
     /// <summary>The sort menu; a confirmed sort is saved as the screen's weapon sort and the list rebuilt.</summary>
     public void SortButton()
@@ -296,6 +345,7 @@ public sealed class WeaponItem : Behaviour, IReuseItem
     protected override void Awake()
     {
         _parts.onClick = () => _list.Pick(uWeapon);
+        _parts.onLongPress = () => _list.OpenStatus(uWeapon);
         // The kit's camera is the one whose presses a picked girl drops.
         _parts.SetClearAllActivePressStates(Platform.Widgets.UICamera.List.Count > 0 ? Platform.Widgets.UICamera.List[0] : null);
     }
