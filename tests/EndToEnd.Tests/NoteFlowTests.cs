@@ -309,6 +309,48 @@ public sealed class NoteFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_job_list_recycles_rows_of_three_hides_the_cells_past_the_last_job_and_a_cell_picks_its_job()
+    {
+        Start();
+        Cell(502).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        Fsm.PageWeaponIndex = 1;
+        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        Fsm.ChangeWeaponId = FrontUI.Weapons.Ids[0];
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
+        Fsm.PageJobIndex = 1;
+        RunUntil(() => InState("DetailJobs"), "the job list");
+        var jobs = FrontUI.Jobs;
+        Assert.NotEmpty(jobs.Ids);
+        Assert.False(jobs.EmptyShown);
+        Assert.Equal(Note.UI.JobList.RowCount(jobs.Ids.Length), jobs.ReuseScroll.ListCount);
+        Note.UI.JobSet Row(int n) => jobs.ReuseScroll.ListItems.Select(i => i.GameObject.GetComponent<Note.UI.JobSet>()!).First(r => r.GameObject.ActiveSelf && r.Ids.Length == 3 && r.Ids[0] == jobs.Ids[n * 3]);
+        RunUntil(() => jobs.ReuseScroll.ListItems.Any(i => i.GameObject.ActiveSelf), "the first row");
+        var first = Row(0);
+        Assert.Equal(jobs.Ids.Take(3).Concat([0, 0, 0]).Take(3), first.Ids);
+
+        // The last row: its jobs, then hidden cells with no id.
+        var last = Note.UI.JobList.RowCount(jobs.Ids.Length) - 1;
+        first.UpdateItem(last);
+        var tail = jobs.Ids.Skip(last * 3).ToArray();
+        Assert.Equal(tail.Concat([0, 0, 0]).Take(3), first.Ids);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < tail.Length), first.Jobs.Select(c => c.GameObject.ActiveSelf));
+        first.UpdateItem(0);
+
+        // The view cycles on every cell in view.
+        var view = NoteManager.Data!.JobSortView;
+        jobs.DisplayButton();
+        Assert.Equal(view.Next(), NoteManager.Data!.JobSortView);
+        Assert.All(first.Jobs.Where(c => c.GameObject.ActiveSelf), c => Assert.Equal(view.Next(), c.ViewShown));
+        Assert.Equal("表示:" + Note.UI.JobList.ViewName(view.Next()), jobs.DisplayShown);
+
+        var pick = first.Jobs[0];
+        pick.OnClickAction();
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeJobId == 0, "the job replacement");
+        Assert.Equal(pick.Job!.job_id, UserData.FindUserDeckPatternById(502)!.user_jobs![0]!.job_id);
+    }
+
+    [Fact]
     public void The_slot_lists_sort_and_filter_through_their_popups_keeping_the_weapon_sort_and_the_job_sort_key()
     {
         Start();

@@ -234,6 +234,37 @@ public sealed class PartyWindowTests
     });
 
     [SkippableFact]
+    public Task The_memo_lists_open_a_girls_status_and_a_jobs_detail_on_a_long_press_and_the_job_cells_step_their_figure() => WithPlayer("vorel-note-lists", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"note-lists-{name}.png");
+        const string Detail = "/Note/Front/Detail/Panel/";
+        const string Weapons = "/Note/Front/Weapons/List/Content/";
+        const string Jobs = "/Note/Front/Jobs/List/";
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Note",
+            "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
+            "--click-when", $"{Detail}Partner1/Weapon",
+            "--wait-for", $"{Weapons}item_0/Weapon", "--wait-for", "/Note/Front/Weapons/EquipSort", "--screenshot-then", Shot("weapons"),
+            "--hold-when", $"{Weapons}item_0/Weapon",
+            "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
+            "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
+            "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
+            "--click-when", $"{Weapons}item_0/Weapon",
+            "--click-when", $"{Detail}Partner1/Job",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/StandMask/Stand", "--screenshot-then", Shot("jobs"),
+            // The display button steps the figure the cells show: none → level → class.
+            "--click-when", "/Note/Front/Jobs/Display",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Level",
+            "--click-when", "/Note/Front/Jobs/Display",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--screenshot-then", Shot("jobs-class"),
+            "--hold-when", $"{Jobs}Content/item_0/Job1",
+            "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "weapons", "weapon-status", "jobs", "jobs-class", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
     public Task The_own_profile_opens_from_the_header_and_its_name_is_edited() => WithPlayer("vorel-profile", async (server, device, account) =>
     {
         var shot = Path.Combine(Shots, "profile-edited.png");

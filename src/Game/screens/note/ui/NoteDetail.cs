@@ -231,6 +231,12 @@ public sealed class WeaponList : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
+    // The cells' taps come through the canvas, the drags through the list's widget kit: a drag under way cancels the press.
+    protected override void Awake() => _reuseScroll.ScrollView?.OnDragStarted.AddListener(() =>
+    {
+        foreach (var item in _reuseScroll.ListItems) item.GameObject.GetComponent<WeaponParts>()?.CancelPress();
+    });
+
     /// <summary>One item per girl, or one empty cell when none matches.</summary>
     public static int ItemCount(int ids) => Math.Max(1, ids);
 
@@ -405,6 +411,9 @@ public sealed class WeaponParts : Behaviour
 
     public void EnableClick(bool value) => _tapEvent.Enabled = value;
 
+    /// <summary>The list began to scroll under the finger: the press is a drag, not a tap or a hold.</summary>
+    public void CancelPress() => _tapEvent.Cancel();
+
     public void EnableMask(bool value) => _maskObject.SetActive(value);
 
     public void OnClickAction()
@@ -421,29 +430,43 @@ public sealed class WeaponParts : Behaviour
     }
 }
 
-/// <summary>The jobs to choose for a slot, three to a row, filtered for the slot's girl; the figure shown cycles.</summary>
+/// <summary>
+/// The jobs to choose for a slot, three to a row in a recycling list, filtered for the slot's girl; the figure the cells
+/// show cycles. A tap picks one, a long press opens her detail.
+/// </summary>
 public sealed class JobList : Behaviour
 {
     public const int Columns = 3;
-    public const int RowsShown = 4;
 
-    [SerializeField, Required] private Button _cellTemplate = null!;
+    [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Text _displayLabel = null!;
     [SerializeField, Required] private Text _filterLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _filterMenu = null!;
 
-    private readonly List<(Button Button, Text Label)> _cells = [];
+    // Stand pictures are held for the visit: the rows recycle, the pictures stay.
+    private readonly Party.PairAsset _stands = new();
 
-    public int Offset { get; private set; }
     public int[] Ids { get; private set; } = [];
+    public JobView View => NoteManager.Data?.JobSortView ?? JobView.None;
+    public ReuseScroll ReuseScroll => _reuseScroll;
     public Vorel.Sort.UI.SortFilterPanel FilterMenu => _filterMenu;
     public string FilterShown => _filterLabel.Value;
+    public string DisplayShown => _displayLabel.Value;
+    public bool EmptyShown => _emptyItem.ActiveSelf;
 
     /// <summary>Rows of three, rounded up.</summary>
     public static int RowCount(int jobs) => (jobs + Columns - 1) / Columns;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    // As in the weapon list: a drag under way cancels the cells' presses.
+    protected override void Awake() => _reuseScroll.ScrollView?.OnDragStarted.AddListener(() =>
+    {
+        foreach (var item in _reuseScroll.ListItems)
+            if (item.GameObject.GetComponent<JobSet>() is { } row)
+                foreach (var cell in row.Jobs) cell.CancelPress();
+    });
 
     public void Setup()
     {
@@ -452,12 +475,11 @@ public sealed class JobList : Behaviour
         var position = state.PageJobIndex;
         var weapon = DeckParts.At(page?.user_weapons, position - 1)?.TryGetWeapon();
         Ids = data.CreateSortUserJobs(weapon, page, position);
-        Offset = Math.Clamp(Offset, 0, Math.Max(0, RowCount(Ids.Length) - RowsShown));
-        _cellTemplate.GameObject.SetActive(false);
-        ListRows.Ensure(_cells, _cellTemplate, RowsShown * Columns, Columns, 150, BtnClick, 200);
-        SetView(data.JobSortView);
+        var rows = RowCount(Ids.Length);
+        _reuseScroll.Setup(rows, 0);
+        _emptyItem.SetActive(rows == 0);
         _filterLabel.Value = Party.UI.SortText.Job(data.JobSortData);
-        _emptyItem.SetActive(Ids.Length == 0);
+        SetView(data.JobSortView);
     }
 
     public static string ViewName(JobView view) => view switch
@@ -472,38 +494,33 @@ public sealed class JobList : Behaviour
         _ => "なし",
     };
 
-    public static string Describe(UserJob? j, JobView view)
-    {
-        if (j?.TryGetJob() is not { } master) return "";
-        var figure = view switch
-        {
-            JobView.Level => string.Create(CultureInfo.InvariantCulture, $"Lv{j.level}/{j.max_level}"),
-            JobView.Class => string.Create(CultureInfo.InvariantCulture, $"★{master.rarity}"),
-            JobView.Element => string.Join("/", master.GetCheckElementIDs().Select(e => MasterData.GetElement(e)?.data.name)),
-            JobView.Name => master.name ?? "",
-            _ => "",
-        };
-        return figure.Length == 0 ? master.name ?? "" : (master.name ?? "") + "\n" + figure;
-    }
-
+    /// <summary>The view's name on the display button; the rows in view show its figure.</summary>
     public void SetView(JobView view)
     {
         _displayLabel.Value = "表示:" + ViewName(view);
-        for (var i = 0; i < _cells.Count; i++)
-        {
-            var index = Offset * Columns + i;
-            _cells[i].Button.GameObject.SetActive(index < Ids.Length);
-            if (index < Ids.Length) _cells[i].Label.Value = Describe(NoteData.GetUserJob(Ids[index]), view);
-        }
+        foreach (var item in _reuseScroll.ListItems)
+            if (item.GameObject.ActiveSelf) item.GameObject.GetComponent<JobSet>()?.SetType(view);
     }
 
-    private void BtnClick(int cell)
+    public RVorelTexture? Stand(UserJob j) => _stands.LoadJobStand(j);
+
+    /// <summary>A cell's tap: the job replaces the slot's.</summary>
+    public void Pick(UserJob? j)
     {
-        var index = Offset * Columns + cell;
-        if (index >= Ids.Length || NoteManager.State is not { } state) return;
+        if (j is null || NoteManager.State is not { } state) return;
         NoteSound.TapNext();
-        state.ChangeJobId = Ids[index];
+        state.ChangeJobId = j.job_id;
     }
+
+    /// <summary>A cell's long press: the job's detail popup.</summary>
+    public void OpenDetail(UserJob? j)
+    {
+        if (j is null) return;
+        NoteSound.TapNext();
+        JobStatus.StatusManager.Show(j);
+    }
+
+    protected override void OnDestroy() => _stands.Clear();
 
     public void DisplayButton()
     {
@@ -529,36 +546,95 @@ public sealed class JobList : Behaviour
         }));
     }
 
-    public void BtnUp() => Scroll(-1);
-
-    public void BtnDown() => Scroll(1);
-
-    private void Scroll(int step)
-    {
-        Offset = Math.Clamp(Offset + step, 0, Math.Max(0, RowCount(Ids.Length) - RowsShown));
-        Setup();
-    }
-
     public void BackButton()
     {
         if (NoteManager.State is { } state) state.PageJobIndex = 0;
     }
 }
 
-/// <summary>Rows (or grid cells) cloned from a template beside it, named Row0, Row1 … for taps by path.</summary>
-public static class ListRows
+/// <summary>One row of the job list: fills its three cells for the row it now shows; cells past the last job hide.</summary>
+public sealed class JobSet : Behaviour, IReuseItem
 {
-    public static void Ensure(List<(Button Button, Text Label)> rows, Button template, int count, int columns, float pitch, Action<int> onClick, float columnPitch = 0)
+    [SerializeField, Required] private JobParts[] _jobs = [];
+    [SerializeField, Required] private JobList _list = null!;
+
+    /// <summary>The job id in each cell, 0 for a hidden one.</summary>
+    public int[] Ids { get; private set; } = [];
+    public IReadOnlyList<JobParts> Jobs => _jobs;
+
+    public void UpdateItem(int count)
     {
-        while (rows.Count < count)
+        var width = _jobs.Length;
+        if (Ids.Length != width) Ids = new int[width];
+        for (var i = 0; i < width; i++)
         {
-            var index = rows.Count;
-            var row = Platform.EngineObject.Instantiate(template, template.Transform.Parent);
-            row.GameObject.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
-            if (row.GameObject.RectTransform is { } rt)
-                rt.AnchoredPosition = template.GameObject.RectTransform!.AnchoredPosition + new Vector2(columnPitch * (index % columns), -pitch * (index / columns));
-            row.OnClick.AddListener(() => onClick(index));
-            rows.Add((row, SceneLookup.Find<Text>(row.Transform, "Label")!));
+            var position = count * width + i;
+            var job = position < _list.Ids.Length ? NoteData.GetUserJob(_list.Ids[position]) : null;
+            Ids[i] = job is null ? 0 : _list.Ids[position];
+            _jobs[i].SetActive(job is not null);
+            if (job is null) continue;
+            _jobs[i].onClick = () => _list.Pick(job);
+            _jobs[i].onLongPress = () => _list.OpenDetail(job);
+            _jobs[i].Setup(job, _list.Stand(job), _list.View);
         }
+    }
+
+    public void SetType(JobView view)
+    {
+        foreach (var cell in _jobs)
+            if (cell.GameObject.ActiveSelf) cell.SetType(view);
+    }
+}
+
+/// <summary>The job cell: the shared list cell of one owned job, with the tap and long press its owner decides about.</summary>
+public sealed class JobParts : Behaviour
+{
+    [SerializeField, Required] private Vorel.UI.UserJobListItem _job = null!;
+    [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
+    // The job's name over the figure, whichever view the cell shows.
+    [SerializeField] private Text? _title = null;
+
+    private RVorelTexture? _stand;
+
+    public Action? onClick { get; set; }
+    public Action? onLongPress { get; set; }
+    public UserJob? Job { get; private set; }
+    public JobView ViewShown { get; private set; }
+    public Vorel.UI.UserJobListItem Cell => _job;
+
+    protected override void Awake()
+    {
+        _tapEvent.OnClick.AddListener(OnClickAction);
+        _tapEvent.OnLongPress.AddListener(OnLongPressAction);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>The list began to scroll under the finger: the press is a drag, not a tap or a hold.</summary>
+    public void CancelPress() => _tapEvent.Cancel();
+
+    public void Setup(UserJob userJob, RVorelTexture? stand, JobView view)
+    {
+        Job = userJob;
+        _stand = stand;
+        ViewShown = view;
+        _job.Setup(userJob, stand, view);
+        if (_title is not null) _title.Value = userJob.TryGetJob()?.name ?? "";
+    }
+
+    /// <summary>Another figure on the same job: the stand is already held, so it shows again at once.</summary>
+    public void SetType(JobView view)
+    {
+        if (Job is not null) Setup(Job, _stand, view);
+    }
+
+    public void OnClickAction()
+    {
+        if (Job is not null) onClick?.Invoke();
+    }
+
+    public void OnLongPressAction()
+    {
+        if (Job is not null) onLongPress?.Invoke();
     }
 }
