@@ -101,6 +101,13 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         var panel = ItemManager.UI.Sort;
         list.OpenSort();
         Assert.True(panel.IsActive);
+        // Its blocks draw the chosen category's plate and label lit; a tap on another moves the light.
+        Vorel.Sort.UI.SelectItem Block(Vorel.Sort.ItemSort.Filter f) => panel.SelectItems.Single(b => b.filter == f);
+        Assert.Equal((true, "item_filter_1", "item_label_none_1"), (Block(Vorel.Sort.ItemSort.Filter.None).SelectShown,
+            Block(Vorel.Sort.ItemSort.Filter.None).buttonSprites[1]?.Name, Block(Vorel.Sort.ItemSort.Filter.None).labelSprites[1]?.Name));
+        Assert.Equal("item_empty_0", panel.EmptyShown?.Name);
+        Block(Vorel.Sort.ItemSort.Filter.Stone).GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal([false, true, false, false, false], panel.SelectItems.Select(b => b.SelectShown));
         panel.Menu.OnFilter(new Vorel.Sort.UI.SortButton<Vorel.Sort.ItemSort.Filter>(Vorel.Sort.ItemSort.Filter.Key));
         panel.Menu.OnEmpty();
         panel.Menu.OnClose();

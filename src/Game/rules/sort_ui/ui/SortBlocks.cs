@@ -72,3 +72,37 @@ public sealed class SelectSwitch : Behaviour
         if (_buttonImage is not null) _buttonImage.Sprite = TypeShown switch { Switch.On => _onButton, Switch.Off => _offButton, _ => _noneButton };
     }
 }
+
+/// <summary>
+/// A filter block drawn from two picture pairs (index 0 off, 1 on): the button's plate and its label; the label keeps
+/// its picture's own size.
+/// </summary>
+public abstract class PictureSelectBlock : Behaviour
+{
+    [SerializeField] private Image? _buttonImage = null;
+    [SerializeField] private Image? _labelImage = null;
+
+    public Sprite?[] buttonSprites = [null, null];
+    public Sprite?[] labelSprites = [null, null];
+
+    public bool SelectShown { get; private set; }
+
+    public void Select(bool on)
+    {
+        SelectShown = on;
+        var index = on ? 1 : 0;
+        if (_buttonImage is not null && index < buttonSprites.Length) _buttonImage.Sprite = buttonSprites[index];
+        if (_labelImage is not null && index < labelSprites.Length && labelSprites[index] is { } label)
+        {
+            _labelImage.Sprite = label;
+            _labelImage.Enabled = true;
+            _labelImage.SetNativeSize();
+        }
+    }
+}
+
+/// <summary>A category of the item list's filter.</summary>
+public sealed class SelectItem : PictureSelectBlock
+{
+    public ItemSort.Filter filter;
+}
