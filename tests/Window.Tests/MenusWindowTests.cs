@@ -119,7 +119,7 @@ public sealed class MenusWindowTests
     }
 
     [SkippableFact]
-    public async Task The_item_filter_panel_draws_its_category_pictures_and_a_tap_lights_the_chosen_one()
+    public async Task The_item_and_creation_filter_panels_draw_their_category_pictures_and_a_tap_lights_the_chosen_one()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -137,6 +137,13 @@ public sealed class MenusWindowTests
             var after = DesktopWindowTests.ReadPng(Shot("item-filter-key"));
             Assert.NotEqual(At(before, 40, 418), At(after, 40, 418));
             Assert.NotEqual(At(before, 40, 498), At(after, 40, 498));
+
+            // The creation list's panel: its categories and switches drawn the same way.
+            const string Creation = "/Creation/Canvas/SortPanel/Frame/";
+            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", "/Creation/Canvas/List/Sort",
+                "--wait-for", $"{Creation}All/LabelImage", "--click-when", $"{Creation}Etc", "--click-when", $"{Creation}Limited",
+                "--screenshot-then", Shot("creation-filter"), "--click-when", $"{Creation}Cancel", "--wait-gone", $"{Creation}Cancel"]);
+            Assert.True(File.Exists(Shot("creation-filter")));
         }
         finally
         {

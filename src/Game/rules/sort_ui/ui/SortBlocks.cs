@@ -106,3 +106,9 @@ public sealed class SelectItem : PictureSelectBlock
 {
     public ItemSort.Filter filter;
 }
+
+/// <summary>A category of the item creation list's filter.</summary>
+public sealed class SelectCreation : PictureSelectBlock
+{
+    public CreationSort.Filter filter;
+}
