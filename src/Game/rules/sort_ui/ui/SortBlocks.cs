@@ -87,6 +87,25 @@ public abstract class PictureSelectBlock : Behaviour
 
     public bool SelectShown { get; private set; }
 
+    // Stand-ins for the plates while the pictures are missing.
+    private static readonly Color Lit = new(0.85f, 0.6f, 0.1f, 1f);
+    private static readonly Color Plain = new(0.35f, 0.35f, 0.38f, 1f);
+
+    /// <summary>Takes the block's pictures from a sort bundle: the shared plate "{prefix}_filter_N", its label "{prefix}_label_{key}_N".</summary>
+    public void BindPictures(BundleSprites pictures, string prefix, string key)
+    {
+        buttonSprites = [pictures.Get(prefix + "_filter_0"), pictures.Get(prefix + "_filter_1")];
+        labelSprites = [pictures.Get($"{prefix}_label_{key}_0"), pictures.Get($"{prefix}_label_{key}_1")];
+    }
+
+    /// <summary>As <see cref="Select"/>, with plain colours and the button's own words while its pictures are missing.</summary>
+    public void Draw(bool on)
+    {
+        Select(on);
+        if (_buttonImage is not null) _buttonImage.Color = buttonSprites[0] is not null ? Color.White : on ? Lit : Plain;
+        if (SceneLookup.Find<Text>(Transform, "Label") is { } words) words.Enabled = labelSprites[0] is null;
+    }
+
     public void Select(bool on)
     {
         SelectShown = on;

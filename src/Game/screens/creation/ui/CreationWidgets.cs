@@ -485,12 +485,7 @@ public sealed class CreationSortPanel : Behaviour
     {
         if (_picturesBound || !_pictures.Loaded) return;
         _picturesBound = true;
-        foreach (var block in _selectCreations)
-        {
-            var name = block.filter.ToString().ToLowerInvariant();
-            block.buttonSprites = [_pictures.Get("creation_filter_0"), _pictures.Get("creation_filter_1")];
-            block.labelSprites = [_pictures.Get($"creation_label_{name}_0"), _pictures.Get($"creation_label_{name}_1")];
-        }
+        foreach (var block in _selectCreations) block.BindPictures(_pictures, "creation", block.filter.ToString().ToLowerInvariant());
         ToggleSprites = [_pictures.Get("creation_toggle_0"), _pictures.Get("creation_toggle_1")];
     }
 
@@ -501,25 +496,14 @@ public sealed class CreationSortPanel : Behaviour
         ShowToggle(_limitedButton, Menu.LimitedSprite);
         _createLabel.Value = Menu.CreateSprite == 1 ? "生成可能のみ：ON" : "生成可能のみ：OFF";
         _limitedLabel.Value = Menu.LimitedSprite == 1 ? "期間限定のみ：ON" : "期間限定のみ：OFF";
-        for (var i = 0; i < _selectCreations.Length; i++)
-        {
-            var block = _selectCreations[i];
-            block.Select(_blocks[i].Pressed);
-            var drawn = block.buttonSprites[0] is not null;
-            if (block.GetComponent<Image>() is { } look) look.Color = drawn ? Color.White : _blocks[i].Pressed ? Lit : Plain;
-            // The label picture carries the words; the text stays for a missing picture.
-            if (SceneLookup.Find<Text>(block.Transform, "Label") is { } words) words.Enabled = block.labelSprites[0] is null;
-        }
+        for (var i = 0; i < _selectCreations.Length; i++) _selectCreations[i].Draw(_blocks[i].Pressed);
     }
-
-    private static readonly Color Lit = new(0.85f, 0.6f, 0.1f, 1f);
-    private static readonly Color Plain = new(0.35f, 0.35f, 0.38f, 1f);
 
     private void ShowToggle(Image image, int index)
     {
         var sprite = ToggleSprites[index];
         image.Sprite = sprite;
-        image.Color = sprite is not null ? Color.White : index == 1 ? Lit : new Color(0.23f, 0.29f, 0.42f, 1f);
+        image.Color = sprite is not null ? Color.White : index == 1 ? new Color(0.85f, 0.6f, 0.1f, 1f) : new Color(0.23f, 0.29f, 0.42f, 1f);
     }
 
     public void MenuClose(CreationSort? sort)

@@ -383,12 +383,7 @@ public sealed class ItemSortPanel : Behaviour
     {
         if (_picturesBound || !_pictures.Loaded) return;
         _picturesBound = true;
-        foreach (var block in _selectItems)
-        {
-            var name = block.filter.ToString().ToLowerInvariant();
-            block.buttonSprites = [_pictures.Get("item_filter_0"), _pictures.Get("item_filter_1")];
-            block.labelSprites = [_pictures.Get($"item_label_{name}_0"), _pictures.Get($"item_label_{name}_1")];
-        }
+        foreach (var block in _selectItems) block.BindPictures(_pictures, "item", block.filter.ToString().ToLowerInvariant());
         EmptySprites = [_pictures.Get("item_empty_0"), _pictures.Get("item_empty_1")];
     }
 
@@ -403,15 +398,7 @@ public sealed class ItemSortPanel : Behaviour
             _emptyButton.SetNativeSize();
         }
         _emptyLabel.Value = emptySprite is not null ? "" : Menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
-        for (var i = 0; i < _selectItems.Length; i++)
-        {
-            var block = _selectItems[i];
-            block.Select(_blocks[i].Pressed);
-            var drawn = block.buttonSprites[0] is not null;
-            if (block.GetComponent<Image>() is { } look) look.Color = drawn ? Color.White : _blocks[i].Pressed ? Option.Chosen : Option.Plain;
-            // The label picture carries the words; the text stays for a missing picture.
-            if (SceneLookup.Find<Text>(block.Transform, "Label") is { } words) words.Enabled = block.labelSprites[0] is null;
-        }
+        for (var i = 0; i < _selectItems.Length; i++) _selectItems[i].Draw(_blocks[i].Pressed);
     }
 
     public void MenuClose(ItemSort? sort)
@@ -426,9 +413,4 @@ public sealed class ItemSortPanel : Behaviour
         GameObject.SetActive(false);
     }
 
-    private static class Option
-    {
-        public static readonly Color Chosen = new(0.85f, 0.6f, 0.1f, 1f);
-        public static readonly Color Plain = new(0.35f, 0.35f, 0.38f, 1f);
-    }
 }
