@@ -263,6 +263,16 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal([PageTwo, PageTwo + "/name"], sweep.Select(c => c.Path).Distinct());
     }
 
+    // The second page's detail, then its first slot's weapon list.
+    private void OpenSlotWeapons()
+    {
+        Start();
+        Cell(502).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        Fsm.PageWeaponIndex = 1;
+        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+    }
+
     // The sheets' buttons stand in their scroll view, so they are found among all descendants.
     private static void Tap(Platform.Behaviour popup, string name) =>
         popup.GetComponentsInChildren<Platform.UI.Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
@@ -270,11 +280,7 @@ public sealed class NoteFlowTests : ApiTest
     [Fact]
     public void The_weapon_list_holds_a_cell_per_girl_scrolls_to_the_last_and_a_tap_on_her_cell_picks_her()
     {
-        Start();
-        Cell(502).DetailButton();
-        RunUntil(() => InState("DetailShow"), "the detail panel");
-        Fsm.PageWeaponIndex = 1;
-        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        OpenSlotWeapons();
         var list = FrontUI.Weapons;
         var ids = list.Ids.ToArray();
         Assert.NotEmpty(ids);
@@ -311,11 +317,7 @@ public sealed class NoteFlowTests : ApiTest
     [Fact]
     public void The_job_list_recycles_rows_of_three_hides_the_cells_past_the_last_job_and_a_cell_picks_its_job()
     {
-        Start();
-        Cell(502).DetailButton();
-        RunUntil(() => InState("DetailShow"), "the detail panel");
-        Fsm.PageWeaponIndex = 1;
-        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        OpenSlotWeapons();
         Fsm.ChangeWeaponId = FrontUI.Weapons.Ids[0];
         RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
         Fsm.PageJobIndex = 1;
@@ -353,11 +355,7 @@ public sealed class NoteFlowTests : ApiTest
     [Fact]
     public void The_slot_lists_sort_and_filter_through_their_popups_keeping_the_weapon_sort_and_the_job_sort_key()
     {
-        Start();
-        Cell(502).DetailButton();
-        RunUntil(() => InState("DetailShow"), "the detail panel");
-        Fsm.PageWeaponIndex = 1;
-        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        OpenSlotWeapons();
         var weapons = FrontUI.Weapons;
         var all = weapons.Ids.ToArray();
 
