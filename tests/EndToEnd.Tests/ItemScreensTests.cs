@@ -101,6 +101,13 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         var panel = ItemManager.UI.Sort;
         list.OpenSort();
         Assert.True(panel.IsActive);
+        // Its blocks draw the chosen category's plate and label lit; a tap on another moves the light.
+        Vorel.Sort.UI.SelectItem Block(Vorel.Sort.ItemSort.Filter f) => panel.SelectItems.Single(b => b.filter == f);
+        Assert.Equal((true, "item_filter_1", "item_label_none_1"), (Block(Vorel.Sort.ItemSort.Filter.None).SelectShown,
+            Block(Vorel.Sort.ItemSort.Filter.None).buttonSprites[1]?.Name, Block(Vorel.Sort.ItemSort.Filter.None).labelSprites[1]?.Name));
+        Assert.Equal("item_empty_0", panel.EmptyShown?.Name);
+        Block(Vorel.Sort.ItemSort.Filter.Stone).GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal([false, true, false, false, false], panel.SelectItems.Select(b => b.SelectShown));
         panel.Menu.OnFilter(new Vorel.Sort.UI.SortButton<Vorel.Sort.ItemSort.Filter>(Vorel.Sort.ItemSort.Filter.Key));
         panel.Menu.OnEmpty();
         panel.Menu.OnClose();
@@ -176,6 +183,20 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         var list = CreationManager.UI!.List;
         Assert.Equal([KeyItem, Plan], list.Rows.Select(r => r.ItemId));
         Assert.True(list.Rows[1].LimitedShown);
+
+        // The filter panel: the category in force lit, the switches as their plates; a cancel keeps the list.
+        var sort = CreationManager.UI.Sort;
+        list.BtnSort();
+        Assert.Equal([true, false, false, false, false, false, false], sort.SelectCreations.Select(b => b.SelectShown));
+        Assert.Equal("creation_label_none_1", sort.SelectCreations[0].labelSprites[1]?.Name);
+        Assert.Equal(("creation_toggle_0", "creation_toggle_0"), (sort.TogglesShown.Create?.Name, sort.TogglesShown.Limited?.Name));
+        sort.SelectCreations.Single(b => b.filter == Vorel.Sort.CreationSort.Filter.Etc).GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal([false, false, false, false, false, false, true], sort.SelectCreations.Select(b => b.SelectShown));
+        sort.GameObject.Transform.Find("Frame/Limited")!.GameObject.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal("creation_toggle_1", sort.TogglesShown.Limited?.Name);
+        sort.GameObject.Transform.Find("Frame/Cancel")!.GameObject.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+        Assert.False(sort.IsActive);
+        Assert.Equal([KeyItem, Plan], list.Rows.Select(r => r.ItemId));
 
         // Choosing and backing out without a tap sends nothing.
         Choose(KeyItem);

@@ -140,6 +140,20 @@ public sealed class NoteFlowTests : ApiTest
         Fsm.PageWeaponIndex = 1;
         RunUntil(() => InState("DetailWeapons"), "the weapon list");
         Assert.Contains(1004, FrontUI.Weapons.Ids);
+        // Her status overlay pages through the list as sorted: past the last back to the first, never before the first.
+        var ids = FrontUI.Weapons.Ids;
+        Assert.True(ids.Length >= 2, $"{ids.Length} girls");
+        var (first, last) = (NoteData.GetUserWeapon(ids[0])!, NoteData.GetUserWeapon(ids[^1])!);
+        Assert.Equal((ids[1], ids[0]), (Note.UI.WeaponList.ChangeWeaponStatus(ids, 1, first)!.weapon_id, Note.UI.WeaponList.ChangeWeaponStatus(ids, 1, last)!.weapon_id));
+        Assert.Equal(ids[^2], Note.UI.WeaponList.ChangeWeaponStatus(ids, -1, last)!.weapon_id);
+        Assert.Null(Note.UI.WeaponList.ChangeWeaponStatus(ids, -1, first));
+        Assert.Null(Note.UI.WeaponList.ChangeWeaponStatus([], 1, first));
+        // Equipped-first shows on its button's picture and is kept at once.
+        var equip = SortMenuData.NoteWeaponSort.equip;
+        Assert.Equal(equip ? "equip_sort_1" : "equip_sort_0", FrontUI.Weapons.EquipSortShown?.Name);
+        FrontUI.Weapons.EquipSortButton();
+        Assert.Equal((!equip, equip ? "equip_sort_0" : "equip_sort_1"), (SortMenuData.NoteWeaponSort.equip, FrontUI.Weapons.EquipSortShown?.Name));
+        FrontUI.Weapons.EquipSortButton();
         Fsm.ChangeWeaponId = 1004;
         RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
         Assert.Equal([14, 0, 0], StorePage(502).Concat([0, 0, 0]).Take(3));
@@ -249,6 +263,16 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal([PageTwo, PageTwo + "/name"], sweep.Select(c => c.Path).Distinct());
     }
 
+    // The second page's detail, then its first slot's weapon list.
+    private void OpenSlotWeapons()
+    {
+        Start();
+        Cell(502).DetailButton();
+        RunUntil(() => InState("DetailShow"), "the detail panel");
+        Fsm.PageWeaponIndex = 1;
+        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+    }
+
     // The sheets' buttons stand in their scroll view, so they are found among all descendants.
     private static void Tap(Platform.Behaviour popup, string name) =>
         popup.GetComponentsInChildren<Platform.UI.Button>(includeInactive: true).First(b => b.GameObject.Name == name).OnClick.Invoke();
@@ -256,11 +280,7 @@ public sealed class NoteFlowTests : ApiTest
     [Fact]
     public void The_weapon_list_holds_a_cell_per_girl_scrolls_to_the_last_and_a_tap_on_her_cell_picks_her()
     {
-        Start();
-        Cell(502).DetailButton();
-        RunUntil(() => InState("DetailShow"), "the detail panel");
-        Fsm.PageWeaponIndex = 1;
-        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        OpenSlotWeapons();
         var list = FrontUI.Weapons;
         var ids = list.Ids.ToArray();
         Assert.NotEmpty(ids);
@@ -295,13 +315,47 @@ public sealed class NoteFlowTests : ApiTest
     }
 
     [Fact]
+    public void The_job_list_recycles_rows_of_three_hides_the_cells_past_the_last_job_and_a_cell_picks_its_job()
+    {
+        OpenSlotWeapons();
+        Fsm.ChangeWeaponId = FrontUI.Weapons.Ids[0];
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeWeaponId == 0, "the slot replacement");
+        Fsm.PageJobIndex = 1;
+        RunUntil(() => InState("DetailJobs"), "the job list");
+        var jobs = FrontUI.Jobs;
+        Assert.NotEmpty(jobs.Ids);
+        Assert.False(jobs.EmptyShown);
+        Assert.Equal(Note.UI.JobList.RowCount(jobs.Ids.Length), jobs.ReuseScroll.ListCount);
+        Note.UI.JobSet Row(int n) => jobs.ReuseScroll.ListItems.Select(i => i.GameObject.GetComponent<Note.UI.JobSet>()!).First(r => r.GameObject.ActiveSelf && r.Ids.Length == 3 && r.Ids[0] == jobs.Ids[n * 3]);
+        RunUntil(() => jobs.ReuseScroll.ListItems.Any(i => i.GameObject.ActiveSelf), "the first row");
+        var first = Row(0);
+        Assert.Equal(jobs.Ids.Take(3).Concat([0, 0, 0]).Take(3), first.Ids);
+
+        // The last row: its jobs, then hidden cells with no id.
+        var last = Note.UI.JobList.RowCount(jobs.Ids.Length) - 1;
+        first.UpdateItem(last);
+        var tail = jobs.Ids.Skip(last * 3).ToArray();
+        Assert.Equal(tail.Concat([0, 0, 0]).Take(3), first.Ids);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < tail.Length), first.Jobs.Select(c => c.GameObject.ActiveSelf));
+        first.UpdateItem(0);
+
+        // The view cycles on every cell in view.
+        var view = NoteManager.Data!.JobSortView;
+        jobs.DisplayButton();
+        Assert.Equal(view.Next(), NoteManager.Data!.JobSortView);
+        Assert.All(first.Jobs.Where(c => c.GameObject.ActiveSelf), c => Assert.Equal(view.Next(), c.ViewShown));
+        Assert.Equal("表示:" + Note.UI.JobList.ViewName(view.Next()), jobs.DisplayShown);
+
+        var pick = first.Jobs[0];
+        pick.OnClickAction();
+        RunUntil(() => InState("DetailShow") && Fsm.ChangeJobId == 0, "the job replacement");
+        Assert.Equal(pick.Job!.job_id, UserData.FindUserDeckPatternById(502)!.user_jobs![0]!.job_id);
+    }
+
+    [Fact]
     public void The_slot_lists_sort_and_filter_through_their_popups_keeping_the_weapon_sort_and_the_job_sort_key()
     {
-        Start();
-        Cell(502).DetailButton();
-        RunUntil(() => InState("DetailShow"), "the detail panel");
-        Fsm.PageWeaponIndex = 1;
-        RunUntil(() => InState("DetailWeapons"), "the weapon list");
+        OpenSlotWeapons();
         var weapons = FrontUI.Weapons;
         var all = weapons.Ids.ToArray();
 

@@ -34,6 +34,11 @@ public sealed class PartyCardTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var items = Platform.Hosting.WidgetLocator.Find(Host.Engine, "/Party/Base/DeckScroll")!.GetComponentsInChildren<Party.UI.DeckScrollItem>(includeInactive: true);
         Assert.True(items.Count >= 3, $"{items.Count} deck buttons");
         Assert.All(items, i => Assert.Same(camera, i.GameObject.GetComponent<Vorel.UI.ClearAllActivePressStates>()!.uiCamera));
+        // The deck shown wears the lit frame and number; the other decks the plain ones, drawn from the deck bundle.
+        var lit = items.First(i => i.GameObject.ActiveInHierarchy && i.Sequence == 1);
+        Assert.Equal(("deck_frame_1", "soubi_1_on", ""), (lit.FrameShown?.Name, lit.SequenceShown?.Name, lit.LabelShown));
+        var other = items.First(i => i.GameObject.ActiveInHierarchy && i.Sequence == 2);
+        Assert.Equal(("deck_frame_0", "soubi_2"), (other.FrameShown?.Name, other.SequenceShown?.Name));
 
         var girl = UserData.FindUserWeaponById(leader)!;
         Assert.True(girl.married);

@@ -119,6 +119,39 @@ public sealed class MenusWindowTests
     }
 
     [SkippableFact]
+    public async Task The_item_and_creation_filter_panels_draw_their_category_pictures_and_a_tap_lights_the_chosen_one()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-menus", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            const string Frame = "/Item/Canvas/SortPanel/Frame/";
+            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Sort",
+                "--wait-for", $"{Frame}All/LabelImage", "--screenshot-then", Shot("item-filter"),
+                "--click-when", $"{Frame}Key", "--click-when", $"{Frame}Empty", "--screenshot-then", Shot("item-filter-key"),
+                "--click-when", $"{Frame}Ok", "--wait-gone", $"{Frame}Ok"]);
+            // The lit plate moved from "all" (upper left) to "key" (below it).
+            var before = DesktopWindowTests.ReadPng(Shot("item-filter"));
+            var after = DesktopWindowTests.ReadPng(Shot("item-filter-key"));
+            Assert.NotEqual(At(before, 40, 418), At(after, 40, 418));
+            Assert.NotEqual(At(before, 40, 498), At(after, 40, 498));
+
+            // The creation list's panel: its categories and switches drawn the same way.
+            const string Creation = "/Creation/Canvas/SortPanel/Frame/";
+            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", "/Creation/Canvas/List/Sort",
+                "--wait-for", $"{Creation}All/LabelImage", "--click-when", $"{Creation}Etc", "--click-when", $"{Creation}Limited",
+                "--screenshot-then", Shot("creation-filter"), "--click-when", $"{Creation}Cancel", "--wait-gone", $"{Creation}Cancel"]);
+            Assert.True(File.Exists(Shot("creation-filter")));
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [SkippableFact]
     public async Task The_game_menu_opens_the_options_whose_change_the_server_keeps_and_the_item_screens_make_an_item()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

@@ -120,7 +120,7 @@ public sealed class PartyWindowTests
         // The second page holds decks 4 to 6: the carousel moved, so the strip under the arrows looks different.
         var first = DesktopWindowTests.ReadPng(Shot("formation"));
         var second = DesktopWindowTests.ReadPng(Shot("page2"));
-        Assert.NotEqual(At(first, 150, 168), At(second, 150, 168));
+        Assert.Contains(Enumerable.Range(80, 60), x => Enumerable.Range(140, 50).Any(y => At(first, x, y) != At(second, x, y)));
         // The swipe brings decks 7 to 9: the names on the strip change, their plates stay where they were.
         var third = DesktopWindowTests.ReadPng(Shot("page3-swiped"));
         Assert.Contains(Enumerable.Range(60, 520), x => Enumerable.Range(155, 26).Any(y => At(second, x, y) != At(third, x, y)));
@@ -230,6 +230,37 @@ public sealed class PartyWindowTests
         Assert.Single(server.Requests, r => r.Path == "/user_deck_patterns/3");
         Assert.NotEqual(0, PageWeapons(server, account, 3)[0]);
         foreach (var name in new[] { "pages", "confirm", "written", "detail", "weapons", "weapons-scrolled", "replaced", "closed" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task The_memo_lists_open_a_girls_status_and_a_jobs_detail_on_a_long_press_and_the_job_cells_step_their_figure() => WithPlayer("vorel-note-lists", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"note-lists-{name}.png");
+        const string Detail = "/Note/Front/Detail/Panel/";
+        const string Weapons = "/Note/Front/Weapons/List/Content/";
+        const string Jobs = "/Note/Front/Jobs/List/";
+        var (code, output) = FromFormation(device,
+            "--click-when", $"{Formation}Note",
+            "--click-when", "/Note/Base/Page/Cells/Memo2/Memo/Detail",
+            "--click-when", $"{Detail}Partner1/Weapon",
+            "--wait-for", $"{Weapons}item_0/Weapon", "--wait-for", "/Note/Front/Weapons/EquipSort", "--screenshot-then", Shot("weapons"),
+            "--hold-when", $"{Weapons}item_0/Weapon",
+            "--wait-for", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image", "--screenshot-then", Shot("weapon-status"),
+            "--click-when", $"{WeaponStatusWindowTests.Status}Panels/Header/Back",
+            "--wait-gone", $"{WeaponStatusWindowTests.Status}Picture/Scroll/Content/Picture0/Image",
+            "--click-when", $"{Weapons}item_0/Weapon",
+            "--click-when", $"{Detail}Partner1/Job",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/StandMask/Stand", "--screenshot-then", Shot("jobs"),
+            // The display button steps the figure the cells show: none → level → class.
+            "--click-when", "/Note/Front/Jobs/Display",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Level",
+            "--click-when", "/Note/Front/Jobs/Display",
+            "--wait-for", $"{Jobs}Content/item_0/Job1/Class/Icon", "--screenshot-then", Shot("jobs-class"),
+            "--hold-when", $"{Jobs}Content/item_0/Job1",
+            "--wait-log", "Job detail: ", "--wait-for", "/JobStatus/Panel/Box/Close", "--screenshot-then", Shot("job-detail"));
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "weapons", "weapon-status", "jobs", "jobs-class", "job-detail" }) Assert.True(File.Exists(Shot(name)), name);
         await Task.CompletedTask;
     });
 

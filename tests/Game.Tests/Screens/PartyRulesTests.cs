@@ -70,6 +70,23 @@ public sealed class PartyRulesTests
         Assert.Null(Party.UI.DeckScroll.SlotDeck(decks, 6, -1));
     }
 
+    public static TheoryData<int?, int, bool, int, int, string?> DeckButtonLooks => new()
+    {
+        // id (null: no deck), sequence, refused as deck 1, deck shown → frame, number picture
+        { null, 0, false, 1, 2, null },
+        { 0, 5, false, 1, 2, "soubi_5" },
+        { 7, 2, false, 2, 1, "soubi_2_on" },
+        { 7, 2, false, 1, 0, "soubi_2" },
+        { 3, 1, true, 1, 2, "soubi_1" },
+    };
+
+    [Theory, MemberData(nameof(DeckButtonLooks))]
+    public void A_deck_button_frames_the_deck_shown_apart_and_greys_a_slot_it_refuses(int? id, int sequence, bool refused, int shown, int frame, string? number)
+    {
+        var deck = id is { } i ? new UserDeck { id = i, sequence = sequence } : null;
+        Assert.Equal((frame, number), Party.UI.DeckScrollItem.Look(deck, refused, shown));
+    }
+
     [Theory]
     [InlineData(0, 5, 0)]
     [InlineData(1, 5, 0)]

@@ -16,12 +16,16 @@ public sealed class PartyAsset : ScreenAsset
     /// <summary>The tab pictures, loaded once per visit by the load task.</summary>
     public TabPictures Tabs { get; } = new();
 
+    /// <summary>The deck buttons' frames and number pictures ("soubi_N", "soubi_N_on"), loaded once per visit by the load task.</summary>
+    public BundleSprites Decks { get; } = new("party-deck");
+
     /// <summary>The deck cards' frames and backgrounds, loaded once per visit by the load task.</summary>
     public CardPictures Cards { get; } = new();
 
     public override void Clear()
     {
         Tabs.Release();
+        Decks.Release();
         Cards.Release();
         ListPair.Clear();
         DeckPair.Clear();

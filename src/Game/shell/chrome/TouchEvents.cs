@@ -134,7 +134,10 @@ public sealed class TapEvent : Behaviour, IPointerDownHandler, IPointerClickHand
         if (IsActiveAndEnabled) OnClick.Invoke();
     }
 
-    public void OnBeginDrag(PointerEventData eventData) => _time = 0;
+    public void OnBeginDrag(PointerEventData eventData) => Cancel();
+
+    /// <summary>Forgets the press under way: neither a click nor a long press follows it.</summary>
+    public void Cancel() => _time = 0;
 
     protected override void OnDisable() => _time = 0;
 

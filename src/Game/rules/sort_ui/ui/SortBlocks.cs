@@ -72,3 +72,62 @@ public sealed class SelectSwitch : Behaviour
         if (_buttonImage is not null) _buttonImage.Sprite = TypeShown switch { Switch.On => _onButton, Switch.Off => _offButton, _ => _noneButton };
     }
 }
+
+/// <summary>
+/// A filter block drawn from two picture pairs (index 0 off, 1 on): the button's plate and its label; the label keeps
+/// its picture's own size.
+/// </summary>
+public abstract class PictureSelectBlock : Behaviour
+{
+    [SerializeField] private Image? _buttonImage = null;
+    [SerializeField] private Image? _labelImage = null;
+
+    public Sprite?[] buttonSprites = [null, null];
+    public Sprite?[] labelSprites = [null, null];
+
+    public bool SelectShown { get; private set; }
+
+    // Stand-ins for the plates while the pictures are missing.
+    private static readonly Color Lit = new(0.85f, 0.6f, 0.1f, 1f);
+    private static readonly Color Plain = new(0.35f, 0.35f, 0.38f, 1f);
+
+    /// <summary>Takes the block's pictures from a sort bundle: the shared plate "{prefix}_filter_N", its label "{prefix}_label_{key}_N".</summary>
+    public void BindPictures(BundleSprites pictures, string prefix, string key)
+    {
+        buttonSprites = [pictures.Get(prefix + "_filter_0"), pictures.Get(prefix + "_filter_1")];
+        labelSprites = [pictures.Get($"{prefix}_label_{key}_0"), pictures.Get($"{prefix}_label_{key}_1")];
+    }
+
+    /// <summary>As <see cref="Select"/>, with plain colours and the button's own words while its pictures are missing.</summary>
+    public void Draw(bool on)
+    {
+        Select(on);
+        if (_buttonImage is not null) _buttonImage.Color = buttonSprites[0] is not null ? Color.White : on ? Lit : Plain;
+        if (SceneLookup.Find<Text>(Transform, "Label") is { } words) words.Enabled = labelSprites[0] is null;
+    }
+
+    public void Select(bool on)
+    {
+        SelectShown = on;
+        var index = on ? 1 : 0;
+        if (_buttonImage is not null && index < buttonSprites.Length) _buttonImage.Sprite = buttonSprites[index];
+        if (_labelImage is not null && index < labelSprites.Length && labelSprites[index] is { } label)
+        {
+            _labelImage.Sprite = label;
+            _labelImage.Enabled = true;
+            _labelImage.SetNativeSize();
+        }
+    }
+}
+
+/// <summary>A category of the item list's filter.</summary>
+public sealed class SelectItem : PictureSelectBlock
+{
+    public ItemSort.Filter filter;
+}
+
+/// <summary>A category of the item creation list's filter.</summary>
+public sealed class SelectCreation : PictureSelectBlock
+{
+    public CreationSort.Filter filter;
+}

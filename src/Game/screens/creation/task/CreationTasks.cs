@@ -33,6 +33,7 @@ public sealed class ActionLoad : CreationActionTask
         yield return reply;
         // A failed list has shown its dialog; the list stays as it was.
         if (reply.Arrived) Data.SetUserItemList(reply.Value!);
+        yield return Canvas.Sort.LoadPictures();
         Root.LoadFinish();
         while (!Root.IsShown) yield return null;
     }

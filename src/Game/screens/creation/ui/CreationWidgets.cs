@@ -409,23 +409,40 @@ public sealed class RecipeItem : Behaviour
     }
 }
 
-/// <summary>The filter panel: category, time-limited only, creatable only (remembered on the device).</summary>
+/// <summary>
+/// The filter panel: category, time-limited only, creatable only (remembered on the device). Its buttons are pictures
+/// from the sort bundle; the words and plain colours stand in while those are missing.
+/// </summary>
 public sealed class CreationSortPanel : Behaviour
 {
+    public const string PictureBundle = "creation-sort";
+
     [SerializeField, Required] private Button _ok = null!;
     [SerializeField, Required] private Button _cancel = null!;
     [SerializeField, Required] private Button _create = null!;
     [SerializeField, Required] private Text _createLabel = null!;
     [SerializeField, Required] private Button _limited = null!;
     [SerializeField, Required] private Text _limitedLabel = null!;
+    [SerializeField, Required] private Image _createButton = null!;
+    [SerializeField, Required] private Image _limitedButton = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SelectCreation[] _selectCreations = [];
 
+    private SortButton<CreationSort.Filter>[] _blocks = [];
     private CreationMenu? _menu;
+    private readonly BundleSprites _pictures = new(PictureBundle);
+    private bool _picturesBound;
 
-    public CreationMenu Menu => _menu ??= new CreationMenu([]);
+    public CreationMenu Menu => _menu ??= new CreationMenu(_blocks);
     public bool IsActive => GameObject.ActiveSelf;
+    public IReadOnlyList<Vorel.Sort.UI.SelectCreation> SelectCreations => _selectCreations;
+    public (Platform.Rendering.Sprite? Create, Platform.Rendering.Sprite? Limited) TogglesShown => (_createButton.Sprite, _limitedButton.Sprite);
+
+    /// <summary>The two switches' pictures: [0] off, [1] on.</summary>
+    public Platform.Rendering.Sprite?[] ToggleSprites { get; private set; } = [null, null];
 
     protected override void Awake()
     {
+        _blocks = [.. _selectCreations.Select(b => new SortButton<CreationSort.Filter>(b.filter))];
         _ok.OnClick.AddListener(() => Menu.OnClose());
         _cancel.OnClick.AddListener(() => Menu.OnCancel());
         _create.OnClick.AddListener(() =>
@@ -438,7 +455,21 @@ public sealed class CreationSortPanel : Behaviour
             Menu.OnLimited();
             Show();
         });
+        for (var i = 0; i < _selectCreations.Length; i++)
+        {
+            var block = _blocks[i];
+            _selectCreations[i].GetComponent<Button>()?.OnClick.AddListener(() =>
+            {
+                Menu.OnFilter(block);
+                Show();
+            });
+        }
     }
+
+    /// <summary>The panel's pictures, loaded with the screen.</summary>
+    public System.Collections.IEnumerator LoadPictures() => _pictures.Load();
+
+    protected override void OnDestroy() => _pictures.Release();
 
     public void SetActive(bool value)
     {
@@ -449,10 +480,30 @@ public sealed class CreationSortPanel : Behaviour
         Show();
     }
 
+    // Blocks are named by their category: creation_label_{filter}_{0|1} on the shared plate creation_filter_{0|1}.
+    private void BindPictures()
+    {
+        if (_picturesBound || !_pictures.Loaded) return;
+        _picturesBound = true;
+        foreach (var block in _selectCreations) block.BindPictures(_pictures, "creation", block.filter.ToString().ToLowerInvariant());
+        ToggleSprites = [_pictures.Get("creation_toggle_0"), _pictures.Get("creation_toggle_1")];
+    }
+
     private void Show()
     {
+        BindPictures();
+        ShowToggle(_createButton, Menu.CreateSprite);
+        ShowToggle(_limitedButton, Menu.LimitedSprite);
         _createLabel.Value = Menu.CreateSprite == 1 ? "生成可能のみ：ON" : "生成可能のみ：OFF";
         _limitedLabel.Value = Menu.LimitedSprite == 1 ? "期間限定のみ：ON" : "期間限定のみ：OFF";
+        for (var i = 0; i < _selectCreations.Length; i++) _selectCreations[i].Draw(_blocks[i].Pressed);
+    }
+
+    private void ShowToggle(Image image, int index)
+    {
+        var sprite = ToggleSprites[index];
+        image.Sprite = sprite;
+        image.Color = sprite is not null ? Color.White : index == 1 ? new Color(0.85f, 0.6f, 0.1f, 1f) : new Color(0.23f, 0.29f, 0.42f, 1f);
     }
 
     public void MenuClose(CreationSort? sort)

@@ -53,6 +53,7 @@ public sealed class ActionItem : ItemActionTask
         yield return reply;
         // A failed list has shown its dialog; the screen opens empty rather than never.
         if (reply.Arrived) Data.SetItemList(reply.Value!);
+        yield return Canvas.Sort.LoadPictures();
         _loaded = true;
         Root.LoadFinish();
         while (!Root.IsShown) yield return null;

@@ -315,26 +315,37 @@ public sealed class ItemGridIcon : Behaviour
     public void OnButton() => _clickAction?.Invoke(ItemId);
 }
 
-/// <summary>The filter panel: the category and the show-empty switch, applied on OK.</summary>
+/// <summary>
+/// The filter panel: the category and the show-empty switch, applied on OK. Its buttons are pictures from the sort
+/// bundle; the words and plain colours stand in while those are missing.
+/// </summary>
 public sealed class ItemSortPanel : Behaviour
 {
+    public const string PictureBundle = "item-sort";
+
     [SerializeField, Required] private Button _ok = null!;
     [SerializeField, Required] private Button _cancel = null!;
     [SerializeField, Required] private Button _empty = null!;
     [SerializeField, Required] private Text _emptyLabel = null!;
-    [SerializeField, Required] private Button[] _filters = [];
+    [SerializeField, Required] private Image _emptyButton = null!;
+    [SerializeField, Required] private Vorel.Sort.UI.SelectItem[] _selectItems = [];
 
-    private static readonly ItemSort.Filter[] FilterOrder =
-        [ItemSort.Filter.None, ItemSort.Filter.Stone, ItemSort.Filter.Key, ItemSort.Filter.Slate, ItemSort.Filter.Etc];
-
-    private readonly SortButton<ItemSort.Filter>[] _blocks = [.. FilterOrder.Select(f => new SortButton<ItemSort.Filter>(f))];
+    private SortButton<ItemSort.Filter>[] _blocks = [];
     private ItemMenu? _menu;
+    private readonly BundleSprites _pictures = new(PictureBundle);
+    private bool _picturesBound;
 
     public ItemMenu Menu => _menu ??= new ItemMenu(_blocks);
     public bool IsActive => GameObject.ActiveSelf;
+    public IReadOnlyList<Vorel.Sort.UI.SelectItem> SelectItems => _selectItems;
+    public Platform.Rendering.Sprite? EmptyShown => _emptyButton.Sprite;
+
+    /// <summary>The show-empty button's pictures: [0] off, [1] on.</summary>
+    public Platform.Rendering.Sprite?[] EmptySprites { get; private set; } = [null, null];
 
     protected override void Awake()
     {
+        _blocks = [.. _selectItems.Select(b => new SortButton<ItemSort.Filter>(b.filter))];
         _ok.OnClick.AddListener(() => Menu.OnClose());
         _cancel.OnClick.AddListener(() => Menu.OnCancel());
         _empty.OnClick.AddListener(() =>
@@ -342,16 +353,21 @@ public sealed class ItemSortPanel : Behaviour
             Menu.OnEmpty();
             Show();
         });
-        for (var i = 0; i < _filters.Length && i < _blocks.Length; i++)
+        for (var i = 0; i < _selectItems.Length; i++)
         {
             var block = _blocks[i];
-            _filters[i].OnClick.AddListener(() =>
+            _selectItems[i].GetComponent<Button>()?.OnClick.AddListener(() =>
             {
                 Menu.OnFilter(block);
                 Show();
             });
         }
     }
+
+    /// <summary>The panel's pictures, loaded with the screen.</summary>
+    public System.Collections.IEnumerator LoadPictures() => _pictures.Load();
+
+    protected override void OnDestroy() => _pictures.Release();
 
     public void SetActive(bool value)
     {
@@ -362,11 +378,27 @@ public sealed class ItemSortPanel : Behaviour
         Show();
     }
 
+    // Each block's pictures are named by its category: item_filter_{filter}_{0|1}, labels item_label_{filter}_{0|1}.
+    private void BindPictures()
+    {
+        if (_picturesBound || !_pictures.Loaded) return;
+        _picturesBound = true;
+        foreach (var block in _selectItems) block.BindPictures(_pictures, "item", block.filter.ToString().ToLowerInvariant());
+        EmptySprites = [_pictures.Get("item_empty_0"), _pictures.Get("item_empty_1")];
+    }
+
     private void Show()
     {
-        _emptyLabel.Value = Menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
-        for (var i = 0; i < _filters.Length && i < _blocks.Length; i++)
-            if (_filters[i].TargetGraphic is { } look) look.Color = _blocks[i].Pressed ? Option.Chosen : Option.Plain;
+        BindPictures();
+        var emptySprite = EmptySprites[Menu.EmptySprite];
+        _emptyButton.Sprite = emptySprite;
+        if (emptySprite is not null)
+        {
+            _emptyButton.Color = Color.White;
+            _emptyButton.SetNativeSize();
+        }
+        _emptyLabel.Value = emptySprite is not null ? "" : Menu.EmptySprite == 1 ? "所持数0も表示：ON" : "所持数0も表示：OFF";
+        for (var i = 0; i < _selectItems.Length; i++) _selectItems[i].Draw(_blocks[i].Pressed);
     }
 
     public void MenuClose(ItemSort? sort)
@@ -381,9 +413,4 @@ public sealed class ItemSortPanel : Behaviour
         GameObject.SetActive(false);
     }
 
-    private static class Option
-    {
-        public static readonly Color Chosen = new(0.85f, 0.6f, 0.1f, 1f);
-        public static readonly Color Plain = new(0.35f, 0.35f, 0.38f, 1f);
-    }
 }

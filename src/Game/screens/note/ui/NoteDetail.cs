@@ -206,7 +206,12 @@ public sealed class WeaponList : Behaviour
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Text _sortLabel = null!;
     [SerializeField, Required] private Text _equipLabel = null!;
+    [SerializeField, Required] private Image _equipSortImage = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _sortMenu = null!;
+
+    public const string PictureBundle = "note-list";
+
+    private readonly BundleSprites _pictures = new(PictureBundle);
 
     // Faces are held for the visit: the cells recycle, the pictures stay.
     private readonly Party.PairAsset _faces = new();
@@ -216,7 +221,21 @@ public sealed class WeaponList : Behaviour
     public Vorel.Sort.UI.SortFilterPanel SortMenu => _sortMenu;
     public string SortShown => _sortLabel.Value;
 
+    /// <summary>The equipped-first button's pictures: [0] off, [1] on.</summary>
+    public Sprite?[] EquipSortSprites => [_pictures.Get("equip_sort_0"), _pictures.Get("equip_sort_1")];
+
+    public Sprite? EquipSortShown => _equipSortImage.Sprite;
+
+    /// <summary>The list's own pictures, loaded with the screen.</summary>
+    public System.Collections.IEnumerator LoadPictures() => _pictures.Load();
+
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    // The cells' taps come through the canvas, the drags through the list's widget kit: a drag under way cancels the press.
+    protected override void Awake() => _reuseScroll.ScrollView?.OnDragStarted.AddListener(() =>
+    {
+        foreach (var item in _reuseScroll.ListItems) item.GameObject.GetComponent<WeaponParts>()?.CancelPress();
+    });
 
     /// <summary>One item per girl, or one empty cell when none matches.</summary>
     public static int ItemCount(int ids) => Math.Max(1, ids);
@@ -226,8 +245,17 @@ public sealed class WeaponList : Behaviour
         if (NoteManager.Data is not { } data) return;
         Ids = data.CreateSortUserWeapons();
         _sortLabel.Value = Party.UI.SortText.Weapon(data.WeaponSort);
-        _equipLabel.Value = data.WeaponSort.equip ? "編成中優先:ON" : "編成中優先:OFF";
+        ShowEquipSort(data.WeaponSort.equip);
         _reuseScroll.Setup(ItemCount(Ids.Length), 0);
+    }
+
+    private void ShowEquipSort(bool on)
+    {
+        var sprite = EquipSortSprites[on ? 1 : 0];
+        _equipSortImage.Sprite = sprite;
+        _equipSortImage.Color = sprite is not null ? Color.White : Party.UI.CardLook.Hex(0x30506A);
+        // The words stand in while the pictures are missing.
+        _equipLabel.Value = sprite is not null ? "" : on ? "編成中優先:ON" : "編成中優先:OFF";
     }
 
     /// <summary>A girl in one line, for screens that list her as text.</summary>
@@ -245,6 +273,29 @@ public sealed class WeaponList : Behaviour
 
     public RVorelTexture? Face(UserWeapon w) => _faces.LoadGirlIcon(w);
 
+    /// <summary>A cell's long press: her status overlay, paging through the list as it stands.</summary>
+    public void OpenStatus(UserWeapon? w)
+    {
+        if (w is null) return;
+        NoteSound.TapNext();
+        var ids = Ids;
+        WeaponStatus.StatusManager.ShowUserWeapon(w.id, (step, current) => ChangeWeaponStatus(ids, step, current), null, null);
+    }
+
+    /// <summary>
+    /// The girl <paramref name="step"/> places from <paramref name="current"/> in the sorted list: forward past the last
+    /// wraps to the first, back before the first gives none (the overlay keeps her).
+    /// </summary>
+    public static UserWeapon? ChangeWeaponStatus(IReadOnlyList<int> ids, int step, UserWeapon current)
+    {
+        if (ids.Count == 0) return null;
+        var at = -1;
+        for (var i = 0; i < ids.Count; i++)
+            if (ids[i] == current.weapon_id) { at = i; break; }
+        var position = at + step;
+        return position < 0 ? null : NoteData.GetUserWeapon(ids[position % ids.Count]);
+    }
+
     /// <summary>A cell's tap: the girl it shows replaces the slot's.</summary>
     public void Pick(UserWeapon? w)
     {
@@ -253,7 +304,11 @@ public sealed class WeaponList : Behaviour
         state.ChangeWeaponId = w.weapon_id;
     }
 
-    protected override void OnDestroy() => _faces.Clear();
+    protected override void OnDestroy()
+    {
+        _faces.Clear();
+        _pictures.Release();
+    }
 
     /// <summary>The sort menu; a confirmed sort is saved as the screen's weapon sort and the list rebuilt.</summary>
     public void SortButton()
@@ -296,6 +351,7 @@ public sealed class WeaponItem : Behaviour, IReuseItem
     protected override void Awake()
     {
         _parts.onClick = () => _list.Pick(uWeapon);
+        _parts.onLongPress = () => _list.OpenStatus(uWeapon);
         // The kit's camera is the one whose presses a picked girl drops.
         _parts.SetClearAllActivePressStates(Platform.Widgets.UICamera.List.Count > 0 ? Platform.Widgets.UICamera.List[0] : null);
     }
@@ -355,6 +411,9 @@ public sealed class WeaponParts : Behaviour
 
     public void EnableClick(bool value) => _tapEvent.Enabled = value;
 
+    /// <summary>The list began to scroll under the finger: the press is a drag, not a tap or a hold.</summary>
+    public void CancelPress() => _tapEvent.Cancel();
+
     public void EnableMask(bool value) => _maskObject.SetActive(value);
 
     public void OnClickAction()
@@ -371,29 +430,43 @@ public sealed class WeaponParts : Behaviour
     }
 }
 
-/// <summary>The jobs to choose for a slot, three to a row, filtered for the slot's girl; the figure shown cycles.</summary>
+/// <summary>
+/// The jobs to choose for a slot, three to a row in a recycling list, filtered for the slot's girl; the figure the cells
+/// show cycles. A tap picks one, a long press opens her detail.
+/// </summary>
 public sealed class JobList : Behaviour
 {
     public const int Columns = 3;
-    public const int RowsShown = 4;
 
-    [SerializeField, Required] private Button _cellTemplate = null!;
+    [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Text _displayLabel = null!;
     [SerializeField, Required] private Text _filterLabel = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private Vorel.Sort.UI.SortFilterPanel _filterMenu = null!;
 
-    private readonly List<(Button Button, Text Label)> _cells = [];
+    // Stand pictures are held for the visit: the rows recycle, the pictures stay.
+    private readonly Party.PairAsset _stands = new();
 
-    public int Offset { get; private set; }
     public int[] Ids { get; private set; } = [];
+    public JobView View => NoteManager.Data?.JobSortView ?? JobView.None;
+    public ReuseScroll ReuseScroll => _reuseScroll;
     public Vorel.Sort.UI.SortFilterPanel FilterMenu => _filterMenu;
     public string FilterShown => _filterLabel.Value;
+    public string DisplayShown => _displayLabel.Value;
+    public bool EmptyShown => _emptyItem.ActiveSelf;
 
     /// <summary>Rows of three, rounded up.</summary>
     public static int RowCount(int jobs) => (jobs + Columns - 1) / Columns;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+
+    // As in the weapon list: a drag under way cancels the cells' presses.
+    protected override void Awake() => _reuseScroll.ScrollView?.OnDragStarted.AddListener(() =>
+    {
+        foreach (var item in _reuseScroll.ListItems)
+            if (item.GameObject.GetComponent<JobSet>() is { } row)
+                foreach (var cell in row.Jobs) cell.CancelPress();
+    });
 
     public void Setup()
     {
@@ -402,12 +475,11 @@ public sealed class JobList : Behaviour
         var position = state.PageJobIndex;
         var weapon = DeckParts.At(page?.user_weapons, position - 1)?.TryGetWeapon();
         Ids = data.CreateSortUserJobs(weapon, page, position);
-        Offset = Math.Clamp(Offset, 0, Math.Max(0, RowCount(Ids.Length) - RowsShown));
-        _cellTemplate.GameObject.SetActive(false);
-        ListRows.Ensure(_cells, _cellTemplate, RowsShown * Columns, Columns, 150, BtnClick, 200);
-        SetView(data.JobSortView);
+        var rows = RowCount(Ids.Length);
+        _reuseScroll.Setup(rows, 0);
+        _emptyItem.SetActive(rows == 0);
         _filterLabel.Value = Party.UI.SortText.Job(data.JobSortData);
-        _emptyItem.SetActive(Ids.Length == 0);
+        SetView(data.JobSortView);
     }
 
     public static string ViewName(JobView view) => view switch
@@ -422,38 +494,33 @@ public sealed class JobList : Behaviour
         _ => "なし",
     };
 
-    public static string Describe(UserJob? j, JobView view)
-    {
-        if (j?.TryGetJob() is not { } master) return "";
-        var figure = view switch
-        {
-            JobView.Level => string.Create(CultureInfo.InvariantCulture, $"Lv{j.level}/{j.max_level}"),
-            JobView.Class => string.Create(CultureInfo.InvariantCulture, $"★{master.rarity}"),
-            JobView.Element => string.Join("/", master.GetCheckElementIDs().Select(e => MasterData.GetElement(e)?.data.name)),
-            JobView.Name => master.name ?? "",
-            _ => "",
-        };
-        return figure.Length == 0 ? master.name ?? "" : (master.name ?? "") + "\n" + figure;
-    }
-
+    /// <summary>The view's name on the display button; the rows in view show its figure.</summary>
     public void SetView(JobView view)
     {
         _displayLabel.Value = "表示:" + ViewName(view);
-        for (var i = 0; i < _cells.Count; i++)
-        {
-            var index = Offset * Columns + i;
-            _cells[i].Button.GameObject.SetActive(index < Ids.Length);
-            if (index < Ids.Length) _cells[i].Label.Value = Describe(NoteData.GetUserJob(Ids[index]), view);
-        }
+        foreach (var item in _reuseScroll.ListItems)
+            if (item.GameObject.ActiveSelf) item.GameObject.GetComponent<JobSet>()?.SetType(view);
     }
 
-    private void BtnClick(int cell)
+    public RVorelTexture? Stand(UserJob j) => _stands.LoadJobStand(j);
+
+    /// <summary>A cell's tap: the job replaces the slot's.</summary>
+    public void Pick(UserJob? j)
     {
-        var index = Offset * Columns + cell;
-        if (index >= Ids.Length || NoteManager.State is not { } state) return;
+        if (j is null || NoteManager.State is not { } state) return;
         NoteSound.TapNext();
-        state.ChangeJobId = Ids[index];
+        state.ChangeJobId = j.job_id;
     }
+
+    /// <summary>A cell's long press: the job's detail popup.</summary>
+    public void OpenDetail(UserJob? j)
+    {
+        if (j is null) return;
+        NoteSound.TapNext();
+        JobStatus.StatusManager.Show(j);
+    }
+
+    protected override void OnDestroy() => _stands.Clear();
 
     public void DisplayButton()
     {
@@ -479,36 +546,95 @@ public sealed class JobList : Behaviour
         }));
     }
 
-    public void BtnUp() => Scroll(-1);
-
-    public void BtnDown() => Scroll(1);
-
-    private void Scroll(int step)
-    {
-        Offset = Math.Clamp(Offset + step, 0, Math.Max(0, RowCount(Ids.Length) - RowsShown));
-        Setup();
-    }
-
     public void BackButton()
     {
         if (NoteManager.State is { } state) state.PageJobIndex = 0;
     }
 }
 
-/// <summary>Rows (or grid cells) cloned from a template beside it, named Row0, Row1 … for taps by path.</summary>
-public static class ListRows
+/// <summary>One row of the job list: fills its three cells for the row it now shows; cells past the last job hide.</summary>
+public sealed class JobSet : Behaviour, IReuseItem
 {
-    public static void Ensure(List<(Button Button, Text Label)> rows, Button template, int count, int columns, float pitch, Action<int> onClick, float columnPitch = 0)
+    [SerializeField, Required] private JobParts[] _jobs = [];
+    [SerializeField, Required] private JobList _list = null!;
+
+    /// <summary>The job id in each cell, 0 for a hidden one.</summary>
+    public int[] Ids { get; private set; } = [];
+    public IReadOnlyList<JobParts> Jobs => _jobs;
+
+    public void UpdateItem(int count)
     {
-        while (rows.Count < count)
+        var width = _jobs.Length;
+        if (Ids.Length != width) Ids = new int[width];
+        for (var i = 0; i < width; i++)
         {
-            var index = rows.Count;
-            var row = Platform.EngineObject.Instantiate(template, template.Transform.Parent);
-            row.GameObject.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
-            if (row.GameObject.RectTransform is { } rt)
-                rt.AnchoredPosition = template.GameObject.RectTransform!.AnchoredPosition + new Vector2(columnPitch * (index % columns), -pitch * (index / columns));
-            row.OnClick.AddListener(() => onClick(index));
-            rows.Add((row, SceneLookup.Find<Text>(row.Transform, "Label")!));
+            var position = count * width + i;
+            var job = position < _list.Ids.Length ? NoteData.GetUserJob(_list.Ids[position]) : null;
+            Ids[i] = job is null ? 0 : _list.Ids[position];
+            _jobs[i].SetActive(job is not null);
+            if (job is null) continue;
+            _jobs[i].onClick = () => _list.Pick(job);
+            _jobs[i].onLongPress = () => _list.OpenDetail(job);
+            _jobs[i].Setup(job, _list.Stand(job), _list.View);
         }
+    }
+
+    public void SetType(JobView view)
+    {
+        foreach (var cell in _jobs)
+            if (cell.GameObject.ActiveSelf) cell.SetType(view);
+    }
+}
+
+/// <summary>The job cell: the shared list cell of one owned job, with the tap and long press its owner decides about.</summary>
+public sealed class JobParts : Behaviour
+{
+    [SerializeField, Required] private Vorel.UI.UserJobListItem _job = null!;
+    [SerializeField, Required] private Global.UI.TapEvent _tapEvent = null!;
+    // The job's name over the figure, whichever view the cell shows.
+    [SerializeField] private Text? _title = null;
+
+    private RVorelTexture? _stand;
+
+    public Action? onClick { get; set; }
+    public Action? onLongPress { get; set; }
+    public UserJob? Job { get; private set; }
+    public JobView ViewShown { get; private set; }
+    public Vorel.UI.UserJobListItem Cell => _job;
+
+    protected override void Awake()
+    {
+        _tapEvent.OnClick.AddListener(OnClickAction);
+        _tapEvent.OnLongPress.AddListener(OnLongPressAction);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    /// <summary>The list began to scroll under the finger: the press is a drag, not a tap or a hold.</summary>
+    public void CancelPress() => _tapEvent.Cancel();
+
+    public void Setup(UserJob userJob, RVorelTexture? stand, JobView view)
+    {
+        Job = userJob;
+        _stand = stand;
+        ViewShown = view;
+        _job.Setup(userJob, stand, view);
+        if (_title is not null) _title.Value = userJob.TryGetJob()?.name ?? "";
+    }
+
+    /// <summary>Another figure on the same job: the stand is already held, so it shows again at once.</summary>
+    public void SetType(JobView view)
+    {
+        if (Job is not null) Setup(Job, _stand, view);
+    }
+
+    public void OnClickAction()
+    {
+        if (Job is not null) onClick?.Invoke();
+    }
+
+    public void OnLongPressAction()
+    {
+        if (Job is not null) onLongPress?.Invoke();
     }
 }

@@ -82,6 +82,7 @@ public sealed class ActionLoad : PartyActionTask
         Data.SetUserDeckData(wait.Value);
         yield return Manager.Parts.Asset.Tabs.Load();
         yield return Manager.Parts.Asset.Cards.Load();
+        yield return Manager.Parts.Asset.Decks.Load();
         var decks = UserData.UserDecks;
         if (UserData.FindUserDeckBySequence(State.DeckSequence) is null) State.DeckSequence = decks.FirstOrDefault(d => d is not null)?.sequence ?? 1;
         State.PartyState = State.Entrance;

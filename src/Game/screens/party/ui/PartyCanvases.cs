@@ -2,6 +2,7 @@ using System.Globalization;
 using Model;
 using Platform;
 using Platform.Animation;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 using Vorel.UI;
@@ -110,23 +111,41 @@ public sealed class DeckScrollContent : Behaviour
     }
 }
 
-/// <summary>One deck button: its number, its leader's face, forbidden for an unopened slot and for deck 1 when the caller refuses it.</summary>
+/// <summary>
+/// One deck button: its frame and number pictures, its leader's face; forbidden for an unopened slot and for deck 1 when
+/// the caller refuses it.
+/// </summary>
 public sealed class DeckScrollItem : Behaviour
 {
+    // Stand-ins for the frame pictures when their bundle is missing.
     public static readonly Color Shown = CardLook.Hex(0xE0A030);
     public static readonly Color Open = CardLook.Hex(0x6A4A20);
     public static readonly Color Closed = CardLook.Hex(0x3A3A3A);
 
-    [SerializeField, Required] private Button _button = null!;
-    [SerializeField, Required] private Image _frame = null!;
-    [SerializeField, Required] private Text _label = null!;
-    [SerializeField, Required] private RawImage _icon = null!;
+    public const string NumberPrefix = "soubi_";
 
-    private readonly DelayedPicture _face = new(nativeSize: false);
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField, Required] private Image _frameImage = null!;
+    [SerializeField, Required] private Image _sequenceImage = null!;
+    [SerializeField, Required] private RawImage _iconImage = null!;
+    // The deck's number as text, only while its picture is missing.
+    [SerializeField] private Text? _label = null;
+
+    private readonly DelayedPicture _iconFade = new(nativeSize: false);
 
     public int Sequence { get; private set; }
-    public string LabelShown => _label.Value;
-    public bool IconShown => _icon.Enabled;
+    public bool IconShown => _iconImage.Enabled;
+    public Sprite? FrameShown => _frameImage.Sprite;
+    public Sprite? SequenceShown => _sequenceImage.Enabled ? _sequenceImage.Sprite : null;
+    public string LabelShown => _label?.Value ?? "";
+
+    /// <summary>[0] an open deck, [1] the deck shown now, [2] an empty, unopened or refused slot.</summary>
+    public Sprite?[] FrameSprites => [Pictures?.Get("deck_frame_0"), Pictures?.Get("deck_frame_1"), Pictures?.Get("deck_frame_2")];
+
+    /// <summary>The deck-number pictures, found by name.</summary>
+    public IEnumerable<Sprite> SequenceSprites => Pictures?.All ?? [];
+
+    private static Vorel.BundleSprites? Pictures => PartyManager.Asset?.Decks;
 
     public bool InvisibleDeck => PartyManager.Data?.InvisibleFirstDeck == true && Sequence == 1;
 
@@ -136,21 +155,44 @@ public sealed class DeckScrollItem : Behaviour
         _button.OnTaboo.AddListener(TabooSelect);
     }
 
-    public void Setup(UserDeck? deck)
+    /// <summary>The frame (0 open, 1 shown now, 2 empty, unopened or refused) and the number picture's name (null: none).</summary>
+    public static (int Frame, string? Number) Look(UserDeck? deck, bool invisibleDeck, int shownSequence)
     {
-        Sequence = deck?.sequence ?? 0;
-        var open = deck is { id: >= 1 } && !InvisibleDeck;
-        var shown = open && PartyManager.State?.DeckSequence == Sequence;
-        _frame.Color = shown ? Shown : open ? Open : Closed;
-        _label.Value = deck is null ? "" : "装備" + Sequence.ToString(CultureInfo.InvariantCulture);
-        _label.Color = InvisibleDeck ? CardLook.Gray : Color.White;
-        _button.Taboo = !open;
-        var leader = deck?.user_weapons is [{ } girl, ..] ? girl : null;
-        _icon.Color = InvisibleDeck ? CardLook.Gray : Color.White;
-        _face.Start(_icon, null, leader is null ? null : PartyManager.Asset?.ListPair.LoadGirlIcon(leader));
+        if (deck is null) return (2, null);
+        var name = NumberPrefix + deck.sequence.ToString(CultureInfo.InvariantCulture);
+        if (deck.id < 1 || invisibleDeck) return (2, name);
+        return deck.sequence == shownSequence ? (1, name + "_on") : (0, name);
     }
 
-    protected override void Update() => _face.Step(_icon, null, fade: true);
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(UserDeck? deck)
+    {
+        _sequenceImage.Enabled = false;
+        Sequence = deck?.sequence ?? 0;
+        var (frame, number) = Look(deck, InvisibleDeck, PartyManager.State?.DeckSequence ?? 0);
+        var frameSprite = FrameSprites[frame];
+        _frameImage.Sprite = frameSprite;
+        _frameImage.Color = frameSprite is not null ? Color.White : frame switch { 1 => Shown, 0 => Open, _ => Closed };
+        _button.Taboo = deck is null || frame == 2;
+        var sprite = number is null ? null : SequenceSprites.FirstOrDefault(s => s.Name == number);
+        if (sprite is not null)
+        {
+            _sequenceImage.Sprite = sprite;
+            _sequenceImage.Enabled = true;
+            _sequenceImage.SetNativeSize();
+        }
+        if (_label is not null)
+        {
+            _label.Value = deck is null || sprite is not null ? "" : "装備" + Sequence.ToString(CultureInfo.InvariantCulture);
+            _label.Color = InvisibleDeck ? CardLook.Gray : Color.White;
+        }
+        var leader = deck?.user_weapons is [{ } girl, ..] ? girl : null;
+        _iconImage.Color = InvisibleDeck ? CardLook.Gray : Color.White;
+        _iconFade.Start(_iconImage, null, leader is null ? null : PartyManager.Asset?.ListPair.LoadGirlIcon(leader));
+    }
+
+    protected override void Update() => _iconFade.Step(_iconImage, null, fade: true);
 
     public void BtnSelect()
     {
@@ -324,6 +366,7 @@ public sealed class FormationHeader : Behaviour
 /// <summary>The four tabs: confirm on the left shape, weapon and soul on the centre one, blade graph on the right.</summary>
 public sealed class PairTabMenu : Behaviour
 {
+    // Stand-ins for the tab pictures when their bundle is missing.
     public static readonly Color TabOn = CardLook.Hex(0xE0A030);
     public static readonly Color TabOff = CardLook.Hex(0x504030);
 
@@ -332,22 +375,34 @@ public sealed class PairTabMenu : Behaviour
     [SerializeField, Required] private Image _jobButton = null!;
     [SerializeField, Required] private Image _pictureButton = null!;
 
-    /// <summary>Which picture each tab takes for a pair type: its shape and whether it is the chosen one.</summary>
-    public static (string Shape, bool Chosen)[] Pictures(PairType type) =>
-        [("left", type == PairType.None), ("center", type == PairType.Weapon), ("center", type == PairType.Job), ("right", type == PairType.Picture)];
+    // [0] not chosen, [1] chosen; filled from the tab bundle once it has loaded.
+    private Sprite?[] _leftTab = [null, null];
+    private Sprite?[] _centerTab = [null, null];
+    private Sprite?[] _rightTab = [null, null];
+
+    public IReadOnlyList<Sprite?> LeftTab => _leftTab;
+    public IReadOnlyList<Sprite?> CenterTab => _centerTab;
+    public IReadOnlyList<Sprite?> RightTab => _rightTab;
 
     public void Setup(PairType type)
     {
-        var tabs = PartyManager.Asset?.Tabs;
-        var buttons = new[] { _confirmButton, _weaponButton, _jobButton, _pictureButton };
-        var pictures = Pictures(type);
-        for (var i = 0; i < buttons.Length; i++)
+        if (PartyManager.Asset?.Tabs is { Loaded: true } tabs && _leftTab[0] is null)
         {
-            var sprite = tabs?.Get(pictures[i].Shape, pictures[i].Chosen);
-            buttons[i].Sprite = sprite;
-            // The plain colours stand in when the pictures are missing.
-            buttons[i].Color = sprite is not null ? Color.White : pictures[i].Chosen ? TabOn : TabOff;
+            _leftTab = [tabs.Get("left", false), tabs.Get("left", true)];
+            _centerTab = [tabs.Get("center", false), tabs.Get("center", true)];
+            _rightTab = [tabs.Get("right", false), tabs.Get("right", true)];
         }
+        Show(_confirmButton, _leftTab, type == PairType.None);
+        Show(_weaponButton, _centerTab, type == PairType.Weapon);
+        Show(_jobButton, _centerTab, type == PairType.Job);
+        Show(_pictureButton, _rightTab, type == PairType.Picture);
+    }
+
+    private static void Show(Image button, Sprite?[] pictures, bool chosen)
+    {
+        var sprite = pictures[chosen ? 1 : 0];
+        button.Sprite = sprite;
+        button.Color = sprite is not null ? Color.White : chosen ? TabOn : TabOff;
     }
 
     public static void SetTab(PairType type)
