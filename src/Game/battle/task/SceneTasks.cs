@@ -386,7 +386,8 @@ namespace BattleEngine.Task.Scene
     {
         protected override string DefaultLabel => "Fight";
 
-        protected override void OnExecute() => State.IsFight = true;
+        // The pause menu opens only while the fight runs.
+        protected override void OnExecute() => State.IsFight = State.MenuOpenable = true;
 
         protected override void OnUpdate()
         {
@@ -405,7 +406,7 @@ namespace BattleEngine.Task.Scene
             }
         }
 
-        protected override void OnStop(bool interrupted) => State.IsFight = false;
+        protected override void OnStop(bool interrupted) => State.IsFight = State.MenuOpenable = false;
     }
 
     /// <summary>The switch-enemy delay, the wave's time limit, the guild's real-time limit and the countdown alert.</summary>

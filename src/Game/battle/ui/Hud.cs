@@ -29,8 +29,8 @@ public sealed class Hud : IDisposable
         _root = root;
         _field = field;
         _girls = girls;
-        Menu = new BattleMenu(root.Front);
-        Menu.Root.SetAsFirstSibling();
+        Menu = root.Menu;
+        Menu.HideAll();
         Friends = root.Friends.GetComponent<MultiBattle>() ?? throw new InvalidOperationException("the HUD's Friends has no co-op panel");
         Friends.Clear();
         Friends.SetActive(false);
@@ -344,7 +344,9 @@ public sealed class Hud : IDisposable
         };
     }
 
-    public void Dispose() => Menu.Dispose();
+    public void Dispose()
+    {
+    }
 }
 
 /// <summary>

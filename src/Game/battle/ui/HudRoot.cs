@@ -45,6 +45,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private CutScene _cutScene = null!;
     [SerializeField, Required] private EnemySpecial _enemySpecial = null!;
     [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
+    [SerializeField, Required] private BattleMenu _menu = null!;
     [SerializeField, Required] private Image _itemUsingIcon = null!;
 
     public RectTransform Panels => _panels;
@@ -68,6 +69,7 @@ public sealed class CanvasRoot : Behaviour
     public DamageSpawner Numbers => _numbers;
     public DropSpawner Drop => _drop;
     public BattleRoute Route => _route;
+    public BattleMenu Menu => _menu;
     public CutScene CutScene => _cutScene;
     public EnemySpecial EnemySpecial => _enemySpecial;
     public CanvasCurtain Curtain => _canvasCurtain;
