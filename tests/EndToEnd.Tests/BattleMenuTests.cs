@@ -1,0 +1,166 @@
+using BattleEngine;
+using BattleEngine.UI;
+using Platform;
+using Platform.Hosting;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The battle's menu layer in fixture battles played headless with the program's own boot: the pause menu and its
+/// retire confirmation, the guild training's and a tutee's pause, and the two-step low-LP warning.
+/// </summary>
+public sealed class BattleMenuTests(ServerFixture fixture) : ApiTest(fixture)
+{
+    private GameBoot? _boot;
+
+    protected override HeadlessHost CreateHost(EngineOptions options)
+    {
+        _boot = new GameBoot(options.Content!, options.PersistentDataPath!, options.TemporaryCachePath!);
+        return new HeadlessHost(_boot.EngineOptions);
+    }
+
+    protected override void OnDispose() => _boot?.Dispose();
+
+    private BattleMenu OpenFight(string fixtureName, Action<BattleData>? before = null)
+    {
+        BattleScreen.PlayFixture(BattleFixtures.Load(Host.Engine.Content, fixtureName).Session);
+        _boot!.Start(Host.Engine, BattleScreen.SceneName);
+        RunUntil(() => BattleScreen.Current is { Started: true } && BattleManager.HasBattle, $"the battle of {fixtureName}");
+        var menu = BattleScreen.Current!.View.Menu;
+        Assert.False(menu.IsActiveMenu);
+        // Before the fight the scene allows no menu.
+        menu.OpenPause();
+        Assert.False(menu.IsActiveMenu);
+        before?.Invoke(BattleManager.Data);
+        RunUntil(() => BattleManager.Data.Scene.MenuOpenable, "the fight", BattlePatience);
+        return menu;
+    }
+
+    private void Settle() => Host.StepSeconds(0.3);
+
+    [Fact]
+    public void The_pause_stops_the_battle_its_retire_asks_first_no_goes_back_and_close_resumes_at_one_with_double_speed_kept()
+    {
+        var menu = OpenFight("quest102");
+        var data = BattleManager.Data;
+        BattleManager.SetDoubleSpeed();
+        menu.OpenPause();
+        Assert.True(menu.IsPauseShown);
+        Assert.Equal(0, BattleManager.GetTimeScale());
+        Assert.Equal((data.Basic.DungeonName, data.Basic.QuestName), (menu.Pause.Title1, menu.Pause.Title2));
+        Assert.Equal("1/" + data.Wave.Data.MaxCount, menu.Pause.Wave);
+        Assert.False(menu.Pause.RetireGrey);
+        Assert.True(menu.Pause.ElementGraph.Enabled, "the element chart shows");
+        // The popup comes in on unscaled time, from a smaller, clear start.
+        Assert.Equal(0, menu.Pause.Popup.Alpha);
+        Settle();
+        Assert.Equal(1, menu.Pause.Popup.Alpha, 3);
+
+        // A second open while it shows opens nothing more.
+        menu.OpenPause();
+        menu.Pause.OnClickRetire();
+        Settle();
+        Assert.False(menu.IsPauseShown);
+        Assert.True(menu.Retire.GameObject.ActiveSelf);
+        menu.Retire.OnClickNo();
+        Settle();
+        Assert.True(menu.IsPauseShown);
+        Assert.False(menu.Retire.GameObject.ActiveSelf);
+        Assert.Equal(0, BattleManager.GetTimeScale());
+
+        menu.Pause.OnClickClose();
+        // A tap while it hides counts for nothing.
+        menu.Pause.OnClickRetire();
+        Settle();
+        Assert.False(menu.IsActiveMenu);
+        Assert.False(menu.Retire.GameObject.ActiveSelf);
+        Assert.Equal(1, BattleManager.GetTimeScale());
+        Assert.Equal(2, Time.TimeScale, 3);
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void Retire_yes_ends_the_speed_up_and_the_battle_retires()
+    {
+        var menu = OpenFight("quest102");
+        var scene = BattleManager.Data.Scene;
+        menu.OpenPause();
+        Settle();
+        menu.Pause.OnClickRetire();
+        Settle();
+        menu.Retire.OnClickYes();
+        Settle();
+        Assert.False(menu.IsActiveMenu);
+        Assert.False(scene.IsPushSpeedUpButton);
+        RunUntil(() => scene.BattleState == BattleState.Retire, "the retire", BattlePatience);
+    }
+
+    [Fact]
+    public void A_guild_training_pause_names_the_training_shows_no_wave_and_its_retire_raises_the_guild_flag()
+    {
+        var menu = OpenFight("quest_guild");
+        menu.OpenPause();
+        Settle();
+        Assert.Equal(("", Vorel.Message.Confirm("guild_training_pause_title")), (menu.Pause.Title1, menu.Pause.Title2));
+        Assert.Equal("", menu.Pause.Wave);
+        menu.Pause.OnClickRetire();
+        Settle();
+        Assert.True(BattleManager.Data.Scene.GuildBattleTrainingRetire);
+        Assert.False(menu.Retire.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tutees_retire_is_grey_and_does_nothing()
+    {
+        var menu = OpenFight("quest101", d => d.Basic.IsTutee = true);
+        menu.OpenPause();
+        Settle();
+        Assert.True(menu.Pause.RetireGrey);
+        menu.Pause.OnClickRetire();
+        Settle();
+        Assert.True(menu.IsPauseShown);
+        Assert.False(menu.Retire.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<string, float, string[], bool, float> Warnings => new()
+    {
+        // answers, the scale before the warning, whether it retires, the scale after
+        { "resume twice", 1f, ["resume", "resume"], false, 1f },
+        { "resume, then retire", 1f, ["resume", "retire"], true, 1f },
+        { "retire at once", 1f, ["retire"], true, 1f },
+        { "raised while stopped", 0f, ["resume", "resume"], false, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Warnings))]
+    public void The_low_lp_warning_asks_twice_and_plays_each_answer_out(string name, float before, string[] answers, bool retires, float after)
+    {
+        var menu = OpenFight("quest102");
+        var scene = BattleManager.Data.Scene;
+        BattleManager.SetTimeScale(before);
+        menu.ShowLpWarning();
+        Assert.True(menu.IsWarningShown, name);
+        Assert.Equal(HudRules.FirstLpWarning, menu.Warning.Message);
+        Assert.Equal(0, BattleManager.GetTimeScale());
+        for (var i = 0; i < answers.Length; i++)
+        {
+            if (answers[i] == "retire") menu.Warning.Retire();
+            else menu.Warning.Resume();
+            // A second answer while the first plays out is ignored.
+            menu.Warning.Retire();
+            Assert.True(menu.Warning.IsAnswered);
+            Settle();
+            if (i == 0 && answers[i] == "resume")
+            {
+                Assert.True(menu.IsWarningShown);
+                Assert.False(menu.IsFirstWarning);
+                Assert.Equal(HudRules.SecondLpWarning, menu.Warning.Message);
+                Assert.Equal(0, BattleManager.GetTimeScale());
+            }
+        }
+        Assert.False(menu.IsActiveMenu);
+        if (retires) RunUntil(() => scene.BattleState == BattleState.Retire, "the retire", BattlePatience);
+        else Assert.Equal(after, BattleManager.GetTimeScale());
+    }
+}
