@@ -186,6 +186,38 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>
+    /// The pause menu by clicks once the fight runs: its retire asks first, No goes back, Close resumes. One screenshot of
+    /// the pause (its frame drawn over the dimmed field) and one of the confirmation.
+    /// </summary>
+    [SkippableFact]
+    public void The_pause_menu_opens_asks_before_a_retire_and_closes()
+    {
+        const string Menu = "/Hud/Front/Menu";
+        var pause = Path.Combine(Folder, "battle-menu-pause.png");
+        var confirm = Path.Combine(Folder, "battle-menu-retire.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-menu-");
+        try
+        {
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest102.json", "--data", data.FullName,
+                "--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal",
+                "--click-when", "/Hud/Panels/Header/Menu", "--wait-for", Menu + "/Pause/Retire", "--screenshot-then", pause,
+                "--click-when", Menu + "/Pause/Retire", "--wait-for", Menu + "/RetireConfirm/No", "--screenshot-then", confirm,
+                "--click-when", Menu + "/RetireConfirm/No", "--click-when", Menu + "/Pause/Close", "--wait-gone", Menu + "/Pause",
+                "--then-quit", "--frames", "6000");
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(pause);
+            var h = px.GetLength(1);
+            // The popup's frame is its dark violet, inside the dimmed field.
+            var (r, g, b) = WindowRoad.At(px, 60, h * 640 / 1136);
+            Assert.True(b > r && b > g && b > 30, $"the pause frame is drawn, not ({r}, {g}, {b})");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
     /// A guild battle fixture: the header gives way to the guild counter (hundredths) and the guild timer, whose white
     /// digits are drawn on the stage's top.
     /// </summary>
