@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The battle's menu layer in fixture battles played headless with the program's own boot: the pause menu and its
-/// retire confirmation, the guild training's and a tutee's pause, and the two-step low-LP warning.
+/// retire confirmation, the guild training's and a tutee's pause, the two-step low-LP warning and the double-speed button.
 /// </summary>
 public sealed class BattleMenuTests(ServerFixture fixture) : ApiTest(fixture)
 {
@@ -22,9 +22,11 @@ public sealed class BattleMenuTests(ServerFixture fixture) : ApiTest(fixture)
 
     protected override void OnDispose() => _boot?.Dispose();
 
-    private BattleMenu OpenFight(string fixtureName, Action<BattleData>? before = null)
+    private BattleMenu OpenFight(string fixtureName, Action<BattleData>? before = null, Action<Model.BattleSession>? record = null)
     {
-        BattleScreen.PlayFixture(BattleFixtures.Load(Host.Engine.Content, fixtureName).Session);
+        var session = BattleFixtures.Load(Host.Engine.Content, fixtureName).Session;
+        record?.Invoke(session);
+        BattleScreen.PlayFixture(session);
         _boot!.Start(Host.Engine, BattleScreen.SceneName);
         RunUntil(() => BattleScreen.Current is { Started: true } && BattleManager.HasBattle, $"the battle of {fixtureName}");
         var menu = BattleScreen.Current!.View.Menu;
@@ -162,5 +164,40 @@ public sealed class BattleMenuTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.False(menu.IsActiveMenu);
         if (retires) RunUntil(() => scene.BattleState == BattleState.Retire, "the retire", BattlePatience);
         else Assert.Equal(after, BattleManager.GetTimeScale());
+    }
+
+    public static TheoryData<bool, bool, bool> Speeds => new()
+    {
+        // kept from the last battle, allowed in this one, on after a tap
+        { true, true, false },
+        { false, true, true },
+        { true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Speeds))]
+    public void The_speed_button_starts_as_last_chosen_and_a_tap_flips_it_where_the_battle_allows(bool kept, bool allowed, bool afterTap)
+    {
+        GameData.KeepSpeedUp = kept;
+        OpenFight("quest102", record: s => s.enable_speed_up = allowed);
+        var scene = BattleManager.Data.Scene;
+        var speed = BattleScreen.Current!.View.Root.Header.Speed;
+        Assert.Equal(allowed, speed.GameObject.ActiveSelf);
+        Assert.Equal(kept, scene.IsSpeedUp);
+        Assert.Equal(kept && allowed ? 2 : 1, Time.TimeScale, 3);
+        Assert.Equal(kept && allowed, speed.ArrowShown);
+
+        speed.OnClickBattleSpeed();
+        // The choice flips either way; only a battle that allows it runs faster.
+        Assert.Equal(afterTap, scene.IsSpeedUp);
+        Assert.Equal(afterTap && allowed ? 2 : 1, Time.TimeScale, 3);
+        Assert.Equal(afterTap && allowed, speed.ArrowShown);
+        // The look is the shared battle bundle's picture of the state.
+        if (allowed) Assert.Equal(afterTap ? "button_speed_on" : "button_speed_off", speed.GetComponent<Platform.UI.Image>()!.Sprite?.Name);
+
+        // Without the button answering, a tap does nothing.
+        scene.IsPushSpeedUpButton = false;
+        speed.OnClickBattleSpeed();
+        Assert.Equal(afterTap, scene.IsSpeedUp);
     }
 }

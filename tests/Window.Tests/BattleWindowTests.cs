@@ -21,6 +21,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         // The first blow's number over its enemy, from the layer's prewarmed labels.
         { "battle-numbers", ["--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal"] },
         { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
+        // The speed button's doubled look and its running arrows.
+        { "battle-double-speed", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", "--wait-for", "/Hud/Panels/Header/Speed/Arrow"] },
         { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
     };
 

@@ -345,6 +345,9 @@ namespace BattleEngine.Task.Scene
             // Whoever brought the player here (the tutorial, a restart) may have left the indicator up: the battle shows now.
             SceneFront.TryShowLoading(false, true);
             State.IsPushSpeedUpButton = true;
+            // The speed the player chose last time.
+            State.IsSpeedUp = GameData.KeepSpeedUp;
+            if (UI.BattleScreen.Current is { Started: true } screen) screen.View.Root.Header.SetBattleSpeedButton(data.Basic.EnableSpeedUp);
             var start = BattleManager.SceneTime;
             data.Players.MainPlayer?.Fighter.PlayWait();
             while (BattleManager.SceneTime - start < 2.5f) yield return null;

@@ -22,7 +22,7 @@ public sealed class Hud : IDisposable
     private readonly GirlsTexture _girls;
     private readonly AttentionSpawner _playerAttention, _enemyAttention;
     private float _cutinLeft;
-    private bool _linesSet;
+    private bool _linesSet, _speedSet;
 
     public Hud(CanvasRoot root, Stage field, SoulsTexture souls, GirlsTexture girls)
     {
@@ -116,8 +116,11 @@ public sealed class Hud : IDisposable
             _shownRubies = data.Logger.RubyTotal;
             _root.Header.SetRuby(_shownRubies);
         }
-        var speed = _root.Header.SpeedButton.GameObject;
-        if (speed.ActiveSelf != data.Basic.EnableSpeedUp) speed.SetActive(data.Basic.EnableSpeedUp);
+        if (!_speedSet && BattleManager.Asset.SpeedSprites() is var (on, off))
+        {
+            _speedSet = true;
+            _root.Header.Speed.SetSprites(on, off);
+        }
         if (!_linesSet && BattleManager.Asset.LineSprites() is { } lines)
         {
             _linesSet = true;

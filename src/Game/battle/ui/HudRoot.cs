@@ -155,13 +155,12 @@ public sealed class HeaderBase : Behaviour
     [SerializeField, Required] private Text _rubyCount = null!;
     [SerializeField, Required] private Image _dropIcon = null!;
     [SerializeField, Required] private Text _dropMark = null!;
-    [SerializeField, Required] private Button _battleSpeed = null!;
-    [SerializeField, Required] private Text _battleSpeedLabel = null!;
+    [SerializeField, Required] private BattleSpeed _battleSpeed = null!;
 
     public string WaveText => _waveCount.Value;
     public string EnemyText => _enemyCount.Value;
     public string RubyText => _rubyCount.Value;
-    public Button SpeedButton => _battleSpeed;
+    public BattleSpeed Speed => _battleSpeed;
 
     public void Reset()
     {
@@ -190,22 +189,68 @@ public sealed class HeaderBase : Behaviour
         _dropMark.GameObject.SetActive(false);
     }
 
-    public void SetBattleSpeedButton(bool speedUp) => _battleSpeedLabel.Value = speedUp ? "×2" : "×1";
-
-    /// <summary>The speed button's tap (wired in the scene).</summary>
-    public void OnClickSpeed()
+    /// <summary>The opening: the button shows when the battle allows double speed, in the scene's speed-up state.</summary>
+    public void SetBattleSpeedButton(bool value)
     {
-        if (!BattleManager.HasBattle) return;
-        var scene = BattleManager.Data.Scene;
-        if (!scene.IsPushSpeedUpButton || !BattleManager.Data.Basic.EnableSpeedUp) return;
-        scene.IsSpeedUp = !scene.IsSpeedUp;
-        if (scene.IsSpeedUp) BattleManager.SetDoubleSpeed();
-        else BattleManager.ResetDoubleSpeed();
-        SetBattleSpeedButton(scene.IsSpeedUp);
+        _battleSpeed.GameObject.SetActive(value);
+        _battleSpeed.ChangeSpeed(BattleManager.HasBattle && BattleManager.Data.Scene.IsSpeedUp);
     }
 
     /// <summary>The menu button's tap (wired in the scene).</summary>
     public void OnClickMenu() => BattleScreen.Current?.View.Menu.OpenPause();
+}
+
+/// <summary>
+/// The double-speed button: its two looks (index 0 with double speed on, 1 off; the label stands in until the shared
+/// battle pictures are there) and the running arrows while it is on.
+/// </summary>
+public sealed class BattleSpeed : Behaviour
+{
+    [SerializeField, Required] private Image _buttonImage = null!;
+    [SerializeField] private Sprite[] _buttonSprite = [];
+    [SerializeField, Required] private GameObject _moveArrow = null!;
+    [SerializeField, Required] private Text _label = null!;
+    private bool _on;
+
+    public bool IsOn => _on;
+    public bool ArrowShown => _moveArrow.ActiveSelf;
+    public string Caption => _label.Value;
+
+    public void SetSprites(Sprite on, Sprite off)
+    {
+        _buttonSprite = [on, off];
+        Look();
+    }
+
+    /// <summary>The button's tap (wired in the scene): the choice flips while the button answers.</summary>
+    public void OnClickBattleSpeed()
+    {
+        if (!BattleManager.HasBattle) return;
+        var scene = BattleManager.Data.Scene;
+        if (!scene.IsPushSpeedUpButton) return;
+        scene.IsSpeedUp = !scene.IsSpeedUp;
+        ChangeSpeed(scene.IsSpeedUp);
+    }
+
+    public void ChangeSpeed(bool on)
+    {
+        if (!BattleManager.HasBattle || !BattleManager.Data.Basic.EnableSpeedUp) return;
+        _on = on;
+        _moveArrow.SetActive(on);
+        if (on) BattleManager.SetDoubleSpeed();
+        else BattleManager.ResetDoubleSpeed();
+        Look();
+    }
+
+    private void Look()
+    {
+        _label.Value = _on ? "×2" : "×1";
+        if (_buttonSprite is not [var on, var off]) return;
+        _buttonImage.Sprite = _on ? on : off;
+        _buttonImage.Color = Color.White;
+        // The picture carries its own caption.
+        _label.GameObject.SetActive(false);
+    }
 }
 
 /// <summary>The wave's time limit in whole seconds.</summary>
