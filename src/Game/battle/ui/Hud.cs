@@ -35,7 +35,8 @@ public sealed class Hud : IDisposable
         Friends.Clear();
         Friends.SetActive(false);
         Guard = root.Guard;
-        EnemyPanel = new EnemyHitPoint(root.EnemyStatus);
+        EnemyPanel = root.EnemyHitPoint;
+        EnemyPanel.Init();
         Buffs = BuffStatus.Attach(root.Buffs);
         Party = new PartyPanel(root.Party, souls, girls);
         Pyrel = new PyrelGauge(root.PyrelGauge);

@@ -27,7 +27,8 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private RectTransform _control = null!;
     [SerializeField, Required] private GuardArea _guard = null!;
     [SerializeField, Required] private PyrelButton _pyrelDrive = null!;
-    [SerializeField, Required] private RectTransform _enemyStatus = null!;
+    [SerializeField, Required] private EnemyHitPoint _enemyHitPoint = null!;
+    [SerializeField, Required] private EnemyStatus _enemyStatus = null!;
     [SerializeField, Required] private RectTransform _buffs = null!;
     [SerializeField, Required] private RectTransform _party = null!;
     [SerializeField, Required] private RectTransform _pyrelGauge = null!;
@@ -54,7 +55,8 @@ public sealed class CanvasRoot : Behaviour
     public RectTransform Control => _control;
     public GuardArea Guard => _guard;
     public PyrelButton PyrelDrive => _pyrelDrive;
-    public RectTransform EnemyStatus => _enemyStatus;
+    public EnemyHitPoint EnemyHitPoint => _enemyHitPoint;
+    public EnemyStatus EnemyStatus => _enemyStatus;
     public RectTransform Buffs => _buffs;
     public RectTransform Party => _party;
     public RectTransform PyrelGauge => _pyrelGauge;

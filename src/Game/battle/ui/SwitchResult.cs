@@ -71,8 +71,8 @@ public sealed class SwitchResult
     public void Bind(CanvasRoot hud)
     {
         UseParty(hud.Party);
-        EnemyHp = hud.EnemyStatus;
-        EnemyHpGroup = Group(hud.EnemyStatus);
+        EnemyHp = hud.EnemyHitPoint.GameObject.GetComponent<RectTransform>();
+        EnemyHpGroup = Group(EnemyHp!);
         HeaderBase = hud.Header.GameObject.GetComponent<RectTransform>();
         PyrelBase = hud.PyrelGauge;
         PyrelButton = hud.PyrelDrive.GameObject.GetComponent<RectTransform>();

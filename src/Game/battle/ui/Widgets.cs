@@ -199,94 +199,100 @@ public sealed class DamageSpawner : Behaviour
 }
 
 /// <summary>
-/// The targeted enemy's panel: name, the bar gauge (reserve bars counted beside it), guard-level icons and the
-/// attack wait. The gauge runs min(3, |Δ| × 3) seconds toward the enemy's value.
+/// The targeted enemy's panel (prefab EnemyHitPoint at <c>Hud/Panels/Control/EnemyHP</c>): name and element, the bar
+/// gauge with its reserve-bar marks (more are counted beside it), guard-level icons, the guard frame and the attack wait.
+/// The gauge runs min(3, |Δ| × 3) seconds toward the enemy's value on an out-sine tween; a target after none fills up
+/// from empty, its marks coming in as the value passes each bar.
 /// </summary>
-public sealed class EnemyHitPoint
+public sealed class EnemyHitPoint : Behaviour
 {
-    public const int GuardIcons = 5;
-
-    /// <summary>Reserve bars shown as marks; more are counted beside the gauge.</summary>
-    public const int LifeMarks = 8;
-
-    private readonly RectTransform _root;
-    private readonly Text _name, _reserve;
-    private readonly Image _bar, _wait;
-    private readonly Image[] _guards = new Image[GuardIcons];
-    private readonly Lifestock[] _lifestocks = new Lifestock[LifeMarks];
-    private int _lifeCount = -1;
+    [SerializeField, Required] private Text _enemyName = null!;
+    [SerializeField, Required] private Image _element = null!;
+    [SerializeField, Required] private Image _gauge = null!;
+    [SerializeField, Required] private Image _waitProgress = null!;
+    [SerializeField, Required] private Text _reserve = null!;
+    [SerializeField, Required] private GuardFrame _guardFrame = null!;
+    [SerializeField, Required] private EnemyStatus _enemyStatus = null!;
+    [SerializeField] private Image[] _guardLevels = [];
+    [SerializeField] private Lifestock[] _lifestocks = [];
     private Enemy? _enemy;
-    private double _shown, _from, _to;
-    private float _time, _length;
-
-    public EnemyHitPoint(RectTransform root)
-    {
-        _root = root;
-        _name = Ui.PanelLabel(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
-        // A long name shrinks to its room instead of running under the marks.
-        _name.RectTransform.Pivot = new Vector2(0, 0.5f);
-        _name.RectTransform.AnchoredPosition = new Vector2(-300, 22);
-        var scaler = _name.GameObject.AddComponent<TextScaler>();
-        scaler.MinScale = new Vector2(0.6f, 0.6f);
-        _reserve = Ui.PanelLabel(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
-        _bar = Ui.Bar(root, "Gauge", new Vector2(-20, -4), new Vector2(540, 20), Ui.Rgba(40, 20, 20), Ui.Rgba(230, 60, 60));
-        _wait = Ui.Bar(root, "Wait", new Vector2(-20, -22), new Vector2(540, 6), Ui.Rgba(30, 30, 40), Ui.Rgba(255, 200, 80));
-        for (var i = 0; i < GuardIcons; i++)
-            _guards[i] = Ui.Box(root, "Guard" + i, new Vector2(130 + i * 26, 22), new Vector2(20, 20), Ui.Rgba(120, 200, 255));
-        Frame = GuardFrame.Create(root, new Vector2(-20, -8), new Vector2(556, 44));
-        Status = EnemyStatus.Create(root, new Vector2(120, 48));
-        var controller = AnimatorController.Load(Engine.Current.Content, Lifestock.ControllerName);
-        for (var i = 0; i < LifeMarks; i++)
-        {
-            var mark = Ui.Box(root, "Lifestock" + i, new Vector2(14 + i * 14, 22), new Vector2(10, 10), Ui.Rgba(255, 110, 110));
-            mark.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-            var animator = mark.GameObject.AddComponent<Animator>();
-            animator.RuntimeAnimatorController = controller;
-            var stock = mark.GameObject.AddComponent<Lifestock>();
-            stock.Animator = animator;
-            stock.SetActive(false);
-            _lifestocks[i] = stock;
-        }
-        Show(null);
-    }
+    private int _showLevel;
+    private double _currentFill, _fillAmount;
+    private int _lifeCount = -1;
+    private double _gaugeRate = -1;
+    private Tweener<float>? _gaugeTween;
 
     public Enemy? Enemy => _enemy;
-    public GuardFrame Frame { get; }
-    public EnemyStatus Status { get; }
-    public double ShownGauge => _shown;
-    public int GuardShown { get; private set; }
+    public GuardFrame Frame => _guardFrame;
+    public EnemyStatus Status => _enemyStatus;
+    public string EnemyName => _enemyName.Value;
+    public Image Element => _element;
+    public float GaugeFill => _gauge.FillAmount;
+    public double ShownGauge => _fillAmount;
+    public int GuardShown => _showLevel;
+    public int GuardIcons => _guardLevels.Length;
+    public int LifeMarks => _lifestocks.Length;
 
     /// <summary>Reserve-bar marks shown now (those playing their hide animation not counted); −1 before any target.</summary>
     public int LifeShown => _lifeCount;
 
     internal IReadOnlyList<Lifestock> Lifestocks => _lifestocks;
 
-    public void SetActive(bool value) => _root.GameObject.SetActive(value);
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
-    private void Show(Enemy? enemy)
+    protected override void Awake()
     {
-        _enemy = enemy;
-        _name.Value = enemy is null ? "" : HudRules.Literal(enemy.Data.Name) + (enemy.Data.Boss ? "  BOSS" : "");
-        if (enemy is null)
-        {
-            Run(0);
-            SetGuard(1);
-            return;
-        }
-        // A new target shows its own values at once.
-        _shown = _from = _to = enemy.Data.HpGauge;
-        _time = _length = 0;
-        _lifeCount = -1;
-        Paint();
+        foreach (var l in _lifestocks) l.SetActive(false);
+        for (var i = 0; i < _guardLevels.Length; i++) _guardLevels[i].GameObject.SetActive(false);
     }
 
-    private void Run(double to)
+    /// <summary>The battle's set-up: nothing shown, the frame intact.</summary>
+    public void Init()
     {
-        if (to == _to) return;
-        _from = _shown;
-        _to = to;
-        _time = 0;
-        _length = HudRules.EnemyGaugeSeconds(_from, to);
+        _enemy = null;
+        _currentFill = _fillAmount = 0;
+        _lifeCount = -1;
+        _gaugeTween?.Complete(false);
+        _enemyName.Value = "";
+        _waitProgress.FillAmount = 0;
+        _enemyStatus.Reset();
+        SetFill(0);
+        SetLife(0);
+        _element.Enabled = false;
+        _guardFrame.Lock(false);
+    }
+
+    /// <summary>Shows <paramref name="enemy"/>, or none; <paramref name="startup"/> fills the gauge up from where it is.</summary>
+    public void Setup(Enemy? enemy, bool startup)
+    {
+        if (ReferenceEquals(enemy, _enemy)) return;
+        _enemy = enemy;
+        if (enemy is null)
+        {
+            _enemyName.Value = "";
+            _waitProgress.FillAmount = 0;
+            _enemyStatus.ResetEnemy();
+            UpdateHP(0, false);
+            _element.Enabled = false;
+            _guardFrame.Lock(false);
+            return;
+        }
+        var d = enemy.Data;
+        _enemyName.Value = HudRules.Literal(d.Name) + (d.Boss ? "  BOSS" : "");
+        _enemyStatus.SetMez(d.IsMez);
+        var icon = d.ElementId >= 1 ? Vorel.UI.IconAtlas.ElementIcon(d.ElementId) : null;
+        _element.Sprite = icon;
+        _element.Enabled = icon is not null;
+        if (d.Guard.IsBreak) _guardFrame.Purge(true);
+        else _guardFrame.Lock(true);
+        if (startup) UpdateHP(d.HpGauge, true);
+        else
+        {
+            _gaugeTween?.Complete(false);
+            SetFill(d.HpGauge);
+            SetLife(HudRules.ReserveBars(d.HpGauge));
+            _currentFill = d.HpGauge;
+        }
     }
 
     // Every frame: plain loops, no enumerators.
@@ -307,58 +313,104 @@ public sealed class EnemyHitPoint
 
     public void Step(BattleData data, float delta)
     {
-        // The enemy the party strikes now (a tapped one once the troop has turned to it), else the first it could.
+        _ = delta;
+        // The enemy the party strikes now (a tapped one once the troop has turned to it), else the first it could; a
+        // target after none (a battle's or a wave's first) fills its gauge up.
         var troop = data.Wave.StrikeTroop;
         var target = troop is null ? null : ShownTarget(troop);
-        if (!ReferenceEquals(target, _enemy) && target is not null) Show(target);
-        Frame.Step(_enemy);
-        Status.Step(_enemy);
-        if (_enemy is null) return;
-        Run(_enemy.Data.HpGauge);
-        if (_time < _length)
+        if (target is not null) Setup(target, _enemy is null);
+        else if (_enemy is { } shown && !shown.IsTargetAttack()) Setup(null, false);
+        _enemyStatus.Step(_enemy);
+        Follow();
+    }
+
+    /// <summary>One frame of the shown enemy's values: gauge, guard levels and frame, attack wait.</summary>
+    internal void Follow()
+    {
+        if (_enemy is not { } enemy)
         {
-            _time += delta;
-            _shown = _from + (_to - _from) * Math.Clamp(_time / _length, 0, 1);
+            SetGuardRate(1);
+            return;
         }
-        else _shown = _to;
-        Paint();
-        SetGuard(_enemy.Data.Guard.GuardRate);
-        if (_enemy.State is { } s) _wait.FillAmount = s.WaitCountRate;
+        var d = enemy.Data;
+        UpdateHP(d.HpGauge, false);
+        SetGuardRate(d.Guard.GuardRate);
+        _guardFrame.Step(enemy);
+        if (d.HpGauge > 0 && enemy.State is { } s && MathF.Abs(s.WaitCountRate - _waitProgress.FillAmount) > 1e-4f)
+            _waitProgress.FillAmount = s.WaitCountRate;
     }
 
-    private void Paint()
+    private void UpdateHP(double value, bool startup)
     {
-        _bar.FillAmount = HudRules.BarFill(_shown);
-        var reserve = HudRules.ReserveBars(_shown);
-        SetLife(reserve);
-        _reserve.Value = reserve > LifeMarks ? "×" + reserve.ToString(CultureInfo.InvariantCulture) : "";
+        if (value == _currentFill) return;
+        _currentFill = value;
+        _gaugeRate = startup ? HudRules.StartupRate(value) : -1;
+        _gaugeTween ??= Tweens.Value(0, 0, 0, v => GaugeStep(v)).SetEase(Ease.OutSine).SetAutoKill(false)
+            .OnComplete(() => SetFill(_currentFill));
+        _gaugeTween.ChangeValues((float)_fillAmount, (float)_currentFill, HudRules.EnemyGaugeSeconds(_fillAmount, _currentFill));
+        _gaugeTween.Restart();
     }
 
-    // A new target shows its marks at once; a falling count lets the marks beyond it play their hide animation.
-    private void SetLife(int reserve)
+    private void GaugeStep(float v)
     {
-        var count = Math.Min(reserve, LifeMarks);
+        var fill = HudRules.GaugeStepFill(_gaugeRate, v, _currentFill);
+        // The raw value the bar shows stays the tween's, so the next run starts where this one is.
+        SetFill(fill);
+        _fillAmount = v;
+        UpdateLife(HudRules.ReserveBars(v));
+    }
+
+    private void SetFill(double value)
+    {
+        _fillAmount = value;
+        var fill = HudRules.BarFill(value);
+        if (MathF.Abs(fill - _gauge.FillAmount) > 1e-4f) _gauge.FillAmount = fill;
+    }
+
+    // More reserve bars than marks are counted beside the gauge.
+    private void Reserve(int reserve)
+    {
+        var text = reserve > _lifestocks.Length ? StringCash.ToStringCash(reserve) : "";
+        if (_reserve.Value != text) _reserve.Value = text.Length == 0 ? "" : "×" + text;
+    }
+
+    // A falling count lets the marks beyond it play their hide animation.
+    private void UpdateLife(int n)
+    {
+        Reserve(n);
+        var count = Math.Min(n, _lifestocks.Length);
         if (count == _lifeCount) return;
-        for (var i = 0; i < LifeMarks; i++)
+        _lifeCount = count;
+        for (var i = 0; i < _lifestocks.Length; i++)
         {
             var mark = _lifestocks[i];
             if (i < count)
             {
                 if (!mark.GameObject.ActiveSelf || mark.IsHide) mark.SetActive(true);
             }
-            else if (_lifeCount < 0) mark.SetActive(false);
-            else if (i < _lifeCount) mark.SetHide(true);
+            else mark.SetHide(true);
         }
-        _lifeCount = count;
     }
 
-    private void SetGuard(double rate)
+    // At once, without animation.
+    private void SetLife(int n)
     {
-        var level = HudRules.GuardLevel(rate, GuardIcons);
-        if (level == GuardShown) return;
-        GuardShown = level;
-        for (var i = 0; i < GuardIcons; i++) _guards[i].GameObject.SetActive(i < level);
+        Reserve(n);
+        var count = Math.Min(n, _lifestocks.Length);
+        if (count == _lifeCount) return;
+        _lifeCount = count;
+        for (var i = 0; i < _lifestocks.Length; i++) _lifestocks[i].SetActive(i < count);
     }
+
+    public void SetGuardRate(double rate)
+    {
+        var level = HudRules.GuardLevel(rate, _guardLevels.Length);
+        if (level == _showLevel) return;
+        _showLevel = level;
+        for (var i = 0; i < _guardLevels.Length; i++) _guardLevels[i].GameObject.SetActive(i < level);
+    }
+
+    protected override void OnDestroy() => _gaugeTween?.Kill();
 }
 
 /// <summary>
