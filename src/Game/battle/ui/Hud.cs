@@ -39,8 +39,11 @@ public sealed class Hud : IDisposable
         EnemyPanel.Init();
         Buffs = BuffStatus.Attach(root.Buffs);
         Party = new PartyPanel(root.Party, souls, girls);
-        Pyrel = new PyrelGauge(root.PyrelGauge);
+        Pyrel = root.PyrelGauge;
+        Pyrel.Reset();
+        Pyrel.LevelUp += PyrelLevelUp;
         Drive = root.PyrelDrive;
+        Drive.Reset();
         _playerAttention = new AttentionSpawner(root.PlayerAttention,
             [Kind.PyrelLvUp, Kind.JustGuard, Kind.WeaponBreak, Kind.SkillResist, Kind.SkillAntiResist,
              Kind.ValtorPyrel, Kind.LoopChance, Kind.LoopOnce, Kind.Raise], Ui.Rgba(140, 255, 200));
@@ -81,8 +84,8 @@ public sealed class Hud : IDisposable
     public EnemyHitPoint EnemyPanel { get; }
     public BuffStatus Buffs { get; }
     public PartyPanel Party { get; }
-    public PyrelGauge Pyrel { get; }
-    public PyrelButton Drive { get; }
+    public PyrelSoul Pyrel { get; }
+    public PyrelDriveBase Drive { get; }
     public DamageSpawner Numbers { get; }
     public HitDamage Combo { get; }
     public DropSpawner Drops { get; }
@@ -285,6 +288,14 @@ public sealed class Hud : IDisposable
     public IEnumerable<string> AttentionsShown => _playerAttention.Shown.Concat(_enemyAttention.Shown);
 
     /// <summary>A label over the party or the enemies: a kind of the side's pool, or a skill's name as it stands.</summary>
+    // A drive level gained: the main member flashes and the label pops over her.
+    private void PyrelLevelUp()
+    {
+        if (!BattleManager.HasBattle || BattleManager.Data.Players.MainPlayer is not { } main) return;
+        _field.Effects.Spawn(23, main, true);
+        _playerAttention.Spawn(Kind.PyrelLvUp, _field.FighterCenter(main) + new Vector2(0, 60));
+    }
+
     public void Attention(string name, Vector2 at, bool enemy)
     {
         var spawner = enemy ? _enemyAttention : _playerAttention;

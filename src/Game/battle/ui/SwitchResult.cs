@@ -74,7 +74,7 @@ public sealed class SwitchResult
         EnemyHp = hud.EnemyHitPoint.GameObject.GetComponent<RectTransform>();
         EnemyHpGroup = Group(EnemyHp!);
         HeaderBase = hud.Header.GameObject.GetComponent<RectTransform>();
-        PyrelBase = hud.PyrelGauge;
+        PyrelBase = hud.PyrelGauge.GameObject.GetComponent<RectTransform>();
         PyrelButton = hud.PyrelDrive.GameObject.GetComponent<RectTransform>();
         ControlField = hud.Control;
         BuffStatus = Group(hud.Buffs);

@@ -532,28 +532,193 @@ public sealed class PartyPanel
     }
 }
 
-/// <summary>The shared drive gauge: levels filled and the part toward the next.</summary>
-public sealed class PyrelGauge
+/// <summary>
+/// The drive gauge beside the party (<c>Hud/Panels/Control/Pyrel</c>): the filled levels as a count, the level being
+/// charged as the bar. A change runs min(3, |Δ| × 3) s on an out-quad tween; the battle's first showing fills up from
+/// empty, the count climbing level by level (each level up pops the count, flashes the main member and says so).
+/// From ten levels the gauge wears its heavy look; a lock bar lies over it while the gauge is locked.
+/// </summary>
+public sealed class PyrelSoul : Behaviour
 {
-    private readonly Image _bar;
-    private readonly Text _level;
-    private int _shownLevel = -1;
+    public const int HeavyCount = 10;
+    private const int LevelUpEffect = 23;
 
-    public PyrelGauge(RectTransform root)
+    [SerializeField, Required] private Text _soulCount = null!;
+    [SerializeField, Required] private Image _soulIcon = null!;
+    [SerializeField, Required] private Image _soulGauge = null!;
+    [SerializeField, Required] private GameObject _lockBar = null!;
+    [SerializeField] private Color _iconNormal = new(1, 0.35f, 0.7f, 1);
+    [SerializeField] private Color _barNormal = new(1, 0.35f, 0.7f, 1);
+    [SerializeField] private Color _iconHeavy = new(1, 0.82f, 0.24f, 1);
+    [SerializeField] private Color _barHeavy = new(1, 0.82f, 0.24f, 1);
+    private Tweener<float>? _tweenCount, _tweenGauge;
+    private float _tweenRate, _currentRate, _gaugeRate = -1;
+    private int _countValue;
+    private bool _started;
+
+    public int CountShown => _countValue;
+    public float Fill => _soulGauge.FillAmount;
+    public bool IsHeavy => _soulGauge.Color == _barHeavy;
+    public bool LockShown => _lockBar.ActiveSelf;
+
+    /// <summary>Levels up told to the screen (the flash and the label), for the battle's own listeners.</summary>
+    public event Action? LevelUp;
+
+    public void Reset()
     {
-        Ui.PanelLabel(root, "Caption", new Vector2(-170, 0), new Vector2(80, 30), "ドライブ", 18, Ui.Rgba(255, 170, 220));
-        _bar = Ui.Bar(root, "Bar", new Vector2(20, 0), new Vector2(280, 18), Ui.Rgba(40, 20, 40), Ui.Rgba(255, 90, 180));
-        _level = Ui.PanelLabel(root, "Level", new Vector2(190, 0), new Vector2(60, 34), "0", 28, Color.White);
+        _countValue = 0;
+        _soulCount.Value = "0";
+        _currentRate = 0;
+        _tweenGauge?.Complete(false);
+        SetFill(0);
+        Look(0);
+        _lockBar.SetActive(false);
+        _started = false;
     }
 
-    public void Step(BattleData data)
+    public void TweenAmount(float rate, bool startup)
+    {
+        if (rate == _currentRate) return;
+        _currentRate = rate;
+        _gaugeRate = startup ? (float)HudRules.StartupRate(rate) : -1;
+        _tweenGauge ??= Tweens.Value(0, 0, 0, GaugeSetter).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(() => SetFill(_currentRate));
+        _tweenGauge.ChangeValues(_tweenRate, _currentRate, HudRules.EnemyGaugeSeconds(_tweenRate, _currentRate));
+        _tweenGauge.Restart();
+    }
+
+    private void GaugeSetter(float value)
+    {
+        SetFill((float)HudRules.GaugeStepFill(_gaugeRate, value, _currentRate));
+        _tweenRate = value;
+        SetCount((int)MathF.Floor(value));
+    }
+
+    private void SetFill(float value)
+    {
+        _tweenRate = value;
+        var max = BattleManager.HasBattle ? BattleManager.Data.Pyrel.MaxRate : float.MaxValue;
+        var fill = value < max ? value - MathF.Floor(value) : 1;
+        if (MathF.Abs(fill - _soulGauge.FillAmount) > 1e-4f) _soulGauge.FillAmount = fill;
+    }
+
+    private void SetCount(int count)
+    {
+        if (count == _countValue) return;
+        if (count > _countValue)
+        {
+            var t = _soulCount.Transform;
+            _tweenCount ??= Tweens.To(() => t.LocalScale.X, x => t.LocalScale = new System.Numerics.Vector3(x, x, 1), 2f, 0.2f)
+                .SetEase(Curve.BattleAttackCombo).SetAutoKill(false).OnComplete(() => t.LocalScale = System.Numerics.Vector3.One);
+            _tweenCount.ChangeStartValue(t.LocalScale.X);
+            _tweenCount.Restart();
+            if (IsActiveAndEnabled) LevelUp?.Invoke();
+        }
+        _countValue = count;
+        _soulCount.Value = StringCash.ToStringCash(count);
+        Look(count);
+    }
+
+    private void Look(int count)
+    {
+        var heavy = count >= HeavyCount;
+        _soulIcon.Color = heavy ? _iconHeavy : _iconNormal;
+        _soulGauge.Color = heavy ? _barHeavy : _barNormal;
+    }
+
+    internal void Step(BattleData data)
     {
         var p = data.Pyrel;
-        var max = Math.Max(1f, p.MaxRate);
-        _bar.FillAmount = Math.Clamp(p.Rate / max, 0, 1);
-        if (p.Count == _shownLevel) return;
-        _shownLevel = p.Count;
-        _level.Value = "Lv" + p.Count.ToString(CultureInfo.InvariantCulture);
+        // The first showing is the battle's start-up fill; every later change is an ordinary run.
+        TweenAmount(p.Rate, !_started);
+        _started = true;
+        var locked = p.IsLock;
+        if (_lockBar.ActiveSelf != locked) _lockBar.SetActive(locked);
+    }
+
+    protected override void OnDestroy()
+    {
+        _tweenCount?.Kill();
+        _tweenGauge?.Kill();
+    }
+}
+
+/// <summary>
+/// The drive control round the button: its animator (int "StateNum": 0 no drive, 1 not yet paid for, 2 ready; bools
+/// "IsLock", "IsTap", "IsFlick") shows the look, and while the gauge is locked the lock's waves or seconds are counted.
+/// </summary>
+public sealed class PyrelDriveBase : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private PyrelButton _pyrelButton = null!;
+    [SerializeField, Required] private GameObject _lockWave = null!;
+    [SerializeField, Required] private GameObject _lockSec = null!;
+    [SerializeField, Required] private Text _lockCounter = null!;
+    [SerializeField, Required] private Text _readyLabel = null!;
+    private bool _tapped;
+    private int _stateNum = -1;
+    private bool _locked;
+    private int _lockLeft = -1;
+
+    public PyrelButton Button => _pyrelButton;
+    public bool IsButtonTouch => _pyrelButton.IsTouch;
+    public int StateNum => _stateNum;
+    public bool LockWaveShown => _lockWave.ActiveSelf;
+    public bool LockSecShown => _lockSec.ActiveSelf;
+    public string LockCount => _lockCounter.Value;
+
+    public void Reset()
+    {
+        SetState(0);
+        SetLock(false, null);
+        _pyrelButton.SetEnabled(false);
+    }
+
+    private void SetState(int state)
+    {
+        if (state == _stateNum) return;
+        // Only the look shows that a drive can go; a scripted run cannot wait for a look, so it waits for this line.
+        if (state == 2) Log.Debug(PyrelButton.ReadyLine);
+        _stateNum = state;
+        _animator.SetInteger("StateNum", state);
+    }
+
+    private void SetLock(bool locked, IBuffSkillData? skill)
+    {
+        if (locked != _locked || _stateNum < 0)
+        {
+            _locked = locked;
+            _animator.SetBool("IsLock", locked);
+        }
+        var wave = locked && skill is { Duration: Skill.Duration.Wave };
+        var sec = locked && skill is { Duration: Skill.Duration.Timer };
+        if (_lockWave.ActiveSelf != wave) _lockWave.SetActive(wave);
+        if (_lockSec.ActiveSelf != sec) _lockSec.SetActive(sec);
+        var left = locked && skill is not null ? skill.TimeLeft : -1;
+        if (left == _lockLeft) return;
+        _lockLeft = left;
+        _lockCounter.Value = left < 0 ? "" : StringCash.ToStringCash(left);
+    }
+
+    internal void Step(BattleData data)
+    {
+        var tapMode = data.Basic.PyrelDriveTap;
+        var ready = tapMode ? "ドライブ!" : "フリック!";
+        if (_readyLabel.Value != ready) _readyLabel.Value = ready;
+        var main = data.Players.MainPlayer;
+        var pyrel = data.Pyrel;
+        var locked = pyrel.IsLock;
+        var affordable = main is not null && main.IsStrokePyrelPoint();
+        SetState(main is null ? 0 : affordable ? 2 : 1);
+        _pyrelButton.SetEnabled(main is not null && affordable && !locked);
+        SetLock(locked, locked ? pyrel.LockSkill : null);
+        // A held press ends with the fight or at the lock.
+        if (_pyrelButton.IsTouch && (!data.Scene.IsFight || locked)) _pyrelButton.Cancel();
+        _pyrelButton.Step(data);
+        var touched = _pyrelButton.IsTouch;
+        if (touched == _tapped) return;
+        _tapped = touched;
+        _animator.SetBool("IsFlick", !tapMode && touched);
+        _animator.SetBool("IsTap", touched);
     }
 }
 
@@ -564,26 +729,39 @@ public sealed class PyrelGauge
 /// </summary>
 public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    [SerializeField, Required] private Image _image = null!;
-    [SerializeField, Required] private Text _label = null!;
+    [SerializeField, Required] private Image _buttonSprite = null!;
     private Vector2 _press;
+    private bool _enabled = true;
 
     /// <summary>Logged each time the gauge comes to pay for a drive.</summary>
     public const string ReadyLine = "Drive button: a drive can go";
 
     public bool IsTouch { get; private set; }
+    public bool IsEnabled => _enabled;
     public int Requests { get; private set; }
-    public int StateNum { get; private set; }
 
     private bool TapMode => BattleManager.HasBattle && BattleManager.Data.Basic.PyrelDriveTap;
 
     private Vector2 Local(PointerEventData e) =>
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(_image.RectTransform, e.Position, e.PressEventCamera, out var local) ? local : Vector2.Zero;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(_buttonSprite.RectTransform, e.Position, e.PressEventCamera, out var local) ? local : Vector2.Zero;
+
+    public void SetEnabled(bool value)
+    {
+        if (value == _enabled) return;
+        _enabled = value;
+        if (!value) IsTouch = false;
+    }
+
+    public void Cancel() => IsTouch = false;
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (!_enabled) return;
         var local = Local(eventData);
         if (!HudRules.InsideDriveButton(local) || BattleManager.IsTouchForbid()) return;
+        // No press while the gauge is locked or the main member is stunned.
+        var data = BattleManager.Data;
+        if (data.Pyrel.IsLock || data.Players.MainPlayer is { Data.Wait.IsMez: true }) return;
         IsTouch = true;
         _press = local;
     }
@@ -608,15 +786,8 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     internal void Step(BattleData data)
     {
-        if (Input.GetKeyDown(KeyCode.Return)) Request();
+        if (_enabled && Input.GetKeyDown(KeyCode.Return)) Request();
         BattleManager.Input.IsPyrelButtonTouch = IsTouch;
-        var main = data.Players.MainPlayer;
-        var state = main is null ? 0 : main.IsStrokePyrelPoint() ? 2 : 1;
-        // Only the label shows that a drive can go; a scripted run cannot wait for a text, so it waits for this line.
-        if (state == 2 && StateNum != 2) Log.Debug(ReadyLine);
-        StateNum = state;
-        var locked = data.Pyrel.IsLock;
-        _image.Color = locked ? Ui.Rgba(70, 70, 70) : StateNum == 2 ? Ui.Rgba(230, 60, 130) : Ui.Rgba(110, 60, 90);
-        _label.Value = locked ? "ロック" : StateNum == 2 ? (TapMode ? "ドライブ!" : "フリック!") : "チャージ";
+        _ = data;
     }
 }
