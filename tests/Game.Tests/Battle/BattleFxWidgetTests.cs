@@ -320,6 +320,54 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.Equal(5, panel.GuardIcons);
     }
 
+    private PyrelSoul Soul()
+    {
+        var root = Make<RectTransform>("Pyrel", size: new Vector2(420, 40));
+        var count = Make<Text>("Count", root, new Vector2(40, 34));
+        var icon = Make<Image>("Icon", root, new Vector2(14, 14));
+        var bar = Make<Image>("Bar", root, new Vector2(280, 18));
+        var lockBar = Make<Image>("LockBar", root, new Vector2(280, 18));
+        var soul = root.GameObject.AddComponent<PyrelSoul>();
+        foreach (var (field, value) in new (string, object)[] { ("_soulCount", count), ("_soulIcon", icon), ("_soulGauge", bar), ("_lockBar", lockBar.GameObject) })
+            typeof(PyrelSoul).GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(soul, value);
+        soul.Reset();
+        return soul;
+    }
+
+    [Theory]
+    [InlineData(2.0f, 1f, 2)]
+    [InlineData(2.5f, 0.5f, 2)]
+    [InlineData(0.4f, 0.4f, 0)]
+    public void The_drive_gauge_fills_up_at_the_start_while_its_count_climbs_level_by_level(float rate, float fill, int count)
+    {
+        var soul = Soul();
+        var ups = 0;
+        soul.LevelUp += () => ups++;
+        soul.TweenAmount(rate, true);
+        // The same rate again starts no second run.
+        soul.TweenAmount(rate, true);
+        Host.StepSeconds(HudRules.EnemyGaugeSeconds(0, rate) * 0.5);
+        Assert.InRange(soul.Fill, 0.01f, fill);
+        Host.StepSeconds(HudRules.EnemyGaugeSeconds(0, rate) * 0.5 + 0.1);
+        Assert.Equal(count, soul.CountShown);
+        Assert.Equal(count, ups);
+        // A whole rate ends on the empty next level (no battle: no top to stop at), any other on its fraction.
+        Assert.Equal(rate % 1 == 0 ? 0 : fill, soul.Fill, 3);
+    }
+
+    [Fact]
+    public void The_drive_gauge_wears_its_heavy_look_from_ten_levels()
+    {
+        var soul = Soul();
+        soul.TweenAmount(10.2f, false);
+        Host.StepSeconds(3.2);
+        Assert.True(soul.IsHeavy);
+        soul.TweenAmount(9.5f, false);
+        Host.StepSeconds(3.2);
+        Assert.False(soul.IsHeavy);
+        Assert.Equal(9, soul.CountShown);
+    }
+
     [Fact]
     public void The_guard_frame_bursts_apart_on_a_break_comes_back_when_it_holds_and_a_new_enemy_is_set_at_once()
     {
