@@ -10,25 +10,11 @@ namespace EndToEnd.Tests;
 /// The battle's menu layer in fixture battles played headless with the program's own boot: the pause menu and its
 /// retire confirmation, the guild training's and a tutee's pause, the two-step low-LP warning and the double-speed button.
 /// </summary>
-public sealed class BattleMenuTests(ServerFixture fixture) : ApiTest(fixture)
+public sealed class BattleMenuTests(ServerFixture fixture) : FixtureBattleTest(fixture)
 {
-    private GameBoot? _boot;
-
-    protected override HeadlessHost CreateHost(EngineOptions options)
-    {
-        _boot = new GameBoot(options.Content!, options.PersistentDataPath!, options.TemporaryCachePath!);
-        return new HeadlessHost(_boot.EngineOptions);
-    }
-
-    protected override void OnDispose() => _boot?.Dispose();
-
     private BattleMenu OpenFight(string fixtureName, Action<BattleData>? before = null, Action<Model.BattleSession>? record = null)
     {
-        var session = BattleFixtures.Load(Host.Engine.Content, fixtureName).Session;
-        record?.Invoke(session);
-        BattleScreen.PlayFixture(session);
-        _boot!.Start(Host.Engine, BattleScreen.SceneName);
-        RunUntil(() => BattleScreen.Current is { Started: true } && BattleManager.HasBattle, $"the battle of {fixtureName}");
+        Open(fixtureName, record);
         var menu = BattleScreen.Current!.View.Menu;
         Assert.False(menu.IsActiveMenu);
         // Before the fight the scene allows no menu.

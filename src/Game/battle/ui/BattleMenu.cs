@@ -93,6 +93,24 @@ public sealed class BattleMenu : Behaviour
         _menuPause.ShowTween(BattleManager.HasBattle && BattleManager.Data.Scene.IsGuild, static () => { });
     }
 
+    /// <summary>A retire page's button: the speed-up ends, the page hides, then the scene retires.</summary>
+    internal void RetireFrom(CanvasGroup popup, GameObject page)
+    {
+        if (!popup.Interactable) return;
+        if (BattleManager.HasBattle)
+        {
+            BattleManager.Data.Scene.IsPushSpeedUpButton = false;
+            BattleManager.ResetDoubleSpeed();
+        }
+        SoundController.PlaySE(SE.TapNext);
+        MenuPopup.Hide(popup, () =>
+        {
+            SendRetire();
+            SetTiledBG(false);
+            page.SetActive(false);
+        });
+    }
+
     /// <summary>Every road out of the menus: no more speed-up, the scene retires.</summary>
     internal static void SendRetire()
     {
@@ -239,22 +257,7 @@ public sealed class MenuRetire : Behaviour
 
     public void HideTween(Action onComplete) => MenuPopup.Hide(_popup, onComplete);
 
-    public void OnClickYes()
-    {
-        if (!_popup.Interactable) return;
-        if (BattleManager.HasBattle)
-        {
-            BattleManager.Data.Scene.IsPushSpeedUpButton = false;
-            BattleManager.ResetDoubleSpeed();
-        }
-        SoundController.PlaySE(SE.TapNext);
-        HideTween(() =>
-        {
-            BattleMenu.SendRetire();
-            _menu.SetTiledBG(false);
-            GameObject.SetActive(false);
-        });
-    }
+    public void OnClickYes() => _menu.RetireFrom(_popup, GameObject);
 
     public void OnClickNo()
     {
@@ -288,22 +291,7 @@ public sealed class MenuRetreat : Behaviour
 
     public void HideTween(Action onComplete) => MenuPopup.Hide(_popup, onComplete);
 
-    public void OnClickOK()
-    {
-        if (!_popup.Interactable) return;
-        if (BattleManager.HasBattle)
-        {
-            BattleManager.Data.Scene.IsPushSpeedUpButton = false;
-            BattleManager.ResetDoubleSpeed();
-        }
-        SoundController.PlaySE(SE.TapNext);
-        HideTween(() =>
-        {
-            BattleMenu.SendRetire();
-            _menu.SetTiledBG(false);
-            GameObject.SetActive(false);
-        });
-    }
+    public void OnClickOK() => _menu.RetireFrom(_popup, GameObject);
 }
 
 /// <summary>
