@@ -11,26 +11,8 @@ namespace EndToEnd.Tests;
 /// the opening's order before the fight, each wave's opening, the time limit's alert and time-up in the normal flow, and
 /// the route map between waves with the drops flying meanwhile.
 /// </summary>
-public sealed class BattleCutinTests(ServerFixture fixture) : ApiTest(fixture)
+public sealed class BattleCutinTests(ServerFixture fixture) : FixtureBattleTest(fixture)
 {
-    private GameBoot? _boot;
-
-    protected override HeadlessHost CreateHost(EngineOptions options)
-    {
-        _boot = new GameBoot(options.Content!, options.PersistentDataPath!, options.TemporaryCachePath!);
-        return new HeadlessHost(_boot.EngineOptions);
-    }
-
-    protected override void OnDispose() => _boot?.Dispose();
-
-    private BattleScreen Open(string fixtureName)
-    {
-        BattleScreen.PlayFixture(BattleFixtures.Load(Host.Engine.Content, fixtureName).Session);
-        _boot!.Start(Host.Engine, BattleScreen.SceneName);
-        RunUntil(() => BattleScreen.Current is { Started: true } && BattleManager.HasBattle, $"the battle of {fixtureName}");
-        return BattleScreen.Current!;
-    }
-
     /// <summary>Runs until the condition holds, noting each cut-in as it comes up and whether the fight ran meanwhile.</summary>
     private void Watch(BattleScreen screen, List<string> shown, Func<bool> until, string what, Action? everyFrame = null)
     {

@@ -21,6 +21,8 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         // The first blow's number over its enemy, from the layer's prewarmed labels.
         { "battle-numbers", ["--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal"] },
         { "battle-drive-cutin", ["--click-when", Enemy, .. DriveWhenReady, "--wait-for", "/Hud/Front/Cutin/Banner/Title"] },
+        // The speed button's doubled look and its running arrows.
+        { "battle-double-speed", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", "--wait-for", "/Hud/Panels/Header/Speed/Arrow"] },
         { "battle-wave-change", ["--click-when", Enemy, "--click-when", "/Hud/Panels/Header/Speed", .. DriveWhenReady, "--wait-for", "/Hud/Front/Route/Header/WaveLabel"] },
     };
 
@@ -178,6 +180,38 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             // The band's middle, right of the action's name and below the hit counter, is the gradient's warm orange.
             var (r, g, b) = WindowRoad.At(px, 450, h * 250 / 1136);
             Assert.True(r > 150 && r - b > 70 && g < r, $"the warning is drawn in its gradient, not ({r}, {g}, {b})");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
+    /// The pause menu by clicks once the fight runs: its retire asks first, No goes back, Close resumes. One screenshot of
+    /// the pause (its frame drawn over the dimmed field) and one of the confirmation.
+    /// </summary>
+    [SkippableFact]
+    public void The_pause_menu_opens_asks_before_a_retire_and_closes()
+    {
+        const string Menu = "/Hud/Front/Menu";
+        var pause = Path.Combine(Folder, "battle-menu-pause.png");
+        var confirm = Path.Combine(Folder, "battle-menu-retire.png");
+        var data = Directory.CreateTempSubdirectory("vorel-battle-menu-");
+        try
+        {
+            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest102.json", "--data", data.FullName,
+                "--click-when", Enemy, "--wait-for", "/Hud/Panels/Numbers/AttackNormal",
+                "--click-when", "/Hud/Panels/Header/Menu", "--wait-for", Menu + "/Pause/Retire", "--screenshot-then", pause,
+                "--click-when", Menu + "/Pause/Retire", "--wait-for", Menu + "/RetireConfirm/No", "--screenshot-then", confirm,
+                "--click-when", Menu + "/RetireConfirm/No", "--click-when", Menu + "/Pause/Close", "--wait-gone", Menu + "/Pause",
+                "--then-quit", "--frames", "6000");
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(pause);
+            var h = px.GetLength(1);
+            // The popup's frame is its dark violet, inside the dimmed field.
+            var (r, g, b) = WindowRoad.At(px, 60, h * 640 / 1136);
+            Assert.True(b > r && b > g && b > 30, $"the pause frame is drawn, not ({r}, {g}, {b})");
         }
         finally
         {

@@ -268,7 +268,8 @@ public sealed partial class BattleAsset
             _waveMask = t;
             pending--;
         });
-        if (_bundles.Load<Sprite>(BattleBundle, "image_elements_2") is { } chart) _battleSprites.Add(chart);
+        foreach (var name in (string[])["image_elements_2", SpeedOn, SpeedOff])
+            if (_bundles.Load<Sprite>(BattleBundle, name) is { } sprite) _battleSprites.Add(sprite);
         _bundles.LoadAsync<AtlasData>(BattleBundle, "SpeedLine", a =>
         {
             _speedLine = a is null ? null : new AtlasData(a.Name, [.. a.sprites.OrderBy(SpeedLineNumber)]);
@@ -292,6 +293,20 @@ public sealed partial class BattleAsset
     public Texture2D? WaveMaskTexture() => _waveMask;
 
     public Sprite? ElementGraph() => _battleSprites.Find(s => s.Name == "image_elements_2");
+
+    private const string SpeedOn = "button_speed_on", SpeedOff = "button_speed_off";
+
+    /// <summary>The speed button's looks with double speed on and off, once both are loaded.</summary>
+    public (Sprite On, Sprite Off)? SpeedSprites()
+    {
+        Sprite? on = null, off = null;
+        foreach (var s in _battleSprites)
+        {
+            if (s.Name == SpeedOn) on = s;
+            else if (s.Name == SpeedOff) off = s;
+        }
+        return on is not null && off is not null ? (on, off) : null;
+    }
 
     public Sprite[]? LineSprites() => _speedLine?.sprites;
 

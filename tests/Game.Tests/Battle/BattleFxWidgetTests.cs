@@ -235,11 +235,143 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.Equal(long.MaxValue, combo.Total);
     }
 
+    private EnemyHitPoint Panel()
+    {
+        var panel = EngineObject.Instantiate(Engine.Current.Content.LoadPrefab("EnemyHitPoint")!, Canvas).GetComponent<EnemyHitPoint>()!;
+        panel.Init();
+        return panel;
+    }
+
+    // An enemy of 100 HP a bar.
+    private static Enemy Target(long hp, string name = "スライム") =>
+        new(new EnemyData { Name = name, HpMax = 1000, HpCount = 10, Hp = hp });
+
+    public static TheoryData<long, double, float, int> Startups => new()
+    {
+        // HP, seconds of the fill, the bar's last fill, reserve marks
+        { 300, 3, 1, 2 },
+        { 240, 3, 0.4f, 2 },
+        { 50, 1.5, 0.5f, 0 },
+        { 900, 3, 1, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Startups))]
+    public void A_first_target_fills_its_gauge_up_from_empty_its_reserve_marks_coming_in_as_it_passes_each_bar(long hp, double seconds, float fill, int marks)
+    {
+        var panel = Panel();
+        panel.Setup(Target(hp), true);
+        Assert.Equal(0, panel.GaugeFill, 3);
+        Host.StepSeconds(seconds * 0.5);
+        Assert.InRange(panel.GaugeFill, 0.01f, fill - 0.01f);
+        Assert.True(panel.LifeShown <= marks);
+        Host.StepSeconds(seconds * 0.5 + 0.1);
+        Assert.Equal(fill, panel.GaugeFill, 3);
+        Assert.Equal(marks, panel.LifeShown);
+        Assert.Equal(marks, panel.Lifestocks.Count(l => l.GameObject.ActiveSelf));
+        Assert.Equal("スライム", panel.EnemyName);
+    }
+
+    [Fact]
+    public void Damage_runs_the_bar_down_through_a_bar_boundary_and_a_reserve_mark_plays_its_hide()
+    {
+        var panel = Panel();
+        var enemy = Target(210);
+        panel.Setup(enemy, false);
+        Assert.Equal((0.1f, 2), (panel.GaugeFill, panel.LifeShown));
+        // The same enemy again changes nothing.
+        panel.Setup(enemy, false);
+        enemy.Data.Hp = 180;
+        var saw = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            panel.Follow();
+            Host.Step(1);
+            saw.Add(panel.GaugeFill);
+        }
+        Assert.Equal(0.8f, panel.GaugeFill, 3);
+        Assert.Equal(1, panel.LifeShown);
+        Assert.Contains(saw, f => f > 0.9f);
+        Assert.True(panel.Lifestocks[1].IsHide, "the second mark plays its hide");
+        Assert.True(panel.Lifestocks[1].GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0L, 0f)]
+    [InlineData(100L, 1f)]
+    public void An_empty_enemy_shows_an_empty_bar_and_one_whole_bar_a_full_one(long hp, float fill)
+    {
+        var panel = Panel();
+        panel.Setup(Target(hp), false);
+        Assert.Equal(fill, panel.GaugeFill, 3);
+        Assert.Equal(0, panel.LifeShown);
+    }
+
+    [Theory]
+    [InlineData(1.0, 0)]
+    [InlineData(0.9, 1)]
+    [InlineData(0.5, 3)]
+    [InlineData(0.0, 5)]
+    public void Guard_levels_show_from_the_first_icon_up(double rate, int shown)
+    {
+        var panel = Panel();
+        panel.SetGuardRate(rate);
+        Assert.Equal(shown, panel.GuardShown);
+        Assert.Equal(5, panel.GuardIcons);
+    }
+
+    private PyrelSoul Soul()
+    {
+        var root = Make<RectTransform>("Pyrel", size: new Vector2(420, 40));
+        var count = Make<Text>("Count", root, new Vector2(40, 34));
+        var icon = Make<Image>("Icon", root, new Vector2(14, 14));
+        var bar = Make<Image>("Bar", root, new Vector2(280, 18));
+        var lockBar = Make<Image>("LockBar", root, new Vector2(280, 18));
+        var soul = root.GameObject.AddComponent<PyrelSoul>();
+        foreach (var (field, value) in new (string, object)[] { ("_soulCount", count), ("_soulIcon", icon), ("_soulGauge", bar), ("_lockBar", lockBar.GameObject) })
+            typeof(PyrelSoul).GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(soul, value);
+        soul.Reset();
+        return soul;
+    }
+
+    [Theory]
+    [InlineData(2.0f, 1f, 2)]
+    [InlineData(2.5f, 0.5f, 2)]
+    [InlineData(0.4f, 0.4f, 0)]
+    public void The_drive_gauge_fills_up_at_the_start_while_its_count_climbs_level_by_level(float rate, float fill, int count)
+    {
+        var soul = Soul();
+        var ups = 0;
+        soul.LevelUp += () => ups++;
+        soul.TweenAmount(rate, true);
+        // The same rate again starts no second run.
+        soul.TweenAmount(rate, true);
+        Host.StepSeconds(HudRules.EnemyGaugeSeconds(0, rate) * 0.5);
+        Assert.InRange(soul.Fill, 0.01f, fill);
+        Host.StepSeconds(HudRules.EnemyGaugeSeconds(0, rate) * 0.5 + 0.1);
+        Assert.Equal(count, soul.CountShown);
+        Assert.Equal(count, ups);
+        // A whole rate ends on the empty next level (no battle: no top to stop at), any other on its fraction.
+        Assert.Equal(rate % 1 == 0 ? 0 : fill, soul.Fill, 3);
+    }
+
+    [Fact]
+    public void The_drive_gauge_wears_its_heavy_look_from_ten_levels()
+    {
+        var soul = Soul();
+        soul.TweenAmount(10.2f, false);
+        Host.StepSeconds(3.2);
+        Assert.True(soul.IsHeavy);
+        soul.TweenAmount(9.5f, false);
+        Host.StepSeconds(3.2);
+        Assert.False(soul.IsHeavy);
+        Assert.Equal(9, soul.CountShown);
+    }
+
     [Fact]
     public void The_guard_frame_bursts_apart_on_a_break_comes_back_when_it_holds_and_a_new_enemy_is_set_at_once()
     {
-        var panel = Make<RectTransform>("Panel", size: new Vector2(620, 70));
-        var frame = GuardFrame.Create(panel, Vector2.Zero, new Vector2(556, 44));
+        var frame = Panel().Frame;
         frame.Lock(false);
         Host.Step(5);
         Assert.Equal(0, frame.TopOffset, 3);
@@ -263,8 +395,7 @@ public class BattleFxWidgetTests : WidgetTest
     [Fact]
     public void Status_marks_show_once_per_change_and_the_newest_is_drawn_last()
     {
-        var panel = Make<RectTransform>("Panel", size: new Vector2(620, 70));
-        var status = EnemyStatus.Create(panel, Vector2.Zero);
+        var status = Panel().Status;
         Assert.Empty(status.Shown);
         status.SetSwapAtkDef(true);
         status.SetMez(true);

@@ -25,11 +25,20 @@ namespace BattleEngine.Task.Pyrel
     {
         protected override string DefaultLabel => "PyrelDriveFlag";
 
-        protected override void OnExecute() => BattleManager.Data.Scene.IsPyrelDrive = true;
+        // No pause under a drive's cut-ins: the menu comes back with the fight.
+        protected override void OnExecute()
+        {
+            var scene = BattleManager.Data.Scene;
+            scene.IsPyrelDrive = true;
+            scene.MenuOpenable = false;
+        }
 
         protected override void OnStop(bool interrupted)
         {
-            if (BattleManager.HasBattle) BattleManager.Data.Scene.IsPyrelDrive = false;
+            if (!BattleManager.HasBattle) return;
+            var scene = BattleManager.Data.Scene;
+            scene.IsPyrelDrive = false;
+            scene.MenuOpenable = scene.IsFight;
         }
     }
 

@@ -345,6 +345,9 @@ namespace BattleEngine.Task.Scene
             // Whoever brought the player here (the tutorial, a restart) may have left the indicator up: the battle shows now.
             SceneFront.TryShowLoading(false, true);
             State.IsPushSpeedUpButton = true;
+            // The speed the player chose last time.
+            State.IsSpeedUp = GameData.KeepSpeedUp;
+            if (UI.BattleScreen.Current is { Started: true } screen) screen.View.Root.Header.SetBattleSpeedButton(data.Basic.EnableSpeedUp);
             var start = BattleManager.SceneTime;
             data.Players.MainPlayer?.Fighter.PlayWait();
             while (BattleManager.SceneTime - start < 2.5f) yield return null;
@@ -386,7 +389,8 @@ namespace BattleEngine.Task.Scene
     {
         protected override string DefaultLabel => "Fight";
 
-        protected override void OnExecute() => State.IsFight = true;
+        // The pause menu opens only while the fight runs.
+        protected override void OnExecute() => State.IsFight = State.MenuOpenable = true;
 
         protected override void OnUpdate()
         {
@@ -405,7 +409,7 @@ namespace BattleEngine.Task.Scene
             }
         }
 
-        protected override void OnStop(bool interrupted) => State.IsFight = false;
+        protected override void OnStop(bool interrupted) => State.IsFight = State.MenuOpenable = false;
     }
 
     /// <summary>The switch-enemy delay, the wave's time limit, the guild's real-time limit and the countdown alert.</summary>

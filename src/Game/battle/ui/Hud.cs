@@ -22,24 +22,28 @@ public sealed class Hud : IDisposable
     private readonly GirlsTexture _girls;
     private readonly AttentionSpawner _playerAttention, _enemyAttention;
     private float _cutinLeft;
-    private bool _linesSet;
+    private bool _linesSet, _speedSet;
 
     public Hud(CanvasRoot root, Stage field, SoulsTexture souls, GirlsTexture girls)
     {
         _root = root;
         _field = field;
         _girls = girls;
-        Menu = new BattleMenu(root.Front);
-        Menu.Root.SetAsFirstSibling();
+        Menu = root.Menu;
+        Menu.HideAll();
         Friends = root.Friends.GetComponent<MultiBattle>() ?? throw new InvalidOperationException("the HUD's Friends has no co-op panel");
         Friends.Clear();
         Friends.SetActive(false);
         Guard = root.Guard;
-        EnemyPanel = new EnemyHitPoint(root.EnemyStatus);
+        EnemyPanel = root.EnemyHitPoint;
+        EnemyPanel.Init();
         Buffs = BuffStatus.Attach(root.Buffs);
         Party = new PartyPanel(root.Party, souls, girls);
-        Pyrel = new PyrelGauge(root.PyrelGauge);
+        Pyrel = root.PyrelGauge;
+        Pyrel.Reset();
+        Pyrel.LevelUp += PyrelLevelUp;
         Drive = root.PyrelDrive;
+        Drive.Reset();
         _playerAttention = new AttentionSpawner(root.PlayerAttention,
             [Kind.PyrelLvUp, Kind.JustGuard, Kind.WeaponBreak, Kind.SkillResist, Kind.SkillAntiResist,
              Kind.ValtorPyrel, Kind.LoopChance, Kind.LoopOnce, Kind.Raise], Ui.Rgba(140, 255, 200));
@@ -80,8 +84,8 @@ public sealed class Hud : IDisposable
     public EnemyHitPoint EnemyPanel { get; }
     public BuffStatus Buffs { get; }
     public PartyPanel Party { get; }
-    public PyrelGauge Pyrel { get; }
-    public PyrelButton Drive { get; }
+    public PyrelSoul Pyrel { get; }
+    public PyrelDriveBase Drive { get; }
     public DamageSpawner Numbers { get; }
     public HitDamage Combo { get; }
     public DropSpawner Drops { get; }
@@ -116,8 +120,11 @@ public sealed class Hud : IDisposable
             _shownRubies = data.Logger.RubyTotal;
             _root.Header.SetRuby(_shownRubies);
         }
-        var speed = _root.Header.SpeedButton.GameObject;
-        if (speed.ActiveSelf != data.Basic.EnableSpeedUp) speed.SetActive(data.Basic.EnableSpeedUp);
+        if (!_speedSet && BattleManager.Asset.SpeedSprites() is var (on, off))
+        {
+            _speedSet = true;
+            _root.Header.Speed.SetSprites(on, off);
+        }
         if (!_linesSet && BattleManager.Asset.LineSprites() is { } lines)
         {
             _linesSet = true;
@@ -281,6 +288,14 @@ public sealed class Hud : IDisposable
     public IEnumerable<string> AttentionsShown => _playerAttention.Shown.Concat(_enemyAttention.Shown);
 
     /// <summary>A label over the party or the enemies: a kind of the side's pool, or a skill's name as it stands.</summary>
+    // A drive level gained: the main member flashes and the label pops over her.
+    private void PyrelLevelUp()
+    {
+        if (!BattleManager.HasBattle || BattleManager.Data.Players.MainPlayer is not { } main) return;
+        _field.Effects.Spawn(23, main, true);
+        _playerAttention.Spawn(Kind.PyrelLvUp, _field.FighterCenter(main) + new Vector2(0, 60));
+    }
+
     public void Attention(string name, Vector2 at, bool enemy)
     {
         var spawner = enemy ? _enemyAttention : _playerAttention;
@@ -344,7 +359,9 @@ public sealed class Hud : IDisposable
         };
     }
 
-    public void Dispose() => Menu.Dispose();
+    public void Dispose()
+    {
+    }
 }
 
 /// <summary>

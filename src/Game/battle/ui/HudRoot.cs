@@ -26,11 +26,12 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private HeaderBase _header = null!;
     [SerializeField, Required] private RectTransform _control = null!;
     [SerializeField, Required] private GuardArea _guard = null!;
-    [SerializeField, Required] private PyrelButton _pyrelDrive = null!;
-    [SerializeField, Required] private RectTransform _enemyStatus = null!;
+    [SerializeField, Required] private PyrelDriveBase _pyrelDrive = null!;
+    [SerializeField, Required] private EnemyHitPoint _enemyHitPoint = null!;
+    [SerializeField, Required] private EnemyStatus _enemyStatus = null!;
     [SerializeField, Required] private RectTransform _buffs = null!;
     [SerializeField, Required] private RectTransform _party = null!;
-    [SerializeField, Required] private RectTransform _pyrelGauge = null!;
+    [SerializeField, Required] private PyrelSoul _pyrelGauge = null!;
     [SerializeField, Required] private ClockCounter _clockCounter = null!;
     [SerializeField, Required] private GuildCounter _guildCounter = null!;
     [SerializeField, Required] private GuildTimer _guildTimer = null!;
@@ -45,6 +46,7 @@ public sealed class CanvasRoot : Behaviour
     [SerializeField, Required] private CutScene _cutScene = null!;
     [SerializeField, Required] private EnemySpecial _enemySpecial = null!;
     [SerializeField, Required] private CanvasCurtain _canvasCurtain = null!;
+    [SerializeField, Required] private BattleMenu _menu = null!;
     [SerializeField, Required] private Image _itemUsingIcon = null!;
 
     public RectTransform Panels => _panels;
@@ -52,11 +54,12 @@ public sealed class CanvasRoot : Behaviour
     public HeaderBase Header => _header;
     public RectTransform Control => _control;
     public GuardArea Guard => _guard;
-    public PyrelButton PyrelDrive => _pyrelDrive;
-    public RectTransform EnemyStatus => _enemyStatus;
+    public PyrelDriveBase PyrelDrive => _pyrelDrive;
+    public EnemyHitPoint EnemyHitPoint => _enemyHitPoint;
+    public EnemyStatus EnemyStatus => _enemyStatus;
     public RectTransform Buffs => _buffs;
     public RectTransform Party => _party;
-    public RectTransform PyrelGauge => _pyrelGauge;
+    public PyrelSoul PyrelGauge => _pyrelGauge;
     public ClockCounter ClockCounter => _clockCounter;
     public GuildCounter GuildCounter => _guildCounter;
     public GuildTimer GuildTimer => _guildTimer;
@@ -68,6 +71,7 @@ public sealed class CanvasRoot : Behaviour
     public DamageSpawner Numbers => _numbers;
     public DropSpawner Drop => _drop;
     public BattleRoute Route => _route;
+    public BattleMenu Menu => _menu;
     public CutScene CutScene => _cutScene;
     public EnemySpecial EnemySpecial => _enemySpecial;
     public CanvasCurtain Curtain => _canvasCurtain;
@@ -153,13 +157,12 @@ public sealed class HeaderBase : Behaviour
     [SerializeField, Required] private Text _rubyCount = null!;
     [SerializeField, Required] private Image _dropIcon = null!;
     [SerializeField, Required] private Text _dropMark = null!;
-    [SerializeField, Required] private Button _battleSpeed = null!;
-    [SerializeField, Required] private Text _battleSpeedLabel = null!;
+    [SerializeField, Required] private BattleSpeed _battleSpeed = null!;
 
     public string WaveText => _waveCount.Value;
     public string EnemyText => _enemyCount.Value;
     public string RubyText => _rubyCount.Value;
-    public Button SpeedButton => _battleSpeed;
+    public BattleSpeed Speed => _battleSpeed;
 
     public void Reset()
     {
@@ -188,22 +191,68 @@ public sealed class HeaderBase : Behaviour
         _dropMark.GameObject.SetActive(false);
     }
 
-    public void SetBattleSpeedButton(bool speedUp) => _battleSpeedLabel.Value = speedUp ? "×2" : "×1";
-
-    /// <summary>The speed button's tap (wired in the scene).</summary>
-    public void OnClickSpeed()
+    /// <summary>The opening: the button shows when the battle allows double speed, in the scene's speed-up state.</summary>
+    public void SetBattleSpeedButton(bool value)
     {
-        if (!BattleManager.HasBattle) return;
-        var scene = BattleManager.Data.Scene;
-        if (!scene.IsPushSpeedUpButton || !BattleManager.Data.Basic.EnableSpeedUp) return;
-        scene.IsSpeedUp = !scene.IsSpeedUp;
-        if (scene.IsSpeedUp) BattleManager.SetDoubleSpeed();
-        else BattleManager.ResetDoubleSpeed();
-        SetBattleSpeedButton(scene.IsSpeedUp);
+        _battleSpeed.GameObject.SetActive(value);
+        _battleSpeed.ChangeSpeed(BattleManager.HasBattle && BattleManager.Data.Scene.IsSpeedUp);
     }
 
     /// <summary>The menu button's tap (wired in the scene).</summary>
     public void OnClickMenu() => BattleScreen.Current?.View.Menu.OpenPause();
+}
+
+/// <summary>
+/// The double-speed button: its two looks (index 0 with double speed on, 1 off; the label stands in until the shared
+/// battle pictures are there) and the running arrows while it is on.
+/// </summary>
+public sealed class BattleSpeed : Behaviour
+{
+    [SerializeField, Required] private Image _buttonImage = null!;
+    [SerializeField] private Sprite[] _buttonSprite = [];
+    [SerializeField, Required] private GameObject _moveArrow = null!;
+    [SerializeField, Required] private Text _label = null!;
+    private bool _on;
+
+    public bool IsOn => _on;
+    public bool ArrowShown => _moveArrow.ActiveSelf;
+    public string Caption => _label.Value;
+
+    public void SetSprites(Sprite on, Sprite off)
+    {
+        _buttonSprite = [on, off];
+        Look();
+    }
+
+    /// <summary>The button's tap (wired in the scene): the choice flips while the button answers.</summary>
+    public void OnClickBattleSpeed()
+    {
+        if (!BattleManager.HasBattle) return;
+        var scene = BattleManager.Data.Scene;
+        if (!scene.IsPushSpeedUpButton) return;
+        scene.IsSpeedUp = !scene.IsSpeedUp;
+        ChangeSpeed(scene.IsSpeedUp);
+    }
+
+    public void ChangeSpeed(bool on)
+    {
+        if (!BattleManager.HasBattle || !BattleManager.Data.Basic.EnableSpeedUp) return;
+        _on = on;
+        _moveArrow.SetActive(on);
+        if (on) BattleManager.SetDoubleSpeed();
+        else BattleManager.ResetDoubleSpeed();
+        Look();
+    }
+
+    private void Look()
+    {
+        _label.Value = _on ? "×2" : "×1";
+        if (_buttonSprite is not [var on, var off]) return;
+        _buttonImage.Sprite = _on ? on : off;
+        _buttonImage.Color = Color.White;
+        // The picture carries its own caption.
+        _label.GameObject.SetActive(false);
+    }
 }
 
 /// <summary>The wave's time limit in whole seconds.</summary>

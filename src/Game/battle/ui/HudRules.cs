@@ -59,6 +59,20 @@ public static class HudRules
     }
 
     /// <summary>Reserve bars shown beside the gauge for a value in bars.</summary>
+    /// <summary>A start-up fill's final current bar: the value's fraction above one bar (a whole number a full bar).</summary>
+    public static double StartupRate(double value)
+    {
+        if (value <= 1) return value;
+        var frac = Math.Abs(value - Math.Floor(value));
+        return frac < 1e-4 ? 1 : frac;
+    }
+
+    /// <summary>
+    /// What the gauge shows for the tween's value <paramref name="v"/>: during a start-up (rate ≥ 0) the bar grows in
+    /// proportion toward its final fill; otherwise the value itself. An empty target leaves the value as it is.
+    /// </summary>
+    public static double GaugeStepFill(double rate, double v, double current) => rate >= 0 && current > 0 ? rate * v / current : v;
+
     public static int ReserveBars(double value) => Math.Max(0, (int)Math.Ceiling(value - 1e-9) - 1);
 
     /// <summary>The header's ruby count: five digits with leading zeros, all digits from 100000.</summary>

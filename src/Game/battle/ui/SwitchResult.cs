@@ -71,10 +71,10 @@ public sealed class SwitchResult
     public void Bind(CanvasRoot hud)
     {
         UseParty(hud.Party);
-        EnemyHp = hud.EnemyStatus;
-        EnemyHpGroup = Group(hud.EnemyStatus);
+        EnemyHp = hud.EnemyHitPoint.GameObject.GetComponent<RectTransform>();
+        EnemyHpGroup = Group(EnemyHp!);
         HeaderBase = hud.Header.GameObject.GetComponent<RectTransform>();
-        PyrelBase = hud.PyrelGauge;
+        PyrelBase = hud.PyrelGauge.GameObject.GetComponent<RectTransform>();
         PyrelButton = hud.PyrelDrive.GameObject.GetComponent<RectTransform>();
         ControlField = hud.Control;
         BuffStatus = Group(hud.Buffs);

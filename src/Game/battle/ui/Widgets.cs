@@ -199,94 +199,100 @@ public sealed class DamageSpawner : Behaviour
 }
 
 /// <summary>
-/// The targeted enemy's panel: name, the bar gauge (reserve bars counted beside it), guard-level icons and the
-/// attack wait. The gauge runs min(3, |Δ| × 3) seconds toward the enemy's value.
+/// The targeted enemy's panel (prefab EnemyHitPoint at <c>Hud/Panels/Control/EnemyHP</c>): name and element, the bar
+/// gauge with its reserve-bar marks (more are counted beside it), guard-level icons, the guard frame and the attack wait.
+/// The gauge runs min(3, |Δ| × 3) seconds toward the enemy's value on an out-sine tween; a target after none fills up
+/// from empty, its marks coming in as the value passes each bar.
 /// </summary>
-public sealed class EnemyHitPoint
+public sealed class EnemyHitPoint : Behaviour
 {
-    public const int GuardIcons = 5;
-
-    /// <summary>Reserve bars shown as marks; more are counted beside the gauge.</summary>
-    public const int LifeMarks = 8;
-
-    private readonly RectTransform _root;
-    private readonly Text _name, _reserve;
-    private readonly Image _bar, _wait;
-    private readonly Image[] _guards = new Image[GuardIcons];
-    private readonly Lifestock[] _lifestocks = new Lifestock[LifeMarks];
-    private int _lifeCount = -1;
+    [SerializeField, Required] private Text _enemyName = null!;
+    [SerializeField, Required] private Image _element = null!;
+    [SerializeField, Required] private Image _gauge = null!;
+    [SerializeField, Required] private Image _waitProgress = null!;
+    [SerializeField, Required] private Text _reserve = null!;
+    [SerializeField, Required] private GuardFrame _guardFrame = null!;
+    [SerializeField, Required] private EnemyStatus _enemyStatus = null!;
+    [SerializeField] private Image[] _guardLevels = [];
+    [SerializeField] private Lifestock[] _lifestocks = [];
     private Enemy? _enemy;
-    private double _shown, _from, _to;
-    private float _time, _length;
-
-    public EnemyHitPoint(RectTransform root)
-    {
-        _root = root;
-        _name = Ui.PanelLabel(root, "Name", new Vector2(-150, 22), new Vector2(300, 28), "", 22, Color.White, TextAnchor.MiddleLeft);
-        // A long name shrinks to its room instead of running under the marks.
-        _name.RectTransform.Pivot = new Vector2(0, 0.5f);
-        _name.RectTransform.AnchoredPosition = new Vector2(-300, 22);
-        var scaler = _name.GameObject.AddComponent<TextScaler>();
-        scaler.MinScale = new Vector2(0.6f, 0.6f);
-        _reserve = Ui.PanelLabel(root, "Reserve", new Vector2(280, 0), new Vector2(60, 30), "", 22, Ui.Rgba(255, 200, 120));
-        _bar = Ui.Bar(root, "Gauge", new Vector2(-20, -4), new Vector2(540, 20), Ui.Rgba(40, 20, 20), Ui.Rgba(230, 60, 60));
-        _wait = Ui.Bar(root, "Wait", new Vector2(-20, -22), new Vector2(540, 6), Ui.Rgba(30, 30, 40), Ui.Rgba(255, 200, 80));
-        for (var i = 0; i < GuardIcons; i++)
-            _guards[i] = Ui.Box(root, "Guard" + i, new Vector2(130 + i * 26, 22), new Vector2(20, 20), Ui.Rgba(120, 200, 255));
-        Frame = GuardFrame.Create(root, new Vector2(-20, -8), new Vector2(556, 44));
-        Status = EnemyStatus.Create(root, new Vector2(120, 48));
-        var controller = AnimatorController.Load(Engine.Current.Content, Lifestock.ControllerName);
-        for (var i = 0; i < LifeMarks; i++)
-        {
-            var mark = Ui.Box(root, "Lifestock" + i, new Vector2(14 + i * 14, 22), new Vector2(10, 10), Ui.Rgba(255, 110, 110));
-            mark.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-            var animator = mark.GameObject.AddComponent<Animator>();
-            animator.RuntimeAnimatorController = controller;
-            var stock = mark.GameObject.AddComponent<Lifestock>();
-            stock.Animator = animator;
-            stock.SetActive(false);
-            _lifestocks[i] = stock;
-        }
-        Show(null);
-    }
+    private int _showLevel;
+    private double _currentFill, _fillAmount;
+    private int _lifeCount = -1;
+    private double _gaugeRate = -1;
+    private Tweener<float>? _gaugeTween;
 
     public Enemy? Enemy => _enemy;
-    public GuardFrame Frame { get; }
-    public EnemyStatus Status { get; }
-    public double ShownGauge => _shown;
-    public int GuardShown { get; private set; }
+    public GuardFrame Frame => _guardFrame;
+    public EnemyStatus Status => _enemyStatus;
+    public string EnemyName => _enemyName.Value;
+    public Image Element => _element;
+    public float GaugeFill => _gauge.FillAmount;
+    public double ShownGauge => _fillAmount;
+    public int GuardShown => _showLevel;
+    public int GuardIcons => _guardLevels.Length;
+    public int LifeMarks => _lifestocks.Length;
 
     /// <summary>Reserve-bar marks shown now (those playing their hide animation not counted); −1 before any target.</summary>
     public int LifeShown => _lifeCount;
 
     internal IReadOnlyList<Lifestock> Lifestocks => _lifestocks;
 
-    public void SetActive(bool value) => _root.GameObject.SetActive(value);
+    public void SetActive(bool value) => GameObject.SetActive(value);
 
-    private void Show(Enemy? enemy)
+    protected override void Awake()
     {
-        _enemy = enemy;
-        _name.Value = enemy is null ? "" : HudRules.Literal(enemy.Data.Name) + (enemy.Data.Boss ? "  BOSS" : "");
-        if (enemy is null)
-        {
-            Run(0);
-            SetGuard(1);
-            return;
-        }
-        // A new target shows its own values at once.
-        _shown = _from = _to = enemy.Data.HpGauge;
-        _time = _length = 0;
-        _lifeCount = -1;
-        Paint();
+        foreach (var l in _lifestocks) l.SetActive(false);
+        for (var i = 0; i < _guardLevels.Length; i++) _guardLevels[i].GameObject.SetActive(false);
     }
 
-    private void Run(double to)
+    /// <summary>The battle's set-up: nothing shown, the frame intact.</summary>
+    public void Init()
     {
-        if (to == _to) return;
-        _from = _shown;
-        _to = to;
-        _time = 0;
-        _length = HudRules.EnemyGaugeSeconds(_from, to);
+        _enemy = null;
+        _currentFill = _fillAmount = 0;
+        _lifeCount = -1;
+        _gaugeTween?.Complete(false);
+        _enemyName.Value = "";
+        _waitProgress.FillAmount = 0;
+        _enemyStatus.Reset();
+        SetFill(0);
+        SetLife(0);
+        _element.Enabled = false;
+        _guardFrame.Lock(false);
+    }
+
+    /// <summary>Shows <paramref name="enemy"/>, or none; <paramref name="startup"/> fills the gauge up from where it is.</summary>
+    public void Setup(Enemy? enemy, bool startup)
+    {
+        if (ReferenceEquals(enemy, _enemy)) return;
+        _enemy = enemy;
+        if (enemy is null)
+        {
+            _enemyName.Value = "";
+            _waitProgress.FillAmount = 0;
+            _enemyStatus.ResetEnemy();
+            UpdateHP(0, false);
+            _element.Enabled = false;
+            _guardFrame.Lock(false);
+            return;
+        }
+        var d = enemy.Data;
+        _enemyName.Value = HudRules.Literal(d.Name) + (d.Boss ? "  BOSS" : "");
+        _enemyStatus.SetMez(d.IsMez);
+        var icon = d.ElementId >= 1 ? Vorel.UI.IconAtlas.ElementIcon(d.ElementId) : null;
+        _element.Sprite = icon;
+        _element.Enabled = icon is not null;
+        if (d.Guard.IsBreak) _guardFrame.Purge(true);
+        else _guardFrame.Lock(true);
+        if (startup) UpdateHP(d.HpGauge, true);
+        else
+        {
+            _gaugeTween?.Complete(false);
+            SetFill(d.HpGauge);
+            SetLife(HudRules.ReserveBars(d.HpGauge));
+            _currentFill = d.HpGauge;
+        }
     }
 
     // Every frame: plain loops, no enumerators.
@@ -307,58 +313,104 @@ public sealed class EnemyHitPoint
 
     public void Step(BattleData data, float delta)
     {
-        // The enemy the party strikes now (a tapped one once the troop has turned to it), else the first it could.
+        _ = delta;
+        // The enemy the party strikes now (a tapped one once the troop has turned to it), else the first it could; a
+        // target after none (a battle's or a wave's first) fills its gauge up.
         var troop = data.Wave.StrikeTroop;
         var target = troop is null ? null : ShownTarget(troop);
-        if (!ReferenceEquals(target, _enemy) && target is not null) Show(target);
-        Frame.Step(_enemy);
-        Status.Step(_enemy);
-        if (_enemy is null) return;
-        Run(_enemy.Data.HpGauge);
-        if (_time < _length)
+        if (target is not null) Setup(target, _enemy is null);
+        else if (_enemy is { } shown && !shown.IsTargetAttack()) Setup(null, false);
+        _enemyStatus.Step(_enemy);
+        Follow();
+    }
+
+    /// <summary>One frame of the shown enemy's values: gauge, guard levels and frame, attack wait.</summary>
+    internal void Follow()
+    {
+        if (_enemy is not { } enemy)
         {
-            _time += delta;
-            _shown = _from + (_to - _from) * Math.Clamp(_time / _length, 0, 1);
+            SetGuardRate(1);
+            return;
         }
-        else _shown = _to;
-        Paint();
-        SetGuard(_enemy.Data.Guard.GuardRate);
-        if (_enemy.State is { } s) _wait.FillAmount = s.WaitCountRate;
+        var d = enemy.Data;
+        UpdateHP(d.HpGauge, false);
+        SetGuardRate(d.Guard.GuardRate);
+        _guardFrame.Step(enemy);
+        if (d.HpGauge > 0 && enemy.State is { } s && MathF.Abs(s.WaitCountRate - _waitProgress.FillAmount) > 1e-4f)
+            _waitProgress.FillAmount = s.WaitCountRate;
     }
 
-    private void Paint()
+    private void UpdateHP(double value, bool startup)
     {
-        _bar.FillAmount = HudRules.BarFill(_shown);
-        var reserve = HudRules.ReserveBars(_shown);
-        SetLife(reserve);
-        _reserve.Value = reserve > LifeMarks ? "×" + reserve.ToString(CultureInfo.InvariantCulture) : "";
+        if (value == _currentFill) return;
+        _currentFill = value;
+        _gaugeRate = startup ? HudRules.StartupRate(value) : -1;
+        _gaugeTween ??= Tweens.Value(0, 0, 0, v => GaugeStep(v)).SetEase(Ease.OutSine).SetAutoKill(false)
+            .OnComplete(() => SetFill(_currentFill));
+        _gaugeTween.ChangeValues((float)_fillAmount, (float)_currentFill, HudRules.EnemyGaugeSeconds(_fillAmount, _currentFill));
+        _gaugeTween.Restart();
     }
 
-    // A new target shows its marks at once; a falling count lets the marks beyond it play their hide animation.
-    private void SetLife(int reserve)
+    private void GaugeStep(float v)
     {
-        var count = Math.Min(reserve, LifeMarks);
+        var fill = HudRules.GaugeStepFill(_gaugeRate, v, _currentFill);
+        // The raw value the bar shows stays the tween's, so the next run starts where this one is.
+        SetFill(fill);
+        _fillAmount = v;
+        UpdateLife(HudRules.ReserveBars(v));
+    }
+
+    private void SetFill(double value)
+    {
+        _fillAmount = value;
+        var fill = HudRules.BarFill(value);
+        if (MathF.Abs(fill - _gauge.FillAmount) > 1e-4f) _gauge.FillAmount = fill;
+    }
+
+    // More reserve bars than marks are counted beside the gauge.
+    private void Reserve(int reserve)
+    {
+        var text = reserve > _lifestocks.Length ? StringCash.ToStringCash(reserve) : "";
+        if (_reserve.Value != text) _reserve.Value = text.Length == 0 ? "" : "×" + text;
+    }
+
+    // A falling count lets the marks beyond it play their hide animation.
+    private void UpdateLife(int n)
+    {
+        Reserve(n);
+        var count = Math.Min(n, _lifestocks.Length);
         if (count == _lifeCount) return;
-        for (var i = 0; i < LifeMarks; i++)
+        _lifeCount = count;
+        for (var i = 0; i < _lifestocks.Length; i++)
         {
             var mark = _lifestocks[i];
             if (i < count)
             {
                 if (!mark.GameObject.ActiveSelf || mark.IsHide) mark.SetActive(true);
             }
-            else if (_lifeCount < 0) mark.SetActive(false);
-            else if (i < _lifeCount) mark.SetHide(true);
+            else mark.SetHide(true);
         }
-        _lifeCount = count;
     }
 
-    private void SetGuard(double rate)
+    // At once, without animation.
+    private void SetLife(int n)
     {
-        var level = HudRules.GuardLevel(rate, GuardIcons);
-        if (level == GuardShown) return;
-        GuardShown = level;
-        for (var i = 0; i < GuardIcons; i++) _guards[i].GameObject.SetActive(i < level);
+        Reserve(n);
+        var count = Math.Min(n, _lifestocks.Length);
+        if (count == _lifeCount) return;
+        _lifeCount = count;
+        for (var i = 0; i < _lifestocks.Length; i++) _lifestocks[i].SetActive(i < count);
     }
+
+    public void SetGuardRate(double rate)
+    {
+        var level = HudRules.GuardLevel(rate, _guardLevels.Length);
+        if (level == _showLevel) return;
+        _showLevel = level;
+        for (var i = 0; i < _guardLevels.Length; i++) _guardLevels[i].GameObject.SetActive(i < level);
+    }
+
+    protected override void OnDestroy() => _gaugeTween?.Kill();
 }
 
 /// <summary>
@@ -480,28 +532,193 @@ public sealed class PartyPanel
     }
 }
 
-/// <summary>The shared drive gauge: levels filled and the part toward the next.</summary>
-public sealed class PyrelGauge
+/// <summary>
+/// The drive gauge beside the party (<c>Hud/Panels/Control/Pyrel</c>): the filled levels as a count, the level being
+/// charged as the bar. A change runs min(3, |Δ| × 3) s on an out-quad tween; the battle's first showing fills up from
+/// empty, the count climbing level by level (each level up pops the count, flashes the main member and says so).
+/// From ten levels the gauge wears its heavy look; a lock bar lies over it while the gauge is locked.
+/// </summary>
+public sealed class PyrelSoul : Behaviour
 {
-    private readonly Image _bar;
-    private readonly Text _level;
-    private int _shownLevel = -1;
+    public const int HeavyCount = 10;
+    private const int LevelUpEffect = 23;
 
-    public PyrelGauge(RectTransform root)
+    [SerializeField, Required] private Text _soulCount = null!;
+    [SerializeField, Required] private Image _soulIcon = null!;
+    [SerializeField, Required] private Image _soulGauge = null!;
+    [SerializeField, Required] private GameObject _lockBar = null!;
+    [SerializeField] private Color _iconNormal = new(1, 0.35f, 0.7f, 1);
+    [SerializeField] private Color _barNormal = new(1, 0.35f, 0.7f, 1);
+    [SerializeField] private Color _iconHeavy = new(1, 0.82f, 0.24f, 1);
+    [SerializeField] private Color _barHeavy = new(1, 0.82f, 0.24f, 1);
+    private Tweener<float>? _tweenCount, _tweenGauge;
+    private float _tweenRate, _currentRate, _gaugeRate = -1;
+    private int _countValue;
+    private bool _started;
+
+    public int CountShown => _countValue;
+    public float Fill => _soulGauge.FillAmount;
+    public bool IsHeavy => _soulGauge.Color == _barHeavy;
+    public bool LockShown => _lockBar.ActiveSelf;
+
+    /// <summary>Levels up told to the screen (the flash and the label), for the battle's own listeners.</summary>
+    public event Action? LevelUp;
+
+    public void Reset()
     {
-        Ui.PanelLabel(root, "Caption", new Vector2(-170, 0), new Vector2(80, 30), "ドライブ", 18, Ui.Rgba(255, 170, 220));
-        _bar = Ui.Bar(root, "Bar", new Vector2(20, 0), new Vector2(280, 18), Ui.Rgba(40, 20, 40), Ui.Rgba(255, 90, 180));
-        _level = Ui.PanelLabel(root, "Level", new Vector2(190, 0), new Vector2(60, 34), "0", 28, Color.White);
+        _countValue = 0;
+        _soulCount.Value = "0";
+        _currentRate = 0;
+        _tweenGauge?.Complete(false);
+        SetFill(0);
+        Look(0);
+        _lockBar.SetActive(false);
+        _started = false;
     }
 
-    public void Step(BattleData data)
+    public void TweenAmount(float rate, bool startup)
+    {
+        if (rate == _currentRate) return;
+        _currentRate = rate;
+        _gaugeRate = startup ? (float)HudRules.StartupRate(rate) : -1;
+        _tweenGauge ??= Tweens.Value(0, 0, 0, GaugeSetter).SetEase(Ease.OutQuad).SetAutoKill(false).OnComplete(() => SetFill(_currentRate));
+        _tweenGauge.ChangeValues(_tweenRate, _currentRate, HudRules.EnemyGaugeSeconds(_tweenRate, _currentRate));
+        _tweenGauge.Restart();
+    }
+
+    private void GaugeSetter(float value)
+    {
+        SetFill((float)HudRules.GaugeStepFill(_gaugeRate, value, _currentRate));
+        _tweenRate = value;
+        SetCount((int)MathF.Floor(value));
+    }
+
+    private void SetFill(float value)
+    {
+        _tweenRate = value;
+        var max = BattleManager.HasBattle ? BattleManager.Data.Pyrel.MaxRate : float.MaxValue;
+        var fill = value < max ? value - MathF.Floor(value) : 1;
+        if (MathF.Abs(fill - _soulGauge.FillAmount) > 1e-4f) _soulGauge.FillAmount = fill;
+    }
+
+    private void SetCount(int count)
+    {
+        if (count == _countValue) return;
+        if (count > _countValue)
+        {
+            var t = _soulCount.Transform;
+            _tweenCount ??= Tweens.To(() => t.LocalScale.X, x => t.LocalScale = new System.Numerics.Vector3(x, x, 1), 2f, 0.2f)
+                .SetEase(Curve.BattleAttackCombo).SetAutoKill(false).OnComplete(() => t.LocalScale = System.Numerics.Vector3.One);
+            _tweenCount.ChangeStartValue(t.LocalScale.X);
+            _tweenCount.Restart();
+            if (IsActiveAndEnabled) LevelUp?.Invoke();
+        }
+        _countValue = count;
+        _soulCount.Value = StringCash.ToStringCash(count);
+        Look(count);
+    }
+
+    private void Look(int count)
+    {
+        var heavy = count >= HeavyCount;
+        _soulIcon.Color = heavy ? _iconHeavy : _iconNormal;
+        _soulGauge.Color = heavy ? _barHeavy : _barNormal;
+    }
+
+    internal void Step(BattleData data)
     {
         var p = data.Pyrel;
-        var max = Math.Max(1f, p.MaxRate);
-        _bar.FillAmount = Math.Clamp(p.Rate / max, 0, 1);
-        if (p.Count == _shownLevel) return;
-        _shownLevel = p.Count;
-        _level.Value = "Lv" + p.Count.ToString(CultureInfo.InvariantCulture);
+        // The first showing is the battle's start-up fill; every later change is an ordinary run.
+        TweenAmount(p.Rate, !_started);
+        _started = true;
+        var locked = p.IsLock;
+        if (_lockBar.ActiveSelf != locked) _lockBar.SetActive(locked);
+    }
+
+    protected override void OnDestroy()
+    {
+        _tweenCount?.Kill();
+        _tweenGauge?.Kill();
+    }
+}
+
+/// <summary>
+/// The drive control round the button: its animator (int "StateNum": 0 no drive, 1 not yet paid for, 2 ready; bools
+/// "IsLock", "IsTap", "IsFlick") shows the look, and while the gauge is locked the lock's waves or seconds are counted.
+/// </summary>
+public sealed class PyrelDriveBase : Behaviour
+{
+    [SerializeField, Required] private Animator _animator = null!;
+    [SerializeField, Required] private PyrelButton _pyrelButton = null!;
+    [SerializeField, Required] private GameObject _lockWave = null!;
+    [SerializeField, Required] private GameObject _lockSec = null!;
+    [SerializeField, Required] private Text _lockCounter = null!;
+    [SerializeField, Required] private Text _readyLabel = null!;
+    private bool _tapped;
+    private int _stateNum = -1;
+    private bool _locked;
+    private int _lockLeft = -1;
+
+    public PyrelButton Button => _pyrelButton;
+    public bool IsButtonTouch => _pyrelButton.IsTouch;
+    public int StateNum => _stateNum;
+    public bool LockWaveShown => _lockWave.ActiveSelf;
+    public bool LockSecShown => _lockSec.ActiveSelf;
+    public string LockCount => _lockCounter.Value;
+
+    public void Reset()
+    {
+        SetState(0);
+        SetLock(false, null);
+        _pyrelButton.SetEnabled(false);
+    }
+
+    private void SetState(int state)
+    {
+        if (state == _stateNum) return;
+        // Only the look shows that a drive can go; a scripted run cannot wait for a look, so it waits for this line.
+        if (state == 2) Log.Debug(PyrelButton.ReadyLine);
+        _stateNum = state;
+        _animator.SetInteger("StateNum", state);
+    }
+
+    private void SetLock(bool locked, IBuffSkillData? skill)
+    {
+        if (locked != _locked || _stateNum < 0)
+        {
+            _locked = locked;
+            _animator.SetBool("IsLock", locked);
+        }
+        var wave = locked && skill is { Duration: Skill.Duration.Wave };
+        var sec = locked && skill is { Duration: Skill.Duration.Timer };
+        if (_lockWave.ActiveSelf != wave) _lockWave.SetActive(wave);
+        if (_lockSec.ActiveSelf != sec) _lockSec.SetActive(sec);
+        var left = locked && skill is not null ? skill.TimeLeft : -1;
+        if (left == _lockLeft) return;
+        _lockLeft = left;
+        _lockCounter.Value = left < 0 ? "" : StringCash.ToStringCash(left);
+    }
+
+    internal void Step(BattleData data)
+    {
+        var tapMode = data.Basic.PyrelDriveTap;
+        var ready = tapMode ? "ドライブ!" : "フリック!";
+        if (_readyLabel.Value != ready) _readyLabel.Value = ready;
+        var main = data.Players.MainPlayer;
+        var pyrel = data.Pyrel;
+        var locked = pyrel.IsLock;
+        var affordable = main is not null && main.IsStrokePyrelPoint();
+        SetState(main is null ? 0 : affordable ? 2 : 1);
+        _pyrelButton.SetEnabled(main is not null && affordable && !locked);
+        SetLock(locked, locked ? pyrel.LockSkill : null);
+        // A held press ends with the fight or at the lock.
+        if (_pyrelButton.IsTouch && (!data.Scene.IsFight || locked)) _pyrelButton.Cancel();
+        _pyrelButton.Step(data);
+        var touched = _pyrelButton.IsTouch;
+        if (touched == _tapped) return;
+        _tapped = touched;
+        _animator.SetBool("IsFlick", !tapMode && touched);
+        _animator.SetBool("IsTap", touched);
     }
 }
 
@@ -512,26 +729,39 @@ public sealed class PyrelGauge
 /// </summary>
 public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    [SerializeField, Required] private Image _image = null!;
-    [SerializeField, Required] private Text _label = null!;
+    [SerializeField, Required] private Image _buttonSprite = null!;
     private Vector2 _press;
+    private bool _enabled = true;
 
     /// <summary>Logged each time the gauge comes to pay for a drive.</summary>
     public const string ReadyLine = "Drive button: a drive can go";
 
     public bool IsTouch { get; private set; }
+    public bool IsEnabled => _enabled;
     public int Requests { get; private set; }
-    public int StateNum { get; private set; }
 
     private bool TapMode => BattleManager.HasBattle && BattleManager.Data.Basic.PyrelDriveTap;
 
     private Vector2 Local(PointerEventData e) =>
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(_image.RectTransform, e.Position, e.PressEventCamera, out var local) ? local : Vector2.Zero;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(_buttonSprite.RectTransform, e.Position, e.PressEventCamera, out var local) ? local : Vector2.Zero;
+
+    public void SetEnabled(bool value)
+    {
+        if (value == _enabled) return;
+        _enabled = value;
+        if (!value) IsTouch = false;
+    }
+
+    public void Cancel() => IsTouch = false;
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (!_enabled) return;
         var local = Local(eventData);
         if (!HudRules.InsideDriveButton(local) || BattleManager.IsTouchForbid()) return;
+        // No press while the gauge is locked or the main member is stunned.
+        var data = BattleManager.Data;
+        if (data.Pyrel.IsLock || data.Players.MainPlayer is { Data.Wait.IsMez: true }) return;
         IsTouch = true;
         _press = local;
     }
@@ -556,15 +786,8 @@ public sealed class PyrelButton : Behaviour, IPointerDownHandler, IPointerUpHand
 
     internal void Step(BattleData data)
     {
-        if (Input.GetKeyDown(KeyCode.Return)) Request();
+        if (_enabled && Input.GetKeyDown(KeyCode.Return)) Request();
         BattleManager.Input.IsPyrelButtonTouch = IsTouch;
-        var main = data.Players.MainPlayer;
-        var state = main is null ? 0 : main.IsStrokePyrelPoint() ? 2 : 1;
-        // Only the label shows that a drive can go; a scripted run cannot wait for a text, so it waits for this line.
-        if (state == 2 && StateNum != 2) Log.Debug(ReadyLine);
-        StateNum = state;
-        var locked = data.Pyrel.IsLock;
-        _image.Color = locked ? Ui.Rgba(70, 70, 70) : StateNum == 2 ? Ui.Rgba(230, 60, 130) : Ui.Rgba(110, 60, 90);
-        _label.Value = locked ? "ロック" : StateNum == 2 ? (TapMode ? "ドライブ!" : "フリック!") : "チャージ";
+        _ = data;
     }
 }

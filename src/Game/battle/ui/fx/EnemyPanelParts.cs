@@ -138,9 +138,12 @@ public sealed class EnemyStatus : Behaviour
     public const string Bundle = "battle-status";
     public const float MarkWidth = 84, MarkHeight = 28;
 
-    private RectTransform _row = null!;
-    private GameObject _mezIcon = null!, _theworldIcon = null!, _swapIcon = null!;
+    [SerializeField, Required] private GameObject _mezIcon = null!;
+    [SerializeField, Required] private GameObject _theworldIcon = null!;
+    [SerializeField, Required] private GameObject _swapIcon = null!;
     private bool _picturesAsked;
+
+    private Transform Row => Transform;
 
     public GameObject MezIcon => _mezIcon;
     public GameObject TheWorldIcon => _theworldIcon;
@@ -148,29 +151,12 @@ public sealed class EnemyStatus : Behaviour
 
     /// <summary>The marks shown, in the order they are drawn.</summary>
     public IEnumerable<string> Shown =>
-        Enumerable.Range(0, _row.ChildCount).Select(_row.GetChild).Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name);
+        Enumerable.Range(0, Row.ChildCount).Select(Row.GetChild).Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name);
 
     /// <summary>Whether every mark shows its picture rather than the stand-in plate.</summary>
     public bool PicturesShown => new[] { _mezIcon, _theworldIcon, _swapIcon }.All(i => i.GetComponent<Image>()?.Sprite is not null);
 
-    public static EnemyStatus Create(RectTransform parent, Vector2 pos)
-    {
-        var row = Ui.Node(parent, "EnemyStatus", pos, new Vector2(3 * MarkWidth + 6, MarkHeight));
-        var status = row.GameObject.AddComponent<EnemyStatus>();
-        status._row = row;
-        status._mezIcon = Icon(row, "Mez", "スタン", Ui.Rgba(230, 200, 40));
-        status._theworldIcon = Icon(row, "TheWorld", "時間停止", Ui.Rgba(120, 110, 230));
-        status._swapIcon = Icon(row, "Swap", "攻防逆転", Ui.Rgba(220, 90, 60));
-        status.Reset();
-        return status;
-    }
-
-    private static GameObject Icon(RectTransform row, string name, string caption, Color color)
-    {
-        var plate = Ui.Box(row, name, Vector2.Zero, new Vector2(MarkWidth, MarkHeight), color);
-        Ui.PanelLabel(plate.Transform, "Label", Vector2.Zero, new Vector2(MarkWidth, MarkHeight), caption, 16, Color.White);
-        return plate.GameObject;
-    }
+    protected override void Awake() => Reset();
 
     /// <summary>Asks for the marks' pictures once; each replaces its plate when it arrives.</summary>
     private void LoadPictures()
@@ -213,9 +199,9 @@ public sealed class EnemyStatus : Behaviour
     private void Arrange()
     {
         var x = -MarkWidth - 2;
-        for (var i = 0; i < _row.ChildCount; i++)
+        for (var i = 0; i < Row.ChildCount; i++)
         {
-            var t = (RectTransform)_row.GetChild(i);
+            var t = (RectTransform)Row.GetChild(i);
             if (!t.GameObject.ActiveSelf) continue;
             t.AnchoredPosition = new Vector2(x, 0);
             x += MarkWidth + 2;
@@ -242,11 +228,12 @@ public sealed class GuardFrame : Behaviour
 {
     public const float Spread = 20;
 
-    private RectTransform _guardFlame = null!;
-    private RectTransform _guardTopTrans = null!, _guardBottomTrans = null!;
-    private CanvasGroup _guardTop = null!, _guardBottom = null!;
-    private Image _guardGauge = null!;
-    private Text _breakLabel = null!;
+    [SerializeField, Required] private RectTransform _guardFlame = null!;
+    [SerializeField, Required] private CanvasGroup _guardTop = null!;
+    [SerializeField, Required] private CanvasGroup _guardBottom = null!;
+    [SerializeField, Required] private Image _guardGauge = null!;
+    [SerializeField, Required] private Text _breakLabel = null!;
+    private RectTransform? _guardTopTrans, _guardBottomTrans;
     private Vector2 _guardTopPos, _guardBottomPos;
     private Sequence? _flameTween;
     private Tweener<float>? _flameShake;
@@ -254,44 +241,32 @@ public sealed class GuardFrame : Behaviour
 
     /// <summary>True while the frame stands broken or is breaking.</summary>
     public bool IsPurged => _flameTween is { IsBackwards: false };
-    public float TopOffset => _guardTopTrans.AnchoredPosition.Y - _guardTopPos.Y;
+    public float TopOffset => _guardTopTrans!.AnchoredPosition.Y - _guardTopPos.Y;
     public float TopAlpha => _guardTop.Alpha;
     public float BreakTimerFill => _guardGauge.FillAmount;
 
-    public static GuardFrame Create(RectTransform parent, Vector2 pos, Vector2 size)
+    // The halves' rest places are where the panel authors them.
+    protected override void Awake() => Rest();
+
+    private void Rest()
     {
-        var flame = Ui.Node(parent, "GuardFrame", pos, size);
-        var top = Ui.Node(flame, "Top", new Vector2(0, size.Y / 2 - 3), new Vector2(size.X, 6));
-        var bottom = Ui.Node(flame, "Bottom", new Vector2(0, -size.Y / 2 + 3), new Vector2(size.X, 6));
-        var edge = Ui.Rgba(150, 210, 255);
-        foreach (var half in new[] { top, bottom })
-        {
-            Ui.Box(half, "Edge", Vector2.Zero, new Vector2(size.X, 3), edge);
-            Ui.Box(half, "Left", new Vector2(-size.X / 2 + 6, 0), new Vector2(12, 6), edge);
-            Ui.Box(half, "Right", new Vector2(size.X / 2 - 6, 0), new Vector2(12, 6), edge);
-        }
-        var frame = flame.GameObject.AddComponent<GuardFrame>();
-        frame._guardFlame = flame;
-        frame._guardTopTrans = top;
-        frame._guardBottomTrans = bottom;
-        frame._guardTop = top.GameObject.AddComponent<CanvasGroup>();
-        frame._guardBottom = bottom.GameObject.AddComponent<CanvasGroup>();
-        frame._guardTopPos = top.AnchoredPosition;
-        frame._guardBottomPos = bottom.AnchoredPosition;
-        frame._guardGauge = Ui.Bar(flame, "BreakTimer", new Vector2(0, -size.Y / 2 - 6), new Vector2(size.X - 40, 4), Ui.Rgba(0, 0, 0, 0), Ui.Rgba(255, 230, 90));
-        frame._guardGauge.FillAmount = 0;
-        frame._breakLabel = Ui.Label(flame, "Break", new Vector2(size.X / 2 - 60, size.Y / 2 + 14), new Vector2(120, 26), "BREAK!", 22, Ui.Rgba(255, 220, 80));
-        frame._breakLabel.GameObject.SetActive(false);
-        return frame;
+        if (_guardTopTrans is not null) return;
+        _guardTopTrans = _guardTop.GameObject.GetComponent<RectTransform>()!;
+        _guardBottomTrans = _guardBottom.GameObject.GetComponent<RectTransform>()!;
+        _guardTopPos = _guardTopTrans.AnchoredPosition;
+        _guardBottomPos = _guardBottomTrans.AnchoredPosition;
+        _guardGauge.FillAmount = 0;
+        _breakLabel.GameObject.SetActive(false);
     }
 
     private void Make()
     {
+        Rest();
         if (_flameTween is not null) return;
         var curve = Curve.EnemyGuardFlamePurge;
         _flameTween = Tweens.Sequence()
-            .Insert(0, _guardTopTrans.DOAnchorPos(_guardTopPos + new Vector2(0, Spread), 0.8f).SetEase(curve))
-            .Insert(0, _guardBottomTrans.DOAnchorPos(_guardBottomPos - new Vector2(0, Spread), 0.8f).SetEase(curve))
+            .Insert(0, _guardTopTrans!.DOAnchorPos(_guardTopPos + new Vector2(0, Spread), 0.8f).SetEase(curve))
+            .Insert(0, _guardBottomTrans!.DOAnchorPos(_guardBottomPos - new Vector2(0, Spread), 0.8f).SetEase(curve))
             .Insert(0.4f, Tweens.To(() => _guardTop.Alpha, a => _guardTop.Alpha = _guardBottom.Alpha = a, 0f, 0.4f))
             .SetAutoKill(false);
         // At rest, intact: turned to run backwards and paused, so a break only has to flip and play it.
@@ -334,8 +309,8 @@ public sealed class GuardFrame : Behaviour
         if (stop && t.IsPlaying)
         {
             t.Rewind();
-            _guardTopTrans.AnchoredPosition = _guardTopPos;
-            _guardBottomTrans.AnchoredPosition = _guardBottomPos;
+            _guardTopTrans!.AnchoredPosition = _guardTopPos;
+            _guardBottomTrans!.AnchoredPosition = _guardBottomPos;
             _guardTop.Alpha = _guardBottom.Alpha = 1;
         }
     }
