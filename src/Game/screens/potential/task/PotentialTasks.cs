@@ -202,6 +202,8 @@ public sealed class ActionAwakeWeapon : PotentialActionTask
     protected override void OnStart()
     {
         SceneFront.TryShowLoading(true, true);
+        // Cleared here, so the panel state this returns to cannot send the same submit again.
+        if (Kind == Type.Execute) State.ExecuteAction = false;
         Run(Kind switch { Type.TargetWeapon => Target(), Type.Execute => Submit(), _ => Panel() });
     }
 
@@ -248,6 +250,8 @@ public sealed class ActionAwakeJob : PotentialActionTask
     protected override void OnStart()
     {
         SceneFront.TryShowLoading(true, true);
+        // Cleared here, so the panel state this returns to cannot send the same submit again.
+        if (Kind == Type.Execute) State.ExecuteAction = false;
         Run(Kind switch { Type.SourceWeapon => Source(), Type.TargetJob => Target(), Type.Execute => Submit(), _ => Panel() });
     }
 
@@ -302,6 +306,8 @@ public sealed class ActionTradition : PotentialActionTask
     protected override void OnStart()
     {
         SceneFront.TryShowLoading(true, true);
+        // Cleared here, so the panel state this returns to cannot send the same submit again.
+        if (Kind == Type.Execute) State.ExecuteAction = false;
         Run(Kind switch { Type.SourceWeapon => Source(), Type.TargetWeapon => Target(), Type.Execute => Submit(), _ => Panel() });
     }
 
@@ -356,6 +362,7 @@ public sealed class ActionMaterialization : PotentialActionTask
         SceneFront.TryShowLoading(true, true);
         // Load starts nothing: the indicator stays for whatever runs next.
         if (Kind == Type.Load) return;
+        if (Kind == Type.Execute) State.ExecuteAction = false;
         Run(Kind switch { Type.SourceWeapon => Source(), Type.Execute => Submit(), _ => Panel() });
     }
 
