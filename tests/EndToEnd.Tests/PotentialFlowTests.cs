@@ -99,7 +99,8 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
     [Fact]
     public void A_materialization_previews_with_no_crystal_and_makes_the_chosen_one()
     {
-        EnterHome();
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
         OpenTop();
         var crystals = Stored(s => Armory.Materials(s).Count);
         Choose(SceneType.Materialization, "Materialization");
@@ -118,6 +119,44 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Equal(3L, Server.Requests.Last(r => r.Path == "/user_weapons/11/materializations").Body!["material_id"]!.GetValue<long>());
         Assert.Equal(crystals + 1, Stored(s => Armory.Materials(s).Count));
         Assert.Equal(2, Stored(s => Inventory.Count(s, 3701)));
+        // The crystal screen's list holds the new crystal, and after a restart the panel shows what was spent.
+        Assert.Contains(Ask<Model.UserMaterialList>(ApiCall.GetUserMaterials, "the crystals").user_materials!, m => m.material_id == 3);
+        StartNewRun();
+        EnterHome(key);
+        SceneParameter.data.potential.sceneType = SceneType.Materialization;
+        Go(SceneSendKey.Potential);
+        RunUntil(() => Current == "Materialization" && !Loading, "the panel opened by the caller's parameter");
+        Assert.Equal(SceneType.TopMenu, SceneParameter.data.potential.sceneType);
+        Assert.Equal(1200, UserData.FindUserWeaponByBaseId(1001)!.extra_mature);
+    }
+
+    [Fact]
+    public void A_confirmed_weapon_sort_is_saved_and_shown_and_a_cancel_changes_nothing()
+    {
+        EnterHome();
+        OpenTop();
+        Choose(SceneType.AwakeWeapon, "AwakeWeapon");
+        Base.AwakeWeapon.BtnSelectWeapon();
+        Row(1001);
+        var sheet = PotentialManager.UIPopup!.WeaponSort;
+        var before = PotentialManager.Data!.SortWeaponBaseIds;
+        Lists.WeaponList.BtnSort();
+        RunUntil(() => sheet.IsOpen, "the sort sheet");
+        sheet.Weapon!.OnCancel();
+        Assert.Equal(before, PotentialManager.Data!.SortWeaponBaseIds);
+        RunUntil(() => !sheet.IsOpen, "the sheet closed");
+        Lists.WeaponList.BtnSort();
+        RunUntil(() => sheet.IsOpen, "the sort sheet again");
+        var reverse = !PotentialManager.Data!.WeaponSort.reverse;
+        sheet.Weapon!.OnClose(reverse);
+        Assert.Equal(reverse, SortMenuData.PotentialSort.reverse);
+        Assert.Equal(reverse, PotentialManager.Data!.WeaponSort.reverse);
+        var after = PotentialManager.Data!.SortWeaponBaseIds;
+        // The locked two stay last either way.
+        Assert.Equal([1003, 1004], after[^2..].Order().ToArray());
+        Assert.NotEqual(before, after);
+        Lists.WeaponList.BtnEquip();
+        Assert.Equal(PotentialManager.Data!.WeaponSort.equip, SortMenuData.PotentialSort.equip);
     }
 
     public static TheoryData<string> AwakenRequests => new() { "/user_decks/data", "/awakening/top", "/user_weapons/awakenable", "/awakenings/confirm", "/user_weapons/11/awakenings" };
