@@ -5,7 +5,7 @@ using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
-/// <summary>The awakening screen in the real window: formation menu → awakening → a weapon awakening, then a tradition.</summary>
+/// <summary>The awakening screen in the real window: formation menu → awakening → each operation by clicks.</summary>
 public sealed class PotentialWindowTests
 {
     private const string Base = "/Potential/Base/";
@@ -59,6 +59,62 @@ public sealed class PotentialWindowTests
             Assert.NotEqual(from.Int("id"), to.Int("id"));
             // Each operation spent its giver's maturity once and gave its taker one awakening.
             Assert.True(awakened.Int("max_level") > 0 && from.Int("extra_mature") >= 0 && to.Int("rest_awakening_count") >= 0);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_job_awakening_and_a_materialization_are_made_by_clicks()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-potential", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, $"potential-{name}.png");
+            const string Cells = "/Potential/Front/JobList/Scroll/Rows/Row0/";
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Potential",
+                "--click-when", Base + "TopMenu/AwakeJob",
+                "--click-when", Base + "AwakeJob/TargetSelect",
+                "--wait-for", Cells + "Cell0/Look/NameBlock/Name", "--screenshot-then", Shot("job-grid"),
+                "--click-when", Cells + "Cell0",
+                "--click-when", Base + "AwakeJob/SourceSelect",
+                "--wait-for", Rows + "Row0/Look/Name",
+                "--click-when", Rows + "Row0",
+                "--wait-log", "/user_jobs/awakenings/confirm replied", "--wait-for", Base + "AwakeJob/Status/LevelAfter", "--screenshot-then", Shot("job-preview"),
+                "--click-when", Base + "AwakeJob/Submit",
+                "--wait-log", "/awakenings replied", "--wait-for", "/Potential/Popup/Cutin/Band/Label",
+                "--wait-log", "/user_jobs/awakenings/confirm replied", "--wait-gone", "/Potential/Popup/Cutin/Band/Label", "--screenshot-then", Shot("job-awakened"),
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--click-when", Base + "TopMenu/Materialization",
+                "--wait-for", Base + "Materialization/SourceSelect", "--screenshot-then", Shot("materialization-empty"),
+                "--click-when", Base + "Materialization/SourceSelect",
+                "--wait-for", Rows + "Row0/Look/Name",
+                "--click-when", Rows + "Row0",
+                "--wait-log", "/materializations/confirm replied", "--wait-for", Base + "Materialization/SkillFrame/Skills/Content/Skill/Name", "--screenshot-then", Shot("materialization-crystals"),
+                "--click-when", Base + "Materialization/SkillFrame/Skills/Content/Skill", "--screenshot-then", Shot("materialization-chosen"),
+                "--click-when", Base + "Materialization/Submit",
+                "--wait-log", "/materializations replied", "--wait-for", "/Potential/Popup/Cutin/Band/Label", "--screenshot-then", Shot("materialization-cutin"),
+                "--wait-log", "/materializations/confirm replied",
+                "--then-quit", "--frames", "40000"]);
+            Assert.True(code == 0, output);
+            var job = server.Requests.Single(r => r.Path.StartsWith("/user_jobs/", StringComparison.Ordinal) && r.Path.EndsWith("/awakenings", StringComparison.Ordinal));
+            Assert.NotNull(job.Body!["user_weapon_id"]);
+            // Her crystals are listed from a preview sent with her id and no crystal; the submit names the one tapped.
+            var preview = server.Requests.Last(r => r.Path.EndsWith("/materializations/confirm", StringComparison.Ordinal));
+            Assert.Equal(0L, preview.Body!["material_id"]!.GetValue<long>());
+            Assert.NotEqual("/user_weapons/0/materializations/confirm", preview.Path);
+            var made = server.Requests.Single(r => r.Path.EndsWith("/materializations", StringComparison.Ordinal));
+            var crystal = (int)made.Body!["material_id"]!.GetValue<long>();
+            Assert.Contains(server.Store.Transact(account, s => Armory.Materials(s).OfType<JsonObject>().Select(m => m.Int("material_id")).ToList()), id => id == crystal);
         }
         finally
         {

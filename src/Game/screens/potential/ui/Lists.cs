@@ -422,7 +422,12 @@ public sealed class UserJobListItem : Behaviour
     {
         if (_rarityIcons.Count == 0) return;
         var first = _rarityIcons[0];
-        while (_rarityIcons.Count < rarity) _rarityIcons.Add(EngineObject.Instantiate(first, first.Transform.Parent));
+        while (_rarityIcons.Count < rarity)
+        {
+            var copy = EngineObject.Instantiate(first, first.Transform.Parent);
+            copy.Name = first.Name + _rarityIcons.Count.ToString(CultureInfo.InvariantCulture);
+            _rarityIcons.Add(copy);
+        }
         for (var i = 0; i < _rarityIcons.Count; i++) _rarityIcons[i].SetActive(i < rarity);
     }
 

@@ -24,6 +24,8 @@ public static class PanelFormat
         while (rows.Count < count)
         {
             var copy = EngineObject.Instantiate(first.GameObject, first.Transform.Parent);
+            // Names of their own, so an object path names one row.
+            copy.Name = first.GameObject.Name + rows.Count.ToString(CultureInfo.InvariantCulture);
             copy.Transform.SetAsLastSibling();
             rows.Add(copy.GetComponent<T>()!);
         }
