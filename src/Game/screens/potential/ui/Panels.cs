@@ -151,6 +151,48 @@ public abstract class OperationPanel : Behaviour
     public void TabooSubmit() => PanelFormat.Warn(_tabooMessage);
 
     protected static void Show(GameObject obj, bool value) => obj.SetActive(value);
+
+    /// <summary>A side shows its pick frame until a record is chosen, then the record's picture and numbers.</summary>
+    protected static void Side(GameObject select, GameObject picture, GameObject status, bool chosen)
+    {
+        select.SetActive(!chosen);
+        picture.SetActive(chosen);
+        status.SetActive(chosen);
+    }
+
+    /// <summary>The girl who gives her excess maturity: her name, that maturity and her icon; false without one.</summary>
+    protected bool SetSource(Model.UserWeapon? girl, GameObject select, GameObject picture, GameObject status, Text name, Text extra, PanelPicture icon)
+    {
+        Side(select, picture, status, girl is not null);
+        name.Value = girl?.TryGetWeapon()?.name ?? "";
+        if (girl is null)
+        {
+            icon.Drop();
+            return false;
+        }
+        extra.Value = PanelFormat.N(girl.extra_mature);
+        icon.Load(Asset?.LoadGirlIconTexture(girl.weapon_texture_id, girl.IsBreak()));
+        return true;
+    }
+
+    /// <summary>A preview's before and after values; the count after is never below 0.</summary>
+    protected static void SetNumbers((Text Before, Text After) extra, (Text Before, Text After) level, (Text Before, Text After) count,
+        int beforeExtra, int afterExtra, int beforeLevel, int afterLevel, int rest)
+    {
+        extra.Before.Value = PanelFormat.N(beforeExtra);
+        extra.After.Value = PanelFormat.N(afterExtra);
+        level.Before.Value = PanelFormat.N(beforeLevel);
+        level.After.Value = PanelFormat.N(afterLevel);
+        count.Before.Value = PanelFormat.N(rest);
+        count.After.Value = PanelFormat.N(PanelFormat.AfterCount(rest));
+    }
+
+    protected static void ShowRecords(List<RecordItem> rows, Model.UserWeaponAwakenResultParameter?[]? parameters)
+    {
+        var lines = parameters?.OfType<Model.UserWeaponAwakenResultParameter>().ToArray() ?? [];
+        PanelFormat.Grow(rows, lines.Length);
+        for (var i = 0; i < lines.Length; i++) rows[i].Setup(lines[i]);
+    }
 }
 
 /// <summary>Weapon awakening: the chosen girl, her before and after values and the server's preview lines.</summary>
@@ -210,9 +252,7 @@ public sealed class AwakeWeapon : OperationPanel
         _beforeCount.Value = PanelFormat.N(preview?.rest_awakening_count ?? girl.rest_awakening_count);
         _afterCount.Value = preview is null ? "" : PanelFormat.N(PanelFormat.AfterCount(preview.rest_awakening_count));
         Show(_maxLabelObject, preview?.is_max == true);
-        var lines = preview?.result_parameters?.OfType<Model.UserWeaponAwakenResultParameter>().ToArray() ?? [];
-        PanelFormat.Grow(_recordItems, lines.Length);
-        for (var i = 0; i < lines.Length; i++) _recordItems[i].Setup(lines[i]);
+        ShowRecords(_recordItems, preview?.result_parameters);
         // Without a reply the server has not said yes.
         SetSubmit(preview is null ? NoTarget : preview.floating_error_message);
         PollPictures(false);
@@ -296,9 +336,7 @@ public sealed class AwakeJob : OperationPanel
         if (job is not null)
         {
             var master = job.TryGetJob();
-            Show(_targetSelectObject, false);
-            Show(_targetJobObject, true);
-            Show(_targetStatusObject, true);
+            Side(_targetSelectObject, _targetJobObject, _targetStatusObject, true);
             _targetJobName.Value = master?.name ?? "";
             _beforeLevel.Value = PanelFormat.N(job.max_level);
             _beforeCount.Value = PanelFormat.N(job.rest_awakening_count);
@@ -308,44 +346,21 @@ public sealed class AwakeJob : OperationPanel
         }
         else
         {
-            Show(_targetSelectObject, true);
-            Show(_targetJobObject, false);
-            Show(_targetStatusObject, false);
+            Side(_targetSelectObject, _targetJobObject, _targetStatusObject, false);
             _targetJobName.Value = "";
             _targetIcon.Drop();
             _targetStand.Drop();
             _tabooMessage = NoTarget;
         }
-        if (girl is not null)
-        {
-            Show(_sourceSelectObject, false);
-            Show(_sourceWeaponObject, true);
-            Show(_sourceStatusObject, true);
-            _sourceWeaponName.Value = girl.TryGetWeapon()?.name ?? "";
-            _beforeExtra.Value = PanelFormat.N(girl.extra_mature);
-            _sourceIcon.Load(Asset?.LoadGirlIconTexture(girl.weapon_texture_id, girl.IsBreak()));
-        }
-        else
-        {
-            Show(_sourceSelectObject, true);
-            Show(_sourceWeaponObject, false);
-            Show(_sourceStatusObject, false);
-            _sourceWeaponName.Value = "";
-            _sourceIcon.Drop();
-            // With neither side chosen, the missing girl is named.
-            _tabooMessage = NoSource;
-        }
+        // With neither side chosen, the missing girl is named.
+        if (!SetSource(girl, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon)) _tabooMessage = NoSource;
         var shown = preview is not null;
         foreach (var o in new[] { _extraArrow, _levelArrow, _countArrow, _signObject }) Show(o, shown);
         if (preview is not null)
         {
             Show(_maxLabelObject, preview.is_max);
-            _beforeExtra.Value = PanelFormat.N(preview.before_extra_mature);
-            _afterExtra.Value = PanelFormat.N(preview.after_extra_mature);
-            _beforeLevel.Value = PanelFormat.N(preview.before_max_level);
-            _afterLevel.Value = PanelFormat.N(preview.after_max_level);
-            _beforeCount.Value = PanelFormat.N(preview.rest_awakening_count);
-            _afterCount.Value = PanelFormat.N(PanelFormat.AfterCount(preview.rest_awakening_count));
+            SetNumbers((_beforeExtra, _afterExtra), (_beforeLevel, _afterLevel), (_beforeCount, _afterCount),
+                preview.before_extra_mature, preview.after_extra_mature, preview.before_max_level, preview.after_max_level, preview.rest_awakening_count);
             var bonus = !string.IsNullOrEmpty(preview.max_level_effect_label);
             Show(_skillObject, bonus);
             _skillEffectText.Value = preview.max_level_effect_label ?? "";
@@ -433,9 +448,7 @@ public sealed class Tradition : OperationPanel
         _tabooMessage = null;
         if (target is not null)
         {
-            Show(_targetSelectObject, false);
-            Show(_targetWeaponObject, true);
-            Show(_targetStatusObject, true);
+            Side(_targetSelectObject, _targetWeaponObject, _targetStatusObject, true);
             _targetWeaponName.Value = target.TryGetWeapon()?.name ?? "";
             _beforeLevel.Value = PanelFormat.N(target.max_level);
             _beforeCount.Value = PanelFormat.N(target.rest_awakening_count);
@@ -444,51 +457,27 @@ public sealed class Tradition : OperationPanel
         }
         else
         {
-            Show(_targetSelectObject, true);
-            Show(_targetWeaponObject, false);
-            Show(_targetStatusObject, false);
+            Side(_targetSelectObject, _targetWeaponObject, _targetStatusObject, false);
             Show(_maxLabelObject, false);
             _targetWeaponName.Value = "";
             _targetIcon.Drop();
             _targetStand.Drop();
             _tabooMessage = NoTarget;
         }
-        if (source is not null)
-        {
-            Show(_sourceSelectObject, false);
-            Show(_sourceWeaponObject, true);
-            Show(_sourceStatusObject, true);
-            _sourceWeaponName.Value = source.TryGetWeapon()?.name ?? "";
-            _beforeExtra.Value = PanelFormat.N(source.extra_mature);
-            _sourceIcon.Load(Asset?.LoadGirlIconTexture(source.weapon_texture_id, source.IsBreak()));
-        }
-        else
-        {
-            Show(_sourceSelectObject, true);
-            Show(_sourceWeaponObject, false);
-            Show(_sourceStatusObject, false);
-            _sourceWeaponName.Value = "";
-            _sourceIcon.Drop();
-            _tabooMessage = NoSource;
-        }
+        // With neither side chosen, the missing giver is named.
+        if (!SetSource(source, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon)) _tabooMessage = NoSource;
         var shown = preview is not null;
         foreach (var o in new[] { _extraArrow, _levelArrow, _countArrow, _signObject }) Show(o, shown);
         if (preview is not null)
         {
-            _beforeExtra.Value = PanelFormat.N(preview.before_extra_mature);
-            _afterExtra.Value = PanelFormat.N(preview.after_extra_mature);
-            _beforeLevel.Value = PanelFormat.N(preview.before_max_level);
-            _afterLevel.Value = PanelFormat.N(preview.after_max_level);
-            _beforeCount.Value = PanelFormat.N(preview.rest_awakening_count);
-            _afterCount.Value = PanelFormat.N(PanelFormat.AfterCount(preview.rest_awakening_count));
+            SetNumbers((_beforeExtra, _afterExtra), (_beforeLevel, _afterLevel), (_beforeCount, _afterCount),
+                preview.before_extra_mature, preview.after_extra_mature, preview.before_max_level, preview.after_max_level, preview.rest_awakening_count);
             Show(_maxLabelObject, preview.is_max);
             var bonus = !string.IsNullOrEmpty(preview.bonus_name);
             Show(_bonusObject, bonus);
             _bonusText.Value = preview.bonus_name ?? "";
             _afterExtra.Color = bonus ? PanelFormat.BonusColor : PanelFormat.PlainColor;
-            var lines = preview.result_parameters?.OfType<Model.UserWeaponAwakenResultParameter>().ToArray() ?? [];
-            PanelFormat.Grow(_recordItems, lines.Length);
-            for (var i = 0; i < lines.Length; i++) _recordItems[i].Setup(lines[i]);
+            ShowRecords(_recordItems, preview.result_parameters);
             SetSubmit(preview.floating_error_message);
         }
         else
@@ -554,27 +543,17 @@ public sealed class Materialization : OperationPanel
     {
         _itemName.Value = preview?.blank_material_item?.name ?? "";
         _beforeQuantity.Value = preview is null ? "" : PanelFormat.N(preview.before_blank_material_quantity);
+        var chosen = SetSource(girl, _sourceSelectObject, _sourceWeaponObject, _sourceStatusObject, _sourceWeaponName, _beforeExtra, _sourceIcon);
+        Show(_signObject, chosen);
         if (girl is null)
         {
-            Show(_sourceSelectObject, true);
-            Show(_sourceWeaponObject, false);
-            Show(_sourceStatusObject, false);
-            Show(_signObject, false);
-            _sourceIcon.Drop();
-            _sourceWeaponName.Value = "";
             _afterQuantity.Value = "";
             Show(_quantityArrow, false);
             PanelFormat.Grow(_skills, 0);
             SetSubmit(NoSource);
             return;
         }
-        Show(_sourceSelectObject, false);
-        Show(_sourceWeaponObject, true);
-        Show(_sourceStatusObject, true);
-        Show(_signObject, true);
-        _sourceWeaponName.Value = girl.TryGetWeapon()?.name ?? "";
         _beforeExtra.Value = PanelFormat.N(preview?.before_extra_mature ?? girl.extra_mature);
-        _sourceIcon.Load(Asset?.LoadGirlIconTexture(girl.weapon_texture_id, girl.IsBreak()));
         var estimates = preview?.user_weapon_materialize_estimates?.OfType<Model.UserWeaponMaterializeEstimate>().ToArray() ?? [];
         PanelFormat.Grow(_skills, estimates.Length);
         for (var i = 0; i < estimates.Length; i++) _skills[i].Setup(estimates[i]);
