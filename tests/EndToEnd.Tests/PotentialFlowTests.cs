@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Potential;
 using Potential.UI;
 using Vorel;
+using Vorel.Sort;
 using Vorel.TestServer;
 
 namespace EndToEnd.Tests;
@@ -79,6 +80,19 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Base.AwakeJob.BtnSelectTarget();
         RunUntil(() => Lists.JobList.Rows.Count > 0, "the job grid");
         Assert.EndsWith("user_weapon_id=0", Server.Requests.Last(r => r.Path == "/user_jobs/awakenable").Query, StringComparison.Ordinal);
+        // The view toggles and is saved; twice returns to the names with the order unchanged.
+        var order = PotentialManager.Data!.SortJobIds;
+        Lists.JobList.BtnView();
+        Assert.Equal((JobView.Level, JobView.Level), (PotentialManager.Data!.JobSort.view, SortMenuData.PotentialJobSort.view));
+        Lists.JobList.BtnView();
+        Assert.Equal((JobView.Name, order), (PotentialManager.Data!.JobSort.view, PotentialManager.Data!.SortJobIds));
+        RunUntil(() => Lists.JobList.Rows.Count > 0 && Lists.JobList.Rows[0].Buttons[0].Look.NameShown, "the names again");
+        // The soul without awakenings is grey, last, and refuses the tap.
+        var locked = Lists.JobList.Rows.SelectMany(r => r.Buttons).Single(b => b.JobId == 3);
+        Assert.True(locked.Look.Gray);
+        Assert.Equal(3, order[^1]);
+        locked.BtnClick();
+        Assert.Equal(0, State.JobId);
         var cell = Lists.JobList.Rows.SelectMany(r => r.Buttons).Single(b => b.JobId == 1);
         cell.BtnClick();
         RunUntil(() => Current == "AwakeJob" && !Loading, "the panel with the soul");
