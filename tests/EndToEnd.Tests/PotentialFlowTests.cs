@@ -54,6 +54,11 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.All(Lists.WeaponList.Rows, r => Assert.Equal(!string.IsNullOrEmpty(r.LockMessage), r.Look.Filtered));
         Lists.WeaponList.Rows.Single(r => r.WeaponBaseId == 1004).BtnClick();
         Assert.Equal(0, State.TargetWeaponBaseId);
+        // A long press opens her status, locked or not.
+        Lists.WeaponList.Rows.Single(r => r.WeaponBaseId == 1004).BtnLong();
+        RunUntil(() => WeaponStatus.StatusManager.IsActive, "her status");
+        WeaponStatus.StatusManager.Close();
+        RunUntil(() => !WeaponStatus.StatusManager.IsActive, "her status closed");
         row.BtnClick();
         RunUntil(() => Current == "AwakeWeapon" && Base.AwakeWeapon.AfterCountText != "", "her preview");
         Assert.Equal("2", Base.AwakeWeapon.AfterCountText);
