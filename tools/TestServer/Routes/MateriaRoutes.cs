@@ -362,7 +362,7 @@ public sealed class MateriaRoutes : IRouteModule
     }
 
     // Crafted crystals count on from the same number as drawn ones, so an id is never given twice.
-    private static int NextId(PlayerState s)
+    internal static int NextId(PlayerState s)
     {
         var doc = s.Json(GachaRoutes.Document);
         var id = doc.Int("next_material_id", 5000);

@@ -1,0 +1,230 @@
+using System.Text.Json.Nodes;
+using Potential;
+using Potential.UI;
+using Vorel;
+using Vorel.Sort;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The awakening screen against the local server: each operation from its lists to the stored change.</summary>
+public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
+{
+    private static BaseCanvas Base => PotentialManager.UI!;
+    private static FrontCanvas Lists => PotentialManager.UIFront!;
+    private static PotentialFSM State => PotentialManager.State!;
+    private static string Current => PotentialManager.State?.CurrentState ?? "";
+
+    private void OpenTop()
+    {
+        Go(SceneSendKey.Potential);
+        RunUntil(() => Current == "Top" && Base.TopMenu.GameObject.ActiveInHierarchy, "the awakening top");
+    }
+
+    private void Choose(SceneType type, string state)
+    {
+        Base.TopMenu.SetSelectType(type);
+        RunUntil(() => Current == state && !Loading, "the " + state + " panel");
+    }
+
+    private static bool Loading => SceneFront.Instance is { Loading.IsActive: true };
+
+    private WeaponListItem Row(int baseId)
+    {
+        RunUntil(() => Lists.WeaponList.GameObject.ActiveInHierarchy && Lists.WeaponList.Rows.Any(r => r.WeaponBaseId == baseId), "her row in the list");
+        return Lists.WeaponList.Rows.Single(r => r.WeaponBaseId == baseId);
+    }
+
+    private T Stored<T>(Func<PlayerState, T> read) => Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, read);
+
+    private JsonObject StoredGirl(int id) => Stored(s => Armory.Weapon(s, id)!.DeepClone().AsObject());
+
+    [Fact]
+    public void A_weapon_awakening_spends_her_excess_maturity_and_the_list_puts_the_locked_last()
+    {
+        EnterHome();
+        OpenTop();
+        Choose(SceneType.AwakeWeapon, "AwakeWeapon");
+        Assert.Equal(AwakeWeapon.NoTarget, Base.AwakeWeapon.TabooMessage);
+        Base.AwakeWeapon.BtnSelectWeapon();
+        var row = Row(1001);
+        var order = Lists.WeaponList.Rows.Select(r => r.WeaponBaseId).ToArray();
+        // 1003 lacks maturity and 1004 has no awakening left: both greyed, after every free girl.
+        Assert.Equal([1003, 1004], order[^2..].Order().ToArray());
+        Assert.All(Lists.WeaponList.Rows, r => Assert.Equal(!string.IsNullOrEmpty(r.LockMessage), r.Look.Filtered));
+        Lists.WeaponList.Rows.Single(r => r.WeaponBaseId == 1004).BtnClick();
+        Assert.Equal(0, State.TargetWeaponBaseId);
+        // A long press opens her status, locked or not.
+        Lists.WeaponList.Rows.Single(r => r.WeaponBaseId == 1004).BtnLong();
+        RunUntil(() => WeaponStatus.StatusManager.IsActive, "her status");
+        WeaponStatus.StatusManager.Close();
+        RunUntil(() => !WeaponStatus.StatusManager.IsActive, "her status closed");
+        row.BtnClick();
+        RunUntil(() => Current == "AwakeWeapon" && Base.AwakeWeapon.AfterCountText != "", "her preview");
+        Assert.Equal("2", Base.AwakeWeapon.AfterCountText);
+        Assert.False(Base.AwakeWeapon.SubmitForbidden);
+        Base.AwakeWeapon.BtnExecute();
+        RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.max_level == 75 && Current == "AwakeWeapon" && !Loading, "the awakened girl");
+        var girl = StoredGirl(11);
+        Assert.Equal((75, 1000, 2), (girl.Int("max_level"), girl.Int("extra_mature"), girl.Int("rest_awakening_count")));
+        Assert.Equal("魔剣覚醒", PotentialManager.UIPopup!.CutinEffect.Label);
+        Back();
+        RunUntil(() => Current == "Top", "the top again");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
+    }
+
+    [Fact]
+    public void A_job_awakening_filters_each_list_by_the_other_choice_and_raises_the_soul()
+    {
+        EnterHome();
+        OpenTop();
+        Choose(SceneType.AwakeJob, "AwakeJob");
+        // With neither side chosen the missing girl is named.
+        Assert.Equal(AwakeJob.NoSource, Base.AwakeJob.TabooMessage);
+        Base.AwakeJob.BtnSelectTarget();
+        RunUntil(() => Lists.JobList.Rows.Count > 0, "the job grid");
+        Assert.EndsWith("user_weapon_id=0", Server.Requests.Last(r => r.Path == "/user_jobs/awakenable").Query, StringComparison.Ordinal);
+        // The view toggles and is saved; twice returns to the names with the order unchanged.
+        var order = PotentialManager.Data!.SortJobIds;
+        Lists.JobList.BtnView();
+        Assert.Equal((JobView.Level, JobView.Level), (PotentialManager.Data!.JobSort.view, SortMenuData.PotentialJobSort.view));
+        Lists.JobList.BtnView();
+        Assert.Equal((JobView.Name, order), (PotentialManager.Data!.JobSort.view, PotentialManager.Data!.SortJobIds));
+        RunUntil(() => Lists.JobList.Rows.Count > 0 && Lists.JobList.Rows[0].Buttons[0].Look.NameShown, "the names again");
+        // The soul without awakenings is grey, last, and refuses the tap.
+        var locked = Lists.JobList.Rows.SelectMany(r => r.Buttons).Single(b => b.JobId == 3);
+        Assert.True(locked.Look.Gray);
+        Assert.Equal(3, order[^1]);
+        locked.BtnClick();
+        Assert.Equal(0, State.JobId);
+        var cell = Lists.JobList.Rows.SelectMany(r => r.Buttons).Single(b => b.JobId == 1);
+        cell.BtnClick();
+        RunUntil(() => Current == "AwakeJob" && !Loading, "the panel with the soul");
+        Assert.Equal(AwakeJob.NoSource, Base.AwakeJob.TabooMessage);
+        Base.AwakeJob.BtnSelectSource();
+        var row = Row(1002);
+        Assert.EndsWith("user_job_id=21", Server.Requests.Last(r => r.Path == "/user_weapons/job_awakenable").Query, StringComparison.Ordinal);
+        row.BtnClick();
+        RunUntil(() => Current == "AwakeJob" && !Loading && !Base.AwakeJob.SubmitForbidden, "the preview of both");
+        Base.AwakeJob.BtnSubmit();
+        RunUntil(() => UserData.FindUserJobByJobId(1)!.max_level == 25 && Current == "AwakeJob" && !Loading, "the awakened soul");
+        var execute = Server.Requests.Last(r => r.Path == "/user_jobs/21/awakenings");
+        Assert.Equal(12L, execute.Body!["user_weapon_id"]!.GetValue<long>());
+        Assert.Equal((25, 2), Stored(s => (Armory.Job(s, 21)!.Int("max_level"), Armory.Job(s, 21)!.Int("rest_awakening_count"))));
+        Assert.Equal(300, StoredGirl(12).Int("extra_mature"));
+    }
+
+    [Fact]
+    public void A_materialization_previews_with_no_crystal_and_makes_the_chosen_one()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        OpenTop();
+        var crystals = Stored(s => Armory.Materials(s).Count);
+        Choose(SceneType.Materialization, "Materialization");
+        var empty = Server.Requests.Last(r => r.Path.EndsWith("/materializations/confirm", StringComparison.Ordinal));
+        Assert.Equal("/user_weapons/0/materializations/confirm", empty.Path);
+        Assert.Equal(Materialization.NoSource, Base.Materialization.TabooMessage);
+        Base.Materialization.BtnSelectSource();
+        Row(1001).BtnClick();
+        RunUntil(() => Current == "Materialization" && !Loading && Base.Materialization.Skills.Count(s => s.GameObject.ActiveSelf) == 3, "her crystals");
+        Assert.Equal(Materialization.NoTarget, Base.Materialization.TabooMessage);
+        Base.Materialization.BtnSelectMaterial(Base.Materialization.Skills.First(s => s.Estimate?.material?.id == 3));
+        Assert.False(Base.Materialization.SubmitForbidden);
+        Base.Materialization.BtnSubmit();
+        RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.extra_mature == 1200 && Current == "Materialization" && !Loading, "the spent maturity");
+        Assert.All(Server.Requests.Where(r => r.Path.EndsWith("/materializations/confirm", StringComparison.Ordinal)), r => Assert.Equal(0L, r.Body!["material_id"]!.GetValue<long>()));
+        Assert.Equal(3L, Server.Requests.Last(r => r.Path == "/user_weapons/11/materializations").Body!["material_id"]!.GetValue<long>());
+        Assert.Equal(crystals + 1, Stored(s => Armory.Materials(s).Count));
+        Assert.Equal(2, Stored(s => Inventory.Count(s, 3701)));
+        // The crystal screen's list holds the new crystal, and after a restart the panel shows what was spent.
+        Assert.Contains(Ask<Model.UserMaterialList>(ApiCall.GetUserMaterials, "the crystals").user_materials!, m => m.material_id == 3);
+        StartNewRun();
+        EnterHome(key);
+        SceneParameter.data.potential.sceneType = SceneType.Materialization;
+        Go(SceneSendKey.Potential);
+        RunUntil(() => Current == "Materialization" && !Loading, "the panel opened by the caller's parameter");
+        Assert.Equal(SceneType.TopMenu, SceneParameter.data.potential.sceneType);
+        Assert.Equal(1200, UserData.FindUserWeaponByBaseId(1001)!.extra_mature);
+    }
+
+    [Fact]
+    public void A_confirmed_weapon_sort_is_saved_and_shown_and_a_cancel_changes_nothing()
+    {
+        EnterHome();
+        OpenTop();
+        Choose(SceneType.AwakeWeapon, "AwakeWeapon");
+        Base.AwakeWeapon.BtnSelectWeapon();
+        Row(1001);
+        var sheet = PotentialManager.UIPopup!.WeaponSort;
+        var before = PotentialManager.Data!.SortWeaponBaseIds;
+        Lists.WeaponList.BtnSort();
+        RunUntil(() => sheet.IsOpen, "the sort sheet");
+        sheet.Weapon!.OnCancel();
+        Assert.Equal(before, PotentialManager.Data!.SortWeaponBaseIds);
+        RunUntil(() => !sheet.IsOpen, "the sheet closed");
+        Lists.WeaponList.BtnSort();
+        RunUntil(() => sheet.IsOpen, "the sort sheet again");
+        var reverse = !PotentialManager.Data!.WeaponSort.reverse;
+        sheet.Weapon!.OnClose(reverse);
+        Assert.Equal(reverse, SortMenuData.PotentialSort.reverse);
+        Assert.Equal(reverse, PotentialManager.Data!.WeaponSort.reverse);
+        var after = PotentialManager.Data!.SortWeaponBaseIds;
+        // The locked two stay last either way.
+        Assert.Equal([1003, 1004], after[^2..].Order().ToArray());
+        Assert.NotEqual(before, after);
+        Lists.WeaponList.BtnEquip();
+        Assert.Equal(PotentialManager.Data!.WeaponSort.equip, SortMenuData.PotentialSort.equip);
+    }
+
+    public static TheoryData<string> AwakenRequests => new() { "/user_decks/data", "/awakening/top", "/user_weapons/awakenable", "/awakenings/confirm", "/user_weapons/11/awakenings" };
+
+    [Theory]
+    [MemberData(nameof(AwakenRequests))]
+    public void Each_failed_request_of_a_weapon_awakening_shows_its_dialog_and_stores_nothing(string path)
+    {
+        var (sawDialog, quiet, step) = (false, 0, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                (sawDialog, quiet, step) = (false, 0, 0);
+            },
+            Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Potential)),
+            Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (Loading || Dialogs.Current is not null) return;
+                if (step == 0 && Current == "Top") { Base.TopMenu.SetSelectType(SceneType.AwakeWeapon); step++; }
+                else if (step == 1 && Current == "AwakeWeapon") { Base.AwakeWeapon.BtnSelectWeapon(); step++; }
+                else if (step == 2 && Current == "AwakeWeaponTarget" && Lists.WeaponList.Rows.FirstOrDefault(r => r.WeaponBaseId == 1001) is { } row) { row.BtnClick(); step++; }
+                else if (step == 3 && Current == "AwakeWeapon" && Base.AwakeWeapon.AfterCountText != "") { Base.AwakeWeapon.BtnExecute(); step++; }
+            },
+            // Done once the panel shows her fresh preview: one awakening left after this one.
+            Finished = () => step == 4 && UserData.FindUserWeaponByBaseId(1001)?.max_level == 75 && Current == "AwakeWeapon" && Base.AwakeWeapon.AfterCountText == "1" && !Loading
+                || (sawDialog && Dialogs.Current is null && ++quiet > 120),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                var stored = StoredGirl(11);
+                var shown = UserData.FindUserWeaponByBaseId(1001);
+                // The preview after the awakening fails with the awakening already done; every other failure comes before it.
+                var before = c.Path.EndsWith("/confirm", StringComparison.Ordinal) && c.Occurrence > 0 ? (75, 1000) : (70, 1500);
+                if (c.Kind == ErrorSweep.Kind.ErrorReply)
+                {
+                    Assert.Equal(before, (stored.Int("max_level"), stored.Int("extra_mature")));
+                    Assert.True(shown is null || shown.max_level == before.Item1);
+                    return;
+                }
+                // A reply lost after the work was done may be retried: it lands once, and the client shows no more than the server.
+                Assert.InRange(stored.Int("max_level"), 70, 75);
+                Assert.True(shown is null || shown.max_level <= stored.Int("max_level"));
+            },
+        };
+        Assert.NotEmpty(sweep.Run());
+    }
+}
