@@ -87,6 +87,7 @@ public sealed class RepairEffect : Behaviour
     [SerializeField, Required] private RectTransform _effectRoot = null!;
     [SerializeField, Required] private HomeEngine.UI.ScreenMemoryEffect _screenMemoryEffect = null!;
     [SerializeField, Required] private GameObject _screenMemoryBase = null!;
+    [SerializeField, Required] private Image _heartTemplate = null!;
 
     private int _voiceId;
     private int _audioId;
@@ -104,6 +105,8 @@ public sealed class RepairEffect : Behaviour
     public bool MemoryShown => _screenMemoryBase.ActiveSelf;
     public bool MemoryPlayed { get; private set; }
     public Texture? GirlShown => _girlImage.Texture;
+
+    protected override void Awake() => _heartTemplate.GameObject.SetActive(false);
 
     public void SetActive(bool value)
     {
@@ -156,6 +159,8 @@ public sealed class RepairEffect : Behaviour
             yield return null;
         }
         TapEffect.SetEnable(true);
+        // A skip past the clip's event still shows her repaired.
+        SetStandWeapon();
         _screenMemoryBase.SetActive(false);
         if (!_isLost)
         {
@@ -201,18 +206,17 @@ public sealed class RepairEffect : Behaviour
     {
         _tapSkip = true;
         if (TapEffect.effectEnabled || HospitalManager.Asset?.HeartEffect is not { } controller) return;
-        var heart = AssetLoad.EffectAnimation.CreateObject(controller);
+        // The heart's picture is the scene's; the bundle's controller animates it.
+        var heart = Instantiate(_heartTemplate.GameObject);
         heart.Name = "Heart";
         heart.Transform.SetParent(_effectRoot, worldPositionStays: false);
+        heart.SetActive(true);
         heart.Transform.LocalScale = Vector3.One * HeartScale;
         if (RectTransformUtility.ScreenPointToLocalPointInRectangle(_effectRoot, Input.MousePosition, null, out var local))
             heart.Transform.LocalPosition = new Vector3(local.X, local.Y, 0);
-        if (heart.GetComponent<SpriteRenderer>() is { } sprite && _effectRoot.GetComponentInParent<Canvas>() is { } canvas)
-        {
-            sprite.SortingLayerID = canvas.SortingLayerID;
-            sprite.SortingOrder = canvas.SortingOrder + 1;
-        }
-        StartCoroutine(Heart(heart.GetComponent<Animator>()!));
+        var animator = heart.GetComponent<Animator>() ?? heart.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        StartCoroutine(Heart(animator));
     }
 
     /// <summary>The girl's damage line for a heart: low or high, each as likely.</summary>
@@ -240,6 +244,7 @@ public sealed class RepairEffect : Behaviour
     {
         foreach (var child in _effectRoot.Children.ToList())
         {
+            if (child.GameObject == _heartTemplate.GameObject) continue;
             child.GameObject.SetActive(false);
             Destroy(child.GameObject);
         }
