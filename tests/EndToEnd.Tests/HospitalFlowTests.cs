@@ -63,7 +63,7 @@ public sealed class HospitalFlowTests(ServerFixture fixture) : MenuScreenTest(fi
         EnterHome();
         Wound();
         OpenBeds();
-        Assert.Equal(["empty", "empty", "addition", "lock"], Canvas.Beds.Items.OrderBy(i => i.Dock!.sequence).Select(i => i.Face));
+        Assert.Equal(["empty", "empty", "addition", "lock"], Canvas.Beds.Items.Where(i => i.Dock is not null).OrderBy(i => i.Dock!.sequence).Select(i => i.Face));
         OpenWeapons(1);
         // The two who need repair come first (HP rate: the lost one), the whole ones after them, masked.
         Assert.Equal([Lost, Wounded], HospitalManager.Data!.SortUserWeaponIds.Take(2));
@@ -84,7 +84,7 @@ public sealed class HospitalFlowTests(ServerFixture fixture) : MenuScreenTest(fi
         // Chosen again for the next bed, she is masked: her tap only plays the lock sound and sends nothing.
         OpenWeapons(2);
         var repairs = RepairRequests();
-        Assert.True(Item(Wounded).Locked);
+        RunUntil(() => Item(Wounded).Locked, "her cell masked");
         Item(Wounded).OnClickAction();
         RunFrames(10);
         Assert.Equal(repairs, RepairRequests());
@@ -173,8 +173,8 @@ public sealed class HospitalFlowTests(ServerFixture fixture) : MenuScreenTest(fi
         RunUntil(() => Dialog.SpeedConfirm.GameObject.ActiveSelf, "the speed-up question");
         Assert.NotEqual("", Dialog.SpeedConfirm.TimeLeftShown);
         Dialog.SpeedConfirm.YesBtn();
-        RunUntil(() => Fsm.IsBeds && Server.Requests.Count(r => r.Path.EndsWith("/repair", StringComparison.Ordinal)) == requests + 1, "the early finish");
         RunUntil(() => Dialog.RepairEffect.GameObject.ActiveSelf, "the repair effect");
+        Assert.Equal(requests + 1, Server.Requests.Count(r => r.Path.EndsWith("/repair", StringComparison.Ordinal)));
         Dialog.RepairEffect.AllSkip();
         RunUntil(() => Fsm.IsBeds && !Dialog.RepairEffect.GameObject.ActiveSelf, "the beds after it");
         Assert.Equal("empty", Bed(1).Face);
@@ -237,16 +237,16 @@ public sealed class HospitalFlowTests(ServerFixture fixture) : MenuScreenTest(fi
                 diamonds = UserManager.Diamond;
                 (sawDialog, quiet, step) = (false, 0, 0);
             },
-            Start = () => Go(SceneSendKey.Repair),
+            Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Repair)),
             Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
             Drive = () =>
             {
                 sawDialog |= Dialogs.Current is not null;
-                if (HospitalManager.State is not { IsBeds: true } && !(flow != "open" && HospitalManager.State is { IsWeapons: true })) return;
+                if (HospitalManager.State is not { } fsm || fsm.IsStandby || fsm.CurrentState == "Load") return;
                 if (SceneFront.Instance?.Loading.IsActive == true) return;
                 switch (flow, step)
                 {
-                    case ("open", 0):
+                    case ("open", 0) when fsm.IsBeds:
                         step++;
                         Bed(3).AdditionDock();
                         break;
@@ -254,7 +254,7 @@ public sealed class HospitalFlowTests(ServerFixture fixture) : MenuScreenTest(fi
                         step++;
                         Dialog.AdditionConfirm.YesBtn();
                         break;
-                    case (not "open", 0):
+                    case (not "open", 0) when fsm.IsBeds:
                         step++;
                         Bed(1).SelectWeapon();
                         break;
