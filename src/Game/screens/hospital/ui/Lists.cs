@@ -409,8 +409,10 @@ public sealed class WeaponItem : Behaviour, IReuseItem
     public static UserWeapon? ChangeWeaponStatus(int step, UserWeapon current)
     {
         if (HospitalManager.Data is not { } data) return null;
-        var ids = data.SortUserWeaponIds;
-        var id = ids.TryFindRepeatIndex(Array.IndexOf(ids, current.id) + step);
+        var id = Neighbour(data.SortUserWeaponIds, current.id, step);
         return id == 0 ? null : data.GetUserWeapon(id);
     }
+
+    /// <summary>The id <paramref name="step"/> places from <paramref name="current"/>, cyclic forward; 0 before the first.</summary>
+    public static int Neighbour(int[] ids, int current, int step) => ids.TryFindRepeatIndex(Array.IndexOf(ids, current) + step);
 }
