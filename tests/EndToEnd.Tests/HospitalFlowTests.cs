@@ -182,6 +182,34 @@ public sealed class HospitalFlowTests(ServerFixture fixture) : MenuScreenTest(fi
         Assert.Equal(0, Stored(s => HospitalRoutesBed(s, 1)));
     }
 
+    [Fact]
+    public void A_bed_whose_time_runs_out_frees_itself_and_an_open_speed_up_question_answers_no()
+    {
+        EnterHome();
+        Wound(emeralds: 40);
+        // She has three seconds of repair left in bed 1.
+        Change(s =>
+        {
+            Armory.Weapon(s, Wounded)!["in_dock"] = true;
+            var bed = (s.Json(HospitalRoutes.Document)["docks"] as JsonArray)!.OfType<JsonObject>().Single(d => d.Int("sequence") == 1);
+            bed["user_weapon_id"] = Wounded;
+            bed["finish_at"] = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3;
+        });
+        OpenBeds();
+        Assert.Equal("dock", Bed(1).Face);
+        var repairs = RepairRequests();
+        Bed(1).SpeedRecovery();
+        RunUntil(() => Dialog.SpeedConfirm.GameObject.ActiveSelf, "the speed-up question");
+        RunUntil(() => !Dialog.SpeedConfirm.GameObject.ActiveSelf, "the question closing by itself");
+        Assert.False(Fsm.HighSpeed);
+        Assert.Equal(repairs, RepairRequests());
+        RunUntil(() => Bed(1).Face == "empty", "the bed freed on the device");
+        var girl = HospitalManager.Data!.GetUserWeapon(Wounded)!;
+        Assert.False(girl.in_dock);
+        Assert.Equal(girl.max_hp, girl.hp);
+        Assert.Equal(repairs, RepairRequests());
+    }
+
     private static int HospitalRoutesBed(PlayerState s, int sequence) =>
         (s.Json(HospitalRoutes.Document)["docks"] as JsonArray)!.OfType<JsonObject>().Single(d => d.Int("sequence") == sequence).Int("user_weapon_id");
 
