@@ -185,7 +185,7 @@ public sealed class HospitalRoutes : IRouteModule
                     bed["finish_at"] = 0;
                 }
                 Heal(girl);
-                if (!lost) growth = Affection(girl, 1);
+                if (!lost) growth = SmithyRoutes.Affection(girl, 1);
                 notification["canceled"] = true;
             }
             return new JsonObject
@@ -200,19 +200,6 @@ public sealed class HospitalRoutes : IRouteModule
                 ["affection_growth"] = growth,
             };
         });
-    }
-
-    private static JsonObject Affection(JsonObject girl, int points)
-    {
-        var max = girl.Int("max_affection", 100);
-        var before = girl.Int("affection");
-        var after = Math.Min(max, before + points);
-        girl["affection"] = after;
-        return new JsonObject
-        {
-            ["max_affection"] = max, ["affection_difference"] = after - before, ["before_affection"] = before, ["after_affection"] = after,
-            ["before_affection_rank"] = 0, ["after_affection_rank"] = 0, ["affection_up"] = after > before,
-        };
     }
 
     private static JsonObject OpenConfirm(RouteRequest r)

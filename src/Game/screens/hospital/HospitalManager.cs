@@ -180,6 +180,20 @@ public sealed class HospitalData : ScreenData
         order = ParseOrder(GameData.RepairOrder),
     };
 
+    /// <summary>A text of the server's or the scene's with its values; a malformed format is shown as it is, logged.</summary>
+    public static string Format(string format, params object[] args)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"Hospital: '{format}' is not a valid format");
+            return format;
+        }
+    }
+
     public static WeaponSort.Order ParseOrder(string? saved) =>
         !string.IsNullOrEmpty(saved) && !char.IsAsciiDigit(saved[0]) && saved[0] != '-'
         && Enum.TryParse<WeaponSort.Order>(saved, false, out var order) && Enum.IsDefined(order)

@@ -135,7 +135,7 @@ public sealed class ActionBed : HospitalActionTask
     {
         if (Data.FindDock(Fsm.DockSequence) is not { } dock) yield break;
         var price = dock.unlock_cost?.quantity ?? 0;
-        var question = FormatQuestion(Data.ConfirmMessage, price, dock.sequence);
+        var question = HospitalData.Format(Data.ConfirmMessage, price, dock.sequence);
         bool? answer = null;
         Front.AdditionConfirm.Show(question, yes =>
         {
@@ -176,19 +176,6 @@ public sealed class ActionBed : HospitalActionTask
         SceneFront.TryShowLoading(false, true);
     }
 
-    /// <summary>The server's question with the price as "{0}" and the bed as "{1}"; a malformed format is shown as it is.</summary>
-    public static string FormatQuestion(string format, int price, int sequence)
-    {
-        try
-        {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, price, sequence);
-        }
-        catch (FormatException)
-        {
-            Log.Warning("Hospital: the unlock question is not a valid format");
-            return format;
-        }
-    }
 }
 
 /// <summary>The weapon list for the bed chosen; back clears the bed and the graph returns to the beds.</summary>

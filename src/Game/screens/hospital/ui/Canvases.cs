@@ -177,25 +177,13 @@ public sealed class RepairConfirm : HospitalDialog
         Open(action);
         CheckCost = HospitalManager.Data?.LostCost ?? 0;
         _count.Value = "×" + CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
-        _confirm.Value = Format(_confirmFormat, CheckCost);
+        _confirm.Value = HospitalData.Format(_confirmFormat, CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void YesBtn()
     {
         if (EmeraldShort(CheckCost)) return;
         Close(true);
-    }
-
-    internal static string Format(string format, int cost)
-    {
-        try
-        {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, cost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
-        }
-        catch (FormatException)
-        {
-            return format;
-        }
     }
 }
 
@@ -217,7 +205,7 @@ public sealed class SpeedConfirm : HospitalDialog
         Open(action);
         _dock = dock;
         CheckCost = dock.speed_repair_emerald_cost;
-        _message.Value = RepairConfirm.Format(_messageFormat, CheckCost);
+        _message.Value = HospitalData.Format(_messageFormat, CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
         _itemCount.Value = "×" + CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
         var left = HospitalManager.Data?.GetAdvancedTime(dock) ?? 0;
         _timeLeft.Value = TimeSpan.FromSeconds(left).ToStringView();
