@@ -63,6 +63,8 @@ public sealed class ActionBed : HospitalActionTask
     public const string Title = "修理";
     public const string Navi = "魔剣の修理を行います。ベッドを選択してください。";
 
+    private bool _loaded;
+
     public State Kind { get; set; }
 
     protected override string DefaultLabel => "Bed" + Kind;
@@ -83,6 +85,7 @@ public sealed class ActionBed : HospitalActionTask
                 EndAction(true);
                 break;
             case State.Load:
+                _loaded = false;
                 SceneFront.TryShowLoading(true, true);
                 Run(ScreenLoad.FirstReply<DockData>(this, Manager.Root, ApiCall.GetDockData, Prepare));
                 break;
@@ -98,7 +101,8 @@ public sealed class ActionBed : HospitalActionTask
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        if (Kind == State.Load && !interrupted) TutorialLeaflet.Show(TutorialLeaflet.Type.Repair);
+        // A load given up (no beds) goes home without the leaflet.
+        if (Kind == State.Load && !interrupted && _loaded) TutorialLeaflet.Show(TutorialLeaflet.Type.Repair);
     }
 
     protected override void OnBack()
@@ -119,6 +123,7 @@ public sealed class ActionBed : HospitalActionTask
         Canvas.Beds.SetActive(true);
         Canvas.Beds.Setup();
         GlobalManager.SetNavigation(NavigationKey.Hospital, Global.UI.Navigation.Width.Short, Title, Navi);
+        _loaded = true;
     }
 
     private IEnumerator Welcome()
