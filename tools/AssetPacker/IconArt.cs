@@ -140,6 +140,10 @@ public static class IconArt
         yield return Plate("hospital_speed_on", 230, 70, "高速修理", 0x2C9A60FF);
         yield return Plate("hospital_normal_off", 230, 70, "通常修理", 0x6A6E80FF);
         yield return Plate("hospital_normal_on", 230, 70, "通常修理", 0x3A80C8FF);
+        yield return Plate("hospital_sort_hp", 200, 56, "HP率順", 0x30506AFF);
+        yield return Plate("hospital_sort_other", 200, 56, "LP率順", 0x506A30FF);
+        yield return Plate("hospital_equip_off", 220, 56, "編成中優先 OFF", 0x30506AFF, small: true);
+        yield return Plate("hospital_equip_on", 220, 56, "編成中優先 ON", 0xC07830FF, small: true);
     }
 
     // The armory's weapon cell and filter menu: cell frames, marks, choice frames and three-state pictures.

@@ -222,6 +222,9 @@ public sealed class HospitalAsset : ScreenAsset
 
     public RVorelTexture LoadGirlFace(UserWeapon uWeapon) => _girls.LoadFace(uWeapon.weapon_texture_id, uWeapon.IsBreak(), true, false);
 
+    /// <summary>The shared weapon cell's picture: the small one, which the cell shows at its own size.</summary>
+    public RVorelTexture LoadGirlIcon(UserWeapon uWeapon) => _girls.LoadIcon(uWeapon.weapon_texture_id, uWeapon.IsBreak(), true, false);
+
     public IEnumerator LoadBackground()
     {
         var parts = new AssetLoad.BackgroundParts(0);

@@ -266,16 +266,18 @@ public sealed class BedItem : Behaviour, IReuseItem
 public sealed class WeaponList : Behaviour
 {
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
-    [SerializeField, Required] private Text _sortLabel = null!;
-    [SerializeField, Required] private Text _equipLabel = null!;
+    [SerializeField, Required] private Image _sortButton = null!;
+    [SerializeField, Required] private Image _equipButton = null!;
+    [SerializeField] private List<string> _sortSprites = [];
+    [SerializeField] private List<string> _equipSprites = [];
 
     private readonly List<WeaponItem> _items = [];
 
     public ReuseScroll ReuseScroll => _reuseScroll;
     public IReadOnlyList<WeaponItem> Items => _items;
     public bool IsActive => GameObject.ActiveSelf;
-    public string SortShown => _sortLabel.Value;
-    public string EquipShown => _equipLabel.Value;
+    public string SortShown => _sortButton.Sprite?.Name ?? "";
+    public string EquipShown => _equipButton.Sprite?.Name ?? "";
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -298,8 +300,16 @@ public sealed class WeaponList : Behaviour
     public void SetButton()
     {
         if (HospitalManager.Data?.Sort is not { } sort) return;
-        _sortLabel.Value = sort.order == WeaponSort.Order.HpRate ? "HP率順" : "LP率順";
-        _equipLabel.Value = sort.equip ? "編成中優先:ON" : "編成中優先:OFF";
+        Show(_sortButton, _sortSprites, sort.order == WeaponSort.Order.HpRate ? 0 : 1);
+        Show(_equipButton, _equipSprites, sort.equip ? 1 : 0);
+    }
+
+    private static void Show(Image button, List<string> sprites, int index)
+    {
+        if (index >= sprites.Count || IconAtlas.Find(sprites[index]) is not { } sprite) return;
+        button.Sprite = sprite;
+        button.Color = Color.White;
+        button.SetNativeSize();
     }
 
     /// <summary>HP rate becomes LP rate; any other order becomes HP rate.</summary>
@@ -365,7 +375,7 @@ public sealed class WeaponItem : Behaviour, IReuseItem
     {
         var ids = HospitalManager.Data?.SortUserWeaponIds ?? [];
         uWeapon = count >= 0 && count < ids.Length ? HospitalManager.Data?.GetUserWeapon(ids[count]) : null;
-        _faceTexture = uWeapon is null ? null : HospitalManager.Asset?.LoadGirlFace(uWeapon);
+        _faceTexture = uWeapon is null ? null : HospitalManager.Asset?.LoadGirlIcon(uWeapon);
         _parts.Setup(uWeapon, uWeapon is null ? Note.UI.WeaponParts.ItemType.Empty : Note.UI.WeaponParts.ItemType.Vorel, _faceTexture);
         _parts.EnableClick(true);
         Locked = uWeapon?.IsLocked() ?? false;
