@@ -301,6 +301,25 @@ public sealed class StoredReplyTests(ServerFixture fixture) : ApiTest(fixture)
                 Rooms.Quit(room.Id, c.Account.UserId);
             }
         },
+        ["hospital high-speed repair"] = async c =>
+        {
+            c.Stored(s => Armory.Weapon(s, 12)!["lp"] = 1);
+            var reply = await c.Put("/user_weapons/12/repair", new JsonObject { ["dock_sequence"] = 1, ["use_emerald"] = true });
+            Assert.Null(reply["error_type"]);
+            SameAmounts(reply, await My(c), "emerald_amount");
+            await GirlsStored(c, [(JsonObject)reply["user_weapon"]!], "hp", "lp");
+        },
+        ["hospital bed unlock"] = async c =>
+        {
+            var before = await My(c);
+            var id = N((await c.Post("/dock_open/confirm", new JsonObject { ["sequence"] = 3 }))["transaction_id"]);
+            var first = await c.Post("/dock_open/execute", new JsonObject { ["transaction_id"] = id });
+            var again = await c.Post("/dock_open/execute", new JsonObject { ["transaction_id"] = id });
+            Assert.True(JsonNode.DeepEquals(first, again), $"the retry answered {again.ToJsonString()}, not {first.ToJsonString()}");
+            SameAmounts(first, await My(c), "diamond_amount");
+            Assert.Equal(N(before["diamond_amount"]) - 50, N(first["diamond_amount"]));
+            Assert.False(List(await c.Get("/docks/data"), "docks").Single(d => N(d["sequence"]) == 3)["locked"]!.GetValue<bool>());
+        },
     };
 
     public static TheoryData<string> Routes => [.. Cases.Keys];

@@ -133,6 +133,19 @@ public static class IconArt
             yield return Disc("icon_listparty_" + i.ToString(CultureInfo.InvariantCulture), 28, i.ToString(CultureInfo.InvariantCulture), 0x2C6040FF);
     }
 
+    // The hospital carte's two choices, each chosen or not.
+    private static IEnumerable<Icon> HospitalIcons()
+    {
+        yield return Plate("hospital_speed_off", 230, 70, "高速修理", 0x6A6E80FF);
+        yield return Plate("hospital_speed_on", 230, 70, "高速修理", 0x2C9A60FF);
+        yield return Plate("hospital_normal_off", 230, 70, "通常修理", 0x6A6E80FF);
+        yield return Plate("hospital_normal_on", 230, 70, "通常修理", 0x3A80C8FF);
+        yield return Plate("hospital_sort_hp", 200, 56, "HP率順", 0x30506AFF);
+        yield return Plate("hospital_sort_other", 200, 56, "LP率順", 0x506A30FF);
+        yield return Plate("hospital_equip_off", 220, 56, "編成中優先 OFF", 0x30506AFF, small: true);
+        yield return Plate("hospital_equip_on", 220, 56, "編成中優先 ON", 0xC07830FF, small: true);
+    }
+
     // The armory's weapon cell and filter menu: cell frames, marks, choice frames and three-state pictures.
     private static IEnumerable<Icon> ArmoryIcons()
     {
@@ -261,7 +274,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

@@ -151,7 +151,7 @@ public sealed class SmithyRoutes : IRouteModule
     }
 
     /// <summary>One affection point a level or item, up to her maximum.</summary>
-    private static JsonObject Affection(JsonObject girl, int points)
+    internal static JsonObject Affection(JsonObject girl, int points)
     {
         var max = girl.Int("max_affection", 100);
         var before = girl.Int("affection");
