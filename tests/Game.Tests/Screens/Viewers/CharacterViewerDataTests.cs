@@ -16,7 +16,7 @@ public sealed class CharacterViewerDataTests
     [InlineData(1, 0, 1, 0)]
     public void Paging_wraps_at_both_ends(int count, int from, int by, int to)
     {
-        var data = new Data();
+        var data = new CharacterViewer.Data();
         data.SetViewerSource(List(count));
         data.Index = from;
         data.Index = data.Index + by;
@@ -28,7 +28,7 @@ public sealed class CharacterViewerDataTests
     [Fact]
     public void A_shorter_list_than_the_kept_index_opens_at_its_first_entry_and_an_empty_one_counts_as_none()
     {
-        var data = new Data();
+        var data = new CharacterViewer.Data();
         data.SetViewerSource(List(5));
         data.Index = 4;
         data.SetViewerSource(List(2));
