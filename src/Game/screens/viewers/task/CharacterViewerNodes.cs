@@ -37,7 +37,7 @@ public sealed class Standby : OverlayStandby<Manager>
 }
 
 /// <summary>The background and view set up, the overlay fading in.</summary>
-public sealed class Initialize : DetailActionTask
+public sealed class InitializeNode : DetailActionTask
 {
     public const float FadeSeconds = 0.3f;
 
@@ -64,6 +64,7 @@ public sealed class Show : DetailActionTask
     public enum State { Load = 0, Show = 1 }
 
     public const float MoveSec = 0.3f;
+    public const string ShownLine = "Character viewer: shown entry ";
 
     private int _cachedIndex = -1;
 
@@ -124,6 +125,8 @@ public sealed class Show : DetailActionTask
     {
         if (Canvas.currentCharacterRect is { } rect && Data.LastViewData is { } e)
             yield return Until(rect.DOAnchorPosX(e.Position.X, MoveSec));
+        // Nothing on screen says the slide has ended; walks wait for this line.
+        Log.Debug(ShownLine + Data.Index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Fsm.ChangeState(FSM.State.Showing);
     }
 }

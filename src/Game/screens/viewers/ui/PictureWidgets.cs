@@ -15,12 +15,12 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private PictureMenu _picMenu = null!;
     [SerializeField, Required] private PictureGraphic _picGraphic = null!;
     [SerializeField, Required] private PictureDescription _picDescription = null!;
-    [SerializeField, Required] private Notification _notification = null!;
+    [SerializeField, Required] private PictureNotification _notification = null!;
 
     public PictureMenu Menu => _picMenu;
     public PictureGraphic Picture => _picGraphic;
     public PictureDescription Description => _picDescription;
-    public Notification Notification => _notification;
+    public PictureNotification Notification => _notification;
 
     // The overlay draws on its own canvas, so there is no camera object to show beside it.
     public void SetActive(bool value) => GameObject.SetActive(value);
@@ -382,7 +382,7 @@ public sealed class SkillParam : Behaviour
 }
 
 /// <summary>The short notice the first enlarge of an opening shows.</summary>
-public sealed class Notification : Behaviour
+public sealed class PictureNotification : Behaviour
 {
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
 
