@@ -42,18 +42,9 @@ public sealed class Manager : OverlayManager<Manager, FSM, Data, Asset, UI.UICan
 }
 
 /// <summary>The overlay's state, sent to its graph as a typed event when it changes.</summary>
-public sealed class FSM : ScreenGraphState
+public sealed class FSM() : TypedStateGraph<FSM.State>(State.Close)
 {
     public enum State { Close = 0, Standby = 1, Load = 2, Detail = 3, HideUI = 4, Davu = 5 }
-
-    public State CurrentState { get; private set; } = State.Close;
-
-    public void ChangeState(State s)
-    {
-        if (s == CurrentState) return;
-        CurrentState = s;
-        Owner?.SendEvent(string.Empty, s);
-    }
 }
 
 public sealed class Data : ScreenData

@@ -70,18 +70,9 @@ namespace CharacterViewer
     }
 
     /// <summary>The viewer's state, sent to its graph as a typed event when it changes.</summary>
-    public sealed class FSM : ScreenGraphState
+    public sealed class FSM() : TypedStateGraph<FSM.State>(State.Standby)
     {
         public enum State { Standby = 0, Initialize = 1, Show = 2, Showing = 3, ViewReload = 4, Hide = 5 }
-
-        public State CurrentState { get; private set; } = State.Standby;
-
-        public void ChangeState(State s)
-        {
-            if (s == CurrentState) return;
-            CurrentState = s;
-            Owner?.SendEvent(string.Empty, s);
-        }
     }
 
     /// <summary>The list paged through and the entry to show.</summary>

@@ -14,10 +14,7 @@ public abstract class BeastDetailActionTask : ScreenTask<Manager>
     protected Asset Asset => Manager.Parts.Asset;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 
-    protected static IEnumerator Until(Tween tween)
-    {
-        while (tween.IsActive && !tween.IsComplete) yield return null;
-    }
+    protected static IEnumerator Until(Tween tween) => TweenWaits.Until(tween);
 }
 
 /// <summary>Hidden, its reply dropped and the chrome given back; ends once a Show has asked for a monster.</summary>

@@ -14,10 +14,7 @@ public abstract class DetailActionTask : ScreenTask<Manager>
     protected Assets Asset => Manager.Parts.Asset;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 
-    protected static IEnumerator Until(Tween tween)
-    {
-        while (tween.IsActive && !tween.IsComplete) yield return null;
-    }
+    protected static IEnumerator Until(Tween tween) => TweenWaits.Until(tween);
 }
 
 /// <summary>Hidden and given back between openings; ends once a Show has handed over its list.</summary>

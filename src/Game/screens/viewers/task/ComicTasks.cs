@@ -11,10 +11,7 @@ public abstract class ComicActionTask : ScreenTask<ComicManager>
     protected ComicAsset Asset => Manager.Parts.Asset;
     protected UI.UICanvas Canvas => Manager.Parts.UI;
 
-    protected static IEnumerator Until(Tween tween)
-    {
-        while (tween.IsActive && !tween.IsComplete) yield return null;
-    }
+    protected static IEnumerator Until(Tween tween) => TweenWaits.Until(tween);
 }
 
 /// <summary>Beside every state: the page store loads and lets go of pages, one load at a time.</summary>
