@@ -166,6 +166,8 @@ public sealed class GachaWindowTests
             var px = DesktopWindowTests.ReadPng(first);
             // The viewer covers the footer: no footer brown at the bottom while it is open.
             Assert.False(Near(At(px, 50, 1080), 0x783E00), $"the footer shows through the viewer: {At(px, 50, 1080)}");
+            // The model stands in the middle over the schedule's background.
+            Assert.NotEqual(At(px, 320, 200), At(px, 320, 650));
 
             // The panel schedule's single draw, skipped through: the opened panel's stamp lands on the sheet, which closes to the result.
             var next = Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 5).SelectMany(a => a).ToArray();

@@ -107,6 +107,8 @@ public sealed class Show : DetailActionTask
         }
         else Asset.SetupTexture(Canvas.SelectCurrentTexture(), e, () => ready = true);
         while (!ready) yield return null;
+        // The model draws by its own order, not its canvas's: it stands on the character canvas's.
+        if (e.Type == ViewerData.DataType.AnimatedModel) Canvas.Girl.modelController?.SetSortingOrder(Canvas.CharacterCanvas.SortingOrder);
         if (Canvas.currentCharacterRect is { } rect)
         {
             var (x, y) = MasterData.GetCostume(e.ID).Pivot();
