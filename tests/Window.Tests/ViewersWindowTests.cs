@@ -34,7 +34,7 @@ public sealed class ViewersWindowTests
             "--click-when", $"{Formation}Tabs/Picture", "--wait-for", $"{Formation}Tabs/Weapon",
             "--hold-when", $"{Formation}Pictures/Pos1",
             "--wait-for", Item, "--wait-for", "/Picture/Canvas/Description/Move", "--screenshot-then", Shot("open"),
-            "--click-when", Item, "--wait-for", "/Picture/Canvas/Notification", "--wait-frames", "40", "--screenshot-then", Shot("enlarged"),
+            "--click-when", Item, "--wait-for", "/Picture/Canvas/Notification", "--screenshot-then", Shot("enlarged"),
             "--click-when", Item, "--wait-gone", "/Picture/Canvas/Notification", "--wait-for", "/Picture/Canvas/Description/Move", "--screenshot-then", Shot("back"),
             "--click-when", "/Picture/Canvas/Menu/Close", "--wait-gone", "/Picture/Canvas", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);

@@ -68,6 +68,8 @@ public sealed class PictureViewerTests : ShellTest
         Host.Step(2);
         Assert.True(m.Parts.UI.Notification.Shown);
         Host.StepSeconds(0.6);
+        // Faded in from 0.2 s, out from 1.4 s.
+        Assert.True(m.Parts.UI.Notification.Alpha > 0.9f, $"the notice at {m.Parts.UI.Notification.Alpha}");
         Assert.Equal(0, rect.AnchoredPosition.Y, 1);
         Assert.Equal(1, rect.LocalScale.X, 3);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), rect.AnchorMin);
