@@ -376,34 +376,35 @@ public sealed class GachaFlowTests : ApiTest
         Open();
         var fsm = RadaduzoManager.State!;
         var top = RadaduzoManager.UI!;
-        var viewer = RadaduzoManager.Front!.ModelViewer;
         Assert.Equal(1, top.Element!.gacha_schedule_id);
         Assert.True(top.ModelViewerShown);
         Assert.True(top.ModelAttentionShown);
         GameObject.Find("Radaduzo/UI/Top/ModelViewer")!.GetComponent<Button>()!.OnClick.Invoke();
-        RunUntil(() => viewer.IsOpen && viewer.Shown is not null, "the first model: " + viewer.Caption);
-        Assert.Equal(2, viewer.Count);
-        Assert.Equal("1 / 2", viewer.Caption);
-        Assert.Equal(80, viewer.SortingOrder);
+        RunUntil(() => CharacterViewer.Manager.State?.CurrentState == CharacterViewer.FSM.State.Showing, "the first model shown");
+        var viewer = CharacterViewer.Manager.Instance!;
+        var ui = viewer.Parts.UI;
+        Assert.Equal(2, viewer.Parts.Data.datas!.Count);
+        Assert.Equal(Radaduzo.Task.ActionModelViewer.CameraDepth + 1, viewer.Depth);
+        Assert.True(ui.ArrowsShown);
         Assert.True(GachaModelData.Subscribed(1));
         Assert.False(top.ModelAttentionShown);
-        var first = viewer.Shown!;
-        // The model widget holds the model, sized to it and standing on the entry's place.
-        Assert.Same(viewer.Girl.Transform, first.Transform.Parent);
-        Assert.NotEqual(System.Numerics.Vector2.Zero, viewer.Girl.RectTransform!.SizeDelta);
+        var first = ui.Girl.modelController!.GameObject;
+        // The model widget holds the model, standing on the entry's place.
+        Assert.Same(ui.Girl.Transform, first.Transform.Parent);
+        Assert.Equal(viewer.Parts.Data.LastViewData!.Position.X, ui.Girl.RectTransform!.AnchoredPosition.X, 1);
         Assert.Equal(1, Held("v222-weapon-stand-model-1"));
 
-        // The second entry is the damaged model; the first one's object and handles go before it loads.
-        GameObject.Find("Radaduzo/Front/ModelViewer/Controls/Next")!.GetComponent<Button>()!.OnClick.Invoke();
-        RunUntil(() => viewer.Shown is not null && viewer.Shown != first, "the second model");
-        Assert.Equal("2 / 2", viewer.Caption);
+        // The second entry is the damaged model; the first one's handles go before it loads.
+        ui.OnArrowRight();
+        RunUntil(() => viewer.Parts.State.CurrentState == CharacterViewer.FSM.State.Showing && viewer.Parts.Data.Index == 1, "the second model");
         Assert.Equal(0, Held("v222-weapon-stand-model-1"));
         Assert.Equal(1, Held("v222-weapon-damage-model-2"));
 
-        GameObject.Find("Radaduzo/Front/ModelViewer/Controls/Close")!.GetComponent<Button>()!.OnClick.Invoke();
+        ui.OnBack();
         RunUntil(() => !fsm.ShowModelViewer, "the request cleared");
-        Assert.False(viewer.IsOpen);
+        Assert.False(CharacterViewer.Manager.IsActive);
         Assert.Equal(0, Held("v222-weapon-damage-model-2"));
+        Assert.False(viewer.CameraDepthManager.DepthChenged);
 
         // A schedule without models has no button.
         Select(2);

@@ -229,18 +229,18 @@ public sealed class HomeFlowTests : ApiTest
         RunToHomeTop();
         var menu = HomeManager.UI!.Home.Menu;
         var banners = menu.ScrollBanners.Select(b => b.link_to ?? "").ToArray();
-        Assert.Equal(["Scene,Gacha,12", "Scene,Quest,2", "Scene,Shop"], banners);
+        Assert.Equal(["Scene,Gacha,12", "Scene,Quest,2", "Scene,Shop", "Scene,Comic,1"], banners);
         Assert.True(menu.Points.GameObject.ActiveSelf);
-        Assert.Equal(3, menu.Points.Count);
+        Assert.Equal(4, menu.Points.Count);
         // Each page of the strip shows a banner of the record, its picture once it arrives.
         var pages = menu.Carousel.GetComponentsInChildren<ZovoBanner>();
         RunUntil(() => pages.Where(p => p.GameObject.ActiveInHierarchy).All(p => p.HasPicture), "the carousel's pictures");
         // It pages on by itself, one banner each wait, round to the first.
         var first = menu.Carousel.ScrollItemIndex();
         RunUntil(() => menu.Carousel.ScrollItemIndex() != first, "the carousel's own advance");
-        Assert.Equal((first + 1) % 3, menu.Carousel.ScrollItemIndex());
+        Assert.Equal((first + 1) % 4, menu.Carousel.ScrollItemIndex());
         var since = Time.RealtimeSinceStartup;
-        RunUntil(() => menu.Carousel.ScrollItemIndex() == (first + 2) % 3, "the second advance");
+        RunUntil(() => menu.Carousel.ScrollItemIndex() == (first + 2) % 4, "the second advance");
         Assert.InRange(Time.RealtimeSinceStartup - since, HomeMenu.ScrollWaitTime - 0.1f, HomeMenu.ScrollWaitTime + 0.6f);
         RunUntil(() => menu.Carousel.ScrollItemIndex() == first, "the advance round to the first banner");
         Assert.Equal(first, menu.Points.Lit);

@@ -153,19 +153,21 @@ public sealed class GachaWindowTests
             string[] limit = ["--frames", "6000"];
 
             // The first schedule's model button opens the viewer over the chrome; its arrow shows the damaged model, close gives the top back.
-            const string Viewer = "/Radaduzo/Front/ModelViewer/Controls/";
+            const string Viewer = "/CharacterViewer/Canvas/Controls/";
             var top = Path.Combine(Shots, "gacha-model-button.png");
             var first = Path.Combine(Shots, "gacha-model-viewer.png");
             var second = Path.Combine(Shots, "gacha-model-viewer-damaged.png");
             var back = Path.Combine(Shots, "gacha-model-viewer-closed.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, "--wait-for", "/Radaduzo/UI/Top/ModelViewer/Attention", "--screenshot-then", top,
-                "--click-when", "/Radaduzo/UI/Top/ModelViewer", "--wait-for", "/Radaduzo/Front/ModelViewer/Stage/Girl/ModelController", "--screenshot-then", first,
-                "--click-when", Viewer + "Next", "--wait-for", Viewer + "Close", "--screenshot-then", second,
-                "--click-when", Viewer + "Close", "--wait-for", "/Radaduzo/UI/Top/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
+                "--click-when", "/Radaduzo/UI/Top/ModelViewer", "--wait-for", "/CharacterViewer/Canvas/Character/Girl/ModelController", "--wait-frames", "40", "--screenshot-then", first,
+                "--click-when", Viewer + "ArrowRight", "--wait-frames", "90", "--screenshot-then", second,
+                "--click-when", Viewer + "Back", "--wait-gone", "/CharacterViewer/Canvas", "--wait-for", "/Radaduzo/UI/Top/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(first);
             // The viewer covers the footer: no footer brown at the bottom while it is open.
             Assert.False(Near(At(px, 50, 1080), 0x783E00), $"the footer shows through the viewer: {At(px, 50, 1080)}");
+            // The model stands in the middle over the schedule's background.
+            Assert.NotEqual(At(px, 320, 200), At(px, 320, 650));
 
             // The panel schedule's single draw, skipped through: the opened panel's stamp lands on the sheet, which closes to the result.
             var next = Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 5).SelectMany(a => a).ToArray();

@@ -200,6 +200,16 @@ public static class IconArt
         yield return Plate("book_arsenal_1", 150, 48, "ステータス", 0x389A58FF, small: true);
     }
 
+    // The viewers: the picture card's frames by rarity and its star, the monster's skill kinds.
+    private static IEnumerable<Icon> ViewerIcons()
+    {
+        uint[] frames = [0xA8A8A8FF, 0x60C070FF, 0x6090F0FF, 0xF0C040FF, 0xE070E0FF];
+        for (var i = 0; i < frames.Length; i++) yield return Border("picture_frame_rarity_" + (i + 1).ToString(CultureInfo.InvariantCulture), 120, frames[i]);
+        yield return Plate("picture_star", 32, 32, "★", 0xC09020FF);
+        yield return Disc("beast_skill_environment", 40, "天", 0x3A80C8FF);
+        yield return Disc("beast_skill_defense", 40, "防", 0xB84040FF);
+    }
+
     // A rounded border with a clear middle, for frames laid over a picture.
     private static Icon Border(string name, int size, uint rgba) => new(name, size, size, (c, w, h) =>
     {
@@ -274,7 +284,7 @@ public static class IconArt
     public static (byte[] Png, string Json) Draw(string contentRoot)
     {
         LabelArt.ContentRoot ??= contentRoot;
-        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).ToList(), PngPath);
+        return Pack(Icons(contentRoot).Concat(ArmoryIcons()).Concat(RoomIcons()).Concat(BookIcons()).Concat(HospitalIcons()).Concat(ViewerIcons()).ToList(), PngPath);
     }
 
     /// <summary>Packs sprites into one picture named <paramref name="pngPath"/> and its description.</summary>

@@ -271,7 +271,8 @@ public sealed class GachaSlideshowTests : IDisposable
             ],
         };
         Assert.Equal(
-            [new CharacterViewer.ViewerData(1, 3, 0.25f, 0.75f, 10, -20, true), new CharacterViewer.ViewerData(1, 1, 0, 0, 0, 0, false)],
+            [new CharacterViewer.ViewerData(CharacterViewer.ViewerData.DataType.AnimatedModel, 3, new(0.25f, 0.75f), new(10, -20), true),
+             new CharacterViewer.ViewerData(CharacterViewer.ViewerData.DataType.AnimatedModel, 1, new(0, 0), new(0, 0), false)],
             GachaRules.ViewerEntries(element));
     }
 

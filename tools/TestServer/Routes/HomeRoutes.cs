@@ -190,7 +190,8 @@ public sealed class HomeRoutes : IRouteModule
         player["scroll_banners"] = new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 },
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,Shop", ["rest_day"] = 7 });
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,Shop", ["rest_day"] = 7 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_04.png", ["link_to"] = "Scene,Comic,1", ["rest_day"] = 0 });
         player["home_icons"] = new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/lottery.png", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
             new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/event.png", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },

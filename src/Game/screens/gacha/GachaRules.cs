@@ -42,8 +42,9 @@ public static class GachaRules
     /// <summary>One viewer entry per model of the schedule, in its order; a schedule without models (or none) gives none.</summary>
     public static IReadOnlyList<CharacterViewer.ViewerData> ViewerEntries(Model.GachaTopElement? element) =>
         [.. (element?.kinemo_gacha_motions ?? []).Where(m => m?.kinemo_costume_motion is not null).Select(m => new CharacterViewer.ViewerData(
-            CharacterViewer.ViewerData.Model, m!.kinemo_costume_motion!.model_id, (float)m.kinemo_costume_motion.pivot_x, (float)m.kinemo_costume_motion.pivot_y,
-            m.viewer_position_x, m.viewer_position_y, m.kinemo_costume_motion.damaged))];
+            CharacterViewer.ViewerData.DataType.AnimatedModel, m!.kinemo_costume_motion!.model_id,
+            new((float)m.kinemo_costume_motion.pivot_x, (float)m.kinemo_costume_motion.pivot_y),
+            new(m.viewer_position_x, m.viewer_position_y), m.kinemo_costume_motion.damaged))];
 
     public static string QuantityText(int before, int after) => string.Format(CultureInfo.InvariantCulture, QuantityComposite, before, after);
 

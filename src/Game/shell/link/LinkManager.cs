@@ -131,12 +131,12 @@ namespace Vorel.LinkTo.Actions
     {
         protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
         {
-            if (LinkManager.Int(p, 2) is not (> 0 or < 0))
+            if (LinkManager.Int(p, 2) is not { } id || id == 0)
             {
                 Log.Warning("comic id parse error, link:" + link);
                 return;
             }
-            NotBuilt("The comic reader", link);
+            ComicReader.ComicManager.Show(id, null, null);
         }
     }
 

@@ -75,6 +75,9 @@ public abstract class OverlayManager<TSelf, TState, TData, TAsset, TUI> : Screen
     /// <summary>True when the overlay's own set-up takes down the loading indicator the scene's load put up.</summary>
     protected virtual bool KeepsLoadingIndicator => false;
 
+    /// <summary>True when the scene stays loaded, hidden, after it parks instead of going at the next screen change.</summary>
+    protected virtual bool StaysLoaded => false;
+
     private bool DrivenByGraph => Parts.State.Owner is not null;
 
     private bool MustWait => (!_parked && !_open) || (WhileOpen == ShowWhileOpen.Queue && (_open || !_parked));
@@ -196,7 +199,7 @@ public abstract class OverlayManager<TSelf, TState, TData, TAsset, TUI> : Screen
         _open = false;
         _parked = true;
         // Marked before the close action runs: one that opens the overlay again takes the mark away.
-        Vorel.SceneManager.SetUnloadScene(OwnScene.Name);
+        if (!StaysLoaded) Vorel.SceneManager.SetUnloadScene(OwnScene.Name);
         RunCloseActions();
     }
 

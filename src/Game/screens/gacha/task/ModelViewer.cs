@@ -27,8 +27,9 @@ public sealed class ActionModelViewer : RadaduzoActionTask
 
     protected override void OnStop(bool interrupted)
     {
+        // The top going (a screen change) takes the viewer it opened with it.
+        if (_sequence is not null) CharacterViewer.Manager.Close();
         _sequence = null;
-        Manager.FrontCanvas.ModelViewer.Clear();
     }
 
     private IEnumerator Viewer()
@@ -38,7 +39,7 @@ public sealed class ActionModelViewer : RadaduzoActionTask
         GachaModelData.Subscribe(id, true);
         View.RefreshModelAttention();
         var closed = false;
-        Manager.FrontCanvas.ModelViewer.Show(CameraDepth, GachaRules.ViewerEntries(element), View.Background.Texture, () => closed = true);
+        CharacterViewer.Manager.Show(CameraDepth, GachaRules.ViewerEntries(element), View.Background.Texture, () => closed = true);
         while (!closed) yield return null;
     }
 }

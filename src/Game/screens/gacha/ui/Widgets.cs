@@ -425,7 +425,6 @@ public sealed class UIFront : Behaviour
     [SerializeField, Required] private WindowList _list = null!;
     [SerializeField, Required] private GachaSheet _sheet = null!;
     [SerializeField, Required] private External.TutorialGirlInfo _tutorialGirlInfo = null!;
-    [SerializeField, Required] private ModelViewer _modelViewer = null!;
     [SerializeField, Required] private History _history = null!;
     [SerializeField, Required] private HistoryDetail _historyDetail = null!;
     [SerializeField, Required] private GachaInfo _info = null!;
@@ -439,7 +438,6 @@ public sealed class UIFront : Behaviour
     public DrawConfirm Confirm => _confirm;
     public GachaSheet Sheet => _sheet;
     public External.TutorialGirlInfo TutorialGirlInfo => _tutorialGirlInfo;
-    public ModelViewer ModelViewer => _modelViewer;
     public History History => _history;
     public HistoryDetail HistoryDetail => _historyDetail;
     public bool WindowOpen => _window.GameObject.ActiveSelf;
@@ -486,7 +484,6 @@ public sealed class UIFront : Behaviour
         _tutorialGirlInfo.KillAnim();
         _tutorialGirlInfo.GameObject.SetActive(false);
         _sheet.GameObject.SetActive(false);
-        _modelViewer.Clear();
         _history.SetActive(false);
         _historyDetail.SetActive(false);
         _info.SetActive(false);

@@ -421,9 +421,19 @@ public sealed class LeftMenu : Behaviour
 
     public static void LinkComic(string[] fields)
     {
-        if (Id(fields) == 0) return;
-        // There is no comic reader on the desktop yet; the link is logged and the home stays as it is.
-        Log.Warning($"Comic {Id(fields)} not shown: the comic reader is not built");
+        var id = Id(fields);
+        if (id == 0) return;
+        var sheet = Sheet(fields);
+        HomeManager.GirlVoiceEnable(false);
+        bool Finished() => StoryData.GetComicState(id) == StoryData.State.Finished;
+        ComicReader.ComicManager.Show(id, () =>
+        {
+            if (Finished() && sheet is not null) SceneFront.TryShowLoading(true, true);
+        }, () =>
+        {
+            if (!Finished() || sheet is null) HomeManager.GirlVoiceEnable(true);
+            else StartSheet(sheet);
+        });
     }
 
     public static void LinkScenario(string[] fields)

@@ -40,8 +40,7 @@ public sealed partial class ZovoBanner
                 else Log.Warning("Story link without a story id: " + link);
                 return;
             case "Comic":
-                // The comic reader belongs to the collection screens, which are not built yet.
-                if (Number(fields, 2) is { } comic and not 0) Log.Warning($"Comic {comic.ToString(CultureInfo.InvariantCulture)} not shown: the comic reader is not built");
+                if (Number(fields, 2) is { } comic and not 0) ComicReader.ComicManager.Show(comic, null, null);
                 return;
             case "Miraz":
                 UserManager.ScenarioType = ScenarioType.Epilogue;

@@ -447,7 +447,6 @@ public sealed class PairPictureButton : PairButtonBase
         if (p is not null) _pairPicture.Setup(p, PartyManager.Asset?.DeckPair.LoadPictureMedium(p.picture_id));
     }
 
-    // The picture detail overlay belongs to the collection screen, which sets the opener once it is there.
     protected override bool OpenDetail()
     {
         if (PictureId < 1 || QuestEngine.UI.PairPictureButton.ShowPicture is not { } show) return false;

@@ -154,9 +154,9 @@ public class PairJobButton : PairButton
 /// <summary>One picture card of a deck, or an empty frame.</summary>
 public class PairPictureButton : PairButton
 {
-    private static readonly EngineSlot<Action<int>?> ShowPictureSlot = new(null);
+    private static readonly EngineSlot<Action<int>?> ShowPictureSlot = new(id => PictureEngine.PictureManager.Show(id));
 
-    /// <summary>Opens the picture detail overlay (the collection screen sets it; nothing until then).</summary>
+    /// <summary>Opens the picture viewer on the card's picture (a test may set another opener).</summary>
     public static Action<int>? ShowPicture { get => ShowPictureSlot.Value; set => ShowPictureSlot.Value = value; }
 
     public int PictureId { get; private set; }

@@ -1,0 +1,71 @@
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>The viewer overlays reached by clicks: a deck's picture enlarged, a home banner's comic read to its end.</summary>
+public sealed class ViewersWindowTests
+{
+    private static async Task WithPlayer(string folder, Func<GameServer, string[], Task> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync();
+            var (device, _) = NewPlayer(server, data);
+            await body(server, device);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public Task A_long_press_on_a_deck_picture_opens_the_viewer_and_a_tap_enlarges_it() => WithPlayer("vorel-picture-viewer", async (server, device) =>
+    {
+        const string Formation = "/Party/Base/Formation/";
+        const string Item = "/Picture/Canvas/Graphic/View/Strip/item_0/Picture";
+        string Shot(string name) => Path.Combine(Shots, $"viewer-picture-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device,
+            "--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Tabs/Picture", "--wait-for", $"{Formation}Tabs/Weapon",
+            "--hold-when", $"{Formation}Pictures/Pos1",
+            "--wait-for", Item, "--wait-for", "/Picture/Canvas/Description/Move", "--screenshot-then", Shot("open"),
+            "--click-when", Item, "--wait-for", "/Picture/Canvas/Notification", "--screenshot-then", Shot("enlarged"),
+            "--click-when", Item, "--wait-gone", "/Picture/Canvas/Notification", "--wait-for", "/Picture/Canvas/Description/Move", "--screenshot-then", Shot("back"),
+            "--click-when", "/Picture/Canvas/Menu/Close", "--wait-gone", "/Picture/Canvas", "--screenshot-then", Shot("closed"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        // Enlarged, the picture stands at the centre over the dark backdrop; at rest it sits lower and smaller.
+        Assert.NotEqual(At(DesktopWindowTests.ReadPng(Shot("open")), 320, 330), At(DesktopWindowTests.ReadPng(Shot("enlarged")), 320, 330));
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task A_home_banner_opens_its_comic_which_is_read_to_the_end_and_closed_from_its_end_menu() => WithPlayer("vorel-comic", async (server, device) =>
+    {
+        const string Reader = "/ComicReader/Canvas/";
+        string Shot(string name) => Path.Combine(Shots, $"viewer-comic-{name}.png");
+        const string Carousel = "/Home/Page/Main/Menu/Banner";
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device,
+            "--click-when", MenuTap, "--wait-for", Carousel + "/Strip/item_0/Picture",
+            // Three pages on: the fourth banner, the comic's, in the first item again.
+            "--drag-when", Carousel, "-200", "0", "--wait-frames", "60",
+            "--drag-when", Carousel, "-200", "0", "--wait-frames", "60",
+            "--drag-when", Carousel, "-200", "0", "--wait-frames", "60",
+            "--screenshot-then", Shot("banner"), "--click-when", Carousel + "/Strip/item_0",
+            "--wait-for", Reader + "PageMenu/Guide", "--screenshot-then", Shot("guide"),
+            "--click-when", Reader + "PageMenu", "--wait-gone", Reader + "PageMenu",
+            "--screenshot-then", Shot("first"),
+            "--drag-when", Reader + "Pages/View", "300", "0", "--wait-frames", "60",
+            "--drag-when", Reader + "Pages/View", "300", "0", "--wait-frames", "60", "--screenshot-then", Shot("last"),
+            "--click-when", Reader + "Pages/Menu", "--wait-for", Reader + "EndMenu/Panel/Close", "--screenshot-then", Shot("end"),
+            "--click-when", Reader + "EndMenu/Panel/Close", "--wait-gone", "/ComicReader/Canvas", "--screenshot-then", Shot("closed"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        await Task.CompletedTask;
+    });
+}

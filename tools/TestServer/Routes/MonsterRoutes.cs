@@ -1,0 +1,21 @@
+using System.Text.Json.Nodes;
+
+namespace Vorel.TestServer;
+
+/// <summary>The guild monsters' records: the detail overlay asks for one by id.</summary>
+public sealed class MonsterRoutes : IRouteModule
+{
+    public string Name => "monsters";
+
+    public void Map(RouteTable routes)
+    {
+        var monsters = routes.Fixtures.Load("monsters.json")["monsters"]!.AsArray();
+        routes.Get("/monsters/{id}", r =>
+        {
+            if (!int.TryParse(r.Segments["id"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id))
+                throw new BadRequestException("monster id");
+            var found = monsters.OfType<JsonObject>().FirstOrDefault(m => m["id"]?.GetValue<int>() == id);
+            return found is null ? RouteRequest.Error("Error", "守護獣が見つかりません") : new JsonObject { ["monster"] = found.DeepClone() };
+        });
+    }
+}
