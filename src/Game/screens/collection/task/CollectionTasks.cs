@@ -37,9 +37,9 @@ public abstract class CollectionActionTask : ScreenTask<CollectionManager>
 /// <summary>Holds once when the graph receives its key.</summary>
 public sealed class EventCondition : Platform.Graphs.EventCondition<SendKey>
 {
-    [SerializeField] private SendKey _sendKey = default;
+    public SendKey SendKey { get; set; }
 
-    protected override SendKey Key => _sendKey;
+    protected override SendKey Key => SendKey;
 }
 
 /// <summary>Once the screen is asked for (after the stock prepare): the canvases shown and the first view's event sent.</summary>
@@ -68,9 +68,10 @@ public sealed class StandbyAction : CollectionActionTask
 /// </summary>
 public sealed class LoadAction : CollectionActionTask
 {
-    [SerializeField] private CollectionType _type = default;
+    /// <summary>The view ("type" is the task's own key in a graph).</summary>
+    public CollectionType Kind { get; set; }
 
-    protected override string DefaultLabel => $"Load [{_type}]";
+    protected override string DefaultLabel => $"Load [{Kind}]";
 
     protected override void OnExecute()
     {
@@ -79,7 +80,7 @@ public sealed class LoadAction : CollectionActionTask
         SceneFront.TryShowLoading(true, true);
         GlobalManager.SetHideKey(HideKey.Collection, HideType.Header);
         GlobalManager.HomebasePosition(Global.UI.Location.Position.Center);
-        var loaded = _type switch
+        var loaded = Kind switch
         {
             CollectionType.Weapon => Data.UserWeapons is not null,
             CollectionType.Job => Data.UserJobs is not null,
@@ -102,7 +103,7 @@ public sealed class LoadAction : CollectionActionTask
         _failed = false;
         if (!loaded)
         {
-            yield return _type switch
+            yield return Kind switch
             {
                 CollectionType.Weapon => Weapons(),
                 CollectionType.Job => Jobs(),
@@ -194,9 +195,10 @@ public sealed class ShowAction : CollectionActionTask
     public const string JobHeader = "ソウル図鑑";
     public const string PictureHeader = "心象結晶《ブレイドグラフ》";
 
-    [SerializeField] private CollectionType _type = default;
+    /// <summary>The view ("type" is the task's own key in a graph).</summary>
+    public CollectionType Kind { get; set; }
 
-    protected override string DefaultLabel => $"Show [{_type}]";
+    protected override string DefaultLabel => $"Show [{Kind}]";
 
     protected override void OnExecute()
     {
@@ -205,14 +207,14 @@ public sealed class ShowAction : CollectionActionTask
         Canvas.EnableBackground(false);
         var menu = Canvas.Menu;
         menu.SetActive(true);
-        menu.SetButtonType(_type);
+        menu.SetButtonType(Kind);
         GlobalManager.SetBackButton(BackButtonKey.Collection, true);
-        menu.EnableStorageButton(_type == CollectionType.Weapon);
-        menu.SetHeader(_type switch { CollectionType.Weapon => WeaponHeader, CollectionType.Job => JobHeader, _ => PictureHeader });
-        Canvas.WeaponList.SetActive(_type == CollectionType.Weapon);
-        Canvas.JobList.SetActive(_type == CollectionType.Job);
-        Canvas.PictureList.SetActive(_type == CollectionType.Picture);
-        switch (_type)
+        menu.EnableStorageButton(Kind == CollectionType.Weapon);
+        menu.SetHeader(Kind switch { CollectionType.Weapon => WeaponHeader, CollectionType.Job => JobHeader, _ => PictureHeader });
+        Canvas.WeaponList.SetActive(Kind == CollectionType.Weapon);
+        Canvas.JobList.SetActive(Kind == CollectionType.Job);
+        Canvas.PictureList.SetActive(Kind == CollectionType.Picture);
+        switch (Kind)
         {
             case CollectionType.Weapon:
                 if (State.WeaponListUpdate) { State.WeaponListUpdate = false; Canvas.WeaponList.Setup(); }
@@ -245,14 +247,15 @@ public sealed class StorageAction : CollectionActionTask
     public const string CautionText = "秘書、装備中、魔核崩壊した魔剣は倉庫に入れることはできません";
     public const string StorageHeader = "武器庫(倉庫搬入出)";
 
-    [SerializeField] private Type _type = default;
+    /// <summary>The step ("type" is the task's own key in a graph).</summary>
+    public Type Kind { get; set; }
 
-    protected override string DefaultLabel => "Storage" + _type;
+    protected override string DefaultLabel => "Storage" + Kind;
 
     protected override void OnExecute()
     {
         base.OnExecute();
-        switch (_type)
+        switch (Kind)
         {
             case Type.Storage:
                 Run(Storage());
@@ -270,7 +273,7 @@ public sealed class StorageAction : CollectionActionTask
     // Leaving the storage view by back drops its marks with the screen; submit and reset ignore back.
     protected override void OnBack()
     {
-        if (_type == Type.Storage) Leave();
+        if (Kind == Type.Storage) Leave();
     }
 
     private IEnumerator Storage()
