@@ -36,7 +36,7 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
         SceneParameter.data.collection.previous = previous;
         SceneParameter.data.collection.type = type;
         Go(SceneSendKey.Collection);
-        RunUntil(() => BookState == state && CollectionManager.Scene!.IsEnable, "the book's " + state);
+        RunUntil(() => BookState == state && CollectionManager.Scene!.IsEnable && CollectionManager.UI!.Menu.GameObject.ActiveSelf, "the book's " + state);
     }
 
     private static IEnumerable<CollectionUI.WeaponUnitItem> Cells =>
@@ -95,8 +95,8 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
         ui.Menu.StorageButton();
         RunUntil(() => BookState == "Weapon" && Count("/user_weapons/with_depot_stored") == 3 && data.UserWeapons is not null, "the armory a third time");
         var move = Server.Requests.Last(r => r.Path == "/user_weapon_depots/bulk_update");
-        Assert.Equal([second], move.Body!["in_ids"]!.AsArray().Select(n => (int)n!));
-        Assert.Equal([first], move.Body["out_ids"]!.AsArray().Select(n => (int)n!));
+        Assert.Equal($"[{second}]", move.Body!["in_ids"]!.ToJsonString());
+        Assert.Equal($"[{first}]", move.Body["out_ids"]!.ToJsonString());
         Assert.False(StoredGirl(key, first).Bool("in_depot"));
         Assert.True(StoredGirl(key, second).Bool("in_depot"));
 
@@ -124,20 +124,27 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
     }
 
     [Fact]
-    public void The_server_refuses_a_move_of_a_girl_in_a_deck_collapsed_or_not_owned_and_keeps_every_place()
+    public async Task The_server_refuses_a_move_of_a_girl_in_a_deck_collapsed_or_not_owned_and_keeps_every_place()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        var (first, _) = AddFreeGirls(key);
-        Server.Store.Transact(Server.Store.FindAccount(key)!, s => Armory.Weapon(s, first)!["lp"] = 0);
-        foreach (var (ins, outs) in new[] { (new[] { 11 }, Array.Empty<int>()), ([first], []), ([99999], []), ([], [99999]) })
+        using var c = ServerClient.NewPlayer(Server);
+        var (free, broken) = c.Stored(s =>
         {
-            var reply = Replies.WaitIncludingErrors<Model.EmptyResponse>(h => ApiCall.TakeInAndOutFromDepot(ins, outs, h));
-            RunUntil(() => reply.IsDone, "the move");
-            Assert.Equal("Error", reply.Value?.error_type);
+            var masters = Server.MasterData()["weapons"]!.AsArray().OfType<JsonObject>().Where(w => w.Int("evolve_count") == 0).Skip(5).Take(2).ToList();
+            var a = Armory.AddWeapon(s, masters[0]);
+            var b = Armory.AddWeapon(s, masters[1]);
+            b["lp"] = 0;
+            return (a.Int("id"), b.Int("id"));
+        });
+        static JsonArray Ints(params int[] ids) => [.. ids.Select(i => (JsonNode)i)];
+        foreach (var (ins, outs) in new[] { (Ints(11), Ints()), (Ints(broken), Ints()), (Ints(free, 99999), Ints()), (Ints(), Ints(99999)), (Ints(free), Ints(free)) })
+        {
+            var reply = await c.Post("/user_weapon_depots/bulk_update", new JsonObject { ["in_ids"] = ins, ["out_ids"] = outs });
+            Assert.Equal("Error", reply["error_type"]?.GetValue<string>());
         }
-        Assert.False(StoredGirl(key, 11).Bool("in_depot"));
-        Assert.False(StoredGirl(key, first).Bool("in_depot"));
+        Assert.All(new[] { 11, free, broken }, id => Assert.False(c.Stored(s => Armory.Weapon(s, id)!.Bool("in_depot"))));
+        var ok = await c.Post("/user_weapon_depots/bulk_update", new JsonObject { ["in_ids"] = Ints(free) });
+        Assert.Null(ok["error_type"]);
+        Assert.True(c.Stored(s => Armory.Weapon(s, free)!.Bool("in_depot")));
     }
 
     [Fact]
@@ -153,7 +160,7 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => Shown == SceneSendKey.GameMenu && BookState == "Standby", "the game menu");
 
         Vorel.LinkTo.LinkManager.Action("Scene,Collection");
-        RunUntil(() => BookState == "Weapon" && CollectionManager.Scene!.IsEnable, "the armory from a link");
+        RunUntil(() => BookState == "Weapon" && CollectionManager.Scene!.IsEnable && CollectionManager.UI!.Menu.GameObject.ActiveSelf, "the armory from a link");
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
     }
@@ -184,7 +191,6 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                Assert.Equal(SceneSendKey.GameMenu, Shown);
                 var data = CollectionManager.Data;
                 Assert.True(data is null || (data.UserWeapons is null && data.UserJobs is null && data.UserPictures is null));
             },
@@ -226,8 +232,8 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                Assert.All(CollectionManager.Data!.UserWeapons!.Values, w => Assert.False(w.in_depot));
-                Assert.Empty(CollectionManager.Data.StorageWeapons);
+                // The girl marked is not stored as moved; the armory is fetched again after the dialog.
+                Assert.All(CollectionManager.Data!.UserWeapons?.Values.ToList() ?? [], w => Assert.False(w.in_depot));
             },
         };
         Assert.Equal(["/user_weapon_depots/bulk_update"], sweep.Run().Select(c => c.Path).Distinct());

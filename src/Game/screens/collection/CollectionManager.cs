@@ -45,6 +45,7 @@ public sealed class CollectionManager : ScreenManager<CollectionManager, Collect
         var parameter = SceneParameter.data.collection;
         Parts.State.PreviousKey = parameter.previous;
         Parts.State.OpenType = parameter.type;
+        Parts.State.Prepared = true;
         parameter.Reset();
         return true;
     }
@@ -70,6 +71,9 @@ public sealed class CollectionState : ScreenGraphState
 
     /// <summary>The view the visit opens with, read from the parameter when the screen is asked for.</summary>
     public CollectionType OpenType { get; set; }
+
+    /// <summary>The parameter has been read for this visit and its first view is still to be sent.</summary>
+    public bool Prepared { get; set; }
 
     private string? Root => Owner?.CurrentRootStateName;
     public bool IsStandby => Root == "Standby";

@@ -42,14 +42,26 @@ public sealed class EventCondition : Platform.Graphs.EventCondition<SendKey>
     protected override SendKey Key => SendKey;
 }
 
-/// <summary>Once the screen is asked for (after the stock prepare): the canvases shown and the first view's event sent.</summary>
+/// <summary>Once the screen is asked for (beside the stock standby and prepare): the canvases shown and the first view's event sent.</summary>
 public sealed class StandbyAction : CollectionActionTask
 {
+    private bool _sent;
+
     protected override string DefaultLabel => "Standby";
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        _sent = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        // The stock prepare beside this reads the parameter once the root asks for the screen.
+        if (_sent || !Root.Loading || !State.Prepared) return;
+        _sent = true;
+        State.Prepared = false;
         Canvas.SetActive(true);
         CollectionManager.Front?.SetActive(true);
         switch (State.OpenType)
@@ -198,11 +210,34 @@ public sealed class ShowAction : CollectionActionTask
     /// <summary>The view ("type" is the task's own key in a graph).</summary>
     public CollectionType Kind { get; set; }
 
+    private bool _shown;
+
     protected override string DefaultLabel => $"Show [{Kind}]";
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        _shown = false;
+    }
+
+    // The view's load runs beside this in the same state: the list is shown once it has arrived and the screen is on.
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (_shown || !Root.IsEnable) return;
+        var loaded = Kind switch
+        {
+            CollectionType.Weapon => Data.UserWeapons is not null,
+            CollectionType.Job => Data.UserJobs is not null,
+            _ => Data.UserPictures is not null,
+        };
+        if (!loaded) return;
+        _shown = true;
+        Show();
+    }
+
+    private void Show()
+    {
         Canvas.SetMessage(null);
         Canvas.EnableBackground(false);
         var menu = Canvas.Menu;
