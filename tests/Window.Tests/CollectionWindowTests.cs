@@ -96,7 +96,7 @@ public sealed class CollectionWindowTests
                 "--click-when", WeaponStatusWindowTests.Status + "Picture/Paging/Next",
                 "--wait-log", "detail replied",
                 "--wait-frames", "60", "--screenshot-then", Shot("status-next"),
-                "--click-when", "/GlobalMenu/Lift/Back",
+                "--click-when", WeaponStatusWindowTests.Status + "Panels/Header/Back",
                 "--wait-gone", WeaponStatusWindowTests.Status + "Picture/Paging/Next",
                 "--click-when", Book + "Menu/Job",
                 "--wait-for", Book + "Lists/JobList/Rows/Row0/Job0/Picture",
