@@ -121,6 +121,7 @@ public sealed class CollectionMenu : Behaviour
     public void EnableStorageButton(bool value)
     {
         _storageButton.GameObject.SetActive(value);
+        _storageImage.GameObject.SetActive(value);
         if (!value) return;
         var index = CollectionScene.State?.IsStorage == true ? 1 : 0;
         _storageImage.Sprite = index < _storageSprites.Length ? IconAtlas.Find(_storageSprites[index]) : null;

@@ -66,6 +66,20 @@ public abstract class CollectionListBase : Behaviour, IContentFiller
     }
 }
 
+/// <summary>A picture at its own size, scaled down to stay inside the cell it was authored for.</summary>
+internal static class CellPicture
+{
+    public static void Show(RawImage image, Texture texture, Vector2 box)
+    {
+        image.Texture = texture;
+        image.GameObject.SetActive(true);
+        image.SetNativeSize();
+        var size = image.RectTransform.SizeDelta;
+        var k = size.X > 0 && size.Y > 0 ? MathF.Min(1, MathF.Min(box.X / size.X, box.Y / size.Y)) : 1;
+        image.Transform.LocalScale = new Vector3(k, k, 1);
+    }
+}
+
 /// <summary>One row widget of the armory, set up from its row.</summary>
 public interface IWeaponScrollItem
 {
@@ -316,7 +330,13 @@ public sealed class JobParts : Behaviour
     public Color PictureColor => _jobImage.Color;
     public bool PictureShown => _jobImage.GameObject.ActiveSelf;
 
-    protected override void Awake() => _button.OnClick.AddListener(OnClick);
+    private Vector2 _box;
+
+    protected override void Awake()
+    {
+        _box = _jobImage.RectTransform.SizeDelta;
+        _button.OnClick.AddListener(OnClick);
+    }
 
     public void Setup(Job job)
     {
@@ -339,9 +359,7 @@ public sealed class JobParts : Behaviour
         if (!_picturePending || _job is null) return;
         if (CollectionScene.Asset?.GetJobImage(_job.texture_id) is { } texture)
         {
-            _jobImage.Texture = texture;
-            _jobImage.GameObject.SetActive(true);
-            _jobImage.SetNativeSize();
+            CellPicture.Show(_jobImage, texture, _box);
             _loadingIcon.SetActive(false);
             _picturePending = false;
             return;
@@ -437,7 +455,13 @@ public sealed class PictureParts : Behaviour
     public bool GraphicShown => _graphic.GameObject.ActiveSelf;
     public float GraphicAlpha => _graphic.Color.A;
 
-    protected override void Awake() => _button.OnClick.AddListener(OnClick);
+    private Vector2 _box;
+
+    protected override void Awake()
+    {
+        _box = _graphic.RectTransform.SizeDelta;
+        _button.OnClick.AddListener(OnClick);
+    }
 
     public void Setup(UserPicture? userPicture, UIScrollRect scroll)
     {
@@ -477,9 +501,7 @@ public sealed class PictureParts : Behaviour
     {
         if (_graphic.GameObject.ActiveSelf || _pictureTexture is not { complete: true } handle || handle.TryGetTexture() is not { } texture) return;
         _loadingIcon.SetActive(false);
-        _graphic.Texture = texture;
-        _graphic.GameObject.SetActive(true);
-        _graphic.SetNativeSize();
+        CellPicture.Show(_graphic, texture, _box);
         _pictureFade?.Kill();
         _pictureFade = null;
         var c = _graphic.Color;
