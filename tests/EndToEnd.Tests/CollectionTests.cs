@@ -161,6 +161,31 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
 
         Vorel.LinkTo.LinkManager.Action("Scene,Collection");
         RunUntil(() => BookState == "Weapon" && CollectionManager.Scene!.IsEnable && CollectionManager.UI!.Menu.GameObject.ActiveSelf, "the armory from a link");
+
+        // The filter panel: a cancel keeps the setting, a confirm rebuilds the armory under kana labels.
+        var sort = CollectionManager.Front!.WeaponSort;
+        ui.Menu.SortButton();
+        sort.Menu.OnSort(WeaponSearch.Order.Name);
+        sort.Menu.OnCancel();
+        Assert.Equal(WeaponSearch.Order.Rank, CollectionManager.Data!.WeaponSearch.order);
+        RunUntil(() => !sort.GameObject.ActiveSelf, "the panel hidden after its cancel");
+        ui.Menu.SortButton();
+        sort.Menu.OnSort(WeaponSearch.Order.Name);
+        sort.Menu.OnClose(false);
+        Assert.Contains(CollectionManager.Data.SliceWeapons, r => r.ViewKind == UnitData.Kind.Separator);
+        RunUntil(() => !sort.GameObject.ActiveSelf, "the panel hidden after its confirm");
+
+        // The soul menu: owned only, then back to all.
+        ui.Menu.JobButton();
+        RunUntil(() => BookState == "Job" && ui.JobList.GameObject.ActiveSelf, "the soul book");
+        var all = CollectionManager.Data.SliceJobs.Sum(r => r.Length);
+        var jobMenu = CollectionManager.Front.JobMenu;
+        ui.Menu.SortButton();
+        jobMenu.OnPossess();
+        jobMenu.OnClose(false);
+        Assert.Equal(CollectionManager.Data.UserJobs!.Count, CollectionManager.Data.SliceJobs.Sum(r => r.Length));
+        RunUntil(() => !jobMenu.GameObject.ActiveSelf, "the soul menu hidden");
+        Assert.True(all >= CollectionManager.Data.UserJobs.Count);
         Back();
         RunUntil(() => Shown == SceneSendKey.Home, "home");
     }

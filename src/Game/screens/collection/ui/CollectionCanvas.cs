@@ -154,47 +154,28 @@ public sealed class CollectionMenu : Behaviour
     public void OnInActionPictureCondition() => CollectionScene.UI?.PictureList.Setup();
 }
 
-/// <summary>
-/// The armory's panel host: the weapon filter menu with its touch blocker and show/hide animator; it hides itself once
-/// "Hide" has played, after a cancel as after a confirm.
-/// </summary>
-public sealed class WeaponSort : Behaviour
+/// <summary>The armory's filter panel: the shared weapon menu opened on the armory's setting; a confirm rebuilds the armory.</summary>
+public sealed class WeaponSort : FilterPanelHost
 {
-    [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private WeaponMenu _weaponMenu = null!;
-    [SerializeField, Required] private Animator _animator = null!;
 
     public WeaponMenu Menu => _weaponMenu;
 
-    public void SetActive(bool value)
-    {
-        GameObject.SetActive(value);
-        _weaponMenu.SetActive(value);
-        _receiver.SetActive(value);
-    }
+    protected override FilterMenu PanelMenu => _weaponMenu;
 
     public void Sort()
     {
         _weaponMenu.onClose = MenuClose;
         _weaponMenu.SetUp(CollectionScene.Data?.WeaponSearch ?? new WeaponSearch());
-        SetActive(true);
-        _animator.SetBool("IsHide", false);
-        _animator.Play("Show", 0, 0);
+        Opened();
     }
 
     public void MenuClose(WeaponSearch? search)
     {
-        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
+        Closing();
         if (search is null || CollectionScene.Data is not { } data) return;
         data.WeaponSearch = search;
         CollectionScene.UI?.WeaponList.Setup();
-    }
-
-    protected override void Update()
-    {
-        if (!_animator.IsActiveAndEnabled || !_animator.GetBool("IsHide")) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsName("Hide") && info.NormalizedTime >= 1) SetActive(false);
     }
 }
 
@@ -232,8 +213,7 @@ public sealed class JobMenu : FilterMenu
         _filter = CollectionScene.Data?.JobFilter.Copy() ?? new JobFilter();
         SetActive(true);
         base.Show();
-        _animator.SetBool("IsHide", false);
-        _animator.Play("Show", 0, 0);
+        PanelAnimator.Open(_animator);
     }
 
     public new void SetActive(bool value)
@@ -266,7 +246,7 @@ public sealed class JobMenu : FilterMenu
 
     public override void OnCancel()
     {
-        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
+        PanelAnimator.Close(_animator);
     }
 
     public override void OnClose(bool reverse)
@@ -280,8 +260,6 @@ public sealed class JobMenu : FilterMenu
 
     protected override void Update()
     {
-        if (!_animator.IsActiveAndEnabled || !_animator.GetBool("IsHide")) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsName("Hide") && info.NormalizedTime >= 1) SetActive(false);
+        if (PanelAnimator.Closed(_animator)) SetActive(false);
     }
 }
