@@ -148,6 +148,24 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
     }
 
     [Fact]
+    public async Task A_refused_leader_update_leaves_the_leader_and_the_player_record_as_they_were()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        Assert.Null((await c.Put("/my/leader_user_weapon", new JsonObject { ["user_weapon_id"] = 12, ["weapon_id"] = 1002 }))["error_type"]);
+        var before = c.Stored(s => (s.Json(HomeRoutes.Document)["leader"]!.ToJsonString(), s.Player.ToJsonString()));
+        foreach (var body in new[]
+        {
+            new JsonObject { ["user_weapon_id"] = 99999, ["weapon_id"] = 1001 },
+            new JsonObject { ["user_weapon_id"] = 11, ["weapon_id"] = 1002 },
+            new JsonObject { ["user_weapon_id"] = 11, ["weapon_costume_id"] = 424242 },
+        })
+        {
+            Assert.Equal("Error", (await c.Put("/my/leader_user_weapon", body))["error_type"]?.GetValue<string>());
+            Assert.Equal(before, c.Stored(s => (s.Json(HomeRoutes.Document)["leader"]!.ToJsonString(), s.Player.ToJsonString())));
+        }
+    }
+
+    [Fact]
     public void A_link_without_a_view_opens_the_last_and_the_picture_book_goes_back_to_the_game_menu()
     {
         EnterHome();
