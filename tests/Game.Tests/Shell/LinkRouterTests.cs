@@ -47,6 +47,9 @@ public class LinkRouterTests : LinkTableTest
         { "Scene,Memory,0,4", [SceneSendKey.Memory], () => P.memory is { PartId: 0, ChapterId: 0 } },
         { "Scene,Memory,2,4", [SceneSendKey.Memory], () => P.memory is { PartId: 2, ChapterId: 4 } },
         { "Scene,Collection,picture", [SceneSendKey.Collection], () => P.collection.type == CollectionEngine.CollectionType.Picture },
+        // A view is named, never numbered: a number leaves the last view.
+        { "Scene,Collection,7", [SceneSendKey.Collection], () => P.collection.type == CollectionEngine.CollectionType.Weapon },
+        { "Scene,Collection,2", [SceneSendKey.Collection], () => P.collection.type == CollectionEngine.CollectionType.Weapon },
         { "Scene,Item,1,x,3", [SceneSendKey.Item], () => P.item.itemIds!.SequenceEqual([1, 3]) },
         { "Scene,Creation,limited", [SceneSendKey.Creation], () => P.creation.limited },
         { "Scene,Leaflet,5,Title", [], () => true },

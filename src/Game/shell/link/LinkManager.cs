@@ -308,7 +308,10 @@ namespace Vorel.LinkTo.Actions
     {
         protected override void Run(string[] p, string link, Func<SceneSendKey, bool>? keyFunc)
         {
-            if (LinkManager.TryEnum<CollectionEngine.CollectionType>(p, 2, out var type)) Params.collection.type = type;
+            // Only a view's own name: a number or a list of names would open a view that does not exist.
+            if (p.Length > 2 && Enum.GetNames<CollectionEngine.CollectionType>().FirstOrDefault(n => string.Equals(n, p[2], StringComparison.OrdinalIgnoreCase)) is { } name)
+                Params.collection.type = Enum.Parse<CollectionEngine.CollectionType>(name);
+            else if (p.Length > 2) Log.Warning($"Link '{link}': no collection view '{p[2]}'; the last one opens");
             LinkManager.TrySendEvent(SceneSendKey.Collection, keyFunc);
         }
     }

@@ -42,7 +42,12 @@ public sealed class ActionLoad : NewGirlActionTask
             // Both pictures step in every pass.
             if (imageLoading) imageLoading = image.MoveNext();
             if (nameLoading) nameLoading = name.MoveNext();
-            if (!voiceLoading && !imageLoading && !nameLoading) yield break;
+            // The pass ends with a frame's wait, so even what is at hand shows a frame after the load began.
+            if (!voiceLoading && !imageLoading && !nameLoading)
+            {
+                yield return null;
+                yield break;
+            }
             if (frames >= FrameLimit)
             {
                 Log.Warning(string.Create(CultureInfo.InvariantCulture,

@@ -18,47 +18,28 @@ public sealed class FrontCanvas : Behaviour
     public void Sort() => _weaponSort.Sort();
 }
 
-/// <summary>
-/// The menu's frame: a touch blocker behind it and its show/hide animator; it hides itself once "Hide" has played,
-/// after a cancel as after a confirm.
-/// </summary>
-public sealed class WeaponSort : Behaviour
+/// <summary>The book's filter panel: its menu opened on the book's setting; a confirm rebuilds the list.</summary>
+public sealed class WeaponSort : FilterPanelHost
 {
-    [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private WeaponMenu _weaponMenu = null!;
-    [SerializeField, Required] private Animator _animator = null!;
 
     public WeaponMenu Menu => _weaponMenu;
 
-    public void SetActive(bool value)
-    {
-        GameObject.SetActive(value);
-        _weaponMenu.SetActive(value);
-        _receiver.SetActive(value);
-    }
+    protected override FilterMenu PanelMenu => _weaponMenu;
 
     public void Sort()
     {
         _weaponMenu.onClose = MenuClose;
         _weaponMenu.SetUp(WeaponBookManager.Data?.WeaponNarrow ?? new WeaponNarrow());
-        SetActive(true);
-        _animator.SetBool("IsHide", false);
-        _animator.Play("Show", 0, 0);
+        Opened();
     }
 
     public void MenuClose(WeaponNarrow? search)
     {
-        if (!_animator.GetBool("IsHide")) _animator.SetBool("IsHide", true);
+        Closing();
         if (search is null || WeaponBookManager.Data is not { } data) return;
         data.WeaponNarrow = search;
         WeaponBookManager.UI?.Setup();
-    }
-
-    protected override void Update()
-    {
-        if (!_animator.IsActiveAndEnabled || !_animator.GetBool("IsHide")) return;
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        if (info.IsName("Hide") && info.NormalizedTime >= 1) SetActive(false);
     }
 }
 
