@@ -104,6 +104,12 @@ public sealed class CollectionWindowTests
                 "--click-when", Book + "Menu/Picture",
                 "--wait-for", Book + "Lists/PictureList/Rows/Row0/Picture0/Graphic",
                 "--wait-frames", "30", "--screenshot-then", Shot("pictures"),
+                // A picture opens the picture viewer over the book; its close returns there.
+                "--click-when", Book + "Lists/PictureList/Rows/Row0/Picture0",
+                "--wait-for", "/Picture/Canvas/Graphic/View/Strip/item_0/Picture",
+                "--wait-for", "/Picture/Canvas/Description/Move", "--screenshot-then", Shot("picture-viewer"),
+                "--click-when", "/Picture/Canvas/Menu/Close", "--wait-gone", "/Picture/Canvas",
+                "--wait-for", Book + "Lists/PictureList/Rows/Row0/Picture0/Graphic",
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", "/GameMenu/Canvas/Panel/Armory",
                 "--then-quit", "--frames", "12000",

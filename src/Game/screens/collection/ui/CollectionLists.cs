@@ -432,10 +432,10 @@ public sealed class PictureParts : Behaviour
 {
     public const float FadeSeconds = 0.3f;
 
-    /// <summary>Opens the picture viewer on a picture with the list it pages through; the viewer is its own screen's.</summary>
+    /// <summary>Opens the picture viewer on a picture with the list it pages through (a test may watch the call instead).</summary>
     public static Action<int, int[]> OpenViewer { get => ViewerSlot.Value; set => ViewerSlot.Value = value; }
 
-    private static readonly EngineSlot<Action<int, int[]>> ViewerSlot = new((id, _) => Log.Info($"Collection: no picture viewer to open picture {id}"));
+    private static readonly EngineSlot<Action<int, int[]>> ViewerSlot = new((id, ids) => PictureEngine.PictureManager.Show(id, ids));
 
     [SerializeField, Required] private UIDragRect _drag = null!;
     [SerializeField, Required] private GameObject _loadingIcon = null!;
