@@ -89,12 +89,17 @@ public sealed class SmithyData : ScreenData
     public int[] SortWeaponBaseIds { get; private set; } = [];
     public Model.UserWeaponParameterChangeList? Parameters { get; set; }
 
+    /// <summary>The banner an execution was started from, for the workbench to open on again; -1 for none.</summary>
+    public int ResumeBanner { get; set; } = -1;
+
     public void Clear()
     {
         _items.Clear();
         WeaponSort = SortMenuData.ReinforceSort;
         SortWeaponBaseIds = [];
         Parameters = null;
+        WorkContents = [];
+        ResumeBanner = -1;
     }
 
     public static void SetUserDeckData(Model.UserDeckData reply) => UserData.SetUserDeckData(reply);
@@ -111,7 +116,10 @@ public sealed class SmithyData : ScreenData
         itemId == Model.Item.Ruby ? UserManager.Data?.ruby_amount ?? 0 : _items.GetValueOrDefault(itemId);
 
     /// <summary>The stack after a use; never below 0.</summary>
-    public void UseItemQuantity(int itemId, int quantity) => _items[itemId] = Math.Max(0, _items.GetValueOrDefault(itemId) - quantity);
+    public void UseItemQuantity(int itemId, int quantity)
+    {
+        if (_items.TryGetValue(itemId, out var held)) _items[itemId] = Math.Max(0, held - quantity);
+    }
 
     public void CreateUserWeaponSort() =>
         SortWeaponBaseIds = UserData.UserWeapons.OfType<Model.UserWeapon>().SortIds(WeaponSort, u => u.weapon_base_id);
@@ -119,6 +127,33 @@ public sealed class SmithyData : ScreenData
     /// <summary>Her values at <paramref name="level"/>; null when the table has no such row (the after-values stay empty).</summary>
     public Model.UserWeaponReinforceParameterChange? GetUserWeaponParameterChangeByLevel(int level) =>
         Parameters?.reinforce_changes?.FirstOrDefault(r => r is not null && r.level == level);
+
+    public Model.UserWeaponEvolveParameterChange? GetUserWeaponParameterChangeByEvolveCount(int evolveCount) =>
+        Parameters?.evolve_changes?.FirstOrDefault(r => r is not null && r.evolve_count == evolveCount);
+
+    public Model.UserWeaponLimitBreakParameterChange? GetUserWeaponLimitBreakParameterChange(int mature) =>
+        Parameters?.limit_break_changes?.FirstOrDefault(r => r is not null && r.mature == mature);
+
+    /// <summary>What the workbench offers the girl of <paramref name="baseId"/>; empty when she or her form is unknown.</summary>
+    public IReadOnlyList<WorkContent> WorkContents { get; private set; } = [];
+
+    public IReadOnlyList<WorkContent> CreateWorkContents(int baseId)
+    {
+        WorkContents = UserData.FindUserWeaponByBaseId(baseId).TryGetWeapon() is { } form
+            ? WorkContent.For(form, MasterData.EvolutionRecipes, MasterData.Costumes)
+            : [];
+        return WorkContents;
+    }
+
+    /// <summary>Each item a recipe or costume took, off the stacks (rubies off the player record).</summary>
+    public void UseItems(IEnumerable<(int ItemId, int Quantity)> items)
+    {
+        foreach (var (id, quantity) in items)
+        {
+            if (id == Model.Item.Ruby) UserManager.ConsumeRuby(quantity);
+            else UseItemQuantity(id, quantity);
+        }
+    }
 }
 
 /// <summary>What the smithy loaded: the list's faces and the item icons.</summary>

@@ -94,7 +94,10 @@ public sealed class ActionWeapon : SmithyActionTask
     protected override void OnBack() => Vorel.SceneManager.TrySendEvent(State.ScenePrevious);
 }
 
-/// <summary>The chosen girl's table of values by level, then her workbench; back returns to the list.</summary>
+/// <summary>
+/// The chosen girl's table of values, her work contents and the carousel on the target content; then the panel of the
+/// banner in front, set up again whenever another comes to the front. Back returns to the list.
+/// </summary>
 public sealed class ActionWorkbench : SmithyActionTask
 {
     public const string Title = "強化";
@@ -102,9 +105,6 @@ public sealed class ActionWorkbench : SmithyActionTask
     protected override string DefaultLabel => "Workbench";
 
     protected override void OnStart() => Run(Setup());
-
-    /// <summary>The item the panel pays with: a level-up item the visit was entered for, else rubies.</summary>
-    public static int PanelItem(WorkType type, int id) => type == WorkType.Item && id is >= 1008 and <= 1011 ? id : Model.Item.Ruby;
 
     private IEnumerator Setup()
     {
@@ -117,14 +117,31 @@ public sealed class ActionWorkbench : SmithyActionTask
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived) { Back(); yield break; }
         Data.Parameters = wait.Value;
+        var contents = Data.CreateWorkContents(State.WeaponBaseId);
         Canvas.WeaponList.SetActive(false);
-        Canvas.Workbench.SetActive(true);
-        Canvas.Workbench.Reinforce.Submitted = levels => State.Quantity = levels;
-        Canvas.Workbench.Setup(girl, PanelItem(State.TargetContentType, State.TargetContentId));
+        var bench = Canvas.Workbench;
+        bench.SetActive(true);
+        bench.Reinforce.Submitted = levels => State.Quantity = levels;
+        bench.Setup(girl);
+        // After a work the same banner stays in front; a new visit to her opens on the target content.
+        var start = Data.ResumeBanner >= 0
+            ? Data.ResumeBanner
+            : WorkContent.StartIndex(contents, State.TargetContentType, State.TargetContentId, State.BannerIndex);
+        Data.ResumeBanner = -1;
+        bench.Banners.Setup(contents, start);
         GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, girl.TryGetWeapon()?.name ?? "");
-        State.BannerIndex = 0;
+        var current = -1;
         // Stays until a submit or back moves the graph on.
-        while (true) yield return null;
+        while (true)
+        {
+            var index = State.BannerIndex;
+            if (index >= 0 && index != current && index < contents.Count)
+            {
+                current = index;
+                bench.SetContent(contents[index]);
+            }
+            yield return null;
+        }
     }
 
     private void Back()
@@ -136,7 +153,10 @@ public sealed class ActionWorkbench : SmithyActionTask
     protected override void OnBack() => Back();
 }
 
-/// <summary>The submitted reinforcement: rubies or items; only a good reply changes the girl, the rubies or the stack.</summary>
+/// <summary>
+/// The submitted work: rubies, an item, an evolution or a costume. Only a good reply changes the girl, the rubies or the
+/// stacks; an evolution or a costume ends in the new form's presentation, then her status.
+/// </summary>
 public sealed class ActionExecute : SmithyActionTask
 {
     protected override string DefaultLabel => "Execute";
@@ -145,31 +165,80 @@ public sealed class ActionExecute : SmithyActionTask
 
     private IEnumerator Execute()
     {
-        var levels = State.Quantity;
+        var amount = State.Quantity;
+        var index = State.BannerIndex;
         State.Quantity = 0;
-        var itemId = Canvas.Workbench.Reinforce.ItemId;
-        if (levels <= 0 || UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl) yield break;
+        Data.ResumeBanner = index;
+        if (amount <= 0 || index < 0 || index >= Data.WorkContents.Count || UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { } girl)
+            yield break;
+        var content = Data.WorkContents[index];
+        var before = girl.TryGetWeapon();
+        if (before is not null) WeaponVoice.StopVoice(before.voice_id, -1, 0);
         SceneFront.TryShowLoading(true, true);
-        if (itemId == Model.Item.Ruby)
+        IEnumerator work = content switch
         {
-            var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
-            yield return wait;
-            if (wait.Arrived)
-            {
-                UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
-                UserManager.SetReinforceResult(wait.Value);
-            }
-        }
-        else
-        {
-            var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, levels, h));
-            yield return wait;
-            if (wait.Arrived)
-            {
-                UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
-                Data.UseItemQuantity(itemId, levels);
-            }
-        }
+            { type: WorkType.Item, id: Model.Item.Ruby } => Reinforce(girl, amount),
+            { type: WorkType.Item } => UseItem(girl, content.id, amount),
+            { type: WorkType.Recipe } => Evolve(girl, before, content.id),
+            { type: WorkType.Costume } => OpenCostume(girl, before, content.id),
+            _ => Nothing(),
+        };
+        yield return work;
         SceneFront.TryShowLoading(false, true);
+    }
+
+    private static IEnumerator Nothing() { yield break; }
+
+    private IEnumerator Reinforce(Model.UserWeapon girl, int levels)
+    {
+        var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        UserManager.SetReinforceResult(wait.Value);
+    }
+
+    private IEnumerator UseItem(Model.UserWeapon girl, int itemId, int quantity)
+    {
+        var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, quantity, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        Data.UseItemQuantity(itemId, quantity);
+    }
+
+    private IEnumerator Evolve(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
+    {
+        if (MasterData.GetEvolutionAfterRecipe(afterWeaponId) is not { } recipe) yield break;
+        var wait = Replies.Wait<Model.EvolutionResult>(h => ApiCall.EvolveUserWeapon(girl.id, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        Data.UseItems((recipe.item_quantities ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        yield return Present(girl.id, before, afterWeaponId);
+    }
+
+    private IEnumerator OpenCostume(Model.UserWeapon girl, Model.Weapon? before, int costumeId)
+    {
+        if (MasterData.GetCostume(costumeId) is not { } costume) yield break;
+        var wait = Replies.Wait<Model.OpenUserWeaponCostumeResult>(h => ApiCall.OpenUserWeaponCostume(girl.id, costume.id, h));
+        yield return wait;
+        if (!wait.Arrived) yield break;
+        UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
+        Data.UseItems((costume.weapon_costume_items ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
+        UserData.ClearUserSkillCategoriesUpdateCache();
+        yield return Present(girl.id, before, costume.weapon_texture_id);
+    }
+
+    /// <summary>The new form (or costume) presented with her remodel line, then her status over the workbench.</summary>
+    private static IEnumerator Present(int userWeaponId, Model.Weapon? before, int textureId)
+    {
+        SceneFront.TryShowLoading(false, true);
+        if (before is null) yield break;
+        var closed = false;
+        NewGirl.NewGirlManager.Show(before, textureId, (int)Vorel.Sound.Voice.WeaponGirl.Remodel, null, () => closed = true);
+        while (!closed) yield return null;
+        WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
     }
 }

@@ -139,21 +139,3 @@ public sealed class BaseCanvas : Behaviour
         SetActive(false);
     }
 }
-
-/// <summary>The workbench of the chosen girl: her name and the reinforcement panel, rubies or a level-up item.</summary>
-public sealed class Workbench : Behaviour
-{
-    [SerializeField, Required] private Text _girlName = null!;
-    [SerializeField, Required] private Reinforce _reinforce = null!;
-
-    public Reinforce Reinforce => _reinforce;
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
-
-    public void Setup(Model.UserWeapon girl, int itemId)
-    {
-        _girlName.Value = girl.TryGetWeapon()?.name ?? "";
-        _reinforce.SetActive(true);
-        _reinforce.Setup(itemId);
-    }
-}
