@@ -19,7 +19,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     private Reinforce OpenWorkbench(int baseId)
     {
         Canvas.WeaponList.Rows.Single(r => r.WeaponBaseId == baseId).BtnClick();
-        RunUntil(() => SmithyManager.State?.CurrentState == "Workbench" && Canvas.Workbench.GameObject.ActiveInHierarchy && Canvas.Workbench.Reinforce.AfterLevelShown != "", "her workbench");
+        RunUntil(() => SmithyManager.State?.CurrentState == "Workbench" && Canvas.Workbench.GameObject.ActiveInHierarchy && Canvas.Workbench.Reinforce.GameObject.ActiveInHierarchy && Canvas.Workbench.Reinforce.AfterLevelShown != "", "her workbench");
         return Canvas.Workbench.Reinforce;
     }
 
@@ -94,6 +94,133 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
                 // and the client shows no more than the server holds.
                 Assert.InRange(stored, 10, 11);
                 Assert.InRange(UserData.FindUserWeaponByBaseId(1002)!.level, 10, stored);
+            },
+        };
+        Assert.NotEmpty(sweep.Run());
+    }
+
+    /// <summary>Steps the carousel until the banner of <paramref name="content"/> is in front.</summary>
+    private void BringToFront(WorkContent content)
+    {
+        var contents = SmithyManager.Data!.WorkContents;
+        var index = contents.ToList().IndexOf(content);
+        Assert.True(index >= 0, $"{content} is not offered");
+        while (Canvas.Workbench.Banners.Index != index) Canvas.Workbench.Banners.BtnNext();
+        var frames = 0;
+        // The workbench task sets the panel up on its next step.
+        RunUntil(() => SmithyManager.State?.BannerIndex == index && ++frames > 2, "the banner in front");
+    }
+
+    private (int WeaponId, int Mature, int Tickets) Stored(int girlId) =>
+        Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, s => (Armory.Weapon(s, girlId)!.Int("weapon_id"), Armory.Weapon(s, girlId)!.Int("mature"), Inventory.Count(s, 4101)));
+
+    [Fact]
+    public void Her_workbench_offers_rubies_her_rarity_s_items_her_recipe_and_her_smithy_costumes_in_order()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1001);
+        Assert.Equal(
+            [new(WorkType.Item, 2000), new(WorkType.Item, 1010), new(WorkType.Item, 1006), new(WorkType.Item, 1002),
+             new(WorkType.Recipe, 2001), new WorkContent(WorkType.Costume, 2), new(WorkType.Costume, 1)],
+            SmithyManager.Data!.WorkContents);
+        BringToFront(new(WorkType.Costume, 1));
+        var costume = Canvas.Workbench.Costume;
+        Assert.True(costume.GameObject.ActiveInHierarchy);
+        Assert.Equal("costume_complete", costume.Refusal.Key);
+        Assert.Equal([("攻撃力+50", true), ("防御力+30", false)], costume.Lines);
+        BringToFront(new(WorkType.Costume, 2));
+        Assert.Equal([(Costume.NoEffect, false)], costume.Lines);
+        Assert.False(costume.Refusal.Forbidden);
+    }
+
+    [Fact]
+    public void A_limit_break_spends_her_rarity_s_items_and_raises_her_cap()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1001);
+        BringToFront(new(WorkType.Item, 1002));
+        var karma = Canvas.Workbench.Karma;
+        Assert.True(karma.GameObject.ActiveInHierarchy);
+        var girl = UserData.FindUserWeaponByBaseId(1001)!;
+        karma.BtnMaximum();
+        Assert.Equal(2, karma.Counter.Steps);
+        karma.BtnSubmit();
+        RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.mature == girl.mature + 2 && SmithyManager.State?.CurrentState == "Workbench", "the limit break");
+        Assert.Equal(girl.mature + 2, Stored(girl.id).Mature);
+        RunUntil(() => karma.GameObject.ActiveInHierarchy && karma.Counter.Minimum == girl.mature + 2, "the same panel from her new record");
+        Assert.Equal(0, SmithyManager.Data!.GetItemQuantity(1002));
+        Assert.Equal("item_short", karma.Counter.IncrementWarning);
+    }
+
+    [Fact]
+    public void An_evolution_presents_her_new_form_then_her_status_and_the_banner_shows_it_done()
+    {
+        EnterHome();
+        OpenList();
+        OpenWorkbench(1001);
+        BringToFront(new(WorkType.Recipe, 2001));
+        var remodel = Canvas.Workbench.Remodel;
+        Assert.Equal(Remodel.RemodelHeader, remodel.Header);
+        Assert.False(remodel.Refusal.Forbidden);
+        var girl = UserData.FindUserWeaponByBaseId(1001)!;
+        var (rubies, tickets) = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
+        remodel.BtnSubmit();
+        RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
+        Assert.Equal((2001, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
+        Assert.Equal((rubies - 1000, tickets - 2), (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
+        NewGirl.NewGirlManager.Close();
+        RunUntil(() => WeaponStatus.StatusManager.IsActive, "her status after the presentation");
+        WeaponStatus.StatusManager.Close();
+        RunUntil(() => !WeaponStatus.StatusManager.IsActive && remodel.GameObject.ActiveInHierarchy && remodel.Refusal.Key == "remodel_complete", "the recipe shown done");
+        Assert.Equal(["炎剣フランメ改"], remodel.Refusal.Args);
+    }
+
+    public static TheoryData<string> WorkRequests => new() { "/evolve", "/open_costume" };
+
+    [Theory]
+    [MemberData(nameof(WorkRequests))]
+    public void Each_failed_evolution_or_costume_request_shows_its_dialog_and_stores_nothing(string path)
+    {
+        var (sawDialog, quiet, submitted) = (false, 0, false);
+        var content = path == "/evolve" ? new WorkContent(WorkType.Recipe, 2001) : new WorkContent(WorkType.Costume, 2);
+        var before = (0, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                OpenList();
+                OpenWorkbench(1001);
+                BringToFront(content);
+                before = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
+                (sawDialog, quiet, submitted) = (false, 0, false);
+            },
+            Start = () => { },
+            Include = r => r.Path.EndsWith(path, StringComparison.Ordinal),
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null) NewGirl.NewGirlManager.Close();
+                if (WeaponStatus.StatusManager.IsActive) WeaponStatus.StatusManager.Close();
+                if (submitted) return;
+                submitted = true;
+                if (content.type == WorkType.Recipe) Canvas.Workbench.Remodel.BtnSubmit();
+                else Canvas.Workbench.Costume.BtnSubmit();
+            },
+            Finished = () => (SmithyManager.Data!.GetItemQuantity(4101) < before.Item2 && SmithyManager.State?.CurrentState == "Workbench" && !WeaponStatus.StatusManager.IsActive)
+                || (sawDialog && Dialogs.Current is null && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
+                var girl = UserData.FindUserWeaponByBaseId(1001)!;
+                Assert.Equal(1001, girl.weapon_id);
+                Assert.Equal([1], girl.weapon_costume_ids ?? []);
+                Assert.Equal(before, (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
+                Assert.Equal((1001, before.Item2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
             },
         };
         Assert.NotEmpty(sweep.Run());
