@@ -6,15 +6,15 @@ namespace Game.Tests.Screens.Smithy;
 /// <summary>The limit-break and arts counters, the refusals of a recipe and a costume, and where the carousel opens.</summary>
 public sealed class WorkPanelRulesTests
 {
-    public static TheoryData<string, int, int, int, bool, bool, int, int, string?, string?, string> KarmaCases => new()
+    public static IEnumerable<object?[]> KarmaCases => new object?[][]
     {
         // why, value, max, owned, lost, locked, asked, limit, plus warning, minus warning, submit warning
-        { "capped by her maximum", 2, 5, 10, false, false, 99, 5, "karma_item_maximum", "karma_item_maximum", "karma_item_not_set" },
-        { "capped by the items", 2, 5, 1, false, false, 99, 3, "item_short", null, "karma_item_not_set" },
-        { "no items", 2, 5, 0, false, false, 3, 2, "item_short", "karma_item_minimum", "karma_item_not_set" },
-        { "already at her maximum", 5, 5, 3, false, false, 6, 5, "karma_item_maximum", "karma_item_maximum", "karma_item_maximum" },
-        { "at her maximum and lost", 5, 5, 3, true, false, 6, 5, "karma_item_maximum", "karma_item_maximum", "karma_item_lost_weapon" },
-        { "locked with items", 2, 5, 10, false, true, 2, 5, "karma_item_locked", "karma_item_locked", "karma_item_locked" },
+        [ "capped by her maximum", 2, 5, 10, false, false, 99, 5, "karma_item_maximum", "karma_item_maximum", "karma_item_not_set" ],
+        [ "capped by the items", 2, 5, 1, false, false, 99, 3, "item_short", null, "karma_item_not_set" ],
+        [ "no items", 2, 5, 0, false, false, 3, 2, "item_short", "karma_item_minimum", "karma_item_not_set" ],
+        [ "already at her maximum", 5, 5, 3, false, false, 6, 5, "karma_item_maximum", "karma_item_maximum", "karma_item_maximum" ],
+        [ "at her maximum and lost", 5, 5, 3, true, false, 6, 5, "karma_item_maximum", "karma_item_maximum", "karma_item_lost_weapon" ],
+        [ "locked with items", 2, 5, 10, false, true, 2, 5, "karma_item_locked", "karma_item_locked", "karma_item_locked" ],
     };
 
     [Theory]
@@ -50,23 +50,22 @@ public sealed class WorkPanelRulesTests
         Assert.True(c.SubmitForbidden);
     }
 
-    public static TheoryData<string, bool, int, int, bool, bool, bool, string, object?[]> RecipeCases => new()
+    public static TheoryData<string, bool, int, int, bool, bool, string, object?[]> RecipeCases => new()
     {
-        // why, items short, level, before evolve count, done, lost, hits expected → key, args
-        { "ready", false, 20, 0, false, false, false, "", [] },
-        { "items short", true, 20, 0, false, false, false, "remodel_not_item", [] },
-        { "level short wins over items", true, 5, 0, false, false, false, "remodel_required_level", [10] },
-        { "an earlier form first wins over items and level", true, 5, 1, false, false, false, "remodel_required_evolve", ["前の姿"] },
-        { "done", false, 20, 0, true, false, false, "remodel_complete", ["今の姿"] },
-        { "lost keeps the arguments before it", true, 5, 0, false, true, false, "remodel_lost_weapon", [10] },
+        // why, items short, level (10 needed), the starting form's evolve count (hers is 0), done, lost → key, args
+        { "ready", false, 20, 0, false, false, "", [] },
+        { "items short", true, 20, 0, false, false, "remodel_not_item", [] },
+        { "level short wins over items", true, 5, 0, false, false, "remodel_required_level", [10] },
+        { "an earlier form first wins over items and level", true, 5, 1, false, false, "remodel_required_evolve", ["前の姿"] },
+        { "done", false, 20, 0, true, false, "remodel_complete", ["今の姿"] },
+        { "lost keeps the arguments before it", true, 5, 0, false, true, "remodel_lost_weapon", [10] },
     };
 
     [Theory]
     [MemberData(nameof(RecipeCases))]
     public void A_recipe_reports_the_last_unmet_requirement(string why, bool itemsShort, int level, int beforeCount, bool done, bool lost,
-        bool unused, string key, object?[] args)
+        string key, object?[] args)
     {
-        _ = unused;
         var r = Refusal.ForRecipe(itemsShort, 3, 2, level, 10, 0, beforeCount, "前の姿", done, "今の姿", lost);
         Assert.True(key == r.Key, why);
         Assert.Equal(args, r.Args);
@@ -77,7 +76,8 @@ public sealed class WorkPanelRulesTests
     public void Too_little_maturity_is_reported_with_the_maturity_needed()
     {
         var r = Refusal.ForRecipe(false, 1, 2, 20, 10, 0, 0, "", false, "", false);
-        Assert.Equal(("remodel_required_mature", new object?[] { 2 }), (r.Key, r.Args));
+        Assert.Equal("remodel_required_mature", r.Key);
+        Assert.Equal([2], r.Args);
     }
 
     [Theory]
