@@ -48,4 +48,59 @@ public sealed class SmithyWindowTests
             catch (IOException) { }
         }
     }
+
+    private const string Bench = "/Smithy/Canvas/Workbench/";
+
+    /// <summary>The fifth row is her (base 1001): one ruby level, her two limit-break items, then her remodel.</summary>
+    [SkippableFact]
+    public async Task A_girl_takes_rubies_a_limit_break_and_an_evolution_by_clicks()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-smithy", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, $"smithy-work-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+                "--click-when", MenuTap,
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
+                "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+                "--click-when", Row + "Row4",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--click-when", Panel + "Plus",
+                "--wait-frames", "40",
+                "--click-when", Panel + "Submit",
+                "--wait-log", "/reinforce replied",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next", "--wait-frames", "40",
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Bench + "Karma/AfterKarma", "--screenshot-then", Shot("karma"),
+                "--click-when", Bench + "Karma/Max", "--wait-frames", "40",
+                "--click-when", Bench + "Karma/Submit",
+                "--wait-log", "/user_items/use replied",
+                "--wait-log", "/parameter_changes replied", "--wait-for", Bench + "Karma/AfterKarma", "--screenshot-then", Shot("karma-done"),
+                "--click-when", Bench + "Banner/Next",
+                "--wait-for", Bench + "Remodel/Items/Item0/Have", "--screenshot-then", Shot("remodel"),
+                "--click-when", Bench + "Remodel/Submit",
+                "--wait-log", "/evolve replied",
+                "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("new-form"),
+                "--click-when", "/NewGirl/Canvas/Receiver",
+                "--click-when", "/WeaponStatus/Canvas/Panels/Header/Back",
+                "--wait-for", Bench + "Remodel/Complete", "--screenshot-then", Shot("remodel-done"),
+                "--then-quit", "--frames", "40000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(1L, server.Requests.Single(r => r.Path == "/user_weapons/11/reinforce").Body!["up_level"]!.GetValue<long>());
+            var used = server.Requests.Single(r => r.Path == "/user_items/use").Body!;
+            Assert.Equal((1002L, 11L, 2L), (used["item_id"]!.GetValue<long>(), used["user_weapon_id"]!.GetValue<long>(), used["quantity"]!.GetValue<long>()));
+            var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 11)!.Int("weapon_id"), Armory.Weapon(s, 11)!.Int("mature"), Armory.Weapon(s, 11)!.Int("level")));
+            Assert.Equal((2001, 2, 11), (form, mature, level));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
