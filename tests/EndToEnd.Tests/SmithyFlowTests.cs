@@ -147,6 +147,11 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         karma.BtnMaximum();
         Assert.Equal(2, karma.Counter.Steps);
         karma.BtnSubmit();
+        // Her affection rose: the cut-in stands still at its affection event while the affection effect plays, then ends.
+        var effect = Canvas.Front.EffectReinforce;
+        RunUntil(() => effect.Paused && effect.AffectionShown, "the cut-in paused for the affection effect");
+        Assert.Equal("限界突破", effect.Label);
+        RunUntil(() => !effect.IsPlaying && !effect.GameObject.ActiveSelf, "the cut-in's end");
         RunUntil(() => UserData.FindUserWeaponByBaseId(1001)!.mature == girl.mature + 2 && SmithyManager.State?.CurrentState == "Workbench", "the limit break");
         Assert.Equal(girl.mature + 2, Stored(girl.id).Mature);
         RunUntil(() => karma.GameObject.ActiveInHierarchy && karma.Counter.Minimum == girl.mature + 2, "the same panel from her new record");

@@ -160,7 +160,10 @@ public sealed class SmithyData : ScreenData
 public sealed class SmithyAsset : ScreenAsset
 {
     public GirlsTexture Girls { get; } = new();
+    public GirlsTexture ChoiceGirl { get; } = new();
     public ItemTexture Items { get; } = new();
+
+    public RVorelTexture LoadChoiceGirlStand(int textureId) => ChoiceGirl.LoadStand(textureId, false, true, false);
 
     public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
 
@@ -169,6 +172,7 @@ public sealed class SmithyAsset : ScreenAsset
     public override void Clear()
     {
         Girls.AllRelease();
+        ChoiceGirl.AllRelease();
         Items.AllRelease();
     }
 }

@@ -177,8 +177,8 @@ public sealed class ActionExecute : SmithyActionTask
         SceneFront.TryShowLoading(true, true);
         IEnumerator work = content switch
         {
-            { type: WorkType.Item, id: Model.Item.Ruby } => Reinforce(girl, amount),
-            { type: WorkType.Item } => UseItem(girl, content.id, amount),
+            { type: WorkType.Item, id: Model.Item.Ruby } => Reinforce(girl, before, amount),
+            { type: WorkType.Item } => UseItem(girl, before, content.id, amount),
             { type: WorkType.Recipe } => Evolve(girl, before, content.id),
             { type: WorkType.Costume } => OpenCostume(girl, before, content.id),
             _ => Nothing(),
@@ -189,22 +189,61 @@ public sealed class ActionExecute : SmithyActionTask
 
     private static IEnumerator Nothing() { yield break; }
 
-    private IEnumerator Reinforce(Model.UserWeapon girl, int levels)
+    /// <summary>The cut-in's label: what was done to her.</summary>
+    public static string EffectLabel(WorkContent content) => content.type switch
+    {
+        WorkType.Recipe => Smithy.UI.Remodel.IsRemodel(MasterData.GetWeapon(content.id)?.evolve_count ?? 0) ? "改造" : "転生",
+        WorkType.Costume => "衣装開放",
+        _ => MasterData.GetItem(content.id) switch
+        {
+            { IsLimitBreak: true } => "限界突破",
+            { IsArtsLevelUp: true } => "秘技強化",
+            { IsLevelUp: true } => "レベルアップ",
+            _ => "強化",
+        },
+    };
+
+    /// <summary>
+    /// Her stand picture and sounds loaded, the cut-in plays under no indicator until its animation ends (paused at its
+    /// affection event while the affection effect plays). The evolution's stays shown for the presentation after it.
+    /// </summary>
+    private IEnumerator Cutin(UI.WorkEffect effect, WorkContent content, Model.Weapon? form, int textureId, Vorel.Sound.Voice.WeaponGirl voice, Model.AffectionGrowth? growth)
+    {
+        var stand = Manager.Parts.Asset.LoadChoiceGirlStand(textureId);
+        // A picture that failed stops loading without content: the cut-in plays without it.
+        while (stand is HandleBase { loading: true } && !stand.complete) yield return null;
+        yield return effect.LoadSound(form?.voice_id ?? 0, (int)voice);
+        SceneFront.TryShowLoading(false, true);
+        effect.SetActive(true);
+        effect.Setup(stand?.texture, EffectLabel(content), growth);
+        while (effect.IsPlaying) yield return null;
+    }
+
+    private IEnumerator Reinforce(Model.UserWeapon girl, Model.Weapon? form, int levels)
     {
         var wait = Replies.Wait<Model.ReinforceResult>(h => ApiCall.ReinforceUserWeapon(girl.id, levels, h));
         yield return wait;
         if (!wait.Arrived) yield break;
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         UserManager.SetReinforceResult(wait.Value);
+        yield return ItemCutin(new(WorkType.Item, Model.Item.Ruby), form, girl.weapon_texture_id, wait.Value.affection_growth);
     }
 
-    private IEnumerator UseItem(Model.UserWeapon girl, int itemId, int quantity)
+    private IEnumerator UseItem(Model.UserWeapon girl, Model.Weapon? form, int itemId, int quantity)
     {
         var wait = Replies.Wait<Model.UseItemResult>(h => ApiCall.UseItem(itemId, girl.id, quantity, h));
         yield return wait;
         if (!wait.Arrived) yield break;
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItemQuantity(itemId, quantity);
+        yield return ItemCutin(new(WorkType.Item, itemId), form, girl.weapon_texture_id, wait.Value.affection_growth);
+    }
+
+    private IEnumerator ItemCutin(WorkContent content, Model.Weapon? form, int textureId, Model.AffectionGrowth? growth)
+    {
+        var effect = Canvas.Front.EffectReinforce;
+        yield return Cutin(effect, content, form, textureId, Vorel.Sound.Voice.WeaponGirl.PowerUp, growth);
+        effect.SetActive(false);
     }
 
     private IEnumerator Evolve(Model.UserWeapon girl, Model.Weapon? before, int afterWeaponId)
@@ -216,6 +255,8 @@ public sealed class ActionExecute : SmithyActionTask
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItems((recipe.item_quantities ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
         UserData.ClearUserSkillCategoriesUpdateCache();
+        yield return NewGirl.NewGirlManager.LoadScene(false);
+        yield return Cutin(Canvas.Front.EffectRemodel, new(WorkType.Recipe, afterWeaponId), before, afterWeaponId, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
         yield return Present(girl.id, before, afterWeaponId);
     }
 
@@ -228,17 +269,21 @@ public sealed class ActionExecute : SmithyActionTask
         UserData.UpdateUserWeapons([wait.Value!.user_weapon]);
         Data.UseItems((costume.weapon_costume_items ?? []).Where(q => q is not null).Select(q => (q.item_id, q.quantity)));
         UserData.ClearUserSkillCategoriesUpdateCache();
+        yield return Cutin(Canvas.Front.EffectRemodel, new(WorkType.Costume, costume.id), before, costume.weapon_texture_id, Vorel.Sound.Voice.WeaponGirl.Remodel, wait.Value.affection_growth);
         yield return Present(girl.id, before, costume.weapon_texture_id);
     }
 
-    /// <summary>The new form (or costume) presented with her remodel line, then her status over the workbench.</summary>
-    private static IEnumerator Present(int userWeaponId, Model.Weapon? before, int textureId)
+    /// <summary>The new form (or costume) presented with her remodel line over the cut-in, then her status over the workbench.</summary>
+    private IEnumerator Present(int userWeaponId, Model.Weapon? before, int textureId)
     {
         SceneFront.TryShowLoading(false, true);
-        if (before is null) yield break;
-        var closed = false;
-        NewGirl.NewGirlManager.Show(before, textureId, (int)Vorel.Sound.Voice.WeaponGirl.Remodel, null, () => closed = true);
-        while (!closed) yield return null;
-        WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
+        if (before is not null)
+        {
+            var closed = false;
+            NewGirl.NewGirlManager.Show(before, textureId, (int)Vorel.Sound.Voice.WeaponGirl.Remodel, null, () => closed = true);
+            while (!closed) yield return null;
+        }
+        Canvas.Front.EffectRemodel.SetActive(false);
+        if (before is not null) WeaponStatus.StatusManager.ShowUserWeapon(userWeaponId, null);
     }
 }

@@ -126,9 +126,11 @@ public sealed class BaseCanvas : Behaviour
 {
     [SerializeField, Required] private WeaponList _weaponList = null!;
     [SerializeField, Required] private Workbench _workbench = null!;
+    [SerializeField, Required] private FrontCanvas _front = null!;
 
     public WeaponList WeaponList => _weaponList;
     public Workbench Workbench => _workbench;
+    public FrontCanvas Front => _front;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -136,6 +138,7 @@ public sealed class BaseCanvas : Behaviour
     {
         _weaponList.SetActive(false);
         _workbench.SetActive(false);
+        _front.Hide();
         SetActive(false);
     }
 }
