@@ -230,4 +230,22 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         };
         Assert.NotEmpty(sweep.Run());
     }
+
+    [Fact]
+    public void The_greeting_plays_once_a_visit_and_a_tap_on_her_face_turns_it_bashful()
+    {
+        EnterHome();
+        OpenList();
+        var greet = Canvas.Front.CutinGreet;
+        Assert.True(greet.GameObject.ActiveSelf);
+        Assert.NotNull(SmithyManager.Asset!.WelcomeDavu);
+        Assert.Same(SmithyManager.Asset.WelcomeDavu, greet.Face);
+        greet.OnChange();
+        Assert.Same(SmithyManager.Asset.BashfulDavu, greet.Face);
+        RunUntil(() => !greet.GameObject.ActiveSelf, "the greeting gone after the tap");
+        OpenWorkbench(1002);
+        Back();
+        RunUntil(() => SmithyManager.State?.CurrentState == "Weapon" && Canvas.WeaponList.GameObject.ActiveSelf, "the list again");
+        Assert.False(greet.GameObject.ActiveSelf);
+    }
 }

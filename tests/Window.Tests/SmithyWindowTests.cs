@@ -66,6 +66,7 @@ public sealed class SmithyWindowTests
                 "--click-when", MenuTap,
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
                 "--click-when", "/FormationMenu/UI/Menu/Reinforce",
+                "--wait-for", "/Smithy/Front/CutinGreet/Panel/Face", "--screenshot-then", Shot("greeting"),
                 "--click-when", Row + "Row4",
                 "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
                 "--click-when", Panel + "Plus",

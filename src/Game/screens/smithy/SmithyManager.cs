@@ -1,4 +1,7 @@
+using System.Collections;
+using Platform;
 using Platform.Graphs;
+using Platform.Rendering;
 using Vorel;
 using Vorel.Sort;
 
@@ -165,6 +168,39 @@ public sealed class SmithyAsset : ScreenAsset
 
     public RVorelTexture LoadChoiceGirlStand(int textureId) => ChoiceGirl.LoadStand(textureId, false, true, false);
 
+    /// <summary>The greeting character's normal and bashful faces; either stays empty when its bundle lacks it.</summary>
+    public Texture2D? WelcomeDavu { get; private set; }
+    public Texture2D? BashfulDavu { get; private set; }
+
+    public IEnumerator LoadCutinCharacter(Model.EvolveCharacter? welcome, Model.EvolveCharacter? bashful)
+    {
+        var face = new AssetLoad.LoadResult();
+        yield return LoadFace(welcome, face);
+        WelcomeDavu = face.Value as Texture2D;
+        face = new AssetLoad.LoadResult();
+        yield return LoadFace(bashful, face);
+        BashfulDavu = face.Value as Texture2D;
+    }
+
+    private static IEnumerator LoadFace(Model.EvolveCharacter? who, AssetLoad.LoadResult found)
+    {
+        if (who is null || who.asset_id < 1) yield break;
+        using var parts = new AssetLoad.CharacterParts(who.asset_id);
+        var open = parts.LoadBundle();
+        while (open.MoveNext()) yield return null;
+        var load = AssetLoad.LoadSteps.Drain(parts.LoadTextureFaceAsync(who.image_id), found);
+        while (load.MoveNext()) yield return null;
+        if (found.Value is null) Log.Warning($"Smithy: face {who.image_id} of character {who.asset_id} is missing");
+    }
+
+    public void UnloadCutinCharacter()
+    {
+        AssetLoad.Unloader.Texture(WelcomeDavu);
+        AssetLoad.Unloader.Texture(BashfulDavu);
+        WelcomeDavu = null;
+        BashfulDavu = null;
+    }
+
     public RVorelTexture LoadListGirlFace(int textureId, bool damage) => Girls.LoadFace(textureId, damage, true, false);
 
     public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
@@ -174,5 +210,6 @@ public sealed class SmithyAsset : ScreenAsset
         Girls.AllRelease();
         ChoiceGirl.AllRelease();
         Items.AllRelease();
+        UnloadCutinCharacter();
     }
 }

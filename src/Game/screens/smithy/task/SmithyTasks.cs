@@ -53,6 +53,7 @@ public sealed class ActionLoad : SmithyActionTask
             EndAction(false);
             yield break;
         }
+        yield return Manager.Parts.Asset.LoadCutinCharacter(UserManager.DefaultEvolveCharacter, UserManager.TappedEvolveCharacter);
         SmithyData.SetUserDeckData(deck);
         Data.SetUserItemList(items.Value!);
         if (State.WeaponBaseId > 0 && UserData.FindUserWeaponByBaseId(State.WeaponBaseId) is not { in_depot: false, hunting: false })
@@ -86,7 +87,11 @@ public sealed class ActionWeapon : SmithyActionTask
         Canvas.Workbench.SetActive(false);
         Canvas.WeaponList.SetActive(true);
         Canvas.WeaponList.Setup();
-        State.Greeted = true;
+        if (!State.Greeted)
+        {
+            State.Greeted = true;
+            Canvas.Front.CutinGreet.Show();
+        }
         SceneFront.TryShowLoading(false, true);
         GlobalManager.SetNavigation(NavigationKey.Smithy, Global.UI.Navigation.Width.Short210, Title, Navi);
     }
@@ -117,6 +122,9 @@ public sealed class ActionWorkbench : SmithyActionTask
         SceneFront.TryShowLoading(false, true);
         if (!wait.Arrived) { Back(); yield break; }
         Data.Parameters = wait.Value;
+        // The greeting cannot come back once the workbench has shown: its faces go.
+        Canvas.Front.CutinGreet.SetActive(false);
+        Manager.Parts.Asset.UnloadCutinCharacter();
         var contents = Data.CreateWorkContents(State.WeaponBaseId);
         Canvas.WeaponList.SetActive(false);
         var bench = Canvas.Workbench;

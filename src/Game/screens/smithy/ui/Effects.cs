@@ -131,12 +131,15 @@ public sealed class FrontCanvas : Behaviour
 {
     [SerializeField, Required] private EffectReinforce _effectReinforce = null!;
     [SerializeField, Required] private EffectRemodel _effectRemodel = null!;
+    [SerializeField, Required] private CutinGreet _cutinGreet = null!;
 
     public EffectReinforce EffectReinforce => _effectReinforce;
     public EffectRemodel EffectRemodel => _effectRemodel;
+    public CutinGreet CutinGreet => _cutinGreet;
 
     public void Hide()
     {
+        _cutinGreet.SetActive(false);
         _effectReinforce.SetActive(false);
         _effectRemodel.SetActive(false);
     }
