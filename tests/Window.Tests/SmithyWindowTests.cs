@@ -10,8 +10,8 @@ public sealed class SmithyWindowTests
     private const string Row = "/Smithy/Canvas/List/Scroll/Rows/";
     private const string Panel = "/Smithy/Canvas/Workbench/Reinforce/";
 
-    [SkippableFact]
-    public async Task A_girl_is_reinforced_with_rubies_by_clicks_from_the_formation_menu()
+    /// <summary>A new player on a server of her own, the walk run, its folder removed after.</summary>
+    private static async Task Walk(Action<GameServer, Account, string[]> walk)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var data = Path.Combine(Path.GetTempPath(), "vorel-smithy", Guid.NewGuid().ToString("N"));
@@ -19,6 +19,19 @@ public sealed class SmithyWindowTests
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
             var (device, account) = NewPlayer(server, data);
+            walk(server, account, device);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public Task A_girl_is_reinforced_with_rubies_by_clicks_from_the_formation_menu() =>
+        Walk((server, account, device) =>
+        {
             string Shot(string name) => Path.Combine(Shots, $"smithy-{name}.png");
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(2), [.. device,
                 "--click-when", MenuTap,
@@ -41,26 +54,15 @@ public sealed class SmithyWindowTests
             // The first row's girl is the one raised by two levels, and only she.
             var levels = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Select(g => g.Int("level")).ToList());
             Assert.Single(levels, 12);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        });
 
     private const string Bench = "/Smithy/Canvas/Workbench/";
 
     /// <summary>The fifth row is her (base 1001): one ruby level, her two limit-break items, then her remodel.</summary>
     [SkippableFact]
-    public async Task A_girl_takes_rubies_a_limit_break_and_an_evolution_by_clicks()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-smithy", Guid.NewGuid().ToString("N"));
-        try
+    public Task A_girl_takes_rubies_a_limit_break_and_an_evolution_by_clicks() =>
+        Walk((server, account, device) =>
         {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
             string Shot(string name) => Path.Combine(Shots, $"smithy-work-{name}.png");
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
@@ -98,11 +100,5 @@ public sealed class SmithyWindowTests
             Assert.Equal((1002L, 11L, 2L), (used["item_id"]!.GetValue<long>(), used["user_weapon_id"]!.GetValue<long>(), used["quantity"]!.GetValue<long>()));
             var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 11)!.Int("weapon_id"), Armory.Weapon(s, 11)!.Int("mature"), Armory.Weapon(s, 11)!.Int("level")));
             Assert.Equal((2001, 2, 11), (form, mature, level));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        });
 }

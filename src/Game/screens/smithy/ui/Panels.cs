@@ -41,18 +41,15 @@ internal static class Panel
     }
 }
 
-/// <summary>The limit-break panel: limit-break items raise her maturity one a step, which lifts her level and arts caps.</summary>
-public sealed class Karma : Behaviour
+/// <summary>
+/// What the limit-break and finishing-attack panels share: the item, its icon and amount, one item a step, and the five
+/// buttons with their sounds and warnings.
+/// </summary>
+public abstract class ItemCounterPanel : Behaviour
 {
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _amountText = null!;
     [SerializeField, Required] private Text _quantityText = null!;
-    [SerializeField, Required] private Text _beforeKarmaText = null!;
-    [SerializeField, Required] private Text _afterKarmaText = null!;
-    [SerializeField, Required] private Text _beforeLvText = null!;
-    [SerializeField, Required] private Text _afterLvText = null!;
-    [SerializeField, Required] private Text _beforeBDLvText = null!;
-    [SerializeField, Required] private Text _afterBDLvText = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _plusButton = null!;
@@ -62,9 +59,8 @@ public sealed class Karma : Behaviour
     private RVorelTexture? _itemTexture;
     private string _itemName = "";
 
-    public ItemCounter Counter { get; private set; }
+    public ItemCounter Counter { get; protected set; }
     public int ItemId { get; private set; }
-    public string AfterLevelShown => _afterLvText.Value;
 
     public void Setup(int itemId)
     {
@@ -74,26 +70,27 @@ public sealed class Karma : Behaviour
         _itemTexture = SmithyManager.Asset?.LoadItemIcon(itemId);
         Panel.ShowIcon(_itemIcon, _itemTexture);
         if (Panel.Girl is not { } girl) return;
-        var locked = girl.TryGetWeapon() is not { item_usable: true };
-        _beforeKarmaText.Value = Panel.P(girl.mature);
-        _beforeLvText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
-        _beforeBDLvText.Value = Panel.P(girl.weapon_arts_level) + "/" + Panel.P(girl.max_weapon_arts_level);
         var owned = Panel.Owned(itemId);
         _amountText.Value = Panel.N(owned);
-        Counter = ItemCounter.Create(girl.mature, girl.max_mature, owned, girl.IsLost(), locked, CounterKeys.Karma);
+        Counter = Begin(girl, owned);
         Refresh();
     }
+
+    /// <summary>The before-values shown and the counter from her record and the items held.</summary>
+    protected abstract ItemCounter Begin(Model.UserWeapon girl, int owned);
+
+    /// <summary>The after-values of the target; the counter is already clamped.</summary>
+    protected abstract void ShowTarget(Model.UserWeapon girl);
+
+    /// <summary>Whether she is lost now; the limit-break panel asks on every refresh.</summary>
+    protected virtual bool LostNow(Model.UserWeapon girl) => Counter.IsLost;
 
     public void Refresh()
     {
         if (Panel.Girl is not { } girl) return;
-        Counter = Counter.To(Counter.Next) with { IsLost = girl.IsLost() };
+        Counter = Counter.To(Counter.Next) with { IsLost = LostNow(girl) };
         _quantityText.Value = "× " + Panel.N(Counter.Steps);
-        // A maturity the table lacks leaves the after-values empty rather than claiming her caps stay.
-        var row = SmithyManager.Data?.GetUserWeaponLimitBreakParameterChange(Counter.Next);
-        _afterKarmaText.Value = row is null ? "" : Panel.P(row.mature);
-        _afterLvText.Value = row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level);
-        _afterBDLvText.Value = row is null ? "" : Panel.P(girl.weapon_arts_level) + "/" + Panel.P(row.max_weapon_arts_level);
+        ShowTarget(girl);
         Panel.SetButtons(Counter.SubmitForbidden, Counter.DecrementForbidden, Counter.IncrementForbidden,
             _submitButton, _minusButton, _resetButton, _plusButton, _maxButton);
     }
@@ -104,9 +101,49 @@ public sealed class Karma : Behaviour
     public void BtnMaximum() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Limit); Refresh(); }
     public void BtnDecrement() { Counter = Counter.To(Counter.Next - 1); Refresh(); }
     public void BtnMinimum() { Counter = Counter.To(Counter.Minimum); Refresh(); }
+    public virtual void BtnSubmit() => Panel.Submit(Counter.Steps);
+
+    public void TabooIncrement() { if (Counter.IncrementWarning is { } key) SceneFront.TryShowWarn(key, _itemName); }
+    public void TabooDecrement() { if (Counter.DecrementWarning is { } key) SceneFront.TryShowWarn(key); }
+    public void TabooSubmit() => SceneFront.TryShowWarn(Counter.SubmitWarning);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The limit-break panel: limit-break items raise her maturity one a step, which lifts her level and arts caps.</summary>
+public sealed class Karma : ItemCounterPanel
+{
+    [SerializeField, Required] private Text _beforeKarmaText = null!;
+    [SerializeField, Required] private Text _afterKarmaText = null!;
+    [SerializeField, Required] private Text _beforeLvText = null!;
+    [SerializeField, Required] private Text _afterLvText = null!;
+    [SerializeField, Required] private Text _beforeBDLvText = null!;
+    [SerializeField, Required] private Text _afterBDLvText = null!;
+
+    public string AfterLevelShown => _afterLvText.Value;
+
+    protected override ItemCounter Begin(Model.UserWeapon girl, int owned)
+    {
+        var locked = girl.TryGetWeapon() is not { item_usable: true };
+        _beforeKarmaText.Value = Panel.P(girl.mature);
+        _beforeLvText.Value = Panel.P(girl.level) + "/" + Panel.P(girl.max_level);
+        _beforeBDLvText.Value = Panel.P(girl.weapon_arts_level) + "/" + Panel.P(girl.max_weapon_arts_level);
+        return ItemCounter.Create(girl.mature, girl.max_mature, owned, girl.IsLost(), locked, CounterKeys.Karma);
+    }
+
+    protected override bool LostNow(Model.UserWeapon girl) => girl.IsLost();
+
+    protected override void ShowTarget(Model.UserWeapon girl)
+    {
+        // A maturity the table lacks leaves the after-values empty rather than claiming her caps stay.
+        var row = SmithyManager.Data?.GetUserWeaponLimitBreakParameterChange(Counter.Next);
+        _afterKarmaText.Value = row is null ? "" : Panel.P(row.mature);
+        _afterLvText.Value = row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level);
+        _afterBDLvText.Value = row is null ? "" : Panel.P(girl.weapon_arts_level) + "/" + Panel.P(row.max_weapon_arts_level);
+    }
 
     /// <summary>Some girls ask before their limit-break items are spent.</summary>
-    public void BtnSubmit()
+    public override void BtnSubmit()
     {
         if (Panel.Girl.TryGetWeapon() is { need_limit_break_item_use_confirm: true })
         {
@@ -117,79 +154,29 @@ public sealed class Karma : Behaviour
         RunSubmit();
     }
 
-    public void RunSubmit() => Panel.Submit(Counter.Steps);
-
-    public void TabooIncrement() { if (Counter.IncrementWarning is { } key) SceneFront.TryShowWarn(key, _itemName); }
-    public void TabooDecrement() { if (Counter.DecrementWarning is { } key) SceneFront.TryShowWarn(key); }
-    public void TabooSubmit() => SceneFront.TryShowWarn(Counter.SubmitWarning);
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    public void RunSubmit() => base.BtnSubmit();
 }
 
 /// <summary>The finishing-attack panel: arts level-up items raise her finishing attack's level one a step.</summary>
-public sealed class PyrelDrive : Behaviour
+public sealed class PyrelDrive : ItemCounterPanel
 {
-    [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _pyrelDriveName = null!;
     [SerializeField, Required] private Text _pyrelDriveDescription = null!;
-    [SerializeField, Required] private Text _amountText = null!;
-    [SerializeField, Required] private Text _quantityText = null!;
     [SerializeField, Required] private Text _beforeLvText = null!;
     [SerializeField, Required] private Text _afterLvText = null!;
     [SerializeField, Required] private Text _costText = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _plusButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _minusButton = null!;
-    [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
 
-    private RVorelTexture? _itemTexture;
-    private string _itemName = "";
-
-    public ItemCounter Counter { get; private set; }
-    public int ItemId { get; private set; }
-
-    public void Setup(int itemId)
+    protected override ItemCounter Begin(Model.UserWeapon girl, int owned)
     {
-        ItemId = itemId;
-        _itemName = MasterData.GetItem(itemId)?.name ?? "";
-        _itemIcon.Enabled = false;
-        _itemTexture = SmithyManager.Asset?.LoadItemIcon(itemId);
-        Panel.ShowIcon(_itemIcon, _itemTexture);
-        if (Panel.Girl is not { } girl) return;
         var form = girl.TryGetWeapon();
         _pyrelDriveName.Value = form?.weapon_arts_suffix ?? "";
         _pyrelDriveDescription.Value = form?.weapon_arts?.description ?? "";
         _costText.Value = form?.weapon_arts is { } arts ? (arts.use_all ? "全" : Panel.P(arts.cost)) : "";
         _beforeLvText.Value = Panel.P(girl.weapon_arts_level);
-        var owned = Panel.Owned(itemId);
-        _amountText.Value = Panel.N(owned);
-        Counter = ItemCounter.Create(girl.weapon_arts_level, girl.max_weapon_arts_level, owned, girl.IsLost(), false, CounterKeys.Arts);
-        Refresh();
+        return ItemCounter.Create(girl.weapon_arts_level, girl.max_weapon_arts_level, owned, girl.IsLost(), false, CounterKeys.Arts);
     }
 
-    public void Refresh()
-    {
-        Counter = Counter.To(Counter.Next);
-        _afterLvText.Value = Panel.P(Counter.Next);
-        _quantityText.Value = "× " + Panel.N(Counter.Steps);
-        Panel.SetButtons(Counter.SubmitForbidden, Counter.DecrementForbidden, Counter.IncrementForbidden,
-            _submitButton, _minusButton, _resetButton, _plusButton, _maxButton);
-    }
-
-    protected override void Update() => Panel.ShowIcon(_itemIcon, _itemTexture);
-
-    public void BtnIncrement() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Next + 1); Refresh(); }
-    public void BtnMaximum() { SoundController.PlaySE(Vorel.Sound.SE.Kyokamaseki); Counter = Counter.To(Counter.Limit); Refresh(); }
-    public void BtnDecrement() { Counter = Counter.To(Counter.Next - 1); Refresh(); }
-    public void BtnMinimum() { Counter = Counter.To(Counter.Minimum); Refresh(); }
-    public void BtnSubmit() => Panel.Submit(Counter.Steps);
-
-    public void TabooIncrement() { if (Counter.IncrementWarning is { } key) SceneFront.TryShowWarn(key, _itemName); }
-    public void TabooDecrement() { if (Counter.DecrementWarning is { } key) SceneFront.TryShowWarn(key); }
-    public void TabooSubmit() => SceneFront.TryShowWarn(Counter.SubmitWarning);
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
+    protected override void ShowTarget(Model.UserWeapon girl) => _afterLvText.Value = Panel.P(Counter.Next);
 }
 
 /// <summary>One required item of a recipe or a costume: owned against needed, red and masked while short.</summary>
@@ -230,6 +217,20 @@ public sealed class SourceItem : Behaviour
         _numeratorText.Value = Panel.N(ruby ? itemQuantity : userQuantity);
         _denominatorText.GameObject.SetActive(!ruby);
         _denominatorText.Value = "/" + Panel.N(itemQuantity);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="cells"/> with the entries in order (spare cells empty); true when any entry, shown or not,
+    /// needs more than the player holds.
+    /// </summary>
+    public static bool Fill(IReadOnlyList<SourceItem> cells, IReadOnlyList<(int ItemId, int Quantity)> entries)
+    {
+        var itemsShort = false;
+        for (var k = 0; k < cells.Count; k++)
+            itemsShort |= k < entries.Count ? cells[k].Setup(entries[k].ItemId, entries[k].Quantity, true) : cells[k].Setup(0, 0, false);
+        for (var k = cells.Count; k < entries.Count; k++)
+            if (Panel.Owned(entries[k].ItemId) < entries[k].Quantity) itemsShort = true;
+        return itemsShort;
     }
 
     public void SetEmpty()

@@ -63,16 +63,7 @@ public sealed class Remodel : Behaviour
             _afterAtkText.Value = row is null ? "" : Panel.N(row.attack);
             _afterDefText.Value = row is null ? "" : Panel.N(row.defense);
         }
-        var items = recipe.item_quantities ?? [];
-        var itemsShort = false;
-        for (var k = 0; k < _sourceItems.Length; k++)
-        {
-            var entry = k < items.Length ? items[k] : null;
-            itemsShort |= _sourceItems[k].Setup(entry?.item_id ?? 0, entry?.quantity ?? 0, entry is not null);
-        }
-        // Items needed beyond the cells still count.
-        for (var k = _sourceItems.Length; k < items.Length; k++)
-            if (items[k] is { } more && Panel.Owned(more.item_id) < more.quantity) itemsShort = true;
+        var itemsShort = SourceItem.Fill(_sourceItems, [.. (recipe.item_quantities ?? []).OfType<Model.EvolutionRecipe_ItemQuantity>().Select(q => (q.item_id, q.quantity))]);
         Refusal = Refusal.ForRecipe(itemsShort, girl.mature, recipe.required_mature, girl.level, recipe.required_level,
             current?.evolve_count ?? 0, before?.evolve_count ?? 0, before?.name ?? "", done, current?.name ?? "", girl.IsLost());
         var remodel = IsRemodel(afterCount);
@@ -117,15 +108,7 @@ public sealed class Costume : Behaviour
         if (Panel.Girl is not { } girl) return;
         _costumeName.Value = costume.name ?? "";
         SetEffect(costume.weapon_costume_effects);
-        var items = costume.weapon_costume_items ?? [];
-        var itemsShort = false;
-        for (var k = 0; k < _sourceItems.Length; k++)
-        {
-            var entry = k < items.Length ? items[k] : null;
-            itemsShort |= _sourceItems[k].Setup(entry?.item_id ?? 0, entry?.quantity ?? 0, entry is not null);
-        }
-        for (var k = _sourceItems.Length; k < items.Length; k++)
-            if (items[k] is { } more && Panel.Owned(more.item_id) < more.quantity) itemsShort = true;
+        var itemsShort = SourceItem.Fill(_sourceItems, [.. (costume.weapon_costume_items ?? []).OfType<Model.WeaponCostumeItem>().Select(q => (q.item_id, q.quantity))]);
         var owned = (girl.weapon_costume_ids ?? []).Contains(costume.id);
         _completeStamp.SetActive(owned);
         Refusal = Refusal.ForCostume(itemsShort, owned, costume.name ?? "", girl.IsLost());
