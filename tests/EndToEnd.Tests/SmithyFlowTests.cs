@@ -248,4 +248,20 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => SmithyManager.State?.CurrentState == "Weapon" && Canvas.WeaponList.GameObject.ActiveSelf, "the list again");
         Assert.False(greet.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_list_s_switches_are_saved_as_the_reinforce_sort_and_read_on_the_next_visit()
+    {
+        EnterHome();
+        OpenList();
+        var equip = SmithyManager.Data!.WeaponSort.equip;
+        Canvas.WeaponList.BtnEquip();
+        Canvas.WeaponList.BtnView();
+        Assert.Equal((!equip, Vorel.Sort.WeaponSort.View.Parameter), (SortMenuData.ReinforceSort.equip, SortMenuData.ReinforceSort.view));
+        Back();
+        RunUntil(() => Shown == SceneSendKey.FormationMenu, "the formation menu");
+        OpenList();
+        Assert.Equal(!equip, SmithyManager.Data!.WeaponSort.equip);
+        Assert.StartsWith("攻撃 ", Canvas.WeaponList.Rows[0].StateShown);
+    }
 }

@@ -108,4 +108,14 @@ public sealed class WorkPanelRulesTests
     [InlineData(WorkType.None, 0, 42, 0)]
     public void The_carousel_opens_on_the_target_content(WorkType type, int id, int held, int index) =>
         Assert.Equal(index, WorkContent.StartIndex(Contents, type, id, held));
+
+    [Fact]
+    public void A_rank_fixed_for_the_visit_is_not_saved_with_the_list_s_switches()
+    {
+        var saved = new Vorel.Sort.WeaponSort { ranks = [Vorel.Sort.Rank.S, Vorel.Sort.Rank.SS] };
+        var shown = new Vorel.Sort.WeaponSort { ranks = [Vorel.Sort.Rank.AA], equip = true };
+        Assert.Equal([Vorel.Sort.Rank.S, Vorel.Sort.Rank.SS], WeaponList.ToSave(shown, Vorel.Sort.Rank.AA, saved).ranks.Order());
+        Assert.True(WeaponList.ToSave(shown, Vorel.Sort.Rank.AA, saved).equip);
+        Assert.Equal([Vorel.Sort.Rank.AA], WeaponList.ToSave(shown, Vorel.Sort.Rank.None, saved).ranks);
+    }
 }
