@@ -166,6 +166,12 @@ public sealed class SmithyAsset : ScreenAsset
     public GirlsTexture ChoiceGirl { get; } = new();
     public ItemTexture Items { get; } = new();
 
+    /// <summary>After-value colours: a target level not raised, raised; any other value not raised, raised.</summary>
+    private static readonly Platform.Color[] FontSettings =
+        [new(1f, 1f, 1f), new(1f, 0.82f, 0.35f), new(1f, 1f, 1f), new(0.49f, 1f, 0.61f)];
+
+    public static Platform.Color GetFontSetting(bool up, bool tick) => FontSettings[(up ? 1 : 0) + (tick ? 2 : 0)];
+
     public RVorelTexture LoadChoiceGirlStand(int textureId) => ChoiceGirl.LoadStand(textureId, false, true, false);
 
     /// <summary>The greeting character's normal and bashful faces; either stays empty when its bundle lacks it.</summary>

@@ -12,6 +12,13 @@ internal static class Panel
 
     public static string P(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>An after-value, coloured by whether it rises (a target level, <paramref name="tick"/> false, has its own colours).</summary>
+    public static void After(Text text, string value, bool up, bool tick = true)
+    {
+        text.Value = value;
+        text.Color = SmithyAsset.GetFontSetting(up, tick);
+    }
+
     public static Model.UserWeapon? Girl => SmithyManager.State is { } s ? UserData.FindUserWeaponByBaseId(s.WeaponBaseId) : null;
 
     public static int Owned(int itemId) => SmithyManager.Data?.GetItemQuantity(itemId) ?? 0;
@@ -137,9 +144,10 @@ public sealed class Karma : ItemCounterPanel
     {
         // A maturity the table lacks leaves the after-values empty rather than claiming her caps stay.
         var row = SmithyManager.Data?.GetUserWeaponLimitBreakParameterChange(Counter.Next);
-        _afterKarmaText.Value = row is null ? "" : Panel.P(row.mature);
-        _afterLvText.Value = row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level);
-        _afterBDLvText.Value = row is null ? "" : Panel.P(girl.weapon_arts_level) + "/" + Panel.P(row.max_weapon_arts_level);
+        Panel.After(_afterKarmaText, row is null ? "" : Panel.P(row.mature), girl.mature < row?.mature, tick: false);
+        Panel.After(_afterLvText, row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level), girl.max_level < row?.max_level);
+        Panel.After(_afterBDLvText, row is null ? "" : Panel.P(girl.weapon_arts_level) + "/" + Panel.P(row.max_weapon_arts_level),
+            girl.max_weapon_arts_level < row?.max_weapon_arts_level);
     }
 
     /// <summary>Some girls ask before their limit-break items are spent.</summary>
@@ -176,7 +184,7 @@ public sealed class PyrelDrive : ItemCounterPanel
         return ItemCounter.Create(girl.weapon_arts_level, girl.max_weapon_arts_level, owned, girl.IsLost(), false, CounterKeys.Arts);
     }
 
-    protected override void ShowTarget(Model.UserWeapon girl) => _afterLvText.Value = Panel.P(Counter.Next);
+    protected override void ShowTarget(Model.UserWeapon girl) => Panel.After(_afterLvText, Panel.P(Counter.Next), Counter.Minimum < Counter.Next, tick: false);
 }
 
 /// <summary>One required item of a recipe or a costume: owned against needed, red and masked while short.</summary>

@@ -58,10 +58,10 @@ public sealed class Remodel : Behaviour
         {
             // A form the table lacks leaves the after-values empty.
             var row = SmithyManager.Data?.GetUserWeaponParameterChangeByEvolveCount(afterCount);
-            _afterLvText.Value = row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level);
-            _afterHpText.Value = row is null ? "" : Panel.N(row.max_hp);
-            _afterAtkText.Value = row is null ? "" : Panel.N(row.attack);
-            _afterDefText.Value = row is null ? "" : Panel.N(row.defense);
+            Panel.After(_afterLvText, row is null ? "" : Panel.P(girl.level) + "/" + Panel.P(row.max_level), girl.max_level < row?.max_level);
+            Panel.After(_afterHpText, row is null ? "" : Panel.N(row.max_hp), girl.max_hp < row?.max_hp);
+            Panel.After(_afterAtkText, row is null ? "" : Panel.N(row.attack), girl.raw_attack < row?.attack);
+            Panel.After(_afterDefText, row is null ? "" : Panel.N(row.defense), girl.raw_defense < row?.defense);
         }
         var itemsShort = SourceItem.Fill(_sourceItems, [.. (recipe.item_quantities ?? []).OfType<Model.EvolutionRecipe_ItemQuantity>().Select(q => (q.item_id, q.quantity))]);
         Refusal = Refusal.ForRecipe(itemsShort, girl.mature, recipe.required_mature, girl.level, recipe.required_level,
