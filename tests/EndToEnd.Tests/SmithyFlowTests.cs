@@ -264,4 +264,23 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(!equip, SmithyManager.Data!.WeaponSort.equip);
         Assert.StartsWith("攻撃 ", Canvas.WeaponList.Rows[0].StateShown);
     }
+
+    [Fact]
+    public void An_arts_item_entry_fixes_the_list_to_its_rank_and_opens_her_workbench_on_that_item()
+    {
+        EnterHome();
+        var smithy = SceneParameter.data.smithy;
+        (smithy.previous, smithy.contentType, smithy.contentId) = (SceneSendKey.Item, WorkType.Item, 1006);
+        OpenList();
+        Assert.Equal([Vorel.Sort.Rank.S], SmithyManager.Data!.WeaponSort.ranks);
+        Assert.All(SmithyManager.Data.SortWeaponBaseIds, id => Assert.Equal(3, UserData.FindUserWeaponByBaseId(id).TryGetWeapon()!.rarity));
+        Canvas.WeaponList.Rows.Single(r => r.WeaponBaseId == 1001).BtnClick();
+        var arts = Canvas.Workbench.PyrelDrive;
+        RunUntil(() => arts.GameObject.ActiveInHierarchy && arts.ItemId == 1006, "the arts panel in front");
+        Assert.Equal(2, Canvas.Workbench.Banners.Index);
+        arts.BtnMaximum();
+        Assert.Equal(2, arts.Counter.Steps);
+        // The rank held for this visit only: the saved sort keeps every rank.
+        Assert.DoesNotContain(Vorel.Sort.Rank.S, SortMenuData.ReinforceSort.ranks);
+    }
 }
