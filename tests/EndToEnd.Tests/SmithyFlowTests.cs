@@ -115,14 +115,14 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, s => (Armory.Weapon(s, girlId)!.Int("weapon_id"), Armory.Weapon(s, girlId)!.Int("mature"), Inventory.Count(s, 4101)));
 
     [Fact]
-    public void Her_workbench_offers_rubies_her_rarity_s_items_her_recipe_and_her_smithy_costumes_in_order()
+    public void Her_workbench_offers_rubies_her_rarity_s_items_and_her_smithy_costumes_in_order_and_another_her_recipe()
     {
         EnterHome();
         OpenList();
         OpenWorkbench(1001);
         Assert.Equal(
             [new(WorkType.Item, 2000), new(WorkType.Item, 1010), new(WorkType.Item, 1006), new(WorkType.Item, 1002),
-             new(WorkType.Recipe, 2001), new WorkContent(WorkType.Costume, 2), new(WorkType.Costume, 1)],
+             new WorkContent(WorkType.Costume, 2), new(WorkType.Costume, 1)],
             SmithyManager.Data!.WorkContents);
         BringToFront(new(WorkType.Costume, 1));
         var costume = Canvas.Workbench.Costume;
@@ -132,6 +132,10 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         BringToFront(new(WorkType.Costume, 2));
         Assert.Equal([(Costume.NoEffect, false)], costume.Lines);
         Assert.False(costume.Refusal.Forbidden);
+        Back();
+        RunUntil(() => SmithyManager.State?.CurrentState == "Weapon", "the list again");
+        OpenWorkbench(1005);
+        Assert.Equal(new WorkContent(WorkType.Recipe, 2005), SmithyManager.Data!.WorkContents[4]);
     }
 
     [Fact]
@@ -164,22 +168,22 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     {
         EnterHome();
         OpenList();
-        OpenWorkbench(1001);
-        BringToFront(new(WorkType.Recipe, 2001));
+        OpenWorkbench(1005);
+        BringToFront(new(WorkType.Recipe, 2005));
         var remodel = Canvas.Workbench.Remodel;
         Assert.Equal(Remodel.RemodelHeader, remodel.Header);
         Assert.False(remodel.Refusal.Forbidden);
-        var girl = UserData.FindUserWeaponByBaseId(1001)!;
+        var girl = UserData.FindUserWeaponByBaseId(1005)!;
         var (rubies, tickets) = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
         remodel.BtnSubmit();
         RunUntil(() => NewGirl.NewGirlManager.IsActive && NewGirl.NewGirlManager.Data?.Weapon is not null, "the new form's presentation");
-        Assert.Equal((2001, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
+        Assert.Equal((2005, tickets - 2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
         Assert.Equal((rubies - 1000, tickets - 2), (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
         NewGirl.NewGirlManager.Close();
         RunUntil(() => WeaponStatus.StatusManager.IsActive, "her status after the presentation");
         WeaponStatus.StatusManager.Close();
         RunUntil(() => !WeaponStatus.StatusManager.IsActive && remodel.GameObject.ActiveInHierarchy && remodel.Refusal.Key == "remodel_complete", "the recipe shown done");
-        Assert.Equal(["炎剣フランメ改"], remodel.Refusal.Args);
+        Assert.Equal(["風笛ゼフィル改"], remodel.Refusal.Args);
     }
 
     public static TheoryData<string> WorkRequests => new() { "/evolve", "/open_costume" };
@@ -189,7 +193,8 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     public void Each_failed_evolution_or_costume_request_shows_its_dialog_and_stores_nothing(string path)
     {
         var (sawDialog, quiet, submitted) = (false, 0, false);
-        var content = path == "/evolve" ? new WorkContent(WorkType.Recipe, 2001) : new WorkContent(WorkType.Costume, 2);
+        var content = path == "/evolve" ? new WorkContent(WorkType.Recipe, 2005) : new WorkContent(WorkType.Costume, 2);
+        var baseId = path == "/evolve" ? 1005 : 1001;
         var before = (0, 0);
         var sweep = new ErrorSweep(() => Host, Server)
         {
@@ -198,7 +203,7 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
                 StartNewRun();
                 EnterHome();
                 OpenList();
-                OpenWorkbench(1001);
+                OpenWorkbench(baseId);
                 BringToFront(content);
                 before = (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101));
                 (sawDialog, quiet, submitted) = (false, 0, false);
@@ -221,11 +226,11 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
             NothingStored = c =>
             {
                 if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
-                var girl = UserData.FindUserWeaponByBaseId(1001)!;
-                Assert.Equal(1001, girl.weapon_id);
-                Assert.Equal([1], girl.weapon_costume_ids ?? []);
+                var girl = UserData.FindUserWeaponByBaseId(baseId)!;
+                Assert.Equal(baseId, girl.weapon_id);
+                if (baseId == 1001) Assert.Equal([1], girl.weapon_costume_ids ?? []);
                 Assert.Equal(before, (UserManager.Data!.ruby_amount, SmithyManager.Data!.GetItemQuantity(4101)));
-                Assert.Equal((1001, before.Item2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
+                Assert.Equal((baseId, before.Item2), (Stored(girl.id).WeaponId, Stored(girl.id).Tickets));
             },
         };
         Assert.NotEmpty(sweep.Run());

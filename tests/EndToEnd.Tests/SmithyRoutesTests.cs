@@ -97,7 +97,7 @@ public sealed class SmithyRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         c.Stored(s => (Armory.Weapon(s, girl)!.Int("weapon_id"), s.Player.Int("ruby_amount"), Inventory.Count(s, 4101),
             Armory.Weapon(s, girl)!["weapon_costume_ids"]?.ToJsonString() ?? "[]"));
 
-    private static (int, int, int) Form(ServerClient c) { var k = Kept(c, 11); return (k.WeaponId, k.Rubies, k.Tickets); }
+    private static (int, int, int) Form(ServerClient c) { var k = Kept(c, 15); return (k.WeaponId, k.Rubies, k.Tickets); }
 
     private static (int, string) Opened(ServerClient c) { var k = Kept(c, 11); return (k.Tickets, k.Costumes); }
 
@@ -105,18 +105,18 @@ public sealed class SmithyRoutesTests(ServerFixture fixture) : ApiTest(fixture)
     public async Task An_evolution_takes_the_recipe_s_items_and_rubies_and_stores_her_new_form_once()
     {
         using var c = ServerClient.NewPlayer(Server);
-        var (_, rubies, tickets, _) = Kept(c, 11);
-        var table = await c.Get("/user_weapons/11/parameter_changes");
+        var (_, rubies, tickets, _) = Kept(c, 15);
+        var table = await c.Get("/user_weapons/15/parameter_changes");
         var row = table["evolve_changes"]!.AsArray().Single()!;
         Assert.Equal(1, N(row["evolve_count"]));
-        var reply = await c.Put("/user_weapons/11/evolve", new JsonObject());
+        var reply = await c.Put("/user_weapons/15/evolve", new JsonObject());
         Assert.True(Error(reply) is null, reply.ToJsonString());
-        Assert.Equal(2001, N(reply["user_weapon"]!["weapon_id"]));
+        Assert.Equal(2005, N(reply["user_weapon"]!["weapon_id"]));
         Assert.Equal(N(row["attack"]), N(reply["user_weapon"]!["raw_attack"]));
-        Assert.Equal((2001, rubies - 1000, tickets - 2), Form(c));
+        Assert.Equal((2005, rubies - 1000, tickets - 2), Form(c));
         // Her line has no further recipe: a second evolution is refused and spends nothing.
-        Assert.Equal("Error", Error(await c.Put("/user_weapons/11/evolve", new JsonObject())));
-        Assert.Equal((2001, rubies - 1000, tickets - 2), Form(c));
+        Assert.Equal("Error", Error(await c.Put("/user_weapons/15/evolve", new JsonObject())));
+        Assert.Equal((2005, rubies - 1000, tickets - 2), Form(c));
     }
 
     [Fact]

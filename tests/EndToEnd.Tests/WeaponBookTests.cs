@@ -57,8 +57,7 @@ public sealed class WeaponBookTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.False(canvas.ArsenalForbidden);
         var weapon = MasterData.GetWeapon(1001)!;
         Assert.Equal(weapon.MaxPower.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), canvas.Description.Profile.Power.Text);
-        // Every form of her line: the master data gives her a remodelled one.
-        Assert.Equal([1001, 2001], WeaponBookDetailManager.Data!.ShowList);
+        Assert.Equal([1001], WeaponBookDetailManager.Data!.ShowList);
         canvas.Description.OnInfoButton();
         Assert.True(canvas.Description.Info.GameObject.ActiveSelf);
         Assert.False(canvas.Description.Profile.GameObject.ActiveSelf);

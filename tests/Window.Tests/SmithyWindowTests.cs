@@ -58,7 +58,7 @@ public sealed class SmithyWindowTests
 
     private const string Bench = "/Smithy/Canvas/Workbench/";
 
-    /// <summary>The fifth row is her (base 1001): one ruby level, her two limit-break items, then her remodel.</summary>
+    /// <summary>The first row is her (base 1005): one ruby level, her two limit-break items, then her remodel.</summary>
     [SkippableFact]
     public Task A_girl_takes_rubies_a_limit_break_and_an_evolution_by_clicks() =>
         Walk((server, account, device) =>
@@ -69,7 +69,7 @@ public sealed class SmithyWindowTests
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
                 "--click-when", "/FormationMenu/UI/Menu/Reinforce",
                 "--wait-for", "/Smithy/Front/CutinGreet/Panel/Face", "--screenshot-then", Shot("greeting"),
-                "--click-when", Row + "Row4",
+                "--click-when", Row + "Row0",
                 "--wait-log", "/parameter_changes replied", "--wait-for", Panel + "AfterLevel",
                 "--click-when", Panel + "Plus",
                 "--wait-frames", "40",
@@ -95,10 +95,10 @@ public sealed class SmithyWindowTests
                 "--wait-for", Bench + "Remodel/Complete", "--screenshot-then", Shot("remodel-done"),
                 "--then-quit", "--frames", "40000"]);
             Assert.True(code == 0, output);
-            Assert.Equal(1L, server.Requests.Single(r => r.Path == "/user_weapons/11/reinforce").Body!["up_level"]!.GetValue<long>());
+            Assert.Equal(1L, server.Requests.Single(r => r.Path == "/user_weapons/15/reinforce").Body!["up_level"]!.GetValue<long>());
             var used = server.Requests.Single(r => r.Path == "/user_items/use").Body!;
-            Assert.Equal((1002L, 11L, 2L), (used["item_id"]!.GetValue<long>(), used["user_weapon_id"]!.GetValue<long>(), used["quantity"]!.GetValue<long>()));
-            var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 11)!.Int("weapon_id"), Armory.Weapon(s, 11)!.Int("mature"), Armory.Weapon(s, 11)!.Int("level")));
-            Assert.Equal((2001, 2, 11), (form, mature, level));
+            Assert.Equal((1002L, 15L, 2L), (used["item_id"]!.GetValue<long>(), used["user_weapon_id"]!.GetValue<long>(), used["quantity"]!.GetValue<long>()));
+            var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("weapon_id"), Armory.Weapon(s, 15)!.Int("mature"), Armory.Weapon(s, 15)!.Int("level")));
+            Assert.Equal((2005, 2, 11), (form, mature, level));
         });
 }
